@@ -1,0 +1,102 @@
+namespace Qv.Shared.IO;
+
+/// <summary>
+/// The per-user data folder and the one way the game and the server write files into it:
+/// write a temporary file beside the target, flush it to disk, then move it over the target,
+/// so that a crash leaves either the old file or the new one, never a torn one.
+/// </summary>
+public static class DataFiles
+{
+    public const string DataDirOption = "--data-dir";
+    public const string DataDirVariable = "QV_DATA_DIR";
+    public const string AppFolderName = "qv";
+
+    /// <summary>
+    /// The data folder: the <c>--data-dir DIR</c> option, else <c>QV_DATA_DIR</c>, else
+    /// <c>$XDG_DATA_HOME/qv</c>, else <c>~/.local/share/qv</c>. The folder is not created here.
+    /// </summary>
+    public static string ResolveDataFolder(IReadOnlyList<string> args, Func<string, string?> getVariable)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg == DataDirOption)
+            {
+                if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
+                    throw new ArgumentException($"{DataDirOption} needs a folder");
+                return Path.GetFullPath(args[i + 1]);
+            }
+            if (arg.StartsWith(DataDirOption + "=", StringComparison.Ordinal))
+            {
+                string value = arg[(DataDirOption.Length + 1)..];
+                if (string.IsNullOrWhiteSpace(value))
+                    throw new ArgumentException($"{DataDirOption} needs a folder");
+                return Path.GetFullPath(value);
+            }
+        }
+
+        string? fromVariable = getVariable(DataDirVariable);
+        if (!string.IsNullOrWhiteSpace(fromVariable))
+            return Path.GetFullPath(fromVariable);
+
+        // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
+        string? xdg = getVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, AppFolderName);
+
+        string? home = getVariable("HOME");
+        if (string.IsNullOrWhiteSpace(home))
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrWhiteSpace(home))
+            throw new InvalidOperationException("#DataFiles - No home folder and no data folder given");
+        return Path.Combine(home, ".local", "share", AppFolderName);
+    }
+
+    /// <summary>The data folder for this process's arguments and environment.</summary>
+    public static string ResolveDataFolder(IReadOnlyList<string> args) =>
+        ResolveDataFolder(args, Environment.GetEnvironmentVariable);
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="contents"/> atomically.</summary>
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> contents)
+    {
+        string fullPath = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(fullPath)
+            ?? throw new ArgumentException($"#DataFiles - No folder in path {path}");
+        Directory.CreateDirectory(folder);
+
+        // Same folder as the target: a rename within one file system is atomic.
+        string temporary = Path.Combine(folder, $".{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(contents);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>Replaces <paramref name="path"/> with UTF-8 <paramref name="text"/> atomically.</summary>
+    public static void WriteAllTextAtomic(string path, string text) =>
+        WriteAllBytesAtomic(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
