@@ -1,0 +1,134 @@
+using System.Text;
+using Qv.Engine.Storage;
+
+namespace Qv.Engine.Tests.Storage;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qv-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+    }
+
+    private SettingsStore Open() => SettingsStore.Open(_folder, _log.Add);
+
+    private string MainFile => Path.Combine(_folder, SettingsStore.FileName);
+
+    [Fact]
+    public void Values_of_every_type_round_trip_through_the_file()
+    {
+        SettingsStore store = Open();
+        store.SetInt("MusicEnabled", 1);
+        store.SetInt("negative", int.MinValue);
+        store.SetFloat("volume", 0.1f);
+        store.SetFloat("tiny", float.Epsilon);
+        store.SetString("countryCode", "CN");
+        store.SetString("玩家名字", "小明\t第一\n行\\尾\r");
+        store.SetString("empty", "");
+        Assert.True(store.Save());
+
+        SettingsStore again = Open();
+        Assert.Equal(1, again.GetInt("MusicEnabled"));
+        Assert.Equal(int.MinValue, again.GetInt("negative"));
+        Assert.Equal(0.1f, again.GetFloat("volume"));
+        Assert.Equal(float.Epsilon, again.GetFloat("tiny"));
+        Assert.Equal("CN", again.GetString("countryCode"));
+        Assert.Equal("小明\t第一\n行\\尾\r", again.GetString("玩家名字"));
+        Assert.True(again.HasKey("empty"));
+        Assert.Equal("", again.GetString("empty", "default"));
+        Assert.Equal(7, again.Count);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void Missing_keys_and_other_types_answer_the_default_and_delete_removes()
+    {
+        SettingsStore store = Open();
+        store.SetInt("n", 3);
+        Assert.Equal(5, store.GetInt("absent", 5));
+        Assert.Equal(2.5f, store.GetFloat("n", 2.5f));
+        Assert.Equal("x", store.GetString("n", "x"));
+
+        store.DeleteKey("n");
+        Assert.False(store.HasKey("n"));
+        store.Save();
+        Assert.False(Open().HasKey("n"));
+    }
+
+    [Fact]
+    public void Nothing_is_written_until_save()
+    {
+        SettingsStore store = Open();
+        store.SetInt("a", 1);
+        Assert.True(store.IsDirty);
+        Assert.False(File.Exists(MainFile));
+        Assert.False(Open().HasKey("a"));
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.Equal(1, Open().GetInt("a"));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damages() => new()
+    {
+        { "truncated", bytes => bytes[..(bytes.Length / 2)] },
+        { "last byte lost", bytes => bytes[..^2] },
+        { "empty", _ => Array.Empty<byte>() },
+        { "garbage", _ => new byte[] { 0xff, 0xfe, 0x00, 0x13, 0x37 } },
+        { "one value changed", bytes => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace("\t42\n", "\t43\n")) },
+        { "line dropped", bytes => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace("s\tname\t小明\n", "")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_main_file_falls_back_to_the_backup_and_is_kept_aside(string damage, Func<byte[], byte[]> corrupt)
+    {
+        SettingsStore store = Open();
+        store.SetInt("answer", 42);
+        store.SetString("name", "小明");
+        store.Save();
+        byte[] good = File.ReadAllBytes(MainFile);
+        File.WriteAllBytes(MainFile, corrupt(good));
+
+        SettingsStore recovered = Open();
+
+        Assert.Equal(42, recovered.GetInt("answer"));
+        Assert.Equal("小明", recovered.GetString("name"));
+        Assert.True(File.Exists(MainFile + SettingsStore.CorruptSuffix), damage);
+        Assert.Contains(_log, line => line.StartsWith("#SettingsStore - ") && line.Contains("damaged"));
+        Assert.Contains(_log, line => line.Contains("restored"));
+    }
+
+    [Fact]
+    public void Both_files_damaged_start_empty_log_and_the_next_save_works()
+    {
+        SettingsStore store = Open();
+        store.SetInt("a", 1);
+        store.Save();
+        File.WriteAllText(MainFile, "qv-settings 1\ni\ta\t1\n");
+        File.WriteAllText(MainFile + SettingsStore.BackupSuffix, "nonsense");
+
+        SettingsStore recovered = Open();
+
+        Assert.Equal(0, recovered.Count);
+        Assert.Contains(_log, line => line.Contains("empty settings"));
+        recovered.SetInt("b", 2);
+        Assert.True(recovered.Save());
+        Assert.Equal(2, Open().GetInt("b"));
+    }
+
+    [Fact]
+    public void A_save_leaves_no_temporary_files()
+    {
+        SettingsStore store = Open();
+        store.SetString("k", "v");
+        store.Save();
+        store.SetString("k", "w");
+        store.Save();
+        string[] names = Directory.GetFiles(_folder).Select(Path.GetFileName).Order().ToArray()!;
+        Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.FileName + SettingsStore.BackupSuffix }, names);
+    }
+}
