@@ -1,0 +1,70 @@
+using System.Text.RegularExpressions;
+
+namespace Qv.Client.Localization;
+
+/// <summary>
+/// Rejects nicknames that contain a listed word (spaces and letter case do not hide it), that are
+/// empty or blank, or that are longer than 40 characters.
+/// </summary>
+public sealed class BadWordFilter
+{
+    const string WordListPath = "Localization/BadWords";
+    const int MaxLength = 40;
+    // An entry carrying this marker only matches text that holds the marker itself: a way to keep
+    // an entry in the list while taking it out of the checks.
+    const string DisabledMarker = "€€€";
+
+    readonly List<string> badWordArray;
+    readonly Regex[] _patterns;
+
+    /// <summary>A filter over the shipped word list.</summary>
+    public BadWordFilter()
+        : this(ReadShippedList())
+    {
+    }
+
+    /// <summary>A filter over the given entries, each a regular-expression pattern.</summary>
+    public BadWordFilter(IEnumerable<string> entries)
+    {
+        badWordArray = new List<string>(entries);
+        _patterns = new Regex[badWordArray.Count];
+        for (int i = 0; i < badWordArray.Count; i++)
+        {
+            string pattern = badWordArray[i].ToLowerInvariant().Replace(" ", "", StringComparison.Ordinal);
+            if (!pattern.Contains(DisabledMarker, StringComparison.Ordinal))
+                pattern = ".*" + pattern + ".*";
+            // Built once here: the check runs when typing ends and must not rebuild hundreds of patterns.
+            _patterns[i] = new Regex(pattern, RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(200));
+        }
+    }
+
+    /// <summary>True when <paramref name="word"/> is not acceptable as a nickname.</summary>
+    public bool IsBadWord(string? word)
+    {
+        string input = (word ?? "").ToLowerInvariant().Replace(" ", "", StringComparison.Ordinal);
+        foreach (Regex pattern in _patterns)
+        {
+            if (pattern.IsMatch(input))
+                return true;
+        }
+        if (input.Length == 0)
+            return true;
+        return string.IsNullOrWhiteSpace(input) || input.Length > MaxLength;
+    }
+
+    /// <summary>One entry per line; blank lines and lines starting with "#" are not entries.</summary>
+    internal static List<string> ReadShippedList()
+    {
+        string text = Content.ContentFolder.ReadText(WordListPath)
+            ?? throw new FileNotFoundException("#BadWordFilter - Word list not found: " + WordListPath);
+        var entries = new List<string>();
+        foreach (string line in text.Split('\n'))
+        {
+            string entry = line.TrimEnd('\r');
+            if (entry.Trim().Length == 0 || entry.StartsWith('#'))
+                continue;
+            entries.Add(entry);
+        }
+        return entries;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Text;
+
+namespace Qv.Client.Localization;
+
+// Display texts built from values: placeholders, remaining-time texts and inline currency icons.
+// Every unit word is a key of the language file, looked up on each call so it follows the language.
+public sealed partial class LocalizationManager
+{
+    /// <summary>The key's text used as a composite format; values are looked up as keys first when asked.</summary>
+    public string GetFormattedString(string key, string[] replaceStrings, bool tryLocalizeParameters)
+    {
+        object[] values = new object[replaceStrings.Length];
+        for (int i = 0; i < replaceStrings.Length; i++)
+            values[i] = tryLocalizeParameters ? GetString(replaceStrings[i]) : replaceStrings[i];
+        return string.Format(CultureInfo.InvariantCulture, GetString(key), values);
+    }
+
+    public string GetFormattedString(string key, string replaceString, bool tryLocalizeParameters) =>
+        GetFormattedString(key, new[] { replaceString }, tryLocalizeParameters);
+
+    public string GetStringAndReplaceOccurences(string key, string toBeReplaced, string toReplaceWith) =>
+        GetString(key).Replace(toBeReplaced, toReplaceWith, StringComparison.Ordinal);
+
+    /// <summary>Turns the two characters backslash and n into a line break.</summary>
+    public static string FixLinebreaks(string? text) =>
+        string.IsNullOrEmpty(text) ? "" : text.Replace("\\n", "\n", StringComparison.Ordinal);
+
+    public static string GetSocialPlatformName() => "Google Play";
+
+    public string GetFullLocalizedTimer(DateTime timeNow, DateTime targetTime)
+    {
+        TimeSpan span = targetTime - timeNow;
+        var text = new StringBuilder();
+        if (span.Days >= 1)
+            text.Append(Number(span.Days)).Append(' ').Append(GetString("days")).Append(' ');
+        if (span.Hours > 0)
+            text.Append(Number(span.Hours)).Append(' ').Append(GetString("hours")).Append(' ');
+        if (span.Minutes < 1)
+            text.Append("< 1 ").Append(GetString("minutes")).Append(' ');
+        else
+            text.Append(Number(span.Minutes)).Append(' ').Append(GetString("minutes")).Append(' ');
+        return text.ToString();
+    }
+
+    public string GetLocalizedTimer(DateTime timeNow, DateTime targetTime)
+    {
+        TimeSpan span = targetTime - timeNow;
+        if (span.Days >= 1)
+            return Number(span.Days) + " " + GetString("days");
+        if (span.Hours >= 1)
+            return Number(span.Hours) + " " + GetString("hours");
+        if (span.Minutes >= 1)
+            return Number(span.Minutes) + " " + GetString("minutes");
+        return "";
+    }
+
+    /// <summary>The largest unit only, never less than one minute (also for a past target).</summary>
+    public string GetLocalizedTimerShort(DateTime timeNow, DateTime targetTime)
+    {
+        TimeSpan span = targetTime - timeNow;
+        if (span.Days >= 1)
+            return Number(span.Days) + GetString("day_short");
+        if (span.Hours >= 1)
+            return Number(span.Hours) + GetString("hour_short");
+        if (span.Minutes >= 1)
+            return Number(span.Minutes) + GetString("minute_short");
+        return "1" + GetString("minute_short");
+    }
+
+    /// <summary>A clock text such as 01:00:05:03; units above the largest non-zero one are left out.</summary>
+    public static string GetCountdownTimer(TimeSpan timeSpan)
+    {
+        var text = new StringBuilder();
+        bool largerUnitWritten = false;
+        if (timeSpan.Days >= 1)
+        {
+            AppendTwoDigits(text, timeSpan.Days).Append(':');
+            largerUnitWritten = true;
+        }
+        if (timeSpan.Hours > 0)
+        {
+            AppendTwoDigits(text, timeSpan.Hours).Append(':');
+            largerUnitWritten = true;
+        }
+        else if (largerUnitWritten)
+        {
+            text.Append("00:");
+        }
+        if (timeSpan.Minutes > 0)
+            AppendTwoDigits(text, timeSpan.Minutes).Append(':');
+        else if (largerUnitWritten)
+            text.Append("00:");
+        if (timeSpan.Seconds < 10)
+            text.Append('0');
+        text.Append(Number(timeSpan.Seconds));
+        return text.ToString();
+    }
+
+    public string GetLocalizedTimerWithTwoValues(TimeSpan timeSpan)
+    {
+        if (timeSpan.Days >= 1)
+            return Number(timeSpan.Days) + GetString("day_short") + " " + Number(timeSpan.Hours) + GetString("hour_short");
+        if (timeSpan.Hours >= 1)
+            return Number(timeSpan.Hours) + GetString("hour_short") + " " + Number(timeSpan.Minutes) + GetString("minute_short");
+        if (timeSpan.Minutes >= 1)
+            return Number(timeSpan.Minutes) + GetString("minute_short") + " " + Number(timeSpan.Seconds) + GetString("second_short");
+        return SecondsAtLeastZero(timeSpan) + GetString("second_short");
+    }
+
+    public string GetLocalizedTimerWithTwoValues(DateTime timeNow, DateTime targetTime) =>
+        GetLocalizedTimerWithTwoValues(targetTime - timeNow);
+
+    public string GetLocalizedTimerWithAllValues(DateTime timeNow, DateTime targetTime)
+    {
+        TimeSpan span = targetTime - timeNow;
+        var text = new StringBuilder();
+        if (span.Days >= 1)
+            text.Append(Number(span.Days)).Append(GetString("day_short")).Append(' ');
+        if (span.Days >= 1 || span.Hours >= 1)
+            text.Append(Number(span.Hours)).Append(GetString("hour_short")).Append(' ');
+        if (span.Days >= 1 || span.Hours >= 1 || span.Minutes >= 1)
+            text.Append(Number(span.Minutes)).Append(GetString("minute_short")).Append(' ');
+        text.Append(SecondsAtLeastZero(span)).Append(GetString("second_short"));
+        return text.ToString();
+    }
+
+    /// <summary>Days above 24 hours, hours and minutes above one hour, else minutes and seconds.</summary>
+    public string GetLocalizedTimerUsingDefaultRule(TimeSpan timeSpan)
+    {
+        if (timeSpan.TotalHours > 24.0)
+            return GetLocalizedTimerInDays(timeSpan);
+        if (timeSpan.TotalHours > 1.0)
+            return GetLocalizedTimerInHoursAndMinutes(timeSpan);
+        return GetLocalizedTimerInMinutesAndSeconds(timeSpan);
+    }
+
+    public string GetLocalizedTimerInDays(TimeSpan timeSpan) =>
+        Number((long)Math.Floor(timeSpan.TotalDays)) + " " + GetString("days");
+
+    public string GetLocalizedTimerInHoursAndMinutes(TimeSpan timeSpan) =>
+        Number((long)Math.Floor(timeSpan.TotalHours)) + GetString("hour_short") + " " + Number(timeSpan.Minutes) + GetString("minute_short");
+
+    public string GetLocalizedTimerInMinutesAndSeconds(TimeSpan timeSpan) =>
+        Number((long)MathF.Floor((float)timeSpan.TotalMinutes)) + GetString("minute_short") + " " + Number(timeSpan.Seconds) + GetString("second_short");
+
+    public string GetLocalizedTimerInDaysAndHours(TimeSpan timeSpan)
+    {
+        long totalHours = (long)timeSpan.TotalHours;
+        long days = totalHours / 24;
+        long hours = totalHours - days * 24;
+        return Number(days) + GetString("day_short") + " " + Number(hours) + GetString("hour_short");
+    }
+
+    /// <summary>The rich-text tag of an inline currency icon; empty for <see cref="CurrencySpriteIndex.None"/>.</summary>
+    public static string GetCurrencySpriteText(CurrencySpriteIndex currencyIndex) =>
+        currencyIndex == CurrencySpriteIndex.None ? "" : "<sprite=" + Number((int)currencyIndex) + ">";
+
+    static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    static string SecondsAtLeastZero(TimeSpan span) => span.TotalSeconds < 1 ? "0" : Number(span.Seconds);
+
+    static StringBuilder AppendTwoDigits(StringBuilder text, int value)
+    {
+        if (value <= 9)
+            text.Append('0');
+        return text.Append(Number(value));
+    }
+}

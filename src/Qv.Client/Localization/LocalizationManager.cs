@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Qv.Client.Localization;
+
+/// <summary>
+/// The client's one text service: loads one language file, answers key lookups (language file,
+/// then the key itself) and tells text components when the language changes.
+/// </summary>
+public sealed partial class LocalizationManager
+{
+    const string LocalizationFolder = "Localization/";
+
+    /// <summary>Raised after a language was loaded; subscriptions do not depend on the instance.</summary>
+    public static event LanguageChangedEventHandler? LanguageChanged;
+
+    /// <summary>Finds a text asset by resource path; null when there is none.</summary>
+    internal static Func<string, string?> LoadTextAsset { get; set; } = Content.ContentFolder.ReadText;
+
+    /// <summary>The requested language; its member name is also what the server is told.</summary>
+    public Languages language;
+
+    Languages _currentLanguage;
+    Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    readonly SortedSet<string> _usedLocalizationKeys = new(StringComparer.Ordinal);
+
+    /// <summary>Wake: the client always starts in Simplified Chinese.</summary>
+    public void OnAwake()
+    {
+        _strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        language = Languages.ChineseSimplified;
+        LoadLanguage(language.ToString());
+    }
+
+    /// <summary>Switches to the named language; an unknown name falls back to English.</summary>
+    public void LoadLanguage(string newLanguageStr)
+    {
+        if (newLanguageStr == "Chinese")
+            newLanguageStr = nameof(Languages.ChineseSimplified);
+
+        if (!TryParseLanguageName(newLanguageStr, out Languages newLanguage))
+        {
+            Trace.TraceError(newLanguageStr + " is not a supported language");
+            newLanguage = Languages.English;
+        }
+
+        if (newLanguage == Languages.None || newLanguage == _currentLanguage)
+        {
+            Trace.TraceError("Loading same or null language. curr: " + _currentLanguage + " new: " + newLanguageStr);
+            return;
+        }
+
+        Trace.TraceInformation("Changing language to " + newLanguage);
+        LoadLanguage(newLanguage, ref _strings);
+        language = newLanguage;
+        _currentLanguage = newLanguage;
+        LanguageChanged?.Invoke();
+    }
+
+    /// <summary>Clears <paramref name="localizations"/> and fills it from the language's file.</summary>
+    public static void LoadLanguage(Languages language, ref Dictionary<string, string> localizations)
+    {
+        localizations.Clear();
+        string? text = LoadTextAsset(LocalizationFolder + language);
+        if (text == null)
+        {
+            // The message keeps the historical form without a closing quote: log scrapers match it.
+            Trace.TraceError("Localization file not found in 'Resources/Localization/" + language);
+            return;
+        }
+        ReadLanguageText(text, language.ToString(), localizations);
+    }
+
+    /// <summary>Parses language-file text into <paramref name="localizations"/>, in file order.</summary>
+    internal static void ReadLanguageText(string text, string languageName, Dictionary<string, string> localizations)
+    {
+        foreach (string rawLine in text.Split('\n'))
+        {
+            // The comment rule runs first, so "//" inside a quoted value cuts the value too.
+            string line = rawLine;
+            int comment = line.IndexOf("//", StringComparison.Ordinal);
+            if (comment >= 0)
+                line = line[..comment];
+            line = line.Trim();
+            if (line.Length == 0)
+                continue;
+
+            int equals = line.IndexOf('=');
+            if (equals < 0)
+            {
+                Trace.TraceError("Invalid line in langauge file: " + languageName);
+                Trace.TraceError(rawLine);
+                continue;
+            }
+
+            string key = line[..equals].Trim().Trim(' ', '"');
+            string value = line[(equals + 1)..].Trim().Trim(' ', '"', ';');
+            value = value.Replace("\\n", "\n", StringComparison.Ordinal)
+                         .Replace("\\\"", "\"", StringComparison.Ordinal);
+            AddStringForCurrentLanguage(key, value, ref localizations);
+        }
+    }
+
+    /// <summary>Adds one entry under the lower-cased key; a key already present keeps its first text.</summary>
+    public static void AddStringForCurrentLanguage(string key, string value, ref Dictionary<string, string> localizations)
+    {
+        string lowered = key.ToLowerInvariant();
+        if (!localizations.TryAdd(lowered, value))
+            Trace.TraceError("An element with Key: " + lowered + " already exists.");
+    }
+
+    /// <summary>Looks a key up; false when only the lower-cased key itself could be given.</summary>
+    public bool TryGetString(string? key, out string localization)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            localization = "";
+            return false;
+        }
+        try
+        {
+            string lowered = key.ToLowerInvariant();
+            if (_strings.TryGetValue(lowered, out string? text))
+            {
+                localization = text;
+                return text.Length > 0;
+            }
+            localization = lowered;
+            return false;
+        }
+        catch (Exception exception)
+        {
+            Trace.TraceWarning("Got exception while localizing, returning key instead. Key: " + key + ", Exception: " + exception.Message);
+            localization = key;
+            return false;
+        }
+    }
+
+    /// <summary>The text of a key in the current language, or the lower-cased key when there is none.</summary>
+    public string GetString(string? key)
+    {
+        TryGetString(key, out string localization);
+        return localization;
+    }
+
+    public List<string> GetAllLocalizationKeys() => new(_strings.Keys);
+
+    public List<string> GetAllUsedLocalizationKeys() => new(_usedLocalizationKeys);
+
+    public Languages GetCurrentLanguage() => _currentLanguage;
+
+    /// <summary>Scripts the game's own font cannot draw; those languages use the fallback font.</summary>
+    public bool AlternativeFontUsed() => language is Languages.ChineseSimplified or Languages.ChineseTraditional
+        or Languages.Japanese or Languages.Korean or Languages.Russian or Languages.Turkish;
+
+    public static bool RightToLeftReadingOrder() => false;
+
+    public static TimeSpan GetUtcOffset()
+    {
+        TimeSpan offset = TimeZoneInfo.Local.GetUtcOffset(DateTime.Now);
+        Trace.TraceInformation("utcOffset " + offset);
+        return offset;
+    }
+
+    /// <summary>The language after the current one in value order, wrapping to Simplified Chinese.</summary>
+    public Languages GetNextLanguage()
+    {
+        Languages[] all = Enum.GetValues<Languages>();
+        int index = Array.IndexOf(all, _currentLanguage);
+        return index < 0 || index == all.Length - 1 ? Languages.ChineseSimplified : all[index + 1];
+    }
+
+    /// <summary>
+    /// Writes the language's table as canonical lines ("key" = "text";) in UTF-8 without a byte-order
+    /// mark. Line breaks become spaces, so the file reads back with the same keys.
+    /// </summary>
+    public void CreateLanguageFileUTF8(Languages language, string filename)
+    {
+        LoadLanguage(language.ToString());
+        var builder = new StringBuilder();
+        foreach (string key in _strings.Keys)
+            builder.Append('"').Append(key).Append("\" = \"").Append(GetString(key).Replace('\n', ' ')).Append("\";\n");
+        Qv.Shared.IO.DataFiles.WriteAllBytesAtomic(filename, new UTF8Encoding(false).GetBytes(builder.ToString()));
+    }
+
+    static bool TryParseLanguageName(string name, out Languages language)
+    {
+        foreach (Languages member in Enum.GetValues<Languages>())
+        {
+            if (member.ToString() == name)
+            {
+                language = member;
+                return true;
+            }
+        }
+        language = Languages.None;
+        return false;
+    }
+}

@@ -1,0 +1,117 @@
+using Qv.Client.Localization;
+using Qv.Client.Tests.Content;
+
+namespace Qv.Client.Tests.Localization;
+
+// Language switches raise a static event; every test that switches sits in this collection.
+[CollectionDefinition(nameof(LanguageSwitching), DisableParallelization = true)]
+public class LanguageSwitching;
+
+[Collection(nameof(LanguageSwitching))]
+public class LocalizationManagerTests
+{
+    static LocalizationManager Awake()
+    {
+        var manager = new LocalizationManager { language = Languages.English };
+        manager.OnAwake();
+        return manager;
+    }
+
+    [Fact]
+    public void Wakes_in_simplified_chinese_whatever_was_set()
+    {
+        var manager = Awake();
+        Assert.Equal(Languages.ChineseSimplified, manager.language);
+        Assert.Equal(Languages.ChineseSimplified, manager.GetCurrentLanguage());
+        Assert.Equal("免费", manager.GetString("FREE"));
+    }
+
+    [Theory]
+    [InlineData("Missing_Key", "missing_key", false)]
+    [InlineData("", "", false)]
+    [InlineData(null, "", false)]
+    [InlineData("Free", "免费", true)]
+    public void Lookup_gives_the_text_or_the_lower_cased_key(string? key, string expected, bool found)
+    {
+        var manager = Awake();
+        Assert.Equal(found, manager.TryGetString(key, out string text));
+        Assert.Equal(expected, text);
+        Assert.Equal(expected, manager.GetString(key));
+    }
+
+    [Fact]
+    public void Switching_language_reloads_the_table_and_raises_the_event_once()
+    {
+        var manager = Awake();
+        int raised = 0;
+        LanguageChangedEventHandler handler = () => raised++;
+        LocalizationManager.LanguageChanged += handler;
+        try
+        {
+            manager.LoadLanguage("English");
+            Assert.Equal(1, raised);
+            Assert.Equal("Free", manager.GetString("free"));
+
+            using var log = new LogCapture();
+            manager.LoadLanguage("English");
+            manager.LoadLanguage("None");
+            Assert.Equal(1, raised);
+            Assert.Equal(2, log.Errors.Count);
+            Assert.StartsWith("Loading same or null language. curr: English new: English", log.Errors[0]);
+
+            manager.LoadLanguage("Chinese");
+            Assert.Equal(2, raised);
+            Assert.Equal(Languages.ChineseSimplified, manager.GetCurrentLanguage());
+        }
+        finally
+        {
+            LocalizationManager.LanguageChanged -= handler;
+        }
+    }
+
+    [Fact]
+    public void An_unknown_name_loads_english_and_a_missing_file_leaves_an_empty_table()
+    {
+        var manager = Awake();
+        using var log = new LogCapture();
+
+        manager.LoadLanguage("Klingon");
+        Assert.Equal(Languages.English, manager.GetCurrentLanguage());
+        Assert.Contains("Klingon is not a supported language", log.Errors);
+
+        manager.LoadLanguage("Finnish");
+        Assert.Equal(Languages.Finnish, manager.GetCurrentLanguage());
+        Assert.Empty(manager.GetAllLocalizationKeys());
+        Assert.Equal("free", manager.GetString("Free"));
+        Assert.Contains("Localization file not found in 'Resources/Localization/Finnish", log.Errors);
+    }
+
+    [Fact]
+    public void A_written_language_file_reads_back_with_the_same_keys()
+    {
+        var manager = Awake();
+        string file = Path.Combine(Path.GetTempPath(), $"qv-lang-{Guid.NewGuid():N}.txt");
+        try
+        {
+            manager.CreateLanguageFileUTF8(Languages.English, file);
+            var reread = new Dictionary<string, string>();
+            LocalizationManager.ReadLanguageText(File.ReadAllText(file), "English", reread);
+            Assert.Equal(manager.GetAllLocalizationKeys().Order(), reread.Keys.Order());
+            foreach (var (key, text) in reread)
+                Assert.Equal(manager.GetString(key).Replace('\n', ' '), text);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Next_language_follows_value_order_and_wraps()
+    {
+        var manager = Awake();
+        Assert.Equal(Languages.ChineseTraditional, manager.GetNextLanguage());
+        manager.LoadLanguage("Turkish");
+        Assert.Equal(Languages.ChineseSimplified, manager.GetNextLanguage());
+    }
+}
