@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Qv.Engine.Input;
+
+/// <summary>
+/// Input for tests and headless runs: the test presses and releases keys, moves the pointer and
+/// types text; the next <see cref="InputSystem.Poll"/> sees the change, exactly as it would see the keyboard.
+/// </summary>
+public sealed class HeadlessInputBackend : IInputBackend
+{
+    private readonly bool[] _keys = new bool[InputSystem.KeyCodeCount];
+    private readonly Dictionary<int, (bool[] Buttons, float[] Axes)> _pads = new();
+    private readonly List<int> _typed = new();
+    private Vector2 _pointer;
+    private bool _pointerHeld;
+
+    public void Press(Key key) => _keys[(int)key] = true;
+
+    public void Release(Key key) => _keys[(int)key] = false;
+
+    public void ReleaseAll()
+    {
+        Array.Clear(_keys);
+        _pointerHeld = false;
+        foreach (var pad in _pads.Values)
+        {
+            Array.Clear(pad.Buttons);
+            Array.Clear(pad.Axes);
+        }
+    }
+
+    /// <summary>Connects pad <paramref name="pad"/> (if not yet) and holds or releases one of its buttons.</summary>
+    public void SetGamepadButton(int pad, GamepadButton button, bool held) => Pad(pad).Buttons[(int)button] = held;
+
+    public void SetGamepadAxis(int pad, GamepadAxis axis, float value) => Pad(pad).Axes[(int)axis] = value;
+
+    public void DisconnectGamepad(int pad) => _pads.Remove(pad);
+
+    public void MovePointer(Vector2 screenPosition) => _pointer = screenPosition;
+
+    public void PressPointer() => _pointerHeld = true;
+
+    public void ReleasePointer() => _pointerHeld = false;
+
+    public void TypeText(string text)
+    {
+        for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+            _typed.Add(char.ConvertToUtf32(text, i));
+    }
+
+    void IInputBackend.ReadKeys(Span<bool> down) => _keys.CopyTo(down);
+
+    bool IInputBackend.ReadGamepad(int pad, Span<bool> buttons, Span<float> axes)
+    {
+        if (!_pads.TryGetValue(pad, out var state))
+            return false;
+        state.Buttons.CopyTo(buttons);
+        state.Axes.CopyTo(axes);
+        return true;
+    }
+
+    void IInputBackend.ReadPointer(out Vector2 position, out bool held)
+    {
+        position = _pointer;
+        held = _pointerHeld;
+    }
+
+    void IInputBackend.ReadTypedText(List<int> codepoints)
+    {
+        codepoints.AddRange(_typed);
+        _typed.Clear();
+    }
+
+    private (bool[] Buttons, float[] Axes) Pad(int pad)
+    {
+        if (pad < 0 || pad >= InputSystem.MaxGamepads)
+            throw new ArgumentOutOfRangeException(nameof(pad), pad, $"Gamepads are numbered 0 to {InputSystem.MaxGamepads - 1}");
+        if (!_pads.TryGetValue(pad, out var state))
+        {
+            state = (new bool[InputSystem.GamepadButtonCount], new float[InputSystem.GamepadAxisCount]);
+            _pads[pad] = state;
+        }
+        return state;
+    }
+}

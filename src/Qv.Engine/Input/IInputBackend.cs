@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Qv.Engine.Input;
+
+/// <summary>
+/// Where raw input comes from: the Raylib window or a test. <see cref="InputSystem"/> reads it once
+/// per frame and derives every edge (went down, went up) itself, so both backends behave alike.
+/// </summary>
+public interface IInputBackend
+{
+    /// <summary>Sets <c>down[(int)key]</c> for every key that is held now; the span has
+    /// <see cref="InputSystem.KeyCodeCount"/> entries, all false on entry.</summary>
+    void ReadKeys(Span<bool> down);
+
+    /// <summary>Fills the held buttons (indexed by <see cref="GamepadButton"/>) and the axes (indexed by
+    /// <see cref="GamepadAxis"/>) of pad <paramref name="pad"/>; false when no such pad is connected.</summary>
+    bool ReadGamepad(int pad, Span<bool> buttons, Span<float> axes);
+
+    /// <summary>The mouse (or first touch) position in screen pixels, y downward, and whether its
+    /// primary button is held.</summary>
+    void ReadPointer(out Vector2 position, out bool held);
+
+    /// <summary>Appends the characters typed since the last call, as Unicode code points.</summary>
+    void ReadTypedText(List<int> codepoints);
+}

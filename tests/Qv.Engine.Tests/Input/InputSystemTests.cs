@@ -1,0 +1,246 @@
+using System.Numerics;
+using Qv.Engine.Input;
+
+namespace Qv.Engine.Tests.Input;
+
+public sealed class InputSystemTests
+{
+    private const float Frame = 1f / 60f;
+
+    private readonly HeadlessInputBackend _backend = new();
+    private readonly InputSystem _input;
+
+    public InputSystemTests() => _input = new InputSystem(_backend);
+
+    private void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            _input.Poll(Frame);
+    }
+
+    public static TheoryData<Key, string, string, float> DriveKeys() => new()
+    {
+        { Key.D, InputBindings.HorizontalP1, InputBindings.HorizontalP2, 1f },
+        { Key.A, InputBindings.HorizontalP1, InputBindings.HorizontalP2, -1f },
+        { Key.Right, InputBindings.HorizontalP2, InputBindings.HorizontalP1, 1f },
+        { Key.Left, InputBindings.HorizontalP2, InputBindings.HorizontalP1, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(DriveKeys))]
+    public void Each_players_keys_ease_their_own_axis_in_a_third_of_a_second(Key key, string axis, string otherAxis, float direction)
+    {
+        _backend.Press(key);
+        Frames(1);
+        Assert.Equal(direction, _input.GetAxisRaw(axis));
+        Assert.Equal(direction * InputBindings.AxisSensitivity * Frame, _input.GetAxis(axis), 5);
+        Assert.Equal(0f, _input.GetAxis(otherAxis));
+
+        Frames(19);
+        Assert.Equal(direction, _input.GetAxis(axis), 5);
+
+        _backend.Release(key);
+        Frames(10);
+        Assert.Equal(0f, _input.GetAxisRaw(axis));
+        Assert.Equal(direction * 0.5f, _input.GetAxis(axis), 4);
+        Frames(10);
+        Assert.Equal(0f, _input.GetAxis(axis));
+    }
+
+    [Fact]
+    public void Reversing_snaps_through_zero_and_both_keys_cancel()
+    {
+        _backend.Press(Key.D);
+        Frames(20);
+        _backend.Release(Key.D);
+        _backend.Press(Key.A);
+        Frames(1);
+        Assert.Equal(-InputBindings.AxisSensitivity * Frame, _input.GetAxis(InputBindings.HorizontalP1), 5);
+
+        _backend.Press(Key.D);
+        Frames(30);
+        Assert.Equal(0f, _input.GetAxisRaw(InputBindings.HorizontalP1));
+        Assert.Equal(0f, _input.GetAxis(InputBindings.HorizontalP1));
+    }
+
+    [Fact]
+    public void Sticks_read_directly_with_a_dead_zone_and_only_for_their_player()
+    {
+        _backend.SetGamepadAxis(1, GamepadAxis.LeftX, 0.6f);
+        Frames(1);
+        Assert.Equal(0.6f, _input.GetAxis(InputBindings.HorizontalP2));
+        Assert.Equal(0f, _input.GetAxis(InputBindings.HorizontalP1));
+
+        _backend.SetGamepadAxis(1, GamepadAxis.LeftX, 0.1f);
+        Frames(1);
+        Assert.Equal(0f, _input.GetAxis(InputBindings.HorizontalP2));
+    }
+
+    [Fact]
+    public void A_virtual_axis_drives_the_named_axis_and_stops_when_unregistered()
+    {
+        VirtualAxis p1 = _input.RegisterVirtualAxis(InputBindings.HorizontalP1);
+        p1.Value = -1f;
+        Assert.Equal(-1f, _input.GetAxis(InputBindings.HorizontalP1));
+        Assert.Equal(-1f, _input.GetAxisRaw(InputBindings.HorizontalP1));
+        Assert.Equal(0f, _input.GetAxis(InputBindings.HorizontalP2));
+
+        // Whichever is further from rest wins, so the keyboard still works beside the on-screen buttons.
+        p1.Value = 0.2f;
+        _backend.Press(Key.A);
+        Frames(20);
+        Assert.Equal(-1f, _input.GetAxis(InputBindings.HorizontalP1), 5);
+        _backend.Release(Key.A);
+        Frames(20);
+        Assert.Equal(0.2f, _input.GetAxis(InputBindings.HorizontalP1));
+
+        Assert.Throws<InvalidOperationException>(() => _input.RegisterVirtualAxis(InputBindings.HorizontalP1));
+        _input.UnregisterVirtualAxis(p1);
+        Assert.False(p1.IsRegistered);
+        Assert.Equal(0f, _input.GetAxis(InputBindings.HorizontalP1));
+
+        VirtualAxis again = _input.RegisterVirtualAxis(InputBindings.HorizontalP1);
+        again.Value = 5f;
+        Assert.Equal(1f, _input.GetAxis(InputBindings.HorizontalP1));
+    }
+
+    [Fact]
+    public void A_virtual_axis_can_carry_a_name_the_table_does_not_bind()
+    {
+        Assert.Throws<ArgumentException>(() => _input.GetAxis("Throttle"));
+        VirtualAxis throttle = _input.RegisterVirtualAxis("Throttle");
+        throttle.Value = 0.5f;
+        Assert.Equal(0.5f, _input.GetAxis("Throttle"));
+    }
+
+    public static TheoryData<Key, string> ButtonKeys() => new()
+    {
+        { Key.Q, InputBindings.L1L2P1 },
+        { Key.E, InputBindings.R1R2P1 },
+        { Key.Delete, InputBindings.L1L2P2 },
+        { Key.PageDown, InputBindings.R1R2P2 },
+        { Key.Enter, InputBindings.Submit },
+        { Key.Space, InputBindings.Submit },
+        { Key.P, InputBindings.Pause },
+        { Key.Escape, InputBindings.Back },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonKeys))]
+    public void Button_keys_go_down_for_one_frame_stay_held_and_go_up_for_one_frame(Key key, string button)
+    {
+        _backend.Press(key);
+        Frames(1);
+        Assert.True(_input.GetButtonDown(button));
+        Assert.True(_input.GetButton(button));
+        Frames(1);
+        Assert.False(_input.GetButtonDown(button));
+        Assert.True(_input.GetButton(button));
+        _backend.Release(key);
+        Frames(1);
+        Assert.True(_input.GetButtonUp(button));
+        Assert.False(_input.GetButton(button));
+        Frames(1);
+        Assert.False(_input.GetButtonUp(button));
+        foreach (ButtonBinding other in InputBindings.Buttons.Where(b => b.Name != button))
+            Assert.False(_input.GetButtonUp(other.Name) || _input.GetButton(other.Name), other.Name);
+    }
+
+    [Fact]
+    public void The_back_key_is_escape_and_reports_once()
+    {
+        _backend.Press(Key.Escape);
+        Frames(1);
+        Assert.True(_input.BackKeyDown);
+        Assert.True(_input.GetKeyDown(Key.Escape));
+        Frames(1);
+        Assert.False(_input.BackKeyDown);
+        Assert.True(_input.GetKey(Key.Escape));
+    }
+
+    [Fact]
+    public void Controller_shoulders_belong_to_their_player_and_submit_to_any_controller()
+    {
+        _backend.SetGamepadButton(1, GamepadButton.LeftTrigger2, held: true);
+        _backend.SetGamepadButton(0, GamepadButton.RightFaceDown, held: true);
+        Frames(1);
+        Assert.True(_input.GetButton(InputBindings.L1L2P2));
+        Assert.False(_input.GetButton(InputBindings.L1L2P1));
+        Assert.True(_input.GetButtonDown(InputBindings.Submit));
+
+        _backend.DisconnectGamepad(1);
+        Frames(1);
+        Assert.True(_input.GetButtonUp(InputBindings.L1L2P2));
+        Assert.False(_input.IsGamepadConnected(1));
+    }
+
+    [Fact]
+    public void A_virtual_button_tap_between_two_polls_counts_as_one_frame_held()
+    {
+        VirtualButton pause = _input.RegisterVirtualButton(InputBindings.Pause);
+        Frames(1);
+        pause.Press();
+        pause.Release();
+        Frames(1);
+        Assert.True(_input.GetButtonDown(InputBindings.Pause));
+        Frames(1);
+        Assert.True(_input.GetButtonUp(InputBindings.Pause));
+        Assert.False(_input.GetButton(InputBindings.Pause));
+    }
+
+    [Fact]
+    public void The_mouse_is_one_touch_with_edges_in_the_frame_they_happen()
+    {
+        _backend.MovePointer(new Vector2(100, 50));
+        Frames(1);
+        Assert.Equal(0, _input.TouchCount);
+        Assert.False(_input.IsPointerHeld);
+
+        _backend.PressPointer();
+        Frames(1);
+        Assert.True(_input.PointerWentDown);
+        Assert.Equal(new Touch(0, new Vector2(100, 50), Vector2.Zero, TouchPhase.Began), _input.GetTouch(0));
+
+        Frames(1);
+        Assert.False(_input.PointerWentDown);
+        Assert.True(_input.IsPointerHeld);
+        Assert.Equal(TouchPhase.Stationary, _input.GetTouch(0).Phase);
+
+        _backend.MovePointer(new Vector2(130, 40));
+        Frames(1);
+        Assert.Equal(new Touch(0, new Vector2(130, 40), new Vector2(30, -10), TouchPhase.Moved), _input.GetTouch(0));
+
+        _backend.ReleasePointer();
+        Frames(1);
+        Assert.True(_input.PointerWentUp);
+        Assert.False(_input.IsPointerHeld);
+        Assert.Equal(1, _input.TouchCount);
+        Assert.Equal(TouchPhase.Ended, _input.GetTouch(0).Phase);
+
+        Frames(1);
+        Assert.False(_input.PointerWentUp);
+        Assert.Equal(0, _input.TouchCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _input.GetTouch(0));
+    }
+
+    [Fact]
+    public void Typed_text_is_seen_for_one_frame()
+    {
+        _backend.TypeText("车a😀");
+        Frames(1);
+        Assert.Equal(new[] { '车', 'a', 0x1F600 }, _input.TypedText);
+        Frames(1);
+        Assert.Empty(_input.TypedText);
+    }
+
+    [Fact]
+    public void Our_key_and_controller_numbers_are_raylibs()
+    {
+        foreach (Key key in Enum.GetValues<Key>().Where(k => k != Key.None))
+            Assert.Equal(key.ToString(), ((Raylib_cs.KeyboardKey)key).ToString());
+        foreach (GamepadButton button in Enum.GetValues<GamepadButton>())
+            Assert.Equal(button.ToString(), ((Raylib_cs.GamepadButton)button).ToString());
+        foreach (GamepadAxis axis in Enum.GetValues<GamepadAxis>())
+            Assert.Equal(axis.ToString(), ((Raylib_cs.GamepadAxis)axis).ToString());
+    }
+}
