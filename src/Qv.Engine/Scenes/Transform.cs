@@ -1,0 +1,278 @@
+using System.Numerics;
+
+namespace Qv.Engine.Scenes;
+
+/// <summary>
+/// Where a scene object is: a position, a rotation in degrees (counter-clockwise, y up) and a scale,
+/// relative to its parent. A negative x scale mirrors the object and everything under it left to right.
+/// </summary>
+/// <remarks>
+/// The world matrix is <c>scale * rotation * translation * parent's world matrix</c> in
+/// System.Numerics' row-vector convention, and is recomputed lazily when this transform or an
+/// ancestor changed. Under a mirrored parent a child's world rotation turns the other way
+/// (world = parent rotation - local rotation), which is what the mirrored picture shows.
+/// </remarks>
+public sealed class Transform
+{
+    readonly List<Transform> _children = new();
+    Transform? _parent;
+    Vector2 _localPosition;
+    float _localRotation;
+    Vector2 _localScale = Vector2.One;
+    Matrix3x2 _worldMatrix = Matrix3x2.Identity;
+    bool _worldDirty = true;
+
+    internal Transform(SceneObject owner)
+    {
+        Object = owner;
+    }
+
+    /// <summary>The scene object this transform places.</summary>
+    public SceneObject Object { get; }
+
+    public Transform? Parent => _parent;
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>The position of this transform among its parent's children (or its scene's roots).</summary>
+    public int SiblingIndex => _parent != null ? _parent._children.IndexOf(this) : Object.Scene.IndexOfRoot(Object);
+
+    /// <summary>The top of this transform's hierarchy (itself when it has no parent).</summary>
+    public Transform Root
+    {
+        get
+        {
+            Transform t = this;
+            while (t._parent != null)
+            {
+                t = t._parent;
+            }
+            return t;
+        }
+    }
+
+    public Vector2 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkWorldDirty();
+        }
+    }
+
+    /// <summary>Rotation relative to the parent, in degrees counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkWorldDirty();
+        }
+    }
+
+    /// <summary>Scale relative to the parent; a negative x mirrors left to right.</summary>
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkWorldDirty();
+        }
+    }
+
+    /// <summary>Position in world units.</summary>
+    public Vector2 Position
+    {
+        get => WorldMatrix.Translation;
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>Rotation in the world, in degrees counter-clockwise (not wrapped).</summary>
+    public float Rotation
+    {
+        get => _parent == null ? _localRotation : _parent.Rotation + _parent.Parity * _localRotation;
+        set => LocalRotation = _parent == null ? value : (value - _parent.Rotation) * _parent.Parity;
+    }
+
+    /// <summary>The product of the scales from the root down to this transform.</summary>
+    public Vector2 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+
+    /// <summary>True when this transform draws mirrored in the world (an odd number of flips above and at it).</summary>
+    public bool IsMirrored => WorldMatrix.GetDeterminant() < 0f;
+
+    /// <summary>This transform's own scale, rotation and translation.</summary>
+    public Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(_localScale)
+        * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+        * Matrix3x2.CreateTranslation(_localPosition);
+
+    /// <summary>Local-to-world matrix (row-vector convention: <c>Vector2.Transform(p, WorldMatrix)</c>).</summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _worldMatrix = _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+                _worldDirty = false;
+            }
+            return _worldMatrix;
+        }
+    }
+
+    /// <summary>The unit vector of this transform's local +x in the world (flipped when mirrored).</summary>
+    public Vector2 Right => Vector2.Normalize(TransformVector(Vector2.UnitX));
+
+    /// <summary>The unit vector of this transform's local +y in the world.</summary>
+    public Vector2 Up => Vector2.Normalize(TransformVector(Vector2.UnitY));
+
+    /// <summary>+1, or -1 when this transform's world matrix mirrors.</summary>
+    float Parity => IsMirrored ? -1f : 1f;
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
+
+    public Vector2 InverseTransformPoint(Vector2 world) => Vector2.Transform(world, Inverse(WorldMatrix));
+
+    /// <summary>Turns a local vector into the world with rotation and scale (no translation).</summary>
+    public Vector2 TransformVector(Vector2 local) => Vector2.TransformNormal(local, WorldMatrix);
+
+    public Vector2 InverseTransformVector(Vector2 world) => Vector2.TransformNormal(world, Inverse(WorldMatrix));
+
+    /// <summary>Moves by a world-space offset.</summary>
+    public void Translate(Vector2 worldOffset) => Position += worldOffset;
+
+    /// <summary>Sets world position and rotation at once.</summary>
+    public void SetPositionAndRotation(Vector2 position, float rotationDegrees)
+    {
+        Position = position;
+        Rotation = rotationDegrees;
+    }
+
+    /// <summary>
+    /// Finds a descendant by a path of child names separated by '/' ("Body/Wheel"); null when missing.
+    /// </summary>
+    public Transform? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Transform current = this;
+        int start = 0;
+        while (start <= path.Length)
+        {
+            int end = path.IndexOf('/', start);
+            if (end < 0)
+            {
+                end = path.Length;
+            }
+            ReadOnlySpan<char> name = path.AsSpan(start, end - start);
+            Transform? next = null;
+            for (int i = 0; i < current._children.Count; i++)
+            {
+                if (name.SequenceEqual(current._children[i].Object.Name))
+                {
+                    next = current._children[i];
+                    break;
+                }
+            }
+            if (next == null)
+            {
+                return null;
+            }
+            current = next;
+            start = end + 1;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (Transform? t = this; t != null; t = t._parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Re-parents this transform. With <paramref name="keepWorldPose"/> the object stays where it is
+    /// in the world; otherwise its local values are kept and it moves with its new parent.
+    /// A null parent makes it a root of the new parent's scene or, for null, of its current scene.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == _parent)
+        {
+            return;
+        }
+        if (parent != null && parent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"Cannot parent '{Object.Name}' under its own descendant '{parent.Object.Name}'");
+        }
+        if (parent != null && parent.Object.World != Object.World)
+        {
+            throw new InvalidOperationException($"Cannot parent '{Object.Name}' under '{parent.Object.Name}' of another world");
+        }
+        Vector2 position = Position;
+        float rotation = Rotation;
+        Vector2 scale = LossyScale;
+
+        Scene scene = Object.Scene;
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+        }
+        else
+        {
+            scene.RemoveRoot(Object);
+        }
+        _parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+        }
+        else
+        {
+            scene.AddRoot(Object);
+        }
+        if (keepWorldPose)
+        {
+            Vector2 parentScale = parent?.LossyScale ?? Vector2.One;
+            _localScale = new Vector2(
+                parentScale.X != 0f ? scale.X / parentScale.X : scale.X,
+                parentScale.Y != 0f ? scale.Y / parentScale.Y : scale.Y);
+            _localRotation = parent == null ? rotation : (rotation - parent.Rotation) * parent.Parity;
+            _localPosition = parent == null ? position : parent.InverseTransformPoint(position);
+        }
+        MarkWorldDirty();
+        Object.RefreshActiveInHierarchy();
+    }
+
+    internal void DetachForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    void MarkWorldDirty()
+    {
+        // A dirty transform always has dirty descendants, so the walk stops at the first dirty one.
+        if (_worldDirty)
+        {
+            return;
+        }
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkWorldDirty();
+        }
+    }
+
+    static Matrix3x2 Inverse(Matrix3x2 m) => Matrix3x2.Invert(m, out Matrix3x2 inverse) ? inverse : Matrix3x2.Identity;
+}

@@ -1,0 +1,63 @@
+using Qv.Engine.Scenes;
+
+namespace Qv.Engine.Time;
+
+/// <summary>
+/// Runs a world without a window, stepping frames of a fixed length only when asked, so that a test
+/// plays the real scene frame by frame and gets the same result every run. Callback failures
+/// propagate to the test instead of being logged.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <param name="frameSeconds">Real seconds per frame (1/60 by default, the game's target frame rate).</param>
+    public HeadlessHost(double frameSeconds = 1.0 / 60.0)
+    {
+        if (!(frameSeconds > 0) || double.IsInfinity(frameSeconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "A frame lasts a positive time");
+        }
+        FrameSeconds = frameSeconds;
+        World = new World { RethrowErrors = true };
+    }
+
+    public World World { get; }
+
+    /// <summary>Real seconds each stepped frame lasts.</summary>
+    public double FrameSeconds { get; set; }
+
+    /// <summary>Runs one frame.</summary>
+    public void StepFrame() => World.RunFrame(FrameSeconds);
+
+    public void StepFrames(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        for (int i = 0; i < count; i++)
+        {
+            World.RunFrame(FrameSeconds);
+        }
+    }
+
+    /// <summary>Runs as many whole frames as fit in <paramref name="realSeconds"/> (rounded to the nearest frame).</summary>
+    public void StepSeconds(double realSeconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(realSeconds);
+        StepFrames((int)Math.Round(realSeconds / FrameSeconds));
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds after a frame; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            World.RunFrame(FrameSeconds);
+            if (condition())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void Dispose() => World.Dispose();
+}

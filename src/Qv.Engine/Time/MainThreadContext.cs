@@ -1,0 +1,88 @@
+namespace Qv.Engine.Time;
+
+/// <summary>
+/// The synchronization context of the main thread: work posted from any thread (an <c>await</c>'s
+/// continuation, a network callback) runs on the main thread when the frame loop pumps it, once a frame
+/// after the updates. Work posted while pumping runs in the next frame.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    readonly object _gate = new();
+    List<(SendOrPostCallback Callback, object? State)> _queued = new();
+    List<(SendOrPostCallback Callback, object? State)> _running = new();
+    readonly Action<Exception> _onError;
+
+    internal MainThreadContext(Action<Exception> onError)
+    {
+        _onError = onError;
+    }
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        lock (_gate)
+        {
+            _queued.Add((d, state));
+        }
+    }
+
+    /// <summary>Runs <paramref name="d"/> on the main thread and waits for it; runs it at once on the main thread itself.</summary>
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        if (Current == this)
+        {
+            d(state);
+            return;
+        }
+        using var done = new ManualResetEventSlim();
+        Exception? failure = null;
+        Post(_ =>
+        {
+            try
+            {
+                d(state);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            finally
+            {
+                done.Set();
+            }
+        }, null);
+        done.Wait();
+        if (failure != null)
+        {
+            throw new InvalidOperationException("Work sent to the main thread failed", failure);
+        }
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs the work queued before this call.</summary>
+    internal void Pump()
+    {
+        lock (_gate)
+        {
+            if (_queued.Count == 0)
+            {
+                return;
+            }
+            (_queued, _running) = (_running, _queued);
+        }
+        for (int i = 0; i < _running.Count; i++)
+        {
+            try
+            {
+                _running[i].Callback(_running[i].State);
+            }
+            catch (Exception e)
+            {
+                _onError(e);
+            }
+        }
+        _running.Clear();
+    }
+}

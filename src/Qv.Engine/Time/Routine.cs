@@ -1,0 +1,124 @@
+using System.Collections;
+using Qv.Engine.Scenes;
+
+namespace Qv.Engine.Time;
+
+/// <summary>
+/// A routine running on a component: an iterator that yields <see cref="Wait"/>s. It ends when the
+/// iterator ends, when it is stopped, when its component is destroyed, or when its object is
+/// deactivated or destroyed.
+/// </summary>
+public sealed class Routine
+{
+    readonly List<IEnumerator> _stack = new(2);
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Add(body);
+    }
+
+    /// <summary>The component the routine runs on.</summary>
+    public Component Owner { get; }
+
+    /// <summary>True until the routine has ended or was stopped.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    internal WaitKind WaitingFor { get; private set; }
+
+    internal double ResumeAt { get; private set; }
+
+    internal Func<bool>? Condition { get; private set; }
+
+    internal Routine? Awaited { get; private set; }
+
+    internal Task? AwaitedTask { get; private set; }
+
+    /// <summary>The frame in which the routine last took a step; "next frame" means a later one.</summary>
+    internal int LastStepFrame { get; private set; } = -1;
+
+    internal void End() => IsRunning = false;
+
+    /// <summary>True when the routine's wait is over at a frame's routine pass.</summary>
+    internal bool IsDueInFrame(Clock clock)
+    {
+        if (LastStepFrame == clock.FrameCount)
+        {
+            return false;
+        }
+        return WaitingFor switch
+        {
+            WaitKind.NextFrame => true,
+            WaitKind.GameSeconds => clock.TimeAsDouble + Clock.TimeSlack >= ResumeAt,
+            WaitKind.RealSeconds => clock.RealTimeSinceStartup + Clock.TimeSlack >= ResumeAt,
+            WaitKind.Until => Condition!(),
+            WaitKind.While => !Condition!(),
+            WaitKind.Routine => !Awaited!.IsRunning,
+            WaitKind.Task => AwaitedTask!.IsCompleted,
+            _ => false,
+        };
+    }
+
+    /// <summary>Advances the iterators until the routine waits again or ends.</summary>
+    internal void Step(Clock clock)
+    {
+        LastStepFrame = clock.FrameCount;
+        while (IsRunning)
+        {
+            IEnumerator top = _stack[^1];
+            if (!top.MoveNext())
+            {
+                _stack.RemoveAt(_stack.Count - 1);
+                if (_stack.Count == 0)
+                {
+                    IsRunning = false;
+                }
+                continue;
+            }
+            if (Accept(top.Current, clock))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Records what the routine now waits for; false when it yielded a nested iterator to run at once.</summary>
+    bool Accept(object? yielded, Clock clock)
+    {
+        Condition = null;
+        Awaited = null;
+        AwaitedTask = null;
+        switch (yielded)
+        {
+            case null:
+                WaitingFor = WaitKind.NextFrame;
+                return true;
+            case Wait wait:
+                WaitingFor = wait.Kind;
+                Condition = wait.Condition;
+                if (wait.Kind == WaitKind.GameSeconds)
+                {
+                    ResumeAt = clock.TimeAsDouble + wait.Duration;
+                }
+                else if (wait.Kind == WaitKind.RealSeconds)
+                {
+                    ResumeAt = clock.RealTimeSinceStartup + wait.Duration;
+                }
+                return true;
+            case Routine routine:
+                WaitingFor = WaitKind.Routine;
+                Awaited = routine;
+                return true;
+            case Task task:
+                WaitingFor = WaitKind.Task;
+                AwaitedTask = task;
+                return true;
+            case IEnumerator nested:
+                _stack.Add(nested);
+                return false;
+            default:
+                throw new InvalidOperationException(
+                    $"A routine of {Owner.GetType().Name} yielded {yielded.GetType().Name}; yield null, a Wait, a Routine, a Task or an IEnumerator");
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Engine.Tests.Scenes;
+
+public sealed class TransformTests : IDisposable
+{
+    readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    static void Near(Vector2 expected, Vector2 actual)
+    {
+        Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void A_child_follows_its_parents_position_rotation_and_scale()
+    {
+        Transform parent = _world.CreateObject("parent").Transform;
+        parent.LocalPosition = new Vector2(10, 0);
+        parent.LocalRotation = 90;
+        parent.LocalScale = new Vector2(2, 2);
+        Transform child = _world.CreateObject("child", parent).Transform;
+        child.LocalPosition = new Vector2(1, 0);
+        child.LocalRotation = 30;
+
+        Near(new Vector2(10, 2), child.Position);
+        Assert.Equal(120f, child.Rotation, 4);
+        Near(new Vector2(0, 1), parent.Right);
+
+        parent.Position = Vector2.Zero;
+        Near(new Vector2(0, 2), child.Position);
+
+        child.Position = new Vector2(-4, 0);
+        Near(new Vector2(0, 2), child.LocalPosition);
+        child.Rotation = 0;
+        Assert.Equal(-90f, child.LocalRotation, 4);
+    }
+
+    [Fact]
+    public void A_negative_x_scale_mirrors_children_left_to_right()
+    {
+        Transform car = _world.CreateObject("car").Transform;
+        car.LocalScale = new Vector2(-1, 1);
+        Transform wheel = _world.CreateObject("wheel", car).Transform;
+        wheel.LocalPosition = new Vector2(3, -1);
+        wheel.LocalRotation = 30;
+
+        Near(new Vector2(-3, -1), wheel.Position);
+        Assert.Equal(-30f, wheel.Rotation, 4);
+        Assert.True(wheel.IsMirrored);
+        Assert.Equal(new Vector2(-1, 1), wheel.LossyScale);
+        Near(new Vector2(-MathF.Cos(MathF.PI / 6), MathF.Sin(MathF.PI / 6)), wheel.Right);
+
+        wheel.Rotation = -45;
+        Assert.Equal(45f, wheel.LocalRotation, 4);
+        Near(new Vector2(1, 0), wheel.InverseTransformPoint(wheel.Position + wheel.Right));
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
+    {
+        Transform a = _world.CreateObject("a").Transform;
+        a.LocalPosition = new Vector2(5, 5);
+        a.LocalRotation = 45;
+        Transform b = _world.CreateObject("b").Transform;
+        b.LocalPosition = new Vector2(1, 2);
+        b.LocalRotation = 10;
+
+        b.SetParent(a);
+        Near(new Vector2(1, 2), b.Position);
+        Assert.Equal(10f, b.Rotation, 3);
+        Assert.Equal(1, _world.ActiveScene.RootCount);
+
+        b.SetParent(null, keepWorldPose: false);
+        Near(b.LocalPosition, b.Position);
+        Assert.Equal(2, _world.ActiveScene.RootCount);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
+    }
+
+    [Fact]
+    public void Children_are_found_by_path_and_objects_by_name_tag_and_component()
+    {
+        SceneObject car = _world.CreateObject("Car");
+        SceneObject body = _world.CreateObject("Body", car.Transform);
+        body.Tag = "Body";
+        SceneObject tyre = _world.CreateObject("Tyre", body.Transform);
+        tyre.Tag = "Tyre";
+        tyre.Layer = 9;
+        var marker = tyre.AddComponent<Marker>();
+        SceneObject hidden = _world.CreateObject("Tyre2");
+        hidden.Tag = "Tyre";
+        hidden.AddComponent<Marker>();
+        hidden.SetActive(false);
+
+        Assert.Same(tyre.Transform, car.Transform.Find("Body/Tyre"));
+        Assert.Null(car.Transform.Find("Body/Nothing"));
+        Assert.Same(body, _world.FindObject("Body"));
+        Assert.Null(_world.FindObject("Tyre2"));
+        Assert.Same(tyre, _world.FindObjectWithTag("Tyre"));
+        var tagged = new List<SceneObject>();
+        _world.FindObjectsWithTag("Tyre", tagged);
+        Assert.Equal([tyre], tagged);
+        Assert.Same(marker, _world.FindComponent<Marker>());
+        var all = new List<Marker>();
+        _world.FindComponents(all, includeInactive: true);
+        Assert.Equal(2, all.Count);
+        Assert.Same(marker, car.GetComponentInChildren<Marker>());
+        Assert.Null(tyre.GetComponentInParent<TransformTests.Other>());
+        Assert.Equal(9, tyre.Layer);
+        Assert.Throws<ArgumentOutOfRangeException>(() => tyre.Layer = 32);
+    }
+
+    sealed class Marker : Component;
+
+    sealed class Other : Component;
+}

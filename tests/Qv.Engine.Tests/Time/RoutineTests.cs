@@ -1,0 +1,210 @@
+using System.Collections;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Engine.Tests.Time;
+
+public sealed class RoutineTests : IDisposable
+{
+    readonly HeadlessHost _host = new(0.02);
+    readonly List<string> _log = new();
+
+    World World => _host.World;
+
+    public void Dispose() => _host.Dispose();
+
+    sealed class Host : Component
+    {
+        public int Updates;
+
+        protected override void Update() => Updates++;
+    }
+
+    Host CreateHost(string name = "host") => World.CreateObject(name).AddComponent<Host>();
+
+    IEnumerator Record(IEnumerable<object?> waits, string id)
+    {
+        _log.Add($"{id}@{World.Clock.FrameCount}");
+        foreach (object? wait in waits)
+        {
+            yield return wait;
+            _log.Add($"{id}@{World.Clock.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void Frame_waits_resume_in_later_frames_and_game_seconds_stop_while_paused()
+    {
+        Host host = CreateHost();
+        host.StartRoutine(Record([null, null], "a"));
+        host.StartRoutine(Record([Wait.Seconds(0.1f)], "b"));
+        host.StartRoutine(Record([Wait.RealSeconds(0.1f)], "c"));
+        World.Clock.TimeScale = 0f;
+
+        _host.StepFrames(10);
+        World.Clock.TimeScale = 1f;
+        _host.StepFrames(10);
+
+        // Paused, one-frame waits and real-time waits still advance; game-time waits do not.
+        Assert.Equal(["a@0", "b@0", "c@0", "a@1", "a@2", "c@4", "b@14"], _log);
+    }
+
+    [Fact]
+    public void Until_while_end_of_frame_and_fixed_step_waits()
+    {
+        Host host = CreateHost();
+        bool flag = false;
+        var phases = new List<string>();
+        World.AddSystem(new PhaseRecorder(phases));
+        host.StartRoutine(Record([Wait.Until(() => flag)], "until"));
+        host.StartRoutine(Record([Wait.While(() => !flag)], "while"));
+        host.StartRoutine(PhaseRoutine(phases));
+        _host.StepFrames(3);
+        flag = true;
+        _host.StepFrame();
+
+        Assert.Equal(["until@0", "while@0", "until@3", "while@3"], _log);
+        Assert.Equal(["physics", "draw", "end-of-frame", "end", "physics", "fixed-step", "draw", "end"], phases.Take(8));
+    }
+
+    IEnumerator PhaseRoutine(List<string> phases)
+    {
+        yield return Wait.EndOfFrame;
+        phases.Add("end-of-frame");
+        yield return Wait.FixedStep;
+        phases.Add("fixed-step");
+    }
+
+    [Fact]
+    public void Nested_routines_run_to_their_end_before_the_outer_one_goes_on()
+    {
+        Host host = CreateHost();
+        Routine inner = host.StartRoutine(Record([null, null, null], "inner"));
+        host.StartRoutine(Outer(inner));
+        _host.StepFrames(6);
+
+        Assert.Equal(["inner@0", "outer@0", "nested@0", "inner@1", "nested@1", "inner@2", "inner@3", "outer@3", "outer-end@4"], _log);
+    }
+
+    IEnumerator Outer(Routine inner)
+    {
+        _log.Add($"outer@{World.Clock.FrameCount}");
+        yield return Record([null], "nested");
+        yield return inner;
+        _log.Add($"outer@{World.Clock.FrameCount}");
+        yield return null;
+        _log.Add($"outer-end@{World.Clock.FrameCount}");
+    }
+
+    [Fact]
+    public void Routines_end_with_their_object_and_stop_when_it_is_deactivated()
+    {
+        Host a = CreateHost("a");
+        Host b = CreateHost("b");
+        Host c = CreateHost("c");
+        Routine ra = a.StartRoutine(Forever("a"));
+        Routine rb = b.StartRoutine(Forever("b"));
+        Routine rc = c.StartRoutine(Forever("c"));
+        _host.StepFrame();
+        a.Object.Destroy();
+        b.Object.SetActive(false);
+        c.StopRoutine(rc);
+        _host.StepFrames(2);
+
+        Assert.False(ra.IsRunning);
+        Assert.False(rb.IsRunning);
+        Assert.False(rc.IsRunning);
+        Assert.Equal(2, _log.Count(e => e == "a"));
+        Assert.Equal(1, _log.Count(e => e == "b"));
+        Assert.Throws<InvalidOperationException>(() => b.StartRoutine(Forever("b")));
+    }
+
+    IEnumerator Forever(string id)
+    {
+        while (true)
+        {
+            _log.Add(id);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Timed_calls_run_on_game_time_repeat_and_cancel_by_name()
+    {
+        var caller = World.CreateObject("caller").AddComponent<Caller>();
+        caller.CallLater(caller.Once, 0.1f);
+        caller.CallRepeating(caller.Tick, 0f, 0.1f);
+        Assert.True(caller.IsCalling(nameof(Caller.Once)));
+
+        _host.StepFrames(4);
+        Assert.Equal(0, caller.OnceCount);
+        _host.StepFrames(1);
+        Assert.Equal(1, caller.OnceCount);
+        Assert.False(caller.IsCalling(nameof(Caller.Once)));
+        _host.StepFrames(10);
+        // At game times 0.02, 0.1, 0.2 and 0.3.
+        Assert.Equal(4, caller.TickCount);
+
+        caller.CancelCalls(nameof(Caller.Tick));
+        _host.StepFrames(20);
+        Assert.Equal(4, caller.TickCount);
+
+        caller.CallLater(caller.Once, 0.1f);
+        caller.Object.Destroy();
+        _host.StepFrames(20);
+        Assert.Equal(1, caller.OnceCount);
+    }
+
+    sealed class Caller : Component
+    {
+        public int OnceCount;
+        public int TickCount;
+
+        public void Once() => OnceCount++;
+
+        public void Tick() => TickCount++;
+    }
+
+    [Fact]
+    public void Await_continues_on_the_thread_that_runs_the_frames_when_the_frame_pumps()
+    {
+        var awaiter = World.CreateObject("awaiter").AddComponent<Awaiter>();
+        _host.StepFrame();
+        Task<int> work = awaiter.Work!;
+        for (int i = 0; i < 400 && !work.IsCompleted; i++)
+        {
+            Thread.Sleep(5);
+            _host.StepFrame();
+        }
+
+        Assert.True(work.IsCompleted);
+        Assert.Equal(Environment.CurrentManagedThreadId, awaiter.ContinuedOn);
+        Assert.True(awaiter.ContinuedInFrame);
+    }
+
+    sealed class Awaiter : Component
+    {
+        public Task<int>? Work;
+        public int ContinuedOn;
+        public bool ContinuedInFrame;
+
+        protected override void Start() => Work = RunAsync();
+
+        async Task<int> RunAsync()
+        {
+            await Task.Run(() => Thread.Sleep(1));
+            ContinuedOn = Environment.CurrentManagedThreadId;
+            ContinuedInFrame = SynchronizationContext.Current is MainThreadContext;
+            return 1;
+        }
+    }
+
+    sealed class PhaseRecorder(List<string> log) : IEngineSystem
+    {
+        public void AfterFixedUpdate() => log.Add("physics");
+
+        public void AfterLateUpdate() => log.Add("draw");
+
+        public void EndFrame() => log.Add("end");
+    }
+}
