@@ -1,0 +1,17 @@
+namespace Qv.Engine.Rendering;
+
+/// <summary>
+/// One draw as the headless backend saw it. <see cref="Bounds"/> is in world space (y up),
+/// <see cref="ScreenBounds"/> in the target's pixels (y down). <see cref="Target"/> is null for the screen.
+/// </summary>
+public readonly record struct DrawRecord(
+    DrawKind Kind,
+    int SortingLayer,
+    int Order,
+    Rect Bounds,
+    Rect ScreenBounds,
+    Color Color,
+    string? Text,
+    string? Source,
+    RenderTexture? Target,
+    int View);

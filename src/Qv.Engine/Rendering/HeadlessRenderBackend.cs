@@ -1,0 +1,171 @@
+using System.Numerics;
+using Qv.Engine.Rendering.Text;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>
+/// The backend of tests and of the headless host: no window, no GPU. It records every draw of the
+/// current frame in order (<see cref="Draws"/>), so a test can check what a scene shows. With
+/// <see cref="Rasterize"/> on it also fills triangles and textures into pixels in software so that
+/// render textures and the screen can be read back; text is recorded but not rasterized.
+/// </summary>
+public sealed class HeadlessRenderBackend : IRenderBackend
+{
+    readonly List<DrawRecord> _draws = [];
+    readonly Dictionary<RenderTexture, Image> _targets = [];
+    Image? _screen;
+    RenderTexture? _target;
+    Matrix3x2 _worldToPixels = Matrix3x2.Identity;
+    int _view = -1;
+    bool _inView;
+
+    public HeadlessRenderBackend(int screenWidth = 1280, int screenHeight = 720)
+    {
+        Resize(screenWidth, screenHeight);
+    }
+
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Fill pixels in software too (slower); needed for <see cref="ReadPixels"/> and <see cref="CaptureScreen"/>.</summary>
+    public bool Rasterize { get; set; }
+
+    /// <summary>The draws of the current (or last finished) frame, back to front.</summary>
+    public IReadOnlyList<DrawRecord> Draws => _draws;
+
+    /// <summary>How many frames have begun.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Changes the screen size, as a window resize would.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Screen size {width}x{height} must be positive");
+        ScreenWidth = width;
+        ScreenHeight = height;
+        _screen = null;
+    }
+
+    public void BeginFrame()
+    {
+        _draws.Clear();
+        _view = -1;
+        FrameCount++;
+    }
+
+    public void EndFrame()
+    {
+        if (_inView)
+            throw new InvalidOperationException("#HeadlessRenderBackend - Frame ended inside a view");
+    }
+
+    public void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear)
+    {
+        if (_inView)
+            throw new InvalidOperationException("#HeadlessRenderBackend - Views cannot nest");
+        _inView = true;
+        _target = target;
+        _worldToPixels = worldToPixels;
+        _view++;
+        if (Rasterize && clear is { } color)
+            Pixels().Fill(color);
+    }
+
+    public void EndView()
+    {
+        if (!_inView)
+            throw new InvalidOperationException("#HeadlessRenderBackend - EndView without BeginView");
+        _inView = false;
+        _target = null;
+    }
+
+    public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles)
+    {
+        if (triangles.IsEmpty)
+            return;
+        Vector2 min = triangles[0].Position, max = min;
+        foreach (RenderVertex v in triangles)
+        {
+            min = Vector2.Min(min, v.Position);
+            max = Vector2.Max(max, v.Position);
+        }
+        Record(info, Rect.FromMinMax(min, max), null);
+        if (!Rasterize)
+            return;
+        Image pixels = Pixels();
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+            Raster.FillTriangle(pixels, Px(triangles[i]), Px(triangles[i + 1]), Px(triangles[i + 2]));
+    }
+
+    public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (corners.Length != 4)
+            throw new ArgumentException($"A textured quad has 4 corners, got {corners.Length}", nameof(corners));
+        Record(info, Rect.Bounds(corners), null);
+        if (!Rasterize)
+            return;
+        Image? source = texture is RenderTexture rt ? _targets.GetValueOrDefault(rt) : texture.Source;
+        if (source is null)
+            return;
+        Raster.FillTexturedQuad(Pixels(), source,
+            Vector2.Transform(corners[0], _worldToPixels), Vector2.Transform(corners[1], _worldToPixels),
+            Vector2.Transform(corners[2], _worldToPixels), Vector2.Transform(corners[3], _worldToPixels),
+            uvMin, uvMax, tint);
+    }
+
+    public void DrawText(in DrawInfo info, Font font, string text, float size, float spacing, TextAlignment alignment,
+        in Matrix3x2 textToWorld, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        font.Require(text);
+        Vector2 box = TextLayout.Measure(font, text, size, spacing);
+        Record(info, new Rect(0, 0, box.X, box.Y).Transform(textToWorld), text);
+    }
+
+    public Image ReadPixels(RenderTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        RequireRaster();
+        return Copy(_targets.TryGetValue(target, out Image? image) ? image : TargetImage(target));
+    }
+
+    public Image CaptureScreen()
+    {
+        RequireRaster();
+        return Copy(_screen ??= new Image(ScreenWidth, ScreenHeight));
+    }
+
+    public void Dispose()
+    {
+        _targets.Clear();
+        _screen = null;
+    }
+
+    void Record(in DrawInfo info, Rect worldBounds, string? text)
+    {
+        if (!_inView)
+            throw new InvalidOperationException("#HeadlessRenderBackend - Draw outside a view");
+        _draws.Add(new DrawRecord(info.Kind, info.SortingLayer, info.Order, worldBounds,
+            worldBounds.Transform(_worldToPixels), info.Color, text, info.Source, _target, _view));
+    }
+
+    RenderVertex Px(RenderVertex v) => v with { Position = Vector2.Transform(v.Position, _worldToPixels) };
+
+    Image Pixels() => _target is null ? _screen ??= new Image(ScreenWidth, ScreenHeight) : TargetImage(_target);
+
+    Image TargetImage(RenderTexture target)
+    {
+        if (!_targets.TryGetValue(target, out Image? image))
+            _targets[target] = image = new Image(target.Width, target.Height);
+        return image;
+    }
+
+    void RequireRaster()
+    {
+        if (!Rasterize)
+            throw new InvalidOperationException("#HeadlessRenderBackend - Pixels are only kept with Rasterize on");
+    }
+
+    static Image Copy(Image image) => new(image.Width, image.Height, (byte[])image.Pixels.Clone());
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Qv.Engine.Rendering.Text;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>
+/// The one drawing interface: the Raylib backend draws into the window, the headless backend records
+/// every draw for tests. Geometry arrives in world space; each view supplies the world-to-pixel matrix
+/// of its camera. Draws arrive already sorted, back to front.
+/// </summary>
+public interface IRenderBackend : IDisposable
+{
+    /// <summary>Size of the screen (the window's drawing area) in pixels.</summary>
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    void BeginFrame();
+
+    void EndFrame();
+
+    /// <summary>
+    /// Starts drawing into <paramref name="target"/> (the screen when null) through
+    /// <paramref name="worldToPixels"/>, first clearing to <paramref name="clear"/> when given.
+    /// </summary>
+    void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear);
+
+    void EndView();
+
+    /// <summary>Fills a list of triangles, three vertices each.</summary>
+    void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles);
+
+    /// <summary>
+    /// Draws a texture on a quad: <paramref name="corners"/> are the world positions of the texture's
+    /// top-left, top-right, bottom-right and bottom-left; <paramref name="uvMin"/> and
+    /// <paramref name="uvMax"/> pick the part of the texture (0..1, v down), swapped for flips.
+    /// </summary>
+    void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint);
+
+    /// <summary>
+    /// Draws text laid out by <see cref="TextLayout"/>; <paramref name="textToWorld"/> maps text space
+    /// (pixels of the font at <paramref name="size"/>, y down, origin at the box's top-left) to world space.
+    /// </summary>
+    void DrawText(in DrawInfo info, Font font, string text, float size, float spacing, TextAlignment alignment,
+        in Matrix3x2 textToWorld, Color color);
+
+    /// <summary>The pixels of a render texture, top row first.</summary>
+    Image ReadPixels(RenderTexture target);
+
+    /// <summary>The pixels on the screen as last drawn, top row first.</summary>
+    Image CaptureScreen();
+}

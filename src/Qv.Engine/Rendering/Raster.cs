@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>Software filling for the headless backend: pixel centres inside, straight-alpha "over" blending.</summary>
+static class Raster
+{
+    public static void FillTriangle(Image image, RenderVertex a, RenderVertex b, RenderVertex c)
+    {
+        float area = Edge(a.Position, b.Position, c.Position);
+        if (MathF.Abs(area) < 1e-6f)
+            return;
+        Bounds(image, a.Position, b.Position, c.Position, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float wa = Edge(b.Position, c.Position, p) / area;
+                float wb = Edge(c.Position, a.Position, p) / area;
+                float wc = 1f - wa - wb;
+                if (wa < 0 || wb < 0 || wc < 0)
+                    continue;
+                var color = new Color(
+                    a.Color.R * wa + b.Color.R * wb + c.Color.R * wc,
+                    a.Color.G * wa + b.Color.G * wb + c.Color.G * wc,
+                    a.Color.B * wa + b.Color.B * wb + c.Color.B * wc,
+                    a.Color.A * wa + b.Color.A * wb + c.Color.A * wc);
+                Blend(image, x, y, color);
+            }
+        }
+    }
+
+    /// <summary>Fills the quad tl, tr, br, bl sampling <paramref name="texture"/> at the nearest texel.</summary>
+    public static void FillTexturedQuad(Image image, Image texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
+        Vector2 uvMin, Vector2 uvMax, Color tint)
+    {
+        Bounds(image, tl, tr, br, out int x0, out int y0, out int x1, out int y1);
+        Bounds(image, tl, bl, br, out int ax0, out int ay0, out int ax1, out int ay1);
+        x0 = Math.Min(x0, ax0); y0 = Math.Min(y0, ay0); x1 = Math.Max(x1, ax1); y1 = Math.Max(y1, ay1);
+        Vector2 u = tr - tl, v = bl - tl;
+        float det = u.X * v.Y - u.Y * v.X;
+        if (MathF.Abs(det) < 1e-6f)
+            return;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                Vector2 d = new Vector2(x + 0.5f, y + 0.5f) - tl;
+                float s = (d.X * v.Y - d.Y * v.X) / det;
+                float t = (u.X * d.Y - u.Y * d.X) / det;
+                if (s < 0 || s > 1 || t < 0 || t > 1)
+                    continue;
+                float tu = uvMin.X + (uvMax.X - uvMin.X) * s;
+                float tv = uvMin.Y + (uvMax.Y - uvMin.Y) * t;
+                int tx = Math.Clamp((int)(tu * texture.Width), 0, texture.Width - 1);
+                int ty = Math.Clamp((int)(tv * texture.Height), 0, texture.Height - 1);
+                Blend(image, x, y, texture.GetPixel(tx, ty) * tint);
+            }
+        }
+    }
+
+    static void Blend(Image image, int x, int y, Color source)
+    {
+        if (source.A >= 1f)
+        {
+            image.SetPixel(x, y, source);
+            return;
+        }
+        Color under = image.GetPixel(x, y);
+        float a = source.A + under.A * (1 - source.A);
+        if (a <= 0)
+            return;
+        image.SetPixel(x, y, new Color(
+            (source.R * source.A + under.R * under.A * (1 - source.A)) / a,
+            (source.G * source.A + under.G * under.A * (1 - source.A)) / a,
+            (source.B * source.A + under.B * under.A * (1 - source.A)) / a,
+            a));
+    }
+
+    static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+
+    static void Bounds(Image image, Vector2 a, Vector2 b, Vector2 c, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
+        y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
+        x1 = Math.Min(image.Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+        y1 = Math.Min(image.Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+    }
+}

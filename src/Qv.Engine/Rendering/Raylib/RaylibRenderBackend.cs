@@ -1,0 +1,261 @@
+using System.Numerics;
+using Qv.Engine.Rendering.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlImage = Raylib_cs.Image;
+
+namespace Qv.Engine.Rendering.Raylib;
+
+/// <summary>
+/// Draws into the open Raylib window. Geometry is transformed to pixels here, so every camera and
+/// render texture shares one path. Text glyphs are baked per font from the characters that texts in
+/// use have asked for, and baked again when new ones appear.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    /// <summary>Glyphs are baked this tall and scaled down with mipmaps, so text stays sharp when large.</summary>
+    const int BakeSize = 72;
+
+    readonly Dictionary<Text.Font, BakedFont> _fonts = [];
+    readonly List<IDisposable> _owned = [];
+    Matrix3x2 _worldToPixels = Matrix3x2.Identity;
+    RenderTexture? _target;
+
+    public RaylibRenderBackend()
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            throw new InvalidOperationException("#RaylibRenderBackend - Open the window before creating the backend");
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
+
+    public void BeginFrame() => Raylib_cs.Raylib.BeginDrawing();
+
+    public void EndFrame() => Raylib_cs.Raylib.EndDrawing();
+
+    public void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear)
+    {
+        _target = target;
+        _worldToPixels = worldToPixels;
+        if (target is not null)
+            Raylib_cs.Raylib.BeginTextureMode(TargetOf(target).Target);
+        if (clear is { } color)
+            Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
+    }
+
+    public void EndView()
+    {
+        if (_target is not null)
+            Raylib_cs.Raylib.EndTextureMode();
+        _target = null;
+    }
+
+    public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles)
+    {
+        int count = triangles.Length - triangles.Length % 3;
+        const int chunk = 3 * 1024;
+        for (int start = 0; start < count; start += chunk)
+        {
+            int end = Math.Min(count, start + chunk);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.Begin((int)DrawMode.Triangles);
+            for (int i = start; i < end; i++)
+            {
+                RenderVertex v = triangles[i];
+                Vector2 p = Vector2.Transform(v.Position, _worldToPixels);
+                Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+            Rlgl.End();
+        }
+    }
+
+    public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (corners.Length != 4)
+            throw new ArgumentException($"A textured quad has 4 corners, got {corners.Length}", nameof(corners));
+        Texture2D gpu = TextureOf(texture);
+        if (texture is RenderTexture)
+        {
+            // Render textures are stored bottom row first.
+            uvMin.Y = 1f - uvMin.Y;
+            uvMax.Y = 1f - uvMax.Y;
+        }
+        Quad(gpu.Id, tint,
+            Vector2.Transform(corners[0], _worldToPixels), Vector2.Transform(corners[1], _worldToPixels),
+            Vector2.Transform(corners[2], _worldToPixels), Vector2.Transform(corners[3], _worldToPixels),
+            uvMin, uvMax);
+    }
+
+    public void DrawText(in DrawInfo info, Text.Font font, string text, float size, float spacing, TextAlignment alignment,
+        in Matrix3x2 textToWorld, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        if (string.IsNullOrEmpty(text))
+            return;
+        font.Require(text);
+        Matrix3x2 toPixels = textToWorld * _worldToPixels;
+        foreach (TextLayout.PlacedGlyph glyph in TextLayout.Glyphs(font, text, size, spacing, alignment))
+        {
+            if (glyph.Codepoint == ' ')
+                continue;
+            RlFont baked = Baked(glyph.Font);
+            int index = Raylib_cs.Raylib.GetGlyphIndex(baked, glyph.Codepoint);
+            Rectangle rec = baked.Recs[index];
+            GlyphInfo info2 = baked.Glyphs[index];
+            float scale = size / baked.BaseSize;
+            float pad = baked.GlyphPadding;
+            var topLeft = glyph.Position + new Vector2(info2.OffsetX - pad, info2.OffsetY - pad) * scale;
+            var extent = new Vector2(rec.Width + 2 * pad, rec.Height + 2 * pad) * scale;
+            var texSize = new Vector2(baked.Texture.Width, baked.Texture.Height);
+            Vector2 uvMin = new Vector2(rec.X - pad, rec.Y - pad) / texSize;
+            Vector2 uvMax = new Vector2(rec.X + rec.Width + pad, rec.Y + rec.Height + pad) / texSize;
+            Quad(baked.Texture.Id, color,
+                Vector2.Transform(topLeft, toPixels),
+                Vector2.Transform(topLeft + new Vector2(extent.X, 0), toPixels),
+                Vector2.Transform(topLeft + extent, toPixels),
+                Vector2.Transform(topLeft + new Vector2(0, extent.Y), toPixels),
+                uvMin, uvMax);
+        }
+    }
+
+    public Image ReadPixels(RenderTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        RlImage image = Raylib_cs.Raylib.LoadImageFromTexture(TargetOf(target).Target.Texture);
+        Raylib_cs.Raylib.ImageFlipVertical(ref image);
+        return CopyAndUnload(image);
+    }
+
+    public Image CaptureScreen() => CopyAndUnload(Raylib_cs.Raylib.LoadImageFromScreen());
+
+    public void Dispose()
+    {
+        foreach (BakedFont baked in _fonts.Values)
+            Raylib_cs.Raylib.UnloadFont(baked.Font);
+        _fonts.Clear();
+        foreach (IDisposable owned in _owned)
+            owned.Dispose();
+        _owned.Clear();
+    }
+
+    static void Quad(uint textureId, Color tint, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        Rlgl.TexCoord2f(uvMin.X, uvMin.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uvMin.X, uvMax.Y); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uvMax.X, uvMax.Y); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uvMax.X, uvMin.Y); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    RlFont Baked(Text.Font font)
+    {
+        if (_fonts.TryGetValue(font, out BakedFont? baked) && baked.Version == font.Version)
+            return baked.Font;
+        if (baked is not null)
+            Raylib_cs.Raylib.UnloadFont(baked.Font);
+        int[] codepoints = [.. font.Codepoints];
+        RlFont loaded = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", font.Metrics.DataArray, BakeSize, codepoints, codepoints.Length);
+        if (loaded.GlyphCount == 0)
+            throw new InvalidOperationException($"#RaylibRenderBackend - Could not bake font {font.Name}");
+        Raylib_cs.Raylib.GenTextureMipmaps(ref loaded.Texture);
+        Raylib_cs.Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+        _fonts[font] = new BakedFont(loaded, font.Version);
+        return loaded;
+    }
+
+    Texture2D TextureOf(Texture texture)
+    {
+        switch (texture.BackendHandle)
+        {
+            case GpuTexture gpu:
+                return gpu.Texture;
+            case GpuTarget target:
+                return target.Target.Texture;
+        }
+        if (texture is RenderTexture renderTexture)
+            return TargetOf(renderTexture).Target.Texture;
+        Image source = texture.Source
+            ?? throw new InvalidOperationException($"#RaylibRenderBackend - Texture {texture.Name} has no pixels");
+        Texture2D uploaded;
+        fixed (byte* pixels = source.Pixels)
+        {
+            var image = new RlImage
+            {
+                Data = pixels,
+                Width = source.Width,
+                Height = source.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            uploaded = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Smooth)
+        {
+            Raylib_cs.Raylib.GenTextureMipmaps(ref uploaded);
+            Raylib_cs.Raylib.SetTextureFilter(uploaded, TextureFilter.Trilinear);
+        }
+        var handle = new GpuTexture(uploaded);
+        texture.BackendHandle = handle;
+        _owned.Add(handle);
+        return uploaded;
+    }
+
+    GpuTarget TargetOf(RenderTexture texture)
+    {
+        if (texture.BackendHandle is GpuTarget existing)
+            return existing;
+        var target = new GpuTarget(Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height));
+        Raylib_cs.Raylib.SetTextureFilter(target.Target.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        texture.BackendHandle = target;
+        _owned.Add(target);
+        return target;
+    }
+
+    static Image CopyAndUnload(RlImage image)
+    {
+        try
+        {
+            var result = new Image(image.Width, image.Height);
+            RlColor* colors = Raylib_cs.Raylib.LoadImageColors(image);
+            try
+            {
+                new ReadOnlySpan<byte>(colors, image.Width * image.Height * 4).CopyTo(result.Pixels);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImageColors(colors);
+            }
+            return result;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    static RlColor ToRaylib(Color color) => new(color.R8, color.G8, color.B8, color.A8);
+
+    sealed record BakedFont(RlFont Font, int Version);
+
+    sealed class GpuTexture(Texture2D texture) : IDisposable
+    {
+        public Texture2D Texture { get; } = texture;
+        public void Dispose() => Raylib_cs.Raylib.UnloadTexture(Texture);
+    }
+
+    sealed class GpuTarget(RenderTexture2D target) : IDisposable
+    {
+        public RenderTexture2D Target { get; } = target;
+        public void Dispose() => Raylib_cs.Raylib.UnloadRenderTexture(Target);
+    }
+}

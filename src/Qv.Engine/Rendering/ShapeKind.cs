@@ -1,0 +1,10 @@
+namespace Qv.Engine.Rendering;
+
+public enum ShapeKind
+{
+    Rectangle,
+    Ellipse,
+    Capsule,
+    Polygon,
+    Texture,
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>Turns sprite shapes into triangles: an outline of points, filled and optionally stroked.</summary>
+static class ShapeMesh
+{
+    const int EllipseSegments = 64;
+    const int CornerSegments = 10;
+
+    public static RenderVertex[] Build(Sprite sprite)
+    {
+        if (sprite.Kind == ShapeKind.Texture)
+            return [];
+        List<Vector2> outline = Outline(sprite);
+        var bounds = new Rect(sprite.Origin.X, sprite.Origin.Y, sprite.Size.X, sprite.Size.Y);
+        var triangles = new List<RenderVertex>(outline.Count * 9);
+        bool convex = sprite.Kind != ShapeKind.Polygon || IsConvex(outline);
+        if (convex)
+            FillFan(sprite, outline, bounds, triangles);
+        else
+            FillEars(sprite, outline, bounds, triangles);
+        if (sprite.OutlineWidth > 0f)
+            Stroke(outline, sprite.OutlineWidth, sprite.Outline, triangles);
+        return [.. triangles];
+    }
+
+    /// <summary>The shape's edge, counter-clockwise, in local units.</summary>
+    public static List<Vector2> Outline(Sprite sprite)
+    {
+        Vector2 min = sprite.Origin, size = sprite.Size, center = min + size / 2f;
+        var points = new List<Vector2>();
+        switch (sprite.Kind)
+        {
+            case ShapeKind.Ellipse:
+                for (int i = 0; i < EllipseSegments; i++)
+                {
+                    float a = MathF.Tau * i / EllipseSegments;
+                    points.Add(center + new Vector2(MathF.Cos(a) * size.X / 2f, MathF.Sin(a) * size.Y / 2f));
+                }
+                break;
+            case ShapeKind.Capsule:
+                AddRoundedRectangle(points, min, size, MathF.Min(size.X, size.Y) / 2f);
+                break;
+            case ShapeKind.Rectangle:
+                AddRoundedRectangle(points, min, size, Math.Clamp(sprite.CornerRadius, 0f, MathF.Min(size.X, size.Y) / 2f));
+                break;
+            case ShapeKind.Polygon:
+                points.AddRange(sprite.Points);
+                if (SignedArea(points) < 0)
+                    points.Reverse();
+                break;
+        }
+        return points;
+    }
+
+    static void AddRoundedRectangle(List<Vector2> points, Vector2 min, Vector2 size, float radius)
+    {
+        Vector2 max = min + size;
+        if (radius <= 0f)
+        {
+            points.Add(min);
+            points.Add(new Vector2(max.X, min.Y));
+            points.Add(max);
+            points.Add(new Vector2(min.X, max.Y));
+            return;
+        }
+        // Corner centres counter-clockwise from the bottom-right, each sweeping a quarter turn.
+        Span<Vector2> centres =
+        [
+            new(max.X - radius, min.Y + radius),
+            new(max.X - radius, max.Y - radius),
+            new(min.X + radius, max.Y - radius),
+            new(min.X + radius, min.Y + radius),
+        ];
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float start = -MathF.PI / 2f + corner * MathF.PI / 2f;
+            for (int i = 0; i <= CornerSegments; i++)
+            {
+                float a = start + MathF.PI / 2f * i / CornerSegments;
+                points.Add(centres[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            }
+        }
+    }
+
+    static void FillFan(Sprite sprite, List<Vector2> outline, Rect bounds, List<RenderVertex> triangles)
+    {
+        Vector2 centre = Vector2.Zero;
+        foreach (Vector2 p in outline)
+            centre += p;
+        centre /= outline.Count;
+        var middle = new RenderVertex(centre, FillAt(sprite, centre, bounds, atCentre: true));
+        for (int i = 0; i < outline.Count; i++)
+        {
+            Vector2 a = outline[i], b = outline[(i + 1) % outline.Count];
+            triangles.Add(middle);
+            triangles.Add(new RenderVertex(a, FillAt(sprite, a, bounds, atCentre: false)));
+            triangles.Add(new RenderVertex(b, FillAt(sprite, b, bounds, atCentre: false)));
+        }
+    }
+
+    /// <summary>Ear clipping for simple polygons that are not convex.</summary>
+    static void FillEars(Sprite sprite, List<Vector2> outline, Rect bounds, List<RenderVertex> triangles)
+    {
+        var remaining = new List<int>(outline.Count);
+        for (int i = 0; i < outline.Count; i++)
+            remaining.Add(i);
+        int guard = outline.Count * outline.Count;
+        while (remaining.Count > 3 && guard-- > 0)
+        {
+            bool clipped = false;
+            for (int i = 0; i < remaining.Count; i++)
+            {
+                Vector2 a = outline[remaining[(i + remaining.Count - 1) % remaining.Count]];
+                Vector2 b = outline[remaining[i]];
+                Vector2 c = outline[remaining[(i + 1) % remaining.Count]];
+                if (Cross(b - a, c - b) <= 0f || AnyInside(outline, remaining, a, b, c))
+                    continue;
+                AddTriangle(sprite, bounds, triangles, a, b, c);
+                remaining.RemoveAt(i);
+                clipped = true;
+                break;
+            }
+            if (!clipped)
+                break; // self-intersecting outline: fill what is left as a fan rather than loop forever
+        }
+        for (int i = 1; i + 1 < remaining.Count; i++)
+            AddTriangle(sprite, bounds, triangles, outline[remaining[0]], outline[remaining[i]], outline[remaining[i + 1]]);
+    }
+
+    static void AddTriangle(Sprite sprite, Rect bounds, List<RenderVertex> triangles, Vector2 a, Vector2 b, Vector2 c)
+    {
+        triangles.Add(new RenderVertex(a, FillAt(sprite, a, bounds, false)));
+        triangles.Add(new RenderVertex(b, FillAt(sprite, b, bounds, false)));
+        triangles.Add(new RenderVertex(c, FillAt(sprite, c, bounds, false)));
+    }
+
+    static bool AnyInside(List<Vector2> outline, List<int> remaining, Vector2 a, Vector2 b, Vector2 c)
+    {
+        foreach (int index in remaining)
+        {
+            Vector2 p = outline[index];
+            if (p == a || p == b || p == c)
+                continue;
+            if (Cross(b - a, p - a) >= 0 && Cross(c - b, p - b) >= 0 && Cross(a - c, p - c) >= 0)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>A band of <paramref name="width"/> just inside the outline, mitred at the corners.</summary>
+    static void Stroke(List<Vector2> outline, float width, Color color, List<RenderVertex> triangles)
+    {
+        int n = outline.Count;
+        Span<Vector2> inner = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 prev = outline[(i + n - 1) % n], p = outline[i], next = outline[(i + 1) % n];
+            Vector2 n1 = InwardNormal(p - prev), n2 = InwardNormal(next - p);
+            Vector2 bisector = n1 + n2;
+            float length = bisector.Length();
+            bisector = length < 1e-5f ? n1 : bisector / length;
+            float cos = MathF.Max(Vector2.Dot(bisector, n1), 0.25f); // cap long mitres at sharp corners
+            inner[i] = p + bisector * (width / cos);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var o1 = new RenderVertex(outline[i], color);
+            var o2 = new RenderVertex(outline[j], color);
+            var i1 = new RenderVertex(inner[i], color);
+            var i2 = new RenderVertex(inner[j], color);
+            triangles.Add(o1); triangles.Add(o2); triangles.Add(i2);
+            triangles.Add(o1); triangles.Add(i2); triangles.Add(i1);
+        }
+    }
+
+    static Color FillAt(Sprite sprite, Vector2 p, Rect bounds, bool atCentre)
+    {
+        if (sprite.GradientEnd is not { } end)
+            return sprite.Fill;
+        float t = sprite.GradientDirection switch
+        {
+            GradientDirection.Vertical => (bounds.YMax - p.Y) / bounds.Height,
+            GradientDirection.Horizontal => (p.X - bounds.X) / bounds.Width,
+            _ => atCentre ? 0f : 1f,
+        };
+        return Color.Lerp(sprite.Fill, end, t);
+    }
+
+    static Vector2 InwardNormal(Vector2 edge)
+    {
+        float length = edge.Length();
+        return length < 1e-6f ? Vector2.Zero : new Vector2(-edge.Y, edge.X) / length;
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    static float SignedArea(List<Vector2> points)
+    {
+        float area = 0f;
+        for (int i = 0; i < points.Count; i++)
+            area += Cross(points[i], points[(i + 1) % points.Count]);
+        return area / 2f;
+    }
+
+    static bool IsConvex(List<Vector2> points)
+    {
+        for (int i = 0; i < points.Count; i++)
+        {
+            Vector2 a = points[i], b = points[(i + 1) % points.Count], c = points[(i + 2) % points.Count];
+            if (Cross(b - a, c - b) < 0f)
+                return false;
+        }
+        return true;
+    }
+}

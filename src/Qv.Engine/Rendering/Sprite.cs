@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>
+/// What a sprite renderer shows: a shape (rectangle, rounded rectangle, ellipse, capsule, polygon)
+/// filled with a colour or a gradient and optionally outlined, or a texture. Sizes are in world
+/// units; <see cref="Pivot"/> (0..1 of the size, from the bottom-left) is where the object's
+/// position sits. A sprite is a value to share: renderers tint it, they do not change it; make
+/// variants with <c>with</c> (<c>Sprite.Circle(1, red) with { OutlineWidth = 0.1f }</c>).
+/// </summary>
+public sealed record Sprite
+{
+    RenderVertex[]? _mesh;
+
+    // A variant made with `with` builds its own mesh.
+    Sprite(Sprite original)
+    {
+        Kind = original.Kind;
+        Size = original.Size;
+        Pivot = original.Pivot;
+        Fill = original.Fill;
+        GradientEnd = original.GradientEnd;
+        GradientDirection = original.GradientDirection;
+        Outline = original.Outline;
+        OutlineWidth = original.OutlineWidth;
+        CornerRadius = original.CornerRadius;
+        Points = original.Points;
+        Texture = original.Texture;
+    }
+
+    Sprite(ShapeKind kind, Vector2 size)
+    {
+        if (!(size.X > 0) || !(size.Y > 0))
+            throw new ArgumentOutOfRangeException(nameof(size), $"Sprite size {size} must be positive");
+        Kind = kind;
+        Size = size;
+    }
+
+    public ShapeKind Kind { get; }
+    public Vector2 Size { get; }
+    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
+    public Color Fill { get; init; } = Color.White;
+
+    /// <summary>When set, the fill runs from <see cref="Fill"/> to this colour along <see cref="GradientDirection"/>.</summary>
+    public Color? GradientEnd { get; init; }
+
+    public GradientDirection GradientDirection { get; init; } = GradientDirection.Vertical;
+    public Color Outline { get; init; } = Color.Black;
+
+    /// <summary>Outline width in world units, drawn inside the shape's edge; 0 for none.</summary>
+    public float OutlineWidth { get; init; }
+
+    /// <summary>Corner radius of a rectangle in world units.</summary>
+    public float CornerRadius { get; init; }
+
+    /// <summary>The polygon's points around the pivot, for <see cref="ShapeKind.Polygon"/>.</summary>
+    public IReadOnlyList<Vector2> Points { get; private init; } = [];
+
+    public Texture? Texture { get; private init; }
+
+    public static Sprite Rectangle(float width, float height, Color fill, float cornerRadius = 0f) =>
+        new(ShapeKind.Rectangle, new Vector2(width, height)) { Fill = fill, CornerRadius = cornerRadius };
+
+    public static Sprite Ellipse(float width, float height, Color fill) =>
+        new(ShapeKind.Ellipse, new Vector2(width, height)) { Fill = fill };
+
+    public static Sprite Circle(float radius, Color fill) => Ellipse(radius * 2f, radius * 2f, fill);
+
+    /// <summary>A rectangle whose short sides are half circles.</summary>
+    public static Sprite Capsule(float width, float height, Color fill) =>
+        new(ShapeKind.Capsule, new Vector2(width, height)) { Fill = fill };
+
+    /// <summary>A simple polygon (convex or not, either winding) given around the object's position.</summary>
+    public static Sprite Polygon(IReadOnlyList<Vector2> points, Color fill)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        if (points.Count < 3)
+            throw new ArgumentException($"A polygon needs 3 points or more, got {points.Count}", nameof(points));
+        Vector2[] copy = [.. points];
+        Rect bounds = Rect.Bounds(copy);
+        var size = new Vector2(MathF.Max(bounds.Width, 1e-4f), MathF.Max(bounds.Height, 1e-4f));
+        // The pivot is where local (0, 0) falls in the bounds, so the points stay where they were given.
+        var pivot = new Vector2(-bounds.X / size.X, -bounds.Y / size.Y);
+        return new Sprite(ShapeKind.Polygon, size) { Fill = fill, Points = copy, Pivot = pivot };
+    }
+
+    /// <summary>A texture drawn at <paramref name="pixelsPerUnit"/> texels per world unit.</summary>
+    public static Sprite FromTexture(Texture texture, float pixelsPerUnit = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!(pixelsPerUnit > 0))
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "Pixels per unit must be positive");
+        return new Sprite(ShapeKind.Texture, new Vector2(texture.Width, texture.Height) / pixelsPerUnit)
+        {
+            Texture = texture,
+        };
+    }
+
+    /// <summary>The same texture sprite stretched to a world size.</summary>
+    public static Sprite FromTexture(Texture texture, Vector2 size)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return new Sprite(ShapeKind.Texture, size) { Texture = texture };
+    }
+
+    /// <summary>The corner of the sprite's box that sits at the object's position, in local units.</summary>
+    public Vector2 Origin => -Pivot * Size;
+
+    /// <summary>Filled triangles in local space (untinted), built once.</summary>
+    public ReadOnlySpan<RenderVertex> Mesh => _mesh ??= ShapeMesh.Build(this);
+}

@@ -1,0 +1,8 @@
+namespace Qv.Engine.Rendering.Text;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
