@@ -1,24 +1,31 @@
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
 namespace Qv.Engine.Audio;
 
 /// <summary>
 /// The game's sound: clips registered by name, sources that play them through the mixer, and a
 /// pool of sources for one-shot effects that grows by <see cref="PoolGrowth"/> and is reused, so
-/// playing an effect allocates nothing once the pool is large enough. Call <see cref="Update"/>
-/// once per frame with the real frame time.
+/// playing an effect allocates nothing once the pool is large enough. Added to the world, it
+/// advances at the end of every frame by the real frame time (sound goes on while the game is
+/// paused); the world disposes it, and the sound device with it.
 /// </summary>
-public sealed class AudioSystem : IDisposable
+public sealed class AudioSystem : IEngineSystem, IDisposable
 {
     public const int PoolGrowth = 10;
 
     private readonly IAudioBackend _backend;
+    private readonly Clock _clock;
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioSource> _pool = new();
 
-    public AudioSystem(IAudioBackend backend, AudioMixer? mixer = null)
+    public AudioSystem(IAudioBackend backend, Clock clock, AudioMixer? mixer = null)
     {
         ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(clock);
         _backend = backend;
+        _clock = clock;
         Mixer = mixer ?? AudioMixer.CreateDefault();
         GrowPool();
     }
@@ -89,6 +96,8 @@ public sealed class AudioSystem : IDisposable
         source.Play();
         return source;
     }
+
+    void IEngineSystem.EndFrame() => Update(_clock.UnscaledDeltaTime);
 
     /// <summary>Advances every playing source by the real frame time and passes volume, pitch and pan changes to the device.</summary>
     public void Update(float realDeltaSeconds)

@@ -28,7 +28,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Console.Error.WriteLine("#RaylibAudioBackend - No sound device; the game runs silent");
+            Log.Warning("#RaylibAudioBackend - No sound device; the game runs silent");
             return new SilentAudioBackend();
         }
         return new RaylibAudioBackend();

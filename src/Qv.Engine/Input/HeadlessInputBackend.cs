@@ -4,7 +4,7 @@ namespace Qv.Engine.Input;
 
 /// <summary>
 /// Input for tests and headless runs: the test presses and releases keys, moves the pointer and
-/// types text; the next <see cref="InputSystem.Poll"/> sees the change, exactly as it would see the keyboard.
+/// types text; the next frame sees the change, exactly as it would see the keyboard.
 /// </summary>
 public sealed class HeadlessInputBackend : IInputBackend
 {

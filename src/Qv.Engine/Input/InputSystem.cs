@@ -1,14 +1,18 @@
 using System.Numerics;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 
 namespace Qv.Engine.Input;
 
 /// <summary>
 /// The game's input for one frame: named axes and buttons from the binding table, virtual axes and
 /// buttons set by on-screen controls, keys, the pointer as a touch, and typed text. It reads its
-/// backend once per frame in <see cref="Poll"/> (at frame start); every query in between answers that
+/// backend once per frame, at frame start; every query in between answers that
 /// frame's state, so a button that went down is seen as down by everyone during the frame.
+/// Added to the world (<see cref="World.AddSystem"/>), it polls at the start of every frame with the
+/// real frame time; components find it with <c>World.GetSystem&lt;InputSystem&gt;()</c>.
 /// </summary>
-public sealed class InputSystem
+public sealed class InputSystem : IEngineSystem
 {
     public const int KeyCodeCount = (int)Key.KeyboardMenu + 1;
     public const int MaxGamepads = 4;
@@ -19,6 +23,7 @@ public sealed class InputSystem
     public const int MouseFingerId = 0;
 
     private readonly IInputBackend _backend;
+    private readonly Clock _clock;
     private readonly AxisBinding[] _axes;
     private readonly ButtonBinding[] _buttons;
     private readonly Dictionary<string, int> _axisIndex = new(StringComparer.Ordinal);
@@ -38,15 +43,18 @@ public sealed class InputSystem
     private readonly List<int> _typed = new();
     private bool _polledOnce;
 
-    public InputSystem(IInputBackend backend)
-        : this(backend, InputBindings.Axes, InputBindings.Buttons)
+    /// <summary>Input with the game's bindings (<see cref="InputBindings"/>), timed by <paramref name="clock"/>.</summary>
+    public InputSystem(IInputBackend backend, Clock clock)
+        : this(backend, clock, InputBindings.Axes, InputBindings.Buttons)
     {
     }
 
-    public InputSystem(IInputBackend backend, IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons)
+    public InputSystem(IInputBackend backend, Clock clock, IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons)
     {
         ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(clock);
         _backend = backend;
+        _clock = clock;
         _axes = axes.ToArray();
         _buttons = buttons.ToArray();
         for (int i = 0; i < _axes.Length; i++)
@@ -94,8 +102,10 @@ public sealed class InputSystem
     /// <summary>The characters typed this frame, as Unicode code points, in order.</summary>
     public IReadOnlyList<int> TypedText => _typed;
 
-    /// <summary>Reads the backend: call once at the start of every frame with the real (unscaled) frame time.</summary>
-    public void Poll(float unscaledDeltaTime)
+    void IEngineSystem.BeginFrame() => Poll(_clock.UnscaledDeltaTime);
+
+    // Reads the backend: once at the start of every frame, with the real (unscaled) frame time.
+    private void Poll(float unscaledDeltaTime)
     {
         float dt = float.IsFinite(unscaledDeltaTime) && unscaledDeltaTime > 0f ? unscaledDeltaTime : 0f;
 

@@ -57,13 +57,13 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Opens the store of <paramref name="dataFolder"/>, reading its file when there is one. A damaged
-    /// file never throws: the backup or an empty store takes its place and <paramref name="log"/> is told.
+    /// file never throws: the backup or an empty store takes its place and it is logged (to
+    /// <paramref name="log"/> when given, else as a warning in the engine's log).
     /// </summary>
-    public static SettingsStore Open(string dataFolder, Action<string> log)
+    public static SettingsStore Open(string dataFolder, Action<string>? log = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
-        ArgumentNullException.ThrowIfNull(log);
-        var store = new SettingsStore(Path.Combine(Path.GetFullPath(dataFolder), FileName), log);
+        var store = new SettingsStore(Path.Combine(Path.GetFullPath(dataFolder), FileName), log ?? Log.Warning);
         store.Load();
         return store;
     }

@@ -1,4 +1,5 @@
 using Qv.Engine.Audio;
+using Qv.Engine.Time;
 
 namespace Qv.Engine.Tests.Audio;
 
@@ -45,7 +46,7 @@ public sealed class AudioSystemTests
     [Fact]
     public void Group_volumes_multiply_down_the_mixer_tree()
     {
-        using var audio = new AudioSystem(new SilentAudioBackend());
+        using var audio = new AudioSystem(new SilentAudioBackend(), new Clock());
         AudioMixer mixer = audio.Mixer;
         AudioSource engine = audio.CreateSource(mixer.FindGroup(AudioMixer.CarEngineGroup));
         engine.Volume = 0.5f;
@@ -69,7 +70,7 @@ public sealed class AudioSystemTests
     [Fact]
     public void Silent_audio_plays_stops_and_loops_on_the_clock_without_a_device()
     {
-        using var audio = new AudioSystem(new SilentAudioBackend());
+        using var audio = new AudioSystem(new SilentAudioBackend(), new Clock());
         Assert.True(audio.IsSilent);
         AudioClip clip = Tone(seconds: 0.5f);
         Assert.True(audio.RegisterClip(clip));
@@ -100,9 +101,24 @@ public sealed class AudioSystemTests
     }
 
     [Fact]
+    public void In_a_world_sound_runs_on_real_time_and_goes_on_while_paused()
+    {
+        using var host = new HeadlessHost(Frame);
+        var audio = new AudioSystem(new SilentAudioBackend(), host.World.Clock);
+        host.World.AddSystem(audio);
+        host.World.Clock.TimeScale = 0f;
+
+        AudioSource shot = audio.PlayOneShot(Tone(seconds: 0.25f));
+        host.StepSeconds(0.2);
+        Assert.True(shot.IsPlaying);
+        host.StepSeconds(0.1);
+        Assert.False(shot.IsPlaying);
+    }
+
+    [Fact]
     public void A_clip_name_keeps_its_first_clip_and_unknown_names_find_nothing()
     {
-        using var audio = new AudioSystem(new SilentAudioBackend());
+        using var audio = new AudioSystem(new SilentAudioBackend(), new Clock());
         AudioClip first = Tone("hitsound1");
         Assert.True(audio.RegisterClip(first));
         Assert.False(audio.RegisterClip(Tone("hitsound1", 0.2f)));
@@ -113,7 +129,7 @@ public sealed class AudioSystemTests
     [Fact]
     public void One_shots_reuse_finished_pool_sources_and_grow_by_ten_only_when_all_play()
     {
-        using var audio = new AudioSystem(new SilentAudioBackend());
+        using var audio = new AudioSystem(new SilentAudioBackend(), new Clock());
         AudioClip clip = Tone();
         Assert.Equal(AudioSystem.PoolGrowth, audio.PoolSize);
 
@@ -141,7 +157,7 @@ public sealed class AudioSystemTests
     [Fact]
     public void One_shots_in_steady_state_allocate_nothing()
     {
-        using var audio = new AudioSystem(new SilentAudioBackend());
+        using var audio = new AudioSystem(new SilentAudioBackend(), new Clock());
         AudioClip clip = Tone();
         for (int i = 0; i < 30; i++)
         {
@@ -162,7 +178,7 @@ public sealed class AudioSystemTests
     public void The_device_hears_mixer_changes_once_not_every_frame()
     {
         var device = new RecordingBackend();
-        using var audio = new AudioSystem(device);
+        using var audio = new AudioSystem(device, new Clock());
         AudioSource music = audio.CreateSource(audio.Mixer.FindGroup(AudioMixer.AmbientGroup));
         music.Clip = Tone("menu", 2f);
         music.Loop = true;

@@ -1,21 +1,58 @@
 using System.Numerics;
 using Qv.Engine.Input;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 
 namespace Qv.Engine.Tests.Input;
 
-public sealed class InputSystemTests
+public sealed class InputSystemTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
+    private readonly HeadlessHost _host = new(Frame);
     private readonly HeadlessInputBackend _backend = new();
     private readonly InputSystem _input;
 
-    public InputSystemTests() => _input = new InputSystem(_backend);
-
-    private void Frames(int count)
+    public InputSystemTests()
     {
-        for (int i = 0; i < count; i++)
-            _input.Poll(Frame);
+        _input = new InputSystem(_backend, _host.World.Clock);
+        _host.World.AddSystem(_input);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private void Frames(int count) => _host.StepFrames(count);
+
+    [Fact]
+    public void Components_see_this_frames_input_in_update_and_input_ignores_pause()
+    {
+        SceneObject car = _host.World.CreateObject("car");
+        var reader = car.AddComponent<AxisReader>();
+        _host.World.Clock.TimeScale = 0f;
+
+        _backend.Press(Key.D);
+        Frames(1);
+        Assert.Equal(InputBindings.AxisSensitivity * Frame, reader.LastValue, 5);
+        Assert.False(reader.SawSubmitDown);
+
+        _backend.Press(Key.Enter);
+        Frames(1);
+        Assert.True(reader.SawSubmitDown);
+        Assert.Equal(2 * InputBindings.AxisSensitivity * Frame, reader.LastValue, 5);
+    }
+
+    private sealed class AxisReader : Component
+    {
+        public float LastValue { get; private set; }
+
+        public bool SawSubmitDown { get; private set; }
+
+        protected override void Update()
+        {
+            InputSystem input = World.GetSystem<InputSystem>()!;
+            LastValue = input.GetAxis(InputBindings.HorizontalP1);
+            SawSubmitDown = input.GetButtonDown(InputBindings.Submit);
+        }
     }
 
     public static TheoryData<Key, string, string, float> DriveKeys() => new()
