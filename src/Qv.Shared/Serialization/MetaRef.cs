@@ -1,0 +1,37 @@
+namespace Qv.Shared.Serialization;
+
+/// <summary>
+/// A reference to a configuration row held by the row's key. It can be decoded without a
+/// configuration and resolved later; a resolved copy replaces it, a reference is never changed in
+/// place. On the wire it is the key alone, resolved or not.
+/// </summary>
+public sealed class MetaRef<TItem> : IEquatable<MetaRef<TItem>>
+    where TItem : class, IGameConfigData
+{
+    private readonly object _key;
+    private readonly TItem? _item;
+
+    private MetaRef(object key, TItem? item)
+    {
+        _key = key ?? throw new ArgumentException("MetaRef<" + MetaTypeNames.Of(typeof(TItem)) + ">: cannot have null key");
+        _item = item;
+    }
+
+    public static MetaRef<TItem> FromKey(object key) => new(key, null);
+
+    public object KeyObject => _key;
+    public bool IsResolved => _item is not null;
+    public TItem? MaybeRef => _item;
+
+    public TItem Ref => _item ?? throw new InvalidOperationException(
+        $"Tried to get reference to '{_key}' from MetaRef<{MetaTypeNames.Of(typeof(TItem))}> but the reference hasn't yet been resolved");
+
+    /// <summary>A new reference with the same key, bound to the row the resolver has for it.</summary>
+    public MetaRef<TItem> CreateResolved(IGameConfigDataResolver? resolver) => new(_key, GameConfigReferences.Resolve<TItem>(resolver, _key));
+
+    public bool Equals(MetaRef<TItem>? other) => other is not null && _key.Equals(other._key);
+    public override bool Equals(object? obj) => obj is MetaRef<TItem> other && Equals(other);
+    public override int GetHashCode() => _key.GetHashCode();
+
+    public override string ToString() => _key.ToString() ?? "";
+}

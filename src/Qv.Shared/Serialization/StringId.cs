@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+
+namespace Qv.Shared.Serialization;
+
+/// <summary>
+/// A typed string id: a distinct type per kind of row that wraps one ASCII text. One instance exists
+/// per text and type, so equality is identity. Declare an id as
+/// <c>public sealed partial class LogicCarId : StringId&lt;LogicCarId&gt;;</c>; the source generator
+/// gives it its private constructor. On the wire an id is its text (wire type String).
+/// </summary>
+public abstract class StringId<TSelf> : IEquatable<TSelf>, IComparable<TSelf>, IComparable
+    where TSelf : StringId<TSelf>, IStringIdFactory<TSelf>
+{
+    public const int MaxLength = 1024;
+
+    private static readonly ConcurrentDictionary<string, TSelf> s_interned = new(StringComparer.Ordinal);
+
+    protected StringId(string value) => Value = value;
+
+    public string Value { get; }
+
+    /// <summary>
+    /// The id of a text: null for null; fails for an empty text, a text over 1,024 characters or one
+    /// with a character outside ASCII.
+    /// </summary>
+    public static TSelf? FromString(string? value)
+    {
+        if (value is null)
+            return null;
+        if (s_interned.TryGetValue(value, out TSelf? existing))
+            return existing;
+        Validate(value);
+        return s_interned.GetOrAdd(value, static text => TSelf.CreateInstance(text));
+    }
+
+    /// <summary>Like <see cref="FromString"/> for a text that must name an id.</summary>
+    public static TSelf Parse(string value) => FromString(value) ?? throw new ArgumentNullException(nameof(value));
+
+    private static void Validate(string value)
+    {
+        string typeName = typeof(TSelf).Name;
+        if (value.Length == 0)
+            throw new ArgumentException("Empty string not accepted value for " + typeName);
+        if (value.Length > MaxLength)
+            throw new ArgumentException($"Value for {typeName} is too long (length={value.Length}, max={MaxLength})");
+        foreach (char c in value)
+        {
+            if (c > 127)
+                throw new ArgumentException("Invalid characters for " + typeName + ", only ASCII allowed: '" + value + "'");
+        }
+    }
+
+    public bool Equals(TSelf? other) => ReferenceEquals(this, other) || (other is not null && string.Equals(Value, other.Value, StringComparison.Ordinal));
+    public override bool Equals(object? obj) => obj is TSelf other && Equals(other);
+    public override int GetHashCode() => Value.GetHashCode(StringComparison.Ordinal);
+
+    /// <summary>Ordinal order of the texts; a null id comes first.</summary>
+    public int CompareTo(TSelf? other) => other is null ? 1 : string.CompareOrdinal(Value, other.Value);
+    int IComparable.CompareTo(object? obj) => obj is null ? 1 : CompareTo((TSelf)obj);
+
+    public static bool operator ==(StringId<TSelf>? a, StringId<TSelf>? b) => ReferenceEquals(a, b) || (a is not null && b is not null && string.Equals(a.Value, b.Value, StringComparison.Ordinal));
+    public static bool operator !=(StringId<TSelf>? a, StringId<TSelf>? b) => !(a == b);
+
+    public override string ToString() => Value;
+}
+
+/// <summary>Creates the one instance of an id type for a validated text; the source generator implements it.</summary>
+public interface IStringIdFactory<TSelf>
+    where TSelf : StringId<TSelf>, IStringIdFactory<TSelf>
+{
+    static abstract TSelf CreateInstance(string value);
+}
