@@ -9,11 +9,18 @@ internal static class ContentFolder
     /// <summary>The folder that holds the shipped content.</summary>
     public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>The text of the resource at <paramref name="resourcePath"/> (".txt" added), or null.</summary>
+    static readonly string[] TextExtensions = { ".txt", ".json" };
+
+    /// <summary>The text of the resource at <paramref name="resourcePath"/> (a ".txt" or ".json" file), or null.</summary>
     public static string? ReadText(string resourcePath)
     {
-        string path = FullPath(resourcePath, ".txt");
-        return File.Exists(path) ? File.ReadAllText(path) : null;
+        foreach (string extension in TextExtensions)
+        {
+            string path = FullPath(resourcePath, extension);
+            if (File.Exists(path))
+                return File.ReadAllText(path);
+        }
+        return null;
     }
 
     /// <summary>

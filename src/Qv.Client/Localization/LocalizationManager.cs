@@ -1,6 +1,5 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Text;
+using Qv.Engine;
 
 namespace Qv.Client.Localization;
 
@@ -41,17 +40,17 @@ public sealed partial class LocalizationManager
 
         if (!TryParseLanguageName(newLanguageStr, out Languages newLanguage))
         {
-            Trace.TraceError(newLanguageStr + " is not a supported language");
+            Log.Error(newLanguageStr + " is not a supported language");
             newLanguage = Languages.English;
         }
 
         if (newLanguage == Languages.None || newLanguage == _currentLanguage)
         {
-            Trace.TraceError("Loading same or null language. curr: " + _currentLanguage + " new: " + newLanguageStr);
+            Log.Error("Loading same or null language. curr: " + _currentLanguage + " new: " + newLanguageStr);
             return;
         }
 
-        Trace.TraceInformation("Changing language to " + newLanguage);
+        Log.Info("Changing language to " + newLanguage);
         LoadLanguage(newLanguage, ref _strings);
         language = newLanguage;
         _currentLanguage = newLanguage;
@@ -66,7 +65,7 @@ public sealed partial class LocalizationManager
         if (text == null)
         {
             // The message keeps the historical form without a closing quote: log scrapers match it.
-            Trace.TraceError("Localization file not found in 'Resources/Localization/" + language);
+            Log.Error("Localization file not found in 'Resources/Localization/" + language);
             return;
         }
         ReadLanguageText(text, language.ToString(), localizations);
@@ -89,8 +88,8 @@ public sealed partial class LocalizationManager
             int equals = line.IndexOf('=');
             if (equals < 0)
             {
-                Trace.TraceError("Invalid line in langauge file: " + languageName);
-                Trace.TraceError(rawLine);
+                Log.Error("Invalid line in langauge file: " + languageName);
+                Log.Error(rawLine);
                 continue;
             }
 
@@ -107,7 +106,7 @@ public sealed partial class LocalizationManager
     {
         string lowered = key.ToLowerInvariant();
         if (!localizations.TryAdd(lowered, value))
-            Trace.TraceError("An element with Key: " + lowered + " already exists.");
+            Log.Error("An element with Key: " + lowered + " already exists.");
     }
 
     /// <summary>Looks a key up; false when only the lower-cased key itself could be given.</summary>
@@ -131,7 +130,7 @@ public sealed partial class LocalizationManager
         }
         catch (Exception exception)
         {
-            Trace.TraceWarning("Got exception while localizing, returning key instead. Key: " + key + ", Exception: " + exception.Message);
+            Log.Warning("Got exception while localizing, returning key instead. Key: " + key + ", Exception: " + exception.Message);
             localization = key;
             return false;
         }
@@ -159,7 +158,7 @@ public sealed partial class LocalizationManager
     public static TimeSpan GetUtcOffset()
     {
         TimeSpan offset = TimeZoneInfo.Local.GetUtcOffset(DateTime.Now);
-        Trace.TraceInformation("utcOffset " + offset);
+        Log.Info("utcOffset " + offset);
         return offset;
     }
 

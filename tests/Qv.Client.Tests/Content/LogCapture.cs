@@ -1,43 +1,42 @@
-using System.Diagnostics;
+using System.Collections.Concurrent;
+using Qv.Engine;
 
 namespace Qv.Client.Tests.Content;
 
-/// <summary>Records the log lines written on the current thread while it is alive.</summary>
-sealed class LogCapture : TraceListener
+/// <summary>Records the engine log lines written on the current thread while it is alive.</summary>
+sealed class LogCapture : IDisposable
 {
-    readonly int _thread = Environment.CurrentManagedThreadId;
+    static readonly ConcurrentDictionary<int, LogCapture> Active = new();
+    static readonly Action<string> Previous;
 
-    public LogCapture() => Trace.Listeners.Add(this);
+    static LogCapture()
+    {
+        Previous = Log.Sink;
+        // Tests of different classes run in parallel: each capture takes only its own thread's lines.
+        Log.Sink = line =>
+        {
+            if (Active.TryGetValue(Environment.CurrentManagedThreadId, out LogCapture? capture))
+                capture.Add(line);
+            else
+                Previous(line);
+        };
+    }
+
+    public LogCapture() => Active[Environment.CurrentManagedThreadId] = this;
 
     public List<string> Errors { get; } = new();
     public List<string> Warnings { get; } = new();
     public List<string> Infos { get; } = new();
 
-    public override void TraceEvent(TraceEventCache? eventCache, string source, TraceEventType eventType, int id, string? message)
+    void Add(string line)
     {
-        if (Environment.CurrentManagedThreadId != _thread)
-            return;
-        lock (this)
-        {
-            (eventType switch
-            {
-                TraceEventType.Error or TraceEventType.Critical => Errors,
-                TraceEventType.Warning => Warnings,
-                _ => Infos,
-            }).Add(message ?? "");
-        }
+        if (line.StartsWith("ERROR ", StringComparison.Ordinal))
+            Errors.Add(line["ERROR ".Length..]);
+        else if (line.StartsWith("WARNING ", StringComparison.Ordinal))
+            Warnings.Add(line["WARNING ".Length..]);
+        else
+            Infos.Add(line);
     }
 
-    public override void TraceEvent(TraceEventCache? eventCache, string source, TraceEventType eventType, int id, string? format, params object?[]? args) =>
-        TraceEvent(eventCache, source, eventType, id, args == null ? format : string.Format(format ?? "", args));
-
-    public override void Write(string? message) { }
-
-    public override void WriteLine(string? message) { }
-
-    protected override void Dispose(bool disposing)
-    {
-        Trace.Listeners.Remove(this);
-        base.Dispose(disposing);
-    }
+    public void Dispose() => Active.TryRemove(Environment.CurrentManagedThreadId, out _);
 }

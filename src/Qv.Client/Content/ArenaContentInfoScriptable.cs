@@ -1,0 +1,33 @@
+using System.Text.Json.Serialization;
+
+namespace Qv.Client.Content;
+
+// Fields marked JsonInclude are filled by the content reader from the authored record.
+#pragma warning disable CS0649
+
+/// <summary>The record of one arena: which modes offer it and where it is replaced by region.</summary>
+public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
+{
+    [JsonInclude, JsonPropertyName("allowedInKoth")]
+    bool _allowedInKoth;
+
+    [JsonInclude, JsonPropertyName("regionRestrictions")]
+    RestrictedArenaEntry[] _regionRestrictions = Array.Empty<RestrictedArenaEntry>();
+
+    /// <summary>Resource path of the arena's template.</summary>
+    [JsonInclude, JsonPropertyName("prefabPath")]
+    public string prefabPathInResources = "";
+
+    public ArenaContentInfoScriptable()
+        : base(ItemType.Level)
+    {
+    }
+
+    public bool AllowedInKoth
+    {
+        get => _allowedInKoth;
+        set => _allowedInKoth = value;
+    }
+
+    public RestrictedArenaEntry[] RegionRestrictions => _regionRestrictions;
+}

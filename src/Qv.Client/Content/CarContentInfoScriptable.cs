@@ -1,0 +1,77 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+
+namespace Qv.Client.Content;
+
+// Fields marked JsonInclude are filled by the content reader from the authored record.
+#pragma warning disable CS0649
+
+/// <summary>
+/// The record of one car: the templates of its two sides, what the computer driver should know
+/// about it, and where it is replaced by region.
+/// </summary>
+public sealed class CarContentInfoScriptable : ContentInfoScriptable
+{
+    [JsonInclude, JsonPropertyName("restrictions")]
+    RestrictedCarEntry[] _restrictions = Array.Empty<RestrictedCarEntry>();
+
+    [JsonInclude, JsonPropertyName("thumbHelmetCoordinates")]
+    float[] _thumbHelmetCoordinates = { 0, 0 };
+
+    [JsonInclude, JsonPropertyName("difficultyLevel")]
+    int _difficultyLevel = 4;
+
+    [JsonInclude, JsonPropertyName("tags")]
+    List<AiCarTag> _tags = new();
+
+    [JsonInclude, JsonPropertyName("traits")]
+    List<CarTraits> _traits = new();
+
+    [JsonInclude, JsonPropertyName("sizeByAI")]
+    int _sizeByAI = 1;
+
+    /// <summary>Resource path of the blue-side (first player) template.</summary>
+    [JsonInclude, JsonPropertyName("blueCarPrefabPath")]
+    public string blueCarPrefabPathInResources = "";
+
+    /// <summary>Resource path of the red-side (second player) template.</summary>
+    [JsonInclude, JsonPropertyName("redCarPrefabPath")]
+    public string redCarPrefabPathInResources = "";
+
+    public CarContentInfoScriptable()
+        : base(ItemType.Car)
+    {
+    }
+
+    public RestrictedCarEntry[] RegionRestrictions => _restrictions;
+
+    /// <summary>How hard the car is as a computer opponent; 0 is the gentlest.</summary>
+    public int DifficultyLevel => _difficultyLevel;
+
+    public List<AiCarTag> GetTags() => _tags;
+
+    public List<CarTraits> GetTraits() => _traits;
+
+    /// <summary>Size class for the computer driver.</summary>
+    public int GetSize() => _sizeByAI;
+
+    /// <summary>
+    /// The helmet anchor relative to the thumbnail's horizontal middle and its bottom, for a
+    /// thumbnail of <paramref name="thumbSize"/> pixels. The 5.5 pixels lift the helmet onto the seat.
+    /// </summary>
+    public Vector2 ThumbHelmetCoordinates(Vector2 thumbSize, bool flipped)
+    {
+        float x = _thumbHelmetCoordinates[0] - thumbSize.X * 0.5f;
+        return new Vector2(flipped ? -x : x, thumbSize.Y - _thumbHelmetCoordinates[1] + 5.5f);
+    }
+
+    /// <summary>As <see cref="ThumbHelmetCoordinates"/>, measured from the thumbnail's middle.</summary>
+    public Vector2 ThumbHelmetCoordinatesFromMiddle(Vector2 thumbSize, bool flipped)
+    {
+        float x = _thumbHelmetCoordinates[0] - thumbSize.X * 0.5f;
+        return new Vector2(flipped ? -x : x, thumbSize.Y * 0.5f - _thumbHelmetCoordinates[1] + 5.5f);
+    }
+
+    /// <summary>Always 1: upgrades are paid in parts and currencies, not counted here.</summary>
+    public int UpgradeCost => 1;
+}

@@ -1,0 +1,81 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Qv.Client.Services;
+
+namespace Qv.Client.Content;
+
+/// <summary>
+/// The master list of content: every car, helmet and arena record and the other tables the content
+/// registry serves. Authored under "Records/": the list file names the records in their order, and
+/// each record is a file of its own named after its configuration id ("Records/Cars/car19").
+/// </summary>
+public sealed class ContentInfoReferences
+{
+    public const string ListPath = "Records/ContentInfoReferences";
+
+    public List<CarContentInfoScriptable?> CarContentInfoEntries { get; } = new();
+    public List<ArenaContentInfoScriptable> ArenaContentInfoEntries { get; } = new();
+    public List<HelmetContentInfoScriptable> HelmetContentInfoEntries { get; } = new();
+    public List<ArenaPropInfoScriptable> ArenaPropContentInfoEntries { get; } = new();
+    public List<ArenaElementInfo> ArenaElementInfos { get; } = new();
+    public List<AdAndSocialMediaRestriction> AndroidAdAndSocialMediaRestrictions { get; } = new();
+    public List<AdAndSocialMediaRestriction> IosAdAndSocialMediaRestrictions { get; } = new();
+    public List<ThemePriority> ThemePririoties { get; } = new();
+    public List<RestrictedThemeEntry> ThemeRestrictions { get; } = new();
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        Converters = { new JsonStringEnumConverter() },
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Reads the shipped list and every record it names.</summary>
+    public static ContentInfoReferences Load() => Load(Content.ContentFolder.ReadText);
+
+    /// <summary>Reads the list and its records through <paramref name="readText"/> (resource path to text, or null).</summary>
+    public static ContentInfoReferences Load(Func<string, string?> readText)
+    {
+        ListFile list = Parse<ListFile>(readText, ListPath);
+        var references = new ContentInfoReferences();
+        foreach (string name in list.Cars)
+            references.CarContentInfoEntries.Add(Parse<CarContentInfoScriptable>(readText, "Records/Cars/" + name));
+        foreach (string name in list.Helmets)
+            references.HelmetContentInfoEntries.Add(Parse<HelmetContentInfoScriptable>(readText, "Records/Helmets/" + name));
+        foreach (string name in list.Arenas)
+            references.ArenaContentInfoEntries.Add(Parse<ArenaContentInfoScriptable>(readText, "Records/Arenas/" + name));
+        references.ArenaPropContentInfoEntries.AddRange(list.ArenaProps);
+        references.ArenaElementInfos.AddRange(list.ArenaElements);
+        references.AndroidAdAndSocialMediaRestrictions.AddRange(list.AdAndSocialMediaRestrictions);
+        references.ThemePririoties.AddRange(list.ThemePriorities);
+        references.ThemeRestrictions.AddRange(list.ThemeRestrictions);
+        return references;
+    }
+
+    static T Parse<T>(Func<string, string?> readText, string path)
+    {
+        string text = readText(path) ?? throw new FileNotFoundException("#ContentInfoReferences - Content file not found: " + path);
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options)
+                ?? throw new InvalidDataException("#ContentInfoReferences - " + path + " holds no record");
+        }
+        catch (JsonException exception)
+        {
+            throw new InvalidDataException("#ContentInfoReferences - " + path + ": " + exception.Message, exception);
+        }
+    }
+
+    sealed class ListFile
+    {
+        [JsonPropertyName("cars")] public List<string> Cars { get; set; } = new();
+        [JsonPropertyName("helmets")] public List<string> Helmets { get; set; } = new();
+        [JsonPropertyName("arenas")] public List<string> Arenas { get; set; } = new();
+        [JsonPropertyName("arenaProps")] public List<ArenaPropInfoScriptable> ArenaProps { get; set; } = new();
+        [JsonPropertyName("arenaElements")] public List<ArenaElementInfo> ArenaElements { get; set; } = new();
+        [JsonPropertyName("adAndSocialMediaRestrictions")] public List<AdAndSocialMediaRestriction> AdAndSocialMediaRestrictions { get; set; } = new();
+        [JsonPropertyName("themePriorities")] public List<ThemePriority> ThemePriorities { get; set; } = new();
+        [JsonPropertyName("themeRestrictions")] public List<RestrictedThemeEntry> ThemeRestrictions { get; set; } = new();
+    }
+}

@@ -1,0 +1,108 @@
+using System.Text.Json.Serialization;
+
+namespace Qv.Client.Content;
+
+// Fields marked JsonInclude are filled by the content reader from the authored record.
+#pragma warning disable CS0649
+
+/// <summary>
+/// The authored record of one car, helmet or arena: its content id, text keys, theme, availability
+/// and display rarity. Two records are equal when they are of the same kind with the same id.
+/// </summary>
+public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
+{
+    ItemType _itemType;
+
+    [JsonInclude, JsonPropertyName("id")]
+    int _id;
+
+    [JsonInclude, JsonPropertyName("nameKey")]
+    string _nameKey = "";
+
+    [JsonInclude, JsonPropertyName("localizationKey")]
+    string _localizationKey = "";
+
+    [JsonInclude, JsonPropertyName("localizationDescKey")]
+    string _localizationDescKey = "";
+
+    [JsonInclude, JsonPropertyName("theme")]
+    LevelTheme _theme;
+
+    [JsonInclude, JsonPropertyName("subThemeLocalizationKey")]
+    string _subThemeLocalizationKey = "";
+
+    [JsonInclude, JsonPropertyName("gameAvailibility")]
+    UnlockedBy _gameAvailibility;
+
+    [JsonInclude, JsonPropertyName("rarity")]
+    Rarity _rarity;
+
+    [JsonInclude, JsonPropertyName("unlockLevel")]
+    int _unlockLevel;
+
+    readonly List<ContentInfoScriptable> _requiredItems = new();
+
+    protected ContentInfoScriptable(ItemType itemType) => _itemType = itemType;
+
+    public ItemType ItemType
+    {
+        get => _itemType;
+        set => _itemType = value;
+    }
+
+    /// <summary>The integer content id, the number in "car{0}", "helmet{0}" and "arena{0}".</summary>
+    public int ID
+    {
+        get => _id;
+        set => _id = value;
+    }
+
+    public string NameKey
+    {
+        get => _nameKey;
+        set => _nameKey = value;
+    }
+
+    public string LocalizationDescKey
+    {
+        get => _localizationDescKey;
+        set => _localizationDescKey = value;
+    }
+
+    public LevelTheme Theme
+    {
+        get => _theme;
+        set => _theme = value;
+    }
+
+    public string SubThemeLocalizationKey
+    {
+        get => _subThemeLocalizationKey;
+        set => _subThemeLocalizationKey = value;
+    }
+
+    public UnlockedBy GameAvailibility
+    {
+        get => _gameAvailibility;
+        set => _gameAvailibility = value;
+    }
+
+    public virtual Rarity Rarity => _rarity;
+
+    /// <summary>The player level needed before the item can be unlocked.</summary>
+    public int UnlockLevel => _unlockLevel;
+
+    /// <summary>The text key of the item's name.</summary>
+    public virtual string LocalizationKey => _localizationKey;
+
+    public IReadOnlyList<ContentInfoScriptable> GetRequiredItems() => _requiredItems;
+
+    public bool Equals(ContentInfoScriptable? other) =>
+        other is not null && other.GetType() == GetType() && other._id == _id;
+
+    public override bool Equals(object? obj) => Equals(obj as ContentInfoScriptable);
+
+    public override int GetHashCode() => _id.GetHashCode();
+
+    public override string ToString() => GetType().Name + " " + _id;
+}

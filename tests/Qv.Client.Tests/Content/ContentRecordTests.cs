@@ -1,0 +1,76 @@
+using System.Numerics;
+using Qv.Client.Content;
+
+namespace Qv.Client.Tests.Content;
+
+public class ContentRecordTests
+{
+    static readonly ContentInfoReferences Shipped = ContentInfoReferences.Load();
+
+    [Fact]
+    public void The_shipped_records_are_exactly_the_starter_content_with_what_play_needs()
+    {
+        Assert.Equal(new[] { 1, 3, 5, 7, 12, 19 }, Shipped.CarContentInfoEntries.Select(car => car!.ID));
+        Assert.Equal(new[] { 1, 2, 40, 165 }, Shipped.HelmetContentInfoEntries.Select(helmet => helmet.ID));
+        Assert.Equal(new[] { 1, 2, 7, 19, 21 }, Shipped.ArenaContentInfoEntries.Select(arena => arena.ID));
+
+        // The computer needs a gentle car for a new player, and random helmets need candidates.
+        Assert.Contains(Shipped.CarContentInfoEntries, car => car!.DifficultyLevel == 0);
+        Assert.Contains(Shipped.HelmetContentInfoEntries, helmet => helmet.GameAvailibility is UnlockedBy.Achievement or UnlockedBy.SlotMachine);
+        Assert.All(Shipped.CarContentInfoEntries, car => Assert.NotEmpty(car!.blueCarPrefabPathInResources));
+        Assert.All(Shipped.ArenaContentInfoEntries, arena => Assert.Equal(ItemType.Level, arena.ItemType));
+    }
+
+    [Fact]
+    public void Records_are_equal_by_kind_and_id()
+    {
+        var car = new CarContentInfoScriptable { ID = 7 };
+        var helmet = new HelmetContentInfoScriptable { ID = 7 };
+        Assert.NotEqual<ContentInfoScriptable>(car, helmet);
+        Assert.Equal(new HelmetContentInfoScriptable { ID = 7 }, helmet);
+        Assert.Equal(helmet.GetHashCode(), new HelmetContentInfoScriptable { ID = 7 }.GetHashCode());
+        Assert.Empty(helmet.GetRequiredItems());
+    }
+
+    [Fact]
+    public void New_records_start_with_their_defaults()
+    {
+        var car = new CarContentInfoScriptable();
+        Assert.Equal(4, car.DifficultyLevel);
+        Assert.Equal(1, car.GetSize());
+        Assert.Empty(car.GetTags());
+        Assert.Empty(new ArenaElementInfo().Restrictions);
+        Assert.Empty(new ArenaPropInfoScriptable().Restrictions);
+    }
+
+    [Fact]
+    public void The_helmet_anchor_is_measured_from_the_thumbnail_middle_and_bottom()
+    {
+        CarContentInfoScriptable car = ContentInfoReferences.Load(path => path switch
+        {
+            ContentInfoReferences.ListPath => """{ "cars": ["car9"] }""",
+            "Records/Cars/car9" => """{ "id": 9, "thumbHelmetCoordinates": [120, 30] }""",
+            _ => null,
+        }).CarContentInfoEntries.Single()!;
+        var thumb = new Vector2(200, 100);
+        Assert.Equal(new Vector2(20, 75.5f), car.ThumbHelmetCoordinates(thumb, flipped: false));
+        Assert.Equal(new Vector2(-20, 75.5f), car.ThumbHelmetCoordinates(thumb, flipped: true));
+        Assert.Equal(new Vector2(20, 25.5f), car.ThumbHelmetCoordinatesFromMiddle(thumb, flipped: false));
+    }
+
+    [Fact]
+    public void A_record_with_an_unknown_field_or_a_missing_file_is_refused_with_its_path()
+    {
+        var unknownField = Assert.Throws<InvalidDataException>(() => ContentInfoReferences.Load(path => path switch
+        {
+            ContentInfoReferences.ListPath => """{ "cars": ["car9"] }""",
+            "Records/Cars/car9" => """{ "id": 9, "colour": "red" }""",
+            _ => null,
+        }));
+        Assert.Contains("Records/Cars/car9", unknownField.Message);
+
+        var missing = Assert.Throws<FileNotFoundException>(() => ContentInfoReferences.Load(path =>
+            path == ContentInfoReferences.ListPath ? """{ "helmets": ["helmet77"] }""" : null));
+        Assert.Contains("Records/Helmets/helmet77", missing.Message);
+    }
+}
