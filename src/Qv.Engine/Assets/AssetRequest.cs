@@ -1,0 +1,59 @@
+using System.Runtime.CompilerServices;
+
+namespace Qv.Engine.Assets;
+
+/// <summary>
+/// An asset loading in the background. It completes on the main thread, while the frame loop pumps
+/// its main-thread work: <see cref="Completed"/> handlers and <c>await</c> continuations run there,
+/// so they may touch scene objects. <see cref="Result"/> is null when the asset could not be loaded.
+/// </summary>
+public sealed class AssetRequest<T> where T : class
+{
+    private readonly TaskCompletionSource<T?> _completion = new();
+    private Action<AssetRequest<T>>? _completed;
+
+    internal AssetRequest(string key) => Key = key;
+
+    internal AssetRequest(string key, T? result)
+        : this(key) => Finish(result);
+
+    public string Key { get; }
+
+    public bool IsDone { get; private set; }
+
+    public T? Result { get; private set; }
+
+    public Task<T?> Task => _completion.Task;
+
+    /// <summary>Called once when the load is done; a handler added after that is called at once.</summary>
+    public event Action<AssetRequest<T>> Completed
+    {
+        add
+        {
+            if (IsDone)
+                value(this);
+            else
+                _completed += value;
+        }
+        remove => _completed -= value;
+    }
+
+    public TaskAwaiter<T?> GetAwaiter() => _completion.Task.GetAwaiter();
+
+    internal void Finish(T? result)
+    {
+        Result = result;
+        IsDone = true;
+        Action<AssetRequest<T>>? handlers = _completed;
+        _completed = null;
+        try
+        {
+            handlers?.Invoke(this);
+        }
+        finally
+        {
+            // A failing handler must not leave awaiting code hanging.
+            _completion.SetResult(result);
+        }
+    }
+}

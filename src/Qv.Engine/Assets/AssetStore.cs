@@ -1,0 +1,172 @@
+using Qv.Engine.Scenes;
+
+namespace Qv.Engine.Assets;
+
+/// <summary>
+/// Loads content by key from the content folder shipped beside the executable: asset-store keys such
+/// as "Assets/Menus/Settings" are paths under the content folder, resource paths such as
+/// "Level Items/Saw" are paths under its <see cref="ResourcesFolder"/>. Loads are cached per file until
+/// <see cref="Release"/>; asynchronous loads read on a worker thread and complete on the main thread.
+/// Keys come from data, so a key that would leave the content folder is refused. Lookups that find
+/// nothing log an error naming the key and answer null.
+/// </summary>
+public sealed class AssetStore : IEngineSystem
+{
+    public const string ResourcesFolder = "Resources";
+
+    /// <summary>Text assets may leave out this extension from their key.</summary>
+    public const string TextExtension = ".txt";
+
+    private readonly World _world;
+    private readonly AssetCache<string> _texts = new();
+    private readonly AssetCache<byte[]> _bytes = new();
+
+    public AssetStore(World world, string contentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentException.ThrowIfNullOrEmpty(contentRoot);
+        _world = world;
+        ContentRoot = Path.GetFullPath(contentRoot);
+    }
+
+    /// <summary>The content folder beside the executable.</summary>
+    public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public string ContentRoot { get; }
+
+    /// <summary>The asset-store key of a resource path.</summary>
+    public static string ResourceKey(string resourcePath) => ResourcesFolder + "/" + ContentPath.Normalize(resourcePath);
+
+    /// <summary>
+    /// The file of <paramref name="key"/>: the key with <paramref name="extension"/> added when that file
+    /// exists, else the key as it stands; null (logged) when there is none or the key is refused.
+    /// </summary>
+    public string? FindFile(string key, string extension = "")
+    {
+        try
+        {
+            if (extension.Length > 0)
+            {
+                string withExtension = ContentPath.Combine(ContentRoot, key, extension);
+                if (File.Exists(withExtension))
+                    return withExtension;
+            }
+            string exact = ContentPath.Combine(ContentRoot, key);
+            if (File.Exists(exact))
+                return exact;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"#AssetStore - Refused key: {e.Message}");
+            return null;
+        }
+        Log.Error($"#AssetStore - No asset with key \"{key}\"");
+        return null;
+    }
+
+    /// <summary>The text of a text asset (UTF-8), or null.</summary>
+    public string? LoadText(string key) => Load(_texts, key, FindFile(key, TextExtension), File.ReadAllText);
+
+    public AssetRequest<string> LoadTextAsync(string key) => LoadAsync(_texts, key, FindFile(key, TextExtension), File.ReadAllText);
+
+    /// <summary>The bytes of the file named exactly by <paramref name="key"/>, or null.</summary>
+    public byte[]? LoadBytes(string key) => Load(_bytes, key, FindFile(key), File.ReadAllBytes);
+
+    public AssetRequest<byte[]> LoadBytesAsync(string key) => LoadAsync(_bytes, key, FindFile(key), File.ReadAllBytes);
+
+    public string? LoadResourceText(string resourcePath) => LoadText(ResourceKeyOrNull(resourcePath));
+
+    public byte[]? LoadResourceBytes(string resourcePath) => LoadBytes(ResourceKeyOrNull(resourcePath));
+
+    /// <summary>Forgets what was loaded for <paramref name="key"/> (under each extension); the next load reads the file again.</summary>
+    public void Release(string key)
+    {
+        foreach (string extension in new[] { "", TextExtension })
+        {
+            string path;
+            try
+            {
+                path = ContentPath.Combine(ContentRoot, key, extension);
+            }
+            catch (ArgumentException)
+            {
+                return;
+            }
+            _texts.Loaded.Remove(path);
+            _bytes.Loaded.Remove(path);
+        }
+    }
+
+    // A refused resource path becomes a key that FindFile refuses again and logs.
+    private static string ResourceKeyOrNull(string resourcePath)
+    {
+        try
+        {
+            return ResourceKey(resourcePath);
+        }
+        catch (ArgumentException)
+        {
+            return resourcePath;
+        }
+    }
+
+    private static T? Load<T>(AssetCache<T> cache, string key, string? path, Func<string, T> read) where T : class
+    {
+        if (path == null)
+            return null;
+        if (cache.Loaded.TryGetValue(path, out T? cached))
+            return cached;
+        T? loaded = TryRead(key, path, read);
+        if (loaded != null)
+            cache.Loaded[path] = loaded;
+        return loaded;
+    }
+
+    private AssetRequest<T> LoadAsync<T>(AssetCache<T> cache, string key, string? path, Func<string, T> read) where T : class
+    {
+        if (path == null)
+            return new AssetRequest<T>(key, null);
+        if (cache.Loaded.TryGetValue(path, out T? cached))
+            return new AssetRequest<T>(key, cached);
+        if (cache.Pending.TryGetValue(path, out AssetRequest<T>? pending))
+            return pending;
+
+        var request = new AssetRequest<T>(key);
+        cache.Pending.Add(path, request);
+        System.Threading.Tasks.Task.Run(() => TryRead(key, path, read)).ContinueWith(
+            done => _world.MainThread.Post(_ => FinishAsync(cache, path, request, done.Result), null),
+            TaskScheduler.Default);
+        return request;
+    }
+
+    private static void FinishAsync<T>(AssetCache<T> cache, string path, AssetRequest<T> request, T? loaded) where T : class
+    {
+        cache.Pending.Remove(path);
+        // A synchronous load may have cached the file meanwhile; keep one instance per file.
+        if (cache.Loaded.TryGetValue(path, out T? cached))
+            loaded = cached;
+        else if (loaded != null)
+            cache.Loaded[path] = loaded;
+        request.Finish(loaded);
+    }
+
+    private static T? TryRead<T>(string key, string path, Func<string, T> read) where T : class
+    {
+        try
+        {
+            return read(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"#AssetStore - Could not load \"{key}\" from {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private sealed class AssetCache<T> where T : class
+    {
+        public Dictionary<string, T> Loaded { get; } = new(StringComparer.Ordinal);
+
+        public Dictionary<string, AssetRequest<T>> Pending { get; } = new(StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,157 @@
+using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Engine.Tests.Assets;
+
+public sealed class AssetStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qv-assets-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host = new();
+    private readonly AssetStore _store;
+
+    public AssetStoreTests()
+    {
+        string content = Path.Combine(_folder, "content");
+        Write(content, "Assets/Menus/Settings.txt", "设置");
+        Write(content, "Resources/Level Items/Saw.txt", "saw");
+        Write(content, "Resources/Menus/Picture.png", "png bytes");
+        Write(_folder, "secret.txt", "not for data");
+        _store = new AssetStore(_host.World, content);
+        _host.World.AddSystem(_store);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private static void Write(string root, string relative, string text)
+    {
+        string path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    [Fact]
+    public void Keys_and_resource_paths_resolve_under_the_content_folder()
+    {
+        Assert.Equal("设置", _store.LoadText("Assets/Menus/Settings"));
+        Assert.Equal("设置", _store.LoadText("Assets/Menus/Settings.txt"));
+        Assert.Equal("设置", _store.LoadText(@"Assets\Menus\Settings"));
+        Assert.Equal("saw", _store.LoadResourceText("Level Items/Saw"));
+        Assert.Equal("png bytes"u8.ToArray(), _store.LoadResourceBytes("Menus/Picture.png"));
+        Assert.Equal("Resources/Level Items/Saw", AssetStore.ResourceKey("Level Items/Saw"));
+
+        Assert.Null(_store.LoadText("Assets/Menus/Missing"));
+        Assert.Null(_store.LoadResourceBytes("Menus/Picture"));
+    }
+
+    [Fact]
+    public void Loads_are_cached_until_released()
+    {
+        string first = _store.LoadText("Assets/Menus/Settings")!;
+        File.WriteAllText(Path.Combine(_store.ContentRoot, "Assets/Menus/Settings.txt"), "changed");
+        Assert.Same(first, _store.LoadText("Assets/Menus/Settings"));
+
+        _store.Release("Assets/Menus/Settings");
+        Assert.Equal("changed", _store.LoadText("Assets/Menus/Settings"));
+    }
+
+    public static TheoryData<string> EscapingKeys() => new()
+    {
+        "../secret",
+        "../secret.txt",
+        "Assets/../../secret",
+        @"Assets\..\..\secret",
+        "/etc/passwd",
+        @"\\server\share\secret",
+        @"C:\secret",
+        "C:secret",
+        "Assets//Menus/Settings",
+        "Assets/./Menus/Settings",
+        "Assets/Menus/Settings\0",
+        "",
+    };
+
+    [Theory]
+    [MemberData(nameof(EscapingKeys))]
+    public void Keys_that_would_leave_the_content_folder_are_refused(string key)
+    {
+        Assert.Throws<ArgumentException>(() => ContentPath.Normalize(key));
+        Assert.Null(_store.LoadText(key));
+        Assert.Null(_store.LoadBytes(key));
+        Assert.Null(_store.LoadResourceText("../" + key));
+        Assert.Null(_store.LoadTextAsync(key).Result);
+    }
+
+    [Fact]
+    public void An_async_load_completes_on_the_main_thread_during_a_frame()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        AssetRequest<string> request = _store.LoadTextAsync("Assets/Menus/Settings");
+        Assert.Same(request, _store.LoadTextAsync("Assets/Menus/Settings"));
+        bool completedInFrame = false;
+        request.Completed += r => completedInFrame =
+            Environment.CurrentManagedThreadId == mainThread && SynchronizationContext.Current == _host.World.MainThread;
+
+        Assert.True(StepUntil(() => request.IsDone));
+        Assert.True(completedInFrame);
+        Assert.Equal("设置", request.Result);
+        Assert.Same(request.Result, _store.LoadText("Assets/Menus/Settings"));
+
+        // Once cached, an async load is done at once and a late handler still runs.
+        AssetRequest<string> again = _store.LoadTextAsync("Assets/Menus/Settings");
+        Assert.True(again.IsDone);
+        bool called = false;
+        again.Completed += _ => called = true;
+        Assert.True(called);
+    }
+
+    [Fact]
+    public void Awaiting_code_started_by_a_component_continues_on_the_main_thread()
+    {
+        SceneObject menu = _host.World.CreateObject("menu");
+        var loader = menu.AddComponent<MenuLoader>();
+        Assert.True(StepUntil(() => loader.Text != null));
+        Assert.Equal("saw", loader.Text);
+        Assert.True(loader.ContinuedOnMainThread);
+    }
+
+    [Fact]
+    public void A_missing_async_asset_completes_with_nothing()
+    {
+        AssetRequest<byte[]> request = _store.LoadBytesAsync("Assets/Nothing.bin");
+        Assert.True(request.IsDone);
+        Assert.Null(request.Result);
+    }
+
+    // Steps frames, giving the worker thread time, until the condition holds (at most five seconds).
+    private bool StepUntil(Func<bool> condition)
+    {
+        for (int i = 0; i < 5000; i++)
+        {
+            _host.StepFrame();
+            if (condition())
+                return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
+    private sealed class MenuLoader : Component
+    {
+        public string? Text { get; private set; }
+
+        public bool ContinuedOnMainThread { get; private set; }
+
+        protected override async void Start()
+        {
+            int mainThread = Environment.CurrentManagedThreadId;
+            string? text = await World.GetSystem<AssetStore>()!.LoadTextAsync(AssetStore.ResourceKey("Level Items/Saw"));
+            ContinuedOnMainThread = Environment.CurrentManagedThreadId == mainThread && SynchronizationContext.Current == World.MainThread;
+            Text = text;
+        }
+    }
+}
