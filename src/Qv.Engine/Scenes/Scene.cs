@@ -23,6 +23,9 @@ public sealed class Scene
 
     public SceneObject GetRoot(int index) => _roots[index];
 
+    /// <summary>Creates an active root object in this scene.</summary>
+    public SceneObject CreateObject(string name) => World.CreateObject(name, null, this, building: false);
+
     /// <summary>Adds the scene's root objects to <paramref name="results"/> (not cleared first).</summary>
     public void GetRootObjects(List<SceneObject> results) => results.AddRange(_roots);
 

@@ -24,7 +24,9 @@ public sealed class World : IDisposable
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(SceneObject Target, double At)> _timedDestroys = new();
+    readonly List<PendingSceneChange> _sceneChanges = new();
     bool _anyComponentDestroyed;
+    bool _inFrame;
     bool _disposed;
 
     public World()
@@ -49,6 +51,15 @@ public sealed class World : IDisposable
     /// <summary>The scene new root objects go into.</summary>
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>The scenes this world can load by name; the host registers them at start-up.</summary>
+    public SceneRegistry SceneRegistry { get; } = new();
+
+    /// <summary>Named layers for templates and the game's code; the game fills it from its one table.</summary>
+    public LayerNames Layers { get; } = new();
+
+    /// <summary>Raised after a scene was loaded and built (its objects created and enabled).</summary>
+    public event Action<Scene, SceneLoadMode>? SceneLoaded;
+
     /// <summary>The scene of objects kept across scene loads.</summary>
     public Scene KeptScene { get; }
 
@@ -69,7 +80,79 @@ public sealed class World : IDisposable
     public Scene GetScene(int index) => _scenes[index];
 
     /// <summary>Creates an active root object in the active scene, or a child of <paramref name="parent"/>.</summary>
-    public SceneObject CreateObject(string name, Transform? parent = null) => CreateObject(name, parent, building: false);
+    public SceneObject CreateObject(string name, Transform? parent = null) => CreateObject(name, parent, null, building: false);
+
+    /// <summary>The loaded scene named <paramref name="name"/> (ignoring case), or null.</summary>
+    public Scene? FindScene(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        for (int i = 0; i < _scenes.Count; i++)
+        {
+            if (string.Equals(_scenes[i].Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return _scenes[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Makes a loaded scene the one that new root objects go into.</summary>
+    public void SetActiveScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!_scenes.Contains(scene))
+        {
+            throw new InvalidOperationException($"Scene '{scene.Name}' is not loaded in this world");
+        }
+        ActiveScene = scene;
+    }
+
+    /// <summary>
+    /// Loads a registered scene by name (ignoring case). Called during a frame, the load happens at the
+    /// end of that frame; called between frames (at start-up, in a test), at once.
+    /// </summary>
+    public void LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        var (registeredName, build) = SceneRegistry.Get(name);
+        var change = new PendingSceneChange(registeredName, build, mode, null, null, Clock.FrameCount);
+        if (_inFrame)
+        {
+            _sceneChanges.Add(change);
+        }
+        else
+        {
+            Apply(change);
+        }
+    }
+
+    /// <summary>Loads a registered scene by name at the end of the next frame; the operation tells when it is done.</summary>
+    public SceneLoad LoadSceneAsync(string name, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        var (registeredName, build) = SceneRegistry.Get(name);
+        int dueFrame = _inFrame ? Clock.FrameCount + 1 : Clock.FrameCount;
+        var load = new SceneLoad(registeredName, mode, dueFrame);
+        _sceneChanges.Add(new PendingSceneChange(registeredName, build, mode, load, null, dueFrame));
+        return load;
+    }
+
+    /// <summary>Unloads a loaded scene and destroys its objects, at the end of the frame (at once between frames).</summary>
+    public void UnloadScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!_scenes.Contains(scene))
+        {
+            throw new InvalidOperationException($"Scene '{scene.Name}' is not loaded in this world");
+        }
+        var change = new PendingSceneChange(scene.Name, null, SceneLoadMode.Additive, null, scene, Clock.FrameCount);
+        if (_inFrame)
+        {
+            _sceneChanges.Add(change);
+        }
+        else
+        {
+            Apply(change);
+        }
+    }
 
     /// <summary>Adds an engine system; its hooks run every frame in the order systems were added.</summary>
     public void AddSystem(IEngineSystem system)
@@ -207,6 +290,7 @@ public sealed class World : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
+        _inFrame = true;
         try
         {
             int fixedSteps = Clock.BeginFrame(realDeltaSeconds);
@@ -249,11 +333,13 @@ public sealed class World : IDisposable
             }
             RunTimedDestroys();
             RunDestroys();
+            RunSceneChanges();
             Routines.Compact();
             Clock.EndFrame();
         }
         finally
         {
+            _inFrame = false;
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
@@ -283,11 +369,15 @@ public sealed class World : IDisposable
         }
     }
 
-    internal SceneObject CreateObject(string name, Transform? parent, bool building)
+    internal SceneObject CreateObject(string name, Transform? parent, Scene? rootScene, bool building)
     {
         ArgumentNullException.ThrowIfNull(name);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        Scene scene = parent?.Object.Scene ?? ActiveScene;
+        Scene scene = parent?.Object.Scene ?? rootScene ?? ActiveScene;
+        if (!scene.IsLoaded)
+        {
+            throw new InvalidOperationException($"Cannot create '{name}' in unloaded scene '{scene.Name}'");
+        }
         var created = new SceneObject(this, name, scene, building);
         if (parent != null)
         {
@@ -328,10 +418,6 @@ public sealed class World : IDisposable
         string where = component == null ? "" : $" of {component.GetType().Name} on '{component.Object.Name}'";
         Log.Error($"#World - {what}{where} failed: {error}");
     }
-
-    internal void SetActiveScene(Scene scene) => ActiveScene = scene;
-
-    internal List<Scene> LoadedScenes => _scenes;
 
     int AllScenesCount => _scenes.Count + 1;
 
@@ -487,6 +573,97 @@ public sealed class World : IDisposable
         }
     }
 
+    void RunSceneChanges()
+    {
+        if (_sceneChanges.Count == 0)
+        {
+            return;
+        }
+        // Builders may ask for more loads; those due now run in this same pass.
+        for (int i = 0; i < _sceneChanges.Count; i++)
+        {
+            PendingSceneChange change = _sceneChanges[i];
+            if (change.DueFrame > Clock.FrameCount)
+            {
+                continue;
+            }
+            _sceneChanges.RemoveAt(i);
+            i--;
+            Apply(change);
+        }
+    }
+
+    void Apply(PendingSceneChange change)
+    {
+        if (change.Unload != null)
+        {
+            UnloadNow(change.Unload);
+            return;
+        }
+        if (change.Mode == SceneLoadMode.Single)
+        {
+            var roots = new List<SceneObject>();
+            foreach (Scene loaded in _scenes)
+            {
+                loaded.GetRootObjects(roots);
+            }
+            foreach (SceneObject root in roots)
+            {
+                DestroyNow(root);
+            }
+            RunDestroys();
+            foreach (Scene loaded in _scenes)
+            {
+                loaded.IsLoaded = false;
+            }
+            _scenes.Clear();
+        }
+        var scene = new Scene(this, change.Name);
+        _scenes.Add(scene);
+        if (change.Mode == SceneLoadMode.Single)
+        {
+            ActiveScene = scene;
+        }
+        try
+        {
+            change.Build!(scene);
+            SceneLoaded?.Invoke(scene, change.Mode);
+        }
+        catch (Exception e)
+        {
+            change.Load?.Fail(e);
+            ReportError(null, $"loading scene '{change.Name}'", e);
+            return;
+        }
+        change.Load?.Complete(scene);
+    }
+
+    void UnloadNow(Scene scene)
+    {
+        if (!scene.IsLoaded)
+        {
+            return;
+        }
+        if (_scenes.Count == 1)
+        {
+            ReportError(null, $"unloading scene '{scene.Name}'", new InvalidOperationException("The last loaded scene cannot be unloaded"));
+            return;
+        }
+        var roots = new List<SceneObject>();
+        scene.GetRootObjects(roots);
+        foreach (SceneObject root in roots)
+        {
+            DestroyNow(root);
+        }
+        RunDestroys();
+        scene.IsLoaded = false;
+        _scenes.Remove(scene);
+        if (ActiveScene == scene)
+        {
+            ActiveScene = _scenes[0];
+        }
+    }
+
     void DestroyNow(SceneObject target)
     {
         if (target.IsDestroyed)
@@ -511,3 +688,6 @@ public sealed class World : IDisposable
         target.Transform.DetachForDestroy();
     }
 }
+
+internal sealed record PendingSceneChange(
+    string Name, Action<Scene>? Build, SceneLoadMode Mode, SceneLoad? Load, Scene? Unload, int DueFrame);

@@ -1,0 +1,77 @@
+using System.Reflection;
+
+namespace Qv.Engine.Scenes;
+
+/// <summary>
+/// The component types that templates name, by type name. The engine's own public components are
+/// registered by their class names from the start; the game registers its assembly once at start-up
+/// (<see cref="RegisterAssembly"/>). Names are compared exactly.
+/// </summary>
+public static class ComponentTypes
+{
+    static readonly object s_gate = new();
+    static readonly Dictionary<string, Type> s_byName = new(StringComparer.Ordinal);
+    static readonly Dictionary<Type, string> s_byType = new();
+
+    static ComponentTypes()
+    {
+        RegisterAssembly(typeof(Component).Assembly);
+    }
+
+    /// <summary>Registers <typeparamref name="T"/> under <paramref name="name"/> (its class name by default).</summary>
+    public static void Register<T>(string? name = null) where T : Component, new() => Register(typeof(T), name);
+
+    public static void Register(Type type, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null)
+        {
+            throw new ArgumentException($"Type {type.FullName} is not a concrete component type with a parameterless constructor", nameof(type));
+        }
+        name ??= type.Name;
+        lock (s_gate)
+        {
+            if (s_byName.TryGetValue(name, out Type? existing))
+            {
+                if (existing == type)
+                {
+                    return;
+                }
+                throw new InvalidOperationException($"Component name '{name}' already names {existing.FullName}; cannot also name {type.FullName}");
+            }
+            s_byName.Add(name, type);
+            s_byType.TryAdd(type, name);
+        }
+    }
+
+    /// <summary>Registers every public concrete component type of <paramref name="assembly"/> by its class name.</summary>
+    public static void RegisterAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        foreach (Type type in assembly.GetExportedTypes())
+        {
+            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericTypeDefinition
+                && type.GetConstructor(Type.EmptyTypes) != null)
+            {
+                Register(type);
+            }
+        }
+    }
+
+    public static bool TryGet(string name, out Type type)
+    {
+        lock (s_gate)
+        {
+            return s_byName.TryGetValue(name, out type!);
+        }
+    }
+
+    /// <summary>The name a type was registered under, or null.</summary>
+    public static string? NameOf(Type type)
+    {
+        lock (s_gate)
+        {
+            return s_byType.TryGetValue(type, out string? name) ? name : null;
+        }
+    }
+}

@@ -1,0 +1,762 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Qv.Engine.Scenes;
+
+/// <summary>
+/// The one reader and writer of object template files, and the one way templates become scene objects.
+/// </summary>
+/// <remarks>
+/// A template file is JSON (comments and trailing commas allowed) holding one object:
+/// <code>
+/// {
+///   "name": "Car", "tag": "Body", "layer": "Cars", "active": true,
+///   "position": [0, 0], "rotation": 0, "scale": [-1, 1],
+///   "components": [
+///     { "type": "CarBehavior", "tyreAngularVelocity": 30 },
+///     { "type": "WheelJoint", "enabled": false, "connectedBody": "Body/Tyre" }
+///   ],
+///   "children": [ { "name": "Body", ... } ]
+/// }
+/// </code>
+/// Every key but "name" is optional. A component names its registered type (<see cref="ComponentTypes"/>);
+/// its other keys are field values, converted to the field's type (numbers, strings, booleans, enum
+/// names, [x, y] vectors, lists, nested records). A field whose type is <see cref="SceneObject"/>,
+/// <see cref="Transform"/> or a component type takes a path of child names from the template's root
+/// ("Body/Tyre"; "." is the root itself) and is set once the whole tree exists. "layer" is a layer name
+/// or an index. Instantiation builds the whole tree and sets every field before the first component is
+/// created.
+/// </remarks>
+public static class TemplateLoader
+{
+    static readonly JsonSerializerOptions s_values = CreateValueOptions();
+    static readonly JsonDocumentOptions s_document = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly ConcurrentDictionary<Type, Dictionary<string, TemplateMember>> s_members = new();
+    static readonly string[] s_objectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+
+    /// <summary>The options template field values are read and written with (fields included, enums by name, vectors as [x, y]).</summary>
+    public static JsonSerializerOptions ValueOptions => s_values;
+
+    /// <summary>Reads a template from JSON text; <paramref name="source"/> names it in error messages.</summary>
+    public static ObjectTemplate Parse(string json, string source)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, s_document);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"Template '{source}' is not valid JSON: {e.Message}", e);
+        }
+        using (document)
+        {
+            return ReadObject(document.RootElement, source, "");
+        }
+    }
+
+    /// <summary>Reads a template file.</summary>
+    public static ObjectTemplate Load(string path) => Parse(File.ReadAllText(path, Encoding.UTF8), path);
+
+    /// <summary>Writes a template as indented JSON, leaving out values that are at their defaults.</summary>
+    public static string Write(ObjectTemplate template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            WriteObject(writer, template);
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Creates the template's objects as a root of the world's active scene, or under <paramref name="parent"/>.</summary>
+    public static SceneObject Instantiate(ObjectTemplate template, World world, Transform? parent = null) =>
+        Build(template, world, parent, null, null, null);
+
+    /// <summary>Creates the template's objects at a world position and rotation (degrees).</summary>
+    public static SceneObject Instantiate(ObjectTemplate template, World world, Vector2 position, float rotation, Transform? parent = null) =>
+        Build(template, world, parent, null, position, rotation);
+
+    /// <summary>Creates the template's objects as a root of <paramref name="scene"/>.</summary>
+    public static SceneObject Instantiate(ObjectTemplate template, Scene scene) =>
+        Build(template, scene.World, null, scene, null, null);
+
+    /// <summary>
+    /// Describes a live object and its children as a template: registered components only, field
+    /// values that differ from a new component's, references to objects inside the tree as paths.
+    /// </summary>
+    public static ObjectTemplate Capture(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return CaptureObject(root, root);
+    }
+
+    static JsonSerializerOptions CreateValueOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        };
+        options.Converters.Add(new Vector2JsonConverter());
+        options.Converters.Add(new JsonStringEnumConverter());
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
+
+    static ObjectTemplate ReadObject(JsonElement element, string source, string path)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            throw Error(source, path, $"an object is a JSON object, not {element.ValueKind}");
+        }
+        var template = new ObjectTemplate();
+        if (!element.TryGetProperty("name", out JsonElement name) || name.ValueKind != JsonValueKind.String)
+        {
+            throw Error(source, path, "every object needs a \"name\" string");
+        }
+        template.Name = name.GetString()!;
+        string here = path.Length == 0 ? template.Name : path + "/" + template.Name;
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            if (Array.IndexOf(s_objectKeys, property.Name) < 0)
+            {
+                throw Error(source, here, $"unknown key \"{property.Name}\" (known: {string.Join(", ", s_objectKeys)})");
+            }
+        }
+        try
+        {
+            if (element.TryGetProperty("tag", out JsonElement tag))
+            {
+                template.Tag = tag.GetString() ?? throw new FormatException("\"tag\" is a string");
+            }
+            if (element.TryGetProperty("layer", out JsonElement layer))
+            {
+                template.Layer = layer.ValueKind == JsonValueKind.Number
+                    ? layer.GetInt32().ToString(CultureInfo.InvariantCulture)
+                    : layer.GetString() ?? throw new FormatException("\"layer\" is a name or a number");
+            }
+            if (element.TryGetProperty("active", out JsonElement active))
+            {
+                template.Active = active.GetBoolean();
+            }
+            if (element.TryGetProperty("position", out JsonElement position))
+            {
+                template.Position = position.Deserialize<Vector2>(s_values);
+            }
+            if (element.TryGetProperty("rotation", out JsonElement rotation))
+            {
+                template.Rotation = rotation.GetSingle();
+            }
+            if (element.TryGetProperty("scale", out JsonElement scale))
+            {
+                template.Scale = scale.Deserialize<Vector2>(s_values);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
+        {
+            throw Error(source, here, e.Message, e);
+        }
+        if (element.TryGetProperty("components", out JsonElement components))
+        {
+            foreach (JsonElement component in EnumerateArray(components, source, here, "components"))
+            {
+                template.Components.Add(ReadComponent(component, source, here));
+            }
+        }
+        if (element.TryGetProperty("children", out JsonElement children))
+        {
+            foreach (JsonElement child in EnumerateArray(children, source, here, "children"))
+            {
+                template.Children.Add(ReadObject(child, source, here));
+            }
+        }
+        return template;
+    }
+
+    static ComponentTemplate ReadComponent(JsonElement element, string source, string path)
+    {
+        if (element.ValueKind != JsonValueKind.Object
+            || !element.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String)
+        {
+            throw Error(source, path, "every component is an object with a \"type\" string");
+        }
+        var component = new ComponentTemplate(type.GetString()!);
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            switch (property.Name)
+            {
+                case "type":
+                    break;
+                case "enabled" when property.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    component.Enabled = property.Value.GetBoolean();
+                    break;
+                case "enabled":
+                    throw Error(source, path, $"\"enabled\" of {component.Type} is true or false");
+                default:
+                    component.Fields.Add(new(property.Name, property.Value.Clone()));
+                    break;
+            }
+        }
+        return component;
+    }
+
+    static JsonElement.ArrayEnumerator EnumerateArray(JsonElement element, string source, string path, string key)
+    {
+        if (element.ValueKind != JsonValueKind.Array)
+        {
+            throw Error(source, path, $"\"{key}\" is a JSON array");
+        }
+        return element.EnumerateArray();
+    }
+
+    static void WriteObject(Utf8JsonWriter writer, ObjectTemplate template)
+    {
+        writer.WriteStartObject();
+        writer.WriteString("name", template.Name);
+        if (template.Tag != SceneObject.Untagged)
+        {
+            writer.WriteString("tag", template.Tag);
+        }
+        if (template.Layer != "0")
+        {
+            if (int.TryParse(template.Layer, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+            {
+                writer.WriteNumber("layer", index);
+            }
+            else
+            {
+                writer.WriteString("layer", template.Layer);
+            }
+        }
+        if (!template.Active)
+        {
+            writer.WriteBoolean("active", false);
+        }
+        if (template.Position != Vector2.Zero)
+        {
+            writer.WritePropertyName("position");
+            JsonSerializer.Serialize(writer, template.Position, s_values);
+        }
+        if (template.Rotation != 0f)
+        {
+            writer.WriteNumber("rotation", template.Rotation);
+        }
+        if (template.Scale != Vector2.One)
+        {
+            writer.WritePropertyName("scale");
+            JsonSerializer.Serialize(writer, template.Scale, s_values);
+        }
+        if (template.Components.Count > 0)
+        {
+            writer.WriteStartArray("components");
+            foreach (ComponentTemplate component in template.Components)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("type", component.Type);
+                if (!component.Enabled)
+                {
+                    writer.WriteBoolean("enabled", false);
+                }
+                foreach (var (field, value) in component.Fields)
+                {
+                    writer.WritePropertyName(field);
+                    value.WriteTo(writer);
+                }
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+        }
+        if (template.Children.Count > 0)
+        {
+            writer.WriteStartArray("children");
+            foreach (ObjectTemplate child in template.Children)
+            {
+                WriteObject(writer, child);
+            }
+            writer.WriteEndArray();
+        }
+        writer.WriteEndObject();
+    }
+
+    static SceneObject Build(ObjectTemplate template, World world, Transform? parent, Scene? scene, Vector2? position, float? rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(world);
+        var references = new List<PendingReference>();
+        var built = new List<SceneObject>();
+        SceneObject root;
+        try
+        {
+            root = CreateTree(template, world, parent, scene, template.Name, references, built);
+            if (position.HasValue)
+            {
+                root.Transform.Position = position.Value;
+            }
+            if (rotation.HasValue)
+            {
+                root.Transform.Rotation = rotation.Value;
+            }
+            foreach (PendingReference reference in references)
+            {
+                reference.Resolve(root);
+            }
+        }
+        catch
+        {
+            // Nothing half-built stays in the scene; no component was created yet, so no callback runs.
+            if (built.Count > 0)
+            {
+                built[0].Transform.DetachForDestroy();
+                built[0].RootScene?.RemoveRoot(built[0]);
+                foreach (SceneObject o in built)
+                {
+                    o.MarkDestroyed();
+                }
+            }
+            throw;
+        }
+        foreach (SceneObject o in built)
+        {
+            o.FinishBuilding();
+        }
+        root.RefreshBuiltTree();
+        return root;
+    }
+
+    static SceneObject CreateTree(ObjectTemplate template, World world, Transform? parent, Scene? scene, string path,
+        List<PendingReference> references, List<SceneObject> built)
+    {
+        SceneObject created = world.CreateObject(template.Name, parent, scene, building: true);
+        built.Add(created);
+        created.Tag = template.Tag;
+        created.Layer = ResolveLayer(world, template.Layer, path);
+        created.SetActive(template.Active);
+        created.Transform.LocalPosition = template.Position;
+        created.Transform.LocalRotation = template.Rotation;
+        created.Transform.LocalScale = template.Scale;
+        foreach (ComponentTemplate componentTemplate in template.Components)
+        {
+            if (!ComponentTypes.TryGet(componentTemplate.Type, out Type type))
+            {
+                throw new FormatException($"Template object '{path}': no component type is registered as '{componentTemplate.Type}'");
+            }
+            Component component = created.AddComponent(type);
+            component.Enabled = componentTemplate.Enabled;
+            Dictionary<string, TemplateMember> members = MembersOf(type);
+            foreach (var (field, value) in componentTemplate.Fields)
+            {
+                if (!members.TryGetValue(field, out TemplateMember? member))
+                {
+                    throw new FormatException($"Template object '{path}': component {componentTemplate.Type} has no template field '{field}'");
+                }
+                if (member.IsReference)
+                {
+                    references.Add(new PendingReference(component, member, value, path));
+                    continue;
+                }
+                object? converted;
+                try
+                {
+                    converted = value.Deserialize(member.Type, s_values);
+                }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
+                {
+                    throw new FormatException(
+                        $"Template object '{path}': field '{field}' of {componentTemplate.Type} expects {member.Type.Name}, got {value.GetRawText()}", e);
+                }
+                member.Set(component, converted);
+            }
+        }
+        foreach (ObjectTemplate child in template.Children)
+        {
+            CreateTree(child, world, created.Transform, null, path + "/" + child.Name, references, built);
+        }
+        return created;
+    }
+
+    static int ResolveLayer(World world, string layer, string path)
+    {
+        if (int.TryParse(layer, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+        {
+            if (index >= LayerMask.LayerCount)
+            {
+                throw new FormatException($"Template object '{path}': layer {index} is not an index from 0 to 31");
+            }
+            return index;
+        }
+        index = world.Layers.IndexOf(layer);
+        if (index < 0)
+        {
+            throw new FormatException($"Template object '{path}': no layer is named '{layer}'");
+        }
+        return index;
+    }
+
+    static ObjectTemplate CaptureObject(SceneObject node, SceneObject root)
+    {
+        var template = new ObjectTemplate
+        {
+            Name = node.Name,
+            Tag = node.Tag,
+            Layer = node.World.Layers.NameOf(node.Layer) ?? node.Layer.ToString(CultureInfo.InvariantCulture),
+            Active = node.ActiveSelf,
+            Position = node.Transform.LocalPosition,
+            Rotation = node.Transform.LocalRotation,
+            Scale = node.Transform.LocalScale,
+        };
+        for (int i = 0; i < node.ComponentCount; i++)
+        {
+            Component component = node.GetComponentAt(i);
+            Type type = component.GetType();
+            string? name = ComponentTypes.NameOf(type);
+            if (name == null || component.IsDestroyed)
+            {
+                continue;
+            }
+            var captured = new ComponentTemplate(name) { Enabled = component.Enabled };
+            object pristine = Activator.CreateInstance(type)!;
+            foreach (TemplateMember member in MembersOf(type).Values)
+            {
+                if (!member.TryGet(component, out object? value))
+                {
+                    continue;
+                }
+                JsonElement json;
+                if (member.IsReference)
+                {
+                    if (!TryCaptureReference(value, root, out json))
+                    {
+                        continue;
+                    }
+                }
+                else
+                {
+                    json = JsonSerializer.SerializeToElement(value, member.Type, s_values);
+                }
+                if (member.TryGet(pristine, out object? initial) && IsSameValue(member, initial, json, root))
+                {
+                    continue;
+                }
+                captured.Fields.Add(new(member.Name, json));
+            }
+            template.Components.Add(captured);
+        }
+        for (int i = 0; i < node.Transform.ChildCount; i++)
+        {
+            template.Children.Add(CaptureObject(node.Transform.GetChild(i).Object, root));
+        }
+        return template;
+    }
+
+    static bool IsSameValue(TemplateMember member, object? initial, JsonElement captured, SceneObject root)
+    {
+        JsonElement initialJson;
+        if (member.IsReference)
+        {
+            if (!TryCaptureReference(initial, root, out initialJson))
+            {
+                return false;
+            }
+        }
+        else
+        {
+            initialJson = JsonSerializer.SerializeToElement(initial, member.Type, s_values);
+        }
+        return initialJson.GetRawText() == captured.GetRawText();
+    }
+
+    static bool TryCaptureReference(object? value, SceneObject root, out JsonElement json)
+    {
+        json = default;
+        if (value == null)
+        {
+            json = JsonSerializer.SerializeToElement<string?>(null);
+            return true;
+        }
+        if (value is IList list)
+        {
+            var paths = new List<string?>(list.Count);
+            foreach (object? item in list)
+            {
+                if (item == null)
+                {
+                    paths.Add(null);
+                }
+                else if (PathOf(item, root) is { } path)
+                {
+                    paths.Add(path);
+                }
+                else
+                {
+                    return false;
+                }
+            }
+            json = JsonSerializer.SerializeToElement(paths);
+            return true;
+        }
+        if (PathOf(value, root) is { } single)
+        {
+            json = JsonSerializer.SerializeToElement(single);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The path of a referenced object from the root, or null when it lies outside the tree.</summary>
+    static string? PathOf(object reference, SceneObject root)
+    {
+        SceneObject target = reference switch
+        {
+            SceneObject o => o,
+            Transform t => t.Object,
+            Component c => c.Object,
+            _ => throw new InvalidOperationException($"{reference.GetType().Name} is not an object reference"),
+        };
+        if (target == root)
+        {
+            return ".";
+        }
+        var names = new List<string>();
+        for (Transform? t = target.Transform; t != null; t = t.Parent)
+        {
+            if (t == root.Transform)
+            {
+                names.Reverse();
+                return string.Join('/', names);
+            }
+            names.Add(t.Object.Name);
+        }
+        return null;
+    }
+
+    static Dictionary<string, TemplateMember> MembersOf(Type type) => s_members.GetOrAdd(type, FindMembers);
+
+    static Dictionary<string, TemplateMember> FindMembers(Type type)
+    {
+        var members = new Dictionary<string, TemplateMember>(StringComparer.Ordinal);
+        for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (FieldInfo field in t.GetFields(flags))
+            {
+                bool wanted = (field.IsPublic || field.IsDefined(typeof(TemplateFieldAttribute)))
+                    && !field.IsInitOnly && !field.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))
+                    && !typeof(Delegate).IsAssignableFrom(field.FieldType);
+                if (wanted)
+                {
+                    members.TryAdd(field.Name, new TemplateMember(field.Name, field.FieldType, field, null));
+                }
+            }
+            foreach (PropertyInfo property in t.GetProperties(flags))
+            {
+                bool wanted = property.GetMethod is { IsPublic: true } && property.SetMethod is { IsPublic: true }
+                    && property.GetIndexParameters().Length == 0 && !typeof(Delegate).IsAssignableFrom(property.PropertyType);
+                if (wanted)
+                {
+                    members.TryAdd(property.Name, new TemplateMember(property.Name, property.PropertyType, null, property));
+                }
+            }
+        }
+        return members;
+    }
+
+    static FormatException Error(string source, string path, string message, Exception? inner = null) =>
+        new(path.Length == 0 ? $"Template '{source}': {message}" : $"Template '{source}', object '{path}': {message}", inner);
+
+    sealed class TemplateMember
+    {
+        readonly FieldInfo? _field;
+        readonly PropertyInfo? _property;
+
+        public TemplateMember(string name, Type type, FieldInfo? field, PropertyInfo? property)
+        {
+            Name = name;
+            Type = type;
+            _field = field;
+            _property = property;
+            ElementType = type.IsArray ? type.GetElementType()
+                : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+                : null;
+            IsReference = IsObjectReference(type) || (ElementType != null && IsObjectReference(ElementType));
+        }
+
+        public string Name { get; }
+
+        public Type Type { get; }
+
+        /// <summary>The item type of an array or list field, else null.</summary>
+        public Type? ElementType { get; }
+
+        public bool IsReference { get; }
+
+        public void Set(object target, object? value)
+        {
+            if (_field != null)
+            {
+                _field.SetValue(target, value);
+            }
+            else
+            {
+                _property!.SetValue(target, value);
+            }
+        }
+
+        public bool TryGet(object target, out object? value)
+        {
+            try
+            {
+                value = _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+                return true;
+            }
+            catch (TargetInvocationException)
+            {
+                // A property that needs an attached, live component cannot be read on a pristine one.
+                value = null;
+                return false;
+            }
+        }
+
+        static bool IsObjectReference(Type type) =>
+            type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
+    }
+
+    sealed class PendingReference(Component component, TemplateMember member, JsonElement value, string path)
+    {
+        public void Resolve(SceneObject root)
+        {
+            if (member.ElementType == null)
+            {
+                member.Set(component, ResolveOne(root, value, member.Type));
+                return;
+            }
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                throw Fail($"expects a list of paths, got {value.GetRawText()}");
+            }
+            var items = new List<object?>();
+            foreach (JsonElement item in value.EnumerateArray())
+            {
+                items.Add(ResolveOne(root, item, member.ElementType));
+            }
+            if (member.Type.IsArray)
+            {
+                Array array = Array.CreateInstance(member.ElementType, items.Count);
+                for (int i = 0; i < items.Count; i++)
+                {
+                    array.SetValue(items[i], i);
+                }
+                member.Set(component, array);
+            }
+            else
+            {
+                var list = (IList)Activator.CreateInstance(member.Type)!;
+                foreach (object? item in items)
+                {
+                    list.Add(item);
+                }
+                member.Set(component, list);
+            }
+        }
+
+        object? ResolveOne(SceneObject root, JsonElement element, Type type)
+        {
+            if (element.ValueKind == JsonValueKind.Null)
+            {
+                return null;
+            }
+            if (element.ValueKind != JsonValueKind.String)
+            {
+                throw Fail($"expects a path from the template's root, got {element.GetRawText()}");
+            }
+            string targetPath = element.GetString()!;
+            SceneObject? target = targetPath is "." or "" ? root : root.Transform.Find(targetPath)?.Object;
+            if (target == null)
+            {
+                throw Fail($"names '{targetPath}', which is not in the template");
+            }
+            if (type == typeof(SceneObject))
+            {
+                return target;
+            }
+            if (type == typeof(Transform))
+            {
+                return target.Transform;
+            }
+            for (int i = 0; i < target.ComponentCount; i++)
+            {
+                if (type.IsInstanceOfType(target.GetComponentAt(i)))
+                {
+                    return target.GetComponentAt(i);
+                }
+            }
+            throw Fail($"names '{targetPath}', which has no {type.Name}");
+        }
+
+        FormatException Fail(string message) =>
+            new($"Template object '{path}': field '{member.Name}' of {component.GetType().Name} {message}");
+    }
+}
+
+/// <summary>Reads a vector as [x, y] or {"x": .., "y": ..}; writes [x, y].</summary>
+internal sealed class Vector2JsonConverter : JsonConverter<Vector2>
+{
+    public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.StartArray)
+        {
+            reader.Read();
+            float x = reader.GetSingle();
+            reader.Read();
+            float y = reader.GetSingle();
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.EndArray)
+            {
+                throw new JsonException("A vector is [x, y]");
+            }
+            return new Vector2(x, y);
+        }
+        if (reader.TokenType == JsonTokenType.StartObject)
+        {
+            float x = 0, y = 0;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string? name = reader.GetString();
+                reader.Read();
+                if (string.Equals(name, "x", StringComparison.OrdinalIgnoreCase))
+                {
+                    x = reader.GetSingle();
+                }
+                else if (string.Equals(name, "y", StringComparison.OrdinalIgnoreCase))
+                {
+                    y = reader.GetSingle();
+                }
+                else
+                {
+                    throw new JsonException($"A vector has no member '{name}'");
+                }
+            }
+            return new Vector2(x, y);
+        }
+        throw new JsonException($"A vector is [x, y], not {reader.TokenType}");
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        writer.WriteNumberValue(value.X);
+        writer.WriteNumberValue(value.Y);
+        writer.WriteEndArray();
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Engine.Tests.Scenes;
+
+public sealed class TemplateTests : IDisposable
+{
+    const string CarJson = """
+        {
+          // A hand-written template: comments and trailing commas are fine.
+          "name": "Car",
+          "layer": "Cars",
+          "position": [10, 0],
+          "components": [ { "type": "TemplateTests.Probe", "mass": 2.5, "mode": "Spin", "anchor": [1, -2], "_secret": 7, } ],
+          "children": [
+            { "name": "Body", "tag": "Body", "components": [ { "type": "TemplateTests.Probe", "note": "车身" } ],
+              "children": [ { "name": "Tyre", "tag": "Tyre", "layer": 3, "rotation": 45, "scale": [-1, 1] } ] },
+            { "name": "Helmet", "tag": "Helmet", "active": false,
+              "components": [ { "type": "TemplateTests.Link", "enabled": false, "body": "Body", "target": "Body/Tyre",
+                                "owner": ".", "parts": ["Body", "Body/Tyre"], "settings": { "frequency": 10, "damping": 0.95 } } ] },
+          ],
+        }
+        """;
+
+    readonly World _world = new();
+
+    public TemplateTests()
+    {
+        ComponentTypes.Register<Probe>("TemplateTests.Probe");
+        ComponentTypes.Register<Link>("TemplateTests.Link");
+        _world.Layers.Define(9, "Cars");
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    public enum Mode
+    {
+        Roll,
+        Spin,
+    }
+
+    public sealed class Probe : Component
+    {
+        public float mass = 1f;
+        public Mode mode;
+        public Vector2 anchor;
+        public string? note;
+        [TemplateField] int _secret = 1;
+        public float MassSeenAtCreate { get; private set; } = -1f;
+
+        public int Secret => _secret;
+
+        protected override void OnCreate() => MassSeenAtCreate = mass;
+    }
+
+    public sealed class Suspension
+    {
+        public float frequency = 4f;
+        public float damping = 0.7f;
+    }
+
+    public sealed class Link : Component
+    {
+        public Probe? body;
+        public Transform? target;
+        public SceneObject? owner;
+        public List<SceneObject> parts = new();
+        public Suspension settings = new();
+        public bool ReferencesSetAtCreate { get; private set; }
+
+        protected override void OnCreate() => ReferencesSetAtCreate = body != null && target != null;
+    }
+
+    [Fact]
+    public void A_template_becomes_objects_with_fields_and_references_set_before_creation()
+    {
+        ObjectTemplate template = TemplateLoader.Parse(CarJson, "car");
+        SceneObject car = TemplateLoader.Instantiate(template, _world);
+
+        Assert.Equal(9, car.Layer);
+        Assert.Equal(new Vector2(10, 0), car.Transform.Position);
+        var probe = car.GetComponent<Probe>()!;
+        Assert.Equal((2.5f, Mode.Spin, new Vector2(1, -2), 7), (probe.mass, probe.mode, probe.anchor, probe.Secret));
+        Assert.Equal(2.5f, probe.MassSeenAtCreate);
+
+        Transform tyre = car.Transform.Find("Body/Tyre")!;
+        Assert.Equal(("Tyre", 3, 45f, new Vector2(-1, 1)), (tyre.Object.Tag, tyre.Object.Layer, tyre.LocalRotation, tyre.LocalScale));
+        Assert.Equal("车身", car.Transform.Find("Body")!.Object.GetComponent<Probe>()!.note);
+
+        SceneObject helmet = car.Transform.Find("Helmet")!.Object;
+        Assert.False(helmet.ActiveSelf);
+        var link = helmet.GetComponent<Link>()!;
+        Assert.False(link.Enabled);
+        Assert.False(link.ReferencesSetAtCreate, "inactive objects are created only when activated");
+        helmet.SetActive(true);
+        Assert.True(link.ReferencesSetAtCreate);
+        Assert.Same(car.Transform.Find("Body")!.Object.GetComponent<Probe>(), link.body);
+        Assert.Same(tyre, link.target);
+        Assert.Same(car, link.owner);
+        Assert.Equal([car.Transform.Find("Body")!.Object, tyre.Object], link.parts);
+        Assert.Equal((10f, 0.95f), (link.settings.frequency, link.settings.damping));
+    }
+
+    [Fact]
+    public void A_template_round_trips_through_the_loader_and_a_captured_copy()
+    {
+        ObjectTemplate parsed = TemplateLoader.Parse(CarJson, "car");
+        string written = TemplateLoader.Write(parsed);
+        Assert.Equal(written, TemplateLoader.Write(TemplateLoader.Parse(written, "written")));
+
+        SceneObject car = TemplateLoader.Instantiate(parsed, _world);
+        car.Transform.Find("Body")!.Object.GetComponent<Probe>()!.mass = 4f;
+        string captured = TemplateLoader.Write(TemplateLoader.Capture(car));
+        SceneObject copy = TemplateLoader.Instantiate(TemplateLoader.Parse(captured, "captured"), _world);
+
+        Assert.Equal(captured, TemplateLoader.Write(TemplateLoader.Capture(copy)));
+        Assert.Equal(4f, copy.Transform.Find("Body")!.Object.GetComponent<Probe>()!.mass);
+        Link link = copy.Transform.Find("Helmet")!.Object.GetComponent<Link>()!;
+        Assert.Same(copy.Transform.Find("Body/Tyre"), link.target);
+        Assert.Same(copy, link.owner);
+        // Defaults stay out of the captured file, so it reads like the hand-written one.
+        Assert.DoesNotContain("\"note\"", captured.Split("\"Body\"")[0]);
+        Assert.Contains("\"layer\": \"Cars\"", captured);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Nope" } ] }""", "no component type is registered as 'Nope'")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "TemplateTests.Probe", "weight": 1 } ] }""", "has no template field 'weight'")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "TemplateTests.Probe", "mass": "heavy" } ] }""", "field 'mass' of TemplateTests.Probe expects Single")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "TemplateTests.Link", "target": "Missing" } ] }""", "names 'Missing', which is not in the template")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "TemplateTests.Link", "body": "." } ] }""", "names '.', which has no Probe")]
+    [InlineData("""{ "name": "A", "layer": "Clouds" }""", "no layer is named 'Clouds'")]
+    [InlineData("""{ "name": "A", "colour": "red" }""", "unknown key \"colour\"")]
+    [InlineData("""{ "children": [] }""", "every object needs a \"name\" string")]
+    [InlineData("""{ "name": "A", """, "is not valid JSON")]
+    public void A_faulty_template_is_refused_with_a_message_that_says_where(string json, string expected)
+    {
+        FormatException error = Assert.Throws<FormatException>(() => TemplateLoader.Instantiate(TemplateLoader.Parse(json, "faulty"), _world));
+        Assert.Contains(expected, error.Message);
+        Assert.Equal(0, _world.ActiveScene.RootCount);
+    }
+}
