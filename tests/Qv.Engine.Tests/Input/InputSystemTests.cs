@@ -271,6 +271,35 @@ public sealed class InputSystemTests : IDisposable
     }
 
     [Fact]
+    public void Polling_and_reading_in_steady_state_allocate_nothing()
+    {
+        VirtualAxis onScreen = _input.RegisterVirtualAxis(InputBindings.HorizontalP2);
+        _input.RegisterVirtualButton(InputBindings.Pause);
+        _backend.SetGamepadAxis(0, GamepadAxis.LeftX, 0.5f);
+        IEngineSystem system = _input;
+        float sink = 0f;
+        void Frame(int i)
+        {
+            if (i % 2 == 0)
+                _backend.Press(Key.D);
+            else
+                _backend.Release(Key.D);
+            onScreen.Value = i % 3 - 1;
+            system.BeginFrame();
+            sink += _input.GetAxis(InputBindings.HorizontalP1) + _input.GetAxis(InputBindings.HorizontalP2);
+            sink += _input.GetButton(InputBindings.L1L2P1) || _input.GetButtonDown(InputBindings.Pause) ? 1 : 0;
+        }
+        for (int i = 0; i < 10; i++)
+            Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+            Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(float.IsFinite(sink));
+    }
+
+    [Fact]
     public void Our_key_and_controller_numbers_are_raylibs()
     {
         foreach (Key key in Enum.GetValues<Key>().Where(k => k != Key.None))
