@@ -1,0 +1,50 @@
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.App;
+
+/// <summary>
+/// Base of the client's managers: one registered instance per manager type, reached through
+/// <see cref="Instance"/>, normally kept alive across scene loads. Managers do their set-up in
+/// <see cref="OnAwake"/>.
+/// </summary>
+public abstract class SingletonBase<T> : Component where T : SingletonBase<T>
+{
+    static T? s_instance;
+
+    /// <summary>Keep the manager's object when another scene is loaded (only for objects without a parent).</summary>
+    [TemplateField]
+    protected bool _dontDestroyOnLoad = true;
+
+    /// <summary>The registered instance of <typeparamref name="T"/>, or null when there is none.</summary>
+    public static T? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+
+    /// <summary>Called once, right after this component registered as the instance.</summary>
+    protected virtual void OnAwake()
+    {
+    }
+
+    /// <summary>Clears the registered slot when this is the registered instance, so that a later copy can register.</summary>
+    protected void Unregister()
+    {
+        if (s_instance == this)
+        {
+            s_instance = null;
+        }
+    }
+
+    protected sealed override void OnCreate()
+    {
+        // The first instance wins; a copy arriving with a newly loaded scene removes its whole object.
+        if (Instance != null && Instance != this)
+        {
+            Object.Destroy();
+            return;
+        }
+        s_instance = (T)this;
+        if (_dontDestroyOnLoad && Transform.Parent == null)
+        {
+            Object.KeepAcrossLoads();
+        }
+        OnAwake();
+    }
+}
