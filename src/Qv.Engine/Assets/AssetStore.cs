@@ -5,7 +5,9 @@ namespace Qv.Engine.Assets;
 /// <summary>
 /// Loads content by key from the content folder shipped beside the executable: asset-store keys such
 /// as "Assets/Menus/Settings" are paths under the content folder, resource paths such as
-/// "Level Items/Saw" are paths under its <see cref="ResourcesFolder"/>. Loads are cached per file until
+/// "Level Items/Saw" are paths under its <see cref="ResourcesFolder"/>. Object templates (menus, dialogs,
+/// cars, arena items) are files in the one template format, read by <see cref="TemplateLoader"/>; the
+/// store hands out the parsed template and the caller instantiates it. Loads are cached per file until
 /// <see cref="Release"/>; asynchronous loads read on a worker thread and complete on the main thread.
 /// Keys come from data, so a key that would leave the content folder is refused. Lookups that find
 /// nothing log an error naming the key and answer null.
@@ -17,9 +19,15 @@ public sealed class AssetStore : IEngineSystem
     /// <summary>Text assets may leave out this extension from their key.</summary>
     public const string TextExtension = ".txt";
 
+    /// <summary>Template files may leave out this extension from their key.</summary>
+    public const string TemplateExtension = ".json";
+
+    private static readonly string[] KeyExtensions = ["", TextExtension, TemplateExtension];
+
     private readonly World _world;
     private readonly AssetCache<string> _texts = new();
     private readonly AssetCache<byte[]> _bytes = new();
+    private readonly AssetCache<ObjectTemplate> _templates = new();
 
     public AssetStore(World world, string contentRoot)
     {
@@ -74,14 +82,27 @@ public sealed class AssetStore : IEngineSystem
 
     public AssetRequest<byte[]> LoadBytesAsync(string key) => LoadAsync(_bytes, key, FindFile(key), File.ReadAllBytes);
 
+    /// <summary>The object template of <paramref name="key"/> (a menu, a dialog, a car...), or null when missing or malformed.</summary>
+    public ObjectTemplate? LoadTemplate(string key) => Load(_templates, key, FindFile(key, TemplateExtension), TemplateLoader.Load);
+
+    /// <summary>Loads and parses a template on a worker thread; it completes on the main thread.</summary>
+    public AssetRequest<ObjectTemplate> LoadTemplateAsync(string key) =>
+        LoadAsync(_templates, key, FindFile(key, TemplateExtension), TemplateLoader.Load);
+
     public string? LoadResourceText(string resourcePath) => LoadText(ResourceKeyOrNull(resourcePath));
 
     public byte[]? LoadResourceBytes(string resourcePath) => LoadBytes(ResourceKeyOrNull(resourcePath));
 
+    /// <summary>The object template at a resource path such as "Level Items/Saw", or null.</summary>
+    public ObjectTemplate? LoadResourceTemplate(string resourcePath) => LoadTemplate(ResourceKeyOrNull(resourcePath));
+
+    public AssetRequest<ObjectTemplate> LoadResourceTemplateAsync(string resourcePath) =>
+        LoadTemplateAsync(ResourceKeyOrNull(resourcePath));
+
     /// <summary>Forgets what was loaded for <paramref name="key"/> (under each extension); the next load reads the file again.</summary>
     public void Release(string key)
     {
-        foreach (string extension in new[] { "", TextExtension })
+        foreach (string extension in KeyExtensions)
         {
             string path;
             try
@@ -94,6 +115,7 @@ public sealed class AssetStore : IEngineSystem
             }
             _texts.Loaded.Remove(path);
             _bytes.Loaded.Remove(path);
+            _templates.Loaded.Remove(path);
         }
     }
 
@@ -156,7 +178,7 @@ public sealed class AssetStore : IEngineSystem
         {
             return read(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
             Log.Error($"#AssetStore - Could not load \"{key}\" from {path}: {e.Message}");
             return null;

@@ -17,6 +17,12 @@ public sealed class AssetStoreTests : IDisposable
         Write(content, "Resources/Level Items/Saw.txt", "saw");
         Write(content, "Resources/Menus/Picture.png", "png bytes");
         Write(_folder, "secret.txt", "not for data");
+        Write(content, "Assets/Dialogs/Confirm.json", """
+            // Dialog templates are the one template format.
+            { "name": "Confirm", "tag": "Dialog", "children": [ { "name": "Title", "position": [0, 40] } ] }
+            """);
+        Write(content, "Resources/Level Items/Box.json", """{ "name": "Box", "scale": [-1, 1] }""");
+        Write(content, "Resources/Level Items/Broken.json", """{ "name": "Broken", "children": [ """);
         _store = new AssetStore(_host.World, content);
         _host.World.AddSystem(_store);
     }
@@ -117,6 +123,39 @@ public sealed class AssetStoreTests : IDisposable
         Assert.True(StepUntil(() => loader.Text != null));
         Assert.Equal("saw", loader.Text);
         Assert.True(loader.ContinuedOnMainThread);
+    }
+
+    [Fact]
+    public void Templates_load_by_key_and_by_resource_path_through_the_template_loader()
+    {
+        ObjectTemplate dialog = _store.LoadTemplate("Assets/Dialogs/Confirm")!;
+        Assert.Equal("Confirm", dialog.Name);
+        Assert.Equal("Title", Assert.Single(dialog.Children).Name);
+        Assert.Same(dialog, _store.LoadTemplate("Assets/Dialogs/Confirm.json"));
+
+        SceneObject box = TemplateLoader.Instantiate(_store.LoadResourceTemplate("Level Items/Box")!, _host.World);
+        Assert.Equal("Box", box.Name);
+        Assert.Equal(-1f, box.Transform.LocalScale.X);
+
+        Assert.Null(_store.LoadResourceTemplate("Level Items/Broken"));
+        Assert.Null(_store.LoadResourceTemplate("Level Items/Missing"));
+    }
+
+    [Fact]
+    public void An_async_template_load_can_instantiate_when_it_completes()
+    {
+        AssetRequest<ObjectTemplate> request = _store.LoadTemplateAsync("Assets/Dialogs/Confirm");
+        SceneObject? shown = null;
+        request.Completed += r => shown = TemplateLoader.Instantiate(r.Result!, _host.World);
+
+        Assert.True(StepUntil(() => request.IsDone));
+        Assert.NotNull(shown);
+        Assert.Same(shown, _host.World.FindObject("Confirm"));
+        Assert.NotNull(_host.World.FindObject("Title"));
+
+        AssetRequest<ObjectTemplate> broken = _store.LoadResourceTemplateAsync("Level Items/Broken");
+        Assert.True(StepUntil(() => broken.IsDone));
+        Assert.Null(broken.Result);
     }
 
     [Fact]
