@@ -82,7 +82,10 @@ public sealed class AssetStore : IEngineSystem
 
     public AssetRequest<byte[]> LoadBytesAsync(string key) => LoadAsync(_bytes, key, FindFile(key), File.ReadAllBytes);
 
-    /// <summary>The object template of <paramref name="key"/> (a menu, a dialog, a car...), or null when missing or malformed.</summary>
+    /// <summary>
+    /// The object template of <paramref name="key"/> (a menu, a dialog, a car...), or null when missing or
+    /// malformed. The template is shared by everyone who loads the key: instantiate it, never change it.
+    /// </summary>
     public ObjectTemplate? LoadTemplate(string key) => Load(_templates, key, FindFile(key, TemplateExtension), TemplateLoader.Load);
 
     /// <summary>Loads and parses a template on a worker thread; it completes on the main thread.</summary>

@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Qv.Engine.Scenes;
 using Qv.Shared.IO;
 
 namespace Qv.Engine.Storage;
 
 /// <summary>
 /// The device's key-value settings store: integers, floats and texts by key, kept in one text file
-/// in the data folder. Changes stay in memory until <see cref="Save"/>.
+/// in the data folder. Changes stay in memory until <see cref="Save"/>; added to the world, the store is
+/// found with <c>World.GetSystem&lt;SettingsStore&gt;()</c> and saves what is unsaved when the world ends.
 /// </summary>
 /// <remarks>
 /// File format, one entry per line, UTF-8:
@@ -25,7 +27,7 @@ namespace Qv.Engine.Storage;
 /// "settings.txt.corrupt" and the backup is used, and when both are damaged the store starts empty.
 /// A value read with another type than it was stored with answers the default.
 /// </remarks>
-public sealed class SettingsStore
+public sealed class SettingsStore : IEngineSystem, IDisposable
 {
     public const string FileName = "settings.txt";
     public const string BackupSuffix = ".bak";
@@ -127,6 +129,13 @@ public sealed class SettingsStore
         }
         IsDirty = false;
         return true;
+    }
+
+    /// <summary>Saves unsaved changes, as the game does when it quits.</summary>
+    public void Dispose()
+    {
+        if (IsDirty)
+            Save();
     }
 
     private bool TryGet(string key, SettingKind kind, out SettingValue value)

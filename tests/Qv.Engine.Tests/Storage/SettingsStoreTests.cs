@@ -121,6 +121,20 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_world_saves_unsaved_settings_when_it_ends()
+    {
+        var host = new Qv.Engine.Time.HeadlessHost();
+        SettingsStore store = Open();
+        host.World.AddSystem(store);
+        host.World.GetSystem<SettingsStore>()!.SetString("LastGameMode", "classic-1p");
+        host.StepFrame();
+        Assert.False(File.Exists(MainFile));
+
+        host.Dispose();
+        Assert.Equal("classic-1p", Open().GetString("LastGameMode"));
+    }
+
+    [Fact]
     public void A_save_leaves_no_temporary_files()
     {
         SettingsStore store = Open();
