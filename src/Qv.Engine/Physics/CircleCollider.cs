@@ -1,0 +1,33 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Qv.Engine.Physics;
+
+public sealed class CircleCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A circle's radius must be finite and above 0");
+            _radius = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>The radius in world units: scaled by the larger of the object's two scales.</summary>
+    public float WorldRadius(in Matrix3x2 toBody) => _radius * MathF.Max(ScaleX(toBody), ScaleY(toBody));
+
+    internal override void BuildShapes(in Matrix3x2 toBody, float density, List<Shape> shapes)
+    {
+        var circle = new CircleShape(PhysicsUnits.LengthToPhysics(WorldRadius(toBody)), density)
+        {
+            Position = PhysicsUnits.ToPhysics(Vector2.Transform(Offset, toBody)),
+        };
+        shapes.Add(circle);
+    }
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Qv.Engine.Physics;
+
+/// <summary>
+/// A shape that touches other shapes. Its geometry is given in its object's own space (offset
+/// included) and placed on its body through the object-to-body transform, which carries the
+/// object's scale: a negative x scale mirrors the shape, with polygon winding put right.
+/// A collider on no body gets a static body of its own.
+/// </summary>
+public abstract class Collider
+{
+    private static int s_nextId;
+
+    private readonly List<Fixture> _fixtures = new();
+    private readonly List<Shape> _shapeBuffer = new();
+    private Vector2 _offset;
+    private bool _isTrigger;
+    private float _density = 1f;
+    private PhysicsMaterial? _material;
+    private int _layer;
+    private Matrix3x2 _toBody = Matrix3x2.Identity;
+
+    protected Collider()
+    {
+        Id = ++s_nextId;
+    }
+
+    /// <summary>Unique per collider; orders pairs so that contact bookkeeping needs no hashing of objects.</summary>
+    internal int Id { get; }
+
+    /// <summary>The scene object or component this collider belongs to.</summary>
+    public object? Owner { get; set; }
+
+    /// <summary>The rigid body the collider moves with, or null when it is static on its own.</summary>
+    public RigidBody? AttachedBody { get; private set; }
+
+    internal Body? OwnStaticBody { get; private set; }
+
+    internal PhysicsWorld? World { get; private set; }
+
+    public bool IsInWorld => World != null;
+
+    internal IReadOnlyList<Fixture> Fixtures => _fixtures;
+
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>A trigger reports overlaps and pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            foreach (Fixture f in _fixtures)
+                f.IsSensor = value;
+        }
+    }
+
+    /// <summary>Mass per square unit, used when the body takes its mass from its colliders.</summary>
+    public float Density
+    {
+        get => _density;
+        set
+        {
+            if (value < 0f || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A collider's density must be finite and not negative");
+            _density = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>The material, or null for the default friction 0.4 and no bounce.</summary>
+    public PhysicsMaterial? Material
+    {
+        get => _material;
+        set
+        {
+            if (ReferenceEquals(_material, value))
+                return;
+            if (World != null)
+                _material?.RemoveUser(this);
+            _material = value;
+            if (World != null)
+                _material?.AddUser(this);
+            ApplyMaterial();
+        }
+    }
+
+    public float Friction => _material?.Friction ?? PhysicsMaterial.DefaultFriction;
+
+    public float Bounciness => _material?.Bounciness ?? 0f;
+
+    /// <summary>Physics layer 0..31, matched against the world's collision matrix.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value == _layer)
+                return;
+            LayerCollisionMatrix.CheckLayer(value);
+            _layer = value;
+            ApplyFilter();
+        }
+    }
+
+    /// <summary>True when a world point lies inside the collider.</summary>
+    public bool OverlapPoint(Vector2 worldPoint)
+    {
+        var p = PhysicsUnits.ToPhysics(worldPoint);
+        foreach (Fixture f in _fixtures)
+            if (f.TestPoint(ref p))
+                return true;
+        return false;
+    }
+
+    /// <summary>Appends this collider's shapes, in physics units and body space, to <paramref name="shapes"/>.</summary>
+    internal abstract void BuildShapes(in Matrix3x2 toBody, float density, List<Shape> shapes);
+
+    /// <summary>Puts the collider on a rigid body already in a world.</summary>
+    internal void AttachTo(RigidBody body, in Matrix3x2 objectToBody)
+    {
+        if (World != null)
+            throw new InvalidOperationException("This collider is already in a physics world");
+        if (body.Native == null || body.World == null)
+            throw new InvalidOperationException("A collider can only join a body that is in a physics world");
+        World = body.World;
+        AttachedBody = body;
+        _toBody = objectToBody;
+        World.AddCollider(this);
+        _material?.AddUser(this);
+        CreateFixtures();
+        body.AttachCollider(this);
+    }
+
+    /// <summary>Puts the collider in the world on a static body of its own at its object's pose.</summary>
+    internal void AttachStatic(PhysicsWorld world, Vector2 position, float rotationDegrees, in Matrix3x2 objectScale)
+    {
+        if (World != null)
+            throw new InvalidOperationException("This collider is already in a physics world");
+        World = world;
+        _toBody = objectScale;
+        OwnStaticBody = world.Native.CreateBody(PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        world.AddCollider(this);
+        _material?.AddUser(this);
+        CreateFixtures();
+    }
+
+    /// <summary>Moves a collider that has its own static body.</summary>
+    internal void TeleportStatic(Vector2 position, float rotationDegrees)
+    {
+        OwnStaticBody?.SetTransform(PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree);
+    }
+
+    /// <summary>Takes the collider out of its world; the contacts it had end with an exit.</summary>
+    internal void Remove()
+    {
+        if (World == null)
+            return;
+        if (AttachedBody != null)
+        {
+            DetachFromBody();
+            return;
+        }
+        DestroyFixtures();
+        if (OwnStaticBody != null)
+            World.Native.Remove(OwnStaticBody);
+        OwnStaticBody = null;
+        Forget();
+    }
+
+    internal void DetachFromBody()
+    {
+        RigidBody? body = AttachedBody;
+        DestroyFixtures();
+        Forget();
+        body?.DetachCollider(this);
+    }
+
+    /// <summary>Changes the object-to-body transform (the object moved on its body or changed scale).</summary>
+    internal void SetObjectToBody(in Matrix3x2 objectToBody)
+    {
+        if (_toBody == objectToBody)
+            return;
+        _toBody = objectToBody;
+        Rebuild();
+    }
+
+    internal void ApplyMaterial()
+    {
+        float friction = Friction, bounciness = Bounciness;
+        foreach (Fixture f in _fixtures)
+        {
+            f.Friction = friction;
+            f.Restitution = bounciness;
+        }
+        // Contacts mix the two materials when they start; mix again for those already touching.
+        Body? body = _fixtures.Count > 0 ? _fixtures[0].Body : null;
+        for (ContactEdge? edge = body?.ContactList; edge != null; edge = edge.Next)
+        {
+            Contact c = edge.Contact;
+            if (c.FixtureA.Tag == this || c.FixtureB.Tag == this)
+            {
+                c.ResetFriction();
+                c.ResetRestitution();
+            }
+        }
+    }
+
+    internal void ApplyFilter()
+    {
+        if (World == null)
+            return;
+        var category = (Category)(int)(1u << _layer);
+        var mask = (Category)(int)World.Layers.MaskOf(_layer);
+        foreach (Fixture f in _fixtures)
+        {
+            f.CollisionCategories = category;
+            f.CollidesWith = mask;
+        }
+    }
+
+    /// <summary>Makes the broad phase look at this collider's pairs again (after an ignore rule changed).</summary>
+    internal void Refilter()
+    {
+        foreach (Fixture f in _fixtures)
+        {
+            // Aether refilters when a filter value changes; flip one and put it back.
+            Category mask = f.CollidesWith;
+            f.CollidesWith = mask == Category.None ? Category.All : Category.None;
+            f.CollidesWith = mask;
+        }
+    }
+
+    /// <summary>Drops and re-creates the fixtures after a change of geometry.</summary>
+    protected void Rebuild()
+    {
+        if (World == null)
+            return;
+        DestroyFixtures();
+        CreateFixtures();
+        AttachedBody?.ApplyMass();
+    }
+
+    private void CreateFixtures()
+    {
+        Body body = AttachedBody?.Native ?? OwnStaticBody!;
+        _shapeBuffer.Clear();
+        BuildShapes(_toBody, PhysicsUnits.DensityToPhysics(_density), _shapeBuffer);
+        foreach (Shape shape in _shapeBuffer)
+        {
+            var fixture = new Fixture(shape)
+            {
+                Tag = this,
+                IsSensor = _isTrigger,
+                Friction = Friction,
+                Restitution = Bounciness,
+            };
+            body.Add(fixture);
+            _fixtures.Add(fixture);
+        }
+        _shapeBuffer.Clear();
+        ApplyFilter();
+    }
+
+    private void DestroyFixtures()
+    {
+        foreach (Fixture f in _fixtures)
+            f.Body?.Remove(f);
+        _fixtures.Clear();
+    }
+
+    private void Forget()
+    {
+        _material?.RemoveUser(this);
+        World?.RemoveColliderRecord(this);
+        World = null;
+        AttachedBody = null;
+    }
+
+    private protected static float ScaleX(in Matrix3x2 m) => MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+
+    private protected static float ScaleY(in Matrix3x2 m) => MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+
+    /// <summary>True when the transform mirrors (its determinant is negative).</summary>
+    internal static bool IsMirroring(in Matrix3x2 m) => m.M11 * m.M22 - m.M12 * m.M21 < 0f;
+}

@@ -1,0 +1,15 @@
+namespace Qv.Engine.Physics;
+
+/// <summary>
+/// Where the world delivers contacts and joint breaks after each step. The scene layer implements
+/// it and forwards to the components of the objects involved; tests may record instead.
+/// </summary>
+public interface IContactReceiver
+{
+    void OnCollision(ContactPhase phase, in Collision collision);
+
+    /// <summary>Called on both sides: once with the trigger as <paramref name="self"/>, once with the collider inside it.</summary>
+    void OnTrigger(ContactPhase phase, Collider self, Collider other);
+
+    void OnJointBreak(Joint joint);
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using NativeJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
+
+namespace Qv.Engine.Physics;
+
+/// <summary>
+/// A constraint between the body it is on and a connected body (or a fixed point in the world
+/// when there is none). <see cref="Anchor"/> is in the joint's object space and
+/// <see cref="ConnectedAnchor"/> in the connected object's space (a world point without a
+/// connected body); both go through their object's scale, so a mirrored object mirrors its
+/// anchors. Switching a joint off takes it out of the solver, and the two bodies collide again.
+/// </summary>
+public abstract class Joint
+{
+    private RigidBody? _connectedBody;
+    private Vector2 _anchor;
+    private Vector2 _connectedAnchor;
+    private bool _enableCollision;
+    private bool _enabled = true;
+    private Matrix3x2 _ownerToBody = Matrix3x2.Identity;
+    private Matrix3x2 _connectedToBody = Matrix3x2.Identity;
+
+    /// <summary>The scene object or component this joint belongs to.</summary>
+    public object? Owner { get; set; }
+
+    /// <summary>The body the joint is on; set when the joint joins a world.</summary>
+    public RigidBody? Body { get; private set; }
+
+    internal PhysicsWorld? World { get; private set; }
+
+    internal NativeJoint? Native { get; private set; }
+
+    /// <summary>True while the joint acts in the solver.</summary>
+    public bool IsActive => Native != null;
+
+    public RigidBody? ConnectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            _connectedBody = value;
+            Recreate();
+        }
+    }
+
+    public Vector2 Anchor
+    {
+        get => _anchor;
+        set
+        {
+            _anchor = value;
+            Recreate();
+        }
+    }
+
+    public Vector2 ConnectedAnchor
+    {
+        get => _connectedAnchor;
+        set
+        {
+            _connectedAnchor = value;
+            Recreate();
+        }
+    }
+
+    /// <summary>Whether the two joined bodies still collide with each other.</summary>
+    public bool EnableCollision
+    {
+        get => _enableCollision;
+        set
+        {
+            _enableCollision = value;
+            if (Native != null)
+                Native.CollideConnected = value;
+        }
+    }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (value)
+                TryCreate();
+            else
+                DestroyNative();
+        }
+    }
+
+    /// <summary>Force above which the joint breaks (switches itself off and reports it); infinite by default.</summary>
+    public float BreakForce { get; set; } = float.PositiveInfinity;
+
+    public float BreakTorque { get; set; } = float.PositiveInfinity;
+
+    public bool IsBroken { get; private set; }
+
+    /// <summary>The force the joint applied to the connected body in the last step, in game units.</summary>
+    public Vector2 ReactionForce { get; private set; }
+
+    public float ReactionTorque { get; private set; }
+
+    /// <summary>True when the joint's object is mirrored (its transform to the body flips orientation).</summary>
+    protected bool Mirrored => Collider.IsMirroring(_ownerToBody);
+
+    /// <summary>The owner object's transform to its body, for directions such as a suspension axis.</summary>
+    protected ref readonly Matrix3x2 OwnerToBody => ref _ownerToBody;
+
+    /// <summary>Puts the joint on a body that is in a world. The connected body may join later.</summary>
+    internal void AttachTo(RigidBody body, in Matrix3x2 ownerToBody, in Matrix3x2 connectedToBody)
+    {
+        if (World != null)
+            throw new InvalidOperationException("This joint is already in a physics world");
+        if (body.World == null)
+            throw new InvalidOperationException("A joint can only join a body that is in a physics world");
+        Body = body;
+        World = body.World;
+        _ownerToBody = ownerToBody;
+        _connectedToBody = connectedToBody;
+        World.AddJoint(this);
+        TryCreate();
+    }
+
+    internal void SetConnectedToBody(in Matrix3x2 connectedToBody)
+    {
+        if (_connectedToBody == connectedToBody)
+            return;
+        _connectedToBody = connectedToBody;
+        Recreate();
+    }
+
+    internal void Remove()
+    {
+        if (World == null)
+            return;
+        DestroyNative();
+        World.RemoveJointRecord(this);
+        World = null;
+        Body = null;
+    }
+
+    /// <summary>Creates the solver joint once both bodies are in the world; called again before each step while it waits.</summary>
+    internal void TryCreate()
+    {
+        if (Native != null || !_enabled || IsBroken || World == null || Body?.Native == null)
+            return;
+        Body? connected = _connectedBody == null ? World.Ground : _connectedBody.Native;
+        if (connected == null || _connectedBody?.World != null && _connectedBody.World != World)
+            return;
+        AVec anchorA = PhysicsUnits.ToPhysics(Vector2.Transform(_anchor, _ownerToBody));
+        AVec anchorB = _connectedBody == null
+            ? PhysicsUnits.ToPhysics(_connectedAnchor)
+            : PhysicsUnits.ToPhysics(Vector2.Transform(_connectedAnchor, _connectedToBody));
+        NativeJoint joint = CreateNative(Body.Native, connected, anchorA, anchorB);
+        joint.CollideConnected = _enableCollision;
+        joint.Tag = this;
+        World.Native.Add(joint);
+        Native = joint;
+    }
+
+    internal bool WaitsForBodies => Native == null && _enabled && !IsBroken;
+
+    internal bool IsBreakable => float.IsFinite(BreakForce) || float.IsFinite(BreakTorque);
+
+    /// <summary>After a step: reads the reaction and breaks the joint when it was pulled too hard.</summary>
+    internal bool UpdateReaction(float inverseDt)
+    {
+        if (Native == null)
+            return false;
+        ReactionForce = PhysicsUnits.ToGame(Native.GetReactionForce(inverseDt));
+        ReactionTorque = PhysicsUnits.TorqueToGame(Native.GetReactionTorque(inverseDt));
+        if (ReactionForce.Length() <= BreakForce && MathF.Abs(ReactionTorque) <= BreakTorque)
+            return false;
+        IsBroken = true;
+        DestroyNative();
+        return true;
+    }
+
+    /// <summary>Re-creates the solver joint after a change that the solver cannot take live.</summary>
+    protected void Recreate()
+    {
+        if (Native == null)
+            return;
+        DestroyNative();
+        TryCreate();
+    }
+
+    protected abstract NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB);
+
+    private void DestroyNative()
+    {
+        if (Native == null)
+            return;
+        World?.Native.Remove(Native);
+        Native = null;
+    }
+}

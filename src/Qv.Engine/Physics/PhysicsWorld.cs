@@ -1,0 +1,428 @@
+using System.Numerics;
+using Vector2 = System.Numerics.Vector2;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using NativeSettings = nkast.Aether.Physics2D.Settings;
+
+namespace Qv.Engine.Physics;
+
+/// <summary>
+/// The physics world in game units. <see cref="Step"/> advances it by one fixed step, split into
+/// as many sub-steps as the fastest body needs so that neither speed nor spin is clipped; the
+/// contacts found meanwhile are buffered and handed to <see cref="Receiver"/> by
+/// <see cref="DispatchContacts"/>, when handlers may change bodies, layers and joints freely.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    /// <summary>Most sub-steps one fixed step is split into.</summary>
+    public const int MaxSubSteps = 8;
+
+    // Sub-step before a body gets near Aether's per-step caps, leaving room for it to speed up within the step.
+    private const float CapHeadroom = 0.75f;
+
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Joint> _joints = new();
+    private readonly HashSet<long> _ignoredPairs = new();
+    private readonly ContactBuffer _contacts = new();
+    private readonly QueryReportFixtureDelegate _collectOverlap;
+    private readonly RayCastReportFixtureDelegate _nearestRayHit;
+    private readonly CircleShape _queryCircle = new(1f, 0f);
+    private readonly PolygonShape _queryBox = new(PolygonTools.CreateRectangle(1f, 1f), 0f);
+    private readonly Vertices _boxVertices = new(4);
+    private Vector2 _gravity;
+    private bool _dispatching;
+
+    // Query state shared with the cached callbacks above, so queries allocate nothing.
+    private Shape? _queryShape;
+    private Transform _queryTransform;
+    private AVec _queryPoint;
+    private uint _queryMask;
+    private bool _queryTriggers;
+    private List<Collider>? _queryResults;
+    private Fixture? _rayFixture;
+    private AVec _rayPoint;
+    private AVec _rayNormal;
+    private float _rayFraction;
+
+    public PhysicsWorld()
+        : this(new Vector2(0f, -150f))
+    {
+    }
+
+    public PhysicsWorld(Vector2 gravity)
+    {
+        Native = new World(PhysicsUnits.ToPhysics(gravity));
+        _gravity = gravity;
+        Ground = Native.CreateBody(AVec.Zero, 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        Layers = new LayerCollisionMatrix();
+        Layers.Changed += RefilterAll;
+        Native.ContactManager.BeginContact = _contacts.OnBeginContact;
+        Native.ContactManager.EndContact = _contacts.OnEndContact;
+        Native.ContactManager.ContactFilter = ShouldCollide;
+        _collectOverlap = CollectOverlap;
+        _nearestRayHit = NearestRayHit;
+    }
+
+    internal World Native { get; }
+
+    /// <summary>A static body at the origin: the other end of joints with no connected body.</summary>
+    internal Body Ground { get; }
+
+    public LayerCollisionMatrix Layers { get; }
+
+    /// <summary>Gets contacts and joint breaks after each step; none are kept while it is null.</summary>
+    public IContactReceiver? Receiver { get; set; }
+
+    /// <summary>Gravity in units per second squared.</summary>
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            Native.Gravity = PhysicsUnits.ToPhysics(value);
+        }
+    }
+
+    /// <summary>How many sub-steps the last step took.</summary>
+    public int LastSubSteps { get; private set; }
+
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
+
+    /// <summary>Puts a body into the world at a pose.</summary>
+    public void Add(RigidBody body, Vector2 position, float rotationDegrees)
+    {
+        body.AddTo(this, position, rotationDegrees);
+        _bodies.Add(body);
+    }
+
+    /// <summary>Takes a body out, with its colliders; their contacts end with an exit.</summary>
+    public void Remove(RigidBody body)
+    {
+        if (body.World != this)
+            return;
+        for (int i = _joints.Count - 1; i >= 0; i--)
+        {
+            Joint joint = _joints[i];
+            if (joint.Body == body)
+                joint.Remove();
+            else if (joint.ConnectedBody == body && joint.Native != null)
+                World_DropNative(joint);
+        }
+        body.RemoveFromWorld();
+        _bodies.Remove(body);
+    }
+
+    /// <summary>Puts a collider on a body of this world; <paramref name="objectToBody"/> maps the collider's object space to the body's.</summary>
+    public void Attach(Collider collider, RigidBody body, in Matrix3x2 objectToBody) => collider.AttachTo(body, objectToBody);
+
+    /// <summary>Puts a collider with no body into the world as static geometry at a pose; <paramref name="objectScale"/> carries its object's scale.</summary>
+    public void AddStatic(Collider collider, Vector2 position, float rotationDegrees, in Matrix3x2 objectScale) =>
+        collider.AttachStatic(this, position, rotationDegrees, objectScale);
+
+    /// <summary>Puts a joint on a body of this world; the matrices map each object's space to its body's.</summary>
+    public void Attach(Joint joint, RigidBody body, in Matrix3x2 ownerToBody, in Matrix3x2 connectedToBody) =>
+        joint.AttachTo(body, ownerToBody, connectedToBody);
+
+    public void Attach(Joint joint, RigidBody body) => joint.AttachTo(body, Matrix3x2.Identity, Matrix3x2.Identity);
+
+    /// <summary>Makes two colliders pass through each other (or collide again).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        long key = PairKey(a, b);
+        bool changed = ignore ? _ignoredPairs.Add(key) : _ignoredPairs.Remove(key);
+        if (!changed)
+            return;
+        // Refiltering ends a contact that now must not exist and lets a new one be found.
+        a.Refilter();
+        b.Refilter();
+    }
+
+    public bool IsIgnoringCollision(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>
+    /// Advances the world by <paramref name="dt"/> seconds (one fixed step). A step of 0 or less
+    /// (the game is paused) does nothing.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f))
+            return;
+        if (Native.IsLocked)
+            throw new InvalidOperationException("The physics world is already stepping");
+        for (int i = 0; i < _joints.Count; i++)
+            if (_joints[i].WaitsForBodies)
+                _joints[i].TryCreate();
+
+        for (int i = 0; i < _bodies.Count; i++)
+            _bodies[i].PrepareStep(dt);
+
+        int subSteps = ChooseSubSteps(dt);
+        LastSubSteps = subSteps;
+        float h = dt / subSteps;
+        AVec gravity = Native.Gravity;
+        _contacts.BeginStep();
+        for (int s = 0; s < subSteps; s++)
+        {
+            // Aether clears forces after each of its steps, so the step's forces are given again to every sub-step.
+            for (int i = 0; i < _bodies.Count; i++)
+                _bodies[i].ApplyStepForces(gravity);
+            Native.Step(h);
+        }
+        _contacts.EndStep(Native);
+
+        for (int i = 0; i < _bodies.Count; i++)
+            _bodies[i].FinishStep();
+
+        float inverseDt = 1f / dt;
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            Joint joint = _joints[i];
+            if (joint.UpdateReaction(inverseDt) && Receiver != null)
+                _contacts.AddJointBreak(joint);
+        }
+        if (Receiver == null)
+            _contacts.Clear();
+    }
+
+    /// <summary>
+    /// Hands the buffered contacts to <see cref="Receiver"/>, in the order they happened, once to
+    /// each side. A side whose collider has left the world by then is skipped.
+    /// </summary>
+    public void DispatchContacts()
+    {
+        IContactReceiver? receiver = Receiver;
+        if (receiver == null || _dispatching)
+        {
+            if (receiver == null)
+                _contacts.Clear();
+            return;
+        }
+        _dispatching = true;
+        try
+        {
+            // Handlers may add events (a body switched off ends its contacts); they are dispatched too.
+            for (int i = 0; i < _contacts.Count; i++)
+            {
+                ContactBuffer.Event e = _contacts[i];
+                switch (e.Kind)
+                {
+                    case ContactBuffer.Kind.JointBreak:
+                        receiver.OnJointBreak(e.Joint!);
+                        break;
+                    case ContactBuffer.Kind.Trigger:
+                        if (e.A!.IsInWorld || e.Phase == ContactPhase.Exit)
+                            receiver.OnTrigger(e.Phase, e.A, e.B!);
+                        if (e.B!.IsInWorld || e.Phase == ContactPhase.Exit)
+                            receiver.OnTrigger(e.Phase, e.B, e.A);
+                        break;
+                    default:
+                        DispatchCollision(receiver, in e);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            _contacts.Clear();
+            _dispatching = false;
+        }
+    }
+
+    /// <summary>The nearest collider on the ray within <paramref name="distance"/>, on a layer of <paramref name="layerMask"/>.</summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, uint layerMask, out RayHit hit, bool hitTriggers = true)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 0f) || !(distance > 0f))
+            return false;
+        Vector2 end = origin + direction / length * distance;
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        _rayFixture = null;
+        _rayFraction = 1f;
+        AVec p1 = PhysicsUnits.ToPhysics(origin), p2 = PhysicsUnits.ToPhysics(end);
+        if (p1 == p2)
+            return false;
+        Native.RayCast(_nearestRayHit, p1, p2);
+        if (_rayFixture == null)
+            return false;
+        hit = new RayHit((Collider)_rayFixture.Tag, PhysicsUnits.ToGame(_rayPoint), PhysicsUnits.FromAether(_rayNormal), _rayFraction * distance);
+        _rayFixture = null;
+        return true;
+    }
+
+    /// <summary>Colliders containing the point; returns how many were added to <paramref name="results"/> (cleared first).</summary>
+    public int OverlapPoint(Vector2 point, uint layerMask, List<Collider> results, bool hitTriggers = true)
+    {
+        _queryShape = null;
+        _queryPoint = PhysicsUnits.ToPhysics(point);
+        return RunOverlap(new AABB(_queryPoint, 0f, 0f), layerMask, results, hitTriggers);
+    }
+
+    /// <summary>Colliders overlapping the circle; returns how many were added to <paramref name="results"/> (cleared first).</summary>
+    public int OverlapCircle(Vector2 center, float radius, uint layerMask, List<Collider> results, bool hitTriggers = true)
+    {
+        if (!(radius > 0f))
+            return OverlapPoint(center, layerMask, results, hitTriggers);
+        _queryCircle.Radius = PhysicsUnits.LengthToPhysics(radius);
+        _queryShape = _queryCircle;
+        _queryTransform = new Transform(PhysicsUnits.ToPhysics(center), 0f);
+        AVec c = _queryTransform.p;
+        float r = _queryCircle.Radius;
+        return RunOverlap(new AABB(new AVec(c.X - r, c.Y - r), new AVec(c.X + r, c.Y + r)), layerMask, results, hitTriggers);
+    }
+
+    /// <summary>Colliders overlapping the box of full <paramref name="size"/> turned by <paramref name="angleDegrees"/>.</summary>
+    public int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, uint layerMask, List<Collider> results, bool hitTriggers = true)
+    {
+        float hx = PhysicsUnits.LengthToPhysics(MathF.Abs(size.X) * 0.5f), hy = PhysicsUnits.LengthToPhysics(MathF.Abs(size.Y) * 0.5f);
+        if (!(hx > 0f) || !(hy > 0f))
+            return OverlapPoint(center, layerMask, results, hitTriggers);
+        _boxVertices.Clear();
+        _boxVertices.Add(new AVec(-hx, -hy));
+        _boxVertices.Add(new AVec(hx, -hy));
+        _boxVertices.Add(new AVec(hx, hy));
+        _boxVertices.Add(new AVec(-hx, hy));
+        _queryBox.Vertices = _boxVertices;
+        _queryShape = _queryBox;
+        _queryTransform = new Transform(PhysicsUnits.ToPhysics(center), angleDegrees * PhysicsUnits.RadiansPerDegree);
+        _queryBox.ComputeAABB(out AABB box, ref _queryTransform, 0);
+        return RunOverlap(box, layerMask, results, hitTriggers);
+    }
+
+    /// <summary>All colliders of the world, for receivers that look colliders up.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal void AddCollider(Collider collider) => _colliders.Add(collider);
+
+    internal void RemoveColliderRecord(Collider collider) => _colliders.Remove(collider);
+
+    internal void AddJoint(Joint joint) => _joints.Add(joint);
+
+    internal void RemoveJointRecord(Joint joint) => _joints.Remove(joint);
+
+    private static void World_DropNative(Joint joint)
+    {
+        // The connected body is leaving: the joint waits until it (or another) is back.
+        joint.Enabled = false;
+        joint.Enabled = true;
+    }
+
+    private int ChooseSubSteps(float dt)
+    {
+        float maxLinear = 0f, maxAngular = 0f;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Body? b = _bodies[i].Native;
+            if (b == null || b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || !b.Enabled || !b.Awake)
+                continue;
+            maxLinear = MathF.Max(maxLinear, b.LinearVelocity.LengthSquared());
+            maxAngular = MathF.Max(maxAngular, MathF.Abs(b.AngularVelocity));
+        }
+        float linear = MathF.Sqrt(maxLinear) * dt / (NativeSettings.MaxTranslation * CapHeadroom);
+        float angular = maxAngular * dt / (NativeSettings.MaxRotation * CapHeadroom);
+        int n = (int)MathF.Ceiling(MathF.Max(linear, angular));
+        return Math.Clamp(n, 1, MaxSubSteps);
+    }
+
+    private bool ShouldCollide(Fixture a, Fixture b) =>
+        _ignoredPairs.Count == 0 || a.Tag is not Collider ca || b.Tag is not Collider cb || !_ignoredPairs.Contains(PairKey(ca, cb));
+
+    private void RefilterAll()
+    {
+        foreach (Collider c in _colliders)
+            c.ApplyFilter();
+    }
+
+    private void DispatchCollision(IContactReceiver receiver, in ContactBuffer.Event e)
+    {
+        Collider a = e.A!, b = e.B!;
+        int count = e.Phase == ContactPhase.Exit ? 0 : e.PointCount;
+        if (a.IsInWorld || e.Phase == ContactPhase.Exit)
+        {
+            // A's view: the normal points from B toward A.
+            var fromA = new Collision(a, b, e.RelativeVelocity, count,
+                new ContactPoint(e.Point0, -e.Normal, e.NormalImpulse0, e.TangentImpulse0),
+                new ContactPoint(e.Point1, -e.Normal, e.NormalImpulse1, e.TangentImpulse1));
+            receiver.OnCollision(e.Phase, in fromA);
+        }
+        if (b.IsInWorld || e.Phase == ContactPhase.Exit)
+        {
+            var fromB = new Collision(b, a, -e.RelativeVelocity, count,
+                new ContactPoint(e.Point0, e.Normal, e.NormalImpulse0, e.TangentImpulse0),
+                new ContactPoint(e.Point1, e.Normal, e.NormalImpulse1, e.TangentImpulse1));
+            receiver.OnCollision(e.Phase, in fromB);
+        }
+    }
+
+    private int RunOverlap(AABB box, uint layerMask, List<Collider> results, bool hitTriggers)
+    {
+        results.Clear();
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        _queryResults = results;
+        Native.QueryAABB(_collectOverlap, ref box);
+        _queryResults = null;
+        _queryShape = null;
+        return results.Count;
+    }
+
+    private bool CollectOverlap(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider collider || !Accepts(fixture, collider))
+            return true;
+        bool overlaps;
+        if (_queryShape == null)
+        {
+            overlaps = fixture.TestPoint(ref _queryPoint);
+        }
+        else
+        {
+            fixture.Body.GetTransform(out Transform xf);
+            overlaps = false;
+            for (int child = 0; child < fixture.Shape.ChildCount && !overlaps; child++)
+            {
+                var input = new DistanceInput
+                {
+                    ProxyA = new DistanceProxy(_queryShape, 0),
+                    ProxyB = new DistanceProxy(fixture.Shape, child),
+                    TransformA = _queryTransform,
+                    TransformB = xf,
+                    UseRadii = true,
+                };
+                SimplexCache cache = default;
+                Distance.ComputeDistance(out DistanceOutput output, out cache, input);
+                overlaps = output.Distance < 10f * NativeSettings.Epsilon;
+            }
+        }
+        if (overlaps && (collider.Fixtures.Count == 1 || !_queryResults!.Contains(collider)))
+            _queryResults!.Add(collider);
+        return true;
+    }
+
+    private float NearestRayHit(Fixture fixture, AVec point, AVec normal, float fraction)
+    {
+        if (fixture.Tag is not Collider collider || !Accepts(fixture, collider))
+            return -1f;
+        _rayFixture = fixture;
+        _rayPoint = point;
+        _rayNormal = normal;
+        _rayFraction = fraction;
+        return fraction;
+    }
+
+    private bool Accepts(Fixture fixture, Collider collider) =>
+        (_queryMask & (1u << collider.Layer)) != 0 && (_queryTriggers || !fixture.IsSensor) && fixture.Body.Enabled;
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Qv.Engine.Physics;
+
+/// <summary>A polygon outline; concave outlines are split into convex pieces.</summary>
+public sealed class PolygonCollider : Collider
+{
+    private Vector2[] _points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
+
+    public IReadOnlyList<Vector2> Points => _points;
+
+    public void SetPoints(ReadOnlySpan<Vector2> points)
+    {
+        if (points.Length < 3)
+            throw new ArgumentException($"A polygon needs at least 3 points, got {points.Length}", nameof(points));
+        _points = points.ToArray();
+        Rebuild();
+    }
+
+    internal override void BuildShapes(in Matrix3x2 toBody, float density, List<Shape> shapes) =>
+        PolygonBuilder.AddPolygon(_points, Offset, toBody, density, shapes);
+}

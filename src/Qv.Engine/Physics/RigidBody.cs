@@ -1,0 +1,441 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using NativeBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+
+namespace Qv.Engine.Physics;
+
+/// <summary>
+/// A 2D rigid body in game units: positions and velocities in units and units per second,
+/// rotation in degrees, angular velocity in degrees per second. Settings made before the body
+/// joins a world are kept and applied when it does.
+/// </summary>
+public sealed class RigidBody
+{
+    private readonly List<Collider> _colliders = new();
+    private BodyType _type = BodyType.Dynamic;
+    private bool _simulated = true;
+    private float _mass = 1f;
+    private bool _useAutoMass;
+    private float _gravityScale = 1f;
+    private float _linearDrag;
+    private float _angularDrag = 0.05f;
+    private bool _freezeRotation;
+    private bool _continuous;
+    private Vector2 _position;
+    private float _rotation;
+    private Vector2 _velocity;
+    private float _angularVelocity;
+    private bool _hasMoveTarget;
+    private Vector2 _moveTarget;
+    private float _moveRotationTarget;
+    private bool _hasMoveRotation;
+    private AVec _stepForce;
+    private float _stepTorque;
+    private bool _hasStepForce;
+
+    internal Body? Native { get; private set; }
+
+    internal PhysicsWorld? World { get; private set; }
+
+    /// <summary>The scene object or component this body belongs to, for receivers and queries.</summary>
+    public object? Owner { get; set; }
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    public bool IsInWorld => Native != null;
+
+    public BodyType Type
+    {
+        get => _type;
+        set
+        {
+            _type = value;
+            if (Native == null)
+                return;
+            Native.BodyType = ToNative(value);
+            ApplyMass();
+        }
+    }
+
+    /// <summary>A body that is not simulated neither moves nor touches anything; its contacts end.</summary>
+    public bool Simulated
+    {
+        get => _simulated;
+        set
+        {
+            _simulated = value;
+            if (Native != null)
+                Native.Enabled = value;
+        }
+    }
+
+    /// <summary>The mass, used unless <see cref="UseAutoMass"/> takes it from the colliders' densities.</summary>
+    public float Mass
+    {
+        get => Native != null && _type == BodyType.Dynamic ? Native.Mass : _mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A body's mass must be finite and above 0");
+            _mass = value;
+            ApplyMass();
+        }
+    }
+
+    public bool UseAutoMass
+    {
+        get => _useAutoMass;
+        set
+        {
+            _useAutoMass = value;
+            ApplyMass();
+        }
+    }
+
+    /// <summary>Factor on the world's gravity for this body; 0 floats, negative falls upward.</summary>
+    public float GravityScale
+    {
+        get => _gravityScale;
+        set
+        {
+            _gravityScale = value;
+            if (Native != null)
+                Native.IgnoreGravity = value != 1f;
+        }
+    }
+
+    public float LinearDrag
+    {
+        get => _linearDrag;
+        set
+        {
+            _linearDrag = Math.Max(0f, value);
+            if (Native != null)
+                Native.LinearDamping = _linearDrag;
+        }
+    }
+
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = Math.Max(0f, value);
+            if (Native != null)
+                Native.AngularDamping = _angularDrag;
+        }
+    }
+
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            _freezeRotation = value;
+            if (Native == null)
+                return;
+            Native.FixedRotation = value;
+            ApplyMass();
+        }
+    }
+
+    /// <summary>Sweeps the body between steps against dynamic bodies too, so it cannot pass through them.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Native != null)
+                Native.IsBullet = value;
+        }
+    }
+
+    /// <summary>World position of the body's origin (its object's position).</summary>
+    public Vector2 Position
+    {
+        get => Native != null ? PhysicsUnits.ToGame(Native.Position) : _position;
+        set => Teleport(value, Rotation);
+    }
+
+    /// <summary>World rotation in degrees, counter-clockwise.</summary>
+    public float Rotation
+    {
+        get => Native != null ? Native.Rotation * PhysicsUnits.DegreesPerRadian : _rotation;
+        set => Teleport(Position, value);
+    }
+
+    public Vector2 Velocity
+    {
+        get => Native != null ? PhysicsUnits.ToGame(Native.LinearVelocity) : _velocity;
+        set
+        {
+            _velocity = value;
+            if (Native != null)
+                Native.LinearVelocity = PhysicsUnits.ToPhysics(value);
+        }
+    }
+
+    /// <summary>Degrees per second, counter-clockwise.</summary>
+    public float AngularVelocity
+    {
+        get => Native != null ? Native.AngularVelocity * PhysicsUnits.DegreesPerRadian : _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (Native != null)
+                Native.AngularVelocity = value * PhysicsUnits.RadiansPerDegree;
+        }
+    }
+
+    /// <summary>World position of the centre of mass.</summary>
+    public Vector2 WorldCenterOfMass => Native != null ? PhysicsUnits.ToGame(Native.WorldCenter) : _position;
+
+    /// <summary>Rotational inertia about the centre of mass (mass times square units).</summary>
+    public float Inertia
+    {
+        get
+        {
+            if (Native == null)
+                return 0f;
+            AVec c = Native.LocalCenter;
+            float aboutOrigin = Native.Inertia;
+            float aboutCentre = aboutOrigin - Native.Mass * (c.X * c.X + c.Y * c.Y);
+            return aboutCentre * PhysicsUnits.InverseScale * PhysicsUnits.InverseScale;
+        }
+    }
+
+    public bool IsAwake => Native?.Awake ?? false;
+
+    public void WakeUp()
+    {
+        if (Native != null)
+            Native.Awake = true;
+    }
+
+    /// <summary>Moves the body at once, without sweeping; contacts are found again on the next step.</summary>
+    public void Teleport(Vector2 position, float rotationDegrees)
+    {
+        _position = position;
+        _rotation = rotationDegrees;
+        if (Native == null)
+            return;
+        Native.SetTransform(PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree);
+        Native.Awake = true;
+    }
+
+    /// <summary>
+    /// Moves a kinematic body to <paramref name="position"/> during the next step, pushing what is in
+    /// the way; its velocity is given back afterwards.
+    /// </summary>
+    public void MovePosition(Vector2 position)
+    {
+        _moveTarget = position;
+        _hasMoveTarget = true;
+    }
+
+    public void MoveRotation(float rotationDegrees)
+    {
+        _moveRotationTarget = rotationDegrees;
+        _hasMoveRotation = true;
+    }
+
+    public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Native == null || _type != BodyType.Dynamic)
+            return;
+        AVec f = PhysicsUnits.ToPhysics(force);
+        if (mode == ForceMode.Force)
+            AccumulateForce(f, 0f);
+        else
+            Native.ApplyLinearImpulse(ref f);
+    }
+
+    public void AddForceAtPosition(Vector2 force, Vector2 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        if (Native == null || _type != BodyType.Dynamic)
+            return;
+        AVec f = PhysicsUnits.ToPhysics(force);
+        AVec p = PhysicsUnits.ToPhysics(worldPoint);
+        if (mode == ForceMode.Force)
+        {
+            AVec c = Native.WorldCenter;
+            AccumulateForce(f, (p.X - c.X) * f.Y - (p.Y - c.Y) * f.X);
+        }
+        else
+        {
+            Native.ApplyLinearImpulse(ref f, ref p);
+        }
+    }
+
+    /// <summary>Torque in mass times square units per second squared; positive turns counter-clockwise.</summary>
+    public void AddTorque(float torque, ForceMode mode = ForceMode.Force)
+    {
+        if (Native == null || _type != BodyType.Dynamic)
+            return;
+        float t = PhysicsUnits.TorqueToPhysics(torque);
+        if (mode == ForceMode.Force)
+            AccumulateForce(default, t);
+        else
+            Native.ApplyAngularImpulse(t);
+    }
+
+    private void AccumulateForce(AVec force, float torque)
+    {
+        _stepForce.X += force.X;
+        _stepForce.Y += force.Y;
+        _stepTorque += torque;
+        _hasStepForce = true;
+        Native!.Awake = true;
+    }
+
+    /// <summary>The velocity of the body's material at a world point.</summary>
+    public Vector2 GetPointVelocity(Vector2 worldPoint)
+    {
+        if (Native == null)
+            return _velocity;
+        return PhysicsUnits.ToGame(Native.GetLinearVelocityFromWorldPoint(PhysicsUnits.ToPhysics(worldPoint)));
+    }
+
+    /// <summary>A world direction turned into the body's frame (mirroring not included).</summary>
+    public Vector2 WorldToLocalDirection(Vector2 direction)
+    {
+        float r = Rotation * PhysicsUnits.RadiansPerDegree;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(c * direction.X + s * direction.Y, -s * direction.X + c * direction.Y);
+    }
+
+    internal void AddTo(PhysicsWorld world, Vector2 position, float rotationDegrees)
+    {
+        if (Native != null)
+            throw new InvalidOperationException("This body is already in a physics world");
+        _position = position;
+        _rotation = rotationDegrees;
+        World = world;
+        var body = world.Native.CreateBody(PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, ToNative(_type));
+        body.Tag = this;
+        body.FixedRotation = _freezeRotation;
+        body.IsBullet = _continuous;
+        body.LinearDamping = _linearDrag;
+        body.AngularDamping = _angularDrag;
+        body.IgnoreGravity = _gravityScale != 1f;
+        body.LinearVelocity = PhysicsUnits.ToPhysics(_velocity);
+        body.AngularVelocity = _angularVelocity * PhysicsUnits.RadiansPerDegree;
+        Native = body;
+        body.Enabled = _simulated;
+        ApplyMass();
+    }
+
+    internal void RemoveFromWorld()
+    {
+        if (Native == null || World == null)
+            return;
+        _position = Position;
+        _rotation = Rotation;
+        _velocity = Velocity;
+        _angularVelocity = AngularVelocity;
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+            _colliders[i].DetachFromBody();
+        World.Native.Remove(Native);
+        Native = null;
+        World = null;
+    }
+
+    internal void AttachCollider(Collider collider)
+    {
+        _colliders.Add(collider);
+        ApplyMass();
+    }
+
+    internal void DetachCollider(Collider collider)
+    {
+        _colliders.Remove(collider);
+        ApplyMass();
+    }
+
+    /// <summary>
+    /// Mass from the colliders' shapes and densities; with a fixed mass the inertia is scaled by the
+    /// same factor, so the shape still decides how the mass is spread.
+    /// </summary>
+    internal void ApplyMass()
+    {
+        if (Native == null || _type != BodyType.Dynamic)
+            return;
+        Native.ResetMassData();
+        if (_useAutoMass)
+            return;
+        float autoMass = Native.Mass;
+        float autoInertia = Native.Inertia;
+        Native.Mass = _mass;
+        if (autoMass > 0f && autoInertia > 0f && !_freezeRotation)
+            Native.Inertia = autoInertia * (_mass / autoMass);
+    }
+
+    /// <summary>Before a step: kinematic moves become the velocity that reaches the target in one step.</summary>
+    internal void PrepareStep(float dt)
+    {
+        Body? body = Native;
+        if (body == null || !_simulated)
+            return;
+        if (_hasMoveTarget)
+        {
+            _velocity = Velocity;
+            AVec target = PhysicsUnits.ToPhysics(_moveTarget);
+            AVec p = body.Position;
+            body.LinearVelocity = new AVec((target.X - p.X) / dt, (target.Y - p.Y) / dt);
+        }
+        if (_hasMoveRotation)
+        {
+            _angularVelocity = AngularVelocity;
+            body.AngularVelocity = (_moveRotationTarget * PhysicsUnits.RadiansPerDegree - body.Rotation) / dt;
+        }
+    }
+
+    /// <summary>Before each sub-step: the forces added for this step and the gravity of a scaled body.</summary>
+    internal void ApplyStepForces(AVec gravity)
+    {
+        Body? body = Native;
+        if (body == null || _type != BodyType.Dynamic || !_simulated)
+            return;
+        if (_hasStepForce)
+        {
+            body.ApplyForce(ref _stepForce);
+            if (_stepTorque != 0f)
+                body.ApplyTorque(_stepTorque);
+        }
+        if (_gravityScale != 0f && _gravityScale != 1f)
+        {
+            float m = body.Mass * _gravityScale;
+            var g = new AVec(gravity.X * m, gravity.Y * m);
+            body.ApplyForce(ref g);
+        }
+    }
+
+    /// <summary>After the step: forces are spent, kinematic moves give their velocity back.</summary>
+    internal void FinishStep()
+    {
+        _stepForce = default;
+        _stepTorque = 0f;
+        _hasStepForce = false;
+        if (Native == null)
+            return;
+        if (_hasMoveTarget)
+        {
+            _hasMoveTarget = false;
+            Native.LinearVelocity = PhysicsUnits.ToPhysics(_velocity);
+        }
+        if (_hasMoveRotation)
+        {
+            _hasMoveRotation = false;
+            Native.AngularVelocity = _angularVelocity * PhysicsUnits.RadiansPerDegree;
+        }
+    }
+
+    private static NativeBodyType ToNative(BodyType type) => type switch
+    {
+        BodyType.Dynamic => NativeBodyType.Dynamic,
+        BodyType.Kinematic => NativeBodyType.Kinematic,
+        _ => NativeBodyType.Static,
+    };
+}

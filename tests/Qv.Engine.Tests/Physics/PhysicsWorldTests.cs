@@ -1,0 +1,106 @@
+using System.Numerics;
+using Qv.Engine.Physics;
+
+namespace Qv.Engine.Tests.Physics;
+
+public class PhysicsWorldTests
+{
+    [Fact]
+    public void A_body_at_1000_units_per_second_keeps_its_speed_and_does_not_pass_through_a_thin_wall()
+    {
+        var (world, recorder) = TestWorld.Create(Vector2.Zero);
+        BoxCollider wall = TestWorld.Ground(world, new Vector2(300f, 0f), new Vector2(2f, 200f));
+        var ball = new CircleCollider { Radius = 3f };
+        RigidBody body = TestWorld.Body(world, ball, Vector2.Zero);
+        body.LinearDrag = 0f;
+        body.Velocity = new Vector2(1000f, 0f);
+
+        world.Step(TestWorld.Step);
+        Assert.Equal(1000f, body.Velocity.X, 1f);
+        Assert.Equal(20f, body.Position.X, 0.1f);
+
+        TestWorld.Run(world, 40);
+        Assert.True(body.Position.X < 300f, $"the ball went through the wall to x = {body.Position.X}");
+        Assert.Equal(1, recorder.Count(ContactPhase.Enter, ball));
+        Assert.Equal(wall, recorder.Collisions.First(c => c.Phase == ContactPhase.Enter && c.Data.Collider == ball).Data.OtherCollider);
+    }
+
+    [Fact]
+    public void A_body_spinning_at_100_radians_per_second_is_not_clipped()
+    {
+        var (world, _) = TestWorld.Create(Vector2.Zero);
+        RigidBody body = TestWorld.Body(world, new BoxCollider { Size = new Vector2(10f, 4f) }, Vector2.Zero);
+        float degreesPerSecond = 100f * 180f / MathF.PI;
+        body.AngularVelocity = degreesPerSecond;
+
+        TestWorld.Run(world, 10);
+
+        Assert.True(world.LastSubSteps > 1);
+        Assert.Equal(degreesPerSecond, body.AngularVelocity, degreesPerSecond * 1e-4f);
+        Assert.Equal(100f * 0.2f * 180f / MathF.PI, body.Rotation, 0.5f);
+    }
+
+    [Fact]
+    public void A_force_acts_over_the_whole_step_however_many_sub_steps_it_takes()
+    {
+        var (world, _) = TestWorld.Create(Vector2.Zero);
+        RigidBody slow = TestWorld.Body(world, new CircleCollider { Radius = 2f }, new Vector2(-100f, 0f));
+        RigidBody spinning = TestWorld.Body(world, new CircleCollider { Radius = 2f }, new Vector2(100f, 0f));
+        slow.Mass = 2f;
+        spinning.Mass = 2f;
+        spinning.AngularVelocity = 8000f;
+
+        slow.AddForce(new Vector2(0f, 1000f));
+        spinning.AddForce(new Vector2(0f, 1000f));
+        world.Step(TestWorld.Step);
+
+        Assert.True(world.LastSubSteps > 1);
+        Assert.Equal(1000f / 2f * TestWorld.Step, slow.Velocity.Y, 1e-3f);
+        Assert.Equal(slow.Velocity.Y, spinning.Velocity.Y, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(1f, -150f)]
+    [InlineData(0f, 0f)]
+    [InlineData(2f, -300f)]
+    [InlineData(-1f, 150f)]
+    public void Gravity_scale_multiplies_the_world_gravity_for_one_body(float scale, float expectedVelocityAfterOneSecond)
+    {
+        var (world, _) = TestWorld.Create();
+        RigidBody body = TestWorld.Body(world, new CircleCollider { Radius = 1f }, Vector2.Zero);
+        body.LinearDrag = 0f;
+        body.GravityScale = scale;
+
+        TestWorld.Run(world, 50);
+
+        Assert.Equal(expectedVelocityAfterOneSecond, body.Velocity.Y, 0.5f);
+    }
+
+    [Fact]
+    public void A_step_of_zero_does_nothing()
+    {
+        var (world, recorder) = TestWorld.Create();
+        RigidBody body = TestWorld.Body(world, new CircleCollider { Radius = 1f }, new Vector2(5f, 5f));
+
+        world.Step(0f);
+        world.DispatchContacts();
+
+        Assert.Equal(new Vector2(5f, 5f), body.Position);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        Assert.Empty(recorder.Collisions);
+    }
+
+    [Fact]
+    public void Mass_is_the_bodys_own_unless_taken_from_density_and_inertia_follows_the_shape()
+    {
+        var (world, _) = TestWorld.Create();
+        var fixedMass = TestWorld.Body(world, new CircleCollider { Radius = 5f }, Vector2.Zero);
+        fixedMass.Mass = 3f;
+        var autoMass = TestWorld.Body(world, new CircleCollider { Radius = 5f, Density = 0.5f }, new Vector2(50f, 0f));
+        autoMass.UseAutoMass = true;
+
+        Assert.Equal(3f, fixedMass.Mass, 1e-4f);
+        Assert.Equal(0.5f * 3f * 25f, fixedMass.Inertia, 1e-2f);
+        Assert.Equal(0.5f * MathF.PI * 25f, autoMass.Mass, 1e-2f);
+    }
+}
