@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Engine.Scenes;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -11,7 +12,7 @@ namespace Qv.Engine.Physics;
 /// object's scale: a negative x scale mirrors the shape, with polygon winding put right.
 /// A collider on no body gets a static body of its own.
 /// </summary>
-public abstract class Collider
+public abstract class Collider : Component
 {
     private static int s_nextId;
 
@@ -32,17 +33,17 @@ public abstract class Collider
     /// <summary>Unique per collider; orders pairs so that contact bookkeeping needs no hashing of objects.</summary>
     internal int Id { get; }
 
-    /// <summary>The scene object or component this collider belongs to.</summary>
-    public object? Owner { get; set; }
-
     /// <summary>The rigid body the collider moves with, or null when it is static on its own.</summary>
     public RigidBody? AttachedBody { get; private set; }
 
     internal Body? OwnStaticBody { get; private set; }
 
-    internal PhysicsWorld? World { get; private set; }
+    /// <summary>True once the collider has been enabled on a scene object (not a standalone collider).</summary>
+    internal bool InScene { get; private set; }
 
-    public bool IsInWorld => World != null;
+    internal PhysicsWorld? Simulation { get; private set; }
+
+    public bool IsInWorld => Simulation != null;
 
     internal IReadOnlyList<Fixture> Fixtures => _fixtures;
 
@@ -89,10 +90,10 @@ public abstract class Collider
         {
             if (ReferenceEquals(_material, value))
                 return;
-            if (World != null)
+            if (Simulation != null)
                 _material?.RemoveUser(this);
             _material = value;
-            if (World != null)
+            if (Simulation != null)
                 _material?.AddUser(this);
             ApplyMaterial();
         }
@@ -102,15 +103,15 @@ public abstract class Collider
 
     public float Bounciness => _material?.Bounciness ?? 0f;
 
-    /// <summary>Physics layer 0..31, matched against the world's collision matrix.</summary>
+    /// <summary>Physics layer 0..31 (its object's layer), matched against the world's collision matrix.</summary>
     public int Layer
     {
         get => _layer;
-        set
+        internal set
         {
             if (value == _layer)
                 return;
-            LayerCollisionMatrix.CheckLayer(value);
+            LayerMask.CheckLayer(value);
             _layer = value;
             ApplyFilter();
         }
@@ -132,14 +133,14 @@ public abstract class Collider
     /// <summary>Puts the collider on a rigid body already in a world.</summary>
     internal void AttachTo(RigidBody body, in Matrix3x2 objectToBody)
     {
-        if (World != null)
+        if (Simulation != null)
             throw new InvalidOperationException("This collider is already in a physics world");
-        if (body.Native == null || body.World == null)
+        if (body.Native == null || body.Simulation == null)
             throw new InvalidOperationException("A collider can only join a body that is in a physics world");
-        World = body.World;
+        Simulation = body.Simulation;
         AttachedBody = body;
         _toBody = objectToBody;
-        World.AddCollider(this);
+        Simulation.AddCollider(this);
         _material?.AddUser(this);
         CreateFixtures();
         body.AttachCollider(this);
@@ -148,9 +149,9 @@ public abstract class Collider
     /// <summary>Puts the collider in the world on a static body of its own at its object's pose.</summary>
     internal void AttachStatic(PhysicsWorld world, Vector2 position, float rotationDegrees, in Matrix3x2 objectScale)
     {
-        if (World != null)
+        if (Simulation != null)
             throw new InvalidOperationException("This collider is already in a physics world");
-        World = world;
+        Simulation = world;
         _toBody = objectScale;
         OwnStaticBody = world.Native.CreateBody(PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
         world.AddCollider(this);
@@ -167,7 +168,7 @@ public abstract class Collider
     /// <summary>Takes the collider out of its world; the contacts it had end with an exit.</summary>
     internal void Remove()
     {
-        if (World == null)
+        if (Simulation == null)
             return;
         if (AttachedBody != null)
         {
@@ -176,7 +177,7 @@ public abstract class Collider
         }
         DestroyFixtures();
         if (OwnStaticBody != null)
-            World.Native.Remove(OwnStaticBody);
+            Simulation.Native.Remove(OwnStaticBody);
         OwnStaticBody = null;
         Forget();
     }
@@ -221,10 +222,10 @@ public abstract class Collider
 
     internal void ApplyFilter()
     {
-        if (World == null)
+        if (Simulation == null)
             return;
         var category = (Category)(int)(1u << _layer);
-        var mask = (Category)(int)World.Layers.MaskOf(_layer);
+        var mask = (Category)(int)Simulation.Layers.CollidesWith(_layer).Bits;
         foreach (Fixture f in _fixtures)
         {
             f.CollisionCategories = category;
@@ -247,7 +248,7 @@ public abstract class Collider
     /// <summary>Drops and re-creates the fixtures after a change of geometry.</summary>
     protected void Rebuild()
     {
-        if (World == null)
+        if (Simulation == null)
             return;
         DestroyFixtures();
         CreateFixtures();
@@ -285,10 +286,18 @@ public abstract class Collider
     private void Forget()
     {
         _material?.RemoveUser(this);
-        World?.RemoveColliderRecord(this);
-        World = null;
+        Simulation?.RemoveColliderRecord(this);
+        Simulation = null;
         AttachedBody = null;
     }
+
+    protected override void OnEnable()
+    {
+        InScene = true;
+        PhysicsSystem.Of(World).Enable(this);
+    }
+
+    protected override void OnDisable() => PhysicsSystem.Of(World).Disable(this);
 
     private protected static float ScaleX(in Matrix3x2 m) => MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
 

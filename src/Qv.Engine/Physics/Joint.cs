@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using NativeJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
@@ -10,27 +11,27 @@ namespace Qv.Engine.Physics;
 /// when there is none). <see cref="Anchor"/> is in the joint's object space and
 /// <see cref="ConnectedAnchor"/> in the connected object's space (a world point without a
 /// connected body); both go through their object's scale, so a mirrored object mirrors its
-/// anchors. Switching a joint off takes it out of the solver, and the two bodies collide again.
+/// anchors. Disabling a joint takes it out of the solver, and the two bodies collide again.
 /// </summary>
-public abstract class Joint
+public abstract class Joint : Component
 {
     private RigidBody? _connectedBody;
     private Vector2 _anchor;
     private Vector2 _connectedAnchor;
     private bool _enableCollision;
-    private bool _enabled = true;
+    private bool _active = true;
     private Matrix3x2 _ownerToBody = Matrix3x2.Identity;
     private Matrix3x2 _connectedToBody = Matrix3x2.Identity;
-
-    /// <summary>The scene object or component this joint belongs to.</summary>
-    public object? Owner { get; set; }
 
     /// <summary>The body the joint is on; set when the joint joins a world.</summary>
     public RigidBody? Body { get; private set; }
 
-    internal PhysicsWorld? World { get; private set; }
+    internal PhysicsWorld? Simulation { get; private set; }
 
     internal NativeJoint? Native { get; private set; }
+
+    /// <summary>True once the joint has been enabled on a scene object (not a standalone joint).</summary>
+    internal bool InScene { get; private set; }
 
     /// <summary>True while the joint acts in the solver.</summary>
     public bool IsActive => Native != null;
@@ -41,6 +42,8 @@ public abstract class Joint
         set
         {
             _connectedBody = value;
+            if (InScene)
+                _connectedToBody = ConnectedToBodyFromScene();
             Recreate();
         }
     }
@@ -77,19 +80,16 @@ public abstract class Joint
         }
     }
 
-    public bool Enabled
+    /// <summary>Switches the joint in or out of the solver; the component's enabled flag does this in a scene.</summary>
+    internal void SetActive(bool active)
     {
-        get => _enabled;
-        set
-        {
-            if (_enabled == value)
-                return;
-            _enabled = value;
-            if (value)
-                TryCreate();
-            else
-                DestroyNative();
-        }
+        if (_active == active)
+            return;
+        _active = active;
+        if (active)
+            TryCreate();
+        else
+            DestroyNative();
     }
 
     /// <summary>Force above which the joint breaks (switches itself off and reports it); infinite by default.</summary>
@@ -113,15 +113,15 @@ public abstract class Joint
     /// <summary>Puts the joint on a body that is in a world. The connected body may join later.</summary>
     internal void AttachTo(RigidBody body, in Matrix3x2 ownerToBody, in Matrix3x2 connectedToBody)
     {
-        if (World != null)
+        if (Simulation != null)
             throw new InvalidOperationException("This joint is already in a physics world");
-        if (body.World == null)
+        if (body.Simulation == null)
             throw new InvalidOperationException("A joint can only join a body that is in a physics world");
         Body = body;
-        World = body.World;
+        Simulation = body.Simulation;
         _ownerToBody = ownerToBody;
         _connectedToBody = connectedToBody;
-        World.AddJoint(this);
+        Simulation.AddJoint(this);
         TryCreate();
     }
 
@@ -135,21 +135,21 @@ public abstract class Joint
 
     internal void Remove()
     {
-        if (World == null)
+        if (Simulation == null)
             return;
         DestroyNative();
-        World.RemoveJointRecord(this);
-        World = null;
+        Simulation.RemoveJointRecord(this);
+        Simulation = null;
         Body = null;
     }
 
     /// <summary>Creates the solver joint once both bodies are in the world; called again before each step while it waits.</summary>
     internal void TryCreate()
     {
-        if (Native != null || !_enabled || IsBroken || World == null || Body?.Native == null)
+        if (Native != null || !_active || IsBroken || Simulation == null || Body?.Native == null)
             return;
-        Body? connected = _connectedBody == null ? World.Ground : _connectedBody.Native;
-        if (connected == null || _connectedBody?.World != null && _connectedBody.World != World)
+        Body? connected = _connectedBody == null ? Simulation.Ground : _connectedBody.Native;
+        if (connected == null || _connectedBody?.Simulation != null && _connectedBody.Simulation != Simulation)
             return;
         AVec anchorA = PhysicsUnits.ToPhysics(Vector2.Transform(_anchor, _ownerToBody));
         AVec anchorB = _connectedBody == null
@@ -158,11 +158,11 @@ public abstract class Joint
         NativeJoint joint = CreateNative(Body.Native, connected, anchorA, anchorB);
         joint.CollideConnected = _enableCollision;
         joint.Tag = this;
-        World.Native.Add(joint);
+        Simulation.Native.Add(joint);
         Native = joint;
     }
 
-    internal bool WaitsForBodies => Native == null && _enabled && !IsBroken;
+    internal bool WaitsForBodies => Native == null && _active && !IsBroken;
 
     internal bool IsBreakable => float.IsFinite(BreakForce) || float.IsFinite(BreakTorque);
 
@@ -189,13 +189,33 @@ public abstract class Joint
         TryCreate();
     }
 
+    /// <summary>The connected object's space onto its body's frame, from the scene (its scale, mirroring included).</summary>
+    internal Matrix3x2 ConnectedToBodyFromScene() =>
+        _connectedBody is { InScene: true } connected ? PoseMath.ObjectToOwnPose(connected.Transform) : Matrix3x2.Identity;
+
+    protected override void OnEnable()
+    {
+        InScene = true;
+        // Enabling a broken joint again is a deliberate repair.
+        IsBroken = false;
+        _active = true;
+        PhysicsSystem.Of(World).Enable(this);
+    }
+
+    protected override void OnDisable() => PhysicsSystem.Of(World).Disable(this);
+
     protected abstract NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB);
+
+    /// <summary>Takes the solver joint out (its connected body is leaving); it is made again once that body is back.</summary>
+    internal void DropNative() => DestroyNative();
 
     private void DestroyNative()
     {
         if (Native == null)
             return;
-        World?.Native.Remove(Native);
+        // Aether drops a body's joints with the body; only remove what is still there.
+        if (Native.World != null)
+            Simulation?.Native.Remove(Native);
         Native = null;
     }
 }

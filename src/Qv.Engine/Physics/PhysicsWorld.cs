@@ -7,6 +7,8 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using NativeSettings = nkast.Aether.Physics2D.Settings;
+using CollisionMatrix = Qv.Engine.Scenes.CollisionMatrix;
+using LayerMask = Qv.Engine.Scenes.LayerMask;
 
 namespace Qv.Engine.Physics;
 
@@ -34,6 +36,7 @@ public sealed class PhysicsWorld
     private readonly CircleShape _queryCircle = new(1f, 0f);
     private readonly PolygonShape _queryBox = new(PolygonTools.CreateRectangle(1f, 1f), 0f);
     private readonly Vertices _boxVertices = new(4);
+    private readonly uint[] _appliedMatrix = new uint[LayerMask.LayerCount];
     private Vector2 _gravity;
     private bool _dispatching;
 
@@ -49,18 +52,19 @@ public sealed class PhysicsWorld
     private AVec _rayNormal;
     private float _rayFraction;
 
-    public PhysicsWorld()
-        : this(new Vector2(0f, -150f))
+    /// <summary>A world with the game's default gravity of 150 units per second squared, downward.</summary>
+    public PhysicsWorld(CollisionMatrix? layers = null)
+        : this(new Vector2(0f, -150f), layers)
     {
     }
 
-    public PhysicsWorld(Vector2 gravity)
+    public PhysicsWorld(Vector2 gravity, CollisionMatrix? layers = null)
     {
         Native = new World(PhysicsUnits.ToPhysics(gravity));
         _gravity = gravity;
         Ground = Native.CreateBody(AVec.Zero, 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
-        Layers = new LayerCollisionMatrix();
-        Layers.Changed += RefilterAll;
+        Layers = layers ?? new CollisionMatrix();
+        Array.Fill(_appliedMatrix, uint.MaxValue);
         Native.ContactManager.BeginContact = _contacts.OnBeginContact;
         Native.ContactManager.EndContact = _contacts.OnEndContact;
         Native.ContactManager.ContactFilter = ShouldCollide;
@@ -73,7 +77,8 @@ public sealed class PhysicsWorld
     /// <summary>A static body at the origin: the other end of joints with no connected body.</summary>
     internal Body Ground { get; }
 
-    public LayerCollisionMatrix Layers { get; }
+    /// <summary>Which layers collide; changes take effect at the next step.</summary>
+    public CollisionMatrix Layers { get; }
 
     /// <summary>Gets contacts and joint breaks after each step; none are kept while it is null.</summary>
     public IContactReceiver? Receiver { get; set; }
@@ -88,6 +93,9 @@ public sealed class PhysicsWorld
             Native.Gravity = PhysicsUnits.ToPhysics(value);
         }
     }
+
+    /// <summary>Runs before every query, so that objects made this frame are found.</summary>
+    internal Action? BeforeQuery { get; set; }
 
     /// <summary>How many sub-steps the last step took.</summary>
     public int LastSubSteps { get; private set; }
@@ -104,15 +112,15 @@ public sealed class PhysicsWorld
     /// <summary>Takes a body out, with its colliders; their contacts end with an exit.</summary>
     public void Remove(RigidBody body)
     {
-        if (body.World != this)
+        if (body.Simulation != this)
             return;
         for (int i = _joints.Count - 1; i >= 0; i--)
         {
             Joint joint = _joints[i];
             if (joint.Body == body)
                 joint.Remove();
-            else if (joint.ConnectedBody == body && joint.Native != null)
-                World_DropNative(joint);
+            else if (joint.ConnectedBody == body)
+                joint.DropNative();
         }
         body.RemoveFromWorld();
         _bodies.Remove(body);
@@ -158,6 +166,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _joints.Count; i++)
             if (_joints[i].WaitsForBodies)
                 _joints[i].TryCreate();
+        ApplyMatrixChanges();
 
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i].PrepareStep(dt);
@@ -235,14 +244,15 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The nearest collider on the ray within <paramref name="distance"/>, on a layer of <paramref name="layerMask"/>.</summary>
-    public bool Raycast(Vector2 origin, Vector2 direction, float distance, uint layerMask, out RayHit hit, bool hitTriggers = true)
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, LayerMask layerMask, out RayHit hit, bool hitTriggers = true)
     {
         hit = default;
+        BeforeQuery?.Invoke();
         float length = direction.Length();
         if (!(length > 0f) || !(distance > 0f))
             return false;
         Vector2 end = origin + direction / length * distance;
-        _queryMask = layerMask;
+        _queryMask = layerMask.Bits;
         _queryTriggers = hitTriggers;
         _rayFixture = null;
         _rayFraction = 1f;
@@ -258,7 +268,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Colliders containing the point; returns how many were added to <paramref name="results"/> (cleared first).</summary>
-    public int OverlapPoint(Vector2 point, uint layerMask, List<Collider> results, bool hitTriggers = true)
+    public int OverlapPoint(Vector2 point, LayerMask layerMask, List<Collider> results, bool hitTriggers = true)
     {
         _queryShape = null;
         _queryPoint = PhysicsUnits.ToPhysics(point);
@@ -266,7 +276,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Colliders overlapping the circle; returns how many were added to <paramref name="results"/> (cleared first).</summary>
-    public int OverlapCircle(Vector2 center, float radius, uint layerMask, List<Collider> results, bool hitTriggers = true)
+    public int OverlapCircle(Vector2 center, float radius, LayerMask layerMask, List<Collider> results, bool hitTriggers = true)
     {
         if (!(radius > 0f))
             return OverlapPoint(center, layerMask, results, hitTriggers);
@@ -279,7 +289,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Colliders overlapping the box of full <paramref name="size"/> turned by <paramref name="angleDegrees"/>.</summary>
-    public int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, uint layerMask, List<Collider> results, bool hitTriggers = true)
+    public int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, LayerMask layerMask, List<Collider> results, bool hitTriggers = true)
     {
         float hx = PhysicsUnits.LengthToPhysics(MathF.Abs(size.X) * 0.5f), hy = PhysicsUnits.LengthToPhysics(MathF.Abs(size.Y) * 0.5f);
         if (!(hx > 0f) || !(hy > 0f))
@@ -307,11 +317,12 @@ public sealed class PhysicsWorld
 
     internal void RemoveJointRecord(Joint joint) => _joints.Remove(joint);
 
-    private static void World_DropNative(Joint joint)
+    /// <summary>Adds the joints that sit on <paramref name="body"/> to <paramref name="results"/>.</summary>
+    internal void CollectJointsOf(RigidBody body, List<Joint> results)
     {
-        // The connected body is leaving: the joint waits until it (or another) is back.
-        joint.Enabled = false;
-        joint.Enabled = true;
+        foreach (Joint joint in _joints)
+            if (joint.Body == body)
+                results.Add(joint);
     }
 
     private int ChooseSubSteps(float dt)
@@ -334,8 +345,21 @@ public sealed class PhysicsWorld
     private bool ShouldCollide(Fixture a, Fixture b) =>
         _ignoredPairs.Count == 0 || a.Tag is not Collider ca || b.Tag is not Collider cb || !_ignoredPairs.Contains(PairKey(ca, cb));
 
-    private void RefilterAll()
+    /// <summary>The collision matrix has no change event; compare it with what the fixtures were given.</summary>
+    private void ApplyMatrixChanges()
     {
+        bool changed = false;
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++)
+        {
+            uint row = Layers.CollidesWith(layer).Bits;
+            if (row != _appliedMatrix[layer])
+            {
+                _appliedMatrix[layer] = row;
+                changed = true;
+            }
+        }
+        if (!changed)
+            return;
         foreach (Collider c in _colliders)
             c.ApplyFilter();
     }
@@ -361,10 +385,11 @@ public sealed class PhysicsWorld
         }
     }
 
-    private int RunOverlap(AABB box, uint layerMask, List<Collider> results, bool hitTriggers)
+    private int RunOverlap(AABB box, LayerMask layerMask, List<Collider> results, bool hitTriggers)
     {
         results.Clear();
-        _queryMask = layerMask;
+        BeforeQuery?.Invoke();
+        _queryMask = layerMask.Bits;
         _queryTriggers = hitTriggers;
         _queryResults = results;
         Native.QueryAABB(_collectOverlap, ref box);

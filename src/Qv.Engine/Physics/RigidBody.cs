@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using NativeBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
@@ -10,7 +11,7 @@ namespace Qv.Engine.Physics;
 /// rotation in degrees, angular velocity in degrees per second. Settings made before the body
 /// joins a world are kept and applied when it does.
 /// </summary>
-public sealed class RigidBody
+public sealed class RigidBody : Component
 {
     private readonly List<Collider> _colliders = new();
     private BodyType _type = BodyType.Dynamic;
@@ -36,10 +37,10 @@ public sealed class RigidBody
 
     internal Body? Native { get; private set; }
 
-    internal PhysicsWorld? World { get; private set; }
+    /// <summary>True once the body has been enabled on a scene object (not a standalone body).</summary>
+    internal bool InScene { get; private set; }
 
-    /// <summary>The scene object or component this body belongs to, for receivers and queries.</summary>
-    public object? Owner { get; set; }
+    internal PhysicsWorld? Simulation { get; private set; }
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -312,7 +313,7 @@ public sealed class RigidBody
             throw new InvalidOperationException("This body is already in a physics world");
         _position = position;
         _rotation = rotationDegrees;
-        World = world;
+        Simulation = world;
         var body = world.Native.CreateBody(PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, ToNative(_type));
         body.Tag = this;
         body.FixedRotation = _freezeRotation;
@@ -329,7 +330,7 @@ public sealed class RigidBody
 
     internal void RemoveFromWorld()
     {
-        if (Native == null || World == null)
+        if (Native == null || Simulation == null)
             return;
         _position = Position;
         _rotation = Rotation;
@@ -337,9 +338,9 @@ public sealed class RigidBody
         _angularVelocity = AngularVelocity;
         for (int i = _colliders.Count - 1; i >= 0; i--)
             _colliders[i].DetachFromBody();
-        World.Native.Remove(Native);
+        Simulation.Native.Remove(Native);
         Native = null;
-        World = null;
+        Simulation = null;
     }
 
     internal void AttachCollider(Collider collider)
@@ -431,6 +432,14 @@ public sealed class RigidBody
             Native.AngularVelocity = _angularVelocity * PhysicsUnits.RadiansPerDegree;
         }
     }
+
+    protected override void OnEnable()
+    {
+        InScene = true;
+        PhysicsSystem.Of(World).Enable(this);
+    }
+
+    protected override void OnDisable() => PhysicsSystem.Of(World).Disable(this);
 
     private static NativeBodyType ToNative(BodyType type) => type switch
     {

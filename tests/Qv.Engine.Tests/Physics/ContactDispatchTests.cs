@@ -103,7 +103,7 @@ public class ContactDispatchTests
                 return;
             body.Velocity = new Vector2(0f, 100f);
             box.Layer = 3;
-            hinge.Enabled = false;
+            hinge.SetActive(false);
             world.Remove(ball);
         };
 

@@ -1,0 +1,371 @@
+using System.Numerics;
+using Qv.Engine.Scenes;
+using SceneTransform = Qv.Engine.Scenes.Transform;
+
+namespace Qv.Engine.Physics;
+
+/// <summary>
+/// Physics for one scene world: puts enabled rigid bodies, colliders and joints into the
+/// <see cref="Simulation"/>, steps it after every fixed update, writes the bodies' poses back to
+/// their transforms, and tells the components of the objects involved about contacts. A transform
+/// moved by hand between steps teleports its body. Added to a world on first use (<see cref="Of"/>).
+/// </summary>
+public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
+{
+    private readonly World _world;
+    private readonly List<RigidBody> _pendingBodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Joint> _pendingJoints = new();
+    private readonly List<BodySync> _bodies = new();
+    private readonly List<StaticSync> _statics = new();
+    private readonly List<Collider> _sceneColliders = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Joint> _scratchJoints = new();
+
+    private struct BodySync
+    {
+        public RigidBody Body;
+        public int Depth;
+        public Vector2 Position;
+        public float Rotation;
+    }
+
+    private struct StaticSync
+    {
+        public Collider Collider;
+        public Vector2 Position;
+        public float Rotation;
+    }
+
+    public PhysicsSystem(World world)
+    {
+        _world = world;
+        Simulation = new PhysicsWorld(world.Collisions) { Receiver = this };
+        Simulation.BeforeQuery = Flush;
+    }
+
+    /// <summary>The physics world: gravity, queries, ignored pairs.</summary>
+    public PhysicsWorld Simulation { get; }
+
+    /// <summary>The world's physics system, added on first use.</summary>
+    public static PhysicsSystem Of(World world)
+    {
+        PhysicsSystem? system = world.GetSystem<PhysicsSystem>();
+        if (system == null)
+        {
+            system = new PhysicsSystem(world);
+            world.AddSystem(system);
+        }
+        return system;
+    }
+
+    void IEngineSystem.AfterFixedUpdate()
+    {
+        Flush();
+        ReadScene();
+        Simulation.Step(_world.Clock.FixedDeltaTime);
+        WriteScene();
+        Simulation.DispatchContacts();
+    }
+
+    internal void Enable(RigidBody body)
+    {
+        _pendingBodies.Add(body);
+    }
+
+    internal void Disable(RigidBody body)
+    {
+        _pendingBodies.Remove(body);
+        if (!body.IsInWorld)
+            return;
+        int index = _bodies.FindIndex(b => b.Body == body);
+        if (index >= 0)
+            _bodies.RemoveAt(index);
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(body.Colliders);
+        _scratchJoints.Clear();
+        Simulation.CollectJointsOf(body, _scratchJoints);
+        Simulation.Remove(body);
+        // Its colliders stay in the scene: they look for another body, or stand static.
+        foreach (Collider c in _scratchColliders)
+            if (c.IsActiveAndEnabled)
+                Requeue(c);
+        // Its joints wait for it to come back.
+        foreach (Joint joint in _scratchJoints)
+            if (joint.IsActiveAndEnabled && !_pendingJoints.Contains(joint))
+                _pendingJoints.Add(joint);
+    }
+
+    internal void Enable(Collider collider)
+    {
+        _pendingColliders.Add(collider);
+        _sceneColliders.Add(collider);
+    }
+
+    internal void Disable(Collider collider)
+    {
+        _pendingColliders.Remove(collider);
+        _sceneColliders.Remove(collider);
+        if (collider.OwnStaticBody != null)
+            _statics.RemoveAll(s => s.Collider == collider);
+        collider.Remove();
+    }
+
+    internal void Enable(Joint joint)
+    {
+        _pendingJoints.Add(joint);
+    }
+
+    internal void Disable(Joint joint)
+    {
+        _pendingJoints.Remove(joint);
+        joint.Remove();
+    }
+
+    /// <summary>Brings waiting components into the simulation: bodies first, then colliders, then joints.</summary>
+    internal void Flush()
+    {
+        if (_pendingBodies.Count > 0)
+            FlushBodies();
+        if (_pendingColliders.Count > 0)
+            FlushColliders();
+        for (int i = _pendingJoints.Count - 1; i >= 0; i--)
+        {
+            Joint joint = _pendingJoints[i];
+            RigidBody? body = joint.Object.GetComponent<RigidBody>();
+            if (body == null || !body.IsInWorld)
+                continue;
+            _pendingJoints.RemoveAt(i);
+            Simulation.Attach(joint, body, PoseMath.ObjectToOwnPose(joint.Transform), joint.ConnectedToBodyFromScene());
+        }
+    }
+
+    void IContactReceiver.OnCollision(ContactPhase phase, in Collision collision)
+    {
+        Collider self = collision.Collider;
+        if (!self.InScene)
+            return;
+        SceneObject owner = self.Object;
+        NotifyCollision(owner, phase, in collision);
+        RigidBody? body = self.AttachedBody;
+        if (body != null && body.InScene && body.Object != owner)
+            NotifyCollision(body.Object, phase, in collision);
+    }
+
+    void IContactReceiver.OnTrigger(ContactPhase phase, Collider self, Collider other)
+    {
+        if (!self.InScene)
+            return;
+        SceneObject owner = self.Object;
+        NotifyTrigger(owner, phase, other);
+        RigidBody? body = self.AttachedBody;
+        if (body != null && body.InScene && body.Object != owner)
+            NotifyTrigger(body.Object, phase, other);
+    }
+
+    void IContactReceiver.OnJointBreak(Joint joint)
+    {
+        if (!joint.InScene)
+            return;
+        joint.Enabled = false;
+        SceneObject owner = joint.Object;
+        for (int i = 0; i < owner.ComponentCount; i++)
+        {
+            Component c = owner.GetComponentAt(i);
+            if (c is IJointBreakListener listener && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    listener.OnJointBreak(joint);
+                }
+                catch (Exception e)
+                {
+                    _world.ReportError(c, nameof(IJointBreakListener.OnJointBreak), e);
+                }
+            }
+        }
+    }
+
+    private void FlushBodies()
+    {
+        for (int i = 0; i < _pendingBodies.Count; i++)
+        {
+            RigidBody body = _pendingBodies[i];
+            SceneTransform t = body.Transform;
+            Simulation.Add(body, t.Position, t.Rotation);
+            int depth = Depth(t);
+            int at = _bodies.Count;
+            while (at > 0 && _bodies[at - 1].Depth > depth)
+                at--;
+            _bodies.Insert(at, new BodySync { Body = body, Depth = depth, Position = t.Position, Rotation = t.Rotation });
+            // Colliders that stood static or sat on an outer body now move with this one.
+            _scratchColliders.Clear();
+            body.Object.GetComponentsInChildren(_scratchColliders);
+            foreach (Collider c in _scratchColliders)
+                if (c.IsInWorld && c.AttachedBody != body && FindBody(c) == body)
+                    Requeue(c);
+        }
+        _pendingBodies.Clear();
+    }
+
+    private void FlushColliders()
+    {
+        for (int i = 0; i < _pendingColliders.Count; i++)
+        {
+            Collider c = _pendingColliders[i];
+            c.Layer = c.Object.Layer;
+            RigidBody? body = FindBody(c);
+            SceneTransform t = c.Transform;
+            if (body != null)
+            {
+                Simulation.Attach(c, body, PoseMath.ObjectToBody(t, body.Position, body.Rotation));
+            }
+            else
+            {
+                Simulation.AddStatic(c, t.Position, t.Rotation, PoseMath.ObjectToOwnPose(t));
+                _statics.Add(new StaticSync { Collider = c, Position = t.Position, Rotation = t.Rotation });
+            }
+        }
+        _pendingColliders.Clear();
+    }
+
+    private void Requeue(Collider c)
+    {
+        if (c.OwnStaticBody != null)
+            _statics.RemoveAll(s => s.Collider == c);
+        c.Remove();
+        if (!_pendingColliders.Contains(c))
+            _pendingColliders.Add(c);
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or above it that is in the simulation.</summary>
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (SceneTransform? t = c.Transform; t != null; t = t.Parent)
+        {
+            SceneObject o = t.Object;
+            for (int i = 0; i < o.ComponentCount; i++)
+                if (o.GetComponentAt(i) is RigidBody body && body.IsActiveAndEnabled && body.IsInWorld)
+                    return body;
+        }
+        return null;
+    }
+
+    /// <summary>Before a step: transforms moved by hand teleport their bodies; layer changes reach the colliders.</summary>
+    private void ReadScene()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            ref BodySync sync = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bodies)[i];
+            SceneTransform t = sync.Body.Transform;
+            Vector2 p = t.Position;
+            float r = t.Rotation;
+            if (p != sync.Position || r != sync.Rotation)
+            {
+                sync.Body.Teleport(p, r);
+                sync.Position = p;
+                sync.Rotation = r;
+            }
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            ref StaticSync sync = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_statics)[i];
+            SceneTransform t = sync.Collider.Transform;
+            Vector2 p = t.Position;
+            float r = t.Rotation;
+            if (p != sync.Position || r != sync.Rotation)
+            {
+                sync.Collider.TeleportStatic(p, r);
+                sync.Position = p;
+                sync.Rotation = r;
+            }
+        }
+        for (int i = 0; i < _sceneColliders.Count; i++)
+        {
+            Collider c = _sceneColliders[i];
+            c.Layer = c.Object.Layer;
+        }
+    }
+
+    /// <summary>After a step: bodies that moved put their transforms there, outer bodies first.</summary>
+    private void WriteScene()
+    {
+        Span<BodySync> bodies = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bodies);
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            RigidBody body = bodies[i].Body;
+            if (body.Type == BodyType.Static || !body.Simulated)
+                continue;
+            Vector2 p = body.Position;
+            float r = body.Rotation;
+            SceneTransform t = body.Transform;
+            if (p != bodies[i].Position || r != bodies[i].Rotation)
+                t.SetPositionAndRotation(p, r);
+        }
+        // Read back after all writes: an inner body's pose is only final once its outer body moved.
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            SceneTransform t = bodies[i].Body.Transform;
+            bodies[i].Position = t.Position;
+            bodies[i].Rotation = t.Rotation;
+        }
+    }
+
+    private void NotifyCollision(SceneObject owner, ContactPhase phase, in Collision collision)
+    {
+        if (owner.IsDestroyed)
+            return;
+        for (int i = 0; i < owner.ComponentCount; i++)
+        {
+            Component c = owner.GetComponentAt(i);
+            if (c is not ICollisionListener listener || !c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Enter: listener.OnCollisionEnter(in collision); break;
+                    case ContactPhase.Stay: listener.OnCollisionStay(in collision); break;
+                    default: listener.OnCollisionExit(in collision); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _world.ReportError(c, "OnCollision" + phase, e);
+            }
+        }
+    }
+
+    private void NotifyTrigger(SceneObject owner, ContactPhase phase, Collider other)
+    {
+        if (owner.IsDestroyed)
+            return;
+        for (int i = 0; i < owner.ComponentCount; i++)
+        {
+            Component c = owner.GetComponentAt(i);
+            if (c is not ITriggerListener listener || !c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Enter: listener.OnTriggerEnter(other); break;
+                    case ContactPhase.Stay: listener.OnTriggerStay(other); break;
+                    default: listener.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _world.ReportError(c, "OnTrigger" + phase, e);
+            }
+        }
+    }
+
+    private static int Depth(SceneTransform t)
+    {
+        int depth = 0;
+        for (SceneTransform? p = t.Parent; p != null; p = p.Parent)
+            depth++;
+        return depth;
+    }
+}

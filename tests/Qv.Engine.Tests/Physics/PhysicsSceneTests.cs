@@ -1,0 +1,203 @@
+using System.Numerics;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using NativeRevolute = nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint;
+using NativeWheel = nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint;
+
+namespace Qv.Engine.Tests.Physics;
+
+public class PhysicsSceneTests
+{
+    private sealed class ContactLog : Component, ICollisionListener, ITriggerListener
+    {
+        public readonly List<string> Events = new();
+        public Action<Collision>? OnEnter;
+
+        public void OnCollisionEnter(in Collision collision)
+        {
+            Events.Add("enter " + collision.OtherCollider.Object.Name);
+            OnEnter?.Invoke(collision);
+        }
+
+        public void OnCollisionExit(in Collision collision) => Events.Add("exit " + collision.OtherCollider.Object.Name);
+
+        public void OnTriggerEnter(Collider other) => Events.Add("trigger enter " + other.Object.Name);
+
+        public void OnTriggerExit(Collider other) => Events.Add("trigger exit " + other.Object.Name);
+    }
+
+    private static SceneObject Ground(World world, Vector2 position, Vector2 size, float rotation = 0f, string name = "Ground")
+    {
+        SceneObject ground = world.CreateObject(name);
+        ground.Transform.LocalPosition = position;
+        ground.Transform.LocalRotation = rotation;
+        ground.AddComponent<BoxCollider>().Size = size;
+        return ground;
+    }
+
+    private static (Vector2 Position, float Rotation, Vector2 Tyre) RollDownSlope()
+    {
+        using var host = new HeadlessHost();
+        Ground(host.World, new Vector2(0f, 0f), new Vector2(600f, 20f), rotation: -15f);
+        SceneCar car = SceneCar.Build(host.World, new Vector2(-150f, 70f), mirrored: false);
+        host.StepSeconds(3);
+        return (car.Body.Transform.Position, car.Body.Transform.Rotation, car.FrontTyre.Transform.Position);
+    }
+
+    [Fact]
+    public void A_car_on_wheel_joints_rolls_down_a_slope_the_same_way_every_run()
+    {
+        var first = RollDownSlope();
+        var second = RollDownSlope();
+
+        Assert.Equal(first, second);
+        Assert.True(first.Position.X > -150f + 50f, $"the car only got to {first.Position}");
+        // Still on its wheels: the body is about as tilted as the slope.
+        Assert.InRange(first.Rotation, -25f, -5f);
+    }
+
+    [Fact]
+    public void Transforms_follow_their_bodies_and_a_transform_moved_by_hand_teleports_its_body()
+    {
+        using var host = new HeadlessHost();
+        SceneObject ball = host.World.CreateObject("Ball");
+        ball.Transform.LocalPosition = new Vector2(0f, 100f);
+        ball.AddComponent<CircleCollider>().Radius = 2f;
+        var body = ball.AddComponent<RigidBody>();
+
+        host.StepSeconds(0.5);
+        Assert.True(ball.Transform.Position.Y < 90f);
+        Assert.Equal(body.Position, ball.Transform.Position);
+
+        ball.Transform.Position = new Vector2(50f, 200f);
+        host.StepFrames(2);
+
+        Assert.InRange(body.Position.X, 49.99f, 50.01f);
+        Assert.InRange(body.Position.Y, 190f, 200f);
+    }
+
+    [Fact]
+    public void Listener_components_get_each_enter_and_exit_once_on_both_objects()
+    {
+        using var host = new HeadlessHost();
+        SceneObject ground = Ground(host.World, Vector2.Zero, new Vector2(200f, 10f));
+        ContactLog groundLog = ground.AddComponent<ContactLog>();
+        SceneObject box = host.World.CreateObject("Box");
+        box.Transform.LocalPosition = new Vector2(0f, 30f);
+        box.AddComponent<BoxCollider>().Size = new Vector2(10f, 10f);
+        var body = box.AddComponent<RigidBody>();
+        ContactLog boxLog = box.AddComponent<ContactLog>();
+        SceneObject zone = host.World.CreateObject("Zone");
+        zone.Transform.LocalPosition = new Vector2(0f, 60f);
+        var zoneCollider = zone.AddComponent<BoxCollider>();
+        zoneCollider.Size = new Vector2(30f, 10f);
+        zoneCollider.IsTrigger = true;
+
+        host.StepSeconds(1);
+        body.Velocity = new Vector2(0f, 300f);
+        host.StepSeconds(0.5);
+
+        Assert.Equal(["enter Ground", "exit Ground", "trigger enter Zone", "trigger exit Zone"], boxLog.Events);
+        Assert.Equal(["enter Box", "exit Box"], groundLog.Events);
+    }
+
+    [Fact]
+    public void A_handler_changes_a_body_a_layer_and_a_joint_during_its_contact_callback()
+    {
+        using var host = new HeadlessHost();
+        host.World.Collisions.SetCollides(0, 7, false);
+        Ground(host.World, Vector2.Zero, new Vector2(400f, 10f));
+        SceneCar car = SceneCar.Build(host.World, new Vector2(0f, 30f), mirrored: false);
+        ContactLog log = car.RearTyre.Object.AddComponent<ContactLog>();
+        log.OnEnter = c =>
+        {
+            car.RearWheel.Enabled = false;
+            car.RearTyre.Object.Layer = 7;
+            car.Body.Velocity += new Vector2(0f, 100f);
+        };
+
+        host.StepSeconds(2);
+
+        Assert.Single(log.Events, "enter Ground");
+        Assert.False(car.RearWheel.IsActive);
+        Assert.True(car.FrontWheel.IsActive);
+        Assert.True(car.RearTyre.Position.Y < -50f, $"the loose tyre on a layer that ignores the ground should fall through, at {car.RearTyre.Position}");
+        Assert.True(car.FrontTyre.Position.Y > 0f);
+    }
+
+    [Fact]
+    public void A_mirrored_car_mirrors_its_shapes_anchors_and_axes_and_swaps_its_hinge_limits()
+    {
+        using var host = new HeadlessHost();
+        SceneCar blue = SceneCar.Build(host.World, new Vector2(-100f, 50f), mirrored: false, suspensionAngle: 60f);
+        SceneCar red = SceneCar.Build(host.World, new Vector2(100f, 50f), mirrored: true, suspensionAngle: 60f);
+        PhysicsSystem.Of(host.World).Flush();
+
+        static Vector2 Mirror(Vector2 p) => new(-p.X, p.Y);
+        static Vector2 AnchorA(Joint j) => PhysicsUnits.ToGame(j.Native!.WorldAnchorA);
+        static Vector2 AnchorB(Joint j) => PhysicsUnits.ToGame(j.Native!.WorldAnchorB);
+
+        AssertClose(Mirror(blue.RearTyre.Position), red.RearTyre.Position);
+        AssertClose(Mirror(AnchorA(blue.RearWheel)), AnchorA(red.RearWheel));
+        AssertClose(Mirror(AnchorA(blue.FrontWheel)), AnchorA(red.FrontWheel));
+        AssertClose(red.RearTyre.Position, AnchorA(red.RearWheel));
+        AssertClose(Mirror(AnchorA(blue.Neck)), AnchorA(red.Neck));
+        AssertClose(AnchorA(red.Neck), AnchorB(red.Neck));
+
+        var blueAxis = ((NativeWheel)blue.RearWheel.Native!).LocalXAxis;
+        var redAxis = ((NativeWheel)red.RearWheel.Native!).LocalXAxis;
+        Assert.Equal(MathF.Cos(MathF.PI / 3f), blueAxis.X, 1e-5f);
+        Assert.Equal(-blueAxis.X, redAxis.X, 1e-5f);
+        Assert.Equal(blueAxis.Y, redAxis.Y, 1e-5f);
+
+        var blueNeck = (NativeRevolute)blue.Neck.Native!;
+        var redNeck = (NativeRevolute)red.Neck.Native!;
+        Assert.Equal(-10f, blueNeck.LowerLimit * PhysicsUnits.DegreesPerRadian, 1e-3f);
+        Assert.Equal(30f, blueNeck.UpperLimit * PhysicsUnits.DegreesPerRadian, 1e-3f);
+        Assert.Equal(-30f, redNeck.LowerLimit * PhysicsUnits.DegreesPerRadian, 1e-3f);
+        Assert.Equal(10f, redNeck.UpperLimit * PhysicsUnits.DegreesPerRadian, 1e-3f);
+        Assert.Equal((-30f, 10f), red.Neck.EffectiveLimits);
+    }
+
+    [Fact]
+    public void A_mirrored_polygon_keeps_its_area_and_a_mirrored_car_drives_the_mirrored_way()
+    {
+        using var host = new HeadlessHost();
+        Ground(host.World, new Vector2(0f, -20f), new Vector2(800f, 20f));
+        SceneObject[] wedges = new SceneObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            wedges[i] = host.World.CreateObject("Wedge" + i);
+            wedges[i].Transform.LocalPosition = new Vector2(i == 0 ? -300f : 300f, 30f);
+            wedges[i].Transform.LocalScale = new Vector2(i == 0 ? 1f : -1f, 1f);
+            var polygon = wedges[i].AddComponent<PolygonCollider>();
+            polygon.SetPoints([new(0f, 0f), new(20f, 0f), new(0f, 10f)]);
+            var rb = wedges[i].AddComponent<RigidBody>();
+            rb.UseAutoMass = true;
+        }
+        SceneCar blue = SceneCar.Build(host.World, new Vector2(-100f, 10f), mirrored: false);
+        SceneCar red = SceneCar.Build(host.World, new Vector2(100f, 10f), mirrored: true);
+        host.StepSeconds(0.5);
+
+        Assert.Equal(100f, wedges[0].GetComponent<RigidBody>()!.Mass, 0.01f);
+        Assert.Equal(100f, wedges[1].GetComponent<RigidBody>()!.Mass, 0.01f);
+
+        // Spinning both cars' tyres "forward" for their side: clockwise for blue, counter-clockwise for red.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            blue.RearTyre.AngularVelocity = blue.FrontTyre.AngularVelocity = -1000f;
+            red.RearTyre.AngularVelocity = red.FrontTyre.AngularVelocity = 1000f;
+            host.StepFrame();
+        }
+
+        Assert.True(blue.Body.Position.X > -80f, $"blue at {blue.Body.Position}");
+        Assert.Equal(-blue.Body.Position.X, red.Body.Position.X, 2f);
+        Assert.Equal(blue.Body.Position.Y, red.Body.Position.Y, 1f);
+    }
+
+    private static void AssertClose(Vector2 expected, Vector2 actual, float tolerance = 1e-3f)
+    {
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    }
+}
