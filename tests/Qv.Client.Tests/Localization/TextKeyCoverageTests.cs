@@ -1,0 +1,75 @@
+using System.Text.RegularExpressions;
+using Qv.Client.Content;
+using Qv.Client.Localization;
+
+namespace Qv.Client.Tests.Localization;
+
+/// <summary>Every text key the client code or the content records use has a text in both shipped languages.</summary>
+public partial class TextKeyCoverageTests
+{
+    [GeneratedRegex("""(?:GetString|GetFormattedString|GetStringAndReplaceOccurences|SetKey|TryGetString)\(\s*"([^"]+)"|\bLocalizedKey\("([^"]+)"\)""")]
+    private static partial Regex KeyUse();
+
+    internal static string RepositoryRoot()
+    {
+        string? folder = AppContext.BaseDirectory;
+        while (folder != null && !File.Exists(Path.Combine(folder, "Qv.slnx")))
+            folder = Path.GetDirectoryName(folder);
+        return folder ?? throw new DirectoryNotFoundException("Qv.slnx not found above " + AppContext.BaseDirectory);
+    }
+
+    static SortedSet<string> KeysUsedByCode()
+    {
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), "src", "Qv.Client"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+                continue;
+            foreach (Match match in KeyUse().Matches(File.ReadAllText(file)))
+                keys.Add((match.Groups[1].Success ? match.Groups[1].Value : match.Groups[2].Value).ToLowerInvariant());
+        }
+        return keys;
+    }
+
+    static SortedSet<string> KeysUsedByRecords()
+    {
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        ContentInfoReferences shipped = ContentInfoReferences.Load();
+        IEnumerable<ContentInfoScriptable> records = shipped.CarContentInfoEntries.Cast<ContentInfoScriptable>()
+            .Concat(shipped.HelmetContentInfoEntries).Concat(shipped.ArenaContentInfoEntries);
+        foreach (ContentInfoScriptable record in records)
+        {
+            foreach (string key in new[] { record.NameKey, record.LocalizationKey, record.LocalizationDescKey, record.SubThemeLocalizationKey })
+            {
+                if (key.Length > 0)
+                    keys.Add(key.ToLowerInvariant());
+            }
+        }
+        return keys;
+    }
+
+    [Theory]
+    [InlineData(Languages.ChineseSimplified)]
+    [InlineData(Languages.English)]
+    public void Every_used_key_has_a_text(Languages language)
+    {
+        var table = new Dictionary<string, string>();
+        LocalizationManager.LoadLanguage(language, ref table);
+
+        SortedSet<string> used = KeysUsedByCode();
+        used.UnionWith(KeysUsedByRecords());
+        Assert.NotEmpty(used);
+        string[] missing = used.Where(key => !table.TryGetValue(key, out string? text) || text.Length == 0).ToArray();
+        Assert.True(missing.Length == 0, "no text for: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void Both_languages_carry_the_same_keys()
+    {
+        var chinese = new Dictionary<string, string>();
+        var english = new Dictionary<string, string>();
+        LocalizationManager.LoadLanguage(Languages.ChineseSimplified, ref chinese);
+        LocalizationManager.LoadLanguage(Languages.English, ref english);
+        Assert.Equal(chinese.Keys.Order(), english.Keys.Order());
+    }
+}
