@@ -1,0 +1,17 @@
+namespace Qv.Client.App;
+
+/// <summary>
+/// The manager of what the client keeps about the player outside the server's model. Holds the
+/// player's region, which decides regional content replacements.
+/// </summary>
+public sealed class PlayerDataManager : SingletonBase<PlayerDataManager>
+{
+    CountryCodes _playerRegion;
+
+    /// <summary>The player's region; <see cref="CountryCodes.None"/> until the start-up has determined it.</summary>
+    public CountryCodes PlayerRegion
+    {
+        get => _playerRegion;
+        set => _playerRegion = value;
+    }
+}

@@ -1,0 +1,371 @@
+using Qv.Client.App;
+using Qv.Engine;
+
+namespace Qv.Client.Content;
+
+/// <summary>
+/// The content registry: turns integer content ids of cars, helmets and arenas (and the ids of
+/// arena parts) into their records, applying the player's region on every call. Tables are built
+/// from the content references the first time each is needed and kept for the whole run.
+/// </summary>
+public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerMono>
+{
+    ContentInfoReferences? _contentInfoReferencesAsset;
+    OrderedDictionary<LevelTheme, int>? _themePriorities;
+    OrderedDictionary<int, CarContentInfoScriptable>? _carContentInfo;
+    OrderedDictionary<int, HelmetContentInfoScriptable>? _helmetContentInfo;
+    OrderedDictionary<int, ArenaContentInfoScriptable>? _arenaContentInfo;
+
+    /// <summary>The content references; the shipped ones are read on wake when none were given.</summary>
+    public ContentInfoReferences? ContentInfoReferencesAsset
+    {
+        get => _contentInfoReferencesAsset;
+        set => _contentInfoReferencesAsset = value;
+    }
+
+    protected override void OnAwake()
+    {
+        _contentInfoReferencesAsset ??= ContentInfoReferences.Load();
+    }
+
+    public OrderedDictionary<int, CarContentInfoScriptable> CarContentInfo
+    {
+        get
+        {
+            if (_carContentInfo == null)
+                CreateCarContentInfoCollection();
+            return _carContentInfo!;
+        }
+        set => _carContentInfo = value;
+    }
+
+    public OrderedDictionary<int, HelmetContentInfoScriptable> HelmetContentInfo
+    {
+        get
+        {
+            if (_helmetContentInfo == null)
+                CreateHelmetContentInfoCollection();
+            return _helmetContentInfo!;
+        }
+        set => _helmetContentInfo = value;
+    }
+
+    public OrderedDictionary<int, ArenaContentInfoScriptable> ArenaContentInfo
+    {
+        get
+        {
+            if (_arenaContentInfo == null)
+                CreateArenaContentInfoCollection();
+            return _arenaContentInfo!;
+        }
+        set => _arenaContentInfo = value;
+    }
+
+    public OrderedDictionary<LevelTheme, int> ThemePriorities
+    {
+        get
+        {
+            if (_themePriorities == null)
+                CreateThemePriorities();
+            return _themePriorities!;
+        }
+        set => _themePriorities = value;
+    }
+
+    // ---- single lookups ----
+
+    public CarContentInfoScriptable? GetCarContentInfo(int id)
+    {
+        if (id == 0)
+            return null;
+        if (!CarContentInfo.ContainsKey(id))
+        {
+            // Negative ids stand for "no car" in match settings and are asked for often.
+            if (id > 0)
+                Log.Error("car content info not found with id " + id);
+            return null;
+        }
+        int answerId = IsRestrictedItem(ItemType.Car, id) ? (int)GetReplacementCar(id) : id;
+        if (!CarContentInfo.TryGetValue(answerId, out CarContentInfoScriptable? record))
+        {
+            Log.Error("couldn't find car info for id " + id);
+            return null;
+        }
+        return record;
+    }
+
+    public CarContentInfoScriptable? GetCarContentInfo(CarID id) => GetCarContentInfo((int)id);
+
+    public HelmetContentInfoScriptable? GetHelmetContentInfo(int id)
+    {
+        if (id == 0)
+            return null;
+        if (!HelmetContentInfo.ContainsKey(id))
+        {
+            Log.Error("helmet content info not found with id " + id);
+            return null;
+        }
+        int answerId = IsRestrictedItem(ItemType.Helmet, id) ? (int)GetReplacementHelmet(id) : id;
+        if (!HelmetContentInfo.TryGetValue(answerId, out HelmetContentInfoScriptable? record))
+        {
+            Log.Error("couldn't find helmet info for id " + id);
+            return null;
+        }
+        return record;
+    }
+
+    public HelmetContentInfoScriptable? GetHelmetContentInfo(HelmetID helmetID) => GetHelmetContentInfo((int)helmetID);
+
+    public ArenaContentInfoScriptable? GetArenaContentInfo(int id)
+    {
+        if (id == 0)
+            return null;
+        if (!ArenaContentInfo.ContainsKey(id))
+        {
+            Log.Error("arena content info not found with id " + id);
+            return null;
+        }
+        int answerId = IsRestrictedItem(ItemType.Level, id) ? (int)GetReplacementArena(id) : id;
+        if (!ArenaContentInfo.TryGetValue(answerId, out ArenaContentInfoScriptable? record))
+        {
+            Log.Error("couldn't find arena info for id " + id);
+            return null;
+        }
+        return record;
+    }
+
+    public ArenaContentInfoScriptable? GetArenaContentInfo(LevelID arenaID) => GetArenaContentInfo((int)arenaID);
+
+    public ContentInfoScriptable? GetContentInfoForItem(ItemType itemType, int id) => itemType switch
+    {
+        ItemType.Car => GetCarContentInfo(id),
+        ItemType.Level => GetArenaContentInfo(id),
+        ItemType.Helmet => GetHelmetContentInfo(id),
+        _ => null,
+    };
+
+    public ContentInfoScriptable? GetContentInfoForItem(TimeAttackRewardType rewardType, int id) => rewardType switch
+    {
+        TimeAttackRewardType.Car => GetCarContentInfo(id),
+        TimeAttackRewardType.Helmet => GetHelmetContentInfo(id),
+        TimeAttackRewardType.Arena => GetArenaContentInfo(id),
+        _ => null,
+    };
+
+    // ---- raw lists (as authored, no region rules) ----
+
+    public CarContentInfoScriptable?[] CarContentInfoArray => References.CarContentInfoEntries.ToArray();
+
+    public HelmetContentInfoScriptable[] HelmetContentInfoArray => References.HelmetContentInfoEntries.ToArray();
+
+    public ArenaContentInfoScriptable[] ArenaContentInfoArray => References.ArenaContentInfoEntries.ToArray();
+
+    public ContentInfoScriptable?[]? ContentInfoArray(ItemType itemType)
+    {
+        switch (itemType)
+        {
+            case ItemType.Car: return CarContentInfoArray;
+            case ItemType.Level: return ArenaContentInfoArray;
+            case ItemType.Helmet: return HelmetContentInfoArray;
+            default:
+                Log.Error("couldn't return content info array for item type: " + itemType);
+                return null;
+        }
+    }
+
+    // ---- lists with region rules ----
+
+    public CarContentInfoScriptable[] GetCarContentInfos(UnlockedBy[] filters) =>
+        CollectCars(CarContentInfo.Keys, record => Array.IndexOf(filters, record.GameAvailibility) >= 0);
+
+    public HelmetContentInfoScriptable[] GetHelmetContentInfos(UnlockedBy[] filters) =>
+        CollectHelmets(HelmetContentInfo.Keys, record => Array.IndexOf(filters, record.GameAvailibility) >= 0);
+
+    public ArenaContentInfoScriptable[] GetArenaContentInfos(UnlockedBy[] filters) =>
+        CollectArenas(ArenaContentInfo.Keys, record => Array.IndexOf(filters, record.GameAvailibility) >= 0);
+
+    public ContentInfoScriptable[]? GetContentInfosForItem(ItemType itemType, UnlockedBy[] filters)
+    {
+        switch (itemType)
+        {
+            case ItemType.Car: return GetCarContentInfos(filters);
+            case ItemType.Level: return GetArenaContentInfos(filters);
+            case ItemType.Helmet: return GetHelmetContentInfos(filters);
+            default:
+                Log.Error("couldn't get content infos for item type " + itemType);
+                return null;
+        }
+    }
+
+    public CarContentInfoScriptable[] GetCarContentInfos(CarID[] ids) => CollectCars(ids.Select(id => (int)id), _ => true);
+
+    public CarContentInfoScriptable[] GetCarContentInfos(int[] ids) => CollectCars(ids, _ => true);
+
+    public HelmetContentInfoScriptable[] GetHelmetContentInfos(HelmetID[] ids) => CollectHelmets(ids.Select(id => (int)id), _ => true);
+
+    public ArenaContentInfoScriptable[] GetArenaContentInfos(LevelID[] ids) => CollectArenas(ids.Select(id => (int)id), _ => true);
+
+    // A list replaces each restricted id first and then looks the result up the ordinary way, so an
+    // item hidden in the region drops out and a replacement that several items share appears once.
+    CarContentInfoScriptable[] CollectCars(IEnumerable<int> ids, Func<CarContentInfoScriptable, bool> keep)
+    {
+        var found = new List<CarContentInfoScriptable>();
+        var seen = new HashSet<CarContentInfoScriptable>();
+        foreach (int id in ids)
+        {
+            int lookup = IsRestrictedItem(ItemType.Car, id) ? (int)GetReplacementCar(id) : id;
+            CarContentInfoScriptable? record = GetCarContentInfo(lookup);
+            if (record != null && keep(record) && seen.Add(record))
+                found.Add(record);
+        }
+        return found.ToArray();
+    }
+
+    HelmetContentInfoScriptable[] CollectHelmets(IEnumerable<int> ids, Func<HelmetContentInfoScriptable, bool> keep)
+    {
+        var found = new List<HelmetContentInfoScriptable>();
+        var seen = new HashSet<HelmetContentInfoScriptable>();
+        foreach (int id in ids)
+        {
+            int lookup = IsRestrictedItem(ItemType.Helmet, id) ? (int)GetReplacementHelmet(id) : id;
+            HelmetContentInfoScriptable? record = GetHelmetContentInfo(lookup);
+            if (record != null && keep(record) && seen.Add(record))
+                found.Add(record);
+        }
+        return found.ToArray();
+    }
+
+    ArenaContentInfoScriptable[] CollectArenas(IEnumerable<int> ids, Func<ArenaContentInfoScriptable, bool> keep)
+    {
+        var found = new List<ArenaContentInfoScriptable>();
+        var seen = new HashSet<ArenaContentInfoScriptable>();
+        foreach (int id in ids)
+        {
+            int lookup = IsRestrictedItem(ItemType.Level, id) ? (int)GetReplacementArena(id) : id;
+            ArenaContentInfoScriptable? record = GetArenaContentInfo(lookup);
+            if (record != null && keep(record) && seen.Add(record))
+                found.Add(record);
+        }
+        return found.ToArray();
+    }
+
+    // ---- counts ----
+
+    /// <summary>Cars not restricted in the region; restricted ones are left out even when replaced.</summary>
+    public int TotalCarCount() => CarContentInfo.Keys.Count(id => !IsRestrictedItem(ItemType.Car, id));
+
+    public int TotalHelmetCount() => HelmetContentInfo.Count;
+
+    public int TotalArenaCount() => ArenaContentInfo.Keys.Count(id => !IsRestrictedItem(ItemType.Level, id));
+
+    public int TotalItemCount() => TotalCarCount() + TotalHelmetCount() + TotalArenaCount();
+
+    public int TotalItemCountForItemType(ItemType itemType)
+    {
+        switch (itemType)
+        {
+            case ItemType.Car: return TotalCarCount();
+            case ItemType.Level: return TotalArenaCount();
+            case ItemType.Helmet: return TotalHelmetCount();
+            default:
+                Log.Error("couldn't get total count for item type " + itemType);
+                return 0;
+        }
+    }
+
+    // ---- themes ----
+
+    public LevelTheme GetCarTheme(int id) => CarContentInfo.TryGetValue(id, out var record) ? record.Theme : LevelTheme.Default;
+
+    public LevelTheme GetHelmetTheme(int id) => HelmetContentInfo.TryGetValue(id, out var record) ? record.Theme : LevelTheme.Default;
+
+    public LevelTheme GetArenaTheme(int id) => ArenaContentInfo.TryGetValue(id, out var record) ? record.Theme : LevelTheme.Default;
+
+    public LevelTheme GetContentItemTheme(int id, ItemType itemType) => itemType switch
+    {
+        ItemType.Car => GetCarTheme(id),
+        ItemType.Level => GetArenaTheme(id),
+        ItemType.Helmet => GetHelmetTheme(id),
+        _ => LevelTheme.Default,
+    };
+
+    public int GetThemePriority(LevelTheme theme)
+    {
+        if (ThemePriorities.TryGetValue(theme, out int priority))
+            return priority;
+        Log.Error("couldn't find priority for category " + theme);
+        return -1;
+    }
+
+    /// <summary>A helmet chosen uniformly among those given by achievements or the slot machine.</summary>
+    public int GetRandomHelmetID()
+    {
+        HelmetContentInfoScriptable[] candidates = References.HelmetContentInfoEntries
+            .Where(helmet => helmet.GameAvailibility is UnlockedBy.Achievement or UnlockedBy.SlotMachine)
+            .ToArray();
+        return candidates[Random.Shared.Next(candidates.Length)].ID;
+    }
+
+    // ---- table building ----
+
+    ContentInfoReferences References => _contentInfoReferencesAsset
+        ?? throw new InvalidOperationException("#ResourceManagerMono - content info references asset not set");
+
+    void CreateCarContentInfoCollection()
+    {
+        if (_contentInfoReferencesAsset == null)
+        {
+            Log.Error("Content info reference asset not set!");
+            return;
+        }
+        // Stored before it is filled, as every table is.
+        _carContentInfo = new OrderedDictionary<int, CarContentInfoScriptable>();
+        List<CarContentInfoScriptable?> entries = _contentInfoReferencesAsset.CarContentInfoEntries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            CarContentInfoScriptable? entry = entries[i];
+            if (entry == null)
+            {
+                Log.Warning("Car content info entry " + i + " is null!");
+                continue;
+            }
+            _carContentInfo.Add(entry.ID, entry);
+        }
+    }
+
+    void CreateHelmetContentInfoCollection()
+    {
+        if (_contentInfoReferencesAsset == null)
+        {
+            Log.Error("Content info reference asset not set!");
+            return;
+        }
+        _helmetContentInfo = new OrderedDictionary<int, HelmetContentInfoScriptable>();
+        foreach (HelmetContentInfoScriptable entry in _contentInfoReferencesAsset.HelmetContentInfoEntries)
+            _helmetContentInfo.Add(entry.ID, entry);
+    }
+
+    void CreateArenaContentInfoCollection()
+    {
+        if (_contentInfoReferencesAsset == null)
+        {
+            Log.Error("Content info reference asset not set!");
+            return;
+        }
+        _arenaContentInfo = new OrderedDictionary<int, ArenaContentInfoScriptable>();
+        foreach (ArenaContentInfoScriptable entry in _contentInfoReferencesAsset.ArenaContentInfoEntries)
+            _arenaContentInfo.Add(entry.ID, entry);
+    }
+
+    void CreateThemePriorities()
+    {
+        if (_contentInfoReferencesAsset == null)
+        {
+            Log.Error("content info references asset not set!");
+            return;
+        }
+        _themePriorities = new OrderedDictionary<LevelTheme, int>();
+        foreach (ThemePriority entry in _contentInfoReferencesAsset.ThemePririoties)
+            _themePriorities.Add(entry.Theme, entry.Priority);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Text.RegularExpressions;
+using Qv.Client.Audio;
+using Qv.Client.Tests.Content;
+using Qv.Client.Tests.Localization;
+using Qv.Engine.Audio;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+
+namespace Qv.Client.Tests.Audio;
+
+[Collection(nameof(Managers))]
+public partial class AudioManagerTests
+{
+    static AudioManager AddAudio(Managers managers, IReadOnlyList<ClipRecipe>? clips = null, SettingsStore? settings = null)
+    {
+        SceneObject holder = managers.Host.World.CreateObject("Audio");
+        holder.SetActive(false);
+        AudioManager audio = holder.AddComponent<AudioManager>();
+        if (clips != null)
+            audio.Clips = clips;
+        audio.Settings = settings;
+        holder.SetActive(true);
+        managers.Host.StepFrame();
+        return audio;
+    }
+
+    static ClipRecipe Beep(string name, float seconds = 0.1f) => new(name, () => SoundSynth.Tone(440, 440, seconds));
+
+    static float Db(Managers managers, string parameter)
+    {
+        managers.Host.World.GetSystem<AudioSystem>()!.Mixer.GetFloat(parameter, out float db);
+        return db;
+    }
+
+    [Fact]
+    public void Wakes_with_every_table_clip_registered_and_the_menu_music_playing()
+    {
+        using var managers = new Managers();
+        AudioManager audio = AddAudio(managers);
+        AudioSystem system = managers.Host.World.GetSystem<AudioSystem>()!;
+
+        foreach (ClipRecipe recipe in ClipTable.Entries)
+            Assert.NotNull(system.FindClip(recipe.Name));
+        Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+        Assert.False(audio.musicMuted);
+        Assert.Equal(audio.sfxVolume, Db(managers, AudioMixer.FxVolumeParameter));
+    }
+
+    [Fact]
+    public void A_second_clip_of_a_name_is_skipped_and_unknown_names_are_reported()
+    {
+        using var managers = new Managers();
+        using var log = new LogCapture();
+        AudioManager audio = AddAudio(managers, new[] { Beep(ClipTable.MenuMusic), Beep("twice", 0.2f), Beep("twice", 0.5f) });
+
+        Assert.Equal(0.2f, audio.GetSoundLength("twice"), 3);
+        Assert.Equal(0f, audio.GetSoundLength("nothing"));
+        audio.FXPlayOneShot("nothing", playInMenu: true);
+        audio.ChangeMusic("no_song");
+        Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+        Assert.Equal(new[]
+        {
+            "ERROR!!! Audio entries already has an entry with a key twice",
+            "ERROR!!! soundfile with a name: nothing doesn't exist in audioentries!",
+            "ERROR!!! Requested audio clip doesn't exist in audio resources! name: no_song",
+        }, log.Errors);
+    }
+
+    [Fact]
+    public void Muting_holds_the_mixer_down_until_unmuted_and_follows_the_stored_choice()
+    {
+        using var managers = new Managers();
+        string folder = Path.Combine(Path.GetTempPath(), "qv-audio-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            SettingsStore settings = SettingsStore.Open(folder);
+            settings.SetInt(AudioManager.MusicEnabledKey, 0);
+            AudioManager audio = AddAudio(managers, new[] { Beep(ClipTable.MenuMusic) }, settings);
+
+            Assert.True(audio.musicMuted);
+            Assert.False(audio.fxMuted);
+            Assert.Equal(-80f, Db(managers, AudioMixer.AmbientVolumeParameter));
+
+            audio.MuteFX();
+            audio.SetEffectFloat(AudioMixer.FxVolumeParameter, -3f);
+            audio.SetEffectFloat(AudioMixer.CarEngineVolumeParameter, -10f);
+            Assert.Equal(-80f, Db(managers, AudioMixer.FxVolumeParameter));
+            Assert.Equal(-10f, Db(managers, AudioMixer.CarEngineVolumeParameter));
+
+            audio.UnMuteMusic();
+            Assert.Equal(0f, Db(managers, AudioMixer.AmbientVolumeParameter));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Asking_for_the_music_already_playing_does_not_restart_it()
+    {
+        using var managers = new Managers();
+        AudioManager audio = AddAudio(managers, new[] { Beep(ClipTable.MenuMusic, 3f), Beep("other", 3f) });
+        managers.Host.StepFrames(30);
+        audio.ChangeMusic(ClipTable.MenuMusic);
+        audio.ChangeMusic("other");
+        Assert.Equal("other", audio.CurrentMusicFile);
+    }
+
+    [GeneratedRegex(""""(?:FXPlayOneShot|ChangeMusic|GetSoundLength|GetAudioClip)\(\s*"([^"]+)"|[Ss]ound(?![A-Za-z]*Enabled)[A-Za-z]*\s*=\s*"([^"]+)"|Music(?:File)?\s*=\s*"([^"]+)"""")]
+    private static partial Regex ClipUse();
+
+    [GeneratedRegex("""PlayRandomFXOneShot\(\s*new(?:\s*string)?\s*\[\]\s*\{([^}]*)\}""")]
+    private static partial Regex RandomClipUse();
+
+    [Fact]
+    public void Every_clip_name_the_code_plays_is_in_the_table()
+    {
+        var table = ClipTable.Entries.Select(recipe => recipe.Name).ToHashSet();
+        var used = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(TextKeyCoverageTests.RepositoryRoot(), "src", "Qv.Client"), "*.cs", SearchOption.AllDirectories))
+        {
+            string code = File.ReadAllText(file);
+            foreach (Match match in ClipUse().Matches(code))
+                used.Add(match.Groups.Values.Skip(1).First(group => group.Success).Value);
+            foreach (Match match in RandomClipUse().Matches(code))
+            {
+                foreach (Match name in Regex.Matches(match.Groups[1].Value, "\"([^\"]+)\""))
+                    used.Add(name.Groups[1].Value);
+            }
+        }
+        string[] missing = used.Where(name => !table.Contains(name)).ToArray();
+        Assert.True(missing.Length == 0, "not in the clip table: " + string.Join(", ", missing));
+    }
+}

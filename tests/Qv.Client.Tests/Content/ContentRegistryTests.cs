@@ -1,0 +1,76 @@
+using Qv.Client.App;
+using Qv.Client.Content;
+
+namespace Qv.Client.Tests.Content;
+
+[Collection(nameof(Managers))]
+public class ContentRegistryTests
+{
+    [Fact]
+    public void Every_starter_id_resolves_to_its_shipped_record()
+    {
+        using var managers = new Managers();
+        ResourceManagerMono registry = managers.Registry;
+
+        foreach (int id in new[] { 1, 3, 5, 7, 12, 19 })
+        {
+            CarContentInfoScriptable car = Assert.IsType<CarContentInfoScriptable>(registry.GetContentInfoForItem(ItemType.Car, id));
+            Assert.Equal(id, car.ID);
+            Assert.Equal(ItemType.Car, car.ItemType);
+        }
+        foreach (int id in new[] { 1, 2, 40, 165 })
+            Assert.Equal(id, registry.GetHelmetContentInfo((HelmetID)id)!.ID);
+        foreach (int id in new[] { 1, 2, 7, 19, 21 })
+            Assert.Equal(id, registry.GetArenaContentInfo((LevelID)id)!.ID);
+
+        Assert.Equal(new[] { 1, 3, 5, 7, 12, 19 }, registry.CarContentInfoArray.Select(car => car!.ID));
+        Assert.Contains(registry.CarContentInfoArray, car => car!.DifficultyLevel == 0);
+        int randomHelmet = registry.GetRandomHelmetID();
+        Assert.Contains(registry.GetHelmetContentInfos(new[] { UnlockedBy.Achievement, UnlockedBy.SlotMachine }), helmet => helmet.ID == randomHelmet);
+        Assert.Equal(15, registry.TotalItemCount());
+    }
+
+    [Fact]
+    public void Unknown_ids_log_and_give_nothing_and_the_none_ids_stay_quiet()
+    {
+        using var managers = new Managers();
+        ResourceManagerMono registry = managers.Registry;
+        using var log = new LogCapture();
+
+        Assert.Null(registry.GetCarContentInfo(0));
+        Assert.Null(registry.GetCarContentInfo(CarID.None));
+        Assert.Null(registry.GetHelmetContentInfo(0));
+        Assert.Null(registry.GetArenaContentInfo(0));
+        Assert.Null(registry.GetContentInfoForItem((ItemType)7, 1));
+        Assert.Empty(log.Errors);
+
+        Assert.Null(registry.GetCarContentInfo(999));
+        Assert.Null(registry.GetHelmetContentInfo(HelmetID.None));
+        Assert.Null(registry.GetArenaContentInfo(998));
+        Assert.Null(registry.ContentInfoArray((ItemType)7));
+        Assert.Equal(new[]
+        {
+            "car content info not found with id 999",
+            "helmet content info not found with id -1",
+            "arena content info not found with id 998",
+            "couldn't return content info array for item type: 7",
+        }, log.Errors);
+    }
+
+    [Fact]
+    public void Themes_and_priorities_come_from_the_records_with_defaults_for_the_unknown()
+    {
+        using var managers = new Managers();
+        ResourceManagerMono registry = managers.Registry;
+        using var log = new LogCapture();
+
+        Assert.Equal(LevelTheme.Winter, registry.GetContentItemTheme(12, ItemType.Car));
+        Assert.Equal(LevelTheme.China, registry.GetHelmetTheme(165));
+        Assert.Equal(LevelTheme.Default, registry.GetArenaTheme(404));
+        Assert.True(registry.GetThemePriority(LevelTheme.Xmas) > registry.GetThemePriority(LevelTheme.Default));
+
+        registry.ThemePriorities = new OrderedDictionary<LevelTheme, int>();
+        Assert.Equal(-1, registry.GetThemePriority(LevelTheme.Robots));
+        Assert.Equal(new[] { "couldn't find priority for category Robots" }, log.Errors);
+    }
+}

@@ -1,0 +1,46 @@
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Localization;
+using Qv.Engine.Audio;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Tests.Content;
+
+// Managers are single instances per type: every test that creates them runs in this collection.
+[CollectionDefinition(nameof(Managers), DisableParallelization = true)]
+public class ManagersCollection;
+
+/// <summary>A headless world holding the player-data manager and the content registry, torn down after the test.</summary>
+sealed class Managers : IDisposable
+{
+    readonly List<SceneObject> _objects = new();
+
+    public Managers()
+    {
+        Host = new HeadlessHost();
+        Host.World.AddSystem(new AudioSystem(new SilentAudioBackend(), Host.World.Clock));
+        PlayerData = Add<PlayerDataManager>();
+        Registry = Add<ResourceManagerMono>();
+    }
+
+    public HeadlessHost Host { get; }
+    public PlayerDataManager PlayerData { get; }
+    public ResourceManagerMono Registry { get; }
+
+    public T Add<T>() where T : Component, new()
+    {
+        SceneObject manager = Host.World.CreateObject(typeof(T).Name);
+        _objects.Add(manager);
+        return manager.AddComponent<T>();
+    }
+
+    public void Dispose()
+    {
+        foreach (SceneObject manager in _objects)
+            manager.Destroy();
+        Host.StepFrame();
+        Host.Dispose();
+    }
+}
