@@ -10,16 +10,18 @@ public sealed class AudioSource
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _pan;
+    private bool _looping;
 
-    internal AudioSource(AudioSystem system, AudioMixerGroup output, bool pooled)
+    internal AudioSource(AudioSystem owner, AudioMixerGroup output, bool pooled)
     {
-        System = system;
+        Owner = owner;
         Output = output;
         IsPooled = pooled;
     }
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Whether the clip starts over when it ends; takes effect at the next <see cref="Play"/>.</summary>
     public bool Loop { get; set; }
 
     public AudioMixerGroup Output { get; set; }
@@ -53,7 +55,7 @@ public sealed class AudioSource
     /// <summary>The volume that reaches the speakers: <see cref="Volume"/> times the group's gain.</summary>
     public float EffectiveVolume => _volume * Output.Gain;
 
-    internal AudioSystem System { get; }
+    internal AudioSystem Owner { get; }
 
     internal bool IsPooled { get; }
 
@@ -69,7 +71,8 @@ public sealed class AudioSource
             return;
         Time = 0f;
         IsPlaying = true;
-        System.StartSource(this);
+        _looping = Loop;
+        Owner.StartSource(this);
     }
 
     public void Stop()
@@ -78,7 +81,7 @@ public sealed class AudioSource
             return;
         IsPlaying = false;
         Time = 0f;
-        System.StopSource(this);
+        Owner.StopSource(this);
     }
 
     // Advances the play position; true when a clip without loop has just ended.
@@ -89,7 +92,7 @@ public sealed class AudioSource
         Time += realDeltaSeconds * _pitch;
         if (Time < Clip.Length)
             return false;
-        if (Loop)
+        if (_looping)
         {
             Time %= Clip.Length;
             return false;

@@ -66,8 +66,8 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// Plays <paramref name="clip"/> once on a free pooled source and returns that source, which goes
-    /// back to the pool when the clip ends.
+    /// Plays <paramref name="clip"/> once on a free pooled source, through <paramref name="output"/> (the FX
+    /// group when null), and returns that source, which goes back to the pool when the clip ends.
     /// </summary>
     public AudioSource PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f, float pan = 0f, AudioMixerGroup? output = null)
     {
@@ -99,7 +99,10 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
 
     void IEngineSystem.EndFrame() => Update(_clock.UnscaledDeltaTime);
 
-    /// <summary>Advances every playing source by the real frame time and passes volume, pitch and pan changes to the device.</summary>
+    /// <summary>
+    /// Advances every playing source by the real frame time and passes volume, pitch and pan changes to
+    /// the device. The world calls it at the end of each frame; call it only for a system outside a world.
+    /// </summary>
     public void Update(float realDeltaSeconds)
     {
         float dt = float.IsFinite(realDeltaSeconds) && realDeltaSeconds > 0f ? realDeltaSeconds : 0f;

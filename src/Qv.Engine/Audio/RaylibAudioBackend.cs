@@ -37,6 +37,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Start(AudioSource source)
     {
         AudioClip clip = source.Clip ?? throw new InvalidOperationException("#RaylibAudioBackend - Source has no clip");
+        // Start runs inside Play, so Loop is the value this playback keeps.
         Voice voice = VoiceFor(source, clip, source.Loop);
         if (voice.Streamed)
         {
