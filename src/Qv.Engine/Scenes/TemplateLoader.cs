@@ -6,6 +6,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Qv.Engine.Rendering;
 
 namespace Qv.Engine.Scenes;
 
@@ -110,6 +111,7 @@ public static class TemplateLoader
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         };
         options.Converters.Add(new Vector2JsonConverter());
+        options.Converters.Add(new ColorJsonConverter());
         options.Converters.Add(new JsonStringEnumConverter());
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
@@ -759,4 +761,60 @@ internal sealed class Vector2JsonConverter : JsonConverter<Vector2>
         writer.WriteNumberValue(value.Y);
         writer.WriteEndArray();
     }
+}
+
+/// <summary>Reads a colour as "#RRGGBB", "#RRGGBBAA" or [r, g, b(, a)] in 0..1; writes the hex form when it is exact.</summary>
+internal sealed class ColorJsonConverter : JsonConverter<Color>
+{
+    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String)
+        {
+            try
+            {
+                return Color.Parse(reader.GetString()!);
+            }
+            catch (FormatException e)
+            {
+                throw new JsonException(e.Message, e);
+            }
+        }
+        if (reader.TokenType != JsonTokenType.StartArray)
+        {
+            throw new JsonException($"A colour is \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a], not {reader.TokenType}");
+        }
+        Span<float> channels = stackalloc float[4];
+        channels[3] = 1f;
+        int count = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (count == 4)
+            {
+                throw new JsonException("A colour has at most four channels");
+            }
+            channels[count++] = reader.GetSingle();
+        }
+        if (count < 3)
+        {
+            throw new JsonException("A colour has at least three channels");
+        }
+        return new Color(channels[0], channels[1], channels[2], channels[3]);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options)
+    {
+        if (IsByte(value.R) && IsByte(value.G) && IsByte(value.B) && IsByte(value.A))
+        {
+            writer.WriteStringValue(value.ToString());
+            return;
+        }
+        writer.WriteStartArray();
+        writer.WriteNumberValue(value.R);
+        writer.WriteNumberValue(value.G);
+        writer.WriteNumberValue(value.B);
+        writer.WriteNumberValue(value.A);
+        writer.WriteEndArray();
+    }
+
+    static bool IsByte(float channel) => channel is >= 0f and <= 1f && MathF.Round(channel * 255f) / 255f == channel;
 }

@@ -26,7 +26,6 @@ public sealed class World : IDisposable
     readonly List<(SceneObject Target, double At)> _timedDestroys = new();
     readonly List<PendingSceneChange> _sceneChanges = new();
     bool _anyComponentDestroyed;
-    bool _inFrame;
     bool _disposed;
 
     public World()
@@ -115,7 +114,7 @@ public sealed class World : IDisposable
     {
         var (registeredName, build) = SceneRegistry.Get(name);
         var change = new PendingSceneChange(registeredName, build, mode, null, null, Clock.FrameCount);
-        if (_inFrame)
+        if (Clock.InFrame)
         {
             _sceneChanges.Add(change);
         }
@@ -129,7 +128,7 @@ public sealed class World : IDisposable
     public SceneLoad LoadSceneAsync(string name, SceneLoadMode mode = SceneLoadMode.Single)
     {
         var (registeredName, build) = SceneRegistry.Get(name);
-        int dueFrame = _inFrame ? Clock.FrameCount + 1 : Clock.FrameCount;
+        int dueFrame = Clock.InFrame ? Clock.FrameCount + 1 : Clock.FrameCount;
         var load = new SceneLoad(registeredName, mode, dueFrame);
         _sceneChanges.Add(new PendingSceneChange(registeredName, build, mode, load, null, dueFrame));
         return load;
@@ -144,7 +143,7 @@ public sealed class World : IDisposable
             throw new InvalidOperationException($"Scene '{scene.Name}' is not loaded in this world");
         }
         var change = new PendingSceneChange(scene.Name, null, SceneLoadMode.Additive, null, scene, Clock.FrameCount);
-        if (_inFrame)
+        if (Clock.InFrame)
         {
             _sceneChanges.Add(change);
         }
@@ -288,12 +287,11 @@ public sealed class World : IDisposable
     public void RunFrame(double realDeltaSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        int fixedSteps = Clock.BeginFrame(realDeltaSeconds);
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
-        _inFrame = true;
         try
         {
-            int fixedSteps = Clock.BeginFrame(realDeltaSeconds);
             for (int i = 0; i < _systems.Count; i++)
             {
                 _systems[i].BeginFrame();
@@ -335,11 +333,10 @@ public sealed class World : IDisposable
             RunDestroys();
             RunSceneChanges();
             Routines.Compact();
-            Clock.EndFrame();
         }
         finally
         {
-            _inFrame = false;
+            Clock.EndFrame();
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }

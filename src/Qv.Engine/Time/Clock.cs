@@ -112,6 +112,12 @@ public sealed class Clock
     /// <summary>True while the components' fixed updates and the physics step run.</summary>
     public bool InFixedStep { get; private set; }
 
+    /// <summary>True from the start to the end of a frame.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The frame that is running, or for work done between frames, the one before the next.</summary>
+    internal int CurrentFrame => InFrame ? FrameCount : FrameCount - 1;
+
     /// <summary>Starts a frame of <paramref name="realDeltaSeconds"/> real seconds and returns how many fixed steps it runs.</summary>
     internal int BeginFrame(double realDeltaSeconds)
     {
@@ -119,6 +125,7 @@ public sealed class Clock
         {
             throw new ArgumentOutOfRangeException(nameof(realDeltaSeconds), realDeltaSeconds, "A frame lasts a finite, non-negative time");
         }
+        InFrame = true;
         _realTime += realDeltaSeconds;
         double unscaled = Math.Min(realDeltaSeconds, _maximumDeltaTime);
         double scaled = unscaled * _timeScale;
@@ -156,5 +163,9 @@ public sealed class Clock
         FixedStepCount++;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        InFrame = false;
+        FrameCount++;
+    }
 }

@@ -42,7 +42,7 @@ public sealed class Routine
     /// <summary>True when the routine's wait is over at a frame's routine pass.</summary>
     internal bool IsDueInFrame(Clock clock)
     {
-        if (LastStepFrame == clock.FrameCount)
+        if (LastStepFrame == clock.CurrentFrame)
         {
             return false;
         }
@@ -62,7 +62,7 @@ public sealed class Routine
     /// <summary>Advances the iterators until the routine waits again or ends.</summary>
     internal void Step(Clock clock)
     {
-        LastStepFrame = clock.FrameCount;
+        LastStepFrame = clock.CurrentFrame;
         while (IsRunning)
         {
             IEnumerator top = _stack[^1];

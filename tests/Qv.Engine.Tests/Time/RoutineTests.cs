@@ -46,7 +46,7 @@ public sealed class RoutineTests : IDisposable
         _host.StepFrames(10);
 
         // Paused, one-frame waits and real-time waits still advance; game-time waits do not.
-        Assert.Equal(["a@0", "b@0", "c@0", "a@1", "a@2", "c@4", "b@14"], _log);
+        Assert.Equal(["a@0", "b@0", "c@0", "a@0", "a@1", "c@4", "b@14"], _log);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class RoutineTests : IDisposable
         host.StartRoutine(Outer(inner));
         _host.StepFrames(6);
 
-        Assert.Equal(["inner@0", "outer@0", "nested@0", "inner@1", "nested@1", "inner@2", "inner@3", "outer@3", "outer-end@4"], _log);
+        Assert.Equal(["inner@0", "outer@0", "nested@0", "inner@0", "nested@0", "inner@1", "inner@2", "outer@2", "outer-end@3"], _log);
     }
 
     IEnumerator Outer(Routine inner)
@@ -114,8 +114,9 @@ public sealed class RoutineTests : IDisposable
         Assert.False(ra.IsRunning);
         Assert.False(rb.IsRunning);
         Assert.False(rc.IsRunning);
-        Assert.Equal(2, _log.Count(e => e == "a"));
-        Assert.Equal(1, _log.Count(e => e == "b"));
+        // A destroyed object lives to the end of its frame; a deactivated one stops at once.
+        Assert.Equal(3, _log.Count(e => e == "a"));
+        Assert.Equal(2, _log.Count(e => e == "b"));
         Assert.Throws<InvalidOperationException>(() => b.StartRoutine(Forever("b")));
     }
 
