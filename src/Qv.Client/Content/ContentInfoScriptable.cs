@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Qv.Client.Localization;
 
 namespace Qv.Client.Content;
 
@@ -94,6 +95,12 @@ public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
 
     /// <summary>The text key of the item's name.</summary>
     public virtual string LocalizationKey => _localizationKey;
+
+    /// <summary>The item's name in the current language; null when no localization manager exists.</summary>
+    public string? LocalizedName => LocalizationManager.Instance?.GetString(LocalizationKey);
+
+    /// <summary>The item's description in the current language; null when no localization manager exists.</summary>
+    public string? LocalizedDescription => LocalizationManager.Instance?.GetString(_localizationDescKey);
 
     public IReadOnlyList<ContentInfoScriptable> GetRequiredItems() => _requiredItems;
 

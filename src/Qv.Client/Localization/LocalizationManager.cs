@@ -1,4 +1,5 @@
 using System.Text;
+using Qv.Client.App;
 using Qv.Engine;
 
 namespace Qv.Client.Localization;
@@ -7,7 +8,7 @@ namespace Qv.Client.Localization;
 /// The client's one text service: loads one language file, answers key lookups (language file,
 /// then the key itself) and tells text components when the language changes.
 /// </summary>
-public sealed partial class LocalizationManager
+public sealed partial class LocalizationManager : SingletonBase<LocalizationManager>
 {
     const string LocalizationFolder = "Localization/";
 
@@ -25,7 +26,7 @@ public sealed partial class LocalizationManager
     readonly SortedSet<string> _usedLocalizationKeys = new(StringComparer.Ordinal);
 
     /// <summary>Wake: the client always starts in Simplified Chinese.</summary>
-    public void OnAwake()
+    protected override void OnAwake()
     {
         _strings = new Dictionary<string, string>(StringComparer.Ordinal);
         language = Languages.ChineseSimplified;

@@ -28,6 +28,10 @@ public class ContentRegistryTests
         int randomHelmet = registry.GetRandomHelmetID();
         Assert.Contains(registry.GetHelmetContentInfos(new[] { UnlockedBy.Achievement, UnlockedBy.SlotMachine }), helmet => helmet.ID == randomHelmet);
         Assert.Equal(15, registry.TotalItemCount());
+
+        Assert.Equal("小红赛车", registry.GetCarContentInfo(19)!.LocalizedName);
+        managers.Texts.LoadLanguage("English");
+        Assert.Equal("Golden Dragon", registry.GetHelmetContentInfo(165)!.LocalizedName);
     }
 
     [Fact]

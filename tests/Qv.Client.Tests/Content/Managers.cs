@@ -23,11 +23,13 @@ sealed class Managers : IDisposable
         Host.World.AddSystem(new AudioSystem(new SilentAudioBackend(), Host.World.Clock));
         PlayerData = Add<PlayerDataManager>();
         Registry = Add<ResourceManagerMono>();
+        Texts = Add<LocalizationManager>();
     }
 
     public HeadlessHost Host { get; }
     public PlayerDataManager PlayerData { get; }
     public ResourceManagerMono Registry { get; }
+    public LocalizationManager Texts { get; }
 
     public T Add<T>() where T : Component, new()
     {

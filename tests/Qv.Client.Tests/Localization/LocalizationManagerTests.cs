@@ -3,23 +3,24 @@ using Qv.Client.Tests.Content;
 
 namespace Qv.Client.Tests.Localization;
 
-// Language switches raise a static event; every test that switches sits in this collection.
-[CollectionDefinition(nameof(LanguageSwitching), DisableParallelization = true)]
-public class LanguageSwitching;
-
-[Collection(nameof(LanguageSwitching))]
-public class LocalizationManagerTests
+[Collection(nameof(Managers))]
+public sealed class LocalizationManagerTests : IDisposable
 {
-    static LocalizationManager Awake()
-    {
-        var manager = new LocalizationManager { language = Languages.English };
-        manager.OnAwake();
-        return manager;
-    }
+    readonly Managers _managers = new();
+
+    public void Dispose() => _managers.Dispose();
+
+    LocalizationManager Awake() => _managers.Texts;
 
     [Fact]
-    public void Wakes_in_simplified_chinese_whatever_was_set()
+    public void Wakes_in_simplified_chinese_and_a_second_copy_removes_itself()
     {
+        var holder = _managers.Host.World.CreateObject("second");
+        holder.SetActive(false);
+        var second = holder.AddComponent<LocalizationManager>();
+        second.language = Languages.English;
+        holder.SetActive(true);
+        Assert.Same(_managers.Texts, LocalizationManager.Instance);
         var manager = Awake();
         Assert.Equal(Languages.ChineseSimplified, manager.language);
         Assert.Equal(Languages.ChineseSimplified, manager.GetCurrentLanguage());

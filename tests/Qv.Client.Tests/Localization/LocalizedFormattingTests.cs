@@ -1,18 +1,21 @@
 using Qv.Client.Localization;
+using Qv.Client.Tests.Content;
 
 namespace Qv.Client.Tests.Localization;
 
-[Collection(nameof(LanguageSwitching))]
-public class LocalizedFormattingTests
+[Collection(nameof(Managers))]
+public sealed class LocalizedFormattingTests : IDisposable
 {
+    readonly Managers _managers = new();
     readonly LocalizationManager _english;
 
     public LocalizedFormattingTests()
     {
-        _english = new LocalizationManager();
-        _english.OnAwake();
+        _english = _managers.Texts;
         _english.LoadLanguage("English");
     }
+
+    public void Dispose() => _managers.Dispose();
 
     static readonly DateTime Now = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
