@@ -122,11 +122,11 @@ public partial class AudioManagerTests
         foreach (string file in Directory.EnumerateFiles(Path.Combine(TextKeyCoverageTests.RepositoryRoot(), "src", "Qv.Client"), "*.cs", SearchOption.AllDirectories))
         {
             string code = File.ReadAllText(file);
-            foreach (Match match in ClipUse().Matches(code))
+            foreach (System.Text.RegularExpressions.Match match in ClipUse().Matches(code))
                 used.Add(match.Groups.Values.Skip(1).First(group => group.Success).Value);
-            foreach (Match match in RandomClipUse().Matches(code))
+            foreach (System.Text.RegularExpressions.Match match in RandomClipUse().Matches(code))
             {
-                foreach (Match name in Regex.Matches(match.Groups[1].Value, "\"([^\"]+)\""))
+                foreach (System.Text.RegularExpressions.Match name in Regex.Matches(match.Groups[1].Value, "\"([^\"]+)\""))
                     used.Add(name.Groups[1].Value);
             }
         }

@@ -25,7 +25,7 @@ public partial class TextKeyCoverageTests
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
                 continue;
-            foreach (Match match in KeyUse().Matches(File.ReadAllText(file)))
+            foreach (System.Text.RegularExpressions.Match match in KeyUse().Matches(File.ReadAllText(file)))
                 keys.Add((match.Groups[1].Success ? match.Groups[1].Value : match.Groups[2].Value).ToLowerInvariant());
         }
         return keys;
