@@ -39,6 +39,25 @@ public sealed class Transform
     /// <summary>The position of this transform among its parent's children (or its scene's roots).</summary>
     public int SiblingIndex => _parent != null ? _parent._children.IndexOf(this) : Object.Scene.IndexOfRoot(Object);
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (clamped); later siblings draw on top in UI.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent != null)
+        {
+            List<Transform> siblings = _parent._children;
+            siblings.Remove(this);
+            siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        }
+        else
+        {
+            Object.Scene.MoveRoot(Object, index);
+        }
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     /// <summary>The top of this transform's hierarchy (itself when it has no parent).</summary>
     public Transform Root
     {

@@ -40,44 +40,30 @@ public sealed class Gradient
     public Color Evaluate(float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        Color color = EvaluateColor(t);
-        return _alphas.Length == 0 ? color : color.WithAlpha(EvaluateAlpha(t));
+        Color color = Sample(_colors, t, Hold, static (a, b, f) => Color.Lerp(a, b, f));
+        return _alphas.Length == 0 ? color : color.WithAlpha(Sample(_alphas, t, Hold, static (a, b, f) => a + (b - a) * f));
     }
 
-    Color EvaluateColor(float t)
+    static T Sample<T>((float Time, T Value)[] keys, float t, bool hold, Func<T, T, float, T> lerp)
     {
-        if (t <= _colors[0].Time)
+        if (t <= keys[0].Time)
         {
-            return _colors[0].Color;
+            return keys[0].Value;
         }
-        for (int i = 1; i < _colors.Length; i++)
+        for (int i = 1; i < keys.Length; i++)
         {
-            if (t <= _colors[i].Time)
+            if (t <= keys[i].Time)
             {
-                var (t0, c0) = _colors[i - 1];
-                var (t1, c1) = _colors[i];
-                return Hold ? (t < t1 ? c0 : c1) : Color.Lerp(c0, c1, t1 > t0 ? (t - t0) / (t1 - t0) : 1f);
+                var (t0, v0) = keys[i - 1];
+                var (t1, v1) = keys[i];
+                if (hold)
+                {
+                    return t < t1 ? v0 : v1;
+                }
+                return lerp(v0, v1, t1 > t0 ? (t - t0) / (t1 - t0) : 1f);
             }
         }
-        return _colors[^1].Color;
-    }
-
-    float EvaluateAlpha(float t)
-    {
-        if (t <= _alphas[0].Time)
-        {
-            return _alphas[0].Alpha;
-        }
-        for (int i = 1; i < _alphas.Length; i++)
-        {
-            if (t <= _alphas[i].Time)
-            {
-                var (t0, a0) = _alphas[i - 1];
-                var (t1, a1) = _alphas[i];
-                return Hold ? (t < t1 ? a0 : a1) : a0 + (a1 - a0) * (t1 > t0 ? (t - t0) / (t1 - t0) : 1f);
-            }
-        }
-        return _alphas[^1].Alpha;
+        return keys[^1].Value;
     }
 }
 

@@ -112,6 +112,21 @@ public sealed class TransformTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => tyre.Layer = 32);
     }
 
+    [Fact]
+    public void Siblings_can_be_reordered()
+    {
+        Transform parent = _world.CreateObject("parent").Transform;
+        Transform a = _world.CreateObject("a", parent).Transform;
+        Transform b = _world.CreateObject("b", parent).Transform;
+        Transform c = _world.CreateObject("c", parent).Transform;
+        a.SetAsLastSibling();
+        c.SetAsFirstSibling();
+        Assert.Equal([c, b, a], Enumerable.Range(0, parent.ChildCount).Select(parent.GetChild));
+        Assert.Equal(2, a.SiblingIndex);
+        parent.SetAsLastSibling();
+        Assert.Equal(0, parent.SiblingIndex);
+    }
+
     sealed class Marker : Component;
 
     sealed class Other : Component;
