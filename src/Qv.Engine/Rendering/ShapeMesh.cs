@@ -12,8 +12,10 @@ static class ShapeMesh
     {
         if (sprite.Kind == ShapeKind.Texture)
             return [];
+        if (sprite.Kind == ShapeKind.Polygon ? sprite.Points.Count < 3 : !(sprite.Size.X > 0 && sprite.Size.Y > 0))
+            throw new InvalidOperationException($"Sprite {sprite.Kind} of size {sprite.Size} with {sprite.Points.Count} points has no area");
         List<Vector2> outline = Outline(sprite);
-        var bounds = new Rect(sprite.Origin.X, sprite.Origin.Y, sprite.Size.X, sprite.Size.Y);
+        Rect bounds = sprite.Bounds;
         var triangles = new List<RenderVertex>(outline.Count * 9);
         bool convex = sprite.Kind != ShapeKind.Polygon || IsConvex(outline);
         if (convex)
@@ -28,7 +30,8 @@ static class ShapeMesh
     /// <summary>The shape's edge, counter-clockwise, in local units.</summary>
     public static List<Vector2> Outline(Sprite sprite)
     {
-        Vector2 min = sprite.Origin, size = sprite.Size, center = min + size / 2f;
+        Rect box = sprite.Bounds;
+        Vector2 min = box.Min, size = box.Size, center = box.Center;
         var points = new List<Vector2>();
         switch (sprite.Kind)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Qv.Engine.Rendering;
 
@@ -29,16 +30,19 @@ public sealed record Sprite
         Texture = original.Texture;
     }
 
+    /// <summary>A white 1 x 1 square; templates set the rest by property name.</summary>
+    public Sprite() : this(ShapeKind.Rectangle, Vector2.One)
+    {
+    }
+
     Sprite(ShapeKind kind, Vector2 size)
     {
-        if (!(size.X > 0) || !(size.Y > 0))
-            throw new ArgumentOutOfRangeException(nameof(size), $"Sprite size {size} must be positive");
         Kind = kind;
         Size = size;
     }
 
-    public ShapeKind Kind { get; }
-    public Vector2 Size { get; }
+    public ShapeKind Kind { get; init; }
+    public Vector2 Size { get; init; }
     public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
     public Color Fill { get; init; } = Color.White;
 
@@ -55,8 +59,9 @@ public sealed record Sprite
     public float CornerRadius { get; init; }
 
     /// <summary>The polygon's points around the pivot, for <see cref="ShapeKind.Polygon"/>.</summary>
-    public IReadOnlyList<Vector2> Points { get; private init; } = [];
+    public IReadOnlyList<Vector2> Points { get; init; } = [];
 
+    [JsonIgnore]
     public Texture? Texture { get; private init; }
 
     public static Sprite Rectangle(float width, float height, Color fill, float cornerRadius = 0f) =>
@@ -78,11 +83,7 @@ public sealed record Sprite
         if (points.Count < 3)
             throw new ArgumentException($"A polygon needs 3 points or more, got {points.Count}", nameof(points));
         Vector2[] copy = [.. points];
-        Rect bounds = Rect.Bounds(copy);
-        var size = new Vector2(MathF.Max(bounds.Width, 1e-4f), MathF.Max(bounds.Height, 1e-4f));
-        // The pivot is where local (0, 0) falls in the bounds, so the points stay where they were given.
-        var pivot = new Vector2(-bounds.X / size.X, -bounds.Y / size.Y);
-        return new Sprite(ShapeKind.Polygon, size) { Fill = fill, Points = copy, Pivot = pivot };
+        return new Sprite(ShapeKind.Polygon, Rect.Bounds(copy).Size) { Fill = fill, Points = copy };
     }
 
     /// <summary>A texture drawn at <paramref name="pixelsPerUnit"/> texels per world unit.</summary>
@@ -104,9 +105,16 @@ public sealed record Sprite
         return new Sprite(ShapeKind.Texture, size) { Texture = texture };
     }
 
-    /// <summary>The corner of the sprite's box that sits at the object's position, in local units.</summary>
-    public Vector2 Origin => -Pivot * Size;
+    /// <summary>
+    /// The sprite's box in local units: placed by <see cref="Pivot"/>, except that a polygon's box is
+    /// the bounds of its points, which are already given around the object's position.
+    /// </summary>
+    [JsonIgnore]
+    public Rect Bounds => Kind == ShapeKind.Polygon
+        ? Rect.Bounds(Points is Vector2[] array ? array : [.. Points])
+        : new Rect(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
 
     /// <summary>Filled triangles in local space (untinted), built once.</summary>
+    [JsonIgnore]
     public ReadOnlySpan<RenderVertex> Mesh => _mesh ??= ShapeMesh.Build(this);
 }

@@ -32,7 +32,7 @@ public class ShapeMeshTests
         Vector2[] l = [new(0, 0), new(0, 2), new(1, 2), new(1, 1), new(2, 1), new(2, 0)];
         var sprite = Sprite.Polygon(l, Color.White);
         Assert.Equal(3f, Area(sprite.Mesh), 3);
-        Assert.Equal(Vector2.Zero, sprite.Origin);
+        Assert.Equal(new Rect(0, 0, 2, 2), sprite.Bounds);
     }
 
     [Fact]

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>
+/// An orthographic camera: it looks at its object's position, turned by its rotation, and shows
+/// <see cref="OrthographicSize"/> world units above and below the centre. Cameras draw in order of
+/// <see cref="Depth"/> (lowest first), each the renderers whose object's layer is in
+/// <see cref="CullingMask"/>, into the screen or into <see cref="TargetTexture"/>.
+/// </summary>
+public sealed class Camera : Component
+{
+    float _orthographicSize = 5f;
+
+    /// <summary>Half the view's height in world units.</summary>
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "An orthographic size is a positive number");
+            _orthographicSize = value;
+        }
+    }
+
+    public float Depth { get; set; }
+    public LayerMask CullingMask { get; set; } = LayerMask.All;
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public Color BackgroundColor { get; set; } = Color.Parse("#1F2A44");
+
+    /// <summary>Draw into this texture instead of the screen; read it back with <see cref="RenderSystem.ReadPixels"/>.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>
+    /// Replaces the orthographic projection: maps view space (world units around the camera, y up) to
+    /// clip space (-1..1 on both axes, y up). Only its 2D affine part is used. Null for the default.
+    /// </summary>
+    public Matrix4x4? ProjectionOverride { get; set; }
+
+    /// <summary>Width over height of what the camera draws into.</summary>
+    public float Aspect(int screenWidth, int screenHeight) =>
+        TargetTexture is { } t ? (float)t.Width / t.Height : (float)screenWidth / Math.Max(1, screenHeight);
+
+    /// <summary>The default projection for a target of the given aspect.</summary>
+    public Matrix4x4 DefaultProjection(float aspect) =>
+        Matrix4x4.CreateOrthographic(2f * _orthographicSize * aspect, 2f * _orthographicSize, -1000f, 1000f);
+
+    /// <summary>World to the pixels of a target <paramref name="width"/> by <paramref name="height"/> (y down).</summary>
+    public Matrix3x2 WorldToPixels(int width, int height)
+    {
+        Matrix4x4 projection = ProjectionOverride ?? DefaultProjection((float)width / Math.Max(1, height));
+        var viewToClip = new Matrix3x2(projection.M11, projection.M12, projection.M21, projection.M22, projection.M41, projection.M42);
+        Matrix3x2.Invert(CameraMatrix(), out Matrix3x2 worldToView);
+        var clipToPixels = new Matrix3x2(width / 2f, 0f, 0f, -height / 2f, width / 2f, height / 2f);
+        return worldToView * viewToClip * clipToPixels;
+    }
+
+    /// <summary>A screen pixel (y down) to the world point under it, for a camera drawing to the screen.</summary>
+    public Vector2 ScreenToWorldPoint(Vector2 pixel, int screenWidth, int screenHeight)
+    {
+        Matrix3x2.Invert(WorldToPixels(TargetWidth(screenWidth), TargetHeight(screenHeight)), out Matrix3x2 inverse);
+        return Vector2.Transform(pixel, inverse);
+    }
+
+    public Vector2 WorldToScreenPoint(Vector2 world, int screenWidth, int screenHeight) =>
+        Vector2.Transform(world, WorldToPixels(TargetWidth(screenWidth), TargetHeight(screenHeight)));
+
+    /// <summary>The world rectangle the camera sees (its bounds when rotated).</summary>
+    public Rect VisibleWorldRect(int width, int height)
+    {
+        Matrix3x2.Invert(WorldToPixels(width, height), out Matrix3x2 inverse);
+        return new Rect(0, 0, width, height).Transform(inverse);
+    }
+
+    internal int TargetWidth(int screenWidth) => TargetTexture?.Width ?? screenWidth;
+
+    internal int TargetHeight(int screenHeight) => TargetTexture?.Height ?? screenHeight;
+
+    /// <summary>The camera's pose without its scale: scale never zooms an orthographic camera.</summary>
+    Matrix3x2 CameraMatrix() =>
+        Matrix3x2.CreateRotation(Transform.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(Transform.Position);
+
+    protected override void OnEnable() => World.GetSystem<RenderSystem>()?.Add(this);
+
+    protected override void OnDisable() => World.GetSystem<RenderSystem>()?.Remove(this);
+}

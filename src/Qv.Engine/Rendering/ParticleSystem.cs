@@ -1,0 +1,292 @@
+using System.Numerics;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>
+/// Emits particles at a rate and in bursts, moves them by their speed and gravity, and draws them
+/// as soft discs (or <see cref="ParticleSprite"/>) whose size and colour change over their life.
+/// Runs on game time, so it halts in pause and slows in slow motion. A fixed <see cref="Seed"/>
+/// gives the same particles every run.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    const int DiscSegments = 10;
+
+    Particle[] _particles = new Particle[64];
+    int _count;
+    float _cycleTime;
+    float _emitDebt;
+    uint _random = 0x9E3779B9u;
+    int _nextBurst;
+    bool _playing;
+    int _maxParticles = 500;
+
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set => _maxParticles = Math.Max(0, value);
+    }
+
+    public bool PlayOnStart { get; set; } = true;
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Length of one emission cycle in seconds; bursts repeat every cycle when looping.</summary>
+    public float Duration { get; set; } = 5f;
+
+    /// <summary>Particles per second while playing.</summary>
+    public float EmissionRate { get; set; } = 10f;
+
+    public List<ParticleBurst> Bursts { get; } = [];
+
+    public float MinLifetime { get; set; } = 1f;
+    public float MaxLifetime { get; set; } = 1f;
+    public float MinSpeed { get; set; } = 5f;
+    public float MaxSpeed { get; set; } = 5f;
+
+    /// <summary>Diameter at birth, world units.</summary>
+    public float MinSize { get; set; } = 1f;
+
+    public float MaxSize { get; set; } = 1f;
+
+    /// <summary>Size at the end of life as a factor of the size at birth, reached linearly.</summary>
+    public float EndSizeFactor { get; set; } = 1f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>The colour at the end of life; colours run linearly from <see cref="StartColor"/>.</summary>
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    /// <summary>Acceleration in world units per second squared, in the world's axes.</summary>
+    public Vector2 Gravity { get; set; }
+
+    public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.Local;
+
+    /// <summary>Direction of emission in degrees in the object's space (90 is up) and the spread around it.</summary>
+    public float EmissionAngle { get; set; } = 90f;
+
+    public float EmissionSpread { get; set; } = 30f;
+
+    /// <summary>Particles start anywhere within this radius of the emitter.</summary>
+    public float ShapeRadius { get; set; }
+
+    /// <summary>Drawn for each particle, scaled to its size; soft discs when null.</summary>
+    public Sprite? ParticleSprite { get; set; }
+
+    public uint Seed
+    {
+        set => _random = value == 0 ? 1u : value;
+    }
+
+    public bool IsPlaying => _playing;
+    public int ParticleCount => _count;
+
+    internal override DrawKind Kind => DrawKind.Particles;
+
+    /// <summary>The particles alive now: position (in the simulation space), size and colour.</summary>
+    public ParticleView GetParticle(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)_count, nameof(index));
+        ref Particle p = ref _particles[index];
+        float life = p.Age / p.Lifetime;
+        return new ParticleView(p.Position, p.Velocity, SizeAt(p, life), ColorAt(life), p.Age);
+    }
+
+    public void Play()
+    {
+        if (!_playing)
+        {
+            _playing = true;
+            _cycleTime = 0f;
+            _nextBurst = 0;
+            _emitDebt = 0f;
+        }
+    }
+
+    /// <summary>Stops emitting; particles alive go on until their life ends.</summary>
+    public void Stop() => _playing = false;
+
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles at once.</summary>
+    public void Emit(int count)
+    {
+        for (int i = 0; i < count && _count < _maxParticles; i++)
+            Spawn();
+    }
+
+    /// <summary>Advances the particles by <paramref name="deltaTime"/> seconds (the frame loop calls this).</summary>
+    public void Simulate(float deltaTime)
+    {
+        if (deltaTime <= 0f)
+            return;
+        Vector2 gravity = SimulationSpace == ParticleSpace.World ? Gravity : LocalGravity();
+        for (int i = 0; i < _count; i++)
+        {
+            ref Particle p = ref _particles[i];
+            p.Age += deltaTime;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_count];
+                i--;
+                continue;
+            }
+            p.Velocity += gravity * deltaTime;
+            p.Position += p.Velocity * deltaTime;
+        }
+        if (_playing)
+            EmitOverTime(deltaTime);
+    }
+
+    protected override void Start()
+    {
+        if (PlayOnStart)
+            Play();
+    }
+
+    protected override void Update() => Simulate(Clock.DeltaTime);
+
+    void EmitOverTime(float deltaTime)
+    {
+        float cycleStart = _cycleTime;
+        _cycleTime += deltaTime;
+        for (int b = _nextBurst; b < Bursts.Count; b++)
+        {
+            ParticleBurst burst = Bursts[b];
+            if (burst.Time >= cycleStart && burst.Time < _cycleTime)
+            {
+                Emit(burst.Count);
+                _nextBurst = b + 1;
+            }
+        }
+        _emitDebt += EmissionRate * deltaTime;
+        int due = (int)_emitDebt;
+        _emitDebt -= due;
+        Emit(due);
+
+        if (_cycleTime >= Duration)
+        {
+            if (Looping)
+            {
+                _cycleTime -= Duration;
+                _nextBurst = 0;
+            }
+            else
+            {
+                _playing = false;
+            }
+        }
+    }
+
+    void Spawn()
+    {
+        if (_count == _particles.Length)
+            Array.Resize(ref _particles, Math.Min(_maxParticles, _particles.Length * 2));
+        float angle = (EmissionAngle + (NextFloat() - 0.5f) * EmissionSpread) * (MathF.PI / 180f);
+        var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        float speed = Range(MinSpeed, MaxSpeed);
+        float r = ShapeRadius * MathF.Sqrt(NextFloat());
+        float a = NextFloat() * MathF.Tau;
+        Vector2 offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        var particle = new Particle
+        {
+            Position = offset,
+            Velocity = direction * speed,
+            Lifetime = MathF.Max(1e-3f, Range(MinLifetime, MaxLifetime)),
+            Size = Range(MinSize, MaxSize),
+        };
+        if (SimulationSpace == ParticleSpace.World)
+        {
+            particle.Position = Transform.TransformPoint(offset);
+            Vector2 worldDirection = Transform.TransformVector(direction);
+            float length = worldDirection.Length();
+            particle.Velocity = (length > 1e-6f ? worldDirection / length : direction) * speed;
+        }
+        _particles[_count++] = particle;
+    }
+
+    Vector2 LocalGravity()
+    {
+        Vector2 local = Transform.InverseTransformVector(Gravity);
+        return float.IsFinite(local.X) && float.IsFinite(local.Y) ? local : Vector2.Zero;
+    }
+
+    internal override void Draw(RenderContext context)
+    {
+        if (_count == 0 || Color.A <= 0f)
+            return;
+        Matrix3x2 toWorld = SimulationSpace == ParticleSpace.World ? Matrix3x2.Identity : Transform.WorldMatrix;
+        float scale = SimulationSpace == ParticleSpace.World ? 1f : MathF.Sqrt(MathF.Abs(toWorld.GetDeterminant()));
+        ReadOnlySpan<RenderVertex> mesh = ParticleSprite is { Texture: null } sprite ? sprite.Mesh : default;
+        int perParticle = mesh.IsEmpty ? DiscSegments * 9 : mesh.Length;
+        Span<RenderVertex> vertices = context.Vertices(_count * perParticle);
+        int written = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref Particle p = ref _particles[i];
+            float life = p.Age / p.Lifetime;
+            Vector2 centre = Vector2.Transform(p.Position, toWorld);
+            float size = SizeAt(p, life) * scale;
+            Color color = ColorAt(life) * Color;
+            if (mesh.IsEmpty)
+            {
+                written += SoftDisc(vertices[written..], centre, size * 0.5f, color);
+            }
+            else
+            {
+                float unit = size / MathF.Max(ParticleSprite!.Size.X, ParticleSprite.Size.Y);
+                foreach (RenderVertex v in mesh)
+                    vertices[written++] = new RenderVertex(centre + v.Position * unit, v.Color * color);
+            }
+        }
+        context.Backend.DrawTriangles(Info(StartColor * Color), vertices[..written]);
+    }
+
+    /// <summary>A disc with a solid core and an edge fading to transparent, so particles look soft.</summary>
+    static int SoftDisc(Span<RenderVertex> output, Vector2 centre, float radius, Color color)
+    {
+        const float core = 0.55f;
+        Color edge = color.WithAlpha(0f);
+        int w = 0;
+        for (int s = 0; s < DiscSegments; s++)
+        {
+            float a0 = MathF.Tau * s / DiscSegments, a1 = MathF.Tau * (s + 1) / DiscSegments;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var c = new RenderVertex(centre, color);
+            var i0 = new RenderVertex(centre + d0 * (radius * core), color);
+            var i1 = new RenderVertex(centre + d1 * (radius * core), color);
+            var o0 = new RenderVertex(centre + d0 * radius, edge);
+            var o1 = new RenderVertex(centre + d1 * radius, edge);
+            output[w++] = c; output[w++] = i0; output[w++] = i1;
+            output[w++] = i0; output[w++] = o0; output[w++] = o1;
+            output[w++] = i0; output[w++] = o1; output[w++] = i1;
+        }
+        return w;
+    }
+
+    float SizeAt(in Particle p, float life) => p.Size * (1f + (EndSizeFactor - 1f) * life);
+
+    Color ColorAt(float life) => Color.Lerp(StartColor, EndColor, life);
+
+    float Range(float min, float max) => min + (max - min) * NextFloat();
+
+    /// <summary>xorshift32: cheap, and the same sequence for the same seed on every machine.</summary>
+    float NextFloat()
+    {
+        uint x = _random;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _random = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
+
+    struct Particle
+    {
+        public Vector2 Position;
+        public Vector2 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
+    }
+}

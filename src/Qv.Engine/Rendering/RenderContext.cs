@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>What a renderer draws with: the backend, the camera's view, and a reusable vertex buffer.</summary>
+public sealed class RenderContext
+{
+    RenderVertex[] _vertices = new RenderVertex[1024];
+    readonly Vector2[] _corners = new Vector2[4];
+
+    internal RenderContext(IRenderBackend backend) => Backend = backend;
+
+    public IRenderBackend Backend { get; }
+
+    /// <summary>The camera drawing now; null while the UI draws.</summary>
+    public Camera? Camera { get; internal set; }
+
+    /// <summary>World units per pixel of the current view: one pixel's size, for hairlines and soft edges.</summary>
+    public float PixelSize { get; internal set; } = 1f;
+
+    /// <summary>A scratch buffer of at least <paramref name="count"/> vertices, valid until the next call.</summary>
+    public Span<RenderVertex> Vertices(int count)
+    {
+        if (_vertices.Length < count)
+            _vertices = new RenderVertex[Math.Max(count, _vertices.Length * 2)];
+        return _vertices.AsSpan(0, count);
+    }
+
+    /// <summary>Scratch space for a quad's four corners.</summary>
+    public Span<Vector2> Corners => _corners;
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>
+/// Draws the world after every late update: each enabled camera by depth (render-texture cameras
+/// with the rest), the renderers it can see sorted back to front, then the overlays (UI canvases)
+/// on the screen. Add it to the world before the scene's cameras and renderers are enabled.
+/// </summary>
+public sealed class RenderSystem : IEngineSystem, IDisposable
+{
+    static readonly Comparison<Renderer> s_backToFront = (a, b) =>
+    {
+        int c = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (c != 0)
+            return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    static readonly Comparison<Camera> s_byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
+
+    readonly List<Camera> _cameras = [];
+    readonly List<Renderer> _renderers = [];
+    readonly List<Renderer> _visible = [];
+    readonly List<IScreenOverlay> _overlays = [];
+    readonly List<Camera> _sortedCameras = [];
+    readonly RenderContext _context;
+    readonly List<(string Path, Action<string>? Done)> _screenshots = [];
+    long _sequence;
+
+    public RenderSystem(IRenderBackend backend)
+    {
+        Backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        _context = new RenderContext(backend);
+    }
+
+    public IRenderBackend Backend { get; }
+
+    /// <summary>The colour of the screen where no camera draws.</summary>
+    public Color ScreenClearColor { get; set; } = Color.Black;
+
+    public int CameraCount => _cameras.Count;
+
+    /// <summary>Saves the next frame as it appears on the screen to a PNG file once it is drawn.</summary>
+    public void RequestScreenshot(string path, Action<string>? done = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _screenshots.Add((path, done));
+    }
+
+    /// <summary>The pixels a render texture holds now.</summary>
+    public Image ReadPixels(RenderTexture texture) => Backend.ReadPixels(texture);
+
+    /// <summary>Draws one camera right now, outside the frame's pass (for cameras rendered on demand).</summary>
+    public void Render(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        DrawCamera(camera);
+    }
+
+    void IEngineSystem.AfterLateUpdate() => DrawFrame();
+
+    /// <summary>Draws a whole frame: cameras, then overlays, then pending screenshots.</summary>
+    public void DrawFrame()
+    {
+        Backend.BeginFrame();
+        Backend.BeginView(null, Matrix3x2.Identity, ScreenClearColor);
+        Backend.EndView();
+
+        _sortedCameras.Clear();
+        _sortedCameras.AddRange(_cameras);
+        _sortedCameras.Sort(s_byDepth);
+        foreach (Camera camera in _sortedCameras)
+            DrawCamera(camera);
+
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            _context.Camera = null;
+            _context.PixelSize = 1f;
+            _overlays[i].DrawOverlay(_context);
+        }
+
+        if (_screenshots.Count > 0)
+            SaveScreenshots();
+        Backend.EndFrame();
+    }
+
+    internal void Add(Camera camera)
+    {
+        if (!_cameras.Contains(camera))
+            _cameras.Add(camera);
+    }
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(Renderer renderer)
+    {
+        renderer.Sequence = ++_sequence;
+        _renderers.Add(renderer);
+    }
+
+    internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
+
+    /// <summary>Overlays draw over every camera, in the order their sort keys give.</summary>
+    public void AddOverlay(IScreenOverlay overlay)
+    {
+        if (_overlays.Contains(overlay))
+            return;
+        _overlays.Add(overlay);
+        _overlays.Sort((a, b) => a.OverlaySortOrder.CompareTo(b.OverlaySortOrder));
+    }
+
+    public void RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);
+
+    void DrawCamera(Camera camera)
+    {
+        int width = camera.TargetWidth(Backend.ScreenWidth);
+        int height = camera.TargetHeight(Backend.ScreenHeight);
+        Matrix3x2 worldToPixels = camera.WorldToPixels(width, height);
+        Color? clear = camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : null;
+
+        _visible.Clear();
+        LayerMask mask = camera.CullingMask;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            Renderer renderer = _renderers[i];
+            if (mask.Contains(renderer.Object.Layer))
+                _visible.Add(renderer);
+        }
+        _visible.Sort(s_backToFront);
+
+        _context.Camera = camera;
+        _context.PixelSize = 1f / MathF.Max(1e-6f, new Vector2(worldToPixels.M11, worldToPixels.M12).Length());
+        Backend.BeginView(camera.TargetTexture, worldToPixels, clear);
+        try
+        {
+            for (int i = 0; i < _visible.Count; i++)
+            {
+                try
+                {
+                    _visible[i].Draw(_context);
+                }
+                catch (Exception e) when (!camera.World.RethrowErrors)
+                {
+                    Log.Error($"#RenderSystem - Drawing {_visible[i].GetType().Name} on '{_visible[i].Object.Name}' failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            Backend.EndView();
+            _context.Camera = null;
+        }
+    }
+
+    void SaveScreenshots()
+    {
+        Image screen = Backend.CaptureScreen();
+        foreach ((string path, Action<string>? done) in _screenshots)
+        {
+            try
+            {
+                Png.Save(screen, path);
+                Log.Info($"#RenderSystem - Saved screenshot {path}");
+                done?.Invoke(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"#RenderSystem - Could not save screenshot {path}: {e.Message}");
+            }
+        }
+        _screenshots.Clear();
+    }
+
+    public void Dispose() => Backend.Dispose();
+}

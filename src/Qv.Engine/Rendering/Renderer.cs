@@ -1,0 +1,50 @@
+using Qv.Engine.Scenes;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>
+/// Base of everything a camera draws in the world. Cameras draw renderers back to front by sorting
+/// layer, then <see cref="SortingOrder"/>, then the order they were enabled in; a renderer is drawn
+/// by the cameras whose culling mask holds its object's layer.
+/// </summary>
+public abstract class Renderer : Component
+{
+    string _sortingLayerName = SortingLayers.DefaultName;
+
+    /// <summary>Multiplies the drawing's colours; its alpha fades the whole drawing.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set
+        {
+            _sortingLayerName = value ?? SortingLayers.DefaultName;
+            SortingLayer = SortingLayers.IndexOf(_sortingLayerName);
+        }
+    }
+
+    /// <summary>The place of <see cref="SortingLayerName"/> among the sorting layers, back to front.</summary>
+    public int SortingLayer { get; private set; }
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>Set by the render system when enabled; keeps sorting stable among equal keys.</summary>
+    internal long Sequence { get; set; }
+
+    internal abstract DrawKind Kind { get; }
+
+    /// <summary>Called once per camera that shows it, back to front.</summary>
+    internal abstract void Draw(RenderContext context);
+
+    protected DrawInfo Info(Color color) => new(Kind, SortingLayer, SortingOrder, color, Object.Name);
+
+    protected override void OnEnable()
+    {
+        // Sorting layers may be defined after the component was created.
+        SortingLayer = SortingLayers.IndexOf(_sortingLayerName);
+        World.GetSystem<RenderSystem>()?.Add(this);
+    }
+
+    protected override void OnDisable() => World.GetSystem<RenderSystem>()?.Remove(this);
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>Draws a <see cref="Rendering.Sprite"/> at its object, tinted by <see cref="Renderer.Color"/>, optionally flipped.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Mirrors the drawing left to right about the object's position, without touching the transform.</summary>
+    public bool FlipX { get; set; }
+
+    public bool FlipY { get; set; }
+
+    internal override DrawKind Kind => DrawKind.Sprite;
+
+    internal override void Draw(RenderContext context)
+    {
+        if (Sprite is not { } sprite || Color.A <= 0f)
+            return;
+        Matrix3x2 toWorld = Matrix3x2.CreateScale(FlipX ? -1f : 1f, FlipY ? -1f : 1f) * Transform.WorldMatrix;
+
+        if (sprite.Texture is { } texture)
+        {
+            Vector2 min = sprite.Bounds.Min, max = sprite.Bounds.Max;
+            Span<Vector2> corners = context.Corners;
+            corners[0] = Vector2.Transform(new Vector2(min.X, max.Y), toWorld);
+            corners[1] = Vector2.Transform(max, toWorld);
+            corners[2] = Vector2.Transform(new Vector2(max.X, min.Y), toWorld);
+            corners[3] = Vector2.Transform(min, toWorld);
+            context.Backend.DrawTexture(Info(Color), texture, corners, Vector2.Zero, Vector2.One, Color);
+            return;
+        }
+
+        ReadOnlySpan<RenderVertex> mesh = sprite.Mesh;
+        Span<RenderVertex> world = context.Vertices(mesh.Length);
+        Color tint = Color;
+        for (int i = 0; i < mesh.Length; i++)
+            world[i] = new RenderVertex(Vector2.Transform(mesh[i].Position, toWorld), mesh[i].Color * tint);
+        context.Backend.DrawTriangles(Info(sprite.Fill * tint), world);
+    }
+}

@@ -1,0 +1,105 @@
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+
+namespace Qv.Engine.UI;
+
+/// <summary>
+/// Raises <see cref="Clicked"/> when pressed and released on it while interactable, and shows its
+/// state (normal, highlighted under the pointer, pressed, disabled) on its target image.
+/// </summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+    IPointerEnterHandler, IPointerExitHandler
+{
+    bool _interactable = true;
+    bool _hovered;
+    bool _pressed;
+
+    /// <summary>The image the looks apply to; the image on the button's own object when null.</summary>
+    public UIImage? TargetImage { get; set; }
+
+    public ButtonLook Normal { get; set; } = new(Color.White);
+    public ButtonLook Highlighted { get; set; } = new(Color.Parse("#F0F0F0"));
+    public ButtonLook Pressed { get; set; } = new(Color.Parse("#C8C8C8"));
+    public ButtonLook Disabled { get; set; } = new(Color.Parse("#C8C8C880"));
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            if (!value)
+                _pressed = false;
+            ApplyLook();
+        }
+    }
+
+    public event Action? Clicked;
+
+    public ButtonState State =>
+        !_interactable ? ButtonState.Disabled
+        : _pressed ? ButtonState.Pressed
+        : _hovered ? ButtonState.Highlighted
+        : ButtonState.Normal;
+
+    /// <summary>Clicks the button as the pointer would (when interactable).</summary>
+    public void Click()
+    {
+        if (_interactable && IsActiveAndEnabled)
+            Clicked?.Invoke();
+    }
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData pointer)
+    {
+        if (!_interactable)
+            return;
+        _pressed = true;
+        ApplyLook();
+    }
+
+    void IPointerUpHandler.OnPointerUp(PointerEventData pointer)
+    {
+        _pressed = false;
+        ApplyLook();
+    }
+
+    void IPointerClickHandler.OnPointerClick(PointerEventData pointer) => Click();
+
+    void IPointerEnterHandler.OnPointerEnter(PointerEventData pointer)
+    {
+        _hovered = true;
+        ApplyLook();
+    }
+
+    void IPointerExitHandler.OnPointerExit(PointerEventData pointer)
+    {
+        _hovered = false;
+        ApplyLook();
+    }
+
+    protected override void OnEnable() => ApplyLook();
+
+    protected override void OnDisable()
+    {
+        _hovered = false;
+        _pressed = false;
+    }
+
+    void ApplyLook()
+    {
+        // Before the button is enabled there is nothing to show; OnEnable applies the look.
+        UIImage? image = IsActiveAndEnabled ? TargetImage ?? GetComponent<UIImage>() : null;
+        if (image is null)
+            return;
+        ButtonLook look = State switch
+        {
+            ButtonState.Disabled => Disabled,
+            ButtonState.Pressed => Pressed,
+            ButtonState.Highlighted => Highlighted,
+            _ => Normal,
+        };
+        image.Color = look.Color;
+        if (look.Sprite is not null || Normal.Sprite is not null)
+            image.Sprite = look.Sprite ?? Normal.Sprite;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+
+namespace Qv.Engine.UI;
+
+/// <summary>
+/// The root of a UI tree, drawn on the screen over every camera. Its rectangle is the screen in
+/// canvas units: the screen scaled so that <see cref="ReferenceResolution"/> fits, blending between
+/// matching the width (0) and the height (1) by <see cref="MatchWidthOrHeight"/>. Canvases draw in
+/// <see cref="SortOrder"/>, higher on top.
+/// </summary>
+public sealed class Canvas : Component, IScreenOverlay
+{
+    readonly List<Graphic> _graphics = [];
+    int _screenHeight;
+
+    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public int SortOrder { get; set; }
+
+    /// <summary>Pixels per canvas unit after the last layout.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>The canvas's rectangle in canvas units after the last layout.</summary>
+    public Rect Rect { get; private set; }
+
+    int IScreenOverlay.OverlaySortOrder => SortOrder;
+
+    /// <summary>The graphics in draw order after the last layout, back to front.</summary>
+    public IReadOnlyList<Graphic> Graphics => _graphics;
+
+    /// <summary>Places every rectangle of the tree for a screen of the given size, and lists its graphics.</summary>
+    public void Layout(int screenWidth, int screenHeight)
+    {
+        float logWidth = MathF.Log2(screenWidth / MathF.Max(1f, ReferenceResolution.X));
+        float logHeight = MathF.Log2(screenHeight / MathF.Max(1f, ReferenceResolution.Y));
+        ScaleFactor = MathF.Pow(2f, logWidth + (logHeight - logWidth) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+        _screenHeight = screenHeight;
+        Rect = new Rect(0, 0, screenWidth / ScaleFactor, screenHeight / ScaleFactor);
+        Object.GetComponent<RectLayout>()?.SetRect(Rect);
+        _graphics.Clear();
+        LayoutChildren(Object.Transform, Rect);
+    }
+
+    /// <summary>Canvas units (y up) to screen pixels (y down).</summary>
+    public Matrix3x2 CanvasToPixels => new(ScaleFactor, 0f, 0f, -ScaleFactor, 0f, _screenHeight);
+
+    public Vector2 ScreenToCanvas(Vector2 pixel) => new(pixel.X / ScaleFactor, (_screenHeight - pixel.Y) / ScaleFactor);
+
+    /// <summary>The top-most hittable graphic of this canvas under a canvas point, or null.</summary>
+    public Graphic? HitTest(Vector2 canvasPoint)
+    {
+        for (int i = _graphics.Count - 1; i >= 0; i--)
+        {
+            Graphic graphic = _graphics[i];
+            if (graphic.RaycastTarget && graphic.Layout.Rect.Contains(canvasPoint))
+                return graphic;
+        }
+        return null;
+    }
+
+    void IScreenOverlay.DrawOverlay(RenderContext context)
+    {
+        Layout(context.Backend.ScreenWidth, context.Backend.ScreenHeight);
+        Matrix3x2 toPixels = CanvasToPixels;
+        context.Backend.BeginView(null, Matrix3x2.Identity, null);
+        try
+        {
+            foreach (Graphic graphic in _graphics)
+            {
+                try
+                {
+                    graphic.Draw(context, toPixels, ScaleFactor, this);
+                }
+                catch (Exception e) when (!World.RethrowErrors)
+                {
+                    Log.Error($"#Canvas - Drawing {graphic.GetType().Name} on '{graphic.Object.Name}' failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            context.Backend.EndView();
+        }
+    }
+
+    void LayoutChildren(Transform parent, Rect parentRect)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            SceneObject child = parent.GetChild(i).Object;
+            if (!child.ActiveInHierarchy)
+                continue;
+            Rect rect = child.GetComponent<RectLayout>()?.Layout(parentRect) ?? parentRect;
+            for (int c = 0; c < child.ComponentCount; c++)
+            {
+                if (child.GetComponentAt(c) is Graphic { IsActiveAndEnabled: true } graphic)
+                    _graphics.Add(graphic);
+            }
+            LayoutChildren(child.Transform, rect);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        World.GetSystem<RenderSystem>()?.AddOverlay(this);
+        World.GetSystem<UISystem>()?.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        World.GetSystem<RenderSystem>()?.RemoveOverlay(this);
+        World.GetSystem<UISystem>()?.Remove(this);
+    }
+}

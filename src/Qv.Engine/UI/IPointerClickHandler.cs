@@ -1,0 +1,7 @@
+namespace Qv.Engine.UI;
+
+/// <summary>Pressed and released on the same handler.</summary>
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData pointer);
+}

@@ -1,0 +1,6 @@
+namespace Qv.Engine.UI;
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData pointer);
+}

@@ -1,0 +1,6 @@
+namespace Qv.Engine.UI;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData pointer);
+}

@@ -1,0 +1,6 @@
+namespace Qv.Engine.UI;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData pointer);
+}

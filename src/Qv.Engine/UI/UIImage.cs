@@ -1,0 +1,76 @@
+using System.Numerics;
+using Qv.Engine.Rendering;
+
+namespace Qv.Engine.UI;
+
+/// <summary>
+/// Fills its rectangle with <see cref="Sprite"/>'s look (shape, fill, gradient, outline, corner
+/// radius or texture) stretched to the rectangle, tinted by <see cref="Graphic.Color"/>; a plain
+/// rectangle when no sprite is set.
+/// </summary>
+public sealed class UIImage : Graphic
+{
+    static readonly Sprite s_plain = Sprite.Rectangle(1f, 1f, Color.White);
+
+    Sprite? _sprite;
+    Sprite? _sized;
+    Vector2 _sizedFor;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            _sized = null;
+        }
+    }
+
+    internal override DrawKind Kind => DrawKind.UIImage;
+
+    internal override void Draw(RenderContext context, in Matrix3x2 canvasToPixels, float scale, Canvas canvas)
+    {
+        Rect rect = Layout.Rect;
+        if (Color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+            return;
+        Sprite look = _sprite ?? s_plain;
+        Matrix3x2 toPixels = Matrix3x2.CreateTranslation(rect.X, rect.Y) * canvasToPixels;
+        if (look.Texture is { } texture)
+        {
+            Span<Vector2> corners = context.Corners;
+            corners[0] = Vector2.Transform(new Vector2(0, rect.Height), toPixels);
+            corners[1] = Vector2.Transform(rect.Size, toPixels);
+            corners[2] = Vector2.Transform(new Vector2(rect.Width, 0), toPixels);
+            corners[3] = Vector2.Transform(Vector2.Zero, toPixels);
+            context.Backend.DrawTexture(Info(Color, canvas), texture, corners, Vector2.Zero, Vector2.One, Color);
+            return;
+        }
+
+        ReadOnlySpan<RenderVertex> mesh;
+        Matrix3x2 meshToRect;
+        if (look.Kind == ShapeKind.Polygon)
+        {
+            // Polygons keep their shape and are scaled onto the rectangle.
+            Rect bounds = look.Bounds;
+            mesh = look.Mesh;
+            meshToRect = Matrix3x2.CreateTranslation(-bounds.Min)
+                * Matrix3x2.CreateScale(rect.Width / bounds.Width, rect.Height / bounds.Height);
+        }
+        else
+        {
+            // Rounded corners and outlines keep their size, so the shape is rebuilt when the size changes.
+            if (_sized is null || _sizedFor != rect.Size)
+            {
+                _sized = look with { Size = rect.Size, Pivot = Vector2.Zero };
+                _sizedFor = rect.Size;
+            }
+            mesh = _sized.Mesh;
+            meshToRect = Matrix3x2.Identity;
+        }
+        Matrix3x2 meshToPixels = meshToRect * toPixels;
+        Span<RenderVertex> vertices = context.Vertices(mesh.Length);
+        for (int i = 0; i < mesh.Length; i++)
+            vertices[i] = new RenderVertex(Vector2.Transform(mesh[i].Position, meshToPixels), mesh[i].Color * Color);
+        context.Backend.DrawTriangles(Info(look.Fill * Color, canvas), vertices);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Qv.Engine.UI;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

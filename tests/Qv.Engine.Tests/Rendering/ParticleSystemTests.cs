@@ -1,0 +1,128 @@
+using System.Numerics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Engine.Tests.Rendering;
+
+public sealed class ParticleSystemTests : IDisposable
+{
+    readonly HeadlessHost _host = new(1.0 / 50.0);
+
+    public void Dispose() => _host.Dispose();
+
+    ParticleSystem Emitter(Action<ParticleSystem> setUp)
+    {
+        SceneObject obj = _host.World.CreateObject("sparks");
+        var particles = obj.AddComponent<ParticleSystem>();
+        particles.Seed = 7;
+        setUp(particles);
+        return particles;
+    }
+
+    [Fact]
+    public void Rate_and_bursts_emit_and_lifetime_removes()
+    {
+        ParticleSystem particles = Emitter(p =>
+        {
+            p.EmissionRate = 10f;
+            p.Bursts.Add(new ParticleBurst(0.5f, 25));
+            p.MinLifetime = p.MaxLifetime = 2f;
+            p.Duration = 10f;
+        });
+
+        _host.StepSeconds(0.4);
+        Assert.InRange(particles.ParticleCount, 3, 4);
+        _host.StepSeconds(0.2);
+        Assert.InRange(particles.ParticleCount, 30, 31);
+
+        particles.Stop();
+        _host.StepSeconds(2.1);
+        Assert.Equal(0, particles.ParticleCount);
+    }
+
+    [Fact]
+    public void Pause_freezes_particles()
+    {
+        ParticleSystem particles = Emitter(p => p.EmissionRate = 20f);
+        _host.StepSeconds(0.5);
+        int before = particles.ParticleCount;
+        _host.World.Clock.TimeScale = 0f;
+        _host.StepSeconds(1);
+        Assert.Equal(before, particles.ParticleCount);
+    }
+
+    [Fact]
+    public void Gravity_bends_paths_and_size_and_colour_change_over_life()
+    {
+        ParticleSystem particles = Emitter(p =>
+        {
+            p.EmissionRate = 0f;
+            p.MinSpeed = p.MaxSpeed = 10f;
+            p.EmissionAngle = 0f;
+            p.EmissionSpread = 0f;
+            p.Gravity = new Vector2(0f, -20f);
+            p.MinLifetime = p.MaxLifetime = 2f;
+            p.MinSize = p.MaxSize = 1f;
+            p.EndSizeFactor = 3f;
+            p.StartColor = Color.White;
+            p.EndColor = Color.Black.WithAlpha(0f);
+        });
+        _host.StepFrame();
+        particles.Emit(1);
+        _host.StepSeconds(1);
+
+        ParticleView p = particles.GetParticle(0);
+        Assert.Equal(10f, p.Position.X, 0.3f);
+        Assert.Equal(-10f, p.Position.Y, 0.6f); // ½·g·t² with g = 20
+        Assert.Equal(2f, p.Size, 0.1f);
+        Assert.Equal(0.5f, p.Color.A, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(ParticleSpace.World, 0f)]
+    [InlineData(ParticleSpace.Local, 5f)]
+    public void World_space_particles_stay_behind_a_moving_emitter_and_local_ones_follow(ParticleSpace space, float expectedX)
+    {
+        ParticleSystem particles = Emitter(p =>
+        {
+            p.SimulationSpace = space;
+            p.EmissionRate = 0f;
+            p.MinSpeed = p.MaxSpeed = 0f;
+            p.MinLifetime = p.MaxLifetime = 10f;
+        });
+        var backend = new HeadlessRenderBackend();
+        _host.World.AddSystem(new RenderSystem(backend));
+        SceneObject cameraObject = _host.World.CreateObject("camera");
+        cameraObject.AddComponent<Camera>().OrthographicSize = 20f;
+        particles.Enabled = false;
+        particles.Enabled = true; // join the render system added after it
+
+        _host.StepFrame();
+        particles.Emit(1);
+        particles.Transform.LocalPosition = new Vector2(5f, 0f);
+        _host.StepFrame();
+
+        DrawRecord draw = Assert.Single(backend.Draws);
+        Assert.Equal(DrawKind.Particles, draw.Kind);
+        Assert.Equal(expectedX, draw.Bounds.Center.X, 0.01f);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_particles()
+    {
+        Vector2 Run()
+        {
+            using var host = new HeadlessHost(1.0 / 50.0);
+            var p = host.World.CreateObject("p").AddComponent<ParticleSystem>();
+            p.Seed = 42;
+            p.EmissionRate = 30f;
+            p.MinSpeed = 1f;
+            p.MaxSpeed = 9f;
+            host.StepSeconds(1);
+            return p.GetParticle(p.ParticleCount - 1).Position;
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+}
