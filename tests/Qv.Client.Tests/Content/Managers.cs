@@ -2,6 +2,7 @@ using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Localization;
+using Qv.Client.Tests.Audio;
 using Qv.Engine.Audio;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -20,13 +21,14 @@ sealed class Managers : IDisposable
     public Managers()
     {
         Host = new HeadlessHost();
-        Host.World.AddSystem(new AudioSystem(new SilentAudioBackend(), Host.World.Clock));
+        Host.World.AddSystem(new AudioSystem(Sound, Host.World.Clock));
         PlayerData = Add<PlayerDataManager>();
         Registry = Add<ResourceManagerMono>();
         Texts = Add<LocalizationManager>();
     }
 
     public HeadlessHost Host { get; }
+    public RecordingAudioBackend Sound { get; } = new();
     public PlayerDataManager PlayerData { get; }
     public ResourceManagerMono Registry { get; }
     public LocalizationManager Texts { get; }

@@ -1,0 +1,35 @@
+using Qv.Engine.Audio;
+
+namespace Qv.Client.Tests.Audio;
+
+/// <summary>A silent sound device that remembers which clips were started, with their settings.</summary>
+public sealed class RecordingAudioBackend : IAudioBackend
+{
+    public List<(string Clip, float Volume, float Pitch, float Pan)> Started { get; } = new();
+
+    public IEnumerable<string> StartedClips => Started.Select(start => start.Clip);
+
+    public bool IsSilent => true;
+
+    public void Start(AudioSource source) => Started.Add((source.Clip?.Name ?? "", source.Volume, source.Pitch, source.Pan));
+
+    public void Stop(AudioSource source)
+    {
+    }
+
+    public void Apply(AudioSource source, float volume, float pitch, float pan)
+    {
+    }
+
+    public void Release(AudioSource source)
+    {
+    }
+
+    public void Update()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,89 @@
+using Qv.Client.Audio;
+using Qv.Client.Tests.Content;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Tests.Audio;
+
+[Collection(nameof(Managers))]
+public sealed class SoundComponentTests : IDisposable
+{
+    readonly Managers _managers = new();
+    readonly AudioManager _audio;
+
+    public SoundComponentTests()
+    {
+        SceneObject holder = _managers.Host.World.CreateObject("Audio");
+        holder.SetActive(false);
+        _audio = holder.AddComponent<AudioManager>();
+        _audio.Clips = new[] { "menu_theme", "ding", "a", "b", "c" }
+            .Select(name => new ClipRecipe(name, () => SoundSynth.Tone(440, 440, 0.05f))).ToArray();
+        holder.SetActive(true);
+        _managers.Host.StepFrame();
+        _managers.Sound.Started.Clear();
+    }
+
+    public void Dispose() => _managers.Dispose();
+
+    [Fact]
+    public void A_trigger_sound_plays_for_the_tagged_collider_at_most_every_quarter_second()
+    {
+        var trigger = _managers.Host.World.CreateObject("Trigger").AddComponent<TriggerSound>();
+        trigger.soundName = "ding";
+        SceneObject helmet = _managers.Host.World.CreateObject("Helmet");
+        helmet.Tag = "Helmet";
+        Collider helmetCollider = helmet.AddComponent<BoxCollider>();
+        Collider wheel = _managers.Host.World.CreateObject("Wheel").AddComponent<BoxCollider>();
+
+        _managers.Host.StepFrames(30);
+        trigger.OnTriggerEnter(helmetCollider);
+        trigger.OnTriggerEnter(wheel);
+        _managers.Host.StepFrames(6);
+        trigger.OnTriggerEnter(helmetCollider);
+        _managers.Host.StepFrames(12);
+        trigger.OnTriggerEnter(helmetCollider);
+
+        Assert.Equal(new[] { "ding", "ding" }, _managers.Sound.StartedClips);
+    }
+
+    [Fact]
+    public void Sound_on_enable_waits_its_delay_and_an_empty_name_plays_nothing()
+    {
+        SceneObject holder = _managers.Host.World.CreateObject("Chime");
+        holder.SetActive(false);
+        var chime = holder.AddComponent<SoundOnEnable>();
+        chime._sound = "ding";
+        chime._volume = 0.5f;
+        chime._delay = 0.5f;
+        var silent = holder.AddComponent<SoundOnEnable>();
+        holder.SetActive(true);
+
+        _managers.Host.StepSeconds(0.3);
+        Assert.Empty(_managers.Sound.Started);
+        _managers.Host.StepSeconds(0.3);
+        Assert.Equal(new[] { ("ding", 0.5f, 1f, 1f) }, _managers.Sound.Started);
+        Assert.Equal("", silent._sound);
+    }
+
+    [Fact]
+    public void Animation_sounds_use_their_settings_or_play_the_plain_name()
+    {
+        var animator = _managers.Host.World.CreateObject("Animated").AddComponent<AnimatorSoundActivation>();
+        animator._sounds.Add(new AnimatorSoundActivation.SoundSetting { Name = "ding", Volume = 0.3f, Pitch = 1.2f, Pan = -0.5f });
+
+        animator.PlaySound("ding");
+        animator.PlaySound("a");
+
+        Assert.Equal(("ding", 0.3f, 1.2f, -0.5f), _managers.Sound.Started[0]);
+        Assert.Equal("a", _managers.Sound.Started[1].Clip);
+    }
+
+    [Fact]
+    public void A_random_pick_of_three_lands_on_the_middle_name_half_of_the_time()
+    {
+        for (int i = 0; i < 4000; i++)
+            _audio.PlayRandomFXOneShot(new[] { "a", "b", "c" }, 1f, 1f, 0f);
+        int middle = _managers.Sound.StartedClips.Count(clip => clip == "b");
+        Assert.InRange(middle, 1800, 2200);
+    }
+}
