@@ -11,11 +11,17 @@ public sealed class MainThreadContext : SynchronizationContext
     List<(SendOrPostCallback Callback, object? State)> _queued = new();
     List<(SendOrPostCallback Callback, object? State)> _running = new();
     readonly Action<Exception> _onError;
+    readonly int _mainThreadId;
 
+    /// <summary>Made on the main thread: the thread that creates it is the one that pumps it.</summary>
     internal MainThreadContext(Action<Exception> onError)
     {
         _onError = onError;
+        _mainThreadId = Environment.CurrentManagedThreadId;
     }
+
+    /// <summary>True on the thread that runs the frames.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     public override void Post(SendOrPostCallback d, object? state)
     {
@@ -30,7 +36,7 @@ public sealed class MainThreadContext : SynchronizationContext
     public override void Send(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
-        if (Current == this)
+        if (IsMainThread)
         {
             d(state);
             return;

@@ -67,15 +67,13 @@ public sealed class LifecycleTests : IDisposable
         return recorder;
     }
 
-    Recorder AddLive(SceneObject target, string id, Action<Recorder>? configure = null) => Add(target, id, configure);
-
     [Fact]
     public void A_frame_runs_create_enable_start_fixed_update_late_in_order()
     {
         // 0.02 s frames: exactly one fixed step each.
         _host.FrameSeconds = 0.02;
-        AddLive(World.CreateObject("a"), "a");
-        AddLive(World.CreateObject("b"), "b");
+        Add(World.CreateObject("a"), "a");
+        Add(World.CreateObject("b"), "b");
         Assert.Equal(["a.create", "a.enable", "b.create", "b.enable"], _log);
         _log.Clear();
 
@@ -236,7 +234,7 @@ public sealed class LifecycleTests : IDisposable
     {
         _host.FrameSeconds = 0.04;
         World.AddSystem(new HookRecorder(_log));
-        AddLive(World.CreateObject("a"), "a");
+        Add(World.CreateObject("a"), "a");
         _log.Clear();
         _host.StepFrame();
 
@@ -254,7 +252,19 @@ public sealed class LifecycleTests : IDisposable
         var lines = new List<string>();
         Action<string> previous = Qv.Engine.Log.Sink;
         using var world = new World();
-        Qv.Engine.Log.Sink = lines.Add;
+        int thread = Environment.CurrentManagedThreadId;
+        // Other test classes log in parallel; only this thread's lines are ours.
+        Qv.Engine.Log.Sink = line =>
+        {
+            if (Environment.CurrentManagedThreadId == thread)
+            {
+                lines.Add(line);
+            }
+            else
+            {
+                previous(line);
+            }
+        };
         try
         {
             var log = new List<string>();
