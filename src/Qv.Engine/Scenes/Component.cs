@@ -24,12 +24,12 @@ namespace Qv.Engine.Scenes;
 /// </list>
 /// Only enabled components of active objects that have started receive updates.
 /// <para>
-/// Contacts: the physics system buffers contacts during its step and, after the step, calls the
-/// collision and trigger enter/stay/exit listener interfaces that <c>Qv.Engine.Physics</c> defines on
-/// every enabled component of the object whose collider touched, and of the object carrying that collider's
-/// rigid body when that is another object. A component receives contacts by implementing those interfaces.
-/// Because dispatch happens after the step, a handler may change bodies, layers, joints, active flags or
-/// destroy objects.
+/// Contacts: the physics system buffers contacts during its step and, after the step, calls
+/// <see cref="Physics.ICollisionListener"/> (collision enter/stay/exit) and <see cref="Physics.ITriggerListener"/>
+/// (trigger enter/stay/exit) on every enabled component that implements them, on the object whose collider
+/// touched and on the object carrying that collider's rigid body when that is another object. A component
+/// receives contacts by implementing those interfaces. Because dispatch happens after the step, a handler
+/// may change bodies, layers, joints, active flags or destroy objects.
 /// </para>
 /// <para>
 /// Routines (<see cref="StartRoutine"/>) and timed calls (<see cref="CallLater"/>) belong to the component and
