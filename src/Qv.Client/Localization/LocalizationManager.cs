@@ -1,6 +1,7 @@
 using System.Text;
 using Qv.Client.App;
 using Qv.Engine;
+using Qv.Engine.Rendering.Text;
 
 namespace Qv.Client.Localization;
 
@@ -25,10 +26,17 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
     Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly SortedSet<string> _usedLocalizationKeys = new(StringComparer.Ordinal);
 
+    // The game ships one face that draws Latin, digits and Chinese alike, so the game's own font and
+    // the fallback that covers every script are the same font until a separate game font exists.
+    Font? _gameFont;
+    Font? _fallbackFont;
+
     /// <summary>Wake: the client always starts in Simplified Chinese.</summary>
     protected override void OnAwake()
     {
         _strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        _fallbackFont = Font.Default;
+        _gameFont ??= _fallbackFont;
         language = Languages.ChineseSimplified;
         LoadLanguage(language.ToString());
     }
@@ -55,6 +63,7 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
         LoadLanguage(newLanguage, ref _strings);
         language = newLanguage;
         _currentLanguage = newLanguage;
+        BakeGlyphs();
         LanguageChanged?.Invoke();
     }
 
@@ -153,6 +162,21 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
     /// <summary>Scripts the game's own font cannot draw; those languages use the fallback font.</summary>
     public bool AlternativeFontUsed() => language is Languages.ChineseSimplified or Languages.ChineseTraditional
         or Languages.Japanese or Languages.Korean or Languages.Russian or Languages.Turkish;
+
+    /// <summary>The font that suits the language: the fallback for the scripts the game font lacks.</summary>
+    public Font GetCurrentFontFamily() => (AlternativeFontUsed() ? _fallbackFont : _gameFont) ?? Font.Default;
+
+    /// <summary>The font that covers every script.</summary>
+    public Font GetAlternativeFont() => _fallbackFont ?? Font.Default;
+
+    // Bake every character of the new language at once, so labels that redraw on the change find
+    // their glyphs ready instead of growing the atlas one label at a time.
+    void BakeGlyphs()
+    {
+        Font font = GetCurrentFontFamily();
+        foreach (string text in _strings.Values)
+            font.Require(text);
+    }
 
     public static bool RightToLeftReadingOrder() => false;
 
