@@ -4,8 +4,9 @@ namespace Qv.Engine.Scenes;
 
 /// <summary>
 /// The component types that templates name, by type name. The engine's own public components are
-/// registered by their class names from the start; the game registers its assembly once at start-up
-/// (<see cref="RegisterAssembly"/>). Names are compared exactly.
+/// registered from the start; the game registers its assembly once at start-up
+/// (<see cref="RegisterAssembly"/>). An assembly's types are known by their full names and, when no
+/// other type took it first, by their class names. Names are compared exactly.
 /// </summary>
 public static class ComponentTypes
 {
@@ -44,16 +45,30 @@ public static class ComponentTypes
         }
     }
 
-    /// <summary>Registers every public concrete component type of <paramref name="assembly"/> by its class name.</summary>
+    /// <summary>Registers every public concrete component type of <paramref name="assembly"/> by its full and its class name.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
         foreach (Type type in assembly.GetExportedTypes())
         {
-            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericTypeDefinition
-                && type.GetConstructor(Type.EmptyTypes) != null)
+            if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.IsGenericTypeDefinition
+                || type.GetConstructor(Type.EmptyTypes) == null)
             {
-                Register(type);
+                continue;
+            }
+            Register(type, type.FullName);
+            lock (s_gate)
+            {
+                if (s_byName.TryGetValue(type.Name, out Type? existing))
+                {
+                    if (existing != type)
+                    {
+                        Log.Warning($"#ComponentTypes - '{type.Name}' already names {existing.FullName}; templates name {type.FullName} by its full name");
+                    }
+                    continue;
+                }
+                s_byName.Add(type.Name, type);
+                s_byType[type] = type.Name;
             }
         }
     }

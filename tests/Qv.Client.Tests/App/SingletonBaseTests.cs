@@ -32,6 +32,8 @@ public sealed class SingletonBaseTests : IDisposable
 
     sealed class NeverCreatedManager : SingletonBase<NeverCreatedManager>;
 
+    public sealed class TemplateManager : SingletonBase<TemplateManager>;
+
     [Fact]
     public void The_first_manager_stays_registered_across_scene_loads_and_a_second_copy_removes_itself()
     {
@@ -83,5 +85,18 @@ public sealed class SingletonBaseTests : IDisposable
         Assert.Null(FacadeManager.Instance);
         var next = World.CreateObject("Facade").AddComponent<FacadeManager>();
         Assert.Same(next, FacadeManager.Instance);
+    }
+
+    [Fact]
+    public void A_template_can_turn_keeping_across_loads_off()
+    {
+        ComponentTypes.Register<TemplateManager>("SingletonBaseTests.TemplateManager");
+        ObjectTemplate template = TemplateLoader.Parse(
+            """{ "name": "Local", "components": [ { "type": "SingletonBaseTests.TemplateManager", "_dontDestroyOnLoad": false } ] }""",
+            "local");
+        SceneObject local = TemplateLoader.Instantiate(template, World);
+
+        Assert.Same(local.GetComponent<TemplateManager>(), TemplateManager.Instance);
+        Assert.Same(World.ActiveScene, local.Scene);
     }
 }
