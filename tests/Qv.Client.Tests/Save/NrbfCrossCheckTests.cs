@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Formats.Nrbf;
+using Qv.Client.Save;
+using Qv.Client.Save.Binary;
+
+namespace Qv.Client.Tests.Save;
+
+/// <summary>
+/// The platform's own, independent decoder of the format reads what our writer writes, and
+/// agrees with our reader on every class name, member name and value.
+/// </summary>
+public class NrbfCrossCheckTests
+{
+    [Fact]
+    public void The_platform_decoder_agrees_with_our_reader_on_a_full_save()
+    {
+        byte[] bytes = SaveFixtures.Write(SaveFixtures.FullGraph());
+
+        SerializationRecord decoded = NrbfDecoder.Decode(new MemoryStream(bytes));
+        object? ours = SaveFixtures.Read(bytes);
+
+        new Agreement().Check(decoded, ours, "root");
+    }
+
+    [Fact]
+    public void The_platform_decoder_reads_a_new_save()
+    {
+        byte[] bytes = SaveFixtures.Write(new PlayerDataObject());
+
+        var root = Assert.IsAssignableFrom<ClassRecord>(NrbfDecoder.Decode(new MemoryStream(bytes)));
+
+        Assert.Equal("Serializer.PlayerDataObject", root.TypeName.FullName);
+        Assert.Equal(50, root.GetInt32("bolts"));
+        new Agreement().Check(root, SaveFixtures.Read(bytes), "root");
+    }
+
+    private sealed class Agreement
+    {
+        private readonly Dictionary<SerializationRecordId, object?> _seen = [];
+
+        public void Check(object? decoded, object? ours, string path)
+        {
+            if (decoded is PrimitiveTypeRecord primitive)
+                decoded = primitive.Value;
+            if (ours == null)
+            {
+                Assert.True(decoded == null || decoded is SerializationRecord { RecordType: SerializationRecordType.ObjectNull },
+                    $"{path}: the decoder found {decoded}, ours is null");
+                return;
+            }
+            if (ours is string or bool or int or long or float or double or DateTime)
+            {
+                if (ours is DateTime date)
+                {
+                    var other = Assert.IsType<DateTime>(decoded);
+                    Assert.True(date.Ticks == other.Ticks && date.Kind == other.Kind, $"{path}: {other:o} against {date:o}");
+                }
+                else
+                {
+                    Assert.True(ours.Equals(decoded), $"{path}: the decoder found {decoded}, ours is {ours}");
+                }
+                return;
+            }
+
+            var record = Assert.IsAssignableFrom<SerializationRecord>(decoded);
+            if (!ours.GetType().IsValueType)
+            {
+                if (_seen.TryGetValue(record.Id, out object? earlier))
+                {
+                    Assert.True(ReferenceEquals(earlier, ours), $"{path}: one record, two objects");
+                    return;
+                }
+                _seen[record.Id] = ours;
+            }
+
+            if (ours is Array array)
+            {
+                var arrayRecord = Assert.IsAssignableFrom<ArrayRecord>(record);
+                Array elements = ElementsOf(arrayRecord, array);
+                Assert.True(array.Length == elements.Length, $"{path}: {elements.Length} elements against {array.Length}");
+                for (int i = 0; i < array.Length; i++)
+                    Check(elements.GetValue(i), array.GetValue(i), $"{path}[{i}]");
+                return;
+            }
+
+            var classRecord = Assert.IsAssignableFrom<ClassRecord>(record);
+            ClassDescriptor descriptor = SaveClasses.Registry.ForType(ours.GetType())!;
+            Assert.Equal(descriptor.FullName, classRecord.TypeName.FullName);
+
+            if (ours is IBagSerializable bagBuilt)
+            {
+                var bag = new MemberBag(descriptor);
+                bagBuilt.WriteBag(bag);
+                Assert.Equal(bag.Entries.Select(e => e.Name), classRecord.MemberNames);
+                foreach (MemberBag.Entry entry in bag.Entries)
+                    CheckList(classRecord.GetClassRecord(entry.Name), (IList)entry.Value!, $"{path}.{entry.Name}");
+                return;
+            }
+            if (ours is IList list)
+            {
+                CheckList(classRecord, list, path);
+                return;
+            }
+            if (ours.GetType().IsEnum)
+            {
+                Assert.Equal(["value__"], classRecord.MemberNames);
+                Assert.Equal(Convert.ToInt32(ours), classRecord.GetInt32("value__"));
+                return;
+            }
+
+            Assert.Equal(descriptor.Members.Select(m => m.Name), classRecord.MemberNames);
+            foreach (MemberSlot slot in descriptor.Members)
+                Check(classRecord.GetRawValue(slot.Name), slot.GetValue(ours), $"{path}.{slot.Name}");
+        }
+
+        // A platform list: its first _size items are the list's elements.
+        private void CheckList(ClassRecord? record, IList ours, string path)
+        {
+            Assert.NotNull(record);
+            Assert.Equal(["_items", "_size", "_version"], record.MemberNames);
+            Assert.Equal(ours.Count, record.GetInt32("_size"));
+            ArrayRecord items = record.GetArrayRecord("_items")!;
+            Array elements = ElementsOf(items, null);
+            for (int i = 0; i < ours.Count; i++)
+                Check(elements.GetValue(i), ours[i], $"{path}[{i}]");
+        }
+
+        private static Array ElementsOf(ArrayRecord record, Array? ours) => record switch
+        {
+            SZArrayRecord<SerializationRecord> objects => objects.GetArray(),
+            SZArrayRecord<string> strings => strings.GetArray(),
+            SZArrayRecord<int> ints => ints.GetArray(),
+            SZArrayRecord<DateTime> dates => dates.GetArray(),
+            _ when ours != null => record.GetArray(ours.GetType()),
+            _ => throw new InvalidOperationException($"Unexpected array record {record.GetType().Name}"),
+        };
+    }
+}
