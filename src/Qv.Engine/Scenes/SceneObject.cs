@@ -207,6 +207,9 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Copies this object and its children as "{name}(Clone)"; see <see cref="TemplateLoader.Clone"/>.</summary>
+    public SceneObject Clone(Transform? parent = null) => TemplateLoader.Clone(this, parent);
+
     /// <summary>Destroys this object and everything under it at the end of the frame.</summary>
     public void Destroy() => World.Destroy(this);
 

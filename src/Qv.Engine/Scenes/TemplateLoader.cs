@@ -7,6 +7,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Qv.Engine.Rendering;
+using Qv.Engine.Time;
 
 namespace Qv.Engine.Scenes;
 
@@ -98,6 +99,158 @@ public static class TemplateLoader
     {
         ArgumentNullException.ThrowIfNull(root);
         return CaptureObject(root, root);
+    }
+
+    /// <summary>
+    /// Copies a live object and its children, named "{name}(Clone)", under <paramref name="parent"/>
+    /// (the original's parent by default) with the original's local placement. Every component is
+    /// copied with its template fields; references to objects inside the copied tree point to their
+    /// copies, references outside it stay. As with a template, all fields are set before the first
+    /// component of the copy is created.
+    /// </summary>
+    public static SceneObject Clone(SceneObject original, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot clone destroyed object '{original.Name}'");
+        }
+        parent ??= original.Transform.Parent;
+        var copies = new Dictionary<SceneObject, SceneObject>();
+        var built = new List<SceneObject>();
+        Scene? scene = parent == null ? original.Scene : null;
+        SceneObject root;
+        try
+        {
+            root = CloneTree(original, parent, scene, copies, built);
+            root.Name = original.Name + "(Clone)";
+            foreach (var (source, copy) in copies)
+            {
+                for (int i = 0; i < source.ComponentCount; i++)
+                {
+                    Component from = source.GetComponentAt(i);
+                    if (from.IsDestroyed)
+                    {
+                        continue;
+                    }
+                    Component to = copy.AddComponent(from.GetType());
+                    to.Enabled = from.Enabled;
+                }
+            }
+            foreach (var (source, copy) in copies)
+            {
+                int target = 0;
+                for (int i = 0; i < source.ComponentCount; i++)
+                {
+                    Component from = source.GetComponentAt(i);
+                    if (from.IsDestroyed)
+                    {
+                        continue;
+                    }
+                    Component to = copy.GetComponentAt(target++);
+                    foreach (TemplateMember member in MembersOf(from.GetType()).Values)
+                    {
+                        if (member.TryGet(from, out object? value))
+                        {
+                            member.Set(to, member.IsReference ? Remap(value, member, copies) : CopyValue(value, member.Type));
+                        }
+                    }
+                }
+            }
+        }
+        catch
+        {
+            Discard(built);
+            throw;
+        }
+        foreach (SceneObject o in built)
+        {
+            o.FinishBuilding();
+        }
+        root.RefreshBuiltTree();
+        return root;
+    }
+
+    static SceneObject CloneTree(SceneObject source, Transform? parent, Scene? scene,
+        Dictionary<SceneObject, SceneObject> copies, List<SceneObject> built)
+    {
+        SceneObject copy = source.World.CreateObject(source.Name, parent, scene, building: true);
+        built.Add(copy);
+        copies.Add(source, copy);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.SetActive(source.ActiveSelf);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        for (int i = 0; i < source.Transform.ChildCount; i++)
+        {
+            CloneTree(source.Transform.GetChild(i).Object, copy.Transform, null, copies, built);
+        }
+        return copy;
+    }
+
+    static object? Remap(object? value, TemplateMember member, Dictionary<SceneObject, SceneObject> copies)
+    {
+        if (value == null)
+        {
+            return null;
+        }
+        if (member.ElementType == null)
+        {
+            return RemapOne(value, copies);
+        }
+        var items = (IList)value;
+        if (member.Type.IsArray)
+        {
+            Array array = Array.CreateInstance(member.ElementType, items.Count);
+            for (int i = 0; i < items.Count; i++)
+            {
+                array.SetValue(RemapOne(items[i], copies), i);
+            }
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(member.Type)!;
+        foreach (object? item in items)
+        {
+            list.Add(RemapOne(item, copies));
+        }
+        return list;
+    }
+
+    static object? RemapOne(object? reference, Dictionary<SceneObject, SceneObject> copies)
+    {
+        switch (reference)
+        {
+            case SceneObject o:
+                return copies.TryGetValue(o, out SceneObject? copy) ? copy : o;
+            case Transform t:
+                return copies.TryGetValue(t.Object, out SceneObject? copyOfOwner) ? copyOfOwner.Transform : t;
+            case Component c when copies.TryGetValue(c.Object, out SceneObject? copyOfObject):
+                // The copy has the original's live components in the same order.
+                int index = 0;
+                for (int i = 0; i < c.Object.ComponentCount && c.Object.GetComponentAt(i) != c; i++)
+                {
+                    if (!c.Object.GetComponentAt(i).IsDestroyed)
+                    {
+                        index++;
+                    }
+                }
+                return copyOfObject.GetComponentAt(index);
+            default:
+                return reference;
+        }
+    }
+
+    /// <summary>A copy that shares nothing mutable with the original: plain values as they are, others through JSON.</summary>
+    static object? CopyValue(object? value, Type type)
+    {
+        if (value == null || type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)
+            || type == typeof(Vector2) || type == typeof(Color) || value is Curve or Gradient)
+        {
+            return value;
+        }
+        return JsonSerializer.SerializeToElement(value, type, s_values).Deserialize(type, s_values);
     }
 
     static JsonSerializerOptions CreateValueOptions()
@@ -317,16 +470,7 @@ public static class TemplateLoader
         }
         catch
         {
-            // Nothing half-built stays in the scene; no component was created yet, so no callback runs.
-            if (built.Count > 0)
-            {
-                built[0].Transform.DetachForDestroy();
-                built[0].RootScene?.RemoveRoot(built[0]);
-                foreach (SceneObject o in built)
-                {
-                    o.MarkDestroyed();
-                }
-            }
+            Discard(built);
             throw;
         }
         foreach (SceneObject o in built)
@@ -335,6 +479,21 @@ public static class TemplateLoader
         }
         root.RefreshBuiltTree();
         return root;
+    }
+
+    /// <summary>Takes a half-built tree out of its scene; no component was created yet, so no callback runs.</summary>
+    static void Discard(List<SceneObject> built)
+    {
+        if (built.Count == 0)
+        {
+            return;
+        }
+        built[0].Transform.DetachForDestroy();
+        built[0].RootScene?.RemoveRoot(built[0]);
+        foreach (SceneObject o in built)
+        {
+            o.MarkDestroyed();
+        }
     }
 
     static SceneObject CreateTree(ObjectTemplate template, World world, Transform? parent, Scene? scene, string path,

@@ -139,4 +139,30 @@ public sealed class TemplateTests : IDisposable
         Assert.Contains(expected, error.Message);
         Assert.Equal(0, _world.ActiveScene.RootCount);
     }
+
+    [Fact]
+    public void A_clone_copies_fields_remaps_inner_references_and_keeps_outer_ones()
+    {
+        SceneObject outside = _world.CreateObject("Outside");
+        SceneObject car = TemplateLoader.Instantiate(TemplateLoader.Parse(CarJson, "car"), _world);
+        Link link = car.Transform.Find("Helmet")!.Object.GetComponent<Link>()!;
+        link.owner = outside;
+        link.settings.frequency = 3f;
+
+        SceneObject copy = car.Clone();
+        Link copied = copy.Transform.Find("Helmet")!.Object.GetComponent<Link>()!;
+
+        Assert.Equal("Car(Clone)", copy.Name);
+        Assert.Equal(car.Transform.Position, copy.Transform.Position);
+        Assert.Same(copy.Transform.Find("Body")!.Object.GetComponent<Probe>(), copied.body);
+        Assert.Same(copy.Transform.Find("Body/Tyre"), copied.target);
+        Assert.Same(outside, copied.owner);
+        Assert.Equal([copy.Transform.Find("Body")!.Object, copy.Transform.Find("Body/Tyre")!.Object], copied.parts);
+        Assert.False(copied.Enabled);
+        Assert.Equal(3f, copied.settings.frequency);
+        copied.settings.frequency = 9f;
+        Assert.Equal(3f, link.settings.frequency);
+        Assert.Equal(2.5f, copy.GetComponent<Probe>()!.MassSeenAtCreate);
+        Assert.Equal(7, copy.GetComponent<Probe>()!.Secret);
+    }
 }
