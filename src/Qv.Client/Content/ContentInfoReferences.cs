@@ -1,17 +1,19 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Qv.Client.Services;
+using Qv.Engine.Assets;
 
 namespace Qv.Client.Content;
 
 /// <summary>
 /// The master list of content: every car, helmet and arena record and the other tables the content
-/// registry serves. Authored under "Records/": the list file names the records in their order, and
-/// each record is a file of its own named after its configuration id ("Records/Cars/car19").
+/// registry serves. Authored among the resources under "Records/": the list file names the records
+/// in their order, and each record is a file of its own named after its configuration id
+/// ("Records/Cars/car19.json").
 /// </summary>
 public sealed class ContentInfoReferences
 {
-    public const string ListPath = "Records/ContentInfoReferences";
+    public const string ListPath = "Records/ContentInfoReferences.json";
 
     public List<CarContentInfoScriptable?> CarContentInfoEntries { get; } = new();
     public List<ArenaContentInfoScriptable> ArenaContentInfoEntries { get; } = new();
@@ -31,8 +33,8 @@ public sealed class ContentInfoReferences
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
-    /// <summary>Reads the shipped list and every record it names.</summary>
-    public static ContentInfoReferences Load() => Load(Content.ContentFolder.ReadText);
+    /// <summary>Reads the shipped list and every record it names from the resources.</summary>
+    public static ContentInfoReferences Load(AssetStore assets) => Load(assets.LoadResourceText);
 
     /// <summary>Reads the list and its records through <paramref name="readText"/> (resource path to text, or null).</summary>
     public static ContentInfoReferences Load(Func<string, string?> readText)
@@ -40,11 +42,11 @@ public sealed class ContentInfoReferences
         ListFile list = Parse<ListFile>(readText, ListPath);
         var references = new ContentInfoReferences();
         foreach (string name in list.Cars)
-            references.CarContentInfoEntries.Add(Parse<CarContentInfoScriptable>(readText, "Records/Cars/" + name));
+            references.CarContentInfoEntries.Add(Parse<CarContentInfoScriptable>(readText, "Records/Cars/" + name + ".json"));
         foreach (string name in list.Helmets)
-            references.HelmetContentInfoEntries.Add(Parse<HelmetContentInfoScriptable>(readText, "Records/Helmets/" + name));
+            references.HelmetContentInfoEntries.Add(Parse<HelmetContentInfoScriptable>(readText, "Records/Helmets/" + name + ".json"));
         foreach (string name in list.Arenas)
-            references.ArenaContentInfoEntries.Add(Parse<ArenaContentInfoScriptable>(readText, "Records/Arenas/" + name));
+            references.ArenaContentInfoEntries.Add(Parse<ArenaContentInfoScriptable>(readText, "Records/Arenas/" + name + ".json"));
         references.ArenaPropContentInfoEntries.AddRange(list.ArenaProps);
         references.ArenaElementInfos.AddRange(list.ArenaElements);
         references.AndroidAdAndSocialMediaRestrictions.AddRange(list.AdAndSocialMediaRestrictions);

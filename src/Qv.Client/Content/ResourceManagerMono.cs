@@ -1,5 +1,6 @@
 using Qv.Client.App;
 using Qv.Engine;
+using Qv.Engine.Assets;
 
 namespace Qv.Client.Content;
 
@@ -25,7 +26,13 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
 
     protected override void OnAwake()
     {
-        _contentInfoReferencesAsset ??= ContentInfoReferences.Load();
+        if (_contentInfoReferencesAsset != null)
+            return;
+        AssetStore? assets = World.GetSystem<AssetStore>();
+        if (assets == null)
+            Log.Error("#ResourceManagerMono - No asset store in the world; content cannot be read");
+        else
+            _contentInfoReferencesAsset = ContentInfoReferences.Load(assets);
     }
 
     public OrderedDictionary<int, CarContentInfoScriptable> CarContentInfo

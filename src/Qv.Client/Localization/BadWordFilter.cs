@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Qv.Engine.Assets;
 
 namespace Qv.Client.Localization;
 
@@ -18,8 +19,8 @@ public sealed class BadWordFilter
     readonly Regex[] _patterns;
 
     /// <summary>A filter over the shipped word list.</summary>
-    public BadWordFilter()
-        : this(ReadShippedList())
+    public BadWordFilter(AssetStore assets)
+        : this(ReadShippedList(assets))
     {
     }
 
@@ -53,9 +54,9 @@ public sealed class BadWordFilter
     }
 
     /// <summary>One entry per line; blank lines and lines starting with "#" are not entries.</summary>
-    internal static List<string> ReadShippedList()
+    internal static List<string> ReadShippedList(AssetStore assets)
     {
-        string text = Content.ContentFolder.ReadText(WordListPath)
+        string text = assets.LoadResourceText(WordListPath)
             ?? throw new FileNotFoundException("#BadWordFilter - Word list not found: " + WordListPath);
         var entries = new List<string>();
         foreach (string line in text.Split('\n'))

@@ -1,6 +1,7 @@
 using System.Text;
 using Qv.Client.App;
 using Qv.Engine;
+using Qv.Engine.Assets;
 using Qv.Engine.Rendering.Text;
 
 namespace Qv.Client.Localization;
@@ -15,9 +16,6 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
 
     /// <summary>Raised after a language was loaded; subscriptions do not depend on the instance.</summary>
     public static event LanguageChangedEventHandler? LanguageChanged;
-
-    /// <summary>Finds a text asset by resource path; null when there is none.</summary>
-    internal static Func<string, string?> LoadTextAsset { get; set; } = Content.ContentFolder.ReadText;
 
     /// <summary>The requested language; its member name is also what the server is told.</summary>
     public Languages language;
@@ -60,18 +58,18 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
         }
 
         Log.Info("Changing language to " + newLanguage);
-        LoadLanguage(newLanguage, ref _strings);
+        LoadLanguage(World.GetSystem<AssetStore>(), newLanguage, ref _strings);
         language = newLanguage;
         _currentLanguage = newLanguage;
         BakeGlyphs();
         LanguageChanged?.Invoke();
     }
 
-    /// <summary>Clears <paramref name="localizations"/> and fills it from the language's file.</summary>
-    public static void LoadLanguage(Languages language, ref Dictionary<string, string> localizations)
+    /// <summary>Clears <paramref name="localizations"/> and fills it from the language's file among the resources.</summary>
+    public static void LoadLanguage(AssetStore? assets, Languages language, ref Dictionary<string, string> localizations)
     {
         localizations.Clear();
-        string? text = LoadTextAsset(LocalizationFolder + language);
+        string? text = assets?.LoadResourceText(LocalizationFolder + language);
         if (text == null)
         {
             // The message keeps the historical form without a closing quote: log scrapers match it.

@@ -1,11 +1,19 @@
 using System.Numerics;
 using Qv.Client.Content;
+using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Content;
 
 public class ContentRecordTests
 {
-    static readonly ContentInfoReferences Shipped = ContentInfoReferences.Load();
+    static readonly ContentInfoReferences Shipped = LoadShipped();
+
+    static ContentInfoReferences LoadShipped()
+    {
+        using var world = new World();
+        return ContentInfoReferences.Load(new AssetStore(world, AssetStore.DefaultContentRoot));
+    }
 
     [Fact]
     public void The_shipped_records_are_exactly_the_starter_content_with_what_play_needs()
@@ -49,7 +57,7 @@ public class ContentRecordTests
         CarContentInfoScriptable car = ContentInfoReferences.Load(path => path switch
         {
             ContentInfoReferences.ListPath => """{ "cars": ["car9"] }""",
-            "Records/Cars/car9" => """{ "id": 9, "thumbHelmetCoordinates": [120, 30] }""",
+            "Records/Cars/car9.json" => """{ "id": 9, "thumbHelmetCoordinates": [120, 30] }""",
             _ => null,
         }).CarContentInfoEntries.Single()!;
         var thumb = new Vector2(200, 100);
@@ -64,7 +72,7 @@ public class ContentRecordTests
         var unknownField = Assert.Throws<InvalidDataException>(() => ContentInfoReferences.Load(path => path switch
         {
             ContentInfoReferences.ListPath => """{ "cars": ["car9"] }""",
-            "Records/Cars/car9" => """{ "id": 9, "colour": "red" }""",
+            "Records/Cars/car9.json" => """{ "id": 9, "colour": "red" }""",
             _ => null,
         }));
         Assert.Contains("Records/Cars/car9", unknownField.Message);

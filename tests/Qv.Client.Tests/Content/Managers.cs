@@ -3,6 +3,7 @@ using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Tests.Audio;
+using Qv.Engine.Assets;
 using Qv.Engine.Audio;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -22,12 +23,15 @@ sealed class Managers : IDisposable
     {
         Host = new HeadlessHost();
         Host.World.AddSystem(new AudioSystem(Sound, Host.World.Clock));
+        Assets = new AssetStore(Host.World, AssetStore.DefaultContentRoot);
+        Host.World.AddSystem(Assets);
         PlayerData = Add<PlayerDataManager>();
         Registry = Add<ResourceManagerMono>();
         Texts = Add<LocalizationManager>();
     }
 
     public HeadlessHost Host { get; }
+    public AssetStore Assets { get; }
     public RecordingAudioBackend Sound { get; } = new();
     public PlayerDataManager PlayerData { get; }
     public ResourceManagerMono Registry { get; }

@@ -9,7 +9,7 @@ public class RegionalReplacementTests
     // Cars 3 and 4 become car 5 in CN, car 8 has two CN entries (the first wins), car 9 is hidden in CN.
     static readonly Dictionary<string, string> Files = new()
     {
-        ["Records/ContentInfoReferences"] = """
+        [ContentInfoReferences.ListPath] = """
             {
               "cars": ["car3", "car4", "car5", "car8", "car9"],
               "helmets": ["helmet1", "helmet2"],
@@ -34,15 +34,15 @@ public class RegionalReplacementTests
               ]
             }
             """,
-        ["Records/Cars/car3"] = """{ "id": 3, "gameAvailibility": "SlotMachine", "restrictions": [ { "region": "CN", "replacingCar": 5 } ] }""",
-        ["Records/Cars/car4"] = """{ "id": 4, "gameAvailibility": "SlotMachine", "restrictions": [ { "region": "CN", "replacingCar": 5 } ] }""",
-        ["Records/Cars/car5"] = """{ "id": 5, "gameAvailibility": "SlotMachine" }""",
-        ["Records/Cars/car8"] = """{ "id": 8, "gameAvailibility": "SlotMachine", "restrictions": [ { "region": "CN", "replacingCar": 3 }, { "region": "CN", "replacingCar": 9 } ] }""",
-        ["Records/Cars/car9"] = """{ "id": 9, "gameAvailibility": "SlotMachine", "restrictions": [ { "region": "CN", "replacingCar": -1 } ] }""",
-        ["Records/Helmets/helmet1"] = """{ "id": 1, "gameAvailibility": "SlotMachine", "restrictions": null }""",
-        ["Records/Helmets/helmet2"] = """{ "id": 2, "gameAvailibility": "SlotMachine", "restrictions": [ { "region": "TW", "replacingHelmet": 1 } ] }""",
-        ["Records/Arenas/arena1"] = """{ "id": 1 }""",
-        ["Records/Arenas/arena2"] = """{ "id": 2, "regionRestrictions": [ { "region": "CN", "replacingArena": -1 } ] }""",
+        ["Records/Cars/car3.json"] = """{ "id": 3, "gameAvailibility": "SlotMachine", "restrictions": [ { "region": "CN", "replacingCar": 5 } ] }""",
+        ["Records/Cars/car4.json"] = """{ "id": 4, "gameAvailibility": "SlotMachine", "restrictions": [ { "region": "CN", "replacingCar": 5 } ] }""",
+        ["Records/Cars/car5.json"] = """{ "id": 5, "gameAvailibility": "SlotMachine" }""",
+        ["Records/Cars/car8.json"] = """{ "id": 8, "gameAvailibility": "SlotMachine", "restrictions": [ { "region": "CN", "replacingCar": 3 }, { "region": "CN", "replacingCar": 9 } ] }""",
+        ["Records/Cars/car9.json"] = """{ "id": 9, "gameAvailibility": "SlotMachine", "restrictions": [ { "region": "CN", "replacingCar": -1 } ] }""",
+        ["Records/Helmets/helmet1.json"] = """{ "id": 1, "gameAvailibility": "SlotMachine", "restrictions": null }""",
+        ["Records/Helmets/helmet2.json"] = """{ "id": 2, "gameAvailibility": "SlotMachine", "restrictions": [ { "region": "TW", "replacingHelmet": 1 } ] }""",
+        ["Records/Arenas/arena1.json"] = """{ "id": 1 }""",
+        ["Records/Arenas/arena2.json"] = """{ "id": 2, "regionRestrictions": [ { "region": "CN", "replacingArena": -1 } ] }""",
     };
 
     static Managers InRegion(CountryCodes region)

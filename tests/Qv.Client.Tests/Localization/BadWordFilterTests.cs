@@ -1,10 +1,18 @@
 using Qv.Client.Localization;
+using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Localization;
 
 public class BadWordFilterTests
 {
-    static readonly BadWordFilter Shipped = new();
+    static readonly BadWordFilter Shipped = LoadShipped();
+
+    static BadWordFilter LoadShipped()
+    {
+        using var world = new World();
+        return new BadWordFilter(new AssetStore(world, AssetStore.DefaultContentRoot));
+    }
 
     [Theory]
     [InlineData("Racer Rex", false)]

@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Qv.Client.Content;
 using Qv.Client.Localization;
+using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Localization;
 
@@ -34,7 +36,8 @@ public partial class TextKeyCoverageTests
     static SortedSet<string> KeysUsedByRecords()
     {
         var keys = new SortedSet<string>(StringComparer.Ordinal);
-        ContentInfoReferences shipped = ContentInfoReferences.Load();
+        using var world = new World();
+        ContentInfoReferences shipped = ContentInfoReferences.Load(new AssetStore(world, AssetStore.DefaultContentRoot));
         IEnumerable<ContentInfoScriptable> records = shipped.CarContentInfoEntries.Cast<ContentInfoScriptable>()
             .Concat(shipped.HelmetContentInfoEntries).Concat(shipped.ArenaContentInfoEntries);
         foreach (ContentInfoScriptable record in records)
@@ -53,8 +56,9 @@ public partial class TextKeyCoverageTests
     [InlineData(Languages.English)]
     public void Every_used_key_has_a_text(Languages language)
     {
+        using var world = new World();
         var table = new Dictionary<string, string>();
-        LocalizationManager.LoadLanguage(language, ref table);
+        LocalizationManager.LoadLanguage(new AssetStore(world, AssetStore.DefaultContentRoot), language, ref table);
 
         SortedSet<string> used = KeysUsedByCode();
         used.UnionWith(KeysUsedByRecords());
@@ -66,10 +70,12 @@ public partial class TextKeyCoverageTests
     [Fact]
     public void Both_languages_carry_the_same_keys()
     {
+        using var world = new World();
+        var assets = new AssetStore(world, AssetStore.DefaultContentRoot);
         var chinese = new Dictionary<string, string>();
         var english = new Dictionary<string, string>();
-        LocalizationManager.LoadLanguage(Languages.ChineseSimplified, ref chinese);
-        LocalizationManager.LoadLanguage(Languages.English, ref english);
+        LocalizationManager.LoadLanguage(assets, Languages.ChineseSimplified, ref chinese);
+        LocalizationManager.LoadLanguage(assets, Languages.English, ref english);
         Assert.Equal(chinese.Keys.Order(), english.Keys.Order());
     }
 }
