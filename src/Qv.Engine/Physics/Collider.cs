@@ -47,6 +47,9 @@ public abstract class Collider : Component
 
     internal IReadOnlyList<Fixture> Fixtures => _fixtures;
 
+    /// <summary>The smallest centre-to-outline distance of the collider's solid shapes, in physics units (infinite for lines).</summary>
+    internal float MinExtent { get; private set; } = float.PositiveInfinity;
+
     public Vector2 Offset
     {
         get => _offset;
@@ -154,6 +157,7 @@ public abstract class Collider : Component
         Simulation = world;
         _toBody = objectScale;
         OwnStaticBody = world.Native.CreateBody(PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        OwnStaticBody.IgnoreCCD = true;
         world.AddCollider(this);
         _material?.AddUser(this);
         CreateFixtures();
@@ -260,8 +264,10 @@ public abstract class Collider : Component
         Body body = AttachedBody?.Native ?? OwnStaticBody!;
         _shapeBuffer.Clear();
         BuildShapes(_toBody, PhysicsUnits.DensityToPhysics(_density), _shapeBuffer);
+        MinExtent = float.PositiveInfinity;
         foreach (Shape shape in _shapeBuffer)
         {
+            MinExtent = MathF.Min(MinExtent, Extent(shape));
             var fixture = new Fixture(shape)
             {
                 Tag = this,
@@ -298,6 +304,27 @@ public abstract class Collider : Component
     }
 
     protected override void OnDisable() => PhysicsSystem.Of(World).Disable(this);
+
+    private static float Extent(Shape shape)
+    {
+        switch (shape)
+        {
+            case CircleShape circle:
+                return circle.Radius;
+            case PolygonShape polygon:
+                var centroid = polygon.MassData.Centroid;
+                float min = float.PositiveInfinity;
+                for (int i = 0; i < polygon.Vertices.Count; i++)
+                {
+                    var n = polygon.Normals[i];
+                    var v = polygon.Vertices[i];
+                    min = MathF.Min(min, n.X * (v.X - centroid.X) + n.Y * (v.Y - centroid.Y));
+                }
+                return min;
+            default:
+                return float.PositiveInfinity;
+        }
+    }
 
     private protected static float ScaleX(in Matrix3x2 m) => MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
 

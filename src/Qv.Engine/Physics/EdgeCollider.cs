@@ -10,7 +10,12 @@ public sealed class EdgeCollider : Collider
 {
     private Vector2[] _points = [new(-0.5f, 0f), new(0.5f, 0f)];
 
-    public IReadOnlyList<Vector2> Points => _points;
+    /// <summary>The points in the object's own units; a copy is kept.</summary>
+    public Vector2[] Points
+    {
+        get => (Vector2[])_points.Clone();
+        set => SetPoints(value);
+    }
 
     public void SetPoints(ReadOnlySpan<Vector2> points)
     {

@@ -81,7 +81,14 @@ public sealed class HingeJoint : Joint
     }
 
     /// <summary>The limits in the solver's sense, in degrees: mirrored objects negate and swap them.</summary>
-    public (float Lower, float Upper) EffectiveLimits => Mirrored ? (-_upperAngle, -_lowerAngle) : (_lowerAngle, _upperAngle);
+    public (float Lower, float Upper) EffectiveLimits
+    {
+        get
+        {
+            float lower = Math.Min(_lowerAngle, _upperAngle), upper = Math.Max(_lowerAngle, _upperAngle);
+            return Mirrored ? (-upper, -lower) : (lower, upper);
+        }
+    }
 
     /// <summary>The connected body's turn relative to this body since the joint was made, in degrees.</summary>
     public float JointAngle => Native is RevoluteJoint r ? r.JointAngle * PhysicsUnits.DegreesPerRadian : 0f;

@@ -175,6 +175,8 @@ public sealed class PhysicsWorld
         LastSubSteps = subSteps;
         float h = dt / subSteps;
         AVec gravity = Native.Gravity;
+        for (int i = 0; i < _bodies.Count; i++)
+            _bodies[i].ChooseContinuous(h);
         _contacts.BeginStep();
         for (int s = 0; s < subSteps; s++)
         {

@@ -8,7 +8,12 @@ public sealed class PolygonCollider : Collider
 {
     private Vector2[] _points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
-    public IReadOnlyList<Vector2> Points => _points;
+    /// <summary>The outline in the object's own units, either winding; a copy is kept.</summary>
+    public Vector2[] Points
+    {
+        get => (Vector2[])_points.Clone();
+        set => SetPoints(value);
+    }
 
     public void SetPoints(ReadOnlySpan<Vector2> points)
     {

@@ -55,6 +55,8 @@ public sealed class RigidBody : Component
             if (Native == null)
                 return;
             Native.BodyType = ToNative(value);
+            Native.IgnoreCCD = value != BodyType.Dynamic;
+            Native.IsBullet = _continuous;
             ApplyMass();
         }
     }
@@ -324,6 +326,8 @@ public sealed class RigidBody : Component
         body.LinearVelocity = PhysicsUnits.ToPhysics(_velocity);
         body.AngularVelocity = _angularVelocity * PhysicsUnits.RadiansPerDegree;
         Native = body;
+        // Static and kinematic bodies take part in sweeps only through fast bodies (see ChooseContinuous).
+        body.IgnoreCCD = _type != BodyType.Dynamic;
         body.Enabled = _simulated;
         ApplyMass();
     }
@@ -356,12 +360,42 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>
+    /// The smallest distance from a shape's centre to its outline, in physics units: a body that moves
+    /// less than this in a sub-step cannot pass through anything, so it needs no continuous collision.
+    /// </summary>
+    internal float MinExtent { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Before a sub-step of <paramref name="h"/> seconds: sweep the body only when it is marked
+    /// continuous or moves more than half its smallest extent. Aether would otherwise compute a time of
+    /// impact for every resting contact with static ground every step (and allocate for each).
+    /// </summary>
+    internal void ChooseContinuous(float h)
+    {
+        Body? body = Native;
+        if (body == null || _type == BodyType.Static)
+            return;
+        AVec v = body.LinearVelocity;
+        float travel = MathF.Sqrt(v.X * v.X + v.Y * v.Y) * h;
+        bool fast = travel > 0.5f * MinExtent;
+        if (_type == BodyType.Dynamic)
+            body.IsBullet = _continuous || fast;
+        else
+            body.IgnoreCCD = !(_continuous || fast);
+    }
+
+    /// <summary>
     /// Mass from the colliders' shapes and densities; with a fixed mass the inertia is scaled by the
     /// same factor, so the shape still decides how the mass is spread.
     /// </summary>
     internal void ApplyMass()
     {
-        if (Native == null || _type != BodyType.Dynamic)
+        if (Native == null)
+            return;
+        MinExtent = float.PositiveInfinity;
+        foreach (Collider c in _colliders)
+            MinExtent = MathF.Min(MinExtent, c.MinExtent);
+        if (_type != BodyType.Dynamic)
             return;
         Native.ResetMassData();
         if (_useAutoMass)

@@ -47,9 +47,26 @@ public sealed class SliderJoint : Joint
         Apply();
     }
 
-    public float LowerTranslation => _lower;
+    /// <summary>Lower travel limit in game units along the axis.</summary>
+    public float LowerTranslation
+    {
+        get => _lower;
+        set
+        {
+            _lower = value;
+            Apply();
+        }
+    }
 
-    public float UpperTranslation => _upper;
+    public float UpperTranslation
+    {
+        get => _upper;
+        set
+        {
+            _upper = value;
+            Apply();
+        }
+    }
 
     public bool UseMotor
     {
@@ -91,7 +108,7 @@ public sealed class SliderJoint : Joint
 
     private void Configure(PrismaticJoint joint)
     {
-        joint.SetLimits(PhysicsUnits.LengthToPhysics(_lower), PhysicsUnits.LengthToPhysics(_upper));
+        joint.SetLimits(PhysicsUnits.LengthToPhysics(Math.Min(_lower, _upper)), PhysicsUnits.LengthToPhysics(Math.Max(_lower, _upper)));
         joint.LimitEnabled = _useLimits;
         joint.MotorEnabled = _useMotor;
         joint.MotorSpeed = PhysicsUnits.LengthToPhysics(_motor.Speed);
