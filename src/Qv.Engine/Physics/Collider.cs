@@ -220,6 +220,11 @@ public abstract class Collider : Component
             {
                 c.ResetFriction();
                 c.ResetRestitution();
+                // A body resting on the old material must notice the new one.
+                if (c.FixtureA.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+                    c.FixtureA.Body.Awake = true;
+                if (c.FixtureB.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+                    c.FixtureB.Body.Awake = true;
             }
         }
     }

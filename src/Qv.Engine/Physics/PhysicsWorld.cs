@@ -313,7 +313,15 @@ public sealed class PhysicsWorld
 
     internal void AddCollider(Collider collider) => _colliders.Add(collider);
 
-    internal void RemoveColliderRecord(Collider collider) => _colliders.Remove(collider);
+    internal void RemoveColliderRecord(Collider collider)
+    {
+        _colliders.Remove(collider);
+        if (_ignoredPairs.Count > 0)
+        {
+            int id = collider.Id;
+            _ignoredPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
+        }
+    }
 
     internal void AddJoint(Joint joint) => _joints.Add(joint);
 
