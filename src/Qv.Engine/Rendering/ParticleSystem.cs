@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Engine.Time;
 
 namespace Qv.Engine.Rendering;
 
@@ -48,13 +49,13 @@ public sealed class ParticleSystem : Renderer
 
     public float MaxSize { get; set; } = 1f;
 
-    /// <summary>Size at the end of life as a factor of the size at birth, reached linearly.</summary>
-    public float EndSizeFactor { get; set; } = 1f;
+    /// <summary>Factor on the size at birth over the particle's life (0..1); constant 1 when null.</summary>
+    public Curve? SizeOverLifetime { get; set; }
 
     public Color StartColor { get; set; } = Color.White;
 
-    /// <summary>The colour at the end of life; colours run linearly from <see cref="StartColor"/>.</summary>
-    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    /// <summary>Multiplies <see cref="StartColor"/> over the particle's life (0..1): fades out by default.</summary>
+    public Gradient ColorOverLifetime { get; set; } = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
 
     /// <summary>Acceleration in world units per second squared, in the world's axes.</summary>
     public Vector2 Gravity { get; set; }
@@ -264,9 +265,9 @@ public sealed class ParticleSystem : Renderer
         return w;
     }
 
-    float SizeAt(in Particle p, float life) => p.Size * (1f + (EndSizeFactor - 1f) * life);
+    float SizeAt(in Particle p, float life) => SizeOverLifetime is { } curve ? p.Size * curve.Evaluate(life) : p.Size;
 
-    Color ColorAt(float life) => Color.Lerp(StartColor, EndColor, life);
+    Color ColorAt(float life) => StartColor * ColorOverLifetime.Evaluate(life);
 
     float Range(float min, float max) => min + (max - min) * NextFloat();
 

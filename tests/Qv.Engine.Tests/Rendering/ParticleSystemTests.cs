@@ -64,9 +64,9 @@ public sealed class ParticleSystemTests : IDisposable
             p.Gravity = new Vector2(0f, -20f);
             p.MinLifetime = p.MaxLifetime = 2f;
             p.MinSize = p.MaxSize = 1f;
-            p.EndSizeFactor = 3f;
+            p.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 3f);
             p.StartColor = Color.White;
-            p.EndColor = Color.Black.WithAlpha(0f);
+            p.ColorOverLifetime = Gradient.Between(Color.White, Color.Black.WithAlpha(0f));
         });
         _host.StepFrame();
         particles.Emit(1);
