@@ -1,3 +1,4 @@
+using Qv.Engine;
 using Qv.Shared.IO;
 
 namespace Qv.Desktop;
@@ -6,8 +7,43 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string dataFolder = DataFiles.ResolveDataFolder(args);
-        Console.Error.WriteLine($"#Program - Data folder {dataFolder}; the desktop host has no scenes yet");
-        return 1;
+        HostOptions options;
+        string dataFolder;
+        try
+        {
+            options = HostOptions.Parse(args);
+            dataFolder = DataFiles.ResolveDataFolder(args);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (options.CheckScreenshotPath is { } check)
+        {
+            bool ok = ScreenshotCheck.Check(check, out string verdict);
+            Console.WriteLine($"{(ok ? "ok" : "BLANK")}: {verdict}");
+            return ok ? 0 : 1;
+        }
+
+        using var log = new LogFile(dataFolder);
+        Log.Sink = log.Write;
+        Log.Info($"#Program - Data folder {dataFolder}; log {log.Path}");
+        try
+        {
+            using var host = new DesktopHost(options, dataFolder);
+            return host.Run();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"#Program - The game stopped: {e}");
+            return 1;
+        }
     }
 }

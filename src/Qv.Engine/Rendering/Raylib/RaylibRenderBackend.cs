@@ -126,12 +126,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public Image ReadPixels(RenderTexture target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        Rlgl.DrawRenderBatchActive();
         RlImage image = Raylib_cs.Raylib.LoadImageFromTexture(TargetOf(target).Target.Texture);
         Raylib_cs.Raylib.ImageFlipVertical(ref image);
         return CopyAndUnload(image);
     }
 
-    public Image CaptureScreen() => CopyAndUnload(Raylib_cs.Raylib.LoadImageFromScreen());
+    public Image CaptureScreen()
+    {
+        // Draws are batched; send what is pending so the read-back sees the whole frame.
+        Rlgl.DrawRenderBatchActive();
+        return CopyAndUnload(Raylib_cs.Raylib.LoadImageFromScreen());
+    }
 
     public void Dispose()
     {

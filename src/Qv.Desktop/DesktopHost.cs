@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using Qv.Desktop.Showcase;
+using Qv.Engine;
+using Qv.Engine.Audio;
+using Qv.Engine.Input;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Rendering.Raylib;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Raylib_cs;
+
+namespace Qv.Desktop;
+
+/// <summary>
+/// The game in a window: opens it, wires the Raylib backends into one world, registers the scenes,
+/// opens the first one and runs frames at up to 60 per second until the window closes.
+/// F11 switches full screen, F12 saves a screenshot into the data folder.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    const int TargetFps = 60;
+
+    // The game's own start scene takes this place once the client registers its scenes.
+    const string DefaultScene = ShowcaseScene.Name;
+
+    readonly HostOptions _options;
+    readonly string _dataFolder;
+    readonly World _world;
+    readonly InputSystem _input;
+    readonly RenderSystem _render;
+    bool _windowOpen;
+
+    public DesktopHost(HostOptions options, string dataFolder)
+    {
+        _options = options;
+        _dataFolder = dataFolder;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "物理车斗 Qv");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("#DesktopHost - The window did not open (no display?)");
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(TargetFps);
+
+        _world = new World();
+        _input = new InputSystem(new RaylibInputBackend(), _world.Clock);
+        var backend = new RaylibRenderBackend();
+        _render = new RenderSystem(backend);
+        // Input first: the UI and every component read this frame's input.
+        _world.AddSystem(_input);
+        _world.AddSystem(new UISystem(_input, backend));
+        _world.AddSystem(new PhysicsSystem(_world));
+        _world.AddSystem(new AudioSystem(RaylibAudioBackend.OpenDevice(), _world.Clock));
+        _world.AddSystem(_render);
+
+        ShowcaseScene.Register(_world.SceneRegistry);
+        Log.Info($"#DesktopHost - Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scenes: {string.Join(", ", _world.SceneRegistry.Names)}");
+    }
+
+    /// <summary>Runs until the window closes or the quit time passes; the exit code.</summary>
+    public int Run()
+    {
+        string scene = _options.Scene ?? DefaultScene;
+        if (!_world.SceneRegistry.Contains(scene))
+        {
+            Log.Error($"#DesktopHost - No scene named \"{scene}\"; registered: {string.Join(", ", _world.SceneRegistry.Names)}");
+            return 2;
+        }
+        _world.LoadScene(scene);
+        Log.Info($"#DesktopHost - Opened scene {scene}");
+
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        double? screenshotAt = _options.ScreenshotPath is null ? null : _options.QuitAfterSeconds ?? 1.0;
+        bool screenshotRequested = false;
+        bool screenshotSaved = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            // A long stall (a breakpoint, a dragged window) must not become one giant step.
+            double delta = Math.Min(now - last, 0.25);
+            last = now;
+            _world.RunFrame(delta);
+
+            if (_input.GetKeyDown(Key.F11))
+                ToggleFullScreen();
+            if (_input.GetKeyDown(Key.F12))
+                _render.RequestScreenshot(NewScreenshotPath());
+
+            if (screenshotAt is { } at && !screenshotRequested && now >= at)
+            {
+                screenshotRequested = true;
+                _render.RequestScreenshot(_options.ScreenshotPath!, _ => screenshotSaved = true);
+            }
+            if (_options.QuitAfterSeconds is { } quit && now >= quit && (!screenshotRequested || screenshotSaved || now >= quit + 5))
+            {
+                Log.Info($"#DesktopHost - Quitting after {now:0.0} s, {_world.Clock.FrameCount} frames");
+                break;
+            }
+        }
+        if (_options.ScreenshotPath is not null && !screenshotSaved)
+        {
+            Log.Error($"#DesktopHost - The screenshot {_options.ScreenshotPath} was not saved");
+            return 1;
+        }
+        return 0;
+    }
+
+    string NewScreenshotPath() => Path.Combine(_dataFolder, "screenshots",
+        "qv-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+
+    static void ToggleFullScreen()
+    {
+        // Borderless full screen keeps the desktop's video mode, so switching is quick and safe.
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info($"#DesktopHost - Full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+}

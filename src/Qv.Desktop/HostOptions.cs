@@ -1,0 +1,89 @@
+using System.Globalization;
+using Qv.Shared.IO;
+
+namespace Qv.Desktop;
+
+/// <summary>The desktop executable's command line.</summary>
+public sealed record HostOptions
+{
+    public const string Usage =
+        "Usage: Qv.Desktop [--scene NAME] [--windowed WxH] [--data-dir DIR] [--screenshot FILE] [--quit-after SECONDS]\n" +
+        "       Qv.Desktop --check-screenshot FILE";
+
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>The scene to open; the host's default when null.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Save the last frame here before quitting (with <see cref="QuitAfterSeconds"/>) or after the first second.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>Only check that this PNG shows a picture (not one flat colour), then exit.</summary>
+    public string? CheckScreenshotPath { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Parses the options; a bad or unknown one throws <see cref="ArgumentException"/> naming it.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--scene":
+                    options = options with { Scene = Value() };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = Path.GetFullPath(Value()) };
+                    break;
+                case "--check-screenshot":
+                    options = options with { CheckScreenshotPath = Path.GetFullPath(Value()) };
+                    break;
+                case "--quit-after":
+                    string seconds = Value();
+                    if (!double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s))
+                        throw new ArgumentException($"--quit-after needs a positive number of seconds, not \"{seconds}\"");
+                    options = options with { QuitAfterSeconds = s };
+                    break;
+                case "--windowed":
+                    var (width, height) = ParseSize(Value());
+                    options = options with { Width = width, Height = height };
+                    break;
+                case DataFiles.DataDirOption:
+                    Value(); // read by DataFiles.ResolveDataFolder
+                    break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                default:
+                    if (arg.StartsWith(DataFiles.DataDirOption + "=", StringComparison.Ordinal))
+                        break;
+                    throw new ArgumentException($"Unknown option \"{arg}\"");
+            }
+        }
+        return options;
+    }
+
+    static (int Width, int Height) ParseSize(string text)
+    {
+        string[] parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
+            return (w, h);
+        throw new ArgumentException($"--windowed needs WIDTHxHEIGHT of at least 320x240, like 1280x720, not \"{text}\"");
+    }
+}
