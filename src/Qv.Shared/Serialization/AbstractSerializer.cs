@@ -1,0 +1,76 @@
+namespace Qv.Shared.Serialization;
+
+/// <summary>
+/// The form of an abstract base: the concrete type's code (0 for null), then that type's members.
+/// The concrete types register themselves, so a base may have derived types in several assemblies.
+/// </summary>
+public static class AbstractSerializer<TBase>
+    where TBase : class
+{
+    internal sealed record Derived(int TypeCode, Type Type, Func<TBase> Create, MetaSerializeFunc<TBase> SerializeMembers,
+        MetaDeserializeMembersFunc<TBase> DeserializeMembers, MetaResolveFunc<TBase>? ResolveMembersMetaRefs);
+
+    // Replaced whole on registration, so readers never see a table being filled.
+    private static Dictionary<Type, Derived> s_byType = new();
+    private static Dictionary<int, Derived> s_byCode = new();
+
+    internal static void Add(Derived derived)
+    {
+        if (s_byCode.TryGetValue(derived.TypeCode, out Derived? other) && other.Type != derived.Type)
+            throw new InvalidOperationException(
+                $"Type code {derived.TypeCode} of {MetaTypeNames.Of(typeof(TBase))} is taken by both {MetaTypeNames.Of(other.Type)} and {MetaTypeNames.Of(derived.Type)}");
+        s_byType = new Dictionary<Type, Derived>(s_byType) { [derived.Type] = derived };
+        s_byCode = new Dictionary<int, Derived>(s_byCode) { [derived.TypeCode] = derived };
+    }
+
+    public static void Serialize(ref MetaSerializationContext context, IOWriter writer, TBase? value)
+    {
+        if (value is null)
+        {
+            writer.WriteVarInt(0);
+            return;
+        }
+        Type type = value.GetType();
+        if (!s_byType.TryGetValue(type, out Derived? derived))
+        {
+            writer.WriteVarInt(MetaSerializerTypeRegistry.GetTypeCode(type));
+            throw UnknownDerived(type);
+        }
+        writer.WriteVarInt(derived.TypeCode);
+        derived.SerializeMembers(ref context, writer, value);
+    }
+
+    public static void Deserialize(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out TBase? value)
+    {
+        TaggedWireSerializer.ExpectWireType(reader, typeof(TBase), wireType, WireDataType.AbstractStruct);
+        int typeCode = reader.ReadVarInt();
+        if (typeCode == 0)
+        {
+            value = null;
+            return;
+        }
+        if (!s_byCode.TryGetValue(typeCode, out Derived? derived))
+            throw new MetaUnknownDerivedTypeDeserializationException(
+                "Unknown derived type of " + MetaTypeNames.Of(typeof(TBase)) + ": " + typeCode + ";", typeof(TBase), typeCode);
+        TBase instance = derived.Create();
+        derived.DeserializeMembers(ref context, reader, instance);
+        value = instance;
+    }
+
+    public static void ResolveMetaRefs(ref MetaSerializationContext context, ref TBase? value)
+    {
+        if (value is null)
+            return;
+        Type type = value.GetType();
+        if (!s_byType.TryGetValue(type, out Derived? derived))
+            throw UnknownDerived(type);
+        if (derived.ResolveMembersMetaRefs is { } resolve)
+        {
+            TBase instance = value;
+            resolve(ref context, ref instance);
+        }
+    }
+
+    private static MetaSerializationException UnknownDerived(Type type) =>
+        new("Unknown derived type of " + MetaTypeNames.Of(typeof(TBase)) + ": " + MetaTypeNames.Of(type) + ". The derived type must have the [MetaSerializableDerived] attribute.");
+}

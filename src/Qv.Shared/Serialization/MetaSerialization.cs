@@ -1,0 +1,109 @@
+namespace Qv.Shared.Serialization;
+
+/// <summary>
+/// The whole-value and table entry points: what the server session, model checksums, persisted states
+/// and the configuration import call. A value is one wire-type byte then its form; a table is
+/// <see cref="WireDataType.ObjectTable"/>, the row count, then each row's members.
+/// </summary>
+public static class MetaSerialization
+{
+    public static byte[] SerializeObject<T>(T value, MetaSerializationFlags flags = MetaSerializationFlags.IncludeAll, int? logicVersion = null)
+    {
+        IOWriter writer = new();
+        SerializeObject(writer, value, flags, logicVersion);
+        return writer.ToArray();
+    }
+
+    /// <summary>Appends one whole value to <paramref name="writer"/>.</summary>
+    public static void SerializeObject<T>(IOWriter writer, T value, MetaSerializationFlags flags = MetaSerializationFlags.IncludeAll, int? logicVersion = null)
+    {
+        MetaTypeHandler<T> handler = MetaSerializerTypeRegistry.TryGetHandler<T>()
+            ?? throw new InvalidOperationException("SerializeObject(): Unsupported type " + MetaTypeNames.Of(typeof(T)));
+        MetaSerializationContext context = new(flags, null, logicVersion);
+        writer.WriteByte((byte)handler.WireType);
+        handler.Serialize(ref context, writer, value);
+    }
+
+    /// <summary>Decodes one whole value; bytes after it are not read.</summary>
+    public static T DeserializeObject<T>(byte[] bytes, MetaSerializationFlags flags = MetaSerializationFlags.IncludeAll,
+        IGameConfigDataResolver? resolver = null, int? logicVersion = null) =>
+        DeserializeObject<T>(new IOReader(bytes), flags, resolver, logicVersion);
+
+    public static T DeserializeObject<T>(IOReader reader, MetaSerializationFlags flags = MetaSerializationFlags.IncludeAll,
+        IGameConfigDataResolver? resolver = null, int? logicVersion = null)
+    {
+        MetaTypeHandler<T> handler = MetaSerializerTypeRegistry.TryGetHandler<T>()
+            ?? throw new InvalidOperationException("DeserializeObject(): Unsupported type " + MetaTypeNames.Of(typeof(T)));
+        MetaSerializationContext context = new(flags, resolver, logicVersion);
+        WireDataType wireType = TaggedWireSerializer.ReadWireType(reader);
+        handler.Deserialize(ref context, reader, wireType, out T value);
+        return value;
+    }
+
+    /// <summary>Binds every configuration reference inside <paramref name="value"/> to <paramref name="resolver"/>'s rows, in place.</summary>
+    public static void ResolveMetaRefs<T>(ref T value, IGameConfigDataResolver? resolver)
+    {
+        MetaTypeHandler<T> handler = MetaSerializerTypeRegistry.TryGetHandler<T>()
+            ?? throw new InvalidOperationException("ResolveMetaRefs(): Unsupported type " + MetaTypeNames.Of(typeof(T)));
+        if (handler.ResolveMetaRefs is null)
+            return;
+        MetaSerializationContext context = new(MetaSerializationFlags.IncludeAll, resolver, null);
+        handler.ResolveMetaRefs(ref context, ref value);
+    }
+
+    public static byte[] SerializeTable<TRow>(List<TRow>? rows, MetaSerializationFlags flags = MetaSerializationFlags.IncludeAll, int? logicVersion = null)
+    {
+        MetaTableRowFunctions<TRow> row = TableRow<TRow>("SerializeTable()");
+        MetaSerializationContext context = new(flags, null, logicVersion);
+        IOWriter writer = new();
+        writer.WriteByte((byte)WireDataType.ObjectTable);
+        if (rows is null)
+        {
+            writer.WriteVarInt(-1);
+            return writer.ToArray();
+        }
+        writer.WriteVarInt(rows.Count);
+        foreach (TRow item in rows)
+            row.SerializeMembers(ref context, writer, item);
+        return writer.ToArray();
+    }
+
+    public static List<TRow>? DeserializeTable<TRow>(byte[] bytes, MetaSerializationFlags flags = MetaSerializationFlags.IncludeAll,
+        IGameConfigDataResolver? resolver = null, int? logicVersion = null)
+    {
+        MetaTableRowFunctions<TRow> row = TableRow<TRow>("DeserializeTable()");
+        MetaSerializationContext context = new(flags, resolver, logicVersion);
+        IOReader reader = new(bytes);
+        TaggedWireSerializer.ExpectWireType(reader, typeof(List<TRow>), TaggedWireSerializer.ReadWireType(reader), WireDataType.ObjectTable);
+        int count = TaggedWireSerializer.ReadCollectionCount(reader);
+        if (count < 0)
+            return null;
+        List<TRow> rows = new(TaggedWireSerializer.InitialCapacity(reader, count));
+        for (int i = 0; i < count; i++)
+        {
+            TRow item = row.Create();
+            row.DeserializeMembers(ref context, reader, item);
+            rows.Add(item);
+        }
+        return rows;
+    }
+
+    public static void ResolveMetaRefsInTable<TRow>(List<TRow>? rows, IGameConfigDataResolver? resolver)
+    {
+        MetaTableRowFunctions<TRow> row = TableRow<TRow>("ResolveMetaRefsInTable()");
+        if (rows is null || row.ResolveMembersMetaRefs is not { } resolve)
+            return;
+        MetaSerializationContext context = new(MetaSerializationFlags.IncludeAll, resolver, null);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            TRow item = rows[i];
+            resolve(ref context, ref item);
+            rows[i] = item;
+        }
+    }
+
+    private static MetaTableRowFunctions<TRow> TableRow<TRow>(string operation) =>
+        MetaSerializerTypeRegistry.TryGetHandler<TRow>()?.TableRow
+        ?? throw new InvalidOperationException(operation + ": Unsupported table item type " + MetaTypeNames.Of(typeof(TRow))
+            + " -- the type must be a concrete class, must implement IGameConfigData<>, and have [MetaSerializable] attribute");
+}

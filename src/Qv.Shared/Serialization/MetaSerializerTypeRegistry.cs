@@ -1,0 +1,123 @@
+using System.Runtime.CompilerServices;
+using Qv.Shared.Values;
+
+namespace Qv.Shared.Serialization;
+
+/// <summary>
+/// The type tables: one handler per declared type, and the type codes of the concrete types of
+/// abstract bases. Each assembly's generated module initializer fills them once, before any of its
+/// code runs; afterwards they are only read.
+/// </summary>
+public static class MetaSerializerTypeRegistry
+{
+    private static readonly Lock s_lock = new();
+    private static Dictionary<Type, int> s_typeCodes = new();
+    private static Dictionary<Type, WireDataType> s_wireTypes = new();
+
+    static MetaSerializerTypeRegistry() => RegisterBuiltins();
+
+    private static class HandlerOf<T>
+    {
+        public static MetaTypeHandler<T>? Handler;
+        public static bool ModulesRun;
+    }
+
+    public static void Register<T>(MetaTypeHandler<T> handler)
+    {
+        lock (s_lock)
+        {
+            HandlerOf<T>.Handler = handler;
+            s_wireTypes = new Dictionary<Type, WireDataType>(s_wireTypes) { [typeof(T)] = handler.WireType };
+        }
+    }
+
+    /// <summary>Registers a concrete type of an abstract base under its type code.</summary>
+    public static void RegisterDerived<TBase>(int typeCode, Type concreteType, Func<TBase> create,
+        MetaSerializeFunc<TBase> serializeMembers, MetaDeserializeMembersFunc<TBase> deserializeMembers, MetaResolveFunc<TBase>? resolveMembersMetaRefs)
+        where TBase : class
+    {
+        if (typeCode <= 0)
+            throw new ArgumentOutOfRangeException(nameof(typeCode), $"Type code of {MetaTypeNames.Of(concreteType)} must be positive, was {typeCode}");
+        lock (s_lock)
+        {
+            if (s_typeCodes.TryGetValue(concreteType, out int known) && known != typeCode)
+                throw new InvalidOperationException($"{MetaTypeNames.Of(concreteType)} is registered with type codes {known} and {typeCode}");
+            s_typeCodes = new Dictionary<Type, int>(s_typeCodes) { [concreteType] = typeCode };
+            AbstractSerializer<TBase>.Add(new AbstractSerializer<TBase>.Derived(typeCode, concreteType, create, serializeMembers, deserializeMembers, resolveMembersMetaRefs));
+        }
+    }
+
+    /// <summary>The handler of <typeparamref name="T"/>, or null when no assembly registered one.</summary>
+    public static MetaTypeHandler<T>? TryGetHandler<T>()
+    {
+        MetaTypeHandler<T>? handler = HandlerOf<T>.Handler;
+        if (handler is not null || HandlerOf<T>.ModulesRun)
+            return handler;
+        // An assembly registers its types when its first code runs; a type whose assembly has not run
+        // yet gets it run now (its own and its type arguments' assemblies), once per type.
+        RunModuleInitializers(typeof(T));
+        HandlerOf<T>.ModulesRun = true;
+        return HandlerOf<T>.Handler;
+    }
+
+    private static void RunModuleInitializers(Type type)
+    {
+        RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
+        if (type.IsArray)
+            RunModuleInitializers(type.GetElementType()!);
+        else if (type.IsGenericType)
+        {
+            foreach (Type argument in type.GetGenericArguments())
+                RunModuleInitializers(argument);
+        }
+    }
+
+    /// <summary>The type code of a registered concrete type.</summary>
+    public static int GetTypeCode(Type concreteType) =>
+        s_typeCodes.TryGetValue(concreteType, out int code)
+            ? code
+            : throw new KeyNotFoundException("Type " + MetaTypeNames.Of(concreteType) + " has not been registered in MetaSerializerTypeRegistry");
+
+    /// <summary>The wire type of a registered declared type.</summary>
+    public static WireDataType GetWireType(Type type) =>
+        s_wireTypes.TryGetValue(type, out WireDataType wireType)
+            ? wireType
+            : throw new InvalidOperationException("Unable to resolve WireType for " + MetaTypeNames.Of(type));
+
+    private static void RegisterBuiltins()
+    {
+        Scalar<bool>(WireDataType.VarInt, TypeSerializer.Serialize_Boolean, TypeSerializer.Deserialize_Boolean);
+        Scalar<sbyte>(WireDataType.VarInt, TypeSerializer.Serialize_SByte, TypeSerializer.Deserialize_SByte);
+        Scalar<byte>(WireDataType.VarInt, TypeSerializer.Serialize_Byte, TypeSerializer.Deserialize_Byte);
+        Scalar<short>(WireDataType.VarInt, TypeSerializer.Serialize_Int16, TypeSerializer.Deserialize_Int16);
+        Scalar<ushort>(WireDataType.VarInt, TypeSerializer.Serialize_UInt16, TypeSerializer.Deserialize_UInt16);
+        Scalar<char>(WireDataType.VarInt, TypeSerializer.Serialize_Char, TypeSerializer.Deserialize_Char);
+        Scalar<int>(WireDataType.VarInt, TypeSerializer.Serialize_Int32, TypeSerializer.Deserialize_Int32);
+        Scalar<uint>(WireDataType.VarInt, TypeSerializer.Serialize_UInt32, TypeSerializer.Deserialize_UInt32);
+        Scalar<long>(WireDataType.VarInt, TypeSerializer.Serialize_Int64, TypeSerializer.Deserialize_Int64);
+        Scalar<ulong>(WireDataType.VarInt, TypeSerializer.Serialize_UInt64, TypeSerializer.Deserialize_UInt64);
+        Scalar<float>(WireDataType.Float32, TypeSerializer.Serialize_Single, TypeSerializer.Deserialize_Single);
+        Scalar<double>(WireDataType.Float64, TypeSerializer.Serialize_Double, TypeSerializer.Deserialize_Double);
+        Scalar<string?>(WireDataType.String, TypeSerializer.Serialize_String, TypeSerializer.Deserialize_String);
+        Scalar<byte[]?>(WireDataType.Bytes, TypeSerializer.Serialize_ByteArray, TypeSerializer.Deserialize_ByteArray);
+        Scalar<uint[]?>(WireDataType.ValueCollection, TypeSerializer.Serialize_UInt32Array, TypeSerializer.Deserialize_UInt32Array);
+        Scalar<int[]?>(WireDataType.ValueCollection, TypeSerializer.Serialize_Int32Array, TypeSerializer.Deserialize_Int32Array);
+        Scalar<string?[]?>(WireDataType.ValueCollection, TypeSerializer.Serialize_StringArray, TypeSerializer.Deserialize_StringArray);
+        Scalar<UInt128>(WireDataType.VarInt128, TypeSerializer.Serialize_UInt128, TypeSerializer.Deserialize_UInt128);
+        Scalar<F32>(WireDataType.F32, TypeSerializer.Serialize_F32, TypeSerializer.Deserialize_F32);
+        Scalar<F32Vec2>(WireDataType.F32Vec2, TypeSerializer.Serialize_F32Vec2, TypeSerializer.Deserialize_F32Vec2);
+        Scalar<F32Vec3>(WireDataType.F32Vec3, TypeSerializer.Serialize_F32Vec3, TypeSerializer.Deserialize_F32Vec3);
+        Scalar<F64>(WireDataType.F64, TypeSerializer.Serialize_F64, TypeSerializer.Deserialize_F64);
+        Scalar<F64Vec2>(WireDataType.F64Vec2, TypeSerializer.Serialize_F64Vec2, TypeSerializer.Deserialize_F64Vec2);
+        Scalar<F64Vec3>(WireDataType.F64Vec3, TypeSerializer.Serialize_F64Vec3, TypeSerializer.Deserialize_F64Vec3);
+        Scalar<MetaGuid>(WireDataType.MetaGuid, TypeSerializer.Serialize_MetaGuid, TypeSerializer.Deserialize_MetaGuid);
+        Scalar<EntityKind>(WireDataType.VarInt, TypeSerializer.Serialize_EntityKind, TypeSerializer.Deserialize_EntityKind);
+        Scalar<EntityId>(WireDataType.Struct, TypeSerializer.Serialize_EntityId, TypeSerializer.Deserialize_EntityId);
+        Scalar<MetaTime>(WireDataType.Struct, TypeSerializer.Serialize_MetaTime, TypeSerializer.Deserialize_MetaTime);
+        Scalar<MetaDuration>(WireDataType.Struct, TypeSerializer.Serialize_MetaDuration, TypeSerializer.Deserialize_MetaDuration);
+        Scalar<MetaSerializationFlags>(WireDataType.VarInt, TypeSerializer.Serialize_MetaSerializationFlags, TypeSerializer.Deserialize_MetaSerializationFlags);
+    }
+
+    private static void Scalar<T>(WireDataType wireType, MetaSerializeFunc<T> serialize, MetaDeserializeFunc<T> deserialize) =>
+        Register(new MetaTypeHandler<T>(wireType, serialize, deserialize, null));
+}
