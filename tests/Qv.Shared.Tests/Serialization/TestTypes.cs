@@ -231,3 +231,18 @@ public sealed class TestResolver : IGameConfigDataResolver
 
     public object? TryResolveReference(Type type, object configKey) => _rows.GetValueOrDefault((type, configKey));
 }
+
+/// <summary>Collections and direct row references the tests encode as whole values.</summary>
+[MetaSerializable]
+public sealed partial class TestInventory
+{
+    [MetaMember(1)] public TestHelmetInfo? Helmet;
+    [MetaMember(2)] public OrderedDictionary<TestHelmetId, TestHelmetInfo?>? Helmets;
+    [MetaMember(3)] public OrderedSet<TestQuestId>? Missions;
+    [MetaMember(4)] public Dictionary<string, int>? Plain;
+    [MetaMember(5)] public OrderedDictionary<string, int>? Ordered;
+    [MetaMember(6)] public SortedSet<string>? SortedTexts;
+    [MetaMember(7)] public OrderedDictionary<TestGeneratorId, MetaTime>? StartTimes;
+    [MetaMember(8)] public OrderedSet<int>? Broadcasts;
+    [MetaMember(9)] public TestCarInfo? Car;
+}
