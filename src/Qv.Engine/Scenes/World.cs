@@ -26,6 +26,7 @@ public sealed class World : IDisposable
     readonly List<(SceneObject Target, double At)> _timedDestroys = new();
     readonly List<PendingSceneChange> _sceneChanges = new();
     bool _anyComponentDestroyed;
+    bool _applyingSceneChange;
     bool _disposed;
 
     public World()
@@ -113,15 +114,7 @@ public sealed class World : IDisposable
     public void LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single)
     {
         var (registeredName, build) = SceneRegistry.Get(name);
-        var change = new PendingSceneChange(registeredName, build, mode, null, null, Clock.FrameCount);
-        if (Clock.InFrame)
-        {
-            _sceneChanges.Add(change);
-        }
-        else
-        {
-            Apply(change);
-        }
+        ApplyOrQueue(new PendingSceneChange(registeredName, build, mode, null, null, Clock.FrameCount));
     }
 
     /// <summary>Loads a registered scene by name at the end of the next frame; the operation tells when it is done.</summary>
@@ -142,15 +135,7 @@ public sealed class World : IDisposable
         {
             throw new InvalidOperationException($"Scene '{scene.Name}' is not loaded in this world");
         }
-        var change = new PendingSceneChange(scene.Name, null, SceneLoadMode.Additive, null, scene, Clock.FrameCount);
-        if (Clock.InFrame)
-        {
-            _sceneChanges.Add(change);
-        }
-        else
-        {
-            Apply(change);
-        }
+        ApplyOrQueue(new PendingSceneChange(scene.Name, null, SceneLoadMode.Additive, null, scene, Clock.FrameCount));
     }
 
     /// <summary>Adds an engine system; its hooks run every frame in the order systems were added.</summary>
@@ -570,17 +555,25 @@ public sealed class World : IDisposable
         }
     }
 
-    void RunSceneChanges()
+    void ApplyOrQueue(PendingSceneChange change)
     {
-        if (_sceneChanges.Count == 0)
+        // A load asked for while a frame runs, or while a scene is being built, waits its turn.
+        if (Clock.InFrame || _applyingSceneChange)
         {
+            _sceneChanges.Add(change);
             return;
         }
+        Apply(change);
+        RunSceneChanges(includeAsync: false);
+    }
+
+    void RunSceneChanges(bool includeAsync = true)
+    {
         // Builders may ask for more loads; those due now run in this same pass.
         for (int i = 0; i < _sceneChanges.Count; i++)
         {
             PendingSceneChange change = _sceneChanges[i];
-            if (change.DueFrame > Clock.FrameCount)
+            if (change.DueFrame > Clock.FrameCount || (!includeAsync && change.Load != null))
             {
                 continue;
             }
@@ -591,6 +584,19 @@ public sealed class World : IDisposable
     }
 
     void Apply(PendingSceneChange change)
+    {
+        _applyingSceneChange = true;
+        try
+        {
+            ApplyNow(change);
+        }
+        finally
+        {
+            _applyingSceneChange = false;
+        }
+    }
+
+    void ApplyNow(PendingSceneChange change)
     {
         if (change.Unload != null)
         {

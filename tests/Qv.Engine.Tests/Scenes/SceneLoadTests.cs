@@ -96,4 +96,25 @@ public sealed class SceneLoadTests : IDisposable
         Assert.Contains("No scene named 'Shop' is registered (registered: Menu, Game, Overlay)", error.Message);
         Assert.Throws<InvalidOperationException>(() => World.SceneRegistry.Register("GAME", _ => { }));
     }
+
+    [Fact]
+    public void A_load_asked_for_while_a_scene_is_built_runs_after_it()
+    {
+        World.SceneRegistry.Register("Splash", scene =>
+        {
+            scene.CreateObject("SplashRoot");
+            World.LoadScene("Overlay", SceneLoadMode.Additive);
+            Assert.Null(World.FindScene("Overlay"));
+        });
+        World.SceneRegistry.Register("Boot", _ => World.LoadScene("Menu"));
+
+        World.LoadScene("Splash");
+        Assert.Equal(["Splash:Single", "Overlay:Additive"], _loaded);
+        Assert.NotNull(World.FindObject("SplashRoot"));
+
+        World.LoadScene("Boot");
+        Assert.Equal(["Splash:Single", "Overlay:Additive", "Boot:Single", "Menu:Single"], _loaded);
+        Assert.Equal("Menu", World.ActiveScene.Name);
+        Assert.Equal(1, World.SceneCount);
+    }
 }
