@@ -19,7 +19,7 @@ public class NrbfCrossCheckTests
         SerializationRecord decoded = NrbfDecoder.Decode(new MemoryStream(bytes));
         object? ours = SaveFixtures.Read(bytes);
 
-        new Agreement().Check(decoded, ours, "root");
+        new Agreement(SaveClasses.Registry).Check(decoded, ours, "root");
     }
 
     [Fact]
@@ -31,10 +31,10 @@ public class NrbfCrossCheckTests
 
         Assert.Equal("Serializer.PlayerDataObject", root.TypeName.FullName);
         Assert.Equal(50, root.GetInt32("bolts"));
-        new Agreement().Check(root, SaveFixtures.Read(bytes), "root");
+        new Agreement(SaveClasses.Registry).Check(root, SaveFixtures.Read(bytes), "root");
     }
 
-    private sealed class Agreement
+    internal sealed class Agreement(ClassRegistry registry)
     {
         private readonly Dictionary<SerializationRecordId, object?> _seen = [];
 
@@ -48,7 +48,7 @@ public class NrbfCrossCheckTests
                     $"{path}: the decoder found {decoded}, ours is null");
                 return;
             }
-            if (ours is string or bool or int or long or float or double or DateTime)
+            if (ours.GetType().IsPrimitive || ours is string or decimal or TimeSpan or DateTime)
             {
                 if (ours is DateTime date)
                 {
@@ -84,7 +84,7 @@ public class NrbfCrossCheckTests
             }
 
             var classRecord = Assert.IsAssignableFrom<ClassRecord>(record);
-            ClassDescriptor descriptor = SaveClasses.Registry.ForType(ours.GetType())!;
+            ClassDescriptor descriptor = registry.ForType(ours.GetType())!;
             Assert.Equal(descriptor.FullName, classRecord.TypeName.FullName);
 
             if (ours is IBagSerializable bagBuilt)
@@ -131,6 +131,11 @@ public class NrbfCrossCheckTests
             SZArrayRecord<string> strings => strings.GetArray(),
             SZArrayRecord<int> ints => ints.GetArray(),
             SZArrayRecord<DateTime> dates => dates.GetArray(),
+            SZArrayRecord<char> chars => chars.GetArray(),
+            SZArrayRecord<byte> bytes => bytes.GetArray(),
+            SZArrayRecord<bool> flags => flags.GetArray(),
+            SZArrayRecord<double> doubles => doubles.GetArray(),
+            SZArrayRecord<TimeSpan> spans => spans.GetArray(),
             _ when ours != null => record.GetArray(ours.GetType()),
             _ => throw new InvalidOperationException($"Unexpected array record {record.GetType().Name}"),
         };

@@ -143,7 +143,18 @@ public sealed class NrbfSaveWriter
                 w.Write(array.Length);
                 w.Write((byte)BinaryCommon.GetTypeCode(element));
                 foreach (object? value in array)
-                    WritePrimitive(element, value!);
+                {
+                    // Inside primitive arrays a decimal is its 16-byte binary form, not text.
+                    if (value is decimal number)
+                    {
+                        foreach (int part in decimal.GetBits(number))
+                            w.Write(part);
+                    }
+                    else
+                    {
+                        WritePrimitive(element, value!);
+                    }
+                }
                 return;
             }
 

@@ -11,6 +11,9 @@ public sealed record ReadLimits
     /// <summary>Objects and referenced ids per read.</summary>
     public int MaxObjects { get; init; } = 200_000;
 
+    /// <summary>References waiting for their objects, per read.</summary>
+    public int MaxFixups { get; init; } = 1_000_000;
+
     /// <summary>Elements of one array.</summary>
     public int MaxArrayLength { get; init; } = 1 << 20;
 

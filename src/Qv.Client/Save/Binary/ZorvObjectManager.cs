@@ -15,23 +15,26 @@ public class ZorvObjectManager
     private readonly ReadContext _context;
     private readonly ClassRegistry _registry;
     private readonly int _maxRecords;
+    private readonly int _maxFixups;
+    private int _fixupCount;
     private ObjectRecord? _objectRecordChain;
     private ObjectRecord? _lastObjectRecord;
     private bool _finalFixup;
     private int _registeredObjectsCount;
 
     public ZorvObjectManager(ISaveSurrogateSelector? selector, ReadContext context)
-        : this(selector, context, SaveClasses.Registry, Console.Out, ReadLimits.Default.MaxObjects)
+        : this(selector, context, SaveClasses.Registry, Console.Out, ReadLimits.Default)
     {
     }
 
-    internal ZorvObjectManager(ISaveSurrogateSelector? selector, ReadContext context, ClassRegistry registry, TextWriter diagnostics, int maxRecords)
+    internal ZorvObjectManager(ISaveSurrogateSelector? selector, ReadContext context, ClassRegistry registry, TextWriter diagnostics, ReadLimits limits)
     {
         _selector = selector;
         _context = context;
         _registry = registry;
         Diagnostics = diagnostics;
-        _maxRecords = maxRecords;
+        _maxRecords = limits.MaxObjects;
+        _maxFixups = limits.MaxFixups;
     }
 
     /// <summary>Where absorbed failures are reported.</summary>
@@ -151,6 +154,8 @@ public class ZorvObjectManager
 
     private void AddFixup(long containerId, long requiredId, Func<ObjectRecord, ObjectRecord, BaseFixupRecord> make)
     {
+        if (++_fixupCount > _maxFixups)
+            throw new SerializationException($"The stream holds more than {_maxFixups} references");
         ObjectRecord container = GetObjectRecord(containerId);
         ObjectRecord required = GetObjectRecord(requiredId);
         BaseFixupRecord fixup = make(container, required);

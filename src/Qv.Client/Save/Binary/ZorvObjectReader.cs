@@ -43,7 +43,7 @@ public sealed class ZorvObjectReader
         _registry = formatter.Registry;
         _limits = formatter.Limits;
         _diagnostics = formatter.Diagnostics;
-        _manager = new ZorvObjectManager(_surrogateSelector, _context, _registry, _diagnostics, _limits.MaxObjects);
+        _manager = new ZorvObjectManager(_surrogateSelector, _context, _registry, _diagnostics, _limits);
     }
 
     /// <summary>The last top-level value read.</summary>
