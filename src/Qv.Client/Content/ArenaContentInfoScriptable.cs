@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Content;
 
@@ -30,4 +32,12 @@ public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
     }
 
     public RestrictedArenaEntry[] RegionRestrictions => _regionRestrictions;
+
+    /// <summary>The arena's template, loaded once from the resources.</summary>
+    public ObjectTemplate? GetPrefab(AssetStore assets)
+    {
+        if (Prefab == null && prefabPathInResources.Length > 0)
+            Prefab = assets.LoadResourceTemplate(prefabPathInResources);
+        return Prefab;
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Content;
 
@@ -38,9 +40,30 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
     [JsonInclude, JsonPropertyName("redCarPrefabPath")]
     public string redCarPrefabPathInResources = "";
 
+    ObjectTemplate? _redPrefab;
+
     public CarContentInfoScriptable()
         : base(ItemType.Car)
     {
+    }
+
+    /// <summary>The red-side template as loaded so far; may be empty.</summary>
+    public ObjectTemplate? RedPrefab => _redPrefab;
+
+    /// <summary>The blue-side (first player) template, loaded once from the resources.</summary>
+    public ObjectTemplate? GetBluePrefab(AssetStore assets)
+    {
+        if (Prefab == null && blueCarPrefabPathInResources.Length > 0)
+            Prefab = assets.LoadResourceTemplate(blueCarPrefabPathInResources);
+        return Prefab;
+    }
+
+    /// <summary>The red-side (second player) template, loaded once from the resources.</summary>
+    public ObjectTemplate? GetRedPrefab(AssetStore assets)
+    {
+        if (_redPrefab == null && redCarPrefabPathInResources.Length > 0)
+            _redPrefab = assets.LoadResourceTemplate(redCarPrefabPathInResources);
+        return _redPrefab;
     }
 
     public RestrictedCarEntry[] RegionRestrictions => _restrictions;

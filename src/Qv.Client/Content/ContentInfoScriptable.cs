@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Qv.Client.Localization;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Content;
 
@@ -89,6 +90,10 @@ public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
     }
 
     public virtual Rarity Rarity => _rarity;
+
+    /// <summary>The item's template (the blue side for cars); loaded from its resource path on first use.</summary>
+    [JsonIgnore]
+    public ObjectTemplate? Prefab { get; set; }
 
     /// <summary>The player level needed before the item can be unlocked.</summary>
     public int UnlockLevel => _unlockLevel;

@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Content;
 
@@ -11,9 +13,21 @@ public sealed class HelmetContentInfoScriptable : ContentInfoScriptable
     [JsonInclude, JsonPropertyName("restrictions")]
     RestrictedHelmetEntry[]? _restrictions = Array.Empty<RestrictedHelmetEntry>();
 
+    /// <summary>Resource path of the helmet's template.</summary>
+    [JsonInclude, JsonPropertyName("prefabPath")]
+    public string prefabPathInResources = "";
+
     public HelmetContentInfoScriptable()
         : base(ItemType.Helmet)
     {
+    }
+
+    /// <summary>The helmet's template, loaded once from the resources.</summary>
+    public ObjectTemplate? GetPrefab(AssetStore assets)
+    {
+        if (Prefab == null && prefabPathInResources.Length > 0)
+            Prefab = assets.LoadResourceTemplate(prefabPathInResources);
+        return Prefab;
     }
 
     /// <summary>The regional replacements; may be missing, in which case the helmet is never restricted.</summary>

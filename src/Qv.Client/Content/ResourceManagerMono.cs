@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Engine;
 using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Content;
 
@@ -277,6 +278,30 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
             default:
                 Log.Error("couldn't get total count for item type " + itemType);
                 return 0;
+        }
+    }
+
+    // ---- templates ----
+
+    AssetStore? Assets => World.GetSystem<AssetStore>();
+
+    /// <summary>The car's blue-side template; nothing when there is no record or no template.</summary>
+    public ObjectTemplate? GetCarPrefab(int id) => Assets is { } assets ? GetCarContentInfo(id)?.GetBluePrefab(assets) : null;
+
+    public ObjectTemplate? GetHelmetPrefab(int id) => Assets is { } assets ? GetHelmetContentInfo(id)?.GetPrefab(assets) : null;
+
+    public ObjectTemplate? GetArenaPrefab(int id) => Assets is { } assets ? GetArenaContentInfo(id)?.GetPrefab(assets) : null;
+
+    public ObjectTemplate? GetItemPrefab(ItemType itemType, int id)
+    {
+        switch (itemType)
+        {
+            case ItemType.Car: return GetCarPrefab(id);
+            case ItemType.Level: return GetArenaPrefab(id);
+            case ItemType.Helmet: return GetHelmetPrefab(id);
+            default:
+                Log.Error("couldn't get prefab for item type " + itemType);
+                return null;
         }
     }
 

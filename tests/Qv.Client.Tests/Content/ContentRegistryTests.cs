@@ -1,5 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Content;
+using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Content;
 
@@ -76,5 +78,39 @@ public class ContentRegistryTests
         registry.ThemePriorities = new OrderedDictionary<LevelTheme, int>();
         Assert.Equal(-1, registry.GetThemePriority(LevelTheme.Robots));
         Assert.Equal(new[] { "couldn't find priority for category Robots" }, log.Errors);
+    }
+
+    [Fact]
+    public void Templates_load_once_from_their_resource_paths_and_a_missing_one_is_tried_again()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "qv-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Resources", "Templates"));
+            File.WriteAllText(Path.Combine(root, "Resources", "Templates", "buggy.json"), """{ "name": "Buggy" }""");
+            using var world = new World();
+            var assets = new AssetStore(world, root);
+            CarContentInfoScriptable car = ContentInfoReferences.Load(path => path switch
+            {
+                ContentInfoReferences.ListPath => """{ "cars": ["car9"] }""",
+                "Records/Cars/car9.json" => """{ "id": 9, "blueCarPrefabPath": "Templates/buggy", "redCarPrefabPath": "Templates/red_buggy" }""",
+                _ => null,
+            }).CarContentInfoEntries.Single()!;
+
+            ObjectTemplate? blue = car.GetBluePrefab(assets);
+            Assert.Equal("Buggy", blue?.Name);
+            File.Delete(Path.Combine(root, "Resources", "Templates", "buggy.json"));
+            Assert.Same(blue, car.GetBluePrefab(assets));
+
+            using var log = new LogCapture();
+            Assert.Null(car.GetRedPrefab(assets));
+            File.WriteAllText(Path.Combine(root, "Resources", "Templates", "red_buggy.json"), """{ "name": "Red buggy" }""");
+            Assert.Equal("Red buggy", car.GetRedPrefab(assets)?.Name);
+            Assert.Single(log.Errors);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }
