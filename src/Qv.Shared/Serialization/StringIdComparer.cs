@@ -1,7 +1,7 @@
 namespace Qv.Shared.Serialization;
 
 /// <summary>Orders typed string ids by the culture-invariant comparison of their texts, a null id first.</summary>
-public sealed class StringIdComparer<TId> : IComparer<TId>
+public sealed class StringIdComparer<TId> : IComparer<TId?>
     where TId : StringId<TId>, IStringIdFactory<TId>
 {
     public static StringIdComparer<TId> Invariant { get; } = new();

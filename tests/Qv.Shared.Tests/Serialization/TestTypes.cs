@@ -24,7 +24,7 @@ public sealed partial class TestCarInfo : IGameConfigData<TestCarId>
     [MetaMember(1)] public TestCarId Id = null!;
     [MetaMember(2)] public string? Name;
     [MetaMember(3)] public MetaRef<TestHelmetInfo>? Helmet;
-    [MetaMember(4)] public List<MetaRef<TestHelmetInfo>>? Extras;
+    [MetaMember(4)] public List<MetaRef<TestHelmetInfo>?>? Extras;
 
     public TestCarId ConfigKey => Id;
 }
