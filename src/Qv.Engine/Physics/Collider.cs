@@ -27,7 +27,7 @@ public abstract class Collider : Component
 
     protected Collider()
     {
-        Id = ++s_nextId;
+        Id = Interlocked.Increment(ref s_nextId);
     }
 
     /// <summary>Unique per collider; orders pairs so that contact bookkeeping needs no hashing of objects.</summary>

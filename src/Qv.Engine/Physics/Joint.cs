@@ -125,11 +125,11 @@ public abstract class Joint : Component
         TryCreate();
     }
 
-    internal void SetConnectedToBody(in Matrix3x2 connectedToBody)
+    internal void SetOwnerToBody(in Matrix3x2 ownerToBody)
     {
-        if (_connectedToBody == connectedToBody)
+        if (_ownerToBody == ownerToBody)
             return;
-        _connectedToBody = connectedToBody;
+        _ownerToBody = ownerToBody;
         Recreate();
     }
 

@@ -16,25 +16,21 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private readonly List<RigidBody> _pendingBodies = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Joint> _pendingJoints = new();
-    private readonly List<BodySync> _bodies = new();
-    private readonly List<StaticSync> _statics = new();
+    private readonly List<PoseSync> _poses = new();
     private readonly List<Collider> _sceneColliders = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Joint> _scratchJoints = new();
 
-    private struct BodySync
+    /// <summary>The pose last exchanged between a transform and its body (or its static collider).</summary>
+    private struct PoseSync
     {
-        public RigidBody Body;
+        public SceneTransform Transform;
+        public RigidBody? Body;
+        public Collider? Static;
         public int Depth;
         public Vector2 Position;
         public float Rotation;
-    }
-
-    private struct StaticSync
-    {
-        public Collider Collider;
-        public Vector2 Position;
-        public float Rotation;
+        public Vector2 Scale;
     }
 
     public PhysicsSystem(World world)
@@ -78,9 +74,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         _pendingBodies.Remove(body);
         if (!body.IsInWorld)
             return;
-        int index = _bodies.FindIndex(b => b.Body == body);
-        if (index >= 0)
-            _bodies.RemoveAt(index);
+        _poses.RemoveAll(s => s.Body == body);
         _scratchColliders.Clear();
         _scratchColliders.AddRange(body.Colliders);
         _scratchJoints.Clear();
@@ -107,8 +101,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         _pendingColliders.Remove(collider);
         _sceneColliders.Remove(collider);
         if (collider.OwnStaticBody != null)
-            _statics.RemoveAll(s => s.Collider == collider);
+            _poses.RemoveAll(s => s.Static == collider);
         collider.Remove();
+        Simulation.ForgetIgnoredPairs(collider);
     }
 
     internal void Enable(Joint joint)
@@ -129,15 +124,18 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             FlushBodies();
         if (_pendingColliders.Count > 0)
             FlushColliders();
-        for (int i = _pendingJoints.Count - 1; i >= 0; i--)
+        // Joints join in the order they were enabled; those whose body is not in yet keep waiting.
+        int waiting = 0;
+        for (int i = 0; i < _pendingJoints.Count; i++)
         {
             Joint joint = _pendingJoints[i];
             RigidBody? body = joint.Object.GetComponent<RigidBody>();
             if (body == null || !body.IsInWorld)
-                continue;
-            _pendingJoints.RemoveAt(i);
-            Simulation.Attach(joint, body, PoseMath.ObjectToOwnPose(joint.Transform), joint.ConnectedToBodyFromScene());
+                _pendingJoints[waiting++] = joint;
+            else
+                Simulation.Attach(joint, body, PoseMath.ObjectToOwnPose(joint.Transform), joint.ConnectedToBodyFromScene());
         }
+        _pendingJoints.RemoveRange(waiting, _pendingJoints.Count - waiting);
     }
 
     void IContactReceiver.OnCollision(ContactPhase phase, in Collision collision)
@@ -193,11 +191,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             RigidBody body = _pendingBodies[i];
             SceneTransform t = body.Transform;
             Simulation.Add(body, t.Position, t.Rotation);
-            int depth = Depth(t);
-            int at = _bodies.Count;
-            while (at > 0 && _bodies[at - 1].Depth > depth)
-                at--;
-            _bodies.Insert(at, new BodySync { Body = body, Depth = depth, Position = t.Position, Rotation = t.Rotation });
+            Track(new PoseSync { Transform = t, Body = body });
             // Colliders that stood static or sat on an outer body now move with this one.
             _scratchColliders.Clear();
             body.Object.GetComponentsInChildren(_scratchColliders);
@@ -223,7 +217,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             else
             {
                 Simulation.AddStatic(c, t.Position, t.Rotation, PoseMath.ObjectToOwnPose(t));
-                _statics.Add(new StaticSync { Collider = c, Position = t.Position, Rotation = t.Rotation });
+                Track(new PoseSync { Transform = t, Static = c });
             }
         }
         _pendingColliders.Clear();
@@ -232,7 +226,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private void Requeue(Collider c)
     {
         if (c.OwnStaticBody != null)
-            _statics.RemoveAll(s => s.Collider == c);
+            _poses.RemoveAll(s => s.Static == c);
         c.Remove();
         if (!_pendingColliders.Contains(c))
             _pendingColliders.Add(c);
@@ -251,34 +245,42 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         return null;
     }
 
+    /// <summary>Keeps poses ordered outer objects first, so a body under another body is written after it.</summary>
+    private void Track(PoseSync sync)
+    {
+        sync.Depth = Depth(sync.Transform);
+        sync.Position = sync.Transform.Position;
+        sync.Rotation = sync.Transform.Rotation;
+        sync.Scale = sync.Transform.LossyScale;
+        int at = _poses.Count;
+        while (at > 0 && _poses[at - 1].Depth > sync.Depth)
+            at--;
+        _poses.Insert(at, sync);
+    }
+
     /// <summary>Before a step: transforms moved by hand teleport their bodies; layer changes reach the colliders.</summary>
     private void ReadScene()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        Span<PoseSync> poses = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_poses);
+        for (int i = 0; i < poses.Length; i++)
         {
-            ref BodySync sync = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bodies)[i];
-            SceneTransform t = sync.Body.Transform;
-            Vector2 p = t.Position;
-            float r = t.Rotation;
-            if (p != sync.Position || r != sync.Rotation)
+            ref PoseSync sync = ref poses[i];
+            Vector2 scale = sync.Transform.LossyScale;
+            if (scale != sync.Scale)
             {
+                sync.Scale = scale;
+                Rescale(in sync);
+            }
+            Vector2 p = sync.Transform.Position;
+            float r = sync.Transform.Rotation;
+            if (p == sync.Position && r == sync.Rotation)
+                continue;
+            sync.Position = p;
+            sync.Rotation = r;
+            if (sync.Body != null)
                 sync.Body.Teleport(p, r);
-                sync.Position = p;
-                sync.Rotation = r;
-            }
-        }
-        for (int i = 0; i < _statics.Count; i++)
-        {
-            ref StaticSync sync = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_statics)[i];
-            SceneTransform t = sync.Collider.Transform;
-            Vector2 p = t.Position;
-            float r = t.Rotation;
-            if (p != sync.Position || r != sync.Rotation)
-            {
-                sync.Collider.TeleportStatic(p, r);
-                sync.Position = p;
-                sync.Rotation = r;
-            }
+            else
+                sync.Static!.TeleportStatic(p, r);
         }
         for (int i = 0; i < _sceneColliders.Count; i++)
         {
@@ -287,27 +289,49 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         }
     }
 
+    /// <summary>An object that grew, shrank or flipped rebuilds its shapes and re-anchors its joints.</summary>
+    private void Rescale(in PoseSync sync)
+    {
+        if (sync.Static != null)
+        {
+            sync.Static.SetObjectToBody(PoseMath.ObjectToOwnPose(sync.Transform));
+            return;
+        }
+        RigidBody body = sync.Body!;
+        Vector2 position = sync.Transform.Position;
+        float rotation = sync.Transform.Rotation;
+        for (int i = 0; i < body.Colliders.Count; i++)
+        {
+            Collider c = body.Colliders[i];
+            if (c.InScene)
+                c.SetObjectToBody(PoseMath.ObjectToBody(c.Transform, position, rotation));
+        }
+        _scratchJoints.Clear();
+        Simulation.CollectJointsOf(body, _scratchJoints);
+        foreach (Joint joint in _scratchJoints)
+            if (joint.InScene)
+                joint.SetOwnerToBody(PoseMath.ObjectToOwnPose(joint.Transform));
+    }
+
     /// <summary>After a step: bodies that moved put their transforms there, outer bodies first.</summary>
     private void WriteScene()
     {
-        Span<BodySync> bodies = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bodies);
-        for (int i = 0; i < bodies.Length; i++)
+        Span<PoseSync> poses = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_poses);
+        for (int i = 0; i < poses.Length; i++)
         {
-            RigidBody body = bodies[i].Body;
-            if (body.Type == BodyType.Static || !body.Simulated)
+            RigidBody? body = poses[i].Body;
+            if (body == null || body.Type == BodyType.Static || !body.Simulated)
                 continue;
             Vector2 p = body.Position;
             float r = body.Rotation;
-            SceneTransform t = body.Transform;
-            if (p != bodies[i].Position || r != bodies[i].Rotation)
-                t.SetPositionAndRotation(p, r);
+            if (p != poses[i].Position || r != poses[i].Rotation)
+                poses[i].Transform.SetPositionAndRotation(p, r);
         }
         // Read back after all writes: an inner body's pose is only final once its outer body moved.
-        for (int i = 0; i < bodies.Length; i++)
+        for (int i = 0; i < poses.Length; i++)
         {
-            SceneTransform t = bodies[i].Body.Transform;
-            bodies[i].Position = t.Position;
-            bodies[i].Rotation = t.Rotation;
+            poses[i].Position = poses[i].Transform.Position;
+            poses[i].Rotation = poses[i].Transform.Rotation;
         }
     }
 

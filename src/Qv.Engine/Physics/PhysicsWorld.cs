@@ -139,7 +139,7 @@ public sealed class PhysicsWorld
 
     public void Attach(Joint joint, RigidBody body) => joint.AttachTo(body, Matrix3x2.Identity, Matrix3x2.Identity);
 
-    /// <summary>Makes two colliders pass through each other (or collide again).</summary>
+    /// <summary>Makes two colliders pass through each other (or collide again); the rule ends when either is disabled.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         long key = PairKey(a, b);
@@ -313,14 +313,15 @@ public sealed class PhysicsWorld
 
     internal void AddCollider(Collider collider) => _colliders.Add(collider);
 
-    internal void RemoveColliderRecord(Collider collider)
+    internal void RemoveColliderRecord(Collider collider) => _colliders.Remove(collider);
+
+    /// <summary>Drops the ignore rules of a collider that is switched off, as they do not outlive it.</summary>
+    internal void ForgetIgnoredPairs(Collider collider)
     {
-        _colliders.Remove(collider);
-        if (_ignoredPairs.Count > 0)
-        {
-            int id = collider.Id;
-            _ignoredPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
-        }
+        if (_ignoredPairs.Count == 0)
+            return;
+        int id = collider.Id;
+        _ignoredPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
     }
 
     internal void AddJoint(Joint joint) => _joints.Add(joint);

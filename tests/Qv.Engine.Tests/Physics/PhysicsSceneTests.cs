@@ -78,6 +78,24 @@ public class PhysicsSceneTests
     }
 
     [Fact]
+    public void An_object_scaled_at_run_time_grows_its_collider()
+    {
+        using var host = new HeadlessHost();
+        Ground(host.World, new Vector2(0f, -5f), new Vector2(200f, 10f));
+        SceneObject ball = host.World.CreateObject("Ball");
+        ball.Transform.LocalPosition = new Vector2(0f, 5f);
+        ball.AddComponent<CircleCollider>().Radius = 5f;
+        ball.AddComponent<RigidBody>();
+        host.StepSeconds(1);
+        Assert.Equal(5f, ball.Transform.Position.Y, 0.3f);
+
+        ball.Transform.LocalScale = new Vector2(2f, 2f);
+        host.StepSeconds(1);
+
+        Assert.Equal(10f, ball.Transform.Position.Y, 0.3f);
+    }
+
+    [Fact]
     public void Listener_components_get_each_enter_and_exit_once_on_both_objects()
     {
         using var host = new HeadlessHost();
