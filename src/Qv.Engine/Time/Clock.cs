@@ -68,7 +68,7 @@ public sealed class Clock
         }
     }
 
-    /// <summary>At most this many fixed steps run in one frame; game time beyond them is dropped.</summary>
+    /// <summary>At most this many fixed steps run in one frame (8 by default); game time beyond them is dropped.</summary>
     public int MaxFixedStepsPerFrame
     {
         get => _maxFixedStepsPerFrame;
@@ -146,7 +146,12 @@ public sealed class Clock
         }
         if (steps == _maxFixedStepsPerFrame && _fixedAccumulator >= step)
         {
-            _fixedAccumulator %= step;
+            // The steps that do not fit are dropped from game time too, so that game time never runs
+            // ahead of physics after a hitch.
+            double dropped = _fixedAccumulator - _fixedAccumulator % step;
+            _fixedAccumulator -= dropped;
+            _time -= dropped;
+            _deltaTime = (float)(scaled - dropped);
         }
         return steps;
     }

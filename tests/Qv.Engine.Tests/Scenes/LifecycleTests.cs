@@ -224,6 +224,9 @@ public sealed class LifecycleTests : IDisposable
         _host.FrameSeconds = 1.0;
         _host.StepFrame();
         Assert.Equal(5, counter.Steps);
+        // A frame counts as at most a third of a second, and what the capped steps leave out is dropped.
+        Assert.InRange(World.Clock.Time - World.Clock.FixedTime, 0f, World.Clock.FixedDeltaTime);
+        Assert.Equal(World.Clock.Time, World.Clock.DeltaTime, 5);
         _host.FrameSeconds = 0.02;
         _host.StepFrame();
         Assert.Equal(6, counter.Steps);
