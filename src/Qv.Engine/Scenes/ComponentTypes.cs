@@ -56,20 +56,19 @@ public static class ComponentTypes
             {
                 continue;
             }
-            Register(type, type.FullName);
             lock (s_gate)
             {
-                if (s_byName.TryGetValue(type.Name, out Type? existing))
+                if (!s_byName.TryGetValue(type.Name, out Type? existing))
                 {
-                    if (existing != type)
-                    {
-                        Log.Warning($"#ComponentTypes - '{type.Name}' already names {existing.FullName}; templates name {type.FullName} by its full name");
-                    }
-                    continue;
+                    s_byName.Add(type.Name, type);
+                    s_byType.TryAdd(type, type.Name);
                 }
-                s_byName.Add(type.Name, type);
-                s_byType[type] = type.Name;
+                else if (existing != type)
+                {
+                    Log.Warning($"#ComponentTypes - '{type.Name}' already names {existing.FullName}; templates name {type.FullName} by its full name");
+                }
             }
+            Register(type, type.FullName);
         }
     }
 
@@ -81,7 +80,7 @@ public static class ComponentTypes
         }
     }
 
-    /// <summary>The name a type was registered under, or null.</summary>
+    /// <summary>The first name a type was registered under (the one captures write), or null.</summary>
     public static string? NameOf(Type type)
     {
         lock (s_gate)

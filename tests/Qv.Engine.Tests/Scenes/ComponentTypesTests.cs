@@ -12,6 +12,13 @@ public static class SecondKit
     public sealed class Twin : Component;
 }
 
+public static class ThirdKit
+{
+    public sealed class Solo : Component;
+
+    public sealed class Other : Component;
+}
+
 public sealed class ComponentTypesTests
 {
     [Fact]
@@ -31,9 +38,9 @@ public sealed class ComponentTypesTests
     [Fact]
     public void A_name_cannot_be_given_to_a_second_type()
     {
-        ComponentTypes.Register<FirstKit.Twin>("ComponentTypesTests.Twin");
-        ComponentTypes.Register<FirstKit.Twin>("ComponentTypesTests.Twin");
-        var error = Assert.Throws<InvalidOperationException>(() => ComponentTypes.Register<SecondKit.Twin>("ComponentTypesTests.Twin"));
+        ComponentTypes.Register<ThirdKit.Solo>("ComponentTypesTests.Solo");
+        ComponentTypes.Register<ThirdKit.Solo>("ComponentTypesTests.Solo");
+        var error = Assert.Throws<InvalidOperationException>(() => ComponentTypes.Register<ThirdKit.Other>("ComponentTypesTests.Solo"));
         Assert.Contains("already names", error.Message);
         Assert.Throws<ArgumentException>(() => ComponentTypes.Register(typeof(string)));
     }
