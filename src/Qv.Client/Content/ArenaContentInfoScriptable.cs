@@ -34,10 +34,5 @@ public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
     public RestrictedArenaEntry[] RegionRestrictions => _regionRestrictions;
 
     /// <summary>The arena's template, loaded once from the resources.</summary>
-    public ObjectTemplate? GetPrefab(AssetStore assets)
-    {
-        if (Prefab == null && prefabPathInResources.Length > 0)
-            Prefab = assets.LoadResourceTemplate(prefabPathInResources);
-        return Prefab;
-    }
+    public ObjectTemplate? GetPrefab(AssetStore assets) => ContentTemplates.Load(assets, prefabPathInResources, ref _prefab);
 }

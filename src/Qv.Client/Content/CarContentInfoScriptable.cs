@@ -51,20 +51,10 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
     public ObjectTemplate? RedPrefab => _redPrefab;
 
     /// <summary>The blue-side (first player) template, loaded once from the resources.</summary>
-    public ObjectTemplate? GetBluePrefab(AssetStore assets)
-    {
-        if (Prefab == null && blueCarPrefabPathInResources.Length > 0)
-            Prefab = assets.LoadResourceTemplate(blueCarPrefabPathInResources);
-        return Prefab;
-    }
+    public ObjectTemplate? GetBluePrefab(AssetStore assets) => ContentTemplates.Load(assets, blueCarPrefabPathInResources, ref _prefab);
 
     /// <summary>The red-side (second player) template, loaded once from the resources.</summary>
-    public ObjectTemplate? GetRedPrefab(AssetStore assets)
-    {
-        if (_redPrefab == null && redCarPrefabPathInResources.Length > 0)
-            _redPrefab = assets.LoadResourceTemplate(redCarPrefabPathInResources);
-        return _redPrefab;
-    }
+    public ObjectTemplate? GetRedPrefab(AssetStore assets) => ContentTemplates.Load(assets, redCarPrefabPathInResources, ref _redPrefab);
 
     public RestrictedCarEntry[] RegionRestrictions => _restrictions;
 

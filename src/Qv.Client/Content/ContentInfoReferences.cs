@@ -20,6 +20,9 @@ public sealed class ContentInfoReferences
     public List<HelmetContentInfoScriptable> HelmetContentInfoEntries { get; } = new();
     public List<ArenaPropInfoScriptable> ArenaPropContentInfoEntries { get; } = new();
     public List<ArenaElementInfo> ArenaElementInfos { get; } = new();
+    public List<AmmoContentInfoScriptable> AmmoContentInfoEntries { get; } = new();
+    public List<ParticleEffectContentInfoScriptable> ParticleEffectContentInfoEntries { get; } = new();
+    public List<PowerUpContentInfoScriptable> PowerUpContentInfoEntries { get; } = new();
     public List<AdAndSocialMediaRestriction> AndroidAdAndSocialMediaRestrictions { get; } = new();
     public List<AdAndSocialMediaRestriction> IosAdAndSocialMediaRestrictions { get; } = new();
     public List<ThemePriority> ThemePririoties { get; } = new();
@@ -49,6 +52,9 @@ public sealed class ContentInfoReferences
             references.ArenaContentInfoEntries.Add(Parse<ArenaContentInfoScriptable>(readText, "Records/Arenas/" + name + ".json"));
         references.ArenaPropContentInfoEntries.AddRange(list.ArenaProps);
         references.ArenaElementInfos.AddRange(list.ArenaElements);
+        references.AmmoContentInfoEntries.AddRange(list.Ammo);
+        references.ParticleEffectContentInfoEntries.AddRange(list.ParticleEffects);
+        references.PowerUpContentInfoEntries.AddRange(list.PowerUps);
         references.AndroidAdAndSocialMediaRestrictions.AddRange(list.AdAndSocialMediaRestrictions);
         references.ThemePririoties.AddRange(list.ThemePriorities);
         references.ThemeRestrictions.AddRange(list.ThemeRestrictions);
@@ -76,6 +82,9 @@ public sealed class ContentInfoReferences
         [JsonPropertyName("arenas")] public List<string> Arenas { get; set; } = new();
         [JsonPropertyName("arenaProps")] public List<ArenaPropInfoScriptable> ArenaProps { get; set; } = new();
         [JsonPropertyName("arenaElements")] public List<ArenaElementInfo> ArenaElements { get; set; } = new();
+        [JsonPropertyName("ammo")] public List<AmmoContentInfoScriptable> Ammo { get; set; } = new();
+        [JsonPropertyName("particleEffects")] public List<ParticleEffectContentInfoScriptable> ParticleEffects { get; set; } = new();
+        [JsonPropertyName("powerUps")] public List<PowerUpContentInfoScriptable> PowerUps { get; set; } = new();
         [JsonPropertyName("adAndSocialMediaRestrictions")] public List<AdAndSocialMediaRestriction> AdAndSocialMediaRestrictions { get; set; } = new();
         [JsonPropertyName("themePriorities")] public List<ThemePriority> ThemePriorities { get; set; } = new();
         [JsonPropertyName("themeRestrictions")] public List<RestrictedThemeEntry> ThemeRestrictions { get; set; } = new();

@@ -93,7 +93,13 @@ public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
 
     /// <summary>The item's template (the blue side for cars); loaded from its resource path on first use.</summary>
     [JsonIgnore]
-    public ObjectTemplate? Prefab { get; set; }
+    public ObjectTemplate? Prefab
+    {
+        get => _prefab;
+        set => _prefab = value;
+    }
+
+    protected ObjectTemplate? _prefab;
 
     /// <summary>The player level needed before the item can be unlocked.</summary>
     public int UnlockLevel => _unlockLevel;

@@ -23,12 +23,7 @@ public sealed class HelmetContentInfoScriptable : ContentInfoScriptable
     }
 
     /// <summary>The helmet's template, loaded once from the resources.</summary>
-    public ObjectTemplate? GetPrefab(AssetStore assets)
-    {
-        if (Prefab == null && prefabPathInResources.Length > 0)
-            Prefab = assets.LoadResourceTemplate(prefabPathInResources);
-        return Prefab;
-    }
+    public ObjectTemplate? GetPrefab(AssetStore assets) => ContentTemplates.Load(assets, prefabPathInResources, ref _prefab);
 
     /// <summary>The regional replacements; may be missing, in which case the helmet is never restricted.</summary>
     public RestrictedHelmetEntry[]? RegionRestrictions => _restrictions;

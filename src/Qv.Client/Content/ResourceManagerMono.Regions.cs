@@ -232,11 +232,7 @@ public sealed partial class ResourceManagerMono
             Log.Error("content info references asset not set!");
             return;
         }
-        _arenaPropInfos = new OrderedDictionary<ArenaPropID, ArenaPropInfoScriptable>();
-        foreach (ArenaPropInfoScriptable entry in _contentInfoReferencesAsset.ArenaPropContentInfoEntries)
-        {
-            if (!_arenaPropInfos.TryAdd(entry.ID, entry))
-                Log.Error("arena prop infos look up table already contains entry for " + entry.ID);
-        }
+        _arenaPropInfos = CreateLookUpTable(_contentInfoReferencesAsset.ArenaPropContentInfoEntries, entry => entry.ID,
+            "arena prop infos look up table already contains entry for ");
     }
 }

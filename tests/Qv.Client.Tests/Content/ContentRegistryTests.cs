@@ -113,4 +113,38 @@ public class ContentRegistryTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Fact]
+    public void Ammunition_effects_and_power_ups_resolve_by_id_and_duplicates_keep_the_first()
+    {
+        using var managers = new Managers();
+        ResourceManagerMono registry = managers.Registry;
+        registry.ContentInfoReferencesAsset = ContentInfoReferences.Load(path => path == ContentInfoReferences.ListPath ? """
+            {
+              "ammo": [ { "id": "Bullet", "bluePrefabPath": "first" }, { "id": "Laser" }, { "id": "Bullet", "bluePrefabPath": "second" } ],
+              "particleEffects": [ { "id": "CarCollisionParticles" }, { "id": 42 } ],
+              "powerUps": [
+                { "id": "Missile", "availableClassic": true, "damage": 20 },
+                { "id": "Shield", "availableZaveVodeze": true, "shields": 1 },
+                { "id": "GodMode", "availableClassic": true, "availableMidgetTRex": true }
+              ]
+            }
+            """ : null);
+        using var log = new LogCapture();
+
+        Assert.Equal(new[] { AmmoID.Bullet, AmmoID.Laser }, registry.GetAmmoInfos().Select(ammo => ammo.ID));
+        Assert.Equal(new[] { "ammo content info look-up table already contains entry for Bullet" }, log.Errors);
+        Assert.Null(registry.GetAmmoInfo(AmmoID.Fish));
+        Assert.Equal("couldn't find ammo with id: Fish", log.Errors[^1]);
+
+        Assert.NotNull(registry.GetParticleEffectInfo((ParticleEffectID)42));
+        Assert.Null(registry.GetParticleEffectInfo(ParticleEffectID.TyreSparksIce));
+        Assert.Equal("couldn't find particle effect with id: TyreSparksIce", log.Errors[^1]);
+
+        Assert.Equal(20, registry.GetPowerUp(PowerUpId.Missile)!.Damage);
+        Assert.Null(registry.GetPowerUp(PowerUpId.Zapper));
+        Assert.Equal(new[] { PowerUpId.Missile, PowerUpId.GodMode }, registry.GetClassicPowerUps().Select(powerUp => powerUp.ID));
+        Assert.Equal(new[] { PowerUpId.Shield }, registry.GetZaveVodezePowerUps().Select(powerUp => powerUp.ID));
+        Assert.Equal(new[] { PowerUpId.GodMode }, registry.GetMidgetTRexPowerUps().Select(powerUp => powerUp.ID));
+    }
 }

@@ -1,0 +1,22 @@
+namespace Qv.Client.Content;
+
+/// <summary>
+/// Particle effects by id. The numbers are fixed by templates and configuration; effects without a
+/// name here are still valid as numbers.
+/// </summary>
+public enum ParticleEffectID
+{
+    None = 0,
+    SnowImpactDust = 1,
+    StoneImpactSmoke = 2,
+    CarCollisionParticles = 15,
+    TyreSlashEffect = 21,
+    AbductionParticle = 37,
+    EpicFloatEffect = 70,
+    SagaBossFullScreenBombCounter = 71,
+    TyreSparksIce = 75,
+    WinterTyreIceEffect = 76,
+    EscapeTeleport = 77,
+    ReturnTeleport = 78,
+    ConfettiExplosionRed = 85,
+}
