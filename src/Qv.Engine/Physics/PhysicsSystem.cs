@@ -21,7 +21,10 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Joint> _scratchJoints = new();
 
-    /// <summary>The pose last exchanged between a transform and its body (or its static collider).</summary>
+    /// <summary>
+    /// The pose last exchanged between a transform and its body (or its static collider), seen from
+    /// both sides, so that float noise between the two never counts as a move.
+    /// </summary>
     private struct PoseSync
     {
         public SceneTransform Transform;
@@ -31,6 +34,8 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         public Vector2 Position;
         public float Rotation;
         public Vector2 Scale;
+        public Vector2 BodyPosition;
+        public float BodyRotation;
     }
 
     public PhysicsSystem(World world)
@@ -252,6 +257,11 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         sync.Position = sync.Transform.Position;
         sync.Rotation = sync.Transform.Rotation;
         sync.Scale = sync.Transform.LossyScale;
+        if (sync.Body != null)
+        {
+            sync.BodyPosition = sync.Body.Position;
+            sync.BodyRotation = sync.Body.Rotation;
+        }
         int at = _poses.Count;
         while (at > 0 && _poses[at - 1].Depth > sync.Depth)
             at--;
@@ -278,9 +288,15 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             sync.Position = p;
             sync.Rotation = r;
             if (sync.Body != null)
+            {
                 sync.Body.Teleport(p, r);
+                sync.BodyPosition = sync.Body.Position;
+                sync.BodyRotation = sync.Body.Rotation;
+            }
             else
+            {
                 sync.Static!.TeleportStatic(p, r);
+            }
         }
         for (int i = 0; i < _sceneColliders.Count; i++)
         {
@@ -313,19 +329,25 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
                 joint.SetOwnerToBody(PoseMath.ObjectToOwnPose(joint.Transform));
     }
 
-    /// <summary>After a step: bodies that moved put their transforms there, outer bodies first.</summary>
+    /// <summary>
+    /// After a step: bodies that moved (in the step, or set by code) put their transforms there,
+    /// outer bodies first.
+    /// </summary>
     private void WriteScene()
     {
         Span<PoseSync> poses = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_poses);
         for (int i = 0; i < poses.Length; i++)
         {
-            RigidBody? body = poses[i].Body;
-            if (body == null || body.Type == BodyType.Static || !body.Simulated)
+            ref PoseSync sync = ref poses[i];
+            if (sync.Body == null)
                 continue;
-            Vector2 p = body.Position;
-            float r = body.Rotation;
-            if (p != poses[i].Position || r != poses[i].Rotation)
-                poses[i].Transform.SetPositionAndRotation(p, r);
+            Vector2 p = sync.Body.Position;
+            float r = sync.Body.Rotation;
+            if (p == sync.BodyPosition && r == sync.BodyRotation)
+                continue;
+            sync.BodyPosition = p;
+            sync.BodyRotation = r;
+            sync.Transform.SetPositionAndRotation(p, r);
         }
         // Read back after all writes: an inner body's pose is only final once its outer body moved.
         for (int i = 0; i < poses.Length; i++)

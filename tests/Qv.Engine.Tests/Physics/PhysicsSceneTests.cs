@@ -75,6 +75,12 @@ public class PhysicsSceneTests
 
         Assert.InRange(body.Position.X, 49.99f, 50.01f);
         Assert.InRange(body.Position.Y, 190f, 200f);
+
+        // Code that moves the body moves its transform with the next step, even for a static body.
+        body.Type = BodyType.Static;
+        body.Position = new Vector2(-30f, 10f);
+        host.StepFrames(2);
+        Assert.Equal(new Vector2(-30f, 10f), ball.Transform.Position);
     }
 
     [Fact]
