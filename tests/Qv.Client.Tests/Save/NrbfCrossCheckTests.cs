@@ -27,9 +27,13 @@ public class NrbfCrossCheckTests
     {
         byte[] bytes = SaveFixtures.Write(new PlayerDataObject());
 
-        var root = Assert.IsAssignableFrom<ClassRecord>(NrbfDecoder.Decode(new MemoryStream(bytes)));
+        var root = Assert.IsAssignableFrom<ClassRecord>(NrbfDecoder.Decode(new MemoryStream(bytes), out var records));
 
         Assert.Equal("Serializer.PlayerDataObject", root.TypeName.FullName);
+        string[] classes = [.. records.Values.OfType<ClassRecord>().Select(r => r.TypeName.FullName)];
+        foreach (string absent in new[] { "Serializer.Mission", "Serializer.MissionPool", "Serializer.DailyChallenge", "RaidBossInfo", "TimeAttackInfo", "Serializer.PopupShowSequence" })
+            Assert.DoesNotContain(absent, classes);
+        Assert.Contains("Serializer.Statistics", classes);
         Assert.Equal(50, root.GetInt32("bolts"));
         new Agreement(SaveClasses.Registry).Check(root, SaveFixtures.Read(bytes), "root");
     }
