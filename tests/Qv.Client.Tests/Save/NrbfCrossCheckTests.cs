@@ -57,7 +57,9 @@ public class NrbfCrossCheckTests
                 if (ours is DateTime date)
                 {
                     var other = Assert.IsType<DateTime>(decoded);
-                    Assert.True(date.Ticks == other.Ticks && date.Kind == other.Kind, $"{path}: {other:o} against {date:o}");
+                    // A local date holds its instant's UTC ticks; the platform decoder shows them as they are.
+                    long ticks = date.Kind == DateTimeKind.Local ? date.ToUniversalTime().Ticks : date.Ticks;
+                    Assert.True(ticks == other.Ticks && date.Kind == other.Kind, $"{path}: {other:o} against {date:o}");
                 }
                 else
                 {

@@ -247,22 +247,26 @@ public class ZorvBinaryFormatterTests
     }
 
     [Fact]
-    public void Dates_keep_their_clock_time_and_kind()
+    public void A_local_date_holds_its_instant_and_reads_back_as_local_time_in_members_and_arrays()
     {
-        DateTime local = new(2024, 7, 1, 12, 0, 0, DateTimeKind.Local);
-        byte[] bytes = SaleIapWithDates(BinaryCommon.EncodeDate(local));
+        DateTime instant = new(2024, 7, 1, 12, 0, 0, DateTimeKind.Utc);
+        long stored = instant.Ticks | (2L << 62);
+        byte[] member = new NrbfBuilder().Header().Library(2)
+            .Class(1, "Serializer.DailyReward", 2,
+                Member.Primitive("previousRewardDate", BinaryTypeCode.DateTime), Member.Primitive("nextRewardTime", BinaryTypeCode.DateTime))
+            .Long(stored).Long(instant.Ticks | (1L << 62)).End().ToArray();
+        byte[] array = new NrbfBuilder().Header()
+            .Element(BinaryElement.ArrayOfPrimitiveType).Int(1).Int(1).Byte((byte)BinaryTypeCode.DateTime).Long(stored).End().ToArray();
 
-        var reward = Assert.IsType<DailyReward>(Read(bytes).Result);
+        var reward = Assert.IsType<DailyReward>(Read(member).Result);
+        DateTime inArray = Assert.Single(Assert.IsType<DateTime[]>(Read(array).Result));
 
-        Assert.Equal(local, reward.previousRewardDate);
         Assert.Equal(DateTimeKind.Local, reward.previousRewardDate.Kind);
-        Assert.Equal(DateTimeKind.Utc, reward.nextRewardTime.Kind);
+        Assert.Equal(instant, reward.previousRewardDate.ToUniversalTime());
+        Assert.Equal(reward.previousRewardDate, inArray);
+        Assert.Equal((instant, DateTimeKind.Utc), (reward.nextRewardTime, reward.nextRewardTime.Kind));
+        Assert.Equal(stored, BinaryCommon.EncodeDate(reward.previousRewardDate));
     }
-
-    private static byte[] SaleIapWithDates(long raw) => new NrbfBuilder().Header().Library(2)
-        .Class(1, "Serializer.DailyReward", 2,
-            Member.Primitive("previousRewardDate", BinaryTypeCode.DateTime), Member.Primitive("nextRewardTime", BinaryTypeCode.DateTime))
-        .Long(raw).Long(BinaryCommon.EncodeDate(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc))).End().ToArray();
 
     [Fact]
     public void A_library_record_serves_every_later_record()
@@ -279,6 +283,21 @@ public class ZorvBinaryFormatterTests
 
         Assert.Equal(Mission.RewardType.Helmet, reward.type);
         Assert.Equal(8, reward.value);
+    }
+
+    [Fact]
+    public void Each_class_record_reads_with_its_own_layout_and_later_records_by_id_with_the_first()
+    {
+        byte[] bytes = new NrbfBuilder().Header().Library(2)
+            .Element(BinaryElement.ArrayOfObject).Int(10).Int(3)
+            .Class(1, "Serializer.SaleIAP", 2, Member.Int32("timesShown")).Int(4)
+            .Class(2, "Serializer.SaleIAP", 2, Member.Int32("dayOfTheWeek")).Int(5)
+            .Element(BinaryElement.RefTypeObject).Int(3).Int(2).Int(6)
+            .End().ToArray();
+
+        var sales = Assert.IsType<object[]>(Read(bytes).Result).Cast<SaleIAP>().ToArray();
+
+        Assert.Equal([(4, 0), (0, 5), (6, 0)], sales.Select(s => (s.timesShown, s.dayOfTheWeek)));
     }
 
     [Fact]

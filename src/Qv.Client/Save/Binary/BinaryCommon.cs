@@ -124,8 +124,9 @@ public static class BinaryCommon
     private const long TicksMask = 0x3FFF_FFFF_FFFF_FFFF;
 
     /// <summary>
-    /// A stored date: low 62 bits ticks, top 2 bits the kind. Local values hold the local clock
-    /// ticks, as the platform's writer stores them, so they read back as the same local time.
+    /// A stored date: low 62 bits ticks, top 2 bits the kind. A local date stores the UTC ticks of
+    /// its instant and reads back as the local time of that instant, so a save written in one
+    /// time zone and read in another keeps its instants.
     /// </summary>
     public static DateTime DecodeDate(long raw)
     {
@@ -137,18 +138,17 @@ public static class BinaryCommon
         {
             0 => new DateTime(ticks, DateTimeKind.Unspecified),
             1 => new DateTime(ticks, DateTimeKind.Utc),
-            _ => new DateTime(ticks, DateTimeKind.Local),
+            _ => new DateTime(ticks, DateTimeKind.Utc).ToLocalTime(),
         };
     }
 
     public static long EncodeDate(DateTime value)
     {
-        long kind = value.Kind switch
+        return value.Kind switch
         {
-            DateTimeKind.Utc => 1,
-            DateTimeKind.Local => 2,
-            _ => 0,
+            DateTimeKind.Utc => value.Ticks | (1L << 62),
+            DateTimeKind.Local => value.ToUniversalTime().Ticks | (2L << 62),
+            _ => value.Ticks,
         };
-        return value.Ticks | (kind << 62);
     }
 }

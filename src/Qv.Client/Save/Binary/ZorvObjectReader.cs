@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Collections;
 using System.Globalization;
 using System.Runtime.Serialization;
@@ -268,8 +267,9 @@ public sealed class ZorvObjectReader
             metadata = new TypeMetadata(descriptor, memberTypes, null, slots, needsSerializationInfo: false);
         }
 
-        // The first layout seen for a class stays.
-        return _typeMetadataCache.TryAdd(descriptor, metadata) ? metadata : _typeMetadataCache[descriptor];
+        // The first layout seen for a class stays for later records that name it by id.
+        _typeMetadataCache.TryAdd(descriptor, metadata);
+        return metadata;
     }
 
     private static MemberSlot? FindSlot(ClassDescriptor descriptor, string name)
