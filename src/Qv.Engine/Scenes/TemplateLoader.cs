@@ -163,12 +163,7 @@ public static class TemplateLoader
             Discard(built);
             throw;
         }
-        foreach (SceneObject o in built)
-        {
-            o.FinishBuilding();
-        }
-        root.RefreshBuiltTree();
-        return root;
+        return Activate(root, built);
     }
 
     static SceneObject CloneTree(SceneObject source, Transform? parent, Scene? scene,
@@ -200,22 +195,12 @@ public static class TemplateLoader
         {
             return RemapOne(value, copies);
         }
-        var items = (IList)value;
-        if (member.Type.IsArray)
+        var items = new List<object?>();
+        foreach (object? item in (IList)value)
         {
-            Array array = Array.CreateInstance(member.ElementType, items.Count);
-            for (int i = 0; i < items.Count; i++)
-            {
-                array.SetValue(RemapOne(items[i], copies), i);
-            }
-            return array;
+            items.Add(RemapOne(item, copies));
         }
-        var list = (IList)Activator.CreateInstance(member.Type)!;
-        foreach (object? item in items)
-        {
-            list.Add(RemapOne(item, copies));
-        }
-        return list;
+        return MakeCollection(member.Type, member.ElementType, items);
     }
 
     static object? RemapOne(object? reference, Dictionary<SceneObject, SceneObject> copies)
@@ -473,12 +458,38 @@ public static class TemplateLoader
             Discard(built);
             throw;
         }
+        return Activate(root, built);
+    }
+
+    /// <summary>Ends building: the tree's components are created and enabled, parents first.</summary>
+    static SceneObject Activate(SceneObject root, List<SceneObject> built)
+    {
         foreach (SceneObject o in built)
         {
             o.FinishBuilding();
         }
         root.RefreshBuiltTree();
         return root;
+    }
+
+    /// <summary>An array or list of <paramref name="type"/> holding <paramref name="items"/>.</summary>
+    static object MakeCollection(Type type, Type elementType, List<object?> items)
+    {
+        if (type.IsArray)
+        {
+            Array array = Array.CreateInstance(elementType, items.Count);
+            for (int i = 0; i < items.Count; i++)
+            {
+                array.SetValue(items[i], i);
+            }
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(type)!;
+        foreach (object? item in items)
+        {
+            list.Add(item);
+        }
+        return list;
     }
 
     /// <summary>Takes a half-built tree out of its scene; no component was created yet, so no callback runs.</summary>
@@ -811,24 +822,7 @@ public static class TemplateLoader
             {
                 items.Add(ResolveOne(root, item, member.ElementType));
             }
-            if (member.Type.IsArray)
-            {
-                Array array = Array.CreateInstance(member.ElementType, items.Count);
-                for (int i = 0; i < items.Count; i++)
-                {
-                    array.SetValue(items[i], i);
-                }
-                member.Set(component, array);
-            }
-            else
-            {
-                var list = (IList)Activator.CreateInstance(member.Type)!;
-                foreach (object? item in items)
-                {
-                    list.Add(item);
-                }
-                member.Set(component, list);
-            }
+            member.Set(component, MakeCollection(member.Type, member.ElementType, items));
         }
 
         object? ResolveOne(SceneObject root, JsonElement element, Type type)
