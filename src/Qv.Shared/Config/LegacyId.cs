@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qv.Shared.Serialization;
 
 namespace Qv.Shared.Config;
 
@@ -9,7 +10,8 @@ namespace Qv.Shared.Config;
 public static class LegacyId
 {
     /// <summary>0 for no id; a text without digits or a number beyond the int range throws.</summary>
-    public static int GetFor(IStringId? id)
+    public static int GetFor<TId>(StringId<TId>? id)
+        where TId : StringId<TId>, IStringIdFactory<TId>
     {
         if (id == null)
             return 0;

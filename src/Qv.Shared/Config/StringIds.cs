@@ -1,80 +1,77 @@
+using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Config;
 
 // The typed ids of the configuration's libraries. Each is only a distinct type over the shared
-// interning base, so they live together in one file.
+// interning base, so they live together in one file. The generator gives each
+// its private constructor.
 
-public sealed class LogicCarId : StringId<LogicCarId>
+public sealed partial class LogicCarId : StringId<LogicCarId>
 {
-    private LogicCarId() { }
-
     /// <summary>The id of content car number <paramref name="contentNumber"/>: "car{0}".</summary>
     public static LogicCarId FromContentNumber(int contentNumber) => FromString(string.Format("car{0}", contentNumber))!;
 }
 
-public sealed class LogicHelmetId : StringId<LogicHelmetId>
+public sealed partial class LogicHelmetId : StringId<LogicHelmetId>
 {
-    private LogicHelmetId() { }
-
     /// <summary>The id of content helmet number <paramref name="contentNumber"/>: "helmet{0}".</summary>
     public static LogicHelmetId FromContentNumber(int contentNumber) => FromString(string.Format("helmet{0}", contentNumber))!;
 }
 
-public sealed class LogicArenaId : StringId<LogicArenaId>
+public sealed partial class LogicArenaId : StringId<LogicArenaId>
 {
-    private LogicArenaId() { }
-
     /// <summary>The id of content arena number <paramref name="contentNumber"/>: "arena{0}".</summary>
     public static LogicArenaId FromContentNumber(int contentNumber) => FromString(string.Format("arena{0}", contentNumber))!;
 }
 
-public sealed class LogicCarTypeId : StringId<LogicCarTypeId> { private LogicCarTypeId() { } }
-public sealed class RewardId : StringId<RewardId> { private RewardId() { } }
-public sealed class LogicScoreLimitedRewardId : StringId<LogicScoreLimitedRewardId> { private LogicScoreLimitedRewardId() { } }
-public sealed class LogicGachaRarityChanceId : StringId<LogicGachaRarityChanceId> { private LogicGachaRarityChanceId() { } }
-public sealed class LogicGachaBoxId : StringId<LogicGachaBoxId> { private LogicGachaBoxId() { } }
-public sealed class LogicGachaCarPoolId : StringId<LogicGachaCarPoolId> { private LogicGachaCarPoolId() { } }
-public sealed class LogicCollectionEventId : StringId<LogicCollectionEventId> { private LogicCollectionEventId() { } }
-public sealed class LogicCollectionEventItemId : StringId<LogicCollectionEventItemId> { private LogicCollectionEventItemId() { } }
-public sealed class LogicZaveVodezeEventId : StringId<LogicZaveVodezeEventId> { private LogicZaveVodezeEventId() { } }
-public sealed class LogicBossHuntEventId : StringId<LogicBossHuntEventId> { private LogicBossHuntEventId() { } }
-public sealed class LogicShopGeneratorId : StringId<LogicShopGeneratorId> { private LogicShopGeneratorId() { } }
-public sealed class LogicShopGeneratorDistributionId : StringId<LogicShopGeneratorDistributionId> { private LogicShopGeneratorDistributionId() { } }
-public sealed class LogicShopId : StringId<LogicShopId> { private LogicShopId() { } }
-public sealed class LogicShopItemId : StringId<LogicShopItemId> { private LogicShopItemId() { } }
-public sealed class LogicPromotionId : StringId<LogicPromotionId> { private LogicPromotionId() { } }
-public sealed class LogicBackgroundSceneId : StringId<LogicBackgroundSceneId> { private LogicBackgroundSceneId() { } }
-public sealed class LogicBattleThemeId : StringId<LogicBattleThemeId> { private LogicBattleThemeId() { } }
-public sealed class LogicBattleEventId : StringId<LogicBattleEventId> { private LogicBattleEventId() { } }
-public sealed class LogicBattleArenaId : StringId<LogicBattleArenaId> { private LogicBattleArenaId() { } }
-public sealed class LogicCommunityHubId : StringId<LogicCommunityHubId> { private LogicCommunityHubId() { } }
-public sealed class LogicCommunityHubFeaturedVideoId : StringId<LogicCommunityHubFeaturedVideoId> { private LogicCommunityHubFeaturedVideoId() { } }
-public sealed class LogicCommunityHubCommunityVideoId : StringId<LogicCommunityHubCommunityVideoId> { private LogicCommunityHubCommunityVideoId() { } }
-public sealed class LogicGlobalVideoPlayerInfoId : StringId<LogicGlobalVideoPlayerInfoId> { private LogicGlobalVideoPlayerInfoId() { } }
-public sealed class LogicBattlePassSeasonId : StringId<LogicBattlePassSeasonId> { private LogicBattlePassSeasonId() { } }
-public sealed class LogicBattlePassRewardId : StringId<LogicBattlePassRewardId> { private LogicBattlePassRewardId() { } }
-public sealed class LogicBattlePassQuestInfoId : StringId<LogicBattlePassQuestInfoId> { private LogicBattlePassQuestInfoId() { } }
-public sealed class LogicSagaMapEventId : StringId<LogicSagaMapEventId> { private LogicSagaMapEventId() { } }
-public sealed class LogicSagaMapId : StringId<LogicSagaMapId> { private LogicSagaMapId() { } }
-public sealed class LogicSagaMapNodeId : StringId<LogicSagaMapNodeId> { private LogicSagaMapNodeId() { } }
-public sealed class LogicSagaMissionId : StringId<LogicSagaMissionId> { private LogicSagaMissionId() { } }
-public sealed class LogicSagaRewardId : StringId<LogicSagaRewardId> { private LogicSagaRewardId() { } }
-public sealed class LogicQuestTabId : StringId<LogicQuestTabId> { private LogicQuestTabId() { } }
-public sealed class LogicQuestTemplateInfoId : StringId<LogicQuestTemplateInfoId> { private LogicQuestTemplateInfoId() { } }
-public sealed class LogicQuestConditionInfoId : StringId<LogicQuestConditionInfoId> { private LogicQuestConditionInfoId() { } }
-public sealed class LogicQuestRequirementInfoId : StringId<LogicQuestRequirementInfoId> { private LogicQuestRequirementInfoId() { } }
-public sealed class LogicQuestId : StringId<LogicQuestId> { private LogicQuestId() { } }
-public sealed class LogicMissionId : StringId<LogicMissionId> { private LogicMissionId() { } }
-public sealed class LogicGuildQuestInfoId : StringId<LogicGuildQuestInfoId> { private LogicGuildQuestInfoId() { } }
-public sealed class LogicGuildMemberQuestInfoId : StringId<LogicGuildMemberQuestInfoId> { private LogicGuildMemberQuestInfoId() { } }
-public sealed class LogicGuildFeedInfoId : StringId<LogicGuildFeedInfoId> { private LogicGuildFeedInfoId() { } }
-public sealed class LocalizationInfoId : StringId<LocalizationInfoId> { private LocalizationInfoId() { } }
-public sealed class GenericOfferId : StringId<GenericOfferId> { private GenericOfferId() { } }
-public sealed class OfferAppearanceId : StringId<OfferAppearanceId> { private OfferAppearanceId() { } }
-public sealed class ShopOfferId : StringId<ShopOfferId> { private ShopOfferId() { } }
-public sealed class LogicContextualTriggerId : StringId<LogicContextualTriggerId> { private LogicContextualTriggerId() { } }
-public sealed class LogicRewardSpinnerContextualItemInfoId : StringId<LogicRewardSpinnerContextualItemInfoId> { private LogicRewardSpinnerContextualItemInfoId() { } }
-public sealed class LogicRewardSpinnerRewardPoolInfoId : StringId<LogicRewardSpinnerRewardPoolInfoId> { private LogicRewardSpinnerRewardPoolInfoId() { } }
-public sealed class LogicRewardSpinnerItemInfoId : StringId<LogicRewardSpinnerItemInfoId> { private LogicRewardSpinnerItemInfoId() { } }
-public sealed class LanguageId : StringId<LanguageId> { private LanguageId() { } }
-public sealed class InAppProductId : StringId<InAppProductId> { private InAppProductId() { } }
-public sealed class PlayerSegmentId : StringId<PlayerSegmentId> { private PlayerSegmentId() { } }
+public sealed partial class LogicCarTypeId : StringId<LogicCarTypeId>;
+public sealed partial class RewardId : StringId<RewardId>;
+public sealed partial class LogicScoreLimitedRewardId : StringId<LogicScoreLimitedRewardId>;
+public sealed partial class LogicGachaRarityChanceId : StringId<LogicGachaRarityChanceId>;
+public sealed partial class LogicGachaBoxId : StringId<LogicGachaBoxId>;
+public sealed partial class LogicGachaCarPoolId : StringId<LogicGachaCarPoolId>;
+public sealed partial class LogicCollectionEventId : StringId<LogicCollectionEventId>;
+public sealed partial class LogicCollectionEventItemId : StringId<LogicCollectionEventItemId>;
+public sealed partial class LogicZaveVodezeEventId : StringId<LogicZaveVodezeEventId>;
+public sealed partial class LogicBossHuntEventId : StringId<LogicBossHuntEventId>;
+public sealed partial class LogicShopGeneratorId : StringId<LogicShopGeneratorId>;
+public sealed partial class LogicShopGeneratorDistributionId : StringId<LogicShopGeneratorDistributionId>;
+public sealed partial class LogicShopId : StringId<LogicShopId>;
+public sealed partial class LogicShopItemId : StringId<LogicShopItemId>;
+public sealed partial class LogicPromotionId : StringId<LogicPromotionId>;
+public sealed partial class LogicBackgroundSceneId : StringId<LogicBackgroundSceneId>;
+public sealed partial class LogicBattleThemeId : StringId<LogicBattleThemeId>;
+public sealed partial class LogicBattleEventId : StringId<LogicBattleEventId>;
+public sealed partial class LogicBattleArenaId : StringId<LogicBattleArenaId>;
+public sealed partial class LogicCommunityHubId : StringId<LogicCommunityHubId>;
+public sealed partial class LogicCommunityHubFeaturedVideoId : StringId<LogicCommunityHubFeaturedVideoId>;
+public sealed partial class LogicCommunityHubCommunityVideoId : StringId<LogicCommunityHubCommunityVideoId>;
+public sealed partial class LogicGlobalVideoPlayerInfoId : StringId<LogicGlobalVideoPlayerInfoId>;
+public sealed partial class LogicBattlePassSeasonId : StringId<LogicBattlePassSeasonId>;
+public sealed partial class LogicBattlePassRewardId : StringId<LogicBattlePassRewardId>;
+public sealed partial class LogicBattlePassQuestInfoId : StringId<LogicBattlePassQuestInfoId>;
+public sealed partial class LogicSagaMapEventId : StringId<LogicSagaMapEventId>;
+public sealed partial class LogicSagaMapId : StringId<LogicSagaMapId>;
+public sealed partial class LogicSagaMapNodeId : StringId<LogicSagaMapNodeId>;
+public sealed partial class LogicSagaMissionId : StringId<LogicSagaMissionId>;
+public sealed partial class LogicSagaRewardId : StringId<LogicSagaRewardId>;
+public sealed partial class LogicQuestTabId : StringId<LogicQuestTabId>;
+public sealed partial class LogicQuestTemplateInfoId : StringId<LogicQuestTemplateInfoId>;
+public sealed partial class LogicQuestConditionInfoId : StringId<LogicQuestConditionInfoId>;
+public sealed partial class LogicQuestRequirementInfoId : StringId<LogicQuestRequirementInfoId>;
+public sealed partial class LogicQuestId : StringId<LogicQuestId>;
+public sealed partial class LogicMissionId : StringId<LogicMissionId>;
+public sealed partial class LogicGuildQuestInfoId : StringId<LogicGuildQuestInfoId>;
+public sealed partial class LogicGuildMemberQuestInfoId : StringId<LogicGuildMemberQuestInfoId>;
+public sealed partial class LogicGuildFeedInfoId : StringId<LogicGuildFeedInfoId>;
+public sealed partial class LocalizationInfoId : StringId<LocalizationInfoId>;
+public sealed partial class GenericOfferId : StringId<GenericOfferId>;
+public sealed partial class OfferAppearanceId : StringId<OfferAppearanceId>;
+public sealed partial class ShopOfferId : StringId<ShopOfferId>;
+public sealed partial class LogicContextualTriggerId : StringId<LogicContextualTriggerId>;
+public sealed partial class LogicRewardSpinnerContextualItemInfoId : StringId<LogicRewardSpinnerContextualItemInfoId>;
+public sealed partial class LogicRewardSpinnerRewardPoolInfoId : StringId<LogicRewardSpinnerRewardPoolInfoId>;
+public sealed partial class LogicRewardSpinnerItemInfoId : StringId<LogicRewardSpinnerItemInfoId>;
+public sealed partial class LanguageId : StringId<LanguageId>;
+public sealed partial class InAppProductId : StringId<InAppProductId>;
+public sealed partial class PlayerSegmentId : StringId<PlayerSegmentId>;

@@ -1,3 +1,5 @@
+using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Rules;
 
 /// <summary>
@@ -5,7 +7,8 @@ namespace Qv.Shared.Rules;
 /// state. Client and server must draw identical values, so its output step is fixed exactly,
 /// including its one departure from the published XSH-RR step (see <see cref="NextUInt"/>).
 /// </summary>
-public sealed class RandomPCG
+[MetaSerializable]
+public sealed partial class RandomPCG
 {
     private const ulong Multiplier = 6364136223846793005UL;
     private const ulong Increment = 1442695040888963407UL;
@@ -20,7 +23,7 @@ public sealed class RandomPCG
     }
 
     /// <summary>The whole generator: the only member that travels with the model.</summary>
-    public ulong State { get; set; }
+    [MetaMember(1)] public ulong State { get; set; }
 
     /// <summary>
     /// A generator that starts from <paramref name="seed"/>. The rules never pick a seed themselves:

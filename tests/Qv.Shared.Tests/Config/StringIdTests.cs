@@ -51,7 +51,7 @@ public sealed class StringIdTests
     [Fact]
     public void Legacy_id_of_no_id_is_zero_and_of_text_without_digits_fails()
     {
-        Assert.Equal(0, LegacyId.GetFor(null));
+        Assert.Equal(0, LegacyId.GetFor<LogicCarId>(null));
         Assert.Throws<FormatException>(() => LegacyId.GetFor(LogicCarId.FromString("carX")));
         Assert.Throws<OverflowException>(() => LegacyId.GetFor(LogicCarId.FromString("car99999999999")));
     }

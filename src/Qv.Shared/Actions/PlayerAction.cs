@@ -1,0 +1,9 @@
+using Qv.Shared.Serialization;
+
+namespace Qv.Shared.Actions;
+
+/// <summary>An ordinary action: issued by the client, executed at once on its model and sent to the server, which executes it on its copy.</summary>
+[MetaSerializable]
+public abstract partial class PlayerAction : PlayerActionBase
+{
+}

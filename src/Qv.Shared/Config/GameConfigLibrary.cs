@@ -1,0 +1,67 @@
+using System.Diagnostics.CodeAnalysis;
+using Qv.Shared.Serialization;
+
+namespace Qv.Shared.Config;
+
+using Qv.Shared.Collections;
+
+/// <summary>
+/// One library of configuration rows: an ordered map from key to row that keeps the order of the
+/// sheet, plus optional aliases (a second key that stands for the row of another key).
+/// </summary>
+public sealed class GameConfigLibrary<TKey, TRow>
+    where TKey : notnull
+    where TRow : class, IGameConfigData<TKey>
+{
+    private readonly OrderedDictionary<TKey, TRow> _rows = new();
+    private readonly Dictionary<TKey, TKey> _aliases = new();
+
+    public GameConfigLibrary()
+    {
+    }
+
+    public GameConfigLibrary(IEnumerable<TRow> rows)
+    {
+        foreach (TRow row in rows)
+            Add(row);
+    }
+
+    public int Count => _rows.Count;
+
+    public IEnumerable<TKey> Keys => _rows.Keys;
+
+    public IEnumerable<TRow> Values => _rows.Values;
+
+    public TRow this[TKey key] =>
+        TryGetValue(key, out TRow? row)
+            ? row
+            : throw new KeyNotFoundException(string.Format("GameConfigLibrary<{0}, {1}> does not contain key {2}", typeof(TKey).Name, typeof(TRow).Name, key));
+
+    public bool ContainsKey(TKey key) => _rows.ContainsKey(key) || _aliases.ContainsKey(key);
+
+    public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TRow row)
+    {
+        if (_rows.TryGetValue(key, out row))
+            return true;
+        if (_aliases.TryGetValue(key, out TKey? target))
+            return _rows.TryGetValue(target, out row);
+        row = null;
+        return false;
+    }
+
+    /// <summary>Adds a row under its own key; a library never holds two rows with one key.</summary>
+    internal void Add(TRow row)
+    {
+        TKey key = row.ConfigKey;
+        if (!_rows.TryAdd(key, row))
+            throw new ArgumentException(string.Format("GameConfigLibrary<{0}, {1}> already contains key {2}", typeof(TKey).Name, typeof(TRow).Name, key));
+    }
+
+    /// <summary>Lets <paramref name="alias"/> find the row of <paramref name="key"/>.</summary>
+    internal void AddAlias(TKey alias, TKey key)
+    {
+        if (_rows.ContainsKey(alias))
+            throw new ArgumentException(string.Format("Alias {0} of GameConfigLibrary<{1}, {2}> is already a key", alias, typeof(TKey).Name, typeof(TRow).Name));
+        _aliases[alias] = key;
+    }
+}

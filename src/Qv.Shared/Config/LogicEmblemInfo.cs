@@ -1,0 +1,9 @@
+using Qv.Shared.Serialization;
+
+namespace Qv.Shared.Config;
+
+/// <summary>An emblem element of a player's emblem.</summary>
+public sealed class LogicEmblemInfo : LogicEmblemInfoBase, IGameConfigData<TupleKey<LogicEmblemType, int>>
+{
+    public TupleKey<LogicEmblemType, int> ConfigKey => new(Type, Id);
+}

@@ -1,0 +1,27 @@
+namespace Qv.Shared.Config;
+
+/// <summary>The key of the per-rarity level rows: a rarity and a level.</summary>
+public sealed class LogicUpgradeLevel : IEquatable<LogicUpgradeLevel>
+{
+    public LogicUpgradeLevel()
+    {
+    }
+
+    public LogicUpgradeLevel(LogicRarity rarity, int level)
+    {
+        Rarity = rarity;
+        Level = level;
+    }
+
+    public LogicRarity Rarity { get; set; }
+
+    public int Level { get; set; }
+
+    public bool Equals(LogicUpgradeLevel? other) => other != null && Rarity == other.Rarity && Level == other.Level;
+
+    public override bool Equals(object? obj) => Equals(obj as LogicUpgradeLevel);
+
+    public override int GetHashCode() => unchecked((Rarity.GetHashCode()) * 1797 + Level.GetHashCode());
+
+    public override string ToString() => string.Format("UpgradeLevel(Rarity {0}, Lvl {1})", Rarity, Level);
+}

@@ -1,0 +1,208 @@
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Shared.Config;
+
+/// <summary>
+/// The game configuration: every price, chance, size and interval the shared rules read, held in
+/// libraries keyed by typed ids and in single settings rows. A configuration is filled once by the
+/// import and read-only afterwards; models keep the configuration they were made with.
+/// </summary>
+public class SharedGameConfig
+{
+    private static volatile SharedGameConfig? _current;
+
+    public SharedGameConfig()
+    {
+        GlobalOptions.Require(nameof(SharedGameConfig));
+    }
+
+    /// <summary>The configuration the client runs with; replacing it leaves models on their own configuration.</summary>
+    public static SharedGameConfig? Current
+    {
+        get => _current;
+        set => _current = value;
+    }
+
+    public virtual GameConfigLibrary<LogicCarId, LogicCarInfo> CarData { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicHelmetId, LogicHelmetInfo> HelmetData { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicArenaId, LogicArenaInfo> ArenaData { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<LogicEmblemType, int>, LogicEmblemInfo> EmblemInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<LogicEmblemType, int>, LogicGuildEmblemInfo> CrewEmblemInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicUpgradeLevel, LogicCarBaseStats> CarBaseStats { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicCarType, LogicCarTypeStats> CarTypeStats { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicUpgradeLevel, LogicUpgradeLevelInfo> UpgradeData { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicUpgradeLevel, CarRarityLevelsData> CarRarityLevelsData { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicRaritySource, LogicRaritySourceInfo> RaritySourceInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicTrophyLimits, LogicCarTrophyGainInfo> CarTrophyGainData { get; internal set; } = new();
+    public virtual GameConfigLibrary<int, CarTrophyGainModifier> CarTrophyGainModifiers { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicTrophyRange, LogicDeckTrophyRangeInfo> DeckTrophyRangeData { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicTrophyRange, LogicDeckStatsLimitInfo> DeckTrophyStatsLimits { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicTrophyRange, LogicOpponentCarPoolInfo> OpponentCarPoolData { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicTrophyRange, LogicCarHandicapInfo> CarHandicapData { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicBattleThemeId, LogicBattleThemeInfo> BattleThemeInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicBattleEventId, LogicBattleEventInfo> BattleEventInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicBackgroundSceneId, LogicBackgroundSceneInfo> BackgroundSceneInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<InAppProductId, InAppProductInfo> InAppProductData { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicGameMode, LogicGameModeInfo> GameModeInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<int, LogicEndScreenFlow> EndScreenFlow { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicRarity, LogicGachaPartsToCoinsMultiplier> GachaPartsToCoinsMultipliers { get; internal set; } = new();
+
+    public virtual LogicGeneralBattleSettings GeneralBattleSettings { get; internal set; } = new();
+    public virtual LogicExperienceInfo ExperienceInfo { get; internal set; } = new();
+    public virtual LogicStartingSettings StartingSettings { get; internal set; } = new();
+    public virtual LogicCurrencyPoolInfo CurrencyPoolInfo { get; internal set; } = new();
+    public virtual LogicCarPartPoolSettings CarPartPoolSettings { get; internal set; } = new();
+    public virtual LogicRewardSpinnerSettings RewardSpinnerSettings { get; internal set; } = new();
+    public virtual LogicCommunityHubSettings CommunityHubSettings { get; internal set; } = new();
+
+    // Derived during the import (BuildDerivedMembers), each in library order.
+    public IReadOnlyList<LogicCarInfo> GachaCars { get; private set; } = [];
+    public IReadOnlyDictionary<LogicRarity, List<LogicCarInfo>> GachaCarsByRarity { get; private set; } = new Dictionary<LogicRarity, List<LogicCarInfo>>();
+    public IReadOnlyDictionary<LogicRarity, List<LogicHelmetInfo>> GachaHelmets { get; private set; } = new Dictionary<LogicRarity, List<LogicHelmetInfo>>();
+    public IReadOnlyDictionary<LogicRarity, List<LogicArenaInfo>> GachaArenas { get; private set; } = new Dictionary<LogicRarity, List<LogicArenaInfo>>();
+    public IReadOnlyList<LogicCarInfo> ShopCars { get; private set; } = [];
+    public IReadOnlyDictionary<LogicRarity, List<LogicCarInfo>> ShopCarsByRarity { get; private set; } = new Dictionary<LogicRarity, List<LogicCarInfo>>();
+
+    public IEnumerable<InAppProductInfo> InAppProducts => InAppProductData.Values;
+
+    /// <summary>Recomputes the derived car, helmet and arena lists once the libraries are filled.</summary>
+    internal void BuildDerivedMembers()
+    {
+        GachaCars = CarData.Values.Where(c => c.GachaAvailability == LogicGachaAvailability.Always).ToList();
+        GachaCarsByRarity = GroupByRarity(GachaCars, c => c.Rarity);
+        GachaHelmets = GroupByRarity(HelmetData.Values.Where(h => h.AvailableInGacha), h => h.Rarity);
+        GachaArenas = GroupByRarity(ArenaData.Values.Where(a => a.AvailableInGacha), a => a.Rarity);
+        ShopCars = CarData.Values.Where(c => c.ShopAvailability == LogicShopAvailability.Always).ToList();
+        ShopCarsByRarity = GroupByRarity(ShopCars, c => c.Rarity);
+    }
+
+    public bool TryGetInAppProductInfo(InAppProductId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out InAppProductInfo info) =>
+        InAppProductData.TryGetValue(id, out info);
+
+    /// <summary>The gacha cars of <paramref name="rarity"/>, then the player's own cars of that rarity that gacha offers only to owners.</summary>
+    public List<LogicCarInfo> GetGachaCars(PlayerModel player, LogicRarity rarity)
+    {
+        var cars = GachaCarsByRarity.TryGetValue(rarity, out List<LogicCarInfo>? list) ? new List<LogicCarInfo>(list) : [];
+        AddOwnedCars(player, cars, c => c.GachaAvailability == LogicGachaAvailability.IfUnlocked && c.Rarity == rarity);
+        return cars;
+    }
+
+    public List<LogicCarInfo> GetGachaCars(PlayerModel player)
+    {
+        var cars = new List<LogicCarInfo>(GachaCars);
+        AddOwnedCars(player, cars, c => c.GachaAvailability == LogicGachaAvailability.IfUnlocked);
+        return cars;
+    }
+
+    public List<LogicCarInfo> GetShopCars(PlayerModel player, LogicRarity rarity)
+    {
+        var cars = ShopCarsByRarity.TryGetValue(rarity, out List<LogicCarInfo>? list) ? new List<LogicCarInfo>(list) : [];
+        AddOwnedCars(player, cars, c => c.ShopAvailability == LogicShopAvailability.IfUnlocked && c.Rarity == rarity);
+        return cars;
+    }
+
+    public bool TryGetCarHandicapInfo(int trophyCount, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out LogicCarHandicapInfo info) =>
+        TryGetByTrophies(CarHandicapData, trophyCount, out info);
+
+    public bool TryGetDeckTrophyRangeInfo(int trophyCount, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out LogicDeckTrophyRangeInfo info) =>
+        TryGetByTrophies(DeckTrophyRangeData, trophyCount, out info);
+
+    public bool TryGetDeckStatsLimitInfo(int trophyCount, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out LogicDeckStatsLimitInfo info) =>
+        TryGetByTrophies(DeckTrophyStatsLimits, trophyCount, out info);
+
+    public bool TryGetOpponentCarPoolInfo(int opponentDeckTrophyCount, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out LogicOpponentCarPoolInfo info) =>
+        TryGetByTrophies(OpponentCarPoolData, opponentDeckTrophyCount, out info);
+
+    /// <summary>
+    /// The trophy rank of a car of <paramref name="rarity"/> with <paramref name="numTrophies"/>:
+    /// the first rank whose upper limit holds the count, or one past the last rank.
+    /// </summary>
+    public int GetTrophyRankForCount(int numTrophies, LogicRarity rarity)
+    {
+        int level = 1;
+        while (CarRarityLevelsData.TryGetValue(new LogicUpgradeLevel(rarity, level), out CarRarityLevelsData? row) && numTrophies > row.UpperLimit)
+            level = row.Level + 1;
+        return level;
+    }
+
+    public int GetTrophyRewardsForRank(int rank, LogicRarity rarity) =>
+        CarRarityLevelsData.TryGetValue(new LogicUpgradeLevel(rarity, rank), out CarRarityLevelsData? row) ? row.CoinReward : 0;
+
+    /// <summary>The last level of the unbroken chain of upgrade rows from level 1; 0 without a level-1 row.</summary>
+    public int GetMaxLevelForCar(LogicRarity rarity)
+    {
+        int level = 0;
+        while (UpgradeData.TryGetValue(new LogicUpgradeLevel(rarity, level + 1), out LogicUpgradeLevelInfo? row))
+            level = row.Level;
+        return level;
+    }
+
+    /// <summary>
+    /// Attack and health of a car at a level: base statistics times the type's multipliers, each
+    /// rounded in 16.16 fixed point to the nearest multiple of 5 (halves up).
+    /// </summary>
+    public CarStats GetCarStats(LogicCarId carId, int carLevel)
+    {
+        LogicCarInfo car = CarData[carId];
+        LogicCarBaseStats baseStats = CarBaseStats[new LogicUpgradeLevel(car.Rarity, carLevel)];
+        LogicCarTypeStats typeStats = CarTypeStats[new LogicCarType(car.Type, carLevel)];
+        return new CarStats(
+            RoundToFive(baseStats.Attack, typeStats.AttackMultiplier),
+            RoundToFive(baseStats.Health, typeStats.HealthMultiplier));
+    }
+
+    /// <summary>The ids ordered by their row's rarity, rarest first; equal rarities keep their input order.</summary>
+    public List<LogicCarId> SortCarsByRarity(IEnumerable<LogicCarId> cars) =>
+        cars.OrderByDescending(id => CarData[id].Rarity).ToList();
+
+    private static int RoundToFive(int value, F32 multiplier)
+    {
+        const long Half = 0x8000;
+        long product = (long)value * multiplier.Raw;
+        long rounded = (product + Half) >> 16;
+        long fifthRaw = (rounded << 16) / 5;
+        long fifthRounded = (fifthRaw + Half) >> 16;
+        return (int)(5 * fifthRounded);
+    }
+
+    private static bool TryGetByTrophies<TRow>(GameConfigLibrary<LogicTrophyRange, TRow> library, int trophyCount, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TRow row)
+        where TRow : class, IGameConfigData<LogicTrophyRange>
+    {
+        foreach (LogicTrophyRange range in library.Keys)
+        {
+            if (range.IncludesTrophyCount(trophyCount))
+            {
+                row = library[range];
+                return true;
+            }
+        }
+        row = null;
+        return false;
+    }
+
+    private static void AddOwnedCars(PlayerModel player, List<LogicCarInfo> cars, Func<LogicCarInfo, bool> offered)
+    {
+        foreach (LogicCar car in player.Inventory.UnlockedCars.Values)
+        {
+            if (car.IsCarUnlocked() && car.CarInfo != null && offered(car.CarInfo))
+                cars.Add(car.CarInfo);
+        }
+    }
+
+    private static Dictionary<LogicRarity, List<TRow>> GroupByRarity<TRow>(IEnumerable<TRow> rows, Func<TRow, LogicRarity> rarity)
+    {
+        var groups = new Dictionary<LogicRarity, List<TRow>>();
+        foreach (TRow row in rows)
+        {
+            if (!groups.TryGetValue(rarity(row), out List<TRow>? list))
+                groups.Add(rarity(row), list = []);
+            list.Add(row);
+        }
+        return groups;
+    }
+
+    /// <summary>Attack and health of a car at one level.</summary>
+    public readonly record struct CarStats(int Attack, int Health);
+}

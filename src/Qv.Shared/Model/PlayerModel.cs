@@ -1,0 +1,153 @@
+using Qv.Shared.Config;
+using Qv.Shared.Rules;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Shared.Model;
+
+/// <summary>
+/// The player's whole state. Client and server hold identical copies and change them only through
+/// actions and ticks, so everything here reads only the model, its configuration, its game time and
+/// its own generator. Rules report changes through the two listener slots, never by calling out.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(1)]
+public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
+{
+    public const int TicksPerSecond = 10;
+
+    private const long MillisecondsPerTick = 1000 / TicksPerSecond;
+
+    /// <summary>Rule notifications for the server; not part of the encoded model.</summary>
+    public IPlayerModelServerListener ServerListener = EmptyPlayerModelServerListener.Instance;
+
+    /// <summary>Rule notifications for the client; not part of the encoded model.</summary>
+    public IPlayerModelClientListener ClientListener = EmptyPlayerModelClientListener.Instance;
+
+    /// <summary><see cref="PlayerModelBase.CurrentTick"/> at which the once-a-second steps last ran.</summary>
+    [MetaMember(5, MetaMemberFlags.Transient)] public int LastSecondTick;
+
+    /// <summary>Added to the clock; only the developer time-offset action sets it.</summary>
+    [MetaMember(6, MetaMemberFlags.Transient)] public MetaDuration DebugTimeShift;
+
+    [MetaMember(10)] public PlayerAvatar Avatar = new();
+
+    /// <summary>The model's general random source.</summary>
+    [MetaMember(11, MetaMemberFlags.ExcludeFromGdprExport)] public RandomPCG Random = new();
+
+    [MetaMember(20)] public int Version;
+
+    /// <summary>Tag of the last data migration.</summary>
+    [MetaMember(21)] public string? MigrationVersion;
+
+    [MetaMember(100)] public PlayerInAppModel InApps;
+    [MetaMember(101)] public PlayerInventoryModel Inventory;
+    [MetaMember(103)] public PlayerGameModesModel GameModes;
+    [MetaMember(104)] public PlayerSocialModel Social;
+    [MetaMember(108)] public PlayerTutorialModel Tutorial;
+    [MetaMember(109)] public PlayerInboxModel Inbox;
+
+    /// <summary>The device's analytics id as the client last reported it.</summary>
+    [MetaMember(117)] public string? LastKnownFirebaseAnalyticsId;
+
+    /// <summary>A battle has been started and not finished.</summary>
+    [MetaMember(200, MetaMemberFlags.Transient)] public bool IsBattleActive;
+    [MetaMember(201, MetaMemberFlags.Transient)] public LogicGameMode BattleGameMode;
+    [MetaMember(202, MetaMemberFlags.Transient)] public MetaTime BattleStartedAt;
+
+    public PlayerModel()
+    {
+        InApps = new PlayerInAppModel();
+        Inventory = new PlayerInventoryModel();
+        GameModes = new PlayerGameModesModel();
+        Social = new PlayerSocialModel();
+        Tutorial = new PlayerTutorialModel();
+        Inbox = new PlayerInboxModel();
+        BattleGameMode = LogicGameMode.None;
+    }
+
+    public EntityId PlayerId
+    {
+        get => Avatar.PlayerId;
+        set => Avatar.PlayerId = value;
+    }
+
+    public string? PlayerName
+    {
+        get => Avatar.Name;
+        set => Avatar.Name = value;
+    }
+
+    /// <summary>The avatar's level; levels change only through the avatar, never through the model.</summary>
+    public int PlayerLevel
+    {
+        get => Avatar.Level;
+        set => throw new InvalidOperationException("Not allowed to set PlayerLevel");
+    }
+
+
+    public override int GetTicksPerSecond() => TicksPerSecond;
+
+    /// <summary>First tick's time plus the developer shift plus 100 ms a tick, so the shift moves every timer.</summary>
+    public override MetaTime GetTimeOnTick(int tick) =>
+        TimeAtFirstTick + DebugTimeShift + MetaDuration.FromMilliseconds(tick * MillisecondsPerTick);
+
+    /// <summary>The trophies of every car entry, parts-only entries included.</summary>
+    public int GetTotalTrophies()
+    {
+        int total = 0;
+        foreach (LogicCar car in Inventory.UnlockedCars.Values)
+            total += car.NumTrophies;
+        return total;
+    }
+
+    protected override void GameInitializeNewPlayerModel(MetaTime now, SharedGameConfig config, EntityId playerId, string name, ulong randomSeed)
+    {
+        LastSecondTick = 0;
+        Version = 0;
+        Avatar = new PlayerAvatar(playerId, name);
+        Random = RandomPCG.CreateFromSeed(randomSeed);
+        Inventory.Initialize(this);
+        InApps.Initialize(this);
+        GameModes.Initialize(this);
+        Social.Initialize(this);
+        Tutorial.Initialize(this);
+        Inbox.Initialize(this);
+    }
+
+    protected override void GameOnInitialLogin()
+    {
+        Inventory.GiveInitialResources(this);
+        GameModes.GiveInitialResources(this);
+    }
+
+    protected override void GameOnSessionStarted()
+    {
+        LastSecondTick = 0;
+        Stats.LastLoginAt = CurrentTime;
+
+        // A car above level 1 means the upgrade step was done, even if the step was never recorded.
+        if (!Tutorial.IsTutorialStepCompleted(LogicTutorialStep.UpgradeCar)
+            && Inventory.UnlockedCars.Values.Any(car => car.Level > 1))
+        {
+            Tutorial.MarkTutorialStepCompleted(LogicTutorialStep.UpgradeCar);
+        }
+
+        // Steps interrupted by a closed app are not resumed halfway.
+        if (Tutorial.CurrentTutorialStep == LogicTutorialStep.ClaimTrophyRoadReward)
+            Tutorial.EndTutorial();
+        if (Tutorial.CurrentTutorialStep == LogicTutorialStep.UseGacha)
+            Tutorial.EndTutorial();
+
+        Inventory.RestoreState(this);
+        Inventory.Tick(this);
+    }
+
+    protected override void GameTick()
+    {
+        if (CurrentTick < LastSecondTick + TicksPerSecond)
+            return;
+        Inventory.Tick(this);
+        LastSecondTick = CurrentTick;
+    }
+}
