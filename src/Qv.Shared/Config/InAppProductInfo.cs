@@ -20,4 +20,9 @@ public sealed class InAppProductInfo : IGameConfigData<InAppProductId>
     public string? MarketingKey;
 
     public InAppProductId ConfigKey => ProductId!;
+
+    /// <summary>"Gems,250" for in-game prices; real-money products name their price in 16.16 fixed point.</summary>
+    public string GetAnalyticsSinkString() =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0},{1}", InAppCurrencyType,
+            InAppCurrencyType == InAppCurrencyType.RealWorldCurrency ? Price.ToF32().ToString() : Cost.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -9,7 +9,7 @@ namespace Qv.Shared.Config;
 /// libraries keyed by typed ids and in single settings rows. A configuration is filled once by the
 /// import and read-only afterwards; models keep the configuration they were made with.
 /// </summary>
-public class SharedGameConfig
+public class SharedGameConfig : IGameConfigDataResolver
 {
     private static volatile SharedGameConfig? _current;
 
@@ -66,6 +66,33 @@ public class SharedGameConfig
     public IReadOnlyDictionary<LogicRarity, List<LogicCarInfo>> ShopCarsByRarity { get; private set; } = new Dictionary<LogicRarity, List<LogicCarInfo>>();
 
     public IEnumerable<InAppProductInfo> InAppProducts => InAppProductData.Values;
+
+    /// <summary>
+    /// Finds the row that a decoded reference names: the library holding rows of
+    /// <paramref name="type"/> is asked for <paramref name="configKey"/>.
+    /// </summary>
+    public object? TryResolveReference(Type type, object configKey) =>
+        ReferenceLookups.TryGetValue(type, out Func<SharedGameConfig, object, object?>? find) ? find(this, configKey) : null;
+
+    // The libraries whose rows other records refer to, by row type.
+    private static readonly Dictionary<Type, Func<SharedGameConfig, object, object?>> ReferenceLookups = new()
+    {
+        [typeof(LogicCarInfo)] = (c, key) => Find(c.CarData, key),
+        [typeof(LogicHelmetInfo)] = (c, key) => Find(c.HelmetData, key),
+        [typeof(LogicArenaInfo)] = (c, key) => Find(c.ArenaData, key),
+        [typeof(LogicEmblemInfo)] = (c, key) => Find(c.EmblemInfos, key),
+        [typeof(LogicGuildEmblemInfo)] = (c, key) => Find(c.CrewEmblemInfos, key),
+        [typeof(InAppProductInfo)] = (c, key) => Find(c.InAppProductData, key),
+        [typeof(LogicGameModeInfo)] = (c, key) => Find(c.GameModeInfos, key),
+        [typeof(LogicBattleThemeInfo)] = (c, key) => Find(c.BattleThemeInfos, key),
+        [typeof(LogicBattleEventInfo)] = (c, key) => Find(c.BattleEventInfos, key),
+        [typeof(LogicBackgroundSceneInfo)] = (c, key) => Find(c.BackgroundSceneInfos, key),
+    };
+
+    private static TRow? Find<TKey, TRow>(GameConfigLibrary<TKey, TRow> library, object key)
+        where TKey : notnull
+        where TRow : class, IGameConfigData<TKey> =>
+        key is TKey typed && library.TryGetValue(typed, out TRow? row) ? row : null;
 
     /// <summary>Recomputes the derived car, helmet and arena lists once the libraries are filled.</summary>
     internal void BuildDerivedMembers()

@@ -5,6 +5,8 @@ using Qv.Shared.Values;
 
 namespace Qv.Shared.Model;
 
+using Qv.Shared.Collections;
+
 /// <summary>
 /// The player's whole state. Client and server hold identical copies and change them only through
 /// actions and ticks, so everything here reads only the model, its configuration, its game time and
@@ -85,6 +87,14 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         set => throw new InvalidOperationException("Not allowed to set PlayerLevel");
     }
 
+
+    public OrderedDictionary<LogicCarId, LogicCar> UnlockedCars => Inventory.UnlockedCars;
+
+    public OrderedDictionary<LogicHelmetId, LogicHelmetInfo> UnlockedHelmets => Inventory.UnlockedHelmets;
+
+    public OrderedDictionary<LogicArenaId, LogicArenaInfo> UnlockedArenas => Inventory.UnlockedArenas;
+
+    public OrderedSet<int>? ReceivedBroadcastIds => Inbox.ReceivedBroadcastIds;
 
     public override int GetTicksPerSecond() => TicksPerSecond;
 

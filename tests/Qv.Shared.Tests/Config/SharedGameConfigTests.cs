@@ -141,4 +141,12 @@ public sealed class SharedGameConfigTests
         Assert.Equal(2, MetaDuration.FromMilliseconds(2 * 86_400_000L + 5).ToFlooredDays());
         Assert.Equal(-1, MetaDuration.FromMilliseconds(-86_400_001L).ToFlooredDays());
     }
+
+    [Fact]
+    public void Products_name_their_price_for_analytics()
+    {
+        Assert.Equal("Gems,250", new InAppProductInfo { InAppCurrencyType = InAppCurrencyType.Gems, Cost = 250 }.GetAnalyticsSinkString());
+        Assert.Equal("RealWorldCurrency,4.5", new InAppProductInfo { InAppCurrencyType = InAppCurrencyType.RealWorldCurrency, Price = F64.FromDouble(4.5), Cost = 9 }.GetAnalyticsSinkString());
+        Assert.True(_config.TryGetInAppProductInfo(InAppProductId.FromString("none")!, out _) == false);
+    }
 }
