@@ -1,7 +1,7 @@
 namespace Qv.Engine.Rendering;
 
 /// <summary>
-/// One draw as the headless backend saw it. <see cref="Bounds"/> is in world space (y up),
+/// One draw as the headless backend saw it. <see cref="Bounds"/> (of what is not fully transparent) is in world space (y up),
 /// <see cref="ScreenBounds"/> in the target's pixels (y down). <see cref="Target"/> is null for the screen.
 /// </summary>
 public readonly record struct DrawRecord(

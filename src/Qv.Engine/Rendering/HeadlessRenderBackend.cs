@@ -83,12 +83,17 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         if (triangles.IsEmpty)
             return;
-        Vector2 min = triangles[0].Position, max = min;
+        // Bounds cover what can be seen: the transparent rims of soft edges do not count.
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         foreach (RenderVertex v in triangles)
         {
+            if (v.Color.A <= 0f)
+                continue;
             min = Vector2.Min(min, v.Position);
             max = Vector2.Max(max, v.Position);
         }
+        if (min.X > max.X)
+            min = max = triangles[0].Position;
         Record(info, Rect.FromMinMax(min, max), null);
         if (!Rasterize)
             return;

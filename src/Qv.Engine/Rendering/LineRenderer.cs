@@ -37,7 +37,7 @@ public sealed class LineRenderer : Renderer
             _world[i] = Vector2.Transform(_points[i], toWorld);
         Span<RenderVertex> vertices = context.Vertices(Strip.VertexCount(count, Loop));
         int written = Strip.Build(vertices, _world.AsSpan(0, count), Loop,
-            StartWidth * widthScale, EndWidth * widthScale, StartColor, EndColor, Color);
+            StartWidth * widthScale, EndWidth * widthScale, StartColor, EndColor, Color, context.PixelSize);
         context.Backend.DrawTriangles(Info(StartColor * Color), vertices[..written]);
     }
 }

@@ -8,10 +8,10 @@ static class ShapeMesh
     const int EllipseSegments = 64;
     const int CornerSegments = 10;
 
-    public static RenderVertex[] Build(Sprite sprite)
+    public static (RenderVertex[] Mesh, RenderVertex[] Edge) Build(Sprite sprite)
     {
         if (sprite.Kind == ShapeKind.Texture)
-            return [];
+            return ([], []);
         if (sprite.Kind == ShapeKind.Polygon ? sprite.Points.Count < 3 : !(sprite.Size.X > 0 && sprite.Size.Y > 0))
             throw new InvalidOperationException($"Sprite {sprite.Kind} of size {sprite.Size} with {sprite.Points.Count} points has no area");
         List<Vector2> outline = Outline(sprite);
@@ -24,7 +24,10 @@ static class ShapeMesh
             FillEars(sprite, outline, bounds, triangles);
         if (sprite.OutlineWidth > 0f)
             Stroke(outline, sprite.OutlineWidth, sprite.Outline, triangles);
-        return [.. triangles];
+        var edge = new RenderVertex[outline.Count];
+        for (int i = 0; i < edge.Length; i++)
+            edge[i] = new RenderVertex(outline[i], sprite.OutlineWidth > 0f ? sprite.Outline : FillAt(sprite, outline[i], bounds, false));
+        return ([.. triangles], edge);
     }
 
     /// <summary>The shape's edge, counter-clockwise, in local units.</summary>

@@ -13,6 +13,7 @@ namespace Qv.Engine.Rendering;
 public sealed record Sprite
 {
     RenderVertex[]? _mesh;
+    RenderVertex[]? _edge;
 
     // A variant made with `with` builds its own mesh.
     Sprite(Sprite original)
@@ -116,5 +117,24 @@ public sealed record Sprite
 
     /// <summary>Filled triangles in local space (untinted), built once.</summary>
     [JsonIgnore]
-    public ReadOnlySpan<RenderVertex> Mesh => _mesh ??= ShapeMesh.Build(this);
+    public ReadOnlySpan<RenderVertex> Mesh
+    {
+        get
+        {
+            if (_mesh is null)
+                (_mesh, _edge) = ShapeMesh.Build(this);
+            return _mesh;
+        }
+    }
+
+    /// <summary>The shape's rim, counter-clockwise, each point with the colour the shape has there; for soft edges.</summary>
+    internal ReadOnlySpan<RenderVertex> Edge
+    {
+        get
+        {
+            if (_edge is null)
+                (_mesh, _edge) = ShapeMesh.Build(this);
+            return _edge;
+        }
+    }
 }

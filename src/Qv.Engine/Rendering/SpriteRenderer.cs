@@ -33,10 +33,12 @@ public sealed class SpriteRenderer : Renderer
         }
 
         ReadOnlySpan<RenderVertex> mesh = sprite.Mesh;
-        Span<RenderVertex> world = context.Vertices(mesh.Length);
+        ReadOnlySpan<RenderVertex> edge = sprite.Edge;
+        Span<RenderVertex> world = context.Vertices(mesh.Length + SoftEdge.VertexCount(edge.Length));
         Color tint = Color;
         for (int i = 0; i < mesh.Length; i++)
             world[i] = new RenderVertex(Vector2.Transform(mesh[i].Position, toWorld), mesh[i].Color * tint);
-        context.Backend.DrawTriangles(Info(sprite.Fill * tint), world);
+        int count = mesh.Length + SoftEdge.Write(world[mesh.Length..], edge, toWorld, context.PixelSize, tint);
+        context.Backend.DrawTriangles(Info(sprite.Fill * tint), world[..count]);
     }
 }

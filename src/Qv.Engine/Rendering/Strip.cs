@@ -5,45 +5,61 @@ namespace Qv.Engine.Rendering;
 /// <summary>Thick polylines for line and trail renderers: one continuous strip with mitred joints.</summary>
 static class Strip
 {
-    /// <summary>Triangles the strip needs for <paramref name="count"/> points.</summary>
-    public static int VertexCount(int count, bool loop) => count < 2 ? 0 : (loop ? count : count - 1) * 6;
+    /// <summary>Vertices the strip needs for <paramref name="count"/> points, its soft sides included.</summary>
+    public static int VertexCount(int count, bool loop) => count < 2 ? 0 : (loop ? count : count - 1) * 18;
 
     /// <summary>
     /// Writes the strip through <paramref name="points"/>; width and colour run from the first point to
     /// the last (back to the first when looped), and colours are multiplied by <paramref name="tint"/>.
     /// </summary>
+    /// <remarks>Each side gets a band <paramref name="softness"/> wide fading to transparent, so the line looks anti-aliased.</remarks>
     public static int Build(Span<RenderVertex> output, ReadOnlySpan<Vector2> points, bool loop,
-        float startWidth, float endWidth, Color startColor, Color endColor, Color tint)
+        float startWidth, float endWidth, Color startColor, Color endColor, Color tint, float softness)
     {
         int n = points.Length;
         if (n < 2)
             return 0;
         int segments = loop ? n : n - 1;
         int written = 0;
-        Vector2 prevLeft = default, prevRight = default;
+        Vector2 prevLeft = default, prevRight = default, prevLeftSoft = default, prevRightSoft = default;
         Color prevColor = default;
         for (int i = 0; i <= segments; i++)
         {
             int index = i % n;
             float t = (float)i / segments;
             float halfWidth = (startWidth + (endWidth - startWidth) * t) * 0.5f;
-            Vector2 offset = MiterOffset(points, index, loop) * halfWidth;
-            Vector2 left = points[index] + offset, right = points[index] - offset;
+            Vector2 miter = MiterOffset(points, index, loop);
+            Vector2 left = points[index] + miter * halfWidth, right = points[index] - miter * halfWidth;
+            Vector2 leftSoft = left + miter * softness, rightSoft = right - miter * softness;
             Color color = Color.Lerp(startColor, endColor, t) * tint;
             if (i > 0)
             {
-                output[written++] = new RenderVertex(prevLeft, prevColor);
-                output[written++] = new RenderVertex(prevRight, prevColor);
-                output[written++] = new RenderVertex(left, color);
-                output[written++] = new RenderVertex(left, color);
-                output[written++] = new RenderVertex(prevRight, prevColor);
-                output[written++] = new RenderVertex(right, color);
+                written += Quad(output[written..], prevLeft, left, prevRight, right, prevColor, color, prevColor, color);
+                written += Quad(output[written..], prevLeftSoft, leftSoft, prevLeft, left,
+                    prevColor.WithAlpha(0f), color.WithAlpha(0f), prevColor, color);
+                written += Quad(output[written..], prevRight, right, prevRightSoft, rightSoft,
+                    prevColor, color, prevColor.WithAlpha(0f), color.WithAlpha(0f));
             }
             prevLeft = left;
             prevRight = right;
+            prevLeftSoft = leftSoft;
+            prevRightSoft = rightSoft;
             prevColor = color;
         }
         return written;
+    }
+
+    /// <summary>Two triangles between an upper edge (a0 to a1) and a lower edge (b0 to b1).</summary>
+    static int Quad(Span<RenderVertex> output, Vector2 a0, Vector2 a1, Vector2 b0, Vector2 b1,
+        Color ca0, Color ca1, Color cb0, Color cb1)
+    {
+        output[0] = new RenderVertex(a0, ca0);
+        output[1] = new RenderVertex(b0, cb0);
+        output[2] = new RenderVertex(a1, ca1);
+        output[3] = new RenderVertex(a1, ca1);
+        output[4] = new RenderVertex(b0, cb0);
+        output[5] = new RenderVertex(b1, cb1);
+        return 6;
     }
 
     /// <summary>The left-pointing offset at a point for a half width of 1, lengthened at corners (capped).</summary>

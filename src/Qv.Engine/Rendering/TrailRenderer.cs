@@ -75,7 +75,7 @@ public sealed class TrailRenderer : Renderer
         if (n < 2)
             return;
         Span<RenderVertex> vertices = context.Vertices(Strip.VertexCount(n, loop: false));
-        int written = Strip.Build(vertices, _ordered.AsSpan(0, n), false, StartWidth, EndWidth, StartColor, EndColor, Color);
+        int written = Strip.Build(vertices, _ordered.AsSpan(0, n), false, StartWidth, EndWidth, StartColor, EndColor, Color, context.PixelSize);
         context.Backend.DrawTriangles(Info(StartColor * Color), vertices[..written]);
     }
 

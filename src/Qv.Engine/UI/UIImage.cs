@@ -46,13 +46,13 @@ public sealed class UIImage : Graphic
             return;
         }
 
-        ReadOnlySpan<RenderVertex> mesh;
+        Sprite shape;
         Matrix3x2 meshToRect;
         if (look.Kind == ShapeKind.Polygon)
         {
             // Polygons keep their shape and are scaled onto the rectangle.
             Rect bounds = look.Bounds;
-            mesh = look.Mesh;
+            shape = look;
             meshToRect = Matrix3x2.CreateTranslation(-bounds.Min)
                 * Matrix3x2.CreateScale(rect.Width / bounds.Width, rect.Height / bounds.Height);
         }
@@ -64,13 +64,17 @@ public sealed class UIImage : Graphic
                 _sized = look with { Size = rect.Size, Pivot = Vector2.Zero };
                 _sizedFor = rect.Size;
             }
-            mesh = _sized.Mesh;
+            shape = _sized;
             meshToRect = Matrix3x2.Identity;
         }
         Matrix3x2 meshToPixels = meshToRect * toPixels;
-        Span<RenderVertex> vertices = context.Vertices(mesh.Length);
+        ReadOnlySpan<RenderVertex> mesh = shape.Mesh;
+        ReadOnlySpan<RenderVertex> edge = shape.Edge;
+        Span<RenderVertex> vertices = context.Vertices(mesh.Length + SoftEdge.VertexCount(edge.Length));
         for (int i = 0; i < mesh.Length; i++)
             vertices[i] = new RenderVertex(Vector2.Transform(mesh[i].Position, meshToPixels), mesh[i].Color * Color);
-        context.Backend.DrawTriangles(Info(look.Fill * Color, canvas), vertices);
+        // One pixel of soft edge: the view here is in pixels.
+        int count = mesh.Length + SoftEdge.Write(vertices[mesh.Length..], edge, meshToPixels, 1f, Color);
+        context.Backend.DrawTriangles(Info(look.Fill * Color, canvas), vertices[..count]);
     }
 }

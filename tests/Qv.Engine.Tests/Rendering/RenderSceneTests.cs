@@ -177,6 +177,7 @@ public sealed class RenderSceneTests : IDisposable
         SceneObject rocket = _host.World.CreateObject("rocket");
         var trail = rocket.AddComponent<TrailRenderer>();
         trail.Time = 10f;
+        trail.EndColor = Color.White; // an opaque tail, so the bounds reach the first point
         for (int i = 0; i <= 10; i++)
         {
             rocket.Transform.LocalPosition = new Vector2(i, 0f);
