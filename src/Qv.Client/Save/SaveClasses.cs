@@ -73,7 +73,7 @@ public static class SaveClasses
 
         r.AddSystemRecord<ZorvDelegateSerializationHolder>("System.DelegateSerializationHolder");
         r.AddSystemRecord<DelegateEntry>("System.DelegateSerializationHolder+DelegateEntry");
-        return r;
+        return r.Freeze();
     }
 
     private static void AddDictionary<TKey, TValue>(ClassRegistry r) where TKey : notnull =>

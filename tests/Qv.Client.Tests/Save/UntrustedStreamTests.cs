@@ -132,6 +132,12 @@ public class UntrustedStreamTests
         Assert.Equal("Could not find type 'System.Diagnostics.Process'.", error.Message);
     }
 
+    [Fact]
+    public void The_save_classes_cannot_be_extended_at_run_time()
+    {
+        Assert.Throws<InvalidOperationException>(() => SaveClasses.Registry.AddRecord<System.IO.FileInfo>("System.IO.FileInfo"));
+    }
+
     private sealed class ForwardOnlyStream(byte[] bytes) : Stream
     {
         private readonly MemoryStream _inner = new(bytes);

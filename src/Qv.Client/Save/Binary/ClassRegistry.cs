@@ -18,6 +18,7 @@ public sealed class ClassRegistry
 
     private readonly Dictionary<string, ClassDescriptor> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, ClassDescriptor> _byType = [];
+    private bool _frozen;
 
     public IEnumerable<ClassDescriptor> Descriptors => _byName.Values;
 
@@ -59,6 +60,8 @@ public sealed class ClassRegistry
     /// <summary>Adds a descriptor made elsewhere in this library (tests of unusual classes).</summary>
     internal ClassDescriptor Add(ClassDescriptor descriptor)
     {
+        if (_frozen)
+            throw new InvalidOperationException($"#ClassRegistry - The registry is complete; {descriptor.FullName} cannot be added");
         if (!_byName.TryAdd(descriptor.FullName, descriptor))
             throw new InvalidOperationException($"#ClassRegistry - {descriptor.FullName} registered twice");
         if (!_byType.TryAdd(descriptor.ClrType, descriptor))
@@ -68,6 +71,13 @@ public sealed class ClassRegistry
 
     private ClassDescriptor AddSystem(Type type, string fullName, Func<object> blank, List<MemberSlot> members) =>
         Add(new ClassDescriptor(fullName, CoreLibrary, isSystemClass: true, type, null, blank, members));
+
+    /// <summary>Ends registration: from now on the registry only answers.</summary>
+    public ClassRegistry Freeze()
+    {
+        _frozen = true;
+        return this;
+    }
 
     /// <summary>The descriptor registered under a full class name, or null.</summary>
     public ClassDescriptor? Find(string fullName) => _byName.GetValueOrDefault(fullName);
