@@ -1,0 +1,39 @@
+using Qv.Engine.Rendering;
+
+namespace Qv.Client.Content;
+
+/// <summary>Icons, theme frames and rarity borders by name; names compare exactly, letter case included.</summary>
+public sealed class IconMap
+{
+    public class GraphicInformation
+    {
+        public string name = "";
+        public Sprite? icon;
+    }
+
+    public sealed class IconInformation : GraphicInformation
+    {
+        public Sprite? highlightIcon;
+    }
+
+    public List<IconInformation> _icons = new();
+    public List<FrameInformation> _frames = new();
+    public List<GraphicInformation> _rarityBorders = new();
+
+    public Sprite? GetIcon(string name) => _icons.Find(entry => entry.name == name)?.icon;
+
+    public Sprite? GetHighlightIcon(string name) => _icons.Find(entry => entry.name == name)?.highlightIcon;
+
+    /// <summary>The icon named "Theme" followed by the theme's name, without a separator.</summary>
+    public Sprite? GetThemeIcon(LevelTheme theme) => GetIcon("Theme" + theme);
+
+    public Sprite? GetFrame(LevelTheme theme) => FindFrame(theme)?.border;
+
+    public Sprite? GetFrameDecoration(LevelTheme theme) => FindFrame(theme)?.borderDecoration;
+
+    FrameInformation? FindFrame(LevelTheme theme)
+    {
+        string name = theme.ToString();
+        return _frames.Find(entry => entry.name == name);
+    }
+}
