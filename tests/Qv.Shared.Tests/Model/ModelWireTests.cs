@@ -172,6 +172,38 @@ public sealed class ModelWireTests
         Assert.Equal(tags, TopLevelTags(MetaSerialization.SerializeObject(inbox, mask)));
     }
 
+    [Fact]
+    public void The_session_form_is_code_1_under_the_player_model_root()
+    {
+        PlayerModel player = BusyPlayer();
+        byte[] bytes = MetaSerialization.SerializeObject<IPlayerModelBase>(player, NoChecksum);
+        Assert.Equal("0E02", Hex(bytes[..2]));
+        Assert.Equal(Hex(MetaSerialization.SerializeObject(player, NoChecksum)[2..]), Hex(bytes[2..]));
+        Assert.IsType<PlayerModel>(MetaSerialization.DeserializeObject<IPlayerModelBase>(bytes, NoChecksum, _config));
+
+        var error = Assert.ThrowsAny<Exception>(() => MetaSerialization.DeserializeObject<IPlayerModelBase>(Convert.FromHexString("0E0411")));
+        Assert.Equal("Unknown derived type of IPlayerModelBase: 2;", error.Message);
+    }
+
+    [Fact]
+    public void A_bare_model_body_reads_as_a_constructed_model()
+    {
+        PlayerModel read = MetaSerialization.DeserializeObject<PlayerModel>(Convert.FromHexString("0F0211"));
+        ModelEquality.AssertSameState(new PlayerModel(), read);
+        // BattleGameMode None: header VarInt with tag 201 (92 03), then -1 as the zigzag byte 01.
+        Assert.Contains("02920301", Hex(MetaSerialization.SerializeObject(read)));
+    }
+
+    [Fact]
+    public void Statistics_travel_as_code_2_under_the_statistics_root()
+    {
+        var stats = new PlayerStatistics { TotalLogins = 3, NumTotalCarPartsGained = 8 };
+        byte[] bytes = MetaSerialization.SerializeObject<PlayerStatisticsBase>(stats);
+        Assert.Equal("0E04", Hex(bytes[..2]));
+        var read = Assert.IsType<PlayerStatistics>(MetaSerialization.DeserializeObject<PlayerStatisticsBase>(bytes));
+        Assert.Equal((3, 8), (read.TotalLogins, read.NumTotalCarPartsGained));
+    }
+
     private PlayerModel BusyPlayer()
     {
         PlayerModel player = TestConfigs.NewPlayer(_config, seed: 77);

@@ -173,6 +173,31 @@ public sealed class PlayerInventoryModelTests
     }
 
     [Fact]
+    public void Trophy_gain_rows_are_found_by_band_and_opponent_strength()
+    {
+        var gains = new GameConfigLibrary<LogicTrophyLimits, LogicCarTrophyGainInfo>();
+        gains.Add(new LogicCarTrophyGainInfo { LowerLimit = 100, UpperLimit = 199, TrophyGainForVictory = 8 });
+        gains.Add(new LogicCarTrophyGainInfo { LowerLimit = 0, UpperLimit = 99, TrophyGainForVictory = 10 });
+        var modifiers = new GameConfigLibrary<int, CarTrophyGainModifier>();
+        foreach (int min in new[] { 50, 100, 150 })
+            modifiers.Add(new CarTrophyGainModifier { MinPercentage = min });
+        var car = new LogicCar(_config.CarData[TestConfigs.Car(1)]) { NumTrophies = 120 };
+
+        Assert.Equal(8, car.TryGetTrophyGainInfo(gains)!.TrophyGainForVictory);
+        Assert.Equal(10, car.GetLowestGainInfo(gains)!.TrophyGainForVictory);
+        car.NumTrophies = 500;
+        Assert.Null(car.TryGetTrophyGainInfo(gains));
+
+        car.NumTrophies = 100;
+        Assert.Equal(100, car.TryGetTrophyGainModifier(modifiers, 120)!.MinPercentage);
+        Assert.Equal(150, car.TryGetTrophyGainModifier(modifiers, 400)!.MinPercentage);
+        Assert.Null(car.TryGetTrophyGainModifier(modifiers, 49));
+        car.NumTrophies = 0;
+        // Without trophies the ratio is 0, below every row.
+        Assert.Null(car.TryGetTrophyGainModifier(modifiers, 400));
+    }
+
+    [Fact]
     public void Mission_keys_catch_up_per_interval_and_stop_at_the_maximum()
     {
         Inventory.TakeMissionKeys(_player, 9, "s");
