@@ -13,6 +13,9 @@ public sealed class IOWriter
 
     public IOWriter(int initialCapacity = 128) => _buffer = new byte[Math.Max(16, initialCapacity)];
 
+    /// <summary>Size of the buffer the writer holds.</summary>
+    public int Capacity => _buffer.Length;
+
     /// <summary>Bytes written so far.</summary>
     public int Offset => _offset;
 

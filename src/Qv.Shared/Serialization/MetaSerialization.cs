@@ -7,11 +7,39 @@ namespace Qv.Shared.Serialization;
 /// </summary>
 public static class MetaSerialization
 {
+    private const int MaxKeptWriterCapacity = 64 * 1024;
+
+    // One writer per thread, taken out of its slot while in use, so a nested encode gets its own.
+    [ThreadStatic]
+    private static IOWriter? t_spareWriter;
+
+    private static IOWriter RentWriter()
+    {
+        IOWriter writer = t_spareWriter ?? new IOWriter();
+        t_spareWriter = null;
+        return writer;
+    }
+
+    private static void ReturnWriter(IOWriter writer)
+    {
+        if (writer.Capacity > MaxKeptWriterCapacity)
+            return;
+        writer.Reset();
+        t_spareWriter = writer;
+    }
+
     public static byte[] SerializeObject<T>(T value, MetaSerializationFlags flags = MetaSerializationFlags.IncludeAll, int? logicVersion = null)
     {
-        IOWriter writer = new();
-        SerializeObject(writer, value, flags, logicVersion);
-        return writer.ToArray();
+        IOWriter writer = RentWriter();
+        try
+        {
+            SerializeObject(writer, value, flags, logicVersion);
+            return writer.ToArray();
+        }
+        finally
+        {
+            ReturnWriter(writer);
+        }
     }
 
     /// <summary>Appends one whole value to <paramref name="writer"/>.</summary>
@@ -55,17 +83,24 @@ public static class MetaSerialization
     {
         MetaTableRowFunctions<TRow> row = TableRow<TRow>("SerializeTable()");
         MetaSerializationContext context = new(flags, null, logicVersion);
-        IOWriter writer = new();
-        writer.WriteByte((byte)WireDataType.ObjectTable);
-        if (rows is null)
+        IOWriter writer = RentWriter();
+        try
         {
-            writer.WriteVarInt(-1);
+            writer.WriteByte((byte)WireDataType.ObjectTable);
+            if (rows is null)
+            {
+                writer.WriteVarInt(-1);
+                return writer.ToArray();
+            }
+            writer.WriteVarInt(rows.Count);
+            foreach (TRow item in rows)
+                row.SerializeMembers(ref context, writer, item);
             return writer.ToArray();
         }
-        writer.WriteVarInt(rows.Count);
-        foreach (TRow item in rows)
-            row.SerializeMembers(ref context, writer, item);
-        return writer.ToArray();
+        finally
+        {
+            ReturnWriter(writer);
+        }
     }
 
     public static List<TRow>? DeserializeTable<TRow>(byte[] bytes, MetaSerializationFlags flags = MetaSerializationFlags.IncludeAll,
