@@ -122,9 +122,17 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         joint.Remove();
     }
 
-    /// <summary>Brings waiting components into the simulation: bodies first, then colliders, then joints.</summary>
+    /// <summary>
+    /// Brings waiting components into the simulation (bodies first, then colliders, then joints) and
+    /// objects' layer changes to their colliders. Runs before each step and each query.
+    /// </summary>
     internal void Flush()
     {
+        for (int i = 0; i < _sceneColliders.Count; i++)
+        {
+            Collider c = _sceneColliders[i];
+            c.Layer = c.Object.Layer;
+        }
         if (_pendingBodies.Count > 0)
             FlushBodies();
         if (_pendingColliders.Count > 0)
@@ -212,7 +220,6 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int i = 0; i < _pendingColliders.Count; i++)
         {
             Collider c = _pendingColliders[i];
-            c.Layer = c.Object.Layer;
             RigidBody? body = FindBody(c);
             SceneTransform t = c.Transform;
             if (body != null)
@@ -268,7 +275,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         _poses.Insert(at, sync);
     }
 
-    /// <summary>Before a step: transforms moved by hand teleport their bodies; layer changes reach the colliders.</summary>
+    /// <summary>Before a step: transforms moved by hand teleport their bodies.</summary>
     private void ReadScene()
     {
         Span<PoseSync> poses = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_poses);
@@ -297,11 +304,6 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             {
                 sync.Static!.TeleportStatic(p, r);
             }
-        }
-        for (int i = 0; i < _sceneColliders.Count; i++)
-        {
-            Collider c = _sceneColliders[i];
-            c.Layer = c.Object.Layer;
         }
     }
 

@@ -102,6 +102,21 @@ public class PhysicsSceneTests
     }
 
     [Fact]
+    public void Queries_find_objects_made_this_frame_on_their_current_layer()
+    {
+        using var host = new HeadlessHost();
+        SceneObject wall = Ground(host.World, new Vector2(30f, 0f), new Vector2(4f, 40f), name: "Wall");
+        PhysicsWorld physics = PhysicsSystem.Of(host.World).Simulation;
+
+        Assert.True(physics.Raycast(Vector2.Zero, Vector2.UnitX, 100f, LayerMask.Of(0), out RayHit hit));
+        Assert.Same(wall, hit.Collider.Object);
+
+        wall.Layer = 9;
+        Assert.False(physics.Raycast(Vector2.Zero, Vector2.UnitX, 100f, LayerMask.Of(0), out _));
+        Assert.True(physics.Raycast(Vector2.Zero, Vector2.UnitX, 100f, LayerMask.Of(9), out _));
+    }
+
+    [Fact]
     public void Listener_components_get_each_enter_and_exit_once_on_both_objects()
     {
         using var host = new HeadlessHost();
