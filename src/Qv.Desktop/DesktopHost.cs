@@ -38,7 +38,7 @@ public sealed class DesktopHost : IDisposable
         _dataFolder = dataFolder;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "物理车斗 Qv");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("#DesktopHost - The window did not open (no display?)");

@@ -38,6 +38,7 @@ public static class ShowcaseScene
             Color.Parse("#6FD3FF"), Color.Parse("#1565C0"), Color.Parse("#FFD54F"));
         BuildCar(scene, "Red Car", new Vector2(150f, -60f), mirrored: true,
             Color.Parse("#FF8A80"), Color.Parse("#C62828"), Color.Parse("#E0F7FA"));
+        BuildStadiumScreen(scene);
         BuildChain(scene);
         BuildSparks(scene, new Vector2(-212f, -92f), 60f);
         BuildSparks(scene, new Vector2(212f, -92f), 120f);
@@ -198,6 +199,27 @@ public static class ShowcaseScene
         neck.ConnectedAnchor = new Vector2(-2f, 23f);
         neck.ConnectedBody = bodyBody;
         neck.SetLimits(-15f, 15f);
+    }
+
+    /// <summary>A big screen in the stands showing a live close-up, filmed by a second camera into a texture.</summary>
+    static void BuildStadiumScreen(Scene scene)
+    {
+        var feed = new RenderTexture(320, 180, "stadium screen");
+        SceneObject filming = scene.CreateObject("Screen Camera");
+        var closeUp = filming.AddComponent<Camera>();
+        closeUp.OrthographicSize = 55f;
+        closeUp.Depth = -1f; // filmed before the main camera shows the screen
+        closeUp.TargetTexture = feed;
+        closeUp.BackgroundColor = Color.Parse("#263859");
+        filming.AddComponent<FollowTarget>().Target = scene.World.FindObject("Body");
+
+        var position = new Vector2(150f, 40f);
+        Shape(scene, "Screen Frame", position, Sprite.Rectangle(150f, 90f, Color.Parse("#37474F"), 6f) with
+        {
+            OutlineWidth = 2.5f,
+            Outline = Color.Parse("#80DEEA").WithAlpha(0.8f),
+        }, "Background", 10);
+        Shape(scene, "Screen", position, Sprite.FromTexture(feed, new Vector2(140f, 78.75f)), "Background", 11);
     }
 
     static void BuildChain(Scene scene)

@@ -62,11 +62,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             int end = Math.Min(count, start + chunk);
             Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.Begin((int)DrawMode.Triangles);
+            Color last = default;
             for (int i = start; i < end; i++)
             {
                 RenderVertex v = triangles[i];
                 Vector2 p = Vector2.Transform(v.Position, _worldToPixels);
-                Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
+                // The colour is state in rlgl: set it only when it changes (most shapes are one colour).
+                if (i == start || v.Color != last)
+                {
+                    Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
+                    last = v.Color;
+                }
                 Rlgl.Vertex2f(p.X, p.Y);
             }
             Rlgl.End();
