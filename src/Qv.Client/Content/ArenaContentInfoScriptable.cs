@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
+using Qv.Shared.Config;
 
 namespace Qv.Client.Content;
 
@@ -19,6 +20,11 @@ public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
     /// <summary>Resource path of the arena's template.</summary>
     [JsonInclude, JsonPropertyName("prefabPath")]
     public string prefabPathInResources = "";
+
+    /// <summary>The configuration id, "arena" followed by the content id.</summary>
+    public LogicArenaId BackendCompliantId => LegacyIdToBackendCompliantId(ID);
+
+    public static LogicArenaId LegacyIdToBackendCompliantId(int legacyId) => LogicArenaId.FromContentNumber(legacyId);
 
     public ArenaContentInfoScriptable()
         : base(ItemType.Level)

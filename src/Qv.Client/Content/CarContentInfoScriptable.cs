@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
+using Qv.Shared.Config;
 
 namespace Qv.Client.Content;
 
@@ -41,6 +42,11 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
     public string redCarPrefabPathInResources = "";
 
     ObjectTemplate? _redPrefab;
+
+    /// <summary>The configuration id, "car" followed by the content id.</summary>
+    public LogicCarId BackendCompliantId => LegacyIdToBackendCompliantId(ID);
+
+    public static LogicCarId LegacyIdToBackendCompliantId(int legacyId) => LogicCarId.FromContentNumber(legacyId);
 
     public CarContentInfoScriptable()
         : base(ItemType.Car)

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
+using Qv.Shared.Config;
 
 namespace Qv.Client.Content;
 
@@ -16,6 +17,11 @@ public sealed class HelmetContentInfoScriptable : ContentInfoScriptable
     /// <summary>Resource path of the helmet's template.</summary>
     [JsonInclude, JsonPropertyName("prefabPath")]
     public string prefabPathInResources = "";
+
+    /// <summary>The configuration id, "helmet" followed by the content id.</summary>
+    public LogicHelmetId BackendCompliantId => LegacyIdToBackendCompliantId(ID);
+
+    public static LogicHelmetId LegacyIdToBackendCompliantId(int legacyId) => LogicHelmetId.FromContentNumber(legacyId);
 
     public HelmetContentInfoScriptable()
         : base(ItemType.Helmet)

@@ -1,3 +1,5 @@
+using Qv.Shared.Config;
+
 namespace Qv.Client.Content;
 
 /// <summary>
@@ -6,6 +8,44 @@ namespace Qv.Client.Content;
 /// </summary>
 public static class RarityHelper
 {
+    /// <summary>1 to 5 stars from common to legendary; mythical shows one star, like anything unknown.</summary>
+    public static int RarityToStars(LogicRarity rarity) => rarity switch
+    {
+        LogicRarity.Common => 1,
+        LogicRarity.Uncommon => 2,
+        LogicRarity.Rare => 3,
+        LogicRarity.Epic => 4,
+        LogicRarity.Legendary => 5,
+        _ => 1,
+    };
+
+    public static Rarity RarityFromLogicRarityAndRewardSource(LogicRarity rarity, LogicRewardSource src) => src switch
+    {
+        LogicRewardSource.Normal => rarity switch
+        {
+            LogicRarity.Common => Rarity.Common,
+            LogicRarity.Uncommon => Rarity.Uncommon,
+            LogicRarity.Rare => Rarity.Rare,
+            LogicRarity.Epic => Rarity.Epic,
+            LogicRarity.Legendary => Rarity.Legendary,
+            _ => Rarity.Common,
+        },
+        LogicRewardSource.Achievement => Rarity.Achievement,
+        LogicRewardSource.Event => rarity switch
+        {
+            LogicRarity.Common => Rarity.EventCommon,
+            LogicRarity.Uncommon => Rarity.EventUncommon,
+            LogicRarity.Rare => Rarity.EventRare,
+            LogicRarity.Epic => Rarity.EventEpic,
+            LogicRarity.Legendary => Rarity.EventLegendary,
+            _ => Rarity.Common,
+        },
+        LogicRewardSource.IAP => Rarity.IAP,
+        LogicRewardSource.Tutorial => Rarity.TutorialEnemy,
+        LogicRewardSource.Boss => Rarity.Boss,
+        _ => Rarity.Common,
+    };
+
     /// <summary>Folds event, achievement, purchase and boss kinds onto the base tiers.</summary>
     public static Rarity NormalizeRarity(Rarity rarity) => rarity switch
     {

@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Qv.Client.Content;
+using Qv.Engine;
+using Qv.Shared.Config;
+using Qv.Shared.Values;
 
 namespace Qv.Client.Localization;
 
@@ -111,6 +115,15 @@ public sealed partial class LocalizationManager
     public string GetLocalizedTimerWithTwoValues(DateTime timeNow, DateTime targetTime) =>
         GetLocalizedTimerWithTwoValues(targetTime - timeNow);
 
+    public string GetLocalizedTimerWithTwoValues(MetaTime timeNow, MetaTime targetTime) =>
+        GetLocalizedTimerWithTwoValues(timeNow.ToDateTime(), targetTime.ToDateTime());
+
+    public string GetLocalizedTimerShort(MetaTime timeNow, MetaTime targetTime) =>
+        GetLocalizedTimerShort(timeNow.ToDateTime(), targetTime.ToDateTime());
+
+    public static string GetCountdownTimer(MetaDuration duration) =>
+        GetCountdownTimer(TimeSpan.FromMilliseconds(duration.Milliseconds));
+
     public string GetLocalizedTimerWithAllValues(DateTime timeNow, DateTime targetTime)
     {
         TimeSpan span = targetTime - timeNow;
@@ -155,6 +168,77 @@ public sealed partial class LocalizationManager
     /// <summary>The rich-text tag of an inline currency icon; empty for <see cref="CurrencySpriteIndex.None"/>.</summary>
     public static string GetCurrencySpriteText(CurrencySpriteIndex currencyIndex) =>
         currencyIndex == CurrencySpriteIndex.None ? "" : "<sprite=" + Number((int)currencyIndex) + ">";
+
+    public static string GetCurrencySpriteText(LogicRewardType rewardType) => GetCurrencySpriteText(rewardType switch
+    {
+        LogicRewardType.Gems => CurrencySpriteIndex.Gem,
+        LogicRewardType.Coins => CurrencySpriteIndex.Coin,
+        LogicRewardType.Wrenches => CurrencySpriteIndex.Wrench,
+        LogicRewardType.BasicTickets => CurrencySpriteIndex.BasicTicket,
+        LogicRewardType.RiftTickets => CurrencySpriteIndex.EventTicket,
+        LogicRewardType.Bolts => CurrencySpriteIndex.Bolt,
+        LogicRewardType.RiftBolts => CurrencySpriteIndex.EventBolt,
+        LogicRewardType.Tokens or LogicRewardType.BattlePassExperience => CurrencySpriteIndex.Tokens,
+        _ => CurrencySpriteIndex.None,
+    });
+
+    public static string GetCurrencySpriteText(InAppCurrencyType currencyType) => GetCurrencySpriteText(currencyType switch
+    {
+        InAppCurrencyType.Gems => CurrencySpriteIndex.Gem,
+        InAppCurrencyType.Coins => CurrencySpriteIndex.Coin,
+        InAppCurrencyType.Bolts => CurrencySpriteIndex.Bolt,
+        InAppCurrencyType.RiftBolts => CurrencySpriteIndex.EventBolt,
+        InAppCurrencyType.Tickets => CurrencySpriteIndex.BasicTicket,
+        InAppCurrencyType.RiftTickets => CurrencySpriteIndex.EventTicket,
+        InAppCurrencyType.Wrenches => CurrencySpriteIndex.Wrench,
+        InAppCurrencyType.Tokens => CurrencySpriteIndex.Tokens,
+        _ => CurrencySpriteIndex.None,
+    });
+
+    /// <summary>The reward's noun in the current language; empty, with an error, for types without one.</summary>
+    public string GetTranslatedRewardString(LogicRewardType rewardType)
+    {
+        switch (rewardType)
+        {
+            case LogicRewardType.Car: return GetString("car");
+            case LogicRewardType.Helmet: return GetString("helmet");
+            case LogicRewardType.Arena: return GetString("arena");
+            case LogicRewardType.Gems: return GetString("gems");
+            case LogicRewardType.Coins: return GetString("coins");
+            case LogicRewardType.Wrenches: return GetString("wrenches");
+            case LogicRewardType.BasicTickets: return GetString("tickets");
+            case LogicRewardType.RiftTickets: return GetString("rift_tickets");
+            case LogicRewardType.Bolts: return GetString("bolts");
+            case LogicRewardType.RiftBolts: return GetString("rift_bolts");
+            case LogicRewardType.GameMode: return GetString("game_mode");
+            case LogicRewardType.CarParts: return GetString("car_parts");
+            case LogicRewardType.Tokens:
+            case LogicRewardType.BattlePassExperience:
+                return GetString("tokens");
+            default:
+                Log.Error("Couldn't get TranslatedRewardString for reward type " + rewardType);
+                return "";
+        }
+    }
+
+    /// <summary>The mode's title in the current language; "-" for a value that is no mode.</summary>
+    public string GetLocalizedGameModeName(LogicGameMode mode) => mode switch
+    {
+        LogicGameMode.BattleArena => GetString("battle"),
+        LogicGameMode.Classic1P => GetString("practice_title"),
+        LogicGameMode.Classic2P => GetString("local_two_player"),
+        LogicGameMode.Missions => GetString("missions_title"),
+        LogicGameMode.KOTH => GetString("king_of_the_hill"),
+        LogicGameMode.ZaveVodeze => GetString("boss"),
+        LogicGameMode.BossHunt => GetString("boss_hunt_title"),
+        LogicGameMode.Calendar => GetString("calendar_title"),
+        LogicGameMode.SagaMap => GetString("saga_map_title"),
+        _ => "-",
+    };
+
+    /// <summary>The car's name in the current language, through its content record; null when the registry has no record.</summary>
+    public static string? GetLocalizedCarName(LogicCarId carId) =>
+        ResourceManagerMono.Instance?.GetCarContentInfo(LegacyId.GetFor(carId))?.LocalizedName;
 
     static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -1,5 +1,7 @@
 using Qv.Client.Localization;
 using Qv.Client.Tests.Content;
+using Qv.Shared.Config;
+using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.Localization;
 
@@ -75,5 +77,26 @@ public sealed class LocalizedFormattingTests : IDisposable
         Assert.Equal("", LocalizationManager.FixLinebreaks(null));
         Assert.Equal("<sprite=0>", LocalizationManager.GetCurrencySpriteText(CurrencySpriteIndex.Gem));
         Assert.Equal("", LocalizationManager.GetCurrencySpriteText(CurrencySpriteIndex.None));
+    }
+
+    [Fact]
+    public void Currency_tags_reward_nouns_and_mode_titles()
+    {
+        Assert.Equal("<sprite=3>", LocalizationManager.GetCurrencySpriteText(LogicRewardType.RiftTickets));
+        Assert.Equal("<sprite=8>", LocalizationManager.GetCurrencySpriteText(LogicRewardType.BattlePassExperience));
+        Assert.Equal("", LocalizationManager.GetCurrencySpriteText(LogicRewardType.MissionKeys));
+        Assert.Equal("<sprite=4>", LocalizationManager.GetCurrencySpriteText(InAppCurrencyType.Tickets));
+        Assert.Equal("", LocalizationManager.GetCurrencySpriteText(InAppCurrencyType.Ad));
+
+        Assert.Equal("event tickets", _english.GetTranslatedRewardString(LogicRewardType.RiftTickets));
+        Assert.Equal("tokens", _english.GetTranslatedRewardString(LogicRewardType.BattlePassExperience));
+        using var log = new LogCapture();
+        Assert.Equal("", _english.GetTranslatedRewardString(LogicRewardType.EmblemFrame));
+        Assert.Equal(new[] { "Couldn't get TranslatedRewardString for reward type EmblemFrame" }, log.Errors);
+
+        Assert.Equal("King of the Hill", _english.GetLocalizedGameModeName(LogicGameMode.KOTH));
+        Assert.Equal("-", _english.GetLocalizedGameModeName(LogicGameMode.None));
+        Assert.Equal("Rocket Roller", LocalizationManager.GetLocalizedCarName(LogicCarId.FromContentNumber(3)));
+        Assert.Equal("01:01", LocalizationManager.GetCountdownTimer(MetaDuration.FromSeconds(61)));
     }
 }
