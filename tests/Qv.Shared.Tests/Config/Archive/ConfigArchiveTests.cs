@@ -1,0 +1,204 @@
+using System.IO.Compression;
+using System.Text;
+using Qv.Shared.Config.Archive;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Shared.Tests.Config.Archive;
+
+public class ConfigArchiveTests
+{
+    // Header of a version-5 file: magic, version, archive version, created at, entry count.
+    private const int HeaderSize = 4 + 4 + 16 + 8 + 4;
+
+    private static ConfigArchive Sample() => ConfigArchive.FromEntries(MetaTime.FromMillisecondsSinceEpoch(1_700_000_000_123),
+    [
+        ConfigArchiveEntry.FromBlob("Beta.csv", "yz"u8.ToArray()),
+        ConfigArchiveEntry.FromBlob("Alpha.zqc", "x"u8.ToArray()),
+    ]);
+
+    [Fact]
+    public void Hash_keeps_the_first_sixteen_digest_bytes_and_the_file_stores_each_half_big_endian()
+    {
+        // SHA-1("abc") = a9993e36 4706816a ba3e2571 7850c26c 9cd0d89d
+        ContentHash hash = ContentHash.ComputeFromBytes("abc"u8);
+        Assert.Equal(0x6a810647363e99a9UL, hash.High);
+        Assert.Equal(0x6cc2507871253ebaUL, hash.Low);
+
+        byte[] file = new ConfigArchive(hash, MetaTime.Epoch, []).ToBytes();
+        Assert.Equal(Convert.FromHexString("6a810647363e99a96cc2507871253eba"), file[8..24]);
+    }
+
+    [Fact]
+    public void Archive_version_folds_the_entries_in_name_order()
+    {
+        ConfigArchive archive = Sample();
+        Assert.Equal(["Alpha.zqc", "Beta.csv"], archive.Entries.Select(e => e.Name));
+        Assert.Equal(new ContentHash(0x88c7fe54face5376UL, 0xee74b6a30015b3bcUL), archive.Version);
+    }
+
+    [Fact]
+    public void Write_read_write_gives_identical_bytes_and_keeps_stored_order()
+    {
+        // An archive in an order other than name order keeps it: a version-5 file is never re-sorted.
+        ConfigArchive unordered = new(new ContentHash(1, 2), MetaTime.FromMillisecondsSinceEpoch(-5),
+            [ConfigArchiveEntry.FromBlob("Z.zqc", [1, 2, 3]), ConfigArchiveEntry.FromBlob("A.zqc", [])]);
+        foreach (ConfigArchive archive in new[] { Sample(), unordered })
+        {
+            byte[] first = archive.ToBytes();
+            ConfigArchive read = ConfigArchive.FromBytes(first);
+            Assert.Equal(first, read.ToBytes());
+            Assert.Equal(archive.Version, read.Version);
+            Assert.Equal(archive.CreatedAt, read.CreatedAt);
+            Assert.Equal(archive.Entries.Select(e => e.Name), read.Entries.Select(e => e.Name));
+        }
+    }
+
+    [Fact]
+    public void Deflated_entries_unpack_and_a_bad_stream_fails_only_when_unpacked()
+    {
+        byte[] content = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("赛车 car ", 200)));
+        using var packed = new MemoryStream();
+        using (var deflater = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+            deflater.Write(content);
+        ConfigArchive archive = ConfigArchive.FromEntries(MetaTime.Epoch,
+        [
+            new ConfigArchiveEntry("Good.zqc", ContentHash.ComputeFromBytes(content), CompressionAlgorithm.Deflate, packed.ToArray()),
+            new ConfigArchiveEntry("Bad.zqc", ContentHash.None, CompressionAlgorithm.Deflate, [0xff, 0xff, 0xff, 0xff]),
+        ]);
+
+        ConfigArchive read = ConfigArchive.FromBytes(archive.ToBytes());
+        Assert.Equal(content, read.GetEntryByName("Good.zqc").Uncompress());
+        var error = Assert.Throws<ConfigArchiveException>(() => read.GetEntryByName("Bad.zqc").Uncompress());
+        Assert.Contains("Bad.zqc", error.Message);
+    }
+
+    [Fact]
+    public void A_wrong_entry_hash_is_not_checked()
+    {
+        ConfigArchive archive = new(ContentHash.None, MetaTime.Epoch, [new ConfigArchiveEntry("X.zqc", new ContentHash(7, 7), CompressionAlgorithm.None, [9])]);
+        Assert.Equal([9], ConfigArchive.FromBytes(archive.ToBytes()).GetEntryByName("X.zqc").Uncompress());
+    }
+
+    [Fact]
+    public void A_missing_entry_is_named()
+    {
+        var error = Assert.Throws<ConfigArchiveException>(() => Sample().GetEntryByName("Tips.zqc"));
+        Assert.Equal("Entry 'Tips.zqc' not found in ConfigArchive", error.Message);
+        Assert.False(Sample().ContainsEntryWithName("Tips.zqc"));
+        Assert.True(Sample().ContainsEntryWithName("Beta.csv"));
+    }
+
+    public static TheoryData<string, string> Corruptions() => new()
+    {
+        { "magic", "Invalid ConfigArchive file: unexpected magic" },
+        { "version 6", "ConfigArchive version (6) is too new, latest supported is version 5" },
+        { "version 1", "Unsupported ConfigArchive version 1, oldest supported version is 2" },
+        { "compression 2", "Unsupported compression format 2" },
+        { "truncated body", "ReadAll(): reading past end-of-buffer" },
+        { "truncated header", "ReadAll(): reading past end-of-buffer" },
+        { "empty", "ReadAll(): reading past end-of-buffer" },
+        { "cut name", "String size larger than remaining input: size=9, remaining=4)" },
+        { "absent name", "ConfigArchive entry 0 has no name (at offset 36)" },
+        { "long name", "String size too large: 1025 (max=1024)" },
+        { "duplicate name", "ConfigArchive has two entries named 'Alpha.zqc'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corruptions))]
+    public void A_corrupted_file_fails_with_a_message_that_says_what_is_wrong(string corruption, string message)
+    {
+        byte[] bytes = Sample().ToBytes();
+        int firstName = HeaderSize;
+        int firstCompression = firstName + 1 + "Alpha.zqc".Length + 16;
+        bytes = corruption switch
+        {
+            "magic" => [(byte)'Z', (byte)'Q', (byte)'A', (byte)'?', .. bytes[4..]],
+            "version 6" => [.. bytes[..4], 0, 0, 0, 6, .. bytes[8..]],
+            "version 1" => [.. bytes[..4], 0, 0, 0, 1, .. bytes[8..]],
+            "compression 2" => [.. bytes[..(firstCompression + 3)], 2, .. bytes[(firstCompression + 4)..]],
+            "truncated body" => bytes[..^1],
+            "truncated header" => bytes[..(firstName + 1 + "Alpha.zqc".Length + 3)],
+            "empty" => [],
+            "cut name" => bytes[..(firstName + 5)],
+            "absent name" => [.. bytes[..firstName], 0x01, .. bytes[(firstName + 1 + "Alpha.zqc".Length)..]],
+            "long name" => new ConfigArchiveWriter(5).Entry(new string('n', 1025), 0, [1]).ToBytes(),
+            "duplicate name" => new ConfigArchiveWriter(5).Entry("Alpha.zqc", 0, [1]).Entry("Alpha.zqc", 0, [2]).ToBytes(),
+            _ => throw new ArgumentException(corruption),
+        };
+
+        Exception error = Record.Exception(() => ConfigArchive.FromBytes(bytes))!;
+        Assert.True(error is ConfigArchiveException or IODecodingError, error.ToString());
+        Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void Older_formats_read_with_their_missing_fields_filled_in()
+    {
+        // Version 4: the field after the hash is ignored, whatever it holds, and entries count as uncompressed.
+        ConfigArchive v4 = ConfigArchive.FromBytes(new ConfigArchiveWriter(4, new ContentHash(3, 4), 99).Entry("Z.zqc", 1, [5]).Entry("A.zqc", -7, [6]).ToBytes());
+        Assert.Equal(new ContentHash(3, 4), v4.Version);
+        Assert.Equal(MetaTime.FromMillisecondsSinceEpoch(99), v4.CreatedAt);
+        Assert.Equal(["Z.zqc", "A.zqc"], v4.Entries.Select(e => e.Name));
+        Assert.All(v4.Entries, e => Assert.Equal(CompressionAlgorithm.None, e.Compression));
+        Assert.Equal([5], v4.GetEntryByName("Z.zqc").Uncompress());
+
+        // Version 3 has no archive version: it is computed, over the entries in name order.
+        ConfigArchive v3 = ConfigArchive.FromBytes(new ConfigArchiveWriter(3, createdAt: 42).Blob("Beta.csv", "yz"u8.ToArray()).Blob("Alpha.zqc", "x"u8.ToArray()).ToBytes());
+        Assert.Equal(Sample().Version, v3.Version);
+        Assert.Equal(["Alpha.zqc", "Beta.csv"], v3.Entries.Select(e => e.Name));
+        Assert.Equal(MetaTime.FromMillisecondsSinceEpoch(42), v3.CreatedAt);
+
+        // Version 2 has no creation time either: it is the epoch.
+        ConfigArchive v2 = ConfigArchive.FromBytes(new ConfigArchiveWriter(2).Blob("Alpha.zqc", "x"u8.ToArray()).ToBytes());
+        Assert.Equal(MetaTime.Epoch, v2.CreatedAt);
+        Assert.Equal("x"u8.ToArray(), v2.GetEntryByName("Alpha.zqc").Uncompress());
+    }
+
+    [Fact]
+    public void Bytes_after_the_last_body_are_not_read()
+    {
+        byte[] bytes = [.. Sample().ToBytes(), 1, 2, 3];
+        Assert.Equal(2, ConfigArchive.FromBytes(bytes).Entries.Count);
+    }
+
+    /// <summary>Writes archive files of any format version, field by field, as older builds wrote them.</summary>
+    private sealed class ConfigArchiveWriter(int formatVersion, ContentHash version = default, long createdAt = 0)
+    {
+        private readonly List<(string Name, ContentHash Hash, int Field, byte[] Bytes)> _entries = [];
+
+        public ConfigArchiveWriter Entry(string name, int compressionField, byte[] bytes)
+        {
+            _entries.Add((name, ContentHash.ComputeFromBytes(bytes), compressionField, bytes));
+            return this;
+        }
+
+        public ConfigArchiveWriter Blob(string name, byte[] bytes) => Entry(name, 0, bytes);
+
+        public byte[] ToBytes()
+        {
+            IOWriter writer = new();
+            writer.WriteBytes("ZQA!"u8);
+            writer.WriteInt32(formatVersion);
+            if (formatVersion >= 4)
+            {
+                writer.WriteUInt64(version.High);
+                writer.WriteUInt64(version.Low);
+            }
+            if (formatVersion >= 3)
+                writer.WriteInt64(createdAt);
+            writer.WriteInt32(_entries.Count);
+            foreach ((string name, ContentHash hash, int field, byte[] bytes) in _entries)
+            {
+                writer.WriteString(name);
+                writer.WriteUInt64(hash.High);
+                writer.WriteUInt64(hash.Low);
+                writer.WriteInt32(field);
+                writer.WriteInt32(bytes.Length);
+            }
+            foreach ((_, _, _, byte[] bytes) in _entries)
+                writer.WriteBytes(bytes);
+            return writer.ToArray();
+        }
+    }
+}
