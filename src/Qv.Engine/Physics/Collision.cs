@@ -27,6 +27,9 @@ public readonly struct Collision
     /// <summary>The collider it touches.</summary>
     public Collider OtherCollider { get; }
 
+    /// <summary>The object of the collider it touches (where its tag and layer are).</summary>
+    public Qv.Engine.Scenes.SceneObject OtherObject => OtherCollider.Object;
+
     public RigidBody? Body => Collider.AttachedBody;
 
     public RigidBody? OtherBody => OtherCollider.AttachedBody;

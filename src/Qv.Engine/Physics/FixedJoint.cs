@@ -33,7 +33,7 @@ public sealed class FixedJoint : Joint
         }
     }
 
-    protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB) =>
+    private protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB) =>
         new WeldJoint(bodyA, bodyB, localAnchorA, localAnchorB, false)
         {
             FrequencyHz = _frequency,

@@ -95,7 +95,7 @@ public sealed class HingeJoint : Joint
 
     public float JointSpeed => Native is RevoluteJoint r ? r.JointSpeed * PhysicsUnits.DegreesPerRadian : 0f;
 
-    protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB)
+    private protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB)
     {
         var joint = new RevoluteJoint(bodyA, bodyB, localAnchorA, localAnchorB, false);
         Configure(joint);

@@ -204,7 +204,7 @@ public abstract class Joint : Component
 
     protected override void OnDisable() => PhysicsSystem.Of(World).Disable(this);
 
-    protected abstract NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB);
+    private protected abstract NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB);
 
     /// <summary>Takes the solver joint out (its connected body is leaving); it is made again once that body is back.</summary>
     internal void DropNative() => DestroyNative();

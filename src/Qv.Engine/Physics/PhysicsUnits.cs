@@ -22,8 +22,6 @@ internal static class PhysicsUnits
 
     public static Vector2 ToGame(AVec physics) => new(physics.X * InverseScale, physics.Y * InverseScale);
 
-    public static AVec ToAether(Vector2 v) => new(v.X, v.Y);
-
     public static Vector2 FromAether(AVec v) => new(v.X, v.Y);
 
     public static float LengthToPhysics(float game) => game * Scale;

@@ -91,7 +91,7 @@ public sealed class SliderJoint : Joint
 
     public float JointTranslation => Native is PrismaticJoint p ? PhysicsUnits.LengthToGame(p.JointTranslation) : 0f;
 
-    protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB)
+    private protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB)
     {
         float a = _angle * PhysicsUnits.RadiansPerDegree;
         Vector2 axis = Vector2.Normalize(Vector2.TransformNormal(new Vector2(MathF.Cos(a), MathF.Sin(a)), OwnerToBody));

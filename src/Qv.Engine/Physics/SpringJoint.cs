@@ -46,7 +46,7 @@ public sealed class SpringJoint : Joint
         }
     }
 
-    protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB)
+    private protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB)
     {
         var joint = new DistanceJoint(bodyA, bodyB, localAnchorA, localAnchorB, false)
         {

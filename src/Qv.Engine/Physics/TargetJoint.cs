@@ -59,7 +59,7 @@ public sealed class TargetJoint : Joint
         }
     }
 
-    protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB)
+    private protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB)
     {
         var joint = new FixedMouseJoint(bodyA, bodyA.GetWorldPoint(localAnchorA))
         {

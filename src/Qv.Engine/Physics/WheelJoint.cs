@@ -88,7 +88,7 @@ public sealed class WheelJoint : Joint
     /// <summary>How far the wheel sits along the axis from the anchor, in game units.</summary>
     public float JointTranslation => Native is NativeWheel w ? PhysicsUnits.LengthToGame(w.JointTranslation) : 0f;
 
-    protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB)
+    private protected override NativeJoint CreateNative(Body bodyA, Body bodyB, AVec localAnchorA, AVec localAnchorB)
     {
         Vector2 axis = LocalAxis;
         var joint = new NativeWheel(bodyA, bodyB, localAnchorB, bodyA.GetWorldVector(new AVec(axis.X, axis.Y)), false)
