@@ -27,12 +27,16 @@ public abstract partial class PlayerModelBase
 
     [MetaMember(3, MetaMemberFlags.NoChecksum | MetaMemberFlags.Transient | MetaMemberFlags.ExcludeFromGdprExport)] public bool IsOnline;
     [MetaMember(4, MetaMemberFlags.NoChecksum)] public bool IsBanned;
+    [MetaMember(7)] public PlayerTimeZoneInfo? TimeZoneInfo = new();
     [MetaMember(8, MetaMemberFlags.NoChecksum | MetaMemberFlags.Transient | MetaMemberFlags.ExcludeFromGdprExport)] public string? SessionDeviceId;
     [MetaMember(12, MetaMemberFlags.NoChecksum)] public PlayerStatistics Stats = new();
     [MetaMember(14, MetaMemberFlags.ExcludeFromGdprExport)] public List<string>? FirebaseMessagingTokensLegacy;
     [MetaMember(29, MetaMemberFlags.NoChecksum)] public MetaTime ScheduledForDeletionAt;
+    [MetaMember(34)] public PlayerLocation? LastKnownLocation;
     [MetaMember(38, MetaMemberFlags.ServerOnly)] public int SearchVersion;
+    [MetaMember(40, MetaMemberFlags.NoChecksum | MetaMemberFlags.Transient | MetaMemberFlags.ExcludeFromGdprExport)] public PlayerSessionToken SessionToken;
     [MetaMember(43, MetaMemberFlags.Transient)] public bool IsDeveloper;
+    [MetaMember(44, MetaMemberFlags.Transient)] public PlayerServerOptions ServerOptions;
     [MetaMember(47, MetaMemberFlags.ServerOnly | MetaMemberFlags.Transient)] public bool IsClientConnected;
 
     /// <summary>The game time of the current tick.</summary>

@@ -13,7 +13,7 @@ public sealed class ModelWireTests
     private const MetaSerializationFlags Gdpr = (MetaSerializationFlags)MetaMemberFlags.ExcludeFromGdprExport;
 
     // The model's members as the table lists them; those this build holds so far are written.
-    private static readonly int[] ImplementedTags = [1, 2, 3, 4, 5, 6, 8, 10, 11, 12, 14, 20, 21, 29, 38, 43, 47, 100, 101, 103, 104, 108, 109, 117, 200, 201, 202];
+    private static readonly int[] ImplementedTags = [1, 2, 3, 4, 5, 6, 7, 8, 10, 11, 12, 14, 20, 21, 29, 34, 38, 40, 43, 44, 47, 100, 101, 103, 104, 108, 109, 117, 200, 201, 202];
 
     private readonly SharedGameConfig _config = TestConfigs.Create();
 
@@ -222,6 +222,10 @@ public sealed class ModelWireTests
         player.Avatar.PlayerSkill = 30;
         player.IsBanned = true;
         player.SearchVersion = 2;
+        player.LastKnownLocation = new PlayerLocation { CountryIsoCode = "CN" };
+        player.SessionToken = new PlayerSessionToken { Value = 99 };
+        player.ServerOptions = new PlayerServerOptions { DeletionRequestSafetyDelay = MetaDuration.FromDays(7) };
+        player.TimeZoneInfo!.CurrentUtcOffset = MetaDuration.FromHours(8);
         player.IsBattleActive = true;
         player.BattleGameMode = LogicGameMode.BattleArena;
         PlayerStatistics.UpdateTop3Cars(player);
