@@ -35,7 +35,7 @@ public sealed class GameConfigLibrary<TKey, TRow>
     public TRow this[TKey key] =>
         TryGetValue(key, out TRow? row)
             ? row
-            : throw new KeyNotFoundException(string.Format("GameConfigLibrary<{0}, {1}> does not contain key {2}", typeof(TKey).Name, typeof(TRow).Name, key));
+            : throw new KeyNotFoundException(string.Format("GameConfigLibrary<{0}, {1}> does not contain key {2}", MetaTypeNames.Of(typeof(TKey)), MetaTypeNames.Of(typeof(TRow)), key));
 
     public bool ContainsKey(TKey key) => _rows.ContainsKey(key) || _aliases.ContainsKey(key);
 
@@ -54,14 +54,14 @@ public sealed class GameConfigLibrary<TKey, TRow>
     {
         TKey key = row.ConfigKey;
         if (!_rows.TryAdd(key, row))
-            throw new ArgumentException(string.Format("GameConfigLibrary<{0}, {1}> already contains key {2}", typeof(TKey).Name, typeof(TRow).Name, key));
+            throw new ArgumentException(string.Format("GameConfigLibrary<{0}, {1}> already contains key {2}", MetaTypeNames.Of(typeof(TKey)), MetaTypeNames.Of(typeof(TRow)), key));
     }
 
     /// <summary>Lets <paramref name="alias"/> find the row of <paramref name="key"/>.</summary>
     internal void AddAlias(TKey alias, TKey key)
     {
         if (_rows.ContainsKey(alias))
-            throw new ArgumentException(string.Format("Alias {0} of GameConfigLibrary<{1}, {2}> is already a key", alias, typeof(TKey).Name, typeof(TRow).Name));
+            throw new ArgumentException(string.Format("Alias {0} of GameConfigLibrary<{1}, {2}> is already a key", alias, MetaTypeNames.Of(typeof(TKey)), MetaTypeNames.Of(typeof(TRow))));
         _aliases[alias] = key;
     }
 }
