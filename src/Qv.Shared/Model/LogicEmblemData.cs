@@ -1,4 +1,5 @@
 using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Model;
 
 /// <summary>A composed emblem: one element number per kind. The crew's emblem is the same record.</summary>

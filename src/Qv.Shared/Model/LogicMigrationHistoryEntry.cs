@@ -1,4 +1,5 @@
 using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Model;
 
 /// <summary>One change made to the player's data that the player is told about.</summary>

@@ -1,4 +1,5 @@
 using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Model;
 
 /// <summary>The player's purchases, offers, ads, shops and battle pass; here so far its ad-consent state.</summary>

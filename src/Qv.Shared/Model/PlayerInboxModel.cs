@@ -1,4 +1,5 @@
 using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Model;
 
 using Qv.Shared.Collections;

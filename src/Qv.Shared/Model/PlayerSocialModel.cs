@@ -12,12 +12,13 @@ public sealed partial class PlayerSocialModel : PlayerSubModel
     private const long MillisecondsPerDay = 86_400_000L;
 
     [MetaMember(10)] public bool FacebookLikeRewardClaimed;
-    [MetaMember(11)] public SortedSet<string>? SurveyRewardsGiven = new(StringComparer.Ordinal);
+    // The same orderings as the decoder's, so a set built here and one read back sort alike.
+    [MetaMember(11)] public SortedSet<string>? SurveyRewardsGiven = new(StringComparer.CurrentCulture);
     [MetaMember(12)] public OrderedDictionary<string, int>? SurveysAsked = new();
-    [MetaMember(13)] public SortedSet<string>? CommunityHubNewsSeen = new(StringComparer.Ordinal);
+    [MetaMember(13)] public SortedSet<string>? CommunityHubNewsSeen = new(StringComparer.CurrentCulture);
     [MetaMember(14)] public LogicEmblemData? PlayerEmblem = new();
     [MetaMember(15)] public LogicEmblemInventory? PlayerEmblemInventory = new();
-    [MetaMember(16)] public SortedSet<LogicGlobalVideoPlayerInfoId>? VideoPlacementContentsViewed = [];
+    [MetaMember(16)] public SortedSet<LogicGlobalVideoPlayerInfoId>? VideoPlacementContentsViewed = new(StringIdComparer<LogicGlobalVideoPlayerInfoId>.Invariant);
 
     /// <summary>
     /// Whether the community hub may open by itself: never during a tutorial step, and only once
@@ -35,5 +36,5 @@ public sealed partial class PlayerSocialModel : PlayerSubModel
         CanForceShowCommunityHub(player) && !(CommunityHubNewsSeen?.Contains(entryId) ?? false);
 
     /// <summary>Marks a hub entry seen; true when it was not seen before.</summary>
-    public bool TryMarkCommunityHubEntrySeen(string id) => (CommunityHubNewsSeen ??= new(StringComparer.Ordinal)).Add(id);
+    public bool TryMarkCommunityHubEntrySeen(string id) => (CommunityHubNewsSeen ??= new(StringComparer.CurrentCulture)).Add(id);
 }
