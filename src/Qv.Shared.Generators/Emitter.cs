@@ -386,6 +386,13 @@ namespace Qv.Shared.Generators
                         Report(Diagnostics.InvalidTag, symbol, symbol.Name, record.ToDisplayString(), tag.ToString());
                         continue;
                     }
+                    bool settable = symbol is IFieldSymbol f ? !f.IsReadOnly && !f.IsConst
+                        : symbol is IPropertySymbol p && p.SetMethod != null && !p.SetMethod.IsInitOnly;
+                    if (!settable || symbol.IsStatic)
+                    {
+                        Report(Diagnostics.UnsupportedType, symbol, symbol.Name, record.ToDisplayString(), type.ToDisplayString(), "a serialized member must be a settable instance field or property (not static, readonly or init-only)");
+                        continue;
+                    }
                     if (!SymbolEqualityComparer.Default.Equals(t, record) && symbol.DeclaredAccessibility == Accessibility.Private)
                     {
                         Report(Diagnostics.UnsupportedType, symbol, symbol.Name, record.ToDisplayString(), type.ToDisplayString(), "a member of a base type must not be private");

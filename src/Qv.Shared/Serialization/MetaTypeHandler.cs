@@ -23,13 +23,3 @@ public sealed class MetaTypeHandler<T>
     /// <summary>The row forms of a configuration row type (a concrete class implementing <see cref="IGameConfigData{TKey}"/>), else null.</summary>
     public MetaTableRowFunctions<T>? TableRow { get; init; }
 }
-
-/// <summary>A configuration row's member functions, used by the table form.</summary>
-public sealed class MetaTableRowFunctions<T>(
-    Func<T> create, MetaSerializeFunc<T> serializeMembers, MetaDeserializeMembersFunc<T> deserializeMembers, MetaResolveFunc<T>? resolveMembersMetaRefs)
-{
-    public Func<T> Create { get; } = create;
-    public MetaSerializeFunc<T> SerializeMembers { get; } = serializeMembers;
-    public MetaDeserializeMembersFunc<T> DeserializeMembers { get; } = deserializeMembers;
-    public MetaResolveFunc<T>? ResolveMembersMetaRefs { get; } = resolveMembersMetaRefs;
-}

@@ -63,10 +63,3 @@ public abstract class StringId<TSelf> : IEquatable<TSelf>, IComparable<TSelf>, I
 
     public override string ToString() => Value;
 }
-
-/// <summary>Creates the one instance of an id type for a validated text; the source generator implements it.</summary>
-public interface IStringIdFactory<TSelf>
-    where TSelf : StringId<TSelf>, IStringIdFactory<TSelf>
-{
-    static abstract TSelf CreateInstance(string value);
-}
