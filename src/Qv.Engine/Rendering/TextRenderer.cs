@@ -9,29 +9,11 @@ namespace Qv.Engine.Rendering;
 /// </summary>
 public sealed class TextRenderer : Renderer
 {
-    string _text = "";
-    Font? _font;
-
-    public string Text
-    {
-        get => _text;
-        set
-        {
-            _text = value ?? "";
-            FontOrDefault.Require(_text);
-        }
-    }
+    /// <summary>The text; its characters are baked into the font when first drawn.</summary>
+    public string Text { get; set; } = "";
 
     /// <summary>The font; <see cref="Font.Default"/> when null.</summary>
-    public Font? Font
-    {
-        get => _font;
-        set
-        {
-            _font = value;
-            FontOrDefault.Require(_text);
-        }
-    }
+    public Font? Font { get; set; }
 
     public float FontSize { get; set; } = 1f;
     public float LetterSpacing { get; set; }
@@ -39,21 +21,21 @@ public sealed class TextRenderer : Renderer
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The text box in world units at scale 1.</summary>
-    public Vector2 Size => TextLayout.Measure(FontOrDefault, _text, FontSize, LetterSpacing);
+    public Vector2 Size => TextLayout.Measure(FontOrDefault, Text, FontSize, LetterSpacing);
 
     internal override DrawKind Kind => DrawKind.Text;
 
-    Font FontOrDefault => _font ?? Font.Default;
+    Font FontOrDefault => Font ?? Font.Default;
 
     internal override void Draw(RenderContext context)
     {
-        if (_text.Length == 0 || Color.A <= 0f)
+        if (string.IsNullOrEmpty(Text) || Color.A <= 0f)
             return;
         Vector2 box = Size;
         // Text space is y down from the top-left of the box; the world is y up from the pivot.
         Matrix3x2 textToLocal = Matrix3x2.CreateScale(1f, -1f)
             * Matrix3x2.CreateTranslation(-Pivot.X * box.X, (1f - Pivot.Y) * box.Y);
-        context.Backend.DrawText(Info(Color), FontOrDefault, _text, FontSize, LetterSpacing, Alignment,
+        context.Backend.DrawText(Info(Color), FontOrDefault, Text, FontSize, LetterSpacing, Alignment,
             textToLocal * Transform.WorldMatrix, Color);
     }
 }

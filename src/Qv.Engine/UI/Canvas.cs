@@ -71,7 +71,7 @@ public sealed class Canvas : Component, IScreenOverlay
             {
                 try
                 {
-                    graphic.Draw(context, toPixels, ScaleFactor, this);
+                    graphic.Draw(context, toPixels, this);
                 }
                 catch (Exception e) when (!World.RethrowErrors)
                 {

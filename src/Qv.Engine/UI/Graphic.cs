@@ -24,11 +24,8 @@ public abstract class Graphic : Component
 
     protected override void OnCreate() => _ = Layout;
 
-    /// <summary>
-    /// Draws into the screen; <paramref name="canvasToPixels"/> maps canvas units (y up) to pixels (y down)
-    /// and <paramref name="scale"/> is pixels per canvas unit.
-    /// </summary>
-    internal abstract void Draw(RenderContext context, in Matrix3x2 canvasToPixels, float scale, Canvas canvas);
+    /// <summary>Draws into the screen; <paramref name="canvasToPixels"/> maps canvas units (y up) to pixels (y down).</summary>
+    internal abstract void Draw(RenderContext context, in Matrix3x2 canvasToPixels, Canvas canvas);
 
     protected DrawInfo Info(Color color, Canvas canvas) => new(Kind, canvas.SortOrder, 0, color, Object.Name);
 }

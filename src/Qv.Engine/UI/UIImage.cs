@@ -28,7 +28,7 @@ public sealed class UIImage : Graphic
 
     internal override DrawKind Kind => DrawKind.UIImage;
 
-    internal override void Draw(RenderContext context, in Matrix3x2 canvasToPixels, float scale, Canvas canvas)
+    internal override void Draw(RenderContext context, in Matrix3x2 canvasToPixels, Canvas canvas)
     {
         Rect rect = Layout.Rect;
         if (Color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)

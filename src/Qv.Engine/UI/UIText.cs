@@ -7,31 +7,13 @@ namespace Qv.Engine.UI;
 /// <summary>A label aligned inside its rectangle; <see cref="FontSize"/> is in canvas units.</summary>
 public sealed class UIText : Graphic
 {
-    string _text = "";
-    Font? _font;
-
     public UIText() => RaycastTarget = false;
 
-    public string Text
-    {
-        get => _text;
-        set
-        {
-            _text = value ?? "";
-            FontOrDefault.Require(_text);
-        }
-    }
+    /// <summary>The text; its characters are baked into the font when first drawn.</summary>
+    public string Text { get; set; } = "";
 
     /// <summary>The font; <see cref="Font.Default"/> when null.</summary>
-    public Font? Font
-    {
-        get => _font;
-        set
-        {
-            _font = value;
-            FontOrDefault.Require(_text);
-        }
-    }
+    public Font? Font { get; set; }
 
     public float FontSize { get; set; } = 32f;
     public float LetterSpacing { get; set; }
@@ -39,15 +21,15 @@ public sealed class UIText : Graphic
     public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
 
     /// <summary>The text's own size in canvas units, whatever its rectangle.</summary>
-    public Vector2 PreferredSize => TextLayout.Measure(FontOrDefault, _text, FontSize, LetterSpacing);
+    public Vector2 PreferredSize => TextLayout.Measure(FontOrDefault, Text, FontSize, LetterSpacing);
 
     internal override DrawKind Kind => DrawKind.UIText;
 
-    Font FontOrDefault => _font ?? Font.Default;
+    Font FontOrDefault => Font ?? Font.Default;
 
-    internal override void Draw(RenderContext context, in Matrix3x2 canvasToPixels, float scale, Canvas canvas)
+    internal override void Draw(RenderContext context, in Matrix3x2 canvasToPixels, Canvas canvas)
     {
-        if (_text.Length == 0 || Color.A <= 0f)
+        if (string.IsNullOrEmpty(Text) || Color.A <= 0f)
             return;
         Rect rect = Layout.Rect;
         Vector2 box = PreferredSize;
@@ -65,7 +47,7 @@ public sealed class UIText : Graphic
         };
         // Text space is y down from the box's top-left; canvas space is y up.
         Matrix3x2 textToCanvas = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(x, top);
-        context.Backend.DrawText(Info(Color, canvas), FontOrDefault, _text, FontSize, LetterSpacing, Alignment,
+        context.Backend.DrawText(Info(Color, canvas), FontOrDefault, Text, FontSize, LetterSpacing, Alignment,
             textToCanvas * canvasToPixels, Color);
     }
 }
