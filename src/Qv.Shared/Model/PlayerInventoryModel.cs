@@ -269,11 +269,22 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
         player.ServerListener.GuildMemberCurrencySpent(currencyType, amount);
     }
 
-    /// <summary>Owns the car at level 1 when it has no entry; an existing entry is returned unchanged. Reports nothing.</summary>
+    /// <summary>
+    /// Owns the car at level 1 when it has no entry; an owned entry is returned unchanged. Reports
+    /// nothing. An entry that only holds parts becomes owned at level 1 and keeps its parts, since
+    /// every caller expects the car owned afterwards.
+    /// </summary>
     public LogicCar UnlockCarImmediately(PlayerModel player, LogicCarId id)
     {
         if (UnlockedCars.TryGetValue(id, out LogicCar? existing) && existing != null)
+        {
+            if (existing.Level < 1)
+            {
+                existing.Level = 1;
+                LogicCar.MatchCarLevelWithParts(player.GameConfig, existing, false);
+            }
             return existing;
+        }
         var car = new LogicCar(player.GameConfig.CarData[id]) { Level = 1, NumParts = 0 };
         UnlockedCars.AddOrReplace(id, car);
         return car;

@@ -108,6 +108,21 @@ public sealed class PlayerInventoryModelTests
     }
 
     [Fact]
+    public void Unlocking_a_car_that_only_holds_parts_owns_it_and_keeps_the_parts()
+    {
+        Inventory.GiveCarParts(_player, _config, TestConfigs.Car(5), 4, "s");
+        Assert.False(Inventory.IsCarUnlocked(TestConfigs.Car(5)));
+
+        LogicCar car = Inventory.UnlockCarImmediately(_player, TestConfigs.Car(5));
+
+        Assert.Equal((1, 4), (car.Level, car.NumParts));
+        Assert.True(Inventory.IsCarUnlocked(TestConfigs.Car(5)));
+        car.Level = 2;
+        Assert.Same(car, Inventory.UnlockCarImmediately(_player, TestConfigs.Car(5)));
+        Assert.Equal(2, car.Level);
+    }
+
+    [Fact]
     public void A_priced_next_level_keeps_all_parts_above_the_current_level()
     {
         Inventory.GiveCarParts(_player, _config, TestConfigs.Car(1), 25, "s");
