@@ -8,6 +8,9 @@ public sealed class PlayerDataManager : SingletonBase<PlayerDataManager>
 {
     CountryCodes _playerRegion;
 
+    /// <summary>The player's level (the avatar's); 0 while no player model exists.</summary>
+    public static int PlayerLevel => UserStateManager.Instance?.PlayerModel?.Avatar.Level ?? 0;
+
     /// <summary>The player's region; <see cref="CountryCodes.None"/> until the start-up has determined it.</summary>
     public CountryCodes PlayerRegion
     {

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
+using Qv.Client.App;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Content;
@@ -25,6 +26,16 @@ public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
     public LogicArenaId BackendCompliantId => LegacyIdToBackendCompliantId(ID);
 
     public static LogicArenaId LegacyIdToBackendCompliantId(int legacyId) => LogicArenaId.FromContentNumber(legacyId);
+
+    /// <summary>
+    /// The name key from the configuration's row of this item. Before a player model (and with it a
+    /// configuration) exists, the record's own key stands in, so names show from the first frame.
+    /// </summary>
+    public override string LocalizationKey => CurrentConfig is { } config
+        ? config.ArenaData[BackendCompliantId].Name ?? ""
+        : StoredLocalizationKey;
+
+    public override bool IsOwned => UserStateManager.Instance?.PlayerModel?.Inventory.IsArenaUnlocked(BackendCompliantId) ?? false;
 
     public ArenaContentInfoScriptable()
         : base(ItemType.Level)

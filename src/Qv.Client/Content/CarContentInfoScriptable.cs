@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
+using Qv.Client.App;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Content;
@@ -47,6 +48,16 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
     public LogicCarId BackendCompliantId => LegacyIdToBackendCompliantId(ID);
 
     public static LogicCarId LegacyIdToBackendCompliantId(int legacyId) => LogicCarId.FromContentNumber(legacyId);
+
+    /// <summary>
+    /// The name key from the configuration's row of this item. Before a player model (and with it a
+    /// configuration) exists, the record's own key stands in, so names show from the first frame.
+    /// </summary>
+    public override string LocalizationKey => CurrentConfig is { } config
+        ? config.CarData[BackendCompliantId].Name ?? ""
+        : StoredLocalizationKey;
+
+    public override bool IsOwned => UserStateManager.Instance?.PlayerModel?.Inventory.IsCarUnlocked(BackendCompliantId) ?? false;
 
     public CarContentInfoScriptable()
         : base(ItemType.Car)

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Engine.Scenes;
 
@@ -114,6 +115,21 @@ public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
     public string? LocalizedDescription => LocalizationManager.Instance?.GetString(_localizationDescKey);
 
     public IReadOnlyList<ContentInfoScriptable> GetRequiredItems() => _requiredItems;
+
+    /// <summary>The player's level is high enough to unlock the item.</summary>
+    public bool CanBeUnlocked => PlayerDataManager.PlayerLevel >= _unlockLevel;
+
+    /// <summary>The player owns the item; false while no player model exists.</summary>
+    public abstract bool IsOwned { get; }
+
+    /// <summary>
+    /// The configuration the current player model runs on, where the item's name, rarity and source
+    /// are defined; none before the model arrives.
+    /// </summary>
+    protected static Qv.Shared.Config.SharedGameConfig? CurrentConfig => UserStateManager.Instance?.PlayerModel?.GameConfig;
+
+    /// <summary>The stored name key, used until a configuration names the item.</summary>
+    protected string StoredLocalizationKey => _localizationKey;
 
     public bool Equals(ContentInfoScriptable? other) =>
         other is not null && other.GetType() == GetType() && other._id == _id;

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
+using Qv.Client.App;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Content;
@@ -22,6 +23,16 @@ public sealed class HelmetContentInfoScriptable : ContentInfoScriptable
     public LogicHelmetId BackendCompliantId => LegacyIdToBackendCompliantId(ID);
 
     public static LogicHelmetId LegacyIdToBackendCompliantId(int legacyId) => LogicHelmetId.FromContentNumber(legacyId);
+
+    /// <summary>
+    /// The name key from the configuration's row of this item. Before a player model (and with it a
+    /// configuration) exists, the record's own key stands in, so names show from the first frame.
+    /// </summary>
+    public override string LocalizationKey => CurrentConfig is { } config
+        ? config.HelmetData[BackendCompliantId].Name ?? ""
+        : StoredLocalizationKey;
+
+    public override bool IsOwned => UserStateManager.Instance?.PlayerModel?.Inventory.IsHelmetUnlocked(BackendCompliantId) ?? false;
 
     public HelmetContentInfoScriptable()
         : base(ItemType.Helmet)

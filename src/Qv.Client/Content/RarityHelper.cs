@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Content;
@@ -55,4 +56,22 @@ public static class RarityHelper
         Rarity.Uncommon or Rarity.EventUncommon => Rarity.Uncommon,
         _ => Rarity.Common,
     };
+
+    /// <summary>
+    /// The configuration rarity of a rewarded car, helmet or arena (the value is its typed id); common
+    /// for every other reward. A configuration without the item's row fails.
+    /// </summary>
+    public static LogicRarity GetRewardRarity(LogicRewardType rewardType, object value)
+    {
+        if (rewardType is not (LogicRewardType.Car or LogicRewardType.Helmet or LogicRewardType.Arena))
+            return LogicRarity.Common;
+        SharedGameConfig config = UserStateManager.Instance?.PlayerModel?.GameConfig
+            ?? throw new InvalidOperationException("#RarityHelper - No player model yet: rarities come from its configuration");
+        return rewardType switch
+        {
+            LogicRewardType.Car => config.CarData[(LogicCarId)value].Rarity,
+            LogicRewardType.Helmet => config.HelmetData[(LogicHelmetId)value].Rarity,
+            _ => config.ArenaData[(LogicArenaId)value].Rarity,
+        };
+    }
 }

@@ -1,0 +1,64 @@
+using Qv.Client.App;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Content;
+
+// Rarities and reward sources come from the configuration the current player model runs on, not from
+// the records: the configuration can change them without a new client.
+public sealed partial class ResourceManagerMono
+{
+    static SharedGameConfig CurrentConfig => UserStateManager.Instance?.PlayerModel?.GameConfig
+        ?? throw new InvalidOperationException("#ResourceManagerMono - No player model yet: rarities come from its configuration");
+
+    /// <summary>The configuration rarity of the record's item; a configuration without its row fails.</summary>
+    public LogicRarity GetLogicRarityFromContentInfo(ContentInfoScriptable infoScriptable)
+    {
+        SharedGameConfig config = CurrentConfig;
+        return infoScriptable.ItemType switch
+        {
+            ItemType.Car => config.CarData[CarContentInfoScriptable.LegacyIdToBackendCompliantId(infoScriptable.ID)].Rarity,
+            ItemType.Level => config.ArenaData[ArenaContentInfoScriptable.LegacyIdToBackendCompliantId(infoScriptable.ID)].Rarity,
+            ItemType.Helmet => config.HelmetData[HelmetContentInfoScriptable.LegacyIdToBackendCompliantId(infoScriptable.ID)].Rarity,
+            _ => throw new ArgumentOutOfRangeException(nameof(infoScriptable), infoScriptable.ItemType, "#ResourceManagerMono - No rarity for this item type"),
+        };
+    }
+
+    /// <summary>The configuration reward source of the record's item; <see cref="LogicRewardSource.Boss"/> when the configuration has no row.</summary>
+    public LogicRewardSource GetLogicRewardSourceFromContentInfo(ContentInfoScriptable infoScriptable)
+    {
+        SharedGameConfig config = CurrentConfig;
+        return infoScriptable.ItemType switch
+        {
+            ItemType.Car => config.CarData.TryGetValue(CarContentInfoScriptable.LegacyIdToBackendCompliantId(infoScriptable.ID), out var car) ? car.RewardSource : LogicRewardSource.Boss,
+            ItemType.Level => config.ArenaData.TryGetValue(ArenaContentInfoScriptable.LegacyIdToBackendCompliantId(infoScriptable.ID), out var arena) ? arena.RewardSource : LogicRewardSource.Boss,
+            ItemType.Helmet => config.HelmetData.TryGetValue(HelmetContentInfoScriptable.LegacyIdToBackendCompliantId(infoScriptable.ID), out var helmet) ? helmet.RewardSource : LogicRewardSource.Boss,
+            _ => throw new ArgumentOutOfRangeException(nameof(infoScriptable), infoScriptable.ItemType, "#ResourceManagerMono - No reward source for this item type"),
+        };
+    }
+
+    /// <summary>The rarity of the car the lookup answers for <paramref name="id"/>; common when there is none.</summary>
+    public LogicRarity GetCarLogicRarity(int id) =>
+        GetCarContentInfo(id) is { } car ? GetLogicRarityFromContentInfo(car) : LogicRarity.Common;
+
+    public CarContentInfoScriptable[] GetCarContentInfos(LogicRarity[] filters) =>
+        CollectCars(CarContentInfo.Keys, record => Array.IndexOf(filters, GetLogicRarityFromContentInfo(record)) >= 0);
+
+    public HelmetContentInfoScriptable[] GetHelmetContentInfos(LogicRarity[] filters) =>
+        CollectHelmets(HelmetContentInfo.Keys, record => Array.IndexOf(filters, GetLogicRarityFromContentInfo(record)) >= 0);
+
+    public ArenaContentInfoScriptable[] GetArenaContentInfos(LogicRarity[] filters) =>
+        CollectArenas(ArenaContentInfo.Keys, record => Array.IndexOf(filters, GetLogicRarityFromContentInfo(record)) >= 0);
+
+    public ContentInfoScriptable[]? GetConteontInfosForItem(ItemType itemType, LogicRarity[] filters)
+    {
+        switch (itemType)
+        {
+            case ItemType.Car: return GetCarContentInfos(filters);
+            case ItemType.Level: return GetArenaContentInfos(filters);
+            case ItemType.Helmet: return GetHelmetContentInfos(filters);
+            default:
+                Qv.Engine.Log.Error("couldn't get content infos for item type " + itemType);
+                return null;
+        }
+    }
+}
