@@ -120,6 +120,35 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The world box around the collider's shapes; empty at its position when it is not in a world.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (_fixtures.Count == 0)
+                return default;
+            float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
+            float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+            foreach (Fixture f in _fixtures)
+            {
+                f.Body.GetTransform(out nkast.Aether.Physics2D.Common.Transform xf);
+                for (int child = 0; child < f.Shape.ChildCount; child++)
+                {
+                    f.Shape.ComputeAABB(out nkast.Aether.Physics2D.Collision.AABB box, ref xf, child);
+                    minX = MathF.Min(minX, box.LowerBound.X);
+                    minY = MathF.Min(minY, box.LowerBound.Y);
+                    maxX = MathF.Max(maxX, box.UpperBound.X);
+                    maxY = MathF.Max(maxY, box.UpperBound.Y);
+                }
+            }
+            // Polygons carry a thin skin that is no part of the outline.
+            float skin = _fixtures[0].Shape is PolygonShape ? nkast.Aether.Physics2D.Settings.PolygonRadius : 0f;
+            return new Bounds(
+                PhysicsUnits.ToGame(new(minX + skin, minY + skin)),
+                PhysicsUnits.ToGame(new(maxX - skin, maxY - skin)));
+        }
+    }
+
     /// <summary>True when a world point lies inside the collider.</summary>
     public bool OverlapPoint(Vector2 worldPoint)
     {

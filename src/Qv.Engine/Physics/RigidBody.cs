@@ -103,8 +103,10 @@ public sealed class RigidBody : Component
         set
         {
             _gravityScale = value;
-            if (Native != null)
-                Native.IgnoreGravity = value != 1f;
+            if (Native == null)
+                return;
+            Native.IgnoreGravity = value != 1f;
+            Native.Awake = true;
         }
     }
 
@@ -397,6 +399,8 @@ public sealed class RigidBody : Component
             MinExtent = MathF.Min(MinExtent, c.MinExtent);
         if (_type != BodyType.Dynamic)
             return;
+        // A sleeping body must feel its new mass (a joint holding it, for one).
+        Native.Awake = true;
         Native.ResetMassData();
         if (_useAutoMass)
             return;

@@ -27,6 +27,13 @@ public class PhysicsSceneTests
         public void OnTriggerExit(Collider other) => Events.Add("trigger exit " + other.Object.Name);
     }
 
+    private sealed class BreakLog : Component, IJointBreakListener
+    {
+        public readonly List<Joint> Broken = new();
+
+        public void OnJointBreak(Joint joint) => Broken.Add(joint);
+    }
+
     private static SceneObject Ground(World world, Vector2 position, Vector2 size, float rotation = 0f, string name = "Ground")
     {
         SceneObject ground = world.CreateObject(name);
@@ -114,6 +121,75 @@ public class PhysicsSceneTests
         wall.Layer = 9;
         Assert.False(physics.Raycast(Vector2.Zero, Vector2.UnitX, 100f, LayerMask.Of(0), out _));
         Assert.True(physics.Raycast(Vector2.Zero, Vector2.UnitX, 100f, LayerMask.Of(9), out _));
+    }
+
+    [Fact]
+    public void A_broken_joint_is_reported_to_its_object_and_disabled_and_enabling_it_repairs_it()
+    {
+        using var host = new HeadlessHost();
+        SceneObject hook = host.World.CreateObject("Hook");
+        hook.Transform.LocalPosition = new Vector2(0f, 100f);
+        hook.AddComponent<CircleCollider>().Radius = 1f;
+        hook.AddComponent<RigidBody>().Type = BodyType.Static;
+        var rope = hook.AddComponent<SpringJoint>();
+        rope.Frequency = 0f;
+        rope.BreakForce = 500f;
+        BreakLog log = hook.AddComponent<BreakLog>();
+        SceneObject weight = host.World.CreateObject("Weight");
+        weight.Transform.LocalPosition = new Vector2(0f, 80f);
+        weight.AddComponent<CircleCollider>().Radius = 2f;
+        var body = weight.AddComponent<RigidBody>();
+        rope.ConnectedBody = body;
+
+        host.StepSeconds(0.5);
+        Assert.True(rope.IsActive);
+        Assert.Equal(80f, body.Position.Y, 0.5f);
+
+        body.Mass = 10f;
+        host.StepSeconds(0.5);
+        Assert.True(rope.IsBroken, $"reaction {rope.ReactionForce}");
+        Assert.Equal([rope], log.Broken);
+        Assert.False(rope.Enabled);
+        Assert.True(body.Position.Y < 75f);
+
+        body.Mass = 1f;
+        body.Teleport(new Vector2(0f, 80f), 0f);
+        body.Velocity = Vector2.Zero;
+        rope.Enabled = true;
+        host.StepSeconds(0.5);
+        Assert.True(rope.IsActive);
+        Assert.False(rope.IsBroken);
+        Assert.Equal(80f, body.Position.Y, 0.5f);
+    }
+
+    [Fact]
+    public void A_kinematic_platform_moved_by_code_carries_what_stands_on_it_and_bounds_follow_it()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02);
+        SceneObject platform = host.World.CreateObject("Platform");
+        var box = platform.AddComponent<BoxCollider>();
+        box.Size = new Vector2(60f, 10f);
+        var lift = platform.AddComponent<RigidBody>();
+        lift.Type = BodyType.Kinematic;
+        SceneObject crate = host.World.CreateObject("Crate");
+        crate.Transform.LocalPosition = new Vector2(0f, 10f);
+        crate.AddComponent<BoxCollider>().Size = new Vector2(10f, 10f);
+        crate.AddComponent<RigidBody>();
+        host.StepSeconds(0.5);
+
+        // One fixed step per frame, so each move is one step's travel: 25 units per second upward.
+        for (int i = 1; i <= 100; i++)
+        {
+            lift.MovePosition(new Vector2(0f, 0.5f * i));
+            host.StepFrame();
+            Assert.Equal(0.5f * i, lift.Position.Y, 0.01f);
+        }
+
+        Assert.Equal(Vector2.Zero, lift.Velocity);
+        Assert.Equal(60f, crate.Transform.Position.Y, 0.5f);
+        host.StepSeconds(1);
+        Assert.Equal(50f, lift.Position.Y, 0.01f);
+        Assert.Equal(new Bounds(new Vector2(-30f, 45f), new Vector2(30f, 55f)), box.Bounds);
     }
 
     [Fact]
