@@ -9,7 +9,8 @@ public static class SortingLayers
 {
     public const string DefaultName = "Default";
 
-    static readonly List<string> s_names = [DefaultName];
+    // Replaced whole, never changed in place, so readers on any thread see one consistent list.
+    static volatile string[] s_names = [DefaultName];
     static readonly HashSet<string> s_reported = new(StringComparer.OrdinalIgnoreCase);
 
     public static IReadOnlyList<string> Names => s_names;
@@ -18,43 +19,44 @@ public static class SortingLayers
     public static void Define(params string[] backToFront)
     {
         ArgumentNullException.ThrowIfNull(backToFront);
-        s_names.Clear();
+        var names = new List<string>();
         if (!backToFront.Contains(DefaultName, StringComparer.OrdinalIgnoreCase))
-            s_names.Add(DefaultName);
+            names.Add(DefaultName);
         foreach (string name in backToFront)
         {
-            if (s_names.Contains(name, StringComparer.OrdinalIgnoreCase))
+            if (names.Contains(name, StringComparer.OrdinalIgnoreCase))
                 throw new ArgumentException($"Sorting layer \"{name}\" is defined twice", nameof(backToFront));
-            s_names.Add(name);
+            names.Add(name);
         }
-        s_reported.Clear();
+        s_names = [.. names];
+        lock (s_reported)
+            s_reported.Clear();
     }
 
     /// <summary>The layer's place, back to front; the place of "Default" for an unknown name.</summary>
     public static int IndexOf(string? name)
     {
+        string[] names = s_names;
         if (string.IsNullOrEmpty(name))
-            return DefaultIndex;
-        for (int i = 0; i < s_names.Count; i++)
-        {
-            if (string.Equals(s_names[i], name, StringComparison.OrdinalIgnoreCase))
-                return i;
-        }
-        if (s_reported.Add(name))
+            return Find(names, DefaultName);
+        int index = Find(names, name);
+        if (index >= 0)
+            return index;
+        bool first;
+        lock (s_reported)
+            first = s_reported.Add(name);
+        if (first)
             Log.Warning($"#SortingLayers - No sorting layer named \"{name}\"; drawing it as {DefaultName}");
-        return DefaultIndex;
+        return Find(names, DefaultName);
     }
 
-    static int DefaultIndex
+    static int Find(string[] names, string name)
     {
-        get
+        for (int i = 0; i < names.Length; i++)
         {
-            for (int i = 0; i < s_names.Count; i++)
-            {
-                if (string.Equals(s_names[i], DefaultName, StringComparison.OrdinalIgnoreCase))
-                    return i;
-            }
-            return 0;
+            if (string.Equals(names[i], name, StringComparison.OrdinalIgnoreCase))
+                return i;
         }
+        return -1;
     }
 }

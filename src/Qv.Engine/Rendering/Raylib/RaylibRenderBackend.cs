@@ -175,13 +175,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             return baked.Font;
         if (baked is not null)
             Raylib_cs.Raylib.UnloadFont(baked.Font);
-        int[] codepoints = [.. font.Codepoints];
+        int version = font.Version;
+        int[] codepoints = font.Codepoints;
         RlFont loaded = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", font.Metrics.DataArray, BakeSize, codepoints, codepoints.Length);
         if (loaded.GlyphCount == 0)
             throw new InvalidOperationException($"#RaylibRenderBackend - Could not bake font {font.Name}");
         Raylib_cs.Raylib.GenTextureMipmaps(ref loaded.Texture);
         Raylib_cs.Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-        _fonts[font] = new BakedFont(loaded, font.Version);
+        _fonts[font] = new BakedFont(loaded, version);
         return loaded;
     }
 

@@ -14,8 +14,11 @@ public sealed class Font
     static readonly object s_defaultLock = new();
     static Font? s_default;
 
+    // Texts are set from any thread (tests run in parallel, assets load in the background).
+    readonly object _gate = new();
     readonly HashSet<int> _codepoints = [];
     readonly List<int> _codepointList = [];
+    int _version;
 
     public Font(TrueTypeFont metrics, Font? fallback)
     {
@@ -34,10 +37,17 @@ public sealed class Font
     public Font? Fallback { get; }
 
     /// <summary>Grows each time a text brings characters this font had not been asked for.</summary>
-    public int Version { get; private set; }
+    public int Version => Volatile.Read(ref _version);
 
-    /// <summary>The characters that texts in use need from this font, in the order they were first asked for.</summary>
-    public IReadOnlyList<int> Codepoints => _codepointList;
+    /// <summary>A copy of the characters that texts in use need from this font, in the order they were first asked for.</summary>
+    public int[] Codepoints
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _codepointList];
+        }
+    }
 
     /// <summary>The default font, loaded once from <see cref="DefaultFontPath"/> beside the executable.</summary>
     public static Font Default
@@ -95,10 +105,13 @@ public sealed class Font
 
     void AddCodepoint(int codepoint)
     {
-        if (_codepoints.Add(codepoint))
+        lock (_gate)
         {
-            _codepointList.Add(codepoint);
-            Version++;
+            if (_codepoints.Add(codepoint))
+            {
+                _codepointList.Add(codepoint);
+                Interlocked.Increment(ref _version);
+            }
         }
     }
 
