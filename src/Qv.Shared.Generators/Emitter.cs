@@ -67,10 +67,13 @@ namespace Qv.Shared.Generators
         {
             _compilation = compilation;
             _output = output;
-            _generatedNamespace = Sanitize(compilation.AssemblyName ?? "Assembly") + ".Generated";
+            _generatedNamespace = GeneratedNamespace(compilation);
             _gen = "global::" + _generatedNamespace + ".TypeSerializer";
             _configDataInterface = compilation.GetTypeByMetadataName("Qv.Shared.Serialization.IGameConfigData`1");
         }
+
+        /// <summary>The namespace of an assembly's generated registration and instance functions.</summary>
+        public static string GeneratedNamespace(Compilation compilation) => Sanitize(compilation.AssemblyName ?? "Assembly") + ".Generated";
 
         private sealed class Member
         {
@@ -126,6 +129,15 @@ namespace Qv.Shared.Generators
                 EmitRecord(record, registration);
 
             EmitInstances(registration);
+            foreach (Shape shape in _shapes.Values.Where(s => s.Kind == ShapeKind.Enum).OrderBy(s => s.TypeName, System.StringComparer.Ordinal))
+            {
+                string t = shape.TypeName;
+                string write = shape.LongEnum ? "writer.WriteVarLong((long)value)" : "writer.WriteVarInt((int)value)";
+                string read = shape.LongEnum ? "reader.ReadVarLong()" : "reader.ReadVarInt()";
+                registration.Line($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{t}>({Wire}.VarInt, "
+                    + $"static (ref {Ctx} context, {Writer} writer, {t} value) => {write}, "
+                    + $"static (ref {Ctx} context, {Reader} reader, {Wire} wireType, out {t} value) => {{ {Tws}.ExpectWireType(reader, typeof({t}), wireType, {Wire}.VarInt); value = ({t}){read}; }}, null));");
+            }
 
             registration.Close();
             registration.Close();

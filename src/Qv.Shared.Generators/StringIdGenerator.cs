@@ -22,8 +22,25 @@ namespace Qv.Shared.Generators
                 static (syntax, _) => syntax.SemanticModel.GetDeclaredSymbol(syntax.Node) as INamedTypeSymbol)
                 .Where(static symbol => symbol != null && TypeKinds.IsStringId(symbol))!;
 
-            context.RegisterSourceOutput(ids.Collect(), static (output, symbols) =>
+            context.RegisterSourceOutput(ids.Collect().Combine(context.CompilationProvider), static (output, input) =>
             {
+                ImmutableArray<INamedTypeSymbol> symbols = input.Left;
+                SourceWriter registration = SourceWriter.Header();
+                registration.Open("namespace " + Emitter.GeneratedNamespace(input.Right));
+                registration.Open("internal static class StringIdRegistration");
+                registration.Line("[global::System.Runtime.CompilerServices.ModuleInitializer]");
+                registration.Open("internal static void Register()");
+                foreach (INamedTypeSymbol id in symbols.Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default).OrderBy(s => s.ToDisplayString()))
+                {
+                    string name = id.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+                    registration.Line($"global::Qv.Shared.Serialization.MetaSerializerTypeRegistry.Register(new global::Qv.Shared.Serialization.MetaTypeHandler<{name}>(global::Qv.Shared.Serialization.WireDataType.String, global::Qv.Shared.Serialization.TypeSerializer.Serialize_StringId<{name}>, global::Qv.Shared.Serialization.TypeSerializer.Deserialize_StringId<{name}>, null));");
+                }
+                registration.Close();
+                registration.Close();
+                registration.Close();
+                if (symbols.Length > 0)
+                    output.AddSource("StringIdRegistration.g.cs", registration.ToString());
+
                 foreach (INamedTypeSymbol id in symbols.Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default))
                 {
                     SourceWriter writer = SourceWriter.Header();

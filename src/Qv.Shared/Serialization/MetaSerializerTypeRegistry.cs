@@ -116,8 +116,66 @@ public static class MetaSerializerTypeRegistry
         Scalar<MetaTime>(WireDataType.Struct, TypeSerializer.Serialize_MetaTime, TypeSerializer.Deserialize_MetaTime);
         Scalar<MetaDuration>(WireDataType.Struct, TypeSerializer.Serialize_MetaDuration, TypeSerializer.Deserialize_MetaDuration);
         Scalar<MetaSerializationFlags>(WireDataType.VarInt, TypeSerializer.Serialize_MetaSerializationFlags, TypeSerializer.Deserialize_MetaSerializationFlags);
+
+        Optional<bool>(WireDataType.VarInt, TypeSerializer.Serialize_Boolean, TypeSerializer.Deserialize_Boolean);
+        Optional<sbyte>(WireDataType.VarInt, TypeSerializer.Serialize_SByte, TypeSerializer.Deserialize_SByte);
+        Optional<byte>(WireDataType.VarInt, TypeSerializer.Serialize_Byte, TypeSerializer.Deserialize_Byte);
+        Optional<short>(WireDataType.VarInt, TypeSerializer.Serialize_Int16, TypeSerializer.Deserialize_Int16);
+        Optional<ushort>(WireDataType.VarInt, TypeSerializer.Serialize_UInt16, TypeSerializer.Deserialize_UInt16);
+        Optional<char>(WireDataType.VarInt, TypeSerializer.Serialize_Char, TypeSerializer.Deserialize_Char);
+        Optional<int>(WireDataType.VarInt, TypeSerializer.Serialize_Int32, TypeSerializer.Deserialize_Int32);
+        Optional<uint>(WireDataType.VarInt, TypeSerializer.Serialize_UInt32, TypeSerializer.Deserialize_UInt32);
+        Optional<long>(WireDataType.VarInt, TypeSerializer.Serialize_Int64, TypeSerializer.Deserialize_Int64);
+        Optional<ulong>(WireDataType.VarInt, TypeSerializer.Serialize_UInt64, TypeSerializer.Deserialize_UInt64);
+        Optional<float>(WireDataType.Float32, TypeSerializer.Serialize_Single, TypeSerializer.Deserialize_Single);
+        Optional<double>(WireDataType.Float64, TypeSerializer.Serialize_Double, TypeSerializer.Deserialize_Double);
+        Optional<UInt128>(WireDataType.VarInt128, TypeSerializer.Serialize_UInt128, TypeSerializer.Deserialize_UInt128);
+        Optional<F32>(WireDataType.F32, TypeSerializer.Serialize_F32, TypeSerializer.Deserialize_F32);
+        Optional<F32Vec2>(WireDataType.F32Vec2, TypeSerializer.Serialize_F32Vec2, TypeSerializer.Deserialize_F32Vec2);
+        Optional<F32Vec3>(WireDataType.F32Vec3, TypeSerializer.Serialize_F32Vec3, TypeSerializer.Deserialize_F32Vec3);
+        Optional<F64>(WireDataType.F64, TypeSerializer.Serialize_F64, TypeSerializer.Deserialize_F64);
+        Optional<F64Vec2>(WireDataType.F64Vec2, TypeSerializer.Serialize_F64Vec2, TypeSerializer.Deserialize_F64Vec2);
+        Optional<F64Vec3>(WireDataType.F64Vec3, TypeSerializer.Serialize_F64Vec3, TypeSerializer.Deserialize_F64Vec3);
+        Optional<MetaGuid>(WireDataType.MetaGuid, TypeSerializer.Serialize_MetaGuid, TypeSerializer.Deserialize_MetaGuid);
+        Optional<EntityKind>(WireDataType.VarInt, TypeSerializer.Serialize_EntityKind, TypeSerializer.Deserialize_EntityKind);
+        Optional<EntityId>(WireDataType.Struct, TypeSerializer.Serialize_EntityId, TypeSerializer.Deserialize_EntityId);
+        Optional<MetaTime>(WireDataType.Struct, TypeSerializer.Serialize_MetaTime, TypeSerializer.Deserialize_MetaTime);
+        Optional<MetaDuration>(WireDataType.Struct, TypeSerializer.Serialize_MetaDuration, TypeSerializer.Deserialize_MetaDuration);
     }
 
     private static void Scalar<T>(WireDataType wireType, MetaSerializeFunc<T> serialize, MetaDeserializeFunc<T> deserialize) =>
         Register(new MetaTypeHandler<T>(wireType, serialize, deserialize, null));
+
+    // An optional value: presence 0 or 1, then the plain form, under the nullable partner wire type.
+    private static void Optional<T>(WireDataType plain, MetaSerializeFunc<T> serialize, MetaDeserializeFunc<T> deserialize)
+        where T : struct
+    {
+        WireDataType optional = plain == WireDataType.Struct ? WireDataType.NullableStruct
+            : plain == WireDataType.MetaGuid ? WireDataType.NullableMetaGuid
+            : plain - WireDataType.VarInt + WireDataType.NullableVarInt;
+        Register(new MetaTypeHandler<T?>(
+            optional,
+            (ref MetaSerializationContext context, IOWriter writer, T? value) =>
+            {
+                if (value is not T present)
+                {
+                    writer.WriteByte(0x00);
+                    return;
+                }
+                writer.WriteByte(0x02);
+                serialize(ref context, writer, present);
+            },
+            (ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out T? value) =>
+            {
+                TaggedWireSerializer.ExpectWireType(reader, typeof(T?), wireType, optional);
+                if (reader.ReadVarInt() == 0)
+                {
+                    value = null;
+                    return;
+                }
+                deserialize(ref context, reader, plain, out T present);
+                value = present;
+            },
+            null));
+    }
 }

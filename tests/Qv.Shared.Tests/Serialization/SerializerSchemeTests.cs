@@ -314,6 +314,55 @@ public sealed class SerializerSchemeTests
         Assert.Null(read.MaybeFixed);
     }
 
+    public static TheoryData<Type, WireDataType> DeclaredTypes() => new()
+    {
+        { typeof(bool), WireDataType.VarInt },
+        { typeof(EntityKind), WireDataType.VarInt },
+        { typeof(int?), WireDataType.NullableVarInt },
+        { typeof(UInt128?), WireDataType.NullableVarInt128 },
+        { typeof(F32Vec3?), WireDataType.NullableF32Vec3 },
+        { typeof(F64?), WireDataType.NullableF64 },
+        { typeof(double?), WireDataType.NullableFloat64 },
+        { typeof(MetaGuid?), WireDataType.NullableMetaGuid },
+        { typeof(MetaTime?), WireDataType.NullableStruct },
+        { typeof(string), WireDataType.String },
+        { typeof(byte[]), WireDataType.Bytes },
+        { typeof(TestCarId), WireDataType.String },
+        { typeof(TestRarity), WireDataType.VarInt },
+        { typeof(TestRarity?), WireDataType.NullableVarInt },
+        { typeof(TestColor), WireDataType.Struct },
+        { typeof(TestColor?), WireDataType.NullableStruct },
+        { typeof(TestCar), WireDataType.NullableStruct },
+        { typeof(TestShape), WireDataType.AbstractStruct },
+        { typeof(ITestCondition), WireDataType.AbstractStruct },
+        { typeof(TestHelmetInfo), WireDataType.String },
+        { typeof(MetaRef<TestHelmetInfo>), WireDataType.String },
+        { typeof(List<TestCar>), WireDataType.ValueCollection },
+        { typeof(Qv.Shared.Collections.OrderedSet<TestQuestId>), WireDataType.ValueCollection },
+        { typeof(Qv.Shared.Collections.OrderedDictionary<TestCarId, TestCar>), WireDataType.KeyValueCollection },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeclaredTypes))]
+    public void Every_declared_type_maps_to_the_wire_type_of_its_kind(Type type, WireDataType wireType)
+    {
+        Assert.Equal(wireType, MetaSerializerTypeRegistry.GetWireType(type));
+    }
+
+    [Fact]
+    public void Ids_enumerations_and_optional_scalars_encode_as_whole_values()
+    {
+        Assert.Equal("0C0A6361723132", Hex(MetaSerialization.SerializeObject(TestCarId.Parse("car12"))));
+        Assert.Same(TestCarId.Parse("car12"), MetaSerialization.DeserializeObject<TestCarId>(Parse("0C0A6361723132")));
+        Assert.Equal("0204", Hex(MetaSerialization.SerializeObject(TestRarity.Epic)));
+        Assert.Equal((TestRarity)77, MetaSerialization.DeserializeObject<TestRarity>(Parse("029A01")));
+        Assert.Equal("1502D804", Hex(MetaSerialization.SerializeObject<int?>(300)));
+        Assert.Equal("1500", Hex(MetaSerialization.SerializeObject<int?>(null)));
+        Assert.Equal(300, MetaSerialization.DeserializeObject<int?>(Parse("1502D804")));
+        Assert.Equal("0F0202020011", Hex(MetaSerialization.SerializeObject<MetaTime?>(MetaTime.Epoch)));
+        Assert.Throws<MetaWireDataTypeMismatchDeserializationException>(() => MetaSerialization.DeserializeObject<int?>(Parse("02D804")));
+    }
+
     [Fact]
     public void The_version_range_test_passes_without_a_version()
     {
