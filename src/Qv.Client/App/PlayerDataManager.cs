@@ -1,3 +1,5 @@
+using Qv.Client.Save;
+
 namespace Qv.Client.App;
 
 /// <summary>
@@ -7,6 +9,14 @@ namespace Qv.Client.App;
 public sealed class PlayerDataManager : SingletonBase<PlayerDataManager>
 {
     CountryCodes _playerRegion;
+    PlayerDataObject? _playerData;
+
+    /// <summary>The player's save record; null until the save has been read or created.</summary>
+    public PlayerDataObject? PlayerData
+    {
+        get => _playerData;
+        set => _playerData = value;
+    }
 
     /// <summary>The player's level (the avatar's); 0 while no player model exists.</summary>
     public static int PlayerLevel => UserStateManager.Instance?.PlayerModel?.Avatar.Level ?? 0;

@@ -1,0 +1,890 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Audio;
+using Qv.Engine.Input;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Car;
+
+/// <summary>
+/// The root of a car in play: collects the body, tyres, driver head and parts of its template, joins
+/// tyres and head to the body, takes its player and controller from the match, and turns the
+/// controller's one control value into tyre spin and body torque every frame and physics step.
+/// A positive control spins the tyres counter-clockwise and rolls the car toward negative x, so
+/// "forward" is negative control for player 1 and positive control for player 2 (whose car is the
+/// mirrored template).
+/// </summary>
+public sealed class CarBehavior : Component
+{
+    public const string CarEffectsEnabledKey = "CarEffectsEnabled";
+    public const string BodyTag = "Body";
+    public const string TyreTag = "Tyre";
+    public const string InvisibleTyreTag = "InvisibleTyre";
+    public const string HelmetTag = "Helmet";
+    public const string PartTag = "Part";
+    public const string PropTag = "Prop";
+    public const string DetachedPartTag = "DetachedPart";
+    public const string KeepJointsTag = "KeepJoints";
+    public const string NoCollisionsLayer = "NoCollisions";
+
+    /// <summary>The head's hinge swings this far either way, in degrees.</summary>
+    public const float HelmetJointLimit = 20f;
+
+    /// <summary>Booster areas push with this force per unit of the car's total mass.</summary>
+    public const float BoosterAreaForce = 333f;
+    public const float JumpForce = 5000f;
+    public const float PushDownForce = -4000f;
+    public const float DashSpeed = 400f;
+    public const float DashSeconds = 0.2f;
+    public const float DashCooldown = 2f;
+    public const float LabelHeight = 25f;
+    public const string DashEffectPath = "Level Items/boost";
+
+    static readonly string[] s_boosterSounds = ["SkidMotor1", "SkidMotor2", "SkidMotor3"];
+
+    // ---- tuning, set on the template ----
+
+    /// <summary>Content id of the car, the key of its content record.</summary>
+    public int id = -1;
+    public bool isWaterVehicle;
+
+    /// <summary>Tyre spin: radians per second on the template, degrees per second once the car has started.</summary>
+    public float tyreAngularVelocity = 30f;
+
+    /// <summary>Limit of the body's turn rate under driving torque; times 70 once started (degrees per second).</summary>
+    public float rotationSpeed = 2f;
+
+    /// <summary>Body torque per unit of mass on the ground; doubled once started.</summary>
+    public float bodyTorqueFactorGround = 100f;
+    public string engineSoundName = "engine2";
+
+    /// <summary>Size class, read by arena hazards.</summary>
+    public int size = 1;
+
+    /// <summary>Downward force per unit of mass just after leaving the ground.</summary>
+    public float glueForce = 5f;
+
+    /// <summary>Seconds after a change of driving direction before the glue force may act.</summary>
+    public float fullGlueForceTime = 0.3f;
+    public bool autoAddJoints = true;
+    public float suspensionDamping = 0.95f;
+    public float suspensionFrequency = 10f;
+    public float suspensionAngle = 90f;
+
+    /// <summary>Tyre speed factor of winter tyres on ice.</summary>
+    public float IceSpeedModifier = 2.5f;
+    public float waterSpeed = 55f;
+    public float bodyTorqueFactorWater = 100f;
+    public float timeToReachFullAirFromWater = 0.5f;
+    public float maximumWaterVelocity = 250f;
+    public float waterAngleLimit = 45f;
+    public float waterAngularDrag = 5f;
+
+    /// <summary>Seconds the driver may stay under water.</summary>
+    public float diveTime = 3f;
+
+    /// <summary>Body torque per unit of mass in the air; doubled once started.</summary>
+    public float bodyTorqueFactorAir = 7000f;
+
+    /// <summary>Seconds from the last tyre leaving the ground to full air.</summary>
+    public float timeToReachFullAir = 0.3f;
+
+    // ---- state ----
+
+    float _lastDash = -99f;
+    public RigidBody? Body { get; private set; }
+    public RigidBody? Helmet { get; private set; }
+    HelmetBehavior? _helmetBehaviour;
+    readonly HashSet<SceneObject> _onGroundTyres = new();
+    readonly HashSet<SceneObject> _onIceTyres = new();
+    readonly HashSet<SceneObject> _inWaterTyres = new();
+    readonly HashSet<SceneObject> _rightBoostTyres = new();
+    readonly HashSet<SceneObject> _leftBoostTyres = new();
+
+    /// <summary>False once the driver is dead; a dead car no longer drives.</summary>
+    public bool alive = true;
+    public float totalMass;
+    public bool IsPodiumCar { get; set; }
+    public bool AIControlled { get; set; }
+
+    [TemplateField] float _timeUntilAiStarts = 0.6f;
+    BaseScene? _sceneScript;
+    readonly List<SceneObject> _tyres = new();
+    float _lastTimeWithTwoTyresOnGround;
+    float _lastTimeTyreOnGround;
+    float _lastTimeTouchedGround;
+    readonly List<SceneObject> _parts = new();
+    ICarController? _controller;
+    int _player;
+    SceneObject? _deathExplosion;
+    readonly List<TyreBehaviour> _tyreBehaviours = new();
+    float _groundAirRatio;
+    float _fullAirTimer;
+    float _maxGroundVelocity;
+    float _glueForceTimer;
+    float _previousInput;
+    float _input;
+    bool _carIsOnWater;
+    float _maxHealth;
+    bool _statsOverriden;
+
+    /// <summary>When not 0, the computer driver drives this way whatever it sees (set by bosses).</summary>
+    public int forcedDirection;
+    bool _isFlying;
+    public bool HasHeadlights { get; set; }
+    CarName? _carName;
+    float _substanceSlowdownFactor = 1f;
+    [TemplateField] float _defaultSlowdownFactor = 1f;
+    [TemplateField] float _waterSlowdownFactor = 0.95f;
+    AudioSource? _engineSound;
+    AudioSystem? _audio;
+
+    /// <summary>Engine pitch change per second while driving.</summary>
+    public float pitchSpeed = 0.5f;
+    int _helmetId;
+    int _effectsEnabled = 1;
+    float _defaultAngularVelocity;
+    float _originalAngularVelocity;
+    float _originalBodyTorqueGround;
+    float _originalBodyTorqueAir;
+    readonly List<SceneObject> _allParts = new();
+    readonly List<RigidBody> _allRigids = new();
+    readonly List<Collider> _allColliders = new();
+    float _previousVelocity;
+    Vector2 _previousVelocityVector;
+    float _touchedIceTime;
+    CarContentInfoScriptable? _info;
+    float _sizeMultiplier = 1f;
+    float _increasedSize = 1f;
+    float lastBoosterSound = -99f;
+    bool allowBoosterSound = true;
+    readonly List<RigidBody> _dashBodies = new();
+    readonly List<Vector2> _dashVelocities = new();
+
+    // ---- identity and parts ----
+
+    public int Player => _player;
+
+    public int GetPlayer() => _player;
+
+    public int GetHelmetId() => _helmetId;
+
+    public ICarController? GetController() => _controller;
+
+    /// <summary>Sets the controller; one set before is replaced without being destroyed.</summary>
+    public void setController(ICarController? controller) => _controller = controller;
+
+    public HelmetBehavior? HelmetBehaviour => _helmetBehaviour;
+
+    public IReadOnlyList<SceneObject> GetTyres() => _tyres;
+
+    public IReadOnlyList<TyreBehaviour> TyreBehaviours() => _tyreBehaviours;
+
+    public IReadOnlyList<SceneObject> AllParts => _allParts;
+
+    public IReadOnlyList<RigidBody> AllRigids => _allRigids;
+
+    public IReadOnlyList<Collider> AllColliders => _allColliders;
+
+    public IReadOnlyList<SceneObject> Parts => _parts;
+
+    public CarContentInfoScriptable? Info => _info;
+
+    public float LastTimeTyreOnGround => _lastTimeTyreOnGround;
+
+    /// <summary>0 on the ground, rising to 1 over <see cref="timeToReachFullAir"/> seconds in the air.</summary>
+    public float GroundAirRatio => _groundAirRatio;
+
+    /// <summary>The last control value; 0 without a controller.</summary>
+    public float Input => _controller == null ? 0f : _input;
+
+    public bool IsFlying
+    {
+        get => _isFlying;
+        set => _isFlying = value;
+    }
+
+    /// <summary>The tyre speed in force (degrees per second once started), for tyres and scripts.</summary>
+    public float MaxGroundVelocity => _maxGroundVelocity;
+
+    public bool IsOnGround() => _groundAirRatio < 1f;
+
+    /// <summary>Two or more tyres touch the ground, or did less than 0.18 s ago.</summary>
+    public bool SteadilyOnGround() => _onGroundTyres.Count >= 2 || Clock.Time - _lastTimeWithTwoTyresOnGround < 0.18f;
+
+    public int TyresOnGround => _onGroundTyres.Count;
+
+    /// <summary>The body velocity recorded after the last frame.</summary>
+    public Vector2 GetVelocity() => _previousVelocityVector;
+
+    public float GetVelocityMagnitude() => _previousVelocity;
+
+    public void SetSizeMultiplier(float value) => _sizeMultiplier = value;
+
+    public float GetSizeMultiplier() => _sizeMultiplier;
+
+    public void SetIncreasedSize(float value) => _increasedSize = value;
+
+    public float GetIncreasedSize() => _increasedSize;
+
+    public void SetCarNameObject(CarName? carName) => _carName = carName;
+
+    public CarName? CarName => _carName;
+
+    /// <summary>The rigid bodies still attached: neither carried props nor parts that broke off.</summary>
+    public List<RigidBody> AllConnectedRigids()
+    {
+        var connected = new List<RigidBody>(_allRigids.Count);
+        foreach (RigidBody rigid in _allRigids)
+        {
+            if (rigid.IsDestroyed || rigid.Object.IsDestroyed)
+                continue;
+            if (rigid.Object.CompareTag(PropTag) || rigid.Object.CompareTag(DetachedPartTag))
+                continue;
+            connected.Add(rigid);
+        }
+        return connected;
+    }
+
+    // ---- set-up ----
+
+    protected override void OnCreate()
+    {
+        _sceneScript = BaseScene.instance;
+        _info = id > 0 ? ResourceManagerMono.Instance?.GetCarContentInfo(id) : null;
+        _effectsEnabled = World.GetSystem<SettingsStore>()?.GetInt(CarEffectsEnabledKey, 1) ?? 1;
+        CollectParts(Object);
+        if (autoAddJoints)
+            AddJoints();
+        // The robot trait's orb picker comes with the power-up components of the car; until then robots carry none.
+    }
+
+    // Parents before children; inactive objects are not collected.
+    void CollectParts(SceneObject part)
+    {
+        if (!part.ActiveInHierarchy)
+            return;
+        if (part.CompareTag(TyreTag) || part.CompareTag(InvisibleTyreTag))
+            _tyres.Add(part);
+        else if (part.CompareTag(BodyTag))
+            Body = part.GetComponent<RigidBody>();
+        else if (part.CompareTag(HelmetTag))
+        {
+            Helmet = part.GetComponent<RigidBody>();
+            _helmetBehaviour = part.GetComponent<HelmetBehavior>();
+        }
+        else if (part.CompareTag(PartTag))
+            _parts.Add(part);
+        if (part.GetComponent<Collider>() is { } collider)
+            _allColliders.Add(collider);
+        if (part.GetComponent<RigidBody>() is { } rigid)
+        {
+            _allRigids.Add(rigid);
+            totalMass += rigid.Mass;
+        }
+        _allParts.Add(part);
+        Transform t = part.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            CollectParts(t.GetChild(i).Object);
+    }
+
+    void AddJoints()
+    {
+        if (Body == null)
+            return;
+        Transform body = Body.Transform;
+        foreach (SceneObject tyreObject in _tyres)
+        {
+            TyreBehaviour? tyre = tyreObject.GetComponent<TyreBehaviour>();
+            RigidBody? tyreBody = tyreObject.GetComponent<RigidBody>();
+            if (tyre == null || tyreBody == null)
+                continue;
+            if (!tyre.addWheelJointAutomatically)
+            {
+                tyre.wheelJoint = FindWheelJointTo(tyreBody);
+                continue;
+            }
+            Transform t = tyreObject.Transform;
+            WheelJoint joint = body.Object.AddComponent<WheelJoint>();
+            // The x offset follows the body's mirroring; the y offset does not.
+            joint.Anchor = new Vector2(body.LocalScale.X * t.LocalPosition.X - body.LocalPosition.X, t.LocalPosition.Y - body.LocalPosition.Y);
+            joint.ConnectedAnchor = Vector2.Zero;
+            joint.SuspensionDamping = suspensionDamping;
+            joint.SuspensionFrequency = suspensionFrequency;
+            joint.SuspensionAngle = suspensionAngle;
+            joint.ConnectedBody = tyreBody;
+            tyre.wheelJoint = joint;
+        }
+        if (Helmet != null && _helmetBehaviour is { addJointAutomatically: true } head)
+        {
+            HingeJoint hinge = Helmet.Object.AddComponent<HingeJoint>();
+            hinge.SetLimits(-HelmetJointLimit, HelmetJointLimit);
+            hinge.Anchor = head.jointPosition;
+            hinge.ConnectedAnchor = Helmet.Transform.LocalPosition + head.jointPosition;
+            hinge.ConnectedBody = Body;
+        }
+    }
+
+    WheelJoint? FindWheelJointTo(RigidBody tyreBody)
+    {
+        var joints = new List<WheelJoint>();
+        Object.GetComponentsInChildren(joints);
+        foreach (WheelJoint joint in joints)
+        {
+            if (joint.ConnectedBody == tyreBody)
+                return joint;
+        }
+        return null;
+    }
+
+    /// <summary>Gives the car its player, helmet and controller; the match calls it right after creating the car.</summary>
+    public void InitCar(int player, int helmetID, bool ai)
+    {
+        SetPlayer(player, helmetID, 0);
+        AIControlled = ai;
+        if (ai)
+        {
+            // The computer driver arrives with the classic match; until then a computer car stands still.
+            Log.Warning($"#CarBehavior - No computer driver for player {player}'s car {id}; it stays without a controller");
+            return;
+        }
+        _controller = new HumanController(player, World.GetSystem<InputSystem>());
+    }
+
+    /// <summary>Sets the player number and dresses the driver head in the helmet's template.</summary>
+    public void SetPlayer(int player, int helmetID, int playerSprite)
+    {
+        _ = playerSprite;
+        _helmetId = helmetID;
+        _player = player;
+        HelmetBehavior? head = Object.GetComponentInChildren<HelmetBehavior>();
+        if (head == null)
+            return;
+        head.helmetID = helmetID;
+        ObjectTemplate? template = ResourceManagerMono.Instance?.GetHelmetPrefab(helmetID);
+        if (template == null)
+            return;
+        // The copy sits on the head and mirrors with it; the head's own placeholder drawing hides.
+        SceneObject copy = TemplateLoader.Instantiate(template, World, head.Transform);
+        copy.Transform.LocalPosition = Vector2.Zero;
+        copy.Transform.LocalRotation = 0f;
+        copy.Transform.LocalScale = Vector2.One;
+        if (head.GetComponent<SpriteRenderer>() is { } own)
+        {
+            var renderers = new List<Renderer>();
+            copy.GetComponentsInChildren(renderers);
+            foreach (Renderer r in renderers)
+            {
+                r.SortingLayerName = own.SortingLayerName;
+                r.SortingOrder += own.SortingOrder;
+            }
+            own.Enabled = false;
+        }
+    }
+
+    // ---- health (kept by the head) ----
+
+    public void SetHealth(float health)
+    {
+        if (_statsOverriden)
+            return;
+        _maxHealth = health;
+        _helmetBehaviour?.SetInitialHealth(health);
+    }
+
+    /// <summary>Fixes the health; later <see cref="SetHealth"/> calls are ignored.</summary>
+    public void OverrideCarHealth(float health)
+    {
+        _maxHealth = health;
+        _helmetBehaviour?.SetInitialHealth(health);
+        _statsOverriden = true;
+    }
+
+    public float GetCarMaxHealth() => _maxHealth;
+
+    // ---- speed and torque (tyre speeds in degrees per second once started) ----
+
+    public void TemporarySpeedBoostByPercent(float value) => tyreAngularVelocity += value / 100f * _originalAngularVelocity;
+
+    public void PermanentSpeedIncreaseByPercent(float value)
+    {
+        _defaultAngularVelocity += value / 100f * _originalAngularVelocity;
+        if (tyreAngularVelocity < _defaultAngularVelocity)
+            tyreAngularVelocity = _defaultAngularVelocity;
+    }
+
+    public void ChangeSpeed(float multiplier) => tyreAngularVelocity *= multiplier;
+
+    public void ChangeTorque(float multiplier)
+    {
+        bodyTorqueFactorGround *= multiplier;
+        bodyTorqueFactorAir *= multiplier;
+    }
+
+    public void IncreaseTorquebyPercent(float value)
+    {
+        bodyTorqueFactorGround += value / 100f * _originalBodyTorqueGround;
+        bodyTorqueFactorAir += value / 100f * _originalBodyTorqueAir;
+    }
+
+    public void RestoreDefaultSpeed() => tyreAngularVelocity = _defaultAngularVelocity;
+
+    // ---- start ----
+
+    protected override void Start()
+    {
+        StartEngineSound();
+        float radiansPerSecond = tyreAngularVelocity;
+        tyreAngularVelocity *= (float)GlobalConstants.TyreVelocityRatio;
+        rotationSpeed *= GlobalConstants.BodyRotationSpeedRatio;
+        bodyTorqueFactorGround *= GlobalConstants.BodyTorqueRatio;
+        bodyTorqueFactorAir *= GlobalConstants.BodyTorqueRatio;
+        _defaultAngularVelocity = _originalAngularVelocity = tyreAngularVelocity;
+        _originalBodyTorqueGround = bodyTorqueFactorGround;
+        _originalBodyTorqueAir = bodyTorqueFactorAir;
+        float largestRadius = 0f;
+        foreach (SceneObject tyre in _tyres)
+        {
+            if (tyre.GetComponent<TyreBehaviour>() is { } behaviour)
+                largestRadius = MathF.Max(largestRadius, behaviour.Radius);
+        }
+        _maxGroundVelocity = radiansPerSecond * largestRadius;
+        _substanceSlowdownFactor = _defaultSlowdownFactor;
+        _lastTimeTouchedGround = Clock.Time;
+    }
+
+    void StartEngineSound()
+    {
+        if (GameManager.Instance is { activeScene: GameManager.Scenes.Menu })
+            return;
+        if (MatchSettings.Instance is { gameMode: GameMode.Football })
+            return;
+        _audio = World.GetSystem<AudioSystem>();
+        AudioClip? clip = AudioManager.Instance?.GetAudioClip(engineSoundName);
+        if (_audio == null || clip == null)
+            return;
+        _engineSound = _audio.CreateSource(_audio.Mixer.FindGroup(AudioMixer.CarEngineGroup));
+        _engineSound.Clip = clip;
+        _engineSound.Loop = true;
+        _engineSound.Play();
+    }
+
+    // ---- every frame ----
+
+    protected override void Update()
+    {
+        PlaceLabels();
+        if (_controller == null || Clock.TimeScale == 0f)
+            return;
+        float now = Clock.Time;
+        if (_onGroundTyres.Count >= 2)
+            _lastTimeWithTwoTyresOnGround = now;
+        if (_onGroundTyres.Count > 0)
+            _lastTimeTyreOnGround = _lastTimeTouchedGround = now;
+        if (_onGroundTyres.Count == 0 && _onIceTyres.Count > 0)
+            _touchedIceTime = now;
+        if (AIControlled && _timeUntilAiStarts > 0f)
+        {
+            _timeUntilAiStarts -= Clock.UnscaledDeltaTime;
+            return;
+        }
+        float dt = Clock.DeltaTime;
+        UpdateGroundAirRatio(dt);
+        if (_glueForceTimer < fullGlueForceTime)
+            _glueForceTimer += dt;
+        _input = _controller.GetControl();
+        UpdateEngineSound(_input, dt);
+        if ((_input >= 0f && _previousInput < 0f) || (_input <= 0f && _previousInput > 0f))
+            _glueForceTimer = 0f;
+        _previousInput = _input;
+    }
+
+    void PlaceLabels()
+    {
+        if (_carName != null && Body != null)
+            _carName.Transform.Position = Body.Transform.Position + new Vector2(0f, LabelHeight);
+    }
+
+    void UpdateGroundAirRatio(float dt)
+    {
+        bool onGround = _onGroundTyres.Count > 0;
+        if (!onGround && _fullAirTimer < timeToReachFullAir)
+        {
+            _fullAirTimer += dt;
+            _groundAirRatio = MathF.Min(_fullAirTimer / timeToReachFullAir, 1f);
+        }
+        else if (onGround && _fullAirTimer > 0f)
+        {
+            _groundAirRatio = 0f;
+            _fullAirTimer = 0f;
+        }
+        if (!isWaterVehicle)
+            return;
+        bool inWater = _inWaterTyres.Count > 0;
+        if (!inWater && _fullAirTimer < timeToReachFullAirFromWater)
+        {
+            _fullAirTimer += dt;
+            _groundAirRatio = MathF.Min(_fullAirTimer / timeToReachFullAirFromWater, 1f);
+            if (_groundAirRatio > 0.99f)
+                SetOnWater(false);
+        }
+        else if (inWater && _fullAirTimer > 0f)
+        {
+            SetOnWater(true);
+            _groundAirRatio = 0f;
+            _fullAirTimer = 0f;
+        }
+        if (!inWater && onGround)
+            SetOnWater(false);
+    }
+
+    void SetOnWater(bool onWater)
+    {
+        _carIsOnWater = onWater;
+        if (Body != null)
+            Body.AngularDrag = onWater ? waterAngularDrag : 0f;
+    }
+
+    void UpdateEngineSound(float control, float dt)
+    {
+        if (_engineSound == null)
+            return;
+        // Letting go drops the pitch straight back to idle.
+        float pitch = control is > 0.2f or < -0.2f ? _engineSound.Pitch + pitchSpeed * dt : pitchSpeed * dt;
+        _engineSound.Pitch = Math.Clamp(pitch, 1f, 2f);
+    }
+
+    // ---- every physics step ----
+
+    protected override void FixedUpdate()
+    {
+        if (Clock.TimeScale == 0f || !alive || (AIControlled && _timeUntilAiStarts > 0f) || _controller == null || Body == null)
+            return;
+        float control = _input = _controller.GetControl();
+        RigidBody body = Body;
+        float mass = body.Mass;
+        float angle = NormalizedAngle(body.Rotation);
+        if (_carIsOnWater && isWaterVehicle && MathF.Abs(control) < 0.1f)
+            body.AddTorque(angle < 0f ? mass * bodyTorqueFactorWater : -mass * bodyTorqueFactorWater);
+        if (MathF.Abs(control) < 0.01f)
+            return;
+
+        float theta = body.Rotation * MathF.PI / 180f;
+        var localX = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+        PushInBoosterAreas(body, control, localX);
+
+        float v = (control > 0f ? tyreAngularVelocity : -tyreAngularVelocity) * _substanceSlowdownFactor;
+        foreach (SceneObject tyre in _tyres)
+        {
+            if (!tyre.IsDestroyed && tyre.GetComponent<TyreBehaviour>() is { } behaviour)
+                behaviour.SetVelocity(v);
+        }
+
+        float r = _groundAirRatio;
+        float torque = bodyTorqueFactorGround * (1f - r) + bodyTorqueFactorAir * r;
+        // On ice the car cannot tip itself; the torque comes back within 0.25 s of leaving the ice.
+        if (_touchedIceTime > 0f && !HasTrait(CarTraits.Winter))
+            torque *= Math.Clamp((Clock.Time - _touchedIceTime) * 4f, 0f, 1f);
+        bool waterSteering = _carIsOnWater && isWaterVehicle;
+        if (waterSteering)
+        {
+            if (angle < waterAngleLimit && control < 0f)
+                body.AddTorque(bodyTorqueFactorWater * mass);
+            if (angle > -waterAngleLimit && control > 0f)
+                body.AddTorque(-bodyTorqueFactorWater * mass);
+        }
+        else
+        {
+            if (_carIsOnWater)
+                torque *= _substanceSlowdownFactor;
+            float limit = rotationSpeed * 0.5f + rotationSpeed * r * 0.5f;
+            if (v < 0f && body.AngularVelocity < limit)
+                body.AddTorque(torque * mass);
+            else if (v > 0f && body.AngularVelocity > -limit)
+                body.AddTorque(-torque * mass);
+        }
+
+        if (_glueForceTimer >= fullGlueForceTime && r > 0f && r < 0.5f && Vector2.Dot(body.Velocity, localX) < _maxGroundVelocity)
+            body.AddForce(mass * glueForce * new Vector2(MathF.Cos(theta - MathF.PI / 2f), MathF.Sin(theta - MathF.PI / 2f)));
+
+        if (waterSteering)
+        {
+            var push = new Vector2(waterSpeed * 2000f * -control * (1f - r), 0f);
+            if ((body.Velocity.X < maximumWaterVelocity && control < -0.1f) || (body.Velocity.X > -maximumWaterVelocity && control > 0.1f))
+                body.AddForce(push);
+        }
+    }
+
+    void PushInBoosterAreas(RigidBody body, float control, Vector2 localX)
+    {
+        if (_leftBoostTyres.Count > 0 && control > 0.1f)
+        {
+            body.AddForce(-BoosterAreaForce * totalMass * localX);
+            PlayBoosterSound();
+        }
+        if (_rightBoostTyres.Count > 0 && control < -0.1f)
+        {
+            body.AddForce(BoosterAreaForce * totalMass * localX);
+            PlayBoosterSound();
+        }
+    }
+
+    void PlayBoosterSound()
+    {
+        float now = Clock.Time;
+        if (now - lastBoosterSound <= 0.5f || !allowBoosterSound)
+            return;
+        lastBoosterSound = now;
+        allowBoosterSound = false;
+        AudioManager.Instance?.FXPlayOneShot(s_boosterSounds[Random.Shared.Next(s_boosterSounds.Length)], 1f, 0.8f + Random.Shared.NextSingle() * 0.3f, 0f);
+    }
+
+    static float NormalizedAngle(float degrees)
+    {
+        float a = (degrees + 180f) % 360f;
+        if (a < 0f)
+            a += 360f;
+        return a - 180f;
+    }
+
+    bool HasTrait(CarTraits trait) => _info != null && _info.GetTraits().Contains(trait);
+
+    protected override void LateUpdate()
+    {
+        if (Body == null || Body.IsDestroyed)
+        {
+            _previousVelocity = 0f;
+            _previousVelocityVector = Vector2.Zero;
+            return;
+        }
+        _previousVelocityVector = Body.Velocity;
+        _previousVelocity = _previousVelocityVector.Length();
+    }
+
+    // ---- motion commands ----
+
+    /// <summary>Throws the whole car upward along the body's up axis, while it is not in full air.</summary>
+    public void Jump()
+    {
+        if (_groundAirRatio >= 1f || Body == null)
+            return;
+        Vector2 up = BodyUp();
+        foreach (RigidBody rigid in AllConnectedRigids())
+            rigid.AddForce(up * rigid.Mass * JumpForce);
+    }
+
+    /// <summary>Presses the whole car down along the body's up axis; the head asks for it when hit.</summary>
+    public void PushCarDown()
+    {
+        if (Body == null)
+            return;
+        Vector2 up = BodyUp();
+        foreach (RigidBody rigid in AllConnectedRigids())
+            rigid.AddForce(up * rigid.Mass * PushDownForce);
+    }
+
+    Vector2 BodyUp()
+    {
+        float theta = Body!.Rotation * MathF.PI / 180f;
+        return new Vector2(-MathF.Sin(theta), MathF.Cos(theta));
+    }
+
+    /// <summary>A short weightless burst sideways; human cars only, once per two seconds.</summary>
+    public void Dash()
+    {
+        if (AIControlled || Clock.Time - _lastDash <= DashCooldown)
+            return;
+        _lastDash = Clock.Time;
+        StartRoutine(DashRoutine(_input));
+    }
+
+    IEnumerator DashRoutine(float control)
+    {
+        float d = _player == 1 ? (control < 0.1f ? -1f : 1f) : (control > -0.1f ? 1f : -1f);
+        _dashBodies.Clear();
+        _dashVelocities.Clear();
+        foreach (RigidBody rigid in AllConnectedRigids())
+        {
+            _dashBodies.Add(rigid);
+            _dashVelocities.Add(rigid.Velocity);
+            rigid.GravityScale = 0f;
+            rigid.Velocity = new Vector2(-DashSpeed * d, 0f);
+        }
+        if (Body != null && World.GetSystem<AssetStore>()?.LoadResourceTemplate(DashEffectPath) is { } effect)
+            TemplateLoader.Instantiate(effect, World, Body.Transform.Position, 0f, Body.Transform);
+        yield return Wait.Seconds(DashSeconds);
+        for (int i = 0; i < _dashBodies.Count; i++)
+        {
+            RigidBody rigid = _dashBodies[i];
+            if (rigid.IsDestroyed)
+                continue;
+            rigid.Velocity /= 10f;
+            rigid.AngularVelocity = 0f;
+            rigid.GravityScale = 1f;
+            float remembered = _dashVelocities[i].X;
+            float current = rigid.Velocity.X;
+            if ((remembered < 0f && current < 0f) || (remembered > 0f && current > 0f))
+                rigid.Velocity = new Vector2(current + remembered, rigid.Velocity.Y);
+        }
+    }
+
+    // ---- tyre reports ----
+
+    public void AddTyreBehaviour(TyreBehaviour tyre) => _tyreBehaviours.Add(tyre);
+
+    public void TyreTouchedGround(SceneObject tyre) => _onGroundTyres.Add(tyre);
+
+    public void TyreLeftGround(SceneObject tyre) => _onGroundTyres.Remove(tyre);
+
+    public void TyreTouchedIce(SceneObject tyre) => _onIceTyres.Add(tyre);
+
+    public void TyreLeftIce(SceneObject tyre) => _onIceTyres.Remove(tyre);
+
+    public void TyreEnteredWater(SceneObject tyre)
+    {
+        _inWaterTyres.Add(tyre);
+        _substanceSlowdownFactor = _waterSlowdownFactor;
+    }
+
+    public void TyreExitedWater(SceneObject tyre)
+    {
+        _inWaterTyres.Remove(tyre);
+        if (_inWaterTyres.Count == 0)
+            _substanceSlowdownFactor = _defaultSlowdownFactor;
+    }
+
+    /// <summary>A tyre entered a booster area pushing "right" or "left".</summary>
+    public void TyreEnteredBooster(SceneObject tyre, string direction)
+    {
+        (direction == "right" ? _rightBoostTyres : _leftBoostTyres).Add(tyre);
+        allowBoosterSound = true;
+    }
+
+    public void TyreExitedBooster(SceneObject tyre, string direction) =>
+        (direction == "right" ? _rightBoostTyres : _leftBoostTyres).Remove(tyre);
+
+    /// <summary>A tyre broke off: its joints let go and it leaves the car's tyres.</summary>
+    public void RemoveTyre(TyreBehaviour tyre)
+    {
+        if (tyre.wheelJoint is { } joint)
+        {
+            joint.ConnectedBody = null;
+            joint.EnableCollision = true;
+            joint.Enabled = false;
+        }
+        if (tyre.GetComponent<HingeJoint>() is { } hinge)
+            hinge.Enabled = false;
+        _tyres.Remove(tyre.Object);
+        // The achievement for losing every wheel is reported once the achievements service exists.
+    }
+
+    // ---- death ----
+
+    /// <summary>Attaches the match's wreck effect for this car's side to the body.</summary>
+    public void Explode()
+    {
+        if (_effectsEnabled != 1 || Body == null)
+            return;
+        _deathExplosion = (_sceneScript ?? BaseScene.instance)?.GetCarExplosion(_player);
+        if (_deathExplosion == null)
+            return;
+        _deathExplosion.Transform.Position = Body.Transform.Position;
+        _deathExplosion.Transform.SetParent(Body.Transform);
+    }
+
+    /// <summary>Halves the red, green and blue of every drawing of the car, children first.</summary>
+    public void DarkenCar() => Darken(Object);
+
+    static void Darken(SceneObject part)
+    {
+        Transform t = part.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            Darken(t.GetChild(i).Object);
+        var renderers = new List<SpriteRenderer>();
+        part.GetComponents(renderers);
+        foreach (SpriteRenderer renderer in renderers)
+        {
+            Color c = renderer.Color;
+            renderer.Color = new Color(c.R * 0.5f, c.G * 0.5f, c.B * 0.5f, c.A);
+        }
+    }
+
+    /// <summary>The car falls apart: joints let go, parts fly up and stop colliding with anything but the ground.</summary>
+    public void CutJoints()
+    {
+        int noCollisions = World.Layers.IndexOf(NoCollisionsLayer);
+        Transform root = Transform;
+        for (int i = 0; i < root.ChildCount; i++)
+            FallApart(root.GetChild(i).Object, noCollisions);
+    }
+
+    void FallApart(SceneObject part, int noCollisions)
+    {
+        if (!part.CompareTag(KeepJointsTag))
+        {
+            var joints = new List<Joint>();
+            part.GetComponents(joints);
+            foreach (Joint joint in joints)
+                joint.Enabled = false;
+        }
+        if (part.GetComponent<RigidBody>() is { } rigid)
+            rigid.AddForce(Vector2.UnitY * rigid.Mass * (5000f + Random.Shared.NextSingle() * 5000f));
+        if (noCollisions >= 0)
+            part.Layer = noCollisions;
+        part.Tag = SceneObject.Untagged;
+        if (part.Name.Contains("CarExplosion", StringComparison.Ordinal))
+            return;
+        if (part.GetComponent<ParticleSystem>() is { IsPlaying: true } particles)
+            particles.Stop();
+        Transform t = part.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            FallApart(t.GetChild(i).Object, noCollisions);
+    }
+
+    /// <summary>Fades every drawing of the car out: the children of each part a little sooner than the part.</summary>
+    public void FadeOut(float waitTime, float fadeTime)
+    {
+        Transform root = Transform;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            Transform child = root.GetChild(i);
+            for (int j = 0; j < child.ChildCount; j++)
+                StartFade(child.GetChild(j).Object, 0.9f * waitTime, 0.9f * fadeTime);
+            StartFade(child.Object, waitTime, fadeTime);
+        }
+    }
+
+    static void StartFade(SceneObject part, float waitTime, float fadeTime)
+    {
+        if (part.GetComponent<SpriteRenderer>() == null)
+            return;
+        SpriteRendererAlphaFade fade = part.GetComponent<SpriteRendererAlphaFade>() ?? part.AddComponent<SpriteRendererAlphaFade>();
+        fade.waitTime = waitTime;
+        fade.fadeTime = fadeTime;
+        fade.FadeMode = SpriteRendererAlphaFade.Mode.FadeOut;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_deathExplosion is { IsDestroyed: false } explosion)
+        {
+            // The wreck effect belongs to the match's pool: keep it for the next car.
+            explosion.SetActive(false);
+            explosion.Transform.SetParent(null);
+        }
+        _controller?.Destroy();
+        if (_engineSound != null)
+            _audio?.DestroySource(_engineSound);
+    }
+}

@@ -1,0 +1,358 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Client.Missions;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Car;
+
+/// <summary>
+/// The driver's head: decides what counts as a hit, holds the head's health, grace and immunity, and
+/// tells the match about damage and about the end of the car. In a one-hit match the first
+/// full-strength hit ends the car; in health matches each hit takes the attacker's damage off.
+/// </summary>
+public class HelmetBehavior : Component, ICollisionListener, ITriggerListener
+{
+    public const string SceneManagerName = "SceneManager";
+    public const string ShieldEffectPath = "Level Items/HelmetShieldEffect";
+    public const string SuperKillerTag = "SuperKiller";
+    public const string KillerTag = "Killer";
+    public const string SaveColliderTag = "SaveCollider";
+    public const string DinosaurEggName = "Dinosaur_Egg";
+
+    /// <summary>Hits above this strength count as full-strength hits.</summary>
+    public const float FullHit = 0.99f;
+
+    /// <summary>The share of the maximum health that grace leaves.</summary>
+    public const float GraceHealth = 0.02f;
+
+    /// <summary>Anchor, in the head's own space, of the hinge that joins the head to the body.</summary>
+    public Vector2 jointPosition = new(0.03670646f, -0.2150278f);
+
+    /// <summary>Content id of the helmet worn; set by the car.</summary>
+    public int helmetID = -1;
+    public bool addJointAutomatically = true;
+    [TemplateField] protected bool _hitEffectsEnabled = true;
+
+    /// <summary>True while at least one immunity source is held.</summary>
+    public bool _immuneHelmet;
+    readonly List<HelmetImmunitySource> _immunitySources = new();
+    protected BaseScene? _sceneScript;
+    protected bool _isHit;
+    protected int _waterLayerMask = GameLayers.Water;
+    protected int _asteroidLayerMask = GameLayers.Asteroids;
+    protected int _ufoLayerMask = GameLayers.Ufo;
+    protected CarBehavior? _car;
+
+    /// <summary>The shield shown while immune.</summary>
+    public SceneObject? immuneEffect;
+    protected float _currentHealth;
+    protected float _maxHealth;
+    protected float _originalMaxHealth;
+    [TemplateField] protected float _maxTimeOutArena = 5f;
+    bool _isGraceTriggered;
+    int? _sagaHitPoints;
+    bool _stayImmune;
+    bool _immuneToGroundDamage;
+    bool _isOneHealthCar;
+
+    public CarBehavior? Car => _car;
+
+    public bool IsGraceTriggered
+    {
+        get => _isGraceTriggered;
+        set => _isGraceTriggered = value;
+    }
+
+    /// <summary>True once the head has been hit to death; it ignores everything from then on.</summary>
+    public bool IsHit => _isHit;
+
+    public IReadOnlyList<HelmetImmunitySource> ImmunitySources => _immunitySources;
+
+    static MatchSettings? Settings => MatchSettings.Instance;
+
+    static GameMode Mode => Settings?.gameMode ?? GameMode.Classic;
+
+    protected override void OnCreate()
+    {
+        LayerNames layers = World.Layers;
+        _waterLayerMask = IndexOr(layers, "Water", _waterLayerMask);
+        _asteroidLayerMask = IndexOr(layers, "Asteroids", _asteroidLayerMask);
+        _ufoLayerMask = IndexOr(layers, "Ufo", _ufoLayerMask);
+        _car = Transform.Parent?.Object.GetComponent<CarBehavior>() ?? Transform.Parent?.Parent?.Object.GetComponent<CarBehavior>();
+    }
+
+    static int IndexOr(LayerNames layers, string name, int fallback)
+    {
+        int index = layers.IndexOf(name);
+        return index >= 0 ? index : fallback;
+    }
+
+    protected override void Start()
+    {
+        _sceneScript = World.FindObject(SceneManagerName)?.GetComponent<BaseScene>();
+        int player = _car?.Player ?? 0;
+        if (MissionManager.Instance?.Mission is { } mission)
+        {
+            if ((player == 1 && mission.UseImmuneHelmetP1) || (player == 2 && mission.UseImmuneHelmetP2))
+                SetImmunity(true, HelmetImmunitySource.Mission);
+        }
+        if (Mode == GameMode.Football)
+            SetImmunity(true, HelmetImmunitySource.Mission);
+    }
+
+    // ---- immunity ----
+
+    public bool IsImmune() => _immuneHelmet;
+
+    /// <summary>Adds or removes one reason for immunity; the head is immune while any is held.</summary>
+    public void SetImmunity(bool value, HelmetImmunitySource source)
+    {
+        if (value && !_immunitySources.Contains(source))
+            _immunitySources.Add(source);
+        else if (!value)
+            _immunitySources.Remove(source);
+        _immuneHelmet = _immunitySources.Count > 0;
+        if (!_hitEffectsEnabled)
+            return;
+        if (_immuneHelmet && immuneEffect == null)
+            ShowShield();
+        else if (!_immuneHelmet && immuneEffect != null)
+        {
+            immuneEffect.Destroy();
+            immuneEffect = null;
+        }
+    }
+
+    void ShowShield()
+    {
+        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(ShieldEffectPath) is not { } shield)
+            return;
+        immuneEffect = TemplateLoader.Instantiate(shield, World, Transform.Position, Transform.Rotation, Transform);
+    }
+
+    /// <summary>Holds <paramref name="source"/> for <paramref name="time"/> seconds of game time, from now.</summary>
+    /// <remarks>Timers are not counted per source: the first to end lifts the source.</remarks>
+    public void ImmunityForTime(float time, HelmetImmunitySource source)
+    {
+        SetImmunity(true, source);
+        StartRoutine(LiftImmunityAfter(time, source));
+    }
+
+    IEnumerator LiftImmunityAfter(float time, HelmetImmunitySource source)
+    {
+        yield return Wait.Seconds(time);
+        SetImmunity(false, source);
+    }
+
+    // ---- contacts ----
+
+    public void OnCollisionEnter(in Collision collision) => CollisionRule(collision.OtherCollider);
+
+    public void OnTriggerEnter(Collider other) => TriggerRule(other);
+
+    public void OnTriggerStay(Collider other) => TriggerRule(other);
+
+    /// <summary>Runs the collision rule as if <paramref name="collision"/>'s other collider had touched the head.</summary>
+    public void SimulateColliderCollision(in Collision collision) => CollisionRule(collision.OtherCollider);
+
+    /// <summary>Runs the trigger rule as if the head were inside <paramref name="collider"/>.</summary>
+    public void SimulateTriggerCollision(Collider collider) => TriggerRule(collider);
+
+    protected virtual void CollisionRule(Collider other)
+    {
+        SceneObject touching = other.Object;
+        if (_sceneScript == null || _immuneHelmet || touching.Name == DinosaurEggName || touching.CompareTag(SaveColliderTag)
+            || _isHit || _sceneScript.roundOver)
+            return;
+        CarBehavior? source = _sceneScript.LookForCar(touching, false);
+        // The car's own body, tyres and parts never hurt its head; its loose props and broken parts do.
+        if (source == _car && source != null && !touching.CompareTag(CarBehavior.PropTag) && !touching.CompareTag(CarBehavior.DetachedPartTag))
+            return;
+        if (touching.CompareTag(CarBehavior.HelmetTag) && source is { alive: true } && touching.GetComponent<HelmetBehavior>() is { } otherHead)
+            otherHead.HandleCarDamage(_car);
+        if (source is { alive: true } && source != _car)
+        {
+            HandleCarDamage(source);
+            return;
+        }
+        RecordStatistics(touching.Layer);
+        if (touching.Layer == GameLayers.Hazard)
+            TakeDamage(1f, true);
+        // Anything else the head runs into is the ground.
+        if (((Settings?.EnemyGroundDamage ?? true) || !IsComputerDriven) && !_immuneToGroundDamage)
+            TakeDamage(1f, true);
+    }
+
+    protected virtual void TriggerRule(Collider other)
+    {
+        if (_sceneScript == null)
+            return;
+        SceneObject touching = other.Object;
+        if (touching.CompareTag(SuperKillerTag))
+            KillPlayer();
+        if (_isHit || _sceneScript.roundOver)
+            return;
+        // A water hit belongs to the head's dive and rescue rules.
+        if (touching.Layer == _waterLayerMask)
+            return;
+        if (_immuneHelmet)
+            return;
+        if (!touching.CompareTag(KillerTag) && !touching.CompareTag(TyreBehaviour.TyreCuttingSawTag))
+            return;
+        if (_sceneScript.LookForCar(touching, false) is { alive: true } source)
+        {
+            HandleCarDamage(source);
+            return;
+        }
+        TakeDamage(1f, true);
+    }
+
+    bool IsComputerDriven => _car?.AIControlled ?? false;
+
+    void RecordStatistics(int layer)
+    {
+        if (IsComputerDriven || GameManager.Instance == null)
+            return;
+        if (layer != _asteroidLayerMask)
+            return;
+        if (PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
+        {
+            statistics.killedByMeteor++;
+            Log.Info("updated killed by meteor stat");
+        }
+    }
+
+    /// <summary>A hit caused by <paramref name="source"/>'s car, under the match's friendly-fire rules.</summary>
+    public void HandleCarDamage(CarBehavior? source)
+    {
+        if (source != null && _car != null)
+        {
+            if (!(Settings?.EnemyFriendlyFire ?? true) && source.Player == 2 && _car.Player == 2)
+                return;
+            if (!(Settings?.PlayerFriendlyFire ?? true) && !source.AIControlled && !_car.AIControlled)
+                return;
+        }
+        TakeDamage(1f, true);
+    }
+
+    // ---- damage ----
+
+    /// <summary>One hit on the head; <paramref name="pushDown"/> presses the car down on a full-strength hit.</summary>
+    public virtual void TakeDamage(float damageMultiplier, bool pushDown)
+    {
+        if (_immuneHelmet)
+            return;
+        if (_car != null)
+            _sceneScript?.TookDamage(_car);
+        if ((Settings?.OneHitCars ?? true) || _isOneHealthCar)
+        {
+            if (damageMultiplier > FullHit)
+                KillPlayer();
+            return;
+        }
+        if (damageMultiplier > FullHit && pushDown)
+            _car?.PushCarDown();
+        if (_sagaHitPoints is { } points)
+        {
+            _sagaHitPoints = points - 1;
+            if (_sagaHitPoints < 1)
+                KillPlayer();
+            else if (_stayImmune)
+                SetImmunity(true, HelmetImmunitySource.SagaBossImmunity);
+            else
+                StartAfterHitImmunity();
+            return;
+        }
+        _currentHealth -= HitDamage() * damageMultiplier;
+        if (_currentHealth >= 1f)
+        {
+            StartAfterHitImmunity();
+            return;
+        }
+        bool human = !IsComputerDriven;
+        bool graceGiven = false;
+        if (!_isGraceTriggered && (human ? Settings?.UseGraceMechanicForPlayers : Settings?.UseGraceMechanicForEnemies) == true)
+        {
+            _isGraceTriggered = true;
+            _currentHealth = GraceHealth * _maxHealth;
+            graceGiven = true;
+        }
+        if (graceGiven || (human && Settings?.EndlessGraceForPlayer == true))
+        {
+            StartAfterHitImmunity();
+            return;
+        }
+        KillPlayer();
+    }
+
+    float HitDamage()
+    {
+        if (_sceneScript == null)
+            return 0f;
+        int player = _car?.Player ?? 0;
+        if (Mode is GameMode.TimeAttack or GameMode.SagaMission)
+            return player == 2 ? _sceneScript.GetPlayerDamage(1) : _sceneScript.GetEnemyDamage();
+        return player == 1 ? _sceneScript.GetPlayerDamage(2) : _sceneScript.GetPlayerDamage(1);
+    }
+
+    void StartAfterHitImmunity() => ImmunityForTime(Settings?.AfterHitImmunityDuration ?? 1f, HelmetImmunitySource.HealthHit);
+
+    /// <summary>Ends the car, once: it stops driving and the match is told.</summary>
+    public virtual void KillPlayer()
+    {
+        if (_isHit || (_sceneScript?.roundOver ?? false))
+            return;
+        if (_car != null)
+            _car.alive = false;
+        _isHit = true;
+        _sceneScript?.HelmetHit(_car?.Player ?? 0, IsComputerDriven, Object);
+    }
+
+    // ---- health ----
+
+    public void SetInitialHealth(float health)
+    {
+        _currentHealth = health;
+        _maxHealth = health;
+        _originalMaxHealth = health;
+    }
+
+    public float GetCurrentHealth() => _currentHealth;
+
+    public float GetMaxHealth() => _maxHealth;
+
+    public void SetCurrentHealth(float value) => _currentHealth = value;
+
+    /// <summary>Raises the maximum by <paramref name="amount"/> per cent of the starting maximum; the health stays.</summary>
+    public void IncreaseMaxHealth(float amount) => _maxHealth += amount / 100f * _originalMaxHealth;
+
+    /// <summary>Scales the maximum by (amount + 100) / 100 (power-ups pass negative amounts); the health is cut to it.</summary>
+    public void DecreaseMaxHealth(float amount)
+    {
+        float factor = (amount + 100f) / 100f;
+        _maxHealth *= factor;
+        _originalMaxHealth *= factor;
+        _currentHealth = MathF.Truncate(MathF.Min(_maxHealth, _currentHealth));
+    }
+
+    public bool IsDamaged() => _currentHealth < FullHit * _maxHealth;
+
+    /// <summary>This head dies to one full-strength hit even in a health match.</summary>
+    public void SetOneHealth() => _isOneHealthCar = true;
+
+    /// <summary>Gives the head a few saga hit points, which hits count down instead of health.</summary>
+    public void SetSagaHitPoints(int hitPoints, bool stayImmune, bool immuneToGroundDamage)
+    {
+        _sagaHitPoints = hitPoints;
+        _stayImmune = stayImmune;
+        _immuneToGroundDamage = immuneToGroundDamage;
+    }
+
+    public int SagaHitPoints() => _sagaHitPoints ?? 0;
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Car;
+
+/// <summary>
+/// One tyre of a car: spins at the speed its car gives it in each physics step, tells the car when it
+/// touches ground, ice, water or a booster area, pulls itself back out when pushed inside solid
+/// ground, and can be cut off by a saw or broken off by a blast.
+/// </summary>
+public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListener
+{
+    public const string GroundTag = "Ground";
+    public const string IceSurfaceTag = "IceSurface";
+    public const string TyreCuttingSawTag = "TyreCuttingSaw";
+    public const string SlashSound = "Ylarima";
+
+    /// <summary>Seconds after touching ice during which a winter tyre spins faster.</summary>
+    public const float IceBoostSeconds = 0.15f;
+
+    /// <summary>The stuck check waits this long after start, so a car dropped in at spawn settles first.</summary>
+    public const float StuckCheckDelay = 0.1f;
+
+    static readonly Color DetachedTint = new(0.55f, 0.55f, 0.55f);
+
+    /// <summary>The joint that holds the tyre to the body, made or found by the car.</summary>
+    public WheelJoint? wheelJoint;
+    CarBehavior? _carScript;
+    int _waterLayerMask = GameLayers.Water;
+    int _rightBoosterLayerMask = GameLayers.BoosterRight;
+    int _leftBoosterLayerMask = GameLayers.BoosterLeft;
+    bool _onGround;
+    bool _onIce;
+    float _lastTimeOnGround = -99f;
+
+    /// <summary>Game time at which the tyre last left the ground.</summary>
+    public float LastTimeOnGround => _lastTimeOnGround;
+    RigidBody? _rigidBody2D;
+    float _radius;
+    float _givenVelocity;
+
+    public bool addWheelJointAutomatically = true;
+    public bool useCustomSuspensionAngle;
+    public float customSuspensionAngle = 90f;
+    bool _isDetached;
+    [TemplateField] bool _makeJointBreakable = true;
+    [TemplateField] float _cuttingTime = 1f;
+    [TemplateField] float _tyreSpeedMultiplier = 1f;
+    /// <summary>A smart tyre keeps spinning at its last speed when no new speed arrives.</summary>
+    public bool _isSmartTyre;
+    float _oldVelocity;
+    float _time;
+    float _exceptedGroundSpeed;
+    float _cuttingTimer;
+    PhysicsMaterial? _defaultMaterial;
+    CarContentInfoScriptable? _carInfo;
+    Collider? _collider;
+    bool _isWinterTyre;
+    float _lastTimeOnIce = -99f;
+    readonly List<Collider> _overlaps = new();
+
+    public CarBehavior? Car => _carScript;
+
+    /// <summary>Radius of the tyre's circle in world units.</summary>
+    public float Radius => _radius;
+
+    public bool isGrounded() => _onGround;
+
+    public bool IsDetached() => _isDetached;
+
+    public bool IsOnIce => _onIce;
+
+    /// <summary>Half the rim speed at the present spin; a tyre rolling slower than this on the ground spins through.</summary>
+    public float ExpectedGroundSpeed => _exceptedGroundSpeed;
+
+    protected override void OnCreate()
+    {
+        LayerNames layers = World.Layers;
+        _waterLayerMask = LayerOr(layers, "Water", _waterLayerMask);
+        _rightBoosterLayerMask = LayerOr(layers, "BoosterRight", _rightBoosterLayerMask);
+        _leftBoosterLayerMask = LayerOr(layers, "BoosterLeft", _leftBoosterLayerMask);
+        _rigidBody2D = GetComponent<RigidBody>();
+        _collider = GetComponent<Collider>();
+        _defaultMaterial = _collider?.Material;
+        if (_collider is CircleCollider circle)
+        {
+            Vector2 scale = Transform.LossyScale;
+            _radius = circle.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        }
+        _carScript = Transform.Parent?.Object.GetComponent<CarBehavior>() ?? Transform.Parent?.Parent?.Object.GetComponent<CarBehavior>();
+        _carScript?.AddTyreBehaviour(this);
+        _carInfo = _carScript?.Info;
+        _isWinterTyre = _carInfo != null && _carInfo.GetTraits().Contains(CarTraits.Winter);
+    }
+
+    static int LayerOr(LayerNames layers, string name, int fallback)
+    {
+        int index = layers.IndexOf(name);
+        return index >= 0 ? index : fallback;
+    }
+
+    protected override void Start()
+    {
+        if (useCustomSuspensionAngle && wheelJoint != null)
+            wheelJoint.SuspensionAngle = customSuspensionAngle;
+        _time = Clock.Time;
+    }
+
+    /// <summary>The spin (degrees per second) for the next frame; the car gives it every physics step.</summary>
+    public void SetVelocity(float velocity)
+    {
+        _givenVelocity = velocity;
+        if (_rigidBody2D != null)
+            _exceptedGroundSpeed = MathF.Abs(_rigidBody2D.AngularVelocity / 360f * _radius * 2f * MathF.PI) * 0.5f;
+    }
+
+    protected override void Update()
+    {
+        ApplySpin();
+        if (!_isDetached && Clock.Time - _time >= StuckCheckDelay)
+            PullOutOfGround();
+    }
+
+    void ApplySpin()
+    {
+        float w = _givenVelocity;
+        _givenVelocity = 0f;
+        if (_rigidBody2D == null || _rigidBody2D.Type == BodyType.Static)
+            return;
+        if (_isSmartTyre)
+            _rigidBody2D.AngularVelocity = _oldVelocity;
+        if (w == 0f)
+            return;
+        float spin = _tyreSpeedMultiplier * w;
+        if (_isWinterTyre && Clock.Time - _lastTimeOnIce < IceBoostSeconds && _carScript != null)
+            spin *= _carScript.IceSpeedModifier;
+        _oldVelocity = spin;
+        _rigidBody2D.AngularVelocity = spin;
+    }
+
+    // A tyre pressed into solid ground is put back just outside it, on the body's side.
+    void PullOutOfGround()
+    {
+        if (_carScript?.Body is not { } body)
+            return;
+        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
+        Vector2 centre = Transform.Position;
+        if (physics.OverlapPoint(centre, GameLayers.SolidGround, _overlaps, hitTriggers: false) == 0)
+            return;
+        Vector2 from = body.Transform.Position;
+        Vector2 toTyre = centre - from;
+        float distance = toTyre.Length();
+        if (!(distance > 0f))
+            return;
+        if (physics.Raycast(from, toTyre, distance, GameLayers.SolidGround, out RayHit hit, hitTriggers: false))
+            Transform.Position = hit.Point - toTyre / distance;
+    }
+
+    // ---- contacts ----
+
+    public void OnCollisionEnter(in Collision collision)
+    {
+        if (_isDetached)
+            return;
+        SceneObject other = collision.OtherCollider.Object;
+        if (IsGround(other))
+            TouchedGround();
+        else if (other.CompareTag(IceSurfaceTag))
+        {
+            if (_isWinterTyre)
+                TouchedGround();
+            else
+                LeftGround();
+            TouchedIce();
+        }
+    }
+
+    public void OnCollisionExit(in Collision collision)
+    {
+        SceneObject other = collision.OtherCollider.Object;
+        if (IsGround(other))
+            LeftGround();
+        else if (other.CompareTag(IceSurfaceTag))
+        {
+            if (_isWinterTyre)
+                LeftGround();
+            LeftIce();
+        }
+    }
+
+    static bool IsGround(SceneObject other) =>
+        other.CompareTag(GroundTag) || other.CompareTag(CarBehavior.DetachedPartTag) || other.CompareTag(CarBehavior.PropTag);
+
+    void TouchedGround()
+    {
+        _carScript?.TyreTouchedGround(Object);
+        _onGround = true;
+    }
+
+    void LeftGround()
+    {
+        _carScript?.TyreLeftGround(Object);
+        _onGround = false;
+        _lastTimeOnGround = Clock.Time;
+    }
+
+    void TouchedIce()
+    {
+        _lastTimeOnIce = Clock.Time;
+        _onIce = true;
+        _carScript?.TyreTouchedIce(Object);
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        if (_collider != null && registry != null)
+            _collider.Material = _isWinterTyre ? registry.WinterTyreOnIceSurfaceMaterial() : registry.TyreOnIceSurfaceMaterial();
+    }
+
+    void LeftIce()
+    {
+        _onIce = false;
+        _carScript?.TyreLeftIce(Object);
+        if (_collider != null)
+            _collider.Material = _defaultMaterial;
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        int layer = other.Object.Layer;
+        if (_carScript == null)
+            return;
+        if (layer == _waterLayerMask)
+            _carScript.TyreEnteredWater(Object);
+        else if (layer == _leftBoosterLayerMask)
+            _carScript.TyreEnteredBooster(Object, "left");
+        else if (layer == _rightBoosterLayerMask)
+            _carScript.TyreEnteredBooster(Object, "right");
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        int layer = other.Object.Layer;
+        if (_carScript == null)
+            return;
+        if (layer == _waterLayerMask)
+            _carScript.TyreExitedWater(Object);
+        else if (layer == _leftBoosterLayerMask)
+            _carScript.TyreExitedBooster(Object, "left");
+        else if (layer == _rightBoosterLayerMask)
+            _carScript.TyreExitedBooster(Object, "right");
+    }
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (_isDetached || Object.CompareTag(CarBehavior.InvisibleTyreTag))
+            return;
+        if (!other.Object.CompareTag(TyreCuttingSawTag))
+            return;
+        // Time in saws adds up over several contacts; leaving a saw does not reset it.
+        _cuttingTimer += Clock.DeltaTime;
+        if (_cuttingTimer > _cuttingTime)
+            CutTyre();
+    }
+
+    // ---- cutting and breaking off ----
+
+    /// <summary>Cut off by a saw or a hook: a slash sound, and the tyre breaks off whatever its setting.</summary>
+    public void CutTyre()
+    {
+        AudioManager.Instance?.FXPlayOneShot(SlashSound, 0.8f, 0.7f + Random.Shared.NextSingle() * 0.3f, 0f);
+        BreakJoint(true);
+    }
+
+    /// <summary>Breaks the tyre off its car; true also breaks a tyre whose joint is not breakable.</summary>
+    public void BreakJoint(bool ignoreBreakableSetting)
+    {
+        if (_isDetached || Object.CompareTag(CarBehavior.InvisibleTyreTag))
+            return;
+        if (MatchSettings.Instance is { gameMode: GameMode.Football })
+            return;
+        if (!_makeJointBreakable && !ignoreBreakableSetting)
+            return;
+        _isDetached = true;
+        _carScript?.RemoveTyre(this);
+        Object.Tag = CarBehavior.DetachedPartTag;
+        if (_rigidBody2D != null)
+        {
+            _rigidBody2D.ContinuousCollision = true;
+            _rigidBody2D.UseAutoMass = true;
+        }
+        if (_collider != null)
+        {
+            _collider.Density = 0.5f;
+            _collider.Material = ResourceManagerMono.Instance?.DetachedTyreMaterial();
+        }
+        if (GetComponent<SpriteRenderer>() is { } sprite)
+            sprite.Color = DetachedTint with { A = sprite.Color.A };
+        CallLater(KeepSweeping, 2f);
+    }
+
+    void KeepSweeping()
+    {
+        if (_rigidBody2D != null)
+            _rigidBody2D.ContinuousCollision = true;
+    }
+}
