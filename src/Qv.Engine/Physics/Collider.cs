@@ -81,7 +81,11 @@ public abstract class Collider : Component
             if (value < 0f || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A collider's density must be finite and not negative");
             _density = value;
-            Rebuild();
+            // Density only changes the mass: the shapes and their contacts stay.
+            float physics = PhysicsUnits.DensityToPhysics(value);
+            foreach (Fixture f in _fixtures)
+                f.Shape.Density = physics;
+            AttachedBody?.ApplyMass();
         }
     }
 

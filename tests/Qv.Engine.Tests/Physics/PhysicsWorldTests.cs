@@ -102,5 +102,8 @@ public class PhysicsWorldTests
         Assert.Equal(3f, fixedMass.Mass, 1e-4f);
         Assert.Equal(0.5f * 3f * 25f, fixedMass.Inertia, 1e-2f);
         Assert.Equal(0.5f * MathF.PI * 25f, autoMass.Mass, 1e-2f);
+
+        autoMass.Colliders[0].Density = 2f;
+        Assert.Equal(2f * MathF.PI * 25f, autoMass.Mass, 1e-2f);
     }
 }
