@@ -148,6 +148,55 @@ public sealed class RenderSceneTests : IDisposable
     }
 
     [Fact]
+    public void Flips_mirror_the_drawing_about_the_pivot_without_touching_the_transform()
+    {
+        AddCamera("Main");
+        SpriteRenderer flag = AddSprite("flag", Vector2.Zero);
+        flag.Sprite = Sprite.Rectangle(4f, 2f, Color.White) with { Pivot = new Vector2(0f, 0f) };
+        _host.StepFrame();
+        AssertRect(new Rect(0f, 0f, 4f, 2f), Assert.Single(_backend.Draws).Bounds);
+
+        flag.FlipX = true;
+        flag.FlipY = true;
+        _host.StepFrame();
+        AssertRect(new Rect(-4f, -2f, 4f, 2f), Assert.Single(_backend.Draws).Bounds);
+        Assert.Equal(Vector2.One, flag.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Image_files_and_generated_textures_draw_as_textured_sprites()
+    {
+        _backend.Rasterize = true;
+        string path = Path.Combine(Path.GetTempPath(), $"qv-texture-{Guid.NewGuid():N}.png");
+        var picture = new Image(4, 2);
+        picture.Fill(Color.Parse("#00FF00"));
+        picture.SetPixel(0, 0, Color.Parse("#FF0000"));
+        Png.Save(picture, path);
+        try
+        {
+            Texture texture = Texture.Load(path);
+            Assert.Equal((4, 2), (texture.Width, texture.Height));
+            Camera camera = AddCamera("Main", size: 1f);
+            camera.TargetTexture = new RenderTexture(80, 40);
+            SpriteRenderer sprite = AddSprite("picture", Vector2.Zero);
+            sprite.Sprite = Sprite.FromTexture(texture, pixelsPerUnit: 1f); // 4 x 2 units: the whole view
+            _host.StepFrame();
+
+            Image seen = _backend.ReadPixels(camera.TargetTexture);
+            Assert.Equal(Color.Parse("#FF0000"), seen.GetPixel(5, 5));   // the top-left texel
+            Assert.Equal(Color.Parse("#00FF00"), seen.GetPixel(75, 35));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        Image glow = GeneratedTextures.SoftCircle(32, Color.White).Source!;
+        Assert.Equal(1f, glow.GetPixel(16, 16).A, 0.01f);
+        Assert.Equal(0f, glow.GetPixel(0, 0).A);
+    }
+
+    [Fact]
     public void Text_is_recorded_with_its_string_and_measured_box()
     {
         AddCamera("Main", size: 10f);
