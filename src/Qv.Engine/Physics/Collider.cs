@@ -60,15 +60,19 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>A trigger reports overlaps and pushes nothing.</summary>
+    /// <summary>
+    /// A trigger reports overlaps and pushes nothing. Switching it ends the contacts it has (as
+    /// collisions or as trigger overlaps) and finds them again as the other kind.
+    /// </summary>
     public bool IsTrigger
     {
         get => _isTrigger;
         set
         {
+            if (_isTrigger == value)
+                return;
             _isTrigger = value;
-            foreach (Fixture f in _fixtures)
-                f.IsSensor = value;
+            Rebuild();
         }
     }
 
