@@ -22,6 +22,22 @@ public static class TypeSerializer
     private static OverflowException Overflow(IOReader reader, long value, string typeName) =>
         new($"Value {value} is outside the range of {typeName} at offset {reader.Offset}");
 
+    private static int ReadSignedInRange(IOReader reader, int min, int max, string typeName)
+    {
+        int raw = reader.ReadVarInt();
+        if (raw < min || raw > max)
+            throw Overflow(reader, raw, typeName);
+        return raw;
+    }
+
+    private static uint ReadUnsignedAtMost(IOReader reader, uint max, string typeName)
+    {
+        uint raw = reader.ReadVarUInt();
+        if (raw > max)
+            throw Overflow(reader, raw, typeName);
+        return raw;
+    }
+
     public static void Serialize_Boolean(ref MetaSerializationContext context, IOWriter writer, bool value) => writer.WriteByte(value ? (byte)1 : (byte)0);
 
     public static void Deserialize_Boolean(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out bool value)
@@ -35,10 +51,7 @@ public static class TypeSerializer
     public static void Deserialize_SByte(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out sbyte value)
     {
         Expect(reader, typeof(sbyte), wireType, WireDataType.VarInt);
-        int raw = reader.ReadVarInt();
-        if (raw < sbyte.MinValue || raw > sbyte.MaxValue)
-            throw Overflow(reader, raw, "SByte");
-        value = (sbyte)raw;
+        value = (sbyte)ReadSignedInRange(reader, sbyte.MinValue, sbyte.MaxValue, "SByte");
     }
 
     public static void Serialize_Byte(ref MetaSerializationContext context, IOWriter writer, byte value) => writer.WriteVarUInt(value);
@@ -46,10 +59,7 @@ public static class TypeSerializer
     public static void Deserialize_Byte(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out byte value)
     {
         Expect(reader, typeof(byte), wireType, WireDataType.VarInt);
-        uint raw = reader.ReadVarUInt();
-        if (raw > byte.MaxValue)
-            throw Overflow(reader, raw, "Byte");
-        value = (byte)raw;
+        value = (byte)ReadUnsignedAtMost(reader, byte.MaxValue, "Byte");
     }
 
     public static void Serialize_Int16(ref MetaSerializationContext context, IOWriter writer, short value) => writer.WriteVarInt(value);
@@ -57,10 +67,7 @@ public static class TypeSerializer
     public static void Deserialize_Int16(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out short value)
     {
         Expect(reader, typeof(short), wireType, WireDataType.VarInt);
-        int raw = reader.ReadVarInt();
-        if (raw < short.MinValue || raw > short.MaxValue)
-            throw Overflow(reader, raw, "Int16");
-        value = (short)raw;
+        value = (short)ReadSignedInRange(reader, short.MinValue, short.MaxValue, "Int16");
     }
 
     public static void Serialize_UInt16(ref MetaSerializationContext context, IOWriter writer, ushort value) => writer.WriteVarUInt(value);
@@ -68,10 +75,7 @@ public static class TypeSerializer
     public static void Deserialize_UInt16(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out ushort value)
     {
         Expect(reader, typeof(ushort), wireType, WireDataType.VarInt);
-        uint raw = reader.ReadVarUInt();
-        if (raw > ushort.MaxValue)
-            throw Overflow(reader, raw, "UInt16");
-        value = (ushort)raw;
+        value = (ushort)ReadUnsignedAtMost(reader, ushort.MaxValue, "UInt16");
     }
 
     public static void Serialize_Char(ref MetaSerializationContext context, IOWriter writer, char value) => writer.WriteVarUInt(value);
@@ -79,10 +83,7 @@ public static class TypeSerializer
     public static void Deserialize_Char(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out char value)
     {
         Expect(reader, typeof(char), wireType, WireDataType.VarInt);
-        uint raw = reader.ReadVarUInt();
-        if (raw > char.MaxValue)
-            throw Overflow(reader, raw, "Char");
-        value = (char)raw;
+        value = (char)ReadUnsignedAtMost(reader, char.MaxValue, "Char");
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -332,22 +333,7 @@ public static class TypeSerializer
     public static void Deserialize_EntityId(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out EntityId value)
     {
         Expect(reader, typeof(EntityId), wireType, WireDataType.Struct);
-        ulong raw = 0;
-        reader.EnterNesting();
-        while (TaggedWireSerializer.ReadWireType(reader) is var memberType && memberType != WireDataType.EndStruct)
-        {
-            if (reader.ReadVarInt() == 1)
-            {
-                Expect(reader, typeof(ulong), memberType, WireDataType.VarInt);
-                raw = reader.ReadVarULong();
-            }
-            else
-            {
-                TaggedWireSerializer.SkipWireType(reader, memberType);
-            }
-        }
-        reader.ExitNesting();
-        value = EntityId.FromRaw(raw);
+        value = EntityId.FromRaw(ReadTagOneVarInt64(reader, zigzag: false));
     }
 
     public static void Serialize_MetaTime(ref MetaSerializationContext context, IOWriter writer, MetaTime value)
@@ -360,7 +346,7 @@ public static class TypeSerializer
     public static void Deserialize_MetaTime(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out MetaTime value)
     {
         Expect(reader, typeof(MetaTime), wireType, WireDataType.Struct);
-        value = MetaTime.FromMillisecondsSinceEpoch(ReadOneInt64Member(reader));
+        value = MetaTime.FromMillisecondsSinceEpoch((long)ReadTagOneVarInt64(reader, zigzag: true));
     }
 
     public static void Serialize_MetaDuration(ref MetaSerializationContext context, IOWriter writer, MetaDuration value)
@@ -373,19 +359,21 @@ public static class TypeSerializer
     public static void Deserialize_MetaDuration(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out MetaDuration value)
     {
         Expect(reader, typeof(MetaDuration), wireType, WireDataType.Struct);
-        value = MetaDuration.FromMilliseconds(ReadOneInt64Member(reader));
+        value = MetaDuration.FromMilliseconds((long)ReadTagOneVarInt64(reader, zigzag: true));
     }
 
-    private static long ReadOneInt64Member(IOReader reader)
+    // The body of a one-member struct: tag 1 is a 64-bit VarInt (zigzag for long, plain for ulong),
+    // other tags are skipped, an absent tag 1 gives 0.
+    private static ulong ReadTagOneVarInt64(IOReader reader, bool zigzag)
     {
-        long result = 0;
+        ulong result = 0;
         reader.EnterNesting();
         while (TaggedWireSerializer.ReadWireType(reader) is var memberType && memberType != WireDataType.EndStruct)
         {
             if (reader.ReadVarInt() == 1)
             {
-                Expect(reader, typeof(long), memberType, WireDataType.VarInt);
-                result = reader.ReadVarLong();
+                Expect(reader, zigzag ? typeof(long) : typeof(ulong), memberType, WireDataType.VarInt);
+                result = zigzag ? (ulong)reader.ReadVarLong() : reader.ReadVarULong();
             }
             else
             {
