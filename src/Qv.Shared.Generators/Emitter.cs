@@ -664,9 +664,13 @@ namespace Qv.Shared.Generators
             Shape? bad = new[] { shape.Element, shape.Key, shape.Value }.FirstOrDefault(p => p != null && p.Kind == ShapeKind.Unsupported);
             if (bad != null)
                 return Unsupported(type, $"its part {bad.Type.ToDisplayString()} has no form: {bad.Reason}");
-            if ((kind == ShapeKind.OrderedSet || kind == ShapeKind.SortedSet || kind == ShapeKind.Dictionary || kind == ShapeKind.TupleKey)
-                && new[] { kind == ShapeKind.Dictionary || kind == ShapeKind.TupleKey ? shape.Key : shape.Element, kind == ShapeKind.TupleKey ? shape.Value : null }
-                    .Any(p => p != null && (p.Kind == ShapeKind.MetaRef || p.Kind == ShapeKind.Abstract)))
+            // Keys, set elements and tuple-key parts are hashed or compared, so they cannot change
+            // in the reference pass and cannot be abstract.
+            Shape?[] fixedParts = kind == ShapeKind.Dictionary ? new[] { shape.Key }
+                : kind == ShapeKind.TupleKey ? new[] { shape.Key, shape.Value }
+                : kind == ShapeKind.OrderedSet || kind == ShapeKind.SortedSet ? new[] { shape.Element }
+                : new Shape?[0];
+            if (fixedParts.Any(p => p != null && (ShapeHoldsRefs(p) || p.Kind == ShapeKind.Abstract)))
                 return Unsupported(type, "keys, set elements and tuple-key parts cannot hold configuration references or abstract values");
             shape.Mangled = MangledName(type);
             return shape;
