@@ -18,9 +18,6 @@ public sealed class PlayerDataManager : SingletonBase<PlayerDataManager>
         set => _playerData = value;
     }
 
-    /// <summary>The device's save record; absent until the start-up has loaded or created it.</summary>
-    public Qv.Client.Save.PlayerDataObject? PlayerData { get; set; }
-
     /// <summary>The player's level (the avatar's); 0 while no player model exists.</summary>
     public static int PlayerLevel => UserStateManager.Instance?.PlayerModel?.Avatar.Level ?? 0;
 
