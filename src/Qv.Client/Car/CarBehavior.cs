@@ -852,17 +852,25 @@ public sealed class CarBehavior : Component
             FallApart(t.GetChild(i).Object, noCollisions);
     }
 
-    /// <summary>Fades every drawing of the car out: the children of each part a little sooner than the part.</summary>
+    /// <summary>Fades every drawing of the car out: what hangs under each part a little sooner than the part.</summary>
     public void FadeOut(float waitTime, float fadeTime)
     {
         Transform root = Transform;
         for (int i = 0; i < root.ChildCount; i++)
         {
             Transform child = root.GetChild(i);
+            // Helmets are drawn from several shapes a level further down, so the whole subtree fades.
             for (int j = 0; j < child.ChildCount; j++)
-                StartFade(child.GetChild(j).Object, 0.9f * waitTime, 0.9f * fadeTime);
+                FadeTree(child.GetChild(j), 0.9f * waitTime, 0.9f * fadeTime);
             StartFade(child.Object, waitTime, fadeTime);
         }
+    }
+
+    static void FadeTree(Transform part, float waitTime, float fadeTime)
+    {
+        StartFade(part.Object, waitTime, fadeTime);
+        for (int i = 0; i < part.ChildCount; i++)
+            FadeTree(part.GetChild(i), waitTime, fadeTime);
     }
 
     static void StartFade(SceneObject part, float waitTime, float fadeTime)
