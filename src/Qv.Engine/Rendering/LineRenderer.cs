@@ -23,6 +23,25 @@ public sealed class LineRenderer : Renderer
 
     internal override DrawKind Kind => DrawKind.Line;
 
+    public override Rect Bounds
+    {
+        get
+        {
+            if (_points.Count == 0)
+                return EmptyBounds;
+            Matrix3x2 toWorld = UseWorldSpace ? Matrix3x2.Identity : Transform.WorldMatrix;
+            Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            foreach (Vector2 p in _points)
+            {
+                Vector2 w = Vector2.Transform(p, toWorld);
+                min = Vector2.Min(min, w);
+                max = Vector2.Max(max, w);
+            }
+            float half = MathF.Max(StartWidth, EndWidth) / 2f;
+            return Rect.FromMinMax(min - new Vector2(half), max + new Vector2(half));
+        }
+    }
+
     internal override void Draw(RenderContext context)
     {
         int count = _points.Count;

@@ -83,6 +83,26 @@ public sealed class ParticleSystem : Renderer
 
     internal override DrawKind Kind => DrawKind.Particles;
 
+    public override Rect Bounds
+    {
+        get
+        {
+            if (_count == 0)
+                return EmptyBounds;
+            Matrix3x2 toWorld = SimulationSpace == ParticleSpace.World ? Matrix3x2.Identity : Transform.WorldMatrix;
+            Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            for (int i = 0; i < _count; i++)
+            {
+                ref Particle p = ref _particles[i];
+                Vector2 centre = Vector2.Transform(p.Position, toWorld);
+                var half = new Vector2(SizeAt(p, p.Age / p.Lifetime) / 2f);
+                min = Vector2.Min(min, centre - half);
+                max = Vector2.Max(max, centre + half);
+            }
+            return Rect.FromMinMax(min, max);
+        }
+    }
+
     /// <summary>The particles alive now: position (in the simulation space), size and colour.</summary>
     public ParticleView GetParticle(int index)
     {

@@ -34,6 +34,12 @@ public abstract class Renderer : Component
 
     internal abstract DrawKind Kind { get; }
 
+    /// <summary>The world rectangle the drawing covers now (empty at the object when it draws nothing).</summary>
+    public abstract Rect Bounds { get; }
+
+    /// <summary>An empty rectangle at the object's position.</summary>
+    protected Rect EmptyBounds => new(Transform.Position.X, Transform.Position.Y, 0f, 0f);
+
     /// <summary>Called once per camera that shows it, back to front.</summary>
     internal abstract void Draw(RenderContext context);
 

@@ -14,11 +14,15 @@ public sealed class SpriteRenderer : Renderer
 
     internal override DrawKind Kind => DrawKind.Sprite;
 
+    public override Rect Bounds => Sprite is { } sprite ? sprite.Bounds.Transform(ToWorld) : EmptyBounds;
+
+    Matrix3x2 ToWorld => Matrix3x2.CreateScale(FlipX ? -1f : 1f, FlipY ? -1f : 1f) * Transform.WorldMatrix;
+
     internal override void Draw(RenderContext context)
     {
         if (Sprite is not { } sprite || Color.A <= 0f)
             return;
-        Matrix3x2 toWorld = Matrix3x2.CreateScale(FlipX ? -1f : 1f, FlipY ? -1f : 1f) * Transform.WorldMatrix;
+        Matrix3x2 toWorld = ToWorld;
 
         if (sprite.Texture is { } texture)
         {

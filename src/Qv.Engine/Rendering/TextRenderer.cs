@@ -25,17 +25,27 @@ public sealed class TextRenderer : Renderer
 
     internal override DrawKind Kind => DrawKind.Text;
 
+    public override Rect Bounds
+    {
+        get
+        {
+            Vector2 box = Size;
+            return new Rect(0f, 0f, box.X, box.Y).Transform(TextToWorld(box));
+        }
+    }
+
+    // Text space is y down from the top-left of the box; the world is y up from the pivot.
+    Matrix3x2 TextToWorld(Vector2 box) =>
+        Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(-Pivot.X * box.X, (1f - Pivot.Y) * box.Y)
+        * Transform.WorldMatrix;
+
     Font FontOrDefault => Font ?? Font.Default;
 
     internal override void Draw(RenderContext context)
     {
         if (string.IsNullOrEmpty(Text) || Color.A <= 0f)
             return;
-        Vector2 box = Size;
-        // Text space is y down from the top-left of the box; the world is y up from the pivot.
-        Matrix3x2 textToLocal = Matrix3x2.CreateScale(1f, -1f)
-            * Matrix3x2.CreateTranslation(-Pivot.X * box.X, (1f - Pivot.Y) * box.Y);
         context.Backend.DrawText(Info(Color), FontOrDefault, Text, FontSize, LetterSpacing, Alignment,
-            textToLocal * Transform.WorldMatrix, Color);
+            TextToWorld(Size), Color);
     }
 }

@@ -35,6 +35,24 @@ public sealed class TrailRenderer : Renderer
 
     internal override DrawKind Kind => DrawKind.Trail;
 
+    public override Rect Bounds
+    {
+        get
+        {
+            if (_count == 0)
+                return EmptyBounds;
+            Vector2 min = Transform.Position, max = min;
+            for (int i = 0; i < _count; i++)
+            {
+                Vector2 p = _positions[(Newest - i + Capacity) % Capacity];
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            float half = MathF.Max(StartWidth, EndWidth) / 2f;
+            return Rect.FromMinMax(min - new Vector2(half), max + new Vector2(half));
+        }
+    }
+
     /// <summary>Forgets the trail, as after a teleport.</summary>
     public void Clear()
     {

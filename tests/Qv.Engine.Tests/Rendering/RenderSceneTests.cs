@@ -107,6 +107,7 @@ public sealed class RenderSceneTests : IDisposable
 
         DrawRecord draw = Assert.Single(_backend.Draws);
         AssertRect(new Rect(2f, 4.5f, 4f, 1f), draw.Bounds);
+        AssertRect(draw.Bounds, sprite.Bounds);
         // 600 pixels show 20 units: 30 px per unit, the camera's position at the screen's centre.
         AssertRect(new Rect(400f - 60f, 300f - 165f, 120f, 30f), draw.ScreenBounds);
         Assert.True(Vector2.Distance(new Vector2(400f, 300f), camera.WorldToScreenPoint(new Vector2(4f, 0f), 800, 600)) < 1e-3f);
@@ -212,6 +213,7 @@ public sealed class RenderSceneTests : IDisposable
         Assert.Equal("物理车斗 Car battle", draw.Text);
         Vector2 size = text.Size;
         AssertRect(new Rect(-size.X / 2f, -size.Y / 2f, size.X, size.Y), draw.Bounds);
+        AssertRect(draw.Bounds, text.Bounds);
     }
 
     [Fact]
@@ -236,7 +238,9 @@ public sealed class RenderSceneTests : IDisposable
         DrawRecord lineDraw = _backend.Draws.Single(d => d.Kind == DrawKind.Line);
         Assert.InRange(lineDraw.Bounds.X, -3.3f, -3f);
         Assert.InRange(lineDraw.Bounds.YMax, 2f, 2.5f);
+        Assert.True(line.Bounds.Contains(lineDraw.Bounds.Center));
         DrawRecord trailDraw = _backend.Draws.Single(d => d.Kind == DrawKind.Trail);
+        Assert.Equal(10f, trail.Bounds.XMax - trail.StartWidth / 2f, 0.01f);
         Assert.InRange(trailDraw.Bounds.X, -0.01f, 0.01f);
         Assert.InRange(trailDraw.Bounds.XMax, 9.99f, 10.01f);
 
