@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Match;
 using Qv.Engine;
 using Qv.Engine.Audio;
 using Qv.Engine.Storage;
@@ -122,8 +123,8 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     /// <summary>Plays an effect once on the shared effect source.</summary>
     public void FXPlayOneShot(string audioID, bool playInMenu = false, bool cancelAudio = false)
     {
-        // playInMenu matters once menus run background demo matches: their effects then stay quiet.
-        _ = playInMenu;
+        if (InDemoMatch(playInMenu))
+            return;
         if (fx == null)
             return;
         if (cancelAudio && fx.IsPlaying)
@@ -140,7 +141,8 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     /// <summary>Plays an effect once on a pooled source with its own volume, pitch and pan (-1 left to 1 right).</summary>
     public void FXPlayOneShot(string audioID, float volume, float pitch, float pan, bool playInMenu = false)
     {
-        _ = playInMenu;
+        if (InDemoMatch(playInMenu))
+            return;
         if (_audio == null)
             return;
         if (!audioEntries.TryGetValue(audioID, out AudioClip? clip))
@@ -150,6 +152,9 @@ public sealed class AudioManager : SingletonBase<AudioManager>
         }
         _audio.PlayOneShot(clip, volume, pitch, pan, _audio.Mixer.FindGroup(AudioMixer.FxGroup));
     }
+
+    // A menu's background match plays only the sounds meant for menus.
+    static bool InDemoMatch(bool playInMenu) => !playInMenu && MatchSettings.Instance is { demoMode: true };
 
     public void PlayRandomFXOneShot(string[] names) => FXPlayOneShot(names[RandomIndex(names.Length)]);
 

@@ -1,4 +1,5 @@
 using Qv.Client.Audio;
+using Qv.Client.Match;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
@@ -85,5 +86,15 @@ public sealed class SoundComponentTests : IDisposable
             _audio.PlayRandomFXOneShot(new[] { "a", "b", "c" }, 1f, 1f, 0f);
         int middle = _managers.Sound.StartedClips.Count(clip => clip == "b");
         Assert.InRange(middle, 1800, 2200);
+    }
+
+    [Fact]
+    public void A_background_demo_match_plays_only_the_sounds_meant_for_menus()
+    {
+        _managers.Add<MatchSettings>().demoMode = true;
+        _audio.FXPlayOneShot("a", playInMenu: false);
+        _audio.FXPlayOneShot("b", 1f, 1f, 0f, playInMenu: false);
+        _audio.FXPlayOneShot("c", playInMenu: true);
+        Assert.Equal(new[] { "c" }, _managers.Sound.StartedClips);
     }
 }
