@@ -34,6 +34,8 @@ public sealed class RigidBody : Component
     private AVec _stepForce;
     private float _stepTorque;
     private bool _hasStepForce;
+    private AVec _pendingImpulse;
+    private float _pendingAngularImpulse;
 
     internal Body? Native { get; private set; }
 
@@ -246,44 +248,45 @@ public sealed class RigidBody : Component
         _hasMoveRotation = true;
     }
 
+    /// <summary>
+    /// Pushes the body. A body made this frame that has not joined the simulation yet keeps the
+    /// push for its first step (a projectile launched as it is created).
+    /// </summary>
     public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force)
     {
-        if (Native == null || _type != BodyType.Dynamic)
+        if (_type != BodyType.Dynamic)
             return;
         AVec f = PhysicsUnits.ToPhysics(force);
         if (mode == ForceMode.Force)
             AccumulateForce(f, 0f);
         else
-            Native.ApplyLinearImpulse(ref f);
+            AccumulateImpulse(f, 0f);
     }
 
     public void AddForceAtPosition(Vector2 force, Vector2 worldPoint, ForceMode mode = ForceMode.Force)
     {
-        if (Native == null || _type != BodyType.Dynamic)
+        if (_type != BodyType.Dynamic)
             return;
         AVec f = PhysicsUnits.ToPhysics(force);
         AVec p = PhysicsUnits.ToPhysics(worldPoint);
+        AVec c = Native?.WorldCenter ?? PhysicsUnits.ToPhysics(InScene ? Transform.Position : _position);
+        float torque = (p.X - c.X) * f.Y - (p.Y - c.Y) * f.X;
         if (mode == ForceMode.Force)
-        {
-            AVec c = Native.WorldCenter;
-            AccumulateForce(f, (p.X - c.X) * f.Y - (p.Y - c.Y) * f.X);
-        }
+            AccumulateForce(f, torque);
         else
-        {
-            Native.ApplyLinearImpulse(ref f, ref p);
-        }
+            AccumulateImpulse(f, torque);
     }
 
     /// <summary>Torque in mass times square units per second squared; positive turns counter-clockwise.</summary>
     public void AddTorque(float torque, ForceMode mode = ForceMode.Force)
     {
-        if (Native == null || _type != BodyType.Dynamic)
+        if (_type != BodyType.Dynamic)
             return;
         float t = PhysicsUnits.TorqueToPhysics(torque);
         if (mode == ForceMode.Force)
             AccumulateForce(default, t);
         else
-            Native.ApplyAngularImpulse(t);
+            AccumulateImpulse(default, t);
     }
 
     private void AccumulateForce(AVec force, float torque)
@@ -292,7 +295,21 @@ public sealed class RigidBody : Component
         _stepForce.Y += force.Y;
         _stepTorque += torque;
         _hasStepForce = true;
-        Native!.Awake = true;
+        if (Native != null)
+            Native.Awake = true;
+    }
+
+    private void AccumulateImpulse(AVec impulse, float angularImpulse)
+    {
+        if (Native != null)
+        {
+            Native.ApplyLinearImpulse(ref impulse);
+            Native.ApplyAngularImpulse(angularImpulse);
+            return;
+        }
+        _pendingImpulse.X += impulse.X;
+        _pendingImpulse.Y += impulse.Y;
+        _pendingAngularImpulse += angularImpulse;
     }
 
     /// <summary>The velocity of the body's material at a world point.</summary>
@@ -411,12 +428,23 @@ public sealed class RigidBody : Component
             Native.Inertia = autoInertia * (_mass / autoMass);
     }
 
-    /// <summary>Before a step: kinematic moves become the velocity that reaches the target in one step.</summary>
+    /// <summary>Before a step: early pushes are given, kinematic moves become the velocity that reaches the target in one step.</summary>
     internal void PrepareStep(float dt)
     {
         Body? body = Native;
         if (body == null || !_simulated)
             return;
+        // Pushes given before the body joined, now that its colliders (and so its mass) are on it.
+        if (_pendingImpulse != default || _pendingAngularImpulse != 0f)
+        {
+            if (_type == BodyType.Dynamic)
+            {
+                body.ApplyLinearImpulse(ref _pendingImpulse);
+                body.ApplyAngularImpulse(_pendingAngularImpulse);
+            }
+            _pendingImpulse = default;
+            _pendingAngularImpulse = 0f;
+        }
         if (_hasMoveTarget)
         {
             _velocity = Velocity;

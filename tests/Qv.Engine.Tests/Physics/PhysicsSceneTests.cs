@@ -193,6 +193,25 @@ public class PhysicsSceneTests
     }
 
     [Fact]
+    public void A_body_pushed_in_the_frame_it_is_made_starts_with_that_push()
+    {
+        using var host = new HeadlessHost();
+        host.StepFrames(3);
+        SceneObject shot = host.World.CreateObject("Shot");
+        shot.AddComponent<CircleCollider>().Radius = 1f;
+        var body = shot.AddComponent<RigidBody>();
+        body.Mass = 2f;
+        body.GravityScale = 0f;
+        body.AddForce(new Vector2(600f, 0f), ForceMode.Impulse);
+        body.AddTorque(10f, ForceMode.Impulse);
+
+        host.StepFrames(2);
+
+        Assert.Equal(300f, body.Velocity.X, 0.01f);
+        Assert.True(body.AngularVelocity > 0f);
+    }
+
+    [Fact]
     public void Listener_components_get_each_enter_and_exit_once_on_both_objects()
     {
         using var host = new HeadlessHost();
