@@ -611,7 +611,7 @@ namespace Qv.Shared.Generators
                     if (!(named.TypeArguments[0] is INamedTypeSymbol row) || FindConfigKeyType(row) is not ITypeSymbol key)
                         return Unsupported(type, "the referenced type must be a configuration row implementing IGameConfigData<TKey>");
                     Shape keyShape = Classify(key);
-                    Shape reference = new Shape(ShapeKind.MetaRef, type, keyShape.Wire) { Key = keyShape, Element = null };
+                    Shape reference = new Shape(ShapeKind.MetaRef, type, keyShape.Wire) { Key = keyShape };
                     reference.Mangled = "MetaRef_" + MangledName(row) + "_";
                     return reference;
                 }
