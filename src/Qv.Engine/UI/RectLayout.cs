@@ -54,5 +54,12 @@ public sealed class RectLayout : Component
         return Rect;
     }
 
+    /// <summary>A screen pixel (y down) as a point relative to this rectangle's pivot, in canvas units (y up).</summary>
+    public Vector2 ScreenToLocal(Canvas canvas, Vector2 screen)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        return canvas.ScreenToCanvas(screen) - (Rect.Min + Rect.Size * Pivot);
+    }
+
     internal void SetRect(Rect rect) => Rect = rect;
 }

@@ -8,7 +8,9 @@ namespace Qv.Engine.UI;
 /// <summary>
 /// Feeds the pointer to the UI at the start of every frame: lays out the canvases, finds the
 /// top-most hittable graphic under the pointer (highest canvas first, then the last drawn), and
-/// sends enter, exit, down, up and click to its handlers. Add it after the system that polls input.
+/// sends enter, exit, down, up, click and drag events to its handlers. A drag starts once the
+/// pressed pointer has moved <see cref="DragThreshold"/> pixels; a drag ends the press without a click.
+/// Add it after the system that polls input.
 /// </summary>
 public sealed class UISystem : IEngineSystem
 {
@@ -18,6 +20,9 @@ public sealed class UISystem : IEngineSystem
     Component? _pressedDown;
     Component? _pressedClick;
     Component? _pressedUp;
+    Component? _dragTarget;
+    bool _dragging;
+    Vector2 _pressPosition;
 
     public UISystem(InputSystem input, IRenderBackend screen)
     {
@@ -26,6 +31,9 @@ public sealed class UISystem : IEngineSystem
     }
 
     public InputSystem Input { get; }
+
+    /// <summary>How far, in pixels, a pressed pointer moves before it drags.</summary>
+    public float DragThreshold { get; set; } = 10f;
 
     /// <summary>The element that has the keyboard (a focused input field), or null.</summary>
     public Component? Selected { get; set; }
@@ -56,7 +64,7 @@ public sealed class UISystem : IEngineSystem
         Canvas? eventCanvas = hitCanvas ?? (_canvases.Count > 0 ? _canvases[^1] : null);
         if (eventCanvas is null)
             return;
-        var data = new PointerEventData(pointer, eventCanvas.ScreenToCanvas(pointer), eventCanvas);
+        var data = new PointerEventData(pointer, eventCanvas.ScreenToCanvas(pointer), eventCanvas, Input.PointerDelta, _pressPosition);
 
         var hovered = Handler<IPointerEnterHandler>(Hit) as Component ?? Handler<IPointerExitHandler>(Hit) as Component;
         if (!ReferenceEquals(hovered, _hovered))
@@ -71,15 +79,37 @@ public sealed class UISystem : IEngineSystem
             _pressedDown = Handler<IPointerDownHandler>(Hit) as Component;
             _pressedClick = Handler<IPointerClickHandler>(Hit) as Component;
             _pressedUp = Handler<IPointerUpHandler>(Hit) as Component;
+            _dragTarget = Handler<IBeginDragHandler>(Hit) as Component ?? Handler<IDragHandler>(Hit) as Component;
+            _dragging = false;
+            _pressPosition = pointer;
+            data = data with { PressPosition = pointer };
             // Pressing elsewhere takes the keyboard from the selected element.
             if (Selected is not null && !ReferenceEquals(Selected, _pressedClick) && !ReferenceEquals(Selected, _pressedDown))
                 Selected = null;
             (_pressedDown as IPointerDownHandler)?.OnPointerDown(data);
         }
 
+        if (Input.IsPointerHeld && !Input.PointerWentDown && _dragTarget is not null)
+        {
+            if (!_dragging && Vector2.Distance(pointer, _pressPosition) >= DragThreshold)
+            {
+                _dragging = true;
+                (_dragTarget as IBeginDragHandler)?.OnBeginDrag(data);
+            }
+            if (_dragging)
+                (_dragTarget as IDragHandler)?.OnDrag(data);
+        }
+
         if (Input.PointerWentUp)
         {
             (_pressedUp as IPointerUpHandler)?.OnPointerUp(data);
+            if (_dragging)
+            {
+                (_dragTarget as IEndDragHandler)?.OnEndDrag(data);
+                _pressedClick = null; // a drag is not a click
+            }
+            _dragTarget = null;
+            _dragging = false;
             if (_pressedClick is not null && ReferenceEquals(Handler<IPointerClickHandler>(Hit), _pressedClick)
                 && _pressedClick.IsActiveAndEnabled)
                 ((IPointerClickHandler)_pressedClick).OnPointerClick(data);

@@ -159,6 +159,54 @@ public sealed class UITests : IDisposable
         Assert.Equal(720 - cornerRect.YMax * scale, drawn.ScreenBounds.Y, 0.1f);
     }
 
+    public sealed class DragProbe : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+    {
+        public List<string> Events { get; } = [];
+        public Vector2 Moved;
+
+        public void OnBeginDrag(PointerEventData pointer) => Events.Add("begin");
+
+        public void OnDrag(PointerEventData pointer)
+        {
+            Events.Add("drag");
+            Moved += pointer.Delta;
+        }
+
+        public void OnEndDrag(PointerEventData pointer) => Events.Add("end");
+
+        public void OnPointerClick(PointerEventData pointer) => Events.Add("click");
+    }
+
+    [Fact]
+    public void Dragging_starts_past_the_threshold_follows_the_pointer_and_is_not_a_click()
+    {
+        SceneObject list = Element("list", _canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(400, 400));
+        list.AddComponent<UIImage>();
+        var probe = list.AddComponent<DragProbe>();
+
+        _pointer.MovePointer(new Vector2(640, 360));
+        _pointer.PressPointer();
+        _host.StepFrame();
+        _pointer.MovePointer(new Vector2(640, 365)); // under the threshold
+        _host.StepFrame();
+        Assert.Empty(probe.Events);
+
+        _pointer.MovePointer(new Vector2(640, 400));
+        _host.StepFrame();
+        _pointer.MovePointer(new Vector2(640, 420));
+        _host.StepFrame();
+        _pointer.ReleasePointer();
+        _host.StepFrame();
+
+        Assert.Equal(["begin", "drag", "drag", "end"], probe.Events);
+        Assert.Equal(new Vector2(0, 55), probe.Moved);
+        Vector2 local = list.GetComponent<RectLayout>()!.ScreenToLocal(_canvas, new Vector2(740, 260));
+        Assert.Equal(new Vector2(100, 100), local);
+
+        Click(new Vector2(640, 360));
+        Assert.Equal("click", probe.Events[^1]);
+    }
+
     [Fact]
     public void An_input_field_takes_typed_text_after_a_click_until_enter()
     {

@@ -1,0 +1,6 @@
+namespace Qv.Engine.UI;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData pointer);
+}

@@ -1,0 +1,6 @@
+namespace Qv.Engine.UI;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData pointer);
+}
