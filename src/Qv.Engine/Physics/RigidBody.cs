@@ -227,7 +227,12 @@ public sealed class RigidBody : Component
         _position = position;
         _rotation = rotationDegrees;
         if (Native == null)
+        {
+            // Not simulated yet: the body will start where its object is.
+            if (InScene)
+                Transform.SetPositionAndRotation(position, rotationDegrees);
             return;
+        }
         Native.SetTransform(PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree);
         Native.Awake = true;
     }

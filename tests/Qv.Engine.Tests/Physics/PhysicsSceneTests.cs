@@ -204,10 +204,13 @@ public class PhysicsSceneTests
         body.GravityScale = 0f;
         body.AddForce(new Vector2(600f, 0f), ForceMode.Impulse);
         body.AddTorque(10f, ForceMode.Impulse);
+        body.Position = new Vector2(-40f, 20f);
 
         host.StepFrames(2);
 
         Assert.Equal(300f, body.Velocity.X, 0.01f);
+        Assert.Equal(20f, body.Position.Y, 0.01f);
+        Assert.True(body.Position.X > -40f);
         Assert.True(body.AngularVelocity > 0f);
     }
 
