@@ -4,6 +4,7 @@ using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Client.App;
 using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Content;
 
@@ -104,4 +105,65 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
 
     /// <summary>Always 1: upgrades are paid in parts and currencies, not counted here.</summary>
     public int UpgradeCost => 1;
+
+    static PlayerModel Player => UserStateManager.Instance?.PlayerModel
+        ?? throw new InvalidOperationException("#CarContentInfoScriptable - No player model yet: car values come from it");
+
+    LogicCar? OwnedCar(PlayerModel player) =>
+        player.Inventory.IsCarUnlocked(BackendCompliantId) ? player.Inventory.GetCar(player.GameConfig, BackendCompliantId) : null;
+
+    /// <summary>The car's upgrade level: the owned car's level, 1 for a car the player does not own.</summary>
+    public int UpgradeLevel => UpgradeLevelFunction();
+
+    public int UpgradeLevelFunction() => OwnedCar(Player)?.Level ?? 1;
+
+    public float Damage => DamageForUpgradeLevel(UpgradeLevel);
+
+    public float FullHealth => FullHealthForLevel(UpgradeLevel);
+
+    public float DamageForUpgradeLevel(int upgradeLevel) => Player.GameConfig.GetCarStats(BackendCompliantId, upgradeLevel).Attack;
+
+    public float FullHealthForLevel(int level) => Player.GameConfig.GetCarStats(BackendCompliantId, level).Health;
+
+    /// <summary>The trophy handicap on damage: 1 for tutorial cars and trophy counts without a handicap row.</summary>
+    public float DamageHandicapMultiplier() => HandicapRow()?.DamageHandicap.ToFloat() ?? 1f;
+
+    /// <summary>The trophy handicap on health: 1 for tutorial cars and trophy counts without a handicap row.</summary>
+    public float HealthHandicapMultiplier() => HandicapRow()?.HealthHandicap.ToFloat() ?? 1f;
+
+    public float DamageForUpgradeLevelWithHandicap(int upgradeLevel) => WithHandicap(DamageForUpgradeLevel(upgradeLevel), DamageHandicapMultiplier());
+
+    public float FullHealthForLevelWithHandicap(int level) => WithHandicap(FullHealthForLevel(level), HealthHandicapMultiplier());
+
+    public int TrophyCount => OwnedCar(Player)?.NumTrophies ?? 0;
+
+    public int TrophyRank => OwnedCar(Player)?.TrophyRank ?? 0;
+
+    public int TrophiesForNextRank
+    {
+        get
+        {
+            PlayerModel player = Player;
+            return OwnedCar(player) is { } car && car.TryGetTrophiesForNextRank(player, out int trophies) ? trophies : 0;
+        }
+    }
+
+    public int MaxTrophiesForLevel(int level)
+    {
+        PlayerModel player = Player;
+        return OwnedCar(player)?.GetMaxTrophies(player, level) ?? 0;
+    }
+
+    LogicCarHandicapInfo? HandicapRow()
+    {
+        PlayerModel player = Player;
+        if (player.GameConfig.CarData[BackendCompliantId].RewardSource == LogicRewardSource.Tutorial)
+            return null;
+        int trophies = player.GameModes.GetBattleDeckTrophies(player, LogicGameMode.BattleArena);
+        return player.GameConfig.TryGetCarHandicapInfo(trophies, out LogicCarHandicapInfo? row) ? row : null;
+    }
+
+    // Values stay multiples of 5; halves go to the even neighbour (12.5 gives 12, 13.5 gives 14).
+    static float WithHandicap(float value, float factor) =>
+        MathF.Round(value * factor / 5f, MidpointRounding.ToEven) * 5f;
 }

@@ -12,11 +12,13 @@ public sealed class ConfiguredContentTests : IDisposable
 {
     sealed class StarterConfig : SharedGameConfig
     {
+        static readonly LogicCarTypeId Basic = LogicCarTypeId.FromString("basic")!;
+
         static readonly GameConfigLibrary<LogicCarId, LogicCarInfo> Cars = new(new[]
         {
-            new LogicCarInfo { Id = LogicCarId.FromContentNumber(1), Name = "car1_name", Rarity = LogicRarity.Common, RewardSource = LogicRewardSource.Normal },
-            new LogicCarInfo { Id = LogicCarId.FromContentNumber(3), Name = "car3_name", Rarity = LogicRarity.Rare, RewardSource = LogicRewardSource.Event },
-            new LogicCarInfo { Id = LogicCarId.FromContentNumber(19), Name = "car1_name", Rarity = LogicRarity.Common, RewardSource = LogicRewardSource.Tutorial },
+            new LogicCarInfo { Id = LogicCarId.FromContentNumber(1), Name = "car1_name", Rarity = LogicRarity.Common, RewardSource = LogicRewardSource.Normal, Type = Basic },
+            new LogicCarInfo { Id = LogicCarId.FromContentNumber(3), Name = "car3_name", Rarity = LogicRarity.Rare, RewardSource = LogicRewardSource.Event, Type = Basic },
+            new LogicCarInfo { Id = LogicCarId.FromContentNumber(19), Name = "car1_name", Rarity = LogicRarity.Common, RewardSource = LogicRewardSource.Tutorial, Type = Basic },
         });
 
         static readonly GameConfigLibrary<LogicHelmetId, LogicHelmetInfo> Helmets = new(new[]
@@ -24,7 +26,29 @@ public sealed class ConfiguredContentTests : IDisposable
             new LogicHelmetInfo { Id = LogicHelmetId.FromContentNumber(165), Name = "helmet165_name", Rarity = LogicRarity.Legendary, RewardSource = LogicRewardSource.Achievement },
         });
 
+        static readonly GameConfigLibrary<LogicUpgradeLevel, LogicCarBaseStats> BaseStats = new(new[]
+        {
+            new LogicCarBaseStats { Rarity = LogicRarity.Common, Level = 1, Attack = 30, Health = 50 },
+            new LogicCarBaseStats { Rarity = LogicRarity.Rare, Level = 1, Attack = 30, Health = 50 },
+        });
+
+        static readonly GameConfigLibrary<LogicCarType, LogicCarTypeStats> TypeStats = new(new[]
+        {
+            new LogicCarTypeStats { Type = Basic, Level = 1, AttackMultiplier = F32.FromInt(1), HealthMultiplier = F32.FromInt(1) },
+        });
+
+        static readonly GameConfigLibrary<LogicTrophyRange, LogicCarHandicapInfo> Handicaps = new(new[]
+        {
+            new LogicCarHandicapInfo { LowerLimit = 0, UpperLimit = 1000, DamageHandicap = F64.Ratio(5, 4), HealthHandicap = F64.Ratio(5, 4) },
+        });
+
         public override GameConfigLibrary<LogicCarId, LogicCarInfo> CarData => Cars;
+
+        public override GameConfigLibrary<LogicUpgradeLevel, LogicCarBaseStats> CarBaseStats => BaseStats;
+
+        public override GameConfigLibrary<LogicCarType, LogicCarTypeStats> CarTypeStats => TypeStats;
+
+        public override GameConfigLibrary<LogicTrophyRange, LogicCarHandicapInfo> CarHandicapData => Handicaps;
 
         public override GameConfigLibrary<LogicHelmetId, LogicHelmetInfo> HelmetData => Helmets;
     }
@@ -79,5 +103,25 @@ public sealed class ConfiguredContentTests : IDisposable
         Assert.False(registry.GetHelmetContentInfo(165)!.IsOwned);
         Assert.Equal(_player.Avatar.Level, PlayerDataManager.PlayerLevel);
         Assert.True(starter.CanBeUnlocked);
+    }
+
+    [Fact]
+    public void Car_values_come_from_the_stats_with_the_trophy_handicap_rounded_to_fives()
+    {
+        CarContentInfoScriptable rocket = _managers.Registry.GetCarContentInfo(3)!;
+        CarContentInfoScriptable starter = _managers.Registry.GetCarContentInfo(19)!;
+
+        Assert.Equal(1, rocket.UpgradeLevel);
+        Assert.Equal(30f, rocket.Damage);
+        Assert.Equal(50f, rocket.FullHealth);
+        Assert.Equal(1.25f, rocket.DamageHandicapMultiplier());
+        Assert.Equal(40f, rocket.DamageForUpgradeLevelWithHandicap(1));
+        Assert.Equal(60f, rocket.FullHealthForLevelWithHandicap(1));
+        Assert.Equal(0, rocket.TrophyCount);
+        Assert.Equal(0, rocket.TrophyRank);
+        Assert.Equal(0, rocket.MaxTrophiesForLevel(1));
+
+        Assert.Equal(1f, starter.HealthHandicapMultiplier());
+        Assert.Equal(30f, starter.DamageForUpgradeLevelWithHandicap(1));
     }
 }
