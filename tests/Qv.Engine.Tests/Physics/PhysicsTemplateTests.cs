@@ -55,4 +55,23 @@ public class PhysicsTemplateTests
         Assert.Equal(-15f, tyre.Position.X, 3f);
         Assert.Equal(11f, tyre.Position.Y, 1f);
     }
+
+    [Fact]
+    public void A_captured_physics_object_writes_and_loads_back()
+    {
+        using var host = new HeadlessHost();
+        SceneObject cart = TemplateLoader.Instantiate(TemplateLoader.Parse(MirroredCart, "cart"), host.World);
+        host.StepFrames(2);
+
+        string written = TemplateLoader.Write(TemplateLoader.Capture(cart));
+        SceneObject copy = TemplateLoader.Instantiate(TemplateLoader.Parse(written, "captured cart"), host.World);
+        host.StepFrames(2);
+
+        var wheel = copy.Transform.Find("Body")!.Object.GetComponent<WheelJoint>()!;
+        Assert.True(wheel.IsActive);
+        Assert.Same(copy.Transform.Find("Tyre")!.Object.GetComponent<RigidBody>(), wheel.ConnectedBody);
+        Assert.Equal(10f, wheel.SuspensionFrequency);
+        Assert.Equal(3, copy.Transform.Find("Flag")!.Object.GetComponent<PolygonCollider>()!.Points.Length);
+        Assert.Equal("Rubber", copy.Transform.Find("Tyre")!.Object.GetComponent<CircleCollider>()!.Material!.Name);
+    }
 }
