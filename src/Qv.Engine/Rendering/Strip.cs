@@ -12,9 +12,14 @@ static class Strip
     /// Writes the strip through <paramref name="points"/>; width and colour run from the first point to
     /// the last (back to the first when looped), and colours are multiplied by <paramref name="tint"/>.
     /// </summary>
-    /// <remarks>Each side gets a band <paramref name="softness"/> wide fading to transparent, so the line looks anti-aliased.</remarks>
+    /// <remarks>
+    /// Each side gets a band <paramref name="softness"/> wide fading to transparent, so the line looks
+    /// anti-aliased. <paramref name="along"/>, when given, is each point's place from start (0) to end (1);
+    /// otherwise points are spaced evenly.
+    /// </remarks>
     public static int Build(Span<RenderVertex> output, ReadOnlySpan<Vector2> points, bool loop,
-        float startWidth, float endWidth, Color startColor, Color endColor, Color tint, float softness)
+        float startWidth, float endWidth, Color startColor, Color endColor, Color tint, float softness,
+        ReadOnlySpan<float> along = default)
     {
         int n = points.Length;
         if (n < 2)
@@ -26,7 +31,7 @@ static class Strip
         for (int i = 0; i <= segments; i++)
         {
             int index = i % n;
-            float t = (float)i / segments;
+            float t = along.IsEmpty ? (float)i / segments : Math.Clamp(along[index], 0f, 1f);
             float halfWidth = (startWidth + (endWidth - startWidth) * t) * 0.5f;
             Vector2 miter = MiterOffset(points, index, loop);
             Vector2 left = points[index] + miter * halfWidth, right = points[index] - miter * halfWidth;

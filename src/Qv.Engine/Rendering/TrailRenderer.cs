@@ -13,6 +13,7 @@ public sealed class TrailRenderer : Renderer
     readonly Vector2[] _positions = new Vector2[Capacity];
     readonly float[] _times = new float[Capacity];
     readonly Vector2[] _ordered = new Vector2[Capacity + 1];
+    readonly float[] _ages = new float[Capacity + 1];
     int _head;
     int _count;
 
@@ -80,20 +81,27 @@ public sealed class TrailRenderer : Renderer
     {
         if (_count == 0)
             return;
-        // Newest first, starting at the object itself so the ribbon stays attached.
+        // Newest first, starting at the object itself so the ribbon stays attached; width and colour
+        // follow each point's age, so the tail fades the same however fast the object moved.
         int n = 0;
+        float now = Clock.Time;
+        float life = MathF.Max(Time, 1e-4f);
+        _ages[n] = 0f;
         _ordered[n++] = Transform.Position;
         for (int i = 0; i < _count; i++)
         {
-            Vector2 p = _positions[(Newest - i + Capacity) % Capacity];
+            int slot = (Newest - i + Capacity) % Capacity;
+            Vector2 p = _positions[slot];
             if (i == 0 && Vector2.DistanceSquared(p, _ordered[0]) < 1e-8f)
                 continue;
+            _ages[n] = (now - _times[slot]) / life;
             _ordered[n++] = p;
         }
         if (n < 2)
             return;
         Span<RenderVertex> vertices = context.Vertices(Strip.VertexCount(n, loop: false));
-        int written = Strip.Build(vertices, _ordered.AsSpan(0, n), false, StartWidth, EndWidth, StartColor, EndColor, Color, context.PixelSize);
+        int written = Strip.Build(vertices, _ordered.AsSpan(0, n), false, StartWidth, EndWidth, StartColor, EndColor, Color,
+            context.PixelSize, _ages.AsSpan(0, n));
         context.Backend.DrawTriangles(Info(StartColor * Color), vertices[..written]);
     }
 
