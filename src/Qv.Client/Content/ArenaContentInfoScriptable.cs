@@ -2,6 +2,7 @@ using System.Text.Json.Serialization;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Client.App;
+using Qv.Client.Match;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Content;
@@ -14,6 +15,9 @@ public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
 {
     [JsonInclude, JsonPropertyName("allowedInKoth")]
     bool _allowedInKoth;
+
+    [JsonInclude, JsonPropertyName("gameModeRestrictions")]
+    GameMode[] _gameModeRestrictions = Array.Empty<GameMode>();
 
     [JsonInclude, JsonPropertyName("regionRestrictions")]
     RestrictedArenaEntry[] _regionRestrictions = Array.Empty<RestrictedArenaEntry>();
@@ -49,6 +53,9 @@ public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
     }
 
     public RestrictedArenaEntry[] RegionRestrictions => _regionRestrictions;
+
+    /// <summary>The match modes this arena is offered for.</summary>
+    public GameMode[] GameModeRestrictions => _gameModeRestrictions;
 
     /// <summary>The arena's template, loaded once from the resources.</summary>
     public ObjectTemplate? GetPrefab(AssetStore assets) => ContentTemplates.Load(assets, prefabPathInResources, ref _prefab);

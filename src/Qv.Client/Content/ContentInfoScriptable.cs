@@ -119,6 +119,23 @@ public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
     /// <summary>The player's level is high enough to unlock the item.</summary>
     public bool CanBeUnlocked => PlayerDataManager.PlayerLevel >= _unlockLevel;
 
+    /// <summary>An event item: the registry reports its reward source as an event's.</summary>
+    public bool IsZipStreak() =>
+        ResourceManagerMono.Instance?.GetLogicRewardSourceFromContentInfo(this) == Qv.Shared.Config.LogicRewardSource.Event;
+
+    /// <summary>The bolts crafting the item costs, by its configuration rarity and source; 0 without the managers.</summary>
+    public int GetBoltPrice()
+    {
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        RemoteSettingsManager? settings = RemoteSettingsManager.Instance;
+        if (registry == null || settings == null)
+            return 0;
+        return settings.GetCraftRarityBoltPrice(registry.GetLogicRarityFromContentInfo(this), registry.GetLogicRewardSourceFromContentInfo(this), _theme);
+    }
+
+    /// <summary>The event-bolt price; the same as <see cref="GetBoltPrice"/>, since the source already tells event content apart.</summary>
+    public int GetHotBoltPrice() => GetBoltPrice();
+
     /// <summary>The player owns the item; false while no player model exists.</summary>
     public abstract bool IsOwned { get; }
 

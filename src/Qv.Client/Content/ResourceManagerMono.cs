@@ -213,6 +213,10 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
 
     public ArenaContentInfoScriptable[] GetArenaContentInfos(LevelID[] ids) => CollectArenas(ids.Select(id => (int)id), _ => true);
 
+    /// <summary>The arenas offered for at least one of the modes; an empty mode list keeps none.</summary>
+    public ArenaContentInfoScriptable[] GetArenaContentInfosForGameModes(Qv.Client.Match.GameMode[] gameModes) =>
+        CollectArenas(ArenaContentInfo.Keys, record => record.GameModeRestrictions.Any(mode => Array.IndexOf(gameModes, mode) >= 0));
+
     // A list replaces each restricted id first and then looks the result up the ordinary way, so an
     // item hidden in the region drops out and a replacement that several items share appears once.
     CarContentInfoScriptable[] CollectCars(IEnumerable<int> ids, Func<CarContentInfoScriptable, bool> keep)

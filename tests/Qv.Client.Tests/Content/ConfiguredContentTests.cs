@@ -42,6 +42,13 @@ public sealed class ConfiguredContentTests : IDisposable
             new LogicCarHandicapInfo { LowerLimit = 0, UpperLimit = 1000, DamageHandicap = F64.Ratio(5, 4), HealthHandicap = F64.Ratio(5, 4) },
         });
 
+        static readonly GameConfigLibrary<LogicRaritySource, LogicRaritySourceInfo> RaritySources = new(new[]
+        {
+            new LogicRaritySourceInfo { Rarity = LogicRarity.Rare, Source = LogicRewardSource.Event, CraftBoltPrice = 300, DuplicateBoltReward = 20 },
+        });
+
+        public override GameConfigLibrary<LogicRaritySource, LogicRaritySourceInfo> RaritySourceInfos => RaritySources;
+
         public override GameConfigLibrary<LogicCarId, LogicCarInfo> CarData => Cars;
 
         public override GameConfigLibrary<LogicUpgradeLevel, LogicCarBaseStats> CarBaseStats => BaseStats;
@@ -123,5 +130,18 @@ public sealed class ConfiguredContentTests : IDisposable
 
         Assert.Equal(1f, starter.HealthHandicapMultiplier());
         Assert.Equal(30f, starter.DamageForUpgradeLevelWithHandicap(1));
+    }
+
+    [Fact]
+    public void Bolt_prices_follow_the_rarity_and_source_rows()
+    {
+        RemoteSettingsManager settings = _managers.Add<RemoteSettingsManager>();
+        CarContentInfoScriptable rocket = _managers.Registry.GetCarContentInfo(3)!;
+        Assert.Equal(300, rocket.GetBoltPrice());
+        Assert.Equal(300, rocket.GetHotBoltPrice());
+        Assert.True(rocket.IsZipStreak());
+        Assert.False(_managers.Registry.GetCarContentInfo(1)!.IsZipStreak());
+        Assert.Equal(0, _managers.Registry.GetCarContentInfo(1)!.GetBoltPrice());
+        Assert.Equal(20, settings.GetDuplicateBoltReward(LogicRarity.Rare, LogicRewardSource.Event));
     }
 }

@@ -1,5 +1,6 @@
 using Qv.Client.App;
 using Qv.Client.Content;
+using Qv.Client.Match;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 
@@ -30,6 +31,8 @@ public class ContentRegistryTests
         int randomHelmet = registry.GetRandomHelmetID();
         Assert.Contains(registry.GetHelmetContentInfos(new[] { UnlockedBy.Achievement, UnlockedBy.SlotMachine }), helmet => helmet.ID == randomHelmet);
         Assert.Equal(15, registry.TotalItemCount());
+        Assert.Equal(new[] { 1, 2, 19 }, registry.GetArenaContentInfosForGameModes(new[] { GameMode.Koth }).Select(arena => arena.ID));
+        Assert.Empty(registry.GetArenaContentInfosForGameModes(Array.Empty<GameMode>()));
 
         Assert.Equal("小红赛车", registry.GetCarContentInfo(19)!.LocalizedName);
         managers.Texts.LoadLanguage("English");
