@@ -3,12 +3,13 @@ using Qv.Shared.Serialization;
 namespace Qv.Shared.Config;
 
 /// <summary>One trophy rank of cars of one rarity: its highest trophy count and its coin reward.</summary>
-public sealed class CarRarityLevelsData : IGameConfigData<LogicUpgradeLevel>
+[MetaSerializable]
+public sealed partial class CarRarityLevelsData : IGameConfigData<LogicUpgradeLevel>
 {
-    public LogicRarity Rarity;
-    public int Level;
-    public int UpperLimit;
-    public int CoinReward;
+    [MetaMember(1)] public LogicRarity Rarity;
+    [MetaMember(2)] public int Level;
+    [MetaMember(3)] public int UpperLimit;
+    [MetaMember(4)] public int CoinReward;
 
     public LogicUpgradeLevel ConfigKey => new(Rarity, Level);
 }

@@ -3,11 +3,12 @@ using Qv.Shared.Serialization;
 namespace Qv.Shared.Config;
 
 /// <summary>Trophy gains for a knock-out or a death from a minimum opponent-strength percentage on.</summary>
-public sealed class CarTrophyGainModifier : IGameConfigData<int>
+[MetaSerializable]
+public sealed partial class CarTrophyGainModifier : IGameConfigData<int>
 {
-    public int MinPercentage;
-    public int TrophyGainForKnockOut;
-    public int TrophyGainForDeath;
+    [MetaMember(1)] public int MinPercentage;
+    [MetaMember(2)] public int TrophyGainForKnockOut;
+    [MetaMember(3)] public int TrophyGainForDeath;
 
     public int ConfigKey => MinPercentage;
 }

@@ -4,20 +4,21 @@ using Qv.Shared.Values;
 namespace Qv.Shared.Config;
 
 /// <summary>A product that can be bought, with real money or with an in-game currency.</summary>
-public sealed class InAppProductInfo : IGameConfigData<InAppProductId>
+[MetaSerializable]
+public sealed partial class InAppProductInfo : IGameConfigData<InAppProductId>
 {
-    public InAppProductId? ProductId;
-    public string? Name;
-    public InAppProductType Type;
-    public F64 Price;
-    public bool HasDynamicContent;
-    public string? DevelopmentId;
-    public string? GoogleId;
-    public string? AppleId;
-    public InAppCurrencyType InAppCurrencyType;
-    public int Cost;
-    public string? ShopIcon;
-    public string? MarketingKey;
+    [MetaMember(100)] public InAppProductId? ProductId;
+    [MetaMember(101)] public string? Name;
+    [MetaMember(102)] public InAppProductType Type;
+    [MetaMember(103)] public F64 Price;
+    [MetaMember(107)] public bool HasDynamicContent;
+    [MetaMember(104)] public string? DevelopmentId;
+    [MetaMember(105)] public string? GoogleId;
+    [MetaMember(106)] public string? AppleId;
+    [MetaMember(1)] public InAppCurrencyType InAppCurrencyType;
+    [MetaMember(2)] public int Cost;
+    [MetaMember(4)] public string? ShopIcon;
+    [MetaMember(5)] public string? MarketingKey;
 
     public InAppProductId ConfigKey => ProductId!;
 

@@ -5,19 +5,20 @@ using Qv.Shared.Values;
 namespace Qv.Shared.Config;
 
 /// <summary>A battle event: a time window in which a list of battle themes rotates.</summary>
-public sealed class LogicBattleEventInfo : IGameConfigData<LogicBattleEventId>
+[MetaSerializable]
+public sealed partial class LogicBattleEventInfo : IGameConfigData<LogicBattleEventId>
 {
-    public LogicBattleEventId? Id;
-    public string? NameKey;
-    public MetaTime StartTime;
-    public MetaTime EndTime;
-    public List<LogicBattleThemeId> BattleThemes = [];
-    public string? Illustration;
-    public bool OverrideBackgroundScene;
-    public LogicBattleThemeId? BackgroundThemeId;
+    [MetaMember(1)] public LogicBattleEventId? Id;
+    [MetaMember(2)] public string? NameKey;
+    [MetaMember(3)] public MetaTime StartTime;
+    [MetaMember(4)] public MetaTime EndTime;
+    [MetaMember(6)] public List<LogicBattleThemeId> BattleThemes = [];
+    [MetaMember(7)] public string? Illustration;
+    [MetaMember(8)] public bool OverrideBackgroundScene;
+    [MetaMember(9)] public LogicBattleThemeId? BackgroundThemeId;
 
     /// <summary>How long one theme lasts before the next one takes over.</summary>
-    public MetaDuration RefreshDuration;
+    [MetaMember(10)] public MetaDuration RefreshDuration;
 
     public LogicBattleEventId ConfigKey => Id!;
 

@@ -4,13 +4,14 @@ using Qv.Shared.Values;
 namespace Qv.Shared.Config;
 
 /// <summary>Whether the car-part pools run, their refill period and the products that price early refills.</summary>
-public sealed class LogicCarPartPoolSettings : GameConfigKeyValue<LogicCarPartPoolSettings>
+[MetaSerializable]
+public sealed partial class LogicCarPartPoolSettings : GameConfigKeyValue<LogicCarPartPoolSettings>
 {
-    public bool Enabled;
-    public MetaDuration RechargeDuration;
-    public bool RefillEnabled;
-    public MetaRef<InAppProductInfo>? RefillBaseCostProduct;
-    public MetaRef<InAppProductInfo>? RefillCumulativeCostProduct;
-    public int BattleArenaMatchesRequired;
-    public string? IntroDialogueKey;
+    [MetaMember(1)] public bool Enabled;
+    [MetaMember(2)] public MetaDuration RechargeDuration;
+    [MetaMember(3)] public bool RefillEnabled;
+    [MetaMember(4)] public MetaRef<InAppProductInfo>? RefillBaseCostProduct;
+    [MetaMember(5)] public MetaRef<InAppProductInfo>? RefillCumulativeCostProduct;
+    [MetaMember(6)] public int BattleArenaMatchesRequired;
+    [MetaMember(7)] public string? IntroDialogueKey;
 }

@@ -1,7 +1,10 @@
+using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Config;
 
 /// <summary>The key of the car type statistics rows: a car type and a level.</summary>
-public sealed class LogicCarType : IEquatable<LogicCarType>
+[MetaSerializable]
+public sealed partial class LogicCarType : IEquatable<LogicCarType>
 {
     public LogicCarType()
     {
@@ -13,9 +16,9 @@ public sealed class LogicCarType : IEquatable<LogicCarType>
         Level = level;
     }
 
-    public LogicCarTypeId? Type { get; set; }
+    [MetaMember(1)] public LogicCarTypeId? Type { get; set; }
 
-    public int Level { get; set; }
+    [MetaMember(2)] public int Level { get; set; }
 
     public bool Equals(LogicCarType? other) => other != null && ReferenceEquals(Type, other.Type) && Level == other.Level;
 

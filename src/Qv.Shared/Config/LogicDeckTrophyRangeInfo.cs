@@ -3,13 +3,14 @@ using Qv.Shared.Serialization;
 namespace Qv.Shared.Config;
 
 /// <summary>Skill points per battle result in one deck trophy band.</summary>
-public sealed class LogicDeckTrophyRangeInfo : IGameConfigData<LogicTrophyRange>
+[MetaSerializable]
+public sealed partial class LogicDeckTrophyRangeInfo : IGameConfigData<LogicTrophyRange>
 {
-    public int LowerLimit;
-    public int UpperLimit;
-    public int SkillPointGainForVictory;
-    public int SkillPointGainForLoss;
-    public bool RandomObjectsEnabled;
+    [MetaMember(1)] public int LowerLimit;
+    [MetaMember(2)] public int UpperLimit;
+    [MetaMember(3)] public int SkillPointGainForVictory;
+    [MetaMember(4)] public int SkillPointGainForLoss;
+    [MetaMember(5)] public bool RandomObjectsEnabled;
 
     public LogicTrophyRange ConfigKey => new(LowerLimit, UpperLimit);
 }

@@ -3,9 +3,10 @@ using Qv.Shared.Serialization;
 namespace Qv.Shared.Config;
 
 /// <summary>One step of the end-of-match screen flow, keyed by its ordinal.</summary>
-public sealed class LogicEndScreenFlow : IGameConfigData<int>
+[MetaSerializable]
+public sealed partial class LogicEndScreenFlow : IGameConfigData<int>
 {
-    public int Ordinal;
+    [MetaMember(1)] public int Ordinal;
 
     public int ConfigKey => Ordinal;
 }

@@ -1,21 +1,24 @@
+using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Config;
 
 /// <summary>Experience needed per player level and experience granted per match of each mode.</summary>
-public sealed class LogicExperienceInfo : GameConfigKeyValue<LogicExperienceInfo>
+[MetaSerializable]
+public sealed partial class LogicExperienceInfo : GameConfigKeyValue<LogicExperienceInfo>
 {
-    public int LevelUpExpBase;
-    public int LevelUpExpIncremental;
-    public int LevelUpReward;
-    public int ExpGain1P;
-    public int ExpGain2P;
-    public int ExpGainKoth;
-    public int ExpGainBattle;
-    public int ExpGainMission;
-    public int ExpGainEvent;
-    public int ExpGainCalendar;
-    public int ExpGainTimeAttack;
-    public int ExpGainRift;
-    public int ExpGainRaidBoss;
+    [MetaMember(1)] public int LevelUpExpBase;
+    [MetaMember(2)] public int LevelUpExpIncremental;
+    [MetaMember(3)] public int LevelUpReward;
+    [MetaMember(4)] public int ExpGain1P;
+    [MetaMember(5)] public int ExpGain2P;
+    [MetaMember(6)] public int ExpGainKoth;
+    [MetaMember(7)] public int ExpGainBattle;
+    [MetaMember(8)] public int ExpGainMission;
+    [MetaMember(9)] public int ExpGainEvent;
+    [MetaMember(10)] public int ExpGainCalendar;
+    [MetaMember(11)] public int ExpGainTimeAttack;
+    [MetaMember(12)] public int ExpGainRift;
+    [MetaMember(13)] public int ExpGainRaidBoss;
 
     /// <summary>Experience needed to reach <paramref name="level"/>; level 1 and below need none.</summary>
     public int GetPlayerLevelExpRequirement(int level) =>

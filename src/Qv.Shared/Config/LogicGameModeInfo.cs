@@ -3,18 +3,19 @@ using Qv.Shared.Serialization;
 namespace Qv.Shared.Config;
 
 /// <summary>A match mode: its peek reward, button size and how it becomes available.</summary>
-public sealed class LogicGameModeInfo : IGameConfigData<LogicGameMode>
+[MetaSerializable]
+public sealed partial class LogicGameModeInfo : IGameConfigData<LogicGameMode>
 {
-    public LogicGameMode GameMode;
-    public int NumCoinsPeek;
-    public int NumWrenchesPeek;
-    public int NumGemsPeek;
-    public int NumBossTicketsPeek;
-    public int NumRiftTicketsPeek;
-    public int NumTokensPeek;
-    public LogicPreferredGameModeButtonSize PreferredButtonSize;
-    public bool IsDefaultGameMode;
-    public int NumTrophyRequirement;
+    [MetaMember(1)] public LogicGameMode GameMode;
+    [MetaMember(2)] public int NumCoinsPeek;
+    [MetaMember(3)] public int NumWrenchesPeek;
+    [MetaMember(4)] public int NumGemsPeek;
+    [MetaMember(5)] public int NumBossTicketsPeek;
+    [MetaMember(6)] public int NumRiftTicketsPeek;
+    [MetaMember(7)] public int NumTokensPeek;
+    [MetaMember(8)] public LogicPreferredGameModeButtonSize PreferredButtonSize;
+    [MetaMember(9)] public bool IsDefaultGameMode;
+    [MetaMember(10)] public int NumTrophyRequirement;
 
     public LogicGameMode ConfigKey => GameMode;
 }

@@ -1,12 +1,14 @@
+using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
 namespace Qv.Shared.Config;
 
 /// <summary>Skill limits and battle arena themes of battles.</summary>
-public sealed class LogicGeneralBattleSettings : GameConfigKeyValue<LogicGeneralBattleSettings>
+[MetaSerializable]
+public sealed partial class LogicGeneralBattleSettings : GameConfigKeyValue<LogicGeneralBattleSettings>
 {
-    public int SkillPointsMinLimit;
-    public int SkillPointsMaxLimit;
-    public F64 PercentageOfDeckTrophiesPerSkillpoint;
-    public List<LogicBattleArenaId> AvailableBattleArenaThemes = [];
+    [MetaMember(1)] public int SkillPointsMinLimit;
+    [MetaMember(2)] public int SkillPointsMaxLimit;
+    [MetaMember(3)] public F64 PercentageOfDeckTrophiesPerSkillpoint;
+    [MetaMember(4)] public List<LogicBattleArenaId> AvailableBattleArenaThemes = [];
 }

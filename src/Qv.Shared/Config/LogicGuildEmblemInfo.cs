@@ -3,7 +3,8 @@ using Qv.Shared.Serialization;
 namespace Qv.Shared.Config;
 
 /// <summary>An emblem element of a crew's emblem.</summary>
-public sealed class LogicGuildEmblemInfo : LogicEmblemInfoBase, IGameConfigData<TupleKey<LogicEmblemType, int>>
+[MetaSerializable]
+public sealed partial class LogicGuildEmblemInfo : LogicEmblemInfoBase, IGameConfigData<TupleKey<LogicEmblemType, int>>
 {
     public TupleKey<LogicEmblemType, int> ConfigKey => new(Type, Id);
 }

@@ -3,11 +3,12 @@ using Qv.Shared.Serialization;
 namespace Qv.Shared.Config;
 
 /// <summary>The cars an opponent of one deck strength may drive.</summary>
-public sealed class LogicOpponentCarPoolInfo : IGameConfigData<LogicTrophyRange>
+[MetaSerializable]
+public sealed partial class LogicOpponentCarPoolInfo : IGameConfigData<LogicTrophyRange>
 {
-    public int MinDeckTrophies;
-    public int MaxDeckTrophies;
-    public List<LogicCarId> CarIds = [];
+    [MetaMember(1)] public int MinDeckTrophies;
+    [MetaMember(2)] public int MaxDeckTrophies;
+    [MetaMember(3)] public List<LogicCarId> CarIds = [];
 
     public LogicTrophyRange ConfigKey => new(MinDeckTrophies, MaxDeckTrophies);
 }

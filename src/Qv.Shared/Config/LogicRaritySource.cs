@@ -1,7 +1,10 @@
+using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Config;
 
 /// <summary>The key of the rarity-and-source rows: a rarity and how content is obtained.</summary>
-public sealed class LogicRaritySource : IEquatable<LogicRaritySource>
+[MetaSerializable]
+public sealed partial class LogicRaritySource : IEquatable<LogicRaritySource>
 {
     public LogicRaritySource()
     {
@@ -13,9 +16,9 @@ public sealed class LogicRaritySource : IEquatable<LogicRaritySource>
         Source = source;
     }
 
-    public LogicRarity Rarity { get; set; }
+    [MetaMember(1)] public LogicRarity Rarity { get; set; }
 
-    public LogicRewardSource Source { get; set; }
+    [MetaMember(2)] public LogicRewardSource Source { get; set; }
 
     public bool Equals(LogicRaritySource? other) => other != null && Rarity == other.Rarity && Source == other.Source;
 

@@ -3,12 +3,13 @@ using Qv.Shared.Serialization;
 namespace Qv.Shared.Config;
 
 /// <summary>Bolts paid for a duplicate and charged for crafting content of one rarity and source.</summary>
-public sealed class LogicRaritySourceInfo : IGameConfigData<LogicRaritySource>
+[MetaSerializable]
+public sealed partial class LogicRaritySourceInfo : IGameConfigData<LogicRaritySource>
 {
-    public LogicRarity Rarity;
-    public LogicRewardSource Source;
-    public int DuplicateBoltReward;
-    public int CraftBoltPrice;
+    [MetaMember(1)] public LogicRarity Rarity;
+    [MetaMember(2)] public LogicRewardSource Source;
+    [MetaMember(3)] public int DuplicateBoltReward;
+    [MetaMember(4)] public int CraftBoltPrice;
 
     public LogicRaritySource ConfigKey => new(Rarity, Source);
 }

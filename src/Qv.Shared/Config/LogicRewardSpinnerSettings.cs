@@ -1,21 +1,23 @@
+using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
 namespace Qv.Shared.Config;
 
 /// <summary>The reward spinner's switch, its ad recharge and the number of spins an animation makes.</summary>
-public sealed class LogicRewardSpinnerSettings : GameConfigKeyValue<LogicRewardSpinnerSettings>
+[MetaSerializable]
+public sealed partial class LogicRewardSpinnerSettings : GameConfigKeyValue<LogicRewardSpinnerSettings>
 {
-    public bool Enabled;
-    public int AdRechargeIntervalMinutes;
-    public int AdRechargeAmount;
-    public int MaxAds;
+    [MetaMember(1)] public bool Enabled;
+    [MetaMember(2)] public int AdRechargeIntervalMinutes;
+    [MetaMember(3)] public int AdRechargeAmount;
+    [MetaMember(4)] public int MaxAds;
 
     /// <summary>Seconds one spin of the animation takes; only the client's presentation reads it.</summary>
-    public float SingleSpinTime;
-    public int MinimumSpins;
-    public int MaximumSpins;
-    public bool FreeSpin;
-    public int TrophyRequirement;
+    [MetaMember(5)] public float SingleSpinTime;
+    [MetaMember(6)] public int MinimumSpins;
+    [MetaMember(7)] public int MaximumSpins;
+    [MetaMember(9)] public bool FreeSpin;
+    [MetaMember(10)] public int TrophyRequirement;
 
     public MetaDuration AdRechargeInterval => MetaDuration.FromMilliseconds(AdRechargeIntervalMinutes * 60_000L);
 }

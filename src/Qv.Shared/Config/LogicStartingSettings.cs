@@ -1,10 +1,13 @@
+using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Config;
 
 /// <summary>The content every new player starts with.</summary>
-public sealed class LogicStartingSettings : GameConfigKeyValue<LogicStartingSettings>
+[MetaSerializable]
+public sealed partial class LogicStartingSettings : GameConfigKeyValue<LogicStartingSettings>
 {
-    public List<LogicCarId> StartingCars = [];
-    public List<LogicHelmetId> StartingHelmets = [];
-    public List<LogicArenaId> StartingArenas = [];
-    public string? LandingMenu;
+    [MetaMember(1)] public List<LogicCarId> StartingCars = [];
+    [MetaMember(2)] public List<LogicHelmetId> StartingHelmets = [];
+    [MetaMember(3)] public List<LogicArenaId> StartingArenas = [];
+    [MetaMember(4)] public string? LandingMenu;
 }

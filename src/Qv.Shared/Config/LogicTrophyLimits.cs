@@ -1,7 +1,10 @@
+using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Config;
 
 /// <summary>The trophy band of the trophy gain rows, both ends included.</summary>
-public sealed class LogicTrophyLimits : IEquatable<LogicTrophyLimits>
+[MetaSerializable]
+public sealed partial class LogicTrophyLimits : IEquatable<LogicTrophyLimits>
 {
     public LogicTrophyLimits()
     {
@@ -13,9 +16,9 @@ public sealed class LogicTrophyLimits : IEquatable<LogicTrophyLimits>
         UpperLimit = upperLimit;
     }
 
-    public int LowerLimit { get; set; }
+    [MetaMember(1)] public int LowerLimit { get; set; }
 
-    public int UpperLimit { get; set; }
+    [MetaMember(2)] public int UpperLimit { get; set; }
 
     public bool Equals(LogicTrophyLimits? other) => other != null && LowerLimit == other.LowerLimit && UpperLimit == other.UpperLimit;
 

@@ -1,7 +1,10 @@
+using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Config;
 
 /// <summary>A band of trophy counts, both ends included; the key of the trophy-band rows.</summary>
-public sealed class LogicTrophyRange : IEquatable<LogicTrophyRange>
+[MetaSerializable]
+public sealed partial class LogicTrophyRange : IEquatable<LogicTrophyRange>
 {
     public LogicTrophyRange()
     {
@@ -13,9 +16,9 @@ public sealed class LogicTrophyRange : IEquatable<LogicTrophyRange>
         UpperLimit = upperLimit;
     }
 
-    public int LowerLimit { get; set; }
+    [MetaMember(1)] public int LowerLimit { get; set; }
 
-    public int UpperLimit { get; set; }
+    [MetaMember(2)] public int UpperLimit { get; set; }
 
     public bool IncludesTrophyCount(int count) => LowerLimit <= count && count <= UpperLimit;
 

@@ -1,7 +1,10 @@
+using Qv.Shared.Serialization;
+
 namespace Qv.Shared.Config;
 
 /// <summary>The key of the per-rarity level rows: a rarity and a level.</summary>
-public sealed class LogicUpgradeLevel : IEquatable<LogicUpgradeLevel>
+[MetaSerializable]
+public sealed partial class LogicUpgradeLevel : IEquatable<LogicUpgradeLevel>
 {
     public LogicUpgradeLevel()
     {
@@ -13,9 +16,9 @@ public sealed class LogicUpgradeLevel : IEquatable<LogicUpgradeLevel>
         Level = level;
     }
 
-    public LogicRarity Rarity { get; set; }
+    [MetaMember(1)] public LogicRarity Rarity { get; set; }
 
-    public int Level { get; set; }
+    [MetaMember(2)] public int Level { get; set; }
 
     public bool Equals(LogicUpgradeLevel? other) => other != null && Rarity == other.Rarity && Level == other.Level;
 

@@ -3,14 +3,15 @@ using Qv.Shared.Serialization;
 namespace Qv.Shared.Config;
 
 /// <summary>The cost of reaching one level for cars of one rarity: parts, coins and wrenches.</summary>
-public sealed class LogicUpgradeLevelInfo : IGameConfigData<LogicUpgradeLevel>
+[MetaSerializable]
+public sealed partial class LogicUpgradeLevelInfo : IGameConfigData<LogicUpgradeLevel>
 {
-    public LogicRarity Rarity;
-    public int Level;
-    public int TotalStats;
-    public int CoinCost;
-    public int WrenchCost;
-    public int PartCost;
+    [MetaMember(1)] public LogicRarity Rarity;
+    [MetaMember(2)] public int Level;
+    [MetaMember(3)] public int TotalStats;
+    [MetaMember(4)] public int CoinCost;
+    [MetaMember(5)] public int WrenchCost;
+    [MetaMember(6)] public int PartCost;
 
     public LogicUpgradeLevel ConfigKey => new(Rarity, Level);
 }

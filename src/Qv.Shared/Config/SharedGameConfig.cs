@@ -18,6 +18,9 @@ public class SharedGameConfig : IGameConfigDataResolver
         GlobalOptions.Require(nameof(SharedGameConfig));
     }
 
+    /// <summary>The version of the archive this configuration was imported from.</summary>
+    public Archive.ContentHash ArchiveVersion { get; internal set; }
+
     /// <summary>The configuration the client runs with; replacing it leaves models on their own configuration.</summary>
     public static SharedGameConfig? Current
     {
@@ -57,6 +60,17 @@ public class SharedGameConfig : IGameConfigDataResolver
     public virtual LogicRewardSpinnerSettings RewardSpinnerSettings { get; internal set; } = new();
     public virtual LogicCommunityHubSettings CommunityHubSettings { get; internal set; } = new();
 
+    public virtual GameConfigLibrary<LanguageId, LanguageInfo> Languages { get; internal set; } = new();
+    public virtual LanguageGlobalConfig LanguageGlobal { get; internal set; } = new();
+    public virtual GameConfigLibrary<LocalizationInfoId, LocalizationInfo> LocalizationInfos { get; internal set; } = new();
+    public virtual MissionScriptData MissionData { get; internal set; } = new([]);
+
+    /// <summary>The language a player starts in, or null when the configuration names none.</summary>
+    public LanguageInfo? DefaultLanguage => LanguageGlobal.DefaultLanguage?.MaybeRef;
+
+    public bool TryGetLanguageInfo(LanguageId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out LanguageInfo info) =>
+        Languages.TryGetValue(id, out info);
+
     // Derived during the import (BuildDerivedMembers), each in library order.
     public IReadOnlyList<LogicCarInfo> GachaCars { get; private set; } = [];
     public IReadOnlyDictionary<LogicRarity, List<LogicCarInfo>> GachaCarsByRarity { get; private set; } = new Dictionary<LogicRarity, List<LogicCarInfo>>();
@@ -87,6 +101,8 @@ public class SharedGameConfig : IGameConfigDataResolver
         [typeof(LogicBattleThemeInfo)] = (c, key) => Find(c.BattleThemeInfos, key),
         [typeof(LogicBattleEventInfo)] = (c, key) => Find(c.BattleEventInfos, key),
         [typeof(LogicBackgroundSceneInfo)] = (c, key) => Find(c.BackgroundSceneInfos, key),
+        [typeof(LanguageInfo)] = (c, key) => Find(c.Languages, key),
+        [typeof(LocalizationInfo)] = (c, key) => Find(c.LocalizationInfos, key),
     };
 
     private static TRow? Find<TKey, TRow>(GameConfigLibrary<TKey, TRow> library, object key)

@@ -1,0 +1,40 @@
+using Qv.Shared.Config;
+using Qv.Shared.Config.Sheets;
+
+namespace Qv.ConfigBuild;
+
+/// <summary>Values that read fine cell by cell but would break the game, refused at build time.</summary>
+internal static class ConfigRules
+{
+    public static void Check(SharedGameConfig config, IReadOnlyDictionary<string, ConfigSheet> sheets)
+    {
+        LogicCurrencyPoolInfo pools = config.CurrencyPoolInfo;
+        // A pool with room to fill and no time between refills would refill forever in one tick.
+        RequireRecharge(sheets, "CurrencyPoolInfo", pools.MissionKeysMax, pools.MissionKeyRechargeIntervalMinutes, nameof(pools.MissionKeysMax), nameof(pools.MissionKeyRechargeIntervalMinutes));
+        RequireRecharge(sheets, "CurrencyPoolInfo", pools.CoinPoolMax, pools.CoinPoolRechargeIntervalMinutes, nameof(pools.CoinPoolMax), nameof(pools.CoinPoolRechargeIntervalMinutes));
+        RequireRecharge(sheets, "CurrencyPoolInfo", pools.TokenPoolMax, pools.TokenPoolRechargeIntervalMinutes, nameof(pools.TokenPoolMax), nameof(pools.TokenPoolRechargeIntervalMinutes));
+        RequireRecharge(sheets, "CurrencyPoolInfo", pools.RiftTicketPoolMax, pools.RiftTicketRechargeTimeMinutes, nameof(pools.RiftTicketPoolMax), nameof(pools.RiftTicketRechargeTimeMinutes));
+        LogicRewardSpinnerSettings spinner = config.RewardSpinnerSettings;
+        if (spinner.Enabled)
+            RequireRecharge(sheets, "RewardSpinnerSettings", spinner.MaxAds, spinner.AdRechargeIntervalMinutes, nameof(spinner.MaxAds), nameof(spinner.AdRechargeIntervalMinutes));
+    }
+
+    private static void RequireRecharge(IReadOnlyDictionary<string, ConfigSheet> sheets, string sheetName, int max, int intervalMinutes, string maxMember, string intervalMember)
+    {
+        if (max <= 0 || intervalMinutes > 0)
+            return;
+        throw new ConfigBuildException(
+            $"{Locate(sheets, sheetName, intervalMember)}: {intervalMember} is {intervalMinutes} while {maxMember} is {max}; a pool that holds anything needs a recharge interval of at least 1 minute");
+    }
+
+    // The row of a member in a key-value sheet; a member left out of the sheet is named by the sheet alone.
+    private static SheetLocation Locate(IReadOnlyDictionary<string, ConfigSheet> sheets, string sheetName, string member)
+    {
+        if (!sheets.TryGetValue(sheetName, out ConfigSheet? sheet))
+            return new SheetLocation(sheetName + ".csv", 1, null);
+        SheetRow? row = sheet.Rows.Skip(1).FirstOrDefault(r => r.Cells.Count > 0 && r.Cells[0].Trim() == member);
+        return row is null
+            ? new SheetLocation(sheet.Name, 1, null) with { Column = member + " (not in the sheet)" }
+            : new SheetLocation(sheet.Name, row.Line, SheetRowReader.KeyValueValueColumn + " of " + member);
+    }
+}

@@ -1,0 +1,270 @@
+using Qv.Shared.Config.Sheets;
+using Qv.Shared.Serialization;
+
+namespace Qv.Shared.Config.Archive;
+
+/// <summary>
+/// One member of <see cref="SharedGameConfig"/> as an archive entry: how the import reads it, how the
+/// reference pass binds it, and how the configuration build fills it from a sheet and encodes it.
+/// </summary>
+public abstract class ConfigEntry
+{
+    private protected ConfigEntry(string entryName, string memberName, ConfigEntryKind kind)
+    {
+        EntryName = entryName;
+        MemberName = memberName;
+        Kind = kind;
+    }
+
+    /// <summary>The archive entry's name, "CarData.zqc".</summary>
+    public string EntryName { get; }
+
+    /// <summary>The configuration member and the build's entry name, "CarData".</summary>
+    public string MemberName { get; }
+
+    public ConfigEntryKind Kind { get; }
+
+    /// <summary>
+    /// The row type of the member, or null for a member whose rows this configuration does not hold
+    /// yet: its entry must be present in an archive and is written as an empty table or a row with
+    /// every member at its default.
+    /// </summary>
+    public abstract Type? RowType { get; }
+
+    /// <summary>Reads the member from its entry into <paramref name="config"/>; references keep their keys only.</summary>
+    internal abstract void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options);
+
+    /// <summary>Binds the member's references to the rows of <paramref name="config"/>.</summary>
+    internal virtual void ResolveReferences(SharedGameConfig config)
+    {
+    }
+
+    internal virtual bool IsPresent(SharedGameConfig config) => true;
+
+    /// <summary>Fills the member from its source sheet; <paramref name="references"/> collects the cells that name other rows.</summary>
+    public abstract void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references);
+
+    /// <summary>Fills the member from a source file that is stored in the archive as it is (a sheet or the mission scripts).</summary>
+    public virtual void ReadSourceFile(SharedGameConfig config, string fileName, byte[] bytes, CsvParseOptions options, List<SheetReference>? references) =>
+        ReadSheet(config, CsvSheetReader.Parse(fileName, bytes), options, references);
+
+    /// <summary>The entry's content for the member of <paramref name="config"/>; null for sheets and raw files, stored as their source bytes.</summary>
+    public abstract byte[]? Encode(SharedGameConfig config);
+
+    /// <summary>The content of the entry, with decoding failures named by the entry.</summary>
+    private protected byte[] Content(ConfigArchive archive) => archive.GetEntryByName(EntryName).Uncompress();
+
+    private protected T Guard<T>(Func<T> step)
+    {
+        try
+        {
+            return step();
+        }
+        catch (Exception e) when (e is not ConfigArchiveException and not ConfigSheetException)
+        {
+            throw new ConfigArchiveException(EntryName + ": " + e.Message, e);
+        }
+    }
+
+    public override string ToString() => EntryName;
+}
+
+/// <summary>A library stored as a ".zqc" table, with its optional alias table.</summary>
+public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName,
+    Func<SharedGameConfig, GameConfigLibrary<TKey, TRow>?> get, Action<SharedGameConfig, GameConfigLibrary<TKey, TRow>?> set)
+    : ConfigEntry(entryName, memberName, ConfigEntryKind.Library)
+    where TKey : notnull
+    where TRow : class, IGameConfigData<TKey>, new()
+{
+    public const string BinaryExtension = ".zqc";
+    public const string AliasTableExtension = ".AliasTable.zqc";
+
+    public override Type RowType => typeof(TRow);
+
+    /// <summary>"CarData.AliasTable.zqc" for "CarData.zqc".</summary>
+    public string AliasEntryName => EntryName[..^BinaryExtension.Length] + AliasTableExtension;
+
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options)
+    {
+        if (!EntryName.EndsWith(BinaryExtension, StringComparison.Ordinal))
+            throw new ConfigArchiveException("Expected binary library file name to end in .zqc: " + EntryName);
+        byte[] content = Content(archive);
+        List<TRow>? rows = Guard(() => MetaSerialization.DeserializeTable<TRow>(content));
+        if (rows is null)
+        {
+            set(config, null);
+            return;
+        }
+        if (rows.Contains(null!))
+            throw new ConfigArchiveException("Imported a null item in GameConfigLibrary<" + typeof(TKey).Name + ", " + typeof(TRow).Name + ">");
+        GameConfigLibrary<TKey, TRow> library = Guard(() => new GameConfigLibrary<TKey, TRow>(rows));
+        if (archive.ContainsEntryWithName(AliasEntryName))
+        {
+            byte[] aliasContent = archive.GetEntryByName(AliasEntryName).Uncompress();
+            Collections.OrderedDictionary<TKey, TKey> aliases = Guard(() => GameConfigLibraryAliasTable.Read<TKey>(aliasContent))
+                ?? throw new ConfigArchiveException(AliasEntryName + ": the alias table holds no map");
+            foreach ((TKey key, TKey alias) in aliases)
+            {
+                // Pairs that would shadow a row, or that point at no row, are dropped.
+                bool aliasIsRow = library.TryGetValue(alias, out TRow? shadowed) && shadowed.ConfigKey.Equals(alias);
+                bool keyIsRow = library.TryGetValue(key, out TRow? target) && target.ConfigKey.Equals(key);
+                if (!aliasIsRow && keyIsRow)
+                    library.AddAlias(alias, key);
+            }
+        }
+        set(config, library);
+    }
+
+    internal override void ResolveReferences(SharedGameConfig config)
+    {
+        if (get(config) is not { } library)
+            return;
+        List<TRow> rows = library.Values.ToList();
+        Guard(() =>
+        {
+            MetaSerialization.ResolveMetaRefsInTable(rows, config);
+            return 0;
+        });
+    }
+
+    internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
+
+    public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
+        set(config, new GameConfigLibrary<TKey, TRow>(SheetRowReader.ReadLibrary<TKey, TRow>(sheet, options, references)));
+
+    public override byte[] Encode(SharedGameConfig config) =>
+        MetaSerialization.SerializeTable(get(config)?.Values.ToList());
+}
+
+/// <summary>A settings row stored as a ".zqc" entry.</summary>
+public sealed class SettingsEntry<T>(string entryName, string memberName, Func<SharedGameConfig, T?> get, Action<SharedGameConfig, T?> set)
+    : ConfigEntry(entryName, memberName, ConfigEntryKind.Settings)
+    where T : GameConfigKeyValue<T>, new()
+{
+    public override Type RowType => typeof(T);
+
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options)
+    {
+        byte[] content = Content(archive);
+        set(config, Guard(() => MetaSerialization.DeserializeObject<T>(content)));
+    }
+
+    internal override void ResolveReferences(SharedGameConfig config)
+    {
+        if (get(config) is not { } row)
+            return;
+        Guard(() =>
+        {
+            MetaSerialization.ResolveMetaRefs(ref row, config);
+            return 0;
+        });
+        set(config, row);
+    }
+
+    internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
+
+    public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
+        set(config, SheetRowReader.ReadKeyValue<T>(sheet, options, references));
+
+    public override byte[] Encode(SharedGameConfig config) => MetaSerialization.SerializeObject(get(config));
+}
+
+/// <summary>A library read from a ".csv" sheet; it carries no aliases.</summary>
+public sealed class CsvLibraryEntry<TKey, TRow>(string entryName, string memberName,
+    Func<SharedGameConfig, GameConfigLibrary<TKey, TRow>?> get, Action<SharedGameConfig, GameConfigLibrary<TKey, TRow>?> set)
+    : ConfigEntry(entryName, memberName, ConfigEntryKind.CsvLibrary)
+    where TKey : notnull
+    where TRow : class, IGameConfigData<TKey>, new()
+{
+    public override Type RowType => typeof(TRow);
+
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options) =>
+        ReadSheet(config, CsvSheetReader.Parse(EntryName, Content(archive)), options, null);
+
+    internal override void ResolveReferences(SharedGameConfig config)
+    {
+        if (get(config) is { } library)
+            Guard(() =>
+            {
+                MetaSerialization.ResolveMetaRefsInTable(library.Values.ToList(), config);
+                return 0;
+            });
+    }
+
+    internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
+
+    public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
+        set(config, new GameConfigLibrary<TKey, TRow>(SheetRowReader.ReadLibrary<TKey, TRow>(sheet, options, references)));
+
+    public override byte[]? Encode(SharedGameConfig config) => null;
+}
+
+/// <summary>A settings row read from a ".csv" key-value sheet.</summary>
+public sealed class CsvSettingsEntry<T>(string entryName, string memberName, Func<SharedGameConfig, T?> get, Action<SharedGameConfig, T?> set)
+    : ConfigEntry(entryName, memberName, ConfigEntryKind.CsvSettings)
+    where T : GameConfigKeyValue<T>, new()
+{
+    public override Type RowType => typeof(T);
+
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options) =>
+        ReadSheet(config, CsvSheetReader.Parse(EntryName, Content(archive)), options, null);
+
+    internal override void ResolveReferences(SharedGameConfig config)
+    {
+        if (get(config) is not { } row)
+            return;
+        Guard(() =>
+        {
+            MetaSerialization.ResolveMetaRefs(ref row, config);
+            return 0;
+        });
+        set(config, row);
+    }
+
+    internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
+
+    public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
+        set(config, SheetRowReader.ReadKeyValue<T>(sheet, options, references));
+
+    public override byte[]? Encode(SharedGameConfig config) => null;
+}
+
+/// <summary>The mission scripts: JSON bytes kept as they are.</summary>
+public sealed class MissionScriptEntry(string entryName, string memberName)
+    : ConfigEntry(entryName, memberName, ConfigEntryKind.Raw)
+{
+    public override Type RowType => typeof(MissionScriptData);
+
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options) =>
+        config.MissionData = new MissionScriptData(Content(archive));
+
+    public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
+        throw new InvalidOperationException(EntryName + " is read from its JSON file, not from a sheet");
+
+    public override void ReadSourceFile(SharedGameConfig config, string fileName, byte[] bytes, CsvParseOptions options, List<SheetReference>? references) =>
+        config.MissionData = new MissionScriptData(bytes);
+
+    public override byte[]? Encode(SharedGameConfig config) => null;
+}
+
+/// <summary>
+/// A member whose rows this configuration does not hold yet. Its entry must be in every archive; the
+/// build writes it as an empty table (libraries) or a row with every member at its default (settings).
+/// </summary>
+public sealed class PendingEntry(string entryName, string memberName, ConfigEntryKind kind)
+    : ConfigEntry(entryName, memberName, kind)
+{
+    // ObjectTable, count 0 / NullableStruct, present, EndStruct.
+    private static readonly byte[] EmptyTable = [(byte)WireDataType.ObjectTable, 0];
+    private static readonly byte[] DefaultRow = [(byte)WireDataType.NullableStruct, 2, (byte)WireDataType.EndStruct];
+
+    public override Type? RowType => null;
+
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options) =>
+        archive.GetEntryByName(EntryName);
+
+    public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
+        throw new InvalidOperationException(MemberName + " has no row type yet and is not read from a sheet");
+
+    public override byte[] Encode(SharedGameConfig config) => Kind == ConfigEntryKind.Settings ? [.. DefaultRow] : [.. EmptyTable];
+}

@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Reflection;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Shared.Config.Sheets;
+
+/// <summary>
+/// Turns one cell's text into a member value by the member's type. A failure is a
+/// <see cref="FormatException"/> whose message says what the cell should have held.
+/// </summary>
+public static class SheetCellParser
+{
+    public static object? Parse(Type type, string text)
+    {
+        string cell = text.Trim();
+        if (type == typeof(string))
+            return text;
+        if (type == typeof(int))
+            return int.TryParse(cell, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) ? i : throw Expected("a whole number", cell);
+        if (type == typeof(long))
+            return long.TryParse(cell, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l) ? l : throw Expected("a whole number", cell);
+        if (type == typeof(bool))
+        {
+            if (cell.Equals("TRUE", StringComparison.OrdinalIgnoreCase))
+                return true;
+            if (cell.Equals("FALSE", StringComparison.OrdinalIgnoreCase))
+                return false;
+            throw Expected("TRUE or FALSE", cell);
+        }
+        if (type == typeof(float))
+            return float.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : throw Expected("a number", cell);
+        if (type == typeof(double))
+            return double.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) ? d : throw Expected("a number", cell);
+        if (type == typeof(F32))
+            return F32.FromRaw(checked((int)FixedPointRaw(cell, 16, int.MinValue, int.MaxValue)));
+        if (type == typeof(F64))
+            return F64.FromRaw(FixedPointRaw(cell, 32, long.MinValue, long.MaxValue));
+        if (type == typeof(MetaTime))
+        {
+            return DateTime.TryParseExact(cell, ["yyyy-MM-ddTHH:mm:ssZ", "yyyy-MM-ddTHH:mm:ss.fffZ", "yyyy-MM-dd"], CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime time)
+                ? MetaTime.FromDateTime(DateTime.SpecifyKind(time, DateTimeKind.Utc))
+                : throw Expected("a UTC time like 2026-01-31T12:00:00Z", cell);
+        }
+        if (type == typeof(MetaDuration))
+        {
+            return TimeSpan.TryParseExact(cell, "c", CultureInfo.InvariantCulture, out TimeSpan span)
+                ? MetaDuration.FromMilliseconds((long)span.TotalMilliseconds)
+                : throw Expected("a duration like 1.00:00:00 (days.hours:minutes:seconds) or 00:30:00", cell);
+        }
+        if (type.IsEnum)
+            return ParseEnum(type, cell);
+        if (IsStringId(type))
+            return ParseStringId(type, cell);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(MetaRef<>))
+            return ParseReference(type, cell);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return ParseList(type, type.GetGenericArguments()[0], cell);
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            var elements = (System.Collections.IList)ParseList(typeof(List<>).MakeGenericType(type.GetElementType()!), type.GetElementType()!, cell);
+            Array array = Array.CreateInstance(type.GetElementType()!, elements.Count);
+            elements.CopyTo(array, 0);
+            return array;
+        }
+        throw new FormatException($"members of type {type.Name} cannot be given in a sheet");
+    }
+
+    /// <summary>The key type of a configuration row type, from its <see cref="IGameConfigData{TKey}"/>.</summary>
+    public static Type KeyTypeOfRow(Type rowType) =>
+        rowType.GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IGameConfigData<>))?.GetGenericArguments()[0]
+        ?? throw new FormatException($"{rowType.Name} is not a configuration row");
+
+    public static bool IsStringId(Type type)
+    {
+        for (Type? t = type.BaseType; t != null; t = t.BaseType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(StringId<>))
+                return true;
+        }
+        return false;
+    }
+
+    private static object ParseEnum(Type type, string cell)
+    {
+        if (int.TryParse(cell, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number))
+            return Enum.ToObject(type, number);
+        foreach (string name in Enum.GetNames(type))
+        {
+            if (string.Equals(name, cell, StringComparison.Ordinal))
+                return Enum.Parse(type, name);
+        }
+        throw Expected($"one of {string.Join(", ", Enum.GetNames(type))}", cell);
+    }
+
+    private static object ParseStringId(Type type, string cell)
+    {
+        if (cell.Length == 0)
+            throw Expected($"a {type.Name}", cell);
+        MethodInfo fromString = type.GetMethod("FromString", BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy, [typeof(string)])!;
+        try
+        {
+            return fromString.Invoke(null, [cell])!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            throw new FormatException(e.InnerException.Message, e.InnerException);
+        }
+    }
+
+    private static object ParseReference(Type type, string cell)
+    {
+        Type keyType = KeyTypeOfRow(type.GetGenericArguments()[0]);
+        object key = Parse(keyType, cell) ?? throw Expected($"a {keyType.Name}", cell);
+        return type.GetMethod("FromKey", BindingFlags.Public | BindingFlags.Static)!.Invoke(null, [key])!;
+    }
+
+    private static object ParseList(Type listType, Type elementType, string cell)
+    {
+        var list = (System.Collections.IList)Activator.CreateInstance(listType)!;
+        if (cell.Length == 0)
+            return list;
+        foreach (string element in cell.Split(','))
+        {
+            string item = element.Trim();
+            if (item.Length == 0)
+                throw new FormatException($"the list '{cell}' has an empty element; separate elements with single commas");
+            list.Add(Parse(elementType, item));
+        }
+        return list;
+    }
+
+    // Decimal text to fixed point exactly, rounding the last bit half away from zero.
+    private static long FixedPointRaw(string cell, int fractionBits, long min, long max)
+    {
+        if (!decimal.TryParse(cell, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out decimal value))
+            throw Expected("a decimal number like 1.25", cell);
+        decimal raw = Math.Round(value * (1L << fractionBits), MidpointRounding.AwayFromZero);
+        if (raw < min || raw > max)
+            throw new FormatException($"'{cell}' is out of range for a fixed-point number");
+        return (long)raw;
+    }
+
+    private static FormatException Expected(string what, string cell) =>
+        new(cell.Length == 0 ? $"expected {what}, found an empty cell" : $"expected {what}, found '{cell}'");
+}

@@ -1,0 +1,143 @@
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+using Qv.Shared.Config.Sheets;
+using Qv.Shared.Values;
+
+namespace Qv.ConfigBuild.Tests;
+
+public class ConfigBuildTests
+{
+    private static readonly MetaTime CreatedAt = MetaTime.FromDateTime(new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc));
+
+    private static ConfigArchive Build(string folder, List<string>? entries = null) =>
+        new QVGameConfigBuild(new LocalSheetFolder(folder)).Build(new QVGameConfigBuildParameters { PartialBuildConfigEntries = entries }, CreatedAt);
+
+    [Fact]
+    public void The_shipped_sheets_build_an_archive_a_classic_match_and_a_garage_can_live_on()
+    {
+        ConfigArchive archive = ConfigArchive.FromBytes(Build(ShippedSheets.Folder).ToBytes());
+        Assert.Equal(CreatedAt, archive.CreatedAt);
+        SharedGameConfig config = SharedGameConfigImporter.Import(archive);
+
+        Assert.True(config.CarData.Count >= 6);
+        foreach (int car in new[] { 3, 7, 19 })
+            Assert.True(config.CarData.ContainsKey(LogicCarId.FromContentNumber(car)));
+        foreach (int helmet in new[] { 1, 165 })
+            Assert.True(config.HelmetData.ContainsKey(LogicHelmetId.FromContentNumber(helmet)));
+        foreach (int arena in new[] { 1, 2, 7, 19, 21 })
+            Assert.True(config.ArenaData.ContainsKey(LogicArenaId.FromContentNumber(arena)));
+
+        // Every car has its statistics at every level its rarity can reach, and its helmet is a row.
+        foreach (LogicCarInfo car in config.CarData.Values)
+        {
+            Assert.Same(config.HelmetData[car.Helmet!.Ref.Id!], car.Helmet.Ref);
+            int maxLevel = config.GetMaxLevelForCar(car.Rarity);
+            Assert.True(maxLevel >= 1);
+            for (int level = 1; level <= maxLevel; level++)
+            {
+                SharedGameConfig.CarStats stats = config.GetCarStats(car.Id!, level);
+                Assert.True(stats.Attack > 0 && stats.Health > 0);
+            }
+        }
+
+        LogicStartingSettings start = config.StartingSettings;
+        Assert.True(start.StartingCars.Count >= 3);
+        Assert.All(start.StartingCars, id => Assert.True(config.CarData.ContainsKey(id)));
+        Assert.NotEmpty(start.StartingHelmets);
+        Assert.Equal(5, start.StartingArenas.Count);
+        Assert.Equal("Arcade", start.LandingMenu);
+
+        Assert.True(config.GameModeInfos.ContainsKey(LogicGameMode.Classic1P));
+        Assert.True(config.GameModeInfos.ContainsKey(LogicGameMode.Classic2P));
+        Assert.True(config.ExperienceInfo.GetPlayerLevelExpRequirement(2) > 0);
+        Assert.True(config.CurrencyPoolInfo.CoinPoolRechargeInterval > MetaDuration.Zero);
+        Assert.Equal(LanguageId.FromString("ChineseSimplified"), config.DefaultLanguage!.LanguageId);
+        Assert.True(config.Languages.ContainsKey(LanguageId.FromString("English")!));
+    }
+
+    [Fact]
+    public void An_unchanged_build_gives_identical_bytes_and_survives_write_read_write()
+    {
+        byte[] first = Build(ShippedSheets.Folder).ToBytes();
+        byte[] second = Build(ShippedSheets.Folder).ToBytes();
+        Assert.Equal(first, second);
+        Assert.Equal(first, ConfigArchive.FromBytes(first).ToBytes());
+    }
+
+    [Fact]
+    public void Text_entries_are_stored_as_their_files_and_every_configuration_entry_is_present()
+    {
+        ConfigArchive archive = Build(ShippedSheets.Folder);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(ShippedSheets.Folder, "Languages.csv")), archive.GetEntryByName("Languages.csv").Uncompress());
+        Assert.Equal(File.ReadAllBytes(Path.Combine(ShippedSheets.Folder, "Missions.json")), archive.GetEntryByName("Missions.json").Uncompress());
+        Assert.All(SharedGameConfigEntries.All, e => Assert.True(archive.ContainsEntryWithName(e.EntryName), e.EntryName));
+        Assert.Equal(SharedGameConfigEntries.All.Count, archive.Entries.Count);
+    }
+
+    public static TheoryData<string, string, string, string> BrokenSheets() => new()
+    {
+        { "CarData.csv", "TestDriveAvailability\n", "TestDriveAvailability,Colour\n", "CarData.csv row 1, column 'Colour': LogicCarInfo has no member of this name" },
+        { "CarData.csv", "car3,car3_name,car3_desc,Rare,Normal,Heavy,helmet2,Always,Always,FALSE", "car3,car3_name,car3_desc,Rare,Normal,Heavy,helmet2,Always,Always,FALSE,oops", "CarData.csv row 3, column '#11': the cell 'oops' lies beyond the 10 columns of the header" },
+        { "CarData.csv", "car5,car5_name,car5_desc,Uncommon,Normal,Light,helmet1", "car5,car5_name,car5_desc,Uncommon,Normal,Light,helmet99", "CarData.csv row 4, column 'Helmet': 'helmet99' names no row of HelmetData" },
+        { "CarData.csv", "car7,car7_name,car7_desc,Epic", "car7,car7_name,car7_desc,Epik", "CarData.csv row 5, column 'Rarity': expected one of Common, Uncommon, Rare, Epic, Legendary, Mythical, found 'Epik'" },
+        { "CarData.csv", "car12,", "car1,", "CarData.csv row 6: the key car1 is already used by row 2" },
+        { "StartingSettings.csv", "car19,car1,car5", "car19,car2,car5", "StartingSettings.csv row 2, column 'Value of StartingCars': 'car2' names no row of CarData" },
+        { "StartingSettings.csv", "LandingMenu,Arcade", "LandingMenu,Arcade\nStartingCars,car1", "StartingSettings.csv row 6, column 'Member': the member StartingCars is already set in row 2" },
+        { "CurrencyPoolInfo.csv", "CoinPoolRechargeIntervalMinutes,60", "CoinPoolRechargeIntervalMinutes,0", "CurrencyPoolInfo.csv row 8, column 'Value of CoinPoolRechargeIntervalMinutes': CoinPoolRechargeIntervalMinutes is 0 while CoinPoolMax is 200" },
+        { "CarBaseStats.csv", "Common,2,110,550", "Common,2,11O,550", "CarBaseStats.csv row 3, column 'Attack': expected a whole number, found '11O'" },
+        { "CarTypeStats.csv", "Heavy,1,0.85,1.2", "Heavy,1,0.85,\"1,2\"", "CarTypeStats.csv row 12, column 'HealthMultiplier': expected a decimal number like 1.25, found '1,2'" },
+        { "LanguageGlobal.csv", "ChineseSimplified", "Klingon", "LanguageGlobal.csv row 2, column 'Value of DefaultLanguage': 'Klingon' names no row of Languages" },
+        { "Languages.csv", "English,English", "English,English,extra", "Languages.csv row 3, column '#3': the cell 'extra' lies beyond the 2 columns of the header" },
+        { "Missions.json", "{}", "{", "Missions.json row 2: not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSheets))]
+    public void A_broken_sheet_fails_the_build_naming_file_row_and_column(string file, string find, string replace, string message)
+    {
+        using var sheets = new ShippedSheets.Copy();
+        sheets.Edit(file, text => text.Replace(find, replace));
+        Exception error = Assert.ThrowsAny<Exception>(() => Build(sheets.Folder));
+        Assert.True(error is ConfigBuildException or ConfigSheetException, error.ToString());
+        Assert.StartsWith(message, error.Message);
+    }
+
+    [Fact]
+    public void Draft_columns_are_ignored_and_a_missing_or_premature_sheet_is_named()
+    {
+        using var sheets = new ShippedSheets.Copy();
+        sheets.Edit("HelmetData.csv", text => text.Replace("PunchlineKey\n", "PunchlineKey,TEMPNotes\n").Replace("helmet1_desc\n", "helmet1_desc,anything\n"));
+        Assert.NotNull(Build(sheets.Folder));
+
+        File.WriteAllText(Path.Combine(sheets.Folder, "PlayerSegments.csv"), "SegmentId,DisplayName\npayers,Payers\n");
+        Assert.StartsWith("PlayerSegments.csv row 2: PlayerSegments cannot be built from rows yet",
+            Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
+        File.Delete(Path.Combine(sheets.Folder, "PlayerSegments.csv"));
+
+        File.Delete(Path.Combine(sheets.Folder, "ExperienceData.csv"));
+        Assert.StartsWith("ExperienceData.csv: the sheet of ExperienceInfo is missing",
+            Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
+    }
+
+    [Fact]
+    public void Partial_builds_make_only_the_named_entries()
+    {
+        Assert.Empty(Build(ShippedSheets.Folder, []).Entries);
+        Assert.Equal(["Languages.csv"], Build(ShippedSheets.Folder, ["Languages"]).Entries.Select(e => e.Name));
+        Assert.Equal("BuildParams PartialBuildConfigEntries contains unknown entry 'Cars'",
+            Assert.Throws<InvalidOperationException>(() => Build(ShippedSheets.Folder, ["Languages", "Cars"])).Message);
+    }
+
+    [Theory]
+    [InlineData("ShopOffers", "OfferInfo", QVGameConfigBuild.Source.GoogleSheet)]
+    [InlineData("ExperienceInfo", "ExperienceData", QVGameConfigBuild.Source.GoogleSheet)]
+    [InlineData("CarData", "CarData", QVGameConfigBuild.Source.GoogleSheet)]
+    [InlineData("LanguageGlobal", "LanguageGlobal", QVGameConfigBuild.Source.LocalCsvFile)]
+    [InlineData("Missions", "Missions", QVGameConfigBuild.Source.LocalJsonFile)]
+    public void Entries_map_to_their_sheets(string entry, string sheet, QVGameConfigBuild.Source source)
+    {
+        Assert.Equal(sheet, QVGameConfigBuild.GetFileName(entry));
+        Assert.Equal(source, QVGameConfigBuild.GetSourceForEntry(entry));
+        Assert.True(QVGameConfigBuild.GetBuildableConfigEntries().ContainsKey(entry));
+    }
+}

@@ -1,0 +1,157 @@
+using System.Text;
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Shared.Tests.Config.Archive;
+
+public class SharedGameConfigImportTests
+{
+    public SharedGameConfigImportTests() => GlobalOptions.Install();
+
+    private static readonly LogicHelmetId Helmet1 = LogicHelmetId.FromContentNumber(1);
+    private static readonly LogicCarId Car19 = LogicCarId.FromContentNumber(19);
+
+    /// <summary>A configuration with one car and its helmet, encoded as a complete archive.</summary>
+    private static List<ConfigArchiveEntry> Entries(Action<SharedGameConfig>? change = null)
+    {
+        var config = new SharedGameConfig
+        {
+            HelmetData = new GameConfigLibrary<LogicHelmetId, LogicHelmetInfo>([new LogicHelmetInfo { Id = Helmet1, Name = "helmet1_name" }]),
+            CarData = new GameConfigLibrary<LogicCarId, LogicCarInfo>([new LogicCarInfo
+            {
+                Id = Car19, Rarity = LogicRarity.Rare, Type = LogicCarTypeId.FromString("Balanced"),
+                Helmet = MetaRef<LogicHelmetInfo>.FromKey(Helmet1), GachaAvailability = LogicGachaAvailability.Always,
+            }]),
+            StartingSettings = new LogicStartingSettings { StartingCars = [Car19], LandingMenu = "Arcade" },
+        };
+        change?.Invoke(config);
+        var entries = new List<ConfigArchiveEntry>
+        {
+            ConfigArchiveEntry.FromBlob("Languages.csv", "LanguageId,DisplayName\nChineseSimplified,简体中文\nEnglish,English\n"u8.ToArray()),
+            ConfigArchiveEntry.FromBlob("LanguageGlobal.csv", "Member,Value\nDefaultLanguage,ChineseSimplified\n"u8.ToArray()),
+            ConfigArchiveEntry.FromBlob("Missions.json", "{}"u8.ToArray()),
+        };
+        foreach (ConfigEntry entry in SharedGameConfigEntries.All)
+        {
+            if (entry.Encode(config) is { } content)
+                entries.Add(ConfigArchiveEntry.FromBlob(entry.EntryName, content));
+        }
+        return entries;
+    }
+
+    private static ConfigArchive Archive(IEnumerable<ConfigArchiveEntry> entries) =>
+        ConfigArchive.FromBytes(ConfigArchive.FromEntries(MetaTime.Epoch, entries).ToBytes());
+
+    private static ConfigArchive Replace(List<ConfigArchiveEntry> entries, string name, byte[] content) =>
+        Archive(entries.Select(e => e.Name == name ? ConfigArchiveEntry.FromBlob(name, content) : e));
+
+    [Fact]
+    public void Import_reads_every_entry_and_binds_references_to_the_rows()
+    {
+        ConfigArchive archive = Archive(Entries());
+        SharedGameConfig config = SharedGameConfigImporter.Import(archive);
+
+        Assert.Equal(archive.Version, config.ArchiveVersion);
+        Assert.Equal(112, SharedGameConfigEntries.All.Count);
+        LogicCarInfo car = config.CarData[Car19];
+        Assert.Equal(LogicRarity.Rare, car.Rarity);
+        Assert.Same(config.HelmetData[Helmet1], car.Helmet!.Ref);
+        Assert.Equal([Car19], config.StartingSettings.StartingCars);
+        Assert.Equal("Arcade", config.StartingSettings.LandingMenu);
+        Assert.Equal("简体中文", config.DefaultLanguage!.DisplayName);
+        Assert.Equal(2, config.Languages.Count);
+        Assert.Equal("{}"u8.ToArray(), config.MissionData.Bytes);
+        Assert.Equal([car], config.GachaCars);
+    }
+
+    [Fact]
+    public void Library_and_settings_entries_have_their_payload_framing()
+    {
+        List<ConfigArchiveEntry> entries = Entries();
+        byte[] cars = entries.Single(e => e.Name == "CarData.zqc").RawBytes;
+        Assert.Equal([(byte)WireDataType.ObjectTable, 2], cars[..2]); // one row: count 1 as a zig-zag VarInt
+        byte[] starting = entries.Single(e => e.Name == "StartingSettings.zqc").RawBytes;
+        Assert.Equal([(byte)WireDataType.NullableStruct, 2], starting[..2]);
+        byte[] empty = entries.Single(e => e.Name == "Tips.zqc").RawBytes;
+        Assert.Equal([(byte)WireDataType.ObjectTable, 0], empty);
+    }
+
+    public static TheoryData<string, string> Failures() => new()
+    {
+        { "missing Tips.zqc", "Entry 'Tips.zqc' not found in ConfigArchive" },
+        { "dangling helmet", "CarData.zqc: Failed to resolve config data reference to 'helmet9' of type LogicHelmetInfo" },
+        { "dangling language", "LanguageGlobal.csv: Failed to resolve config data reference to 'Klingon' of type LanguageInfo" },
+        { "table framed as a row", "CarData.zqc: Unexpected WireType NullableStruct when reading value of type List<LogicCarInfo> at offset 1, expected ObjectTable" },
+        { "absent settings row", "SharedGameConfig entry StartingSettings is null after config import." },
+        { "bad deflate", "ConfigArchive entry 'HelmetData.zqc' holds no valid deflate stream" },
+        { "unknown language column", "Languages.csv row 1, column 'Flag': LanguageInfo has no member of this name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_broken_archive_fails_the_whole_import_naming_the_entry(string breakage, string message)
+    {
+        List<ConfigArchiveEntry> entries = Entries();
+        ConfigArchive archive = breakage switch
+        {
+            "missing Tips.zqc" => Archive(entries.Where(e => e.Name != "Tips.zqc")),
+            "dangling helmet" => Archive(Entries(c => c.CarData.Values.Single().Helmet = MetaRef<LogicHelmetInfo>.FromKey(LogicHelmetId.FromContentNumber(9)))),
+            "dangling language" => Replace(entries, "LanguageGlobal.csv", "Member,Value\nDefaultLanguage,Klingon\n"u8.ToArray()),
+            "table framed as a row" => Replace(entries, "CarData.zqc", [(byte)WireDataType.NullableStruct, 0]),
+            "absent settings row" => Replace(entries, "StartingSettings.zqc", [(byte)WireDataType.NullableStruct, 0]),
+            "bad deflate" => Archive(entries.Select(e => e.Name == "HelmetData.zqc" ? new ConfigArchiveEntry(e.Name, e.Hash, CompressionAlgorithm.Deflate, [0xff, 0xff]) : e)),
+            "unknown language column" => Replace(entries, "Languages.csv", "LanguageId,DisplayName,Flag\nEnglish,English,gb\n"u8.ToArray()),
+            _ => throw new ArgumentException(breakage),
+        };
+
+        var error = Assert.ThrowsAny<Exception>(() => SharedGameConfigImporter.Import(archive));
+        Assert.StartsWith(message, error.Message);
+    }
+
+    [Fact]
+    public void Aliases_let_references_find_rows_by_another_key_and_pairs_that_cannot_apply_are_dropped()
+    {
+        LogicHelmetId old = LogicHelmetId.FromString("helmet_old")!;
+        var map = new Qv.Shared.Collections.OrderedDictionary<LogicHelmetId, LogicHelmetId>
+        {
+            { Helmet1, old },
+            { LogicHelmetId.FromContentNumber(77), LogicHelmetId.FromString("helmet_gone")! }, // no such row
+        };
+        List<ConfigArchiveEntry> entries = Entries(c => c.CarData.Values.Single().Helmet = MetaRef<LogicHelmetInfo>.FromKey(old));
+        entries.Add(ConfigArchiveEntry.FromBlob("HelmetData.AliasTable.zqc", GameConfigLibraryAliasTable.Write(new GameConfigLibraryAliasTable<LogicHelmetId>(map))));
+
+        SharedGameConfig config = SharedGameConfigImporter.Import(Archive(entries));
+        Assert.Same(config.HelmetData[Helmet1], config.CarData[Car19].Helmet!.Ref);
+        Assert.False(config.HelmetData.TryGetValue(LogicHelmetId.FromString("helmet_gone")!, out _));
+    }
+
+    [Fact]
+    public void Alias_tables_round_trip_and_a_null_map_has_its_exact_form()
+    {
+        byte[] nullMap = GameConfigLibraryAliasTable.Write(new GameConfigLibraryAliasTable<LogicCarId>(null));
+        Assert.Equal([16, 19, 2, 1, 17], nullMap);
+        Assert.Null(GameConfigLibraryAliasTable.Read<LogicCarId>(nullMap));
+
+        var map = new Qv.Shared.Collections.OrderedDictionary<LogicUpgradeLevel, LogicUpgradeLevel>
+        {
+            { new LogicUpgradeLevel(LogicRarity.Epic, 2), new LogicUpgradeLevel(LogicRarity.Epic, 20) },
+            { new LogicUpgradeLevel(LogicRarity.Common, 1), new LogicUpgradeLevel(LogicRarity.Common, 10) },
+        };
+        byte[] bytes = GameConfigLibraryAliasTable.Write(new GameConfigLibraryAliasTable<LogicUpgradeLevel>(map));
+        var read = GameConfigLibraryAliasTable.Read<LogicUpgradeLevel>(bytes)!;
+        Assert.Equal(map.ToList(), read.ToList());
+
+        var error = Assert.ThrowsAny<Exception>(() => GameConfigLibraryAliasTable.Read<LogicCarId>([15, 17]));
+        Assert.Contains("expected Struct", error.Message);
+    }
+
+    [Fact]
+    public void A_library_entry_name_must_end_in_zqc()
+    {
+        var entry = new LibraryEntry<LogicCarId, LogicCarInfo>("CarData.bin", "CarData", c => c.CarData, (c, v) => c.CarData = v!);
+        var error = Assert.Throws<ConfigArchiveException>(() => entry.Import(new SharedGameConfig(), Archive([]), Qv.Shared.Config.Sheets.CsvParseOptions.Default));
+        Assert.Equal("Expected binary library file name to end in .zqc: CarData.bin", error.Message);
+    }
+}
