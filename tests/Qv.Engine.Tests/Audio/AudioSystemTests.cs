@@ -165,13 +165,15 @@ public sealed class AudioSystemTests
             audio.Update(Frame);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long allocated = SteadyState.AllocatedBytes(() =>
         {
-            audio.PlayOneShot(clip, 0.8f, 1f, 0.1f);
-            audio.Update(Frame);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 300; i++)
+            {
+                audio.PlayOneShot(clip, 0.8f, 1f, 0.1f);
+                audio.Update(Frame);
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -292,10 +292,12 @@ public sealed class InputSystemTests : IDisposable
         for (int i = 0; i < 10; i++)
             Frame(i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
-            Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 300; i++)
+                Frame(i);
+        });
+        Assert.Equal(0, allocated);
         Assert.True(float.IsFinite(sink));
     }
 

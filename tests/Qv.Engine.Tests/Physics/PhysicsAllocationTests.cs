@@ -45,9 +45,7 @@ public class PhysicsAllocationTests
         redDriver.Speed = 900f;
         host.StepFrames(600);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyState.AllocatedBytes(() => host.StepFrames(300));
 
         Assert.True(blueDriver.Contacts > 0);
         Assert.Equal(0, allocated);

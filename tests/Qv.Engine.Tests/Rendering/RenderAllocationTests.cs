@@ -52,10 +52,11 @@ public sealed class RenderAllocationTests
         }
         for (int i = 0; i < 300; i++)
             Step(); // particle and trail buffers reach their steady size
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
-            Step();
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        long perFrame = SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 120; i++)
+                Step();
+        }) / 120;
 
         Assert.True(backend.Draws.Count >= 25);
         Assert.Equal(0, perFrame);

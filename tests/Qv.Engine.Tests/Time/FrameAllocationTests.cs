@@ -57,9 +57,7 @@ public sealed class FrameAllocationTests
         }
         host.StepFrames(300);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyState.AllocatedBytes(() => host.StepFrames(300));
 
         Assert.Equal(0, allocated);
         Assert.True(host.World.FindComponent<Busy>()!.Calls > 1000);
