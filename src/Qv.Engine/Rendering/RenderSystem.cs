@@ -21,6 +21,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     static readonly Comparison<Camera> s_byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
 
+    static readonly Comparison<IScreenOverlay> s_byOverlayOrder = (a, b) => a.OverlaySortOrder.CompareTo(b.OverlaySortOrder);
+
     readonly List<Camera> _cameras = [];
     readonly List<Renderer> _renderers = [];
     readonly List<Renderer> _visible = [];
@@ -71,10 +73,12 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
         _sortedCameras.Clear();
         _sortedCameras.AddRange(_cameras);
-        _sortedCameras.Sort(s_byDepth);
+        StableSort.Sort(_sortedCameras, s_byDepth);
         foreach (Camera camera in _sortedCameras)
             DrawCamera(camera);
 
+        // Sorted every frame: a canvas may change its order at any time.
+        StableSort.Sort(_overlays, s_byOverlayOrder);
         for (int i = 0; i < _overlays.Count; i++)
         {
             _context.Camera = null;
@@ -106,10 +110,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     /// <summary>Overlays draw over every camera, in the order their sort keys give.</summary>
     public void AddOverlay(IScreenOverlay overlay)
     {
-        if (_overlays.Contains(overlay))
-            return;
-        _overlays.Add(overlay);
-        _overlays.Sort((a, b) => a.OverlaySortOrder.CompareTo(b.OverlaySortOrder));
+        if (!_overlays.Contains(overlay))
+            _overlays.Add(overlay);
     }
 
     public void RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);

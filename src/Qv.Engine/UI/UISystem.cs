@@ -14,6 +14,8 @@ namespace Qv.Engine.UI;
 /// </summary>
 public sealed class UISystem : IEngineSystem
 {
+    static readonly Comparison<Canvas> s_bySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
+
     readonly List<Canvas> _canvases = [];
     readonly IRenderBackend _screen;
     Component? _hovered;
@@ -49,7 +51,7 @@ public sealed class UISystem : IEngineSystem
     /// <summary>Lays out, hit-tests and dispatches the pointer once; the frame loop calls this.</summary>
     public void Process()
     {
-        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        StableSort.Sort(_canvases, s_bySortOrder);
         foreach (Canvas canvas in _canvases)
             canvas.Layout(_screen.ScreenWidth, _screen.ScreenHeight);
 
