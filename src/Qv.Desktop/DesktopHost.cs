@@ -58,6 +58,7 @@ public sealed class DesktopHost : IDisposable
         _world.AddSystem(_render);
 
         ShowcaseScene.Register(_world.SceneRegistry);
+        Qv.Client.App.ClientScenes.Register(_world.SceneRegistry);
         Log.Info($"#DesktopHost - Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scenes: {string.Join(", ", _world.SceneRegistry.Names)}");
     }
 

@@ -64,6 +64,8 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     bool _isWinterTyre;
     float _lastTimeOnIce = -99f;
     readonly List<Collider> _overlaps = new();
+    int _groundContacts;
+    int _iceContacts;
 
     public CarBehavior? Car => _carScript;
 
@@ -170,11 +172,18 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
             return;
         SceneObject other = collision.OtherCollider.Object;
         if (IsGround(other))
+        {
+            _groundContacts++;
             TouchedGround();
+        }
         else if (other.CompareTag(IceSurfaceTag))
         {
+            _iceContacts++;
             if (_isWinterTyre)
+            {
+                _groundContacts++;
                 TouchedGround();
+            }
             else
                 LeftGround();
             TouchedIce();
@@ -185,13 +194,24 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     {
         SceneObject other = collision.OtherCollider.Object;
         if (IsGround(other))
-            LeftGround();
+            LeaveGroundContact();
         else if (other.CompareTag(IceSurfaceTag))
         {
             if (_isWinterTyre)
-                LeftGround();
-            LeftIce();
+                LeaveGroundContact();
+            _iceContacts = Math.Max(0, _iceContacts - 1);
+            if (_iceContacts == 0)
+                LeftIce();
         }
+    }
+
+    // Arenas are built of several pieces: rolling from the floor onto a ramp ends one contact while
+    // another holds, and the tyre is only off the ground once the last one ends.
+    void LeaveGroundContact()
+    {
+        _groundContacts = Math.Max(0, _groundContacts - 1);
+        if (_groundContacts == 0)
+            LeftGround();
     }
 
     static bool IsGround(SceneObject other) =>

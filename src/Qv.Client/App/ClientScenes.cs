@@ -1,0 +1,16 @@
+using Qv.Client.Car;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.App;
+
+/// <summary>The client's scenes and component types, registered once by the host that runs the game.</summary>
+public static class ClientScenes
+{
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        // Templates name the client's components by class name.
+        ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
+        DriveScene.Register(registry);
+    }
+}

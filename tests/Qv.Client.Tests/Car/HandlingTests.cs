@@ -1,0 +1,80 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Tests.Content;
+using Qv.Engine.Input;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Tests.Car;
+
+/// <summary>How the shipped cars handle at match scale, on the drive scene's hill and on flat ground.</summary>
+[Collection(nameof(Managers))]
+public sealed class HandlingTests
+{
+    public static TheoryData<int> Cars => new() { 1, 3, 5, 7, 12, 19 };
+
+    static float Tilt(CarBehavior car)
+    {
+        float r = car.Body!.Rotation % 360f;
+        return r > 180f ? r - 360f : r < -180f ? r + 360f : r;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Every_car_climbs_the_ramp_over_the_hill(int id)
+    {
+        using var world = new CarWorld(withFloor: false);
+        TemplateLoader.Instantiate(world.Assets.LoadResourceTemplate(DriveScene.ArenaPath)!, world.World);
+        CarBehavior car = world.SpawnCar(id, 1, new Vector2(-150f, -80f));
+        world.StepSeconds(0.5);
+
+        world.Keys.Press(Key.D);
+        float furthest = float.MinValue;
+        for (int frame = 0; frame < 150 && furthest < 20f; frame++)
+        {
+            world.Step();
+            furthest = MathF.Max(furthest, car.Body!.Position.X);
+        }
+
+        // The plateau spans x -38 to 38: past 20 the car has crossed its middle.
+        Assert.True(furthest >= 20f, $"car {id} got to x = {furthest}");
+    }
+
+    // A car that comes down tilted, with nobody steering, settles back on its wheels rather than its roof.
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void A_car_dropped_tilted_settles_on_its_wheels(int id)
+    {
+        foreach (float tilt in new[] { -35f, 35f })
+        {
+            using var world = new CarWorld();
+            CarBehavior car = world.SpawnCar(id, 1, new Vector2(0f, 45f), rotation: tilt);
+
+            world.StepSeconds(3);
+
+            Assert.InRange(Tilt(car), -20f, 20f);
+            Assert.Equal(2, car.TyresOnGround);
+        }
+    }
+
+    // Arenas are made of several ground pieces: crossing from one to the next keeps the tyres on the ground.
+    [Fact]
+    public void Driving_across_the_seam_of_two_ground_pieces_keeps_the_tyres_on_the_ground()
+    {
+        using var world = new CarWorld(withFloor: false);
+        world.AddBlock("Left", new Vector2(-500f, -10f), new Vector2(1000f, 20f), "Ground", GameLayers.Ground);
+        world.AddBlock("Right", new Vector2(500f, -10f), new Vector2(1000f, 20f), "Ground", GameLayers.Ground);
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(-60f, 16f));
+        world.StepSeconds(0.5);
+
+        world.Keys.Press(Key.D);
+        for (int frame = 0; frame < 300 && car.Body!.Position.X < 60f; frame++)
+            world.Step();
+        Assert.True(car.Body!.Position.X >= 60f);
+        world.Keys.Release(Key.D);
+        world.StepSeconds(0.5);
+
+        Assert.Equal(2, car.TyresOnGround);
+        Assert.Equal(0f, car.GroundAirRatio);
+    }
+}
