@@ -57,7 +57,14 @@ public static class DataFiles
         ResolveDataFolder(args, Environment.GetEnvironmentVariable);
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="contents"/> atomically.</summary>
-    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> contents)
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> contents) =>
+        WriteAllBytesAtomic(path, contents, unixMode: null);
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> atomically with a file that has <paramref name="unixMode"/> on
+    /// Unix from the moment it exists (a secret is never readable by others, not even briefly).
+    /// </summary>
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> contents, UnixFileMode? unixMode)
     {
         string fullPath = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(fullPath)
@@ -68,7 +75,10 @@ public static class DataFiles
         string temporary = Path.Combine(folder, $".{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (unixMode is UnixFileMode mode && !OperatingSystem.IsWindows())
+                options.UnixCreateMode = mode;
+            using (var stream = new FileStream(temporary, options))
             {
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);

@@ -1,0 +1,73 @@
+using System.Buffers.Binary;
+using Qv.Shared.Serialization;
+
+namespace Qv.Backend.Protocol;
+
+/// <summary>Turns messages into frame payloads and back, with the protocol's limits applied first.</summary>
+public static class FrameCodec
+{
+    public static byte[] Encode(MetaMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        byte[] payload = MetaSerialization.SerializeObject(message, MetaSerializationFlags.SendOverNetwork);
+        if (payload.Length > WireProtocol.MaxFrameBytes)
+            throw new ProtocolException($"#FrameCodec - {message.GetType().Name} is {payload.Length} bytes, above the frame limit of {WireProtocol.MaxFrameBytes}");
+        return payload;
+    }
+
+    /// <summary>The frame of <paramref name="message"/>: length prefix then payload.</summary>
+    public static byte[] EncodeFrame(MetaMessage message)
+    {
+        byte[] payload = Encode(message);
+        byte[] frame = new byte[WireProtocol.LengthPrefixBytes + payload.Length];
+        BinaryPrimitives.WriteInt32BigEndian(frame, payload.Length);
+        payload.CopyTo(frame, WireProtocol.LengthPrefixBytes);
+        return frame;
+    }
+
+    /// <summary>Reads a length prefix; a length outside 1 to the frame limit is a protocol error.</summary>
+    public static int ReadLength(ReadOnlySpan<byte> prefix)
+    {
+        int length = BinaryPrimitives.ReadInt32BigEndian(prefix);
+        if (length <= 0 || length > WireProtocol.MaxFrameBytes)
+            throw new ProtocolException($"#FrameCodec - Frame length {length} outside 1 to {WireProtocol.MaxFrameBytes}");
+        return length;
+    }
+
+    /// <summary>Checks a payload's shape within the limits, then decodes it.</summary>
+    public static MetaMessage Decode(byte[] payload)
+    {
+        ArgumentNullException.ThrowIfNull(payload);
+        if (payload.Length == 0 || payload.Length > WireProtocol.MaxFrameBytes)
+            throw new ProtocolException($"#FrameCodec - Payload of {payload.Length} bytes outside 1 to {WireProtocol.MaxFrameBytes}");
+        try
+        {
+            Validate(payload);
+            MetaMessage? message = MetaSerialization.DeserializeObject<MetaMessage>(payload, MetaSerializationFlags.SendOverNetwork);
+            return message ?? throw new ProtocolException("#FrameCodec - Frame holds no message");
+        }
+        catch (ProtocolException)
+        {
+            throw;
+        }
+        // Whatever the decoder refuses, the peer sent it: it ends the connection, never the process.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new ProtocolException("#FrameCodec - Malformed frame: " + e.Message, e);
+        }
+    }
+
+    // One walk over the whole payload with the skipper, which bounds nesting and counts, before the
+    // decoder builds anything; trailing bytes after the message are refused too.
+    private static void Validate(byte[] payload)
+    {
+        IOReader reader = new(payload);
+        reader.RestoreDepth(IOReader.MaxNestingDepth - WireProtocol.MaxNesting);
+        WireDataType wireType = TaggedWireSerializer.ReadWireType(reader);
+        if (wireType != WireDataType.AbstractStruct)
+            throw new ProtocolException($"#FrameCodec - Frame starts with wire type {wireType}, expected {WireDataType.AbstractStruct}");
+        TaggedWireSerializer.SkipWireType(reader, wireType);
+        if (reader.Remaining != 0)
+            throw new ProtocolException($"#FrameCodec - {reader.Remaining} bytes after the message at offset {reader.Offset}");
+    }
+}

@@ -1,0 +1,262 @@
+using Qv.Shared.Actions;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Backend.Protocol;
+
+/// <summary>
+/// The whole client-server protocol in one place: framing, limits, the model checksum and every
+/// message.
+///
+/// Framing. A frame is a 4-byte big-endian payload length, then the payload: one whole value of
+/// <see cref="MetaMessage"/> in the tagged encoding (wire type, type code, members, end marker).
+/// A length of 0 or above <see cref="MaxFrameBytes"/> is refused before any payload byte is read;
+/// a payload is walked once with the skipper (nesting at most <see cref="MaxNesting"/>, no count
+/// beyond the bytes left) before it is decoded, so a hostile peer costs at most one bounded scan.
+///
+/// Flow. On connect the client sends <see cref="ClientHello"/>; the server answers
+/// <see cref="ServerHello"/> with its own versions and closes when they cannot talk, so that the
+/// client can name the failure itself: wire protocol version, game magic, logic-version range,
+/// commit id (each side applies the check rule it was given). Then <see cref="LoginRequest"/> with
+/// the device credentials (empty for a new device), answered by <see cref="LoginRefused"/>
+/// (maintenance, banned, bad credentials) or <see cref="SessionStartSuccess"/> with the player's
+/// model. During the session the client sends its operations (<see cref="PlayerOperations"/>: its
+/// own actions, the server actions it applied and plain tick advances, each with the tick it ran at
+/// and the checksum after it); the server replays them on its copy, fast-forwarding to each tick
+/// first, and answers <see cref="PlayerAckOperations"/> or, on the first checksum that differs,
+/// <see cref="PlayerChecksumMismatch"/>. Outcomes the client may not decide arrive as
+/// <see cref="PlayerServerAction"/>; the client applies them and reports them back as an operation.
+/// <see cref="Ping"/> and <see cref="Pong"/> keep an idle connection measured; the server ends a
+/// session with <see cref="SessionTerminated"/>.
+/// </summary>
+public static class WireProtocol
+{
+    /// <summary>Raised whenever a message's layout changes incompatibly.</summary>
+    public const int ProtocolVersion = 1;
+
+    public const int MaxFrameBytes = 4 * 1024 * 1024;
+
+    public const int LengthPrefixBytes = 4;
+
+    /// <summary>Deepest nesting of member lists and collections a message may have.</summary>
+    public const int MaxNesting = 32;
+
+    /// <summary>Most operations one <see cref="PlayerOperations"/> message may carry.</summary>
+    public const int MaxOperationsPerMessage = 256;
+
+    /// <summary>
+    /// The model checksum both sides compare: FNV-1a (32 bits) over the model's tagged encoding
+    /// with the checksum exclusion mask, which leaves out members that may differ between the two
+    /// copies (names, statistics, session data, server-only members).
+    /// </summary>
+    public static uint ComputeChecksum(PlayerModel model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        byte[] bytes = MetaSerialization.SerializeObject<IPlayerModelBase>(model, MetaSerializationFlags.ComputeChecksum, model.LogicVersion);
+        uint hash = 2166136261;
+        foreach (byte b in bytes)
+        {
+            hash ^= b;
+            hash *= 16777619;
+        }
+        return hash;
+    }
+}
+
+/// <summary>Every message of the protocol; the type code is its place on the wire.</summary>
+[MetaSerializable]
+public abstract partial class MetaMessage
+{
+}
+
+/// <summary>Client to server, first message of a connection.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(1)]
+public sealed partial class ClientHello : MetaMessage
+{
+    [MetaMember(1)] public int ProtocolVersion;
+    [MetaMember(2)] public string? GameMagic;
+    [MetaMember(3)] public int MinLogicVersion;
+    [MetaMember(4)] public int MaxLogicVersion;
+    /// <summary>The client's source commit id (40 hex digits), or empty when unknown.</summary>
+    [MetaMember(5)] public string? CommitId;
+    [MetaMember(6)] public string? AppVersion;
+}
+
+/// <summary>Server to client, the answer to <see cref="ClientHello"/>.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2)]
+public sealed partial class ServerHello : MetaMessage
+{
+    [MetaMember(1)] public int ProtocolVersion;
+    [MetaMember(2)] public string? GameMagic;
+    [MetaMember(3)] public int MinLogicVersion;
+    [MetaMember(4)] public int MaxLogicVersion;
+    [MetaMember(5)] public string? CommitId;
+    /// <summary>The server refuses new sessions until its cluster is ready.</summary>
+    [MetaMember(6)] public bool ClusterReady;
+}
+
+/// <summary>What the game adds to a login: derived type 1 of the login's game payload.</summary>
+[MetaSerializable]
+public interface ILoginRequestGamePayload
+{
+}
+
+[MetaSerializable]
+[MetaSerializableDerived(1)]
+public sealed partial class LoginRequestGamePayload : ILoginRequestGamePayload
+{
+    [MetaMember(1)] public string? GameVersion;
+    [MetaMember(2)] public string? FirebaseAnalyticsId;
+}
+
+/// <summary>Client to server after a matching <see cref="ServerHello"/>.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(3)]
+public sealed partial class LoginRequest : MetaMessage
+{
+    /// <summary>Empty for a device that has no account yet: the server creates one.</summary>
+    [MetaMember(1)] public string? DeviceId;
+    [MetaMember(2)] public string? AuthToken;
+    /// <summary>The logic version the client will run, within both sides' ranges.</summary>
+    [MetaMember(3)] public int LogicVersion;
+    [MetaMember(4)] public ILoginRequestGamePayload? GamePayload;
+}
+
+public enum LoginRefusal
+{
+    Maintenance = 1,
+    Banned = 2,
+    InvalidCredentials = 3,
+    LogicVersionNotAccepted = 4,
+}
+
+[MetaSerializable]
+[MetaSerializableDerived(4)]
+public sealed partial class LoginRefused : MetaMessage
+{
+    [MetaMember(1)] public LoginRefusal Reason;
+    /// <summary>For maintenance: when it is expected to end (epoch when not known).</summary>
+    [MetaMember(2)] public MetaTime MaintenanceEndsAt;
+}
+
+/// <summary>Server to client: the session runs; carries the player's whole model as the server holds it.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(5)]
+public sealed partial class SessionStartSuccess : MetaMessage
+{
+    [MetaMember(1)] public EntityId PlayerId;
+    [MetaMember(2)] public int LogicVersion;
+    /// <summary>The model encoded for the network (hidden members left out).</summary>
+    [MetaMember(3)] public byte[]? PlayerModel;
+    /// <summary>Operations the server has applied so far in this session (0 at start).</summary>
+    [MetaMember(4)] public int CurrentOperation;
+    /// <summary>Set when the server made a new account for this device: the client stores them.</summary>
+    [MetaMember(5)] public string? NewDeviceId;
+    [MetaMember(6)] public string? NewAuthToken;
+    [MetaMember(7)] public bool IsDeveloper;
+}
+
+public enum PlayerOperationKind
+{
+    /// <summary>The model was advanced to <see cref="PlayerOperation.Tick"/> and nothing more.</summary>
+    Tick = 0,
+    /// <summary>The client ran its own action at the tick.</summary>
+    Action = 1,
+    /// <summary>The client applied the server action it was sent under <see cref="PlayerOperation.ServerActionId"/>.</summary>
+    ServerAction = 2,
+}
+
+/// <summary>One step of the client's timeline; the checksum is taken after the step.</summary>
+[MetaSerializable]
+public sealed partial class PlayerOperation
+{
+    [MetaMember(1)] public PlayerOperationKind Kind;
+    [MetaMember(2)] public int Tick;
+    [MetaMember(3)] public PlayerAction? Action;
+    [MetaMember(4)] public int ServerActionId;
+    [MetaMember(5)] public uint Checksum;
+    /// <summary>Running number of the operation within the session, from 1.</summary>
+    [MetaMember(6)] public int OperationIndex;
+}
+
+[MetaSerializable]
+[MetaSerializableDerived(10)]
+public sealed partial class PlayerOperations : MetaMessage
+{
+    [MetaMember(1)] public List<PlayerOperation>? Operations;
+}
+
+/// <summary>Server to client: every operation up to and including <see cref="OperationIndex"/> matched.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(11)]
+public sealed partial class PlayerAckOperations : MetaMessage
+{
+    [MetaMember(1)] public int Tick;
+    [MetaMember(2)] public int OperationIndex;
+}
+
+/// <summary>Server to client: the operation's checksum differed; the server keeps its own model.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(12)]
+public sealed partial class PlayerChecksumMismatch : MetaMessage
+{
+    [MetaMember(1)] public int OperationIndex;
+    [MetaMember(2)] public int Tick;
+    [MetaMember(3)] public uint ClientChecksum;
+    [MetaMember(4)] public uint ServerChecksum;
+    /// <summary>The server's model after the operation, checksum form, for the client's report.</summary>
+    [MetaMember(5)] public byte[]? ServerModelAfter;
+}
+
+/// <summary>Client to server: what the client saw at a mismatch, for the server's log.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(13)]
+public sealed partial class PlayerChecksumMismatchDetails : MetaMessage
+{
+    [MetaMember(1)] public int OperationIndex;
+    [MetaMember(2)] public string? Operation;
+    [MetaMember(3)] public string? Difference;
+}
+
+/// <summary>Server to client: an outcome the client may not decide, to apply and report back.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(14)]
+public sealed partial class PlayerServerAction : MetaMessage
+{
+    [MetaMember(1)] public int ServerActionId;
+    [MetaMember(2)] public PlayerUnsynchronizedServerAction? Action;
+}
+
+[MetaSerializable]
+[MetaSerializableDerived(20)]
+public sealed partial class Ping : MetaMessage
+{
+    [MetaMember(1)] public int Sequence;
+}
+
+[MetaSerializable]
+[MetaSerializableDerived(21)]
+public sealed partial class Pong : MetaMessage
+{
+    [MetaMember(1)] public int Sequence;
+}
+
+public enum SessionTerminationReason
+{
+    ServerError = 1,
+    AnotherConnection = 2,
+    ByAdmin = 3,
+    Maintenance = 4,
+    Banned = 5,
+    ProtocolError = 6,
+}
+
+[MetaSerializable]
+[MetaSerializableDerived(22)]
+public sealed partial class SessionTerminated : MetaMessage
+{
+    [MetaMember(1)] public SessionTerminationReason Reason;
+}

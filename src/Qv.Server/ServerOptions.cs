@@ -1,0 +1,35 @@
+using Qv.Backend.Session;
+using Qv.Shared.Config;
+using Qv.Shared.Values;
+
+namespace Qv.Server;
+
+/// <summary>What a game server runs with.</summary>
+public sealed class ServerOptions
+{
+    public required SharedGameConfig GameConfig { get; init; }
+
+    /// <summary>Folder of the server's accounts and player models.</summary>
+    public required string DataFolder { get; init; }
+
+    public required string GameMagic { get; init; }
+
+    public int MinLogicVersion { get; init; }
+
+    public int MaxLogicVersion { get; init; }
+
+    public string CommitId { get; init; } = "";
+
+    public CommitIdCheckRule CommitIdCheckRule { get; init; } = CommitIdCheckRule.Disabled;
+
+    /// <summary>Players allowed to run developer actions.</summary>
+    public IReadOnlySet<EntityId> DeveloperPlayers { get; init; } = new HashSet<EntityId>();
+
+    /// <summary>The server's clock; every model's game time comes from it.</summary>
+    public Func<MetaTime> Now { get; init; } = () => MetaTime.FromDateTime(DateTime.UtcNow);
+
+    /// <summary>A client may run this far ahead of the server's clock before its ticks are refused.</summary>
+    public int MaxTicksAhead { get; init; } = 50;
+
+    public Action<string> Log { get; init; } = _ => { };
+}

@@ -1,0 +1,368 @@
+using Qv.Backend.Protocol;
+using Qv.Backend.Session;
+using Qv.Shared.Actions;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Server;
+
+/// <summary>
+/// One client connection on the server: hello, login, then the session in which the client's
+/// operations are replayed on the authoritative model. A message out of turn, a malformed frame or
+/// an impossible operation ends the connection; nothing a client sends can stop the server.
+/// </summary>
+public sealed class ServerSession
+{
+    private enum Phase
+    {
+        WaitingForHello,
+        WaitingForLogin,
+        InSession,
+        Closed,
+    }
+
+    private readonly GameServer _server;
+    private readonly IServerPeer _peer;
+    private readonly Dictionary<int, PlayerUnsynchronizedServerAction> _pendingServerActions = new();
+    private Phase _phase;
+    private int _operationIndex;
+    private int _nextServerActionId = 1;
+    private bool _desynchronized;
+
+    internal ServerSession(GameServer server, IServerPeer peer)
+    {
+        _server = server;
+        _peer = peer;
+    }
+
+    public EntityId PlayerId { get; private set; }
+
+    /// <summary>The authoritative model while the session runs.</summary>
+    public PlayerModel? Model { get; private set; }
+
+    public bool IsDeveloper { get; private set; }
+
+    /// <summary>Developer-only actions this session refused.</summary>
+    public int RefusedActionCount { get; private set; }
+
+    public bool IsDesynchronized => _desynchronized;
+
+    private ServerOptions Options => _server.Options;
+
+    /// <summary>A frame's payload from the client.</summary>
+    public void OnPayload(byte[] payload)
+    {
+        MetaMessage message;
+        try
+        {
+            message = FrameCodec.Decode(payload);
+        }
+        catch (ProtocolException e)
+        {
+            ProtocolViolation(e.Message);
+            return;
+        }
+        OnMessage(message);
+    }
+
+    public void OnMessage(MetaMessage message)
+    {
+        lock (_server.Gate)
+        {
+            try
+            {
+                Handle(message);
+            }
+            catch (ProtocolException e)
+            {
+                ProtocolViolation(e.Message);
+            }
+        }
+    }
+
+    /// <summary>The connection is gone: the model is saved and the session ends.</summary>
+    public void OnDisconnected()
+    {
+        lock (_server.Gate)
+            End();
+    }
+
+    /// <summary>Sends an outcome the client may not decide; it runs on this model when the client reports it applied.</summary>
+    public void SendServerAction(PlayerUnsynchronizedServerAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (_server.Gate)
+        {
+            if (_phase != Phase.InSession)
+                return;
+            int id = _nextServerActionId++;
+            _pendingServerActions[id] = action;
+            _peer.Send(new PlayerServerAction { ServerActionId = id, Action = action });
+        }
+    }
+
+    internal void Terminate(SessionTerminationReason reason)
+    {
+        if (_phase == Phase.Closed)
+            return;
+        Options.Log($"#ServerSession - Ending session of {PlayerId}: {reason}");
+        _peer.Send(new SessionTerminated { Reason = reason });
+        End();
+        _peer.Close();
+    }
+
+    private void Handle(MetaMessage message)
+    {
+        switch (_phase)
+        {
+            case Phase.WaitingForHello when message is ClientHello hello:
+                HandleHello(hello);
+                return;
+            case Phase.WaitingForLogin when message is LoginRequest login:
+                HandleLogin(login);
+                return;
+            case Phase.InSession:
+                HandleSessionMessage(message);
+                return;
+            case Phase.Closed:
+                return;
+            default:
+                throw new ProtocolException($"#ServerSession - {message.GetType().Name} out of turn");
+        }
+    }
+
+    private void HandleHello(ClientHello hello)
+    {
+        _peer.Send(new ServerHello
+        {
+            ProtocolVersion = WireProtocol.ProtocolVersion,
+            GameMagic = Options.GameMagic,
+            MinLogicVersion = Options.MinLogicVersion,
+            MaxLogicVersion = Options.MaxLogicVersion,
+            CommitId = Options.CommitId,
+            ClusterReady = true,
+        });
+        bool compatible = hello.ProtocolVersion == WireProtocol.ProtocolVersion
+            && hello.GameMagic == Options.GameMagic
+            && hello.MaxLogicVersion >= Options.MinLogicVersion && hello.MinLogicVersion <= Options.MaxLogicVersion
+            && ServerConnection.CommitIdsAgree(Options.CommitIdCheckRule, hello.CommitId, Options.CommitId);
+        if (!compatible)
+        {
+            // The client names the mismatch from the hello it just got.
+            End();
+            _peer.Close();
+            return;
+        }
+        _phase = Phase.WaitingForLogin;
+    }
+
+    private void HandleLogin(LoginRequest login)
+    {
+        if (_server.IsInMaintenance)
+        {
+            Refuse(LoginRefusal.Maintenance);
+            return;
+        }
+        if (login.LogicVersion < Options.MinLogicVersion || login.LogicVersion > Options.MaxLogicVersion)
+        {
+            Refuse(LoginRefusal.LogicVersionNotAccepted);
+            return;
+        }
+
+        DeviceCredentials? created = null;
+        EntityId playerId;
+        if (string.IsNullOrEmpty(login.DeviceId))
+        {
+            playerId = _server.NewPlayerId();
+            created = _server.Accounts.Create(playerId);
+        }
+        else
+        {
+            playerId = _server.Accounts.Authenticate(login.DeviceId, login.AuthToken);
+            if (!playerId.IsValid)
+            {
+                Options.Log("#ServerSession - Login with unknown credentials refused");
+                Refuse(LoginRefusal.InvalidCredentials);
+                return;
+            }
+        }
+
+        MetaTime now = Options.Now();
+        PlayerModel? model = _server.Players.Load(playerId, login.LogicVersion);
+        bool isNew = model == null;
+        if (model == null)
+        {
+            model = new PlayerModel();
+            model.InitializeNewPlayer(now, Options.GameConfig, playerId, "", GameServer.NewSeed());
+        }
+        else
+        {
+            model.SetGameConfig(Options.GameConfig);
+        }
+        if (model.IsBanned)
+        {
+            Refuse(LoginRefusal.Banned);
+            return;
+        }
+        model.LogicVersion = login.LogicVersion;
+        model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
+        if (isNew)
+            model.OnInitialLogin();
+        model.OnSessionStarted(now);
+        model.IsDeveloper = Options.DeveloperPlayers.Contains(playerId);
+        _server.Players.Save(model);
+
+        PlayerId = playerId;
+        Model = model;
+        IsDeveloper = model.IsDeveloper;
+        _phase = Phase.InSession;
+        _server.OnSessionStarted(this);
+        Options.Log($"#ServerSession - Session of {playerId} started{(isNew ? " (new player)" : "")}");
+        _peer.Send(new SessionStartSuccess
+        {
+            PlayerId = playerId,
+            LogicVersion = model.LogicVersion,
+            PlayerModel = MetaSerialization.SerializeObject<IPlayerModelBase>(model, MetaSerializationFlags.SendOverNetwork, model.LogicVersion),
+            CurrentOperation = _operationIndex,
+            NewDeviceId = created?.DeviceId,
+            NewAuthToken = created?.AuthToken,
+            IsDeveloper = model.IsDeveloper,
+        });
+    }
+
+    private void Refuse(LoginRefusal reason)
+    {
+        _peer.Send(new LoginRefused { Reason = reason });
+        End();
+        _peer.Close();
+    }
+
+    private void HandleSessionMessage(MetaMessage message)
+    {
+        switch (message)
+        {
+            case Ping ping:
+                _peer.Send(new Pong { Sequence = ping.Sequence });
+                return;
+            case Pong:
+                return;
+            case PlayerOperations operations:
+                HandleOperations(operations);
+                return;
+            case PlayerChecksumMismatchDetails details:
+                Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({details.Operation}): {details.Difference}");
+                return;
+            default:
+                throw new ProtocolException($"#ServerSession - {message.GetType().Name} is not a client message");
+        }
+    }
+
+    private void HandleOperations(PlayerOperations message)
+    {
+        if (_desynchronized)
+            return;
+        List<PlayerOperation> operations = message.Operations ?? [];
+        if (operations.Count > WireProtocol.MaxOperationsPerMessage)
+            throw new ProtocolException($"#ServerSession - {operations.Count} operations in one message");
+        PlayerModel model = Model!;
+        bool changed = false;
+        foreach (PlayerOperation operation in operations)
+        {
+            if (operation == null || operation.OperationIndex != _operationIndex + 1)
+                throw new ProtocolException($"#ServerSession - Operation {operation?.OperationIndex} out of order, expected {_operationIndex + 1}");
+            FastForward(model, operation.Tick);
+            switch (operation.Kind)
+            {
+                case PlayerOperationKind.Tick:
+                    break;
+                case PlayerOperationKind.Action:
+                    changed |= RunClientAction(model, operation.Action
+                        ?? throw new ProtocolException($"#ServerSession - Operation {operation.OperationIndex} has no action"));
+                    break;
+                case PlayerOperationKind.ServerAction:
+                    if (!_pendingServerActions.Remove(operation.ServerActionId, out PlayerUnsynchronizedServerAction? serverAction))
+                        throw new ProtocolException($"#ServerSession - Unknown server action {operation.ServerActionId}");
+                    serverAction.Execute(model, commit: true);
+                    changed = true;
+                    break;
+                default:
+                    throw new ProtocolException($"#ServerSession - Unknown operation kind {operation.Kind}");
+            }
+            _operationIndex = operation.OperationIndex;
+
+            uint checksum = WireProtocol.ComputeChecksum(model);
+            if (checksum != operation.Checksum)
+            {
+                _desynchronized = true;
+                Options.Log($"#ServerSession - Checksum mismatch for {PlayerId} at operation {operation.OperationIndex}, tick {operation.Tick}: client {operation.Checksum:X8}, server {checksum:X8}");
+                _server.Players.Save(model);
+                _peer.Send(new PlayerChecksumMismatch
+                {
+                    OperationIndex = operation.OperationIndex,
+                    Tick = operation.Tick,
+                    ClientChecksum = operation.Checksum,
+                    ServerChecksum = checksum,
+                    ServerModelAfter = MetaSerialization.SerializeObject<IPlayerModelBase>(model, MetaSerializationFlags.ComputeChecksum, model.LogicVersion),
+                });
+                return;
+            }
+        }
+        if (changed)
+            _server.Players.Save(model);
+        if (operations.Count > 0)
+            _peer.Send(new PlayerAckOperations { Tick = model.CurrentTick, OperationIndex = _operationIndex });
+    }
+
+    // Returns whether the action ran. The action runs on this session's own model only, so it can
+    // never reach another player; developer actions need a developer player.
+    private bool RunClientAction(PlayerModel model, PlayerAction action)
+    {
+        if (DeveloperActions.IsDeveloperOnly(action) && !IsDeveloper)
+        {
+            RefusedActionCount++;
+            Options.Log($"#ServerSession - Developer action {action.GetType().Name} from ordinary player {PlayerId} refused");
+            return false;
+        }
+        MetaActionResult result = action.Execute(model, commit: true);
+        if (!result.IsSuccess)
+            Options.Log($"#ServerSession - {action.GetType().Name} of {PlayerId} failed: {result}");
+        return true;
+    }
+
+    private void FastForward(PlayerModel model, int tick)
+    {
+        if (tick < model.CurrentTick)
+            throw new ProtocolException($"#ServerSession - Tick {tick} is before the model's tick {model.CurrentTick}");
+        long elapsed = (Options.Now() - model.TimeAtFirstTick).Milliseconds;
+        long allowed = elapsed / (1000 / PlayerModel.TicksPerSecond) + Options.MaxTicksAhead;
+        if (tick > allowed)
+            throw new ProtocolException($"#ServerSession - Tick {tick} is ahead of the server's clock (at most {allowed})");
+        while (model.CurrentTick < tick)
+            model.Tick();
+    }
+
+    private void ProtocolViolation(string reason)
+    {
+        lock (_server.Gate)
+        {
+            if (_phase == Phase.Closed)
+                return;
+            Options.Log($"#ServerSession - Protocol error, closing: {reason}");
+            if (_phase == Phase.InSession)
+                _peer.Send(new SessionTerminated { Reason = SessionTerminationReason.ProtocolError });
+            End();
+            _peer.Close();
+        }
+    }
+
+    private void End()
+    {
+        if (_phase == Phase.Closed)
+            return;
+        if (_phase == Phase.InSession && Model != null)
+            _server.Players.Save(Model);
+        _phase = Phase.Closed;
+        _server.OnClosed(this);
+    }
+}
