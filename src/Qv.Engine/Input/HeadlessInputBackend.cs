@@ -13,6 +13,10 @@ public sealed class HeadlessInputBackend : IInputBackend
     private readonly List<int> _typed = new();
     private Vector2 _pointer;
     private bool _pointerHeld;
+    private float _wheel;
+
+    /// <summary>What the clipboard holds for a paste; null for nothing.</summary>
+    public string? Clipboard { get; set; }
 
     public void Press(Key key) => _keys[(int)key] = true;
 
@@ -42,6 +46,9 @@ public sealed class HeadlessInputBackend : IInputBackend
 
     public void ReleasePointer() => _pointerHeld = false;
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the user) before the next frame.</summary>
+    public void TurnWheel(float notches) => _wheel += notches;
+
     public void TypeText(string text)
     {
         for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
@@ -70,6 +77,15 @@ public sealed class HeadlessInputBackend : IInputBackend
         codepoints.AddRange(_typed);
         _typed.Clear();
     }
+
+    float IInputBackend.ReadWheel()
+    {
+        float wheel = _wheel;
+        _wheel = 0f;
+        return wheel;
+    }
+
+    string? IInputBackend.GetClipboardText() => Clipboard;
 
     private (bool[] Buttons, float[] Axes) Pad(int pad)
     {

@@ -22,4 +22,10 @@ public interface IInputBackend
 
     /// <summary>Appends the characters typed since the last call, as Unicode code points.</summary>
     void ReadTypedText(List<int> codepoints);
+
+    /// <summary>The mouse wheel's turn since the last call, in notches, positive away from the user.</summary>
+    float ReadWheel() => 0f;
+
+    /// <summary>The system clipboard's text, or null when it holds none.</summary>
+    string? GetClipboardText() => null;
 }

@@ -102,6 +102,12 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>The characters typed this frame, as Unicode code points, in order.</summary>
     public IReadOnlyList<int> TypedText => _typed;
 
+    /// <summary>The mouse wheel's turn this frame, in notches, positive away from the user.</summary>
+    public float WheelDelta { get; private set; }
+
+    /// <summary>The system clipboard's text, or null; read when asked (pasting), not every frame.</summary>
+    public string? ClipboardText => _backend.GetClipboardText();
+
     void IEngineSystem.BeginFrame() => Poll(_clock.UnscaledDeltaTime);
 
     // Reads the backend: once at the start of every frame, with the real (unscaled) frame time.
@@ -124,6 +130,8 @@ public sealed class InputSystem : IEngineSystem
 
         _typed.Clear();
         _backend.ReadTypedText(_typed);
+        float wheel = _backend.ReadWheel();
+        WheelDelta = float.IsFinite(wheel) ? wheel : 0f;
 
         for (int i = 0; i < _axes.Length; i++)
             UpdateAxis(i, dt);

@@ -49,4 +49,12 @@ public sealed class RaylibInputBackend : IInputBackend
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             codepoints.Add(c);
     }
+
+    public float ReadWheel() => Raylib.GetMouseWheelMove();
+
+    public string? GetClipboardText()
+    {
+        string? text = Raylib.GetClipboardText_();
+        return string.IsNullOrEmpty(text) ? null : text;
+    }
 }

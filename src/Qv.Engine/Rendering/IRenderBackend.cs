@@ -27,6 +27,11 @@ public interface IRenderBackend : IDisposable
 
     void EndView();
 
+    /// <summary>Keeps the following draws inside a screen rectangle (pixels, y down); null draws everywhere again.</summary>
+    void SetClip(Rect? pixels)
+    {
+    }
+
     /// <summary>Fills a list of triangles, three vertices each.</summary>
     void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles);
 

@@ -40,7 +40,7 @@ public sealed class Canvas : Component, IScreenOverlay
         Rect = new Rect(0, 0, screenWidth / ScaleFactor, screenHeight / ScaleFactor);
         Object.GetComponent<RectLayout>()?.SetRect(Rect);
         _graphics.Clear();
-        LayoutChildren(Object.Transform, Rect);
+        LayoutChildren(Object.Transform, Rect, new Inherited(1f, true, true, null));
     }
 
     /// <summary>Canvas units (y up) to screen pixels (y down).</summary>
@@ -54,7 +54,7 @@ public sealed class Canvas : Component, IScreenOverlay
         for (int i = _graphics.Count - 1; i >= 0; i--)
         {
             Graphic graphic = _graphics[i];
-            if (graphic.RaycastTarget && graphic.Layout.Rect.Contains(canvasPoint))
+            if (graphic.IsHitBy(canvasPoint))
                 return graphic;
         }
         return null;
@@ -67,8 +67,16 @@ public sealed class Canvas : Component, IScreenOverlay
         context.Backend.BeginView(null, Matrix3x2.Identity, null);
         try
         {
+            Rect? clip = null;
             foreach (Graphic graphic in _graphics)
             {
+                if (graphic.Clip is { } graphicClip && !graphicClip.Overlaps(graphic.Layout.Rect))
+                    continue;
+                if (graphic.Clip != clip)
+                {
+                    clip = graphic.Clip;
+                    context.Backend.SetClip(clip is { } c ? c.Transform(toPixels) : null);
+                }
                 try
                 {
                     graphic.Draw(context, toPixels, this);
@@ -81,25 +89,55 @@ public sealed class Canvas : Component, IScreenOverlay
         }
         finally
         {
+            context.Backend.SetClip(null);
             context.Backend.EndView();
         }
     }
 
-    void LayoutChildren(Transform parent, Rect parentRect)
+    // What a canvas group or a mask passes down to the graphics below it.
+    readonly record struct Inherited(float Alpha, bool BlocksRaycasts, bool Interactable, Rect? Clip);
+
+    void LayoutChildren(Transform parent, Rect parentRect, Inherited inherited)
     {
+        LayoutGroup? group = parent.Object.GetComponent<LayoutGroup>();
+        if (group is { IsActiveAndEnabled: true })
+            group.Arrange(parentRect);
         for (int i = 0; i < parent.ChildCount; i++)
         {
             SceneObject child = parent.GetChild(i).Object;
             if (!child.ActiveInHierarchy)
                 continue;
             Rect rect = child.GetComponent<RectLayout>()?.Layout(parentRect) ?? parentRect;
+            Inherited own = inherited;
+            if (child.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } canvasGroup)
+                own = own with
+                {
+                    Alpha = own.Alpha * Math.Clamp(canvasGroup.Alpha, 0f, 1f),
+                    BlocksRaycasts = own.BlocksRaycasts && canvasGroup.BlocksRaycasts,
+                    Interactable = own.Interactable && canvasGroup.Interactable,
+                };
             for (int c = 0; c < child.ComponentCount; c++)
             {
                 if (child.GetComponentAt(c) is Graphic { IsActiveAndEnabled: true } graphic)
+                {
+                    graphic.GroupAlpha = own.Alpha;
+                    graphic.GroupBlocksRaycasts = own.BlocksRaycasts;
+                    graphic.GroupInteractable = own.Interactable;
+                    graphic.Clip = own.Clip;
                     _graphics.Add(graphic);
+                }
             }
-            LayoutChildren(child.Transform, rect);
+            if (child.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+                own = own with { Clip = own.Clip is { } outer ? Intersect(outer, rect) : rect };
+            LayoutChildren(child.Transform, rect, own);
         }
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return Rect.FromMinMax(min, max);
     }
 
     protected override void OnEnable()

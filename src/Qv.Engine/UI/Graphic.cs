@@ -18,6 +18,25 @@ public abstract class Graphic : Component
     /// <summary>Whether the pointer can hit this graphic; text labels usually let it through.</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>The product of the opacities of the canvas groups above it, after the last layout.</summary>
+    public float GroupAlpha { get; internal set; } = 1f;
+
+    /// <summary>False when a canvas group above it lets the pointer through.</summary>
+    public bool GroupBlocksRaycasts { get; internal set; } = true;
+
+    /// <summary>False when a canvas group above it is not interactable: the pointer stops here but does nothing.</summary>
+    public bool GroupInteractable { get; internal set; } = true;
+
+    /// <summary>The rectangle of the nearest <see cref="RectMask"/> above it (canvas units), or null.</summary>
+    public Rect? Clip { get; internal set; }
+
+    /// <summary>The colour drawn: <see cref="Color"/> faded by the canvas groups above.</summary>
+    protected Color DrawColor => GroupAlpha >= 1f ? Color : Color.WithAlpha(Color.A * GroupAlpha);
+
+    /// <summary>Whether the pointer at a canvas point hits this graphic.</summary>
+    internal bool IsHitBy(Vector2 canvasPoint) =>
+        RaycastTarget && GroupBlocksRaycasts && Layout.Rect.Contains(canvasPoint) && (Clip is not { } clip || clip.Contains(canvasPoint));
+
     public RectLayout Layout => _layout ??= Object.GetComponent<RectLayout>() ?? Object.AddComponent<RectLayout>();
 
     internal abstract DrawKind Kind { get; }

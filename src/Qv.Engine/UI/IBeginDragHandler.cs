@@ -1,6 +1,6 @@
 namespace Qv.Engine.UI;
 
-/// <summary>The pointer moved far enough while pressed to count as a drag (see <see cref="UISystem.DragThreshold"/>).</summary>
+/// <summary>The pointer moved far enough while held to start a drag; the press no longer clicks.</summary>
 public interface IBeginDragHandler
 {
     void OnBeginDrag(PointerEventData pointer);

@@ -54,6 +54,27 @@ public sealed class InputField : Component, IPointerClickHandler
             ui.Selected = this;
     }
 
+    /// <summary>Appends the clipboard's text, within the limit; false when the clipboard holds none.</summary>
+    public bool Paste()
+    {
+        string? clip = World.GetSystem<UISystem>()?.Input.ClipboardText;
+        if (string.IsNullOrEmpty(clip))
+            return false;
+        Text = _text + Printable(clip);
+        return true;
+    }
+
+    static string Printable(string text)
+    {
+        var builder = new StringBuilder(text.Length);
+        foreach (Rune rune in text.EnumerateRunes())
+        {
+            if (rune.Value >= 32 && rune.Value != 127)
+                builder.Append(rune.ToString());
+        }
+        return builder.ToString();
+    }
+
     void IPointerClickHandler.OnPointerClick(PointerEventData pointer) => Focus();
 
     protected override void Update()
@@ -90,6 +111,14 @@ public sealed class InputField : Component, IPointerClickHandler
         }
         if (!_builder.Equals(before.AsSpan()))
             Text = _builder.ToString();
+        bool control = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        if (control && input.GetKeyDown(Key.V))
+            Paste();
+        if (input.GetKeyDown(Key.Escape))
+        {
+            ui.Selected = null;
+            return;
+        }
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter))
         {
             ui.Selected = null;

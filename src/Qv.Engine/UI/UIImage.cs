@@ -26,12 +26,18 @@ public sealed class UIImage : Graphic
         }
     }
 
+    /// <summary>How much of the rectangle is filled, 0 to 1, from the left (a bar's progress); 1 fills it all.</summary>
+    public float FillAmount { get; set; } = 1f;
+
     internal override DrawKind Kind => DrawKind.UIImage;
 
     internal override void Draw(RenderContext context, in Matrix3x2 canvasToPixels, Canvas canvas)
     {
         Rect rect = Layout.Rect;
-        if (Color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        Color color = DrawColor;
+        if (FillAmount < 1f)
+            rect = rect with { Width = rect.Width * Math.Clamp(FillAmount, 0f, 1f) };
+        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
             return;
         Sprite look = _sprite ?? s_plain;
         Matrix3x2 toPixels = Matrix3x2.CreateTranslation(rect.X, rect.Y) * canvasToPixels;
@@ -42,7 +48,7 @@ public sealed class UIImage : Graphic
             corners[1] = Vector2.Transform(rect.Size, toPixels);
             corners[2] = Vector2.Transform(new Vector2(rect.Width, 0), toPixels);
             corners[3] = Vector2.Transform(Vector2.Zero, toPixels);
-            context.Backend.DrawTexture(Info(Color, canvas), texture, corners, Vector2.Zero, Vector2.One, Color);
+            context.Backend.DrawTexture(Info(color, canvas), texture, corners, Vector2.Zero, Vector2.One, color);
             return;
         }
 
@@ -72,9 +78,9 @@ public sealed class UIImage : Graphic
         ReadOnlySpan<RenderVertex> edge = shape.Edge;
         Span<RenderVertex> vertices = context.Vertices(mesh.Length + SoftEdge.VertexCount(edge.Length));
         for (int i = 0; i < mesh.Length; i++)
-            vertices[i] = new RenderVertex(Vector2.Transform(mesh[i].Position, meshToPixels), mesh[i].Color * Color);
+            vertices[i] = new RenderVertex(Vector2.Transform(mesh[i].Position, meshToPixels), mesh[i].Color * color);
         // One pixel of soft edge: the view here is in pixels.
-        int count = mesh.Length + SoftEdge.Write(vertices[mesh.Length..], edge, meshToPixels, 1f, Color);
-        context.Backend.DrawTriangles(Info(look.Fill * Color, canvas), vertices[..count]);
+        int count = mesh.Length + SoftEdge.Write(vertices[mesh.Length..], edge, meshToPixels, 1f, color);
+        context.Backend.DrawTriangles(Info(look.Fill * color, canvas), vertices[..count]);
     }
 }

@@ -8,9 +8,11 @@ namespace Qv.Engine.UI;
 /// <summary>
 /// Feeds the pointer to the UI at the start of every frame: lays out the canvases, finds the
 /// top-most hittable graphic under the pointer (highest canvas first, then the last drawn), and
-/// sends enter, exit, down, up, click and drag events to its handlers. A drag starts once the
-/// pressed pointer has moved <see cref="DragThreshold"/> pixels; a drag ends the press without a click.
-/// Add it after the system that polls input.
+/// sends enter, exit, down, up and click to its handlers. Add it after the system that polls input.
+/// A press that moves <see cref="DragThreshold"/> pixels becomes a drag (begin, drag, end)
+/// and no longer clicks; one held still for <see cref="LongPressSeconds"/> raises a long press; the
+/// mouse wheel scrolls the handler under the pointer. Graphics under a non-interactable canvas group
+/// stop the pointer but raise nothing.
 /// </summary>
 public sealed class UISystem : IEngineSystem
 {
@@ -22,9 +24,15 @@ public sealed class UISystem : IEngineSystem
     Component? _pressedDown;
     Component? _pressedClick;
     Component? _pressedUp;
-    Component? _dragTarget;
+    Component? _pressedDrag;
+    Component? _pressedLongPress;
+    Vector2 _pressScreen;
+    Vector2 _pressCanvas;
+    float _heldSeconds;
     bool _dragging;
-    Vector2 _pressPosition;
+
+    /// <summary>Seconds of real time a still press takes to become a long press.</summary>
+    public const float LongPressSeconds = 0.5f;
 
     public UISystem(InputSystem input, IRenderBackend screen)
     {
@@ -46,6 +54,9 @@ public sealed class UISystem : IEngineSystem
     /// <summary>Whether the pointer is over a hittable graphic; the game ignores such touches.</summary>
     public bool IsPointerOverUI => Hit is not null;
 
+    /// <summary>True while the pointer drags something.</summary>
+    public bool IsDragging => _dragging;
+
     void IEngineSystem.BeginFrame() => Process();
 
     /// <summary>Lays out, hit-tests and dispatches the pointer once; the frame loop calls this.</summary>
@@ -66,9 +77,18 @@ public sealed class UISystem : IEngineSystem
         Canvas? eventCanvas = hitCanvas ?? (_canvases.Count > 0 ? _canvases[^1] : null);
         if (eventCanvas is null)
             return;
-        var data = new PointerEventData(pointer, eventCanvas.ScreenToCanvas(pointer), eventCanvas, Input.PointerDelta, _pressPosition);
+        if (Input.PointerWentDown)
+            _pressScreen = pointer;
+        var data = new PointerEventData(pointer, eventCanvas.ScreenToCanvas(pointer), eventCanvas, Input.PointerDelta, _pressScreen)
+        {
+            CanvasDelta = Input.PointerDelta * new Vector2(1f, -1f) / eventCanvas.ScaleFactor,
+            PressCanvasPosition = _pressCanvas,
+            ScrollDelta = new Vector2(0f, Input.WheelDelta),
+        };
+        // A graphic under a non-interactable group takes the pointer and hands it to nobody.
+        Graphic? target = Hit is { GroupInteractable: true } ? Hit : null;
 
-        var hovered = Handler<IPointerEnterHandler>(Hit) as Component ?? Handler<IPointerExitHandler>(Hit) as Component;
+        var hovered = Handler<IPointerEnterHandler>(target) as Component ?? Handler<IPointerExitHandler>(target) as Component;
         if (!ReferenceEquals(hovered, _hovered))
         {
             (_hovered as IPointerExitHandler)?.OnPointerExit(data);
@@ -76,46 +96,64 @@ public sealed class UISystem : IEngineSystem
             (_hovered as IPointerEnterHandler)?.OnPointerEnter(data);
         }
 
+        if (Input.WheelDelta != 0f)
+            Handler<IScrollHandler>(target)?.OnScroll(data);
+
         if (Input.PointerWentDown)
         {
-            _pressedDown = Handler<IPointerDownHandler>(Hit) as Component;
-            _pressedClick = Handler<IPointerClickHandler>(Hit) as Component;
-            _pressedUp = Handler<IPointerUpHandler>(Hit) as Component;
-            _dragTarget = Handler<IBeginDragHandler>(Hit) as Component ?? Handler<IDragHandler>(Hit) as Component;
+            _pressedDown = Handler<IPointerDownHandler>(target) as Component;
+            _pressedClick = Handler<IPointerClickHandler>(target) as Component;
+            _pressedUp = Handler<IPointerUpHandler>(target) as Component;
+            _pressedDrag = Handler<IBeginDragHandler>(target) as Component ?? Handler<IDragHandler>(target) as Component;
+            _pressedLongPress = Handler<ILongPressHandler>(target) as Component;
+            _pressCanvas = data.CanvasPosition;
+            _heldSeconds = 0f;
             _dragging = false;
-            _pressPosition = pointer;
-            data = data with { PressPosition = pointer };
             // Pressing elsewhere takes the keyboard from the selected element.
             if (Selected is not null && !ReferenceEquals(Selected, _pressedClick) && !ReferenceEquals(Selected, _pressedDown))
                 Selected = null;
-            (_pressedDown as IPointerDownHandler)?.OnPointerDown(data);
+            (_pressedDown as IPointerDownHandler)?.OnPointerDown(data with { PressCanvasPosition = _pressCanvas });
         }
-
-        if (Input.IsPointerHeld && !Input.PointerWentDown && _dragTarget is not null)
+        else if (Input.IsPointerHeld)
         {
-            if (!_dragging && Vector2.Distance(pointer, _pressPosition) >= DragThreshold)
-            {
-                _dragging = true;
-                (_dragTarget as IBeginDragHandler)?.OnBeginDrag(data);
-            }
-            if (_dragging)
-                (_dragTarget as IDragHandler)?.OnDrag(data);
+            Held(data);
         }
 
         if (Input.PointerWentUp)
         {
             (_pressedUp as IPointerUpHandler)?.OnPointerUp(data);
             if (_dragging)
-            {
-                (_dragTarget as IEndDragHandler)?.OnEndDrag(data);
-                _pressedClick = null; // a drag is not a click
-            }
-            _dragTarget = null;
-            _dragging = false;
-            if (_pressedClick is not null && ReferenceEquals(Handler<IPointerClickHandler>(Hit), _pressedClick)
+                (_pressedDrag as IEndDragHandler)?.OnEndDrag(data);
+            else if (_pressedClick is not null && ReferenceEquals(Handler<IPointerClickHandler>(target), _pressedClick)
                 && _pressedClick.IsActiveAndEnabled)
                 ((IPointerClickHandler)_pressedClick).OnPointerClick(data);
-            _pressedDown = _pressedClick = _pressedUp = null;
+            _pressedDown = _pressedClick = _pressedUp = _pressedDrag = _pressedLongPress = null;
+            _dragging = false;
+        }
+    }
+
+    void Held(in PointerEventData data)
+    {
+        if (_pressedDrag is { IsActiveAndEnabled: true } dragTarget)
+        {
+            if (!_dragging && Vector2.Distance(data.ScreenPosition, _pressScreen) >= DragThreshold)
+            {
+                _dragging = true;
+                _pressedClick = null;
+                _pressedLongPress = null;
+                (dragTarget as IBeginDragHandler)?.OnBeginDrag(data);
+            }
+            if (_dragging && data.Delta != Vector2.Zero)
+                (dragTarget as IDragHandler)?.OnDrag(data);
+        }
+        if (_pressedLongPress is { IsActiveAndEnabled: true } longPress && !_dragging)
+        {
+            _heldSeconds += _pressedLongPress.Clock.UnscaledDeltaTime;
+            if (_heldSeconds >= LongPressSeconds)
+            {
+                _pressedLongPress = null;
+                ((ILongPressHandler)longPress).OnLongPress(data);
+            }
         }
     }
 

@@ -18,10 +18,18 @@ public sealed class UIText : Graphic
     public float FontSize { get; set; } = 32f;
     public float LetterSpacing { get; set; }
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>Breaks lines that are wider than the rectangle: at spaces, or between any two ideographs.</summary>
+    public bool WordWrap { get; set; }
     public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
 
     /// <summary>The text's own size in canvas units, whatever its rectangle.</summary>
     public Vector2 PreferredSize => TextLayout.Measure(FontOrDefault, Text, FontSize, LetterSpacing);
+
+    string? _wrappedFrom;
+    float _wrappedWidth;
+    float _wrappedSize;
+    string _wrapped = "";
 
     internal override DrawKind Kind => DrawKind.UIText;
 
@@ -29,10 +37,12 @@ public sealed class UIText : Graphic
 
     internal override void Draw(RenderContext context, in Matrix3x2 canvasToPixels, Canvas canvas)
     {
-        if (string.IsNullOrEmpty(Text) || Color.A <= 0f)
+        Color color = DrawColor;
+        if (string.IsNullOrEmpty(Text) || color.A <= 0f)
             return;
         Rect rect = Layout.Rect;
-        Vector2 box = PreferredSize;
+        string shown = WordWrap ? Wrapped(rect.Width) : Text;
+        Vector2 box = TextLayout.Measure(FontOrDefault, shown, FontSize, LetterSpacing);
         float x = rect.X + Alignment switch
         {
             TextAlignment.Left => 0f,
@@ -47,7 +57,56 @@ public sealed class UIText : Graphic
         };
         // Text space is y down from the box's top-left; canvas space is y up.
         Matrix3x2 textToCanvas = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(x, top);
-        context.Backend.DrawText(Info(Color, canvas), FontOrDefault, Text, FontSize, LetterSpacing, Alignment,
-            textToCanvas * canvasToPixels, Color);
+        context.Backend.DrawText(Info(color, canvas), FontOrDefault, shown, FontSize, LetterSpacing, Alignment,
+            textToCanvas * canvasToPixels, color);
     }
+
+    // Wrapped once per change of text, width or size, so an unchanged label costs nothing per frame.
+    string Wrapped(float width)
+    {
+        if (ReferenceEquals(_wrappedFrom, Text) && _wrappedWidth == width && _wrappedSize == FontSize)
+            return _wrapped;
+        _wrappedFrom = Text;
+        _wrappedWidth = width;
+        _wrappedSize = FontSize;
+        _wrapped = Wrap(FontOrDefault, Text, FontSize, LetterSpacing, width);
+        return _wrapped;
+    }
+
+    /// <summary>The text with line breaks added so that no line is wider than <paramref name="width"/>.</summary>
+    public static string Wrap(Font font, string text, float size, float spacing, float width)
+    {
+        if (width <= 0f || TextLayout.Measure(font, text, size, spacing).X <= width)
+            return text;
+        var result = new System.Text.StringBuilder(text.Length + 8);
+        int lineStart = 0;
+        int lastSpace = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n')
+            {
+                result.Append(text, lineStart, i - lineStart + 1);
+                lineStart = i + 1;
+                lastSpace = -1;
+                continue;
+            }
+            if (c == ' ')
+                lastSpace = i;
+            if (i > lineStart && TextLayout.MeasureLine(font, text.AsSpan(lineStart, i - lineStart + 1), size, spacing) > width)
+            {
+                // Latin words break at their last space; ideographs may break anywhere.
+                int breakAt = lastSpace > lineStart && !IsIdeograph(c) ? lastSpace : i;
+                if (char.IsLowSurrogate(text[breakAt]))
+                    breakAt--;
+                result.Append(text, lineStart, breakAt - lineStart).Append('\n');
+                lineStart = text[breakAt] == ' ' ? breakAt + 1 : breakAt;
+                lastSpace = -1;
+            }
+        }
+        result.Append(text, lineStart, text.Length - lineStart);
+        return result.ToString();
+    }
+
+    static bool IsIdeograph(char c) => c >= 0x2E80 && c <= 0x9FFF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF;
 }

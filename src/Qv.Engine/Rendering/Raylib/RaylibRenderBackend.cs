@@ -53,6 +53,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _target = null;
     }
 
+    public void SetClip(Rect? pixels)
+    {
+        // Scissoring applies to whatever is batched, so the batch is drawn first.
+        Rlgl.DrawRenderBatchActive();
+        if (pixels is not { } clip)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            return;
+        }
+        int x = (int)MathF.Floor(clip.X);
+        int y = (int)MathF.Floor(clip.Y);
+        Raylib_cs.Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x), Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y));
+    }
+
     public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles)
     {
         int count = triangles.Length - triangles.Length % 3;

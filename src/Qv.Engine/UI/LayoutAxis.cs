@@ -1,0 +1,7 @@
+namespace Qv.Engine.UI;
+
+public enum LayoutAxis
+{
+    Vertical,
+    Horizontal,
+}

@@ -1,0 +1,60 @@
+using Qv.Engine.Scenes;
+
+namespace Qv.Engine.UI;
+
+/// <summary>
+/// A horizontal value between <see cref="MinValue"/> and <see cref="MaxValue"/>: pressing or dragging
+/// on its rectangle sets the value under the pointer; <see cref="Fill"/> shows it as its fill amount.
+/// </summary>
+public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler
+{
+    float _value;
+
+    public UIImage? Fill { get; set; }
+    public float MinValue { get; set; }
+    public float MaxValue { get; set; } = 1f;
+    public bool WholeNumbers { get; set; }
+    public bool Interactable { get; set; } = true;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            float clamped = Math.Clamp(value, MinValue, MaxValue);
+            if (WholeNumbers)
+                clamped = MathF.Round(clamped);
+            if (clamped == _value)
+                return;
+            _value = clamped;
+            Show();
+            ValueChanged?.Invoke(clamped);
+        }
+    }
+
+    public float NormalizedValue => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
+
+    public event Action<float>? ValueChanged;
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData pointer) => SetFromPointer(pointer);
+
+    void IBeginDragHandler.OnBeginDrag(PointerEventData pointer) => SetFromPointer(pointer);
+
+    void IDragHandler.OnDrag(PointerEventData pointer) => SetFromPointer(pointer);
+
+    protected override void OnEnable() => Show();
+
+    void SetFromPointer(in PointerEventData pointer)
+    {
+        if (!Interactable || GetComponent<RectLayout>() is not { } layout || layout.Rect.Width <= 0f)
+            return;
+        float t = Math.Clamp((pointer.CanvasPosition.X - layout.Rect.X) / layout.Rect.Width, 0f, 1f);
+        Value = MinValue + t * (MaxValue - MinValue);
+    }
+
+    void Show()
+    {
+        if (Fill is not null)
+            Fill.FillAmount = NormalizedValue;
+    }
+}
