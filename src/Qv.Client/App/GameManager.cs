@@ -1,6 +1,15 @@
+using Qv.Client.Match;
+using Qv.Client.Tutorial;
+using Qv.Engine.Storage;
+using Qv.Shared.Config;
+
 namespace Qv.Client.App;
 
-/// <summary>The application manager: what the game believes about the scene it is in and the match it plays.</summary>
+/// <summary>
+/// The lifetime manager: what outlives a scene. Keeps the menu order from which a menu scene rebuilds
+/// its menu stack, the last lobby and mode the player chose, the game mode of the next match and the
+/// kind of scene it is in.
+/// </summary>
 public sealed class GameManager : SingletonBase<GameManager>
 {
     /// <summary>The kinds of scene the game manager tells apart.</summary>
@@ -12,4 +21,93 @@ public sealed class GameManager : SingletonBase<GameManager>
 
     /// <summary>The scene kind believed active; cars play no engine sound in the menu.</summary>
     public Scenes activeScene = Scenes.Main;
+
+    const string LastLobbyMenuKey = "LastLobbyMenu";
+    const string LastGameModeKey = "LastGameMode";
+
+    readonly List<LogicMenuType> _initialMenuOrder = [];
+
+    /// <summary>The game mode of the next match; <see cref="GameMode.SagaMission"/> makes menus load the saga map scene.</summary>
+    public GameMode selectedGameMode = GameMode.Battle;
+
+    /// <summary>The text code of the mode the lobbies offer ("battle", "classic-1p", ...).</summary>
+    public string selectedGameModeName = "battle";
+
+    /// <summary>Where "LastLobbyMenu" and "LastGameMode" are kept; none keeps nothing.</summary>
+    public SettingsStore? Settings { get; set; }
+
+    /// <summary>The remembered menu order, bottom of the menu stack first; a copy.</summary>
+    public LogicMenuType[] InitialMenuOrder => [.. _initialMenuOrder];
+
+    /// <summary>True for the lobby menus, which clear the menu stack when opened and are remembered as the last lobby.</summary>
+    public static bool IsLobbyMenu(LogicMenuType menu) => menu is LogicMenuType.MissionCards or LogicMenuType.Calendar
+        or LogicMenuType.BattleArena or LogicMenuType.ZaveVodeze or LogicMenuType.Arcade or LogicMenuType.SagaMap
+        or LogicMenuType.BossHunt or LogicMenuType.LegacyCarSelection;
+
+    /// <summary>Remembers the menu stack (given bottom first); an empty stack remembers the default order.</summary>
+    public void SetMenuStackAsMenuOrder(IReadOnlyList<LogicMenuType> bottomToTop)
+    {
+        _initialMenuOrder.Clear();
+        if (bottomToTop.Count == 0)
+        {
+            SetDefaultMenuOrder();
+            return;
+        }
+        _initialMenuOrder.AddRange(bottomToTop);
+    }
+
+    /// <summary>Offline: the arcade with classic one-player; online: the preferred lobby with the last mode played.</summary>
+    public void SetDefaultMenuOrder()
+    {
+        _initialMenuOrder.Clear();
+        bool offline = OnlineManager.Instance?.InOfflineMode ?? true;
+        if (offline)
+        {
+            _initialMenuOrder.Add(LogicMenuType.Arcade);
+            SelectMode("classic-1p");
+            return;
+        }
+        if (UserStateManager.Instance is null)
+            return;
+        _initialMenuOrder.Add(GetPreferredMainMenu());
+        SelectMode(Settings?.GetString(LastGameModeKey, "battle") ?? "battle");
+    }
+
+    /// <summary>The configured landing menu (not while the tutorial runs), else the last lobby; only lobbies whose event runs stay.</summary>
+    public LogicMenuType GetPreferredMainMenu()
+    {
+        var menu = (LogicMenuType)(Settings?.GetInt(LastLobbyMenuKey, (int)LogicMenuType.BattleArena) ?? (int)LogicMenuType.BattleArena);
+        bool tutorialRunning = !(TutorialSteps.Instance?.IsTutorialCompleted() ?? false);
+        string? landing = UserStateManager.Instance?.PlayerModel?.GameConfig.StartingSettings.LandingMenu;
+        if (!tutorialRunning && !string.IsNullOrEmpty(landing) && Enum.TryParse(landing, out LogicMenuType configured)
+            && Enum.IsDefined(configured))
+            menu = configured;
+        // Event lobbies need their running event; until the event screens can say so they give way to the arena.
+        return menu is LogicMenuType.Unknown or LogicMenuType.ZaveVodeze or LogicMenuType.BossHunt ? LogicMenuType.BattleArena : menu;
+    }
+
+    /// <summary>Stores the last lobby and its mode, for lobby menus only.</summary>
+    public void SaveLastMainMenuAndMode(LogicMenuType menu, string modeName)
+    {
+        if (!IsLobbyMenu(menu) || Settings is null)
+            return;
+        Settings.SetInt(LastLobbyMenuKey, (int)menu);
+        Settings.SetString(LastGameModeKey, modeName);
+    }
+
+    /// <summary>The match scene of a mode's text code; classic for the classic codes and anything unknown.</summary>
+    public static GameMode GameModeStringToEnum(string? modeName) => modeName switch
+    {
+        "KOTH" => GameMode.Koth,
+        "battle" => GameMode.Battle,
+        "special-timeattack" or "timeAttack" => GameMode.TimeAttack,
+        "raidboss" => GameMode.RaidBoss,
+        _ => GameMode.Classic,
+    };
+
+    void SelectMode(string modeName)
+    {
+        selectedGameModeName = modeName;
+        selectedGameMode = GameModeStringToEnum(modeName);
+    }
 }

@@ -12,7 +12,8 @@ public sealed class AssetRequest<T> where T : class
     private readonly TaskCompletionSource<T?> _completion = new();
     private Action<AssetRequest<T>>? _completed;
 
-    internal AssetRequest(string key) => Key = key;
+    /// <summary>A load that completes when its maker calls <see cref="Finish"/> (on the main thread).</summary>
+    public AssetRequest(string key) => Key = key;
 
     internal AssetRequest(string key, T? result)
         : this(key) => Finish(result);
@@ -40,8 +41,11 @@ public sealed class AssetRequest<T> where T : class
 
     public TaskAwaiter<T?> GetAwaiter() => _completion.Task.GetAwaiter();
 
-    internal void Finish(T? result)
+    /// <summary>Completes the load with <paramref name="result"/> (null: not found); only once.</summary>
+    public void Finish(T? result)
     {
+        if (IsDone)
+            throw new InvalidOperationException($"#AssetRequest - The load of \"{Key}\" is already done");
         Result = result;
         IsDone = true;
         Action<AssetRequest<T>>? handlers = _completed;

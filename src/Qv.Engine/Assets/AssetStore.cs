@@ -12,7 +12,7 @@ namespace Qv.Engine.Assets;
 /// Keys come from data, so a key that would leave the content folder is refused. Lookups that find
 /// nothing log an error naming the key and answer null.
 /// </summary>
-public sealed class AssetStore : IEngineSystem
+public sealed class AssetStore : IEngineSystem, ITemplateSource
 {
     public const string ResourcesFolder = "Resources";
 

@@ -1,0 +1,6 @@
+namespace Qv.Client.UI;
+
+public enum Keys
+{
+    AndroidBackButton = 0,
+}
