@@ -1,5 +1,6 @@
 using Qv.Client.Match;
 using Qv.Client.Tutorial;
+using Qv.Engine.Rendering;
 using Qv.Engine.Storage;
 using Qv.Shared.Config;
 
@@ -38,6 +39,16 @@ public sealed class GameManager : SingletonBase<GameManager>
 
     /// <summary>The remembered menu order, bottom of the menu stack first; a copy.</summary>
     public LogicMenuType[] InitialMenuOrder => [.. _initialMenuOrder];
+
+    const float ExtraWideAspect = 2.1f;
+
+    /// <summary>True when the screen is wider than 2.1 : 1 (an ultra-wide window); dialogs shrink a little there.</summary>
+    public static bool IsExtraWideScreen()
+    {
+        if (Instance?.World.GetSystem<RenderSystem>()?.Backend is not { ScreenHeight: > 0 } screen)
+            return false;
+        return (float)screen.ScreenWidth / screen.ScreenHeight > ExtraWideAspect;
+    }
 
     /// <summary>True for the lobby menus, which clear the menu stack when opened and are remembered as the last lobby.</summary>
     public static bool IsLobbyMenu(LogicMenuType menu) => menu is LogicMenuType.MissionCards or LogicMenuType.Calendar

@@ -95,7 +95,7 @@ public sealed class Canvas : Component, IScreenOverlay
     }
 
     // What a canvas group or a mask passes down to the graphics below it.
-    readonly record struct Inherited(float Alpha, bool BlocksRaycasts, bool Interactable, Rect? Clip);
+    readonly record struct Inherited(float Alpha, bool BlocksRaycasts, bool Interactable, Rect? Clip, float Scale = 1f);
 
     void LayoutChildren(Transform parent, Rect parentRect, Inherited inherited)
     {
@@ -107,8 +107,15 @@ public sealed class Canvas : Component, IScreenOverlay
             SceneObject child = parent.GetChild(i).Object;
             if (!child.ActiveInHierarchy)
                 continue;
-            Rect rect = child.GetComponent<RectLayout>()?.Layout(parentRect) ?? parentRect;
+            RectLayout? layout = child.GetComponent<RectLayout>();
+            Rect rect = layout?.Layout(parentRect) ?? parentRect;
             Inherited own = inherited;
+            Vector2 scale = child.Transform.LocalScale;
+            if (scale != Vector2.One && layout is not null)
+            {
+                rect = layout.ScaleAboutPivot(scale);
+                own = own with { Scale = own.Scale * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)) };
+            }
             if (child.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } canvasGroup)
                 own = own with
                 {
@@ -124,6 +131,7 @@ public sealed class Canvas : Component, IScreenOverlay
                     graphic.GroupBlocksRaycasts = own.BlocksRaycasts;
                     graphic.GroupInteractable = own.Interactable;
                     graphic.Clip = own.Clip;
+                    graphic.LayoutScale = own.Scale;
                     _graphics.Add(graphic);
                 }
             }

@@ -27,6 +27,9 @@ public abstract class Graphic : Component
     /// <summary>False when a canvas group above it is not interactable: the pointer stops here but does nothing.</summary>
     public bool GroupInteractable { get; internal set; } = true;
 
+    /// <summary>The product of the transform scales above it (and its own), after the last layout; texts scale their size by it.</summary>
+    public float LayoutScale { get; internal set; } = 1f;
+
     /// <summary>The rectangle of the nearest <see cref="RectMask"/> above it (canvas units), or null.</summary>
     public Rect? Clip { get; internal set; }
 

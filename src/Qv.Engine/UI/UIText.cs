@@ -41,8 +41,11 @@ public sealed class UIText : Graphic
         if (string.IsNullOrEmpty(Text) || color.A <= 0f)
             return;
         Rect rect = Layout.Rect;
-        string shown = WordWrap ? Wrapped(rect.Width) : Text;
-        Vector2 box = TextLayout.Measure(FontOrDefault, shown, FontSize, LetterSpacing);
+        float size = FontSize * LayoutScale;
+        if (size <= 0.01f)
+            return;
+        string shown = WordWrap ? Wrapped(rect.Width / LayoutScale) : Text;
+        Vector2 box = TextLayout.Measure(FontOrDefault, shown, size, LetterSpacing * LayoutScale);
         float x = rect.X + Alignment switch
         {
             TextAlignment.Left => 0f,
@@ -57,7 +60,7 @@ public sealed class UIText : Graphic
         };
         // Text space is y down from the box's top-left; canvas space is y up.
         Matrix3x2 textToCanvas = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(x, top);
-        context.Backend.DrawText(Info(color, canvas), FontOrDefault, shown, FontSize, LetterSpacing, Alignment,
+        context.Backend.DrawText(Info(color, canvas), FontOrDefault, shown, size, LetterSpacing * LayoutScale, Alignment,
             textToCanvas * canvasToPixels, color);
     }
 

@@ -1,0 +1,388 @@
+using System.Diagnostics;
+using Qv.Client.App;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+
+namespace Qv.Client.UI;
+
+/// <summary>
+/// Opens every dialog of the client by its <see cref="QVDialogType"/>: loads the type's template
+/// ("Assets/Dialogs/" and the type's name), places the dialog under itself, and shows it at once on top
+/// of the current dialog or queues it until no dialog is shown. Shown dialogs form a stack whose top
+/// the back key closes; a dimming background fades in under the first, always sits directly beneath
+/// the current one, and fades out after the last. Lives across scene loads, drawn on its own canvas.
+/// </summary>
+public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
+{
+    public const string DialogKeyPrefix = "Assets/Dialogs/";
+    public const string FadeBackgroundKey = DialogKeyPrefix + "FadeBackground";
+
+    /// <summary>Drawn above the menus and below the menu handler's black overlay.</summary>
+    public const int CanvasSortOrder = 500;
+
+    public delegate void DialogAction(QVDialog dialog);
+
+    public enum QVDialogType
+    {
+        TutorialDialog = 0,
+        InfoScrollDialog = 1,
+        BoughtItemDialog = 2,
+        InfoBeforeBuyingDialog = 3,
+        InfoProbabilities = 4,
+        ItemReward = 5,
+        RateUs = 7,
+        GoldRush = 8,
+        LoadingScene = 9,
+        ConfirmUpgrade = 10,
+        Info2P = 11,
+        OfflineReminder = 12,
+        OfflineDialog = 13,
+        UpdateAvailable = 14,
+        UpdateRequired = 15,
+        SaveFileConflict = 16,
+        GachaBoxInfo = 17,
+        StuffGained = 18,
+        ConfirmPurchase = 19,
+        GenericWideInfo = 20,
+        GachaBoxCarInfo = 21,
+        MigrationDialog = 23,
+        LeaderboardSeasonRewardsDialog = 24,
+        AddLeaderboardTag = 25,
+        CommunityHubPost = 26,
+        RefreshShop = 27,
+        BattlePassPurchaseDialog = 28,
+        TextInput = 29,
+        BattlePassLevelUpDialog = 30,
+        BattlePassPurchaseLevelDialog = 31,
+        BattlePassInfoDialog = 32,
+        BattlePassProUnlockedDialog = 33,
+        BattlePassNewSeasonDialog = 34,
+        RiftTicketsRefillDialog = 35,
+        BattlePassUnclaimedPromotionDialog = 36,
+        QuestsInfoDialog = 37,
+        DeeplinkCarSelectionDialog = 39,
+        DeeplinkGameModeSelectionDialog = 40,
+        CrewQuestInfoDialog = 41,
+        CrewQuestGenericInfoDialog = 42,
+        CrewQuestRewardInfoDialog = 43,
+        RidCheckDialog = 44,
+        CrewMemberQuestSendDialog = 45,
+        CrewMemberQuestSendConfirmationDialog = 46,
+        CrewMemberQuestInfoDialog = 47,
+        OfferDialog = 48,
+        OfferPurchaseConfirmationDialog = 49,
+        ContextualOfferDialog = 50,
+        CarPartPoolsDialog = 51,
+        CarPartPoolsInfoDialog = 52,
+        LeaveGameConfirmationPopup = 53,
+        DeviceInfoDialog = 54,
+        GenericInfo = 55,
+        HowToCraftRift = 56,
+        SagaLevelGateDialog = 57,
+        BattlePassSubscriptionPurchaseDialog = 58,
+        BattlePassProInfoDialog = 59,
+        BattlePassSubscriptionExpiryDialog = 60,
+        CommunityHubMenuDialog = 61,    }
+
+    FadeScreen? _fadeBackground;
+    Routine? _fadeRoutine;
+    readonly Queue<QVDialog> _dialogQueue = new();
+    readonly List<QVDialog> _shownDialogStack = [];
+
+    public static event DialogAction? OnDialogOpen;
+    public static event DialogAction? OnDialogClose;
+
+    /// <summary>Called after a dialog closed with nothing queued.</summary>
+    public static readonly List<Action> OnDialogsCleared = [];
+
+    /// <summary>True while a dialog's template is loading; every other open is refused meanwhile.</summary>
+    public bool IsOpeningInProgress { get; set; }
+
+    public static string DialogKey(QVDialogType type) => DialogKeyPrefix + type;
+
+    protected override void OnAwake()
+    {
+        if (GetComponent<Canvas>() is null)
+            Object.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
+        _ = LoadFadeBackground();
+    }
+
+    /// <summary>Starts opening a dialog; refused with a warning while another one loads.</summary>
+    public void OpenDialog(QVDialogType type, bool useQueue, Action<QVDialog>? initializeCallback)
+    {
+        if (IsOpeningInProgress)
+        {
+            Log.Warning($"Can't open dialog {type}! Already opening a dialog, can't open two at once");
+            return;
+        }
+        _ = OpenDialogAsync(type, useQueue, initializeCallback);
+    }
+
+    /// <summary>Opens a dialog; the result is the dialog, or null when refused or when its template failed to load.</summary>
+    public Task<QVDialog?> OpenDialogAsync(QVDialogType type, bool useQueue, Action<QVDialog>? initializeCallback)
+    {
+        Log.Info($"OpenDialogAsync: {type}");
+        if (IsOpeningInProgress)
+        {
+            Log.Warning($"Can't open dialog {type}! Already opening a dialog, can't open two at once");
+            return Task.FromResult<QVDialog?>(null);
+        }
+        if (Source is not { } source)
+        {
+            Log.Error($"Failed to load dialog of type {type}!");
+            return Task.FromResult<QVDialog?>(null);
+        }
+        var result = new TaskCompletionSource<QVDialog?>();
+        var watch = Stopwatch.StartNew();
+        IsOpeningInProgress = true;
+        var handle = new DialogHandle(source, source.LoadTemplateAsync(DialogKey(type)));
+        handle.Request.Completed += _ =>
+        {
+            try
+            {
+                result.SetResult(Loaded(type, handle, watch, useQueue, initializeCallback));
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+            finally
+            {
+                IsOpeningInProgress = false;
+            }
+        };
+        return result.Task;
+    }
+
+    public QVDialog? GetCurrentDialog() => _shownDialogStack.Count > 0 ? _shownDialogStack[^1] : null;
+
+    public int GetQueueLenght() => _dialogQueue.Count;
+
+    /// <summary>The number of dialogs on screen.</summary>
+    public int ShownDialogCount => _shownDialogStack.Count;
+
+    public void CloseCurrentDialog()
+    {
+        GetCurrentDialog()?.Close();
+        SetFadeSiblingIndex();
+    }
+
+    public void CloseCurrentDialogBackButton()
+    {
+        GetCurrentDialog()?.OnBackButtonPress();
+        SetFadeSiblingIndex();
+    }
+
+    /// <summary>Called by a dialog that closed: the next queued dialog opens once none is shown.</summary>
+    public void NextDialog()
+    {
+        if (_shownDialogStack.Count == 0)
+            OpenNextDialog();
+        else
+            SetFadeSiblingIndex();
+    }
+
+    /// <summary>Called by a dialog that closed: the top of the stack leaves it, whichever dialog called.</summary>
+    public void OnCurrentDialogClosed()
+    {
+        if (GetCurrentDialog() is not { } dialog)
+            return;
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId(_shownDialogStack.Count));
+        _shownDialogStack.RemoveAt(_shownDialogStack.Count - 1);
+        OnDialogClose?.Invoke(dialog);
+        if (_dialogQueue.Count == 0)
+        {
+            foreach (Action cleared in OnDialogsCleared.ToArray())
+                cleared();
+        }
+    }
+
+    /// <summary>Destroys every queued and shown dialog, without their closing, and fades the background out.</summary>
+    public void EmptyQueue()
+    {
+        while (_dialogQueue.TryDequeue(out QVDialog? queued))
+            Discard(queued);
+        while (_shownDialogStack.Count > 0)
+        {
+            InputManager.Instance?.UnregisterEscapeAction(BackKeyId(_shownDialogStack.Count));
+            QVDialog top = _shownDialogStack[^1];
+            _shownDialogStack.RemoveAt(_shownDialogStack.Count - 1);
+            Discard(top);
+        }
+        FadeOut();
+    }
+
+    public void SetFadeOnTop() => _fadeBackground?.Transform.SetAsLastSibling();
+
+    /// <summary>Insets the dimming background from the manager's edges.</summary>
+    public void SetDialoguePadding(float top, float bottom, float left, float right) =>
+        _fadeBackground?.GetComponent<RectLayout>()?.Stretch(left, bottom, right, top);
+
+    public void ResetDialoguePadding() => _fadeBackground?.GetComponent<RectLayout>()?.Stretch();
+
+    /// <summary>Whether the dimming background is loaded and shown.</summary>
+    public bool IsFadeBackgroundActive => _fadeBackground is { IsActive: true };
+
+    /// <summary>The dimming background, once loaded.</summary>
+    public FadeScreen? FadeBackground => _fadeBackground;
+
+    static string BackKeyId(int depth) => "QVDialog_" + depth;
+
+    ITemplateSource? Source => World.GetSystem<ITemplateSource>();
+
+    async Task LoadFadeBackground()
+    {
+        Log.Info("LoadFadeBackground");
+        if (Source is not { } source)
+        {
+            Log.Error("Failed to load FadeBackground!");
+            return;
+        }
+        var watch = Stopwatch.StartNew();
+        var handle = new DialogHandle(source, source.LoadTemplateAsync(FadeBackgroundKey));
+        ObjectTemplate? template = await handle.Request;
+        if (IsDestroyed)
+            return;
+        if (template is null)
+        {
+            Log.Error("Failed to load FadeBackground!");
+            handle.Release();
+            return;
+        }
+        SceneObject instance = TemplateLoader.Instantiate(template, World, Transform);
+        if (instance.GetComponent<FadeScreen>() is not { } fade)
+        {
+            Log.Error("FadeBackground not found!");
+            instance.Destroy();
+            handle.Release();
+            return;
+        }
+        _fadeBackground = fade;
+        fade.IsActive = false;
+        SetFadeSiblingIndex();
+        Log.Info($"#QVDialogManager - FadeBackground loaded in {watch.Elapsed.TotalSeconds:0.000} s");
+    }
+
+    QVDialog? Loaded(QVDialogType type, DialogHandle handle, Stopwatch watch, bool useQueue, Action<QVDialog>? initializeCallback)
+    {
+        if (handle.Result is not { } template)
+        {
+            Log.Error($"Failed to load dialog of type {type}!");
+            handle.Release();
+            return null;
+        }
+        Log.Info($"#QVDialogManager - Dialog {type} loaded in {watch.Elapsed.TotalSeconds:0.000} s");
+        return InstantiateDialog(type, template, handle, useQueue, initializeCallback);
+    }
+
+    QVDialog? InstantiateDialog(QVDialogType type, ObjectTemplate template, DialogHandle handle, bool useQueue, Action<QVDialog>? initializeCallback)
+    {
+        Log.Info("InstantiateDialog");
+        SceneObject instance = TemplateLoader.Instantiate(template, World, Transform);
+        if (instance.GetComponent<QVDialog>() is not { } dialog)
+        {
+            Log.Error($"#QVDialogManager - The template of dialog {type} was not found: it carries no QVDialog");
+            instance.Destroy();
+            handle.Release();
+            return null;
+        }
+        dialog.TemplateHandle = handle;
+        dialog.InitializeCallback = initializeCallback;
+        instance.Transform.LocalScale = System.Numerics.Vector2.One;
+        if (dialog.StretchToFit)
+            (instance.GetComponent<RectLayout>() ?? instance.AddComponent<RectLayout>()).Stretch();
+        instance.SetActive(false);
+        if (useQueue)
+            QueueDialogue(dialog);
+        else
+            OpenDialogImmediate(dialog);
+        return dialog;
+    }
+
+    void QueueDialogue(QVDialog dialog)
+    {
+        _dialogQueue.Enqueue(dialog);
+        if (_shownDialogStack.Count == 0)
+            NextDialog();
+    }
+
+    void OpenDialogImmediate(QVDialog? dialog)
+    {
+        if (dialog is null)
+            return;
+        if (_shownDialogStack.Count == 0)
+        {
+            QueueDialogue(dialog);
+            return;
+        }
+        OpenDialogue(dialog);
+        SetFadeSiblingIndex();
+    }
+
+    void OpenDialogue(QVDialog dialog)
+    {
+        dialog.Object.SetActive(true);
+        dialog.InitializeCallback?.Invoke(dialog);
+        dialog.Open();
+        _shownDialogStack.Add(dialog);
+        OnDialogOpen?.Invoke(dialog);
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId(_shownDialogStack.Count), () =>
+        {
+            CloseCurrentDialogBackButton();
+            return true;
+        }));
+    }
+
+    void OpenNextDialog()
+    {
+        if (_dialogQueue.Count > 0)
+        {
+            if (_shownDialogStack.Count == 0 && !IsFadeBackgroundActive)
+                FadeIn();
+            OpenDialogue(_dialogQueue.Dequeue());
+            SetFadeSiblingIndex();
+        }
+        else if (IsFadeBackgroundActive)
+        {
+            FadeOut();
+        }
+    }
+
+    void SetFadeSiblingIndex()
+    {
+        if (_fadeBackground is null)
+            return;
+        _fadeBackground.Transform.SetAsFirstSibling();
+        if (GetCurrentDialog() is not { } current)
+            return;
+        int index = current.Transform.SiblingIndex;
+        if (index >= 1)
+            _fadeBackground.Transform.SetSiblingIndex(index - 1);
+    }
+
+    void FadeIn() => Fade(true);
+
+    void FadeOut() => Fade(false);
+
+    void Fade(bool fadeIn)
+    {
+        if (_fadeBackground is null)
+            return;
+        StopRoutine(_fadeRoutine);
+        if (fadeIn)
+            _fadeBackground.IsActive = true;
+        else if (!_fadeBackground.IsActive)
+            return;
+        _fadeRoutine = StartRoutine(fadeIn ? _fadeBackground.GetFadeInAnimation() : _fadeBackground.GetFadeOutAnimation());
+    }
+
+    static void Discard(QVDialog dialog)
+    {
+        dialog.TemplateHandle?.Release();
+        dialog.Object.Destroy();
+    }
+}
