@@ -20,6 +20,9 @@ public static class ClipTable
     const float C4 = 261.63f, D4 = 293.66f, E4 = 329.63f, F4 = 349.23f, G4 = 392.00f, A4 = 440.00f, B4 = 493.88f;
     const float C5 = 523.25f, D5 = 587.33f, E5 = 659.25f, G5 = 783.99f, A5 = 880.00f, C6 = 1046.50f;
 
+    // One click of a ratchet: a very short band of bright noise.
+    static float[] Tick(uint seed) => Noise(0.025f, 4200, 2500, 0.12f, 0.001f, 90f, seed);
+
     public static IReadOnlyList<ClipRecipe> Entries { get; } = new ClipRecipe[]
     {
         // Menus and rewards
@@ -39,6 +42,12 @@ public static class ClipTable
         new("Rare Lootbox Blast", () => Mix(Noise(0.6f, 2000, 250, 0.2f, 0.003f, 6f, 13), Melody(new[] { G4, D5, G5 }, 0.07f, Wave.Warm, 0.12f, 5f))),
         new("Loot machine heavy", () => Mix(Noise(0.3f, 400, 150, 0.22f, 0.003f, 10f, 14), Tone(90, 70, 0.3f, Wave.Sine, 0.2f, 0.003f, 10f))),
         new("win1", () => Melody(new[] { E5, G5, C6 }, 0.07f, Wave.Warm, 0.15f, 9f)),
+        // A soft "not yet": two low notes stepping down.
+        new("missing bolts garage", () => Melody(new[] { E4, C4 }, 0.11f, Wave.Triangle, 0.15f, 7f)),
+        // A prize wheel: ratchet ticks that slow down, then a bright ding where it stops.
+        new("Wheel of fortune_ver2.1", () => Sequence(
+            (0f, Tick(71)), (0.06f, Tick(72)), (0.13f, Tick(73)), (0.21f, Tick(74)), (0.31f, Tick(75)), (0.43f, Tick(76)),
+            (0.58f, Mix(Tone(C6, C6, 0.5f, Wave.Sine, 0.12f, 0.002f, 6f), Tone(G5, G5, 0.5f, Wave.Sine, 0.06f, 0.002f, 6f))))),
 
         // Match events and crowd
         new("beep3", () => Tone(880, 880, 0.12f, Wave.Sine, 0.16f, 0.003f, 12f)),
@@ -75,6 +84,8 @@ public static class ClipTable
         new("Fireball1", () => Noise(0.5f, 800, 2500, 0.14f, 0.05f, 5f, 61)),
         new("Fireball4", () => Noise(0.6f, 700, 2200, 0.14f, 0.05f, 4.5f, 62)),
         new("Explo_Medium_Vehicle4", () => Mix(Noise(0.8f, 1800, 150, 0.24f, 0.002f, 5f, 63), Tone(70, 40, 0.6f, Wave.Sine, 0.16f, 0.002f, 6f))),
+        new("mine_beep", () => Tone(1320, 1320, 0.07f, Wave.Sine, 0.12f, 0.002f, 20f)),
+        new("mine_explosion", () => Mix(Noise(0.7f, 1900, 160, 0.24f, 0.002f, 6f, 69), Tone(70, 42, 0.5f, Wave.Sine, 0.16f, 0.002f, 7f))),
         new("mine_explosion3", () => Mix(Noise(0.7f, 2000, 150, 0.24f, 0.002f, 6f, 64), Tone(65, 40, 0.5f, Wave.Sine, 0.16f, 0.002f, 7f))),
         new("EXPLOSION", () => Mix(Noise(0.7f, 1600, 150, 0.22f, 0.002f, 6f, 65), Tone(75, 45, 0.5f, Wave.Sine, 0.14f, 0.002f, 7f))),
         new("BallExplo", () => Mix(Noise(0.6f, 2200, 200, 0.22f, 0.002f, 7f, 66), Tone(90, 50, 0.4f, Wave.Sine, 0.12f, 0.002f, 8f))),
@@ -101,8 +112,11 @@ public static class ClipTable
         new("halloween_Leg_Hit1", () => Mix(Noise(0.2f, 1400, 300, 0.18f, 0.002f, 14f, 81), Tone(140, 90, 0.18f, Wave.Sine, 0.12f, 0.002f, 14f))),
         new("halloween_Leg_Hit2", () => Mix(Noise(0.2f, 1300, 280, 0.18f, 0.002f, 14f, 82), Tone(130, 85, 0.18f, Wave.Sine, 0.12f, 0.002f, 14f))),
         new("halloween_Leg_Hit3", () => Mix(Noise(0.2f, 1500, 320, 0.18f, 0.002f, 14f, 83), Tone(150, 95, 0.18f, Wave.Sine, 0.12f, 0.002f, 14f))),
+        new("halloween_Pumpkin_Hit1", () => Mix(Noise(0.25f, 900, 200, 0.18f, 0.002f, 12f, 90), Tone(190, 120, 0.3f, Wave.Warm, 0.14f, 0.002f, 10f))),
+        new("halloween_Pumpkin_Hit2", () => Mix(Noise(0.25f, 1000, 220, 0.18f, 0.002f, 12f, 91), Tone(170, 105, 0.3f, Wave.Warm, 0.14f, 0.002f, 10f))),
         new("halloween_Spider Up", () => Tone(200, 500, 0.5f, Wave.Triangle, 0.1f, 0.05f, 3f)),
         new("halloween_Spider_Death_Scream", () => Mix(Tone(800, 200, 1.0f, Wave.Warm, 0.12f, 0.02f, 2f), Noise(1.0f, 2000, 500, 0.06f, 0.02f, 2f, 84))),
+        new("halloween_Spider_Down", () => Tone(500, 180, 0.5f, Wave.Triangle, 0.1f, 0.02f, 3f)),
         new("halloween_Spider_Hit1", () => Mix(Tone(520, 330, 0.2f, Wave.Triangle, 0.14f, 0.002f, 14f), Noise(0.12f, 2000, 600, 0.06f, 0.001f, 25f, 85))),
         new("halloween_Spider_Hit2", () => Mix(Tone(480, 300, 0.2f, Wave.Triangle, 0.14f, 0.002f, 14f), Noise(0.12f, 1900, 600, 0.06f, 0.001f, 25f, 86))),
         new("halloween_Spider_Idle1", () => Noise(0.6f, 1200, 900, 0.06f, 0.1f, 3f, 87)),
