@@ -6,7 +6,7 @@ namespace Qv.Client.App;
 /// The manager of what the client keeps about the player outside the server's model. Holds the
 /// player's region, which decides regional content replacements.
 /// </summary>
-public sealed class PlayerDataManager : SingletonBase<PlayerDataManager>
+public sealed partial class PlayerDataManager : SingletonBase<PlayerDataManager>
 {
     CountryCodes _playerRegion;
     PlayerDataObject? _playerData;

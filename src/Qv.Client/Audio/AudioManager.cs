@@ -37,7 +37,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     AudioSource? fx;
     string _currentMusicFile = "";
 
-    /// <summary>Where the mute choices are kept; none means both stay on.</summary>
+    /// <summary>Where the mute choices are kept; the world's settings store when not given, and none means both stay on.</summary>
     public SettingsStore? Settings { get; set; }
 
     /// <summary>The clips to register on wake; the synthesized table unless a caller gives others first.</summary>
@@ -73,11 +73,12 @@ public sealed class AudioManager : SingletonBase<AudioManager>
 
     protected override void Start()
     {
-        if (Settings == null || Settings.GetInt(MusicEnabledKey, 1) == 1)
+        SettingsStore? settings = Settings ?? World.GetSystem<SettingsStore>();
+        if (settings == null || settings.GetInt(MusicEnabledKey, 1) == 1)
             UnMuteMusic();
         else
             MuteMusic();
-        if (Settings == null || Settings.GetInt(SoundFxEnabledKey, 1) == 1)
+        if (settings == null || settings.GetInt(SoundFxEnabledKey, 1) == 1)
             UnMuteFX();
         else
             MuteFX();
