@@ -3,12 +3,14 @@ using Qv.Client.App;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering.Text;
+using Qv.Shared.Config;
 
 namespace Qv.Client.Localization;
 
 /// <summary>
-/// The client's one text service: loads one language file, answers key lookups (language file,
-/// then the key itself) and tells text components when the language changes.
+/// The client's one text service: loads one language file, answers key lookups (the configuration's
+/// text rows, then the language file, then the key itself) and tells text components when the
+/// language changes.
 /// </summary>
 public sealed partial class LocalizationManager : SingletonBase<LocalizationManager>
 {
@@ -128,6 +130,14 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
         try
         {
             string lowered = key.ToLowerInvariant();
+            // The configuration can correct or add texts without a new client, so its rows come first.
+            if (UserStateManager.Instance?.PlayerModel?.GameConfig is { } config
+                && config.LocalizationInfos.TryGetValue(LocalizationInfoId.FromString(lowered)!, out LocalizationInfo? row)
+                && TextOf(row, _currentLanguage) is { Length: > 0 } configured)
+            {
+                localization = configured;
+                return true;
+            }
             if (_strings.TryGetValue(lowered, out string? text))
             {
                 localization = text;
@@ -143,6 +153,27 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
             return false;
         }
     }
+
+    static string? TextOf(LocalizationInfo row, Languages language) => language switch
+    {
+        Languages.ChineseSimplified => row.ChineseSimplified,
+        Languages.ChineseTraditional => row.ChineseTraditional,
+        Languages.Danish => row.Danish,
+        Languages.English => row.English,
+        Languages.Finnish => row.Finnish,
+        Languages.French => row.French,
+        Languages.German => row.German,
+        Languages.Italian => row.Italian,
+        Languages.Japanese => row.Japanese,
+        Languages.Korean => row.Korean,
+        Languages.Norwegian => row.Norwegian,
+        Languages.Portuguese => row.Portuguese,
+        Languages.Russian => row.Russian,
+        Languages.Spanish => row.Spanish,
+        Languages.Swedish => row.Swedish,
+        Languages.Turkish => row.Turkish,
+        _ => null,
+    };
 
     /// <summary>The text of a key in the current language, or the lower-cased key when there is none.</summary>
     public string GetString(string? key)

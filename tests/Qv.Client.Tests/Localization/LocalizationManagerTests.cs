@@ -1,5 +1,9 @@
+using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.Tests.Content;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.Localization;
 
@@ -114,5 +118,36 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal(Languages.ChineseTraditional, manager.GetNextLanguage());
         manager.LoadLanguage("Turkish");
         Assert.Equal(Languages.ChineseSimplified, manager.GetNextLanguage());
+    }
+
+    sealed class TextRowsConfig : SharedGameConfig
+    {
+        static readonly GameConfigLibrary<LocalizationInfoId, LocalizationInfo> Rows = new(new[]
+        {
+            new LocalizationInfo { Id = LocalizationInfoId.FromString("free"), ChineseSimplified = "限时免费", English = "" },
+            new LocalizationInfo { Id = LocalizationInfoId.FromString("config_only"), ChineseSimplified = "只在配置里", English = "Only in the configuration" },
+        });
+
+        public override GameConfigLibrary<LocalizationInfoId, LocalizationInfo> LocalizationInfos => Rows;
+    }
+
+    [Fact]
+    public void Configuration_rows_come_before_the_file_and_an_empty_column_falls_through()
+    {
+        var manager = Awake();
+        GlobalOptions.Install();
+        var player = new PlayerModel();
+        player.InitializeNewPlayer(MetaTime.FromMillisecondsSinceEpoch(1_700_000_000_000), new TextRowsConfig(), EntityId.FromRaw(3), "车手", 1);
+        _managers.Add<UserStateManager>().PlayerModel = player;
+
+        Assert.Equal("限时免费", manager.GetString("FREE"));
+        Assert.True(manager.TryGetString("Config_Only", out string configured));
+        Assert.Equal("只在配置里", configured);
+
+        manager.LoadLanguage("English");
+        // The row has no English text: the language file answers.
+        Assert.Equal("Free", manager.GetString("free"));
+        Assert.Equal("Only in the configuration", manager.GetString("config_only"));
+        Assert.Equal("not_anywhere", manager.GetString("Not_Anywhere"));
     }
 }
