@@ -28,6 +28,12 @@ public sealed class QVGameConfigBuild(ISheetSource source)
     public static IReadOnlyList<string> LocalJsonEntries { get; } = ["Missions"];
     public static IReadOnlyList<string> UnknownEntries { get; } = [];
 
+    /// <summary>
+    /// Entries whose rows are converted from source rows of their own (segment conditions from
+    /// player properties, offers from reward cells); until those conversions exist they build empty.
+    /// </summary>
+    public static IReadOnlyList<string> PendingConversionEntries { get; } = ["PlayerSegments", "ShopOffers"];
+
     private static readonly Dictionary<string, string> EntryToFileName = new(StringComparer.Ordinal)
     {
         ["CarHandicapData"] = "CarHandicapTrophyRangeData",
@@ -134,7 +140,7 @@ public sealed class QVGameConfigBuild(ISheetSource source)
     private void ReadSheetEntry(SharedGameConfig config, ConfigEntry entry, string file, IReadOnlyDictionary<string, ConfigSheet> sheets, List<SheetReference> references)
     {
         sheets.TryGetValue(file, out ConfigSheet? sheet);
-        if (entry.RowType is null)
+        if (entry.RowType is null || PendingConversionEntries.Contains(entry.MemberName))
         {
             // Written empty until its rows can be read; a sheet that already holds rows would be lost silently.
             if (sheet is { Rows.Count: > 1 })

@@ -89,6 +89,9 @@ public class ConfigBuildTests
         { "LanguageGlobal.csv", "ChineseSimplified", "Klingon", "LanguageGlobal.csv row 2, column 'Value of DefaultLanguage': 'Klingon' names no row of Languages" },
         { "Languages.csv", "English,English", "English,English,extra", "Languages.csv row 3, column '#3': the cell 'extra' lies beyond the 2 columns of the header" },
         { "Missions.json", "{}", "{", "Missions.json row 2: not valid JSON" },
+        { "TrophyRoadRewardData.csv", "Reward\n", "Reward\ntr1,10,reward_nowhere\n", "TrophyRoadRewardData.csv row 2, column 'Reward': 'reward_nowhere' names no row of RewardData" },
+        { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10), car3\"\n", "RewardData.csv row 2, column 'CarParts': expected car parts like (car7, 10), found 'car3'" },
+        { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10\"\n", "RewardData.csv row 2, column 'CarParts': the list '(car1, 10' leaves a parenthesis open" },
     };
 
     [Theory]
@@ -118,6 +121,34 @@ public class ConfigBuildTests
         Assert.StartsWith("ExperienceData.csv: the sheet of ExperienceInfo is missing",
             Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
     }
+
+    [Fact]
+    public void Reward_rows_with_car_parts_build_and_score_rows_find_them_after_import()
+    {
+        using var sheets = new ShippedSheets.Copy();
+        sheets.Edit("RewardData.csv", text => text + "starter,100,5,,,,,,,,\"car1,car3\",,,Classic2P,\"(car1, 10), (car3, 2)\"\n");
+        sheets.Edit("TrophyRoadRewardData.csv", text => text + "road1,20,starter\n");
+        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(Build(sheets.Folder).ToBytes()));
+
+        RewardData reward = config.RewardData[RewardId.FromString("starter")!];
+        Assert.Equal(100, reward.Coins);
+        Assert.Equal(LogicGameMode.Classic2P, reward.GameMode);
+        Assert.Equal([(LogicCarId.FromContentNumber(1), 10), (LogicCarId.FromContentNumber(3), 2)], reward.CarParts!.Select(p => (p.CarId!, p.NumParts)));
+        Assert.Same(reward, config.TrophyRoadRewardData[LogicScoreLimitedRewardId.FromString("road1")!].Reward!.Ref);
+    }
+
+    [Theory]
+    [InlineData("", 255, 255, 255, 255)]
+    [InlineData("255, 128, 0", 255, 128, 0, 255)]
+    [InlineData("1,2,3,4", 1, 2, 3, 4)]
+    public void Colour_cells_give_opaque_white_when_empty_and_alpha_255_when_left_out(string cell, int red, int green, int blue, int alpha) =>
+        Assert.Equal(new LogicColor(red, green, blue, alpha), SheetCellParser.ParseColor(cell));
+
+    [Theory]
+    [InlineData("1,2")]
+    [InlineData("1,2,x")]
+    public void A_colour_cell_that_is_not_three_or_four_numbers_is_refused(string cell) =>
+        Assert.StartsWith("expected a colour like 255, 128, 0", Assert.Throws<FormatException>(() => SheetCellParser.ParseColor(cell)).Message);
 
     [Fact]
     public void Partial_builds_make_only_the_named_entries()

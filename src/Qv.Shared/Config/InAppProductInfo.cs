@@ -17,6 +17,7 @@ public sealed partial class InAppProductInfo : IGameConfigData<InAppProductId>
     [MetaMember(106)] public string? AppleId;
     [MetaMember(1)] public InAppCurrencyType InAppCurrencyType;
     [MetaMember(2)] public int Cost;
+    [MetaMember(3)] public MetaRef<RewardData>? Rewards;
     [MetaMember(4)] public string? ShopIcon;
     [MetaMember(5)] public string? MarketingKey;
 

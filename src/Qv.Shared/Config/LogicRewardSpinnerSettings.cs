@@ -3,7 +3,7 @@ using Qv.Shared.Values;
 
 namespace Qv.Shared.Config;
 
-/// <summary>The reward spinner's switch, its ad recharge and the number of spins an animation makes.</summary>
+/// <summary>The reward spinner's switch, its ad recharge, the number of spins an animation makes and its fallback rewards.</summary>
 [MetaSerializable]
 public sealed partial class LogicRewardSpinnerSettings : GameConfigKeyValue<LogicRewardSpinnerSettings>
 {
@@ -16,6 +16,9 @@ public sealed partial class LogicRewardSpinnerSettings : GameConfigKeyValue<Logi
     [MetaMember(5)] public float SingleSpinTime;
     [MetaMember(6)] public int MinimumSpins;
     [MetaMember(7)] public int MaximumSpins;
+
+    /// <summary>Rewards that stand in for a car-part slot whose car is already at its top level.</summary>
+    [MetaMember(8)] public List<MetaRef<RewardData>>? FallbackRewards;
     [MetaMember(9)] public bool FreeSpin;
     [MetaMember(10)] public int TrophyRequirement;
 

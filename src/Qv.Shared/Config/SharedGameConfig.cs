@@ -52,6 +52,21 @@ public class SharedGameConfig : IGameConfigDataResolver
     public virtual GameConfigLibrary<int, LogicEndScreenFlow> EndScreenFlow { get; internal set; } = new();
     public virtual GameConfigLibrary<LogicRarity, LogicGachaPartsToCoinsMultiplier> GachaPartsToCoinsMultipliers { get; internal set; } = new();
 
+    public virtual GameConfigLibrary<RewardId, RewardData> RewardData { get; internal set; } = new();
+    public virtual GameConfigLibrary<PlayerSegmentId, PlayerSegmentInfo> PlayerSegments { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicScoreLimitedRewardId, LogicTrophyRoadRewardInfo> TrophyRoadRewardData { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicScoreLimitedRewardId, LogicBattleArenaLeaderboardTier> BattleArenaLeaderboardTiers { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicZaveVodezeEventId, LogicZaveVodezeEventInfo> ZaveVodezeEventInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicScoreLimitedRewardId, LogicZaveVodezeEventRewardInfo> ZaveVodezeEventRewards { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicScoreLimitedRewardId, LogicZaveVodezeEvolutionData> ZaveVodezeEvolutionData { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicGameMode, LogicGameModePlayRewardInfo> GameModePlayRewardInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicRarity, LogicCarPartPoolInfo> CarPartPools { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicRewardSpinnerContextualItemInfoId, LogicRewardSpinnerContextualItemInfo> RewardSpinnerContextualItemInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicRewardSpinnerRewardPoolInfoId, LogicRewardSpinnerRewardPoolInfo> RewardSpinnerRewardPools { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicRewardSpinnerItemInfoId, LogicRewardSpinnerItemInfo> RewardSpinnerItemInfos { get; internal set; } = new();
+
+    public virtual LogicGeneralSettings GeneralSettings { get; internal set; } = new();
+    public virtual LogicZaveVodezeSettings ZaveVodezeSettings { get; internal set; } = new();
     public virtual LogicGeneralBattleSettings GeneralBattleSettings { get; internal set; } = new();
     public virtual LogicExperienceInfo ExperienceInfo { get; internal set; } = new();
     public virtual LogicStartingSettings StartingSettings { get; internal set; } = new();
@@ -86,29 +101,13 @@ public class SharedGameConfig : IGameConfigDataResolver
     /// <paramref name="type"/> is asked for <paramref name="configKey"/>.
     /// </summary>
     public object? TryResolveReference(Type type, object configKey) =>
-        ReferenceLookups.TryGetValue(type, out Func<SharedGameConfig, object, object?>? find) ? find(this, configKey) : null;
+        ReferenceLookups.TryGetValue(type, out Archive.ConfigEntry? entry) ? entry.TryFind(this, configKey) : null;
 
-    // The libraries whose rows other records refer to, by row type.
-    private static readonly Dictionary<Type, Func<SharedGameConfig, object, object?>> ReferenceLookups = new()
-    {
-        [typeof(LogicCarInfo)] = (c, key) => Find(c.CarData, key),
-        [typeof(LogicHelmetInfo)] = (c, key) => Find(c.HelmetData, key),
-        [typeof(LogicArenaInfo)] = (c, key) => Find(c.ArenaData, key),
-        [typeof(LogicEmblemInfo)] = (c, key) => Find(c.EmblemInfos, key),
-        [typeof(LogicGuildEmblemInfo)] = (c, key) => Find(c.CrewEmblemInfos, key),
-        [typeof(InAppProductInfo)] = (c, key) => Find(c.InAppProductData, key),
-        [typeof(LogicGameModeInfo)] = (c, key) => Find(c.GameModeInfos, key),
-        [typeof(LogicBattleThemeInfo)] = (c, key) => Find(c.BattleThemeInfos, key),
-        [typeof(LogicBattleEventInfo)] = (c, key) => Find(c.BattleEventInfos, key),
-        [typeof(LogicBackgroundSceneInfo)] = (c, key) => Find(c.BackgroundSceneInfos, key),
-        [typeof(LanguageInfo)] = (c, key) => Find(c.Languages, key),
-        [typeof(LocalizationInfo)] = (c, key) => Find(c.LocalizationInfos, key),
-    };
-
-    private static TRow? Find<TKey, TRow>(GameConfigLibrary<TKey, TRow> library, object key)
-        where TKey : notnull
-        where TRow : class, IGameConfigData<TKey> =>
-        key is TKey typed && library.TryGetValue(typed, out TRow? row) ? row : null;
+    // Every library of the configuration, by row type; built once from the entry table.
+    private static readonly Dictionary<Type, Archive.ConfigEntry> ReferenceLookups = Archive.SharedGameConfigEntries.All
+        .Where(e => e.Kind is Archive.ConfigEntryKind.Library or Archive.ConfigEntryKind.CsvLibrary && e.RowType is not null)
+        .GroupBy(e => e.RowType!)
+        .ToDictionary(g => g.Key, g => g.First());
 
     /// <summary>Recomputes the derived car, helmet and arena lists once the libraries are filled.</summary>
     internal void BuildDerivedMembers()

@@ -41,6 +41,9 @@ public abstract class ConfigEntry
 
     internal virtual bool IsPresent(SharedGameConfig config) => true;
 
+    /// <summary>The row of this library under <paramref name="key"/> (aliases included), or null; settings and raw entries hold no rows.</summary>
+    internal virtual object? TryFind(SharedGameConfig config, object key) => null;
+
     /// <summary>Fills the member from its source sheet; <paramref name="references"/> collects the cells that name other rows.</summary>
     public abstract void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references);
 
@@ -129,6 +132,9 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
 
     internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
 
+    internal override object? TryFind(SharedGameConfig config, object key) =>
+        key is TKey typed && get(config) is { } library && library.TryGetValue(typed, out TRow? row) ? row : null;
+
     public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
         set(config, new GameConfigLibrary<TKey, TRow>(SheetRowReader.ReadLibrary<TKey, TRow>(sheet, options, references)));
 
@@ -192,6 +198,9 @@ public sealed class CsvLibraryEntry<TKey, TRow>(string entryName, string memberN
     }
 
     internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
+
+    internal override object? TryFind(SharedGameConfig config, object key) =>
+        key is TKey typed && get(config) is { } library && library.TryGetValue(typed, out TRow? row) ? row : null;
 
     public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
         set(config, new GameConfigLibrary<TKey, TRow>(SheetRowReader.ReadLibrary<TKey, TRow>(sheet, options, references)));

@@ -49,6 +49,10 @@ public static class SheetCellParser
                 ? MetaDuration.FromMilliseconds((long)span.TotalMilliseconds)
                 : throw Expected("a duration like 1.00:00:00 (days.hours:minutes:seconds) or 00:30:00", cell);
         }
+        if (type == typeof(Model.LogicCarPartsInfo))
+            return ParseCarParts(cell);
+        if (type == typeof(LogicColor))
+            return ParseColor(cell);
         if (type.IsEnum)
             return ParseEnum(type, cell);
         if (IsStringId(type))
@@ -121,7 +125,7 @@ public static class SheetCellParser
         var list = (System.Collections.IList)Activator.CreateInstance(listType)!;
         if (cell.Length == 0)
             return list;
-        foreach (string element in cell.Split(','))
+        foreach (string element in SplitTopLevel(cell))
         {
             string item = element.Trim();
             if (item.Length == 0)
@@ -129,6 +133,66 @@ public static class SheetCellParser
             list.Add(Parse(elementType, item));
         }
         return list;
+    }
+
+    /// <summary>"(car7, 10)": ten parts of car7.</summary>
+    private static Model.LogicCarPartsInfo ParseCarParts(string cell)
+    {
+        const string Form = "car parts like (car7, 10)";
+        if (cell.Length < 2 || cell[0] != '(' || cell[^1] != ')')
+            throw Expected(Form, cell);
+        string[] parts = cell[1..^1].Split(',');
+        if (parts.Length != 2)
+            throw Expected(Form, cell);
+        var carId = (LogicCarId)ParseStringId(typeof(LogicCarId), parts[0].Trim());
+        if (!int.TryParse(parts[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int count))
+            throw Expected(Form, cell);
+        return new Model.LogicCarPartsInfo { CarId = carId, NumParts = count };
+    }
+
+    /// <summary>"255, 128, 0" (opaque) or "255, 128, 0, 64"; no text at all is opaque white.</summary>
+    public static LogicColor ParseColor(string cell)
+    {
+        if (cell.Trim().Length == 0)
+            return new LogicColor(255, 255, 255);
+        string[] parts = cell.Split(',');
+        var channels = new int[4] { 0, 0, 0, 255 };
+        if (parts.Length is not (3 or 4))
+            throw Expected("a colour like 255, 128, 0 or 255, 128, 0, 64", cell.Trim());
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out channels[i]))
+                throw Expected("a colour like 255, 128, 0 or 255, 128, 0, 64", cell.Trim());
+        }
+        return new LogicColor(channels[0], channels[1], channels[2], channels[3]);
+    }
+
+    // Commas inside parentheses belong to the element: "(car1, 5), (car2, 3)" is two elements.
+    private static List<string> SplitTopLevel(string cell)
+    {
+        var elements = new List<string>();
+        int depth = 0, start = 0;
+        for (int i = 0; i < cell.Length; i++)
+        {
+            switch (cell[i])
+            {
+                case '(':
+                    depth++;
+                    break;
+                case ')':
+                    if (--depth < 0)
+                        throw new FormatException($"the list '{cell}' closes a parenthesis it never opened");
+                    break;
+                case ',' when depth == 0:
+                    elements.Add(cell[start..i]);
+                    start = i + 1;
+                    break;
+            }
+        }
+        if (depth != 0)
+            throw new FormatException($"the list '{cell}' leaves a parenthesis open");
+        elements.Add(cell[start..]);
+        return elements;
     }
 
     // Decimal text to fixed point exactly, rounding the last bit half away from zero.

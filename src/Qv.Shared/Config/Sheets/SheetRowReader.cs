@@ -126,7 +126,8 @@ public static class SheetRowReader
 
     private static void SetCell(object row, SheetMember member, string cell, SheetLocation location, List<SheetReference>? references)
     {
-        if (string.IsNullOrWhiteSpace(cell))
+        // An empty colour is opaque white; any other empty cell keeps the constructor's value.
+        if (string.IsNullOrWhiteSpace(cell) && member.Type != typeof(LogicColor))
             return;
         object? value;
         try

@@ -87,6 +87,8 @@ public class SharedGameConfigImportTests
         { "absent settings row", "SharedGameConfig entry StartingSettings is null after config import." },
         { "bad deflate", "ConfigArchive entry 'HelmetData.zqc' holds no valid deflate stream" },
         { "unknown language column", "Languages.csv row 1, column 'Flag': LanguageInfo has no member of this name" },
+        { "dangling reward", "TrophyRoadRewardData.zqc: Failed to resolve config data reference to 'gold' of type RewardData" },
+        { "dangling segment", "EndScreenFlow.zqc: Failed to resolve config data reference to 'payers' of type PlayerSegmentInfo" },
     };
 
     [Theory]
@@ -102,6 +104,14 @@ public class SharedGameConfigImportTests
             "table framed as a row" => Replace(entries, "CarData.zqc", [(byte)WireDataType.NullableStruct, 0]),
             "absent settings row" => Replace(entries, "StartingSettings.zqc", [(byte)WireDataType.NullableStruct, 0]),
             "bad deflate" => Archive(entries.Select(e => e.Name == "HelmetData.zqc" ? new ConfigArchiveEntry(e.Name, e.Hash, CompressionAlgorithm.Deflate, [0xff, 0xff]) : e)),
+            "dangling reward" => Archive(Entries(c => c.TrophyRoadRewardData = new([new LogicTrophyRoadRewardInfo
+            {
+                Id = LogicScoreLimitedRewardId.FromString("road1"), Reward = MetaRef<RewardData>.FromKey(RewardId.FromString("gold")!),
+            }]))),
+            "dangling segment" => Archive(Entries(c => c.EndScreenFlow = new([new LogicEndScreenFlow
+            {
+                Ordinal = 1, SegmentId = MetaRef<PlayerSegmentInfo>.FromKey(PlayerSegmentId.FromString("payers")!),
+            }]))),
             "unknown language column" => Replace(entries, "Languages.csv", "LanguageId,DisplayName,Flag\nEnglish,English,gb\n"u8.ToArray()),
             _ => throw new ArgumentException(breakage),
         };

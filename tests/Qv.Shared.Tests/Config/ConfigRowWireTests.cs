@@ -1,0 +1,165 @@
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+using Qv.Shared.Serialization;
+using Qv.Shared.Tests.Serialization;
+
+namespace Qv.Shared.Tests.Config;
+
+/// <summary>The member tables of the configuration rows: fixed byte forms, defaults and a full round trip of every entry.</summary>
+public class ConfigRowWireTests
+{
+    public ConfigRowWireTests() => GlobalOptions.Install();
+
+    public static TheoryData<string> LibraryAndSettingsEntries()
+    {
+        var data = new TheoryData<string>();
+        foreach (ConfigEntry entry in SharedGameConfigEntries.All)
+        {
+            if (entry.Kind is ConfigEntryKind.Library or ConfigEntryKind.Settings && entry.RowType is not null)
+                data.Add(entry.MemberName);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LibraryAndSettingsEntries))]
+    public void A_row_with_every_member_set_round_trips_byte_for_byte(string member)
+    {
+        ConfigEntry entry = SharedGameConfigEntries.TryGetByMember(member)!;
+        Type rowType = entry.RowType!;
+        object row = RowFiller.Fill(rowType, 1);
+        byte[] first = entry.Kind == ConfigEntryKind.Library ? Table(rowType, row) : Settings(rowType, row);
+        byte[] second = entry.Kind == ConfigEntryKind.Library
+            ? Table(rowType, ReadTable(rowType, first))
+            : Settings(rowType, ReadSettings(rowType, first));
+        Assert.Equal(WireBytes.Hex(first), WireBytes.Hex(second));
+        // Every tagged member is on the wire, not only the ones a default row would carry.
+        Assert.True(first.Length > 2 * RowFiller.TaggedMembers(rowType).Count(), $"{rowType.Name} wrote only {first.Length} bytes");
+    }
+
+    private static byte[] Table(Type rowType, object row) =>
+        (byte[])Generic(nameof(TableOf), rowType).Invoke(null, [row])!;
+
+    private static object ReadTable(Type rowType, byte[] bytes) =>
+        Generic(nameof(FirstRowOf), rowType).Invoke(null, [bytes])!;
+
+    private static byte[] Settings(Type rowType, object row) =>
+        (byte[])Generic(nameof(ObjectOf), rowType).Invoke(null, [row])!;
+
+    private static object ReadSettings(Type rowType, byte[] bytes) =>
+        Generic(nameof(ReadObject), rowType).Invoke(null, [bytes])!;
+
+    private static System.Reflection.MethodInfo Generic(string name, Type type) =>
+        typeof(ConfigRowWireTests).GetMethod(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.MakeGenericMethod(type);
+
+    private static byte[] TableOf<T>(T row) => MetaSerialization.SerializeTable(new List<T> { row });
+    private static T FirstRowOf<T>(byte[] bytes) => Assert.Single(MetaSerialization.DeserializeTable<T>(bytes)!);
+    private static byte[] ObjectOf<T>(T row) => MetaSerialization.SerializeObject(row);
+    private static T ReadObject<T>(byte[] bytes) => MetaSerialization.DeserializeObject<T>(bytes);
+
+    /// <summary>The member block of one row, as a library table holds it.</summary>
+    private static string Block<T>(T row) => WireBytes.Hex(MetaSerialization.SerializeTable(new List<T> { row }).AsSpan(2));
+
+    private static T FromBlock<T>(string hex) => Assert.Single(MetaSerialization.DeserializeTable<T>(WireBytes.Parse("1402" + hex.Replace(" ", "", StringComparison.Ordinal)))!);
+
+    [Fact]
+    public void Key_classes_have_their_fixed_presence_forms()
+    {
+        Assert.Equal("0202020602040A11", WireBytes.Body(new LogicUpgradeLevel(LogicRarity.Epic, 5)));
+        Assert.Equal("020202C80102048E0311", WireBytes.Body(new LogicTrophyRange(100, 199)));
+        Assert.Equal("020202C80102048E0311", WireBytes.Body(new LogicTrophyLimits(100, 199)));
+    }
+
+    [Fact]
+    public void A_colour_is_a_bare_member_block_and_a_missing_channel_reads_as_zero()
+    {
+        var color = new LogicColor(255, 128, 0, 255);
+        Assert.Equal("0202FE03020480020206000208FE0311", WireBytes.Body(color));
+        Assert.Equal(new LogicColor(255, 128, 0, 0), WireBytes.FromBody<LogicColor>("0202FE03020480020206 00 11"));
+    }
+
+    [Fact]
+    public void A_score_limited_row_writes_its_base_members_at_tags_100_to_102()
+    {
+        var row = new LogicZaveVodezeEventRewardInfo
+        {
+            Id = LogicScoreLimitedRewardId.FromString("r1"),
+            RequiredScore = 5,
+            Reward = MetaRef<RewardData>.FromKey(RewardId.FromString("gold")!),
+        };
+        Assert.Equal("0CC801" + "047231" + "02CA01" + "0A" + "0CCC01" + "08676F6C64" + "11", Block(row));
+    }
+
+    [Fact]
+    public void A_derived_score_row_reads_in_any_member_order_and_its_base_reader_skips_the_derived_tags()
+    {
+        LogicZaveVodezeEvolutionData row = RowFiller.Fill<LogicZaveVodezeEvolutionData>();
+        string ascending = Block(row);
+        // Members 100 to 102 first, then 1 to 8: the same row.
+        string baseMembers = ascending[ascending.IndexOf("0CC801", StringComparison.Ordinal)..^2];
+        string ownMembers = ascending[..ascending.IndexOf("0CC801", StringComparison.Ordinal)];
+        LogicZaveVodezeEvolutionData reordered = FromBlock<LogicZaveVodezeEvolutionData>(baseMembers + ownMembers + "11");
+        Assert.Equal(ascending, Block(reordered));
+
+        LogicScoreLimitedRewardInfo asBase = WireBytes.FromBody<LogicScoreLimitedRewardInfo>("02" + ascending);
+        Assert.Equal(row.Id, asBase.Id);
+        Assert.Equal(row.RequiredScore, asBase.RequiredScore);
+        Assert.Equal(row.Reward, asBase.Reward);
+    }
+
+    [Fact]
+    public void General_settings_carry_platform_lists_unchecked_and_an_empty_block_reads_as_defaults()
+    {
+        var settings = new LogicGeneralSettings { UseSimplifiedRateUsPlatforms = [LogicSettingsPlatform.Android, LogicSettingsPlatform.iOS] };
+        Assert.Contains("120A04020002", WireBytes.Body(settings), StringComparison.Ordinal);
+
+        var unknown = new LogicGeneralSettings { UseSimplifiedRateUsPlatforms = [(LogicSettingsPlatform)7] };
+        Assert.Equal((LogicSettingsPlatform)7, Assert.Single(WireBytes.FromBody<LogicGeneralSettings>(WireBytes.Body(unknown)).UseSimplifiedRateUsPlatforms!));
+
+        LogicGeneralSettings empty = WireBytes.FromBody<LogicGeneralSettings>("0211");
+        Assert.Null(empty.UseSimplifiedRateUsPlatforms);
+        Assert.Null(empty.EnableGameObjectTags);
+        Assert.Equal(LogicGameTheme.Default, empty.GameTheme);
+        Assert.False(empty.RentACarEnabled);
+    }
+
+    [Fact]
+    public void End_screen_options_tell_no_option_from_option_zero()
+    {
+        var row = new LogicEndScreenFlow { Ordinal = 1, WinOption = LogicEndScreenFlow.Option.Tip };
+        // Ordinal 1; WinOption present with 0; LoseOption, PrimaryDefault, SecondaryDefault absent; no segment.
+        Assert.Equal("020202" + "15040200" + "150600" + "150800" + "150A00" + "0C0C01" + "11", Block(row));
+        LogicEndScreenFlow read = FromBlock<LogicEndScreenFlow>(Block(row));
+        Assert.Equal(LogicEndScreenFlow.Option.Tip, read.WinOption);
+        Assert.Null(read.LoseOption);
+
+        LogicEndScreenFlow bare = FromBlock<LogicEndScreenFlow>("02020411");
+        Assert.Equal(2, bare.Ordinal);
+        Assert.Null(bare.WinOption);
+        Assert.Null(bare.SecondaryDefault);
+    }
+
+    [Fact]
+    public void A_game_mode_row_without_a_button_size_reads_big_and_none_travels_as_minus_one()
+    {
+        Assert.Equal(LogicPreferredGameModeButtonSize.Big, FromBlock<LogicGameModeInfo>("02020211").PreferredButtonSize);
+        var none = new LogicGameModeInfo { GameMode = LogicGameMode.Classic1P, PreferredButtonSize = LogicPreferredGameModeButtonSize.None };
+        Assert.Contains("021001", Block(none), StringComparison.Ordinal);
+        Assert.Equal(LogicPreferredGameModeButtonSize.None, FromBlock<LogicGameModeInfo>(Block(none)).PreferredButtonSize);
+    }
+
+    [Fact]
+    public void A_reward_row_with_only_its_key_keeps_its_constructor_lists_and_no_game_mode()
+    {
+        RewardData row = FromBlock<RewardData>("0C02" + "0861626364" + "11");
+        Assert.Equal(RewardId.FromString("abcd"), row.RewardId);
+        Assert.Empty(row.Cars!);
+        Assert.Empty(row.CarParts!);
+        Assert.Empty(row.GachaBoxIds!);
+        Assert.Equal(LogicGameMode.None, row.GameMode);
+
+        var nullCars = new RewardData { RewardId = RewardId.FromString("x"), Cars = null };
+        Assert.Contains("121601", Block(nullCars), StringComparison.Ordinal);
+        Assert.Null(FromBlock<RewardData>(Block(nullCars)).Cars);
+    }
+}
