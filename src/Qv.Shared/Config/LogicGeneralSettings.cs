@@ -8,35 +8,6 @@ public enum LogicSettingsPlatform
     iOS = 1,
 }
 
-/// <summary>The menus by number; starting settings name their landing menu as text instead.</summary>
-public enum LogicMenuType
-{
-    Unknown = -1,
-    ModeSelection = 0,
-    Missions = 1,
-    MissionCards = 2,
-    Settings = 3,
-    Calendar = 4,
-    BattleArena = 5,
-    ZaveVodeze = 6,
-    Collection = 7,
-    CarUpgrade = 8,
-    TrophyRoad = 9,
-    Statistics = 10,
-    Arcade = 11,
-    ProgressiveAds = 12,
-    Leaderboards = 13,
-    CommunityHub = 14,
-    SagaMap = 15,
-    Shop = 16,
-    BattlePass = 17,
-    Quests = 18,
-    Crews = 19,
-    BossHunt = 20,
-    LegacyCarSelection = 21,
-    LegacyInventory = 22,
-}
-
 public enum LogicGameTheme
 {
     Default = 0,
