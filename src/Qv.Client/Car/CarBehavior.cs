@@ -353,13 +353,63 @@ public sealed class CarBehavior : Component
     {
         SetPlayer(player, helmetID, 0);
         AIControlled = ai;
-        if (ai)
+        if (!ai)
         {
-            // The computer driver arrives with the classic match; until then a computer car stands still.
-            Log.Warning($"#CarBehavior - No computer driver for player {player}'s car {id}; it stays without a controller");
+            _controller = new HumanController(player, World.GetSystem<InputSystem>());
             return;
         }
-        _controller = new HumanController(player, World.GetSystem<InputSystem>());
+        BaseScene? scene = _sceneScript ?? BaseScene.instance;
+        List<CarBehavior> cars = scene?.cars ?? new List<CarBehavior>();
+        _controller = MatchSettings.Instance is { gameMode: GameMode.Football }
+            ? new AIFootballController(Object, cars)
+            : new AIController(Object, cars, AIController.LevelTypeOf(scene));
+    }
+
+    // ---- computer-driver queries ----
+
+    /// <summary>The escape direction of the first active danger zone a tyre of the car is in; 0 when none is.</summary>
+    public int GetAIDangerZoneDirection()
+    {
+        foreach (TyreBehaviour tyre in _tyreBehaviours)
+        {
+            if (tyre.IsDestroyed || tyre.IsDetached())
+                continue;
+            foreach (AIDangerZone zone in tyre.GetAIDangerZones())
+            {
+                if (zone.ZoneActive())
+                    return zone.GetDirection(_player);
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Whether the car drives faster than a speed zone under one of its tyres allows in
+    /// <paramref name="direction"/> (1 toward negative x, −1 toward positive x).
+    /// </summary>
+    public bool CheckSpeedLimit(int direction)
+    {
+        float vx = Body?.Velocity.X ?? 0f;
+        float speed = direction switch
+        {
+            1 => vx < 0f ? -vx : 0f,
+            -1 => vx > 0f ? vx : 0f,
+            _ => 0f,
+        };
+        foreach (TyreBehaviour tyre in _tyreBehaviours)
+        {
+            if (tyre.IsDestroyed || tyre.IsDetached())
+                continue;
+            foreach (AISpeedLimitZone zone in tyre.GetAISpeedLimitZones())
+            {
+                if (!zone.ZoneActive())
+                    continue;
+                float limit = direction == 1 ? zone.GetSpeedLimitLeft() : zone.GetSpeedLimitRight();
+                if (speed > limit)
+                    return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Sets the player number and dresses the driver head in the helmet's template.</summary>

@@ -49,6 +49,8 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     public bool useCustomSuspensionAngle;
     public float customSuspensionAngle = 90f;
     bool _isDetached;
+    readonly List<AIDangerZone> _AIDangerZones = new();
+    readonly List<AISpeedLimitZone> _AISpeedLimitZones = new();
     [TemplateField] bool _makeJointBreakable = true;
     [TemplateField] float _cuttingTime = 1f;
     [TemplateField] float _tyreSpeedMultiplier = 1f;
@@ -73,6 +75,11 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     public float Radius => _radius;
 
     public bool isGrounded() => _onGround;
+
+    /// <summary>The computer-driver zones the tyre is inside, in the order it entered them.</summary>
+    public List<AIDangerZone> GetAIDangerZones() => _AIDangerZones;
+
+    public List<AISpeedLimitZone> GetAISpeedLimitZones() => _AISpeedLimitZones;
 
     public bool IsDetached() => _isDetached;
 
@@ -259,6 +266,16 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
             _carScript.TyreEnteredBooster(Object, "left");
         else if (layer == _rightBoosterLayerMask)
             _carScript.TyreEnteredBooster(Object, "right");
+        if (other.Object.CompareTag(AIHelperZone.ZoneTag))
+            AddZones(other.Object);
+    }
+
+    void AddZones(SceneObject zone)
+    {
+        if (zone.GetComponent<AIDangerZone>() is { } danger && !_AIDangerZones.Contains(danger))
+            _AIDangerZones.Add(danger);
+        if (zone.GetComponent<AISpeedLimitZone>() is { } limit && !_AISpeedLimitZones.Contains(limit))
+            _AISpeedLimitZones.Add(limit);
     }
 
     public void OnTriggerExit(Collider other)
@@ -272,12 +289,21 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
             _carScript.TyreExitedBooster(Object, "left");
         else if (layer == _rightBoosterLayerMask)
             _carScript.TyreExitedBooster(Object, "right");
+        if (other.Object.CompareTag(AIHelperZone.ZoneTag))
+        {
+            if (other.Object.GetComponent<AIDangerZone>() is { } danger)
+                _AIDangerZones.Remove(danger);
+            if (other.Object.GetComponent<AISpeedLimitZone>() is { } limit)
+                _AISpeedLimitZones.Remove(limit);
+        }
     }
 
     public void OnTriggerStay(Collider other)
     {
         if (_isDetached || Object.CompareTag(CarBehavior.InvisibleTyreTag))
             return;
+        if (other.Object.CompareTag(AIHelperZone.ZoneTag))
+            AddZones(other.Object);
         if (!other.Object.CompareTag(TyreCuttingSawTag))
             return;
         // Time in saws adds up over several contacts; leaving a saw does not reset it.

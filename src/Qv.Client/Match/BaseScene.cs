@@ -16,12 +16,20 @@ public class BaseScene : Component
     public const string RedCarExplosionPath = "Level Items/Car Explosions/CarExplosionBasic_red";
 
     public delegate void GameStateChangedEventHandler(GameStateEvent gameStateEvent);
+    public delegate void CarAddedEventHandler(CarBehavior car);
+    public delegate void CarRemovedEventHandler(CarBehavior car);
 
     /// <summary>The live match controller; set when one is created and kept until the next replaces it.</summary>
     public static BaseScene? instance;
 
     /// <summary>A round or the match started or ended.</summary>
     public static event GameStateChangedEventHandler? GameStateChanged;
+
+    /// <summary>A car joined the match, after it was added to <see cref="cars"/>.</summary>
+    public static event CarAddedEventHandler? CarAdded;
+
+    /// <summary>A car left the match, after it was removed from <see cref="cars"/>.</summary>
+    public static event CarRemovedEventHandler? CarRemoved;
 
     /// <summary>Created at a head when it is hit; none means no effect.</summary>
     public ObjectTemplate? helmetHitEffect;
@@ -128,4 +136,8 @@ public class BaseScene : Component
     }
 
     protected void OnGameStateChanged(GameStateEvent gameStateEvent) => GameStateChanged?.Invoke(gameStateEvent);
+
+    protected void OnCarAdded(CarBehavior car) => CarAdded?.Invoke(car);
+
+    protected void OnCarRemoved(CarBehavior car) => CarRemoved?.Invoke(car);
 }

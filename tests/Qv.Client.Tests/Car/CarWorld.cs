@@ -26,6 +26,10 @@ public sealed class RecordingScene : BaseScene
     }
 
     public override void TookDamage(CarBehavior car) => Damaged.Add(car);
+
+    public void RaiseCarAdded(CarBehavior car) => OnCarAdded(car);
+
+    public void RaiseCarRemoved(CarBehavior car) => OnCarRemoved(car);
 }
 
 /// <summary>

@@ -1,0 +1,126 @@
+using Qv.Client.Match;
+using Qv.Client.Modes;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Car;
+
+/// <summary>
+/// The football computer driver: drives to the ball while far from it, then pushes it toward the red
+/// goal, feathering the throttle when perched above the ball and rocking itself back when tipped.
+/// </summary>
+public sealed class AIFootballController : ICarController
+{
+    readonly SceneObject myGameObject;
+    readonly CarBehavior? myCarBehaviour;
+    readonly Qv.Engine.Physics.RigidBody? myHead;
+    readonly Qv.Engine.Physics.RigidBody? myBody;
+    ScoreCounter? scoreCounter;
+    readonly List<CarBehavior> opponentCarBehaviours = new(2);
+    readonly Clock _clock;
+    readonly float flippingAngle = 80f;
+    readonly float flippingTolerance = 10f;
+    readonly float levelAngle = 2f;
+    float takeDownDirection;
+    float takeDownTimer;
+    readonly float takeDownTime = 0.5f;
+    readonly int pwmWidth = 40;
+    int pwmPosition;
+
+    readonly BaseScene.CarAddedEventHandler _onCarAdded;
+    readonly BaseScene.CarRemovedEventHandler _onCarRemoved;
+
+    public AIFootballController(SceneObject owner, List<CarBehavior> cars)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        myGameObject = owner;
+        _clock = owner.World.Clock;
+        myCarBehaviour = owner.GetComponent<CarBehavior>();
+        myHead = myCarBehaviour?.Helmet;
+        myBody = myCarBehaviour?.Body;
+        if (cars != null)
+        {
+            foreach (CarBehavior car in cars)
+                CarAdded(car);
+        }
+        _onCarAdded = CarAdded;
+        _onCarRemoved = CarRemoved;
+        BaseScene.CarAdded += _onCarAdded;
+        BaseScene.CarRemoved += _onCarRemoved;
+    }
+
+    public IReadOnlyList<CarBehavior> Opponents => opponentCarBehaviours;
+
+    public void CarAdded(CarBehavior car)
+    {
+        if (car == null || car.Object == myGameObject || myCarBehaviour == null || car.Player == myCarBehaviour.Player)
+            return;
+        if (!opponentCarBehaviours.Contains(car))
+            opponentCarBehaviours.Add(car);
+    }
+
+    public void CarRemoved(CarBehavior car)
+    {
+        if (car == null || car.Object == myGameObject || myCarBehaviour == null || car.Player == myCarBehaviour.Player)
+            return;
+        opponentCarBehaviours.Remove(car);
+    }
+
+    public void Destroy()
+    {
+        BaseScene.CarAdded -= _onCarAdded;
+        BaseScene.CarRemoved -= _onCarRemoved;
+    }
+
+    /// <summary>1 on floor(width × speed) + 1 of every <c>pwmWidth</c> polls, else 0.</summary>
+    public float PwmControl(float speed) => MathF.Floor(pwmWidth * speed) >= pwmPosition ? 1f : 0f;
+
+    public float GetControl()
+    {
+        if (myCarBehaviour == null || myBody == null || myBody.IsDestroyed)
+            return 0f;
+        pwmPosition++;
+        if (pwmPosition >= pwmWidth)
+            pwmPosition = 0;
+        scoreCounter ??= myGameObject.World.FindComponent<ScoreCounter>();
+        if (scoreCounter?.ball is not { IsDestroyed: false } ball || scoreCounter.redGoal is not { IsDestroyed: false } goal)
+            return 0f;
+
+        float rho = myBody.Rotation;
+        if (takeDownTimer >= takeDownTime)
+        {
+            if (takeDownDirection < 0f)
+            {
+                if (rho < levelAngle)
+                    takeDownTimer = 0f;
+                return 1f;
+            }
+            if (rho > -levelAngle)
+                takeDownTimer = 0f;
+            return -1f;
+        }
+
+        var h = myHead is { IsDestroyed: false } head ? head.Transform.Position : System.Numerics.Vector2.Zero;
+        var ballPosition = ball.Transform.Position;
+        bool far = h.X > ballPosition.X + 30f;
+        var target = far ? ballPosition : goal.Transform.Position;
+        bool onGround = myCarBehaviour.IsOnGround();
+        if (h.X > target.X && rho >= -flippingAngle && onGround)
+            return h.Y > target.Y + 5f ? PwmControl(0.04f) : 1f;
+        if (h.X <= target.X && rho <= flippingAngle && onGround)
+            return -1f;
+        if (rho >= flippingAngle + flippingTolerance)
+        {
+            takeDownTimer += _clock.DeltaTime;
+            takeDownDirection = -1f;
+            return 1f;
+        }
+        if (rho < -(flippingAngle + flippingTolerance))
+        {
+            takeDownTimer += _clock.DeltaTime;
+            takeDownDirection = 1f;
+            return -1f;
+        }
+        return 0f;
+    }
+}

@@ -1,0 +1,13 @@
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Modes;
+
+/// <summary>
+/// The football match's score keeper. Here it only carries the ball and the red goal, which the
+/// football computer driver aims between; the scoring itself comes with the football mode.
+/// </summary>
+public sealed class ScoreCounter : Component
+{
+    public SceneObject? ball;
+    public SceneObject? redGoal;
+}
