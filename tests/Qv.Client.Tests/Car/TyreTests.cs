@@ -129,14 +129,14 @@ public sealed class TyreTests
     }
 
     [Fact]
-    public void A_computer_car_is_left_without_a_controller_until_the_computer_driver_exists()
+    public void A_computer_car_gets_the_computer_driver_and_stands_still_for_its_first_moments()
     {
         using var world = new CarWorld();
         CarBehavior car = world.SpawnCar(7, 2, new Vector2(0f, 16f), ai: true);
         world.StepSeconds(0.5);
 
         Assert.True(car.AIControlled);
-        Assert.Null(car.GetController());
+        Assert.IsType<AIController>(car.GetController());
         Assert.Equal(0f, car.Input);
     }
 }
