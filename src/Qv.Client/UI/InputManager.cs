@@ -98,7 +98,7 @@ public sealed class InputManager : SingletonBase<InputManager>
     public void ShowQuitGamePopup()
     {
         Log.Info("#InputManager - ShowQuitGamePopup");
-        JadeportApp.Exit(new JadeportExitListener());
+        MenuHandler.ShowQuitGamePopup();
     }
 
     protected override void Update()

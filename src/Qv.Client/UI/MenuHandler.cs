@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
@@ -23,6 +24,13 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
 
     /// <summary>The popup shown last, queued or not; none after a dismissal.</summary>
     public PopupBase? CurrentPopup { get; private set; }
+
+    /// <summary>Asks the publisher's exit prompt whether to quit; it may queue the quit popup.</summary>
+    public static void ShowQuitGamePopup()
+    {
+        Log.Info("#MenuHandler - ShowQuitGamePopup");
+        JadeportApp.Exit(new JadeportExitListener());
+    }
 
     /// <summary>Popups in the queue, the one on screen included.</summary>
     public int GetPopupQueueLength() => _popupQueue.Count;

@@ -148,7 +148,9 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
             }
             catch (Exception e)
             {
-                result.SetException(e);
+                // Most callers do not wait for the task: the failure must reach the log.
+                Log.Error($"#QVDialogManager - Opening dialog {type} failed: {e}");
+                result.SetResult(null);
             }
             finally
             {

@@ -40,7 +40,8 @@ public sealed class Canvas : Component, IScreenOverlay
         Rect = new Rect(0, 0, screenWidth / ScaleFactor, screenHeight / ScaleFactor);
         Object.GetComponent<RectLayout>()?.SetRect(Rect);
         _graphics.Clear();
-        LayoutChildren(Object.Transform, Rect, new Inherited(1f, true, true, null));
+        // A canvas group on the canvas's own object covers the whole canvas (a fading overlay).
+        LayoutChildren(Object.Transform, Rect, WithGroup(new Inherited(1f, true, true, null), Object));
     }
 
     /// <summary>Canvas units (y up) to screen pixels (y down).</summary>
@@ -116,13 +117,7 @@ public sealed class Canvas : Component, IScreenOverlay
                 rect = layout.ScaleAboutPivot(scale);
                 own = own with { Scale = own.Scale * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)) };
             }
-            if (child.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } canvasGroup)
-                own = own with
-                {
-                    Alpha = own.Alpha * Math.Clamp(canvasGroup.Alpha, 0f, 1f),
-                    BlocksRaycasts = own.BlocksRaycasts && canvasGroup.BlocksRaycasts,
-                    Interactable = own.Interactable && canvasGroup.Interactable,
-                };
+            own = WithGroup(own, child);
             for (int c = 0; c < child.ComponentCount; c++)
             {
                 if (child.GetComponentAt(c) is Graphic { IsActiveAndEnabled: true } graphic)
@@ -140,6 +135,16 @@ public sealed class Canvas : Component, IScreenOverlay
             LayoutChildren(child.Transform, rect, own);
         }
     }
+
+    static Inherited WithGroup(Inherited inherited, SceneObject target) =>
+        target.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } canvasGroup
+            ? inherited with
+            {
+                Alpha = inherited.Alpha * Math.Clamp(canvasGroup.Alpha, 0f, 1f),
+                BlocksRaycasts = inherited.BlocksRaycasts && canvasGroup.BlocksRaycasts,
+                Interactable = inherited.Interactable && canvasGroup.Interactable,
+            }
+            : inherited;
 
     static Rect Intersect(Rect a, Rect b)
     {

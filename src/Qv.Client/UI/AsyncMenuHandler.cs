@@ -1,0 +1,450 @@
+using System.Collections;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Services;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.UI;
+
+/// <summary>
+/// The navigator of a menu scene: shows one menu at a time, each loaded by its <see cref="LogicMenuType"/>
+/// from the template "Assets/Menus/" and the type's name, keeps the menu stack, covers every change with a
+/// black overlay (never black for more than 3 seconds) and answers the back key for the menu layer. The
+/// stack is copied into the game manager's menu order on every change, so that the next menu scene
+/// rebuilds it and reopens the menu that was on top.
+/// </summary>
+public sealed class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
+{
+    public const string MenuKeyPrefix = "Assets/Menus/";
+    public const string BackKeyId = "AsyncMenuHandler";
+    public const string MenuSceneName = "Menu";
+    public const string SagaMapSceneName = "SagaMap";
+
+    /// <summary>The overlay's canvas order: above the menus and the dialogs.</summary>
+    public const int OverlaySortOrder = 999;
+
+    /// <summary>The longest the screen stays black waiting for a menu, counted from the start of the fade.</summary>
+    public const float MaxBlackSeconds = 3f;
+
+    public delegate void MenuLoadingStartedEvent(LogicMenuType menu);
+    public delegate void MenuLoadedEvent(LogicMenuType menu);
+
+    /// <summary>A change towards the menu begins.</summary>
+    public static event MenuLoadingStartedEvent? OnMenuLoadingStarted;
+
+    /// <summary>The menu was made, given its payload and shown.</summary>
+    public static event MenuLoadedEvent? OnMenuLoaded;
+
+    // Kept for the whole run: reopening a menu without a payload gives it the last one it had.
+    static readonly Dictionary<LogicMenuType, object> s_lastMenuPayloads = [];
+
+    /// <summary>Where menus are made; a full-screen canvas of its own when not set.</summary>
+    public Transform? _menuParent;
+
+    /// <summary>The black overlay; a full-screen black picture of its own when not set.</summary>
+    public CanvasGroup? _transitionOverlay;
+
+    /// <summary>Seconds of one fade.</summary>
+    public float _transitionLength = 0.2f;
+
+    readonly Stack<LogicMenuType> _menuStack = new();
+    readonly Action<AssetRequest<ObjectTemplate>> _loadFinished;
+    DialogHandle? _currentMenuLoadHandle;
+    DialogHandle? _pendingLoad;
+    TransitionStatus _transitionStatus = TransitionStatus.FirstLoad;
+    float _transitionTimeElapsed;
+    float _transitionProgress;
+    bool _transitionReady;
+    bool _loadDone;
+    readonly InputAction _backAction;
+
+    public AsyncMenuHandler()
+    {
+        _dontDestroyOnLoad = false;
+        _loadFinished = _ => _loadDone = true;
+        _backAction = new InputAction(BackKeyId, OnAndroidBackButtonClick);
+    }
+
+    public LogicMenuType CurrentMenuType { get; private set; } = LogicMenuType.Unknown;
+
+    public AsyncMenuBase? CurrentMenu { get; private set; }
+
+    public bool IsTransitionInProgress { get; private set; }
+
+    public TransitionStatus Status => _transitionStatus;
+
+    /// <summary>The overlay's opacity: 1 black, 0 clear.</summary>
+    public float OverlayAlpha => _transitionOverlay?.Alpha ?? 0f;
+
+    /// <summary>The stack bottom first.</summary>
+    public LogicMenuType[] MenuStack
+    {
+        get
+        {
+            LogicMenuType[] entries = _menuStack.ToArray();
+            Array.Reverse(entries);
+            return entries;
+        }
+    }
+
+    public static string MenuKey(LogicMenuType menu) => MenuKeyPrefix + menu;
+
+    /// <summary>Replaces the scene with the saga map when the next match is a saga mission, else with the menu scene.</summary>
+    public static void LoadMenuScene(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        bool saga = GameManager.Instance?.selectedGameMode == GameMode.SagaMission;
+        string scene = saga ? SagaMapSceneName : MenuSceneName;
+        if (!world.SceneRegistry.Contains(scene))
+        {
+            Log.Error($"#AsyncMenuHandler - No scene named {scene} to load");
+            return;
+        }
+        world.LoadScene(scene);
+    }
+
+    public int StackSize() => _menuStack.Count;
+
+    public bool TryGetPreviousMenuType(out LogicMenuType menu)
+    {
+        menu = LogicMenuType.Unknown;
+        if (_menuStack.Count < 2)
+            return false;
+        using Stack<LogicMenuType>.Enumerator entries = _menuStack.GetEnumerator();
+        entries.MoveNext();
+        entries.MoveNext();
+        menu = entries.Current;
+        return true;
+    }
+
+    public bool TryGetMenuStackTopType(out LogicMenuType menu) => _menuStack.TryPeek(out menu) || Unknown(out menu);
+
+    /// <summary>World position where experience and currency particles start: the current menu's source, or zero.</summary>
+    public System.Numerics.Vector2 GetCurrentExperienceSource() => CurrentMenu?.ExperienceSourcePosition ?? System.Numerics.Vector2.Zero;
+
+    /// <summary>Starts changing to <paramref name="menuType"/>; refused (logged) while a change runs, for the current menu and for Unknown.</summary>
+    public void OpenMenu(LogicMenuType menuType, object? payload)
+    {
+        if (IsTransitionInProgress)
+        {
+            Log.Warning($"Menu transition already in progress, unable to open menu {menuType}");
+            return;
+        }
+        if (_transitionStatus != TransitionStatus.FirstLoad && menuType == CurrentMenuType)
+        {
+            Log.Warning($"Menu {menuType} already open, can't transition to self!");
+            return;
+        }
+        if (menuType == LogicMenuType.Unknown)
+        {
+            Log.Warning($"Invalid menu type {menuType}, unable to open menu");
+            return;
+        }
+        IsTransitionInProgress = true;
+        StartRoutine(OpenMenuRoutine(menuType, payload));
+    }
+
+    /// <summary>Goes back <paramref name="goBackDepth"/> menus; refused (logged) while a change runs.</summary>
+    public void CloseMenu(object? previousMenuPayload, int goBackDepth)
+    {
+        if (IsTransitionInProgress)
+        {
+            Log.Warning("Menu transition still in progress, unable to close menu");
+            return;
+        }
+        for (int i = 0; i < goBackDepth && _menuStack.Count > 0; i++)
+            _menuStack.Pop();
+        if (!_menuStack.TryPeek(out LogicMenuType previous))
+        {
+            Log.Error("No previous menu, unable to close the menu!");
+            return;
+        }
+        IsTransitionInProgress = true;
+        WriteMenuOrder();
+        BeginFadeToBlack();
+        CurrentMenu?.Hide();
+        OnMenuLoadingStarted?.Invoke(previous);
+        StartRoutine(LoadAndEnter(previous, previousMenuPayload));
+    }
+
+    protected override void OnAwake()
+    {
+        if (_transitionOverlay is null)
+            _transitionOverlay = CreateOverlay();
+        else
+            _transitionOverlay.Transform.SetParent(null, keepWorldPose: false);
+        // The overlay is a canvas of its own, drawn over everything.
+        Canvas overlayCanvas = _transitionOverlay.GetComponent<Canvas>() ?? _transitionOverlay.Object.AddComponent<Canvas>();
+        overlayCanvas.SortOrder = OverlaySortOrder;
+        _transitionOverlay.Transform.LocalScale = System.Numerics.Vector2.One;
+        SetOverlay(1f, blocking: true);
+        _transitionReady = false;
+        _menuParent ??= CreateMenuCanvas();
+    }
+
+    protected override void OnEnable()
+    {
+        if (InputManager.Instance is { } input)
+        {
+            input.UnregisterEscapeAction(BackKeyId);
+            input.RegisterEscapeAction(_backAction);
+        }
+    }
+
+    protected override void OnDisable() => InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+
+    protected override void Start()
+    {
+        Clock.TimeScale = 1f;
+        Clock.FixedDeltaTime = GlobalConstants.FixedDeltaTime;
+        InitMenuStack();
+        if (CurrentMenuType == LogicMenuType.SagaMap && Object.Scene.Name == MenuSceneName)
+        {
+            if (GameManager.Instance is { } manager)
+                manager.selectedGameMode = GameMode.SagaMission;
+            LoadMenuScene(World);
+            return;
+        }
+        OpenMenu(CurrentMenuType, null);
+    }
+
+    protected override void Update()
+    {
+        float delta = Clock.UnscaledDeltaTime;
+        switch (_transitionStatus)
+        {
+            case TransitionStatus.FadeToBlack:
+                _transitionTimeElapsed += delta;
+                _transitionProgress = Progress();
+                if (_transitionProgress < 1f)
+                {
+                    SetOverlayAlpha(_transitionProgress);
+                    break;
+                }
+                SetOverlayAlpha(1f);
+                if (_transitionReady || _transitionTimeElapsed >= MaxBlackSeconds)
+                {
+                    _transitionStatus = TransitionStatus.FadeToWhite;
+                    _transitionReady = false;
+                    _transitionTimeElapsed = 0f;
+                    _transitionProgress = 0f;
+                }
+                break;
+            case TransitionStatus.FadeToWhite:
+                _transitionTimeElapsed += delta;
+                _transitionProgress = Progress();
+                if (_transitionProgress < 1f)
+                {
+                    SetOverlayAlpha(1f - _transitionProgress);
+                    break;
+                }
+                SetOverlay(0f, blocking: false);
+                _transitionTimeElapsed = 0f;
+                _transitionProgress = 0f;
+                _transitionStatus = TransitionStatus.None;
+                break;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _currentMenuLoadHandle?.Release();
+        _pendingLoad?.Release();
+        if (_transitionOverlay is { IsDestroyed: false } overlay)
+            overlay.Object.Destroy();
+        Unregister();
+    }
+
+    /// <summary>The back key for the menu layer: the dialog queue, then the open dialog, the menu, one menu back, and at the root the quit question.</summary>
+    bool OnAndroidBackButtonClick()
+    {
+        bool online = !(OnlineManager.Instance?.InOfflineMode ?? true);
+        if (online && !(Tutorial.TutorialSteps.Instance?.IsTutorialCompleted() ?? false))
+            return false;
+        QVDialogManager? dialogs = QVDialogManager.Instance;
+        if (dialogs is not null && dialogs.GetQueueLenght() > 0)
+            dialogs.EmptyQueue();
+        else if (dialogs?.GetCurrentDialog() is not null)
+            dialogs.CloseCurrentDialogBackButton();
+        else if (CurrentMenu is not null && CurrentMenu.OnClickBackButtonClick())
+        {
+        }
+        else if (_menuStack.Count != 1)
+            CloseMenu(null, 1);
+        else if (MenuHandler.Instance?.CurrentPopup is null)
+            MenuHandler.ShowQuitGamePopup();
+        return false;
+    }
+
+    void InitMenuStack()
+    {
+        _menuStack.Clear();
+        if (Object.Scene.Name == SagaMapSceneName)
+        {
+            CurrentMenuType = LogicMenuType.SagaMap;
+            _menuStack.Push(LogicMenuType.SagaMap);
+            return;
+        }
+        LogicMenuType[] order = GameManager.Instance?.InitialMenuOrder ?? [];
+        if (order.Length == 0 && GameManager.Instance is { } manager)
+        {
+            manager.SetDefaultMenuOrder();
+            order = manager.InitialMenuOrder;
+        }
+        if (order.Length == 0)
+            order = [LogicMenuType.Arcade];
+        CurrentMenuType = order[^1];
+        for (int i = 0; i < order.Length - 1; i++)
+            _menuStack.Push(order[i]);
+    }
+
+    IEnumerator OpenMenuRoutine(LogicMenuType menuType, object? payload)
+    {
+        if (_transitionStatus != TransitionStatus.FirstLoad)
+            BeginFadeToBlack();
+        CurrentMenu?.Hide();
+        if (!_menuStack.TryPeek(out LogicMenuType top) || top != menuType)
+        {
+            if (GameManager.IsLobbyMenu(menuType))
+                _menuStack.Clear();
+            _menuStack.Push(menuType);
+        }
+        OnMenuLoadingStarted?.Invoke(menuType);
+        WriteMenuOrder();
+        yield return LoadAndEnter(menuType, payload);
+    }
+
+    // Steps shared by opening and closing: wait out the fade, load, swap the menus, wait for the overlay to lift, enter.
+    IEnumerator LoadAndEnter(LogicMenuType menuType, object? payload)
+    {
+        while (_transitionStatus == TransitionStatus.FadeToBlack && _transitionProgress < 1f)
+            yield return null;
+        DialogHandle? handle = StartLoad(menuType);
+        while (!_loadDone || _transitionStatus == TransitionStatus.FadeToBlack && _transitionProgress < 1f)
+            yield return null;
+        _pendingLoad = null;
+        _transitionReady = true;
+        ReleaseCurrentMenu();
+        _currentMenuLoadHandle = handle;
+        AsyncMenuBase? menu = handle?.Result is { } template ? InstantiateAndShowMenu(menuType, template, payload) : null;
+        if (menu is null)
+            Log.Error($"#AsyncMenuHandler - Failed to load menu {menuType}");
+        if (_transitionStatus == TransitionStatus.FirstLoad)
+            _transitionStatus = TransitionStatus.FadeToWhite;
+        while (_transitionStatus != TransitionStatus.None)
+            yield return null;
+        SetOverlay(0f, blocking: false);
+        CurrentMenuType = menuType;
+        CurrentMenu = menu;
+        menu?.OnEnterMenu();
+        // Unlocking content on entering a menu comes with the game manager's unlock rules.
+        IsTransitionInProgress = false;
+    }
+
+    DialogHandle? StartLoad(LogicMenuType menuType)
+    {
+        _loadDone = false;
+        if (World.GetSystem<ITemplateSource>() is not { } source)
+        {
+            Log.Error($"#AsyncMenuHandler - No template source to load menu {menuType}");
+            _loadDone = true;
+            return null;
+        }
+        var handle = new DialogHandle(source, source.LoadTemplateAsync(MenuKey(menuType)));
+        _pendingLoad = handle;
+        if (handle.IsDone)
+            _loadDone = true;
+        else
+            handle.Request.Completed += _loadFinished;
+        return handle;
+    }
+
+    AsyncMenuBase? InstantiateAndShowMenu(LogicMenuType menuType, ObjectTemplate template, object? payload)
+    {
+        SceneObject instance = TemplateLoader.Instantiate(template, World, _menuParent);
+        instance.SetActive(true);
+        if (instance.GetComponent<AsyncMenuBase>() is not { } menu)
+        {
+            Log.Error($"#AsyncMenuHandler - The template of menu {menuType} carries no menu");
+            instance.Destroy();
+            return null;
+        }
+        menu.Initialize();
+        if (payload is null)
+            s_lastMenuPayloads.TryGetValue(menuType, out payload);
+        menu.SetPayload(payload);
+        if (payload is not null)
+            s_lastMenuPayloads[menuType] = payload;
+        menu.Show();
+        CurrentMenu = menu;
+        OnMenuLoaded?.Invoke(menuType);
+        return menu;
+    }
+
+    void ReleaseCurrentMenu()
+    {
+        if (CurrentMenu is { IsDestroyed: false } menu)
+            menu.Object.Destroy();
+        _currentMenuLoadHandle?.Release();
+        _currentMenuLoadHandle = null;
+        CurrentMenuType = LogicMenuType.Unknown;
+        CurrentMenu = null;
+    }
+
+    void BeginFadeToBlack()
+    {
+        _transitionStatus = TransitionStatus.FadeToBlack;
+        _transitionReady = false;
+        _transitionTimeElapsed = 0f;
+        _transitionProgress = 0f;
+        SetOverlay(OverlayAlpha, blocking: true);
+    }
+
+    float Progress() => _transitionLength > 0f ? _transitionTimeElapsed / _transitionLength : 1f;
+
+    void WriteMenuOrder() => GameManager.Instance?.SetMenuStackAsMenuOrder(MenuStack);
+
+    void SetOverlayAlpha(float alpha)
+    {
+        if (_transitionOverlay is not null)
+            _transitionOverlay.Alpha = alpha;
+    }
+
+    void SetOverlay(float alpha, bool blocking)
+    {
+        if (_transitionOverlay is null)
+            return;
+        _transitionOverlay.Alpha = alpha;
+        _transitionOverlay.BlocksRaycasts = blocking;
+        _transitionOverlay.Interactable = blocking;
+    }
+
+    CanvasGroup CreateOverlay()
+    {
+        SceneObject overlay = Object.Scene.CreateObject("TransitionOverlay");
+        overlay.AddComponent<Canvas>();
+        SceneObject black = World.CreateObject("Black", overlay.Transform);
+        black.AddComponent<RectLayout>().Stretch();
+        black.AddComponent<UIImage>().Color = Color.Black;
+        return overlay.AddComponent<CanvasGroup>();
+    }
+
+    Transform CreateMenuCanvas()
+    {
+        SceneObject menus = World.CreateObject("Menus", Transform);
+        menus.AddComponent<Canvas>();
+        return menus.Transform;
+    }
+
+    static bool Unknown(out LogicMenuType menu)
+    {
+        menu = LogicMenuType.Unknown;
+        return false;
+    }
+}
