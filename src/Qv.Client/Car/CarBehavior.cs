@@ -100,6 +100,9 @@ public sealed class CarBehavior : Component
     /// <summary>Seconds from the last tyre leaving the ground to full air.</summary>
     public float timeToReachFullAir = 0.3f;
 
+    /// <summary>Parts switched on by the car's upgrade level.</summary>
+    [TemplateField] List<LevelAbility> _levelAbilities = new();
+
     // ---- state ----
 
     float _lastDash = -99f;
@@ -201,6 +204,9 @@ public sealed class CarBehavior : Component
 
     public CarContentInfoScriptable? Info => _info;
 
+    /// <summary>The upgrade level of the car's content record; 1 for a car without a record.</summary>
+    public int GetLevel() => _info?.UpgradeLevel ?? 1;
+
     public float LastTimeTyreOnGround => _lastTimeTyreOnGround;
 
     /// <summary>0 on the ground, rising to 1 over <see cref="timeToReachFullAir"/> seconds in the air.</summary>
@@ -265,6 +271,8 @@ public sealed class CarBehavior : Component
         _info = id > 0 ? ResourceManagerMono.Instance?.GetCarContentInfo(id) : null;
         _effectsEnabled = World.GetSystem<SettingsStore>()?.GetInt(CarEffectsEnabledKey, 1) ?? 1;
         CollectParts(Object);
+        foreach (LevelAbility ability in _levelAbilities)
+            ability.Resolve(Transform);
         if (autoAddJoints)
             AddJoints();
         // The robot trait's orb picker comes with the power-up components of the car; until then robots carry none.
@@ -512,6 +520,27 @@ public sealed class CarBehavior : Component
         _maxGroundVelocity = radiansPerSecond * largestRadius;
         _substanceSlowdownFactor = _defaultSlowdownFactor;
         _lastTimeTouchedGround = Clock.Time;
+        if (_levelAbilities.Count > 0)
+            ApplyLevelAbilities(GetLevel());
+    }
+
+    // Each tier reached switches its ability on; a tier marked so goes off when the next one is visited.
+    void ApplyLevelAbilities(int level)
+    {
+        foreach (LevelAbility ability in _levelAbilities)
+            ability.Switch(false);
+        IReadOnlyList<int> thresholds = GlobalConstants.CarAbilityTierLevels;
+        LevelAbility? previous = null;
+        foreach (LevelAbility ability in _levelAbilities.OrderBy(a => a.Tier))
+        {
+            if (level >= thresholds[Math.Clamp(ability.Tier - 1, 0, thresholds.Count - 1)])
+            {
+                ability.Switch(true);
+                if (previous is { DisableOnNextTier: true })
+                    previous.Switch(false);
+            }
+            previous = ability;
+        }
     }
 
     void StartEngineSound()

@@ -70,7 +70,7 @@ sealed class CarWorld : IDisposable
     public MatchSettings Settings { get; }
     public RecordingScene Scene { get; }
 
-    T AddManager<T>() where T : Component, new()
+    public T AddManager<T>() where T : Component, new()
     {
         SceneObject manager = World.CreateObject(typeof(T).Name);
         _managers.Add(manager);
