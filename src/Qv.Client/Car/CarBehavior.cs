@@ -14,6 +14,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
+using Qv.Shared.Config;
 
 namespace Qv.Client.Car;
 
@@ -166,7 +167,10 @@ public sealed class CarBehavior : Component
     readonly List<Collider> _allColliders = new();
     float _previousVelocity;
     Vector2 _previousVelocityVector;
+    float _previousAngle;
+    float _wheelieTime;
     float _touchedIceTime;
+    bool _inAirPreviousFrame;
     CarContentInfoScriptable? _info;
     float _sizeMultiplier = 1f;
     float _increasedSize = 1f;
@@ -570,7 +574,16 @@ public sealed class CarBehavior : Component
         if (_onGroundTyres.Count >= 2)
             _lastTimeWithTwoTyresOnGround = now;
         if (_onGroundTyres.Count > 0)
+        {
+            if (_inAirPreviousFrame && !AIControlled && UserStateManager.Instance != null)
+            {
+                int seconds = (int)MathF.Floor(now - _lastTimeTouchedGround);
+                if (seconds > 1)
+                    ReportQuest(QuestCondition.StayInAir, this, seconds);
+                _inAirPreviousFrame = false;
+            }
             _lastTimeTyreOnGround = _lastTimeTouchedGround = now;
+        }
         if (_onGroundTyres.Count == 0 && _onIceTyres.Count > 0)
             _touchedIceTime = now;
         if (AIControlled && _timeUntilAiStarts > 0f)
@@ -587,6 +600,51 @@ public sealed class CarBehavior : Component
         if ((_input >= 0f && _previousInput < 0f) || (_input <= 0f && _previousInput > 0f))
             _glueForceTimer = 0f;
         _previousInput = _input;
+        CheckStunts(dt);
+        if (_onGroundTyres.Count == 0)
+            _inAirPreviousFrame = true;
+    }
+
+    // Wheelies and backflips count for player 1's quests while the player is online.
+    void CheckStunts(float dt)
+    {
+        if (UserStateManager.Instance == null || !IsOnline || AIControlled || _player != 1 || Body == null)
+            return;
+        int onGround = _onGroundTyres.Count;
+        if (onGround == 1)
+            _wheelieTime += dt;
+        if (onGround >= 2 || _groundAirRatio > 0.9f)
+        {
+            if (_wheelieTime > 1f)
+                IncrementQuest(QuestCondition.Wheelie, this, (int)_wheelieTime);
+            _wheelieTime = 0f;
+        }
+        float z = (Body.Rotation % 360f + 360f) % 360f;
+        bool upsideDown = MathF.Abs(z - 180f) < 90f;
+        if (upsideDown && ((z > 180f && _previousAngle < 180f) || (z < 180f && _previousAngle > 180f)))
+            IncrementQuest(QuestCondition.Backflip, this, 0);
+        _previousAngle = z;
+    }
+
+    static bool IsOnline => OnlineManager.Instance is { InOfflineMode: false };
+
+    /// <summary>Reports a stunt of <paramref name="source"/> to the quests; only player 1's own car counts, and only online.</summary>
+    public static void IncrementQuest(QuestCondition condition, CarBehavior source, int duration)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (UserStateManager.Instance == null || !IsOnline || source.AIControlled || source._player != 1)
+            return;
+        ReportQuest(condition, source, duration);
+    }
+
+    /// <summary>Test hook: told every stunt the car reports.</summary>
+    internal static Action<QuestCondition, CarBehavior, int>? QuestReported;
+
+    // The quest progress actions join the player actions; until then the report is logged.
+    static void ReportQuest(QuestCondition condition, CarBehavior source, int progress)
+    {
+        Log.Info($"#CarBehavior - IncrementQuest: {condition} for car{source.id}, progress {progress}");
+        QuestReported?.Invoke(condition, source, progress);
     }
 
     void PlaceLabels()

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Tests.Content;
+using Qv.Engine.Input;
+using Qv.Engine.Scenes;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Tests.Car;
+
+[Collection(nameof(Managers))]
+public sealed class StuntTests : IDisposable
+{
+    readonly List<(QuestCondition Condition, int Progress)> _reports = new();
+
+    public StuntTests() => CarBehavior.QuestReported = (condition, _, progress) => _reports.Add((condition, progress));
+
+    public void Dispose() => CarBehavior.QuestReported = null;
+
+    static CarWorld Online(bool withFloor = true)
+    {
+        var world = new CarWorld(withFloor);
+        world.AddManager<UserStateManager>();
+        world.AddManager<OnlineManager>().InOfflineMode = false;
+        return world;
+    }
+
+    // Dropped from a height, the car lands after about 2.7 s or 1.75 s in the air.
+    [Theory]
+    [InlineData(560f, 2)]
+    [InlineData(230f, 0)]
+    public void Landing_after_two_whole_seconds_in_the_air_reports_the_time(float height, int reported)
+    {
+        using CarWorld world = Online();
+        world.SpawnCar(19, 1, new Vector2(0f, height));
+        world.StepSeconds(4);
+
+        var stays = _reports.Where(r => r.Condition == QuestCondition.StayInAir).ToList();
+        if (reported == 0)
+            Assert.Empty(stays);
+        else
+            Assert.Equal([(QuestCondition.StayInAir, reported)], stays);
+    }
+
+    [Fact]
+    public void Riding_on_one_tyre_and_landing_on_both_reports_the_whole_seconds_of_the_wheelie()
+    {
+        using CarWorld world = Online(withFloor: false);
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 0f));
+        world.Step();
+        IReadOnlyList<SceneObject> tyres = car.GetTyres();
+        car.TyreTouchedGround(tyres[0]);
+        world.StepSeconds(2.7);
+        Assert.Empty(_reports);
+
+        car.TyreTouchedGround(tyres[1]);
+        world.Step();
+        Assert.Equal([(QuestCondition.Wheelie, 2)], _reports);
+    }
+
+    [Theory]
+    [InlineData(Key.D)]
+    [InlineData(Key.A)]
+    public void Rolling_through_upside_down_once_reports_one_backflip(Key drive)
+    {
+        using CarWorld world = Online(withFloor: false);
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 0f));
+        world.StepSeconds(0.4);
+        world.Keys.Press(drive);
+        float turned = 0f, last = car.Body!.Rotation;
+        while (MathF.Abs(turned) < 300f)
+        {
+            world.Step();
+            turned += car.Body.Rotation - last;
+            last = car.Body.Rotation;
+        }
+
+        Assert.Equal([(QuestCondition.Backflip, 0)], _reports);
+    }
+
+    [Fact]
+    public void Only_player_ones_human_car_counts_and_only_online()
+    {
+        using var world = new CarWorld(withFloor: false);
+        world.AddManager<UserStateManager>();
+        OnlineManager online = world.AddManager<OnlineManager>();
+        CarBehavior blue = world.SpawnCar(19, 1, Vector2.Zero);
+        CarBehavior red = world.SpawnCar(19, 2, new Vector2(100f, 0f));
+        CarBehavior computer = world.SpawnCar(7, 1, new Vector2(-100f, 0f), ai: true);
+
+        CarBehavior.IncrementQuest(QuestCondition.HeadButt, blue, 0);
+        online.InOfflineMode = false;
+        CarBehavior.IncrementQuest(QuestCondition.HeadButt, red, 0);
+        CarBehavior.IncrementQuest(QuestCondition.HeadButt, computer, 0);
+        Assert.Empty(_reports);
+
+        CarBehavior.IncrementQuest(QuestCondition.HeadButt, blue, 0);
+        Assert.Equal([(QuestCondition.HeadButt, 0)], _reports);
+    }
+}
