@@ -27,10 +27,14 @@ public sealed class ContentInfoReferences
     public List<AdAndSocialMediaRestriction> IosAdAndSocialMediaRestrictions { get; } = new();
     public List<ThemePriority> ThemePririoties { get; } = new();
     public List<RestrictedThemeEntry> ThemeRestrictions { get; } = new();
+    public List<BossContentInfoScriptable> BossContentInfoEntries { get; } = new();
+    public List<DamageTextScriptable> DamageTextEntries { get; } = new();
+    public List<TraitBonusScriptable> TraitBonusScriptables { get; } = new();
+    public List<ArenaMaterialScriptable> ArenaMaterials { get; } = new();
 
     static readonly JsonSerializerOptions Options = new()
     {
-        Converters = { new JsonStringEnumConverter() },
+        Converters = { new JsonStringEnumConverter(), new SpriteValueConverter() },
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
@@ -58,6 +62,10 @@ public sealed class ContentInfoReferences
         references.AndroidAdAndSocialMediaRestrictions.AddRange(list.AdAndSocialMediaRestrictions);
         references.ThemePririoties.AddRange(list.ThemePriorities);
         references.ThemeRestrictions.AddRange(list.ThemeRestrictions);
+        references.BossContentInfoEntries.AddRange(list.Bosses);
+        references.DamageTextEntries.AddRange(list.DamageTexts);
+        references.TraitBonusScriptables.AddRange(list.TraitBonuses);
+        references.ArenaMaterials.AddRange(list.ArenaMaterials);
         return references;
     }
 
@@ -88,5 +96,9 @@ public sealed class ContentInfoReferences
         [JsonPropertyName("adAndSocialMediaRestrictions")] public List<AdAndSocialMediaRestriction> AdAndSocialMediaRestrictions { get; set; } = new();
         [JsonPropertyName("themePriorities")] public List<ThemePriority> ThemePriorities { get; set; } = new();
         [JsonPropertyName("themeRestrictions")] public List<RestrictedThemeEntry> ThemeRestrictions { get; set; } = new();
+        [JsonPropertyName("bosses")] public List<BossContentInfoScriptable> Bosses { get; set; } = new();
+        [JsonPropertyName("damageTexts")] public List<DamageTextScriptable> DamageTexts { get; set; } = new();
+        [JsonPropertyName("traitBonuses")] public List<TraitBonusScriptable> TraitBonuses { get; set; } = new();
+        [JsonPropertyName("arenaMaterials")] public List<ArenaMaterialScriptable> ArenaMaterials { get; set; } = new();
     }
 }

@@ -31,6 +31,13 @@ public sealed class IconMap
 
     public Sprite? GetFrameDecoration(LevelTheme theme) => FindFrame(theme)?.borderDecoration;
 
+    /// <summary>The border of the rarity; rarities above legendary share the legendary border.</summary>
+    public Sprite? GetRarityBorder(Qv.Shared.Config.LogicRarity rarity)
+    {
+        string name = (rarity > Qv.Shared.Config.LogicRarity.Legendary ? Qv.Shared.Config.LogicRarity.Legendary : rarity).ToString();
+        return _rarityBorders.Find(entry => entry.name == name)?.icon;
+    }
+
     FrameInformation? FindFrame(LevelTheme theme)
     {
         string name = theme.ToString();

@@ -27,13 +27,16 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
 
     protected override void OnAwake()
     {
-        if (_contentInfoReferencesAsset != null)
+        if (_contentInfoReferencesAsset != null && _registryAssets != null)
             return;
         AssetStore? assets = World.GetSystem<AssetStore>();
         if (assets == null)
+        {
             Log.Error("#ResourceManagerMono - No asset store in the world; content cannot be read");
-        else
-            _contentInfoReferencesAsset = ContentInfoReferences.Load(assets);
+            return;
+        }
+        _contentInfoReferencesAsset ??= ContentInfoReferences.Load(assets);
+        _registryAssets ??= RegistryAssets.Load(assets.LoadResourceText);
     }
 
     public OrderedDictionary<int, CarContentInfoScriptable> CarContentInfo

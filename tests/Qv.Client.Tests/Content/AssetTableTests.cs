@@ -54,6 +54,9 @@ public class AssetTableTests
         Assert.Null(icons.GetIcon("themezipstreakcity"));
         Assert.Same(Red, icons.GetFrameDecoration(LevelTheme.Winter));
         Assert.Null(icons.GetFrame(LevelTheme.Robots));
+        icons._rarityBorders.Add(new IconMap.GraphicInformation { name = "Legendary", icon = Blue });
+        Assert.Same(Blue, icons.GetRarityBorder(Qv.Shared.Config.LogicRarity.Mythical));
+        Assert.Null(icons.GetRarityBorder(Qv.Shared.Config.LogicRarity.Epic));
 
         var traits = new CarTraitInfoScriptable { _infos = { new CarTraitInfo(CarTraits.FireResistant, Red), new CarTraitInfo(CarTraits.FireResistant, Blue) } };
         Assert.True(traits.TryGetCarTraitInfo(CarTraits.FireResistant, out CarTraitInfo? info));

@@ -81,4 +81,33 @@ public class ContentRecordTests
             path == ContentInfoReferences.ListPath ? """{ "helmets": ["helmet77"] }""" : null));
         Assert.Contains("Records/Helmets/helmet77", missing.Message);
     }
+
+    [Fact]
+    public void Bosses_damage_texts_and_arena_looks_read_with_their_pictures()
+    {
+        ContentInfoReferences references = ContentInfoReferences.Load(path => path == ContentInfoReferences.ListPath ? """
+            {
+              "bosses": [
+                { "bossName": "robot_boss_name", "rageSound": "robotboss_RoBossTurnOn",
+                  "normalSprite": { "kind": "Ellipse", "size": [40, 30], "fill": "#FF8800" } },
+                { "bossName": "quiet_boss" }
+              ],
+              "damageTexts": [ { "id": "Critical", "textPrefabPath": "Templates/Effects/CriticalText" } ],
+              "arenaMaterials": [ { "id": "Ice", "useIceSurfaces": true, "tyreDust": "SnowImpactDust",
+                                    "ground": { "size": [1, 1], "fill": "#DDF4FF", "gradientEnd": "#9FD3F0" } } ]
+            }
+            """ : null);
+
+        BossContentInfoScriptable robot = references.BossContentInfoEntries[0];
+        Assert.Equal("robotboss_RoBossTurnOn", robot.RageSound);
+        Assert.Equal(new Vector2(40, 30), robot.NormalSprite!.Size);
+        Assert.Equal(Qv.Engine.Rendering.ShapeKind.Ellipse, robot.NormalSprite.Kind);
+        Assert.Empty(references.BossContentInfoEntries[1].BossDescription);
+        Assert.Equal(DamageTextType.Critical, references.DamageTextEntries.Single().ID);
+
+        ArenaMaterialScriptable ice = references.ArenaMaterials.Single();
+        Assert.True(ice.UseIceSurfaces);
+        Assert.Equal(ParticleEffectID.SnowImpactDust, ice.TyreDust);
+        Assert.NotNull(ice.Ground!.GradientEnd);
+    }
 }

@@ -48,6 +48,12 @@ public partial class TextKeyCoverageTests
                     keys.Add(key.ToLowerInvariant());
             }
         }
+        RegistryAssets pictures = RegistryAssets.Load(new AssetStore(world, AssetStore.DefaultContentRoot).LoadResourceText);
+        foreach (CarTraitSprite trait in pictures.carTraitSprites)
+        {
+            keys.Add(trait.traitNameID.ToLowerInvariant());
+            keys.Add(trait.traitInfoID.ToLowerInvariant());
+        }
         return keys;
     }
 
