@@ -150,7 +150,7 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
             {
                 // Most callers do not wait for the task: the failure must reach the log.
                 Log.Error($"#QVDialogManager - Opening dialog {type} failed: {e}");
-                result.SetResult(null);
+                result.SetException(e);
             }
             finally
             {
