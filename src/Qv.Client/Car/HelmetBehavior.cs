@@ -8,6 +8,7 @@ using Qv.Engine.Assets;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Shared.Config;
 
 namespace Qv.Client.Car;
 
@@ -175,7 +176,11 @@ public class HelmetBehavior : Component, ICollisionListener, ITriggerListener
         if (source == _car && source != null && !touching.CompareTag(CarBehavior.PropTag) && !touching.CompareTag(CarBehavior.DetachedPartTag))
             return;
         if (touching.CompareTag(CarBehavior.HelmetTag) && source is { alive: true } && touching.GetComponent<HelmetBehavior>() is { } otherHead)
+        {
             otherHead.HandleCarDamage(_car);
+            IncrementQuest(QuestCondition.HeadButt, _car);
+            IncrementQuest(QuestCondition.HeadButt, otherHead._car);
+        }
         if (source is { alive: true } && source != _car)
         {
             HandleCarDamage(source);
@@ -215,6 +220,13 @@ public class HelmetBehavior : Component, ICollisionListener, ITriggerListener
 
     bool IsComputerDriven => _car?.AIControlled ?? false;
 
+    // Hit quests count for a human player 1 online, as stunts do.
+    static void IncrementQuest(QuestCondition condition, CarBehavior? car)
+    {
+        if (car != null)
+            CarBehavior.IncrementQuest(condition, car, 0);
+    }
+
     void RecordStatistics(int layer)
     {
         if (IsComputerDriven || GameManager.Instance == null)
@@ -238,6 +250,7 @@ public class HelmetBehavior : Component, ICollisionListener, ITriggerListener
             if (!(Settings?.PlayerFriendlyFire ?? true) && !source.AIControlled && !_car.AIControlled)
                 return;
         }
+        IncrementQuest(QuestCondition.HitHelmet, source);
         TakeDamage(1f, true);
     }
 

@@ -9,11 +9,16 @@ using Qv.Shared.Config;
 namespace Qv.Client.Tests.Car;
 
 [Collection(nameof(Managers))]
-public sealed class StuntTests : IDisposable
+public sealed class QuestTests : IDisposable
 {
     readonly List<(QuestCondition Condition, int Progress)> _reports = new();
+    readonly List<CarBehavior> _cars = new();
 
-    public StuntTests() => CarBehavior.QuestReported = (condition, _, progress) => _reports.Add((condition, progress));
+    public QuestTests() => CarBehavior.QuestReported = (condition, car, progress) =>
+    {
+        _reports.Add((condition, progress));
+        _cars.Add(car);
+    };
 
     public void Dispose() => CarBehavior.QuestReported = null;
 
@@ -96,5 +101,20 @@ public sealed class StuntTests : IDisposable
 
         CarBehavior.IncrementQuest(QuestCondition.HeadButt, blue, 0);
         Assert.Equal([(QuestCondition.HeadButt, 0)], _reports);
+    }
+
+    // The red car drops upside down so that its head lands on the blue driver's head.
+    [Fact]
+    public void Heads_that_butt_count_hit_and_head_butt_quests_for_player_ones_car_only()
+    {
+        using CarWorld world = Online();
+        CarBehavior blue = world.SpawnCar(19, 1, new Vector2(0f, 16f));
+        world.StepSeconds(0.3);
+        world.SpawnCar(19, 2, new Vector2(0f, 80f), rotation: 180f);
+        world.StepSeconds(1);
+
+        Assert.Contains((QuestCondition.HeadButt, 0), _reports);
+        Assert.Contains((QuestCondition.HitHelmet, 0), _reports);
+        Assert.All(_cars, car => Assert.Same(blue, car));
     }
 }
