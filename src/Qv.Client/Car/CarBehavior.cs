@@ -784,7 +784,7 @@ public sealed class CarBehavior : Component
             return;
         lastBoosterSound = now;
         allowBoosterSound = false;
-        AudioManager.Instance?.FXPlayOneShot(s_boosterSounds[Random.Shared.Next(s_boosterSounds.Length)], 1f, 0.8f + Random.Shared.NextSingle() * 0.3f, 0f);
+        AudioManager.Instance?.FXPlayOneShot(s_boosterSounds[GameRandom.Range(0, s_boosterSounds.Length)], 1f, GameRandom.Range(0.8f, 1.1f), 0f);
     }
 
     static float NormalizedAngle(float degrees)
@@ -976,7 +976,7 @@ public sealed class CarBehavior : Component
                 joint.Enabled = false;
         }
         if (part.GetComponent<RigidBody>() is { } rigid)
-            rigid.AddForce(Vector2.UnitY * rigid.Mass * (5000f + Random.Shared.NextSingle() * 5000f));
+            rigid.AddForce(Vector2.UnitY * rigid.Mass * GameRandom.Range(5000f, 10000f));
         if (noCollisions >= 0)
             part.Layer = noCollisions;
         part.Tag = SceneObject.Untagged;

@@ -3,6 +3,7 @@ using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Match;
+using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -317,7 +318,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     /// <summary>Cut off by a saw or a hook: a slash sound, and the tyre breaks off whatever its setting.</summary>
     public void CutTyre()
     {
-        AudioManager.Instance?.FXPlayOneShot(SlashSound, 0.8f, 0.7f + Random.Shared.NextSingle() * 0.3f, 0f);
+        AudioManager.Instance?.FXPlayOneShot(SlashSound, 0.8f, GameRandom.Range(0.7f, 1f), 0f);
         BreakJoint(true);
     }
 

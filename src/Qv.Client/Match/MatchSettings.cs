@@ -2,7 +2,9 @@ using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Modes;
+using Qv.Engine;
 using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Match;
 
@@ -55,12 +57,19 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>
 
     public float p1CarSpawnImmunityTime;
     public string? opponentName;
+    public LogicEmblemData? OpponentEmblem;
+
+    /// <summary>Empty when the opponent has no crew.</summary>
     public string opponentCrewName = "";
+    public LogicEmblemData? OpponentCrewEmblem;
     public bool realDeck;
     public int opponentPoints = 42;
 
     /// <summary>Text code of the shared mode the lobby plays ("battle", "classic-1p", ...).</summary>
     public string gameModeName = "";
+
+    /// <summary>The battle event being played; the battle scene clears it at game over.</summary>
+    public LogicBattleEventId? BattleEventId;
 
     int[] _p2Levels = { 1, 1, 1 };
 
@@ -145,7 +154,7 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>
             if (P1CarIndex >= _p1Cars.Count)
                 return 0;
             if (randomizeCarForEachRound)
-                P1CarIndex = Random.Shared.Next(_p1Cars.Count);
+                P1CarIndex = GameRandom.Range(0, _p1Cars.Count);
             return _p1Cars[P1CarIndex];
         }
     }
@@ -156,7 +165,7 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>
         get
         {
             if (randomizeCarForEachRound)
-                P2CarIndex = Random.Shared.Next(_p2Cars.Count);
+                P2CarIndex = GameRandom.Range(0, _p2Cars.Count);
             return _p2Cars[P2CarIndex];
         }
     }
@@ -198,7 +207,7 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>
 
     static int RandomIndex(int count, int current, bool allowPreviousIndexAgain)
     {
-        int i = count > 0 ? Random.Shared.Next(count) : 0;
+        int i = GameRandom.Range(0, count);
         if (!allowPreviousIndexAgain && i == current)
             i = i + 1 < count ? i + 1 : 0;
         return i;
@@ -212,6 +221,36 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>
     }
 
     public int P2CarLevel => _p2Levels[P2CarIndex];
+
+    /// <summary>Full health of all of player 1's cars at the player's own upgrade levels.</summary>
+    public float P1MaxHealth
+    {
+        get
+        {
+            float total = 0f;
+            foreach (int car in _p1Cars)
+            {
+                if (ResourceManagerMono.Instance?.GetCarContentInfo(car) is { } info)
+                    total += info.FullHealth;
+            }
+            return total;
+        }
+    }
+
+    /// <summary>Full health of all of player 2's cars at their listed levels, with the trophy handicap.</summary>
+    public float P2MaxHealth
+    {
+        get
+        {
+            float total = 0f;
+            for (int i = 0; i < _p2Cars.Count; i++)
+            {
+                if (ResourceManagerMono.Instance?.GetCarContentInfo(_p2Cars[i]) is { } info)
+                    total += info.FullHealthForLevelWithHandicap(_p2Levels[i]);
+            }
+            return total;
+        }
+    }
 
     // ---- mode name ----
 

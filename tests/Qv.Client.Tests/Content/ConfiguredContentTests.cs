@@ -10,7 +10,7 @@ namespace Qv.Client.Tests.Content;
 [Collection(nameof(Managers))]
 public sealed class ConfiguredContentTests : IDisposable
 {
-    sealed class StarterConfig : SharedGameConfig
+    internal sealed class StarterConfig : SharedGameConfig
     {
         static readonly LogicCarTypeId Basic = LogicCarTypeId.FromString("basic")!;
 

@@ -125,3 +125,36 @@ public sealed class MatchSettingsTests : IDisposable
         Assert.Equal(new[] { 0f, 0.1f }, _settings.SagaCarsHealth);
     }
 }
+
+/// <summary>The two sides' health totals, from the player's configuration.</summary>
+[Collection(nameof(Managers))]
+public sealed class MatchSettingsHealthTests : IDisposable
+{
+    readonly Managers _managers = new();
+
+    public MatchSettingsHealthTests()
+    {
+        GlobalOptions.Install();
+        var player = new Qv.Shared.Model.PlayerModel();
+        player.InitializeNewPlayer(Qv.Shared.Values.MetaTime.FromMillisecondsSinceEpoch(1_700_000_000_000),
+            new ConfiguredContentTests.StarterConfig(), Qv.Shared.Values.EntityId.FromRaw(7), "车手", 1);
+        _managers.Add<Qv.Client.App.UserStateManager>().PlayerModel = player;
+    }
+
+    public void Dispose() => _managers.Dispose();
+
+    // Car 3 has a 5/4 health handicap (50 becomes 60 after rounding to fives); car 19 has none.
+    [Fact]
+    public void Health_totals_add_up_each_sides_cars_and_player_two_takes_the_handicap()
+    {
+        MatchSettings settings = _managers.Add<MatchSettings>();
+        settings.SetP1Cars([19, 3]);
+        settings.SetP2Cars([3, 19]);
+
+        Assert.Equal(100f, settings.P1MaxHealth);
+        Assert.Equal(110f, settings.P2MaxHealth);
+
+        settings.SetP1Cars([]);
+        Assert.Equal(0f, settings.P1MaxHealth);
+    }
+}
