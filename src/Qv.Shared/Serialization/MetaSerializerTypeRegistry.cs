@@ -47,6 +47,13 @@ public static class MetaSerializerTypeRegistry
         }
     }
 
+    /// <summary>Gives a concrete type its registry code without making it a derived type of any base.</summary>
+    public static void RegisterTypeCode(Type concreteType, int typeCode)
+    {
+        lock (s_lock)
+            s_typeCodes = new Dictionary<Type, int>(s_typeCodes) { [concreteType] = typeCode };
+    }
+
     /// <summary>The handler of <typeparamref name="T"/>, or null when no assembly registered one.</summary>
     public static MetaTypeHandler<T>? TryGetHandler<T>()
     {

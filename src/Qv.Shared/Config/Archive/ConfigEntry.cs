@@ -1,3 +1,4 @@
+using Qv.Shared.Config.Patches;
 using Qv.Shared.Config.Sheets;
 using Qv.Shared.Serialization;
 
@@ -31,8 +32,19 @@ public abstract class ConfigEntry
     /// </summary>
     public abstract Type? RowType { get; }
 
-    /// <summary>Reads the member from its entry into <paramref name="config"/>; references keep their keys only.</summary>
-    internal abstract void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options);
+    /// <summary>The name a patch envelope files this entry's patch under: the archive name without its extension.</summary>
+    public string PatchEntryName => Path.GetFileNameWithoutExtension(EntryName);
+
+    /// <summary>
+    /// Reads the member from its entry into <paramref name="config"/> and applies the patches that
+    /// <paramref name="patches"/> hold for it, in envelope order; references keep their keys only.
+    /// </summary>
+    internal abstract void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches);
+
+    /// <summary>Makes this entry's patch types known to the whole-value entry points.</summary>
+    internal virtual void RegisterPatchTypes()
+    {
+    }
 
     /// <summary>Binds the member's references to the rows of <paramref name="config"/>.</summary>
     internal virtual void ResolveReferences(SharedGameConfig config)
@@ -87,7 +99,7 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
     /// <summary>"CarData.AliasTable.zqc" for "CarData.zqc".</summary>
     public string AliasEntryName => EntryName[..^BinaryExtension.Length] + AliasTableExtension;
 
-    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options)
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches)
     {
         if (!EntryName.EndsWith(BinaryExtension, StringComparison.Ordinal))
             throw new ConfigArchiveException("Expected binary library file name to end in .zqc: " + EntryName);
@@ -100,6 +112,8 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
         }
         if (rows.Contains(null!))
             throw new ConfigArchiveException("Imported a null item in GameConfigLibrary<" + typeof(TKey).Name + ", " + typeof(TRow).Name + ">");
+        if (patches.Count > 0)
+            rows = Guard(() => Patched(rows, patches));
         GameConfigLibrary<TKey, TRow> library = Guard(() => new GameConfigLibrary<TKey, TRow>(rows));
         if (archive.ContainsEntryWithName(AliasEntryName))
         {
@@ -117,6 +131,22 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
         }
         set(config, library);
     }
+
+    // The rows keyed in their order, each envelope's patch applied in turn.
+    private List<TRow> Patched(List<TRow> rows, IReadOnlyList<GameConfigPatchEnvelope> patches)
+    {
+        var table = new Collections.OrderedDictionary<TKey, TRow>(rows.Count);
+        foreach (TRow row in rows)
+        {
+            if (!table.TryAdd(row.ConfigKey, row))
+                throw new ConfigArchiveException(string.Format("GameConfigLibrary<{0}, {1}> already contains key {2}", MetaTypeNames.Of(typeof(TKey)), MetaTypeNames.Of(typeof(TRow)), row.ConfigKey));
+        }
+        foreach (GameConfigPatchEnvelope envelope in patches)
+            envelope.TryGetPatch<GameConfigLibraryPatch<TKey, TRow>>(PatchEntryName)?.PatchContentDangerouslyInPlace(table);
+        return [.. table.Values];
+    }
+
+    internal override void RegisterPatchTypes() => GameConfigLibraryPatch<TKey, TRow>.Register();
 
     internal override void ResolveReferences(SharedGameConfig config)
     {
@@ -149,11 +179,20 @@ public sealed class SettingsEntry<T>(string entryName, string memberName, Func<S
 {
     public override Type RowType => typeof(T);
 
-    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options)
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches)
     {
         byte[] content = Content(archive);
-        set(config, Guard(() => MetaSerialization.DeserializeObject<T>(content)));
+        T? row = Guard(() => MetaSerialization.DeserializeObject<T>(content));
+        if (row is not null)
+        {
+            // A member listed by several patches ends with the last one's value.
+            foreach (GameConfigPatchEnvelope envelope in patches)
+                Guard(() => envelope.TryGetPatch<GameConfigStructurePatch<T>>(PatchEntryName))?.PatchContentDangerouslyInPlace(row);
+        }
+        set(config, row);
     }
+
+    internal override void RegisterPatchTypes() => GameConfigStructurePatch<T>.Register();
 
     internal override void ResolveReferences(SharedGameConfig config)
     {
@@ -184,7 +223,7 @@ public sealed class CsvLibraryEntry<TKey, TRow>(string entryName, string memberN
 {
     public override Type RowType => typeof(TRow);
 
-    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options) =>
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches) =>
         ReadSheet(config, CsvSheetReader.Parse(EntryName, Content(archive)), options, null);
 
     internal override void ResolveReferences(SharedGameConfig config)
@@ -215,7 +254,7 @@ public sealed class CsvSettingsEntry<T>(string entryName, string memberName, Fun
 {
     public override Type RowType => typeof(T);
 
-    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options) =>
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches) =>
         ReadSheet(config, CsvSheetReader.Parse(EntryName, Content(archive)), options, null);
 
     internal override void ResolveReferences(SharedGameConfig config)
@@ -244,7 +283,7 @@ public sealed class MissionScriptEntry(string entryName, string memberName)
 {
     public override Type RowType => typeof(MissionScriptData);
 
-    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options) =>
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches) =>
         config.MissionData = new MissionScriptData(Content(archive));
 
     public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
@@ -269,7 +308,7 @@ public sealed class PendingEntry(string entryName, string memberName, ConfigEntr
 
     public override Type? RowType => null;
 
-    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options) =>
+    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches) =>
         archive.GetEntryByName(EntryName);
 
     public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>

@@ -1,6 +1,7 @@
 using System.Text;
 using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
+using Qv.Shared.Config.Patches;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
@@ -161,7 +162,84 @@ public class SharedGameConfigImportTests
     public void A_library_entry_name_must_end_in_zqc()
     {
         var entry = new LibraryEntry<LogicCarId, LogicCarInfo>("CarData.bin", "CarData", c => c.CarData, (c, v) => c.CarData = v!);
-        var error = Assert.Throws<ConfigArchiveException>(() => entry.Import(new SharedGameConfig(), Archive([]), Qv.Shared.Config.Sheets.CsvParseOptions.Default));
+        var error = Assert.Throws<ConfigArchiveException>(() => entry.Import(new SharedGameConfig(), Archive([]), Qv.Shared.Config.Sheets.CsvParseOptions.Default, []));
         Assert.Equal("Expected binary library file name to end in .zqc: CarData.bin", error.Message);
+    }
+
+    private static readonly LogicHelmetId Helmet2 = LogicHelmetId.FromContentNumber(2);
+
+    /// <summary>A set of two experiments: "pricing" with variants a and b, "garage" with variant x.</summary>
+    private static GameConfigSpecializationPatches PatchSet()
+    {
+        var recoloured = new LogicCarInfo { Id = Car19, Rarity = LogicRarity.Epic, Type = LogicCarTypeId.FromString("Balanced"), Helmet = MetaRef<LogicHelmetInfo>.FromKey(Helmet2) };
+        var pricingA = GameConfigPatchEnvelope.FromPatches([
+            ("CarData", new GameConfigLibraryPatch<LogicCarId, LogicCarInfo>([recoloured], [])),
+            ("HelmetData", new GameConfigLibraryPatch<LogicHelmetId, LogicHelmetInfo>([], [new LogicHelmetInfo { Id = Helmet2, Name = "helmet2_name" }])),
+            ("ExperienceInfo", new GameConfigStructurePatch<LogicExperienceInfo>(new LogicExperienceInfo { LevelUpReward = 50, LevelUpExpBase = 1 }, [3])),
+        ]);
+        var pricingB = GameConfigPatchEnvelope.FromPatches([
+            ("ExperienceInfo", new GameConfigStructurePatch<LogicExperienceInfo>(new LogicExperienceInfo { LevelUpReward = 70 }, [3])),
+        ]);
+        var garageX = GameConfigPatchEnvelope.FromPatches([
+            ("ExperienceInfo", new GameConfigStructurePatch<LogicExperienceInfo>(new LogicExperienceInfo { ExpGain1P = 9, LevelUpReward = 80 }, [4])),
+            ("StartingSettings", new GameConfigStructurePatch<LogicStartingSettings>(new LogicStartingSettings { LandingMenu = "Garage" }, [4])),
+        ]);
+        var patches = new Qv.Shared.Collections.OrderedDictionary<string, Qv.Shared.Collections.OrderedDictionary<string, byte[]>>
+        {
+            ["pricing"] = new() { ["a"] = pricingA.ToBytes(), ["b"] = pricingB.ToBytes() },
+            ["garage"] = new() { ["x"] = garageX.ToBytes() },
+        };
+        return GameConfigSpecializationPatches.FromBytes(new GameConfigSpecializationPatches(new ContentHash(7, 9), patches).ToBytes());
+    }
+
+    [Fact]
+    public void A_specialization_key_picks_the_envelopes_of_the_players_variants_in_the_sets_order()
+    {
+        GameConfigSpecializationPatches set = PatchSet();
+        Assert.Equal(new ContentHash(7, 9), set.Version);
+        Assert.Equal(["pricing", "garage"], set.Patches.Keys);
+
+        IReadOnlyList<string?> key = set.CreateSpecializationKey(new Dictionary<string, string> { ["garage"] = "x", ["pricing"] = "b", ["elsewhere"] = "z" });
+        Assert.Equal(["b", "x"], key);
+        List<GameConfigPatchEnvelope> envelopes = set.GetPatchEnvelopes(key);
+        Assert.Equal(["ExperienceInfo"], envelopes[0].Patches.Keys);
+        Assert.Equal(["ExperienceInfo", "StartingSettings"], envelopes[1].Patches.Keys);
+
+        Assert.Equal([null, "x"], set.CreateSpecializationKey(new Dictionary<string, string> { ["garage"] = "x" }));
+        Assert.Equal("cannot create specialization key, unknown variant c in experiment pricing",
+            Assert.Throws<InvalidOperationException>(() => set.CreateSpecializationKey(new Dictionary<string, string> { ["pricing"] = "c" })).Message);
+    }
+
+    [Fact]
+    public void Import_applies_the_envelopes_in_order_and_leaves_everything_else_untouched()
+    {
+        GameConfigSpecializationPatches set = PatchSet();
+        ConfigArchive archive = Archive(Entries(c => c.ExperienceInfo = new LogicExperienceInfo { LevelUpExpBase = 100, LevelUpReward = 10, ExpGain1P = 3 }));
+        List<GameConfigPatchEnvelope> envelopes = set.GetPatchEnvelopes(set.CreateSpecializationKey(new Dictionary<string, string> { ["pricing"] = "a", ["garage"] = "x" }));
+
+        SharedGameConfig plain = SharedGameConfigImporter.Import(archive);
+        SharedGameConfig patched = SharedGameConfigImporter.Import(archive, envelopes);
+
+        // The replaced car stands where the old one stood, its new helmet reference bound to the appended helmet.
+        LogicCarInfo car = Assert.Single(patched.CarData.Values);
+        Assert.Equal(LogicRarity.Epic, car.Rarity);
+        Assert.Same(patched.HelmetData[Helmet2], car.Helmet!.Ref);
+        Assert.Equal([Helmet1, Helmet2], patched.HelmetData.Keys);
+        // Tag 3 from the first envelope, tag 4 from the second; the rest as the archive has it.
+        Assert.Equal((100, 50, 9), (patched.ExperienceInfo.LevelUpExpBase, patched.ExperienceInfo.LevelUpReward, patched.ExperienceInfo.ExpGain1P));
+        Assert.Equal("Garage", patched.StartingSettings.LandingMenu);
+        Assert.Equal(plain.StartingSettings.StartingCars, patched.StartingSettings.StartingCars);
+        Assert.Equal(LogicRarity.Rare, plain.CarData[Car19].Rarity);
+        Assert.Single(plain.HelmetData.Values);
+    }
+
+    [Fact]
+    public void A_patch_that_cannot_apply_fails_the_import_naming_the_entry()
+    {
+        var envelope = GameConfigPatchEnvelope.FromPatches([
+            ("HelmetData", new GameConfigLibraryPatch<LogicHelmetId, LogicHelmetInfo>([new LogicHelmetInfo { Id = Helmet2 }], [])),
+        ]);
+        var error = Assert.Throws<ConfigArchiveException>(() => SharedGameConfigImporter.Import(Archive(Entries()), [envelope]));
+        Assert.Equal("HelmetData.zqc: Cannot replace item with key helmet2, because it does not already exist", error.Message);
     }
 }
