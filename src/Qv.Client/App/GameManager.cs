@@ -11,7 +11,7 @@ namespace Qv.Client.App;
 /// its menu stack, the last lobby and mode the player chose, the game mode of the next match and the
 /// kind of scene it is in.
 /// </summary>
-public sealed class GameManager : SingletonBase<GameManager>
+public sealed partial class GameManager : SingletonBase<GameManager>
 {
     /// <summary>The kinds of scene the game manager tells apart.</summary>
     public enum Scenes

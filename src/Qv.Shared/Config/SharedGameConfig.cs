@@ -51,6 +51,7 @@ public class SharedGameConfig : IGameConfigDataResolver
     public virtual GameConfigLibrary<LogicGameMode, LogicGameModeInfo> GameModeInfos { get; internal set; } = new();
     public virtual GameConfigLibrary<int, LogicEndScreenFlow> EndScreenFlow { get; internal set; } = new();
     public virtual GameConfigLibrary<LogicRarity, LogicGachaPartsToCoinsMultiplier> GachaPartsToCoinsMultipliers { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicPromotionId, LogicPromotionInfo> PromotionInfos { get; internal set; } = new();
 
     public virtual GameConfigLibrary<RewardId, RewardData> RewardData { get; internal set; } = new();
     public virtual GameConfigLibrary<PlayerSegmentId, PlayerSegmentInfo> PlayerSegments { get; internal set; } = new();

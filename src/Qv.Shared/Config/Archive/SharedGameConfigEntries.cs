@@ -80,7 +80,7 @@ public static class SharedGameConfigEntries
         new PendingEntry("BossHuntEventInfos.zqc", "BossHuntEventInfos", ConfigEntryKind.Library),
         new LibraryEntry<LogicBattleThemeId, LogicBattleThemeInfo>("BattleThemeInfos.zqc", "BattleThemeInfos", c => c.BattleThemeInfos, (c, v) => c.BattleThemeInfos = v!),
         new LibraryEntry<LogicBattleEventId, LogicBattleEventInfo>("BattleEventInfos.zqc", "BattleEventInfos", c => c.BattleEventInfos, (c, v) => c.BattleEventInfos = v!),
-        new PendingEntry("PromotionInfos.zqc", "PromotionInfos", ConfigEntryKind.Library),
+        new LibraryEntry<LogicPromotionId, LogicPromotionInfo>("PromotionInfos.zqc", "PromotionInfos", c => c.PromotionInfos, (c, v) => c.PromotionInfos = v!),
         new SettingsEntry<LogicExperienceInfo>("ExperienceInfo.zqc", "ExperienceInfo", c => c.ExperienceInfo, (c, v) => c.ExperienceInfo = v!),
         new SettingsEntry<LogicGeneralBattleSettings>("GeneralBattleSettings.zqc", "GeneralBattleSettings", c => c.GeneralBattleSettings, (c, v) => c.GeneralBattleSettings = v!),
         new SettingsEntry<LogicGeneralSettings>("GeneralSettings.zqc", "GeneralSettings", c => c.GeneralSettings, (c, v) => c.GeneralSettings = v!),

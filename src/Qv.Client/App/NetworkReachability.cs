@@ -1,0 +1,30 @@
+using System.Net.NetworkInformation;
+
+namespace Qv.Client.App;
+
+/// <summary>
+/// Whether the device has a network to try: always true for the offline deployment, whose server is
+/// in-process; otherwise the machine's own report that some network interface is up.
+/// </summary>
+public static class NetworkReachability
+{
+    /// <summary>Set by the session for the offline deployment; tests set it to simulate a machine without network.</summary>
+    public static Func<bool>? Override { get; set; }
+
+    public static bool IsReachable
+    {
+        get
+        {
+            if (Override is { } decide)
+                return decide();
+            try
+            {
+                return NetworkInterface.GetIsNetworkAvailable();
+            }
+            catch (NetworkInformationException)
+            {
+                return false;
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Car;
+
+/// <summary>Marks an object that a freezing gadget has already frozen.</summary>
+public sealed class FreezedObject : Component
+{
+}

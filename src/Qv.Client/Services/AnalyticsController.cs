@@ -1,0 +1,32 @@
+using System.Text;
+using Qv.Engine;
+
+namespace Qv.Client.Services;
+
+/// <summary>
+/// Analytics of this build: events are written to the log with their payload, so that figures such as
+/// the loading time can be read from a run. No event leaves the device.
+/// </summary>
+public static class AnalyticsController
+{
+    /// <summary>Raised after an event is recorded (tests and tools read the figures here).</summary>
+    public static event Action<string, IReadOnlyList<KeyValuePair<string, string>>>? EventRecorded;
+
+    public static void GenericAnalyticsEventV2(string id, IReadOnlyList<KeyValuePair<string, string>> payload)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        ArgumentNullException.ThrowIfNull(payload);
+        var line = new StringBuilder("#AnalyticsController - Event ").Append(id);
+        foreach (var (key, value) in payload)
+            line.Append(' ').Append(key).Append('=').Append(value);
+        Log.Info(line.ToString());
+        EventRecorded?.Invoke(id, payload);
+    }
+
+    /// <summary>An error worth counting; logged when it has a message.</summary>
+    public static void AnalyticsErrorEvent(string severity, string message)
+    {
+        if (!string.IsNullOrEmpty(message))
+            Log.Warning("New AnalyticsErrorEvent " + severity + ", msg: " + message);
+    }
+}
