@@ -34,7 +34,7 @@ public sealed class FramesPerSecond
         _accumulatedTime = 0;
     }
 
-    void AddSample(int rate)
+    internal void AddSample(int rate)
     {
         _fps = rate;
         if (rate < _minFps && rate != 0)
