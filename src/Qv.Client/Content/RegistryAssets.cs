@@ -5,8 +5,8 @@ namespace Qv.Client.Content;
 
 /// <summary>
 /// The pictures and switches the content registry holds beside the content references: reward,
-/// gacha and event pictures, trait icons and texts, crew emblem layers and the arenas without
-/// in-game ads. Authored among the resources as <see cref="Path"/>.
+/// gacha and event pictures, trait icons and texts, crew emblem layers, the arenas without in-game
+/// ads, and the battle arena's themes and pictures. Authored among the resources as <see cref="Path"/>.
 /// </summary>
 public sealed class RegistryAssets
 {
@@ -23,6 +23,8 @@ public sealed class RegistryAssets
     public CarTraitSprite[] carTraitSprites = Array.Empty<CarTraitSprite>();
     public GuildEmblemLayer[] crewEmblemLayers = Array.Empty<GuildEmblemLayer>();
     public int[] levelsWithoutInGameAds = Array.Empty<int>();
+    public List<BattleArenaThemeScriptable> battleArenaThemeAssets = new();
+    public BattleArenaAssetsScriptable? battleArenaAssets;
 
     static readonly JsonSerializerOptions Options = new(TemplateLoader.ValueOptions)
     {
