@@ -12,5 +12,6 @@ public static class ClientScenes
         // Templates name the client's components by class name.
         ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
         DriveScene.Register(registry);
+        UI.Showcase.MenuShowcaseScene.Register(registry);
     }
 }

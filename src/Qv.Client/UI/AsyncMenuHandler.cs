@@ -53,6 +53,9 @@ public sealed class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
     /// <summary>Seconds of one fade.</summary>
     public float _transitionLength = 0.2f;
 
+    /// <summary>Where the menu templates are; a test scene keeps its own menus apart from the game's.</summary>
+    public string _menuKeyPrefix = MenuKeyPrefix;
+
     readonly Stack<LogicMenuType> _menuStack = new();
     readonly Action<AssetRequest<ObjectTemplate>> _loadFinished;
     DialogHandle? _currentMenuLoadHandle;
@@ -356,7 +359,7 @@ public sealed class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
             _loadDone = true;
             return null;
         }
-        var handle = new DialogHandle(source, source.LoadTemplateAsync(MenuKey(menuType)));
+        var handle = new DialogHandle(source, source.LoadTemplateAsync(_menuKeyPrefix + menuType));
         _pendingLoad = handle;
         if (handle.IsDone)
             _loadDone = true;

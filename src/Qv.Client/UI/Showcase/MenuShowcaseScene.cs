@@ -1,0 +1,51 @@
+using Qv.Client.App;
+using Qv.Client.Localization;
+using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.UI.Showcase;
+
+/// <summary>
+/// A test scene of the menu framework: a lobby menu with a long ranking list and a bottom bar, and the
+/// quit confirmation open over it. Its menus are templates under "Assets/Showcase/Menus/".
+/// </summary>
+public static class MenuShowcaseScene
+{
+    public const string Name = "MenuShowcase";
+    public const string MenuKeyPrefix = "Assets/Showcase/Menus/";
+
+    public static void Register(SceneRegistry registry) => registry.Register(Name, Build);
+
+    static void Build(Scene scene)
+    {
+        World world = scene.World;
+        if (world.GetSystem<ITemplateSource>() is null)
+            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
+        EnsureManager<LocalizationManager>(scene);
+        EnsureManager<GameManager>(scene);
+        EnsureManager<InputManager>(scene);
+        EnsureManager<QVDialogManager>(scene);
+        GameManager.Instance!.SetMenuStackAsMenuOrder([LogicMenuType.Arcade]);
+
+        SceneObject cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.AddComponent<Camera>().BackgroundColor = Color.Parse("#0B1226");
+
+        SceneObject popups = scene.CreateObject("MenuHandler");
+        popups.AddComponent<Canvas>().SortOrder = 1000;
+        popups.AddComponent<MenuHandler>();
+
+        SceneObject handlerObject = scene.CreateObject("AsyncMenuHandler");
+        handlerObject.SetActive(false);
+        handlerObject.AddComponent<AsyncMenuHandler>()._menuKeyPrefix = MenuKeyPrefix;
+        handlerObject.SetActive(true);
+    }
+
+    static void EnsureManager<T>(Scene scene) where T : SingletonBase<T>, new()
+    {
+        if (SingletonBase<T>.Instance == null)
+            scene.CreateObject(typeof(T).Name).AddComponent<T>();
+    }
+}
