@@ -7,7 +7,7 @@ namespace Qv.Desktop;
 public sealed record HostOptions
 {
     public const string Usage =
-        "Usage: Qv.Desktop [--scene NAME] [--windowed WxH] [--data-dir DIR] [--screenshot FILE] [--quit-after SECONDS]\n" +
+        "Usage: Qv.Desktop [--scene NAME] [--windowed WxH] [--data-dir DIR] [--deployment offline|localhost] [--screenshot FILE] [--quit-after SECONDS]\n" +
         "       Qv.Desktop --check-screenshot FILE";
 
     public int Width { get; init; } = 1280;
@@ -64,11 +64,15 @@ public sealed record HostOptions
                 case DataFiles.DataDirOption:
                     Value(); // read by DataFiles.ResolveDataFolder
                     break;
+                case Qv.Client.App.DeploymentConfig.CommandLineOption:
+                    Value(); // read by DeploymentConfig.SelectFromCommandLine
+                    break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
                     break;
                 default:
-                    if (arg.StartsWith(DataFiles.DataDirOption + "=", StringComparison.Ordinal))
+                    if (arg.StartsWith(DataFiles.DataDirOption + "=", StringComparison.Ordinal)
+                        || arg.StartsWith(Qv.Client.App.DeploymentConfig.CommandLineOption + "=", StringComparison.Ordinal))
                         break;
                     throw new ArgumentException($"Unknown option \"{arg}\"");
             }

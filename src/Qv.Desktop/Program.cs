@@ -13,6 +13,7 @@ public static class Program
         {
             options = HostOptions.Parse(args);
             dataFolder = DataFiles.ResolveDataFolder(args);
+            Qv.Client.App.DeploymentConfig.Instance.SelectFromCommandLine(args);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

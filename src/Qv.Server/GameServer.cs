@@ -21,7 +21,7 @@ public sealed class GameServer
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         Accounts = new AccountStore(options.DataFolder);
-        Players = new PlayerStore(options.DataFolder);
+        Players = new PlayerStore(options.DataFolder, options.Log);
     }
 
     public ServerOptions Options { get; }
@@ -95,6 +95,13 @@ public sealed class GameServer
     {
         lock (Gate)
             return _activeSessions.TryGetValue(playerId, out ServerSession? session) ? session.Model : null;
+    }
+
+    /// <summary>The running session of a player, for tests and operators; null when not in session.</summary>
+    public ServerSession? GetSession(EntityId playerId)
+    {
+        lock (Gate)
+            return _activeSessions.GetValueOrDefault(playerId);
     }
 
     internal EntityId NewPlayerId()

@@ -78,6 +78,16 @@ public sealed class ServerSession
             {
                 ProtocolViolation(e.Message);
             }
+            // A fault of the server's own (a model it cannot read, a rule that throws) ends this
+            // session only; the client hears of a server error and the server goes on.
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Options.Log($"#ServerSession - Server error in the session of {PlayerId}: {e}");
+                if (_phase == Phase.WaitingForLogin)
+                    Refuse(LoginRefusal.ServerError);
+                else
+                    Terminate(SessionTerminationReason.ServerError);
+            }
         }
     }
 
@@ -218,7 +228,7 @@ public sealed class ServerSession
         IsDeveloper = model.IsDeveloper;
         _phase = Phase.InSession;
         _server.OnSessionStarted(this);
-        Options.Log($"#ServerSession - Session of {playerId} started{(isNew ? " (new player)" : "")}");
+        Options.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"#ServerSession - Session of {playerId} ({playerId.Raw:x16}) started{(isNew ? " (new player)" : "")}"));
         _peer.Send(new SessionStartSuccess
         {
             PlayerId = playerId,
@@ -322,6 +332,12 @@ public sealed class ServerSession
         {
             RefusedActionCount++;
             Options.Log($"#ServerSession - Developer action {action.GetType().Name} from ordinary player {PlayerId} refused");
+            return false;
+        }
+        if (action is PlayerForceDesync)
+        {
+            // The tool's purpose: the client draws, this copy does not, and the next checksum differs.
+            Options.Log($"#ServerSession - Forced desync of developer {PlayerId}");
             return false;
         }
         MetaActionResult result = action.Execute(model, commit: true);

@@ -131,6 +131,8 @@ public enum LoginRefusal
     Banned = 2,
     InvalidCredentials = 3,
     LogicVersionNotAccepted = 4,
+    /// <summary>The server could not start the session (its copy of the player is unreadable); trying again later may help.</summary>
+    ServerError = 5,
 }
 
 [MetaSerializable]

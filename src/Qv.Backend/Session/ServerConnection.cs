@@ -60,6 +60,9 @@ public sealed class ServerConnection : IDisposable
 
     public ConnectionState State { get; private set; } = ConnectionState.NotConnected;
 
+    /// <summary>The last attempt ended in an error and nothing is under way: the state stays until the next connect.</summary>
+    public bool HasFailed => _phase == Phase.Idle && State.IsError;
+
     /// <summary>Connected, and the server was heard from within the receive soft timeout.</summary>
     public bool IsHealthy => _phase == Phase.InSession && _nowMs() - _lastReceivedAt < (long)_config.ReceiveSoftTimeout.TotalMilliseconds;
 
@@ -190,6 +193,7 @@ public sealed class ServerConnection : IDisposable
                         ClientLogicVersions = (_identity.MinLogicVersion, _identity.MaxLogicVersion),
                         ServerLogicVersions = (SessionLogicVersion, SessionLogicVersion),
                     },
+                    LoginRefusal.ServerError => new ConnectionState(ConnectionStateKind.TransientError) { Detail = "login refused: server error" },
                     _ => new ConnectionState(ConnectionStateKind.TerminalError) { Detail = "login refused: " + refused.Reason },
                 }, retry: false);
                 return;

@@ -53,6 +53,8 @@ public sealed class InProcessTransport : IMessageTransport
             _server.Pump();
         _connection = null;
         connection.Disconnect();
+        // Nothing pumps a closed transport: the server hears of the end now.
+        _server.Pump();
     }
 
     public void Dispose() => Close(flush: false);

@@ -1,11 +1,544 @@
+using System.Collections;
+using System.Net.NetworkInformation;
+using Qv.Backend.Protocol;
+using Qv.Backend.Session;
+using Qv.Backend.Transport;
+using Qv.Engine;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Server;
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+using Qv.Shared.IO;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
 namespace Qv.Client.App;
 
 /// <summary>
-/// The server session's manager. So far it only says whether the client runs offline, on the shipped
-/// configuration without a server; the session work joins it here.
+/// Owns the session with the game server: connects with the deployment's endpoint (or the
+/// in-process substitute server of the offline deployment), pumps the connection every frame,
+/// turns its states into one <see cref="OnlineStatus"/>, reconnects in the background after
+/// errors, creates the client-state facade when the server delivers the player's state, and
+/// switches to runtime offline mode when the player chooses to play without a server.
 /// </summary>
 public sealed class OnlineManager : SingletonBase<OnlineManager>
 {
-    /// <summary>True until a server session has delivered the player's state.</summary>
-    public bool InOfflineMode { get; set; } = true;
+    /// <summary>The game's own terminal error: the server's model and ours differ.</summary>
+    public sealed record PlayerChecksumMismatchError(PlayerChecksumMismatch Message)
+    {
+        public override string ToString() =>
+            $"PlayerChecksumMismatchError {{ OperationIndex = {Message.OperationIndex}, Tick = {Message.Tick}, Client = {Message.ClientChecksum:X8}, Server = {Message.ServerChecksum:X8} }}";
+    }
+
+    public const string SplashSceneName = "Splash";
+    public const string LoadingSceneName = "Loading";
+    public const long ReconnectDelayMs = 2000;
+    public const float ServerOutdatedRetrySeconds = 30f;
+
+    /// <summary>The file of the device's credentials for a deployment, in the data folder.</summary>
+    public static string CredentialsFileName(DeploymentSpec spec) => "device-" + spec.Id + ".credentials";
+
+    OnlineStatus _stateStatus = OnlineStatus.Pending;
+    ServerConnection? _connection;
+    SessionStartSuccess? _initialState;
+    readonly List<Action> _pendingSessionFuncs = new();
+    bool _isReconnecting;
+    bool _gameStartAllowed;
+    bool _hasPendingLogicVersionReconnect;
+    long _nextReconnectAt;
+    int _reconnectionAttemptCount;
+    float _badConnectionTimeout;
+    int _sessionGeneration;
+    bool _started;
+
+    /// <summary>Raised with the new status whenever it changes.</summary>
+    public event Action<OnlineStatus>? OnlineStatusChanged;
+
+    /// <summary>Raised when a facade was made for a new session's state.</summary>
+    public event Action? OnUserStateManagerReady;
+
+    public ClientRuntimeConfig ClientRuntimeConfig { get; private set; } = new();
+
+    /// <summary>The folder of the device credentials and the offline deployment's server data; set before the first frame.</summary>
+    public string DataFolder { get; set; } = "";
+
+    /// <summary>Wall-clock time of the models; replaced by tests for a deterministic clock.</summary>
+    public Func<MetaTime> Now { get; set; } = () => MetaTime.FromDateTime(DateTime.UtcNow);
+
+    /// <summary>Whether the device can reach a network; always true for the offline deployment.</summary>
+    public Func<bool> IsNetworkReachable { get; set; } = NetworkInterface.GetIsNetworkAvailable;
+
+    /// <summary>Applies the device's cache of unlocked content to a guest model (the save layer sets it).</summary>
+    public Action<PlayerModel>? ApplyLocalUnlockCache { get; set; }
+
+    /// <summary>Where the connection of a non-offline deployment goes; tests point it at their own server.</summary>
+    public Func<DeploymentSpec, ConnectionConfig, IMessageTransport>? TransportFactory { get; set; }
+
+    public OnlineStatus StateStatus
+    {
+        get => _stateStatus;
+        set
+        {
+            if (_stateStatus == value)
+                return;
+            Log.Info($"#OnlineManager - OnlineStatus changed to {value}");
+            _stateStatus = value;
+            OnlineStatusChanged?.Invoke(value);
+        }
+    }
+
+    public bool IsConnected => _stateStatus == OnlineStatus.Online;
+
+    /// <summary>The client plays without a server, on a model built on the device.</summary>
+    public bool InOfflineMode { get; set; }
+
+    /// <summary>A reconnect by reloading the splash scene is under way.</summary>
+    public bool ReloadedFromSplash { get; private set; }
+
+    public int ReconnectionAttemptCount => _reconnectionAttemptCount;
+
+    /// <summary>Short code of the last failed connection state, for analytics and the log.</summary>
+    public string LatestConnectionError { get; private set; } = "";
+
+    /// <summary>The connection to the server; null before the manager started.</summary>
+    public ServerConnection? Connection => _connection;
+
+    /// <summary>The substitute server of the offline deployment, once connected.</summary>
+    public OfflineServer? OfflineServer { get; private set; }
+
+    protected override void OnAwake()
+    {
+        ClientRuntimeConfig = new ClientRuntimeConfig();
+        Log.Info("#OnlineManager - Using RuntimeConfig: " + ClientRuntimeConfig.ToVerboseString());
+        ClientRuntimeConfig.ChannelLevels(Log.Warning);
+        ClientGlobal.ApplicationVersion = CurrentBundleVersion.Visible;
+    }
+
+    protected override void Start()
+    {
+        if (_started)
+            return;
+        _started = true;
+        DeploymentSpec spec = DeploymentConfig.Instance.Selected;
+        if (string.IsNullOrEmpty(DataFolder))
+            DataFolder = DataFiles.ResolveDataFolder(Environment.GetCommandLineArgs());
+        GlobalOptions options = GlobalOptions.Install();
+        var config = new ConnectionConfig { CommitIdCheckRule = spec.CommitIdCheckRule };
+        var identity = new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion, "", CurrentBundleVersion.Visible);
+        var dispatcher = new MessageDispatcher();
+        _connection = new ServerConnection(() => CreateTransport(spec, config), config, identity,
+            new CredentialStore(Path.Combine(DataFolder, CredentialsFileName(spec))),
+            () => new LoginRequestGamePayload { GameVersion = CurrentBundleVersion.Version, FirebaseAnalyticsId = "" },
+            dispatcher, NowMs, line => Log.Info(line));
+        Object.Name = $"OnlineManager ({(spec.IsOfflineMode ? "offline" : spec.ServerHost)}, Connecting)";
+        dispatcher.AddHandler<SessionStartSuccess>(OnSessionStartSuccess);
+        dispatcher.AddHandler<PlayerChecksumMismatch>(OnPlayerChecksumMismatch);
+        dispatcher.AddHandler<DisconnectedFromServer>(OnDisconnectedFromServer);
+        if (spec.IsOfflineMode || IsNetworkReachable())
+            _connection.Connect();
+        else
+            Log.Info("#OnlineManager - No network, not connecting");
+        _gameStartAllowed = true;
+    }
+
+    long NowMs() => (long)(Clock.RealTimeSinceStartup * 1000.0);
+
+    IMessageTransport CreateTransport(DeploymentSpec spec, ConnectionConfig config)
+    {
+        if (!spec.IsOfflineMode)
+            return TransportFactory?.Invoke(spec, config) ?? new TcpClientTransport(spec.ServerHost!, spec.ServerPort, config.ConnectTimeout);
+        if (OfflineServer == null)
+        {
+            if (SharedGameConfig.Current == null)
+                SetupOfflineConfig();
+            GlobalOptions options = GlobalOptions.Install();
+            OfflineServer = new OfflineServer(new ServerOptions
+            {
+                GameConfig = SharedGameConfig.Current!,
+                DataFolder = Path.Combine(DataFolder, "offline-server"),
+                GameMagic = options.GameMagic,
+                MinLogicVersion = options.MinLogicVersion,
+                MaxLogicVersion = options.MaxLogicVersion,
+                Now = () => Now(),
+                Log = line => Log.Info(line),
+            });
+        }
+        return new InProcessTransport(OfflineServer);
+    }
+
+    /// <summary>Runs <paramref name="function"/> now when a facade is initialised, else once one is.</summary>
+    public void EnqueueFuncToExecuteDuringSession(Action function)
+    {
+        ArgumentNullException.ThrowIfNull(function);
+        if (UserStateManager.Instance is { } users && users.IsStateInitialized())
+            function();
+        else
+            _pendingSessionFuncs.Add(function);
+    }
+
+    protected override void Update()
+    {
+        if (_connection == null)
+            return;
+        _connection.Update();
+        UserStateManager.Instance?.FlushDelayedPlayerListenerFuncs();
+        ConnectionState state = _connection.State;
+        if (state.Kind is not (ConnectionStateKind.Connecting or ConnectionStateKind.Connected))
+            LatestConnectionError = ConnectionStatusToErrorString(state);
+
+        long now = NowMs();
+        if (_isReconnecting)
+        {
+            if (_connection.HasFailed && !HasStatusOfItsOwn(_connection.State.Kind))
+            {
+                _connection.Close(flush: false);
+                _nextReconnectAt = now + ReconnectDelayMs;
+            }
+            if (_connection.State.Kind == ConnectionStateKind.NotConnected)
+            {
+                StateStatus = OnlineStatus.ConnectionLost;
+                if (now >= _nextReconnectAt)
+                    _connection.Connect();
+            }
+        }
+        MapConnectionState(_connection.State);
+    }
+
+    void MapConnectionState(ConnectionState state)
+    {
+        switch (state.Kind)
+        {
+            case ConnectionStateKind.Connecting:
+                StateStatus = _isReconnecting ? OnlineStatus.ConnectionLost : OnlineStatus.Pending;
+                return;
+            case ConnectionStateKind.Connected:
+                MapConnected();
+                return;
+            case ConnectionStateKind.Maintenance:
+                // Acted on once per failed attempt, not on every frame of the wait before the next.
+                if (!_connection!.HasFailed)
+                    return;
+                StateStatus = OnlineStatus.MaintenanceActive;
+                _isReconnecting = true;
+                _connection.Reconnect();
+                DropInitialState();
+                _reconnectionAttemptCount++;
+                return;
+            case ConnectionStateKind.LogicVersionMismatch:
+                if (state.ClientLogicVersions.Min <= state.ServerLogicVersions.Max)
+                {
+                    StateStatus = OnlineStatus.ForceUpdate;
+                    return;
+                }
+                StateStatus = OnlineStatus.ServerOutdated;
+                if (!_hasPendingLogicVersionReconnect)
+                {
+                    _hasPendingLogicVersionReconnect = true;
+                    StartRoutine(RetryOutdatedServer());
+                }
+                return;
+            case ConnectionStateKind.WireProtocolVersionMismatch or ConnectionStateKind.InvalidGameMagic:
+                StateStatus = OnlineStatus.ForceUpdate;
+                return;
+            case ConnectionStateKind.PlayerBanned:
+                StateStatus = OnlineStatus.PlayerIsBanned;
+                return;
+            case ConnectionStateKind.NotConnected when _isReconnecting:
+                return;
+            case ConnectionStateKind.NotConnected or ConnectionStateKind.ClusterNotReady or ConnectionStateKind.TerminalError
+                or ConnectionStateKind.TransientError or ConnectionStateKind.Closed or ConnectionStateKind.Timeout
+                or ConnectionStateKind.ProtocolError or ConnectionStateKind.SessionForceTerminated or ConnectionStateKind.NoNetworkConnectivity
+                or ConnectionStateKind.CommitIdMismatch or ConnectionStateKind.SessionResumeFailed or ConnectionStateKind.SessionLostInBackground
+                or ConnectionStateKind.ConfigFetchFailed or ConnectionStateKind.TlsError:
+                if (state.GameError is PlayerChecksumMismatchError mismatch)
+                    Log.Info($"#OnlineManager - Checksum mismatch caused disconnection! {mismatch}");
+                if (state.Kind == ConnectionStateKind.NotConnected && ReloadedFromSplash)
+                    return;
+                // Only an attempt that has ended counts; while the next one waits the state stays.
+                if (state.Kind != ConnectionStateKind.NotConnected && !_connection!.HasFailed)
+                    return;
+                Log.Info("#OnlineManager - Online manager: got error, reconnecting in the background.");
+                TriggerConnectionLost();
+                return;
+        }
+    }
+
+    void MapConnected()
+    {
+        if (_isReconnecting)
+        {
+            StateStatus = OnlineStatus.Reconnected;
+            _badConnectionTimeout = 0;
+        }
+        if (StateStatus == OnlineStatus.ConnectionUnstable && _badConnectionTimeout > 0)
+        {
+            _badConnectionTimeout -= Clock.UnscaledDeltaTime * 1000f;
+            if (_badConnectionTimeout < 0)
+            {
+                TriggerConnectionLost();
+                return;
+            }
+        }
+        bool healthy = _connection!.IsHealthy;
+        if (StateStatus != OnlineStatus.Reconnected && healthy)
+        {
+            StateStatus = OnlineStatus.Online;
+            _badConnectionTimeout = 0;
+            _reconnectionAttemptCount = 0;
+        }
+        if (_initialState != null && _gameStartAllowed)
+        {
+            _gameStartAllowed = false;
+            StateStatus = OnlineStatus.Online;
+            _badConnectionTimeout = 0;
+            _isReconnecting = false;
+            LatestConnectionError = "";
+            _reconnectionAttemptCount = 0;
+            ReloadedFromSplash = false;
+            StartOnlineGame();
+        }
+        if (!healthy && StateStatus == OnlineStatus.Online)
+        {
+            StateStatus = OnlineStatus.ConnectionUnstable;
+            LatestConnectionError = "connectionunstable";
+            _badConnectionTimeout = (float)_connection.Config.ConnectTimeout.TotalMilliseconds;
+        }
+    }
+
+    IEnumerator RetryOutdatedServer()
+    {
+        yield return Wait.RealSeconds(ServerOutdatedRetrySeconds);
+        _hasPendingLogicVersionReconnect = false;
+        _connection?.Reconnect();
+    }
+
+    /// <summary>Drops the session: status lost, background reconnect on.</summary>
+    public void TriggerConnectionLost()
+    {
+        _connection?.Dispatcher.DropPending();
+        StateStatus = OnlineStatus.ConnectionLost;
+        _isReconnecting = true;
+        _connection?.Reconnect();
+        DropInitialState();
+        _reconnectionAttemptCount++;
+    }
+
+    void OnSessionStartSuccess(SessionStartSuccess start)
+    {
+        _sessionGeneration++;
+        ClientGlobal.LogicVersion = start.LogicVersion;
+        ClientGlobal.UserId = start.PlayerId;
+        DeploymentSpec spec = DeploymentConfig.Instance.Selected;
+        Object.Name = $"OnlineManager ({(spec.IsOfflineMode ? "offline" : spec.ServerHost)}, Logged In)";
+        // Messages wait until the facade for this state exists.
+        if (_initialState == null)
+            _connection!.Dispatcher.Suspend();
+        _initialState = start;
+    }
+
+    void DropInitialState()
+    {
+        if (_initialState == null)
+            return;
+        _initialState = null;
+        _connection?.Dispatcher.Resume();
+    }
+
+    void StartOnlineGame()
+    {
+        Log.Info("#OnlineManager - Received InitialPlayerState and SharedGameConfig, starting game!");
+        UserStateManager users = CreateUserStateManager();
+        users.SetInitialState(_initialState!);
+        _initialState = null;
+        OnUserStateManagerReady?.Invoke();
+        _connection!.Dispatcher.Resume();
+        RunPendingSessionFuncs();
+    }
+
+    UserStateManager CreateUserStateManager()
+    {
+        UserStateManager.Instance?.Dispose();
+        SceneObject holder = World.CreateObject("UserStateManager");
+        UserStateManager users = holder.AddComponent<UserStateManager>();
+        int generation = _sessionGeneration;
+        // An old facade's context never sends into a newer session.
+        users.Attach(_connection!.Dispatcher, message => generation == _sessionGeneration && !InOfflineMode && _connection.SendMessage(message));
+        return users;
+    }
+
+    void RunPendingSessionFuncs()
+    {
+        Action[] pending = _pendingSessionFuncs.ToArray();
+        _pendingSessionFuncs.Clear();
+        foreach (Action function in pending)
+            function();
+    }
+
+    void OnDisconnectedFromServer(DisconnectedFromServer message)
+    {
+        // A session the server ended for maintenance, a ban or a version shows that status (below), not a lost connection.
+        if (_connection != null && (HasStatusOfItsOwn(_connection.State.Kind) || _connection.State.Kind == ConnectionStateKind.Maintenance))
+            return;
+        StateStatus = OnlineStatus.ConnectionLost;
+        _isReconnecting = true;
+    }
+
+    // Failures that retrying cannot mend: they keep their status instead of becoming a lost connection.
+    static bool HasStatusOfItsOwn(ConnectionStateKind kind) =>
+        kind is ConnectionStateKind.PlayerBanned or ConnectionStateKind.WireProtocolVersionMismatch
+            or ConnectionStateKind.InvalidGameMagic or ConnectionStateKind.LogicVersionMismatch;
+
+    void OnPlayerChecksumMismatch(PlayerChecksumMismatch mismatch)
+    {
+        UserStateManager.Instance?.HandlePlayerChecksumMismatch(mismatch);
+        _connection?.Close(flush: true, new PlayerChecksumMismatchError(mismatch));
+    }
+
+    /// <summary>Rebuilds the session by reloading the splash scene.</summary>
+    public void Reconnect()
+    {
+        ReloadedFromSplash = true;
+        _connection?.Close(flush: true);
+        StateStatus = OnlineStatus.ConnectionLost;
+        StartRoutine(ReloadScenes());
+    }
+
+    /// <summary>Reloads the splash scene without closing the connection (the go-back-online button).</summary>
+    public void ReloadFromSplash() => StartRoutine(ReloadScenes());
+
+    /// <summary>
+    /// The splash reload: offline mode ends, the facade goes, the splash scene runs its start again
+    /// and the next session state starts the game.
+    /// </summary>
+    public IEnumerator ReloadScenes()
+    {
+        InOfflineMode = false;
+        GameManager.Instance?.SetDefaultMenuOrder();
+        if (HasScene(LoadingSceneName))
+        {
+            Scene previous = World.ActiveScene;
+            SceneLoad loading = World.LoadSceneAsync(LoadingSceneName, SceneLoadMode.Additive);
+            yield return Wait.Until(() => loading.IsDone);
+            World.UnloadScene(previous);
+            yield return null;
+        }
+        UserStateManager.Instance?.Dispose();
+        StateStatus = OnlineStatus.Pending;
+        if (HasScene(SplashSceneName))
+        {
+            SceneLoad splash = World.LoadSceneAsync(SplashSceneName);
+            yield return Wait.Until(() => splash.IsDone);
+        }
+        _gameStartAllowed = true;
+        // After a reconnect by reload nothing else connects: the reloaded start needs a session.
+        if (_connection != null && _connection.State.Kind == ConnectionStateKind.NotConnected)
+            _connection.Connect();
+        yield return null;
+    }
+
+    bool HasScene(string name) => World.SceneRegistry.Names.Any(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// Runtime offline mode: a facade on <paramref name="existingModel"/> (or a guest model) without
+    /// a session, so reads work and actions are dropped, while the connection keeps trying.
+    /// </summary>
+    public void SetOfflineState(PlayerModel? existingModel)
+    {
+        StateStatus = OnlineStatus.ConnectionLost;
+        InOfflineMode = true;
+        GameManager.Instance?.SetDefaultMenuOrder();
+        Log.Info("#OnlineManager - Using local user state and game config");
+        UserStateManager users = CreateUserStateManager();
+        if (SharedGameConfig.Current == null)
+            SetupOfflineConfig();
+        PlayerModel model = existingModel ?? CreateOfflineModel();
+        users.SetLocalState(model);
+        _gameStartAllowed = false;
+        ReloadedFromSplash = false;
+        _isReconnecting = true;
+        _connection?.Reconnect();
+        _reconnectionAttemptCount++;
+        RunPendingSessionFuncs();
+    }
+
+    /// <summary>Makes the shipped configuration archive (beside the executable) the current configuration.</summary>
+    public static void SetupOfflineConfig() => SetupOfflineConfig(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"));
+
+    public static void SetupOfflineConfig(string archivePath)
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        ConfigArchive archive = ConfigArchive.FromFile(archivePath);
+        Log.Info($"#OnlineManager - Loaded SharedGameConfig archive with {archive.Entries.Count} files");
+        SharedGameConfig.Current = SharedGameConfigImporter.Import(archive);
+        ClientGlobal.LogicVersion = options.MaxLogicVersion;
+    }
+
+    /// <summary>A guest model: the stored player id or the player kind's id 2, a random guest name, two-player classic available, the unlock cache applied.</summary>
+    public PlayerModel CreateOfflineModel()
+    {
+        SharedGameConfig config = SharedGameConfig.Current
+            ?? throw new InvalidOperationException("#OnlineManager - No configuration for the guest model");
+        EntityId playerId = _connection?.Credentials?.PlayerId ?? EntityId.None;
+        if (!playerId.IsValid)
+            playerId = EntityId.Create(EntityKinds.Player, 2);
+        string name = $"Guest {new Random().Next(0, 100_000)}";
+        var model = new PlayerModel();
+        model.InitializeNewPlayer(Now(), config, playerId, name, (ulong)Random.Shared.NextInt64());
+        model.LogicVersion = ClientGlobal.LogicVersion;
+        model.GameModes.AddAvailableGameMode(LogicGameMode.Classic2P);
+        ApplyLocalUnlockCache?.Invoke(model);
+        return model;
+    }
+
+    /// <summary>The short code of a failed connection state.</summary>
+    public static string ConnectionStatusToErrorString(ConnectionState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        return state.Kind switch
+        {
+            ConnectionStateKind.Connecting or ConnectionStateKind.Connected => "",
+            ConnectionStateKind.Maintenance => "maintenance",
+            ConnectionStateKind.LogicVersionMismatch =>
+                $"versionmismatch_{state.ClientLogicVersions.Min}-{state.ClientLogicVersions.Max}_{state.ServerLogicVersions.Min}-{state.ServerLogicVersions.Max}",
+            ConnectionStateKind.WireProtocolVersionMismatch => "wireprotocolversionmismatch",
+            ConnectionStateKind.InvalidGameMagic => "invalidgamemagic",
+            ConnectionStateKind.CommitIdMismatch => "commitidmismatch_" + state.ClientCommitId + "_" + state.ServerCommitId,
+            ConnectionStateKind.NoNetworkConnectivity => "nonetwork",
+            ConnectionStateKind.PlayerBanned => "playerbanned",
+            ConnectionStateKind.NotConnected => "notconnected",
+            ConnectionStateKind.ClusterNotReady => "clusternotready_" + state.ClusterStatus,
+            ConnectionStateKind.TerminalError when state.GameError is PlayerChecksumMismatchError mismatch =>
+                $"playerchecksummismatcherror_{mismatch.Message.OperationIndex}",
+            ConnectionStateKind.Closed => "closed",
+            ConnectionStateKind.ConfigFetchFailed => "configfetchfailed",
+            ConnectionStateKind.Timeout => "timeout_" + state.TimeoutSource,
+            ConnectionStateKind.SessionResumeFailed => "sessionresumefailed",
+            ConnectionStateKind.SessionForceTerminated => state.TerminationReason switch
+            {
+                SessionTerminationReason.AnotherConnection => "kicked_anotherdevice",
+                SessionTerminationReason.ByAdmin => "kicked_byadmin",
+                SessionTerminationReason.ServerError => "kicked_duetoerror",
+                _ => "kicked",
+            },
+            ConnectionStateKind.ProtocolError => "protocolerror",
+            ConnectionStateKind.SessionLostInBackground => "sessionlostinbackground",
+            ConnectionStateKind.TlsError => "tlserror",
+            ConnectionStateKind.TransientError => "transienterror_unknown",
+            ConnectionStateKind.TerminalError => "terminalerror",
+            _ => "unknownerror_" + state.Kind,
+        };
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_connection != null)
+        {
+            _connection.Dispatcher.RemoveHandler<SessionStartSuccess>(OnSessionStartSuccess);
+            _connection.Dispatcher.RemoveHandler<PlayerChecksumMismatch>(OnPlayerChecksumMismatch);
+            _connection.Dispatcher.RemoveHandler<DisconnectedFromServer>(OnDisconnectedFromServer);
+            _connection.Dispose();
+        }
+        Unregister();
+    }
 }

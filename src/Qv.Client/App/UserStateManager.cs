@@ -1,10 +1,355 @@
+using Qv.Backend.Player;
+using Qv.Backend.Protocol;
+using Qv.Backend.Session;
+using Qv.Engine;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Serialization;
 
 namespace Qv.Client.App;
 
-/// <summary>The facade through which screens read the player's model.</summary>
-public sealed class UserStateManager : SingletonBase<UserStateManager>
+/// <summary>
+/// The one way screens read and change the player's state. Online (and in the offline deployment)
+/// it holds a player client context that runs each action on the local model at once, journals it
+/// with its checksum and sends it to the server; in runtime offline mode it holds only the model,
+/// and actions are dropped. It is the model's client listener: notifications become events, and
+/// the few that must not run inside an action wait for the next frame.
+/// </summary>
+public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerModelClientListener
 {
-    /// <summary>The current player model; null until the session or the offline start delivers one.</summary>
+    /// <summary>Work deferred from inside an action to the next frame, with the name of its origin for the log.</summary>
+    public sealed record DebugTaggedFunc(string DebugTag, Action Func);
+
+    readonly Queue<DebugTaggedFunc> _delayedPlayerListenerFuncs = new();
+    MessageDispatcher? _dispatcher;
+    Func<MetaMessage, bool>? _send;
+    bool _stateInitialized;
+    bool _disposed;
+
+    /// <summary>The context of the running session; null in runtime offline mode and before a session.</summary>
+    public PlayerClientContext? PlayerContext { get; private set; }
+
+    /// <summary>The player's model; null until initialised. Setting it directly is for tools and tests that need a model without a session.</summary>
     public PlayerModel? PlayerModel { get; set; }
+
+    /// <summary>The crew client: this build has no crews, so there is none.</summary>
+    public object? GuildClient => null;
+
+    /// <summary>The server decided gacha results that wait to be claimed (raised on the frame after the decision).</summary>
+    public event Action? GachaResultsReceived;
+
+    /// <summary>The server generated a shop whose items wait to be claimed (raised on the frame after).</summary>
+    public event Action<LogicShopId>? ShopGeneratorResultReceived;
+
+    /// <summary>A purchase's receipt was validated: transaction id and whether it was a duplicate (raised on the frame after).</summary>
+    public event Action<string, bool>? InAppPurchaseValidated;
+
+    /// <summary>A battle's result was applied: trophies, tokens, and trophies per car.</summary>
+    public event Action<int, int, IReadOnlyList<KeyValuePair<LogicCarId, int>>>? BattleFinished;
+
+    /// <summary>A quest's completions changed.</summary>
+    public event Action<LogicQuestId, int>? QuestUpdated;
+
+    public bool IsStateInitialized() => _stateInitialized;
+
+    protected override void OnAwake()
+    {
+        Log.Info("#UserStateManager - Created");
+    }
+
+    /// <summary>
+    /// Connects the facade to the session's message dispatcher and send function. The session
+    /// manager calls it right after creating the facade.
+    /// </summary>
+    public void Attach(MessageDispatcher dispatcher, Func<MetaMessage, bool> send)
+    {
+        ArgumentNullException.ThrowIfNull(dispatcher);
+        ArgumentNullException.ThrowIfNull(send);
+        DetachHandlers();
+        _dispatcher = dispatcher;
+        _send = send;
+        dispatcher.AddHandler<DisconnectedFromServer>(OnDisconnectedFromServer);
+        dispatcher.AddHandler<PlayerAckOperations>(OnPlayerAckOperations);
+        dispatcher.AddHandler<PlayerServerAction>(OnPlayerServerAction);
+    }
+
+    /// <summary>
+    /// Runs the action on the model now and sends it to the server; returns the id it got, or null
+    /// without a session (runtime offline mode), when the action is dropped. A failing action is
+    /// journaled like any other so that both sides stay in step; dry-run first to know its result.
+    /// </summary>
+    public int? ExecuteAction(PlayerAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (PlayerContext == null)
+        {
+            Log.Info($"#UserStateManager - No session, {action.GetType().Name} dropped");
+            return null;
+        }
+        return PlayerContext.ExecuteAction(action);
+    }
+
+    /// <summary>Whether the action would succeed now; false without a session.</summary>
+    public bool DryExecuteAction(PlayerActionBase action, bool logFailed = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return PlayerContext != null && PlayerContext.DryExecuteAction(action, logFailed).IsSuccess;
+    }
+
+    /// <summary>Whether the action would succeed now, with its result; <see cref="ActionResult.NoConnectivity"/> without a session.</summary>
+    public bool DryExecuteAction(PlayerActionBase action, out MetaActionResult result)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (PlayerContext == null)
+        {
+            result = ActionResult.NoConnectivity;
+            return false;
+        }
+        result = PlayerContext.DryExecuteAction(action);
+        return result.IsSuccess;
+    }
+
+    /// <summary>Sends a game message to the server; false when there is no session to send it in.</summary>
+    public bool SendMessage(MetaMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        return _send != null && _send(message);
+    }
+
+    /// <summary>Builds the model from the server's initial state and starts the session's context.</summary>
+    public void SetInitialState(SessionStartSuccess start, bool useLocalState = false)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        SharedGameConfig config = SharedGameConfig.Current
+            ?? throw new InvalidOperationException("#UserStateManager - No current configuration for the session");
+        if (start.PlayerModel == null)
+            throw new ProtocolException("#UserStateManager - The session start carries no player model");
+        var model = (PlayerModel?)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel, MetaSerializationFlags.SendOverNetwork, logicVersion: ClientGlobal.LogicVersion)
+            ?? throw new ProtocolException("#UserStateManager - The session start's player model is empty");
+        AttachModel(model, config);
+
+        DeploymentSpec spec = DeploymentConfig.Instance.Selected;
+        bool consistencyChecks = spec.PlayerConsistencyChecks || (OnlineManager.Instance?.ClientRuntimeConfig.EnableUserRerunCheck ?? false);
+        PlayerContext = new PlayerClientContext(model.Log, model, start.CurrentOperation, model.PlayerId, model.LogicVersion,
+            message => _send != null && _send(message), consistencyChecks);
+        _delayedPlayerListenerFuncs.Clear();
+        _stateInitialized = true;
+        Log.Info($"#UserStateManager - Session state of {model.PlayerId} at operation {start.CurrentOperation}");
+    }
+
+    /// <summary>Takes a model built on the device (runtime offline mode): reads work, actions are dropped.</summary>
+    public void SetLocalState(PlayerModel model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        SharedGameConfig config = SharedGameConfig.Current ?? model.GameConfig
+            ?? throw new InvalidOperationException("#UserStateManager - No configuration for the local state");
+        AttachModel(model, config);
+        PlayerContext = null;
+        _stateInitialized = true;
+    }
+
+    void AttachModel(PlayerModel model, SharedGameConfig config)
+    {
+        if (ClientGlobal.LogicVersion > 0)
+            model.LogicVersion = ClientGlobal.LogicVersion;
+        model.SetGameConfig(config);
+        model.Log.Sink = ForwardModelLog;
+        model.ClientListener = this;
+        PlayerModel = model;
+    }
+
+    static void ForwardModelLog(ModelLogLevel level, string channel, string text)
+    {
+        string line = $"#PlayerModel [{channel}] {text}";
+        switch (level)
+        {
+            case ModelLogLevel.Error:
+                Log.Error(line);
+                break;
+            case ModelLogLevel.Warning:
+                Log.Warning(line);
+                break;
+            default:
+                Log.Info(line);
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (PlayerContext == null || OnlineManager.Instance is not { } online)
+            return;
+        if (online.StateStatus is OnlineStatus.Online or OnlineStatus.ConnectionUnstable)
+            PlayerContext.Update(online.Now());
+    }
+
+    /// <summary>Queues work to run at the session manager's next frame, never inside the action that asked for it.</summary>
+    public void DelayPlayerListenerFunc(string debugTag, Action func)
+    {
+        ArgumentNullException.ThrowIfNull(func);
+        _delayedPlayerListenerFuncs.Enqueue(new DebugTaggedFunc(debugTag, func));
+    }
+
+    /// <summary>Runs the queued work in order; one that fails is logged and the others still run.</summary>
+    public void FlushDelayedPlayerListenerFuncs()
+    {
+        while (_delayedPlayerListenerFuncs.TryDequeue(out DebugTaggedFunc? entry))
+        {
+            try
+            {
+                entry.Func();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"#UserStateManager - Error when executing delayed player listener func '{entry.DebugTag}': {e}");
+            }
+        }
+    }
+
+    /// <summary>The server's checksum differed: the context explains it and the explanation goes to the server.</summary>
+    public void HandlePlayerChecksumMismatch(PlayerChecksumMismatch mismatch)
+    {
+        ArgumentNullException.ThrowIfNull(mismatch);
+        if (PlayerContext?.ResolveChecksumMismatch(mismatch) is { } details)
+            SendMessage(details);
+    }
+
+    /// <summary>Gacha results wait: tells the screens. Claiming them needs the economy's claim action.</summary>
+    public void ClaimPendingGachaResult()
+    {
+        Log.Info("#UserStateManager - Gacha results received");
+        GachaResultsReceived?.Invoke();
+    }
+
+    /// <summary>A generated shop waits: tells the screens. Claiming it needs the economy's claim action.</summary>
+    public void ClaimPendingShopGeneratorResult(LogicShopId shopId)
+    {
+        Log.Info($"#UserStateManager - {shopId} shop generator result received");
+        ShopGeneratorResultReceived?.Invoke(shopId);
+    }
+
+    /// <summary>Ends the facade: handlers off, context dropped, slot cleared, object removed.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Log.Info("#UserStateManager.Dispose()");
+        DetachHandlers();
+        _send = null;
+        PlayerContext = null;
+        if (PlayerModel != null && ReferenceEquals(PlayerModel.ClientListener, this))
+            PlayerModel.ClientListener = EmptyPlayerModelClientListener.Instance;
+        Unregister();
+        if (!Object.IsDestroyed)
+            Object.Destroy();
+    }
+
+    protected override void OnDestroy()
+    {
+        DetachHandlers();
+        Unregister();
+    }
+
+    void DetachHandlers()
+    {
+        if (_dispatcher == null)
+            return;
+        _dispatcher.RemoveHandler<DisconnectedFromServer>(OnDisconnectedFromServer);
+        _dispatcher.RemoveHandler<PlayerAckOperations>(OnPlayerAckOperations);
+        _dispatcher.RemoveHandler<PlayerServerAction>(OnPlayerServerAction);
+        _dispatcher = null;
+    }
+
+    void OnDisconnectedFromServer(DisconnectedFromServer message) => PlayerContext?.OnDisconnected();
+
+    void OnPlayerAckOperations(PlayerAckOperations message) => PlayerContext?.PurgeSnapshotsUntil(message.OperationIndex);
+
+    void OnPlayerServerAction(PlayerServerAction message) => PlayerContext?.ExecuteServerAction(message);
+
+    // The model's notifications, in the listener's order.
+
+    public void OnCarUnlocked(LogicCar car)
+    {
+    }
+
+    public void OnCarUpgraded(LogicCar car, IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
+    {
+    }
+
+    public void OnGachaResultReceived() => DelayPlayerListenerFunc(nameof(OnGachaResultReceived), ClaimPendingGachaResult);
+
+    public void OnIAPValidated(string transactionId, bool isDuplicateTransaction) =>
+        DelayPlayerListenerFunc(nameof(OnIAPValidated), () => InAppPurchaseValidated?.Invoke(transactionId, isDuplicateTransaction));
+
+    public void OnIAPClaimed(InAppProductInfo product)
+    {
+    }
+
+    public void OnNumGemsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseGemsChanged(newValue - oldValue);
+
+    public void OnNumCoinsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseCoinsChanged(newValue - oldValue);
+
+    public void OnNumWrenchesChanged(int oldValue, int newValue) => PlayerDataManager.RaiseWrenchesChanged(newValue - oldValue);
+
+    public void OnNumBasicTicketsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseTicketsChanged(newValue - oldValue);
+
+    public void OnNumTrophiesChanged(int delta, IReadOnlyList<IReadOnlyList<KeyValuePair<string, string>>> analyticsPayloads) =>
+        PlayerDataManager.RaiseTrophiesChanged(delta);
+
+    public void OnNumRiftTicketsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseRiftTicketsChanged(newValue - oldValue);
+
+    public void OnNumRiftBoltsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseRiftBoltsChanged(newValue - oldValue);
+
+    public void OnNumBoltsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseBoltsChanged(newValue - oldValue);
+
+    public void OnNumMissionKeysChanged(int oldValue, int newValue) => PlayerDataManager.RaiseMissionTicketsChanged(newValue - oldValue);
+
+    public void OnNumTokensChanged(int oldValue, int newValue) => PlayerDataManager.RaiseTokensChanged(newValue - oldValue);
+
+    public void OnBattlePassExperienceChanged(int oldExperience, int newExperience)
+    {
+    }
+
+    public void OnBattleFinished(int trophiesAdded, int tokensAdded, IReadOnlyList<KeyValuePair<LogicCarId, int>> trophiesPerCar,
+        IReadOnlyList<KeyValuePair<string, string>> analyticsPayload) =>
+        BattleFinished?.Invoke(trophiesAdded, tokensAdded, trophiesPerCar);
+
+    public void OnGachaClaimed(IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
+    {
+    }
+
+    public void OnTrophyRoadRewardClaimed(IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
+    {
+    }
+
+    public void OnInGamePurchase(IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
+    {
+    }
+
+    public void OnRiftMultiplierChanged(int newMultiplier) => PlayerDataManager.NotifyVudeDodadMultiplierChanged(newMultiplier);
+
+    public void OnShopGeneratorResultReceived(LogicShopId shopId) =>
+        DelayPlayerListenerFunc(nameof(OnShopGeneratorResultReceived), () => ClaimPendingShopGeneratorResult(shopId));
+
+    public void OnShopRefreshed(LogicShopId shopId) => Log.Info($"#UserStateManager - {shopId} shop refreshed");
+
+    public void OnEconomySourceEvent(string sourceId, string currency)
+    {
+    }
+
+    public void OnEconomySinkEvent(string sinkId, string currency)
+    {
+    }
+
+    public void OnTagsUpdated(IReadOnlyList<string> tags)
+    {
+    }
+
+    public void OnQuestUpdated(LogicQuestId questId, int completions) => QuestUpdated?.Invoke(questId, completions);
+
+    public void OnCarPartPoolPartsReceived(LogicCarId carId, int parts, int overflowParts, int coins)
+    {
+    }
 }

@@ -1,0 +1,95 @@
+using Qv.Backend.Session;
+
+namespace Qv.Client.App;
+
+/// <summary>
+/// Which server deployment the client talks to. The build ships the two standard specs below; the
+/// command line's <c>--deployment ID</c> picks one (offline when not given).
+/// </summary>
+public sealed class DeploymentConfig
+{
+    public const string OfflineSpecId = "offline";
+    public const string LocalhostSpecId = "localhost";
+    public const string CommandLineOption = "--deployment";
+
+    static DeploymentConfig? s_instance;
+
+    public string SelectedSpecId { get; set; } = OfflineSpecId;
+
+    public List<DeploymentSpec> Specs { get; } =
+    [
+        new DeploymentSpec { Id = OfflineSpecId, PlayerConsistencyChecks = true },
+        new DeploymentSpec
+        {
+            Id = LocalhostSpecId,
+            ServerHost = "127.0.0.1",
+            ServerPort = 9339,
+            CdnBaseUrl = "http://127.0.0.1:5550/api/cdnEmulator/",
+            PlayerConsistencyChecks = true,
+        },
+    ];
+
+    /// <summary>The process's deployment, made on first use.</summary>
+    public static DeploymentConfig Instance
+    {
+        get => s_instance ??= new DeploymentConfig();
+        set => s_instance = value;
+    }
+
+    /// <summary>The first spec whose id is the selected one.</summary>
+    public DeploymentSpec Selected =>
+        Specs.FirstOrDefault(spec => spec.Id == SelectedSpecId)
+        ?? throw new InvalidOperationException("Selected DeploymentConfig '" + SelectedSpecId + "' does not exist!");
+
+    /// <summary>
+    /// Selects the spec named by <c>--deployment ID</c> (or <c>--deployment=ID</c>) in <paramref name="args"/>;
+    /// an id that no spec has is an <see cref="ArgumentException"/> naming the known ones.
+    /// </summary>
+    public void SelectFromCommandLine(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string? id = null;
+            if (args[i] == CommandLineOption)
+            {
+                if (i + 1 >= args.Count)
+                    throw new ArgumentException(CommandLineOption + " needs one of: " + string.Join(", ", Specs.Select(s => s.Id)));
+                id = args[i + 1];
+            }
+            else if (args[i].StartsWith(CommandLineOption + "=", StringComparison.Ordinal))
+                id = args[i][(CommandLineOption.Length + 1)..];
+            if (id == null)
+                continue;
+            if (!Specs.Any(spec => spec.Id == id))
+                throw new ArgumentException($"{CommandLineOption} \"{id}\" is not one of: {string.Join(", ", Specs.Select(s => s.Id))}");
+            SelectedSpecId = id;
+        }
+    }
+}
+
+/// <summary>One server deployment: where its server is and how strictly the client checks it.</summary>
+public sealed class DeploymentSpec
+{
+    public string Id { get; init; } = "";
+    public string? ServerHost { get; init; }
+    public int ServerPort { get; init; }
+    public bool EnableTls { get; init; }
+    public string? CdnBaseUrl { get; init; }
+    public bool PlayerConsistencyChecks { get; init; }
+    public CommitIdCheckRule CommitIdCheckRule { get; init; } = CommitIdCheckRule.Disabled;
+    public List<ServerGatewaySpec> BackupGateways { get; init; } = [];
+
+    /// <summary>A deployment without a server host runs against the in-process substitute server.</summary>
+    public bool IsOfflineMode => string.IsNullOrEmpty(ServerHost);
+
+    public override string ToString() => $"{Id} ({(IsOfflineMode ? "offline" : $"{ServerHost}:{ServerPort}")})";
+}
+
+/// <summary>A further address of a deployment's server.</summary>
+public sealed class ServerGatewaySpec
+{
+    public string Id { get; init; } = "";
+    public string ServerHost { get; init; } = "";
+    public int ServerPort { get; init; }
+}

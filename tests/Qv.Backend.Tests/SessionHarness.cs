@@ -1,0 +1,202 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Qv.Backend.Player;
+using Qv.Backend.Protocol;
+using Qv.Backend.Session;
+using Qv.Backend.Transport;
+using Qv.Server;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Backend.Tests;
+
+public enum TransportKind
+{
+    InProcess,
+    Tcp,
+}
+
+/// <summary>A clock both sides read, moved only by the test.</summary>
+public sealed class TestClock
+{
+    static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
+    long _ms;
+
+    public long Ms => Interlocked.Read(ref _ms);
+
+    public MetaTime Now => Start + MetaDuration.FromMilliseconds(Ms);
+
+    public void Advance(long ms) => Interlocked.Add(ref _ms, ms);
+}
+
+/// <summary>A game server in a temporary folder, reachable in-process and, once asked, over TCP on loopback.</summary>
+public sealed class ServerFixture : IAsyncDisposable
+{
+    readonly ConcurrentQueue<string> _log = new();
+    TcpServerHost? _tcp;
+    volatile int _tcpPort;
+
+    public ServerFixture(TestClock clock, IReadOnlySet<EntityId>? developers = null, string? folder = null)
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        Folder = folder ?? Directory.CreateTempSubdirectory("qv-server-").FullName;
+        Config = new SharedGameConfig();
+        Clock = clock;
+        Server = new GameServer(new ServerOptions
+        {
+            GameConfig = Config,
+            DataFolder = Folder,
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+            DeveloperPlayers = developers ?? new HashSet<EntityId>(),
+            Now = () => clock.Now,
+            Log = _log.Enqueue,
+        });
+        InProcess = new InProcessServerHost(Server);
+    }
+
+    public string Folder { get; }
+    public SharedGameConfig Config { get; }
+    public TestClock Clock { get; }
+    public GameServer Server { get; }
+    public InProcessServerHost InProcess { get; }
+
+    public IReadOnlyCollection<string> Log => _log;
+
+    public void StartTcp()
+    {
+        if (_tcp != null)
+            return;
+        _tcp = new TcpServerHost(Server, IPAddress.Loopback, 0);
+        _tcp.Start();
+        _tcpPort = _tcp.Port;
+    }
+
+    /// <summary>Stops listening and drops every TCP connection, as a server process that went away.</summary>
+    public void StopTcp()
+    {
+        _tcp?.DisposeAsync().AsTask().Wait();
+        _tcp = null;
+    }
+
+    /// <summary>Transports to this server; over TCP they follow the server to whatever port it listens on now.</summary>
+    public Func<IMessageTransport> TransportFactory(TransportKind kind)
+    {
+        if (kind == TransportKind.InProcess)
+            return () => new InProcessTransport(InProcess);
+        StartTcp();
+        return () => new TcpClientTransport("127.0.0.1", _tcpPort, TimeSpan.FromSeconds(5));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_tcp != null)
+            await _tcp.DisposeAsync();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>
+/// The client side of a session as the game wires it, without the engine: the connection, its
+/// dispatcher and the player client context made from the session's start.
+/// </summary>
+public sealed class TestClient : IDisposable
+{
+    readonly TestClock _clock;
+    readonly SharedGameConfig _config;
+    readonly bool _realTime;
+
+    public TestClient(Func<IMessageTransport> transport, TestClock clock, SharedGameConfig config, string credentialsPath, bool realTime)
+    {
+        _clock = clock;
+        _config = config;
+        _realTime = realTime;
+        GlobalOptions options = GlobalOptions.Install();
+        Dispatcher = new MessageDispatcher();
+        Connection = new ServerConnection(transport, new ConnectionConfig(),
+            new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion, "", "test"),
+            new CredentialStore(credentialsPath), () => new LoginRequestGamePayload { GameVersion = "test" },
+            Dispatcher, () => clock.Ms, Log.Add);
+        Dispatcher.AddHandler<SessionStartSuccess>(OnStart);
+        Dispatcher.AddHandler<PlayerAckOperations>(ack =>
+        {
+            Acked = ack.OperationIndex;
+            Context?.PurgeSnapshotsUntil(ack.OperationIndex);
+        });
+        Dispatcher.AddHandler<PlayerServerAction>(action => Context?.ExecuteServerAction(action));
+        Dispatcher.AddHandler<PlayerChecksumMismatch>(mismatch =>
+        {
+            Mismatch = mismatch;
+            if (Context?.ResolveChecksumMismatch(mismatch) is { } details)
+                Connection.SendMessage(details);
+        });
+        Dispatcher.AddHandler<DisconnectedFromServer>(_ =>
+        {
+            Disconnects++;
+            Context?.OnDisconnected();
+        });
+    }
+
+    public List<string> Log { get; } = new();
+    public MessageDispatcher Dispatcher { get; }
+    public ServerConnection Connection { get; }
+    public PlayerClientContext? Context { get; private set; }
+    public int Acked { get; private set; }
+    public PlayerChecksumMismatch? Mismatch { get; private set; }
+    public int Disconnects { get; private set; }
+    public int Sessions { get; private set; }
+
+    public PlayerModel Model => Context?.Model ?? throw new InvalidOperationException("no session");
+
+    void OnStart(SessionStartSuccess start)
+    {
+        Sessions++;
+        var model = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork, logicVersion: start.LogicVersion)!;
+        model.SetGameConfig(_config);
+        model.LogicVersion = start.LogicVersion;
+        Context = new PlayerClientContext(model.Log, model, start.CurrentOperation, start.PlayerId, start.LogicVersion,
+            Connection.SendMessage, enableConsistencyChecks: true);
+        Acked = start.CurrentOperation;
+    }
+
+    /// <summary>One frame: time moves by <paramref name="ms"/>, the connection is pumped and the model advanced.</summary>
+    public void Frame(long ms = 20)
+    {
+        _clock.Advance(ms);
+        Connection.Update();
+        if (Connection.State.Kind == ConnectionStateKind.Connected)
+            Context?.Update(_clock.Now);
+        if (_realTime)
+            Thread.Sleep(1);
+    }
+
+    /// <summary>Frames until <paramref name="condition"/> holds; fails the test after a generous limit.</summary>
+    public void FramesUntil(Func<bool> condition, string what, int maxFrames = 3000, long msPerFrame = 20)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return;
+            Frame(msPerFrame);
+        }
+        Assert.Fail($"{what} did not happen; state {Connection.State.Kind} {Connection.State.Detail}; log: {string.Join(" | ", Log)}");
+    }
+
+    public void ConnectAndWaitForSession()
+    {
+        int sessions = Sessions;
+        Connection.Connect();
+        FramesUntil(() => Sessions > sessions, "session start");
+    }
+
+    public void Dispose() => Connection.Dispose();
+}

@@ -1,0 +1,192 @@
+using Qv.Backend.Protocol;
+using Qv.Backend.Transport;
+using Qv.Client.App;
+using Qv.Client.Tests.Content;
+using Qv.Engine.Time;
+using Qv.Server;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Client.Tests.App;
+
+[Collection(nameof(Managers))]
+public sealed class OnlineManagerTests : IDisposable
+{
+    static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
+
+    readonly HeadlessHost _host = new();
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-online-").FullName;
+    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
+    readonly List<OnlineStatus> _statuses = new();
+    GameServer? _localServer;
+
+    public OnlineManagerTests()
+    {
+        GlobalOptions.Install();
+        SharedGameConfig.Current = new SharedGameConfig();
+    }
+
+    public void Dispose()
+    {
+        UserStateManager.Instance?.Dispose();
+        _host.Dispose();
+        DeploymentConfig.Instance = new DeploymentConfig();
+        SharedGameConfig.Current = _previousConfig;
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    MetaTime Now => Start + MetaDuration.FromMilliseconds((long)(_host.World.Clock.RealTimeSinceStartup * 1000));
+
+    /// <summary>The session manager as the start-up makes it; "localhost" runs against a server of the test's own, in-process.</summary>
+    OnlineManager StartManager(string specId, bool maintenance = false)
+    {
+        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = specId };
+        OnlineManager manager = _host.World.CreateObject("OnlineManager").AddComponent<OnlineManager>();
+        manager.DataFolder = _folder;
+        manager.Now = () => Now;
+        manager.IsNetworkReachable = () => true;
+        manager.OnlineStatusChanged += _statuses.Add;
+        if (specId == DeploymentConfig.LocalhostSpecId)
+        {
+            GlobalOptions options = GlobalOptions.Install();
+            _localServer = new GameServer(new ServerOptions
+            {
+                GameConfig = SharedGameConfig.Current!,
+                DataFolder = Path.Combine(_folder, "local-server"),
+                GameMagic = options.GameMagic,
+                MinLogicVersion = options.MinLogicVersion,
+                MaxLogicVersion = options.MaxLogicVersion,
+                Now = () => Now,
+            });
+            _localServer.SetMaintenance(maintenance);
+            var host = new InProcessServerHost(_localServer);
+            manager.TransportFactory = (_, _) => new InProcessTransport(host);
+        }
+        return manager;
+    }
+
+    void StepUntil(Func<bool> condition, string what, int maxFrames = 2000) =>
+        Assert.True(_host.StepUntil(condition, maxFrames), what + " did not happen; statuses " + string.Join(", ", _statuses));
+
+    static UserStateManager Users => UserStateManager.Instance ?? throw new InvalidOperationException("no facade");
+
+    [Fact]
+    public void The_offline_deployment_plays_against_the_in_process_server_and_both_models_agree()
+    {
+        OnlineManager manager = StartManager(DeploymentConfig.OfflineSpecId);
+        StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, "the session start");
+
+        Assert.Equal(OnlineStatus.Online, manager.StateStatus);
+        Assert.False(manager.InOfflineMode);
+        Assert.NotNull(Users.PlayerContext);
+        Assert.True(Users.DryExecuteAction(new ModifyPlayerSkillAction(5), out MetaActionResult dry));
+        Assert.Same(ActionResult.Success, dry);
+        int skillBefore = Users.PlayerModel!.Avatar.PlayerSkill;
+        Assert.Equal(skillBefore, Users.PlayerModel.Avatar.PlayerSkill); // a dry run changes nothing
+
+        int? first = Users.ExecuteAction(new ModifyPlayerSkillAction(5));
+        int? second = Users.ExecuteAction(new ModifyPlayerSkillAction(5));
+        Assert.NotNull(first);
+        Assert.Equal(first + 1, second);
+        _host.StepSeconds(3);
+        StepUntil(() => Users.PlayerContext!.Journal.ConfirmedOperationIndex >= second, "the server confirms both actions");
+
+        PlayerModel server = manager.OfflineServer!.PlayerModel!;
+        Assert.Equal(skillBefore + 10, Users.PlayerModel.Avatar.PlayerSkill);
+        Assert.Equal(Users.PlayerModel.Avatar.PlayerSkill, server.Avatar.PlayerSkill);
+        Assert.False(Users.PlayerContext!.IsDesynchronized);
+        Assert.Same(manager.OfflineServer, server.ServerListener);
+        Assert.True(File.Exists(Path.Combine(_folder, OnlineManager.CredentialsFileName(DeploymentConfig.Instance.Selected))));
+    }
+
+    [Fact]
+    public void A_desync_drops_the_session_with_its_error_code_and_the_reconnect_by_reload_starts_from_the_servers_model()
+    {
+        OnlineManager manager = StartManager(DeploymentConfig.OfflineSpecId);
+        StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, "the session start");
+        UserStateManager firstFacade = Users;
+        Users.ExecuteAction(new ModifyPlayerSkillAction(5));
+        // An ordinary player's forced desync is refused by the server, so the two models part.
+        int desync = Users.ExecuteAction(new PlayerForceDesync())!.Value;
+
+        StepUntil(() => manager.StateStatus == OnlineStatus.ConnectionLost, "the mismatch drops the session");
+        Assert.Equal($"playerchecksummismatcherror_{desync}", manager.LatestConnectionError);
+        Assert.True(firstFacade.PlayerContext!.IsDesynchronized);
+
+        // The background reconnect finds the server again; the game waits for the reload.
+        StepUntil(() => manager.StateStatus == OnlineStatus.Reconnected, "the reconnect");
+        Assert.Same(firstFacade, UserStateManager.Instance);
+        manager.Reconnect();
+        StepUntil(() => manager.StateStatus == OnlineStatus.Online && UserStateManager.Instance is { } users && users != firstFacade && users.IsStateInitialized(),
+            "the new session after the reload");
+
+        Assert.Equal(manager.OfflineServer!.PlayerModel!.Random.State, Users.PlayerModel!.Random.State);
+        Assert.Equal(manager.OfflineServer.PlayerModel.Avatar.PlayerSkill, Users.PlayerModel.Avatar.PlayerSkill);
+        Assert.NotNull(Users.ExecuteAction(new ModifyPlayerSkillAction(5)));
+        _host.StepSeconds(1);
+        Assert.False(Users.PlayerContext!.IsDesynchronized);
+    }
+
+    [Fact]
+    public void Maintenance_offers_offline_play_which_drops_actions_until_the_server_is_back()
+    {
+        OnlineManager manager = StartManager(DeploymentConfig.LocalhostSpecId, maintenance: true);
+        StepUntil(() => manager.StateStatus == OnlineStatus.MaintenanceActive, "the maintenance status");
+
+        // The start-up's "play offline" answer.
+        manager.SetOfflineState(null);
+        Assert.True(manager.InOfflineMode);
+        Assert.Equal(OnlineStatus.ConnectionLost, manager.StateStatus);
+        Assert.True(Users.IsStateInitialized());
+        Assert.Null(Users.PlayerContext);
+        PlayerModel guest = Users.PlayerModel!;
+        Assert.Equal(EntityId.Create(Qv.Backend.Session.EntityKinds.Player, 2), guest.PlayerId);
+        Assert.Matches(@"^Guest \d{1,5}$", guest.PlayerName);
+        Assert.True(guest.GameModes.AvailableGameModesContains(LogicGameMode.Classic2P));
+        int skill = guest.Avatar.PlayerSkill;
+        Assert.Null(Users.ExecuteAction(new ModifyPlayerSkillAction(5)));
+        Assert.Equal(skill, guest.Avatar.PlayerSkill);
+        Assert.False(Users.DryExecuteAction(new ModifyPlayerSkillAction(5), out MetaActionResult result));
+        Assert.Same(ActionResult.NoConnectivity, result);
+        Assert.False(Users.DryExecuteAction(new ModifyPlayerSkillAction(5)));
+
+        _host.StepSeconds(5);
+        Assert.Equal(OnlineStatus.ConnectionLost, manager.StateStatus);
+        Assert.True(manager.ReconnectionAttemptCount >= 2, "it keeps trying in the background");
+
+        _localServer!.SetMaintenance(false);
+        StepUntil(() => manager.StateStatus == OnlineStatus.Reconnected, "the server answers again");
+        Assert.Same(guest, Users.PlayerModel);
+        manager.ReloadFromSplash();
+        StepUntil(() => manager.StateStatus == OnlineStatus.Online && Users.PlayerContext != null, "the online game after going back online");
+        Assert.False(manager.InOfflineMode);
+        Assert.NotEqual(guest.PlayerId, Users.PlayerModel!.PlayerId);
+    }
+
+    [Fact]
+    public void A_ban_during_the_session_shows_the_banned_status_and_does_not_retry()
+    {
+        OnlineManager manager = StartManager(DeploymentConfig.LocalhostSpecId);
+        StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, "the session start");
+        _localServer!.SetBanned(Users.PlayerModel!.PlayerId, true);
+        StepUntil(() => manager.StateStatus == OnlineStatus.PlayerIsBanned, "the banned status");
+        _host.StepSeconds(5);
+        Assert.Equal(OnlineStatus.PlayerIsBanned, manager.StateStatus);
+        Assert.Equal(0, manager.ReconnectionAttemptCount);
+    }
+
+    [Theory]
+    [InlineData("offline", "offline")]
+    [InlineData("localhost", "localhost")]
+    [InlineData(null, "offline")]
+    public void The_deployment_comes_from_the_command_line_and_offline_is_the_default(string? option, string expected)
+    {
+        var config = new DeploymentConfig();
+        config.SelectFromCommandLine(option == null ? ["--scene", "x"] : ["--deployment", option]);
+        Assert.Equal(expected, config.Selected.Id);
+        Assert.Equal(expected == "offline", config.Selected.IsOfflineMode);
+        Assert.Throws<ArgumentException>(() => config.SelectFromCommandLine(["--deployment", "../elsewhere"]));
+    }
+}
