@@ -90,8 +90,11 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
 
     public bool IsConnected => _stateStatus == OnlineStatus.Online;
 
-    /// <summary>The client plays without a server, on a model built on the device.</summary>
-    public bool InOfflineMode { get; set; }
+    /// <summary>
+    /// The client plays without a server, on a model built on the device. It reads true until a
+    /// session has delivered the player's state, since until then nothing the server keeps is known.
+    /// </summary>
+    public bool InOfflineMode { get; set; } = true;
 
     /// <summary>A reconnect by reloading the splash scene is under way.</summary>
     public bool ReloadedFromSplash { get; private set; }
@@ -151,7 +154,18 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         if (OfflineServer == null)
         {
             if (SharedGameConfig.Current == null)
-                SetupOfflineConfig();
+            {
+                try
+                {
+                    SetupOfflineConfig();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ConfigArchiveException)
+                {
+                    // The attempt fails like an unreachable server, and the next one tries again.
+                    Log.Error($"#OnlineManager - No configuration for the offline server: {e.Message}");
+                    return new UnavailableTransport(e.Message);
+                }
+            }
             GlobalOptions options = GlobalOptions.Install();
             OfflineServer = new OfflineServer(new ServerOptions
             {
@@ -165,6 +179,30 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             });
         }
         return new InProcessTransport(OfflineServer);
+    }
+
+    /// <summary>A transport whose every attempt fails at once with its reason.</summary>
+    sealed class UnavailableTransport(string reason) : IMessageTransport
+    {
+        readonly Queue<TransportEvent> _events = new();
+
+        public void Open() => _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Error: reason));
+
+        public bool Send(MetaMessage message) => false;
+
+        public void Update()
+        {
+        }
+
+        public bool TryDequeue(out TransportEvent transportEvent) => _events.TryDequeue(out transportEvent);
+
+        public void Close(bool flush)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 
     /// <summary>Runs <paramref name="function"/> now when a facade is initialised, else once one is.</summary>
@@ -351,6 +389,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         UserStateManager users = CreateUserStateManager();
         users.SetInitialState(_initialState!);
         _initialState = null;
+        InOfflineMode = false;
         OnUserStateManagerReady?.Invoke();
         _connection!.Dispatcher.Resume();
         RunPendingSessionFuncs();
