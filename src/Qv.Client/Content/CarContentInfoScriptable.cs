@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Client.App;
 using Qv.Shared.Config;
@@ -19,6 +20,9 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
 {
     [JsonInclude, JsonPropertyName("restrictions")]
     RestrictedCarEntry[] _restrictions = Array.Empty<RestrictedCarEntry>();
+
+    [JsonInclude, JsonPropertyName("redThumb")]
+    Sprite? _redThumb;
 
     [JsonInclude, JsonPropertyName("thumbHelmetCoordinates")]
     float[] _thumbHelmetCoordinates = { 0, 0 };
@@ -76,6 +80,9 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
 
     public RestrictedCarEntry[] RegionRestrictions => _restrictions;
 
+    /// <summary>The second player's (red side's) picture.</summary>
+    public Sprite? ThumbRed => _redThumb;
+
     /// <summary>How hard the car is as a computer opponent; 0 is the gentlest.</summary>
     public int DifficultyLevel => _difficultyLevel;
 
@@ -96,7 +103,15 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
         return new Vector2(flipped ? -x : x, thumbSize.Y - _thumbHelmetCoordinates[1] + 5.5f);
     }
 
-    /// <summary>As <see cref="ThumbHelmetCoordinates"/>, measured from the thumbnail's middle.</summary>
+    /// <summary>The helmet anchor on the record's own thumbnail, which must be set.</summary>
+    public Vector2 ThumbHelmetCoordinates(bool flipped) => ThumbHelmetCoordinates(ThumbSize, flipped);
+
+    /// <summary>As <see cref="ThumbHelmetCoordinatesFromMiddle(Vector2, bool)"/> on the record's own thumbnail.</summary>
+    public Vector2 ThumbHelmetCoordinatesFromMiddle(bool flipped) => ThumbHelmetCoordinatesFromMiddle(ThumbSize, flipped);
+
+    Vector2 ThumbSize => Thumb?.Size ?? throw new InvalidOperationException("#CarContentInfoScriptable - car " + ID + " has no thumbnail");
+
+    /// <summary>As <see cref="ThumbHelmetCoordinates(Vector2, bool)"/>, measured from the thumbnail's middle.</summary>
     public Vector2 ThumbHelmetCoordinatesFromMiddle(Vector2 thumbSize, bool flipped)
     {
         float x = _thumbHelmetCoordinates[0] - thumbSize.X * 0.5f;

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Qv.Client.App;
 using Qv.Client.Localization;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Content;
@@ -39,6 +40,13 @@ public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
 
     [JsonInclude, JsonPropertyName("rarity")]
     Rarity _rarity;
+
+    [JsonInclude, JsonPropertyName("thumb")]
+    Sprite? _thumb;
+
+    /// <summary>The themeName of the theme template the item belongs to; empty when it belongs to none.</summary>
+    [JsonInclude, JsonPropertyName("exclusiveToTheme")]
+    string _exclusiveToTheme = "";
 
     [JsonInclude, JsonPropertyName("unlockLevel")]
     int _unlockLevel;
@@ -91,6 +99,27 @@ public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
     }
 
     public virtual Rarity Rarity => _rarity;
+
+    /// <summary>The item's picture in lists and rewards (the blue side for cars and helmets).</summary>
+    public Sprite? Thumb
+    {
+        get => _thumb;
+        set => _thumb = value;
+    }
+
+    /// <summary>
+    /// True unless the item belongs to a theme template; then only while that theme is the active one
+    /// (never while no theme is active).
+    /// </summary>
+    public bool IsAllowedInCurrentThemeTemplate()
+    {
+        if (_exclusiveToTheme.Length == 0)
+            return true;
+        ThemeManager? themes = GameManager.Instance?.ThemeManager;
+        if (themes?.Theme is not { } active)
+            return false;
+        return active.themeName == _exclusiveToTheme;
+    }
 
     /// <summary>The item's template (the blue side for cars); loaded from its resource path on first use.</summary>
     [JsonIgnore]

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Client.App;
 using Qv.Shared.Config;
@@ -14,6 +15,9 @@ public sealed class HelmetContentInfoScriptable : ContentInfoScriptable
 {
     [JsonInclude, JsonPropertyName("restrictions")]
     RestrictedHelmetEntry[]? _restrictions = Array.Empty<RestrictedHelmetEntry>();
+
+    [JsonInclude, JsonPropertyName("redThumb")]
+    Sprite? _redThumb;
 
     /// <summary>Resource path of the helmet's template.</summary>
     [JsonInclude, JsonPropertyName("prefabPath")]
@@ -41,6 +45,9 @@ public sealed class HelmetContentInfoScriptable : ContentInfoScriptable
 
     /// <summary>The helmet's template, loaded once from the resources.</summary>
     public ObjectTemplate? GetPrefab(AssetStore assets) => ContentTemplates.Load(assets, prefabPathInResources, ref _prefab);
+
+    /// <summary>The second player's (red side's) picture.</summary>
+    public Sprite? ThumbRed => _redThumb;
 
     /// <summary>The regional replacements; may be missing, in which case the helmet is never restricted.</summary>
     public RestrictedHelmetEntry[]? RegionRestrictions => _restrictions;

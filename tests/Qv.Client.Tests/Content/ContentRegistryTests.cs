@@ -150,4 +150,50 @@ public class ContentRegistryTests
         Assert.Equal(new[] { PowerUpId.Shield }, registry.GetZaveVodezePowerUps().Select(powerUp => powerUp.ID));
         Assert.Equal(new[] { PowerUpId.GodMode }, registry.GetMidgetTRexPowerUps().Select(powerUp => powerUp.ID));
     }
+
+    [Fact]
+    public void Thumbnails_come_from_the_records_for_both_sides_and_anchor_the_helmet()
+    {
+        using var managers = new Managers();
+        ResourceManagerMono registry = managers.Registry;
+        using var log = new LogCapture();
+
+        foreach (ContentInfoScriptable record in registry.CarContentInfoArray.Cast<ContentInfoScriptable>().Concat(registry.HelmetContentInfoArray).Concat(registry.ArenaContentInfoArray))
+        {
+            Assert.Same(record.Thumb, registry.GetBlueItemThumb(record.ItemType, record.ID));
+            Assert.NotNull(registry.GetRedItemThumb(record.ItemType, record.ID));
+        }
+        Assert.Same(registry.GetArenaThumb(7), registry.GetRedItemThumb(ItemType.Level, 7));
+        Assert.NotSame(registry.GetBlueCarThumb(1), registry.GetRedCarThumb(1));
+        Assert.Empty(log.Errors);
+
+        Assert.Null(registry.GetBlueItemThumb((ItemType)7, 1));
+        Assert.Null(registry.GetBlueCarThumb(99));
+        Assert.Equal(new[] { "Couldn't get thumb for item type 7", "car content info not found with id 99" }, log.Errors);
+
+        // car1 authors its helmet at (96, 40) on a 200 x 100 thumbnail.
+        CarContentInfoScriptable car = registry.GetCarContentInfo(1)!;
+        Assert.Equal(new System.Numerics.Vector2(4, 65.5f), car.ThumbHelmetCoordinates(flipped: true));
+        Assert.Throws<InvalidOperationException>(() => new CarContentInfoScriptable().ThumbHelmetCoordinates(false));
+    }
+
+    [Fact]
+    public void Theme_exclusive_content_is_allowed_only_while_its_theme_is_active()
+    {
+        using var managers = new Managers();
+        CarContentInfoScriptable car = ContentInfoReferences.Load(path => path switch
+        {
+            ContentInfoReferences.ListPath => """{ "cars": ["car9"] }""",
+            "Records/Cars/car9.json" => """{ "id": 9, "exclusiveToTheme": "xmas" }""",
+            _ => null,
+        }).CarContentInfoEntries.Single()!;
+        Assert.True(new CarContentInfoScriptable().IsAllowedInCurrentThemeTemplate());
+        Assert.False(car.IsAllowedInCurrentThemeTemplate());
+
+        GameManager game = managers.Add<GameManager>();
+        Assert.Equal("default_theme", game.ThemeManager.Theme!.themeName);
+        Assert.False(car.IsAllowedInCurrentThemeTemplate());
+        game.ThemeManager.Theme = new QVThemeTemplate { Name = "xmas", themeName = "xmas" };
+        Assert.True(car.IsAllowedInCurrentThemeTemplate());
+    }
 }
