@@ -4,9 +4,11 @@ using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Engine;
+using Qv.Engine.Assets;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
 
 namespace Qv.Client.Car;
 
@@ -21,6 +23,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     public const string IceSurfaceTag = "IceSurface";
     public const string TyreCuttingSawTag = "TyreCuttingSaw";
     public const string SlashSound = "Ylarima";
+    public const float SlashEffectSeconds = 3f;
 
     /// <summary>Seconds after touching ice during which a winter tyre spins faster.</summary>
     public const float IceBoostSeconds = 0.15f;
@@ -66,6 +69,8 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     Collider? _collider;
     bool _isWinterTyre;
     float _lastTimeOnIce = -99f;
+    int _effectsEnabled = 1;
+    TyreEffects? _effects;
     readonly List<Collider> _overlaps = new();
     int _groundContacts;
     int _iceContacts;
@@ -85,6 +90,15 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     public bool IsDetached() => _isDetached;
 
     public bool IsOnIce => _onIce;
+
+    /// <summary>Game time at which the tyre last touched ice.</summary>
+    public float LastTimeOnIce => _lastTimeOnIce;
+
+    /// <summary>How fast the tyre moves, in units per second.</summary>
+    public float Speed => _rigidBody2D?.Velocity.Length() ?? 0f;
+
+    /// <summary>The dust and spark effects; none while car effects are switched off.</summary>
+    internal TyreEffects? Effects => _effects;
 
     /// <summary>Half the rim speed at the present spin; a tyre rolling slower than this on the ground spins through.</summary>
     public float ExpectedGroundSpeed => _exceptedGroundSpeed;
@@ -120,7 +134,16 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
         if (useCustomSuspensionAngle && wheelJoint != null)
             wheelJoint.SuspensionAngle = customSuspensionAngle;
         _time = Clock.Time;
+        _effectsEnabled = World.GetSystem<SettingsStore>()?.GetInt(CarBehavior.CarEffectsEnabledKey, 1) ?? 1;
+        if (_effectsEnabled == 1 && _carScript != null)
+            _effects = TyreEffects.Create(this, _carScript.Transform, DustTheme());
     }
+
+    // The arena's look decides the dust; without an arena in play the default look applies.
+    static LevelTheme DustTheme() => LevelTheme.Default;
+
+    /// <summary>The skid sparks lose any rotation (the match calls it when it lifts a car out of water).</summary>
+    public void StraightSparkSystems() => _effects?.Straighten();
 
     /// <summary>The spin (degrees per second) for the next frame; the car gives it every physics step.</summary>
     public void SetVelocity(float velocity)
@@ -135,6 +158,8 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
         ApplySpin();
         if (!_isDetached && Clock.Time - _time >= StuckCheckDelay)
             PullOutOfGround();
+        if (!_isDetached && _effects != null && _carScript != null)
+            _effects.Update(_carScript.Input, Clock.Time);
     }
 
     void ApplySpin()
@@ -240,6 +265,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
 
     void TouchedIce()
     {
+        _effects?.TouchedIce(_isWinterTyre);
         _lastTimeOnIce = Clock.Time;
         _onIce = true;
         _carScript?.TyreTouchedIce(Object);
@@ -318,9 +344,17 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     /// <summary>Cut off by a saw or a hook: a slash sound, and the tyre breaks off whatever its setting.</summary>
     public void CutTyre()
     {
+        if (World.GetSystem<AssetStore>() is { } assets
+            && ResourceManagerMono.Instance?.GetParticleEffectInfo(ParticleEffectID.TyreSlashEffect)?.BluePrefab(assets) is { } slash)
+        {
+            // A one-off burst: it goes once its particles have had their time.
+            TemplateLoader.Instantiate(slash, World, Transform.Position, 0f).Destroy(SlashEffectSeconds);
+        }
         AudioManager.Instance?.FXPlayOneShot(SlashSound, 0.8f, GameRandom.Range(0.7f, 1f), 0f);
         BreakJoint(true);
     }
+
+    protected override void OnDestroy() => _effects?.Destroy();
 
     /// <summary>Breaks the tyre off its car; true also breaks a tyre whose joint is not breakable.</summary>
     public void BreakJoint(bool ignoreBreakableSetting)
@@ -333,6 +367,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
             return;
         _isDetached = true;
         _carScript?.RemoveTyre(this);
+        _effects?.Stop();
         Object.Tag = CarBehavior.DetachedPartTag;
         if (_rigidBody2D != null)
         {

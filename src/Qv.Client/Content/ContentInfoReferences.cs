@@ -31,6 +31,7 @@ public sealed class ContentInfoReferences
     public List<DamageTextScriptable> DamageTextEntries { get; } = new();
     public List<TraitBonusScriptable> TraitBonusScriptables { get; } = new();
     public List<ArenaMaterialScriptable> ArenaMaterials { get; } = new();
+    public List<SagaThemeScriptable> SagaThemes { get; } = new();
 
     static readonly JsonSerializerOptions Options = new()
     {
@@ -66,6 +67,7 @@ public sealed class ContentInfoReferences
         references.DamageTextEntries.AddRange(list.DamageTexts);
         references.TraitBonusScriptables.AddRange(list.TraitBonuses);
         references.ArenaMaterials.AddRange(list.ArenaMaterials);
+        references.SagaThemes.AddRange(list.SagaThemes);
         return references;
     }
 
@@ -100,5 +102,6 @@ public sealed class ContentInfoReferences
         [JsonPropertyName("damageTexts")] public List<DamageTextScriptable> DamageTexts { get; set; } = new();
         [JsonPropertyName("traitBonuses")] public List<TraitBonusScriptable> TraitBonuses { get; set; } = new();
         [JsonPropertyName("arenaMaterials")] public List<ArenaMaterialScriptable> ArenaMaterials { get; set; } = new();
+        [JsonPropertyName("sagaThemes")] public List<SagaThemeScriptable> SagaThemes { get; set; } = new();
     }
 }

@@ -9,6 +9,8 @@ public enum ParticleEffectID
     None = 0,
     SnowImpactDust = 1,
     StoneImpactSmoke = 2,
+    TyreDust = 3,
+    TyreSparks = 4,
     CarCollisionParticles = 15,
     TyreSlashEffect = 21,
     AbductionParticle = 37,

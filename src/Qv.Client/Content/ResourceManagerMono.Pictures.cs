@@ -127,6 +127,9 @@ public sealed partial class ResourceManagerMono
 
     public List<ArenaMaterialScriptable> GetArenaMaterials() => new(References.ArenaMaterials);
 
+    /// <summary>The record of a level theme (its arena look); nothing when the theme has none.</summary>
+    public SagaThemeScriptable? GetSagaTheme(LevelTheme theme) => References.SagaThemes.Find(record => record.ThemeID == theme);
+
     /// <summary>The template of a kind of floating damage number; nothing when none is authored.</summary>
     public ObjectTemplate? GetDamageText(DamageTextType id) =>
         Assets is { } assets ? References.DamageTextEntries.Find(entry => entry.ID == id)?.TextPrefab(assets) : null;

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Qv.Client.Car;
+using Qv.Client.Tests.Content;
+using Qv.Engine.Input;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+
+namespace Qv.Client.Tests.Car;
+
+[Collection(nameof(Managers))]
+public sealed class TyreEffectTests
+{
+    static TyreEffects Effects(CarBehavior car, int index = 0) => car.TyreBehaviours()[index].Effects!;
+
+    static IEnumerable<ParticleSystem> Sparks(CarBehavior car) =>
+        car.TyreBehaviours().SelectMany(t => new[] { t.Effects!.SparksLeft!, t.Effects!.SparksRight! });
+
+    // Against a wall the tyres spin through and throw sparks backwards; on open ground they roll and throw none.
+    [Theory]
+    [InlineData(1, Key.D, -1f)]
+    [InlineData(2, Key.Left, 1f)]
+    public void A_tyre_spinning_on_the_spot_throws_sparks_away_from_the_driving_direction(int player, Key forward, float thrown)
+    {
+        using var world = new CarWorld();
+        float facing = -thrown;
+        world.AddBlock("Wall", new Vector2(facing * 60f, 40f), new Vector2(20f, 80f), "Untagged", 0);
+        CarBehavior car = world.SpawnCar(19, player, new Vector2(0f, 16f));
+        world.StepSeconds(0.3);
+        world.Keys.Press(forward);
+        world.StepSeconds(1.5);
+
+        TyreEffects effects = Effects(car);
+        ParticleSystem shown = thrown < 0 ? effects.SparksLeft! : effects.SparksRight!;
+        ParticleSystem hidden = thrown < 0 ? effects.SparksRight! : effects.SparksLeft!;
+        Assert.True(shown.IsPlaying);
+        Assert.False(hidden.IsPlaying);
+        Assert.True(shown.ParticleCount > 0);
+        for (int i = 0; i < shown.ParticleCount; i++)
+            Assert.True(shown.GetParticle(i).Velocity.X * thrown > 0f, $"a spark flew {shown.GetParticle(i).Velocity}");
+        Assert.True(effects.Dust!.IsPlaying);
+    }
+
+    [Fact]
+    public void A_tyre_rolling_freely_throws_no_sparks_and_a_tyre_in_the_air_no_dust()
+    {
+        using (var world = new CarWorld())
+        {
+            CarBehavior car = world.SpawnCar(19, 1, new Vector2(-400f, 16f));
+            world.StepSeconds(0.3);
+            world.Keys.Press(Key.D);
+            world.StepSeconds(1.5);
+            Assert.All(Sparks(car), s => Assert.False(s.IsPlaying));
+            Assert.True(Effects(car).Dust!.IsPlaying);
+            Assert.True(Effects(car).Dust!.EmissionRate > 0f);
+        }
+
+        using var air = new CarWorld(withFloor: false);
+        CarBehavior flying = air.SpawnCar(19, 1, Vector2.Zero);
+        air.Keys.Press(Key.D);
+        air.StepSeconds(0.5);
+        Assert.False(Effects(flying).Dust!.IsPlaying);
+        Assert.All(Sparks(flying), s => Assert.False(s.IsPlaying));
+    }
+
+    [Fact]
+    public void A_tyre_that_breaks_off_stops_its_effects_and_a_cut_leaves_a_slash()
+    {
+        using var world = new CarWorld();
+        world.AddBlock("Wall", new Vector2(60f, 40f), new Vector2(20f, 80f), "Untagged", 0);
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 16f));
+        world.StepSeconds(0.3);
+        world.Keys.Press(Key.D);
+        world.StepSeconds(1);
+        TyreBehaviour tyre = car.TyreBehaviours()[0];
+        Assert.True(tyre.Effects!.Dust!.IsPlaying);
+
+        tyre.CutTyre();
+        world.Step(2);
+        Assert.False(tyre.Effects.Dust.IsPlaying);
+        Assert.False(tyre.Effects.SparksLeft!.IsPlaying);
+        Assert.NotNull(world.World.FindObject("TyreSlashEffect"));
+    }
+
+    [Fact]
+    public void With_car_effects_switched_off_tyres_make_none()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "qv-tyre-effects-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = new CarWorld();
+            SettingsStore settings = SettingsStore.Open(folder);
+            settings.SetInt(CarBehavior.CarEffectsEnabledKey, 0);
+            world.World.AddSystem(settings);
+            CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 16f));
+            world.Step(3);
+
+            Assert.All(car.TyreBehaviours(), t => Assert.Null(t.Effects));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, true);
+        }
+    }
+}
