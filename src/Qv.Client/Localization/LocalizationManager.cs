@@ -237,6 +237,32 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
         Qv.Shared.IO.DataFiles.WriteAllBytesAtomic(filename, new UTF8Encoding(false).GetBytes(builder.ToString()));
     }
 
+    /// <summary>Loads every language in value order (None first, which is refused), to check that each file reads.</summary>
+    public void TestAllLanguages()
+    {
+        foreach (Languages member in Enum.GetValues<Languages>())
+            LoadLanguage(member.ToString());
+    }
+
+    /// <summary>How long loading a language file takes, in milliseconds of real time.</summary>
+    public double TestPerformance()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        LoadLanguage(nameof(Languages.Finnish));
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Writes the language's texts, one a line with line breaks as spaces, for translators to read.</summary>
+    public void PrintTranslationsToFile(Languages language, string filename)
+    {
+        LoadLanguage(language.ToString());
+        Log.Info("Printing " + language + " translations to a text file @ " + filename);
+        var builder = new StringBuilder("Translations for ").Append(language).Append('\n');
+        foreach (string key in _strings.Keys)
+            builder.Append(GetString(key).Replace('\n', ' ')).Append('\n');
+        Qv.Shared.IO.DataFiles.WriteAllBytesAtomic(filename, new UTF8Encoding(false).GetBytes(builder.ToString()));
+    }
+
     static bool TryParseLanguageName(string name, out Languages language)
     {
         foreach (Languages member in Enum.GetValues<Languages>())

@@ -112,6 +112,26 @@ public sealed class LocalizationManagerTests : IDisposable
     }
 
     [Fact]
+    public void Printed_translations_hold_a_header_and_one_line_per_text()
+    {
+        var manager = Awake();
+        string file = Path.Combine(Path.GetTempPath(), $"qv-print-{Guid.NewGuid():N}.txt");
+        try
+        {
+            manager.PrintTranslationsToFile(Languages.English, file);
+            string[] lines = File.ReadAllText(file).Split('\n');
+            Assert.Equal("Translations for English", lines[0]);
+            Assert.Equal(manager.GetAllLocalizationKeys().Count, lines.Length - 2);
+            Assert.Equal("", lines[^1]);
+            Assert.Contains("Free", lines);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Next_language_follows_value_order_and_wraps()
     {
         var manager = Awake();
