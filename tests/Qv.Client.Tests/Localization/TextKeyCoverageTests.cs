@@ -57,6 +57,46 @@ public partial class TextKeyCoverageTests
         return keys;
     }
 
+    // Text keys that templates and other authored files give to text components and dialogs.
+    static bool NamesTextKey(string property)
+    {
+        string name = property.TrimStart('_').ToLowerInvariant();
+        return name is "localizationkey" or "compositestring" or "titlekey" or "textkey" or "namekey" or "desckey"
+            or "localizationdesckey" or "subthemelocalizationkey" or "descriptionkey" or "traitnameid" or "traitinfoid";
+    }
+
+    static void CollectTemplateKeys(System.Text.Json.JsonElement element, SortedSet<string> keys)
+    {
+        switch (element.ValueKind)
+        {
+            case System.Text.Json.JsonValueKind.Object:
+                foreach (System.Text.Json.JsonProperty property in element.EnumerateObject())
+                {
+                    if (NamesTextKey(property.Name) && property.Value.ValueKind == System.Text.Json.JsonValueKind.String && property.Value.GetString() is { Length: > 0 } key)
+                        keys.Add(key.ToLowerInvariant());
+                    else
+                        CollectTemplateKeys(property.Value, keys);
+                }
+                break;
+            case System.Text.Json.JsonValueKind.Array:
+                foreach (System.Text.Json.JsonElement item in element.EnumerateArray())
+                    CollectTemplateKeys(item, keys);
+                break;
+        }
+    }
+
+    static SortedSet<string> KeysUsedByTemplates()
+    {
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), "content", "Resources"), "*.json", SearchOption.AllDirectories))
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file),
+                new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            CollectTemplateKeys(document.RootElement, keys);
+        }
+        return keys;
+    }
+
     [Theory]
     [InlineData(Languages.ChineseSimplified)]
     [InlineData(Languages.English)]
@@ -68,6 +108,7 @@ public partial class TextKeyCoverageTests
 
         SortedSet<string> used = KeysUsedByCode();
         used.UnionWith(KeysUsedByRecords());
+        used.UnionWith(KeysUsedByTemplates());
         Assert.NotEmpty(used);
         string[] missing = used.Where(key => !table.TryGetValue(key, out string? text) || text.Length == 0).ToArray();
         Assert.True(missing.Length == 0, "no text for: " + string.Join(", ", missing));
