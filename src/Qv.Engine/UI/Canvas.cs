@@ -41,7 +41,7 @@ public sealed class Canvas : Component, IScreenOverlay
         Object.GetComponent<RectLayout>()?.SetRect(Rect);
         _graphics.Clear();
         // A canvas group on the canvas's own object covers the whole canvas (a fading overlay).
-        LayoutChildren(Object.Transform, Rect, WithGroup(new Inherited(1f, true, true, null), Object));
+        LayoutChildren(Object.Transform, Rect, WithGroup(new Inherited(1f, true, true, null, Vector2.One, Vector2.Zero), Object));
     }
 
     /// <summary>Canvas units (y up) to screen pixels (y down).</summary>
@@ -95,8 +95,9 @@ public sealed class Canvas : Component, IScreenOverlay
         }
     }
 
-    // What a canvas group or a mask passes down to the graphics below it.
-    readonly record struct Inherited(float Alpha, bool BlocksRaycasts, bool Interactable, Rect? Clip, float Scale = 1f);
+    // What a canvas group, a mask or a scale passes down to the graphics below it. Rectangles are laid out in
+    // their parent's unscaled space and then mapped to the canvas by Scale * point + Offset (per axis).
+    readonly record struct Inherited(float Alpha, bool BlocksRaycasts, bool Interactable, Rect? Clip, Vector2 Scale, Vector2 Offset);
 
     void LayoutChildren(Transform parent, Rect parentRect, Inherited inherited)
     {
@@ -109,14 +110,19 @@ public sealed class Canvas : Component, IScreenOverlay
             if (!child.ActiveInHierarchy)
                 continue;
             RectLayout? layout = child.GetComponent<RectLayout>();
-            Rect rect = layout?.Layout(parentRect) ?? parentRect;
+            Rect local = layout?.Layout(parentRect) ?? parentRect;
             Inherited own = inherited;
-            Vector2 scale = child.Transform.LocalScale;
+            Vector2 scale = Vector2.Abs(child.Transform.LocalScale);
             if (scale != Vector2.One && layout is not null)
             {
-                rect = layout.ScaleAboutPivot(scale);
-                own = own with { Scale = own.Scale * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)) };
+                // The object's own scale works about its pivot.
+                Vector2 pivot = local.Min + local.Size * layout.Pivot;
+                own = own with { Scale = own.Scale * scale, Offset = own.Offset + own.Scale * pivot * (Vector2.One - scale) };
             }
+            Rect rect = own.Scale == Vector2.One && own.Offset == Vector2.Zero
+                ? local
+                : Rect.FromMinMax(own.Scale * local.Min + own.Offset, own.Scale * local.Max + own.Offset);
+            layout?.SetRect(rect);
             own = WithGroup(own, child);
             for (int c = 0; c < child.ComponentCount; c++)
             {
@@ -126,13 +132,13 @@ public sealed class Canvas : Component, IScreenOverlay
                     graphic.GroupBlocksRaycasts = own.BlocksRaycasts;
                     graphic.GroupInteractable = own.Interactable;
                     graphic.Clip = own.Clip;
-                    graphic.LayoutScale = own.Scale;
+                    graphic.LayoutScale = MathF.Min(own.Scale.X, own.Scale.Y);
                     _graphics.Add(graphic);
                 }
             }
             if (child.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
                 own = own with { Clip = own.Clip is { } outer ? Intersect(outer, rect) : rect };
-            LayoutChildren(child.Transform, rect, own);
+            LayoutChildren(child.Transform, local, own);
         }
     }
 

@@ -62,14 +62,4 @@ public sealed class RectLayout : Component
     }
 
     internal void SetRect(Rect rect) => Rect = rect;
-
-    /// <summary>Scales the laid-out rectangle about its pivot (the object's transform scale: pop-in animations).</summary>
-    internal Rect ScaleAboutPivot(Vector2 scale)
-    {
-        Vector2 pivotPoint = Rect.Min + Rect.Size * Pivot;
-        Vector2 size = Rect.Size * Vector2.Abs(scale);
-        Vector2 min = pivotPoint - size * Pivot;
-        Rect = new Rect(min.X, min.Y, size.X, size.Y);
-        return Rect;
-    }
 }

@@ -99,7 +99,7 @@ sealed class MenuWorld : IDisposable
             Templates.Add(AsyncMenuHandler.MenuKey(menu),
                 $$"""{ "name": "{{menu}}", "components": [ { "type": "RectLayout" }, { "type": "RecordingMenu", "MenuName": "{{menu}}" } ] }""");
         Templates.Add(QVDialogManager.FadeBackgroundKey,
-            """{ "name": "FadeBackground", "components": [ { "type": "RectLayout" }, { "type": "UIImage", "Color": "#00000080" }, { "type": "FadeScreen" } ] }""");
+            """{ "name": "FadeBackground", "components": [ { "type": "RectLayout", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] }, { "type": "UIImage", "Color": "#00000080" }, { "type": "FadeScreen" } ] }""");
         foreach (QVDialogManager.QVDialogType type in Enum.GetValues<QVDialogManager.QVDialogType>())
             Templates.Add(QVDialogManager.DialogKey(type), DialogJson);
 

@@ -7,7 +7,7 @@ using Qv.Engine.UI;
 
 namespace Qv.Engine.Tests.UI;
 
-public sealed class UITests : IDisposable
+public sealed partial class UITests : IDisposable
 {
     readonly HeadlessHost _host = new();
     readonly HeadlessRenderBackend _screen = new(1280, 720);
