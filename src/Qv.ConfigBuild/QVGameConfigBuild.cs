@@ -140,9 +140,9 @@ public sealed class QVGameConfigBuild(ISheetSource source)
     private void ReadSheetEntry(SharedGameConfig config, ConfigEntry entry, string file, IReadOnlyDictionary<string, ConfigSheet> sheets, List<SheetReference> references)
     {
         sheets.TryGetValue(file, out ConfigSheet? sheet);
-        if (entry.RowType is null || PendingConversionEntries.Contains(entry.MemberName))
+        if (PendingConversionEntries.Contains(entry.MemberName))
         {
-            // Written empty until its rows can be read; a sheet that already holds rows would be lost silently.
+            // Written empty until its rows can be converted; a sheet that already holds rows would be lost silently.
             if (sheet is { Rows.Count: > 1 })
                 throw new ConfigBuildException($"{sheet.Name} row {sheet.Rows[1].Line}: {entry.MemberName} cannot be built from rows yet; leave its sheet empty or remove it");
             return;

@@ -12,6 +12,7 @@ public sealed partial class LogicCommunityHubSettings : GameConfigKeyValue<Logic
     [MetaMember(3)] public int MaxNewsEntries;
     [MetaMember(4)] public RewardId? RewardDataId;
     [MetaMember(5)] public bool EnableQVTV;
+    [MetaMember(6)] public List<SocialMediaAdvertisement>? SocialMediaButtonsShown;
     [MetaMember(7)] public int CarouselPageChangeIntervalSeconds;
     [MetaMember(8)] public int NewPlayerPopupShieldDurationDays;
     [MetaMember(9)] public int MaxFeaturedVideoEntries;

@@ -66,6 +66,71 @@ public class SharedGameConfig : IGameConfigDataResolver
     public virtual GameConfigLibrary<LogicRewardSpinnerRewardPoolInfoId, LogicRewardSpinnerRewardPoolInfo> RewardSpinnerRewardPools { get; internal set; } = new();
     public virtual GameConfigLibrary<LogicRewardSpinnerItemInfoId, LogicRewardSpinnerItemInfo> RewardSpinnerItemInfos { get; internal set; } = new();
 
+    public virtual GameConfigLibrary<string, LogicTips> Tips { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicGachaRarityChanceId, LogicGachaRarityChances> GachaRarityChances { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicGachaBoxId, LogicGachaBoxInfo> GachaBoxes { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicGachaBoxType, LogicGachaBoxTypeInfo> GachaBoxTypes { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicRarity, LogicGachaBoxRarityChance> GachaNormalBoxRarityChances { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<LogicRewardType, LogicRarity>, LogicGachaBoxRewardRarityLimits> GachaBoxRewardRarityAmounts { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicRewardType, LogicGachaBoxRewardTypeChance> GachaBoxRewardTypeChances { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicRarity, LogicCarHelmetArenaRarityChance> GachaBoxCarHelmetArenaRarityChances { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<LogicRewardType, LogicRarity>, LogicRewardAmountRarity> RewardAmountRarity { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<LogicGachaBoxType, int>, LogicGachaNewCarChance> GachaNewCarChances { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicRarity, LogicGachaPartRarityChances> GachaPartRarityChances { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<LogicGachaBoxType, LogicRarity>, LogicGachaPartAmount> GachaPartAmounts { get; internal set; } = new();
+    public virtual LogicGachaWeights GachaWeights { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicGachaCarPoolId, LogicGachaCarPoolInfo> GachaCarPools { get; internal set; } = new();
+    public virtual GameConfigLibrary<GenericOfferId, LogicGenericOfferInfo> GenericOffers { get; internal set; } = new();
+    public virtual LogicShopSettings ShopSettings { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicShopGeneratorId, LogicShopGeneratorInfo> ShopGeneratorInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicShopId, LogicShopInfo> ShopInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicShopItemId, LogicShopItemInfo> ShopItemInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicShopId, LogicShopRefreshInfo> ShopRefreshInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<LogicShopGeneratorId, LogicRarity>, LogicShopGeneratorRarityChances> ShopGeneratorCarRarityChances { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<LogicShopGeneratorId, int>, LogicShopGeneratorNewCarChances> ShopGeneratorNewCarChances { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicShopGeneratorDistributionId, LogicShopGeneratorDistributionInfo> ShopGeneratorDistributionInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<LogicShopGeneratorId, int>, LogicShopGeneratorTierDistribution> ShopGeneratorTierDistribution { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<InAppCurrencyType, LogicRarity>, LogicShopGeneratorCarPartCost> ShopGeneratorCarPartCosts { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<InAppCurrencyType, LogicRewardType>, LogicShopGeneratorRewardCost> ShopGeneratorRewardCosts { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<LogicShopGeneratorId, LogicRewardType>, LogicShopGeneratorRewardTypeChance> ShopGeneratorRewardTypeChances { get; internal set; } = new();
+    public virtual LogicAdSettings AdSettings { get; internal set; } = new();
+    public virtual LogicProgressiveAdSettings ProgressiveAdSettings { get; internal set; } = new();
+    public virtual GameConfigLibrary<int, LogicProgressiveAdInfo> ProgressiveAdInfo { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicCollectionEventId, LogicCollectionEventInfo> CollectionEventInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicCollectionEventItemId, LogicCollectionEventItemInfo> CollectionEventItems { get; internal set; } = new();
+    public virtual LogicBossHuntSettings BossHuntSettings { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicBossHuntEventId, LogicBossHuntEventInfo> BossHuntEventInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicPromotionId, LogicPromotionInfo> PromotionInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicCommunityHubId, LogicCommunityHubNews> CommunityHubNews { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicCommunityHubFeaturedVideoId, LogicCommunityHubFeaturedVideo> CommunityHubFeaturedVideos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicCommunityHubCommunityVideoId, LogicCommunityHubCommunityVideo> CommunityHubCommunityVideos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicGlobalVideoPlayerInfoId, LogicGlobalVideoPlayerInfo> GlobalVideoPlayerInfos { get; internal set; } = new();
+    public virtual LogicCrewSettings CrewSettings { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicBattlePassSeasonId, LogicBattlePassSeason> BattlePassSeasons { get; internal set; } = new();
+    public virtual GameConfigLibrary<TupleKey<LogicBattlePassSeasonId, int>, LogicBattlePassReward> BattlePassRewards { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicBattlePassQuestInfoId, LogicBattlePassQuestInfo> BattlePassQuestInfos { get; internal set; } = new();
+    public virtual LogicBattlePassQuestSettings BattlePassQuestSettings { get; internal set; } = new();
+    public virtual LogicSubscriptionSettings SubscriptionSettings { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicQuestTabId, LogicQuestTabInfo> QuestTabInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicQuestTemplateInfoId, LogicQuestTemplateInfo> QuestTemplateInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicQuestConditionInfoId, LogicQuestConditionInfo> QuestConditionInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicQuestRequirementInfoId, LogicQuestRequirementInfo> QuestRequirementInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<QuestCondition, LogicQuestCarFilter> QuestCarFilters { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicSagaMapEventId, LogicSagaMapEventInfo> SagaMapEventInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicSagaMapId, LogicSagaMapInfo> SagaMapInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicSagaMapNodeId, LogicSagaMapNodeInfo> SagaMapNodeInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicSagaMissionId, LogicSagaMissionInfo> SagaMissionInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicSagaRewardId, LogicSagaRewards> SagaRewards { get; internal set; } = new();
+    public virtual LogicGuildQuestSettings GuildQuestSettings { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicGuildQuestInfoId, LogicGuildQuestInfo> GuildQuestInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicGuildMemberQuestInfoId, LogicGuildMemberQuestInfo> GuildMemberQuestInfos { get; internal set; } = new();
+    public virtual LogicGuildFeedSettings GuildFeedSettings { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicGuildFeedInfoId, LogicGuildFeedInfo> GuildFeedInfos { get; internal set; } = new();
+    public virtual GameConfigLibrary<OfferAppearanceId, OfferAppearanceInfo> OfferAppearances { get; internal set; } = new();
+    public virtual GameConfigLibrary<ShopOfferId, ShopOfferInfo> ShopOffers { get; internal set; } = new();
+    public virtual LogicContextualTriggerSettings ContextualTriggerSettings { get; internal set; } = new();
+    public virtual GameConfigLibrary<LogicContextualTriggerId, LogicContextualTriggerInfo> ContextualTriggers { get; internal set; } = new();
+
     public virtual LogicGeneralSettings GeneralSettings { get; internal set; } = new();
     public virtual LogicZaveVodezeSettings ZaveVodezeSettings { get; internal set; } = new();
     public virtual LogicGeneralBattleSettings GeneralBattleSettings { get; internal set; } = new();
@@ -106,8 +171,8 @@ public class SharedGameConfig : IGameConfigDataResolver
 
     // Every library of the configuration, by row type; built once from the entry table.
     private static readonly Dictionary<Type, Archive.ConfigEntry> ReferenceLookups = Archive.SharedGameConfigEntries.All
-        .Where(e => e.Kind is Archive.ConfigEntryKind.Library or Archive.ConfigEntryKind.CsvLibrary && e.RowType is not null)
-        .GroupBy(e => e.RowType!)
+        .Where(e => e.Kind is Archive.ConfigEntryKind.Library or Archive.ConfigEntryKind.CsvLibrary)
+        .GroupBy(e => e.RowType)
         .ToDictionary(g => g.Key, g => g.First());
 
     /// <summary>Recomputes the derived car, helmet and arena lists once the libraries are filled.</summary>

@@ -75,3 +75,6 @@ public sealed partial class LogicRewardSpinnerItemInfoId : StringId<LogicRewardS
 public sealed partial class LanguageId : StringId<LanguageId>;
 public sealed partial class InAppProductId : StringId<InAppProductId>;
 public sealed partial class PlayerSegmentId : StringId<PlayerSegmentId>;
+
+public sealed partial class MetaOfferId : StringId<MetaOfferId>;
+public sealed partial class MetaOfferGroupId : StringId<MetaOfferGroupId>;

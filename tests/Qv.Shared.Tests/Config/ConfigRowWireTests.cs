@@ -15,7 +15,7 @@ public class ConfigRowWireTests
         var data = new TheoryData<string>();
         foreach (ConfigEntry entry in SharedGameConfigEntries.All)
         {
-            if (entry.Kind is ConfigEntryKind.Library or ConfigEntryKind.Settings && entry.RowType is not null)
+            if (entry.Kind is ConfigEntryKind.Library or ConfigEntryKind.Settings)
                 data.Add(entry.MemberName);
         }
         return data;
@@ -26,7 +26,7 @@ public class ConfigRowWireTests
     public void A_row_with_every_member_set_round_trips_byte_for_byte(string member)
     {
         ConfigEntry entry = SharedGameConfigEntries.TryGetByMember(member)!;
-        Type rowType = entry.RowType!;
+        Type rowType = entry.RowType;
         object row = RowFiller.Fill(rowType, 1);
         byte[] first = entry.Kind == ConfigEntryKind.Library ? Table(rowType, row) : Settings(rowType, row);
         byte[] second = entry.Kind == ConfigEntryKind.Library
@@ -161,5 +161,65 @@ public class ConfigRowWireTests
         var nullCars = new RewardData { RewardId = RewardId.FromString("x"), Cars = null };
         Assert.Contains("121601", Block(nullCars), StringComparison.Ordinal);
         Assert.Null(FromBlock<RewardData>(Block(nullCars)).Cars);
+    }
+
+    [Fact]
+    public void Every_reference_of_every_library_resolves_against_an_imported_configuration()
+    {
+        // One filled row per library, every reference pointing at the row of its target library.
+        var config = new SharedGameConfig();
+        var rowByType = new Dictionary<Type, object>();
+        int seed = 1;
+        foreach (ConfigEntry entry in SharedGameConfigEntries.All.Where(e => e.Kind == ConfigEntryKind.Library))
+        {
+            object row = RowFiller.Fill(entry.RowType, seed++);
+            rowByType[entry.RowType] = row;
+            System.Reflection.PropertyInfo property = typeof(SharedGameConfig).GetProperty(entry.MemberName)!;
+            object library = Activator.CreateInstance(property.PropertyType, [Array.CreateInstance(entry.RowType, 0)])!;
+            property.PropertyType.GetMethod("Add", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(library, [row]);
+            property.SetValue(config, library);
+        }
+        object KeyOf(object row) => row.GetType().GetProperty("ConfigKey")!.GetValue(row)!;
+        object Retarget(object reference) =>
+            reference.GetType().GetMethod("FromKey")!.Invoke(null, [KeyOf(rowByType[reference.GetType().GetGenericArguments()[0]])])!;
+        foreach (object row in rowByType.Values)
+            ReferenceWalker.Rewrite(row, Retarget);
+        foreach (ConfigEntry entry in SharedGameConfigEntries.All.Where(e => e.Kind == ConfigEntryKind.Settings))
+        {
+            object settings = RowFiller.Fill(entry.RowType, seed++);
+            ReferenceWalker.Rewrite(settings, Retarget);
+            typeof(SharedGameConfig).GetProperty(entry.MemberName)!.SetValue(config, settings);
+        }
+
+        var entries = new List<ConfigArchiveEntry>
+        {
+            ConfigArchiveEntry.FromBlob("Languages.csv", "LanguageId,DisplayName\nEnglish,English\n"u8.ToArray()),
+            ConfigArchiveEntry.FromBlob("LanguageGlobal.csv", "Member,Value\nDefaultLanguage,English\n"u8.ToArray()),
+            ConfigArchiveEntry.FromBlob("Missions.json", "{}"u8.ToArray()),
+        };
+        foreach (ConfigEntry entry in SharedGameConfigEntries.All)
+        {
+            if (entry.Encode(config) is { } content)
+                entries.Add(ConfigArchiveEntry.FromBlob(entry.EntryName, content));
+        }
+        SharedGameConfig imported = SharedGameConfigImporter.Import(ConfigArchive.FromEntries(Qv.Shared.Values.MetaTime.Epoch, entries));
+
+        int resolved = 0;
+        foreach (ConfigEntry entry in SharedGameConfigEntries.All.Where(e => e.Kind is ConfigEntryKind.Library or ConfigEntryKind.Settings))
+        {
+            object member = typeof(SharedGameConfig).GetProperty(entry.MemberName)!.GetValue(imported)!;
+            IEnumerable<object> rows = entry.Kind == ConfigEntryKind.Library
+                ? ((System.Collections.IEnumerable)member.GetType().GetProperty("Values")!.GetValue(member)!).Cast<object>()
+                : [member];
+            foreach (object reference in rows.SelectMany(ReferenceWalker.All))
+            {
+                object? target = reference.GetType().GetProperty("MaybeRef")!.GetValue(reference);
+                Assert.True(target is not null, $"{entry.MemberName}: a reference to {reference} of {reference.GetType().GetGenericArguments()[0].Name} is unresolved");
+                Assert.Equal(reference.GetType().GetProperty("KeyObject")!.GetValue(reference), KeyOf(target!));
+                resolved++;
+            }
+        }
+        // Cars, products, rewards, segments, offers, appearances, distributions, generators, chances, languages.
+        Assert.True(resolved > 30, $"only {resolved} references were checked");
     }
 }

@@ -81,8 +81,11 @@ internal static class RowFiller
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)Activator.CreateInstance(type)!;
-            list.Add(ValueOf(type.GetGenericArguments()[0], n));
-            list.Add(ValueOf(type.GetGenericArguments()[0], n + 1));
+            foreach (object? element in new[] { ValueOf(type.GetGenericArguments()[0], n), ValueOf(type.GetGenericArguments()[0], n + 1) })
+            {
+                if (element is not null)
+                    list.Add(element);
+            }
             return list;
         }
         if (type.IsArray)
@@ -99,6 +102,69 @@ internal static class RowFiller
         }
         if (type.GetCustomAttribute<MetaSerializableAttribute>() is not null && !type.IsAbstract)
             return Fill(type, n);
+        if (type.IsAbstract && type.GetCustomAttribute<MetaSerializableAttribute>() is not null)
+        {
+            // The derived kind with the most members; a base with no kinds yet can only be null.
+            Type? kind = type.Assembly.GetTypes()
+                .Where(t => !t.IsAbstract && type.IsAssignableFrom(t) && t.GetCustomAttribute<MetaSerializableDerivedAttribute>() is not null)
+                .OrderByDescending(t => TaggedMembers(t).Count()).ThenBy(t => t.Name, StringComparer.Ordinal)
+                .FirstOrDefault();
+            return kind is null ? null : Fill(kind, n);
+        }
         throw new NotSupportedException("RowFiller: no value for " + type);
     }
+}
+
+/// <summary>Walks a filled row's references, wherever they sit (members, lists, member classes, kinds).</summary>
+internal static class ReferenceWalker
+{
+    /// <summary>Replaces every reference by the one <paramref name="replace"/> gives for it.</summary>
+    public static void Rewrite(object value, Func<object, object> replace)
+    {
+        foreach ((MemberInfo member, _) in RowFiller.TaggedMembers(value.GetType()))
+        {
+            object? current = member is FieldInfo f ? f.GetValue(value) : ((PropertyInfo)member).GetValue(value);
+            object? next = RewriteValue(current, replace);
+            if (!ReferenceEquals(next, current))
+            {
+                if (member is FieldInfo field)
+                    field.SetValue(value, next);
+                else
+                    ((PropertyInfo)member).SetValue(value, next);
+            }
+        }
+    }
+
+    /// <summary>Every reference inside <paramref name="value"/>.</summary>
+    public static List<object> All(object value)
+    {
+        var found = new List<object>();
+        Rewrite(value, r =>
+        {
+            found.Add(r);
+            return r;
+        });
+        return found;
+    }
+
+    private static object? RewriteValue(object? current, Func<object, object> replace)
+    {
+        switch (current)
+        {
+            case null or string:
+                return current;
+            case var r when IsReference(r.GetType()):
+                return replace(r);
+            case IList list when current.GetType().IsGenericType:
+                for (int i = 0; i < list.Count; i++)
+                    list[i] = RewriteValue(list[i], replace);
+                return current;
+            default:
+                if (current.GetType().IsClass && current.GetType().GetCustomAttribute<MetaSerializableAttribute>() is not null)
+                    Rewrite(current, replace);
+                return current;
+        }
+    }
+
+    public static bool IsReference(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(MetaRef<>);
 }

@@ -25,12 +25,8 @@ public abstract class ConfigEntry
 
     public ConfigEntryKind Kind { get; }
 
-    /// <summary>
-    /// The row type of the member, or null for a member whose rows this configuration does not hold
-    /// yet: its entry must be present in an archive and is written as an empty table or a row with
-    /// every member at its default.
-    /// </summary>
-    public abstract Type? RowType { get; }
+    /// <summary>The row type of the member.</summary>
+    public abstract Type RowType { get; }
 
     /// <summary>The name a patch envelope files this entry's patch under: the archive name without its extension.</summary>
     public string PatchEntryName => Path.GetFileNameWithoutExtension(EntryName);
@@ -293,26 +289,4 @@ public sealed class MissionScriptEntry(string entryName, string memberName)
         config.MissionData = new MissionScriptData(bytes);
 
     public override byte[]? Encode(SharedGameConfig config) => null;
-}
-
-/// <summary>
-/// A member whose rows this configuration does not hold yet. Its entry must be in every archive; the
-/// build writes it as an empty table (libraries) or a row with every member at its default (settings).
-/// </summary>
-public sealed class PendingEntry(string entryName, string memberName, ConfigEntryKind kind)
-    : ConfigEntry(entryName, memberName, kind)
-{
-    // ObjectTable, count 0 / NullableStruct, present, EndStruct.
-    private static readonly byte[] EmptyTable = [(byte)WireDataType.ObjectTable, 0];
-    private static readonly byte[] DefaultRow = [(byte)WireDataType.NullableStruct, 2, (byte)WireDataType.EndStruct];
-
-    public override Type? RowType => null;
-
-    internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches) =>
-        archive.GetEntryByName(EntryName);
-
-    public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
-        throw new InvalidOperationException(MemberName + " has no row type yet and is not read from a sheet");
-
-    public override byte[] Encode(SharedGameConfig config) => Kind == ConfigEntryKind.Settings ? [.. DefaultRow] : [.. EmptyTable];
 }

@@ -68,6 +68,8 @@ public static class SheetCellParser
             elements.CopyTo(array, 0);
             return array;
         }
+        if (type == typeof(PlayerReward) || type == typeof(PlayerPropertyId))
+            throw new FormatException($"{type.Name} cells cannot be read from a sheet yet: rewards and player properties are not parsed from cell text");
         throw new FormatException($"members of type {type.Name} cannot be given in a sheet");
     }
 
