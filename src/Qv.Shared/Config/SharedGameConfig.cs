@@ -100,7 +100,6 @@ public class SharedGameConfig : IGameConfigDataResolver
     public virtual GameConfigLibrary<LogicCollectionEventItemId, LogicCollectionEventItemInfo> CollectionEventItems { get; internal set; } = new();
     public virtual LogicBossHuntSettings BossHuntSettings { get; internal set; } = new();
     public virtual GameConfigLibrary<LogicBossHuntEventId, LogicBossHuntEventInfo> BossHuntEventInfos { get; internal set; } = new();
-    public virtual GameConfigLibrary<LogicPromotionId, LogicPromotionInfo> PromotionInfos { get; internal set; } = new();
     public virtual GameConfigLibrary<LogicCommunityHubId, LogicCommunityHubNews> CommunityHubNews { get; internal set; } = new();
     public virtual GameConfigLibrary<LogicCommunityHubFeaturedVideoId, LogicCommunityHubFeaturedVideo> CommunityHubFeaturedVideos { get; internal set; } = new();
     public virtual GameConfigLibrary<LogicCommunityHubCommunityVideoId, LogicCommunityHubCommunityVideo> CommunityHubCommunityVideos { get; internal set; } = new();

@@ -25,16 +25,6 @@ public sealed partial class LogicContextualTriggerSettings : GameConfigKeyValue<
     [MetaMember(3)] public int MaxSimultaneousContextualOffers;
 }
 
-/// <summary>A promotion, held as JSON text.</summary>
-[MetaSerializable]
-public sealed partial class LogicPromotionInfo : IGameConfigData<LogicPromotionId>
-{
-    [MetaMember(1)] public LogicPromotionId? PromotionId;
-    [MetaMember(2)] public string? json;
-
-    public LogicPromotionId ConfigKey => PromotionId!;
-}
-
 /// <summary>One step of the progressive ads: its reward, whether it is free, and its cooldown.</summary>
 [MetaSerializable]
 public sealed partial class LogicProgressiveAdInfo : IGameConfigData<int>
