@@ -44,9 +44,11 @@ public static class Program
 
         GlobalOptions options = GlobalOptions.Install();
         SharedGameConfig config;
+        byte[] archiveBytes;
         try
         {
-            config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(commandLine.ConfigPath));
+            archiveBytes = File.ReadAllBytes(commandLine.ConfigPath);
+            config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(archiveBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ConfigArchiveException)
         {
@@ -58,6 +60,7 @@ public static class Program
         var server = new GameServer(new ServerOptions
         {
             GameConfig = config,
+            GameConfigArchive = archiveBytes,
             DataFolder = dataFolder,
             GameMagic = options.GameMagic,
             MinLogicVersion = options.MinLogicVersion,

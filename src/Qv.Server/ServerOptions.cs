@@ -9,6 +9,9 @@ public sealed class ServerOptions
 {
     public required SharedGameConfig GameConfig { get; init; }
 
+    /// <summary>The archive <see cref="GameConfig"/> was imported from, sent to clients whose version differs; null sends none.</summary>
+    public byte[]? GameConfigArchive { get; init; }
+
     /// <summary>Folder of the server's accounts and player models.</summary>
     public required string DataFolder { get; init; }
 

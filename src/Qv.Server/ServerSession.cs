@@ -223,6 +223,7 @@ public sealed class ServerSession
         model.IsDeveloper = Options.DeveloperPlayers.Contains(playerId);
         _server.Players.Save(model);
 
+        string configVersion = Options.GameConfig.ArchiveVersion.ToString();
         PlayerId = playerId;
         Model = model;
         IsDeveloper = model.IsDeveloper;
@@ -238,6 +239,8 @@ public sealed class ServerSession
             NewDeviceId = created?.DeviceId,
             NewAuthToken = created?.AuthToken,
             IsDeveloper = model.IsDeveloper,
+            ConfigVersion = configVersion,
+            ConfigArchive = login.ConfigVersion == configVersion ? null : Options.GameConfigArchive,
         });
     }
 

@@ -66,6 +66,8 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public IReadOnlyCollection<string> Log => _log;
 
+    public int TcpPort => _tcpPort;
+
     public void StartTcp()
     {
         if (_tcp != null)
@@ -157,9 +159,12 @@ public sealed class TestClient : IDisposable
 
     public PlayerModel Model => Context?.Model ?? throw new InvalidOperationException("no session");
 
+    public SessionStartSuccess? LastStart { get; private set; }
+
     void OnStart(SessionStartSuccess start)
     {
         Sessions++;
+        LastStart = start;
         var model = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork, logicVersion: start.LogicVersion)!;
         model.SetGameConfig(_config);
         model.LogicVersion = start.LogicVersion;

@@ -19,9 +19,10 @@ namespace Qv.Backend.Protocol;
 /// <see cref="ServerHello"/> with its own versions and closes when they cannot talk, so that the
 /// client can name the failure itself: wire protocol version, game magic, logic-version range,
 /// commit id (each side applies the check rule it was given). Then <see cref="LoginRequest"/> with
-/// the device credentials (empty for a new device), answered by <see cref="LoginRefused"/>
-/// (maintenance, banned, bad credentials) or <see cref="SessionStartSuccess"/> with the player's
-/// model. During the session the client sends its operations (<see cref="PlayerOperations"/>: its
+/// the device credentials (empty for a new device) and the client's configuration version, answered
+/// by <see cref="LoginRefused"/> (maintenance, banned, bad credentials, server error) or
+/// <see cref="SessionStartSuccess"/> with the player's model (and the server's configuration archive
+/// when the client's version differs, so that both sides run the same rules). During the session the client sends its operations (<see cref="PlayerOperations"/>: its
 /// own actions, the server actions it applied and plain tick advances, each with the tick it ran at
 /// and the checksum after it); the server replays them on its copy, fast-forwarding to each tick
 /// first, and answers <see cref="PlayerAckOperations"/> or, on the first checksum that differs,
@@ -123,6 +124,8 @@ public sealed partial class LoginRequest : MetaMessage
     /// <summary>The logic version the client will run, within both sides' ranges.</summary>
     [MetaMember(3)] public int LogicVersion;
     [MetaMember(4)] public ILoginRequestGamePayload? GamePayload;
+    /// <summary>The version of the configuration the client holds (hex), empty when it has none.</summary>
+    [MetaMember(5)] public string? ConfigVersion;
 }
 
 public enum LoginRefusal
@@ -159,6 +162,10 @@ public sealed partial class SessionStartSuccess : MetaMessage
     [MetaMember(5)] public string? NewDeviceId;
     [MetaMember(6)] public string? NewAuthToken;
     [MetaMember(7)] public bool IsDeveloper;
+    /// <summary>The version of the configuration the session runs with (hex).</summary>
+    [MetaMember(8)] public string? ConfigVersion;
+    /// <summary>That configuration's archive, sent only when the client's version differs; the client runs the session with it.</summary>
+    [MetaMember(9)] public byte[]? ConfigArchive;
 }
 
 public enum PlayerOperationKind

@@ -69,6 +69,9 @@ public sealed class ServerConnection : IDisposable
     /// <summary>The stored credentials of this device (null until the server made an account).</summary>
     public DeviceCredentials? Credentials { get; private set; }
 
+    /// <summary>The version of the configuration the client holds, told to the server at login.</summary>
+    public Func<string>? ConfigVersion { get; set; }
+
     /// <summary>The logic version of the running session.</summary>
     public int SessionLogicVersion { get; private set; }
 
@@ -242,6 +245,7 @@ public sealed class ServerConnection : IDisposable
             AuthToken = Credentials?.AuthToken ?? "",
             LogicVersion = SessionLogicVersion,
             GamePayload = _loginPayload(),
+            ConfigVersion = ConfigVersion?.Invoke() ?? "",
         });
     }
 

@@ -135,6 +135,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             () => new LoginRequestGamePayload { GameVersion = CurrentBundleVersion.Version, FirebaseAnalyticsId = "" },
             dispatcher, NowMs, line => Log.Info(line));
         Object.Name = $"OnlineManager ({(spec.IsOfflineMode ? "offline" : spec.ServerHost)}, Connecting)";
+        _connection.ConfigVersion = () => SharedGameConfig.Current?.ArchiveVersion.ToString() ?? "";
         dispatcher.AddHandler<SessionStartSuccess>(OnSessionStartSuccess);
         dispatcher.AddHandler<PlayerChecksumMismatch>(OnPlayerChecksumMismatch);
         dispatcher.AddHandler<DisconnectedFromServer>(OnDisconnectedFromServer);
@@ -365,6 +366,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     void OnSessionStartSuccess(SessionStartSuccess start)
     {
         _sessionGeneration++;
+        UseSessionConfig(start);
         ClientGlobal.LogicVersion = start.LogicVersion;
         ClientGlobal.UserId = start.PlayerId;
         DeploymentSpec spec = DeploymentConfig.Instance.Selected;
@@ -373,6 +375,27 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         if (_initialState == null)
             _connection!.Dispatcher.Suspend();
         _initialState = start;
+    }
+
+    // The session runs with the server's configuration: it comes along when ours differs.
+    static void UseSessionConfig(SessionStartSuccess start)
+    {
+        if (start.ConfigArchive != null)
+        {
+            try
+            {
+                SharedGameConfig.Current = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(start.ConfigArchive));
+                Log.Info($"#OnlineManager - Using the server's configuration {SharedGameConfig.Current.ArchiveVersion}");
+            }
+            catch (ConfigArchiveException e)
+            {
+                Log.Error($"#OnlineManager - The server's configuration cannot be read, keeping this client's: {e.Message}");
+            }
+        }
+        else if (SharedGameConfig.Current == null)
+            SetupOfflineConfig();
+        if (!string.IsNullOrEmpty(start.ConfigVersion) && start.ConfigVersion != SharedGameConfig.Current!.ArchiveVersion.ToString())
+            Log.Warning($"#OnlineManager - The server runs configuration {start.ConfigVersion}, this client {SharedGameConfig.Current.ArchiveVersion}");
     }
 
     void DropInitialState()
