@@ -13,5 +13,6 @@ public static class ClientScenes
         ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
         DriveScene.Register(registry);
         UI.Showcase.MenuShowcaseScene.Register(registry);
+        Content.ContentGalleryScene.Register(registry);
     }
 }
