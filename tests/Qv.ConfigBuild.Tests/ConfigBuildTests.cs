@@ -137,6 +137,38 @@ public class ConfigBuildTests
         Assert.Same(reward, config.TrophyRoadRewardData[LogicScoreLimitedRewardId.FromString("road1")!].Reward!.Ref);
     }
 
+    [Fact]
+    public void Sheets_of_the_other_libraries_build_with_their_lists_options_and_references()
+    {
+        using var sheets = new ShippedSheets.Copy();
+        sheets.Edit("Tips.csv", text => text + "tip_win,\"Win,Lose\",TwoPlayersMode\ntip_story,Story,\n");
+        sheets.Edit("GachaRarityChances.csv", text => text + "normal,0.6,0.25,0.1,0.04,0.01,0\n");
+        sheets.Edit("GachaBoxes.csv", text => text + "box1,NormalBox,normal,,,Additive,box1_name\n");
+        sheets.Edit("EndScreenFlow.csv", text => text + "1,Tip,,Spinner,,\n");
+        sheets.Edit("QuestRequirementInfos.csv", text => text + "req3,\"1,3,5\"\n");
+        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(Build(sheets.Folder).ToBytes()));
+
+        Assert.Equal([LogicTips.TipCondition.Win, LogicTips.TipCondition.Lose], config.Tips["tip_win"].Condition);
+        Assert.Equal(LogicTips.DeepLink.TwoPlayersMode, config.Tips["tip_win"].Link);
+        Assert.Null(config.Tips["tip_story"].Link);
+        LogicGachaBoxInfo box = config.GachaBoxes[LogicGachaBoxId.FromString("box1")!];
+        Assert.Same(config.GachaRarityChances[LogicGachaRarityChanceId.FromString("normal")!], box.RarityChances!.Ref);
+        Assert.Empty(box.CarPoolIds);
+        Assert.Equal(0.04, box.RarityChances.Ref.Epic);
+        LogicEndScreenFlow flow = config.EndScreenFlow[1];
+        Assert.Equal((LogicEndScreenFlow.Option.Tip, (LogicEndScreenFlow.Option?)null, LogicEndScreenFlow.Option.Spinner), (flow.WinOption!.Value, flow.LoseOption, flow.PrimaryDefault!.Value));
+        Assert.Equal([1, 3, 5], config.QuestRequirementInfos[LogicQuestRequirementInfoId.FromString("req3")!].CompletionRequirements!);
+    }
+
+    [Fact]
+    public void A_reference_between_the_other_libraries_must_name_a_row()
+    {
+        using var sheets = new ShippedSheets.Copy();
+        sheets.Edit("GachaBoxes.csv", text => text + "box1,NormalBox,nowhere\n");
+        Assert.StartsWith("GachaBoxes.csv row 2, column 'RarityChances': 'nowhere' names no row of GachaRarityChances",
+            Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
+    }
+
     [Theory]
     [InlineData("", 255, 255, 255, 255)]
     [InlineData("255, 128, 0", 255, 128, 0, 255)]

@@ -164,6 +164,57 @@ public class ConfigRowWireTests
     }
 
     [Fact]
+    public void Two_part_keys_travel_in_their_presence_form()
+    {
+        Assert.Equal("0202020202040411", WireBytes.Body(new TupleKey<InAppCurrencyType, LogicRarity>(InAppCurrencyType.Gems, LogicRarity.Rare)));
+        Assert.Equal(new TupleKey<LogicShopGeneratorId, int>(LogicShopGeneratorId.FromString("g")!, 3),
+            WireBytes.FromBody<TupleKey<LogicShopGeneratorId, int>>("02" + "0C02" + "0267" + "020406" + "11"));
+    }
+
+    [Fact]
+    public void Rows_whose_constructors_fill_members_keep_them_when_the_tag_is_absent()
+    {
+        LogicGenericOfferInfo offer = FromBlock<LogicGenericOfferInfo>("0C02" + "026F" + "11");
+        Assert.NotNull(offer.SortOrder);
+        Assert.Empty(offer.SortOrder);
+        Assert.Null(FromBlock<LogicGenericOfferInfo>("0C02026F" + "121A01" + "11").SortOrder);
+
+        Assert.Equal(LogicCharacterType.GiftGiver, FromBlock<LogicContextualTriggerInfo>("0C02" + "0274" + "11").CharacterType);
+        Assert.Empty(FromBlock<LogicGachaBoxInfo>("0C02" + "0262" + "11").RewardIds);
+        Assert.Empty(FromBlock<LogicQuestCarFilter>("020202" + "11").InvalidCarIds);
+        Assert.Empty(WireBytes.FromBody<LogicGuildQuestSettings>("0211").GachaBoxIds);
+    }
+
+    [Fact]
+    public void Activation_kinds_carry_their_type_codes_and_an_unknown_code_is_named()
+    {
+        var offer = new ShopOfferInfo
+        {
+            OfferId = ShopOfferId.FromString("o"),
+            ActivableParams = new MetaActivableParams { Lifetime = new MetaActivableLifetimeSpecScheduleBased(), Cooldown = new MetaActivableCooldownSpecFixed() },
+        };
+        string block = Block(offer);
+        Assert.Contains("0E08" + "04" + "11", block, StringComparison.Ordinal); // tag 4: code 2, no members
+        Assert.Equal(Block(offer), Block(FromBlock<ShopOfferInfo>(block)));
+        Assert.Contains("0F0C00", Block(new ShopOfferInfo { OfferId = ShopOfferId.FromString("o") }), StringComparison.Ordinal); // tag 6 absent
+
+        var error = Assert.Throws<MetaUnknownDerivedTypeDeserializationException>(() => FromBlock<PlayerSegmentInfo>("0ECE01" + "0E" + "11"));
+        Assert.Equal("Unknown derived type of PlayerCondition: 7;", error.Message);
+    }
+
+    [Fact]
+    public void A_tip_link_is_optional_and_crew_and_member_quests_share_one_form()
+    {
+        var tip = new LogicTips { TextId = "t", Condition = [LogicTips.TipCondition.Win], Link = LogicTips.DeepLink.Shop };
+        Assert.EndsWith("1506" + "0200" + "11", Block(tip), StringComparison.Ordinal);
+        Assert.Null(FromBlock<LogicTips>("0C02" + "0274" + "11").Link);
+
+        var crew = new LogicGuildQuestInfo { Id = LogicGuildQuestInfoId.FromString("q"), Type = QuestType.GuildQuest, Slot = 2, ProPass = true };
+        var member = new LogicGuildMemberQuestInfo { Id = LogicGuildMemberQuestInfoId.FromString("q"), Type = QuestType.GuildQuest, Slot = 2, ProPass = true };
+        Assert.Equal(Block(crew), Block(member));
+    }
+
+    [Fact]
     public void Every_reference_of_every_library_resolves_against_an_imported_configuration()
     {
         // One filled row per library, every reference pointing at the row of its target library.

@@ -49,6 +49,8 @@ public static class SheetCellParser
                 ? MetaDuration.FromMilliseconds((long)span.TotalMilliseconds)
                 : throw Expected("a duration like 1.00:00:00 (days.hours:minutes:seconds) or 00:30:00", cell);
         }
+        if (Nullable.GetUnderlyingType(type) is { } optional)
+            return Parse(optional, text);
         if (type == typeof(Model.LogicCarPartsInfo))
             return ParseCarParts(cell);
         if (type == typeof(LogicColor))
