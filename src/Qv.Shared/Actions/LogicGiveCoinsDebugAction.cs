@@ -1,0 +1,32 @@
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+
+namespace Qv.Shared.Actions;
+
+/// <summary>Gives coins with a source text (match ends, ad rewards, replays); a negative amount is refused.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.LogicGiveCoinsDebugAction)]
+public sealed partial class LogicGiveCoinsDebugAction : PlayerAction
+{
+    [MetaMember(1)] public int Amount;
+    [MetaMember(2)] public string? Source;
+
+    public LogicGiveCoinsDebugAction()
+    {
+    }
+
+    public LogicGiveCoinsDebugAction(int amount, string source)
+    {
+        Amount = amount;
+        Source = source;
+    }
+
+    public override MetaActionResult Execute(PlayerModel player, bool commit)
+    {
+        if (Amount < 0)
+            return ActionResult.NegativeResourceGain;
+        if (commit)
+            player.Inventory.GiveCoins(player, Amount, Source ?? "", "");
+        return ActionResult.Success;
+    }
+}

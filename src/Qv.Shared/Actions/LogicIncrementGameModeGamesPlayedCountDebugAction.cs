@@ -1,0 +1,29 @@
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+
+namespace Qv.Shared.Actions;
+
+/// <summary>Counts one more game played in a mode (match statistics, mission completion).</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.LogicIncrementGameModeGamesPlayedCountDebugAction)]
+public sealed partial class LogicIncrementGameModeGamesPlayedCountDebugAction : PlayerAction
+{
+    [MetaMember(1)] public LogicGameMode GameMode;
+
+    public LogicIncrementGameModeGamesPlayedCountDebugAction()
+    {
+    }
+
+    public LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode gameMode)
+    {
+        GameMode = gameMode;
+    }
+
+    public override MetaActionResult Execute(PlayerModel player, bool commit)
+    {
+        if (commit)
+            player.GameModes.IncrementGameModeGamesPlayed(GameMode);
+        return ActionResult.Success;
+    }
+}
