@@ -626,7 +626,7 @@ public sealed class CarBehavior : Component
         _previousAngle = z;
     }
 
-    static bool IsOnline => OnlineManager.Instance is { InOfflineMode: false };
+    static bool IsOnline => OnlineManager.Instance is { IsConnected: true };
 
     /// <summary>Reports a stunt of <paramref name="source"/> to the quests; only player 1's own car counts, and only online.</summary>
     public static void IncrementQuest(QuestCondition condition, CarBehavior source, int duration)

@@ -26,8 +26,16 @@ public sealed class QuestTests : IDisposable
     {
         var world = new CarWorld(withFloor);
         world.AddManager<UserStateManager>();
-        world.AddManager<OnlineManager>().InOfflineMode = false;
+        Connected(world).StateStatus = OnlineStatus.Online;
         return world;
+    }
+
+    // The session manager stays switched off: the test says whether the player is online.
+    static OnlineManager Connected(CarWorld world)
+    {
+        OnlineManager online = world.AddManager<OnlineManager>();
+        online.Enabled = false;
+        return online;
     }
 
     // Dropped from a height, the car lands after about 2.7 s or 1.75 s in the air.
@@ -88,13 +96,13 @@ public sealed class QuestTests : IDisposable
     {
         using var world = new CarWorld(withFloor: false);
         world.AddManager<UserStateManager>();
-        OnlineManager online = world.AddManager<OnlineManager>();
+        OnlineManager online = Connected(world);
         CarBehavior blue = world.SpawnCar(19, 1, Vector2.Zero);
         CarBehavior red = world.SpawnCar(19, 2, new Vector2(100f, 0f));
         CarBehavior computer = world.SpawnCar(7, 1, new Vector2(-100f, 0f), ai: true);
 
         CarBehavior.IncrementQuest(QuestCondition.HeadButt, blue, 0);
-        online.InOfflineMode = false;
+        online.StateStatus = OnlineStatus.Online;
         CarBehavior.IncrementQuest(QuestCondition.HeadButt, red, 0);
         CarBehavior.IncrementQuest(QuestCondition.HeadButt, computer, 0);
         Assert.Empty(_reports);
