@@ -1,0 +1,31 @@
+using System.Numerics;
+using Qv.Client.Car;
+using Qv.Client.Tests.Content;
+using Qv.Engine.Input;
+
+namespace Qv.Client.Tests.Car;
+
+[Collection(nameof(Managers))]
+public sealed class CarAllocationTests
+{
+    // Two cars driving at each other with their dust, sparks, exhaust and antenna: a match's steady state.
+    [Fact]
+    public void Driving_cars_allocate_nothing_frame_to_frame()
+    {
+        using var world = new CarWorld();
+        world.SpawnCar(19, 1, new Vector2(-120f, 16f));
+        world.SpawnCar(5, 2, new Vector2(120f, 20f));
+        world.Keys.Press(Key.D);
+        world.Keys.Press(Key.Left);
+        world.StepSeconds(2);
+
+        long fewest = long.MaxValue;
+        for (int i = 0; i < 3 && fewest > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(30);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
+}
