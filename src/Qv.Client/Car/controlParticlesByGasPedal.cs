@@ -27,6 +27,10 @@ public sealed class controlParticlesByGasPedal : Component
     /// <summary>Only while the car is on the ground.</summary>
     [TemplateField] bool _groundOnly = false;
     float _alpha;
+
+    /// <summary>A trail drawn with the particles, on this object: it draws exactly while the pedal is pressed.</summary>
+    TrailRenderer? _trails;
+    bool _hasTrails;
     ParticleSystem? _particleSystem;
     Color _origcolor;
     readonly List<ParticleSystem> _systems = new();
@@ -46,6 +50,8 @@ public sealed class controlParticlesByGasPedal : Component
             Destroy();
             return;
         }
+        _trails = GetComponent<TrailRenderer>();
+        _hasTrails = _trails != null;
         if (car.Player == 2)
             (forward, backward) = (backward, forward);
         _systems.Add(_particleSystem);
@@ -92,8 +98,9 @@ public sealed class controlParticlesByGasPedal : Component
                 system.StartColor = _origcolor.WithAlpha(_alpha);
                 continue;
             }
-            // The engine's particle systems carry no trails, so there are none to switch with the colour.
             system.StartColor = pressed ? _origcolor : _origcolor.WithAlpha(0f);
+            if (_hasTrails)
+                _trails!.Emitting = pressed;
         }
     }
 

@@ -41,6 +41,7 @@ public sealed class InputEffectTests
     const string Exhaust = """
         { "name": "Exhaust", "components": [
             { "type": "ParticleSystem", "StartColor": "#CCCCE6BF" },
+            { "type": "TrailRenderer" },
             { "type": "controlParticlesByGasPedal" } ],
           "children": [ { "name": "Flame", "components": [ { "type": "ParticleSystem", "StartColor": "#CCCCE6BF" } ] } ] }
         """;
@@ -64,6 +65,7 @@ public sealed class InputEffectTests
 
             foreach (ParticleSystem system in new[] { exhaust.GetComponent<ParticleSystem>()!, exhaust.Transform.GetChild(0).Object.GetComponent<ParticleSystem>()! })
                 Assert.Equal(shown ? Smoke.A : 0f, system.StartColor.A, 2);
+            Assert.Equal(shown, exhaust.GetComponent<TrailRenderer>()!.Emitting);
         }
     }
 
