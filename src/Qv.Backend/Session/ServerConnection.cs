@@ -302,9 +302,14 @@ public sealed class ServerConnection : IDisposable
 
     private void HandleClosed(TransportEvent closed)
     {
-        ConnectionState failure = closed.IsProtocolError
-            ? new ConnectionState(ConnectionStateKind.ProtocolError) { Detail = closed.Error }
-            : new ConnectionState(ConnectionStateKind.TransientError) { Detail = closed.Error };
+        ConnectionState failure = closed switch
+        {
+            { IsProtocolError: true } => new ConnectionState(ConnectionStateKind.ProtocolError) { Detail = closed.Error },
+            { NoNetwork: true } => new ConnectionState(ConnectionStateKind.NoNetworkConnectivity) { Detail = closed.Error },
+            // The server hung up on a running session without saying why.
+            { ClosedByPeer: true } when _phase == Phase.InSession => new ConnectionState(ConnectionStateKind.Closed) { Detail = closed.Error },
+            _ => new ConnectionState(ConnectionStateKind.TransientError) { Detail = closed.Error },
+        };
         Fail(failure, retry: _phase is Phase.Opening);
     }
 

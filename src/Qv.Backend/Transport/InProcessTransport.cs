@@ -77,6 +77,6 @@ public sealed class InProcessTransport : IMessageTransport
         if (connection == null || connection != _connection)
             return;
         _connection = null;
-        _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Error: "closed by server"));
+        _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Error: "closed by server", ClosedByPeer: true));
     }
 }

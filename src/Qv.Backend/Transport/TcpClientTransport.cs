@@ -97,7 +97,7 @@ public sealed class TcpClientTransport : IMessageTransport
                 byte[]? payload = await FrameStream.ReadPayloadAsync(stream, _cancel.Token).ConfigureAwait(false);
                 if (payload == null)
                 {
-                    Closed("closed by server");
+                    Closed("closed by server", byPeer: true);
                     return;
                 }
                 _events.Enqueue(new TransportEvent(TransportEventKind.Message, FrameCodec.Decode(payload)));
@@ -107,6 +107,10 @@ public sealed class TcpClientTransport : IMessageTransport
         {
             _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Error: e.Message, IsProtocolError: true));
             Close(flush: false);
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.NetworkUnreachable or SocketError.NetworkDown or SocketError.HostUnreachable)
+        {
+            Closed(e.Message, noNetwork: true);
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
@@ -127,9 +131,9 @@ public sealed class TcpClientTransport : IMessageTransport
         }
     }
 
-    private void Closed(string reason)
+    private void Closed(string reason, bool byPeer = false, bool noNetwork = false)
     {
-        _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Error: reason));
+        _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Error: reason, ClosedByPeer: byPeer, NoNetwork: noNetwork));
         Interlocked.Exchange(ref _state, 2);
         _outgoing.Writer.TryComplete();
         _client?.Dispose();

@@ -10,4 +10,9 @@ public enum TransportEventKind
     Closed,
 }
 
-public readonly record struct TransportEvent(TransportEventKind Kind, MetaMessage? Message = null, string? Error = null, bool IsProtocolError = false);
+/// <summary>
+/// One thing a transport saw. A close says whether the peer broke the protocol, whether the peer
+/// closed the connection cleanly, and whether the machine has no network to reach it.
+/// </summary>
+public readonly record struct TransportEvent(TransportEventKind Kind, MetaMessage? Message = null, string? Error = null, bool IsProtocolError = false,
+    bool ClosedByPeer = false, bool NoNetwork = false);

@@ -206,6 +206,13 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         }
     }
 
+    /// <summary>Runs <paramref name="work"/> on the main thread in the frame loop: how a worker task hands a result back.</summary>
+    public void RunOnMainThread(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        World.MainThread.Post(_ => work(), null);
+    }
+
     /// <summary>Runs <paramref name="function"/> now when a facade is initialised, else once one is.</summary>
     public void EnqueueFuncToExecuteDuringSession(Action function)
     {

@@ -177,6 +177,75 @@ public sealed class OnlineManagerTests : IDisposable
         Assert.Equal(0, manager.ReconnectionAttemptCount);
     }
 
+    [Fact]
+    public void A_server_lost_over_tcp_shows_connection_lost_and_the_background_reconnect_finds_it_again()
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        var server = new GameServer(new ServerOptions
+        {
+            GameConfig = SharedGameConfig.Current!,
+            DataFolder = Path.Combine(_folder, "tcp-server"),
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+            Now = () => Now,
+        });
+        var tcp = new TcpServerHost(server, System.Net.IPAddress.Loopback, 0);
+        tcp.Start();
+        int port = tcp.Port;
+        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = DeploymentConfig.LocalhostSpecId };
+        OnlineManager manager = _host.World.CreateObject("OnlineManager").AddComponent<OnlineManager>();
+        manager.DataFolder = _folder;
+        manager.Now = () => Now;
+        manager.IsNetworkReachable = () => true;
+        manager.OnlineStatusChanged += _statuses.Add;
+        manager.TransportFactory = (_, config) => new TcpClientTransport("127.0.0.1", port, config.ConnectTimeout);
+        try
+        {
+            StepUntilRealTime(() => UserStateManager.Instance?.IsStateInitialized() == true, "the session start over TCP");
+            Assert.Equal(OnlineStatus.Online, manager.StateStatus);
+            UserStateManager first = Users;
+            Assert.NotNull(first.ExecuteAction(new ModifyPlayerSkillAction(5)));
+            StepUntilRealTime(() => first.PlayerContext!.Journal.ConfirmedOperationIndex >= 1, "the action confirmed");
+
+            Stop(tcp);
+            StepUntilRealTime(() => manager.StateStatus == OnlineStatus.ConnectionLost, "the lost connection");
+            Assert.Equal("closed", manager.LatestConnectionError);
+
+            tcp = new TcpServerHost(server, System.Net.IPAddress.Loopback, port);
+            tcp.Start();
+            StepUntilRealTime(() => manager.StateStatus == OnlineStatus.Reconnected, "the background reconnect");
+            manager.Reconnect();
+            StepUntilRealTime(() => manager.StateStatus == OnlineStatus.Online && UserStateManager.Instance is { } users && users != first && users.IsStateInitialized(),
+                "the game restarted on the new session");
+            Assert.Equal(first.PlayerModel!.PlayerId, Users.PlayerModel!.PlayerId);
+            Assert.Equal(first.PlayerModel.Avatar.PlayerSkill, Users.PlayerModel.Avatar.PlayerSkill);
+        }
+        finally
+        {
+            _host.World.Destroy(manager.Object);
+            _host.StepFrame();
+            Stop(tcp);
+        }
+    }
+
+    // The world runs on the test's thread, so the server is stopped here rather than awaited.
+    static void Stop(TcpServerHost host) => host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    // Frames of the world's own length, each waiting a little real time for the sockets.
+    void StepUntilRealTime(Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            _host.StepFrame();
+            if (condition())
+                return;
+            Thread.Sleep(2);
+        }
+        Assert.Fail(what + " did not happen; statuses " + string.Join(", ", _statuses));
+    }
+
     [Theory]
     [InlineData("offline", "offline")]
     [InlineData("localhost", "localhost")]
