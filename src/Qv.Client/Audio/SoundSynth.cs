@@ -94,7 +94,9 @@ public static class SoundSynth
 
     /// <summary>
     /// A looping piece: a bass note and an arpeggio over a chord progression (semitones above
-    /// <paramref name="rootHz"/>, each chord a bar of four beats), with a soft pulse on the beat.
+    /// <paramref name="rootHz"/>, each chord a bar of four beats), with a soft pulse on the beat. The
+    /// progression plays twice, the second time with a gentle lead melody on top, so the loop does
+    /// not repeat every few seconds.
     /// </summary>
     public static float[] MusicLoop(float rootHz, int[] chordRoots, bool minor, float beatsPerMinute, float volume = 0.12f)
     {
@@ -103,10 +105,11 @@ public static class SoundSynth
         int[] triad = minor ? new[] { 0, 3, 7, 12 } : new[] { 0, 4, 7, 12 };
         int[] arpeggio = { 0, 1, 2, 3, 2, 1, 2, 3 };
         var parts = new List<(float, float[])>();
-        for (int bar = 0; bar < chordRoots.Length; bar++)
+        int bars = chordRoots.Length * 2;
+        for (int bar = 0; bar < bars; bar++)
         {
             float barStart = bar * beat * 4;
-            float chordHz = rootHz * Semitones(chordRoots[bar]);
+            float chordHz = rootHz * Semitones(chordRoots[bar % chordRoots.Length]);
             for (int b = 0; b < 4; b++)
                 parts.Add((barStart + b * beat, Tone(chordHz / 2, chordHz / 2, beat * 0.95f, Wave.Triangle, volume * 1.1f, 0.01f, 3f)));
             for (int s = 0; s < 8; s++)
@@ -116,10 +119,22 @@ public static class SoundSynth
             }
             for (int b = 0; b < 4; b++)
                 parts.Add((barStart + b * beat, Noise(0.06f, 900, 300, volume * 0.5f, 0.002f, 30f, (uint)(bar * 4 + b + 7))));
+            if (bar >= chordRoots.Length)
+            {
+                // Two alternating phrases of chord tones an octave above the arpeggio.
+                (float Beat, int Tone)[] phrase = bar % 2 == 0
+                    ? [(0f, 2), (1.5f, 1), (2f, 0), (3f, 1)]
+                    : [(0f, 3), (1f, 2), (2.5f, 1), (3f, 2)];
+                foreach ((float at, int tone) in phrase)
+                {
+                    float noteHz = chordHz * 4 * Semitones(triad[tone]);
+                    parts.Add((barStart + at * beat, Tone(noteHz, noteHz, beat * 0.95f, Wave.Sine, volume * 0.45f, 0.02f, 3f)));
+                }
+            }
         }
         float[] loop = Sequence(parts.ToArray());
         // Cut to exactly the bars: the tail of the last notes folds back onto the start of the loop.
-        int loopLength = Length(chordRoots.Length * beat * 4);
+        int loopLength = Length(bars * beat * 4);
         float[] exact = new float[loopLength];
         for (int i = 0; i < loop.Length; i++)
             exact[i % loopLength] += loop[i];
