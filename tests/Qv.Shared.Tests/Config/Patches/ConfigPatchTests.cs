@@ -174,6 +174,7 @@ public class ConfigPatchTests
         var patch = new GameConfigStructurePatch<LogicStartingSettings>(new LogicStartingSettings { StartingCars = null!, StartingHelmets = null!, StartingArenas = null! }, []);
         Assert.Equal("02" + "0F02" + "02" + "120201" + "120401" + "120601" + "0C0801" + "11" + "1204" + "0002" + "11", WireBytes.Body(patch));
         Assert.Equal("00", WireBytes.Body<GameConfigStructurePatch<LogicStartingSettings>>(null!));
+        Assert.Equal("02" + "0F02" + "02" + "120201" + "11" + "1204" + "0002" + "11", WireBytes.Body(new GameConfigStructurePatch<LogicShopSettings>()));
 
         // Tag 2 before tag 1, tag 3 twice: one 3. A set of count -1 is no set.
         var read = WireBytes.FromBody<GameConfigStructurePatch<LogicExperienceInfo>>("02" + "1204" + "06" + "02" + "06" + "06" + "02" + "0F02" + "02" + "11" + "11")!;
