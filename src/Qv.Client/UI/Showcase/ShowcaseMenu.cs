@@ -12,9 +12,12 @@ public sealed class ShowcaseMenu : AsyncMenuBase
     public ConfirmationDialog? confirmation;
     public Button? infoButton;
     public Button? quitButton;
+    public Button? renameButton;
+    public UIText? playerName;
 
     Action? _info;
     Action? _quit;
+    Action? _rename;
 
     public override void Initialize() => ranking?.Initialize();
 
@@ -24,6 +27,12 @@ public sealed class ShowcaseMenu : AsyncMenuBase
     {
         _info ??= ShowInfo;
         _quit ??= AskToQuit;
+        _rename ??= AskForName;
+        if (renameButton is not null)
+        {
+            renameButton.Clicked -= _rename;
+            renameButton.Clicked += _rename;
+        }
         if (infoButton is not null)
         {
             infoButton.Clicked -= _info;
@@ -42,6 +51,8 @@ public sealed class ShowcaseMenu : AsyncMenuBase
             infoButton.Clicked -= _info;
         if (quitButton is not null && _quit is not null)
             quitButton.Clicked -= _quit;
+        if (renameButton is not null && _rename is not null)
+            renameButton.Clicked -= _rename;
     }
 
     void AskToQuit()
@@ -61,6 +72,15 @@ public sealed class ShowcaseMenu : AsyncMenuBase
         if (quit)
             App.Application.Quit();
     }
+
+    void AskForName() => QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.TextInput, true, dialog =>
+        (dialog as TextInputDialog)?.Setup("修改名字", "名字可用 1 到 12 个文字或数字", "确定", "名字太短了", "名字太长了", "",
+            "", "", "疾风车手", 1, 12, enablePaste: true, allowSpecialCharacters: false, null,
+            name =>
+            {
+                if (playerName is not null)
+                    playerName.Text = "车手：" + name;
+            }, null));
 
     void ShowInfo() => QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, true,
         dialog => (dialog as GenericInfoDialog)?.SetTexts("排行榜", "每周一零点结算，前一百名获得奖励。"));

@@ -1,0 +1,125 @@
+using Qv.Client.Tests.Content;
+using Qv.Client.UI;
+using Qv.Engine.Assets;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Tests.UI;
+
+[Collection(nameof(Managers))]
+public sealed class TextInputDialogTests : IDisposable
+{
+    readonly MenuWorld _menus = new(LogicMenuType.Arcade);
+    readonly List<string> _results = [];
+    int _cancels;
+    Func<string, bool>? _rule;
+    TextInputDialog _dialog = null!;
+
+    public TextInputDialogTests()
+    {
+        // The shipped template and word list.
+        _menus.Host.World.AddSystem(new AssetStore(_menus.Host.World, AssetStore.DefaultContentRoot));
+        string key = QVDialogManager.DialogKey(QVDialogManager.QVDialogType.TextInput);
+        _menus.Templates.Add(key, File.ReadAllText(Path.Combine(AssetStore.DefaultContentRoot, key + AssetStore.TemplateExtension)));
+        _menus.Settle();
+        _menus.Dialogs.OpenDialog(QVDialogManager.QVDialogType.TextInput, true, dialog =>
+        {
+            _dialog = (TextInputDialog)dialog;
+            Setup(allowSpecialCharacters: false);
+        });
+        _menus.Host.StepFrame();
+        Assert.NotNull(_dialog);
+    }
+
+    public void Dispose() => _menus.Dispose();
+
+    void Setup(bool allowSpecialCharacters) =>
+        _dialog.Setup("车队名称", "2 到 12 个字", "创建", "too short", "too long", "invalid", "bad word", "special", "",
+            1, 12, enablePaste: true, allowSpecialCharacters, () => _cancels++, _results.Add, text => _rule?.Invoke(text) ?? true);
+
+    // The field in use: the one whose font covers every script while no game font is set.
+    InputField Field => _dialog._inputField!.inputField!;
+
+    void Type(string text)
+    {
+        Field.Text = text;
+        _menus.Host.StepFrame();
+    }
+
+    void Send()
+    {
+        _dialog._sendButton!.Click();
+        _menus.Host.StepFrame();
+    }
+
+    [Theory]
+    [InlineData("", "too short")]
+    [InlineData("ABCDEFGHIJKLM", "too long")]
+    [InlineData("Max Power", "special")]
+    [InlineData("飞天小猪", "")]
+    [InlineData("Racer42", "")]
+    public void Typing_shows_the_first_failing_rule_and_disables_sending(string typed, string error)
+    {
+        Type("x");
+        Type(typed);
+        Assert.Equal(error, _dialog.ShownError);
+        Assert.Equal(error.Length == 0, _dialog._sendButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_clean_name_is_approved_by_the_validation_service_and_handed_over()
+    {
+        Type("疾风车手");
+        Send();
+        Assert.Empty(_results); // the answer comes a frame later
+        _menus.Host.StepFrames(3);
+        Assert.Equal(["疾风车手"], _results);
+        _menus.Host.StepSeconds(1);
+        Assert.True(_dialog.IsDestroyed);
+        Assert.Equal(AsyncMenuHandler.BackKeyId, _menus.BackKeys.TopEscapeActionId);
+    }
+
+    [Theory]
+    [InlineData("www.cheat")]
+    [InlineData("买金币 ab.cn")]
+    [InlineData("Phuckster")]
+    public void Bad_words_and_web_addresses_are_refused_on_send_with_sending_still_enabled(string name)
+    {
+        // Web addresses need their dots: only a dialog that allows special characters lets them be sent.
+        Setup(allowSpecialCharacters: true);
+        Field.Text = name;
+        Send();
+        _menus.Host.StepFrames(3);
+        Assert.Equal("bad word", _dialog.ShownError);
+        Assert.True(_dialog._sendButton!.Interactable);
+        Assert.Empty(_results);
+    }
+
+    [Fact]
+    public void The_callers_rule_refuses_silently_and_the_back_key_cancels_a_pending_send()
+    {
+        _rule = _ => false;
+        Type("Taken");
+        Send();
+        _menus.Host.StepFrames(3);
+        Assert.Equal("", _dialog.ShownError);
+        Assert.Empty(_results);
+
+        _rule = null;
+        Send();
+        _menus.PressBack();
+        _menus.Host.StepFrames(3);
+        Assert.Equal(1, _cancels);
+        Assert.Empty(_results);
+        _menus.Host.StepSeconds(1);
+        Assert.Equal(AsyncMenuHandler.BackKeyId, _menus.BackKeys.TopEscapeActionId);
+    }
+
+    [Fact]
+    public void Paste_takes_the_clipboard_text_as_it_is()
+    {
+        _menus.Keys.Clipboard = "钢铁 熊猫";
+        _dialog.OnPasteClicked();
+        Assert.Equal("钢铁 熊猫", _dialog._inputField!.GetText());
+    }
+}
