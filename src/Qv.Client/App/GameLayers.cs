@@ -12,12 +12,12 @@ namespace Qv.Client.App;
 /// <item><term>8 Hazard</term><description>anything on it hurts a driver head on contact</description></item>
 /// <item><term>9 Cars</term><description>car bodies, tyres and parts</description></item>
 /// <item><term>10 Helmets</term><description>driver heads</description></item>
-/// <item><term>11 NoCollisions</term><description>wrecks falling apart: they meet only solid ground, so they settle on the floor</description></item>
 /// <item><term>12 NoCollisionsForReal</term><description>meets nothing at all</description></item>
 /// <item><term>13 Ground</term><description>solid arena ground; a tyre pushed inside it is pulled back out</description></item>
 /// <item><term>15 BoosterLeft, 16 BoosterRight</term><description>booster areas (triggers) that push cars</description></item>
 /// <item><term>17 FloatingVehicle</term><description>cars that swim</description></item>
 /// <item><term>18 Asteroids, 19 Ufo</term><description>falling rocks and rescue saucers, counted in the head's statistics</description></item>
+/// <item><term>21 NoCollisions</term><description>wrecks falling apart: they meet only solid ground, so they settle on the floor; pulses and blasts pass them by</description></item>
 /// </list>
 /// Every pair not excluded above collides.
 /// </summary>
@@ -28,7 +28,6 @@ public static class GameLayers
     public const int Hazard = 8;
     public const int Cars = 9;
     public const int Helmets = 10;
-    public const int NoCollisions = 11;
     public const int NoCollisionsForReal = 12;
     public const int Ground = 13;
     public const int BoosterLeft = 15;
@@ -36,6 +35,7 @@ public static class GameLayers
     public const int FloatingVehicle = 17;
     public const int Asteroids = 18;
     public const int Ufo = 19;
+    public const int NoCollisions = 21;
 
     /// <summary>Mask of the solid ground layer (8192), what a tyre must never sit inside.</summary>
     public static LayerMask SolidGround => LayerMask.Of(Ground);
@@ -47,7 +47,6 @@ public static class GameLayers
         (Hazard, "Hazard"),
         (Cars, "Cars"),
         (Helmets, "Helmets"),
-        (NoCollisions, "NoCollisions"),
         (NoCollisionsForReal, "NoCollisionsForReal"),
         (Ground, "Ground"),
         (BoosterLeft, "BoosterLeft"),
@@ -55,6 +54,7 @@ public static class GameLayers
         (FloatingVehicle, "FloatingVehicle"),
         (Asteroids, "Asteroids"),
         (Ufo, "Ufo"),
+        (NoCollisions, "NoCollisions"),
     ];
 
     /// <summary>Names the layers in <paramref name="world"/> and sets its collision matrix; before any template is built.</summary>
