@@ -35,4 +35,7 @@ public sealed class ServerOptions
     public int MaxTicksAhead { get; init; } = 50;
 
     public Action<string> Log { get; init; } = _ => { };
+
+    /// <summary>While false the server answers hellos as not ready and takes no sessions.</summary>
+    public Func<bool> IsClusterReady { get; init; } = () => true;
 }

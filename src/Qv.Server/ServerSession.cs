@@ -144,6 +144,7 @@ public sealed class ServerSession
 
     private void HandleHello(ClientHello hello)
     {
+        bool ready = Options.IsClusterReady();
         _peer.Send(new ServerHello
         {
             ProtocolVersion = WireProtocol.ProtocolVersion,
@@ -151,9 +152,9 @@ public sealed class ServerSession
             MinLogicVersion = Options.MinLogicVersion,
             MaxLogicVersion = Options.MaxLogicVersion,
             CommitId = Options.CommitId,
-            ClusterReady = true,
+            ClusterReady = ready,
         });
-        bool compatible = hello.ProtocolVersion == WireProtocol.ProtocolVersion
+        bool compatible = ready && hello.ProtocolVersion == WireProtocol.ProtocolVersion
             && hello.GameMagic == Options.GameMagic
             && hello.MaxLogicVersion >= Options.MinLogicVersion && hello.MinLogicVersion <= Options.MaxLogicVersion
             && ServerConnection.CommitIdsAgree(Options.CommitIdCheckRule, hello.CommitId, Options.CommitId);

@@ -117,15 +117,16 @@ public sealed class TestClient : IDisposable
     readonly SharedGameConfig _config;
     readonly bool _realTime;
 
-    public TestClient(Func<IMessageTransport> transport, TestClock clock, SharedGameConfig config, string credentialsPath, bool realTime)
+    public TestClient(Func<IMessageTransport> transport, TestClock clock, SharedGameConfig config, string credentialsPath, bool realTime,
+        ClientIdentity? identity = null, ConnectionConfig? connectionConfig = null)
     {
         _clock = clock;
         _config = config;
         _realTime = realTime;
         GlobalOptions options = GlobalOptions.Install();
         Dispatcher = new MessageDispatcher();
-        Connection = new ServerConnection(transport, new ConnectionConfig(),
-            new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion, "", "test"),
+        Connection = new ServerConnection(transport, connectionConfig ?? new ConnectionConfig(),
+            identity ?? new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion, "", "test"),
             new CredentialStore(credentialsPath), () => new LoginRequestGamePayload { GameVersion = "test" },
             Dispatcher, () => clock.Ms, Log.Add);
         Dispatcher.AddHandler<SessionStartSuccess>(OnStart);

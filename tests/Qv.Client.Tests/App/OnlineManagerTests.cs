@@ -229,6 +229,43 @@ public sealed class OnlineManagerTests : IDisposable
         }
     }
 
+    /// <summary>An in-process server that can stop answering, like a server that hangs.</summary>
+    sealed class HangingServer(IInProcessServer inner) : IInProcessServer
+    {
+        public bool Hanging { get; set; }
+
+        public IInProcessServerConnection Connect(Action<byte[]> toClient, Action closedByServer) => inner.Connect(toClient, closedByServer);
+
+        public void Pump()
+        {
+            if (!Hanging)
+                inner.Pump();
+        }
+    }
+
+    [Fact]
+    public void A_silent_server_makes_the_connection_unstable_and_after_thirty_seconds_lost_and_an_answer_before_that_makes_it_online_again()
+    {
+        OnlineManager manager = StartManager(DeploymentConfig.LocalhostSpecId);
+        var hanging = new HangingServer(new InProcessServerHost(_localServer!));
+        manager.TransportFactory = (_, _) => new InProcessTransport(hanging);
+        StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, "the session start");
+        Assert.Equal(OnlineStatus.Online, manager.StateStatus);
+
+        hanging.Hanging = true;
+        StepUntil(() => manager.StateStatus == OnlineStatus.ConnectionUnstable, "the unstable connection", maxFrames: 60 * 15);
+        Assert.Equal("connectionunstable", manager.LatestConnectionError);
+        hanging.Hanging = false;
+        StepUntil(() => manager.StateStatus == OnlineStatus.Online, "the answer that ends the instability", maxFrames: 60 * 10);
+
+        hanging.Hanging = true;
+        StepUntil(() => manager.StateStatus == OnlineStatus.ConnectionUnstable, "the unstable connection again", maxFrames: 60 * 15);
+        double unstableAt = _host.World.Clock.RealTimeSinceStartup;
+        StepUntil(() => manager.StateStatus == OnlineStatus.ConnectionLost, "the lost connection", maxFrames: 60 * 35);
+        double unstableFor = _host.World.Clock.RealTimeSinceStartup - unstableAt;
+        Assert.InRange(unstableFor, 29.9, 30.2);
+    }
+
     // The world runs on the test's thread, so the server is stopped here rather than awaited.
     static void Stop(TcpServerHost host) => host.DisposeAsync().AsTask().GetAwaiter().GetResult();
 

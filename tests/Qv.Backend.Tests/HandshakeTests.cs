@@ -1,0 +1,81 @@
+using Qv.Backend.Session;
+using Qv.Backend.Transport;
+using Qv.Server;
+using Qv.Shared.Config;
+
+namespace Qv.Backend.Tests;
+
+public sealed class HandshakeTests : IDisposable
+{
+    const string Commit = "0123456789abcdef0123456789abcdef01234567";
+    const string OtherCommit = "89abcdef0123456789abcdef0123456789abcdef";
+
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-hello-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    public sealed record Case(string Name, int ClientProtocol = 1, string ClientMagic = "KXQ!", int ClientMin = 32, int ClientMax = 32,
+        string ClientCommit = Commit, int ServerMin = 32, int ServerMax = 32, string ServerCommit = Commit,
+        CommitIdCheckRule Rule = CommitIdCheckRule.Strict, bool ClusterReady = true)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Case, ConnectionStateKind> Cases => new()
+    {
+        { new Case("matching"), ConnectionStateKind.Connected },
+        { new Case("older wire protocol", ClientProtocol: 0), ConnectionStateKind.WireProtocolVersionMismatch },
+        { new Case("another game", ClientMagic: "ABCD"), ConnectionStateKind.InvalidGameMagic },
+        { new Case("client older than the server", ClientMin: 30, ClientMax: 31), ConnectionStateKind.LogicVersionMismatch },
+        { new Case("server older than the client", ClientMin: 33, ClientMax: 34), ConnectionStateKind.LogicVersionMismatch },
+        { new Case("overlapping logic ranges", ClientMin: 31, ClientMax: 33), ConnectionStateKind.Connected },
+        { new Case("other commit, strict", ServerCommit: OtherCommit), ConnectionStateKind.CommitIdMismatch },
+        { new Case("no client commit, strict", ClientCommit: ""), ConnectionStateKind.CommitIdMismatch },
+        { new Case("no client commit, only if defined", ClientCommit: "", Rule: CommitIdCheckRule.OnlyIfDefined), ConnectionStateKind.Connected },
+        { new Case("other commit, only if defined", ServerCommit: OtherCommit, Rule: CommitIdCheckRule.OnlyIfDefined), ConnectionStateKind.CommitIdMismatch },
+        { new Case("other commit, disabled", ServerCommit: OtherCommit, Rule: CommitIdCheckRule.Disabled), ConnectionStateKind.Connected },
+        { new Case("server starting", ClusterReady: false), ConnectionStateKind.ClusterNotReady },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_version_row_of_the_hello_is_told_apart(Case c, ConnectionStateKind expected)
+    {
+        GlobalOptions.Install();
+        var clock = new TestClock();
+        var config = new SharedGameConfig();
+        var server = new GameServer(new ServerOptions
+        {
+            GameConfig = config,
+            DataFolder = Path.Combine(_folder, "server"),
+            GameMagic = "KXQ!",
+            MinLogicVersion = c.ServerMin,
+            MaxLogicVersion = c.ServerMax,
+            CommitId = c.ServerCommit,
+            CommitIdCheckRule = c.Rule,
+            IsClusterReady = () => c.ClusterReady,
+            Now = () => clock.Now,
+        });
+        var host = new InProcessServerHost(server);
+        var identity = new ClientIdentity(c.ClientMagic, c.ClientMin, c.ClientMax, c.ClientCommit, "test") { ProtocolVersion = c.ClientProtocol };
+        using var client = new TestClient(() => new InProcessTransport(host), clock, config, Path.Combine(_folder, "device.credentials"), realTime: false,
+            identity, new ConnectionConfig { CommitIdCheckRule = c.Rule });
+
+        client.Connection.Connect();
+        client.FramesUntil(() => client.Sessions == 1 || client.Connection.HasFailed, "the handshake ends");
+
+        ConnectionState state = client.Connection.State;
+        Assert.Equal(expected, state.Kind);
+        if (expected == ConnectionStateKind.LogicVersionMismatch)
+        {
+            Assert.Equal((c.ClientMin, c.ClientMax), state.ClientLogicVersions);
+            Assert.Equal((c.ServerMin, c.ServerMax), state.ServerLogicVersions);
+        }
+        if (expected == ConnectionStateKind.CommitIdMismatch)
+            Assert.Equal((c.ClientCommit, c.ServerCommit), (state.ClientCommitId, state.ServerCommitId));
+        if (expected == ConnectionStateKind.Connected)
+            Assert.Equal(Math.Min(c.ClientMax, c.ServerMax), client.Connection.SessionLogicVersion);
+        else
+            Assert.Equal(0, client.Sessions);
+    }
+}
