@@ -58,7 +58,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
                 Log.Error("ERROR!!! Audio entries already has an entry with a key " + recipe.Name);
                 continue;
             }
-            AudioClip clip = AudioClip.FromSamples(recipe.Name, recipe.Render(), 1, SoundSynth.SampleRate);
+            AudioClip clip = AudioClip.FromSamples(recipe.Name, recipe.Samples, 1, SoundSynth.SampleRate);
             audioEntries.Add(recipe.Name, clip);
             _audio.RegisterClip(clip);
         }

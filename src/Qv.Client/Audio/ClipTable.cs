@@ -3,7 +3,13 @@ using static Qv.Client.Audio.SoundSynth;
 namespace Qv.Client.Audio;
 
 /// <summary>One clip of the game: its name (what code plays) and how to make its samples.</summary>
-public sealed record ClipRecipe(string Name, Func<float[]> Render);
+public sealed record ClipRecipe(string Name, Func<float[]> Render)
+{
+    float[]? _samples;
+
+    /// <summary>The rendered samples, made on first use and kept: rendering is the slow part of starting the audio.</summary>
+    public float[] Samples => _samples ??= Render();
+}
 
 /// <summary>
 /// Every sound and music clip the game plays, by the exact name the code uses. All are synthesized:
