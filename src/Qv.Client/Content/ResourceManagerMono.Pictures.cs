@@ -19,6 +19,34 @@ public sealed partial class ResourceManagerMono
         set => _registryAssets = value;
     }
 
+    /// <summary>
+    /// The picture of a reward bundle shown as <paramref name="rewardType"/>: the thumbnail of its first
+    /// car, helmet, arena or car-parts car, its mode's or first gacha box's picture, else the kind's picture.
+    /// </summary>
+    public Sprite? GetRewardSprite(RewardData rewardData, LogicRewardType rewardType)
+    {
+        ArgumentNullException.ThrowIfNull(rewardData);
+        switch (rewardType)
+        {
+            case LogicRewardType.Car: return GetCarContentInfo(LegacyId.GetFor(rewardData.Cars![0]))?.Thumb;
+            case LogicRewardType.Helmet: return GetHelmetContentInfo(LegacyId.GetFor(rewardData.Helmets![0]))?.Thumb;
+            case LogicRewardType.Arena: return GetArenaContentInfo(LegacyId.GetFor(rewardData.Arenas![0]))?.Thumb;
+            case LogicRewardType.CarParts: return GetCarContentInfo(LegacyId.GetFor(rewardData.CarParts![0].CarId))?.Thumb;
+            case LogicRewardType.GameMode:
+                foreach (GameModeRewardSprite entry in RegistryAssets.rewardGameModes)
+                {
+                    if (entry.gameMode == rewardData.GameMode)
+                        return entry.rewardSprite;
+                }
+                Log.Error("Couldn't get sprite for game mode reward " + rewardData.GameMode);
+                return null;
+            case LogicRewardType.GachaBox:
+                return GetGachaBoxSprite(CurrentConfig.GachaBoxes[rewardData.GachaBoxIds![0]].BoxSprite ?? "");
+            default:
+                return GetRewardSprite(rewardType);
+        }
+    }
+
     public Sprite? GetRewardSprite(LogicRewardType rewardType) =>
         FindRewardIcon(RegistryAssets.rewardIcons, rewardType, "Couldn't get sprite for reward ");
 

@@ -195,6 +195,76 @@ public sealed partial class LocalizationManager
         _ => CurrencySpriteIndex.None,
     });
 
+    /// <summary>
+    /// The price of a product with its currency: the real-money price ("¥6.00"), an amount followed by the
+    /// gem, coin or event-bolt icon tag, the "free" text, or empty for other currencies.
+    /// </summary>
+    public string GetCurrencySpriteAndPriceText(InAppProductInfo inAppProductInfo)
+    {
+        ArgumentNullException.ThrowIfNull(inAppProductInfo);
+        return inAppProductInfo.InAppCurrencyType switch
+        {
+            // No store catalogue runs here; the configured price is what the store would show.
+            InAppCurrencyType.RealWorldCurrency => "¥" + inAppProductInfo.Price.ToDouble().ToString("0.00", CultureInfo.InvariantCulture),
+            InAppCurrencyType.Gems => Number(inAppProductInfo.Cost) + GetCurrencySpriteText(CurrencySpriteIndex.Gem),
+            InAppCurrencyType.Coins => Number(inAppProductInfo.Cost) + GetCurrencySpriteText(CurrencySpriteIndex.Coin),
+            InAppCurrencyType.RiftBolts => Number(inAppProductInfo.Cost) + GetCurrencySpriteText(CurrencySpriteIndex.EventBolt),
+            InAppCurrencyType.Free => GetString("free"),
+            _ => "",
+        };
+    }
+
+    /// <summary>
+    /// The text of a reward bundle shown as <paramref name="rewardType"/> (its main kind): the looked-up
+    /// name of its first car, helmet or arena, an amount and the currency noun, a mode's title, or the
+    /// part count and car name of its first car parts; empty, with an error, for kinds without a text.
+    /// </summary>
+    public string GetRewardLocalization(RewardData rewardData, LogicRewardType rewardType)
+    {
+        ArgumentNullException.ThrowIfNull(rewardData);
+        SharedGameConfig config = RewardConfig;
+        switch (rewardType)
+        {
+            case LogicRewardType.Car: return GetString(config.CarData[rewardData.Cars![0]].Name);
+            case LogicRewardType.Helmet: return GetString(config.HelmetData[rewardData.Helmets![0]].Name);
+            case LogicRewardType.Arena: return GetString(config.ArenaData[rewardData.Arenas![0]].Name);
+            case LogicRewardType.Gems: return Number(rewardData.Gems) + " " + GetString("gems");
+            case LogicRewardType.Coins: return Number(rewardData.Coins) + " " + GetString("coins");
+            case LogicRewardType.Wrenches: return Number(rewardData.Wrenches) + " " + GetString("wrenches");
+            case LogicRewardType.BasicTickets: return Number(rewardData.BasicTickets) + " " + GetString("tickets");
+            case LogicRewardType.RiftTickets: return Number(rewardData.RiftTickets) + " " + GetString("rift_tickets");
+            case LogicRewardType.Bolts: return Number(rewardData.Bolts) + " " + GetString("bolts");
+            case LogicRewardType.RiftBolts: return Number(rewardData.RiftBolts) + " " + GetString("rift_bolts");
+            case LogicRewardType.Tokens: return Number(rewardData.Tokens) + " " + GetString("tokens");
+            case LogicRewardType.BattlePassExperience: return Number(rewardData.BattlePassExperience) + " " + GetString("tokens");
+            case LogicRewardType.GameMode: return RewardModeTitle(rewardData.GameMode);
+            case LogicRewardType.CarParts:
+                Qv.Shared.Model.LogicCarPartsInfo parts = rewardData.CarParts![0];
+                return Number(parts.NumParts) + "x " + GetString(config.CarData[parts.CarId!].Name);
+            default:
+                Log.Error("Couldn't get localization for reward " + rewardData.RewardId);
+                return "";
+        }
+    }
+
+    // Reward popups name some modes differently from the mode lists.
+    string RewardModeTitle(LogicGameMode mode) => mode switch
+    {
+        LogicGameMode.BattleArena => GetString("battle_arena_title"),
+        LogicGameMode.Classic1P => GetString("practice_title"),
+        LogicGameMode.Classic2P => GetString("classic_2p_title"),
+        LogicGameMode.Missions => GetString("missions_title"),
+        LogicGameMode.KOTH => GetString("king_of_the_hill"),
+        LogicGameMode.ZaveVodeze => GetString("boss"),
+        LogicGameMode.BossHunt => GetString("boss_hunt_title"),
+        LogicGameMode.Calendar => GetString("calendar_title"),
+        LogicGameMode.SagaMap => GetString("saga_map"),
+        _ => "",
+    };
+
+    static SharedGameConfig RewardConfig => App.UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current
+        ?? throw new InvalidOperationException("#LocalizationManager - No configuration yet: reward names come from its rows");
+
     /// <summary>The reward's noun in the current language; empty, with an error, for types without one.</summary>
     public string GetTranslatedRewardString(LogicRewardType rewardType)
     {

@@ -99,4 +99,83 @@ public sealed class LocalizedFormattingTests : IDisposable
         Assert.Equal("Rocket Roller", LocalizationManager.GetLocalizedCarName(LogicCarId.FromContentNumber(3)));
         Assert.Equal("01:01", LocalizationManager.GetCountdownTimer(MetaDuration.FromSeconds(61)));
     }
+
+    sealed class RewardConfig : SharedGameConfig
+    {
+        static readonly GameConfigLibrary<LogicCarId, LogicCarInfo> Cars = new(new[]
+        {
+            new LogicCarInfo { Id = LogicCarId.FromContentNumber(3), Name = "car3_name" },
+            new LogicCarInfo { Id = LogicCarId.FromContentNumber(12), Name = "car12_name" },
+        });
+
+        static readonly GameConfigLibrary<LogicHelmetId, LogicHelmetInfo> Helmets = new(new[]
+        {
+            new LogicHelmetInfo { Id = LogicHelmetId.FromContentNumber(40), Name = "helmet40_name" },
+        });
+
+        static readonly GameConfigLibrary<LogicGachaBoxId, LogicGachaBoxInfo> Boxes = new(new[]
+        {
+            new LogicGachaBoxInfo { Id = LogicGachaBoxId.FromString("rare"), BoxSprite = "rare_box" },
+        });
+
+        public override GameConfigLibrary<LogicCarId, LogicCarInfo> CarData => Cars;
+
+        public override GameConfigLibrary<LogicHelmetId, LogicHelmetInfo> HelmetData => Helmets;
+
+        public override GameConfigLibrary<LogicGachaBoxId, LogicGachaBoxInfo> GachaBoxes => Boxes;
+    }
+
+    void UseRewardConfig()
+    {
+        GlobalOptions.Install();
+        var player = new Qv.Shared.Model.PlayerModel();
+        player.InitializeNewPlayer(MetaTime.FromMillisecondsSinceEpoch(1_700_000_000_000), new RewardConfig(), EntityId.FromRaw(9), "车手", 1);
+        _managers.Add<Qv.Client.App.UserStateManager>().PlayerModel = player;
+    }
+
+    [Theory]
+    [InlineData(InAppCurrencyType.Gems, 120, "120<sprite=0>")]
+    [InlineData(InAppCurrencyType.Coins, 5, "5<sprite=1>")]
+    [InlineData(InAppCurrencyType.RiftBolts, 30, "30<sprite=6>")]
+    [InlineData(InAppCurrencyType.Free, 0, "Free")]
+    [InlineData(InAppCurrencyType.Tickets, 3, "")]
+    [InlineData(InAppCurrencyType.RealWorldCurrency, 0, "¥6.00")]
+    public void Prices_show_their_amount_and_currency(InAppCurrencyType currency, int cost, string expected) =>
+        Assert.Equal(expected, _english.GetCurrencySpriteAndPriceText(new InAppProductInfo { InAppCurrencyType = currency, Cost = cost, Price = F64.FromInt(6) }));
+
+    [Fact]
+    public void Rewards_read_as_their_kind_with_names_from_the_configuration()
+    {
+        UseRewardConfig();
+        var reward = new RewardData
+        {
+            RewardId = RewardId.FromString("mixed"),
+            Coins = 150,
+            Cars = [LogicCarId.FromContentNumber(3)],
+            Helmets = [LogicHelmetId.FromContentNumber(40)],
+            CarParts = [new Qv.Shared.Model.LogicCarPartsInfo { CarId = LogicCarId.FromContentNumber(12), NumParts = 5 }],
+            GameMode = LogicGameMode.Classic2P,
+        };
+        Assert.Equal("150 coins", _english.GetRewardLocalization(reward, LogicRewardType.Coins));
+        Assert.Equal("Rocket Roller", _english.GetRewardLocalization(reward, LogicRewardType.Car));
+        Assert.Equal("Astro Bubble", _english.GetRewardLocalization(reward, LogicRewardType.Helmet));
+        Assert.Equal("5x Snowplow Sam", _english.GetRewardLocalization(reward, LogicRewardType.CarParts));
+        // Reward popups call the two-player mode by its own title.
+        Assert.Equal(_english.GetString("classic_2p_title"), _english.GetRewardLocalization(reward, LogicRewardType.GameMode));
+        Assert.NotEqual(_english.GetLocalizedGameModeName(LogicGameMode.Classic2P), _english.GetRewardLocalization(reward, LogicRewardType.GameMode));
+
+        using var log = new LogCapture();
+        Assert.Equal("", _english.GetRewardLocalization(reward, LogicRewardType.EmblemFrame));
+        Assert.Equal(new[] { "Couldn't get localization for reward mixed" }, log.Errors);
+
+        // A car-parts reward for car 12 shows car 12's thumbnail; a gacha box its configured picture.
+        Qv.Client.Content.ResourceManagerMono registry = _managers.Registry;
+        Assert.Same(registry.GetBlueCarThumb(12), registry.GetRewardSprite(reward, LogicRewardType.CarParts));
+        var pictures = new Qv.Client.Content.RegistryAssets { gachaBoxSprites = [new() { iconId = "rare_box", sprite = new Qv.Engine.Rendering.Sprite() }] };
+        registry.RegistryAssets = pictures;
+        var box = new RewardData { GachaBoxIds = [LogicGachaBoxId.FromString("rare")!] };
+        Assert.Same(pictures.gachaBoxSprites[0].sprite, registry.GetRewardSprite(box, LogicRewardType.GachaBox));
+        Assert.Null(registry.GetRewardSprite(reward, LogicRewardType.GameMode));
+        Assert.Equal("Couldn't get sprite for game mode reward Classic2P", log.Errors[^1]);
+    }
 }
