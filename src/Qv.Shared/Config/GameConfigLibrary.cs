@@ -37,9 +37,14 @@ public sealed class GameConfigLibrary<TKey, TRow>
             ? row
             : throw new KeyNotFoundException(string.Format("GameConfigLibrary<{0}, {1}> does not contain key {2}", MetaTypeNames.Of(typeof(TKey)), MetaTypeNames.Of(typeof(TRow)), key));
 
-    public bool ContainsKey(TKey key) => _rows.ContainsKey(key) || _aliases.ContainsKey(key);
+    /// <summary>Whether a row has this key; aliases are not rows.</summary>
+    public bool ContainsKey(TKey key) => _rows.ContainsKey(key);
 
-    public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TRow row)
+    /// <summary>The row of this key; aliases are not rows, only references find rows through them.</summary>
+    public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TRow row) => _rows.TryGetValue(key, out row);
+
+    /// <summary>The row a reference by <paramref name="key"/> names: the row of that key, else the row the alias stands for.</summary>
+    public bool TryResolve(TKey key, [MaybeNullWhen(false)] out TRow row)
     {
         if (_rows.TryGetValue(key, out row))
             return true;

@@ -26,8 +26,25 @@ public sealed class MetaRef<TItem> : IEquatable<MetaRef<TItem>>
     public TItem Ref => _item ?? throw new InvalidOperationException(
         $"Tried to get reference to '{_key}' from MetaRef<{MetaTypeNames.Of(typeof(TItem))}> but the reference hasn't yet been resolved");
 
-    /// <summary>A new reference with the same key, bound to the row the resolver has for it.</summary>
-    public MetaRef<TItem> CreateResolved(IGameConfigDataResolver? resolver) => new(_key, GameConfigReferences.Resolve<TItem>(resolver, _key));
+    /// <summary>
+    /// A new reference bound to the row the resolver has for the key. It keeps the row's own key, so a
+    /// reference that found its row through an alias is written back with the row's key.
+    /// </summary>
+    public MetaRef<TItem> CreateResolved(IGameConfigDataResolver? resolver)
+    {
+        TItem item = GameConfigReferences.Resolve<TItem>(resolver, _key);
+        return new(s_keyOf?.Invoke(item) ?? _key, item);
+    }
+
+    // The row type's ConfigKey, read through its IGameConfigData<K>; found once per row type.
+    private static readonly Func<TItem, object?>? s_keyOf = MakeKeyOf();
+
+    private static Func<TItem, object?>? MakeKeyOf()
+    {
+        Type? data = typeof(TItem).GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IGameConfigData<>));
+        System.Reflection.PropertyInfo? property = data?.GetProperty(nameof(IGameConfigData<int>.ConfigKey));
+        return property is null ? null : item => property.GetValue(item);
+    }
 
     public bool Equals(MetaRef<TItem>? other) => other is not null && _key.Equals(other._key);
     public override bool Equals(object? obj) => obj is MetaRef<TItem> other && Equals(other);

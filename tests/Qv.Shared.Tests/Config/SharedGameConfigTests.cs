@@ -1,5 +1,6 @@
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Serialization;
 using Qv.Shared.Tests.Model;
 using Qv.Shared.Values;
 
@@ -23,8 +24,14 @@ public sealed class SharedGameConfigTests
     [Fact]
     public void An_alias_finds_the_row_of_its_key()
     {
-        _config.CarData.AddAlias(LogicCarId.FromString("oldcar1")!, TestConfigs.Car(1));
-        Assert.Same(_config.CarData[TestConfigs.Car(1)], _config.CarData[LogicCarId.FromString("oldcar1")!]);
+        LogicCarId alias = LogicCarId.FromString("oldcar1")!;
+        _config.CarData.AddAlias(alias, TestConfigs.Car(1));
+        // References find the row through the alias; direct lookups see the rows' own keys only.
+        Assert.True(_config.CarData.TryResolve(alias, out LogicCarInfo? row));
+        Assert.Same(_config.CarData[TestConfigs.Car(1)], row);
+        Assert.Same(row, MetaRef<LogicCarInfo>.FromKey(alias).CreateResolved(_config).Ref);
+        Assert.False(_config.CarData.ContainsKey(alias));
+        Assert.Throws<KeyNotFoundException>(() => _config.CarData[alias]);
         Assert.Equal(8, _config.CarData.Count);
     }
 

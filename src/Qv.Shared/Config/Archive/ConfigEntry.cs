@@ -119,9 +119,7 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
             foreach ((TKey key, TKey alias) in aliases)
             {
                 // Pairs that would shadow a row, or that point at no row, are dropped.
-                bool aliasIsRow = library.TryGetValue(alias, out TRow? shadowed) && shadowed.ConfigKey.Equals(alias);
-                bool keyIsRow = library.TryGetValue(key, out TRow? target) && target.ConfigKey.Equals(key);
-                if (!aliasIsRow && keyIsRow)
+                if (!library.ContainsKey(alias) && library.ContainsKey(key))
                     library.AddAlias(alias, key);
             }
         }
@@ -159,7 +157,7 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
     internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
 
     internal override object? TryFind(SharedGameConfig config, object key) =>
-        key is TKey typed && get(config) is { } library && library.TryGetValue(typed, out TRow? row) ? row : null;
+        key is TKey typed && get(config) is { } library && library.TryResolve(typed, out TRow? row) ? row : null;
 
     public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
         set(config, new GameConfigLibrary<TKey, TRow>(SheetRowReader.ReadLibrary<TKey, TRow>(sheet, options, references)));
@@ -235,7 +233,7 @@ public sealed class CsvLibraryEntry<TKey, TRow>(string entryName, string memberN
     internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
 
     internal override object? TryFind(SharedGameConfig config, object key) =>
-        key is TKey typed && get(config) is { } library && library.TryGetValue(typed, out TRow? row) ? row : null;
+        key is TKey typed && get(config) is { } library && library.TryResolve(typed, out TRow? row) ? row : null;
 
     public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
         set(config, new GameConfigLibrary<TKey, TRow>(SheetRowReader.ReadLibrary<TKey, TRow>(sheet, options, references)));

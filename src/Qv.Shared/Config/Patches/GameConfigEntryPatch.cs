@@ -14,6 +14,9 @@ public abstract class GameConfigEntryPatch
 
     public abstract bool IsCompatibleWithEntryType(Type entryType);
 
+    /// <summary>The patch as a whole value of its own concrete type, as an envelope holds it.</summary>
+    public abstract byte[] ToBytes();
+
     /// <summary>A row that the patch itself carries under <paramref name="configKey"/>, or null.</summary>
     public virtual object? TryResolveReference(Type type, object configKey) => null;
 }

@@ -92,6 +92,8 @@ public sealed class GameConfigLibraryPatch<TKey, TRow> : GameConfigEntryPatch<Ga
         return _replacedItems.TryGetValue(key, out TRow? row) || _appendedItems.TryGetValue(key, out row) ? row : null;
     }
 
+    public override byte[] ToBytes() => MetaSerialization.SerializeObject(this);
+
     public static void Serialize(ref MetaSerializationContext context, IOWriter writer, GameConfigLibraryPatch<TKey, TRow>? patch)
     {
         if (patch is null)

@@ -21,15 +21,9 @@ public sealed class GameConfigPatchEnvelope
     {
         var encoded = new Collections.OrderedDictionary<string, byte[]>();
         foreach ((string name, GameConfigEntryPatch patch) in patches)
-            encoded.Add(name, EncodePatch(patch));
+            encoded.Add(name, patch.ToBytes());
         return new GameConfigPatchEnvelope(encoded);
     }
-
-    private static byte[] EncodePatch(GameConfigEntryPatch patch) =>
-        (byte[])typeof(MetaSerialization).GetMethods()
-            .Single(m => m.Name == nameof(MetaSerialization.SerializeObject) && m.GetParameters().Length == 3)
-            .MakeGenericMethod(patch.GetType())
-            .Invoke(null, [patch, MetaSerializationFlags.IncludeAll, null])!;
 
     /// <summary>The patch this envelope holds for <paramref name="entryName"/>, decoded as <typeparamref name="TPatch"/>, or null.</summary>
     public TPatch? TryGetPatch<TPatch>(string entryName)

@@ -91,6 +91,8 @@ public sealed class GameConfigStructurePatch<TSettings> : GameConfigEntryPatch<T
     private static MetaTypeHandler<TSettings> Settings =>
         MetaSerializerTypeRegistry.TryGetHandler<TSettings>() ?? throw new InvalidOperationException(typeof(TSettings).Name + " has no encoder");
 
+    public override byte[] ToBytes() => MetaSerialization.SerializeObject(this);
+
     public static void Serialize(ref MetaSerializationContext context, IOWriter writer, GameConfigStructurePatch<TSettings>? patch)
     {
         if (patch is null)

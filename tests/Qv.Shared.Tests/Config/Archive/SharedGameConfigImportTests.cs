@@ -136,6 +136,10 @@ public class SharedGameConfigImportTests
         SharedGameConfig config = SharedGameConfigImporter.Import(Archive(entries));
         Assert.Same(config.HelmetData[Helmet1], config.CarData[Car19].Helmet!.Ref);
         Assert.False(config.HelmetData.TryGetValue(LogicHelmetId.FromString("helmet_gone")!, out _));
+        // The alias finds the row only through references; written back, the reference names the row's own key.
+        Assert.False(config.HelmetData.ContainsKey(old));
+        Assert.Equal(Helmet1, config.CarData[Car19].Helmet!.KeyObject);
+        Assert.Equal(Helmet1, MetaSerialization.DeserializeTable<LogicCarInfo>(MetaSerialization.SerializeTable(config.CarData.Values.ToList()))![0].Helmet!.KeyObject);
     }
 
     [Fact]
