@@ -1,4 +1,5 @@
 using Qv.Client.Car;
+using Qv.Client.Match;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.App;
@@ -12,6 +13,8 @@ public static class ClientScenes
         // Templates name the client's components by class name.
         ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
         DriveScene.Register(registry);
+        GameScene.Register(registry);
+        MatchDemoScene.Register(registry);
         UI.Showcase.MenuShowcaseScene.Register(registry);
         Content.ContentGalleryScene.Register(registry);
     }

@@ -17,7 +17,7 @@ namespace Qv.Client.Car;
 /// tells the match about damage and about the end of the car. In a one-hit match the first
 /// full-strength hit ends the car; in health matches each hit takes the attacker's damage off.
 /// </summary>
-public class HelmetBehavior : Component, ICollisionListener, ITriggerListener
+public partial class HelmetBehavior : Component, ICollisionListener, ITriggerListener
 {
     public const string SceneManagerName = "SceneManager";
     public const string ShieldEffectPath = "Level Items/HelmetShieldEffect";
@@ -205,7 +205,10 @@ public class HelmetBehavior : Component, ICollisionListener, ITriggerListener
             return;
         // A water hit belongs to the head's dive and rescue rules.
         if (touching.Layer == _waterLayerMask)
+        {
+            WaterHit();
             return;
+        }
         if (_immuneHelmet)
             return;
         if (!touching.CompareTag(KillerTag) && !touching.CompareTag(TyreBehaviour.TyreCuttingSawTag))
@@ -325,6 +328,7 @@ public class HelmetBehavior : Component, ICollisionListener, ITriggerListener
             _car.alive = false;
         _isHit = true;
         _sceneScript?.HelmetHit(_car?.Player ?? 0, IsComputerDriven, Object);
+        StartRoutine(DeathExplosion());
     }
 
     // ---- health ----

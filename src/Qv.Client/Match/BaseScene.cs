@@ -1,26 +1,58 @@
 using Qv.Client.App;
+using Qv.Client.Audio;
 using Qv.Client.Car;
+using Qv.Client.Missions;
+using Qv.Engine;
 using Qv.Engine.Assets;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Match;
 
+using Arena = Qv.Client.Arena.Arena;
+
 /// <summary>
-/// The component that runs one match: it owns the cars in play, collects the head hits the driver
-/// heads report, and hands out the wreck effects of dying cars. Every mode's scene controller derives
-/// from it; one controller lives at a time and publishes itself as <see cref="instance"/>.
+/// The component that runs one match: it sets up rounds (arena, background, cars), stands paused
+/// until <see cref="StartGame"/>, collects the head hits the driver heads report, counts down to
+/// sudden death, ends rounds in slow motion and schedules the next one, and ends the match. Every
+/// mode's scene controller derives from it and decides in <see cref="HandleHits"/> what a hit scores;
+/// one controller lives at a time and publishes itself as <see cref="instance"/>.
 /// </summary>
-public class BaseScene : Component
+public partial class BaseScene : Component
 {
     public const string BlueCarExplosionPath = "Level Items/Car Explosions/CarExplosionBasic_blue";
     public const string RedCarExplosionPath = "Level Items/Car Explosions/CarExplosionBasic_red";
+    public const string DriverBodyPath = "Level Items/Car Explosions/DriverBody";
+    public const string MainCameraTag = "MainCamera";
+
+    static readonly string[] s_roundEndHitSounds = ["hitsound1", "hitsound2", "hitsound3", "hitsound4"];
+    static readonly string[] s_roundEndCrowdSounds = ["CrowdSad", "Crowd_Goal_01", "Crowd_Goal_02", "Crowd_Miss_01"];
+
+    public enum PauseReason
+    {
+        Start = 0,
+        PausePressed = 1,
+        Retry = 2,
+    }
+
+    public delegate void PlayerScoredEventHandler(int player, int score, bool playerWon);
 
     public delegate void GameStateChangedEventHandler(GameStateEvent gameStateEvent);
+
     public delegate void CarAddedEventHandler(CarBehavior car);
+
     public delegate void CarRemovedEventHandler(CarBehavior car);
+
+    public delegate void SuddenDeathTimerEventHandler(int secondsLeft);
+
+    public delegate void MissionTimerEventHandler(int secondsLeft);
 
     /// <summary>The live match controller; set when one is created and kept until the next replaces it.</summary>
     public static BaseScene? instance;
+
+    /// <summary>A player's score changed; <c>playerWon</c> is true when that score won the match.</summary>
+    public static event PlayerScoredEventHandler? PlayerScored;
 
     /// <summary>A round or the match started or ended.</summary>
     public static event GameStateChangedEventHandler? GameStateChanged;
@@ -31,29 +63,118 @@ public class BaseScene : Component
     /// <summary>A car left the match, after it was removed from <see cref="cars"/>.</summary>
     public static event CarRemovedEventHandler? CarRemoved;
 
+    /// <summary>The whole seconds left before sudden death changed.</summary>
+    public static event SuddenDeathTimerEventHandler? SuddenDeathTimerTick;
+
+    /// <summary>The whole seconds left on the mission clock changed.</summary>
+    public static event MissionTimerEventHandler? MissionTimerTick;
+
     /// <summary>Created at a head when it is hit; none means no effect.</summary>
     public ObjectTemplate? helmetHitEffect;
 
     /// <summary>True from the end of a round until the next round starts.</summary>
     public bool roundOver;
 
+    /// <summary>The arena of the current round.</summary>
+    public Arena? Level;
+
+    /// <summary>Engine time scale during slow motion; 0 from the loader becomes 1 at start.</summary>
+    public float slowmotionSpeed;
+
+    /// <summary>Real seconds between the end of a round and what follows.</summary>
+    public float newRoundDelay;
+
     /// <summary>The cars in play, in spawn order.</summary>
     public readonly List<CarBehavior> cars = new(2);
+
+    /// <summary>The replay reward was paid.</summary>
+    public bool rewardedReplayWatched = true;
 
     protected bool _helmet1Hit;
     protected bool _helmet2Hit;
     protected readonly List<SceneObject> _aiHelmetsHit = new();
     protected SceneObject? _helmet1HitGameObject;
     protected SceneObject? _helmet2HitGameObject;
+    protected bool _paused;
+    protected float _suddenDeathTimer;
+
+    /// <summary>The mission clock: game seconds since the round started, advanced only while a mission runs.</summary>
+    protected float _gameTimer;
+    protected GameManager? _gman;
+    protected float _originalFixedDeltaTime;
+    protected bool _slowMotionActive;
+    DynamicGameObjectPool? _blueCarExplosionPool;
+    DynamicGameObjectPool? _redCarExplosionPool;
+    DynamicGameObjectPool? _driverBodyPool;
+    protected bool _missionTimerEnabled;
+    protected float _missionEndTime;
+    protected Camera? _levelCamera;
+
+    /// <summary>Half the level height minus the camera's target half-height.</summary>
+    protected float _cameraHeight;
+    public int killStreak;
+    public float previousKill;
+    public float streakTimeLimit = 3f;
+    public int massKill;
+    public float previousMassKill;
+    public float massKillTimeLimit = 1f;
+
+    /// <summary>The mission fixed the sudden-death countdown this round.</summary>
+    public bool MissionChangedSuddenDeathTime;
+    protected bool _gameOver;
+    protected bool _suddenDeathActivated;
+    protected float _roundTime;
+    protected float _matchTime;
+    protected float _roundTimeShortest = 1_000_000f;
+    protected float _roundTimeLongest;
+    protected int _enemiesSpawned;
     protected int _enemiesDied;
+    protected int _enemiesSpawnedTotal;
     protected int _enemiesDiedTotal;
+    protected int _playerSpawnedAmount;
+    protected int _roundsWon;
+    protected int _roundsLost;
+    protected int _playerScore;
+    protected FramesPerSecond? _fps;
 
     /// <summary>Damage one full hit deals, by player number (1 and 2; 0 is unused).</summary>
     protected readonly float[] _playerDamage = new float[3];
     protected readonly float[] _originalPlayerDamage = new float[3];
 
-    DynamicGameObjectPool? _blueCarExplosionPool;
-    DynamicGameObjectPool? _redCarExplosionPool;
+    /// <summary>Set at round start: the replay screen plays its recording next frame.</summary>
+    protected bool _viewRecording;
+
+    /// <summary>Set by the head of player 1's human car when anything touches it while online.</summary>
+    public bool PlayerWasDamagedThisMatch { get; set; }
+
+    public int CoinItemsCollected { get; set; }
+
+    /// <summary>Score that ends a match in modes that use it.</summary>
+    public int MatchLength { get; set; } = 5;
+
+    public int CoinItemToCoinsMultiplier => 1;
+
+    public bool Paused => _paused;
+
+    public bool SlowMotionActive => _slowMotionActive;
+
+    public bool GameOver => _gameOver;
+
+    public float SuddenDeathTimer => _suddenDeathTimer;
+
+    public float RoundTime => _roundTime;
+
+    public float GetMatchTime() => _matchTime;
+
+    protected static MatchSettings? Settings => MatchSettings.Instance;
+
+    protected static GameMode Mode => Settings?.gameMode ?? GameMode.Classic;
+
+    protected static bool DemoMode => Settings?.demoMode ?? false;
+
+    protected static RuntimeMission? Mission => MissionManager.Instance?.Mission;
+
+    // ---- lifecycle ----
 
     protected override void OnCreate()
     {
@@ -65,74 +186,230 @@ public class BaseScene : Component
     {
         _blueCarExplosionPool?.DestroyPool();
         _redCarExplosionPool?.DestroyPool();
+        _driverBodyPool?.DestroyPool();
+        _blueCarExplosionPool = _redCarExplosionPool = _driverBodyPool = null;
         AssetStore? assets = World.GetSystem<AssetStore>();
         if (assets == null)
             return;
-        if (assets.LoadResourceTemplate(BlueCarExplosionPath) is { } blue)
-            _blueCarExplosionPool = new DynamicGameObjectPool(blue, World, 2, 1, null);
-        if (assets.LoadResourceTemplate(RedCarExplosionPath) is { } red)
-            _redCarExplosionPool = new DynamicGameObjectPool(red, World, 2, 1, null);
+        _blueCarExplosionPool = Pool(assets, BlueCarExplosionPath);
+        _redCarExplosionPool = Pool(assets, RedCarExplosionPath);
+        _driverBodyPool = Pool(assets, DriverBodyPath);
     }
 
-    /// <summary>The head of <paramref name="player"/>'s car was hit to death; recorded for this frame's scoring.</summary>
-    public virtual void HelmetHit(int player, bool ai, SceneObject helmet)
+    DynamicGameObjectPool? Pool(AssetStore assets, string path) =>
+        assets.LoadResourceTemplate(path) is { } seed ? new DynamicGameObjectPool(seed, World, 2, 1, null) : null;
+
+    protected override void Start()
     {
-        if (helmetHitEffect != null)
-            TemplateLoader.Instantiate(helmetHitEffect, World, helmet.Transform.Position, 0f);
-        // Odd players are one side, even players the other.
-        int side = player % 2;
-        if (side == 1)
-            _helmet1Hit = true;
-        else if (side == 0)
-            _helmet2Hit = true;
-        if (ai)
+        Initialize();
+        RestartRound();
+        Pause(PauseReason.Start);
+    }
+
+    public virtual void Initialize()
+    {
+        _gman = GameManager.Instance;
+        _originalFixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
+        _levelCamera = World.FindObjectWithTag(MainCameraTag)?.GetComponent<Camera>();
+        var (width, height) = DeviceScreen.Size(World);
+        float target = height > 0 ? CameraResizer.TargetOrthoHeight(width, height) : _levelCamera?.OrthographicSize ?? 0f;
+        _cameraHeight = Content.GlobalConstants.LevelHeightInPixels * 0.5f - target;
+        if (slowmotionSpeed == 0f)
+            slowmotionSpeed = 1f;
+    }
+
+    protected override void OnDestroy()
+    {
+        _blueCarExplosionPool?.DestroyPool();
+        _redCarExplosionPool?.DestroyPool();
+        _driverBodyPool?.DestroyPool();
+        // Leaving the match must not leave the game frozen or slowed.
+        if (!World.Clock.InFixedStep)
         {
-            _aiHelmetsHit.Add(helmet);
-            _enemiesDied++;
-            _enemiesDiedTotal++;
+            World.Clock.TimeScale = 1f;
+            World.Clock.FixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
         }
-        if (side == 1)
-            _helmet1HitGameObject = helmet;
-        else
-            _helmet2HitGameObject = helmet;
     }
 
-    /// <summary>A head took a hit that was not absorbed; modes that count hits override it.</summary>
-    public virtual void TookDamage(CarBehavior car)
+    /// <summary>Begins play after the start screen.</summary>
+    public void StartGame()
+    {
+        _fps = new FramesPerSecond();
+        ResetMatchAnalytics();
+        OnGameStateChanged(GameStateEvent.GameStarted);
+        _gman?.GenerateMatchID();
+        Unpause();
+        // Counting plays per car belongs to the saved statistics, which do not count them yet.
+    }
+
+    protected override void Update()
+    {
+        _fps?.UpdateFPS(World.Clock.RealTimeSinceStartup);
+        HandleHits();
+        _helmet1Hit = false;
+        _helmet2Hit = false;
+        _aiHelmetsHit.Clear();
+        HandleSuddenDeath();
+        if (World.Clock.TimeScale == 0f)
+            return;
+        float dt = World.Clock.DeltaTime;
+        _roundTime += dt;
+        _matchTime += dt;
+        RunMissionClock(dt);
+    }
+
+    void RunMissionClock(float dt)
+    {
+        int before = _missionTimerEnabled ? (int)MathF.Floor(_missionEndTime - _gameTimer) : 0;
+        if (Mission != null && Mode != GameMode.RaidBoss)
+            _gameTimer += dt;
+        if (!_missionTimerEnabled)
+            return;
+        int left = (int)MathF.Floor(_missionEndTime - _gameTimer);
+        if (left != before)
+            MissionTimerTick?.Invoke(left);
+        // A mission's win-by-time side is told by the mission; without one the clock only ticks.
+    }
+
+    /// <summary>Ends the current round: slow motion, then the next round, a retry or the end of the match.</summary>
+    public void EndRound(bool gameOver, string matchResult, List<KeyValuePair<string, string>>? gameOverExtraAnalyticsParameters = null)
+    {
+        roundOver = true;
+        _gameOver = gameOver;
+        StopAllRescues();
+        OnGameStateChanged(GameStateEvent.RoundEnded);
+        StartSlowMotion();
+        _roundTimeLongest = MathF.Max(_roundTimeLongest, _roundTime);
+        _roundTimeShortest = MathF.Min(_roundTimeShortest, _roundTime);
+        if (matchResult == "win")
+            _roundsWon++;
+        else if (matchResult == "lose")
+            _roundsLost++;
+        bool scheduled = false;
+        if (gameOver || (Mode == GameMode.Koth && _playerScore == 0) || Mode == GameMode.RaidBoss)
+        {
+            SendGameEndAnalytics(matchResult, gameOverExtraAnalyticsParameters);
+            ResetMatchAnalytics();
+            if (gameOver)
+            {
+                EndGame();
+                scheduled = true;
+            }
+        }
+        if (!scheduled)
+        {
+            if (Mode == GameMode.RaidBoss)
+                EndGame();
+            else
+                CallLater(RestartRound, newRoundDelay * slowmotionSpeed);
+        }
+        AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndHitSounds, 2f, 1f, 0f);
+        AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndCrowdSounds);
+    }
+
+    /// <summary>Sets up a round: clears the last one, loads the arena and its sudden death, and gravity. Modes load their cars after it.</summary>
+    public virtual void RestartRound()
+    {
+        _roundTime = 0f;
+        _enemiesSpawned = 0;
+        _enemiesDied = 0;
+        _playerSpawnedAmount = 0;
+        CleanUpScene();
+        roundOver = false;
+        _gameTimer = 0f;
+        killStreak = 0;
+        massKill = 0;
+        _suddenDeathActivated = false;
+        MissionChangedSuddenDeathTime = false;
+        _gameOver = false;
+        _viewRecording = true;
+        Settings?.ResetCarIndexes();
+        OnGameStateChanged(GameStateEvent.RoundStarted);
+        StopSlowMotion();
+        AudioManager.Instance?.SetEffectFloat("ambientVol", 0f);
+        // Missions set their rounds up on their own path, which arrives with the missions.
+        LoadLevel();
+        SetCameraDefaultSettings();
+        SetDefaultSuddenDeathSettings();
+        float gravityFactor = Level?.customGravityMultiplier ?? 1f;
+        PhysicsSystem.Of(World).Simulation.Gravity = new System.Numerics.Vector2(0f, gravityFactor * -150f);
+    }
+
+    void CleanUpScene()
+    {
+        CleanUpCars();
+        if (Level != null)
+        {
+            Level.Object.Destroy();
+            Level = null;
+        }
+        _driverBodyPool?.HidePoolItems();
+        if (_arenaBackgroundScript != null)
+        {
+            _arenaBackgroundScript.Object.Destroy();
+            _arenaBackgroundScript = null;
+        }
+        for (int i = 0; i < _arenaForeGroundObjects.Count; i++)
+        {
+            _arenaForeGroundObjects[i]?.Destroy();
+            _arenaForeGroundObjects[i] = null;
+        }
+    }
+
+    /// <summary>The end of the match; modes run it from their own.</summary>
+    public virtual void EndGame()
+    {
+        OnGameStateChanged(GameStateEvent.GameEnded);
+        UpdatePlayerStatistics();
+        Log.Info("Game ended!");
+        PlayerWasDamagedThisMatch = false;
+    }
+
+    public virtual void ResetMatchAnalytics()
+    {
+        _roundsLost = 0;
+        _playerScore = 0;
+        _roundsWon = 0;
+        _enemiesDiedTotal = 0;
+        _matchTime = 0f;
+        _enemiesSpawnedTotal = 1;
+        _roundTimeShortest = 1_000_000f;
+        _roundTimeLongest = 0f;
+        _fps?.ResetFPSCounter();
+    }
+
+    /// <summary>Hook: modes update the player's statistics at the end of the match.</summary>
+    public virtual void UpdatePlayerStatistics()
     {
     }
 
-    /// <summary>The damage one full hit of <paramref name="player"/>'s car deals.</summary>
-    public float GetPlayerDamage(int player) => _playerDamage[player];
-
-    /// <summary>What a player head loses per full hit of the enemy side in modes that have one.</summary>
-    public virtual float GetEnemyDamage() => 0f;
+    /// <summary>The first car of <paramref name="team"/>, or none.</summary>
+    public CarBehavior? GetCarByTeam(int team)
+    {
+        foreach (CarBehavior car in cars)
+        {
+            if (car.Player == team)
+                return car;
+        }
+        return null;
+    }
 
     /// <summary>A wreck effect from the blue pool for player 1 and from the red pool for everyone else.</summary>
     public SceneObject? GetCarExplosion(int player) =>
         (player == 1 ? _blueCarExplosionPool : _redCarExplosionPool)?.AcquireObject();
 
-    /// <summary>
-    /// The car that owns <paramref name="collidingGameObject"/>, or null. With
-    /// <paramref name="ignoreDetachedParts"/>, props, parts that broke off and bullets belong to no car.
-    /// </summary>
-    public CarBehavior? LookForCar(SceneObject collidingGameObject, bool ignoreDetachedParts)
+    /// <summary>A driver body from the pool, thrown out of a car that ended.</summary>
+    public SceneObject? GetDriverBody() => _driverBodyPool?.AcquireObject();
+
+    // ---- events ----
+
+    protected void OnPlayerScored(int player, int score, bool playerWon)
     {
-        if (ignoreDetachedParts && (collidingGameObject.CompareTag(CarBehavior.PropTag)
-            || collidingGameObject.CompareTag(CarBehavior.DetachedPartTag) || collidingGameObject.CompareTag("Bullet")))
-            return null;
-        foreach (CarBehavior car in cars)
-        {
-            if (car.IsDestroyed)
-                continue;
-            IReadOnlyList<SceneObject> parts = car.AllParts;
-            for (int i = 0; i < parts.Count; i++)
-            {
-                if (parts[i] == collidingGameObject)
-                    return car;
-            }
-        }
-        return null;
+        if (PlayerScored == null)
+            return;
+        PlayerScored(player, score, playerWon);
+        if (player == 1)
+            _playerScore = score;
     }
 
     protected void OnGameStateChanged(GameStateEvent gameStateEvent) => GameStateChanged?.Invoke(gameStateEvent);
@@ -140,4 +417,8 @@ public class BaseScene : Component
     protected void OnCarAdded(CarBehavior car) => CarAdded?.Invoke(car);
 
     protected void OnCarRemoved(CarBehavior car) => CarRemoved?.Invoke(car);
+
+    protected void OnSuddenDeathTimerTick(int secondsLeft) => SuddenDeathTimerTick?.Invoke(secondsLeft);
+
+    protected void OnMissionTimerTick(int secondsLeft) => MissionTimerTick?.Invoke(secondsLeft);
 }

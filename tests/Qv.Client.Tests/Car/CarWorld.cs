@@ -19,6 +19,11 @@ public sealed class RecordingScene : BaseScene
 
     public void SetPlayerDamage(int player, float damage) => _playerDamage[player] = damage;
 
+    // The car tests place their own cars on a floor: no rounds, no arena, no start pause.
+    protected override void Start()
+    {
+    }
+
     public override void HelmetHit(int player, bool ai, SceneObject helmet)
     {
         base.HelmetHit(player, ai, helmet);

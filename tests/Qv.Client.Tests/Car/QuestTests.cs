@@ -77,12 +77,14 @@ public sealed class QuestTests : IDisposable
     public void Rolling_through_upside_down_once_reports_one_backflip(Key drive)
     {
         using CarWorld world = Online(withFloor: false);
-        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 0f));
+        // High enough that the car turns over before it falls out of the world (200 below the origin).
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 1000f));
         world.StepSeconds(0.4);
         world.Keys.Press(drive);
         float turned = 0f, last = car.Body!.Rotation;
-        while (MathF.Abs(turned) < 300f)
+        for (int frame = 0; MathF.Abs(turned) < 300f; frame++)
         {
+            Assert.True(frame < 600, "the car never turned over");
             world.Step();
             turned += car.Body.Rotation - last;
             last = car.Body.Rotation;

@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Arena;
+
+/// <summary>
+/// A liquid's trigger area: bodies inside get sluggish (their velocity is damped every physics step and
+/// their spin dragged) and a body falling in throws a splash. Whether a car or a driver is lost in
+/// it is for the tyres and the driver head to decide.
+/// </summary>
+public sealed class Water : Component, ITriggerListener
+{
+    public const string LevelTag = "Level";
+
+    public SceneObject? splashParticleSystemWater;
+    public SceneObject? splashParticleSystemAcid;
+    public SceneObject? splashParticleSystemPumpkinjuice;
+    public SceneObject? splashParticleSystemLava;
+    public SceneObject? splashParticleSystemOil;
+    public float maxSplashIntensity = 2f;
+    public float minSplashIntensity = 0.4f;
+    public float velocityFactor = 0.9f;
+    public float angularDragInWater = 10f;
+    public float defaultAngularDrag = 0.05f;
+
+    readonly List<ParticleSystem> _splashPool = new();
+    SceneObject? _selectedParticleSystem;
+    bool _started;
+    int _floatingVehicleLayerMask = GameLayers.FloatingVehicle;
+
+    protected override void OnCreate()
+    {
+        int layer = World.Layers.IndexOf("FloatingVehicle");
+        if (layer >= 0)
+            _floatingVehicleLayerMask = layer;
+        // The templates are parts of the liquid that show only as splashes.
+        foreach (SceneObject? splash in new[] { splashParticleSystemWater, splashParticleSystemAcid, splashParticleSystemPumpkinjuice, splashParticleSystemLava, splashParticleSystemOil })
+            splash?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        WaterType liquid = World.FindComponent<Arena>()?.suddenDeathWaterType ?? WaterType.Water;
+        _selectedParticleSystem = liquid switch
+        {
+            WaterType.Acid => splashParticleSystemAcid,
+            WaterType.PumpkinJuice => splashParticleSystemPumpkinjuice,
+            WaterType.Lava => splashParticleSystemLava,
+            WaterType.Oil => splashParticleSystemOil,
+            _ => splashParticleSystemWater,
+        };
+        _started = true;
+    }
+
+    /// <summary>The splash strength of a body entering at <paramref name="speed"/>: speed x mass x 0.02, within the bounds.</summary>
+    public float SplashIntensity(float speed, float mass) => Math.Clamp(speed * mass * 0.02f, minSplashIntensity, maxSplashIntensity);
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponent<RigidBody>() is not { } body || BelongsToLevel(body.Object))
+            return;
+        body.AngularDrag = angularDragInWater;
+        if (body.Object.Layer == _floatingVehicleLayerMask)
+            return;
+        StartRoutine(PlaySplashEffect(body.Position, SplashIntensity(body.Velocity.Length(), body.Mass)));
+    }
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (other.GetComponent<RigidBody>() is { } body)
+            body.Velocity *= velocityFactor;
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponent<RigidBody>() is { } body)
+            body.AngularDrag = defaultAngularDrag;
+    }
+
+    static bool BelongsToLevel(SceneObject part)
+    {
+        for (Transform? t = part.Transform; t != null; t = t.Parent)
+        {
+            if (t.Object.CompareTag(LevelTag))
+                return true;
+        }
+        return false;
+    }
+
+    IEnumerator PlaySplashEffect(Vector2 position, float intensity)
+    {
+        while (!_started)
+            yield return null;
+        if (_selectedParticleSystem == null)
+            yield break;
+        ParticleSystem? splash = TakeSplash();
+        if (splash == null)
+            yield break;
+        splash.Transform.Position = position;
+        if (_selectedParticleSystem.GetComponent<ParticleSystem>() is { } look)
+        {
+            splash.EmissionRate = look.EmissionRate * intensity;
+            splash.MinSpeed = look.MinSpeed * intensity;
+            splash.MaxSpeed = look.MaxSpeed * intensity;
+        }
+        splash.Play();
+        while (splash.IsPlaying || splash.ParticleCount > 0)
+            yield return null;
+        splash.Object.SetActive(false);
+    }
+
+    ParticleSystem? TakeSplash()
+    {
+        foreach (ParticleSystem pooled in _splashPool)
+        {
+            if (!pooled.IsDestroyed && !pooled.Object.ActiveSelf)
+            {
+                pooled.Object.SetActive(true);
+                return pooled;
+            }
+        }
+        SceneObject copy = TemplateLoader.Clone(_selectedParticleSystem!, Transform);
+        copy.SetActive(true);
+        ParticleSystem? system = copy.GetComponent<ParticleSystem>();
+        if (system != null)
+            _splashPool.Add(system);
+        return system;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Match;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Car;
+
+// The end of a head: falling out of the world, leaving the arena, water, the death explosion and the thrown driver.
+public partial class HelmetBehavior
+{
+    /// <summary>A head below this height has fallen out of the world.</summary>
+    public const float FallOutHeight = -200f;
+
+    /// <summary>Inside the arena a sinking head this far below the water's rest level is lifted out; above it the water retreats instead.</summary>
+    public const float RescueDepth = 125f;
+    public const float DriverThrowForce = 25_000f;
+    public const string ExplosionSound = "mine_explosion3";
+
+    float _timeOutOfArena;
+    bool _isBeingReturned;
+    bool _ignoreUfoRescue;
+    float _underWaterTimer;
+    bool _isDisabled;
+
+    public bool IsBeingReturned => _isBeingReturned;
+
+    public bool IsDisabled => _isDisabled;
+
+    public float TimeOutOfArena => _timeOutOfArena;
+
+    Vector2 LevelBorders => _sceneScript?.Level?.LevelBorders ?? new Vector2(200f, 150f);
+
+    protected override void Update()
+    {
+        float height = Transform.Position.Y;
+        if (height < FallOutHeight)
+            KillPlayer();
+        Vector2 borders = LevelBorders;
+        bool outside = height > borders.Y || MathF.Abs(Transform.Position.X) > borders.X;
+        if (_car is { alive: true } && outside)
+            _timeOutOfArena += Clock.DeltaTime;
+        else
+            _timeOutOfArena = 0f;
+        if ((Settings?.ReturnTeleportFromOffArena ?? false) && _timeOutOfArena > _maxTimeOutArena && !_isBeingReturned && !_ignoreUfoRescue)
+        {
+            _isBeingReturned = true;
+            _sceneScript?.MoveCarOutOfWater(_car);
+        }
+    }
+
+    /// <summary>The head is in water: a swimmer's driver may dive a while; anyone else takes a hit and is rescued or ends.</summary>
+    void WaterHit()
+    {
+        if (_car is { isWaterVehicle: true } swimmer)
+        {
+            _underWaterTimer += Clock.DeltaTime;
+            if (_underWaterTimer < swimmer.diveTime)
+                return;
+        }
+        if (Mode == GameMode.Battle && _immuneHelmet)
+            return;
+        if (!IsComputerDriven && PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
+            statistics.killedByWater++;
+        TakeDamage(1f, true);
+        if (Settings?.UfoRescuesFromWater ?? false)
+            RescueAttempt();
+        else
+            KillPlayer();
+    }
+
+    void RescueAttempt()
+    {
+        if (_isBeingReturned)
+            return;
+        float restLevel = _sceneScript?.Level?.minWaterHeight ?? Content.GlobalConstants.DefaultMinWaterLevel;
+        if (Transform.Position.Y > restLevel - RescueDepth && MathF.Abs(Transform.Position.X) < LevelBorders.X)
+        {
+            RetractSuddenDeath();
+            return;
+        }
+        if (_car is { isWaterVehicle: true })
+            return;
+        _isBeingReturned = true;
+        _sceneScript?.MoveCarOutOfWater(_car);
+        RetractSuddenDeath();
+    }
+
+    void RetractSuddenDeath()
+    {
+        if ((Settings?.EnemiesTriggerRetract ?? true) || _car?.Player != 2)
+            _sceneScript?.RetractWater();
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (other.Object.Layer == _waterLayerMask)
+            _underWaterTimer = 0f;
+    }
+
+    /// <summary>The saucer has set the car down again.</summary>
+    public void WaterRescueFinished() => _isBeingReturned = false;
+
+    public void SetIgnoreUfoReturnToArena(bool value) => _ignoreUfoRescue = value;
+
+    /// <summary>Blows the car up without ending anything else, for the garage podium.</summary>
+    public void DoPodiumExplosion() => StartRoutine(DeathExplosion());
+
+    IEnumerator DeathExplosion()
+    {
+        _car?.Explode();
+        yield return Wait.Seconds(0.4f);
+        AudioManager.Instance?.FXPlayOneShot(ExplosionSound, 0.5f, 0.7f + Random.Shared.NextSingle() * 0.3f, 0f);
+        _car?.DarkenCar();
+        _car?.CutJoints();
+        if (_isDisabled)
+            yield break;
+        SceneObject? driver = (_sceneScript ?? BaseScene.instance)?.GetDriverBody();
+        if (driver == null)
+        {
+            DisableHelmet();
+            yield break;
+        }
+        driver.Transform.Position = Transform.Position;
+        driver.Transform.Rotation = Transform.Rotation;
+        if (_car?.Player == 2)
+            driver.Transform.LocalScale = driver.Transform.LocalScale with { X = -MathF.Abs(driver.Transform.LocalScale.X) };
+        else
+            driver.Transform.LocalScale = driver.Transform.LocalScale with { X = MathF.Abs(driver.Transform.LocalScale.X) };
+        yield return null;
+        // A pause in between would divide the throw by zero; the driver then waits for the game to run.
+        while (Clock.TimeScale == 0f)
+            yield return null;
+        ThrowDriver(driver, Clock.TimeScale);
+        DisableHelmet();
+        World.FindObjectWithTag(BaseScene.MainCameraTag)?.GetComponent<CameraPerlinShake>()?.ShakeWithPreset("gentle");
+    }
+
+    static void ThrowDriver(SceneObject driver, float timeScale)
+    {
+        var bodies = new List<RigidBody>();
+        driver.GetComponentsInChildren(bodies);
+        if (driver.GetComponent<RigidBody>() is { } main)
+        {
+            Vector2 up = main.Transform.Up;
+            main.AddForce(up * main.Mass * (DriverThrowForce + Random.Shared.NextSingle() * DriverThrowForce) / timeScale);
+            main.AddTorque((Random.Shared.NextSingle() * 2f - 1f) * main.Mass * DriverThrowForce * 2f / timeScale);
+        }
+        foreach (RigidBody rigid in bodies)
+        {
+            rigid.AddTorque(Spread());
+            rigid.AddForce(new Vector2(Spread(), Spread()) / timeScale);
+        }
+    }
+
+    static float Spread() => (Random.Shared.NextSingle() * 2f - 1f) * DriverThrowForce;
+
+    /// <summary>The head disappears: invisible, untouchable, its decorations off.</summary>
+    public void DisableHelmet()
+    {
+        _isDisabled = true;
+        if (GetComponent<SpriteRenderer>() is { } sprite)
+            sprite.Color = new Color(0f, 0f, 0f, 0f);
+        if (GetComponent<Collider>() is { } collider)
+            collider.Enabled = false;
+        for (int i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).Object.SetActive(false);
+    }
+}

@@ -1,0 +1,321 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Content;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Match;
+
+// Building cars for the players, spawn points, finding and removing cars.
+public partial class BaseScene
+{
+    /// <summary>Clearance around a spawn point that no car or head may overlap.</summary>
+    public const float SpawnClearance = 50f;
+
+    readonly List<Collider> _overlaps = new();
+
+    /// <summary>Counts the spawn and builds the car.</summary>
+    public virtual CarBehavior? LoadCar(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name)
+    {
+        if (player == 2 && ai)
+        {
+            _enemiesSpawned++;
+            _enemiesSpawnedTotal++;
+        }
+        else if ((player == 1 || player == 3) && !ai)
+            _playerSpawnedAmount++;
+        return LoadCarInternal(carID, helmetID, player, ai, spawnPosition, name);
+    }
+
+    /// <summary>Builds <paramref name="player"/>'s car at <paramref name="spawnPosition"/> and puts it in play; 0 or -1 picks a random car.</summary>
+    public virtual CarBehavior? LoadCarInternal(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name)
+    {
+        _gman = GameManager.Instance;
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        AssetStore? assets = World.GetSystem<AssetStore>();
+        if (registry == null || assets == null)
+        {
+            Log.Error("#BaseScene - No content registry to build car " + carID);
+            return null;
+        }
+        CarContentInfoScriptable? info;
+        if (carID is 0 or -1)
+        {
+            CarContentInfoScriptable[] pool = player == 2 && ai
+                ? registry.CarContentInfoArray.OfType<CarContentInfoScriptable>().ToArray()
+                : GetAvailableCars();
+            info = GetRandomCarFromPool(pool, player);
+            if (info != null)
+                carID = info.ID;
+        }
+        else
+            info = registry.GetCarContentInfo(carID);
+        if (info == null)
+        {
+            Log.Error("#BaseScene - No car " + carID + " to load for player " + player);
+            return null;
+        }
+        if (helmetID == 0)
+            helmetID = RandomUnlockedHelmet(registry);
+        ObjectTemplate? template = CarTemplates.ForPlayer(info, assets, player);
+        if (template == null)
+        {
+            Log.Error("#BaseScene - Car " + carID + " has no template");
+            return null;
+        }
+        SceneObject root = TemplateLoader.Instantiate(template, World, spawnPosition, 0f);
+        CarBehavior? car = root.GetComponent<CarBehavior>();
+        if (car == null)
+        {
+            Log.Error("#BaseScene - Template of car " + carID + " has no CarBehavior");
+            root.Destroy();
+            return null;
+        }
+        car.InitCar(player, helmetID, ai);
+        if (!string.IsNullOrEmpty(name))
+            AttachName(car, name);
+        if (UserStateManager.Instance?.PlayerModel != null)
+        {
+            int level = info.UpgradeLevel;
+            car.SetHealth(info.FullHealthForLevel(level));
+            _playerDamage[player] = _originalPlayerDamage[player] = info.DamageForUpgradeLevel(level);
+        }
+        else
+            Log.Warning("#BaseScene - No player model: car " + carID + " keeps its template health and deals no health damage");
+        cars.Add(car);
+        OnCarAdded(car);
+        if (player == 1)
+        {
+            _gman?.SetActiveP1Car(carID);
+            if (_gman != null)
+                _gman._activeP1Helmet = helmetID;
+        }
+        else if (player == 2)
+        {
+            _gman?.SetActiveP2Car(carID);
+            if (_gman != null)
+                _gman._activeP2Helmet = helmetID;
+        }
+        return car;
+    }
+
+    void AttachName(CarBehavior car, string name)
+    {
+        SceneObject label = World.CreateObject(nameof(CarName), car.Transform);
+        CarName carName = label.AddComponent<CarName>();
+        carName._name = label.AddComponent<TextRenderer>();
+        carName._name.FontSize = 9f;
+        carName._name.SortingOrder = 50;
+        carName.SetName(name);
+        car.SetCarNameObject(carName);
+    }
+
+    int RandomUnlockedHelmet(ResourceManagerMono registry)
+    {
+        if (UserStateManager.Instance?.PlayerModel is { } model && model.Inventory.UnlockedHelmets.Count > 0)
+        {
+            var keys = model.Inventory.UnlockedHelmets.Keys.ToList();
+            return LegacyId.GetFor(keys[Random.Shared.Next(keys.Count)]);
+        }
+        return registry.GetRandomHelmetID();
+    }
+
+    /// <summary>The content records of the player's unlocked cars; every car when no player is known.</summary>
+    public CarContentInfoScriptable[] GetAvailableCars()
+    {
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        if (registry == null)
+            return [];
+        if (UserStateManager.Instance?.PlayerModel is not { } model)
+            return registry.CarContentInfoArray.OfType<CarContentInfoScriptable>().ToArray();
+        int[] ids = model.Inventory.UnlockedCars.Keys.Select(id => LegacyId.GetFor(id)).ToArray();
+        return registry.GetCarContentInfos(ids);
+    }
+
+    /// <summary>A random car of the pool; a computer opponent outside missions gets only cars within the player's skill.</summary>
+    public CarContentInfoScriptable? GetRandomCarFromPool(CarContentInfoScriptable[] pool, int player)
+    {
+        bool opponent = player == 2 && (Settings?.p2AIOn ?? false) && Mission == null;
+        int skill = UserStateManager.Instance?.PlayerModel?.Avatar.PlayerSkill ?? int.MaxValue;
+        var candidates = new List<CarContentInfoScriptable>(pool.Length);
+        foreach (CarContentInfoScriptable record in pool)
+        {
+            if (opponent && (record.IsZipStreak() || record.ID > 313 || record.DifficultyLevel * 10 > skill))
+                continue;
+            candidates.Add(record);
+        }
+        if (candidates.Count == 0)
+        {
+            Log.Error("#BaseScene - No car of the pool fits player " + player);
+            return null;
+        }
+        return candidates[Random.Shared.Next(candidates.Count)];
+    }
+
+    // ---- spawn points ----
+
+    /// <summary>The free spawn points of the arena, moved up by <paramref name="verticalOffset"/>, with no car or head within 50 units.</summary>
+    public List<Vector2> GetAllFreeSpawnPoints(bool checkWalls, float verticalOffset, float extraSpace)
+    {
+        var points = new List<Vector2>();
+        if (Level == null)
+            return points;
+        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
+        LayerMask occupants = LayerMask.Of(GameLayers.Cars).With(GameLayers.Helmets).With(GameLayers.FloatingVehicle);
+        LayerMask walls = LayerMask.All.Without(GameLayers.NoCollisionsForReal);
+        foreach (Vector2 free in Level.GetFreeSpawnPositions())
+        {
+            Vector2 point = free + new Vector2(0f, verticalOffset);
+            _overlaps.Clear();
+            if (physics.OverlapCircle(point, SpawnClearance, occupants, _overlaps) > 0)
+                continue;
+            if (checkWalls && IsWalledIn(physics, point, extraSpace, walls))
+                continue;
+            points.Add(point);
+        }
+        return points;
+    }
+
+    bool IsWalledIn(PhysicsWorld physics, Vector2 point, float extraSpace, LayerMask walls)
+    {
+        _overlaps.Clear();
+        physics.OverlapCircle(point + new Vector2(0f, 6f), extraSpace + 16f, walls, _overlaps);
+        foreach (Collider collider in _overlaps)
+        {
+            if (!collider.IsTrigger && !IgnoredByWallTest(collider.Object.Layer))
+                return true;
+        }
+        return false;
+    }
+
+    // Layers 14, 21 and 22 hold pieces a car may spawn into: none of them is used by this game.
+    static bool IgnoredByWallTest(int layer) => layer is 14 or 21 or 22;
+
+    /// <summary>A random free spawn point, 25 units higher when none is free at its height, or the origin.</summary>
+    public Vector2 GetFreeSpawnPoint(bool checkWalls, bool bigEnemy)
+    {
+        List<Vector2> points = GetAllFreeSpawnPoints(checkWalls, 0f, 0f);
+        if (points.Count == 0)
+            points = GetAllFreeSpawnPoints(checkWalls, 25f, bigEnemy ? 25f : 0f);
+        return points.Count == 0 ? Vector2.Zero : points[Random.Shared.Next(points.Count)];
+    }
+
+    public Vector2 GetSpawnPositionByIndex(int index) => Level?.GetSpawnPositionByIndex(index) ?? Vector2.Zero;
+
+    // ---- finding cars ----
+
+    /// <summary>
+    /// The car that owns <paramref name="collidingGameObject"/>, or null. With
+    /// <paramref name="ignoreDetachedParts"/>, props, parts that broke off and bullets belong to no car.
+    /// </summary>
+    public CarBehavior? LookForCar(SceneObject collidingGameObject, bool ignoreDetachedParts)
+    {
+        if (ignoreDetachedParts && (collidingGameObject.CompareTag(CarBehavior.PropTag)
+            || collidingGameObject.CompareTag(CarBehavior.DetachedPartTag) || collidingGameObject.CompareTag("Bullet")))
+            return null;
+        foreach (CarBehavior car in cars)
+        {
+            if (car.IsDestroyed)
+                continue;
+            IReadOnlyList<SceneObject> parts = car.AllParts;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                if (parts[i] == collidingGameObject)
+                    return car;
+            }
+        }
+        return null;
+    }
+
+    public CarBehavior? GetPlayerCar(int player) => GetCarByTeam(player);
+
+    /// <summary>The car of another player whose body is nearest to <paramref name="position"/>.</summary>
+    public CarBehavior? GetClosestOpponent(Vector2 position, int player)
+    {
+        CarBehavior? closest = null;
+        float best = float.MaxValue;
+        foreach (CarBehavior car in cars)
+        {
+            if (car.IsDestroyed || car.Player == player || car.Body == null)
+                continue;
+            float distance = Vector2.Distance(car.Body.Position, position);
+            if (distance < best)
+            {
+                best = distance;
+                closest = car;
+            }
+        }
+        return closest;
+    }
+
+    public bool CarsNearToPosition(Vector2 pos, CarBehavior? ignoreCar)
+    {
+        foreach (CarBehavior car in cars)
+        {
+            if (!car.IsDestroyed && car != ignoreCar && car.Body != null && Vector2.Distance(car.Body.Position, pos) < SpawnClearance)
+                return true;
+        }
+        return false;
+    }
+
+    public List<CarBehavior> GetNearbyCars(Vector2 pos, float distance)
+    {
+        var nearby = new List<CarBehavior>();
+        foreach (CarBehavior car in cars)
+        {
+            if (!car.IsDestroyed && car.Body != null && Vector2.Distance(car.Body.Position, pos) < distance)
+                nearby.Add(car);
+        }
+        return nearby;
+    }
+
+    // ---- removing ----
+
+    /// <summary>Takes the car out of play at once; it fades and its object is destroyed 2.5 s later.</summary>
+    public virtual void RemoveCar(SceneObject car, float delay)
+    {
+        _ = delay;
+        if (car.GetComponent<CarBehavior>() is not { } behaviour)
+            return;
+        behaviour.FadeOut(2f, 0.5f);
+        if (cars.Remove(behaviour))
+            OnCarRemoved(behaviour);
+        if (Level != null)
+            car.Transform.SetParent(Level.Transform);
+        car.Destroy(2.5f);
+    }
+
+    public virtual void RemoveCarImmediately(SceneObject car)
+    {
+        if (car.GetComponent<CarBehavior>() is { } behaviour && cars.Remove(behaviour))
+            OnCarRemoved(behaviour);
+        if (Level != null)
+            car.Transform.SetParent(Level.Transform);
+        car.Destroy();
+    }
+
+    /// <summary>Destroys every car of the round; <see cref="CarRemoved"/> is not raised for them.</summary>
+    public virtual void CleanUpCars()
+    {
+        foreach (CarBehavior car in cars)
+        {
+            if (!car.IsDestroyed)
+                car.Object.Destroy();
+        }
+        cars.Clear();
+    }
+
+    /// <summary>Hook run at the end of a car swap.</summary>
+    public virtual void CarTransformComplete(CarBehavior newCar)
+    {
+    }
+
+    public void Dash(int player) => GetPlayerCar(player)?.Dash();
+
+    public void Jump(int player) => GetPlayerCar(player)?.Jump();
+}

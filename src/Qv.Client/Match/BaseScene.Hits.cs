@@ -1,0 +1,176 @@
+using Qv.Client.Audio;
+using Qv.Client.Car;
+using Qv.Client.Services;
+using Qv.Engine;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Match;
+
+// Head hits, streaks, scoring, slow motion, pause, retry and leaving the match.
+public partial class BaseScene
+{
+    /// <summary>Hook: modes turn the frame's head hits into points and end rounds here.</summary>
+    protected virtual void HandleHits()
+    {
+    }
+
+    /// <summary>The head of <paramref name="player"/>'s car was hit to death; recorded for this frame's scoring.</summary>
+    public virtual void HelmetHit(int player, bool ai, SceneObject helmet)
+    {
+        if (helmetHitEffect != null)
+            TemplateLoader.Instantiate(helmetHitEffect, World, helmet.Transform.Position, 0f);
+        // Odd players are one side, even players the other.
+        int side = player % 2;
+        if (side == 1)
+            _helmet1Hit = true;
+        else if (side == 0)
+            _helmet2Hit = true;
+        if (ai)
+        {
+            _aiHelmetsHit.Add(helmet);
+            _enemiesDied++;
+            _enemiesDiedTotal++;
+        }
+        if (side == 1)
+            _helmet1HitGameObject = helmet;
+        else
+            _helmet2HitGameObject = helmet;
+        float now = World.Clock.Time;
+        if (killStreak == 0 || now < previousKill + streakTimeLimit)
+            killStreak++;
+        else
+            killStreak = 1;
+        previousKill = now;
+        if (massKill == 0 || now < previousMassKill + massKillTimeLimit)
+            massKill++;
+        else
+            massKill = 1;
+        previousMassKill = now;
+    }
+
+    /// <summary>A mission collectable was picked up; missions won by collecting count it.</summary>
+    public virtual void ItemCollected(SceneObject item)
+    {
+        _ = item;
+        _itemsCollected++;
+    }
+
+    protected int _itemsCollected;
+
+    /// <summary>A head took a hit that was not absorbed; modes that count hits override it.</summary>
+    public virtual void TookDamage(CarBehavior car)
+    {
+    }
+
+    /// <summary>The damage one full hit of <paramref name="player"/>'s car deals.</summary>
+    public float GetPlayerDamage(int player) => _playerDamage[player];
+
+    /// <summary>What a player head loses per full hit of the enemy side in modes that have one.</summary>
+    public virtual float GetEnemyDamage() => 0f;
+
+    public virtual void AddSoul(SceneObject soul, float damage)
+    {
+    }
+
+    public virtual float GetMinionRageReward() => 0f;
+
+    /// <summary>The crowd cheers for <paramref name="duration"/> seconds.</summary>
+    public void AudienceCheer(float duration)
+    {
+        if (_arenaBackgroundScript != null)
+            _arenaBackgroundScript.cheerTimer = duration;
+    }
+
+    // ---- slow motion and pause ----
+
+    /// <summary>Slows the game to <see cref="slowmotionSpeed"/>; the physics step shrinks with it so physics keeps 50 steps per real second.</summary>
+    public void StartSlowMotion()
+    {
+        _slowMotionActive = true;
+        World.Clock.TimeScale = slowmotionSpeed;
+        World.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime * slowmotionSpeed;
+    }
+
+    public void StopSlowMotion()
+    {
+        _slowMotionActive = false;
+        World.Clock.TimeScale = 1f;
+        World.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime;
+    }
+
+    public virtual bool CanPause => true;
+
+    public virtual void Pause(PauseReason reason)
+    {
+        _ = reason;
+        _paused = true;
+        World.Clock.TimeScale = 0f;
+        if (SoundFxEnabled)
+            AudioManager.Instance?.MuteFX();
+    }
+
+    public virtual void Unpause()
+    {
+        _paused = false;
+        if (_slowMotionActive)
+            StartSlowMotion();
+        else
+            StopSlowMotion();
+        if (SoundFxEnabled)
+            AudioManager.Instance?.UnMuteFX();
+    }
+
+    bool SoundFxEnabled => World.GetSystem<SettingsStore>()?.GetInt(AudioManager.SoundFxEnabledKey, 0) == 1;
+
+    public virtual void SetPausingAllowed(bool value)
+    {
+    }
+
+    /// <summary>Restarts the match from a new round; a paused match resumes.</summary>
+    public virtual void Retry()
+    {
+        if (Mode is not (GameMode.Battle or GameMode.TimeAttack or GameMode.SagaMission))
+            TryToShowInterstitialAndAdRemovalOffer(null, false);
+        RestartRound();
+        OnGameStateChanged(GameStateEvent.GameStarted);
+        if (_paused)
+            Unpause();
+    }
+
+    /// <summary>Leaves the match after <paramref name="delay"/> real seconds.</summary>
+    public void Back(float delay)
+    {
+        if (delay <= 0f)
+        {
+            Back();
+            return;
+        }
+        StartRoutine(BackAfter(delay));
+    }
+
+    System.Collections.IEnumerator BackAfter(float delay)
+    {
+        float waited = 0f;
+        while (waited < delay)
+        {
+            yield return null;
+            waited += World.Clock.UnscaledDeltaTime;
+        }
+        Back();
+    }
+
+    /// <summary>Leaves the match towards the menu.</summary>
+    public virtual void Back()
+    {
+        StopSlowMotion();
+        if (Mode == GameMode.TimeAttack)
+            AdsHelper.TryToShowInterstitialAndAdRemovalOffer(this, LoadMenu, false);
+        else if (Mode != GameMode.Battle)
+            LoadMenu();
+        Missions.MissionManager.Instance?.SetNoMission();
+        if (Settings != null)
+            Settings.coopOn = false;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Engine;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Match;
+
+using Pairs = List<KeyValuePair<string, string>>;
+
+// Quests, analytics records, interstitials and the way back to the menu.
+public partial class BaseScene
+{
+    public const string MenuSceneName = "Menu";
+    public const string SagaMapSceneName = "SagaMap";
+    public const int MaxAnalyticsPairs = 25;
+    public const string EventIDGameEnded = "GameEnded";
+    public const string EventIDGameEndedExtraParameters = "GameEnded2";
+    public const string EventIDV2GameEndedKoth = "gameplay_game_ended_koth";
+    public const string EventIDV2GameEndedPartyMode = "gameplay_game_ended_party_mode";
+
+    /// <summary>
+    /// Counts the battle-pass and crew play and win quests of a finished match. Quests move only online
+    /// with a player; their actions arrive with the quests, so with everything in place nothing is counted yet.
+    /// </summary>
+    public void CheckPlayAndWinQuests(bool win, LogicGameMode gameMode, bool checkBattlePassQuests, bool checkGuildQuests)
+    {
+        _ = win;
+        _ = gameMode;
+        _ = checkBattlePassQuests;
+        _ = checkGuildQuests;
+        if (UserStateManager.Instance?.PlayerModel == null || !IsOnline)
+            return;
+        Log.Info("#BaseScene - Play and win quests are not counted in this build");
+    }
+
+    // The online manager arrives with the backend session; until then the client counts as offline.
+    static bool IsOnline => false;
+
+    void SendGameEndAnalytics(string matchResult, Pairs? extra)
+    {
+        if (DemoMode)
+            return;
+        string gameId = _gman?.MatchId ?? "";
+        var record = new Pairs
+        {
+            new("game_id", gameId),
+            new("rounds_won", Text(_roundsWon)),
+            new("rounds_lost", Text(_roundsLost)),
+            new("result", matchResult),
+            new("score", Text(_playerScore)),
+            new("enemies_spawned", Text(_enemiesSpawnedTotal)),
+            new("enemies_defeated", Text(_enemiesDiedTotal)),
+            new("average_fps", _fps == null ? "" : Text(_fps.GetAverageFPS())),
+            new("min_fps", _fps == null ? "" : Text(_fps.GetMinFPS())),
+            new("duration", Text((int)_matchTime)),
+            new("duration_lowest", Text(_roundTimeShortest)),
+            new("duration_highest", Text(_roundTimeLongest)),
+        };
+        if (extra is { Count: > 0 })
+        {
+            if (record.Count + extra.Count > MaxAnalyticsPairs)
+            {
+                var second = new Pairs { new("game_id", gameId) };
+                second.AddRange(extra);
+                AnalyticsController.GenericAnalyticsEventV2(EventIDGameEndedExtraParameters, second);
+            }
+            else
+                record.AddRange(extra);
+        }
+        AnalyticsController.GenericAnalyticsEventV2(EventIDGameEnded, record);
+        int variance = _fps == null ? -1 : (int)MathF.Floor(_fps.GetVariance());
+        int average = _fps == null ? -1 : _fps.GetAverageFPS();
+        SendGameEndAnalyticsV2(Mode, matchResult, 0, 0, variance, average, (int)MathF.Floor(_matchTime));
+    }
+
+    static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The mode's own match-end record; modes without one send nothing.</summary>
+    public void SendGameEndAnalyticsV2(GameMode gameMode, string matchResult, int roundsPlayed, int roundsWon, int fpsVariance, int fpsAverage, int gameDuration)
+    {
+        _ = roundsPlayed;
+        _ = roundsWon;
+        // The records that carry the result ("game_won") belong to modes not built here.
+        _ = matchResult;
+        MatchSettings? settings = Settings;
+        Pairs? record = null;
+        string id = "";
+        if (gameMode == GameMode.Koth)
+        {
+            id = EventIDV2GameEndedKoth;
+            record = new Pairs
+            {
+                new("car_selection_p1", Text(_gman?.GetActiveP1CarId() ?? 0)),
+                new("helmet_selection", Text(_gman?._activeP1Helmet ?? 0)),
+                new("arena_selection", Text(_gman?.GetActiveLevelId() ?? 0)),
+                new("enemies_defeated", Text(_playerScore)),
+                new("game_duration", Text(gameDuration)),
+                new("fps_variance", Text(fpsVariance)),
+                new("fps_average", Text(fpsAverage)),
+            };
+        }
+        else if (gameMode == GameMode.Classic)
+        {
+            id = EventIDV2GameEndedPartyMode;
+            record = new Pairs
+            {
+                new("ai_on_p1", (settings?.p1AIOn ?? false) ? "True" : "False"),
+                new("car_selection_p1", Text(_gman?.GetActiveP1CarId() ?? 0)),
+                new("helmet_selection_p1", Text(_gman?._activeP1Helmet ?? 0)),
+                new("rounds_won_p1", Text(_roundsWon)),
+                new("ai_on_p2", (settings?.p2AIOn ?? false) ? "True" : "False"),
+                new("car_selection_p2", Text(_gman?.GetActiveP2CarId() ?? 0)),
+                new("helmet_selection_p2", Text(_gman?._activeP2Helmet ?? 0)),
+                new("rounds_won_p2", Text(_roundsLost)),
+                new("arena_selection", Text(settings?.level ?? 0)),
+                new("fps_variance", Text(fpsVariance)),
+                new("fps_average", Text(fpsAverage)),
+                new("game_duration", Text(gameDuration)),
+            };
+        }
+        if (record == null)
+            return;
+        AnalyticsController.GenericAnalyticsEventV2(id, record);
+    }
+
+    /// <summary>True when an interstitial will show and run <paramref name="closeCallback"/> when it closes.</summary>
+    public virtual bool TryToShowInterstitialAndAdRemovalOffer(Action? closeCallback, bool ignoreCooldown)
+    {
+        if ((Settings?.showEndGameOffer ?? false) || Mode == GameMode.Multiplayer)
+            return false;
+        AdsHelper? ads = AdsHelper.Instance;
+        if (ads == null || !ads.IsInterstitialEnabledForPlayer(AdsHelper.EndScreenInterstitialPlacement) || !ads.IsTimeToShowInterstitial(ignoreCooldown))
+            return false;
+        void Closed()
+        {
+            AdsHelper.InterstitialClosed -= Closed;
+            closeCallback?.Invoke();
+        }
+        AdsHelper.InterstitialClosed += Closed;
+        AdsHelper.SpinnerSkipped = false;
+        ads.ShowInterstitial("EndScreen", 10, AdsHelper.EndScreenInterstitialPlacement, 0);
+        return true;
+    }
+
+    public bool TryShowAdRemovalOfferPopup() => false;
+
+    /// <summary>Saves and goes back to the menu scene.</summary>
+    public void LoadMenu()
+    {
+        // Saving the game belongs to the save file, which writes itself.
+        LoadMenuScene();
+        if (_gman != null)
+            _gman.activeScene = GameManager.Scenes.Menu;
+    }
+
+    public virtual void LoadMenuScene()
+    {
+        string scene = Mode == GameMode.SagaMission ? SagaMapSceneName : MenuSceneName;
+        if (World.SceneRegistry.Contains(scene))
+            World.LoadScene(scene);
+        else
+            Log.Error("#BaseScene - No scene \"" + scene + "\" to return to");
+        if (_gman != null)
+            _gman.activeScene = GameManager.Scenes.Menu;
+        FinishLoadMenu();
+    }
+
+    public virtual void FinishLoadMenu()
+    {
+    }
+}

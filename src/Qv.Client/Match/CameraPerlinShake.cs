@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Match;
+
+/// <summary>
+/// Shakes the match camera up and down inside its rig when something violent happens. One shake runs
+/// at a time; a new one replaces it. Shakes run in real time, so they finish during slow motion and pause.
+/// </summary>
+public sealed class CameraPerlinShake : Component
+{
+    public bool screenShakeEnabled = true;
+    public Curve? curve;
+    public Curve? curve2;
+    public float defaultStrength = 20f;
+    public float defaultSpeed = 20f;
+    public float defaultLength = 2f;
+    public float side = -1f;
+    float _position;
+    float _time;
+    Vector2 _defaultPosition;
+    public List<ShakePreset> ShakePresets = new();
+
+    /// <summary>The camera's vertical offset from rest right now.</summary>
+    public float Offset => _position;
+
+    protected override void Start() => _defaultPosition = Transform.Position;
+
+    protected override void OnEnable() => BaseScene.GameStateChanged += OnGameStateChanged;
+
+    protected override void OnDisable() => BaseScene.GameStateChanged -= OnGameStateChanged;
+
+    void OnGameStateChanged(GameStateEvent gameStateEvent)
+    {
+        // A round start cuts a shake off where it is; the next finished shake puts the camera back.
+        if (gameStateEvent == GameStateEvent.RoundStarted)
+            StopAllRoutines();
+    }
+
+    public void shakeScreen() => Shake(defaultLength, defaultSpeed, defaultStrength, curve);
+
+    public void shakeScreenWithCustomStrength(float length, float speed, float strength, bool useCurve) =>
+        Shake(length, speed, strength, useCurve ? curve2 : curve);
+
+    public void shakeScreenWithCustomCurve(float length, float speed, float strength, Curve shakeCurve) =>
+        Shake(length, speed, strength, shakeCurve);
+
+    public void ShakeWithPreset(string presetName)
+    {
+        foreach (ShakePreset preset in ShakePresets)
+        {
+            if (preset.name == presetName)
+            {
+                Shake(preset.length, preset.speed, preset.strentgh, preset.curve);
+                return;
+            }
+        }
+        shakeScreen();
+    }
+
+    void Shake(float length, float speed, float strength, Curve? envelope)
+    {
+        if (!screenShakeEnabled)
+            return;
+        StopAllRoutines();
+        _position = 0f;
+        StartRoutine(ShakeRoutine(length, speed, strength, envelope));
+    }
+
+    IEnumerator ShakeRoutine(float length, float speed, float strength, Curve? envelope)
+    {
+        _time = 0f;
+        while (true)
+        {
+            if (_time >= 1f)
+            {
+                Transform.LocalPosition = _defaultPosition;
+                yield break;
+            }
+            float u = Clock.UnscaledDeltaTime;
+            _time += u / MathF.Max(length, 1e-4f);
+            float a = envelope?.Evaluate(_time) ?? 1f - _time;
+            _position += a * u * side * speed;
+            if (_position > a)
+            {
+                side = -side;
+                _position = a;
+            }
+            if (_position < -a)
+            {
+                side = -side;
+                _position = -a;
+            }
+            Transform.LocalPosition = new Vector2(_defaultPosition.X, _defaultPosition.Y + _position * strength);
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Engine.Input;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Tests.Match;
+
+/// <summary>
+/// The match scene "Game" in a headless world, with a <see cref="MatchDemoScene"/> as its round
+/// controller on a fixed arena. The controller exists after the first frame; the match then stands
+/// paused until the test calls StartGame.
+/// </summary>
+sealed class MatchWorld : IDisposable
+{
+    static MatchWorld() => ComponentTypes.RegisterAssembly(typeof(CarBehavior).Assembly);
+
+    public MatchWorld(int arena = 1, Action<MatchDemoScene>? setUp = null)
+    {
+        Host = new HeadlessHost();
+        World world = Host.World;
+        Input = new InputSystem(Keys, world.Clock);
+        world.AddSystem(Input);
+        world.AddSystem(new PhysicsSystem(world));
+        world.SceneRegistry.Register("TestMatch", scene =>
+        {
+            GameScene.Build(scene, manager =>
+            {
+                MatchDemoScene demo = manager.AddComponent<MatchDemoScene>();
+                setUp?.Invoke(demo);
+                return demo;
+            });
+        });
+        MatchSettings.Instance?.Object.Destroy();
+        world.LoadScene("TestMatch");
+        MatchSettings.Instance!.level = arena;
+        MatchSettings.Instance.gameMode = GameMode.Classic;
+        Host.StepFrame();
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public HeadlessInputBackend Keys { get; } = new();
+    public InputSystem Input { get; }
+
+    public MatchDemoScene Scene => (MatchDemoScene)BaseScene.instance!;
+
+    public void Step(int frames = 1) => Host.StepFrames(frames);
+
+    public void StepSeconds(double seconds) => Host.StepSeconds(seconds);
+
+    public void Dispose()
+    {
+        foreach (SceneObject kept in KeptManagers())
+            kept.Destroy();
+        Host.StepFrame();
+        Host.Dispose();
+        BaseScene.instance = null;
+    }
+
+    List<SceneObject> KeptManagers()
+    {
+        var roots = new List<SceneObject>();
+        World.KeptScene.GetRootObjects(roots);
+        return roots;
+    }
+}
