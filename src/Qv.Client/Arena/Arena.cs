@@ -64,6 +64,7 @@ public sealed class Arena : Component
     SceneObject? _spawn2;
     ISuddenDeath[]? _suddenDeaths;
     readonly List<SuddenDeathType> _activeSuddenDeaths = new();
+    readonly List<SuddenDeathType> _startedNow = new();
     readonly Dictionary<SuddenDeathType, float> _suddenDeathDelays = new();
     readonly List<Vector2> _spawnPositions = new();
     readonly List<Vector2> _minionSpawnPositions = new();
@@ -234,9 +235,11 @@ public sealed class Arena : Component
     }
 
     /// <summary>Starts every kind whose time has come; returns the kinds this call started.</summary>
+    /// <remarks>The countdown asks every frame, so the list is the arena's own and holds only until the next call.</remarks>
     public List<SuddenDeathType> TryActivateSuddenDeath(float suddenDeathTimer)
     {
-        var started = new List<SuddenDeathType>();
+        List<SuddenDeathType> started = _startedNow;
+        started.Clear();
         foreach (SuddenDeathType kind in suddenDeathTypes)
         {
             if (_activeSuddenDeaths.Contains(kind))

@@ -27,6 +27,9 @@ public partial class BaseScene
 
     readonly Dictionary<CarBehavior, Routine> _ufoRescueCoroutines = new();
 
+    // Without an arena nothing starts; callers only read the answer.
+    static readonly List<SuddenDeathType> s_noneStarted = new();
+
     /// <summary>Cars being carried by a saucer right now.</summary>
     public IReadOnlyCollection<CarBehavior> CarsBeingRescued => _ufoRescueCoroutines.Keys;
 
@@ -40,7 +43,7 @@ public partial class BaseScene
         int now = (int)MathF.Floor(_suddenDeathTimer);
         if (now != before)
             OnSuddenDeathTimerTick(now);
-        List<SuddenDeathType> started = Level?.TryActivateSuddenDeath(_suddenDeathTimer) ?? new List<SuddenDeathType>();
+        List<SuddenDeathType> started = Level?.TryActivateSuddenDeath(_suddenDeathTimer) ?? s_noneStarted;
         if (_suddenDeathTimer <= 0f)
             _suddenDeathActivated = true;
         return started;

@@ -13,8 +13,9 @@ public sealed class CarAllocationTests
     public void Driving_cars_allocate_nothing_frame_to_frame()
     {
         using var world = new CarWorld();
-        world.SpawnCar(19, 1, new Vector2(-120f, 16f));
-        world.SpawnCar(5, 2, new Vector2(120f, 20f));
+        // Far enough apart that they do not meet while measured: a head hit and its explosion are events, not the steady state.
+        world.SpawnCar(19, 1, new Vector2(-320f, 16f));
+        world.SpawnCar(5, 2, new Vector2(320f, 20f));
         world.Keys.Press(Key.D);
         world.Keys.Press(Key.Left);
         world.StepSeconds(2);
