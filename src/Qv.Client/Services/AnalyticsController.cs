@@ -23,6 +23,11 @@ public static class AnalyticsController
         EventRecorded?.Invoke(id, payload);
     }
 
+    /// <summary>A move between screens: the target screen and, when known, the one it came from.</summary>
+    public static void SendUIFlowEvent(string target, string previous = "", bool isPreviousSource = false) =>
+        GenericAnalyticsEventV2("UIFlow",
+            [new("target", target), new("previous", previous), new("previous_is_source", isPreviousSource ? "true" : "false")]);
+
     /// <summary>An error worth counting; logged when it has a message.</summary>
     public static void AnalyticsErrorEvent(string severity, string message)
     {
