@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Qv.Backend.Session;
 using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.IO;
@@ -65,12 +66,13 @@ public static class Program
             GameMagic = options.GameMagic,
             MinLogicVersion = options.MinLogicVersion,
             MaxLogicVersion = options.MaxLogicVersion,
+            CommitId = BuildCommit.Of(typeof(Program).Assembly),
             DeveloperPlayers = commandLine.Developers,
             Log = log,
         });
         await using var host = new TcpServerHost(server, IPAddress.Loopback, commandLine.Port);
         host.Start();
-        log($"#Program - Serving on 127.0.0.1:{host.Port}, data in {dataFolder}, configuration {config.ArchiveVersion}");
+        log($"#Program - Serving on 127.0.0.1:{host.Port}, data in {dataFolder}, configuration {config.ArchiveVersion}, commit {BuildCommit.Of(typeof(Program).Assembly)}");
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

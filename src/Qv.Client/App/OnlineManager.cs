@@ -128,7 +128,8 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             DataFolder = DataFiles.ResolveDataFolder(Environment.GetCommandLineArgs());
         GlobalOptions options = GlobalOptions.Install();
         var config = new ConnectionConfig { CommitIdCheckRule = spec.CommitIdCheckRule };
-        var identity = new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion, "", CurrentBundleVersion.Visible);
+        var identity = new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion,
+            BuildCommit.Of(typeof(OnlineManager).Assembly), CurrentBundleVersion.Visible);
         var dispatcher = new MessageDispatcher();
         _connection = new ServerConnection(() => CreateTransport(spec, config), config, identity,
             new CredentialStore(Path.Combine(DataFolder, CredentialsFileName(spec))),

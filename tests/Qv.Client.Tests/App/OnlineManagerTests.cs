@@ -283,6 +283,20 @@ public sealed class OnlineManagerTests : IDisposable
         Assert.Fail(what + " did not happen; statuses " + string.Join(", ", _statuses));
     }
 
+    [Fact]
+    public void The_version_labels_show_the_builds_version()
+    {
+        var visible = _host.World.CreateObject("Version");
+        var text = visible.AddComponent<Qv.Engine.UI.UIText>();
+        visible.AddComponent<VisibleVersionNumber>();
+        var label = _host.World.CreateObject("Label");
+        var labelText = label.AddComponent<Qv.Engine.UI.UIText>();
+        label.AddComponent<VersionNumberLabel>();
+        _host.StepFrame();
+        Assert.Equal("3.14.2", text.Text);
+        Assert.Equal("v3.14.2 25-07-2022 09:03", labelText.Text);
+    }
+
     [Theory]
     [InlineData("offline", "offline")]
     [InlineData("localhost", "localhost")]
