@@ -31,8 +31,8 @@ public static class ContentGalleryScene
         World world = scene.World;
         if (world.GetSystem<AssetStore>() == null)
             world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        EnsureManager<ResourceManagerMono>(scene);
-        EnsureManager<LocalizationManager>(scene);
+        ManagerSetup.Ensure<ResourceManagerMono>(scene);
+        ManagerSetup.Ensure<LocalizationManager>(scene);
         if (english)
             LocalizationManager.Instance!.LoadLanguage(nameof(Languages.English));
         ResourceManagerMono registry = ResourceManagerMono.Instance!;
@@ -103,11 +103,5 @@ public static class ContentGalleryScene
         holder.AddComponent<RectLayout>().Place(new Vector2(0f, 1f), new Vector2(190f, 30f), centre, new Vector2(0.5f, 0.5f));
         holder.AddComponent<UIText>().FontSize = fontSize;
         return holder.AddComponent<LocalizedLabel>();
-    }
-
-    static void EnsureManager<T>(Scene scene) where T : SingletonBase<T>, new()
-    {
-        if (SingletonBase<T>.Instance == null)
-            scene.CreateObject(typeof(T).Name).AddComponent<T>();
     }
 }

@@ -74,15 +74,7 @@ public sealed class ContentInfoReferences
     static T Parse<T>(Func<string, string?> readText, string path)
     {
         string text = readText(path) ?? throw new FileNotFoundException("#ContentInfoReferences - Content file not found: " + path);
-        try
-        {
-            return JsonSerializer.Deserialize<T>(text, Options)
-                ?? throw new InvalidDataException("#ContentInfoReferences - " + path + " holds no record");
-        }
-        catch (JsonException exception)
-        {
-            throw new InvalidDataException("#ContentInfoReferences - " + path + ": " + exception.Message, exception);
-        }
+        return ContentJson.Deserialize<T>(text, path, Options, nameof(ContentInfoReferences));
     }
 
     sealed class ListFile

@@ -48,11 +48,6 @@ public sealed class QVThemeTemplate
     public bool useMultipliedCost;
     public int costMultiplier = 2;
 
-    static readonly JsonSerializerOptions Options = new(TemplateLoader.ValueOptions)
-    {
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>The template named <paramref name="name"/> read through <paramref name="readText"/>; null when there is none.</summary>
     public static QVThemeTemplate? Load(Func<string, string?> readText, string name)
     {
@@ -60,17 +55,9 @@ public sealed class QVThemeTemplate
         string? text = readText(path + ".json") ?? readText(path);
         if (text == null)
             return null;
-        try
-        {
-            QVThemeTemplate template = JsonSerializer.Deserialize<QVThemeTemplate>(text, Options)
-                ?? throw new InvalidDataException("#QVThemeTemplate - " + path + " holds no template");
-            template.Name = name;
-            return template;
-        }
-        catch (JsonException exception)
-        {
-            throw new InvalidDataException("#QVThemeTemplate - " + path + ": " + exception.Message, exception);
-        }
+        QVThemeTemplate template = ContentJson.Deserialize<QVThemeTemplate>(text, path, ContentJson.StrictValueOptions, nameof(QVThemeTemplate));
+        template.Name = name;
+        return template;
     }
 
     /// <summary>A copy to activate, so that changes to the active theme never reach the loaded template.</summary>

@@ -26,23 +26,10 @@ public sealed class RegistryAssets
     public List<BattleArenaThemeScriptable> battleArenaThemeAssets = new();
     public BattleArenaAssetsScriptable? battleArenaAssets;
 
-    static readonly JsonSerializerOptions Options = new(TemplateLoader.ValueOptions)
-    {
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Reads the table through <paramref name="readText"/> (resource path to text, or null); a bad file fails naming it.</summary>
     public static RegistryAssets Load(Func<string, string?> readText)
     {
         string text = readText(Path) ?? throw new FileNotFoundException("#RegistryAssets - Content file not found: " + Path);
-        try
-        {
-            return JsonSerializer.Deserialize<RegistryAssets>(text, Options)
-                ?? throw new InvalidDataException("#RegistryAssets - " + Path + " holds no table");
-        }
-        catch (JsonException exception)
-        {
-            throw new InvalidDataException("#RegistryAssets - " + Path + ": " + exception.Message, exception);
-        }
+        return ContentJson.Deserialize<RegistryAssets>(text, Path, ContentJson.StrictValueOptions, nameof(RegistryAssets));
     }
 }
