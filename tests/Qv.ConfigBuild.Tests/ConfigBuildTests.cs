@@ -192,6 +192,18 @@ public class ConfigBuildTests
     }
 
     [Theory]
+    [InlineData(null, "0F02" + "120201" + "11")]
+    [InlineData(new string[0], "0F02" + "1202000C" + "11")]
+    [InlineData(new[] { "CarData" }, "0F02" + "1202020C" + "0E43617244617461" + "11")]
+    public void Build_parameters_have_their_tagged_form(string[]? entries, string hex)
+    {
+        var parameters = new QVGameConfigBuildParameters { PartialBuildConfigEntries = entries?.ToList() };
+        byte[] bytes = Qv.Shared.Serialization.MetaSerialization.SerializeObject(parameters);
+        Assert.Equal(hex, Convert.ToHexString(bytes));
+        Assert.Equal(entries, Qv.Shared.Serialization.MetaSerialization.DeserializeObject<QVGameConfigBuildParameters>(bytes).PartialBuildConfigEntries?.ToArray());
+    }
+
+    [Theory]
     [InlineData("ShopOffers", "OfferInfo", QVGameConfigBuild.Source.GoogleSheet)]
     [InlineData("ExperienceInfo", "ExperienceData", QVGameConfigBuild.Source.GoogleSheet)]
     [InlineData("CarData", "CarData", QVGameConfigBuild.Source.GoogleSheet)]
