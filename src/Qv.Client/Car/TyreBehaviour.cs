@@ -60,6 +60,12 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     [TemplateField] float _tyreSpeedMultiplier = 1f;
     /// <summary>A smart tyre keeps spinning at its last speed when no new speed arrives.</summary>
     public bool _isSmartTyre;
+
+    /// <summary>A self-driving tyre rolls toward the closest opponent by itself, whatever the car's control.</summary>
+    [TemplateField] bool _isAITyre = false;
+    readonly List<CarBehavior> _opponentCarBehaviours = new();
+    BaseScene.CarAddedEventHandler? _onCarAdded;
+    BaseScene.CarRemovedEventHandler? _onCarRemoved;
     float _oldVelocity;
     float _time;
     float _exceptedGroundSpeed;
@@ -133,10 +139,57 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     {
         if (useCustomSuspensionAngle && wheelJoint != null)
             wheelJoint.SuspensionAngle = customSuspensionAngle;
+        if (_isAITyre)
+            FollowOpponents();
         _time = Clock.Time;
         _effectsEnabled = World.GetSystem<SettingsStore>()?.GetInt(CarBehavior.CarEffectsEnabledKey, 1) ?? 1;
         if (_effectsEnabled == 1 && _carScript != null)
             _effects = TyreEffects.Create(this, _carScript.Transform, DustTheme());
+    }
+
+    void FollowOpponents()
+    {
+        if (BaseScene.instance is { } scene)
+        {
+            foreach (CarBehavior car in scene.cars)
+                CarAdded(car);
+        }
+        _onCarAdded = CarAdded;
+        _onCarRemoved = CarRemoved;
+        BaseScene.CarAdded += _onCarAdded;
+        BaseScene.CarRemoved += _onCarRemoved;
+    }
+
+    /// <summary>A car joined the match: a self-driving tyre takes it as an opponent when it is the other side's.</summary>
+    public void CarAdded(CarBehavior car)
+    {
+        if (car != null && _carScript != null && car.Player != _carScript.Player && !_opponentCarBehaviours.Contains(car))
+            _opponentCarBehaviours.Add(car);
+    }
+
+    public void CarRemoved(CarBehavior car) => _opponentCarBehaviours.Remove(car);
+
+    // +1 rolls toward negative x: toward the nearest active opponent's body (x = 0 when none is active).
+    float DirectionToClosestOpponent()
+    {
+        if (_opponentCarBehaviours.Count == 0)
+            return 0f;
+        Vector2 position = Transform.Position;
+        float targetX = 0f;
+        float nearest = float.MaxValue;
+        foreach (CarBehavior car in _opponentCarBehaviours)
+        {
+            if (car.IsDestroyed || !car.Object.ActiveInHierarchy)
+                continue;
+            Vector2 body = car.Body is { IsDestroyed: false } b ? b.Transform.Position : Vector2.Zero;
+            float distance = Vector2.DistanceSquared(body, position);
+            if (distance < nearest)
+            {
+                nearest = distance;
+                targetX = body.X;
+            }
+        }
+        return targetX < position.X ? 1f : -1f;
     }
 
     // The arena's look decides the dust; without an arena in play the default look applies.
@@ -168,6 +221,11 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
         _givenVelocity = 0f;
         if (_rigidBody2D == null || _rigidBody2D.Type == BodyType.Static)
             return;
+        if (_isAITyre)
+        {
+            _rigidBody2D.AngularVelocity = (_carScript?.tyreAngularVelocity ?? 0f) * _tyreSpeedMultiplier * DirectionToClosestOpponent();
+            return;
+        }
         if (_isSmartTyre)
             _rigidBody2D.AngularVelocity = _oldVelocity;
         if (w == 0f)
@@ -285,7 +343,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     public void OnTriggerEnter(Collider other)
     {
         int layer = other.Object.Layer;
-        if (_carScript == null)
+        if (_carScript == null || _isAITyre)
             return;
         if (layer == _waterLayerMask)
             _carScript.TyreEnteredWater(Object);
@@ -308,7 +366,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     public void OnTriggerExit(Collider other)
     {
         int layer = other.Object.Layer;
-        if (_carScript == null)
+        if (_carScript == null || _isAITyre)
             return;
         if (layer == _waterLayerMask)
             _carScript.TyreExitedWater(Object);
@@ -329,14 +387,15 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     {
         if (_isDetached || Object.CompareTag(CarBehavior.InvisibleTyreTag))
             return;
-        if (other.Object.CompareTag(AIHelperZone.ZoneTag))
+        if (other.Object.CompareTag(TyreCuttingSawTag))
+        {
+            // Time in saws adds up over several contacts; leaving a saw does not reset it.
+            _cuttingTimer += Clock.DeltaTime;
+            if (_cuttingTimer > _cuttingTime)
+                CutTyre();
+        }
+        if (!_isAITyre && other.Object.CompareTag(AIHelperZone.ZoneTag))
             AddZones(other.Object);
-        if (!other.Object.CompareTag(TyreCuttingSawTag))
-            return;
-        // Time in saws adds up over several contacts; leaving a saw does not reset it.
-        _cuttingTimer += Clock.DeltaTime;
-        if (_cuttingTimer > _cuttingTime)
-            CutTyre();
     }
 
     // ---- cutting and breaking off ----
@@ -354,7 +413,14 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
         BreakJoint(true);
     }
 
-    protected override void OnDestroy() => _effects?.Destroy();
+    protected override void OnDestroy()
+    {
+        _effects?.Destroy();
+        if (_onCarAdded != null)
+            BaseScene.CarAdded -= _onCarAdded;
+        if (_onCarRemoved != null)
+            BaseScene.CarRemoved -= _onCarRemoved;
+    }
 
     /// <summary>Breaks the tyre off its car; true also breaks a tyre whose joint is not breakable.</summary>
     public void BreakJoint(bool ignoreBreakableSetting)
