@@ -197,6 +197,7 @@ def liquid(name, body, body_end, surface, surface_end, alpha_body):
     for i, dx in enumerate((0, 6, 12)):
         front.append(sprite("Polygon", (1, 1), surface, surface_end, points=wave(dx)))
     return obj(name, layer="Water", comps=[
+        {"type": "RigidBody", "Type": "Kinematic"},
         {"type": "BoxCollider", "Size": [640, 300], "IsTrigger": True},
         {"type": "Water"},
         {"type": "SuddenDeathWaterSprites",
@@ -222,13 +223,14 @@ def wave(dx):
     return [(round(x, 2), round(y, 2)) for x, y in pts]
 
 water = liquid("Water", "#2E7FD0", "#0E3A80", "#9AD8FF", "#4AA0E8", "D0")
-water["components"][1]["splashParticleSystemWater"] = "Splash"
+next(c for c in water["components"] if c["type"] == "Water")["splashParticleSystemWater"] = "Splash"
 write("Sudden Death Prefabs/Water", water)
 bright = liquid("BrightWater", "#50C8E8", "#1A7AA8", "#D8F8FF", "#80D8F0", "C8")
-bright["components"][1]["splashParticleSystemWater"] = "Splash"
+next(c for c in bright["components"] if c["type"] == "Water")["splashParticleSystemWater"] = "Splash"
 write("Sudden Death Prefabs/BrightWater", bright)
 # Lava animates by itself: a glowing body whose surface lies 40 units below its root.
 write("Sudden Death Prefabs/Lava", obj("Lava", layer="Water", comps=[
+    {"type": "RigidBody", "Type": "Kinematic"},
     {"type": "BoxCollider", "Size": [640, 300], "Offset": [0, -190], "IsTrigger": True},
     {"type": "Water", "splashParticleSystemLava": "Splash"},
 ], children=[

@@ -40,6 +40,7 @@ public sealed class SuddenDeathWater : Component, ISuddenDeath
     Vector2 _highestPosition;
     Vector2 _lowestPosition;
     SuddenDeathWaterSprites? _waterSprites;
+    RigidBody? _liquidBody;
     readonly List<Collider> _probe = new();
 
     /// <summary>The liquid's object, created with the component.</summary>
@@ -66,6 +67,7 @@ public sealed class SuddenDeathWater : Component, ISuddenDeath
         }
         SceneObject liquid = TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f, Transform);
         _water = liquid.Transform;
+        _liquidBody = liquid.GetComponent<RigidBody>();
         float bodyOffset = AnimatedLiquidOffset;
         if (!SelfAnimated(waterType))
         {
@@ -125,29 +127,46 @@ public sealed class SuddenDeathWater : Component, ISuddenDeath
         switch (state)
         {
             case SuddenDeathState.Ascending:
-                _water.Position += _upStep * dt;
                 if (LiquidY >= _highestPosition.Y)
-                {
-                    PlaceLiquid(_highestPosition);
-                    state = SuddenDeathState.Stationary;
-                }
+                    Arrive(_highestPosition, SuddenDeathState.Stationary);
+                else
+                    Move(_upStep, dt);
                 break;
             case SuddenDeathState.Descending:
-                Sink(_downStep * dt);
+                Sink(_downStep, dt);
                 break;
             case SuddenDeathState.FastRetracting:
-                Sink(_fastRetractStep * dt);
+                Sink(_fastRetractStep, dt);
+                break;
+            default:
+                Move(Vector2.Zero, dt);
                 break;
         }
     }
 
-    void Sink(Vector2 step)
+    void Sink(Vector2 velocity, float dt)
     {
-        _water!.Position += step;
-        if (LiquidY > _lowestPosition.Y)
-            return;
-        PlaceLiquid(_lowestPosition);
-        state = SuddenDeathState.Inactive;
+        if (LiquidY <= _lowestPosition.Y)
+            Arrive(_lowestPosition, SuddenDeathState.Inactive);
+        else
+            Move(velocity, dt);
+    }
+
+    // A liquid with a kinematic body moves by its velocity, so that it wakes the resting cars it reaches.
+    void Move(Vector2 velocity, float dt)
+    {
+        if (_liquidBody != null)
+            _liquidBody.Velocity = velocity;
+        else if (velocity != Vector2.Zero)
+            _water!.Position += velocity * dt;
+    }
+
+    void Arrive(Vector2 position, SuddenDeathState next)
+    {
+        if (_liquidBody != null)
+            _liquidBody.Velocity = Vector2.Zero;
+        PlaceLiquid(position);
+        state = next;
     }
 
     public void Invoke()
@@ -168,13 +187,14 @@ public sealed class SuddenDeathWater : Component, ISuddenDeath
             state = fastRetract ? SuddenDeathState.FastRetracting : SuddenDeathState.Descending;
     }
 
-    public void Stop() => state = SuddenDeathState.Stationary;
-
-    public void Reset()
+    public void Stop()
     {
-        PlaceLiquid(_lowestPosition);
-        state = SuddenDeathState.Inactive;
+        state = SuddenDeathState.Stationary;
+        if (_liquidBody != null)
+            _liquidBody.Velocity = Vector2.Zero;
     }
+
+    public void Reset() => Arrive(_lowestPosition, SuddenDeathState.Inactive);
 
     /// <summary>The positions at which no collider of the water layer lies.</summary>
     public List<Vector2> GetFreeSpawnPositions(List<Vector2> positions)
