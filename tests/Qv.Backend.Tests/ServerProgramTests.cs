@@ -1,0 +1,62 @@
+using Qv.Backend.Session;
+using Qv.Server;
+using Qv.Shared.Values;
+
+namespace Qv.Backend.Tests;
+
+public sealed class ServerProgramTests
+{
+    [Theory]
+    [InlineData(new string[0], 9339, 0)]
+    [InlineData(new[] { "--port", "0" }, 0, 0)]
+    [InlineData(new[] { "--port", "65535", "--developer", "0400000000000001", "--data-dir", "/tmp/x" }, 65535, 1)]
+    [InlineData(new[] { "--developer=1" }, -1, 0)]
+    [InlineData(new[] { "--port", "65536" }, -1, 0)]
+    [InlineData(new[] { "--port", "-1" }, -1, 0)]
+    [InlineData(new[] { "--port" }, -1, 0)]
+    [InlineData(new[] { "--developer", "../../etc" }, -1, 0)]
+    [InlineData(new[] { "--developer", "0000000000000000" }, -1, 0)]
+    [InlineData(new[] { "--listen", "0.0.0.0" }, -1, 0)]
+    public void The_command_line_takes_a_port_and_developer_ids_and_refuses_anything_else(string[] args, int port, int developers)
+    {
+        if (port < 0)
+        {
+            Assert.Throws<ArgumentException>(() => ServerCommandLine.Parse(args));
+            return;
+        }
+        ServerCommandLine parsed = ServerCommandLine.Parse(args);
+        Assert.Equal(port, parsed.Port);
+        Assert.Equal(developers, parsed.Developers.Count);
+    }
+
+    [Fact]
+    public async Task Operator_commands_switch_maintenance_and_bans_and_quit()
+    {
+        await using var server = new ServerFixture(new TestClock());
+        EntityId player = EntityId.Create(EntityKinds.Player, 42);
+        string credentials = Path.Combine(server.Folder, "c.credentials");
+        new CredentialStore(credentials).Save(server.Server.Accounts.Create(player));
+        using (var client = new TestClient(server.TransportFactory(TransportKind.InProcess), server.Clock, server.Config, credentials, realTime: false))
+        {
+            client.ConnectAndWaitForSession();
+            client.Connection.Close(flush: true);
+        }
+        var log = new List<string>();
+        string id = $"{player.Raw:x16}";
+
+        Assert.True(Program.RunCommand(server.Server, "maintenance on", log.Add));
+        Assert.True(server.Server.IsInMaintenance);
+        Assert.True(Program.RunCommand(server.Server, "  maintenance   off ", log.Add));
+        Assert.False(server.Server.IsInMaintenance);
+        Assert.True(Program.RunCommand(server.Server, "ban " + id, log.Add));
+        Assert.True(server.Server.Players.Load(player, 32)!.IsBanned);
+        Assert.True(Program.RunCommand(server.Server, "unban " + id, log.Add));
+        Assert.False(server.Server.Players.Load(player, 32)!.IsBanned);
+        Assert.True(Program.RunCommand(server.Server, "ban 0400000000000999", log.Add));
+        Assert.Contains(log, line => line.Contains("No player", StringComparison.Ordinal));
+        Assert.True(Program.RunCommand(server.Server, "ban ../x", log.Add));
+        Assert.Contains(log, line => line.Contains("is not a player id", StringComparison.Ordinal));
+        Assert.True(Program.RunCommand(server.Server, "what", log.Add));
+        Assert.False(Program.RunCommand(server.Server, "quit", log.Add));
+    }
+}
