@@ -169,7 +169,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
         FXPlayOneShot(names[RandomIndex(names.Length)], volume, pitch, pan, playInMenu);
 
     // A rounded pick over [0, count - 1]: the first and last names are half as likely as the others.
-    static int RandomIndex(int count) => (int)MathF.Round(Random.Shared.NextSingle() * (count - 1));
+    static int RandomIndex(int count) => (int)MathF.Round(GameRandom.Range(0f, count - 1));
 
     /// <summary>Sets a mixer level, except the music and effect levels while those are muted.</summary>
     public void SetEffectFloat(string parameter, float value)

@@ -342,7 +342,7 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
         HelmetContentInfoScriptable[] candidates = References.HelmetContentInfoEntries
             .Where(helmet => helmet.GameAvailibility is UnlockedBy.Achievement or UnlockedBy.SlotMachine)
             .ToArray();
-        return candidates[Random.Shared.Next(candidates.Length)].ID;
+        return candidates[GameRandom.Range(0, candidates.Length)].ID;
     }
 
     // ---- table building ----

@@ -1,7 +1,5 @@
-using System.Text.RegularExpressions;
 using Qv.Client.Audio;
 using Qv.Client.Tests.Content;
-using Qv.Client.Tests.Localization;
 using Qv.Engine.Audio;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
@@ -9,7 +7,7 @@ using Qv.Engine.Storage;
 namespace Qv.Client.Tests.Audio;
 
 [Collection(nameof(Managers))]
-public partial class AudioManagerTests
+public class AudioManagerTests
 {
     static AudioManager AddAudio(Managers managers, IReadOnlyList<ClipRecipe>? clips = null, SettingsStore? settings = null)
     {
@@ -108,29 +106,19 @@ public partial class AudioManagerTests
         Assert.Equal("other", audio.CurrentMusicFile);
     }
 
-    [GeneratedRegex(""""(?:FXPlayOneShot|ChangeMusic|GetSoundLength|GetAudioClip)\(\s*"([^"]+)"|[Ss]ound(?![A-Za-z]*Enabled)[A-Za-z]*\s*=\s*"([^"]+)"|Music(?:File)?\s*=\s*"([^"]+)"""")]
-    private static partial Regex ClipUse();
-
-    [GeneratedRegex("""PlayRandomFXOneShot\(\s*new(?:\s*string)?\s*\[\]\s*\{([^}]*)\}""")]
-    private static partial Regex RandomClipUse();
-
     [Fact]
-    public void Every_clip_name_the_code_plays_is_in_the_table()
+    public void A_random_pick_plays_the_inner_names_twice_as_often_as_the_first_and_last()
     {
-        var table = ClipTable.Entries.Select(recipe => recipe.Name).ToHashSet();
-        var used = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (string file in Directory.EnumerateFiles(Path.Combine(TextKeyCoverageTests.RepositoryRoot(), "src", "Qv.Client"), "*.cs", SearchOption.AllDirectories))
-        {
-            string code = File.ReadAllText(file);
-            foreach (System.Text.RegularExpressions.Match match in ClipUse().Matches(code))
-                used.Add(match.Groups.Values.Skip(1).First(group => group.Success).Value);
-            foreach (System.Text.RegularExpressions.Match match in RandomClipUse().Matches(code))
-            {
-                foreach (System.Text.RegularExpressions.Match name in Regex.Matches(match.Groups[1].Value, "\"([^\"]+)\""))
-                    used.Add(name.Groups[1].Value);
-            }
-        }
-        string[] missing = used.Where(name => !table.Contains(name)).ToArray();
-        Assert.True(missing.Length == 0, "not in the clip table: " + string.Join(", ", missing));
+        using var managers = new Managers();
+        AudioManager audio = AddAudio(managers, new[] { Beep("a"), Beep("b"), Beep("c") });
+        managers.Sound.Started.Clear();
+        Qv.Engine.GameRandom.InitState(12345);
+        for (int i = 0; i < 4000; i++)
+            audio.PlayRandomFXOneShot(new[] { "a", "b", "c" }, 1f, 1f, 0f, playInMenu: true);
+        Dictionary<string, int> counts = managers.Sound.StartedClips.GroupBy(name => name).ToDictionary(group => group.Key, group => group.Count());
+        Assert.Equal(4000, counts.Values.Sum());
+        Assert.InRange(counts["b"], 1800, 2200);
+        Assert.InRange(counts["a"], 850, 1150);
+        Assert.InRange(counts["c"], 850, 1150);
     }
 }

@@ -17,6 +17,10 @@ public partial class ClipNameCoverageTests
     [GeneratedRegex("""\b(\w*(?:[Ss]ound|[Mm]usic)\w*)\s*=\s*(\[[^\]]*\]|new[^;]*;|"[^"]*")""")]
     private static partial Regex NamedValue();
 
+    // Names handed over together for a random pick.
+    [GeneratedRegex(@"PlayRandomFXOneShot\(\s*(?:new(?:\s*string)?\s*\[\]\s*\{([^}]*)\}|\[([^\]]*)\])")]
+    private static partial Regex RandomUse();
+
     [GeneratedRegex("\"([^\"]*)\"")]
     private static partial Regex Literal();
 
@@ -37,6 +41,11 @@ public partial class ClipNameCoverageTests
     {
         foreach (System.Text.RegularExpressions.Match use in DirectUse().Matches(code))
             names.Add(use.Groups[1].Value);
+        foreach (System.Text.RegularExpressions.Match pick in RandomUse().Matches(code))
+        {
+            foreach (System.Text.RegularExpressions.Match literal in Literal().Matches(pick.Value))
+                names.Add(literal.Groups[1].Value);
+        }
         foreach (System.Text.RegularExpressions.Match value in NamedValue().Matches(code))
         {
             if (value.Groups[1].Value.EndsWith("Key", StringComparison.Ordinal))
@@ -104,9 +113,10 @@ public partial class ClipNameCoverageTests
             public const string MusicEnabledKey = "MusicEnabled";
             public string onButtonUpSound = "";
             AudioManager.Instance?.FXPlayOneShot("beep3", playInMenu: true);
+            audio.PlayRandomFXOneShot(new[] { "cow1", "cow2" }, playInMenu: false);
             """;
         var found = new SortedSet<string>(StringComparer.Ordinal);
         NamesIn(code, found);
-        Assert.Equal(new[] { "AutoCrash3", "beep3", "hitsound1", "hitsound2" }, found);
+        Assert.Equal(new[] { "AutoCrash3", "beep3", "cow1", "cow2", "hitsound1", "hitsound2" }, found);
     }
 }
