@@ -22,8 +22,8 @@ public sealed class DesktopHost : IDisposable
 {
     const int TargetFps = 60;
 
-    // The game's own start scene takes this place once the client registers its scenes.
-    const string DefaultScene = ShowcaseScene.Name;
+    // Until the start-up scenes arrive, the game opens on the menu scene, which reopens the arcade lobby.
+    const string DefaultScene = Qv.Client.UI.MenuScene.Name;
 
     readonly HostOptions _options;
     readonly string _dataFolder;
@@ -56,6 +56,8 @@ public sealed class DesktopHost : IDisposable
         _world.AddSystem(new PhysicsSystem(_world));
         _world.AddSystem(new AudioSystem(RaylibAudioBackend.OpenDevice(), _world.Clock));
         _world.AddSystem(_render);
+        // The device's key-value settings (lobby switches, last lobby), kept in the data folder.
+        _world.AddSystem(Qv.Engine.Storage.SettingsStore.Open(dataFolder, line => Log.Warning(line)));
 
         ShowcaseScene.Register(_world.SceneRegistry);
         Qv.Client.App.ClientScenes.Register(_world.SceneRegistry);

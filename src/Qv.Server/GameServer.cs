@@ -21,7 +21,7 @@ public sealed class GameServer
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         Accounts = new AccountStore(options.DataFolder);
-        Players = new PlayerStore(options.DataFolder, options.Log);
+        Players = new PlayerStore(options.DataFolder, options.Log) { Resolver = options.GameConfig };
     }
 
     public ServerOptions Options { get; }

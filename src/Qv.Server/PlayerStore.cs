@@ -28,6 +28,9 @@ public sealed class PlayerStore
 
     public bool Exists(EntityId playerId) => File.Exists(PathOf(playerId)) || File.Exists(PathOf(playerId) + BackupSuffix);
 
+    /// <summary>Binds the configuration rows a stored model refers to (its owned cars' rows, for one).</summary>
+    public IGameConfigDataResolver? Resolver { get; init; }
+
     /// <summary>The stored model, or null for a player never stored; <see cref="PlayerStoreException"/> when no copy can be read.</summary>
     public PlayerModel? Load(EntityId playerId, int logicVersion)
     {
@@ -40,7 +43,7 @@ public sealed class PlayerStore
             found = true;
             try
             {
-                if (MetaSerialization.DeserializeObject<IPlayerModelBase>(File.ReadAllBytes(candidate), MetaSerializationFlags.Persisted, logicVersion: logicVersion) is PlayerModel model)
+                if (MetaSerialization.DeserializeObject<IPlayerModelBase>(File.ReadAllBytes(candidate), MetaSerializationFlags.Persisted, Resolver, logicVersion) is PlayerModel model)
                     return model;
                 _log($"#PlayerStore - {Path.GetFileName(candidate)} holds no player model");
             }

@@ -17,5 +17,7 @@ public static class ClientScenes
         MatchDemoScene.Register(registry);
         UI.Showcase.MenuShowcaseScene.Register(registry);
         Content.ContentGalleryScene.Register(registry);
+        UI.MenuScene.Register(registry);
+        Modes.Classic.ClassicMode.Register(registry);
     }
 }

@@ -125,7 +125,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
             ?? throw new InvalidOperationException("#UserStateManager - No current configuration for the session");
         if (start.PlayerModel == null)
             throw new ProtocolException("#UserStateManager - The session start carries no player model");
-        var model = (PlayerModel?)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel, MetaSerializationFlags.SendOverNetwork, logicVersion: ClientGlobal.LogicVersion)
+        var model = (PlayerModel?)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel, MetaSerializationFlags.SendOverNetwork, config, ClientGlobal.LogicVersion)
             ?? throw new ProtocolException("#UserStateManager - The session start's player model is empty");
         AttachModel(model, config);
 

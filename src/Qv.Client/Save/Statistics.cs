@@ -41,6 +41,15 @@ public sealed class Statistics
     private int _sessionCount;
     public int gamesPlayedBattleArenaScore;
 
+    /// <summary>Counts one more play of a car (its favourite-car tally).</summary>
+    public void IncreasePlayTimesToCar(int carId) => Tally(favoriteCarDict ??= [], carId);
+
+    /// <summary>Counts one more defeat by a computer car (its nemesis tally).</summary>
+    public void AddKillToNemesis(int carId) => Tally(deadliestNemesisDict ??= [], carId);
+
+    static void Tally(SerializableDictionary<int, int> counts, int carId) =>
+        counts[carId] = counts.TryGetValue(carId, out int count) ? count + 1 : 1;
+
     public int GetSessionCount() => _sessionCount;
 
     public void IncreaseSessionCount() => _sessionCount++;

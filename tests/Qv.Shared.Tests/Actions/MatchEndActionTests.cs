@@ -84,4 +84,17 @@ public sealed class MatchEndActionTests
         new LogicMarkGuideItemSeenAction("Info2P").Execute(player, commit: true);
         Assert.True(player.Tutorial.HasSeenGuideItem("Info2P"));
     }
+
+    [Fact]
+    public void Only_an_owned_helmet_can_be_selected()
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        LogicHelmetId? before = player.GameModes.SelectedHelmet;
+        Assert.Same(ActionResult.HelmetIsNotUnlocked, new LogicSetSelectedHelmetAction(LogicHelmetId.FromContentNumber(3)).Execute(player, commit: true));
+        Assert.Equal(before, player.GameModes.SelectedHelmet);
+
+        player.Inventory.UnlockHelmet(player, player.GameConfig, LogicHelmetId.FromContentNumber(3), "test");
+        Assert.Same(ActionResult.Success, new LogicSetSelectedHelmetAction(LogicHelmetId.FromContentNumber(3)).Execute(player, commit: true));
+        Assert.Equal(LogicHelmetId.FromContentNumber(3), player.GameModes.SelectedHelmet);
+    }
 }

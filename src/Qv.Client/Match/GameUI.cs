@@ -1,0 +1,435 @@
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Input;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+
+namespace Qv.Client.Match;
+
+/// <summary>
+/// The match screen: shows the mode's panel, the drive buttons of one or two players (which write the
+/// virtual axes "HorizontalP1" and "HorizontalP2" that the human controller reads), the start view that
+/// waits for a tap, the pause button and menu, and the game-over panel with back, retry and setup.
+/// </summary>
+public sealed class GameUI : Component
+{
+    public const string BackActionId = "GameUI";
+
+    /// <summary>The names of the virtual axes the drive buttons write; set when a match screen is created.</summary>
+    public static string P1HorizontalVirtualAxisName = InputBindings.HorizontalP1;
+    public static string P2HorizontalVirtualAxisName = InputBindings.HorizontalP2;
+
+    public SceneObject? panel1PControls;
+    public SceneObject? panel2PControls;
+    public SceneObject? panelClassicModeUI;
+    public SceneObject? panelKothModeUI;
+    public SceneObject? panelPauseMenu;
+    public SceneObject? panelGameOverMenu;
+    public SceneObject? panelSliders;
+
+    /// <summary>The start view: the match waits behind it until it is tapped.</summary>
+    public SceneObject? tutorialView;
+    public SceneObject? pauseButton;
+    public SceneObject? retryButton;
+
+    PauseMenu? _pauseMenuScript;
+    SceneObject? _activeControlPanel;
+    SceneObject? _currentPanel;
+    VirtualAxis? _p1HorizontalVirtualAxis;
+    VirtualAxis? _p2HorizontalVirtualAxis;
+    bool _btnP1LeftDown;
+    bool _btnP1RightDown;
+    bool _btnP2LeftDown;
+    bool _btnP2RightDown;
+    bool _pauseMenuVisible;
+    bool _gameHasBeenStarted;
+    BaseScene? _sceneScript;
+    InputSystem? _input;
+
+    /// <summary>The scene controller on "SceneManager", found on first use.</summary>
+    public BaseScene? SceneScript => _sceneScript ??= World.FindObject(Loader.SCENE_MANAGER_NAME)?.GetComponent<BaseScene>() ?? BaseScene.instance;
+
+    public bool PauseMenuVisible => _pauseMenuVisible;
+
+    public bool GameHasBeenStarted => _gameHasBeenStarted;
+
+    public SceneObject? ActiveControlPanel => _activeControlPanel;
+
+    static MatchSettings? Settings => MatchSettings.Instance;
+
+    static GameMode Mode => Settings?.gameMode ?? GameMode.Classic;
+
+    protected override void OnCreate()
+    {
+        HideAllPanels();
+        if (Mode != GameMode.TimeAttack)
+            tutorialView?.SetActive(true);
+        panelSliders?.SetActive(true);
+        P1HorizontalVirtualAxisName = InputBindings.HorizontalP1;
+        P2HorizontalVirtualAxisName = InputBindings.HorizontalP2;
+        _pauseMenuScript = panelPauseMenu?.GetComponent<PauseMenu>();
+    }
+
+    protected override void OnEnable()
+    {
+        _input = World.GetSystem<InputSystem>();
+        if (_input != null)
+        {
+            _p1HorizontalVirtualAxis = _input.RegisterVirtualAxis(P1HorizontalVirtualAxisName);
+            _p2HorizontalVirtualAxis = _input.RegisterVirtualAxis(P2HorizontalVirtualAxisName);
+        }
+        BaseScene.GameStateChanged += OnGameStateChanged;
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackActionId, () =>
+        {
+            OnAndroidBackButtonClick();
+            return false;
+        }));
+    }
+
+    protected override void OnDisable()
+    {
+        if (_input != null)
+        {
+            if (_p1HorizontalVirtualAxis != null)
+                _input.UnregisterVirtualAxis(_p1HorizontalVirtualAxis);
+            if (_p2HorizontalVirtualAxis != null)
+                _input.UnregisterVirtualAxis(_p2HorizontalVirtualAxis);
+        }
+        _p1HorizontalVirtualAxis = _p2HorizontalVirtualAxis = null;
+        BaseScene.GameStateChanged -= OnGameStateChanged;
+        InputManager.Instance?.UnregisterEscapeAction(BackActionId);
+    }
+
+    protected override void Start()
+    {
+        HideAllPanels();
+        panelSliders?.SetActive(true);
+        _gameHasBeenStarted = false;
+        _pauseMenuScript?.ToggleBackButton(Mode != GameMode.Battle);
+        _pauseMenuScript?.ToggleRetryButton(true);
+        pauseButton?.SetActive(true);
+        GameMode mode = Mode;
+        switch (mode)
+        {
+            case GameMode.Classic:
+                panelClassicModeUI?.SetActive(true);
+                break;
+            case GameMode.Koth:
+                panelKothModeUI?.SetActive(true);
+                break;
+            case GameMode.Multiplayer:
+                panelClassicModeUI?.SetActive(true);
+                tutorialView?.SetActive(false);
+                break;
+            case GameMode.Battle:
+                tutorialView?.SetActive(false);
+                _pauseMenuScript?.ToggleRetryButton(false);
+                pauseButton?.SetActive(false);
+                break;
+            case GameMode.TimeAttack:
+                tutorialView?.SetActive(false);
+                break;
+            case GameMode.SagaMission:
+                tutorialView?.SetActive(false);
+                pauseButton?.SetActive(false);
+                break;
+        }
+        bool twoPlayers = Settings is { } s && (!s.p2AIOn || s.coopOn);
+        _activeControlPanel = _currentPanel = twoPlayers ? panel2PControls : panel1PControls;
+        AssignControls();
+    }
+
+    protected override void Update()
+    {
+        if (_input == null)
+            return;
+        if (_input.GetButtonDown(InputBindings.Submit) && IsShown(tutorialView))
+        {
+            Log.Info("Pressed A");
+            OnTutorialButtonClick();
+        }
+        if (_input.GetButtonDown(InputBindings.Pause) && !IsShown(panelGameOverMenu) && !IsShown(tutorialView))
+        {
+            if (IsShown(panelPauseMenu))
+                OnClickUnpause();
+            else
+                OnClickPause();
+        }
+    }
+
+    static bool IsShown(SceneObject? panel) => panel is { IsDestroyed: false, ActiveSelf: true };
+
+    // ---- start, pause, back, retry ----
+
+    public void OnTutorialButtonClick()
+    {
+        tutorialView?.SetActive(false);
+        SceneScript?.StartGame();
+        AssignControls();
+    }
+
+    public void OnClickPause()
+    {
+        BaseScene? scene = SceneScript;
+        if (scene == null || !scene.CanPause)
+            return;
+        _activeControlPanel?.SetActive(false);
+        panelPauseMenu?.SetActive(true);
+        _currentPanel = panelPauseMenu;
+        scene.Pause(BaseScene.PauseReason.PausePressed);
+        _pauseMenuVisible = true;
+        if (Mode == GameMode.RaidBoss || (Settings?.hideRetryButton ?? false))
+            _pauseMenuScript?.ToggleRetryButton(false);
+    }
+
+    public void OnClickUnpause()
+    {
+        panelPauseMenu?.SetActive(false);
+        _activeControlPanel?.SetActive(true);
+        _currentPanel = _activeControlPanel;
+        SceneScript?.Unpause();
+        _pauseMenuVisible = false;
+        AssignControls();
+    }
+
+    /// <summary>The back key: pauses or resumes, except before the start, after the round and in multiplayer.</summary>
+    public bool OnAndroidBackButtonClick()
+    {
+        QVDialogManager.Instance?.NextDialog();
+        BaseScene? scene = SceneScript;
+        if (Mode == GameMode.Multiplayer || IsShown(tutorialView) || scene == null || scene.roundOver)
+            return false;
+        if (_pauseMenuVisible)
+            OnClickUnpause();
+        else
+            OnClickPause();
+        return false;
+    }
+
+    public void OnClickBack()
+    {
+        if (GameManager.Instance is { } gman)
+            gman.coinShowerEnabled = false;
+        SceneScript?.Back();
+        if (World.GetSystem<SettingsStore>()?.GetInt(AudioManager.SoundFxEnabledKey, 0) == 1)
+            AudioManager.Instance?.UnMuteFX();
+    }
+
+    /// <summary>Setup goes back to the lobby, like back.</summary>
+    public void OnClickSetup() => OnClickBack();
+
+    public void OnClickRetry()
+    {
+        GameManager? gman = GameManager.Instance;
+        if (gman != null)
+            gman.coinShowerEnabled = false;
+        AnalyticsController.GenericAnalyticsEventV2("GameStarted", RetryAnalytics(gman));
+        if (Mode == GameMode.Multiplayer)
+        {
+            panelGameOverMenu?.SetActive(false);
+        }
+        else
+        {
+            panelPauseMenu?.SetActive(false);
+            if (Mode is not (GameMode.TimeAttack or GameMode.SagaMission))
+                tutorialView?.SetActive(true);
+            _activeControlPanel?.SetActive(true);
+            _currentPanel = _activeControlPanel;
+        }
+        _pauseMenuVisible = false;
+        if (Mode != GameMode.Battle)
+            pauseButton?.SetActive(true);
+        AssignControls();
+        BaseScene? scene = SceneScript;
+        scene?.Retry();
+        scene?.Pause(BaseScene.PauseReason.Retry);
+    }
+
+    static List<KeyValuePair<string, string>> RetryAnalytics(GameManager? gman)
+    {
+        MatchSettings? settings = Settings;
+        string mode = settings == null ? "" : !settings.p2AIOn ? "2P Classic"
+            : settings.gameMode == GameMode.Koth ? "1P KOTH" : settings.gameMode == GameMode.Classic ? "1P Classic" : "";
+        return
+        [
+            new("game_id", gman?.GenerateMatchID() ?? ""),
+            new("game_start_cause", "Retry"),
+            new("game_mode", mode),
+            new("vehicle_selection", ContentName(settings?.P1Car ?? 0)),
+            new("arena_selection", ContentName(settings?.level ?? 0)),
+            new("helmet_selection", ContentName(settings?.p1Helmet ?? 0)),
+        ];
+    }
+
+    static string ContentName(int id) => id == 0 ? "random" : id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // ---- panels ----
+
+    public void HideAllPanels()
+    {
+        panel1PControls?.SetActive(false);
+        panel2PControls?.SetActive(false);
+        panelPauseMenu?.SetActive(false);
+        panelGameOverMenu?.SetActive(false);
+        panelClassicModeUI?.SetActive(false);
+        panelKothModeUI?.SetActive(false);
+        panelSliders?.SetActive(false);
+    }
+
+    public void SetPauseButtonVisible(bool visible) => pauseButton?.SetActive(visible);
+
+    public void SetCurrentControlPanelActive(bool active) => _currentPanel?.SetActive(active);
+
+    public void SetPauseMenuVisibility(bool show)
+    {
+        panelPauseMenu?.SetActive(show);
+        _activeControlPanel?.SetActive(show);
+    }
+
+    /// <summary>Which drive panel is used: none with two computer drivers, the one-player panel when only one side is a person.</summary>
+    public void AssignControls()
+    {
+        if (Settings is not { } settings)
+            return;
+        if (settings.p1AIOn && settings.p2AIOn)
+        {
+            _activeControlPanel?.SetActive(false);
+            _currentPanel?.SetActive(false);
+            panel1PControls?.SetActive(false);
+            panel2PControls?.SetActive(false);
+        }
+        else if (settings.p1AIOn)
+        {
+            panel2PControls?.SetActive(false);
+            _activeControlPanel = _currentPanel = panel1PControls;
+        }
+    }
+
+    void OnGameStateChanged(GameStateEvent gameStateEvent)
+    {
+        switch (gameStateEvent)
+        {
+            case GameStateEvent.RoundEnded:
+                _currentPanel?.SetActive(false);
+                if (Mode == GameMode.TimeAttack)
+                    pauseButton?.SetActive(false);
+                ResetControls();
+                break;
+            case GameStateEvent.RoundStarted:
+                if (_gameHasBeenStarted)
+                    _currentPanel?.SetActive(true);
+                break;
+            case GameStateEvent.GameEnded:
+                if (Mode != GameMode.Battle)
+                    panelGameOverMenu?.SetActive(true);
+                _currentPanel?.SetActive(false);
+                if (Mode is GameMode.Classic or GameMode.Koth or GameMode.RaidBoss)
+                    pauseButton?.SetActive(false);
+                if (Settings?.hideRetryButton ?? false)
+                    retryButton?.SetActive(false);
+                break;
+            case GameStateEvent.GameStarted:
+                _gameHasBeenStarted = true;
+                _currentPanel?.SetActive(true);
+                panelGameOverMenu?.SetActive(false);
+                break;
+        }
+        AssignControls();
+    }
+
+    // ---- drive buttons ----
+
+    // One-player panels steer player 2 when only player 2 is a person.
+    bool P1ButtonsDriveP2 => Settings is { p1AIOn: true, p2AIOn: false };
+
+    public void OnBtnDownP1Left()
+    {
+        if (P1ButtonsDriveP2)
+        {
+            OnBtnDownP2Left();
+            return;
+        }
+        _btnP1LeftDown = true;
+        SetAxis(_p1HorizontalVirtualAxis, -1f);
+    }
+
+    public void OnBtnUpP1Left()
+    {
+        if (P1ButtonsDriveP2)
+        {
+            OnBtnUpP2Left();
+            return;
+        }
+        _btnP1LeftDown = false;
+        SetAxis(_p1HorizontalVirtualAxis, _btnP1RightDown ? 1f : 0f);
+    }
+
+    public void OnBtnDownP1Right()
+    {
+        if (P1ButtonsDriveP2)
+        {
+            OnBtnDownP2Right();
+            return;
+        }
+        _btnP1RightDown = true;
+        SetAxis(_p1HorizontalVirtualAxis, 1f);
+    }
+
+    public void OnBtnUpP1Right()
+    {
+        if (P1ButtonsDriveP2)
+        {
+            OnBtnUpP2Right();
+            return;
+        }
+        _btnP1RightDown = false;
+        SetAxis(_p1HorizontalVirtualAxis, _btnP1LeftDown ? -1f : 0f);
+    }
+
+    public void OnBtnDownP2Left()
+    {
+        _btnP2LeftDown = true;
+        SetAxis(_p2HorizontalVirtualAxis, -1f);
+    }
+
+    public void OnBtnUpP2Left()
+    {
+        _btnP2LeftDown = false;
+        SetAxis(_p2HorizontalVirtualAxis, _btnP2RightDown ? 1f : 0f);
+    }
+
+    public void OnBtnDownP2Right()
+    {
+        _btnP2RightDown = true;
+        SetAxis(_p2HorizontalVirtualAxis, 1f);
+    }
+
+    public void OnBtnUpP2Right()
+    {
+        _btnP2RightDown = false;
+        SetAxis(_p2HorizontalVirtualAxis, _btnP2LeftDown ? -1f : 0f);
+    }
+
+    public void ResetControls()
+    {
+        SetAxis(_p1HorizontalVirtualAxis, 0f);
+        SetAxis(_p2HorizontalVirtualAxis, 0f);
+        _btnP1LeftDown = _btnP1RightDown = _btnP2LeftDown = _btnP2RightDown = false;
+    }
+
+    static void SetAxis(VirtualAxis? axis, float value)
+    {
+        if (axis != null)
+            axis.Value = value;
+    }
+
+    /// <summary>Logs the coins of a match end; the coins themselves do not fly on this screen.</summary>
+    public void PlayFlyingCoins(int amount, bool playCoins)
+    {
+        _ = playCoins;
+        Log.Info("#GameUI: Play Flying coins. Amount: " + amount);
+    }
+}

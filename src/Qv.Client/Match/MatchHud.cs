@@ -1,0 +1,273 @@
+using System.Numerics;
+using Qv.Client.Modes.Classic;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Match;
+
+/// <summary>
+/// Builds the match screen canvas from shapes: the classic panel with its star rows, the drive
+/// buttons, the start view, the pause button and menu, the game-over panel and the score effects,
+/// wired to their components. This is the screen's layout data, kept in one place.
+/// </summary>
+public static class MatchHud
+{
+    public const int StarCount = 5;
+    public const int CanvasOrder = 100;
+
+    static readonly Color Ink = UIBuild.Ink;
+    static readonly Color Gold = UIBuild.Gold;
+    static readonly Color Blank = Color.Parse("#2B3447");
+    static readonly Color BlankEdge = Color.Parse("#9AA7C2");
+
+    /// <summary>Creates the match screen and returns its <see cref="GameUI"/>.</summary>
+    public static GameUI Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        SceneObject root = world.CreateObject("GameUI");
+        // Every component is wired before any of them is created.
+        root.SetActive(false);
+        Canvas canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = CanvasOrder;
+        GameUI ui = root.AddComponent<GameUI>();
+
+        ui.panelClassicModeUI = BuildClassicPanel(root, out RectLayout blueTarget, out RectLayout redTarget);
+        ui.panel1PControls = BuildOnePlayerControls(root, ui);
+        ui.panel2PControls = BuildTwoPlayerControls(root, ui);
+        ui.pauseButton = BuildPauseButton(root, ui);
+        ui.tutorialView = BuildStartView(root, ui);
+        ui.panelPauseMenu = BuildPauseMenu(root, ui);
+        ui.panelGameOverMenu = BuildGameOverPanel(root, ui, out ui.retryButton);
+        BuildScoreEffects(root, blueTarget, redTarget);
+
+        root.SetActive(true);
+        return ui;
+    }
+
+    // ---- classic panel ----
+
+    static SceneObject BuildClassicPanel(SceneObject root, out RectLayout blueTarget, out RectLayout redTarget)
+    {
+        SceneObject panel = Fill(root, "ClassicModeUI");
+        panel.SetActive(false);
+        ClassicModeUI classic = panel.AddComponent<ClassicModeUI>();
+
+        // The scoreboard: a dark plate across the top with a row of stars per side.
+        SceneObject board = Node(panel, "Scoreboard", new Vector2(0.5f, 1f), new Vector2(640f, 74f), new Vector2(0f, -10f), new Vector2(0.5f, 1f));
+        Image(board, Panel(Ink.WithAlpha(0.78f), 24f, Gold.WithAlpha(0.85f)), Color.White);
+        SceneObject vs = Node(board, "Versus", new Vector2(0.5f, 0.5f), new Vector2(60f, 60f));
+        Image(vs, Sprite.Circle(0.5f, Color.Parse("#0E1420")) with { OutlineWidth = 2f, Outline = Gold }, Color.White);
+        Label(vs, "Label", "VS", 24f, Gold, new Vector2(60f, 60f));
+
+        SceneObject p1Row = Node(board, "P1GrayStars", new Vector2(0.5f, 0.5f), new Vector2(270f, 60f), new Vector2(-165f, 0f));
+        SceneObject p2Row = Node(board, "P2GrayStars", new Vector2(0.5f, 0.5f), new Vector2(270f, 60f), new Vector2(165f, 0f));
+        classic.p1GrayStars = p1Row.GetComponent<RectLayout>();
+        classic.p2GrayStars = p2Row.GetComponent<RectLayout>();
+        (classic.p1BlancStars, classic.p1ScoreStars) = StarRow(p1Row, ClassicModeUI.P1Color);
+        (classic.p2BlancStars, classic.p2ScoreStars) = StarRow(p2Row, ClassicModeUI.P2Color);
+        classic.blueSpinner = Spinner(p1Row, ClassicModeUI.P1Color);
+        classic.redSpinner = Spinner(p2Row, ClassicModeUI.P2Color);
+
+        classic.scoreText = Label(panel, "ScoreText", "", 64f, Color.White, new Vector2(900f, 90f), new Vector2(0f, 150f));
+        classic.scoreText.Object.AddComponent<ZoomInText>();
+        classic.winText = Label(panel, "WinText", "", 84f, Color.White, new Vector2(1000f, 110f), new Vector2(0f, 160f));
+        classic.winText.Object.AddComponent<ZoomInText>();
+
+        classic.coinCounterP1 = CoinCounter(panel, "CoinsP1", new Vector2(-430f, -40f), ClassicModeUI.P1Color);
+        classic.coinCounterP2 = CoinCounter(panel, "CoinsP2", new Vector2(430f, -40f), ClassicModeUI.P2Color);
+
+        // Where the big score star lands: the middle of each row, in the screen's own anchors.
+        blueTarget = Node(root, "BlueStarTarget", new Vector2(0.5f - 165f / 1280f, 1f - 47f / 720f), Vector2.Zero).GetComponent<RectLayout>()!;
+        redTarget = Node(root, "RedStarTarget", new Vector2(0.5f + 165f / 1280f, 1f - 47f / 720f), Vector2.Zero).GetComponent<RectLayout>()!;
+        return panel;
+    }
+
+    static (SceneObject[] Blanks, SceneObject[] Filled) StarRow(SceneObject row, Color color)
+    {
+        var blanks = new SceneObject[StarCount];
+        var filled = new SceneObject[StarCount];
+        // Stars are made at their drawn size so that their outlines keep their width in pixels.
+        Sprite blank = UIShapes.Star(22f, Blank) with { OutlineWidth = 2f, Outline = BlankEdge };
+        Sprite full = UIShapes.Star(24f, color) with { OutlineWidth = 2f, Outline = Color.White };
+        for (int i = 0; i < StarCount; i++)
+        {
+            var offset = new Vector2(-108f + i * 54f, 0f);
+            blanks[i] = Node(row, "Blank" + i, new Vector2(0.5f, 0.5f), new Vector2(44f, 44f), offset);
+            Image(blanks[i], blank, Color.White);
+            filled[i] = Node(row, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2(48f, 48f), offset);
+            Image(filled[i], full, Color.White);
+        }
+        return (blanks, filled);
+    }
+
+    static SceneObject Spinner(SceneObject row, Color color)
+    {
+        SceneObject spinner = Node(row, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(74f, 74f));
+        Image(spinner, UIShapes.Star(37f, color.WithAlpha(0.45f), 0.7f), Color.White);
+        spinner.AddComponent<UISpin>();
+        spinner.Transform.SetSiblingIndex(0);
+        spinner.SetActive(false);
+        return spinner;
+    }
+
+    static UIText CoinCounter(SceneObject panel, string name, Vector2 offset, Color color)
+    {
+        SceneObject holder = Node(panel, name, new Vector2(0.5f, 1f), new Vector2(120f, 44f), offset);
+        Image(holder, Panel(Ink.WithAlpha(0.75f), 18f, color), Color.White);
+        SceneObject coin = Node(holder, "Coin", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(10f, 0f), new Vector2(0f, 0.5f));
+        Image(coin, Sprite.Circle(0.5f, Gold) with { OutlineWidth = 2f, Outline = Color.Parse("#B8860B") }, Color.White);
+        UIText count = Label(holder, "Count", "0", 26f, Color.White, new Vector2(70f, 40f), new Vector2(18f, 0f));
+        holder.SetActive(false);
+        return count;
+    }
+
+    // ---- drive buttons ----
+
+    static SceneObject DriveKey(SceneObject parent, string name, Vector2 anchor, Vector2 offset, bool right, Color color,
+        Action down, Action up)
+    {
+        SceneObject o = Node(parent, name, anchor, new Vector2(132f, 132f), offset, new Vector2(0.5f, 0.5f));
+        Sprite Face(Color c, float alpha) => Sprite.Circle(0.5f, c.WithAlpha(alpha)) with { OutlineWidth = 4f, Outline = Color.White.WithAlpha(0.85f) };
+        UIImage image = Image(o, Face(color, 0.45f), Color.White, raycast: true);
+        // The drive button takes the presses itself (held, not clicked); the control button gives it its side's look.
+        DriveButton drive = o.AddComponent<DriveButton>();
+        drive.Down = down;
+        drive.Up = up;
+        ControlButton look = o.AddComponent<ControlButton>();
+        look._image = image;
+        look._blueButtonUpSprite = Face(ClassicModeUI.P1Color, 0.45f);
+        look._blueButtonDownSprite = Face(ClassicModeUI.P1Color, 0.85f);
+        look._redButtonUpSprite = Face(ClassicModeUI.P2Color, 0.45f);
+        look._redButtonDownSprite = Face(ClassicModeUI.P2Color, 0.85f);
+        SceneObject arrow = Node(o, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(66f, 56f));
+        Image(arrow, UIShapes.Arrow(right, Color.White), Color.White);
+        return o;
+    }
+
+    static SceneObject BuildOnePlayerControls(SceneObject root, GameUI ui)
+    {
+        SceneObject panel = Fill(root, "Panel1PControls");
+        panel.SetActive(false);
+        DriveKey(panel, "Left", new Vector2(0f, 0f), new Vector2(96f, 96f), false, ClassicModeUI.P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
+        DriveKey(panel, "Right", new Vector2(1f, 0f), new Vector2(-96f, 96f), true, ClassicModeUI.P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
+        return panel;
+    }
+
+    static SceneObject BuildTwoPlayerControls(SceneObject root, GameUI ui)
+    {
+        SceneObject panel = Fill(root, "Panel2PControls");
+        panel.SetActive(false);
+        DriveKey(panel, "BlueLeft", new Vector2(0f, 0f), new Vector2(90f, 96f), false, ClassicModeUI.P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
+        DriveKey(panel, "BlueRight", new Vector2(0f, 0f), new Vector2(240f, 96f), true, ClassicModeUI.P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
+        SceneObject redLeft = DriveKey(panel, "RedLeft", new Vector2(1f, 0f), new Vector2(-240f, 96f), false, ClassicModeUI.P2Color, ui.OnBtnDownP2Left, ui.OnBtnUpP2Left);
+        SceneObject redRight = DriveKey(panel, "RedRight", new Vector2(1f, 0f), new Vector2(-90f, 96f), true, ClassicModeUI.P2Color, ui.OnBtnDownP2Right, ui.OnBtnUpP2Right);
+        // Player 2's buttons are always red.
+        foreach (SceneObject red in new[] { redLeft, redRight })
+        {
+            ControlButton look = red.GetComponent<ControlButton>()!;
+            look._blueButtonUpSprite = look._redButtonUpSprite;
+            look._blueButtonDownSprite = look._redButtonDownSprite;
+        }
+        return panel;
+    }
+
+    // ---- pause, start, game over ----
+
+    static SceneObject BuildPauseButton(SceneObject root, GameUI ui)
+    {
+        SceneObject button = Node(root, "PauseButton", new Vector2(1f, 1f), new Vector2(70f, 70f), new Vector2(-20f, -16f));
+        Image(button, Sprite.Circle(0.5f, Ink.WithAlpha(0.8f)) with { OutlineWidth = 3f, Outline = Gold }, Color.White, raycast: true);
+        ClickButton(button, ui.OnClickPause);
+        Node(button, "BarL", new Vector2(0.5f, 0.5f), new Vector2(9f, 30f), new Vector2(-8f, 0f)).AddComponent<UIImage>().RaycastTarget = false;
+        Node(button, "BarR", new Vector2(0.5f, 0.5f), new Vector2(9f, 30f), new Vector2(8f, 0f)).AddComponent<UIImage>().RaycastTarget = false;
+        return button;
+    }
+
+    static SceneObject BuildStartView(SceneObject root, GameUI ui)
+    {
+        SceneObject view = Fill(root, "TutorialView");
+        Image(view, null, Color.Black.WithAlpha(0.35f), raycast: true);
+        ClickButton(view, ui.OnTutorialButtonClick);
+        SceneObject plate = Node(view, "Plate", new Vector2(0.5f, 0.5f), new Vector2(560f, 190f), new Vector2(0f, -20f));
+        Image(plate, Panel(Ink.WithAlpha(0.85f), 28f, Gold), Color.White);
+        SceneObject play = Node(plate, "Play", new Vector2(0.5f, 1f), new Vector2(64f, 64f), new Vector2(0f, -22f), new Vector2(0.5f, 1f));
+        Image(play, UIShapes.Play(Gold), Color.White);
+        Label(plate, "Title", Text("tap_to_start"), 44f, Color.White, new Vector2(540f, 56f), new Vector2(0f, -12f));
+        Label(plate, "Keys", Text("match_keys_hint"), 20f, Color.Parse("#B3E5FC"), new Vector2(540f, 30f), new Vector2(0f, -62f));
+        return view;
+    }
+
+    static SceneObject BuildPauseMenu(SceneObject root, GameUI ui)
+    {
+        SceneObject panel = Fill(root, "PauseMenu");
+        Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true);
+        PauseMenu menu = panel.AddComponent<PauseMenu>();
+        SceneObject box = Node(panel, "Box", new Vector2(0.5f, 0.5f), new Vector2(440f, 420f));
+        Image(box, Panel(Ink.WithAlpha(0.95f), 30f, Gold, 4f), Color.White);
+        Label(box, "Title", Text("pause"), 56f, Gold, new Vector2(400f, 70f), new Vector2(0f, 150f));
+        TextButton(box, "Resume", "resume", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, 50f),
+            Color.Parse("#C5E1A5"), Color.Parse("#558B2F"), Color.Parse("#1B3000"), ui.OnClickUnpause);
+        menu._retryButton = TextButton(box, "Retry", "retry", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -40f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), ui.OnClickRetry);
+        menu._backButton = TextButton(box, "Back", "back", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -130f),
+            Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), ui.OnClickBack);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static SceneObject BuildGameOverPanel(SceneObject root, GameUI ui, out SceneObject retry)
+    {
+        SceneObject panel = Fill(root, "GameOverMenu");
+        panel.SetActive(false);
+        GameOverPanel over = panel.AddComponent<GameOverPanel>();
+        SceneObject buttons = Node(panel, "Buttons", new Vector2(0.5f, 0f), new Vector2(760f, 110f), new Vector2(0f, 40f), new Vector2(0.5f, 0f));
+        Image(buttons, Panel(Ink.WithAlpha(0.82f), 28f, Gold), Color.White);
+        over.buttonPanelObj = buttons;
+        over.buttonBackObj = TextButton(buttons, "Back", "back", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), new Vector2(-240f, 0f),
+            Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), over.OnClickBack);
+        retry = TextButton(buttons, "Retry", "retry", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), Vector2.Zero,
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), over.OnClickRetry);
+        over.buttonSetupObj = TextButton(buttons, "Setup", "setup", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), new Vector2(240f, 0f),
+            Color.Parse("#E1BEE7"), Color.Parse("#8E24AA"), Color.Parse("#2A0033"), over.OnClickSetup);
+        over.infoText = Label(panel, "Info", "", 24f, Color.White, new Vector2(700f, 36f), new Vector2(0f, -180f));
+        return panel;
+    }
+
+    // ---- score effects ----
+
+    static void BuildScoreEffects(SceneObject root, RectLayout blueTarget, RectLayout redTarget)
+    {
+        SceneObject effects = Fill(root, "BigWinStar");
+        BigWinStar big = effects.AddComponent<BigWinStar>();
+
+        SceneObject flash = Fill(effects, "Flash");
+        Image(flash, null, Color.White.WithAlpha(0f));
+        big._flash = flash.AddComponent<WinFlash>();
+        flash.SetActive(false);
+
+        SceneObject star = Node(effects, "Star", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f));
+        Image(star, null, Color.White.WithAlpha(0f));
+        StarAnimation animation = star.AddComponent<StarAnimation>();
+        animation._blueSprite = UIShapes.Star(110f, ClassicModeUI.P1Color) with { OutlineWidth = 5f, Outline = Color.White };
+        animation._redSprite = UIShapes.Star(110f, ClassicModeUI.P2Color) with { OutlineWidth = 5f, Outline = Color.White };
+        animation._blueTarget = blueTarget;
+        animation._redTarget = redTarget;
+        big._star = animation;
+
+        ScoreParticleSplash splash = effects.AddComponent<ScoreParticleSplash>();
+        splash._blueStarSplash = Burst(effects, "BlueSplash", blueTarget, ClassicModeUI.P1Color);
+        splash._redStarSplash = Burst(effects, "RedSplash", redTarget, ClassicModeUI.P2Color);
+        big._scoreParticleSplash = splash;
+    }
+
+    static UIStarBurst Burst(SceneObject parent, string name, RectLayout target, Color color)
+    {
+        SceneObject o = Node(parent, name, target.AnchorMin, Vector2.Zero);
+        UIStarBurst burst = o.AddComponent<UIStarBurst>();
+        burst.color = color;
+        return burst;
+    }
+}

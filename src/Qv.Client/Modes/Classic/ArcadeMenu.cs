@@ -1,0 +1,487 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Car;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Missions;
+using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Modes.Classic;
+
+/// <summary>
+/// The arcade lobby: a blue card for player 1 and a red one for player 2, each with a car, a helmet and
+/// a person/computer switch, one arena for both, a power-up switch and the play button. Play fills the
+/// match settings and loads the match scene "Game"; the match comes back here.
+/// </summary>
+public sealed class ArcadeMenu : AsyncMenuBase
+{
+    public const string OfflineTutorialKey = "HasSeenOffline2PTutorial";
+    public const string Info2PGuideItem = "Info2P";
+    public const string GoldRushPlacement = "2PCoinShower";
+    public const string GameSceneName = "Game";
+
+    /// <summary>The lobby's choices, kept for the whole run of the app; none means random.</summary>
+    public static LogicCarId? Player1CarId;
+    public static LogicCarId? Player2CarId;
+    public static LogicHelmetId? Player1HelmetId;
+    public static LogicHelmetId? Player2HelmetId;
+    public static LogicArenaId? ArenaId;
+
+    public static int Player1Car => LegacyId.GetFor(Player1CarId);
+
+    public static int Player2Car => LegacyId.GetFor(Player2CarId);
+
+    public static int Player1Helmet => LegacyId.GetFor(Player1HelmetId);
+
+    public static int Player2Helmet => LegacyId.GetFor(Player2HelmetId);
+
+    public static int Arena => LegacyId.GetFor(ArenaId);
+
+    public AIButton? _bluePlayerAIButton;
+    public AIButton? _redPlayerAIButton;
+    public TogglePowerUpsButton? _powerUpsButton;
+    public UIImage? _blueLightGradient;
+    public UIImage? _redLightGradient;
+
+    readonly Dictionary<string, UIText> _pickerLabels = new(StringComparer.Ordinal);
+    readonly SceneObject?[] _previews = new SceneObject?[3];
+    SceneObject? _blueRandom;
+    SceneObject? _redRandom;
+    readonly List<SceneObject> _podiums = new();
+    bool _built;
+
+    static readonly Color Blue = ClassicModeUI.P1Color;
+    static readonly Color Red = ClassicModeUI.P2Color;
+
+    /// <summary>
+    /// World places of the two preview podiums' tops, at the foot of the cards' windows (the menu
+    /// camera shows 2 pixels a unit on the 1280 x 720 layout).
+    /// </summary>
+    public static readonly Vector2 BluePodium = new(-200f, 24f);
+    public static readonly Vector2 RedPodium = new(200f, 24f);
+
+    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
+    SettingsStore? Store => World.GetSystem<SettingsStore>();
+
+    bool Offline => OnlineManager.Instance?.InOfflineMode ?? true;
+
+    // ---- opening ----
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        Build();
+        if (Offline)
+        {
+            if (Store is { } store && store.GetInt(OfflineTutorialKey, 0) == 0)
+            {
+                ShowPartyModeInfo();
+                store.SetInt(OfflineTutorialKey, 1);
+                store.Save();
+            }
+        }
+        else if (Player is { } player && !player.Tutorial.HasSeenGuideItem(Info2PGuideItem))
+        {
+            ShowPartyModeInfo();
+            UserStateManager.Instance?.ExecuteAction(new LogicMarkGuideItemSeenAction(Info2PGuideItem));
+        }
+        GameManager.Instance?.TryShowRateUs(null);
+    }
+
+    protected override void Start()
+    {
+        RefreshPickers();
+        if (_blueLightGradient != null)
+            _blueLightGradient.Color = Blue.WithAlpha((Store?.GetInt(AIButton.Player1Key, 0) ?? 0) < 1 ? 0.55f : 0f);
+        if (_redLightGradient != null)
+            _redLightGradient.Color = Red.WithAlpha((Store?.GetInt(AIButton.Player2Key, 0) ?? 0) < 1 ? 0.55f : 0f);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (SceneObject? preview in _previews)
+            preview?.Destroy();
+        foreach (SceneObject podium in _podiums)
+            podium.Destroy();
+    }
+
+    public void ShowPartyModeInfo() => QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.Info2P, true, null);
+
+    public void FlipBluePlayerCard()
+    {
+        _bluePlayerAIButton?.OnAIButtonOnClick();
+        Start();
+    }
+
+    public void FlipRedPlayerCard()
+    {
+        _redPlayerAIButton?.OnAIButtonOnClick();
+        Start();
+    }
+
+    /// <summary>The match-rule settings panel is not part of this lobby yet.</summary>
+    public void ToggleSettings() => Log.Info("#ArcadeMenu - The match-rule settings panel is not available");
+
+    // ---- play ----
+
+    public void OnClickPlay()
+    {
+        MatchSettings? settings = MatchSettings.Instance;
+        if (settings == null)
+            return;
+        settings.SetDefaultStatSettings(GameMode.Classic);
+        settings.SetP1Cars([Player1Car]);
+        settings.SetP2Cars([Player2Car]);
+        settings.p2AIOn = (Store?.GetInt(AIButton.Player2Key, 0) ?? 0) == 1;
+        settings.p1AIOn = (Store?.GetInt(AIButton.Player1Key, 0) ?? 0) == 1;
+        settings.p1Helmet = Player1Helmet;
+        settings.p2Helmet = Player2Helmet;
+        settings.level = Arena;
+        if (ShouldOfferGoldRush(settings))
+        {
+            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GoldRush, true, dialog =>
+            {
+                if (dialog is CoinRushDialog rush)
+                {
+                    rush.positiveAction = AcceptGoldRush;
+                    rush.negativeAction = StartGame;
+                }
+            });
+            AnalyticsController.GenericAnalyticsEventV2("offer_shown", [new("placement", "arcade_menu"), new("offer", "gold_rush")]);
+            return;
+        }
+        StartGame();
+    }
+
+    static bool ShouldOfferGoldRush(MatchSettings settings)
+    {
+        if (!PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P) || settings.GetGameMode() != LogicGameMode.Classic2P)
+            return false;
+        SharedGameConfig? config = Player?.GameConfig;
+        if (config == null || !config.GameModePlayRewardInfos.TryGetValue(LogicGameMode.Classic2P, out LogicGameModePlayRewardInfo? row)
+            || row.RewardType != LogicGameModePlayRewardType.GoldRush)
+            return false;
+        return (AdsHelper.Instance?.IsAdReady(GoldRushPlacement, false) ?? false)
+            && Player!.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic2P) >= 2;
+    }
+
+    // The offer only opens while an ad is ready, which this build's ads service never is; rewarded
+    // ads, and with them the coin shower, come with the ads service.
+    void AcceptGoldRush()
+    {
+        Log.Info("#ArcadeMenu - No rewarded ad available for " + GoldRushPlacement);
+        AnalyticsController.GenericAnalyticsEventV2("offer_accepted", [new("placement", "arcade_menu"), new("offer", "gold_rush")]);
+    }
+
+    /// <summary>Checks the locks and loads the match; a locked car or arena keeps the lobby open.</summary>
+    public void StartGame()
+    {
+        MatchSettings? settings = MatchSettings.Instance;
+        PlayerModel? player = Player;
+        if (settings == null)
+            return;
+        int p1Car = settings.P1Car;
+        if (p1Car != 0 && player != null && !player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(p1Car)))
+            return;
+        if (settings.level != 0 && player != null && !player.Inventory.IsArenaUnlocked(LogicArenaId.FromContentNumber(settings.level)))
+            return;
+        LogicHelmetId? selected = player?.GameModes.SelectedHelmet;
+        settings.p1Helmet = selected != null ? LegacyId.GetFor(selected) : ResourceManagerMono.Instance?.GetRandomHelmetID() ?? 0;
+        GameManager? gman = GameManager.Instance;
+        settings.gameMode = gman?.selectedGameMode ?? GameMode.Classic;
+        settings.useMultipleCars = false;
+        MissionManager.Instance?.SetNoMission();
+        if (!Offline)
+            gman?.SaveLastMainMenuAndMode(LogicMenuType.Arcade, "classic-2p");
+        bool p2Person = (Store?.GetInt(AIButton.Player2Key, 0) ?? 0) < 1;
+        AnalyticsController.GenericAnalyticsEventV2("GameStarted",
+        [
+            new("game_id", gman?.GenerateMatchID() ?? ""),
+            new("game_mode", p2Person ? "2P Classic" : "1P Classic"),
+            new("game_start_cause", "Menu"),
+            new("vehicle_selection", p1Car == 0 ? "random" : Enum.IsDefined((CarID)p1Car) ? ((CarID)p1Car).ToString() : p1Car.ToString(CultureInfo.InvariantCulture)),
+            new("arena_selection", settings.level == 0 ? "random" : Enum.IsDefined((LevelID)settings.level) ? ((LevelID)settings.level).ToString() : settings.level.ToString(CultureInfo.InvariantCulture)),
+            new("helmet_selection", settings.p1Helmet == 0 ? "random" : Enum.IsDefined((HelmetID)settings.p1Helmet) ? ((HelmetID)settings.p1Helmet).ToString() : settings.p1Helmet.ToString(CultureInfo.InvariantCulture)),
+        ]);
+        settings.demoMode = false;
+        if (!World.SceneRegistry.Contains(GameSceneName))
+        {
+            Log.Error("#ArcadeMenu - No scene " + GameSceneName);
+            return;
+        }
+        World.LoadScene(GameSceneName);
+        if (gman != null)
+            gman.activeScene = GameManager.Scenes.Main;
+        if (AudioManager.Instance is { } audio)
+            audio.ChangeMusic(audio.basicMusicFile);
+    }
+
+    // ---- pickers ----
+
+    static IEnumerable<int> UnlockedCars(PlayerModel? player) =>
+        (ResourceManagerMono.Instance?.CarContentInfoArray.OfType<CarContentInfoScriptable>() ?? [])
+            .Select(c => c.ID).Where(id => player == null || player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id))).Order();
+
+    static IEnumerable<int> UnlockedHelmets(PlayerModel? player) =>
+        (ResourceManagerMono.Instance?.HelmetContentInfo.Keys ?? Enumerable.Empty<int>())
+            .Where(id => player == null || player.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(id))).Order();
+
+    static IEnumerable<int> UnlockedArenas(PlayerModel? player) =>
+        (ResourceManagerMono.Instance?.ArenaContentInfo.Keys ?? Enumerable.Empty<int>())
+            .Where(id => player == null || player.Inventory.IsArenaUnlocked(LogicArenaId.FromContentNumber(id))).Order();
+
+    /// <summary>The next (or previous) choice after <paramref name="current"/>: random (0) and then every unlocked item in turn.</summary>
+    public static int Cycle(IEnumerable<int> unlocked, int current, int step, bool includeRandom = true)
+    {
+        var choices = new List<int>();
+        if (includeRandom)
+            choices.Add(0);
+        choices.AddRange(unlocked.Where(id => id != 0));
+        if (choices.Count == 0)
+            return 0;
+        int index = choices.IndexOf(current);
+        if (index < 0)
+            index = 0;
+        return choices[((index + step) % choices.Count + choices.Count) % choices.Count];
+    }
+
+    public void StepCar(int player, int step)
+    {
+        int next = Cycle(UnlockedCars(Player), player == 1 ? Player1Car : Player2Car, step);
+        LogicCarId? id = next == 0 ? null : LogicCarId.FromContentNumber(next);
+        if (player == 1)
+            Player1CarId = id;
+        else
+            Player2CarId = id;
+        RefreshPickers();
+    }
+
+    /// <summary>
+    /// Player 1 wears the player's own selected helmet, so with a player model the blue picker
+    /// selects that helmet (through the select-helmet action) and offers no random choice.
+    /// </summary>
+    public void StepHelmet(int player, int step)
+    {
+        bool ownHelmet = player == 1 && Player != null;
+        int next = Cycle(UnlockedHelmets(Player), player == 1 ? BlueHelmetShown : Player2Helmet, step, includeRandom: !ownHelmet);
+        LogicHelmetId? id = next == 0 ? null : LogicHelmetId.FromContentNumber(next);
+        if (player == 1)
+        {
+            Player1HelmetId = id;
+            if (id != null && UserStateManager.Instance is { } state && state.DryExecuteAction(new LogicSetSelectedHelmetAction(id), true))
+                state.ExecuteAction(new LogicSetSelectedHelmetAction(id));
+        }
+        else
+        {
+            Player2HelmetId = id;
+        }
+        RefreshPickers();
+    }
+
+    // Offline the blue card shows its own choice; with a player model it shows the player's helmet.
+    int BlueHelmetShown => Offline || Player?.GameModes.SelectedHelmet is not { } selected ? Player1Helmet : LegacyId.GetFor(selected);
+
+    public void StepArena(int step)
+    {
+        int next = Cycle(UnlockedArenas(Player), Arena, step);
+        ArenaId = next == 0 ? null : LogicArenaId.FromContentNumber(next);
+        RefreshPickers();
+    }
+
+    static string RandomText => Text("random_item");
+
+    static string CarName(int id) => id == 0 ? RandomText
+        : ResourceManagerMono.Instance?.GetCarContentInfo(id) is { } car ? Text(car.LocalizationKey) : id.ToString(CultureInfo.InvariantCulture);
+
+    static string HelmetName(int id) => id == 0 ? RandomText
+        : ResourceManagerMono.Instance?.GetHelmetContentInfo(id) is { } helmet ? Text(helmet.LocalizationKey) : id.ToString(CultureInfo.InvariantCulture);
+
+    static string ArenaName(int id) => id == 0 ? RandomText
+        : ResourceManagerMono.Instance?.GetArenaContentInfo(id) is { } arena ? Text(arena.NameKey) : id.ToString(CultureInfo.InvariantCulture);
+
+    void SetPicker(string name, string text)
+    {
+        if (_pickerLabels.TryGetValue(name, out UIText? label))
+            label.Text = text;
+    }
+
+    /// <summary>Shows the selections on the pickers and the cars on their podiums.</summary>
+    public void RefreshPickers()
+    {
+        SetPicker("BlueCar", CarName(Player1Car));
+        SetPicker("RedCar", CarName(Player2Car));
+        SetPicker("BlueHelmet", HelmetName(BlueHelmetShown));
+        SetPicker("RedHelmet", HelmetName(Player2Helmet));
+        SetPicker("Arena", ArenaName(Arena));
+        ShowPreview(1, Player1Car, BlueHelmetShown);
+        ShowPreview(2, Player2Car, Player2Helmet);
+    }
+
+    // The chosen car stands on its card's podium; a random choice shows an empty podium.
+    void ShowPreview(int player, int carId, int helmetId)
+    {
+        _previews[player]?.Destroy();
+        _previews[player] = null;
+        (player == 1 ? _blueRandom : _redRandom)?.SetActive(carId == 0);
+        if (carId == 0 || ResourceManagerMono.Instance?.GetCarContentInfo(carId) is not { } info
+            || World.GetSystem<AssetStore>() is not { } assets || CarTemplates.ForPlayer(info, assets, player) is not { } template)
+            return;
+        Vector2 podium = player == 1 ? BluePodium : RedPodium;
+        SceneObject car = TemplateLoader.Instantiate(template, World, podium + new Vector2(0f, 30f), 0f);
+        car.Name = "Preview" + player;
+        car.GetComponent<CarBehavior>()?.SetPlayer(player, helmetId == 0 ? 1 : helmetId, 0);
+        _previews[player] = car;
+    }
+
+    // ---- layout ----
+
+    void Build()
+    {
+        if (_built)
+            return;
+        _built = true;
+        BuildPodiums();
+        SceneObject root = Object;
+        SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(520f, 76f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
+        Image(title, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
+        Label(title, "Label", Text("arcade_title"), 44f, Gold, new Vector2(500f, 70f));
+
+        BuildCard(root, 1, new Vector2(-400f, 10f), Blue);
+        BuildCard(root, 2, new Vector2(400f, 10f), Red);
+
+        // The middle column: arena, power-ups and play.
+        SceneObject middle = Node(root, "Middle", new Vector2(0.5f, 0.5f), new Vector2(330f, 470f), new Vector2(0f, -40f));
+        Image(middle, Panel(Ink.WithAlpha(0.8f), 26f, Gold.WithAlpha(0.7f)), Color.White);
+        Label(middle, "ArenaTitle", Text("arena"), 28f, Gold, new Vector2(300f, 40f), new Vector2(0f, 190f));
+        Picker(middle, "Arena", new Vector2(0f, 140f), 300f, step => StepArena(step), Gold);
+
+        SceneObject toggle = Node(middle, "PowerUps", new Vector2(0.5f, 0.5f), new Vector2(280f, 70f), new Vector2(0f, 40f));
+        Image(toggle, null, Color.Clear, raycast: true);
+        TogglePowerUpsButton powerUps = toggle.AddComponent<TogglePowerUpsButton>();
+        _powerUpsButton = powerUps;
+        // The faces show the state; the catcher behind them stays invisible in every button state.
+        Button catcher = ClickButton(toggle, powerUps.TogglePowerUps);
+        catcher.Normal = catcher.Highlighted = new ButtonLook(Color.Clear);
+        catcher.Pressed = new ButtonLook(Color.Black.WithAlpha(0.25f));
+        powerUps._buttonEnabled = ToggleFace(toggle, "On", "power_ups_on", Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"));
+        powerUps._buttonDisabled = ToggleFace(toggle, "Off", "power_ups_off", Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Color.Parse("#1C262B"));
+
+        TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickPlay, 50f);
+        Label(middle, "Keys", Text("lobby_keys_hint"), 18f, Color.Parse("#B3E5FC"), new Vector2(320f, 28f), new Vector2(0f, -210f));
+    }
+
+    static SceneObject ToggleFace(SceneObject toggle, string name, string key, Color top, Color bottom, Color ink)
+    {
+        SceneObject face = Fill(toggle, name);
+        Image(face, Pill(top, bottom, Ink), Color.White);
+        Label(face, "Label", Text(key), 26f, ink, new Vector2(270f, 60f));
+        return face;
+    }
+
+    void BuildPodiums()
+    {
+        foreach (Vector2 at in new[] { BluePodium, RedPodium })
+        {
+            SceneObject podium = World.CreateObject("Podium");
+            podium.Transform.Position = at - new Vector2(0f, 10f);
+            podium.Layer = GameLayers.Ground;
+            podium.Tag = "Ground";
+            var box = podium.AddComponent<Qv.Engine.Physics.BoxCollider>();
+            box.Size = new Vector2(150f, 20f);
+            var look = podium.AddComponent<SpriteRenderer>();
+            look.Sprite = Sprite.Rectangle(150f, 20f, Color.Parse("#CFD8DC"), 6f) with { GradientEnd = Color.Parse("#607D8B"), OutlineWidth = 2f, Outline = Color.Parse("#263238") };
+            look.SortingLayerName = "Background";
+            _podiums.Add(podium);
+        }
+    }
+
+    void BuildCard(SceneObject root, int player, Vector2 offset, Color color)
+    {
+        string side = player == 1 ? "Blue" : "Red";
+        SceneObject card = Node(root, side + "Card", new Vector2(0.5f, 0.5f), new Vector2(380f, 560f), offset);
+        // The card is a frame: the car on its podium shows through the window in its upper half.
+        SceneObject header = Node(card, "Header", new Vector2(0.5f, 1f), new Vector2(380f, 64f), Vector2.Zero, new Vector2(0.5f, 1f));
+        Image(header, Pill(color, color * new Color(0.6f, 0.6f, 0.6f), Ink, 22f), Color.White);
+        Label(header, "Label", Text(player == 1 ? "player_1" : "player_2"), 34f, Color.White, new Vector2(360f, 60f));
+        SceneObject window = Node(card, "Window", new Vector2(0.5f, 1f), new Vector2(380f, 200f), new Vector2(0f, -64f), new Vector2(0.5f, 1f));
+        // The card light: a glow rising from the podium, lit while a person drives this side.
+        UIImage light = Image(Fill(window, "Light"),
+            Sprite.Rectangle(1f, 1f, Color.Clear, 18f) with { GradientEnd = Color.White.WithAlpha(0.8f) }, color.WithAlpha(0.55f));
+        Image(Fill(window, "Frame"), Panel(Color.Clear, 18f, color.WithAlpha(0.9f), 4f), Color.White);
+        UIText random = Label(window, "Random", "?", 110f, color.WithAlpha(0.8f), new Vector2(200f, 150f), new Vector2(0f, 10f));
+        if (player == 1)
+            _blueRandom = random.Object;
+        else
+            _redRandom = random.Object;
+        if (player == 1)
+            _blueLightGradient = light;
+        else
+            _redLightGradient = light;
+
+        SceneObject controls = Node(card, "Controls", new Vector2(0.5f, 0f), new Vector2(380f, 290f), Vector2.Zero, new Vector2(0.5f, 0f));
+        Image(controls, Panel(Ink.WithAlpha(0.85f), 22f, color), Color.White);
+        Label(controls, "CarTitle", Text("car"), 22f, color, new Vector2(340f, 30f), new Vector2(0f, 118f));
+        Picker(controls, side + "Car", new Vector2(0f, 84f), 350f, step => StepCar(player, step), color);
+        Label(controls, "HelmetTitle", Text("helmet"), 22f, color, new Vector2(340f, 30f), new Vector2(0f, 40f));
+        Picker(controls, side + "Helmet", new Vector2(0f, 6f), 350f, step => StepHelmet(player, step), color);
+
+        SceneObject switchObject = Node(controls, "AIButton", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -84f));
+        UIImage switchImage = Image(switchObject, null, Color.White, raycast: true);
+        AIButton ai = switchObject.AddComponent<AIButton>();
+        ai._player = player;
+        Button toggle = ClickButton(switchObject, player == 1 ? FlipBluePlayerCard : FlipRedPlayerCard);
+        toggle.TargetImage = switchImage;
+        ai._toggleButton = toggle;
+        ai._playerButtonUp = Pill(color, color * new Color(0.65f, 0.65f, 0.65f), Ink);
+        ai._playerButtonDown = Pill(color * new Color(0.8f, 0.8f, 0.8f), color * new Color(0.5f, 0.5f, 0.5f), Ink);
+        ai._aiButtonUp = Pill(Color.Parse("#90A4AE"), Color.Parse("#455A64"), Ink);
+        ai._aiButtonDown = Pill(Color.Parse("#78909C"), Color.Parse("#37474F"), Ink);
+        SceneObject icon = Node(switchObject, "Icon", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(18f, 0f), new Vector2(0f, 0.5f));
+        ai._icon = Image(icon, null, Color.White);
+        ai._playerIcon = Sprite.Circle(0.5f, Color.White) with { OutlineWidth = 3f, Outline = Ink };
+        ai._aiIcon = Sprite.Rectangle(1f, 1f, Color.Parse("#ECEFF1"), 8f) with { OutlineWidth = 3f, Outline = Ink };
+        ai._playerTypeLabel = Label(switchObject, "Label", "", 30f, Color.White, new Vector2(220f, 60f), new Vector2(20f, 0f));
+        SceneObject hint = Node(switchObject, "FirstTime", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(6f, 6f));
+        Image(hint, Sprite.Circle(0.5f, Gold) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
+        ai._firstTimeHighlights = [hint];
+        ai._spotlight = light;
+        ai._playerColor = color.WithAlpha(0.55f);
+        ai._aiColor = Color.Clear;
+        if (player == 1)
+            _bluePlayerAIButton = ai;
+        else
+            _redPlayerAIButton = ai;
+    }
+
+    void Picker(SceneObject parent, string name, Vector2 offset, float width, Action<int> step, Color color)
+    {
+        SceneObject row = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(width, 48f), offset);
+        Image(row, Panel(Color.Parse("#0E1420"), 14f, color.WithAlpha(0.8f), 2f), Color.White);
+        _pickerLabels[name] = Label(row, "Label", "", 26f, Color.White, new Vector2(width - 110f, 44f));
+        Arrow(row, "Previous", false, () => step(-1), color);
+        Arrow(row, "Next", true, () => step(1), color);
+    }
+
+    static void Arrow(SceneObject row, string name, bool right, Action onClick, Color color)
+    {
+        SceneObject arrow = Node(row, name, new Vector2(right ? 1f : 0f, 0.5f), new Vector2(48f, 48f), Vector2.Zero, new Vector2(right ? 1f : 0f, 0.5f));
+        Image(arrow, Sprite.Circle(0.5f, color) with { OutlineWidth = 2f, Outline = Ink }, Color.White, raycast: true);
+        ClickButton(arrow, onClick);
+        Image(Node(arrow, "Sign", new Vector2(0.5f, 0.5f), new Vector2(26f, 22f)), UIShapes.Arrow(right, Color.White), Color.White);
+    }
+}

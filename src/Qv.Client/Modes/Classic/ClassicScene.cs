@@ -1,0 +1,453 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Save;
+using Qv.Client.Services;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Modes.Classic;
+
+/// <summary>
+/// The classic match: one car against one car, each driven by a person or the computer, first to
+/// <see cref="winLimit"/> points. A hit on a head scores for the other side, both heads in one frame
+/// is a tie; between rounds the match restarts with both cars at their spawn marks. It also drops
+/// power-ups, places the gold rush coins of a two-player match, nudges the player's skill rating
+/// after each point against the computer and records the match on the player model at the end.
+/// </summary>
+public class ClassicScene : BaseScene
+{
+    public const string CollectableCoinPath = "Level Items/CollectableCoin";
+    public const string GameEndCoinSource = "game_end";
+    public const int UnicornCarId = 25;
+
+    /// <summary>Points that win the match.</summary>
+    public int winLimit = 5;
+    public int p1Score;
+    public int p2Score;
+
+    Routine? _spawnP1CarRoutine;
+    Routine? _spawnP2CarRoutine;
+    DynamicGameObjectPool? _collectableCoinsPool;
+    float _collectableCoinSpawnDelay = 1f;
+    readonly List<SceneObject> _createdCollectableCoins = new();
+    int _spawnedCollectableCoinsAmount;
+    Routine? _powerUpSpawnRoutine;
+    readonly List<Vector2> _powerUpCandidates = new();
+    readonly List<Collider> _overlaps = new();
+
+    /// <summary>Gold rush coins placed since the scene was made (a retry does not reset it).</summary>
+    public int SpawnedCollectableCoinsAmount => _spawnedCollectableCoinsAmount;
+
+    public IReadOnlyList<SceneObject> CreatedCollectableCoins => _createdCollectableCoins;
+
+    static UserStateManager? UserState => UserStateManager.Instance;
+
+    // ---- rounds ----
+
+    public override void RestartRound()
+    {
+        base.RestartRound();
+        MatchSettings? settings = Settings;
+        if (settings == null)
+            return;
+        int p1Car = settings.P1Car;
+        int p2Car = settings.P2Car;
+        StopRoutine(_spawnP1CarRoutine);
+        StopRoutine(_spawnP2CarRoutine);
+        _spawnP1CarRoutine = _spawnP2CarRoutine = null;
+
+        Vector2 p1Position = Level?.SpawnPositionP1 ?? new Vector2(-100f, 0f);
+        Vector2 p2Position = Level?.SpawnPositionP2 ?? new Vector2(100f, 0f);
+        if (Level != null && !settings.p2AIOn && Level.randomizeSpawnPositionsInMultiplayer && GameRandom.Range(0, 100) > 50)
+            (p1Position, p2Position) = (p2Position, p1Position);
+
+        CarBehavior? car1 = LoadCar(p1Car, settings.p1Helmet, 1, settings.p1AIOn, p1Position, "");
+        CarBehavior? car2 = LoadCar(p2Car, settings.p2Helmet, 2, settings.p2AIOn, p2Position, "");
+
+        // Against the computer the camera follows the person's car; otherwise it frames both.
+        var targets = new List<SceneObject>(2);
+        if (settings.p1AIOn != settings.p2AIOn)
+        {
+            if (car1?.Body != null)
+                targets.Add(car1.Body.Object);
+        }
+        else
+        {
+            if (car1?.Body != null)
+                targets.Add(car1.Body.Object);
+            if (car2?.Body != null)
+                targets.Add(car2.Body.Object);
+        }
+        if (targets.Count > 0)
+            StartDefaultCameraSpanning([.. targets]);
+        StartPowerUpSpawnRoutine();
+    }
+
+    /// <summary>Only the base round set-up: no cars and no power-ups.</summary>
+    public void RestartRoundWithoutSpawning() => base.RestartRound();
+
+    public override void Retry()
+    {
+        base.Retry();
+        // Cleared after the game-started event, which the screens answer by clearing their stars.
+        p1Score = 0;
+        p2Score = 0;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (GameManager.Instance is not { coinShowerEnabled: true })
+            return;
+        _collectableCoinSpawnDelay -= Clock.DeltaTime;
+        if (_collectableCoinSpawnDelay <= 0f)
+        {
+            SpawnCollectableCoin();
+            _collectableCoinSpawnDelay = GameRandom.Range(0.05f, 1.5f);
+        }
+    }
+
+    // ---- scoring ----
+
+    protected override void HandleHits()
+    {
+        if (!_helmet1Hit && !_helmet2Hit)
+            return;
+        UpdateStatistics();
+        MatchSettings? settings = Settings;
+        if (settings is { useMultipleCars: true })
+        {
+            if (_helmet1Hit && settings.AdvanceP1Car())
+            {
+                RemoveHitCar(_helmet1HitGameObject);
+                _spawnP1CarRoutine = StartRoutine(SpawnP1CarAfterDelay());
+                _helmet1Hit = false;
+            }
+            if (_helmet2Hit && settings.AdvanceP2Car())
+            {
+                RemoveHitCar(_helmet2HitGameObject);
+                _spawnP2CarRoutine = StartRoutine(SpawnP2CarAfterDelay());
+                _helmet2Hit = false;
+            }
+        }
+        DestroyCollectableCoins();
+
+        bool p2Ai = settings?.p2AIOn ?? true;
+        bool gameOver = false;
+        string result;
+        if (_helmet1Hit && _helmet2Hit)
+        {
+            OnPlayerScored(0, p2Score, false);
+            result = "tie";
+        }
+        else if (_helmet1Hit)
+        {
+            p2Score++;
+            if (p2Ai)
+                PlayerDataManager.Instance?.DecreaseGameDifficulty();
+            gameOver = p2Score == winLimit;
+            if (gameOver && Mission != null)
+                SendMissionFailed();
+            OnPlayerScored(2, p2Score, gameOver);
+            result = "lose";
+        }
+        else if (_helmet2Hit)
+        {
+            p1Score++;
+            if (p2Ai)
+                PlayerDataManager.Instance?.IncreaseGameDifficulty();
+            gameOver = p1Score == winLimit;
+            OnPlayerScored(1, p1Score, gameOver);
+            result = "win";
+        }
+        else
+        {
+            result = "undefined";
+        }
+        EndRound(gameOver, result);
+        Level?.StopSuddenDeath();
+    }
+
+    void RemoveHitCar(SceneObject? head)
+    {
+        SceneObject? car = head?.Transform.Parent?.Object;
+        if (car != null)
+            RemoveCar(car, 0.2f);
+    }
+
+    // Missions are not played in this build; the mission's name joins the event with them.
+    static void SendMissionFailed() =>
+        AnalyticsController.GenericAnalyticsEventV2("MissionFailed", [new("Mission_name", "")]);
+
+    // ---- replacement cars ----
+
+    IEnumerator SpawnP1CarAfterDelay() => SpawnAfterDelay(1);
+
+    IEnumerator SpawnP2CarAfterDelay() => SpawnAfterDelay(2);
+
+    IEnumerator SpawnAfterDelay(int player)
+    {
+        while (GetFreeSpawnPoint(false, false) == Vector2.Zero)
+            yield return Wait.Seconds(0.3f);
+        MatchSettings? settings = Settings;
+        if (settings == null)
+            yield break;
+        if (player == 1)
+            LoadCar(settings.P1Car, settings.p1Helmet, 1, settings.p1AIOn, GetFreeSpawnPoint(false, false), "");
+        else
+            LoadCar(settings.P2Car, settings.p2Helmet, 2, settings.p2AIOn, GetFreeSpawnPoint(false, false), "");
+    }
+
+    // ---- power-ups ----
+
+    public void StartPowerUpSpawnRoutine()
+    {
+        StopRoutine(_powerUpSpawnRoutine);
+        _powerUpSpawnRoutine = StartRoutine(PowerUpRoutine());
+    }
+
+    IEnumerator PowerUpRoutine()
+    {
+        yield return Wait.Seconds(GameRandom.Range(1f, 15f));
+        SpawnRandomPowerUp();
+        while (true)
+        {
+            yield return Wait.Seconds(GameRandom.Range(1f, 10f));
+            if (!roundOver)
+                SpawnRandomPowerUp();
+        }
+    }
+
+    /// <summary>Drops one classic power-up at a free spot away from the cars, when power-ups are on.</summary>
+    public override void SpawnRandomPowerUp()
+    {
+        if (Settings is not { ClassicModePowerUpsEnabled: true } || Mission != null)
+            return;
+        _powerUpCandidates.Clear();
+        if (Level != null)
+            _powerUpCandidates.AddRange(Level.GetFreeSpawnPositions());
+        _powerUpCandidates.Add(Vector2.Zero);
+        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
+        for (int i = _powerUpCandidates.Count - 1; i >= 0; i--)
+        {
+            Vector2 position = _powerUpCandidates[i];
+            if (position.Y > 130f || NearACar(position) || PowerUpNear(physics, position))
+                _powerUpCandidates.RemoveAt(i);
+        }
+        if (_powerUpCandidates.Count == 0)
+            return;
+        Vector2 spot = _powerUpCandidates[GameRandom.Range(0, _powerUpCandidates.Count)];
+        List<PowerUpContentInfoScriptable> pool = ResourceManagerMono.Instance?.GetClassicPowerUps() ?? [];
+        if (pool.Count == 0)
+            return;
+        PowerUpContentInfoScriptable powerUp = pool[GameRandom.Range(0, pool.Count)];
+        if (powerUp.PrefabPath.Length == 0 || World.GetSystem<AssetStore>()?.LoadResourceTemplate(powerUp.PrefabPath) is not { } template)
+            return;
+        TemplateLoader.Instantiate(template, World, spot, 0f, Level?.Transform);
+    }
+
+    bool NearACar(Vector2 position)
+    {
+        foreach (CarBehavior car in cars)
+        {
+            if (car.Body != null && Vector2.Distance(car.Body.Transform.Position, position) < 50f)
+                return true;
+        }
+        return false;
+    }
+
+    bool PowerUpNear(PhysicsWorld physics, Vector2 position)
+    {
+        _overlaps.Clear();
+        physics.OverlapCircle(position, 5f, LayerMask.All, _overlaps, hitTriggers: true);
+        foreach (Collider collider in _overlaps)
+        {
+            if (collider.Object.CompareTag("PowerUp"))
+                return true;
+        }
+        return false;
+    }
+
+    // ---- gold rush ----
+
+    public void SpawnCollectableCoin()
+    {
+        SharedGameConfig? config = UserState?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        if (config == null || !config.GameModePlayRewardInfos.TryGetValue(LogicGameMode.Classic2P, out LogicGameModePlayRewardInfo? row))
+            return;
+        if (GetFreeSpawnPoint(false, false) == Vector2.Zero)
+            return;
+        int rowCoins = row.RewardWithAd?.MaybeRef?.Coins ?? 0;
+        int cap = rowCoins / CoinItemToCoinsMultiplier;
+        if (_spawnedCollectableCoinsAmount >= cap)
+            return;
+        if (_collectableCoinsPool == null)
+            CreateCollectableCoinPool();
+        if (_collectableCoinsPool?.AcquireObject() is not { } coin)
+            return;
+        coin.Transform.Position = GetFreeSpawnPoint(false, false);
+        _createdCollectableCoins.Add(coin);
+        coin.GetComponent<Collectable2PItemBehaviour>()?.PlayAppearEffect();
+        _spawnedCollectableCoinsAmount++;
+        Log.Info($"{_spawnedCollectableCoinsAmount}/{rowCoins}");
+    }
+
+    public void CreateCollectableCoinPool()
+    {
+        _collectableCoinsPool?.DestroyPool();
+        _collectableCoinsPool = null;
+        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(CollectableCoinPath) is { } template)
+            _collectableCoinsPool = new DynamicGameObjectPool(template, World, 10, 1, null);
+    }
+
+    public void DestroyCollectableCoins()
+    {
+        if (GameManager.Instance is not { coinShowerEnabled: true } || _collectableCoinsPool == null)
+            return;
+        Log.Info("DestroyCollectebleCoins " + _createdCollectableCoins.Count);
+        _collectableCoinsPool.HidePoolItems();
+    }
+
+    // ---- statistics ----
+
+    static Statistics? SavedStatistics => PlayerDataManager.Instance?.PlayerData?.statistics;
+
+    /// <summary>Per-hit statistics: plays of player 1's car, smashed heads, unicorns and nemeses.</summary>
+    public void UpdateStatistics()
+    {
+        Statistics? statistics = SavedStatistics;
+        if (statistics == null || cars.Count == 0)
+            return;
+        statistics.IncreasePlayTimesToCar(cars[0].id);
+        int secondId = cars.Count > 1 ? cars[1].id : -1;
+        if (_helmet1Hit && _helmet2Hit)
+        {
+            statistics.helmetSmashed += 2;
+            if (secondId == UnicornCarId)
+                statistics.unicornsKilled++;
+        }
+        else if (_helmet1Hit)
+        {
+            statistics.helmetSmashed++;
+            if (Settings?.p2AIOn ?? false)
+                statistics.AddKillToNemesis(secondId);
+        }
+        else if (_helmet2Hit)
+        {
+            statistics.helmetSmashed++;
+            if (secondId == UnicornCarId)
+                statistics.unicornsKilled++;
+        }
+    }
+
+    public override void UpdatePlayerStatistics()
+    {
+        MatchSettings? settings = Settings;
+        if (SavedStatistics is { } statistics && settings != null)
+        {
+            if (!settings.p1AIOn && settings.p2AIOn)
+            {
+                Run(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Classic1P));
+                if (p1Score > p2Score)
+                {
+                    statistics.gamesWon1PScore++;
+                    if (p2Score == 0)
+                    {
+                        Log.Info("flawless victory");
+                        statistics.flawlessVictories++;
+                    }
+                }
+            }
+            else if (!settings.p1AIOn && !settings.p2AIOn)
+            {
+                Run(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Classic2P));
+            }
+        }
+        GameManager.Instance?.HandleRateUsPopupWinstreak(p1Score > p2Score);
+    }
+
+    // ---- end of match ----
+
+    public override void EndGame()
+    {
+        PlayerDataManager? playerData = PlayerDataManager.Instance;
+        if (playerData != null)
+            playerData.wonClassic = false;
+        MatchSettings? settings = Settings;
+        bool p2Ai = settings?.p2AIOn ?? true;
+        RemoteSettingsManager? remote = RemoteSettingsManager.Instance;
+        int multiplier = GameManager.Instance?.GetRewardMultiplier() ?? 1;
+        SharedGameConfig? config = UserState?.PlayerModel?.GameConfig;
+        int coins = 0;
+        if (p2Ai && p1Score >= winLimit)
+        {
+            if (playerData != null)
+                playerData.wonClassic = true;
+            if (Mission == null)
+            {
+                coins = (remote?.P1WinBaseCoinReward ?? 0) * multiplier;
+                Run(new LogicAddExperienceDebugAction(config?.ExperienceInfo.ExpGain1P ?? 0));
+                CheckPlayAndWinQuests(true, LogicGameMode.Classic1P, true, true);
+                CheckContextualOffer(false, true);
+            }
+            Log.Info("player won: " + (playerData?.wonClassic ?? true));
+        }
+        else if (p2Ai && p2Score >= winLimit)
+        {
+            coins = (remote?.P1LossBaseCoinReward ?? 0) * multiplier;
+            if (Mission == null)
+            {
+                CheckPlayAndWinQuests(false, LogicGameMode.Classic1P, true, true);
+                CheckContextualOffer(false, false);
+            }
+        }
+        else if (!p2Ai)
+        {
+            if (Mission == null)
+            {
+                Run(new LogicAddExperienceDebugAction(config?.ExperienceInfo.ExpGain2P ?? 0));
+                CheckPlayAndWinQuests(true, LogicGameMode.Classic2P, true, true);
+                CheckContextualOffer(true, true);
+            }
+            coins = (remote?.P2BaseCoinReward ?? 0) * multiplier;
+            Log.Info($"CoinItemsCollected: {CoinItemsCollected}");
+            if (CoinItemsCollected > 0)
+            {
+                coins += CoinItemsCollected * CoinItemToCoinsMultiplier;
+                AnalyticsController.GenericAnalyticsEventV2("economy_daily_reward",
+                [
+                    new("inventory_unlock", ""),
+                    new("currency_source", $"coins,{coins}"),
+                    new("reward_type", "goldrush"),
+                    new("placement", "classic2p"),
+                ]);
+            }
+        }
+        if (playerData != null)
+            playerData.lastClassicReward = coins;
+        Run(new LogicGiveCoinsDebugAction(coins, GameEndCoinSource));
+        GameUi?.PlayFlyingCoins(coins, true);
+        base.EndGame();
+    }
+
+    GameUI? GameUi => World.FindComponent<GameUI>();
+
+    /// <summary>Tries the contextual offer "player_won_party_1P" and its siblings.</summary>
+    public void CheckContextualOffer(bool is2P, bool won)
+    {
+        string trigger = "player_" + (won ? "won" : "lost") + "_party_" + (is2P ? "2P" : "1P");
+        if (UserState?.PlayerModel is { } player)
+            GameManager.Instance?.TryShowTriggeredContextualOffer(player, LogicContextualTriggerId.FromString(trigger));
+    }
+
+    static void Run(PlayerAction action) => UserState?.ExecuteAction(action);
+}

@@ -1,0 +1,77 @@
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Localization;
+using Qv.Client.Match;
+using Qv.Client.Missions;
+using Qv.Client.Services;
+using Qv.Engine.Assets;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.UI;
+
+/// <summary>
+/// The menu scene "Menu": the managers, a camera for the menus' world pictures, and the menu handler,
+/// which reopens the top of the menu stack (the arcade lobby when nothing else was remembered).
+/// Without a session yet, the session manager starts one, in-process in the offline deployment.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = AsyncMenuHandler.MenuSceneName;
+
+    /// <summary>Half the height the menu camera shows, in world units: 2 pixels a unit on a 720-pixel screen.</summary>
+    public const float CameraHalfHeight = 180f;
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(Name, Build);
+    }
+
+    static void Build(Scene scene)
+    {
+        World world = scene.World;
+        GameLayers.Apply(world);
+        PhysicsSystem.Of(world);
+        if (world.GetSystem<AssetStore>() is null)
+            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
+        SceneManagers.Ensure<ResourceManagerMono>(scene);
+        SceneManagers.Ensure<LocalizationManager>(scene);
+        SceneManagers.Ensure<AudioManager>(scene);
+        SceneManagers.Ensure<MatchSettings>(scene);
+        SceneManagers.Ensure<MissionManager>(scene);
+        SceneManagers.Ensure<AdsHelper>(scene);
+        SceneManagers.Ensure<InputManager>(scene);
+        SceneManagers.Ensure<QVDialogManager>(scene);
+        SceneManagers.Ensure<OnlineManager>(scene);
+        SceneManagers.Ensure<Tutorial.TutorialSteps>(scene);
+        GameManager game = SceneManagers.Ensure<GameManager>(scene);
+        game.activeScene = GameManager.Scenes.Menu;
+        // The arcade is the one lobby of this build: a first visit opens it whatever lobby was preferred.
+        if (game.InitialMenuOrder.Length == 0)
+        {
+            game.SetMenuStackAsMenuOrder([LogicMenuType.Arcade]);
+            game.selectedGameMode = GameMode.Classic;
+            game.selectedGameModeName = "classic-1p";
+        }
+        // Until the start-up reads the save file, the session keeps its statistics in a fresh record.
+        PlayerDataManager playerData = SceneManagers.Ensure<PlayerDataManager>(scene);
+        playerData.PlayerData ??= new Save.PlayerDataObject();
+
+        SceneObject cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CameraHalfHeight;
+        camera.BackgroundColor = Color.Parse("#16213A");
+
+        SceneObject popups = scene.CreateObject("MenuHandler");
+        popups.AddComponent<Canvas>().SortOrder = 1000;
+        popups.AddComponent<MenuHandler>();
+
+        scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
+    }
+}

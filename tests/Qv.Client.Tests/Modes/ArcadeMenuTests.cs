@@ -1,0 +1,129 @@
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Services;
+using Qv.Client.Tests.Content;
+using Qv.Client.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Tests.Modes;
+
+[Collection(nameof(Managers))]
+public sealed class ArcadeMenuTests : IDisposable
+{
+    public ArcadeMenuTests() => ClearSelections();
+
+    public void Dispose() => ClearSelections();
+
+    static void ClearSelections()
+    {
+        ArcadeMenu.Player1CarId = ArcadeMenu.Player2CarId = null;
+        ArcadeMenu.Player1HelmetId = ArcadeMenu.Player2HelmetId = null;
+        ArcadeMenu.ArenaId = null;
+    }
+
+    static ArcadeMenu OpenLobby(ClassicWorld world)
+    {
+        world.World.LoadScene(MenuScene.Name);
+        Assert.True(world.StepUntil(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }, 600),
+            "the lobby did not open");
+        return (ArcadeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+    }
+
+    // Player 1 the computer and player 2 a person: a two-player game by the analytics' name.
+    [Fact]
+    public void Play_writes_the_match_settings_of_the_lobby_and_loads_the_match()
+    {
+        using var world = new ClassicWorld();
+        ArcadeMenu lobby = OpenLobby(world);
+        ArcadeMenu.Player1CarId = LogicCarId.FromContentNumber(19);
+        ArcadeMenu.Player2CarId = LogicCarId.FromContentNumber(5);
+        ArcadeMenu.Player2HelmetId = LogicHelmetId.FromContentNumber(2);
+        ArcadeMenu.ArenaId = LogicArenaId.FromContentNumber(1);
+        world.Store.SetInt(AIButton.Player1Key, 1);
+        world.Store.SetInt(AIButton.Player2Key, 0);
+        MatchSettings settings = world.Settings;
+        settings.useMultipleCars = true;
+        settings.demoMode = true;
+        var events = new List<(string Id, IReadOnlyList<KeyValuePair<string, string>> Pairs)>();
+        void Record(string id, IReadOnlyList<KeyValuePair<string, string>> pairs) => events.Add((id, pairs));
+        AnalyticsController.EventRecorded += Record;
+        try
+        {
+            lobby.OnClickPlay();
+        }
+        finally
+        {
+            AnalyticsController.EventRecorded -= Record;
+        }
+
+        Assert.Equal([19], settings.GetP1Cars());
+        Assert.Equal([5], settings.GetP2Cars());
+        Assert.True(settings.p1AIOn);
+        Assert.False(settings.p2AIOn);
+        // Player 1 wears the player's own helmet.
+        Assert.Equal(LegacyId.GetFor(world.Player.GameModes.SelectedHelmet), settings.p1Helmet);
+        Assert.Equal(2, settings.p2Helmet);
+        Assert.Equal(1, settings.level);
+        Assert.Equal(GameManager.Instance!.selectedGameMode, settings.gameMode);
+        Assert.False(settings.useMultipleCars);
+        Assert.False(settings.demoMode);
+        var started = Assert.Single(events, e => e.Id == "GameStarted");
+        Assert.Equal("2P Classic", started.Pairs.Single(p => p.Key == "game_mode").Value);
+        Assert.Equal("Menu", started.Pairs.Single(p => p.Key == "game_start_cause").Value);
+        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
+    }
+
+    [Fact]
+    public void A_locked_car_keeps_the_lobby_open_and_a_random_car_skips_the_lock_check()
+    {
+        using var world = new ClassicWorld();
+        ArcadeMenu lobby = OpenLobby(world);
+        int locked = Qv.Client.Content.ResourceManagerMono.Instance!.CarContentInfoArray.OfType<Qv.Client.Content.CarContentInfoScriptable>().Select(c => c.ID)
+            .First(id => !world.Player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)));
+        ArcadeMenu.Player1CarId = LogicCarId.FromContentNumber(locked);
+        lobby.OnClickPlay();
+        world.Host.StepFrames(5);
+        Assert.Same(lobby, AsyncMenuHandler.Instance?.CurrentMenu);
+        Assert.Null(BaseScene.instance);
+
+        ArcadeMenu.Player1CarId = null;
+        lobby.OnClickPlay();
+        Assert.Equal(0, world.Settings.P1Car);
+        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
+    }
+
+    [Fact]
+    public void The_switches_keep_their_choice_on_the_device_and_the_first_use_hides_the_highlight()
+    {
+        using var world = new ClassicWorld();
+        ArcadeMenu lobby = OpenLobby(world);
+        AIButton red = lobby._redPlayerAIButton!;
+        Assert.False(red.IsAIEnabled());
+        Assert.True(red._firstTimeHighlights[0].ActiveSelf);
+
+        lobby.FlipRedPlayerCard();
+        Assert.True(red.IsAIEnabled());
+        Assert.Equal(1, world.Store.GetInt(AIButton.Player2Key));
+        Assert.False(red._firstTimeHighlights[0].ActiveSelf);
+        Assert.Equal(UIBuild.Text("computer_player"), red._playerTypeLabel!.Text);
+
+        TogglePowerUpsButton powerUps = lobby._powerUpsButton!;
+        Assert.True(world.Settings.ClassicModePowerUpsEnabled);
+        powerUps.TogglePowerUps();
+        Assert.False(world.Settings.ClassicModePowerUpsEnabled);
+        Assert.Equal(0, world.Store.GetInt(TogglePowerUpsButton.PowerUpsKey, 1));
+    }
+
+    [Fact]
+    public void The_pickers_offer_random_and_then_each_unlocked_item_in_turn()
+    {
+        Assert.Equal(1, ArcadeMenu.Cycle([1, 3, 5], 0, 1));
+        Assert.Equal(0, ArcadeMenu.Cycle([1, 3, 5], 5, 1));
+        Assert.Equal(5, ArcadeMenu.Cycle([1, 3, 5], 0, -1));
+        Assert.Equal(1, ArcadeMenu.Cycle([1, 3, 5], 42, 1));
+        Assert.Equal(3, ArcadeMenu.Cycle([1, 3], 1, 1, includeRandom: false));
+        Assert.Equal(1, ArcadeMenu.Cycle([1, 3], 3, 1, includeRandom: false));
+        Assert.Equal(0, ArcadeMenu.Cycle([], 0, 1, includeRandom: false));
+    }
+}

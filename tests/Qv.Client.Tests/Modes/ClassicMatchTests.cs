@@ -1,0 +1,175 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Tests.Content;
+using Qv.Engine.Input;
+using Qv.Engine.Scenes;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Modes;
+
+[Collection(nameof(Managers))]
+public sealed class ClassicMatchTests
+{
+    sealed class EventLog : IDisposable
+    {
+        public readonly List<string> Entries = new();
+
+        public EventLog()
+        {
+            BaseScene.PlayerScored += Scored;
+            BaseScene.GameStateChanged += Changed;
+        }
+
+        void Scored(int player, int score, bool won) => Entries.Add($"P{player}:{score}{(won ? " won" : "")}");
+
+        void Changed(GameStateEvent e) => Entries.Add(e.ToString());
+
+        public void Dispose()
+        {
+            BaseScene.PlayerScored -= Scored;
+            BaseScene.GameStateChanged -= Changed;
+        }
+    }
+
+    // The winner's points count 1 to 5, each point ends its round, the fifth ends the match, and
+    // every round but the last is followed by a new one.
+    [Fact]
+    public void A_match_of_two_computer_drivers_ends_when_one_side_reaches_five()
+    {
+        using var world = new ClassicWorld(seed: 3);
+        world.LoadMatch(5, 19, p1Ai: true, p2Ai: true);
+        using var log = new EventLog();
+        world.Ui.OnTutorialButtonClick();
+
+        Assert.True(world.StepUntil(() => log.Entries.Contains(nameof(GameStateEvent.GameEnded)), 60 * 60 * 8),
+            "the match did not end: " + string.Join(", ", log.Entries));
+
+        ClassicScene scene = world.Scene;
+        Assert.True(scene.p1Score == 5 ^ scene.p2Score == 5, $"score {scene.p1Score}:{scene.p2Score}");
+        Assert.Equal(nameof(GameStateEvent.GameStarted), log.Entries[0]);
+        int winner = scene.p1Score == 5 ? 1 : 2;
+        List<string> points = log.Entries.Where(e => e.StartsWith($"P{winner}:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(1, 5).Select(n => $"P{winner}:{n}" + (n == 5 ? " won" : "")), points);
+        // Each point is followed by the end of its round; the last round ends the match.
+        int last = log.Entries.LastIndexOf(points[^1]);
+        Assert.Equal([nameof(GameStateEvent.RoundEnded), nameof(GameStateEvent.GameEnded)], log.Entries.Skip(last + 1).Take(2));
+        Assert.Equal(log.Entries.Count(e => e.StartsWith('P')), log.Entries.Count(e => e == nameof(GameStateEvent.RoundEnded)));
+        Assert.DoesNotContain(nameof(GameStateEvent.RoundStarted), log.Entries.Skip(last));
+        Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
+    }
+
+    // A tie scores nothing and the round starts again with both players' cars.
+    [Fact]
+    public void Both_heads_hit_in_one_frame_is_a_tie_that_restarts_the_round()
+    {
+        using var world = new ClassicWorld(seed: 5);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(5);
+        using var log = new EventLog();
+        int skill = world.Player.Avatar.PlayerSkill;
+        ClassicScene scene = world.Scene;
+
+        scene.HelmetHit(1, false, scene.GetPlayerCar(1)!.Helmet!.Object);
+        scene.HelmetHit(2, true, scene.GetPlayerCar(2)!.Helmet!.Object);
+        world.Host.StepFrame();
+
+        Assert.Equal(["P0:0", nameof(GameStateEvent.RoundEnded)], log.Entries);
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+        Assert.Equal(skill, world.Player.Avatar.PlayerSkill);
+        Assert.True(world.StepUntil(() => log.Entries.Contains(nameof(GameStateEvent.RoundStarted)), 60 * 10));
+        world.Host.StepFrame();
+        Assert.Equal(2, scene.cars.Count);
+    }
+
+    // The blue car is driven by the same virtual axis the drive buttons write, straight at a red car
+    // parked on its roof: its head touching the blue car is the point.
+    [Fact]
+    public void A_scripted_human_driver_scores_by_hitting_the_other_head()
+    {
+        using var world = new ClassicWorld(seed: 2);
+        world.LoadMatch(19, 19, p1Ai: false, p2Ai: false);
+        world.Ui.OnTutorialButtonClick();
+        using var log = new EventLog();
+        ClassicScene scene = world.Scene;
+        CarBehavior red = scene.GetPlayerCar(2)!;
+        CarBehavior blue = scene.GetPlayerCar(1)!;
+        Assert.IsType<HumanController>(blue.GetController());
+
+        world.Ui.OnBtnDownP1Right();
+        Assert.True(world.StepUntil(() => log.Entries.Count > 0, 60 * 30), "nothing scored");
+        world.Ui.OnBtnUpP1Right();
+
+        Assert.StartsWith("P", log.Entries[0], StringComparison.Ordinal);
+        Assert.NotEqual((0, 0), (scene.p1Score, scene.p2Score));
+        _ = red;
+    }
+
+    public static TheoryData<bool, bool> Outcomes => new() { { true, true }, { true, false }, { false, true }, { false, false } };
+
+    // Against the computer: coins by the remote setting (also 0), +5 or -5 skill a point, one game played; experience is not kept.
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void The_end_of_a_match_against_the_computer_records_it_on_the_player(bool won, bool tutorialCompleted)
+    {
+        using var world = new ClassicWorld(seed: 7);
+        RemoteSettingsManager remote = Remote(world);
+        remote.P1WinBaseCoinReward = 40;
+        remote.P1LossBaseCoinReward = 10;
+        if (!tutorialCompleted)
+            world.Player.Tutorial.SetTutorial(Qv.Shared.Model.LogicTutorialStep.InitialTutorial, 0);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        PlayerModel player = world.Player;
+        int coins = player.Inventory.NumCoins;
+        int skill = player.Avatar.PlayerSkill;
+        int experience = player.Avatar.NumExperience;
+        int played = player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic1P);
+        ClassicScene scene = world.Scene;
+        using var log = new EventLog();
+
+        for (int point = 0; point < 5; point++)
+        {
+            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 60 * 10), "no round to play");
+            int loser = won ? 2 : 1;
+            scene.HelmetHit(loser, loser == 2, scene.GetPlayerCar(loser)!.Helmet!.Object);
+            world.Host.StepFrame();
+        }
+
+        Assert.Contains(nameof(GameStateEvent.GameEnded), log.Entries);
+        Assert.Equal(coins + (won ? 40 : 10), player.Inventory.NumCoins);
+        Assert.Equal(Math.Clamp(skill + (won ? 25 : -25), 0, PlayerAvatar.MaxPlayerSkill), player.Avatar.PlayerSkill);
+        Assert.Equal(experience, player.Avatar.NumExperience);
+        Assert.Equal(played + 1, player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic1P));
+        Assert.Equal(won, PlayerDataManager.Instance!.wonClassic);
+        Assert.Equal(won ? 40 : 10, PlayerDataManager.Instance.lastClassicReward);
+    }
+
+    [Fact]
+    public void Two_people_count_a_two_player_game_and_leave_the_skill_alone()
+    {
+        using var world = new ClassicWorld(seed: 8);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        world.Ui.OnTutorialButtonClick();
+        PlayerModel player = world.Player;
+        int skill = player.Avatar.PlayerSkill;
+        ClassicScene scene = world.Scene;
+        for (int point = 0; point < 5; point++)
+        {
+            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 60 * 10), "no round to play");
+            scene.HelmetHit(1, false, scene.GetPlayerCar(1)!.Helmet!.Object);
+            world.Host.StepFrame();
+        }
+        Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
+        Assert.Equal(skill, player.Avatar.PlayerSkill);
+        Assert.Equal(1, player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic2P));
+        Assert.Equal(0, player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic1P));
+    }
+
+    static RemoteSettingsManager Remote(ClassicWorld world) =>
+        RemoteSettingsManager.Instance ?? world.World.CreateObject("RemoteSettingsManager").AddComponent<RemoteSettingsManager>();
+}

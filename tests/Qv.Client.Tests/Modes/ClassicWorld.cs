@@ -1,0 +1,119 @@
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Input;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Client.Tests.Modes;
+
+/// <summary>
+/// The game as the desktop runs it, headless: the client's scenes, a settings store in a temporary
+/// folder, and (unless told otherwise) a session with the in-process offline server on the shipped
+/// configuration. The engine's random generator is seeded.
+/// </summary>
+sealed class ClassicWorld : IDisposable
+{
+    static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
+
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-classic-").FullName;
+    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
+    readonly List<SceneObject> _managers = new();
+
+    public ClassicWorld(int seed = 1, bool session = true)
+    {
+        GameRandom.InitState(seed);
+        Host = new HeadlessHost();
+        World world = Host.World;
+        Input = new InputSystem(Keys, world.Clock);
+        world.AddSystem(Input);
+        world.AddSystem(new UISystem(Input, Screen));
+        world.AddSystem(new RenderSystem(Screen));
+        world.AddSystem(new PhysicsSystem(world));
+        world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
+        Store = SettingsStore.Open(_folder);
+        world.AddSystem(Store);
+        ClientScenes.Register(world.SceneRegistry);
+        if (!session)
+            return;
+        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId };
+        OnlineManager online = world.CreateObject("OnlineManager").AddComponent<OnlineManager>();
+        _managers.Add(online.Object);
+        online.DataFolder = _folder;
+        online.Now = () => Start + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
+        online.IsNetworkReachable = () => true;
+        Assert.True(Host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000), "the session did not start");
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public HeadlessInputBackend Keys { get; } = new();
+    public HeadlessRenderBackend Screen { get; } = new();
+    public InputSystem Input { get; }
+    public SettingsStore Store { get; }
+
+    public PlayerModel Player => UserStateManager.Instance?.PlayerModel ?? throw new InvalidOperationException("no player model");
+
+    public MatchSettings Settings => MatchSettings.Instance ?? throw new InvalidOperationException("no match settings");
+
+    public ClassicScene Scene => BaseScene.instance as ClassicScene ?? throw new InvalidOperationException("no classic match");
+
+    public GameUI Ui => World.FindComponent<GameUI>() ?? throw new InvalidOperationException("no match screen");
+
+    /// <summary>Fills the settings for a classic match and loads the match scene; steps until the start view waits.</summary>
+    public void LoadMatch(int p1Car, int p2Car, bool p1Ai, bool p2Ai, int arena = 1)
+    {
+        World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        Host.StepFrames(2);
+        MatchSettings settings = Settings;
+        settings.SetDefaultStatSettings(GameMode.Classic);
+        settings.gameMode = GameMode.Classic;
+        settings.gameModeName = p2Ai ? "classic-1p" : "classic-2p";
+        settings.SetP1Cars([p1Car]);
+        settings.SetP2Cars([p2Car]);
+        settings.p1Helmet = 1;
+        settings.p2Helmet = 2;
+        settings.p1AIOn = p1Ai;
+        settings.p2AIOn = p2Ai;
+        settings.level = arena;
+        settings.ClassicModePowerUpsEnabled = false;
+        World.LoadScene(GameScene.Name);
+        Assert.True(Host.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && World.FindComponent<GameUI>() != null, 300),
+            "the classic match did not load");
+        Host.StepFrames(2);
+    }
+
+    public bool StepUntil(Func<bool> condition, int maxFrames) => Host.StepUntil(condition, maxFrames);
+
+    public void Dispose()
+    {
+        UserStateManager.Instance?.Dispose();
+        foreach (SceneObject manager in _managers)
+        {
+            if (!manager.IsDestroyed)
+                manager.Destroy();
+        }
+        Host.Dispose();
+        BaseScene.instance = null;
+        DeploymentConfig.Instance = new DeploymentConfig();
+        SharedGameConfig.Current = _previousConfig;
+        Store.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held by the closing session is left to the temporary folder's cleanup.
+        }
+    }
+}

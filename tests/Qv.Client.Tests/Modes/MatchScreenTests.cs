@@ -1,0 +1,173 @@
+using System.Numerics;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Tests.Content;
+using Qv.Client.UI;
+using Qv.Engine.Input;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+
+namespace Qv.Client.Tests.Modes;
+
+/// <summary>The match screen of a classic match: drive buttons, pause, the star rows.</summary>
+[Collection(nameof(Managers))]
+public sealed class MatchScreenTests
+{
+    static float P1Axis(ClassicWorld world) => world.Input.GetAxis(InputBindings.HorizontalP1);
+
+    static float P2Axis(ClassicWorld world) => world.Input.GetAxis(InputBindings.HorizontalP2);
+
+    [Fact]
+    public void The_drive_buttons_write_the_axis_of_the_button_still_held()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrame();
+
+        var seen = new List<float>();
+        ui.OnBtnDownP1Left();
+        seen.Add(P1Axis(world));
+        ui.OnBtnDownP1Right();
+        seen.Add(P1Axis(world));
+        ui.OnBtnUpP1Right();
+        seen.Add(P1Axis(world));
+        ui.OnBtnUpP1Left();
+        seen.Add(P1Axis(world));
+        Assert.Equal([-1f, 1f, -1f, 0f], seen);
+
+        ui.OnBtnDownP2Right();
+        Assert.Equal(1f, P2Axis(world));
+        Assert.Equal(0f, P1Axis(world));
+        ui.ResetControls();
+        Assert.Equal(0f, P2Axis(world));
+    }
+
+    // The mouse presses a drive button on the screen: held it drives, released it stops.
+    [Fact]
+    public void A_drive_button_held_with_the_mouse_drives_until_released()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        SceneObject left = world.Ui.panel1PControls!.Transform.Find("Left")!.Object;
+        Assert.True(world.Ui.panel1PControls.ActiveSelf);
+        Vector2 centre = left.GetComponent<RectLayout>()!.Rect.Center;
+        Canvas canvas = world.Ui.Object.GetComponent<Canvas>()!;
+        Vector2 pixel = Vector2.Transform(centre, canvas.CanvasToPixels);
+
+        world.Keys.MovePointer(pixel);
+        world.Keys.PressPointer();
+        world.Host.StepFrames(2);
+        Assert.Equal(-1f, P1Axis(world));
+        world.Keys.ReleasePointer();
+        world.Host.StepFrames(2);
+        Assert.Equal(0f, P1Axis(world));
+    }
+
+    [Theory]
+    [InlineData(false, true, "Panel1PControls", true)]
+    [InlineData(false, false, "Panel2PControls", true)]
+    [InlineData(true, false, "Panel1PControls", false)]
+    [InlineData(true, true, null, true)]
+    public void The_drive_panel_follows_who_drives(bool p1Ai, bool p2Ai, string? panel, bool blue)
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai, p2Ai);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+
+        Assert.Equal(panel == "Panel1PControls", ui.panel1PControls!.ActiveSelf);
+        Assert.Equal(panel == "Panel2PControls", ui.panel2PControls!.ActiveSelf);
+        if (panel == "Panel1PControls")
+        {
+            ControlButton look = ui.panel1PControls.Transform.Find("Left")!.Object.GetComponent<ControlButton>()!;
+            Assert.Equal(blue, look.IsBlue);
+            // With only player 2 a person, the one-player buttons steer player 2.
+            ui.OnBtnDownP1Left();
+            Assert.Equal(-1f, blue ? P1Axis(world) : P2Axis(world));
+            Assert.Equal(0f, blue ? P2Axis(world) : P1Axis(world));
+        }
+    }
+
+    [Fact]
+    public void Pause_stops_time_from_the_button_and_the_keys_but_not_once_the_round_is_over()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        GameUI ui = world.Ui;
+        world.Keys.Press(Key.P);
+        world.Host.StepFrame();
+        world.Keys.Release(Key.P);
+        Assert.False(ui.panelPauseMenu!.ActiveSelf); // the start view is up
+
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        ui.OnClickPause();
+        Assert.Equal(0f, world.World.Clock.TimeScale);
+        Assert.True(ui.panelPauseMenu.ActiveSelf);
+        Assert.False(ui.panel1PControls!.ActiveSelf);
+        world.Keys.Press(Key.P);
+        world.Host.StepFrame();
+        world.Keys.Release(Key.P);
+        world.Host.StepFrame();
+        Assert.False(ui.panelPauseMenu.ActiveSelf);
+        Assert.True(world.World.Clock.TimeScale > 0f);
+
+        world.Keys.Press(Key.Escape);
+        world.Host.StepFrame();
+        world.Keys.Release(Key.Escape);
+        world.Host.StepFrame();
+        Assert.True(ui.PauseMenuVisible);
+        ui.OnClickUnpause();
+
+        ClassicScene scene = world.Scene;
+        scene.HelmetHit(1, false, scene.GetPlayerCar(1)!.Helmet!.Object);
+        world.Host.StepFrame();
+        Assert.True(scene.roundOver);
+        ui.OnAndroidBackButtonClick();
+        Assert.False(ui.PauseMenuVisible);
+    }
+
+    // A point fills its star 2.4 real seconds later whatever the slow motion does; the red row fills
+    // from its far end; a tie fills nothing.
+    [Fact]
+    public void Stars_fill_in_real_time_blue_from_the_left_and_red_from_the_right()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        ClassicScene scene = world.Scene;
+        ClassicModeUI panel = world.Ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
+
+        scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
+        world.Host.StepFrame();
+        Assert.True(world.World.Clock.TimeScale < 1f, "slow motion");
+        world.Host.StepSeconds(2.2);
+        Assert.False(panel.p1ScoreStars[0].ActiveSelf);
+        world.Host.StepSeconds(0.4);
+        Assert.True(panel.p1ScoreStars[0].ActiveSelf);
+        Assert.False(panel.p1BlancStars[0].ActiveSelf);
+        Assert.True(panel.blueSpinner!.ActiveSelf);
+
+        Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600));
+        scene.HelmetHit(1, false, scene.GetPlayerCar(1)!.Helmet!.Object);
+        world.Host.StepFrame();
+        world.Host.StepSeconds(2.6);
+        Assert.True(panel.p2ScoreStars[^1].ActiveSelf);
+        Assert.False(panel.p2ScoreStars[0].ActiveSelf);
+
+        Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600));
+        scene.HelmetHit(1, false, scene.GetPlayerCar(1)!.Helmet!.Object);
+        scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
+        world.Host.StepFrame();
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("tie"), panel.scoreText!.Text);
+        world.Host.StepSeconds(2.6);
+        Assert.Equal(1, panel.p1ScoreStars.Count(s => s.ActiveSelf));
+        Assert.Equal(1, panel.p2ScoreStars.Count(s => s.ActiveSelf));
+    }
+}
