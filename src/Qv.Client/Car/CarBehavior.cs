@@ -52,6 +52,9 @@ public sealed class CarBehavior : Component
     public const float LabelHeight = 25f;
     public const string DashEffectPath = "Level Items/boost";
 
+    /// <summary>The camera shake of a full head hit and of a cut tyre.</summary>
+    public const string SharpShakePreset = "sharp";
+
     static readonly string[] s_boosterSounds = ["SkidMotor1", "SkidMotor2", "SkidMotor3"];
 
     // ---- tuning, set on the template ----
@@ -786,6 +789,10 @@ public sealed class CarBehavior : Component
         allowBoosterSound = false;
         AudioManager.Instance?.FXPlayOneShot(s_boosterSounds[GameRandom.Range(0, s_boosterSounds.Length)], 1f, GameRandom.Range(0.8f, 1.1f), 0f);
     }
+
+    /// <summary>Shakes the main camera, when it has a shake, with <see cref="SharpShakePreset"/>.</summary>
+    public static void ShakeMainCamera(World world) =>
+        world.FindObjectWithTag(BaseScene.MainCameraTag)?.GetComponent<CameraPerlinShake>()?.ShakeWithPreset(SharpShakePreset);
 
     static float NormalizedAngle(float degrees)
     {

@@ -29,6 +29,8 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
     /// <summary>Hits above this strength count as full-strength hits.</summary>
     public const float FullHit = 0.99f;
 
+    public const float HitCheerSeconds = 1.5f;
+
     /// <summary>The share of the maximum health that grace leaves.</summary>
     public const float GraceHealth = 0.02f;
 
@@ -103,6 +105,8 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             if ((player == 1 && mission.UseImmuneHelmetP1) || (player == 2 && mission.UseImmuneHelmetP2))
                 SetImmunity(true, HelmetImmunitySource.Mission);
         }
+        else if (_sceneScript?.Level is { isFootballArena: true } && Mode == GameMode.Classic)
+            SetImmunity(true, HelmetImmunitySource.Arena);
         if (Mode == GameMode.Football)
             SetImmunity(true, HelmetImmunitySource.Mission);
     }
@@ -175,6 +179,8 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
         // The car's own body, tyres and parts never hurt its head; its loose props and broken parts do.
         if (source == _car && source != null && !touching.CompareTag(CarBehavior.PropTag) && !touching.CompareTag(CarBehavior.DetachedPartTag))
             return;
+        if (UserStateManager.Instance != null && OnlineManager.Instance is { IsConnected: true } && _car is { AIControlled: false, Player: 1 })
+            _sceneScript.PlayerWasDamagedThisMatch = true;
         if (touching.CompareTag(CarBehavior.HelmetTag) && source is { alive: true } && touching.GetComponent<HelmetBehavior>() is { } otherHead)
         {
             otherHead.HandleCarDamage(_car);
@@ -272,6 +278,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
                 KillPlayer();
             return;
         }
+        ShowHit(damageMultiplier);
         if (damageMultiplier > FullHit && pushDown)
             _car?.PushCarDown();
         if (_sagaHitPoints is { } points)
@@ -315,6 +322,14 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
         if (Mode is GameMode.TimeAttack or GameMode.SagaMission)
             return player == 2 ? _sceneScript.GetPlayerDamage(1) : _sceneScript.GetEnemyDamage();
         return player == 1 ? _sceneScript.GetPlayerDamage(2) : _sceneScript.GetPlayerDamage(1);
+    }
+
+    // A full hit shakes the screen; every hit makes the crowd cheer.
+    void ShowHit(float damageMultiplier)
+    {
+        if (damageMultiplier > FullHit)
+            CarBehavior.ShakeMainCamera(World);
+        _sceneScript?.AudienceCheer(HitCheerSeconds);
     }
 
     void StartAfterHitImmunity() => ImmunityForTime(Settings?.AfterHitImmunityDuration ?? 1f, HelmetImmunitySource.HealthHit);

@@ -192,8 +192,13 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
         return targetX < position.X ? 1f : -1f;
     }
 
-    // The arena's look decides the dust; without an arena in play the default look applies.
-    static LevelTheme DustTheme() => LevelTheme.Default;
+    // The arena's look decides the dust; an arena may name a theme for it, and without one the default look applies.
+    static LevelTheme DustTheme() => (BaseScene.instance is { IsDestroyed: false } scene ? scene.Level : null) switch
+    {
+        { useDifferentThemeForTyredust: true } arena => arena.customTheme,
+        { } arena => arena.theme,
+        null => LevelTheme.Default,
+    };
 
     /// <summary>The skid sparks lose any rotation (the match calls it when it lifts a car out of water).</summary>
     public void StraightSparkSystems() => _effects?.Straighten();
@@ -409,6 +414,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
             // A one-off burst: it goes once its particles have had their time.
             TemplateLoader.Instantiate(slash, World, Transform.Position, 0f).Destroy(SlashEffectSeconds);
         }
+        CarBehavior.ShakeMainCamera(World);
         AudioManager.Instance?.FXPlayOneShot(SlashSound, 0.8f, GameRandom.Range(0.7f, 1f), 0f);
         BreakJoint(true);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Car;
+using Qv.Client.Match;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
@@ -197,5 +198,51 @@ public sealed class HelmetTests
         head.IncreaseMaxHealth(50f);
         Assert.Equal(180f, head.GetMaxHealth());
         Assert.True(head.IsDamaged());
+    }
+
+    // Only a full-strength hit shakes the screen.
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.5f, false)]
+    public void A_full_hit_on_the_head_shakes_the_camera(float strength, bool shakes)
+    {
+        using var world = new CarWorld();
+        world.Settings.OneHitCars = false;
+        world.Scene.SetPlayerDamage(2, 10f);
+        SceneObject cameraObject = world.World.CreateObject("Main Camera");
+        cameraObject.Tag = Qv.Client.Match.BaseScene.MainCameraTag;
+        var shake = cameraObject.AddComponent<Qv.Client.Match.CameraPerlinShake>();
+        shake.ShakePresets.Add(new Qv.Client.Match.ShakePreset { name = CarBehavior.SharpShakePreset, strentgh = 4f, length = 0.5f });
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 16f));
+        car.SetHealth(100f);
+        world.Step(3);
+
+        car.HelmetBehaviour!.TakeDamage(strength, false);
+        float furthest = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            world.Step();
+            furthest = MathF.Max(furthest, MathF.Abs(cameraObject.Transform.Position.Y));
+        }
+
+        Assert.Equal(shakes, furthest > 0.01f);
+        Assert.Single(world.Scene.Damaged);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Classic, true, true)]
+    [InlineData(GameMode.Classic, false, false)]
+    [InlineData(GameMode.Battle, true, false)]
+    public void In_a_classic_match_on_a_football_arena_heads_are_immune(GameMode mode, bool footballArena, bool immune)
+    {
+        using var world = new CarWorld();
+        world.Settings.gameMode = mode;
+        var arena = world.World.CreateObject("Arena").AddComponent<Qv.Client.Arena.Arena>();
+        arena.isFootballArena = footballArena;
+        world.Scene.Level = arena;
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 16f));
+        world.Step(2);
+
+        Assert.Equal(immune, car.HelmetBehaviour!.ImmunitySources.Contains(HelmetImmunitySource.Arena));
     }
 }

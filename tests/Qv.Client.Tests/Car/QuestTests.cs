@@ -127,4 +127,21 @@ public sealed class QuestTests : IDisposable
         Assert.Contains((QuestCondition.HitHelmet, 0), _reports);
         Assert.All(_cars, car => Assert.Same(blue, car));
     }
+
+    // A car dropped on its roof: the head meets the floor.
+    [Theory]
+    [InlineData(true, 1, true)]
+    [InlineData(false, 1, false)]
+    [InlineData(true, 2, false)]
+    public void A_hit_on_player_ones_head_online_marks_the_match_as_one_in_which_the_player_was_hurt(bool online, int player, bool marked)
+    {
+        using var world = new CarWorld();
+        world.AddManager<UserStateManager>();
+        Connected(world).StateStatus = online ? OnlineStatus.Online : OnlineStatus.ConnectionLost;
+        world.SpawnCar(19, player, new Vector2(0f, 30f), rotation: 180f);
+        world.StepSeconds(2);
+
+        Assert.Single(world.Scene.Hits);
+        Assert.Equal(marked, world.Scene.PlayerWasDamagedThisMatch);
+    }
 }
