@@ -143,7 +143,7 @@ write("Templates/Arenas/arena21", arena(21, "arena21_name", "Dinosaurs", "Cave",
     wall("WallLeft", -237, "#3E2C26"), wall("WallRight", 237, "#3E2C26"),
     danger_zone("AIDangerZoneLeft", (-78, FLOOR + 14), (16, 40)),
     danger_zone("AIDangerZoneRight", (78, FLOOR + 14), (16, 40)),
-], sudden=("Water",), liquid="Lava", min_water=20, max_water=150, sd_time=25))
+], sudden=("Water",), liquid="Lava", min_water=45, max_water=150, sd_time=25))
 
 # ---- stadium backgrounds, one per theme used ----
 def crowd(y, width, colors, order, seed):
@@ -155,38 +155,39 @@ def crowd(y, width, colors, order, seed):
         x = -width / 2 + w / 2 + i * w
         c = colors[(i * 7 + seed) % len(colors)]
         dy = ((i * 13 + seed) % 3) - 1
-        heads.append(obj("Fans%d" % i, (x, y + dy), comps=[renderer(sprite("Rectangle", (w - 3, 13), c, "#00000030", radius=6), order)]))
+        heads.append(obj("Fans%d" % i, (x, y + dy), comps=[renderer(sprite("Rectangle", (w - 4, 10), c + "C0", "#00000020", radius=5), order)]))
     return heads
 
 def stadium(bid, sky, sky_end, stand, stand_end, roof, fans, extra):
+    # The stands sit high and pale behind the playing field, so the cars stand out in front of them.
     children = [
         obj("Sky", (0, 0), comps=[renderer(sprite("Rectangle", (760, 460), sky, sky_end), -40)]),
     ] + extra + [
-        obj("StandBack", (0, 10), comps=[renderer(sprite("Rectangle", (640, 130), stand, stand_end, "#14161E", 1.5, 6), -32)]),
-        obj("Roof", (0, 82), comps=[renderer(sprite("Rectangle", (660, 16), roof, None, "#14161E", 1.5, 3), -31)]),
-        obj("Screen", (0, 112), comps=[renderer(sprite("Rectangle", (120, 46), "#1C2232", "#2C3650", "#0E1018", 2, 4), -30)], children=[
-            obj("ScreenGlow", (0, 0), comps=[renderer(sprite("Rectangle", (110, 36), "#3A6EA8", "#1E3A66"), -29)])]),
-        obj("ScreenPlaceHolder", (0, 112)),
-        obj("Flashes", (0, 20), comps=[{"type": "ParticleSystem", "SortingOrder": -26, "PlayOnStart": False, "Looping": True,
+        obj("StandBack", (0, 52), comps=[renderer(sprite("Rectangle", (640, 84), stand, stand_end, "#14161E", 1, 6), -32)]),
+        obj("Roof", (0, 98), comps=[renderer(sprite("Rectangle", (660, 10), roof, None, "#14161E", 1, 3), -31)]),
+        obj("Screen", (0, 116), comps=[renderer(sprite("Rectangle", (96, 30), "#1C2232", "#2C3650", "#0E1018", 1.5, 4), -30)], children=[
+            obj("ScreenGlow", (0, 0), comps=[renderer(sprite("Rectangle", (88, 22), "#3A6EA8", "#1E3A66"), -29)])]),
+        obj("ScreenPlaceHolder", (0, 116)),
+        obj("Flashes", (0, 55), comps=[{"type": "ParticleSystem", "SortingOrder": -26, "PlayOnStart": False, "Looping": True,
             "EmissionRate": 14, "MinLifetime": 0.08, "MaxLifetime": 0.15, "MinSpeed": 0, "MaxSpeed": 0, "MinSize": 3, "MaxSize": 5,
             "StartColor": "#FFFFFF", "ShapeRadius": 250, "EmissionSpread": 180, "SimulationSpace": "World", "MaxParticles": 20}]),
     ]
-    for row, y in enumerate((42, 24, 6)):
-        children += crowd(y, 600 - row * 10, fans, -28, row * 3)
-    children.append(obj("StandFront", (0, -40), comps=[renderer(sprite("Rectangle", (660, 34), stand_end, "#0E1018", "#0E1018", 1, 2), -27)]))
-    children.append(obj("AdBoard", (0, -52), comps=[renderer(sprite("Rectangle", (640, 12), "#E0483A", "#F0B030", "#601A14", 1, 2, direction="Horizontal"), -26)]))
+    for row, y in enumerate((80, 66, 52, 38)):
+        children += crowd(y, 610 - row * 12, fans, -28, row * 3)
+    children.append(obj("Rail", (0, 22), comps=[renderer(sprite("Rectangle", (660, 14), stand_end, stand, "#0E1018", 1, 2), -27)]))
+    children.append(obj("AdBoard", (0, 12), comps=[renderer(sprite("Rectangle", (640, 8), "#E0483A", "#F0B030", "#601A14", 0.8, 2, direction="Horizontal"), -26)]))
     return obj(bid, comps=[{"type": "ArenaBackground", "_arenaBackgroundID": bid,
                              "screenPlaceHolder": "ScreenPlaceHolder", "_cameraParticles": "Flashes"}], children=children)
 
-write("Arena Backgrounds/Default", stadium("Default", "#8FD3F7", "#3D7CC4", "#3A4660", "#262D40", "#C8CED8",
+write("Arena Backgrounds/Default", stadium("Default", "#8FD3F7", "#3D7CC4", "#7C8AA8", "#5A6684", "#DDE2EA",
     ["#E8B04A", "#D8503A", "#5AA0E0", "#F0E0C0", "#7AC85A", "#B060C0"],
     [obj("Sun", (170, 150), comps=[renderer(sprite("Ellipse", (50, 50), "#FFF1A8", outline="#FFD84A", width=3), -38)]),
      obj("Cloud", (-150, 150), comps=[renderer(sprite("Capsule", (90, 22), "#FFFFFFCC"), -37)])]))
-write("Arena Backgrounds/Winter", stadium("Winter", "#D8ECFA", "#7FA6CE", "#4A5A78", "#2E3850", "#F4F8FF",
+write("Arena Backgrounds/Winter", stadium("Winter", "#D8ECFA", "#7FA6CE", "#8C9CBA", "#6A7A98", "#F4F8FF",
     ["#F0F4FF", "#D84A4A", "#4A7AD8", "#E8C050", "#60B0A0"],
     [obj("Moon", (-170, 150), comps=[renderer(sprite("Ellipse", (40, 40), "#F8FBFF", outline="#C8D8F0", width=2), -38)]),
      obj("Mountain", (150, 100), comps=[renderer(sprite("Polygon", (1, 1), "#E8F2FC", "#9AB4D0", points=[(-120, -40), (0, 60), (120, -40)]), -37)])]))
-write("Arena Backgrounds/Dinosaur", stadium("Dinosaur", "#F4A25A", "#7A2E2A", "#4A3028", "#2C1C18", "#7A5A48",
+write("Arena Backgrounds/Dinosaur", stadium("Dinosaur", "#F4A25A", "#7A2E2A", "#8A6A58", "#6A4A3C", "#A88A74",
     ["#E8D070", "#C05030", "#80A040", "#E09050", "#A08060"],
     [obj("Volcano", (170, 100), comps=[renderer(sprite("Polygon", (1, 1), "#5A3A30", "#2A1A16", points=[(-110, -50), (-25, 60), (25, 60), (110, -50)]), -37)]),
      obj("Smoke", (170, 175), comps=[renderer(sprite("Ellipse", (60, 30), "#44383488"), -36)])]))
