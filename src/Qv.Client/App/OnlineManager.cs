@@ -51,6 +51,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     float _badConnectionTimeout;
     int _sessionGeneration;
     bool _started;
+    ConnectionState? _errorCodeState;
 
     /// <summary>Raised with the new status whenever it changes.</summary>
     public event Action<OnlineStatus>? OnlineStatusChanged;
@@ -231,8 +232,12 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         _connection.Update();
         UserStateManager.Instance?.FlushDelayedPlayerListenerFuncs();
         ConnectionState state = _connection.State;
-        if (state.Kind is not (ConnectionStateKind.Connecting or ConnectionStateKind.Connected))
+        // The code is worked out once per state, not every frame the state lasts.
+        if (!ReferenceEquals(state, _errorCodeState) && state.Kind is not (ConnectionStateKind.Connecting or ConnectionStateKind.Connected))
+        {
+            _errorCodeState = state;
             LatestConnectionError = ConnectionStatusToErrorString(state);
+        }
 
         long now = NowMs();
         if (_isReconnecting)
@@ -341,6 +346,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             _badConnectionTimeout = 0;
             _isReconnecting = false;
             LatestConnectionError = "";
+            _errorCodeState = null;
             _reconnectionAttemptCount = 0;
             ReloadedFromSplash = false;
             StartOnlineGame();
@@ -349,6 +355,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         {
             StateStatus = OnlineStatus.ConnectionUnstable;
             LatestConnectionError = "connectionunstable";
+            _errorCodeState = null;
             _badConnectionTimeout = (float)_connection.Config.ConnectTimeout.TotalMilliseconds;
         }
     }
