@@ -31,6 +31,9 @@ public sealed class ContentInfoReferences
     public List<DamageTextScriptable> DamageTextEntries { get; } = new();
     public List<TraitBonusScriptable> TraitBonusScriptables { get; } = new();
     public List<ArenaMaterialScriptable> ArenaMaterials { get; } = new();
+
+    /// <summary>Resource paths of the arena background templates (each carries an arena background component).</summary>
+    public List<string> ArenaBackgroundEntries { get; } = new();
     public List<SagaThemeScriptable> SagaThemes { get; } = new();
 
     static readonly JsonSerializerOptions Options = new()
@@ -67,6 +70,7 @@ public sealed class ContentInfoReferences
         references.DamageTextEntries.AddRange(list.DamageTexts);
         references.TraitBonusScriptables.AddRange(list.TraitBonuses);
         references.ArenaMaterials.AddRange(list.ArenaMaterials);
+        references.ArenaBackgroundEntries.AddRange(list.ArenaBackgrounds);
         references.SagaThemes.AddRange(list.SagaThemes);
         return references;
     }
@@ -94,6 +98,7 @@ public sealed class ContentInfoReferences
         [JsonPropertyName("damageTexts")] public List<DamageTextScriptable> DamageTexts { get; set; } = new();
         [JsonPropertyName("traitBonuses")] public List<TraitBonusScriptable> TraitBonuses { get; set; } = new();
         [JsonPropertyName("arenaMaterials")] public List<ArenaMaterialScriptable> ArenaMaterials { get; set; } = new();
+        [JsonPropertyName("arenaBackgrounds")] public List<string> ArenaBackgrounds { get; set; } = new();
         [JsonPropertyName("sagaThemes")] public List<SagaThemeScriptable> SagaThemes { get; set; } = new();
     }
 }

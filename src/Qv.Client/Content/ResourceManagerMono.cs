@@ -220,6 +220,24 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
     public ArenaContentInfoScriptable[] GetArenaContentInfosForGameModes(Qv.Client.Match.GameMode[] gameModes) =>
         CollectArenas(ArenaContentInfo.Keys, record => record.GameModeRestrictions.Any(mode => Array.IndexOf(gameModes, mode) >= 0));
 
+    /// <summary>The arenas whose template's arena is marked as allowed in two-player matches.</summary>
+    public ArenaContentInfoScriptable[] GetArenaContentInfosForMultiplayer() =>
+        CollectArenas(ArenaContentInfo.Keys, record => Assets is { } assets && AllowsMultiplayer(record.GetPrefab(assets)));
+
+    // Read from the template itself, so listing arenas builds none of them.
+    static bool AllowsMultiplayer(ObjectTemplate? template)
+    {
+        ComponentTemplate? arena = template?.Components.Find(component => component.Type == nameof(Qv.Client.Arena.Arena));
+        if (arena == null)
+            return false;
+        foreach (KeyValuePair<string, System.Text.Json.JsonElement> field in arena.Fields)
+        {
+            if (string.Equals(field.Key, nameof(Qv.Client.Arena.Arena.allowedInMultiplayer), StringComparison.OrdinalIgnoreCase))
+                return field.Value.ValueKind == System.Text.Json.JsonValueKind.True;
+        }
+        return false;
+    }
+
     // A list replaces each restricted id first and then looks the result up the ordinary way, so an
     // item hidden in the region drops out and a replacement that several items share appears once.
     CarContentInfoScriptable[] CollectCars(IEnumerable<int> ids, Func<CarContentInfoScriptable, bool> keep)

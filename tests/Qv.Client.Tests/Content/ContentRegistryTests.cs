@@ -196,4 +196,23 @@ public class ContentRegistryTests
         game.ThemeManager.Theme = new QVThemeTemplate { Name = "xmas", themeName = "xmas" };
         Assert.True(car.IsAllowedInCurrentThemeTemplate());
     }
+
+    [Fact]
+    public void Two_player_arenas_are_those_whose_template_allows_it()
+    {
+        using (var shipped = new Managers())
+            Assert.Equal(new[] { 1, 2, 7, 19, 21 }, shipped.Registry.GetArenaContentInfosForMultiplayer().Select(arena => arena.ID));
+
+        using var managers = new Managers();
+        managers.Registry.ContentInfoReferencesAsset = ContentInfoReferences.Load(path => path switch
+        {
+            ContentInfoReferences.ListPath => """{ "arenas": ["arena1", "arena8", "arena9"] }""",
+            "Records/Arenas/arena1.json" => """{ "id": 1, "prefabPath": "Templates/Arenas/arena1" }""",
+            // A template without an arena on it, and a record without a template.
+            "Records/Arenas/arena8.json" => """{ "id": 8, "prefabPath": "Templates/Cars/car1" }""",
+            "Records/Arenas/arena9.json" => """{ "id": 9 }""",
+            _ => null,
+        });
+        Assert.Equal(new[] { 1 }, managers.Registry.GetArenaContentInfosForMultiplayer().Select(arena => arena.ID));
+    }
 }
