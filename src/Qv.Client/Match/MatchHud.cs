@@ -191,12 +191,12 @@ public static class MatchHud
         SceneObject view = Fill(root, "TutorialView");
         Image(view, null, Color.Black.WithAlpha(0.35f), raycast: true);
         ClickButton(view, ui.OnTutorialButtonClick);
-        SceneObject plate = Node(view, "Plate", new Vector2(0.5f, 0.5f), new Vector2(560f, 190f), new Vector2(0f, -20f));
+        SceneObject plate = Node(view, "Plate", new Vector2(0.5f, 0.5f), new Vector2(560f, 210f), new Vector2(0f, -20f));
         Image(plate, Panel(Ink.WithAlpha(0.85f), 28f, Gold), Color.White);
-        SceneObject play = Node(plate, "Play", new Vector2(0.5f, 1f), new Vector2(64f, 64f), new Vector2(0f, -22f), new Vector2(0.5f, 1f));
+        SceneObject play = Node(plate, "Play", new Vector2(0.5f, 1f), new Vector2(60f, 60f), new Vector2(0f, -16f), new Vector2(0.5f, 1f));
         Image(play, UIShapes.Play(Gold), Color.White);
-        Label(plate, "Title", Text("tap_to_start"), 44f, Color.White, new Vector2(540f, 56f), new Vector2(0f, -12f));
-        Label(plate, "Keys", Text("match_keys_hint"), 20f, Color.Parse("#B3E5FC"), new Vector2(540f, 30f), new Vector2(0f, -62f));
+        Label(plate, "Title", Text("tap_to_start"), 44f, Color.White, new Vector2(540f, 56f), new Vector2(0f, -18f));
+        Label(plate, "Keys", Text("match_keys_hint"), 20f, Color.Parse("#B3E5FC"), new Vector2(540f, 30f), new Vector2(0f, -70f));
         return view;
     }
 

@@ -59,11 +59,14 @@ public static class UIBuild
     public static Sprite Pill(Color top, Color bottom, Color outline, float radius = 30f) =>
         Sprite.Rectangle(1f, 1f, top, radius) with { GradientEnd = bottom, OutlineWidth = 3f, Outline = outline };
 
+    /// <summary>A button on the object; its looks tint the object's image colour, so a dim or clear image stays so.</summary>
     public static Button ClickButton(SceneObject o, Action onClick)
     {
+        Color colour = o.GetComponent<UIImage>()?.Color ?? Color.White;
         Button button = o.AddComponent<Button>();
-        button.Highlighted = new ButtonLook(Color.Parse("#FFFDE7"));
-        button.Pressed = new ButtonLook(Color.Parse("#BDBDBD"));
+        button.Normal = new ButtonLook(colour);
+        button.Highlighted = new ButtonLook(colour * Color.Parse("#FFFDE7"));
+        button.Pressed = new ButtonLook(colour * Color.Parse("#BDBDBD"));
         button.Clicked += onClick;
         return button;
     }

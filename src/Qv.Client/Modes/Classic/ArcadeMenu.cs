@@ -62,6 +62,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
     SceneObject? _redRandom;
     readonly List<SceneObject> _podiums = new();
     bool _built;
+    PlayerModel? _shownFor;
 
     static readonly Color Blue = ClassicModeUI.P1Color;
     static readonly Color Red = ClassicModeUI.P2Color;
@@ -70,8 +71,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
     /// World places of the two preview podiums' tops, at the foot of the cards' windows (the menu
     /// camera shows 2 pixels a unit on the 1280 x 720 layout).
     /// </summary>
-    public static readonly Vector2 BluePodium = new(-200f, 24f);
-    public static readonly Vector2 RedPodium = new(200f, 24f);
+    public static readonly Vector2 BluePodium = new(-200f, 34f);
+    public static readonly Vector2 RedPodium = new(200f, 34f);
 
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
@@ -109,6 +110,16 @@ public sealed class ArcadeMenu : AsyncMenuBase
             _blueLightGradient.Color = Blue.WithAlpha((Store?.GetInt(AIButton.Player1Key, 0) ?? 0) < 1 ? 0.55f : 0f);
         if (_redLightGradient != null)
             _redLightGradient.Color = Red.WithAlpha((Store?.GetInt(AIButton.Player2Key, 0) ?? 0) < 1 ? 0.55f : 0f);
+    }
+
+    // The player model arrives with the session, a few frames after the lobby opens.
+    protected override void Update()
+    {
+        PlayerModel? player = Player;
+        if (ReferenceEquals(player, _shownFor))
+            return;
+        _shownFor = player;
+        RefreshPickers();
     }
 
     protected override void OnDestroy()
@@ -379,6 +390,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         catcher.Pressed = new ButtonLook(Color.Black.WithAlpha(0.25f));
         powerUps._buttonEnabled = ToggleFace(toggle, "On", "power_ups_on", Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"));
         powerUps._buttonDisabled = ToggleFace(toggle, "Off", "power_ups_off", Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Color.Parse("#1C262B"));
+        powerUps.SetPowerUps();
 
         TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickPlay, 50f);
