@@ -88,6 +88,18 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
         BattlePassSubscriptionExpiryDialog = 60,
         CommunityHubMenuDialog = 61,    }
 
+    public enum QVBannerType
+    {
+        QuestProgressBanner = 0,
+        Maintenance = 1,
+    }
+
+    /// <summary>The banner prototypes (inactive objects) that <see cref="CreateBanner"/> copies.</summary>
+    public List<QVBanner> BannerTemplates = [];
+
+    readonly Queue<QVBanner> _bannerQueue = new();
+    QVBanner? _shownBanner;
+
     FadeScreen? _fadeBackground;
     Routine? _fadeRoutine;
     readonly Queue<QVDialog> _dialogQueue = new();
@@ -231,6 +243,70 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
 
     /// <summary>The dimming background, once loaded.</summary>
     public FadeScreen? FadeBackground => _fadeBackground;
+
+    public QVBanner? GetCurrentBanner => _shownBanner;
+
+    public List<QVBanner> GetQueuedBanners => [.. _bannerQueue];
+
+    /// <summary>A new inactive banner of <paramref name="type"/> under the manager, or null (logged) without a prototype.</summary>
+    public QVBanner? CreateBanner(QVBannerType type)
+    {
+        QVBanner? prototype = BannerTemplates.Find(banner => banner is not null && banner.BannerType == type);
+        if (prototype is null)
+        {
+            Log.Error($"#QVDialogManager - No banner template of type {type}");
+            return null;
+        }
+        SceneObject copy = TemplateLoader.Clone(prototype.Object, Transform);
+        copy.SetActive(false);
+        copy.Transform.LocalScale = System.Numerics.Vector2.One;
+        return copy.GetComponent<QVBanner>();
+    }
+
+    public void QueueBanner(QVBanner? banner)
+    {
+        if (banner is null)
+            return;
+        _bannerQueue.Enqueue(banner);
+        if (_shownBanner is null)
+            NextBanner();
+    }
+
+    public void NextBanner()
+    {
+        if (_shownBanner is null)
+            OpenNextBanner();
+    }
+
+    public void OnCurrentBannerClosed() => _shownBanner = null;
+
+    public void CloseCurrentBanner()
+    {
+        _shownBanner?.Close();
+        SetFadeSiblingIndex();
+    }
+
+    public void CleanBannerQueue()
+    {
+        while (_bannerQueue.TryDequeue(out QVBanner? banner))
+            banner.Object.Destroy();
+        _shownBanner?.Object.Destroy();
+        _shownBanner = null;
+    }
+
+    void OpenNextBanner()
+    {
+        if (!_bannerQueue.TryDequeue(out QVBanner? banner))
+            return;
+        // Quest progress belongs to the match screen; elsewhere it goes without being shown.
+        if (banner.BannerType == QVBannerType.QuestProgressBanner && World.ActiveScene.Name != "Game")
+        {
+            banner.Close();
+            return;
+        }
+        _shownBanner = banner;
+        banner.Open();
+    }
 
     static string BackKeyId(int depth) => "QVDialog_" + depth;
 
