@@ -22,8 +22,8 @@ public sealed class DesktopHost : IDisposable
 {
     const int TargetFps = 60;
 
-    // Until the start-up scenes arrive, the game opens on the menu scene, which reopens the arcade lobby.
-    const string DefaultScene = Qv.Client.UI.MenuScene.Name;
+    // The game starts in its splash scene, which logs in, loads the save and opens the first playable screen.
+    const string DefaultScene = Qv.Client.App.SplashScene.Name;
 
     readonly HostOptions _options;
     readonly string _dataFolder;
@@ -56,8 +56,9 @@ public sealed class DesktopHost : IDisposable
         _world.AddSystem(new PhysicsSystem(_world));
         _world.AddSystem(new AudioSystem(RaylibAudioBackend.OpenDevice(), _world.Clock));
         _world.AddSystem(_render);
-        // The device's key-value settings (lobby switches, last lobby), kept in the data folder.
+        // The device's key-value settings (lobby switches, last lobby, the unlock cache), kept in the data folder.
         _world.AddSystem(Qv.Engine.Storage.SettingsStore.Open(dataFolder, line => Log.Warning(line)));
+        _world.AddSystem(new Qv.Engine.Assets.AssetStore(_world, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
 
         ShowcaseScene.Register(_world.SceneRegistry);
         Qv.Client.App.ClientScenes.Register(_world.SceneRegistry);

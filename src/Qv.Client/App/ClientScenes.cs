@@ -12,6 +12,7 @@ public static class ClientScenes
         ArgumentNullException.ThrowIfNull(registry);
         // Templates name the client's components by class name.
         ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
+        SplashScene.Register(registry);
         DriveScene.Register(registry);
         GameScene.Register(registry);
         MatchDemoScene.Register(registry);

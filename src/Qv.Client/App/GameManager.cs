@@ -34,20 +34,25 @@ public sealed partial class GameManager : SingletonBase<GameManager>
     /// <summary>The text code of the mode the lobbies offer ("battle", "classic-1p", ...).</summary>
     public string selectedGameModeName = "battle";
 
-    /// <summary>Where "LastLobbyMenu" and "LastGameMode" are kept; none keeps nothing.</summary>
-    public SettingsStore? Settings { get; set; }
+    SettingsStore? _settings;
+
+    /// <summary>Where "LastLobbyMenu", "LastGameMode" and the session counters are kept: the world's settings store unless set.</summary>
+    public SettingsStore? Settings
+    {
+        get => _settings ?? (IsDestroyed ? null : World.GetSystem<SettingsStore>());
+        set => _settings = value;
+    }
 
     /// <summary>The remembered menu order, bottom of the menu stack first; a copy.</summary>
     public LogicMenuType[] InitialMenuOrder => [.. _initialMenuOrder];
 
-    const float ExtraWideAspect = 2.1f;
-
-    /// <summary>True when the screen is wider than 2.1 : 1 (an ultra-wide window); dialogs shrink a little there.</summary>
+    /// <summary>True when the screen is wider than 2 : 1; dialogs shrink a little there.</summary>
     public static bool IsExtraWideScreen()
     {
-        if (Instance?.World.GetSystem<RenderSystem>()?.Backend is not { ScreenHeight: > 0 } screen)
+        if (Instance is not { } game)
             return false;
-        return (float)screen.ScreenWidth / screen.ScreenHeight > ExtraWideAspect;
+        var (width, height) = DeviceScreen.Size(game.World);
+        return DeviceScreen.IsExtraWide(width, height);
     }
 
     /// <summary>True for the lobby menus, which clear the menu stack when opened and are remembered as the last lobby.</summary>

@@ -169,6 +169,16 @@ public sealed class RemoteSettingsManager : SingletonBase<RemoteSettingsManager>
         CraftPricesByRarity = [];
     }
 
+    protected override void Start() => StartRoutine(WaitForSessionThenApply());
+
+    // The values come once, the first time the client is online; offline the defaults stay.
+    System.Collections.IEnumerator WaitForSessionThenApply()
+    {
+        while (OnlineManager.Instance is not { IsConnected: true } || UserStateManager.Instance?.PlayerModel?.GameConfig is null)
+            yield return null;
+        ApplyConfiguration(UserStateManager.Instance!.PlayerModel!.GameConfig);
+    }
+
     /// <summary>Takes the general settings and the first promotion row of <paramref name="config"/>.</summary>
     public void ApplyConfiguration(SharedGameConfig config)
     {

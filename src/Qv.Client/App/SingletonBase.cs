@@ -18,6 +18,13 @@ public abstract class SingletonBase<T> : Component where T : SingletonBase<T>
     /// <summary>The registered instance of <typeparamref name="T"/>, or null when there is none.</summary>
     public static T? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
 
+    /// <summary>The registered instance, or a new one on its own object in <paramref name="scene"/> when there is none.</summary>
+    public static T Ensure(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return Instance ?? (T)scene.CreateObject(typeof(T).Name).AddComponent(typeof(T));
+    }
+
     /// <summary>Called once, right after this component registered as the instance.</summary>
     protected virtual void OnAwake()
     {

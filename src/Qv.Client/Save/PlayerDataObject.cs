@@ -162,4 +162,16 @@ public sealed class PlayerDataObject
     public int GetEventTickets() => hotTickets;
 
     public void SetEventTickets(int amount) => hotTickets = amount;
+
+    /// <summary>Takes up the remote popup offers not yet held (by name and location); held offers keep their show state.</summary>
+    public void GetRemotePopupsFromRemoteSettings(IEnumerable<RemotePopupOffer> remoteOffers)
+    {
+        ArgumentNullException.ThrowIfNull(remoteOffers);
+        ActivePopupOffers ??= [];
+        foreach (RemotePopupOffer offer in remoteOffers)
+        {
+            if (!ActivePopupOffers.Exists(held => held.Name == offer.Name && held.Location == offer.Location))
+                ActivePopupOffers.Add(offer);
+        }
+    }
 }

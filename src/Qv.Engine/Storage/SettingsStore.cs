@@ -52,6 +52,9 @@ public sealed class SettingsStore : IEngineSystem, IDisposable
 
     public string BackupPath => FilePath + BackupSuffix;
 
+    /// <summary>The data folder the store lives in, where the game's other files go too.</summary>
+    public string DataFolder => Path.GetDirectoryName(FilePath)!;
+
     /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
     public bool IsDirty { get; private set; }
 

@@ -1,0 +1,82 @@
+using System.Collections;
+using Qv.Client.Localization;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.App;
+
+/// <summary>Tells an offline player whether the server is back; a click goes back online, or reminds what offline play means.</summary>
+public sealed class OfflineStateIndicator : Component
+{
+    public enum ConnectionState
+    {
+        Online = 0,
+        Offline = 1,
+        Maintenance = 2,
+    }
+
+    static readonly Wait s_oneSecond = Wait.Seconds(1f);
+
+    public LocalizedLabel? statusText;
+    ConnectionState _state = ConnectionState.Offline;
+    bool _monitor;
+
+    public ConnectionState State => _state;
+
+    protected override void OnEnable()
+    {
+        _monitor = true;
+        Refresh(force: true);
+        StartRoutine(Loop());
+    }
+
+    protected override void OnDisable()
+    {
+        _monitor = false;
+        StopAllRoutines();
+    }
+
+    IEnumerator Loop()
+    {
+        while (_monitor)
+        {
+            yield return s_oneSecond;
+            Refresh(force: false);
+        }
+    }
+
+    // Our server reports no maintenance window ahead of time, so the maintenance state shows only while it lasts.
+    void Refresh(bool force)
+    {
+        OnlineStatus status = OnlineManager.Instance?.StateStatus ?? OnlineStatus.Pending;
+        ConnectionState state = status == OnlineStatus.MaintenanceActive ? ConnectionState.Maintenance
+            : status == OnlineStatus.Reconnected ? ConnectionState.Online
+            : ConnectionState.Offline;
+        if (state == _state && !force)
+            return;
+        _state = state;
+        statusText?.SetKey(state switch
+        {
+            ConnectionState.Maintenance => "ongoing_maintenance",
+            ConnectionState.Online => "offl_go_back_online_button",
+            _ => "youre_offline",
+        });
+    }
+
+    public void IndicatorClicked()
+    {
+        switch (_state)
+        {
+            case ConnectionState.Online:
+                OnlineManager.Instance?.ReloadFromSplash();
+                break;
+            case ConnectionState.Offline:
+                QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.OfflineReminder, false, null);
+                break;
+            default:
+                OfflineDialog.ShowMaintenanceDialog(null);
+                break;
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using System.Runtime.Serialization;
+using Qv.Client.Save;
+using Qv.Client.Save.Binary;
+using Qv.Client.Services;
+using Qv.Engine;
+using Qv.Engine.Storage;
+using Qv.Shared.IO;
+
+namespace Qv.Client.App;
+
+// The client's own save file and its one-time backup in the data folder. Every write replaces the
+// file atomically, so a crash leaves the old save or the new one. A save that cannot be decoded is
+// kept aside and the backup, or else a fresh record, takes its place: the start never ends on it.
+public sealed partial class PlayerDataManager
+{
+    public const string saveFileName = "gamedatau";
+    public const string BackupFileName = "backup1";
+    public const string CorruptSuffix = ".corrupt";
+
+    /// <summary>Where the save lives: the folder of the world's settings store; set by hosts that have none.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>The device's identifier, read when the manager wakes.</summary>
+    public string DeviceID { get; private set; } = "";
+
+    public DateTime PreviousCloudSyncTime { get; } = DateTime.MinValue;
+
+    public bool FirstRun;
+
+    public SaveFileConflictStatus SaveFileConflictStatus;
+
+    /// <summary>Coins of the last mission waiting for the flying-coins effect; the lifetime manager clears it after a scene load.</summary>
+    public int coinsAwardedFromMission;
+
+    public int lastClassicReward;
+
+    public bool wonClassic;
+
+    string Folder => DataFolder ?? World.GetSystem<SettingsStore>()?.DataFolder
+        ?? throw new InvalidOperationException("#PlayerDataManager - No data folder: the world has no settings store");
+
+    public string SavePath => Path.Combine(Folder, saveFileName);
+
+    public string BackupPath => Path.Combine(Folder, BackupFileName);
+
+    protected override void OnAwake() => DeviceID = DeviceIdentity.UniqueIdentifier;
+
+    public bool SaveFileExists() => File.Exists(SavePath);
+
+    /// <summary>Writes the save record, adding the play time since the last save; failures are reported, never thrown.</summary>
+    public void SaveGame()
+    {
+        if (PlayerData == null)
+        {
+            AnalyticsController.AnalyticsErrorEvent("Error", "Playerdata was null when trying to save");
+            return;
+        }
+        if (PlayerData.MissionSaves == null)
+        {
+            AnalyticsController.AnalyticsErrorEvent("Error", "PlayerData.MissionSaves was null when trying to save, saving is stopped");
+            return;
+        }
+        if (GameManager.Instance is { } game)
+        {
+            float now = Clock.Time;
+            (PlayerData.statistics ??= new Statistics()).totalPlayTimeHours += (now - game.lastPlaySessionTimeUpdate) / 3600f;
+            game.lastPlaySessionTimeUpdate = now;
+        }
+        try
+        {
+            new NrbfSaveWriter().WriteFile(SavePath, PlayerData);
+            Log.Info("Game saved to disk");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Error("Save error: " + e.Message);
+        }
+        catch (IOException e)
+        {
+            Log.Error("Save I/O error: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Reads the save into <see cref="PlayerData"/>. Without a save the record stays absent. A save that
+    /// cannot be read is kept as "gamedatau.corrupt" and the backup is read instead; when that fails too
+    /// the record stays absent, so start-up makes a fresh one. The first save read becomes the backup.
+    /// </summary>
+    public void LoadGame()
+    {
+        RemoveLeftoverTemporaryFiles();
+        if (!File.Exists(SavePath))
+        {
+            Log.Info("No save file found at: " + Folder + "/");
+            return;
+        }
+        Log.Info("Save file exists at " + SavePath);
+        if (TryRead(SavePath, out PlayerDataObject? record, out string? error))
+        {
+            PlayerData = record;
+            MakeBackupOnce();
+            return;
+        }
+
+        Log.Error($"#PlayerDataManager - The save {SavePath} cannot be read ({error}); keeping it as {saveFileName}{CorruptSuffix}");
+        KeepAside();
+        if (File.Exists(BackupPath) && TryRead(BackupPath, out record, out error))
+        {
+            Log.Warning("#PlayerDataManager - Save restored from " + BackupFileName);
+            PlayerData = record;
+            SaveGame();
+            return;
+        }
+        if (File.Exists(BackupPath))
+            Log.Error($"#PlayerDataManager - The backup {BackupPath} cannot be read either ({error}); starting with a new save");
+        PlayerData = null;
+    }
+
+    /// <summary>A fresh record with its defaults, stamped with the app's version and saved at once.</summary>
+    public void CreateEmptyPlayerData()
+    {
+        PlayerData = new PlayerDataObject { saveVersion = GameManager.CurrentBundleVersionWithoutBuildNumber };
+        SaveGame();
+    }
+
+    static bool TryRead(string path, out PlayerDataObject? record, out string? error)
+    {
+        record = null;
+        error = null;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            object? root = new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(stream);
+            record = root as PlayerDataObject;
+            if (record == null)
+                error = root == null ? "no root record" : "the root is a " + root.GetType().Name;
+        }
+        catch (Exception e) when (e is SerializationException or IOException or UnauthorizedAccessException
+            or InvalidDataException or InvalidCastException or ArgumentException or OverflowException or FormatException)
+        {
+            error = e.GetType().Name + ": " + e.Message;
+        }
+        return record != null;
+    }
+
+    // The backup is a copy of the first good save start-up ever found; it is never refreshed.
+    void MakeBackupOnce()
+    {
+        if (File.Exists(BackupPath))
+            return;
+        try
+        {
+            DataFiles.WriteAllBytesAtomic(BackupPath, File.ReadAllBytes(SavePath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Save file backup failed: " + e.Message);
+        }
+    }
+
+    void KeepAside()
+    {
+        try
+        {
+            File.Move(SavePath, SavePath + CorruptSuffix, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("#PlayerDataManager - Could not keep the unreadable save aside: " + e.Message);
+        }
+    }
+
+    // A write killed half way leaves its temporary file beside the save; the save itself is whole.
+    void RemoveLeftoverTemporaryFiles()
+    {
+        if (!Directory.Exists(Folder))
+            return;
+        foreach (string name in new[] { saveFileName, BackupFileName })
+        {
+            foreach (string leftover in Directory.EnumerateFiles(Folder, "." + name + ".*.tmp"))
+            {
+                try
+                {
+                    File.Delete(leftover);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("#PlayerDataManager - Could not remove " + leftover + ": " + e.Message);
+                }
+            }
+        }
+    }
+}

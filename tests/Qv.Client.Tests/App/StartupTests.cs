@@ -1,0 +1,155 @@
+using Qv.Client.App;
+using Qv.Client.Save;
+using Qv.Client.Save.Binary;
+using Qv.Client.Tests.Content;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.App;
+
+[Collection(nameof(Managers))]
+public sealed class StartupTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-startup-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    string SavePath => Path.Combine(_folder, PlayerDataManager.saveFileName);
+
+    string BackupPath => Path.Combine(_folder, PlayerDataManager.BackupFileName);
+
+    [Fact]
+    public void A_first_start_runs_the_sequence_in_order_against_the_in_process_server_and_a_second_start_keeps_the_player()
+    {
+        string name;
+        using (var game = new StartupWorld(_folder))
+        {
+            game.RunStartup();
+            Assert.Equal(["login", "remote-settings", "session", "save", "prepare", "open"], game.Splash.Steps);
+            Assert.Equal(OnlineStatus.Online, game.Online.StateStatus);
+            Assert.False(game.Online.InOfflineMode);
+
+            PlayerModel model = game.Users.PlayerModel!;
+            name = model.Avatar.Name!;
+            Assert.False(string.IsNullOrEmpty(name));
+            Assert.Equal(LogicAdConsent.NotAsked, model.InApps.AdConsentStatus);
+            // A new player starts at the tutorial step, so the first-battle scene opens.
+            Assert.Equal(SplashScreen.TutorialSceneName, game.Splash.OpenedScene);
+            Assert.NotNull(game.Host.World.FindScene(SplashScreen.TutorialSceneName));
+
+            // No save before: an empty one is made and written; the backup waits for the next start.
+            Assert.NotNull(game.Data.PlayerData);
+            Assert.True(File.Exists(SavePath));
+            Assert.False(File.Exists(BackupPath));
+
+            // The unlock cache mirrors the server-confirmed model.
+            Assert.Equal(1, game.Settings.GetInt(PlayerDataManager.CacheFlagKey));
+            Assert.Equal(model.Inventory.UnlockedCars.Count, game.Settings.GetInt("playermodel-inventory-carcount"));
+            Assert.Equal(model.Inventory.UnlockedCars.Keys.First().Value, game.Settings.GetString("playermodel-inventory-car0"));
+
+            // Remote settings took the shipped configuration's general settings once online.
+            game.Host.StepFrames(2);
+            Assert.Equal(SharedGameConfig.Current!.GeneralSettings.RateUsCooldown, RemoteSettingsManager.Instance!.RateUsPopupCooldownDays);
+            Assert.Equal(1, game.Settings.GetInt(GameManager.MusicEnabledKey));
+
+            Assert.NotNull(game.Users.ExecuteAction(new LogicEndTutorialAction()));
+            game.Host.StepSeconds(1);
+        }
+
+        using (var again = new StartupWorld(_folder))
+        {
+            again.RunStartup();
+            Assert.Equal(name, again.Users.PlayerModel!.Avatar.Name);
+            Assert.True(File.Exists(BackupPath));
+            Assert.Equal(File.ReadAllBytes(SavePath), File.ReadAllBytes(BackupPath));
+            // The tutorial was ended last run: the menu opens.
+            Assert.Equal("Menu", again.Splash.OpenedScene);
+        }
+    }
+
+    [Fact]
+    public void An_unreachable_server_offers_offline_play_on_a_guest_from_the_unlock_cache_and_keeps_reconnecting()
+    {
+        using var game = new StartupWorld(_folder, DeploymentConfig.LocalhostSpecId, unreachable: true);
+        game.Settings.SetInt(PlayerDataManager.CacheFlagKey, 1);
+        game.Settings.SetInt("playermodel-inventory-carcount", 3);
+        game.Settings.SetString("playermodel-inventory-car0", "car5");
+        game.Settings.SetString("playermodel-inventory-car1", "car999");
+        game.Settings.SetString("playermodel-inventory-car2", "car12");
+        game.Settings.SetInt("playermodel-inventory-helmetcount", 1);
+        game.Settings.SetString("playermodel-inventory-helmet0", "helmet2");
+
+        game.StepUntil(OfflineDialog.IsOpen, "the connection error dialog");
+        var dialog = (OfflineDialog)Qv.Client.UI.QVDialogManager.Instance!.GetCurrentDialog()!;
+        Assert.Equal(("offl_networkdown_title", "offl_networkdown_desc", "offl_connection_lost_button"), dialog.Keys);
+        Assert.False(game.Splash.Finished);
+
+        dialog.OnActionButtonClicked();
+        game.RunStartup();
+        Assert.True(game.Online.InOfflineMode);
+        Assert.Equal("Menu", game.Splash.OpenedScene);
+        Assert.False(OfflineDialog.IsOpen());
+
+        PlayerModel guest = game.Users.PlayerModel!;
+        Assert.StartsWith("Guest ", guest.Avatar.Name);
+        Assert.True(guest.Inventory.IsCarUnlocked(LogicCarId.FromString("car5")!));
+        Assert.True(guest.Inventory.IsCarUnlocked(LogicCarId.FromString("car12")!));
+        Assert.True(guest.Inventory.IsHelmetUnlocked(LogicHelmetId.FromString("helmet2")!));
+
+        // Offline, actions are dropped and the cache is not rewritten from the guest.
+        Assert.Null(game.Users.ExecuteAction(new ModifyPlayerSkillAction(5)));
+        Assert.Equal(3, game.Settings.GetInt("playermodel-inventory-carcount"));
+
+        int attempts = UnreachableTransport.Opened;
+        game.Host.StepSeconds(10);
+        Assert.True(UnreachableTransport.Opened > attempts, "no reconnect attempt in the background");
+    }
+
+    [Fact]
+    public void A_killed_write_and_a_corrupt_save_never_lose_the_last_good_save()
+    {
+        string name;
+        using (var first = new StartupWorld(_folder))
+        {
+            first.RunStartup();
+            name = first.Users.PlayerModel!.Avatar.Name!;
+        }
+        using (var second = new StartupWorld(_folder))
+        {
+            second.RunStartup();
+            second.Data.PlayerData!.coins = 1234;
+            second.Data.SaveGame();
+        }
+        Assert.True(File.Exists(BackupPath));
+
+        // A write killed half way: its temporary file is left and the save is cut short.
+        byte[] good = File.ReadAllBytes(SavePath);
+        File.WriteAllBytes(Path.Combine(_folder, ".gamedatau.0123.tmp"), good[..10]);
+        File.WriteAllBytes(SavePath, good[..(good.Length / 2)]);
+
+        using (var third = new StartupWorld(_folder))
+        {
+            third.RunStartup();
+            Assert.NotNull(third.Data.PlayerData);
+            Assert.Equal(SplashScreen.TutorialSceneName, third.Splash.OpenedScene);
+            Assert.Equal(good[..(good.Length / 2)], File.ReadAllBytes(SavePath + PlayerDataManager.CorruptSuffix));
+            Assert.False(File.Exists(Path.Combine(_folder, ".gamedatau.0123.tmp")));
+            // The backup took the save's place and was written back whole.
+            Assert.IsType<PlayerDataObject>(new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(File.OpenRead(SavePath)));
+            Assert.Equal(name, third.Users.PlayerModel!.Avatar.Name);
+        }
+
+        // Both files unreadable: a new record, and the start still reaches a scene.
+        File.WriteAllText(SavePath, "not a save");
+        File.WriteAllText(BackupPath, "not a save either");
+        using (var fourth = new StartupWorld(_folder))
+        {
+            fourth.RunStartup();
+            Assert.NotNull(fourth.Data.PlayerData);
+            Assert.Equal(0, fourth.Data.PlayerData!.coins);
+            Assert.NotNull(fourth.Splash.OpenedScene);
+            Assert.IsType<PlayerDataObject>(new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(File.OpenRead(SavePath)));
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using Qv.Backend.Protocol;
+using Qv.Backend.Transport;
+using Qv.Client.App;
+using Qv.Engine.Assets;
+using Qv.Engine.Input;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Values;
+
+namespace Qv.Client.Tests.App;
+
+/// <summary>A transport whose every attempt fails at once: a server that cannot be reached.</summary>
+sealed class UnreachableTransport : IMessageTransport
+{
+    readonly Queue<TransportEvent> _events = new();
+
+    public static int Opened;
+
+    public void Open()
+    {
+        Interlocked.Increment(ref Opened);
+        _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Error: "connection refused"));
+    }
+
+    public bool Send(MetaMessage message) => false;
+
+    public void Update()
+    {
+    }
+
+    public bool TryDequeue(out TransportEvent transportEvent) => _events.TryDequeue(out transportEvent);
+
+    public void Close(bool flush)
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}
+
+/// <summary>
+/// A headless game as the desktop starts it: the settings store of a data folder, the shipped content
+/// and configuration, UI and a screen, and the splash scene with its managers; "Menu" and "tutorial"
+/// are empty stand-in scenes. Each start is a new world over the same data folder, like a new run.
+/// </summary>
+sealed class StartupWorld : IDisposable
+{
+    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
+    readonly bool _ownsFolder;
+
+    public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false)
+    {
+        _ownsFolder = folder == null;
+        Folder = folder ?? Directory.CreateTempSubdirectory("qv-startup-").FullName;
+        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = deployment };
+        SharedGameConfig.Current = null;
+        ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
+        Host = new HeadlessHost();
+        World world = Host.World;
+        var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
+        world.AddSystem(input);
+        world.AddSystem(new UISystem(input, Screen));
+        world.AddSystem(new RenderSystem(Screen));
+        world.AddSystem(SettingsStore.Open(Folder));
+        world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
+        SplashScene.Register(world.SceneRegistry);
+        world.SceneRegistry.Register("Menu", scene => scene.CreateObject("Menu stand-in"));
+        world.SceneRegistry.Register(SplashScreen.TutorialSceneName, scene => scene.CreateObject("Tutorial stand-in"));
+        world.LoadScene(SplashScene.Name);
+        Online = OnlineManager.Instance!;
+        Online.IsNetworkReachable = () => true;
+        Online.Now = () => Start + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
+        if (unreachable)
+            Online.TransportFactory = (_, _) => new UnreachableTransport();
+        Splash = SplashScreen.Instance!;
+    }
+
+    public static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
+
+    public string Folder { get; }
+    public HeadlessHost Host { get; }
+    public HeadlessRenderBackend Screen { get; } = new();
+    public OnlineManager Online { get; }
+    public SplashScreen Splash { get; }
+
+    public SettingsStore Settings => Host.World.GetSystem<SettingsStore>()!;
+
+    public PlayerDataManager Data => PlayerDataManager.Instance!;
+
+    public UserStateManager Users => UserStateManager.Instance!;
+
+    public void StepUntil(Func<bool> condition, string what, int maxFrames = 3000) =>
+        Assert.True(Host.StepUntil(condition, maxFrames), what + " did not happen; steps " + string.Join(", ", Splash.Steps)
+            + ", status " + Online.StateStatus);
+
+    /// <summary>Runs the start-up to its end and one frame more, so the opened scene is in place.</summary>
+    public void RunStartup()
+    {
+        StepUntil(() => Splash.Finished, "the start-up");
+        Host.StepFrames(2);
+    }
+
+    public void Dispose()
+    {
+        UserStateManager.Instance?.Dispose();
+        Host.Dispose();
+        DeploymentConfig.Instance = new DeploymentConfig();
+        SharedGameConfig.Current = _previousConfig;
+        if (_ownsFolder)
+            Directory.Delete(Folder, recursive: true);
+    }
+}
