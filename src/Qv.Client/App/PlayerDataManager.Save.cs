@@ -32,10 +32,6 @@ public sealed partial class PlayerDataManager
     /// <summary>Coins of the last mission waiting for the flying-coins effect; the lifetime manager clears it after a scene load.</summary>
     public int coinsAwardedFromMission;
 
-    public int lastClassicReward;
-
-    public bool wonClassic;
-
     string Folder => DataFolder ?? World.GetSystem<SettingsStore>()?.DataFolder
         ?? throw new InvalidOperationException("#PlayerDataManager - No data folder: the world has no settings store");
 
