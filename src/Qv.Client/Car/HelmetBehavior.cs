@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Missions;
 using Qv.Engine;
@@ -30,6 +31,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
     public const float FullHit = 0.99f;
 
     public const float HitCheerSeconds = 1.5f;
+    public const float HitEffectSeconds = 2f;
 
     /// <summary>The share of the maximum health that grace leaves.</summary>
     public const float GraceHealth = 0.02f;
@@ -330,6 +332,12 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
         if (damageMultiplier > FullHit)
             CarBehavior.ShakeMainCamera(World);
         _sceneScript?.AudienceCheer(HitCheerSeconds);
+        if (_hitEffectsEnabled && World.GetSystem<AssetStore>() is { } assets
+            && ResourceManagerMono.Instance?.GetParticleEffectInfo(ParticleEffectID.HelmetDamage)?.BluePrefab(assets) is { } burst)
+        {
+            // A one-off burst on the head; it goes once its particles have had their time.
+            TemplateLoader.Instantiate(burst, World, Transform.Position, 0f, Transform).Destroy(HitEffectSeconds);
+        }
     }
 
     void StartAfterHitImmunity() => ImmunityForTime(Settings?.AfterHitImmunityDuration ?? 1f, HelmetImmunitySource.HealthHit);

@@ -11,6 +11,7 @@ public enum ParticleEffectID
     StoneImpactSmoke = 2,
     TyreDust = 3,
     TyreSparks = 4,
+    HelmetDamage = 5,
     CarCollisionParticles = 15,
     TyreSlashEffect = 21,
     AbductionParticle = 37,

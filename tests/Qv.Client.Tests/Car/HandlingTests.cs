@@ -77,4 +77,25 @@ public sealed class HandlingTests
         Assert.Equal(2, car.TyresOnGround);
         Assert.Equal(0f, car.GroundAirRatio);
     }
+
+    // Held forward over the hill, the car leaves the crest nose up and the air torque turns it over.
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Every_car_flips_when_driven_hard_over_the_hill(int id)
+    {
+        using var world = new CarWorld(withFloor: false);
+        TemplateLoader.Instantiate(world.Assets.LoadResourceTemplate(DriveScene.ArenaPath)!, world.World);
+        CarBehavior car = world.SpawnCar(id, 1, new Vector2(-150f, -80f));
+        world.StepSeconds(0.5);
+
+        world.Keys.Press(Key.D);
+        float most = 0f;
+        for (int frame = 0; frame < 360 && most < 90f; frame++)
+        {
+            world.Step();
+            most = MathF.Max(most, MathF.Abs(Tilt(car)));
+        }
+
+        Assert.True(most >= 90f, $"car {id} tilted at most {most} degrees");
+    }
 }

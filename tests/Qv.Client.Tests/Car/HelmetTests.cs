@@ -204,7 +204,7 @@ public sealed class HelmetTests
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0.5f, false)]
-    public void A_full_hit_on_the_head_shakes_the_camera(float strength, bool shakes)
+    public void A_hit_on_the_head_bursts_there_and_a_full_one_shakes_the_camera(float strength, bool shakes)
     {
         using var world = new CarWorld();
         world.Settings.OneHitCars = false;
@@ -227,6 +227,11 @@ public sealed class HelmetTests
 
         Assert.Equal(shakes, furthest > 0.01f);
         Assert.Single(world.Scene.Damaged);
+        // Every hit bursts on the head, and the burst goes after a while.
+        Transform head = car.HelmetBehaviour.Transform;
+        Assert.NotNull(head.Find("HelmetDamage"));
+        world.StepSeconds(HelmetBehavior.HitEffectSeconds + 0.1);
+        Assert.Null(head.Find("HelmetDamage"));
     }
 
     [Theory]
