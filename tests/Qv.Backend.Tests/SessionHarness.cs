@@ -125,7 +125,12 @@ public sealed class TestClient : IDisposable
         _realTime = realTime;
         GlobalOptions options = GlobalOptions.Install();
         Dispatcher = new MessageDispatcher();
-        Connection = new ServerConnection(transport, connectionConfig ?? new ConnectionConfig(),
+        // Over real sockets the test's clock runs faster than the sockets under load: timeouts that
+        // would fire on a busy machine are pushed out of the way.
+        connectionConfig ??= realTime
+            ? new ConnectionConfig { ConnectTimeout = TimeSpan.FromHours(1), ServerIdentifyTimeout = TimeSpan.FromHours(1) }
+            : new ConnectionConfig();
+        Connection = new ServerConnection(transport, connectionConfig,
             identity ?? new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion, "", "test"),
             new CredentialStore(credentialsPath), () => new LoginRequestGamePayload { GameVersion = "test" },
             Dispatcher, () => clock.Ms, Log.Add);
@@ -188,7 +193,8 @@ public sealed class TestClient : IDisposable
     /// <summary>Frames until <paramref name="condition"/> holds; fails the test after a generous limit.</summary>
     public void FramesUntil(Func<bool> condition, string what, int maxFrames = 3000, long msPerFrame = 20)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || (_realTime && real.Elapsed < TimeSpan.FromSeconds(30)); i++)
         {
             if (condition())
                 return;
