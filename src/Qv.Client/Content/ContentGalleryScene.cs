@@ -43,8 +43,8 @@ public static class ContentGalleryScene
         Transform canvas = canvasObject.Transform;
 
         float top = -40f;
-        Row(world, canvas, top, 200f, 100f, registry.CarContentInfoArray.OfType<ContentInfoScriptable>());
-        Row(world, canvas, top - 170f, 80f, 80f, registry.HelmetContentInfoArray);
+        Row(world, canvas, top, 180f, 90f, registry.CarContentInfoArray.OfType<ContentInfoScriptable>());
+        Row(world, canvas, top - 170f, 120f, 80f, registry.HelmetContentInfoArray);
         Row(world, canvas, top - 320f, 200f, 116f, registry.ArenaContentInfoArray);
 
         LogicRewardType[] rewards =
@@ -71,7 +71,9 @@ public static class ContentGalleryScene
         float x = 30f + Math.Max(width, 150f) / 2f;
         foreach (ContentInfoScriptable record in records)
         {
-            Image(world, canvas, new Vector2(x, y - height / 2f), new Vector2(width, height), record.Thumb);
+            // Each picture keeps its own proportions inside the row's box.
+            Vector2 size = record.Thumb is { } thumb ? thumb.Size * MathF.Min(width / thumb.Size.X, height / thumb.Size.Y) : new Vector2(width, height);
+            Image(world, canvas, new Vector2(x, y - height / 2f), size, record.Thumb);
             Label(world, canvas, new Vector2(x, y - height - 22f), 22f).localizationKey = record.LocalizationKey;
             x += Math.Max(width, 150f) + 12f;
         }
