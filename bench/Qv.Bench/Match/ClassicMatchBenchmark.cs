@@ -1,0 +1,71 @@
+using BenchmarkDotNet.Attributes;
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Engine;
+
+namespace Qv.Bench.Match;
+
+/// <summary>
+/// A classic match of two computer drivers in the scene "Game" with its match screen, stepped
+/// headless at 60 frames a second: the cost and the bytes of one frame while a round is being
+/// played, and of setting up the next round.
+/// </summary>
+/// <remarks>
+/// Each measured iteration replays the same round from the same seed: one second to land the cars,
+/// then ten seconds of driving and fighting, well before sudden death starts. The heads are made
+/// immune for the bench, so a hit does not end the round inside the measured frames.
+/// </remarks>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class ClassicMatchBenchmark
+{
+    const int Seed = 7;
+    const int FramesPerRound = 600;
+
+    HeadlessGame _game = null!;
+    ClassicScene _scene = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = new HeadlessGame(Seed);
+        _game.Host.World.LoadScene(ClassicMode.DemoSceneName);
+        // The demo taps the start view half a second after the match screen shows.
+        if (!_game.Host.StepUntil(() => BaseScene.instance is ClassicScene { Paused: false, cars.Count: 2 }, 600))
+            throw new InvalidOperationException("The classic match did not start");
+        _scene = (ClassicScene)BaseScene.instance!;
+        // The lobby's match is to 5; the bench plays rounds for ever.
+        _scene.winLimit = int.MaxValue;
+        // Warm every path of a round once: spawns, fights, pooled wrecks.
+        _game.Host.StepFrames(60 * 20);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _game.Dispose();
+        BaseScene.instance = null;
+    }
+
+    [IterationSetup(Target = nameof(RoundFrame))]
+    public void StartRound()
+    {
+        GameRandom.InitState(Seed);
+        _scene.RestartRound();
+        _game.Host.StepFrame();
+        foreach (CarBehavior car in _scene.cars)
+            car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
+        _game.Host.StepFrames(60);
+    }
+
+    [Benchmark(Description = "frame of a round in play", OperationsPerInvoke = FramesPerRound)]
+    public void RoundFrame() => _game.Host.StepFrames(FramesPerRound);
+
+    [Benchmark(Description = "next round set up (and its first frame)")]
+    public void NextRound()
+    {
+        _scene.RestartRound();
+        _game.Host.StepFrame();
+    }
+}
