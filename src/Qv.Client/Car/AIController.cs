@@ -110,7 +110,7 @@ public sealed class AIController : ICarController
     }
 
     /// <summary>The level type of the match's arena, for the driver's deadly-arena rule; empty without an arena.</summary>
-    public static string LevelTypeOf(BaseScene? scene) => "";
+    public static string LevelTypeOf(BaseScene? scene) => scene?.Level?.GetLevelType() ?? "";
 
     /// <summary>The state the driver is in now.</summary>
     public State CurrentState => _state;
@@ -319,6 +319,13 @@ public sealed class AIController : ICarController
         closestOpponentCarBehaviour = closest;
         distanceToClosestOpponent = best;
         closestOpponentPosition = new Vector3(closestPosition, 0f);
+        // On a football arena the driver aims just beside the ball instead; the closest car stays as found.
+        if (BaseScene.instance?.Level?.FootballObject is { IsDestroyed: false } ball)
+        {
+            Vector2 aim = ball.Transform.Position + new Vector2(40f, 0f);
+            closestOpponentPosition = new Vector3(aim, 0f);
+            distanceToClosestOpponent = Vector2.Distance(h, aim);
+        }
     }
 
     int TryToChangeDirection(int dir)

@@ -28,30 +28,9 @@ public sealed class AIDangerZone : AIHelperZone
                 return -1;
             default:
                 Vector2 zone = Transform.Position;
-                CarBehavior? opponent = ClosestOpponent(zone, player);
+                CarBehavior? opponent = BaseScene.instance?.GetClosestOpponent(zone, player);
                 float opponentX = opponent?.Body?.Transform.Position.X ?? 0f;
                 return opponentX < zone.X ? 1 : -1;
         }
-    }
-
-    // The closest car of another player to the zone, by body position.
-    static CarBehavior? ClosestOpponent(Vector2 position, int player)
-    {
-        if (BaseScene.instance is not { } scene)
-            return null;
-        CarBehavior? closest = null;
-        float best = float.MaxValue;
-        foreach (CarBehavior car in scene.cars)
-        {
-            if (car.IsDestroyed || car.Player == player || car.Body == null)
-                continue;
-            float distance = Vector2.DistanceSquared(car.Body.Transform.Position, position);
-            if (distance < best)
-            {
-                best = distance;
-                closest = car;
-            }
-        }
-        return closest;
     }
 }

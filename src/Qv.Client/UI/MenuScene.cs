@@ -39,17 +39,17 @@ public static class MenuScene
         PhysicsSystem.Of(world);
         if (world.GetSystem<AssetStore>() is null)
             world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SceneManagers.Ensure<ResourceManagerMono>(scene);
-        SceneManagers.Ensure<LocalizationManager>(scene);
-        SceneManagers.Ensure<AudioManager>(scene);
-        SceneManagers.Ensure<MatchSettings>(scene);
-        SceneManagers.Ensure<MissionManager>(scene);
-        SceneManagers.Ensure<AdsHelper>(scene);
-        SceneManagers.Ensure<InputManager>(scene);
-        SceneManagers.Ensure<QVDialogManager>(scene);
-        SceneManagers.Ensure<OnlineManager>(scene);
-        SceneManagers.Ensure<Tutorial.TutorialSteps>(scene);
-        GameManager game = SceneManagers.Ensure<GameManager>(scene);
+        ManagerSetup.Ensure<ResourceManagerMono>(scene);
+        ManagerSetup.Ensure<LocalizationManager>(scene);
+        ManagerSetup.Ensure<AudioManager>(scene);
+        ManagerSetup.Ensure<MatchSettings>(scene);
+        ManagerSetup.Ensure<MissionManager>(scene);
+        ManagerSetup.Ensure<AdsHelper>(scene);
+        ManagerSetup.Ensure<InputManager>(scene);
+        ManagerSetup.Ensure<QVDialogManager>(scene);
+        ManagerSetup.Ensure<OnlineManager>(scene);
+        ManagerSetup.Ensure<Tutorial.TutorialSteps>(scene);
+        GameManager game = ManagerSetup.Ensure<GameManager>(scene);
         game.activeScene = GameManager.Scenes.Menu;
         // The arcade is the one lobby of this build: a first visit opens it whatever lobby was preferred.
         if (game.InitialMenuOrder.Length == 0)
@@ -59,7 +59,7 @@ public static class MenuScene
             game.selectedGameModeName = "classic-1p";
         }
         // Until the start-up reads the save file, the session keeps its statistics in a fresh record.
-        PlayerDataManager playerData = SceneManagers.Ensure<PlayerDataManager>(scene);
+        PlayerDataManager playerData = ManagerSetup.Ensure<PlayerDataManager>(scene);
         playerData.PlayerData ??= new Save.PlayerDataObject();
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");

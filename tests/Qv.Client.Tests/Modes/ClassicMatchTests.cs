@@ -41,7 +41,8 @@ public sealed class ClassicMatchTests
     public void A_match_of_two_computer_drivers_ends_when_one_side_reaches_five()
     {
         using var world = new ClassicWorld(seed: 3);
-        world.LoadMatch(5, 19, p1Ai: true, p2Ai: true);
+        // A cave arena: on the deadly level types two computer drivers never back off and keep tying.
+        world.LoadMatch(5, 19, p1Ai: true, p2Ai: true, arena: 21);
         using var log = new EventLog();
         world.Ui.OnTutorialButtonClick();
 

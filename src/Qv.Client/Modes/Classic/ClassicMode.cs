@@ -30,7 +30,7 @@ public static class ClassicMode
     // Fills the match settings as the lobby does for two computer drivers, then plays the match scene.
     static void BuildDemo(Scene scene)
     {
-        MatchSettings settings = SceneManagers.Ensure<MatchSettings>(scene);
+        MatchSettings settings = ManagerSetup.Ensure<MatchSettings>(scene);
         settings.SetDefaultStatSettings(GameMode.Classic);
         settings.gameMode = GameMode.Classic;
         settings.gameModeName = "classic-1p";
@@ -40,7 +40,7 @@ public static class ClassicMode
         settings.p2Helmet = 165;
         settings.p1AIOn = true;
         settings.p2AIOn = true;
-        settings.level = 1;
+        settings.level = 21;
         settings.useMultipleCars = false;
         settings.demoMode = false;
         scene.CreateObject("DemoStarter").AddComponent<DemoStarter>();
