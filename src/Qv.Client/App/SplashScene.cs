@@ -41,6 +41,7 @@ public static class SplashScene
         SingletonBase<PlayerDataManager>.Ensure(scene);
         SingletonBase<TutorialSteps>.Ensure(scene);
         SingletonBase<RechargeManager>.Ensure(scene);
+        SingletonBase<RewardManager>.Ensure(scene);
         SingletonBase<RuntimeSettings>.Ensure(scene);
         SingletonBase<InGameTickManager>.Ensure(scene);
         if (OnlineManager.Instance == null)

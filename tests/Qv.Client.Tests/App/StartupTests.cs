@@ -5,6 +5,7 @@ using Qv.Client.Tests.Content;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using LogicMenuType = Qv.Shared.Config.LogicMenuType;
 
 namespace Qv.Client.Tests.App;
 
@@ -151,5 +152,51 @@ public sealed class StartupTests : IDisposable
             Assert.NotNull(fourth.Splash.OpenedScene);
             Assert.IsType<PlayerDataObject>(new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(File.OpenRead(SavePath)));
         }
+    }
+
+    [Fact]
+    public void A_new_player_plays_the_first_battle_with_car_19_and_then_the_menu_opens_with_the_tutorial_ended()
+    {
+        using var game = new StartupWorld(_folder, firstBattle: true);
+        game.RunStartup();
+        Assert.Equal(SplashScreen.TutorialSceneName, game.Splash.OpenedScene);
+        Qv.Client.Match.MatchSettings settings = Qv.Client.Match.MatchSettings.Instance!;
+        Assert.Equal((Qv.Client.Tutorial.FirstBattleScene.CarId, Qv.Client.Tutorial.FirstBattleScene.HelmetId, false, true),
+            (settings.P1Car, settings.p1Helmet, settings.p1AIOn, settings.p2AIOn));
+        game.StepUntil(() => game.Host.World.FindComponent<Qv.Client.Match.BaseScene>() != null, "the classic match", maxFrames: 300);
+        Qv.Client.Match.BaseScene match = game.Host.World.FindComponent<Qv.Client.Match.BaseScene>()!;
+
+        match.EndGame();
+        game.StepUntil(() => game.Host.World.FindScene("Menu") != null, "the menu after the first battle", maxFrames: 600);
+        Assert.False(game.Users.PlayerModel!.Tutorial.IsTutorialRunning());
+        Assert.True(game.Users.PlayerModel.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.InitialTutorial));
+        Assert.Equal([LogicMenuType.Arcade], GameManager.Instance!.InitialMenuOrder);
+    }
+
+    [Fact]
+    public void The_reward_queue_refuses_empty_boxes_keeps_order_and_waits_for_the_gacha_scene()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        RewardManager rewards = RewardManager.Instance!;
+        rewards.AddLootBox(null, [], [], true, true, LogicMenuType.Arcade, null);
+        Assert.False(rewards.HasLootBoxesQueued());
+
+        Qv.Client.Shop.LootBox first = rewards.AddLootBox(null, [new Qv.Client.Shop.LootReward(LogicRewardType.Coins, 50)], null, true, true, LogicMenuType.Arcade, null);
+        Qv.Client.Shop.LootBox second = rewards.AddLootBox(null, null, [new Qv.Client.Shop.LootReward(LogicRewardType.Car, 1, "car5")], false, true, LogicMenuType.Arcade, [first]);
+        Assert.Same(first, second.PreviousLootBoxes.Single());
+
+        int loaded = 0;
+        game.Host.World.SceneRegistry.Register(RewardManager.GachaSceneName, scene => { loaded++; scene.CreateObject("Gacha stand-in"); });
+        rewards.ShowRewards(false);
+        Assert.Equal(1, loaded);
+        rewards.ShowRewards(false);
+        Assert.Equal(1, loaded);
+        rewards.ShowRewards(true);
+        Assert.Equal(2, loaded);
+
+        Assert.Same(first, rewards.GetNextLootBox());
+        Assert.Same(second, rewards.GetNextLootBox());
+        Assert.Null(rewards.GetNextLootBox());
     }
 }

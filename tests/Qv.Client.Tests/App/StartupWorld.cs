@@ -53,7 +53,7 @@ sealed class StartupWorld : IDisposable
     readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
     readonly bool _ownsFolder;
 
-    public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false)
+    public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false, bool firstBattle = false)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-startup-").FullName;
@@ -70,7 +70,13 @@ sealed class StartupWorld : IDisposable
         world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
         SplashScene.Register(world.SceneRegistry);
         world.SceneRegistry.Register("Menu", scene => scene.CreateObject("Menu stand-in"));
-        world.SceneRegistry.Register(SplashScreen.TutorialSceneName, scene => scene.CreateObject("Tutorial stand-in"));
+        if (firstBattle)
+        {
+            Qv.Client.Modes.Classic.ClassicMode.Register(world.SceneRegistry);
+            Qv.Client.Tutorial.FirstBattleScene.Register(world.SceneRegistry);
+        }
+        else
+            world.SceneRegistry.Register(SplashScreen.TutorialSceneName, scene => scene.CreateObject("Tutorial stand-in"));
         world.LoadScene(SplashScene.Name);
         Online = OnlineManager.Instance!;
         Online.IsNetworkReachable = () => true;
