@@ -296,3 +296,19 @@ write("Scene/Game", obj("Game", children=[
         ])]),
     obj("Loader", comps=[{"type": "Loader", "slowmotionSpeed": 0.25, "newRoundDelay": 3}]),
 ]))
+
+# ---- power-up pickups (the records are in Records/ContentInfoReferences.json) ----
+def pickup(name, pid, ring, core, symbol):
+    return obj(name, comps=[
+        {"type": "CircleCollider", "Radius": 11, "IsTrigger": True},
+        {"type": "PowerUpCollectableBehaviour", "_id": pid, "_collectingSound": "Item unlocked"},
+        renderer(sprite("Ellipse", (24, 24), ring, "#FFFFFF", "#1B1B24", 1.4), 15),
+    ], children=[
+        obj("Core", comps=[renderer(sprite("Ellipse", (17, 17), core, outline="#1B1B24", width=0.8), 16)]),
+        obj("Symbol", comps=[renderer(sprite("Polygon", (1, 1), "#FFFFFF", outline="#1B1B24", width=0.6, points=symbol), 17)]),
+    ])
+
+write("Level Items/PowerUps/SpeedIncrease", pickup("SpeedIncrease", "SpeedIncrease", "#FFD24A", "#F08A20",
+    [(-5, -5), (1, 0), (-5, 5), (-2, 0)]))
+write("Level Items/PowerUps/GodMode", pickup("GodMode", "GodMode", "#B8E8FF", "#4A8AF0",
+    [(0, 6), (1.8, 1.8), (6, 1.2), (2.6, -1.6), (3.6, -6), (0, -3.4), (-3.6, -6), (-2.6, -1.6), (-6, 1.2), (-1.8, 1.8)]))

@@ -1,0 +1,50 @@
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Car.PowerUps;
+
+/// <summary>
+/// A power-up lying in the arena: the first car part to touch it collects it once for that car's
+/// player, the match applies the power-up's effects, and the pickup disappears.
+/// </summary>
+public class PowerUpCollectableBehaviour : Component, ITriggerListener
+{
+    public PowerUpId _id = PowerUpId.None;
+    public string _collectingSound = "";
+
+    /// <summary>Shown where the pickup was, under the arena, so that it outlives the pickup.</summary>
+    public SceneObject? _collectingEffect;
+    bool _collected;
+
+    public bool Collected => _collected;
+
+    protected override void Start() => _collectingEffect?.SetActive(false);
+
+    public void OnTriggerEnter(Collider other)
+    {
+        BaseScene? scene = BaseScene.instance;
+        if (_collected || scene == null || scene.roundOver || other.Object.Transform.Parent is not { } parent)
+            return;
+        // Car parts hang directly under the car's root.
+        if (parent.Object.GetComponent<CarBehavior>() is not { } car)
+            return;
+        _collected = true;
+        if (_collectingSound.Length > 0)
+            AudioManager.Instance?.FXPlayOneShot(_collectingSound);
+        ActivateEffect(car.Player);
+        if (_collectingEffect != null)
+        {
+            _collectingEffect.SetActive(true);
+            _collectingEffect.Transform.SetParent(scene.Level?.Transform);
+        }
+        // Respawning spawners arrive with the arena item spawners; a pickup they place would tell them here.
+        Object.Destroy();
+    }
+
+    /// <summary>What collecting gives: the power-up for <paramref name="player"/>'s car.</summary>
+    public virtual void ActivateEffect(int player) =>
+        BaseScene.instance?.ActivatePowerUp(_id, player, true, false, null);
+}
