@@ -31,6 +31,9 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             $"PlayerChecksumMismatchError {{ OperationIndex = {Message.OperationIndex}, Tick = {Message.Tick}, Client = {Message.ClientChecksum:X8}, Server = {Message.ServerChecksum:X8} }}";
     }
 
+    /// <summary>Counters of the main loop: frames whose update started, and those that ended without an exception.</summary>
+    public readonly record struct DebugDiagnostics(long UpdatesStarted, long UpdatesEndedNormally);
+
     public const string SplashSceneName = "Splash";
     public const string LoadingSceneName = "Loading";
     public const long ReconnectDelayMs = 2000;
@@ -51,6 +54,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     float _badConnectionTimeout;
     int _sessionGeneration;
     bool _started;
+    DebugDiagnostics _debugDiagnostics;
     ConnectionState? _errorCodeState;
 
     /// <summary>Raised with the new status whenever it changes.</summary>
@@ -225,10 +229,14 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             _pendingSessionFuncs.Add(function);
     }
 
+    /// <summary>A copy of the main loop's counters.</summary>
+    public DebugDiagnostics GetDebugDiagnostics() => _debugDiagnostics;
+
     protected override void Update()
     {
         if (_connection == null)
             return;
+        _debugDiagnostics = _debugDiagnostics with { UpdatesStarted = _debugDiagnostics.UpdatesStarted + 1 };
         _connection.Update();
         UserStateManager.Instance?.FlushDelayedPlayerListenerFuncs();
         ConnectionState state = _connection.State;
@@ -255,6 +263,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             }
         }
         MapConnectionState(_connection.State);
+        _debugDiagnostics = _debugDiagnostics with { UpdatesEndedNormally = _debugDiagnostics.UpdatesEndedNormally + 1 };
     }
 
     void MapConnectionState(ConnectionState state)

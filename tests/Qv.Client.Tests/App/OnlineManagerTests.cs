@@ -99,6 +99,9 @@ public sealed class OnlineManagerTests : IDisposable
         Assert.False(Users.PlayerContext!.IsDesynchronized);
         Assert.Same(manager.OfflineServer, server.ServerListener);
         Assert.True(File.Exists(Path.Combine(_folder, OnlineManager.CredentialsFileName(DeploymentConfig.Instance.Selected))));
+        OnlineManager.DebugDiagnostics counters = manager.GetDebugDiagnostics();
+        Assert.True(counters.UpdatesStarted > 100);
+        Assert.Equal(counters.UpdatesStarted, counters.UpdatesEndedNormally);
     }
 
     [Fact]
