@@ -71,6 +71,9 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>
     /// <summary>The battle event being played; the battle scene clears it at game over.</summary>
     public LogicBattleEventId? BattleEventId;
 
+    /// <summary>Development override: its background theme replaces the arena's.</summary>
+    public BattleArenaThemeScriptable? DebugTheme;
+
     int[] _p2Levels = { 1, 1, 1 };
 
     // Match rules, overwritten whenever a mode's rule row is applied.
