@@ -127,11 +127,15 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
             localization = "";
             return false;
         }
+        string lowered = key;
         try
         {
-            string lowered = key.ToLowerInvariant();
+            lowered = key.ToLowerInvariant();
             // The configuration can correct or add texts without a new client, so its rows come first.
+            // Only plain ASCII texts can be configuration ids; anything else (a player's name passed as a
+            // format value, say) goes straight to the file.
             if (UserStateManager.Instance?.PlayerModel?.GameConfig is { } config
+                && CanBeConfigId(lowered)
                 && config.LocalizationInfos.TryGetValue(LocalizationInfoId.FromString(lowered)!, out LocalizationInfo? row)
                 && TextOf(row, _currentLanguage) is { Length: > 0 } configured)
             {
@@ -149,9 +153,21 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
         catch (Exception exception)
         {
             Log.Warning("Got exception while localizing, returning key instead. Key: " + key + ", Exception: " + exception.Message);
-            localization = key;
+            localization = lowered;
             return false;
         }
+    }
+
+    static bool CanBeConfigId(string text)
+    {
+        if (text.Length > Qv.Shared.Serialization.StringId<LocalizationInfoId>.MaxLength)
+            return false;
+        foreach (char c in text)
+        {
+            if (c > 127)
+                return false;
+        }
+        return true;
     }
 
     static string? TextOf(LocalizationInfo row, Languages language) => language switch

@@ -169,5 +169,11 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal("Free", manager.GetString("free"));
         Assert.Equal("Only in the configuration", manager.GetString("config_only"));
         Assert.Equal("not_anywhere", manager.GetString("Not_Anywhere"));
+
+        // A text that can be no configuration id, such as a player's name, is looked up quietly.
+        using var log = new LogCapture();
+        Assert.Equal("车手小明", manager.GetString("车手小明"));
+        Assert.Equal("驾驶 车手小明", manager.GetFormattedString("{0}", new[] { "驾驶 车手小明" }, tryLocalizeParameters: true));
+        Assert.Empty(log.Warnings);
     }
 }
