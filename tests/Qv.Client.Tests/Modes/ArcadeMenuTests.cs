@@ -126,4 +126,21 @@ public sealed class ArcadeMenuTests : IDisposable
         Assert.Equal(1, ArcadeMenu.Cycle([1, 3], 3, 1, includeRandom: false));
         Assert.Equal(0, ArcadeMenu.Cycle([], 0, 1, includeRandom: false));
     }
+
+    // Back from the game-over panel leaves the match for the menu scene, which reopens the lobby.
+    [Fact]
+    public void The_match_returns_to_the_lobby()
+    {
+        using var world = new ClassicWorld();
+        ArcadeMenu lobby = OpenLobby(world);
+        lobby.OnClickPlay();
+        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && world.World.FindComponent<GameUI>() != null, 300));
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrame();
+
+        world.Ui.OnClickBack();
+        OpenLobby(world);
+        Assert.Equal(LogicMenuType.Arcade, AsyncMenuHandler.Instance!.CurrentMenuType);
+        Assert.Equal(1f, world.World.Clock.TimeScale);
+    }
 }

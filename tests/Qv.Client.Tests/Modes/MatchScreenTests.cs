@@ -170,4 +170,39 @@ public sealed class MatchScreenTests
         Assert.Equal(1, panel.p1ScoreStars.Count(s => s.ActiveSelf));
         Assert.Equal(1, panel.p2ScoreStars.Count(s => s.ActiveSelf));
     }
+
+    // Retry after the end: scores and stars clear, the start view waits with time stopped, and play resumes from it.
+    [Fact]
+    public void Retry_after_the_game_over_starts_a_fresh_match_behind_the_start_view()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        for (int point = 0; point < 5; point++)
+        {
+            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600), "no round to play");
+            scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
+            world.Host.StepFrame();
+        }
+        world.Host.StepSeconds(3);
+        ClassicModeUI panel = ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
+        Assert.True(ui.panelGameOverMenu!.ActiveSelf);
+        Assert.Equal(5, panel.p1ScoreStars.Count(s => s.ActiveSelf));
+
+        ui.OnClickRetry();
+        world.Host.StepFrame();
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+        Assert.Equal(0, panel.p1ScoreStars.Count(s => s.ActiveSelf));
+        Assert.False(ui.panelGameOverMenu.ActiveSelf);
+        Assert.True(ui.tutorialView!.ActiveSelf);
+        Assert.Equal(0f, world.World.Clock.TimeScale);
+        Assert.Equal(2, scene.cars.Count);
+
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrame();
+        Assert.Equal(1f, world.World.Clock.TimeScale);
+        Assert.True(ui.panel2PControls!.ActiveSelf);
+    }
 }
