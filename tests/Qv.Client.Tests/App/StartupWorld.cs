@@ -53,7 +53,7 @@ sealed class StartupWorld : IDisposable
     readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
     readonly bool _ownsFolder;
 
-    public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false, bool firstBattle = false)
+    public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false, bool firstBattle = false, bool network = true)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-startup-").FullName;
@@ -79,7 +79,7 @@ sealed class StartupWorld : IDisposable
             world.SceneRegistry.Register(SplashScreen.TutorialSceneName, scene => scene.CreateObject("Tutorial stand-in"));
         world.LoadScene(SplashScene.Name);
         Online = OnlineManager.Instance!;
-        Online.IsNetworkReachable = () => true;
+        Online.IsNetworkReachable = () => network;
         Online.Now = () => Start + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
         if (unreachable)
             Online.TransportFactory = (_, _) => new UnreachableTransport();
