@@ -180,6 +180,7 @@ public sealed class GameUI : Component
         panelPauseMenu?.SetActive(true);
         _currentPanel = panelPauseMenu;
         scene.Pause(BaseScene.PauseReason.PausePressed);
+        Object.GetComponentInChildren<HudUI>()?.ShowPauseText();
         _pauseMenuVisible = true;
         if (Mode == GameMode.RaidBoss || (Settings?.hideRetryButton ?? false))
             _pauseMenuScript?.ToggleRetryButton(false);
@@ -191,6 +192,7 @@ public sealed class GameUI : Component
         _activeControlPanel?.SetActive(true);
         _currentPanel = _activeControlPanel;
         SceneScript?.Unpause();
+        Object.GetComponentInChildren<HudUI>()?.HidePauseText();
         _pauseMenuVisible = false;
         AssignControls();
     }

@@ -42,6 +42,7 @@ public static class MatchHud
         ui.panelPauseMenu = BuildPauseMenu(root, ui);
         ui.panelGameOverMenu = BuildGameOverPanel(root, ui, out ui.retryButton);
         BuildScoreEffects(root, blueTarget, redTarget);
+        HudUI.AddTo(root);
 
         root.SetActive(true);
         return ui;

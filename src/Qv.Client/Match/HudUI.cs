@@ -1,0 +1,269 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Localization;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+
+namespace Qv.Client.Match;
+
+/// <summary>
+/// The match screen's timer text: the last seconds before sudden death (or the mission clock), the
+/// "paused" text while the match is paused, and a coloured start countdown.
+/// </summary>
+public sealed class HudUI : Component
+{
+    public const string SuddenDeathKey = "sudden_death";
+    public const string PausedKey = "paused";
+    public const string GoKey = "go";
+    public const float ShrinkPerFrame = 0.05f;
+
+    static readonly Color TimerColor = Color.FromBytes(0, 198, 88);
+
+    public UIText? suddenDeathTimer;
+    public UIText? mpCountdownTimer;
+    public SceneObject? pauseText;
+    Vector2 suddenDeathTimerOriginalScale = Vector2.One;
+    bool _timerUsedForMissions;
+    bool _keepSuddenDeathTimerHidden;
+    Engine.Time.Routine? _scaleDownCoroutine;
+    bool _activeBeforePause;
+    string _textBeforePause = "";
+    Engine.Time.Routine? _suddenDeathCountdownRoutineClient;
+
+    SceneObject? Timer => suddenDeathTimer?.Object;
+
+    bool TimerShown => Timer is { ActiveSelf: true };
+
+    protected override void OnCreate()
+    {
+        if (Timer != null)
+            suddenDeathTimerOriginalScale = Timer.Transform.LocalScale;
+        if (suddenDeathTimer != null)
+            suddenDeathTimer.Color = TimerColor;
+    }
+
+    protected override void OnEnable()
+    {
+        BaseScene.SuddenDeathTimerTick += SuddenDeathTimerTick;
+        BaseScene.MissionTimerTick += MissionTimerTick;
+        BaseScene.GameStateChanged += GameStateChanged;
+        _timerUsedForMissions = false;
+        if (GameManager.Instance is { selectedGameMode: GameMode.TimeAttack })
+        {
+            HideTimer();
+            if (suddenDeathTimer != null)
+                suddenDeathTimer.Text = "";
+            _timerUsedForMissions = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        BaseScene.SuddenDeathTimerTick -= SuddenDeathTimerTick;
+        BaseScene.MissionTimerTick -= MissionTimerTick;
+        BaseScene.GameStateChanged -= GameStateChanged;
+    }
+
+    public void SuddenDeathTimerTick(int secondsLeft)
+    {
+        if (_timerUsedForMissions || suddenDeathTimer == null)
+            return;
+        if (secondsLeft >= 6)
+        {
+            HideTimer();
+            return;
+        }
+        if (secondsLeft < -2)
+            return;
+        if (!TimerShown && !_keepSuddenDeathTimerHidden)
+            ShowTimer();
+        if (secondsLeft == -2)
+            _scaleDownCoroutine ??= StartRoutine(ScaleDown());
+        else if (secondsLeft == -1)
+            suddenDeathTimer.Text = Localized(SuddenDeathKey);
+        else
+        {
+            suddenDeathTimer.Text = secondsLeft.ToString(CultureInfo.InvariantCulture);
+            if (!(MatchSettings.Instance?.demoMode ?? false))
+                AudioManager.Instance?.FXPlayOneShot("beep3", 0.3f, 1f, 0f);
+        }
+    }
+
+    IEnumerator ScaleDown()
+    {
+        SceneObject? timer = Timer;
+        while (timer != null && timer.Transform.LocalScale.X > 0f)
+        {
+            timer.Transform.LocalScale -= new Vector2(ShrinkPerFrame, ShrinkPerFrame);
+            yield return null;
+        }
+        _scaleDownCoroutine = null;
+        timer?.SetActive(false);
+    }
+
+    public void MissionTimerTick(int secondsLeft)
+    {
+        _timerUsedForMissions = true;
+        if (!TimerShown && !_keepSuddenDeathTimerHidden)
+            ShowTimer();
+        if (secondsLeft < 0)
+        {
+            _keepSuddenDeathTimerHidden = true;
+            HideTimer();
+        }
+        // Missions that show their clock arrive with the missions; until then the clock stays blank.
+        if (suddenDeathTimer != null)
+            suddenDeathTimer.Text = "";
+    }
+
+    public void CountdownTick(int secondsLeft)
+    {
+        if (mpCountdownTimer == null)
+            return;
+        if (secondsLeft < 0)
+        {
+            mpCountdownTimer.Object.SetActive(false);
+            return;
+        }
+        mpCountdownTimer.Object.SetActive(true);
+        mpCountdownTimer.Color = secondsLeft switch
+        {
+            >= 3 => Color.FromBytes(255, 52, 52),
+            2 => Color.FromBytes(255, 152, 52),
+            1 => Color.FromBytes(255, 248, 52),
+            _ => Color.FromBytes(0, 198, 88),
+        };
+        mpCountdownTimer.Text = secondsLeft == 0 ? Localized(GoKey) : secondsLeft.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowPauseText()
+    {
+        if (Timer != null)
+        {
+            if (!TimerShown || _scaleDownCoroutine != null)
+            {
+                _activeBeforePause = false;
+                Timer.SetActive(true);
+            }
+            else
+            {
+                _activeBeforePause = true;
+                _textBeforePause = suddenDeathTimer!.Text;
+            }
+            StopShrink();
+            Timer.Transform.LocalScale = suddenDeathTimerOriginalScale;
+        }
+        if (pauseText != null)
+        {
+            pauseText.SetActive(true);
+            if (pauseText.GetComponent<UIText>() is { } text)
+                text.Text = Localized(PausedKey);
+        }
+    }
+
+    public void HidePauseText()
+    {
+        if (Timer != null)
+        {
+            if (_activeBeforePause)
+            {
+                Timer.Transform.LocalScale = suddenDeathTimerOriginalScale;
+                suddenDeathTimer!.Text = _textBeforePause;
+            }
+            else
+                HideTimer();
+        }
+        pauseText?.SetActive(false);
+    }
+
+    public void StartSuddenDeathCountdown(int timer)
+    {
+        if (_suddenDeathCountdownRoutineClient != null)
+            StopRoutine(_suddenDeathCountdownRoutineClient);
+        _suddenDeathCountdownRoutineClient = StartRoutine(LocalCountdown(timer));
+    }
+
+    IEnumerator LocalCountdown(float remaining)
+    {
+        int shown = (int)(remaining + 1f);
+        while (remaining > -5f)
+        {
+            int seconds = (int)MathF.Ceiling(remaining);
+            if (seconds != shown)
+            {
+                shown = seconds;
+                SuddenDeathTimerTick(seconds);
+            }
+            yield return null;
+            float frame = Clock.UnscaledDeltaTime;
+            if (frame < 1f)
+                remaining -= frame;
+        }
+        _suddenDeathCountdownRoutineClient = null;
+    }
+
+    public void GameStateChanged(GameStateEvent gameStateEvent)
+    {
+        switch (gameStateEvent)
+        {
+            case GameStateEvent.RoundStarted:
+            case GameStateEvent.GameStarted:
+                _keepSuddenDeathTimerHidden = false;
+                break;
+            case GameStateEvent.RoundEnded:
+            case GameStateEvent.GameEnded:
+                _keepSuddenDeathTimerHidden = true;
+                HideTimer();
+                if (_suddenDeathCountdownRoutineClient != null)
+                {
+                    StopRoutine(_suddenDeathCountdownRoutineClient);
+                    _suddenDeathCountdownRoutineClient = null;
+                }
+                break;
+        }
+    }
+
+    void ShowTimer()
+    {
+        if (Timer == null)
+            return;
+        Timer.Transform.LocalScale = suddenDeathTimerOriginalScale;
+        Timer.SetActive(true);
+    }
+
+    void HideTimer()
+    {
+        StopShrink();
+        Timer?.SetActive(false);
+    }
+
+    void StopShrink()
+    {
+        if (_scaleDownCoroutine == null)
+            return;
+        StopRoutine(_scaleDownCoroutine);
+        _scaleDownCoroutine = null;
+    }
+
+    static string Localized(string key) => LocalizationManager.Instance?.GetString(key) ?? key;
+
+    /// <summary>Adds the timer text and the paused text to a match screen's canvas.</summary>
+    public static HudUI AddTo(SceneObject canvasRoot)
+    {
+        ArgumentNullException.ThrowIfNull(canvasRoot);
+        SceneObject root = UI.UIBuild.Fill(canvasRoot, nameof(HudUI));
+        root.SetActive(false);
+        HudUI hud = root.AddComponent<HudUI>();
+        hud.suddenDeathTimer = UI.UIBuild.Label(root, "SuddenDeathTimer", "", 96f, TimerColor, new Vector2(700f, 120f), new Vector2(0f, 190f));
+        hud.suddenDeathTimer.Object.SetActive(false);
+        UIText paused = UI.UIBuild.Label(root, "PauseText", "", 72f, Color.White, new Vector2(700f, 100f), new Vector2(0f, 60f));
+        hud.pauseText = paused.Object;
+        hud.pauseText.SetActive(false);
+        root.SetActive(true);
+        return hud;
+    }
+}
