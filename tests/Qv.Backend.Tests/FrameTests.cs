@@ -145,6 +145,46 @@ public sealed class FrameTests
     }
 
     [Fact]
+    public async Task A_tls_deployment_refuses_a_server_whose_certificate_it_does_not_trust()
+    {
+        using var key = System.Security.Cryptography.RSA.Create(2048);
+        var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=127.0.0.1", key,
+            System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+        using var created = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        using var certificate = System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadPkcs12(created.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx), null);
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        bool helloReceived = false;
+        Task serve = Task.Run(async () =>
+        {
+            // Every attempt of the client is answered with the untrusted certificate.
+            for (int attempt = 0; attempt < 5; attempt++)
+            {
+                using TcpClient peer = await listener.AcceptTcpClientAsync();
+                using var tls = new System.Net.Security.SslStream(peer.GetStream());
+                try
+                {
+                    await tls.AuthenticateAsServerAsync(certificate);
+                    byte[] buffer = new byte[16];
+                    helloReceived |= await tls.ReadAsync(buffer) > 0;
+                }
+                catch (Exception e) when (e is IOException or System.Security.Authentication.AuthenticationException)
+                {
+                }
+            }
+        });
+        using var client = new TestClient(() => new TcpClientTransport("127.0.0.1", port, TimeSpan.FromSeconds(5), enableTls: true), new TestClock(),
+            new SharedGameConfig(), Path.Combine(Path.GetTempPath(), $"qv-{Guid.NewGuid():N}.credentials"), realTime: true);
+        client.Connection.Connect();
+        client.FramesUntil(() => client.Connection.HasFailed, "the client gives up on the server", maxFrames: 100_000);
+        Assert.Equal(ConnectionStateKind.TlsError, client.Connection.State.Kind);
+        Assert.False(helloReceived, "nothing, credentials least of all, was sent to the untrusted server");
+        listener.Stop();
+        await Task.WhenAny(serve, Task.Delay(5000));
+    }
+
+    [Fact]
     public async Task A_server_that_sends_garbage_ends_the_clients_connection_as_a_protocol_error()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -306,6 +306,7 @@ public sealed class ServerConnection : IDisposable
         {
             { IsProtocolError: true } => new ConnectionState(ConnectionStateKind.ProtocolError) { Detail = closed.Error },
             { NoNetwork: true } => new ConnectionState(ConnectionStateKind.NoNetworkConnectivity) { Detail = closed.Error },
+            { TlsFailed: true } => new ConnectionState(ConnectionStateKind.TlsError) { Detail = closed.Error },
             // The server hung up on a running session without saying why.
             { ClosedByPeer: true } when _phase == Phase.InSession => new ConnectionState(ConnectionStateKind.Closed) { Detail = closed.Error },
             _ => new ConnectionState(ConnectionStateKind.TransientError) { Detail = closed.Error },

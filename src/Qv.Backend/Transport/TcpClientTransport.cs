@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Authentication;
 using System.Threading.Channels;
 using Qv.Backend.Protocol;
 
@@ -24,13 +26,17 @@ public sealed class TcpClientTransport : IMessageTransport
     private Task? _writer;
     private int _state; // 0 new, 1 open, 2 closed
 
-    public TcpClientTransport(string host, int port, TimeSpan connectTimeout)
+    private readonly bool _enableTls;
+
+    /// <param name="enableTls">Speak TLS and accept only a server certificate the system trusts for <paramref name="host"/>.</param>
+    public TcpClientTransport(string host, int port, TimeSpan connectTimeout, bool enableTls = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(host);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(port);
         _host = host;
         _port = port;
         _connectTimeout = connectTimeout;
+        _enableTls = enableTls;
     }
 
     public void Open()
@@ -89,7 +95,22 @@ public sealed class TcpClientTransport : IMessageTransport
                     return;
                 }
             }
-            NetworkStream stream = client.GetStream();
+            Stream stream = client.GetStream();
+            if (_enableTls)
+            {
+                var tls = new SslStream(stream, leaveInnerStreamOpen: false);
+                try
+                {
+                    await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = _host }, _cancel.Token).ConfigureAwait(false);
+                }
+                catch (AuthenticationException e)
+                {
+                    await tls.DisposeAsync().ConfigureAwait(false);
+                    Closed("TLS: " + e.Message, tlsFailed: true);
+                    return;
+                }
+                stream = tls;
+            }
             _events.Enqueue(new TransportEvent(TransportEventKind.Connected));
             _writer = Task.Run(() => WriteAsync(stream));
             while (true)
@@ -118,7 +139,7 @@ public sealed class TcpClientTransport : IMessageTransport
         }
     }
 
-    private async Task WriteAsync(NetworkStream stream)
+    private async Task WriteAsync(Stream stream)
     {
         try
         {
@@ -131,9 +152,9 @@ public sealed class TcpClientTransport : IMessageTransport
         }
     }
 
-    private void Closed(string reason, bool byPeer = false, bool noNetwork = false)
+    private void Closed(string reason, bool byPeer = false, bool noNetwork = false, bool tlsFailed = false)
     {
-        _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Error: reason, ClosedByPeer: byPeer, NoNetwork: noNetwork));
+        _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Error: reason, ClosedByPeer: byPeer, NoNetwork: noNetwork, TlsFailed: tlsFailed));
         Interlocked.Exchange(ref _state, 2);
         _outgoing.Writer.TryComplete();
         _client?.Dispose();

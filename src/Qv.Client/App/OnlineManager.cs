@@ -157,7 +157,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     IMessageTransport CreateTransport(DeploymentSpec spec, ConnectionConfig config)
     {
         if (!spec.IsOfflineMode)
-            return TransportFactory?.Invoke(spec, config) ?? new TcpClientTransport(spec.ServerHost!, spec.ServerPort, config.ConnectTimeout);
+            return TransportFactory?.Invoke(spec, config) ?? new TcpClientTransport(spec.ServerHost!, spec.ServerPort, config.ConnectTimeout, spec.EnableTls);
         if (OfflineServer == null)
         {
             if (SharedGameConfig.Current == null)
