@@ -25,6 +25,7 @@ public class ClassicMatchBenchmark
 
     HeadlessGame _game = null!;
     ClassicScene _scene = null!;
+    Action _restartRound = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -37,6 +38,7 @@ public class ClassicMatchBenchmark
         _scene = (ClassicScene)BaseScene.instance!;
         // The lobby's match is to 5; the bench plays rounds for ever.
         _scene.winLimit = int.MaxValue;
+        _restartRound = _scene.RestartRound;
         // Warm every path of a round once: spawns, fights, pooled wrecks.
         _game.Host.StepFrames(60 * 20);
     }
@@ -51,9 +53,11 @@ public class ClassicMatchBenchmark
     [IterationSetup(Target = nameof(RoundFrame))]
     public void StartRound()
     {
+        // A round that ended has its successor scheduled: let it come, so it cannot replace the measured one.
+        if (!_game.Host.StepUntil(() => !_scene.roundOver, 600))
+            throw new InvalidOperationException("The next round did not start");
         GameRandom.InitState(Seed);
-        _scene.RestartRound();
-        _game.Host.StepFrame();
+        NextRound();
         foreach (CarBehavior car in _scene.cars)
             car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
         _game.Host.StepFrames(60);
@@ -65,7 +69,8 @@ public class ClassicMatchBenchmark
     [Benchmark(Description = "next round set up (and its first frame)")]
     public void NextRound()
     {
-        _scene.RestartRound();
+        // As the match does it: from a timed call inside a frame, so the last round's cars are gone before the next physics step.
+        _scene.CallLater(_restartRound, 0f);
         _game.Host.StepFrame();
     }
 }
