@@ -8,6 +8,93 @@ static class ShapeMesh
     const int EllipseSegments = 64;
     const int CornerSegments = 10;
 
+    // Every copy of a template object gets sprites of its own (each round's cars and arena are new
+    // copies), so meshes are kept by shape and built once a run. Shapes made without end (sizes
+    // animated in code) start the table afresh when it holds too much, instead of growing it.
+    const int MaxSharedVertices = 1 << 18;
+    static readonly Dictionary<ShapeKey, (RenderVertex[] Mesh, RenderVertex[] Edge)> s_shared = new();
+    static int s_sharedVertices;
+
+    /// <summary>The mesh of <paramref name="sprite"/>'s shape, built on first use and shared by every sprite of that shape.</summary>
+    public static (RenderVertex[] Mesh, RenderVertex[] Edge) Shared(Sprite sprite)
+    {
+        if (sprite.Kind == ShapeKind.Texture)
+            return ([], []);
+        var key = new ShapeKey(sprite);
+        lock (s_shared)
+        {
+            if (s_shared.TryGetValue(key, out var shared))
+                return shared;
+        }
+        (RenderVertex[] Mesh, RenderVertex[] Edge) built = Build(sprite);
+        lock (s_shared)
+        {
+            int vertices = built.Mesh.Length + built.Edge.Length;
+            if (s_sharedVertices + vertices > MaxSharedVertices)
+            {
+                s_shared.Clear();
+                s_sharedVertices = 0;
+            }
+            if (s_shared.TryAdd(key, built))
+                s_sharedVertices += vertices;
+        }
+        return built;
+    }
+
+    /// <summary>Everything of a sprite that its mesh is built from; polygon points by value, copied.</summary>
+    readonly struct ShapeKey : IEquatable<ShapeKey>
+    {
+        readonly ShapeKind _kind;
+        readonly Vector2 _size;
+        readonly Vector2 _pivot;
+        readonly Color _fill;
+        readonly Color? _gradientEnd;
+        readonly GradientDirection _gradientDirection;
+        readonly Color _outline;
+        readonly float _outlineWidth;
+        readonly float _cornerRadius;
+        readonly Vector2[] _points;
+
+        public ShapeKey(Sprite sprite)
+        {
+            _kind = sprite.Kind;
+            _size = sprite.Size;
+            _pivot = sprite.Pivot;
+            _fill = sprite.Fill;
+            _gradientEnd = sprite.GradientEnd;
+            _gradientDirection = sprite.GradientDirection;
+            _outline = sprite.Outline;
+            _outlineWidth = sprite.OutlineWidth;
+            _cornerRadius = sprite.CornerRadius;
+            _points = sprite.Kind == ShapeKind.Polygon ? [.. sprite.Points] : [];
+        }
+
+        public bool Equals(ShapeKey other) =>
+            _kind == other._kind && _size.Equals(other._size) && _pivot.Equals(other._pivot) && _fill.Equals(other._fill)
+            && Nullable.Equals(_gradientEnd, other._gradientEnd) && _gradientDirection == other._gradientDirection
+            && _outline.Equals(other._outline) && _outlineWidth.Equals(other._outlineWidth)
+            && _cornerRadius.Equals(other._cornerRadius) && _points.AsSpan().SequenceEqual(other._points);
+
+        public override bool Equals(object? obj) => obj is ShapeKey other && Equals(other);
+
+        public override int GetHashCode()
+        {
+            var hash = new HashCode();
+            hash.Add(_kind);
+            hash.Add(_size);
+            hash.Add(_pivot);
+            hash.Add(_fill);
+            hash.Add(_gradientEnd);
+            hash.Add(_gradientDirection);
+            hash.Add(_outline);
+            hash.Add(_outlineWidth);
+            hash.Add(_cornerRadius);
+            foreach (Vector2 point in _points)
+                hash.Add(point);
+            return hash.ToHashCode();
+        }
+    }
+
     public static (RenderVertex[] Mesh, RenderVertex[] Edge) Build(Sprite sprite)
     {
         if (sprite.Kind == ShapeKind.Texture)

@@ -115,14 +115,14 @@ public sealed record Sprite
         ? Rect.Bounds(Points is Vector2[] array ? array : [.. Points])
         : new Rect(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
 
-    /// <summary>Filled triangles in local space (untinted), built once.</summary>
+    /// <summary>Filled triangles in local space (untinted), built once per shape: sprites of the same shape share them.</summary>
     [JsonIgnore]
     public ReadOnlySpan<RenderVertex> Mesh
     {
         get
         {
             if (_mesh is null)
-                (_mesh, _edge) = ShapeMesh.Build(this);
+                (_mesh, _edge) = ShapeMesh.Shared(this);
             return _mesh;
         }
     }
@@ -133,7 +133,7 @@ public sealed record Sprite
         get
         {
             if (_edge is null)
-                (_mesh, _edge) = ShapeMesh.Build(this);
+                (_mesh, _edge) = ShapeMesh.Shared(this);
             return _edge;
         }
     }

@@ -54,4 +54,58 @@ public class ShapeMeshTests
         }
         Assert.True(checkedCorners >= 4);
     }
+
+    static readonly Vector2[] s_triangle = [new(0, 0), new(2, 0), new(1, 2)];
+
+    public static TheoryData<string, Func<Sprite>> Shapes => new()
+    {
+        { "circle", () => Sprite.Circle(2, Color.White) },
+        { "rounded rectangle", () => Sprite.Rectangle(2, 3, Color.White, cornerRadius: 0.5f) with { OutlineWidth = 0.1f } },
+        { "gradient capsule", () => Sprite.Capsule(4, 1, Color.White) with { GradientEnd = Color.Black } },
+        { "polygon", () => Sprite.Polygon([.. s_triangle], Color.White) },
+    };
+
+    // Each round makes new sprites for its cars and arena from the templates: one shape is meshed once.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Sprites_of_one_shape_share_one_mesh(string name, Func<Sprite> make)
+    {
+        // Another test filling the shared table can start it afresh between the two reads; not three times running.
+        bool shared = false;
+        for (int i = 0; i < 3 && !shared; i++)
+            shared = make().Mesh == make().Mesh;
+        Assert.True(shared, name);
+    }
+
+    static readonly Sprite s_plain = Sprite.Rectangle(2, 3, Color.White);
+
+    public static TheoryData<string, Sprite, Sprite> Variants => new()
+    {
+        { "size", s_plain, Sprite.Rectangle(2, 4, Color.White) },
+        { "pivot", s_plain, s_plain with { Pivot = Vector2.Zero } },
+        { "fill", s_plain, Sprite.Rectangle(2, 3, Color.Black) },
+        { "gradient", s_plain, s_plain with { GradientEnd = Color.Black } },
+        { "gradient direction", s_plain with { GradientEnd = Color.Black }, s_plain with { GradientEnd = Color.Black, GradientDirection = GradientDirection.Horizontal } },
+        { "outline", s_plain, s_plain with { OutlineWidth = 0.1f } },
+        { "outline colour", s_plain with { OutlineWidth = 0.1f }, s_plain with { OutlineWidth = 0.1f, Outline = Color.White } },
+        { "corners", s_plain, Sprite.Rectangle(2, 3, Color.White, cornerRadius: 0.5f) },
+        { "kind", s_plain, Sprite.Ellipse(2, 3, Color.White) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void A_sprite_that_differs_in_anything_its_mesh_is_built_from_gets_a_mesh_of_its_own(string name, Sprite reference, Sprite variant)
+    {
+        Assert.False(reference.Mesh == variant.Mesh, name);
+        Assert.NotEqual(reference.Mesh.ToArray(), variant.Mesh.ToArray());
+    }
+
+    [Fact]
+    public void Polygons_share_a_mesh_only_with_the_same_points()
+    {
+        Sprite triangle = Sprite.Polygon(s_triangle, Color.White);
+        Sprite moved = Sprite.Polygon([s_triangle[0], s_triangle[1], new(1, 3)], Color.White);
+        Assert.False(triangle.Mesh == moved.Mesh);
+        Assert.Equal(3f, Area(moved.Mesh), 3);
+    }
 }
