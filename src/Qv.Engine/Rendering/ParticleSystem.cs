@@ -13,6 +13,9 @@ public sealed class ParticleSystem : Renderer
 {
     const int DiscSegments = 10;
 
+    // The disc's spokes, the same for every particle of every frame: worked out once.
+    static readonly Vector2[] s_discSpokes = Spokes();
+
     Particle[] _particles = new Particle[64];
     int _count;
     float _cycleTime;
@@ -268,11 +271,10 @@ public sealed class ParticleSystem : Renderer
         const float core = 0.55f;
         Color edge = color.WithAlpha(0f);
         int w = 0;
+        Vector2[] spokes = s_discSpokes;
         for (int s = 0; s < DiscSegments; s++)
         {
-            float a0 = MathF.Tau * s / DiscSegments, a1 = MathF.Tau * (s + 1) / DiscSegments;
-            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            Vector2 d0 = spokes[s], d1 = spokes[s + 1];
             var c = new RenderVertex(centre, color);
             var i0 = new RenderVertex(centre + d0 * (radius * core), color);
             var i1 = new RenderVertex(centre + d1 * (radius * core), color);
@@ -283,6 +285,17 @@ public sealed class ParticleSystem : Renderer
             output[w++] = i0; output[w++] = o1; output[w++] = i1;
         }
         return w;
+    }
+
+    static Vector2[] Spokes()
+    {
+        var spokes = new Vector2[DiscSegments + 1];
+        for (int s = 0; s <= DiscSegments; s++)
+        {
+            float a = MathF.Tau * s / DiscSegments;
+            spokes[s] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return spokes;
     }
 
     float SizeAt(in Particle p, float life) => SizeOverLifetime is { } curve ? p.Size * curve.Evaluate(life) : p.Size;
