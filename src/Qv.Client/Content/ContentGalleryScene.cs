@@ -31,8 +31,8 @@ public static class ContentGalleryScene
         World world = scene.World;
         if (world.GetSystem<AssetStore>() == null)
             world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        ManagerSetup.Ensure<ResourceManagerMono>(scene);
-        ManagerSetup.Ensure<LocalizationManager>(scene);
+        SingletonBase<ResourceManagerMono>.Ensure(scene);
+        SingletonBase<LocalizationManager>.Ensure(scene);
         if (english)
             LocalizationManager.Instance!.LoadLanguage(nameof(Languages.English));
         ResourceManagerMono registry = ResourceManagerMono.Instance!;

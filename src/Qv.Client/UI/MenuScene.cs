@@ -39,17 +39,17 @@ public static class MenuScene
         PhysicsSystem.Of(world);
         if (world.GetSystem<AssetStore>() is null)
             world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        ManagerSetup.Ensure<ResourceManagerMono>(scene);
-        ManagerSetup.Ensure<LocalizationManager>(scene);
-        ManagerSetup.Ensure<AudioManager>(scene);
-        ManagerSetup.Ensure<MatchSettings>(scene);
-        ManagerSetup.Ensure<MissionManager>(scene);
-        ManagerSetup.Ensure<AdsHelper>(scene);
-        ManagerSetup.Ensure<InputManager>(scene);
-        ManagerSetup.Ensure<QVDialogManager>(scene);
-        ManagerSetup.Ensure<OnlineManager>(scene);
-        ManagerSetup.Ensure<Tutorial.TutorialSteps>(scene);
-        GameManager game = ManagerSetup.Ensure<GameManager>(scene);
+        SingletonBase<ResourceManagerMono>.Ensure(scene);
+        SingletonBase<LocalizationManager>.Ensure(scene);
+        SingletonBase<AudioManager>.Ensure(scene);
+        SingletonBase<MatchSettings>.Ensure(scene);
+        SingletonBase<MissionManager>.Ensure(scene);
+        SingletonBase<AdsHelper>.Ensure(scene);
+        SingletonBase<InputManager>.Ensure(scene);
+        SingletonBase<QVDialogManager>.Ensure(scene);
+        SingletonBase<OnlineManager>.Ensure(scene);
+        SingletonBase<Tutorial.TutorialSteps>.Ensure(scene);
+        GameManager game = SingletonBase<GameManager>.Ensure(scene);
         game.activeScene = GameManager.Scenes.Menu;
         // The arcade is the one lobby of this build: a first visit opens it whatever lobby was preferred.
         if (game.InitialMenuOrder.Length == 0)
@@ -59,7 +59,7 @@ public static class MenuScene
             game.selectedGameModeName = "classic-1p";
         }
         // Until the start-up reads the save file, the session keeps its statistics in a fresh record.
-        PlayerDataManager playerData = ManagerSetup.Ensure<PlayerDataManager>(scene);
+        PlayerDataManager playerData = SingletonBase<PlayerDataManager>.Ensure(scene);
         playerData.PlayerData ??= new Save.PlayerDataObject();
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");

@@ -30,7 +30,7 @@ public static class ClassicMode
     // Fills the match settings as the lobby does for two computer drivers, then plays the match scene.
     static void BuildDemo(Scene scene)
     {
-        MatchSettings settings = ManagerSetup.Ensure<MatchSettings>(scene);
+        MatchSettings settings = SingletonBase<MatchSettings>.Ensure(scene);
         settings.SetDefaultStatSettings(GameMode.Classic);
         settings.gameMode = GameMode.Classic;
         settings.gameModeName = "classic-1p";
