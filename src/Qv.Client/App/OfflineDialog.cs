@@ -155,26 +155,28 @@ public sealed class OfflineDialog : QVDialog
     {
     }
 
+    /// <summary>The look of the connection dialogs' panel: a dark blue gradient with a gold rim.</summary>
+    public static Sprite PanelSprite => Sprite.Rectangle(1f, 1f, Color.Parse("#1E2A52"), 28f) with
+    {
+        GradientEnd = Color.Parse("#101733"),
+        OutlineWidth = 4f,
+        Outline = Color.Parse("#FFD54F"),
+    };
+
+    /// <summary>The look of their button: warm orange with a dark rim.</summary>
+    public static Sprite ButtonSprite => Sprite.Rectangle(1f, 1f, Color.Parse("#FFE082"), 30f) with
+    {
+        GradientEnd = Color.Parse("#FB8C00"),
+        OutlineWidth = 3f,
+        Outline = Color.Parse("#7A3E00"),
+    };
+
     void DrawLooks()
     {
-        if (_popupBase?.GetComponent<UIImage>() is { } panel && panel.Sprite == null)
-        {
-            panel.Sprite = Sprite.Rectangle(1f, 1f, Color.Parse("#1E2A52"), 28f) with
-            {
-                GradientEnd = Color.Parse("#101733"),
-                OutlineWidth = 4f,
-                Outline = Color.Parse("#FFD54F"),
-            };
-        }
-        if (_button?.GetComponent<UIImage>() is { } face && face.Sprite == null)
-        {
-            face.Sprite = Sprite.Rectangle(1f, 1f, Color.Parse("#FFE082"), 30f) with
-            {
-                GradientEnd = Color.Parse("#FB8C00"),
-                OutlineWidth = 3f,
-                Outline = Color.Parse("#7A3E00"),
-            };
-        }
+        if (_popupBase?.GetComponent<UIImage>() is { Sprite: null } panel)
+            panel.Sprite = PanelSprite;
+        if (_button?.GetComponent<UIImage>() is { Sprite: null } face)
+            face.Sprite = ButtonSprite;
         if (_popupBase?.Transform.Find("Icon")?.Object.GetComponent<UIImage>() is { } icon && icon.Sprite == null)
             icon.Sprite = Sprite.Circle(0.5f, Color.Parse("#FF7043")) with { GradientEnd = Color.Parse("#C62828"), OutlineWidth = 3f, Outline = Color.White };
     }

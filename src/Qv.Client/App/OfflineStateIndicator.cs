@@ -1,13 +1,10 @@
-using System.Collections;
 using Qv.Client.Localization;
 using Qv.Client.UI;
-using Qv.Engine.Scenes;
-using Qv.Engine.Time;
 
 namespace Qv.Client.App;
 
 /// <summary>Tells an offline player whether the server is back; a click goes back online, or reminds what offline play means.</summary>
-public sealed class OfflineStateIndicator : Component
+public sealed class OfflineStateIndicator : ConnectionIndicator
 {
     public enum ConnectionState
     {
@@ -16,38 +13,13 @@ public sealed class OfflineStateIndicator : Component
         Maintenance = 2,
     }
 
-    static readonly Wait s_oneSecond = Wait.Seconds(1f);
-
     public LocalizedLabel? statusText;
     ConnectionState _state = ConnectionState.Offline;
-    bool _monitor;
 
     public ConnectionState State => _state;
 
-    protected override void OnEnable()
-    {
-        _monitor = true;
-        Refresh(force: true);
-        StartRoutine(Loop());
-    }
-
-    protected override void OnDisable()
-    {
-        _monitor = false;
-        StopAllRoutines();
-    }
-
-    IEnumerator Loop()
-    {
-        while (_monitor)
-        {
-            yield return s_oneSecond;
-            Refresh(force: false);
-        }
-    }
-
     // Our server reports no maintenance window ahead of time, so the maintenance state shows only while it lasts.
-    void Refresh(bool force)
+    protected override void Refresh(bool force)
     {
         OnlineStatus status = OnlineManager.Instance?.StateStatus ?? OnlineStatus.Pending;
         ConnectionState state = status == OnlineStatus.MaintenanceActive ? ConnectionState.Maintenance
