@@ -312,3 +312,19 @@ write("Level Items/PowerUps/SpeedIncrease", pickup("SpeedIncrease", "SpeedIncrea
     [(-5, -5), (1, 0), (-5, 5), (-2, 0)]))
 write("Level Items/PowerUps/GodMode", pickup("GodMode", "GodMode", "#B8E8FF", "#4A8AF0",
     [(0, 6), (1.8, 1.8), (6, 1.2), (2.6, -1.6), (3.6, -6), (0, -3.4), (-3.6, -6), (-2.6, -1.6), (-6, 1.2), (-1.8, 1.8)]))
+
+# ---- the health bar over cars in health matches ----
+def bar(name, color, end):
+    return obj(name, (-11, 0), comps=[renderer(dict(sprite("Rectangle", (1, 4), color, end), pivot=[0, 0.5]), 42)])
+
+write("Level Items/Arena Objects/CarHealthBar", obj("CarHealthBar", comps=[
+    {"type": "CarHealthBar", "_barTransformBlue": "Bg/BarBlue", "_barTransformRed": "Bg/BarRed",
+     "_barLowHealthBg": "Bg/LowHealthBg", "_barLowHealthIndicator": "Bg/LowHealthIndicator", "_bgGameObject": "Bg",
+     "_healthNumber": "Bg/Number", "_showHealthNumber": True, "_length": 22},
+], children=[obj("Bg", comps=[renderer(sprite("Rectangle", (25, 7), "#1B1B24", "#2A2C38", "#0E0F14", 0.8, 2), 40)], children=[
+    obj("LowHealthBg", active=False, comps=[renderer(sprite("Rectangle", (25, 7), "#E03A2A", outline="#0E0F14", width=0.8, radius=2), 41)]),
+    bar("BarBlue", "#6EC8FF", "#2A7AD8"),
+    bar("BarRed", "#FF7A6A", "#C8302A"),
+    obj("LowHealthIndicator", (15.5, 0), active=False, comps=[renderer(sprite("Ellipse", (5, 5), "#FFD040", outline="#0E0F14", width=0.6), 43)]),
+    obj("Number", (0, 7), comps=[{"type": "TextRenderer", "FontSize": 6, "Color": "#FFFFFF", "SortingOrder": 44}]),
+])]))

@@ -16,6 +16,7 @@ public partial class BaseScene
 {
     /// <summary>Clearance around a spawn point that no car or head may overlap.</summary>
     public const float SpawnClearance = 50f;
+    public const string CarHealthBarPath = "Level Items/Arena Objects/CarHealthBar";
 
     readonly List<Collider> _overlaps = new();
 
@@ -87,6 +88,8 @@ public partial class BaseScene
         }
         else
             Log.Warning("#BaseScene - No player model: car " + carID + " keeps its template health and deals no health damage");
+        if (!(Settings?.OneHitCars ?? true))
+            AttachHealthBar(car, player);
         cars.Add(car);
         OnCarAdded(car);
         if (player == 1)
@@ -102,6 +105,23 @@ public partial class BaseScene
                 _gman._activeP2Helmet = helmetID;
         }
         return car;
+    }
+
+    void AttachHealthBar(CarBehavior car, int player)
+    {
+        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(CarHealthBarPath) is not { } template)
+            return;
+        if (TemplateLoader.Instantiate(template, World, car.Transform.Position, 0f).GetComponent<CarHealthBar>() is not { } bar)
+            return;
+        bar.SetCar(car);
+        bar.SetPlayer(player);
+        bar.SetMaximumHealthPoints(car.GetCarMaxHealth());
+        MatchSettings? settings = Settings;
+        if (settings == null)
+            return;
+        float time = settings.ShowHealthBarsAllTime ? 999f : 2f;
+        if ((player == 1 && settings.ShowHealthBarAtStart) || (player == 2 && settings.ShowOpponentHealthBarAtStart))
+            bar.ShowHealthBar(CarHealthBar.HealthBarShowingReason.Beginning, time);
     }
 
     void AttachName(CarBehavior car, string name)

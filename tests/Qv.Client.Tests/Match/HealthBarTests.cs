@@ -1,0 +1,60 @@
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Client.Tests.Content;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Tests.Match;
+
+/// <summary>Health bars over the cars of a health match.</summary>
+[Collection(nameof(Managers))]
+public sealed class HealthBarTests
+{
+    [Fact]
+    public void In_a_health_match_each_car_gets_a_bar_that_shows_at_start_and_glides_to_the_heads_health_after_a_hit()
+    {
+        MatchSettings? settings = null;
+        using var world = new MatchWorld(arena: 1, setUp: _ =>
+        {
+            settings = MatchSettings.Instance!;
+            settings.OneHitCars = false;
+        });
+        try
+        {
+            var bars = new List<CarHealthBar>();
+            world.World.FindComponents(bars);
+            Assert.Equal(2, bars.Count);
+            world.Scene.StartGame();
+            world.Step(2);
+            CarHealthBar blueBar = bars.Single(b => b._barTransformBlue!.Object.ActiveSelf);
+            CarHealthBar redBar = bars.Single(b => b._barTransformRed!.Object.ActiveSelf);
+            Assert.True(blueBar.IsShown);
+            Assert.False(redBar.IsShown);
+
+            CarBehavior red = world.Scene.cars.Single(c => c.Player == 2);
+            red.SetHealth(100f);
+            world.Step(1);
+            red.HelmetBehaviour!.SetCurrentHealth(40f);
+            world.StepSeconds(1);
+
+            Assert.True(redBar.IsShown);
+            Assert.Equal(0.4f, redBar._current, 3);
+            Assert.Equal(0.4f * redBar._length, redBar._barTransformRed!.LocalScale.X, 2);
+            world.StepSeconds(2.5);
+            Assert.False(blueBar.IsShown);
+            Assert.False(redBar.IsShown);
+        }
+        finally
+        {
+            settings!.OneHitCars = true;
+        }
+    }
+
+    [Fact]
+    public void A_one_hit_match_has_no_health_bars()
+    {
+        using var world = new MatchWorld(arena: 1);
+        var bars = new List<CarHealthBar>();
+        world.World.FindComponents(bars, includeInactive: true);
+        Assert.Empty(bars);
+    }
+}
