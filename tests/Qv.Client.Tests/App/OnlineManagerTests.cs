@@ -105,6 +105,47 @@ public sealed class OnlineManagerTests : IDisposable
     }
 
     [Fact]
+    public void Session_work_waits_for_the_facade_and_notifications_that_must_not_run_inside_an_action_wait_for_the_next_frame()
+    {
+        OnlineManager manager = StartManager(DeploymentConfig.OfflineSpecId);
+        var ran = new List<string>();
+        manager.EnqueueFuncToExecuteDuringSession(() => ran.Add("queued before the session"));
+        Assert.Empty(ran);
+        StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, "the session start");
+        Assert.Equal(["queued before the session"], ran);
+        manager.EnqueueFuncToExecuteDuringSession(() => ran.Add("at once"));
+        Assert.Equal(2, ran.Count);
+
+        var shops = new List<LogicShopId>();
+        var coins = new List<int>();
+        Users.ShopGeneratorResultReceived += shops.Add;
+        PlayerDataManager.ValueChanged onCoins = coins.Add;
+        PlayerDataManager.CoinsChanged += onCoins;
+        try
+        {
+            // What the rules call from inside an action: the claim waits, the currency event does not.
+            LogicShopId shop = LogicShopId.FromString("kiosk")!;
+            Users.OnShopGeneratorResultReceived(shop);
+            Users.DelayPlayerListenerFunc("failing", () => throw new InvalidOperationException("boom"));
+            Users.DelayPlayerListenerFunc("after the failure", () => ran.Add("after the failure"));
+            Users.OnNumCoinsChanged(10, 25);
+            Assert.Empty(shops);
+            Assert.Equal([15], coins);
+
+            _host.StepFrame();
+            Assert.Equal([shop], shops);
+            Assert.Equal("after the failure", ran[^1]);
+        }
+        finally
+        {
+            PlayerDataManager.CoinsChanged -= onCoins;
+        }
+        // A status is announced once per change.
+        for (int i = 1; i < _statuses.Count; i++)
+            Assert.NotEqual(_statuses[i - 1], _statuses[i]);
+    }
+
+    [Fact]
     public void A_desync_drops_the_session_with_its_error_code_and_the_reconnect_by_reload_starts_from_the_servers_model()
     {
         OnlineManager manager = StartManager(DeploymentConfig.OfflineSpecId);
