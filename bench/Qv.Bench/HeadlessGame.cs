@@ -9,7 +9,7 @@ using Qv.Engine.Storage;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
 
-namespace Qv.Bench.Match;
+namespace Qv.Bench;
 
 /// <summary>
 /// The game as the desktop wires it (input, UI, physics, audio, rendering, settings, the client's
