@@ -104,6 +104,8 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
         int player = _car?.Player ?? 0;
         if (MissionManager.Instance?.Mission is { } mission)
         {
+            if ((player == 1 && mission.UseInvisibleHelmetForP1) || (player == 2 && mission.UseInvisibleHelmetForP2))
+                DisableHelmet();
             if ((player == 1 && mission.UseImmuneHelmetP1) || (player == 2 && mission.UseImmuneHelmetP2))
                 SetImmunity(true, HelmetImmunitySource.Mission);
         }
