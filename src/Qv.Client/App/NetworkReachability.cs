@@ -8,7 +8,7 @@ namespace Qv.Client.App;
 /// </summary>
 public static class NetworkReachability
 {
-    /// <summary>Set by the session for the offline deployment; tests set it to simulate a machine without network.</summary>
+    /// <summary>Replaces the answer; tests set it to simulate a machine with or without network.</summary>
     public static Func<bool>? Override { get; set; }
 
     public static bool IsReachable
@@ -17,6 +17,8 @@ public static class NetworkReachability
         {
             if (Override is { } decide)
                 return decide();
+            if (DeploymentConfig.Instance.Selected.IsOfflineMode)
+                return true;
             try
             {
                 return NetworkInterface.GetIsNetworkAvailable();

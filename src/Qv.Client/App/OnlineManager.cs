@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Net.NetworkInformation;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Backend.Transport;
@@ -72,7 +71,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     public Func<MetaTime> Now { get; set; } = () => MetaTime.FromDateTime(DateTime.UtcNow);
 
     /// <summary>Whether the device can reach a network; always true for the offline deployment.</summary>
-    public Func<bool> IsNetworkReachable { get; set; } = NetworkInterface.GetIsNetworkAvailable;
+    public Func<bool> IsNetworkReachable { get; set; } = () => NetworkReachability.IsReachable;
 
     /// <summary>Applies the device's cache of unlocked content to a guest model (the save layer sets it).</summary>
     public Action<PlayerModel>? ApplyLocalUnlockCache { get; set; }
