@@ -50,21 +50,27 @@ public sealed class OnlineManagerTests : IDisposable
         manager.OnlineStatusChanged += _statuses.Add;
         if (specId == DeploymentConfig.LocalhostSpecId)
         {
-            GlobalOptions options = GlobalOptions.Install();
-            _localServer = new GameServer(new ServerOptions
-            {
-                GameConfig = SharedGameConfig.Current!,
-                DataFolder = Path.Combine(_folder, "local-server"),
-                GameMagic = options.GameMagic,
-                MinLogicVersion = options.MinLogicVersion,
-                MaxLogicVersion = options.MaxLogicVersion,
-                Now = () => Now,
-            });
+            _localServer = NewServer("local-server");
             _localServer.SetMaintenance(maintenance);
             var host = new InProcessServerHost(_localServer);
             manager.TransportFactory = (_, _) => new InProcessTransport(host);
         }
         return manager;
+    }
+
+    /// <summary>A game server of the test's own, on the test's clock and configuration.</summary>
+    GameServer NewServer(string folderName)
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        return new GameServer(new ServerOptions
+        {
+            GameConfig = SharedGameConfig.Current!,
+            DataFolder = Path.Combine(_folder, folderName),
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+            Now = () => Now,
+        });
     }
 
     void StepUntil(Func<bool> condition, string what, int maxFrames = 2000) =>
@@ -224,16 +230,7 @@ public sealed class OnlineManagerTests : IDisposable
     [Fact]
     public void A_server_lost_over_tcp_shows_connection_lost_and_the_background_reconnect_finds_it_again()
     {
-        GlobalOptions options = GlobalOptions.Install();
-        var server = new GameServer(new ServerOptions
-        {
-            GameConfig = SharedGameConfig.Current!,
-            DataFolder = Path.Combine(_folder, "tcp-server"),
-            GameMagic = options.GameMagic,
-            MinLogicVersion = options.MinLogicVersion,
-            MaxLogicVersion = options.MaxLogicVersion,
-            Now = () => Now,
-        });
+        GameServer server = NewServer("tcp-server");
         var tcp = new TcpServerHost(server, System.Net.IPAddress.Loopback, 0);
         tcp.Start();
         int port = tcp.Port;
