@@ -11,8 +11,6 @@ namespace Qv.Client.Arena;
 /// </summary>
 public sealed class ArenaBackground : Component
 {
-    public const string TemplateFolder = "Arena Backgrounds/";
-
     public ArenaBackgroundID _arenaBackgroundID = ArenaBackgroundID.Default;
 
     /// <summary>Where the big replay screen hangs.</summary>

@@ -142,9 +142,8 @@ public partial class BaseScene
     public virtual ArenaBackground? LoadLevelBackground(Arena arena)
     {
         ArenaBackgroundID id = ArenaBackground.ForTheme(arena.theme);
-        AssetStore? assets = World.GetSystem<AssetStore>();
-        ObjectTemplate? template = assets?.LoadResourceTemplate(ArenaBackground.TemplateFolder + id)
-            ?? assets?.LoadResourceTemplate(ArenaBackground.TemplateFolder + ArenaBackgroundID.Default);
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        ObjectTemplate? template = registry?.GetArenaBackground(id) ?? registry?.GetArenaBackground(ArenaBackgroundID.Default);
         if (template == null)
             return null;
         SceneObject background = TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f);

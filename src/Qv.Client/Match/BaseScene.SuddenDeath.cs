@@ -193,6 +193,8 @@ public partial class BaseScene
             if (rigid.IsDestroyed || loose.Contains(rigid))
                 continue;
             rigid.Simulated = true;
+            // A body switched off does not follow its moved transform; put it there.
+            rigid.Teleport(rigid.Transform.Position, rigid.Transform.Rotation);
             rigid.Velocity = Vector2.Zero;
             rigid.AngularVelocity = 0f;
         }
