@@ -6,14 +6,12 @@ using Qv.Shared.Config;
 namespace Qv.Client.UI;
 
 /// <summary>A button that opens its target menu, or goes back one menu, through the menu handler.</summary>
-public class AsyncMenuButton : Component
+public class AsyncMenuButton : AbstractButton
 {
     public LogicMenuType _targetMenu = LogicMenuType.Unknown;
 
     /// <summary>Go back one menu on a click instead of opening the target.</summary>
     public bool closeOnClick;
-
-    Action? _listener;
 
     public void OpenMenu()
     {
@@ -31,25 +29,11 @@ public class AsyncMenuButton : Component
             Log.Warning("AsyncMenuHandler instance is null, can't close menu");
     }
 
-    protected override void OnEnable()
+    public override void OnButtonOnClick()
     {
-        if (GetComponent<Button>() is { } button)
-        {
-            _listener ??= () =>
-            {
-                if (closeOnClick)
-                    CloseMenu();
-                else
-                    OpenMenu();
-            };
-            button.Clicked -= _listener;
-            button.Clicked += _listener;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_listener is not null && GetComponent<Button>() is { } button)
-            button.Clicked -= _listener;
+        if (closeOnClick)
+            CloseMenu();
+        else
+            OpenMenu();
     }
 }

@@ -322,27 +322,11 @@ public sealed class PlayEffectOnStart : Component
 }
 
 /// <summary>A button that shows or hides its target.</summary>
-public sealed class SceneObjectToggle : Component
+public sealed class SceneObjectToggle : AbstractButton
 {
     public SceneObject? _target;
 
-    Action? _onclick;
-
     public void OnToggleOnClick() => _target?.SetActive(!_target.ActiveInHierarchy);
 
-    protected override void OnEnable()
-    {
-        _onclick ??= OnToggleOnClick;
-        if (GetComponent<Button>() is { } button)
-        {
-            button.Clicked -= _onclick;
-            button.Clicked += _onclick;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onclick is not null && GetComponent<Button>() is { } button)
-            button.Clicked -= _onclick;
-    }
+    public override void OnButtonOnClick() => OnToggleOnClick();
 }

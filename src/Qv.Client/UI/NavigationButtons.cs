@@ -97,12 +97,10 @@ public sealed class NavigationButtonController : Component
 }
 
 /// <summary>A button of the legacy screens: goes back one menu, or opens the menu that its legacy screen id stands for.</summary>
-public class MenuButton : Component
+public class MenuButton : AbstractButton
 {
     public bool isBackButton;
     public Menus targetMenu = Menus.Null;
-
-    Action? _onclick;
 
     /// <summary>The menu a legacy screen id opens, or null for the ids that open nothing.</summary>
     public static LogicMenuType? MenuTypeOf(Menus menu) => menu switch
@@ -138,21 +136,7 @@ public class MenuButton : Component
             handler.OpenMenu(menu, null);
     }
 
-    protected override void OnEnable()
-    {
-        _onclick ??= Transition;
-        if (GetComponent<Button>() is { } button)
-        {
-            button.Clicked -= _onclick;
-            button.Clicked += _onclick;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onclick is not null && GetComponent<Button>() is { } button)
-            button.Clicked -= _onclick;
-    }
+    public override void OnButtonOnClick() => Transition();
 }
 
 /// <summary>Base of the one-purpose buttons: a click on the button of its object runs <see cref="OnButtonOnClick"/>.</summary>

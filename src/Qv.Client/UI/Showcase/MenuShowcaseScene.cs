@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
@@ -24,6 +25,7 @@ public static class MenuShowcaseScene
         World world = scene.World;
         if (world.GetSystem<ITemplateSource>() is null)
             world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
+        EnsureManager<ResourceManagerMono>(scene);
         EnsureManager<LocalizationManager>(scene);
         EnsureManager<GameManager>(scene);
         EnsureManager<InputManager>(scene);

@@ -1,6 +1,7 @@
 using Qv.Client.Localization;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Config;
 
 namespace Qv.Client.UI.Showcase;
 
@@ -13,11 +14,13 @@ public sealed class ShowcaseMenu : AsyncMenuBase
     public Button? infoButton;
     public Button? quitButton;
     public Button? renameButton;
+    public Button? claimButton;
     public UIText? playerName;
 
     Action? _info;
     Action? _quit;
     Action? _rename;
+    Action? _claim;
 
     public override void Initialize() => ranking?.Initialize();
 
@@ -28,32 +31,30 @@ public sealed class ShowcaseMenu : AsyncMenuBase
         _info ??= ShowInfo;
         _quit ??= AskToQuit;
         _rename ??= AskForName;
-        if (renameButton is not null)
-        {
-            renameButton.Clicked -= _rename;
-            renameButton.Clicked += _rename;
-        }
-        if (infoButton is not null)
-        {
-            infoButton.Clicked -= _info;
-            infoButton.Clicked += _info;
-        }
-        if (quitButton is not null)
-        {
-            quitButton.Clicked -= _quit;
-            quitButton.Clicked += _quit;
-        }
+        _claim ??= Claim;
+        Bind(true);
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Bind(false);
+
+    void Bind(bool on)
     {
-        if (infoButton is not null && _info is not null)
-            infoButton.Clicked -= _info;
-        if (quitButton is not null && _quit is not null)
-            quitButton.Clicked -= _quit;
-        if (renameButton is not null && _rename is not null)
-            renameButton.Clicked -= _rename;
+        Listen(infoButton, _info, on);
+        Listen(quitButton, _quit, on);
+        Listen(renameButton, _rename, on);
+        Listen(claimButton, _claim, on);
     }
+
+    static void Listen(Button? button, Action? action, bool on)
+    {
+        if (button is null || action is null)
+            return;
+        button.Clicked -= action;
+        if (on)
+            button.Clicked += action;
+    }
+
+    void Claim() => QVDialogManager.Instance?.ShowRewardPopup(new RewardData { Coins = 500 }, null, null, null, null);
 
     void AskToQuit()
     {
