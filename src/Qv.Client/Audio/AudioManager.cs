@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Engine;
@@ -51,6 +52,8 @@ public sealed class AudioManager : SingletonBase<AudioManager>
             Log.Error("#AudioManager - No audio system in the world; the game runs without sound");
             return;
         }
+        // Synthesizing the clips is most of the game's start-up; they do not depend on each other, so they render side by side.
+        Parallel.ForEach(Partitioner.Create(Clips, EnumerablePartitionerOptions.NoBuffering), recipe => _ = recipe.Samples);
         foreach (ClipRecipe recipe in Clips)
         {
             if (audioEntries.ContainsKey(recipe.Name))
