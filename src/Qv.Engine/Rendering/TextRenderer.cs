@@ -20,8 +20,10 @@ public sealed class TextRenderer : Renderer
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    MeasuredText _measured;
+
     /// <summary>The text box in world units at scale 1.</summary>
-    public Vector2 Size => TextLayout.Measure(FontOrDefault, Text, FontSize, LetterSpacing);
+    public Vector2 Size => _measured.Of(FontOrDefault, Text, FontSize, LetterSpacing);
 
     internal override DrawKind Kind => DrawKind.Text;
 

@@ -26,6 +26,7 @@ public sealed class UIText : Graphic
     /// <summary>The text's own size in canvas units, whatever its rectangle.</summary>
     public Vector2 PreferredSize => TextLayout.Measure(FontOrDefault, Text, FontSize, LetterSpacing);
 
+    MeasuredText _measured;
     string? _wrappedFrom;
     float _wrappedWidth;
     float _wrappedSize;
@@ -45,7 +46,7 @@ public sealed class UIText : Graphic
         if (size <= 0.01f)
             return;
         string shown = WordWrap ? Wrapped(rect.Width / LayoutScale) : Text;
-        Vector2 box = TextLayout.Measure(FontOrDefault, shown, size, LetterSpacing * LayoutScale);
+        Vector2 box = _measured.Of(FontOrDefault, shown, size, LetterSpacing * LayoutScale);
         float x = rect.X + Alignment switch
         {
             TextAlignment.Left => 0f,

@@ -102,4 +102,25 @@ public class TextMeasurementTests
         Assert.Contains("fonts/x.ttc", error.Message);
         Assert.Throws<InvalidDataException>(() => TrueTypeFont.Parse(new byte[64], "zeros.ttf"));
     }
+
+    // Renderers keep their last measurement between frames: a change to the text or how it is set must show at once.
+    [Fact]
+    public void A_text_renderer_measures_again_when_its_text_font_size_or_spacing_changes()
+    {
+        using var host = new Qv.Engine.Time.HeadlessHost();
+        var text = host.World.CreateObject("label").AddComponent<Qv.Engine.Rendering.TextRenderer>();
+        text.Text = "Car";
+        Vector2 car = text.Size;
+        Assert.Equal(TextLayout.Measure(Font, "Car", 1f), car);
+
+        text.Text = "Car battle";
+        Vector2 longer = text.Size;
+        Assert.Equal(TextLayout.Measure(Font, "Car battle", 1f), longer);
+        text.FontSize = 2f;
+        Assert.Equal(longer * 2f, text.Size);
+        text.LetterSpacing = 0.5f;
+        Assert.Equal(TextLayout.Measure(Font, "Car battle", 2f, 0.5f), text.Size);
+        text.Text = "物理车斗";
+        Assert.Equal(TextLayout.Measure(Font, "物理车斗", 2f, 0.5f), text.Size);
+    }
 }
