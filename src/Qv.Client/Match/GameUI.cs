@@ -35,6 +35,8 @@ public sealed class GameUI : Component
     public SceneObject? pauseButton;
     public SceneObject? retryButton;
 
+    /// <summary>The timer and paused texts of the screen.</summary>
+    public HudUI? _hudUiScript;
     PauseMenu? _pauseMenuScript;
     SceneObject? _activeControlPanel;
     SceneObject? _currentPanel;
@@ -236,6 +238,7 @@ public sealed class GameUI : Component
         else
         {
             panelPauseMenu?.SetActive(false);
+            _hudUiScript?.HidePauseText();
             if (Mode is not (GameMode.TimeAttack or GameMode.SagaMission))
                 tutorialView?.SetActive(true);
             _activeControlPanel?.SetActive(true);
@@ -289,6 +292,10 @@ public sealed class GameUI : Component
     {
         panelPauseMenu?.SetActive(show);
         _activeControlPanel?.SetActive(show);
+        if (show)
+            _hudUiScript?.ShowPauseText();
+        else
+            _hudUiScript?.HidePauseText();
     }
 
     /// <summary>Which drive panel is used: none with two computer drivers, the one-player panel when only one side is a person.</summary>

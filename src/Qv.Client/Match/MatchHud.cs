@@ -37,6 +37,8 @@ public static class MatchHud
         ui.panelClassicModeUI = BuildClassicPanel(root, out RectLayout blueTarget, out RectLayout redTarget);
         ui.panel1PControls = BuildOnePlayerControls(root, ui);
         ui.panel2PControls = BuildTwoPlayerControls(root, ui);
+        // The timer and paused texts sit under the start view and the pause menu.
+        ui._hudUiScript = HudUI.AddTo(root);
         ui.pauseButton = BuildPauseButton(root, ui);
         ui.tutorialView = BuildStartView(root, ui);
         ui.panelPauseMenu = BuildPauseMenu(root, ui);

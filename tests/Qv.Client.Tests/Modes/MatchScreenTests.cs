@@ -109,12 +109,14 @@ public sealed class MatchScreenTests
         ui.OnClickPause();
         Assert.Equal(0f, world.World.Clock.TimeScale);
         Assert.True(ui.panelPauseMenu.ActiveSelf);
+        Assert.True(ui._hudUiScript!.pauseText!.ActiveSelf);
         Assert.False(ui.panel1PControls!.ActiveSelf);
         world.Keys.Press(Key.P);
         world.Host.StepFrame();
         world.Keys.Release(Key.P);
         world.Host.StepFrame();
         Assert.False(ui.panelPauseMenu.ActiveSelf);
+        Assert.False(ui._hudUiScript.pauseText.ActiveSelf);
         Assert.True(world.World.Clock.TimeScale > 0f);
 
         world.Keys.Press(Key.Escape);
