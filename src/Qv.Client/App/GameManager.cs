@@ -121,9 +121,16 @@ public sealed partial class GameManager : SingletonBase<GameManager>
         _ => GameMode.Classic,
     };
 
+    // The next match's settings follow the default mode; only two-player classic has a person as player 2.
     void SelectMode(string modeName)
     {
         selectedGameModeName = modeName;
         selectedGameMode = GameModeStringToEnum(modeName);
+        if (MatchSettings.Instance is { } match)
+        {
+            match.gameModeName = modeName;
+            match.gameMode = selectedGameMode;
+            match.p2AIOn = modeName != "classic-2p";
+        }
     }
 }

@@ -57,6 +57,21 @@ public sealed class LifetimeManagerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Offline_the_default_menu_order_is_the_arcade_with_classic_one_player_against_the_computer()
+    {
+        using var game = new StartupWorld(_folder, Qv.Client.App.DeploymentConfig.LocalhostSpecId, unreachable: true);
+        game.StepUntil(OfflineDialog.IsOpen, "the connection error dialog");
+        ((OfflineDialog)Qv.Client.UI.QVDialogManager.Instance!.GetCurrentDialog()!).OnActionButtonClicked();
+        game.RunStartup();
+        GameManager manager = GameManager.Instance!;
+        Qv.Client.Match.MatchSettings.Instance!.p2AIOn = false;
+        manager.SetDefaultMenuOrder();
+        Assert.Equal([Qv.Shared.Config.LogicMenuType.Arcade], manager.InitialMenuOrder);
+        Assert.Equal(("classic-1p", Qv.Client.Match.GameMode.Classic, true), (Qv.Client.Match.MatchSettings.Instance.gameModeName,
+            Qv.Client.Match.MatchSettings.Instance.gameMode, Qv.Client.Match.MatchSettings.Instance.p2AIOn));
+    }
+
     [Theory]
     [InlineData("3.14.2", "3.14.2")]
     [InlineData("3.14.2.b77", "3.14.2")]
