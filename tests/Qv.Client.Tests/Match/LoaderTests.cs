@@ -1,0 +1,45 @@
+using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Client.Tests.Content;
+using Qv.Engine.Input;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Tests.Match;
+
+/// <summary>The loader of the scene "Game": one controller per mode from its table, none for a mode without one.</summary>
+[Collection(nameof(Managers))]
+public sealed class LoaderTests
+{
+    static LoaderTests() => ComponentTypes.RegisterAssembly(typeof(CarBehavior).Assembly);
+
+    [Fact]
+    public void A_mode_without_a_controller_leaves_the_scene_without_a_match()
+    {
+        using var host = new HeadlessHost();
+        host.World.AddSystem(new InputSystem(new HeadlessInputBackend(), host.World.Clock));
+        host.World.AddSystem(new PhysicsSystem(host.World));
+        GameScene.Register(host.World.SceneRegistry);
+        BaseScene.instance = null;
+        try
+        {
+            host.World.LoadScene(GameScene.Name);
+            MatchSettings.Instance!.gameMode = GameMode.EventSoccer;
+            host.StepFrames(3);
+
+            Assert.Null(host.World.FindObject(Loader.SCENE_MANAGER_NAME)!.GetComponent<BaseScene>());
+            Assert.Null(BaseScene.instance);
+            Assert.Equal(1f, host.World.Clock.TimeScale);
+        }
+        finally
+        {
+            var kept = new List<SceneObject>();
+            host.World.KeptScene.GetRootObjects(kept);
+            foreach (SceneObject o in kept)
+                o.Destroy();
+            host.StepFrame();
+        }
+    }
+}
