@@ -38,10 +38,10 @@ public static class DriveScene
         World world = scene.World;
         GameLayers.Apply(world);
         AssetStore assets = world.GetSystem<AssetStore>() ?? AddAssets(world);
-        EnsureManager<ResourceManagerMono>(scene);
-        EnsureManager<LocalizationManager>(scene);
-        EnsureManager<AudioManager>(scene);
-        EnsureManager<MatchSettings>(scene);
+        SingletonBase<ResourceManagerMono>.Ensure(scene);
+        SingletonBase<LocalizationManager>.Ensure(scene);
+        SingletonBase<AudioManager>.Ensure(scene);
+        SingletonBase<MatchSettings>.Ensure(scene);
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
@@ -65,11 +65,6 @@ public static class DriveScene
         return assets;
     }
 
-    static void EnsureManager<T>(Scene scene) where T : SingletonBase<T>, new()
-    {
-        if (SingletonBase<T>.Instance == null)
-            scene.CreateObject(typeof(T).Name).AddComponent<T>();
-    }
 
     static void SpawnCar(Scene scene, AssetStore assets, int carId, int player, int helmetId, Vector2 position)
     {

@@ -25,11 +25,11 @@ public static class MenuShowcaseScene
         World world = scene.World;
         if (world.GetSystem<ITemplateSource>() is null)
             world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        EnsureManager<ResourceManagerMono>(scene);
-        EnsureManager<LocalizationManager>(scene);
-        EnsureManager<GameManager>(scene);
-        EnsureManager<InputManager>(scene);
-        EnsureManager<QVDialogManager>(scene);
+        SingletonBase<ResourceManagerMono>.Ensure(scene);
+        SingletonBase<LocalizationManager>.Ensure(scene);
+        SingletonBase<GameManager>.Ensure(scene);
+        SingletonBase<InputManager>.Ensure(scene);
+        SingletonBase<QVDialogManager>.Ensure(scene);
         GameManager.Instance!.SetMenuStackAsMenuOrder([LogicMenuType.Arcade]);
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");
@@ -45,9 +45,4 @@ public static class MenuShowcaseScene
         handlerObject.SetActive(true);
     }
 
-    static void EnsureManager<T>(Scene scene) where T : SingletonBase<T>, new()
-    {
-        if (SingletonBase<T>.Instance == null)
-            scene.CreateObject(typeof(T).Name).AddComponent<T>();
-    }
 }
