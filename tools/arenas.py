@@ -294,7 +294,9 @@ write("Scene/Game", obj("Game", children=[
                  {"name": "gentle", "strentgh": 2, "speed": 40, "length": 0.35, "curve": {"keys": [[0, 0], [0.15, 1], [1, 0]]}},
                  {"name": "sharp", "strentgh": 5, "speed": 66, "length": 0.5, "curve": {"keys": [[0, 1], [1, 0]]}}]},
         ])]),
-    obj("Loader", comps=[{"type": "Loader", "slowmotionSpeed": 0.25, "newRoundDelay": 3}]),
+    # The classic rule row keeps the constructor defaults: one-hit cars, health bar of player 1 at start.
+    obj("Loader", comps=[{"type": "Loader", "slowmotionSpeed": 0.25, "newRoundDelay": 3},
+                         {"type": "StatSettingDefault", "_gameMode": "Classic"}]),
 ]))
 
 # ---- power-up pickups (the records are in Records/ContentInfoReferences.json) ----

@@ -37,10 +37,25 @@ public sealed class Loader : Component
 
     protected override void OnCreate()
     {
+        OfferRuleRows();
         if (_sceneManager != null)
             return;
         _sceneManager = World.CreateObject(SCENE_MANAGER_NAME);
         _createdNewManager = true;
+    }
+
+    // The rule rows set on the loader's object join the match settings' rows for modes that have none yet.
+    void OfferRuleRows()
+    {
+        if (MatchSettings.Instance is not { } settings)
+            return;
+        var rows = new List<StatSettingDefault>();
+        Object.GetComponents(rows);
+        foreach (StatSettingDefault row in rows)
+        {
+            if (!settings.StatDefaults.Exists(known => known.GetGameMode() == row.GetGameMode()))
+                settings.StatDefaults.Add(row);
+        }
     }
 
     protected override void Start()

@@ -16,7 +16,7 @@ public sealed class LoaderTests
     static LoaderTests() => ComponentTypes.RegisterAssembly(typeof(CarBehavior).Assembly);
 
     [Fact]
-    public void A_mode_without_a_controller_leaves_the_scene_without_a_match()
+    public void A_mode_without_a_controller_leaves_the_scene_without_a_match_and_the_rule_rows_reach_the_settings()
     {
         using var host = new HeadlessHost();
         host.World.AddSystem(new InputSystem(new HeadlessInputBackend(), host.World.Clock));
@@ -32,6 +32,8 @@ public sealed class LoaderTests
             Assert.Null(host.World.FindObject(Loader.SCENE_MANAGER_NAME)!.GetComponent<BaseScene>());
             Assert.Null(BaseScene.instance);
             Assert.Equal(1f, host.World.Clock.TimeScale);
+            // The scene's classic rule row is offered to the match settings.
+            Assert.Contains(MatchSettings.Instance.StatDefaults, row => row.GetGameMode() == GameMode.Classic);
         }
         finally
         {
