@@ -34,7 +34,7 @@ public sealed class AIController : ICarController
     readonly RigidBody? myHead;
     readonly RigidBody? myBody;
     readonly CarBehavior? myCarBehaviour;
-    readonly List<CarBehavior> opponentCarBehaviours = new(2);
+    readonly OpponentTracker _opponents;
     readonly Clock _clock;
     float _timeCloseToOpponent;
     readonly float flippingAngle = 40f;
@@ -73,8 +73,6 @@ public sealed class AIController : ICarController
     bool _opponentIsAbove;
     bool _opponentWasAbove;
 
-    readonly BaseScene.CarAddedEventHandler _onCarAdded;
-    readonly BaseScene.CarRemovedEventHandler _onCarRemoved;
 
     public AIController(SceneObject owner, List<CarBehavior> cars, string levelType)
     {
@@ -84,15 +82,7 @@ public sealed class AIController : ICarController
         myCarBehaviour = owner.GetComponent<CarBehavior>();
         myHead = myCarBehaviour?.Helmet;
         myBody = myCarBehaviour?.Body;
-        if (cars != null)
-        {
-            foreach (CarBehavior car in cars)
-                CarAdded(car);
-        }
-        _onCarAdded = CarAdded;
-        _onCarRemoved = CarRemoved;
-        BaseScene.CarAdded += _onCarAdded;
-        BaseScene.CarRemoved += _onCarRemoved;
+        _opponents = new OpponentTracker(owner, myCarBehaviour, cars);
         _deadlyArena = levelType is TowerLevelType or OutsideLevelType;
         myTags = myCarBehaviour?.Info?.GetTags() ?? new List<AiCarTag>();
 
@@ -116,32 +106,17 @@ public sealed class AIController : ICarController
     public State CurrentState => _state;
 
     /// <summary>The opponents the driver chooses from.</summary>
-    public IReadOnlyList<CarBehavior> Opponents => opponentCarBehaviours;
+    public IReadOnlyList<CarBehavior> Opponents => _opponents.Opponents;
 
     public CarBehavior? ClosestOpponent => closestOpponentCarBehaviour;
 
     public bool IsDeadlyArena => _deadlyArena;
 
-    public void CarAdded(CarBehavior car)
-    {
-        if (car == null || car.Object == myGameObject || myCarBehaviour == null || car.Player == myCarBehaviour.Player)
-            return;
-        if (!opponentCarBehaviours.Contains(car))
-            opponentCarBehaviours.Add(car);
-    }
+    public void CarAdded(CarBehavior car) => _opponents.Add(car);
 
-    public void CarRemoved(CarBehavior car)
-    {
-        if (car == null || car.Object == myGameObject || myCarBehaviour == null || car.Player == myCarBehaviour.Player)
-            return;
-        opponentCarBehaviours.Remove(car);
-    }
+    public void CarRemoved(CarBehavior car) => _opponents.Remove(car);
 
-    public void Destroy()
-    {
-        BaseScene.CarAdded -= _onCarAdded;
-        BaseScene.CarRemoved -= _onCarRemoved;
-    }
+    public void Destroy() => _opponents.Detach();
 
     public float GetControl()
     {
@@ -303,7 +278,7 @@ public sealed class AIController : ICarController
         CarBehavior? closest = null;
         Vector2 closestPosition = Vector2.Zero;
         float best = float.MaxValue;
-        foreach (CarBehavior opponent in opponentCarBehaviours)
+        foreach (CarBehavior opponent in _opponents.Opponents)
         {
             if (opponent.IsDestroyed || !opponent.Object.ActiveInHierarchy)
                 continue;

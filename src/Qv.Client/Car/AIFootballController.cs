@@ -16,7 +16,7 @@ public sealed class AIFootballController : ICarController
     readonly Qv.Engine.Physics.RigidBody? myHead;
     readonly Qv.Engine.Physics.RigidBody? myBody;
     ScoreCounter? scoreCounter;
-    readonly List<CarBehavior> opponentCarBehaviours = new(2);
+    readonly OpponentTracker _opponents;
     readonly Clock _clock;
     readonly float flippingAngle = 80f;
     readonly float flippingTolerance = 10f;
@@ -27,8 +27,6 @@ public sealed class AIFootballController : ICarController
     readonly int pwmWidth = 40;
     int pwmPosition;
 
-    readonly BaseScene.CarAddedEventHandler _onCarAdded;
-    readonly BaseScene.CarRemovedEventHandler _onCarRemoved;
 
     public AIFootballController(SceneObject owner, List<CarBehavior> cars)
     {
@@ -38,39 +36,16 @@ public sealed class AIFootballController : ICarController
         myCarBehaviour = owner.GetComponent<CarBehavior>();
         myHead = myCarBehaviour?.Helmet;
         myBody = myCarBehaviour?.Body;
-        if (cars != null)
-        {
-            foreach (CarBehavior car in cars)
-                CarAdded(car);
-        }
-        _onCarAdded = CarAdded;
-        _onCarRemoved = CarRemoved;
-        BaseScene.CarAdded += _onCarAdded;
-        BaseScene.CarRemoved += _onCarRemoved;
+        _opponents = new OpponentTracker(owner, myCarBehaviour, cars);
     }
 
-    public IReadOnlyList<CarBehavior> Opponents => opponentCarBehaviours;
+    public IReadOnlyList<CarBehavior> Opponents => _opponents.Opponents;
 
-    public void CarAdded(CarBehavior car)
-    {
-        if (car == null || car.Object == myGameObject || myCarBehaviour == null || car.Player == myCarBehaviour.Player)
-            return;
-        if (!opponentCarBehaviours.Contains(car))
-            opponentCarBehaviours.Add(car);
-    }
+    public void CarAdded(CarBehavior car) => _opponents.Add(car);
 
-    public void CarRemoved(CarBehavior car)
-    {
-        if (car == null || car.Object == myGameObject || myCarBehaviour == null || car.Player == myCarBehaviour.Player)
-            return;
-        opponentCarBehaviours.Remove(car);
-    }
+    public void CarRemoved(CarBehavior car) => _opponents.Remove(car);
 
-    public void Destroy()
-    {
-        BaseScene.CarAdded -= _onCarAdded;
-        BaseScene.CarRemoved -= _onCarRemoved;
-    }
+    public void Destroy() => _opponents.Detach();
 
     /// <summary>1 on floor(width × speed) + 1 of every <c>pwmWidth</c> polls, else 0.</summary>
     public float PwmControl(float speed) => MathF.Floor(pwmWidth * speed) >= pwmPosition ? 1f : 0f;
