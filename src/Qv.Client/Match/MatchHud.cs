@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.App;
 using Qv.Client.Modes.Classic;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
@@ -199,7 +200,9 @@ public static class MatchHud
         SceneObject play = Node(plate, "Play", new Vector2(0.5f, 1f), new Vector2(60f, 60f), new Vector2(0f, -16f), new Vector2(0.5f, 1f));
         Image(play, UIShapes.Play(Gold), Color.White);
         Label(plate, "Title", Text("tap_to_start"), 44f, Color.White, new Vector2(540f, 56f), new Vector2(0f, -18f));
-        Label(plate, "Keys", Text("match_keys_hint"), 20f, Color.Parse("#B3E5FC"), new Vector2(540f, 30f), new Vector2(0f, -70f));
+        // Against the computer only blue's keys are the player's.
+        bool redIsComputer = SingletonBase<MatchSettings>.Instance is { p2AIOn: true };
+        Label(plate, "Keys", Text(redIsComputer ? "match_keys_hint_1p" : "match_keys_hint"), 20f, Color.Parse("#B3E5FC"), new Vector2(540f, 30f), new Vector2(0f, -70f));
         return view;
     }
 
