@@ -3,7 +3,7 @@ using Qv.Backend.Session;
 namespace Qv.Client.App;
 
 /// <summary>
-/// Which server deployment the client talks to. The build ships the two standard specs below; the
+/// Which server deployment the client talks to. The build ships the two standard deployments below; the
 /// command line's <c>--deployment ID</c> picks one (offline when not given).
 /// </summary>
 public sealed class DeploymentConfig
@@ -36,14 +36,14 @@ public sealed class DeploymentConfig
         set => s_instance = value;
     }
 
-    /// <summary>The first spec whose id is the selected one.</summary>
+    /// <summary>The first deployment whose id is the selected one.</summary>
     public DeploymentSpec Selected =>
-        Specs.FirstOrDefault(spec => spec.Id == SelectedSpecId)
+        Specs.FirstOrDefault(deployment => deployment.Id == SelectedSpecId)
         ?? throw new InvalidOperationException("Selected DeploymentConfig '" + SelectedSpecId + "' does not exist!");
 
     /// <summary>
-    /// Selects the spec named by <c>--deployment ID</c> (or <c>--deployment=ID</c>) in <paramref name="args"/>;
-    /// an id that no spec has is an <see cref="ArgumentException"/> naming the known ones.
+    /// Selects the deployment named by <c>--deployment ID</c> (or <c>--deployment=ID</c>) in <paramref name="args"/>;
+    /// an id that no deployment has is an <see cref="ArgumentException"/> naming the known ones.
     /// </summary>
     public void SelectFromCommandLine(IReadOnlyList<string> args)
     {
@@ -54,15 +54,15 @@ public sealed class DeploymentConfig
             if (args[i] == CommandLineOption)
             {
                 if (i + 1 >= args.Count)
-                    throw new ArgumentException(CommandLineOption + " needs one of: " + string.Join(", ", Specs.Select(s => s.Id)));
+                    throw new ArgumentException(CommandLineOption + " needs one of: " + string.Join(", ", Specs.Select(deployment => deployment.Id)));
                 id = args[i + 1];
             }
             else if (args[i].StartsWith(CommandLineOption + "=", StringComparison.Ordinal))
                 id = args[i][(CommandLineOption.Length + 1)..];
             if (id == null)
                 continue;
-            if (!Specs.Any(spec => spec.Id == id))
-                throw new ArgumentException($"{CommandLineOption} \"{id}\" is not one of: {string.Join(", ", Specs.Select(s => s.Id))}");
+            if (!Specs.Any(deployment => deployment.Id == id))
+                throw new ArgumentException($"{CommandLineOption} \"{id}\" is not one of: {string.Join(", ", Specs.Select(deployment => deployment.Id))}");
             SelectedSpecId = id;
         }
     }

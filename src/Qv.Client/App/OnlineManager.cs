@@ -39,7 +39,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     public const float ServerOutdatedRetrySeconds = 30f;
 
     /// <summary>The file of the device's credentials for a deployment, in the data folder.</summary>
-    public static string CredentialsFileName(DeploymentSpec spec) => "device-" + spec.Id + ".credentials";
+    public static string CredentialsFileName(DeploymentSpec deployment) => "device-" + deployment.Id + ".credentials";
 
     OnlineStatus _stateStatus = OnlineStatus.Pending;
     ServerConnection? _connection;
@@ -127,24 +127,24 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         if (_started)
             return;
         _started = true;
-        DeploymentSpec spec = DeploymentConfig.Instance.Selected;
+        DeploymentSpec deployment = DeploymentConfig.Instance.Selected;
         if (string.IsNullOrEmpty(DataFolder))
             DataFolder = DataFiles.ResolveDataFolder(Environment.GetCommandLineArgs());
         GlobalOptions options = GlobalOptions.Install();
-        var config = new ConnectionConfig { CommitIdCheckRule = spec.CommitIdCheckRule };
+        var config = new ConnectionConfig { CommitIdCheckRule = deployment.CommitIdCheckRule };
         var identity = new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion,
             BuildCommit.Of(typeof(OnlineManager).Assembly), CurrentBundleVersion.Visible);
         var dispatcher = new MessageDispatcher();
-        _connection = new ServerConnection(() => CreateTransport(spec, config), config, identity,
-            new CredentialStore(Path.Combine(DataFolder, CredentialsFileName(spec))),
+        _connection = new ServerConnection(() => CreateTransport(deployment, config), config, identity,
+            new CredentialStore(Path.Combine(DataFolder, CredentialsFileName(deployment))),
             () => new LoginRequestGamePayload { GameVersion = CurrentBundleVersion.Version, FirebaseAnalyticsId = "" },
             dispatcher, NowMs, line => Log.Info(line));
-        Object.Name = $"OnlineManager ({(spec.IsOfflineMode ? "offline" : spec.ServerHost)}, Connecting)";
+        Object.Name = $"OnlineManager ({(deployment.IsOfflineMode ? "offline" : deployment.ServerHost)}, Connecting)";
         _connection.ConfigVersion = () => SharedGameConfig.Current?.ArchiveVersion.ToString() ?? "";
         dispatcher.AddHandler<SessionStartSuccess>(OnSessionStartSuccess);
         dispatcher.AddHandler<PlayerChecksumMismatch>(OnPlayerChecksumMismatch);
         dispatcher.AddHandler<DisconnectedFromServer>(OnDisconnectedFromServer);
-        if (spec.IsOfflineMode || IsNetworkReachable())
+        if (deployment.IsOfflineMode || IsNetworkReachable())
             _connection.Connect();
         else
             Log.Info("#OnlineManager - No network, not connecting");
@@ -153,10 +153,10 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
 
     long NowMs() => (long)(Clock.RealTimeSinceStartup * 1000.0);
 
-    IMessageTransport CreateTransport(DeploymentSpec spec, ConnectionConfig config)
+    IMessageTransport CreateTransport(DeploymentSpec deployment, ConnectionConfig config)
     {
-        if (!spec.IsOfflineMode)
-            return TransportFactory?.Invoke(spec, config) ?? new TcpClientTransport(spec.ServerHost!, spec.ServerPort, config.ConnectTimeout, spec.EnableTls);
+        if (!deployment.IsOfflineMode)
+            return TransportFactory?.Invoke(deployment, config) ?? new TcpClientTransport(deployment.ServerHost!, deployment.ServerPort, config.ConnectTimeout, deployment.EnableTls);
         if (OfflineServer == null)
         {
             if (SharedGameConfig.Current == null)
@@ -392,8 +392,8 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         UseSessionConfig(start);
         ClientGlobal.LogicVersion = start.LogicVersion;
         ClientGlobal.UserId = start.PlayerId;
-        DeploymentSpec spec = DeploymentConfig.Instance.Selected;
-        Object.Name = $"OnlineManager ({(spec.IsOfflineMode ? "offline" : spec.ServerHost)}, Logged In)";
+        DeploymentSpec deployment = DeploymentConfig.Instance.Selected;
+        Object.Name = $"OnlineManager ({(deployment.IsOfflineMode ? "offline" : deployment.ServerHost)}, Logged In)";
         // Messages wait until the facade for this state exists.
         if (_initialState == null)
             _connection!.Dispatcher.Suspend();

@@ -178,9 +178,9 @@ public sealed class SplashScreen : Component
         OnlineManager? online = OnlineManager.Instance;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "#Splash - OnlineManager.StateStatus: {0}, InOfflineMode: {1}, RemoteSettingsVersion: {2}",
             online?.StateStatus, offline, RemoteSettingsManager.Instance?.RemoteSettingsVersion));
-        DeploymentSpec spec = DeploymentConfig.Instance.Selected;
+        DeploymentSpec deployment = DeploymentConfig.Instance.Selected;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "#Splash - Server Specs - Id: {0}, ServerHost: {1}, ServerPort: {2} {3}, CdnBaseUrl: {4}, EnableTls: {5}",
-            spec.Id, spec.ServerHost, spec.ServerPort, spec.EnableTls, spec.CdnBaseUrl, spec.EnableTls));
+            deployment.Id, deployment.ServerHost, deployment.ServerPort, deployment.EnableTls, deployment.CdnBaseUrl, deployment.EnableTls));
 
         Step("open", "splash_opening", 1f);
         bool tutorial = !offline && model.Tutorial.CurrentTutorialStep == LogicTutorialStep.InitialTutorial;

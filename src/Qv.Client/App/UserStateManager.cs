@@ -129,8 +129,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
             ?? throw new ProtocolException("#UserStateManager - The session start's player model is empty");
         AttachModel(model, config);
 
-        DeploymentSpec spec = DeploymentConfig.Instance.Selected;
-        bool consistencyChecks = spec.PlayerConsistencyChecks || (OnlineManager.Instance?.ClientRuntimeConfig.EnableUserRerunCheck ?? false);
+        DeploymentSpec deployment = DeploymentConfig.Instance.Selected;
+        bool consistencyChecks = deployment.PlayerConsistencyChecks || (OnlineManager.Instance?.ClientRuntimeConfig.EnableUserRerunCheck ?? false);
         PlayerContext = new PlayerClientContext(model.Log, model, start.CurrentOperation, model.PlayerId, model.LogicVersion,
             message => _send != null && _send(message), consistencyChecks);
         _delayedPlayerListenerFuncs.Clear();
