@@ -1,40 +1,14 @@
-using System.Text.Json.Serialization;
-using Qv.Engine.Assets;
-using Qv.Engine.Scenes;
-
 namespace Qv.Client.Content;
 
 /// <summary>A particle effect with its templates for the two sides of a match.</summary>
-public sealed class ParticleEffectContentInfoScriptable
+public sealed class ParticleEffectContentInfoScriptable : SidedTemplateInfo<ParticleEffectID>
 {
-    [JsonInclude, JsonPropertyName("id")]
-    ParticleEffectID _id;
-
-    [JsonInclude, JsonPropertyName("bluePrefabPath")]
-    string _bluePrefabPath = "";
-
-    [JsonInclude, JsonPropertyName("redPrefabPath")]
-    string _redPrefabPath = "";
-
-    ObjectTemplate? _bluePrefab;
-    ObjectTemplate? _redPrefab;
-
     public ParticleEffectContentInfoScriptable()
     {
     }
 
     public ParticleEffectContentInfoScriptable(ParticleEffectID id, string bluePrefabPath = "", string redPrefabPath = "")
+        : base(id, bluePrefabPath, redPrefabPath)
     {
-        _id = id;
-        _bluePrefabPath = bluePrefabPath;
-        _redPrefabPath = redPrefabPath;
     }
-
-    public ParticleEffectID ID => _id;
-
-    /// <summary>The first player's template, loaded once from the resources.</summary>
-    public ObjectTemplate? BluePrefab(AssetStore assets) => ContentTemplates.Load(assets, _bluePrefabPath, ref _bluePrefab);
-
-    /// <summary>The second player's template, loaded once from the resources.</summary>
-    public ObjectTemplate? RedPrefab(AssetStore assets) => ContentTemplates.Load(assets, _redPrefabPath, ref _redPrefab);
 }
