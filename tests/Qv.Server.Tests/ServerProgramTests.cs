@@ -2,7 +2,7 @@ using Qv.Backend.Session;
 using Qv.Server;
 using Qv.Shared.Values;
 
-namespace Qv.Backend.Tests;
+namespace Qv.Server.Tests;
 
 public sealed class ServerProgramTests
 {

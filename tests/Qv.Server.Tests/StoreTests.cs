@@ -4,7 +4,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 
-namespace Qv.Backend.Tests;
+namespace Qv.Server.Tests;
 
 public sealed class StoreTests : IAsyncLifetime
 {

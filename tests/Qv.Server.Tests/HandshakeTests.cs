@@ -3,7 +3,7 @@ using Qv.Backend.Transport;
 using Qv.Server;
 using Qv.Shared.Config;
 
-namespace Qv.Backend.Tests;
+namespace Qv.Server.Tests;
 
 public sealed class HandshakeTests : IDisposable
 {

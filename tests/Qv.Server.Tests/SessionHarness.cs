@@ -10,7 +10,7 @@ using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
-namespace Qv.Backend.Tests;
+namespace Qv.Server.Tests;
 
 public enum TransportKind
 {
