@@ -74,6 +74,18 @@ public sealed class ArcadeMenuTests : IDisposable
         Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
     }
 
+    // Back online after offline play the manager's default mode is the battle arena's.
+    [Fact]
+    public void The_lobby_starts_a_classic_match_whatever_mode_another_lobby_left_selected()
+    {
+        using var world = new ClassicWorld();
+        ArcadeMenu lobby = OpenLobby(world);
+        GameManager.Instance!.selectedGameMode = GameMode.Battle;
+        lobby.OnClickPlay();
+        Assert.Equal(GameMode.Classic, world.Settings.gameMode);
+        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
+    }
+
     [Fact]
     public void A_locked_car_keeps_the_lobby_open_and_a_random_car_skips_the_lock_check()
     {

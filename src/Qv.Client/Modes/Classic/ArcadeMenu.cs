@@ -213,7 +213,14 @@ public sealed class ArcadeMenu : AsyncMenuBase
         LogicHelmetId? selected = player?.GameModes.SelectedHelmet;
         settings.p1Helmet = selected != null ? LegacyId.GetFor(selected) : ResourceManagerMono.Instance?.GetRandomHelmetID() ?? 0;
         GameManager? gman = GameManager.Instance;
-        settings.gameMode = gman?.selectedGameMode ?? GameMode.Classic;
+        // This lobby only plays classic: a mode left selected by another lobby (the online default
+        // is the battle arena) would load a match scene without a controller.
+        settings.gameMode = GameMode.Classic;
+        if (gman != null && gman.selectedGameMode != GameMode.Classic)
+        {
+            gman.selectedGameMode = GameMode.Classic;
+            gman.selectedGameModeName = "classic-1p";
+        }
         settings.useMultipleCars = false;
         MissionManager.Instance?.SetNoMission();
         if (!Offline)
@@ -258,10 +265,10 @@ public sealed class ArcadeMenu : AsyncMenuBase
     /// <summary>The next (or previous) choice after <paramref name="current"/>: random (0) and then every unlocked item in turn.</summary>
     public static int Cycle(IEnumerable<int> unlocked, int current, int step, bool includeRandom = true)
     {
-        var choices = new List<int>();
-        if (includeRandom)
-            choices.Add(0);
-        choices.AddRange(unlocked.Where(id => id != 0));
+        var choices = unlocked.Where(id => id != 0).ToList();
+        // Random is a choice only when there is something to draw from.
+        if (includeRandom && choices.Count > 0)
+            choices.Insert(0, 0);
         if (choices.Count == 0)
             return 0;
         int index = choices.IndexOf(current);
