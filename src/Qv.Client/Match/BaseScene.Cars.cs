@@ -157,7 +157,7 @@ public partial class BaseScene
         return registry.GetCarContentInfos(ids);
     }
 
-    /// <summary>A random car of the pool; a computer opponent outside missions gets only cars within the player's skill.</summary>
+    /// <summary>A random available car of the pool; a computer opponent outside missions gets only cars within the player's skill.</summary>
     public CarContentInfoScriptable? GetRandomCarFromPool(CarContentInfoScriptable[] pool, int player)
     {
         bool opponent = player == 2 && (Settings?.p2AIOn ?? false) && Mission == null;
@@ -165,6 +165,9 @@ public partial class BaseScene
         var candidates = new List<CarContentInfoScriptable>(pool.Length);
         foreach (CarContentInfoScriptable record in pool)
         {
+            // A car no one can get (the first battle's own car) is never a random pick.
+            if (record.GameAvailibility == UnlockedBy.None)
+                continue;
             if (opponent && (record.IsZipStreak() || record.ID > 313 || record.DifficultyLevel * 10 > skill))
                 continue;
             candidates.Add(record);

@@ -239,7 +239,14 @@ public partial class BaseScene : Component
         OnGameStateChanged(GameStateEvent.GameStarted);
         _gman?.GenerateMatchID();
         Unpause();
-        // Counting plays per car belongs to the saved statistics, which do not count them yet.
+        CountPlayOfPlayer1Car();
+    }
+
+    /// <summary>One more play of player 1's chosen car in the saved statistics (a random choice counts nothing).</summary>
+    protected void CountPlayOfPlayer1Car()
+    {
+        if (Settings is { P1Car: not 0 and int car } && PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
+            statistics.IncreasePlayTimesToCar(car);
     }
 
     protected override void Update()

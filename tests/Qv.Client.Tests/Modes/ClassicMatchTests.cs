@@ -173,4 +173,19 @@ public sealed class ClassicMatchTests
 
     static RemoteSettingsManager Remote(ClassicWorld world) =>
         RemoteSettingsManager.Instance ?? world.World.CreateObject("RemoteSettingsManager").AddComponent<RemoteSettingsManager>();
+
+    // Car 19 is the first battle's car and has no way to be got: it is never a random pick.
+    [Fact]
+    public void A_random_car_is_drawn_only_from_cars_that_can_be_got()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        var registry = Qv.Client.Content.ResourceManagerMono.Instance!;
+        var first = registry.GetCarContentInfo(19)!;
+        var other = registry.GetCarContentInfo(5)!;
+        Assert.Equal(Qv.Client.Content.UnlockedBy.None, first.GameAvailibility);
+        for (int i = 0; i < 40; i++)
+            Assert.Same(other, world.Scene.GetRandomCarFromPool([first, other], 1));
+        Assert.Null(world.Scene.GetRandomCarFromPool([first], 1));
+    }
 }

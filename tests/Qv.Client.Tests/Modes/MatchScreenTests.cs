@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Content;
@@ -206,5 +207,25 @@ public sealed class MatchScreenTests
         world.Host.StepFrame();
         Assert.Equal(1f, world.World.Clock.TimeScale);
         Assert.True(ui.panel2PControls!.ActiveSelf);
+    }
+
+    // The start and every retry count a play of player 1's car; leaving for the menu writes the save first.
+    [Fact]
+    public void Plays_of_the_chosen_car_are_counted_at_the_start_and_on_retry_and_the_way_back_saves()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        Qv.Client.Save.Statistics statistics = PlayerDataManager.Instance!.PlayerData!.statistics!;
+        statistics.favoriteCarDict!.Clear();
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrame();
+        Assert.Equal(1, statistics.favoriteCarDict[19]);
+        world.Scene.Retry();
+        Assert.Equal(2, statistics.favoriteCarDict[19]);
+
+        string save = PlayerDataManager.Instance.SavePath;
+        Assert.False(File.Exists(save));
+        world.Scene.LoadMenu();
+        Assert.True(File.Exists(save), "leaving the match did not save");
     }
 }
