@@ -123,6 +123,9 @@ public partial class BaseScene : Component
     public bool MissionChangedSuddenDeathTime;
     protected bool _gameOver;
     protected bool _suddenDeathActivated;
+
+    /// <summary>The round's sudden-death countdown has run out.</summary>
+    public bool IsSuddenDeathActive => _suddenDeathActivated;
     protected float _roundTime;
     protected float _matchTime;
     protected float _roundTimeShortest = 1_000_000f;

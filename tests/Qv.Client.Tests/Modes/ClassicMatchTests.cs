@@ -188,4 +188,25 @@ public sealed class ClassicMatchTests
             Assert.Same(other, world.Scene.GetRandomCarFromPool([first, other], 1));
         Assert.Null(world.Scene.GetRandomCarFromPool([first], 1));
     }
+
+    // The overcharge streak: a strike burst where the car stands, then a trail on the car until it ends.
+    [Fact]
+    public void The_overcharge_streak_shows_its_strike_and_its_trail()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: true, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        scene.StartRoutine(scene.doStreak(1, 3f));
+        world.Host.StepFrame();
+        Assert.NotNull(world.World.FindObject("SlowStrike")?.GetComponent<Qv.Engine.Rendering.ParticleSystem>());
+        world.Host.StepSeconds(1f);
+        Qv.Engine.Rendering.ParticleSystem? trail = world.World.FindObject("StreakEffect")?.GetComponent<Qv.Engine.Rendering.ParticleSystem>();
+        Assert.NotNull(trail);
+        Assert.True(trail!.IsPlaying);
+        Assert.Same(scene.GetPlayerCar(1)!.Body!.Transform, trail.Object.Transform.Parent);
+        world.Host.StepSeconds(3f);
+        Assert.False(trail.IsPlaying);
+        Assert.Null(world.World.FindObject("SlowStrike"));
+    }
 }

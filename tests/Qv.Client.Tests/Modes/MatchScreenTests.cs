@@ -228,4 +228,40 @@ public sealed class MatchScreenTests
         world.Scene.LoadMenu();
         Assert.True(File.Exists(save), "leaving the match did not save");
     }
+
+    // With a random arena the retry loads a new arena; the new match still waits for the tap.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Retry_on_a_random_arena_waits_for_the_tap_with_no_star_and_no_sudden_death(int arena)
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false, arena: arena);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        for (int point = 0; point < 5; point++)
+        {
+            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600), "no round to play");
+            scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
+            world.Host.StepFrame();
+        }
+        // The player taps retry as soon as the panel shows.
+        Assert.True(world.StepUntil(() => ui.panelGameOverMenu!.ActiveSelf, 600), "no game-over panel");
+        ClassicModeUI panel = ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
+
+        ui.OnClickRetry();
+        world.Host.StepSeconds(4);
+        Assert.True(ui.tutorialView!.ActiveSelf, "the start view is not shown");
+        Assert.Equal(0f, world.World.Clock.TimeScale);
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+        Assert.Equal(0, panel.p1ScoreStars.Count(s => s.ActiveSelf) + panel.p2ScoreStars.Count(s => s.ActiveSelf));
+
+        ui.OnTutorialButtonClick();
+        world.Host.StepSeconds(3);
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+        Assert.Equal(0, panel.p1ScoreStars.Count(s => s.ActiveSelf) + panel.p2ScoreStars.Count(s => s.ActiveSelf));
+        Assert.False(scene.IsSuddenDeathActive, "the first round opened in sudden death");
+        Assert.Equal(2, scene.cars.Count);
+    }
 }
