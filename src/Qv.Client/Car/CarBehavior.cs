@@ -69,6 +69,9 @@ public sealed class CarBehavior : Component
     /// <summary>Limit of the body's turn rate under driving torque; times 70 once started (degrees per second).</summary>
     public float rotationSpeed = 2f;
 
+    /// <summary>Tilt in degrees past which the car counts as resting on its body for the driving torque.</summary>
+    public const float TippedAngle = 60f;
+
     /// <summary>Body torque per unit of mass on the ground; doubled once started.</summary>
     public float bodyTorqueFactorGround = 100f;
     public string engineSoundName = "engine2";
@@ -731,7 +734,9 @@ public sealed class CarBehavior : Component
                 behaviour.SetVelocity(v);
         }
 
-        float r = _groundAirRatio;
+        // A car standing on its tail or lying on its roof rests on its body, not on its wheels: it
+        // gets the air torque, so driving tips it back onto its wheels instead of leaving it stuck.
+        float r = MathF.Max(_groundAirRatio, Math.Clamp((MathF.Abs(angle) - TippedAngle) / 30f, 0f, 1f));
         float torque = bodyTorqueFactorGround * (1f - r) + bodyTorqueFactorAir * r;
         // On ice the car cannot tip itself; the torque comes back within 0.25 s of leaving the ice.
         if (_touchedIceTime > 0f && !HasTrait(CarTraits.Winter))
