@@ -147,6 +147,9 @@ public sealed class HudUI : Component
             if (!TimerShown || _scaleDownCoroutine != null)
             {
                 _activeBeforePause = false;
+                // A hidden timer keeps its last text ("0", the sudden-death words): it must not
+                // come back behind the pause panel.
+                suddenDeathTimer!.Text = "";
                 Timer.SetActive(true);
             }
             else
@@ -212,7 +215,17 @@ public sealed class HudUI : Component
         {
             case GameStateEvent.RoundStarted:
             case GameStateEvent.GameStarted:
+                // A new round (a retry too) starts with no countdown left over from the last one.
                 _keepSuddenDeathTimerHidden = false;
+                _activeBeforePause = false;
+                HideTimer();
+                if (suddenDeathTimer != null)
+                    suddenDeathTimer.Text = "";
+                if (_suddenDeathCountdownRoutineClient != null)
+                {
+                    StopRoutine(_suddenDeathCountdownRoutineClient);
+                    _suddenDeathCountdownRoutineClient = null;
+                }
                 break;
             case GameStateEvent.RoundEnded:
             case GameStateEvent.GameEnded:
