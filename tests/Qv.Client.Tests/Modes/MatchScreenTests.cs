@@ -264,4 +264,50 @@ public sealed class MatchScreenTests
         Assert.False(scene.IsSuddenDeathActive, "the first round opened in sudden death");
         Assert.Equal(2, scene.cars.Count);
     }
+
+    // Back on the start view and on the game-over panel leaves the match; in the match it pauses.
+    [Fact]
+    public void Escape_pauses_the_match_and_leaves_it_from_the_start_view_and_the_game_over_panel()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        world.Keys.Press(Key.Escape);
+        world.Host.StepFrame();
+        world.Keys.Release(Key.Escape);
+        Assert.True(world.StepUntil(() => world.World.ActiveScene.Name == MenuScene.Name, 60), "back on the start view stayed in the match");
+
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrame();
+        world.Keys.Press(Key.Escape);
+        world.Host.StepFrame();
+        world.Keys.Release(Key.Escape);
+        Assert.True(ui.panelPauseMenu!.ActiveSelf);
+        ui.OnClickUnpause();
+        ClassicScene scene = world.Scene;
+        for (int point = 0; point < 5; point++)
+        {
+            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600), "no round to play");
+            scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
+            world.Host.StepFrame();
+        }
+        Assert.True(world.StepUntil(() => ui.panelGameOverMenu!.ActiveSelf, 600), "no game-over panel");
+        world.Keys.Press(Key.Escape);
+        world.Host.StepFrame();
+        world.Keys.Release(Key.Escape);
+        Assert.True(world.StepUntil(() => world.World.ActiveScene.Name == MenuScene.Name, 60), "back on the game-over panel stayed in the match");
+    }
+
+    // A scene with no menus asks whether to quit with the menus' own popup.
+    [Fact]
+    public void Escape_with_nothing_to_close_asks_to_quit_in_a_scene_without_menus()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        Assert.Null(MenuHandler.Instance);
+        InputManager.Instance!.UnregisterEscapeAction(GameUI.BackActionId);
+        InputManager.Instance.OnEscapeAction();
+        Assert.NotNull(MenuHandler.Instance?.CurrentPopup);
+    }
 }
