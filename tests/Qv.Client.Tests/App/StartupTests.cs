@@ -137,9 +137,13 @@ public sealed class StartupTests : IDisposable
         var host = new Qv.Server.InProcessServerHost(server);
         game.Online.TransportFactory = (_, _) => new Qv.Backend.Transport.InProcessTransport(host);
         game.StepUntil(OfflineDialog.IsOpen, "the go-back-online dialog");
+        var goBack = (OfflineDialog)Qv.Client.UI.QVDialogManager.Instance!.GetCurrentDialog()!;
+        Assert.Equal("offl_go_back_online_title", goBack.Keys.Title);
+        // Good news wears a tick, not the warning's "!".
+        Assert.Equal(OfflineDialog.GoodNewsMark, goBack.Object.Transform.Find("Panel/Icon/Mark")!.Object.GetComponent<Qv.Engine.UI.UIText>()!.Text);
         var statuses = new List<OnlineStatus>();
         game.Online.OnlineStatusChanged += statuses.Add;
-        ((OfflineDialog)Qv.Client.UI.QVDialogManager.Instance!.GetCurrentDialog()!).OnActionButtonClicked();
+        goBack.OnActionButtonClicked();
         game.StepUntil(() => game.Online.StateStatus == OnlineStatus.Online && UserStateManager.Instance?.PlayerContext != null, "the online game");
         game.Host.StepSeconds(2);
 
