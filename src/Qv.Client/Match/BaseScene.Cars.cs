@@ -79,7 +79,9 @@ public partial class BaseScene
         }
         car.InitCar(player, helmetID, ai);
         if (!string.IsNullOrEmpty(name))
-            AttachName(car, name);
+            AttachName(car, name, player);
+        if (player is 1 or 2)
+            SideMarker.Attach(car, player);
         if (UserStateManager.Instance?.PlayerModel != null)
         {
             int level = info.UpgradeLevel;
@@ -124,13 +126,14 @@ public partial class BaseScene
             bar.ShowHealthBar(CarHealthBar.HealthBarShowingReason.Beginning, time);
     }
 
-    void AttachName(CarBehavior car, string name)
+    void AttachName(CarBehavior car, string name, int player)
     {
         SceneObject label = World.CreateObject(nameof(CarName), car.Transform);
         CarName carName = label.AddComponent<CarName>();
         carName._name = label.AddComponent<TextRenderer>();
         carName._name.FontSize = 9f;
         carName._name.SortingOrder = 50;
+        carName._name.Color = SideMarker.ColorOf(player);
         carName.SetName(name);
         car.SetCarNameObject(carName);
     }

@@ -20,8 +20,8 @@ public sealed class ClassicModeUI : Component
     /// <summary>Seconds of real time from a point to its star filling, so slow motion plays out first.</summary>
     public const float StarDelay = 2.4f;
 
-    public static readonly Color P1Color = Color.FromBytes(67, 167, 248);
-    public static readonly Color P2Color = Color.FromBytes(255, 44, 51);
+    public static readonly Color P1Color = Car.SideMarker.BlueSide;
+    public static readonly Color P2Color = Car.SideMarker.RedSide;
     public static readonly Color TieColor = Color.FromBytes(115, 223, 74);
 
     public SceneObject[] p1BlancStars = [];
