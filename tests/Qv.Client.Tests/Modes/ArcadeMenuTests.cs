@@ -127,6 +127,30 @@ public sealed class ArcadeMenuTests : IDisposable
         Assert.Equal(0, world.Store.GetInt(TogglePowerUpsButton.PowerUpsKey, 1));
     }
 
+    // A restart clears the run's picks; the device brings them back, except what the player does not own.
+    [Fact]
+    public void The_picks_of_both_sides_and_the_arena_are_kept_across_a_restart()
+    {
+        using var world = new ClassicWorld();
+        ArcadeMenu lobby = OpenLobby(world);
+        lobby.StepCar(1, 1);
+        lobby.StepCar(2, 1);
+        lobby.StepCar(2, 1);
+        lobby.StepHelmet(2, 1);
+        lobby.StepArena(1);
+        var picks = (ArcadeMenu.Player1CarId, ArcadeMenu.Player2CarId, ArcadeMenu.Player2HelmetId, ArcadeMenu.ArenaId);
+        Assert.NotNull(picks.Player1CarId);
+        Assert.NotNull(picks.ArenaId);
+
+        ClearSelections();
+        world.Store.SetString(ArcadeMenu.Player1CarKey, "car999");
+        OpenLobby(world);
+        Assert.Null(ArcadeMenu.Player1CarId);
+        Assert.Equal(picks.Player2CarId, ArcadeMenu.Player2CarId);
+        Assert.Equal(picks.Player2HelmetId, ArcadeMenu.Player2HelmetId);
+        Assert.Equal(picks.ArenaId, ArcadeMenu.ArenaId);
+    }
+
     [Fact]
     public void The_pickers_offer_random_and_then_each_unlocked_item_in_turn()
     {

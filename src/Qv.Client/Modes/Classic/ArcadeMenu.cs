@@ -103,8 +103,64 @@ public sealed class ArcadeMenu : AsyncMenuBase
         GameManager.Instance?.TryShowRateUs(null);
     }
 
+    // The picks are kept on the device too, like the person/computer switches, so a restart keeps them.
+    public const string Player1CarKey = "ArcadePlayer1Car";
+    public const string Player2CarKey = "ArcadePlayer2Car";
+    public const string Player1HelmetKey = "ArcadePlayer1Helmet";
+    public const string Player2HelmetKey = "ArcadePlayer2Helmet";
+    public const string ArenaKey = "ArcadeArena";
+
+    void SavePicks()
+    {
+        if (Store is not { } store)
+            return;
+        store.SetString(Player1CarKey, Player1CarId?.Value ?? "");
+        store.SetString(Player2CarKey, Player2CarId?.Value ?? "");
+        store.SetString(Player1HelmetKey, Player1HelmetId?.Value ?? "");
+        store.SetString(Player2HelmetKey, Player2HelmetId?.Value ?? "");
+        store.SetString(ArenaKey, ArenaId?.Value ?? "");
+        store.Save();
+    }
+
+    // A stored pick the player no longer owns (another account, an offline guest) falls back to random.
+    void RestorePicks()
+    {
+        if (Store is not { } store)
+            return;
+        PlayerModel? player = Player;
+        if (store.HasKey(Player1CarKey))
+            Player1CarId = Owned(Parse(store.GetString(Player1CarKey), LogicCarId.FromString), id => player!.Inventory.IsCarUnlocked(id), player);
+        if (store.HasKey(Player2CarKey))
+            Player2CarId = Owned(Parse(store.GetString(Player2CarKey), LogicCarId.FromString), id => player!.Inventory.IsCarUnlocked(id), player);
+        if (store.HasKey(Player1HelmetKey))
+            Player1HelmetId = Owned(Parse(store.GetString(Player1HelmetKey), LogicHelmetId.FromString), id => player!.Inventory.IsHelmetUnlocked(id), player);
+        if (store.HasKey(Player2HelmetKey))
+            Player2HelmetId = Owned(Parse(store.GetString(Player2HelmetKey), LogicHelmetId.FromString), id => player!.Inventory.IsHelmetUnlocked(id), player);
+        if (store.HasKey(ArenaKey))
+            ArenaId = Owned(Parse(store.GetString(ArenaKey), LogicArenaId.FromString), id => player!.Inventory.IsArenaUnlocked(id), player);
+    }
+
+    // The settings file is outside input: an empty or malformed id is no pick.
+    static T? Parse<T>(string text, Func<string, T?> parse) where T : class
+    {
+        if (text.Length == 0)
+            return null;
+        try
+        {
+            return parse(text);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    static T? Owned<T>(T? id, Func<T, bool> unlocked, PlayerModel? player) where T : class =>
+        id != null && (player == null || unlocked(id)) ? id : null;
+
     protected override void Start()
     {
+        RestorePicks();
         RefreshPickers();
         if (_blueLightGradient != null)
             _blueLightGradient.Color = Blue.WithAlpha((Store?.GetInt(AIButton.Player1Key, 0) ?? 0) < 1 ? 0.55f : 0f);
@@ -119,6 +175,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         if (ReferenceEquals(player, _shownFor))
             return;
         _shownFor = player;
+        RestorePicks();
         RefreshPickers();
     }
 
@@ -285,6 +342,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             Player1CarId = id;
         else
             Player2CarId = id;
+        SavePicks();
         RefreshPickers();
     }
 
@@ -307,6 +365,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         {
             Player2HelmetId = id;
         }
+        SavePicks();
         RefreshPickers();
     }
 
@@ -317,6 +376,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
     {
         int next = Cycle(UnlockedArenas(Player), Arena, step);
         ArenaId = next == 0 ? null : LogicArenaId.FromContentNumber(next);
+        SavePicks();
         RefreshPickers();
     }
 
