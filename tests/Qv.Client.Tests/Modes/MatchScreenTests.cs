@@ -353,4 +353,28 @@ public sealed class MatchScreenTests
         }
         Assert.NotEqual(Qv.Client.Car.SideMarker.ColorOf(1), Qv.Client.Car.SideMarker.ColorOf(2));
     }
+
+    // The splash of small stars bursts on the very star the point fills, blue from the left, red from the right.
+    [Fact]
+    public void The_score_splash_bursts_on_the_star_the_point_fills()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        ClassicModeUI panel = ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
+        SceneObject blue = world.World.FindObject("BlueSplash")!;
+        SceneObject red = world.World.FindObject("RedSplash")!;
+
+        Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600));
+        scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
+        world.Host.StepSeconds(1);
+        Assert.True(Vector2.Distance(panel.p1BlancStars[0].GetComponent<RectLayout>()!.Rect.Center, blue.GetComponent<RectLayout>()!.Rect.Center) < 1f);
+
+        Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600));
+        scene.HelmetHit(1, false, scene.GetPlayerCar(1)!.Helmet!.Object);
+        world.Host.StepSeconds(1);
+        Assert.True(Vector2.Distance(panel.p2BlancStars[^1].GetComponent<RectLayout>()!.Rect.Center, red.GetComponent<RectLayout>()!.Rect.Center) < 1f);
+    }
 }
