@@ -32,9 +32,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
 
-    public void BeginFrame() => Raylib_cs.Raylib.BeginDrawing();
+    /// <summary>Vertices sent to the GPU in the last finished frame.</summary>
+    public int VerticesLastFrame { get; private set; }
 
-    public void EndFrame() => Raylib_cs.Raylib.EndDrawing();
+    int _vertices;
+
+    public void BeginFrame()
+    {
+        _vertices = 0;
+        Raylib_cs.Raylib.BeginDrawing();
+    }
+
+    public void EndFrame()
+    {
+        Raylib_cs.Raylib.EndDrawing();
+        VerticesLastFrame = _vertices;
+    }
 
     public void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear)
     {
@@ -70,6 +83,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles)
     {
         int count = triangles.Length - triangles.Length % 3;
+        _vertices += count;
         const int chunk = 3 * 1024;
         for (int start = 0; start < count; start += chunk)
         {
@@ -105,6 +119,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             uvMin.Y = 1f - uvMin.Y;
             uvMax.Y = 1f - uvMax.Y;
         }
+        _vertices += 4;
         Quad(gpu.Id, tint,
             Vector2.Transform(corners[0], _worldToPixels), Vector2.Transform(corners[1], _worldToPixels),
             Vector2.Transform(corners[2], _worldToPixels), Vector2.Transform(corners[3], _worldToPixels),
@@ -134,6 +149,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             var texSize = new Vector2(baked.Texture.Width, baked.Texture.Height);
             Vector2 uvMin = new Vector2(rec.X - pad, rec.Y - pad) / texSize;
             Vector2 uvMax = new Vector2(rec.X + rec.Width + pad, rec.Y + rec.Height + pad) / texSize;
+            _vertices += 4;
             Quad(baked.Texture.Id, color,
                 Vector2.Transform(topLeft, toPixels),
                 Vector2.Transform(topLeft + new Vector2(extent.X, 0), toPixels),
