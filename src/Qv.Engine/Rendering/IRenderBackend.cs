@@ -36,6 +36,12 @@ public interface IRenderBackend : IDisposable
     void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles);
 
     /// <summary>
+    /// Fills a mesh built in its own space, placed by <paramref name="toWorld"/> and tinted, with a soft
+    /// edge <paramref name="softEdge"/> world units wide (one pixel of the view) around its rim; none when 0.
+    /// </summary>
+    void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge);
+
+    /// <summary>
     /// Draws a texture on a quad: <paramref name="corners"/> are the world positions of the texture's
     /// top-left, top-right, bottom-right and bottom-left; <paramref name="uvMin"/> and
     /// <paramref name="uvMax"/> pick the part of the texture (0..1, v down), swapped for flips.

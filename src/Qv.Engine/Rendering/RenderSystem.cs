@@ -5,8 +5,8 @@ namespace Qv.Engine.Rendering;
 
 /// <summary>
 /// Draws the world after every late update: each enabled camera by depth (render-texture cameras
-/// with the rest), the renderers it can see sorted back to front, then the overlays (UI canvases)
-/// on the screen. Add it to the world before the scene's cameras and renderers are enabled.
+/// with the rest), the renderers it can see sorted back to front (shapes and text wholly outside its
+/// view are left out), then the overlays (UI canvases) on the screen. Add it to the world before the scene's cameras and renderers are enabled.
 /// </summary>
 public sealed class RenderSystem : IEngineSystem, IDisposable
 {
@@ -18,6 +18,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
+
+    const float CullMargin = 3f;
 
     static readonly Comparison<Camera> s_byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
 
@@ -125,11 +127,16 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
         _visible.Clear();
         LayerMask mask = camera.CullingMask;
+        // A soft edge reaches a pixel or two past a shape's bounds; beyond that nothing shows.
+        var target = new Rect(-CullMargin, -CullMargin, width + 2f * CullMargin, height + 2f * CullMargin);
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer renderer = _renderers[i];
-            if (mask.Contains(renderer.Object.Layer))
-                _visible.Add(renderer);
+            if (!mask.Contains(renderer.Object.Layer))
+                continue;
+            if (renderer.Cullable && !renderer.Bounds.Transform(worldToPixels).Overlaps(target))
+                continue;
+            _visible.Add(renderer);
         }
         _visible.Sort(s_backToFront);
 

@@ -12,24 +12,24 @@ static class ShapeMesh
     // copies), so meshes are kept by shape and built once a run. Shapes made without end (sizes
     // animated in code) start the table afresh when it holds too much, instead of growing it.
     const int MaxSharedVertices = 1 << 18;
-    static readonly Dictionary<ShapeKey, (RenderVertex[] Mesh, RenderVertex[] Edge)> s_shared = new();
+    static readonly Dictionary<ShapeKey, TriangleMesh> s_shared = new();
     static int s_sharedVertices;
 
     /// <summary>The mesh of <paramref name="sprite"/>'s shape, built on first use and shared by every sprite of that shape.</summary>
-    public static (RenderVertex[] Mesh, RenderVertex[] Edge) Shared(Sprite sprite)
+    public static TriangleMesh Shared(Sprite sprite)
     {
         if (sprite.Kind == ShapeKind.Texture)
-            return ([], []);
+            return TriangleMesh.Empty;
         var key = new ShapeKey(sprite);
         lock (s_shared)
         {
-            if (s_shared.TryGetValue(key, out var shared))
+            if (s_shared.TryGetValue(key, out TriangleMesh? shared))
                 return shared;
         }
-        (RenderVertex[] Mesh, RenderVertex[] Edge) built = Build(sprite);
+        TriangleMesh built = Build(sprite);
         lock (s_shared)
         {
-            int vertices = built.Mesh.Length + built.Edge.Length;
+            int vertices = built.Triangles.Length + built.Rim.Length;
             if (s_sharedVertices + vertices > MaxSharedVertices)
             {
                 s_shared.Clear();
@@ -37,6 +37,8 @@ static class ShapeMesh
             }
             if (s_shared.TryAdd(key, built))
                 s_sharedVertices += vertices;
+            else
+                built = s_shared[key];
         }
         return built;
     }
@@ -95,10 +97,10 @@ static class ShapeMesh
         }
     }
 
-    public static (RenderVertex[] Mesh, RenderVertex[] Edge) Build(Sprite sprite)
+    public static TriangleMesh Build(Sprite sprite)
     {
         if (sprite.Kind == ShapeKind.Texture)
-            return ([], []);
+            return TriangleMesh.Empty;
         if (sprite.Kind == ShapeKind.Polygon ? sprite.Points.Count < 3 : !(sprite.Size.X > 0 && sprite.Size.Y > 0))
             throw new InvalidOperationException($"Sprite {sprite.Kind} of size {sprite.Size} with {sprite.Points.Count} points has no area");
         List<Vector2> outline = Outline(sprite);
@@ -114,7 +116,7 @@ static class ShapeMesh
         var edge = new RenderVertex[outline.Count];
         for (int i = 0; i < edge.Length; i++)
             edge[i] = new RenderVertex(outline[i], sprite.OutlineWidth > 0f ? sprite.Outline : FillAt(sprite, outline[i], bounds, false));
-        return ([.. triangles], edge);
+        return new TriangleMesh([.. triangles], edge);
     }
 
     /// <summary>The shape's edge, counter-clockwise, in local units.</summary>

@@ -15,42 +15,69 @@ static class SoftEdge
     /// Writes the band around <paramref name="rim"/> (local, counter-clockwise) after
     /// <paramref name="toWorld"/>, <paramref name="width"/> world units wide, colours times <paramref name="tint"/>.
     /// </summary>
+    /// <remarks>
+    /// The width is one pixel of the view, so the band follows the rim only as closely as a pixel can
+    /// show: rim points that lie within a quarter pixel of the line past them, less than two pixels
+    /// on, are passed over. Round shapes drawn small and fine outlines then need a fraction of the band.
+    /// </remarks>
     public static int Write(Span<RenderVertex> output, ReadOnlySpan<RenderVertex> rim, in Matrix3x2 toWorld, float width, Color tint)
     {
         int n = rim.Length;
         if (n < 3 || !(width > 0f))
             return 0;
+        Span<RenderVertex> kept = n <= 256 ? stackalloc RenderVertex[n] : new RenderVertex[n];
+        int count = Simplify(rim, toWorld, width, tint, kept);
         // A mirrored transform turns the rim clockwise; outward is then the other side.
         float side = toWorld.GetDeterminant() < 0f ? -1f : 1f;
-        Vector2 previous = Vector2.Transform(rim[n - 1].Position, toWorld);
-        Vector2 current = Vector2.Transform(rim[0].Position, toWorld);
-        Vector2 firstOuter = default, lastOuter = default;
-        Color firstColor = default, lastColor = default;
-        Vector2 firstPoint = current, lastPoint = default;
+        Vector2 previous = kept[count - 1].Position;
         int written = 0;
-        for (int i = 0; i < n; i++)
+        Vector2 firstOuter = default, lastOuter = default;
+        for (int i = 0; i < count; i++)
         {
-            Vector2 next = Vector2.Transform(rim[(i + 1) % n].Position, toWorld);
+            Vector2 current = kept[i].Position;
+            Vector2 next = kept[i + 1 < count ? i + 1 : 0].Position;
             Vector2 outer = current + Outward(previous, current, next, side) * width;
-            Color color = rim[i].Color * tint;
             if (i == 0)
-            {
                 firstOuter = outer;
-                firstColor = color;
-            }
             else
-            {
-                written += Quad(output[written..], lastPoint, lastOuter, lastColor, current, outer, color);
-            }
-            lastPoint = current;
+                written += Quad(output[written..], kept[i - 1].Position, lastOuter, kept[i - 1].Color, current, outer, kept[i].Color);
             lastOuter = outer;
-            lastColor = color;
             previous = current;
-            current = next;
         }
-        written += Quad(output[written..], lastPoint, lastOuter, lastColor, firstPoint, firstOuter, firstColor);
+        written += Quad(output[written..], kept[count - 1].Position, lastOuter, kept[count - 1].Color, kept[0].Position, firstOuter, kept[0].Color);
         return written;
     }
+
+    /// <summary>The rim placed and tinted, without the points a pixel would not show; the count kept (3 or more).</summary>
+    static int Simplify(ReadOnlySpan<RenderVertex> rim, in Matrix3x2 toWorld, float pixel, Color tint, Span<RenderVertex> kept)
+    {
+        int n = rim.Length;
+        float reach = 4f * pixel * pixel, tolerance = 0.25f * pixel;
+        Vector2 first = Vector2.Transform(rim[0].Position, toWorld);
+        kept[0] = new RenderVertex(first, rim[0].Color * tint);
+        int count = 1;
+        Vector2 current = Vector2.Transform(rim[1].Position, toWorld);
+        for (int i = 1; i < n; i++)
+        {
+            Vector2 next = i + 1 < n ? Vector2.Transform(rim[i + 1].Position, toWorld) : first;
+            Vector2 anchor = kept[count - 1].Position;
+            Vector2 span = next - anchor;
+            float length2 = span.LengthSquared();
+            bool hidden = length2 <= reach && length2 > 0f
+                && MathF.Abs(Cross(span, current - anchor)) <= tolerance * MathF.Sqrt(length2);
+            if (!hidden)
+                kept[count++] = new RenderVertex(current, rim[i].Color * tint);
+            current = next;
+        }
+        if (count >= 3)
+            return count;
+        // Smaller than a few pixels: every point stays, so the dot still looks round.
+        for (int i = 0; i < n; i++)
+            kept[i] = new RenderVertex(Vector2.Transform(rim[i].Position, toWorld), rim[i].Color * tint);
+        return n;
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     static int Quad(Span<RenderVertex> output, Vector2 a, Vector2 aOuter, Color aColor, Vector2 b, Vector2 bOuter, Color bColor)
     {

@@ -12,8 +12,7 @@ namespace Qv.Engine.Rendering;
 /// </summary>
 public sealed record Sprite
 {
-    RenderVertex[]? _mesh;
-    RenderVertex[]? _edge;
+    TriangleMesh? _geometry;
 
     // A variant made with `with` builds its own mesh.
     Sprite(Sprite original)
@@ -117,24 +116,12 @@ public sealed record Sprite
 
     /// <summary>Filled triangles in local space (untinted), built once per shape: sprites of the same shape share them.</summary>
     [JsonIgnore]
-    public ReadOnlySpan<RenderVertex> Mesh
-    {
-        get
-        {
-            if (_mesh is null)
-                (_mesh, _edge) = ShapeMesh.Shared(this);
-            return _mesh;
-        }
-    }
+    public ReadOnlySpan<RenderVertex> Mesh => Geometry.Triangles;
 
     /// <summary>The shape's rim, counter-clockwise, each point with the colour the shape has there; for soft edges.</summary>
-    internal ReadOnlySpan<RenderVertex> Edge
-    {
-        get
-        {
-            if (_edge is null)
-                (_mesh, _edge) = ShapeMesh.Shared(this);
-            return _edge;
-        }
-    }
+    internal ReadOnlySpan<RenderVertex> Edge => Geometry.Rim;
+
+    /// <summary>The shape's mesh, shared by every sprite of the same shape.</summary>
+    [JsonIgnore]
+    public TriangleMesh Geometry => _geometry ??= ShapeMesh.Shared(this);
 }
