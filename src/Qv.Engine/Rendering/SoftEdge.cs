@@ -17,16 +17,20 @@ static class SoftEdge
     /// </summary>
     /// <remarks>
     /// The width is one pixel of the view, so the band follows the rim only as closely as a pixel can
-    /// show: rim points that lie within a quarter pixel of the line past them, less than two pixels
-    /// on, are passed over. Round shapes drawn small and fine outlines then need a fraction of the band.
+    /// show: a run of rim points that all lie within a tenth of a pixel of the straight line across
+    /// them is taken as that line. Round shapes then need a fraction of the band, more the smaller
+    /// they are drawn, and still look as smooth.
     /// </remarks>
     public static int Write(Span<RenderVertex> output, ReadOnlySpan<RenderVertex> rim, in Matrix3x2 toWorld, float width, Color tint)
     {
         int n = rim.Length;
         if (n < 3 || !(width > 0f))
             return 0;
+        Span<RenderVertex> placed = n <= 256 ? stackalloc RenderVertex[n] : new RenderVertex[n];
         Span<RenderVertex> kept = n <= 256 ? stackalloc RenderVertex[n] : new RenderVertex[n];
-        int count = Simplify(rim, toWorld, width, tint, kept);
+        for (int i = 0; i < n; i++)
+            placed[i] = new RenderVertex(Vector2.Transform(rim[i].Position, toWorld), rim[i].Color * tint);
+        int count = Simplify(placed, width, kept);
         // A mirrored transform turns the rim clockwise; outward is then the other side.
         float side = toWorld.GetDeterminant() < 0f ? -1f : 1f;
         Vector2 previous = kept[count - 1].Position;
@@ -48,33 +52,50 @@ static class SoftEdge
         return written;
     }
 
-    /// <summary>The rim placed and tinted, without the points a pixel would not show; the count kept (3 or more).</summary>
-    static int Simplify(ReadOnlySpan<RenderVertex> rim, in Matrix3x2 toWorld, float pixel, Color tint, Span<RenderVertex> kept)
+    /// <summary>
+    /// The rim without the points a pixel would not show (see <see cref="Write"/>); the count kept.
+    /// The first point always stays, and at least three do.
+    /// </summary>
+    static int Simplify(ReadOnlySpan<RenderVertex> rim, float pixel, Span<RenderVertex> kept)
     {
         int n = rim.Length;
-        float reach = 4f * pixel * pixel, tolerance = 0.25f * pixel;
-        Vector2 first = Vector2.Transform(rim[0].Position, toWorld);
-        kept[0] = new RenderVertex(first, rim[0].Color * tint);
-        int count = 1;
-        Vector2 current = Vector2.Transform(rim[1].Position, toWorld);
+        float tolerance = 0.1f * pixel, reach2 = 32f * 32f * pixel * pixel;
+        kept[0] = rim[0];
+        int count = 1, anchor = 0;
         for (int i = 1; i < n; i++)
         {
-            Vector2 next = i + 1 < n ? Vector2.Transform(rim[i + 1].Position, toWorld) : first;
-            Vector2 anchor = kept[count - 1].Position;
-            Vector2 span = next - anchor;
-            float length2 = span.LengthSquared();
-            bool hidden = length2 <= reach && length2 > 0f
-                && MathF.Abs(Cross(span, current - anchor)) <= tolerance * MathF.Sqrt(length2);
-            if (!hidden)
-                kept[count++] = new RenderVertex(current, rim[i].Color * tint);
-            current = next;
+            // Can the line from the last kept point to the one after i stand for every point up to i?
+            int next = i + 1 < n ? i + 1 : 0;
+            if (!Covers(rim, anchor, i, rim[next].Position, tolerance, reach2))
+            {
+                kept[count++] = rim[i];
+                anchor = i;
+            }
         }
         if (count >= 3)
             return count;
-        // Smaller than a few pixels: every point stays, so the dot still looks round.
-        for (int i = 0; i < n; i++)
-            kept[i] = new RenderVertex(Vector2.Transform(rim[i].Position, toWorld), rim[i].Color * tint);
+        // A dot of a pixel or two: every point stays, so it still looks round.
+        rim.CopyTo(kept);
         return n;
+    }
+
+    static bool Covers(ReadOnlySpan<RenderVertex> rim, int anchor, int last, Vector2 end, float tolerance, float reach2)
+    {
+        Vector2 start = rim[anchor].Position;
+        Vector2 span = end - start;
+        float length2 = span.LengthSquared();
+        if (!(length2 > 0f) || length2 > reach2)
+            return false;
+        float limit = tolerance * MathF.Sqrt(length2);
+        for (int j = anchor + 1; j <= last; j++)
+        {
+            Vector2 p = rim[j].Position - start;
+            // Off the line, or beyond either end of it (a spike folding back).
+            float along = Vector2.Dot(p, span);
+            if (MathF.Abs(Cross(span, p)) > limit || along < 0f || along > length2)
+                return false;
+        }
+        return true;
     }
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

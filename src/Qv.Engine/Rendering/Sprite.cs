@@ -13,6 +13,7 @@ namespace Qv.Engine.Rendering;
 public sealed record Sprite
 {
     TriangleMesh? _geometry;
+    Rect? _polygonBounds;
 
     // A variant made with `with` builds its own mesh.
     Sprite(Sprite original)
@@ -111,7 +112,7 @@ public sealed record Sprite
     /// </summary>
     [JsonIgnore]
     public Rect Bounds => Kind == ShapeKind.Polygon
-        ? Rect.Bounds(Points is Vector2[] array ? array : [.. Points])
+        ? _polygonBounds ??= Rect.Bounds(Points is Vector2[] array ? array : [.. Points])
         : new Rect(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
 
     /// <summary>Filled triangles in local space (untinted), built once per shape: sprites of the same shape share them.</summary>

@@ -31,8 +31,55 @@ public sealed class TriangleMesh
     /// <summary>Vertices a draw with a soft edge around the rim can need at most.</summary>
     public int MaxDrawnVertices => _triangles.Length + SoftEdge.VertexCount(_rim.Length);
 
+    // Coarser meshes of the same shape are drawn where a full one's extra segments would be lost in
+    // a fraction of a pixel: round parts deviate from the true curve by at most this many pixels.
+    const float CurveTolerancePixels = 0.15f;
+    const int CoarseLevels = 2;
+
+    Sprite? _shape;
+    float _curveRadius;
+    float _arc;
+    int _arcSegments;
+    TriangleMesh?[]? _coarser;
+
     /// <summary>Backend-owned data kept with the mesh (placed copies of its vertices).</summary>
     internal object? BackendData { get; set; }
+
+    /// <summary>
+    /// Marks the mesh as round: its round parts have radius <paramref name="radius"/> (local units)
+    /// and are made of <paramref name="segments"/> straight pieces every <paramref name="arc"/> radians.
+    /// </summary>
+    internal void SetRoundness(Sprite shape, float radius, float arc, int segments)
+    {
+        _shape = shape;
+        _curveRadius = radius;
+        _arc = arc;
+        _arcSegments = segments;
+    }
+
+    /// <summary>
+    /// This mesh, or a coarser one of the same shape that looks the same at
+    /// <paramref name="pixelsPerUnit"/> pixels per local unit (built on first use and kept).
+    /// </summary>
+    internal TriangleMesh ForScale(float pixelsPerUnit)
+    {
+        if (_shape is null || !(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit))
+            return this;
+        float radius = _curveRadius * pixelsPerUnit;
+        int level = 0;
+        for (int next = 1; next <= CoarseLevels; next++)
+        {
+            int segments = Math.Max(1, _arcSegments >> next);
+            float sagitta = radius * (1f - MathF.Cos(_arc / segments / 2f));
+            if (sagitta > CurveTolerancePixels)
+                break;
+            level = next;
+        }
+        if (level == 0)
+            return this;
+        _coarser ??= new TriangleMesh?[CoarseLevels];
+        return _coarser[level - 1] ??= ShapeMesh.Build(_shape, level);
+    }
 
     /// <summary>
     /// The world rectangle of what is not fully transparent, placed by <paramref name="toWorld"/>:

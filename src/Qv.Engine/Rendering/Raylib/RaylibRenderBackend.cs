@@ -153,6 +153,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         ArgumentNullException.ThrowIfNull(mesh);
         if (mesh.Triangles.IsEmpty)
             return;
+        if (softEdge > 0f)
+        {
+            // The soft edge is one pixel: how many pixels a local unit covers picks the mesh's detail.
+            float scale = MathF.Max(new Vector2(toWorld.M11, toWorld.M12).Length(), new Vector2(toWorld.M21, toWorld.M22).Length());
+            mesh = mesh.ForScale(scale / softEdge);
+        }
         if (_vertexArray == 0)
         {
             DrawTriangles(info, Place(mesh, toWorld, tint, softEdge));
