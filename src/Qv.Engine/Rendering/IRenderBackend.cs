@@ -5,8 +5,9 @@ namespace Qv.Engine.Rendering;
 
 /// <summary>
 /// The one drawing interface: the Raylib backend draws into the window, the headless backend records
-/// every draw for tests. Geometry arrives in world space; each view supplies the world-to-pixel matrix
-/// of its camera. Draws arrive already sorted, back to front.
+/// every draw for tests. Geometry arrives in world space, or as a mesh in its own space with the
+/// matrix that places it; each view supplies the world-to-pixel matrix of its camera. Draws arrive
+/// already sorted, back to front.
 /// </summary>
 public interface IRenderBackend : IDisposable
 {

@@ -8,6 +8,20 @@ namespace Qv.Engine.Rendering;
 /// </summary>
 static class SoftEdge
 {
+    // Rims too long for the stack (detailed polygons) reuse these instead of allocating every draw.
+    [ThreadStatic]
+    static RenderVertex[]? t_placed;
+
+    [ThreadStatic]
+    static RenderVertex[]? t_kept;
+
+    static Span<RenderVertex> Scratch(ref RenderVertex[]? buffer, int count)
+    {
+        if (buffer is null || buffer.Length < count)
+            buffer = new RenderVertex[count];
+        return buffer.AsSpan(0, count);
+    }
+
     /// <summary>Vertices the band needs for a rim of <paramref name="count"/> points.</summary>
     public static int VertexCount(int count) => count * 6;
 
@@ -26,8 +40,8 @@ static class SoftEdge
         int n = rim.Length;
         if (n < 3 || !(width > 0f))
             return 0;
-        Span<RenderVertex> placed = n <= 256 ? stackalloc RenderVertex[n] : new RenderVertex[n];
-        Span<RenderVertex> kept = n <= 256 ? stackalloc RenderVertex[n] : new RenderVertex[n];
+        Span<RenderVertex> placed = n <= 256 ? stackalloc RenderVertex[n] : Scratch(ref t_placed, n);
+        Span<RenderVertex> kept = n <= 256 ? stackalloc RenderVertex[n] : Scratch(ref t_kept, n);
         for (int i = 0; i < n; i++)
             placed[i] = new RenderVertex(Vector2.Transform(rim[i].Position, toWorld), rim[i].Color * tint);
         int count = Simplify(placed, width, kept);
