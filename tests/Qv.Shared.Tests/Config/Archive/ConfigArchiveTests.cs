@@ -89,24 +89,26 @@ public class ConfigArchiveTests
         Assert.True(Sample().ContainsEntryWithName("Beta.csv"));
     }
 
-    public static TheoryData<string, string> Corruptions() => new()
+    // Offsets: the header is 36 bytes; Alpha.zqc's header is 34 bytes and Beta.csv's 33, then the bodies (1 and 2 bytes).
+    public static TheoryData<string, string?, int?, string> Corruptions() => new()
     {
-        { "magic", "Invalid ConfigArchive file: unexpected magic" },
-        { "version 6", "ConfigArchive version (6) is too new, latest supported is version 5" },
-        { "version 1", "Unsupported ConfigArchive version 1, oldest supported version is 2" },
-        { "compression 2", "Unsupported compression format 2" },
-        { "truncated body", "ReadAll(): reading past end-of-buffer" },
-        { "truncated header", "ReadAll(): reading past end-of-buffer" },
-        { "empty", "ReadAll(): reading past end-of-buffer" },
-        { "cut name", "String size larger than remaining input: size=9, remaining=4)" },
-        { "absent name", "ConfigArchive entry 0 has no name (at offset 36)" },
-        { "long name", "String size too large: 1025 (max=1024)" },
-        { "duplicate name", "ConfigArchive has two entries named 'Alpha.zqc'" },
+        { "magic", null, 0, "Invalid ConfigArchive file: unexpected magic" },
+        { "version 6", null, 4, "ConfigArchive version (6) is too new, latest supported is version 5" },
+        { "version 1", null, 4, "Unsupported ConfigArchive version 1, oldest supported version is 2" },
+        { "compression 2", "Alpha.zqc", 62, "Unsupported compression format 2" },
+        { "truncated body", "Beta.csv", 104, "ReadAll(): reading past end-of-buffer" },
+        { "truncated header", "Alpha.zqc", 46, "ReadAll(): reading past end-of-buffer" },
+        { "empty", null, 0, "ReadAll(): reading past end-of-buffer" },
+        { "cut name", "#0", 37, "String size larger than remaining input: size=9, remaining=4)" },
+        { "absent name", "#0", 36, "the entry has no name" },
+        { "name not UTF-8", "#0", 37, "the entry name is not UTF-8 text" },
+        { "long name", "#0", 38, "String size too large: 1025 (max=1024)" },
+        { "duplicate name", "Alpha.zqc", null, "ConfigArchive has two entries named 'Alpha.zqc'" },
     };
 
     [Theory]
     [MemberData(nameof(Corruptions))]
-    public void A_corrupted_file_fails_with_a_message_that_says_what_is_wrong(string corruption, string message)
+    public void A_corrupted_file_fails_with_one_error_that_says_where_and_what_is_wrong(string corruption, string? entry, int? offset, string problem)
     {
         byte[] bytes = Sample().ToBytes();
         int firstName = HeaderSize;
@@ -122,14 +124,71 @@ public class ConfigArchiveTests
             "empty" => [],
             "cut name" => bytes[..(firstName + 5)],
             "absent name" => [.. bytes[..firstName], 0x01, .. bytes[(firstName + 1 + "Alpha.zqc".Length)..]],
+            "name not UTF-8" => [.. bytes[..(firstName + 1)], 0xC3, 0x28, .. bytes[(firstName + 3)..]],
             "long name" => new ConfigArchiveWriter(5).Entry(new string('n', 1025), 0, [1]).ToBytes(),
             "duplicate name" => new ConfigArchiveWriter(5).Entry("Alpha.zqc", 0, [1]).Entry("Alpha.zqc", 0, [2]).ToBytes(),
             _ => throw new ArgumentException(corruption),
         };
 
-        Exception error = Record.Exception(() => ConfigArchive.FromBytes(bytes))!;
-        Assert.True(error is ConfigArchiveException or IODecodingError, error.ToString());
-        Assert.Equal(message, error.Message);
+        var error = Assert.Throws<ConfigArchiveException>(() => ConfigArchive.FromBytes(bytes, "SharedGameConfig.zqa"));
+        Assert.Equal(problem, error.Problem);
+        Assert.Equal("SharedGameConfig.zqa", error.File);
+        Assert.Equal(entry, error.Entry);
+        Assert.Equal(offset, error.Offset);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void A_file_names_itself_in_its_failures_and_one_that_cannot_be_read_fails_the_same_way()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-archive-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "SharedGameConfig.zqa");
+            File.WriteAllBytes(path, Sample().ToBytes()[..^1]);
+            var cut = Assert.Throws<ConfigArchiveException>(() => ConfigArchive.FromFile(path));
+            Assert.Equal(path + ", entry 'Beta.csv', offset 104: ReadAll(): reading past end-of-buffer", cut.Message);
+
+            var missing = Assert.Throws<ConfigArchiveException>(() => ConfigArchive.FromFile(Path.Combine(folder, "none.zqa")));
+            Assert.Equal(Path.Combine(folder, "none.zqa"), missing.File);
+            Assert.IsType<FileNotFoundException>(missing.InnerException);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static byte[] Deflated(byte[] content)
+    {
+        using var packed = new MemoryStream();
+        using (var deflater = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            deflater.Write(content);
+        return packed.ToArray();
+    }
+
+    [Fact]
+    public void An_entry_that_unpacks_past_the_bound_is_refused_while_it_unpacks()
+    {
+        // 64 MiB of zeros deflate to a few dozen kilobytes.
+        byte[] bomb = Deflated(new byte[64 << 20]);
+        ConfigArchive archive = ConfigArchive.FromBytes(new ConfigArchive(ContentHash.None, MetaTime.Epoch,
+        [
+            new ConfigArchiveEntry("Bomb.zqc", ContentHash.None, CompressionAlgorithm.Deflate, bomb),
+            new ConfigArchiveEntry("Fits.zqc", ContentHash.None, CompressionAlgorithm.Deflate, Deflated(new byte[1 << 20])),
+        ]).ToBytes());
+        archive.MaxEntryContentBytes = 1 << 20;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var error = Assert.Throws<ConfigArchiveException>(() => archive.ReadEntryContent("Bomb.zqc"));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("Bomb.zqc", error.Entry);
+        Assert.Contains("more than 1048576 bytes", error.Problem);
+        Assert.True(allocated < 8L << 20, $"allocated {allocated} bytes before refusing");
+
+        // Content of exactly the bound is read whole.
+        Assert.Equal(1 << 20, archive.ReadEntryContent("Fits.zqc").Length);
+        Assert.Equal(64L << 20, ConfigArchiveEntry.DefaultMaxContentBytes);
     }
 
     [Fact]
