@@ -44,7 +44,8 @@ public sealed class ConfigArchiveException : Exception
         return new ConfigArchiveException(File ?? file, Entry ?? entry, Offset, Problem, InnerException ?? this);
     }
 
-    private static string Describe(string? file, string? entry, int? offset, string problem)
+    /// <summary>The one-line form of a failure: the known parts of the place, then the problem.</summary>
+    public static string Describe(string? file, string? entry, int? offset, string problem)
     {
         var place = new List<string>(3);
         if (file != null)
