@@ -53,10 +53,10 @@ public sealed class ConfigArchive
     /// <summary>The content of the entry named <paramref name="name"/>, unpacked within <see cref="MaxEntryContentBytes"/>.</summary>
     public byte[] ReadEntryContent(string name) => GetEntryByName(name).Uncompress(MaxEntryContentBytes);
 
-    /// <summary>An archive over <paramref name="entries"/> in name order, with their computed version.</summary>
+    /// <summary>An archive over <paramref name="entries"/> in the culture-invariant order of their names, with their computed version.</summary>
     public static ConfigArchive FromEntries(MetaTime createdAt, IEnumerable<ConfigArchiveEntry> entries)
     {
-        List<ConfigArchiveEntry> ordered = entries.OrderBy(e => e.Name, StringComparer.InvariantCulture).ToList();
+        List<ConfigArchiveEntry> ordered = entries.OrderBy(e => e.Name, CultureInvariantComparer.Instance).ToList();
         return new ConfigArchive(ComputeVersion(ordered), createdAt, ordered);
     }
 

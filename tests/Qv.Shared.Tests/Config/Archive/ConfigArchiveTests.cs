@@ -38,6 +38,45 @@ public class ConfigArchiveTests
     }
 
     [Fact]
+    public void Archive_version_orders_names_as_the_invariant_culture_does_not_as_ordinal()
+    {
+        // Ordinal order is TipsB, Tips_b, tips ('B' < '_' < 'a'..'z'); the culture-invariant one weighs
+        // punctuation before letters and case only after the letters themselves.
+        ConfigArchive archive = ConfigArchive.FromEntries(MetaTime.Epoch,
+        [
+            ConfigArchiveEntry.FromBlob("TipsB.zqc", [1]),
+            ConfigArchiveEntry.FromBlob("tips.zqc", [2]),
+            ConfigArchiveEntry.FromBlob("Tips_b.zqc", [3]),
+        ]);
+        Assert.Equal(["Tips_b.zqc", "tips.zqc", "TipsB.zqc"], archive.Entries.Select(e => e.Name));
+        Assert.Equal(ConfigArchive.ComputeVersion(archive.Entries), archive.Version);
+        Assert.NotEqual(ConfigArchive.ComputeVersion(archive.Entries.OrderBy(e => e.Name, StringComparer.Ordinal)), archive.Version);
+    }
+
+    // Pairs as the platform's invariant culture compares them with culture data.
+    [Theory]
+    [InlineData("a_b", "aB", -1)]
+    [InlineData("ab", "AB", -1)]
+    [InlineData("aB", "Ab", -1)]
+    [InlineData("aB-", "Ab", 1)]
+    [InlineData("a-b", "a_b", 1)]
+    [InlineData("a-c", "ab", -1)]
+    [InlineData("a1", "A1", -1)]
+    [InlineData("A1", "ab", -1)]
+    [InlineData("a\tb", "a b", -1)]
+    [InlineData("a\u0001b", "ab", 0)]
+    [InlineData("$", "0", -1)]
+    [InlineData("~", "$", -1)]
+    [InlineData("CarData.AliasTable.zqc", "cardata.zqc", -1)]
+    [InlineData("Car_Data.zqc", "CarData.AliasTable.zqc", -1)]
+    [InlineData("", "\u0001", 0)]
+    public void The_invariant_order_weighs_characters_first_and_case_last(string x, string y, int expected)
+    {
+        Assert.Equal(expected, Math.Sign(CultureInvariantComparer.Instance.Compare(x, y)));
+        Assert.Equal(-expected, Math.Sign(CultureInvariantComparer.Instance.Compare(y, x)));
+    }
+
+    [Fact]
     public void Write_read_write_gives_identical_bytes_and_keeps_stored_order()
     {
         // An archive in an order other than name order keeps it: a version-5 file is never re-sorted.
