@@ -51,7 +51,8 @@ public sealed class DamagedConfigStartupTests : IDisposable
     void ExpectDamageDialog(StartupWorld game)
     {
         game.StepUntil(ConfigDamagedDialog.IsOpen, "the damaged-configuration dialog");
-        game.Host.StepFrames(30);
+        // Long enough for the connection to give up its attempts: nothing replaces the dialog.
+        game.Host.StepSeconds(20);
         Assert.True(ConfigDamagedDialog.IsOpen());
         Assert.DoesNotContain(QVDialogManager.QVDialogType.OfflineDialog, _opened.SkipWhile(t => t != QVDialogManager.QVDialogType.ConfigDamaged));
         Assert.Null(game.Splash.OpenedScene);
