@@ -138,7 +138,7 @@ public static class Program
             case ["connections"]:
                 log(host == null
                     ? "#Program - Not serving over TCP"
-                    : $"#Program - {host.ConnectionCount} connections of at most {host.MaxConnections}, {host.RefusedConnections} refused so far, {host.BufferedFrameBytes} bytes of frames arriving");
+                    : $"#Program - Connections: {host.ConnectionCount} of at most {host.MaxConnections}, {host.RefusedConnections} refused so far, {host.BufferedFrameBytes} bytes of frames arriving");
                 return true;
             default:
                 log("#Program - Commands: maintenance on|off, ban ID, unban ID, connections, quit");
