@@ -173,6 +173,10 @@ public sealed class TcpServerHost : IAsyncDisposable
             using (client)
                 await ReadFramesAsync(client).ConfigureAwait(false);
         }
+        catch (Exception e) when (e is IOException or SocketException or InvalidOperationException or ObjectDisposedException)
+        {
+            // The peer was gone before its connection was set up.
+        }
         finally
         {
             Interlocked.Decrement(ref _open);
@@ -190,32 +194,37 @@ public sealed class TcpServerHost : IAsyncDisposable
         // starts, then the idle timeout between frames, and the frame deadline inside one.
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(peer.Token);
         using var reader = new FrameReader(client.GetStream(), _frameBudget);
-        string overdue = "";
+        // What the connection was waiting for, named only if the wait runs out.
+        bool inFrame = false;
+        bool started = false;
+        int length = 0;
         try
         {
             while (!peer.IsClosed)
             {
-                bool started = session.HasStarted;
+                started = session.HasStarted;
+                inFrame = false;
                 TimeSpan wait = started ? _limits.IdleTimeout : _limits.LoginDeadline - Stopwatch.GetElapsedTime(acceptedAt);
-                overdue = started
-                    ? $"no frame for {Seconds(_limits.IdleTimeout)}"
-                    : $"no hello and login within {Seconds(_limits.LoginDeadline)}";
                 if (wait <= TimeSpan.Zero)
                     throw new TimeoutException();
                 deadline.CancelAfter(wait);
-                int? length = await reader.ReadLengthAsync(deadline.Token).ConfigureAwait(false);
-                if (length == null)
+                int? announced = await reader.ReadLengthAsync(deadline.Token).ConfigureAwait(false);
+                if (announced == null)
                     break;
+                length = announced.Value;
 
+                // Before the session the login deadline stays the later limit of the two.
                 TimeSpan frameWait = _limits.FrameReadDeadline;
                 if (!started)
-                    frameWait = TimeSpan.FromTicks(Math.Min(frameWait.Ticks, (_limits.LoginDeadline - Stopwatch.GetElapsedTime(acceptedAt)).Ticks));
-                if (frameWait == _limits.FrameReadDeadline)
-                    overdue = string.Create(CultureInfo.InvariantCulture, $"a frame of {length} bytes not complete within {Seconds(frameWait)}");
-                if (frameWait <= TimeSpan.Zero)
-                    throw new TimeoutException();
+                {
+                    TimeSpan left = _limits.LoginDeadline - Stopwatch.GetElapsedTime(acceptedAt);
+                    if (left <= TimeSpan.Zero)
+                        throw new TimeoutException();
+                    frameWait = left < frameWait ? left : frameWait;
+                }
+                inFrame = frameWait == _limits.FrameReadDeadline;
                 deadline.CancelAfter(frameWait);
-                ArraySegment<byte> payload = await reader.ReadPayloadAsync(length.Value, deadline.Token).ConfigureAwait(false);
+                ArraySegment<byte> payload = await reader.ReadPayloadAsync(length, deadline.Token).ConfigureAwait(false);
                 session.OnPayload(payload);
                 reader.ReleasePayload();
             }
@@ -226,6 +235,9 @@ public sealed class TcpServerHost : IAsyncDisposable
         }
         catch (Exception e) when (e is TimeoutException || (e is OperationCanceledException && deadline.IsCancellationRequested && !peer.Token.IsCancellationRequested))
         {
+            string overdue = inFrame ? string.Create(CultureInfo.InvariantCulture, $"a frame of {length} bytes not complete within {Seconds(_limits.FrameReadDeadline)}")
+                : started ? $"no frame for {Seconds(_limits.IdleTimeout)}"
+                : $"no hello and login within {Seconds(_limits.LoginDeadline)}";
             _server.Options.Log($"#TcpServerHost - Closing {endPoint}: {overdue}");
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
