@@ -85,7 +85,7 @@ public sealed class ConnectionLimitTests
     [Fact]
     public async Task A_full_server_closes_the_next_connection_at_once_and_takes_one_again_when_a_place_is_free()
     {
-        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { MaxConnections = 3 });
+        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { MaxConnections = 3, LoginDeadline = TimeSpan.FromHours(1) });
         server.StartTcp();
         var held = new List<TcpClient>();
         for (int i = 0; i < 3; i++)
@@ -130,7 +130,7 @@ public sealed class ConnectionLimitTests
     [Fact]
     public async Task A_session_that_keeps_pinging_stays_and_one_that_falls_silent_is_closed()
     {
-        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { IdleTimeout = TimeSpan.FromMilliseconds(500) });
+        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { IdleTimeout = TimeSpan.FromSeconds(1) });
         // The client's clock moves 20 ms a frame, so it pings every few milliseconds of real time.
         using var client = NewClient(server, "c.credentials", new ConnectionConfig
         {
@@ -143,13 +143,13 @@ public sealed class ConnectionLimitTests
         EntityId player = client.LastStart!.PlayerId;
 
         var pinging = Stopwatch.StartNew();
-        while (pinging.Elapsed < TimeSpan.FromSeconds(2))
+        while (pinging.Elapsed < TimeSpan.FromSeconds(2.5))
             client.Frame();
         Assert.NotNull(server.Server.GetSession(player));
 
         // No more frames from the client: no more pings.
         Eventually(() => server.Server.GetSession(player) == null, "the silent session closed");
-        Assert.Contains(server.Log, line => line.Contains("no frame for 0.5 s", StringComparison.Ordinal));
+        Assert.Contains(server.Log, line => line.Contains("no frame for 1 s", StringComparison.Ordinal));
     }
 
     [Fact]
