@@ -53,7 +53,7 @@ public sealed class ServerSession
 
     private ServerOptions Options => _server.Options;
 
-    /// <summary>A frame's payload from the client.</summary>
+    /// <summary>A frame's payload from the client; the bytes may be a pooled buffer and are read during the call only.</summary>
     public void OnPayload(ArraySegment<byte> payload)
     {
         MetaMessage message;
