@@ -60,6 +60,37 @@ public sealed class ServerProgramTests
         }
     }
 
+    [Theory]
+    [InlineData(new string[0], 1000)]
+    [InlineData(new[] { "--max-connections", "5" }, 5)]
+    [InlineData(new[] { "--max-connections", "0" }, -1)]
+    [InlineData(new[] { "--max-connections", "-3" }, -1)]
+    [InlineData(new[] { "--max-connections", "many" }, -1)]
+    [InlineData(new[] { "--max-connections" }, -1)]
+    public void The_command_line_takes_a_connection_limit_above_zero(string[] args, int limit)
+    {
+        if (limit < 0)
+        {
+            Assert.Throws<ArgumentException>(() => ServerCommandLine.Parse(args));
+            return;
+        }
+        Assert.Equal(limit, ServerCommandLine.Parse(args).MaxConnections);
+    }
+
+    [Fact]
+    public async Task The_connections_command_reports_the_count_and_the_limit()
+    {
+        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { MaxConnections = 7 });
+        var log = new List<string>();
+        Assert.True(Program.RunCommand(server.Server, "connections", log.Add));
+        Assert.Equal("#Program - Not serving over TCP", log[^1]);
+        server.StartTcp();
+        using var client = new TestClient(server.TransportFactory(TransportKind.Tcp), new TestClock(), server.Config, Path.Combine(server.Folder, "c.credentials"), realTime: true);
+        client.ConnectAndWaitForSession();
+        Assert.True(Program.RunCommand(server.Server, "connections", log.Add, server.Tcp));
+        Assert.StartsWith("#Program - Connections: 1 of at most 7, 0 refused", log[^1], StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task Operator_commands_switch_maintenance_and_bans_and_quit()
     {
