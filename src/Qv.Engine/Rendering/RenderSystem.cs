@@ -6,7 +6,8 @@ namespace Qv.Engine.Rendering;
 /// <summary>
 /// Draws the world after every late update: each enabled camera by depth (render-texture cameras
 /// with the rest), the renderers it can see sorted back to front (shapes and text wholly outside its
-/// view are left out), then the overlays (UI canvases) on the screen. Add it to the world before the scene's cameras and renderers are enabled.
+/// view are left out), then the overlays (UI canvases) on the screen. Add it to the world before the
+/// scene's cameras and renderers are enabled.
 /// </summary>
 public sealed class RenderSystem : IEngineSystem, IDisposable
 {
@@ -127,21 +128,18 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
         _visible.Clear();
         LayerMask mask = camera.CullingMask;
-        // A soft edge reaches a pixel or two past a shape's bounds; beyond that nothing shows.
-        var target = new Rect(-CullMargin, -CullMargin, width + 2f * CullMargin, height + 2f * CullMargin);
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer renderer = _renderers[i];
-            if (!mask.Contains(renderer.Object.Layer))
-                continue;
-            if (renderer.Cullable && !renderer.Bounds.Transform(worldToPixels).Overlaps(target))
-                continue;
-            _visible.Add(renderer);
+            if (mask.Contains(renderer.Object.Layer))
+                _visible.Add(renderer);
         }
         _visible.Sort(s_backToFront);
 
         _context.Camera = camera;
         _context.PixelSize = 1f / MathF.Max(1e-6f, new Vector2(worldToPixels.M11, worldToPixels.M12).Length());
+        // A soft edge reaches a pixel or two past a shape's bounds; beyond that nothing shows.
+        var target = new Rect(-CullMargin, -CullMargin, width + 2f * CullMargin, height + 2f * CullMargin);
         Backend.BeginView(camera.TargetTexture, worldToPixels, clear);
         try
         {
@@ -149,7 +147,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             {
                 try
                 {
-                    _visible[i].Draw(_context);
+                    Renderer renderer = _visible[i];
+                    if (!renderer.Cullable || renderer.Bounds.Transform(worldToPixels).Overlaps(target))
+                        renderer.Draw(_context);
                 }
                 catch (Exception e) when (!camera.World.RethrowErrors)
                 {
