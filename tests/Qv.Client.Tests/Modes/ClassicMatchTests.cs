@@ -209,4 +209,16 @@ public sealed class ClassicMatchTests
         Assert.False(trail.IsPlaying);
         Assert.Null(world.World.FindObject("SlowStrike"));
     }
+
+    // The match asks the session whether it is online: the play and win quests are looked at only then.
+    [Fact]
+    public void The_match_knows_it_is_online_from_the_session()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        Assert.True(OnlineManager.Instance!.IsConnected);
+        using var log = new LogCapture();
+        world.Scene.CheckPlayAndWinQuests(true, Qv.Shared.Config.LogicGameMode.Classic1P, true, true);
+        Assert.Contains(log.Infos, line => line.Contains("Play and win quests", StringComparison.Ordinal));
+    }
 }
