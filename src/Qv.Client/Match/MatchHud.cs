@@ -155,6 +155,7 @@ public static class MatchHud
     {
         SceneObject panel = Fill(root, "Panel1PControls");
         panel.SetActive(false);
+        panel.AddComponent<PointerControls>();
         DriveKey(panel, "Left", new Vector2(0f, 0f), new Vector2(96f, 96f), false, ClassicModeUI.P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
         DriveKey(panel, "Right", new Vector2(1f, 0f), new Vector2(-96f, 96f), true, ClassicModeUI.P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
         return panel;
@@ -164,6 +165,7 @@ public static class MatchHud
     {
         SceneObject panel = Fill(root, "Panel2PControls");
         panel.SetActive(false);
+        panel.AddComponent<PointerControls>();
         DriveKey(panel, "BlueLeft", new Vector2(0f, 0f), new Vector2(90f, 96f), false, ClassicModeUI.P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
         DriveKey(panel, "BlueRight", new Vector2(0f, 0f), new Vector2(240f, 96f), true, ClassicModeUI.P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
         SceneObject redLeft = DriveKey(panel, "RedLeft", new Vector2(1f, 0f), new Vector2(-240f, 96f), false, ClassicModeUI.P2Color, ui.OnBtnDownP2Left, ui.OnBtnUpP2Left);

@@ -67,6 +67,37 @@ public sealed class MatchScreenTests
         Assert.Equal(0f, P1Axis(world));
     }
 
+    // Keyboard players see the cars, not the drive buttons over them; the mouse brings the buttons
+    // back, and driving by keys again hides them.
+    [Fact]
+    public void The_drive_buttons_show_only_while_the_pointer_is_used()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        world.Ui.OnTutorialButtonClick();
+        bool Drawn() => world.Screen.Draws.Any(d => d.Source is "BlueLeft" or "RedRight" && d.Color.A > 0f);
+        void Tap(Key key)
+        {
+            world.Keys.Press(key);
+            world.Host.StepSeconds(0.5);
+            world.Keys.Release(key);
+            world.Host.StepFrame();
+        }
+
+        world.Host.StepSeconds(0.5);
+        Assert.True(world.Ui.panel2PControls!.ActiveSelf);
+        Assert.False(Drawn(), "drawn before anything was used");
+        Tap(Key.D);
+        Assert.False(Drawn(), "drawn while the keys drive");
+
+        world.Keys.MovePointer(new Vector2(300f, 300f));
+        world.Host.StepSeconds(0.5);
+        Assert.True(Drawn(), "not drawn after the mouse moved");
+
+        Tap(Key.Left);
+        Assert.False(Drawn(), "still drawn after the keys drove again");
+    }
+
     [Theory]
     [InlineData(false, true, "Panel1PControls", true)]
     [InlineData(false, false, "Panel2PControls", true)]
