@@ -82,6 +82,9 @@ public sealed class InputSystem : IEngineSystem
         }
     }
 
+    /// <summary>The clock that times the axes' easing; the UI's key repeat uses it too.</summary>
+    internal Clock Clock => _clock;
+
     /// <summary>The pointer (mouse) position in screen pixels, y downward.</summary>
     public Vector2 PointerPosition { get; private set; }
 
