@@ -18,6 +18,9 @@ sealed class FocusNavigator
     public const float RepeatDelay = 0.4f;
     public const float RepeatInterval = 0.12f;
 
+    /// <summary>Seconds between looks for a button to focus while none has it.</summary>
+    const float SearchInterval = 0.2f;
+
     /// <summary>What being outside the current row or column adds to a candidate's distance.</summary>
     const float OffRow = 100_000f;
 
@@ -34,6 +37,8 @@ sealed class FocusNavigator
     Button? _pressing;
     Vector2 _heldDirection;
     float _heldSeconds;
+    float _searchSeconds;
+    int _shownGraphics;
     bool _visible;
 
     public FocusNavigator(UISystem ui) => _ui = ui;
@@ -47,16 +52,6 @@ sealed class FocusNavigator
         IsMarkVisible && ReferenceEquals(canvas, _focusCanvas) && _focused!.Object.GetComponent<RectLayout>() is { } layout
             ? layout.Rect
             : null;
-
-    /// <summary>Moves the focus to <paramref name="button"/> (a screen's choice); it must be on an active canvas.</summary>
-    public void Focus(Button? button, IReadOnlyList<Canvas> canvases)
-    {
-        Release();
-        _focused = null;
-        _focusCanvas = null;
-        if (button is not null && CanvasOf(button, canvases) is { } canvas && IsReachable(button, canvas, canvases))
-            (_focused, _focusCanvas) = (button, canvas);
-    }
 
     public void Process(IReadOnlyList<Canvas> canvases, Component? hovered, float realDeltaTime)
     {
@@ -88,10 +83,22 @@ sealed class FocusNavigator
                 _covered.Add(_focused);
             }
             _focused = null;
+            _searchSeconds = 0f;
         }
         Vector2 direction = Direction(input, realDeltaTime);
-        if (_focused is null)
+        // Without a focus, a key or a change of what is shown (a menu or panel opening) looks for one at
+        // once, and otherwise now and then, rather than walking every button every frame.
+        _searchSeconds -= realDeltaTime;
+        int shown = 0;
+        for (int i = 0; i < canvases.Count; i++)
+            shown += canvases[i].Graphics.Count;
+        bool changed = shown != _shownGraphics;
+        _shownGraphics = shown;
+        if (_focused is null && (changed || direction != Vector2.Zero || input.GetButtonDown(InputBindings.Submit) || _searchSeconds <= 0f))
+        {
+            _searchSeconds = SearchInterval;
             (_focused, _focusCanvas) = Starting(canvases);
+        }
         bool wasVisible = _visible;
         _visible = _focused is not null;
         // The first key after the mouse only shows where the focus is.
@@ -247,25 +254,38 @@ sealed class FocusNavigator
     void Collect(IReadOnlyList<Canvas> canvases)
     {
         _candidates.Clear();
-        foreach (Canvas canvas in canvases)
+        for (int c = 0; c < canvases.Count; c++)
         {
-            foreach (Graphic graphic in canvas.Graphics)
+            Canvas canvas = canvases[c];
+            IReadOnlyList<Graphic> graphics = canvas.Graphics;
+            for (int g = 0; g < graphics.Count; g++)
             {
-                if (graphic.Object.GetComponent<Button>() is { } button && !_candidates.Exists(c => ReferenceEquals(c.Button, button))
-                    && IsReachable(button, canvas, canvases))
+                if (graphics[g].Object.GetComponent<Button>() is { } button && !IsCandidate(button) && IsReachable(button, canvas, canvases))
                     _candidates.Add((button, canvas));
             }
         }
     }
 
+    bool IsCandidate(Button button)
+    {
+        foreach ((Button known, Canvas _) in _candidates)
+        {
+            if (ReferenceEquals(known, button))
+                return true;
+        }
+        return false;
+    }
+
     static Canvas? CanvasOf(Button button, IReadOnlyList<Canvas> canvases)
     {
-        foreach (Canvas canvas in canvases)
+        // Indexed, not enumerated: these lists are read every frame and an interface enumerator allocates.
+        for (int c = 0; c < canvases.Count; c++)
         {
-            foreach (Graphic graphic in canvas.Graphics)
+            IReadOnlyList<Graphic> graphics = canvases[c].Graphics;
+            for (int g = 0; g < graphics.Count; g++)
             {
-                if (ReferenceEquals(graphic.Object, button.Object))
-                    return canvas;
+                if (ReferenceEquals(graphics[g].Object, button.Object))
+                    return canvases[c];
             }
         }
         return null;

@@ -69,9 +69,6 @@ public sealed class UISystem : IEngineSystem
     /// <summary>Whether the focus mark shows: the keyboard or a controller was used last and a button has the focus.</summary>
     public bool IsFocusVisible => _focus.IsMarkVisible;
 
-    /// <summary>Puts the focus on <paramref name="button"/>; ignored unless the pointer could click it now.</summary>
-    public void Focus(Button? button) => _focus.Focus(button, _canvases);
-
     /// <summary>The focused button's rectangle when its mark is to be drawn on <paramref name="canvas"/>.</summary>
     internal Rect? FocusMarkOn(Canvas canvas) => _focus.MarkOn(canvas);
 

@@ -7,7 +7,7 @@ using Qv.Engine.UI;
 
 namespace Qv.Client.Tests.UI;
 
-/// <summary>The arcade lobby and its first-visit dialog played with the keyboard only.</summary>
+/// <summary>The arcade lobby and its two-player info dialog played with the keyboard only.</summary>
 [Collection(nameof(Managers))]
 public sealed class MenuFocusTests : IDisposable
 {
@@ -31,12 +31,16 @@ public sealed class MenuFocusTests : IDisposable
     }
 
     [Fact]
-    public void The_keys_close_the_first_visit_dialog_then_move_through_the_lobby_and_press_its_buttons()
+    public void The_keys_close_the_info_dialog_then_move_through_the_lobby_and_press_its_buttons()
     {
         using var world = new ClassicWorld(session: false);
+        world.Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
         world.World.LoadScene(MenuScene.Name);
-        Assert.True(world.StepUntil(() => QVDialogManager.Instance?.GetCurrentDialog() is { DialogType: QVDialogManager.QVDialogType.Info2P }
-            && AsyncMenuHandler.Instance is { IsTransitionInProgress: false }, 600), "the first-visit dialog did not open");
+        Assert.True(world.StepUntil(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }, 600),
+            "the lobby did not open");
+        ((ArcadeMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ShowPartyModeInfo();
+        Assert.True(world.StepUntil(() => QVDialogManager.Instance?.GetCurrentDialog() is { DialogType: QVDialogManager.QVDialogType.Info2P }, 300),
+            "the two-player info did not open");
         world.Host.StepSeconds(0.5);
         UISystem ui = world.World.GetSystem<UISystem>()!;
         Assert.False(ui.IsFocusVisible);

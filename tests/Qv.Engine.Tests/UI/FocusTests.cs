@@ -199,6 +199,17 @@ public sealed class FocusTests : IDisposable
         Assert.Equal("R3", FocusName);
     }
 
+    // The mark is drawn and its button checked every frame; neither may allocate.
+    [Fact]
+    public void A_shown_focus_allocates_nothing_frame_to_frame()
+    {
+        Grid();
+        _host.StepFrame();
+        Tap(Key.Down);
+        Assert.True(_ui.IsFocusVisible);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => _host.StepFrames(10), windows: 10));
+    }
+
     [Fact]
     public void A_text_field_with_the_keyboard_keeps_its_arrows_and_enter()
     {
