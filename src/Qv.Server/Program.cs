@@ -45,18 +45,8 @@ public static class Program
         }
 
         GlobalOptions options = GlobalOptions.Install();
-        SharedGameConfig config;
-        byte[] archiveBytes;
-        try
-        {
-            archiveBytes = File.ReadAllBytes(commandLine.ConfigPath);
-            config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(archiveBytes));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ConfigArchiveException)
-        {
-            Console.Error.WriteLine($"#Program - Cannot read the configuration archive {commandLine.ConfigPath}: {e.Message}");
+        if (LoadConfig(commandLine.ConfigPath, Console.Error, out byte[] archiveBytes) is not { } config)
             return 1;
-        }
 
         var log = new Action<string>(line => Console.WriteLine(line));
         var server = new GameServer(new ServerOptions
@@ -103,6 +93,29 @@ public static class Program
         }
         log("#Program - Stopping");
         return 0;
+    }
+
+    /// <summary>
+    /// Reads and imports the configuration archive the server is to serve. An archive that cannot be
+    /// read or imported, in any way, is reported as one line on <paramref name="error"/> and gives null:
+    /// the server does not start on it.
+    /// </summary>
+    public static SharedGameConfig? LoadConfig(string path, TextWriter error, out byte[] archiveBytes)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        try
+        {
+            ConfigArchive archive = ConfigArchive.FromFile(path);
+            SharedGameConfig config = SharedGameConfigImporter.Import(archive);
+            archiveBytes = archive.ToBytes();
+            return config;
+        }
+        catch (ConfigArchiveException e)
+        {
+            error.WriteLine("#Program - Not starting: the configuration archive cannot be used: " + e.Message);
+            archiveBytes = [];
+            return null;
+        }
     }
 
     /// <summary>Runs one operator command; false for quit. <paramref name="host"/> answers "connections".</summary>
