@@ -54,8 +54,6 @@ public static class SplashScene
         if (game.opponentNamePool == null && world.GetSystem<AssetStore>() is { } assets)
             game.opponentNamePool = Social.OpponentNamePool.Load(assets);
 
-        // The connection dialogs of the start-up answer the keyboard and the pad too.
-        MenuFocus.Ensure(scene);
         BuildScreen(scene);
     }
 

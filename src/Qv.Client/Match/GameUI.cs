@@ -6,7 +6,6 @@ using Qv.Engine;
 using Qv.Engine.Input;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
-using Qv.Engine.UI;
 
 namespace Qv.Client.Match;
 
@@ -145,33 +144,10 @@ public sealed class GameUI : Component
         AssignControls();
     }
 
-    /// <summary>Touch or the mouse has been used in this match, so the on-screen drive buttons are shown.</summary>
-    public bool DriveButtonsShown { get; private set; }
-
-    // On a keyboard the drive buttons would only cover the cars: they stay see-through (still
-    // answering a press) until the first touch or click.
-    void UpdateDriveButtonLooks()
-    {
-        if (!DriveButtonsShown && _input is { } input && (input.PointerWentDown || input.IsPointerHeld))
-            DriveButtonsShown = true;
-        float alpha = DriveButtonsShown ? 1f : 0f;
-        SetAlpha(panel1PControls, alpha);
-        SetAlpha(panel2PControls, alpha);
-    }
-
-    static void SetAlpha(SceneObject? panel, float alpha)
-    {
-        if (panel == null || panel.IsDestroyed)
-            return;
-        CanvasGroup group = panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>();
-        group.Alpha = alpha;
-    }
-
     protected override void Update()
     {
         if (_input == null)
             return;
-        UpdateDriveButtonLooks();
         if (_input.GetButtonDown(InputBindings.Submit) && IsShown(tutorialView))
         {
             Log.Info("Pressed A");

@@ -69,7 +69,6 @@ public static class MenuScene
         camera.BackgroundColor = Color.Parse("#16213A");
 
         MenuHandler.EnsureIn(scene);
-        MenuFocus.Ensure(scene);
 
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
     }

@@ -39,12 +39,6 @@ public static class InputBindings
     /// <summary>The back key: the device back button, which desktops report as Escape.</summary>
     public const string Back = "Back";
 
-    /// <summary>Moving a focus between the buttons of a menu or dialog: the arrow keys and the d-pad.</summary>
-    public const string NavigateUp = "NavigateUp";
-    public const string NavigateDown = "NavigateDown";
-    public const string NavigateLeft = "NavigateLeft";
-    public const string NavigateRight = "NavigateRight";
-
     /// <summary>
     /// How fast a key-driven axis moves toward the pressed direction, in units per second of real
     /// time: from rest to full deflection in 1/3 s. Pressing the opposite key first snaps it to 0.

@@ -152,53 +152,6 @@ public sealed class ArcadeMenuTests : IDisposable
         Assert.Equal(picks.ArenaId, ArcadeMenu.ArenaId);
     }
 
-    // Desktop menus: the arrow keys move a visible focus over the lobby's buttons and Enter presses it.
-    [Fact]
-    public void The_arrow_keys_move_a_visible_focus_over_the_lobby_and_enter_presses_it()
-    {
-        using var world = new ClassicWorld();
-        OpenLobby(world);
-        MenuFocus focus = world.World.FindComponent<MenuFocus>()!;
-        Assert.Null(focus.Focused);
-
-        void Tap(Qv.Engine.Input.Key key)
-        {
-            world.Keys.Press(key);
-            world.Host.StepFrame();
-            world.Keys.Release(key);
-            world.Host.StepFrame();
-        }
-
-        // The lobby opens with the two-player info on top: the focus stays in the dialog, and Enter closes it.
-        Assert.True(world.StepUntil(() => QVDialogManager.Instance?.GetCurrentDialog() != null, 120), "no dialog over the lobby");
-        Tap(Qv.Engine.Input.Key.Down);
-        QVDialog dialog = QVDialogManager.Instance!.GetCurrentDialog()!;
-        Assert.True(focus.Focused!.Transform.IsChildOf(dialog.Transform));
-        Tap(Qv.Engine.Input.Key.Enter);
-        Assert.True(world.StepUntil(() => QVDialogManager.Instance.GetCurrentDialog() == null, 120), "Enter did not close the dialog");
-        Assert.Null(focus.Focused);
-
-        Tap(Qv.Engine.Input.Key.Down);
-        Qv.Engine.UI.Button first = focus.Focused!;
-        Assert.NotNull(first);
-        SceneObject frame = world.World.FindObject("FocusFrame")!;
-        Assert.True(frame.ActiveInHierarchy);
-        Assert.Same(first.Transform, frame.Transform.Parent);
-
-        var visited = new HashSet<Qv.Engine.UI.Button> { first };
-        foreach (Qv.Engine.Input.Key key in new[] { Qv.Engine.Input.Key.Right, Qv.Engine.Input.Key.Down, Qv.Engine.Input.Key.Down, Qv.Engine.Input.Key.Left })
-        {
-            Tap(key);
-            visited.Add(focus.Focused!);
-        }
-        Assert.True(visited.Count >= 3, "the focus did not move between the buttons");
-
-        int clicks = 0;
-        focus.Focused!.Clicked += () => clicks++;
-        Tap(Qv.Engine.Input.Key.Enter);
-        Assert.Equal(1, clicks);
-    }
-
     [Fact]
     public void The_pickers_offer_random_and_then_each_unlocked_item_in_turn()
     {

@@ -390,29 +390,6 @@ public sealed class MatchScreenTests
         Assert.NotNull(MenuHandler.Instance?.CurrentPopup);
     }
 
-    // On a keyboard the drive buttons stay see-through over the cars; the first click shows them.
-    [Fact]
-    public void The_drive_buttons_show_only_once_touch_or_the_mouse_is_used()
-    {
-        using var world = new ClassicWorld(session: false);
-        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
-        GameUI ui = world.Ui;
-        world.Keys.Press(Key.Space);
-        world.Host.StepFrames(2);
-        world.Keys.Release(Key.Space);
-        world.Host.StepFrames(2);
-        Assert.False(ui.tutorialView!.ActiveSelf);
-        Assert.False(ui.DriveButtonsShown);
-        Assert.Equal(0f, ui.panel1PControls!.GetComponent<CanvasGroup>()!.Alpha);
-
-        world.Keys.PressPointer();
-        world.Host.StepFrame();
-        world.Keys.ReleasePointer();
-        world.Host.StepFrame();
-        Assert.True(ui.DriveButtonsShown);
-        Assert.Equal(1f, ui.panel1PControls.GetComponent<CanvasGroup>()!.Alpha);
-    }
-
     // Both sides may drive the same car: each carries an arrow of its side's colour over its head.
     [Fact]
     public void Each_car_carries_a_marker_of_its_sides_colour_over_its_head()
