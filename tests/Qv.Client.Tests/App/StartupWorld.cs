@@ -60,7 +60,8 @@ sealed class StartupWorld : IDisposable
         DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = deployment };
         SharedGameConfig.Current = null;
         ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
-        Host = new HeadlessHost();
+        // Menus and start-up are checked by what they open and do, not by their pictures.
+        Host = new HeadlessHost(drawing: false);
         World world = Host.World;
         var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
         world.AddSystem(input);
