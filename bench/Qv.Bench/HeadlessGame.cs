@@ -13,18 +13,19 @@ namespace Qv.Bench;
 
 /// <summary>
 /// The game as the desktop wires it (input, UI, physics, audio, rendering, settings, the client's
-/// scenes), with the headless backends and a data folder of its own, stepped at 60 frames a second.
+/// scenes), with the headless backends and a data folder of its own, stepped at 60 frames a second;
+/// with <c>drawing</c> off the render system makes no pictures.
 /// </summary>
 sealed class HeadlessGame : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-bench-").FullName;
 
-    public HeadlessGame(int seed)
+    public HeadlessGame(int seed, bool drawing = true)
     {
         // The desktop writes its log to a file; here the lines are dropped so the console stays the report's.
         Log.Sink = _ => { };
         GameRandom.InitState(seed);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(drawing: drawing);
         var world = Host.World;
         var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
         world.AddSystem(input);
