@@ -82,6 +82,14 @@ public sealed class World : IDisposable
 
     internal RoutineRunner Routines { get; }
 
+    /// <summary>
+    /// Moves on whenever something that places UI rectangles may have changed: the hierarchy, what is
+    /// active or enabled, a scale, a layout value. Canvases lay out again only when it moved.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
     internal TimedCalls TimedCalls { get; }
 
     public Scene GetScene(int index) => _scenes[index];
