@@ -60,8 +60,7 @@ sealed class StartupWorld : IDisposable
         DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = deployment };
         SharedGameConfig.Current = null;
         ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
-        // Menus and start-up are checked by what they open and do, not by their pictures.
-        Host = new HeadlessHost(drawing: false);
+        Host = new HeadlessHost();
         World world = Host.World;
         var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
         world.AddSystem(input);
