@@ -16,6 +16,7 @@ public sealed class Canvas : Component, IScreenOverlay
     float _matchWidthOrHeight = 0.5f;
 
     readonly List<Graphic> _graphics = [];
+    UISystem? _ui;
     int _screenHeight;
     int _screenWidth;
     // The world's layout version the last layout saw; -1 before the first.
@@ -132,6 +133,12 @@ public sealed class Canvas : Component, IScreenOverlay
                     Log.Error($"#Canvas - Drawing {graphic.GetType().Name} on '{graphic.Object.Name}' failed: {e}");
                 }
             }
+            // The focus mark sits over its button's screen and under every higher canvas.
+            if (_ui?.FocusMarkOn(this) is { } focus)
+            {
+                context.Backend.SetClip(null);
+                FocusMark.Draw(context, focus, toPixels, ScaleFactor, Clock.RealTimeSinceStartup, "FocusMark");
+            }
         }
         finally
         {
@@ -207,12 +214,14 @@ public sealed class Canvas : Component, IScreenOverlay
     protected override void OnEnable()
     {
         World.GetSystem<RenderSystem>()?.AddOverlay(this);
-        World.GetSystem<UISystem>()?.Add(this);
+        _ui = World.GetSystem<UISystem>();
+        _ui?.Add(this);
     }
 
     protected override void OnDisable()
     {
         World.GetSystem<RenderSystem>()?.RemoveOverlay(this);
-        World.GetSystem<UISystem>()?.Remove(this);
+        _ui?.Remove(this);
+        _ui = null;
     }
 }
