@@ -116,9 +116,10 @@ public sealed class CarBehavior : Component
     public RigidBody? Body { get; private set; }
     public RigidBody? Helmet { get; private set; }
     HelmetBehavior? _helmetBehaviour;
-    readonly HashSet<SceneObject> _onGroundTyres = new();
-    readonly HashSet<SceneObject> _onIceTyres = new();
-    readonly HashSet<SceneObject> _inWaterTyres = new();
+    // Sized for a car's tyres up front, so the first contact of a round does not grow them.
+    readonly HashSet<SceneObject> _onGroundTyres = new(4);
+    readonly HashSet<SceneObject> _onIceTyres = new(4);
+    readonly HashSet<SceneObject> _inWaterTyres = new(4);
     readonly HashSet<SceneObject> _rightBoostTyres = new();
     readonly HashSet<SceneObject> _leftBoostTyres = new();
 

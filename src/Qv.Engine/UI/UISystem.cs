@@ -6,7 +6,7 @@ using Qv.Engine.Scenes;
 namespace Qv.Engine.UI;
 
 /// <summary>
-/// Feeds the pointer to the UI at the start of every frame: lays out the canvases, finds the
+/// Feeds the pointer to the UI at the start of every frame: lays out the canvases that changed, finds the
 /// top-most hittable graphic under the pointer (highest canvas first, then the last drawn), and
 /// sends enter, exit, down, up and click to its handlers. Add it after the system that polls input.
 /// A press that moves <see cref="DragThreshold"/> pixels becomes a drag (begin, drag, end)
@@ -85,7 +85,7 @@ public sealed class UISystem : IEngineSystem
     {
         StableSort.Sort(_canvases, s_bySortOrder);
         foreach (Canvas canvas in _canvases)
-            canvas.Layout(_screen.ScreenWidth, _screen.ScreenHeight);
+            canvas.LayoutIfChanged(_screen.ScreenWidth, _screen.ScreenHeight);
 
         Vector2 pointer = Input.PointerPosition;
         Hit = null;

@@ -73,7 +73,8 @@ public sealed class MatchScreenTests
     [Fact]
     public void The_drive_buttons_show_only_while_the_pointer_is_used()
     {
-        using var world = new ClassicWorld(session: false);
+        // What the screen shows is the point here, so the frames are drawn.
+        using var world = new ClassicWorld(session: false, drawing: true);
         world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
         world.Ui.OnTutorialButtonClick();
         bool Drawn() => world.Screen.Draws.Any(d => d.Source is "BlueLeft" or "RedRight" && d.Color.A > 0f);
