@@ -11,7 +11,7 @@ namespace Qv.Bench.Startup;
 /// "loading_finished" (the first battle of a new player). Needs a display: on a machine without one,
 /// run it under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>.
 /// </summary>
-[Config(typeof(PrecompiledColdStartConfig))]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1)]
 public class ColdStartBenchmark
 {
     static readonly TimeSpan GiveUpAfter = TimeSpan.FromSeconds(60);

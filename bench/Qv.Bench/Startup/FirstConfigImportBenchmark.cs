@@ -11,7 +11,7 @@ namespace Qv.Bench.Startup;
 /// compiling of the import path, which a warm import no longer pays.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(PrecompiledColdStartConfig))]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1)]
 public class FirstConfigImportBenchmark
 {
     byte[] _archive = [];
