@@ -58,7 +58,8 @@ public static class Program
         }
 
         var log = new Action<string>(line => Console.WriteLine(line));
-        var server = new GameServer(new ServerOptions
+        // Declared before the host, so it is disposed after it: the sessions end, then the store commits and closes.
+        using var server = new GameServer(new ServerOptions
         {
             GameConfig = config,
             GameConfigArchive = archiveBytes,
