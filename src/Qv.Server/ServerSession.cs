@@ -51,7 +51,7 @@ public sealed class ServerSession
 
     public bool IsDeveloper { get; private set; }
 
-    /// <summary>Developer-only actions this session refused.</summary>
+    /// <summary>Developer-only actions and grants beyond the rules' that this session refused.</summary>
     public int RefusedActionCount { get; private set; }
 
     public bool IsDesynchronized => _desynchronized;
@@ -425,6 +425,12 @@ public sealed class ServerSession
         {
             RefusedActionCount++;
             Options.Log($"#ServerSession - Developer action {action.GetType().Name} from ordinary player {PlayerId} refused");
+            return false;
+        }
+        if (!IsDeveloper && !ClientGrantLimits.Allows(action, model.GameConfig))
+        {
+            RefusedActionCount++;
+            Options.Log($"#ServerSession - {action.GetType().Name} from ordinary player {PlayerId} grants more than the rules do; refused");
             return false;
         }
         if (action is PlayerForceDesync)

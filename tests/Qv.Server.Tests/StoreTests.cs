@@ -134,6 +134,54 @@ public sealed class StoreTests : IAsyncLifetime
     }
 }
 
+public sealed class ModelSizeTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-size-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void An_operation_that_would_leave_a_model_too_big_for_a_session_start_is_refused_and_the_player_can_still_log_in()
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        var clock = new TestClock();
+        var config = new SharedGameConfig();
+        // The configuration archive shares the session start's frame: this one leaves about 20 kB for the model.
+        byte[] archive = new byte[Qv.Backend.Protocol.WireProtocol.MaxFrameBytes - 64 * 1024 - 20_000];
+        using var server = new GameServer(new ServerOptions
+        {
+            GameConfig = config,
+            GameConfigArchive = archive,
+            DataFolder = _folder,
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+            Now = () => clock.Now,
+        });
+        var host = new InProcessServerHost(server);
+        string credentials = Path.Combine(_folder, "device.credentials");
+        using var client = new TestClient(() => new Qv.Backend.Transport.InProcessTransport(host), clock, config, credentials, realTime: false);
+        client.ConnectAndWaitForSession();
+        EntityId player = client.Connection.PlayerId;
+
+        int sent = 0;
+        while (client.Connection.State.Kind == ConnectionStateKind.Connected && sent < ClientInputLimits.MaxSeenGuideItems)
+        {
+            client.Context!.ExecuteAction(new LogicMarkGuideItemSeenAction($"{sent++:D4}" + new string('h', ClientInputLimits.MaxIdLength - 4)));
+            client.Frame(0);
+        }
+        Assert.Equal(ConnectionStateKind.ProtocolError, client.Connection.State.Kind);
+
+        PlayerModel stored = server.Players.Load(player, options.MaxLogicVersion)!;
+        Assert.InRange(stored.Tutorial.GetSeenGuideItems().Count, 1, sent - 1);
+        Assert.True(PlayerStore.Encode(stored).Length <= server.MaxModelBytes);
+
+        using var again = new TestClient(() => new Qv.Backend.Transport.InProcessTransport(host), clock, config, credentials, realTime: false);
+        again.ConnectAndWaitForSession();
+        Assert.Equal(stored.Tutorial.GetSeenGuideItems().Count, again.Model.Tutorial.GetSeenGuideItems().Count);
+    }
+}
+
 /// <summary>The files the earlier store kept, and their one import into the database.</summary>
 public sealed class FileStoreImportTests : IDisposable
 {
