@@ -177,7 +177,7 @@ public sealed class TestClient : IDisposable
     {
         Sessions++;
         LastStart = start;
-        var model = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork, logicVersion: start.LogicVersion)!;
+        var model = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork, _config, start.LogicVersion)!;
         model.SetGameConfig(_config);
         model.LogicVersion = start.LogicVersion;
         Context = new PlayerClientContext(model.Log, model, start.CurrentOperation, start.PlayerId, start.LogicVersion,
