@@ -19,7 +19,7 @@ public static class Program
         "  --port N          TCP port on 127.0.0.1 (default 9339; 0 picks a free one)\n" +
         "  --data-dir DIR    data folder (default QV_DATA_DIR, else ~/.local/share/qv); the server uses DIR/server\n" +
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
-        "  --developer ID    a player allowed developer actions, as the 16 hex digits of its file name\n" +
+        "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "Commands on standard input: maintenance on|off, ban ID, unban ID, quit";
 
     public static async Task<int> Main(string[] args)
@@ -198,7 +198,7 @@ public sealed record ServerCommandLine
         return result with { Developers = developers };
     }
 
-    /// <summary>A player id as the server names its model file: the raw id in 16 hex digits.</summary>
+    /// <summary>A player id as the server writes it in its log: the raw id in 16 hex digits.</summary>
     public static bool TryParsePlayerId(string text, out EntityId playerId)
     {
         playerId = EntityId.None;
