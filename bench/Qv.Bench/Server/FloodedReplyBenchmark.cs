@@ -7,6 +7,7 @@ namespace Qv.Bench.Server;
 /// server with actions, 32 unacknowledged at a time; compare the median with no flooders.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[MedianColumn]
 public class FloodedReplyBenchmark
 {
     const int FloodWindow = 32;

@@ -8,7 +8,8 @@ namespace Qv.Bench.Server;
 /// acknowledgement and sends the next, all clients at once. The figure is the time in which every
 /// client had one action acknowledged, so the server's throughput is Clients / Mean.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+[MedianColumn]
 public class ServerThroughputBenchmark
 {
     const int ActionsPerClient = 10;
