@@ -57,14 +57,25 @@ public sealed class SqliteServerStore : IServerStore
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         Directory.CreateDirectory(dataFolder);
         log ??= _ => { };
-        var store = new SqliteServerStore(Path.Combine(Path.GetFullPath(dataFolder), FileName), log);
+        string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        SqliteServerStore store;
+        try
+        {
+            store = new SqliteServerStore(path, log);
+        }
+        catch (SqliteException e)
+        {
+            throw new ServerStoreException($"#SqliteServerStore - Cannot open {path}: {e.Message}", e);
+        }
         try
         {
             store.ImportOnce(dataFolder, isReadableModel ?? (_ => true));
         }
-        catch
+        catch (Exception e)
         {
             store._writer.Dispose();
+            if (e is SqliteException)
+                throw new ServerStoreException($"#SqliteServerStore - The import into {path} failed: {e.Message}", e);
             throw;
         }
         store._thread.Start();
