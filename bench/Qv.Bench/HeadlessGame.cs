@@ -14,13 +14,15 @@ namespace Qv.Bench;
 /// <summary>
 /// The game as the desktop wires it (input, UI, physics, audio, rendering, settings, the client's
 /// scenes), with the headless backends and a data folder of its own, stepped at 60 frames a second.
+/// A drawing backend may be given instead of the headless recorder (the window's, to time real drawing).
 /// </summary>
 sealed class HeadlessGame : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-bench-").FullName;
 
-    public HeadlessGame(int seed)
+    public HeadlessGame(int seed, IRenderBackend? backend = null)
     {
+        Backend = backend ?? new HeadlessRenderBackend();
         // The desktop writes its log to a file; here the lines are dropped so the console stays the report's.
         Log.Sink = _ => { };
         GameRandom.InitState(seed);
@@ -28,10 +30,10 @@ sealed class HeadlessGame : IDisposable
         var world = Host.World;
         var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
         world.AddSystem(input);
-        world.AddSystem(new UISystem(input, Screen));
+        world.AddSystem(new UISystem(input, Backend));
         world.AddSystem(new PhysicsSystem(world));
         world.AddSystem(new AudioSystem(new SilentAudioBackend(), world.Clock));
-        world.AddSystem(new RenderSystem(Screen));
+        world.AddSystem(new RenderSystem(Backend));
         world.AddSystem(SettingsStore.Open(_folder));
         world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
         ClientScenes.Register(world.SceneRegistry);
@@ -39,7 +41,10 @@ sealed class HeadlessGame : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public HeadlessRenderBackend Screen { get; } = new();
+    public IRenderBackend Backend { get; }
+
+    /// <summary>The headless recorder, when no other backend was given.</summary>
+    public HeadlessRenderBackend? Screen => Backend as HeadlessRenderBackend;
 
     public void Dispose()
     {

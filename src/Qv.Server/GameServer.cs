@@ -33,7 +33,9 @@ public sealed class GameServer : IDisposable
     public GameServer(ServerOptions options, IServerStore store)
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
+        options.Connections.Validate();
         Store = store ?? throw new ArgumentNullException(nameof(store));
+        SignUps = new SignUpLimiter(options.Connections.MaxSignUpsPerMinute);
         Accounts = new AccountStore(store);
         Players = new PlayerStore(store, options.Log) { Resolver = options.GameConfig };
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
@@ -52,6 +54,9 @@ public sealed class GameServer : IDisposable
     /// in a frame and the player could never log in again.
     /// </summary>
     public int MaxModelBytes { get; }
+
+    /// <summary>New accounts per network address; asked before an account is made for a connection.</summary>
+    public SignUpLimiter SignUps { get; }
 
     /// <summary>Raised when a session has started, before its first operation.</summary>
     public event Action<ServerSession>? SessionStarted;

@@ -32,6 +32,8 @@ public sealed class OperationRuleTests : IAsyncLifetime
 
         public bool Closed { get; private set; }
 
+        public System.Net.IPAddress? RemoteAddress => null;
+
         public void Send(MetaMessage message) => Sent.Enqueue(message);
 
         public void Close() => Closed = true;

@@ -39,7 +39,7 @@ public sealed class ServerFixture : IAsyncDisposable
     volatile int _tcpPort;
 
     /// <param name="wrapStore">Puts a test's store in front of the real one, which it is given.</param>
-    public ServerFixture(TestClock clock, IReadOnlySet<EntityId>? developers = null, string? folder = null,
+    public ServerFixture(TestClock clock, IReadOnlySet<EntityId>? developers = null, string? folder = null, ConnectionLimits? limits = null,
         Func<IServerStore, IServerStore>? wrapStore = null)
     {
         GlobalOptions options = GlobalOptions.Install();
@@ -54,6 +54,7 @@ public sealed class ServerFixture : IAsyncDisposable
             MinLogicVersion = options.MinLogicVersion,
             MaxLogicVersion = options.MaxLogicVersion,
             DeveloperPlayers = developers ?? new HashSet<EntityId>(),
+            Connections = limits ?? new ConnectionLimits(),
             Now = () => clock.Now,
             Log = _log.Enqueue,
         };
@@ -72,6 +73,9 @@ public sealed class ServerFixture : IAsyncDisposable
     public IReadOnlyCollection<string> Log => _log;
 
     public int TcpPort => _tcpPort;
+
+    /// <summary>The TCP host once <see cref="StartTcp"/> ran.</summary>
+    public TcpServerHost Tcp => _tcp ?? throw new InvalidOperationException("TCP not started");
 
     public void StartTcp()
     {

@@ -60,6 +60,7 @@ sealed class LoadClient : IDisposable
 {
     readonly TcpClient _tcp = new() { NoDelay = true };
     readonly NetworkStream _stream;
+    readonly FrameReader _reader;
     readonly PlayerClientContext _context;
     int _acked;
     int _direction = 1;
@@ -68,6 +69,7 @@ sealed class LoadClient : IDisposable
     {
         _tcp.Connect(IPAddress.Loopback, server.Port);
         _stream = _tcp.GetStream();
+        _reader = new FrameReader(_stream);
         Write(new ClientHello
         {
             ProtocolVersion = WireProtocol.ProtocolVersion,
@@ -126,7 +128,11 @@ sealed class LoadClient : IDisposable
         }
     }
 
-    public void Dispose() => _tcp.Dispose();
+    public void Dispose()
+    {
+        _reader.Dispose();
+        _tcp.Dispose();
+    }
 
     bool Write(MetaMessage message)
     {
@@ -138,7 +144,7 @@ sealed class LoadClient : IDisposable
     {
         while (true)
         {
-            byte[] payload = FrameStream.ReadPayloadAsync(_stream, CancellationToken.None).GetAwaiter().GetResult()
+            ArraySegment<byte> payload = _reader.ReadFrameAsync(CancellationToken.None).AsTask().GetAwaiter().GetResult()
                 ?? throw new IOException("#LoadClient - The server closed the connection");
             MetaMessage message = FrameCodec.Decode(payload);
             if (message is T wanted)
