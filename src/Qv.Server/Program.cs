@@ -49,8 +49,7 @@ public static class Program
             return 1;
 
         var log = new Action<string>(line => Console.WriteLine(line));
-        // Declared before the host, so it is disposed after it: the sessions end, then the store commits and closes.
-        using var server = new GameServer(new ServerOptions
+        GameServer? opened = OpenServer(new ServerOptions
         {
             GameConfig = config,
             GameConfigArchive = archiveBytes,
@@ -62,7 +61,11 @@ public static class Program
             DeveloperPlayers = commandLine.Developers,
             Connections = new ConnectionLimits { MaxConnections = commandLine.MaxConnections },
             Log = log,
-        });
+        }, Console.Error);
+        if (opened == null)
+            return 1;
+        // Declared before the host, so it is disposed after it: the sessions end, then the store commits and closes.
+        using GameServer server = opened;
         await using var host = new TcpServerHost(server, IPAddress.Loopback, commandLine.Port);
         host.Start();
         log($"#Program - Serving on 127.0.0.1:{host.Port}, data in {dataFolder}, configuration {config.ArchiveVersion}, commit {BuildCommit.Of(typeof(Program).Assembly)}");
@@ -115,6 +118,21 @@ public static class Program
         {
             error.WriteLine("#Program - Not starting: the configuration archive cannot be used: " + e.Message);
             archiveBytes = [];
+            return null;
+        }
+    }
+
+    /// <summary>The server core on its data folder; null, with the reason in one line on <paramref name="error"/>, when its database cannot be opened.</summary>
+    public static GameServer? OpenServer(ServerOptions options, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        try
+        {
+            return new GameServer(options);
+        }
+        catch (ServerStoreException e)
+        {
+            error.WriteLine(e.Message);
             return null;
         }
     }
