@@ -98,11 +98,13 @@ write("Templates/Arenas/arena1", arena(1, "arena1_name", "Default", "Outside", s
 ], min_water=20, max_water=150, sd_time=25))
 
 # ---- arena 2: Desert Dunes, two dunes and open edges to fall off ----
+# The cars start on the flat sand outside the dunes, so a car left alone stands still instead of
+# rolling down a dune's outer slope and off the edge.
 sand, sand_dark, sand_top = "#E2B867", "#B8863E", "#F3D58C"
 write("Templates/Arenas/arena2", arena(2, "arena2_name", "Default", "Outside", spawns(140, FLOOR + 24) + [
     ground_box("Floor", 0, FLOOR, 400, 70, sand, sand_dark, sand_top),
-    ground_poly("DuneLeft", [(-150, FLOOR), (-110, FLOOR + 26), (-70, FLOOR + 26), (-30, FLOOR)], sand, sand_dark),
-    ground_poly("DuneRight", [(30, FLOOR), (70, FLOOR + 26), (110, FLOOR + 26), (150, FLOOR)], sand, sand_dark),
+    ground_poly("DuneLeft", [(-105, FLOOR), (-80, FLOOR + 22), (-55, FLOOR + 22), (-25, FLOOR)], sand, sand_dark),
+    ground_poly("DuneRight", [(25, FLOOR), (55, FLOOR + 22), (80, FLOOR + 22), (105, FLOOR)], sand, sand_dark),
     obj("Cactus", (-190, FLOOR + 16), comps=[renderer(sprite("Capsule", (8, 30), "#4E9A4A", "#2F6B32", "#1D3A1C", 1), -6)]),
     obj("Cactus2", (192, FLOOR + 12), comps=[renderer(sprite("Capsule", (7, 22), "#4E9A4A", "#2F6B32", "#1D3A1C", 1), -6)]),
     danger_zone("AIDangerZoneLeft", (-195, FLOOR + 10), (14, 40)),
@@ -278,6 +280,16 @@ write("Level Items/CarSpawnEffect_Blue", obj("CarSpawnEffect_Blue", comps=[{"typ
     "Looping": False, "Duration": 0.2, "EmissionRate": 160, "MinLifetime": 0.3, "MaxLifetime": 0.6, "MinSpeed": 30, "MaxSpeed": 80,
     "MinSize": 2, "MaxSize": 4, "StartColor": "#9AE0FF", "EmissionSpread": 180, "ShapeRadius": 6, "SimulationSpace": "World",
     "MaxParticles": 40}]))
+
+# The overcharge streak: a bright burst where the car stands, then a trail the car drags while it races on.
+write("Level Items/SlowStrike", obj("SlowStrike", comps=[{"type": "ParticleSystem", "SortingOrder": 24,
+    "Looping": False, "Duration": 0.15, "EmissionRate": 400, "MinLifetime": 0.35, "MaxLifetime": 0.7, "MinSpeed": 60, "MaxSpeed": 140,
+    "MinSize": 3, "MaxSize": 7, "StartColor": "#FFF59D", "EmissionSpread": 180, "ShapeRadius": 4, "SimulationSpace": "World",
+    "MaxParticles": 60}, {"type": "DestroySelfAfterDelay", "delay": 1.5}]))
+write("Level Items/StreakEffect", obj("StreakEffect", comps=[{"type": "ParticleSystem", "SortingOrder": 21,
+    "Looping": True, "Duration": 1, "EmissionRate": 90, "MinLifetime": 0.25, "MaxLifetime": 0.5, "MinSpeed": 10, "MaxSpeed": 30,
+    "MinSize": 3, "MaxSize": 6, "StartColor": "#FFB74D", "EmissionAngle": 180, "EmissionSpread": 25, "ShapeRadius": 8,
+    "SimulationSpace": "World", "MaxParticles": 60}]))
 
 # ---- the match scene's fixed objects and their tuning ----
 # Loader: slow motion runs at a quarter of normal speed for the 3 s between rounds.

@@ -14,19 +14,20 @@ namespace Qv.Bench;
 /// <summary>
 /// The game as the desktop wires it (input, UI, physics, audio, rendering, settings, the client's
 /// scenes), with the headless backends and a data folder of its own, stepped at 60 frames a second.
-/// A drawing backend may be given instead of the headless recorder (the window's, to time real drawing).
+/// A drawing backend may be given instead of the headless recorder (the window's, to time real drawing);
+/// with <c>drawing</c> off the render system makes no pictures.
 /// </summary>
 sealed class HeadlessGame : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-bench-").FullName;
 
-    public HeadlessGame(int seed, IRenderBackend? backend = null)
+    public HeadlessGame(int seed, bool drawing = true, IRenderBackend? backend = null)
     {
         Backend = backend ?? new HeadlessRenderBackend();
         // The desktop writes its log to a file; here the lines are dropped so the console stays the report's.
         Log.Sink = _ => { };
         GameRandom.InitState(seed);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(drawing: drawing);
         var world = Host.World;
         var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
         world.AddSystem(input);

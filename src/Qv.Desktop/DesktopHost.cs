@@ -15,7 +15,7 @@ namespace Qv.Desktop;
 
 /// <summary>
 /// The game in a window: opens it, wires the Raylib backends into one world, registers the scenes,
-/// opens the first one and runs frames at up to 60 per second until the window closes.
+/// opens the first one and runs frames at up to 60 per second until the window closes or the game quits.
 /// F11 switches full screen, F12 saves a screenshot into the data folder.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -82,7 +82,8 @@ public sealed class DesktopHost : IDisposable
         double? screenshotAt = _options.ScreenshotPath is null ? null : _options.QuitAfterSeconds ?? 1.0;
         bool screenshotRequested = false;
         bool screenshotSaved = false;
-        while (!Raylib.WindowShouldClose())
+        using var quit = new QuitSignal();
+        while (!Raylib.WindowShouldClose() && !quit.Requested)
         {
             double now = clock.Elapsed.TotalSeconds;
             // A long stall (a breakpoint, a dragged window) must not become one giant step.
@@ -100,7 +101,7 @@ public sealed class DesktopHost : IDisposable
                 screenshotRequested = true;
                 _render.RequestScreenshot(_options.ScreenshotPath!, _ => screenshotSaved = true);
             }
-            if (_options.QuitAfterSeconds is { } quit && now >= quit && (!screenshotRequested || screenshotSaved || now >= quit + 5))
+            if (_options.QuitAfterSeconds is { } quitAt && now >= quitAt && (!screenshotRequested || screenshotSaved || now >= quitAt + 5))
             {
                 Log.Info($"#DesktopHost - Quitting after {now:0.0} s, {_world.Clock.FrameCount} frames");
                 break;

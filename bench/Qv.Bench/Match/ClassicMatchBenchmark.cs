@@ -24,13 +24,17 @@ public class ClassicMatchBenchmark
     const int FramesPerRound = 600;
 
     HeadlessGame _game = null!;
+
+    /// <summary>Off, the frame is the match alone, as whole-match runs step it.</summary>
+    [Params(true, false)]
+    public bool Drawing { get; set; }
     ClassicScene _scene = null!;
     Action _restartRound = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _game = new HeadlessGame(Seed);
+        _game = new HeadlessGame(Seed, Drawing);
         _game.Host.World.LoadScene(ClassicMode.DemoSceneName);
         // The demo taps the start view half a second after the match screen shows.
         if (!_game.Host.StepUntil(() => BaseScene.instance is ClassicScene { Paused: false, cars.Count: 2 }, 600))

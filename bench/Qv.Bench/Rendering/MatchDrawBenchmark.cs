@@ -44,7 +44,7 @@ public class MatchDrawBenchmark
             Raylib_cs.Raylib.SetTargetFPS(0);
             backend = new RaylibRenderBackend();
         }
-        _game = new HeadlessGame(Seed, backend);
+        _game = new HeadlessGame(Seed, backend: backend);
         _game.Host.World.LoadScene(ClassicMode.DemoSceneName);
         if (!_game.Host.StepUntil(() => BaseScene.instance is ClassicScene { Paused: false, cars.Count: 2 }, 600))
             throw new InvalidOperationException("The classic match did not start");

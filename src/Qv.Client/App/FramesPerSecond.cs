@@ -6,7 +6,8 @@ namespace Qv.Client.App;
 /// </summary>
 public sealed class FramesPerSecond
 {
-    readonly List<int> _samples = [];
+    // Running sums instead of a list of samples: a long match neither grows a list nor allocates.
+    long _sumOfSquares;
     float _measureInterval;
     int _frames;
     double _accumulatedTime;
@@ -17,8 +18,6 @@ public sealed class FramesPerSecond
     int _minFps = 1_000_000;
 
     public FramesPerSecond(float measureInterval = 0.1f) => _measureInterval = measureInterval;
-
-    public IReadOnlyList<int> Samples => _samples;
 
     /// <summary>Counts one frame at <paramref name="realTimeNow"/> (real seconds since the app started).</summary>
     public void UpdateFPS(double realTimeNow)
@@ -40,7 +39,7 @@ public sealed class FramesPerSecond
         if (rate < _minFps && rate != 0)
             _minFps = rate;
         _total += rate;
-        _samples.Add(rate);
+        _sumOfSquares += (long)rate * rate;
         _numberOfMeasures++;
     }
 
@@ -53,15 +52,15 @@ public sealed class FramesPerSecond
     /// <summary>The sample variance around the truncated mean; −1 with a single sample.</summary>
     public float GetVariance()
     {
-        if (_samples.Count == 1)
+        int count = _numberOfMeasures;
+        if (count == 1)
             return -1f;
-        if (_samples.Count == 0)
+        if (count == 0)
             return 0f;
-        int mean = _total / _samples.Count;
-        float sum = 0f;
-        foreach (int sample in _samples)
-            sum += (sample - mean) * (float)(sample - mean);
-        return sum / (_samples.Count - 1);
+        long mean = _total / count;
+        // The sum of (sample - mean)^2, expanded over the running sums; exact in integers.
+        long sum = _sumOfSquares - 2 * mean * _total + count * mean * mean;
+        return (float)sum / (count - 1);
     }
 
     public void ResetFPSCounter()
@@ -69,7 +68,7 @@ public sealed class FramesPerSecond
         _total = 0;
         _numberOfMeasures = 0;
         _minFps = 1_000_000;
-        _samples.Clear();
+        _sumOfSquares = 0;
     }
 
     internal void SetMeasureInterval(float seconds) => _measureInterval = seconds;

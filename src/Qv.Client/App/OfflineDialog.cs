@@ -86,6 +86,7 @@ public sealed class OfflineDialog : QVDialog
             {
                 dialog.Setup("offl_go_back_online_title", "offl_go_back_online_desc", "offl_go_back_online_button",
                     () => OnlineManager.Instance?.ReloadFromSplash(), null);
+                dialog.ShowGoodNewsMark();
                 foreach (SceneObject hidden in dialog.hideWhenBackOnline)
                     hidden.SetActive(false);
             }
@@ -173,6 +174,20 @@ public sealed class OfflineDialog : QVDialog
 
     /// <summary>The look of their warning mark's disc: red with a white rim.</summary>
     public static Sprite IconSprite => Sprite.Circle(0.5f, Color.Parse("#FF7043")) with { GradientEnd = Color.Parse("#C62828"), OutlineWidth = 3f, Outline = Color.White };
+
+    /// <summary>The mark of the news this dialog brings: a green tick for good news instead of the red "!".</summary>
+    public void ShowGoodNewsMark()
+    {
+        Transform? icon = _popupBase?.Transform.Find("Icon");
+        if (icon?.Object.GetComponent<UIImage>() is { } image)
+            image.Sprite = GoodNewsIconSprite;
+        if (icon?.Find("Mark")?.Object.GetComponent<UIText>() is { } mark)
+            mark.Text = GoodNewsMark;
+    }
+
+    public const string GoodNewsMark = "✓";
+
+    static Sprite GoodNewsIconSprite => Sprite.Circle(0.5f, Color.Parse("#81C784")) with { GradientEnd = Color.Parse("#2E7D32"), OutlineWidth = 3f, Outline = Color.White };
 
     void DrawLooks()
     {

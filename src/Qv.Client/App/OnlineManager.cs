@@ -250,6 +250,8 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         {
             if (_connection.HasFailed && !HasStatusOfItsOwn(_connection.State.Kind))
             {
+                // A state that arrived on the failed connection belongs to a session the server has ended.
+                DropInitialState();
                 _connection.Close(flush: false);
                 _nextReconnectAt = now + ReconnectDelayMs;
             }
@@ -492,12 +494,20 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     {
         ReloadedFromSplash = true;
         _connection?.Close(flush: true);
+        // The closed session's state must not start the game: the next session brings its own.
+        DropInitialState();
         StateStatus = OnlineStatus.ConnectionLost;
         StartRoutine(ReloadScenes());
     }
 
     /// <summary>Reloads the splash scene without closing the connection (the go-back-online button).</summary>
-    public void ReloadFromSplash() => StartRoutine(ReloadScenes());
+    public void ReloadFromSplash()
+    {
+        // Until the reloaded start begins the game, the background session's "reconnected" status
+        // belongs to this reload and must not set off another reconnect.
+        ReloadedFromSplash = true;
+        StartRoutine(ReloadScenes());
+    }
 
     /// <summary>
     /// The splash reload: offline mode ends, the facade goes, the splash scene runs its start again
@@ -600,7 +610,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         ClientGlobal.LogicVersion = options.MaxLogicVersion;
     }
 
-    /// <summary>A guest model: the stored player id or the player kind's id 2, a random guest name, two-player classic available, the unlock cache applied.</summary>
+    /// <summary>A guest model: the stored player id or the player kind's id 2, a random guest name, two-player classic available, the starting content and the unlock cache applied.</summary>
     public PlayerModel CreateOfflineModel()
     {
         SharedGameConfig config = SharedGameConfig.Current
@@ -613,6 +623,9 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         model.InitializeNewPlayer(Now(), config, playerId, name, (ulong)Random.Shared.NextInt64());
         model.LogicVersion = ClientGlobal.LogicVersion;
         model.GameModes.AddAvailableGameMode(LogicGameMode.Classic2P);
+        // A player who was never online has an empty cache; the shipped starting content keeps
+        // the offline lobby from being an empty field.
+        model.Inventory.UnlockStartingContent(model);
         ApplyLocalUnlockCache?.Invoke(model);
         return model;
     }

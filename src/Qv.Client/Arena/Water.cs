@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Engine.Physics;
@@ -28,7 +27,13 @@ public sealed class Water : Component, ITriggerListener
     public float angularDragInWater = 10f;
     public float defaultAngularDrag = 0.05f;
 
+    // Both cars and their drivers may splash at once: the pool starts that big, so a round in play
+    // does not clone splashes.
+    const int SplashesMadeAtStart = 4;
+
     readonly List<ParticleSystem> _splashPool = new();
+    readonly List<ParticleSystem> _playing = new(SplashesMadeAtStart);
+    readonly List<(Vector2 Position, float Intensity)> _earlySplashes = new();
     SceneObject? _selectedParticleSystem;
     bool _started;
     int _floatingVehicleLayerMask = GameLayers.FloatingVehicle;
@@ -55,6 +60,17 @@ public sealed class Water : Component, ITriggerListener
             _ => splashParticleSystemWater,
         };
         _started = true;
+        if (_selectedParticleSystem != null)
+        {
+            while (_splashPool.Count < SplashesMadeAtStart && MakeSplash() is not null)
+            {
+            }
+            foreach (ParticleSystem splash in _splashPool)
+                splash.Object.SetActive(false);
+        }
+        foreach ((Vector2 position, float intensity) in _earlySplashes)
+            PlaySplash(position, intensity);
+        _earlySplashes.Clear();
     }
 
     /// <summary>The splash strength of a body entering at <paramref name="speed"/>: speed x mass x 0.02, within the bounds.</summary>
@@ -67,7 +83,7 @@ public sealed class Water : Component, ITriggerListener
         body.AngularDrag = angularDragInWater;
         if (body.Object.Layer == _floatingVehicleLayerMask)
             return;
-        StartRoutine(PlaySplashEffect(body.Position, SplashIntensity(body.Velocity.Length(), body.Mass)));
+        PlaySplash(body.Position, SplashIntensity(body.Velocity.Length(), body.Mass));
     }
 
     public void OnTriggerStay(Collider other)
@@ -92,15 +108,19 @@ public sealed class Water : Component, ITriggerListener
         return false;
     }
 
-    IEnumerator PlaySplashEffect(Vector2 position, float intensity)
+    // A splash plays from the pool, and goes back to it in the first frame after its last particle.
+    void PlaySplash(Vector2 position, float intensity)
     {
-        while (!_started)
-            yield return null;
+        if (!_started)
+        {
+            _earlySplashes.Add((position, intensity));
+            return;
+        }
         if (_selectedParticleSystem == null)
-            yield break;
+            return;
         ParticleSystem? splash = TakeSplash();
         if (splash == null)
-            yield break;
+            return;
         splash.Transform.Position = position;
         if (_selectedParticleSystem.GetComponent<ParticleSystem>() is { } look)
         {
@@ -109,9 +129,24 @@ public sealed class Water : Component, ITriggerListener
             splash.MaxSpeed = look.MaxSpeed * intensity;
         }
         splash.Play();
-        while (splash.IsPlaying || splash.ParticleCount > 0)
-            yield return null;
-        splash.Object.SetActive(false);
+        _playing.Add(splash);
+    }
+
+    protected override void Update()
+    {
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            ParticleSystem splash = _playing[i];
+            if (splash.IsDestroyed)
+            {
+                _playing.RemoveAt(i);
+            }
+            else if (!splash.IsPlaying && splash.ParticleCount == 0)
+            {
+                splash.Object.SetActive(false);
+                _playing.RemoveAt(i);
+            }
+        }
     }
 
     ParticleSystem? TakeSplash()
@@ -124,11 +159,18 @@ public sealed class Water : Component, ITriggerListener
                 return pooled;
             }
         }
+        return MakeSplash();
+    }
+
+    ParticleSystem? MakeSplash()
+    {
         SceneObject copy = TemplateLoader.Clone(_selectedParticleSystem!, Transform);
         copy.SetActive(true);
         ParticleSystem? system = copy.GetComponent<ParticleSystem>();
         if (system != null)
             _splashPool.Add(system);
+        else
+            copy.Destroy();
         return system;
     }
 }

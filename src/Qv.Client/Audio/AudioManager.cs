@@ -37,12 +37,25 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     AudioSource? ambient;
     AudioSource? fx;
     string _currentMusicFile = "";
+    IReadOnlyList<ClipRecipe> _recipes = [];
+    Task _synthesis = Task.CompletedTask;
+    bool _clipsRegistered;
+    // The music asked for while the clips were still being made; it starts when they are in.
+    string? _wantedMusic;
 
     /// <summary>Where the mute choices are kept; the world's settings store when not given, and none means both stay on.</summary>
     public SettingsStore? Settings { get; set; }
 
     /// <summary>The clips to register on wake; the synthesized table unless a caller gives others first.</summary>
     public IReadOnlyList<ClipRecipe> Clips { get; set; } = ClipTable.Entries;
+
+    /// <summary>
+    /// Completes when every clip has been synthesized; the clips are registered (and the music asked
+    /// for meanwhile starts) at the first frame after, or at once when a sound is wanted before that,
+    /// which then waits for the synthesis.
+    /// </summary>
+    public Task ClipsSynthesized => _synthesis;
+
 
     protected override void OnAwake()
     {
@@ -52,19 +65,20 @@ public sealed class AudioManager : SingletonBase<AudioManager>
             Log.Error("#AudioManager - No audio system in the world; the game runs without sound");
             return;
         }
-        // Synthesizing the clips is most of the game's start-up; they do not depend on each other, so they render side by side.
-        Parallel.ForEach(Partitioner.Create(Clips, EnumerablePartitionerOptions.NoBuffering), recipe => _ = recipe.Samples);
-        foreach (ClipRecipe recipe in Clips)
+        // Synthesizing the clips is a good part of the game's start-up: it runs beside the first frames
+        // instead of before them, the clips side by side since they do not depend on each other.
+        IReadOnlyList<ClipRecipe> recipes = _recipes = Clips;
+        _synthesis = Task.Run(() => Parallel.ForEach(Partitioner.Create(recipes, EnumerablePartitionerOptions.NoBuffering), recipe =>
         {
-            if (audioEntries.ContainsKey(recipe.Name))
+            try
             {
-                Log.Error("ERROR!!! Audio entries already has an entry with a key " + recipe.Name);
-                continue;
+                _ = recipe.Samples;
             }
-            AudioClip clip = AudioClip.FromSamples(recipe.Name, recipe.Samples, 1, SoundSynth.SampleRate);
-            audioEntries.Add(recipe.Name, clip);
-            _audio.RegisterClip(clip);
-        }
+            catch (Exception)
+            {
+                // Tried again, and named, when the clips are registered.
+            }
+        }));
 
         AudioMixer mixer = _audio.Mixer;
         ambient = _audio.CreateSource(mixer.FindGroup(AudioMixer.AmbientGroup));
@@ -72,6 +86,53 @@ public sealed class AudioManager : SingletonBase<AudioManager>
         fx = _audio.CreateSource(mixer.FindGroup(AudioMixer.FxGroup));
         fx.Loop = false;
         ChangeMusic(menuMusicFile);
+    }
+
+    protected override void Update()
+    {
+        if (!_clipsRegistered && _synthesis.IsCompleted && _audio != null)
+            RegisterClips(_audio);
+    }
+
+    // A sound wanted before the clips are in waits for them: only start-up's first frames run ahead.
+    void EnsureClips()
+    {
+        if (_clipsRegistered || _audio == null)
+            return;
+        _synthesis.Wait();
+        RegisterClips(_audio);
+    }
+
+    void RegisterClips(AudioSystem audio)
+    {
+        _clipsRegistered = true;
+        foreach (ClipRecipe recipe in _recipes)
+        {
+            if (audioEntries.ContainsKey(recipe.Name))
+            {
+                Log.Error("ERROR!!! Audio entries already has an entry with a key " + recipe.Name);
+                continue;
+            }
+            float[] samples;
+            try
+            {
+                // Made already, unless its synthesis failed: then it fails again here and is named.
+                samples = recipe.Samples;
+            }
+            catch (Exception e)
+            {
+                Log.Error("#AudioManager - Clip " + recipe.Name + " could not be synthesized: " + e.Message);
+                continue;
+            }
+            AudioClip clip = AudioClip.FromSamples(recipe.Name, samples, 1, SoundSynth.SampleRate);
+            audioEntries.Add(recipe.Name, clip);
+            audio.RegisterClip(clip);
+        }
+        if (_wantedMusic is { } music)
+        {
+            _wantedMusic = null;
+            ChangeMusic(music);
+        }
     }
 
     protected override void Start()
@@ -104,6 +165,11 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     /// <summary>Switches the music; asking for the music already playing does not restart it.</summary>
     public void ChangeMusic(string songName)
     {
+        if (!_clipsRegistered)
+        {
+            _wantedMusic = songName;
+            return;
+        }
         if (songName == _currentMusicFile || ambient == null)
             return;
         AudioClip? clip = GetAudioClip(songName);
@@ -118,6 +184,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
 
     public AudioClip? GetAudioClip(string audioClipName)
     {
+        EnsureClips();
         if (audioEntries.TryGetValue(audioClipName, out AudioClip? clip))
             return clip;
         Log.Error("ERROR!!! Requested audio clip doesn't exist in audio resources! name: " + audioClipName);
@@ -131,6 +198,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
             return;
         if (fx == null)
             return;
+        EnsureClips();
         if (cancelAudio && fx.IsPlaying)
             fx.Stop();
         if (!audioEntries.TryGetValue(audioID, out AudioClip? clip))
@@ -149,6 +217,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
             return;
         if (_audio == null)
             return;
+        EnsureClips();
         if (!audioEntries.TryGetValue(audioID, out AudioClip? clip))
         {
             Log.Error("ERROR!!! soundfile with a name: " + audioID + " doesn't exist in audioentries!");
@@ -187,7 +256,11 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     }
 
     /// <summary>The clip's length in seconds; 0 for a name without clip.</summary>
-    public float GetSoundLength(string name) => audioEntries.TryGetValue(name, out AudioClip? clip) ? clip.Length : 0f;
+    public float GetSoundLength(string name)
+    {
+        EnsureClips();
+        return audioEntries.TryGetValue(name, out AudioClip? clip) ? clip.Length : 0f;
+    }
 
     public void MuteMusic()
     {

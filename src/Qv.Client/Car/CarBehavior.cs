@@ -69,6 +69,9 @@ public sealed class CarBehavior : Component
     /// <summary>Limit of the body's turn rate under driving torque; times 70 once started (degrees per second).</summary>
     public float rotationSpeed = 2f;
 
+    /// <summary>Tilt in degrees past which the car counts as resting on its body for the driving torque.</summary>
+    public const float TippedAngle = 60f;
+
     /// <summary>Body torque per unit of mass on the ground; doubled once started.</summary>
     public float bodyTorqueFactorGround = 100f;
     public string engineSoundName = "engine2";
@@ -113,9 +116,10 @@ public sealed class CarBehavior : Component
     public RigidBody? Body { get; private set; }
     public RigidBody? Helmet { get; private set; }
     HelmetBehavior? _helmetBehaviour;
-    readonly HashSet<SceneObject> _onGroundTyres = new();
-    readonly HashSet<SceneObject> _onIceTyres = new();
-    readonly HashSet<SceneObject> _inWaterTyres = new();
+    // Sized for a car's tyres up front, so the first contact of a round does not grow them.
+    readonly HashSet<SceneObject> _onGroundTyres = new(4);
+    readonly HashSet<SceneObject> _onIceTyres = new(4);
+    readonly HashSet<SceneObject> _inWaterTyres = new(4);
     readonly HashSet<SceneObject> _rightBoostTyres = new();
     readonly HashSet<SceneObject> _leftBoostTyres = new();
 
@@ -731,7 +735,9 @@ public sealed class CarBehavior : Component
                 behaviour.SetVelocity(v);
         }
 
-        float r = _groundAirRatio;
+        // A car standing on its tail or lying on its roof rests on its body, not on its wheels: it
+        // gets the air torque, so driving tips it back onto its wheels instead of leaving it stuck.
+        float r = MathF.Max(_groundAirRatio, Math.Clamp((MathF.Abs(angle) - TippedAngle) / 30f, 0f, 1f));
         float torque = bodyTorqueFactorGround * (1f - r) + bodyTorqueFactorAir * r;
         // On ice the car cannot tip itself; the torque comes back within 0.25 s of leaving the ice.
         if (_touchedIceTime > 0f && !HasTrait(CarTraits.Winter))

@@ -79,7 +79,9 @@ public partial class BaseScene
         }
         car.InitCar(player, helmetID, ai);
         if (!string.IsNullOrEmpty(name))
-            AttachName(car, name);
+            AttachName(car, name, player);
+        if (player is 1 or 2)
+            SideMarker.Attach(car, player);
         if (UserStateManager.Instance?.PlayerModel != null)
         {
             int level = info.UpgradeLevel;
@@ -124,13 +126,14 @@ public partial class BaseScene
             bar.ShowHealthBar(CarHealthBar.HealthBarShowingReason.Beginning, time);
     }
 
-    void AttachName(CarBehavior car, string name)
+    void AttachName(CarBehavior car, string name, int player)
     {
         SceneObject label = World.CreateObject(nameof(CarName), car.Transform);
         CarName carName = label.AddComponent<CarName>();
         carName._name = label.AddComponent<TextRenderer>();
         carName._name.FontSize = 9f;
         carName._name.SortingOrder = 50;
+        carName._name.Color = SideMarker.ColorOf(player);
         carName.SetName(name);
         car.SetCarNameObject(carName);
     }
@@ -157,7 +160,7 @@ public partial class BaseScene
         return registry.GetCarContentInfos(ids);
     }
 
-    /// <summary>A random car of the pool; a computer opponent outside missions gets only cars within the player's skill.</summary>
+    /// <summary>A random available car of the pool; a computer opponent outside missions gets only cars within the player's skill.</summary>
     public CarContentInfoScriptable? GetRandomCarFromPool(CarContentInfoScriptable[] pool, int player)
     {
         bool opponent = player == 2 && (Settings?.p2AIOn ?? false) && Mission == null;
@@ -165,6 +168,9 @@ public partial class BaseScene
         var candidates = new List<CarContentInfoScriptable>(pool.Length);
         foreach (CarContentInfoScriptable record in pool)
         {
+            // A car no one can get (the first battle's own car) is never a random pick.
+            if (record.GameAvailibility == UnlockedBy.None)
+                continue;
             if (opponent && (record.IsZipStreak() || record.ID > 313 || record.DifficultyLevel * 10 > skill))
                 continue;
             candidates.Add(record);

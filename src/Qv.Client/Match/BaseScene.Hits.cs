@@ -131,6 +131,7 @@ public partial class BaseScene
     /// <summary>Restarts the match from a new round; a paused match resumes.</summary>
     public virtual void Retry()
     {
+        CountPlayOfPlayer1Car();
         if (Mode is not (GameMode.Battle or GameMode.TimeAttack or GameMode.SagaMission))
             TryToShowInterstitialAndAdRemovalOffer(null, false);
         RestartRound();

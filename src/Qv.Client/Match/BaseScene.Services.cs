@@ -34,8 +34,7 @@ public partial class BaseScene
         Log.Info("#BaseScene - Play and win quests are not counted in this build");
     }
 
-    // The online manager arrives with the backend session; until then the client counts as offline.
-    static bool IsOnline => false;
+    static bool IsOnline => OnlineManager.Instance is { IsConnected: true };
 
     void SendGameEndAnalytics(string matchResult, Pairs? extra)
     {
@@ -148,7 +147,7 @@ public partial class BaseScene
     /// <summary>Saves and goes back to the menu scene.</summary>
     public void LoadMenu()
     {
-        // Saving the game belongs to the save file, which writes itself.
+        PlayerDataManager.Instance?.SaveGame();
         LoadMenuScene();
         if (_gman != null)
             _gman.activeScene = GameManager.Scenes.Menu;

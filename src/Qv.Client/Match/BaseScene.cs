@@ -123,6 +123,9 @@ public partial class BaseScene : Component
     public bool MissionChangedSuddenDeathTime;
     protected bool _gameOver;
     protected bool _suddenDeathActivated;
+
+    /// <summary>The round's sudden-death countdown has run out.</summary>
+    public bool IsSuddenDeathActive => _suddenDeathActivated;
     protected float _roundTime;
     protected float _matchTime;
     protected float _roundTimeShortest = 1_000_000f;
@@ -239,7 +242,14 @@ public partial class BaseScene : Component
         OnGameStateChanged(GameStateEvent.GameStarted);
         _gman?.GenerateMatchID();
         Unpause();
-        // Counting plays per car belongs to the saved statistics, which do not count them yet.
+        CountPlayOfPlayer1Car();
+    }
+
+    /// <summary>One more play of player 1's chosen car in the saved statistics (a random choice counts nothing).</summary>
+    protected void CountPlayOfPlayer1Car()
+    {
+        if (Settings is { P1Car: not 0 and int car } && PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
+            statistics.IncreasePlayTimesToCar(car);
     }
 
     protected override void Update()

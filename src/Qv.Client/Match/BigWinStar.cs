@@ -26,13 +26,13 @@ public sealed class BigWinStar : Component
             _instance = null;
     }
 
-    public static void PlayStarAnimation(int player)
+    public static void PlayStarAnimation(int player, Qv.Engine.UI.RectLayout? slot = null)
     {
         if (Instance is not { } star)
             return;
         star._star?.AnimateStar(player);
         star._flash?.AnimateFlash();
-        star._scoreParticleSplash?.PlayParticleSplash(player);
+        star._scoreParticleSplash?.PlayParticleSplash(player, slot);
     }
 
     /// <summary>The hit splash of the other side and a flash; the damage is only logged.</summary>

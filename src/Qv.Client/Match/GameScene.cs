@@ -38,6 +38,8 @@ public static class GameScene
         EnsureManager<AudioManager>(scene);
         EnsureManager<MatchSettings>(scene);
         EnsureManager<GameManager>(scene);
+        // The back key works in a match opened directly too (the demo scenes).
+        EnsureManager<UI.InputManager>(scene);
         if (assets.LoadResourceTemplate(TemplatePath) is not { } template)
         {
             Log.Error("#GameScene - No template " + TemplatePath);

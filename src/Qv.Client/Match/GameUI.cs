@@ -204,7 +204,15 @@ public sealed class GameUI : Component
     {
         QVDialogManager.Instance?.NextDialog();
         BaseScene? scene = SceneScript;
-        if (Mode == GameMode.Multiplayer || IsShown(tutorialView) || scene == null || scene.roundOver)
+        if (Mode == GameMode.Multiplayer)
+            return false;
+        // The start view and the game-over panel have no pause to open: back leaves the match.
+        if (scene != null && (IsShown(tutorialView) || IsShown(panelGameOverMenu)))
+        {
+            OnClickBack();
+            return false;
+        }
+        if (scene == null || scene.roundOver)
             return false;
         if (_pauseMenuVisible)
             OnClickUnpause();

@@ -68,6 +68,9 @@ public sealed class HudUI : Component
         BaseScene.GameStateChanged -= GameStateChanged;
     }
 
+    // The countdown shows 5 to 0: its texts are made once, not every second of every round.
+    static readonly string[] s_countdownTexts = ["0", "1", "2", "3", "4", "5"];
+
     public void SuddenDeathTimerTick(int secondsLeft)
     {
         if (_timerUsedForMissions || suddenDeathTimer == null)
@@ -87,7 +90,7 @@ public sealed class HudUI : Component
             suddenDeathTimer.Text = Localized(SuddenDeathKey);
         else
         {
-            suddenDeathTimer.Text = secondsLeft.ToString(CultureInfo.InvariantCulture);
+            suddenDeathTimer.Text = secondsLeft < s_countdownTexts.Length ? s_countdownTexts[secondsLeft] : secondsLeft.ToString(CultureInfo.InvariantCulture);
             if (!(MatchSettings.Instance?.demoMode ?? false))
                 AudioManager.Instance?.FXPlayOneShot("beep3", 0.3f, 1f, 0f);
         }
@@ -147,6 +150,9 @@ public sealed class HudUI : Component
             if (!TimerShown || _scaleDownCoroutine != null)
             {
                 _activeBeforePause = false;
+                // A hidden timer keeps its last text ("0", the sudden-death words): it must not
+                // come back behind the pause panel.
+                suddenDeathTimer!.Text = "";
                 Timer.SetActive(true);
             }
             else
@@ -212,7 +218,17 @@ public sealed class HudUI : Component
         {
             case GameStateEvent.RoundStarted:
             case GameStateEvent.GameStarted:
+                // A new round (a retry too) starts with no countdown left over from the last one.
                 _keepSuddenDeathTimerHidden = false;
+                _activeBeforePause = false;
+                HideTimer();
+                if (suddenDeathTimer != null)
+                    suddenDeathTimer.Text = "";
+                if (_suddenDeathCountdownRoutineClient != null)
+                {
+                    StopRoutine(_suddenDeathCountdownRoutineClient);
+                    _suddenDeathCountdownRoutineClient = null;
+                }
                 break;
             case GameStateEvent.RoundEnded:
             case GameStateEvent.GameEnded:

@@ -76,7 +76,12 @@ public sealed class Loader : Component
                     TemplateLoader.Instantiate(victoryStarPrefab, World, System.Numerics.Vector2.Zero, 0f);
             }
             else
+            {
+                // A match without its mode would be a blank screen with no way out.
                 Log.Error("GameMode in main scene is not classic or koth or multiplayer");
+                if (World.SceneRegistry.Contains(BaseScene.MenuSceneName))
+                    World.LoadScene(BaseScene.MenuSceneName);
+            }
         }
         int level = settings?.level ?? 0;
         // Arenas listed without in-game ads lose the board too; with in-game ads off every arena does.

@@ -98,6 +98,8 @@ public sealed class InputManager : SingletonBase<InputManager>
     public void ShowQuitGamePopup()
     {
         Log.Info("#InputManager - ShowQuitGamePopup");
+        // Scenes without menus (a match, a demo) ask with the same popup as the menus do.
+        MenuHandler.EnsureIn(World.ActiveScene);
         MenuHandler.ShowQuitGamePopup();
     }
 

@@ -3,6 +3,7 @@ using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 
 namespace Qv.Client.UI;
 
@@ -24,6 +25,17 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
 
     /// <summary>The popup shown last, queued or not; none after a dismissal.</summary>
     public PopupBase? CurrentPopup { get; private set; }
+
+    /// <summary>The popup layer of <paramref name="scene"/>: the running one, or a new one on its own canvas.</summary>
+    public static MenuHandler EnsureIn(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (Instance is { } running)
+            return running;
+        SceneObject popups = scene.CreateObject("MenuHandler");
+        popups.AddComponent<Canvas>().SortOrder = 1000;
+        return popups.AddComponent<MenuHandler>();
+    }
 
     /// <summary>Asks the publisher's exit prompt whether to quit; it may queue the quit popup.</summary>
     public static void ShowQuitGamePopup()

@@ -68,9 +68,7 @@ public static class MenuScene
         camera.OrthographicSize = CameraHalfHeight;
         camera.BackgroundColor = Color.Parse("#16213A");
 
-        SceneObject popups = scene.CreateObject("MenuHandler");
-        popups.AddComponent<Canvas>().SortOrder = 1000;
-        popups.AddComponent<MenuHandler>();
+        MenuHandler.EnsureIn(scene);
 
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
     }

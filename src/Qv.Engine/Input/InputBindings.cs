@@ -26,6 +26,16 @@ public static class InputBindings
     public const string Submit = "Submit";
     public const string Pause = "Pause";
 
+    /// <summary>Menu focus moves: the arrow keys and any controller's d-pad.</summary>
+    public const string NavigateUp = "NavigateUp";
+    public const string NavigateDown = "NavigateDown";
+    public const string NavigateLeft = "NavigateLeft";
+    public const string NavigateRight = "NavigateRight";
+
+    /// <summary>Menu focus moves by any controller's left stick (y down, as the pads report it).</summary>
+    public const string NavigateHorizontal = "NavigateHorizontal";
+    public const string NavigateVertical = "NavigateVertical";
+
     /// <summary>The back key: the device back button, which desktops report as Escape.</summary>
     public const string Back = "Back";
 
@@ -47,6 +57,8 @@ public static class InputBindings
             [GamepadButton.LeftFaceLeft], [GamepadButton.LeftFaceRight]),
         new AxisBinding(HorizontalP2, [Key.Left], [Key.Right], 1, GamepadAxis.LeftX,
             [GamepadButton.LeftFaceLeft], [GamepadButton.LeftFaceRight]),
+        new AxisBinding(NavigateHorizontal, [], [], AnyGamepad, GamepadAxis.LeftX),
+        new AxisBinding(NavigateVertical, [], [], AnyGamepad, GamepadAxis.LeftY),
     };
 
     public static IReadOnlyList<ButtonBinding> Buttons { get; } = new[]
@@ -58,5 +70,9 @@ public static class InputBindings
         new ButtonBinding(Submit, [Key.Enter, Key.KpEnter, Key.Space], AnyGamepad, [GamepadButton.RightFaceDown]),
         new ButtonBinding(Pause, [Key.P], AnyGamepad, [GamepadButton.MiddleRight]),
         new ButtonBinding(Back, [Key.Escape], AnyGamepad, [GamepadButton.RightFaceRight]),
+        new ButtonBinding(NavigateUp, [Key.Up], AnyGamepad, [GamepadButton.LeftFaceUp]),
+        new ButtonBinding(NavigateDown, [Key.Down], AnyGamepad, [GamepadButton.LeftFaceDown]),
+        new ButtonBinding(NavigateLeft, [Key.Left], AnyGamepad, [GamepadButton.LeftFaceLeft]),
+        new ButtonBinding(NavigateRight, [Key.Right], AnyGamepad, [GamepadButton.LeftFaceRight]),
     };
 }

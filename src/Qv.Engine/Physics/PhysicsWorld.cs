@@ -100,6 +100,13 @@ public sealed class PhysicsWorld
     /// <summary>How many sub-steps the last step took.</summary>
     public int LastSubSteps { get; private set; }
 
+    /// <summary>
+    /// Bytes allocated inside the physics engine's own steps since this world was made: its solver
+    /// makes small arrays while bodies touch, which our code cannot pool. Allocation checks count
+    /// them apart from ours.
+    /// </summary>
+    public long NativeStepAllocatedBytes { get; private set; }
+
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     /// <summary>Puts a body into the world at a pose.</summary>
@@ -183,7 +190,9 @@ public sealed class PhysicsWorld
             // Aether clears forces after each of its steps, so the step's forces are given again to every sub-step.
             for (int i = 0; i < _bodies.Count; i++)
                 _bodies[i].ApplyStepForces(gravity);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             Native.Step(h);
+            NativeStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         _contacts.EndStep(Native);
 

@@ -65,6 +65,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         DrawCamera(camera);
     }
 
+    bool IEngineSystem.Draws => true;
+
     void IEngineSystem.AfterLateUpdate() => DrawFrame();
 
     /// <summary>Draws a whole frame: cameras, then overlays, then pending screenshots.</summary>

@@ -157,6 +157,9 @@ public abstract class Component
     {
     }
 
+    /// <summary>Tells the world that a value the UI layout reads has changed; nothing before the component is attached.</summary>
+    private protected void LayoutChanged() => _object?.World.LayoutChanged();
+
     internal void Attach(SceneObject owner)
     {
         if (_object != null)
@@ -189,11 +192,13 @@ public abstract class Component
                 _startQueued = true;
                 owner.World.QueueStart(this);
             }
+            owner.World.LayoutChanged();
             owner.World.Call(this, CallbackKind.Enable);
         }
         else if (!shouldBeEnabled && _enabledNow)
         {
             _enabledNow = false;
+            owner.World.LayoutChanged();
             owner.World.Call(this, CallbackKind.Disable);
         }
     }

@@ -14,6 +14,12 @@ namespace Qv.Engine.Scenes;
 /// </remarks>
 public interface IEngineSystem
 {
+    /// <summary>
+    /// True for a system whose work is only pictures (the render system): the world skips its hooks
+    /// while <see cref="World.Drawing"/> is off.
+    /// </summary>
+    bool Draws => false;
+
     void BeginFrame()
     {
     }

@@ -52,6 +52,7 @@ public sealed class Transform
         {
             Object.Scene.MoveRoot(Object, index);
         }
+        Object.World.LayoutChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -99,8 +100,13 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (value == _localScale)
+            {
+                return;
+            }
             _localScale = value;
             MarkWorldDirty();
+            Object.World.LayoutChanged();
         }
     }
 
@@ -270,6 +276,7 @@ public sealed class Transform
             _localPosition = parent == null ? position : parent.InverseTransformPoint(position);
         }
         MarkWorldDirty();
+        Object.World.LayoutChanged();
         Object.RefreshActiveInHierarchy();
     }
 
@@ -277,6 +284,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        Object.World.LayoutChanged();
     }
 
     void MarkWorldDirty()

@@ -70,10 +70,25 @@ public sealed class World : IDisposable
     /// </summary>
     public bool RethrowErrors { get; set; }
 
+    /// <summary>
+    /// When false, systems that only draw are not called: no picture is made, while input, physics,
+    /// components and UI run as always. Whole-match runs (balance runs, replays, soaks) and tests that
+    /// check rules rather than pictures switch it off.
+    /// </summary>
+    public bool Drawing { get; set; } = true;
+
     /// <summary>The number of loaded scenes, not counting the kept scene.</summary>
     public int SceneCount => _scenes.Count;
 
     internal RoutineRunner Routines { get; }
+
+    /// <summary>
+    /// Moves on whenever something that places UI rectangles may have changed: the hierarchy, what is
+    /// active or enabled, a scale, a layout value. Canvases lay out again only when it moved.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
 
     internal TimedCalls TimedCalls { get; }
 
@@ -279,7 +294,10 @@ public sealed class World : IDisposable
         {
             for (int i = 0; i < _systems.Count; i++)
             {
-                _systems[i].BeginFrame();
+                if (Drawing || !_systems[i].Draws)
+                {
+                    _systems[i].BeginFrame();
+                }
             }
             for (int step = 0; step < fixedSteps; step++)
             {
@@ -290,7 +308,10 @@ public sealed class World : IDisposable
                     RunPhase(_fixedUpdaters, CallbackKind.FixedUpdate);
                     for (int i = 0; i < _systems.Count; i++)
                     {
-                        _systems[i].AfterFixedUpdate();
+                        if (Drawing || !_systems[i].Draws)
+                {
+                    _systems[i].AfterFixedUpdate();
+                }
                     }
                     Routines.RunFixedStepPass(Clock);
                 }
@@ -307,12 +328,18 @@ public sealed class World : IDisposable
             RunPhase(_lateUpdaters, CallbackKind.LateUpdate);
             for (int i = 0; i < _systems.Count; i++)
             {
-                _systems[i].AfterLateUpdate();
+                if (Drawing || !_systems[i].Draws)
+                {
+                    _systems[i].AfterLateUpdate();
+                }
             }
             Routines.RunEndOfFramePass(Clock);
             for (int i = 0; i < _systems.Count; i++)
             {
-                _systems[i].EndFrame();
+                if (Drawing || !_systems[i].Draws)
+                {
+                    _systems[i].EndFrame();
+                }
             }
             RunTimedDestroys();
             RunDestroys();

@@ -10,17 +10,29 @@ namespace Qv.Engine.Time;
 public sealed class HeadlessHost : IDisposable
 {
     /// <param name="frameSeconds">Real seconds per frame (1/60 by default, the game's target frame rate).</param>
-    public HeadlessHost(double frameSeconds = 1.0 / 60.0)
+    /// <param name="drawing">False to step without making pictures (see <see cref="Drawing"/>).</param>
+    public HeadlessHost(double frameSeconds = 1.0 / 60.0, bool drawing = true)
     {
         if (!(frameSeconds > 0) || double.IsInfinity(frameSeconds))
         {
             throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "A frame lasts a positive time");
         }
         FrameSeconds = frameSeconds;
-        World = new World { RethrowErrors = true };
+        World = new World { RethrowErrors = true, Drawing = drawing };
     }
 
     public World World { get; }
+
+    /// <summary>
+    /// Whether frames are drawn. Off, the render system does no work at all while everything else runs
+    /// as in the game: for whole-match runs and for tests of rules, physics and flow. Tests of what a
+    /// scene shows keep it on and read the recording backend.
+    /// </summary>
+    public bool Drawing
+    {
+        get => World.Drawing;
+        set => World.Drawing = value;
+    }
 
     /// <summary>Real seconds each stepped frame lasts.</summary>
     public double FrameSeconds { get; set; }

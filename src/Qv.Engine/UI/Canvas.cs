@@ -12,11 +12,42 @@ namespace Qv.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component, IScreenOverlay
 {
-    readonly List<Graphic> _graphics = [];
-    int _screenHeight;
+    Vector2 _referenceResolution = new(1280f, 720f);
+    float _matchWidthOrHeight = 0.5f;
 
-    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    readonly List<Graphic> _graphics = [];
+    UISystem? _ui;
+    int _screenHeight;
+    int _screenWidth;
+    // The world's layout version the last layout saw; -1 before the first.
+    int _laidOutVersion = -1;
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            if (_referenceResolution != value)
+            {
+                _referenceResolution = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            if (_matchWidthOrHeight != value)
+            {
+                _matchWidthOrHeight = value;
+                LayoutChanged();
+            }
+        }
+    }
+
     public int SortOrder { get; set; }
 
     /// <summary>Pixels per canvas unit after the last layout.</summary>
@@ -30,9 +61,24 @@ public sealed class Canvas : Component, IScreenOverlay
     /// <summary>The graphics in draw order after the last layout, back to front.</summary>
     public IReadOnlyList<Graphic> Graphics => _graphics;
 
+    /// <summary>
+    /// Lays the tree out again only when something it depends on changed since the last layout (see
+    /// <see cref="Layout"/>); the UI system and the drawing call this every frame.
+    /// </summary>
+    internal void LayoutIfChanged(int screenWidth, int screenHeight)
+    {
+        if (_laidOutVersion == World.LayoutVersion && screenWidth == _screenWidth && screenHeight == _screenHeight)
+            return;
+        Layout(screenWidth, screenHeight);
+    }
+
     /// <summary>Places every rectangle of the tree for a screen of the given size, and lists its graphics.</summary>
     public void Layout(int screenWidth, int screenHeight)
     {
+        // Taken before laying out: a layout group that resizes its own rectangle moves the version,
+        // and the next frame lays out once more with the new size, as it settles.
+        _laidOutVersion = World.LayoutVersion;
+        _screenWidth = screenWidth;
         float logWidth = MathF.Log2(screenWidth / MathF.Max(1f, ReferenceResolution.X));
         float logHeight = MathF.Log2(screenHeight / MathF.Max(1f, ReferenceResolution.Y));
         ScaleFactor = MathF.Pow(2f, logWidth + (logHeight - logWidth) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
@@ -63,7 +109,7 @@ public sealed class Canvas : Component, IScreenOverlay
 
     void IScreenOverlay.DrawOverlay(RenderContext context)
     {
-        Layout(context.Backend.ScreenWidth, context.Backend.ScreenHeight);
+        LayoutIfChanged(context.Backend.ScreenWidth, context.Backend.ScreenHeight);
         Matrix3x2 toPixels = CanvasToPixels;
         context.Backend.BeginView(null, Matrix3x2.Identity, null);
         try
@@ -86,6 +132,12 @@ public sealed class Canvas : Component, IScreenOverlay
                 {
                     Log.Error($"#Canvas - Drawing {graphic.GetType().Name} on '{graphic.Object.Name}' failed: {e}");
                 }
+            }
+            // The focus mark sits over its button's screen and under every higher canvas.
+            if (_ui?.FocusMarkOn(this) is { } focus)
+            {
+                context.Backend.SetClip(null);
+                FocusMark.Draw(context, focus, toPixels, ScaleFactor, Clock.RealTimeSinceStartup, "FocusMark");
             }
         }
         finally
@@ -162,12 +214,14 @@ public sealed class Canvas : Component, IScreenOverlay
     protected override void OnEnable()
     {
         World.GetSystem<RenderSystem>()?.AddOverlay(this);
-        World.GetSystem<UISystem>()?.Add(this);
+        _ui = World.GetSystem<UISystem>();
+        _ui?.Add(this);
     }
 
     protected override void OnDisable()
     {
         World.GetSystem<RenderSystem>()?.RemoveOverlay(this);
-        World.GetSystem<UISystem>()?.Remove(this);
+        _ui?.Remove(this);
+        _ui = null;
     }
 }

@@ -9,9 +9,46 @@ namespace Qv.Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
+    float _alpha = 1f;
+    bool _blocksRaycasts = true;
+    bool _interactable = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            if (_alpha != value)
+            {
+                _alpha = value;
+                LayoutChanged();
+            }
+        }
+    }
 
-    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts != value)
+            {
+                _blocksRaycasts = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable != value)
+            {
+                _interactable = value;
+                LayoutChanged();
+            }
+        }
+    }
 }

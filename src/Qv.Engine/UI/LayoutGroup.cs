@@ -12,13 +12,104 @@ namespace Qv.Engine.UI;
 /// </summary>
 public sealed class LayoutGroup : Component
 {
-    public LayoutAxis Axis { get; set; } = LayoutAxis.Vertical;
-    public float Spacing { get; set; }
-    public float PaddingLeft { get; set; }
-    public float PaddingRight { get; set; }
-    public float PaddingTop { get; set; }
-    public float PaddingBottom { get; set; }
-    public bool FitContent { get; set; }
+    LayoutAxis _axis = LayoutAxis.Vertical;
+    float _spacing;
+    float _paddingLeft;
+    float _paddingRight;
+    float _paddingTop;
+    float _paddingBottom;
+    bool _fitContent;
+
+    public LayoutAxis Axis
+    {
+        get => _axis;
+        set
+        {
+            if (_axis != value)
+            {
+                _axis = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public float Spacing
+    {
+        get => _spacing;
+        set
+        {
+            if (_spacing != value)
+            {
+                _spacing = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public float PaddingLeft
+    {
+        get => _paddingLeft;
+        set
+        {
+            if (_paddingLeft != value)
+            {
+                _paddingLeft = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public float PaddingRight
+    {
+        get => _paddingRight;
+        set
+        {
+            if (_paddingRight != value)
+            {
+                _paddingRight = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public float PaddingTop
+    {
+        get => _paddingTop;
+        set
+        {
+            if (_paddingTop != value)
+            {
+                _paddingTop = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public float PaddingBottom
+    {
+        get => _paddingBottom;
+        set
+        {
+            if (_paddingBottom != value)
+            {
+                _paddingBottom = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public bool FitContent
+    {
+        get => _fitContent;
+        set
+        {
+            if (_fitContent != value)
+            {
+                _fitContent = value;
+                LayoutChanged();
+            }
+        }
+    }
 
     /// <summary>Places the children inside <paramref name="rect"/>, the object's rectangle; the canvas calls this before laying them out.</summary>
     internal void Arrange(Rect rect)

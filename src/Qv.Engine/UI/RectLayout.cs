@@ -13,11 +13,76 @@ namespace Qv.Engine.UI;
 /// </summary>
 public sealed class RectLayout : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    Vector2 _anchorMin = new(0.5f, 0.5f);
+    Vector2 _anchorMax = new(0.5f, 0.5f);
+    Vector2 _pivot = new(0.5f, 0.5f);
+    Vector2 _anchoredPosition;
+    Vector2 _sizeDelta = new(100f, 100f);
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            if (_anchorMin != value)
+            {
+                _anchorMin = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            if (_anchorMax != value)
+            {
+                _anchorMax = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            if (_pivot != value)
+            {
+                _pivot = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            if (_anchoredPosition != value)
+            {
+                _anchoredPosition = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set
+        {
+            if (_sizeDelta != value)
+            {
+                _sizeDelta = value;
+                LayoutChanged();
+            }
+        }
+    }
 
     /// <summary>Where the last layout put the rectangle, in canvas units.</summary>
     public Rect Rect { get; private set; }

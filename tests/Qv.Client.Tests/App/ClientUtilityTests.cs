@@ -27,7 +27,7 @@ public sealed class ClientUtilityTests
         // Quarter-second frames: two frames per half-second measure, a rate of 4.
         for (int i = 1; i <= 4; i++)
             fps.UpdateFPS(i * 0.25);
-        Assert.Equal([4, 4], fps.Samples);
+        Assert.Equal((4, 4, 4), (fps.GetFPS(), fps.GetAverageFPS(), fps.GetMinFPS()));
         Assert.Equal(0f, fps.GetVariance());
 
         var rounds = new FramesPerSecond();
@@ -37,6 +37,10 @@ public sealed class ClientUtilityTests
         Assert.Equal((55, 50, 50f), (rounds.GetAverageFPS(), rounds.GetMinFPS(), rounds.GetVariance()));
         rounds.ResetFPSCounter();
         Assert.Equal((0, 1_000_000), (rounds.GetAverageFPS(), rounds.GetMinFPS()));
+        // The spread is taken around the truncated mean: 13 / 3 -> 4, so (1 + 0 + 4) / 2.
+        foreach (int rate in new[] { 3, 4, 6 })
+            rounds.AddSample(rate);
+        Assert.Equal((4, 3, 2.5f), (rounds.GetAverageFPS(), rounds.GetMinFPS(), rounds.GetVariance()));
     }
 
     [Theory]

@@ -107,6 +107,57 @@ public sealed class StartupTests : IDisposable
         Assert.True(UnreachableTransport.Opened > attempts, "no reconnect attempt in the background");
     }
 
+    // The server is not there at the first start and comes up while the guest plays.
+    [Fact]
+    public void A_player_never_online_plays_offline_with_the_starting_content_and_going_back_online_keeps_one_session_that_confirms_actions()
+    {
+        using var game = new StartupWorld(_folder, DeploymentConfig.LocalhostSpecId, unreachable: true);
+        game.StepUntil(OfflineDialog.IsOpen, "the connection error dialog");
+        ((OfflineDialog)Qv.Client.UI.QVDialogManager.Instance!.GetCurrentDialog()!).OnActionButtonClicked();
+        game.RunStartup();
+        PlayerModel guest = game.Users.PlayerModel!;
+        LogicStartingSettings starting = guest.GameConfig.StartingSettings;
+        Assert.NotEmpty(starting.StartingCars);
+        Assert.All(starting.StartingCars, car => Assert.True(guest.Inventory.IsCarUnlocked(car), car + " is locked"));
+        Assert.All(starting.StartingHelmets, helmet => Assert.True(guest.Inventory.IsHelmetUnlocked(helmet), helmet + " is locked"));
+        Assert.All(starting.StartingArenas, arena => Assert.True(guest.Inventory.IsArenaUnlocked(arena), arena + " is locked"));
+
+        GlobalOptions options = GlobalOptions.Install();
+        var server = new Qv.Server.GameServer(new Qv.Server.ServerOptions
+        {
+            GameConfig = SharedGameConfig.Current!,
+            DataFolder = Path.Combine(_folder, "server"),
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+            Now = () => game.Online.Now(),
+        });
+        int sessions = 0;
+        server.SessionStarted += _ => sessions++;
+        var host = new Qv.Server.InProcessServerHost(server);
+        game.Online.TransportFactory = (_, _) => new Qv.Backend.Transport.InProcessTransport(host);
+        game.StepUntil(OfflineDialog.IsOpen, "the go-back-online dialog");
+        var goBack = (OfflineDialog)Qv.Client.UI.QVDialogManager.Instance!.GetCurrentDialog()!;
+        Assert.Equal("offl_go_back_online_title", goBack.Keys.Title);
+        // Good news wears a tick, not the warning's "!".
+        Assert.Equal(OfflineDialog.GoodNewsMark, goBack.Object.Transform.Find("Panel/Icon/Mark")!.Object.GetComponent<Qv.Engine.UI.UIText>()!.Text);
+        var statuses = new List<OnlineStatus>();
+        game.Online.OnlineStatusChanged += statuses.Add;
+        goBack.OnActionButtonClicked();
+        game.StepUntil(() => game.Online.StateStatus == OnlineStatus.Online && UserStateManager.Instance?.PlayerContext != null, "the online game");
+        game.Host.StepSeconds(2);
+
+        Assert.False(OfflineDialog.IsOpen());
+        Assert.DoesNotContain(OnlineStatus.ConnectionLost, statuses);
+        // The background session is the one the game plays on: no second login.
+        Assert.Equal(1, sessions);
+        int id = game.Users.ExecuteAction(new ModifyPlayerSkillAction(5))!.Value;
+        game.StepUntil(() => game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= id, "the server's confirmation of the action");
+        Assert.False(game.Users.PlayerContext!.IsDesynchronized);
+        PlayerModel mine = game.Users.PlayerModel!;
+        Assert.Equal(mine.Avatar.PlayerSkill, server.GetSessionModel(mine.PlayerId)!.Avatar.PlayerSkill);
+    }
+
     [Fact]
     public void Without_any_network_the_connection_error_dialog_opens_within_a_second_not_after_ten()
     {

@@ -19,6 +19,8 @@ public class AudioManagerTests
         audio.Settings = settings;
         holder.SetActive(true);
         managers.Host.StepFrame();
+        audio.ClipsSynthesized.Wait();
+        managers.Host.StepFrame();
         return audio;
     }
 
@@ -42,6 +44,47 @@ public class AudioManagerTests
         Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
         Assert.False(audio.musicMuted);
         Assert.Equal(audio.sfxVolume, Db(managers, AudioMixer.FxVolumeParameter));
+    }
+
+    // The clips are made beside the first frames: the frames run on while they are made, the music
+    // asked for meanwhile starts once they are in, and a sound wanted before that waits for them.
+    [Fact]
+    public void Frames_run_while_the_clips_are_made_and_a_sound_wanted_early_waits_for_them()
+    {
+        using var managers = new Managers();
+        using var gate = new ManualResetEventSlim();
+        ClipRecipe slow = new(ClipTable.MenuMusic, () =>
+        {
+            gate.Wait();
+            return SoundSynth.Tone(440, 440, 1f);
+        });
+        SceneObject holder = managers.Host.World.CreateObject("Audio");
+        holder.SetActive(false);
+        AudioManager audio = holder.AddComponent<AudioManager>();
+        audio.Clips = [slow, Beep("later")];
+        holder.SetActive(true);
+
+        managers.Host.StepFrames(3);
+        Assert.False(audio.ClipsSynthesized.IsCompleted);
+        Assert.Equal("", audio.CurrentMusicFile);
+        Assert.Null(managers.Host.World.GetSystem<AudioSystem>()!.FindClip("later"));
+
+        gate.Set();
+        audio.FXPlayOneShot("later", playInMenu: true);
+        Assert.Equal(["later"], managers.Sound.StartedClips.Where(name => name == "later"));
+        Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+    }
+
+    [Fact]
+    public void A_clip_whose_synthesis_fails_is_named_and_the_others_still_play()
+    {
+        using var managers = new Managers();
+        using var log = new LogCapture();
+        AudioManager audio = AddAudio(managers, [Beep(ClipTable.MenuMusic), new ClipRecipe("broken", () => throw new InvalidOperationException("no wave"))]);
+
+        Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+        Assert.Equal(0f, audio.GetSoundLength("broken"));
+        Assert.Contains("#AudioManager - Clip broken could not be synthesized: no wave", log.Errors);
     }
 
     [Fact]

@@ -16,9 +16,12 @@ public sealed class SoundButtonTests : IDisposable
     {
         SceneObject holder = _managers.Host.World.CreateObject("Audio");
         holder.SetActive(false);
-        holder.AddComponent<AudioManager>().Clips = new[] { "menu_theme", "ButtonDown", "ButtonUp" }
+        AudioManager audio = holder.AddComponent<AudioManager>();
+        audio.Clips = new[] { "menu_theme", "ButtonDown", "ButtonUp" }
             .Select(name => new ClipRecipe(name, () => SoundSynth.Tone(440, 440, 0.05f))).ToArray();
         holder.SetActive(true);
+        _managers.Host.StepFrame();
+        audio.ClipsSynthesized.Wait();
         _managers.Host.StepFrame();
         _managers.Sound.Started.Clear();
     }

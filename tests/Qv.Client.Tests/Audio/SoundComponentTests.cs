@@ -21,6 +21,8 @@ public sealed class SoundComponentTests : IDisposable
             .Select(name => new ClipRecipe(name, () => SoundSynth.Tone(440, 440, 0.05f))).ToArray();
         holder.SetActive(true);
         _managers.Host.StepFrame();
+        _audio.ClipsSynthesized.Wait();
+        _managers.Host.StepFrame();
         _managers.Sound.Started.Clear();
     }
 

@@ -88,4 +88,28 @@ public sealed class HudUITests : IDisposable
         _hud.SuddenDeathTimerTick(2);
         Assert.True(_timer.Object.ActiveSelf);
     }
+
+    // The countdown's last text never shows again behind the pause panel or on the next round's start view.
+    [Fact]
+    public void A_left_over_countdown_text_shows_neither_while_paused_nor_after_a_retry()
+    {
+        _hud.SuddenDeathTimerTick(-1);
+        _hud.GameStateChanged(GameStateEvent.RoundEnded);
+        _hud.ShowPauseText();
+        Assert.Equal("", _timer.Text);
+        _hud.HidePauseText();
+        Assert.False(_timer.Object.ActiveSelf);
+
+        _hud.GameStateChanged(GameStateEvent.RoundStarted);
+        _hud.SuddenDeathTimerTick(0);
+        _hud.ShowPauseText();
+        Assert.Equal("0", _timer.Text);
+        // Retry from the pause menu: the panel goes, then the new match starts.
+        _hud.HidePauseText();
+        _hud.GameStateChanged(GameStateEvent.RoundStarted);
+        _hud.GameStateChanged(GameStateEvent.GameStarted);
+        Assert.False(_timer.Object.ActiveSelf);
+        _hud.ShowPauseText();
+        Assert.Equal("", _timer.Text);
+    }
 }

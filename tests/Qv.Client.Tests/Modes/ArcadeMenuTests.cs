@@ -4,6 +4,7 @@ using Qv.Client.Modes.Classic;
 using Qv.Client.Services;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;
+using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Modes;
@@ -74,6 +75,18 @@ public sealed class ArcadeMenuTests : IDisposable
         Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
     }
 
+    // Back online after offline play the manager's default mode is the battle arena's.
+    [Fact]
+    public void The_lobby_starts_a_classic_match_whatever_mode_another_lobby_left_selected()
+    {
+        using var world = new ClassicWorld();
+        ArcadeMenu lobby = OpenLobby(world);
+        GameManager.Instance!.selectedGameMode = GameMode.Battle;
+        lobby.OnClickPlay();
+        Assert.Equal(GameMode.Classic, world.Settings.gameMode);
+        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
+    }
+
     [Fact]
     public void A_locked_car_keeps_the_lobby_open_and_a_random_car_skips_the_lock_check()
     {
@@ -113,6 +126,30 @@ public sealed class ArcadeMenuTests : IDisposable
         powerUps.TogglePowerUps();
         Assert.False(world.Settings.ClassicModePowerUpsEnabled);
         Assert.Equal(0, world.Store.GetInt(TogglePowerUpsButton.PowerUpsKey, 1));
+    }
+
+    // A restart clears the run's picks; the device brings them back, except what the player does not own.
+    [Fact]
+    public void The_picks_of_both_sides_and_the_arena_are_kept_across_a_restart()
+    {
+        using var world = new ClassicWorld();
+        ArcadeMenu lobby = OpenLobby(world);
+        lobby.StepCar(1, 1);
+        lobby.StepCar(2, 1);
+        lobby.StepCar(2, 1);
+        lobby.StepHelmet(2, 1);
+        lobby.StepArena(1);
+        var picks = (ArcadeMenu.Player1CarId, ArcadeMenu.Player2CarId, ArcadeMenu.Player2HelmetId, ArcadeMenu.ArenaId);
+        Assert.NotNull(picks.Player1CarId);
+        Assert.NotNull(picks.ArenaId);
+
+        ClearSelections();
+        world.Store.SetString(ArcadeMenu.Player1CarKey, "car999");
+        OpenLobby(world);
+        Assert.Null(ArcadeMenu.Player1CarId);
+        Assert.Equal(picks.Player2CarId, ArcadeMenu.Player2CarId);
+        Assert.Equal(picks.Player2HelmetId, ArcadeMenu.Player2HelmetId);
+        Assert.Equal(picks.ArenaId, ArcadeMenu.ArenaId);
     }
 
     [Fact]

@@ -1,26 +1,52 @@
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Content;
-using Qv.Engine.Input;
-using Qv.Engine.Tests;
+using Qv.Engine.Physics;
+using Xunit.Abstractions;
 
 namespace Qv.Client.Tests.Modes;
 
 [Collection(nameof(Managers))]
-public sealed class ClassicAllocationTests
+public sealed class ClassicAllocationTests(ITestOutputHelper output)
 {
-    // A classic match in play as the desktop runs it, with a session: player 1 drives at the
-    // computer's car; the match screen, the camera, both cars, the physics and the drawing run every
-    // frame. The physics solver allocates a little while two cars touch at speed, and a hit or a new
-    // round allocates once; short windows of the match without those still show anything it
-    // allocates every frame.
-    [Fact]
-    public void A_classic_match_in_play_allocates_nothing_frame_to_frame()
-    {
-        using var world = new ClassicWorld(seed: 2);
-        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
-        world.Ui.OnTutorialButtonClick();
-        world.Keys.Press(Key.D);
-        world.Host.StepSeconds(1.5);
+    const int MeasuredFrames = 60 * 10;
 
-        Assert.Equal(0, SteadyState.AllocatedBytes(() => world.Host.StepFrames(10), windows: 30));
+    // A classic match of two computer drivers in play, as the demo and the benchmark run it: the
+    // match screen, the camera, both cars and the physics run every frame, and every frame counts.
+    // The physics engine's solver makes small arrays while cars touch, which our code cannot pool:
+    // those bytes are counted apart, the rest must be none. The heads are immune, so no hit ends the
+    // round inside the measured frames.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_frame_of_a_classic_round_in_play_allocates_nothing_of_ours(bool drawing)
+    {
+        using var world = new ClassicWorld(seed: 2, session: false, drawing: drawing);
+        world.World.LoadScene(ClassicMode.DemoSceneName);
+        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { Paused: false, cars.Count: 2 }, 600), "the classic match did not start");
+        foreach (CarBehavior car in world.Scene.cars)
+            car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
+        // Twelve seconds of play first pay for what a match makes once: pooled splashes and wrecks,
+        // lists grown to their size, first-drawn texts and shapes. The measured frames end before the
+        // sudden-death countdown.
+        world.Host.StepSeconds(12);
+        PhysicsWorld physics = world.World.GetSystem<PhysicsSystem>()!.Simulation;
+        long solverAtStart = physics.NativeStepAllocatedBytes;
+
+        var allocatingFrames = new List<string>();
+        for (int frame = 0; frame < MeasuredFrames; frame++)
+        {
+            long solverBefore = physics.NativeStepAllocatedBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Host.StepFrame();
+            long ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.NativeStepAllocatedBytes - solverBefore);
+            if (ours != 0)
+                allocatingFrames.Add($"frame {frame}: {ours} B");
+        }
+
+        Assert.False(world.Scene.roundOver, "a round ended inside the measured frames");
+        output.WriteLine($"The physics engine's solver allocated {physics.NativeStepAllocatedBytes - solverAtStart} B over {MeasuredFrames} frames");
+        Assert.True(allocatingFrames.Count == 0, string.Join("; ", allocatingFrames));
     }
 }

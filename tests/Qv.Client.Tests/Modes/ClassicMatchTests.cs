@@ -173,4 +173,52 @@ public sealed class ClassicMatchTests
 
     static RemoteSettingsManager Remote(ClassicWorld world) =>
         RemoteSettingsManager.Instance ?? world.World.CreateObject("RemoteSettingsManager").AddComponent<RemoteSettingsManager>();
+
+    // Car 19 is the first battle's car and has no way to be got: it is never a random pick.
+    [Fact]
+    public void A_random_car_is_drawn_only_from_cars_that_can_be_got()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        var registry = Qv.Client.Content.ResourceManagerMono.Instance!;
+        var first = registry.GetCarContentInfo(19)!;
+        var other = registry.GetCarContentInfo(5)!;
+        Assert.Equal(Qv.Client.Content.UnlockedBy.None, first.GameAvailibility);
+        for (int i = 0; i < 40; i++)
+            Assert.Same(other, world.Scene.GetRandomCarFromPool([first, other], 1));
+        Assert.Null(world.Scene.GetRandomCarFromPool([first], 1));
+    }
+
+    // The overcharge streak: a strike burst where the car stands, then a trail on the car until it ends.
+    [Fact]
+    public void The_overcharge_streak_shows_its_strike_and_its_trail()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: true, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        scene.StartRoutine(scene.doStreak(1, 3f));
+        world.Host.StepFrame();
+        Assert.NotNull(world.World.FindObject("SlowStrike")?.GetComponent<Qv.Engine.Rendering.ParticleSystem>());
+        world.Host.StepSeconds(1f);
+        Qv.Engine.Rendering.ParticleSystem? trail = world.World.FindObject("StreakEffect")?.GetComponent<Qv.Engine.Rendering.ParticleSystem>();
+        Assert.NotNull(trail);
+        Assert.True(trail!.IsPlaying);
+        Assert.Same(scene.GetPlayerCar(1)!.Body!.Transform, trail.Object.Transform.Parent);
+        world.Host.StepSeconds(3f);
+        Assert.False(trail.IsPlaying);
+        Assert.Null(world.World.FindObject("SlowStrike"));
+    }
+
+    // The match asks the session whether it is online: the play and win quests are looked at only then.
+    [Fact]
+    public void The_match_knows_it_is_online_from_the_session()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        Assert.True(OnlineManager.Instance!.IsConnected);
+        using var log = new LogCapture();
+        world.Scene.CheckPlayAndWinQuests(true, Qv.Shared.Config.LogicGameMode.Classic1P, true, true);
+        Assert.Contains(log.Infos, line => line.Contains("Play and win quests", StringComparison.Ordinal));
+    }
 }

@@ -19,7 +19,8 @@ namespace Qv.Client.Tests.Modes;
 /// <summary>
 /// The game as the desktop runs it, headless: the client's scenes, a settings store in a temporary
 /// folder, and (unless told otherwise) a session with the in-process offline server on the shipped
-/// configuration. The engine's random generator is seeded.
+/// configuration. The engine's random generator is seeded. Frames are not drawn unless asked: the
+/// tests built on it check rules and flow, not pictures.
 /// </summary>
 sealed class ClassicWorld : IDisposable
 {
@@ -29,10 +30,10 @@ sealed class ClassicWorld : IDisposable
     readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
     readonly List<SceneObject> _managers = new();
 
-    public ClassicWorld(int seed = 1, bool session = true)
+    public ClassicWorld(int seed = 1, bool session = true, bool drawing = false)
     {
         GameRandom.InitState(seed);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(drawing: drawing);
         World world = Host.World;
         Input = new InputSystem(Keys, world.Clock);
         world.AddSystem(Input);

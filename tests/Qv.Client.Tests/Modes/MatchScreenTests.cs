@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Content;
@@ -65,6 +66,86 @@ public sealed class MatchScreenTests
         world.Keys.ReleasePointer();
         world.Host.StepFrames(2);
         Assert.Equal(0f, P1Axis(world));
+    }
+
+    // Keyboard players see the cars, not the drive buttons over them; the mouse brings the buttons
+    // back, and driving by keys again hides them.
+    [Fact]
+    public void The_drive_buttons_show_only_while_the_pointer_is_used()
+    {
+        // What the screen shows is the point here, so the frames are drawn.
+        using var world = new ClassicWorld(session: false, drawing: true);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        world.Ui.OnTutorialButtonClick();
+        bool Drawn() => world.Screen.Draws.Any(d => d.Source is "BlueLeft" or "RedRight" && d.Color.A > 0f);
+        void Tap(Key key)
+        {
+            world.Keys.Press(key);
+            world.Host.StepSeconds(0.5);
+            world.Keys.Release(key);
+            world.Host.StepFrame();
+        }
+
+        world.Host.StepSeconds(0.5);
+        Assert.True(world.Ui.panel2PControls!.ActiveSelf);
+        Assert.False(Drawn(), "drawn before anything was used");
+        Tap(Key.D);
+        Assert.False(Drawn(), "drawn while the keys drive");
+
+        world.Keys.MovePointer(new Vector2(300f, 300f));
+        world.Host.StepSeconds(0.5);
+        Assert.True(Drawn(), "not drawn after the mouse moved");
+
+        Tap(Key.Left);
+        Assert.False(Drawn(), "still drawn after the keys drove again");
+    }
+
+    // A keyboard player: no focus while driving (the pause button and start view have keys of their
+    // own), the pause menu starts on resume, and the end panel on retry, which confirm presses.
+    [Fact]
+    public void The_pause_menu_and_the_end_panel_are_played_with_the_keys()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1); // no first-visit dialog left over the match
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        UISystem ui = world.World.GetSystem<UISystem>()!;
+        void Tap(Key key)
+        {
+            world.Keys.Press(key);
+            world.Host.StepFrame();
+            world.Keys.Release(key);
+            world.Host.StepFrames(2);
+        }
+
+        Tap(Key.Enter); // starts the match from the start view
+        Assert.True(world.Ui.GameHasBeenStarted);
+        Tap(Key.D);
+        Tap(Key.Right);
+        Assert.Null(ui.Focused);
+
+        Tap(Key.P);
+        Assert.Equal("Resume", ui.Focused?.Object.Name);
+        Tap(Key.Down);
+        Assert.Equal("Retry", ui.Focused?.Object.Name);
+        Tap(Key.Up);
+        Tap(Key.Enter);
+        Assert.False(world.Ui.PauseMenuVisible);
+        Assert.Null(ui.Focused);
+
+        ClassicScene scene = world.Scene;
+        for (int point = 0; point < 5; point++)
+        {
+            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600), "no round to play");
+            scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
+            world.Host.StepFrame();
+        }
+        world.Host.StepSeconds(3);
+        Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
+        Assert.True(ui.IsFocusVisible);
+        Assert.Equal("Retry", ui.Focused?.Object.Name);
+        Tap(Key.Enter);
+        Assert.False(world.Ui.panelGameOverMenu.ActiveSelf);
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
     }
 
     [Theory]
@@ -206,5 +287,151 @@ public sealed class MatchScreenTests
         world.Host.StepFrame();
         Assert.Equal(1f, world.World.Clock.TimeScale);
         Assert.True(ui.panel2PControls!.ActiveSelf);
+    }
+
+    // The start and every retry count a play of player 1's car; leaving for the menu writes the save first.
+    [Fact]
+    public void Plays_of_the_chosen_car_are_counted_at_the_start_and_on_retry_and_the_way_back_saves()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        Qv.Client.Save.Statistics statistics = PlayerDataManager.Instance!.PlayerData!.statistics!;
+        statistics.favoriteCarDict!.Clear();
+        // Checked at once: a head hit in a later frame counts a play of its own.
+        world.Ui.OnTutorialButtonClick();
+        Assert.Equal(1, statistics.favoriteCarDict[19]);
+        world.Scene.Retry();
+        Assert.Equal(2, statistics.favoriteCarDict[19]);
+
+        string save = PlayerDataManager.Instance.SavePath;
+        File.Delete(save);
+        world.Scene.LoadMenu();
+        Assert.True(File.Exists(save), "leaving the match did not save");
+    }
+
+    // With a random arena the retry loads a new arena; the new match still waits for the tap.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Retry_on_a_random_arena_waits_for_the_tap_with_no_star_and_no_sudden_death(int arena)
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false, arena: arena);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        for (int point = 0; point < 5; point++)
+        {
+            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600), "no round to play");
+            scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
+            world.Host.StepFrame();
+        }
+        // The player taps retry as soon as the panel shows.
+        Assert.True(world.StepUntil(() => ui.panelGameOverMenu!.ActiveSelf, 600), "no game-over panel");
+        ClassicModeUI panel = ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
+
+        ui.OnClickRetry();
+        world.Host.StepSeconds(4);
+        Assert.True(ui.tutorialView!.ActiveSelf, "the start view is not shown");
+        Assert.Equal(0f, world.World.Clock.TimeScale);
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+        Assert.Equal(0, panel.p1ScoreStars.Count(s => s.ActiveSelf) + panel.p2ScoreStars.Count(s => s.ActiveSelf));
+
+        ui.OnTutorialButtonClick();
+        world.Host.StepSeconds(3);
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+        Assert.Equal(0, panel.p1ScoreStars.Count(s => s.ActiveSelf) + panel.p2ScoreStars.Count(s => s.ActiveSelf));
+        Assert.False(scene.IsSuddenDeathActive, "the first round opened in sudden death");
+        Assert.Equal(2, scene.cars.Count);
+    }
+
+    // Back on the start view and on the game-over panel leaves the match; in the match it pauses.
+    [Fact]
+    public void Escape_pauses_the_match_and_leaves_it_from_the_start_view_and_the_game_over_panel()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        world.Keys.Press(Key.Escape);
+        world.Host.StepFrame();
+        world.Keys.Release(Key.Escape);
+        Assert.True(world.StepUntil(() => world.World.ActiveScene.Name == MenuScene.Name, 60), "back on the start view stayed in the match");
+
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrame();
+        world.Keys.Press(Key.Escape);
+        world.Host.StepFrame();
+        world.Keys.Release(Key.Escape);
+        Assert.True(ui.panelPauseMenu!.ActiveSelf);
+        ui.OnClickUnpause();
+        ClassicScene scene = world.Scene;
+        for (int point = 0; point < 5; point++)
+        {
+            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600), "no round to play");
+            scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
+            world.Host.StepFrame();
+        }
+        Assert.True(world.StepUntil(() => ui.panelGameOverMenu!.ActiveSelf, 600), "no game-over panel");
+        world.Keys.Press(Key.Escape);
+        world.Host.StepFrame();
+        world.Keys.Release(Key.Escape);
+        Assert.True(world.StepUntil(() => world.World.ActiveScene.Name == MenuScene.Name, 60), "back on the game-over panel stayed in the match");
+    }
+
+    // A scene with no menus asks whether to quit with the menus' own popup.
+    [Fact]
+    public void Escape_with_nothing_to_close_asks_to_quit_in_a_scene_without_menus()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        Assert.Null(MenuHandler.Instance);
+        InputManager.Instance!.UnregisterEscapeAction(GameUI.BackActionId);
+        InputManager.Instance.OnEscapeAction();
+        Assert.NotNull(MenuHandler.Instance?.CurrentPopup);
+    }
+
+    // Both sides may drive the same car: each carries an arrow of its side's colour over its head.
+    [Fact]
+    public void Each_car_carries_a_marker_of_its_sides_colour_over_its_head()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(5, 5, p1Ai: true, p2Ai: true);
+        world.Host.StepFrame();
+        var markers = new List<Qv.Client.Car.SideMarker>();
+        world.World.FindComponents(markers);
+        Assert.Equal(2, markers.Count);
+        foreach (int player in new[] { 1, 2 })
+        {
+            Qv.Client.Car.CarBehavior car = world.Scene.GetPlayerCar(player)!;
+            Qv.Client.Car.SideMarker marker = Assert.Single(markers,
+                m => Vector2.Distance(m.Transform.Position, car.Helmet!.Position + new Vector2(0f, Qv.Client.Car.SideMarker.Height)) < 0.5f);
+            Assert.Equal(Qv.Client.Car.SideMarker.ColorOf(player), marker.GetComponent<Qv.Engine.Rendering.TextRenderer>()!.Color);
+        }
+        Assert.NotEqual(Qv.Client.Car.SideMarker.ColorOf(1), Qv.Client.Car.SideMarker.ColorOf(2));
+    }
+
+    // The splash of small stars bursts on the very star the point fills, blue from the left, red from the right.
+    [Fact]
+    public void The_score_splash_bursts_on_the_star_the_point_fills()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        ClassicModeUI panel = ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
+        SceneObject blue = world.World.FindObject("BlueSplash")!;
+        SceneObject red = world.World.FindObject("RedSplash")!;
+
+        Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600));
+        scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
+        world.Host.StepSeconds(1);
+        Assert.True(Vector2.Distance(panel.p1BlancStars[0].GetComponent<RectLayout>()!.Rect.Center, blue.GetComponent<RectLayout>()!.Rect.Center) < 1f);
+
+        Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600));
+        scene.HelmetHit(1, false, scene.GetPlayerCar(1)!.Helmet!.Object);
+        world.Host.StepSeconds(1);
+        Assert.True(Vector2.Distance(panel.p2BlancStars[^1].GetComponent<RectLayout>()!.Rect.Center, red.GetComponent<RectLayout>()!.Rect.Center) < 1f);
     }
 }

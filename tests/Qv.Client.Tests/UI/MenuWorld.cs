@@ -88,7 +88,8 @@ sealed class MenuWorld : IDisposable
         ComponentTypes.RegisterAssembly(typeof(AsyncMenuHandler).Assembly);
         ComponentTypes.Register<RecordingMenu>();
         RecordingMenu.Calls.Clear();
-        Host = new HeadlessHost();
+        // Menus and start-up are checked by what they open and do, not by their pictures.
+        Host = new HeadlessHost(drawing: false);
         World world = Host.World;
         Input = new InputSystem(Keys, world.Clock);
         world.AddSystem(Input);

@@ -62,6 +62,36 @@ public sealed class RenderSceneTests : IDisposable
         Assert.All(_backend.Draws, d => Assert.Equal(DrawKind.Sprite, d.Kind));
     }
 
+    sealed class FrameCounter : Component
+    {
+        public int Updates, LateUpdates;
+
+        protected override void Update() => Updates++;
+
+        protected override void LateUpdate() => LateUpdates++;
+    }
+
+    [Fact]
+    public void With_drawing_off_the_frame_runs_without_a_picture_and_drawing_resumes_when_switched_on()
+    {
+        AddCamera("Main");
+        AddSprite("box", Vector2.Zero);
+        var counter = _host.World.CreateObject("counter").AddComponent<FrameCounter>();
+        _host.Drawing = false;
+
+        _host.StepFrames(3);
+
+        Assert.Equal(0, _backend.FrameCount);
+        Assert.Empty(_backend.Draws);
+        Assert.Equal((3, 3), (counter.Updates, counter.LateUpdates));
+
+        _host.Drawing = true;
+        _host.StepFrame();
+
+        Assert.Equal(1, _backend.FrameCount);
+        Assert.Equal("box", Assert.Single(_backend.Draws).Source);
+    }
+
     [Fact]
     public void A_camera_draws_only_the_layers_in_its_culling_mask()
     {

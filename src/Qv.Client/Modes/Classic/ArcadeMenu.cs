@@ -103,8 +103,64 @@ public sealed class ArcadeMenu : AsyncMenuBase
         GameManager.Instance?.TryShowRateUs(null);
     }
 
+    // The picks are kept on the device too, like the person/computer switches, so a restart keeps them.
+    public const string Player1CarKey = "ArcadePlayer1Car";
+    public const string Player2CarKey = "ArcadePlayer2Car";
+    public const string Player1HelmetKey = "ArcadePlayer1Helmet";
+    public const string Player2HelmetKey = "ArcadePlayer2Helmet";
+    public const string ArenaKey = "ArcadeArena";
+
+    void SavePicks()
+    {
+        if (Store is not { } store)
+            return;
+        store.SetString(Player1CarKey, Player1CarId?.Value ?? "");
+        store.SetString(Player2CarKey, Player2CarId?.Value ?? "");
+        store.SetString(Player1HelmetKey, Player1HelmetId?.Value ?? "");
+        store.SetString(Player2HelmetKey, Player2HelmetId?.Value ?? "");
+        store.SetString(ArenaKey, ArenaId?.Value ?? "");
+        store.Save();
+    }
+
+    // A stored pick the player no longer owns (another account, an offline guest) falls back to random.
+    void RestorePicks()
+    {
+        if (Store is not { } store)
+            return;
+        PlayerModel? player = Player;
+        if (store.HasKey(Player1CarKey))
+            Player1CarId = Owned(Parse(store.GetString(Player1CarKey), LogicCarId.FromString), id => player!.Inventory.IsCarUnlocked(id), player);
+        if (store.HasKey(Player2CarKey))
+            Player2CarId = Owned(Parse(store.GetString(Player2CarKey), LogicCarId.FromString), id => player!.Inventory.IsCarUnlocked(id), player);
+        if (store.HasKey(Player1HelmetKey))
+            Player1HelmetId = Owned(Parse(store.GetString(Player1HelmetKey), LogicHelmetId.FromString), id => player!.Inventory.IsHelmetUnlocked(id), player);
+        if (store.HasKey(Player2HelmetKey))
+            Player2HelmetId = Owned(Parse(store.GetString(Player2HelmetKey), LogicHelmetId.FromString), id => player!.Inventory.IsHelmetUnlocked(id), player);
+        if (store.HasKey(ArenaKey))
+            ArenaId = Owned(Parse(store.GetString(ArenaKey), LogicArenaId.FromString), id => player!.Inventory.IsArenaUnlocked(id), player);
+    }
+
+    // The settings file is outside input: an empty or malformed id is no pick.
+    static T? Parse<T>(string text, Func<string, T?> parse) where T : class
+    {
+        if (text.Length == 0)
+            return null;
+        try
+        {
+            return parse(text);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    static T? Owned<T>(T? id, Func<T, bool> unlocked, PlayerModel? player) where T : class =>
+        id != null && (player == null || unlocked(id)) ? id : null;
+
     protected override void Start()
     {
+        RestorePicks();
         RefreshPickers();
         if (_blueLightGradient != null)
             _blueLightGradient.Color = Blue.WithAlpha((Store?.GetInt(AIButton.Player1Key, 0) ?? 0) < 1 ? 0.55f : 0f);
@@ -119,6 +175,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         if (ReferenceEquals(player, _shownFor))
             return;
         _shownFor = player;
+        RestorePicks();
         RefreshPickers();
     }
 
@@ -213,7 +270,14 @@ public sealed class ArcadeMenu : AsyncMenuBase
         LogicHelmetId? selected = player?.GameModes.SelectedHelmet;
         settings.p1Helmet = selected != null ? LegacyId.GetFor(selected) : ResourceManagerMono.Instance?.GetRandomHelmetID() ?? 0;
         GameManager? gman = GameManager.Instance;
-        settings.gameMode = gman?.selectedGameMode ?? GameMode.Classic;
+        // This lobby only plays classic: a mode left selected by another lobby (the online default
+        // is the battle arena) would load a match scene without a controller.
+        settings.gameMode = GameMode.Classic;
+        if (gman != null && gman.selectedGameMode != GameMode.Classic)
+        {
+            gman.selectedGameMode = GameMode.Classic;
+            gman.selectedGameModeName = "classic-1p";
+        }
         settings.useMultipleCars = false;
         MissionManager.Instance?.SetNoMission();
         if (!Offline)
@@ -258,10 +322,10 @@ public sealed class ArcadeMenu : AsyncMenuBase
     /// <summary>The next (or previous) choice after <paramref name="current"/>: random (0) and then every unlocked item in turn.</summary>
     public static int Cycle(IEnumerable<int> unlocked, int current, int step, bool includeRandom = true)
     {
-        var choices = new List<int>();
-        if (includeRandom)
-            choices.Add(0);
-        choices.AddRange(unlocked.Where(id => id != 0));
+        var choices = unlocked.Where(id => id != 0).ToList();
+        // Random is a choice only when there is something to draw from.
+        if (includeRandom && choices.Count > 0)
+            choices.Insert(0, 0);
         if (choices.Count == 0)
             return 0;
         int index = choices.IndexOf(current);
@@ -278,6 +342,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             Player1CarId = id;
         else
             Player2CarId = id;
+        SavePicks();
         RefreshPickers();
     }
 
@@ -300,6 +365,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         {
             Player2HelmetId = id;
         }
+        SavePicks();
         RefreshPickers();
     }
 
@@ -310,6 +376,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
     {
         int next = Cycle(UnlockedArenas(Player), Arena, step);
         ArenaId = next == 0 ? null : LogicArenaId.FromContentNumber(next);
+        SavePicks();
         RefreshPickers();
     }
 
@@ -392,8 +459,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
         powerUps._buttonDisabled = ToggleFace(toggle, "Off", "power_ups_off", Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Color.Parse("#1C262B"));
         powerUps.SetPowerUps();
 
-        TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
+        SceneObject play = TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickPlay, 50f);
+        play.GetComponent<Button>()!.FirstSelected = true;
         Label(middle, "Keys", Text("lobby_keys_hint"), 18f, Color.Parse("#B3E5FC"), new Vector2(320f, 28f), new Vector2(0f, -210f));
     }
 

@@ -20,8 +20,8 @@ public sealed class ClassicModeUI : Component
     /// <summary>Seconds of real time from a point to its star filling, so slow motion plays out first.</summary>
     public const float StarDelay = 2.4f;
 
-    public static readonly Color P1Color = Color.FromBytes(67, 167, 248);
-    public static readonly Color P2Color = Color.FromBytes(255, 44, 51);
+    public static readonly Color P1Color = Car.SideMarker.BlueSide;
+    public static readonly Color P2Color = Car.SideMarker.RedSide;
     public static readonly Color TieColor = Color.FromBytes(115, 223, 74);
 
     public SceneObject[] p1BlancStars = [];
@@ -150,9 +150,9 @@ public sealed class ClassicModeUI : Component
     public void PlayerScored(int player, int score, bool playerWon)
     {
         _playerWon = playerWon && player == 1;
-        if (player > 0)
-            BigWinStar.PlayStarAnimation(player);
         int index = score - 1;
+        if (player > 0)
+            BigWinStar.PlayStarAnimation(player, StarSlot(player, index));
         switch (player)
         {
             case 0:
@@ -175,6 +175,14 @@ public sealed class ClassicModeUI : Component
                     _starRoutines.Add(StartRoutine(ActivateP2Star(index, playerWon)));
                 break;
         }
+    }
+
+    // The star a point fills: blue from the left, red from the far end of its row.
+    Qv.Engine.UI.RectLayout? StarSlot(int player, int index)
+    {
+        SceneObject[] row = player == 1 ? p1BlancStars : p2BlancStars;
+        int slot = player == 1 ? index : row.Length - 1 - index;
+        return slot >= 0 && slot < row.Length ? row[slot].GetComponent<Qv.Engine.UI.RectLayout>() : null;
     }
 
     IEnumerator ActivateP1Star(int index, bool playerWon)

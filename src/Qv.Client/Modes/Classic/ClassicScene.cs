@@ -40,7 +40,10 @@ public class ClassicScene : BaseScene
     float _collectableCoinSpawnDelay = 1f;
     readonly List<SceneObject> _createdCollectableCoins = new();
     int _spawnedCollectableCoinsAmount;
-    Routine? _powerUpSpawnRoutine;
+    // Power-up drops run on a timer in Update rather than a routine, whose waits would be allocated at every drop.
+    bool _powerUpsRunning;
+    bool _firstPowerUpDue;
+    float _powerUpDelay;
     readonly List<Vector2> _powerUpCandidates = new();
     readonly List<Collider> _overlaps = new();
 
@@ -89,7 +92,7 @@ public class ClassicScene : BaseScene
         }
         if (targets.Count > 0)
             StartDefaultCameraSpanning([.. targets]);
-        StartPowerUpSpawnRoutine();
+        StartPowerUpSpawns();
     }
 
     /// <summary>Only the base round set-up: no cars and no power-ups.</summary>
@@ -106,6 +109,7 @@ public class ClassicScene : BaseScene
     protected override void Update()
     {
         base.Update();
+        RunPowerUpTimer();
         if (GameManager.Instance is not { coinShowerEnabled: true })
             return;
         _collectableCoinSpawnDelay -= Clock.DeltaTime;
@@ -209,22 +213,25 @@ public class ClassicScene : BaseScene
 
     // ---- power-ups ----
 
-    public void StartPowerUpSpawnRoutine()
+    /// <summary>Starts the drops again: the first after 1 to 15 seconds, then one every 1 to 10 seconds while a round runs.</summary>
+    public void StartPowerUpSpawns()
     {
-        StopRoutine(_powerUpSpawnRoutine);
-        _powerUpSpawnRoutine = StartRoutine(PowerUpRoutine());
+        _powerUpDelay = GameRandom.Range(1f, 15f);
+        _firstPowerUpDue = true;
+        _powerUpsRunning = true;
     }
 
-    IEnumerator PowerUpRoutine()
+    void RunPowerUpTimer()
     {
-        yield return Wait.Seconds(GameRandom.Range(1f, 15f));
-        SpawnRandomPowerUp();
-        while (true)
-        {
-            yield return Wait.Seconds(GameRandom.Range(1f, 10f));
-            if (!roundOver)
-                SpawnRandomPowerUp();
-        }
+        if (!_powerUpsRunning)
+            return;
+        _powerUpDelay -= Clock.DeltaTime;
+        if (_powerUpDelay > 0f)
+            return;
+        if (_firstPowerUpDue || !roundOver)
+            SpawnRandomPowerUp();
+        _firstPowerUpDue = false;
+        _powerUpDelay = GameRandom.Range(1f, 10f);
     }
 
     /// <summary>Drops one classic power-up at a free spot away from the cars, when power-ups are on.</summary>

@@ -35,9 +35,7 @@ public static class MenuShowcaseScene
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent<Camera>().BackgroundColor = Color.Parse("#0B1226");
 
-        SceneObject popups = scene.CreateObject("MenuHandler");
-        popups.AddComponent<Canvas>().SortOrder = 1000;
-        popups.AddComponent<MenuHandler>();
+        MenuHandler.EnsureIn(scene);
 
         SceneObject handlerObject = scene.CreateObject("AsyncMenuHandler");
         handlerObject.SetActive(false);

@@ -1,0 +1,29 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+
+namespace Qv.Bench.Startup;
+
+/// <summary>
+/// The first import of the shipped configuration archive in a fresh process, as the offline start
+/// does it: the figure includes the shared library's own start-up (its type registrations) and the
+/// compiling of the import path, which a warm import no longer pays.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1)]
+public class FirstConfigImportBenchmark
+{
+    byte[] _archive = [];
+
+    // Reading the file is not part of the import; nothing of the shared library runs before the benchmark.
+    [GlobalSetup]
+    public void ReadArchive() => _archive = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"));
+
+    [Benchmark(Description = "first configuration import in a fresh process")]
+    public object Import()
+    {
+        GlobalOptions.Install();
+        return SharedGameConfigImporter.Import(ConfigArchive.FromBytes(_archive));
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Car;
+
+/// <summary>
+/// A small arrow in the side's colour over the driver's head, so the two cars can be told apart at a
+/// glance even when both sides drive the same car.
+/// </summary>
+public sealed class SideMarker : Component
+{
+    public static readonly Color BlueSide = Color.FromBytes(67, 167, 248);
+    public static readonly Color RedSide = Color.FromBytes(255, 44, 51);
+
+    /// <summary>How far above the head the arrow floats, in world units.</summary>
+    public const float Height = 22f;
+
+    CarBehavior? _car;
+
+    public static Color ColorOf(int player) => player == 2 ? RedSide : BlueSide;
+
+    /// <summary>Puts a marker of <paramref name="player"/>'s side over <paramref name="car"/>.</summary>
+    public static SideMarker Attach(CarBehavior car, int player)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        SceneObject marker = car.World.CreateObject(nameof(SideMarker));
+        var arrow = marker.AddComponent<TextRenderer>();
+        arrow.Text = "▼";
+        arrow.FontSize = 24f;
+        arrow.SortingOrder = 50;
+        arrow.Color = ColorOf(player);
+        SideMarker side = marker.AddComponent<SideMarker>();
+        side._car = car;
+        side.Follow();
+        return side;
+    }
+
+    protected override void LateUpdate() => Follow();
+
+    void Follow()
+    {
+        if (_car == null || _car.IsDestroyed)
+        {
+            Object.Destroy();
+            return;
+        }
+        // Level over the head however the car turns; hidden with the head once it is knocked off.
+        if ((_car.Helmet ?? _car.Body) is { } anchor)
+        {
+            Transform.Position = anchor.Position + new Vector2(0f, Height);
+            Transform.Rotation = 0f;
+        }
+    }
+}
