@@ -385,7 +385,6 @@ public sealed class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
         if (payload is not null)
             s_lastMenuPayloads[menuType] = payload;
         menu.Show();
-        CurrentMenu = menu;
         OnMenuLoaded?.Invoke(menuType);
         return menu;
     }
