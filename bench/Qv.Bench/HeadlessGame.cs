@@ -26,7 +26,7 @@ sealed class HeadlessGame : IDisposable
         GameRandom.InitState(seed);
         Host = new HeadlessHost();
         var world = Host.World;
-        var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
+        var input = InputBindings.CreateInput(new HeadlessInputBackend(), world.Clock);
         world.AddSystem(input);
         world.AddSystem(new UISystem(input, Screen));
         world.AddSystem(new PhysicsSystem(world));

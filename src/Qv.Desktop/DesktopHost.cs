@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using System.Diagnostics;
 using System.Globalization;
 using Qv.Desktop.Showcase;
@@ -47,7 +48,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(TargetFps);
 
         _world = new World();
-        _input = new InputSystem(new RaylibInputBackend(), _world.Clock);
+        _input = InputBindings.CreateInput(new RaylibInputBackend(), _world.Clock);
         var backend = new RaylibRenderBackend();
         _render = new RenderSystem(backend);
         // Input first: the UI and every component read this frame's input.

@@ -62,7 +62,7 @@ sealed class StartupWorld : IDisposable
         ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
         Host = new HeadlessHost();
         World world = Host.World;
-        var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
+        var input = InputBindings.CreateInput(new HeadlessInputBackend(), world.Clock);
         world.AddSystem(input);
         world.AddSystem(new UISystem(input, Screen));
         world.AddSystem(new RenderSystem(Screen));

@@ -52,7 +52,7 @@ sealed class CarWorld : IDisposable
         Host = new HeadlessHost();
         World world = Host.World;
         GameLayers.Apply(world);
-        Input = new InputSystem(Keys, world.Clock);
+        Input = InputBindings.CreateInput(Keys, world.Clock);
         world.AddSystem(Input);
         world.AddSystem(new PhysicsSystem(world));
         Assets = new AssetStore(world, AssetStore.DefaultContentRoot);

@@ -19,7 +19,7 @@ public sealed class LoaderTests
     public void A_mode_without_a_controller_leaves_the_scene_without_a_match_and_the_rule_rows_reach_the_settings()
     {
         using var host = new HeadlessHost();
-        host.World.AddSystem(new InputSystem(new HeadlessInputBackend(), host.World.Clock));
+        host.World.AddSystem(InputBindings.CreateInput(new HeadlessInputBackend(), host.World.Clock));
         host.World.AddSystem(new PhysicsSystem(host.World));
         GameScene.Register(host.World.SceneRegistry);
         BaseScene.instance = null;

@@ -21,7 +21,7 @@ sealed class MatchWorld : IDisposable
     {
         Host = new HeadlessHost();
         World world = Host.World;
-        Input = new InputSystem(Keys, world.Clock);
+        Input = InputBindings.CreateInput(Keys, world.Clock);
         world.AddSystem(Input);
         world.AddSystem(new PhysicsSystem(world));
         world.SceneRegistry.Register("TestMatch", scene =>

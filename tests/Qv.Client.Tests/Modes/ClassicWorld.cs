@@ -34,7 +34,7 @@ sealed class ClassicWorld : IDisposable
         GameRandom.InitState(seed);
         Host = new HeadlessHost();
         World world = Host.World;
-        Input = new InputSystem(Keys, world.Clock);
+        Input = InputBindings.CreateInput(Keys, world.Clock);
         world.AddSystem(Input);
         world.AddSystem(new UISystem(Input, Screen));
         world.AddSystem(new RenderSystem(Screen));

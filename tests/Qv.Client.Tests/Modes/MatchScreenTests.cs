@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Content;

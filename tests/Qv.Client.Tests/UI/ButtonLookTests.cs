@@ -146,7 +146,7 @@ public sealed class ButtonLookTests : IDisposable
         bar._barFill = fill;
         bar._fillEffect = glow;
         bar._fillTime = 0.5f;
-        var input = new Qv.Engine.Input.InputSystem(new Qv.Engine.Input.HeadlessInputBackend(), _host.World.Clock);
+        var input = Qv.Client.App.InputBindings.CreateInput(new Qv.Engine.Input.HeadlessInputBackend(), _host.World.Clock);
         _host.World.AddSystem(new UISystem(input, new HeadlessRenderBackend()));
         _host.StepFrame();
 

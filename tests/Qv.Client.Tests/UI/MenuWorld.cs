@@ -90,7 +90,7 @@ sealed class MenuWorld : IDisposable
         RecordingMenu.Calls.Clear();
         Host = new HeadlessHost();
         World world = Host.World;
-        Input = new InputSystem(Keys, world.Clock);
+        Input = InputBindings.CreateInput(Keys, world.Clock);
         world.AddSystem(Input);
         world.AddSystem(new UISystem(Input, Screen));
         world.AddSystem(new RenderSystem(Screen));

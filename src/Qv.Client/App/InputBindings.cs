@@ -1,7 +1,10 @@
-namespace Qv.Engine.Input;
+using Qv.Engine.Input;
+
+namespace Qv.Client.App;
 
 /// <summary>
-/// The one table of named axes and buttons and their default keys and controller buttons.
+/// The game's one table of named axes and buttons and their default keys and controller buttons;
+/// the engine's input reads whatever table the game hands it.
 /// The README's "Controls" section lists the same table; change both together.
 /// </summary>
 /// <remarks>
@@ -11,12 +14,6 @@ namespace Qv.Engine.Input;
 /// </remarks>
 public static class InputBindings
 {
-    /// <summary>A binding with this pad number reads every connected controller.</summary>
-    public const int AnyGamepad = -1;
-
-    /// <summary>A binding with this pad number reads no controller.</summary>
-    public const int NoGamepad = -2;
-
     public const string HorizontalP1 = "HorizontalP1";
     public const string HorizontalP2 = "HorizontalP2";
     public const string L1L2P1 = "L1L2P1";
@@ -25,21 +22,6 @@ public static class InputBindings
     public const string R1R2P2 = "R1R2P2";
     public const string Submit = "Submit";
     public const string Pause = "Pause";
-
-    /// <summary>The back key: the device back button, which desktops report as Escape.</summary>
-    public const string Back = "Back";
-
-    /// <summary>
-    /// How fast a key-driven axis moves toward the pressed direction, in units per second of real
-    /// time: from rest to full deflection in 1/3 s. Pressing the opposite key first snaps it to 0.
-    /// </summary>
-    public const float AxisSensitivity = 3f;
-
-    /// <summary>How fast a key-driven axis returns to 0 once its keys are released, units per second.</summary>
-    public const float AxisGravity = 3f;
-
-    /// <summary>Stick deflections below this read as 0.</summary>
-    public const float StickDeadZone = 0.2f;
 
     public static IReadOnlyList<AxisBinding> Axes { get; } = new[]
     {
@@ -55,8 +37,11 @@ public static class InputBindings
         new ButtonBinding(R1R2P1, [Key.E], 0, [GamepadButton.RightTrigger1, GamepadButton.RightTrigger2]),
         new ButtonBinding(L1L2P2, [Key.Delete], 1, [GamepadButton.LeftTrigger1, GamepadButton.LeftTrigger2]),
         new ButtonBinding(R1R2P2, [Key.PageDown], 1, [GamepadButton.RightTrigger1, GamepadButton.RightTrigger2]),
-        new ButtonBinding(Submit, [Key.Enter, Key.KpEnter, Key.Space], AnyGamepad, [GamepadButton.RightFaceDown]),
-        new ButtonBinding(Pause, [Key.P], AnyGamepad, [GamepadButton.MiddleRight]),
-        new ButtonBinding(Back, [Key.Escape], AnyGamepad, [GamepadButton.RightFaceRight]),
+        new ButtonBinding(Submit, [Key.Enter, Key.KpEnter, Key.Space], InputSystem.AnyGamepad, [GamepadButton.RightFaceDown]),
+        new ButtonBinding(Pause, [Key.P], InputSystem.AnyGamepad, [GamepadButton.MiddleRight]),
+        new ButtonBinding(InputSystem.BackButton, [Key.Escape], InputSystem.AnyGamepad, [GamepadButton.RightFaceRight]),
     };
+
+    /// <summary>The engine's input over <paramref name="backend"/> with this table.</summary>
+    public static InputSystem CreateInput(IInputBackend backend, Qv.Engine.Time.Clock clock) => new(backend, clock, Axes, Buttons);
 }
