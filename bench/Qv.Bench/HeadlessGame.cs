@@ -1,19 +1,13 @@
 using Qv.Client.App;
 using Qv.Engine;
-using Qv.Engine.Assets;
-using Qv.Engine.Audio;
-using Qv.Engine.Input;
-using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
-using Qv.Engine.Storage;
 using Qv.Engine.Time;
-using Qv.Engine.UI;
 
 namespace Qv.Bench;
 
 /// <summary>
-/// The game as the desktop wires it (input, UI, physics, audio, rendering, settings, the client's
-/// scenes), with the headless backends and a data folder of its own, stepped at 60 frames a second.
+/// The game as the desktop assembles it (<see cref="GameAssembly"/>), with the headless backends and a
+/// data folder of its own, stepped at 60 frames a second.
 /// </summary>
 sealed class HeadlessGame : IDisposable
 {
@@ -23,18 +17,8 @@ sealed class HeadlessGame : IDisposable
     {
         // The desktop writes its log to a file; here the lines are dropped so the console stays the report's.
         Log.Sink = _ => { };
-        GameRandom.InitState(seed);
         Host = new HeadlessHost();
-        var world = Host.World;
-        var input = InputBindings.CreateInput(new HeadlessInputBackend(), world.Clock);
-        world.AddSystem(input);
-        world.AddSystem(new UISystem(input, Screen));
-        world.AddSystem(new PhysicsSystem(world));
-        world.AddSystem(new AudioSystem(new SilentAudioBackend(), world.Clock));
-        world.AddSystem(new RenderSystem(Screen));
-        world.AddSystem(SettingsStore.Open(_folder));
-        world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        ClientScenes.Register(world.SceneRegistry);
+        GameAssembly.Assemble(Host.World, new GameOptions { Screen = Screen, DataFolder = _folder, Seed = seed });
     }
 
     public HeadlessHost Host { get; }

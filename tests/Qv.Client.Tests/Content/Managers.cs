@@ -1,10 +1,8 @@
 using Qv.Client.App;
-using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Tests.Audio;
 using Qv.Engine.Assets;
-using Qv.Engine.Audio;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 
@@ -22,9 +20,14 @@ sealed class Managers : IDisposable
     public Managers()
     {
         Host = new HeadlessHost();
-        Host.World.AddSystem(new AudioSystem(Sound, Host.World.Clock));
-        Assets = new AssetStore(Host.World, AssetStore.DefaultContentRoot);
-        Host.World.AddSystem(Assets);
+        Assets = GameAssembly.Assemble(Host.World, new GameOptions
+        {
+            Sound = Sound,
+            Input = false,
+            Render = false,
+            Physics = false,
+            Scenes = false,
+        }).Assets!;
         PlayerData = Add<PlayerDataManager>();
         Registry = Add<ResourceManagerMono>();
         Texts = Add<LocalizationManager>();

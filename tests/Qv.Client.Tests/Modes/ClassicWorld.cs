@@ -1,15 +1,11 @@
 using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
-using Qv.Engine;
-using Qv.Engine.Assets;
 using Qv.Engine.Input;
-using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
-using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
@@ -31,24 +27,25 @@ sealed class ClassicWorld : IDisposable
 
     public ClassicWorld(int seed = 1, bool session = true)
     {
-        GameRandom.InitState(seed);
         Host = new HeadlessHost();
         World world = Host.World;
-        Input = InputBindings.CreateInput(Keys, world.Clock);
-        world.AddSystem(Input);
-        world.AddSystem(new UISystem(Input, Screen));
-        world.AddSystem(new RenderSystem(Screen));
-        world.AddSystem(new PhysicsSystem(world));
-        world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        Store = SettingsStore.Open(_folder);
-        world.AddSystem(Store);
-        ClientScenes.Register(world.SceneRegistry);
+        if (session)
+            DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId };
+        AssembledGame game = GameAssembly.Assemble(world, new GameOptions
+        {
+            InputBackend = Keys,
+            Screen = Screen,
+            Audio = false,
+            DataFolder = _folder,
+            Managers = session ? GameManagers.Online : GameManagers.None,
+            Seed = seed,
+        });
+        Input = game.Input!;
+        Store = game.Settings!;
         if (!session)
             return;
-        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId };
-        OnlineManager online = world.CreateObject("OnlineManager").AddComponent<OnlineManager>();
+        OnlineManager online = OnlineManager.Instance!;
         _managers.Add(online.Object);
-        online.DataFolder = _folder;
         online.Now = () => Start + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
         online.IsNetworkReachable = () => true;
         Assert.True(Host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000), "the session did not start");

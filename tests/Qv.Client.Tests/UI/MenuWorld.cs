@@ -5,7 +5,6 @@ using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
-using Qv.Engine.UI;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.UI;
@@ -85,16 +84,19 @@ sealed class MenuWorld : IDisposable
 
     public MenuWorld(params LogicMenuType[] menuOrder)
     {
-        ComponentTypes.RegisterAssembly(typeof(AsyncMenuHandler).Assembly);
         ComponentTypes.Register<RecordingMenu>();
         RecordingMenu.Calls.Clear();
         Host = new HeadlessHost();
         World world = Host.World;
-        Input = InputBindings.CreateInput(Keys, world.Clock);
-        world.AddSystem(Input);
-        world.AddSystem(new UISystem(Input, Screen));
-        world.AddSystem(new RenderSystem(Screen));
-        world.AddSystem(Templates);
+        Input = GameAssembly.Assemble(world, new GameOptions
+        {
+            InputBackend = Keys,
+            Screen = Screen,
+            Physics = false,
+            Audio = false,
+            Templates = Templates,
+            Scenes = false,
+        }).Input!;
         foreach (LogicMenuType menu in Enum.GetValues<LogicMenuType>())
             Templates.Add(AsyncMenuHandler.MenuKey(menu),
                 $$"""{ "name": "{{menu}}", "components": [ { "type": "RectLayout" }, { "type": "RecordingMenu", "MenuName": "{{menu}}" } ] }""");
@@ -103,10 +105,11 @@ sealed class MenuWorld : IDisposable
         foreach (QVDialogManager.QVDialogType type in Enum.GetValues<QVDialogManager.QVDialogType>())
             Templates.Add(QVDialogManager.DialogKey(type), DialogJson);
 
-        Game = world.CreateObject("GameManager").AddComponent<GameManager>();
+        GameAssembly.EnsureManagers(world.ActiveScene, GameManagers.Game | GameManagers.BackKeys | GameManagers.Dialogs);
+        Game = GameManager.Instance!;
         Game.SetMenuStackAsMenuOrder(menuOrder.Length > 0 ? menuOrder : [LogicMenuType.BattleArena]);
-        BackKeys = world.CreateObject("InputManager").AddComponent<InputManager>();
-        Dialogs = world.CreateObject("QVDialogManager").AddComponent<QVDialogManager>();
+        BackKeys = InputManager.Instance!;
+        Dialogs = QVDialogManager.Instance!;
         world.SceneRegistry.Register(AsyncMenuHandler.MenuSceneName, scene => scene.CreateObject("Menus").AddComponent<AsyncMenuHandler>());
         world.LoadScene(AsyncMenuHandler.MenuSceneName);
         Host.StepFrame();
