@@ -77,6 +77,9 @@ public sealed record GameOptions
 
     /// <summary>Seeds the game's random generator, so that a match replays.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The deployment the server connection uses; the default one when not given.</summary>
+    public DeploymentConfig? Deployment { get; init; }
 }
 
 /// <summary>The engine systems a game was assembled with (null where its options left one out).</summary>
@@ -100,6 +103,9 @@ public static class GameAssembly
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+        ResetState();
+        if (options.Deployment is { } deployment)
+            DeploymentConfig.Instance = deployment;
         // Templates name the client's components by class name.
         ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly);
         if (options.Seed is { } seed)
@@ -150,6 +156,17 @@ public static class GameAssembly
         if (options.Managers != GameManagers.None)
             EnsureManagers(world.ActiveScene, options.Managers);
         return new AssembledGame(world, input, screen, render, audio, settings, assets);
+    }
+
+    /// <summary>
+    /// The one reset point: from here on the calling thread (and what it starts) runs on a fresh game
+    /// state, with no manager registered, no static event subscribed, every static of the client at
+    /// its initial value, an unseeded random generator and no current configuration.
+    /// </summary>
+    public static void ResetState()
+    {
+        GameState.Reset();
+        Qv.Shared.Config.SharedGameConfig.ResetCurrent();
     }
 
     /// <summary>Makes each manager of <paramref name="which"/> that does not run yet, in <paramref name="scene"/>, in the order they depend on each other.</summary>

@@ -47,18 +47,23 @@ sealed class UnreachableTransport : IMessageTransport
 /// </summary>
 sealed class StartupWorld : IDisposable
 {
-    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
     readonly bool _ownsFolder;
 
     public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false, bool firstBattle = false, bool network = true)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-startup-").FullName;
-        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = deployment };
-        SharedGameConfig.Current = null;
         Host = new HeadlessHost();
         World world = Host.World;
-        GameAssembly.Assemble(world, new GameOptions { Screen = Screen, Physics = false, Audio = false, DataFolder = Folder, Scenes = false });
+        GameAssembly.Assemble(world, new GameOptions
+        {
+            Screen = Screen,
+            Physics = false,
+            Audio = false,
+            DataFolder = Folder,
+            Scenes = false,
+            Deployment = new DeploymentConfig { SelectedSpecId = deployment },
+        });
         SplashScene.Register(world.SceneRegistry);
         world.SceneRegistry.Register("Menu", scene => scene.CreateObject("Menu stand-in"));
         if (firstBattle)
@@ -106,8 +111,6 @@ sealed class StartupWorld : IDisposable
     {
         UserStateManager.Instance?.Dispose();
         Host.Dispose();
-        DeploymentConfig.Instance = new DeploymentConfig();
-        SharedGameConfig.Current = _previousConfig;
         if (_ownsFolder)
             Directory.Delete(Folder, recursive: true);
     }

@@ -127,6 +127,5 @@ sealed class CarWorld : IDisposable
             manager.Destroy();
         Host.StepFrame();
         Host.Dispose();
-        BaseScene.instance = null;
     }
 }

@@ -8,10 +8,6 @@ using Qv.Engine.Time;
 
 namespace Qv.Client.Tests.Content;
 
-// Managers are single instances per type: every test that creates them runs in this collection.
-[CollectionDefinition(nameof(Managers), DisableParallelization = true)]
-public class ManagersCollection;
-
 /// <summary>A headless world holding the player-data manager and the content registry, torn down after the test.</summary>
 sealed class Managers : IDisposable
 {

@@ -10,7 +10,6 @@ using Qv.Engine.Time;
 namespace Qv.Client.Tests.Match;
 
 /// <summary>The loader of the scene "Game": one controller per mode from its table, none for a mode without one.</summary>
-[Collection(nameof(Managers))]
 public sealed class LoaderTests
 {
     static LoaderTests() => ComponentTypes.RegisterAssembly(typeof(CarBehavior).Assembly);
@@ -18,7 +17,7 @@ public sealed class LoaderTests
     [Fact]
     public void A_mode_without_a_controller_leaves_the_scene_without_a_match_and_the_rule_rows_reach_the_settings()
     {
-        using var host = new HeadlessHost();
+        using HeadlessHost host = FreshGame.Host();
         host.World.AddSystem(InputBindings.CreateInput(new HeadlessInputBackend(), host.World.Clock));
         host.World.AddSystem(new PhysicsSystem(host.World));
         GameScene.Register(host.World.SceneRegistry);

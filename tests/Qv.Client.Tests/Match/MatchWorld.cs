@@ -35,7 +35,6 @@ sealed class MatchWorld : IDisposable
                 return demo;
             });
         });
-        MatchSettings.Instance?.Object.Destroy();
         world.LoadScene("TestMatch");
         MatchSettings.Instance!.level = arena;
         MatchSettings.Instance.gameMode = GameMode.Classic;
@@ -59,7 +58,6 @@ sealed class MatchWorld : IDisposable
             kept.Destroy();
         Host.StepFrame();
         Host.Dispose();
-        BaseScene.instance = null;
     }
 
     List<SceneObject> KeptManagers()

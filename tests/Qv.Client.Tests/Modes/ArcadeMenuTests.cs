@@ -8,7 +8,6 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Modes;
 
-[Collection(nameof(Managers))]
 public sealed class ArcadeMenuTests : IDisposable
 {
     public ArcadeMenuTests() => ClearSelections();
@@ -25,8 +24,14 @@ public sealed class ArcadeMenuTests : IDisposable
     static ArcadeMenu OpenLobby(ClassicWorld world)
     {
         world.World.LoadScene(MenuScene.Name);
-        Assert.True(world.StepUntil(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }, 600),
-            "the lobby did not open");
+        // The lobby's template loads on a worker thread: under a busy machine that takes real time, not frames.
+        Assert.True(world.StepUntil(() =>
+        {
+            bool open = AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false };
+            if (!open)
+                Thread.Sleep(1);
+            return open;
+        }, 3000), "the lobby did not open");
         return (ArcadeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
     }
 

@@ -4,7 +4,6 @@ using Qv.Engine.Tests;
 
 namespace Qv.Client.Tests.Modes;
 
-[Collection(nameof(Managers))]
 public sealed class ClassicAllocationTests
 {
     // A classic match in play as the desktop runs it, with a session: player 1 drives at the

@@ -22,15 +22,12 @@ sealed class ClassicWorld : IDisposable
     static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
 
     readonly string _folder = Directory.CreateTempSubdirectory("qv-classic-").FullName;
-    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
     readonly List<SceneObject> _managers = new();
 
     public ClassicWorld(int seed = 1, bool session = true)
     {
         Host = new HeadlessHost();
         World world = Host.World;
-        if (session)
-            DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId };
         AssembledGame game = GameAssembly.Assemble(world, new GameOptions
         {
             InputBackend = Keys,
@@ -39,6 +36,7 @@ sealed class ClassicWorld : IDisposable
             DataFolder = _folder,
             Managers = session ? GameManagers.Online : GameManagers.None,
             Seed = seed,
+            Deployment = session ? new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId } : null,
         });
         Input = game.Input!;
         Store = game.Settings!;
@@ -100,9 +98,6 @@ sealed class ClassicWorld : IDisposable
                 manager.Destroy();
         }
         Host.Dispose();
-        BaseScene.instance = null;
-        DeploymentConfig.Instance = new DeploymentConfig();
-        SharedGameConfig.Current = _previousConfig;
         Store.Dispose();
         try
         {

@@ -4,7 +4,6 @@ using Qv.Client.Tests.Content;
 
 namespace Qv.Client.Tests.Modes;
 
-[Collection(nameof(Managers))]
 public sealed class SeedReplayTests
 {
     // Arena 2 is not symmetric, so whether it is mirrored changes how the computer drivers meet;

@@ -9,10 +9,9 @@ using ButtonState = Qv.Client.UI.ButtonState;
 
 namespace Qv.Client.Tests.UI;
 
-[Collection(nameof(Managers))]
 public sealed class ButtonLookTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
 
     public void Dispose() => _host.Dispose();
 

@@ -5,7 +5,6 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.UI;
 
-[Collection(nameof(Managers))]
 public sealed class MenuHandlerTests
 {
     [Fact]

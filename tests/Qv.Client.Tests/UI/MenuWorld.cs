@@ -1,3 +1,4 @@
+using Qv.Engine;
 using Qv.Client.App;
 using Qv.Client.UI;
 using Qv.Engine.Assets;
@@ -12,7 +13,10 @@ namespace Qv.Client.Tests.UI;
 /// <summary>A menu that writes every hook the handler calls into <see cref="Calls"/>.</summary>
 public sealed class RecordingMenu : AsyncMenuBase
 {
-    public static readonly List<string> Calls = [];
+    // Kept per game state, so that menu tests of different classes can run side by side.
+    static readonly StateSlot<List<string>> s_calls = new(() => []);
+
+    public static List<string> Calls => s_calls.Value;
 
     public string MenuName = "";
     public bool HandlesBack;
