@@ -20,6 +20,13 @@ public abstract class SingletonBase<T> : Component where T : SingletonBase<T>
     /// <summary>The registered instance of <typeparamref name="T"/>, or null when there is none.</summary>
     public static T? Instance => s_instance.Value is { IsDestroyed: false } instance ? instance : null;
 
+    /// <summary>
+    /// The registered instance, for callers that cannot do their work without it: when none runs, a
+    /// missing manager is a bug in how the game was assembled, so this says so instead of doing nothing.
+    /// </summary>
+    public static T Require() => Instance ?? throw new InvalidOperationException(
+        $"#{typeof(T).Name} - No {typeof(T).Name} is running: the game assembles its managers (GameAssembly) before anything needs them");
+
     /// <summary>The registered instance, or a new one on its own object in <paramref name="scene"/> when there is none.</summary>
     public static T Ensure(Scene scene)
     {

@@ -127,7 +127,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         else if (Player is { } player && !player.Tutorial.HasSeenGuideItem(Info2PGuideItem))
         {
             ShowPartyModeInfo();
-            UserStateManager.Instance?.ExecuteAction(new LogicMarkGuideItemSeenAction(Info2PGuideItem));
+            UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(Info2PGuideItem));
         }
         GameManager.Instance?.TryShowRateUs(null);
     }
