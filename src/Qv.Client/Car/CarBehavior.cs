@@ -4,7 +4,6 @@ using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Match;
-using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Audio;
