@@ -7,23 +7,28 @@ namespace Qv.Bench;
 
 /// <summary>
 /// The game as the desktop assembles it (<see cref="GameAssembly"/>), with the headless backends and a
-/// data folder of its own, stepped at 60 frames a second.
+/// data folder of its own, stepped at 60 frames a second. A drawing backend may be given instead of the
+/// headless recorder (the window's, to time real drawing).
 /// </summary>
 sealed class HeadlessGame : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-bench-").FullName;
 
-    public HeadlessGame(int seed)
+    public HeadlessGame(int seed, IRenderBackend? backend = null)
     {
+        Backend = backend ?? new HeadlessRenderBackend();
         // The desktop writes its log to a file; here the lines are dropped so the console stays the report's.
         Log.Sink = _ => { };
         Host = new HeadlessHost();
-        GameAssembly.Assemble(Host.World, new GameOptions { Screen = Screen, DataFolder = _folder, Seed = seed });
+        GameAssembly.Assemble(Host.World, new GameOptions { Screen = Backend, DataFolder = _folder, Seed = seed });
     }
 
     public HeadlessHost Host { get; }
 
-    public HeadlessRenderBackend Screen { get; } = new();
+    public IRenderBackend Backend { get; }
+
+    /// <summary>The headless recorder, when no other backend was given.</summary>
+    public HeadlessRenderBackend? Screen => Backend as HeadlessRenderBackend;
 
     public void Dispose()
     {

@@ -20,6 +20,8 @@ public sealed class GameServer
     public GameServer(ServerOptions options)
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
+        options.Connections.Validate();
+        SignUps = new SignUpLimiter(options.Connections.MaxSignUpsPerMinute);
         Accounts = new AccountStore(options.DataFolder);
         Players = new PlayerStore(options.DataFolder, options.Log) { Resolver = options.GameConfig };
     }
@@ -29,6 +31,9 @@ public sealed class GameServer
     public AccountStore Accounts { get; }
 
     public PlayerStore Players { get; }
+
+    /// <summary>New accounts per network address; asked before an account is made for a connection.</summary>
+    public SignUpLimiter SignUps { get; }
 
     /// <summary>The one lock of the server's state.</summary>
     public Lock Gate { get; } = new();

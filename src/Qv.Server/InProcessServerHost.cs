@@ -53,6 +53,8 @@ public class InProcessServerHost : IInProcessServer
 
         public ServerSession? Session { get; set; }
 
+        public System.Net.IPAddress? RemoteAddress => null;
+
         public bool IsClosed { get; private set; }
 
         public void Receive(byte[] payload)

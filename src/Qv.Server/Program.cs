@@ -15,12 +15,13 @@ namespace Qv.Server;
 public static class Program
 {
     public const string Usage =
-        "Usage: Qv.Server [--port N] [--data-dir DIR] [--config FILE] [--developer PLAYER]...\n" +
+        "Usage: Qv.Server [--port N] [--data-dir DIR] [--config FILE] [--developer PLAYER]... [--max-connections N]\n" +
         "  --port N          TCP port on 127.0.0.1 (default 9339; 0 picks a free one)\n" +
         "  --data-dir DIR    data folder (default QV_DATA_DIR, else ~/.local/share/qv); the server uses DIR/server\n" +
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its file name\n" +
-        "Commands on standard input: maintenance on|off, ban ID, unban ID, quit";
+        "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
+        "Commands on standard input: maintenance on|off, ban ID, unban ID, connections, quit";
 
     public static async Task<int> Main(string[] args)
     {
@@ -44,18 +45,8 @@ public static class Program
         }
 
         GlobalOptions options = GlobalOptions.Install();
-        SharedGameConfig config;
-        byte[] archiveBytes;
-        try
-        {
-            archiveBytes = File.ReadAllBytes(commandLine.ConfigPath);
-            config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(archiveBytes));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ConfigArchiveException)
-        {
-            Console.Error.WriteLine($"#Program - Cannot read the configuration archive {commandLine.ConfigPath}: {e.Message}");
+        if (LoadConfig(commandLine.ConfigPath, Console.Error, out byte[] archiveBytes) is not { } config)
             return 1;
-        }
 
         var log = new Action<string>(line => Console.WriteLine(line));
         var server = new GameServer(new ServerOptions
@@ -68,6 +59,7 @@ public static class Program
             MaxLogicVersion = options.MaxLogicVersion,
             CommitId = BuildCommit.Of(typeof(Program).Assembly),
             DeveloperPlayers = commandLine.Developers,
+            Connections = new ConnectionLimits { MaxConnections = commandLine.MaxConnections },
             Log = log,
         });
         await using var host = new TcpServerHost(server, IPAddress.Loopback, commandLine.Port);
@@ -96,15 +88,38 @@ public static class Program
                 await stopped.ConfigureAwait(false);
                 break;
             }
-            if (!RunCommand(server, line, log))
+            if (!RunCommand(server, line, log, host))
                 break;
         }
         log("#Program - Stopping");
         return 0;
     }
 
-    /// <summary>Runs one operator command; false for quit.</summary>
-    public static bool RunCommand(GameServer server, string line, Action<string> log)
+    /// <summary>
+    /// Reads and imports the configuration archive the server is to serve. An archive that cannot be
+    /// read or imported, in any way, is reported as one line on <paramref name="error"/> and gives null:
+    /// the server does not start on it.
+    /// </summary>
+    public static SharedGameConfig? LoadConfig(string path, TextWriter error, out byte[] archiveBytes)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        try
+        {
+            ConfigArchive archive = ConfigArchive.FromFile(path);
+            SharedGameConfig config = SharedGameConfigImporter.Import(archive);
+            archiveBytes = archive.ToBytes();
+            return config;
+        }
+        catch (ConfigArchiveException e)
+        {
+            error.WriteLine("#Program - Not starting: the configuration archive cannot be used: " + e.Message);
+            archiveBytes = [];
+            return null;
+        }
+    }
+
+    /// <summary>Runs one operator command; false for quit. <paramref name="host"/> answers "connections".</summary>
+    public static bool RunCommand(GameServer server, string line, Action<string> log, TcpServerHost? host = null)
     {
         ArgumentNullException.ThrowIfNull(server);
         string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -133,8 +148,13 @@ public static class Program
                     log(e.Message);
                 }
                 return true;
+            case ["connections"]:
+                log(host == null
+                    ? "#Program - Not serving over TCP"
+                    : $"#Program - Connections: {host.ConnectionCount} of at most {host.MaxConnections}, {host.RefusedConnections} refused so far, {host.BufferedFrameBytes} bytes of frames arriving");
+                return true;
             default:
-                log("#Program - Commands: maintenance on|off, ban ID, unban ID, quit");
+                log("#Program - Commands: maintenance on|off, ban ID, unban ID, connections, quit");
                 return true;
         }
     }
@@ -148,6 +168,8 @@ public sealed record ServerCommandLine
     public string ConfigPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa");
 
     public IReadOnlySet<EntityId> Developers { get; init; } = new HashSet<EntityId>();
+
+    public int MaxConnections { get; init; } = new ConnectionLimits().MaxConnections;
 
     public bool ShowHelp { get; init; }
 
@@ -181,6 +203,12 @@ public sealed record ServerCommandLine
                     if (!TryParsePlayerId(id, out EntityId player))
                         throw new ArgumentException($"--developer needs a player id of 16 hex digits, not \"{id}\"");
                     developers.Add(player);
+                    break;
+                case "--max-connections":
+                    string max = Value();
+                    if (!int.TryParse(max, NumberStyles.None, CultureInfo.InvariantCulture, out int m) || m == 0)
+                        throw new ArgumentException($"--max-connections needs a whole number above 0, not \"{max}\"");
+                    result = result with { MaxConnections = m };
                     break;
                 case DataFiles.DataDirOption:
                     Value(); // read by DataFiles.ResolveDataFolder

@@ -36,6 +36,9 @@ public sealed class ServerOptions
 
     public Action<string> Log { get; init; } = _ => { };
 
+    /// <summary>What connections may hold: their number, deadlines, buffered bytes and sign-ups.</summary>
+    public ConnectionLimits Connections { get; init; } = new();
+
     /// <summary>While false the server answers hellos as not ready and takes no sessions.</summary>
     public Func<bool> IsClusterReady { get; init; } = () => true;
 }

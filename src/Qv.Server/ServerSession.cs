@@ -48,10 +48,13 @@ public sealed class ServerSession
 
     public bool IsDesynchronized => _desynchronized;
 
+    /// <summary>Hello and login are done and the session runs.</summary>
+    public bool HasStarted => _phase == Phase.InSession;
+
     private ServerOptions Options => _server.Options;
 
-    /// <summary>A frame's payload from the client.</summary>
-    public void OnPayload(byte[] payload)
+    /// <summary>A frame's payload from the client; the bytes may be a pooled buffer and are read during the call only.</summary>
+    public void OnPayload(ArraySegment<byte> payload)
     {
         MetaMessage message;
         try
@@ -185,6 +188,12 @@ public sealed class ServerSession
         EntityId playerId;
         if (string.IsNullOrEmpty(login.DeviceId))
         {
+            if (_peer.RemoteAddress is { } address && !_server.SignUps.TryAcquire(address, Options.Now()))
+            {
+                Options.Log($"#ServerSession - New account from {address} refused: more than {Options.Connections.MaxSignUpsPerMinute} a minute");
+                Refuse(LoginRefusal.TooManySignUps);
+                return;
+            }
             playerId = _server.NewPlayerId();
             created = _server.Accounts.Create(playerId);
         }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
@@ -9,33 +11,62 @@ namespace Qv.Server;
 /// <summary>
 /// Serves a <see cref="GameServer"/> over TCP, on loopback unless told otherwise. Each connection
 /// has a reader (frames are checked before decoding; a bad one closes only that connection) and a
-/// writer with its own queue, so a slow client never blocks the server's lock.
+/// writer with its own queue, so a slow client never blocks the server's lock. The server's
+/// <see cref="ConnectionLimits"/> bound what connections hold: how many there are (never so many
+/// that the descriptor table fills), how long they take to log in, how long a session may stay
+/// silent or a frame take to arrive, and the bytes of frames still arriving on all of them.
 /// </summary>
 public sealed class TcpServerHost : IAsyncDisposable
 {
     public const int DefaultPort = 9339;
 
+    /// <summary>Descriptors left free beside the sockets, for the runtime's own files and the server's stores.</summary>
+    public const int DescriptorHeadroom = 64;
+
+    // After an accept fails for want of descriptors or buffers, the loop waits this long and tries again.
+    private static readonly TimeSpan AcceptBackoff = TimeSpan.FromMilliseconds(100);
+
     private readonly GameServer _server;
+    private readonly ConnectionLimits _limits;
+    private readonly FrameBudget _frameBudget;
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Task> _connections = new();
     private readonly Lock _connectionsGate = new();
     private Task? _acceptLoop;
+    private int _open;
+    private long _refused;
 
     public TcpServerHost(GameServer server, IPAddress address, int port)
     {
         _server = server ?? throw new ArgumentNullException(nameof(server));
+        _limits = server.Options.Connections;
+        _frameBudget = new FrameBudget(_limits.MaxBufferedFrameBytes);
         _listener = new TcpListener(address, port);
+        MaxConnections = _limits.MaxConnections;
     }
 
     /// <summary>The port actually listened on (useful with port 0).</summary>
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
+    /// <summary>Connections being served now.</summary>
+    public int ConnectionCount => Volatile.Read(ref _open);
+
+    /// <summary>The connections served at once: the configured limit, lowered at start when the descriptor limit leaves less room.</summary>
+    public int MaxConnections { get; private set; }
+
+    /// <summary>Connections closed at once because the server was full.</summary>
+    public long RefusedConnections => Interlocked.Read(ref _refused);
+
+    /// <summary>Bytes held right now by frames still arriving, on all connections together.</summary>
+    public long BufferedFrameBytes => _frameBudget.Reserved;
+
     public void Start()
     {
         _listener.Start();
+        MaxConnections = FitToDescriptorLimit(_limits.MaxConnections);
         _acceptLoop = Task.Run(AcceptAsync);
-        _server.Options.Log($"#TcpServerHost - Listening on {_listener.LocalEndpoint}");
+        _server.Options.Log($"#TcpServerHost - Listening on {_listener.LocalEndpoint}, at most {MaxConnections} connections");
     }
 
     public async ValueTask DisposeAsync()
@@ -51,8 +82,25 @@ public sealed class TcpServerHost : IAsyncDisposable
         _stop.Dispose();
     }
 
+    // Every connection is a descriptor: the limit is kept below what the process may open, so
+    // that accept never fails for want of one and the runtime always has some for itself.
+    private int FitToDescriptorLimit(int wanted)
+    {
+        if (OpenFileLimit.Soft() is not long limit || OpenFileLimit.Open() is not int open)
+            return wanted;
+        long room = limit - open - DescriptorHeadroom;
+        if (room >= wanted)
+            return wanted;
+        int fitted = (int)Math.Max(1, room);
+        _server.Options.Log($"#TcpServerHost - {open} of {limit} descriptors in use: serving at most {fitted} connections instead of {wanted}");
+        return fitted;
+    }
+
     private async Task AcceptAsync()
     {
+        bool failing = false;
+        bool full = false;
+        long refusedWhenFull = 0;
         while (!_stop.IsCancellationRequested)
         {
             TcpClient client;
@@ -60,10 +108,55 @@ public sealed class TcpServerHost : IAsyncDisposable
             {
                 client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (_stop.IsCancellationRequested && e is OperationCanceledException or SocketException or ObjectDisposedException)
             {
                 return;
             }
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionAborted or SocketError.ConnectionReset or SocketError.Interrupted)
+            {
+                // The peer gave up while waiting in the backlog; the listener is fine.
+                continue;
+            }
+            catch (SocketException e)
+            {
+                // Out of descriptors or buffers: the listener still works, so the loop waits and
+                // goes on; connections that end give their descriptors back.
+                if (!failing)
+                    _server.Options.Log($"#TcpServerHost - Accept failed ({e.SocketErrorCode}): {e.Message}; trying again");
+                failing = true;
+                try
+                {
+                    await Task.Delay(AcceptBackoff, _stop.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+                continue;
+            }
+            failing = false;
+
+            // Only this loop adds to the count, so the check cannot be overtaken.
+            if (Volatile.Read(ref _open) >= MaxConnections)
+            {
+                Interlocked.Increment(ref _refused);
+                if (!full)
+                    _server.Options.Log($"#TcpServerHost - {MaxConnections} connections, the limit: refusing new ones");
+                full = true;
+                refusedWhenFull++;
+                client.Dispose();
+                continue;
+            }
+            if (full)
+                _server.Options.Log($"#TcpServerHost - Below the limit again after refusing {refusedWhenFull} connections");
+            full = false;
+            refusedWhenFull = 0;
+
+            Interlocked.Increment(ref _open);
             client.NoDelay = true;
             lock (_connectionsGate)
             {
@@ -75,37 +168,90 @@ public sealed class TcpServerHost : IAsyncDisposable
 
     private async Task ServeAsync(TcpClient client)
     {
-        using (client)
+        try
         {
-            var peer = new Peer(client.GetStream(), _stop.Token);
-            ServerSession session = _server.Accept(peer);
-            Task writer = peer.RunWriterAsync();
-            try
-            {
-                NetworkStream stream = client.GetStream();
-                while (!peer.IsClosed)
-                {
-                    byte[]? payload = await FrameStream.ReadPayloadAsync(stream, peer.Token).ConfigureAwait(false);
-                    if (payload == null)
-                        break;
-                    session.OnPayload(payload);
-                }
-            }
-            catch (ProtocolException e)
-            {
-                _server.Options.Log($"#TcpServerHost - Closing {client.Client.RemoteEndPoint}: {e.Message}");
-            }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-            {
-            }
-            finally
-            {
-                session.OnDisconnected();
-                peer.Close();
-                await writer.ConfigureAwait(false);
-            }
+            using (client)
+                await ReadFramesAsync(client).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or SocketException or InvalidOperationException or ObjectDisposedException)
+        {
+            // The peer was gone before its connection was set up.
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _open);
         }
     }
+
+    private async Task ReadFramesAsync(TcpClient client)
+    {
+        EndPoint? endPoint = client.Client.RemoteEndPoint;
+        var peer = new Peer(client.GetStream(), (endPoint as IPEndPoint)?.Address, _stop.Token);
+        ServerSession session = _server.Accept(peer);
+        Task writer = peer.RunWriterAsync();
+        long acceptedAt = Stopwatch.GetTimestamp();
+        // One timer per connection, moved for each wait: the login deadline until the session
+        // starts, then the idle timeout between frames, and the frame deadline inside one.
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(peer.Token);
+        using var reader = new FrameReader(client.GetStream(), _frameBudget);
+        // What the connection was waiting for, named only if the wait runs out.
+        bool inFrame = false;
+        bool started = false;
+        int length = 0;
+        try
+        {
+            while (!peer.IsClosed)
+            {
+                started = session.HasStarted;
+                inFrame = false;
+                TimeSpan wait = started ? _limits.IdleTimeout : _limits.LoginDeadline - Stopwatch.GetElapsedTime(acceptedAt);
+                if (wait <= TimeSpan.Zero)
+                    throw new TimeoutException();
+                deadline.CancelAfter(wait);
+                int? announced = await reader.ReadLengthAsync(deadline.Token).ConfigureAwait(false);
+                if (announced == null)
+                    break;
+                length = announced.Value;
+
+                // Before the session the login deadline stays the later limit of the two.
+                TimeSpan frameWait = _limits.FrameReadDeadline;
+                if (!started)
+                {
+                    TimeSpan left = _limits.LoginDeadline - Stopwatch.GetElapsedTime(acceptedAt);
+                    if (left <= TimeSpan.Zero)
+                        throw new TimeoutException();
+                    frameWait = left < frameWait ? left : frameWait;
+                }
+                inFrame = frameWait == _limits.FrameReadDeadline;
+                deadline.CancelAfter(frameWait);
+                ArraySegment<byte> payload = await reader.ReadPayloadAsync(length, deadline.Token).ConfigureAwait(false);
+                session.OnPayload(payload);
+                reader.ReleasePayload();
+            }
+        }
+        catch (ProtocolException e)
+        {
+            _server.Options.Log($"#TcpServerHost - Closing {endPoint}: {e.Message}");
+        }
+        catch (Exception e) when (e is TimeoutException || (e is OperationCanceledException && deadline.IsCancellationRequested && !peer.Token.IsCancellationRequested))
+        {
+            string overdue = inFrame ? string.Create(CultureInfo.InvariantCulture, $"a frame of {length} bytes not complete within {Seconds(_limits.FrameReadDeadline)}")
+                : started ? $"no frame for {Seconds(_limits.IdleTimeout)}"
+                : $"no hello and login within {Seconds(_limits.LoginDeadline)}";
+            _server.Options.Log($"#TcpServerHost - Closing {endPoint}: {overdue}");
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            session.OnDisconnected();
+            peer.Close();
+            await writer.ConfigureAwait(false);
+        }
+    }
+
+    private static string Seconds(TimeSpan span) => string.Create(CultureInfo.InvariantCulture, $"{span.TotalSeconds:0.###} s");
 
     private sealed class Peer : IServerPeer
     {
@@ -115,11 +261,14 @@ public sealed class TcpServerHost : IAsyncDisposable
         private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
         private readonly CancellationTokenSource _closed;
 
-        public Peer(NetworkStream stream, CancellationToken stop)
+        public Peer(NetworkStream stream, IPAddress? remoteAddress, CancellationToken stop)
         {
             _stream = stream;
+            RemoteAddress = remoteAddress;
             _closed = CancellationTokenSource.CreateLinkedTokenSource(stop);
         }
+
+        public IPAddress? RemoteAddress { get; }
 
         public CancellationToken Token => _closed.Token;
 

@@ -20,7 +20,6 @@ public sealed class FrameTests
         { "a collection announcing more entries than bytes", [(byte)Shared.Serialization.WireDataType.AbstractStruct, 20, (byte)Shared.Serialization.WireDataType.ValueCollection, 2, 0xFE, 0xFF, 0xFF, 0xFF, 0x0F, (byte)Shared.Serialization.WireDataType.Null] },
         { "a message cut short", FrameCodec.Encode(new ClientHello { GameMagic = "KXQ!", CommitId = "abc" })[..^3] },
         { "bytes after the message", WithTrailingByte() },
-        { "more than the frame limit", new byte[WireProtocol.MaxFrameBytes + 1] },
     };
 
     [Theory]
@@ -30,6 +29,16 @@ public sealed class FrameTests
         var error = Assert.Throws<ProtocolException>(() => FrameCodec.Decode(payload));
         Assert.StartsWith("#FrameCodec", error.Message);
         Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    // The length travels in the row and the bytes are made here: a 4 MB row would be serialized
+    // at every test discovery.
+    [Theory]
+    [InlineData(WireProtocol.MaxFrameBytes + 1)]
+    public void A_payload_above_the_frame_limit_is_refused_before_it_is_walked(int length)
+    {
+        var error = Assert.Throws<ProtocolException>(() => FrameCodec.Decode(new byte[length]));
+        Assert.Contains("outside 1 to", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Qv.Backend.Session;
 using Qv.Server;
+using Qv.Shared.Config.Archive;
 using Qv.Shared.Values;
 
 namespace Qv.Server.Tests;
@@ -27,6 +28,67 @@ public sealed class ServerProgramTests
         ServerCommandLine parsed = ServerCommandLine.Parse(args);
         Assert.Equal(port, parsed.Port);
         Assert.Equal(developers, parsed.Developers.Count);
+    }
+
+    [Theory]
+    [InlineData("truncated", "entry 'Tips.zqc', offset 69: ReadAll(): reading past end-of-buffer")]
+    [InlineData("without entries", "entry 'Languages.csv': Entry 'Languages.csv' not found in ConfigArchive")]
+    [InlineData("missing", "the file cannot be read")]
+    public void A_configuration_archive_that_cannot_be_used_stops_the_start_with_one_line(string damage, string expected)
+    {
+        Qv.Shared.Config.GlobalOptions.Install();
+        string folder = Directory.CreateTempSubdirectory("qv-server-config-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "SharedGameConfig.zqa");
+            byte[] archive = ConfigArchive.FromEntries(MetaTime.Epoch, [ConfigArchiveEntry.FromBlob("Tips.zqc", [1, 2, 3])]).ToBytes();
+            if (damage == "truncated")
+                File.WriteAllBytes(path, archive[..^1]);
+            else if (damage == "without entries")
+                File.WriteAllBytes(path, archive);
+
+            var error = new StringWriter();
+            Assert.Null(Program.LoadConfig(path, error, out _));
+            string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains(path, lines[0]);
+            Assert.True(lines[0].Contains(expected, StringComparison.Ordinal), lines[0]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new string[0], 1000)]
+    [InlineData(new[] { "--max-connections", "5" }, 5)]
+    [InlineData(new[] { "--max-connections", "0" }, -1)]
+    [InlineData(new[] { "--max-connections", "-3" }, -1)]
+    [InlineData(new[] { "--max-connections", "many" }, -1)]
+    [InlineData(new[] { "--max-connections" }, -1)]
+    public void The_command_line_takes_a_connection_limit_above_zero(string[] args, int limit)
+    {
+        if (limit < 0)
+        {
+            Assert.Throws<ArgumentException>(() => ServerCommandLine.Parse(args));
+            return;
+        }
+        Assert.Equal(limit, ServerCommandLine.Parse(args).MaxConnections);
+    }
+
+    [Fact]
+    public async Task The_connections_command_reports_the_count_and_the_limit()
+    {
+        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { MaxConnections = 7 });
+        var log = new List<string>();
+        Assert.True(Program.RunCommand(server.Server, "connections", log.Add));
+        Assert.Equal("#Program - Not serving over TCP", log[^1]);
+        server.StartTcp();
+        using var client = new TestClient(server.TransportFactory(TransportKind.Tcp), new TestClock(), server.Config, Path.Combine(server.Folder, "c.credentials"), realTime: true);
+        client.ConnectAndWaitForSession();
+        Assert.True(Program.RunCommand(server.Server, "connections", log.Add, server.Tcp));
+        Assert.StartsWith("#Program - Connections: 1 of at most 7, 0 refused", log[^1], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class ServerFixture : IAsyncDisposable
     TcpServerHost? _tcp;
     volatile int _tcpPort;
 
-    public ServerFixture(TestClock clock, IReadOnlySet<EntityId>? developers = null, string? folder = null)
+    public ServerFixture(TestClock clock, IReadOnlySet<EntityId>? developers = null, string? folder = null, ConnectionLimits? limits = null)
     {
         GlobalOptions options = GlobalOptions.Install();
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-server-").FullName;
@@ -52,6 +52,7 @@ public sealed class ServerFixture : IAsyncDisposable
             MinLogicVersion = options.MinLogicVersion,
             MaxLogicVersion = options.MaxLogicVersion,
             DeveloperPlayers = developers ?? new HashSet<EntityId>(),
+            Connections = limits ?? new ConnectionLimits(),
             Now = () => clock.Now,
             Log = _log.Enqueue,
         });
@@ -67,6 +68,9 @@ public sealed class ServerFixture : IAsyncDisposable
     public IReadOnlyCollection<string> Log => _log;
 
     public int TcpPort => _tcpPort;
+
+    /// <summary>The TCP host once <see cref="StartTcp"/> ran.</summary>
+    public TcpServerHost Tcp => _tcp ?? throw new InvalidOperationException("TCP not started");
 
     public void StartTcp()
     {
@@ -171,7 +175,7 @@ public sealed class TestClient : IDisposable
     {
         Sessions++;
         LastStart = start;
-        var model = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork, logicVersion: start.LogicVersion)!;
+        var model = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork, _config, start.LogicVersion)!;
         model.SetGameConfig(_config);
         model.LogicVersion = start.LogicVersion;
         Context = new PlayerClientContext(model.Log, model, start.CurrentOperation, start.PlayerId, start.LogicVersion,

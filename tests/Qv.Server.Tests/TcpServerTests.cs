@@ -104,6 +104,9 @@ public sealed class TcpServerTests
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        // The garbage server holds its end open until the client has judged it, so the client
+        // cannot see a plain close instead.
+        var judged = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Task serve = Task.Run(async () =>
         {
             using TcpClient peer = await listener.AcceptTcpClientAsync();
@@ -111,14 +114,21 @@ public sealed class TcpServerTests
             byte[] hello = new byte[256];
             _ = await stream.ReadAsync(hello);
             await stream.WriteAsync(Frame(Nested(500)));
-            await Task.Delay(2000);
+            await judged.Task;
         });
         var clock = new TestClock();
         using var client = new TestClient(() => new TcpClientTransport("127.0.0.1", port, TimeSpan.FromSeconds(5)), clock, new SharedGameConfig(),
             Path.Combine(Path.GetTempPath(), $"qv-{Guid.NewGuid():N}.credentials"), realTime: true);
-        client.Connection.Connect();
-        client.FramesUntil(() => client.Connection.HasFailed, "the client gives up on the server");
-        Assert.Equal(ConnectionStateKind.ProtocolError, client.Connection.State.Kind);
+        try
+        {
+            client.Connection.Connect();
+            client.FramesUntil(() => client.Connection.HasFailed, "the client gives up on the server");
+            Assert.Equal(ConnectionStateKind.ProtocolError, client.Connection.State.Kind);
+        }
+        finally
+        {
+            judged.SetResult();
+        }
         await serve;
     }
 }

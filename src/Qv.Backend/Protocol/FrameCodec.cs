@@ -34,16 +34,16 @@ public static class FrameCodec
         return length;
     }
 
-    /// <summary>Checks a payload's shape within the limits, then decodes it.</summary>
-    public static MetaMessage Decode(byte[] payload)
+    /// <summary>Checks a payload's shape within the limits, then decodes it; the message keeps no reference to the bytes.</summary>
+    public static MetaMessage Decode(ArraySegment<byte> payload)
     {
-        ArgumentNullException.ThrowIfNull(payload);
-        if (payload.Length == 0 || payload.Length > WireProtocol.MaxFrameBytes)
-            throw new ProtocolException($"#FrameCodec - Payload of {payload.Length} bytes outside 1 to {WireProtocol.MaxFrameBytes}");
+        byte[] bytes = payload.Array ?? throw new ArgumentNullException(nameof(payload));
+        if (payload.Count == 0 || payload.Count > WireProtocol.MaxFrameBytes)
+            throw new ProtocolException($"#FrameCodec - Payload of {payload.Count} bytes outside 1 to {WireProtocol.MaxFrameBytes}");
         try
         {
-            Validate(payload);
-            MetaMessage? message = MetaSerialization.DeserializeObject<MetaMessage>(payload, MetaSerializationFlags.SendOverNetwork);
+            Validate(new IOReader(bytes, payload.Offset, payload.Count));
+            MetaMessage? message = MetaSerialization.DeserializeObject<MetaMessage>(new IOReader(bytes, payload.Offset, payload.Count), MetaSerializationFlags.SendOverNetwork);
             return message ?? throw new ProtocolException("#FrameCodec - Frame holds no message");
         }
         catch (ProtocolException)
@@ -59,9 +59,8 @@ public static class FrameCodec
 
     // One walk over the whole payload with the skipper, which bounds nesting and counts, before the
     // decoder builds anything; trailing bytes after the message are refused too.
-    private static void Validate(byte[] payload)
+    private static void Validate(IOReader reader)
     {
-        IOReader reader = new(payload);
         reader.RestoreDepth(IOReader.MaxNestingDepth - WireProtocol.MaxNesting);
         WireDataType wireType = TaggedWireSerializer.ReadWireType(reader);
         if (wireType != WireDataType.AbstractStruct)

@@ -136,6 +136,8 @@ public enum LoginRefusal
     LogicVersionNotAccepted = 4,
     /// <summary>The server could not start the session (its copy of the player is unreadable); trying again later may help.</summary>
     ServerError = 5,
+    /// <summary>Too many new accounts came from the client's network address of late; trying again later may help.</summary>
+    TooManySignUps = 6,
 }
 
 [MetaSerializable]

@@ -197,6 +197,7 @@ public sealed class ServerConnection : IDisposable
                         ServerLogicVersions = (SessionLogicVersion, SessionLogicVersion),
                     },
                     LoginRefusal.ServerError => new ConnectionState(ConnectionStateKind.TransientError) { Detail = "login refused: server error" },
+                    LoginRefusal.TooManySignUps => new ConnectionState(ConnectionStateKind.TransientError) { Detail = "login refused: too many new accounts from this address" },
                     _ => new ConnectionState(ConnectionStateKind.TerminalError) { Detail = "login refused: " + refused.Reason },
                 }, retry: false);
                 return;

@@ -113,15 +113,16 @@ public sealed class TcpClientTransport : IMessageTransport
             }
             _events.Enqueue(new TransportEvent(TransportEventKind.Connected));
             _writer = Task.Run(() => WriteAsync(stream));
+            using var reader = new FrameReader(stream);
             while (true)
             {
-                byte[]? payload = await FrameStream.ReadPayloadAsync(stream, _cancel.Token).ConfigureAwait(false);
+                ArraySegment<byte>? payload = await reader.ReadFrameAsync(_cancel.Token).ConfigureAwait(false);
                 if (payload == null)
                 {
                     Closed("closed by server", byPeer: true);
                     return;
                 }
-                _events.Enqueue(new TransportEvent(TransportEventKind.Message, FrameCodec.Decode(payload)));
+                _events.Enqueue(new TransportEvent(TransportEventKind.Message, FrameCodec.Decode(payload.Value)));
             }
         }
         catch (ProtocolException e)

@@ -171,6 +171,9 @@ public sealed class OfflineDialog : QVDialog
         Outline = Color.Parse("#7A3E00"),
     };
 
+    /// <summary>The look of their warning mark's disc: red with a white rim.</summary>
+    public static Sprite IconSprite => Sprite.Circle(0.5f, Color.Parse("#FF7043")) with { GradientEnd = Color.Parse("#C62828"), OutlineWidth = 3f, Outline = Color.White };
+
     void DrawLooks()
     {
         if (_popupBase?.GetComponent<UIImage>() is { Sprite: null } panel)
@@ -178,6 +181,6 @@ public sealed class OfflineDialog : QVDialog
         if (_button?.GetComponent<UIImage>() is { Sprite: null } face)
             face.Sprite = ButtonSprite;
         if (_popupBase?.Transform.Find("Icon")?.Object.GetComponent<UIImage>() is { } icon && icon.Sprite == null)
-            icon.Sprite = Sprite.Circle(0.5f, Color.Parse("#FF7043")) with { GradientEnd = Color.Parse("#C62828"), OutlineWidth = 3f, Outline = Color.White };
+            icon.Sprite = IconSprite;
     }
 }

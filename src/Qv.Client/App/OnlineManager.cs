@@ -159,19 +159,9 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             return TransportFactory?.Invoke(deployment, config) ?? new TcpClientTransport(deployment.ServerHost!, deployment.ServerPort, config.ConnectTimeout, deployment.EnableTls);
         if (OfflineServer == null)
         {
-            if (SharedGameConfig.Current == null)
-            {
-                try
-                {
-                    SetupOfflineConfig();
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ConfigArchiveException)
-                {
-                    // The attempt fails like an unreachable server, and the next one tries again.
-                    Log.Error($"#OnlineManager - No configuration for the offline server: {e.Message}");
-                    return new UnavailableTransport(e.Message);
-                }
-            }
+            // Without a configuration there is no server to talk to; the start-up shows why.
+            if (!TryUseShippedConfig())
+                return new UnavailableTransport(ConfigDamage!.Message);
             GlobalOptions options = GlobalOptions.Install();
             OfflineServer = new OfflineServer(new ServerOptions
             {
@@ -389,7 +379,9 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     void OnSessionStartSuccess(SessionStartSuccess start)
     {
         _sessionGeneration++;
-        UseSessionConfig(start);
+        // With no configuration the session's state cannot be played; the start-up shows why.
+        if (!UseSessionConfig(start))
+            return;
         ClientGlobal.LogicVersion = start.LogicVersion;
         ClientGlobal.UserId = start.PlayerId;
         DeploymentSpec deployment = DeploymentConfig.Instance.Selected;
@@ -400,14 +392,16 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         _initialState = start;
     }
 
-    // The session runs with the server's configuration: it comes along when ours differs.
-    static void UseSessionConfig(SessionStartSuccess start)
+    // The session runs with the server's configuration: it comes along when ours differs. Its archive
+    // is outside input, checked like the shipped one; one that cannot be used leaves this client's.
+    // False when there is no configuration at all to play with.
+    bool UseSessionConfig(SessionStartSuccess start)
     {
         if (start.ConfigArchive != null)
         {
             try
             {
-                SharedGameConfig.Current = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(start.ConfigArchive));
+                SharedGameConfig.Current = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(start.ConfigArchive, ServerArchiveSource));
                 Log.Info($"#OnlineManager - Using the server's configuration {SharedGameConfig.Current.ArchiveVersion}");
             }
             catch (ConfigArchiveException e)
@@ -415,11 +409,15 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
                 Log.Error($"#OnlineManager - The server's configuration cannot be read, keeping this client's: {e.Message}");
             }
         }
-        else if (SharedGameConfig.Current == null)
-            SetupOfflineConfig();
+        if (!TryUseShippedConfig())
+            return false;
         if (!string.IsNullOrEmpty(start.ConfigVersion) && start.ConfigVersion != SharedGameConfig.Current!.ArchiveVersion.ToString())
             Log.Warning($"#OnlineManager - The server runs configuration {start.ConfigVersion}, this client {SharedGameConfig.Current.ArchiveVersion}");
+        return true;
     }
+
+    /// <summary>How failures name an archive that arrived with the session.</summary>
+    public const string ServerArchiveSource = "the server's configuration archive";
 
     void DropInitialState()
     {
@@ -530,13 +528,14 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     /// </summary>
     public void SetOfflineState(PlayerModel? existingModel)
     {
+        // Offline play needs the shipped configuration; when it is damaged there is nothing to play.
+        if (!TryUseShippedConfig())
+            return;
         StateStatus = OnlineStatus.ConnectionLost;
         InOfflineMode = true;
         GameManager.Instance?.SetDefaultMenuOrder();
         Log.Info("#OnlineManager - Using local user state and game config");
         UserStateManager users = CreateUserStateManager();
-        if (SharedGameConfig.Current == null)
-            SetupOfflineConfig();
         PlayerModel model = existingModel ?? CreateOfflineModel();
         users.SetLocalState(model);
         _gameStartAllowed = false;
@@ -547,8 +546,41 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         RunPendingSessionFuncs();
     }
 
+    /// <summary>The configuration archive shipped beside the executable.</summary>
+    public static string DefaultShippedConfigPath => Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa");
+
+    /// <summary>Where this manager reads the shipped configuration; tests point it elsewhere.</summary>
+    public string ShippedConfigPath { get; set; } = DefaultShippedConfigPath;
+
+    /// <summary>
+    /// Why the game's own configuration cannot be used: the shipped archive could not be read or
+    /// imported. Null while it is fine or not needed yet. Once set, the game cannot be played until
+    /// it is installed again, so the file is not read again either.
+    /// </summary>
+    public ConfigArchiveException? ConfigDamage { get; private set; }
+
+    /// <summary>Makes the shipped configuration current when none is; false, with <see cref="ConfigDamage"/> set, when it cannot be used.</summary>
+    public bool TryUseShippedConfig()
+    {
+        if (SharedGameConfig.Current != null)
+            return true;
+        if (ConfigDamage != null)
+            return false;
+        try
+        {
+            SetupOfflineConfig(ShippedConfigPath);
+            return true;
+        }
+        catch (ConfigArchiveException e)
+        {
+            ConfigDamage = e;
+            Log.Error("#OnlineManager - The game's configuration is damaged: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>Makes the shipped configuration archive (beside the executable) the current configuration.</summary>
-    public static void SetupOfflineConfig() => SetupOfflineConfig(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"));
+    public static void SetupOfflineConfig() => SetupOfflineConfig(DefaultShippedConfigPath);
 
     public static void SetupOfflineConfig(string archivePath)
     {

@@ -1,4 +1,3 @@
-using System.Runtime.Serialization;
 using Qv.Client.Save;
 using Qv.Client.Save.Binary;
 using Qv.Client.Services;
@@ -131,8 +130,9 @@ public sealed partial class PlayerDataManager
             if (record == null)
                 error = root == null ? "no root record" : "the root is a " + root.GetType().Name;
         }
-        catch (Exception e) when (e is SerializationException or IOException or UnauthorizedAccessException
-            or InvalidDataException or InvalidCastException or ArgumentException or OverflowException or FormatException)
+        // The reader fails with its format error; anything else it lets through is still a damaged
+        // save, never a reason to end the start. Only running out of memory is not about the file.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             error = e.GetType().Name + ": " + e.Message;
         }

@@ -227,7 +227,7 @@ public sealed class SplashScreen : Component
         throw new InvalidOperationException("#Splash - No scene to open after start-up (wanted \"" + wanted + "\")");
     }
 
-    /// <summary>Waits until the client-state facade is initialised, showing the failure dialogs meanwhile; ends early under a force-update or banned dialog.</summary>
+    /// <summary>Waits until the client-state facade is initialised, showing the failure dialogs meanwhile; ends early under a force-update, banned or damaged-configuration dialog.</summary>
     public IEnumerator WaitForBackendConnection()
     {
         UI.QVDialogManager.Instance?.CloseCurrentDialog();
@@ -248,6 +248,17 @@ public sealed class SplashScreen : Component
             if (_pendingOfflineTransition)
                 yield return null;
             online = OnlineManager.Instance;
+            // A damaged configuration is not a network problem: no connection dialog can help, only reinstalling.
+            if (online?.ConfigDamage is { } damage)
+            {
+                // Asked again each frame until it is up: another dialog may still be loading.
+                while (UI.QVDialogManager.Instance != null && !ConfigDamagedDialog.IsOpen())
+                {
+                    ConfigDamagedDialog.Show(damage);
+                    yield return null;
+                }
+                yield break;
+            }
             switch (online?.StateStatus ?? OnlineStatus.Pending)
             {
                 case OnlineStatus.Pending:

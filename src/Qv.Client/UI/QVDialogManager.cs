@@ -86,7 +86,9 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
         BattlePassSubscriptionPurchaseDialog = 58,
         BattlePassProInfoDialog = 59,
         BattlePassSubscriptionExpiryDialog = 60,
-        CommunityHubMenuDialog = 61,    }
+        CommunityHubMenuDialog = 61,
+        ConfigDamaged = 62,
+    }
 
     public enum QVBannerType
     {

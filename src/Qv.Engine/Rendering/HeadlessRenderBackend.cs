@@ -5,7 +5,7 @@ namespace Qv.Engine.Rendering;
 
 /// <summary>
 /// The backend of tests and of the headless host: no window, no GPU. It records every draw of the
-/// current frame in order (<see cref="Draws"/>), so a test can check what a scene shows. With
+/// current frame in order (<see cref="Draws"/>), one entry a draw, so a test can check what a scene shows. With
 /// <see cref="Rasterize"/> on it also fills triangles and textures into pixels in software so that
 /// render textures and the screen can be read back; text is recorded but not rasterized.
 /// </summary>
@@ -13,6 +13,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 {
     readonly List<DrawRecord> _draws = [];
     readonly Dictionary<RenderTexture, Image> _targets = [];
+    RenderVertex[] _placed = [];
     Image? _screen;
     RenderTexture? _target;
     Matrix3x2 _worldToPixels = Matrix3x2.Identity;
@@ -100,6 +101,22 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         Image pixels = Pixels();
         for (int i = 0; i + 2 < triangles.Length; i += 3)
             Raster.FillTriangle(pixels, Px(triangles[i]), Px(triangles[i + 1]), Px(triangles[i + 2]));
+    }
+
+    public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (mesh.Triangles.IsEmpty)
+            return;
+        Record(info, mesh.Bounds(toWorld), null);
+        if (!Rasterize)
+            return;
+        if (_placed.Length < mesh.MaxDrawnVertices)
+            _placed = new RenderVertex[mesh.MaxDrawnVertices];
+        int count = mesh.Place(_placed, toWorld, tint, softEdge);
+        Image pixels = Pixels();
+        for (int i = 0; i + 2 < count; i += 3)
+            Raster.FillTriangle(pixels, Px(_placed[i]), Px(_placed[i + 1]), Px(_placed[i + 2]));
     }
 
     public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint)

@@ -5,8 +5,9 @@ namespace Qv.Engine.Rendering;
 
 /// <summary>
 /// The one drawing interface: the Raylib backend draws into the window, the headless backend records
-/// every draw for tests. Geometry arrives in world space; each view supplies the world-to-pixel matrix
-/// of its camera. Draws arrive already sorted, back to front.
+/// every draw for tests. Geometry arrives in world space, or as a mesh in its own space with the
+/// matrix that places it; each view supplies the world-to-pixel matrix of its camera. Draws arrive
+/// already sorted, back to front.
 /// </summary>
 public interface IRenderBackend : IDisposable
 {
@@ -34,6 +35,12 @@ public interface IRenderBackend : IDisposable
 
     /// <summary>Fills a list of triangles, three vertices each.</summary>
     void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles);
+
+    /// <summary>
+    /// Fills a mesh built in its own space, placed by <paramref name="toWorld"/> and tinted, with a soft
+    /// edge <paramref name="softEdge"/> world units wide (one pixel of the view) around its rim; none when 0.
+    /// </summary>
+    void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge);
 
     /// <summary>
     /// Draws a texture on a quad: <paramref name="corners"/> are the world positions of the texture's

@@ -5,8 +5,9 @@ namespace Qv.Engine.Rendering;
 
 /// <summary>
 /// Draws the world after every late update: each enabled camera by depth (render-texture cameras
-/// with the rest), the renderers it can see sorted back to front, then the overlays (UI canvases)
-/// on the screen. Add it to the world before the scene's cameras and renderers are enabled.
+/// with the rest), the renderers it can see sorted back to front (shapes and text wholly outside its
+/// view are left out), then the overlays (UI canvases) on the screen. Add it to the world before the
+/// scene's cameras and renderers are enabled.
 /// </summary>
 public sealed class RenderSystem : IEngineSystem, IDisposable
 {
@@ -18,6 +19,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
+
+    const float CullMargin = 3f;
 
     static readonly Comparison<Camera> s_byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
 
@@ -135,6 +138,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
         _context.Camera = camera;
         _context.PixelSize = 1f / MathF.Max(1e-6f, new Vector2(worldToPixels.M11, worldToPixels.M12).Length());
+        // A soft edge reaches a pixel or two past a shape's bounds; beyond that nothing shows.
+        var target = new Rect(-CullMargin, -CullMargin, width + 2f * CullMargin, height + 2f * CullMargin);
         Backend.BeginView(camera.TargetTexture, worldToPixels, clear);
         try
         {
@@ -142,7 +147,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             {
                 try
                 {
-                    _visible[i].Draw(_context);
+                    Renderer renderer = _visible[i];
+                    if (!renderer.Cullable || renderer.Bounds.Transform(worldToPixels).Overlaps(target))
+                        renderer.Draw(_context);
                 }
                 catch (Exception e) when (!camera.World.RethrowErrors)
                 {

@@ -37,6 +37,13 @@ public abstract class Renderer : Component
     /// <summary>The world rectangle the drawing covers now (empty at the object when it draws nothing).</summary>
     public abstract Rect Bounds { get; }
 
+    /// <summary>
+    /// Whether <see cref="Bounds"/> holds everything the drawing covers, so that a camera may skip it
+    /// when the bounds are out of view. Lines, trails and particles reach past theirs (mitred joints,
+    /// scaled particles) and are always drawn.
+    /// </summary>
+    internal virtual bool Cullable => false;
+
     /// <summary>An empty rectangle at the object's position.</summary>
     protected Rect EmptyBounds => new(Transform.Position.X, Transform.Position.Y, 0f, 0f);
 

@@ -12,24 +12,24 @@ static class ShapeMesh
     // copies), so meshes are kept by shape and built once a run. Shapes made without end (sizes
     // animated in code) start the table afresh when it holds too much, instead of growing it.
     const int MaxSharedVertices = 1 << 18;
-    static readonly Dictionary<ShapeKey, (RenderVertex[] Mesh, RenderVertex[] Edge)> s_shared = new();
+    static readonly Dictionary<ShapeKey, TriangleMesh> s_shared = new();
     static int s_sharedVertices;
 
     /// <summary>The mesh of <paramref name="sprite"/>'s shape, built on first use and shared by every sprite of that shape.</summary>
-    public static (RenderVertex[] Mesh, RenderVertex[] Edge) Shared(Sprite sprite)
+    public static TriangleMesh Shared(Sprite sprite)
     {
         if (sprite.Kind == ShapeKind.Texture)
-            return ([], []);
+            return TriangleMesh.Empty;
         var key = new ShapeKey(sprite);
         lock (s_shared)
         {
-            if (s_shared.TryGetValue(key, out var shared))
+            if (s_shared.TryGetValue(key, out TriangleMesh? shared))
                 return shared;
         }
-        (RenderVertex[] Mesh, RenderVertex[] Edge) built = Build(sprite);
+        TriangleMesh built = Build(sprite);
         lock (s_shared)
         {
-            int vertices = built.Mesh.Length + built.Edge.Length;
+            int vertices = built.Triangles.Length + built.Rim.Length;
             if (s_sharedVertices + vertices > MaxSharedVertices)
             {
                 s_shared.Clear();
@@ -37,6 +37,8 @@ static class ShapeMesh
             }
             if (s_shared.TryAdd(key, built))
                 s_sharedVertices += vertices;
+            else
+                built = s_shared[key];
         }
         return built;
     }
@@ -95,13 +97,17 @@ static class ShapeMesh
         }
     }
 
-    public static (RenderVertex[] Mesh, RenderVertex[] Edge) Build(Sprite sprite)
+    /// <summary>
+    /// Builds the mesh; <paramref name="detail"/> above 0 halves the segments of round parts that many
+    /// times, for shapes drawn too small on screen for the difference to show.
+    /// </summary>
+    public static TriangleMesh Build(Sprite sprite, int detail = 0)
     {
         if (sprite.Kind == ShapeKind.Texture)
-            return ([], []);
+            return TriangleMesh.Empty;
         if (sprite.Kind == ShapeKind.Polygon ? sprite.Points.Count < 3 : !(sprite.Size.X > 0 && sprite.Size.Y > 0))
             throw new InvalidOperationException($"Sprite {sprite.Kind} of size {sprite.Size} with {sprite.Points.Count} points has no area");
-        List<Vector2> outline = Outline(sprite);
+        List<Vector2> outline = Outline(sprite, detail);
         Rect bounds = sprite.Bounds;
         var triangles = new List<RenderVertex>(outline.Count * 9);
         bool convex = sprite.Kind != ShapeKind.Polygon || IsConvex(outline);
@@ -114,29 +120,53 @@ static class ShapeMesh
         var edge = new RenderVertex[outline.Count];
         for (int i = 0; i < edge.Length; i++)
             edge[i] = new RenderVertex(outline[i], sprite.OutlineWidth > 0f ? sprite.Outline : FillAt(sprite, outline[i], bounds, false));
-        return ([.. triangles], edge);
+        var mesh = new TriangleMesh([.. triangles], edge);
+        Round(sprite, mesh);
+        return mesh;
+    }
+
+    /// <summary>Tells the mesh how round it is, so that a backend may draw a coarser one when small.</summary>
+    static void Round(Sprite sprite, TriangleMesh mesh)
+    {
+        Vector2 size = sprite.Size;
+        switch (sprite.Kind)
+        {
+            case ShapeKind.Ellipse:
+                // The flattest part of an ellipse has the largest radius of curvature: a^2 / b.
+                float a = MathF.Max(size.X, size.Y) / 2f, b = MathF.Min(size.X, size.Y) / 2f;
+                mesh.SetRoundness(sprite, a * a / b, MathF.Tau, EllipseSegments);
+                break;
+            case ShapeKind.Capsule:
+                mesh.SetRoundness(sprite, MathF.Min(size.X, size.Y) / 2f, MathF.PI / 2f, CornerSegments);
+                break;
+            case ShapeKind.Rectangle when sprite.CornerRadius > 0f:
+                mesh.SetRoundness(sprite, Math.Clamp(sprite.CornerRadius, 0f, MathF.Min(size.X, size.Y) / 2f), MathF.PI / 2f, CornerSegments);
+                break;
+        }
     }
 
     /// <summary>The shape's edge, counter-clockwise, in local units.</summary>
-    public static List<Vector2> Outline(Sprite sprite)
+    public static List<Vector2> Outline(Sprite sprite, int detail = 0)
     {
+        int ellipseSegments = Math.Max(8, EllipseSegments >> detail);
+        int cornerSegments = Math.Max(1, CornerSegments >> detail);
         Rect box = sprite.Bounds;
         Vector2 min = box.Min, size = box.Size, center = box.Center;
         var points = new List<Vector2>();
         switch (sprite.Kind)
         {
             case ShapeKind.Ellipse:
-                for (int i = 0; i < EllipseSegments; i++)
+                for (int i = 0; i < ellipseSegments; i++)
                 {
-                    float a = MathF.Tau * i / EllipseSegments;
+                    float a = MathF.Tau * i / ellipseSegments;
                     points.Add(center + new Vector2(MathF.Cos(a) * size.X / 2f, MathF.Sin(a) * size.Y / 2f));
                 }
                 break;
             case ShapeKind.Capsule:
-                AddRoundedRectangle(points, min, size, MathF.Min(size.X, size.Y) / 2f);
+                AddRoundedRectangle(points, min, size, MathF.Min(size.X, size.Y) / 2f, cornerSegments);
                 break;
             case ShapeKind.Rectangle:
-                AddRoundedRectangle(points, min, size, Math.Clamp(sprite.CornerRadius, 0f, MathF.Min(size.X, size.Y) / 2f));
+                AddRoundedRectangle(points, min, size, Math.Clamp(sprite.CornerRadius, 0f, MathF.Min(size.X, size.Y) / 2f), cornerSegments);
                 break;
             case ShapeKind.Polygon:
                 points.AddRange(sprite.Points);
@@ -147,7 +177,7 @@ static class ShapeMesh
         return points;
     }
 
-    static void AddRoundedRectangle(List<Vector2> points, Vector2 min, Vector2 size, float radius)
+    static void AddRoundedRectangle(List<Vector2> points, Vector2 min, Vector2 size, float radius, int segments)
     {
         Vector2 max = min + size;
         if (radius <= 0f)
@@ -169,9 +199,9 @@ static class ShapeMesh
         for (int corner = 0; corner < 4; corner++)
         {
             float start = -MathF.PI / 2f + corner * MathF.PI / 2f;
-            for (int i = 0; i <= CornerSegments; i++)
+            for (int i = 0; i <= segments; i++)
             {
-                float a = start + MathF.PI / 2f * i / CornerSegments;
+                float a = start + MathF.PI / 2f * i / segments;
                 points.Add(centres[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
             }
         }

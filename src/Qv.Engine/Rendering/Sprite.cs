@@ -12,8 +12,8 @@ namespace Qv.Engine.Rendering;
 /// </summary>
 public sealed record Sprite
 {
-    RenderVertex[]? _mesh;
-    RenderVertex[]? _edge;
+    TriangleMesh? _geometry;
+    Rect? _polygonBounds;
 
     // A variant made with `with` builds its own mesh.
     Sprite(Sprite original)
@@ -112,29 +112,17 @@ public sealed record Sprite
     /// </summary>
     [JsonIgnore]
     public Rect Bounds => Kind == ShapeKind.Polygon
-        ? Rect.Bounds(Points is Vector2[] array ? array : [.. Points])
+        ? _polygonBounds ??= Rect.Bounds(Points is Vector2[] array ? array : [.. Points])
         : new Rect(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
 
     /// <summary>Filled triangles in local space (untinted), built once per shape: sprites of the same shape share them.</summary>
     [JsonIgnore]
-    public ReadOnlySpan<RenderVertex> Mesh
-    {
-        get
-        {
-            if (_mesh is null)
-                (_mesh, _edge) = ShapeMesh.Shared(this);
-            return _mesh;
-        }
-    }
+    public ReadOnlySpan<RenderVertex> Mesh => Geometry.Triangles;
 
     /// <summary>The shape's rim, counter-clockwise, each point with the colour the shape has there; for soft edges.</summary>
-    internal ReadOnlySpan<RenderVertex> Edge
-    {
-        get
-        {
-            if (_edge is null)
-                (_mesh, _edge) = ShapeMesh.Shared(this);
-            return _edge;
-        }
-    }
+    internal ReadOnlySpan<RenderVertex> Edge => Geometry.Rim;
+
+    /// <summary>The shape's mesh, shared by every sprite of the same shape.</summary>
+    [JsonIgnore]
+    public TriangleMesh Geometry => _geometry ??= ShapeMesh.Shared(this);
 }

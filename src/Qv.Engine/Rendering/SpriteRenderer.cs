@@ -14,6 +14,8 @@ public sealed class SpriteRenderer : Renderer
 
     internal override DrawKind Kind => DrawKind.Sprite;
 
+    internal override bool Cullable => true;
+
     public override Rect Bounds => Sprite is { } sprite ? sprite.Bounds.Transform(ToWorld) : EmptyBounds;
 
     Matrix3x2 ToWorld => Matrix3x2.CreateScale(FlipX ? -1f : 1f, FlipY ? -1f : 1f) * Transform.WorldMatrix;
@@ -36,13 +38,6 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
 
-        ReadOnlySpan<RenderVertex> mesh = sprite.Mesh;
-        ReadOnlySpan<RenderVertex> edge = sprite.Edge;
-        Span<RenderVertex> world = context.Vertices(mesh.Length + SoftEdge.VertexCount(edge.Length));
-        Color tint = Color;
-        for (int i = 0; i < mesh.Length; i++)
-            world[i] = new RenderVertex(Vector2.Transform(mesh[i].Position, toWorld), mesh[i].Color * tint);
-        int count = mesh.Length + SoftEdge.Write(world[mesh.Length..], edge, toWorld, context.PixelSize, tint);
-        context.Backend.DrawTriangles(Info(sprite.Fill * tint), world[..count]);
+        context.Backend.DrawMesh(Info(sprite.Fill * Color), sprite.Geometry, toWorld, Color, context.PixelSize);
     }
 }

@@ -27,6 +27,8 @@ public sealed class TextRenderer : Renderer
 
     internal override DrawKind Kind => DrawKind.Text;
 
+    internal override bool Cullable => true;
+
     public override Rect Bounds
     {
         get

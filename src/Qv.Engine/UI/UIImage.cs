@@ -73,14 +73,7 @@ public sealed class UIImage : Graphic
             shape = _sized;
             meshToRect = Matrix3x2.Identity;
         }
-        Matrix3x2 meshToPixels = meshToRect * toPixels;
-        ReadOnlySpan<RenderVertex> mesh = shape.Mesh;
-        ReadOnlySpan<RenderVertex> edge = shape.Edge;
-        Span<RenderVertex> vertices = context.Vertices(mesh.Length + SoftEdge.VertexCount(edge.Length));
-        for (int i = 0; i < mesh.Length; i++)
-            vertices[i] = new RenderVertex(Vector2.Transform(mesh[i].Position, meshToPixels), mesh[i].Color * color);
         // One pixel of soft edge: the view here is in pixels.
-        int count = mesh.Length + SoftEdge.Write(vertices[mesh.Length..], edge, meshToPixels, 1f, color);
-        context.Backend.DrawTriangles(Info(look.Fill * color, canvas), vertices[..count]);
+        context.Backend.DrawMesh(Info(look.Fill * color, canvas), shape.Geometry, meshToRect * toPixels, color, 1f);
     }
 }

@@ -104,11 +104,15 @@ public static class MetaSerialization
     }
 
     public static List<TRow>? DeserializeTable<TRow>(byte[] bytes, MetaSerializationFlags flags = MetaSerializationFlags.IncludeAll,
+        IGameConfigDataResolver? resolver = null, int? logicVersion = null) =>
+        DeserializeTable<TRow>(new IOReader(bytes), flags, resolver, logicVersion);
+
+    /// <summary>Decodes a table of rows from <paramref name="reader"/>, which tells where a failed decode stopped.</summary>
+    public static List<TRow>? DeserializeTable<TRow>(IOReader reader, MetaSerializationFlags flags = MetaSerializationFlags.IncludeAll,
         IGameConfigDataResolver? resolver = null, int? logicVersion = null)
     {
         MetaTableRowFunctions<TRow> row = TableRow<TRow>("DeserializeTable()");
         MetaSerializationContext context = new(flags, resolver, logicVersion);
-        IOReader reader = new(bytes);
         TaggedWireSerializer.ExpectWireType(reader, typeof(List<TRow>), TaggedWireSerializer.ReadWireType(reader), WireDataType.ObjectTable);
         int count = TaggedWireSerializer.ReadCollectionCount(reader);
         if (count < 0)

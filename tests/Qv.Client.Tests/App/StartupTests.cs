@@ -161,6 +161,33 @@ public sealed class StartupTests : IDisposable
         }
     }
 
+    // Damaged saves whose reading once escaped the start-up as other errors than the format error.
+    [Theory]
+    [InlineData("0001000000FFFFFFFF010000000000000008300B")] // a boxed value of primitive code 48
+    [InlineData("0001000000FFFFFFFF01000000000000000C0200000001410501000000015800000000020000000B")] // a class of an unknown library
+    public void A_save_that_cannot_be_decoded_is_kept_aside_and_the_backup_takes_its_place(string damagedHex)
+    {
+        string name;
+        using (var first = new StartupWorld(_folder))
+        {
+            first.RunStartup();
+            name = first.Users.PlayerModel!.Avatar.Name!;
+            first.Data.PlayerData!.coins = 777;
+            first.Data.SaveGame();
+        }
+        File.Copy(SavePath, BackupPath);
+        byte[] damaged = Convert.FromHexString(damagedHex);
+        File.WriteAllBytes(SavePath, damaged);
+
+        using var again = new StartupWorld(_folder);
+        again.RunStartup();
+        Assert.Equal(["login", "remote-settings", "session", "save", "prepare", "open"], again.Splash.Steps);
+        Assert.Equal(777, again.Data.PlayerData!.coins);
+        Assert.Equal(name, again.Users.PlayerModel!.Avatar.Name);
+        Assert.Equal(damaged, File.ReadAllBytes(SavePath + PlayerDataManager.CorruptSuffix));
+        Assert.Equal(777, Assert.IsType<PlayerDataObject>(new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(File.OpenRead(SavePath))).coins);
+    }
+
     [Fact]
     public void A_new_player_plays_the_first_battle_with_car_19_and_then_the_menu_opens_with_the_tutorial_ended()
     {

@@ -9,10 +9,10 @@ namespace Qv.Client.Tests.Save;
 /// <summary>A save file is outside input: whatever its bytes, a read ends with a result or one of the reader's errors.</summary>
 public class UntrustedStreamTests
 {
+    // The format error, the stream's end, and the argument and conversion errors the reader names.
     private static readonly Type[] ReaderErrors =
     [
-        typeof(SerializationException), typeof(EndOfStreamException), typeof(ArgumentException),
-        typeof(TypeLoadException), typeof(NotSupportedException), typeof(InvalidCastException),
+        typeof(SerializationException), typeof(EndOfStreamException), typeof(ArgumentException), typeof(InvalidCastException),
     ];
 
     private static void ReadOrFail(byte[] bytes, string what)
@@ -127,7 +127,7 @@ public class UntrustedStreamTests
         byte[] asMember = new NrbfBuilder().Header().Library(2)
             .Class(1, "Serializer.SaleIAP", 2, Member.System("bought", "System.Diagnostics.Process")).Null().End().ToArray();
 
-        Assert.Throws<TypeLoadException>(() => SaveFixtures.Read(asRecord));
+        Assert.Throws<SerializationException>(() => SaveFixtures.Read(asRecord));
         var error = Assert.Throws<SerializationException>(() => SaveFixtures.Read(asMember));
         Assert.Equal("Could not find type 'System.Diagnostics.Process'.", error.Message);
     }

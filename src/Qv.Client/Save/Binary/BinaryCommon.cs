@@ -88,7 +88,7 @@ public static class BinaryCommon
     public static Type? GetTypeFromCode(int code)
     {
         if (code < 0 || code >= TypeByCode.Length)
-            throw new NotSupportedException($"Unsupported primitive type code {code}");
+            throw new System.Runtime.Serialization.SerializationException($"Unsupported primitive type code {code}");
         return TypeByCode[code];
     }
 

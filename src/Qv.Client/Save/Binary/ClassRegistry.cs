@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.Serialization;
 
 namespace Qv.Client.Save.Binary;
 
@@ -86,7 +87,8 @@ public sealed class ClassRegistry
 
     /// <summary>
     /// A class within a library: game classes only in the game library, platform classes only in
-    /// the core library (any version). Fails with a type-load error for anything else.
+    /// the core library (any version). Anything else is a stream this reader cannot read, so it fails
+    /// with the format error, like every other refusal of the stream's bytes.
     /// </summary>
     public ClassDescriptor FindInLibrary(string libraryName, string className)
     {
@@ -96,7 +98,7 @@ public sealed class ClassRegistry
         {
             return descriptor;
         }
-        throw new TypeLoadException($"Couldn't find type '{className}'.");
+        throw new SerializationException($"Couldn't find type '{className}'.");
     }
 
     /// <summary>

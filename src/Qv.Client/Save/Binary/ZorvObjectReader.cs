@@ -334,7 +334,7 @@ public sealed class ZorvObjectReader
     private ClassDescriptor GetDeserializationType(long libraryId, string className)
     {
         if (!_registeredAssemblies.TryGetValue(libraryId, out string? libraryName))
-            throw new TypeLoadException($"Couldn't find type '{className}'.");
+            throw new SerializationException($"Couldn't find type '{className}'.");
         if (_binder?.BindToDescriptor(libraryName, className) is { } bound)
             return bound;
         return _registry.FindInLibrary(libraryName, className);
@@ -383,7 +383,7 @@ public sealed class ZorvObjectReader
                         ?? throw new SerializationException("Array of a primitive type that names no type");
                 }
             default:
-                throw new NotSupportedException("Unknow type tag");
+                throw new SerializationException("Unknow type tag");
         }
     }
 
@@ -553,7 +553,7 @@ public sealed class ZorvObjectReader
         byte code = ReadByte();
         Type? type = BinaryCommon.GetTypeFromCode(code);
         if (type == null)
-            throw new NotSupportedException($"Unsupported primitive type: code {code}");
+            throw new SerializationException($"Unsupported primitive type: code {code}");
         int width = Math.Max(1, BinaryCommon.FixedWidth(type));
         EnsureAvailable((long)count * width, "primitive array");
 
@@ -620,7 +620,7 @@ public sealed class ZorvObjectReader
             }
             return values;
         }
-        throw new NotSupportedException("Unsupported primitive type: " + type.FullName);
+        throw new SerializationException("Unsupported primitive type: " + type.FullName);
     }
 
     private void BlockRead(Array array, int elementSize)
@@ -703,7 +703,7 @@ public sealed class ZorvObjectReader
             return new TimeSpan(_input.ReadInt64());
         if (type == typeof(DateTime))
             return BinaryCommon.DecodeDate(_input.ReadInt64());
-        throw new NotSupportedException("Unsupported primitive type: " + type.FullName);
+        throw new SerializationException("Unsupported primitive type: " + type.FullName);
     }
 
     private decimal ReadBinaryDecimal()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Qv.Engine.Rendering.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -8,16 +9,33 @@ using RlImage = Raylib_cs.Image;
 namespace Qv.Engine.Rendering.Raylib;
 
 /// <summary>
-/// Draws into the open Raylib window. Geometry is transformed to pixels here, so every camera and
-/// render texture shares one path. Text glyphs are baked per font from the characters that texts in
-/// use have asked for, and baked again when new ones appear.
+/// Draws into the open Raylib window. Filled geometry stays in world space and is written in bulk into
+/// a vertex buffer of our own that the GPU maps through the view, one draw call for many shapes;
+/// a mesh's placed vertices are kept while its object, tint and view scale stay the same, so still
+/// scenery is copied, not recomputed. Textures and text go through rlgl's own batch, in pixels.
+/// Text glyphs are baked per font from the characters that texts in use have asked for, and baked
+/// again when new ones appear.
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     /// <summary>Glyphs are baked this tall and scaled down with mipmaps, so text stays sharp when large.</summary>
     const int BakeSize = 72;
 
+    // Vertices a flush of the batch draws at most, and how many the GPU buffer holds before it is reused.
+    const int BatchVertices = 3 * 8192;
+    const int BufferVertices = BatchVertices * 16;
+    const int GlFloat = 0x1406;
+    const int GlUnsignedByte = 0x1401;
+
     readonly Dictionary<Text.Font, BakedFont> _fonts = [];
+    readonly GpuVertex[] _batch = new GpuVertex[BatchVertices];
+    readonly uint _vertexArray;
+    readonly uint _vertexBuffer;
+    RenderVertex[] _placing = new RenderVertex[1024];
+    int _batchCount;
+    int _bufferOffset;
+    bool _rlglPending;
+    int _frame;
     readonly List<IDisposable> _owned = [];
     Matrix3x2 _worldToPixels = Matrix3x2.Identity;
     RenderTexture? _target;
@@ -27,14 +45,46 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("#RaylibRenderBackend - Open the window before creating the backend");
         Rlgl.DisableBackfaceCulling();
+        // Without vertex arrays (very old GL) every vertex goes through rlgl one call at a time.
+        _vertexArray = Rlgl.LoadVertexArray();
+        if (_vertexArray == 0)
+            return;
+        Rlgl.EnableVertexArray(_vertexArray);
+        _vertexBuffer = Rlgl.LoadVertexBuffer(null, BufferVertices * sizeof(GpuVertex), true);
+        int* locations = Rlgl.GetShaderLocsDefault();
+        uint position = (uint)locations[(int)ShaderLocationIndex.VertexPosition];
+        uint color = (uint)locations[(int)ShaderLocationIndex.VertexColor];
+        Rlgl.SetVertexAttribute(position, 2, GlFloat, false, sizeof(GpuVertex), 0);
+        Rlgl.EnableVertexAttribute(position);
+        Rlgl.SetVertexAttribute(color, 4, GlUnsignedByte, true, sizeof(GpuVertex), 2 * sizeof(float));
+        Rlgl.EnableVertexAttribute(color);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
     }
 
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
 
-    public void BeginFrame() => Raylib_cs.Raylib.BeginDrawing();
+    /// <summary>Vertices sent to the GPU in the last finished frame.</summary>
+    public int VerticesLastFrame { get; private set; }
 
-    public void EndFrame() => Raylib_cs.Raylib.EndDrawing();
+    int _vertices;
+
+    public void BeginFrame()
+    {
+        _vertices = 0;
+        _frame++;
+        _bufferOffset = 0;
+        Raylib_cs.Raylib.BeginDrawing();
+    }
+
+    public void EndFrame()
+    {
+        FlushBatch();
+        Raylib_cs.Raylib.EndDrawing();
+        _rlglPending = false;
+        VerticesLastFrame = _vertices;
+    }
 
     public void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear)
     {
@@ -43,11 +93,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (target is not null)
             Raylib_cs.Raylib.BeginTextureMode(TargetOf(target).Target);
         if (clear is { } color)
+        {
+            // Clearing is immediate: what earlier views queued must reach the screen before it.
+            Rlgl.DrawRenderBatchActive();
             Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
+        }
     }
 
     public void EndView()
     {
+        FlushBatch();
         if (_target is not null)
             Raylib_cs.Raylib.EndTextureMode();
         _target = null;
@@ -55,7 +110,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void SetClip(Rect? pixels)
     {
-        // Scissoring applies to whatever is batched, so the batch is drawn first.
+        // Scissoring applies to whatever is batched, so the batches are drawn first.
+        FlushBatch();
         Rlgl.DrawRenderBatchActive();
         if (pixels is not { } clip)
         {
@@ -70,10 +126,140 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles)
     {
         int count = triangles.Length - triangles.Length % 3;
-        const int chunk = 3 * 1024;
-        for (int start = 0; start < count; start += chunk)
+        if (count == 0)
+            return;
+        _vertices += count;
+        if (_vertexArray == 0)
         {
-            int end = Math.Min(count, start + chunk);
+            DrawImmediate(triangles[..count]);
+            return;
+        }
+        BeforeOwnBatch();
+        for (int start = 0; start < count;)
+        {
+            if (_batchCount == BatchVertices)
+                FlushBatch();
+            int take = Math.Min(count - start, BatchVertices - _batchCount);
+            Span<GpuVertex> into = _batch.AsSpan(_batchCount, take);
+            for (int i = 0; i < take; i++)
+                into[i] = new GpuVertex(triangles[start + i]);
+            _batchCount += take;
+            start += take;
+        }
+    }
+
+    public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (mesh.Triangles.IsEmpty)
+            return;
+        if (softEdge > 0f)
+        {
+            // The soft edge is one pixel: how many pixels a local unit covers picks the mesh's detail.
+            float scale = MathF.Max(new Vector2(toWorld.M11, toWorld.M12).Length(), new Vector2(toWorld.M21, toWorld.M22).Length());
+            mesh = mesh.ForScale(scale / softEdge);
+        }
+        if (_vertexArray == 0)
+        {
+            DrawTriangles(info, Place(mesh, toWorld, tint, softEdge));
+            return;
+        }
+        ReadOnlySpan<GpuVertex> placed = Placed(mesh, toWorld, tint, softEdge);
+        _vertices += placed.Length;
+        BeforeOwnBatch();
+        while (!placed.IsEmpty)
+        {
+            if (_batchCount == BatchVertices)
+                FlushBatch();
+            int take = Math.Min(placed.Length, BatchVertices - _batchCount);
+            placed[..take].CopyTo(_batch.AsSpan(_batchCount));
+            _batchCount += take;
+            placed = placed[take..];
+        }
+    }
+
+    /// <summary>The mesh's vertices placed in the world, from its kept copies when one was placed the same way.</summary>
+    ReadOnlySpan<GpuVertex> Placed(TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
+    {
+        if (mesh.BackendData is not PlacedCopies copies)
+            mesh.BackendData = copies = new PlacedCopies();
+        PlacedCopy? oldest = null;
+        foreach (PlacedCopy copy in copies.Slots)
+        {
+            if (copy.Vertices is not null && copy.ToWorld == toWorld && copy.Tint == tint && copy.SoftEdge == softEdge)
+            {
+                copy.Frame = _frame;
+                return copy.Vertices.AsSpan(0, copy.Count);
+            }
+            if (oldest is null || copy.Frame < oldest.Frame)
+                oldest = copy;
+        }
+        ReadOnlySpan<RenderVertex> placed = Place(mesh, toWorld, tint, softEdge);
+        PlacedCopy slot = oldest!;
+        if (slot.Vertices is null || slot.Vertices.Length < placed.Length)
+            slot.Vertices = new GpuVertex[mesh.MaxDrawnVertices];
+        for (int i = 0; i < placed.Length; i++)
+            slot.Vertices[i] = new GpuVertex(placed[i]);
+        slot.Count = placed.Length;
+        slot.ToWorld = toWorld;
+        slot.Tint = tint;
+        slot.SoftEdge = softEdge;
+        slot.Frame = _frame;
+        return slot.Vertices.AsSpan(0, slot.Count);
+    }
+
+    ReadOnlySpan<RenderVertex> Place(TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
+    {
+        if (_placing.Length < mesh.MaxDrawnVertices)
+            _placing = new RenderVertex[Math.Max(mesh.MaxDrawnVertices, _placing.Length * 2)];
+        return _placing.AsSpan(0, mesh.Place(_placing, toWorld, tint, softEdge));
+    }
+
+    /// <summary>Our batch is about to grow: what rlgl holds was queued earlier and must be drawn first.</summary>
+    void BeforeOwnBatch()
+    {
+        if (!_rlglPending)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        _rlglPending = false;
+    }
+
+    /// <summary>Draws the batched triangles through the view with rlgl's default shader, in one call.</summary>
+    void FlushBatch()
+    {
+        if (_batchCount == 0)
+            return;
+        if (_bufferOffset + _batchCount > BufferVertices)
+            _bufferOffset = 0;
+        fixed (GpuVertex* data = _batch)
+            Rlgl.UpdateVertexBuffer(_vertexBuffer, data, _batchCount * sizeof(GpuVertex), _bufferOffset * sizeof(GpuVertex));
+        int* locations = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        // The batch is in world units: the view maps it to pixels, then rlgl's own matrices to the target.
+        Matrix4x4 toClip = new Matrix4x4(_worldToPixels)
+            * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(toClip));
+        Vector4 white = Vector4.One;
+        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int unit = 0;
+        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.EnableVertexArray(_vertexArray);
+        Rlgl.DrawVertexArray(_bufferOffset, _batchCount);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _bufferOffset += _batchCount;
+        _batchCount = 0;
+    }
+
+    void DrawImmediate(ReadOnlySpan<RenderVertex> triangles)
+    {
+        const int chunk = 3 * 1024;
+        for (int start = 0; start < triangles.Length; start += chunk)
+        {
+            int end = Math.Min(triangles.Length, start + chunk);
             Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.Begin((int)DrawMode.Triangles);
             Color last = default;
@@ -105,6 +291,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             uvMin.Y = 1f - uvMin.Y;
             uvMax.Y = 1f - uvMax.Y;
         }
+        _vertices += 4;
         Quad(gpu.Id, tint,
             Vector2.Transform(corners[0], _worldToPixels), Vector2.Transform(corners[1], _worldToPixels),
             Vector2.Transform(corners[2], _worldToPixels), Vector2.Transform(corners[3], _worldToPixels),
@@ -134,6 +321,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             var texSize = new Vector2(baked.Texture.Width, baked.Texture.Height);
             Vector2 uvMin = new Vector2(rec.X - pad, rec.Y - pad) / texSize;
             Vector2 uvMax = new Vector2(rec.X + rec.Width + pad, rec.Y + rec.Height + pad) / texSize;
+            _vertices += 4;
             Quad(baked.Texture.Id, color,
                 Vector2.Transform(topLeft, toPixels),
                 Vector2.Transform(topLeft + new Vector2(extent.X, 0), toPixels),
@@ -146,6 +334,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public Image ReadPixels(RenderTexture target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        FlushBatch();
         Rlgl.DrawRenderBatchActive();
         RlImage image = Raylib_cs.Raylib.LoadImageFromTexture(TargetOf(target).Target.Texture);
         Raylib_cs.Raylib.ImageFlipVertical(ref image);
@@ -155,6 +344,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public Image CaptureScreen()
     {
         // Draws are batched; send what is pending so the read-back sees the whole frame.
+        FlushBatch();
         Rlgl.DrawRenderBatchActive();
         return CopyAndUnload(Raylib_cs.Raylib.LoadImageFromScreen());
     }
@@ -167,10 +357,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         foreach (IDisposable owned in _owned)
             owned.Dispose();
         _owned.Clear();
+        if (_vertexArray != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_vertexBuffer);
+            Rlgl.UnloadVertexArray(_vertexArray);
+        }
     }
 
-    static void Quad(uint textureId, Color tint, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax)
+    void Quad(uint textureId, Color tint, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax)
     {
+        // Back to front: our batch holds what came before this quad.
+        FlushBatch();
+        _rlglPending = true;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -273,6 +471,31 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     static RlColor ToRaylib(Color color) => new(color.R8, color.G8, color.B8, color.A8);
 
     sealed record BakedFont(RlFont Font, int Version);
+
+    /// <summary>A vertex as the GPU reads it: world position and straight-alpha colour bytes.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    readonly struct GpuVertex(RenderVertex v)
+    {
+        public readonly float X = v.Position.X;
+        public readonly float Y = v.Position.Y;
+        public readonly byte R = v.Color.R8, G = v.Color.G8, B = v.Color.B8, A = v.Color.A8;
+    }
+
+    /// <summary>A mesh's last few placements (one per object that shows it), reused while nothing moved.</summary>
+    sealed class PlacedCopies
+    {
+        public readonly PlacedCopy[] Slots = [new(), new(), new(), new()];
+    }
+
+    sealed class PlacedCopy
+    {
+        public GpuVertex[]? Vertices;
+        public int Count;
+        public Matrix3x2 ToWorld;
+        public Color Tint;
+        public float SoftEdge;
+        public int Frame;
+    }
 
     sealed class GpuTexture(Texture2D texture) : IDisposable
     {

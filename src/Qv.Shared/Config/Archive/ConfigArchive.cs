@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
@@ -29,7 +30,7 @@ public sealed class ConfigArchive
         foreach (ConfigArchiveEntry entry in _entries)
         {
             if (!_byName.TryAdd(entry.Name, entry))
-                throw new ConfigArchiveException($"ConfigArchive has two entries named '{entry.Name}'");
+                throw new ConfigArchiveException(null, entry.Name, null, $"ConfigArchive has two entries named '{entry.Name}'");
         }
     }
 
@@ -40,10 +41,22 @@ public sealed class ConfigArchive
 
     public IReadOnlyList<ConfigArchiveEntry> Entries => _entries;
 
-    /// <summary>An archive over <paramref name="entries"/> in name order, with their computed version.</summary>
+    /// <summary>Where the archive was read from (a path, or what the bytes came from), for messages; null when built in memory.</summary>
+    public string? Source { get; private set; }
+
+    /// <summary>
+    /// The most bytes an entry may unpack to: a deflated entry that would grow past it is refused while
+    /// it is being unpacked. Far above the largest entry of the game's configuration.
+    /// </summary>
+    public long MaxEntryContentBytes { get; set; } = ConfigArchiveEntry.DefaultMaxContentBytes;
+
+    /// <summary>The content of the entry named <paramref name="name"/>, unpacked within <see cref="MaxEntryContentBytes"/>.</summary>
+    public byte[] ReadEntryContent(string name) => GetEntryByName(name).Uncompress(MaxEntryContentBytes);
+
+    /// <summary>An archive over <paramref name="entries"/> in the culture-invariant order of their names, with their computed version.</summary>
     public static ConfigArchive FromEntries(MetaTime createdAt, IEnumerable<ConfigArchiveEntry> entries)
     {
-        List<ConfigArchiveEntry> ordered = entries.OrderBy(e => e.Name, StringComparer.InvariantCulture).ToList();
+        List<ConfigArchiveEntry> ordered = entries.OrderBy(e => e.Name, CultureInvariantComparer.Instance).ToList();
         return new ConfigArchive(ComputeVersion(ordered), createdAt, ordered);
     }
 
@@ -71,66 +84,120 @@ public sealed class ConfigArchive
             ? entry
             : throw new ConfigArchiveException("Entry '" + name + "' not found in ConfigArchive");
 
-    public static ConfigArchive FromFile(string path) => FromBytes(File.ReadAllBytes(path));
+    /// <summary>Reads the archive file at <paramref name="path"/>; a file that cannot be read fails like a damaged one.</summary>
+    public static ConfigArchive FromFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ConfigArchiveException(path, null, null, "the file cannot be read: " + e.Message, e);
+        }
+        return FromBytes(bytes, path);
+    }
+
+    public static ConfigArchive FromBytes(byte[] bytes) => FromBytes(bytes, null);
 
     /// <summary>
     /// Reads an archive of format version 2 to 5. Files of version 4 and 5 keep their stored version
-    /// and entry order; older files are put in name order and their version is computed.
-    /// Truncated input fails with the reader's past-end errors.
+    /// and entry order; older files are put in name order and their version is computed. Every
+    /// failure, truncation and names that are not UTF-8 included, is a <see cref="ConfigArchiveException"/>
+    /// naming <paramref name="source"/> (the file, or where the bytes came from), the entry and the offset.
     /// </summary>
-    public static ConfigArchive FromBytes(byte[] bytes)
+    public static ConfigArchive FromBytes(byte[] bytes, string? source)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         IOReader reader = new(bytes);
+        string? entry = null;
+        try
+        {
+            return Read(reader, source, ref entry);
+        }
+        catch (IODecodingError e)
+        {
+            throw new ConfigArchiveException(source, entry, reader.Offset, e.Message, e);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new ConfigArchiveException(source, entry, reader.Offset, "the entry name is not UTF-8 text", e);
+        }
+    }
+
+    // `entry` follows the read, so that a failure can say which entry it was in.
+    private static ConfigArchive Read(IOReader reader, string? source, ref string? entry)
+    {
+        ConfigArchiveException Fail(string problem, int offset, string? at) => new(source, at, offset, problem);
 
         Span<byte> magic = stackalloc byte[4];
         reader.ReadBytes(magic);
         if (!magic.SequenceEqual(Magic))
-            throw new ConfigArchiveException("Invalid ConfigArchive file: unexpected magic");
+            throw Fail("Invalid ConfigArchive file: unexpected magic", 0, null);
 
         int formatVersion = reader.ReadInt32();
         if (formatVersion > LatestVersion)
-            throw new ConfigArchiveException(string.Format("ConfigArchive version ({0}) is too new, latest supported is version {1}", formatVersion, LatestVersion));
+            throw Fail(string.Format(CultureInfo.InvariantCulture, "ConfigArchive version ({0}) is too new, latest supported is version {1}", formatVersion, LatestVersion), 4, null);
         if (formatVersion < OldestVersion)
-            throw new ConfigArchiveException(string.Format("Unsupported ConfigArchive version {0}, oldest supported version is {1}", formatVersion, OldestVersion));
+            throw Fail(string.Format(CultureInfo.InvariantCulture, "Unsupported ConfigArchive version {0}, oldest supported version is {1}", formatVersion, OldestVersion), 4, null);
 
         ContentHash version = formatVersion >= 4 ? ReadHash(reader) : ContentHash.None;
         MetaTime createdAt = formatVersion >= 3 ? MetaTime.FromMillisecondsSinceEpoch(reader.ReadInt64()) : MetaTime.Epoch;
 
+        int countOffset = reader.Offset;
         int count = reader.ReadInt32();
         if (count < 0)
-            throw new ConfigArchiveException($"Invalid ConfigArchive entry count {count}");
+            throw Fail($"Invalid ConfigArchive entry count {count}", countOffset, null);
         // Each header takes at least 25 bytes, so a count the input cannot hold reserves no more.
         var headers = new List<(string Name, ContentHash Hash, CompressionAlgorithm Compression, int Size)>(Math.Min(count, reader.Remaining / 25));
         for (int i = 0; i < count; i++)
         {
             int offset = reader.Offset;
+            entry = "#" + i.ToString(CultureInfo.InvariantCulture);
             string name = reader.ReadString(MaxEntryNameBytes)
-                ?? throw new ConfigArchiveException($"ConfigArchive entry {i} has no name (at offset {offset})");
+                ?? throw Fail("the entry has no name", offset, entry);
+            entry = name;
             ContentHash hash = ReadHash(reader);
             CompressionAlgorithm compression = CompressionAlgorithm.None;
             if (formatVersion >= 5)
             {
+                offset = reader.Offset;
                 uint stored = reader.ReadUInt32();
                 if (stored >= 2)
-                    throw new ConfigArchiveException(string.Format("Unsupported compression format {0}", stored));
+                    throw Fail(string.Format(CultureInfo.InvariantCulture, "Unsupported compression format {0}", stored), offset, entry);
                 compression = (CompressionAlgorithm)stored;
             }
             else
             {
                 reader.ReadInt32(); // older files carry a field here that never meant anything
             }
+            offset = reader.Offset;
             int size = reader.ReadInt32();
             if (size < 0)
-                throw new ConfigArchiveException($"ConfigArchive entry '{name}' has invalid size {size}");
+                throw Fail($"invalid size {size}", offset, entry);
             headers.Add((name, hash, compression, size));
         }
 
         var entries = new List<ConfigArchiveEntry>(headers.Count);
         foreach ((string name, ContentHash hash, CompressionAlgorithm compression, int size) in headers)
+        {
+            entry = name;
             entries.Add(new ConfigArchiveEntry(name, hash, compression, reader.ReadBytes(size)));
+        }
+        entry = null;
 
-        return formatVersion >= 4 ? new ConfigArchive(version, createdAt, entries) : FromEntries(createdAt, entries);
+        try
+        {
+            ConfigArchive archive = formatVersion >= 4 ? new ConfigArchive(version, createdAt, entries) : FromEntries(createdAt, entries);
+            archive.Source = source;
+            return archive;
+        }
+        catch (ConfigArchiveException e)
+        {
+            throw e.Within(source, null);
+        }
     }
 
     /// <summary>The file form, always format version 5, entries in this archive's order.</summary>

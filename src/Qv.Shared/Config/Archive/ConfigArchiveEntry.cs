@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Globalization;
 using System.IO.Compression;
 
 namespace Qv.Shared.Config.Archive;
@@ -28,8 +30,18 @@ public sealed class ConfigArchiveEntry
     public static ConfigArchiveEntry FromBlob(string name, byte[] bytes) =>
         new(name, ContentHash.ComputeFromBytes(bytes), CompressionAlgorithm.None, bytes);
 
-    /// <summary>The entry's content: the stored bytes, or their raw-deflate expansion.</summary>
-    public byte[] Uncompress()
+    /// <summary>The bound of <see cref="Uncompress()"/>: 64 MiB.</summary>
+    public const long DefaultMaxContentBytes = 64L << 20;
+
+    /// <summary>The entry's content: the stored bytes, or their raw-deflate expansion of at most <see cref="DefaultMaxContentBytes"/>.</summary>
+    public byte[] Uncompress() => Uncompress(DefaultMaxContentBytes);
+
+    /// <summary>
+    /// The entry's content. A deflated entry is refused as soon as its expansion passes
+    /// <paramref name="maxContentBytes"/>, so a small hostile entry cannot make the reader allocate
+    /// more than the bound.
+    /// </summary>
+    public byte[] Uncompress(long maxContentBytes)
     {
         switch (Compression)
         {
@@ -41,15 +53,33 @@ public sealed class ConfigArchiveEntry
                     using var input = new MemoryStream(RawBytes, writable: false);
                     using var inflater = new DeflateStream(input, CompressionMode.Decompress);
                     using var output = new MemoryStream();
-                    inflater.CopyTo(output);
+                    byte[] chunk = ArrayPool<byte>.Shared.Rent(81920);
+                    try
+                    {
+                        int read;
+                        while ((read = inflater.Read(chunk, 0, chunk.Length)) > 0)
+                        {
+                            if (output.Length + read > maxContentBytes)
+                                throw TooLarge(maxContentBytes);
+                            output.Write(chunk, 0, read);
+                        }
+                    }
+                    finally
+                    {
+                        ArrayPool<byte>.Shared.Return(chunk);
+                    }
                     return output.ToArray();
                 }
                 catch (InvalidDataException e)
                 {
-                    throw new ConfigArchiveException($"ConfigArchive entry '{Name}' holds no valid deflate stream: {e.Message}", e);
+                    throw new ConfigArchiveException(null, Name, null, "the entry holds no valid deflate stream: " + e.Message, e);
                 }
             default:
-                throw new ConfigArchiveException("unsupported compression mode");
+                throw new ConfigArchiveException(null, Name, null, "unsupported compression mode");
         }
     }
+
+    private ConfigArchiveException TooLarge(long maxContentBytes) =>
+        new(null, Name, null, string.Format(CultureInfo.InvariantCulture,
+            "the entry unpacks to more than {0} bytes, the most an entry may hold", maxContentBytes));
 }

@@ -62,18 +62,33 @@ public abstract class ConfigEntry
     /// <summary>The entry's content for the member of <paramref name="config"/>; null for sheets and raw files, stored as their source bytes.</summary>
     public abstract byte[]? Encode(SharedGameConfig config);
 
-    /// <summary>The content of the entry, with decoding failures named by the entry.</summary>
-    private protected byte[] Content(ConfigArchive archive) => archive.GetEntryByName(EntryName).Uncompress();
+    /// <summary>The unpacked content of the entry, within the archive's bound.</summary>
+    private protected byte[] Content(ConfigArchive archive) => archive.ReadEntryContent(EntryName);
 
+    /// <summary>Decodes content of the entry <paramref name="entryName"/>; a failure names the entry and the offset where the decode stopped.</summary>
+    private protected static T Decode<T>(string entryName, byte[] content, Func<IOReader, T> read)
+    {
+        IOReader reader = new(content);
+        try
+        {
+            return read(reader);
+        }
+        catch (Exception e) when (e is not ConfigArchiveException and not OutOfMemoryException)
+        {
+            throw new ConfigArchiveException(null, entryName, reader.Offset, e.Message, e);
+        }
+    }
+
+    /// <summary>A step on decoded rows (patches, building the library, references); a failure names the entry.</summary>
     private protected T Guard<T>(Func<T> step)
     {
         try
         {
             return step();
         }
-        catch (Exception e) when (e is not ConfigArchiveException and not ConfigSheetException)
+        catch (Exception e) when (e is not ConfigArchiveException and not OutOfMemoryException)
         {
-            throw new ConfigArchiveException(EntryName + ": " + e.Message, e);
+            throw new ConfigArchiveException(null, EntryName, null, e.Message, e);
         }
     }
 
@@ -98,24 +113,24 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
     internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches)
     {
         if (!EntryName.EndsWith(BinaryExtension, StringComparison.Ordinal))
-            throw new ConfigArchiveException("Expected binary library file name to end in .zqc: " + EntryName);
+            throw new ConfigArchiveException(null, EntryName, null, "Expected binary library file name to end in .zqc: " + EntryName);
         byte[] content = Content(archive);
-        List<TRow>? rows = Guard(() => MetaSerialization.DeserializeTable<TRow>(content));
+        List<TRow>? rows = Decode(EntryName, content, reader => MetaSerialization.DeserializeTable<TRow>(reader));
         if (rows is null)
         {
             set(config, null);
             return;
         }
         if (rows.Contains(null!))
-            throw new ConfigArchiveException("Imported a null item in GameConfigLibrary<" + typeof(TKey).Name + ", " + typeof(TRow).Name + ">");
+            throw new ConfigArchiveException(null, EntryName, null, "Imported a null item in GameConfigLibrary<" + typeof(TKey).Name + ", " + typeof(TRow).Name + ">");
         if (patches.Count > 0)
             rows = Guard(() => Patched(rows, patches));
         GameConfigLibrary<TKey, TRow> library = Guard(() => new GameConfigLibrary<TKey, TRow>(rows));
         if (archive.ContainsEntryWithName(AliasEntryName))
         {
-            byte[] aliasContent = archive.GetEntryByName(AliasEntryName).Uncompress();
-            Collections.OrderedDictionary<TKey, TKey> aliases = Guard(() => GameConfigLibraryAliasTable.Read<TKey>(aliasContent))
-                ?? throw new ConfigArchiveException(AliasEntryName + ": the alias table holds no map");
+            byte[] aliasContent = archive.ReadEntryContent(AliasEntryName);
+            Collections.OrderedDictionary<TKey, TKey> aliases = Decode(AliasEntryName, aliasContent, GameConfigLibraryAliasTable.Read<TKey>)
+                ?? throw new ConfigArchiveException(null, AliasEntryName, null, "the alias table holds no map");
             foreach ((TKey key, TKey alias) in aliases)
             {
                 // Pairs that would shadow a row, or that point at no row, are dropped.
@@ -133,7 +148,7 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
         foreach (TRow row in rows)
         {
             if (!table.TryAdd(row.ConfigKey, row))
-                throw new ConfigArchiveException(string.Format("GameConfigLibrary<{0}, {1}> already contains key {2}", MetaTypeNames.Of(typeof(TKey)), MetaTypeNames.Of(typeof(TRow)), row.ConfigKey));
+                throw new ConfigArchiveException(null, EntryName, null, string.Format(System.Globalization.CultureInfo.InvariantCulture, "GameConfigLibrary<{0}, {1}> already contains key {2}", MetaTypeNames.Of(typeof(TKey)), MetaTypeNames.Of(typeof(TRow)), row.ConfigKey));
         }
         foreach (GameConfigPatchEnvelope envelope in patches)
             envelope.TryGetPatch<GameConfigLibraryPatch<TKey, TRow>>(PatchEntryName)?.PatchContentDangerouslyInPlace(table);
@@ -176,7 +191,7 @@ public sealed class SettingsEntry<T>(string entryName, string memberName, Func<S
     internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches)
     {
         byte[] content = Content(archive);
-        T? row = Guard(() => MetaSerialization.DeserializeObject<T>(content));
+        T? row = Decode(EntryName, content, reader => MetaSerialization.DeserializeObject<T>(reader));
         if (row is not null)
         {
             // A member listed by several patches ends with the last one's value.

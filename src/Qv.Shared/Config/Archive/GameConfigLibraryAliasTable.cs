@@ -49,11 +49,14 @@ public static class GameConfigLibraryAliasTable
 
     /// <summary>Reads a whole alias entry; the map is null when the entry holds none.</summary>
     public static Collections.OrderedDictionary<TKey, TKey>? Read<TKey>(byte[] bytes)
+        where TKey : notnull => Read<TKey>(new IOReader(bytes));
+
+    /// <summary>Reads a whole alias entry from <paramref name="reader"/>, which tells where a failed read stopped.</summary>
+    public static Collections.OrderedDictionary<TKey, TKey>? Read<TKey>(IOReader reader)
         where TKey : notnull
     {
         MetaTypeHandler<TKey> key = KeyHandler<TKey>();
         MetaSerializationContext context = new(MetaSerializationFlags.IncludeAll, null, null);
-        IOReader reader = new(bytes);
         Type tableType = typeof(GameConfigLibraryAliasTable<TKey>);
         TaggedWireSerializer.ExpectWireType(reader, tableType, TaggedWireSerializer.ReadWireType(reader), WireDataType.Struct);
         Collections.OrderedDictionary<TKey, TKey>? values = null;
@@ -85,8 +88,7 @@ public static class GameConfigLibraryAliasTable
                 key.Deserialize(ref context, reader, key.WireType, out TKey alias);
                 if (canonical is null || alias is null)
                     CollectionDecoding.ThrowNullKey(reader, mapType);
-                if (!map.TryAdd(canonical!, alias!))
-                    throw new MetaSerializationException($"Duplicate key {canonical} in {MetaTypeNames.Of(mapType)} at offset {reader.Offset}");
+                map.Add(canonical!, alias!);
             }
             values = map;
         }

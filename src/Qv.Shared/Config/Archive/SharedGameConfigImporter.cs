@@ -13,6 +13,11 @@ public static class SharedGameConfigImporter
 {
     public static SharedGameConfig Import(ConfigArchive archive) => Import(archive, []);
 
+    /// <summary>
+    /// Every failure, whatever raised it (a decode, a sheet, a patch, a reference, a missing member),
+    /// is a <see cref="ConfigArchiveException"/> naming the archive's file, the entry and, for decodes,
+    /// the offset in the entry's content.
+    /// </summary>
     public static SharedGameConfig Import(ConfigArchive archive, IReadOnlyList<GameConfigPatchEnvelope> patches)
     {
         ArgumentNullException.ThrowIfNull(archive);
@@ -21,18 +26,35 @@ public static class SharedGameConfigImporter
         CsvParseOptions options = CsvParseOptions.Default;
 
         foreach (ConfigEntry entry in SharedGameConfigEntries.All)
-            entry.Import(config, archive, options, patches);
+            Step(archive, entry, () => entry.Import(config, archive, options, patches));
 
         foreach (ConfigEntry entry in SharedGameConfigEntries.All)
         {
             if (!entry.IsPresent(config))
-                throw new ConfigArchiveException(nameof(SharedGameConfig) + " entry " + entry.MemberName + " is null after config import.");
+                throw new ConfigArchiveException(archive.Source, entry.EntryName, null, nameof(SharedGameConfig) + " entry " + entry.MemberName + " is null after config import.");
         }
 
-        config.BuildDerivedMembers();
+        Step(archive, null, config.BuildDerivedMembers);
 
         foreach (ConfigEntry entry in SharedGameConfigEntries.All)
-            entry.ResolveReferences(config);
+            Step(archive, entry, () => entry.ResolveReferences(config));
         return config;
+    }
+
+    private static void Step(ConfigArchive archive, ConfigEntry? entry, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (ConfigArchiveException e)
+        {
+            throw e.Within(archive.Source, entry?.EntryName);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A sheet's failure names its row and column, the place inside a CSV entry.
+            throw new ConfigArchiveException(archive.Source, entry?.EntryName, null, e.Message, e);
+        }
     }
 }

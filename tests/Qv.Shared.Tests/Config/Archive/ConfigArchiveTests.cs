@@ -38,6 +38,45 @@ public class ConfigArchiveTests
     }
 
     [Fact]
+    public void Archive_version_orders_names_as_the_invariant_culture_does_not_as_ordinal()
+    {
+        // Ordinal order is TipsB, Tips_b, tips ('B' < '_' < 'a'..'z'); the culture-invariant one weighs
+        // punctuation before letters and case only after the letters themselves.
+        ConfigArchive archive = ConfigArchive.FromEntries(MetaTime.Epoch,
+        [
+            ConfigArchiveEntry.FromBlob("TipsB.zqc", [1]),
+            ConfigArchiveEntry.FromBlob("tips.zqc", [2]),
+            ConfigArchiveEntry.FromBlob("Tips_b.zqc", [3]),
+        ]);
+        Assert.Equal(["Tips_b.zqc", "tips.zqc", "TipsB.zqc"], archive.Entries.Select(e => e.Name));
+        Assert.Equal(ConfigArchive.ComputeVersion(archive.Entries), archive.Version);
+        Assert.NotEqual(ConfigArchive.ComputeVersion(archive.Entries.OrderBy(e => e.Name, StringComparer.Ordinal)), archive.Version);
+    }
+
+    // Pairs as the platform's invariant culture compares them with culture data.
+    [Theory]
+    [InlineData("a_b", "aB", -1)]
+    [InlineData("ab", "AB", -1)]
+    [InlineData("aB", "Ab", -1)]
+    [InlineData("aB-", "Ab", 1)]
+    [InlineData("a-b", "a_b", 1)]
+    [InlineData("a-c", "ab", -1)]
+    [InlineData("a1", "A1", -1)]
+    [InlineData("A1", "ab", -1)]
+    [InlineData("a\tb", "a b", -1)]
+    [InlineData("a\u0001b", "ab", 0)]
+    [InlineData("$", "0", -1)]
+    [InlineData("~", "$", -1)]
+    [InlineData("CarData.AliasTable.zqc", "cardata.zqc", -1)]
+    [InlineData("Car_Data.zqc", "CarData.AliasTable.zqc", -1)]
+    [InlineData("", "\u0001", 0)]
+    public void The_invariant_order_weighs_characters_first_and_case_last(string x, string y, int expected)
+    {
+        Assert.Equal(expected, Math.Sign(CultureInvariantComparer.Instance.Compare(x, y)));
+        Assert.Equal(-expected, Math.Sign(CultureInvariantComparer.Instance.Compare(y, x)));
+    }
+
+    [Fact]
     public void Write_read_write_gives_identical_bytes_and_keeps_stored_order()
     {
         // An archive in an order other than name order keeps it: a version-5 file is never re-sorted.
@@ -89,24 +128,26 @@ public class ConfigArchiveTests
         Assert.True(Sample().ContainsEntryWithName("Beta.csv"));
     }
 
-    public static TheoryData<string, string> Corruptions() => new()
+    // Offsets: the header is 36 bytes; Alpha.zqc's header is 34 bytes and Beta.csv's 33, then the bodies (1 and 2 bytes).
+    public static TheoryData<string, string?, int?, string> Corruptions() => new()
     {
-        { "magic", "Invalid ConfigArchive file: unexpected magic" },
-        { "version 6", "ConfigArchive version (6) is too new, latest supported is version 5" },
-        { "version 1", "Unsupported ConfigArchive version 1, oldest supported version is 2" },
-        { "compression 2", "Unsupported compression format 2" },
-        { "truncated body", "ReadAll(): reading past end-of-buffer" },
-        { "truncated header", "ReadAll(): reading past end-of-buffer" },
-        { "empty", "ReadAll(): reading past end-of-buffer" },
-        { "cut name", "String size larger than remaining input: size=9, remaining=4)" },
-        { "absent name", "ConfigArchive entry 0 has no name (at offset 36)" },
-        { "long name", "String size too large: 1025 (max=1024)" },
-        { "duplicate name", "ConfigArchive has two entries named 'Alpha.zqc'" },
+        { "magic", null, 0, "Invalid ConfigArchive file: unexpected magic" },
+        { "version 6", null, 4, "ConfigArchive version (6) is too new, latest supported is version 5" },
+        { "version 1", null, 4, "Unsupported ConfigArchive version 1, oldest supported version is 2" },
+        { "compression 2", "Alpha.zqc", 62, "Unsupported compression format 2" },
+        { "truncated body", "Beta.csv", 104, "ReadAll(): reading past end-of-buffer" },
+        { "truncated header", "Alpha.zqc", 46, "ReadAll(): reading past end-of-buffer" },
+        { "empty", null, 0, "ReadAll(): reading past end-of-buffer" },
+        { "cut name", "#0", 37, "String size larger than remaining input: size=9, remaining=4)" },
+        { "absent name", "#0", 36, "the entry has no name" },
+        { "name not UTF-8", "#0", 37, "the entry name is not UTF-8 text" },
+        { "long name", "#0", 38, "String size too large: 1025 (max=1024)" },
+        { "duplicate name", "Alpha.zqc", null, "ConfigArchive has two entries named 'Alpha.zqc'" },
     };
 
     [Theory]
     [MemberData(nameof(Corruptions))]
-    public void A_corrupted_file_fails_with_a_message_that_says_what_is_wrong(string corruption, string message)
+    public void A_corrupted_file_fails_with_one_error_that_says_where_and_what_is_wrong(string corruption, string? entry, int? offset, string problem)
     {
         byte[] bytes = Sample().ToBytes();
         int firstName = HeaderSize;
@@ -122,14 +163,71 @@ public class ConfigArchiveTests
             "empty" => [],
             "cut name" => bytes[..(firstName + 5)],
             "absent name" => [.. bytes[..firstName], 0x01, .. bytes[(firstName + 1 + "Alpha.zqc".Length)..]],
+            "name not UTF-8" => [.. bytes[..(firstName + 1)], 0xC3, 0x28, .. bytes[(firstName + 3)..]],
             "long name" => new ConfigArchiveWriter(5).Entry(new string('n', 1025), 0, [1]).ToBytes(),
             "duplicate name" => new ConfigArchiveWriter(5).Entry("Alpha.zqc", 0, [1]).Entry("Alpha.zqc", 0, [2]).ToBytes(),
             _ => throw new ArgumentException(corruption),
         };
 
-        Exception error = Record.Exception(() => ConfigArchive.FromBytes(bytes))!;
-        Assert.True(error is ConfigArchiveException or IODecodingError, error.ToString());
-        Assert.Equal(message, error.Message);
+        var error = Assert.Throws<ConfigArchiveException>(() => ConfigArchive.FromBytes(bytes, "SharedGameConfig.zqa"));
+        Assert.Equal(problem, error.Problem);
+        Assert.Equal("SharedGameConfig.zqa", error.File);
+        Assert.Equal(entry, error.Entry);
+        Assert.Equal(offset, error.Offset);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void A_file_names_itself_in_its_failures_and_one_that_cannot_be_read_fails_the_same_way()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-archive-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "SharedGameConfig.zqa");
+            File.WriteAllBytes(path, Sample().ToBytes()[..^1]);
+            var cut = Assert.Throws<ConfigArchiveException>(() => ConfigArchive.FromFile(path));
+            Assert.Equal(path + ", entry 'Beta.csv', offset 104: ReadAll(): reading past end-of-buffer", cut.Message);
+
+            var missing = Assert.Throws<ConfigArchiveException>(() => ConfigArchive.FromFile(Path.Combine(folder, "none.zqa")));
+            Assert.Equal(Path.Combine(folder, "none.zqa"), missing.File);
+            Assert.IsType<FileNotFoundException>(missing.InnerException);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static byte[] Deflated(byte[] content)
+    {
+        using var packed = new MemoryStream();
+        using (var deflater = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            deflater.Write(content);
+        return packed.ToArray();
+    }
+
+    [Fact]
+    public void An_entry_that_unpacks_past_the_bound_is_refused_while_it_unpacks()
+    {
+        // 64 MiB of zeros deflate to a few dozen kilobytes.
+        byte[] bomb = Deflated(new byte[64 << 20]);
+        ConfigArchive archive = ConfigArchive.FromBytes(new ConfigArchive(ContentHash.None, MetaTime.Epoch,
+        [
+            new ConfigArchiveEntry("Bomb.zqc", ContentHash.None, CompressionAlgorithm.Deflate, bomb),
+            new ConfigArchiveEntry("Fits.zqc", ContentHash.None, CompressionAlgorithm.Deflate, Deflated(new byte[1 << 20])),
+        ]).ToBytes());
+        archive.MaxEntryContentBytes = 1 << 20;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var error = Assert.Throws<ConfigArchiveException>(() => archive.ReadEntryContent("Bomb.zqc"));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("Bomb.zqc", error.Entry);
+        Assert.Contains("more than 1048576 bytes", error.Problem);
+        Assert.True(allocated < 8L << 20, $"allocated {allocated} bytes before refusing");
+
+        // Content of exactly the bound is read whole.
+        Assert.Equal(1 << 20, archive.ReadEntryContent("Fits.zqc").Length);
+        Assert.Equal(64L << 20, ConfigArchiveEntry.DefaultMaxContentBytes);
     }
 
     [Fact]

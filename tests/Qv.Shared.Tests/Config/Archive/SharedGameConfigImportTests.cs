@@ -79,22 +79,25 @@ public class SharedGameConfigImportTests
         Assert.Equal([(byte)WireDataType.ObjectTable, 0], empty);
     }
 
-    public static TheoryData<string, string> Failures() => new()
+    public static TheoryData<string, string, string> Failures() => new()
     {
-        { "missing Tips.zqc", "Entry 'Tips.zqc' not found in ConfigArchive" },
-        { "dangling helmet", "CarData.zqc: Failed to resolve config data reference to 'helmet9' of type LogicHelmetInfo" },
-        { "dangling language", "LanguageGlobal.csv: Failed to resolve config data reference to 'Klingon' of type LanguageInfo" },
-        { "table framed as a row", "CarData.zqc: Unexpected WireType NullableStruct when reading value of type List<LogicCarInfo> at offset 1, expected ObjectTable" },
-        { "absent settings row", "SharedGameConfig entry StartingSettings is null after config import." },
-        { "bad deflate", "ConfigArchive entry 'HelmetData.zqc' holds no valid deflate stream" },
-        { "unknown language column", "Languages.csv row 1, column 'Flag': LanguageInfo has no member of this name" },
-        { "dangling reward", "TrophyRoadRewardData.zqc: Failed to resolve config data reference to 'gold' of type RewardData" },
-        { "dangling segment", "EndScreenFlow.zqc: Failed to resolve config data reference to 'payers' of type PlayerSegmentInfo" },
+        { "missing Tips.zqc", "Tips.zqc", "Entry 'Tips.zqc' not found in ConfigArchive" },
+        { "dangling helmet", "CarData.zqc", "Failed to resolve config data reference to 'helmet9' of type LogicHelmetInfo" },
+        { "dangling language", "LanguageGlobal.csv", "Failed to resolve config data reference to 'Klingon' of type LanguageInfo" },
+        { "table framed as a row", "CarData.zqc", "Unexpected WireType NullableStruct when reading value of type List<LogicCarInfo> at offset 1, expected ObjectTable" },
+        { "truncated rows", "CarData.zqc", "ReadByte(): reading past end-of-buffer" },
+        { "absent settings row", "StartingSettings.zqc", "SharedGameConfig entry StartingSettings is null after config import." },
+        { "bad deflate", "HelmetData.zqc", "the entry holds no valid deflate stream" },
+        { "unknown language column", "Languages.csv", "Languages.csv row 1, column 'Flag': LanguageInfo has no member of this name" },
+        { "sheet not UTF-8", "LanguageGlobal.csv", "LanguageGlobal.csv row 1: the file is not valid UTF-8 text" },
+        { "alias key twice", "HelmetData.AliasTable.zqc", "a mapping already exists for key" },
+        { "dangling reward", "TrophyRoadRewardData.zqc", "Failed to resolve config data reference to 'gold' of type RewardData" },
+        { "dangling segment", "EndScreenFlow.zqc", "Failed to resolve config data reference to 'payers' of type PlayerSegmentInfo" },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_broken_archive_fails_the_whole_import_naming_the_entry(string breakage, string message)
+    public void A_broken_archive_fails_the_whole_import_naming_the_entry(string breakage, string entry, string problem)
     {
         List<ConfigArchiveEntry> entries = Entries();
         ConfigArchive archive = breakage switch
@@ -103,6 +106,7 @@ public class SharedGameConfigImportTests
             "dangling helmet" => Archive(Entries(c => c.CarData.Values.Single().Helmet = MetaRef<LogicHelmetInfo>.FromKey(LogicHelmetId.FromContentNumber(9)))),
             "dangling language" => Replace(entries, "LanguageGlobal.csv", "Member,Value\nDefaultLanguage,Klingon\n"u8.ToArray()),
             "table framed as a row" => Replace(entries, "CarData.zqc", [(byte)WireDataType.NullableStruct, 0]),
+            "truncated rows" => Replace(entries, "CarData.zqc", entries.Single(e => e.Name == "CarData.zqc").RawBytes[..^3]),
             "absent settings row" => Replace(entries, "StartingSettings.zqc", [(byte)WireDataType.NullableStruct, 0]),
             "bad deflate" => Archive(entries.Select(e => e.Name == "HelmetData.zqc" ? new ConfigArchiveEntry(e.Name, e.Hash, CompressionAlgorithm.Deflate, [0xff, 0xff]) : e)),
             "dangling reward" => Archive(Entries(c => c.TrophyRoadRewardData = new([new LogicTrophyRoadRewardInfo
@@ -114,11 +118,47 @@ public class SharedGameConfigImportTests
                 Ordinal = 1, SegmentId = MetaRef<PlayerSegmentInfo>.FromKey(PlayerSegmentId.FromString("payers")!),
             }]))),
             "unknown language column" => Replace(entries, "Languages.csv", "LanguageId,DisplayName,Flag\nEnglish,English,gb\n"u8.ToArray()),
+            "sheet not UTF-8" => Replace(entries, "LanguageGlobal.csv", [0x4D, 0xC3, 0x28]),
+            "alias key twice" => Archive([.. entries, ConfigArchiveEntry.FromBlob("HelmetData.AliasTable.zqc", DuplicateAliasKey())]),
             _ => throw new ArgumentException(breakage),
         };
 
-        var error = Assert.ThrowsAny<Exception>(() => SharedGameConfigImporter.Import(archive));
-        Assert.StartsWith(message, error.Message);
+        var error = Assert.Throws<ConfigArchiveException>(() => SharedGameConfigImporter.Import(archive));
+        Assert.Equal(entry, error.Entry);
+        Assert.StartsWith(problem, error.Problem);
+        Assert.StartsWith($"entry '{entry}'", error.Message);
+    }
+
+    // An alias map whose canonical key helmet1 is stored twice; a writer never makes one.
+    private static byte[] DuplicateAliasKey()
+    {
+        byte[] one = GameConfigLibraryAliasTable.Write(new GameConfigLibraryAliasTable<LogicHelmetId>(
+            new Qv.Shared.Collections.OrderedDictionary<LogicHelmetId, LogicHelmetId> { { Helmet1, LogicHelmetId.FromString("helmet_a")! } }));
+        // 16, 19, tag 1, count 1 (zig-zag 2), key and value types, the pair, 17: repeat the pair and count 2.
+        byte[] pair = one[6..^1];
+        return [.. one[..3], 4, .. one[4..6], .. pair, .. pair, 17];
+    }
+
+    [Fact]
+    public void An_imported_archive_names_its_file_in_failures_and_its_entries_unpack_within_its_bound()
+    {
+        List<ConfigArchiveEntry> entries = Entries();
+        byte[] cars = entries.Single(e => e.Name == "CarData.zqc").RawBytes;
+        ConfigArchive named = ConfigArchive.FromBytes(ConfigArchive.FromEntries(MetaTime.Epoch,
+            entries.Select(e => e.Name == "CarData.zqc" ? ConfigArchiveEntry.FromBlob(e.Name, cars[..^3]) : e)).ToBytes(), "SharedGameConfig.zqa");
+        var error = Assert.Throws<ConfigArchiveException>(() => SharedGameConfigImporter.Import(named));
+        Assert.Equal("SharedGameConfig.zqa", error.File);
+        Assert.Equal(cars.Length - 3, error.Offset);
+        Assert.StartsWith($"SharedGameConfig.zqa, entry 'CarData.zqc', offset {cars.Length - 3}: ", error.Message);
+
+        // A mission file deflated from far more than the bound allows is refused by the import.
+        using var packed = new MemoryStream();
+        using (var deflater = new System.IO.Compression.DeflateStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            deflater.Write(new byte[4 << 20]);
+        ConfigArchive bomb = Archive(entries.Select(e => e.Name == "Missions.json" ? new ConfigArchiveEntry(e.Name, e.Hash, CompressionAlgorithm.Deflate, packed.ToArray()) : e));
+        bomb.MaxEntryContentBytes = 1 << 20;
+        var refused = Assert.Throws<ConfigArchiveException>(() => SharedGameConfigImporter.Import(bomb));
+        Assert.Equal("Missions.json", refused.Entry);
     }
 
     [Fact]
@@ -160,6 +200,8 @@ public class SharedGameConfigImportTests
 
         var error = Assert.ThrowsAny<Exception>(() => GameConfigLibraryAliasTable.Read<LogicCarId>([15, 17]));
         Assert.Contains("expected Struct", error.Message);
+        var twice = Assert.Throws<ArgumentException>(() => GameConfigLibraryAliasTable.Read<LogicHelmetId>(DuplicateAliasKey()));
+        Assert.Equal("a mapping already exists for key", twice.Message);
     }
 
     [Fact]
@@ -167,7 +209,7 @@ public class SharedGameConfigImportTests
     {
         var entry = new LibraryEntry<LogicCarId, LogicCarInfo>("CarData.bin", "CarData", c => c.CarData, (c, v) => c.CarData = v!);
         var error = Assert.Throws<ConfigArchiveException>(() => entry.Import(new SharedGameConfig(), Archive([]), Qv.Shared.Config.Sheets.CsvParseOptions.Default, []));
-        Assert.Equal("Expected binary library file name to end in .zqc: CarData.bin", error.Message);
+        Assert.Equal("Expected binary library file name to end in .zqc: CarData.bin", error.Problem);
     }
 
     private static readonly LogicHelmetId Helmet2 = LogicHelmetId.FromContentNumber(2);
@@ -244,6 +286,7 @@ public class SharedGameConfigImportTests
             ("HelmetData", new GameConfigLibraryPatch<LogicHelmetId, LogicHelmetInfo>([new LogicHelmetInfo { Id = Helmet2 }], [])),
         ]);
         var error = Assert.Throws<ConfigArchiveException>(() => SharedGameConfigImporter.Import(Archive(Entries()), [envelope]));
-        Assert.Equal("HelmetData.zqc: Cannot replace item with key helmet2, because it does not already exist", error.Message);
+        Assert.Equal("HelmetData.zqc", error.Entry);
+        Assert.Equal("Cannot replace item with key helmet2, because it does not already exist", error.Problem);
     }
 }

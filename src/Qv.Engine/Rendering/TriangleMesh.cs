@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>
+/// A filled shape in its own space, built once and drawn wherever its object is: triangles (three
+/// vertices each), the rim its soft edge follows, and the hull of what can be seen, so that a draw's
+/// bounds come from a few points instead of every vertex.
+/// </summary>
+public sealed class TriangleMesh
+{
+    readonly RenderVertex[] _triangles;
+    readonly RenderVertex[] _rim;
+    readonly Vector2[] _hull;
+
+    internal TriangleMesh(RenderVertex[] triangles, RenderVertex[] rim)
+    {
+        _triangles = triangles;
+        _rim = rim;
+        _hull = VisibleHull(triangles, rim);
+    }
+
+    public static readonly TriangleMesh Empty = new([], []);
+
+    /// <summary>Filled triangles, untinted.</summary>
+    public ReadOnlySpan<RenderVertex> Triangles => _triangles;
+
+    /// <summary>The shape's rim, counter-clockwise, each point with the colour the shape has there.</summary>
+    public ReadOnlySpan<RenderVertex> Rim => _rim;
+
+    /// <summary>Vertices a draw with a soft edge around the rim can need at most.</summary>
+    public int MaxDrawnVertices => _triangles.Length + SoftEdge.VertexCount(_rim.Length);
+
+    // Coarser meshes of the same shape are drawn where a full one's extra segments would be lost in
+    // a fraction of a pixel: round parts deviate from the true curve by at most this many pixels.
+    const float CurveTolerancePixels = 0.15f;
+    const int CoarseLevels = 2;
+
+    Sprite? _shape;
+    float _curveRadius;
+    float _arc;
+    int _arcSegments;
+    TriangleMesh?[]? _coarser;
+
+    /// <summary>Backend-owned data kept with the mesh (placed copies of its vertices).</summary>
+    internal object? BackendData { get; set; }
+
+    /// <summary>
+    /// Marks the mesh as round: its round parts have radius <paramref name="radius"/> (local units)
+    /// and are made of <paramref name="segments"/> straight pieces every <paramref name="arc"/> radians.
+    /// </summary>
+    internal void SetRoundness(Sprite shape, float radius, float arc, int segments)
+    {
+        _shape = shape;
+        _curveRadius = radius;
+        _arc = arc;
+        _arcSegments = segments;
+    }
+
+    /// <summary>
+    /// This mesh, or a coarser one of the same shape that looks the same at
+    /// <paramref name="pixelsPerUnit"/> pixels per local unit (built on first use and kept).
+    /// </summary>
+    internal TriangleMesh ForScale(float pixelsPerUnit)
+    {
+        if (_shape is null || !(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit))
+            return this;
+        float radius = _curveRadius * pixelsPerUnit;
+        int level = 0;
+        for (int next = 1; next <= CoarseLevels; next++)
+        {
+            int segments = Math.Max(1, _arcSegments >> next);
+            float sagitta = radius * (1f - MathF.Cos(_arc / segments / 2f));
+            if (sagitta > CurveTolerancePixels)
+                break;
+            level = next;
+        }
+        if (level == 0)
+            return this;
+        _coarser ??= new TriangleMesh?[CoarseLevels];
+        return _coarser[level - 1] ??= ShapeMesh.Build(_shape, level);
+    }
+
+    /// <summary>
+    /// The world rectangle of what is not fully transparent, placed by <paramref name="toWorld"/>:
+    /// the same as the bounds of every placed vertex, taken from the hull's few points.
+    /// </summary>
+    public Rect Bounds(in Matrix3x2 toWorld)
+    {
+        if (_hull.Length == 0)
+            return _triangles.Length == 0 ? default : Rect.FromMinMax(Vector2.Transform(_triangles[0].Position, toWorld), Vector2.Transform(_triangles[0].Position, toWorld));
+        Vector2 first = Vector2.Transform(_hull[0], toWorld);
+        Vector2 min = first, max = first;
+        for (int i = 1; i < _hull.Length; i++)
+        {
+            Vector2 p = Vector2.Transform(_hull[i], toWorld);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// Writes the placed and tinted triangles, then a soft edge <paramref name="softEdge"/> world units
+    /// wide around them (none when 0); the count written.
+    /// </summary>
+    public int Place(Span<RenderVertex> output, in Matrix3x2 toWorld, Color tint, float softEdge)
+    {
+        ReadOnlySpan<RenderVertex> mesh = _triangles;
+        for (int i = 0; i < mesh.Length; i++)
+            output[i] = new RenderVertex(Vector2.Transform(mesh[i].Position, toWorld), mesh[i].Color * tint);
+        return mesh.Length + SoftEdge.Write(output[mesh.Length..], _rim, toWorld, softEdge, tint);
+    }
+
+    // An affine map keeps a point set's convex hull its hull, so the hull's corners bound every vertex.
+    static Vector2[] VisibleHull(RenderVertex[] triangles, RenderVertex[] rim)
+    {
+        var points = new List<Vector2>(triangles.Length + rim.Length);
+        foreach (RenderVertex v in triangles)
+        {
+            if (v.Color.A > 0f)
+                points.Add(v.Position);
+        }
+        foreach (RenderVertex v in rim)
+        {
+            if (v.Color.A > 0f)
+                points.Add(v.Position);
+        }
+        if (points.Count < 3)
+            return [.. points];
+        points.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        // Andrew's monotone chain; collinear points are dropped, they never make a bound.
+        var hull = new Vector2[points.Count * 2];
+        int k = 0;
+        for (int i = 0; i < points.Count; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0f)
+                k--;
+            hull[k++] = points[i];
+        }
+        for (int i = points.Count - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0f)
+                k--;
+            hull[k++] = points[i];
+        }
+        return hull[..Math.Max(1, k - 1)];
+    }
+
+    static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+}

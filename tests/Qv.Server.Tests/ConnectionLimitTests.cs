@@ -1,0 +1,227 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Qv.Backend.Protocol;
+using Qv.Backend.Session;
+using Qv.Backend.Transport;
+using Qv.Shared.Config;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Tests;
+
+/// <summary>Hostile and idle connections against a TCP server with small limits.</summary>
+public sealed class ConnectionLimitTests
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    public ConnectionLimitTests() => GlobalOptions.Install();
+
+    static async Task<TcpClient> ConnectRawAsync(int port)
+    {
+        var raw = new TcpClient();
+        await raw.ConnectAsync(IPAddress.Loopback, port);
+        return raw;
+    }
+
+    /// <summary>Reads until the server ends the connection; false when it is still open after a generous wait.</summary>
+    static async Task<bool> ClosedByServerAsync(TcpClient raw)
+    {
+        byte[] buffer = new byte[4096];
+        using var timeout = new CancellationTokenSource(Patience);
+        try
+        {
+            while (await raw.GetStream().ReadAsync(buffer, timeout.Token) > 0)
+            {
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+        }
+        return true;
+    }
+
+    static void Eventually(Func<bool> condition, string what)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (waited.Elapsed > Patience)
+                Assert.Fail(what + " did not happen");
+            Thread.Sleep(5);
+        }
+    }
+
+    static byte[] Announce(int length, int bytesOfPayload)
+    {
+        byte[] bytes = new byte[WireProtocol.LengthPrefixBytes + bytesOfPayload];
+        BinaryPrimitives.WriteInt32BigEndian(bytes, length);
+        return bytes;
+    }
+
+    static byte[] Hello()
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        return FrameCodec.EncodeFrame(new ClientHello
+        {
+            ProtocolVersion = WireProtocol.ProtocolVersion,
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+            CommitId = "",
+        });
+    }
+
+    // By default the client has a clock of its own, so that its frames do not move the server's
+    // time; a client that plays on in its session must share the server's, or its ticks run ahead.
+    static TestClient NewClient(ServerFixture server, string credentials, ConnectionConfig? config = null, TestClock? clock = null) =>
+        new(server.TransportFactory(TransportKind.Tcp), clock ?? new TestClock(), server.Config, Path.Combine(server.Folder, credentials), realTime: true,
+            connectionConfig: config);
+
+    [Fact]
+    public async Task A_full_server_closes_the_next_connection_at_once_and_takes_one_again_when_a_place_is_free()
+    {
+        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { MaxConnections = 3, LoginDeadline = TimeSpan.FromHours(1) });
+        server.StartTcp();
+        var held = new List<TcpClient>();
+        for (int i = 0; i < 3; i++)
+            held.Add(await ConnectRawAsync(server.TcpPort));
+        Eventually(() => server.Tcp.ConnectionCount == 3, "three connections served");
+
+        using (TcpClient extra = await ConnectRawAsync(server.TcpPort))
+            Assert.True(await ClosedByServerAsync(extra), "the connection past the limit was left open");
+        Assert.Equal(1, server.Tcp.RefusedConnections);
+        Assert.Equal(3, server.Tcp.ConnectionCount);
+        Assert.Contains(server.Log, line => line.Contains("3 connections, the limit", StringComparison.Ordinal));
+
+        held[0].Dispose();
+        Eventually(() => server.Tcp.ConnectionCount == 2, "a place freed");
+        using var client = NewClient(server, "c.credentials");
+        client.ConnectAndWaitForSession();
+        Assert.Equal(ConnectionStateKind.Connected, client.Connection.State.Kind);
+        foreach (TcpClient raw in held)
+            raw.Dispose();
+    }
+
+    public static TheoryData<string, ConnectionLimits, byte[], string> Stallers => new()
+    {
+        { "says nothing", new ConnectionLimits { LoginDeadline = TimeSpan.FromMilliseconds(200) }, [], "no hello and login within 0.2 s" },
+        { "sends its hello and never logs in", new ConnectionLimits { LoginDeadline = TimeSpan.FromMilliseconds(200) }, Hello(), "no hello and login within 0.2 s" },
+        { "starts a frame and never finishes it", new ConnectionLimits { FrameReadDeadline = TimeSpan.FromMilliseconds(200) }, Announce(100, 10), "a frame of 100 bytes not complete within 0.2 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stallers))]
+    public async Task A_connection_that_stalls_before_its_session_is_closed_at_its_deadline(string what, ConnectionLimits limits, byte[] sent, string reason)
+    {
+        await using var server = new ServerFixture(new TestClock(), limits: limits);
+        server.StartTcp();
+        using TcpClient raw = await ConnectRawAsync(server.TcpPort);
+        await raw.GetStream().WriteAsync(sent);
+        Assert.True(await ClosedByServerAsync(raw), what + ": the server left the connection open");
+        Eventually(() => server.Log.Any(line => line.Contains(reason, StringComparison.Ordinal)), what + ": the log naming the deadline");
+        Eventually(() => server.Tcp.ConnectionCount == 0, what + ": the connection counted out");
+    }
+
+    [Fact]
+    public async Task A_session_that_keeps_pinging_stays_and_one_that_falls_silent_is_closed()
+    {
+        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { IdleTimeout = TimeSpan.FromSeconds(1) });
+        // The client's clock moves 20 ms a frame, so it pings every few milliseconds of real time.
+        using var client = NewClient(server, "c.credentials", new ConnectionConfig
+        {
+            ConnectTimeout = TimeSpan.FromHours(1),
+            ServerIdentifyTimeout = TimeSpan.FromHours(1),
+            KeepAliveInterval = TimeSpan.FromMilliseconds(100),
+            ReceiveSoftTimeout = TimeSpan.FromHours(1),
+        }, server.Clock);
+        client.ConnectAndWaitForSession();
+        EntityId player = client.LastStart!.PlayerId;
+
+        var pinging = Stopwatch.StartNew();
+        while (pinging.Elapsed < TimeSpan.FromSeconds(2.5))
+            client.Frame();
+        Assert.NotNull(server.Server.GetSession(player));
+
+        // No more frames from the client: no more pings.
+        Eventually(() => server.Server.GetSession(player) == null, "the silent session closed");
+        Assert.Contains(server.Log, line => line.Contains("no frame for 1 s", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Frames_announced_large_hold_a_first_chunk_each_and_together_no_more_than_the_budget()
+    {
+        const int chunk = FrameReader.FirstChunkBytes;
+        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits
+        {
+            MaxBufferedFrameBytes = 4 * chunk,
+            LoginDeadline = TimeSpan.FromHours(1),
+            FrameReadDeadline = TimeSpan.FromHours(1),
+        });
+        server.StartTcp();
+        var announcers = new List<TcpClient>();
+        for (int i = 0; i < 3; i++)
+        {
+            TcpClient raw = await ConnectRawAsync(server.TcpPort);
+            await raw.GetStream().WriteAsync(Announce(WireProtocol.MaxFrameBytes, 10));
+            announcers.Add(raw);
+        }
+        Eventually(() => server.Tcp.BufferedFrameBytes >= 3 * chunk, "three frames started");
+        Assert.Equal(3 * chunk, server.Tcp.BufferedFrameBytes);
+
+        // A fourth gets its first chunk, and is closed when its frame needs more than is left.
+        using (TcpClient greedy = await ConnectRawAsync(server.TcpPort))
+        {
+            try
+            {
+                await greedy.GetStream().WriteAsync(Announce(WireProtocol.MaxFrameBytes, 3 * chunk));
+            }
+            catch (IOException)
+            {
+                // The server may close while the bytes are still going out.
+            }
+            Assert.True(await ClosedByServerAsync(greedy), "the frame past the budget was left reading");
+        }
+        Assert.Contains(server.Log, line => line.Contains("#FrameReader - Frames arriving on all connections", StringComparison.Ordinal));
+        Assert.True(server.Tcp.BufferedFrameBytes <= 4 * chunk);
+
+        foreach (TcpClient raw in announcers)
+            raw.Dispose();
+        Eventually(() => server.Tcp.BufferedFrameBytes == 0 && server.Tcp.ConnectionCount == 0, "every buffer given back");
+        using var client = NewClient(server, "c.credentials");
+        client.ConnectAndWaitForSession();
+    }
+
+    [Fact]
+    public async Task Sign_ups_from_one_address_stop_at_the_limit_while_returning_players_still_log_in()
+    {
+        var clock = new TestClock();
+        await using var server = new ServerFixture(clock, limits: new ConnectionLimits { MaxSignUpsPerMinute = 2 });
+        for (int i = 0; i < 2; i++)
+        {
+            using var fresh = NewClient(server, $"new{i}.credentials");
+            fresh.ConnectAndWaitForSession();
+            fresh.Connection.Close(flush: true);
+        }
+
+        using (var third = NewClient(server, "new2.credentials"))
+        {
+            third.Connection.Connect();
+            third.FramesUntil(() => third.Connection.HasFailed, "the third sign-up refused");
+            Assert.Equal(ConnectionStateKind.TransientError, third.Connection.State.Kind);
+            Assert.Contains("too many new accounts", third.Connection.State.Detail, StringComparison.Ordinal);
+        }
+
+        using (var returning = NewClient(server, "new0.credentials"))
+            returning.ConnectAndWaitForSession();
+
+        // Half a minute frees one place at two a minute.
+        clock.Advance(30_000);
+        using var later = NewClient(server, "new3.credentials");
+        later.ConnectAndWaitForSession();
+    }
+}
