@@ -20,8 +20,18 @@ public static class InputBindings
     public const string R1R2P1 = "R1R2P1";
     public const string L1L2P2 = "L1L2P2";
     public const string R1R2P2 = "R1R2P2";
-    public const string Submit = "Submit";
+    public const string Submit = InputSystem.SubmitButton;
     public const string Pause = "Pause";
+
+    /// <summary>Menu focus moves: the arrow keys and any controller's d-pad (names the engine's focus navigation reads).</summary>
+    public const string NavigateUp = InputSystem.NavigateUp;
+    public const string NavigateDown = InputSystem.NavigateDown;
+    public const string NavigateLeft = InputSystem.NavigateLeft;
+    public const string NavigateRight = InputSystem.NavigateRight;
+
+    /// <summary>Menu focus moves by any controller's left stick (y down, as the pads report it).</summary>
+    public const string NavigateHorizontal = InputSystem.NavigateHorizontal;
+    public const string NavigateVertical = InputSystem.NavigateVertical;
 
     public static IReadOnlyList<AxisBinding> Axes { get; } = new[]
     {
@@ -29,6 +39,8 @@ public static class InputBindings
             [GamepadButton.LeftFaceLeft], [GamepadButton.LeftFaceRight]),
         new AxisBinding(HorizontalP2, [Key.Left], [Key.Right], 1, GamepadAxis.LeftX,
             [GamepadButton.LeftFaceLeft], [GamepadButton.LeftFaceRight]),
+        new AxisBinding(NavigateHorizontal, [], [], InputSystem.AnyGamepad, GamepadAxis.LeftX),
+        new AxisBinding(NavigateVertical, [], [], InputSystem.AnyGamepad, GamepadAxis.LeftY),
     };
 
     public static IReadOnlyList<ButtonBinding> Buttons { get; } = new[]
@@ -40,6 +52,10 @@ public static class InputBindings
         new ButtonBinding(Submit, [Key.Enter, Key.KpEnter, Key.Space], InputSystem.AnyGamepad, [GamepadButton.RightFaceDown]),
         new ButtonBinding(Pause, [Key.P], InputSystem.AnyGamepad, [GamepadButton.MiddleRight]),
         new ButtonBinding(InputSystem.BackButton, [Key.Escape], InputSystem.AnyGamepad, [GamepadButton.RightFaceRight]),
+        new ButtonBinding(NavigateUp, [Key.Up], InputSystem.AnyGamepad, [GamepadButton.LeftFaceUp]),
+        new ButtonBinding(NavigateDown, [Key.Down], InputSystem.AnyGamepad, [GamepadButton.LeftFaceDown]),
+        new ButtonBinding(NavigateLeft, [Key.Left], InputSystem.AnyGamepad, [GamepadButton.LeftFaceLeft]),
+        new ButtonBinding(NavigateRight, [Key.Right], InputSystem.AnyGamepad, [GamepadButton.LeftFaceRight]),
     };
 
     /// <summary>The engine's input over <paramref name="backend"/> with this table.</summary>

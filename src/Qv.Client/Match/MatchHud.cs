@@ -155,6 +155,7 @@ public static class MatchHud
     {
         SceneObject panel = Fill(root, "Panel1PControls");
         panel.SetActive(false);
+        panel.AddComponent<PointerControls>();
         DriveKey(panel, "Left", new Vector2(0f, 0f), new Vector2(96f, 96f), false, ClassicModeUI.P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
         DriveKey(panel, "Right", new Vector2(1f, 0f), new Vector2(-96f, 96f), true, ClassicModeUI.P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
         return panel;
@@ -164,6 +165,7 @@ public static class MatchHud
     {
         SceneObject panel = Fill(root, "Panel2PControls");
         panel.SetActive(false);
+        panel.AddComponent<PointerControls>();
         DriveKey(panel, "BlueLeft", new Vector2(0f, 0f), new Vector2(90f, 96f), false, ClassicModeUI.P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
         DriveKey(panel, "BlueRight", new Vector2(0f, 0f), new Vector2(240f, 96f), true, ClassicModeUI.P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
         SceneObject redLeft = DriveKey(panel, "RedLeft", new Vector2(1f, 0f), new Vector2(-240f, 96f), false, ClassicModeUI.P2Color, ui.OnBtnDownP2Left, ui.OnBtnUpP2Left);
@@ -184,7 +186,8 @@ public static class MatchHud
     {
         SceneObject button = Node(root, "PauseButton", new Vector2(1f, 1f), new Vector2(70f, 70f), new Vector2(-20f, -16f));
         Image(button, Sprite.Circle(0.5f, Ink.WithAlpha(0.8f)) with { OutlineWidth = 3f, Outline = Gold }, Color.White, raycast: true);
-        ClickButton(button, ui.OnClickPause);
+        // P pauses from the keyboard; the focus stays off the button while the cars are driven by keys.
+        ClickButton(button, ui.OnClickPause).Navigable = false;
         Node(button, "BarL", new Vector2(0.5f, 0.5f), new Vector2(9f, 30f), new Vector2(-8f, 0f)).AddComponent<UIImage>().RaycastTarget = false;
         Node(button, "BarR", new Vector2(0.5f, 0.5f), new Vector2(9f, 30f), new Vector2(8f, 0f)).AddComponent<UIImage>().RaycastTarget = false;
         return button;
@@ -194,7 +197,8 @@ public static class MatchHud
     {
         SceneObject view = Fill(root, "TutorialView");
         Image(view, null, Color.Black.WithAlpha(0.35f), raycast: true);
-        ClickButton(view, ui.OnTutorialButtonClick);
+        // Confirm starts the match through the screen itself; the whole-screen view takes no focus.
+        ClickButton(view, ui.OnTutorialButtonClick).Navigable = false;
         SceneObject plate = Node(view, "Plate", new Vector2(0.5f, 0.5f), new Vector2(560f, 210f), new Vector2(0f, -20f));
         Image(plate, Panel(Ink.WithAlpha(0.85f), 28f, Gold), Color.White);
         SceneObject play = Node(plate, "Play", new Vector2(0.5f, 1f), new Vector2(60f, 60f), new Vector2(0f, -16f), new Vector2(0.5f, 1f));
@@ -236,6 +240,7 @@ public static class MatchHud
             Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), over.OnClickBack);
         retry = TextButton(buttons, "Retry", "retry", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), Vector2.Zero,
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), over.OnClickRetry);
+        retry.GetComponent<Button>()!.FirstSelected = true;
         over.buttonSetupObj = TextButton(buttons, "Setup", "setup", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), new Vector2(240f, 0f),
             Color.Parse("#E1BEE7"), Color.Parse("#8E24AA"), Color.Parse("#2A0033"), over.OnClickSetup);
         over.infoText = Label(panel, "Info", "", 24f, Color.White, new Vector2(700f, 36f), new Vector2(0f, -180f));

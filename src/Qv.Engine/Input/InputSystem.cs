@@ -31,6 +31,19 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>The button name of the back key (the device back button, which desktops report as Escape).</summary>
     public const string BackButton = "Back";
 
+    /// <summary>The button name that confirms the focused control.</summary>
+    public const string SubmitButton = "Submit";
+
+    /// <summary>Button names that move the menu focus one step.</summary>
+    public const string NavigateUp = "NavigateUp";
+    public const string NavigateDown = "NavigateDown";
+    public const string NavigateLeft = "NavigateLeft";
+    public const string NavigateRight = "NavigateRight";
+
+    /// <summary>Axis names that move the menu focus by a stick (y down, as the pads report it).</summary>
+    public const string NavigateHorizontal = "NavigateHorizontal";
+    public const string NavigateVertical = "NavigateVertical";
+
     /// <summary>
     /// How fast a key-driven axis moves toward the pressed direction, in units per second of real
     /// time: from rest to full deflection in 1/3 s. Pressing the opposite key first snaps it to 0.
@@ -61,6 +74,8 @@ public sealed class InputSystem : IEngineSystem
     private readonly bool[][] _padButtons = new bool[MaxGamepads][];
     private readonly float[][] _padAxes = new float[MaxGamepads][];
     private readonly bool[] _padConnected = new bool[MaxGamepads];
+    private readonly bool[][] _previousPadButtons = new bool[MaxGamepads][];
+    private readonly bool[] _padStickPushed = new bool[MaxGamepads];
     private readonly List<int> _typed = new();
     private bool _polledOnce;
 
@@ -91,9 +106,13 @@ public sealed class InputSystem : IEngineSystem
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
             _padButtons[pad] = new bool[GamepadButtonCount];
+            _previousPadButtons[pad] = new bool[GamepadButtonCount];
             _padAxes[pad] = new float[GamepadAxisCount];
         }
     }
+
+    /// <summary>The clock that times the axes' easing; the UI's key repeat uses it too.</summary>
+    internal Clock Clock => _clock;
 
     /// <summary>The pointer (mouse) position in screen pixels, y downward.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -114,6 +133,12 @@ public sealed class InputSystem : IEngineSystem
 
     /// <summary>True in the frame the back key (Escape, a controller's B) went down.</summary>
     public bool BackKeyDown => GetButtonDown(BackButton);
+
+    /// <summary>
+    /// What the player used last: a pointer press, move or wheel turn; a key going down; a
+    /// controller button going down or a stick pushed. <see cref="InputDevice.None"/> until then.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
 
     /// <summary>The characters typed this frame, as Unicode code points, in order.</summary>
     public IReadOnlyList<int> TypedText => _typed;
@@ -137,6 +162,7 @@ public sealed class InputSystem : IEngineSystem
 
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
+            (_previousPadButtons[pad], _padButtons[pad]) = (_padButtons[pad], _previousPadButtons[pad]);
             Array.Clear(_padButtons[pad]);
             Array.Clear(_padAxes[pad]);
             _padConnected[pad] = _backend.ReadGamepad(pad, _padButtons[pad], _padAxes[pad]);
@@ -148,6 +174,7 @@ public sealed class InputSystem : IEngineSystem
         _backend.ReadTypedText(_typed);
         float wheel = _backend.ReadWheel();
         WheelDelta = float.IsFinite(wheel) ? wheel : 0f;
+        UpdateLastDevice();
 
         for (int i = 0; i < _axes.Length; i++)
             UpdateAxis(i, dt);
@@ -253,6 +280,38 @@ public sealed class InputSystem : IEngineSystem
         IsPointerHeld = held;
         PointerWentDown = held && !wasHeld;
         PointerWentUp = !held && wasHeld;
+    }
+
+    private void UpdateLastDevice()
+    {
+        if (PointerWentDown || PointerDelta != Vector2.Zero || WheelDelta != 0f)
+            LastDevice = InputDevice.Pointer;
+        for (int pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (!_padConnected[pad])
+                continue;
+            bool[] now = _padButtons[pad], before = _previousPadButtons[pad];
+            for (int b = 0; b < GamepadButtonCount; b++)
+            {
+                if (now[b] && !before[b])
+                    LastDevice = InputDevice.Gamepad;
+            }
+            // Only the sticks, and only when pushed out: some pads rest their triggers at -1.
+            bool pushed = false;
+            for (int a = (int)GamepadAxis.LeftX; a <= (int)GamepadAxis.RightY; a++)
+                pushed |= Math.Abs(_padAxes[pad][a]) >= 0.5f;
+            if (pushed && !_padStickPushed[pad])
+                LastDevice = InputDevice.Gamepad;
+            _padStickPushed[pad] = pushed;
+        }
+        for (int k = 0; k < KeyCodeCount; k++)
+        {
+            if (_keys[k] && !_previousKeys[k])
+            {
+                LastDevice = InputDevice.Keyboard;
+                break;
+            }
+        }
     }
 
     private void UpdateAxis(int i, float dt)

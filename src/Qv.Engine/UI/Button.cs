@@ -5,7 +5,8 @@ namespace Qv.Engine.UI;
 
 /// <summary>
 /// Raises <see cref="Clicked"/> when pressed and released on it while interactable, and shows its
-/// state (normal, highlighted under the pointer, pressed, disabled) on its target image.
+/// state (normal, highlighted under the pointer, pressed, disabled) on its target image. The
+/// keyboard focus of <see cref="UISystem"/> can land on it and press it too.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IPointerEnterHandler, IPointerExitHandler
@@ -13,6 +14,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     bool _interactable = true;
     bool _hovered;
     bool _pressed;
+    bool _keyPressed;
 
     /// <summary>The image the looks apply to; the image on the button's own object when null.</summary>
     public UIImage? TargetImage { get; set; }
@@ -22,6 +24,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public ButtonLook Pressed { get; set; } = new(Color.Parse("#C8C8C8"));
     public ButtonLook Disabled { get; set; } = new(Color.Parse("#C8C8C880"));
 
+    /// <summary>Whether the keyboard focus may land here; off for buttons that have keys of their own.</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>The focus starts here when it enters this button's screen.</summary>
+    public bool FirstSelected { get; set; }
+
     public bool Interactable
     {
         get => _interactable;
@@ -29,7 +37,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         {
             _interactable = value;
             if (!value)
-                _pressed = false;
+                _pressed = _keyPressed = false;
             ApplyLook();
         }
     }
@@ -38,7 +46,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public ButtonState State =>
         !_interactable ? ButtonState.Disabled
-        : _pressed ? ButtonState.Pressed
+        : _pressed || _keyPressed ? ButtonState.Pressed
         : _hovered ? ButtonState.Highlighted
         : ButtonState.Normal;
 
@@ -47,6 +55,13 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (_interactable && IsActiveAndEnabled)
             Clicked?.Invoke();
+    }
+
+    // The focused button is held down by the confirm key; it clicks when the key comes up.
+    internal void SetKeyPressed(bool pressed)
+    {
+        _keyPressed = pressed && _interactable;
+        ApplyLook();
     }
 
     void IPointerDownHandler.OnPointerDown(PointerEventData pointer)
@@ -83,6 +98,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         _hovered = false;
         _pressed = false;
+        _keyPressed = false;
     }
 
     void ApplyLook()

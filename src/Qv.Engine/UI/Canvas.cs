@@ -13,6 +13,7 @@ namespace Qv.Engine.UI;
 public sealed class Canvas : Component, IScreenOverlay
 {
     readonly List<Graphic> _graphics = [];
+    UISystem? _ui;
     int _screenHeight;
 
     public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
@@ -86,6 +87,12 @@ public sealed class Canvas : Component, IScreenOverlay
                 {
                     Log.Error($"#Canvas - Drawing {graphic.GetType().Name} on '{graphic.Object.Name}' failed: {e}");
                 }
+            }
+            // The focus mark sits over its button's screen and under every higher canvas.
+            if (_ui?.FocusMarkOn(this) is { } focus)
+            {
+                context.Backend.SetClip(null);
+                FocusMark.Draw(context, focus, toPixels, ScaleFactor, Clock.RealTimeSinceStartup, "FocusMark");
             }
         }
         finally
@@ -162,12 +169,14 @@ public sealed class Canvas : Component, IScreenOverlay
     protected override void OnEnable()
     {
         World.GetSystem<RenderSystem>()?.AddOverlay(this);
-        World.GetSystem<UISystem>()?.Add(this);
+        _ui = World.GetSystem<UISystem>();
+        _ui?.Add(this);
     }
 
     protected override void OnDisable()
     {
         World.GetSystem<RenderSystem>()?.RemoveOverlay(this);
-        World.GetSystem<UISystem>()?.Remove(this);
+        _ui?.Remove(this);
+        _ui = null;
     }
 }

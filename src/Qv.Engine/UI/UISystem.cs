@@ -12,7 +12,8 @@ namespace Qv.Engine.UI;
 /// A press that moves <see cref="DragThreshold"/> pixels becomes a drag (begin, drag, end)
 /// and no longer clicks; one held still for <see cref="LongPressSeconds"/> raises a long press; the
 /// mouse wheel scrolls the handler under the pointer. Graphics under a non-interactable canvas group
-/// stop the pointer but raise nothing.
+/// stop the pointer but raise nothing. The keys move and press a focus between the buttons of the
+/// top-most screen (see <see cref="Focused"/>).
 /// </summary>
 public sealed class UISystem : IEngineSystem
 {
@@ -20,6 +21,7 @@ public sealed class UISystem : IEngineSystem
 
     readonly List<Canvas> _canvases = [];
     readonly IRenderBackend _screen;
+    readonly FocusNavigator _focus;
     Component? _hovered;
     Component? _pressedDown;
     Component? _pressedClick;
@@ -38,6 +40,7 @@ public sealed class UISystem : IEngineSystem
     {
         Input = input ?? throw new ArgumentNullException(nameof(input));
         _screen = screen ?? throw new ArgumentNullException(nameof(screen));
+        _focus = new FocusNavigator(this);
     }
 
     public InputSystem Input { get; }
@@ -57,10 +60,28 @@ public sealed class UISystem : IEngineSystem
     /// <summary>True while the pointer drags something.</summary>
     public bool IsDragging => _dragging;
 
+    /// <summary>
+    /// The button the keyboard or controller focus is on, or null. It follows the hovered button while
+    /// the pointer is used, so that keys go on from there.
+    /// </summary>
+    public Button? Focused => _focus.Focused;
+
+    /// <summary>Whether the focus mark shows: the keyboard or a controller was used last and a button has the focus.</summary>
+    public bool IsFocusVisible => _focus.IsMarkVisible;
+
+    /// <summary>The focused button's rectangle when its mark is to be drawn on <paramref name="canvas"/>.</summary>
+    internal Rect? FocusMarkOn(Canvas canvas) => _focus.MarkOn(canvas);
+
     void IEngineSystem.BeginFrame() => Process();
 
-    /// <summary>Lays out, hit-tests and dispatches the pointer once; the frame loop calls this.</summary>
+    /// <summary>Lays out, hit-tests and dispatches the pointer once, then the focus keys; the frame loop calls this.</summary>
     public void Process()
+    {
+        DispatchPointer();
+        _focus.Process(_canvases, _hovered, Input.Clock.UnscaledDeltaTime);
+    }
+
+    void DispatchPointer()
     {
         StableSort.Sort(_canvases, s_bySortOrder);
         foreach (Canvas canvas in _canvases)
@@ -166,7 +187,7 @@ public sealed class UISystem : IEngineSystem
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
 
     /// <summary>The first enabled component handling <typeparamref name="T"/> on the graphic's object or above it.</summary>
-    static T? Handler<T>(Graphic? graphic) where T : class
+    internal static T? Handler<T>(Graphic? graphic) where T : class
     {
         for (Transform? node = graphic?.Object.Transform; node is not null; node = node.Parent)
         {

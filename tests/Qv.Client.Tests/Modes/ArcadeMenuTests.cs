@@ -24,14 +24,8 @@ public sealed class ArcadeMenuTests : IDisposable
     static ArcadeMenu OpenLobby(ClassicWorld world)
     {
         world.World.LoadScene(MenuScene.Name);
-        // The lobby's template loads on a worker thread: under a busy machine that takes real time, not frames.
-        Assert.True(world.StepUntil(() =>
-        {
-            bool open = AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false };
-            if (!open)
-                Thread.Sleep(1);
-            return open;
-        }, 3000), "the lobby did not open");
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }),
+            "the lobby did not open");
         return (ArcadeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
     }
 
@@ -76,7 +70,7 @@ public sealed class ArcadeMenuTests : IDisposable
         var started = Assert.Single(events, e => e.Id == "GameStarted");
         Assert.Equal("2P Classic", started.Pairs.Single(p => p.Key == "game_mode").Value);
         Assert.Equal("Menu", started.Pairs.Single(p => p.Key == "game_start_cause").Value);
-        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 }), "the match did not load");
     }
 
     [Fact]
@@ -95,7 +89,7 @@ public sealed class ArcadeMenuTests : IDisposable
         ArcadeMenu.Player1CarId = null;
         lobby.OnClickPlay();
         Assert.Equal(0, world.Settings.P1Car);
-        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 }), "the match did not load");
     }
 
     [Fact]
@@ -139,7 +133,7 @@ public sealed class ArcadeMenuTests : IDisposable
         using var world = new ClassicWorld();
         ArcadeMenu lobby = OpenLobby(world);
         lobby.OnClickPlay();
-        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && world.World.FindComponent<GameUI>() != null, 300));
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && world.World.FindComponent<GameUI>() != null));
         world.Ui.OnTutorialButtonClick();
         world.Host.StepFrame();
 

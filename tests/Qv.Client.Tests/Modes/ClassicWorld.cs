@@ -82,12 +82,24 @@ sealed class ClassicWorld : IDisposable
         settings.level = arena;
         settings.ClassicModePowerUpsEnabled = false;
         World.LoadScene(GameScene.Name);
-        Assert.True(Host.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && World.FindComponent<GameUI>() != null, 300),
+        Assert.True(StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && World.FindComponent<GameUI>() != null),
             "the classic match did not load");
         Host.StepFrames(2);
     }
 
     public bool StepUntil(Func<bool> condition, int maxFrames) => Host.StepUntil(condition, maxFrames);
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds, giving loads on worker threads (menu templates)
+    /// real time between frames: on a busy machine they take real time, not frames.
+    /// </summary>
+    public bool StepUntilLoaded(Func<bool> condition, int maxFrames = 3000) => Host.StepUntil(() =>
+    {
+        if (condition())
+            return true;
+        Thread.Sleep(1);
+        return false;
+    }, maxFrames);
 
     public void Dispose()
     {

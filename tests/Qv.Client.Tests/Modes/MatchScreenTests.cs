@@ -67,6 +67,85 @@ public sealed class MatchScreenTests
         Assert.Equal(0f, P1Axis(world));
     }
 
+    // Keyboard players see the cars, not the drive buttons over them; the mouse brings the buttons
+    // back, and driving by keys again hides them.
+    [Fact]
+    public void The_drive_buttons_show_only_while_the_pointer_is_used()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        world.Ui.OnTutorialButtonClick();
+        bool Drawn() => world.Screen.Draws.Any(d => d.Source is "BlueLeft" or "RedRight" && d.Color.A > 0f);
+        void Tap(Key key)
+        {
+            world.Keys.Press(key);
+            world.Host.StepSeconds(0.5);
+            world.Keys.Release(key);
+            world.Host.StepFrame();
+        }
+
+        world.Host.StepSeconds(0.5);
+        Assert.True(world.Ui.panel2PControls!.ActiveSelf);
+        Assert.False(Drawn(), "drawn before anything was used");
+        Tap(Key.D);
+        Assert.False(Drawn(), "drawn while the keys drive");
+
+        world.Keys.MovePointer(new Vector2(300f, 300f));
+        world.Host.StepSeconds(0.5);
+        Assert.True(Drawn(), "not drawn after the mouse moved");
+
+        Tap(Key.Left);
+        Assert.False(Drawn(), "still drawn after the keys drove again");
+    }
+
+    // A keyboard player: no focus while driving (the pause button and start view have keys of their
+    // own), the pause menu starts on resume, and the end panel on retry, which confirm presses.
+    [Fact]
+    public void The_pause_menu_and_the_end_panel_are_played_with_the_keys()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1); // no first-visit dialog left over the match
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        UISystem ui = world.World.GetSystem<UISystem>()!;
+        void Tap(Key key)
+        {
+            world.Keys.Press(key);
+            world.Host.StepFrame();
+            world.Keys.Release(key);
+            world.Host.StepFrames(2);
+        }
+
+        Tap(Key.Enter); // starts the match from the start view
+        Assert.True(world.Ui.GameHasBeenStarted);
+        Tap(Key.D);
+        Tap(Key.Right);
+        Assert.Null(ui.Focused);
+
+        Tap(Key.P);
+        Assert.Equal("Resume", ui.Focused?.Object.Name);
+        Tap(Key.Down);
+        Assert.Equal("Retry", ui.Focused?.Object.Name);
+        Tap(Key.Up);
+        Tap(Key.Enter);
+        Assert.False(world.Ui.PauseMenuVisible);
+        Assert.Null(ui.Focused);
+
+        ClassicScene scene = world.Scene;
+        for (int point = 0; point < 5; point++)
+        {
+            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600), "no round to play");
+            scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
+            world.Host.StepFrame();
+        }
+        world.Host.StepSeconds(3);
+        Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
+        Assert.True(ui.IsFocusVisible);
+        Assert.Equal("Retry", ui.Focused?.Object.Name);
+        Tap(Key.Enter);
+        Assert.False(world.Ui.panelGameOverMenu.ActiveSelf);
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+    }
+
     [Theory]
     [InlineData(false, true, "Panel1PControls", true)]
     [InlineData(false, false, "Panel2PControls", true)]

@@ -211,6 +211,32 @@ public sealed class InputSystemTests : IDisposable
         Assert.False(_input.IsGamepadConnected(1));
     }
 
+    // Held keys, held sticks and resting triggers do not take the device back from a pointer used since.
+    [Fact]
+    public void The_last_device_is_the_one_that_last_went_down_or_moved()
+    {
+        var seen = new List<InputDevice>();
+        void Step(Action act)
+        {
+            act();
+            Frames(1);
+            seen.Add(_input.LastDevice);
+        }
+
+        Step(() => { });
+        Step(() => _backend.Press(Key.A));
+        Step(() => _backend.MovePointer(new Vector2(5, 5)));
+        Step(() => { }); // A still held, the pointer still: nothing new
+        Step(() => _backend.SetGamepadAxis(0, GamepadAxis.LeftTrigger, -1f));
+        Step(() => _backend.SetGamepadButton(0, GamepadButton.LeftFaceDown, held: true));
+        Step(() => _backend.PressPointer());
+        Step(() => _backend.SetGamepadAxis(1, GamepadAxis.LeftY, 0.8f));
+        Step(() => _backend.TurnWheel(1f));
+        Assert.Equal(
+            [InputDevice.None, InputDevice.Keyboard, InputDevice.Pointer, InputDevice.Pointer, InputDevice.Pointer,
+                InputDevice.Gamepad, InputDevice.Pointer, InputDevice.Gamepad, InputDevice.Pointer], seen);
+    }
+
     [Fact]
     public void A_virtual_button_tap_between_two_polls_counts_as_one_frame_held()
     {

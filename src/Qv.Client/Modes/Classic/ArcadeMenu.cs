@@ -421,8 +421,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
         powerUps._buttonDisabled = ToggleFace(toggle, "Off", "power_ups_off", Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Color.Parse("#1C262B"));
         powerUps.SetPowerUps();
 
-        TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
+        SceneObject play = TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickPlay, 50f);
+        play.GetComponent<Button>()!.FirstSelected = true;
         Label(middle, "Keys", Text("lobby_keys_hint"), 18f, Color.Parse("#B3E5FC"), new Vector2(320f, 28f), new Vector2(0f, -210f));
     }
 
