@@ -8,7 +8,6 @@ using Qv.Engine.UI;
 namespace Qv.Client.Tests.UI;
 
 /// <summary>The arcade lobby and its two-player info dialog played with the keyboard only.</summary>
-[Collection(nameof(Managers))]
 public sealed class MenuFocusTests : IDisposable
 {
     public MenuFocusTests() => ClearSelections();
