@@ -52,8 +52,13 @@ public sealed partial class GameManager
 
     public IAPManager IAPManager { get; } = new();
 
+    static readonly StateSlot<bool> s_canNotifyPlayerDataChanges = new(() => true);
     /// <summary>Gate of <see cref="NotifyPlayerDataChange"/>.</summary>
-    public static bool CanNotifyPlayerDataChanges = true;
+    public static bool CanNotifyPlayerDataChanges
+    {
+        get => s_canNotifyPlayerDataChanges.Value;
+        set => s_canNotifyPlayerDataChanges.Value = value;
+    }
 
     public event Action? OnPlayerDataChange;
 

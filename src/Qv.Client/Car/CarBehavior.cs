@@ -4,7 +4,6 @@ using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Match;
-using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Audio;
@@ -644,8 +643,13 @@ public sealed class CarBehavior : Component
         ReportQuest(condition, source, duration);
     }
 
+    static readonly StateSlot<Action<QuestCondition, CarBehavior, int>?> s_questReported = new();
     /// <summary>Test hook: told every stunt the car reports.</summary>
-    internal static Action<QuestCondition, CarBehavior, int>? QuestReported;
+    internal static Action<QuestCondition, CarBehavior, int>? QuestReported
+    {
+        get => s_questReported.Value;
+        set => s_questReported.Value = value;
+    }
 
     // The quest progress actions join the player actions; until then the report is logged.
     static void ReportQuest(QuestCondition condition, CarBehavior source, int progress)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Match;
+using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -114,7 +115,7 @@ public partial class HelmetBehavior
     {
         _car?.Explode();
         yield return Wait.Seconds(0.4f);
-        AudioManager.Instance?.FXPlayOneShot(ExplosionSound, 0.5f, 0.7f + Random.Shared.NextSingle() * 0.3f, 0f);
+        AudioManager.Instance?.FXPlayOneShot(ExplosionSound, 0.5f, 0.7f + GameRandom.Value * 0.3f, 0f);
         _car?.DarkenCar();
         _car?.CutJoints();
         if (_isDisabled)
@@ -147,8 +148,8 @@ public partial class HelmetBehavior
         if (driver.GetComponent<RigidBody>() is { } main)
         {
             Vector2 up = main.Transform.Up;
-            main.AddForce(up * main.Mass * (DriverThrowForce + Random.Shared.NextSingle() * DriverThrowForce) / timeScale);
-            main.AddTorque((Random.Shared.NextSingle() * 2f - 1f) * main.Mass * DriverThrowForce * 2f / timeScale);
+            main.AddForce(up * main.Mass * (DriverThrowForce + GameRandom.Value * DriverThrowForce) / timeScale);
+            main.AddTorque((GameRandom.Value * 2f - 1f) * main.Mass * DriverThrowForce * 2f / timeScale);
         }
         foreach (RigidBody rigid in bodies)
         {
@@ -157,7 +158,7 @@ public partial class HelmetBehavior
         }
     }
 
-    static float Spread() => (Random.Shared.NextSingle() * 2f - 1f) * DriverThrowForce;
+    static float Spread() => (GameRandom.Value * 2f - 1f) * DriverThrowForce;
 
     /// <summary>The head disappears: invisible, untouchable, its decorations off.</summary>
     public void DisableHelmet()

@@ -18,9 +18,20 @@ public sealed class GameUI : Component
 {
     public const string BackActionId = "GameUI";
 
+    static readonly StateSlot<string> s_p1HorizontalVirtualAxisName = new(() => InputBindings.HorizontalP1);
     /// <summary>The names of the virtual axes the drive buttons write; set when a match screen is created.</summary>
-    public static string P1HorizontalVirtualAxisName = InputBindings.HorizontalP1;
-    public static string P2HorizontalVirtualAxisName = InputBindings.HorizontalP2;
+    public static string P1HorizontalVirtualAxisName
+    {
+        get => s_p1HorizontalVirtualAxisName.Value;
+        set => s_p1HorizontalVirtualAxisName.Value = value;
+    }
+
+    static readonly StateSlot<string> s_p2HorizontalVirtualAxisName = new(() => InputBindings.HorizontalP2);
+    public static string P2HorizontalVirtualAxisName
+    {
+        get => s_p2HorizontalVirtualAxisName.Value;
+        set => s_p2HorizontalVirtualAxisName.Value = value;
+    }
 
     public SceneObject? panel1PControls;
     public SceneObject? panel2PControls;

@@ -4,7 +4,6 @@ using Qv.Client.Tests.Content;
 
 namespace Qv.Client.Tests.App;
 
-[Collection(nameof(Managers))]
 public sealed class LifetimeManagerTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-lifetime-").FullName;
@@ -20,10 +19,10 @@ public sealed class LifetimeManagerTests : IDisposable
             if (id == "SessionEnded")
                 events.Add(payload);
         }
+        using var game = new StartupWorld(_folder);
         AnalyticsController.EventRecorded += Record;
         try
         {
-            using var game = new StartupWorld(_folder);
             game.Settings.SetFloat(GameManager.SessionLengthKey, 12.7f);
             game.Settings.SetInt("Classic", 2);
             game.Settings.SetInt("Koth", 1);

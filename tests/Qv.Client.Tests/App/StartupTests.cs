@@ -9,7 +9,6 @@ using LogicMenuType = Qv.Shared.Config.LogicMenuType;
 
 namespace Qv.Client.Tests.App;
 
-[Collection(nameof(Managers))]
 public sealed class StartupTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-startup-").FullName;

@@ -1,13 +1,10 @@
 using Qv.Backend.Protocol;
 using Qv.Backend.Transport;
 using Qv.Client.App;
-using Qv.Engine.Assets;
-using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
-using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Values;
 
@@ -50,24 +47,23 @@ sealed class UnreachableTransport : IMessageTransport
 /// </summary>
 sealed class StartupWorld : IDisposable
 {
-    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
     readonly bool _ownsFolder;
 
     public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false, bool firstBattle = false, bool network = true)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-startup-").FullName;
-        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = deployment };
-        SharedGameConfig.Current = null;
-        ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
         Host = new HeadlessHost();
         World world = Host.World;
-        var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
-        world.AddSystem(input);
-        world.AddSystem(new UISystem(input, Screen));
-        world.AddSystem(new RenderSystem(Screen));
-        world.AddSystem(SettingsStore.Open(Folder));
-        world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
+        GameAssembly.Assemble(world, new GameOptions
+        {
+            Screen = Screen,
+            Physics = false,
+            Audio = false,
+            DataFolder = Folder,
+            Scenes = false,
+            Deployment = new DeploymentConfig { SelectedSpecId = deployment },
+        });
         SplashScene.Register(world.SceneRegistry);
         world.SceneRegistry.Register("Menu", scene => scene.CreateObject("Menu stand-in"));
         if (firstBattle)
@@ -115,8 +111,6 @@ sealed class StartupWorld : IDisposable
     {
         UserStateManager.Instance?.Dispose();
         Host.Dispose();
-        DeploymentConfig.Instance = new DeploymentConfig();
-        SharedGameConfig.Current = _previousConfig;
         if (_ownsFolder)
             Directory.Delete(Folder, recursive: true);
     }

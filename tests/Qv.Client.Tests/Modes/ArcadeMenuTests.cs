@@ -9,7 +9,6 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Modes;
 
-[Collection(nameof(Managers))]
 public sealed class ArcadeMenuTests : IDisposable
 {
     public ArcadeMenuTests() => ClearSelections();
@@ -26,7 +25,7 @@ public sealed class ArcadeMenuTests : IDisposable
     static ArcadeMenu OpenLobby(ClassicWorld world)
     {
         world.World.LoadScene(MenuScene.Name);
-        Assert.True(world.StepUntil(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }, 600),
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }),
             "the lobby did not open");
         return (ArcadeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
     }
@@ -72,7 +71,7 @@ public sealed class ArcadeMenuTests : IDisposable
         var started = Assert.Single(events, e => e.Id == "GameStarted");
         Assert.Equal("2P Classic", started.Pairs.Single(p => p.Key == "game_mode").Value);
         Assert.Equal("Menu", started.Pairs.Single(p => p.Key == "game_start_cause").Value);
-        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 }), "the match did not load");
     }
 
     // Back online after offline play the manager's default mode is the battle arena's.
@@ -103,7 +102,7 @@ public sealed class ArcadeMenuTests : IDisposable
         ArcadeMenu.Player1CarId = null;
         lobby.OnClickPlay();
         Assert.Equal(0, world.Settings.P1Car);
-        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 }), "the match did not load");
     }
 
     [Fact]
@@ -171,7 +170,7 @@ public sealed class ArcadeMenuTests : IDisposable
         using var world = new ClassicWorld();
         ArcadeMenu lobby = OpenLobby(world);
         lobby.OnClickPlay();
-        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && world.World.FindComponent<GameUI>() != null, 300));
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && world.World.FindComponent<GameUI>() != null));
         world.Ui.OnTutorialButtonClick();
         world.Host.StepFrame();
 

@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 
 namespace Qv.Client.Tests.Modes;
 
-[Collection(nameof(Managers))]
 public sealed class ClassicAllocationTests(ITestOutputHelper output)
 {
     const int MeasuredFrames = 60 * 10;

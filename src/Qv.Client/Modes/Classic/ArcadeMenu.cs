@@ -33,12 +33,41 @@ public sealed class ArcadeMenu : AsyncMenuBase
     public const string GoldRushPlacement = "2PCoinShower";
     public const string GameSceneName = "Game";
 
+    static readonly StateSlot<LogicCarId?> s_player1CarId = new();
     /// <summary>The lobby's choices, kept for the whole run of the app; none means random.</summary>
-    public static LogicCarId? Player1CarId;
-    public static LogicCarId? Player2CarId;
-    public static LogicHelmetId? Player1HelmetId;
-    public static LogicHelmetId? Player2HelmetId;
-    public static LogicArenaId? ArenaId;
+    public static LogicCarId? Player1CarId
+    {
+        get => s_player1CarId.Value;
+        set => s_player1CarId.Value = value;
+    }
+
+    static readonly StateSlot<LogicCarId?> s_player2CarId = new();
+    public static LogicCarId? Player2CarId
+    {
+        get => s_player2CarId.Value;
+        set => s_player2CarId.Value = value;
+    }
+
+    static readonly StateSlot<LogicHelmetId?> s_player1HelmetId = new();
+    public static LogicHelmetId? Player1HelmetId
+    {
+        get => s_player1HelmetId.Value;
+        set => s_player1HelmetId.Value = value;
+    }
+
+    static readonly StateSlot<LogicHelmetId?> s_player2HelmetId = new();
+    public static LogicHelmetId? Player2HelmetId
+    {
+        get => s_player2HelmetId.Value;
+        set => s_player2HelmetId.Value = value;
+    }
+
+    static readonly StateSlot<LogicArenaId?> s_arenaId = new();
+    public static LogicArenaId? ArenaId
+    {
+        get => s_arenaId.Value;
+        set => s_arenaId.Value = value;
+    }
 
     public static int Player1Car => LegacyId.GetFor(Player1CarId);
 
@@ -98,7 +127,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         else if (Player is { } player && !player.Tutorial.HasSeenGuideItem(Info2PGuideItem))
         {
             ShowPartyModeInfo();
-            UserStateManager.Instance?.ExecuteAction(new LogicMarkGuideItemSeenAction(Info2PGuideItem));
+            UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(Info2PGuideItem));
         }
         GameManager.Instance?.TryShowRateUs(null);
     }
