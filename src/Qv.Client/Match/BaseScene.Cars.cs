@@ -77,7 +77,7 @@ public partial class BaseScene
             root.Destroy();
             return null;
         }
-        car.InitCar(player, helmetID, ai);
+        car.InitCar(player, helmetID, ai, this);
         if (!string.IsNullOrEmpty(name))
             AttachName(car, name, player);
         if (player is 1 or 2)

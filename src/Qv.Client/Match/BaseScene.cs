@@ -40,10 +40,6 @@ public partial class BaseScene : Component
 
     public delegate void GameStateChangedEventHandler(GameStateEvent gameStateEvent);
 
-    public delegate void CarAddedEventHandler(CarBehavior car);
-
-    public delegate void CarRemovedEventHandler(CarBehavior car);
-
     public delegate void SuddenDeathTimerEventHandler(int secondsLeft);
 
     public delegate void MissionTimerEventHandler(int secondsLeft);

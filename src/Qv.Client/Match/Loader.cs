@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Client.Missions;
 using Qv.Client.Services;
 using Qv.Engine;

@@ -4,8 +4,8 @@ namespace Qv.Client.Tests.App;
 
 /// <summary>
 /// Reads the client's source: the car (Car/) may use the shared services below it, never the match,
-/// the modes or the screens above it. The few files that still reach up are listed by name, so the
-/// list can only shrink: a new reach upwards fails, and so does a listed one that is gone.
+/// the modes or the screens above it, nor the session's managers: what it needs of those its match
+/// hands it (<c>ICarMatch</c>).
 /// </summary>
 public sealed partial class DependencyDirectionTests
 {
@@ -13,25 +13,14 @@ public sealed partial class DependencyDirectionTests
     static readonly string[] AboveTheCar =
         ["Match", "Arena", "Modes", "Bosses", "Saga", "Missions", "UI", "Garage", "Shop", "Progression", "Social", "Tutorial", "Debug"];
 
-    // What the car still takes from the match and modes today, file by file.
-    static readonly string[] StillReachingUp =
-    [
-        "Car/AIController.cs -> Match",
-        "Car/AIDangerZone.cs -> Match",
-        "Car/AIFootballController.cs -> Match",
-        "Car/AIFootballController.cs -> Modes",
-        "Car/CarBehavior.cs -> Match",
-        "Car/DriveScene.cs -> Match",
-        "Car/HelmetBehavior.cs -> Match",
-        "Car/HelmetBehavior.cs -> Missions",
-        "Car/HelmetBehavior.Death.cs -> Match",
-        "Car/OpponentTracker.cs -> Match",
-        "Car/PowerUps/PowerUpCollectableBehaviour.cs -> Match",
-        "Car/TyreBehaviour.cs -> Match",
-    ];
+    // The session's managers sit with the shared services, but what a car needs of them comes from its match.
+    static readonly string[] SessionManagers = ["UserStateManager", "OnlineManager", "PlayerDataManager", "GameManager"];
 
     [GeneratedRegex(@"\bQv\.Client\.(?<folder>[A-Za-z]+)\b")]
     private static partial Regex ClientNamespace();
+
+    [GeneratedRegex(@"\b(?<name>[A-Z][A-Za-z]*Manager)\b")]
+    private static partial Regex ManagerName();
 
     static string ClientSource()
     {
@@ -61,18 +50,21 @@ public sealed partial class DependencyDirectionTests
                     if (AboveTheCar.Contains(folder))
                         found.Add($"{relative} -> {folder}");
                 }
+                foreach (System.Text.RegularExpressions.Match match in ManagerName().Matches(code))
+                {
+                    string name = match.Groups["name"].Value;
+                    if (SessionManagers.Contains(name))
+                        found.Add($"{relative} -> {name}");
+                }
             }
         }
         return found;
     }
 
     [Fact]
-    public void The_car_reaches_no_further_up_than_the_files_still_listed()
+    public void The_car_takes_nothing_from_the_match_the_modes_the_screens_or_the_session()
     {
-        SortedSet<string> found = UpwardReferences(ClientSource());
-        Assert.Empty(found.Except(StillReachingUp));
-        // A listed reach that is gone leaves the list: the car only ever moves down.
-        Assert.Empty(StillReachingUp.Except(found));
+        Assert.Empty(UpwardReferences(ClientSource()));
     }
 
     [Fact]
@@ -83,8 +75,8 @@ public sealed partial class DependencyDirectionTests
         {
             Directory.CreateDirectory(Path.Combine(root, "Car"));
             File.WriteAllText(Path.Combine(root, "Car", "Wheel.cs"),
-                "using Qv.Client.App;\nusing Qv.Client.UI;\n// Qv.Client.Shop is only named in a comment\nclass Wheel { object o = Qv.Client.Modes.Classic.ClassicMode.Name; }\n");
-            Assert.Equal(["Car/Wheel.cs -> Modes", "Car/Wheel.cs -> UI"], UpwardReferences(root));
+                "using Qv.Client.App;\nusing Qv.Client.UI;\n// Qv.Client.Shop is only named in a comment\nclass Wheel { object o = Qv.Client.Modes.Classic.ClassicMode.Name; bool b = OnlineManager.Instance != null; }\n");
+            Assert.Equal(["Car/Wheel.cs -> Modes", "Car/Wheel.cs -> OnlineManager", "Car/Wheel.cs -> UI"], UpwardReferences(root));
         }
         finally
         {

@@ -45,7 +45,7 @@ public sealed class LifetimeManagerTests : IDisposable
             Assert.True(game.Settings.GetFloat(GameManager.SessionLengthKey) > 5f);
 
             // Entering the match scene counts one match of the selected mode.
-            GameManager.Instance!.selectedGameMode = Qv.Client.Match.GameMode.Classic;
+            GameManager.Instance!.selectedGameMode = Qv.Client.App.GameMode.Classic;
             game.Host.World.SceneRegistry.Register("Game", scene => scene.CreateObject("Match stand-in"));
             game.Host.World.LoadScene("Game");
             Assert.Equal(1, game.Settings.GetInt("Classic"));
@@ -67,7 +67,7 @@ public sealed class LifetimeManagerTests : IDisposable
         Qv.Client.Match.MatchSettings.Instance!.p2AIOn = false;
         manager.SetDefaultMenuOrder();
         Assert.Equal([Qv.Shared.Config.LogicMenuType.Arcade], manager.InitialMenuOrder);
-        Assert.Equal(("classic-1p", Qv.Client.Match.GameMode.Classic, true), (Qv.Client.Match.MatchSettings.Instance.gameModeName,
+        Assert.Equal(("classic-1p", Qv.Client.App.GameMode.Classic, true), (Qv.Client.Match.MatchSettings.Instance.gameModeName,
             Qv.Client.Match.MatchSettings.Instance.gameMode, Qv.Client.Match.MatchSettings.Instance.p2AIOn));
     }
 

@@ -116,12 +116,12 @@ public sealed class AIControllerTests
         CarBehavior driver = world.SpawnCar(19, 2, new Vector2(100f, 16f), ai: true);
         var states = new HashSet<AIController.State>();
         for (int i = 0; i < 40; i++)
-            states.Add(new AIController(driver.Object, world.Scene.cars, levelType).CurrentState);
+            states.Add(new AIController(driver.Object, world.Scene, levelType).CurrentState);
 
         Assert.Contains(AIController.State.Passive, states);
         Assert.Equal(escapes, states.Contains(AIController.State.Escape));
         Assert.Equal(levelType is AIController.TowerLevelType or AIController.OutsideLevelType,
-            new AIController(driver.Object, world.Scene.cars, levelType).IsDeadlyArena);
+            new AIController(driver.Object, world.Scene, levelType).IsDeadlyArena);
     }
 
     // Once the start wait ends (the head moved away from x = 0) the car tags decide the state.
@@ -219,11 +219,11 @@ public sealed class AIControllerTests
         CarBehavior rival = world.SpawnCar(19, 1, new Vector2(-150f, 16f));
         world.Scene.cars.Add(rival);
         world.Step(2);
-        Assert.Equal(1, zone!.GetDirection(2));
+        Assert.Equal(1, zone!.GetDirection(2, world.Scene));
 
         rival.Body!.Position = new Vector2(150f, 16f);
         world.Step();
-        Assert.Equal(-1, zone.GetDirection(2));
+        Assert.Equal(-1, zone.GetDirection(2, world.Scene));
     }
 
     // Far beyond the ball on the ground it drives +1; perched above the ball it only pulses 2 of 40 polls.

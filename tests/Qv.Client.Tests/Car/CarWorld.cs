@@ -112,7 +112,7 @@ sealed class CarWorld : IDisposable
     {
         SceneObject root = TemplateLoader.Instantiate(template, World, position, rotation);
         CarBehavior car = root.GetComponent<CarBehavior>()!;
-        car.InitCar(player, helmet, ai);
+        car.InitCar(player, helmet, ai, Scene);
         Scene.cars.Add(car);
         return car;
     }

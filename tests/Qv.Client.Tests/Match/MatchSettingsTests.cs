@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Scenes;

@@ -450,7 +450,11 @@ public sealed class ArcadeMenu : AsyncMenuBase
         Vector2 podium = player == 1 ? BluePodium : RedPodium;
         SceneObject car = TemplateLoader.Instantiate(template, World, podium + new Vector2(0f, 30f), 0f);
         car.Name = "Preview" + player;
-        car.GetComponent<CarBehavior>()?.SetPlayer(player, helmetId == 0 ? 1 : helmetId, 0);
+        if (car.GetComponent<CarBehavior>() is { } preview)
+        {
+            preview.SilentEngine = true;
+            preview.SetPlayer(player, helmetId == 0 ? 1 : helmetId, 0);
+        }
         _previews[player] = car;
     }
 
