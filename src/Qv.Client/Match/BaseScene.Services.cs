@@ -147,7 +147,7 @@ public partial class BaseScene
     /// <summary>Saves and goes back to the menu scene.</summary>
     public void LoadMenu()
     {
-        PlayerDataManager.Instance?.SaveGame();
+        PlayerDataManager.Require().SaveGame();
         LoadMenuScene();
         if (_gman != null)
             _gman.activeScene = GameManager.Scenes.Menu;

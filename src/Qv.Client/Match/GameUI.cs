@@ -95,7 +95,7 @@ public sealed class GameUI : Component
             _p2HorizontalVirtualAxis = _input.RegisterVirtualAxis(P2HorizontalVirtualAxisName);
         }
         BaseScene.GameStateChanged += OnGameStateChanged;
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackActionId, () =>
+        InputManager.Require().RegisterEscapeAction(new InputAction(BackActionId, () =>
         {
             OnAndroidBackButtonClick();
             return false;
@@ -213,7 +213,7 @@ public sealed class GameUI : Component
     /// <summary>The back key: pauses or resumes, except before the start, after the round and in multiplayer.</summary>
     public bool OnAndroidBackButtonClick()
     {
-        QVDialogManager.Instance?.NextDialog();
+        QVDialogManager.Require().NextDialog();
         BaseScene? scene = SceneScript;
         if (Mode == GameMode.Multiplayer)
             return false;
