@@ -129,7 +129,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             ShowPartyModeInfo();
             UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(Info2PGuideItem));
         }
-        GameManager.Instance?.TryShowRateUs(null);
+        GameManager.Require().TryShowRateUs(null);
     }
 
     // The picks are kept on the device too, like the person/computer switches, so a restart keeps them.
@@ -216,7 +216,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             podium.Destroy();
     }
 
-    public void ShowPartyModeInfo() => QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.Info2P, true, null);
+    public void ShowPartyModeInfo() => QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.Info2P, true, null);
 
     public void FlipBluePlayerCard()
     {
@@ -250,7 +250,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         settings.level = Arena;
         if (ShouldOfferGoldRush(settings))
         {
-            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GoldRush, true, dialog =>
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GoldRush, true, dialog =>
             {
                 if (dialog is CoinRushDialog rush)
                 {
@@ -308,7 +308,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             gman.selectedGameModeName = "classic-1p";
         }
         settings.useMultipleCars = false;
-        MissionManager.Instance?.SetNoMission();
+        MissionManager.Require().SetNoMission();
         if (!Offline)
             gman?.SaveLastMainMenuAndMode(LogicMenuType.Arcade, "classic-2p");
         bool p2Person = (Store?.GetInt(AIButton.Player2Key, 0) ?? 0) < 1;

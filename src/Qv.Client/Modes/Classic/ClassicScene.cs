@@ -157,7 +157,7 @@ public class ClassicScene : BaseScene
         {
             p2Score++;
             if (p2Ai)
-                PlayerDataManager.Instance?.DecreaseGameDifficulty();
+                PlayerDataManager.Require().DecreaseGameDifficulty();
             gameOver = p2Score == winLimit;
             if (gameOver && Mission != null)
                 SendMissionFailed();
@@ -168,7 +168,7 @@ public class ClassicScene : BaseScene
         {
             p1Score++;
             if (p2Ai)
-                PlayerDataManager.Instance?.IncreaseGameDifficulty();
+                PlayerDataManager.Require().IncreaseGameDifficulty();
             gameOver = p1Score == winLimit;
             OnPlayerScored(1, p1Score, gameOver);
             result = "win";
@@ -379,7 +379,7 @@ public class ClassicScene : BaseScene
                 Run(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Classic2P));
             }
         }
-        GameManager.Instance?.HandleRateUsPopupWinstreak(p1Score > p2Score);
+        GameManager.Require().HandleRateUsPopupWinstreak(p1Score > p2Score);
     }
 
     // ---- end of match ----
@@ -453,7 +453,7 @@ public class ClassicScene : BaseScene
     {
         string trigger = "player_" + (won ? "won" : "lost") + "_party_" + (is2P ? "2P" : "1P");
         if (UserState?.PlayerModel is { } player)
-            GameManager.Instance?.TryShowTriggeredContextualOffer(player, LogicContextualTriggerId.FromString(trigger));
+            GameManager.Require().TryShowTriggeredContextualOffer(player, LogicContextualTriggerId.FromString(trigger));
     }
 
     static void Run(PlayerAction action) => UserState?.ExecuteAction(action);
