@@ -420,7 +420,7 @@ public sealed class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
 
     float Progress() => _transitionLength > 0f ? _transitionTimeElapsed / _transitionLength : 1f;
 
-    void WriteMenuOrder() => GameManager.Instance?.SetMenuStackAsMenuOrder(MenuStack);
+    void WriteMenuOrder() => GameManager.Require().SetMenuStackAsMenuOrder(MenuStack);
 
     void SetOverlayAlpha(float alpha)
     {

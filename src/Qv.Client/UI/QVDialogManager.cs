@@ -422,7 +422,7 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
         dialog.Open();
         _shownDialogStack.Add(dialog);
         s_onDialogOpen.Value?.Invoke(dialog);
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId(_shownDialogStack.Count), () =>
+        InputManager.Require().RegisterEscapeAction(new InputAction(BackKeyId(_shownDialogStack.Count), () =>
         {
             CloseCurrentDialogBackButton();
             return true;
