@@ -197,7 +197,7 @@ public sealed partial class GameManager
         selectedGameModeName = "classic-1p";
         if (MatchSettings.Instance is { } match)
             match.gameModeName = "classic-1p";
-        UI.AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.Arcade, null);
+        UI.AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Arcade, null);
         if (UserStateManager.Instance?.PlayerModel?.Tutorial.IsTutorialRunning() ?? false)
             UserStateManager.Instance.ExecuteAction(new Qv.Shared.Actions.LogicEndTutorialAction());
         StartPeriodicOnlineCheck();

@@ -308,7 +308,7 @@ public sealed class SplashScreen : Component
     /// <summary>Plays offline on a guest model; the wait then ends because offline play makes an initialised facade.</summary>
     public void GotoOffline()
     {
-        OnlineManager.Instance?.SetOfflineState(null);
+        OnlineManager.Require().SetOfflineState(null);
         _pendingOfflineTransition = false;
     }
 }
