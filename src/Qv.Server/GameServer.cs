@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
@@ -8,106 +9,110 @@ namespace Qv.Server;
 
 /// <summary>
 /// The server core: accepts connections, authenticates devices, keeps one authoritative model per
-/// player in its data folder and replays each client's operations on it. Safe to call from several
-/// connection threads: every entry point takes the server's one lock.
+/// player in its store and replays each client's operations on it. Safe to call from several
+/// connection threads: each session handles its messages under its own lock, and what concerns one
+/// player (logging in, a ban) under that player's lock, so players never wait for each other.
 /// </summary>
-public sealed class GameServer
+public sealed class GameServer : IDisposable
 {
-    private readonly Dictionary<EntityId, ServerSession> _activeSessions = new();
-    private readonly List<ServerSession> _connections = new();
-    private bool _maintenance;
+    // Room left in a frame beside the model: the session start's other fields and the configuration archive.
+    private const int FrameHeadroomBytes = 64 * 1024;
 
+    private readonly Lock _registryGate = new();
+    private readonly Dictionary<EntityId, ServerSession> _activeSessions = new();
+    private readonly HashSet<ServerSession> _connections = new();
+    private readonly ConcurrentDictionary<EntityId, Lock> _playerGates = new();
+    private volatile bool _maintenance;
+
+    /// <summary>A server keeping its records in the SQLite database of its data folder.</summary>
     public GameServer(ServerOptions options)
+        : this(options, OpenDefaultStore(options))
+    {
+    }
+
+    public GameServer(ServerOptions options, IServerStore store)
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         options.Connections.Validate();
+        Store = store ?? throw new ArgumentNullException(nameof(store));
         SignUps = new SignUpLimiter(options.Connections.MaxSignUpsPerMinute);
-        Accounts = new AccountStore(options.DataFolder);
-        Players = new PlayerStore(options.DataFolder, options.Log) { Resolver = options.GameConfig };
+        Accounts = new AccountStore(store);
+        Players = new PlayerStore(store, options.Log) { Resolver = options.GameConfig };
+        MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
     }
 
     public ServerOptions Options { get; }
+
+    public IServerStore Store { get; }
 
     public AccountStore Accounts { get; }
 
     public PlayerStore Players { get; }
 
+    /// <summary>
+    /// The largest persisted model an operation may leave: beyond it the session start would not fit
+    /// in a frame and the player could never log in again.
+    /// </summary>
+    public int MaxModelBytes { get; }
+
     /// <summary>New accounts per network address; asked before an account is made for a connection.</summary>
     public SignUpLimiter SignUps { get; }
 
-    /// <summary>The one lock of the server's state.</summary>
-    public Lock Gate { get; } = new();
-
-    /// <summary>Raised (under the lock) when a session has started, before its first operation.</summary>
+    /// <summary>Raised when a session has started, before its first operation.</summary>
     public event Action<ServerSession>? SessionStarted;
 
-    public bool IsInMaintenance
-    {
-        get
-        {
-            lock (Gate)
-                return _maintenance;
-        }
-    }
+    public bool IsInMaintenance => _maintenance;
 
     public ServerSession Accept(IServerPeer peer)
     {
-        lock (Gate)
-        {
-            var session = new ServerSession(this, peer);
+        var session = new ServerSession(this, peer);
+        lock (_registryGate)
             _connections.Add(session);
-            return session;
-        }
+        return session;
     }
 
     /// <summary>Test and operator switch: while on, logins are refused and running sessions end.</summary>
     public void SetMaintenance(bool on)
     {
-        lock (Gate)
-        {
-            _maintenance = on;
-            Options.Log($"#GameServer - Maintenance {(on ? "on" : "off")}");
-            if (on)
-            {
-                foreach (ServerSession session in _connections.ToArray())
-                    session.Terminate(SessionTerminationReason.Maintenance);
-            }
-        }
+        _maintenance = on;
+        Options.Log($"#GameServer - Maintenance {(on ? "on" : "off")}");
+        if (!on)
+            return;
+        ServerSession[] running;
+        lock (_registryGate)
+            running = _connections.ToArray();
+        foreach (ServerSession session in running)
+            session.Terminate(SessionTerminationReason.Maintenance);
     }
 
-    /// <summary>Test and operator switch: a banned player cannot log in, and a running session ends.</summary>
+    /// <summary>Test and operator switch: a banned player cannot log in, and a running session ends. Returns once stored.</summary>
     public void SetBanned(EntityId playerId, bool banned)
     {
-        lock (Gate)
+        lock (PlayerGate(playerId))
         {
-            if (_activeSessions.TryGetValue(playerId, out ServerSession? session) && session.Model is { } live)
-            {
-                live.IsBanned = banned;
-                Players.Save(live);
-                if (banned)
-                    session.Terminate(SessionTerminationReason.Banned);
+            if (GetSession(playerId) is { } session && session.SetBanned(banned))
                 return;
-            }
             PlayerModel model = Players.Load(playerId, Options.MaxLogicVersion)
                 ?? throw new KeyNotFoundException($"#GameServer - No player {playerId}");
             model.IsBanned = banned;
-            Players.Save(model);
+            Players.Save(model).GetAwaiter().GetResult();
         }
     }
 
     /// <summary>The live model of a player in session, for tests and operators; null when not in session.</summary>
-    public PlayerModel? GetSessionModel(EntityId playerId)
-    {
-        lock (Gate)
-            return _activeSessions.TryGetValue(playerId, out ServerSession? session) ? session.Model : null;
-    }
+    public PlayerModel? GetSessionModel(EntityId playerId) => GetSession(playerId)?.Model;
 
     /// <summary>The running session of a player, for tests and operators; null when not in session.</summary>
     public ServerSession? GetSession(EntityId playerId)
     {
-        lock (Gate)
+        lock (_registryGate)
             return _activeSessions.GetValueOrDefault(playerId);
     }
+
+    /// <summary>Writes what is queued and closes the store; sessions should have ended before.</summary>
+    public void Dispose() => Store.Dispose();
+
+    internal Lock PlayerGate(EntityId playerId) => _playerGates.GetOrAdd(playerId, static _ => new Lock());
 
     internal EntityId NewPlayerId()
     {
@@ -122,18 +127,35 @@ public sealed class GameServer
 
     internal static ulong NewSeed() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
 
+    /// <summary>Ends the player's running session, if any, so that its last state is queued before the next one loads. Called under the player's lock.</summary>
+    internal void EndActiveSession(EntityId playerId)
+    {
+        if (GetSession(playerId) is { } previous)
+            previous.Terminate(SessionTerminationReason.AnotherConnection);
+    }
+
+    /// <summary>Called under the player's lock.</summary>
     internal void OnSessionStarted(ServerSession session)
     {
-        if (_activeSessions.TryGetValue(session.PlayerId, out ServerSession? previous) && previous != session)
-            previous.Terminate(SessionTerminationReason.AnotherConnection);
-        _activeSessions[session.PlayerId] = session;
+        lock (_registryGate)
+            _activeSessions[session.PlayerId] = session;
         SessionStarted?.Invoke(session);
     }
 
     internal void OnClosed(ServerSession session)
     {
-        _connections.Remove(session);
-        if (_activeSessions.TryGetValue(session.PlayerId, out ServerSession? active) && active == session)
-            _activeSessions.Remove(session.PlayerId);
+        lock (_registryGate)
+        {
+            _connections.Remove(session);
+            if (_activeSessions.TryGetValue(session.PlayerId, out ServerSession? active) && active == session)
+                _activeSessions.Remove(session.PlayerId);
+        }
+    }
+
+    private static SqliteServerStore OpenDefaultStore(ServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return SqliteServerStore.Open(options.DataFolder, options.Log,
+            bytes => PlayerStore.IsReadable(bytes, options.GameConfig, options.MaxLogicVersion));
     }
 }

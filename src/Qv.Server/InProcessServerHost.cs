@@ -5,11 +5,15 @@ namespace Qv.Server;
 
 /// <summary>
 /// Runs a <see cref="GameServer"/> inside the client's process. What the client sends waits until
-/// <see cref="Pump"/>, which the client's frame loop calls, so a headless run is deterministic.
+/// <see cref="Pump"/>, which the client's frame loop calls, so a headless run is deterministic:
+/// the pump also waits until the store has made the pumped work durable, and hands the client
+/// every answer (acknowledgements follow the store's commit, on its writer) before it returns.
 /// </summary>
 public class InProcessServerHost : IInProcessServer
 {
     private readonly Queue<(Connection Connection, byte[]? Payload)> _inbox = new();
+    // Answers in the order they were sent; a null payload is the server closing that connection.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(Connection Connection, byte[]? Payload)> _outbox = new();
 
     public InProcessServerHost(GameServer server)
     {
@@ -36,6 +40,14 @@ public class InProcessServerHost : IInProcessServer
             else if (!item.Connection.IsClosed)
                 item.Connection.Session!.OnPayload(item.Payload);
         }
+        Server.Store.Flush().Wait();
+        while (_outbox.TryDequeue(out var answer))
+        {
+            if (answer.Payload == null)
+                answer.Connection.DeliverClose();
+            else
+                answer.Connection.Deliver(answer.Payload);
+        }
     }
 
     private sealed class Connection : IInProcessServerConnection, IServerPeer
@@ -51,6 +63,8 @@ public class InProcessServerHost : IInProcessServer
             _closedByServer = closedByServer;
         }
 
+        private bool _clientGone;
+
         public ServerSession? Session { get; set; }
 
         public System.Net.IPAddress? RemoteAddress => null;
@@ -65,6 +79,7 @@ public class InProcessServerHost : IInProcessServer
 
         public void Disconnect()
         {
+            _clientGone = true;
             if (IsClosed)
                 return;
             IsClosed = true;
@@ -74,7 +89,7 @@ public class InProcessServerHost : IInProcessServer
         public void Send(MetaMessage message)
         {
             if (!IsClosed)
-                _toClient(FrameCodec.Encode(message));
+                _host._outbox.Enqueue((this, FrameCodec.Encode(message)));
         }
 
         public void Close()
@@ -82,7 +97,20 @@ public class InProcessServerHost : IInProcessServer
             if (IsClosed)
                 return;
             IsClosed = true;
-            _closedByServer();
+            _host._outbox.Enqueue((this, null));
+        }
+
+        // Answers still queued when the client hung up have nobody to go to.
+        public void Deliver(byte[] payload)
+        {
+            if (!_clientGone)
+                _toClient(payload);
+        }
+
+        public void DeliverClose()
+        {
+            if (!_clientGone)
+                _closedByServer();
         }
     }
 }

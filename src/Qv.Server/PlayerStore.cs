@@ -1,5 +1,3 @@
-using System.Globalization;
-using Qv.Shared.IO;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
@@ -7,67 +5,68 @@ using Qv.Shared.Values;
 namespace Qv.Server;
 
 /// <summary>
-/// The authoritative player models, one file per player under "players/", named by the player id
-/// in hex (never by anything a client sends). Every save replaces the file atomically and then its
-/// backup, so a crash at any moment leaves at least one whole copy; a copy that cannot be read is
-/// kept aside as ".corrupt" and the other one is used.
+/// The authoritative player models, kept in the server's store in their persisted encoding and
+/// keyed by the player id (never by anything a client sends).
 /// </summary>
 public sealed class PlayerStore
 {
-    public const string BackupSuffix = ".bak";
-    public const string CorruptSuffix = ".corrupt";
-
-    private readonly string _folder;
+    private readonly IServerStore _store;
     private readonly Action<string> _log;
 
-    public PlayerStore(string dataFolder, Action<string>? log = null)
+    public PlayerStore(IServerStore store, Action<string>? log = null)
     {
-        _folder = Path.Combine(dataFolder, "players");
+        _store = store ?? throw new ArgumentNullException(nameof(store));
         _log = log ?? (_ => { });
     }
 
-    public bool Exists(EntityId playerId) => File.Exists(PathOf(playerId)) || File.Exists(PathOf(playerId) + BackupSuffix);
+    public bool Exists(EntityId playerId) => _store.PlayerExists(playerId);
 
     /// <summary>Binds the configuration rows a stored model refers to (its owned cars' rows, for one).</summary>
     public IGameConfigDataResolver? Resolver { get; init; }
 
-    /// <summary>The stored model, or null for a player never stored; <see cref="PlayerStoreException"/> when no copy can be read.</summary>
+    /// <summary>The stored model, or null for a player never stored; <see cref="PlayerStoreException"/> when it cannot be read.</summary>
     public PlayerModel? Load(EntityId playerId, int logicVersion)
     {
-        string path = PathOf(playerId);
-        bool found = false;
-        foreach (string candidate in new[] { path, path + BackupSuffix })
+        byte[]? bytes = _store.LoadPlayer(playerId);
+        if (bytes == null)
+            return null;
+        PlayerModel? model;
+        try
         {
-            if (!File.Exists(candidate))
-                continue;
-            found = true;
-            try
-            {
-                if (MetaSerialization.DeserializeObject<IPlayerModelBase>(File.ReadAllBytes(candidate), MetaSerializationFlags.Persisted, Resolver, logicVersion) is PlayerModel model)
-                    return model;
-                _log($"#PlayerStore - {Path.GetFileName(candidate)} holds no player model");
-            }
-            catch (Exception e) when (e is not (OutOfMemoryException or IOException or UnauthorizedAccessException))
-            {
-                _log($"#PlayerStore - {Path.GetFileName(candidate)} cannot be read, kept aside as {Path.GetFileName(candidate)}{CorruptSuffix}: {e.Message}");
-                File.Copy(candidate, candidate + CorruptSuffix, overwrite: true);
-            }
+            model = Decode(bytes, Resolver, logicVersion);
         }
-        if (found)
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log($"#PlayerStore - The stored model of {playerId} cannot be read: {e.Message}");
             throw new PlayerStoreException($"#PlayerStore - No readable copy of player {playerId}");
-        return null;
+        }
+        return model ?? throw new PlayerStoreException($"#PlayerStore - The row of player {playerId} holds no player model");
     }
 
-    public void Save(PlayerModel model)
+    /// <summary>The model's persisted encoding, as <see cref="Save(EntityId, byte[])"/> stores it.</summary>
+    public static byte[] Encode(PlayerModel model) =>
+        MetaSerialization.SerializeObject<IPlayerModelBase>(model, MetaSerializationFlags.Persisted, model.LogicVersion);
+
+    /// <summary>Queues the model; the task completes once it is durable.</summary>
+    public Task Save(PlayerModel model) => Save(model.PlayerId, Encode(model));
+
+    public Task Save(EntityId playerId, byte[] encoded) => _store.SavePlayer(playerId, encoded);
+
+    /// <summary>Whether <paramref name="bytes"/> decode as a player model (the import's test of an old file).</summary>
+    public static bool IsReadable(byte[] bytes, IGameConfigDataResolver? resolver, int logicVersion)
     {
-        byte[] bytes = MetaSerialization.SerializeObject<IPlayerModelBase>(model, MetaSerializationFlags.Persisted, model.LogicVersion);
-        string path = PathOf(model.PlayerId);
-        DataFiles.WriteAllBytesAtomic(path, bytes);
-        DataFiles.WriteAllBytesAtomic(path + BackupSuffix, bytes);
+        try
+        {
+            return Decode(bytes, resolver, logicVersion) != null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
     }
 
-    private string PathOf(EntityId playerId) =>
-        Path.Combine(_folder, playerId.Raw.ToString("x16", CultureInfo.InvariantCulture) + ".model");
+    private static PlayerModel? Decode(byte[] bytes, IGameConfigDataResolver? resolver, int logicVersion) =>
+        MetaSerialization.DeserializeObject<IPlayerModelBase>(bytes, MetaSerializationFlags.Persisted, resolver, logicVersion) as PlayerModel;
 }
 
 /// <summary>A stored model exists but cannot be read: the player cannot play until an operator looks.</summary>

@@ -19,7 +19,7 @@ public static class Program
         "  --port N          TCP port on 127.0.0.1 (default 9339; 0 picks a free one)\n" +
         "  --data-dir DIR    data folder (default QV_DATA_DIR, else ~/.local/share/qv); the server uses DIR/server\n" +
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
-        "  --developer ID    a player allowed developer actions, as the 16 hex digits of its file name\n" +
+        "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
         "Commands on standard input: maintenance on|off, ban ID, unban ID, connections, quit";
 
@@ -49,7 +49,7 @@ public static class Program
             return 1;
 
         var log = new Action<string>(line => Console.WriteLine(line));
-        var server = new GameServer(new ServerOptions
+        GameServer? opened = OpenServer(new ServerOptions
         {
             GameConfig = config,
             GameConfigArchive = archiveBytes,
@@ -61,7 +61,11 @@ public static class Program
             DeveloperPlayers = commandLine.Developers,
             Connections = new ConnectionLimits { MaxConnections = commandLine.MaxConnections },
             Log = log,
-        });
+        }, Console.Error);
+        if (opened == null)
+            return 1;
+        // Declared before the host, so it is disposed after it: the sessions end, then the store commits and closes.
+        using GameServer server = opened;
         await using var host = new TcpServerHost(server, IPAddress.Loopback, commandLine.Port);
         host.Start();
         log($"#Program - Serving on 127.0.0.1:{host.Port}, data in {dataFolder}, configuration {config.ArchiveVersion}, commit {BuildCommit.Of(typeof(Program).Assembly)}");
@@ -114,6 +118,21 @@ public static class Program
         {
             error.WriteLine("#Program - Not starting: the configuration archive cannot be used: " + e.Message);
             archiveBytes = [];
+            return null;
+        }
+    }
+
+    /// <summary>The server core on its data folder; null, with the reason in one line on <paramref name="error"/>, when its database cannot be opened.</summary>
+    public static GameServer? OpenServer(ServerOptions options, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        try
+        {
+            return new GameServer(options);
+        }
+        catch (ServerStoreException e)
+        {
+            error.WriteLine(e.Message);
             return null;
         }
     }
@@ -225,7 +244,7 @@ public sealed record ServerCommandLine
         return result with { Developers = developers };
     }
 
-    /// <summary>A player id as the server names its model file: the raw id in 16 hex digits.</summary>
+    /// <summary>A player id as the server writes it in its log: the raw id in 16 hex digits.</summary>
     public static bool TryParsePlayerId(string text, out EntityId playerId)
     {
         playerId = EntityId.None;

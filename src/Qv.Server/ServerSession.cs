@@ -11,6 +11,8 @@ namespace Qv.Server;
 /// One client connection on the server: hello, login, then the session in which the client's
 /// operations are replayed on the authoritative model. A message out of turn, a malformed frame or
 /// an impossible operation ends the connection; nothing a client sends can stop the server.
+/// Messages are handled under this session's own lock; an operation is acknowledged only once the
+/// model it left is durable in the store.
 /// </summary>
 public sealed class ServerSession
 {
@@ -24,11 +26,17 @@ public sealed class ServerSession
 
     private readonly GameServer _server;
     private readonly IServerPeer _peer;
+    private readonly Lock _gate = new();
+    private readonly Lock _ackGate = new();
     private readonly Dictionary<int, PlayerUnsynchronizedServerAction> _pendingServerActions = new();
     private Phase _phase;
     private int _operationIndex;
     private int _nextServerActionId = 1;
     private bool _desynchronized;
+    private int _acknowledged;
+    private Task _lastSave = Task.CompletedTask;
+    // Set when the live model must not reach the store (it grew past what a session start can carry).
+    private bool _discardModel;
 
     internal ServerSession(GameServer server, IServerPeer peer)
     {
@@ -43,7 +51,7 @@ public sealed class ServerSession
 
     public bool IsDeveloper { get; private set; }
 
-    /// <summary>Developer-only actions this session refused.</summary>
+    /// <summary>Developer-only actions and grants beyond the rules' that this session refused.</summary>
     public int RefusedActionCount { get; private set; }
 
     public bool IsDesynchronized => _desynchronized;
@@ -71,7 +79,7 @@ public sealed class ServerSession
 
     public void OnMessage(MetaMessage message)
     {
-        lock (_server.Gate)
+        lock (_gate)
         {
             try
             {
@@ -97,7 +105,7 @@ public sealed class ServerSession
     /// <summary>The connection is gone: the model is saved and the session ends.</summary>
     public void OnDisconnected()
     {
-        lock (_server.Gate)
+        lock (_gate)
             End();
     }
 
@@ -105,7 +113,7 @@ public sealed class ServerSession
     public void SendServerAction(PlayerUnsynchronizedServerAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (_server.Gate)
+        lock (_gate)
         {
             if (_phase != Phase.InSession)
                 return;
@@ -117,12 +125,31 @@ public sealed class ServerSession
 
     internal void Terminate(SessionTerminationReason reason)
     {
-        if (_phase == Phase.Closed)
-            return;
-        Options.Log($"#ServerSession - Ending session of {PlayerId}: {reason}");
-        _peer.Send(new SessionTerminated { Reason = reason });
-        End();
-        _peer.Close();
+        lock (_gate)
+        {
+            if (_phase == Phase.Closed)
+                return;
+            Options.Log($"#ServerSession - Ending session of {PlayerId}: {reason}");
+            _peer.Send(new SessionTerminated { Reason = reason });
+            End();
+            _peer.Close();
+        }
+    }
+
+    /// <summary>An operator's ban or unban of the live model, stored before it returns; false when the session no longer runs.</summary>
+    internal bool SetBanned(bool banned)
+    {
+        lock (_gate)
+        {
+            if (_phase != Phase.InSession || Model == null)
+                return false;
+            Model.IsBanned = banned;
+            _lastSave = _server.Players.Save(Model);
+            _lastSave.GetAwaiter().GetResult();
+            if (banned)
+                Terminate(SessionTerminationReason.Banned);
+            return true;
+        }
     }
 
     private void Handle(MetaMessage message)
@@ -185,6 +212,7 @@ public sealed class ServerSession
         }
 
         DeviceCredentials? created = null;
+        Task accountStored = Task.CompletedTask;
         EntityId playerId;
         if (string.IsNullOrEmpty(login.DeviceId))
         {
@@ -195,7 +223,7 @@ public sealed class ServerSession
                 return;
             }
             playerId = _server.NewPlayerId();
-            created = _server.Accounts.Create(playerId);
+            created = _server.Accounts.Create(playerId, out accountStored);
         }
         else
         {
@@ -208,6 +236,14 @@ public sealed class ServerSession
             }
         }
 
+        lock (_server.PlayerGate(playerId))
+            StartSession(login, playerId, created, accountStored);
+    }
+
+    // Under the player's lock: the previous session's last state is queued before this one loads it.
+    private void StartSession(LoginRequest login, EntityId playerId, DeviceCredentials? created, Task accountStored)
+    {
+        _server.EndActiveSession(playerId);
         MetaTime now = Options.Now();
         PlayerModel? model = _server.Players.Load(playerId, login.LogicVersion);
         bool isNew = model == null;
@@ -231,7 +267,8 @@ public sealed class ServerSession
             model.OnInitialLogin();
         model.OnSessionStarted(now);
         model.IsDeveloper = Options.DeveloperPlayers.Contains(playerId);
-        _server.Players.Save(model);
+        Task saved = _server.Players.Save(model);
+        _lastSave = saved;
 
         string configVersion = Options.GameConfig.ArchiveVersion.ToString();
         PlayerId = playerId;
@@ -240,7 +277,7 @@ public sealed class ServerSession
         _phase = Phase.InSession;
         _server.OnSessionStarted(this);
         Options.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"#ServerSession - Session of {playerId} ({playerId.Raw:x16}) started{(isNew ? " (new player)" : "")}"));
-        _peer.Send(new SessionStartSuccess
+        var start = new SessionStartSuccess
         {
             PlayerId = playerId,
             LogicVersion = model.LogicVersion,
@@ -251,7 +288,15 @@ public sealed class ServerSession
             IsDeveloper = model.IsDeveloper,
             ConfigVersion = configVersion,
             ConfigArchive = login.ConfigVersion == configVersion ? null : Options.GameConfigArchive,
-        });
+        };
+        // The device's new credentials and the player's row are durable before the client hears of them.
+        Task.WhenAll(accountStored, saved).ContinueWith(stored =>
+        {
+            if (stored.IsFaulted)
+                OnStoreFailed(stored.Exception);
+            else
+                _peer.Send(start);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private void Refuse(LoginRefusal reason)
@@ -319,7 +364,8 @@ public sealed class ServerSession
             {
                 _desynchronized = true;
                 Options.Log($"#ServerSession - Checksum mismatch for {PlayerId} at operation {operation.OperationIndex}, tick {operation.Tick}: client {operation.Checksum:X8}, server {checksum:X8}");
-                _server.Players.Save(model);
+                if (!TrySave(model))
+                    return;
                 _peer.Send(new PlayerChecksumMismatch
                 {
                     OperationIndex = operation.OperationIndex,
@@ -331,10 +377,53 @@ public sealed class ServerSession
                 return;
             }
         }
-        if (changed)
-            _server.Players.Save(model);
+        if (changed && !TrySave(model))
+            return;
         if (operations.Count > 0)
-            _peer.Send(new PlayerAckOperations { Tick = model.CurrentTick, OperationIndex = _operationIndex });
+            AcknowledgeWhenStored(_lastSave, model.CurrentTick, _operationIndex);
+    }
+
+    // Queues the model; false when it has grown past what a session start can carry, in which case
+    // the session ends and the store keeps the model as it was.
+    private bool TrySave(PlayerModel model)
+    {
+        byte[] encoded = PlayerStore.Encode(model);
+        if (encoded.Length > _server.MaxModelBytes)
+        {
+            Options.Log($"#ServerSession - After operation {_operationIndex} the model of {PlayerId} would take {encoded.Length} bytes, above {_server.MaxModelBytes}; refused, the session ends and the stored model stays");
+            _discardModel = true;
+            Terminate(SessionTerminationReason.ProtocolError);
+            return false;
+        }
+        _lastSave = _server.Players.Save(PlayerId, encoded);
+        return true;
+    }
+
+    // Acknowledgements go out in order once what they confirm is durable; a later one covers an earlier.
+    private void AcknowledgeWhenStored(Task stored, int tick, int operationIndex)
+    {
+        stored.ContinueWith(done =>
+        {
+            if (done.IsFaulted)
+            {
+                OnStoreFailed(done.Exception);
+                return;
+            }
+            lock (_ackGate)
+            {
+                if (operationIndex <= _acknowledged)
+                    return;
+                _acknowledged = operationIndex;
+                _peer.Send(new PlayerAckOperations { Tick = tick, OperationIndex = operationIndex });
+            }
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    // Runs on the store's writer: the session is ended elsewhere, so the writer never waits for a session.
+    private void OnStoreFailed(Exception? error)
+    {
+        Options.Log($"#ServerSession - The store did not keep the state of {PlayerId}: {error?.GetBaseException().Message}");
+        Task.Run(() => Terminate(SessionTerminationReason.ServerError));
     }
 
     // Returns whether the action ran. The action runs on this session's own model only, so it can
@@ -345,6 +434,12 @@ public sealed class ServerSession
         {
             RefusedActionCount++;
             Options.Log($"#ServerSession - Developer action {action.GetType().Name} from ordinary player {PlayerId} refused");
+            return false;
+        }
+        if (!IsDeveloper && !ClientGrantLimits.Allows(action, model.GameConfig))
+        {
+            RefusedActionCount++;
+            Options.Log($"#ServerSession - {action.GetType().Name} from ordinary player {PlayerId} grants more than the rules do; refused");
             return false;
         }
         if (action is PlayerForceDesync)
@@ -373,7 +468,7 @@ public sealed class ServerSession
 
     private void ProtocolViolation(string reason)
     {
-        lock (_server.Gate)
+        lock (_gate)
         {
             if (_phase == Phase.Closed)
                 return;
@@ -389,9 +484,15 @@ public sealed class ServerSession
     {
         if (_phase == Phase.Closed)
             return;
-        if (_phase == Phase.InSession && Model != null)
-            _server.Players.Save(Model);
         _phase = Phase.Closed;
+        if (Model != null && !_discardModel)
+        {
+            byte[] encoded = PlayerStore.Encode(Model);
+            if (encoded.Length <= _server.MaxModelBytes)
+                _lastSave = _server.Players.Save(PlayerId, encoded);
+            else
+                Options.Log($"#ServerSession - The model of {PlayerId} would take {encoded.Length} bytes; the stored one stays");
+        }
         _server.OnClosed(this);
     }
 }

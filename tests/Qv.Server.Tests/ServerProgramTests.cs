@@ -30,6 +30,34 @@ public sealed class ServerProgramTests
         Assert.Equal(developers, parsed.Developers.Count);
     }
 
+    [Fact]
+    public void A_database_that_cannot_be_opened_stops_the_start_with_one_line()
+    {
+        Qv.Shared.Config.GlobalOptions.Install();
+        string folder = Directory.CreateTempSubdirectory("qv-server-db-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, SqliteServerStore.FileName), "not a database, only text where the server keeps its players");
+            var error = new StringWriter();
+            Qv.Shared.Config.GlobalOptions options = Qv.Shared.Config.GlobalOptions.Install();
+            Assert.Null(Program.OpenServer(new ServerOptions
+            {
+                GameConfig = new Qv.Shared.Config.SharedGameConfig(),
+                DataFolder = folder,
+                GameMagic = options.GameMagic,
+                MinLogicVersion = options.MinLogicVersion,
+                MaxLogicVersion = options.MaxLogicVersion,
+            }, error));
+            string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(SqliteServerStore.FileName, line);
+            Assert.Contains("not a database", line);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("truncated", "entry 'Tips.zqc', offset 69: ReadAll(): reading past end-of-buffer")]
     [InlineData("without entries", "entry 'Languages.csv': Entry 'Languages.csv' not found in ConfigArchive")]

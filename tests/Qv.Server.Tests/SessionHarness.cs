@@ -38,13 +38,15 @@ public sealed class ServerFixture : IAsyncDisposable
     TcpServerHost? _tcp;
     volatile int _tcpPort;
 
-    public ServerFixture(TestClock clock, IReadOnlySet<EntityId>? developers = null, string? folder = null, ConnectionLimits? limits = null)
+    /// <param name="wrapStore">Puts a test's store in front of the real one, which it is given.</param>
+    public ServerFixture(TestClock clock, IReadOnlySet<EntityId>? developers = null, string? folder = null, ConnectionLimits? limits = null,
+        Func<IServerStore, IServerStore>? wrapStore = null)
     {
         GlobalOptions options = GlobalOptions.Install();
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-server-").FullName;
         Config = new SharedGameConfig();
         Clock = clock;
-        Server = new GameServer(new ServerOptions
+        var serverOptions = new ServerOptions
         {
             GameConfig = Config,
             DataFolder = Folder,
@@ -55,7 +57,10 @@ public sealed class ServerFixture : IAsyncDisposable
             Connections = limits ?? new ConnectionLimits(),
             Now = () => clock.Now,
             Log = _log.Enqueue,
-        });
+        };
+        IServerStore store = SqliteServerStore.Open(Folder, _log.Enqueue,
+            bytes => PlayerStore.IsReadable(bytes, Config, options.MaxLogicVersion));
+        Server = new GameServer(serverOptions, wrapStore?.Invoke(store) ?? store);
         InProcess = new InProcessServerHost(Server);
     }
 
@@ -101,6 +106,7 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         if (_tcp != null)
             await _tcp.DisposeAsync();
+        Server.Dispose();
         try
         {
             Directory.Delete(Folder, recursive: true);

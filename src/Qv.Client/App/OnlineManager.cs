@@ -163,16 +163,25 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             if (!TryUseShippedConfig())
                 return new UnavailableTransport(ConfigDamage!.Message);
             GlobalOptions options = GlobalOptions.Install();
-            OfflineServer = new OfflineServer(new ServerOptions
+            try
             {
-                GameConfig = SharedGameConfig.Current!,
-                DataFolder = Path.Combine(DataFolder, "offline-server"),
-                GameMagic = options.GameMagic,
-                MinLogicVersion = options.MinLogicVersion,
-                MaxLogicVersion = options.MaxLogicVersion,
-                Now = () => Now(),
-                Log = line => Log.Info(line),
-            });
+                OfflineServer = new OfflineServer(new ServerOptions
+                {
+                    GameConfig = SharedGameConfig.Current!,
+                    DataFolder = Path.Combine(DataFolder, "offline-server"),
+                    GameMagic = options.GameMagic,
+                    MinLogicVersion = options.MinLogicVersion,
+                    MaxLogicVersion = options.MaxLogicVersion,
+                    Now = () => Now(),
+                    Log = line => Log.Info(line),
+                });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ServerStoreException)
+            {
+                // The offline server's database cannot be opened: like an unreachable server, retried next time.
+                Log.Error($"#OnlineManager - The offline server cannot open its store: {e.Message}");
+                return new UnavailableTransport(e.Message);
+            }
         }
         return new InProcessTransport(OfflineServer);
     }

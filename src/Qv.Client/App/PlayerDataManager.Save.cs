@@ -169,21 +169,7 @@ public sealed partial class PlayerDataManager
     // A write killed half way leaves its temporary file beside the save; the save itself is whole.
     void RemoveLeftoverTemporaryFiles()
     {
-        if (!Directory.Exists(Folder))
-            return;
         foreach (string name in new[] { saveFileName, BackupFileName })
-        {
-            foreach (string leftover in Directory.EnumerateFiles(Folder, "." + name + ".*.tmp"))
-            {
-                try
-                {
-                    File.Delete(leftover);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warning("#PlayerDataManager - Could not remove " + leftover + ": " + e.Message);
-                }
-            }
-        }
+            DataFiles.RemoveLeftoverTemporaryFiles(Folder, line => Log.Warning("#PlayerDataManager - " + line), name);
     }
 }

@@ -16,7 +16,7 @@ namespace Qv.Client.App;
 /// and actions are dropped. It is the model's client listener: notifications become events, and
 /// the few that must not run inside an action wait for the next frame.
 /// </summary>
-public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerModelClientListener
+public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerModelClientListener, IPlayerModelCoreClientListener
 {
     /// <summary>Work deferred from inside an action to the next frame, with the name of its origin for the log.</summary>
     public sealed record DebugTaggedFunc(string DebugTag, Action Func);
@@ -156,6 +156,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         model.SetGameConfig(config);
         model.Log.Sink = ForwardModelLog;
         model.ClientListener = this;
+        model.CoreClientListener = this;
         PlayerModel = model;
     }
 
@@ -241,6 +242,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         PlayerContext = null;
         if (PlayerModel != null && ReferenceEquals(PlayerModel.ClientListener, this))
             PlayerModel.ClientListener = EmptyPlayerModelClientListener.Instance;
+        if (PlayerModel != null && ReferenceEquals(PlayerModel.CoreClientListener, this))
+            PlayerModel.CoreClientListener = EmptyPlayerModelCoreListener.Instance;
         Unregister();
         if (!Object.IsDestroyed)
             Object.Destroy();
@@ -269,6 +272,11 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     void OnPlayerServerAction(PlayerServerAction message) => PlayerContext?.ExecuteServerAction(message);
 
     // The model's notifications, in the listener's order.
+
+    // The name reaches screens through the model they read.
+    public void OnPlayerNameChanged(string? name)
+    {
+    }
 
     public void OnCarUnlocked(LogicCar car)
     {

@@ -158,6 +158,9 @@ public sealed class SettingsStore : IEngineSystem, IDisposable
 
     private void Load()
     {
+        // A save killed half way leaves its temporary file; the files it was replacing are whole.
+        DataFiles.RemoveLeftoverTemporaryFiles(DataFolder, _log, FileName);
+        DataFiles.RemoveLeftoverTemporaryFiles(DataFolder, _log, FileName + BackupSuffix);
         string? mainError = TryLoadFile(FilePath, out bool mainExists);
         if (mainError == null)
             return;

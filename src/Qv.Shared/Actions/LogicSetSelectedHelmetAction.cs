@@ -24,9 +24,12 @@ public sealed partial class LogicSetSelectedHelmetAction : PlayerAction
     {
         if (SelectedHelmet == null || !player.Inventory.IsHelmetUnlocked(SelectedHelmet))
             return ActionResult.HelmetIsNotUnlocked;
-        // Crew mates would be told of the change here once crews keep their members' looks.
         if (commit)
+        {
             player.GameModes.SelectedHelmet = SelectedHelmet;
+            // Crew mates see the player's helmet.
+            player.CoreServerListener.GuildMemberPlayerDataChanged();
+        }
         return ActionResult.Success;
     }
 }

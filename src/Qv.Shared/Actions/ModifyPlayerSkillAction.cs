@@ -22,7 +22,8 @@ public sealed partial class ModifyPlayerSkillAction : PlayerAction
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
         if (commit)
-            player.Avatar.PlayerSkill = Math.Clamp(player.Avatar.PlayerSkill + SkillChange, 0, PlayerAvatar.MaxPlayerSkill);
+            // In 64 bits: a change near int.MaxValue must not wrap the sum round to a negative skill.
+            player.Avatar.PlayerSkill = (int)Math.Clamp((long)player.Avatar.PlayerSkill + SkillChange, 0, PlayerAvatar.MaxPlayerSkill);
         return ActionResult.Success;
     }
 }

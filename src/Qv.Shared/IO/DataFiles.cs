@@ -90,6 +90,81 @@ public static class DataFiles
             TryDelete(temporary);
             throw;
         }
+        // The rename lives in the folder's entry table: until that reaches the disk a power cut
+        // can bring the old file back.
+        FlushFolder(folder);
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes killed half way left in <paramref name="folder"/>
+    /// (those of <paramref name="fileName"/> only, when given). The files they were replacing are
+    /// whole. Returns how many were removed; one that cannot be removed is logged and left.
+    /// </summary>
+    public static int RemoveLeftoverTemporaryFiles(string folder, Action<string>? log = null, string? fileName = null)
+    {
+        if (!Directory.Exists(folder))
+            return 0;
+        int removed = 0;
+        foreach (string path in Directory.EnumerateFiles(folder, "." + (fileName ?? "*") + ".*.tmp"))
+        {
+            if (!IsTemporaryName(Path.GetFileName(path), fileName))
+                continue;
+            try
+            {
+                File.Delete(path);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log?.Invoke($"#DataFiles - Could not remove {path}: {e.Message}");
+            }
+        }
+        return removed;
+    }
+
+    // ".<target>.<hex digits>.tmp", as WriteAllBytesAtomic names them; nothing else is touched.
+    private static bool IsTemporaryName(string name, string? fileName)
+    {
+        const string Suffix = ".tmp";
+        if (name.Length < 2 || name[0] != '.' || !name.EndsWith(Suffix, StringComparison.Ordinal))
+            return false;
+        string middle = name[1..^Suffix.Length];
+        int dot = middle.LastIndexOf('.');
+        if (dot <= 0 || dot == middle.Length - 1 || middle.AsSpan(dot + 1).ContainsAnyExcept("0123456789abcdef"))
+            return false;
+        return fileName == null || middle[..dot] == fileName;
+    }
+
+    private static void FlushFolder(string folder)
+    {
+        // Windows commits directory entries with the file system's own journal; there is no handle to sync.
+        if (OperatingSystem.IsWindows())
+            return;
+        int descriptor = NativeMethods.open(folder, NativeMethods.ReadOnly);
+        if (descriptor < 0)
+            return;
+        try
+        {
+            NativeMethods.fsync(descriptor);
+        }
+        finally
+        {
+            NativeMethods.close(descriptor);
+        }
+    }
+
+    private static class NativeMethods
+    {
+        public const int ReadOnly = 0;
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true, CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int descriptor);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int close(int descriptor);
     }
 
     /// <summary>Replaces <paramref name="path"/> with UTF-8 <paramref name="text"/> atomically.</summary>

@@ -198,7 +198,7 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
         if (amount == 0)
             return;
         int old = _numRiftTickets;
-        _numRiftTickets = Math.Min(old + amount, player.GameConfig.CurrencyPoolInfo.RiftTicketPoolMax);
+        _numRiftTickets = Math.Min(SaturatingAdd(old, amount), player.GameConfig.CurrencyPoolInfo.RiftTicketPoolMax);
         SharedRuleHooks.CurrencyPools?.OnRiftTicketsGained(player, amount);
         player.ClientListener.OnNumRiftTicketsChanged(old, _numRiftTickets);
         player.ClientListener.OnEconomySourceEvent(source, CurrencyText(LogicRewardType.RiftTickets, amount));
@@ -398,10 +398,14 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
         if (amount == 0)
             return;
         int old = balance;
-        balance = old + amount;
+        // A balance stops at the largest value it can hold instead of wrapping to a negative one.
+        balance = SaturatingAdd(old, amount);
         reportChange(player.ClientListener, old, balance);
         player.ClientListener.OnEconomySourceEvent(source, CurrencyText(currency, amount));
     }
+
+    /// <summary><paramref name="balance"/> plus a non-negative <paramref name="amount"/>, at most <see cref="int.MaxValue"/>.</summary>
+    public static int SaturatingAdd(int balance, int amount) => (int)Math.Min((long)balance + amount, int.MaxValue);
 
     /// <summary>Takes without a floor (the actions check funds first); false when nothing was taken.</summary>
     private static bool Take(PlayerModel player, ref int balance, int amount, string source, LogicRewardType currency, string negativeMessage, Action<IPlayerModelClientListener, int, int> reportChange, Action<PlayerModel, int>? poolStep = null)

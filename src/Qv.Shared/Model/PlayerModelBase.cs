@@ -19,6 +19,12 @@ public abstract partial class PlayerModelBase
     /// <summary>The model's own log channel.</summary>
     public ModelLog Log { get; } = new("player");
 
+    /// <summary>The base's notifications for the server; not part of the encoded model.</summary>
+    public IPlayerModelCoreServerListener CoreServerListener { get; set; } = EmptyPlayerModelCoreListener.Instance;
+
+    /// <summary>The base's notifications for the client; not part of the encoded model.</summary>
+    public IPlayerModelCoreClientListener CoreClientListener { get; set; } = EmptyPlayerModelCoreListener.Instance;
+
     /// <summary>Game time of tick 0.</summary>
     [MetaMember(1, MetaMemberFlags.Transient | MetaMemberFlags.ExcludeFromGdprExport)] public MetaTime TimeAtFirstTick;
 

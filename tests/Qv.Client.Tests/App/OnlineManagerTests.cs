@@ -110,6 +110,20 @@ public sealed class OnlineManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_offline_server_whose_store_cannot_be_opened_fails_the_connect_like_an_unreachable_server()
+    {
+        string store = Path.Combine(_folder, "offline-server", SqliteServerStore.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        File.WriteAllText(store, "not a database: a damaged file where the offline server keeps the player");
+
+        OnlineManager manager = StartManager(DeploymentConfig.OfflineSpecId);
+        _host.StepFrames(100);
+
+        Assert.Null(manager.OfflineServer);
+        Assert.DoesNotContain(OnlineStatus.Online, _statuses);
+    }
+
+    [Fact]
     public void Session_work_waits_for_the_facade_and_notifications_that_must_not_run_inside_an_action_wait_for_the_next_frame()
     {
         OnlineManager manager = StartManager(DeploymentConfig.OfflineSpecId);

@@ -145,4 +145,26 @@ public sealed class SettingsStoreTests : IDisposable
         string[] names = Directory.GetFiles(_folder).Select(Path.GetFileName).Order().ToArray()!;
         Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.FileName + SettingsStore.BackupSuffix }, names);
     }
+
+    [Fact]
+    public void Temporary_files_of_saves_killed_half_way_are_removed_at_start_and_nothing_else()
+    {
+        SettingsStore store = Open();
+        store.SetString("k", "v");
+        store.Save();
+        // What killed saves leave: a torn temporary file of either file, named as the atomic write names them.
+        string[] leftovers =
+        [
+            $".{SettingsStore.FileName}.{Guid.NewGuid():N}.tmp",
+            $".{SettingsStore.FileName}{SettingsStore.BackupSuffix}.{Guid.NewGuid():N}.tmp",
+        ];
+        string[] others = [".notes.txt.tmp", "mine.tmp", $".{SettingsStore.FileName}.draft.tmp"];
+        foreach (string name in leftovers.Concat(others))
+            File.WriteAllText(Path.Combine(_folder, name), "qv-settings 1\ni\tk");
+
+        SettingsStore again = Open();
+        Assert.Equal("v", again.GetString("k"));
+        Assert.All(leftovers, name => Assert.False(File.Exists(Path.Combine(_folder, name)), name));
+        Assert.All(others, name => Assert.True(File.Exists(Path.Combine(_folder, name)), name));
+    }
 }

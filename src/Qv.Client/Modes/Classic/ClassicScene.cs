@@ -26,7 +26,7 @@ namespace Qv.Client.Modes.Classic;
 public class ClassicScene : BaseScene
 {
     public const string CollectableCoinPath = "Level Items/CollectableCoin";
-    public const string GameEndCoinSource = "game_end";
+    public const string GameEndCoinSource = ClientGrantLimits.MatchEndSource;
     public const int UnicornCarId = 25;
 
     /// <summary>Points that win the match.</summary>

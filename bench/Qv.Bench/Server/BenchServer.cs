@@ -1,0 +1,156 @@
+using System.Net;
+using System.Net.Sockets;
+using Qv.Backend.Player;
+using Qv.Backend.Protocol;
+using Qv.Backend.Session;
+using Qv.Backend.Transport;
+using Qv.Server;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+
+namespace Qv.Bench.Server;
+
+/// <summary>The game server process's core on a loopback port, with the shipped configuration and a data folder of its own.</summary>
+sealed class BenchServer : IAsyncDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-bench-server-").FullName;
+    readonly TcpServerHost _host;
+
+    public BenchServer()
+    {
+        Options = GlobalOptions.Install();
+        Config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"))));
+        Server = new GameServer(new ServerOptions
+        {
+            GameConfig = Config,
+            DataFolder = _folder,
+            GameMagic = Options.GameMagic,
+            MinLogicVersion = Options.MinLogicVersion,
+            MaxLogicVersion = Options.MaxLogicVersion,
+        });
+        _host = new TcpServerHost(Server, IPAddress.Loopback, 0);
+        _host.Start();
+    }
+
+    public GlobalOptions Options { get; }
+
+    public SharedGameConfig Config { get; }
+
+    public GameServer Server { get; }
+
+    public int Port => _host.Port;
+
+    public async ValueTask DisposeAsync()
+    {
+        await _host.DisposeAsync();
+        Server.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
+
+/// <summary>
+/// A client that does what the game's session does on the wire (hello, login, operations with the
+/// checksum of its own model copy) over a blocking socket, so that many of them can run on threads
+/// without polling.
+/// </summary>
+sealed class LoadClient : IDisposable
+{
+    readonly TcpClient _tcp = new() { NoDelay = true };
+    readonly NetworkStream _stream;
+    readonly FrameReader _reader;
+    readonly PlayerClientContext _context;
+    int _acked;
+    int _direction = 1;
+
+    public LoadClient(BenchServer server)
+    {
+        _tcp.Connect(IPAddress.Loopback, server.Port);
+        _stream = _tcp.GetStream();
+        _reader = new FrameReader(_stream);
+        Write(new ClientHello
+        {
+            ProtocolVersion = WireProtocol.ProtocolVersion,
+            GameMagic = server.Options.GameMagic,
+            MinLogicVersion = server.Options.MinLogicVersion,
+            MaxLogicVersion = server.Options.MaxLogicVersion,
+            CommitId = "",
+            AppVersion = "bench",
+        });
+        Read<ServerHello>();
+        Write(new LoginRequest
+        {
+            LogicVersion = server.Options.MaxLogicVersion,
+            GamePayload = new LoginRequestGamePayload { GameVersion = "bench" },
+            ConfigVersion = server.Config.ArchiveVersion.ToString(),
+        });
+        SessionStartSuccess start = Read<SessionStartSuccess>();
+        var model = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork,
+            server.Config, start.LogicVersion)!;
+        model.SetGameConfig(server.Config);
+        model.LogicVersion = start.LogicVersion;
+        _acked = start.CurrentOperation;
+        _context = new PlayerClientContext(model.Log, model, start.CurrentOperation, start.PlayerId, start.LogicVersion,
+            message => Write(message), enableConsistencyChecks: false);
+    }
+
+    /// <summary>Sends one action and waits for the server to acknowledge it; returns nothing, as the game's session does.</summary>
+    public void RoundTrip()
+    {
+        Send(1);
+        WaitForAll();
+    }
+
+    /// <summary>Sends <paramref name="count"/> actions back to back, one message each, without waiting.</summary>
+    public void Send(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            // Up and down, so the skill never sticks at a bound and every action changes the model.
+            _direction = -_direction;
+            _context.ExecuteAction(new ModifyPlayerSkillAction(5 * _direction));
+        }
+    }
+
+    /// <summary>Reads acknowledgements until every operation sent so far is acknowledged.</summary>
+    public void WaitForAll()
+    {
+        int last = _context.Journal.LastOperationIndex;
+        while (_acked < last)
+        {
+            if (Read<MetaMessage>() is PlayerAckOperations ack)
+            {
+                _acked = ack.OperationIndex;
+                _context.PurgeSnapshotsUntil(ack.OperationIndex);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _reader.Dispose();
+        _tcp.Dispose();
+    }
+
+    bool Write(MetaMessage message)
+    {
+        FrameStream.WriteFrameAsync(_stream, FrameCodec.EncodeFrame(message), CancellationToken.None).GetAwaiter().GetResult();
+        return true;
+    }
+
+    T Read<T>() where T : MetaMessage
+    {
+        while (true)
+        {
+            ArraySegment<byte> payload = _reader.ReadFrameAsync(CancellationToken.None).AsTask().GetAwaiter().GetResult()
+                ?? throw new IOException("#LoadClient - The server closed the connection");
+            MetaMessage message = FrameCodec.Decode(payload);
+            if (message is T wanted)
+                return wanted;
+            if (message is SessionTerminated or LoginRefused or PlayerChecksumMismatch)
+                throw new InvalidOperationException($"#LoadClient - The server answered {message.GetType().Name}");
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Qv.Shared.Values;
+
+namespace Qv.Server;
+
+/// <summary>
+/// Where the server keeps its accounts and player models. Writes are queued and become durable
+/// together; the task a write returns completes only then, so whatever the server acknowledges
+/// after awaiting it survives a crash. Reads see queued writes at once.
+/// </summary>
+public interface IServerStore : IDisposable
+{
+    /// <summary>The player's persisted model encoding, or null for a player never stored.</summary>
+    byte[]? LoadPlayer(EntityId playerId);
+
+    bool PlayerExists(EntityId playerId);
+
+    /// <summary>Queues the player's model; a later write of the same player before the commit replaces it.</summary>
+    Task SavePlayer(EntityId playerId, byte[] model);
+
+    StoredAccount? LoadAccount(string deviceId);
+
+    Task SaveAccount(StoredAccount account);
+
+    /// <summary>
+    /// Completes when everything queued so far is durable and what waited for it synchronously
+    /// (an acknowledgement sent from a continuation) has run.
+    /// </summary>
+    Task Flush();
+}
+
+/// <summary>One device account: the device id the server gave out, its player and the SHA-256 of its token.</summary>
+public sealed record StoredAccount(string DeviceId, EntityId PlayerId, string TokenHash);
+
+/// <summary>A write that could not be made durable; nothing that waited for it was acknowledged.</summary>
+public sealed class ServerStoreException(string message, Exception? inner = null) : Exception(message, inner);

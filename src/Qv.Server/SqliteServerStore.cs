@@ -1,0 +1,311 @@
+using Microsoft.Data.Sqlite;
+using Qv.Shared.Values;
+
+namespace Qv.Server;
+
+/// <summary>
+/// The server's records in one SQLite database ("server.db", WAL): a row per player with its
+/// persisted model and a row per account. One writer thread commits every queued write in one
+/// transaction, synced to disk, while the next writes gather; many sessions therefore share each
+/// sync. Readers use their own connections and see queued writes first.
+/// </summary>
+public sealed class SqliteServerStore : IServerStore
+{
+    public const string FileName = "server.db";
+
+    private const string ImportedKey = "imported-file-store";
+
+    private readonly object _gate = new();
+    private readonly string _connectionString;
+    private readonly SqliteConnection _writer;
+    private readonly Thread _thread;
+    private readonly Action<string> _log;
+    private Batch _pending = new();
+    private Batch? _committing;
+    private bool _stopping;
+
+    private SqliteServerStore(string path, Action<string> log)
+    {
+        _log = log;
+        // The accounts' rows are for the server's eyes only; SQLite gives its side files the same mode.
+        if (!File.Exists(path) && !OperatingSystem.IsWindows())
+            new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite }).Dispose();
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
+        _writer = new SqliteConnection(_connectionString);
+        _writer.Open();
+        Execute(_writer, """
+            PRAGMA journal_mode=WAL;
+            PRAGMA synchronous=FULL;
+            CREATE TABLE IF NOT EXISTS players (id INTEGER PRIMARY KEY, model BLOB NOT NULL);
+            CREATE TABLE IF NOT EXISTS accounts (device_id TEXT PRIMARY KEY, player_id INTEGER NOT NULL, token_hash TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+            """);
+        _thread = new Thread(WriteLoop) { IsBackground = true, Name = "SqliteServerStore writer" };
+    }
+
+    /// <summary>The database file.</summary>
+    public string DatabasePath => _writer.DataSource;
+
+    /// <summary>
+    /// Opens (or makes) the database in <paramref name="dataFolder"/>. The first time, the player
+    /// and account files of the earlier file store found there are imported in one transaction;
+    /// <paramref name="isReadableModel"/> tells a model file from a damaged one, whose backup is
+    /// taken instead.
+    /// </summary>
+    public static SqliteServerStore Open(string dataFolder, Action<string>? log = null, Func<byte[], bool>? isReadableModel = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        Directory.CreateDirectory(dataFolder);
+        log ??= _ => { };
+        string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        SqliteServerStore store;
+        try
+        {
+            store = new SqliteServerStore(path, log);
+        }
+        catch (SqliteException e)
+        {
+            throw new ServerStoreException($"#SqliteServerStore - Cannot open {path}: {e.Message}", e);
+        }
+        try
+        {
+            store.ImportOnce(dataFolder, isReadableModel ?? (_ => true));
+        }
+        catch (Exception e)
+        {
+            store._writer.Dispose();
+            if (e is SqliteException)
+                throw new ServerStoreException($"#SqliteServerStore - The import into {path} failed: {e.Message}", e);
+            throw;
+        }
+        store._thread.Start();
+        return store;
+    }
+
+    public byte[]? LoadPlayer(EntityId playerId)
+    {
+        lock (_gate)
+        {
+            if (_pending.Players.TryGetValue(playerId.Raw, out byte[]? queued) || (_committing?.Players.TryGetValue(playerId.Raw, out queued) ?? false))
+                return queued;
+        }
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT model FROM players WHERE id = $id";
+        command.Parameters.AddWithValue("$id", unchecked((long)playerId.Raw));
+        return command.ExecuteScalar() as byte[];
+    }
+
+    public bool PlayerExists(EntityId playerId)
+    {
+        lock (_gate)
+        {
+            if (_pending.Players.ContainsKey(playerId.Raw) || (_committing?.Players.ContainsKey(playerId.Raw) ?? false))
+                return true;
+        }
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT 1 FROM players WHERE id = $id";
+        command.Parameters.AddWithValue("$id", unchecked((long)playerId.Raw));
+        return command.ExecuteScalar() != null;
+    }
+
+    public Task SavePlayer(EntityId playerId, byte[] model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Players[playerId.Raw] = model;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public StoredAccount? LoadAccount(string deviceId)
+    {
+        ArgumentNullException.ThrowIfNull(deviceId);
+        lock (_gate)
+        {
+            if (_pending.Accounts.TryGetValue(deviceId, out StoredAccount? queued) || (_committing?.Accounts.TryGetValue(deviceId, out queued) ?? false))
+                return queued;
+        }
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT player_id, token_hash FROM accounts WHERE device_id = $device";
+        command.Parameters.AddWithValue("$device", deviceId);
+        using SqliteDataReader reader = command.ExecuteReader();
+        return reader.Read() ? new StoredAccount(deviceId, EntityId.FromRaw(unchecked((ulong)reader.GetInt64(0))), reader.GetString(1)) : null;
+    }
+
+    public Task SaveAccount(StoredAccount account)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Accounts[account.DeviceId] = account;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public Task Flush()
+    {
+        lock (_gate)
+        {
+            if (!_pending.IsEmpty)
+                return _pending.Settled.Task;
+            return _committing?.Settled.Task ?? Task.CompletedTask;
+        }
+    }
+
+    /// <summary>Commits what is queued, then closes the database.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_stopping)
+                return;
+            _stopping = true;
+            Monitor.Pulse(_gate);
+        }
+        if (_thread.IsAlive)
+            _thread.Join();
+        _writer.Dispose();
+        // Pooled readers would keep the file open after the store is gone.
+        SqliteConnection.ClearAllPools();
+    }
+
+    private SqliteConnection OpenReader()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            Batch batch;
+            lock (_gate)
+            {
+                while (_pending.IsEmpty && !_stopping)
+                    Monitor.Wait(_gate);
+                if (_pending.IsEmpty)
+                    return;
+                batch = _pending;
+                _committing = batch;
+                _pending = new Batch();
+            }
+            Exception? failure = null;
+            try
+            {
+                Commit(batch);
+            }
+            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+            {
+                failure = e;
+                _log($"#SqliteServerStore - A commit of {batch.Players.Count} players and {batch.Accounts.Count} accounts failed: {e.Message}");
+            }
+            // The waiters' continuations (the acknowledgements) run here, after the commit; a flush
+            // completes only after them.
+            if (failure == null)
+                batch.Done.TrySetResult();
+            else
+                batch.Done.TrySetException(new ServerStoreException("#SqliteServerStore - The write was not stored", failure));
+            batch.Settled.TrySetResult();
+            lock (_gate)
+                _committing = null;
+        }
+    }
+
+    private void Commit(Batch batch)
+    {
+        using SqliteTransaction transaction = _writer.BeginTransaction();
+        WriteRows(transaction, batch.Players, batch.Accounts.Values);
+        transaction.Commit();
+    }
+
+    private void WriteRows(SqliteTransaction transaction, IReadOnlyDictionary<ulong, byte[]> players, IEnumerable<StoredAccount> accounts)
+    {
+        if (players.Count > 0)
+        {
+            using SqliteCommand command = _writer.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = "INSERT INTO players (id, model) VALUES ($id, $model) ON CONFLICT (id) DO UPDATE SET model = excluded.model";
+            SqliteParameter id = command.Parameters.Add("$id", SqliteType.Integer);
+            SqliteParameter model = command.Parameters.Add("$model", SqliteType.Blob);
+            foreach ((ulong raw, byte[] bytes) in players)
+            {
+                id.Value = unchecked((long)raw);
+                model.Value = bytes;
+                command.ExecuteNonQuery();
+            }
+        }
+        using (SqliteCommand command = _writer.CreateCommand())
+        {
+            command.Transaction = transaction;
+            command.CommandText = "INSERT INTO accounts (device_id, player_id, token_hash) VALUES ($device, $player, $hash) "
+                + "ON CONFLICT (device_id) DO UPDATE SET player_id = excluded.player_id, token_hash = excluded.token_hash";
+            SqliteParameter device = command.Parameters.Add("$device", SqliteType.Text);
+            SqliteParameter player = command.Parameters.Add("$player", SqliteType.Integer);
+            SqliteParameter hash = command.Parameters.Add("$hash", SqliteType.Text);
+            foreach (StoredAccount account in accounts)
+            {
+                device.Value = account.DeviceId;
+                player.Value = unchecked((long)account.PlayerId.Raw);
+                hash.Value = account.TokenHash;
+                command.ExecuteNonQuery();
+            }
+        }
+    }
+
+    // The import and its mark share one transaction: a crash half way imports again next time.
+    private void ImportOnce(string dataFolder, Func<byte[], bool> isReadableModel)
+    {
+        using (SqliteCommand check = _writer.CreateCommand())
+        {
+            check.CommandText = "SELECT 1 FROM meta WHERE key = $key";
+            check.Parameters.AddWithValue("$key", ImportedKey);
+            if (check.ExecuteScalar() != null)
+                return;
+        }
+        FileStoreImport import = FileStoreImport.Read(dataFolder, isReadableModel, _log);
+        using SqliteTransaction transaction = _writer.BeginTransaction();
+        WriteRows(transaction, import.Players, import.Accounts);
+        using (SqliteCommand mark = _writer.CreateCommand())
+        {
+            mark.Transaction = transaction;
+            mark.CommandText = "INSERT INTO meta (key, value) VALUES ($key, $value)";
+            mark.Parameters.AddWithValue("$key", ImportedKey);
+            mark.Parameters.AddWithValue("$value", $"{import.Players.Count} players, {import.Accounts.Count} accounts");
+            mark.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        if (import.FoundAny)
+            _log($"#SqliteServerStore - Imported {import.Players.Count} player models and {import.Accounts.Count} accounts from the files in {dataFolder} into {FileName}; the files are left as they were");
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private sealed class Batch
+    {
+        public Dictionary<ulong, byte[]> Players { get; } = new();
+
+        public Dictionary<string, StoredAccount> Accounts { get; } = new(StringComparer.Ordinal);
+
+        public TaskCompletionSource Done { get; } = new();
+
+        /// <summary>Completes once the continuations that ran on <see cref="Done"/> have returned.</summary>
+        public TaskCompletionSource Settled { get; } = new();
+
+        public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0;
+    }
+}

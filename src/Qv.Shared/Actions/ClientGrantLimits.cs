@@ -1,0 +1,46 @@
+using Qv.Shared.Config;
+
+namespace Qv.Shared.Actions;
+
+/// <summary>
+/// The coins an ordinary client may grant itself, by the source its grant names: only what the
+/// rules themselves hand out there. The server refuses any other grant from a player who is not
+/// a developer.
+/// </summary>
+public static class ClientGrantLimits
+{
+    /// <summary>The source of the coins a finished classic match gives.</summary>
+    public const string MatchEndSource = "game_end";
+
+    // A helmet doubles match rewards (the game's reward multiplier is 1 or 2).
+    private const int MaxRewardMultiplier = 2;
+
+    /// <summary>The most coins one grant from <paramref name="source"/> may carry; null when a client may not grant from it at all.</summary>
+    public static int? MaxCoins(string? source, SharedGameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        return source switch
+        {
+            MatchEndSource => MaxRewardMultiplier * MaxModeRewardCoins(config),
+            _ => null,
+        };
+    }
+
+    /// <summary>Whether an ordinary client may run <paramref name="action"/>: every action but a coin grant beyond its source's bound.</summary>
+    public static bool Allows(PlayerActionBase action, SharedGameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (action is not LogicGiveCoinsDebugAction grant)
+            return true;
+        return MaxCoins(grant.Source, config) is int max && grant.Amount <= max;
+    }
+
+    // The largest coin reward any mode's play reward gives, with or without the ad.
+    private static int MaxModeRewardCoins(SharedGameConfig config)
+    {
+        int max = 0;
+        foreach (LogicGameModePlayRewardInfo row in config.GameModePlayRewardInfos.Values)
+            max = Math.Max(max, Math.Max(row.Reward?.MaybeRef?.Coins ?? 0, row.RewardWithAd?.MaybeRef?.Coins ?? 0));
+        return max;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Qv.Backend.Session;
+using Qv.Backend.Transport;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+
+namespace Qv.Server.Tests;
+
+/// <summary>The server process killed outright (SIGKILL) while it commits, and started again on the same data.</summary>
+public sealed partial class CrashTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-crash-").FullName;
+
+    public CrashTests() => GlobalOptions.Install();
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [GeneratedRegex(@"Serving on 127\.0\.0\.1:(\d+)")]
+    private static partial Regex ServingLine();
+
+    /// <summary>The server's own executable, as an operator runs it, on a free port of its choosing.</summary>
+    sealed class ServerProcess : IDisposable
+    {
+        readonly Process _process;
+        readonly TaskCompletionSource<int> _port = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public ServerProcess(string dataFolder)
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardInput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Qv.Server.dll"));
+            foreach (string arg in new[] { "--port", "0", "--data-dir", dataFolder })
+                start.ArgumentList.Add(arg);
+            _process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
+            _process.OutputDataReceived += (_, line) =>
+            {
+                if (line.Data == null)
+                    return;
+                Output.Enqueue(line.Data);
+                if (ServingLine().Match(line.Data) is { Success: true } serving)
+                    _port.TrySetResult(int.Parse(serving.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+            };
+            _process.ErrorDataReceived += (_, line) =>
+            {
+                if (line.Data != null)
+                    Output.Enqueue(line.Data);
+            };
+            _process.Exited += (_, _) => _port.TrySetException(new InvalidOperationException("the server ended: " + string.Join(" | ", Output)));
+            _process.EnableRaisingEvents = true;
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public ConcurrentQueue<string> Output { get; } = new();
+
+        public int Port => _port.Task.WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
+
+        /// <summary>SIGKILL: no handler, no flush, nothing runs after it.</summary>
+        public void Kill()
+        {
+            _process.Kill();
+            _process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+                Kill();
+            _process.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_server_killed_during_group_commits_loses_no_acknowledged_operation()
+    {
+        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"))));
+        string credentials = Path.Combine(_folder, "device.credentials");
+        // The server process keeps real time: the client's clock starts from it.
+        var clock = new TestClock();
+        clock.Advance((Qv.Shared.Values.MetaTime.FromDateTime(DateTime.UtcNow) - clock.Now).Milliseconds);
+        var random = new Random(17);
+        var acknowledged = new List<string>();
+
+        TestClient Connect(ServerProcess server)
+        {
+            int port = server.Port;
+            var client = new TestClient(() => new TcpClientTransport("127.0.0.1", port, TimeSpan.FromSeconds(5)), clock, config, credentials, realTime: true);
+            client.ConnectAndWaitForSession();
+            return client;
+        }
+
+        for (int round = 0; round < 6; round++)
+        {
+            using var server = new ServerProcess(_folder);
+            using TestClient client = Connect(server);
+            // Everything acknowledged before this kill is on the server's side again after the restart.
+            foreach (string item in acknowledged)
+                Assert.True(client.Model.Tutorial.HasSeenGuideItem(item), $"round {round}: {item} was acknowledged and is lost");
+
+            // Actions go out every frame without waiting, so commits are under way when the kill comes.
+            var sent = new List<(int Operation, string Item)>();
+            int frames = random.Next(20, 80);
+            for (int i = 0; i < frames; i++)
+            {
+                string item = $"round{round}-{i}";
+                sent.Add((client.Context!.ExecuteAction(new LogicMarkGuideItemSeenAction(item)), item));
+                client.Frame();
+            }
+            server.Kill();
+            // Acknowledgements the server sent before it died still count: take them from the socket.
+            client.FramesUntil(() => client.Connection.State.IsError, "the client sees the server gone");
+            int acked = client.Acked;
+            acknowledged.AddRange(sent.Where(s => s.Operation <= acked).Select(s => s.Item));
+            Assert.DoesNotContain(server.Output, line => line.Contains("Imported", StringComparison.Ordinal));
+        }
+        Assert.NotEmpty(acknowledged);
+    }
+}

@@ -1,0 +1,68 @@
+using Qv.Server;
+using Qv.Shared.Actions;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Tests;
+
+public sealed class DurabilityTests
+{
+    /// <summary>The real store behind a gate the test opens: a write counts as done only when the gate opens.</summary>
+    sealed class GatedStore(IServerStore inner) : IServerStore
+    {
+        public TaskCompletionSource Gate { get; } = new();
+
+        public bool Holding { get; set; }
+
+        public byte[]? LoadPlayer(EntityId playerId) => inner.LoadPlayer(playerId);
+
+        public bool PlayerExists(EntityId playerId) => inner.PlayerExists(playerId);
+
+        public Task SavePlayer(EntityId playerId, byte[] model)
+        {
+            Task stored = inner.SavePlayer(playerId, model);
+            return Holding ? stored.ContinueWith(_ => Gate.Task, TaskScheduler.Default).Unwrap() : stored;
+        }
+
+        public StoredAccount? LoadAccount(string deviceId) => inner.LoadAccount(deviceId);
+
+        public Task SaveAccount(StoredAccount account) => inner.SaveAccount(account);
+
+        public Task Flush() => inner.Flush();
+
+        public void Dispose() => inner.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task An_operation_is_acknowledged_only_once_the_store_made_it_durable(bool stored)
+    {
+        // In real time: the store's answers come from its own threads.
+        GatedStore? gated = null;
+        await using var server = new ServerFixture(new TestClock(), wrapStore: inner => gated = new GatedStore(inner));
+        using var client = new TestClient(server.TransportFactory(TransportKind.InProcess), server.Clock, server.Config,
+            Path.Combine(server.Folder, "device.credentials"), realTime: true);
+        client.ConnectAndWaitForSession();
+
+        gated!.Holding = true;
+        client.Context!.ExecuteAction(new ModifyPlayerSkillAction(5));
+        for (int i = 0; i < 50; i++)
+            client.Frame();
+        Assert.Equal(0, client.Acked);
+
+        if (stored)
+        {
+            gated.Gate.SetResult();
+            // The action and the tick steps after it, all confirmed once the action's model is durable.
+            client.FramesUntil(() => client.Acked == client.Context.Journal.LastOperationIndex, "the acknowledgement once stored", msPerFrame: 0);
+            Assert.True(client.Acked >= 1);
+        }
+        else
+        {
+            gated.Gate.SetException(new ServerStoreException("disk full"));
+            client.FramesUntil(() => client.Connection.State.IsError, "the session ends");
+            Assert.Equal(0, client.Acked);
+            Assert.Contains(server.Log, line => line.Contains("The store did not keep the state", StringComparison.Ordinal));
+        }
+    }
+}

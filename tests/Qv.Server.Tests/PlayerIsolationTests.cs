@@ -1,0 +1,68 @@
+using Qv.Server;
+using Qv.Shared.Actions;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Tests;
+
+public sealed class PlayerIsolationTests
+{
+    /// <summary>The real store, except that saving one chosen player stops its caller until the test lets it go on.</summary>
+    sealed class StallingStore(IServerStore inner) : IServerStore
+    {
+        public EntityId Stalled { get; set; }
+
+        public ManualResetEventSlim Entered { get; } = new();
+
+        public ManualResetEventSlim Release { get; } = new();
+
+        public byte[]? LoadPlayer(EntityId playerId) => inner.LoadPlayer(playerId);
+
+        public bool PlayerExists(EntityId playerId) => inner.PlayerExists(playerId);
+
+        public Task SavePlayer(EntityId playerId, byte[] model)
+        {
+            if (playerId == Stalled)
+            {
+                Entered.Set();
+                Release.Wait(TimeSpan.FromMinutes(1));
+            }
+            return inner.SavePlayer(playerId, model);
+        }
+
+        public StoredAccount? LoadAccount(string deviceId) => inner.LoadAccount(deviceId);
+
+        public Task SaveAccount(StoredAccount account) => inner.SaveAccount(account);
+
+        public Task Flush() => inner.Flush();
+
+        public void Dispose() => inner.Dispose();
+    }
+
+    [Fact]
+    public async Task A_player_whose_message_is_stuck_in_the_server_does_not_hold_up_another_player()
+    {
+        StallingStore? store = null;
+        await using var server = new ServerFixture(new TestClock(), wrapStore: inner => store = new StallingStore(inner));
+        TestClient Connect(string name)
+        {
+            var client = new TestClient(server.TransportFactory(TransportKind.Tcp), server.Clock, server.Config,
+                Path.Combine(server.Folder, name + ".credentials"), realTime: true);
+            client.ConnectAndWaitForSession();
+            return client;
+        }
+        using TestClient stuck = Connect("stuck");
+        using TestClient other = Connect("other");
+
+        store!.Stalled = stuck.Connection.PlayerId;
+        int stuckAction = stuck.Context!.ExecuteAction(new ModifyPlayerSkillAction(5));
+        stuck.FramesUntil(() => store.Entered.IsSet, "the stuck player's message reaches the store");
+
+        int otherAction = other.Context!.ExecuteAction(new ModifyPlayerSkillAction(5));
+        other.FramesUntil(() => other.Acked >= otherAction, "the other player's acknowledgement");
+        stuck.Frame();
+        Assert.True(stuck.Acked < stuckAction, "the stuck player's action was acknowledged before it was stored");
+
+        store.Release.Set();
+        stuck.FramesUntil(() => stuck.Acked >= stuckAction, "the stuck player's acknowledgement once it goes on");
+    }
+}
