@@ -147,7 +147,8 @@ public partial class BaseScene
     /// <summary>Saves and goes back to the menu scene.</summary>
     public void LoadMenu()
     {
-        PlayerDataManager.Require().SaveGame();
+        // A match opened on its own (the demo scenes) has no player data to save.
+        PlayerDataManager.Instance?.SaveGame();
         LoadMenuScene();
         if (_gman != null)
             _gman.activeScene = GameManager.Scenes.Menu;

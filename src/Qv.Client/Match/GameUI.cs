@@ -213,7 +213,8 @@ public sealed class GameUI : Component
     /// <summary>The back key: pauses or resumes, except before the start, after the round and in multiplayer.</summary>
     public bool OnAndroidBackButtonClick()
     {
-        QVDialogManager.Require().NextDialog();
+        // A match opened on its own has no dialogs.
+        QVDialogManager.Instance?.NextDialog();
         BaseScene? scene = SceneScript;
         if (Mode == GameMode.Multiplayer)
             return false;

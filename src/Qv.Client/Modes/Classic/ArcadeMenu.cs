@@ -308,7 +308,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             gman.selectedGameModeName = "classic-1p";
         }
         settings.useMultipleCars = false;
-        MissionManager.Require().SetNoMission();
+        MissionManager.Instance?.SetNoMission();
         if (!Offline)
             gman?.SaveLastMainMenuAndMode(LogicMenuType.Arcade, "classic-2p");
         bool p2Person = (Store?.GetInt(AIButton.Player2Key, 0) ?? 0) < 1;
