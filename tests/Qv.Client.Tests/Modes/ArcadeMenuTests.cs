@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Services;
@@ -28,6 +29,26 @@ public sealed class ArcadeMenuTests : IDisposable
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }),
             "the lobby did not open");
         return (ArcadeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+    }
+
+    // The podium cars are show cars: no match is theirs, and their engines stay quiet behind the menu.
+    [Fact]
+    public void The_podium_cars_play_in_no_match_and_their_engines_stay_quiet()
+    {
+        using var world = new ClassicWorld();
+        ArcadeMenu lobby = OpenLobby(world);
+        ArcadeMenu.Player1CarId = LogicCarId.FromContentNumber(19);
+        ArcadeMenu.Player2CarId = LogicCarId.FromContentNumber(5);
+        lobby.RefreshPickers();
+        world.Host.StepFrames(1);
+
+        foreach (string name in (string[])["Preview1", "Preview2"])
+        {
+            CarBehavior car = world.World.FindObject(name)?.GetComponent<CarBehavior>()
+                ?? throw new InvalidOperationException("no podium car " + name);
+            Assert.Null(car.Match);
+            Assert.True(car.SilentEngine);
+        }
     }
 
     // Player 1 the computer and player 2 a person: a two-player game by the analytics' name.
