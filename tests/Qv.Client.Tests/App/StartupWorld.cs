@@ -96,9 +96,19 @@ sealed class StartupWorld : IDisposable
 
     public UserStateManager Users => UserStateManager.Instance!;
 
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds. The connection work runs on transport and
+    /// thread-pool threads in real time, so each frame that does not yet see it gives them a
+    /// millisecond: on a busy machine frames must not pass before those threads report.
+    /// </summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 3000) =>
-        Assert.True(Host.StepUntil(condition, maxFrames), what + " did not happen; steps " + string.Join(", ", Splash.Steps)
-            + ", status " + Online.StateStatus);
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(1);
+            return false;
+        }, maxFrames), what + " did not happen; steps " + string.Join(", ", Splash.Steps) + ", status " + Online.StateStatus);
 
     /// <summary>Runs the start-up to its end and one frame more, so the opened scene is in place.</summary>
     public void RunStartup()
