@@ -1,21 +1,15 @@
 using Qv.Client.App;
 using Qv.Engine;
-using Qv.Engine.Assets;
-using Qv.Engine.Audio;
-using Qv.Engine.Input;
-using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
-using Qv.Engine.Storage;
 using Qv.Engine.Time;
-using Qv.Engine.UI;
 
 namespace Qv.Bench;
 
 /// <summary>
-/// The game as the desktop wires it (input, UI, physics, audio, rendering, settings, the client's
-/// scenes), with the headless backends and a data folder of its own, stepped at 60 frames a second.
-/// A drawing backend may be given instead of the headless recorder (the window's, to time real drawing);
-/// with <c>drawing</c> off the render system makes no pictures.
+/// The game as the desktop assembles it (<see cref="GameAssembly"/>), with the headless backends and a
+/// data folder of its own, stepped at 60 frames a second. A drawing backend may be given instead of the
+/// headless recorder (the window's, to time real drawing); with <c>drawing</c> off the render system
+/// makes no pictures.
 /// </summary>
 sealed class HeadlessGame : IDisposable
 {
@@ -26,18 +20,8 @@ sealed class HeadlessGame : IDisposable
         Backend = backend ?? new HeadlessRenderBackend();
         // The desktop writes its log to a file; here the lines are dropped so the console stays the report's.
         Log.Sink = _ => { };
-        GameRandom.InitState(seed);
         Host = new HeadlessHost(drawing: drawing);
-        var world = Host.World;
-        var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
-        world.AddSystem(input);
-        world.AddSystem(new UISystem(input, Backend));
-        world.AddSystem(new PhysicsSystem(world));
-        world.AddSystem(new AudioSystem(new SilentAudioBackend(), world.Clock));
-        world.AddSystem(new RenderSystem(Backend));
-        world.AddSystem(SettingsStore.Open(_folder));
-        world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        ClientScenes.Register(world.SceneRegistry);
+        GameAssembly.Assemble(Host.World, new GameOptions { Screen = Backend, DataFolder = _folder, Seed = seed });
     }
 
     public HeadlessHost Host { get; }

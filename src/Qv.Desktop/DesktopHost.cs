@@ -1,14 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using Qv.Client.App;
 using Qv.Desktop.Showcase;
 using Qv.Engine;
 using Qv.Engine.Audio;
 using Qv.Engine.Input;
-using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Raylib;
 using Qv.Engine.Scenes;
-using Qv.Engine.UI;
 using Raylib_cs;
 
 namespace Qv.Desktop;
@@ -50,21 +49,18 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(TargetFps);
 
         _world = new World();
-        _input = new InputSystem(new RaylibInputBackend(), _world.Clock);
-        var backend = new RaylibRenderBackend();
-        _render = new RenderSystem(backend);
-        // Input first: the UI and every component read this frame's input.
-        _world.AddSystem(_input);
-        _world.AddSystem(new UISystem(_input, backend));
-        _world.AddSystem(new PhysicsSystem(_world));
-        _world.AddSystem(new AudioSystem(RaylibAudioBackend.OpenDevice(), _world.Clock));
-        _world.AddSystem(_render);
-        // The device's key-value settings (lobby switches, last lobby, the unlock cache), kept in the data folder.
-        _world.AddSystem(Qv.Engine.Storage.SettingsStore.Open(dataFolder, line => Log.Warning(line)));
-        _world.AddSystem(new Qv.Engine.Assets.AssetStore(_world, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
+        AssembledGame game = GameAssembly.Assemble(_world, new GameOptions
+        {
+            InputBackend = new RaylibInputBackend(),
+            Screen = new RaylibRenderBackend(),
+            Sound = RaylibAudioBackend.OpenDevice(),
+            DataFolder = dataFolder,
+            SettingsWarning = line => Log.Warning(line),
+        });
+        _input = game.Input!;
+        _render = game.Render!;
 
         ShowcaseScene.Register(_world.SceneRegistry);
-        Qv.Client.App.ClientScenes.Register(_world.SceneRegistry);
         Log.Info($"#DesktopHost - Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scenes: {string.Join(", ", _world.SceneRegistry.Names)}");
     }
 

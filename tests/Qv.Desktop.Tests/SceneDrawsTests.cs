@@ -43,7 +43,7 @@ public sealed class SceneDrawsTests
     {
         List<string> drawn = Record(scene, frames);
         Assert.True(drawn.Count > 10, $"{scene} drew only {drawn.Count} things");
-        // A match picks its arena's mirroring at random: each way it came out has a recording.
+        // A match draws its arena, mirroring and spawns from the game's seeded generator; each recorded outcome counts.
         string[] files = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Draws"), scene + ".*txt");
         var failures = new List<string>();
         foreach (string file in files)
@@ -105,7 +105,6 @@ public sealed class SceneDrawsTests
         string folder = Directory.CreateTempSubdirectory("qv-draws-").FullName;
         Action<string>? sink = Log.Sink;
         Log.Sink = _ => { };
-        GameRandom.InitState(7);
         // Layers are process-wide: the showcase defines its own, the game's scenes use the default one.
         SortingLayers.Define();
         var screen = new HeadlessRenderBackend();
@@ -114,16 +113,8 @@ public sealed class SceneDrawsTests
             using (var host = new HeadlessHost())
             {
                 var world = host.World;
-                var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
-                world.AddSystem(input);
-                world.AddSystem(new UISystem(input, screen));
-                world.AddSystem(new PhysicsSystem(world));
-                world.AddSystem(new AudioSystem(new SilentAudioBackend(), world.Clock));
-                world.AddSystem(new RenderSystem(screen));
-                world.AddSystem(SettingsStore.Open(folder));
-                world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
+                GameAssembly.Assemble(world, new GameOptions { Screen = screen, DataFolder = folder, Seed = 7 });
                 ShowcaseScene.Register(world.SceneRegistry);
-                ClientScenes.Register(world.SceneRegistry);
                 world.LoadScene(scene);
                 host.StepFrames(frames);
                 return [.. screen.Draws.Select(d => Line.Format(d, screen))];
@@ -131,7 +122,6 @@ public sealed class SceneDrawsTests
         }
         finally
         {
-            BaseScene.instance = null;
             Log.Sink = sink;
             Directory.Delete(folder, recursive: true);
         }

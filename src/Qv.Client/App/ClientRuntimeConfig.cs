@@ -1,3 +1,4 @@
+using Qv.Engine;
 using Qv.Shared.Values;
 
 namespace Qv.Client.App;
@@ -46,13 +47,41 @@ public sealed class ClientRuntimeConfig
 /// <summary>Process-wide values the session fills in.</summary>
 public static class ClientGlobal
 {
-    public static string ApplicationVersion { get; set; } = "";
-    public static EntityId UserId { get; set; }
-    public static bool VersionMismatch { get; set; }
-    public static bool CommitIdMismatch { get; set; }
+    static readonly StateSlot<string> s_applicationVersion = new(() => "");
+    public static string ApplicationVersion
+    {
+        get => s_applicationVersion.Value;
+        set => s_applicationVersion.Value = value;
+    }
 
+    static readonly StateSlot<EntityId> s_userId = new();
+    public static EntityId UserId
+    {
+        get => s_userId.Value;
+        set => s_userId.Value = value;
+    }
+
+    static readonly StateSlot<bool> s_versionMismatch = new();
+    public static bool VersionMismatch
+    {
+        get => s_versionMismatch.Value;
+        set => s_versionMismatch.Value = value;
+    }
+
+    static readonly StateSlot<bool> s_commitIdMismatch = new();
+    public static bool CommitIdMismatch
+    {
+        get => s_commitIdMismatch.Value;
+        set => s_commitIdMismatch.Value = value;
+    }
+
+    static readonly StateSlot<int> s_logicVersion = new(() => -1);
     /// <summary>The session's logic version, or the shipped configuration's offline; -1 until known.</summary>
-    public static int LogicVersion { get; set; } = -1;
+    public static int LogicVersion
+    {
+        get => s_logicVersion.Value;
+        set => s_logicVersion.Value = value;
+    }
 }
 
 /// <summary>The version of this build of the game.</summary>

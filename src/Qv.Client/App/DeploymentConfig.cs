@@ -1,3 +1,4 @@
+using Qv.Engine;
 using Qv.Backend.Session;
 
 namespace Qv.Client.App;
@@ -12,7 +13,7 @@ public sealed class DeploymentConfig
     public const string LocalhostSpecId = "localhost";
     public const string CommandLineOption = "--deployment";
 
-    static DeploymentConfig? s_instance;
+    static readonly StateSlot<DeploymentConfig?> s_instance = new();
 
     public string SelectedSpecId { get; set; } = OfflineSpecId;
 
@@ -32,8 +33,8 @@ public sealed class DeploymentConfig
     /// <summary>The process's deployment, made on first use.</summary>
     public static DeploymentConfig Instance
     {
-        get => s_instance ??= new DeploymentConfig();
-        set => s_instance = value;
+        get => s_instance.Value ??= new DeploymentConfig();
+        set => s_instance.Value = value;
     }
 
     /// <summary>The first deployment whose id is the selected one.</summary>

@@ -1,3 +1,5 @@
+using Qv.Engine;
+
 namespace Qv.Client.App;
 
 /// <summary>
@@ -6,8 +8,31 @@ namespace Qv.Client.App;
 /// </summary>
 public static class ExternalLinks
 {
-    public static string AppStore { get; set; } = "";
-    public static string Facebook { get; set; } = "";
-    public static string Discord { get; set; } = "";
-    public static string Youtube { get; set; } = "";
+    static readonly StateSlot<string> s_appStore = new(() => "");
+    public static string AppStore
+    {
+        get => s_appStore.Value;
+        set => s_appStore.Value = value;
+    }
+
+    static readonly StateSlot<string> s_facebook = new(() => "");
+    public static string Facebook
+    {
+        get => s_facebook.Value;
+        set => s_facebook.Value = value;
+    }
+
+    static readonly StateSlot<string> s_discord = new(() => "");
+    public static string Discord
+    {
+        get => s_discord.Value;
+        set => s_discord.Value = value;
+    }
+
+    static readonly StateSlot<string> s_youtube = new(() => "");
+    public static string Youtube
+    {
+        get => s_youtube.Value;
+        set => s_youtube.Value = value;
+    }
 }

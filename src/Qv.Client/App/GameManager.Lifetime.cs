@@ -52,8 +52,13 @@ public sealed partial class GameManager
 
     public IAPManager IAPManager { get; } = new();
 
+    static readonly StateSlot<bool> s_canNotifyPlayerDataChanges = new(() => true);
     /// <summary>Gate of <see cref="NotifyPlayerDataChange"/>.</summary>
-    public static bool CanNotifyPlayerDataChanges = true;
+    public static bool CanNotifyPlayerDataChanges
+    {
+        get => s_canNotifyPlayerDataChanges.Value;
+        set => s_canNotifyPlayerDataChanges.Value = value;
+    }
 
     public event Action? OnPlayerDataChange;
 
@@ -192,7 +197,7 @@ public sealed partial class GameManager
         selectedGameModeName = "classic-1p";
         if (MatchSettings.Instance is { } match)
             match.gameModeName = "classic-1p";
-        UI.AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.Arcade, null);
+        UI.AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Arcade, null);
         if (UserStateManager.Instance?.PlayerModel?.Tutorial.IsTutorialRunning() ?? false)
             UserStateManager.Instance.ExecuteAction(new Qv.Shared.Actions.LogicEndTutorialAction());
         StartPeriodicOnlineCheck();

@@ -1,3 +1,4 @@
+using Qv.Engine;
 using System.Net.NetworkInformation;
 
 namespace Qv.Client.App;
@@ -8,8 +9,13 @@ namespace Qv.Client.App;
 /// </summary>
 public static class NetworkReachability
 {
+    static readonly StateSlot<Func<bool>?> s_override = new();
     /// <summary>Replaces the answer; tests set it to simulate a machine with or without network.</summary>
-    public static Func<bool>? Override { get; set; }
+    public static Func<bool>? Override
+    {
+        get => s_override.Value;
+        set => s_override.Value = value;
+    }
 
     public static bool IsReachable
     {

@@ -1,3 +1,4 @@
+using Qv.Engine;
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
@@ -7,8 +8,13 @@ namespace Qv.Client.App;
 /// <summary>Asks a time server for the current time (the transmit timestamp of NTP, RFC 5905).</summary>
 public static class NtpClient
 {
+    static readonly StateSlot<string> s_defaultServer = new(() => "pool.ntp.org");
     /// <summary>The public time server asked by default; a setting.</summary>
-    public static string DefaultServer { get; set; } = "pool.ntp.org";
+    public static string DefaultServer
+    {
+        get => s_defaultServer.Value;
+        set => s_defaultServer.Value = value;
+    }
 
     public const int Port = 123;
 

@@ -85,7 +85,7 @@ public sealed class OfflineDialog : QVDialog
             if (opened is OfflineDialog dialog)
             {
                 dialog.Setup("offl_go_back_online_title", "offl_go_back_online_desc", "offl_go_back_online_button",
-                    () => OnlineManager.Instance?.ReloadFromSplash(), null);
+                    () => OnlineManager.Require().ReloadFromSplash(), null);
                 dialog.ShowGoodNewsMark();
                 foreach (SceneObject hidden in dialog.hideWhenBackOnline)
                     hidden.SetActive(false);

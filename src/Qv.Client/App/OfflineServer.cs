@@ -23,8 +23,13 @@ public sealed class OfflineServer : InProcessServerHost, IPlayerModelServerListe
         Instance = this;
     }
 
+    static readonly StateSlot<OfflineServer?> s_instance = new();
     /// <summary>The running substitute server, once the first offline connection made it.</summary>
-    public static OfflineServer? Instance { get; private set; }
+    public static OfflineServer? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
 
     /// <summary>The server's model of the player in session; null between sessions.</summary>
     public PlayerModel? PlayerModel { get; private set; }

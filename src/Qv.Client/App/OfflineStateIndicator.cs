@@ -41,10 +41,10 @@ public sealed class OfflineStateIndicator : ConnectionIndicator
         switch (_state)
         {
             case ConnectionState.Online:
-                OnlineManager.Instance?.ReloadFromSplash();
+                OnlineManager.Require().ReloadFromSplash();
                 break;
             case ConnectionState.Offline:
-                QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.OfflineReminder, false, null);
+                QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.OfflineReminder, false, null);
                 break;
             default:
                 OfflineDialog.ShowMaintenanceDialog(null);

@@ -28,7 +28,8 @@ public sealed partial class PlayerDataManager
             : LogicGameModePlayRewardType.Chest;
     }
 
-    public void IncreaseGameDifficulty() => UserStateManager.Instance?.ExecuteAction(new ModifyPlayerSkillAction(DifficultyStep));
+    // The skill lives on the player model: without the session the change would be lost.
+    public void IncreaseGameDifficulty() => UserStateManager.Require().ExecuteAction(new ModifyPlayerSkillAction(DifficultyStep));
 
-    public void DecreaseGameDifficulty() => UserStateManager.Instance?.ExecuteAction(new ModifyPlayerSkillAction(-DifficultyStep));
+    public void DecreaseGameDifficulty() => UserStateManager.Require().ExecuteAction(new ModifyPlayerSkillAction(-DifficultyStep));
 }

@@ -1,3 +1,4 @@
+using Qv.Engine;
 using System.Collections;
 using Qv.Engine.Time;
 
@@ -12,7 +13,12 @@ public sealed class RechargeManager : SingletonBase<RechargeManager>
 {
     public delegate void RechargeAction();
 
-    public static event RechargeAction? OnTimerRefresh;
+    static readonly StateSlot<RechargeAction?> s_onTimerRefresh = new();
+    public static event RechargeAction? OnTimerRefresh
+    {
+        add => s_onTimerRefresh.Value += value;
+        remove => s_onTimerRefresh.Value -= value;
+    }
 
     static readonly Wait s_oneRealSecond = Wait.RealSeconds(1f);
 
@@ -25,7 +31,7 @@ public sealed class RechargeManager : SingletonBase<RechargeManager>
         while (true)
         {
             if (CanTick())
-                OnTimerRefresh?.Invoke();
+                s_onTimerRefresh.Value?.Invoke();
             yield return s_oneRealSecond;
         }
     }

@@ -1,15 +1,9 @@
 using System.Numerics;
-using Qv.Client.Audio;
-using Qv.Client.Content;
-using Qv.Client.Localization;
-using Qv.Client.Match;
-using Qv.Client.Tutorial;
 using Qv.Client.UI;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
-using Qv.Engine.Storage;
 using Qv.Engine.UI;
 
 namespace Qv.Client.App;
@@ -31,28 +25,7 @@ public static class SplashScene
         if (world.GetSystem<AssetStore>() == null)
             world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
 
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
-        SingletonBase<AudioManager>.Ensure(scene);
-        SingletonBase<MatchSettings>.Ensure(scene);
-        SingletonBase<InputManager>.Ensure(scene);
-        SingletonBase<QVDialogManager>.Ensure(scene);
-        GameManager game = SingletonBase<GameManager>.Ensure(scene);
-        SingletonBase<PlayerDataManager>.Ensure(scene);
-        SingletonBase<TutorialSteps>.Ensure(scene);
-        SingletonBase<RechargeManager>.Ensure(scene);
-        SingletonBase<RewardManager>.Ensure(scene);
-        SingletonBase<RuntimeSettings>.Ensure(scene);
-        SingletonBase<InGameTickManager>.Ensure(scene);
-        if (OnlineManager.Instance == null)
-        {
-            OnlineManager online = scene.CreateObject(nameof(OnlineManager)).AddComponent<OnlineManager>();
-            if (world.GetSystem<SettingsStore>() is { } store)
-                online.DataFolder = store.DataFolder;
-            online.ApplyLocalUnlockCache = model => PlayerDataManager.Instance?.ApplyLocalCacheToPlayerModel(model);
-        }
-        if (game.opponentNamePool == null && world.GetSystem<AssetStore>() is { } assets)
-            game.opponentNamePool = Social.OpponentNamePool.Load(assets);
+        GameAssembly.EnsureManagers(scene, GameManagers.All);
 
         BuildScreen(scene);
     }

@@ -26,11 +26,21 @@ public sealed class SplashScreen : Component
     /// <summary>Where the start-up goes while the game has no menu scene yet: the best playable scene there is.</summary>
     public static readonly string[] FallbackScenes = ["Menu", "Drive"];
 
+    static readonly StateSlot<SplashScreen?> s_instance = new();
     /// <summary>The running splash; cleared when the sequence hands over to the next scene.</summary>
-    public static SplashScreen? Instance { get; private set; }
+    public static SplashScreen? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
 
+    static readonly StateSlot<float> s_secondsWaitedForBackendConnection = new();
     /// <summary>Real seconds spent in the current wait for the session.</summary>
-    public static float SecondsWaitedForBackendConnection { get; private set; }
+    public static float SecondsWaitedForBackendConnection
+    {
+        get => s_secondsWaitedForBackendConnection.Value;
+        private set => s_secondsWaitedForBackendConnection.Value = value;
+    }
 
     public SceneObject? _QVSplashimage;
     public SceneObject? _QVSplashimageIPad;
@@ -298,7 +308,7 @@ public sealed class SplashScreen : Component
     /// <summary>Plays offline on a guest model; the wait then ends because offline play makes an initialised facade.</summary>
     public void GotoOffline()
     {
-        OnlineManager.Instance?.SetOfflineState(null);
+        OnlineManager.Require().SetOfflineState(null);
         _pendingOfflineTransition = false;
     }
 }

@@ -1,3 +1,4 @@
+using Qv.Engine;
 using System.Diagnostics;
 using Qv.Client.Services;
 
@@ -6,7 +7,7 @@ namespace Qv.Client.App;
 /// <summary>The client's time queries: the player model's game time, the system uptime and the loading-time figure.</summary>
 public sealed class TimeManager
 {
-    static int s_loadingTimeMeasured;
+    static readonly StateSlot<System.Runtime.CompilerServices.StrongBox<int>> s_loadingTimeMeasured = new(() => new(0));
 
     /// <summary>The player model's current time (server-synchronised while online); the smallest date without a model.</summary>
     public DateTime GetRawServerTime() => GetServerTime();
@@ -38,7 +39,7 @@ public sealed class TimeManager
     /// <summary>Once per run, records "loading_finished" with the real seconds since the process started.</summary>
     public static void MeasureLoadingTime()
     {
-        if (Interlocked.Exchange(ref s_loadingTimeMeasured, 1) == 1)
+        if (Interlocked.Exchange(ref s_loadingTimeMeasured.Value.Value, 1) == 1)
             return;
         double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         LoadingSeconds = seconds;
@@ -46,6 +47,11 @@ public sealed class TimeManager
             [new("loading_time", seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture))]);
     }
 
+    static readonly StateSlot<double?> s_loadingSeconds = new();
     /// <summary>The figure that <see cref="MeasureLoadingTime"/> recorded; null before.</summary>
-    public static double? LoadingSeconds { get; private set; }
+    public static double? LoadingSeconds
+    {
+        get => s_loadingSeconds.Value;
+        private set => s_loadingSeconds.Value = value;
+    }
 }

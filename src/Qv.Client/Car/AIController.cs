@@ -1,6 +1,5 @@
 using System.Numerics;
 using Qv.Client.Content;
-using Qv.Client.Match;
 using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
@@ -72,9 +71,10 @@ public sealed class AIController : ICarController
     float _randomPauseTimer;
     bool _opponentIsAbove;
     bool _opponentWasAbove;
+    readonly ICarMatch? _match;
 
 
-    public AIController(SceneObject owner, List<CarBehavior> cars, string levelType)
+    public AIController(SceneObject owner, ICarMatch? match, string levelType)
     {
         ArgumentNullException.ThrowIfNull(owner);
         myGameObject = owner;
@@ -82,7 +82,8 @@ public sealed class AIController : ICarController
         myCarBehaviour = owner.GetComponent<CarBehavior>();
         myHead = myCarBehaviour?.Helmet;
         myBody = myCarBehaviour?.Body;
-        _opponents = new OpponentTracker(owner, myCarBehaviour, cars);
+        _match = match;
+        _opponents = new OpponentTracker(owner, myCarBehaviour, match);
         _deadlyArena = levelType is TowerLevelType or OutsideLevelType;
         myTags = myCarBehaviour?.Info?.GetTags() ?? new List<AiCarTag>();
 
@@ -98,9 +99,6 @@ public sealed class AIController : ICarController
             _state = State.Passive;
         }
     }
-
-    /// <summary>The level type of the match's arena, for the driver's deadly-arena rule; empty without an arena.</summary>
-    public static string LevelTypeOf(BaseScene? scene) => scene?.Level?.GetLevelType() ?? "";
 
     /// <summary>The state the driver is in now.</summary>
     public State CurrentState => _state;
@@ -295,7 +293,7 @@ public sealed class AIController : ICarController
         distanceToClosestOpponent = best;
         closestOpponentPosition = new Vector3(closestPosition, 0f);
         // On a football arena the driver aims just beside the ball instead; the closest car stays as found.
-        if (BaseScene.instance?.Level?.FootballObject is { IsDestroyed: false } ball)
+        if (_match?.FootballObject is { IsDestroyed: false } ball)
         {
             Vector2 aim = ball.Transform.Position + new Vector2(40f, 0f);
             closestOpponentPosition = new Vector3(aim, 0f);

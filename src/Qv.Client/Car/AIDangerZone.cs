@@ -1,5 +1,4 @@
 using System.Numerics;
-using Qv.Client.Match;
 
 namespace Qv.Client.Car;
 
@@ -16,7 +15,7 @@ public sealed class AIDangerZone : AIHelperZone
     public AIDirection _forcedDirection;
 
     /// <summary>The control value to drive out of the zone: +1 rolls toward negative x; 0 while the zone is off.</summary>
-    public int GetDirection(int player)
+    public int GetDirection(int player, ICarMatch? match)
     {
         if (!ZoneActive())
             return 0;
@@ -28,7 +27,7 @@ public sealed class AIDangerZone : AIHelperZone
                 return -1;
             default:
                 Vector2 zone = Transform.Position;
-                CarBehavior? opponent = BaseScene.instance?.GetClosestOpponent(zone, player);
+                CarBehavior? opponent = match?.GetClosestOpponent(zone, player);
                 float opponentX = opponent?.Body?.Transform.Position.X ?? 0f;
                 return opponentX < zone.X ? 1 : -1;
         }

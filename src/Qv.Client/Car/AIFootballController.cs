@@ -1,5 +1,3 @@
-using Qv.Client.Match;
-using Qv.Client.Modes;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 
@@ -15,7 +13,7 @@ public sealed class AIFootballController : ICarController
     readonly CarBehavior? myCarBehaviour;
     readonly Qv.Engine.Physics.RigidBody? myHead;
     readonly Qv.Engine.Physics.RigidBody? myBody;
-    ScoreCounter? scoreCounter;
+    IFootballPitch? pitch;
     readonly OpponentTracker _opponents;
     readonly Clock _clock;
     readonly float flippingAngle = 80f;
@@ -28,7 +26,7 @@ public sealed class AIFootballController : ICarController
     int pwmPosition;
 
 
-    public AIFootballController(SceneObject owner, List<CarBehavior> cars)
+    public AIFootballController(SceneObject owner, ICarMatch? match)
     {
         ArgumentNullException.ThrowIfNull(owner);
         myGameObject = owner;
@@ -36,7 +34,7 @@ public sealed class AIFootballController : ICarController
         myCarBehaviour = owner.GetComponent<CarBehavior>();
         myHead = myCarBehaviour?.Helmet;
         myBody = myCarBehaviour?.Body;
-        _opponents = new OpponentTracker(owner, myCarBehaviour, cars);
+        _opponents = new OpponentTracker(owner, myCarBehaviour, match);
     }
 
     public IReadOnlyList<CarBehavior> Opponents => _opponents.Opponents;
@@ -57,8 +55,8 @@ public sealed class AIFootballController : ICarController
         pwmPosition++;
         if (pwmPosition >= pwmWidth)
             pwmPosition = 0;
-        scoreCounter ??= myGameObject.World.FindComponent<ScoreCounter>();
-        if (scoreCounter?.ball is not { IsDestroyed: false } ball || scoreCounter.redGoal is not { IsDestroyed: false } goal)
+        pitch ??= myGameObject.World.FindComponent<IFootballPitch>();
+        if (pitch?.Ball is not { IsDestroyed: false } ball || pitch.RedGoal is not { IsDestroyed: false } goal)
             return 0f;
 
         float rho = myBody.Rotation;

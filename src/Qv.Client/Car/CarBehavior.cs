@@ -3,8 +3,6 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Content;
-using Qv.Client.Match;
-using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Audio;
@@ -127,10 +125,16 @@ public sealed class CarBehavior : Component
     public bool alive = true;
     public float totalMass;
     public bool IsPodiumCar { get; set; }
+
+    /// <summary>A show car in a menu: its engine is never heard. Set before the car starts.</summary>
+    public bool SilentEngine { get; set; }
     public bool AIControlled { get; set; }
 
+    /// <summary>The match the car plays in, handed over when the match loads it; none outside a match.</summary>
+    public ICarMatch? Match => _match;
+
     [TemplateField] float _timeUntilAiStarts = 0.6f;
-    BaseScene? _sceneScript;
+    ICarMatch? _match;
     readonly List<SceneObject> _tyres = new();
     float _lastTimeWithTwoTyresOnGround;
     float _lastTimeTyreOnGround;
@@ -278,7 +282,6 @@ public sealed class CarBehavior : Component
 
     protected override void OnCreate()
     {
-        _sceneScript = BaseScene.instance;
         _info = id > 0 ? ResourceManagerMono.Instance?.GetCarContentInfo(id) : null;
         _effectsEnabled = World.GetSystem<SettingsStore>()?.GetInt(CarEffectsEnabledKey, 1) ?? 1;
         CollectParts(Object);
@@ -367,9 +370,10 @@ public sealed class CarBehavior : Component
         return null;
     }
 
-    /// <summary>Gives the car its player, helmet and controller; the match calls it right after creating the car.</summary>
-    public void InitCar(int player, int helmetID, bool ai)
+    /// <summary>Gives the car its player, helmet, controller and the match it plays in; the match calls it right after creating the car.</summary>
+    public void InitCar(int player, int helmetID, bool ai, ICarMatch? match = null)
     {
+        _match = match;
         SetPlayer(player, helmetID, 0);
         AIControlled = ai;
         if (!ai)
@@ -377,11 +381,9 @@ public sealed class CarBehavior : Component
             _controller = new HumanController(player, World.GetSystem<InputSystem>());
             return;
         }
-        BaseScene? scene = _sceneScript ?? BaseScene.instance;
-        List<CarBehavior> cars = scene?.cars ?? new List<CarBehavior>();
-        _controller = MatchSettings.Instance is { gameMode: GameMode.Football }
-            ? new AIFootballController(Object, cars)
-            : new AIController(Object, cars, AIController.LevelTypeOf(scene));
+        _controller = match is { Mode: GameMode.Football }
+            ? new AIFootballController(Object, match)
+            : new AIController(Object, match, match?.LevelType ?? "");
     }
 
     // ---- computer-driver queries ----
@@ -396,7 +398,7 @@ public sealed class CarBehavior : Component
             foreach (AIDangerZone zone in tyre.GetAIDangerZones())
             {
                 if (zone.ZoneActive())
-                    return zone.GetDirection(_player);
+                    return zone.GetDirection(_player, _match);
             }
         }
         return 0;
@@ -556,9 +558,7 @@ public sealed class CarBehavior : Component
 
     void StartEngineSound()
     {
-        if (GameManager.Instance is { activeScene: GameManager.Scenes.Menu })
-            return;
-        if (MatchSettings.Instance is { gameMode: GameMode.Football })
+        if (SilentEngine || _match is { EngineSounds: false })
             return;
         _audio = World.GetSystem<AudioSystem>();
         AudioClip? clip = AudioManager.Instance?.GetAudioClip(engineSoundName);
@@ -582,7 +582,7 @@ public sealed class CarBehavior : Component
             _lastTimeWithTwoTyresOnGround = now;
         if (_onGroundTyres.Count > 0)
         {
-            if (_inAirPreviousFrame && !AIControlled && UserStateManager.Instance != null)
+            if (_inAirPreviousFrame && !AIControlled && _match is { PlayerSignedIn: true })
             {
                 int seconds = (int)MathF.Floor(now - _lastTimeTouchedGround);
                 if (seconds > 1)
@@ -615,7 +615,7 @@ public sealed class CarBehavior : Component
     // Wheelies and backflips count for player 1's quests while the player is online.
     void CheckStunts(float dt)
     {
-        if (UserStateManager.Instance == null || !IsOnline || AIControlled || _player != 1 || Body == null)
+        if (!IsOnline(this) || AIControlled || _player != 1 || Body == null)
             return;
         int onGround = _onGroundTyres.Count;
         if (onGround == 1)
@@ -633,19 +633,24 @@ public sealed class CarBehavior : Component
         _previousAngle = z;
     }
 
-    static bool IsOnline => OnlineManager.Instance is { IsConnected: true };
+    static bool IsOnline(CarBehavior car) => car._match is { PlayerOnline: true };
 
     /// <summary>Reports a stunt of <paramref name="source"/> to the quests; only player 1's own car counts, and only online.</summary>
     public static void IncrementQuest(QuestCondition condition, CarBehavior source, int duration)
     {
         ArgumentNullException.ThrowIfNull(source);
-        if (UserStateManager.Instance == null || !IsOnline || source.AIControlled || source._player != 1)
+        if (!IsOnline(source) || source.AIControlled || source._player != 1)
             return;
         ReportQuest(condition, source, duration);
     }
 
+    static readonly StateSlot<Action<QuestCondition, CarBehavior, int>?> s_questReported = new();
     /// <summary>Test hook: told every stunt the car reports.</summary>
-    internal static Action<QuestCondition, CarBehavior, int>? QuestReported;
+    internal static Action<QuestCondition, CarBehavior, int>? QuestReported
+    {
+        get => s_questReported.Value;
+        set => s_questReported.Value = value;
+    }
 
     // The quest progress actions join the player actions; until then the report is logged.
     static void ReportQuest(QuestCondition condition, CarBehavior source, int progress)
@@ -796,9 +801,8 @@ public sealed class CarBehavior : Component
         AudioManager.Instance?.FXPlayOneShot(s_boosterSounds[GameRandom.Range(0, s_boosterSounds.Length)], 1f, GameRandom.Range(0.8f, 1.1f), 0f);
     }
 
-    /// <summary>Shakes the main camera, when it has a shake, with <see cref="SharpShakePreset"/>.</summary>
-    public static void ShakeMainCamera(World world) =>
-        world.FindObjectWithTag(BaseScene.MainCameraTag)?.GetComponent<CameraPerlinShake>()?.ShakeWithPreset(SharpShakePreset);
+    /// <summary>Shakes the match camera, when it has a shake, with <see cref="SharpShakePreset"/>.</summary>
+    public void ShakeMainCamera() => _match?.ShakeCamera(SharpShakePreset);
 
     static float NormalizedAngle(float degrees)
     {
@@ -946,7 +950,7 @@ public sealed class CarBehavior : Component
     {
         if (_effectsEnabled != 1 || Body == null)
             return;
-        _deathExplosion = (_sceneScript ?? BaseScene.instance)?.GetCarExplosion(_player);
+        _deathExplosion = _match?.GetCarExplosion(_player);
         if (_deathExplosion == null)
             return;
         _deathExplosion.Transform.Position = Body.Transform.Position;

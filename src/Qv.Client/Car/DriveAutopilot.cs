@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Engine.Input;
 using Qv.Engine.Scenes;
 
@@ -28,8 +29,8 @@ public sealed class DriveAutopilot : Component
     protected override void OnEnable()
     {
         _input = World.GetSystem<InputSystem>();
-        _p1 = _input?.RegisterVirtualAxis(HumanController.HorizontalP1);
-        _p2 = _input?.RegisterVirtualAxis(HumanController.HorizontalP2);
+        _p1 = _input?.RegisterVirtualAxis(InputBindings.HorizontalP1);
+        _p2 = _input?.RegisterVirtualAxis(InputBindings.HorizontalP2);
     }
 
     protected override void OnDisable()

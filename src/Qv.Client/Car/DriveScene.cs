@@ -3,7 +3,6 @@ using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Localization;
-using Qv.Client.Match;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
@@ -41,7 +40,6 @@ public static class DriveScene
         SingletonBase<ResourceManagerMono>.Ensure(scene);
         SingletonBase<LocalizationManager>.Ensure(scene);
         SingletonBase<AudioManager>.Ensure(scene);
-        SingletonBase<MatchSettings>.Ensure(scene);
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";

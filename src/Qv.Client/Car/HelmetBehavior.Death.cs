@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Audio;
-using Qv.Client.Match;
+using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -33,7 +33,7 @@ public partial class HelmetBehavior
 
     public float TimeOutOfArena => _timeOutOfArena;
 
-    Vector2 LevelBorders => _sceneScript?.Level?.LevelBorders ?? new Vector2(200f, 150f);
+    Vector2 LevelBorders => _match?.LevelBorders ?? new Vector2(200f, 150f);
 
     protected override void Update()
     {
@@ -49,7 +49,7 @@ public partial class HelmetBehavior
         if ((Settings?.ReturnTeleportFromOffArena ?? false) && _timeOutOfArena > _maxTimeOutArena && !_isBeingReturned && !_ignoreUfoRescue)
         {
             _isBeingReturned = true;
-            _sceneScript?.MoveCarOutOfWater(_car);
+            _match?.MoveCarOutOfWater(_car);
         }
     }
 
@@ -64,7 +64,7 @@ public partial class HelmetBehavior
         }
         if (Mode == GameMode.Battle && _immuneHelmet)
             return;
-        if (!IsComputerDriven && PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
+        if (!IsComputerDriven && _match?.PlayerStatistics is { } statistics)
             statistics.killedByWater++;
         TakeDamage(1f, true);
         if (Settings?.UfoRescuesFromWater ?? false)
@@ -77,7 +77,7 @@ public partial class HelmetBehavior
     {
         if (_isBeingReturned)
             return;
-        float restLevel = _sceneScript?.Level?.minWaterHeight ?? Content.GlobalConstants.DefaultMinWaterLevel;
+        float restLevel = _match?.MinWaterHeight ?? Content.GlobalConstants.DefaultMinWaterLevel;
         if (Transform.Position.Y > restLevel - RescueDepth && MathF.Abs(Transform.Position.X) < LevelBorders.X)
         {
             RetractSuddenDeath();
@@ -86,14 +86,14 @@ public partial class HelmetBehavior
         if (_car is { isWaterVehicle: true })
             return;
         _isBeingReturned = true;
-        _sceneScript?.MoveCarOutOfWater(_car);
+        _match?.MoveCarOutOfWater(_car);
         RetractSuddenDeath();
     }
 
     void RetractSuddenDeath()
     {
         if ((Settings?.EnemiesTriggerRetract ?? true) || _car?.Player != 2)
-            _sceneScript?.RetractWater();
+            _match?.RetractWater();
     }
 
     public void OnTriggerExit(Collider other)
@@ -114,12 +114,12 @@ public partial class HelmetBehavior
     {
         _car?.Explode();
         yield return Wait.Seconds(0.4f);
-        AudioManager.Instance?.FXPlayOneShot(ExplosionSound, 0.5f, 0.7f + Random.Shared.NextSingle() * 0.3f, 0f);
+        AudioManager.Instance?.FXPlayOneShot(ExplosionSound, 0.5f, 0.7f + GameRandom.Value * 0.3f, 0f);
         _car?.DarkenCar();
         _car?.CutJoints();
         if (_isDisabled)
             yield break;
-        SceneObject? driver = (_sceneScript ?? BaseScene.instance)?.GetDriverBody();
+        SceneObject? driver = _match?.GetDriverBody();
         if (driver == null)
         {
             DisableHelmet();
@@ -137,7 +137,7 @@ public partial class HelmetBehavior
             yield return null;
         ThrowDriver(driver, Clock.TimeScale);
         DisableHelmet();
-        World.FindObjectWithTag(BaseScene.MainCameraTag)?.GetComponent<CameraPerlinShake>()?.ShakeWithPreset("gentle");
+        _match?.ShakeCamera("gentle");
     }
 
     static void ThrowDriver(SceneObject driver, float timeScale)
@@ -147,8 +147,8 @@ public partial class HelmetBehavior
         if (driver.GetComponent<RigidBody>() is { } main)
         {
             Vector2 up = main.Transform.Up;
-            main.AddForce(up * main.Mass * (DriverThrowForce + Random.Shared.NextSingle() * DriverThrowForce) / timeScale);
-            main.AddTorque((Random.Shared.NextSingle() * 2f - 1f) * main.Mass * DriverThrowForce * 2f / timeScale);
+            main.AddForce(up * main.Mass * (DriverThrowForce + GameRandom.Value * DriverThrowForce) / timeScale);
+            main.AddTorque((GameRandom.Value * 2f - 1f) * main.Mass * DriverThrowForce * 2f / timeScale);
         }
         foreach (RigidBody rigid in bodies)
         {
@@ -157,7 +157,7 @@ public partial class HelmetBehavior
         }
     }
 
-    static float Spread() => (Random.Shared.NextSingle() * 2f - 1f) * DriverThrowForce;
+    static float Spread() => (GameRandom.Value * 2f - 1f) * DriverThrowForce;
 
     /// <summary>The head disappears: invisible, untouchable, its decorations off.</summary>
     public void DisableHelmet()

@@ -2,8 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
-using Qv.Client.Match;
-using Qv.Client.Missions;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
@@ -47,7 +45,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
     /// <summary>True while at least one immunity source is held.</summary>
     public bool _immuneHelmet;
     readonly List<HelmetImmunitySource> _immunitySources = new();
-    protected BaseScene? _sceneScript;
+    protected ICarMatch? _match;
     protected bool _isHit;
     protected int _waterLayerMask = GameLayers.Water;
     protected int _asteroidLayerMask = GameLayers.Asteroids;
@@ -79,9 +77,9 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
 
     public IReadOnlyList<HelmetImmunitySource> ImmunitySources => _immunitySources;
 
-    static MatchSettings? Settings => MatchSettings.Instance;
+    ICarMatchRules? Settings => _match?.Rules;
 
-    static GameMode Mode => Settings?.gameMode ?? GameMode.Classic;
+    GameMode Mode => _match?.Mode ?? GameMode.Classic;
 
     protected override void OnCreate()
     {
@@ -100,16 +98,16 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
 
     protected override void Start()
     {
-        _sceneScript = World.FindObject(SceneManagerName)?.GetComponent<BaseScene>();
+        _match = _car?.Match;
         int player = _car?.Player ?? 0;
-        if (MissionManager.Instance?.Mission is { } mission)
+        if (_match?.MissionHelmet(player) is { } mission)
         {
-            if ((player == 1 && mission.UseInvisibleHelmetForP1) || (player == 2 && mission.UseInvisibleHelmetForP2))
+            if (mission.Invisible)
                 DisableHelmet();
-            if ((player == 1 && mission.UseImmuneHelmetP1) || (player == 2 && mission.UseImmuneHelmetP2))
+            if (mission.Immune)
                 SetImmunity(true, HelmetImmunitySource.Mission);
         }
-        else if (_sceneScript?.Level is { isFootballArena: true } && Mode == GameMode.Classic)
+        else if (_match is { IsFootballArena: true } && Mode == GameMode.Classic)
             SetImmunity(true, HelmetImmunitySource.Arena);
         if (Mode == GameMode.Football)
             SetImmunity(true, HelmetImmunitySource.Mission);
@@ -176,15 +174,15 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
     protected virtual void CollisionRule(Collider other)
     {
         SceneObject touching = other.Object;
-        if (_sceneScript == null || _immuneHelmet || touching.Name == DinosaurEggName || touching.CompareTag(SaveColliderTag)
-            || _isHit || _sceneScript.roundOver)
+        if (_match == null || _immuneHelmet || touching.Name == DinosaurEggName || touching.CompareTag(SaveColliderTag)
+            || _isHit || _match.RoundOver)
             return;
-        CarBehavior? source = _sceneScript.LookForCar(touching, false);
+        CarBehavior? source = _match.LookForCar(touching, false);
         // The car's own body, tyres and parts never hurt its head; its loose props and broken parts do.
         if (source == _car && source != null && !touching.CompareTag(CarBehavior.PropTag) && !touching.CompareTag(CarBehavior.DetachedPartTag))
             return;
-        if (UserStateManager.Instance != null && OnlineManager.Instance is { IsConnected: true } && _car is { AIControlled: false, Player: 1 })
-            _sceneScript.PlayerWasDamagedThisMatch = true;
+        if (_match.PlayerOnline && _car is { AIControlled: false, Player: 1 })
+            _match.PlayerWasDamagedThisMatch = true;
         if (touching.CompareTag(CarBehavior.HelmetTag) && source is { alive: true } && touching.GetComponent<HelmetBehavior>() is { } otherHead)
         {
             otherHead.HandleCarDamage(_car);
@@ -206,12 +204,12 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
 
     protected virtual void TriggerRule(Collider other)
     {
-        if (_sceneScript == null)
+        if (_match == null)
             return;
         SceneObject touching = other.Object;
         if (touching.CompareTag(SuperKillerTag))
             KillPlayer();
-        if (_isHit || _sceneScript.roundOver)
+        if (_isHit || _match.RoundOver)
             return;
         // A water hit belongs to the head's dive and rescue rules.
         if (touching.Layer == _waterLayerMask)
@@ -223,7 +221,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             return;
         if (!touching.CompareTag(KillerTag) && !touching.CompareTag(TyreBehaviour.TyreCuttingSawTag))
             return;
-        if (_sceneScript.LookForCar(touching, false) is { alive: true } source)
+        if (_match.LookForCar(touching, false) is { alive: true } source)
         {
             HandleCarDamage(source);
             return;
@@ -242,11 +240,9 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
 
     void RecordStatistics(int layer)
     {
-        if (IsComputerDriven || GameManager.Instance == null)
+        if (IsComputerDriven || layer != _asteroidLayerMask)
             return;
-        if (layer != _asteroidLayerMask)
-            return;
-        if (PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
+        if (_match?.PlayerStatistics is { } statistics)
         {
             statistics.killedByMeteor++;
             Log.Info("updated killed by meteor stat");
@@ -275,7 +271,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
         if (_immuneHelmet)
             return;
         if (_car != null)
-            _sceneScript?.TookDamage(_car);
+            _match?.TookDamage(_car);
         if ((Settings?.OneHitCars ?? true) || _isOneHealthCar)
         {
             if (damageMultiplier > FullHit)
@@ -320,20 +316,20 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
 
     float HitDamage()
     {
-        if (_sceneScript == null)
+        if (_match == null)
             return 0f;
         int player = _car?.Player ?? 0;
         if (Mode is GameMode.TimeAttack or GameMode.SagaMission)
-            return player == 2 ? _sceneScript.GetPlayerDamage(1) : _sceneScript.GetEnemyDamage();
-        return player == 1 ? _sceneScript.GetPlayerDamage(2) : _sceneScript.GetPlayerDamage(1);
+            return player == 2 ? _match.GetPlayerDamage(1) : _match.GetEnemyDamage();
+        return player == 1 ? _match.GetPlayerDamage(2) : _match.GetPlayerDamage(1);
     }
 
     // A full hit shakes the screen; every hit makes the crowd cheer.
     void ShowHit(float damageMultiplier)
     {
         if (damageMultiplier > FullHit)
-            CarBehavior.ShakeMainCamera(World);
-        _sceneScript?.AudienceCheer(HitCheerSeconds);
+            _car?.ShakeMainCamera();
+        _match?.AudienceCheer(HitCheerSeconds);
         if (_hitEffectsEnabled && World.GetSystem<AssetStore>() is { } assets
             && ResourceManagerMono.Instance?.GetParticleEffectInfo(ParticleEffectID.HelmetDamage)?.BluePrefab(assets) is { } burst)
         {
@@ -347,12 +343,12 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
     /// <summary>Ends the car, once: it stops driving and the match is told.</summary>
     public virtual void KillPlayer()
     {
-        if (_isHit || (_sceneScript?.roundOver ?? false))
+        if (_isHit || (_match?.RoundOver ?? false))
             return;
         if (_car != null)
             _car.alive = false;
         _isHit = true;
-        _sceneScript?.HelmetHit(_car?.Player ?? 0, IsComputerDriven, Object);
+        _match?.HelmetHit(_car?.Player ?? 0, IsComputerDriven, Object);
         StartRoutine(DeathExplosion());
     }
 

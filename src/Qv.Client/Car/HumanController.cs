@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Engine.Input;
 
 namespace Qv.Client.Car;
@@ -8,13 +9,6 @@ namespace Qv.Client.Car;
 /// </summary>
 public sealed class HumanController : ICarController
 {
-    public const string HorizontalP1 = "HorizontalP1";
-    public const string HorizontalP2 = "HorizontalP2";
-    public const string L1L2P1 = "L1L2P1";
-    public const string R1R2P1 = "R1R2P1";
-    public const string L1L2P2 = "L1L2P2";
-    public const string R1R2P2 = "R1R2P2";
-
     readonly InputSystem? _input;
 
     public HumanController(int player, InputSystem? input)
@@ -32,8 +26,8 @@ public sealed class HumanController : ICarController
         // Player 3 shares the second player's inputs.
         return player switch
         {
-            1 => Read(HorizontalP1, L1L2P1, R1R2P1),
-            2 or 3 => Read(HorizontalP2, L1L2P2, R1R2P2),
+            1 => Read(InputBindings.HorizontalP1, InputBindings.L1L2P1, InputBindings.R1R2P1),
+            2 or 3 => Read(InputBindings.HorizontalP2, InputBindings.L1L2P2, InputBindings.R1R2P2),
             _ => 0f,
         };
     }

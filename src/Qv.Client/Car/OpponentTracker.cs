@@ -1,4 +1,3 @@
-using Qv.Client.Match;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Car;
@@ -12,23 +11,25 @@ public sealed class OpponentTracker
     readonly SceneObject _owner;
     readonly CarBehavior? _car;
     readonly List<CarBehavior> _opponents = new(2);
-    readonly BaseScene.CarAddedEventHandler _onCarAdded;
-    readonly BaseScene.CarRemovedEventHandler _onCarRemoved;
+    readonly ICarMatch? _match;
+    readonly CarAddedEventHandler _onCarAdded;
+    readonly CarRemovedEventHandler _onCarRemoved;
 
-    public OpponentTracker(SceneObject owner, CarBehavior? car, List<CarBehavior>? cars)
+    public OpponentTracker(SceneObject owner, CarBehavior? car, ICarMatch? match)
     {
         ArgumentNullException.ThrowIfNull(owner);
         _owner = owner;
         _car = car;
-        if (cars != null)
-        {
-            foreach (CarBehavior other in cars)
-                Add(other);
-        }
+        _match = match;
         _onCarAdded = Add;
         _onCarRemoved = Remove;
-        BaseScene.CarAdded += _onCarAdded;
-        BaseScene.CarRemoved += _onCarRemoved;
+        if (match == null)
+            return;
+        IReadOnlyList<CarBehavior> cars = match.Cars;
+        for (int i = 0; i < cars.Count; i++)
+            Add(cars[i]);
+        match.CarAdded += _onCarAdded;
+        match.CarRemoved += _onCarRemoved;
     }
 
     /// <summary>The opponents now; a list so that walking it allocates nothing.</summary>
@@ -49,8 +50,10 @@ public sealed class OpponentTracker
     /// <summary>Stops following the match's cars.</summary>
     public void Detach()
     {
-        BaseScene.CarAdded -= _onCarAdded;
-        BaseScene.CarRemoved -= _onCarRemoved;
+        if (_match == null)
+            return;
+        _match.CarAdded -= _onCarAdded;
+        _match.CarRemoved -= _onCarRemoved;
     }
 
     bool IsOpponent(CarBehavior car) =>

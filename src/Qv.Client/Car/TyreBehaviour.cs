@@ -2,7 +2,6 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Content;
-using Qv.Client.Match;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
@@ -64,8 +63,9 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     /// <summary>A self-driving tyre rolls toward the closest opponent by itself, whatever the car's control.</summary>
     [TemplateField] bool _isAITyre = false;
     readonly List<CarBehavior> _opponentCarBehaviours = new();
-    BaseScene.CarAddedEventHandler? _onCarAdded;
-    BaseScene.CarRemovedEventHandler? _onCarRemoved;
+    ICarMatch? _match;
+    CarAddedEventHandler? _onCarAdded;
+    CarRemovedEventHandler? _onCarRemoved;
     float _oldVelocity;
     float _time;
     float _exceptedGroundSpeed;
@@ -149,15 +149,16 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
 
     void FollowOpponents()
     {
-        if (BaseScene.instance is { } scene)
-        {
-            foreach (CarBehavior car in scene.cars)
-                CarAdded(car);
-        }
+        if (_carScript?.Match is not { } match)
+            return;
+        _match = match;
+        IReadOnlyList<CarBehavior> cars = match.Cars;
+        for (int i = 0; i < cars.Count; i++)
+            CarAdded(cars[i]);
         _onCarAdded = CarAdded;
         _onCarRemoved = CarRemoved;
-        BaseScene.CarAdded += _onCarAdded;
-        BaseScene.CarRemoved += _onCarRemoved;
+        match.CarAdded += _onCarAdded;
+        match.CarRemoved += _onCarRemoved;
     }
 
     /// <summary>A car joined the match: a self-driving tyre takes it as an opponent when it is the other side's.</summary>
@@ -192,13 +193,8 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
         return targetX < position.X ? 1f : -1f;
     }
 
-    // The arena's look decides the dust; an arena may name a theme for it, and without one the default look applies.
-    static LevelTheme DustTheme() => (BaseScene.instance is { IsDestroyed: false } scene ? scene.Level : null) switch
-    {
-        { useDifferentThemeForTyredust: true } arena => arena.customTheme,
-        { } arena => arena.theme,
-        null => LevelTheme.Default,
-    };
+    // The arena's look decides the dust; outside a match the default look applies.
+    LevelTheme DustTheme() => _carScript?.Match?.TyreDustTheme ?? LevelTheme.Default;
 
     /// <summary>The skid sparks lose any rotation (the match calls it when it lifts a car out of water).</summary>
     public void StraightSparkSystems() => _effects?.Straighten();
@@ -414,7 +410,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
             // A one-off burst: it goes once its particles have had their time.
             TemplateLoader.Instantiate(slash, World, Transform.Position, 0f).Destroy(SlashEffectSeconds);
         }
-        CarBehavior.ShakeMainCamera(World);
+        _carScript?.ShakeMainCamera();
         AudioManager.Instance?.FXPlayOneShot(SlashSound, 0.8f, GameRandom.Range(0.7f, 1f), 0f);
         BreakJoint(true);
     }
@@ -422,10 +418,11 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     protected override void OnDestroy()
     {
         _effects?.Destroy();
-        if (_onCarAdded != null)
-            BaseScene.CarAdded -= _onCarAdded;
-        if (_onCarRemoved != null)
-            BaseScene.CarRemoved -= _onCarRemoved;
+        if (_match != null)
+        {
+            _match.CarAdded -= _onCarAdded;
+            _match.CarRemoved -= _onCarRemoved;
+        }
     }
 
     /// <summary>Breaks the tyre off its car; true also breaks a tyre whose joint is not breakable.</summary>
@@ -433,7 +430,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     {
         if (_isDetached || Object.CompareTag(CarBehavior.InvisibleTyreTag))
             return;
-        if (MatchSettings.Instance is { gameMode: GameMode.Football })
+        if (_carScript?.Match is { Mode: GameMode.Football })
             return;
         if (!_makeJointBreakable && !ignoreBreakableSetting)
             return;

@@ -217,7 +217,7 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
     public ArenaContentInfoScriptable[] GetArenaContentInfos(LevelID[] ids) => CollectArenas(ids.Select(id => (int)id), _ => true);
 
     /// <summary>The arenas offered for at least one of the modes; an empty mode list keeps none.</summary>
-    public ArenaContentInfoScriptable[] GetArenaContentInfosForGameModes(Qv.Client.Match.GameMode[] gameModes) =>
+    public ArenaContentInfoScriptable[] GetArenaContentInfosForGameModes(Qv.Client.App.GameMode[] gameModes) =>
         CollectArenas(ArenaContentInfo.Keys, record => record.GameModeRestrictions.Any(mode => Array.IndexOf(gameModes, mode) >= 0));
 
     /// <summary>The arenas whose template's arena is marked as allowed in two-player matches.</summary>

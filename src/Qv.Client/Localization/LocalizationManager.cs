@@ -16,8 +16,13 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
 {
     const string LocalizationFolder = "Localization/";
 
+    static readonly StateSlot<LanguageChangedEventHandler?> s_languageChanged = new();
     /// <summary>Raised after a language was loaded; subscriptions do not depend on the instance.</summary>
-    public static event LanguageChangedEventHandler? LanguageChanged;
+    public static event LanguageChangedEventHandler? LanguageChanged
+    {
+        add => s_languageChanged.Value += value;
+        remove => s_languageChanged.Value -= value;
+    }
 
     /// <summary>The requested language; its member name is also what the server is told.</summary>
     public Languages language;
@@ -64,7 +69,7 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
         language = newLanguage;
         _currentLanguage = newLanguage;
         BakeGlyphs();
-        LanguageChanged?.Invoke();
+        s_languageChanged.Value?.Invoke();
     }
 
     /// <summary>Clears <paramref name="localizations"/> and fills it from the language's file among the resources.</summary>

@@ -77,7 +77,7 @@ public partial class BaseScene
             root.Destroy();
             return null;
         }
-        car.InitCar(player, helmetID, ai);
+        car.InitCar(player, helmetID, ai, this);
         if (!string.IsNullOrEmpty(name))
             AttachName(car, name, player);
         if (player is 1 or 2)
@@ -143,7 +143,7 @@ public partial class BaseScene
         if (UserStateManager.Instance?.PlayerModel is { } model && model.Inventory.UnlockedHelmets.Count > 0)
         {
             var keys = model.Inventory.UnlockedHelmets.Keys.ToList();
-            return LegacyId.GetFor(keys[Random.Shared.Next(keys.Count)]);
+            return LegacyId.GetFor(keys[GameRandom.Range(0, keys.Count)]);
         }
         return registry.GetRandomHelmetID();
     }
@@ -180,7 +180,7 @@ public partial class BaseScene
             Log.Error("#BaseScene - No car of the pool fits player " + player);
             return null;
         }
-        return candidates[Random.Shared.Next(candidates.Count)];
+        return candidates[GameRandom.Range(0, candidates.Count)];
     }
 
     // ---- spawn points ----
@@ -228,7 +228,7 @@ public partial class BaseScene
         List<Vector2> points = GetAllFreeSpawnPoints(checkWalls, 0f, 0f);
         if (points.Count == 0)
             points = GetAllFreeSpawnPoints(checkWalls, 25f, bigEnemy ? 25f : 0f);
-        return points.Count == 0 ? Vector2.Zero : points[Random.Shared.Next(points.Count)];
+        return points.Count == 0 ? Vector2.Zero : points[GameRandom.Range(0, points.Count)];
     }
 
     public Vector2 GetSpawnPositionByIndex(int index) => Level?.GetSpawnPositionByIndex(index) ?? Vector2.Zero;

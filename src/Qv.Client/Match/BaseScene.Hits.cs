@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.Services;

@@ -74,7 +74,7 @@ public partial class BaseScene
     ObjectTemplate? GetLevelTemplate(int levelId, out int id)
     {
         // Drawn first, so that the mirror choice does not depend on the arena choice.
-        double mirrorRoll = Random.Shared.NextDouble();
+        double mirrorRoll = GameRandom.Value;
         id = levelId;
         if (id == 0)
         {
@@ -84,7 +84,7 @@ public partial class BaseScene
                 Log.Error("#BaseScene - No arena is available for a random choice");
                 return null;
             }
-            id = available[Random.Shared.Next(available.Length)];
+            id = available[GameRandom.Range(0, available.Length)];
             Log.Info("Random level: " + id);
         }
         ResourceManagerMono? registry = ResourceManagerMono.Instance;
@@ -172,7 +172,7 @@ public partial class BaseScene
         List<Vector2> positions = Level?.GetFreeSpawnPositions() ?? [];
         if (positions.Count > 0)
         {
-            int index = Random.Shared.Next(positions.Count);
+            int index = GameRandom.Range(0, positions.Count);
             if (index == _oldRnd)
                 _oldRnd = -1;
             else
@@ -185,7 +185,7 @@ public partial class BaseScene
         AssetStore? assets = World.GetSystem<AssetStore>();
         if (pool.Count == 0 || assets == null || Level == null)
             return;
-        PowerUpContentInfoScriptable powerUp = pool[Random.Shared.Next(pool.Count)];
+        PowerUpContentInfoScriptable powerUp = pool[GameRandom.Range(0, pool.Count)];
         if (powerUp.PrefabPath.Length > 0 && assets.LoadResourceTemplate(powerUp.PrefabPath) is { } template)
             TemplateLoader.Instantiate(template, World, position, 0f, Level.Transform);
     }

@@ -147,6 +147,7 @@ public partial class BaseScene
     /// <summary>Saves and goes back to the menu scene.</summary>
     public void LoadMenu()
     {
+        // A match opened on its own (the demo scenes) has no player data to save.
         PlayerDataManager.Instance?.SaveGame();
         LoadMenuScene();
         if (_gman != null)

@@ -150,7 +150,7 @@ public partial class BaseScene
                 List<Vector2> points = GetAllFreeSpawnPoints(true, offset, 0f);
                 if (points.Count == 0)
                     continue;
-                drop = points[Random.Shared.Next(points.Count)];
+                drop = points[GameRandom.Range(0, points.Count)];
                 found = true;
                 break;
             }
@@ -158,7 +158,7 @@ public partial class BaseScene
                 yield return Wait.Seconds(RescueSearchSeconds);
         }
         if (!found && Level != null && Level.GetAllSpawnPositions() is { Count: > 0 } all)
-            drop = all[Random.Shared.Next(all.Count)];
+            drop = all[GameRandom.Range(0, all.Count)];
 
         if (saucer != null)
             TemplateLoader.Instantiate(saucer, World, drop, 0f);

@@ -40,34 +40,65 @@ public partial class BaseScene : Component
 
     public delegate void GameStateChangedEventHandler(GameStateEvent gameStateEvent);
 
-    public delegate void CarAddedEventHandler(CarBehavior car);
-
-    public delegate void CarRemovedEventHandler(CarBehavior car);
-
     public delegate void SuddenDeathTimerEventHandler(int secondsLeft);
 
     public delegate void MissionTimerEventHandler(int secondsLeft);
 
+    static readonly StateSlot<BaseScene?> s_instance = new();
     /// <summary>The live match controller; set when one is created and kept until the next replaces it.</summary>
-    public static BaseScene? instance;
+    public static BaseScene? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
+    static readonly StateSlot<PlayerScoredEventHandler?> s_playerScored = new();
     /// <summary>A player's score changed; <c>playerWon</c> is true when that score won the match.</summary>
-    public static event PlayerScoredEventHandler? PlayerScored;
+    public static event PlayerScoredEventHandler? PlayerScored
+    {
+        add => s_playerScored.Value += value;
+        remove => s_playerScored.Value -= value;
+    }
 
+    static readonly StateSlot<GameStateChangedEventHandler?> s_gameStateChanged = new();
     /// <summary>A round or the match started or ended.</summary>
-    public static event GameStateChangedEventHandler? GameStateChanged;
+    public static event GameStateChangedEventHandler? GameStateChanged
+    {
+        add => s_gameStateChanged.Value += value;
+        remove => s_gameStateChanged.Value -= value;
+    }
 
+    static readonly StateSlot<CarAddedEventHandler?> s_carAdded = new();
     /// <summary>A car joined the match, after it was added to <see cref="cars"/>.</summary>
-    public static event CarAddedEventHandler? CarAdded;
+    public static event CarAddedEventHandler? CarAdded
+    {
+        add => s_carAdded.Value += value;
+        remove => s_carAdded.Value -= value;
+    }
 
+    static readonly StateSlot<CarRemovedEventHandler?> s_carRemoved = new();
     /// <summary>A car left the match, after it was removed from <see cref="cars"/>.</summary>
-    public static event CarRemovedEventHandler? CarRemoved;
+    public static event CarRemovedEventHandler? CarRemoved
+    {
+        add => s_carRemoved.Value += value;
+        remove => s_carRemoved.Value -= value;
+    }
 
+    static readonly StateSlot<SuddenDeathTimerEventHandler?> s_suddenDeathTimerTick = new();
     /// <summary>The whole seconds left before sudden death changed.</summary>
-    public static event SuddenDeathTimerEventHandler? SuddenDeathTimerTick;
+    public static event SuddenDeathTimerEventHandler? SuddenDeathTimerTick
+    {
+        add => s_suddenDeathTimerTick.Value += value;
+        remove => s_suddenDeathTimerTick.Value -= value;
+    }
 
+    static readonly StateSlot<MissionTimerEventHandler?> s_missionTimerTick = new();
     /// <summary>The whole seconds left on the mission clock changed.</summary>
-    public static event MissionTimerEventHandler? MissionTimerTick;
+    public static event MissionTimerEventHandler? MissionTimerTick
+    {
+        add => s_missionTimerTick.Value += value;
+        remove => s_missionTimerTick.Value -= value;
+    }
 
     /// <summary>Created at a head when it is hit; none means no effect.</summary>
     public ObjectTemplate? helmetHitEffect;
@@ -277,7 +308,7 @@ public partial class BaseScene : Component
             return;
         int left = (int)MathF.Floor(_missionEndTime - _gameTimer);
         if (left != before)
-            MissionTimerTick?.Invoke(left);
+            s_missionTimerTick.Value?.Invoke(left);
         // A mission's win-by-time side is told by the mission; without one the clock only ticks.
     }
 
@@ -415,20 +446,20 @@ public partial class BaseScene : Component
 
     protected void OnPlayerScored(int player, int score, bool playerWon)
     {
-        if (PlayerScored == null)
+        if (s_playerScored.Value == null)
             return;
-        PlayerScored(player, score, playerWon);
+        s_playerScored.Value(player, score, playerWon);
         if (player == 1)
             _playerScore = score;
     }
 
-    protected void OnGameStateChanged(GameStateEvent gameStateEvent) => GameStateChanged?.Invoke(gameStateEvent);
+    protected void OnGameStateChanged(GameStateEvent gameStateEvent) => s_gameStateChanged.Value?.Invoke(gameStateEvent);
 
-    protected void OnCarAdded(CarBehavior car) => CarAdded?.Invoke(car);
+    protected void OnCarAdded(CarBehavior car) => s_carAdded.Value?.Invoke(car);
 
-    protected void OnCarRemoved(CarBehavior car) => CarRemoved?.Invoke(car);
+    protected void OnCarRemoved(CarBehavior car) => s_carRemoved.Value?.Invoke(car);
 
-    protected void OnSuddenDeathTimerTick(int secondsLeft) => SuddenDeathTimerTick?.Invoke(secondsLeft);
+    protected void OnSuddenDeathTimerTick(int secondsLeft) => s_suddenDeathTimerTick.Value?.Invoke(secondsLeft);
 
-    protected void OnMissionTimerTick(int secondsLeft) => MissionTimerTick?.Invoke(secondsLeft);
+    protected void OnMissionTimerTick(int secondsLeft) => s_missionTimerTick.Value?.Invoke(secondsLeft);
 }

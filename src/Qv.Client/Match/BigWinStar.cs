@@ -13,17 +13,17 @@ public sealed class BigWinStar : Component
     public WinFlash? _flash;
     public ScoreParticleSplash? _scoreParticleSplash;
 
-    static BigWinStar? _instance;
+    static readonly StateSlot<BigWinStar?> s_instance = new();
 
     /// <summary>The star of the match screen that started last; none outside a match.</summary>
-    public static BigWinStar? Instance => _instance is { IsDestroyed: false } star ? star : null;
+    public static BigWinStar? Instance => s_instance.Value is { IsDestroyed: false } star ? star : null;
 
-    protected override void Start() => _instance = this;
+    protected override void Start() => s_instance.Value = this;
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-            _instance = null;
+        if (s_instance.Value == this)
+            s_instance.Value = null;
     }
 
     public static void PlayStarAnimation(int player, Qv.Engine.UI.RectLayout? slot = null)

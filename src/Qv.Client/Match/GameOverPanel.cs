@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Client.Missions;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;

@@ -18,9 +18,20 @@ public sealed class GameUI : Component
 {
     public const string BackActionId = "GameUI";
 
+    static readonly StateSlot<string> s_p1HorizontalVirtualAxisName = new(() => InputBindings.HorizontalP1);
     /// <summary>The names of the virtual axes the drive buttons write; set when a match screen is created.</summary>
-    public static string P1HorizontalVirtualAxisName = InputBindings.HorizontalP1;
-    public static string P2HorizontalVirtualAxisName = InputBindings.HorizontalP2;
+    public static string P1HorizontalVirtualAxisName
+    {
+        get => s_p1HorizontalVirtualAxisName.Value;
+        set => s_p1HorizontalVirtualAxisName.Value = value;
+    }
+
+    static readonly StateSlot<string> s_p2HorizontalVirtualAxisName = new(() => InputBindings.HorizontalP2);
+    public static string P2HorizontalVirtualAxisName
+    {
+        get => s_p2HorizontalVirtualAxisName.Value;
+        set => s_p2HorizontalVirtualAxisName.Value = value;
+    }
 
     public SceneObject? panel1PControls;
     public SceneObject? panel2PControls;
@@ -84,7 +95,7 @@ public sealed class GameUI : Component
             _p2HorizontalVirtualAxis = _input.RegisterVirtualAxis(P2HorizontalVirtualAxisName);
         }
         BaseScene.GameStateChanged += OnGameStateChanged;
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackActionId, () =>
+        InputManager.Require().RegisterEscapeAction(new InputAction(BackActionId, () =>
         {
             OnAndroidBackButtonClick();
             return false;
@@ -202,6 +213,7 @@ public sealed class GameUI : Component
     /// <summary>The back key: pauses or resumes, except before the start, after the round and in multiplayer.</summary>
     public bool OnAndroidBackButtonClick()
     {
+        // A match opened on its own has no dialogs.
         QVDialogManager.Instance?.NextDialog();
         BaseScene? scene = SceneScript;
         if (Mode == GameMode.Multiplayer)

@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Client.Missions;
 using Qv.Client.Services;
 using Qv.Engine;
@@ -13,8 +14,9 @@ public sealed class Loader : Component
 {
     public const string SCENE_MANAGER_NAME = "SceneManager";
 
+    static readonly StateSlot<Dictionary<GameMode, Func<SceneObject, BaseScene>>> s_controllers = new(() => []);
     /// <summary>The mode controllers, one factory per mode; modes register theirs.</summary>
-    public static readonly Dictionary<GameMode, Func<SceneObject, BaseScene>> Controllers = new();
+    public static Dictionary<GameMode, Func<SceneObject, BaseScene>> Controllers => s_controllers.Value;
 
     public ObjectTemplate? helmetHitEffect;
     public float slowmotionSpeed = 0.25f;

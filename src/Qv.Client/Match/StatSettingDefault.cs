@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Engine.Scenes;
 
 // The rule fields are set from the settings template.

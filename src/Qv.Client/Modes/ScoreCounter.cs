@@ -1,3 +1,4 @@
+using Qv.Client.Car;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Modes;
@@ -6,8 +7,11 @@ namespace Qv.Client.Modes;
 /// The football match's score keeper. Here it only carries the ball and the red goal, which the
 /// football computer driver aims between; the scoring itself comes with the football mode.
 /// </summary>
-public sealed class ScoreCounter : Component
+public sealed class ScoreCounter : Component, IFootballPitch
 {
     public SceneObject? ball;
     public SceneObject? redGoal;
+
+    SceneObject? IFootballPitch.Ball => ball;
+    SceneObject? IFootballPitch.RedGoal => redGoal;
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Missions;

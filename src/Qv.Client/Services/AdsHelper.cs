@@ -1,3 +1,4 @@
+using Qv.Engine;
 using Qv.Client.App;
 
 namespace Qv.Client.Services;
@@ -10,13 +11,24 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
 {
     public const string EndScreenInterstitialPlacement = "EndScreenInterstitial";
 
+    static readonly StateSlot<bool> s_spinnerSkipped = new();
     /// <summary>Set when a reward spinner opens, cleared when an end screen queues an interstitial.</summary>
-    public static bool SpinnerSkipped { get; set; }
+    public static bool SpinnerSkipped
+    {
+        get => s_spinnerSkipped.Value;
+        set => s_spinnerSkipped.Value = value;
+    }
 
     // Raised by an ad network's adapter when its interstitial closes; this build has none.
 #pragma warning disable CS0067
+    static readonly StateSlot<Action?> s_interstitialClosed = new();
     /// <summary>Raised when an interstitial has closed.</summary>
-    public static event Action? InterstitialClosed;
+    public static event Action? InterstitialClosed
+    {
+        add => s_interstitialClosed.Value += value;
+        remove => s_interstitialClosed.Value -= value;
+    }
+
 #pragma warning restore CS0067
 
     /// <summary>In-game advertising boards may not show in this build.</summary>

@@ -9,8 +9,13 @@ namespace Qv.Client.Services;
 /// </summary>
 public static class AnalyticsController
 {
+    static readonly StateSlot<Action<string, IReadOnlyList<KeyValuePair<string, string>>>?> s_eventRecorded = new();
     /// <summary>Raised after an event is recorded (tests and tools read the figures here).</summary>
-    public static event Action<string, IReadOnlyList<KeyValuePair<string, string>>>? EventRecorded;
+    public static event Action<string, IReadOnlyList<KeyValuePair<string, string>>>? EventRecorded
+    {
+        add => s_eventRecorded.Value += value;
+        remove => s_eventRecorded.Value -= value;
+    }
 
     public static void GenericAnalyticsEventV2(string id, IReadOnlyList<KeyValuePair<string, string>> payload)
     {
@@ -20,7 +25,7 @@ public static class AnalyticsController
         foreach (var (key, value) in payload)
             line.Append(' ').Append(key).Append('=').Append(value);
         Log.Info(line.ToString());
-        EventRecorded?.Invoke(id, payload);
+        s_eventRecorded.Value?.Invoke(id, payload);
     }
 
     /// <summary>A move between screens: the target screen and, when known, the one it came from.</summary>

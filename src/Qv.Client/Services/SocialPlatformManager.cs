@@ -22,7 +22,12 @@ public static class SocialPlatformManager
 
     public static bool HasJadeportAuthenticated => LoginInfo != null;
 
-    public static SocialAuthenticationStatus SocialAuthStatus { get; private set; }
+    static readonly StateSlot<SocialAuthenticationStatus> s_socialAuthStatus = new();
+    public static SocialAuthenticationStatus SocialAuthStatus
+    {
+        get => s_socialAuthStatus.Value;
+        private set => s_socialAuthStatus.Value = value;
+    }
 
     /// <summary>The publisher login; completes at once.</summary>
     public static Task DoSocialPlatformLogin() => Task.CompletedTask;

@@ -67,8 +67,9 @@ public sealed class FirstBattleScene : Component
         if (state != GameStateEvent.GameEnded || TutorialEnded)
             return;
         TutorialEnded = true;
-        UserStateManager.Instance?.ExecuteAction(new LogicEndTutorialAction());
-        GameManager.Instance?.SetMenuStackAsMenuOrder([LandingMenu()]);
+        // The first battle runs inside the start-up's session; without it the tutorial would never end.
+        UserStateManager.Require().ExecuteAction(new LogicEndTutorialAction());
+        GameManager.Require().SetMenuStackAsMenuOrder([LandingMenu()]);
         StartRoutine(OpenMenuLater());
     }
 

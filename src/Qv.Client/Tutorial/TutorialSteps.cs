@@ -1,3 +1,4 @@
+using Qv.Engine;
 using Qv.Client.App;
 using Qv.Shared.Model;
 
@@ -12,14 +13,14 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
     // Step objects are started by the step runner's GoToStep, which comes with the tutorial steps themselves;
     // until then no step object runs.
 #pragma warning disable CS0649
-    static ITutorialStep? s_currentStep;
+    static readonly StateSlot<ITutorialStep?> s_currentStep = new();
 #pragma warning restore CS0649
 
     /// <summary>The running step's identity; <see cref="LogicTutorialStep.None"/> when no step object runs.</summary>
-    public static LogicTutorialStep CurrentStep => s_currentStep?.GetStep ?? LogicTutorialStep.None;
+    public static LogicTutorialStep CurrentStep => s_currentStep.Value?.GetStep ?? LogicTutorialStep.None;
 
     /// <summary>The running step object, or null.</summary>
-    public static ITutorialStep? CurrentStepObject => s_currentStep;
+    public static ITutorialStep? CurrentStepObject => s_currentStep.Value;
 
     /// <summary>False before the client-state facade exists; then true exactly when the model runs no tutorial step.</summary>
     public bool IsTutorialCompleted()

@@ -35,14 +35,24 @@ public sealed class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
     public delegate void MenuLoadingStartedEvent(LogicMenuType menu);
     public delegate void MenuLoadedEvent(LogicMenuType menu);
 
+    static readonly StateSlot<MenuLoadingStartedEvent?> s_onMenuLoadingStarted = new();
     /// <summary>A change towards the menu begins.</summary>
-    public static event MenuLoadingStartedEvent? OnMenuLoadingStarted;
+    public static event MenuLoadingStartedEvent? OnMenuLoadingStarted
+    {
+        add => s_onMenuLoadingStarted.Value += value;
+        remove => s_onMenuLoadingStarted.Value -= value;
+    }
 
+    static readonly StateSlot<MenuLoadedEvent?> s_onMenuLoaded = new();
     /// <summary>The menu was made, given its payload and shown.</summary>
-    public static event MenuLoadedEvent? OnMenuLoaded;
+    public static event MenuLoadedEvent? OnMenuLoaded
+    {
+        add => s_onMenuLoaded.Value += value;
+        remove => s_onMenuLoaded.Value -= value;
+    }
 
     // Kept for the whole run: reopening a menu without a payload gives it the last one it had.
-    static readonly Dictionary<LogicMenuType, object> s_lastMenuPayloads = [];
+    static readonly StateSlot<Dictionary<LogicMenuType, object>> s_lastMenuPayloads = new(() => []);
 
     /// <summary>Where menus are made; a full-screen canvas of its own when not set.</summary>
     public Transform? _menuParent;
@@ -172,7 +182,7 @@ public sealed class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
         WriteMenuOrder();
         BeginFadeToBlack();
         CurrentMenu?.Hide();
-        OnMenuLoadingStarted?.Invoke(previous);
+        s_onMenuLoadingStarted.Value?.Invoke(previous);
         StartRoutine(LoadAndEnter(previous, previousMenuPayload));
     }
 
@@ -318,7 +328,7 @@ public sealed class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
                 _menuStack.Clear();
             _menuStack.Push(menuType);
         }
-        OnMenuLoadingStarted?.Invoke(menuType);
+        s_onMenuLoadingStarted.Value?.Invoke(menuType);
         WriteMenuOrder();
         yield return LoadAndEnter(menuType, payload);
     }
@@ -380,13 +390,12 @@ public sealed class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
         }
         menu.Initialize();
         if (payload is null)
-            s_lastMenuPayloads.TryGetValue(menuType, out payload);
+            s_lastMenuPayloads.Value.TryGetValue(menuType, out payload);
         menu.SetPayload(payload);
         if (payload is not null)
-            s_lastMenuPayloads[menuType] = payload;
+            s_lastMenuPayloads.Value[menuType] = payload;
         menu.Show();
-        CurrentMenu = menu;
-        OnMenuLoaded?.Invoke(menuType);
+        s_onMenuLoaded.Value?.Invoke(menuType);
         return menu;
     }
 
@@ -411,7 +420,7 @@ public sealed class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
 
     float Progress() => _transitionLength > 0f ? _transitionTimeElapsed / _transitionLength : 1f;
 
-    void WriteMenuOrder() => GameManager.Instance?.SetMenuStackAsMenuOrder(MenuStack);
+    void WriteMenuOrder() => GameManager.Require().SetMenuStackAsMenuOrder(MenuStack);
 
     void SetOverlayAlpha(float alpha)
     {

@@ -38,12 +38,23 @@ public sealed class GameContextTrigger : Component
 {
     public delegate void GameContextEvent(GameContext gameContext);
 
-    public static event GameContextEvent? OnSetGameContextTriggered;
-    public static event GameContextEvent? OnUnsetGameContextTriggered;
+    static readonly StateSlot<GameContextEvent?> s_onSetGameContextTriggered = new();
+    public static event GameContextEvent? OnSetGameContextTriggered
+    {
+        add => s_onSetGameContextTriggered.Value += value;
+        remove => s_onSetGameContextTriggered.Value -= value;
+    }
 
-    public void SetGameContext(GameContext gameContext) => OnSetGameContextTriggered?.Invoke(gameContext);
+    static readonly StateSlot<GameContextEvent?> s_onUnsetGameContextTriggered = new();
+    public static event GameContextEvent? OnUnsetGameContextTriggered
+    {
+        add => s_onUnsetGameContextTriggered.Value += value;
+        remove => s_onUnsetGameContextTriggered.Value -= value;
+    }
 
-    public void UnsetGameContext(GameContext gameContext) => OnUnsetGameContextTriggered?.Invoke(gameContext);
+    public void SetGameContext(GameContext gameContext) => s_onSetGameContextTriggered.Value?.Invoke(gameContext);
+
+    public void UnsetGameContext(GameContext gameContext) => s_onUnsetGameContextTriggered.Value?.Invoke(gameContext);
 }
 
 /// <summary>Combines the announced bits into the current context and tells every change (also an unchanged one).</summary>
@@ -51,7 +62,12 @@ public sealed class GameContextManager : Component
 {
     public delegate void GameContextUpdated(GameContext gameContext);
 
-    public static event GameContextUpdated? OnCurrentGameContextUpdated;
+    static readonly StateSlot<GameContextUpdated?> s_onCurrentGameContextUpdated = new();
+    public static event GameContextUpdated? OnCurrentGameContextUpdated
+    {
+        add => s_onCurrentGameContextUpdated.Value += value;
+        remove => s_onCurrentGameContextUpdated.Value -= value;
+    }
 
     GameContext _currentGameContext = GameContext.None;
 
@@ -62,7 +78,7 @@ public sealed class GameContextManager : Component
         {
             _currentGameContext = value;
             Log.Info($"game context updated, current game context: {value}");
-            OnCurrentGameContextUpdated?.Invoke(value);
+            s_onCurrentGameContextUpdated.Value?.Invoke(value);
         }
     }
 

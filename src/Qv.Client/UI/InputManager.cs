@@ -17,8 +17,13 @@ public sealed class InputManager : SingletonBase<InputManager>
 
     public delegate void KeyDownEventHandler(Keys key);
 
+    static readonly StateSlot<KeyDownEventHandler?> s_keyDown = new();
     /// <summary>Raised on every accepted back press, before its escape action runs.</summary>
-    public static event KeyDownEventHandler? KeyDown;
+    public static event KeyDownEventHandler? KeyDown
+    {
+        add => s_keyDown.Value += value;
+        remove => s_keyDown.Value -= value;
+    }
 
     /// <summary>The number of registered escape actions.</summary>
     public int EscapeActionCount => _escapeActionStack.Count;
@@ -107,7 +112,7 @@ public sealed class InputManager : SingletonBase<InputManager>
     {
         if (_androidBackButtonEnabled && World.GetSystem<InputSystem>() is { BackKeyDown: true })
         {
-            KeyDown?.Invoke(Keys.AndroidBackButton);
+            s_keyDown.Value?.Invoke(Keys.AndroidBackButton);
             OnEscapeAction();
         }
     }

@@ -107,11 +107,23 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
     readonly Queue<QVDialog> _dialogQueue = new();
     readonly List<QVDialog> _shownDialogStack = [];
 
-    public static event DialogAction? OnDialogOpen;
-    public static event DialogAction? OnDialogClose;
+    static readonly StateSlot<DialogAction?> s_onDialogOpen = new();
+    public static event DialogAction? OnDialogOpen
+    {
+        add => s_onDialogOpen.Value += value;
+        remove => s_onDialogOpen.Value -= value;
+    }
 
+    static readonly StateSlot<DialogAction?> s_onDialogClose = new();
+    public static event DialogAction? OnDialogClose
+    {
+        add => s_onDialogClose.Value += value;
+        remove => s_onDialogClose.Value -= value;
+    }
+
+    static readonly StateSlot<List<Action>> s_onDialogsCleared = new(() => []);
     /// <summary>Called after a dialog closed with nothing queued.</summary>
-    public static readonly List<Action> OnDialogsCleared = [];
+    public static List<Action> OnDialogsCleared => s_onDialogsCleared.Value;
 
     /// <summary>True while a dialog's template is loading; every other open is refused meanwhile.</summary>
     public bool IsOpeningInProgress { get; set; }
@@ -209,7 +221,7 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
             return;
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId(_shownDialogStack.Count));
         _shownDialogStack.RemoveAt(_shownDialogStack.Count - 1);
-        OnDialogClose?.Invoke(dialog);
+        s_onDialogClose.Value?.Invoke(dialog);
         if (_dialogQueue.Count == 0)
         {
             foreach (Action cleared in OnDialogsCleared.ToArray())
@@ -409,8 +421,8 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
         dialog.InitializeCallback?.Invoke(dialog);
         dialog.Open();
         _shownDialogStack.Add(dialog);
-        OnDialogOpen?.Invoke(dialog);
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId(_shownDialogStack.Count), () =>
+        s_onDialogOpen.Value?.Invoke(dialog);
+        InputManager.Require().RegisterEscapeAction(new InputAction(BackKeyId(_shownDialogStack.Count), () =>
         {
             CloseCurrentDialogBackButton();
             return true;

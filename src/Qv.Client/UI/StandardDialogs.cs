@@ -1,3 +1,4 @@
+using Qv.Engine;
 using System.Collections;
 using Qv.Client.Localization;
 using Qv.Engine.Rendering;
@@ -133,7 +134,12 @@ public sealed class GenericInfoDialog : QVDialog
 {
     public delegate void Closed();
 
-    public static event Closed? OnClosed;
+    static readonly StateSlot<Closed?> s_onClosed = new();
+    public static event Closed? OnClosed
+    {
+        add => s_onClosed.Value += value;
+        remove => s_onClosed.Value -= value;
+    }
 
     public UIText? _titleLabel;
     public UIText? _descriptionLabel;
@@ -149,7 +155,7 @@ public sealed class GenericInfoDialog : QVDialog
     public override void Close()
     {
         base.Close();
-        OnClosed?.Invoke();
+        s_onClosed.Value?.Invoke();
     }
 }
 
@@ -158,7 +164,12 @@ public sealed class GenericWideInfoDialog : QVDialog
 {
     public delegate void Closed();
 
-    public static event Closed? OnClosed;
+    static readonly StateSlot<Closed?> s_onClosed = new();
+    public static event Closed? OnClosed
+    {
+        add => s_onClosed.Value += value;
+        remove => s_onClosed.Value -= value;
+    }
 
     public UIText? _infoLabel;
     public float _closeDelay = 2f;
@@ -191,7 +202,7 @@ public sealed class GenericWideInfoDialog : QVDialog
             return;
         _closed = true;
         base.Close();
-        OnClosed?.Invoke();
+        s_onClosed.Value?.Invoke();
     }
 
     public void CloseNow()

@@ -72,14 +72,25 @@ public sealed class TouchScreenUIController : Component, IPointerDownHandler, IP
 {
     public delegate void TouchEvent();
 
-    public static event TouchEvent OnTouchScreenTouchDown = delegate { };
-    public static event TouchEvent OnTouchScreenTouchUp = delegate { };
+    static readonly StateSlot<TouchEvent> s_onTouchScreenTouchDown = new(() => delegate { });
+    public static event TouchEvent OnTouchScreenTouchDown
+    {
+        add => s_onTouchScreenTouchDown.Value += value;
+        remove => s_onTouchScreenTouchDown.Value = (s_onTouchScreenTouchDown.Value - value)!;
+    }
+
+    static readonly StateSlot<TouchEvent> s_onTouchScreenTouchUp = new(() => delegate { });
+    public static event TouchEvent OnTouchScreenTouchUp
+    {
+        add => s_onTouchScreenTouchUp.Value += value;
+        remove => s_onTouchScreenTouchUp.Value = (s_onTouchScreenTouchUp.Value - value)!;
+    }
 
     public void EnableTouchScreen(bool enable) => Object.SetActive(enable);
 
-    public void OnPointerDown(PointerEventData pointer) => OnTouchScreenTouchDown();
+    public void OnPointerDown(PointerEventData pointer) => s_onTouchScreenTouchDown.Value();
 
-    public void OnPointerUp(PointerEventData pointer) => OnTouchScreenTouchUp();
+    public void OnPointerUp(PointerEventData pointer) => s_onTouchScreenTouchUp.Value();
 
     public void OnPointerClick(PointerEventData pointer)
     {

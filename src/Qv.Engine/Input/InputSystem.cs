@@ -22,6 +22,40 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>The finger id the mouse reports as.</summary>
     public const int MouseFingerId = 0;
 
+    /// <summary>A binding with this pad number reads every connected controller.</summary>
+    public const int AnyGamepad = -1;
+
+    /// <summary>A binding with this pad number reads no controller.</summary>
+    public const int NoGamepad = -2;
+
+    /// <summary>The button name of the back key (the device back button, which desktops report as Escape).</summary>
+    public const string BackButton = "Back";
+
+    /// <summary>The button name that confirms the focused control.</summary>
+    public const string SubmitButton = "Submit";
+
+    /// <summary>Button names that move the menu focus one step.</summary>
+    public const string NavigateUp = "NavigateUp";
+    public const string NavigateDown = "NavigateDown";
+    public const string NavigateLeft = "NavigateLeft";
+    public const string NavigateRight = "NavigateRight";
+
+    /// <summary>Axis names that move the menu focus by a stick (y down, as the pads report it).</summary>
+    public const string NavigateHorizontal = "NavigateHorizontal";
+    public const string NavigateVertical = "NavigateVertical";
+
+    /// <summary>
+    /// How fast a key-driven axis moves toward the pressed direction, in units per second of real
+    /// time: from rest to full deflection in 1/3 s. Pressing the opposite key first snaps it to 0.
+    /// </summary>
+    public const float AxisSensitivity = 3f;
+
+    /// <summary>How fast a key-driven axis returns to 0 once its keys are released, units per second.</summary>
+    public const float AxisGravity = 3f;
+
+    /// <summary>Stick deflections below this read as 0.</summary>
+    public const float StickDeadZone = 0.2f;
+
     private readonly IInputBackend _backend;
     private readonly Clock _clock;
     private readonly AxisBinding[] _axes;
@@ -45,12 +79,7 @@ public sealed class InputSystem : IEngineSystem
     private readonly List<int> _typed = new();
     private bool _polledOnce;
 
-    /// <summary>Input with the game's bindings (<see cref="InputBindings"/>), timed by <paramref name="clock"/>.</summary>
-    public InputSystem(IInputBackend backend, Clock clock)
-        : this(backend, clock, InputBindings.Axes, InputBindings.Buttons)
-    {
-    }
-
+    /// <summary>Input over the game's binding table, timed by <paramref name="clock"/>.</summary>
     public InputSystem(IInputBackend backend, Clock clock, IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons)
     {
         ArgumentNullException.ThrowIfNull(backend);
@@ -103,7 +132,7 @@ public sealed class InputSystem : IEngineSystem
     public int TouchCount => IsPointerHeld || PointerWentUp ? 1 : 0;
 
     /// <summary>True in the frame the back key (Escape, a controller's B) went down.</summary>
-    public bool BackKeyDown => GetButtonDown(InputBindings.Back);
+    public bool BackKeyDown => GetButtonDown(BackButton);
 
     /// <summary>
     /// What the player used last: a pointer press, move or wheel turn; a key going down; a
@@ -167,7 +196,7 @@ public sealed class InputSystem : IEngineSystem
     }
 
     /// <summary>
-    /// The axis value, −1 .. 1: keys ease toward their target (see <see cref="InputBindings.AxisSensitivity"/>),
+    /// The axis value, −1 .. 1: keys ease toward their target (see <see cref="AxisSensitivity"/>),
     /// sticks read directly, and a registered virtual axis of the same name wins when it is further from 0.
     /// </summary>
     public float GetAxis(string name) => ReadAxis(name, raw: false);
@@ -300,11 +329,11 @@ public sealed class InputSystem : IEngineSystem
             // Reversing feels immediate: the axis does not first crawl back through 0.
             if (value * target < 0f)
                 value = 0f;
-            value = MoveTowards(value, target, InputBindings.AxisSensitivity * dt);
+            value = MoveTowards(value, target, AxisSensitivity * dt);
         }
         else
         {
-            value = MoveTowards(value, 0f, InputBindings.AxisGravity * dt);
+            value = MoveTowards(value, 0f, AxisGravity * dt);
         }
         _axisKeys[i] = value;
 
@@ -327,7 +356,7 @@ public sealed class InputSystem : IEngineSystem
             if (Math.Abs(v) > Math.Abs(best))
                 best = v;
         }
-        return Math.Abs(best) < InputBindings.StickDeadZone ? 0f : Math.Clamp(best, -1f, 1f);
+        return Math.Abs(best) < StickDeadZone ? 0f : Math.Clamp(best, -1f, 1f);
     }
 
     private float ReadAxis(string name, bool raw)
@@ -392,7 +421,7 @@ public sealed class InputSystem : IEngineSystem
     }
 
     private bool ReadsPad(int bindingPad, int pad) =>
-        _padConnected[pad] && (bindingPad == InputBindings.AnyGamepad || bindingPad == pad);
+        _padConnected[pad] && (bindingPad == AnyGamepad || bindingPad == pad);
 
     private static bool IsKey(Key key) => key > Key.None && (int)key < KeyCodeCount;
 

@@ -10,10 +10,16 @@ static class ShapeMesh
 
     // Every copy of a template object gets sprites of its own (each round's cars and arena are new
     // copies), so meshes are kept by shape and built once a run. Shapes made without end (sizes
-    // animated in code) start the table afresh when it holds too much, instead of growing it.
+    // animated in code) start the table afresh when it holds too much, instead of growing it. Each
+    // game keeps its own table: another game's shapes never push this game's out.
     const int MaxSharedVertices = 1 << 18;
-    static readonly Dictionary<ShapeKey, TriangleMesh> s_shared = new();
-    static int s_sharedVertices;
+    static readonly StateSlot<SharedMeshes> s_shared = new(() => new SharedMeshes());
+
+    sealed class SharedMeshes
+    {
+        public readonly Dictionary<ShapeKey, TriangleMesh> Meshes = new();
+        public int Vertices;
+    }
 
     /// <summary>The mesh of <paramref name="sprite"/>'s shape, built on first use and shared by every sprite of that shape.</summary>
     public static TriangleMesh Shared(Sprite sprite)
@@ -21,24 +27,25 @@ static class ShapeMesh
         if (sprite.Kind == ShapeKind.Texture)
             return TriangleMesh.Empty;
         var key = new ShapeKey(sprite);
-        lock (s_shared)
+        SharedMeshes shared = s_shared.Value;
+        lock (shared)
         {
-            if (s_shared.TryGetValue(key, out TriangleMesh? shared))
-                return shared;
+            if (shared.Meshes.TryGetValue(key, out TriangleMesh? mesh))
+                return mesh;
         }
         TriangleMesh built = Build(sprite);
-        lock (s_shared)
+        lock (shared)
         {
             int vertices = built.Triangles.Length + built.Rim.Length;
-            if (s_sharedVertices + vertices > MaxSharedVertices)
+            if (shared.Vertices + vertices > MaxSharedVertices)
             {
-                s_shared.Clear();
-                s_sharedVertices = 0;
+                shared.Meshes.Clear();
+                shared.Vertices = 0;
             }
-            if (s_shared.TryAdd(key, built))
-                s_sharedVertices += vertices;
+            if (shared.Meshes.TryAdd(key, built))
+                shared.Vertices += vertices;
             else
-                built = s_shared[key];
+                built = shared.Meshes[key];
         }
         return built;
     }

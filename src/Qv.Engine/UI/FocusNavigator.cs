@@ -94,7 +94,7 @@ sealed class FocusNavigator
             shown += canvases[i].Graphics.Count;
         bool changed = shown != _shownGraphics;
         _shownGraphics = shown;
-        if (_focused is null && (changed || direction != Vector2.Zero || input.GetButtonDown(InputBindings.Submit) || _searchSeconds <= 0f))
+        if (_focused is null && (changed || direction != Vector2.Zero || input.GetButtonDown(InputSystem.SubmitButton) || _searchSeconds <= 0f))
         {
             _searchSeconds = SearchInterval;
             (_focused, _focusCanvas) = Starting(canvases);
@@ -110,12 +110,12 @@ sealed class FocusNavigator
             Release();
             (_focused, _focusCanvas) = next;
         }
-        if (input.GetButtonDown(InputBindings.Submit))
+        if (input.GetButtonDown(InputSystem.SubmitButton))
         {
             _pressing = _focused;
             _pressing!.SetKeyPressed(true);
         }
-        else if (input.GetButtonUp(InputBindings.Submit) && _pressing is not null)
+        else if (input.GetButtonUp(InputSystem.SubmitButton) && _pressing is not null)
         {
             Button pressed = _pressing;
             Release();
@@ -135,18 +135,18 @@ sealed class FocusNavigator
     Vector2 Direction(InputSystem input, float dt)
     {
         Vector2 held = Vector2.Zero;
-        if (input.GetButton(InputBindings.NavigateUp))
+        if (input.GetButton(InputSystem.NavigateUp))
             held = new Vector2(0f, -1f);
-        else if (input.GetButton(InputBindings.NavigateDown))
+        else if (input.GetButton(InputSystem.NavigateDown))
             held = new Vector2(0f, 1f);
-        else if (input.GetButton(InputBindings.NavigateLeft))
+        else if (input.GetButton(InputSystem.NavigateLeft))
             held = new Vector2(-1f, 0f);
-        else if (input.GetButton(InputBindings.NavigateRight))
+        else if (input.GetButton(InputSystem.NavigateRight))
             held = new Vector2(1f, 0f);
         else
         {
-            float x = input.GetAxisRaw(InputBindings.NavigateHorizontal);
-            float y = input.GetAxisRaw(InputBindings.NavigateVertical);
+            float x = input.GetAxisRaw(InputSystem.NavigateHorizontal);
+            float y = input.GetAxisRaw(InputSystem.NavigateVertical);
             if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) >= StickPress)
                 held = MathF.Abs(x) >= MathF.Abs(y) ? new Vector2(MathF.Sign(x), 0f) : new Vector2(0f, MathF.Sign(y));
         }

@@ -11,7 +11,14 @@ namespace Qv.Shared.Config;
 /// </summary>
 public class SharedGameConfig : IGameConfigDataResolver
 {
-    private static volatile SharedGameConfig? _current;
+    private sealed class CurrentHolder
+    {
+        public volatile SharedGameConfig? Value;
+    }
+
+    // Each running game (a test world among others in one process) may keep its own current configuration.
+    private static readonly AsyncLocal<CurrentHolder?> s_current = new();
+    private static readonly CurrentHolder s_processCurrent = new();
 
     public SharedGameConfig()
     {
@@ -24,9 +31,12 @@ public class SharedGameConfig : IGameConfigDataResolver
     /// <summary>The configuration the client runs with; replacing it leaves models on their own configuration.</summary>
     public static SharedGameConfig? Current
     {
-        get => _current;
-        set => _current = value;
+        get => (s_current.Value ?? s_processCurrent).Value;
+        set => (s_current.Value ?? s_processCurrent).Value = value;
     }
+
+    /// <summary>Gives the calling thread, and what it starts from then on, a current configuration of its own, none at first.</summary>
+    public static void ResetCurrent() => s_current.Value = new CurrentHolder();
 
     public virtual GameConfigLibrary<LogicCarId, LogicCarInfo> CarData { get; internal set; } = new();
     public virtual GameConfigLibrary<LogicHelmetId, LogicHelmetInfo> HelmetData { get; internal set; } = new();

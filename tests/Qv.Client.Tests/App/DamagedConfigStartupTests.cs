@@ -9,17 +9,19 @@ using Qv.Shared.Config.Archive;
 namespace Qv.Client.Tests.App;
 
 /// <summary>The start-up with a damaged configuration archive: a dialog that says so and offers to quit, never the network dialog.</summary>
-[Collection(nameof(Managers))]
 public sealed class DamagedConfigStartupTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-damaged-config-").FullName;
     readonly List<QVDialogManager.QVDialogType> _opened = [];
     int _quits;
 
-    public DamagedConfigStartupTests()
+    // Each start-up runs on a fresh game state, so the listeners join once its world stands.
+    StartupWorld Start(string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false)
     {
+        var game = new StartupWorld(_folder, deployment, unreachable);
         QVDialogManager.OnDialogOpen += Record;
         Application.QuitRequested += Quit;
+        return game;
     }
 
     public void Dispose()
@@ -71,7 +73,7 @@ public sealed class DamagedConfigStartupTests : IDisposable
     [InlineData("name not UTF-8")]
     public void A_damaged_shipped_archive_shows_its_dialog_and_never_the_network_dialog(string damage)
     {
-        using var game = new StartupWorld(_folder);
+        using StartupWorld game = Start();
         game.Online.ShippedConfigPath = DamagedArchive(damage);
 
         ExpectDamageDialog(game);
@@ -83,7 +85,7 @@ public sealed class DamagedConfigStartupTests : IDisposable
     [Fact]
     public void Choosing_offline_play_with_a_damaged_archive_shows_its_dialog_instead_of_ending()
     {
-        using var game = new StartupWorld(_folder, DeploymentConfig.LocalhostSpecId, unreachable: true);
+        using StartupWorld game = Start(DeploymentConfig.LocalhostSpecId, unreachable: true);
         game.Online.ShippedConfigPath = DamagedArchive("truncated");
 
         // The server cannot be reached, which is worth saying; playing offline then needs the archive.
@@ -96,7 +98,7 @@ public sealed class DamagedConfigStartupTests : IDisposable
     [Fact]
     public void A_damaged_archive_from_the_server_leaves_the_shipped_configuration_in_use()
     {
-        using var game = new StartupWorld(_folder, DeploymentConfig.LocalhostSpecId);
+        using StartupWorld game = Start(DeploymentConfig.LocalhostSpecId);
         GlobalOptions options = GlobalOptions.Install();
         SharedGameConfig serverConfig = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
         byte[] shipped = File.ReadAllBytes(OnlineManager.DefaultShippedConfigPath);

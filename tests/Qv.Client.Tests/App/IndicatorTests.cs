@@ -5,10 +5,9 @@ using Qv.Engine.Time;
 
 namespace Qv.Client.Tests.App;
 
-[Collection(nameof(Managers))]
 public sealed class IndicatorTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly OnlineManager _online;
 
     public IndicatorTests()

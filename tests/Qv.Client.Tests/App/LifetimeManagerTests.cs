@@ -4,7 +4,6 @@ using Qv.Client.Tests.Content;
 
 namespace Qv.Client.Tests.App;
 
-[Collection(nameof(Managers))]
 public sealed class LifetimeManagerTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-lifetime-").FullName;
@@ -20,10 +19,10 @@ public sealed class LifetimeManagerTests : IDisposable
             if (id == "SessionEnded")
                 events.Add(payload);
         }
+        using var game = new StartupWorld(_folder);
         AnalyticsController.EventRecorded += Record;
         try
         {
-            using var game = new StartupWorld(_folder);
             game.Settings.SetFloat(GameManager.SessionLengthKey, 12.7f);
             game.Settings.SetInt("Classic", 2);
             game.Settings.SetInt("Koth", 1);
@@ -46,7 +45,7 @@ public sealed class LifetimeManagerTests : IDisposable
             Assert.True(game.Settings.GetFloat(GameManager.SessionLengthKey) > 5f);
 
             // Entering the match scene counts one match of the selected mode.
-            GameManager.Instance!.selectedGameMode = Qv.Client.Match.GameMode.Classic;
+            GameManager.Instance!.selectedGameMode = Qv.Client.App.GameMode.Classic;
             game.Host.World.SceneRegistry.Register("Game", scene => scene.CreateObject("Match stand-in"));
             game.Host.World.LoadScene("Game");
             Assert.Equal(1, game.Settings.GetInt("Classic"));
@@ -68,7 +67,7 @@ public sealed class LifetimeManagerTests : IDisposable
         Qv.Client.Match.MatchSettings.Instance!.p2AIOn = false;
         manager.SetDefaultMenuOrder();
         Assert.Equal([Qv.Shared.Config.LogicMenuType.Arcade], manager.InitialMenuOrder);
-        Assert.Equal(("classic-1p", Qv.Client.Match.GameMode.Classic, true), (Qv.Client.Match.MatchSettings.Instance.gameModeName,
+        Assert.Equal(("classic-1p", Qv.Client.App.GameMode.Classic, true), (Qv.Client.Match.MatchSettings.Instance.gameModeName,
             Qv.Client.Match.MatchSettings.Instance.gameMode, Qv.Client.Match.MatchSettings.Instance.p2AIOn));
     }
 

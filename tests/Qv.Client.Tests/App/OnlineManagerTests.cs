@@ -11,12 +11,11 @@ using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.App;
 
-[Collection(nameof(Managers))]
 public sealed class OnlineManagerTests : IDisposable
 {
     static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
 
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly string _folder = Directory.CreateTempSubdirectory("qv-online-").FullName;
     readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
     readonly List<OnlineStatus> _statuses = new();

@@ -5,7 +5,6 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.App;
 
-[Collection(nameof(Managers))]
 public sealed class PlayerRegionTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "qv-region-" + Guid.NewGuid().ToString("N"));

@@ -6,10 +6,9 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.App;
 
-[Collection(nameof(Managers))]
 public sealed class RemoteSettingsTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly RemoteSettingsManager _settings;
 
     public RemoteSettingsTests()

@@ -88,6 +88,20 @@ public sealed class SingletonBaseTests : IDisposable
     }
 
     [Fact]
+    public void Require_names_the_missing_manager_and_otherwise_gives_the_running_one()
+    {
+        var missing = Assert.Throws<InvalidOperationException>(() => NeverCreatedManager.Require());
+        Assert.Equal("#NeverCreatedManager - No NeverCreatedManager is running: the game assembles its managers (GameAssembly) before anything needs them",
+            missing.Message);
+
+        var manager = World.CreateObject("Kept").AddComponent<KeptManager>();
+        Assert.Same(manager, KeptManager.Require());
+        manager.Object.Destroy();
+        _host.StepFrame();
+        Assert.Throws<InvalidOperationException>(() => KeptManager.Require());
+    }
+
+    [Fact]
     public void A_template_can_turn_keeping_across_loads_off()
     {
         ComponentTypes.Register<TemplateManager>("SingletonBaseTests.TemplateManager");

@@ -9,7 +9,6 @@ using LogicMenuType = Qv.Shared.Config.LogicMenuType;
 
 namespace Qv.Client.Tests.App;
 
-[Collection(nameof(Managers))]
 public sealed class StartupTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-startup-").FullName;
@@ -159,14 +158,6 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void Without_any_network_the_connection_error_dialog_opens_within_a_second_not_after_ten()
-    {
-        using var game = new StartupWorld(_folder, DeploymentConfig.LocalhostSpecId, unreachable: true, network: false);
-        game.StepUntil(OfflineDialog.IsOpen, "the connection error dialog", maxFrames: 60);
-        Assert.True(game.Host.World.Clock.RealTimeSinceStartup < 1.0);
-    }
-
-    [Fact]
     public void A_killed_write_and_a_corrupt_save_never_lose_the_last_good_save()
     {
         string name;
@@ -284,5 +275,23 @@ public sealed class StartupTests : IDisposable
         Assert.Same(first, rewards.GetNextLootBox());
         Assert.Same(second, rewards.GetNextLootBox());
         Assert.Null(rewards.GetNextLootBox());
+    }
+}
+
+// A second of game time is a bound on real work of the connection threads: measured alone, so that
+// other tests' load does not stretch it.
+[Collection(nameof(AloneTests))]
+public sealed class StartupWithoutNetworkTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-startup-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Without_any_network_the_connection_error_dialog_opens_within_a_second_not_after_ten()
+    {
+        using var game = new StartupWorld(_folder, DeploymentConfig.LocalhostSpecId, unreachable: true, network: false);
+        game.StepUntil(OfflineDialog.IsOpen, "the connection error dialog", maxFrames: 60);
+        Assert.True(game.Host.World.Clock.RealTimeSinceStartup < 1.0);
     }
 }

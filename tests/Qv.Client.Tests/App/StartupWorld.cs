@@ -1,13 +1,10 @@
 using Qv.Backend.Protocol;
 using Qv.Backend.Transport;
 using Qv.Client.App;
-using Qv.Engine.Assets;
-using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
-using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Values;
 
@@ -50,24 +47,23 @@ sealed class UnreachableTransport : IMessageTransport
 /// </summary>
 sealed class StartupWorld : IDisposable
 {
-    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
     readonly bool _ownsFolder;
 
     public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false, bool firstBattle = false, bool network = true)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-startup-").FullName;
-        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = deployment };
-        SharedGameConfig.Current = null;
-        ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
         Host = new HeadlessHost();
         World world = Host.World;
-        var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
-        world.AddSystem(input);
-        world.AddSystem(new UISystem(input, Screen));
-        world.AddSystem(new RenderSystem(Screen));
-        world.AddSystem(SettingsStore.Open(Folder));
-        world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
+        GameAssembly.Assemble(world, new GameOptions
+        {
+            Screen = Screen,
+            Physics = false,
+            Audio = false,
+            DataFolder = Folder,
+            Scenes = false,
+            Deployment = new DeploymentConfig { SelectedSpecId = deployment },
+        });
         SplashScene.Register(world.SceneRegistry);
         world.SceneRegistry.Register("Menu", scene => scene.CreateObject("Menu stand-in"));
         if (firstBattle)
@@ -100,9 +96,19 @@ sealed class StartupWorld : IDisposable
 
     public UserStateManager Users => UserStateManager.Instance!;
 
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds. The connection work runs on transport and
+    /// thread-pool threads in real time, so each frame that does not yet see it gives them a
+    /// millisecond: on a busy machine frames must not pass before those threads report.
+    /// </summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 3000) =>
-        Assert.True(Host.StepUntil(condition, maxFrames), what + " did not happen; steps " + string.Join(", ", Splash.Steps)
-            + ", status " + Online.StateStatus);
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(1);
+            return false;
+        }, maxFrames), what + " did not happen; steps " + string.Join(", ", Splash.Steps) + ", status " + Online.StateStatus);
 
     /// <summary>Runs the start-up to its end and one frame more, so the opened scene is in place.</summary>
     public void RunStartup()
@@ -115,8 +121,6 @@ sealed class StartupWorld : IDisposable
     {
         UserStateManager.Instance?.Dispose();
         Host.Dispose();
-        DeploymentConfig.Instance = new DeploymentConfig();
-        SharedGameConfig.Current = _previousConfig;
         if (_ownsFolder)
             Directory.Delete(Folder, recursive: true);
     }

@@ -8,12 +8,11 @@ using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.App;
 
-[Collection(nameof(Managers))]
 public sealed class UnlockCacheTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-cache-").FullName;
     readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly SettingsStore _store;
     readonly OnlineManager _online;
     readonly PlayerDataManager _data;

@@ -12,7 +12,6 @@ using ArenaComponent = Qv.Client.Arena.Arena;
 namespace Qv.Client.Tests.Arena;
 
 /// <summary>The shipped arenas: spawn markers, mirroring and the spawn filter of their water.</summary>
-[Collection(nameof(Managers))]
 public sealed class ArenaTests : IDisposable
 {
     sealed class MirrorScene : BaseScene
@@ -26,7 +25,7 @@ public sealed class ArenaTests : IDisposable
 
     static ArenaTests() => ComponentTypes.RegisterAssembly(typeof(CarBehavior).Assembly);
 
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly MirrorScene _scene;
     readonly AssetStore _assets;
 

@@ -6,7 +6,6 @@ using Qv.Engine.Storage;
 
 namespace Qv.Client.Tests.Audio;
 
-[Collection(nameof(Managers))]
 public class AudioManagerTests
 {
     static AudioManager AddAudio(Managers managers, IReadOnlyList<ClipRecipe>? clips = null, SettingsStore? settings = null)

@@ -7,7 +7,6 @@ using Qv.Engine.UI;
 
 namespace Qv.Client.Tests.Audio;
 
-[Collection(nameof(Managers))]
 public sealed class SoundButtonTests : IDisposable
 {
     readonly Managers _managers = new();

@@ -6,7 +6,6 @@ using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Audio;
 
-[Collection(nameof(Managers))]
 public sealed class SoundComponentTests : IDisposable
 {
     readonly Managers _managers = new();

@@ -10,7 +10,6 @@ using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Car;
 
-[Collection(nameof(Managers))]
 public sealed class AIControllerTests
 {
     static SceneObject Zone<T>(CarWorld world, Vector2 position, Vector2 size, Action<T> setUp) where T : AIHelperZone, new()
@@ -41,8 +40,8 @@ public sealed class AIControllerTests
     [InlineData(3)]
     public void A_computer_car_drives_up_to_a_standing_car(int seed)
     {
-        GameRandom.InitState(seed);
         using CarWorld world = WalledFloor();
+        GameRandom.InitState(seed);
         CarBehavior target = world.SpawnCar(19, 1, new Vector2(-120f, 16f));
         CarBehavior driver = world.SpawnCar(3, 2, new Vector2(120f, 16f), ai: true);
         Assert.IsType<AIController>(driver.GetController());
@@ -66,8 +65,8 @@ public sealed class AIControllerTests
     [InlineData(12, 1, 1)]
     public void Two_computer_cars_fight_until_a_driver_is_hit(int blue, int red, int seed)
     {
-        GameRandom.InitState(seed);
         using CarWorld world = WalledFloor();
+        GameRandom.InitState(seed);
         CarBehavior c1 = world.SpawnCar(blue, 1, new Vector2(-150f, 16f), ai: true);
         CarBehavior c2 = world.SpawnCar(red, 2, new Vector2(150f, 16f), ai: true);
         new EventfulScene(world.Scene).Announce(c2);
@@ -83,8 +82,8 @@ public sealed class AIControllerTests
     [Fact]
     public void A_computer_driver_follows_cars_joining_and_leaving_the_match_and_leaves_the_events_when_destroyed()
     {
-        GameRandom.InitState(7);
         using var world = new CarWorld();
+        GameRandom.InitState(7);
         CarBehavior driver = world.SpawnCar(19, 2, new Vector2(100f, 16f), ai: true);
         var ai = (AIController)driver.GetController()!;
         Assert.Empty(ai.Opponents);
@@ -112,17 +111,17 @@ public sealed class AIControllerTests
     [InlineData(AIController.OutsideLevelType, false)]
     public void Only_arenas_that_forgive_driving_backwards_see_the_driver_start_by_escaping(string levelType, bool escapes)
     {
-        GameRandom.InitState(11);
         using var world = new CarWorld();
+        GameRandom.InitState(11);
         CarBehavior driver = world.SpawnCar(19, 2, new Vector2(100f, 16f), ai: true);
         var states = new HashSet<AIController.State>();
         for (int i = 0; i < 40; i++)
-            states.Add(new AIController(driver.Object, world.Scene.cars, levelType).CurrentState);
+            states.Add(new AIController(driver.Object, world.Scene, levelType).CurrentState);
 
         Assert.Contains(AIController.State.Passive, states);
         Assert.Equal(escapes, states.Contains(AIController.State.Escape));
         Assert.Equal(levelType is AIController.TowerLevelType or AIController.OutsideLevelType,
-            new AIController(driver.Object, world.Scene.cars, levelType).IsDeadlyArena);
+            new AIController(driver.Object, world.Scene, levelType).IsDeadlyArena);
     }
 
     // Once the start wait ends (the head moved away from x = 0) the car tags decide the state.
@@ -133,8 +132,8 @@ public sealed class AIControllerTests
     [InlineData(19, 12, AIController.State.Escape)] // facing an opponent with a protected front
     public void The_tags_of_both_cars_pick_attack_or_escape(int own, int opponent, AIController.State expected)
     {
-        GameRandom.InitState(3);
         using var world = new CarWorld();
+        GameRandom.InitState(3);
         // Player 1 at the left faces right, toward the opponent; the opponent faces it back.
         CarBehavior rival = world.SpawnCar(opponent, 2, new Vector2(120f, 16f));
         CarBehavior driver = world.SpawnCar(own, 1, new Vector2(-120f, 16f), ai: true);
@@ -220,11 +219,11 @@ public sealed class AIControllerTests
         CarBehavior rival = world.SpawnCar(19, 1, new Vector2(-150f, 16f));
         world.Scene.cars.Add(rival);
         world.Step(2);
-        Assert.Equal(1, zone!.GetDirection(2));
+        Assert.Equal(1, zone!.GetDirection(2, world.Scene));
 
         rival.Body!.Position = new Vector2(150f, 16f);
         world.Step();
-        Assert.Equal(-1, zone.GetDirection(2));
+        Assert.Equal(-1, zone.GetDirection(2, world.Scene));
     }
 
     // Far beyond the ball on the ground it drives +1; perched above the ball it only pulses 2 of 40 polls.

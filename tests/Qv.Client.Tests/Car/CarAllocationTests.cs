@@ -5,7 +5,6 @@ using Qv.Engine.Input;
 
 namespace Qv.Client.Tests.Car;
 
-[Collection(nameof(Managers))]
 public sealed class CarAllocationTests
 {
     // Two cars driving at each other with their dust, sparks, exhaust and antenna: a match's steady state.

@@ -43,22 +43,27 @@ public sealed class RecordingScene : BaseScene
 /// </summary>
 sealed class CarWorld : IDisposable
 {
-    static CarWorld() => ComponentTypes.RegisterAssembly(typeof(CarBehavior).Assembly);
-
     readonly List<SceneObject> _managers = new();
 
     public CarWorld(bool withFloor = true)
     {
         Host = new HeadlessHost();
         World world = Host.World;
-        GameLayers.Apply(world);
-        Input = new InputSystem(Keys, world.Clock);
-        world.AddSystem(Input);
-        world.AddSystem(new PhysicsSystem(world));
-        Assets = new AssetStore(world, AssetStore.DefaultContentRoot);
-        world.AddSystem(Assets);
-        Registry = AddManager<ResourceManagerMono>();
-        Settings = AddManager<MatchSettings>();
+        AssembledGame game = GameAssembly.Assemble(world, new GameOptions
+        {
+            InputBackend = Keys,
+            Ui = false,
+            Render = false,
+            Audio = false,
+            Scenes = false,
+            Managers = GameManagers.Registry | GameManagers.MatchSettings,
+        });
+        Input = game.Input!;
+        Assets = game.Assets!;
+        Registry = ResourceManagerMono.Instance!;
+        Settings = MatchSettings.Instance!;
+        _managers.Add(Registry.Object);
+        _managers.Add(Settings.Object);
         SceneObject sceneManager = world.CreateObject(HelmetBehavior.SceneManagerName);
         _managers.Add(sceneManager);
         Scene = sceneManager.AddComponent<RecordingScene>();
@@ -107,7 +112,7 @@ sealed class CarWorld : IDisposable
     {
         SceneObject root = TemplateLoader.Instantiate(template, World, position, rotation);
         CarBehavior car = root.GetComponent<CarBehavior>()!;
-        car.InitCar(player, helmet, ai);
+        car.InitCar(player, helmet, ai, Scene);
         Scene.cars.Add(car);
         return car;
     }
@@ -122,6 +127,5 @@ sealed class CarWorld : IDisposable
             manager.Destroy();
         Host.StepFrame();
         Host.Dispose();
-        BaseScene.instance = null;
     }
 }

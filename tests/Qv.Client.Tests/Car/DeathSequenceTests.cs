@@ -8,7 +8,6 @@ using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Car;
 
-[Collection(nameof(Managers))]
 public sealed class DeathSequenceTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Car;
 
-[Collection(nameof(Managers))]
 public sealed class DrivingTests
 {
     // Player 1 pushes right to drive forward (toward +x); player 2's mirrored car drives forward to the left.

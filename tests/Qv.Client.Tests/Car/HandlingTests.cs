@@ -8,7 +8,6 @@ using Qv.Engine.Scenes;
 namespace Qv.Client.Tests.Car;
 
 /// <summary>How the shipped cars handle at match scale, on the drive scene's hill and on flat ground.</summary>
-[Collection(nameof(Managers))]
 public sealed class HandlingTests
 {
     public static TheoryData<int> Cars => new() { 1, 3, 5, 7, 12, 19 };

@@ -18,7 +18,6 @@ sealed class SetControl : ICarController
     }
 }
 
-[Collection(nameof(Managers))]
 public sealed class InputEffectTests
 {
     static readonly Color Smoke = new(0.8f, 0.8f, 0.9f, 0.75f);

@@ -9,7 +9,6 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Car;
 
-[Collection(nameof(Managers))]
 public sealed class LevelAbilityTests
 {
     // A car with four abilities: tiers and the "off on the next tier" flags come from the case.

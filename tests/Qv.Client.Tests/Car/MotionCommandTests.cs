@@ -8,7 +8,6 @@ using Qv.Engine.Scenes;
 namespace Qv.Client.Tests.Car;
 
 /// <summary>Jump, push-down, dash and booster areas: the forces the match and arena hand a car.</summary>
-[Collection(nameof(Managers))]
 public sealed class MotionCommandTests
 {
     // A force of f per unit of mass held for one physics step changes the speed by f x 0.02.

@@ -8,23 +8,28 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Car;
 
-[Collection(nameof(Managers))]
 public sealed class QuestTests : IDisposable
 {
     readonly List<(QuestCondition Condition, int Progress)> _reports = new();
     readonly List<CarBehavior> _cars = new();
 
-    public QuestTests() => CarBehavior.QuestReported = (condition, car, progress) =>
+    // A new world starts on a fresh game state, so the hook is set once the world stands.
+    CarWorld NewWorld(bool withFloor = true)
     {
-        _reports.Add((condition, progress));
-        _cars.Add(car);
-    };
+        var world = new CarWorld(withFloor);
+        CarBehavior.QuestReported = (condition, car, progress) =>
+        {
+            _reports.Add((condition, progress));
+            _cars.Add(car);
+        };
+        return world;
+    }
 
     public void Dispose() => CarBehavior.QuestReported = null;
 
-    static CarWorld Online(bool withFloor = true)
+    CarWorld Online(bool withFloor = true)
     {
-        var world = new CarWorld(withFloor);
+        var world = NewWorld(withFloor);
         world.AddManager<UserStateManager>();
         Connected(world).StateStatus = OnlineStatus.Online;
         return world;
@@ -96,7 +101,7 @@ public sealed class QuestTests : IDisposable
     [Fact]
     public void Only_player_ones_human_car_counts_and_only_online()
     {
-        using var world = new CarWorld(withFloor: false);
+        using CarWorld world = NewWorld(withFloor: false);
         world.AddManager<UserStateManager>();
         OnlineManager online = Connected(world);
         CarBehavior blue = world.SpawnCar(19, 1, Vector2.Zero);
@@ -135,7 +140,7 @@ public sealed class QuestTests : IDisposable
     [InlineData(true, 2, false)]
     public void A_hit_on_player_ones_head_online_marks_the_match_as_one_in_which_the_player_was_hurt(bool online, int player, bool marked)
     {
-        using var world = new CarWorld();
+        using CarWorld world = NewWorld();
         world.AddManager<UserStateManager>();
         Connected(world).StateStatus = online ? OnlineStatus.Online : OnlineStatus.ConnectionLost;
         world.SpawnCar(19, player, new Vector2(0f, 30f), rotation: 180f);

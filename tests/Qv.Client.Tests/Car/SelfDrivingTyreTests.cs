@@ -6,7 +6,6 @@ using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Car;
 
-[Collection(nameof(Managers))]
 public sealed class SelfDrivingTyreTests
 {
     static readonly ObjectTemplate Roller = TemplateLoader.Parse("""

@@ -8,7 +8,6 @@ using Qv.Engine.Storage;
 
 namespace Qv.Client.Tests.Car;
 
-[Collection(nameof(Managers))]
 public sealed class TyreEffectTests
 {
     static TyreEffects Effects(CarBehavior car, int index = 0) => car.TyreBehaviours()[index].Effects!;

@@ -9,7 +9,6 @@ using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Car;
 
-[Collection(nameof(Managers))]
 public sealed class TyreTests
 {
     [Fact]
@@ -123,7 +122,7 @@ public sealed class TyreTests
         world.Keys.Press(Key.Right);
         world.Step(4);
 
-        float axis = world.Input.GetAxis(HumanController.HorizontalP2);
+        float axis = world.Input.GetAxis(InputBindings.HorizontalP2);
         Assert.InRange(axis, 0.01f, 0.99f);
         Assert.Equal(-axis, controller.GetControl());
     }

@@ -8,7 +8,6 @@ using Qv.Engine.Scenes;
 namespace Qv.Client.Tests.Car;
 
 /// <summary>Water vehicles right themselves when left alone on water.</summary>
-[Collection(nameof(Managers))]
 public sealed class WaterVehicleTests
 {
     static ObjectTemplate Swimmer(CarWorld world, float rightingTorque)

@@ -6,7 +6,6 @@ using Qv.Engine.Time;
 
 namespace Qv.Client.Tests.Content;
 
-[Collection(nameof(Managers))]
 public sealed class ArenaBackgroundTableTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "qv-backgrounds-" + Guid.NewGuid().ToString("N"));
@@ -32,7 +31,7 @@ public sealed class ArenaBackgroundTableTests : IDisposable
         Write("Snow2", """{ "name": "Snow2", "components": [ { "type": "ArenaBackground", "_arenaBackgroundID": "Winter" } ] }""");
         Write("Plain", """{ "name": "Plain" }""");
 
-        using var host = new HeadlessHost();
+        using HeadlessHost host = FreshGame.Host();
         host.World.AddSystem(new AssetStore(host.World, _root));
         SceneObject holder = host.World.CreateObject("Registry");
         holder.SetActive(false);

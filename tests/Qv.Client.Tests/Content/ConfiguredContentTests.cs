@@ -7,7 +7,6 @@ using Qv.Shared.Values;
 namespace Qv.Client.Tests.Content;
 
 /// <summary>Rarities, sources, names and ownership that the records read from the player's configuration.</summary>
-[Collection(nameof(Managers))]
 public sealed class ConfiguredContentTests : IDisposable
 {
     internal sealed class StarterConfig : SharedGameConfig

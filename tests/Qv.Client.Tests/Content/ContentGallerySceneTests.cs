@@ -6,7 +6,6 @@ using Qv.Engine.UI;
 
 namespace Qv.Client.Tests.Content;
 
-[Collection(nameof(Managers))]
 public sealed class ContentGallerySceneTests
 {
     [Theory]
@@ -14,7 +13,7 @@ public sealed class ContentGallerySceneTests
     [InlineData(ContentGalleryScene.EnglishName, "Bumper Buggy")]
     public void Every_label_of_the_gallery_shows_a_real_text_and_every_picture_is_set(string sceneName, string firstCar)
     {
-        using var host = new HeadlessHost();
+        using HeadlessHost host = FreshGame.Host();
         host.World.AddSystem(new AssetStore(host.World, AssetStore.DefaultContentRoot));
         ContentGalleryScene.Register(host.World.SceneRegistry);
         host.World.LoadScene(sceneName);

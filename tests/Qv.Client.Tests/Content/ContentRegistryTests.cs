@@ -6,7 +6,6 @@ using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Content;
 
-[Collection(nameof(Managers))]
 public class ContentRegistryTests
 {
     [Fact]

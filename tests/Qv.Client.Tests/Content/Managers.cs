@@ -1,18 +1,12 @@
 using Qv.Client.App;
-using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Tests.Audio;
 using Qv.Engine.Assets;
-using Qv.Engine.Audio;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 
 namespace Qv.Client.Tests.Content;
-
-// Managers are single instances per type: every test that creates them runs in this collection.
-[CollectionDefinition(nameof(Managers), DisableParallelization = true)]
-public class ManagersCollection;
 
 /// <summary>A headless world holding the player-data manager and the content registry, torn down after the test.</summary>
 sealed class Managers : IDisposable
@@ -22,9 +16,14 @@ sealed class Managers : IDisposable
     public Managers()
     {
         Host = new HeadlessHost();
-        Host.World.AddSystem(new AudioSystem(Sound, Host.World.Clock));
-        Assets = new AssetStore(Host.World, AssetStore.DefaultContentRoot);
-        Host.World.AddSystem(Assets);
+        Assets = GameAssembly.Assemble(Host.World, new GameOptions
+        {
+            Sound = Sound,
+            Input = false,
+            Render = false,
+            Physics = false,
+            Scenes = false,
+        }).Assets!;
         PlayerData = Add<PlayerDataManager>();
         Registry = Add<ResourceManagerMono>();
         Texts = Add<LocalizationManager>();

@@ -6,7 +6,6 @@ using Qv.Engine.UI;
 
 namespace Qv.Client.Tests.Content;
 
-[Collection(nameof(Managers))]
 public sealed class RegionComponentTests : IDisposable
 {
     static readonly Sprite Plain = new() { Fill = new Color(1, 1, 1) };

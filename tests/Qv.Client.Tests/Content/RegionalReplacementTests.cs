@@ -3,7 +3,6 @@ using Qv.Client.Content;
 
 namespace Qv.Client.Tests.Content;
 
-[Collection(nameof(Managers))]
 public class RegionalReplacementTests
 {
     // Cars 3 and 4 become car 5 in CN, car 8 has two CN entries (the first wins), car 9 is hidden in CN.

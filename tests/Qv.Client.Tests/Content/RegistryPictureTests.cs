@@ -5,7 +5,6 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Content;
 
-[Collection(nameof(Managers))]
 public sealed class RegistryPictureTests : IDisposable
 {
     static readonly Sprite Gem = new() { Fill = new Color(0, 0, 1) };

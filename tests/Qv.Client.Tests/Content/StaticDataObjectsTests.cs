@@ -7,7 +7,6 @@ using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.Content;
 
-[Collection(nameof(Managers))]
 public sealed class StaticDataObjectsTests : IDisposable
 {
     readonly Managers _managers = new();

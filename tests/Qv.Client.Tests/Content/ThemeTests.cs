@@ -10,7 +10,6 @@ using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.Content;
 
-[Collection(nameof(Managers))]
 public sealed class ThemeTests : IDisposable
 {
     static readonly Sprite Red = new() { Fill = new Color(1, 0, 0) };

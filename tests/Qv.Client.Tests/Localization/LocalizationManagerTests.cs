@@ -7,7 +7,6 @@ using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.Localization;
 
-[Collection(nameof(Managers))]
 public sealed class LocalizationManagerTests : IDisposable
 {
     readonly Managers _managers = new();

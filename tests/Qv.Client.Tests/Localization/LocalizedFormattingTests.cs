@@ -5,7 +5,6 @@ using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.Localization;
 
-[Collection(nameof(Managers))]
 public sealed class LocalizedFormattingTests : IDisposable
 {
     readonly Managers _managers = new();

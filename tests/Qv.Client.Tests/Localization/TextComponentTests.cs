@@ -7,7 +7,6 @@ using Qv.Engine.UI;
 
 namespace Qv.Client.Tests.Localization;
 
-[Collection(nameof(Managers))]
 public sealed class TextComponentTests : IDisposable
 {
     readonly Managers _managers = new();

@@ -6,7 +6,6 @@ using Qv.Engine.Scenes;
 namespace Qv.Client.Tests.Match;
 
 /// <summary>The match camera rig and its shake, in the "Game" scene.</summary>
-[Collection(nameof(Managers))]
 public sealed class CameraTests
 {
     static CameraMovementController Rig(MatchWorld world) => world.World.FindComponent<CameraMovementController>()!;

@@ -6,7 +6,6 @@ using Qv.Engine.Scenes;
 namespace Qv.Client.Tests.Match;
 
 /// <summary>Health bars over the cars of a health match.</summary>
-[Collection(nameof(Managers))]
 public sealed class HealthBarTests
 {
     [Fact]

@@ -7,10 +7,9 @@ using Qv.Engine.UI;
 namespace Qv.Client.Tests.Match;
 
 /// <summary>The match screen's sudden-death timer text.</summary>
-[Collection(nameof(Managers))]
 public sealed class HudUITests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly HudUI _hud;
     readonly UIText _timer;
     readonly SceneObject _paused;

@@ -10,19 +10,14 @@ using Qv.Engine.Time;
 namespace Qv.Client.Tests.Match;
 
 /// <summary>The loader of the scene "Game": one controller per mode from its table, none for a mode without one.</summary>
-[Collection(nameof(Managers))]
 public sealed class LoaderTests
 {
-    static LoaderTests() => ComponentTypes.RegisterAssembly(typeof(CarBehavior).Assembly);
-
     [Fact]
     public void A_mode_without_a_controller_leaves_the_scene_without_a_match_and_the_rule_rows_reach_the_settings()
     {
         using var host = new HeadlessHost();
-        host.World.AddSystem(new InputSystem(new HeadlessInputBackend(), host.World.Clock));
-        host.World.AddSystem(new PhysicsSystem(host.World));
+        GameAssembly.Assemble(host.World, new GameOptions { Ui = false, Render = false, Audio = false, ContentRoot = null, Scenes = false });
         GameScene.Register(host.World.SceneRegistry);
-        BaseScene.instance = null;
         try
         {
             host.World.LoadScene(GameScene.Name);

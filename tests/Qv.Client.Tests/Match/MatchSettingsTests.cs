@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Scenes;
@@ -6,12 +7,11 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Match;
 
-[Collection(nameof(Managers))]
 public sealed class MatchSettingsTests : IDisposable
 {
     static MatchSettingsTests() => ComponentTypes.RegisterAssembly(typeof(MatchSettings).Assembly);
 
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly MatchSettings _settings;
 
     public MatchSettingsTests() => _settings = _host.World.CreateObject("MatchSettings").AddComponent<MatchSettings>();
@@ -127,7 +127,6 @@ public sealed class MatchSettingsTests : IDisposable
 }
 
 /// <summary>The two sides' health totals, from the player's configuration.</summary>
-[Collection(nameof(Managers))]
 public sealed class MatchSettingsHealthTests : IDisposable
 {
     readonly Managers _managers = new();

@@ -1,8 +1,6 @@
 using Qv.Client.App;
-using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Engine.Input;
-using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 
@@ -15,15 +13,19 @@ namespace Qv.Client.Tests.Match;
 /// </summary>
 sealed class MatchWorld : IDisposable
 {
-    static MatchWorld() => ComponentTypes.RegisterAssembly(typeof(CarBehavior).Assembly);
-
     public MatchWorld(int arena = 1, Action<MatchDemoScene>? setUp = null)
     {
         Host = new HeadlessHost();
         World world = Host.World;
-        Input = new InputSystem(Keys, world.Clock);
-        world.AddSystem(Input);
-        world.AddSystem(new PhysicsSystem(world));
+        Input = GameAssembly.Assemble(world, new GameOptions
+        {
+            InputBackend = Keys,
+            Ui = false,
+            Render = false,
+            Audio = false,
+            ContentRoot = null,
+            Scenes = false,
+        }).Input!;
         world.SceneRegistry.Register("TestMatch", scene =>
         {
             GameScene.Build(scene, manager =>
@@ -33,7 +35,6 @@ sealed class MatchWorld : IDisposable
                 return demo;
             });
         });
-        MatchSettings.Instance?.Object.Destroy();
         world.LoadScene("TestMatch");
         MatchSettings.Instance!.level = arena;
         MatchSettings.Instance.gameMode = GameMode.Classic;
@@ -57,7 +58,6 @@ sealed class MatchWorld : IDisposable
             kept.Destroy();
         Host.StepFrame();
         Host.Dispose();
-        BaseScene.instance = null;
     }
 
     List<SceneObject> KeptManagers()

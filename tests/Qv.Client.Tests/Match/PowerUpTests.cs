@@ -9,7 +9,6 @@ using Qv.Engine.Scenes;
 namespace Qv.Client.Tests.Match;
 
 /// <summary>Power-ups picked up in a match, and what the match applies from their records.</summary>
-[Collection(nameof(Managers))]
 public sealed class PowerUpTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Qv.Client.Tests.Content;
 namespace Qv.Client.Tests.Match;
 
 /// <summary>The saucer that lifts a sinking car out of the sea and sets it down on free ground.</summary>
-[Collection(nameof(Managers))]
 public sealed class RescueTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Qv.Engine.Scenes;
 namespace Qv.Client.Tests.Match;
 
 /// <summary>Rounds of a real match in the "Game" scene: start pause, hits and points, slow motion, the next round, and the pools.</summary>
-[Collection(nameof(Managers))]
 public sealed class RoundFlowTests
 {
     sealed class Recorder : IDisposable

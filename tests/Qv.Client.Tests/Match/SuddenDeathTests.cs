@@ -6,7 +6,6 @@ using Qv.Client.Tests.Content;
 namespace Qv.Client.Tests.Match;
 
 /// <summary>The sudden-death countdown, the rising water of the arenas, and what water does to a driver's head.</summary>
-[Collection(nameof(Managers))]
 public sealed class SuddenDeathTests
 {
     static SuddenDeathWater Water(MatchWorld world) => (SuddenDeathWater)world.Scene.Level!.SuddenDeaths.Single();

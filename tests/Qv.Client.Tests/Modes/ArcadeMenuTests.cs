@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Services;
@@ -9,7 +10,6 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Modes;
 
-[Collection(nameof(Managers))]
 public sealed class ArcadeMenuTests : IDisposable
 {
     public ArcadeMenuTests() => ClearSelections();
@@ -26,9 +26,29 @@ public sealed class ArcadeMenuTests : IDisposable
     static ArcadeMenu OpenLobby(ClassicWorld world)
     {
         world.World.LoadScene(MenuScene.Name);
-        Assert.True(world.StepUntil(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }, 600),
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }),
             "the lobby did not open");
         return (ArcadeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+    }
+
+    // The podium cars are show cars: no match is theirs, and their engines stay quiet behind the menu.
+    [Fact]
+    public void The_podium_cars_play_in_no_match_and_their_engines_stay_quiet()
+    {
+        using var world = new ClassicWorld();
+        ArcadeMenu lobby = OpenLobby(world);
+        ArcadeMenu.Player1CarId = LogicCarId.FromContentNumber(19);
+        ArcadeMenu.Player2CarId = LogicCarId.FromContentNumber(5);
+        lobby.RefreshPickers();
+        world.Host.StepFrames(1);
+
+        foreach (string name in (string[])["Preview1", "Preview2"])
+        {
+            CarBehavior car = world.World.FindObject(name)?.GetComponent<CarBehavior>()
+                ?? throw new InvalidOperationException("no podium car " + name);
+            Assert.Null(car.Match);
+            Assert.True(car.SilentEngine);
+        }
     }
 
     // Player 1 the computer and player 2 a person: a two-player game by the analytics' name.
@@ -72,7 +92,7 @@ public sealed class ArcadeMenuTests : IDisposable
         var started = Assert.Single(events, e => e.Id == "GameStarted");
         Assert.Equal("2P Classic", started.Pairs.Single(p => p.Key == "game_mode").Value);
         Assert.Equal("Menu", started.Pairs.Single(p => p.Key == "game_start_cause").Value);
-        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 }), "the match did not load");
     }
 
     // Back online after offline play the manager's default mode is the battle arena's.
@@ -103,7 +123,7 @@ public sealed class ArcadeMenuTests : IDisposable
         ArcadeMenu.Player1CarId = null;
         lobby.OnClickPlay();
         Assert.Equal(0, world.Settings.P1Car);
-        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 }, 300), "the match did not load");
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 }), "the match did not load");
     }
 
     [Fact]
@@ -171,7 +191,7 @@ public sealed class ArcadeMenuTests : IDisposable
         using var world = new ClassicWorld();
         ArcadeMenu lobby = OpenLobby(world);
         lobby.OnClickPlay();
-        Assert.True(world.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && world.World.FindComponent<GameUI>() != null, 300));
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && world.World.FindComponent<GameUI>() != null));
         world.Ui.OnTutorialButtonClick();
         world.Host.StepFrame();
 

@@ -7,7 +7,9 @@ using Xunit.Abstractions;
 
 namespace Qv.Client.Tests.Modes;
 
-[Collection(nameof(Managers))]
+// Another thread that allocates at the same time shows up as a few kilobytes in this thread's count
+// in random frames, with drawing on and off, even when it runs none of the game's code.
+[Collection(nameof(AloneTests))]
 public sealed class ClassicAllocationTests(ITestOutputHelper output)
 {
     const int MeasuredFrames = 60 * 10;

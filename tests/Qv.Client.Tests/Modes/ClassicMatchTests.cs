@@ -11,7 +11,6 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Modes;
 
-[Collection(nameof(Managers))]
 public sealed class ClassicMatchTests
 {
     sealed class EventLog : IDisposable

@@ -1,15 +1,11 @@
 using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
-using Qv.Engine;
-using Qv.Engine.Assets;
 using Qv.Engine.Input;
-using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
-using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
@@ -27,29 +23,28 @@ sealed class ClassicWorld : IDisposable
     static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
 
     readonly string _folder = Directory.CreateTempSubdirectory("qv-classic-").FullName;
-    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
     readonly List<SceneObject> _managers = new();
 
     public ClassicWorld(int seed = 1, bool session = true, bool drawing = false)
     {
-        GameRandom.InitState(seed);
         Host = new HeadlessHost(drawing: drawing);
         World world = Host.World;
-        Input = new InputSystem(Keys, world.Clock);
-        world.AddSystem(Input);
-        world.AddSystem(new UISystem(Input, Screen));
-        world.AddSystem(new RenderSystem(Screen));
-        world.AddSystem(new PhysicsSystem(world));
-        world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        Store = SettingsStore.Open(_folder);
-        world.AddSystem(Store);
-        ClientScenes.Register(world.SceneRegistry);
+        AssembledGame game = GameAssembly.Assemble(world, new GameOptions
+        {
+            InputBackend = Keys,
+            Screen = Screen,
+            Audio = false,
+            DataFolder = _folder,
+            Managers = session ? GameManagers.Online : GameManagers.None,
+            Seed = seed,
+            Deployment = session ? new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId } : null,
+        });
+        Input = game.Input!;
+        Store = game.Settings!;
         if (!session)
             return;
-        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId };
-        OnlineManager online = world.CreateObject("OnlineManager").AddComponent<OnlineManager>();
+        OnlineManager online = OnlineManager.Instance!;
         _managers.Add(online.Object);
-        online.DataFolder = _folder;
         online.Now = () => Start + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
         online.IsNetworkReachable = () => true;
         Assert.True(Host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000), "the session did not start");
@@ -88,12 +83,24 @@ sealed class ClassicWorld : IDisposable
         settings.level = arena;
         settings.ClassicModePowerUpsEnabled = false;
         World.LoadScene(GameScene.Name);
-        Assert.True(Host.StepUntil(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && World.FindComponent<GameUI>() != null, 300),
+        Assert.True(StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && World.FindComponent<GameUI>() != null),
             "the classic match did not load");
         Host.StepFrames(2);
     }
 
     public bool StepUntil(Func<bool> condition, int maxFrames) => Host.StepUntil(condition, maxFrames);
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds, giving loads on worker threads (menu templates)
+    /// real time between frames: on a busy machine they take real time, not frames.
+    /// </summary>
+    public bool StepUntilLoaded(Func<bool> condition, int maxFrames = 3000) => Host.StepUntil(() =>
+    {
+        if (condition())
+            return true;
+        Thread.Sleep(1);
+        return false;
+    }, maxFrames);
 
     public void Dispose()
     {
@@ -104,9 +111,6 @@ sealed class ClassicWorld : IDisposable
                 manager.Destroy();
         }
         Host.Dispose();
-        BaseScene.instance = null;
-        DeploymentConfig.Instance = new DeploymentConfig();
-        SharedGameConfig.Current = _previousConfig;
         Store.Dispose();
         try
         {

@@ -11,7 +11,6 @@ using Qv.Engine.UI;
 namespace Qv.Client.Tests.Modes;
 
 /// <summary>The match screen of a classic match: drive buttons, pause, the star rows.</summary>
-[Collection(nameof(Managers))]
 public sealed class MatchScreenTests
 {
     static float P1Axis(ClassicWorld world) => world.Input.GetAxis(InputBindings.HorizontalP1);

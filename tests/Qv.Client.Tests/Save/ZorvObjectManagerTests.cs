@@ -1,4 +1,5 @@
 using System.Runtime.Serialization;
+using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Save;
 using Qv.Client.Save.Binary;

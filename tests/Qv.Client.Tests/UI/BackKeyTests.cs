@@ -9,7 +9,6 @@ using static Qv.Client.UI.QVDialogManager;
 
 namespace Qv.Client.Tests.UI;
 
-[Collection(nameof(Managers))]
 public sealed class BackKeyTests : IDisposable
 {
     readonly MenuWorld _menus = new(LogicMenuType.Arcade);

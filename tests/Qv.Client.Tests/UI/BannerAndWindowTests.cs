@@ -7,7 +7,6 @@ using static Qv.Client.UI.QVDialogManager;
 
 namespace Qv.Client.Tests.UI;
 
-[Collection(nameof(Managers))]
 public sealed class BannerAndWindowTests : IDisposable
 {
     readonly MenuWorld _menus = new(LogicMenuType.Arcade);

@@ -9,10 +9,9 @@ using ButtonState = Qv.Client.UI.ButtonState;
 
 namespace Qv.Client.Tests.UI;
 
-[Collection(nameof(Managers))]
 public sealed class ButtonLookTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
 
     public void Dispose() => _host.Dispose();
 
@@ -146,7 +145,7 @@ public sealed class ButtonLookTests : IDisposable
         bar._barFill = fill;
         bar._fillEffect = glow;
         bar._fillTime = 0.5f;
-        var input = new Qv.Engine.Input.InputSystem(new Qv.Engine.Input.HeadlessInputBackend(), _host.World.Clock);
+        var input = Qv.Client.App.InputBindings.CreateInput(new Qv.Engine.Input.HeadlessInputBackend(), _host.World.Clock);
         _host.World.AddSystem(new UISystem(input, new HeadlessRenderBackend()));
         _host.StepFrame();
 

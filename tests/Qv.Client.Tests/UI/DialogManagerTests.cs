@@ -6,7 +6,6 @@ using static Qv.Client.UI.QVDialogManager;
 
 namespace Qv.Client.Tests.UI;
 
-[Collection(nameof(Managers))]
 public sealed class DialogManagerTests : IDisposable
 {
     readonly MenuWorld _menus = new(LogicMenuType.Arcade);

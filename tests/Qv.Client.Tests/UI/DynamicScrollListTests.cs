@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using System.Numerics;
 using Qv.Client.UI;
 using Qv.Engine.Input;
@@ -71,7 +72,7 @@ public sealed class DynamicScrollListTests : IDisposable
     public DynamicScrollListTests()
     {
         World world = _host.World;
-        var input = new InputSystem(new HeadlessInputBackend(), world.Clock);
+        var input = InputBindings.CreateInput(new HeadlessInputBackend(), world.Clock);
         var screen = new HeadlessRenderBackend();
         world.AddSystem(input);
         world.AddSystem(new UISystem(input, screen));

@@ -7,10 +7,9 @@ using Qv.Engine.UI;
 
 namespace Qv.Client.Tests.UI;
 
-[Collection(nameof(Managers))]
 public sealed class LifetimeHelperTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
 
     public void Dispose() => _host.Dispose();
 

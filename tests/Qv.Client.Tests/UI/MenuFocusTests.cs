@@ -8,7 +8,6 @@ using Qv.Engine.UI;
 namespace Qv.Client.Tests.UI;
 
 /// <summary>The arcade lobby and its two-player info dialog played with the keyboard only.</summary>
-[Collection(nameof(Managers))]
 public sealed class MenuFocusTests : IDisposable
 {
     public MenuFocusTests() => ClearSelections();
@@ -36,10 +35,10 @@ public sealed class MenuFocusTests : IDisposable
         using var world = new ClassicWorld(session: false);
         world.Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
         world.World.LoadScene(MenuScene.Name);
-        Assert.True(world.StepUntil(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }, 600),
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }),
             "the lobby did not open");
         ((ArcadeMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ShowPartyModeInfo();
-        Assert.True(world.StepUntil(() => QVDialogManager.Instance?.GetCurrentDialog() is { DialogType: QVDialogManager.QVDialogType.Info2P }, 300),
+        Assert.True(world.StepUntilLoaded(() => QVDialogManager.Instance?.GetCurrentDialog() is { DialogType: QVDialogManager.QVDialogType.Info2P }),
             "the two-player info did not open");
         world.Host.StepSeconds(0.5);
         UISystem ui = world.World.GetSystem<UISystem>()!;

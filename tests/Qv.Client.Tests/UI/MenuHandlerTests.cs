@@ -1,10 +1,10 @@
+using Qv.Engine.Input;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.UI;
 
-[Collection(nameof(Managers))]
 public sealed class MenuHandlerTests
 {
     [Fact]
@@ -167,5 +167,27 @@ public sealed class MenuHandlerTests
         Assert.Contains(log.Infos, line => line.Contains("#MenuHandler - ShowQuitGamePopup"));
         // The handler's entry stays for the next press.
         Assert.Equal(AsyncMenuHandler.BackKeyId, menus.BackKeys.TopEscapeActionId);
+    }
+
+    [Fact]
+    public void The_back_key_never_reaches_a_menu_that_is_still_fading_in()
+    {
+        using var menus = new MenuWorld(LogicMenuType.BattleArena);
+        menus.Settle();
+        menus.Handler.OpenMenu(LogicMenuType.Settings, null);
+        Assert.True(menus.Host.StepUntil(() => menus.Handler.Status == TransitionStatus.FadeToWhite, 600), "the fade-in did not start");
+
+        // The new menu is on screen but not entered: the handler has no current menu yet.
+        Assert.Null(menus.Handler.CurrentMenu);
+        menus.Host.World.FindComponent<RecordingMenu>()!.HandlesBack = true;
+        RecordingMenu.Calls.Clear();
+        menus.Keys.Press(Key.Escape);
+        menus.Host.StepFrame();
+        menus.Keys.Release(Key.Escape);
+        Assert.DoesNotContain("Settings.Back", RecordingMenu.Calls);
+
+        menus.Settle();
+        Assert.Equal(LogicMenuType.Settings, menus.Handler.CurrentMenuType);
+        Assert.Equal("Settings", ((RecordingMenu)menus.Handler.CurrentMenu!).MenuName);
     }
 }

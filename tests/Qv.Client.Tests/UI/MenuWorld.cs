@@ -1,3 +1,4 @@
+using Qv.Engine;
 using Qv.Client.App;
 using Qv.Client.UI;
 using Qv.Engine.Assets;
@@ -5,7 +6,6 @@ using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
-using Qv.Engine.UI;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.UI;
@@ -13,7 +13,10 @@ namespace Qv.Client.Tests.UI;
 /// <summary>A menu that writes every hook the handler calls into <see cref="Calls"/>.</summary>
 public sealed class RecordingMenu : AsyncMenuBase
 {
-    public static readonly List<string> Calls = [];
+    // Kept per game state, so that menu tests of different classes can run side by side.
+    static readonly StateSlot<List<string>> s_calls = new(() => []);
+
+    public static List<string> Calls => s_calls.Value;
 
     public string MenuName = "";
     public bool HandlesBack;
@@ -85,17 +88,20 @@ sealed class MenuWorld : IDisposable
 
     public MenuWorld(params LogicMenuType[] menuOrder)
     {
-        ComponentTypes.RegisterAssembly(typeof(AsyncMenuHandler).Assembly);
         ComponentTypes.Register<RecordingMenu>();
         RecordingMenu.Calls.Clear();
         // Menus and start-up are checked by what they open and do, not by their pictures.
         Host = new HeadlessHost(drawing: false);
         World world = Host.World;
-        Input = new InputSystem(Keys, world.Clock);
-        world.AddSystem(Input);
-        world.AddSystem(new UISystem(Input, Screen));
-        world.AddSystem(new RenderSystem(Screen));
-        world.AddSystem(Templates);
+        Input = GameAssembly.Assemble(world, new GameOptions
+        {
+            InputBackend = Keys,
+            Screen = Screen,
+            Physics = false,
+            Audio = false,
+            Templates = Templates,
+            Scenes = false,
+        }).Input!;
         foreach (LogicMenuType menu in Enum.GetValues<LogicMenuType>())
             Templates.Add(AsyncMenuHandler.MenuKey(menu),
                 $$"""{ "name": "{{menu}}", "components": [ { "type": "RectLayout" }, { "type": "RecordingMenu", "MenuName": "{{menu}}" } ] }""");
@@ -104,10 +110,11 @@ sealed class MenuWorld : IDisposable
         foreach (QVDialogManager.QVDialogType type in Enum.GetValues<QVDialogManager.QVDialogType>())
             Templates.Add(QVDialogManager.DialogKey(type), DialogJson);
 
-        Game = world.CreateObject("GameManager").AddComponent<GameManager>();
+        GameAssembly.EnsureManagers(world.ActiveScene, GameManagers.Game | GameManagers.BackKeys | GameManagers.Dialogs);
+        Game = GameManager.Instance!;
         Game.SetMenuStackAsMenuOrder(menuOrder.Length > 0 ? menuOrder : [LogicMenuType.BattleArena]);
-        BackKeys = world.CreateObject("InputManager").AddComponent<InputManager>();
-        Dialogs = world.CreateObject("QVDialogManager").AddComponent<QVDialogManager>();
+        BackKeys = InputManager.Instance!;
+        Dialogs = QVDialogManager.Instance!;
         world.SceneRegistry.Register(AsyncMenuHandler.MenuSceneName, scene => scene.CreateObject("Menus").AddComponent<AsyncMenuHandler>());
         world.LoadScene(AsyncMenuHandler.MenuSceneName);
         Host.StepFrame();

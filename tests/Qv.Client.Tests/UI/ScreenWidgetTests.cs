@@ -8,10 +8,9 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.UI;
 
-[Collection(nameof(Managers))]
 public sealed class ScreenWidgetTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
 
     public void Dispose() => _host.Dispose();
 

@@ -6,7 +6,6 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.UI;
 
-[Collection(nameof(Managers))]
 public sealed class TextInputDialogTests : IDisposable
 {
     readonly MenuWorld _menus = new(LogicMenuType.Arcade);

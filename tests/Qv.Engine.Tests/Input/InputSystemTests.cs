@@ -15,7 +15,7 @@ public sealed class InputSystemTests : IDisposable
 
     public InputSystemTests()
     {
-        _input = new InputSystem(_backend, _host.World.Clock);
+        _input = new InputSystem(_backend, _host.World.Clock, TestBindings.Axes, TestBindings.Buttons);
         _host.World.AddSystem(_input);
     }
 
@@ -32,13 +32,13 @@ public sealed class InputSystemTests : IDisposable
 
         _backend.Press(Key.D);
         Frames(1);
-        Assert.Equal(InputBindings.AxisSensitivity * Frame, reader.LastValue, 5);
+        Assert.Equal(InputSystem.AxisSensitivity * Frame, reader.LastValue, 5);
         Assert.False(reader.SawSubmitDown);
 
         _backend.Press(Key.Enter);
         Frames(1);
         Assert.True(reader.SawSubmitDown);
-        Assert.Equal(2 * InputBindings.AxisSensitivity * Frame, reader.LastValue, 5);
+        Assert.Equal(2 * InputSystem.AxisSensitivity * Frame, reader.LastValue, 5);
     }
 
     private sealed class AxisReader : Component
@@ -50,17 +50,17 @@ public sealed class InputSystemTests : IDisposable
         protected override void Update()
         {
             InputSystem input = World.GetSystem<InputSystem>()!;
-            LastValue = input.GetAxis(InputBindings.HorizontalP1);
-            SawSubmitDown = input.GetButtonDown(InputBindings.Submit);
+            LastValue = input.GetAxis(TestBindings.HorizontalP1);
+            SawSubmitDown = input.GetButtonDown(TestBindings.Submit);
         }
     }
 
     public static TheoryData<Key, string, string, float> DriveKeys() => new()
     {
-        { Key.D, InputBindings.HorizontalP1, InputBindings.HorizontalP2, 1f },
-        { Key.A, InputBindings.HorizontalP1, InputBindings.HorizontalP2, -1f },
-        { Key.Right, InputBindings.HorizontalP2, InputBindings.HorizontalP1, 1f },
-        { Key.Left, InputBindings.HorizontalP2, InputBindings.HorizontalP1, -1f },
+        { Key.D, TestBindings.HorizontalP1, TestBindings.HorizontalP2, 1f },
+        { Key.A, TestBindings.HorizontalP1, TestBindings.HorizontalP2, -1f },
+        { Key.Right, TestBindings.HorizontalP2, TestBindings.HorizontalP1, 1f },
+        { Key.Left, TestBindings.HorizontalP2, TestBindings.HorizontalP1, -1f },
     };
 
     [Theory]
@@ -70,7 +70,7 @@ public sealed class InputSystemTests : IDisposable
         _backend.Press(key);
         Frames(1);
         Assert.Equal(direction, _input.GetAxisRaw(axis));
-        Assert.Equal(direction * InputBindings.AxisSensitivity * Frame, _input.GetAxis(axis), 5);
+        Assert.Equal(direction * InputSystem.AxisSensitivity * Frame, _input.GetAxis(axis), 5);
         Assert.Equal(0f, _input.GetAxis(otherAxis));
 
         Frames(19);
@@ -92,12 +92,12 @@ public sealed class InputSystemTests : IDisposable
         _backend.Release(Key.D);
         _backend.Press(Key.A);
         Frames(1);
-        Assert.Equal(-InputBindings.AxisSensitivity * Frame, _input.GetAxis(InputBindings.HorizontalP1), 5);
+        Assert.Equal(-InputSystem.AxisSensitivity * Frame, _input.GetAxis(TestBindings.HorizontalP1), 5);
 
         _backend.Press(Key.D);
         Frames(30);
-        Assert.Equal(0f, _input.GetAxisRaw(InputBindings.HorizontalP1));
-        Assert.Equal(0f, _input.GetAxis(InputBindings.HorizontalP1));
+        Assert.Equal(0f, _input.GetAxisRaw(TestBindings.HorizontalP1));
+        Assert.Equal(0f, _input.GetAxis(TestBindings.HorizontalP1));
     }
 
     [Fact]
@@ -105,40 +105,40 @@ public sealed class InputSystemTests : IDisposable
     {
         _backend.SetGamepadAxis(1, GamepadAxis.LeftX, 0.6f);
         Frames(1);
-        Assert.Equal(0.6f, _input.GetAxis(InputBindings.HorizontalP2));
-        Assert.Equal(0f, _input.GetAxis(InputBindings.HorizontalP1));
+        Assert.Equal(0.6f, _input.GetAxis(TestBindings.HorizontalP2));
+        Assert.Equal(0f, _input.GetAxis(TestBindings.HorizontalP1));
 
         _backend.SetGamepadAxis(1, GamepadAxis.LeftX, 0.1f);
         Frames(1);
-        Assert.Equal(0f, _input.GetAxis(InputBindings.HorizontalP2));
+        Assert.Equal(0f, _input.GetAxis(TestBindings.HorizontalP2));
     }
 
     [Fact]
     public void A_virtual_axis_drives_the_named_axis_and_stops_when_unregistered()
     {
-        VirtualAxis p1 = _input.RegisterVirtualAxis(InputBindings.HorizontalP1);
+        VirtualAxis p1 = _input.RegisterVirtualAxis(TestBindings.HorizontalP1);
         p1.Value = -1f;
-        Assert.Equal(-1f, _input.GetAxis(InputBindings.HorizontalP1));
-        Assert.Equal(-1f, _input.GetAxisRaw(InputBindings.HorizontalP1));
-        Assert.Equal(0f, _input.GetAxis(InputBindings.HorizontalP2));
+        Assert.Equal(-1f, _input.GetAxis(TestBindings.HorizontalP1));
+        Assert.Equal(-1f, _input.GetAxisRaw(TestBindings.HorizontalP1));
+        Assert.Equal(0f, _input.GetAxis(TestBindings.HorizontalP2));
 
         // Whichever is further from rest wins, so the keyboard still works beside the on-screen buttons.
         p1.Value = 0.2f;
         _backend.Press(Key.A);
         Frames(20);
-        Assert.Equal(-1f, _input.GetAxis(InputBindings.HorizontalP1), 5);
+        Assert.Equal(-1f, _input.GetAxis(TestBindings.HorizontalP1), 5);
         _backend.Release(Key.A);
         Frames(20);
-        Assert.Equal(0.2f, _input.GetAxis(InputBindings.HorizontalP1));
+        Assert.Equal(0.2f, _input.GetAxis(TestBindings.HorizontalP1));
 
-        Assert.Throws<InvalidOperationException>(() => _input.RegisterVirtualAxis(InputBindings.HorizontalP1));
+        Assert.Throws<InvalidOperationException>(() => _input.RegisterVirtualAxis(TestBindings.HorizontalP1));
         _input.UnregisterVirtualAxis(p1);
         Assert.False(p1.IsRegistered);
-        Assert.Equal(0f, _input.GetAxis(InputBindings.HorizontalP1));
+        Assert.Equal(0f, _input.GetAxis(TestBindings.HorizontalP1));
 
-        VirtualAxis again = _input.RegisterVirtualAxis(InputBindings.HorizontalP1);
+        VirtualAxis again = _input.RegisterVirtualAxis(TestBindings.HorizontalP1);
         again.Value = 5f;
-        Assert.Equal(1f, _input.GetAxis(InputBindings.HorizontalP1));
+        Assert.Equal(1f, _input.GetAxis(TestBindings.HorizontalP1));
     }
 
     [Fact]
@@ -152,14 +152,14 @@ public sealed class InputSystemTests : IDisposable
 
     public static TheoryData<Key, string> ButtonKeys() => new()
     {
-        { Key.Q, InputBindings.L1L2P1 },
-        { Key.E, InputBindings.R1R2P1 },
-        { Key.Delete, InputBindings.L1L2P2 },
-        { Key.PageDown, InputBindings.R1R2P2 },
-        { Key.Enter, InputBindings.Submit },
-        { Key.Space, InputBindings.Submit },
-        { Key.P, InputBindings.Pause },
-        { Key.Escape, InputBindings.Back },
+        { Key.Q, TestBindings.L1L2P1 },
+        { Key.E, TestBindings.R1R2P1 },
+        { Key.Delete, TestBindings.L1L2P2 },
+        { Key.PageDown, TestBindings.R1R2P2 },
+        { Key.Enter, TestBindings.Submit },
+        { Key.Space, TestBindings.Submit },
+        { Key.P, TestBindings.Pause },
+        { Key.Escape, InputSystem.BackButton },
     };
 
     [Theory]
@@ -179,7 +179,7 @@ public sealed class InputSystemTests : IDisposable
         Assert.False(_input.GetButton(button));
         Frames(1);
         Assert.False(_input.GetButtonUp(button));
-        foreach (ButtonBinding other in InputBindings.Buttons.Where(b => b.Name != button))
+        foreach (ButtonBinding other in TestBindings.Buttons.Where(b => b.Name != button))
             Assert.False(_input.GetButtonUp(other.Name) || _input.GetButton(other.Name), other.Name);
     }
 
@@ -201,13 +201,13 @@ public sealed class InputSystemTests : IDisposable
         _backend.SetGamepadButton(1, GamepadButton.LeftTrigger2, held: true);
         _backend.SetGamepadButton(0, GamepadButton.RightFaceDown, held: true);
         Frames(1);
-        Assert.True(_input.GetButton(InputBindings.L1L2P2));
-        Assert.False(_input.GetButton(InputBindings.L1L2P1));
-        Assert.True(_input.GetButtonDown(InputBindings.Submit));
+        Assert.True(_input.GetButton(TestBindings.L1L2P2));
+        Assert.False(_input.GetButton(TestBindings.L1L2P1));
+        Assert.True(_input.GetButtonDown(TestBindings.Submit));
 
         _backend.DisconnectGamepad(1);
         Frames(1);
-        Assert.True(_input.GetButtonUp(InputBindings.L1L2P2));
+        Assert.True(_input.GetButtonUp(TestBindings.L1L2P2));
         Assert.False(_input.IsGamepadConnected(1));
     }
 
@@ -240,15 +240,15 @@ public sealed class InputSystemTests : IDisposable
     [Fact]
     public void A_virtual_button_tap_between_two_polls_counts_as_one_frame_held()
     {
-        VirtualButton pause = _input.RegisterVirtualButton(InputBindings.Pause);
+        VirtualButton pause = _input.RegisterVirtualButton(TestBindings.Pause);
         Frames(1);
         pause.Press();
         pause.Release();
         Frames(1);
-        Assert.True(_input.GetButtonDown(InputBindings.Pause));
+        Assert.True(_input.GetButtonDown(TestBindings.Pause));
         Frames(1);
-        Assert.True(_input.GetButtonUp(InputBindings.Pause));
-        Assert.False(_input.GetButton(InputBindings.Pause));
+        Assert.True(_input.GetButtonUp(TestBindings.Pause));
+        Assert.False(_input.GetButton(TestBindings.Pause));
     }
 
     [Fact]
@@ -299,8 +299,8 @@ public sealed class InputSystemTests : IDisposable
     [Fact]
     public void Polling_and_reading_in_steady_state_allocate_nothing()
     {
-        VirtualAxis onScreen = _input.RegisterVirtualAxis(InputBindings.HorizontalP2);
-        _input.RegisterVirtualButton(InputBindings.Pause);
+        VirtualAxis onScreen = _input.RegisterVirtualAxis(TestBindings.HorizontalP2);
+        _input.RegisterVirtualButton(TestBindings.Pause);
         _backend.SetGamepadAxis(0, GamepadAxis.LeftX, 0.5f);
         IEngineSystem system = _input;
         float sink = 0f;
@@ -312,8 +312,8 @@ public sealed class InputSystemTests : IDisposable
                 _backend.Release(Key.D);
             onScreen.Value = i % 3 - 1;
             system.BeginFrame();
-            sink += _input.GetAxis(InputBindings.HorizontalP1) + _input.GetAxis(InputBindings.HorizontalP2);
-            sink += _input.GetButton(InputBindings.L1L2P1) || _input.GetButtonDown(InputBindings.Pause) ? 1 : 0;
+            sink += _input.GetAxis(TestBindings.HorizontalP1) + _input.GetAxis(TestBindings.HorizontalP2);
+            sink += _input.GetButton(TestBindings.L1L2P1) || _input.GetButtonDown(TestBindings.Pause) ? 1 : 0;
         }
         for (int i = 0; i < 10; i++)
             Frame(i);

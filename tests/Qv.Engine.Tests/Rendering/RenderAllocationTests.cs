@@ -14,7 +14,7 @@ public sealed class RenderAllocationTests
     {
         using var host = new HeadlessHost();
         var backend = new HeadlessRenderBackend();
-        var input = new InputSystem(new HeadlessInputBackend(), host.World.Clock);
+        var input = new InputSystem(new HeadlessInputBackend(), host.World.Clock, Input.TestBindings.Axes, Input.TestBindings.Buttons);
         host.World.AddSystem(input);
         host.World.AddSystem(new UISystem(input, backend));
         host.World.AddSystem(new RenderSystem(backend));

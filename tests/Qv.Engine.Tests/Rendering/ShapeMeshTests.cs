@@ -16,6 +16,24 @@ public class ShapeMeshTests
         return area;
     }
 
+    // Sprites of one shape share a mesh within a game; another game in the same process that fills
+    // its own table past the limit (and so starts it afresh) must not make this game rebuild.
+    [Fact]
+    public void Another_game_filling_its_meshes_does_not_drop_this_games()
+    {
+        GameState.Reset();
+        TriangleMesh mine = Sprite.Circle(0.75f, Color.White).Geometry;
+        var other = new Thread(() =>
+        {
+            GameState.Reset();
+            for (int i = 0; i < 5000; i++)
+                _ = Sprite.Circle(1f + i * 0.001f, Color.White).Geometry;
+        });
+        other.Start();
+        other.Join();
+        Assert.Same(mine, Sprite.Circle(0.75f, Color.White).Geometry);
+    }
+
     [Fact]
     public void Filled_shapes_cover_their_area()
     {

@@ -19,7 +19,7 @@ public sealed class FocusTests : IDisposable
 
     public FocusTests()
     {
-        var input = new InputSystem(_keys, _host.World.Clock);
+        var input = new InputSystem(_keys, _host.World.Clock, Input.TestBindings.Axes, Input.TestBindings.Buttons);
         _host.World.AddSystem(input);
         _ui = new UISystem(input, _screen);
         _host.World.AddSystem(_ui);

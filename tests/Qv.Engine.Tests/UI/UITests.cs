@@ -17,7 +17,7 @@ public sealed partial class UITests : IDisposable
 
     public UITests()
     {
-        var input = new InputSystem(_pointer, _host.World.Clock);
+        var input = new InputSystem(_pointer, _host.World.Clock, Input.TestBindings.Axes, Input.TestBindings.Buttons);
         _host.World.AddSystem(input);
         _ui = new UISystem(input, _screen);
         _host.World.AddSystem(_ui);

@@ -1,6 +1,5 @@
 using Qv.Client.Audio;
 using Qv.Client.Content;
-using Qv.Client.Match;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 
@@ -25,26 +24,28 @@ public class PowerUpCollectableBehaviour : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        BaseScene? scene = BaseScene.instance;
-        if (_collected || scene == null || scene.roundOver || other.Object.Transform.Parent is not { } parent)
+        if (_collected || other.Object.Transform.Parent is not { } parent)
             return;
-        // Car parts hang directly under the car's root.
-        if (parent.Object.GetComponent<CarBehavior>() is not { } car)
+        // Car parts hang directly under the car's root; the match comes with the car.
+        if (parent.Object.GetComponent<CarBehavior>() is not { Match: { RoundOver: false } scene } car)
             return;
         _collected = true;
         if (_collectingSound.Length > 0)
             AudioManager.Instance?.FXPlayOneShot(_collectingSound);
-        ActivateEffect(car.Player);
+        ActivateEffect(scene, car.Player);
         if (_collectingEffect != null)
         {
             _collectingEffect.SetActive(true);
-            _collectingEffect.Transform.SetParent(scene.Level?.Transform);
+            _collectingEffect.Transform.SetParent(scene.LevelRoot);
         }
         // Respawning spawners arrive with the arena item spawners; a pickup they place would tell them here.
         Object.Destroy();
     }
 
     /// <summary>What collecting gives: the power-up for <paramref name="player"/>'s car.</summary>
-    public virtual void ActivateEffect(int player) =>
-        BaseScene.instance?.ActivatePowerUp(_id, player, true, false, null);
+    public virtual void ActivateEffect(ICarMatch match, int player)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        match.ActivatePowerUp(_id, player, true, false, null);
+    }
 }

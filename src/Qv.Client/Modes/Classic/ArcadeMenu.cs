@@ -33,12 +33,41 @@ public sealed class ArcadeMenu : AsyncMenuBase
     public const string GoldRushPlacement = "2PCoinShower";
     public const string GameSceneName = "Game";
 
+    static readonly StateSlot<LogicCarId?> s_player1CarId = new();
     /// <summary>The lobby's choices, kept for the whole run of the app; none means random.</summary>
-    public static LogicCarId? Player1CarId;
-    public static LogicCarId? Player2CarId;
-    public static LogicHelmetId? Player1HelmetId;
-    public static LogicHelmetId? Player2HelmetId;
-    public static LogicArenaId? ArenaId;
+    public static LogicCarId? Player1CarId
+    {
+        get => s_player1CarId.Value;
+        set => s_player1CarId.Value = value;
+    }
+
+    static readonly StateSlot<LogicCarId?> s_player2CarId = new();
+    public static LogicCarId? Player2CarId
+    {
+        get => s_player2CarId.Value;
+        set => s_player2CarId.Value = value;
+    }
+
+    static readonly StateSlot<LogicHelmetId?> s_player1HelmetId = new();
+    public static LogicHelmetId? Player1HelmetId
+    {
+        get => s_player1HelmetId.Value;
+        set => s_player1HelmetId.Value = value;
+    }
+
+    static readonly StateSlot<LogicHelmetId?> s_player2HelmetId = new();
+    public static LogicHelmetId? Player2HelmetId
+    {
+        get => s_player2HelmetId.Value;
+        set => s_player2HelmetId.Value = value;
+    }
+
+    static readonly StateSlot<LogicArenaId?> s_arenaId = new();
+    public static LogicArenaId? ArenaId
+    {
+        get => s_arenaId.Value;
+        set => s_arenaId.Value = value;
+    }
 
     public static int Player1Car => LegacyId.GetFor(Player1CarId);
 
@@ -98,9 +127,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
         else if (Player is { } player && !player.Tutorial.HasSeenGuideItem(Info2PGuideItem))
         {
             ShowPartyModeInfo();
-            UserStateManager.Instance?.ExecuteAction(new LogicMarkGuideItemSeenAction(Info2PGuideItem));
+            UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(Info2PGuideItem));
         }
-        GameManager.Instance?.TryShowRateUs(null);
+        GameManager.Require().TryShowRateUs(null);
     }
 
     // The picks are kept on the device too, like the person/computer switches, so a restart keeps them.
@@ -187,7 +216,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             podium.Destroy();
     }
 
-    public void ShowPartyModeInfo() => QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.Info2P, true, null);
+    public void ShowPartyModeInfo() => QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.Info2P, true, null);
 
     public void FlipBluePlayerCard()
     {
@@ -221,7 +250,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         settings.level = Arena;
         if (ShouldOfferGoldRush(settings))
         {
-            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GoldRush, true, dialog =>
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GoldRush, true, dialog =>
             {
                 if (dialog is CoinRushDialog rush)
                 {
@@ -421,7 +450,11 @@ public sealed class ArcadeMenu : AsyncMenuBase
         Vector2 podium = player == 1 ? BluePodium : RedPodium;
         SceneObject car = TemplateLoader.Instantiate(template, World, podium + new Vector2(0f, 30f), 0f);
         car.Name = "Preview" + player;
-        car.GetComponent<CarBehavior>()?.SetPlayer(player, helmetId == 0 ? 1 : helmetId, 0);
+        if (car.GetComponent<CarBehavior>() is { } preview)
+        {
+            preview.SilentEngine = true;
+            preview.SetPlayer(player, helmetId == 0 ? 1 : helmetId, 0);
+        }
         _previews[player] = car;
     }
 

@@ -379,7 +379,7 @@ public class ClassicScene : BaseScene
                 Run(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Classic2P));
             }
         }
-        GameManager.Instance?.HandleRateUsPopupWinstreak(p1Score > p2Score);
+        GameManager.Require().HandleRateUsPopupWinstreak(p1Score > p2Score);
     }
 
     // ---- end of match ----
@@ -453,7 +453,7 @@ public class ClassicScene : BaseScene
     {
         string trigger = "player_" + (won ? "won" : "lost") + "_party_" + (is2P ? "2P" : "1P");
         if (UserState?.PlayerModel is { } player)
-            GameManager.Instance?.TryShowTriggeredContextualOffer(player, LogicContextualTriggerId.FromString(trigger));
+            GameManager.Require().TryShowTriggeredContextualOffer(player, LogicContextualTriggerId.FromString(trigger));
     }
 
     static void Run(PlayerAction action) => UserState?.ExecuteAction(action);

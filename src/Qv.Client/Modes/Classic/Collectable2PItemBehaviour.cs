@@ -1,3 +1,4 @@
+using Qv.Engine;
 using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.Match;
@@ -11,8 +12,13 @@ public sealed class Collectable2PItemBehaviour : Component, ITriggerListener
 {
     public delegate void PlayerCollectedCoin(int player, int value);
 
+    static readonly StateSlot<PlayerCollectedCoin?> s_playerCollectedGoldRushCoin = new();
     /// <summary>A coin was picked up: the side (1 or 2) and its worth.</summary>
-    public static event PlayerCollectedCoin? PlayerCollectedGoldRushCoin;
+    public static event PlayerCollectedCoin? PlayerCollectedGoldRushCoin
+    {
+        add => s_playerCollectedGoldRushCoin.Value += value;
+        remove => s_playerCollectedGoldRushCoin.Value -= value;
+    }
 
     public const float FallOutHeight = -222f;
 
@@ -51,7 +57,7 @@ public sealed class Collectable2PItemBehaviour : Component, ITriggerListener
             SceneObject effect = TemplateLoader.Instantiate(destroyEffect, World, Transform.Position, 0f);
             effect.Transform.LocalScale *= _destroyEffectScale;
         }
-        PlayerCollectedGoldRushCoin?.Invoke(car.Player == 1 ? 1 : 2, _value);
+        s_playerCollectedGoldRushCoin.Value?.Invoke(car.Player == 1 ? 1 : 2, _value);
         scene.CoinItemsCollected += _value;
         Object.SetActive(false);
     }

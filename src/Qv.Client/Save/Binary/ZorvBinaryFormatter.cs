@@ -1,3 +1,4 @@
+using Qv.Engine;
 using System.Runtime.Serialization;
 using System.Text;
 
@@ -25,8 +26,13 @@ public sealed class ZorvBinaryFormatter
         Context = context;
     }
 
+    static readonly StateSlot<ISaveSurrogateSelector?> s_defaultSurrogateSelector = new();
     /// <summary>The process-wide surrogate selector new formatters take; empty unless set.</summary>
-    public static ISaveSurrogateSelector? DefaultSurrogateSelector { get; set; }
+    public static ISaveSurrogateSelector? DefaultSurrogateSelector
+    {
+        get => s_defaultSurrogateSelector.Value;
+        set => s_defaultSurrogateSelector.Value = value;
+    }
 
     public ISaveBinder? Binder { get; set; }
 

@@ -1,7 +1,7 @@
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 
-namespace Qv.Client.UI;
+namespace Qv.Client.Car;
 
 /// <summary>Fades its object's sprite out after a wait, from the alpha the sprite had when the fade was asked for.</summary>
 public sealed class SpriteRendererAlphaFade : Component

@@ -1,4 +1,4 @@
-namespace Qv.Client.Match;
+namespace Qv.Client.App;
 
 /// <summary>The match scene a match runs in; picks the scene controller. Stored in saves by value.</summary>
 public enum GameMode

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Save;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Car;
+
+/// <summary>A car joined the match.</summary>
+public delegate void CarAddedEventHandler(CarBehavior car);
+
+/// <summary>A car left the match.</summary>
+public delegate void CarRemovedEventHandler(CarBehavior car);
+
+/// <summary>
+/// What a car takes from the match it plays in. The match hands itself to each car it loads
+/// (<see cref="CarBehavior.InitCar"/>); a car outside a match (a menu's show car, the drive track)
+/// has none and plays by no match rules.
+/// </summary>
+public interface ICarMatch
+{
+    GameMode Mode { get; }
+
+    /// <summary>The rules of this match; none when no rules were set up.</summary>
+    ICarMatchRules? Rules { get; }
+
+    /// <summary>True from the end of a round until the next round starts.</summary>
+    bool RoundOver { get; }
+
+    /// <summary>The cars in play, in spawn order.</summary>
+    IReadOnlyList<CarBehavior> Cars { get; }
+
+    event CarAddedEventHandler? CarAdded;
+    event CarRemovedEventHandler? CarRemoved;
+
+    /// <summary>A player session is running (the player is signed in, online or not).</summary>
+    bool PlayerSignedIn { get; }
+
+    /// <summary>Player 1 is signed in and connected: stunts and hits count for the player's quests.</summary>
+    bool PlayerOnline { get; }
+
+    /// <summary>The saved statistics the human player's deaths count in; none when nothing is saved.</summary>
+    Statistics? PlayerStatistics { get; }
+
+    /// <summary>The cars' engines are heard: not behind a menu, not on the football pitch.</summary>
+    bool EngineSounds { get; }
+
+    /// <summary>Player 1 was hurt in this match.</summary>
+    bool PlayerWasDamagedThisMatch { get; set; }
+
+    // ---- the arena ----
+
+    /// <summary>The arena's kind, as its computer drivers read it; empty before an arena is loaded.</summary>
+    string LevelType { get; }
+
+    bool IsFootballArena { get; }
+
+    SceneObject? FootballObject { get; }
+
+    /// <summary>The look the tyres' dust takes.</summary>
+    LevelTheme TyreDustTheme { get; }
+
+    /// <summary>Half width and height of the arena; none before an arena is loaded.</summary>
+    Vector2? LevelBorders { get; }
+
+    /// <summary>The lowest water level; none before an arena is loaded.</summary>
+    float? MinWaterHeight { get; }
+
+    /// <summary>The loaded arena's root, for effects that outlive a pickup.</summary>
+    Transform? LevelRoot { get; }
+
+    /// <summary>The mission's helmet for <paramref name="player"/>; none outside a mission.</summary>
+    (bool Invisible, bool Immune)? MissionHelmet(int player);
+
+    // ---- what the match does for a car ----
+
+    CarBehavior? LookForCar(SceneObject collidingGameObject, bool ignoreDetachedParts);
+
+    CarBehavior? GetClosestOpponent(Vector2 position, int player);
+
+    float GetPlayerDamage(int player);
+
+    float GetEnemyDamage();
+
+    void TookDamage(CarBehavior car);
+
+    void HelmetHit(int player, bool ai, SceneObject helmet);
+
+    void AudienceCheer(float duration);
+
+    void ActivatePowerUp(PowerUpId powerUpId, int player, bool playEffect, bool isTemporary, CarBehavior? car);
+
+    void MoveCarOutOfWater(CarBehavior? car);
+
+    void RetractWater();
+
+    SceneObject? GetCarExplosion(int player);
+
+    SceneObject? GetDriverBody();
+
+    /// <summary>Shakes the match camera with a named preset, when it has a shake.</summary>
+    void ShakeCamera(string preset);
+}
+
+/// <summary>The per-mode rules a car plays by.</summary>
+public interface ICarMatchRules
+{
+    bool OneHitCars { get; }
+    float AfterHitImmunityDuration { get; }
+    bool UseGraceMechanicForPlayers { get; }
+    bool UseGraceMechanicForEnemies { get; }
+    bool EndlessGraceForPlayer { get; }
+    bool ReturnTeleportFromOffArena { get; }
+    bool UfoRescuesFromWater { get; }
+    bool EnemyFriendlyFire { get; }
+    bool PlayerFriendlyFire { get; }
+    bool EnemyGroundDamage { get; }
+    bool EnemiesTriggerRetract { get; }
+}
+
+/// <summary>The football pitch a football computer driver aims across.</summary>
+public interface IFootballPitch
+{
+    SceneObject? Ball { get; }
+    SceneObject? RedGoal { get; }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Content;
+using Qv.Client.Missions;
+using Qv.Client.Save;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Match;
+
+// What the match hands to each car it loads.
+public partial class BaseScene : ICarMatch
+{
+    GameMode ICarMatch.Mode => Settings?.gameMode ?? GameMode.Classic;
+
+    ICarMatchRules? ICarMatch.Rules => Settings;
+
+    bool ICarMatch.RoundOver => roundOver;
+
+    IReadOnlyList<CarBehavior> ICarMatch.Cars => cars;
+
+    event CarAddedEventHandler? ICarMatch.CarAdded
+    {
+        add => CarAdded += value;
+        remove => CarAdded -= value;
+    }
+
+    event CarRemovedEventHandler? ICarMatch.CarRemoved
+    {
+        add => CarRemoved += value;
+        remove => CarRemoved -= value;
+    }
+
+    bool ICarMatch.PlayerSignedIn => UserStateManager.Instance != null;
+
+    bool ICarMatch.PlayerOnline => UserStateManager.Instance != null && IsOnline;
+
+    Statistics? ICarMatch.PlayerStatistics => GameManager.Instance == null ? null : PlayerDataManager.Instance?.PlayerData?.statistics;
+
+    bool ICarMatch.EngineSounds =>
+        GameManager.Instance is not { activeScene: GameManager.Scenes.Menu } && Settings is not { gameMode: GameMode.Football };
+
+    string ICarMatch.LevelType => Level?.GetLevelType() ?? "";
+
+    bool ICarMatch.IsFootballArena => Level is { isFootballArena: true };
+
+    SceneObject? ICarMatch.FootballObject => Level?.FootballObject;
+
+    // An arena may name a theme for the dust; without one its own look applies.
+    LevelTheme ICarMatch.TyreDustTheme => (IsDestroyed ? null : Level) switch
+    {
+        { useDifferentThemeForTyredust: true } arena => arena.customTheme,
+        { } arena => arena.theme,
+        null => LevelTheme.Default,
+    };
+
+    Vector2? ICarMatch.LevelBorders => Level?.LevelBorders;
+
+    float? ICarMatch.MinWaterHeight => Level?.minWaterHeight;
+
+    Transform? ICarMatch.LevelRoot => Level?.Transform;
+
+    (bool Invisible, bool Immune)? ICarMatch.MissionHelmet(int player)
+    {
+        if (MissionManager.Instance?.Mission is not { } mission)
+            return null;
+        bool invisible = (player == 1 && mission.UseInvisibleHelmetForP1) || (player == 2 && mission.UseInvisibleHelmetForP2);
+        bool immune = (player == 1 && mission.UseImmuneHelmetP1) || (player == 2 && mission.UseImmuneHelmetP2);
+        return (invisible, immune);
+    }
+
+    void ICarMatch.ShakeCamera(string preset) =>
+        World.FindObjectWithTag(MainCameraTag)?.GetComponent<CameraPerlinShake>()?.ShakeWithPreset(preset);
+}

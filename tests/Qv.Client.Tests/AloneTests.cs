@@ -1,0 +1,8 @@
+namespace Qv.Client.Tests;
+
+/// <summary>
+/// Tests that measure what other threads of the process disturb (real-time bounds, the allocations of
+/// the test's own thread) run here, after the parallel ones and one at a time.
+/// </summary>
+[CollectionDefinition(nameof(AloneTests), DisableParallelization = true)]
+public sealed class AloneTests;

@@ -1,0 +1,65 @@
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Engine;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Tests.App;
+
+public sealed class GameAssemblyTests
+{
+    static readonly GameOptions Bare = new() { Input = false, Render = false, Physics = false, Audio = false, Scenes = false };
+
+    // Two games assembled on two threads at the same time each see only their own managers, their
+    // own static event subscribers and their own random sequence.
+    [Fact]
+    public void Two_games_run_side_by_side_without_seeing_each_others_state()
+    {
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var start = new Barrier(2);
+        void Play(int game)
+        {
+            for (int round = 0; round < 20; round++)
+            {
+                using var host = new HeadlessHost();
+                GameAssembly.Assemble(host.World, Bare with { Managers = GameManagers.Registry | GameManagers.MatchSettings, Seed = 5 });
+                int scored = 0;
+                BaseScene.PlayerScored += (_, _, _) => scored++;
+                start.SignalAndWait();
+                float first = GameRandom.Value;
+                if (ResourceManagerMono.Instance?.World != host.World || MatchSettings.Instance?.World != host.World)
+                    failures.Enqueue($"game {game}: a manager of the other game");
+                start.SignalAndWait();
+                if (GameRandom.Value == first && GameRandom.Value == first)
+                    failures.Enqueue($"game {game}: the random sequence stands still");
+                if (scored != 0)
+                    failures.Enqueue($"game {game}: the other game's subscriber ran");
+            }
+        }
+        var other = new Thread(() => Play(2));
+        other.Start();
+        Play(1);
+        other.Join();
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void Assembling_a_game_clears_the_managers_events_and_statics_of_the_one_before()
+    {
+        using (var first = new HeadlessHost())
+        {
+            GameAssembly.Assemble(first.World, Bare with { Managers = GameManagers.MatchSettings, Seed = 3 });
+            Qv.Client.Modes.Classic.ArcadeMenu.ArenaId = Qv.Shared.Config.LogicArenaId.FromContentNumber(2);
+            GameUI.P1HorizontalVirtualAxisName = "Changed";
+            Assert.NotNull(MatchSettings.Instance);
+        }
+        float[] seeded = [GameRandom.Value, GameRandom.Value];
+
+        using var second = new HeadlessHost();
+        GameAssembly.Assemble(second.World, Bare with { Seed = 3 });
+        Assert.Null(MatchSettings.Instance);
+        Assert.Null(Qv.Client.Modes.Classic.ArcadeMenu.ArenaId);
+        Assert.Equal(InputBindings.HorizontalP1, GameUI.P1HorizontalVirtualAxisName);
+        Assert.Equal(seeded, new[] { GameRandom.Value, GameRandom.Value });
+    }
+}

@@ -1,0 +1,14 @@
+using Qv.Client.App;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Tests;
+
+/// <summary>A bare headless host on a fresh game state, for tests that add only the few systems they need.</summary>
+static class FreshGame
+{
+    public static HeadlessHost Host()
+    {
+        GameAssembly.ResetState();
+        return new HeadlessHost();
+    }
+}
