@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Qv.Engine.Rendering.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RlFont = Raylib_cs.Font;
 using RlImage = Raylib_cs.Image;
 
 namespace Qv.Engine.Rendering.Raylib;
@@ -13,8 +12,8 @@ namespace Qv.Engine.Rendering.Raylib;
 /// a vertex buffer of our own that the GPU maps through the view, one draw call for many shapes;
 /// a mesh's placed vertices are kept while its object, tint and view scale stay the same, so still
 /// scenery is copied, not recomputed. Textures and text go through rlgl's own batch, in pixels.
-/// Text glyphs are baked per font from the characters that texts in use have asked for, and baked
-/// again when new ones appear.
+/// Text glyphs are baked per font on worker threads, the characters drawn first before the rest, and
+/// only new characters are baked when they appear (see <see cref="GlyphAtlas"/>).
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
@@ -27,7 +26,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     const int GlFloat = 0x1406;
     const int GlUnsignedByte = 0x1401;
 
-    readonly Dictionary<Text.Font, BakedFont> _fonts = [];
+    readonly Dictionary<Text.Font, GlyphAtlas> _fonts = [];
     readonly GpuVertex[] _batch = new GpuVertex[BatchVertices];
     readonly uint _vertexArray;
     readonly uint _vertexBuffer;
@@ -75,6 +74,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _vertices = 0;
         _frame++;
         _bufferOffset = 0;
+        UpdateGlyphs();
         Raylib_cs.Raylib.BeginDrawing();
     }
 
@@ -84,6 +84,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib_cs.Raylib.EndDrawing();
         _rlglPending = false;
         VerticesLastFrame = _vertices;
+        // Characters this frame missed start baking while the frame is presented.
+        UpdateGlyphs();
     }
 
     public void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear)
@@ -310,19 +312,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             if (glyph.Codepoint == ' ')
                 continue;
-            RlFont baked = Baked(glyph.Font);
-            int index = Raylib_cs.Raylib.GetGlyphIndex(baked, glyph.Codepoint);
-            Rectangle rec = baked.Recs[index];
-            GlyphInfo info2 = baked.Glyphs[index];
-            float scale = size / baked.BaseSize;
-            float pad = baked.GlyphPadding;
-            var topLeft = glyph.Position + new Vector2(info2.OffsetX - pad, info2.OffsetY - pad) * scale;
+            GlyphAtlas atlas = AtlasOf(glyph.Font);
+            if (!atlas.TryGet(glyph.Codepoint, out GlyphAtlas.Glyph baked))
+                continue;
+            Rectangle rec = baked.Rec;
+            float scale = size / atlas.BaseSize;
+            const float pad = GlyphAtlas.Padding;
+            var topLeft = glyph.Position + new Vector2(baked.OffsetX - pad, baked.OffsetY - pad) * scale;
             var extent = new Vector2(rec.Width + 2 * pad, rec.Height + 2 * pad) * scale;
-            var texSize = new Vector2(baked.Texture.Width, baked.Texture.Height);
+            var texSize = new Vector2(baked.TextureWidth, baked.TextureHeight);
             Vector2 uvMin = new Vector2(rec.X - pad, rec.Y - pad) / texSize;
             Vector2 uvMax = new Vector2(rec.X + rec.Width + pad, rec.Y + rec.Height + pad) / texSize;
             _vertices += 4;
-            Quad(baked.Texture.Id, color,
+            Quad(baked.TextureId, color,
                 Vector2.Transform(topLeft, toPixels),
                 Vector2.Transform(topLeft + new Vector2(extent.X, 0), toPixels),
                 Vector2.Transform(topLeft + extent, toPixels),
@@ -351,8 +353,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void Dispose()
     {
-        foreach (BakedFont baked in _fonts.Values)
-            Raylib_cs.Raylib.UnloadFont(baked.Font);
+        foreach (GlyphAtlas atlas in _fonts.Values)
+            atlas.Dispose();
         _fonts.Clear();
         foreach (IDisposable owned in _owned)
             owned.Dispose();
@@ -381,21 +383,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetTexture(0);
     }
 
-    RlFont Baked(Text.Font font)
+    GlyphAtlas AtlasOf(Text.Font font)
     {
-        if (_fonts.TryGetValue(font, out BakedFont? baked) && baked.Version == font.Version)
-            return baked.Font;
-        if (baked is not null)
-            Raylib_cs.Raylib.UnloadFont(baked.Font);
-        int version = font.Version;
-        int[] codepoints = font.Codepoints;
-        RlFont loaded = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", font.Metrics.DataArray, BakeSize, codepoints, codepoints.Length);
-        if (loaded.GlyphCount == 0)
-            throw new InvalidOperationException($"#RaylibRenderBackend - Could not bake font {font.Name}");
-        Raylib_cs.Raylib.GenTextureMipmaps(ref loaded.Texture);
-        Raylib_cs.Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-        _fonts[font] = new BakedFont(loaded, version);
-        return loaded;
+        if (!_fonts.TryGetValue(font, out GlyphAtlas? atlas))
+            _fonts[font] = atlas = new GlyphAtlas(font, BakeSize);
+        return atlas;
+    }
+
+    void UpdateGlyphs()
+    {
+        foreach (GlyphAtlas atlas in _fonts.Values)
+            atlas.Update();
     }
 
     Texture2D TextureOf(Texture texture)
@@ -469,8 +467,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     }
 
     static RlColor ToRaylib(Color color) => new(color.R8, color.G8, color.B8, color.A8);
-
-    sealed record BakedFont(RlFont Font, int Version);
 
     /// <summary>A vertex as the GPU reads it: world position and straight-alpha colour bytes.</summary>
     [StructLayout(LayoutKind.Sequential)]

@@ -1,0 +1,294 @@
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+
+namespace Qv.Engine.Rendering.Raylib;
+
+/// <summary>
+/// The baked glyphs of one font, in pages. Rasterizing runs on worker threads, only uploading a
+/// finished page touches the GPU, on the main thread. Characters a draw is waiting for are baked
+/// first, the rest of the font's characters after them in small pages; once all are in, the pages are
+/// merged into one on a worker, so texts do not switch textures glyph by glyph.
+/// A character not baked yet is left out of the frame and drawn once its page is in, usually the next.
+/// </summary>
+sealed unsafe class GlyphAtlas : IDisposable
+{
+    /// <summary>Space around each glyph in its page, as the font loader of the backend uses.</summary>
+    public const int Padding = 4;
+
+    // Small enough that a page is ready in a frame or two, so a wanted character never waits long behind it.
+    const int PageGlyphs = 64;
+    const int MaxPages = 4;
+
+    readonly Text.Font _font;
+    readonly int _bakeSize;
+    readonly Dictionary<int, Glyph> _glyphs = [];
+    readonly HashSet<int> _handedOut = [];
+    readonly List<int> _wanted = [];
+    readonly List<Page> _pages = [];
+    int[] _codepoints = [];
+    int _codepointsVersion = -1;
+    int _scanned;
+    Task<Bake>? _bake;
+    Task<Bake>? _merge;
+    int _mergedPages;
+    bool _failed;
+
+    public GlyphAtlas(Text.Font font, int bakeSize)
+    {
+        _font = font;
+        _bakeSize = bakeSize;
+    }
+
+    public int BaseSize => _bakeSize;
+
+    /// <summary>Pages currently on the GPU.</summary>
+    public int PageCount => _pages.Count;
+
+    /// <summary>True when every character the font has been asked for is baked and nothing is being baked.</summary>
+    public bool Settled => _bake is null && _merge is null && _wanted.Count == 0
+        && _scanned == _codepoints.Length && _codepointsVersion == _font.Version;
+
+    /// <summary>The baked glyph of <paramref name="codepoint"/>; when it is not baked yet, it is baked next.</summary>
+    public bool TryGet(int codepoint, out Glyph glyph)
+    {
+        if (_glyphs.TryGetValue(codepoint, out glyph))
+            return true;
+        if (_handedOut.Add(codepoint))
+            _wanted.Add(codepoint);
+        return false;
+    }
+
+    /// <summary>Takes in finished pages and starts the next bake. Main thread only.</summary>
+    public void Update()
+    {
+        if (_failed)
+            return;
+        if (_bake is { IsCompleted: true } bake)
+        {
+            _bake = null;
+            Take(bake, merged: false);
+        }
+        if (_merge is { IsCompleted: true } merge)
+        {
+            _merge = null;
+            Take(merge, merged: true);
+        }
+        if (_failed)
+            return;
+        if (_bake is null)
+            StartBake();
+        if (_bake is null && _merge is null && _pages.Count > MaxPages)
+        {
+            _mergedPages = _pages.Count;
+            _merge = Start(MergeOrder());
+        }
+    }
+
+    /// <summary>Waits for the bakes under way and takes their pages in. Main thread only.</summary>
+    public void Finish()
+    {
+        while (!_failed && !Settled)
+        {
+            _bake?.Wait();
+            _merge?.Wait();
+            Update();
+        }
+    }
+
+    // In the order the font was asked for them, so the merged page packs as one bake of them all would.
+    int[] MergeOrder()
+    {
+        var order = new List<int>(_glyphs.Count);
+        foreach (int codepoint in _codepoints)
+            if (_glyphs.ContainsKey(codepoint))
+                order.Add(codepoint);
+        if (order.Count < _glyphs.Count)
+        {
+            var listed = new HashSet<int>(order);
+            foreach (int codepoint in _glyphs.Keys)
+                if (!listed.Contains(codepoint))
+                    order.Add(codepoint);
+        }
+        return [.. order];
+    }
+
+    void StartBake()
+    {
+        if (_codepointsVersion != _font.Version)
+        {
+            _codepointsVersion = _font.Version;
+            _codepoints = _font.Codepoints;
+        }
+        List<int> next;
+        if (_wanted.Count > 0)
+        {
+            next = [.. _wanted];
+            _wanted.Clear();
+        }
+        else
+        {
+            next = [];
+            while (next.Count < PageGlyphs && _scanned < _codepoints.Length)
+            {
+                int codepoint = _codepoints[_scanned++];
+                if (_handedOut.Add(codepoint))
+                    next.Add(codepoint);
+            }
+            if (next.Count == 0)
+                return;
+        }
+        _bake = Start([.. next]);
+    }
+
+    Task<Bake> Start(int[] codepoints)
+    {
+        byte[] data = _font.Metrics.DataArray;
+        int size = _bakeSize;
+        return Task.Run(() => Rasterize(data, size, codepoints));
+    }
+
+    void Take(Task<Bake> task, bool merged)
+    {
+        if (!task.IsCompletedSuccessfully)
+        {
+            // Nothing more is baked for this font; drawing goes on without its text rather than stopping.
+            _failed = true;
+            Log.Error($"#GlyphAtlas - Could not bake font {_font.Name}: {task.Exception?.GetBaseException().Message}");
+            return;
+        }
+        Bake bake = task.Result;
+        Texture2D texture;
+        fixed (byte* levels = bake.Levels)
+        {
+            var image = new RlImage
+            {
+                Data = levels,
+                Width = bake.Width,
+                Height = bake.Height,
+                Mipmaps = bake.Mipmaps,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var page = new Page(texture);
+        if (merged)
+        {
+            // The merged page holds every character of the pages there were when it started.
+            for (int i = 0; i < _mergedPages; i++)
+                _pages[i].Dispose();
+            _pages.RemoveRange(0, _mergedPages);
+            _pages.Insert(0, page);
+        }
+        else
+        {
+            _pages.Add(page);
+        }
+        float width = texture.Width, height = texture.Height;
+        foreach (BakedGlyph baked in bake.Glyphs)
+            _glyphs[baked.Codepoint] = new Glyph(texture.Id, width, height, baked.Rec, baked.OffsetX, baked.OffsetY);
+    }
+
+    static Bake Rasterize(byte[] data, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(file, data.Length, size, wanted, codepoints.Length, FontType.Default);
+        if (glyphs is null)
+            throw new InvalidOperationException("the font file could not be read");
+        Rectangle* recs = null;
+        try
+        {
+            RlImage atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            try
+            {
+                if (atlas.Data is null || recs is null)
+                    throw new InvalidOperationException("its glyphs could not be packed");
+                if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+                    throw new InvalidOperationException($"its glyphs were packed as {atlas.Format}");
+                var baked = new BakedGlyph[codepoints.Length];
+                for (int i = 0; i < baked.Length; i++)
+                    baked[i] = new BakedGlyph(codepoints[i], recs[i], glyphs[i].OffsetX, glyphs[i].OffsetY);
+                var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+                byte[] levels = WithMipmaps(pixels, atlas.Width, atlas.Height, out int mipmaps);
+                return new Bake(levels, atlas.Width, atlas.Height, mipmaps, baked);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(atlas);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs is not null)
+                Raylib_cs.Raylib.MemFree(recs);
+        }
+    }
+
+    /// <summary>
+    /// A gray-alpha image followed by its mipmap chain down to one texel, each level the 2x2 average of
+    /// the one above, as the GPU would make it; made here so the main thread only uploads.
+    /// </summary>
+    internal static byte[] WithMipmaps(ReadOnlySpan<byte> pixels, int width, int height, out int mipmaps)
+    {
+        int total = 0;
+        mipmaps = 0;
+        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += w * h * 2;
+            mipmaps++;
+            if (w == 1 && h == 1)
+                break;
+        }
+        var levels = new byte[total];
+        pixels[..(width * height * 2)].CopyTo(levels);
+        int source = 0, target = width * height * 2;
+        for (int w = width, h = height; w > 1 || h > 1;)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    for (int c = 0; c < 2; c++)
+                    {
+                        int sum = levels[source + (y0 * w + x0) * 2 + c] + levels[source + (y0 * w + x1) * 2 + c]
+                            + levels[source + (y1 * w + x0) * 2 + c] + levels[source + (y1 * w + x1) * 2 + c];
+                        levels[target + (y * nw + x) * 2 + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            source = target;
+            target += nw * nh * 2;
+            w = nw;
+            h = nh;
+        }
+        return levels;
+    }
+
+    public void Dispose()
+    {
+        // Bakes under way hold only managed memory; they are left to finish on their own.
+        _bake = _merge = null;
+        foreach (Page page in _pages)
+            page.Dispose();
+        _pages.Clear();
+        _glyphs.Clear();
+    }
+
+    /// <summary>Where a glyph lies in its page's texture, in texels, and its offset from the pen at the bake size.</summary>
+    public readonly record struct Glyph(uint TextureId, float TextureWidth, float TextureHeight, Rectangle Rec, int OffsetX, int OffsetY);
+
+    readonly record struct BakedGlyph(int Codepoint, Rectangle Rec, int OffsetX, int OffsetY);
+
+    sealed record Bake(byte[] Levels, int Width, int Height, int Mipmaps, BakedGlyph[] Glyphs);
+
+    sealed class Page(Texture2D texture) : IDisposable
+    {
+        public void Dispose() => Raylib_cs.Raylib.UnloadTexture(texture);
+    }
+}
