@@ -33,10 +33,20 @@ sealed unsafe class GlyphAtlas : IDisposable
     int _mergedPages;
     bool _failed;
 
+    readonly Func<Bake, Texture2D> _upload;
+    readonly Action<Texture2D> _unload;
+
     public GlyphAtlas(Text.Font font, int bakeSize)
+        : this(font, bakeSize, Upload, Raylib_cs.Raylib.UnloadTexture)
+    {
+    }
+
+    internal GlyphAtlas(Text.Font font, int bakeSize, Func<Bake, Texture2D> upload, Action<Texture2D> unload)
     {
         _font = font;
         _bakeSize = bakeSize;
+        _upload = upload;
+        _unload = unload;
     }
 
     public int BaseSize => _bakeSize;
@@ -84,7 +94,7 @@ sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
-    /// <summary>Waits for the bakes under way and takes their pages in. Main thread only.</summary>
+    /// <summary>Waits for the bakes under way, and those they lead to, and takes their pages in. Main thread only.</summary>
     public void Finish()
     {
         while (!_failed && !Settled)
@@ -157,21 +167,8 @@ sealed unsafe class GlyphAtlas : IDisposable
             return;
         }
         Bake bake = task.Result;
-        Texture2D texture;
-        fixed (byte* levels = bake.Levels)
-        {
-            var image = new RlImage
-            {
-                Data = levels,
-                Width = bake.Width,
-                Height = bake.Height,
-                Mipmaps = bake.Mipmaps,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var page = new Page(texture);
+        Texture2D texture = _upload(bake);
+        var page = new Page(texture, _unload);
         if (merged)
         {
             // The merged page holds every character of the pages there were when it started.
@@ -187,6 +184,25 @@ sealed unsafe class GlyphAtlas : IDisposable
         float width = texture.Width, height = texture.Height;
         foreach (BakedGlyph baked in bake.Glyphs)
             _glyphs[baked.Codepoint] = new Glyph(texture.Id, width, height, baked.Rec, baked.OffsetX, baked.OffsetY);
+    }
+
+    static Texture2D Upload(Bake bake)
+    {
+        Texture2D texture;
+        fixed (byte* levels = bake.Levels)
+        {
+            var image = new RlImage
+            {
+                Data = levels,
+                Width = bake.Width,
+                Height = bake.Height,
+                Mipmaps = bake.Mipmaps,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     static Bake Rasterize(byte[] data, int size, int[] codepoints)
@@ -283,12 +299,13 @@ sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Where a glyph lies in its page's texture, in texels, and its offset from the pen at the bake size.</summary>
     public readonly record struct Glyph(uint TextureId, float TextureWidth, float TextureHeight, Rectangle Rec, int OffsetX, int OffsetY);
 
-    readonly record struct BakedGlyph(int Codepoint, Rectangle Rec, int OffsetX, int OffsetY);
+    internal readonly record struct BakedGlyph(int Codepoint, Rectangle Rec, int OffsetX, int OffsetY);
 
-    sealed record Bake(byte[] Levels, int Width, int Height, int Mipmaps, BakedGlyph[] Glyphs);
+    /// <summary>A rasterized page: its gray-alpha levels, largest first, and where each glyph lies in it.</summary>
+    internal sealed record Bake(byte[] Levels, int Width, int Height, int Mipmaps, BakedGlyph[] Glyphs);
 
-    sealed class Page(Texture2D texture) : IDisposable
+    sealed class Page(Texture2D texture, Action<Texture2D> unload) : IDisposable
     {
-        public void Dispose() => Raylib_cs.Raylib.UnloadTexture(texture);
+        public void Dispose() => unload(texture);
     }
 }

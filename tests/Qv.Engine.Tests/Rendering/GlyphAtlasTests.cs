@@ -1,0 +1,162 @@
+using Qv.Engine.Rendering.Raylib;
+using Qv.Engine.Rendering.Text;
+using Raylib_cs;
+using Font = Qv.Engine.Rendering.Text.Font;
+
+namespace Qv.Engine.Tests.Rendering;
+
+public class GlyphAtlasTests
+{
+    const int BakeSize = 72;
+
+    // Stands in for the GPU: keeps what was uploaded and which textures are still alive.
+    sealed class FakeGpu
+    {
+        uint _next = 1;
+        public List<GlyphAtlas.Bake> Uploads { get; } = [];
+        public HashSet<uint> Live { get; } = [];
+
+        public Texture2D Upload(GlyphAtlas.Bake bake)
+        {
+            Uploads.Add(bake);
+            var texture = new Texture2D { Id = _next++, Width = bake.Width, Height = bake.Height, Mipmaps = bake.Mipmaps };
+            Live.Add(texture.Id);
+            return texture;
+        }
+
+        public void Unload(Texture2D texture) => Assert.True(Live.Remove(texture.Id), $"texture {texture.Id} unloaded twice");
+    }
+
+    static Font FreshFont() =>
+        new(TrueTypeFont.Load(Path.Combine(AppContext.BaseDirectory, Font.DefaultFontPath)), fallback: null);
+
+    static string ChineseCharacters(Font font, int count)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int c = 0x4E00; text.Length < count; c++)
+            if (font.Metrics.HasGlyph(c))
+                text.Append((char)c);
+        return text.ToString();
+    }
+
+    static int[] CodepointsOf(GlyphAtlas.Bake bake) => [.. bake.Glyphs.Select(g => g.Codepoint)];
+
+    [Fact]
+    public void A_character_being_drawn_is_baked_first_and_alone_then_the_rest_in_pages_that_merge_into_one()
+    {
+        Font font = FreshFont();
+        font.Require("点击开始" + ChineseCharacters(font, 240));
+        var gpu = new FakeGpu();
+        using var atlas = new GlyphAtlas(font, BakeSize, gpu.Upload, gpu.Unload);
+
+        // The first frame finds nothing baked and does not wait for it.
+        Assert.False(atlas.TryGet('击', out _));
+        atlas.Finish();
+
+        Assert.Equal(['击'], CodepointsOf(gpu.Uploads[0]));
+        int[] all = font.Codepoints;
+        var pages = gpu.Uploads.Take(gpu.Uploads.Count - 1).ToList();
+        Assert.True(pages.Count > 4, $"only {pages.Count} pages before the merge");
+        Assert.All(pages, page => Assert.InRange(page.Glyphs.Length, 1, 64));
+        // Before the merge every character was baked once.
+        Assert.Equal(all.Order(), pages.SelectMany(CodepointsOf).Order());
+
+        GlyphAtlas.Bake merged = gpu.Uploads[^1];
+        Assert.Equal(all, CodepointsOf(merged));
+        uint mergedId = Assert.Single(gpu.Live);
+        foreach (int codepoint in all)
+        {
+            Assert.True(atlas.TryGet(codepoint, out GlyphAtlas.Glyph glyph), $"U+{codepoint:X4} not baked");
+            Assert.Equal(mergedId, glyph.TextureId);
+            Assert.Equal((float)merged.Width, glyph.TextureWidth);
+        }
+    }
+
+    [Fact]
+    public void Characters_asked_for_later_are_baked_alone_not_with_the_whole_font_again()
+    {
+        Font font = FreshFont();
+        var gpu = new FakeGpu();
+        using var atlas = new GlyphAtlas(font, BakeSize, gpu.Upload, gpu.Unload);
+        atlas.Finish();
+        Assert.True(atlas.TryGet('A', out GlyphAtlas.Glyph before));
+        int textures = gpu.Live.Count;
+        gpu.Uploads.Clear();
+
+        font.Require("新字");
+        atlas.Finish();
+
+        GlyphAtlas.Bake bake = Assert.Single(gpu.Uploads);
+        Assert.Equal(['新', '字'], CodepointsOf(bake));
+        Assert.True(atlas.TryGet('新', out _));
+        Assert.True(atlas.TryGet('A', out GlyphAtlas.Glyph after));
+        Assert.Equal(before, after);
+        Assert.Equal(textures + 1, gpu.Live.Count);
+    }
+
+    [Fact]
+    public void Every_glyph_has_its_own_inked_place_inside_its_page()
+    {
+        Font font = FreshFont();
+        font.Require("车头盔¥");
+        var gpu = new FakeGpu();
+        using var atlas = new GlyphAtlas(font, BakeSize, gpu.Upload, gpu.Unload);
+        atlas.Finish();
+
+        Assert.Equal(font.Codepoints.Order(), gpu.Uploads.SelectMany(CodepointsOf).Order());
+        foreach (GlyphAtlas.Bake bake in gpu.Uploads)
+            AssertPlacedAndInked(bake);
+    }
+
+    static void AssertPlacedAndInked(GlyphAtlas.Bake bake)
+    {
+        Assert.Equal(bake.Width * bake.Height * 2 + MipBytes(bake.Width, bake.Height), bake.Levels.Length);
+        var placed = new List<Rectangle>();
+        foreach (GlyphAtlas.BakedGlyph glyph in bake.Glyphs)
+        {
+            Rectangle rec = glyph.Rec;
+            Assert.InRange(rec.X, 0, bake.Width - rec.Width);
+            Assert.InRange(rec.Y, 0, bake.Height - rec.Height);
+            Assert.DoesNotContain(placed, other => rec.X < other.X + other.Width && other.X < rec.X + rec.Width
+                && rec.Y < other.Y + other.Height && other.Y < rec.Y + rec.Height);
+            placed.Add(rec);
+            if (glyph.Codepoint == ' ')
+                continue;
+            int ink = 0;
+            for (int y = (int)rec.Y; y < rec.Y + rec.Height; y++)
+                for (int x = (int)rec.X; x < rec.X + rec.Width; x++)
+                    ink += bake.Levels[(y * bake.Width + x) * 2 + 1] > 128 ? 1 : 0;
+            Assert.True(ink > 10, $"'{char.ConvertFromUtf32(glyph.Codepoint)}' has {ink} inked texels");
+        }
+    }
+
+    static int MipBytes(int width, int height)
+    {
+        int bytes = 0;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            bytes += width * height * 2;
+        }
+        return bytes;
+    }
+
+    [Theory]
+    // width, height, gray-alpha texels row by row, expected levels after the first, one after another
+    [InlineData(1, 1, new byte[] { 9, 200 }, 1, new byte[] { })]
+    [InlineData(2, 1, new byte[] { 10, 0, 21, 255 }, 2, new byte[] { 16, 128 })]
+    [InlineData(2, 2, new byte[] { 0, 0, 1, 1, 2, 2, 255, 255 }, 2, new byte[] { 65, 65 })]
+    [InlineData(4, 2, new byte[] { 0, 4, 4, 8, 8, 0, 0, 255, 4, 0, 0, 4, 255, 8, 0, 0 }, 3,
+        new byte[] { 2, 4, 66, 66, 34, 35 })]
+    [InlineData(1, 4, new byte[] { 0, 100, 2, 100, 4, 0, 7, 0 }, 3, new byte[] { 1, 100, 6, 0, 4, 50 })]
+    public void Mipmaps_average_each_two_by_two_block_down_to_one_texel(int width, int height, byte[] pixels,
+        int mipmaps, byte[] expectedBelow)
+    {
+        byte[] levels = GlyphAtlas.WithMipmaps(pixels, width, height, out int count);
+
+        Assert.Equal(mipmaps, count);
+        Assert.Equal(pixels, levels[..pixels.Length]);
+        Assert.Equal(expectedBelow, levels[pixels.Length..]);
+    }
+}
