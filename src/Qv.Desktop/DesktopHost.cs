@@ -36,6 +36,9 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _dataFolder = dataFolder;
 
+        // Beside the window's opening, which is mostly waiting on the display.
+        _ = Qv.Client.Content.ContentWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "物理车斗 Qv");

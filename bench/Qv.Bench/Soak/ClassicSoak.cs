@@ -15,7 +15,8 @@ namespace Qv.Bench.Soak;
 /// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--drawing]</c>. Each match
 /// starts from its own seed, so a failing match can be replayed alone. The run compiles every method
 /// fully optimised at once (tiered compilation off): with tiering the first half-dozen matches run on
-/// quick code and the figures would measure the compiler, not the match.
+/// quick code and the figures would measure the compiler, not the match. Precompiled code is set aside
+/// too: without tiering it would never be replaced by the better code the compiler makes at run time.
 /// </remarks>
 static class ClassicSoak
 {
@@ -23,6 +24,7 @@ static class ClassicSoak
     const int MaxFramesPerMatch = 60 * 60 * 15;
 
     const string TieringVariable = "DOTNET_TieredCompilation";
+    const string PrecompiledVariable = "DOTNET_ReadyToRun";
 
     public static int Run(string[] args)
     {
@@ -36,6 +38,7 @@ static class ClassicSoak
             foreach (string arg in args)
                 start.ArgumentList.Add(arg);
             start.Environment[TieringVariable] = "0";
+            start.Environment[PrecompiledVariable] = "0";
             using Process child = Process.Start(start) ?? throw new InvalidOperationException("The soak could not start its own process");
             child.WaitForExit();
             return child.ExitCode;

@@ -53,15 +53,8 @@ public sealed class AssetStore : IEngineSystem, ITemplateSource
     {
         try
         {
-            if (extension.Length > 0)
-            {
-                string withExtension = ContentPath.Combine(ContentRoot, key, extension);
-                if (File.Exists(withExtension))
-                    return withExtension;
-            }
-            string exact = ContentPath.Combine(ContentRoot, key);
-            if (File.Exists(exact))
-                return exact;
+            if (FindFile(ContentRoot, key, extension) is { } path)
+                return path;
         }
         catch (ArgumentException e)
         {
@@ -70,6 +63,23 @@ public sealed class AssetStore : IEngineSystem, ITemplateSource
         }
         Log.Error($"#AssetStore - No asset with key \"{key}\"");
         return null;
+    }
+
+    /// <summary>
+    /// The file of <paramref name="key"/> under <paramref name="contentRoot"/>, found as the store finds it;
+    /// null, unlogged, when there is none. Touches no store state, so any thread may call it; a refused
+    /// key throws <see cref="ArgumentException"/>.
+    /// </summary>
+    public static string? FindFile(string contentRoot, string key, string extension = "")
+    {
+        if (extension.Length > 0)
+        {
+            string withExtension = ContentPath.Combine(contentRoot, key, extension);
+            if (File.Exists(withExtension))
+                return withExtension;
+        }
+        string exact = ContentPath.Combine(contentRoot, key);
+        return File.Exists(exact) ? exact : null;
     }
 
     /// <summary>The text of a text asset (UTF-8), or null.</summary>
