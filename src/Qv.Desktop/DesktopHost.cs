@@ -60,9 +60,12 @@ public sealed class DesktopHost : IDisposable
         _input = game.Input!;
         _render = game.Render!;
 
-        ShowcaseScene.Register(_world.SceneRegistry);
+        RegisterDesktopScenes(_world.SceneRegistry);
         Log.Info($"#DesktopHost - Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scenes: {string.Join(", ", _world.SceneRegistry.Names)}");
     }
+
+    /// <summary>The scenes the desktop adds to the game's own.</summary>
+    public static void RegisterDesktopScenes(SceneRegistry registry) => ShowcaseScene.Register(registry);
 
     /// <summary>Runs until the window closes or the quit time passes; the exit code.</summary>
     public int Run()

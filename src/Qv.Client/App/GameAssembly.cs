@@ -153,10 +153,16 @@ public static class GameAssembly
         }
         if (options.Scenes)
             ClientScenes.Register(world.SceneRegistry);
+        // No screen may leave the player without a way out: whatever scene loads, a back press
+        // reaches its own back action or, with none, the quit question.
+        if (input != null)
+            world.SceneLoaded += EnsureBackKey;
         if (options.Managers != GameManagers.None)
             EnsureManagers(world.ActiveScene, options.Managers);
         return new AssembledGame(world, input, screen, render, audio, settings, assets);
     }
+
+    static void EnsureBackKey(Scene scene, SceneLoadMode mode) => SingletonBase<InputManager>.Ensure(scene);
 
     /// <summary>
     /// The one reset point: from here on the calling thread (and what it starts) runs on a fresh game

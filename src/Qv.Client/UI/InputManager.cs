@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Localization;
 using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Input;
@@ -103,8 +104,10 @@ public sealed class InputManager : SingletonBase<InputManager>
     public void ShowQuitGamePopup()
     {
         Log.Info("#InputManager - ShowQuitGamePopup");
-        // Scenes without menus (a match, a demo) ask with the same popup as the menus do.
+        // Scenes without menus (a match, a demo) ask with the same popup as the menus do, in the
+        // player's language even where the scene itself reads no texts.
         MenuHandler.EnsureIn(World.ActiveScene);
+        SingletonBase<LocalizationManager>.Ensure(World.ActiveScene);
         MenuHandler.ShowQuitGamePopup();
     }
 

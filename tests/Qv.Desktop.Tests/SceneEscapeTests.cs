@@ -1,0 +1,157 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Input;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+
+namespace Qv.Desktop.Tests;
+
+/// <summary>
+/// No screen leaves the player without a way out: in every scene the desktop can open, Escape either
+/// does the scene's own back action or asks whether to quit, and the question's "退出" ends the game.
+/// </summary>
+[Collection(nameof(SceneDrawsTests))]
+public sealed class SceneEscapeTests
+{
+    public enum Answer
+    {
+        /// <summary>The quit question opens.</summary>
+        AsksToQuit,
+        /// <summary>The match's start view is left for the menu.</summary>
+        LeavesForMenu,
+        /// <summary>The running match pauses.</summary>
+        Pauses,
+        /// <summary>The dialog on top takes the press. This host has no config archive beside it, so the
+        /// start-up opens its damaged-config dialog and the menu its offline notice.</summary>
+        DialogTakesIt,
+    }
+
+    static readonly Dictionary<string, Answer> Expected = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [SplashScene.Name] = Answer.DialogTakesIt,
+        [Qv.Client.Tutorial.FirstBattleScene.Name] = Answer.LeavesForMenu,
+        [Qv.Client.Car.DriveScene.Name] = Answer.AsksToQuit,
+        [Qv.Client.Car.DriveScene.DemoName] = Answer.AsksToQuit,
+        [GameScene.Name] = Answer.LeavesForMenu,
+        [MatchDemoScene.Name] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.MenuShowcaseScene.Name] = Answer.AsksToQuit,
+        [Qv.Client.Content.ContentGalleryScene.Name] = Answer.AsksToQuit,
+        [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
+        [MenuScene.Name] = Answer.DialogTakesIt,
+        [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
+        [Showcase.ShowcaseScene.Name] = Answer.AsksToQuit,
+    };
+
+    public static TheoryData<string, Answer> Scenes()
+    {
+        var data = new TheoryData<string, Answer>();
+        foreach ((string scene, Answer answer) in Expected)
+            data.Add(scene, answer);
+        return data;
+    }
+
+    [Fact]
+    public void Every_scene_the_desktop_registers_has_its_answer_to_escape_listed()
+    {
+        using var host = new HeadlessHost();
+        GameAssembly.Assemble(host.World, new GameOptions());
+        DesktopHost.RegisterDesktopScenes(host.World.SceneRegistry);
+        Assert.Equal(Expected.Keys.Order(StringComparer.OrdinalIgnoreCase), host.World.SceneRegistry.Names.Order(StringComparer.OrdinalIgnoreCase));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Escape_answers_in_every_scene(string scene, Answer answer)
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-escape-").FullName;
+        Action<string>? sink = Log.Sink;
+        Log.Sink = _ => { };
+        // Layers are process-wide: the showcase defines its own, the game's scenes use the default one.
+        SortingLayers.Define();
+        var keys = new HeadlessInputBackend();
+        try
+        {
+            using var host = new HeadlessHost(drawing: false);
+            World world = host.World;
+            // Opened on their own, the match scenes log errors of their missing set-up and go on, as in the game.
+            world.RethrowErrors = false;
+            GameAssembly.Assemble(world, new GameOptions { InputBackend = keys, DataFolder = folder, Seed = 7 });
+            DesktopHost.RegisterDesktopScenes(world.SceneRegistry);
+            int quits = 0;
+            Application.QuitRequested += () => quits++;
+
+            world.LoadScene(scene);
+            host.StepFrames(10);
+            Assert.True(StepLoading(host, () => Ready(answer)), $"{scene} did not get ready for the back key ({answer})");
+            int entries = InputManager.Instance?.EscapeActionCount ?? 0;
+
+            keys.Press(Key.Escape);
+            host.StepFrame();
+            keys.Release(Key.Escape);
+            switch (answer)
+            {
+                case Answer.AsksToQuit:
+                    Assert.True(StepLoading(host, () => QuitPopup() is { ActiveSelf: true }, 600), $"Escape in {scene} asked nothing");
+                    Popup popup = QuitPopup()!.GetComponent<Popup>()!;
+                    string title = scene == Qv.Client.Content.ContentGalleryScene.EnglishName ? "Quit the game?" : "退出游戏？";
+                    Assert.Equal(title, popup.titleObj!.GetComponent<UIText>()!.Text);
+                    Click(host, keys, popup.Transform.Find("Window/Leave")!.Object);
+                    Assert.Equal(1, quits);
+                    break;
+                case Answer.LeavesForMenu:
+                    Assert.True(StepLoading(host, () => world.ActiveScene.Name == MenuScene.Name, 600), $"Escape in {scene} stayed there");
+                    break;
+                case Answer.Pauses:
+                    Assert.True(world.FindComponent<GameUI>()!.panelPauseMenu!.ActiveSelf, $"Escape in {scene} did not pause");
+                    break;
+                case Answer.DialogTakesIt:
+                    Assert.Equal(entries - 1, InputManager.Instance!.EscapeActionCount);
+                    Assert.Null(QuitPopup());
+                    break;
+            }
+        }
+        finally
+        {
+            Log.Sink = sink;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    static bool Ready(Answer answer) => answer switch
+    {
+        Answer.AsksToQuit => InputManager.Instance is { EscapeActionCount: 0 } || InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
+        Answer.LeavesForMenu => InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
+        Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: 2 } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
+            && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },
+        Answer.DialogTakesIt => QVDialogManager.Instance?.GetCurrentDialog() is not null,
+        _ => false,
+    };
+
+    static SceneObject? QuitPopup() => MenuHandler.Instance?.CurrentPopup?.Object is { Name: "QuitGamePopup" } popup ? popup : null;
+
+    // Templates load on worker threads: give them real time between frames on a busy machine.
+    static bool StepLoading(HeadlessHost host, Func<bool> condition, int maxFrames = 3000) => host.StepUntil(() =>
+    {
+        if (condition())
+            return true;
+        Thread.Sleep(1);
+        return false;
+    }, maxFrames);
+
+    static void Click(HeadlessHost host, HeadlessInputBackend pointer, SceneObject button)
+    {
+        Canvas canvas = MenuHandler.Instance!.Object.GetComponent<Canvas>()!;
+        Vector2 centre = Vector2.Transform(button.GetComponent<RectLayout>()!.Rect.Center, canvas.CanvasToPixels);
+        pointer.MovePointer(centre);
+        host.StepFrame();
+        pointer.PressPointer();
+        host.StepFrame();
+        pointer.ReleasePointer();
+        host.StepFrame();
+    }
+}
