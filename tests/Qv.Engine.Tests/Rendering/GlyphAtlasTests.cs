@@ -92,6 +92,16 @@ public class GlyphAtlasTests
         Assert.True(atlas.TryGet('A', out GlyphAtlas.Glyph after));
         Assert.Equal(before, after);
         Assert.Equal(textures + 1, gpu.Live.Count);
+
+        // With everything baked, a frame's look at the atlas costs no allocation.
+        atlas.Update();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 10; frame++)
+        {
+            atlas.Update();
+            atlas.TryGet('新', out _);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     [Fact]

@@ -51,9 +51,6 @@ sealed unsafe class GlyphAtlas : IDisposable
 
     public int BaseSize => _bakeSize;
 
-    /// <summary>Pages currently on the GPU.</summary>
-    public int PageCount => _pages.Count;
-
     /// <summary>True when every character the font has been asked for is baked and nothing is being baked.</summary>
     public bool Settled => _bake is null && _merge is null && _wanted.Count == 0
         && _scanned == _codepoints.Length && _codepointsVersion == _font.Version;
@@ -137,6 +134,9 @@ sealed unsafe class GlyphAtlas : IDisposable
         }
         else
         {
+            // Runs every frame: nothing is allocated while every character is handed out.
+            if (_scanned == _codepoints.Length)
+                return;
             next = [];
             while (next.Count < PageGlyphs && _scanned < _codepoints.Length)
             {
