@@ -38,6 +38,8 @@ public abstract class ImageCyclerBase : Component
         SetColor(Qv.Engine.Rendering.Color.White);
     }
 
+    // Menu thumbnails draw from the shared generator on purpose: a draw from the game's seeded one here
+    // would shift every match played after this menu, so a seed would no longer replay it.
     IEnumerator Cycle()
     {
         int count = GetItemCount();

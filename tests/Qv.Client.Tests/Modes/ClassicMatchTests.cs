@@ -132,13 +132,8 @@ public sealed class ClassicMatchTests
         ClassicScene scene = world.Scene;
         using var log = new EventLog();
 
-        for (int point = 0; point < 5; point++)
-        {
-            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 60 * 10), "no round to play");
-            int loser = won ? 2 : 1;
-            scene.HelmetHit(loser, loser == 2, scene.GetPlayerCar(loser)!.Helmet!.Object);
-            world.Host.StepFrame();
-        }
+        int loser = won ? 2 : 1;
+        world.HitHeadEachRound(loser, maxFrames: 60 * 10, ai: loser == 2);
 
         Assert.Contains(nameof(GameStateEvent.GameEnded), log.Entries);
         Assert.Equal(coins + (won ? 40 : 10), player.Inventory.NumCoins);
@@ -158,12 +153,7 @@ public sealed class ClassicMatchTests
         PlayerModel player = world.Player;
         int skill = player.Avatar.PlayerSkill;
         ClassicScene scene = world.Scene;
-        for (int point = 0; point < 5; point++)
-        {
-            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 60 * 10), "no round to play");
-            scene.HelmetHit(1, false, scene.GetPlayerCar(1)!.Helmet!.Object);
-            world.Host.StepFrame();
-        }
+        world.HitHeadEachRound(loser: 1, maxFrames: 60 * 10);
         Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
         Assert.Equal(skill, player.Avatar.PlayerSkill);
         Assert.Equal(1, player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic2P));

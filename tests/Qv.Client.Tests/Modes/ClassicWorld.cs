@@ -91,6 +91,29 @@ sealed class ClassicWorld : IDisposable
     public bool StepUntil(Func<bool> condition, int maxFrames) => Host.StepUntil(condition, maxFrames);
 
     /// <summary>
+    /// Plays <paramref name="points"/> rounds, each decided by a hit on <paramref name="loser"/>'s head as soon
+    /// as both cars are in play; <paramref name="ai"/> is passed on as the hit's computer flag.
+    /// </summary>
+    public void HitHeadEachRound(int loser, int points = 5, int maxFrames = 600, bool ai = false)
+    {
+        ClassicScene scene = Scene;
+        for (int point = 0; point < points; point++)
+        {
+            Assert.True(StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, maxFrames), "no round to play");
+            scene.HelmetHit(loser, ai, scene.GetPlayerCar(loser)!.Helmet!.Object);
+            Host.StepFrame();
+        }
+    }
+
+    /// <summary>Presses <paramref name="key"/> for one frame, then lets it go.</summary>
+    public void PressForOneFrame(Key key)
+    {
+        Keys.Press(key);
+        Host.StepFrame();
+        Keys.Release(key);
+    }
+
+    /// <summary>
     /// Steps until <paramref name="condition"/> holds, giving loads on worker threads (menu templates)
     /// real time between frames: on a busy machine they take real time, not frames.
     /// </summary>

@@ -132,12 +132,7 @@ public sealed class MatchScreenTests
         Assert.Null(ui.Focused);
 
         ClassicScene scene = world.Scene;
-        for (int point = 0; point < 5; point++)
-        {
-            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600), "no round to play");
-            scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
-            world.Host.StepFrame();
-        }
+        world.HitHeadEachRound(loser: 2);
         world.Host.StepSeconds(3);
         Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
         Assert.True(ui.IsFocusVisible);
@@ -199,9 +194,7 @@ public sealed class MatchScreenTests
         Assert.False(ui._hudUiScript.pauseText.ActiveSelf);
         Assert.True(world.World.Clock.TimeScale > 0f);
 
-        world.Keys.Press(Key.Escape);
-        world.Host.StepFrame();
-        world.Keys.Release(Key.Escape);
+        world.PressForOneFrame(Key.Escape);
         world.Host.StepFrame();
         Assert.True(ui.PauseMenuVisible);
         ui.OnClickUnpause();
@@ -262,12 +255,7 @@ public sealed class MatchScreenTests
         GameUI ui = world.Ui;
         ui.OnTutorialButtonClick();
         ClassicScene scene = world.Scene;
-        for (int point = 0; point < 5; point++)
-        {
-            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600), "no round to play");
-            scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
-            world.Host.StepFrame();
-        }
+        world.HitHeadEachRound(loser: 2);
         world.Host.StepSeconds(3);
         ClassicModeUI panel = ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
         Assert.True(ui.panelGameOverMenu!.ActiveSelf);
@@ -319,12 +307,7 @@ public sealed class MatchScreenTests
         GameUI ui = world.Ui;
         ui.OnTutorialButtonClick();
         ClassicScene scene = world.Scene;
-        for (int point = 0; point < 5; point++)
-        {
-            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600), "no round to play");
-            scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
-            world.Host.StepFrame();
-        }
+        world.HitHeadEachRound(loser: 2);
         // The player taps retry as soon as the panel shows.
         Assert.True(world.StepUntil(() => ui.panelGameOverMenu!.ActiveSelf, 600), "no game-over panel");
         ClassicModeUI panel = ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
@@ -350,31 +333,20 @@ public sealed class MatchScreenTests
     {
         using var world = new ClassicWorld(session: false);
         world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
-        world.Keys.Press(Key.Escape);
-        world.Host.StepFrame();
-        world.Keys.Release(Key.Escape);
+        world.PressForOneFrame(Key.Escape);
         Assert.True(world.StepUntil(() => world.World.ActiveScene.Name == MenuScene.Name, 60), "back on the start view stayed in the match");
 
         world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
         GameUI ui = world.Ui;
         ui.OnTutorialButtonClick();
         world.Host.StepFrame();
-        world.Keys.Press(Key.Escape);
-        world.Host.StepFrame();
-        world.Keys.Release(Key.Escape);
+        world.PressForOneFrame(Key.Escape);
         Assert.True(ui.panelPauseMenu!.ActiveSelf);
         ui.OnClickUnpause();
         ClassicScene scene = world.Scene;
-        for (int point = 0; point < 5; point++)
-        {
-            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 600), "no round to play");
-            scene.HelmetHit(2, false, scene.GetPlayerCar(2)!.Helmet!.Object);
-            world.Host.StepFrame();
-        }
+        world.HitHeadEachRound(loser: 2);
         Assert.True(world.StepUntil(() => ui.panelGameOverMenu!.ActiveSelf, 600), "no game-over panel");
-        world.Keys.Press(Key.Escape);
-        world.Host.StepFrame();
-        world.Keys.Release(Key.Escape);
+        world.PressForOneFrame(Key.Escape);
         Assert.True(world.StepUntil(() => world.World.ActiveScene.Name == MenuScene.Name, 60), "back on the game-over panel stayed in the match");
     }
 
