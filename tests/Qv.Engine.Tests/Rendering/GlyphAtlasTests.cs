@@ -86,12 +86,13 @@ public class GlyphAtlasTests
         font.Require("新字");
         atlas.Finish();
 
-        GlyphAtlas.Bake bake = Assert.Single(gpu.Uploads);
-        Assert.Equal(['新', '字'], CodepointsOf(bake));
+        // Two glyphs this size do not share the page the packer sizes for them, so each may get its own.
+        Assert.Equal(['新', '字'], gpu.Uploads.SelectMany(CodepointsOf));
         Assert.True(atlas.TryGet('新', out _));
+        Assert.True(atlas.TryGet('字', out _));
         Assert.True(atlas.TryGet('A', out GlyphAtlas.Glyph after));
         Assert.Equal(before, after);
-        Assert.Equal(textures + 1, gpu.Live.Count);
+        Assert.Equal(textures + gpu.Uploads.Count, gpu.Live.Count);
 
         // With everything baked, a frame's look at the atlas costs no allocation.
         atlas.Update();
@@ -116,6 +117,32 @@ public class GlyphAtlasTests
         Assert.Equal(font.Codepoints.Order(), gpu.Uploads.SelectMany(CodepointsOf).Order());
         foreach (GlyphAtlas.Bake bake in gpu.Uploads)
             AssertPlacedAndInked(bake);
+    }
+
+    // The packer sizes a page from its glyphs and can leave the last ones of a small page out; those
+    // must come back in a page of their own, not be drawn from a place nothing was written to.
+    [Fact]
+    public void Characters_a_page_had_no_room_for_are_baked_again_and_every_one_gets_a_place()
+    {
+        Font font = FreshFont();
+        string text = "点击开始" + ChineseCharacters(font, 40);
+        font.Require(text);
+        bool anyLeftOut = false;
+        for (int count = 1; count <= text.Length; count++)
+        {
+            var gpu = new FakeGpu();
+            using var atlas = new GlyphAtlas(font, BakeSize, gpu.Upload, gpu.Unload);
+            foreach (char c in text[..count])
+                atlas.TryGet(c, out _);
+            atlas.Finish();
+
+            anyLeftOut |= gpu.Uploads.Any(bake => bake.Unpacked.Length > 0);
+            foreach (char c in text[..count])
+                Assert.True(atlas.TryGet(c, out _), $"'{c}' of the first {count} drawn is not baked");
+            foreach (GlyphAtlas.Bake bake in gpu.Uploads)
+                AssertPlacedAndInked(bake);
+        }
+        Assert.True(anyLeftOut, "no page left a character out, so nothing was baked again");
     }
 
     static void AssertPlacedAndInked(GlyphAtlas.Bake bake)

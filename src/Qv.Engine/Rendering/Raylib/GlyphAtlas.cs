@@ -184,6 +184,13 @@ sealed unsafe class GlyphAtlas : IDisposable
         float width = texture.Width, height = texture.Height;
         foreach (BakedGlyph baked in bake.Glyphs)
             _glyphs[baked.Codepoint] = new Glyph(texture.Id, width, height, baked.Rec, baked.OffsetX, baked.OffsetY);
+        // Characters the page had no room for bake again in a page of their own; a merged page's
+        // left-outs lose the pages they were on.
+        foreach (int codepoint in bake.Unpacked)
+        {
+            _glyphs.Remove(codepoint);
+            _wanted.Add(codepoint);
+        }
     }
 
     static Texture2D Upload(Bake bake)
@@ -223,12 +230,15 @@ sealed unsafe class GlyphAtlas : IDisposable
                     throw new InvalidOperationException("its glyphs could not be packed");
                 if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
                     throw new InvalidOperationException($"its glyphs were packed as {atlas.Format}");
-                var baked = new BakedGlyph[codepoints.Length];
+                int packed = PackedCount(glyphs, codepoints.Length, atlas.Width, atlas.Height, size);
+                if (packed == 0)
+                    throw new InvalidOperationException($"its glyph {codepoints[0]} does not fit a page");
+                var baked = new BakedGlyph[packed];
                 for (int i = 0; i < baked.Length; i++)
                     baked[i] = new BakedGlyph(codepoints[i], recs[i], glyphs[i].OffsetX, glyphs[i].OffsetY);
                 var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
                 byte[] levels = WithMipmaps(pixels, atlas.Width, atlas.Height, out int mipmaps);
-                return new Bake(levels, atlas.Width, atlas.Height, mipmaps, baked);
+                return new Bake(levels, atlas.Width, atlas.Height, mipmaps, baked, codepoints[packed..]);
             }
             finally
             {
@@ -241,6 +251,29 @@ sealed unsafe class GlyphAtlas : IDisposable
             if (recs is not null)
                 Raylib_cs.Raylib.MemFree(recs);
         }
+    }
+
+    /// <summary>
+    /// How many glyphs, from the first, the packer placed. It guesses the page size from the glyphs and
+    /// fills rows in order; a guess too small for the rows leaves the rest out (the first left-out glyph
+    /// with no rectangle at all), so the rows are walked again here the way it fills them.
+    /// </summary>
+    static int PackedCount(GlyphInfo* glyphs, int count, int width, int height, int size)
+    {
+        int offsetX = Padding, offsetY = Padding;
+        for (int i = 0; i < count; i++)
+        {
+            int glyphWidth = glyphs[i].Image.Width;
+            if (offsetX >= width - glyphWidth - 2 * Padding)
+            {
+                offsetX = Padding;
+                offsetY += size + 2 * Padding;
+                if (offsetY > height - size - Padding)
+                    return i;
+            }
+            offsetX += glyphWidth + 2 * Padding;
+        }
+        return count;
     }
 
     /// <summary>
@@ -301,8 +334,8 @@ sealed unsafe class GlyphAtlas : IDisposable
 
     internal readonly record struct BakedGlyph(int Codepoint, Rectangle Rec, int OffsetX, int OffsetY);
 
-    /// <summary>A rasterized page: its gray-alpha levels, largest first, and where each glyph lies in it.</summary>
-    internal sealed record Bake(byte[] Levels, int Width, int Height, int Mipmaps, BakedGlyph[] Glyphs);
+    /// <summary>A rasterized page: its gray-alpha levels, largest first, where each glyph lies in it, and the characters that did not fit it.</summary>
+    internal sealed record Bake(byte[] Levels, int Width, int Height, int Mipmaps, BakedGlyph[] Glyphs, int[] Unpacked);
 
     sealed class Page(Texture2D texture, Action<Texture2D> unload) : IDisposable
     {
