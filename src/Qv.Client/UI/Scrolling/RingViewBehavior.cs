@@ -240,23 +240,17 @@ public abstract class RingViewBehavior : TouchArea
         if (_currentPosition < _scrollMinPosition)
         {
             if (repeating)
-                Wrap(+Cycle);
+                _currentPosition += Cycle;
             else
                 _currentPosition = _scrollMinPosition - ScrollPhysics.RubberBand(_scrollMinPosition - _currentPosition, _springLength);
         }
         else if (_currentPosition > _scrollMaxPosition)
         {
             if (repeating)
-                Wrap(-Cycle);
+                _currentPosition -= Cycle;
             else
                 _currentPosition = _scrollMaxPosition + ScrollPhysics.RubberBand(_currentPosition - _scrollMaxPosition, _springLength);
         }
-    }
-
-    void Wrap(float cycle)
-    {
-        _currentPosition += cycle;
-        _swipeStartListPosition += cycle;
     }
 
     protected override void TouchEnded(int id, Vector2 position)

@@ -238,34 +238,26 @@ public abstract class ScrollViewBehavior : TouchArea
         _fingerIdleCounter = 0;
         _deltaDataCount++;
         _currentPosition = _swipeStartListPosition - (q - _swipeStartPosition);
-        ApplyEnds(dragging: true);
+        ApplyEnds();
     }
 
     /// <summary>Past an end the list wraps by one cycle, or is held back by the rubber band.</summary>
-    void ApplyEnds(bool dragging)
+    void ApplyEnds()
     {
         if (_currentPosition < _scrollMinPosition)
         {
             if (repeating)
-                Wrap(+Cycle, dragging);
+                _currentPosition += Cycle;
             else
                 _currentPosition = _scrollMinPosition - RubberBand(_scrollMinPosition - _currentPosition);
         }
         else if (_currentPosition > _scrollMaxPosition)
         {
             if (repeating)
-                Wrap(-Cycle, dragging);
+                _currentPosition -= Cycle;
             else
                 _currentPosition = _scrollMaxPosition + RubberBand(_currentPosition - _scrollMaxPosition);
         }
-    }
-
-    void Wrap(float cycle, bool dragging)
-    {
-        _currentPosition += cycle;
-        // The drag continues from the wrapped place, so the next move does not jump back.
-        if (dragging)
-            _swipeStartListPosition += cycle;
     }
 
     float RubberBand(float overshoot) => ScrollPhysics.RubberBand(overshoot, _springLength);
@@ -374,7 +366,7 @@ public abstract class ScrollViewBehavior : TouchArea
             _swipingDelta = dt * (inputControlSpeed / INPUT_CONTROL_MULTIPLIER * -a);
             _inputUsed = true;
             _scrollState = ScrollState.None;
-            ApplyEnds(dragging: false);
+            ApplyEnds();
         }
         _previousInput = -a;
         return a;
