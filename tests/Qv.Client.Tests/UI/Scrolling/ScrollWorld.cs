@@ -37,6 +37,14 @@ public sealed class ScrollWorld : IDisposable
         return o;
     }
 
+    /// <summary>A hittable plain image on the object.</summary>
+    public UIImage Image(SceneObject o)
+    {
+        UIImage image = o.AddComponent<UIImage>();
+        image.RaycastTarget = true;
+        return image;
+    }
+
     /// <summary>A canvas point (y up, origin bottom-left) as the screen pixel the pointer sits on.</summary>
     public static Vector2 Pixel(Vector2 canvas) => new(canvas.X, 720f - canvas.Y);
 
