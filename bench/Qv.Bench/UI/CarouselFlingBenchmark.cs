@@ -35,7 +35,9 @@ public class CarouselFlingBenchmark
         var backend = new HeadlessInputBackend();
         InputSystem input = InputBindings.CreateInput(backend, world.Clock);
         world.AddSystem(input);
-        world.AddSystem(new UISystem(input, new HeadlessRenderBackend()));
+        var screen = new HeadlessRenderBackend();
+        world.AddSystem(new UISystem(input, screen));
+        world.AddSystem(new RenderSystem(screen));
         SceneObject canvasObject = world.CreateObject("Canvas");
         _canvas = canvasObject.AddComponent<Canvas>();
 

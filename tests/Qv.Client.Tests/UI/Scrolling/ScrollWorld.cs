@@ -17,6 +17,7 @@ public sealed class ScrollWorld : IDisposable
         Input = InputBindings.CreateInput(Keys, Host.World.Clock);
         Host.World.AddSystem(Input);
         Host.World.AddSystem(new UISystem(Input, Screen));
+        Host.World.AddSystem(new RenderSystem(Screen));
         Canvas = World.CreateObject("Canvas");
         Canvas.AddComponent<Canvas>();
     }
