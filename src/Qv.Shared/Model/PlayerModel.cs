@@ -17,6 +17,7 @@ using Qv.Shared.Collections;
 public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
 {
     public const int TicksPerSecond = 10;
+    private const ulong RentACarSeedSalt = 0x52454E5443415253UL;
 
     private const long MillisecondsPerTick = 1000 / TicksPerSecond;
 
@@ -46,11 +47,13 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(101)] public PlayerInventoryModel Inventory;
     [MetaMember(103)] public PlayerGameModesModel GameModes;
     [MetaMember(104)] public PlayerSocialModel Social;
+    [MetaMember(107)] public PlayerGachaModel Gacha;
     [MetaMember(108)] public PlayerTutorialModel Tutorial;
     [MetaMember(109)] public PlayerInboxModel Inbox;
 
     /// <summary>The device's analytics id as the client last reported it.</summary>
     [MetaMember(117)] public string? LastKnownFirebaseAnalyticsId;
+    [MetaMember(118)] public PlayerRentACarModel RentACar;
 
     /// <summary>A battle has been started and not finished.</summary>
     [MetaMember(200, MetaMemberFlags.Transient)] public bool IsBattleActive;
@@ -63,6 +66,8 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Inventory = new PlayerInventoryModel();
         GameModes = new PlayerGameModesModel();
         Social = new PlayerSocialModel();
+        Gacha = new PlayerGachaModel();
+        RentACar = new PlayerRentACarModel();
         Tutorial = new PlayerTutorialModel();
         Inbox = new PlayerInboxModel();
         BattleGameMode = LogicGameMode.None;
@@ -123,6 +128,10 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Social.Initialize(this);
         Tutorial.Initialize(this);
         Inbox.Initialize(this);
+        Gacha.Initialize(this);
+        RentACar.Initialize(this);
+        // Its own stream, derived from the player's seed, so renting draws nothing from the model's generator.
+        RentACar.Random = RandomPCG.CreateFromSeed(randomSeed ^ RentACarSeedSalt);
     }
 
     protected override void GameOnInitialLogin()
