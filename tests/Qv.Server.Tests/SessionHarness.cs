@@ -40,11 +40,11 @@ public sealed class ServerFixture : IAsyncDisposable
 
     /// <param name="wrapStore">Puts a test's store in front of the real one, which it is given.</param>
     public ServerFixture(TestClock clock, IReadOnlySet<EntityId>? developers = null, string? folder = null, ConnectionLimits? limits = null,
-        Func<IServerStore, IServerStore>? wrapStore = null)
+        Func<IServerStore, IServerStore>? wrapStore = null, SharedGameConfig? config = null)
     {
         GlobalOptions options = GlobalOptions.Install();
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-server-").FullName;
-        Config = new SharedGameConfig();
+        Config = config ?? new SharedGameConfig();
         Clock = clock;
         var serverOptions = new ServerOptions
         {
