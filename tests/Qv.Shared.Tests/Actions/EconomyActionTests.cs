@@ -361,6 +361,8 @@ public sealed class EconomyActionTests
         Assert.Equal("0F02" + "020264" + "0C0406616263" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicGiveGemsDebugAction(50, "abc") { Id = 1 })));
         Assert.Equal("0F02" + "020264" + "0C0401" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicGiveGemsDebugAction { GemAmount = 50, Id = 1 })));
 
+        Assert.Equal("0F02" + "02020A" + "0C040261" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicGiveBoltsDebugAction(5, "a") { Id = 1 })));
+        Assert.Equal("0F02" + "02020A" + "0C040261" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicTakeRiftTicketsDebugAction(5, "a") { Id = 1 })));
         var read = MetaSerialization.DeserializeObject<LogicTakeWrenchesDebugAction>(Convert.FromHexString("0F02" + "02C8010E" + "11"));
         Assert.Equal((0, 7), (read.WrenchCost, read.Id));
         Assert.Equal("", MetaSerialization.DeserializeObject<UpdatePlayerName>(Convert.FromHexString("0F0211")).Name);
