@@ -288,13 +288,16 @@ public sealed class EconomyActionTests
         player.CoreClientListener = client;
         List<string> calls = RecordingListener.AttachTo(player);
 
+        player.Avatar.Name = null;
+        new PlayerInputName("访客").Execute(player, commit: true);
+        Assert.Equal(("访客", false), (player.Avatar.Name, player.Avatar.CustomNameSet));
         new UpdatePlayerName("车手").Execute(player, commit: true);
         new PlayerUpdateEmblem(new LogicEmblemData { Frame = 4 }).Execute(player, commit: true);
         new LogicSetSelectedHelmetAction(Helmet1).Execute(player, commit: true);
 
         Assert.Equal(("车手", true), (player.Avatar.Name, player.Avatar.CustomNameSet));
-        Assert.Equal(["OnPlayerNameChanged(车手)", "GuildMemberPlayerDataChanged()"], serverCalls);
-        Assert.Equal(["OnPlayerNameChanged(车手)"], clientCalls);
+        Assert.Equal(["OnPlayerNameChanged(访客)", "OnPlayerNameChanged(车手)", "GuildMemberPlayerDataChanged()"], serverCalls);
+        Assert.Equal(["OnPlayerNameChanged(访客)", "OnPlayerNameChanged(车手)"], clientCalls);
         Assert.Equal(4, player.Social.PlayerEmblem!.Frame);
         Assert.Single(calls, c => c.StartsWith("OnEmblemChanged(", StringComparison.Ordinal));
     }
