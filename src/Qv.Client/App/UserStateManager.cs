@@ -295,6 +295,10 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     {
     }
 
+    public void OnIAPClaimed(InAppPurchaseEvent purchase)
+    {
+    }
+
     public void OnNumGemsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseGemsChanged(newValue - oldValue);
 
     public void OnNumCoinsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseCoinsChanged(newValue - oldValue);
