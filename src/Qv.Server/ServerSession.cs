@@ -547,14 +547,14 @@ public sealed class ServerSession
         if (order == null || !pending)
         {
             RefusedActionCount++;
-            Options.Log($"#ServerSession - Grant of {grant.ProductId} to {PlayerId} refused: {(order == null ? "no paid order waits for it" : "its transaction is not pending")}");
+            Options.Log($"#ServerSession - Grant of {PaymentService.LogText(productId)} to {PlayerId} refused: {(order == null ? "no paid order waits for it" : "its transaction is not pending")}");
             return false;
         }
         MetaActionResult result = grant.Execute(model, commit: true);
         if (result.IsSuccess)
             Deliver(order);
         else
-            Options.Log($"#ServerSession - Grant of {grant.ProductId} to {PlayerId} failed: {result}; order {order.OrderId} stays undelivered");
+            Options.Log($"#ServerSession - Grant of {order.ProductId} to {PlayerId} failed: {result}; order {order.OrderId} stays undelivered");
         return true;
     }
 

@@ -100,8 +100,8 @@ public sealed class PaymentService
         return new PlayerClaimSubscriptionPurchase(purchase, new SubscriptionState(productId, order.SubscriptionExpiresAt, SubscriptionRenewalStatus.NotExpectedToRenew));
     }
 
-    // A client's text in a log line: one line, bounded.
-    private static string LogText(string? text)
+    /// <summary>A client's text for a log line: one line, bounded.</summary>
+    internal static string LogText(string? text)
     {
         if (text == null)
             return "null";
