@@ -46,9 +46,12 @@ public sealed class RidAuthTokens
         playerId = EntityId.None;
         issuedAt = MetaTime.Epoch;
         string[] parts = token?.Split('.') ?? [];
-        if (parts.Length != 3 || parts[0] != s_header || !TryFromBase64Url(parts[2], out byte[] signature))
+        if (parts.Length != 3 || parts[0] != s_header)
             return false;
-        if (!CryptographicOperations.FixedTimeEquals(signature, Sign(parts[0] + "." + parts[1])) || !TryFromBase64Url(parts[1], out byte[] payload))
+        // The signature's text is compared, not its decoded bytes: base64 readers ignore the spare
+        // bits of a last character, so two texts could decode alike.
+        byte[] expected = Encoding.ASCII.GetBytes(Base64Url(Sign(parts[0] + "." + parts[1])));
+        if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(parts[2]), expected) || !TryFromBase64Url(parts[1], out byte[] payload))
             return false;
         try
         {

@@ -260,6 +260,12 @@ public sealed class PaymentTests : IAsyncLifetime
             changed[i] = changed[i] == 'A' ? 'B' : 'A';
             Assert.False(_server.Server.RidAuth.TryVerify(new string(changed), out _, out _), $"a token changed at {i} still verified");
         }
+        // The signature's last character carries spare bits: no other character there verifies either.
+        foreach (char c in "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_")
+        {
+            if (c != token[^1])
+                Assert.False(_server.Server.RidAuth.TryVerify(token[..^1] + c, out _, out _), $"a last character {c} still verified");
+        }
         // The key stays on the server: it is in no log line and no message.
         byte[] key = _server.Server.Store.LoadOrCreateSecret(RidAuthTokens.SecretName, () => throw new InvalidOperationException("made again"));
         Assert.DoesNotContain(Convert.ToBase64String(key), string.Join("\n", _server.Log) + string.Join("\n", client.Log) + token);
