@@ -1,3 +1,4 @@
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 
@@ -6,7 +7,7 @@ namespace Qv.Shared.Actions;
 /// <summary>Gives coins with a source text (match ends, ad rewards, replays); a negative amount is refused.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicGiveCoinsDebugAction)]
-public sealed partial class LogicGiveCoinsDebugAction : PlayerAction
+public sealed partial class LogicGiveCoinsDebugAction : PlayerAction, ICurrencyGrantAction
 {
     [MetaMember(1)] public int Amount;
     [MetaMember(2)] public string? Source;
@@ -20,6 +21,12 @@ public sealed partial class LogicGiveCoinsDebugAction : PlayerAction
         Amount = amount;
         Source = source;
     }
+
+    public LogicRewardType Currency => LogicRewardType.Coins;
+
+    public int GrantAmount => Amount;
+
+    public string? GrantSource => Source;
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {

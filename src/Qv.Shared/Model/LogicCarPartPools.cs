@@ -88,9 +88,9 @@ public sealed partial class LogicCarPartPools
     {
         if (Pools == null)
             return true;
-        foreach (LogicCarPartPool pool in Pools.Values)
+        foreach (KeyValuePair<LogicRarity, LogicCarPartPool> pool in Pools)
         {
-            if (!pool.IsFull(player))
+            if (!pool.Value.IsFull(player))
                 return false;
         }
         return true;
@@ -122,15 +122,16 @@ public sealed partial class LogicCarPartPools
     {
         if (Pools == null)
             return;
-        foreach (LogicCarPartPool pool in Pools.Values)
-            pool.OnBattlePassPurchased(player);
+        foreach (KeyValuePair<LogicRarity, LogicCarPartPool> pool in Pools)
+            pool.Value.OnBattlePassPurchased(player);
     }
 
     private void RechargeAll(PlayerModel player)
     {
         if (Pools == null)
             return;
-        foreach (LogicCarPartPool pool in Pools.Values)
-            pool.RechargeFull(player);
+        // Pairs rather than Values: the value view's enumerator is boxed, and this runs from the tick.
+        foreach (KeyValuePair<LogicRarity, LogicCarPartPool> pool in Pools)
+            pool.Value.RechargeFull(player);
     }
 }

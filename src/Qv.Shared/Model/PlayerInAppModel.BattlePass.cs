@@ -17,8 +17,9 @@ public sealed partial class PlayerInAppModel
     public bool TryGetActiveBattlePassSeason(PlayerModel player, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out LogicBattlePassSeason season)
     {
         Values.MetaTime now = player.CurrentTime;
-        foreach (LogicBattlePassSeason row in player.GameConfig.BattlePassSeasons.Values)
+        foreach (KeyValuePair<LogicBattlePassSeasonId, LogicBattlePassSeason> pair in player.GameConfig.BattlePassSeasons)
         {
+            LogicBattlePassSeason row = pair.Value;
             if (row.StartTime <= now && now < row.EndTime)
             {
                 season = row;
