@@ -84,6 +84,17 @@ public sealed class PlayerInAppModelTests
         Assert.True(expected == player.InApps.CanShowSubscriptionRenewalPopup(player), name);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)] // expiring at the model's now is over
+    public void A_subscription_running_at_the_model_game_time_is_battle_pass_premium(long hoursLeft, bool premium)
+    {
+        PlayerModel player = NewPlayer();
+        Assert.False(player.InApps.HasActiveBattlePassPremium(player));
+        player.IAPSubscriptions!.AddOrUpdate(new SubscriptionState(PurchaseActionTests.Subscription, player.CurrentTime + MetaDuration.FromHours(hoursLeft), default));
+        Assert.Equal(premium, player.InApps.HasActiveBattlePassPremium(player));
+    }
+
     [Fact]
     public void A_reset_keeps_the_purchase_records_and_nothing_else_of_the_in_app_model()
     {
