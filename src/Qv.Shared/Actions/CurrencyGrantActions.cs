@@ -38,240 +38,172 @@ public sealed partial class LogicGiveGemsDebugAction : PlayerAction, ICurrencyGr
     }
 }
 
-/// <summary>Gives bolts with a source text; a negative amount is refused.</summary>
-[MetaSerializable]
-[MetaSerializableDerived(ActionCodes.LogicGiveBoltsDebugAction)]
-public sealed partial class LogicGiveBoltsDebugAction : PlayerAction, ICurrencyGrantAction
+/// <summary>
+/// The grants with an amount and a source text (tags 1 and 2): a negative amount is refused, a
+/// commit gives the currency under the source with an empty product id.
+/// </summary>
+public abstract partial class AmountAndSourceGrantAction : PlayerAction, ICurrencyGrantAction
 {
     [MetaMember(1)] public int Amount;
     [MetaMember(2)] public string? Source;
 
+    protected AmountAndSourceGrantAction()
+    {
+    }
+
+    protected AmountAndSourceGrantAction(int amount, string source)
+    {
+        Amount = amount;
+        Source = source;
+    }
+
+    public abstract LogicRewardType Currency { get; }
+
+    public int GrantAmount => Amount;
+
+    public string? GrantSource => Source;
+
+    public sealed override MetaActionResult Execute(PlayerModel player, bool commit)
+    {
+        if (Amount < 0)
+            return ActionResult.NegativeResourceGain;
+        if (commit)
+            Give(player, Amount, Source ?? "");
+        return ActionResult.Success;
+    }
+
+    protected abstract void Give(PlayerModel player, int amount, string source);
+}
+
+/// <summary>Gives bolts with a source text.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.LogicGiveBoltsDebugAction)]
+public sealed partial class LogicGiveBoltsDebugAction : AmountAndSourceGrantAction
+{
     public LogicGiveBoltsDebugAction()
     {
     }
 
     public LogicGiveBoltsDebugAction(int amount, string source)
+        : base(amount, source)
     {
-        Amount = amount;
-        Source = source;
     }
 
-    public LogicRewardType Currency => LogicRewardType.Bolts;
+    public override LogicRewardType Currency => LogicRewardType.Bolts;
 
-    public int GrantAmount => Amount;
-
-    public string? GrantSource => Source;
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceGain;
-        if (commit)
-            player.Inventory.GiveBolts(player, Amount, Source ?? "", "");
-        return ActionResult.Success;
-    }
+    protected override void Give(PlayerModel player, int amount, string source) => player.Inventory.GiveBolts(player, amount, source, "");
 }
 
-/// <summary>Gives rift bolts with a source text; a negative amount is refused.</summary>
+/// <summary>Gives rift bolts with a source text.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicGiveRiftBoltsDebugAction)]
-public sealed partial class LogicGiveRiftBoltsDebugAction : PlayerAction, ICurrencyGrantAction
+public sealed partial class LogicGiveRiftBoltsDebugAction : AmountAndSourceGrantAction
 {
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
     public LogicGiveRiftBoltsDebugAction()
     {
     }
 
     public LogicGiveRiftBoltsDebugAction(int amount, string source)
+        : base(amount, source)
     {
-        Amount = amount;
-        Source = source;
     }
 
-    public LogicRewardType Currency => LogicRewardType.RiftBolts;
+    public override LogicRewardType Currency => LogicRewardType.RiftBolts;
 
-    public int GrantAmount => Amount;
-
-    public string? GrantSource => Source;
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceGain;
-        if (commit)
-            player.Inventory.GiveRiftBolts(player, Amount, Source ?? "", "");
-        return ActionResult.Success;
-    }
+    protected override void Give(PlayerModel player, int amount, string source) => player.Inventory.GiveRiftBolts(player, amount, source, "");
 }
 
-/// <summary>Gives basic tickets with a source text; a negative amount is refused.</summary>
+/// <summary>Gives basic tickets with a source text.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicGiveBasicTicketsDebugAction)]
-public sealed partial class LogicGiveBasicTicketsDebugAction : PlayerAction, ICurrencyGrantAction
+public sealed partial class LogicGiveBasicTicketsDebugAction : AmountAndSourceGrantAction
 {
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
     public LogicGiveBasicTicketsDebugAction()
     {
     }
 
     public LogicGiveBasicTicketsDebugAction(int amount, string source)
+        : base(amount, source)
     {
-        Amount = amount;
-        Source = source;
     }
 
-    public LogicRewardType Currency => LogicRewardType.BasicTickets;
+    public override LogicRewardType Currency => LogicRewardType.BasicTickets;
 
-    public int GrantAmount => Amount;
-
-    public string? GrantSource => Source;
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceGain;
-        if (commit)
-            player.Inventory.GiveBasicTickets(player, Amount, Source ?? "", "");
-        return ActionResult.Success;
-    }
+    protected override void Give(PlayerModel player, int amount, string source) => player.Inventory.GiveBasicTickets(player, amount, source, "");
 }
 
-/// <summary>Gives rift tickets (up to the pool's cap) with a source text; a negative amount is refused.</summary>
+/// <summary>Gives rift tickets (up to the pool's cap) with a source text.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicGiveRiftTicketsDebugAction)]
-public sealed partial class LogicGiveRiftTicketsDebugAction : PlayerAction, ICurrencyGrantAction
+public sealed partial class LogicGiveRiftTicketsDebugAction : AmountAndSourceGrantAction
 {
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
     public LogicGiveRiftTicketsDebugAction()
     {
     }
 
     public LogicGiveRiftTicketsDebugAction(int amount, string source)
+        : base(amount, source)
     {
-        Amount = amount;
-        Source = source;
     }
 
-    public LogicRewardType Currency => LogicRewardType.RiftTickets;
+    public override LogicRewardType Currency => LogicRewardType.RiftTickets;
 
-    public int GrantAmount => Amount;
-
-    public string? GrantSource => Source;
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceGain;
-        if (commit)
-            player.Inventory.GiveRiftTickets(player, Amount, Source ?? "", "");
-        return ActionResult.Success;
-    }
+    protected override void Give(PlayerModel player, int amount, string source) => player.Inventory.GiveRiftTickets(player, amount, source, "");
 }
 
-/// <summary>Gives wrenches with a source text; a negative amount is refused.</summary>
+/// <summary>Gives wrenches with a source text.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicGiveWrenchesDebugAction)]
-public sealed partial class LogicGiveWrenchesDebugAction : PlayerAction, ICurrencyGrantAction
+public sealed partial class LogicGiveWrenchesDebugAction : AmountAndSourceGrantAction
 {
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
     public LogicGiveWrenchesDebugAction()
     {
     }
 
     public LogicGiveWrenchesDebugAction(int amount, string source)
+        : base(amount, source)
     {
-        Amount = amount;
-        Source = source;
     }
 
-    public LogicRewardType Currency => LogicRewardType.Wrenches;
+    public override LogicRewardType Currency => LogicRewardType.Wrenches;
 
-    public int GrantAmount => Amount;
-
-    public string? GrantSource => Source;
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceGain;
-        if (commit)
-            player.Inventory.GiveWrenches(player, Amount, Source ?? "", "");
-        return ActionResult.Success;
-    }
+    protected override void Give(PlayerModel player, int amount, string source) => player.Inventory.GiveWrenches(player, amount, source, "");
 }
 
-/// <summary>Gives mission keys with a source text; a negative amount is refused.</summary>
+/// <summary>Gives mission keys with a source text.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicGiveMissionKeysDebugAction)]
-public sealed partial class LogicGiveMissionKeysDebugAction : PlayerAction, ICurrencyGrantAction
+public sealed partial class LogicGiveMissionKeysDebugAction : AmountAndSourceGrantAction
 {
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
     public LogicGiveMissionKeysDebugAction()
     {
     }
 
     public LogicGiveMissionKeysDebugAction(int amount, string source)
+        : base(amount, source)
     {
-        Amount = amount;
-        Source = source;
     }
 
-    public LogicRewardType Currency => LogicRewardType.MissionKeys;
+    public override LogicRewardType Currency => LogicRewardType.MissionKeys;
 
-    public int GrantAmount => Amount;
-
-    public string? GrantSource => Source;
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceGain;
-        if (commit)
-            player.Inventory.GiveMissionKeys(player, Amount, Source ?? "", "");
-        return ActionResult.Success;
-    }
+    protected override void Give(PlayerModel player, int amount, string source) => player.Inventory.GiveMissionKeys(player, amount, source, "");
 }
 
-/// <summary>Gives tokens with a source text; a negative amount is refused.</summary>
+/// <summary>Gives tokens with a source text.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicGiveTokensDebugAction)]
-public sealed partial class LogicGiveTokensDebugAction : PlayerAction, ICurrencyGrantAction
+public sealed partial class LogicGiveTokensDebugAction : AmountAndSourceGrantAction
 {
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
     public LogicGiveTokensDebugAction()
     {
     }
 
     public LogicGiveTokensDebugAction(int amount, string source)
+        : base(amount, source)
     {
-        Amount = amount;
-        Source = source;
     }
 
-    public LogicRewardType Currency => LogicRewardType.Tokens;
+    public override LogicRewardType Currency => LogicRewardType.Tokens;
 
-    public int GrantAmount => Amount;
-
-    public string? GrantSource => Source;
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceGain;
-        if (commit)
-            player.Inventory.GiveTokens(player, Amount, Source ?? "", "");
-        return ActionResult.Success;
-    }
+    protected override void Give(PlayerModel player, int amount, string source) => player.Inventory.GiveTokens(player, amount, source, "");
 }

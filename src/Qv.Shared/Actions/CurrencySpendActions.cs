@@ -3,126 +3,6 @@ using Qv.Shared.Serialization;
 
 namespace Qv.Shared.Actions;
 
-/// <summary>Spends basic tickets (event play); more than the balance is refused.</summary>
-[MetaSerializable]
-[MetaSerializableDerived(ActionCodes.LogicTakeBasicTicketsDebugAction)]
-public sealed partial class LogicTakeBasicTicketsDebugAction : PlayerAction
-{
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
-    public LogicTakeBasicTicketsDebugAction()
-    {
-    }
-
-    public LogicTakeBasicTicketsDebugAction(int amount, string source)
-    {
-        Amount = amount;
-        Source = source;
-    }
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceCost;
-        if (player.Inventory.NumBasicTickets < Amount)
-            return ActionResult.NotEnoughBasicTickets;
-        if (commit)
-            player.Inventory.TakeBasicTickets(player, Amount, Source ?? "");
-        return ActionResult.Success;
-    }
-}
-
-/// <summary>Spends bolts (content bought with bolts); more than the balance is refused.</summary>
-[MetaSerializable]
-[MetaSerializableDerived(ActionCodes.LogicTakeBoltsDebugAction)]
-public sealed partial class LogicTakeBoltsDebugAction : PlayerAction
-{
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
-    public LogicTakeBoltsDebugAction()
-    {
-    }
-
-    public LogicTakeBoltsDebugAction(int amount, string source)
-    {
-        Amount = amount;
-        Source = source;
-    }
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceCost;
-        if (player.Inventory.NumBolts < Amount)
-            return ActionResult.NotEnoughBolts;
-        if (commit)
-            player.Inventory.TakeBolts(player, Amount, Source ?? "");
-        return ActionResult.Success;
-    }
-}
-
-/// <summary>Spends rift bolts (content bought with rift bolts); more than the balance is refused.</summary>
-[MetaSerializable]
-[MetaSerializableDerived(ActionCodes.LogicTakeRiftBoltsDebugAction)]
-public sealed partial class LogicTakeRiftBoltsDebugAction : PlayerAction
-{
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
-    public LogicTakeRiftBoltsDebugAction()
-    {
-    }
-
-    public LogicTakeRiftBoltsDebugAction(int amount, string source)
-    {
-        Amount = amount;
-        Source = source;
-    }
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceCost;
-        if (player.Inventory.NumRiftBolts < Amount)
-            return ActionResult.NotEnoughRiftBolts;
-        if (commit)
-            player.Inventory.TakeRiftBolts(player, Amount, Source ?? "");
-        return ActionResult.Success;
-    }
-}
-
-/// <summary>Spends rift tickets (a rift-riders mission), which the rift-ticket pool hears of; more than the balance is refused.</summary>
-[MetaSerializable]
-[MetaSerializableDerived(ActionCodes.LogicTakeRiftTicketsDebugAction)]
-public sealed partial class LogicTakeRiftTicketsDebugAction : PlayerAction
-{
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
-    public LogicTakeRiftTicketsDebugAction()
-    {
-    }
-
-    public LogicTakeRiftTicketsDebugAction(int amount, string source)
-    {
-        Amount = amount;
-        Source = source;
-    }
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceCost;
-        if (player.Inventory.NumRiftTickets < Amount)
-            return ActionResult.NotEnoughRiftTickets;
-        if (commit)
-            player.Inventory.TakeRiftTickets(player, Amount, Source ?? "");
-        return ActionResult.Success;
-    }
-}
-
 /// <summary>Spends coins; more than the balance is refused.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicTakeCoinsDebugAction)]
@@ -179,36 +59,6 @@ public sealed partial class LogicTakeGemsDebugAction : PlayerAction
             return ActionResult.NegativeResourceCost;
         if (commit)
             player.Inventory.TakeGems(player, GemCost, Source ?? "");
-        return ActionResult.Success;
-    }
-}
-
-/// <summary>Spends tokens; more than the balance is refused.</summary>
-[MetaSerializable]
-[MetaSerializableDerived(ActionCodes.LogicTakeTokensDebugAction)]
-public sealed partial class LogicTakeTokensDebugAction : PlayerAction
-{
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
-    public LogicTakeTokensDebugAction()
-    {
-    }
-
-    public LogicTakeTokensDebugAction(int amount, string source)
-    {
-        Amount = amount;
-        Source = source;
-    }
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (player.Inventory.NumTokens < Amount)
-            return ActionResult.NotEnoughTokens;
-        if (Amount < 0)
-            return ActionResult.NegativeResourceCost;
-        if (commit)
-            player.Inventory.TakeTokens(player, Amount, Source ?? "");
         return ActionResult.Success;
     }
 }
@@ -344,4 +194,155 @@ public sealed partial class LogicResetAllCurrenciesDebugAction : PlayerAction
         inventory.RiftTicketPool = new LogicRiftTicketPool(player);
         inventory.CarPartPools = new LogicCarPartPools(player);
     }
+}
+
+/// <summary>
+/// The spends with an amount and a source text (tags 1 and 2): a negative amount and more than the
+/// balance are refused, in the order each spend checks them; a commit takes under the source.
+/// </summary>
+public abstract partial class AmountAndSourceTakeAction : PlayerAction
+{
+    [MetaMember(1)] public int Amount;
+    [MetaMember(2)] public string? Source;
+
+    protected AmountAndSourceTakeAction()
+    {
+    }
+
+    protected AmountAndSourceTakeAction(int amount, string source)
+    {
+        Amount = amount;
+        Source = source;
+    }
+
+    /// <summary>Whether the sign is checked before the balance (it is for every spend but tokens).</summary>
+    protected virtual bool ChecksSignFirst => true;
+
+    protected abstract MetaActionResult NotEnough { get; }
+
+    public sealed override MetaActionResult Execute(PlayerModel player, bool commit)
+    {
+        bool negative = Amount < 0;
+        bool shortOfFunds = Balance(player.Inventory) < Amount;
+        if (ChecksSignFirst && negative)
+            return ActionResult.NegativeResourceCost;
+        if (shortOfFunds)
+            return NotEnough;
+        if (negative)
+            return ActionResult.NegativeResourceCost;
+        if (commit)
+            Take(player, Amount, Source ?? "");
+        return ActionResult.Success;
+    }
+
+    protected abstract int Balance(PlayerInventoryModel inventory);
+
+    protected abstract void Take(PlayerModel player, int amount, string source);
+}
+
+/// <summary>Spends basic tickets (event play); more than the balance is refused.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.LogicTakeBasicTicketsDebugAction)]
+public sealed partial class LogicTakeBasicTicketsDebugAction : AmountAndSourceTakeAction
+{
+    public LogicTakeBasicTicketsDebugAction()
+    {
+    }
+
+    public LogicTakeBasicTicketsDebugAction(int amount, string source)
+        : base(amount, source)
+    {
+    }
+
+    protected override MetaActionResult NotEnough => ActionResult.NotEnoughBasicTickets;
+
+    protected override int Balance(PlayerInventoryModel inventory) => inventory.NumBasicTickets;
+
+    protected override void Take(PlayerModel player, int amount, string source) => player.Inventory.TakeBasicTickets(player, amount, source);
+}
+
+/// <summary>Spends bolts (content bought with bolts); more than the balance is refused.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.LogicTakeBoltsDebugAction)]
+public sealed partial class LogicTakeBoltsDebugAction : AmountAndSourceTakeAction
+{
+    public LogicTakeBoltsDebugAction()
+    {
+    }
+
+    public LogicTakeBoltsDebugAction(int amount, string source)
+        : base(amount, source)
+    {
+    }
+
+    protected override MetaActionResult NotEnough => ActionResult.NotEnoughBolts;
+
+    protected override int Balance(PlayerInventoryModel inventory) => inventory.NumBolts;
+
+    protected override void Take(PlayerModel player, int amount, string source) => player.Inventory.TakeBolts(player, amount, source);
+}
+
+/// <summary>Spends rift bolts (content bought with rift bolts); more than the balance is refused.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.LogicTakeRiftBoltsDebugAction)]
+public sealed partial class LogicTakeRiftBoltsDebugAction : AmountAndSourceTakeAction
+{
+    public LogicTakeRiftBoltsDebugAction()
+    {
+    }
+
+    public LogicTakeRiftBoltsDebugAction(int amount, string source)
+        : base(amount, source)
+    {
+    }
+
+    protected override MetaActionResult NotEnough => ActionResult.NotEnoughRiftBolts;
+
+    protected override int Balance(PlayerInventoryModel inventory) => inventory.NumRiftBolts;
+
+    protected override void Take(PlayerModel player, int amount, string source) => player.Inventory.TakeRiftBolts(player, amount, source);
+}
+
+/// <summary>Spends rift tickets (a rift-riders mission), which the rift-ticket pool hears of; more than the balance is refused.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.LogicTakeRiftTicketsDebugAction)]
+public sealed partial class LogicTakeRiftTicketsDebugAction : AmountAndSourceTakeAction
+{
+    public LogicTakeRiftTicketsDebugAction()
+    {
+    }
+
+    public LogicTakeRiftTicketsDebugAction(int amount, string source)
+        : base(amount, source)
+    {
+    }
+
+    protected override MetaActionResult NotEnough => ActionResult.NotEnoughRiftTickets;
+
+    protected override int Balance(PlayerInventoryModel inventory) => inventory.NumRiftTickets;
+
+    protected override void Take(PlayerModel player, int amount, string source) => player.Inventory.TakeRiftTickets(player, amount, source);
+}
+
+/// <summary>Spends tokens; more than the balance is refused.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.LogicTakeTokensDebugAction)]
+public sealed partial class LogicTakeTokensDebugAction : AmountAndSourceTakeAction
+{
+    public LogicTakeTokensDebugAction()
+    {
+    }
+
+    public LogicTakeTokensDebugAction(int amount, string source)
+        : base(amount, source)
+    {
+    }
+
+    protected override bool ChecksSignFirst => false;
+
+    protected override MetaActionResult NotEnough => ActionResult.NotEnoughTokens;
+
+    protected override int Balance(PlayerInventoryModel inventory) => inventory.NumTokens;
+
+    protected override void Take(PlayerModel player, int amount, string source) => player.Inventory.TakeTokens(player, amount, source);
 }

@@ -288,13 +288,16 @@ public sealed class EconomyActionTests
         player.CoreClientListener = client;
         List<string> calls = RecordingListener.AttachTo(player);
 
+        player.Avatar.Name = null;
+        new PlayerInputName("访客").Execute(player, commit: true);
+        Assert.Equal(("访客", false), (player.Avatar.Name, player.Avatar.CustomNameSet));
         new UpdatePlayerName("车手").Execute(player, commit: true);
         new PlayerUpdateEmblem(new LogicEmblemData { Frame = 4 }).Execute(player, commit: true);
         new LogicSetSelectedHelmetAction(Helmet1).Execute(player, commit: true);
 
         Assert.Equal(("车手", true), (player.Avatar.Name, player.Avatar.CustomNameSet));
-        Assert.Equal(["OnPlayerNameChanged(车手)", "GuildMemberPlayerDataChanged()"], serverCalls);
-        Assert.Equal(["OnPlayerNameChanged(车手)"], clientCalls);
+        Assert.Equal(["OnPlayerNameChanged(访客)", "OnPlayerNameChanged(车手)", "GuildMemberPlayerDataChanged()"], serverCalls);
+        Assert.Equal(["OnPlayerNameChanged(访客)", "OnPlayerNameChanged(车手)"], clientCalls);
         Assert.Equal(4, player.Social.PlayerEmblem!.Frame);
         Assert.Single(calls, c => c.StartsWith("OnEmblemChanged(", StringComparison.Ordinal));
     }
@@ -361,6 +364,8 @@ public sealed class EconomyActionTests
         Assert.Equal("0F02" + "020264" + "0C0406616263" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicGiveGemsDebugAction(50, "abc") { Id = 1 })));
         Assert.Equal("0F02" + "020264" + "0C0401" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicGiveGemsDebugAction { GemAmount = 50, Id = 1 })));
 
+        Assert.Equal("0F02" + "02020A" + "0C040261" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicGiveBoltsDebugAction(5, "a") { Id = 1 })));
+        Assert.Equal("0F02" + "02020A" + "0C040261" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicTakeRiftTicketsDebugAction(5, "a") { Id = 1 })));
         var read = MetaSerialization.DeserializeObject<LogicTakeWrenchesDebugAction>(Convert.FromHexString("0F02" + "02C8010E" + "11"));
         Assert.Equal((0, 7), (read.WrenchCost, read.Id));
         Assert.Equal("", MetaSerialization.DeserializeObject<UpdatePlayerName>(Convert.FromHexString("0F0211")).Name);

@@ -164,9 +164,14 @@ public sealed class ClaimRewardDataTests
         player.ClaimRewardData(new RewardData { Coins = int.MaxValue - 5, Gems = int.MaxValue }, InAppCurrencyType.Free, 0, "src");
         player.ClaimRewardData(new RewardData { Coins = 100, Gems = 1, BattlePassExperience = int.MaxValue }, InAppCurrencyType.Free, 0, "src");
         player.ClaimRewardData(new RewardData { BattlePassExperience = 10 }, InAppCurrencyType.Free, 0, "src");
+        // Parts far beyond a car's room are paid in coins that stop at the largest balance too.
+        player.Inventory.TakeCoins(player, player.Inventory.NumCoins, "reset");
+        player.ClaimRewardData(new RewardData { CarParts = [new LogicCarPartsInfo { CarId = TestConfigs.Car(2), NumParts = int.MaxValue }] }, InAppCurrencyType.Free, 0, "src");
+        Assert.Equal(int.MaxValue, player.Stats.NumTotalCarPartsGained);
 
         Assert.Equal(int.MaxValue, player.Inventory.NumCoins);
         Assert.Equal(int.MaxValue, player.Inventory.NumGems);
+        Assert.Equal((1, 50), (player.UnlockedCars[TestConfigs.Car(2)].Level, player.UnlockedCars[TestConfigs.Car(2)].NumParts));
         Assert.Equal(int.MaxValue, player.InApps.BattlePassStates![Season].Experience);
     }
 }
