@@ -36,9 +36,13 @@ public sealed partial class PlayerInAppModel
         return BattlePassStates != null && BattlePassStates.TryGetValue(seasonId, out state) && state != null;
     }
 
-    /// <summary>Premium bought for the season that runs now.</summary>
+    /// <summary>
+    /// Premium bought for the season that runs now, or a subscription running at the model's game
+    /// time (it is premium in every season).
+    /// </summary>
     public bool HasActiveBattlePassPremium(PlayerModel player) =>
-        TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season)
+        player.IAPSubscriptions?.FirstActive(player.CurrentTime) != null
+        || TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season)
         && TryGetBattlePassState(season.SeasonId!, out LogicBattlePassState? state)
         && state.PremiumBought;
 

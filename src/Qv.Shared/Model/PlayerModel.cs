@@ -101,6 +101,18 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
 
     public OrderedSet<int>? ReceivedBroadcastIds => Inbox.ReceivedBroadcastIds;
 
+    public override List<InAppPurchaseEvent>? InAppPurchaseHistory => InApps.InAppPurchaseHistory;
+
+    public int NumFailedInAppPurchases
+    {
+        get => InApps.NumFailedInAppPurchases;
+        set => InApps.NumFailedInAppPurchases = value;
+    }
+
+    public List<InAppPurchaseEvent>? FailedInAppPurchaseHistory => InApps.FailedInAppPurchaseHistory;
+
+    public OrderedDictionary<string, InAppPurchaseEvent>? PendingInAppPurchases => InApps.PendingInAppPurchases;
+
     public override int GetTicksPerSecond() => TicksPerSecond;
 
     /// <summary>First tick's time plus the developer shift plus 100 ms a tick, so the shift moves every timer.</summary>
@@ -161,6 +173,38 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Inventory.RestoreState(this);
         Inventory.Tick(this);
     }
+
+    // Purchases stay with the player through a reset: what was paid for is never lost.
+    protected override void GameImportAfterReset(PlayerModelBase source) =>
+        InApps.ImportAfterReset(((PlayerModel)source).InApps);
+
+    protected override void OnClaimedInAppProduct(InAppPurchaseEvent purchase, InAppProductInfo product, out List<PlayerReward>? resolved)
+    {
+        resolved = null;
+        RewardId? rewardId = purchase.OfferTransaction?.RewardId;
+        if (rewardId != null && GameConfig.RewardData.TryGetValue(rewardId, out RewardData? reward))
+        {
+            Log.Information($"Claiming pending IAP {purchase.TransactionId} / {purchase.ProductId}, With rewards {rewardId}");
+            ClaimRewardData(reward, InAppCurrencyType.RealWorldCurrency, product.Cost, $"iap_{purchase.ProductId}");
+            resolved = [new PlayerRewardData { RewardId = rewardId }];
+            ClientListener.OnIAPClaimed(purchase);
+            return;
+        }
+        if (purchase.DynamicContent is { } content)
+        {
+            IReadOnlyList<PlayerReward> rewards = content.PurchaseRewards;
+            Log.Information($"Claiming pending IAP {purchase.TransactionId} / {purchase.ProductId}, With {rewards.Count} dynamic rewards");
+            content.OnPurchased(this);
+            foreach (PlayerReward item in rewards)
+                item.Consume(this);
+            resolved = [.. rewards];
+            return;
+        }
+        Log.Warning($"ProductId {purchase.ProductId} doesn't exist in GameConfig, removing transaction {purchase.TransactionId} without giving loot");
+    }
+
+    protected override void OnClaimedSubscriptionPurchase(InAppPurchaseEvent purchase, InAppProductInfo product) =>
+        InApps.HandleSubscriptionPurchase(this, product);
 
     protected override void GameTick()
     {
