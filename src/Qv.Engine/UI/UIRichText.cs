@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Text;
+using Qv.Engine.Scenes;
 
 namespace Qv.Engine.UI;
 
@@ -104,8 +105,13 @@ public sealed class UIRichText : Graphic
 
     Font FontOrDefault => _font ?? Font.Default;
 
-    /// <summary>Lays the text out now, for the rectangle of the last layout, and uploads the result.</summary>
-    public void ForceMeshUpdate() => Rebuild(Box(), keepColors: false);
+    /// <summary>Lays the text out now, for its rectangle as the canvas places it now, and uploads the result.</summary>
+    public void ForceMeshUpdate()
+    {
+        if (Object.ActiveInHierarchy)
+            CanvasAbove()?.LayoutNow();
+        Rebuild(Box(), keepColors: false);
+    }
 
     /// <summary>Makes the current arrays of mesh <paramref name="material"/> what the label draws.</summary>
     public void UploadMesh(int material)
@@ -148,6 +154,16 @@ public sealed class UIRichText : Graphic
             if (_uploaded[m].QuadCount > 0)
                 context.Backend.DrawTextMesh(info, _uploaded[m], FontOrDefault, _spriteAtlas, toPixels, color.A, _info.PlainText);
         }
+    }
+
+    Canvas? CanvasAbove()
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<Canvas>() is { } canvas)
+                return canvas;
+        }
+        return null;
     }
 
     void Set<T>(ref T field, T value)
