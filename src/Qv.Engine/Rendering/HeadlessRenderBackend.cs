@@ -178,6 +178,12 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         }
     }
 
+    public void Release(Texture texture)
+    {
+        if (texture is RenderTexture target)
+            _targets.Remove(target);
+    }
+
     public Image ReadPixels(RenderTexture target)
     {
         ArgumentNullException.ThrowIfNull(target);

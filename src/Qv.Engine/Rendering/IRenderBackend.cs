@@ -66,6 +66,9 @@ public interface IRenderBackend : IDisposable
     void DrawTextMesh(in DrawInfo info, TextMeshInfo mesh, Font font, TextSpriteAtlas? atlas, in Matrix3x2 meshToWorld,
         float alpha, string text);
 
+    /// <summary>Frees what the backend made for <paramref name="texture"/>; it is made again if drawn later.</summary>
+    void Release(Texture texture);
+
     /// <summary>The pixels of a render texture, top row first.</summary>
     Image ReadPixels(RenderTexture target);
 

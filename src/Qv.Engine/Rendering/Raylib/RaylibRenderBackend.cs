@@ -396,6 +396,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return Vector2.Transform(new Vector2(p.X, p.Y), toPixels);
     }
 
+    public void Release(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.BackendHandle is not IDisposable handle)
+            return;
+        // What is batched may still sample it.
+        FlushBatch();
+        Rlgl.DrawRenderBatchActive();
+        _rlglPending = false;
+        handle.Dispose();
+        _owned.Remove(handle);
+        texture.BackendHandle = null;
+    }
+
     public Image ReadPixels(RenderTexture target)
     {
         ArgumentNullException.ThrowIfNull(target);
