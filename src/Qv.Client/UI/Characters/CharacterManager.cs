@@ -34,12 +34,25 @@ public sealed class CharacterManager : Component
         Transform.SetParent(null);
         Transform.LocalScale = Vector2.One;
         var renderers = new List<CharacterRenderer>();
-        Object.GetComponentsInChildren(renderers);
+        // The manager may be coming alive this very moment, before its children know they are active.
+        Object.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (CharacterRenderer renderer in renderers)
         {
+            if (!ActiveUnderManager(renderer.Transform))
+                continue;
             renderer.Setup();
             AddCharacter(renderer.Character, renderer);
         }
+    }
+
+    bool ActiveUnderManager(Transform? t)
+    {
+        for (; t is not null && t != Transform; t = t.Parent)
+        {
+            if (!t.Object.ActiveSelf)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Adds a renderer template made in code.</summary>
