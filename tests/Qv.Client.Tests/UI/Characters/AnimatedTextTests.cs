@@ -190,3 +190,47 @@ public sealed class AnimatedTextTests : IDisposable
             Assert.Equal(seen[f], seen[f + 20], 2);
     }
 }
+
+[Collection(nameof(AloneTests))]
+public sealed class GlyphAnimatorAllocationTests
+{
+    // A looping run over a 120-character line: the steady state of a typing or pulsing label.
+    [Fact]
+    public void A_running_glyph_animation_allocates_nothing_frame_to_frame()
+    {
+        using var host = new HeadlessHost(1.0 / 60.0);
+        var screen = new HeadlessRenderBackend(1280, 720);
+        host.World.AddSystem(new RenderSystem(screen));
+        Canvas canvas = host.World.CreateObject("Canvas").AddComponent<Canvas>();
+        SceneObject obj = host.World.CreateObject("label", canvas.Transform);
+        obj.AddComponent<RectLayout>().Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 400));
+        var label = obj.AddComponent<UIRichText>();
+        label.WordWrap = true;
+        label.FontSize = 28;
+        label.Text = GlyphAnimatorLine.Text;
+        var animator = obj.AddComponent<LabelGlyphAnimator>();
+        animator._sortGeometryByScale = true;
+        animator._loopCharacterDelay = Curve.Constant(0.01f);
+        animator._loopScale = Curve.FromPoints([(0f, 0f), (0.2f, 1.3f), (0.4f, 1f)]);
+        animator._loopColor = new Gradient([(0f, Color.White)], [(0f, 0f), (0.2f, 1f)]);
+        animator.StartRoutine(animator.AnimateLoop());
+        host.StepFrames(120);
+
+        long fewest = long.MaxValue;
+        for (int i = 0; i < 3 && fewest > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(30);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+        Assert.Equal(120, label.TextInfo.CharacterCount);
+    }
+}
+
+/// <summary>A 120-character line of a bubble: Chinese, Latin, a yellow word and spaces.</summary>
+public static class GlyphAnimatorLine
+{
+    public const string Text = "欢迎回来车手！今天的比赛奖励是 <color=#FFEB04FF>500 金币</color>，别错过。Ready for the next round? " +
+        "撞飞对手的头盔就能赢下这一局，记得先加满油再出发，祝你好运！Drive fast and keep your helmet safe!";
+}
