@@ -131,6 +131,28 @@ public sealed class CharacterPresenterTests : IDisposable
     }
 
     [Fact]
+    public void A_line_naming_the_character_already_shown_still_slides_the_portrait_out_and_in()
+    {
+        _presenter.SetLocalizedDialogue("ch=jackbot 一|ch=jackbot 二", null);
+        _presenter.SayNextLine();
+        StepUntilWritten();
+        CanvasGroup fade = Canvas._cg!;
+        Assert.Equal(1f, fade.Alpha);
+        BubbleButton.Click();
+        float lowest = 1f;
+        for (int f = 0; f < 60; f++)
+        {
+            _host.StepFrame();
+            lowest = MathF.Min(lowest, fade.Alpha);
+        }
+        Assert.Equal(0f, lowest, 2);
+        _host.StepSeconds(2.0);
+        Assert.Equal(1f, fade.Alpha);
+        Assert.Equal(" 二", Label.Text);
+        Assert.Equal(Vector2.Zero, Canvas._characterParent!.AnchoredPosition);
+    }
+
+    [Fact]
     public void Hiding_drops_the_completion_keeps_the_lines_and_a_scene_load_hides_at_once()
     {
         int completed = 0;
