@@ -12,7 +12,8 @@ namespace Qv.Engine.Time;
 /// Plays named states built from clips on its object and the children the clips' tracks name:
 /// positions, scales, rotations, alphas and sprites over curves. Triggers move it along its
 /// transitions; <see cref="Play(string)"/> jumps to a state at once; <see cref="Speed"/> scales every
-/// state. Clip events call the named method on every component of its object that has one. It starts
+/// state. Clip events call the named public method (no parameter, or one string, int or float) on
+/// every component of its object that has one. It starts
 /// in <see cref="DefaultState"/> (the first state when that is empty) and runs on game time unless
 /// <see cref="UnscaledTime"/>.
 /// </summary>
@@ -272,7 +273,8 @@ public sealed class Animator : Component
 
     static MethodInfo? FindReceiver(Type type, string name)
     {
-        foreach (MethodInfo method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        // Public methods only: a template names what a component offers, not its internals.
+        foreach (MethodInfo method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (method.Name != name || method.IsGenericMethodDefinition)
                 continue;
