@@ -43,6 +43,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.UI.Showcase.ScrollShowcasePages.CarouselName] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.ScrollShowcasePages.RingName] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.ScrollShowcasePages.PagesName] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.CharacterShowcasePage.Name] = Answer.AsksToQuit,
         [Qv.Client.Content.ContentGalleryScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
         [MenuScene.Name] = Answer.DialogTakesIt,

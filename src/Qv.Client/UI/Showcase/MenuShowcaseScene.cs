@@ -22,6 +22,7 @@ public static class MenuShowcaseScene
     {
         registry.Register(Name, Build);
         ScrollShowcasePages.Register(registry);
+        CharacterShowcasePage.Register(registry);
     }
 
     static void Build(Scene scene)

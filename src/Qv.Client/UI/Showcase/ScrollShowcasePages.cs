@@ -19,9 +19,9 @@ namespace Qv.Client.UI.Showcase;
 /// </summary>
 public static class ScrollShowcasePages
 {
-    public const string CarouselName = MenuShowcaseScene.Name + ".Carousel";
-    public const string RingName = MenuShowcaseScene.Name + ".Ring";
-    public const string PagesName = MenuShowcaseScene.Name + ".Pages";
+    public const string CarouselName = MenuShowcaseScene.Name + "Carousel";
+    public const string RingName = MenuShowcaseScene.Name + "Ring";
+    public const string PagesName = MenuShowcaseScene.Name + "Pages";
 
     static readonly Color Ink = Color.Parse("#1B2333");
     static readonly Color Paper = Color.Parse("#F4F1E8");
