@@ -159,6 +159,7 @@ public sealed class CarBehavior : Component
     bool _isFlying;
     public bool HasHeadlights { get; set; }
     CarName? _carName;
+    CarHealthBar? _healthBar;
     float _substanceSlowdownFactor = 1f;
     [TemplateField] float _defaultSlowdownFactor = 1f;
     [TemplateField] float _waterSlowdownFactor = 0.95f;
@@ -480,9 +481,18 @@ public sealed class CarBehavior : Component
         _maxHealth = health;
         _helmetBehaviour?.SetInitialHealth(health);
         _statsOverriden = true;
+        _healthBar?.SetMaximumHealthPoints(_maxHealth);
     }
 
     public float GetCarMaxHealth() => _maxHealth;
+
+    /// <summary>Heals the head by <paramref name="amount"/> of its maximum (1 is a full heal).</summary>
+    public void RestoreHealth(float amount) => _helmetBehaviour?.RestoreHealth(amount);
+
+    public void SetHealthBar(CarHealthBar? bar) => _healthBar = bar;
+
+    /// <summary>The car's health bar; none in one-hit matches.</summary>
+    public CarHealthBar? HealthBar() => _healthBar;
 
     // ---- speed and torque (tyre speeds in degrees per second once started) ----
 

@@ -21,5 +21,7 @@ public enum ParticleEffectID
     WinterTyreIceEffect = 76,
     EscapeTeleport = 77,
     ReturnTeleport = 78,
+    MineExplosion = 65,
     ConfettiExplosionRed = 85,
+    GenericPowerUpEffect = 91,
 }

@@ -116,6 +116,7 @@ public partial class BaseScene
         if (TemplateLoader.Instantiate(template, World, car.Transform.Position, 0f).GetComponent<CarHealthBar>() is not { } bar)
             return;
         bar.SetCar(car);
+        car.SetHealthBar(bar);
         bar.SetPlayer(player);
         bar.SetMaximumHealthPoints(car.GetCarMaxHealth());
         MatchSettings? settings = Settings;
