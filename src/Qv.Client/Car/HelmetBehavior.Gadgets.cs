@@ -1,8 +1,7 @@
 using System.Numerics;
 using Qv.Client.Bosses;
 using Qv.Client.Car.Gadgets;
-using Qv.Engine;
-using Qv.Engine.Assets;
+using Qv.Client.Content;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 
@@ -11,14 +10,6 @@ namespace Qv.Client.Car;
 // The gadgets power-ups mount on the head, and how several of one kind share the head.
 public partial class HelmetBehavior
 {
-    /// <summary>Resource folder of the shared match objects the head mounts.</summary>
-    public const string ArenaObjectFolder = "Level Items/Arena Objects/";
-    public const string HelmetSpinningSaw = "HelmetSpinningSaw";
-    public const string HelmetZapper = "HelmetZapper";
-    public const string HelmetMissileLauncher = "HelmetMissileLauncher";
-    public const string JellyShockPulseObject = "JellyShockPulseObject";
-    public const string TyreHookObject = "TyreHookObject";
-
     /// <summary>Three or more zappers fan out over this many degrees, centred on the head.</summary>
     public const float ZapperFan = 90f;
 
@@ -38,7 +29,7 @@ public partial class HelmetBehavior
     /// <summary>A saw on the head; the blades spread evenly around it.</summary>
     public void AddSpinningSaw()
     {
-        if (Mount(HelmetSpinningSaw, Transform.Rotation) is not { } saw)
+        if (Mount(ObjectSpawner.Spawnable.HelmetSpinningSaw, Transform.Rotation) is not { } saw)
             return;
         Weld(saw);
         _spinningSawBlades.Add(saw);
@@ -54,7 +45,7 @@ public partial class HelmetBehavior
     /// <summary>A zapper on the head; from the second on they fan out and fire in turn.</summary>
     public void AddZapper()
     {
-        if (Mount(HelmetZapper, Transform.Rotation)?.GetComponentInChildren<ZapperBehaviour>() is not { } zapper)
+        if (Mount(ObjectSpawner.Spawnable.HelmetZapper, Transform.Rotation)?.GetComponentInChildren<ZapperBehaviour>() is not { } zapper)
             return;
         zapper.SetPlayer(_car?.Player ?? 0);
         zapper.SetCar(_car);
@@ -79,7 +70,7 @@ public partial class HelmetBehavior
                 first.GetChild(0).Object.GetComponent<BossComponentAutoActivator>()?.SpeedUp();
             return;
         }
-        if (Mount(HelmetMissileLauncher, Transform.Rotation) is not { } launcher)
+        if (Mount(ObjectSpawner.Spawnable.HelmetMissileLauncher, Transform.Rotation) is not { } launcher)
             return;
         int player = _car?.Player ?? 0;
         if (player == 2)
@@ -102,7 +93,7 @@ public partial class HelmetBehavior
             _jellyShockPulses[0].IncreaseSpeed();
             return;
         }
-        if (Mount(JellyShockPulseObject, Transform.Rotation)?.GetComponentInChildren<CarPulse>() is not { } pulse)
+        if (Mount(ObjectSpawner.Spawnable.JellyShockPulseObject, Transform.Rotation)?.GetComponentInChildren<CarPulse>() is not { } pulse)
             return;
         if (_car != null)
             pulse.SetCarScript(_car);
@@ -112,20 +103,17 @@ public partial class HelmetBehavior
     /// <summary>A tyre hook on the head.</summary>
     public void AddTyreHook()
     {
-        if (Mount(TyreHookObject, Transform.Rotation)?.GetComponentInChildren<TyreHookBehaviour>() is not { } hook)
+        if (Mount(ObjectSpawner.Spawnable.TyreHookObject, Transform.Rotation)?.GetComponentInChildren<TyreHookBehaviour>() is not { } hook)
             return;
         hook.SetCarBehaviour(_car);
         _tyreHooks.Add(hook);
     }
 
-    // Creates a shared match object on the head, at the head; a missing template logs its name.
-    SceneObject? Mount(string name, float rotation)
+    // Creates a shared match object on the head, at the head; the registry logs a missing one.
+    SceneObject? Mount(ObjectSpawner.Spawnable key, float rotation)
     {
-        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(ArenaObjectFolder + name) is not { } template)
-        {
-            Log.Error("#HelmetBehavior - No arena object " + name);
+        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(key) is not { } template)
             return null;
-        }
         SceneObject gadget = TemplateLoader.Instantiate(template, World, Transform.Position, rotation, Transform);
         _markers.Clear();
         gadget.GetComponentsInChildren(_markers, true);
