@@ -96,6 +96,9 @@ public interface ICarMatch
 
     void ActivatePowerUp(PowerUpId powerUpId, int player, bool playEffect, bool isTemporary, CarBehavior? car);
 
+    /// <summary>Swaps a living car for a car of another record in place; its driver keeps health, grace and damage.</summary>
+    void TransformCar(CarBehavior car, CarContentInfoScriptable resultCar, Vector2 spawnPos);
+
     void MoveCarOutOfWater(CarBehavior? car);
 
     void RetractWater();
