@@ -24,4 +24,5 @@ public enum ParticleEffectID
     MineExplosion = 65,
     ConfettiExplosionRed = 85,
     GenericPowerUpEffect = 91,
+    PenguinAssassinEffect = 92,
 }
