@@ -787,8 +787,26 @@ public sealed class CarBehavior : Component
         }
     }
 
+    // The strongest smart-booster push toward a direction among the tyres boosted toward it.
+    float BoostPower(string direction)
+    {
+        float best = 0f;
+        for (int i = 0; i < _tyreBehaviours.Count; i++)
+        {
+            TyreBehaviour tyre = _tyreBehaviours[i];
+            if (!tyre.IsDestroyed && tyre.IsBoostedToDirection(direction))
+                best = MathF.Max(best, tyre.GetBoostPower(direction));
+        }
+        return best;
+    }
+
     void PushInBoosterAreas(RigidBody body, float control, Vector2 localX)
     {
+        // Smart boosters push with their own power, before the plain booster areas.
+        if (control > 0.1f && BoostPower("left") is var left && MathF.Abs(left) > 0.1f)
+            body.AddForce(-totalMass * left * localX);
+        if (control < -0.1f && BoostPower("right") is var right && MathF.Abs(right) > 0.1f)
+            body.AddForce(totalMass * right * localX);
         if (_leftBoostTyres.Count > 0 && control > 0.1f)
         {
             body.AddForce(-BoosterAreaForce * totalMass * localX);
