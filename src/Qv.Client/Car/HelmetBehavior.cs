@@ -309,7 +309,9 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
                 StartAfterHitImmunity();
             return;
         }
-        _currentHealth -= HitDamage() * damageMultiplier;
+        float damage = HitDamage() * damageMultiplier;
+        ShowNumber(damage, DamageTextType.Normal);
+        _currentHealth -= damage;
         if (_currentHealth >= 1f)
         {
             StartAfterHitImmunity();
@@ -412,6 +414,14 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
         }
     }
 
+    /// <summary>A floating number of the given kind at the head.</summary>
+    void ShowNumber(float value, DamageTextType type)
+    {
+        if (ResourceManagerMono.Instance?.GetDamageText(type) is not { } template)
+            return;
+        TemplateLoader.Instantiate(template, World, Transform.Position, 0f).GetComponent<FloatingNumberBehaviour>()?.SetNumber(value);
+    }
+
     /// <summary>
     /// Heals by <paramref name="amount"/> of the maximum, only in matches with health bars; back above
     /// 99 per cent the grace can save the head once more.
@@ -421,6 +431,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
         if (_car?.HealthBar() is not { } bar || _maxHealth <= 0f)
             return;
         _currentHealth = MathF.Min(_currentHealth + _maxHealth * amount, _maxHealth);
+        ShowNumber(_maxHealth * amount, DamageTextType.Heal);
         if (_currentHealth / _maxHealth > FullHit)
             _isGraceTriggered = false;
         bar.StopLowHealthAnimation();

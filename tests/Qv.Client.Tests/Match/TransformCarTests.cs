@@ -23,6 +23,8 @@ public sealed class TransformCarTests
             world.Scene.StartGame();
             world.Step(5);
             CarBehavior red = world.Scene.cars.Single(c => c.Player == 2);
+            red.SetHealth(100f);
+            MatchWorld.SetPlayerDamage(world.Scene, 2, 25f);
             red.HelmetBehaviour!.SetCurrentHealth(40f);
             red.HelmetBehaviour.IsGraceTriggered = true;
             world.Scene.ActivatePowerUp(PowerUpId.AttackIncrease, 2, false, false, null);
@@ -40,6 +42,7 @@ public sealed class TransformCarTests
             Assert.Equal(40f, swapped.HelmetBehaviour!.GetCurrentHealth());
             Assert.Equal(maxHealth, swapped.GetCarMaxHealth());
             Assert.True(swapped.HelmetBehaviour.IsGraceTriggered);
+            Assert.Equal(30f, damage);
             Assert.Equal(damage, world.Scene.GetPlayerDamage(2));
             Assert.True(swapped.HelmetBehaviour.IsImmune());
             world.StepSeconds(1.2);

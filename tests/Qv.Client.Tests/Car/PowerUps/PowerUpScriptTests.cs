@@ -177,6 +177,8 @@ public sealed class PowerUpScriptTests
             world.Step(5);
             CarBehavior red = world.Scene.cars.Single(c => c.Player == 2);
             HelmetBehavior head = red.HelmetBehaviour!;
+            red.SetHealth(100f);
+            MatchWorld.SetPlayerDamage(world.Scene, 1, 30f);
             float damage = world.Scene.GetPlayerDamage(1);
             head.SetCurrentHealth(damage / 2f);
 
