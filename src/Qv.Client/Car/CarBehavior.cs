@@ -286,24 +286,11 @@ public sealed class CarBehavior : Component
         _info = id > 0 ? ResourceManagerMono.Instance?.GetCarContentInfo(id) : null;
         _effectsEnabled = World.GetSystem<SettingsStore>()?.GetInt(CarEffectsEnabledKey, 1) ?? 1;
         CollectParts(Object);
-        if (_effectsEnabled == 1)
-            AddCollisionEffects();
         foreach (LevelAbility ability in _levelAbilities)
             ability.Resolve(Transform);
         if (autoAddJoints)
             AddJoints();
         // The robot trait's orb picker comes with the power-up components of the car; until then robots carry none.
-    }
-
-    // Tyres spark only against the ground; the body and parts against other cars too.
-    void AddCollisionEffects()
-    {
-        foreach (SceneObject tyre in _tyres)
-            tyre.AddComponent<CarCollisionEffects>().Init(this, _allParts, true);
-        if (Body != null)
-            Body.Object.AddComponent<CarCollisionEffects>().Init(this, _allParts, false);
-        foreach (SceneObject part in _parts)
-            part.AddComponent<CarCollisionEffects>().Init(this, _allParts, false);
     }
 
     // Parents before children; inactive objects are not collected.

@@ -13,7 +13,6 @@ public enum ParticleEffectID
     TyreSparks = 4,
     HelmetDamage = 5,
     CarCollisionParticles = 15,
-    CarCollisionSmallSparkles = 16,
     TyreSlashEffect = 21,
     AbductionParticle = 37,
     EpicFloatEffect = 70,
