@@ -1,11 +1,12 @@
 using System.Collections;
+using Qv.Client.Car.Gadgets;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 
 namespace Qv.Client.Bosses;
 
 /// <summary>Activates the first boss component on its object at start-up, once or on a loop.</summary>
-public sealed class BossComponentAutoActivator : Component
+public sealed class BossComponentAutoActivator : Component, ISpeedUp
 {
     public float _activationDelay;
     public float _loopTime;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.Car.Gadgets;
+using Qv.Client.Car.Scripts;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Engine.Assets;
@@ -15,7 +16,7 @@ namespace Qv.Client.Bosses;
 /// A bullet of turrets and gadgets: flies with a set velocity, ends after its life span or on contact,
 /// pushes or explodes, and credits its hits to the car that fired it.
 /// </summary>
-public sealed class BulletBehaviour : Component, ICollisionListener
+public sealed class BulletBehaviour : Component, ICollisionListener, IOwnedProjectile
 {
     public bool destroyOnCollision = true;
     public bool _destroyOnCarCollision;
@@ -35,11 +36,12 @@ public sealed class BulletBehaviour : Component, ICollisionListener
     /// <summary>The car that fired it, or none.</summary>
     public CarBehavior? owner;
 
+    CarBehavior? IOwnedProjectile.Owner => owner;
+
     float _alive;
     bool _destroy;
     RigidBody? _body;
-    readonly List<Collider> _overlaps = new();
-    readonly HashSet<RigidBody> _pushed = new();
+    readonly ExplosionPush _blast = new();
 
     public bool MarkedToDestroy => _destroy;
 
@@ -123,14 +125,15 @@ public sealed class BulletBehaviour : Component, ICollisionListener
         SpawnEffect(_explosionEffect);
         owner?.Match?.ShakeCamera("gentle");
         AudioManager.Instance?.FXPlayOneShot("mine_explosion3", 1f, GameRandom.Range(0.7f, 1f), 0f);
-        Blast.Push(World, Transform.Position, explosionRadius, explosionForce, _overlaps, _pushed, (body, distance) =>
+        _blast.Blast(World, Transform.Position, explosionRadius, explosionForce);
+        foreach ((RigidBody body, float distance) in _blast.Pushed)
         {
             if (MathF.Abs(_setYVelocity) > 0.01f)
                 body.Velocity = new Vector2(body.Velocity.X, _setYVelocity);
             if (_canBreakTyres && body.Object.Name.StartsWith("Tyre", StringComparison.Ordinal)
                 && GameRandom.Range(0, 10) == 0 && distance < 25f)
                 body.GetComponent<TyreBehaviour>()?.BreakJoint(false);
-        });
+        }
     }
 
     /// <summary>Ends the bullet: destroyed when marked, else back in its pool.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Qv.Client.Bosses;
 using Qv.Client.Car.Gadgets;
 using Qv.Client.Content;
 using Qv.Engine.Physics;
@@ -67,7 +66,7 @@ public partial class HelmetBehavior
         {
             Transform first = _missileLaunchers[0].Transform;
             if (first.ChildCount > 0)
-                first.GetChild(0).Object.GetComponent<BossComponentAutoActivator>()?.SpeedUp();
+                first.GetChild(0).Object.GetComponent<ISpeedUp>()?.SpeedUp();
             return;
         }
         if (Mount(ObjectSpawner.Spawnable.HelmetMissileLauncher, Transform.Rotation) is not { } launcher)
@@ -75,13 +74,8 @@ public partial class HelmetBehavior
         int player = _car?.Player ?? 0;
         if (player == 2)
             launcher.Transform.LocalScale = new Vector2(-1f, 1f);
-        if (launcher.Transform.ChildCount > 0 && launcher.Transform.GetChild(0).Object.GetComponent<BossBurstTurret>() is { } turret)
-        {
-            turret._car = _car;
-            if (_car != null)
-                turret.SetCollisionIgnoreList(_car.AllColliders.ToArray());
-            turret.SetPlayer(player);
-        }
+        if (launcher.Transform.ChildCount > 0 && launcher.Transform.GetChild(0).Object.GetComponent<ICarTurret>() is { } turret)
+            turret.MountOn(_car, _car?.AllColliders.ToArray() ?? [], player);
         _missileLaunchers.Add(launcher);
     }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
-using Qv.Client.Bosses;
 using Qv.Client.Car.Gadgets;
 using Qv.Client.Content;
 using Qv.Engine;
@@ -197,7 +196,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             return;
         }
         RecordStatistics(touching.Layer);
-        if (touching.GetComponent<BulletBehaviour>() is { owner: { } shooter })
+        if (touching.GetComponent<IOwnedProjectile>() is { Owner: { } shooter })
         {
             HandleCarDamage(shooter);
             return;
@@ -238,7 +237,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             HandleCarDamage(source);
             return;
         }
-        if (touching.GetComponentInParent<BulletBehaviour>() is { owner: { } shooter })
+        if (touching.GetComponentInParent<IOwnedProjectile>() is { Owner: { } shooter })
         {
             HandleCarDamage(shooter);
             return;

@@ -48,8 +48,7 @@ public sealed class CarMissile : Component
     bool _reversedPropulsion;
     float _baseActivationDelay = float.NaN;
     float _gravityBefore = 1f;
-    readonly List<Collider> _overlaps = new();
-    readonly HashSet<RigidBody> _pushed = new();
+    readonly ExplosionPush _blast = new();
 
     public bool IsActive => _isActive;
 
@@ -135,15 +134,16 @@ public sealed class CarMissile : Component
         if (_explosionPrefab != null)
             TemplateLoader.Instantiate(_explosionPrefab, World, Transform.Position, 0f).Destroy(3f);
         AudioManager.Instance?.FXPlayOneShot("mine_explosion3", 1f, GameRandom.Range(0.7f, 1f), 0f);
-        Blast.Push(World, Transform.Position, _explosionRadius, _explosionForce, _overlaps, _pushed, (body, distance) =>
+        _blast.Blast(World, Transform.Position, _explosionRadius, _explosionForce);
+        foreach ((RigidBody body, float distance) in _blast.Pushed)
         {
-            if (distance >= Blast.NearDistance)
-                return;
+            if (distance >= ExplosionPush.NearDistance)
+                continue;
             if (body.Object.Name.StartsWith("Tyre", StringComparison.Ordinal) && GameRandom.Range(0, 10) == 0)
                 body.GetComponent<TyreBehaviour>()?.BreakJoint(false);
             if (body.Object.CompareTag("Breakable") && GameRandom.Range(0, 10) == 0 && body.GetComponent<HingeJoint>() is { } hinge)
                 hinge.Enabled = false;
-        });
+        }
         Object.SetActive(false);
     }
 
