@@ -17,6 +17,7 @@ public partial class HelmetBehavior
     readonly List<SceneObject> _missileLaunchers = new();
     readonly List<CarPulse> _jellyShockPulses = new();
     readonly List<TyreHookBehaviour> _tyreHooks = new();
+    readonly List<PenguinAssassinBehaviour> _penguinAssassins = new();
     readonly List<NoFriendlyFireLaser> _markers = new();
 
     public IReadOnlyList<SceneObject> SpinningSawBlades => _spinningSawBlades;
@@ -24,6 +25,7 @@ public partial class HelmetBehavior
     public IReadOnlyList<SceneObject> MissileLaunchers => _missileLaunchers;
     public IReadOnlyList<CarPulse> JellyShockPulses => _jellyShockPulses;
     public IReadOnlyList<TyreHookBehaviour> TyreHooks => _tyreHooks;
+    public IReadOnlyList<PenguinAssassinBehaviour> PenguinAssassins => _penguinAssassins;
 
     /// <summary>A saw on the head; the blades spread evenly around it.</summary>
     public void AddSpinningSaw()
@@ -101,6 +103,18 @@ public partial class HelmetBehavior
             return;
         hook.SetCarBehaviour(_car);
         _tyreHooks.Add(hook);
+    }
+
+    /// <summary>A penguin assassin on the head; several strike in turn.</summary>
+    public void AddPenguinAssassin()
+    {
+        if (Mount(ObjectSpawner.Spawnable.PenguinAssassinHelmetDeco, Transform.Rotation)?.GetComponentInChildren<PenguinAssassinBehaviour>() is not { } penguin)
+            return;
+        penguin.SetCar(_car);
+        _penguinAssassins.Add(penguin);
+        int n = _penguinAssassins.Count;
+        for (int i = 0; i < n; i++)
+            _penguinAssassins[i].SetTimer(i / (float)n);
     }
 
     // Creates a shared match object on the head, at the head; the registry logs a missing one.

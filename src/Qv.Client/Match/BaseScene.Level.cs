@@ -226,8 +226,8 @@ public partial class BaseScene
             head.AddMissileLauncher();
         for (int i = 0; i < record.Shockjellys; i++)
             head.AddJellyShockPulse();
-        if (record.PenguinAssassins > 0)
-            Log.Warning("#BaseScene - Penguin assassins are not carried by heads in this build: " + powerUpId);
+        for (int i = 0; i < record.PenguinAssassins; i++)
+            head.AddPenguinAssassin();
         if (record.Health > 0)
             head.IncreaseMaxHealth(record.Health);
         else if (record.Health < 0)
