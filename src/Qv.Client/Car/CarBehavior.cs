@@ -669,10 +669,16 @@ public sealed partial class CarBehavior : Component
         QuestReported?.Invoke(condition, source, progress);
     }
 
+    // The name label and the health bar float level above the body however the car turns.
     void PlaceLabels()
     {
-        if (_carName != null && Body != null)
-            _carName.Transform.Position = Body.Transform.Position + new Vector2(0f, LabelHeight);
+        if (Body == null)
+            return;
+        Vector2 above = Body.Transform.Position + new Vector2(0f, LabelHeight);
+        if (_carName != null)
+            _carName.Transform.Position = above;
+        if (_healthBar != null && !_healthBar.IsDestroyed)
+            _healthBar.Transform.SetPositionAndRotation(above, 0f);
     }
 
     void UpdateGroundAirRatio(float dt)

@@ -16,7 +16,6 @@ public partial class BaseScene
 {
     /// <summary>Clearance around a spawn point that no car or head may overlap.</summary>
     public const float SpawnClearance = 50f;
-    public const string CarHealthBarPath = "Level Items/Arena Objects/CarHealthBar";
     public const string BeamOfLightPath = "Effects/BeamOfLight";
 
     readonly List<Collider> _overlaps = new();
@@ -112,7 +111,7 @@ public partial class BaseScene
 
     void AttachHealthBar(CarBehavior car, int player)
     {
-        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(CarHealthBarPath) is not { } template)
+        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.CarHealthBar) is not { } template)
             return;
         if (TemplateLoader.Instantiate(template, World, car.Transform.Position, 0f).GetComponent<CarHealthBar>() is not { } bar)
             return;

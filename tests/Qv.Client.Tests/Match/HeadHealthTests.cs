@@ -56,6 +56,33 @@ public sealed class HeadHealthTests
     }
 
     [Fact]
+    public void The_car_carries_its_bar_level_25_units_above_its_body()
+    {
+        Qv.Client.Match.MatchSettings? settings = null;
+        using var world = new MatchWorld(arena: 1, setUp: _ =>
+        {
+            settings = Qv.Client.Match.MatchSettings.Instance!;
+            settings.OneHitCars = false;
+        });
+        try
+        {
+            world.Scene.StartGame();
+            world.StepSeconds(1);
+            foreach (CarBehavior car in world.Scene.cars)
+            {
+                CarHealthBar bar = car.HealthBar()!;
+                Assert.Equal(car.Body!.Position.X, bar.Transform.Position.X, 1);
+                Assert.Equal(car.Body.Position.Y + CarBehavior.LabelHeight, bar.Transform.Position.Y, 1);
+                Assert.Equal(0f, bar.Transform.Rotation);
+            }
+        }
+        finally
+        {
+            settings!.OneHitCars = true;
+        }
+    }
+
+    [Fact]
     public void Heals_need_a_health_bar_so_a_one_hit_match_heals_nothing()
     {
         using var world = new MatchWorld(arena: 1);
