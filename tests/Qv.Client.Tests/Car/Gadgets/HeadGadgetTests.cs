@@ -182,6 +182,18 @@ public sealed class HeadGadgetTests
     }
 
     [Fact]
+    public void The_ram_power_up_gives_every_rigid_part_of_the_car_a_ram()
+    {
+        var (world, blue, _) = StartedMatch();
+        using (world)
+        {
+            world.Scene.ActivatePowerUp(PowerUpId.SuperCollider, 1, false, false, null);
+
+            Assert.All(blue.AllRigids, r => Assert.NotNull(r.GetComponent<Qv.Client.Car.Scripts.CarSuperCollider>()));
+        }
+    }
+
+    [Fact]
     public void A_tyre_hook_cuts_an_opponents_tyre_about_half_a_second_after_it_fires()
     {
         var (world, blue, red) = StartedMatch();
