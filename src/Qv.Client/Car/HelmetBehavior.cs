@@ -294,6 +294,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
                 KillPlayer();
             return;
         }
+        GetComponent<AdditionalHitEffects>()?.ActivateEffects();
         ShowHit(damageMultiplier);
         if (damageMultiplier > FullHit && pushDown)
             _car?.PushCarDown();

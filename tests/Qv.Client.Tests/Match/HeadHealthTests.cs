@@ -83,6 +83,38 @@ public sealed class HeadHealthTests
     }
 
     [Fact]
+    public void A_hit_shows_the_heads_extra_damage_objects_for_a_second()
+    {
+        Qv.Client.Match.MatchSettings? settings = null;
+        using var world = new MatchWorld(arena: 1, setUp: _ =>
+        {
+            settings = Qv.Client.Match.MatchSettings.Instance!;
+            settings.OneHitCars = false;
+        });
+        try
+        {
+            world.Scene.StartGame();
+            world.Step(5);
+            CarBehavior red = world.Scene.cars.Single(c => c.Player == 2);
+            red.SetHealth(100f);
+            MatchWorld.SetPlayerDamage(world.Scene, 1, 10f);
+            HelmetBehavior head = red.HelmetBehaviour!;
+            var crack = world.World.CreateObject("Crack", head.Transform);
+            crack.SetActive(false);
+            head.Object.AddComponent<AdditionalHitEffects>()._damageObjects.Add(crack);
+
+            head.TakeDamage(1f, false);
+            Assert.True(crack.ActiveSelf);
+            world.StepSeconds(1.2);
+            Assert.False(crack.ActiveSelf);
+        }
+        finally
+        {
+            settings!.OneHitCars = true;
+        }
+    }
+
+    [Fact]
     public void Heals_need_a_health_bar_so_a_one_hit_match_heals_nothing()
     {
         using var world = new MatchWorld(arena: 1);
