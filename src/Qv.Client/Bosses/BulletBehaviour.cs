@@ -16,7 +16,7 @@ namespace Qv.Client.Bosses;
 /// A bullet of turrets and gadgets: flies with a set velocity, ends after its life span or on contact,
 /// pushes or explodes, and credits its hits to the car that fired it.
 /// </summary>
-public sealed class BulletBehaviour : Component, ICollisionListener, IOwnedProjectile
+public sealed class BulletBehaviour : Component, ICollisionListener, ICarProjectile
 {
     public bool destroyOnCollision = true;
     public bool _destroyOnCarCollision;
@@ -37,6 +37,8 @@ public sealed class BulletBehaviour : Component, ICollisionListener, IOwnedProje
     public CarBehavior? owner;
 
     CarBehavior? IOwnedProjectile.Owner => owner;
+
+    void ICarProjectile.FiredBy(CarBehavior? car) => owner = car;
 
     float _alive;
     bool _destroy;

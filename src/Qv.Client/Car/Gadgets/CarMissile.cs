@@ -74,7 +74,9 @@ public sealed class CarMissile : Component
     IEnumerator Missile()
     {
         yield return Wait.Seconds(MathF.Max(0f, _activationDelay - _anticipationTime));
-        if (_car != null && _car.Player != 1 && !_reversedPropulsion)
+        // A red missile flies along its negative right axis; on a mirrored car the world right axis
+        // has already turned round, so only an unmirrored missile needs its push turned.
+        if (_car != null && _car.Player != 1 && !_reversedPropulsion && !Transform.IsMirrored)
         {
             _propulsion = -_propulsion;
             _impulseStartingForce = -_impulseStartingForce;

@@ -11,6 +11,16 @@ public interface IOwnedProjectile
     CarBehavior? Owner { get; }
 }
 
+/// <summary>A projectile a car's gun fires one by one: it is given its car, destroyed when it ends, and launched.</summary>
+public interface ICarProjectile : IOwnedProjectile
+{
+    void FiredBy(CarBehavior? car);
+
+    void SetToDestroy();
+
+    void SetBulletVelocity(System.Numerics.Vector3 velocity);
+}
+
 /// <summary>A turret a car carries: credits the car, never hits it, fires in its side's colour.</summary>
 public interface ICarTurret
 {

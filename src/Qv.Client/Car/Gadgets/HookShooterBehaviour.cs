@@ -39,8 +39,10 @@ public sealed class HookShooterBehaviour : Component
             _hook.Object.SetActive(true);
             if (_hook.GetComponent<Qv.Engine.Physics.RigidBody>() is { } body)
                 body.Teleport(Transform.Position, Transform.Rotation);
-            System.Numerics.Vector2 direction = (_shootDirectionReference ?? Object).Transform.Right;
-            if (_carScript?.Player != 1)
+            Transform reference = (_shootDirectionReference ?? Object).Transform;
+            System.Numerics.Vector2 direction = reference.Right;
+            // The red side throws along the negative right axis, which a mirrored car's world axis already is.
+            if (_carScript?.Player != 1 && !reference.IsMirrored)
                 direction = -direction;
             _hook.ShootHook(direction);
             Throws++;

@@ -88,3 +88,35 @@ public sealed class CarMissileTests
         Assert.False(missile.Object.ActiveSelf);
     }
 }
+
+/// <summary>A missile on the mirrored red car itself flies the red car's way.</summary>
+public sealed class MirroredMissileTests
+{
+    [Fact]
+    public void A_missile_on_the_mirrored_red_car_flies_toward_negative_x()
+    {
+        GameRandom.InitState(4);
+        using var world = new MatchWorld(arena: 1);
+        world.Scene.StartGame();
+        world.Step(5);
+        CarBehavior red = world.Scene.cars.Single(c => c.Player == 2);
+        red.HelmetBehaviour!.SetImmunity(true, HelmetImmunitySource.Debug);
+        Assert.True(red.Transform.IsMirrored);
+        SceneObject holder = world.World.CreateObject("Missile", red.Transform);
+        holder.Transform.Position = red.Body!.Position + new Vector2(0f, 300f);
+        holder.SetActive(false);
+        holder.AddComponent<RigidBody>().GravityScale = 0f;
+        holder.AddComponent<CircleCollider>().Radius = 2f;
+        CarMissile missile = holder.AddComponent<CarMissile>();
+        missile._car = red;
+        missile._activationDelay = 1f;
+        missile._anticipationTime = 0.5f;
+        missile._flightTime = 3f;
+
+        holder.SetActive(true);
+        world.StepSeconds(2.2);
+
+        Assert.True(missile.IsActive);
+        Assert.True(holder.GetComponent<RigidBody>()!.Velocity.X < 0f);
+    }
+}
