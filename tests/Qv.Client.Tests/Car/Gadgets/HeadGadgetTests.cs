@@ -70,12 +70,15 @@ public sealed class HeadGadgetTests
         using (world)
         {
             world.Scene.ActivatePowerUp(PowerUpId.JellyShockBlast, 1, false, false, null);
+            CarPulse first = Assert.Single(blue.HelmetBehaviour!.JellyShockPulses);
+            float radius = first._radius, force = first._force;
             world.Scene.ActivatePowerUp(PowerUpId.JellyShockBlast, 1, false, false, null);
 
             CarPulse pulse = Assert.Single(blue.HelmetBehaviour!.JellyShockPulses);
+            Assert.Same(first, pulse);
             Assert.Equal(1.25f, pulse._speedMultiplier, 3);
-            Assert.Equal(120f, pulse._radius, 3);
-            Assert.Equal(2100f, pulse._force, 3);
+            Assert.Equal(radius + 20f, pulse._radius, 3);
+            Assert.Equal(force + 100f, pulse._force, 3);
             Assert.Same(blue, pulse._carScript);
         }
     }
