@@ -48,6 +48,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
         [MenuScene.Name] = Answer.DialogTakesIt,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
+        [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Showcase.ShowcaseScene.Name] = Answer.AsksToQuit,
     };
 
