@@ -24,7 +24,7 @@ namespace Qv.Client.Car;
 /// "forward" is negative control for player 1 and positive control for player 2 (whose car is the
 /// mirrored template).
 /// </summary>
-public sealed class CarBehavior : Component
+public sealed partial class CarBehavior : Component
 {
     public const string CarEffectsEnabledKey = "CarEffectsEnabled";
     public const string BodyTag = "Body";

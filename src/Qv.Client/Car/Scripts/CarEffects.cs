@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qv.Client.Content;
 using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Car.Scripts;
@@ -19,6 +20,22 @@ public static class CarEffects
             return null;
         ObjectTemplate? template = red ? info.RedPrefab(assets) ?? info.BluePrefab(assets) : info.BluePrefab(assets);
         return template == null ? null : TemplateLoader.Instantiate(template, world, position, 0f, parent);
+    }
+
+    /// <summary>Plays or stops <paramref name="system"/> and every particle system below it.</summary>
+    public static void PlayWithChildren(ParticleSystem? system, bool play)
+    {
+        if (system == null)
+            return;
+        var systems = new List<ParticleSystem>();
+        system.Object.GetComponentsInChildren(systems, includeInactive: true);
+        foreach (ParticleSystem each in systems)
+        {
+            if (play && !each.IsPlaying)
+                each.Play();
+            else if (!play && each.IsPlaying)
+                each.Stop();
+        }
     }
 
     /// <summary>The effect in the colour of <paramref name="player"/>'s side.</summary>
