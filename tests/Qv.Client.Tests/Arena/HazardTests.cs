@@ -1,0 +1,70 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Arena.Hazards;
+using Qv.Client.Car;
+using Qv.Client.Tests.Car;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Tests.Arena;
+
+public sealed class HazardTests
+{
+    [Fact]
+    public void A_bumper_flings_a_whole_car_away_from_it()
+    {
+        using var world = new CarWorld();
+        SceneObject post = world.AddBlock("Bumper", new Vector2(60f, 20f), new Vector2(10f, 40f), "Untagged", GameLayers.Default);
+        Bumper bumper = post.AddComponent<Bumper>();
+        bumper._force = 200f;
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 16f));
+        world.StepSeconds(0.3);
+
+        foreach (RigidBody rigid in car.AllRigids)
+            rigid.Velocity = new Vector2(150f, 0f);
+        world.StepSeconds(0.4);
+
+        // Every part of the car leaves at the bumper's speed, away from it.
+        Assert.All(car.AllRigids, rigid => Assert.True(rigid.Velocity.X < -40f, $"{rigid.Object.Name} moves at {rigid.Velocity}"));
+    }
+
+    [Theory]
+    [InlineData(true, false, -30f, true)]
+    [InlineData(true, false, 30f, false)]
+    [InlineData(false, true, 30f, true)]
+    public void A_killer_line_ends_cars_on_its_deadly_side(bool left, bool right, float carX, bool dies)
+    {
+        using var world = new CarWorld();
+        SceneObject line = world.World.CreateObject("Line");
+        KillerLine killer = line.AddComponent<KillerLine>();
+        killer._left = left;
+        killer._right = right;
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(carX, 16f));
+        world.Step(3);
+        Assert.Equal(!dies, car.alive);
+    }
+
+    [Fact]
+    public void A_size_trigger_shrinks_a_car_once_and_its_head_keeps_its_size()
+    {
+        using var world = new CarWorld();
+        SceneObject zone = world.World.CreateObject("Shrink");
+        zone.Transform.Position = new Vector2(0f, 20f);
+        BoxCollider area = zone.AddComponent<BoxCollider>();
+        area.Size = new Vector2(30f, 60f);
+        area.IsTrigger = true;
+        zone.AddComponent<SizeChangeTrigger>()._size = 0.5f;
+        CarBehavior car = world.SpawnCar(19, 2, new Vector2(0f, 16f));
+        float head = car.Helmet!.Transform.LossyScale.Length();
+        world.Step(3);
+
+        Assert.Equal(0.5f, car.GetSizeMultiplier());
+        Assert.Equal(-0.5f, car.Transform.LocalScale.X, 3);
+        Assert.Equal(0.5f, car.Transform.LocalScale.Y, 3);
+        Assert.Equal(head, car.Helmet.Transform.LossyScale.Length(), 3);
+
+        // A trigger of the car's own size changes nothing.
+        SizeChangeTrigger.EnlargeCar(car, 1f);
+        Assert.Equal(0.5f, car.Transform.LocalScale.Y, 3);
+    }
+}
