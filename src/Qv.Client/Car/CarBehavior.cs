@@ -289,7 +289,7 @@ public sealed partial class CarBehavior : Component
             ability.Resolve(Transform);
         if (autoAddJoints)
             AddJoints();
-        // The robot trait's orb picker comes with the power-up components of the car; until then robots carry none.
+        AddOrbPickerForRobots();
     }
 
     // Parents before children; inactive objects are not collected.
