@@ -289,6 +289,7 @@ public sealed partial class CarBehavior : Component
             ability.Resolve(Transform);
         if (autoAddJoints)
             AddJoints();
+        AddCollisionEffects();
         AddOrbPickerForRobots();
     }
 

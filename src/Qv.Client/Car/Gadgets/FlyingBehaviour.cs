@@ -106,7 +106,7 @@ public sealed class FlyingBehaviour : Component
         float rotation = ((_forceTargetBody.Rotation % 180f) + 180f) % 180f;
         float tilt = 90f - MathF.Abs(rotation - 90f);
         _forceTargetBody.GravityScale = Transform.Position.Y > NormalGravityHeight ? 1f : _gravityCurve.Evaluate(tilt / 90f);
-        _forceTargetBody.AddForce(_forceTargetBody.Transform.Right * (_force * Clock.DeltaTime * _forceTargetBody.Mass * _dir));
+        _forceTargetBody.AddForce(Axes.Right(_forceTargetBody) * (_force * Clock.DeltaTime * _forceTargetBody.Mass * _dir));
     }
 
     public void FuelOut()

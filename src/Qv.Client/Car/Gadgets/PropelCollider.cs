@@ -52,7 +52,7 @@ public sealed class PropelCollider : Component, ICollisionListener
         }
         if (collision.OtherBody is not { Type: BodyType.Dynamic } body || _recoilBody == null)
             return;
-        var push = _recoilBody.Transform.Right * _force * _dir;
+        var push = Axes.Right(_recoilBody) * _force * _dir;
         body.Velocity = push;
         if (other.CompareTag(CarBehavior.DetachedPartTag) || other.CompareTag(CarBehavior.PropTag))
             return;
@@ -70,7 +70,7 @@ public sealed class PropelCollider : Component, ICollisionListener
     {
         if (_recoilBody == null)
             return;
-        _recoilBody.AddForce(-_recoilBody.Transform.Right * _recoilBody.Mass * _recoilForce * _dir);
+        _recoilBody.AddForce(-Axes.Right(_recoilBody) * _recoilBody.Mass * _recoilForce * _dir);
         if (_recoilSound.Length > 0)
             AudioManager.Instance?.FXPlayOneShot(_recoilSound, 1f, _recoilSoundPitch, 0f);
     }

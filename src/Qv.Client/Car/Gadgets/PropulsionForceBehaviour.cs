@@ -48,9 +48,9 @@ public sealed class PropulsionForceBehaviour : Component
         float side = _car.Player == 1 ? 1f : -1f;
         Vector2 direction;
         if (CarInput.PressForward(_car))
-            direction = Transform.Right * side;
+            direction = Car.Scripts.Axes.Right(Transform) * side;
         else if (UsePropulsionToBothDirections && CarInput.PressBackwards(_car))
-            direction = -Transform.Right * side;
+            direction = -Car.Scripts.Axes.Right(Transform) * side;
         else
             return;
         _propulsion = a * direction * _scale * propulsionForce;
