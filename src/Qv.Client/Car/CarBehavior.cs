@@ -1049,5 +1049,6 @@ public sealed partial class CarBehavior : Component
         _controller?.Destroy();
         if (_engineSound != null)
             _audio?.DestroySource(_engineSound);
+        ReleaseCollisionSparks();
     }
 }

@@ -20,6 +20,8 @@ public sealed class CarCollisionEffects : Component, ICollisionListener
     CarBehavior? _carScript;
     List<Transform> _ownParts = new();
     int _size = 1;
+    ReusedEffect? _bigHit;
+    ReusedEffect? _smallHit;
 
     public void Init(CarBehavior carScript, List<Transform> parts, bool onlyCollideGround)
     {
@@ -27,6 +29,13 @@ public sealed class CarCollisionEffects : Component, ICollisionListener
         _ownParts = parts;
         _onlyCollideWithGround = onlyCollideGround;
         _size = carScript.Info?.GetSize() ?? 1;
+    }
+
+    /// <summary>The car's two spark effects, shared by all its parts so that each is made once.</summary>
+    public void UseEffects(ReusedEffect bigHit, ReusedEffect smallHit)
+    {
+        _bigHit = bigHit;
+        _smallHit = smallHit;
     }
 
     public void OnCollisionEnter(in Collision collision)
@@ -45,13 +54,13 @@ public sealed class CarCollisionEffects : Component, ICollisionListener
             if (speed > _velocityMagnitudeBigHit)
             {
                 _lastHit = Clock.Time;
-                CarEffects.SpawnForPlayer(World, ParticleEffectID.CarCollisionParticles, point, _carScript.Player);
+                _bigHit?.Play(World, point, red: _carScript.Player != 1);
                 _carScript.Match?.ShakeCamera(CarScriptShakes.Gentle);
             }
             else if (speed > _velocityMagnitudeSmallHit)
             {
                 _lastHit = Clock.Time;
-                CarEffects.Spawn(World, ParticleEffectID.CarCollisionSmallSparkles, point);
+                _smallHit?.Play(World, point);
             }
         }
         if (other.CompareTag("Ground") && _carScript.alive && _size >= _carSizeLimitForHeacyLanding

@@ -4,6 +4,7 @@ using Qv.Client.Car;
 using Qv.Client.Car.Scripts;
 using Qv.Engine.Input;
 using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Car.Scripts;
@@ -11,7 +12,7 @@ namespace Qv.Client.Tests.Car.Scripts;
 public sealed class ContactEffectTests
 {
     [Fact]
-    public void A_hard_hit_on_the_body_sparks_once_and_the_tyres_only_react_to_the_ground()
+    public void A_hard_hit_sparks_with_the_cars_own_reused_effect()
     {
         using var world = new CarWorld();
         world.AddBlock("Wall", new Vector2(70f, 30f), new Vector2(10f, 60f), CarBehavior.PartTag, GameLayers.Default);
@@ -19,15 +20,27 @@ public sealed class ContactEffectTests
         world.StepSeconds(0.3);
         Assert.All(car.GetTyres(), tyre => Assert.NotNull(tyre.GetComponent<CarCollisionEffects>()));
         Assert.NotNull(car.Body!.GetComponent<CarCollisionEffects>());
+        // The car's sparks are made silent with the car and replayed at each hit.
+        Assert.Equal(0, Sparks(world));
 
         foreach (RigidBody rigid in car.AllRigids)
             rigid.Velocity = new Vector2(400f, 0f);
-        world.StepSeconds(0.4);
+        world.StepSeconds(0.15);
+        Assert.True(Sparks(world) > 0);
 
-        var effects = new List<Qv.Client.UI.DestroySelfAfterDelay>();
-        world.World.FindComponents(effects);
-        // The body sparks once for its hit; the tyres that struck the wall too make none.
-        Assert.Single(effects, effect => effect.Object.Name.StartsWith("CarCollision", StringComparison.Ordinal));
+        // A car that goes takes its sparks with it.
+        car.Object.Destroy();
+        world.Step(2);
+        Assert.Null(world.World.FindObject("CarCollisionParticles"));
+        Assert.Null(world.World.FindObject("CarCollisionSmallSparkles"));
+    }
+
+    static int Sparks(CarWorld world)
+    {
+        var systems = new List<ParticleSystem>();
+        world.World.FindComponents(systems, includeInactive: true);
+        return systems.Where(system => system.Object.Transform.Parent?.Object.Name.StartsWith("CarCollision", StringComparison.Ordinal) == true)
+            .Sum(system => system.ParticleCount);
     }
 
     [Fact]
