@@ -1,14 +1,14 @@
 using System.Numerics;
 using Qv.Client.Content;
-using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Car.Scripts;
 
 /// <summary>
-/// A registry effect that is created on first use, for each side's colour, and replayed after:
-/// frequent effects (the sparks of every hard hit) then cost nothing frame to frame.
+/// A registry effect that is created once, for each side's colour, and replayed after: frequent
+/// effects (the sparks of every hard hit) then cost nothing frame to frame. Its template must not
+/// remove itself.
 /// </summary>
 public sealed class ReusedEffect(ParticleEffectID id)
 {
@@ -34,8 +34,6 @@ public sealed class ReusedEffect(ParticleEffectID id)
         copy.Effect = CarEffects.Spawn(world, id, position, null, red);
         if (copy.Effect == null)
             return false;
-        // Kept for the next hit instead of removing itself.
-        copy.Effect.GetComponent<DestroySelfAfterDelay>()?.Destroy();
         copy.Systems.Clear();
         copy.Effect.GetComponentsInChildren(copy.Systems, includeInactive: true);
         return true;

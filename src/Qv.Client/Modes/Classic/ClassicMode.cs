@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
 
 namespace Qv.Client.Modes.Classic;
 
@@ -13,11 +14,15 @@ public static class ClassicMode
 {
     public const string DemoSceneName = "ClassicDemo";
 
+    /// <summary>The self-playing classic match in an arena dressed with random items and power-ups on.</summary>
+    public const string ItemsDemoSceneName = "ClassicItemsDemo";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         Loader.Register(GameMode.Classic, AttachController);
         registry.Register(DemoSceneName, BuildDemo);
+        registry.Register(ItemsDemoSceneName, BuildItemsDemo);
     }
 
     static BaseScene AttachController(SceneObject manager)
@@ -43,6 +48,29 @@ public static class ClassicMode
         settings.level = 21;
         settings.useMultipleCars = false;
         settings.demoMode = false;
+        scene.CreateObject("DemoStarter").AddComponent<DemoStarter>();
+        GameScene.Build(scene, null);
+    }
+
+    // The knockback car against the armour car in the plain arena, with the lobby's two switches on.
+    static void BuildItemsDemo(Scene scene)
+    {
+        if (scene.World.GetSystem<SettingsStore>() is { } store)
+            store.SetInt(GameManager.RandomObjectsEnabledKey, 1);
+        MatchSettings settings = SingletonBase<MatchSettings>.Ensure(scene);
+        settings.SetDefaultStatSettings(GameMode.Classic);
+        settings.gameMode = GameMode.Classic;
+        settings.gameModeName = "classic-1p";
+        settings.SetP1Cars([12]);
+        settings.SetP2Cars([7]);
+        settings.p1Helmet = 1;
+        settings.p2Helmet = 165;
+        settings.p1AIOn = true;
+        settings.p2AIOn = true;
+        settings.level = 1;
+        settings.useMultipleCars = false;
+        settings.demoMode = false;
+        settings.ClassicModePowerUpsEnabled = true;
         scene.CreateObject("DemoStarter").AddComponent<DemoStarter>();
         GameScene.Build(scene, null);
     }
