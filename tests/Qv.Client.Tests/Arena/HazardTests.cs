@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Arena.Hazards;
 using Qv.Client.Car;
+using Qv.Client.Car.Scripts;
 using Qv.Client.Tests.Car;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
@@ -66,5 +67,53 @@ public sealed class HazardTests
         // A trigger of the car's own size changes nothing.
         SizeChangeTrigger.EnlargeCar(car, 1f);
         Assert.Equal(0.5f, car.Transform.LocalScale.Y, 3);
+    }
+
+    [Fact]
+    public void A_charge_goes_off_once_after_its_fuse_and_removes_itself()
+    {
+        using var world = new CarWorld(withFloor: false);
+        SceneObject charge = world.World.CreateObject("Charge");
+        ExplosionTrigger trigger = charge.AddComponent<ExplosionTrigger>();
+        trigger._delay = 0.5f;
+        trigger._audioID = "";
+        SceneObject target = world.World.CreateObject("Target");
+        target.Transform.Position = new Vector2(30f, 0f);
+        RigidBody body = target.AddComponent<RigidBody>();
+        body.GravityScale = 0f;
+        target.AddComponent<CircleCollider>().Radius = 3f;
+        world.Step();
+
+        trigger.Activate();
+        trigger.Activate();
+        world.StepSeconds(0.4);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        world.StepSeconds(0.2);
+        // Within 50 units: the push of a body 20 units away, once.
+        Vector2 expected = Vector2.Normalize(new Vector2(30f, 40f)) * (2500f / 20f);
+        Assert.Equal(expected.X, body.Velocity.X, 0);
+        Assert.True(charge.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_trait_zone_hurts_only_the_heads_its_list_picks(bool whiteList, bool hurts)
+    {
+        using var world = new CarWorld();
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 16f));
+        world.StepSeconds(0.3);
+        HelmetBehavior head = car.HelmetBehaviour!;
+        float health = head.GetCurrentHealth();
+        SceneObject zone = world.World.CreateObject("Zone");
+        zone.Transform.Position = car.Helmet!.Position;
+        BoxCollider area = zone.AddComponent<BoxCollider>();
+        area.Size = new Vector2(30f, 30f);
+        area.IsTrigger = true;
+        ConditionalKillerZone killer = zone.AddComponent<ConditionalKillerZone>();
+        killer._whiteList = whiteList;
+        killer._traits = [Qv.Client.Content.CarTraits.Lightweight];
+        world.Step(3);
+        Assert.Equal(hurts, head.GetCurrentHealth() < health || !car.alive);
     }
 }

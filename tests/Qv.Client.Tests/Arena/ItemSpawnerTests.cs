@@ -194,4 +194,23 @@ public sealed class ItemSpawnerTests
             Assert.InRange(placed.Transform.Position.Y, -2f, 10f);
         }
     }
+
+    [Fact]
+    public void A_random_power_up_is_announced_at_1_6_seconds_and_appears_at_3()
+    {
+        using var world = new CarWorld();
+        SceneObject spot = world.World.CreateObject("Spot");
+        spot.Transform.Position = new Vector2(0f, 40f);
+        spot.AddComponent<RandomPowerUp>();
+        world.StepSeconds(1.5);
+        Assert.Null(world.World.FindObject("BoneSpawn"));
+        world.StepSeconds(0.2);
+        Assert.NotNull(world.World.FindObject("BoneSpawn"));
+        Assert.Equal(0, spot.Transform.ChildCount);
+        world.StepSeconds(1.2);
+        Assert.Equal(0, spot.Transform.ChildCount);
+        world.StepSeconds(0.2);
+        Assert.Equal(1, spot.Transform.ChildCount);
+        Assert.NotNull(spot.Transform.GetChild(0).Object.GetComponent<Qv.Client.Car.PowerUps.PowerUpCollectableBehaviour>());
+    }
 }
