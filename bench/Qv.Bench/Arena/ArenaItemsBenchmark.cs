@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Qv.Client.App;
 using Qv.Client.Car.Scripts;
 using Qv.Client.Content;
 using Qv.Engine.Physics;
@@ -30,6 +31,25 @@ public class ArenaItemsBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        _itemsGame = new HeadlessGame(seed: 1, drawing: false);
+        World world = _itemsGame.Host.World;
+        SceneObject floor = world.CreateObject("Floor");
+        floor.Tag = "Ground";
+        floor.Transform.Position = new Vector2(0f, -10f);
+        floor.AddComponent<BoxCollider>().Size = new Vector2(600f, 20f);
+        // The splash scene makes the managers in the game; here only the content registry is wanted.
+        GameAssembly.EnsureManagers(world.ActiveScene, GameManagers.Registry);
+        _itemsGame.Host.StepFrame();
+        ResourceManagerMono registry = ResourceManagerMono.Instance ?? throw new InvalidOperationException("No content registry");
+        for (int i = 0; i < 20; i++)
+        {
+            ArenaPropID id = i == 19 ? ArenaPropID.Mine : s_props[i % s_props.Length];
+            ObjectTemplate template = registry.GetArenaPropTemplate(id) ?? throw new InvalidOperationException("No template for " + id);
+            TemplateLoader.Instantiate(template, world, new Vector2(-260f + i * 27f, 30f + (i % 3) * 20f), 0f);
+        }
+        // Let the props fall and settle, and the first frames pay for what they make once.
+        _itemsGame.Host.StepSeconds(3);
+
         _blastGame = new HeadlessGame(seed: 1, drawing: false);
         World blastWorld = _blastGame.Host.World;
         for (int i = 0; i < 200; i++)
@@ -42,22 +62,6 @@ public class ArenaItemsBenchmark
             _loose.Add(rigid);
         }
         _blastGame.Host.StepFrames(2);
-
-        _itemsGame = new HeadlessGame(seed: 1, drawing: false);
-        World world = _itemsGame.Host.World;
-        SceneObject floor = world.CreateObject("Floor");
-        floor.Tag = "Ground";
-        floor.Transform.Position = new Vector2(0f, -10f);
-        floor.AddComponent<BoxCollider>().Size = new Vector2(600f, 20f);
-        ResourceManagerMono registry = ResourceManagerMono.Instance!;
-        for (int i = 0; i < 20; i++)
-        {
-            ArenaPropID id = i == 19 ? ArenaPropID.Mine : s_props[i % s_props.Length];
-            ObjectTemplate template = registry.GetArenaPropTemplate(id) ?? throw new InvalidOperationException("No template for " + id);
-            TemplateLoader.Instantiate(template, world, new Vector2(-260f + i * 27f, 30f + (i % 3) * 20f), 0f);
-        }
-        // Let the props fall and settle, and the first frames pay for what they make once.
-        _itemsGame.Host.StepSeconds(3);
     }
 
     [GlobalCleanup]
