@@ -40,6 +40,7 @@ public sealed class SceneEscapeTests
         [GameScene.Name] = Answer.LeavesForMenu,
         [MatchDemoScene.Name] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.MenuShowcaseScene.Name] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.CharacterShowcasePage.Name] = Answer.AsksToQuit,
         [Qv.Client.Content.ContentGalleryScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
         [MenuScene.Name] = Answer.DialogTakesIt,

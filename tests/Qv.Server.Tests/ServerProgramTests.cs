@@ -116,7 +116,9 @@ public sealed class ServerProgramTests
         using var client = new TestClient(server.TransportFactory(TransportKind.Tcp), new TestClock(), server.Config, Path.Combine(server.Folder, "c.credentials"), realTime: true);
         client.ConnectAndWaitForSession();
         Assert.True(Program.RunCommand(server.Server, "connections", log.Add, server.Tcp));
-        Assert.StartsWith("#Program - Connections: 1 of at most 7, 0 refused", log[^1], StringComparison.Ordinal);
+        // Under load this once read 0: the log says which side closed the connection.
+        Assert.True(log[^1].StartsWith("#Program - Connections: 1 of at most 7, 0 refused", StringComparison.Ordinal),
+            $"{log[^1]}; client {client.Connection.State.Kind} {client.Connection.State.Detail}; server log: {string.Join(" | ", server.Log)}");
     }
 
     [Fact]
