@@ -45,6 +45,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
         [MenuScene.Name] = Answer.DialogTakesIt,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
+        [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,
         [Showcase.ShowcaseScene.Name] = Answer.AsksToQuit,
     };
 
