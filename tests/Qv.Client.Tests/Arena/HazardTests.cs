@@ -116,4 +116,19 @@ public sealed class HazardTests
         world.Step(3);
         Assert.Equal(hurts, head.GetCurrentHealth() < health || !car.alive);
     }
+
+    [Fact]
+    public void Resizing_a_car_again_to_its_size_moves_its_head_by_the_change_only()
+    {
+        using var world = new CarWorld(withFloor: false);
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 0f));
+        Vector2 start = car.Helmet!.Transform.Position;
+        SizeChangeTrigger.EnlargeCar(car, 0.7f);
+        Vector2 resized = car.Helmet.Transform.Position;
+        Assert.NotEqual(start, resized);
+
+        SizeChangeTrigger.EnlargeCar(car, 0.7f);
+        Assert.Equal(resized.X, car.Helmet.Transform.Position.X, 4);
+        Assert.Equal(resized.Y, car.Helmet.Transform.Position.Y, 4);
+    }
 }

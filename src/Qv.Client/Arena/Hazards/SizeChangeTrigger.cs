@@ -33,6 +33,7 @@ public sealed class SizeChangeTrigger : Component, ITriggerListener
     {
         if (MathF.Abs(baseSize - 1f) < 0.01f || car.Body == null)
             return;
+        float previous = car.GetIncreasedSize() * car.GetSizeMultiplier();
         car.SetSizeMultiplier(baseSize);
         float s = car.GetIncreasedSize() * baseSize;
         Transform root = car.Transform;
@@ -43,7 +44,10 @@ public sealed class SizeChangeTrigger : Component, ITriggerListener
         float mirror = car.Player == 1 ? 1f : -1f;
         if (car.Helmet is { } head)
         {
-            head.Transform.Position += head.Transform.Up * -(HeadLift - HeadLift / s);
+            // Only the change since the car's last size: the head moved by the earlier offsets already.
+            float offset = HeadLift - HeadLift / s;
+            float previousOffset = HeadLift - HeadLift / previous;
+            head.Transform.Position += head.Transform.Up * -(offset - previousOffset);
             // The red car is mirrored at its root already; the head keeps the side it had under it.
             float side = head.Transform.LocalScale.X < 0f ? -1f : 1f;
             head.Transform.LocalScale = new Vector2(side / s, 1f / s);
