@@ -290,7 +290,8 @@ public sealed partial class CarBehavior : Component
             ability.Resolve(Transform);
         if (autoAddJoints)
             AddJoints();
-        // The robot trait's orb picker comes with the power-up components of the car; until then robots carry none.
+        AddCollisionEffects();
+        AddOrbPickerForRobots();
     }
 
     // Parents before children; inactive objects are not collected.
@@ -1082,5 +1083,6 @@ public sealed partial class CarBehavior : Component
         _controller?.Destroy();
         if (_engineSound != null)
             _audio?.DestroySource(_engineSound);
+        ReleaseCollisionSparks();
     }
 }

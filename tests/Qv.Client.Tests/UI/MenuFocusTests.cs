@@ -54,8 +54,10 @@ public sealed class MenuFocusTests : IDisposable
         Assert.True(world.StepUntil(() => QVDialogManager.Instance?.GetCurrentDialog() is null, 120), "the dialog did not close");
         world.Host.StepSeconds(0.5);
 
-        // The lobby starts on play; up goes to the power-up switch and the arena picker, whose arrow changes the arena.
+        // The lobby starts on play; up goes to the arena-items and power-up switches and the arena picker, whose arrow changes the arena.
         Assert.Equal("Play", ui.Focused?.Object.Name);
+        Tap(world, Key.Up);
+        Assert.Equal("RandomObjects", ui.Focused?.Object.Name);
         Tap(world, Key.Up);
         Assert.Equal("PowerUps", ui.Focused?.Object.Name);
         Tap(world, Key.Up);

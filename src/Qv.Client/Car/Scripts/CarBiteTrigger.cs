@@ -18,6 +18,9 @@ public sealed class CarBiteTrigger : CarTriggerScript, ITriggerListener
     float _lastKick = -99f;
     readonly List<Collider> _hits = new();
     readonly HashSet<RigidBody> _bitten = new();
+    readonly ReusedEffect _biteSparks = new(ParticleEffectID.CarCollisionParticles);
+
+    protected override void OnDestroy() => _biteSparks.Release();
 
     protected override void OnEnable()
     {
@@ -90,6 +93,6 @@ public sealed class CarBiteTrigger : CarTriggerScript, ITriggerListener
         if (!struck)
             return;
         _carScript?.Match?.ShakeCamera(CarScriptShakes.Gentle);
-        CarEffects.SpawnForPlayer(World, ParticleEffectID.CarCollisionParticles, Transform.Position, _carScript?.Player ?? 1);
+        _biteSparks.Play(World, Transform.Position, red: _carScript is { Player: not 1 });
     }
 }

@@ -38,6 +38,15 @@ public static class CarEffects
         }
     }
 
+    /// <summary>Starts or stops a looping stream without restarting one that already runs.</summary>
+    public static void SetEmitting(ParticleSystem particles, bool on)
+    {
+        if (on && !particles.IsPlaying)
+            particles.Play();
+        else if (!on && particles.IsPlaying)
+            particles.Stop();
+    }
+
     /// <summary>The effect in the colour of <paramref name="player"/>'s side.</summary>
     public static SceneObject? SpawnForPlayer(World world, ParticleEffectID id, Vector2 position, int player, Transform? parent = null) =>
         Spawn(world, id, position, parent, red: player != 1);

@@ -51,7 +51,16 @@ public sealed class CarTemporaryBuff : CarTriggerScript
         if (_buff.Speed > 0)
             car.TemporarySpeedBoostByPercent(_buff.Speed);
         if (_buff.SuperCollider)
-            _existingSuperColliders = car.AddSuperCollider(false);
+        {
+            // The parts that rammed before the buff keep their ram after it.
+            _existingSuperColliders = new List<SceneObject>();
+            foreach (Qv.Engine.Physics.RigidBody rigid in car.AllRigids)
+            {
+                if (rigid.GetComponent<CarSuperCollider>() != null)
+                    _existingSuperColliders.Add(rigid.Object);
+            }
+            car.AddSuperCollider(false);
+        }
         if (_buff.Invulnerability)
             car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.TemporaryBuff);
         while (_time < _buff.Duration)

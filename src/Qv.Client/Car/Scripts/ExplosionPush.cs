@@ -24,7 +24,11 @@ public sealed class ExplosionPush
     /// <summary>The divisor of the push at <paramref name="distance"/>.</summary>
     public static float Divisor(float distance) => distance < NearDistance ? NearDivisor : distance;
 
-    public void Blast(World world, Vector2 centre, float radius, float force)
+    /// <summary>
+    /// Pushes every body in reach once; <paramref name="lift"/> leans the push upward, and with
+    /// <paramref name="stopVertical"/> each body loses its vertical speed first.
+    /// </summary>
+    public void Blast(World world, Vector2 centre, float radius, float force, float lift = Lift, bool stopVertical = false)
     {
         _colliders.Clear();
         _pushed.Clear();
@@ -37,8 +41,10 @@ public sealed class ExplosionPush
                 continue;
             Vector2 v = body.Position - centre;
             float r = v.Length();
-            Vector2 raised = v + new Vector2(0f, Lift);
+            Vector2 raised = v + new Vector2(0f, lift);
             Vector2 direction = raised.LengthSquared() > 0f ? Vector2.Normalize(raised) : Vector2.UnitY;
+            if (stopVertical)
+                body.Velocity = new Vector2(body.Velocity.X, 0f);
             body.AddForce(direction * (force * body.Mass / stepScale / Divisor(r)), ForceMode.Impulse);
             _pushed.Add((body, r));
         }

@@ -82,6 +82,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
     public AIButton? _bluePlayerAIButton;
     public AIButton? _redPlayerAIButton;
     public TogglePowerUpsButton? _powerUpsButton;
+    public ToggleRandomObjectsButton? _randomObjectsButton;
     public UIImage? _blueLightGradient;
     public UIImage? _redLightGradient;
 
@@ -480,7 +481,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         Label(middle, "ArenaTitle", Text("arena"), 28f, Gold, new Vector2(300f, 40f), new Vector2(0f, 190f));
         Picker(middle, "Arena", new Vector2(0f, 140f), 300f, step => StepArena(step), Gold);
 
-        SceneObject toggle = Node(middle, "PowerUps", new Vector2(0.5f, 0.5f), new Vector2(280f, 70f), new Vector2(0f, 40f));
+        SceneObject toggle = Node(middle, "PowerUps", new Vector2(0.5f, 0.5f), new Vector2(280f, 64f), new Vector2(0f, 60f));
         Image(toggle, null, Color.Clear, raycast: true);
         TogglePowerUpsButton powerUps = toggle.AddComponent<TogglePowerUpsButton>();
         _powerUpsButton = powerUps;
@@ -491,6 +492,17 @@ public sealed class ArcadeMenu : AsyncMenuBase
         powerUps._buttonEnabled = ToggleFace(toggle, "On", "power_ups_on", Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"));
         powerUps._buttonDisabled = ToggleFace(toggle, "Off", "power_ups_off", Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Color.Parse("#1C262B"));
         powerUps.SetPowerUps();
+
+        SceneObject itemsToggle = Node(middle, "RandomObjects", new Vector2(0.5f, 0.5f), new Vector2(280f, 64f), new Vector2(0f, -14f));
+        Image(itemsToggle, null, Color.Clear, raycast: true);
+        ToggleRandomObjectsButton items = itemsToggle.AddComponent<ToggleRandomObjectsButton>();
+        _randomObjectsButton = items;
+        Button itemsCatcher = ClickButton(itemsToggle, items.ToggleRandomObjects);
+        itemsCatcher.Normal = itemsCatcher.Highlighted = new ButtonLook(Color.Clear);
+        itemsCatcher.Pressed = new ButtonLook(Color.Black.WithAlpha(0.25f));
+        items._buttonEnabled = ToggleFace(itemsToggle, "On", "random_objects_on", Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"));
+        items._buttonDisabled = ToggleFace(itemsToggle, "Off", "random_objects_off", Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Color.Parse("#1C262B"));
+        items.ReadSetting();
 
         SceneObject play = TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickPlay, 50f);

@@ -3,6 +3,7 @@ using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
 
 namespace Qv.Client.Modes.Classic;
 
@@ -24,12 +25,16 @@ public static class ClassicMode
         (PowerUpId.SpinningSaw, 4), (PowerUpId.Zapper, 3), (PowerUpId.Missile, 1), (PowerUpId.JellyShockBlast, 1), (PowerUpId.TyreHook, 1),
     ];
 
+    /// <summary>The self-playing classic match in an arena dressed with random items and power-ups on.</summary>
+    public const string ItemsDemoSceneName = "ClassicItemsDemo";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         Loader.Register(GameMode.Classic, AttachController);
         registry.Register(DemoSceneName, scene => BuildDemo(scene, false));
         registry.Register(PowerUpsDemoSceneName, scene => BuildDemo(scene, true));
+        registry.Register(ItemsDemoSceneName, BuildItemsDemo);
     }
 
     static BaseScene AttachController(SceneObject manager)
@@ -39,24 +44,34 @@ public static class ClassicMode
         return manager.AddComponent<ClassicScene>();
     }
 
+    static void BuildDemo(Scene scene, bool powerUps) => BuildMatch(scene, 19, 5, 21, powerUps, powerUps);
+
+    // The knockback car against the armour car in the plain arena, with the lobby's two switches on.
+    static void BuildItemsDemo(Scene scene)
+    {
+        if (scene.World.GetSystem<SettingsStore>() is { } store)
+            store.SetInt(GameManager.RandomObjectsEnabledKey, 1);
+        BuildMatch(scene, 12, 7, 1, powerUps: true, gadgets: false);
+    }
+
     // Fills the match settings as the lobby does for two computer drivers, then plays the match scene.
-    static void BuildDemo(Scene scene, bool powerUps)
+    static void BuildMatch(Scene scene, int p1Car, int p2Car, int level, bool powerUps, bool gadgets)
     {
         MatchSettings settings = SingletonBase<MatchSettings>.Ensure(scene);
         settings.SetDefaultStatSettings(GameMode.Classic);
         settings.gameMode = GameMode.Classic;
         settings.gameModeName = "classic-1p";
-        settings.SetP1Cars([19]);
-        settings.SetP2Cars([5]);
+        settings.SetP1Cars([p1Car]);
+        settings.SetP2Cars([p2Car]);
         settings.p1Helmet = 1;
         settings.p2Helmet = 165;
         settings.p1AIOn = true;
         settings.p2AIOn = true;
-        settings.level = 21;
+        settings.level = level;
         settings.useMultipleCars = false;
         settings.demoMode = false;
         settings.ClassicModePowerUpsEnabled = powerUps;
-        scene.CreateObject("DemoStarter").AddComponent<DemoStarter>()._gadgets = powerUps;
+        scene.CreateObject("DemoStarter").AddComponent<DemoStarter>()._gadgets = gadgets;
         GameScene.Build(scene, null);
     }
 

@@ -1,0 +1,52 @@
+using Qv.Client.Car.PowerUps;
+using Qv.Client.Content;
+using Qv.Engine;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Arena.Items;
+
+/// <summary>A power-up spot that refills itself a few seconds after its power-up was picked up.</summary>
+public sealed class RespawningPowerup : Component
+{
+    public float _respawnTime = 5f;
+    public bool _useRandom2PPowerup;
+    public PowerUpId _powerUpToSpawn = PowerUpId.None;
+    public SceneObject? _powerupObject;
+    bool _refillPending;
+
+    protected override void Start() => SpawnPowerup();
+
+    public void SpawnPowerup()
+    {
+        _refillPending = false;
+        // Random whenever the spot is set to random, whatever fixed power-up it also names.
+        PowerUpContentInfoScriptable? powerUp = _useRandom2PPowerup
+            ? ArenaPowerUps.RandomClassic()
+            : ResourceManagerMono.Instance?.GetPowerUp(_powerUpToSpawn);
+        if (powerUp == null)
+        {
+            Log.Warning("#RespawningPowerup - No power-up record for " + _powerUpToSpawn);
+            _powerupObject = null;
+            return;
+        }
+        _powerupObject = ArenaPowerUps.Place(World, powerUp, Transform.Position, Transform);
+    }
+
+    /// <summary>The spot's power-up was picked up: it comes back after the respawn time.</summary>
+    public void PowerUpCollected()
+    {
+        if (_refillPending)
+            return;
+        _refillPending = true;
+        CallLater(SpawnPowerup, _respawnTime);
+    }
+
+    // The pickup is gone once collected or destroyed; either way the spot refills once.
+    protected override void Update()
+    {
+        if (_powerupObject == null || _refillPending)
+            return;
+        if (_powerupObject.IsDestroyed || _powerupObject.GetComponent<PowerUpCollectableBehaviour>() is { Collected: true })
+            PowerUpCollected();
+    }
+}

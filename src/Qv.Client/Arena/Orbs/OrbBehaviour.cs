@@ -1,0 +1,226 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.Car;
+using Qv.Client.Car.Scripts;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Color = Qv.Engine.Rendering.Color;
+
+namespace Qv.Client.Arena.Orbs;
+
+/// <summary>
+/// A floating explosive ball. Left alone it hovers and, once armed, hurls itself at the head of a
+/// nearby car that is not a robot; a robot's picker catches it, and it then flies at an opponent of
+/// its holder. Knocked loose it falls and goes off a few seconds later; thrown, it goes off on its
+/// first contact.
+/// </summary>
+public sealed class OrbBehaviour : Component, ICollisionListener
+{
+    public enum State
+    {
+        Idle = 0,
+        Detached = 1,
+        Picked = 2,
+        Throw = 3,
+    }
+
+    public const float HoldDistance = 7.5f;
+    public const float LookInterval = 0.15f;
+
+    public RigidBody? _rigid;
+    public float _returnForce = 15000f;
+    public float _robotFloatForce = 25000f;
+    public float _robotFloatDrag = 2f;
+    public float _idleArmingTime = 1.5f;
+    public float _lifeTime = 5f;
+    public ParticleEffectID _explosionEffect = ParticleEffectID.OrbExplosion;
+    public float _throwForce = 5000f;
+    public float _throwDistance = 75f;
+    public float _throwSetupDuration = 1f;
+    public float _throwForceDuration = 0.5f;
+    public Curve _throwForceCurve = Curve.Constant(1f);
+    public SpriteRenderer? _border;
+    public SceneObject? _neutralGlow;
+    public SceneObject? _blueGlow;
+    public SceneObject? _redGlow;
+    public ParticleSystem? _catchEffect;
+    Vector2 _startPosition;
+    State _state = State.Idle;
+    Transform? _pickupTarget;
+    Routine? _detachedRoutine;
+    Routine? _idleRoutine;
+    CarBehavior? _carScript;
+    float _angle;
+
+    public State CurrentState => _state;
+
+    public CarBehavior? Holder => _carScript;
+
+    protected override void Start()
+    {
+        _rigid ??= GetComponent<RigidBody>();
+        _startPosition = Transform.Position;
+        _rigid?.AddForce(new Vector2(0f, 100f * (_rigid?.Mass ?? 0f)));
+        _idleRoutine = StartRoutine(IdleRoutine());
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_rigid == null)
+            return;
+        float step = Clock.DeltaTime;
+        if (_state == State.Idle)
+            _rigid.AddForce(Toward(_startPosition) * (_returnForce * _rigid.Mass * step));
+        else if (_state == State.Picked && _pickupTarget is { Object.IsDestroyed: false } anchor)
+        {
+            Vector2 up = Rotate(anchor.Up, _angle);
+            _rigid.AddForce(Toward(anchor.Position + up * HoldDistance) * (_robotFloatForce * _rigid.Mass * step));
+        }
+    }
+
+    Vector2 Toward(Vector2 point)
+    {
+        Vector2 d = point - Transform.Position;
+        return d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.Zero;
+    }
+
+    static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    public void OnCollisionEnter(in Collision collision)
+    {
+        if (_state == State.Idle)
+        {
+            _state = State.Detached;
+            if (_rigid != null)
+            {
+                _rigid.LinearDrag = 0f;
+                _rigid.GravityScale = 1f;
+            }
+            StopRoutine(_idleRoutine);
+            _detachedRoutine = StartRoutine(DetachedRoutine());
+        }
+        else if (_state == State.Throw)
+        {
+            Explode();
+        }
+    }
+
+    IEnumerator DetachedRoutine()
+    {
+        yield return Wait.Seconds(_lifeTime);
+        if (_state == State.Detached)
+            Explode();
+    }
+
+    IEnumerator IdleRoutine()
+    {
+        yield return Wait.Seconds(_idleArmingTime);
+        while (true)
+        {
+            if (FirstCarInReach(car => !IsRobot(car)) is { Helmet: { } head })
+            {
+                StartRoutine(Throw(head.Transform));
+                yield break;
+            }
+            yield return Wait.Seconds(LookInterval);
+        }
+    }
+
+    static bool IsRobot(CarBehavior car) => car.Info?.GetTraits().Contains(CarTraits.Robot) ?? false;
+
+    CarBehavior? FirstCarInReach(Func<CarBehavior, bool> wanted)
+    {
+        if (BaseScene.instance is not { } scene)
+            return null;
+        foreach (CarBehavior car in scene.GetNearbyCars(Transform.Position, _throwDistance))
+        {
+            if (car.alive && wanted(car))
+                return car;
+        }
+        return null;
+    }
+
+    /// <summary>Catches the orb for <paramref name="car"/>; false when it is already held or thrown.</summary>
+    public bool PickOrb(Transform target, CarBehavior car, List<Collider> otherOrbColliders)
+    {
+        if (_state is State.Picked or State.Throw)
+            return false;
+        _neutralGlow?.SetActive(false);
+        if (_border != null)
+            _border.Color = car.Player == 1 ? Color.Parse("#00FFFF") : Color.Parse("#FF3030");
+        (car.Player == 1 ? _blueGlow : _redGlow)?.SetActive(true);
+        CarEffects.PlayWithChildren(_catchEffect, true);
+        if (_rigid != null)
+        {
+            _rigid.GravityScale = 0f;
+            _rigid.LinearDrag = _robotFloatDrag;
+        }
+        _state = State.Picked;
+        _pickupTarget = target;
+        _carScript = car;
+        StopRoutine(_idleRoutine);
+        StopRoutine(_detachedRoutine);
+        if (GetComponent<Collider>() is { } own)
+        {
+            PhysicsWorld simulation = PhysicsSystem.Of(World).Simulation;
+            foreach (Collider part in car.AllColliders)
+                simulation.IgnoreCollision(own, part);
+            foreach (Collider orb in otherOrbColliders)
+                simulation.IgnoreCollision(own, orb);
+        }
+        StartRoutine(HoldRoutine());
+        return true;
+    }
+
+    public void SetTargetAngle(float angle) => _angle = angle;
+
+    IEnumerator HoldRoutine()
+    {
+        yield return Wait.Seconds(_throwSetupDuration);
+        while (true)
+        {
+            if (FirstCarInReach(car => car.Player != _carScript?.Player) is { Helmet: { } head })
+            {
+                StartRoutine(Throw(head.Transform));
+                yield break;
+            }
+            yield return Wait.Seconds(LookInterval);
+        }
+    }
+
+    public IEnumerator Throw(Transform target)
+    {
+        _state = State.Throw;
+        if (_rigid != null)
+            _rigid.LinearDrag = 1f;
+        float t = 0f;
+        while (t < 1f)
+        {
+            if (_rigid != null && !target.Object.IsDestroyed)
+                _rigid.AddForce(Toward(target.Position) * (_throwForce * _throwForceCurve.Evaluate(t) * _rigid.Mass * Clock.DeltaTime));
+            t += Clock.DeltaTime / _throwForceDuration;
+            yield return null;
+        }
+        if (_rigid != null)
+            _rigid.LinearDrag = 0f;
+    }
+
+    public void Explode()
+    {
+        if (IsDestroyed || Object.IsDestroying)
+            return;
+        ICarMatch? match = BaseScene.instance;
+        match?.ShakeCamera(CarScriptShakes.Default);
+        CarEffects.Spawn(World, _explosionEffect, Transform.Position, match?.LevelRoot);
+        Object.Destroy();
+    }
+}

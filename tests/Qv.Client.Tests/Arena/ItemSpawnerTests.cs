@@ -1,0 +1,216 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Arena.Hazards;
+using Qv.Client.Arena.Items;
+using Qv.Client.Car;
+using Qv.Client.Content;
+using Qv.Client.Tests.Car;
+using Qv.Engine;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using ArenaComponent = Qv.Client.Arena.Arena;
+using Items = Qv.Client.Arena.Items.ItemSpawner.SpawnableItems;
+
+namespace Qv.Client.Tests.Arena;
+
+public sealed class ItemSpawnerTests
+{
+    static ItemSpawner AddSpawner(CarWorld world, Vector2 position, Transform? parent = null, Action<ItemSpawner>? setUp = null)
+    {
+        SceneObject spot = world.World.CreateObject("ItemSpawner", parent);
+        spot.Transform.Position = position;
+        ItemSpawner spawner = spot.AddComponent<ItemSpawner>();
+        setUp?.Invoke(spawner);
+        return spawner;
+    }
+
+    [Fact]
+    public void The_default_table_spawns_half_the_time_and_draws_its_entries_by_weight()
+    {
+        using var world = new CarWorld(withFloor: false);
+        ItemSpawner spawner = AddSpawner(world, Vector2.Zero);
+        spawner.InitValues();
+        SpawnerTypeData table = spawner.premadeSpawners[ItemSpawner.SpawnerType.Default];
+        Assert.Equal(0.5f, table.changeToSpawnSomething);
+
+        GameRandom.InitState(1234);
+        var counts = new Dictionary<Items, int>();
+        const int draws = 13000;
+        for (int i = 0; i < draws; i++)
+        {
+            Items item = ItemSpawner.Choose(table.info)!.type;
+            counts[item] = counts.GetValueOrDefault(item) + 1;
+        }
+        // Weights 0.6, 0.4, 0.15 and 0.15 of 1.3.
+        Assert.InRange(counts[Items.Mine], 5700, 6300);
+        Assert.InRange(counts[Items.RandomBasicProp], 3700, 4300);
+        Assert.InRange(counts[Items.BoosterLeft], 1300, 1700);
+        Assert.InRange(counts[Items.BoosterRight], 1300, 1700);
+
+        // A table whose weights are all 0 picks uniformly.
+        SpawnableInfo[] flat = [new(Items.Cone, 0f), new(Items.Mine, 0f)];
+        int cones = 0;
+        for (int i = 0; i < 2000; i++)
+            cones += ItemSpawner.Choose(flat)!.type == Items.Cone ? 1 : 0;
+        Assert.InRange(cones, 900, 1100);
+    }
+
+    [Theory]
+    [InlineData(LevelTheme.Robots, Items.SteelDrum, 0.4)]
+    [InlineData(LevelTheme.Default, Items.WoodenBoxLarge, 0.2)]
+    [InlineData(LevelTheme.Winter, Items.SnowBallBig, 0.5)]
+    [InlineData(LevelTheme.Dinosaurs, Items.DinoSkull, 0.5)]
+    public void A_basic_prop_follows_the_arena_theme(LevelTheme theme, Items item, double share)
+    {
+        using var world = new CarWorld(withFloor: false);
+        SceneObject arena = world.World.CreateObject("Arena");
+        arena.AddComponent<ArenaComponent>().theme = theme;
+        ItemSpawner spawner = AddSpawner(world, Vector2.Zero, arena.Transform);
+        GameRandom.InitState(99);
+        int hits = 0;
+        for (int i = 0; i < 5000; i++)
+            hits += spawner.SwitchToBasicProp() == item ? 1 : 0;
+        Assert.InRange(hits / 5000.0, share - 0.03, share + 0.03);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Classic, null, false)]
+    [InlineData(GameMode.Classic, 0, false)]
+    [InlineData(GameMode.Classic, 1, true)]
+    [InlineData(GameMode.Koth, null, true)]
+    public void In_classic_matches_items_appear_only_when_switched_on(GameMode mode, int? setting, bool spawns)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "qv-item-spawner-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = new CarWorld();
+            world.Settings.gameMode = mode;
+            SettingsStore store = SettingsStore.Open(folder);
+            if (setting is { } value)
+                store.SetInt(GameManager.RandomObjectsEnabledKey, value);
+            world.World.AddSystem(store);
+            ItemSpawner spawner = AddSpawner(world, Vector2.Zero, setUp: s => s.SetThemeSpecificProps(Items.Cone));
+            world.Step(2);
+            Assert.Equal(spawns, spawner.Transform.ChildCount == 1);
+            if (spawns)
+                Assert.Equal(Items.Cone, spawner.Spawned);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_gone_mine_comes_back_with_the_spawn_effect_only_once_no_car_is_within_50_units()
+    {
+        using var world = new CarWorld();
+        world.Settings.gameMode = GameMode.Koth;
+        GameRandom.InitState(7);
+        ItemSpawner spawner = AddSpawner(world, new Vector2(0f, 0f), setUp: s =>
+        {
+            s.useCustomSpawnerType = true;
+            s.items = [new SpawnableInfo(Items.Mine, 1f)];
+        });
+        world.Step(2);
+        SceneObject mine = spawner.Transform.GetChild(0).Object;
+        Assert.NotNull(mine.GetComponent<Mine>());
+
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(40f, 16f));
+        mine.Destroy();
+        world.StepSeconds(14);
+        Assert.Equal(0, spawner.Transform.ChildCount);
+
+        world.Scene.cars.Remove(car);
+        car.Object.Destroy();
+        world.StepSeconds(1.1);
+        Assert.Equal(1, spawner.Transform.ChildCount);
+        Assert.NotNull(world.World.FindObject("CarSpawnEffect_Blue"));
+    }
+
+    [Theory]
+    [InlineData(121f, 1f)]
+    [InlineData(-121f, -1f)]
+    public void A_toy_car_past_the_side_turns_back_with_a_unit_direction(float x, float expected)
+    {
+        using var world = new CarWorld(withFloor: false);
+        SceneObject toy = world.World.CreateObject("Toy");
+        toy.Transform.Position = new Vector2(x, 0f);
+        ItemCarBehaviour behaviour = toy.AddComponent<ItemCarBehaviour>();
+        world.Step();
+        Assert.Equal(expected, behaviour.CurrentDirection);
+    }
+
+    [Fact]
+    public void A_spot_set_to_random_picks_from_the_classic_power_ups_even_when_it_names_one()
+    {
+        using var world = new CarWorld();
+        SceneObject spot = world.World.CreateObject("Spot");
+        RespawningPowerup respawning = spot.AddComponent<RespawningPowerup>();
+        respawning._useRandom2PPowerup = true;
+        respawning._powerUpToSpawn = PowerUpId.None;
+        world.Step(2);
+        Assert.NotNull(respawning._powerupObject);
+
+        respawning._powerupObject!.Destroy();
+        world.StepSeconds(4.5);
+        Assert.True(respawning._powerupObject.IsDestroyed);
+        world.StepSeconds(1);
+        Assert.False(respawning._powerupObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Every_table_item_but_the_beam_platform_and_rocket_ramp_has_a_shipped_prop_and_each_sits_on_the_floor()
+    {
+        using var world = new CarWorld();
+        world.Settings.gameMode = GameMode.Koth;
+        ItemSpawner probe = AddSpawner(world, new Vector2(0f, -500f));
+        probe.InitValues();
+        var items = new HashSet<Items>(probe.premadeSpawners.Values.SelectMany(table => table.info).Select(entry => entry.type))
+        {
+            Items.SmallTyre, Items.BigTyre, Items.WoodenBoxLarge, Items.WoodenBoxSmall, Items.Cone, Items.SteelDrum,
+            Items.SnowBallBig, Items.SnowBallSmall, Items.DinoBone, Items.DinoSkull,
+        };
+        items.Remove(Items.RandomBasicProp);
+        Assert.Null(ItemSpawner.PropId(Items.None));
+        float x = -220f;
+        foreach (Items item in items)
+        {
+            bool shipped = item is not (Items.BeamPlatformPush or Items.RocketRamp);
+            ArenaPropID id = ItemSpawner.PropId(item)!.Value;
+            Assert.Equal(shipped, world.Registry.GetArenaPropTemplate(id) != null);
+            if (!shipped)
+                continue;
+            ItemSpawner spawner = AddSpawner(world, new Vector2(x += 28f, 0f), setUp: s => s.SetThemeSpecificProps(item));
+        }
+        world.StepSeconds(1.5);
+        var spawners = new List<ItemSpawner>();
+        world.World.FindComponents(spawners);
+        foreach (ItemSpawner spawner in spawners.Where(s => s != probe))
+        {
+            SceneObject placed = spawner.Transform.GetChild(0).Object;
+            // Nothing falls through the floor or flies off.
+            Assert.InRange(placed.Transform.Position.Y, -2f, 10f);
+        }
+    }
+
+    [Fact]
+    public void A_random_power_up_is_announced_at_1_6_seconds_and_appears_at_3()
+    {
+        using var world = new CarWorld();
+        SceneObject spot = world.World.CreateObject("Spot");
+        spot.Transform.Position = new Vector2(0f, 40f);
+        spot.AddComponent<RandomPowerUp>();
+        world.StepSeconds(1.5);
+        Assert.Null(world.World.FindObject("BoneSpawn"));
+        world.StepSeconds(0.2);
+        Assert.NotNull(world.World.FindObject("BoneSpawn"));
+        Assert.Equal(0, spot.Transform.ChildCount);
+        world.StepSeconds(1.2);
+        Assert.Equal(0, spot.Transform.ChildCount);
+        world.StepSeconds(0.2);
+        Assert.Equal(1, spot.Transform.ChildCount);
+        Assert.NotNull(spot.Transform.GetChild(0).Object.GetComponent<Qv.Client.Car.PowerUps.PowerUpCollectableBehaviour>());
+    }
+}
