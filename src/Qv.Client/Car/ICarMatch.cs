@@ -109,6 +109,9 @@ public interface ICarMatch
 
     /// <summary>Shakes the match camera with a named preset, when it has a shake.</summary>
     void ShakeCamera(string preset);
+
+    /// <summary>The player paused the match; its clock stands still until unpaused.</summary>
+    bool Paused { get; }
 }
 
 /// <summary>The per-mode rules a car plays by.</summary>
