@@ -143,6 +143,36 @@ public sealed class ItemSpawnerTests
     }
 
     [Fact]
+    public void A_spot_is_told_when_a_car_collects_its_power_up_and_refills_once_after_the_respawn_time()
+    {
+        GameRandom.InitState(8);
+        using var world = new Qv.Client.Tests.Match.MatchWorld(arena: 1);
+        world.Scene.StartGame();
+        world.Step(5);
+        CarBehavior blue = world.Scene.cars.Single(c => c.Player == 1);
+        SceneObject spot = world.World.CreateObject("Spot");
+        spot.Transform.Position = new Vector2(0f, 900f);
+        RespawningPowerup respawning = spot.AddComponent<RespawningPowerup>();
+        respawning._powerUpToSpawn = PowerUpId.SpeedIncrease;
+        world.Step(2);
+        SceneObject first = respawning._powerupObject!;
+        var pickup = first.GetComponentInChildren<Qv.Client.Car.PowerUps.PowerUpCollectableBehaviour>()!;
+
+        pickup.OnTriggerEnter(blue.Body!.GetComponent<Qv.Engine.Physics.Collider>()!);
+        world.Step(2);
+        Assert.True(first.IsDestroyed);
+        world.StepSeconds(4.8);
+        Assert.Same(first, respawning._powerupObject);
+        world.StepSeconds(0.4);
+        Assert.NotSame(first, respawning._powerupObject);
+        Assert.False(respawning._powerupObject!.IsDestroyed);
+        int pickups = 0;
+        for (int i = 0; i < spot.Transform.ChildCount; i++)
+            pickups += spot.Transform.GetChild(i).Object.IsDestroyed ? 0 : 1;
+        Assert.Equal(1, pickups);
+    }
+
+    [Fact]
     public void A_spot_set_to_random_picks_from_the_classic_power_ups_even_when_it_names_one()
     {
         using var world = new CarWorld();

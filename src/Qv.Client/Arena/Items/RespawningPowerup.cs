@@ -6,7 +6,7 @@ using Qv.Engine.Scenes;
 namespace Qv.Client.Arena.Items;
 
 /// <summary>A power-up spot that refills itself a few seconds after its power-up was picked up.</summary>
-public sealed class RespawningPowerup : Component
+public sealed class RespawningPowerup : Component, IPowerUpSpawner
 {
     public float _respawnTime = 5f;
     public bool _useRandom2PPowerup;
@@ -30,6 +30,7 @@ public sealed class RespawningPowerup : Component
             return;
         }
         _powerupObject = ArenaPowerUps.Place(World, powerUp, Transform.Position, Transform);
+        _powerupObject?.GetComponentInChildren<PowerUpCollectableBehaviour>()?.SetSpawnerScript(this);
     }
 
     /// <summary>The spot's power-up was picked up: it comes back after the respawn time.</summary>
@@ -41,12 +42,10 @@ public sealed class RespawningPowerup : Component
         CallLater(SpawnPowerup, _respawnTime);
     }
 
-    // The pickup is gone once collected or destroyed; either way the spot refills once.
+    // A pickup destroyed uncollected (round reset, a blast) tells no one: the spot refills all the same.
     protected override void Update()
     {
-        if (_powerupObject == null || _refillPending)
-            return;
-        if (_powerupObject.IsDestroyed || _powerupObject.GetComponent<PowerUpCollectableBehaviour>() is { Collected: true })
+        if (_powerupObject is { IsDestroyed: true } && !_refillPending)
             PowerUpCollected();
     }
 }
