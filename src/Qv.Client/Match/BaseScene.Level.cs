@@ -240,6 +240,8 @@ public partial class BaseScene
             head.RestoreHealth(1f);
         if (record.OverchargeDuration > 0)
             StartRoutine(doStreak(player, record.OverchargeDuration));
+        if (record.AddPropulsion)
+            playerCar.AddPropulsion();
         if (record.AddSuperCollider)
             playerCar.AddSuperCollider(true);
     }

@@ -46,8 +46,8 @@ public sealed class CarTemporaryBuff : CarTriggerScript
     {
         _time = 0f;
         _buffActive = true;
-        if (_buff.Heal > 0.01f && car.HelmetBehaviour is { } head)
-            head.SetCurrentHealth(MathF.Min(head.GetMaxHealth(), head.GetCurrentHealth() + _buff.Heal * head.GetMaxHealth()));
+        if (_buff.Heal > 0.01f)
+            car.RestoreHealth(_buff.Heal);
         if (_buff.Speed > 0)
             car.TemporarySpeedBoostByPercent(_buff.Speed);
         if (_buff.SuperCollider)
