@@ -104,4 +104,18 @@ public sealed class CarPowerUpWiringTests
         Assert.False(missile.Object.ActiveSelf);
         Assert.False(car.IsDestroyed);
     }
+
+    [Fact]
+    public void The_rocket_car_on_a_podium_keeps_its_missile()
+    {
+        using var world = new CarWorld();
+        CarBehavior car = world.SpawnCar(3, 1, new Vector2(0f, 16f));
+        car.IsPodiumCar = true;
+        CarMissile missile = car.Object.GetComponentInChildren<CarMissile>()!;
+
+        world.StepSeconds(6);
+        Assert.False(missile.IsActive);
+        Assert.True(missile.Object.ActiveSelf);
+        Assert.True(missile.GetComponent<FixedJoint>()!.Enabled);
+    }
 }

@@ -74,6 +74,9 @@ public sealed class CarMissile : Component
     IEnumerator Missile()
     {
         yield return Wait.Seconds(MathF.Max(0f, _activationDelay - _anticipationTime));
+        // A car on show (a lobby podium) keeps its missile; the show marks its car once it is built.
+        if (_car is { IsPodiumCar: true })
+            yield break;
         // A red missile flies along its negative right axis; on a mirrored car the world right axis
         // has already turned round, so only an unmirrored missile needs its push turned.
         if (_car != null && _car.Player != 1 && !_reversedPropulsion && !Transform.IsMirrored)

@@ -454,6 +454,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         if (car.GetComponent<CarBehavior>() is { } preview)
         {
             preview.SilentEngine = true;
+            preview.IsPodiumCar = true;
             preview.SetPlayer(player, helmetId == 0 ? 1 : helmetId, 0);
         }
         _previews[player] = car;
