@@ -169,7 +169,8 @@ public sealed class PlayerDataObject
 
     static DateTime Now => GameManager.Instance?.GetServerOrDeviceTime() ?? DateTime.Now;
 
-    static bool HasSeenGuideItem(string? name) =>
+    /// <summary>True when the player has seen the guide item of that name.</summary>
+    public static bool HasSeenGuideItem(string? name) =>
         name is not null && UserStateManager.Instance?.PlayerModel?.Tutorial.HasSeenGuideItem(name) == true;
 
     List<RemotePopupOffer> Offers => ActivePopupOffers ??= [];
