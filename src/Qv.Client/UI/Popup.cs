@@ -103,6 +103,8 @@ public class Popup : PopupBase
                 image.Sprite = _sprite;
             if (scaleImage && image.Sprite is { } sprite && image.GetComponent<RectLayout>() is { } rect)
                 rect.SizeDelta = sprite.Size * _imageScale;
+            // An empty picture frame is not shown.
+            imageObj.SetActive(image.Sprite is not null);
         }
         // A button with nothing to do is not shown.
         button1Obj?.SetActive(_btn1Delegate is not null);
