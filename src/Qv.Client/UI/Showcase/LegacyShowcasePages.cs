@@ -22,6 +22,7 @@ public static class LegacyShowcasePages
     public const string LegacyPopupScene = "MenuShowcaseLegacyPopup";
     public const string TooltipScene = "MenuShowcaseTooltip";
     public const string ArcadeTooltipScene = "ArcadeTooltip";
+    public const string TabsScene = "MenuShowcaseTabs";
 
     public static void Register(SceneRegistry registry)
     {
@@ -29,6 +30,7 @@ public static class LegacyShowcasePages
         registry.Register(LegacyPopupScene, BuildLegacyPopup);
         registry.Register(TooltipScene, BuildTooltip);
         registry.Register(ArcadeTooltipScene, BuildArcadeTooltip);
+        registry.Register(TabsScene, BuildTabs);
     }
 
     static readonly Color Blue = Color.Parse("#4C8EF0");
@@ -105,6 +107,77 @@ public static class LegacyShowcasePages
             if (i == 1)
                 control.AddComponent<ShowcaseHeldPress>().target = tip;
         }
+    }
+
+    // A garage-like panel: three coloured tabs, the second open, holding a radio row of colours and a form field.
+    static void BuildTabs(Scene scene)
+    {
+        SceneObject canvas = Stage(scene);
+        SceneObject screen = Backdrop(canvas, "车库");
+        SceneObject panel = Node(screen, "Panel", new Vector2(0.5f, 0.5f), new Vector2(900f, 480f), new Vector2(0f, -50f));
+        Image(panel, Panel(Ink.WithAlpha(0.9f), 24f, Gold.WithAlpha(0.8f)), Color.White);
+        TabControllerBase tabs = panel.AddComponent<TabControllerBase>();
+        string[] names = ["赛车", "头盔", "竞技场"];
+        Color active = Color.Parse("#FB8C00"), inactive = Color.Parse("#37474F");
+        for (int i = 0; i < names.Length; i++)
+        {
+            SceneObject button = Node(panel, "Tab" + i, new Vector2(0.5f, 1f), new Vector2(260f, 64f), new Vector2(-290f + i * 290f, 32f));
+            UIImage background = Image(button, Pill(Color.White, Color.Parse("#CFD8DC"), Ink, 22f), Color.White, raycast: true);
+            button.AddComponent<Button>();
+            UIText label = Label(button, "Label", names[i], 30f, Ink, new Vector2(240f, 60f));
+            ColoredTabButton tab = button.AddComponent<ColoredTabButton>();
+            tab._activeColor = active;
+            tab._inActiveColor = inactive;
+            tab._buttonBGImage = background;
+            tab._buttonElements = [label];
+        }
+        for (int i = 0; i < names.Length; i++)
+        {
+            SceneObject view = Node(panel, "View" + i, new Vector2(0.5f, 0.5f), new Vector2(860f, 400f), new Vector2(0f, -20f));
+            view.AddComponent<TabViewBase>();
+            Label(view, "Heading", names[i] + "颜色", 30f, Gold, new Vector2(600f, 44f), new Vector2(0f, 140f));
+            SceneObject row = Node(view, "Colours", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), new Vector2(0f, 40f));
+            row.AddComponent<RadioButtonController>();
+            string[] colours = ["#EF5350", "#FFCA28", "#66BB6A", "#42A5F5", "#AB47BC"];
+            for (int c = 0; c < colours.Length; c++)
+            {
+                SceneObject swatch = Node(row, "Swatch" + c, new Vector2(0.5f, 0.5f), new Vector2(96f, 96f), new Vector2(-280f + c * 140f, 0f));
+                UIImage paint = Image(swatch, Sprite.Circle(0.5f, Color.White), Color.White, raycast: true);
+                // The button lights a ring around the swatch, leaving the swatch's own colour to the radio button.
+                UIImage ring = Image(Node(swatch, "Ring", new Vector2(0.5f, 0.5f), new Vector2(112f, 112f)),
+                    Sprite.Circle(0.5f, Color.Clear) with { OutlineWidth = 5f, Outline = Color.White }, Color.White);
+                Button pick = swatch.AddComponent<Button>();
+                pick.TargetImage = ring;
+                pick.Normal = new ButtonLook(Color.White.WithAlpha(0.25f));
+                pick.Highlighted = new ButtonLook(Color.White.WithAlpha(0.7f));
+                pick.Pressed = new ButtonLook(Gold);
+                paint.Color = Color.Parse(colours[c]);
+                SimpleIconRadioButton radio = swatch.AddComponent<SimpleIconRadioButton>();
+                radio.InitRadioButton(c);
+                radio.IsToggled = false;
+            }
+            row.GetComponent<RadioButtonController>()!.ToggleRadioButton((i + 1) % colours.Length);
+
+            SceneObject field = Node(view, "Finish", new Vector2(0.5f, 0.5f), new Vector2(460f, 70f), new Vector2(0f, -100f));
+            Image(field, Panel(Color.Parse("#0E1420"), 18f, Gold.WithAlpha(0.8f), 2f), Color.White);
+            FormTextSelectionElement finish = field.AddComponent<FormTextSelectionElement>();
+            finish._optionText = Label(field, "Value", "", 30f, Color.White, new Vector2(340f, 64f));
+            finish.Initialize(["亮面", "哑光", "金属", "珠光"], new FormTextSelectionParameters());
+            finish.Set(2);
+            FieldArrow(field, "Previous", false, finish.Previous);
+            FieldArrow(field, "Next", true, finish.Next);
+        }
+        tabs._tabEntries = [];
+        tabs.Initialise();
+        tabs.SelectTab(1);
+    }
+
+    static void FieldArrow(SceneObject field, string name, bool right, Action step)
+    {
+        SceneObject arrow = Node(field, name, new Vector2(right ? 1f : 0f, 0.5f), new Vector2(64f, 64f), Vector2.Zero, new Vector2(right ? 1f : 0f, 0.5f));
+        Image(arrow, Sprite.Circle(0.5f, Gold) with { OutlineWidth = 2f, Outline = Ink }, Color.White, raycast: true);
+        ClickButton(arrow, step);
+        Image(Node(arrow, "Sign", new Vector2(0.5f, 0.5f), new Vector2(30f, 26f)), UIShapes.Arrow(right, Ink), Color.White);
     }
 
     // The arcade lobby as the game opens it, with the power-up switch held down.
