@@ -248,7 +248,7 @@ public class MenuScreenBase : Component, IMenuScreen
     {
         ArgumentNullException.ThrowIfNull(record);
         DateTime now = GameManager.Instance?.GetServerOrDeviceTime() ?? DateTime.Now;
-        DateTime today = GameManager.Instance?.Today ?? now;
+        DateTime today = GameManager.Instance is { Today: var known } && known != default ? known : now;
         StampShowing(record, now, today);
         if (CreatePopup(record) is { } popup)
             MenuHandlerScript?.ShowPopup(popup, false, false);

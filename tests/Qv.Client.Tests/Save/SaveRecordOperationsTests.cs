@@ -120,6 +120,20 @@ public sealed class SaveRecordOperationsTests
         Assert.False(cooled.IsOnCooldown(Now));
     }
 
+    [Theory]
+    [InlineData(new[] { 1, 3, 5 }, new[] { 1, 4, 9, 14, 19 })]
+    [InlineData(new[] { 1, 3, 0 }, new int[0])]
+    [InlineData(new int[0], new int[0])]
+    public void A_recurring_popup_shows_after_each_interval_and_the_last_repeats(int[] intervals, int[] shownAt)
+    {
+        var sequence = new PopupShowSequence();
+
+        int[] shown = Enumerable.Range(1, 20).Where(session => sequence.NeedsToBeShownThisSession(session, intervals)).ToArray();
+
+        Assert.Equal(shownAt, shown);
+        Assert.Equal($"Previous show at session {(shownAt.Length > 0 ? shownAt[^1] : 0)}, Current phase {shownAt.Length}", sequence.ToString());
+    }
+
     [Fact]
     public void Statistics_report_their_counts_to_the_achievements()
     {

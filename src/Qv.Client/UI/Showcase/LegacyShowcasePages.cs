@@ -44,6 +44,8 @@ public static class LegacyShowcasePages
         SingletonBase<ResourceManagerMono>.Ensure(scene);
         SingletonBase<LocalizationManager>.Ensure(scene);
         SingletonBase<InputManager>.Ensure(scene);
+        // The back key asks whether to quit, in the popup layer.
+        MenuHandler.EnsureIn(scene);
         scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;
         SceneObject canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
