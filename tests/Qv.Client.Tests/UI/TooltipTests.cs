@@ -159,6 +159,22 @@ public sealed class TooltipTests : IDisposable
     }
 
     [Fact]
+    public void A_tip_that_takes_a_value_is_formatted_and_a_second_key_adds_a_paragraph()
+    {
+        Qv.Client.App.SingletonBase<Qv.Client.Localization.LocalizationManager>.Ensure(_menus.Host.World.ActiveScene);
+        TooltipBehaviour tip = Control("Buy", Vector2.Zero);
+        tip.tipKey = "not_enough_x";
+        tip.tipVariable = "coins";
+        tip.tipKey2 = "tip_power_ups";
+
+        Assert.Equal("你的金币不够了。\n\n开启后，比赛中会有道具落入竞技场。", tip.ComposeText());
+
+        tip.tipKey = "tip_ai_switch";
+        tip.tipKey2 = "";
+        Assert.Equal("点击切换这一方由键盘前的玩家还是电脑驾驶。", tip.ComposeText());
+    }
+
+    [Fact]
     public void A_control_outside_any_tooltip_area_works_without_a_tip()
     {
         using var log = new LogCapture();
