@@ -7,6 +7,7 @@ using Qv.Client.Localization;
 using Qv.Client.Save;
 using Qv.Client.Services;
 using Qv.Engine;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 
 namespace Qv.Client.UI;
@@ -143,7 +144,18 @@ public sealed partial class AsyncMenuHandler
         menus.ShowPopup(popup, false, false);
     }
 
-    // The soft-currency purchase action is not part of the player actions yet; until it is, the buy
-    // button tells the player which currency the pack needs.
-    static void BuyWithCurrency(MenuHandler menus, InAppProductInfo product) => menus.ShowNoCurrencyPopup(product.InAppCurrencyType);
+    // A purchase the player cannot afford changes nothing and says which currency is short.
+    static void BuyWithCurrency(MenuHandler menus, InAppProductInfo product)
+    {
+        if (product.ProductId is { } id && UserStateManager.Instance is { } users)
+        {
+            var action = new LogicCurrencyInAppPurchaseAction(id);
+            if (users.DryExecuteAction(action, logFailed: true))
+            {
+                users.ExecuteAction(action);
+                return;
+            }
+        }
+        menus.ShowNoCurrencyPopup(product.InAppCurrencyType);
+    }
 }
