@@ -116,7 +116,13 @@ public sealed class SceneDrawsTests
                 GameAssembly.Assemble(world, new GameOptions { Screen = screen, DataFolder = folder, Seed = 7 });
                 ShowcaseScene.Register(world.SceneRegistry);
                 world.LoadScene(scene);
-                host.StepFrames(frames);
+                // Templates load on worker threads: give them real time between frames on a busy machine,
+                // so the frames drawn do not depend on how loaded the machine is.
+                for (int frame = 0; frame < frames; frame++)
+                {
+                    host.StepFrame();
+                    Thread.Sleep(1);
+                }
                 return [.. screen.Draws.Select(d => Line.Format(d, screen))];
             }
         }
