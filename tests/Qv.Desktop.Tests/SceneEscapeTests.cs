@@ -40,6 +40,10 @@ public sealed class SceneEscapeTests
         [GameScene.Name] = Answer.LeavesForMenu,
         [MatchDemoScene.Name] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.MenuShowcaseScene.Name] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.ScrollShowcasePages.CarouselName] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.ScrollShowcasePages.RingName] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.ScrollShowcasePages.PagesName] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.CharacterShowcasePage.Name] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.LegacyShowcasePages.LegacyPopupScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.LegacyShowcasePages.TooltipScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.LegacyShowcasePages.TabsScene] = Answer.AsksToQuit,
@@ -48,6 +52,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
         [MenuScene.Name] = Answer.DialogTakesIt,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
+        [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Showcase.ShowcaseScene.Name] = Answer.AsksToQuit,
     };
 

@@ -21,6 +21,8 @@ public static class MenuShowcaseScene
     public static void Register(SceneRegistry registry)
     {
         registry.Register(Name, Build);
+        ScrollShowcasePages.Register(registry);
+        CharacterShowcasePage.Register(registry);
         LegacyShowcasePages.Register(registry);
     }
 
