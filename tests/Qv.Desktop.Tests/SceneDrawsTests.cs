@@ -116,13 +116,8 @@ public sealed class SceneDrawsTests
                 GameAssembly.Assemble(world, new GameOptions { Screen = screen, DataFolder = folder, Seed = 7 });
                 ShowcaseScene.Register(world.SceneRegistry);
                 world.LoadScene(scene);
-                // Templates load on worker threads: give them real time between frames on a busy machine,
-                // so the frames drawn do not depend on how loaded the machine is.
-                for (int frame = 0; frame < frames; frame++)
-                {
-                    host.StepFrame();
-                    Thread.Sleep(1);
-                }
+                // The host waits for templates read on workers before each frame, so a busy machine draws the same frames.
+                host.StepFrames(frames);
                 return [.. screen.Draws.Select(d => Line.Format(d, screen))];
             }
         }
