@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Qv.Shared.Values;
 
@@ -6,28 +7,74 @@ namespace Qv.Shared.Serialization;
 /// <summary>
 /// The type tables: one handler per declared type, and the type codes of the concrete types of
 /// abstract bases. Each assembly's generated module initializer fills them once, before any of its
-/// code runs; afterwards they are only read.
+/// code runs; registrations that only rare paths need wait until a lookup misses. Tables are written
+/// under a lock and read without one, from any thread.
 /// </summary>
 public static class MetaSerializerTypeRegistry
 {
     private static readonly Lock s_lock = new();
-    private static Dictionary<Type, int> s_typeCodes = new();
-    private static Dictionary<Type, WireDataType> s_wireTypes = new();
+    private static readonly ConcurrentDictionary<Type, int> s_typeCodes = new();
+    private static readonly ConcurrentDictionary<Type, WireDataType> s_wireTypes = new();
+    private static readonly Lock s_deferredLock = new();
+    private static volatile Action? s_deferred;
+    private static volatile bool s_deferredRunning;
 
     static MetaSerializerTypeRegistry() => RegisterBuiltins();
 
     private static class HandlerOf<T>
     {
-        public static MetaTypeHandler<T>? Handler;
-        public static bool ModulesRun;
+        public static volatile MetaTypeHandler<T>? Handler;
+        public static volatile bool ModulesRun;
     }
 
     public static void Register<T>(MetaTypeHandler<T> handler)
     {
         lock (s_lock)
         {
+            s_wireTypes[typeof(T)] = handler.WireType;
             HandlerOf<T>.Handler = handler;
-            s_wireTypes = new Dictionary<Type, WireDataType>(s_wireTypes) { [typeof(T)] = handler.WireType };
+        }
+    }
+
+    /// <summary>
+    /// Registrations run when a lookup first finds nothing, instead of at start-up: for types that
+    /// only rare paths use (configuration patches), so that a process that never asks for them never
+    /// pays for them.
+    /// </summary>
+    public static void RegisterOnFirstMiss(Action registrations)
+    {
+        ArgumentNullException.ThrowIfNull(registrations);
+        lock (s_deferredLock)
+            s_deferred += registrations;
+    }
+
+    // A second thread that misses meanwhile waits here until they are done instead of reporting a
+    // type as unknown; a lookup that misses on the running thread itself (a registration that asks
+    // the registry) finds the list taken and goes on.
+    private static void RunDeferred()
+    {
+        if (s_deferred is null && !s_deferredRunning)
+            return;
+        lock (s_deferredLock)
+        {
+            Action? pending = s_deferred;
+            if (pending is null)
+                return;
+            s_deferredRunning = true;
+            s_deferred = null;
+            try
+            {
+                pending();
+            }
+            catch
+            {
+                s_deferred = pending + s_deferred;
+                throw;
+            }
+            finally
+            {
+                s_deferredRunning = false;
+            }
         }
     }
 
@@ -42,7 +89,7 @@ public static class MetaSerializerTypeRegistry
         {
             if (s_typeCodes.TryGetValue(concreteType, out int known) && known != typeCode)
                 throw new InvalidOperationException($"{MetaTypeNames.Of(concreteType)} is registered with type codes {known} and {typeCode}");
-            s_typeCodes = new Dictionary<Type, int>(s_typeCodes) { [concreteType] = typeCode };
+            s_typeCodes[concreteType] = typeCode;
             AbstractSerializer<TBase>.Add(new AbstractSerializer<TBase>.Derived(typeCode, concreteType, create, serializeMembers, deserializeMembers, resolveMembersMetaRefs));
         }
     }
@@ -51,7 +98,7 @@ public static class MetaSerializerTypeRegistry
     public static void RegisterTypeCode(Type concreteType, int typeCode)
     {
         lock (s_lock)
-            s_typeCodes = new Dictionary<Type, int>(s_typeCodes) { [concreteType] = typeCode };
+            s_typeCodes[concreteType] = typeCode;
     }
 
     /// <summary>The handler of <typeparamref name="T"/>, or null when no assembly registered one.</summary>
@@ -63,6 +110,8 @@ public static class MetaSerializerTypeRegistry
         // An assembly registers its types when its first code runs; a type whose assembly has not run
         // yet gets it run now (its own and its type arguments' assemblies), once per type.
         RunModuleInitializers(typeof(T));
+        if (HandlerOf<T>.Handler is null)
+            RunDeferred();
         HandlerOf<T>.ModulesRun = true;
         return HandlerOf<T>.Handler;
     }
@@ -81,15 +130,31 @@ public static class MetaSerializerTypeRegistry
 
     /// <summary>The type code of a registered concrete type.</summary>
     public static int GetTypeCode(Type concreteType) =>
-        s_typeCodes.TryGetValue(concreteType, out int code)
+        TryGetTypeCode(concreteType, out int code)
             ? code
             : throw new KeyNotFoundException("Type " + MetaTypeNames.Of(concreteType) + " has not been registered in MetaSerializerTypeRegistry");
 
     /// <summary>The wire type of a registered declared type.</summary>
     public static WireDataType GetWireType(Type type) =>
-        s_wireTypes.TryGetValue(type, out WireDataType wireType)
+        TryGetWireType(type, out WireDataType wireType)
             ? wireType
             : throw new InvalidOperationException("Unable to resolve WireType for " + MetaTypeNames.Of(type));
+
+    private static bool TryGetTypeCode(Type concreteType, out int code)
+    {
+        if (s_typeCodes.TryGetValue(concreteType, out code))
+            return true;
+        RunDeferred();
+        return s_typeCodes.TryGetValue(concreteType, out code);
+    }
+
+    private static bool TryGetWireType(Type type, out WireDataType wireType)
+    {
+        if (s_wireTypes.TryGetValue(type, out wireType))
+            return true;
+        RunDeferred();
+        return s_wireTypes.TryGetValue(type, out wireType);
+    }
 
     private static void RegisterBuiltins()
     {
