@@ -571,6 +571,9 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     /// <summary>Where this manager reads the shipped configuration; tests point it elsewhere.</summary>
     public string ShippedConfigPath { get; set; } = DefaultShippedConfigPath;
 
+    /// <summary>An import of the shipped archive already under way; the first use of the shipped configuration takes it instead of importing again.</summary>
+    public ShippedConfigImport? PreparedShippedConfig { get; set; }
+
     /// <summary>
     /// Why the game's own configuration cannot be used: the shipped archive could not be read or
     /// imported. Null while it is fine or not needed yet. Once set, the game cannot be played until
@@ -587,7 +590,15 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             return false;
         try
         {
-            SetupOfflineConfig(ShippedConfigPath);
+            ShippedConfigImport? prepared = PreparedShippedConfig;
+            PreparedShippedConfig = null;
+            if (prepared != null && prepared.ArchivePath == Path.GetFullPath(ShippedConfigPath))
+            {
+                (SharedGameConfig config, int files) = prepared.Wait();
+                UseOfflineConfig(config, files);
+            }
+            else
+                SetupOfflineConfig(ShippedConfigPath);
             return true;
         }
         catch (ConfigArchiveException e)
@@ -603,10 +614,16 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
 
     public static void SetupOfflineConfig(string archivePath)
     {
-        GlobalOptions options = GlobalOptions.Install();
+        GlobalOptions.Install();
         ConfigArchive archive = ConfigArchive.FromFile(archivePath);
-        Log.Info($"#OnlineManager - Loaded SharedGameConfig archive with {archive.Entries.Count} files");
-        SharedGameConfig.Current = SharedGameConfigImporter.Import(archive);
+        UseOfflineConfig(SharedGameConfigImporter.Import(archive), archive.Entries.Count);
+    }
+
+    static void UseOfflineConfig(SharedGameConfig config, int files)
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        Log.Info($"#OnlineManager - Loaded SharedGameConfig archive with {files} files");
+        SharedGameConfig.Current = config;
         ClientGlobal.LogicVersion = options.MaxLogicVersion;
     }
 

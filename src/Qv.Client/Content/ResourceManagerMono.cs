@@ -35,6 +35,12 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
             Log.Error("#ResourceManagerMono - No asset store in the world; content cannot be read");
             return;
         }
+        // The records the host had read beside the window's opening, when they come from the same folder.
+        if (GameAssembly.TakeReadContent() is { } reading && reading.GetAwaiter().GetResult() is { } read && read.ContentRoot == assets.ContentRoot)
+        {
+            _contentInfoReferencesAsset ??= read.References;
+            _registryAssets ??= read.Registry;
+        }
         _contentInfoReferencesAsset ??= ContentInfoReferences.Load(assets);
         _registryAssets ??= RegistryAssets.Load(assets.LoadResourceText);
     }
