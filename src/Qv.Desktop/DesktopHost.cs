@@ -59,6 +59,7 @@ public sealed class DesktopHost : IDisposable
             SettingsWarning = line => Log.Warning(line),
             ShippedConfig = shippedConfig,
             Content = content,
+            OfflineServerOnWorker = true,
         });
         _input = game.Input!;
         _render = game.Render!;

@@ -86,6 +86,9 @@ public sealed record GameOptions
 
     /// <summary>A read of the content records already under way, which the registry manager takes instead of reading the files itself.</summary>
     public Task<ReadContent?>? Content { get; init; }
+
+    /// <summary>The offline deployment's substitute server is made on a worker thread instead of within a frame (the window's start-up); off where runs count frames.</summary>
+    public bool OfflineServerOnWorker { get; init; }
 }
 
 /// <summary>The engine systems a game was assembled with (null where its options left one out).</summary>
@@ -112,6 +115,7 @@ public static class GameAssembly
         ResetState();
         s_shippedConfig.Value = options.ShippedConfig;
         s_readContent.Value = options.Content;
+        s_offlineServerOnWorker.Value = options.OfflineServerOnWorker;
         if (options.Deployment is { } deployment)
             DeploymentConfig.Instance = deployment;
         // Templates name the client's components by class name.
@@ -173,6 +177,7 @@ public static class GameAssembly
     // Held from assembly until the splash scene makes the managers that take them.
     static readonly StateSlot<ShippedConfigImport?> s_shippedConfig = new();
     static readonly StateSlot<Task<ReadContent?>?> s_readContent = new();
+    static readonly StateSlot<bool> s_offlineServerOnWorker = new();
 
     /// <summary>The read of the content records the game was assembled with, once: the registry manager takes it.</summary>
     public static Task<ReadContent?>? TakeReadContent()
@@ -232,6 +237,7 @@ public static class GameAssembly
                 online.DataFolder = store.DataFolder;
             online.ApplyLocalUnlockCache = model => PlayerDataManager.Instance?.ApplyLocalCacheToPlayerModel(model);
             online.PreparedShippedConfig = s_shippedConfig.Value;
+            online.StartOfflineServerOnWorker = s_offlineServerOnWorker.Value;
             s_shippedConfig.Value = null;
         }
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)

@@ -162,28 +162,118 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             // Without a configuration there is no server to talk to; the start-up shows why.
             if (!TryUseShippedConfig())
                 return new UnavailableTransport(ConfigDamage!.Message);
-            GlobalOptions options = GlobalOptions.Install();
+            ServerOptions options = OfflineServerOptions();
+            if (StartOfflineServerOnWorker)
+            {
+                // An attempt that ends before the server is made leaves it to the next one, not a second server.
+                _offlineServerStarting ??= Task.Run(() => new OfflineServer(options));
+                return new StartingServerTransport(this, _offlineServerStarting);
+            }
             try
             {
-                OfflineServer = new OfflineServer(new ServerOptions
-                {
-                    GameConfig = SharedGameConfig.Current!,
-                    DataFolder = Path.Combine(DataFolder, "offline-server"),
-                    GameMagic = options.GameMagic,
-                    MinLogicVersion = options.MinLogicVersion,
-                    MaxLogicVersion = options.MaxLogicVersion,
-                    Now = () => Now(),
-                    Log = line => Log.Info(line),
-                });
+                OfflineServer = new OfflineServer(options);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ServerStoreException)
+            catch (Exception e) when (IsStoreFailure(e))
             {
-                // The offline server's database cannot be opened: like an unreachable server, retried next time.
-                Log.Error($"#OnlineManager - The offline server cannot open its store: {e.Message}");
-                return new UnavailableTransport(e.Message);
+                return StoreUnavailable(e);
             }
         }
         return new InProcessTransport(OfflineServer);
+    }
+
+    ServerOptions OfflineServerOptions()
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        return new ServerOptions
+        {
+            GameConfig = SharedGameConfig.Current!,
+            DataFolder = Path.Combine(DataFolder, "offline-server"),
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+            Now = () => Now(),
+            Log = line => Log.Info(line),
+        };
+    }
+
+    static bool IsStoreFailure(Exception e) => e is IOException or UnauthorizedAccessException or ServerStoreException;
+
+    // The offline server's database cannot be opened: like an unreachable server, retried next time.
+    static UnavailableTransport StoreUnavailable(Exception e)
+    {
+        Log.Error($"#OnlineManager - The offline server cannot open its store: {e.Message}");
+        return new UnavailableTransport(e.Message);
+    }
+
+    /// <summary>
+    /// Makes the offline deployment's substitute server on a worker thread, so that opening its store
+    /// does not hold up the frames of the start-up; the connection opens once the server is made. The
+    /// desktop host turns it on; headless runs that count frames keep the server made within the frame.
+    /// </summary>
+    public bool StartOfflineServerOnWorker { get; set; }
+
+    Task<OfflineServer>? _offlineServerStarting;
+
+    // On the main thread, once the worker is done: the server becomes this manager's, or its failure this attempt's.
+    IMessageTransport TransportToStartedServer(Task<OfflineServer> starting)
+    {
+        if (_offlineServerStarting == starting)
+            _offlineServerStarting = null;
+        try
+        {
+            OfflineServer ??= starting.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            return StoreUnavailable(e);
+        }
+        return new InProcessTransport(OfflineServer);
+    }
+
+    /// <summary>The transport of an attempt whose server a worker is still making: it opens the in-process transport once the server is there.</summary>
+    sealed class StartingServerTransport(OnlineManager owner, Task<OfflineServer> starting) : IMessageTransport
+    {
+        IMessageTransport? _inner;
+        bool _opened;
+        bool _closed;
+
+        public void Open()
+        {
+            _opened = true;
+            Update();
+        }
+
+        public bool Send(MetaMessage message) => _inner?.Send(message) ?? false;
+
+        public void Update()
+        {
+            if (_inner == null && _opened && !_closed && starting.IsCompleted)
+            {
+                _inner = owner.TransportToStartedServer(starting);
+                _inner.Open();
+            }
+            _inner?.Update();
+        }
+
+        public bool TryDequeue(out TransportEvent transportEvent)
+        {
+            if (_inner != null)
+                return _inner.TryDequeue(out transportEvent);
+            transportEvent = default;
+            return false;
+        }
+
+        public void Close(bool flush)
+        {
+            _closed = true;
+            _inner?.Close(flush);
+        }
+
+        public void Dispose()
+        {
+            _closed = true;
+            _inner?.Dispose();
+        }
     }
 
     /// <summary>A transport whose every attempt fails at once with its reason.</summary>

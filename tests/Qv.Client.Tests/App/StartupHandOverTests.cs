@@ -3,6 +3,7 @@ using Qv.Client.Content;
 using Qv.Engine.Assets;
 using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.App;
 
@@ -95,6 +96,49 @@ public sealed class StartupHandOverTests
 
             Assert.Equal(expected, game.Online.ConfigDamage!.Message);
             Assert.Null(SharedGameConfig.Current);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_substitute_server_made_on_a_worker_starts_the_same_session_as_one_made_in_the_frame()
+    {
+        (string Steps, string? Scene, int Cars, LogicTutorialStep Tutorial) Run(bool onWorker)
+        {
+            using var game = new StartupWorld();
+            game.Online.StartOfflineServerOnWorker = onWorker;
+            game.RunStartup();
+            Assert.True(game.Online.IsConnected);
+            Assert.Same(game.Online.OfflineServer, OfflineServer.Instance);
+            Assert.Equal(game.Online.OfflineServer!.PlayerModel!.PlayerId, game.Users.PlayerModel!.PlayerId);
+            return (string.Join(", ", game.Splash.Steps), game.Splash.OpenedScene, game.Users.PlayerModel.Inventory.UnlockedCars.Count, game.Users.PlayerModel.Tutorial.CurrentTutorialStep);
+        }
+
+        Assert.Equal(Run(onWorker: false), Run(onWorker: true));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_opened_on_a_worker_fails_the_attempt_and_later_attempts_open_it_once_mended()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-hand-over-").FullName;
+        try
+        {
+            string store = Path.Combine(folder, "offline-server", Qv.Server.SqliteServerStore.FileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+            File.WriteAllText(store, "not a database");
+            using var game = new StartupWorld(folder);
+            game.Online.StartOfflineServerOnWorker = true;
+            game.StepUntil(() => game.Online.LatestConnectionError != "", "a failed attempt");
+
+            Assert.Null(game.Online.OfflineServer);
+            Assert.False(game.Online.IsConnected);
+
+            File.Delete(store);
+            game.StepUntil(() => game.Online.IsConnected, "a session once the store opens", maxFrames: 20000);
+            Assert.NotNull(game.Online.OfflineServer);
         }
         finally
         {
