@@ -14,6 +14,13 @@ internal static class ConfigRules
         RequireRecharge(sheets, "CurrencyPoolInfo", pools.CoinPoolMax, pools.CoinPoolRechargeIntervalMinutes, nameof(pools.CoinPoolMax), nameof(pools.CoinPoolRechargeIntervalMinutes));
         RequireRecharge(sheets, "CurrencyPoolInfo", pools.TokenPoolMax, pools.TokenPoolRechargeIntervalMinutes, nameof(pools.TokenPoolMax), nameof(pools.TokenPoolRechargeIntervalMinutes));
         RequireRecharge(sheets, "CurrencyPoolInfo", pools.RiftTicketPoolMax, pools.RiftTicketRechargeTimeMinutes, nameof(pools.RiftTicketPoolMax), nameof(pools.RiftTicketRechargeTimeMinutes));
+        LogicCarPartPoolSettings partPools = config.CarPartPoolSettings;
+        // The refill price is the base product's cost plus the cumulative product's per refill bought.
+        if (partPools.Enabled)
+        {
+            RequireProduct(sheets, partPools.RefillBaseCostProduct, nameof(partPools.RefillBaseCostProduct));
+            RequireProduct(sheets, partPools.RefillCumulativeCostProduct, nameof(partPools.RefillCumulativeCostProduct));
+        }
         LogicRewardSpinnerSettings spinner = config.RewardSpinnerSettings;
         if (spinner.Enabled)
             RequireRecharge(sheets, "RewardSpinnerSettings", spinner.MaxAds, spinner.AdRechargeIntervalMinutes, nameof(spinner.MaxAds), nameof(spinner.AdRechargeIntervalMinutes));
@@ -25,6 +32,14 @@ internal static class ConfigRules
             return;
         throw new ConfigBuildException(
             $"{Locate(sheets, sheetName, intervalMember)}: {intervalMember} is {intervalMinutes} while {maxMember} is {max}; a pool that holds anything needs a recharge interval of at least 1 minute");
+    }
+
+    private static void RequireProduct(IReadOnlyDictionary<string, ConfigSheet> sheets, Qv.Shared.Serialization.MetaRef<InAppProductInfo>? product, string member)
+    {
+        if (product != null)
+            return;
+        throw new ConfigBuildException(
+            $"{Locate(sheets, "CarPartPoolSettings", member)}: {member} is empty while Enabled is TRUE; enabled car-part pools need both refill products");
     }
 
     // The row of a member in a key-value sheet; a member left out of the sheet is named by the sheet alone.

@@ -24,6 +24,8 @@ public static class DeveloperActions
         ActionCodes.LogicLockArenaDebugAction,
         ActionCodes.LogicLockAllMissionsDebugAction,
         ActionCodes.ClaimIAPRewardsDebugAction,
+        // Any reward row on the client's word: a redeemed promotional code until the server checks codes itself.
+        ActionCodes.ClaimRewardDebugAction,
         ActionCodes.LogicAddTrophiesToCarDebugAction,
         ActionCodes.PlayerSetCarToMaxLevelDebug,
         ActionCodes.PlayerResetCarLevelsDebugAction,

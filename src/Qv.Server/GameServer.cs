@@ -2,6 +2,9 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
+using Qv.Server.Payments;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 
@@ -38,6 +41,8 @@ public sealed class GameServer : IDisposable
         SignUps = new SignUpLimiter(options.Connections.MaxSignUpsPerMinute);
         Accounts = new AccountStore(store);
         Players = new PlayerStore(store, options.Log) { Resolver = options.GameConfig };
+        Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log);
+        RidAuth = new RidAuthTokens(store);
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
     }
 
@@ -48,6 +53,12 @@ public sealed class GameServer : IDisposable
     public AccountStore Accounts { get; }
 
     public PlayerStore Players { get; }
+
+    /// <summary>Takes real-money payments and makes their orders.</summary>
+    public PaymentService Payments { get; }
+
+    /// <summary>Signs the tokens of the publisher's real-name check.</summary>
+    public RidAuthTokens RidAuth { get; }
 
     /// <summary>
     /// The largest persisted model an operation may leave: beyond it the session start would not fit
@@ -96,6 +107,44 @@ public sealed class GameServer : IDisposable
                 ?? throw new KeyNotFoundException($"#GameServer - No player {playerId}");
             model.IsBanned = banned;
             Players.Save(model).GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>
+    /// Gives a player a product as a gift (an operator's command): sent to the running session,
+    /// or applied to the stored model, which the player gets at the next login. Returns once the
+    /// gift is on its way or stored; false, logged, for an unknown product or player.
+    /// </summary>
+    public bool Gift(EntityId playerId, string productText)
+    {
+        InAppProductId? productId = InAppProductId.FromString(productText);
+        if (productId == null || !Options.GameConfig.TryGetInAppProductInfo(productId, out _))
+        {
+            Options.Log($"#GameServer - No product \"{productText}\" to gift");
+            return false;
+        }
+        var gift = new GiftPlayerInAppPurchaseAction(productId);
+        lock (PlayerGate(playerId))
+        {
+            if (GetSession(playerId) is { HasStarted: true } session && session.SendServerAction(gift))
+            {
+                Options.Log($"#GameServer - Gift of {productId} sent to {playerId}");
+                return true;
+            }
+            if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
+            {
+                Options.Log($"#GameServer - No player {playerId} to gift {productId} to");
+                return false;
+            }
+            model.SetGameConfig(Options.GameConfig);
+            // The clock of a model out of session is not kept; the gift is stamped with the server's now.
+            model.TimeAtFirstTick = Options.Now();
+            model.CurrentTick = 0;
+            model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
+            gift.Execute(model, commit: true);
+            Players.Save(model).GetAwaiter().GetResult();
+            Options.Log($"#GameServer - Gift of {productId} stored for {playerId}");
+            return true;
         }
     }
 

@@ -1,3 +1,4 @@
+using Qv.Server.Payments;
 using Qv.Shared.Values;
 
 namespace Qv.Server;
@@ -16,6 +17,24 @@ public interface IServerStore : IDisposable
 
     /// <summary>Queues the player's model; a later write of the same player before the commit replaces it.</summary>
     Task SavePlayer(EntityId playerId, byte[] model);
+
+    /// <summary>
+    /// Queues the player's model together with changes of the player's orders: both become
+    /// durable in the same commit, so a delivered order and the grant it paid for never part.
+    /// </summary>
+    Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders);
+
+    /// <summary>Queues a new or changed payment order.</summary>
+    Task SaveOrder(PaymentOrder order);
+
+    /// <summary>The player's paid orders not yet delivered, oldest first (queued changes included).</summary>
+    IReadOnlyList<PaymentOrder> LoadUndeliveredOrders(EntityId playerId);
+
+    /// <summary>
+    /// The server's secret named <paramref name="name"/>: made from <paramref name="create"/> and
+    /// stored (durably, before this returns) the first time it is asked for, the stored one after.
+    /// </summary>
+    byte[] LoadOrCreateSecret(string name, Func<byte[]> create);
 
     StoredAccount? LoadAccount(string deviceId);
 

@@ -21,7 +21,7 @@ public static class Program
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
-        "Commands on standard input: maintenance on|off, ban ID, unban ID, connections, quit";
+        "Commands on standard input: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, connections, quit";
 
     public static async Task<int> Main(string[] args)
     {
@@ -167,13 +167,29 @@ public static class Program
                     log(e.Message);
                 }
                 return true;
+            case ["payments", "ok" or "cancel" or "fail"]:
+                server.Payments.Mode = words[1] switch
+                {
+                    "ok" => Payments.PaymentMode.Ok,
+                    "cancel" => Payments.PaymentMode.Cancel,
+                    _ => Payments.PaymentMode.Fail,
+                };
+                return true;
+            case ["gift", string giftId, string product]:
+                if (!ServerCommandLine.TryParsePlayerId(giftId, out EntityId giftPlayer))
+                {
+                    log($"#Program - \"{giftId}\" is not a player id (16 hex digits)");
+                    return true;
+                }
+                server.Gift(giftPlayer, product);
+                return true;
             case ["connections"]:
                 log(host == null
                     ? "#Program - Not serving over TCP"
                     : $"#Program - Connections: {host.ConnectionCount} of at most {host.MaxConnections}, {host.RefusedConnections} refused so far, {host.BufferedFrameBytes} bytes of frames arriving");
                 return true;
             default:
-                log("#Program - Commands: maintenance on|off, ban ID, unban ID, connections, quit");
+                log("#Program - Commands: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, connections, quit");
                 return true;
         }
     }

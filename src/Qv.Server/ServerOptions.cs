@@ -39,6 +39,9 @@ public sealed class ServerOptions
     /// <summary>What connections may hold: their number, deadlines, buffered bytes and sign-ups.</summary>
     public ConnectionLimits Connections { get; init; } = new();
 
+    /// <summary>How long one paid subscription period runs.</summary>
+    public MetaDuration SubscriptionPeriod { get; init; } = MetaDuration.FromDays(30);
+
     /// <summary>While false the server answers hellos as not ready and takes no sessions.</summary>
     public Func<bool> IsClusterReady { get; init; } = () => true;
 }

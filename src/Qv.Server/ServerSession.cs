@@ -1,5 +1,6 @@
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
+using Qv.Server.Payments;
 using Qv.Shared.Actions;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
@@ -29,6 +30,10 @@ public sealed class ServerSession
     private readonly Lock _gate = new();
     private readonly Lock _ackGate = new();
     private readonly Dictionary<int, PlayerUnsynchronizedServerAction> _pendingServerActions = new();
+    // The player's paid orders not yet granted, oldest first; loaded at session start.
+    private readonly List<PaymentOrder> _openOrders = new();
+    // Orders delivered since the last save: stored in the same commit as the model that got them.
+    private readonly List<PaymentOrder> _deliveredOrders = new();
     private Phase _phase;
     private int _operationIndex;
     private int _nextServerActionId = 1;
@@ -67,7 +72,7 @@ public sealed class ServerSession
         MetaMessage message;
         try
         {
-            message = FrameCodec.Decode(payload);
+            message = FrameCodec.Decode(payload, Options.GameConfig);
         }
         catch (ProtocolException e)
         {
@@ -109,18 +114,27 @@ public sealed class ServerSession
             End();
     }
 
-    /// <summary>Sends an outcome the client may not decide; it runs on this model when the client reports it applied.</summary>
-    public void SendServerAction(PlayerUnsynchronizedServerAction action)
+    /// <summary>
+    /// Sends an outcome the client may not decide; it runs on this model when the client reports
+    /// it applied. False when the session no longer runs.
+    /// </summary>
+    public bool SendServerAction(PlayerUnsynchronizedServerAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
         lock (_gate)
         {
             if (_phase != Phase.InSession)
-                return;
-            int id = _nextServerActionId++;
-            _pendingServerActions[id] = action;
-            _peer.Send(new PlayerServerAction { ServerActionId = id, Action = action });
+                return false;
+            _peer.Send(RegisterServerAction(action));
+            return true;
         }
+    }
+
+    private PlayerServerAction RegisterServerAction(PlayerUnsynchronizedServerAction action)
+    {
+        int id = _nextServerActionId++;
+        _pendingServerActions[id] = action;
+        return new PlayerServerAction { ServerActionId = id, Action = action };
     }
 
     internal void Terminate(SessionTerminationReason reason)
@@ -269,6 +283,11 @@ public sealed class ServerSession
         model.IsDeveloper = Options.DeveloperPlayers.Contains(playerId);
         Task saved = _server.Players.Save(model);
         _lastSave = saved;
+        // Paid and never granted (a crash, a lost connection): offered again after the start.
+        _openOrders.AddRange(_server.Store.LoadUndeliveredOrders(playerId));
+        List<MetaMessage> redeliveries = _openOrders.Select(RedeliveryOf).ToList();
+        if (_openOrders.Count > 0)
+            Options.Log($"#ServerSession - {_openOrders.Count} paid orders of {playerId} not yet granted; sent again");
 
         string configVersion = Options.GameConfig.ArchiveVersion.ToString();
         PlayerId = playerId;
@@ -293,11 +312,20 @@ public sealed class ServerSession
         Task.WhenAll(accountStored, saved).ContinueWith(stored =>
         {
             if (stored.IsFaulted)
+            {
                 OnStoreFailed(stored.Exception);
-            else
-                _peer.Send(start);
+                return;
+            }
+            _peer.Send(start);
+            foreach (MetaMessage redelivery in redeliveries)
+                _peer.Send(redelivery);
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
+
+    // A subscription is delivered by the server's claim; anything else by the client's grant, which needs the answer again.
+    private MetaMessage RedeliveryOf(PaymentOrder order) => order.IsSubscription
+        ? RegisterServerAction(_server.Payments.ClaimOf(order))
+        : new PaymentResult { Result = PaymentResultCode.Success, ProductId = order.ProductId, OrderId = order.OrderId, Redelivered = true };
 
     private void Refuse(LoginRefusal reason)
     {
@@ -318,12 +346,50 @@ public sealed class ServerSession
             case PlayerOperations operations:
                 HandleOperations(operations);
                 return;
+            case PaymentRequest request:
+                HandlePayment(request);
+                return;
+            case JadeportRidAuthRequest:
+                _peer.Send(new JadeportRidAuthResult { JWTToken = _server.RidAuth.Issue(PlayerId, Options.Now()) });
+                return;
             case PlayerChecksumMismatchDetails details:
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({details.Operation}): {details.Difference}");
                 return;
             default:
                 throw new ProtocolException($"#ServerSession - {message.GetType().Name} is not a client message");
         }
+    }
+
+    // The answer goes out once the order is durable: a player told "paid" always has the order.
+    private void HandlePayment(PaymentRequest request)
+    {
+        PaymentResultCode code = _server.Payments.TakePayment(Model!, request.ProductId, Options.Now(), out PaymentOrder? order);
+        var answer = new PaymentResult { RequestId = request.RequestId, Result = code, ProductId = request.ProductId, OrderId = order?.OrderId };
+        if (order == null)
+        {
+            _peer.Send(answer);
+            return;
+        }
+        _openOrders.Add(order);
+        PlayerServerAction? claim = order.IsSubscription ? RegisterServerAction(_server.Payments.ClaimOf(order)) : null;
+        _server.Store.SaveOrder(order).ContinueWith(stored =>
+        {
+            if (stored.IsFaulted)
+            {
+                OnStoreFailed(stored.Exception);
+                return;
+            }
+            _peer.Send(answer);
+            if (claim != null)
+                _peer.Send(claim);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private void Deliver(PaymentOrder order)
+    {
+        _openOrders.Remove(order);
+        _deliveredOrders.Add(order with { Delivered = true });
+        Options.Log($"#ServerSession - Order {order.OrderId} of {PlayerId} ({order.ProductId}) delivered");
     }
 
     private void HandleOperations(PlayerOperations message)
@@ -351,7 +417,12 @@ public sealed class ServerSession
                 case PlayerOperationKind.ServerAction:
                     if (!_pendingServerActions.Remove(operation.ServerActionId, out PlayerUnsynchronizedServerAction? serverAction))
                         throw new ProtocolException($"#ServerSession - Unknown server action {operation.ServerActionId}");
-                    serverAction.Execute(model, commit: true);
+                    MetaActionResult serverResult = serverAction.Execute(model, commit: true);
+                    if (serverAction is PlayerClaimSubscriptionPurchase claim && serverResult.IsSuccess
+                        && _openOrders.Find(order => order.OrderId == claim.Purchase?.TransactionId) is { } claimed)
+                    {
+                        Deliver(claimed);
+                    }
                     changed = true;
                     break;
                 default:
@@ -395,8 +466,17 @@ public sealed class ServerSession
             Terminate(SessionTerminationReason.ProtocolError);
             return false;
         }
-        _lastSave = _server.Players.Save(PlayerId, encoded);
+        _lastSave = SaveWithOrders(encoded);
         return true;
+    }
+
+    private Task SaveWithOrders(byte[] encoded)
+    {
+        if (_deliveredOrders.Count == 0)
+            return _server.Players.Save(PlayerId, encoded);
+        Task saved = _server.Store.SavePlayer(PlayerId, encoded, _deliveredOrders.ToArray());
+        _deliveredOrders.Clear();
+        return saved;
     }
 
     // Acknowledgements go out in order once what they confirm is durable; a later one covers an earlier.
@@ -442,6 +522,8 @@ public sealed class ServerSession
             Options.Log($"#ServerSession - {action.GetType().Name} from ordinary player {PlayerId} grants more than the rules do; refused");
             return false;
         }
+        if (action is PlayerLocalInAppPurchased grant)
+            return RunGrant(model, grant);
         if (action is PlayerForceDesync)
         {
             // The tool's purpose: the client draws, this copy does not, and the next checksum differs.
@@ -451,6 +533,28 @@ public sealed class ServerSession
         MetaActionResult result = action.Execute(model, commit: true);
         if (!result.IsSuccess)
             Options.Log($"#ServerSession - {action.GetType().Name} of {PlayerId} failed: {result}");
+        return true;
+    }
+
+    // A grant runs only for what was paid: the oldest undelivered order of this player for this
+    // product, and a transaction this model itself holds pending (so the reward is the one the
+    // purchase started with, not one the client names).
+    private bool RunGrant(PlayerModel model, PlayerLocalInAppPurchased grant)
+    {
+        string? productId = grant.ProductId?.ToString();
+        PaymentOrder? order = _openOrders.Find(o => !o.IsSubscription && o.ProductId == productId);
+        bool pending = model.InApps.PendingInAppOfferTransactions?.Any(t => t.IsSamePurchase(grant.OfferTransaction)) ?? false;
+        if (order == null || !pending)
+        {
+            RefusedActionCount++;
+            Options.Log($"#ServerSession - Grant of {PaymentService.LogText(productId)} to {PlayerId} refused: {(order == null ? "no paid order waits for it" : "its transaction is not pending")}");
+            return false;
+        }
+        MetaActionResult result = grant.Execute(model, commit: true);
+        if (result.IsSuccess)
+            Deliver(order);
+        else
+            Options.Log($"#ServerSession - Grant of {order.ProductId} to {PlayerId} failed: {result}; order {order.OrderId} stays undelivered");
         return true;
     }
 
@@ -480,6 +584,18 @@ public sealed class ServerSession
         }
     }
 
+    // A gift the client never reported applying is applied here, so the player finds it in the
+    // model the next session starts with. Subscription claims are sent again instead.
+    private void ApplyUnreportedGifts(PlayerModel model)
+    {
+        foreach (PlayerUnsynchronizedServerAction action in _pendingServerActions.Values)
+        {
+            if (action is GiftPlayerInAppPurchaseAction gift)
+                gift.Execute(model, commit: true);
+        }
+        _pendingServerActions.Clear();
+    }
+
     private void End()
     {
         if (_phase == Phase.Closed)
@@ -487,9 +603,10 @@ public sealed class ServerSession
         _phase = Phase.Closed;
         if (Model != null && !_discardModel)
         {
+            ApplyUnreportedGifts(Model);
             byte[] encoded = PlayerStore.Encode(Model);
             if (encoded.Length <= _server.MaxModelBytes)
-                _lastSave = _server.Players.Save(PlayerId, encoded);
+                _lastSave = SaveWithOrders(encoded);
             else
                 Options.Log($"#ServerSession - The model of {PlayerId} would take {encoded.Length} bytes; the stored one stays");
         }

@@ -1,11 +1,12 @@
 using Microsoft.Data.Sqlite;
+using Qv.Server.Payments;
 using Qv.Shared.Values;
 
 namespace Qv.Server;
 
 /// <summary>
 /// The server's records in one SQLite database ("server.db", WAL): a row per player with its
-/// persisted model and a row per account. One writer thread commits every queued write in one
+/// persisted model, a row per account, a row per payment order and the server's secrets. One writer thread commits every queued write in one
 /// transaction, synced to disk, while the next writes gather; many sessions therefore share each
 /// sync. Readers use their own connections and see queued writes first.
 /// </summary>
@@ -39,6 +40,9 @@ public sealed class SqliteServerStore : IServerStore
             CREATE TABLE IF NOT EXISTS players (id INTEGER PRIMARY KEY, model BLOB NOT NULL);
             CREATE TABLE IF NOT EXISTS accounts (device_id TEXT PRIMARY KEY, player_id INTEGER NOT NULL, token_hash TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS orders (id TEXT PRIMARY KEY, player_id INTEGER NOT NULL, product_id TEXT NOT NULL,
+                price_raw INTEGER NOT NULL, paid_at INTEGER NOT NULL, subscription_expires_at INTEGER NOT NULL, delivered INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS orders_undelivered ON orders (player_id, delivered);
             """);
         _thread = new Thread(WriteLoop) { IsBackground = true, Name = "SqliteServerStore writer" };
     }
@@ -120,6 +124,95 @@ public sealed class SqliteServerStore : IServerStore
             Monitor.Pulse(_gate);
             return _pending.Done.Task;
         }
+    }
+
+    public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        ArgumentNullException.ThrowIfNull(orders);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Players[playerId.Raw] = model;
+            foreach (PaymentOrder order in orders)
+                _pending.Orders[order.OrderId] = order;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public Task SaveOrder(PaymentOrder order)
+    {
+        ArgumentNullException.ThrowIfNull(order);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Orders[order.OrderId] = order;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public IReadOnlyList<PaymentOrder> LoadUndeliveredOrders(EntityId playerId)
+    {
+        var byId = new Dictionary<string, PaymentOrder>(StringComparer.Ordinal);
+        using (SqliteConnection connection = OpenReader())
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT id, product_id, price_raw, paid_at, subscription_expires_at FROM orders WHERE player_id = $player AND delivered = 0";
+            command.Parameters.AddWithValue("$player", unchecked((long)playerId.Raw));
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                byId[reader.GetString(0)] = new PaymentOrder(reader.GetString(0), playerId, reader.GetString(1), F64.FromRaw(reader.GetInt64(2)),
+                    MetaTime.FromMillisecondsSinceEpoch(reader.GetInt64(3)), MetaTime.FromMillisecondsSinceEpoch(reader.GetInt64(4)), Delivered: false);
+            }
+        }
+        // Queued changes are newer than the file: the batch being committed first, then the one gathering.
+        lock (_gate)
+        {
+            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            {
+                if (batch == null)
+                    continue;
+                foreach (PaymentOrder order in batch.Orders.Values)
+                {
+                    if (order.PlayerId == playerId)
+                        byId[order.OrderId] = order;
+                }
+            }
+        }
+        return byId.Values.Where(order => !order.Delivered)
+            .OrderBy(order => order.PaidAt.MillisecondsSinceEpoch).ThenBy(order => order.OrderId, StringComparer.Ordinal).ToList();
+    }
+
+    public byte[] LoadOrCreateSecret(string name, Func<byte[]> create)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(create);
+        string key = "secret:" + name;
+        // Its own connection and transaction: the writer thread owns the writer connection.
+        using SqliteConnection connection = OpenReader();
+        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
+        using (SqliteCommand read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT value FROM meta WHERE key = $key";
+            read.Parameters.AddWithValue("$key", key);
+            if (read.ExecuteScalar() is string stored)
+                return Convert.FromBase64String(stored);
+        }
+        byte[] secret = create();
+        using (SqliteCommand insert = connection.CreateCommand())
+        {
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT INTO meta (key, value) VALUES ($key, $value)";
+            insert.Parameters.AddWithValue("$key", key);
+            insert.Parameters.AddWithValue("$value", Convert.ToBase64String(secret));
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return secret;
     }
 
     public StoredAccount? LoadAccount(string deviceId)
@@ -207,7 +300,7 @@ public sealed class SqliteServerStore : IServerStore
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
             {
                 failure = e;
-                _log($"#SqliteServerStore - A commit of {batch.Players.Count} players and {batch.Accounts.Count} accounts failed: {e.Message}");
+                _log($"#SqliteServerStore - A commit of {batch.Players.Count} players, {batch.Accounts.Count} accounts and {batch.Orders.Count} orders failed: {e.Message}");
             }
             // The waiters' continuations (the acknowledgements) run here, after the commit; a flush
             // completes only after them.
@@ -225,6 +318,7 @@ public sealed class SqliteServerStore : IServerStore
     {
         using SqliteTransaction transaction = _writer.BeginTransaction();
         WriteRows(transaction, batch.Players, batch.Accounts.Values);
+        WriteOrders(transaction, batch.Orders.Values);
         transaction.Commit();
     }
 
@@ -259,6 +353,32 @@ public sealed class SqliteServerStore : IServerStore
                 hash.Value = account.TokenHash;
                 command.ExecuteNonQuery();
             }
+        }
+    }
+
+    private void WriteOrders(SqliteTransaction transaction, IEnumerable<PaymentOrder> orders)
+    {
+        using SqliteCommand command = _writer.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "INSERT INTO orders (id, player_id, product_id, price_raw, paid_at, subscription_expires_at, delivered) "
+            + "VALUES ($id, $player, $product, $price, $paid, $expires, $delivered) ON CONFLICT (id) DO UPDATE SET delivered = excluded.delivered";
+        SqliteParameter id = command.Parameters.Add("$id", SqliteType.Text);
+        SqliteParameter player = command.Parameters.Add("$player", SqliteType.Integer);
+        SqliteParameter product = command.Parameters.Add("$product", SqliteType.Text);
+        SqliteParameter price = command.Parameters.Add("$price", SqliteType.Integer);
+        SqliteParameter paid = command.Parameters.Add("$paid", SqliteType.Integer);
+        SqliteParameter expires = command.Parameters.Add("$expires", SqliteType.Integer);
+        SqliteParameter delivered = command.Parameters.Add("$delivered", SqliteType.Integer);
+        foreach (PaymentOrder order in orders)
+        {
+            id.Value = order.OrderId;
+            player.Value = unchecked((long)order.PlayerId.Raw);
+            product.Value = order.ProductId;
+            price.Value = order.Price.Raw;
+            paid.Value = order.PaidAt.MillisecondsSinceEpoch;
+            expires.Value = order.SubscriptionExpiresAt.MillisecondsSinceEpoch;
+            delivered.Value = order.Delivered ? 1 : 0;
+            command.ExecuteNonQuery();
         }
     }
 
@@ -301,11 +421,13 @@ public sealed class SqliteServerStore : IServerStore
 
         public Dictionary<string, StoredAccount> Accounts { get; } = new(StringComparer.Ordinal);
 
+        public Dictionary<string, PaymentOrder> Orders { get; } = new(StringComparer.Ordinal);
+
         public TaskCompletionSource Done { get; } = new();
 
         /// <summary>Completes once the continuations that ran on <see cref="Done"/> have returned.</summary>
         public TaskCompletionSource Settled { get; } = new();
 
-        public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0;
+        public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0 && Orders.Count == 0;
     }
 }

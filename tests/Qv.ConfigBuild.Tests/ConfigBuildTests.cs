@@ -92,6 +92,7 @@ public class ConfigBuildTests
         { "TrophyRoadRewardData.csv", "Reward\n", "Reward\ntr1,10,reward_nowhere\n", "TrophyRoadRewardData.csv row 2, column 'Reward': 'reward_nowhere' names no row of RewardData" },
         { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10), car3\"\n", "RewardData.csv row 2, column 'CarParts': expected car parts like (car7, 10), found 'car3'" },
         { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10\"\n", "RewardData.csv row 2, column 'CarParts': the list '(car1, 10' leaves a parenthesis open" },
+        { "CarPartPoolSettings.csv", "RefillCumulativeCostProduct,sku_car_part_pool_refill_cumulative", "RefillCumulativeCostProduct,", "CarPartPoolSettings.csv row 6, column 'Value of RefillCumulativeCostProduct': RefillCumulativeCostProduct is empty while Enabled is TRUE" },
     };
 
     [Theory]
@@ -159,6 +160,34 @@ public class ConfigBuildTests
         Assert.Equal((LogicEndScreenFlow.Option.Tip, (LogicEndScreenFlow.Option?)null, LogicEndScreenFlow.Option.Spinner), (flow.WinOption!.Value, flow.LoseOption, flow.PrimaryDefault!.Value));
         Assert.Equal([1, 3, 5], config.QuestRequirementInfos[LogicQuestRequirementInfoId.FromString("req3")!].CompletionRequirements!);
     }
+
+    [Fact]
+    public void Reward_cells_of_every_keyword_read_into_their_kinds()
+    {
+        var rewards = (List<PlayerReward>)SheetCellParser.Parse(typeof(List<PlayerReward>),
+            "Gems/5, Coins/6, RiftBolts/7, Car/(car3, 8), Gacha/box1, Gachas/(box2, box1), Reward/reward_new_car, Helmet/helmet2, Arena/arena1")!;
+
+        Assert.Equal(
+            [typeof(RewardGems), typeof(RewardCoins), typeof(RewardRiftBolts), typeof(RewardCar), typeof(RewardGachaBox), typeof(RewardGachaBoxes), typeof(PlayerRewardData), typeof(RewardHelmet), typeof(RewardArena)],
+            rewards.Select(r => r.GetType()));
+        Assert.Equal((5, 6, 7), (((RewardGems)rewards[0]).Amount, ((RewardCoins)rewards[1]).Amount, ((RewardRiftBolts)rewards[2]).Amount));
+        Assert.Equal((LogicCarId.FromContentNumber(3), 8), (((RewardCar)rewards[3]).LogicCarId!, ((RewardCar)rewards[3]).Amount));
+        Assert.Equal("box1", ((RewardGachaBox)rewards[4]).GachaBoxId!.Value);
+        Assert.Equal(["box2", "box1"], ((RewardGachaBoxes)rewards[5]).GachaBoxIds!.Select(id => id.Value));
+        Assert.Equal("reward_new_car", ((PlayerRewardData)rewards[6]).RewardId!.Value);
+        Assert.Equal(("helmet2", "arena1"), (((RewardHelmet)rewards[7]).HelmetId!.Value, ((RewardArena)rewards[8]).ArenaId!.Value));
+    }
+
+    [Theory]
+    [InlineData("Wrenches/5", "Unhandled PlayerReward type in config: Wrenches")]
+    [InlineData("gems/5", "Unhandled PlayerReward type in config: gems")]
+    [InlineData("Gems/lots", "expected a whole number after the /, found 'lots'")]
+    [InlineData("Coins", "expected a reward like Gems/50, with a / after Coins, found 'Coins'")]
+    [InlineData("Car/car3", "expected car parts like (car7, 10), found 'car3'")]
+    [InlineData("Gachas/()", "expected gacha boxes like (box1, box2), found '()'")]
+    [InlineData("Helmet/", "expected a LogicHelmetId, found an empty cell")]
+    public void A_reward_cell_that_is_not_a_known_keyword_and_argument_is_refused(string cell, string message) =>
+        Assert.Equal(message, Assert.Throws<FormatException>(() => SheetCellParser.Parse(typeof(PlayerReward), cell)).Message);
 
     [Fact]
     public void A_reference_between_the_other_libraries_must_name_a_row()

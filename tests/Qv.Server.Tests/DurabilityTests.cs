@@ -23,6 +23,14 @@ public sealed class DurabilityTests
             return Holding ? stored.ContinueWith(_ => Gate.Task, TaskScheduler.Default).Unwrap() : stored;
         }
 
+        public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<Payments.PaymentOrder> orders) => inner.SavePlayer(playerId, model, orders);
+
+        public Task SaveOrder(Payments.PaymentOrder order) => inner.SaveOrder(order);
+
+        public IReadOnlyList<Payments.PaymentOrder> LoadUndeliveredOrders(EntityId playerId) => inner.LoadUndeliveredOrders(playerId);
+
+        public byte[] LoadOrCreateSecret(string name, Func<byte[]> create) => inner.LoadOrCreateSecret(name, create);
+
         public StoredAccount? LoadAccount(string deviceId) => inner.LoadAccount(deviceId);
 
         public Task SaveAccount(StoredAccount account) => inner.SaveAccount(account);

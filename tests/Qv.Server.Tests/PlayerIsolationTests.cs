@@ -29,6 +29,14 @@ public sealed class PlayerIsolationTests
             return inner.SavePlayer(playerId, model);
         }
 
+        public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<Payments.PaymentOrder> orders) => inner.SavePlayer(playerId, model, orders);
+
+        public Task SaveOrder(Payments.PaymentOrder order) => inner.SaveOrder(order);
+
+        public IReadOnlyList<Payments.PaymentOrder> LoadUndeliveredOrders(EntityId playerId) => inner.LoadUndeliveredOrders(playerId);
+
+        public byte[] LoadOrCreateSecret(string name, Func<byte[]> create) => inner.LoadOrCreateSecret(name, create);
+
         public StoredAccount? LoadAccount(string deviceId) => inner.LoadAccount(deviceId);
 
         public Task SaveAccount(StoredAccount account) => inner.SaveAccount(account);

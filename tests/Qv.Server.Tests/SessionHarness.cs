@@ -18,6 +18,15 @@ public enum TransportKind
     Tcp,
 }
 
+/// <summary>The configuration the game ships, built from content/config beside the tests.</summary>
+public static class ShippedConfig
+{
+    static readonly Lazy<SharedGameConfig> s_config = new(() => Qv.Shared.Config.Archive.SharedGameConfigImporter.Import(
+        Qv.Shared.Config.Archive.ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa")))));
+
+    public static SharedGameConfig Config => s_config.Value;
+}
+
 /// <summary>A clock both sides read, moved only by the test.</summary>
 public sealed class TestClock
 {
@@ -37,14 +46,17 @@ public sealed class ServerFixture : IAsyncDisposable
     readonly ConcurrentQueue<string> _log = new();
     TcpServerHost? _tcp;
     volatile int _tcpPort;
+    // A folder the test named outlives the server (a restart on the same data); one made here does not.
+    readonly bool _ownsFolder;
 
     /// <param name="wrapStore">Puts a test's store in front of the real one, which it is given.</param>
     public ServerFixture(TestClock clock, IReadOnlySet<EntityId>? developers = null, string? folder = null, ConnectionLimits? limits = null,
-        Func<IServerStore, IServerStore>? wrapStore = null)
+        Func<IServerStore, IServerStore>? wrapStore = null, SharedGameConfig? config = null)
     {
         GlobalOptions options = GlobalOptions.Install();
+        _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-server-").FullName;
-        Config = new SharedGameConfig();
+        Config = config ?? new SharedGameConfig();
         Clock = clock;
         var serverOptions = new ServerOptions
         {
@@ -107,6 +119,8 @@ public sealed class ServerFixture : IAsyncDisposable
         if (_tcp != null)
             await _tcp.DisposeAsync();
         Server.Dispose();
+        if (!_ownsFolder)
+            return;
         try
         {
             Directory.Delete(Folder, recursive: true);
@@ -165,6 +179,8 @@ public sealed class TestClient : IDisposable
     }
 
     public List<string> Log { get; } = new();
+    /// <summary>The payment answers, once a test registers <c>PaymentResults.Add</c> with the dispatcher.</summary>
+    public List<PaymentResult> PaymentResults { get; } = new();
     public MessageDispatcher Dispatcher { get; }
     public ServerConnection Connection { get; }
     public PlayerClientContext? Context { get; private set; }

@@ -34,8 +34,12 @@ public static class FrameCodec
         return length;
     }
 
-    /// <summary>Checks a payload's shape within the limits, then decodes it; the message keeps no reference to the bytes.</summary>
-    public static MetaMessage Decode(ArraySegment<byte> payload)
+    /// <summary>
+    /// Checks a payload's shape within the limits, then decodes it; the message keeps no reference
+    /// to the bytes. <paramref name="resolver"/> binds the configuration rows a message names (an
+    /// action carrying a reward row); without one such a message is refused.
+    /// </summary>
+    public static MetaMessage Decode(ArraySegment<byte> payload, IGameConfigDataResolver? resolver = null)
     {
         byte[] bytes = payload.Array ?? throw new ArgumentNullException(nameof(payload));
         if (payload.Count == 0 || payload.Count > WireProtocol.MaxFrameBytes)
@@ -43,7 +47,7 @@ public static class FrameCodec
         try
         {
             Validate(new IOReader(bytes, payload.Offset, payload.Count));
-            MetaMessage? message = MetaSerialization.DeserializeObject<MetaMessage>(new IOReader(bytes, payload.Offset, payload.Count), MetaSerializationFlags.SendOverNetwork);
+            MetaMessage? message = MetaSerialization.DeserializeObject<MetaMessage>(new IOReader(bytes, payload.Offset, payload.Count), MetaSerializationFlags.SendOverNetwork, resolver);
             return message ?? throw new ProtocolException("#FrameCodec - Frame holds no message");
         }
         catch (ProtocolException)

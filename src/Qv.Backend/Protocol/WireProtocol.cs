@@ -30,6 +30,20 @@ namespace Qv.Backend.Protocol;
 /// <see cref="PlayerServerAction"/>; the client applies them and reports them back as an operation.
 /// <see cref="Ping"/> and <see cref="Pong"/> keep an idle connection measured; the server ends a
 /// session with <see cref="SessionTerminated"/>.
+///
+/// Payments. The client asks the server to take a real-money payment with <see cref="PaymentRequest"/>;
+/// the server answers <see cref="PaymentResult"/> once the order it made is durable (or at once when
+/// it refused). A paid product is granted by the client's own grant action, which the server runs
+/// only against a paid, undelivered order of that player for that product. An order still
+/// undelivered when a session starts is answered again (<see cref="PaymentResult.Redelivered"/>).
+/// <see cref="JadeportRidAuthRequest"/> asks for the signed token the publisher's real-name check
+/// takes, answered with <see cref="JadeportRidAuthResult"/>.
+///
+/// Our server actions. Server-issued actions of our own backend (not of the game's rules) take type
+/// codes from 7000 under the server-issued action root:
+/// 7000 PlayerClaimSubscriptionPurchase: a paid subscription period (the purchase and the
+/// subscription with the expiry the server set); sent right after the payment's answer and again at
+/// each session start until the client reports it applied, which delivers the order.
 /// </summary>
 public static class WireProtocol
 {
@@ -270,4 +284,53 @@ public enum SessionTerminationReason
 public sealed partial class SessionTerminated : MetaMessage
 {
     [MetaMember(1)] public SessionTerminationReason Reason;
+}
+
+/// <summary>Client to server: take a real-money payment for <see cref="ProductId"/>.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(30)]
+public sealed partial class PaymentRequest : MetaMessage
+{
+    /// <summary>Chosen by the client; the answer carries it back.</summary>
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public string? ProductId;
+}
+
+/// <summary>How a payment ended, in the publisher billing's own codes.</summary>
+public enum PaymentResultCode
+{
+    Success = 0,
+    Canceled = 1,
+    Failed = 2,
+    Unknown = 3,
+}
+
+/// <summary>Server to client: how a payment ended; on success the order the server recorded.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(31)]
+public sealed partial class PaymentResult : MetaMessage
+{
+    /// <summary>The request answered; 0 for an order answered again at session start.</summary>
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public PaymentResultCode Result;
+    [MetaMember(3)] public string? ProductId;
+    /// <summary>The order's id on success, else null.</summary>
+    [MetaMember(4)] public string? OrderId;
+    /// <summary>A paid order from an earlier session that was never granted.</summary>
+    [MetaMember(5)] public bool Redelivered;
+}
+
+/// <summary>Client to server: ask for the token of the publisher's real-name check.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2000)]
+public sealed partial class JadeportRidAuthRequest : MetaMessage
+{
+}
+
+/// <summary>Server to client: the signed token naming the player and when it was issued.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2001)]
+public sealed partial class JadeportRidAuthResult : MetaMessage
+{
+    [MetaMember(1)] public string? JWTToken;
 }

@@ -72,6 +72,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         dispatcher.AddHandler<DisconnectedFromServer>(OnDisconnectedFromServer);
         dispatcher.AddHandler<PlayerAckOperations>(OnPlayerAckOperations);
         dispatcher.AddHandler<PlayerServerAction>(OnPlayerServerAction);
+        dispatcher.AddHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
     }
 
     /// <summary>
@@ -262,6 +263,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         _dispatcher.RemoveHandler<DisconnectedFromServer>(OnDisconnectedFromServer);
         _dispatcher.RemoveHandler<PlayerAckOperations>(OnPlayerAckOperations);
         _dispatcher.RemoveHandler<PlayerServerAction>(OnPlayerServerAction);
+        _dispatcher.RemoveHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
         _dispatcher = null;
     }
 
@@ -292,6 +294,10 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         DelayPlayerListenerFunc(nameof(OnIAPValidated), () => InAppPurchaseValidated?.Invoke(transactionId, isDuplicateTransaction));
 
     public void OnIAPClaimed(InAppProductInfo product)
+    {
+    }
+
+    public void OnIAPClaimed(InAppPurchaseEvent purchase)
     {
     }
 

@@ -241,4 +241,7 @@ public static class ActionCodes
     public const int DebugRemoteInterstitialsAction = 5004;
     public const int DebugForceStartOfferAction = 5005;
     public const int DebugForceEndOfferAction = 5006;
+
+    // Our backend's own server-issued actions, from 7000 (documented with the protocol)
+    public const int PlayerClaimSubscriptionPurchase = 7000; // server-issued
 }

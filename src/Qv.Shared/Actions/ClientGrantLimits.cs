@@ -26,13 +26,23 @@ public static class ClientGrantLimits
         };
     }
 
-    /// <summary>Whether an ordinary client may run <paramref name="action"/>: every action but a coin grant beyond its source's bound.</summary>
+    /// <summary>
+    /// Whether an ordinary client may run <paramref name="action"/>. Grants that the client names
+    /// itself are refused unless the rules bound them: so far only the coins of a finished match.
+    /// Other currency grants, content unlocks and battle-pass experience on the client's word are
+    /// refused until the rules that hand them out (ads, bolt purchases) give the server a bound.
+    /// </summary>
     public static bool Allows(PlayerActionBase action, SharedGameConfig config)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (action is not LogicGiveCoinsDebugAction grant)
-            return true;
-        return MaxCoins(grant.Source, config) is int max && grant.Amount <= max;
+        return action switch
+        {
+            LogicGiveCoinsDebugAction grant => MaxCoins(grant.Source, config) is int max && grant.Amount <= max,
+            ICurrencyGrantAction => false,
+            LogicUnlockCarDebugAction or LogicUnlockHelmetDebugAction or LogicUnlockArenaDebugAction => false,
+            PlayerGiveBattlePassExperienceDebugAction => false,
+            _ => true,
+        };
     }
 
     // The largest coin reward any mode's play reward gives, with or without the ad.

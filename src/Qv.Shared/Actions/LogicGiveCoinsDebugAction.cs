@@ -1,3 +1,4 @@
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 
@@ -6,27 +7,18 @@ namespace Qv.Shared.Actions;
 /// <summary>Gives coins with a source text (match ends, ad rewards, replays); a negative amount is refused.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicGiveCoinsDebugAction)]
-public sealed partial class LogicGiveCoinsDebugAction : PlayerAction
+public sealed partial class LogicGiveCoinsDebugAction : AmountAndSourceGrantAction
 {
-    [MetaMember(1)] public int Amount;
-    [MetaMember(2)] public string? Source;
-
     public LogicGiveCoinsDebugAction()
     {
     }
 
     public LogicGiveCoinsDebugAction(int amount, string source)
+        : base(amount, source)
     {
-        Amount = amount;
-        Source = source;
     }
 
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (Amount < 0)
-            return ActionResult.NegativeResourceGain;
-        if (commit)
-            player.Inventory.GiveCoins(player, Amount, Source ?? "", "");
-        return ActionResult.Success;
-    }
+    public override LogicRewardType Currency => LogicRewardType.Coins;
+
+    protected override void Give(PlayerModel player, int amount, string source) => player.Inventory.GiveCoins(player, amount, source, "");
 }

@@ -6,4 +6,6 @@ namespace Qv.Shared.Actions;
 [MetaSerializable]
 public abstract partial class PlayerAction : PlayerActionBase
 {
+    /// <summary>The source and sink of developer grants and takes, and of the tutorial restart's resets.</summary>
+    protected const string DebugSource = "debug";
 }

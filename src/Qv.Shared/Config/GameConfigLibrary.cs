@@ -32,6 +32,9 @@ public sealed class GameConfigLibrary<TKey, TRow>
 
     public IEnumerable<TRow> Values => _rows.Values;
 
+    /// <summary>Key and row pairs in sheet order, without an enumerator allocation (for rules run every tick).</summary>
+    public OrderedDictionary<TKey, TRow>.Enumerator GetEnumerator() => _rows.GetEnumerator();
+
     public TRow this[TKey key] =>
         TryGetValue(key, out TRow? row)
             ? row

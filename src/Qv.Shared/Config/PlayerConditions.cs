@@ -138,12 +138,3 @@ public sealed partial class PlayerPropertyIdCarLevel : PlayerPropertyId
 [MetaSerializable, MetaSerializableDerived(1001)] public sealed partial class PlayerPropertyAccountCreatedAt : PlayerPropertyId;
 [MetaSerializable, MetaSerializableDerived(1002)] public sealed partial class PlayerPropertyAccountAge : PlayerPropertyId;
 [MetaSerializable, MetaSerializableDerived(1003)] public sealed partial class PlayerPropertyTimeSinceLastLogin : PlayerPropertyId;
-
-/// <summary>
-/// A reward record of a shop offer. Its kinds come with the reward rules; until then a list of them
-/// reads only as empty or null.
-/// </summary>
-[MetaSerializable]
-public abstract partial class PlayerReward
-{
-}

@@ -94,7 +94,7 @@ public sealed partial class RewardData
             LogicRewardType.Helmet => First(Helmets, rewardType).ToString() ?? "",
             LogicRewardType.Arena => First(Arenas, rewardType).ToString() ?? "",
             LogicRewardType.GachaBox => First(GachaBoxIds, rewardType).ToString() ?? "",
-            LogicRewardType.CarParts => string.Format(invariant, "{0}-{1}", First(CarParts, rewardType).CarId, First(CarParts, rewardType).NumParts),
+            LogicRewardType.CarParts => CarPartsText(First(CarParts, rewardType)),
             LogicRewardType.GameMode => GameMode.ToString(),
             LogicRewardType.BattlePassPremium => BattlePassSeasonId?.ToString() ?? "",
             LogicRewardType.BattlePassExperience or LogicRewardType.BattlePassBundle => BattlePassSeasonId is { } season

@@ -16,6 +16,8 @@ public sealed class EmptyPlayerModelClientListener : IPlayerModelClientListener
     public void OnGachaResultReceived() { }
     public void OnIAPValidated(string transactionId, bool isDuplicateTransaction) { }
     public void OnIAPClaimed(InAppProductInfo product) { }
+
+    public void OnIAPClaimed(InAppPurchaseEvent purchase) { }
     public void OnNumGemsChanged(int oldValue, int newValue) { }
     public void OnNumCoinsChanged(int oldValue, int newValue) { }
     public void OnNumWrenchesChanged(int oldValue, int newValue) { }

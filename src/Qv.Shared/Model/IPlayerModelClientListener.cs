@@ -14,6 +14,9 @@ public interface IPlayerModelClientListener
     void OnGachaResultReceived();
     void OnIAPValidated(string transactionId, bool isDuplicateTransaction);
     void OnIAPClaimed(InAppProductInfo product);
+
+    /// <summary>A purchase the backend validated was claimed and granted.</summary>
+    void OnIAPClaimed(InAppPurchaseEvent purchase);
     void OnNumGemsChanged(int oldValue, int newValue);
     void OnNumCoinsChanged(int oldValue, int newValue);
     void OnNumWrenchesChanged(int oldValue, int newValue);

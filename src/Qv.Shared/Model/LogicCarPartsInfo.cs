@@ -12,13 +12,13 @@ public partial struct LogicCarPartsInfo
     [MetaMember(3)] public int NumOverflowParts;
     [MetaMember(4)] public int NumConvertedCoins;
 
-    /// <summary>Coins for parts a car cannot take: the rarity's multiplier per part, 0 without a row or parts.</summary>
+    /// <summary>Coins for parts a car cannot take: the rarity's multiplier per part (at most int.MaxValue), 0 without a row or parts.</summary>
     public static int ConvertCarPartsToCoins(SharedGameConfig gameConfig, LogicRarity carRarity, int partAmount)
     {
         if (partAmount < 1)
             return 0;
         return gameConfig.GachaPartsToCoinsMultipliers.TryGetValue(carRarity, out LogicGachaPartsToCoinsMultiplier? row)
-            ? partAmount * row.Multiplier
+            ? (int)Math.Clamp((long)partAmount * row.Multiplier, 0, int.MaxValue)
             : 0;
     }
 }

@@ -97,7 +97,10 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
     /// <summary>First login: pools, a full set of mission keys and the starting content.</summary>
     public void GiveInitialResources(PlayerModel player)
     {
-        SharedRuleHooks.CurrencyPools?.CreatePools(player);
+        CoinPool = new LogicCoinPool(player);
+        TokenPool = new LogicTokenPool(player);
+        RiftTicketPool = new LogicRiftTicketPool(player);
+        CarPartPools = new LogicCarPartPools(player);
         _numMissionKeys = player.GameConfig.CurrencyPoolInfo.MissionKeysMax;
         ResetNextMissionTicketRechargeTime(player);
         UnlockStartingContent(player);
@@ -114,25 +117,27 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
             UnlockArena(player, config, arena, StartingContentSource);
     }
 
-    /// <summary>Every session start: pools that are missing are created again.</summary>
-    public void RestoreState(PlayerModel player) => SharedRuleHooks.CurrencyPools?.RestorePools(player);
+    /// <summary>Every session start: pools that are missing are created again, and car-part pools for new rarities added.</summary>
+    public void RestoreState(PlayerModel player)
+    {
+        CoinPool ??= new LogicCoinPool(player);
+        TokenPool ??= new LogicTokenPool(player);
+        RiftTicketPool ??= new LogicRiftTicketPool(player);
+        if (CarPartPools != null)
+            CarPartPools.CreatePools(player);
+        else
+            CarPartPools = new LogicCarPartPools(player);
+    }
 
     /// <summary>The once-a-second step: pools, mission keys, then the car-part pools' refill period.</summary>
     public void Tick(PlayerModel player)
     {
         MetaTime now = player.CurrentTime;
-        SharedRuleHooks.CurrencyPools?.RechargeCurrencyPools(player, now);
+        CoinPool?.RechargeCurrency(player, now);
+        TokenPool?.RechargeCurrency(player, now);
+        RiftTicketPool?.RechargeCurrency(player, now);
         TickMissionKeys(player);
-
-        LogicCarPartPoolSettings settings = player.GameConfig.CarPartPoolSettings;
-        if (!settings.Enabled || CarPartPools == null)
-            return;
-        if (now >= CarPartPools.PoolsLastRechargedTime + settings.RechargeDuration)
-        {
-            SharedRuleHooks.CurrencyPools?.RechargeCarPartPoolsToFull(player);
-            CarPartPools.PoolsLastRechargedTime = now;
-            CarPartPools.NumPoolsRefilled = 0;
-        }
+        CarPartPools?.RechargePools(player, now);
     }
 
     /// <summary>
@@ -199,7 +204,7 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
             return;
         int old = _numRiftTickets;
         _numRiftTickets = Math.Min(SaturatingAdd(old, amount), player.GameConfig.CurrencyPoolInfo.RiftTicketPoolMax);
-        SharedRuleHooks.CurrencyPools?.OnRiftTicketsGained(player, amount);
+        RiftTicketPool?.IncreaseCurrencyIndependentOfTimer(player, amount);
         player.ClientListener.OnNumRiftTicketsChanged(old, _numRiftTickets);
         player.ClientListener.OnEconomySourceEvent(source, CurrencyText(LogicRewardType.RiftTickets, amount));
     }
@@ -239,7 +244,7 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
     /// <summary>A rift-ticket spend that the rift-ticket pool also hears of.</summary>
     public void TakeRiftTickets(PlayerModel player, int amount, string source) =>
         Take(player, ref _numRiftTickets, amount, source, LogicRewardType.RiftTickets, "Can't take negative amount of RiftTickets", static (l, o, n) => l.OnNumRiftTicketsChanged(o, n),
-            static (p, taken) => SharedRuleHooks.CurrencyPools?.OnRiftTicketsSpent(p, taken, p.CurrentTime));
+            static (p, taken) => p.Inventory.RiftTicketPool?.ReduceCurrency(p, taken, p.CurrentTime));
 
     /// <summary>A rift-ticket spend that leaves the rift-ticket pool alone.</summary>
     public void TakeRiftTicketsRaw(PlayerModel player, int amount, string source) =>
@@ -257,7 +262,7 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
             return;
         int old = _numRiftTickets;
         _numRiftTickets = Math.Min(amount, player.GameConfig.CurrencyPoolInfo.RiftTicketPoolMax);
-        SharedRuleHooks.CurrencyPools?.OnRiftTicketsSet(player, amount);
+        RiftTicketPool?.SetCurrencyAmount(player, amount);
         player.ClientListener.OnNumRiftTicketsChanged(old, _numRiftTickets);
         player.ClientListener.OnEconomySinkEvent(source, CurrencyText(LogicRewardType.RiftTickets, amount));
     }

@@ -17,6 +17,7 @@ using Qv.Shared.Collections;
 public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
 {
     public const int TicksPerSecond = 10;
+    private const ulong RentACarSeedSalt = 0x52454E5443415253UL;
 
     private const long MillisecondsPerTick = 1000 / TicksPerSecond;
 
@@ -46,11 +47,13 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(101)] public PlayerInventoryModel Inventory;
     [MetaMember(103)] public PlayerGameModesModel GameModes;
     [MetaMember(104)] public PlayerSocialModel Social;
+    [MetaMember(107)] public PlayerGachaModel Gacha;
     [MetaMember(108)] public PlayerTutorialModel Tutorial;
     [MetaMember(109)] public PlayerInboxModel Inbox;
 
     /// <summary>The device's analytics id as the client last reported it.</summary>
     [MetaMember(117)] public string? LastKnownFirebaseAnalyticsId;
+    [MetaMember(118)] public PlayerRentACarModel RentACar;
 
     /// <summary>A battle has been started and not finished.</summary>
     [MetaMember(200, MetaMemberFlags.Transient)] public bool IsBattleActive;
@@ -63,6 +66,8 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Inventory = new PlayerInventoryModel();
         GameModes = new PlayerGameModesModel();
         Social = new PlayerSocialModel();
+        Gacha = new PlayerGachaModel();
+        RentACar = new PlayerRentACarModel();
         Tutorial = new PlayerTutorialModel();
         Inbox = new PlayerInboxModel();
         BattleGameMode = LogicGameMode.None;
@@ -96,6 +101,18 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
 
     public OrderedSet<int>? ReceivedBroadcastIds => Inbox.ReceivedBroadcastIds;
 
+    public override List<InAppPurchaseEvent>? InAppPurchaseHistory => InApps.InAppPurchaseHistory;
+
+    public int NumFailedInAppPurchases
+    {
+        get => InApps.NumFailedInAppPurchases;
+        set => InApps.NumFailedInAppPurchases = value;
+    }
+
+    public List<InAppPurchaseEvent>? FailedInAppPurchaseHistory => InApps.FailedInAppPurchaseHistory;
+
+    public OrderedDictionary<string, InAppPurchaseEvent>? PendingInAppPurchases => InApps.PendingInAppPurchases;
+
     public override int GetTicksPerSecond() => TicksPerSecond;
 
     /// <summary>First tick's time plus the developer shift plus 100 ms a tick, so the shift moves every timer.</summary>
@@ -123,6 +140,10 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Social.Initialize(this);
         Tutorial.Initialize(this);
         Inbox.Initialize(this);
+        Gacha.Initialize(this);
+        RentACar.Initialize(this);
+        // Its own stream, derived from the player's seed, so renting draws nothing from the model's generator.
+        RentACar.Random = RandomPCG.CreateFromSeed(randomSeed ^ RentACarSeedSalt);
     }
 
     protected override void GameOnInitialLogin()
@@ -152,6 +173,38 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Inventory.RestoreState(this);
         Inventory.Tick(this);
     }
+
+    // Purchases stay with the player through a reset: what was paid for is never lost.
+    protected override void GameImportAfterReset(PlayerModelBase source) =>
+        InApps.ImportAfterReset(((PlayerModel)source).InApps);
+
+    protected override void OnClaimedInAppProduct(InAppPurchaseEvent purchase, InAppProductInfo product, out List<PlayerReward>? resolved)
+    {
+        resolved = null;
+        RewardId? rewardId = purchase.OfferTransaction?.RewardId;
+        if (rewardId != null && GameConfig.RewardData.TryGetValue(rewardId, out RewardData? reward))
+        {
+            Log.Information($"Claiming pending IAP {purchase.TransactionId} / {purchase.ProductId}, With rewards {rewardId}");
+            ClaimRewardData(reward, InAppCurrencyType.RealWorldCurrency, product.Cost, $"iap_{purchase.ProductId}");
+            resolved = [new PlayerRewardData { RewardId = rewardId }];
+            ClientListener.OnIAPClaimed(purchase);
+            return;
+        }
+        if (purchase.DynamicContent is { } content)
+        {
+            IReadOnlyList<PlayerReward> rewards = content.PurchaseRewards;
+            Log.Information($"Claiming pending IAP {purchase.TransactionId} / {purchase.ProductId}, With {rewards.Count} dynamic rewards");
+            content.OnPurchased(this);
+            foreach (PlayerReward item in rewards)
+                item.Consume(this);
+            resolved = [.. rewards];
+            return;
+        }
+        Log.Warning($"ProductId {purchase.ProductId} doesn't exist in GameConfig, removing transaction {purchase.TransactionId} without giving loot");
+    }
+
+    protected override void OnClaimedSubscriptionPurchase(InAppPurchaseEvent purchase, InAppProductInfo product) =>
+        InApps.HandleSubscriptionPurchase(this, product);
 
     protected override void GameTick()
     {

@@ -4,6 +4,8 @@ using Qv.Shared.Values;
 
 namespace Qv.Shared.Model;
 
+using Qv.Shared.Collections;
+
 /// <summary>
 /// The generic part of a player model: its clock, session bookkeeping and the order in which the
 /// game's hooks run (construction, new-player initialisation and initial login for a new player,
@@ -39,11 +41,23 @@ public abstract partial class PlayerModelBase
     [MetaMember(14, MetaMemberFlags.ExcludeFromGdprExport)] public List<string>? FirebaseMessagingTokensLegacy;
     [MetaMember(29, MetaMemberFlags.NoChecksum)] public MetaTime ScheduledForDeletionAt;
     [MetaMember(34)] public PlayerLocation? LastKnownLocation;
+
+    /// <summary>Content chosen when a purchase was prepared, by product, until the purchase is granted.</summary>
+    [MetaMember(35)] public OrderedDictionary<InAppProductId, DynamicPurchaseContent>? PendingDynamicPurchaseContents = new();
     [MetaMember(38, MetaMemberFlags.ServerOnly)] public int SearchVersion;
     [MetaMember(40, MetaMemberFlags.NoChecksum | MetaMemberFlags.Transient | MetaMemberFlags.ExcludeFromGdprExport)] public PlayerSessionToken SessionToken;
     [MetaMember(43, MetaMemberFlags.Transient)] public bool IsDeveloper;
     [MetaMember(44, MetaMemberFlags.Transient)] public PlayerServerOptions ServerOptions;
+
+    /// <summary>The player's store subscriptions.</summary>
+    [MetaMember(46)] public PlayerSubscriptionsModel? IAPSubscriptions = new();
     [MetaMember(47, MetaMemberFlags.ServerOnly | MetaMemberFlags.Transient)] public bool IsClientConnected;
+
+    /// <summary>The reference prices of the completed purchases; recomputed whenever the model is read.</summary>
+    public F64 TotalIapSpend { get; private set; }
+
+    /// <summary>The completed purchases, oldest first.</summary>
+    public abstract List<InAppPurchaseEvent>? InAppPurchaseHistory { get; }
 
     /// <summary>The game time of the current tick.</summary>
     public MetaTime CurrentTime => GetTimeOnTick(CurrentTick);
@@ -84,6 +98,70 @@ public abstract partial class PlayerModelBase
         Stats.TotalLogins++;
         GameOnSessionStarted();
     }
+
+    /// <summary>
+    /// Claims a purchase the backend has validated: the game grants it, the event goes to the
+    /// history with what it resolved to, and the total spend grows by its reference price.
+    /// </summary>
+    public void ClaimInAppPurchase(InAppPurchaseEvent purchase, InAppProductInfo product)
+    {
+        ArgumentNullException.ThrowIfNull(purchase);
+        ArgumentNullException.ThrowIfNull(product);
+        OnClaimedInAppProduct(purchase, product, out List<PlayerReward>? resolved);
+        purchase.ResolvedContent = resolved;
+        AddToHistory(purchase);
+    }
+
+    /// <summary>
+    /// Claims a paid subscription period: it is granted like any validated purchase, the
+    /// subscription is recorded (a product bought again takes the new expiry), the event goes to
+    /// the history, then the game reacts.
+    /// </summary>
+    public void ClaimSubscriptionPurchase(InAppPurchaseEvent purchase, InAppProductInfo product, SubscriptionState subscription)
+    {
+        ArgumentNullException.ThrowIfNull(purchase);
+        ArgumentNullException.ThrowIfNull(product);
+        ArgumentNullException.ThrowIfNull(subscription);
+        OnClaimedInAppProduct(purchase, product, out List<PlayerReward>? resolved);
+        purchase.ResolvedContent = resolved;
+        (IAPSubscriptions ??= new()).AddOrUpdate(subscription);
+        AddToHistory(purchase);
+        OnClaimedSubscriptionPurchase(purchase, product);
+    }
+
+    /// <summary>Called on the fresh model of a reset with the old one: keeps what must survive the reset.</summary>
+    public void ImportAfterReset(PlayerModelBase source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        GameImportAfterReset(source);
+        RecomputeTotalIapSpend();
+    }
+
+    [MetaOnDeserialized]
+    internal void RecomputeTotalIapSpend()
+    {
+        F64 total = F64.Zero;
+        if (InAppPurchaseHistory != null)
+        {
+            foreach (InAppPurchaseEvent purchase in InAppPurchaseHistory)
+                total += purchase.ReferencePrice;
+        }
+        TotalIapSpend = total;
+    }
+
+    private void AddToHistory(InAppPurchaseEvent purchase)
+    {
+        InAppPurchaseHistory?.Add(purchase);
+        TotalIapSpend += purchase.ReferencePrice;
+    }
+
+    /// <summary>Grants a validated purchase; <paramref name="resolved"/> is what it granted, null when nothing.</summary>
+    protected abstract void OnClaimedInAppProduct(InAppPurchaseEvent purchase, InAppProductInfo product, out List<PlayerReward>? resolved);
+
+    /// <summary>The game's reaction to a claimed subscription period.</summary>
+    protected abstract void OnClaimedSubscriptionPurchase(InAppPurchaseEvent purchase, InAppProductInfo product);
+
+    protected abstract void GameImportAfterReset(PlayerModelBase source);
 
     /// <summary>Advances the model by one tick and runs the game's per-tick step.</summary>
     public void Tick()

@@ -28,7 +28,8 @@ public sealed partial class PlayerStatistics : PlayerStatisticsBase
 
     public int NumItemsWonFromGacha => NumCarsWonFromGacha + NumHelmetsWonFromGacha + NumArenasWonFromGacha;
 
-    public static void AddNumTotalCarPartsGained(PlayerModel player, int amount) => player.Stats.NumTotalCarPartsGained += amount;
+    public static void AddNumTotalCarPartsGained(PlayerModel player, int amount) =>
+        player.Stats.NumTotalCarPartsGained = amount > 0 ? PlayerInventoryModel.SaturatingAdd(player.Stats.NumTotalCarPartsGained, amount) : player.Stats.NumTotalCarPartsGained + amount;
 
     public static void SetBattleArenaTotalTrophiesGlobalPosition(PlayerModel player, int position) => player.Stats.BattleArenaTotalTrophiesGlobalPosition = position;
 

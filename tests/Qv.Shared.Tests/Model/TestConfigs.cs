@@ -57,7 +57,15 @@ internal static class TestConfigs
             MissionKeysMax = 10,
             MissionKeyRechargeIntervalMinutes = 30,
             MissionKeysRechargeAmount = 2,
+            CoinPoolMax = 200,
+            CoinPoolRechargeIntervalMinutes = 60,
+            CoinPoolRechargeAmount = 20,
+            TokenPoolMax = 100,
+            TokenPoolRechargeIntervalMinutes = 60,
+            TokenPoolRechargeAmount = 10,
             RiftTicketPoolMax = 50,
+            RiftTicketRechargeTimeMinutes = 120,
+            RiftTicketRechargeAmount = 1,
         };
         config.GameModeInfos.Add(new LogicGameModeInfo { GameMode = LogicGameMode.Classic1P, IsDefaultGameMode = true });
         config.GameModeInfos.Add(new LogicGameModeInfo { GameMode = LogicGameMode.BattleArena, NumTrophyRequirement = 100 });

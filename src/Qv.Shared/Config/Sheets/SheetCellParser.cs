@@ -70,8 +70,10 @@ public static class SheetCellParser
             elements.CopyTo(array, 0);
             return array;
         }
-        if (type == typeof(PlayerReward) || type == typeof(PlayerPropertyId))
-            throw new FormatException($"{type.Name} cells cannot be read from a sheet yet: rewards and player properties are not parsed from cell text");
+        if (type == typeof(PlayerReward))
+            return ParsePlayerReward(cell);
+        if (type == typeof(PlayerPropertyId))
+            throw new FormatException($"{type.Name} cells cannot be read from a sheet yet: player properties are not parsed from cell text");
         throw new FormatException($"members of type {type.Name} cannot be given in a sheet");
     }
 
@@ -152,6 +154,52 @@ public static class SheetCellParser
         if (!int.TryParse(parts[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int count))
             throw Expected(Form, cell);
         return new Model.LogicCarPartsInfo { CarId = carId, NumParts = count };
+    }
+
+    /// <summary>
+    /// A player reward: a keyword, "/" and its argument, such as "Gems/50", "Car/(car7, 10)",
+    /// "Gachas/(box1, box2)" or "Reward/starter_pack". Keywords compare exactly, case included.
+    /// </summary>
+    private static readonly string[] RewardKeywords = ["Gems", "Coins", "RiftBolts", "Car", "Gacha", "Gachas", "Reward", "Helmet", "Arena"];
+
+    public static PlayerReward ParsePlayerReward(string cell)
+    {
+        int slash = cell.IndexOf('/', StringComparison.Ordinal);
+        string keyword = (slash < 0 ? cell : cell[..slash]).Trim();
+        string argument = slash < 0 ? "" : cell[(slash + 1)..].Trim();
+        if (Array.IndexOf(RewardKeywords, keyword) < 0)
+            throw new FormatException("Unhandled PlayerReward type in config: " + keyword);
+        if (slash < 0)
+            throw Expected("a reward like Gems/50, with a / after " + keyword, cell);
+        return keyword switch
+        {
+            "Gems" => new RewardGems { Amount = RewardAmount(argument) },
+            "Coins" => new RewardCoins { Amount = RewardAmount(argument) },
+            "RiftBolts" => new RewardRiftBolts { Amount = RewardAmount(argument) },
+            "Car" => CarReward(ParseCarParts(argument)),
+            "Gacha" => new RewardGachaBox { GachaBoxId = (LogicGachaBoxId)ParseStringId(typeof(LogicGachaBoxId), argument) },
+            "Gachas" => new RewardGachaBoxes { GachaBoxIds = GachaBoxList(argument) },
+            "Reward" => new PlayerRewardData { RewardId = (RewardId)ParseStringId(typeof(RewardId), argument) },
+            "Helmet" => new RewardHelmet { HelmetId = (LogicHelmetId)ParseStringId(typeof(LogicHelmetId), argument) },
+            _ => new RewardArena { ArenaId = (LogicArenaId)ParseStringId(typeof(LogicArenaId), argument) },
+        };
+    }
+
+    private static int RewardAmount(string argument) =>
+        int.TryParse(argument, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int amount) ? amount : throw Expected("a whole number after the /", argument);
+
+    private static RewardCar CarReward(Model.LogicCarPartsInfo parts) => new() { LogicCarId = parts.CarId, Amount = parts.NumParts };
+
+    /// <summary>"(box1, box2)": at least one box id, in written order.</summary>
+    private static List<LogicGachaBoxId> GachaBoxList(string argument)
+    {
+        const string Form = "gacha boxes like (box1, box2)";
+        if (argument.Length < 2 || argument[0] != '(' || argument[^1] != ')' || argument[1..^1].Trim().Length == 0)
+            throw Expected(Form, argument);
+        var ids = new List<LogicGachaBoxId>();
+        foreach (string id in argument[1..^1].Split(','))
+            ids.Add((LogicGachaBoxId)ParseStringId(typeof(LogicGachaBoxId), id.Trim()));
+        return ids;
     }
 
     /// <summary>"255, 128, 0" (opaque) or "255, 128, 0, 64"; no text at all is opaque white.</summary>
