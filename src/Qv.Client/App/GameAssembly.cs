@@ -113,6 +113,9 @@ public static class GameAssembly
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         ResetState();
+        // The serializers' type tables are made before the first frame, not inside one; a host that
+        // imports its configuration on a worker has usually had them made there already.
+        Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
         s_shippedConfig.Value = options.ShippedConfig;
         s_readContent.Value = options.Content;
         s_offlineServerOnWorker.Value = options.OfflineServerOnWorker;

@@ -6,9 +6,9 @@ namespace Qv.Shared.Serialization;
 
 /// <summary>
 /// The type tables: one handler per declared type, and the type codes of the concrete types of
-/// abstract bases. Each assembly's generated module initializer fills them once, before any of its
-/// code runs; registrations that only rare paths need wait until a lookup misses. Tables are written
-/// under a lock and read without one, from any thread.
+/// abstract bases. Each assembly's generated module initializer enlists its registrations when its
+/// first code runs, and they run when a lookup first misses: a process pays for them once it
+/// serializes, not when it starts. Tables are written under a lock and read without one, from any thread.
 /// </summary>
 public static class MetaSerializerTypeRegistry
 {
@@ -16,7 +16,8 @@ public static class MetaSerializerTypeRegistry
     private static readonly ConcurrentDictionary<Type, int> s_typeCodes = new();
     private static readonly ConcurrentDictionary<Type, WireDataType> s_wireTypes = new();
     private static readonly Lock s_deferredLock = new();
-    private static volatile Action? s_deferred;
+    private static volatile Action? s_modules;
+    private static volatile Action? s_rare;
     private static volatile bool s_deferredRunning;
 
     static MetaSerializerTypeRegistry() => RegisterBuiltins();
@@ -37,44 +38,93 @@ public static class MetaSerializerTypeRegistry
     }
 
     /// <summary>
-    /// Registrations run when a lookup first finds nothing, instead of at start-up: for types that
-    /// only rare paths use (configuration patches), so that a process that never asks for them never
-    /// pays for them.
+    /// An assembly's registrations, enlisted by its module initializer: they run when a lookup first
+    /// finds nothing, so a process that has not serialized anything yet has not paid for them.
+    /// </summary>
+    public static void EnlistModule(Action registrations)
+    {
+        ArgumentNullException.ThrowIfNull(registrations);
+        lock (s_deferredLock)
+            s_modules += registrations;
+    }
+
+    /// <summary>
+    /// Runs the registrations of the assemblies enlisted so far, unless another thread already did
+    /// (this one then waits for it): for a host that wants them made before its first frame rather
+    /// than inside one.
+    /// </summary>
+    public static void RegisterEnlisted()
+    {
+        if (s_modules is null && !s_deferredRunning)
+            return;
+        lock (s_deferredLock)
+        {
+            if (!s_deferredRunning && s_modules is { } pending)
+                Run(pending, modules: true);
+        }
+    }
+
+    /// <summary>
+    /// Registrations of types that only rare paths use (configuration patches): they run only when a
+    /// lookup still finds nothing once every enlisted assembly has registered its types, so a process
+    /// that never asks for them never pays for them.
     /// </summary>
     public static void RegisterOnFirstMiss(Action registrations)
     {
         ArgumentNullException.ThrowIfNull(registrations);
         lock (s_deferredLock)
-            s_deferred += registrations;
+            s_rare += registrations;
     }
 
-    // A second thread that misses meanwhile waits here until they are done instead of reporting a
-    // type as unknown; a lookup that misses on the running thread itself (a registration that asks
-    // the registry) finds the list taken and goes on.
-    private static void RunDeferred()
+    /// <summary>
+    /// Runs the next registrations that wait: the enlisted assemblies' first, the rare ones after them.
+    /// True when the lookup that missed is worth asking again. A thread that misses while another runs
+    /// them waits until they are done; a registration that itself misses on the running thread goes on.
+    /// </summary>
+    internal static bool RunDeferred()
     {
-        if (s_deferred is null && !s_deferredRunning)
-            return;
+        bool othersRunning = s_deferredRunning;
+        if (s_modules is null && s_rare is null && !othersRunning)
+            return false;
         lock (s_deferredLock)
         {
-            Action? pending = s_deferred;
+            if (s_deferredRunning)
+                return false;
+            // Another thread ran the next registrations while this one waited: ask again before running more.
+            if (othersRunning)
+                return true;
+            bool modules = s_modules is not null;
+            Action? pending = modules ? s_modules : s_rare;
             if (pending is null)
-                return;
-            s_deferredRunning = true;
-            s_deferred = null;
-            try
-            {
-                pending();
-            }
-            catch
-            {
-                s_deferred = pending + s_deferred;
-                throw;
-            }
-            finally
-            {
-                s_deferredRunning = false;
-            }
+                return true;
+            Run(pending, modules);
+            return true;
+        }
+    }
+
+    // Under the deferred lock: takes the tier's list, runs it, and puts it back if it fails.
+    private static void Run(Action pending, bool modules)
+    {
+        s_deferredRunning = true;
+        if (modules)
+            s_modules = null;
+        else
+            s_rare = null;
+        try
+        {
+            pending();
+        }
+        catch
+        {
+            if (modules)
+                s_modules = pending + s_modules;
+            else
+                s_rare = pending + s_rare;
+            throw;
+        }
+        finally
+        {
+            s_deferredRunning = false;
         }
     }
 
@@ -110,8 +160,9 @@ public static class MetaSerializerTypeRegistry
         // An assembly registers its types when its first code runs; a type whose assembly has not run
         // yet gets it run now (its own and its type arguments' assemblies), once per type.
         RunModuleInitializers(typeof(T));
-        if (HandlerOf<T>.Handler is null)
-            RunDeferred();
+        while (HandlerOf<T>.Handler is null && RunDeferred())
+        {
+        }
         HandlerOf<T>.ModulesRun = true;
         return HandlerOf<T>.Handler;
     }
@@ -142,18 +193,22 @@ public static class MetaSerializerTypeRegistry
 
     private static bool TryGetTypeCode(Type concreteType, out int code)
     {
-        if (s_typeCodes.TryGetValue(concreteType, out code))
-            return true;
-        RunDeferred();
-        return s_typeCodes.TryGetValue(concreteType, out code);
+        while (!s_typeCodes.TryGetValue(concreteType, out code))
+        {
+            if (!RunDeferred())
+                return false;
+        }
+        return true;
     }
 
     private static bool TryGetWireType(Type type, out WireDataType wireType)
     {
-        if (s_wireTypes.TryGetValue(type, out wireType))
-            return true;
-        RunDeferred();
-        return s_wireTypes.TryGetValue(type, out wireType);
+        while (!s_wireTypes.TryGetValue(type, out wireType))
+        {
+            if (!RunDeferred())
+                return false;
+        }
+        return true;
     }
 
     private static void RegisterBuiltins()
