@@ -40,10 +40,15 @@ public sealed class SceneEscapeTests
         [GameScene.Name] = Answer.LeavesForMenu,
         [MatchDemoScene.Name] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.MenuShowcaseScene.Name] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.ScrollShowcasePages.CarouselName] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.ScrollShowcasePages.RingName] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.ScrollShowcasePages.PagesName] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.CharacterShowcasePage.Name] = Answer.AsksToQuit,
         [Qv.Client.Content.ContentGalleryScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
         [MenuScene.Name] = Answer.DialogTakesIt,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
+        [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Showcase.ShowcaseScene.Name] = Answer.AsksToQuit,
     };
 

@@ -113,10 +113,14 @@ public sealed class ServerProgramTests
         Assert.True(Program.RunCommand(server.Server, "connections", log.Add));
         Assert.Equal("#Program - Not serving over TCP", log[^1]);
         server.StartTcp();
-        using var client = new TestClient(server.TransportFactory(TransportKind.Tcp), new TestClock(), server.Config, Path.Combine(server.Folder, "c.credentials"), realTime: true);
+        // The client shares the server's clock: frames spent waiting for the session under load would
+        // otherwise put its first ticks ahead of the server's time, and the server closes it for that.
+        using var client = new TestClient(server.TransportFactory(TransportKind.Tcp), server.Clock, server.Config, Path.Combine(server.Folder, "c.credentials"), realTime: true);
         client.ConnectAndWaitForSession();
         Assert.True(Program.RunCommand(server.Server, "connections", log.Add, server.Tcp));
-        Assert.StartsWith("#Program - Connections: 1 of at most 7, 0 refused", log[^1], StringComparison.Ordinal);
+        // Should the count be off, the log says which side closed the connection.
+        Assert.True(log[^1].StartsWith("#Program - Connections: 1 of at most 7, 0 refused", StringComparison.Ordinal),
+            $"{log[^1]}; client {client.Connection.State.Kind} {client.Connection.State.Detail}; server log: {string.Join(" | ", server.Log)}");
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Qv.Client.Localization;
 using Qv.Engine;
 using Qv.Engine.Rendering;
+using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 
@@ -11,6 +12,7 @@ namespace Qv.Client.Content;
 public sealed partial class ResourceManagerMono
 {
     RegistryAssets? _registryAssets;
+    TextSpriteAtlas? _currencyAtlas;
 
     /// <summary>The registry's pictures and switches; the shipped ones are read on wake when none were given.</summary>
     public RegistryAssets RegistryAssets
@@ -70,6 +72,23 @@ public sealed partial class ResourceManagerMono
 
     public Sprite? GetRewardIapSprite(CurrencySpriteIndex currencySpriteIndex) =>
         RewardTypeOf(currencySpriteIndex) is { } rewardType ? GetRewardIapSprite(rewardType) : null;
+
+    /// <summary>
+    /// The one atlas of the inline currency icons rich texts show as "&lt;sprite=N&gt;", icon N being
+    /// <see cref="CurrencySpriteIndex"/> N; drawn once from the shop pictures.
+    /// </summary>
+    public TextSpriteAtlas GetCurrencySpriteAtlas()
+    {
+        if (_currencyAtlas is not null)
+            return _currencyAtlas;
+        var icons = new Sprite?[(int)CurrencySpriteIndex.Tokens + 1];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var index = (CurrencySpriteIndex)i;
+            icons[i] = index == CurrencySpriteIndex.MissionKey ? GetRewardIapSprite(LogicRewardType.MissionKeys) : GetRewardIapSprite(index);
+        }
+        return _currencyAtlas = TextSpriteAtlas.Row(GeneratedTextures.SpriteRow(icons, 96, "currency icons"), icons.Length);
+    }
 
     public Sprite? GetGachaBoxSprite(string iconId) =>
         FindGachaIcon(RegistryAssets.gachaBoxSprites, iconId, "Couldn't get sprite for gacha box ");

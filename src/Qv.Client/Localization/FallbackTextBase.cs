@@ -1,4 +1,3 @@
-using System.Text;
 using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
 
@@ -39,12 +38,7 @@ public abstract class FallbackTextBase : Component
             return false;
         if (fontAsset == null)
             return true;
-        foreach (Rune rune in _text.EnumerateRunes())
-        {
-            if (!fontAsset.Metrics.HasGlyph(rune.Value))
-                return true;
-        }
-        return false;
+        return !fontAsset.HasCharacters(_text, out _);
     }
 
     protected override void OnEnable()

@@ -28,6 +28,8 @@ public sealed class AssetStore : IEngineSystem, ITemplateSource
     private readonly AssetCache<string> _texts = new();
     private readonly AssetCache<byte[]> _bytes = new();
     private readonly AssetCache<ObjectTemplate> _templates = new();
+    private readonly object _readsGate = new();
+    private readonly HashSet<Task> _reads = [];
 
     public AssetStore(World world, string contentRoot)
     {
@@ -168,10 +170,34 @@ public sealed class AssetStore : IEngineSystem, ITemplateSource
 
         var request = new AssetRequest<T>(key);
         cache.Pending.Add(path, request);
-        System.Threading.Tasks.Task.Run(() => TryRead(key, path, read)).ContinueWith(
+        Task posted = Task.Run(() => TryRead(key, path, read)).ContinueWith(
             done => _world.MainThread.Post(_ => FinishAsync(cache, path, request, done.Result), null),
             TaskScheduler.Default);
+        lock (_readsGate)
+            _reads.Add(posted);
+        posted.ContinueWith(done =>
+        {
+            lock (_readsGate)
+                _reads.Remove(done);
+        }, TaskScheduler.Default);
         return request;
+    }
+
+    /// <summary>
+    /// Waits until every asynchronous read started so far has been read and handed to the main thread,
+    /// which finishes it at the start of its next frame. A headless run waits so that its frames do not depend on how
+    /// fast the machine reads files; false when <paramref name="timeout"/> passed first.
+    /// </summary>
+    public bool WaitForReads(TimeSpan timeout)
+    {
+        Task[] reads;
+        lock (_readsGate)
+        {
+            if (_reads.Count == 0)
+                return true;
+            reads = [.. _reads];
+        }
+        return Task.WaitAll(reads, timeout);
     }
 
     private static void FinishAsync<T>(AssetCache<T> cache, string path, AssetRequest<T> request, T? loaded) where T : class

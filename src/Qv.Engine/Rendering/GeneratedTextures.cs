@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Qv.Engine.Rendering;
 
 /// <summary>Textures computed in memory: pictures are drawn from code, not shipped as image files.</summary>
@@ -19,6 +21,36 @@ public static class GeneratedTextures
             }
         }
         return Texture.FromImage(image, "soft circle");
+    }
+
+    /// <summary>
+    /// Shape sprites side by side in one row of square cells <paramref name="cell"/> pixels wide, each
+    /// fitted into its cell with a small margin; a null or texture sprite leaves its cell empty. For
+    /// atlases of inline icons.
+    /// </summary>
+    public static Texture SpriteRow(IReadOnlyList<Sprite?> sprites, int cell, string name = "sprite row")
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cell);
+        var image = new Image(cell * Math.Max(1, sprites.Count), cell);
+        RenderVertex[] placed = [];
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            if (sprites[i] is not { Texture: null } sprite)
+                continue;
+            Rect bounds = sprite.Bounds;
+            float scale = cell * 0.9f / MathF.Max(1e-4f, MathF.Max(bounds.Width, bounds.Height));
+            // Sprite space is y up; the image is y down.
+            Matrix3x2 toPixels = Matrix3x2.CreateTranslation(-bounds.Center) * Matrix3x2.CreateScale(scale, -scale)
+                * Matrix3x2.CreateTranslation(i * cell + cell / 2f, cell / 2f);
+            TriangleMesh mesh = sprite.Geometry;
+            if (placed.Length < mesh.MaxDrawnVertices)
+                placed = new RenderVertex[mesh.MaxDrawnVertices];
+            int count = mesh.Place(placed, toPixels, Color.White, 1f);
+            for (int v = 0; v + 2 < count; v += 3)
+                Raster.FillTriangle(image, placed[v], placed[v + 1], placed[v + 2]);
+        }
+        return Texture.FromImage(image, name);
     }
 
     /// <summary>A gradient from <paramref name="from"/> to <paramref name="to"/>, top to bottom or left to right.</summary>

@@ -12,6 +12,8 @@ namespace Qv.Engine.Rendering;
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
     readonly List<DrawRecord> _draws = [];
+    readonly List<TextMeshDraw> _textMeshes = [];
+    int _textMeshCount;
     readonly Dictionary<RenderTexture, Image> _targets = [];
     RenderVertex[] _placed = [];
     Image? _screen;
@@ -34,6 +36,9 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>The draws of the current (or last finished) frame, back to front.</summary>
     public IReadOnlyList<DrawRecord> Draws => _draws;
 
+    /// <summary>The rich-text meshes drawn in the current (or last finished) frame, in draw order, as uploaded.</summary>
+    public IReadOnlyList<TextMeshDraw> TextMeshes => _textMeshes.GetRange(0, _textMeshCount);
+
     /// <summary>How many frames have begun.</summary>
     public int FrameCount { get; private set; }
 
@@ -50,6 +55,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public void BeginFrame()
     {
         _draws.Clear();
+        _textMeshCount = 0;
         _view = -1;
         FrameCount++;
     }
@@ -143,6 +149,39 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         font.Require(text);
         Vector2 box = TextLayout.Measure(font, text, size, spacing);
         Record(info, new Rect(0, 0, box.X, box.Y).Transform(textToWorld), text);
+    }
+
+    public void DrawTextMesh(in DrawInfo info, TextMeshInfo mesh, Font font, TextSpriteAtlas? atlas, in Matrix3x2 meshToWorld,
+        float alpha, string text)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(font);
+        if (mesh.QuadCount == 0)
+            return;
+        if (_textMeshCount == _textMeshes.Count)
+            _textMeshes.Add(new TextMeshDraw());
+        TextMeshDraw draw = _textMeshes[_textMeshCount++];
+        draw.Take(info.Source, mesh, meshToWorld, alpha, _view);
+        Rect bounds = Rect.Bounds(draw.Corners.AsSpan(0, mesh.VertexCount));
+        Record(info, bounds, mesh.Material == 0 ? text : null);
+        if (!Rasterize || mesh.Material == 0 || atlas?.Texture.Source is not { } source)
+            return;
+        // Icons are pictures and are rasterized; glyphs, like all text here, are only recorded.
+        for (int q = 0; q < mesh.QuadCount; q++)
+        {
+            int v = q * 4;
+            Color tint = mesh.Colors32[v];
+            Raster.FillTexturedQuad(Pixels(), source,
+                Vector2.Transform(draw.Corners[v + 1], _worldToPixels), Vector2.Transform(draw.Corners[v + 2], _worldToPixels),
+                Vector2.Transform(draw.Corners[v + 3], _worldToPixels), Vector2.Transform(draw.Corners[v], _worldToPixels),
+                mesh.Uvs0[v + 1], mesh.Uvs0[v + 3], tint.WithAlpha(tint.A * alpha));
+        }
+    }
+
+    public void Release(Texture texture)
+    {
+        if (texture is RenderTexture target)
+            _targets.Remove(target);
     }
 
     public Image ReadPixels(RenderTexture target)

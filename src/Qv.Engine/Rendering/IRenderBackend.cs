@@ -56,6 +56,19 @@ public interface IRenderBackend : IDisposable
     void DrawText(in DrawInfo info, Font font, string text, float size, float spacing, TextAlignment alignment,
         in Matrix3x2 textToWorld, Color color);
 
+    /// <summary>
+    /// Draws one mesh of a rich-text label, placed by <paramref name="meshToWorld"/>, faded by
+    /// <paramref name="alpha"/>. A glyph mesh (material 0) draws each quad's glyph of
+    /// <paramref name="font"/> (or the font that has it) over the quad as its layout cell; an icon mesh
+    /// (material 1) draws the part of <paramref name="atlas"/> its texture coordinates give.
+    /// <paramref name="text"/> is the label's text without tags.
+    /// </summary>
+    void DrawTextMesh(in DrawInfo info, TextMeshInfo mesh, Font font, TextSpriteAtlas? atlas, in Matrix3x2 meshToWorld,
+        float alpha, string text);
+
+    /// <summary>Frees what the backend made for <paramref name="texture"/>; it is made again if drawn later.</summary>
+    void Release(Texture texture);
+
     /// <summary>The pixels of a render texture, top row first.</summary>
     Image ReadPixels(RenderTexture target);
 

@@ -58,6 +58,15 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     /// <summary>The pixels a render texture holds now.</summary>
     public Image ReadPixels(RenderTexture texture) => Backend.ReadPixels(texture);
 
+    /// <summary>Frees what the backend holds for a texture no longer shown (a render texture's target).</summary>
+    public void Release(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Backend.Release(texture);
+        if (texture is RenderTexture target)
+            target.IsReleased = true;
+    }
+
     /// <summary>Draws one camera right now, outside the frame's pass (for cameras rendered on demand).</summary>
     public void Render(Camera camera)
     {
@@ -142,6 +151,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         _context.PixelSize = 1f / MathF.Max(1e-6f, new Vector2(worldToPixels.M11, worldToPixels.M12).Length());
         // A soft edge reaches a pixel or two past a shape's bounds; beyond that nothing shows.
         var target = new Rect(-CullMargin, -CullMargin, width + 2f * CullMargin, height + 2f * CullMargin);
+        if (camera.TargetTexture is { } targetTexture)
+            targetTexture.IsReleased = false;
         Backend.BeginView(camera.TargetTexture, worldToPixels, clear);
         try
         {

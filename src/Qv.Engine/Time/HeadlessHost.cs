@@ -1,3 +1,4 @@
+using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 
 namespace Qv.Engine.Time;
@@ -5,7 +6,8 @@ namespace Qv.Engine.Time;
 /// <summary>
 /// Runs a world without a window, stepping frames of a fixed length only when asked, so that a test
 /// plays the real scene frame by frame and gets the same result every run. Callback failures
-/// propagate to the test instead of being logged.
+/// propagate to the test instead of being logged. Content read in the background is waited for before
+/// each frame, so it arrives in the first frame after it was asked for however loaded the machine is.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -37,15 +39,25 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Real seconds each stepped frame lasts.</summary>
     public double FrameSeconds { get; set; }
 
+    // Far longer than any read takes; a read that never ends fails the run instead of hanging it.
+    private static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(30);
+
     /// <summary>Runs one frame.</summary>
-    public void StepFrame() => World.RunFrame(FrameSeconds);
+    public void StepFrame()
+    {
+        if (World.GetSystem<AssetStore>() is { } assets && !assets.WaitForReads(ReadWait))
+        {
+            throw new TimeoutException($"Content read in the background took longer than {ReadWait.TotalSeconds} s");
+        }
+        World.RunFrame(FrameSeconds);
+    }
 
     public void StepFrames(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         for (int i = 0; i < count; i++)
         {
-            World.RunFrame(FrameSeconds);
+            StepFrame();
         }
     }
 
@@ -62,7 +74,7 @@ public sealed class HeadlessHost : IDisposable
         ArgumentNullException.ThrowIfNull(condition);
         for (int i = 0; i < maxFrames; i++)
         {
-            World.RunFrame(FrameSeconds);
+            StepFrame();
             if (condition())
             {
                 return true;

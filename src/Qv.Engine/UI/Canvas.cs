@@ -72,6 +72,15 @@ public sealed class Canvas : Component, IScreenOverlay
         Layout(screenWidth, screenHeight);
     }
 
+    /// <summary>Brings the layout up to date now, for the screen it draws on; nothing when there is no screen yet.</summary>
+    internal void LayoutNow()
+    {
+        if (World.GetSystem<RenderSystem>()?.Backend is { } screen)
+            LayoutIfChanged(screen.ScreenWidth, screen.ScreenHeight);
+        else if (_screenWidth > 0)
+            LayoutIfChanged(_screenWidth, _screenHeight);
+    }
+
     /// <summary>Places every rectangle of the tree for a screen of the given size, and lists its graphics.</summary>
     public void Layout(int screenWidth, int screenHeight)
     {

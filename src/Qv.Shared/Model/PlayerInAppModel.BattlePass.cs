@@ -65,7 +65,9 @@ public sealed partial class PlayerInAppModel
         {
             int baseExp = rows[^2].ExperienceRequirement;
             int interval = baseExp - rows[^3].ExperienceRequirement;
-            if (state.Experience > baseExp && Step(state.Experience, baseExp, interval) != Step(old, baseExp, interval))
+            // Experience below the base counts as the base: truncating a negative distance toward zero would
+            // otherwise grant a pair for reaching the ladder from far below it but not from just below.
+            if (state.Experience > baseExp && Step(state.Experience, baseExp, interval) != Step(Math.Max(old, baseExp), baseExp, interval))
             {
                 LogicBattlePassReward repeating = rows[^1];
                 if (repeating.FreeRewardIds is { Count: > 0 } free)

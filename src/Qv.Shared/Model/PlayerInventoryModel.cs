@@ -430,7 +430,8 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
         return true;
     }
 
-    private static string CurrencyText(LogicRewardType currency, int amount) => string.Format("{0},{1}", currency, amount);
+    // Formatted in place: no boxed enum or number on every grant, take and pool step.
+    private static string CurrencyText(LogicRewardType currency, int amount) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{currency},{amount}");
 
     private static string CurrencyCode(LogicRewardType currency) => currency switch
     {

@@ -141,6 +141,14 @@ public sealed class TextComponentTests : IDisposable
     public void Proxies_set_texts_and_survive_a_missing_label()
     {
         Assert.Null(NewObject().AddComponent<TextProxy>().Text);
+        Assert.Null(NewObject().AddComponent<RichLabelProxy>().Text);
+
+        var rich = NewObject().AddComponent<RichLabelProxy>();
+        rich._text = NewObject().AddComponent<UIRichText>();
+        rich.Text = "得到 <sprite=1> 500";
+        Assert.Equal("得到 <sprite=1> 500", rich.TextComponent!.Text);
+        rich.Text = null;
+        Assert.Equal("", rich.Text);
 
         var multi = NewObject().AddComponent<MultiText>();
         multi._texts = Enumerable.Range(0, 3).Select(_ => NewObject().AddComponent<UIText>()).ToArray();

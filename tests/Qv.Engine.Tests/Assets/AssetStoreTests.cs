@@ -116,6 +116,30 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_frame_waits_for_a_slow_background_read_so_it_arrives_in_that_frame()
+    {
+        // A named pipe blocks its reader until the writer has written: a read as slow as a loaded machine makes it.
+        string pipe = Path.Combine(_folder, "content", "Assets", "Slow.txt");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        AssetRequest<string> request = _store.LoadTextAsync("Assets/Slow");
+        var writer = new Thread(() =>
+        {
+            Thread.Sleep(300);
+            File.WriteAllText(pipe, "slow");
+        });
+        writer.Start();
+
+        _host.StepFrame();
+        writer.Join();
+        Assert.True(request.IsDone);
+        Assert.Equal("slow", request.Result);
+    }
+
+    [Fact]
     public void Awaiting_code_started_by_a_component_continues_on_the_main_thread()
     {
         SceneObject menu = _host.World.CreateObject("menu");

@@ -116,6 +116,24 @@ public sealed class CurveGradientTweenTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Tween.Float(holder, 0, 1, -1f, _ => { }));
     }
 
+    [Fact]
+    public void A_curve_eased_tween_follows_the_curve_and_lands_on_the_end()
+    {
+        using var host = new HeadlessHost(0.05);
+        var holder = host.World.CreateObject("holder").AddComponent<Holder>();
+        // Holds still for the first half, then jumps most of the way.
+        Curve ease = Curve.FromPoints([(0f, 0f), (0.5f, 0f), (0.75f, 0.9f), (1f, 1f)]);
+        var seen = new List<(double Time, float Value)>();
+        bool done = false;
+        double start = holder.Clock.Time;
+        Tween.Float(holder, 10f, 20f, 1f, v => seen.Add((holder.Clock.Time - start, v)), ease, onComplete: () => done = true);
+        Assert.True(host.StepUntil(() => done, 40));
+        Assert.All(seen.Where(s => s.Time < 0.45), s => Assert.Equal(10f, s.Value));
+        Assert.Contains(seen, s => s.Time < 0.85 && s.Value > 18f);
+        Assert.Equal(20f, seen[^1].Value);
+        Assert.True(done);
+    }
+
     sealed class ToleranceComparer : IEqualityComparer<(float, float)>
     {
         public bool Equals((float, float) x, (float, float) y) => MathF.Abs(x.Item1 - y.Item1) < 1e-3f && MathF.Abs(x.Item2 - y.Item2) < 1e-3f;

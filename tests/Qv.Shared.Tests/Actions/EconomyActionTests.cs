@@ -342,6 +342,28 @@ public sealed class EconomyActionTests
     }
 
     [Fact]
+    public void Pending_transactions_are_granted_their_rewards_and_all_dropped()
+    {
+        PlayerModel player = Player(Config());
+        player.InApps.AddPendingOfferTransaction(new OfferTransaction { ProductId = RiftRefill, RewardId = RewardId.FromString("refill") });
+        player.InApps.AddPendingOfferTransaction(new OfferTransaction { ProductId = RiftRefill, RewardId = RewardId.FromString("gone") });
+        player.Inventory.TakeRiftTickets(player, 5, "s");
+        var log = new List<string>();
+        player.Log.Sink = (_, _, text) => log.Add(text);
+        List<string> calls = RecordingListener.AttachTo(player);
+
+        Assert.Same(ActionResult.Success, new ClaimIAPRewardsDebugAction().Execute(player, commit: false));
+        Assert.Equal(2, player.InApps.PendingInAppOfferTransactions!.Count);
+        Assert.Same(ActionResult.Success, new ClaimIAPRewardsDebugAction().Execute(player, commit: true));
+
+        Assert.Empty(player.InApps.PendingInAppOfferTransactions);
+        Assert.Equal(3, player.Inventory.NumRiftTickets);
+        Assert.Contains("OnEconomySourceEvent(debugiap_sku_rift_rider_ticket_refill, RiftTickets,3)", calls);
+        Assert.Single(calls, c => c.StartsWith("OnIAPClaimed(", StringComparison.Ordinal));
+        Assert.Contains("Claiming pending IAP sku_rift_rider_ticket_refill / , With rewards refill", log);
+    }
+
+    [Fact]
     public void An_ordinary_client_may_not_grant_itself_currencies_content_or_experience()
     {
         SharedGameConfig config = Config();

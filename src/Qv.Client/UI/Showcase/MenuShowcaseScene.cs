@@ -18,7 +18,12 @@ public static class MenuShowcaseScene
     public const string Name = "MenuShowcase";
     public const string MenuKeyPrefix = "Assets/Showcase/Menus/";
 
-    public static void Register(SceneRegistry registry) => registry.Register(Name, Build);
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Register(Name, Build);
+        ScrollShowcasePages.Register(registry);
+        CharacterShowcasePage.Register(registry);
+    }
 
     static void Build(Scene scene)
     {

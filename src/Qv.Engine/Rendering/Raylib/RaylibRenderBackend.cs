@@ -333,6 +333,83 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    public void DrawTextMesh(in DrawInfo info, TextMeshInfo mesh, Text.Font font, TextSpriteAtlas? atlas, in Matrix3x2 meshToWorld,
+        float alpha, string text)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(font);
+        Matrix3x2 toPixels = meshToWorld * _worldToPixels;
+        if (mesh.Material != 0)
+        {
+            if (atlas is null)
+                return;
+            uint icons = TextureOf(atlas.Texture).Id;
+            for (int q = 0; q < mesh.QuadCount; q++)
+            {
+                int v = q * 4;
+                Color tint = mesh.Colors32[v];
+                if (tint.A * alpha <= 0f)
+                    continue;
+                _vertices += 4;
+                Quad(icons, tint.WithAlpha(tint.A * alpha),
+                    Corner(mesh, v + 1, toPixels), Corner(mesh, v + 2, toPixels), Corner(mesh, v + 3, toPixels), Corner(mesh, v, toPixels),
+                    mesh.Uvs0[v + 1], mesh.Uvs0[v + 3]);
+            }
+            return;
+        }
+        // A quad is the glyph's layout cell (advance by line height); the baked glyph sits in it as the font places it.
+        float cellHeight = font.LineHeight(1f);
+        for (int q = 0; q < mesh.QuadCount; q++)
+        {
+            int v = q * 4;
+            Color tint = mesh.Colors32[v];
+            int codepoint = mesh.QuadGlyphs[q];
+            if (tint.A * alpha <= 0f || codepoint == ' ')
+                continue;
+            GlyphAtlas glyphs = AtlasOf(font.Resolve(codepoint).Font);
+            if (!glyphs.TryGet(codepoint, out GlyphAtlas.Glyph baked))
+                continue;
+            float cellWidth = font.Advance(codepoint, 1f);
+            if (cellWidth <= 0f)
+                continue;
+            Rectangle rec = baked.Rec;
+            const float pad = GlyphAtlas.Padding;
+            float unit = 1f / glyphs.BaseSize;
+            float u0 = (baked.OffsetX - pad) * unit / cellWidth;
+            float v0 = (baked.OffsetY - pad) * unit / cellHeight;
+            float u1 = u0 + (rec.Width + 2 * pad) * unit / cellWidth;
+            float v1 = v0 + (rec.Height + 2 * pad) * unit / cellHeight;
+            Vector2 bottomLeft = Corner(mesh, v, toPixels), topLeft = Corner(mesh, v + 1, toPixels), topRight = Corner(mesh, v + 2, toPixels);
+            Vector2 across = topRight - topLeft, down = bottomLeft - topLeft;
+            var texSize = new Vector2(baked.TextureWidth, baked.TextureHeight);
+            _vertices += 4;
+            Quad(baked.TextureId, tint.WithAlpha(tint.A * alpha),
+                topLeft + across * u0 + down * v0, topLeft + across * u1 + down * v0,
+                topLeft + across * u1 + down * v1, topLeft + across * u0 + down * v1,
+                new Vector2(rec.X - pad, rec.Y - pad) / texSize, new Vector2(rec.X + rec.Width + pad, rec.Y + rec.Height + pad) / texSize);
+        }
+    }
+
+    static Vector2 Corner(TextMeshInfo mesh, int vertex, in Matrix3x2 toPixels)
+    {
+        Vector3 p = mesh.Vertices[vertex];
+        return Vector2.Transform(new Vector2(p.X, p.Y), toPixels);
+    }
+
+    public void Release(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.BackendHandle is not IDisposable handle)
+            return;
+        // What is batched may still sample it.
+        FlushBatch();
+        Rlgl.DrawRenderBatchActive();
+        _rlglPending = false;
+        handle.Dispose();
+        _owned.Remove(handle);
+        texture.BackendHandle = null;
+    }
+
     public Image ReadPixels(RenderTexture target)
     {
         ArgumentNullException.ThrowIfNull(target);

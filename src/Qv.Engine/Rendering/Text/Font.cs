@@ -92,6 +92,27 @@ public sealed class Font
         }
     }
 
+    /// <summary>
+    /// Whether this font itself (not its fallbacks) has a glyph for every character of
+    /// <paramref name="text"/>; line breaks need none. <paramref name="firstMissing"/> is the first
+    /// character it lacks, or -1.
+    /// </summary>
+    public bool HasCharacters(ReadOnlySpan<char> text, out int firstMissing)
+    {
+        foreach (Rune rune in text.EnumerateRunes())
+        {
+            if (rune.Value is '\n' or '\r')
+                continue;
+            if (!Metrics.HasGlyph(rune.Value))
+            {
+                firstMissing = rune.Value;
+                return false;
+            }
+        }
+        firstMissing = -1;
+        return true;
+    }
+
     /// <summary>Horizontal advance of a character at <paramref name="size"/> pixels, from the font that draws it.</summary>
     public float Advance(int codepoint, float size)
     {
