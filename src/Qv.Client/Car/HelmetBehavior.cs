@@ -260,7 +260,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             return;
         if (_match?.PlayerStatistics is { } statistics)
         {
-            statistics.killedByMeteor++;
+            statistics.KilledByMeteor++;
             Log.Info("updated killed by meteor stat");
         }
     }

@@ -23,6 +23,7 @@ public static class MenuShowcaseScene
         registry.Register(Name, Build);
         ScrollShowcasePages.Register(registry);
         CharacterShowcasePage.Register(registry);
+        LegacyShowcasePages.Register(registry);
     }
 
     static void Build(Scene scene)
