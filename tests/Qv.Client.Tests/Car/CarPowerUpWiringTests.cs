@@ -14,47 +14,34 @@ public sealed class CarPowerUpWiringTests
     [Fact]
     public void A_healing_buff_restores_its_share_of_the_maximum_and_shows_the_heal()
     {
-        Qv.Client.Match.MatchSettings? settings = null;
         GameRandom.InitState(6);
-        using var world = new MatchWorld(arena: 1, setUp: _ =>
-        {
-            settings = Qv.Client.Match.MatchSettings.Instance!;
-            settings.OneHitCars = false;
-        });
-        try
-        {
-            world.Scene.StartGame();
-            world.Step(5);
-            CarBehavior red = world.Scene.cars.Single(c => c.Player == 2);
-            HelmetBehavior head = red.HelmetBehaviour!;
-            red.SetHealth(100f);
-            float max = head.GetMaxHealth();
-            head.SetCurrentHealth(max * 0.2f);
-            head.IsGraceTriggered = true;
-            CarTemporaryBuff buff = red.Object.AddComponent<CarTemporaryBuff>();
-            buff.SetCarScript(red);
-            buff._buff = new BuffInfo { Duration = 1, Heal = 0.5f };
+        using var world = MatchWorld.WithHealth();
+        world.Scene.StartGame();
+        world.Step(5);
+        CarBehavior red = world.Scene.cars.Single(c => c.Player == 2);
+        HelmetBehavior head = red.HelmetBehaviour!;
+        red.SetHealth(100f);
+        float max = head.GetMaxHealth();
+        head.SetCurrentHealth(max * 0.2f);
+        head.IsGraceTriggered = true;
+        CarTemporaryBuff buff = red.Object.AddComponent<CarTemporaryBuff>();
+        buff.SetCarScript(red);
+        buff._buff = new BuffInfo { Duration = 1, Heal = 0.5f };
 
-            buff.Activate();
-            world.Step();
+        buff.Activate();
+        world.Step();
 
-            Assert.Equal(max * 0.7f, head.GetCurrentHealth(), 3);
-            Assert.True(head.IsGraceTriggered, "grace comes back only with a full heal");
-            var numbers = new List<FloatingNumberBehaviour>();
-            world.World.FindComponents(numbers);
-            Assert.Single(numbers);
+        Assert.Equal(max * 0.7f, head.GetCurrentHealth(), 3);
+        Assert.True(head.IsGraceTriggered, "grace comes back only with a full heal");
+        var numbers = new List<FloatingNumberBehaviour>();
+        world.World.FindComponents(numbers);
+        Assert.Single(numbers);
 
-            buff._buff = new BuffInfo { Duration = 1, Heal = 0.5f };
-            world.StepSeconds(2.2);
-            buff.Activate();
-            world.Step();
-            Assert.Equal(max, head.GetCurrentHealth(), 3);
-            Assert.False(head.IsGraceTriggered);
-        }
-        finally
-        {
-            settings!.OneHitCars = true;
-        }
+        world.StepSeconds(2.2);
+        buff.Activate();
+        world.Step();
+        Assert.Equal(max, head.GetCurrentHealth(), 3);
+        Assert.False(head.IsGraceTriggered);
     }
 
     [Fact]

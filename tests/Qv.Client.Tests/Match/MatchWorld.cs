@@ -41,6 +41,16 @@ sealed class MatchWorld : IDisposable
         Host.StepFrame();
     }
 
+    /// <summary>A match whose cars take several hits (heads keep health to lose and win back).</summary>
+    public static MatchWorld WithHealth(int arena = 1)
+    {
+        var world = new MatchWorld(arena, _ => MatchSettings.Instance!.OneHitCars = false);
+        world._restoreOneHitCars = true;
+        return world;
+    }
+
+    bool _restoreOneHitCars;
+
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public HeadlessInputBackend Keys { get; } = new();
@@ -62,6 +72,8 @@ sealed class MatchWorld : IDisposable
 
     public void Dispose()
     {
+        if (_restoreOneHitCars && MatchSettings.Instance is { } settings)
+            settings.OneHitCars = true;
         foreach (SceneObject kept in KeptManagers())
             kept.Destroy();
         Host.StepFrame();
