@@ -51,6 +51,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(107)] public PlayerGachaModel Gacha;
     [MetaMember(108)] public PlayerTutorialModel Tutorial;
     [MetaMember(109)] public PlayerInboxModel Inbox;
+    [MetaMember(112)] public PlayerLeaderboardModel LeaderboardModel;
 
     /// <summary>The device's analytics id as the client last reported it.</summary>
     [MetaMember(117)] public string? LastKnownFirebaseAnalyticsId;
@@ -72,6 +73,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         RentACar = new PlayerRentACarModel();
         Tutorial = new PlayerTutorialModel();
         Inbox = new PlayerInboxModel();
+        LeaderboardModel = new PlayerLeaderboardModel();
         BattleGameMode = LogicGameMode.None;
     }
 
