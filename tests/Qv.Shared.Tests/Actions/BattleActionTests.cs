@@ -260,4 +260,24 @@ public sealed class BattleActionTests
         byte[] bytes = Convert.FromHexString("0F02" + "1304" + "040C12" + "0863617235000F" + "0863617235000F" + "11");
         Assert.ThrowsAny<ArgumentException>(() => MetaSerialization.DeserializeObject<BattleFinishedInfo>(bytes));
     }
+
+    [Fact]
+    public void Developer_trophies_give_rank_coins_raise_the_all_time_high_and_leave_a_car_without_an_entry_unchanged()
+    {
+        PlayerModel player = TestConfigs.NewPlayer(Config());
+        SetTrophies(player, Car2, 5);
+        List<string> calls = RecordingListener.AttachTo(player);
+        int coins = player.Inventory.NumCoins;
+
+        Assert.Equal("NegativeResourceGain", new LogicAddTrophiesToCarDebugAction(-1, Car2).Execute(player, commit: true).ToString());
+        Assert.Equal(ActionResult.Success, new LogicAddTrophiesToCarDebugAction(25, Car2).Execute(player, commit: true));
+        Assert.Equal(ActionResult.Success, new LogicAddTrophiesToCarDebugAction(40, TestConfigs.Car(4)).Execute(player, commit: true));
+
+        Assert.Equal((30, 2), (player.UnlockedCars[Car2].NumTrophies, player.UnlockedCars[Car2].TrophyRank));
+        // 7 for car 2's rank 2, and 7 more for the passing car 4: its entry does not last, the coins do.
+        Assert.Equal(14, player.Inventory.NumCoins - coins);
+        Assert.False(player.UnlockedCars.ContainsKey(TestConfigs.Car(4)));
+        Assert.Equal(player.GetTotalTrophies(), player.TrophyRoad.NumTrophiesAllTimeHigh);
+        Assert.Contains("OnNumTrophiesChanged(25, [])", calls);
+    }
 }
