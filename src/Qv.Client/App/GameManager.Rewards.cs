@@ -95,6 +95,22 @@ public sealed partial class GameManager
         };
     }
 
+    /// <summary>The king-of-the-hill best of the arena with content id <paramref name="levelId"/>; 0 without one.</summary>
+    public int GetKothHighScoreForLevel(int levelId)
+    {
+        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        return player?.GameModes.KothHighscores != null && player.GameModes.KothHighscores.TryGetValue(LogicArenaId.FromContentNumber(levelId), out int score) ? score : 0;
+    }
+
+    /// <summary>Stores a new king-of-the-hill best for the arena when the action would succeed.</summary>
+    public void SetKothHighScoreForLevel(int levelId, int newHighScore)
+    {
+        var action = new SetKothHighscoreDebugAction(LogicArenaId.FromContentNumber(levelId), newHighScore);
+        UserStateManager? users = UserStateManager.Instance;
+        if (users != null && users.DryExecuteAction(action))
+            users.ExecuteAction(action);
+    }
+
     static bool IsOwned(PlayerModel player, ItemType type, int id) => type switch
     {
         ItemType.Car => player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)),

@@ -56,4 +56,20 @@ public sealed class MissionRewardTests : IDisposable
         Assert.False(manager.CheckAchievementCondition(AchievementConditionType.Free, 0, 0));
         Assert.False(manager.CheckAchievementCondition(AchievementConditionType.Nemesis, 0, 0));
     }
+
+    [Fact]
+    public void A_king_of_the_hill_best_is_kept_per_arena_on_both_sides()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        GameManager manager = GameManager.Instance!;
+        Assert.Equal(0, manager.GetKothHighScoreForLevel(2));
+
+        manager.SetKothHighScoreForLevel(2, 340);
+
+        Assert.Equal((340, 0), (manager.GetKothHighScoreForLevel(2), manager.GetKothHighScoreForLevel(3)));
+        int last = game.Users.PlayerContext!.Journal.LastOperationIndex;
+        game.StepUntil(() => game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, "the server's confirmation");
+        Assert.False(game.Users.PlayerContext!.IsDesynchronized);
+    }
 }

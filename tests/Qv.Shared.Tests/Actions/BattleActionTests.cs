@@ -280,4 +280,15 @@ public sealed class BattleActionTests
         Assert.Equal(player.GetTotalTrophies(), player.TrophyRoad.NumTrophiesAllTimeHigh);
         Assert.Contains("OnNumTrophiesChanged(25, [])", calls);
     }
+
+    [Fact]
+    public void A_king_of_the_hill_score_needs_an_arena_and_replaces_the_stored_one()
+    {
+        PlayerModel player = TestConfigs.NewPlayer(Config());
+        LogicArenaId arena = LogicArenaId.FromContentNumber(2);
+        Assert.Equal("ArenaIdInvalid", new SetKothHighscoreDebugAction().Execute(player, commit: true).ToString());
+        Assert.Equal(ActionResult.Success, new SetKothHighscoreDebugAction(arena, 50).Execute(player, commit: true));
+        Assert.Equal(ActionResult.Success, new SetKothHighscoreDebugAction(arena, 20).Execute(player, commit: true));
+        Assert.Equal(20, player.GameModes.KothHighscores![arena]);
+    }
 }
