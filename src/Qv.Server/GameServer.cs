@@ -43,6 +43,7 @@ public sealed class GameServer : IDisposable
         Players = new PlayerStore(store, options.Log) { Resolver = options.GameConfig };
         Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log);
         RidAuth = new RidAuthTokens(store);
+        Matchmaking = new Matchmaking.MatchmakingService(store, options.Log);
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
     }
 
@@ -56,6 +57,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>Takes real-money payments and makes their orders.</summary>
     public PaymentService Payments { get; }
+
+    /// <summary>Keeps the decks of started battles and answers matchmaking requests.</summary>
+    public Matchmaking.MatchmakingService Matchmaking { get; }
 
     /// <summary>Signs the tokens of the publisher's real-name check.</summary>
     public RidAuthTokens RidAuth { get; }

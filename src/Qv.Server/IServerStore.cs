@@ -36,6 +36,12 @@ public interface IServerStore : IDisposable
     /// </summary>
     byte[] LoadOrCreateSecret(string name, Func<byte[]> create);
 
+    /// <summary>Queues the player's battle deck for matchmaking; a later deck of the same player replaces it.</summary>
+    Task SaveDeck(StoredDeck deck);
+
+    /// <summary>Every player's last battle deck (queued ones included), for the matchmaking index.</summary>
+    IReadOnlyList<StoredDeck> LoadDecks();
+
     StoredAccount? LoadAccount(string deviceId);
 
     Task SaveAccount(StoredAccount account);
@@ -49,6 +55,12 @@ public interface IServerStore : IDisposable
 
 /// <summary>One device account: the device id the server gave out, its player and the SHA-256 of its token.</summary>
 public sealed record StoredAccount(string DeviceId, EntityId PlayerId, string TokenHash);
+
+/// <summary>
+/// A player's battle-arena deck as matchmaking hands it to opponents: the encoded
+/// <c>MatchmakingData</c>, with the player's name and the deck's trophy sum beside it for the search.
+/// </summary>
+public sealed record StoredDeck(EntityId PlayerId, string? Name, int DeckTrophies, byte[] Data);
 
 /// <summary>A write that could not be made durable; nothing that waited for it was acknowledged.</summary>
 public sealed class ServerStoreException(string message, Exception? inner = null) : Exception(message, inner);

@@ -352,6 +352,13 @@ public sealed class ServerSession
             case JadeportRidAuthRequest:
                 _peer.Send(new JadeportRidAuthResult { JWTToken = _server.RidAuth.Issue(PlayerId, Options.Now()) });
                 return;
+            case PlayerMatchmakingRequest:
+                _peer.Send(_server.Matchmaking.FindOpponent(Model!));
+                return;
+            case PlayerLeaderboardsRequest leaderboards:
+                // No leaderboard is kept yet: the request goes unanswered and the session goes on.
+                Options.Log($"#ServerSession - Leaderboard request {leaderboards.Type} ({leaderboards.Tag}) of {PlayerId} dropped: no leaderboards are kept");
+                return;
             case PlayerChecksumMismatchDetails details:
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({details.Operation}): {details.Difference}");
                 return;
@@ -533,6 +540,8 @@ public sealed class ServerSession
         MetaActionResult result = action.Execute(model, commit: true);
         if (!result.IsSuccess)
             Options.Log($"#ServerSession - {action.GetType().Name} of {PlayerId} failed: {result}");
+        else if (action is PlayerStartBattle)
+            RecordDeck(model);
         return true;
     }
 
@@ -556,6 +565,15 @@ public sealed class ServerSession
         else
             Options.Log($"#ServerSession - Grant of {order.ProductId} to {PlayerId} failed: {result}; order {order.OrderId} stays undelivered");
         return true;
+    }
+
+    // The deck is matchmaking's, not the player's state: a lost write costs an opponent choice, never the session.
+    private void RecordDeck(PlayerModel model)
+    {
+        EntityId player = PlayerId;
+        _server.Matchmaking.RecordDeck(model).ContinueWith(
+            t => Options.Log($"#ServerSession - The battle deck of {player} was not stored: {t.Exception?.GetBaseException().Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 
     private void FastForward(PlayerModel model, int tick)

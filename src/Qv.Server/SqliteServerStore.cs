@@ -39,6 +39,7 @@ public sealed class SqliteServerStore : IServerStore
             PRAGMA synchronous=FULL;
             CREATE TABLE IF NOT EXISTS players (id INTEGER PRIMARY KEY, model BLOB NOT NULL);
             CREATE TABLE IF NOT EXISTS accounts (device_id TEXT PRIMARY KEY, player_id INTEGER NOT NULL, token_hash TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS decks (player_id INTEGER PRIMARY KEY, name TEXT, trophies INTEGER NOT NULL, data BLOB NOT NULL);
             CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS orders (id TEXT PRIMARY KEY, player_id INTEGER NOT NULL, product_id TEXT NOT NULL,
                 price_raw INTEGER NOT NULL, paid_at INTEGER NOT NULL, subscription_expires_at INTEGER NOT NULL, delivered INTEGER NOT NULL);
@@ -151,6 +152,45 @@ public sealed class SqliteServerStore : IServerStore
             Monitor.Pulse(_gate);
             return _pending.Done.Task;
         }
+    }
+
+    public Task SaveDeck(StoredDeck deck)
+    {
+        ArgumentNullException.ThrowIfNull(deck);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Decks[deck.PlayerId.Raw] = deck;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public IReadOnlyList<StoredDeck> LoadDecks()
+    {
+        var byPlayer = new Dictionary<ulong, StoredDeck>();
+        using (SqliteConnection connection = OpenReader())
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT player_id, name, trophies, data FROM decks ORDER BY player_id";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var id = EntityId.FromRaw(unchecked((ulong)reader.GetInt64(0)));
+                byPlayer[id.Raw] = new StoredDeck(id, reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetInt32(2), (byte[])reader[3]);
+            }
+        }
+        lock (_gate)
+        {
+            foreach (Batch? batch in new[] { _committing, _pending })
+            {
+                if (batch == null)
+                    continue;
+                foreach ((ulong raw, StoredDeck deck) in batch.Decks)
+                    byPlayer[raw] = deck;
+            }
+        }
+        return byPlayer.Values.ToList();
     }
 
     public IReadOnlyList<PaymentOrder> LoadUndeliveredOrders(EntityId playerId)
@@ -319,6 +359,7 @@ public sealed class SqliteServerStore : IServerStore
         using SqliteTransaction transaction = _writer.BeginTransaction();
         WriteRows(transaction, batch.Players, batch.Accounts.Values);
         WriteOrders(transaction, batch.Orders.Values);
+        WriteDecks(transaction, batch.Decks.Values);
         transaction.Commit();
     }
 
@@ -382,6 +423,26 @@ public sealed class SqliteServerStore : IServerStore
         }
     }
 
+    private void WriteDecks(SqliteTransaction transaction, IEnumerable<StoredDeck> decks)
+    {
+        using SqliteCommand command = _writer.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "INSERT INTO decks (player_id, name, trophies, data) VALUES ($player, $name, $trophies, $data) "
+            + "ON CONFLICT (player_id) DO UPDATE SET name = excluded.name, trophies = excluded.trophies, data = excluded.data";
+        SqliteParameter player = command.Parameters.Add("$player", SqliteType.Integer);
+        SqliteParameter name = command.Parameters.Add("$name", SqliteType.Text);
+        SqliteParameter trophies = command.Parameters.Add("$trophies", SqliteType.Integer);
+        SqliteParameter data = command.Parameters.Add("$data", SqliteType.Blob);
+        foreach (StoredDeck deck in decks)
+        {
+            player.Value = unchecked((long)deck.PlayerId.Raw);
+            name.Value = (object?)deck.Name ?? DBNull.Value;
+            trophies.Value = deck.DeckTrophies;
+            data.Value = deck.Data;
+            command.ExecuteNonQuery();
+        }
+    }
+
     // The import and its mark share one transaction: a crash half way imports again next time.
     private void ImportOnce(string dataFolder, Func<byte[], bool> isReadableModel)
     {
@@ -428,6 +489,8 @@ public sealed class SqliteServerStore : IServerStore
         /// <summary>Completes once the continuations that ran on <see cref="Done"/> have returned.</summary>
         public TaskCompletionSource Settled { get; } = new();
 
-        public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0 && Orders.Count == 0;
+        public Dictionary<ulong, StoredDeck> Decks { get; } = new();
+
+        public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0 && Orders.Count == 0 && Decks.Count == 0;
     }
 }

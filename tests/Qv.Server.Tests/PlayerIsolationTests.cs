@@ -37,6 +37,10 @@ public sealed class PlayerIsolationTests
 
         public byte[] LoadOrCreateSecret(string name, Func<byte[]> create) => inner.LoadOrCreateSecret(name, create);
 
+        public Task SaveDeck(StoredDeck deck) => inner.SaveDeck(deck);
+
+        public IReadOnlyList<StoredDeck> LoadDecks() => inner.LoadDecks();
+
         public StoredAccount? LoadAccount(string deviceId) => inner.LoadAccount(deviceId);
 
         public Task SaveAccount(StoredAccount account) => inner.SaveAccount(account);

@@ -334,3 +334,43 @@ public sealed partial class JadeportRidAuthResult : MetaMessage
 {
     [MetaMember(1)] public string? JWTToken;
 }
+
+/// <summary>Client to server: find an opponent deck for a battle-arena match.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(300)]
+public sealed partial class PlayerMatchmakingRequest : MetaMessage
+{
+}
+
+/// <summary>Server to client: the opponent found, a real player's deck or a generated one.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(301)]
+public sealed partial class PlayerMatchmakingResponse : MetaMessage
+{
+    public static readonly PlayerMatchmakingResponse Empty = new();
+
+    [MetaMember(1)] public EntityId OpponentId;
+    [MetaMember(2)] public bool IsGenerated;
+    [MetaMember(3)] public string? OpponentName;
+    [MetaMember(4)] public MatchmakingData? Data;
+}
+
+/// <summary>Client to server: one page of a player leaderboard; <see cref="Tag"/> names a tag-based board.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(302)]
+public sealed partial class PlayerLeaderboardsRequest : MetaMessage
+{
+    [MetaMember(1)] public LogicLeaderboardType Type;
+    [MetaMember(2)] public string? Tag;
+}
+
+/// <summary>Server to client: the requester's own entry and the board's rows.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(303)]
+public sealed partial class PlayerLeaderboardsResponse : MetaMessage
+{
+    public static readonly PlayerLeaderboardsResponse Empty = new();
+
+    [MetaMember(1)] public PlayerScore? CurrentPlayerScore;
+    [MetaMember(2)] public List<PlayerScore>? Scores;
+}

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Qv.Engine;
 using Qv.Engine.Storage;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
@@ -84,11 +85,21 @@ public sealed partial class PlayerDataManager
     }
 
     /// <summary>
-    /// Work the previous session left unfinished. The reachable branches need the economy claims and
-    /// battle markers that later work brings; until then there is nothing to replay.
+    /// Work the previous session left unfinished. A battle-arena match the app was closed in counts
+    /// as lost: it is finished with an outcome holding no knockouts, so no car's trophies move but
+    /// streaks, statistics, tokens and skill do. Battles of other modes stay as they are.
     /// </summary>
     public void HandleInterruptedActionsFromPreviousSession()
     {
+        UserStateManager? users = UserStateManager.Instance;
+        PlayerModel? model = users?.PlayerModel;
+        if (users == null || model == null)
+            return;
+        if (model.IsBattleActive && model.BattleGameMode == LogicGameMode.BattleArena)
+        {
+            Log.Info("#PlayerDataManager - A battle-arena match of the previous session is finished as a loss");
+            users.ExecuteAction(new PlayerBattleFinished(new BattleFinishedInfo { IsVictory = false }));
+        }
     }
 
     /// <summary>True when the last first-classic-win fell on another day of the month than today's game time.</summary>

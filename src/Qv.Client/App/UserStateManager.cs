@@ -48,6 +48,12 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     /// <summary>A battle's result was applied: trophies, tokens, and trophies per car.</summary>
     public event Action<int, int, IReadOnlyList<KeyValuePair<LogicCarId, int>>>? BattleFinished;
 
+    /// <summary>The server's answer to <see cref="RequestMatchmaking"/> (main thread).</summary>
+    public event Action<PlayerMatchmakingResponse>? MatchmakingResponseReceived;
+
+    /// <summary>The server's answer to <see cref="RequestLeaderboards"/> (main thread).</summary>
+    public event Action<PlayerLeaderboardsResponse>? LeaderboardsResponseReceived;
+
     /// <summary>A quest's completions changed.</summary>
     public event Action<LogicQuestId, int>? QuestUpdated;
 
@@ -73,6 +79,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         dispatcher.AddHandler<PlayerAckOperations>(OnPlayerAckOperations);
         dispatcher.AddHandler<PlayerServerAction>(OnPlayerServerAction);
         dispatcher.AddHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
+        dispatcher.AddHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
+        dispatcher.AddHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
     }
 
     /// <summary>
@@ -117,6 +125,16 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         ArgumentNullException.ThrowIfNull(message);
         return _send != null && _send(message);
     }
+
+    /// <summary>Asks the server for a battle-arena opponent; false without a session.</summary>
+    public bool RequestMatchmaking() => SendMessage(new PlayerMatchmakingRequest());
+
+    /// <summary>Asks the server for a player leaderboard; <paramref name="tag"/> names the board of the by-tag types.</summary>
+    public bool RequestLeaderboards(LogicLeaderboardType type, string? tag) => SendMessage(new PlayerLeaderboardsRequest { Type = type, Tag = tag });
+
+    public void OnMatchmakingResponseReceived(PlayerMatchmakingResponse response) => MatchmakingResponseReceived?.Invoke(response);
+
+    public void OnLeaderboardsResponseReceived(PlayerLeaderboardsResponse response) => LeaderboardsResponseReceived?.Invoke(response);
 
     /// <summary>Builds the model from the server's initial state and starts the session's context.</summary>
     public void SetInitialState(SessionStartSuccess start, bool useLocalState = false)
@@ -264,6 +282,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         _dispatcher.RemoveHandler<PlayerAckOperations>(OnPlayerAckOperations);
         _dispatcher.RemoveHandler<PlayerServerAction>(OnPlayerServerAction);
         _dispatcher.RemoveHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
+        _dispatcher.RemoveHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
+        _dispatcher.RemoveHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
         _dispatcher = null;
     }
 

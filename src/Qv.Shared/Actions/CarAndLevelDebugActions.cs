@@ -192,3 +192,42 @@ public sealed partial class LogicSetExperienceDebugAction : PlayerAction
         return ActionResult.Success;
     }
 }
+
+/// <summary>Adds trophies to a car with the rank coins they earn; a car without an entry keeps nothing.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.LogicAddTrophiesToCarDebugAction)]
+public sealed partial class LogicAddTrophiesToCarDebugAction : PlayerAction
+{
+    [MetaMember(1)] public int Amount;
+    [MetaMember(2)] public LogicCarId? CarId;
+
+    public LogicAddTrophiesToCarDebugAction()
+    {
+    }
+
+    public LogicAddTrophiesToCarDebugAction(int amount, LogicCarId carId)
+    {
+        Amount = amount;
+        CarId = carId;
+    }
+
+    public override MetaActionResult Execute(PlayerModel player, bool commit)
+    {
+        if (Amount < 0)
+            return ActionResult.NegativeResourceGain;
+        if (!commit || CarId == null)
+            return ActionResult.Success;
+        SharedGameConfig config = player.GameConfig;
+        LogicCar car = player.Inventory.GetCar(config, CarId);
+        car.NumTrophies = PlayerInventoryModel.SaturatingAdd(car.NumTrophies, Amount);
+        int oldRank = car.TrophyRank;
+        car.UpdateTrophyRank(config);
+        int coins = car.GetTrophyRankRewards(config, oldRank);
+        if (coins != 0)
+            player.Inventory.GiveCoins(player, coins, "debug", null);
+        player.TrophyRoad.SetTrophiesAllTimeHigh(player.GetTotalTrophies(), false);
+        if (Amount != 0)
+            player.ClientListener.OnNumTrophiesChanged(Amount, []);
+        return ActionResult.Success;
+    }
+}

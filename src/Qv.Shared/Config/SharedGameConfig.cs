@@ -169,6 +169,11 @@ public class SharedGameConfig : IGameConfigDataResolver
     public IReadOnlyList<LogicCarInfo> ShopCars { get; private set; } = [];
     public IReadOnlyDictionary<LogicRarity, List<LogicCarInfo>> ShopCarsByRarity { get; private set; } = new Dictionary<LogicRarity, List<LogicCarInfo>>();
 
+    /// <summary>The trophy-road milestones by ascending required score; equal scores keep library order.</summary>
+    public IReadOnlyList<LogicTrophyRoadRewardInfo> SortedTrophyRoadRewards { get; private set; } = [];
+
+    public IReadOnlyList<LogicTrophyRoadRewardInfo> GetSortedTrophyRoadRewards() => SortedTrophyRoadRewards;
+
     public IEnumerable<InAppProductInfo> InAppProducts => InAppProductData.Values;
 
     /// <summary>
@@ -193,6 +198,7 @@ public class SharedGameConfig : IGameConfigDataResolver
         GachaArenas = GroupByRarity(ArenaData.Values.Where(a => a.AvailableInGacha), a => a.Rarity);
         ShopCars = CarData.Values.Where(c => c.ShopAvailability == LogicShopAvailability.Always).ToList();
         ShopCarsByRarity = GroupByRarity(ShopCars, c => c.Rarity);
+        SortedTrophyRoadRewards = TrophyRoadRewardData.Values.OrderBy(r => r.RequiredScore).ToList();
     }
 
     public bool TryGetInAppProductInfo(InAppProductId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out InAppProductInfo info) =>

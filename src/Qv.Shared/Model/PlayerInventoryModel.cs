@@ -69,6 +69,9 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
 
     public bool IsCarUnlocked(LogicCarId id) => UnlockedCars.TryGetValue(id, out LogicCar? car) && car != null && car.IsCarUnlocked();
 
+    /// <summary>The rent-a-car model holds a current rent and it is this car.</summary>
+    public static bool IsCarRented(PlayerModel player, LogicCarId id) => player.RentACar?.RentedCar is { } rented && rented.Equals(id);
+
     public bool IsHelmetUnlocked(LogicHelmetId id) => UnlockedHelmets.ContainsKey(id);
 
     public bool IsArenaUnlocked(LogicArenaId id) => UnlockedArenas.ContainsKey(id);

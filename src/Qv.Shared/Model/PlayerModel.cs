@@ -47,9 +47,11 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(101)] public PlayerInventoryModel Inventory;
     [MetaMember(103)] public PlayerGameModesModel GameModes;
     [MetaMember(104)] public PlayerSocialModel Social;
+    [MetaMember(105)] public PlayerTrophyRoadModel TrophyRoad;
     [MetaMember(107)] public PlayerGachaModel Gacha;
     [MetaMember(108)] public PlayerTutorialModel Tutorial;
     [MetaMember(109)] public PlayerInboxModel Inbox;
+    [MetaMember(112)] public PlayerLeaderboardModel LeaderboardModel;
 
     /// <summary>The device's analytics id as the client last reported it.</summary>
     [MetaMember(117)] public string? LastKnownFirebaseAnalyticsId;
@@ -66,10 +68,12 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Inventory = new PlayerInventoryModel();
         GameModes = new PlayerGameModesModel();
         Social = new PlayerSocialModel();
+        TrophyRoad = new PlayerTrophyRoadModel();
         Gacha = new PlayerGachaModel();
         RentACar = new PlayerRentACarModel();
         Tutorial = new PlayerTutorialModel();
         Inbox = new PlayerInboxModel();
+        LeaderboardModel = new PlayerLeaderboardModel();
         BattleGameMode = LogicGameMode.None;
     }
 

@@ -1,0 +1,143 @@
+using Qv.Client.Content;
+using Qv.Client.Save;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.App;
+
+/// <summary>
+/// The lifetime manager's grants of legacy content: mission rewards and achievement unlocks. Every
+/// grant goes through a player action and is skipped for content already owned, so it can run again.
+/// </summary>
+public sealed partial class GameManager
+{
+    const string MissionSource = "mission";
+    const string AchievementSource = "achievement";
+
+    /// <summary>
+    /// Grants a save-file mission's rewards; the random-item types become coins of the same value.
+    /// Coins are given only with <paramref name="giveCoins"/>, times <see cref="GetRewardMultiplier"/>.
+    /// </summary>
+    public void GiveRewards(IEnumerable<Mission.Reward> rewards, bool giveCoins, string? descriptionKey)
+    {
+        ArgumentNullException.ThrowIfNull(rewards);
+        foreach (Mission.Reward reward in rewards)
+        {
+            Mission.RewardType type = reward.type is Mission.RewardType.RandomCar or Mission.RewardType.RandomHelmet or Mission.RewardType.RandomLevel
+                ? Mission.RewardType.Coins
+                : reward.type;
+            switch (type)
+            {
+                case Mission.RewardType.Coins when giveCoins:
+                    UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(reward.value * GetRewardMultiplier(), MissionSource));
+                    break;
+                case Mission.RewardType.Car:
+                    UnlockContent(ItemType.Car, reward.value, null, descriptionKey);
+                    break;
+                case Mission.RewardType.Level:
+                    UnlockContent(ItemType.Level, reward.value, MissionSource, descriptionKey);
+                    break;
+                case Mission.RewardType.Helmet:
+                    UnlockContent(ItemType.Helmet, reward.value, MissionSource, descriptionKey);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The ids of the content of <paramref name="type"/> unlocked by <paramref name="unlockedBy"/> that the player does not own.</summary>
+    public HashSet<int> GetLockedItems(ItemType type, UnlockedBy unlockedBy)
+    {
+        var locked = new HashSet<int>();
+        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        ContentInfoScriptable[]? records = ResourceManagerMono.Instance?.GetContentInfosForItem(type, [unlockedBy]);
+        if (player == null || records == null)
+            return locked;
+        foreach (ContentInfoScriptable record in records)
+        {
+            if (record != null && !IsOwned(player, type, record.ID))
+                locked.Add(record.ID);
+        }
+        return locked;
+    }
+
+    /// <summary>Unlocks every locked achievement item of <paramref name="type"/> whose condition holds; returns the conditions that unlocked something.</summary>
+    public List<AchievementCondition> UnlockItems(ItemType type)
+    {
+        var unlocked = new List<AchievementCondition>();
+        foreach (int id in GetLockedItems(type, UnlockedBy.Achievement))
+        {
+            foreach (AchievementCondition condition in StaticDataObjects.achievementConditions)
+            {
+                if (condition.itemToBeUnlockedID != id || !CheckAchievementCondition(condition.achievementConditionType, condition.itemIDForCondition, condition.valueToAchieve))
+                    continue;
+                if (UnlockContent(type, id, type == ItemType.Car ? null : AchievementSource, descriptionKey: null, popup: false))
+                    unlocked.Add(condition);
+            }
+        }
+        return unlocked;
+    }
+
+    /// <summary>Whether the player has reached <paramref name="valueToAchieve"/> for the condition; conditions without a counter never hold.</summary>
+    public bool CheckAchievementCondition(AchievementConditionType type, int itemToTest, int valueToAchieve)
+    {
+        _ = itemToTest;
+        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        int GamesPlayed(LogicGameMode mode) => player?.GameModes.GetGameModeGamesPlayedCount(mode) ?? 0;
+        return type switch
+        {
+            AchievementConditionType.GamesPlayed1PScore => GamesPlayed(LogicGameMode.Classic1P) >= valueToAchieve,
+            AchievementConditionType.GamesPlayed2PScore => GamesPlayed(LogicGameMode.Classic2P) >= valueToAchieve,
+            AchievementConditionType.FlawlessVictories => (PlayerDataManager.Instance?.PlayerData?.statistics?.flawlessVictories ?? 0) >= valueToAchieve,
+            AchievementConditionType.MissionsCompleted => GamesPlayed(LogicGameMode.Missions) >= valueToAchieve,
+            AchievementConditionType.SuperStarMissionsCompleted => GamesPlayed(LogicGameMode.Calendar) >= valueToAchieve,
+            _ => false,
+        };
+    }
+
+    /// <summary>The king-of-the-hill best of the arena with content id <paramref name="levelId"/>; 0 without one.</summary>
+    public int GetKothHighScoreForLevel(int levelId)
+    {
+        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        return player?.GameModes.KothHighscores != null && player.GameModes.KothHighscores.TryGetValue(LogicArenaId.FromContentNumber(levelId), out int score) ? score : 0;
+    }
+
+    /// <summary>Stores a new king-of-the-hill best for the arena when the action would succeed.</summary>
+    public void SetKothHighScoreForLevel(int levelId, int newHighScore)
+    {
+        var action = new SetKothHighscoreDebugAction(LogicArenaId.FromContentNumber(levelId), newHighScore);
+        UserStateManager? users = UserStateManager.Instance;
+        if (users != null && users.DryExecuteAction(action))
+            users.ExecuteAction(action);
+    }
+
+    static bool IsOwned(PlayerModel player, ItemType type, int id) => type switch
+    {
+        ItemType.Car => player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)),
+        ItemType.Level => player.Inventory.IsArenaUnlocked(LogicArenaId.FromContentNumber(id)),
+        _ => player.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(id)),
+    };
+
+    // Runs the unlock action for content not owned yet, keeps the unlock cache in step and, for
+    // mission rewards, queues the popup that tells the player; false when nothing was unlocked.
+    static bool UnlockContent(ItemType type, int id, string? source, string? descriptionKey, bool popup = true)
+    {
+        UserStateManager? users = UserStateManager.Instance;
+        PlayerModel? player = users?.PlayerModel;
+        if (users == null || player == null || IsOwned(player, type, id))
+            return false;
+        PlayerAction action = type switch
+        {
+            ItemType.Car => new LogicUnlockCarDebugAction(LogicCarId.FromContentNumber(id)),
+            ItemType.Level => new LogicUnlockArenaDebugAction(LogicArenaId.FromContentNumber(id), source ?? ""),
+            _ => new LogicUnlockHelmetDebugAction(LogicHelmetId.FromContentNumber(id), source ?? ""),
+        };
+        if (users.ExecuteAction(action) == null || !IsOwned(player, type, id))
+            return false;
+        PlayerDataManager? data = PlayerDataManager.Instance;
+        if (popup && data?.PlayerData is { } save)
+            (save.pendingAchievementPopups ??= []).Add(new StaticDataObjects.AchievementItem { type = type, id = id, description = descriptionKey });
+        data?.SavePlayerModelLocalCache();
+        return true;
+    }
+}
