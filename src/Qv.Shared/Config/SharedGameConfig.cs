@@ -195,6 +195,45 @@ public class SharedGameConfig : IGameConfigDataResolver
         ShopCarsByRarity = GroupByRarity(ShopCars, c => c.Rarity);
     }
 
+    // Each season's reward rows by rising requirement, with the row count it was built from: rows
+    // added after the import (tests, tools) rebuild it on the next read.
+    private sealed record BattlePassRowsIndex(int RowCount, Dictionary<LogicBattlePassSeasonId, List<LogicBattlePassReward>> BySeason);
+
+    private static readonly List<LogicBattlePassReward> NoBattlePassRewards = [];
+    private BattlePassRowsIndex? _battlePassRowsIndex;
+
+    /// <summary>Per season id, the season's reward rows sorted by <c>ExperienceRequirement</c> ascending.</summary>
+    public IReadOnlyDictionary<LogicBattlePassSeasonId, List<LogicBattlePassReward>> BattlePassRewardsBySeason
+    {
+        get
+        {
+            BattlePassRowsIndex? index = _battlePassRowsIndex;
+            if (index == null || index.RowCount != BattlePassRewards.Count)
+                _battlePassRowsIndex = index = new BattlePassRowsIndex(BattlePassRewards.Count, GroupBattlePassRewards());
+            return index.BySeason;
+        }
+    }
+
+    /// <summary>The season's reward rows by rising requirement; empty for an unknown or null season.</summary>
+    public List<LogicBattlePassReward> GetBattlePassRewards(LogicBattlePassSeasonId? seasonId) =>
+        seasonId != null && BattlePassRewardsBySeason.TryGetValue(seasonId, out List<LogicBattlePassReward>? rows) ? rows : NoBattlePassRewards;
+
+    private Dictionary<LogicBattlePassSeasonId, List<LogicBattlePassReward>> GroupBattlePassRewards()
+    {
+        var groups = new Dictionary<LogicBattlePassSeasonId, List<LogicBattlePassReward>>();
+        foreach (LogicBattlePassReward row in BattlePassRewards.Values)
+        {
+            if (row.SeasonId == null)
+                continue;
+            if (!groups.TryGetValue(row.SeasonId, out List<LogicBattlePassReward>? list))
+                groups.Add(row.SeasonId, list = []);
+            list.Add(row);
+        }
+        foreach (List<LogicBattlePassReward> list in groups.Values)
+            list.Sort(static (a, b) => a.ExperienceRequirement.CompareTo(b.ExperienceRequirement));
+        return groups;
+    }
+
     public bool TryGetInAppProductInfo(InAppProductId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out InAppProductInfo info) =>
         InAppProductData.TryGetValue(id, out info);
 
