@@ -234,6 +234,19 @@ public class SharedGameConfig : IGameConfigDataResolver
         return groups;
     }
 
+    private sealed record TrophyRoadIndex(int RowCount, List<LogicTrophyRoadRewardInfo> Sorted);
+
+    private TrophyRoadIndex? _trophyRoadIndex;
+
+    /// <summary>The trophy-road milestones by rising <c>RequiredScore</c> (library order among equals).</summary>
+    public IReadOnlyList<LogicTrophyRoadRewardInfo> GetSortedTrophyRoadRewards()
+    {
+        TrophyRoadIndex? index = _trophyRoadIndex;
+        if (index == null || index.RowCount != TrophyRoadRewardData.Count)
+            _trophyRoadIndex = index = new TrophyRoadIndex(TrophyRoadRewardData.Count, TrophyRoadRewardData.Values.OrderBy(r => r.RequiredScore).ToList());
+        return index.Sorted;
+    }
+
     public bool TryGetInAppProductInfo(InAppProductId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out InAppProductInfo info) =>
         InAppProductData.TryGetValue(id, out info);
 

@@ -47,6 +47,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(101)] public PlayerInventoryModel Inventory;
     [MetaMember(103)] public PlayerGameModesModel GameModes;
     [MetaMember(104)] public PlayerSocialModel Social;
+    [MetaMember(105)] public PlayerTrophyRoadModel TrophyRoad;
     [MetaMember(107)] public PlayerGachaModel Gacha;
     [MetaMember(108)] public PlayerTutorialModel Tutorial;
     [MetaMember(109)] public PlayerInboxModel Inbox;
@@ -66,6 +67,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Inventory = new PlayerInventoryModel();
         GameModes = new PlayerGameModesModel();
         Social = new PlayerSocialModel();
+        TrophyRoad = new PlayerTrophyRoadModel();
         Gacha = new PlayerGachaModel();
         RentACar = new PlayerRentACarModel();
         Tutorial = new PlayerTutorialModel();
@@ -138,6 +140,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         InApps.Initialize(this);
         GameModes.Initialize(this);
         Social.Initialize(this);
+        TrophyRoad.Initialize(this);
         Tutorial.Initialize(this);
         Inbox.Initialize(this);
         Gacha.Initialize(this);
