@@ -161,10 +161,10 @@ public sealed class ModelWireTests
     }
 
     [Theory]
-    [InlineData(MetaSerializationFlags.IncludeAll, new[] { 3, 4 })]
-    [InlineData(Hidden, new[] { 4 })]
-    [InlineData(NoChecksum, new[] { 4 })]
-    [InlineData(Gdpr, new[] { 3, 4 })]
+    [InlineData(MetaSerializationFlags.IncludeAll, new[] { 1, 3, 4, 5 })]
+    [InlineData(Hidden, new[] { 1, 4, 5 })]
+    [InlineData(NoChecksum, new[] { 4, 5 })]
+    [InlineData(Gdpr, new[] { 3, 4, 5 })]
     public void Inbox_members_follow_their_flags(MetaSerializationFlags mask, int[] tags)
     {
         var inbox = new PlayerInboxModel();
