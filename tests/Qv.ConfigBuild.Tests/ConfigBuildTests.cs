@@ -210,6 +210,17 @@ public class ConfigBuildTests
     }
 
     [Fact]
+    public void The_shipped_trophy_road_rises_with_a_reward_at_every_milestone_and_battle_arena_is_a_mode()
+    {
+        SharedGameConfig config = SharedGameConfigImporter.Import(Build(ShippedSheets.Folder));
+        IReadOnlyList<LogicTrophyRoadRewardInfo> road = config.GetSortedTrophyRoadRewards();
+        Assert.True(road.Count >= 5);
+        Assert.Equal(road.Count, road.Select(r => r.RequiredScore).Distinct().Count());
+        Assert.All(road, row => Assert.NotNull(row.Reward!.Ref));
+        Assert.True(config.GameModeInfos.ContainsKey(LogicGameMode.BattleArena));
+    }
+
+    [Fact]
     public void A_battle_pass_season_with_fewer_than_three_reward_rows_is_refused_by_name()
     {
         using var sheets = new ShippedSheets.Copy();
