@@ -37,7 +37,8 @@ public sealed class DesktopHost : IDisposable
         _dataFolder = dataFolder;
 
         // Beside the window's opening, which is mostly waiting on the display.
-        _ = Qv.Client.Content.ContentWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot);
+        Task<Qv.Client.Content.ReadContent?> content = Qv.Client.Content.ContentWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot);
+        ShippedConfigImport shippedConfig = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -56,6 +57,9 @@ public sealed class DesktopHost : IDisposable
             Sound = RaylibAudioBackend.OpenDevice(),
             DataFolder = dataFolder,
             SettingsWarning = line => Log.Warning(line),
+            ShippedConfig = shippedConfig,
+            Content = content,
+            OfflineServerOnWorker = true,
         });
         _input = game.Input!;
         _render = game.Render!;

@@ -122,7 +122,12 @@ namespace Qv.Shared.Generators
             SourceWriter registration = SourceWriter.Header();
             registration.Open("namespace " + _generatedNamespace);
             registration.Open("internal static class MetaSerializerRegistration");
+            // The assembly only enlists its registrations when it starts; they run when the registry is
+            // first asked for a type it lacks, which keeps them off the start of a process that has not
+            // serialized anything yet.
             registration.Line("[global::System.Runtime.CompilerServices.ModuleInitializer]");
+            registration.Line($"internal static void Enlist() => {Ser}.MetaSerializerTypeRegistry.EnlistModule(Register);");
+            registration.Line();
             registration.Open("internal static void Register()");
 
             foreach (INamedTypeSymbol record in records)

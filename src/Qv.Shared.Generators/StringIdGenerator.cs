@@ -29,6 +29,8 @@ namespace Qv.Shared.Generators
                 registration.Open("namespace " + Emitter.GeneratedNamespace(input.Right));
                 registration.Open("internal static class StringIdRegistration");
                 registration.Line("[global::System.Runtime.CompilerServices.ModuleInitializer]");
+                registration.Line("internal static void Enlist() => global::Qv.Shared.Serialization.MetaSerializerTypeRegistry.EnlistModule(Register);");
+                registration.Line();
                 registration.Open("internal static void Register()");
                 foreach (INamedTypeSymbol id in symbols.Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default).OrderBy(s => s.ToDisplayString()))
                 {

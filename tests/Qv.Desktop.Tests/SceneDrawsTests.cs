@@ -116,6 +116,7 @@ public sealed class SceneDrawsTests
                 GameAssembly.Assemble(world, new GameOptions { Screen = screen, DataFolder = folder, Seed = 7 });
                 ShowcaseScene.Register(world.SceneRegistry);
                 world.LoadScene(scene);
+                // The host waits for templates read on workers before each frame, so a busy machine draws the same frames.
                 host.StepFrames(frames);
                 return [.. screen.Draws.Select(d => Line.Format(d, screen))];
             }

@@ -27,6 +27,9 @@ public sealed class DynamicGameObjectPool
 
     public int Count => _objects.Count;
 
+    /// <summary>Every copy, in use or not.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
     /// <summary>The first copy that is not active, activated; when all are in use the pool grows first.</summary>
     public SceneObject AcquireObject()
     {

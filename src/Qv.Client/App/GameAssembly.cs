@@ -80,6 +80,15 @@ public sealed record GameOptions
 
     /// <summary>The deployment the server connection uses; the default one when not given.</summary>
     public DeploymentConfig? Deployment { get; init; }
+
+    /// <summary>An import of the shipped configuration already under way, which the server connection takes instead of reading the archive itself.</summary>
+    public ShippedConfigImport? ShippedConfig { get; init; }
+
+    /// <summary>A read of the content records already under way, which the registry manager takes instead of reading the files itself.</summary>
+    public Task<ReadContent?>? Content { get; init; }
+
+    /// <summary>The offline deployment's substitute server is made on a worker thread instead of within a frame (the window's start-up); off where runs count frames.</summary>
+    public bool OfflineServerOnWorker { get; init; }
 }
 
 /// <summary>The engine systems a game was assembled with (null where its options left one out).</summary>
@@ -104,6 +113,12 @@ public static class GameAssembly
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         ResetState();
+        // The serializers' type tables are made before the first frame, not inside one; a host that
+        // imports its configuration on a worker has usually had them made there already.
+        Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
+        s_shippedConfig.Value = options.ShippedConfig;
+        s_readContent.Value = options.Content;
+        s_offlineServerOnWorker.Value = options.OfflineServerOnWorker;
         if (options.Deployment is { } deployment)
             DeploymentConfig.Instance = deployment;
         // Templates name the client's components by class name.
@@ -162,6 +177,19 @@ public static class GameAssembly
         return new AssembledGame(world, input, screen, render, audio, settings, assets);
     }
 
+    // Held from assembly until the splash scene makes the managers that take them.
+    static readonly StateSlot<ShippedConfigImport?> s_shippedConfig = new();
+    static readonly StateSlot<Task<ReadContent?>?> s_readContent = new();
+    static readonly StateSlot<bool> s_offlineServerOnWorker = new();
+
+    /// <summary>The read of the content records the game was assembled with, once: the registry manager takes it.</summary>
+    public static Task<ReadContent?>? TakeReadContent()
+    {
+        Task<ReadContent?>? reading = s_readContent.Value;
+        s_readContent.Value = null;
+        return reading;
+    }
+
     static void EnsureBackKey(Scene scene, SceneLoadMode mode) => SingletonBase<InputManager>.Ensure(scene);
 
     /// <summary>
@@ -211,6 +239,9 @@ public static class GameAssembly
             if (world.GetSystem<SettingsStore>() is { } store)
                 online.DataFolder = store.DataFolder;
             online.ApplyLocalUnlockCache = model => PlayerDataManager.Instance?.ApplyLocalCacheToPlayerModel(model);
+            online.PreparedShippedConfig = s_shippedConfig.Value;
+            online.StartOfflineServerOnWorker = s_offlineServerOnWorker.Value;
+            s_shippedConfig.Value = null;
         }
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)
             game.opponentNamePool = Social.OpponentNamePool.Load(assets);

@@ -52,6 +52,9 @@ public sealed partial class GameManager
 
     public IAPManager IAPManager { get; } = new();
 
+    /// <summary>Where the statistics report their milestone counts.</summary>
+    public AchievementManager AchievementManager { get; } = new();
+
     static readonly StateSlot<bool> s_canNotifyPlayerDataChanges = new(() => true);
     /// <summary>Gate of <see cref="NotifyPlayerDataChange"/>.</summary>
     public static bool CanNotifyPlayerDataChanges
@@ -87,6 +90,7 @@ public sealed partial class GameManager
         World.SceneLoaded += OnSceneLoadedCallback;
         Today = GetServerOrDeviceTime();
         dailyMissionDate = Today;
+        AchievementManager.Initialize();
 
         if (Settings is { } store)
         {

@@ -34,6 +34,9 @@ public sealed partial class GameManager : SingletonBase<GameManager>
     /// <summary>The text code of the mode the lobbies offer ("battle", "classic-1p", ...).</summary>
     public string selectedGameModeName = "battle";
 
+    /// <summary>Random mirror matches of the older car selection; legacy screens switch it off when entered.</summary>
+    public bool randomMirrorMatchesOn;
+
     SettingsStore? _settings;
 
     /// <summary>Where "LastLobbyMenu", "LastGameMode" and the session counters are kept: the world's settings store unless set.</summary>

@@ -162,28 +162,118 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             // Without a configuration there is no server to talk to; the start-up shows why.
             if (!TryUseShippedConfig())
                 return new UnavailableTransport(ConfigDamage!.Message);
-            GlobalOptions options = GlobalOptions.Install();
+            ServerOptions options = OfflineServerOptions();
+            if (StartOfflineServerOnWorker)
+            {
+                // An attempt that ends before the server is made leaves it to the next one, not a second server.
+                _offlineServerStarting ??= Task.Run(() => new OfflineServer(options));
+                return new StartingServerTransport(this, _offlineServerStarting);
+            }
             try
             {
-                OfflineServer = new OfflineServer(new ServerOptions
-                {
-                    GameConfig = SharedGameConfig.Current!,
-                    DataFolder = Path.Combine(DataFolder, "offline-server"),
-                    GameMagic = options.GameMagic,
-                    MinLogicVersion = options.MinLogicVersion,
-                    MaxLogicVersion = options.MaxLogicVersion,
-                    Now = () => Now(),
-                    Log = line => Log.Info(line),
-                });
+                OfflineServer = new OfflineServer(options);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ServerStoreException)
+            catch (Exception e) when (IsStoreFailure(e))
             {
-                // The offline server's database cannot be opened: like an unreachable server, retried next time.
-                Log.Error($"#OnlineManager - The offline server cannot open its store: {e.Message}");
-                return new UnavailableTransport(e.Message);
+                return StoreUnavailable(e);
             }
         }
         return new InProcessTransport(OfflineServer);
+    }
+
+    ServerOptions OfflineServerOptions()
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        return new ServerOptions
+        {
+            GameConfig = SharedGameConfig.Current!,
+            DataFolder = Path.Combine(DataFolder, "offline-server"),
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+            Now = () => Now(),
+            Log = line => Log.Info(line),
+        };
+    }
+
+    static bool IsStoreFailure(Exception e) => e is IOException or UnauthorizedAccessException or ServerStoreException;
+
+    // The offline server's database cannot be opened: like an unreachable server, retried next time.
+    static UnavailableTransport StoreUnavailable(Exception e)
+    {
+        Log.Error($"#OnlineManager - The offline server cannot open its store: {e.Message}");
+        return new UnavailableTransport(e.Message);
+    }
+
+    /// <summary>
+    /// Makes the offline deployment's substitute server on a worker thread, so that opening its store
+    /// does not hold up the frames of the start-up; the connection opens once the server is made. The
+    /// desktop host turns it on; headless runs that count frames keep the server made within the frame.
+    /// </summary>
+    public bool StartOfflineServerOnWorker { get; set; }
+
+    Task<OfflineServer>? _offlineServerStarting;
+
+    // On the main thread, once the worker is done: the server becomes this manager's, or its failure this attempt's.
+    IMessageTransport TransportToStartedServer(Task<OfflineServer> starting)
+    {
+        if (_offlineServerStarting == starting)
+            _offlineServerStarting = null;
+        try
+        {
+            OfflineServer ??= starting.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            return StoreUnavailable(e);
+        }
+        return new InProcessTransport(OfflineServer);
+    }
+
+    /// <summary>The transport of an attempt whose server a worker is still making: it opens the in-process transport once the server is there.</summary>
+    sealed class StartingServerTransport(OnlineManager owner, Task<OfflineServer> starting) : IMessageTransport
+    {
+        IMessageTransport? _inner;
+        bool _opened;
+        bool _closed;
+
+        public void Open()
+        {
+            _opened = true;
+            Update();
+        }
+
+        public bool Send(MetaMessage message) => _inner?.Send(message) ?? false;
+
+        public void Update()
+        {
+            if (_inner == null && _opened && !_closed && starting.IsCompleted)
+            {
+                _inner = owner.TransportToStartedServer(starting);
+                _inner.Open();
+            }
+            _inner?.Update();
+        }
+
+        public bool TryDequeue(out TransportEvent transportEvent)
+        {
+            if (_inner != null)
+                return _inner.TryDequeue(out transportEvent);
+            transportEvent = default;
+            return false;
+        }
+
+        public void Close(bool flush)
+        {
+            _closed = true;
+            _inner?.Close(flush);
+        }
+
+        public void Dispose()
+        {
+            _closed = true;
+            _inner?.Dispose();
+        }
     }
 
     /// <summary>A transport whose every attempt fails at once with its reason.</summary>
@@ -571,6 +661,9 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     /// <summary>Where this manager reads the shipped configuration; tests point it elsewhere.</summary>
     public string ShippedConfigPath { get; set; } = DefaultShippedConfigPath;
 
+    /// <summary>An import of the shipped archive already under way; the first use of the shipped configuration takes it instead of importing again.</summary>
+    public ShippedConfigImport? PreparedShippedConfig { get; set; }
+
     /// <summary>
     /// Why the game's own configuration cannot be used: the shipped archive could not be read or
     /// imported. Null while it is fine or not needed yet. Once set, the game cannot be played until
@@ -587,7 +680,15 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             return false;
         try
         {
-            SetupOfflineConfig(ShippedConfigPath);
+            ShippedConfigImport? prepared = PreparedShippedConfig;
+            PreparedShippedConfig = null;
+            if (prepared != null && prepared.ArchivePath == Path.GetFullPath(ShippedConfigPath))
+            {
+                (SharedGameConfig config, int files) = prepared.Wait();
+                UseOfflineConfig(config, files);
+            }
+            else
+                SetupOfflineConfig(ShippedConfigPath);
             return true;
         }
         catch (ConfigArchiveException e)
@@ -603,10 +704,16 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
 
     public static void SetupOfflineConfig(string archivePath)
     {
-        GlobalOptions options = GlobalOptions.Install();
+        GlobalOptions.Install();
         ConfigArchive archive = ConfigArchive.FromFile(archivePath);
-        Log.Info($"#OnlineManager - Loaded SharedGameConfig archive with {archive.Entries.Count} files");
-        SharedGameConfig.Current = SharedGameConfigImporter.Import(archive);
+        UseOfflineConfig(SharedGameConfigImporter.Import(archive), archive.Entries.Count);
+    }
+
+    static void UseOfflineConfig(SharedGameConfig config, int files)
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        Log.Info($"#OnlineManager - Loaded SharedGameConfig archive with {files} files");
+        SharedGameConfig.Current = config;
         ClientGlobal.LogicVersion = options.MaxLogicVersion;
     }
 

@@ -96,7 +96,72 @@ public sealed class RemoteSettingsManager : SingletonBase<RemoteSettingsManager>
     public event Action? OnRemoteSettingsUpdatedEvent;
 #pragma warning restore CS0067
 
-    protected override void OnAwake() => WriteDefaults();
+    /// <summary>The shipped remote popup records, among the resources.</summary>
+    public const string RemotePopupsPath = "Records/RemotePopups.json";
+
+    static readonly JsonSerializerOptions s_recordOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    protected override void OnAwake()
+    {
+        WriteDefaults();
+        if (World.GetSystem<Qv.Engine.Assets.AssetStore>()?.LoadResourceText(RemotePopupsPath) is { } records)
+            RemotePopups.AddRange(ParseRemotePopups(records, RemotePopupsPath));
+    }
+
+    /// <summary>
+    /// The popup records of a JSON array; a record that does not read is logged with the file, its
+    /// index and the field, and the others still load.
+    /// </summary>
+    public static List<RemotePopupOffer> ParseRemotePopups(string text, string file)
+    {
+        var offers = new List<RemotePopupOffer>();
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"#RemoteSettingsManager - {file}: not a JSON array of popup records ({e.Message})");
+            return offers;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                Log.Error($"#RemoteSettingsManager - {file}: not a JSON array of popup records");
+                return offers;
+            }
+            int index = 0;
+            foreach (JsonElement record in document.RootElement.EnumerateArray())
+            {
+                try
+                {
+                    if (record.Deserialize<RemotePopupOffer>(s_recordOptions) is { } offer)
+                        offers.Add(offer);
+                }
+                catch (JsonException e)
+                {
+                    string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "(record)" : e.Path.TrimStart('$', '.');
+                    Log.Error($"#RemoteSettingsManager - {file} record {index}, field {field}: {FirstSentence(e.Message)}");
+                }
+                index++;
+            }
+        }
+        return offers;
+    }
+
+    static string FirstSentence(string message)
+    {
+        int end = message.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? message : message[..(end + 1)];
+    }
 
     /// <summary>Puts every setting at its built-in value.</summary>
     public void WriteDefaults()

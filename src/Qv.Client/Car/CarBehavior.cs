@@ -24,7 +24,7 @@ namespace Qv.Client.Car;
 /// "forward" is negative control for player 1 and positive control for player 2 (whose car is the
 /// mirrored template).
 /// </summary>
-public sealed class CarBehavior : Component
+public sealed partial class CarBehavior : Component
 {
     public const string CarEffectsEnabledKey = "CarEffectsEnabled";
     public const string BodyTag = "Body";
@@ -159,6 +159,7 @@ public sealed class CarBehavior : Component
     bool _isFlying;
     public bool HasHeadlights { get; set; }
     CarName? _carName;
+    CarHealthBar? _healthBar;
     float _substanceSlowdownFactor = 1f;
     [TemplateField] float _defaultSlowdownFactor = 1f;
     [TemplateField] float _waterSlowdownFactor = 0.95f;
@@ -480,9 +481,18 @@ public sealed class CarBehavior : Component
         _maxHealth = health;
         _helmetBehaviour?.SetInitialHealth(health);
         _statsOverriden = true;
+        _healthBar?.SetMaximumHealthPoints(_maxHealth);
     }
 
     public float GetCarMaxHealth() => _maxHealth;
+
+    /// <summary>Heals the head by <paramref name="amount"/> of its maximum (1 is a full heal).</summary>
+    public void RestoreHealth(float amount) => _helmetBehaviour?.RestoreHealth(amount);
+
+    public void SetHealthBar(CarHealthBar? bar) => _healthBar = bar;
+
+    /// <summary>The car's health bar; none in one-hit matches.</summary>
+    public CarHealthBar? HealthBar() => _healthBar;
 
     // ---- speed and torque (tyre speeds in degrees per second once started) ----
 
@@ -659,10 +669,16 @@ public sealed class CarBehavior : Component
         QuestReported?.Invoke(condition, source, progress);
     }
 
+    // The name label and the health bar float level above the body however the car turns.
     void PlaceLabels()
     {
-        if (_carName != null && Body != null)
-            _carName.Transform.Position = Body.Transform.Position + new Vector2(0f, LabelHeight);
+        if (Body == null)
+            return;
+        Vector2 above = Body.Transform.Position + new Vector2(0f, LabelHeight);
+        if (_carName != null)
+            _carName.Transform.Position = above;
+        if (_healthBar != null && !_healthBar.IsDestroyed)
+            _healthBar.Transform.SetPositionAndRotation(above, 0f);
     }
 
     void UpdateGroundAirRatio(float dt)
@@ -777,8 +793,26 @@ public sealed class CarBehavior : Component
         }
     }
 
+    // The strongest smart-booster push toward a direction among the tyres boosted toward it.
+    float BoostPower(string direction)
+    {
+        float best = 0f;
+        for (int i = 0; i < _tyreBehaviours.Count; i++)
+        {
+            TyreBehaviour tyre = _tyreBehaviours[i];
+            if (!tyre.IsDestroyed && tyre.IsBoostedToDirection(direction))
+                best = MathF.Max(best, tyre.GetBoostPower(direction));
+        }
+        return best;
+    }
+
     void PushInBoosterAreas(RigidBody body, float control, Vector2 localX)
     {
+        // Smart boosters push with their own power, before the plain booster areas.
+        if (control > 0.1f && BoostPower("left") is var left && MathF.Abs(left) > 0.1f)
+            body.AddForce(-totalMass * left * localX);
+        if (control < -0.1f && BoostPower("right") is var right && MathF.Abs(right) > 0.1f)
+            body.AddForce(totalMass * right * localX);
         if (_leftBoostTyres.Count > 0 && control > 0.1f)
         {
             body.AddForce(-BoosterAreaForce * totalMass * localX);

@@ -39,8 +39,6 @@ public sealed class CarHealthBar : Component
     public float _target = 1f;
     public float _maximumHealthPoints = 150f;
 
-    /// <summary>Height above the car body at which the bar floats.</summary>
-    public float _height = 34f;
     readonly List<HealthBarShowingReason> _reasonsToShow = new();
     Routine? _lowHealthCoroutine;
     HelmetBehavior? _head;
@@ -180,12 +178,6 @@ public sealed class CarHealthBar : Component
         {
             Object.Destroy();
             return;
-        }
-        // The bar stays level above the body however the car turns.
-        if (_car?.Body is { } body)
-        {
-            Transform.Position = body.Position + new Vector2(0f, _height);
-            Transform.Rotation = 0f;
         }
     }
 

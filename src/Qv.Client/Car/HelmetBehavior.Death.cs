@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Engine.Assets;
 using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
@@ -110,6 +112,32 @@ public partial class HelmetBehavior
     /// <summary>Blows the car up without ending anything else, for the garage podium.</summary>
     public void DoPodiumExplosion() => StartRoutine(DeathExplosion());
 
+    /// <summary>Seconds before an execution's effect shows, and from the effect to the end of the car.</summary>
+    public const float ExecutionDelay = 1f;
+
+    /// <summary>The part of the thrown driver that shows the head.</summary>
+    public const string DriverFaceName = "Face";
+    public const float ExecutionEffectSeconds = 0.5f;
+
+    /// <summary>Ends this car after a short warning: the penguin assassin's strike.</summary>
+    public void ExecuteHelmet() => StartRoutine(Execution());
+
+    IEnumerator Execution()
+    {
+        yield return Wait.Seconds(ExecutionDelay);
+        if (World.GetSystem<AssetStore>() is { } assets
+            && ResourceManagerMono.Instance?.GetParticleEffectInfo(ParticleEffectID.PenguinAssassinEffect)?.BluePrefab(assets) is { } effect)
+            TemplateLoader.Instantiate(effect, World, Transform.Position, 0f, Transform).Destroy(HitEffectSeconds);
+        yield return Wait.Seconds(ExecutionEffectSeconds);
+        _currentHealth = 0f;
+        if (_car?.HealthBar() is { } bar)
+        {
+            bar.SetHealth(0f);
+            bar.ShowHealthBar(CarHealthBar.HealthBarShowingReason.Takinghit, CarHealthBar.TakingHitSeconds);
+        }
+        KillPlayer();
+    }
+
     IEnumerator DeathExplosion()
     {
         _car?.Explode();
@@ -127,6 +155,13 @@ public partial class HelmetBehavior
         }
         driver.Transform.Position = Transform.Position;
         driver.Transform.Rotation = Transform.Rotation;
+        // The flying driver wears this head's picture. Heads here draw themselves; a head whose art
+        // sits on a child gives that child's, since shields and hit effects come later.
+        SpriteRenderer? face = GetComponent<SpriteRenderer>()
+            ?? (Transform.ChildCount > 0 ? Transform.GetChild(0).Object.GetComponent<SpriteRenderer>() : null);
+        SpriteRenderer? wearer = driver.Transform.Find(DriverFaceName)?.Object.GetComponent<SpriteRenderer>() ?? driver.GetComponent<SpriteRenderer>();
+        if (face?.Sprite != null && wearer != null)
+            wearer.Sprite = face.Sprite;
         if (_car?.Player == 2)
             driver.Transform.LocalScale = driver.Transform.LocalScale with { X = -MathF.Abs(driver.Transform.LocalScale.X) };
         else

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Car.Gadgets;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Engine.Assets;
@@ -195,8 +196,16 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             return;
         }
         RecordStatistics(touching.Layer);
+        if (touching.GetComponent<IOwnedProjectile>() is { Owner: { } shooter })
+        {
+            HandleCarDamage(shooter);
+            return;
+        }
         if (touching.Layer == GameLayers.Hazard)
             TakeDamage(1f, true);
+        // One contact ends a car once: the hit that ended it is the last.
+        if (_isHit)
+            return;
         // Anything else the head runs into is the ground.
         if (((Settings?.EnemyGroundDamage ?? true) || !IsComputerDriven) && !_immuneToGroundDamage)
             TakeDamage(1f, true);
@@ -221,9 +230,16 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             return;
         if (!touching.CompareTag(KillerTag) && !touching.CompareTag(TyreBehaviour.TyreCuttingSawTag))
             return;
+        if (touching.GetComponent<NoFriendlyFireLaser>() is { } marker && marker.CheckFriendly(_car?.Player ?? 0))
+            return;
         if (_match.LookForCar(touching, false) is { alive: true } source)
         {
             HandleCarDamage(source);
+            return;
+        }
+        if (touching.GetComponentInParent<IOwnedProjectile>() is { Owner: { } shooter })
+        {
+            HandleCarDamage(shooter);
             return;
         }
         TakeDamage(1f, true);
@@ -244,7 +260,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             return;
         if (_match?.PlayerStatistics is { } statistics)
         {
-            statistics.killedByMeteor++;
+            statistics.KilledByMeteor++;
             Log.Info("updated killed by meteor stat");
         }
     }
@@ -278,6 +294,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
                 KillPlayer();
             return;
         }
+        GetComponent<AdditionalHitEffects>()?.ActivateEffects();
         ShowHit(damageMultiplier);
         if (damageMultiplier > FullHit && pushDown)
             _car?.PushCarDown();
@@ -292,7 +309,9 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
                 StartAfterHitImmunity();
             return;
         }
-        _currentHealth -= HitDamage() * damageMultiplier;
+        float damage = HitDamage() * damageMultiplier;
+        ShowNumber(damage, DamageTextType.Normal);
+        _currentHealth -= damage;
         if (_currentHealth >= 1f)
         {
             StartAfterHitImmunity();
@@ -305,6 +324,11 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             _isGraceTriggered = true;
             _currentHealth = GraceHealth * _maxHealth;
             graceGiven = true;
+            if (_car?.HealthBar() is { } bar)
+            {
+                bar.StartLowHealthAnimation();
+                bar.ToggleHealthBar(CarHealthBar.HealthBarShowingReason.LowHealth, true);
+            }
         }
         if (graceGiven || (human && Settings?.EndlessGraceForPlayer == true))
         {
@@ -345,6 +369,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
     {
         if (_isHit || (_match?.RoundOver ?? false))
             return;
+        _car?.HealthBar()?.ForceHideHealthBar();
         if (_car != null)
             _car.alive = false;
         _isHit = true;
@@ -368,7 +393,11 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
     public void SetCurrentHealth(float value) => _currentHealth = value;
 
     /// <summary>Raises the maximum by <paramref name="amount"/> per cent of the starting maximum; the health stays.</summary>
-    public void IncreaseMaxHealth(float amount) => _maxHealth += amount / 100f * _originalMaxHealth;
+    public void IncreaseMaxHealth(float amount)
+    {
+        _maxHealth += amount / 100f * _originalMaxHealth;
+        _car?.HealthBar()?.SetMaximumHealthPoints(_maxHealth);
+    }
 
     /// <summary>Scales the maximum by (amount + 100) / 100 (power-ups pass negative amounts); the health is cut to it.</summary>
     public void DecreaseMaxHealth(float amount)
@@ -377,6 +406,38 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
         _maxHealth *= factor;
         _originalMaxHealth *= factor;
         _currentHealth = MathF.Truncate(MathF.Min(_maxHealth, _currentHealth));
+        if (_car?.HealthBar() is { } bar)
+        {
+            bar.SetMaximumHealthPoints(_maxHealth);
+            bar.SetHealth(_maxHealth > 0f ? _currentHealth / _maxHealth : 0f);
+            bar.ShowHealthBar(CarHealthBar.HealthBarShowingReason.DecreasedMaxHealth, CarHealthBar.TakingHitSeconds);
+        }
+    }
+
+    /// <summary>A floating number of the given kind at the head.</summary>
+    void ShowNumber(float value, DamageTextType type)
+    {
+        if (ResourceManagerMono.Instance?.GetDamageText(type) is not { } template)
+            return;
+        TemplateLoader.Instantiate(template, World, Transform.Position, 0f).GetComponent<FloatingNumberBehaviour>()?.SetNumber(value);
+    }
+
+    /// <summary>
+    /// Heals by <paramref name="amount"/> of the maximum, only in matches with health bars; back above
+    /// 99 per cent the grace can save the head once more.
+    /// </summary>
+    public void RestoreHealth(float amount)
+    {
+        if (_car?.HealthBar() is not { } bar || _maxHealth <= 0f)
+            return;
+        _currentHealth = MathF.Min(_currentHealth + _maxHealth * amount, _maxHealth);
+        ShowNumber(_maxHealth * amount, DamageTextType.Heal);
+        if (_currentHealth / _maxHealth > FullHit)
+            _isGraceTriggered = false;
+        bar.StopLowHealthAnimation();
+        bar.ToggleHealthBar(CarHealthBar.HealthBarShowingReason.LowHealth, false);
+        bar.SetHealth(_currentHealth / _maxHealth);
+        bar.ShowHealthBar(CarHealthBar.HealthBarShowingReason.RestoredHealth, CarHealthBar.TakingHitSeconds);
     }
 
     public bool IsDamaged() => _currentHealth < FullHit * _maxHealth;

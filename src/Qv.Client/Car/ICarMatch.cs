@@ -69,6 +69,12 @@ public interface ICarMatch
     /// <summary>The loaded arena's root, for effects that outlive a pickup.</summary>
     Transform? LevelRoot { get; }
 
+    /// <summary>The arena's normal gravity, which gravity changes return to.</summary>
+    Vector2 LevelGravity { get; }
+
+    /// <summary>Queues a power-up message; messages show one after another.</summary>
+    void SetPowerUpMessage(SceneObject message);
+
     /// <summary>The mission's helmet for <paramref name="player"/>; none outside a mission.</summary>
     (bool Invisible, bool Immune)? MissionHelmet(int player);
 
@@ -89,6 +95,9 @@ public interface ICarMatch
     void AudienceCheer(float duration);
 
     void ActivatePowerUp(PowerUpId powerUpId, int player, bool playEffect, bool isTemporary, CarBehavior? car);
+
+    /// <summary>Swaps a living car for a car of another record in place; its driver keeps health, grace and damage.</summary>
+    void TransformCar(CarBehavior car, CarContentInfoScriptable resultCar, Vector2 spawnPos);
 
     void MoveCarOutOfWater(CarBehavior? car);
 

@@ -341,11 +341,38 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
             _collider.Material = _defaultMaterial;
     }
 
+    readonly List<BoosterBehaviour> _affectingBoosters = new();
+
+    /// <summary>The tyre is inside at least one smart booster.</summary>
+    public bool IsBoosted() => _affectingBoosters.Count > 0;
+
+    /// <summary>Some smart booster the tyre is in pushes toward <paramref name="direction"/> ("left" or "right").</summary>
+    public bool IsBoostedToDirection(string direction)
+    {
+        foreach (BoosterBehaviour booster in _affectingBoosters)
+            if (direction == "right" ? booster.IsRight : direction == "left" && booster.IsLeft)
+                return true;
+        return false;
+    }
+
+    /// <summary>The strongest push toward <paramref name="direction"/> among the boosters the tyre is in; 0 without one.</summary>
+    public float GetBoostPower(string direction)
+    {
+        float best = 0f;
+        foreach (BoosterBehaviour booster in _affectingBoosters)
+            if ((direction == "right" ? booster.IsRight : direction == "left" && booster.IsLeft) && booster.Power > best)
+                best = booster.Power;
+        return best;
+    }
+
     public void OnTriggerEnter(Collider other)
     {
         int layer = other.Object.Layer;
         if (_carScript == null || _isAITyre)
             return;
+        if (other.Object.CompareTag(BoosterBehaviour.ControllerTag) && other.Object.GetComponent<BoosterBehaviour>() is { } booster
+            && !_affectingBoosters.Contains(booster))
+            _affectingBoosters.Add(booster);
         if (layer == _waterLayerMask)
             _carScript.TyreEnteredWater(Object);
         else if (layer == _leftBoosterLayerMask)
@@ -369,6 +396,8 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
         int layer = other.Object.Layer;
         if (_carScript == null || _isAITyre)
             return;
+        if (other.Object.GetComponent<BoosterBehaviour>() is { } booster)
+            _affectingBoosters.Remove(booster);
         if (layer == _waterLayerMask)
             _carScript.TyreExitedWater(Object);
         else if (layer == _leftBoosterLayerMask)

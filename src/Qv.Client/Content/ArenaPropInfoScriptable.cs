@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Content;
 
@@ -10,6 +12,11 @@ public sealed class ArenaPropInfoScriptable
 
     [JsonInclude, JsonPropertyName("restrictions")]
     RestrictedArenaPropEntry[] _restrictions = Array.Empty<RestrictedArenaPropEntry>();
+
+    [JsonInclude, JsonPropertyName("prefabPath")]
+    string _prefabPath = "";
+
+    ObjectTemplate? _prefab;
 
     public ArenaPropInfoScriptable()
     {
@@ -24,4 +31,7 @@ public sealed class ArenaPropInfoScriptable
     public ArenaPropID ID => _id;
 
     public RestrictedArenaPropEntry[] Restrictions => _restrictions;
+
+    /// <summary>The prop's template, loaded once from the resources; nothing when the record names none.</summary>
+    public ObjectTemplate? Prefab(AssetStore assets) => ContentTemplates.Load(assets, _prefabPath, ref _prefab);
 }

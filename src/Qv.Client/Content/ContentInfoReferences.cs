@@ -32,6 +32,9 @@ public sealed class ContentInfoReferences
     public List<TraitBonusScriptable> TraitBonusScriptables { get; } = new();
     public List<ArenaMaterialScriptable> ArenaMaterials { get; } = new();
 
+    /// <summary>The shared match objects by key (bars, gadgets, pickers, effects).</summary>
+    public List<MultiplayerArenaObjectEntry> MultiplayerArenaObjects { get; } = new();
+
     /// <summary>Resource paths of the arena background templates (each carries an arena background component).</summary>
     public List<string> ArenaBackgroundEntries { get; } = new();
     public List<SagaThemeScriptable> SagaThemes { get; } = new();
@@ -70,6 +73,7 @@ public sealed class ContentInfoReferences
         references.DamageTextEntries.AddRange(list.DamageTexts);
         references.TraitBonusScriptables.AddRange(list.TraitBonuses);
         references.ArenaMaterials.AddRange(list.ArenaMaterials);
+        references.MultiplayerArenaObjects.AddRange(list.MultiplayerArenaObjects);
         references.ArenaBackgroundEntries.AddRange(list.ArenaBackgrounds);
         references.SagaThemes.AddRange(list.SagaThemes);
         return references;
@@ -97,6 +101,7 @@ public sealed class ContentInfoReferences
         [JsonPropertyName("bosses")] public List<BossContentInfoScriptable> Bosses { get; set; } = new();
         [JsonPropertyName("damageTexts")] public List<DamageTextScriptable> DamageTexts { get; set; } = new();
         [JsonPropertyName("traitBonuses")] public List<TraitBonusScriptable> TraitBonuses { get; set; } = new();
+        [JsonPropertyName("multiplayerArenaObjects")] public List<MultiplayerArenaObjectEntry> MultiplayerArenaObjects { get; set; } = new();
         [JsonPropertyName("arenaMaterials")] public List<ArenaMaterialScriptable> ArenaMaterials { get; set; } = new();
         [JsonPropertyName("arenaBackgrounds")] public List<string> ArenaBackgrounds { get; set; } = new();
         [JsonPropertyName("sagaThemes")] public List<SagaThemeScriptable> SagaThemes { get; set; } = new();

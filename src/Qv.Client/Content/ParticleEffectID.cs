@@ -13,8 +13,11 @@ public enum ParticleEffectID
     TyreSparks = 4,
     HelmetDamage = 5,
     CarCollisionParticles = 15,
+    CarCollisionSmallSparkles = 16,
     TyreSlashEffect = 21,
+    SuperRamEffect = 35,
     AbductionParticle = 37,
+    MineExplosion = 65,
     EpicFloatEffect = 70,
     SagaBossFullScreenBombCounter = 71,
     TyreSparksIce = 75,
@@ -22,4 +25,13 @@ public enum ParticleEffectID
     EscapeTeleport = 77,
     ReturnTeleport = 78,
     ConfettiExplosionRed = 85,
+
+    // Numbers of our own, above the shipped ones.
+    CarSuperCollision = 200,
+    BoneSpawn = 201,
+    OrbExplosion = 202,
+
+    // Power-up effects, numbered apart from the other effects of our own.
+    GenericPowerUpEffect = 290,
+    PenguinAssassinEffect = 291,
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Qv.Engine.Rendering;
 
 namespace Qv.Client.Content;
 
@@ -10,6 +11,7 @@ public sealed class PowerUpContentInfoScriptable
 {
     [JsonInclude, JsonPropertyName("id")] PowerUpId _id;
     [JsonInclude, JsonPropertyName("prefabPath")] string _prefabPath = "";
+    [JsonInclude, JsonPropertyName("sprite")] Sprite? _sprite;
     [JsonInclude, JsonPropertyName("collectionEffect")] ParticleEffectID _collectionEffect;
     [JsonInclude, JsonPropertyName("reAdd")] bool _reAddPowerUp;
     [JsonInclude, JsonPropertyName("name")] string _name = "";
@@ -35,6 +37,8 @@ public sealed class PowerUpContentInfoScriptable
     public PowerUpId ID => _id;
     /// <summary>Resource path of the power-up's template.</summary>
     public string PrefabPath => _prefabPath;
+    /// <summary>The marker picture shown on a car that got the power-up; none shows no marker.</summary>
+    public Sprite? Sprite => _sprite;
     public ParticleEffectID CollectionEffect => _collectionEffect;
     public bool ReAdd => _reAddPowerUp;
     public string Name => _name;

@@ -32,7 +32,7 @@ public sealed partial class ResourceManagerMono
 
     void CreateArenaBackgroundLookUpTable()
     {
-        if (_contentInfoReferencesAsset == null)
+        if (ContentInfoReferencesAsset == null)
         {
             Log.Error("Content info reference asset not set!");
             return;
@@ -40,7 +40,7 @@ public sealed partial class ResourceManagerMono
         _arenaBackgroundLookUpTable = new OrderedDictionary<ArenaBackgroundID, ObjectTemplate>();
         if (Assets is not { } assets)
             return;
-        foreach (string path in _contentInfoReferencesAsset.ArenaBackgroundEntries)
+        foreach (string path in ContentInfoReferencesAsset.ArenaBackgroundEntries)
         {
             ObjectTemplate? template = assets.LoadResourceTemplate(path);
             if (template == null || BackgroundIdOf(template) is not { } id)

@@ -17,7 +17,11 @@ public sealed partial class ResourceManagerMono
     /// <summary>The registry's pictures and switches; the shipped ones are read on wake when none were given.</summary>
     public RegistryAssets RegistryAssets
     {
-        get => _registryAssets ??= new RegistryAssets();
+        get
+        {
+            TakeReadContent();
+            return _registryAssets ??= new RegistryAssets();
+        }
         set => _registryAssets = value;
     }
 

@@ -140,15 +140,15 @@ public sealed partial class ResourceManagerMono
     /// <summary>True when a theme restriction for the region lists the theme.</summary>
     public bool IsRestrictedTheme(LevelTheme theme)
     {
-        if (_contentInfoReferencesAsset == null)
+        if (ContentInfoReferencesAsset == null)
             return false;
         CountryCodes region = PlayerRegion;
-        return _contentInfoReferencesAsset.ThemeRestrictions.Any(entry => entry.Region == region && entry.Themes.Contains(theme));
+        return ContentInfoReferencesAsset.ThemeRestrictions.Any(entry => entry.Region == region && entry.Themes.Contains(theme));
     }
 
     public bool IsAdsEnabled()
     {
-        List<AdAndSocialMediaRestriction>? restrictions = _contentInfoReferencesAsset?.AndroidAdAndSocialMediaRestrictions;
+        List<AdAndSocialMediaRestriction>? restrictions = ContentInfoReferencesAsset?.AndroidAdAndSocialMediaRestrictions;
         if (restrictions == null || restrictions.Count == 0)
             return true;
         CountryCodes region = PlayerRegion;
@@ -157,7 +157,7 @@ public sealed partial class ResourceManagerMono
 
     public bool IsFaceBookEnabled()
     {
-        List<AdAndSocialMediaRestriction>? restrictions = _contentInfoReferencesAsset?.AndroidAdAndSocialMediaRestrictions;
+        List<AdAndSocialMediaRestriction>? restrictions = ContentInfoReferencesAsset?.AndroidAdAndSocialMediaRestrictions;
         if (restrictions == null)
         {
             Log.Error("Ads and social media restrictions not set.");
@@ -215,24 +215,24 @@ public sealed partial class ResourceManagerMono
 
     void CreateArenaElementsLookUpTable()
     {
-        if (_contentInfoReferencesAsset == null)
+        if (ContentInfoReferencesAsset == null)
         {
             Log.Error("Content info reference asset not set!");
             return;
         }
         _arenaElementsLookUpTable = new OrderedDictionary<ArenaElementID, ArenaElementInfo>();
-        foreach (ArenaElementInfo entry in _contentInfoReferencesAsset.ArenaElementInfos)
+        foreach (ArenaElementInfo entry in ContentInfoReferencesAsset.ArenaElementInfos)
             _arenaElementsLookUpTable.Add(entry.ID, entry);
     }
 
     void CreateArenaPropsLookUpTable()
     {
-        if (_contentInfoReferencesAsset == null)
+        if (ContentInfoReferencesAsset == null)
         {
             Log.Error("content info references asset not set!");
             return;
         }
-        _arenaPropInfos = CreateLookUpTable(_contentInfoReferencesAsset.ArenaPropContentInfoEntries, entry => entry.ID,
+        _arenaPropInfos = CreateLookUpTable(ContentInfoReferencesAsset.ArenaPropContentInfoEntries, entry => entry.ID,
             "arena prop infos look up table already contains entry for ");
     }
 }

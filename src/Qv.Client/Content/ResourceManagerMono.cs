@@ -21,9 +21,17 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
     /// <summary>The content references; the shipped ones are read on wake when none were given.</summary>
     public ContentInfoReferences? ContentInfoReferencesAsset
     {
-        get => _contentInfoReferencesAsset;
+        get
+        {
+            TakeReadContent();
+            return _contentInfoReferencesAsset;
+        }
         set => _contentInfoReferencesAsset = value;
     }
+
+    // Records the host is reading on a worker, taken at their first use: by then they are mostly read.
+    Task<ReadContent?>? _contentReading;
+    AssetStore? _contentAssets;
 
     protected override void OnAwake()
     {
@@ -35,6 +43,28 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
             Log.Error("#ResourceManagerMono - No asset store in the world; content cannot be read");
             return;
         }
+        _contentAssets = assets;
+        _contentReading = GameAssembly.TakeReadContent();
+        if (_contentReading == null)
+            ReadContent(assets);
+    }
+
+    void TakeReadContent()
+    {
+        if (_contentReading is not { } reading)
+            return;
+        _contentReading = null;
+        // Only what was read from the folder this world's assets come from; anything missing is read here, failures reported as ever.
+        if (reading.GetAwaiter().GetResult() is { } read && read.ContentRoot == _contentAssets!.ContentRoot)
+        {
+            _contentInfoReferencesAsset ??= read.References;
+            _registryAssets ??= read.Registry;
+        }
+        ReadContent(_contentAssets!);
+    }
+
+    void ReadContent(AssetStore assets)
+    {
         _contentInfoReferencesAsset ??= ContentInfoReferences.Load(assets);
         _registryAssets ??= RegistryAssets.Load(assets.LoadResourceText);
     }
@@ -365,19 +395,19 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
 
     // ---- table building ----
 
-    ContentInfoReferences References => _contentInfoReferencesAsset
+    ContentInfoReferences References => ContentInfoReferencesAsset
         ?? throw new InvalidOperationException("#ResourceManagerMono - content info references asset not set");
 
     void CreateCarContentInfoCollection()
     {
-        if (_contentInfoReferencesAsset == null)
+        if (ContentInfoReferencesAsset == null)
         {
             Log.Error("Content info reference asset not set!");
             return;
         }
         // Stored before it is filled, as every table is.
         _carContentInfo = new OrderedDictionary<int, CarContentInfoScriptable>();
-        List<CarContentInfoScriptable?> entries = _contentInfoReferencesAsset.CarContentInfoEntries;
+        List<CarContentInfoScriptable?> entries = ContentInfoReferencesAsset.CarContentInfoEntries;
         for (int i = 0; i < entries.Count; i++)
         {
             CarContentInfoScriptable? entry = entries[i];
@@ -392,37 +422,37 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
 
     void CreateHelmetContentInfoCollection()
     {
-        if (_contentInfoReferencesAsset == null)
+        if (ContentInfoReferencesAsset == null)
         {
             Log.Error("Content info reference asset not set!");
             return;
         }
         _helmetContentInfo = new OrderedDictionary<int, HelmetContentInfoScriptable>();
-        foreach (HelmetContentInfoScriptable entry in _contentInfoReferencesAsset.HelmetContentInfoEntries)
+        foreach (HelmetContentInfoScriptable entry in ContentInfoReferencesAsset.HelmetContentInfoEntries)
             _helmetContentInfo.Add(entry.ID, entry);
     }
 
     void CreateArenaContentInfoCollection()
     {
-        if (_contentInfoReferencesAsset == null)
+        if (ContentInfoReferencesAsset == null)
         {
             Log.Error("Content info reference asset not set!");
             return;
         }
         _arenaContentInfo = new OrderedDictionary<int, ArenaContentInfoScriptable>();
-        foreach (ArenaContentInfoScriptable entry in _contentInfoReferencesAsset.ArenaContentInfoEntries)
+        foreach (ArenaContentInfoScriptable entry in ContentInfoReferencesAsset.ArenaContentInfoEntries)
             _arenaContentInfo.Add(entry.ID, entry);
     }
 
     void CreateThemePriorities()
     {
-        if (_contentInfoReferencesAsset == null)
+        if (ContentInfoReferencesAsset == null)
         {
             Log.Error("content info references asset not set!");
             return;
         }
         _themePriorities = new OrderedDictionary<LevelTheme, int>();
-        foreach (ThemePriority entry in _contentInfoReferencesAsset.ThemePririoties)
+        foreach (ThemePriority entry in ContentInfoReferencesAsset.ThemePririoties)
             _themePriorities.Add(entry.Theme, entry.Priority);
     }
 }

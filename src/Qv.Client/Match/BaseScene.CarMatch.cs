@@ -60,6 +60,11 @@ public partial class BaseScene : ICarMatch
 
     Transform? ICarMatch.LevelRoot => Level?.Transform;
 
+    Vector2 ICarMatch.LevelGravity => LevelGravity;
+
+    /// <summary>The arena's normal gravity: downwards, scaled by the arena's factor.</summary>
+    public Vector2 LevelGravity => new(0f, (Level?.customGravityMultiplier ?? 1f) * -150f);
+
     (bool Invisible, bool Immune)? ICarMatch.MissionHelmet(int player)
     {
         if (MissionManager.Instance?.Mission is not { } mission)

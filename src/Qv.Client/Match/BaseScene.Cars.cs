@@ -16,7 +16,7 @@ public partial class BaseScene
 {
     /// <summary>Clearance around a spawn point that no car or head may overlap.</summary>
     public const float SpawnClearance = 50f;
-    public const string CarHealthBarPath = "Level Items/Arena Objects/CarHealthBar";
+    public const string BeamOfLightPath = "Effects/BeamOfLight";
 
     readonly List<Collider> _overlaps = new();
 
@@ -111,11 +111,12 @@ public partial class BaseScene
 
     void AttachHealthBar(CarBehavior car, int player)
     {
-        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(CarHealthBarPath) is not { } template)
+        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.CarHealthBar) is not { } template)
             return;
         if (TemplateLoader.Instantiate(template, World, car.Transform.Position, 0f).GetComponent<CarHealthBar>() is not { } bar)
             return;
         bar.SetCar(car);
+        car.SetHealthBar(bar);
         bar.SetPlayer(player);
         bar.SetMaximumHealthPoints(car.GetCarMaxHealth());
         MatchSettings? settings = Settings;
@@ -334,6 +335,61 @@ public partial class BaseScene
                 car.Object.Destroy();
         }
         cars.Clear();
+    }
+
+    /// <summary>
+    /// Swaps <paramref name="car"/> for a car of <paramref name="resultCar"/> at <paramref name="spawnPos"/>,
+    /// keeping its driver's health, grace, saga hit points, headlights, name and damage.
+    /// </summary>
+    public void TransformCar(CarBehavior car, CarContentInfoScriptable resultCar, Vector2 spawnPos)
+    {
+        ArgumentNullException.ThrowIfNull(resultCar);
+        if (car == null || car.IsDestroyed || car.HelmetBehaviour == null || !car.alive)
+            return;
+        StartRoutine(TransformCarRoutine(car, resultCar, spawnPos));
+    }
+
+    System.Collections.IEnumerator TransformCarRoutine(CarBehavior car, CarContentInfoScriptable resultCar, Vector2 spawnPos)
+    {
+        HelmetBehavior head = car.HelmetBehaviour!;
+        int helmet = car.GetHelmetId();
+        int player = car.Player;
+        bool ai = car.AIControlled;
+        bool grace = head.IsGraceTriggered;
+        float health = head.GetCurrentHealth();
+        float maxHealth = car.GetCarMaxHealth();
+        int sagaHitPoints = head.SagaHitPoints();
+        bool headlights = car.HasHeadlights;
+        float damage = _playerDamage[player];
+        string? name = car.CarName?.Name;
+        RemoveCarImmediately(car.Object);
+        yield return null;
+        if (LoadCar(resultCar.ID, helmet, player, ai, spawnPos, name) is not { } newCar)
+            yield break;
+        newCar.SetHealth(maxHealth);
+        if (newCar.HelmetBehaviour is { } newHead)
+        {
+            newHead.SetCurrentHealth(health);
+            newHead.IsGraceTriggered = grace;
+            if (sagaHitPoints > 0)
+                newHead.SetSagaHitPoints(sagaHitPoints, false, false);
+            newHead.ImmunityForTime(1f, HelmetImmunitySource.WaterRescue);
+        }
+        if (headlights && newCar.Body != null)
+        {
+            if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(BeamOfLightPath) is { } beam)
+                TemplateLoader.Instantiate(beam, World, newCar.Body.Position, 0f, newCar.Body.Transform);
+            else
+                Log.Error("#BaseScene - No template " + BeamOfLightPath);
+            newCar.HasHeadlights = true;
+        }
+        ReAddPowerUps();
+        if (newCar.HealthBar() is { } bar)
+        {
+            bar._target = newCar.GetCarMaxHealth() > 0f ? health / newCar.GetCarMaxHealth() : 0f;
+            _playerDamage[player] = damage;
+        }
+        CarTransformComplete(newCar);
     }
 
     /// <summary>Hook run at the end of a car swap.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Arena;
 using Qv.Client.Car;
+using Qv.Client.Car.PowerUps;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Engine.Assets;
@@ -18,6 +19,13 @@ public partial class BaseScene
     public const string ArenaElementFolder = "Level Items/Arena Elements/";
     public const string ArenaForegroundFolder = "Arena Foregrounds/";
     public const string BgScreenPath = "Scene/BgScreen";
+    public const float PowerUpMessageSeconds = 3.5f;
+
+    /// <summary>How long a collection effect lives on the car before it goes.</summary>
+    public const float PowerUpEffectSeconds = 3f;
+
+    readonly Queue<SceneObject> _powerUpMessages = new();
+    Qv.Engine.Time.Routine? _powerUpMessageRoutine;
     public const float SpikeWallX = 295f;
 
     protected ArenaBackground? _arenaBackgroundScript;
@@ -198,12 +206,28 @@ public partial class BaseScene
         if (playerCar == null)
             return;
         HelmetBehavior? head = (car ?? playerCar).HelmetBehaviour;
-        PowerUpContentInfoScriptable? record = ResourceManagerMono.Instance?.GetPowerUp(powerUpId);
-        if (head == null || record == null)
+        if (head == null)
             return;
+        PowerUpContentInfoScriptable? record = ResourceManagerMono.Instance?.GetPowerUp(powerUpId);
+        if (record == null)
+        {
+            Log.Error("#BaseScene - No power-up record for " + powerUpId);
+            return;
+        }
         if (playEffect)
             PlayPowerUpEffect(record, playerCar);
-        // Gadgets mount on the head once their parts exist; until then their counts give nothing.
+        for (int i = 0; i < record.Saws; i++)
+            head.AddSpinningSaw();
+        for (int i = 0; i < record.Tyrehooks; i++)
+            head.AddTyreHook();
+        for (int i = 0; i < record.Zappers; i++)
+            head.AddZapper();
+        for (int i = 0; i < record.MissileLaunchers; i++)
+            head.AddMissileLauncher();
+        for (int i = 0; i < record.Shockjellys; i++)
+            head.AddJellyShockPulse();
+        for (int i = 0; i < record.PenguinAssassins; i++)
+            head.AddPenguinAssassin();
         if (record.Health > 0)
             head.IncreaseMaxHealth(record.Health);
         else if (record.Health < 0)
@@ -212,19 +236,68 @@ public partial class BaseScene
             _playerDamage[player] += record.Damage / 100f * _originalPlayerDamage[player];
         if (record.Speed > 0)
             playerCar.PermanentSpeedIncreaseByPercent(record.Speed);
+        if (record.Heals)
+            head.RestoreHealth(1f);
         if (record.OverchargeDuration > 0)
             StartRoutine(doStreak(player, record.OverchargeDuration));
+        if (record.AddSuperCollider)
+            playerCar.AddSuperCollider(true);
     }
 
     void PlayPowerUpEffect(PowerUpContentInfoScriptable record, CarBehavior playerCar)
     {
-        if (playerCar.Body == null)
+        if (playerCar.Body == null || World.GetSystem<AssetStore>() is not { } assets)
             return;
-        // The generic collection effect has no record in this content, so a power-up without its own shows none.
-        ParticleEffectID effect = record.CollectionEffect;
-        if (effect != ParticleEffectID.None && ResourceManagerMono.Instance?.GetParticleEffectInfo(effect) is { } info
-            && World.GetSystem<AssetStore>() is { } assets && info.BluePrefab(assets) is { } template)
-            TemplateLoader.Instantiate(template, World, playerCar.Body.Position, 0f, playerCar.Body.Transform);
+        ParticleEffectID effect = record.CollectionEffect == ParticleEffectID.None ? ParticleEffectID.GenericPowerUpEffect : record.CollectionEffect;
+        if (ResourceManagerMono.Instance?.GetParticleEffectInfo(effect)?.BluePrefab(assets) is { } template)
+            TemplateLoader.Instantiate(template, World, playerCar.Body.Position, 0f, playerCar.Body.Transform).Destroy(PowerUpEffectSeconds);
+        if (record.Sprite == null)
+            return;
+        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.PowerUpMarker) is not { } markerTemplate)
+            return;
+        SceneObject marker = TemplateLoader.Instantiate(markerTemplate, World, playerCar.Body.Transform);
+        marker.Transform.LocalPosition = Vector2.Zero;
+        marker.GetComponent<PowerUpMarkerBehaviour>()?.SetSprite(record.Sprite);
+    }
+
+    /// <summary>Queues a power-up message; messages show one after another, each for <see cref="PowerUpMessageSeconds"/>.</summary>
+    public void SetPowerUpMessage(SceneObject message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (message.GetComponent<PowerUpDescriptionBehaviour>() is { } animation)
+            animation.Enabled = false;
+        _powerUpMessages.Enqueue(message);
+        _powerUpMessageRoutine ??= StartRoutine(PowerUpMessageRoutine());
+    }
+
+    System.Collections.IEnumerator PowerUpMessageRoutine()
+    {
+        while (_powerUpMessages.Count > 0)
+        {
+            SceneObject message = _powerUpMessages.Peek();
+            if (!message.IsDestroyed)
+            {
+                message.Transform.Position = Vector2.Zero;
+                if (message.GetComponent<PowerUpDescriptionBehaviour>() is { } animation)
+                    animation.Enabled = true;
+                if (_levelCamera != null)
+                    message.Transform.SetParent(_levelCamera.Transform, false);
+                yield return Qv.Engine.Time.Wait.Seconds(PowerUpMessageSeconds);
+                message.Destroy();
+            }
+            _powerUpMessages.Dequeue();
+        }
+        _powerUpMessageRoutine = null;
+    }
+
+    /// <summary>Gives <paramref name="car"/> two of a starting power-up; <see cref="PowerUpId.None"/> gives nothing.</summary>
+    public void AddStarterPowerups(CarBehavior car, PowerUpId powerUp)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        if (powerUp == PowerUpId.None)
+            return;
+        StarterPowerups starter = car.GetComponent<StarterPowerups>() ?? car.Object.AddComponent<StarterPowerups>();
+        starter.AddPowerUps(powerUp, 2);
     }
 
     /// <summary>Hook run after a car swap; modes that keep power-ups give them back here.</summary>

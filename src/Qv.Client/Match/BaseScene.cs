@@ -372,8 +372,7 @@ public partial class BaseScene : Component
         LoadLevel();
         SetCameraDefaultSettings();
         SetDefaultSuddenDeathSettings();
-        float gravityFactor = Level?.customGravityMultiplier ?? 1f;
-        PhysicsSystem.Of(World).Simulation.Gravity = new System.Numerics.Vector2(0f, gravityFactor * -150f);
+        PhysicsSystem.Of(World).Simulation.Gravity = LevelGravity;
     }
 
     void CleanUpScene()

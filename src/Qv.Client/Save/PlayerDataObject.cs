@@ -1,4 +1,5 @@
 using System.Collections;
+using Qv.Client.App;
 
 namespace Qv.Client.Save;
 
@@ -163,15 +164,127 @@ public sealed class PlayerDataObject
 
     public void SetEventTickets(int amount) => hotTickets = amount;
 
+    /// <summary>The timed survival event's state (not the default time attack's).</summary>
+    public TimeAttackInfo? GetTimeAttackInfo() => SpecialTimeAttackInfo;
+
+    static DateTime Now => GameManager.Instance?.GetServerOrDeviceTime() ?? DateTime.Now;
+
+    /// <summary>True when the player has seen the guide item of that name.</summary>
+    public static bool HasSeenGuideItem(string? name) =>
+        name is not null && UserStateManager.Instance?.PlayerModel?.Tutorial.HasSeenGuideItem(name) == true;
+
+    List<RemotePopupOffer> Offers => ActivePopupOffers ??= [];
+
+    /// <summary>Drops offers shown more than a day ago: timed ones by their end, the others by their first show.</summary>
+    public void RemoveOldPopupOffers() => RemoveOldPopupOffers(Now);
+
+    public void RemoveOldPopupOffers(DateTime now)
+    {
+        DateTime dayAgo = now.Ticks > TimeSpan.TicksPerDay ? now.AddDays(-1) : DateTime.MinValue;
+        Offers.RemoveAll(offer => offer.hasBeenShown && (offer.isTimedOffer ? offer.offerEnds <= dayAgo : offer.FirstShown <= dayAgo));
+    }
+
+    /// <summary>Takes up the remote settings' offers not yet held.</summary>
+    public void GetRemotePopupsFromRemoteSettings()
+    {
+        if (RemoteSettingsManager.Instance is { } settings)
+            GetRemotePopupsFromRemoteSettings(settings.RemotePopups);
+    }
+
     /// <summary>Takes up the remote popup offers not yet held (by name and location); held offers keep their show state.</summary>
     public void GetRemotePopupsFromRemoteSettings(IEnumerable<RemotePopupOffer> remoteOffers)
     {
         ArgumentNullException.ThrowIfNull(remoteOffers);
-        ActivePopupOffers ??= [];
         foreach (RemotePopupOffer offer in remoteOffers)
         {
-            if (!ActivePopupOffers.Exists(held => held.Name == offer.Name && held.Location == offer.Location))
-                ActivePopupOffers.Add(offer);
+            if (!RemotePopupOffersContains(offer.Name, offer.Location))
+                Offers.Add(offer);
         }
+    }
+
+    public bool RemotePopupOffersContains(string? name, string? location) =>
+        Offers.Exists(held => string.Equals(held.Name, name, StringComparison.Ordinal) && string.Equals(held.Location, location, StringComparison.Ordinal));
+
+    public void AddRemotePopupOffer(RemotePopupOffer offer)
+    {
+        ArgumentNullException.ThrowIfNull(offer);
+        Offers.Add(offer);
+    }
+
+    /// <summary>Marks every offer of that name tried, writing the save once for each.</summary>
+    public void TryRemotePopupOffer(string name)
+    {
+        foreach (RemotePopupOffer offer in Offers)
+        {
+            if (!string.Equals(offer.Name, name, StringComparison.Ordinal))
+                continue;
+            offer.hasBeenTried = true;
+            PlayerDataManager.Instance?.SaveGame();
+        }
+    }
+
+    public bool RemotePopupOfferTried(string name) =>
+        Offers.Exists(offer => offer.hasBeenTried && string.Equals(offer.Name, name, StringComparison.Ordinal));
+
+    /// <summary>The running timed offer at a location (none while it cools down), else the best new one for today.</summary>
+    public RemotePopupOffer? GetTimedOfferFromLocation(string location) => GetTimedOfferFromLocation(location, Now, HasSeenGuideItem);
+
+    public RemotePopupOffer? GetTimedOfferFromLocation(string location, DateTime now, Func<string?, bool> hasSeenGuideItem)
+    {
+        ArgumentNullException.ThrowIfNull(hasSeenGuideItem);
+        foreach (RemotePopupOffer offer in Offers)
+        {
+            if (AtLocation(offer, location) && offer.isTimedOffer && offer.IsActive(now) && offer.offerEnds >= now && !hasSeenGuideItem(offer.Name))
+                return offer.IsOnCooldown(now) ? null : offer;
+        }
+        string weekday = Weekday(now);
+        return Best(offer => AtLocation(offer, location) && offer.isTimedOffer && !offer.hasBeenShown
+            && offer.Days is { } days && days.ContainsKey(weekday) && !hasSeenGuideItem(offer.Name));
+    }
+
+    /// <summary>The first offer of that name.</summary>
+    public RemotePopupOffer? GetActiveOfferByPopup(string name) =>
+        Offers.Find(offer => string.Equals(offer.Name, name, StringComparison.Ordinal));
+
+    /// <summary>The first running timed offer at a location.</summary>
+    public RemotePopupOffer? GetActiveOfferFromLocation(string location) => GetActiveOfferFromLocation(location, Now, HasSeenGuideItem);
+
+    public RemotePopupOffer? GetActiveOfferFromLocation(string location, DateTime now, Func<string?, bool> hasSeenGuideItem)
+    {
+        ArgumentNullException.ThrowIfNull(hasSeenGuideItem);
+        return Offers.Find(offer => AtLocation(offer, location) && offer.isTimedOffer && offer.offerEnds >= now
+            && !hasSeenGuideItem(offer.Name) && offer.IsActive(now));
+    }
+
+    /// <summary>The best info popup at a location whose window is open and that is not cooling down.</summary>
+    public RemotePopupOffer? GetInfoPopupsFromLocation(string location) => GetInfoPopupsFromLocation(location, Now);
+
+    public RemotePopupOffer? GetInfoPopupsFromLocation(string location, DateTime now) =>
+        Best(offer => AtLocation(offer, location) && !offer.isTimedOffer && offer.StartTime <= now && offer.EndTime >= now && !offer.IsOnCooldown(now));
+
+    /// <summary>The English name of the day in lower case, as the offers' day tables key it.</summary>
+    public static string Weekday(DateTime day) => day.DayOfWeek switch
+    {
+        DayOfWeek.Monday => "monday",
+        DayOfWeek.Tuesday => "tuesday",
+        DayOfWeek.Wednesday => "wednesday",
+        DayOfWeek.Thursday => "thursday",
+        DayOfWeek.Friday => "friday",
+        DayOfWeek.Saturday => "saturday",
+        _ => "sunday",
+    };
+
+    static bool AtLocation(RemotePopupOffer offer, string location) => string.Equals(offer.Location, location, StringComparison.Ordinal);
+
+    // Highest priority; the earliest in the list among equals.
+    RemotePopupOffer? Best(Predicate<RemotePopupOffer> candidate)
+    {
+        RemotePopupOffer? best = null;
+        foreach (RemotePopupOffer offer in Offers)
+        {
+            if (candidate(offer) && (best is null || offer.Priority > best.Priority))
+                best = offer;
+        }
+        return best;
     }
 }

@@ -1,3 +1,5 @@
+using Qv.Client.App;
+
 namespace Qv.Client.Save;
 
 /// <summary>A popup offer from the remote settings and what the device has done with it.</summary>
@@ -34,4 +36,12 @@ public sealed class RemotePopupOffer
 
     /// <summary>The player opened it from the sidebar.</summary>
     public bool hasBeenViewed;
+
+    /// <summary>Shown and not yet ended.</summary>
+    public bool IsActive() => IsActive(GameManager.Instance?.GetServerOrDeviceTime() ?? DateTime.Now);
+
+    public bool IsActive(DateTime now) => hasBeenShown && now < offerEnds;
+
+    /// <summary>True until <see cref="CoolDown"/> seconds have passed since the last show.</summary>
+    public bool IsOnCooldown(DateTime now) => (now - ShownLastTime).TotalSeconds < CoolDown;
 }

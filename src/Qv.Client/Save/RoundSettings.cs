@@ -1,5 +1,7 @@
+using Qv.Client.App;
 using Qv.Client.Arena;
 using Qv.Client.Content;
+using Qv.Client.Save.Binary;
 
 namespace Qv.Client.Save;
 
@@ -44,4 +46,51 @@ public sealed class RoundSettings
     public float gravity = -150;
     public bool overrideSnowFall;
     public bool snowFall;
+
+    public RoundSettings()
+    {
+    }
+
+    /// <summary>The defaults, with the king-of-the-hill rules for <see cref="GameMode.Koth"/>.</summary>
+    public RoundSettings(GameMode mode)
+    {
+        if (mode == GameMode.Koth)
+            DefaultKothModeSettings();
+    }
+
+    public void DefaultKothModeSettings()
+    {
+        suddenDeathEnabled = true;
+        suddenDeathRetracts = true;
+        suddenDeathResets = true;
+        suddenDeathResetTime = 6;
+        fastRetractEnabled = true;
+        spawnEnemies = -1;
+        spawnInterval = 8;
+    }
+
+    public void DefaultAiDemoModeSettings()
+    {
+        suddenDeathEnabled = false;
+        spawnEnemies = -1;
+        spawnInterval = 5;
+    }
+
+    /// <summary>Default settings as <paramref name="action"/> leaves them.</summary>
+    public static RoundSettings SettingsWithAction(Action<RoundSettings> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var settings = new RoundSettings();
+        action(settings);
+        return settings;
+    }
+
+    /// <summary>An independent copy of every stored member, made by a round trip through the save format.</summary>
+    public RoundSettings DeepCopy()
+    {
+        using var buffer = new MemoryStream(new NrbfSaveWriter().Serialize(this));
+        var reader = new ZorvBinaryFormatter { Diagnostics = TextWriter.Null };
+        return reader.Deserialize(buffer) as RoundSettings
+            ?? throw new InvalidOperationException("#RoundSettings - The copy did not read back as round settings");
+    }
 }

@@ -19,7 +19,7 @@ namespace Qv.Client.UI;
 /// stack is copied into the game manager's menu order on every change, so that the next menu scene
 /// rebuilds it and reopens the menu that was on top.
 /// </summary>
-public sealed class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
+public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
 {
     public const string MenuKeyPrefix = "Assets/Menus/";
     public const string BackKeyId = "AsyncMenuHandler";

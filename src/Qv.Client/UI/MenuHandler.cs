@@ -1,9 +1,11 @@
 using Qv.Client.App;
+using Qv.Client.Localization;
 using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Config;
 
 namespace Qv.Client.UI;
 
@@ -22,6 +24,55 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
     int _topMostPopupSortingOrder = BaseSortingOrder;
 
     public MenuHandler() => _dontDestroyOnLoad = false;
+
+    public delegate void MenuLoadedEvent(Menus menu);
+
+    public delegate void MenuLoadingStartedEvent(Menus menu);
+
+    /// <summary>The scene's currency bar.</summary>
+    public SceneObject? currencyBar;
+
+    readonly Stack<Menus> _menuStack = new();
+
+    /// <summary>The legacy screen on show; set by the scene data.</summary>
+    public Menus _currentMenu = Menus.Null;
+    public Menus _transitioningTo = Menus.Null;
+    public Menus _transitioningFrom = Menus.Null;
+
+    /// <summary>Fired when a screen transition has finished.</summary>
+    public event MenuLoadedEvent? OnMenuLoaded;
+
+#pragma warning disable CS0067 // kept for the screens that listen; no legacy transition starts a load
+    public event MenuLoadingStartedEvent? onMenuLoadingStarted;
+#pragma warning restore CS0067
+
+    public Menus CurrentMenu => _transitioningTo != Menus.Null ? _transitioningTo : _currentMenu;
+
+    public Menus PreviousMenu => _menuStack.Count > 0 ? _menuStack.Peek() : Menus.Null;
+
+    public bool IsTransitioning => _transitioningTo != Menus.Null || _transitioningFrom != Menus.Null;
+
+    public void DropScreen()
+    {
+        if (_menuStack.Count > 0)
+            _menuStack.Pop();
+    }
+
+    /// <summary>A screen has been entered: it becomes current, listeners hear of it, and the connection is checked.</summary>
+    public void ToTransitionFinished()
+    {
+        if (_transitioningTo != Menus.Null)
+            _currentMenu = _transitioningTo;
+        _transitioningTo = Menus.Null;
+        OnMenuLoaded?.Invoke(_currentMenu);
+        GameManager? game = GameManager.Instance;
+        if (RemoteSettingsManager.Instance is { RemoteSettingsLoaded: false } remote && game is { HasInternetConnection: true })
+            remote.ForceRemoteSettingUpdate();
+        if (game is not null && OnlineManager.Instance is { } online)
+            game.CheckOnlineStatus(online.StateStatus);
+    }
+
+    public void FromTransitionFinished() => _transitioningFrom = Menus.Null;
 
     /// <summary>The popup shown last, queued or not; none after a dismissal.</summary>
     public PopupBase? CurrentPopup { get; private set; }
@@ -44,6 +95,46 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
         JadeportApp.Exit(new JadeportExitListener());
     }
 
+    public const int ConsentPopupCount = 7;
+
+    /// <summary>The consent template the remote settings choose, clamped to the seven that exist.</summary>
+    public static int GetConsentPopupIndex() => Math.Clamp(RemoteSettingsManager.Instance?.ConsentPopupIndex ?? 0, 0, ConsentPopupCount - 1);
+
+    static string ConsentPopupTemplate(int index) => "ConsentPopup" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Reports when any of the seven consent templates cannot be loaded.</summary>
+    public void CheckConsentPopups()
+    {
+        AssetStore? assets = World.GetSystem<AssetStore>();
+        for (int index = 0; index < ConsentPopupCount; index++)
+        {
+            if (assets?.LoadResourceTemplate(PopupFolder + ConsentPopupTemplate(index)) is null)
+                Log.Error("Missing one of the consent popups");
+        }
+    }
+
+    /// <summary>Tells the player there is no connection, in the standard information dialog.</summary>
+    public static void ShowNoInternetPopup()
+    {
+        Log.Info("No internet connection!");
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, dialog =>
+        {
+            LocalizationManager? texts = LocalizationManager.Instance;
+            (dialog as GenericInfoDialog)?.SetTexts(texts?.GetString("no_internet_short") ?? "no_internet_short",
+                texts?.GetString("no_internet") ?? "no_internet");
+        });
+    }
+
+    /// <summary>Shows at once the popup that says which currency is short.</summary>
+    public void ShowNoCurrencyPopup(InAppCurrencyType currencyType)
+    {
+        if (GetPopup(Popups.NotEnoughCurrencyPopup) is not { } popup)
+            return;
+        popup.Init("", "", "", "", "", null, default, null, popup.Hide, -1f);
+        popup.GetComponent<NotEnoughCurrencyPopup>()?.SetTextAndImage(currencyType);
+        ShowPopup(popup, true, false);
+    }
+
     /// <summary>Popups in the queue, the one on screen included.</summary>
     public int GetPopupQueueLength() => _popupQueue.Count;
 
@@ -59,7 +150,7 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
                 Log.Error("DailyGatchapPopup is obsolete");
                 return null;
             case Popups.consentPopup:
-                return "ConsentPopup0";
+                return ConsentPopupTemplate(GetConsentPopupIndex());
         }
         return type switch
         {

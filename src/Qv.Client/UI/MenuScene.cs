@@ -32,7 +32,7 @@ public static class MenuScene
         registry.Register(Name, Build);
     }
 
-    static void Build(Scene scene)
+    public static void Build(Scene scene)
     {
         World world = scene.World;
         GameLayers.Apply(world);

@@ -74,6 +74,16 @@ public class Popup : PopupBase
 
     public void OnButton1Click() => _btn1Delegate?.Invoke();
 
+    /// <summary>Gives a button the picture <paramref name="up"/> and, while pressed, <paramref name="down"/>; its other looks stay.</summary>
+    public static void SetButtonImage(SceneObject buttonObj, Sprite? up, Sprite? down)
+    {
+        ArgumentNullException.ThrowIfNull(buttonObj);
+        if (buttonObj.GetComponent<Button>() is not { } button)
+            return;
+        button.Pressed = button.Pressed with { Sprite = down };
+        button.Normal = button.Normal with { Sprite = up };
+    }
+
     public void OnButton2Click() => _btn2Delegate?.Invoke();
 
     protected override void OnEnable()
@@ -93,7 +103,12 @@ public class Popup : PopupBase
                 image.Sprite = _sprite;
             if (scaleImage && image.Sprite is { } sprite && image.GetComponent<RectLayout>() is { } rect)
                 rect.SizeDelta = sprite.Size * _imageScale;
+            // An empty picture frame is not shown.
+            imageObj.SetActive(image.Sprite is not null);
         }
+        // A button with nothing to do is not shown.
+        button1Obj?.SetActive(_btn1Delegate is not null);
+        button2Obj?.SetActive(_btn2Delegate is not null);
         _btn1Listener = Listen(button1Obj, _btn1Delegate);
         _btn2Listener = Listen(button2Obj, _btn2Delegate);
         if (_timeToShow > 0f)

@@ -167,7 +167,10 @@ public sealed class ParticleSystem : Renderer
             Play();
     }
 
-    protected override void Update() => Simulate(Clock.DeltaTime);
+    /// <summary>Factor on the time the effect runs at: 2 plays it twice as fast.</summary>
+    public float SimulationSpeed { get; set; } = 1f;
+
+    protected override void Update() => Simulate(Clock.DeltaTime * SimulationSpeed);
 
     void EmitOverTime(float deltaTime)
     {

@@ -44,4 +44,8 @@ public sealed class ComponentTemplate
 
     /// <summary>Field values by field name, in file order. References to objects are paths from the template's root.</summary>
     public List<KeyValuePair<string, JsonElement>> Fields { get; } = new();
+
+    // Values of fields whose type every copy may share, converted from their JSON at the first copy
+    // and handed to every later one; by field index, null where not converted yet.
+    internal object?[]? SharedValues;
 }

@@ -227,6 +227,11 @@ public static class TemplateLoader
         }
     }
 
+    // Values nothing can change in place: a copy may hold the same one as its template and every other copy.
+    static bool IsShareable(Type type) =>
+        type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || type == typeof(Vector2)
+        || type == typeof(Color) || type == typeof(Curve) || type == typeof(Gradient) || type == typeof(Sprite);
+
     /// <summary>A copy that shares nothing mutable with the original: plain values as they are, others through JSON.</summary>
     static object? CopyValue(object? value, Type type)
     {
@@ -527,8 +532,10 @@ public static class TemplateLoader
             Component component = created.AddComponent(type);
             component.Enabled = componentTemplate.Enabled;
             Dictionary<string, TemplateMember> members = MembersOf(type);
-            foreach (var (field, value) in componentTemplate.Fields)
+            List<KeyValuePair<string, JsonElement>> fields = componentTemplate.Fields;
+            for (int fieldIndex = 0; fieldIndex < fields.Count; fieldIndex++)
             {
+                (string field, JsonElement value) = fields[fieldIndex];
                 if (!members.TryGetValue(field, out TemplateMember? member))
                 {
                     throw new FormatException($"Template object '{path}': component {componentTemplate.Type} has no template field '{field}'");
@@ -536,6 +543,12 @@ public static class TemplateLoader
                 if (member.IsReference)
                 {
                     references.Add(new PendingReference(component, member, value, path));
+                    continue;
+                }
+                object?[]? shared = componentTemplate.SharedValues;
+                if (shared != null && fieldIndex < shared.Length && shared[fieldIndex] is { } known)
+                {
+                    member.Set(component, known);
                     continue;
                 }
                 object? converted;
@@ -547,6 +560,12 @@ public static class TemplateLoader
                 {
                     throw new FormatException(
                         $"Template object '{path}': field '{field}' of {componentTemplate.Type} expects {member.Type.Name}, got {value.GetRawText()}", e);
+                }
+                if (converted != null && IsShareable(member.Type))
+                {
+                    shared ??= componentTemplate.SharedValues = new object?[fields.Count];
+                    if (fieldIndex < shared.Length)
+                        shared[fieldIndex] = converted;
                 }
                 member.Set(component, converted);
             }

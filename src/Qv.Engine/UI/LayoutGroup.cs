@@ -19,6 +19,7 @@ public sealed class LayoutGroup : Component
     float _paddingTop;
     float _paddingBottom;
     bool _fitContent;
+    bool _centerChildPivots;
 
     public LayoutAxis Axis
     {
@@ -111,6 +112,23 @@ public sealed class LayoutGroup : Component
         }
     }
 
+    /// <summary>
+    /// Pivots the children at their middle along the axis instead of their leading edge, so that a child's
+    /// own scale grows it evenly about its centre (a carousel enlarging its middle item).
+    /// </summary>
+    public bool CenterChildPivots
+    {
+        get => _centerChildPivots;
+        set
+        {
+            if (_centerChildPivots != value)
+            {
+                _centerChildPivots = value;
+                LayoutChanged();
+            }
+        }
+    }
+
     /// <summary>Places the children inside <paramref name="rect"/>, the object's rectangle; the canvas calls this before laying them out.</summary>
     internal void Arrange(Rect rect)
     {
@@ -129,9 +147,10 @@ public sealed class LayoutGroup : Component
                 float height = layout.SizeDelta.Y;
                 layout.AnchorMin = new Vector2(0f, 1f);
                 layout.AnchorMax = new Vector2(1f, 1f);
-                layout.Pivot = new Vector2(0.5f, 1f);
+                float lead = CenterChildPivots ? 0.5f : 0f;
+                layout.Pivot = new Vector2(0.5f, 1f - lead);
                 layout.SizeDelta = new Vector2(-(PaddingLeft + PaddingRight), height);
-                layout.AnchoredPosition = new Vector2((PaddingLeft - PaddingRight) / 2f, -cursor);
+                layout.AnchoredPosition = new Vector2((PaddingLeft - PaddingRight) / 2f, -cursor - lead * height);
                 cursor += height;
             }
             else
@@ -139,9 +158,10 @@ public sealed class LayoutGroup : Component
                 float width = layout.SizeDelta.X;
                 layout.AnchorMin = new Vector2(0f, 0f);
                 layout.AnchorMax = new Vector2(0f, 1f);
-                layout.Pivot = new Vector2(0f, 0.5f);
+                float lead = CenterChildPivots ? 0.5f : 0f;
+                layout.Pivot = new Vector2(lead, 0.5f);
                 layout.SizeDelta = new Vector2(width, -(PaddingTop + PaddingBottom));
-                layout.AnchoredPosition = new Vector2(cursor, (PaddingBottom - PaddingTop) / 2f);
+                layout.AnchoredPosition = new Vector2(cursor + lead * width, (PaddingBottom - PaddingTop) / 2f);
                 cursor += width;
             }
         }

@@ -10,7 +10,7 @@ namespace Qv.Engine.UI;
 /// scroll offset, (0, 0) at the top-left end. Normalized positions run 0 to 1: vertically 1 is the top,
 /// horizontally 0 is the left end.
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     Vector2 _velocity;
     bool _dragging;
@@ -28,6 +28,21 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     /// <summary>The share of the fling speed kept after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>
+    /// The content moves without bounds (a looping or paging carousel keeps it in place itself): the offset
+    /// is not clamped to <see cref="ScrollRange"/>.
+    /// </summary>
+    public bool Unrestricted { get; set; }
+
+    /// <summary>True between a drag's begin and end.</summary>
+    public bool IsDragging => _dragging;
+
+    /// <summary>Raised when the pointer starts dragging the content.</summary>
+    public event Action? DragBegan;
+
+    /// <summary>Raised when the pointer lets the content go.</summary>
+    public event Action? DragEnded;
 
     /// <summary>Canvas units one wheel notch scrolls.</summary>
     public float WheelStep { get; set; } = 60f;
@@ -60,7 +75,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         {
             if (Content is null)
                 return;
-            Vector2 clamped = Vector2.Clamp(value, Vector2.Zero, ScrollRange);
+            Vector2 clamped = Unrestricted ? value : Vector2.Clamp(value, Vector2.Zero, ScrollRange);
             Vector2 anchored = new(-clamped.X, clamped.Y);
             if (anchored == Content.AnchoredPosition)
                 return;
@@ -96,13 +111,14 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    void IBeginDragHandler.OnBeginDrag(PointerEventData pointer)
+    public virtual void OnBeginDrag(PointerEventData pointer)
     {
         _dragging = true;
         _velocity = Vector2.Zero;
+        DragBegan?.Invoke();
     }
 
-    void IDragHandler.OnDrag(PointerEventData pointer)
+    public virtual void OnDrag(PointerEventData pointer)
     {
         Vector2 move = Axes(new Vector2(-pointer.CanvasDelta.X, pointer.CanvasDelta.Y));
         Offset += move;
@@ -111,11 +127,12 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
             _velocity = Vector2.Lerp(_velocity, move / dt, 0.5f);
     }
 
-    void IEndDragHandler.OnEndDrag(PointerEventData pointer)
+    public virtual void OnEndDrag(PointerEventData pointer)
     {
         _dragging = false;
         if (!Inertia)
             _velocity = Vector2.Zero;
+        DragEnded?.Invoke();
     }
 
     void IScrollHandler.OnScroll(PointerEventData pointer)

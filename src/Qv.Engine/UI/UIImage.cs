@@ -64,14 +64,19 @@ public sealed class UIImage : Graphic
         }
         else
         {
-            // Rounded corners and outlines keep their size, so the shape is rebuilt when the size changes.
-            if (_sized is null || _sizedFor != rect.Size)
+            // Rounded corners and outlines keep their size, so the shape is rebuilt when the laid-out size
+            // changes. An object's own scale (a zooming carousel card) scales the whole shape instead, corners
+            // and outline with it, so a changing zoom reuses the shape.
+            float scale = LayoutScale > 0f ? LayoutScale : 1f;
+            Vector2 size = rect.Size / scale;
+            // Divided back out of a scaled rectangle, the size wobbles in its last bits from frame to frame.
+            if (_sized is null || MathF.Abs(_sizedFor.X - size.X) > 0.01f || MathF.Abs(_sizedFor.Y - size.Y) > 0.01f)
             {
-                _sized = look with { Size = rect.Size, Pivot = Vector2.Zero };
-                _sizedFor = rect.Size;
+                _sized = look with { Size = size, Pivot = Vector2.Zero };
+                _sizedFor = size;
             }
             shape = _sized;
-            meshToRect = Matrix3x2.Identity;
+            meshToRect = scale == 1f ? Matrix3x2.Identity : Matrix3x2.CreateScale(scale);
         }
         // One pixel of soft edge: the view here is in pixels.
         context.Backend.DrawMesh(Info(look.Fill * color, canvas), shape.Geometry, meshToRect * toPixels, color, 1f);

@@ -112,9 +112,9 @@ public sealed class UISystem : IEngineSystem
         var hovered = Handler<IPointerEnterHandler>(target) as Component ?? Handler<IPointerExitHandler>(target) as Component;
         if (!ReferenceEquals(hovered, _hovered))
         {
-            (_hovered as IPointerExitHandler)?.OnPointerExit(data);
+            Send(_hovered, data, s_exit);
             _hovered = hovered;
-            (_hovered as IPointerEnterHandler)?.OnPointerEnter(data);
+            Send(_hovered, data, s_enter);
         }
 
         if (Input.WheelDelta != 0f)
@@ -133,7 +133,7 @@ public sealed class UISystem : IEngineSystem
             // Pressing elsewhere takes the keyboard from the selected element.
             if (Selected is not null && !ReferenceEquals(Selected, _pressedClick) && !ReferenceEquals(Selected, _pressedDown))
                 Selected = null;
-            (_pressedDown as IPointerDownHandler)?.OnPointerDown(data with { PressCanvasPosition = _pressCanvas });
+            Send(_pressedDown, data with { PressCanvasPosition = _pressCanvas }, s_down);
         }
         else if (Input.IsPointerHeld)
         {
@@ -142,7 +142,7 @@ public sealed class UISystem : IEngineSystem
 
         if (Input.PointerWentUp)
         {
-            (_pressedUp as IPointerUpHandler)?.OnPointerUp(data);
+            Send(_pressedUp, data, s_up);
             if (_dragging)
                 (_pressedDrag as IEndDragHandler)?.OnEndDrag(data);
             else if (_pressedClick is not null && ReferenceEquals(Handler<IPointerClickHandler>(target), _pressedClick)
@@ -175,6 +175,25 @@ public sealed class UISystem : IEngineSystem
                 _pressedLongPress = null;
                 ((ILongPressHandler)longPress).OnLongPress(data);
             }
+        }
+    }
+
+    static readonly Action<IPointerDownHandler, PointerEventData> s_down = static (handler, data) => handler.OnPointerDown(data);
+    static readonly Action<IPointerUpHandler, PointerEventData> s_up = static (handler, data) => handler.OnPointerUp(data);
+    static readonly Action<IPointerEnterHandler, PointerEventData> s_enter = static (handler, data) => handler.OnPointerEnter(data);
+    static readonly Action<IPointerExitHandler, PointerEventData> s_exit = static (handler, data) => handler.OnPointerExit(data);
+
+    // Every enabled handler on the object that handles the event hears it, so a control's button and
+    // a helper beside it (a tooltip, a press effect) both see the press.
+    static void Send<T>(Component? first, in PointerEventData data, Action<T, PointerEventData> send) where T : class
+    {
+        if (first is null || first.IsDestroyed)
+            return;
+        SceneObject owner = first.Object;
+        for (int c = 0; c < owner.ComponentCount; c++)
+        {
+            if (owner.GetComponentAt(c) is T handler and Component { IsActiveAndEnabled: true })
+                send(handler, data);
         }
     }
 

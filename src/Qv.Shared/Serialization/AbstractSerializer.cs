@@ -23,6 +23,27 @@ public static class AbstractSerializer<TBase>
         s_byCode = new Dictionary<int, Derived>(s_byCode) { [derived.TypeCode] = derived };
     }
 
+    // A derived type of an assembly whose registrations still wait for the registry's first miss.
+    private static bool TryFind(Type type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Derived? derived)
+    {
+        while (!s_byType.TryGetValue(type, out derived))
+        {
+            if (!MetaSerializerTypeRegistry.RunDeferred())
+                return false;
+        }
+        return true;
+    }
+
+    private static bool TryFind(int typeCode, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Derived? derived)
+    {
+        while (!s_byCode.TryGetValue(typeCode, out derived))
+        {
+            if (!MetaSerializerTypeRegistry.RunDeferred())
+                return false;
+        }
+        return true;
+    }
+
     public static void Serialize(ref MetaSerializationContext context, IOWriter writer, TBase? value)
     {
         if (value is null)
@@ -31,7 +52,7 @@ public static class AbstractSerializer<TBase>
             return;
         }
         Type type = value.GetType();
-        if (!s_byType.TryGetValue(type, out Derived? derived))
+        if (!TryFind(type, out Derived? derived))
         {
             writer.WriteVarInt(MetaSerializerTypeRegistry.GetTypeCode(type));
             throw UnknownDerived(type);
@@ -49,7 +70,7 @@ public static class AbstractSerializer<TBase>
             value = null;
             return;
         }
-        if (!s_byCode.TryGetValue(typeCode, out Derived? derived))
+        if (!TryFind(typeCode, out Derived? derived))
             throw new MetaUnknownDerivedTypeDeserializationException(
                 "Unknown derived type of " + MetaTypeNames.Of(typeof(TBase)) + ": " + typeCode + ";", typeof(TBase), typeCode);
         TBase instance = derived.Create();
@@ -62,7 +83,7 @@ public static class AbstractSerializer<TBase>
         if (value is null)
             return;
         Type type = value.GetType();
-        if (!s_byType.TryGetValue(type, out Derived? derived))
+        if (!TryFind(type, out Derived? derived))
             throw UnknownDerived(type);
         if (derived.ResolveMembersMetaRefs is { } resolve)
         {

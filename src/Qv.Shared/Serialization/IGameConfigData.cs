@@ -7,9 +7,13 @@ namespace Qv.Shared.Serialization;
 public interface IGameConfigData<TKey> : IGameConfigData
 {
     TKey ConfigKey { get; }
+
+    object? IGameConfigData.ConfigKeyObject => ConfigKey;
 }
 
 /// <summary>The key-type-free view of a configuration row.</summary>
 public interface IGameConfigData
 {
+    /// <summary>The row's key, whatever its type; null for a row without one.</summary>
+    object? ConfigKeyObject => null;
 }

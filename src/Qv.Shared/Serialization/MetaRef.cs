@@ -33,17 +33,7 @@ public sealed class MetaRef<TItem> : IEquatable<MetaRef<TItem>>
     public MetaRef<TItem> CreateResolved(IGameConfigDataResolver? resolver)
     {
         TItem item = GameConfigReferences.Resolve<TItem>(resolver, _key);
-        return new(s_keyOf?.Invoke(item) ?? _key, item);
-    }
-
-    // The row type's ConfigKey, read through its IGameConfigData<K>; found once per row type.
-    private static readonly Func<TItem, object?>? s_keyOf = MakeKeyOf();
-
-    private static Func<TItem, object?>? MakeKeyOf()
-    {
-        Type? data = typeof(TItem).GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IGameConfigData<>));
-        System.Reflection.PropertyInfo? property = data?.GetProperty(nameof(IGameConfigData<int>.ConfigKey));
-        return property is null ? null : item => property.GetValue(item);
+        return new(item.ConfigKeyObject ?? _key, item);
     }
 
     public bool Equals(MetaRef<TItem>? other) => other is not null && _key.Equals(other._key);

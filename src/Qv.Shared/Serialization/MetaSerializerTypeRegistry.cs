@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Qv.Shared.Values;
 
@@ -5,29 +6,125 @@ namespace Qv.Shared.Serialization;
 
 /// <summary>
 /// The type tables: one handler per declared type, and the type codes of the concrete types of
-/// abstract bases. Each assembly's generated module initializer fills them once, before any of its
-/// code runs; afterwards they are only read.
+/// abstract bases. Each assembly's generated module initializer enlists its registrations when its
+/// first code runs, and they run when a lookup first misses: a process pays for them once it
+/// serializes, not when it starts. Tables are written under a lock and read without one, from any thread.
 /// </summary>
 public static class MetaSerializerTypeRegistry
 {
     private static readonly Lock s_lock = new();
-    private static Dictionary<Type, int> s_typeCodes = new();
-    private static Dictionary<Type, WireDataType> s_wireTypes = new();
+    private static readonly ConcurrentDictionary<Type, int> s_typeCodes = new();
+    private static readonly ConcurrentDictionary<Type, WireDataType> s_wireTypes = new();
+    private static readonly Lock s_deferredLock = new();
+    private static volatile Action? s_modules;
+    private static volatile Action? s_rare;
+    private static volatile bool s_deferredRunning;
 
     static MetaSerializerTypeRegistry() => RegisterBuiltins();
 
     private static class HandlerOf<T>
     {
-        public static MetaTypeHandler<T>? Handler;
-        public static bool ModulesRun;
+        public static volatile MetaTypeHandler<T>? Handler;
+        public static volatile bool ModulesRun;
     }
 
     public static void Register<T>(MetaTypeHandler<T> handler)
     {
         lock (s_lock)
         {
+            s_wireTypes[typeof(T)] = handler.WireType;
             HandlerOf<T>.Handler = handler;
-            s_wireTypes = new Dictionary<Type, WireDataType>(s_wireTypes) { [typeof(T)] = handler.WireType };
+        }
+    }
+
+    /// <summary>
+    /// An assembly's registrations, enlisted by its module initializer: they run when a lookup first
+    /// finds nothing, so a process that has not serialized anything yet has not paid for them.
+    /// </summary>
+    public static void EnlistModule(Action registrations)
+    {
+        ArgumentNullException.ThrowIfNull(registrations);
+        lock (s_deferredLock)
+            s_modules += registrations;
+    }
+
+    /// <summary>
+    /// Runs the registrations of the assemblies enlisted so far, unless another thread already did
+    /// (this one then waits for it): for a host that wants them made before its first frame rather
+    /// than inside one.
+    /// </summary>
+    public static void RegisterEnlisted()
+    {
+        if (s_modules is null && !s_deferredRunning)
+            return;
+        lock (s_deferredLock)
+        {
+            if (!s_deferredRunning && s_modules is { } pending)
+                Run(pending, modules: true);
+        }
+    }
+
+    /// <summary>
+    /// Registrations of types that only rare paths use (configuration patches): they run only when a
+    /// lookup still finds nothing once every enlisted assembly has registered its types, so a process
+    /// that never asks for them never pays for them.
+    /// </summary>
+    public static void RegisterOnFirstMiss(Action registrations)
+    {
+        ArgumentNullException.ThrowIfNull(registrations);
+        lock (s_deferredLock)
+            s_rare += registrations;
+    }
+
+    /// <summary>
+    /// Runs the next registrations that wait: the enlisted assemblies' first, the rare ones after them.
+    /// True when the lookup that missed is worth asking again. A thread that misses while another runs
+    /// them waits until they are done; a registration that itself misses on the running thread goes on.
+    /// </summary>
+    internal static bool RunDeferred()
+    {
+        bool othersRunning = s_deferredRunning;
+        if (s_modules is null && s_rare is null && !othersRunning)
+            return false;
+        lock (s_deferredLock)
+        {
+            if (s_deferredRunning)
+                return false;
+            // Another thread ran the next registrations while this one waited: ask again before running more.
+            if (othersRunning)
+                return true;
+            bool modules = s_modules is not null;
+            Action? pending = modules ? s_modules : s_rare;
+            if (pending is null)
+                return true;
+            Run(pending, modules);
+            return true;
+        }
+    }
+
+    // Under the deferred lock: takes the tier's list, runs it, and puts it back if it fails.
+    private static void Run(Action pending, bool modules)
+    {
+        s_deferredRunning = true;
+        if (modules)
+            s_modules = null;
+        else
+            s_rare = null;
+        try
+        {
+            pending();
+        }
+        catch
+        {
+            if (modules)
+                s_modules = pending + s_modules;
+            else
+                s_rare = pending + s_rare;
+            throw;
+        }
+        finally
+        {
+            s_deferredRunning = false;
         }
     }
 
@@ -42,7 +139,7 @@ public static class MetaSerializerTypeRegistry
         {
             if (s_typeCodes.TryGetValue(concreteType, out int known) && known != typeCode)
                 throw new InvalidOperationException($"{MetaTypeNames.Of(concreteType)} is registered with type codes {known} and {typeCode}");
-            s_typeCodes = new Dictionary<Type, int>(s_typeCodes) { [concreteType] = typeCode };
+            s_typeCodes[concreteType] = typeCode;
             AbstractSerializer<TBase>.Add(new AbstractSerializer<TBase>.Derived(typeCode, concreteType, create, serializeMembers, deserializeMembers, resolveMembersMetaRefs));
         }
     }
@@ -51,7 +148,7 @@ public static class MetaSerializerTypeRegistry
     public static void RegisterTypeCode(Type concreteType, int typeCode)
     {
         lock (s_lock)
-            s_typeCodes = new Dictionary<Type, int>(s_typeCodes) { [concreteType] = typeCode };
+            s_typeCodes[concreteType] = typeCode;
     }
 
     /// <summary>The handler of <typeparamref name="T"/>, or null when no assembly registered one.</summary>
@@ -63,6 +160,9 @@ public static class MetaSerializerTypeRegistry
         // An assembly registers its types when its first code runs; a type whose assembly has not run
         // yet gets it run now (its own and its type arguments' assemblies), once per type.
         RunModuleInitializers(typeof(T));
+        while (HandlerOf<T>.Handler is null && RunDeferred())
+        {
+        }
         HandlerOf<T>.ModulesRun = true;
         return HandlerOf<T>.Handler;
     }
@@ -81,15 +181,35 @@ public static class MetaSerializerTypeRegistry
 
     /// <summary>The type code of a registered concrete type.</summary>
     public static int GetTypeCode(Type concreteType) =>
-        s_typeCodes.TryGetValue(concreteType, out int code)
+        TryGetTypeCode(concreteType, out int code)
             ? code
             : throw new KeyNotFoundException("Type " + MetaTypeNames.Of(concreteType) + " has not been registered in MetaSerializerTypeRegistry");
 
     /// <summary>The wire type of a registered declared type.</summary>
     public static WireDataType GetWireType(Type type) =>
-        s_wireTypes.TryGetValue(type, out WireDataType wireType)
+        TryGetWireType(type, out WireDataType wireType)
             ? wireType
             : throw new InvalidOperationException("Unable to resolve WireType for " + MetaTypeNames.Of(type));
+
+    private static bool TryGetTypeCode(Type concreteType, out int code)
+    {
+        while (!s_typeCodes.TryGetValue(concreteType, out code))
+        {
+            if (!RunDeferred())
+                return false;
+        }
+        return true;
+    }
+
+    private static bool TryGetWireType(Type type, out WireDataType wireType)
+    {
+        while (!s_wireTypes.TryGetValue(type, out wireType))
+        {
+            if (!RunDeferred())
+                return false;
+        }
+        return true;
+    }
 
     private static void RegisterBuiltins()
     {

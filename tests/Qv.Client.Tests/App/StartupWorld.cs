@@ -49,7 +49,8 @@ sealed class StartupWorld : IDisposable
 {
     readonly bool _ownsFolder;
 
-    public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false, bool firstBattle = false, bool network = true)
+    public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false, bool firstBattle = false, bool network = true,
+        ShippedConfigImport? shippedConfig = null, Task<Qv.Client.Content.ReadContent?>? content = null)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-startup-").FullName;
@@ -63,6 +64,8 @@ sealed class StartupWorld : IDisposable
             DataFolder = Folder,
             Scenes = false,
             Deployment = new DeploymentConfig { SelectedSpecId = deployment },
+            ShippedConfig = shippedConfig,
+            Content = content,
         });
         SplashScene.Register(world.SceneRegistry);
         world.SceneRegistry.Register("Menu", scene => scene.CreateObject("Menu stand-in"));

@@ -8,9 +8,10 @@ public class ContentWarmUpTests
     [Fact]
     public async Task The_worker_reads_the_same_shipped_records_as_the_main_threads_read()
     {
-        ContentInfoReferences? warmed = await ContentWarmUp.Start(AssetStore.DefaultContentRoot);
+        ReadContent? content = await ContentWarmUp.Start(AssetStore.DefaultContentRoot);
 
-        Assert.NotNull(warmed);
+        Assert.NotNull(content);
+        ContentInfoReferences warmed = content.References;
         string root = AssetStore.DefaultContentRoot;
         ContentInfoReferences read = ContentInfoReferences.Load(path =>
             File.ReadAllText(AssetStore.FindFile(root, AssetStore.ResourceKey(path), AssetStore.TextExtension)!));

@@ -48,6 +48,14 @@ sealed class MatchWorld : IDisposable
 
     public MatchDemoScene Scene => (MatchDemoScene)BaseScene.instance!;
 
+    // The test world has no player model, so cars deal no damage until a test gives them some.
+    public static void SetPlayerDamage(Qv.Client.Match.BaseScene scene, int player, float damage)
+    {
+        var damages = (float[])typeof(Qv.Client.Match.BaseScene).GetField("_playerDamage", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(scene)!;
+        var originals = (float[])typeof(Qv.Client.Match.BaseScene).GetField("_originalPlayerDamage", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(scene)!;
+        damages[player] = originals[player] = damage;
+    }
+
     public void Step(int frames = 1) => Host.StepFrames(frames);
 
     public void StepSeconds(double seconds) => Host.StepSeconds(seconds);

@@ -145,6 +145,50 @@ public class GlyphAtlasTests
         Assert.True(anyLeftOut, "no page left a character out, so nothing was baked again");
     }
 
+    // Glyphs taller than the bake size (accents, some symbols) must not be written past a small page
+    // or below its last row; the ones with no room are left for another page.
+    [Theory]
+    [InlineData(new[] { 30 }, new[] { 90 })]
+    [InlineData(new[] { 40, 40, 40, 40, 40, 40, 40, 40, 40 }, new[] { 60, 60, 60, 60, 60, 60, 60, 60, 100 })]
+    [InlineData(new[] { 300 }, new[] { 72 })]
+    [InlineData(new[] { 10, 500, 10 }, new[] { 72, 72, 72 })]
+    public unsafe void Glyphs_are_packed_inside_their_page_however_tall_or_wide(int[] widths, int[] heights)
+    {
+        var glyphs = new GlyphInfo[widths.Length];
+        try
+        {
+            for (int i = 0; i < glyphs.Length; i++)
+            {
+                byte* coverage = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(widths[i] * heights[i]));
+                new Span<byte>(coverage, widths[i] * heights[i]).Fill(200);
+                glyphs[i] = new GlyphInfo
+                {
+                    Value = 'a' + i,
+                    Image = new Raylib_cs.Image { Data = coverage, Width = widths[i], Height = heights[i], Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+                };
+            }
+            var recs = new Rectangle[glyphs.Length];
+            byte[] pixels;
+            int width, height, packed;
+            fixed (GlyphInfo* first = glyphs)
+                pixels = GlyphAtlas.Pack(first, glyphs.Length, BakeSize, recs, out width, out height, out packed);
+
+            Assert.Equal(width * height * 2, pixels.Length);
+            Assert.InRange(packed, 1, glyphs.Length);
+            for (int i = 0; i < packed; i++)
+            {
+                Assert.InRange(recs[i].X, GlyphAtlas.Padding, width - recs[i].Width - GlyphAtlas.Padding);
+                Assert.InRange(recs[i].Y, GlyphAtlas.Padding, height - recs[i].Height - GlyphAtlas.Padding);
+                Assert.Equal(200, pixels[(((int)recs[i].Y + heights[i] - 1) * width + (int)recs[i].X + widths[i] - 1) * 2 + 1]);
+            }
+        }
+        finally
+        {
+            foreach (GlyphInfo glyph in glyphs)
+                System.Runtime.InteropServices.NativeMemory.Free(glyph.Image.Data);
+        }
+    }
+
     static void AssertPlacedAndInked(GlyphAtlas.Bake bake)
     {
         Assert.Equal(bake.Width * bake.Height * 2 + MipBytes(bake.Width, bake.Height), bake.Levels.Length);

@@ -28,6 +28,7 @@ public sealed class TemplateTests : IDisposable
     {
         ComponentTypes.Register<Probe>("TemplateTests.Probe");
         ComponentTypes.Register<Link>("TemplateTests.Link");
+        ComponentTypes.Register<Looks>("TemplateTests.Looks");
         _world.Layers.Define(9, "Cars");
     }
 
@@ -69,6 +70,41 @@ public sealed class TemplateTests : IDisposable
         public bool ReferencesSetAtCreate { get; private set; }
 
         protected override void OnCreate() => ReferencesSetAtCreate = body != null && target != null;
+    }
+
+    public sealed class Looks : Component
+    {
+        public Qv.Engine.Rendering.Sprite? Sprite;
+        public List<float> sizes = new();
+        public float[] steps = [];
+    }
+
+    // Values nothing changes in place are converted once and shared by the copies; anything a copy
+    // could change in place is still its own.
+    [Fact]
+    public void Copies_of_a_template_share_only_values_that_cannot_be_changed_in_place()
+    {
+        ObjectTemplate template = TemplateLoader.Parse("""
+            { "name": "Lamp", "components": [ { "type": "TemplateTests.Looks", "Sprite": { "kind": "Ellipse", "size": [10, 6] },
+              "sizes": [1, 2], "steps": [0.5] } ],
+              "children": [ { "name": "Bulb", "components": [ { "type": "TemplateTests.Probe", "mass": 2.5, "mode": "Spin", "note": "灯" } ] } ] }
+            """, "lamp");
+
+        SceneObject first = TemplateLoader.Instantiate(template, _world);
+        SceneObject second = TemplateLoader.Instantiate(template, _world);
+
+        Looks a = first.GetComponent<Looks>()!, b = second.GetComponent<Looks>()!;
+        Assert.Same(a.Sprite, b.Sprite);
+        Assert.Equal(new Vector2(10f, 6f), b.Sprite!.Size);
+        Assert.NotSame(a.sizes, b.sizes);
+        Assert.NotSame(a.steps, b.steps);
+        a.sizes.Add(3f);
+        a.steps[0] = 9f;
+        Assert.Equal([1f, 2f], b.sizes);
+        Assert.Equal([0.5f], b.steps);
+        Probe bulb = second.Transform.Find("Bulb")!.Object.GetComponent<Probe>()!;
+        Assert.Equal((2.5f, Mode.Spin, "灯"), (bulb.mass, bulb.mode, bulb.note));
+        Assert.Equal(2.5f, bulb.MassSeenAtCreate);
     }
 
     [Fact]

@@ -241,4 +241,20 @@ public sealed partial class UITests : IDisposable
         Assert.False(input.IsFocused);
         Assert.StartsWith("车手Max", text.Text);
     }
+
+    [Fact]
+    public void A_rounded_image_under_a_changing_scale_fills_its_scaled_rectangle()
+    {
+        SceneObject card = Element("Card", _canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 100));
+        card.AddComponent<UIImage>().Sprite = Sprite.Rectangle(1f, 1f, Color.White, 20f) with { OutlineWidth = 3f, Outline = Color.Black };
+        foreach (float scale in new[] { 1f, 1.37f, 0.62f, 1.37f })
+        {
+            card.Transform.LocalScale = new Vector2(scale, scale);
+            _host.StepFrame();
+            DrawRecord drawn = _screen.Draws.Single(d => d.Source == "Card");
+            Assert.Equal(200f * scale, drawn.ScreenBounds.Width, 0.1f);
+            Assert.Equal(100f * scale, drawn.ScreenBounds.Height, 0.1f);
+            Assert.Equal(640f, drawn.ScreenBounds.X + drawn.ScreenBounds.Width / 2f, 0.1f);
+        }
+    }
 }

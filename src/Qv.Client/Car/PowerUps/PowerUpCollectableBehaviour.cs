@@ -1,5 +1,8 @@
+using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Content;
+using Qv.Engine;
+using Qv.Engine.Assets;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 
@@ -11,16 +14,23 @@ namespace Qv.Client.Car.PowerUps;
 /// </summary>
 public class PowerUpCollectableBehaviour : Component, ITriggerListener
 {
+    /// <summary>Where the description is made before the match's queue places it.</summary>
+    public const float DescriptionHeight = 1000f;
+
     public PowerUpId _id = PowerUpId.None;
     public string _collectingSound = "";
 
     /// <summary>Shown where the pickup was, under the arena, so that it outlives the pickup.</summary>
     public SceneObject? _collectingEffect;
+    IPowerUpSpawner? _powerupSpawnerScript;
     bool _collected;
 
     public bool Collected => _collected;
 
     protected override void Start() => _collectingEffect?.SetActive(false);
+
+    /// <summary>The respawning spawner that placed this pickup; told when it is collected.</summary>
+    public void SetSpawnerScript(IPowerUpSpawner? spawner) => _powerupSpawnerScript = spawner;
 
     public void OnTriggerEnter(Collider other)
     {
@@ -38,8 +48,21 @@ public class PowerUpCollectableBehaviour : Component, ITriggerListener
             _collectingEffect.SetActive(true);
             _collectingEffect.Transform.SetParent(scene.LevelRoot);
         }
-        // Respawning spawners arrive with the arena item spawners; a pickup they place would tell them here.
+        _powerupSpawnerScript?.PowerUpCollected();
+        if (scene.Mode == GameMode.TimeAttack)
+            ShowDescription(scene);
         Object.Destroy();
+    }
+
+    void ShowDescription(ICarMatch match)
+    {
+        if (ResourceManagerMono.Instance?.GetPowerUp(_id) is not { } record)
+            return;
+        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.PowerUpDescription) is not { } template)
+            return;
+        SceneObject message = TemplateLoader.Instantiate(template, World, new System.Numerics.Vector2(0f, DescriptionHeight), 0f);
+        message.GetComponent<PowerUpDescriptionBehaviour>()?.SetTexts(record.Name, record.Description);
+        match.SetPowerUpMessage(message);
     }
 
     /// <summary>What collecting gives: the power-up for <paramref name="player"/>'s car.</summary>

@@ -467,6 +467,10 @@ public sealed class ArcadeMenu : AsyncMenuBase
         _built = true;
         BuildPodiums();
         SceneObject root = Object;
+        // The lobby is the tooltips' area: a touch anywhere else on it hides them.
+        _tooltipArea = root.GetComponent<TooltipCanvasProxy>() ?? root.AddComponent<TooltipCanvasProxy>();
+        if (root.GetComponent<UIImage>() is null)
+            root.AddComponent<UIImage>().Color = Color.Clear;
         SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(520f, 76f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
         Image(title, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
         Label(title, "Label", Text("arcade_title"), 44f, Gold, new Vector2(500f, 70f));
@@ -491,6 +495,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         powerUps._buttonEnabled = ToggleFace(toggle, "On", "power_ups_on", Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"));
         powerUps._buttonDisabled = ToggleFace(toggle, "Off", "power_ups_off", Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Color.Parse("#1C262B"));
         powerUps.SetPowerUps();
+        AddTooltip(toggle, "tip_power_ups_title", "tip_power_ups", new Vector2(0f, 40f));
 
         SceneObject play = TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickPlay, 50f);
@@ -579,6 +584,19 @@ public sealed class ArcadeMenu : AsyncMenuBase
             _bluePlayerAIButton = ai;
         else
             _redPlayerAIButton = ai;
+        AddTooltip(switchObject, "tip_ai_switch_title", "tip_ai_switch", new Vector2(0f, 40f));
+    }
+
+    TooltipCanvasProxy? _tooltipArea;
+
+    // Holding a switch explains it in a tooltip above it.
+    void AddTooltip(SceneObject control, string titleKey, string tipKey, Vector2 offset)
+    {
+        TooltipBehaviour tip = control.AddComponent<TooltipBehaviour>();
+        tip.canvasProxy = _tooltipArea;
+        tip.titleKey = titleKey;
+        tip.tipKey = tipKey;
+        tip.offset = offset;
     }
 
     void Picker(SceneObject parent, string name, Vector2 offset, float width, Action<int> step, Color color)

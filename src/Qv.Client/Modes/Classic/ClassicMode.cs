@@ -1,4 +1,6 @@
 using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Engine.Scenes;
 
@@ -13,11 +15,21 @@ public static class ClassicMode
 {
     public const string DemoSceneName = "ClassicDemo";
 
+    /// <summary>The same match with power-ups on and both cars carrying every head gadget.</summary>
+    public const string PowerUpsDemoSceneName = "ClassicPowerUpsDemo";
+
+    /// <summary>What each demo car carries: four saws, three zappers, a launcher, a pulse and a tyre hook.</summary>
+    public static readonly (PowerUpId PowerUp, int Count)[] DemoGadgets =
+    [
+        (PowerUpId.SpinningSaw, 4), (PowerUpId.Zapper, 3), (PowerUpId.Missile, 1), (PowerUpId.JellyShockBlast, 1), (PowerUpId.TyreHook, 1),
+    ];
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         Loader.Register(GameMode.Classic, AttachController);
-        registry.Register(DemoSceneName, BuildDemo);
+        registry.Register(DemoSceneName, scene => BuildDemo(scene, false));
+        registry.Register(PowerUpsDemoSceneName, scene => BuildDemo(scene, true));
     }
 
     static BaseScene AttachController(SceneObject manager)
@@ -28,7 +40,7 @@ public static class ClassicMode
     }
 
     // Fills the match settings as the lobby does for two computer drivers, then plays the match scene.
-    static void BuildDemo(Scene scene)
+    static void BuildDemo(Scene scene, bool powerUps)
     {
         MatchSettings settings = SingletonBase<MatchSettings>.Ensure(scene);
         settings.SetDefaultStatSettings(GameMode.Classic);
@@ -43,24 +55,46 @@ public static class ClassicMode
         settings.level = 21;
         settings.useMultipleCars = false;
         settings.demoMode = false;
-        scene.CreateObject("DemoStarter").AddComponent<DemoStarter>();
+        settings.ClassicModePowerUpsEnabled = powerUps;
+        scene.CreateObject("DemoStarter").AddComponent<DemoStarter>()._gadgets = powerUps;
         GameScene.Build(scene, null);
     }
 
     /// <summary>Taps the start view half a second after the match screen is up, as a player would.</summary>
     sealed class DemoStarter : Component
     {
+        public bool _gadgets;
         float _shown;
+        readonly HashSet<CarBehavior> _equipped = new();
 
         protected override void Update()
         {
+            if (_gadgets)
+                Equip();
             if (World.FindComponent<GameUI>() is not { } ui || ui.tutorialView is not { ActiveSelf: true })
                 return;
             _shown += Clock.UnscaledDeltaTime;
             if (_shown < 0.5f)
                 return;
             ui.OnTutorialButtonClick();
-            Enabled = false;
+            Enabled = _gadgets;
+            _shown = float.NegativeInfinity;
+        }
+
+        // Every car of every round gets the full set once.
+        void Equip()
+        {
+            if (BaseScene.instance is not { } match)
+                return;
+            foreach (CarBehavior car in match.cars)
+            {
+                if (car.IsDestroyed || car.HelmetBehaviour == null || !_equipped.Add(car))
+                    continue;
+                foreach ((PowerUpId powerUp, int count) in DemoGadgets)
+                    for (int i = 0; i < count; i++)
+                        match.ActivatePowerUp(powerUp, car.Player, i == 0, false, null);
+            }
+            _equipped.RemoveWhere(static car => car.IsDestroyed);
         }
     }
 }

@@ -338,21 +338,21 @@ public class ClassicScene : BaseScene
         int secondId = cars.Count > 1 ? cars[1].id : -1;
         if (_helmet1Hit && _helmet2Hit)
         {
-            statistics.helmetSmashed += 2;
+            statistics.HelmetSmashed += 2;
             if (secondId == UnicornCarId)
-                statistics.unicornsKilled++;
+                statistics.UnicornsKilled++;
         }
         else if (_helmet1Hit)
         {
-            statistics.helmetSmashed++;
+            statistics.HelmetSmashed++;
             if (Settings?.p2AIOn ?? false)
                 statistics.AddKillToNemesis(secondId);
         }
         else if (_helmet2Hit)
         {
-            statistics.helmetSmashed++;
+            statistics.HelmetSmashed++;
             if (secondId == UnicornCarId)
-                statistics.unicornsKilled++;
+                statistics.UnicornsKilled++;
         }
     }
 
@@ -366,11 +366,11 @@ public class ClassicScene : BaseScene
                 Run(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Classic1P));
                 if (p1Score > p2Score)
                 {
-                    statistics.gamesWon1PScore++;
+                    statistics.GamesWon1PScore++;
                     if (p2Score == 0)
                     {
                         Log.Info("flawless victory");
-                        statistics.flawlessVictories++;
+                        statistics.FlawlessVictories++;
                     }
                 }
             }

@@ -21,7 +21,9 @@ public static class MenuShowcaseScene
     public static void Register(SceneRegistry registry)
     {
         registry.Register(Name, Build);
+        ScrollShowcasePages.Register(registry);
         CharacterShowcasePage.Register(registry);
+        LegacyShowcasePages.Register(registry);
     }
 
     static void Build(Scene scene)

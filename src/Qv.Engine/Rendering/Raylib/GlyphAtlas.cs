@@ -220,60 +220,84 @@ sealed unsafe class GlyphAtlas : IDisposable
             glyphs = Raylib_cs.Raylib.LoadFontData(file, data.Length, size, wanted, codepoints.Length, FontType.Default);
         if (glyphs is null)
             throw new InvalidOperationException("the font file could not be read");
-        Rectangle* recs = null;
         try
         {
-            RlImage atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-            try
-            {
-                if (atlas.Data is null || recs is null)
-                    throw new InvalidOperationException("its glyphs could not be packed");
-                if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
-                    throw new InvalidOperationException($"its glyphs were packed as {atlas.Format}");
-                int packed = PackedCount(glyphs, codepoints.Length, atlas.Width, atlas.Height, size);
-                if (packed == 0)
-                    throw new InvalidOperationException($"its glyph {codepoints[0]} does not fit a page");
-                var baked = new BakedGlyph[packed];
-                for (int i = 0; i < baked.Length; i++)
-                    baked[i] = new BakedGlyph(codepoints[i], recs[i], glyphs[i].OffsetX, glyphs[i].OffsetY);
-                var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-                byte[] levels = WithMipmaps(pixels, atlas.Width, atlas.Height, out int mipmaps);
-                return new Bake(levels, atlas.Width, atlas.Height, mipmaps, baked, codepoints[packed..]);
-            }
-            finally
-            {
-                Raylib_cs.Raylib.UnloadImage(atlas);
-            }
+            var recs = new Rectangle[codepoints.Length];
+            byte[] pixels = Pack(glyphs, codepoints.Length, size, recs, out int width, out int height, out int packed);
+            if (packed == 0)
+                throw new InvalidOperationException($"its glyph {codepoints[0]} does not fit a page");
+            var baked = new BakedGlyph[packed];
+            for (int i = 0; i < baked.Length; i++)
+                baked[i] = new BakedGlyph(codepoints[i], recs[i], glyphs[i].OffsetX, glyphs[i].OffsetY);
+            byte[] levels = WithMipmaps(pixels, width, height, out int mipmaps);
+            return new Bake(levels, width, height, mipmaps, baked, codepoints[packed..]);
         }
         finally
         {
             Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
-            if (recs is not null)
-                Raylib_cs.Raylib.MemFree(recs);
         }
     }
 
     /// <summary>
-    /// How many glyphs, from the first, the packer placed. It guesses the page size from the glyphs and
-    /// fills rows in order; a guess too small for the rows leaves the rest out (the first left-out glyph
-    /// with no rectangle at all), so the rows are walked again here the way it fills them.
+    /// Places the glyphs on a gray-alpha page (white, the glyph's coverage as alpha), row by row in
+    /// order, <see cref="Padding"/> around each. The page is sized from the glyphs' total area, so a
+    /// small guess leaves the last glyphs out (<paramref name="packed"/> is how many were placed); no
+    /// glyph is written past the page, however tall it is. The font library's own packer guesses the
+    /// same way but writes a glyph taller than the page's last row, or than a small page, past its end.
     /// </summary>
-    static int PackedCount(GlyphInfo* glyphs, int count, int width, int height, int size)
+    internal static byte[] Pack(GlyphInfo* glyphs, int count, int size, Rectangle[] recs, out int width, out int height, out int packed)
     {
-        int offsetX = Padding, offsetY = Padding;
+        int rowHeight = size + 2 * Padding;
+        long totalWidth = 0;
+        for (int i = 0; i < count; i++)
+            totalWidth += glyphs[i].Image.Width + 2 * Padding;
+        float area = totalWidth * rowHeight * 1.2f;
+        int side = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(area))));
+        width = side;
+        height = area < side * (float)side / 2 ? side / 2 : side;
+        // At least the first glyph always has a place.
+        if (count > 0)
+        {
+            while (width < glyphs[0].Image.Width + 2 * Padding)
+                width *= 2;
+            while (height < Math.Max(glyphs[0].Image.Height, size) + 2 * Padding)
+                height *= 2;
+        }
+
+        var pixels = new byte[width * height * 2];
+        for (int i = 0; i < pixels.Length; i += 2)
+            pixels[i] = 255;
+        int x = Padding, y = Padding;
+        packed = count;
         for (int i = 0; i < count; i++)
         {
-            int glyphWidth = glyphs[i].Image.Width;
-            if (offsetX >= width - glyphWidth - 2 * Padding)
+            RlImage image = glyphs[i].Image;
+            if (x + image.Width + Padding > width)
             {
-                offsetX = Padding;
-                offsetY += size + 2 * Padding;
-                if (offsetY > height - size - Padding)
-                    return i;
+                x = Padding;
+                y += rowHeight;
             }
-            offsetX += glyphWidth + 2 * Padding;
+            if (image.Width + 2 * Padding > width || y + Math.Max(image.Height, size) + Padding > height)
+            {
+                packed = i;
+                break;
+            }
+            if (image.Data is not null)
+            {
+                if (image.Format != PixelFormat.UncompressedGrayscale)
+                    throw new InvalidOperationException($"its glyph {glyphs[i].Value} was rasterized as {image.Format}");
+                var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+                for (int row = 0; row < image.Height; row++)
+                {
+                    int target = ((y + row) * width + x) * 2 + 1;
+                    for (int column = 0; column < image.Width; column++)
+                        pixels[target + column * 2] = coverage[row * image.Width + column];
+                }
+            }
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            x += image.Width + 2 * Padding;
         }
-        return count;
+        return pixels;
     }
 
     /// <summary>

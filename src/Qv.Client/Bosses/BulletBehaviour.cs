@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.Audio;
+using Qv.Client.Car;
+using Qv.Client.Car.Gadgets;
+using Qv.Client.Car.Scripts;
+using Qv.Client.Content;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Bosses;
+
+/// <summary>
+/// A bullet of turrets and gadgets: flies with a set velocity, ends after its life span or on contact,
+/// pushes or explodes, and credits its hits to the car that fired it.
+/// </summary>
+public sealed class BulletBehaviour : Component, ICollisionListener, ICarProjectile
+{
+    public bool destroyOnCollision = true;
+    public bool _destroyOnCarCollision;
+    public float impactForce = 250000f;
+    public bool _canBreakTyres;
+    public float _lifeSpan = 10f;
+    public bool _screenShakeWhenHit;
+    public string _impactSound = "";
+    public ParticleEffectID _impactEffect = ParticleEffectID.StoneImpactSmoke;
+    public bool explosive;
+    public float explosionForce;
+    public float explosionRadius;
+    public float _setYVelocity;
+    public ParticleEffectID _explosionEffect = ParticleEffectID.MineExplosion;
+    public bool _rotateBulletForward = true;
+
+    /// <summary>The car that fired it, or none.</summary>
+    public CarBehavior? owner;
+
+    CarBehavior? IOwnedProjectile.Owner => owner;
+
+    void ICarProjectile.FiredBy(CarBehavior? car) => owner = car;
+
+    float _alive;
+    bool _destroy;
+    RigidBody? _body;
+    readonly ExplosionPush _blast = new();
+
+    public bool MarkedToDestroy => _destroy;
+
+    protected override void OnCreate() => _body = GetComponent<RigidBody>();
+
+    /// <summary>The bullet is destroyed, not returned to its pool, when it ends.</summary>
+    public void SetToDestroy() => _destroy = true;
+
+    public void SetBulletVelocity(Vector3 velocity)
+    {
+        var planar = new Vector2(velocity.X, velocity.Y);
+        if (_rotateBulletForward && planar.LengthSquared() >= 1e-10f)
+            Transform.Rotation = MathF.Atan2(planar.Y, planar.X) * 180f / MathF.PI;
+        if (_body != null)
+            _body.Velocity = planar;
+    }
+
+    protected override void Update()
+    {
+        _alive += Clock.DeltaTime;
+        if (_rotateBulletForward && _body != null && _body.Velocity.LengthSquared() >= 1e-10f)
+            Transform.Rotation = MathF.Atan2(_body.Velocity.Y, _body.Velocity.X) * 180f / MathF.PI;
+        if (_alive < _lifeSpan)
+            return;
+        _alive = 0f;
+        Stop();
+        if (explosive)
+            Explode();
+        DisableBullet();
+    }
+
+    public void OnCollisionEnter(in Collision collision)
+    {
+        if (!Object.ActiveInHierarchy)
+            return;
+        PlayImpactSmoke();
+        if (_impactSound.Length > 0)
+            AudioManager.Instance?.FXPlayOneShot(_impactSound);
+        SceneObject other = collision.OtherObject;
+        if (destroyOnCollision)
+            Impact(collision.OtherBody);
+        else if (_destroyOnCarCollision && owner?.Match?.LookForCar(other, true) is { } car && car != owner)
+            Impact(collision.OtherBody);
+    }
+
+    void Impact(RigidBody? other)
+    {
+        if (explosive)
+            Explode();
+        else
+            other?.AddForce(Transform.Right * impactForce, ForceMode.Impulse);
+        if (_screenShakeWhenHit)
+            owner?.Match?.ShakeCamera("gentle");
+        Stop();
+        DisableBullet();
+    }
+
+    void Stop()
+    {
+        Transform.LocalRotation = 0f;
+        if (_body != null)
+        {
+            _body.Velocity = Vector2.Zero;
+            _body.AngularVelocity = 0f;
+        }
+    }
+
+    public void PlayImpactSmoke() => SpawnEffect(_impactEffect);
+
+    void SpawnEffect(ParticleEffectID id)
+    {
+        if (id == ParticleEffectID.None || World.GetSystem<AssetStore>() is not { } assets)
+            return;
+        if (ResourceManagerMono.Instance?.GetParticleEffectInfo(id)?.BluePrefab(assets) is { } template)
+            TemplateLoader.Instantiate(template, World, Transform.Position, 0f).Destroy(3f);
+    }
+
+    /// <summary>Pushes every body in reach away and upwards, once per body however many colliders it has.</summary>
+    public void Explode()
+    {
+        SpawnEffect(_explosionEffect);
+        owner?.Match?.ShakeCamera("gentle");
+        AudioManager.Instance?.FXPlayOneShot("mine_explosion3", 1f, GameRandom.Range(0.7f, 1f), 0f);
+        _blast.Blast(World, Transform.Position, explosionRadius, explosionForce);
+        foreach ((RigidBody body, float distance) in _blast.Pushed)
+        {
+            if (MathF.Abs(_setYVelocity) > 0.01f)
+                body.Velocity = new Vector2(body.Velocity.X, _setYVelocity);
+            if (_canBreakTyres && body.Object.Name.StartsWith("Tyre", StringComparison.Ordinal)
+                && GameRandom.Range(0, 10) == 0 && distance < 25f)
+                body.GetComponent<TyreBehaviour>()?.BreakJoint(false);
+        }
+    }
+
+    /// <summary>Ends the bullet: destroyed when marked, else back in its pool.</summary>
+    public void DisableBullet()
+    {
+        if (_destroy)
+        {
+            Object.Destroy();
+            return;
+        }
+        _alive = 0f;
+        Object.SetActive(false);
+    }
+}

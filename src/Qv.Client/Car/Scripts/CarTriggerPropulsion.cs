@@ -1,0 +1,28 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Engine.Physics;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Car.Scripts;
+
+/// <summary>A timed push on one of the car's bodies, shaped by a curve; overlapping activations add up.</summary>
+public sealed class CarTriggerPropulsion : CarTriggerScript
+{
+    public RigidBody? _forceSource;
+    public Vector2 _force;
+    public float _time = 5f;
+    public Curve _forceCurve = Curve.Constant(1f);
+
+    // Not counted: the push is the whole effect.
+    public override void Activate() => StartRoutine(Push());
+
+    IEnumerator Push()
+    {
+        for (float t = 0f; t < _time; t += Clock.DeltaTime)
+        {
+            if (_forceSource is { IsDestroyed: false } body)
+                body.AddForce(_force * _forceCurve.Evaluate(t / _time) * Clock.DeltaTime * body.Mass);
+            yield return null;
+        }
+    }
+}

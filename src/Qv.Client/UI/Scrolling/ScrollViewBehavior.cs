@@ -1,0 +1,530 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Engine.Input;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+
+namespace Qv.Client.UI.Scrolling;
+
+/// <summary>
+/// A one-dimensional scroller of equally spaced items with its own physics: drag with a rubber band at
+/// the ends, fling with decay, a cosine snap onto the nearest item, optional wrapping, items scaled and
+/// shown by their distance from the centre, and stepping with a controller's axis and shoulder buttons.
+/// Item i sits at list position <see cref="SpringLength"/> + i × <see cref="distanceBetweenItems"/>;
+/// velocities are in units per 1/60 s. Subclasses supply the item objects.
+/// </summary>
+public abstract class ScrollViewBehavior : TouchArea
+{
+    public enum ScrollState
+    {
+        None = 0,
+        Sliding = 1,
+        CameraMoving = 2,
+        EnteringSpring = 3,
+        ReturningSpring = 4,
+    }
+
+    public enum ListType
+    {
+        Helmets = 0,
+        Cars = 1,
+        Levels = 2,
+    }
+
+    public const float MAX_SCROLL_SWIPING_DELTA = 60f;
+    public const float INPUT_CONTROL_MULTIPLIER = 10f;
+
+    const float SnapTime = 0.2f;
+    const int IdleFramesBeforeRest = 6;
+    const int NoFinger = -2;
+
+    /// <summary>Raised with the item object and this scroller when the item at the centre changes.</summary>
+    public event Action<SceneObject?, ScrollViewBehavior>? OnItemSelected;
+
+    public bool vertical;
+    public bool snapToClosest = true;
+    public bool repeating = true;
+    public float itemScaleFactor = 1f;
+    public float minObjectScale = 0.5f;
+    public float minObjectOpacity = 1f;
+    public float distanceItemVisible = 100f;
+    public float scalingMaxDistance = 100f;
+    public float scalingMinDistance = 50f;
+    public float distanceBetweenItems = 70f;
+    public bool flipDirection;
+    public float fullScrollingLength;
+    public bool inputControlEnabled;
+    public float inputControlSpeed = 600f;
+    public int itemCount;
+
+    bool _inputUsed;
+    bool _touchEndedThisFrame;
+    float _previousInput;
+    int _currentItem;
+    int _previousItem = -1;
+    int _currentTouchIndex = NoFinger;
+    float _springLength = 30f;
+    float _scrollMinPosition;
+    float _scrollMaxPosition;
+    float _fullScrollingLength;
+    readonly float _distanceToStartScrolling = 3f;
+    bool _touchMovedEnoughToStartScrolling;
+    float _currentPosition = 30f;
+    float _swipingDelta;
+    int _deltaDataCount;
+    ScrollState _scrollState;
+    float _swipeStartPosition;
+    float _swipeLastPosition;
+    float _swipeStartListPosition;
+    readonly float _snapSpeed = 1f;
+    float _cameraMoveTimePosition;
+    float _cameraMoveTime;
+    float _cameraStartingPosition;
+    float _cameraMovementLength;
+    float _cameraMovementPosition;
+    bool _fingerIdleCounterEnabled;
+    int _fingerIdleCounter;
+    bool isCreated;
+    bool _touchActive;
+    InputSystem? _controls;
+
+    public int CurrentItem
+    {
+        get => _currentItem;
+        set
+        {
+            int index = Math.Clamp(value, 0, Math.Max(0, itemCount - 1));
+            _currentPosition = _springLength + index * distanceBetweenItems;
+            _currentItem = index;
+            UpdateDelegate();
+            UpdateItemPositions();
+        }
+    }
+
+    public float SpringLength
+    {
+        get => _springLength;
+        set
+        {
+            _springLength = value;
+            _scrollMinPosition = value;
+            _scrollMaxPosition = _fullScrollingLength + value;
+        }
+    }
+
+    public float ScrollMinPosition => _scrollMinPosition;
+    public float ScrollMaxPosition => _scrollMaxPosition;
+    public float CurrentPosition => _currentPosition;
+    public ScrollState State => _scrollState;
+
+    /// <summary>The velocity in units per 1/60 s.</summary>
+    public float SwipingDelta => _swipingDelta;
+
+    public bool IsScrolling => MathF.Abs(_swipingDelta) > 0.1f;
+
+    /// <summary>One full cycle of the wrapping list: the items and the gap back to the first.</summary>
+    float Cycle => distanceBetweenItems + _fullScrollingLength;
+
+    public float currentScrollDistance() => MathF.Abs(_swipeLastPosition - _swipeStartPosition);
+
+    protected override void OnEnable()
+    {
+        if (isCreated)
+            return;
+        isCreated = true;
+        CreateList(true);
+        ItemCountChanged();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        _controls = World.GetSystem<InputSystem>();
+    }
+
+    public virtual void ItemCountChanged()
+    {
+        float h = OwnRect.SizeDelta.Y / 5f;
+        _fullScrollingLength = distanceBetweenItems * (itemCount - 1) - h;
+        _scrollMinPosition = h + _springLength;
+        _scrollMaxPosition = _springLength + _fullScrollingLength;
+    }
+
+    protected abstract void CreateList(bool resetPosition);
+
+    /// <summary>The item's object; made when <paramref name="loadIfNotInCache"/> is set and it does not exist yet.</summary>
+    protected abstract SceneObject? ObjectAtIndex(int index, bool loadIfNotInCache);
+
+    protected abstract void ObjectHidden(SceneObject item);
+
+    public void GoToItem(int itemIndex)
+    {
+        int index = Math.Clamp(itemIndex, 0, Math.Max(0, itemCount - 1));
+        if (repeating)
+        {
+            if (_currentPosition < _scrollMinPosition - distanceBetweenItems / 2f)
+                _currentPosition += Cycle;
+            else if (_currentPosition > _scrollMaxPosition + distanceBetweenItems / 2f)
+                _currentPosition -= Cycle;
+        }
+        StartMove(_springLength + index * distanceBetweenItems, SnapTime);
+        _swipingDelta = 0f;
+        _scrollState = ScrollState.CameraMoving;
+    }
+
+    void StartMove(float target, float time)
+    {
+        _cameraStartingPosition = _currentPosition;
+        _cameraMovementPosition = target;
+        _cameraMovementLength = target - _currentPosition;
+        _cameraMoveTime = time;
+        _cameraMoveTimePosition = 0f;
+    }
+
+    public void OnRightClick() => GoToItem(_currentItem + 1 >= itemCount ? 0 : _currentItem + 1);
+
+    public void OnLeftClick() => GoToItem(_currentItem <= 0 ? itemCount - 1 : _currentItem - 1);
+
+    /// <summary>Hides every child object.</summary>
+    public void Refresh()
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).Object.SetActive(false);
+    }
+
+    public void CancelAllTouches()
+    {
+        _currentTouchIndex = NoFinger;
+        _touchActive = false;
+    }
+
+    void UpdateDelegate()
+    {
+        if (_currentItem != _previousItem && OnItemSelected is { } selected)
+            selected(ObjectAtIndex(_currentItem, true), this);
+        _previousItem = _currentItem;
+    }
+
+    float Axis(Vector2 point) => vertical ? point.Y : point.X;
+
+    protected override void TouchBegan(int id, Vector2 position)
+    {
+        if (_currentTouchIndex != NoFinger)
+            return;
+        _currentTouchIndex = id;
+        _touchMovedEnoughToStartScrolling = false;
+        _fingerIdleCounter = 0;
+        _fingerIdleCounterEnabled = true;
+        _scrollState = ScrollState.None;
+        _swipeStartListPosition = _currentPosition;
+        _swipeStartPosition = _swipeLastPosition = Axis(position);
+    }
+
+    protected override void TouchMoved(int id, Vector2 position)
+    {
+        if (id != _currentTouchIndex)
+            return;
+        float q = Axis(position);
+        _swipingDelta = _swipeLastPosition - q;
+        _swipeLastPosition = q;
+        if (!_touchMovedEnoughToStartScrolling)
+        {
+            if (MathF.Abs(q - _swipeStartPosition) <= _distanceToStartScrolling)
+                return;
+            _touchActive = true;
+            _touchMovedEnoughToStartScrolling = true;
+            _swipeStartPosition = q;
+        }
+        _fingerIdleCounter = 0;
+        _deltaDataCount++;
+        _currentPosition = _swipeStartListPosition - (q - _swipeStartPosition);
+        ApplyEnds();
+    }
+
+    /// <summary>Past an end the list wraps by one cycle, or is held back by the rubber band.</summary>
+    void ApplyEnds()
+    {
+        if (_currentPosition < _scrollMinPosition)
+        {
+            if (repeating)
+                _currentPosition += Cycle;
+            else
+                _currentPosition = _scrollMinPosition - RubberBand(_scrollMinPosition - _currentPosition);
+        }
+        else if (_currentPosition > _scrollMaxPosition)
+        {
+            if (repeating)
+                _currentPosition -= Cycle;
+            else
+                _currentPosition = _scrollMaxPosition + RubberBand(_currentPosition - _scrollMaxPosition);
+        }
+    }
+
+    float RubberBand(float overshoot) => ScrollPhysics.RubberBand(overshoot, _springLength);
+
+    protected override void TouchEnded(int id, Vector2 position)
+    {
+        if (id != _currentTouchIndex)
+            return;
+        _currentTouchIndex = NoFinger;
+        _fingerIdleCounterEnabled = false;
+        if (_deltaDataCount < 2)
+            _swipingDelta = 0f;
+        if (MathF.Abs(_swipingDelta) > 0.1f)
+        {
+            _scrollState = ScrollState.Sliding;
+            _swipingDelta = Math.Clamp(_swipingDelta, -MAX_SCROLL_SWIPING_DELTA, MAX_SCROLL_SWIPING_DELTA);
+        }
+        else if (snapToClosest)
+        {
+            GoToItem(CurrentItem);
+        }
+        if (!repeating && (_currentPosition < _scrollMinPosition || _currentPosition > _scrollMaxPosition))
+            _scrollState = ScrollState.EnteringSpring;
+        _touchEndedThisFrame = true;
+        _touchActive = false;
+    }
+
+    protected override void TouchCanceled(int id)
+    {
+        if (id != _currentTouchIndex)
+            return;
+        _currentTouchIndex = NoFinger;
+        _touchActive = false;
+    }
+
+    protected override void ScrollUpdate()
+    {
+        if (itemCount == 0)
+            return;
+        float dt = Clock.DeltaTime;
+        float axis = 0f;
+        if (inputControlEnabled && _currentTouchIndex == NoFinger && !_touchEndedThisFrame)
+            axis = ControllerInput(dt);
+
+        _currentItem = ItemAt(_currentPosition);
+        bool moved = StepState(dt, axis);
+
+        if (_fingerIdleCounterEnabled && ++_fingerIdleCounter >= IdleFramesBeforeRest)
+        {
+            // A finger resting for a few frames lets go without a fling.
+            _swipingDelta = 0f;
+            _deltaDataCount = 0;
+        }
+        UpdateDelegate();
+        if (moved || _touchActive)
+            UpdateItemPositions();
+        _touchEndedThisFrame = false;
+    }
+
+    int ItemAt(float position)
+    {
+        float k = MathF.Floor(position - _springLength) / distanceBetweenItems + 0.5f;
+        if (!repeating)
+            return Math.Max((int)k, 0);
+        int i = k < 0f ? (int)MathF.Floor(k) : (int)k;
+        if (i < 0)
+            i += itemCount;
+        return i % itemCount;
+    }
+
+    float ControllerInput(float dt)
+    {
+        InputSystem? input = _controls ??= World.GetSystem<InputSystem>();
+        if (input is null)
+            return 0f;
+        float a = input.GetAxisRaw(InputBindings.HorizontalP1);
+        if (a == 0f)
+            a = input.GetAxisRaw(InputBindings.HorizontalP2);
+        bool stepped = false;
+        if (_previousInput == 0f && MathF.Abs(a) >= 1f)
+        {
+            if (a < 0f)
+                OnRightClick();
+            else
+                OnLeftClick();
+            stepped = true;
+        }
+        if (a == 0f)
+        {
+            if (_scrollState != ScrollState.CameraMoving)
+            {
+                if (input.GetButtonDown(InputBindings.R1R2P1) || input.GetButtonDown(InputBindings.R1R2P2))
+                    OnLeftClick();
+                else if (input.GetButtonDown(InputBindings.L1L2P1) || input.GetButtonDown(InputBindings.L1L2P2))
+                    OnRightClick();
+            }
+            StopControllerScroll();
+        }
+        else if (stepped)
+        {
+            StopControllerScroll();
+        }
+        else
+        {
+            _currentPosition += inputControlSpeed * -a * dt;
+            _swipingDelta = dt * (inputControlSpeed / INPUT_CONTROL_MULTIPLIER * -a);
+            _inputUsed = true;
+            _scrollState = ScrollState.None;
+            ApplyEnds();
+        }
+        _previousInput = -a;
+        return a;
+    }
+
+    void StopControllerScroll()
+    {
+        if (!_inputUsed)
+            return;
+        _inputUsed = false;
+        _scrollState = ScrollState.Sliding;
+    }
+
+    /// <summary>One step of the state machine; true when the list moved or a snap started.</summary>
+    bool StepState(float dt, float axis)
+    {
+        switch (_scrollState)
+        {
+            case ScrollState.None:
+                if (MathF.Abs(_currentPosition - ItemPosition(_currentItem)) > 0.1f && axis == 0f
+                    && _currentTouchIndex == NoFinger && snapToClosest)
+                {
+                    GoToItem(_currentItem);
+                    return true;
+                }
+                return false;
+            case ScrollState.Sliding:
+                Slide(dt);
+                return true;
+            case ScrollState.CameraMoving:
+                _cameraMoveTimePosition += dt;
+                if (_cameraMoveTimePosition >= _cameraMoveTime)
+                {
+                    _currentPosition = _cameraMovementPosition;
+                    _scrollState = ScrollState.None;
+                }
+                else
+                {
+                    _currentPosition = ScrollPhysics.CosineEase(_cameraStartingPosition, _cameraMovementLength, _cameraMoveTimePosition, _cameraMoveTime);
+                }
+                return true;
+            case ScrollState.EnteringSpring:
+                EnterSpring(dt);
+                return true;
+            case ScrollState.ReturningSpring:
+                ReturnSpring(dt);
+                return true;
+        }
+        return false;
+    }
+
+    float ItemPosition(int index) => _springLength + index * distanceBetweenItems;
+
+    void Slide(float dt)
+    {
+        float v = _swipingDelta;
+        if ((v < 0f && _currentPosition < _scrollMinPosition) || (v > 0f && _currentPosition > _scrollMaxPosition))
+        {
+            if (repeating)
+                _currentPosition += v < 0f ? Cycle : -Cycle;
+            else
+                _scrollState = ScrollState.EnteringSpring;
+            return;
+        }
+        _currentPosition += v * dt * 60f;
+        _swipingDelta = v - v * dt * 3f;
+        if (snapToClosest && MathF.Abs(_swipingDelta) < _snapSpeed)
+            GoToItem(_currentItem);
+    }
+
+    void EnterSpring(float dt)
+    {
+        float v = _swipingDelta;
+        float s = _springLength;
+        if ((v < 0f && _currentPosition - _scrollMaxPosition > v / 60f * s) || (v > 0f && _currentPosition - _scrollMinPosition < v / 60f * s))
+        {
+            _swipingDelta = v - v * dt * 3f;
+            _currentPosition += _swipingDelta * dt * 30f;
+        }
+        else if (_currentPosition > _scrollMaxPosition)
+        {
+            _swipingDelta = (_currentPosition - _scrollMaxPosition) / s * 60f;
+            _scrollState = ScrollState.ReturningSpring;
+        }
+        else if (_currentPosition < _scrollMinPosition)
+        {
+            _swipingDelta = (_currentPosition - _scrollMinPosition) / s * 60f;
+            _scrollState = ScrollState.ReturningSpring;
+        }
+        else
+        {
+            _scrollState = ScrollState.Sliding;
+        }
+    }
+
+    void ReturnSpring(float dt)
+    {
+        float v = _swipingDelta;
+        float s = _springLength;
+        _currentPosition = v > 0f ? _scrollMaxPosition + v / 60f * s : _scrollMinPosition + v / 60f * s;
+        if ((v > 0.2f && _currentPosition > _scrollMaxPosition) || (v < -0.2f && _currentPosition < _scrollMinPosition))
+        {
+            _swipingDelta = v - v * 6f * dt;
+            return;
+        }
+        _swipingDelta = 0f;
+        _scrollState = ScrollState.None;
+        _currentPosition = v > 0f ? _scrollMaxPosition : _scrollMinPosition;
+    }
+
+    /// <summary>Places, scales, shows and hides the items around the centre.</summary>
+    public virtual void UpdateItemPositions()
+    {
+        if (!repeating)
+            _currentPosition = Math.Clamp(_currentPosition, 0f, MathF.Max(0f, _fullScrollingLength + 2f * _springLength));
+        for (int i = 0; i < itemCount; i++)
+        {
+            float b = distanceBetweenItems * i + _springLength - _currentPosition;
+            if (repeating)
+            {
+                if (b > _fullScrollingLength / 2f)
+                    b -= Cycle;
+                else if (b < -_fullScrollingLength / 2f)
+                    b += Cycle;
+            }
+            if (MathF.Abs(b) > distanceItemVisible)
+            {
+                if (ObjectAtIndex(i, false) is { } hidden && hidden.Transform.Parent == Transform && hidden.ActiveSelf)
+                {
+                    hidden.SetActive(false);
+                    ObjectHidden(hidden);
+                }
+                continue;
+            }
+            if (ObjectAtIndex(i, true) is not { } item)
+                continue;
+            if (item.Transform.Parent is null || !item.ActiveSelf)
+            {
+                item.Transform.SetParent(Transform, keepWorldPose: true);
+                item.SetActive(true);
+            }
+            float scale = MathF.Min(RelativeScale(MathF.Abs(b)) * itemScaleFactor, itemScaleFactor);
+            item.Transform.LocalScale = new Vector2(scale, scale);
+            if (item.GetComponent<RectLayout>() is { } rect)
+                rect.AnchoredPosition = vertical ? new Vector2(0f, b) : new Vector2(b, 0f);
+        }
+    }
+
+    /// <summary>Full size near the centre, <see cref="minObjectScale"/> far from it, linear between.</summary>
+    public float RelativeScale(float distance)
+    {
+        if (distance < scalingMinDistance)
+            return 1f;
+        if (distance >= scalingMaxDistance)
+            return minObjectScale;
+        if (scalingMaxDistance <= scalingMinDistance)
+            return 1f;
+        float share = 1f - (distance - scalingMinDistance) / (scalingMaxDistance - scalingMinDistance);
+        return MathF.Min(minObjectScale + share * (1f - minObjectScale), 1f);
+    }
+}

@@ -1,0 +1,148 @@
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Engine.Assets;
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.App;
+
+/// <summary>The configuration and content records the host reads on worker threads before the first frame, handed to the start-up.</summary>
+public sealed class StartupHandOverTests
+{
+    [Fact]
+    public void A_configuration_imported_on_a_worker_is_the_one_a_main_thread_import_makes()
+    {
+        ShippedConfigImport worker = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
+        SharedGameConfig main = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
+
+        (SharedGameConfig imported, int files) = worker.Wait();
+
+        Assert.Equal(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath).Entries.Count, files);
+        Assert.Equal(main.ArchiveVersion, imported.ArchiveVersion);
+        foreach (ConfigEntry entry in SharedGameConfigEntries.All)
+            Assert.True(entry.Encode(main) is not { } bytes || bytes.AsSpan().SequenceEqual(entry.Encode(imported)), entry.EntryName + " differs");
+    }
+
+    [Fact]
+    public async Task The_start_up_plays_on_what_the_workers_read_and_reaches_the_same_steps_and_session()
+    {
+        string[] plainSteps;
+        string? plainScene;
+        using (var plain = new StartupWorld())
+        {
+            plain.RunStartup();
+            plainSteps = [.. plain.Splash.Steps];
+            plainScene = plain.Splash.OpenedScene;
+        }
+
+        ShippedConfigImport config = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
+        Task<ReadContent?> content = ContentWarmUp.Start(AssetStore.DefaultContentRoot);
+        using var game = new StartupWorld(shippedConfig: config, content: content);
+        game.RunStartup();
+
+        Assert.Same(config.Wait().Config, SharedGameConfig.Current);
+        ReadContent read = (await content)!;
+        Assert.Same(read.References, ResourceManagerMono.Instance!.ContentInfoReferencesAsset);
+        Assert.Same(read.Registry, ResourceManagerMono.Instance.RegistryAssets);
+        Assert.Equal(plainSteps, game.Splash.Steps);
+        Assert.Equal(plainScene, game.Splash.OpenedScene);
+        Assert.NotNull(plainScene);
+        Assert.True(game.Online.IsConnected);
+        Assert.True(game.Users.PlayerModel!.PlayerId.IsValid);
+        Assert.Same(SharedGameConfig.Current, game.Online.OfflineServer!.Server.Options.GameConfig);
+    }
+
+    [Fact]
+    public async Task Reads_of_another_archive_or_content_folder_are_not_taken()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-hand-over-").FullName;
+        try
+        {
+            string otherArchive = Path.Combine(folder, "Other.zqa");
+            File.Copy(OnlineManager.DefaultShippedConfigPath, otherArchive);
+            ShippedConfigImport config = ShippedConfigImport.Start(otherArchive);
+            ReadContent read = (await ContentWarmUp.Start(AssetStore.DefaultContentRoot))!;
+            Task<ReadContent?> moved = Task.FromResult<ReadContent?>(read with { ContentRoot = folder });
+
+            using var game = new StartupWorld(shippedConfig: config, content: moved);
+            game.RunStartup();
+
+            Assert.NotNull(SharedGameConfig.Current);
+            Assert.NotSame(config.Wait().Config, SharedGameConfig.Current);
+            Assert.NotSame(read.References, ResourceManagerMono.Instance!.ContentInfoReferencesAsset);
+            Assert.NotEmpty(ResourceManagerMono.Instance.ContentInfoReferencesAsset!.CarContentInfoEntries);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_archive_imported_on_a_worker_is_reported_as_an_import_at_start_up_reports_it()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-hand-over-").FullName;
+        try
+        {
+            string damaged = Path.Combine(folder, "SharedGameConfig.zqa");
+            byte[] bytes = File.ReadAllBytes(OnlineManager.DefaultShippedConfigPath);
+            File.WriteAllBytes(damaged, bytes[..(bytes.Length / 2)]);
+            string expected = Assert.Throws<ConfigArchiveException>(() => SharedGameConfigImporter.Import(ConfigArchive.FromFile(damaged))).Message;
+
+            using var game = new StartupWorld(folder, shippedConfig: ShippedConfigImport.Start(damaged));
+            game.Online.ShippedConfigPath = damaged;
+            game.StepUntil(ConfigDamagedDialog.IsOpen, "the damaged-configuration dialog");
+
+            Assert.Equal(expected, game.Online.ConfigDamage!.Message);
+            Assert.Null(SharedGameConfig.Current);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_substitute_server_made_on_a_worker_starts_the_same_session_as_one_made_in_the_frame()
+    {
+        (string Steps, string? Scene, int Cars, LogicTutorialStep Tutorial) Run(bool onWorker)
+        {
+            using var game = new StartupWorld();
+            game.Online.StartOfflineServerOnWorker = onWorker;
+            game.RunStartup();
+            Assert.True(game.Online.IsConnected);
+            Assert.Same(game.Online.OfflineServer, OfflineServer.Instance);
+            Assert.Equal(game.Online.OfflineServer!.PlayerModel!.PlayerId, game.Users.PlayerModel!.PlayerId);
+            return (string.Join(", ", game.Splash.Steps), game.Splash.OpenedScene, game.Users.PlayerModel.Inventory.UnlockedCars.Count, game.Users.PlayerModel.Tutorial.CurrentTutorialStep);
+        }
+
+        Assert.Equal(Run(onWorker: false), Run(onWorker: true));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_opened_on_a_worker_fails_the_attempt_and_later_attempts_open_it_once_mended()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-hand-over-").FullName;
+        try
+        {
+            string store = Path.Combine(folder, "offline-server", Qv.Server.SqliteServerStore.FileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+            File.WriteAllText(store, "not a database");
+            using var game = new StartupWorld(folder);
+            game.Online.StartOfflineServerOnWorker = true;
+            game.StepUntil(() => game.Online.LatestConnectionError != "", "a failed attempt");
+
+            Assert.Null(game.Online.OfflineServer);
+            Assert.False(game.Online.IsConnected);
+
+            File.Delete(store);
+            game.StepUntil(() => game.Online.IsConnected, "a session once the store opens", maxFrames: 20000);
+            Assert.NotNull(game.Online.OfflineServer);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
