@@ -24,6 +24,25 @@ internal static class ConfigRules
         LogicRewardSpinnerSettings spinner = config.RewardSpinnerSettings;
         if (spinner.Enabled)
             RequireRecharge(sheets, "RewardSpinnerSettings", spinner.MaxAds, spinner.AdRechargeIntervalMinutes, nameof(spinner.MaxAds), nameof(spinner.AdRechargeIntervalMinutes));
+        RequireBattlePassLadders(config, sheets);
+    }
+
+    // The repeating interval and base come from the two rows before the repeating (last) row.
+    private static void RequireBattlePassLadders(SharedGameConfig config, IReadOnlyDictionary<string, ConfigSheet> sheets)
+    {
+        foreach (LogicBattlePassSeason season in config.BattlePassSeasons.Values)
+        {
+            int count = config.GetBattlePassRewards(season.SeasonId).Count;
+            if (count >= 3)
+                continue;
+            string id = season.SeasonId?.ToString() ?? "";
+            SheetRow? row = sheets.TryGetValue("BattlePassSeasons", out ConfigSheet? sheet)
+                ? sheet.Rows.Skip(1).FirstOrDefault(r => r.Cells.Count > 0 && r.Cells[0].Trim() == id)
+                : null;
+            var location = new SheetLocation(sheet?.Name ?? "BattlePassSeasons.csv", row?.Line ?? 1, null);
+            throw new ConfigBuildException(
+                $"{location}: season '{id}' has {count} rows in BattlePassRewards; a season needs at least three, the last one repeating");
+        }
     }
 
     private static void RequireRecharge(IReadOnlyDictionary<string, ConfigSheet> sheets, string sheetName, int max, int intervalMinutes, string maxMember, string intervalMember)

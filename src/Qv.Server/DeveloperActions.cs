@@ -23,6 +23,8 @@ public static class DeveloperActions
         ActionCodes.LogicLockHelmetDebugAction,
         ActionCodes.LogicLockArenaDebugAction,
         ActionCodes.LogicLockAllMissionsDebugAction,
+        ActionCodes.PlayerSetPeekGameModeReward,
+        ActionCodes.PlayerRemoveGameMode,
         ActionCodes.ClaimIAPRewardsDebugAction,
         // Any reward row on the client's word: a redeemed promotional code until the server checks codes itself.
         ActionCodes.ClaimRewardDebugAction,

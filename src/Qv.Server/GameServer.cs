@@ -152,6 +152,37 @@ public sealed class GameServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts a mail in a player's inbox: sent to the running session, or added to the stored model,
+    /// which the player gets at the next login. A mail whose id the inbox already holds is not
+    /// added again. False, logged, for an unknown player.
+    /// </summary>
+    public bool SendMail(EntityId playerId, PlayerMail mail)
+    {
+        ArgumentNullException.ThrowIfNull(mail);
+        var delivery = new PlayerAddMail(mail);
+        lock (PlayerGate(playerId))
+        {
+            if (GetSession(playerId) is { HasStarted: true } session && session.SendServerAction(delivery))
+            {
+                Options.Log($"#GameServer - Mail {mail.Id} sent to {playerId}");
+                return true;
+            }
+            if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
+            {
+                Options.Log($"#GameServer - No player {playerId} to send mail {mail.Id} to");
+                return false;
+            }
+            model.SetGameConfig(Options.GameConfig);
+            model.TimeAtFirstTick = Options.Now();
+            model.CurrentTick = 0;
+            delivery.Execute(model, commit: true);
+            Players.Save(model).GetAwaiter().GetResult();
+            Options.Log($"#GameServer - Mail {mail.Id} stored for {playerId}");
+            return true;
+        }
+    }
+
     /// <summary>The live model of a player in session, for tests and operators; null when not in session.</summary>
     public PlayerModel? GetSessionModel(EntityId playerId) => GetSession(playerId)?.Model;
 

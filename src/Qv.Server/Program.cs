@@ -4,6 +4,7 @@ using Qv.Backend.Session;
 using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.IO;
+using Qv.Shared.Model;
 using Qv.Shared.Values;
 
 namespace Qv.Server;
@@ -21,7 +22,7 @@ public static class Program
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
-        "Commands on standard input: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, connections, quit";
+        "Commands on standard input: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, connections, quit";
 
     public static async Task<int> Main(string[] args)
     {
@@ -183,13 +184,27 @@ public static class Program
                 }
                 server.Gift(giftPlayer, product);
                 return true;
+            case ["mail", string mailTo, string mailReward]:
+                if (!ServerCommandLine.TryParsePlayerId(mailTo, out EntityId mailPlayer))
+                {
+                    log($"#Program - \"{mailTo}\" is not a player id (16 hex digits)");
+                    return true;
+                }
+                if (RewardId.FromString(mailReward) is not { } rewardId || !server.Options.GameConfig.RewardData.ContainsKey(rewardId))
+                {
+                    log($"#Program - No reward \"{mailReward}\" to mail");
+                    return true;
+                }
+                server.SendMail(mailPlayer, new PlayerMail(Guid.NewGuid().ToString("N"), "mail_gift_title", "mail_gift_text",
+                    [new PlayerRewardData { RewardId = rewardId }], server.Options.Now()));
+                return true;
             case ["connections"]:
                 log(host == null
                     ? "#Program - Not serving over TCP"
                     : $"#Program - Connections: {host.ConnectionCount} of at most {host.MaxConnections}, {host.RefusedConnections} refused so far, {host.BufferedFrameBytes} bytes of frames arriving");
                 return true;
             default:
-                log("#Program - Commands: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, connections, quit");
+                log("#Program - Commands: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, connections, quit");
                 return true;
         }
     }

@@ -602,14 +602,14 @@ public sealed class ServerSession
         }
     }
 
-    // A gift the client never reported applying is applied here, so the player finds it in the
-    // model the next session starts with. Subscription claims are sent again instead.
+    // A gift or mail the client never reported applying is applied here, so the player finds it in
+    // the model the next session starts with. Subscription claims are sent again instead.
     private void ApplyUnreportedGifts(PlayerModel model)
     {
         foreach (PlayerUnsynchronizedServerAction action in _pendingServerActions.Values)
         {
-            if (action is GiftPlayerInAppPurchaseAction gift)
-                gift.Execute(model, commit: true);
+            if (action is GiftPlayerInAppPurchaseAction or PlayerAddMail)
+                action.Execute(model, commit: true);
         }
         _pendingServerActions.Clear();
     }

@@ -190,6 +190,46 @@ public class ConfigBuildTests
         Assert.Equal(message, Assert.Throws<FormatException>(() => SheetCellParser.Parse(typeof(PlayerReward), cell)).Message);
 
     [Fact]
+    public void The_shipped_battle_pass_seasons_cover_two_years_each_with_a_ladder_ending_in_a_repeating_row()
+    {
+        SharedGameConfig config = SharedGameConfigImporter.Import(Build(ShippedSheets.Folder));
+        var id = InAppProductId.FromString;
+        Assert.True(config.InAppProductData.ContainsKey(id("sku_battle_pass_level")!));
+        Assert.True(config.InAppProductData.ContainsKey(id("sku_battle_pass_repeated_reward")!));
+        for (MetaTime t = CreatedAt; t < CreatedAt + MetaDuration.FromDays(2 * 365); t += MetaDuration.FromDays(1))
+            Assert.Contains(config.BattlePassSeasons.Values, s => s.StartTime <= t && t < s.EndTime);
+        foreach (LogicBattlePassSeason season in config.BattlePassSeasons.Values)
+        {
+            List<LogicBattlePassReward> rows = config.GetBattlePassRewards(season.SeasonId);
+            Assert.True(rows.Count >= 4, season.SeasonId!.Value);
+            Assert.True(rows[^1].IsRepeating && rows.Take(rows.Count - 1).All(r => !r.IsRepeating), season.SeasonId.Value);
+            Assert.All(rows.SelectMany(r => (r.FreeRewards ?? []).Concat(r.PremiumRewards ?? [])), reward => Assert.True(config.RewardData.ContainsKey(reward)));
+            RewardData premium = season.PremiumProduct!.Ref.Rewards!.Ref;
+            Assert.Equal((season.SeasonId, true), (premium.BattlePassSeasonId, premium.BattlePassPremium));
+        }
+    }
+
+    [Fact]
+    public void The_shipped_trophy_road_rises_with_a_reward_at_every_milestone_and_battle_arena_is_a_mode()
+    {
+        SharedGameConfig config = SharedGameConfigImporter.Import(Build(ShippedSheets.Folder));
+        IReadOnlyList<LogicTrophyRoadRewardInfo> road = config.GetSortedTrophyRoadRewards();
+        Assert.True(road.Count >= 5);
+        Assert.Equal(road.Count, road.Select(r => r.RequiredScore).Distinct().Count());
+        Assert.All(road, row => Assert.NotNull(row.Reward!.Ref));
+        Assert.True(config.GameModeInfos.ContainsKey(LogicGameMode.BattleArena));
+    }
+
+    [Fact]
+    public void A_battle_pass_season_with_fewer_than_three_reward_rows_is_refused_by_name()
+    {
+        using var sheets = new ShippedSheets.Copy();
+        sheets.Edit("BattlePassRewards.csv", text => string.Join('\n', text.Split('\n').Where(line => !line.StartsWith("season_2,", StringComparison.Ordinal) || line.StartsWith("season_2,0,", StringComparison.Ordinal) || line.StartsWith("season_2,700,", StringComparison.Ordinal))));
+        Assert.StartsWith("BattlePassSeasons.csv row 3: season 'season_2' has 2 rows in BattlePassRewards; a season needs at least three",
+            Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
+    }
+
+    [Fact]
     public void A_reference_between_the_other_libraries_must_name_a_row()
     {
         using var sheets = new ShippedSheets.Copy();

@@ -1,5 +1,7 @@
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Client.App;
 
@@ -26,6 +28,17 @@ public sealed partial class PlayerDataManager
         return config != null && config.GameModePlayRewardInfos.TryGetValue(gameMode, out LogicGameModePlayRewardInfo? row)
             ? row.RewardType
             : LogicGameModePlayRewardType.Chest;
+    }
+
+    /// <summary>How long until the mode's play reward can be collected again (negative once it can); the largest duration when the mode has no play reward.</summary>
+    public static MetaDuration TimeUntilCanCollect(LogicGameMode gameMode) => TimeUntilCanCollect(UserStateManager.Instance?.PlayerModel, gameMode);
+
+    public static MetaDuration TimeUntilCanCollect(PlayerModel? player, LogicGameMode gameMode)
+    {
+        if (player == null || !player.GameConfig.GameModePlayRewardInfos.TryGetValue(gameMode, out LogicGameModePlayRewardInfo? row))
+            return MetaDuration.FromMilliseconds(long.MaxValue);
+        MetaDuration since = player.CurrentTime - player.GameModes.GetGameModePlayRewardLastCollectedTime(gameMode);
+        return MetaDuration.FromMinutes(row.RewardCooldown) - since;
     }
 
     // The skill lives on the player model: without the session the change would be lost.

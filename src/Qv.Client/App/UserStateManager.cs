@@ -300,6 +300,11 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     {
     }
 
+    // The inbox screen reads the mail from the model.
+    public void OnNewInGameMail(MetaInGameMail mail)
+    {
+    }
+
     public void OnCarUnlocked(LogicCar car)
     {
     }

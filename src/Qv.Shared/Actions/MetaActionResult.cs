@@ -14,6 +14,8 @@ public sealed class MetaActionResult
     public static readonly MetaActionResult InvalidInAppProductId = new("InvalidInAppProductId");
     public static readonly MetaActionResult InvalidInAppPurchaseEvent = new("InvalidInAppPurchaseEvent");
     public static readonly MetaActionResult CannotSetPendingDynamicPurchase = new("CannotSetPendingDynamicPurchase");
+    public static readonly MetaActionResult NoSuchMail = new("NoSuchMail");
+    public static readonly MetaActionResult MailAlreadyConsumed = new("MailAlreadyConsumed");
 
     public MetaActionResult(string name)
     {

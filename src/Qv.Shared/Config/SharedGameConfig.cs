@@ -169,11 +169,6 @@ public class SharedGameConfig : IGameConfigDataResolver
     public IReadOnlyList<LogicCarInfo> ShopCars { get; private set; } = [];
     public IReadOnlyDictionary<LogicRarity, List<LogicCarInfo>> ShopCarsByRarity { get; private set; } = new Dictionary<LogicRarity, List<LogicCarInfo>>();
 
-    /// <summary>The trophy-road milestones by ascending required score; equal scores keep library order.</summary>
-    public IReadOnlyList<LogicTrophyRoadRewardInfo> SortedTrophyRoadRewards { get; private set; } = [];
-
-    public IReadOnlyList<LogicTrophyRoadRewardInfo> GetSortedTrophyRoadRewards() => SortedTrophyRoadRewards;
-
     public IEnumerable<InAppProductInfo> InAppProducts => InAppProductData.Values;
 
     /// <summary>
@@ -198,7 +193,58 @@ public class SharedGameConfig : IGameConfigDataResolver
         GachaArenas = GroupByRarity(ArenaData.Values.Where(a => a.AvailableInGacha), a => a.Rarity);
         ShopCars = CarData.Values.Where(c => c.ShopAvailability == LogicShopAvailability.Always).ToList();
         ShopCarsByRarity = GroupByRarity(ShopCars, c => c.Rarity);
-        SortedTrophyRoadRewards = TrophyRoadRewardData.Values.OrderBy(r => r.RequiredScore).ToList();
+    }
+
+    // Each season's reward rows by rising requirement, with the row count it was built from: rows
+    // added after the import (tests, tools) rebuild it on the next read.
+    private sealed record BattlePassRowsIndex(int RowCount, Dictionary<LogicBattlePassSeasonId, List<LogicBattlePassReward>> BySeason);
+
+    private static readonly List<LogicBattlePassReward> NoBattlePassRewards = [];
+    private BattlePassRowsIndex? _battlePassRowsIndex;
+
+    /// <summary>Per season id, the season's reward rows sorted by <c>ExperienceRequirement</c> ascending.</summary>
+    public IReadOnlyDictionary<LogicBattlePassSeasonId, List<LogicBattlePassReward>> BattlePassRewardsBySeason
+    {
+        get
+        {
+            BattlePassRowsIndex? index = _battlePassRowsIndex;
+            if (index == null || index.RowCount != BattlePassRewards.Count)
+                _battlePassRowsIndex = index = new BattlePassRowsIndex(BattlePassRewards.Count, GroupBattlePassRewards());
+            return index.BySeason;
+        }
+    }
+
+    /// <summary>The season's reward rows by rising requirement; empty for an unknown or null season.</summary>
+    public List<LogicBattlePassReward> GetBattlePassRewards(LogicBattlePassSeasonId? seasonId) =>
+        seasonId != null && BattlePassRewardsBySeason.TryGetValue(seasonId, out List<LogicBattlePassReward>? rows) ? rows : NoBattlePassRewards;
+
+    private Dictionary<LogicBattlePassSeasonId, List<LogicBattlePassReward>> GroupBattlePassRewards()
+    {
+        var groups = new Dictionary<LogicBattlePassSeasonId, List<LogicBattlePassReward>>();
+        foreach (LogicBattlePassReward row in BattlePassRewards.Values)
+        {
+            if (row.SeasonId == null)
+                continue;
+            if (!groups.TryGetValue(row.SeasonId, out List<LogicBattlePassReward>? list))
+                groups.Add(row.SeasonId, list = []);
+            list.Add(row);
+        }
+        foreach (List<LogicBattlePassReward> list in groups.Values)
+            list.Sort(static (a, b) => a.ExperienceRequirement.CompareTo(b.ExperienceRequirement));
+        return groups;
+    }
+
+    private sealed record TrophyRoadIndex(int RowCount, List<LogicTrophyRoadRewardInfo> Sorted);
+
+    private TrophyRoadIndex? _trophyRoadIndex;
+
+    /// <summary>The trophy-road milestones by rising <c>RequiredScore</c> (library order among equals).</summary>
+    public IReadOnlyList<LogicTrophyRoadRewardInfo> GetSortedTrophyRoadRewards()
+    {
+        TrophyRoadIndex? index = _trophyRoadIndex;
+        if (index == null || index.RowCount != TrophyRoadRewardData.Count)
+            _trophyRoadIndex = index = new TrophyRoadIndex(TrophyRoadRewardData.Count, TrophyRoadRewardData.Values.OrderBy(r => r.RequiredScore).ToList());
+        return index.Sorted;
     }
 
     public bool TryGetInAppProductInfo(InAppProductId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out InAppProductInfo info) =>

@@ -8,10 +8,12 @@ public interface IPlayerModelCoreServerListener
     void GuildMemberPlayerDataChanged();
 }
 
-/// <summary>What the model base tells the client of every game: a new name.</summary>
+/// <summary>What the model base tells the client of every game: a new name, a mail delivered.</summary>
 public interface IPlayerModelCoreClientListener
 {
     void OnPlayerNameChanged(string? name);
+
+    void OnNewInGameMail(MetaInGameMail mail);
 }
 
 /// <summary>The core listeners a model holds until a host installs its own, so rules can always call them.</summary>
@@ -26,4 +28,6 @@ public sealed class EmptyPlayerModelCoreListener : IPlayerModelCoreServerListene
     public void OnPlayerNameChanged(string? name) { }
 
     public void GuildMemberPlayerDataChanged() { }
+
+    public void OnNewInGameMail(MetaInGameMail mail) { }
 }

@@ -102,17 +102,8 @@ public sealed partial class PlayerInAppModel
     }
 
     /// <summary>The season's reward rows by rising experience requirement.</summary>
-    private static List<LogicBattlePassReward> SeasonRows(SharedGameConfig config, LogicBattlePassSeasonId seasonId)
-    {
-        var rows = new List<LogicBattlePassReward>();
-        foreach (LogicBattlePassReward row in config.BattlePassRewards.Values)
-        {
-            if (seasonId.Equals(row.SeasonId))
-                rows.Add(row);
-        }
-        rows.Sort(static (a, b) => a.ExperienceRequirement.CompareTo(b.ExperienceRequirement));
-        return rows;
-    }
+    private static List<LogicBattlePassReward> SeasonRows(SharedGameConfig config, LogicBattlePassSeasonId? seasonId) =>
+        config.GetBattlePassRewards(seasonId);
 
     private static int Step(int experience, int baseExp, int interval) => interval == 0 ? 0 : (experience - baseExp) / interval;
 

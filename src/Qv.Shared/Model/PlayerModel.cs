@@ -45,6 +45,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
 
     [MetaMember(100)] public PlayerInAppModel InApps;
     [MetaMember(101)] public PlayerInventoryModel Inventory;
+    [MetaMember(102)] public PlayerMissionModel Missions;
     [MetaMember(103)] public PlayerGameModesModel GameModes;
     [MetaMember(104)] public PlayerSocialModel Social;
     [MetaMember(105)] public PlayerTrophyRoadModel TrophyRoad;
@@ -66,6 +67,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     {
         InApps = new PlayerInAppModel();
         Inventory = new PlayerInventoryModel();
+        Missions = new PlayerMissionModel();
         GameModes = new PlayerGameModesModel();
         Social = new PlayerSocialModel();
         TrophyRoad = new PlayerTrophyRoadModel();
@@ -140,8 +142,10 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Random = RandomPCG.CreateFromSeed(randomSeed);
         Inventory.Initialize(this);
         InApps.Initialize(this);
+        Missions.Initialize(this);
         GameModes.Initialize(this);
         Social.Initialize(this);
+        TrophyRoad.Initialize(this);
         Tutorial.Initialize(this);
         Inbox.Initialize(this);
         Gacha.Initialize(this);

@@ -56,6 +56,8 @@ public sealed class ClientInputTests
 
         public void OnPlayerNameChanged(string? name) => _calls.Add($"{_side} name {name}");
 
+        public void OnNewInGameMail(MetaInGameMail mail) => _calls.Add($"{_side} mail {mail.Id}");
+
         public void GuildMemberPlayerDataChanged() => _calls.Add($"{_side} member data");
     }
 

@@ -1,0 +1,76 @@
+using Qv.Backend.Protocol;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Tests;
+
+/// <summary>Mail the operator sends: delivered to a session or to the stored model, its attachments taken once.</summary>
+public sealed class MailTests : IAsyncLifetime
+{
+    readonly TestClock _clock = new();
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-mail-").FullName;
+    readonly List<TestClient> _clients = new();
+    ServerFixture _server = null!;
+
+    public Task InitializeAsync()
+    {
+        _server = new ServerFixture(_clock, folder: _folder, config: ShippedConfig.Config);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (TestClient client in _clients)
+            client.Dispose();
+        await _server.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    TestClient Connect()
+    {
+        var client = new TestClient(_server.TransportFactory(TransportKind.InProcess), _clock, _server.Config, Path.Combine(_folder, "device.credentials"), realTime: false);
+        _clients.Add(client);
+        client.ConnectAndWaitForSession();
+        return client;
+    }
+
+    void Settle(TestClient client) =>
+        client.FramesUntil(() => client.Acked == client.Context!.Journal.LastOperationIndex && client.Mismatch == null
+            && client.Context.Journal.UnconfirmedCount == 0, "every operation acknowledged", msPerFrame: 0);
+
+    [Fact]
+    public void A_mailed_reward_reaches_a_session_and_a_stored_player_and_is_claimed_once()
+    {
+        TestClient client = Connect();
+        EntityId player = client.Connection.PlayerId;
+        string id = player.Raw.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+        int gems = client.Model.Inventory.NumGems;
+        int mailGems = ShippedConfig.Config.RewardData[RewardId.FromString("reward_welcome_mail")!].Gems;
+
+        Program.RunCommand(_server.Server, $"mail {id} reward_welcome_mail", _ => { });
+        client.FramesUntil(() => client.Model.Inbox.MailInbox!.Count == 1, "the mail");
+        var mail = (PlayerMailItem)client.Model.Inbox.MailInbox![0];
+        string mailId = mail.Contents!.Id!;
+        Assert.Same(ActionResult.Success, client.Context!.DryExecuteAction(new PlayerConsumeMail(mailId)));
+        client.Context.ExecuteAction(new PlayerConsumeMail(mailId));
+        Assert.Same(MetaActionResult.MailAlreadyConsumed, client.Context.DryExecuteAction(new PlayerConsumeMail(mailId)));
+        // A second claim sent anyway is refused on the server as well: the gems come once.
+        client.Context.ExecuteAction(new PlayerConsumeMail(mailId));
+        Settle(client);
+        Assert.Equal(gems + mailGems, _server.Server.GetSessionModel(player)!.Inventory.NumGems);
+        Assert.Equal(WireProtocol.ComputeChecksum(client.Model), WireProtocol.ComputeChecksum(_server.Server.GetSessionModel(player)!));
+
+        client.Connection.Close(flush: true);
+        client.FramesUntil(() => _server.Server.GetSession(player) == null, "the session's end");
+        var logged = new List<string>();
+        Program.RunCommand(_server.Server, $"mail {id} reward_welcome_mail", _ => { });
+        Program.RunCommand(_server.Server, $"mail {id} no_such_reward", logged.Add);
+        Assert.Equal(["#Program - No reward \"no_such_reward\" to mail"], logged);
+
+        TestClient again = Connect();
+        Assert.Equal(2, again.Model.Inbox.MailInbox!.Count);
+        Assert.Equal(gems + mailGems, again.Model.Inventory.NumGems);
+    }
+}
