@@ -276,6 +276,9 @@ public sealed class ServerSession
             return;
         }
         model.LogicVersion = login.LogicVersion;
+        PlayerId = playerId;
+        // Set before the start-up steps, which may already ask the server for outcomes.
+        model.ServerListener = new ServerPlayerListener(this, Options.Log);
         model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
         if (isNew)
             model.OnInitialLogin();
@@ -290,7 +293,6 @@ public sealed class ServerSession
             Options.Log($"#ServerSession - {_openOrders.Count} paid orders of {playerId} not yet granted; sent again");
 
         string configVersion = Options.GameConfig.ArchiveVersion.ToString();
-        PlayerId = playerId;
         Model = model;
         IsDeveloper = model.IsDeveloper;
         _phase = Phase.InSession;
