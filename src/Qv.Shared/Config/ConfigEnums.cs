@@ -27,6 +27,14 @@ public enum GachaRewardApplyType
     None = 2,
 }
 
+/// <summary>How a shop refresh is paid.</summary>
+public enum ShopRefreshType
+{
+    Currency = 0,
+    Ad = 1,
+    Free = 2,
+}
+
 public enum ShopItemFreePurchaseType
 {
     None = 0,

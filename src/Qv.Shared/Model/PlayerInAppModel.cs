@@ -1,4 +1,5 @@
 using Qv.Shared.Config;
+using Qv.Shared.Rules;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
@@ -31,6 +32,13 @@ public sealed partial class PlayerInAppModel : PlayerSubModel
     [MetaMember(10)] public MetaTime StarterPackStartTime;
 
     [MetaMember(11)] public LogicAdConsent AdConsentStatus = LogicAdConsent.FirstRun;
+
+    /// <summary>The source of every generated shop; survives a reset of the model.</summary>
+    [MetaMember(50, MetaMemberFlags.Hidden | MetaMemberFlags.NoChecksum | MetaMemberFlags.ExcludeFromGdprExport)] public RandomPCG? ShopGeneratorRandom = new();
+
+    [MetaMember(51)] public OrderedDictionary<LogicShopId, LogicShopState>? ShopStates = new();
+
+    [MetaMember(52)] public OrderedDictionary<LogicShopItemId, LogicShopItemState>? ShopItemStates = new();
 
     /// <summary>When the subscription-renewal popup was last shown.</summary>
     [MetaMember(71)] public MetaTime SubscriptionExpirationShowTime;
@@ -137,6 +145,7 @@ public sealed partial class PlayerInAppModel : PlayerSubModel
         PendingInAppOfferTransactions = source.PendingInAppOfferTransactions;
         NumFailedInAppPurchases = source.NumFailedInAppPurchases;
         FailedInAppPurchaseHistory = source.FailedInAppPurchaseHistory;
+        ShopGeneratorRandom = source.ShopGeneratorRandom;
     }
 
     private int NewestPendingIndex(InAppProductId? productId)

@@ -18,6 +18,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
 {
     public const int TicksPerSecond = 10;
     private const ulong RentACarSeedSalt = 0x52454E5443415253UL;
+    private const ulong ShopSeedSalt = 0x53484F5047454E53UL;
 
     private const long MillisecondsPerTick = 1000 / TicksPerSecond;
 
@@ -152,6 +153,8 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         RentACar.Initialize(this);
         // Its own stream, derived from the player's seed, so renting draws nothing from the model's generator.
         RentACar.Random = RandomPCG.CreateFromSeed(randomSeed ^ RentACarSeedSalt);
+        // Generated shops roll from their own stream too, so two players never see the same sets.
+        InApps.ShopGeneratorRandom = RandomPCG.CreateFromSeed(randomSeed ^ ShopSeedSalt);
     }
 
     protected override void GameOnInitialLogin()
@@ -177,6 +180,11 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
             Tutorial.EndTutorial();
         if (Tutorial.CurrentTutorialStep == LogicTutorialStep.UseGacha)
             Tutorial.EndTutorial();
+
+        // A stored model from before generated shops has a generator at state 0, which every such
+        // player would share: it restarts from a stream of this player's own generator.
+        if (InApps.ShopGeneratorRandom == null || InApps.ShopGeneratorRandom.State == 0)
+            InApps.ShopGeneratorRandom = RandomPCG.CreateFromSeed(Random.State ^ ShopSeedSalt);
 
         Inventory.RestoreState(this);
         Inventory.Tick(this);
@@ -219,6 +227,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         if (CurrentTick < LastSecondTick + TicksPerSecond)
             return;
         Inventory.Tick(this);
+        InApps.TickShopsSecond(this);
         LastSecondTick = CurrentTick;
     }
 }

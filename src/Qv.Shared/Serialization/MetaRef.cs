@@ -19,6 +19,13 @@ public sealed class MetaRef<TItem> : IEquatable<MetaRef<TItem>>
 
     public static MetaRef<TItem> FromKey(object key) => new(key, null);
 
+    /// <summary>A reference already bound to <paramref name="item"/>, for rows built at run time rather than read from the configuration.</summary>
+    public static MetaRef<TItem> FromItem(TItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return new(item.ConfigKeyObject ?? throw new ArgumentException("MetaRef: the item has no key", nameof(item)), item);
+    }
+
     public object KeyObject => _key;
     public bool IsResolved => _item is not null;
     public TItem? MaybeRef => _item;
