@@ -242,11 +242,46 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         GachaResultsReceived?.Invoke();
     }
 
-    /// <summary>A generated shop waits: tells the screens. Claiming it needs the economy's claim action.</summary>
+    /// <summary>A generated shop waits: claims it as the shop's current items, then tells the screens to show the shop anew.</summary>
     public void ClaimPendingShopGeneratorResult(LogicShopId shopId)
     {
+        ArgumentNullException.ThrowIfNull(shopId);
         Log.Info($"#UserStateManager - {shopId} shop generator result received");
-        ShopGeneratorResultReceived?.Invoke(shopId);
+        try
+        {
+            ClaimShopGeneratorResult(shopId);
+        }
+        finally
+        {
+            ShopGeneratorResultReceived?.Invoke(shopId);
+        }
+    }
+
+    private void ClaimShopGeneratorResult(LogicShopId shopId)
+    {
+        var claim = new PlayerClaimShopGeneratorResult(shopId);
+        if (!DryExecuteAction(claim))
+        {
+            Log.Warning("#UserStateManager - PlayerClaimShopGeneratorResult action failed");
+            return;
+        }
+        ExecuteAction(claim);
+
+        LogicShopState? state = null;
+        PlayerModel?.InApps.ShopStates?.TryGetValue(shopId, out state);
+        if (state == null)
+            Log.Warning($"#UserStateManager - Shop state for shop {shopId} was null!");
+        else if (state.GeneratedItems == null)
+            Log.Warning($"#UserStateManager - Generated items for shop {shopId} was null!");
+        else
+        {
+            Log.Info($"#UserStateManager - {state.GeneratedItems.Count} generated items found!");
+            foreach (LogicGeneratedShopItem item in state.GeneratedItems)
+            {
+                RewardData? reward = item.GetInAppProduct()?.Rewards?.MaybeRef;
+                Log.Info($"#UserStateManager - {item.ShopItemId} - CurrencyType: {item.CurrencyType}, Cost: {item.Cost}, Reward: ({reward?.GetRewardType()} - {reward?.GetValueString()})");
+            }
+        }
     }
 
     /// <summary>Ends the facade: handlers off, context dropped, slot cleared, object removed.</summary>
