@@ -25,6 +25,53 @@ internal static class ConfigRules
         if (spinner.Enabled)
             RequireRecharge(sheets, "RewardSpinnerSettings", spinner.MaxAds, spinner.AdRechargeIntervalMinutes, nameof(spinner.MaxAds), nameof(spinner.AdRechargeIntervalMinutes));
         RequireBattlePassLadders(config, sheets);
+        RequireShopGenerators(config, sheets);
+    }
+
+    // A generated price divides by the step; an override chain is walked to its end; a weighted
+    // draw cannot start from a zero weight.
+    private static void RequireShopGenerators(SharedGameConfig config, IReadOnlyDictionary<string, ConfigSheet> sheets)
+    {
+        foreach (LogicShopGeneratorDistributionInfo distribution in config.ShopGeneratorDistributionInfos.Values)
+        {
+            if (distribution.StepSize == 0 && distribution.MinCost != distribution.MaxCost)
+            {
+                throw new ConfigBuildException(
+                    $"{LocateRow(sheets, "ShopGeneratorDistributionInfos", distribution.DistributionId?.ToString())}: StepSize is 0 while MinCost {distribution.MinCost} and MaxCost {distribution.MaxCost} differ; a price range needs a step of at least 1");
+            }
+        }
+        foreach (LogicShopItemInfo item in config.ShopItemInfos.Values)
+        {
+            var seen = new HashSet<LogicShopItemInfo> { item };
+            LogicShopItemInfo current = item;
+            while (current.OverrideItemId != null && config.ShopItemInfos.TryGetValue(current.OverrideItemId, out LogicShopItemInfo? next))
+            {
+                if (!seen.Add(next))
+                {
+                    throw new ConfigBuildException(
+                        $"{LocateRow(sheets, "ShopItemInfos", item.ShopItemId?.ToString())}: the OverrideItemId chain of '{item.ShopItemId}' comes back to '{next.ShopItemId}'; an override chain must end");
+                }
+                current = next;
+            }
+        }
+        foreach (LogicShopGeneratorInfo generator in config.ShopGeneratorInfos.Values)
+        {
+            LogicShopGeneratorRewardTypeChance? first = config.ShopGeneratorRewardTypeChances.Values.FirstOrDefault(r => Equals(r.GeneratorId, generator.GeneratorId));
+            if (first != null && first.Chance <= 0)
+            {
+                throw new ConfigBuildException(
+                    $"{LocateRow(sheets, "ShopGeneratorRewardTypeChances", generator.GeneratorId?.ToString())}: the first reward type of generator '{generator.GeneratorId}' has chance {first.Chance}; its rows must not start with a zero chance");
+            }
+        }
+    }
+
+    // The first row of a table sheet whose key cell is the key; the sheet alone when none is.
+    private static SheetLocation LocateRow(IReadOnlyDictionary<string, ConfigSheet> sheets, string sheetName, string? key)
+    {
+        if (!sheets.TryGetValue(sheetName, out ConfigSheet? sheet))
+            return new SheetLocation(sheetName + ".csv", 1, null);
+        SheetRow? row = sheet.Rows.Skip(1).FirstOrDefault(r => r.Cells.Count > 0 && r.Cells[0].Trim() == key);
+        return new SheetLocation(sheet.Name, row?.Line ?? 1, null);
     }
 
     // The repeating interval and base come from the two rows before the repeating (last) row.

@@ -230,6 +230,34 @@ public class ConfigBuildTests
     }
 
     [Fact]
+    public void The_shipped_kiosk_is_a_generator_shop_and_the_gacha_shop_lists_its_items()
+    {
+        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(Build(ShippedSheets.Folder).ToBytes()));
+        LogicShopInfo kiosk = config.ShopInfos[LogicShopId.FromString("kiosk")!];
+        Assert.Equal(LogicShopInfo.ShopContentType.Generator, kiosk.ShopType);
+        Assert.Equal(6, kiosk.ShopGenerator!.Ref.MaxItemCount);
+        LogicShopInfo gachaShop = config.ShopInfos[LogicShopId.FromString("gacha_shop")!];
+        Assert.All(gachaShop.ShopItemIds!, id => Assert.NotNull(config.ShopItemInfos[id].InAppProduct!.Ref));
+        Assert.Equal(["kiosk", "gacha_shop"], config.ShopSettings.EnabledShopIds!.Select(id => id.ToString()));
+    }
+
+    public static TheoryData<string, string, string, string> UndefinedShopRows() => new()
+    {
+        { "ShopGeneratorDistributionInfos.csv", "kiosk_medium,60,150,10", "kiosk_medium,60,150,0", "ShopGeneratorDistributionInfos.csv row 3: StepSize is 0 while MinCost 60 and MaxCost 150 differ" },
+        { "ShopItemInfos.csv", "gacha_shop_coins_small,sku_coins_small,None,0,FALSE,0,,", "gacha_shop_coins_small,sku_coins_small,None,0,FALSE,0,gacha_shop_coins_small,", "ShopItemInfos.csv row 2: the OverrideItemId chain of 'gacha_shop_coins_small' comes back to 'gacha_shop_coins_small'" },
+        { "ShopGeneratorRewardTypeChances.csv", "kiosk_generator,CarParts,60", "kiosk_generator,CarParts,0", "ShopGeneratorRewardTypeChances.csv row 2: the first reward type of generator 'kiosk_generator' has chance 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndefinedShopRows))]
+    public void Shop_rows_the_generator_cannot_use_fail_the_build_by_sheet_and_row(string file, string find, string replace, string message)
+    {
+        using var sheets = new ShippedSheets.Copy();
+        sheets.Edit(file, text => text.Replace(find, replace));
+        Assert.StartsWith(message, Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
+    }
+
+    [Fact]
     public void A_reference_between_the_other_libraries_must_name_a_row()
     {
         using var sheets = new ShippedSheets.Copy();
