@@ -1,5 +1,8 @@
 using Qv.Shared.Config;
+using Qv.Shared.Actions;
 using Qv.Shared.Model;
+using Qv.Shared.Rules;
+using Qv.Shared.Serialization;
 
 namespace Qv.Server;
 
@@ -11,24 +14,59 @@ namespace Qv.Server;
 public sealed class ServerPlayerListener : IPlayerModelServerListener
 {
     private readonly ServerSession _session;
+    private readonly PlayerModel _model;
     private readonly Action<string> _log;
 
-    internal ServerPlayerListener(ServerSession session, Action<string> log)
+    internal ServerPlayerListener(ServerSession session, PlayerModel model, Action<string> log)
     {
         _session = session;
+        _model = model;
         _log = log;
     }
 
-    // Rolling gacha boxes and generating shops need the economy rules, which this build does not
-    // have yet: the requests are logged and left unanswered.
     public void GachaOpened(LogicGachaBoxId gachaBoxId, InAppCurrencyType currencyType, int cost) =>
-        _log($"#ServerPlayerListener - Gacha box {gachaBoxId} of {_session.PlayerId} opened, but gacha rolls are not available yet");
+        Answer(model => [LogicGacha.OpenGachaBox(model, model.GameConfig, gachaBoxId, currencyType, cost)], $"box {gachaBoxId}");
 
     public void GachaOpened(IReadOnlyList<LogicGachaBoxId> gachaBoxIds, InAppCurrencyType currencyType, int cost) =>
-        _log($"#ServerPlayerListener - {gachaBoxIds.Count} gacha boxes of {_session.PlayerId} opened, but gacha rolls are not available yet");
+        Answer(model => LogicGacha.OpenGachaBoxes(model, model.GameConfig, gachaBoxIds, currencyType, cost), $"{gachaBoxIds.Count} boxes");
 
-    public void GachaTestRun(LogicGachaBoxId gachaBoxId) =>
-        _log($"#ServerPlayerListener - Gacha test run of box {gachaBoxId} asked for by {_session.PlayerId}, but gacha rolls are not available yet");
+    public void GachaTestRun(LogicGachaBoxId gachaBoxId)
+    {
+        PlayerModel model = _model;
+        try
+        {
+            LogicGachaTest.Run(model, model.GameConfig, gachaBoxId);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            _log($"#ServerPlayerListener - Gacha test run of box {gachaBoxId} for {_session.PlayerId} failed: {e.Message}");
+        }
+    }
+
+    // The rolled answer is kept with the model until the client applies it; a roll that fails
+    // (a configuration fault) is answered with no results, so the player is never left waiting.
+    private void Answer(Func<PlayerModel, List<LogicGachaResult>> roll, string what)
+    {
+        PlayerModel model = _model;
+        List<LogicGachaResult> results;
+        try
+        {
+            model.Gacha.EnsureSeeded(model.Random.State);
+            results = roll(model);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            _log($"#ServerPlayerListener - Gacha roll of {what} for {_session.PlayerId} failed, answered with no results: {e.Message}");
+            results = [];
+        }
+        model.Gacha.AwaitedGachaResults = results;
+        // Before the session runs (start-up steps) the answer goes out with the session start.
+        _session.SendServerAction(new PlayerGachaResult(CopyOf(results)));
+    }
+
+    // The action travels and runs on its own copy; the model keeps the one it stores.
+    internal static List<LogicGachaResult> CopyOf(List<LogicGachaResult> results) =>
+        results.Select(r => MetaSerialization.DeserializeObject<LogicGachaResult>(MetaSerialization.SerializeObject(r))).ToList();
 
     public void GenerateShop(LogicShopId shopId) =>
         _log($"#ServerPlayerListener - Shop {shopId} asked for by {_session.PlayerId}, but shop generation is not available yet");
