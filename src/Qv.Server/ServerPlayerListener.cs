@@ -68,8 +68,44 @@ public sealed class ServerPlayerListener : IPlayerModelServerListener
     internal static List<LogicGachaResult> CopyOf(List<LogicGachaResult> results) =>
         results.Select(r => MetaSerialization.DeserializeObject<LogicGachaResult>(MetaSerialization.SerializeObject(r))).ToList();
 
-    public void GenerateShop(LogicShopId shopId) =>
-        _log($"#ServerPlayerListener - Shop {shopId} asked for by {_session.PlayerId}, but shop generation is not available yet");
+    /// <summary>
+    /// Rolls a new set for the shop and sends it. Asked before the session runs (start-up steps),
+    /// the send fails and the session start answers every shop still waiting instead.
+    /// </summary>
+    public void GenerateShop(LogicShopId shopId)
+    {
+        if (!_session.SendServerAction(new PlayerShopGeneratorResultReceived(RollShop(_model, shopId, _session.PlayerId, _log))))
+            _log($"#ServerPlayerListener - Shop {shopId} of {_session.PlayerId} asked for outside the session; answered at the next session start");
+    }
+
+    // A roll that fails (a configuration fault) is answered with an empty result, so the shop
+    // never waits forever.
+    internal static LogicShopGeneratorResult RollShop(PlayerModel model, LogicShopId shopId, object? playerId, Action<string> log)
+    {
+        try
+        {
+            return LogicShop.GenerateShopItems(model, shopId);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            log($"#ServerPlayerListener - Shop generation of {shopId} for {playerId} failed, answered with no items: {e.Message}");
+            return new LogicShopGeneratorResult { ShopId = shopId };
+        }
+    }
+
+    /// <summary>Sets for every shop that waits with nothing pending: their answer died with a connection or came before the session ran.</summary>
+    internal static List<PlayerShopGeneratorResultReceived> AnswerWaitingShops(PlayerModel model, object? playerId, Action<string> log)
+    {
+        var answers = new List<PlayerShopGeneratorResultReceived>();
+        if (model.InApps.ShopStates == null)
+            return answers;
+        foreach (LogicShopState state in model.InApps.ShopStates.Values)
+        {
+            if (state.IsWaitingGenerator && state.PendingGeneratorResult == null && state.ShopId != null)
+                answers.Add(new PlayerShopGeneratorResultReceived(RollShop(model, state.ShopId, playerId, log)));
+        }
+        return answers;
+    }
 
     // Leaderboards, crew contributions, emblems and the spinner have no server side yet.
     public void UpdateZaveVodezeLeaderboard()

@@ -299,6 +299,9 @@ public sealed class ServerSession
             model.Gacha.AwaitedGachaResults = awaited;
             redeliveries.Add(RegisterServerAction(new PlayerGachaResult(ServerPlayerListener.CopyOf(awaited))));
         }
+        // Shops still waiting for a generated set are rolled again and answered after the start.
+        foreach (PlayerShopGeneratorResultReceived answer in ServerPlayerListener.AnswerWaitingShops(model, playerId, Options.Log))
+            redeliveries.Add(RegisterServerAction(answer));
         if (_openOrders.Count > 0)
             Options.Log($"#ServerSession - {_openOrders.Count} paid orders of {playerId} not yet granted; sent again");
 
