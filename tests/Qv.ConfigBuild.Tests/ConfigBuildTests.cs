@@ -239,6 +239,15 @@ public class ConfigBuildTests
         LogicShopInfo gachaShop = config.ShopInfos[LogicShopId.FromString("gacha_shop")!];
         Assert.All(gachaShop.ShopItemIds!, id => Assert.NotNull(config.ShopItemInfos[id].InAppProduct!.Ref));
         Assert.Equal(["kiosk", "gacha_shop"], config.ShopSettings.EnabledShopIds!.Select(id => id.ToString()));
+
+        // A new player's first kiosk sets are full: every band, reward type and car pick has what it needs.
+        for (ulong seed = 1; seed <= 20; seed++)
+        {
+            var player = new Qv.Shared.Model.PlayerModel();
+            player.InitializeNewPlayer(CreatedAt, config, Qv.Shared.Values.EntityId.FromRaw(seed), "玩家", seed * 0x9E3779B97F4A7C15UL);
+            player.InApps.ShopStates![kiosk.ShopId!] = new Qv.Shared.Model.LogicShopState(kiosk.ShopId!);
+            Assert.Equal(6, Qv.Shared.Rules.LogicShop.GenerateShopItems(player, kiosk.ShopId!).GeneratedItems!.Count);
+        }
     }
 
     public static TheoryData<string, string, string, string> UndefinedShopRows() => new()
