@@ -169,6 +169,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     {
         LastSecondTick = 0;
         Stats.LastLoginAt = CurrentTime;
+        InApps.PruneAdHistory(this);
 
         // A car above level 1 means the upgrade step was done, even if the step was never recorded.
         if (!Tutorial.IsTutorialStepCompleted(LogicTutorialStep.UpgradeCar)
