@@ -145,6 +145,31 @@ public sealed class ModelWireTests
     }
 
     [Fact]
+    public void A_bare_game_modes_body_is_a_constructed_model_and_a_none_key_is_the_byte_01()
+    {
+        PlayerGameModesModel bare = MetaSerialization.DeserializeObject<PlayerGameModesModel>(Convert.FromHexString("0F02" + "11"));
+        Assert.Equal(LogicHelmetId.FromString("helmet1"), bare.SelectedHelmet);
+        Assert.Empty(bare.GetAvailableGameModes());
+        Assert.Equal(0, bare.GetGameModeGamesPlayedCount(LogicGameMode.BattleArena));
+
+        // tag 4: one entry, VarInt keys and values, key None (-1), value 3.
+        const string NoneKey = "1308020202" + "01" + "06";
+        var model = new PlayerGameModesModel();
+        for (int i = 0; i < 3; i++)
+            model.IncrementGameModeGamesPlayed(LogicGameMode.None);
+        Assert.Contains(NoneKey, Hex(MetaSerialization.SerializeObject(model)));
+        PlayerGameModesModel read = MetaSerialization.DeserializeObject<PlayerGameModesModel>(Convert.FromHexString("0F02" + NoneKey + "11"));
+        Assert.Equal(3, read.GetGameModeGamesPlayedCount(LogicGameMode.None));
+    }
+
+    [Theory]
+    [InlineData("1308040202" + "0106" + "0106")] // the same key twice
+    [InlineData("130803")]                       // a count of -2
+    [InlineData("1308020212" + "01" + "06")]     // values that are not VarInt
+    public void A_broken_games_played_map_fails_to_read(string member) =>
+        Assert.ThrowsAny<Exception>(() => MetaSerialization.DeserializeObject<PlayerGameModesModel>(Convert.FromHexString("0F02" + member + "11")));
+
+    [Fact]
     public void Sorted_sets_travel_in_ascending_order_and_a_bare_tutorial_starts_its_flow_at_1()
     {
         var social = new PlayerSocialModel();
