@@ -19,6 +19,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     public const int TicksPerSecond = 10;
     private const ulong RentACarSeedSalt = 0x52454E5443415253UL;
     private const ulong ShopSeedSalt = 0x53484F5047454E53UL;
+    private const ulong ContextualTriggersSeedSalt = 0x54524947474552UL;
 
     private const long MillisecondsPerTick = 1000 / TicksPerSecond;
 
@@ -56,6 +57,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(112)] public PlayerLeaderboardModel LeaderboardModel;
 
     /// <summary>The device's analytics id as the client last reported it.</summary>
+    [MetaMember(116)] public PlayerContextualTriggersModel ContextualTriggers;
     [MetaMember(117)] public string? LastKnownFirebaseAnalyticsId;
     [MetaMember(118)] public PlayerRentACarModel RentACar;
 
@@ -74,6 +76,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         TrophyRoad = new PlayerTrophyRoadModel();
         Gacha = new PlayerGachaModel();
         RentACar = new PlayerRentACarModel();
+        ContextualTriggers = new PlayerContextualTriggersModel();
         Tutorial = new PlayerTutorialModel();
         Inbox = new PlayerInboxModel();
         LeaderboardModel = new PlayerLeaderboardModel();
@@ -155,6 +158,8 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         RentACar.Random = RandomPCG.CreateFromSeed(randomSeed ^ RentACarSeedSalt);
         // Generated shops roll from their own stream too, so two players never see the same sets.
         InApps.ShopGeneratorRandom = RandomPCG.CreateFromSeed(randomSeed ^ ShopSeedSalt);
+        ContextualTriggers.Initialize(this);
+        ContextualTriggers.Random = RandomPCG.CreateFromSeed(randomSeed ^ ContextualTriggersSeedSalt);
     }
 
     protected override void GameOnInitialLogin()
@@ -167,6 +172,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     {
         LastSecondTick = 0;
         Stats.LastLoginAt = CurrentTime;
+        InApps.PruneAdHistory(this);
 
         // A car above level 1 means the upgrade step was done, even if the step was never recorded.
         if (!Tutorial.IsTutorialStepCompleted(LogicTutorialStep.UpgradeCar)
