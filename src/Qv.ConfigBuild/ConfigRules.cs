@@ -26,6 +26,22 @@ internal static class ConfigRules
             RequireRecharge(sheets, "RewardSpinnerSettings", spinner.MaxAds, spinner.AdRechargeIntervalMinutes, nameof(spinner.MaxAds), nameof(spinner.AdRechargeIntervalMinutes));
         RequireBattlePassLadders(config, sheets);
         RequireShopGenerators(config, sheets);
+        RequireSpinnerPools(config, sheets);
+    }
+
+    // A spin picks a slot by the pool's weights, one weight per slot of the wheel.
+    private static void RequireSpinnerPools(SharedGameConfig config, IReadOnlyDictionary<string, ConfigSheet> sheets)
+    {
+        int slots = config.RewardSpinnerItemInfos.Count;
+        foreach (LogicRewardSpinnerRewardPoolInfo pool in config.RewardSpinnerRewardPools.Values)
+        {
+            int weights = pool.Weights?.Count ?? 0;
+            if (weights != slots || (weights > 0 && pool.Weights![0] <= 0))
+            {
+                throw new ConfigBuildException(
+                    $"{LocateRow(sheets, "RewardSpinnerRewardPoolInfo", pool.Id?.ToString())}: pool '{pool.Id}' has {weights} weights for the {slots} slots of RewardSpinnerItemInfo; it needs one weight per slot, the first above 0");
+            }
+        }
     }
 
     // A generated price divides by the step; an override chain is walked to its end; a weighted

@@ -132,7 +132,29 @@ public sealed class ServerPlayerListener : IPlayerModelServerListener
     {
     }
 
+    /// <summary>Decides the spin and sends it; before the session runs the session start answers instead.</summary>
     public void OnRewardSpinnerOpened(SpinnerLocation spinnerLocation)
     {
+        if (!_session.SendServerAction(RollSpinner(_model, spinnerLocation, _session.PlayerId, _log)))
+            _log($"#ServerPlayerListener - Spin of {_session.PlayerId} asked for outside the session; answered at the next session start");
+    }
+
+    // A spin that cannot be decided (no pool for the location, a faulty pool) is answered with an
+    // empty result, so the spinner never waits forever.
+    internal static PlayerRewardSpinnerResult RollSpinner(PlayerModel model, SpinnerLocation location, object? playerId, Action<string> log)
+    {
+        try
+        {
+            var rnd = new SpinnerRnd(model.RewardSpinner.SpinnerRandom ?? throw new InvalidOperationException("the spinner generator is not seeded"));
+            List<RewardData> rewards = PlayerRewardSpinnerModel.SetupRewards(model, rnd);
+            if (!PlayerRewardSpinnerModel.TryGetRewardSpinnerRewardsByLocation(model, location, rnd, out LogicRewardSpinnerRewardPoolInfo? pool))
+                throw new InvalidOperationException($"no reward pool for {location}");
+            return new PlayerRewardSpinnerResult(PlayerRewardSpinnerModel.SetupSpinner(model, rewards, pool, rnd), rewards);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            log($"#ServerPlayerListener - Spin at {location} for {playerId} failed, answered with an empty result: {e.Message}");
+            return new PlayerRewardSpinnerResult(new LogicRewardSpinnerResult(), []);
+        }
     }
 }

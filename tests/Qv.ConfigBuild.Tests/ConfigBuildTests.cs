@@ -107,6 +107,8 @@ public class ConfigBuildTests
         { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10), car3\"\n", "RewardData.csv row 2, column 'CarParts': expected car parts like (car7, 10), found 'car3'" },
         { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10\"\n", "RewardData.csv row 2, column 'CarParts': the list '(car1, 10' leaves a parenthesis open" },
         { "CarPartPoolSettings.csv", "RefillCumulativeCostProduct,sku_car_part_pool_refill_cumulative", "RefillCumulativeCostProduct,", "CarPartPoolSettings.csv row 6, column 'Value of RefillCumulativeCostProduct': RefillCumulativeCostProduct is empty while Enabled is TRUE" },
+        { "RewardSpinnerRewardPoolInfo.csv", "\"30,30,30,10\"", "\"30,30,30\"", "RewardSpinnerRewardPoolInfo.csv row 3: pool 'pool_rift' has 3 weights for the 4 slots of RewardSpinnerItemInfo" },
+        { "RewardSpinnerRewardPoolInfo.csv", "\"40,20,30,10\"", "\"0,20,30,10\"", "RewardSpinnerRewardPoolInfo.csv row 2: pool 'pool_default' has 4 weights for the 4 slots" },
     };
 
     [Theory]

@@ -409,6 +409,9 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
 
     public void OnShopRefreshed(LogicShopId shopId) => Log.Info($"#UserStateManager - {shopId} shop refreshed");
 
+    public void OnRewardSpinnerResultReceived(LogicRewardSpinnerResult result, List<RewardData> rewards) =>
+        PlayerModel?.RewardSpinner.SetInformationReceived(result, rewards);
+
     public void OnEconomySourceEvent(string sourceId, string currency)
     {
     }

@@ -36,6 +36,7 @@ public sealed class EmptyPlayerModelClientListener : IPlayerModelClientListener
     public void OnRiftMultiplierChanged(int newMultiplier) { }
     public void OnShopGeneratorResultReceived(LogicShopId shopId) { }
     public void OnShopRefreshed(LogicShopId shopId) { }
+    public void OnRewardSpinnerResultReceived(LogicRewardSpinnerResult result, List<RewardData> rewards) { }
     public void OnEconomySourceEvent(string sourceId, string currency) { }
     public void OnEconomySinkEvent(string sinkId, string currency) { }
     public void OnTagsUpdated(IReadOnlyList<string> tags) { }

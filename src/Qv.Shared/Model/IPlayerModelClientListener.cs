@@ -35,6 +35,7 @@ public interface IPlayerModelClientListener
     void OnRiftMultiplierChanged(int newMultiplier);
     void OnShopGeneratorResultReceived(LogicShopId shopId);
     void OnShopRefreshed(LogicShopId shopId);
+    void OnRewardSpinnerResultReceived(LogicRewardSpinnerResult result, List<RewardData> rewards);
 
     /// <summary>A grant: <paramref name="sourceId"/> names where it came from, <paramref name="currency"/> what and how much ("Coins,50").</summary>
     void OnEconomySourceEvent(string sourceId, string currency);

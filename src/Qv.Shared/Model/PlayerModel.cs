@@ -19,6 +19,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     public const int TicksPerSecond = 10;
     private const ulong RentACarSeedSalt = 0x52454E5443415253UL;
     private const ulong ShopSeedSalt = 0x53484F5047454E53UL;
+    private const ulong SpinnerSeedSalt = 0x5350494E4E455253UL;
     private const ulong ContextualTriggersSeedSalt = 0x54524947474552UL;
 
     private const long MillisecondsPerTick = 1000 / TicksPerSecond;
@@ -54,6 +55,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(107)] public PlayerGachaModel Gacha;
     [MetaMember(108)] public PlayerTutorialModel Tutorial;
     [MetaMember(109)] public PlayerInboxModel Inbox;
+    [MetaMember(110)] public PlayerRewardSpinnerModel RewardSpinner;
     [MetaMember(112)] public PlayerLeaderboardModel LeaderboardModel;
 
     /// <summary>The device's analytics id as the client last reported it.</summary>
@@ -80,6 +82,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Tutorial = new PlayerTutorialModel();
         Inbox = new PlayerInboxModel();
         LeaderboardModel = new PlayerLeaderboardModel();
+        RewardSpinner = new PlayerRewardSpinnerModel();
         BattleGameMode = LogicGameMode.None;
     }
 
@@ -158,6 +161,8 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         RentACar.Random = RandomPCG.CreateFromSeed(randomSeed ^ RentACarSeedSalt);
         // Generated shops roll from their own stream too, so two players never see the same sets.
         InApps.ShopGeneratorRandom = RandomPCG.CreateFromSeed(randomSeed ^ ShopSeedSalt);
+        RewardSpinner.Initialize(this);
+        RewardSpinner.SpinnerRandom = RandomPCG.CreateFromSeed(randomSeed ^ SpinnerSeedSalt);
         ContextualTriggers.Initialize(this);
         ContextualTriggers.Random = RandomPCG.CreateFromSeed(randomSeed ^ ContextualTriggersSeedSalt);
     }
@@ -166,6 +171,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     {
         Inventory.GiveInitialResources(this);
         GameModes.GiveInitialResources(this);
+        RewardSpinner.GiveInitialResources(this);
     }
 
     protected override void GameOnSessionStarted()
@@ -191,6 +197,9 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         // player would share: it restarts from a stream of this player's own generator.
         if (InApps.ShopGeneratorRandom == null || InApps.ShopGeneratorRandom.State == 0)
             InApps.ShopGeneratorRandom = RandomPCG.CreateFromSeed(Random.State ^ ShopSeedSalt);
+        if (RewardSpinner.SpinnerRandom == null || RewardSpinner.SpinnerRandom.State == 0)
+            RewardSpinner.SpinnerRandom = RandomPCG.CreateFromSeed(Random.State ^ SpinnerSeedSalt);
+        RewardSpinner.TickSpinnerAds(this);
 
         Inventory.RestoreState(this);
         Inventory.Tick(this);
@@ -234,6 +243,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
             return;
         Inventory.Tick(this);
         InApps.TickShopsSecond(this);
+        RewardSpinner.TickSpinnerAds(this);
         LastSecondTick = CurrentTick;
     }
 }
