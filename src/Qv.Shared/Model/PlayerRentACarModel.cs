@@ -11,6 +11,10 @@ public sealed partial class PlayerRentACarModel : PlayerSubModel
 {
     private const int MinOfferedLevel = 1;
     private const int MaxOfferedLevel = 9;
+    public const int LastRentedCarMaxCount = 3;
+
+    // A rented car leaves the decks of these modes when the rent ends, in this order.
+    private static readonly LogicGameMode[] s_deckModes = [LogicGameMode.ZaveVodeze, LogicGameMode.BattleArena, LogicGameMode.SagaMap];
 
     /// <summary>Never travels: kept only while the model lives.</summary>
     public List<LogicCarId> excludedCars = [];
@@ -41,6 +45,113 @@ public sealed partial class PlayerRentACarModel : PlayerSubModel
         }
         int level = best == 0 ? MinOfferedLevel : Math.Clamp(best + player.GameConfig.GeneralSettings.RentACarLevelModifier, MinOfferedLevel, MaxOfferedLevel);
         return new LogicUpgradeLevel(rarity, level);
+    }
+
+    /// <summary>
+    /// The periodic update: offers a car when there is none, ends a rent whose period is over and
+    /// replaces the offer once its refresh time has come. Off, or below the trophy requirement, the
+    /// offer and the rent are cleared.
+    /// </summary>
+    public void Refresh(PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        LogicGeneralSettings settings = player.GameConfig.GeneralSettings;
+        if (!settings.RentACarEnabled || player.GetTotalTrophies() < settings.RentACarTrophyRequirement)
+        {
+            AvailableCar = null;
+            RentedCar = null;
+            return;
+        }
+        MetaTime now = player.CurrentTime;
+        if (AvailableCar == null && RentedCar == null && AvailableCarRefreshTime < now)
+            RefreshRandomAvailableCar(player);
+        // Game time, not the machine clock, so the client and the server end the rent alike.
+        if (RentedCar != null && now > RentPeriodEnd)
+            FinishRentAndEnableOffer(player);
+        if (OfferPending)
+            return;
+        if (AvailableCarRefreshTime < now)
+        {
+            if (RentedCar != null)
+            {
+                RemoveFromDecks(player, RentedCar);
+                RentedCar = null;
+            }
+            RefreshRandomAvailableCar(player);
+        }
+    }
+
+    /// <summary>Offers a rentable car the player neither owns nor rented lately; nothing changes when there is none.</summary>
+    public void RefreshRandomAvailableCar(PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var candidates = new List<LogicCarId>();
+        foreach (LogicCarInfo car in player.GameConfig.CarData.Values)
+        {
+            if (car.TestDriveAvailability && car.Id != null && !player.Inventory.IsCarUnlocked(car.Id) && LastRentedCars?.Contains(car.Id) != true)
+                candidates.Add(car.Id);
+        }
+        if (candidates.Count == 0)
+        {
+            player.Log.Information("Player owns all rentable cars!");
+            return;
+        }
+        RentedCar = null;
+        OfferPending = false;
+        AvailableCar = candidates[(Random ??= new RandomPCG()).NextInt(candidates.Count)];
+        RentedCarLevel = GetOfferedCarLevel(player, AvailableCar);
+        AvailableCarRefreshTime = player.CurrentTime + MetaDuration.FromHours(player.GameConfig.GeneralSettings.RentACarRefreshTimeHours);
+    }
+
+    /// <summary>Rents the car for the configured period at the offer's level, remembering it among the last rentals.</summary>
+    public void SetRentedCar(LogicCarId car, PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        ArgumentNullException.ThrowIfNull(player);
+        LastRentedCars ??= [];
+        LastRentedCars.Add(car);
+        if (LastRentedCars.Count > LastRentedCarMaxCount)
+            LastRentedCars.RemoveAt(0);
+        RentPeriodEnd = player.CurrentTime + MetaDuration.FromHours(player.GameConfig.GeneralSettings.RentACarDurationHours);
+        RentedCar = car;
+    }
+
+    /// <summary>Ends the rent: the car leaves the decks unless the player came to own it, and the offer to keep it is pending.</summary>
+    public void FinishRentAndEnableOffer(PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (RentedCar != null)
+            RemoveFromDecks(player, RentedCar);
+        OfferPending = true;
+        RentedCar = null;
+    }
+
+    public void ClearAvailableCar() => AvailableCar = null;
+
+    public void SetOfferPending(PlayerModel player, bool pending) => OfferPending = pending;
+
+    public bool GetRentedCar(PlayerModel player, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out LogicCarId? car)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        car = player.GameConfig.GeneralSettings.RentACarEnabled ? RentedCar : null;
+        return car != null;
+    }
+
+    public bool GetCarToOffer(PlayerModel player, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out LogicCarId? car)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        car = player.GameConfig.GeneralSettings.RentACarEnabled && LastRentedCars is { Count: > 0 } ? LastRentedCars[^1] : null;
+        return car != null;
+    }
+
+    public bool IsRented(LogicCarId car) => car.Equals(RentedCar);
+
+    private static void RemoveFromDecks(PlayerModel player, LogicCarId car)
+    {
+        if (player.Inventory.IsCarUnlocked(car))
+            return;
+        foreach (LogicGameMode mode in s_deckModes)
+            player.GameModes.BattleDeckRemove(player, mode, car);
     }
 
     /// <summary>Gives the player the newest rented car for good, at the level it was offered at.</summary>
