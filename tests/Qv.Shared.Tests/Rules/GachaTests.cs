@@ -4,6 +4,7 @@ using Qv.Shared.Model;
 using Qv.Shared.Rules;
 using Qv.Shared.Serialization;
 using Qv.Shared.Tests.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Shared.Tests.Rules;
 
@@ -197,5 +198,23 @@ public sealed class GachaTests
         Assert.Empty(read.MaxedOutCars);
         RewardData bundle = result.ToRewardData();
         Assert.Equal((3, 2), (bundle.Bolts, bundle.RiftBolts));
+    }
+
+    [Fact]
+    public void The_daily_gacha_is_claimed_once_per_24_hours_and_its_box_is_rolled_as_an_ad_box()
+    {
+        SharedGameConfig config = CreateConfig();
+        PlayerModel player = NewPlayer(config);
+        Assert.Equal(ActionResult.DailyGachaRewardNotFound, new LogicClaimDailyGachaAction().Execute(player, commit: true));
+
+        config.RewardData.Add(new RewardData { RewardId = RewardId.FromString("daily_gacha"), Coins = 3, GachaBoxIds = [Normal] });
+        Assert.Equal(ActionResult.Success, new LogicClaimDailyGachaAction().Execute(player, commit: true));
+        Assert.Equal((3, true), (player.Inventory.NumCoins, player.Gacha.IsWaitingGacha));
+        Assert.Equal(player.CurrentTime, player.InApps.PreviousDailyGachaClaimTime);
+
+        player.TimeAtFirstTick += MetaDuration.FromHours(23);
+        Assert.Equal(ActionResult.DailyGachaAlreadyClaimed, new LogicClaimDailyGachaAction().Execute(player, commit: true));
+        player.TimeAtFirstTick += MetaDuration.FromHours(1);
+        Assert.Equal(ActionResult.Success, new LogicClaimDailyGachaAction().Execute(player, commit: false));
     }
 }
