@@ -85,7 +85,8 @@ public sealed partial class PlayerDataManager
     }
 
     /// <summary>
-    /// Work the previous session left unfinished: gacha results still pending are claimed. A battle-arena match the app was closed in counts
+    /// Work the previous session left unfinished: content its missions paid is granted first, then
+    /// gacha results still pending are claimed. A battle-arena match the app was closed in counts
     /// as lost: it is finished with an outcome holding no knockouts, so no car's trophies move but
     /// streaks, statistics, tokens and skill do. Battles of other modes stay as they are.
     /// </summary>
@@ -95,6 +96,7 @@ public sealed partial class PlayerDataManager
         PlayerModel? model = users?.PlayerModel;
         if (users == null || model == null)
             return;
+        GameManager.Instance?.GiveMissedRewards();
         // Results that arrived while the app was closing are claimed now, so no box is lost.
         if (model.Gacha.PendingGachaResults != null)
             users.ClaimPendingGachaResult();
