@@ -217,4 +217,25 @@ public sealed class GachaTests
         player.TimeAtFirstTick += MetaDuration.FromHours(1);
         Assert.Equal(ActionResult.Success, new LogicClaimDailyGachaAction().Execute(player, commit: false));
     }
+
+    [Fact]
+    public void The_developer_gacha_counters_move_and_refuse_as_they_should()
+    {
+        SharedGameConfig config = CreateConfig();
+        config.GachaBoxes.Add(new LogicGachaBoxInfo { Id = LogicGachaBoxId.FromString("none"), BoxType = LogicGachaBoxType.None });
+        PlayerModel player = NewPlayer(config);
+
+        Assert.Equal(ActionResult.GachaNoFreeRolls, new LogicTakeFreeGachaRollDebugAction().Execute(player, commit: true));
+        Assert.Equal(ActionResult.Success, new LogicGiveFreeGachaRollDebugAction().Execute(player, commit: true));
+        Assert.Equal(ActionResult.Success, new LogicTakeFreeGachaRollDebugAction().Execute(player, commit: true));
+        new LogicIncrementGachaUseCountDebugAction().Execute(player, commit: true);
+        player.Gacha.NumForcedGachaUsed = 2;
+        Assert.Equal(1, player.Gacha.NumGachaUsed);
+        new LogicResetGachaUseCountDebugAction().Execute(player, commit: true);
+        Assert.Equal((0, 0, 0), (player.Gacha.NumFreeGachaRolls, player.Gacha.NumGachaUsed, player.Gacha.NumForcedGachaUsed));
+
+        Assert.Equal(ActionResult.NoGachaBoxContent, new PlayerRunGachaTestDebugAction(LogicGachaBoxId.FromString("missing")!).Execute(player, commit: true));
+        Assert.Equal(ActionResult.GachaBoxTypeIsNone, new PlayerRunGachaTestDebugAction(LogicGachaBoxId.FromString("none")!).Execute(player, commit: true));
+        Assert.Equal(ActionResult.Success, new PlayerRunGachaTestDebugAction(Normal).Execute(player, commit: false));
+    }
 }
