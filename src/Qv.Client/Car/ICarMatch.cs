@@ -122,6 +122,7 @@ public interface ICarMatchRules
     bool UseGraceMechanicForPlayers { get; }
     bool UseGraceMechanicForEnemies { get; }
     bool EndlessGraceForPlayer { get; }
+    bool ShowHealthBarWhenDying { get; }
     bool ReturnTeleportFromOffArena { get; }
     bool UfoRescuesFromWater { get; }
     bool EnemyFriendlyFire { get; }
