@@ -1,5 +1,4 @@
 using System.Numerics;
-using Qv.Client.Match;
 
 namespace Qv.Client.Car.Scripts;
 
@@ -20,7 +19,7 @@ public sealed class RotateTowardsTarget : OpponentLocationReader
             return;
         if (_startDelay < _time && _time < _stopTime)
         {
-            bool twoHumans = !(MatchSettings.Instance?.p2AIOn ?? false);
+            bool twoHumans = !(Match?.Rules?.p2AIOn ?? false);
             Vector2 target = twoHumans && _targetBothIn2P ? ClosestCarPosition() : ClosestEnemyPosition();
             Transform.Rotation = Aim.Blend(Transform.Rotation, Aim.AngleOf(target - Transform.Position), _torqueForce * Clock.DeltaTime);
         }
