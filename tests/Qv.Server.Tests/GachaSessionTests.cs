@@ -161,4 +161,23 @@ public sealed class GachaSessionTests
 
         Assert.Contains(server.Log, line => line.Contains("Gacha Stats for normal 10000 boxes:"));
     }
+
+    [Fact]
+    public void Every_shipped_box_is_priced_and_opens_with_the_rows_its_rolls_need()
+    {
+        SharedGameConfig config = ShippedConfig.Config;
+        Assert.Equal([LogicGachaBoxType.NormalBox, LogicGachaBoxType.BigBox, LogicGachaBoxType.MegaBox], config.GachaBoxes.Values.Select(b => b.BoxType));
+        Assert.True(config.RewardData.ContainsKey(RewardId.FromString("daily_gacha")!));
+        var player = new PlayerModel();
+        player.InitializeNewPlayer(Qv.Shared.Values.MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000), config, EntityId.FromRaw(7), "玩家", 11);
+        player.Gacha.EnsureSeeded(11);
+        player.Inventory.GiveCoins(player, 10_000, "test", null);
+        player.Inventory.GiveGems(player, 10_000, "test", null);
+        foreach (LogicGachaBoxInfo box in config.GachaBoxes.Values)
+        {
+            Assert.Equal(ActionResult.Success, new PlayerOpenGacha(box.Id!).Execute(player, commit: false));
+            for (int i = 0; i < 50; i++)
+                Assert.Equal(config.GachaBoxTypes[box.BoxType].CarCount, LogicGacha.OpenGachaBox(player, config, box.Id!, InAppCurrencyType.Free, 0).CarParts.Count);
+        }
+    }
 }

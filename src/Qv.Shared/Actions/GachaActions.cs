@@ -3,6 +3,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Rules;
 using Qv.Shared.Serialization;
+using Qv.Shared.Values;
 
 namespace Qv.Shared.Actions;
 
@@ -132,6 +133,28 @@ public sealed partial class PlayerClaimGachaResult : PlayerAction
         foreach (LogicGachaResult result in pending)
             LogicGacha.ClaimGachaResult(player, player.GameConfig, result);
         gacha.PendingGachaResults = null;
+        return ActionResult.Success;
+    }
+}
+
+/// <summary>The daily gacha reward: once per 24 hours from the last claim; its boxes go to the server as opened for an ad.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.LogicClaimDailyGachaAction)]
+public sealed partial class LogicClaimDailyGachaAction : PlayerAction
+{
+    private const string Source = "daily_gacha";
+    private static readonly RewardId DailyGachaRewardId = RewardId.FromString("daily_gacha")!;
+
+    public override MetaActionResult Execute(PlayerModel player, bool commit)
+    {
+        if (!player.GameConfig.RewardData.TryGetValue(DailyGachaRewardId, out RewardData? reward))
+            return ActionResult.DailyGachaRewardNotFound;
+        if (player.CurrentTime < player.InApps.PreviousDailyGachaClaimTime + MetaDuration.FromDays(1))
+            return ActionResult.DailyGachaAlreadyClaimed;
+        if (!commit)
+            return ActionResult.Success;
+        player.InApps.PreviousDailyGachaClaimTime = player.CurrentTime;
+        player.ClaimRewardData(reward, InAppCurrencyType.Ad, 0, Source);
         return ActionResult.Success;
     }
 }

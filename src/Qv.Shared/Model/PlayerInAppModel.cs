@@ -33,6 +33,9 @@ public sealed partial class PlayerInAppModel : PlayerSubModel
 
     [MetaMember(11)] public LogicAdConsent AdConsentStatus = LogicAdConsent.FirstRun;
 
+    /// <summary>When the daily gacha reward was last claimed; the next one waits a full day from it.</summary>
+    [MetaMember(12)] public MetaTime PreviousDailyGachaClaimTime;
+
     /// <summary>The source of every generated shop; survives a reset of the model.</summary>
     [MetaMember(50, MetaMemberFlags.Hidden | MetaMemberFlags.NoChecksum | MetaMemberFlags.ExcludeFromGdprExport)] public RandomPCG? ShopGeneratorRandom = new();
 

@@ -4,6 +4,7 @@ using Qv.Shared.Model;
 using Qv.Shared.Rules;
 using Qv.Shared.Serialization;
 using Qv.Shared.Tests.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Shared.Tests.Rules;
 
@@ -197,5 +198,44 @@ public sealed class GachaTests
         Assert.Empty(read.MaxedOutCars);
         RewardData bundle = result.ToRewardData();
         Assert.Equal((3, 2), (bundle.Bolts, bundle.RiftBolts));
+    }
+
+    [Fact]
+    public void The_daily_gacha_is_claimed_once_per_24_hours_and_its_box_is_rolled_as_an_ad_box()
+    {
+        SharedGameConfig config = CreateConfig();
+        PlayerModel player = NewPlayer(config);
+        Assert.Equal(ActionResult.DailyGachaRewardNotFound, new LogicClaimDailyGachaAction().Execute(player, commit: true));
+
+        config.RewardData.Add(new RewardData { RewardId = RewardId.FromString("daily_gacha"), Coins = 3, GachaBoxIds = [Normal] });
+        Assert.Equal(ActionResult.Success, new LogicClaimDailyGachaAction().Execute(player, commit: true));
+        Assert.Equal((3, true), (player.Inventory.NumCoins, player.Gacha.IsWaitingGacha));
+        Assert.Equal(player.CurrentTime, player.InApps.PreviousDailyGachaClaimTime);
+
+        player.TimeAtFirstTick += MetaDuration.FromHours(23);
+        Assert.Equal(ActionResult.DailyGachaAlreadyClaimed, new LogicClaimDailyGachaAction().Execute(player, commit: true));
+        player.TimeAtFirstTick += MetaDuration.FromHours(1);
+        Assert.Equal(ActionResult.Success, new LogicClaimDailyGachaAction().Execute(player, commit: false));
+    }
+
+    [Fact]
+    public void The_developer_gacha_counters_move_and_refuse_as_they_should()
+    {
+        SharedGameConfig config = CreateConfig();
+        config.GachaBoxes.Add(new LogicGachaBoxInfo { Id = LogicGachaBoxId.FromString("none"), BoxType = LogicGachaBoxType.None });
+        PlayerModel player = NewPlayer(config);
+
+        Assert.Equal(ActionResult.GachaNoFreeRolls, new LogicTakeFreeGachaRollDebugAction().Execute(player, commit: true));
+        Assert.Equal(ActionResult.Success, new LogicGiveFreeGachaRollDebugAction().Execute(player, commit: true));
+        Assert.Equal(ActionResult.Success, new LogicTakeFreeGachaRollDebugAction().Execute(player, commit: true));
+        new LogicIncrementGachaUseCountDebugAction().Execute(player, commit: true);
+        player.Gacha.NumForcedGachaUsed = 2;
+        Assert.Equal(1, player.Gacha.NumGachaUsed);
+        new LogicResetGachaUseCountDebugAction().Execute(player, commit: true);
+        Assert.Equal((0, 0, 0), (player.Gacha.NumFreeGachaRolls, player.Gacha.NumGachaUsed, player.Gacha.NumForcedGachaUsed));
+
+        Assert.Equal(ActionResult.NoGachaBoxContent, new PlayerRunGachaTestDebugAction(LogicGachaBoxId.FromString("missing")!).Execute(player, commit: true));
+        Assert.Equal(ActionResult.GachaBoxTypeIsNone, new PlayerRunGachaTestDebugAction(LogicGachaBoxId.FromString("none")!).Execute(player, commit: true));
+        Assert.Equal(ActionResult.Success, new PlayerRunGachaTestDebugAction(Normal).Execute(player, commit: false));
     }
 }
