@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.Car;
 using Qv.Client.Car.Gadgets;
 using Qv.Client.Car.Scripts;
+using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 
@@ -88,6 +89,8 @@ public sealed class AimerTests
     public void A_drone_drifts_to_its_post_and_darts_at_an_opponent_head_in_reach()
     {
         using var world = new CarWorld(withFloor: false);
+        // Three drifts in four are random: a seed keeps the run the same every time.
+        GameRandom.InitState(21);
         CarBehavior blue = world.SpawnCar(19, 1, new Vector2(-400f, 0f));
         CarBehavior red = world.SpawnCar(19, 2, new Vector2(0f, 300f));
         foreach (RigidBody rigid in red.AllRigids)
