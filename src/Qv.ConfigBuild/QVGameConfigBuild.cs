@@ -29,10 +29,10 @@ public sealed class QVGameConfigBuild(ISheetSource source)
     public static IReadOnlyList<string> UnknownEntries { get; } = [];
 
     /// <summary>
-    /// Entries whose rows are converted from source rows of their own (segment conditions from
-    /// player properties, offers from reward cells); until those conversions exist they build empty.
+    /// Entries whose rows are converted from source rows of their own (offers from reward cells);
+    /// until those conversions exist they build empty.
     /// </summary>
-    public static IReadOnlyList<string> PendingConversionEntries { get; } = ["PlayerSegments", "ShopOffers"];
+    public static IReadOnlyList<string> PendingConversionEntries { get; } = ["ShopOffers"];
 
     private static readonly Dictionary<string, string> EntryToFileName = new(StringComparer.Ordinal)
     {

@@ -53,6 +53,20 @@ public class ConfigBuildTests
         Assert.True(config.CurrencyPoolInfo.CoinPoolRechargeInterval > MetaDuration.Zero);
         Assert.Equal(LanguageId.FromString("ChineseSimplified"), config.DefaultLanguage!.LanguageId);
         Assert.True(config.Languages.ContainsKey(LanguageId.FromString("English")!));
+
+        var payers = (PlayerSegmentBasicCondition)config.PlayerSegments[PlayerSegmentId.FromString("payers")!].PlayerCondition!;
+        Assert.IsType<PlayerPropertyIdIapsBought>(payers.PropertyRequirements![0].Id);
+        Assert.Equal(1L, payers.PropertyRequirements[0].Min!.Value);
+        Assert.Null(payers.PropertyRequirements[0].Max);
+    }
+
+    [Fact]
+    public void A_segment_naming_a_car_or_segment_without_a_row_fails_at_its_row()
+    {
+        using var sheets = new ShippedSheets.Copy();
+        sheets.Edit("PlayerSegments.csv", text => text + "car_fans,,,CarLevel/car999,5,,,\n");
+        Assert.StartsWith("PlayerSegments.csv row 5, column 'PropId': 'car999' names no row of CarData",
+            Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
     }
 
     [Fact]
@@ -113,10 +127,10 @@ public class ConfigBuildTests
         sheets.Edit("HelmetData.csv", text => text.Replace("PunchlineKey\n", "PunchlineKey,TEMPNotes\n").Replace("helmet1_desc\n", "helmet1_desc,anything\n"));
         Assert.NotNull(Build(sheets.Folder));
 
-        File.WriteAllText(Path.Combine(sheets.Folder, "PlayerSegments.csv"), "SegmentId,DisplayName\npayers,Payers\n");
-        Assert.StartsWith("PlayerSegments.csv row 2: PlayerSegments cannot be built from rows yet",
+        File.WriteAllText(Path.Combine(sheets.Folder, "OfferInfo.csv"), "OfferId,DisplayName\nstarter,Starter\n");
+        Assert.StartsWith("OfferInfo.csv row 2: ShopOffers cannot be built from rows yet",
             Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
-        File.Delete(Path.Combine(sheets.Folder, "PlayerSegments.csv"));
+        File.Delete(Path.Combine(sheets.Folder, "OfferInfo.csv"));
 
         File.Delete(Path.Combine(sheets.Folder, "ExperienceData.csv"));
         Assert.StartsWith("ExperienceData.csv: the sheet of ExperienceInfo is missing",

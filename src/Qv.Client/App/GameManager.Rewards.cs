@@ -1,8 +1,11 @@
 using Qv.Client.Content;
+using Qv.Client.Missions;
 using Qv.Client.Save;
+using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using AchievementType = Qv.Client.Services.AchievementManager.AchievementType;
 
 namespace Qv.Client.App;
 
@@ -30,7 +33,8 @@ public sealed partial class GameManager
             switch (type)
             {
                 case Mission.RewardType.Coins when giveCoins:
-                    UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(reward.value * GetRewardMultiplier(), MissionSource));
+                    if (UserStateManager.Instance is { PlayerModel: { } player } users)
+                        RunGrant(users, player, new LogicGiveCoinsDebugAction(reward.value * GetRewardMultiplier(), MissionSource));
                     break;
                 case Mission.RewardType.Car:
                     UnlockContent(ItemType.Car, reward.value, null, descriptionKey);
@@ -41,7 +45,94 @@ public sealed partial class GameManager
                 case Mission.RewardType.Helmet:
                     UnlockContent(ItemType.Helmet, reward.value, MissionSource, descriptionKey);
                     break;
+                case Mission.RewardType.BossAchievement:
+                    AchievementManager.SetAchievementValue(AchievementType.DefeatBoss, reward.value);
+                    break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Start-up grant of what the player's missions pay in content, for a session that ended before it
+    /// was given; mirrors the mission counts to the platform achievements. Content already owned is skipped.
+    /// </summary>
+    public void GiveMissedRewards()
+    {
+        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        MissionManager? missions = MissionManager.Instance;
+        if (player == null)
+            return;
+        int hardcore = 0;
+        int superstar = 0;
+        if (missions != null)
+        {
+            foreach (LogicMissionId id in player.Missions.GetMissions().Keys.ToList())
+            {
+                if (!TryMissionNumber(id, out int number) || missions.GetMission(number) is not { } mission)
+                    continue;
+                foreach (Mission.Reward reward in mission.Rewards ?? [])
+                {
+                    switch (reward.type)
+                    {
+                        case Mission.RewardType.Car:
+                            UnlockContent(ItemType.Car, reward.value, null, mission.MissionDescrption);
+                            break;
+                        case Mission.RewardType.Level:
+                            UnlockContent(ItemType.Level, reward.value, MissionSource, mission.MissionDescrption);
+                            break;
+                        case Mission.RewardType.Helmet:
+                            UnlockContent(ItemType.Helmet, reward.value, MissionSource, mission.MissionDescrption);
+                            break;
+                        case Mission.RewardType.BossAchievement:
+                            AchievementManager.SetAchievementValue(AchievementType.DefeatBoss, reward.value);
+                            break;
+                    }
+                }
+                if (mission.IsHardCoreVersion)
+                    hardcore++;
+                if (mission.IsSuperstarMission)
+                    superstar++;
+            }
+        }
+
+        Statistics? statistics = PlayerDataManager.Instance?.PlayerData?.statistics;
+        if (statistics != null && hardcore > 0 && statistics.HardcoreMissionCompleted == 0)
+            statistics.HardcoreMissionCompleted = hardcore;
+        if (statistics != null && superstar > 0 && statistics.SuperStarMissionCompleted == 0)
+        {
+            UserStateManager.Instance?.ExecuteAction(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Calendar));
+            AchievementManager.SetAchievementValue(AchievementType.SuperStarMissionsCompleted,
+                player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Calendar));
+            statistics.superstarMissionCompleted = superstar;
+        }
+
+        LogicStartingSettings starting = player.GameConfig.StartingSettings;
+        int cars = player.Inventory.UnlockedCars.Count - starting.StartingCars.Count;
+        int arenas = player.Inventory.UnlockedArenas.Count - starting.StartingArenas.Count;
+        int helmets = player.Inventory.UnlockedHelmets.Count - starting.StartingHelmets.Count;
+        AchievementManager.SetAchievementValue(AchievementType.WinItemsFromCasino, cars + arenas + helmets);
+        AchievementManager.SetAchievementValue(AchievementType.WinArenasFromCasino, arenas);
+        AchievementManager.SetAchievementValue(AchievementType.WinCarsFromCasino, cars);
+        AchievementManager.SetAchievementValue(AchievementType.WinHelmetsFromCasino, helmets);
+        NotifyPlayerDataChange();
+    }
+
+    // "mission12" is mission 12; an id without a number names no client mission.
+    static bool TryMissionNumber(LogicMissionId id, out int number)
+    {
+        number = 0;
+        try
+        {
+            number = LegacyId.GetFor(id);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+        catch (OverflowException)
+        {
+            return false;
         }
     }
 
@@ -111,6 +202,18 @@ public sealed partial class GameManager
             users.ExecuteAction(action);
     }
 
+    // The server refuses a grant the rules give it no bound for, unless the player is a developer;
+    // sending one anyway would end the session in a checksum mismatch, so it is held back here.
+    static bool RunGrant(UserStateManager users, PlayerModel player, PlayerAction action)
+    {
+        if (!player.IsDeveloper && !ClientGrantLimits.Allows(action, player.GameConfig))
+        {
+            Log.Warning("#GameManager - " + action.GetType().Name + " is not granted: the server cannot check mission and achievement rewards yet");
+            return false;
+        }
+        return users.ExecuteAction(action) != null;
+    }
+
     static bool IsOwned(PlayerModel player, ItemType type, int id) => type switch
     {
         ItemType.Car => player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)),
@@ -132,7 +235,7 @@ public sealed partial class GameManager
             ItemType.Level => new LogicUnlockArenaDebugAction(LogicArenaId.FromContentNumber(id), source ?? ""),
             _ => new LogicUnlockHelmetDebugAction(LogicHelmetId.FromContentNumber(id), source ?? ""),
         };
-        if (users.ExecuteAction(action) == null || !IsOwned(player, type, id))
+        if (!RunGrant(users, player, action) || !IsOwned(player, type, id))
             return false;
         PlayerDataManager? data = PlayerDataManager.Instance;
         if (popup && data?.PlayerData is { } save)

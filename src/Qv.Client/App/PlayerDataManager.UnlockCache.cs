@@ -85,7 +85,7 @@ public sealed partial class PlayerDataManager
     }
 
     /// <summary>
-    /// Work the previous session left unfinished. A battle-arena match the app was closed in counts
+    /// Work the previous session left unfinished: content its missions paid is granted first. A battle-arena match the app was closed in counts
     /// as lost: it is finished with an outcome holding no knockouts, so no car's trophies move but
     /// streaks, statistics, tokens and skill do. Battles of other modes stay as they are.
     /// </summary>
@@ -95,6 +95,7 @@ public sealed partial class PlayerDataManager
         PlayerModel? model = users?.PlayerModel;
         if (users == null || model == null)
             return;
+        GameManager.Instance?.GiveMissedRewards();
         if (model.IsBattleActive && model.BattleGameMode == LogicGameMode.BattleArena)
         {
             Log.Info("#PlayerDataManager - A battle-arena match of the previous session is finished as a loss");

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Qv.Client.Missions;
 using Qv.Client.Social;
 using Qv.Client.Services;
 using Qv.Engine;
@@ -169,7 +170,9 @@ public sealed class SplashScreen : Component
         if (data != null && data.PlayerData == null)
             data.CreateEmptyPlayerData();
         game?.IAPManager.Initialize();
+        SingletonBase<MissionManager>.Ensure(Object.Scene);
         data?.HandleInterruptedActionsFromPreviousSession();
+        data?.SetupMissionPools();
         if (data?.PlayerData is { } record && RemoteSettingsManager.Instance is { } remote)
             record.GetRemotePopupsFromRemoteSettings(remote.RemotePopups);
         data?.SavePlayerModelLocalCache();

@@ -1,3 +1,5 @@
+using Qv.Shared.Config.Sheets;
+using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 
 namespace Qv.Shared.Config;
@@ -12,4 +14,161 @@ public sealed partial class PlayerSegmentInfo : IGameConfigData<PlayerSegmentId>
     [MetaMember(103)] public PlayerCondition? PlayerCondition;
 
     public PlayerSegmentId ConfigKey => SegmentId!;
+
+    /// <summary>Whether the segment's condition holds for <paramref name="player"/>; a segment without a condition holds nobody.</summary>
+    public bool MatchesPlayer(PlayerModelBase player) => PlayerCondition switch
+    {
+        null => false,
+        PlayerSegmentBasicCondition basic => basic.MatchesPlayer(player),
+        _ => throw new InvalidOperationException($"segment {SegmentId} has a {PlayerCondition.GetType().Name}, which is not a segment condition"),
+    };
+
+    /// <summary>Whether the player is in the segment <paramref name="id"/> of the player's configuration; an unknown segment holds nobody.</summary>
+    public static bool IsPlayerInSegment(PlayerModelBase player, PlayerSegmentId id) =>
+        player.GameConfig.PlayerSegments.TryGetValue(id, out PlayerSegmentInfo? segment) && segment != null && segment.MatchesPlayer(player);
+}
+
+/// <summary>
+/// A sheet row of the segments: property ids with parallel lower and upper bounds, and segments of
+/// which the player must be in any or all. Bounds are comma-separated cells, an empty one open, so
+/// "Coins,Gems" with the bounds "100," and ",50" asks for at least 100 coins and at most 50 gems.
+/// </summary>
+public sealed class PlayerSegmentInfoSourceItem : IGameConfigData<PlayerSegmentId>
+{
+    [MetaMember(1)] public PlayerSegmentId? SegmentId;
+    [MetaMember(2)] public string? DisplayName;
+    [MetaMember(3)] public string? Description;
+    [MetaMember(4)] public List<PlayerPropertyId>? PropId;
+    [MetaMember(5)] public string? PropMin;
+    [MetaMember(6)] public string? PropMax;
+    [MetaMember(7)] public List<PlayerSegmentId>? RequireAnySegment;
+    [MetaMember(8)] public List<PlayerSegmentId>? RequireAllSegments;
+
+    public PlayerSegmentId ConfigKey => SegmentId!;
+
+    public static PlayerSegmentInfo CreateSegmentInfo(PlayerSegmentId segmentId, PlayerCondition playerCondition, string? displayName, string? description) =>
+        new() { SegmentId = segmentId, PlayerCondition = playerCondition, DisplayName = displayName, Description = description };
+
+    /// <summary>The segment row; a bound that does not fit its property, or more bounds than properties, is a <see cref="FormatException"/>.</summary>
+    public PlayerSegmentInfo ToSegmentInfo()
+    {
+        List<PlayerPropertyId> properties = PropId ?? [];
+        string?[] mins = Bounds(PropMin, properties.Count, nameof(PropMin));
+        string?[] maxes = Bounds(PropMax, properties.Count, nameof(PropMax));
+        var requirements = new List<PlayerPropertyRequirement>(properties.Count);
+        for (int i = 0; i < properties.Count; i++)
+        {
+            requirements.Add(new PlayerPropertyRequirement
+            {
+                Id = properties[i],
+                Min = Bound(properties[i], mins[i], nameof(PropMin)),
+                Max = Bound(properties[i], maxes[i], nameof(PropMax)),
+            });
+        }
+        var condition = new PlayerSegmentBasicCondition
+        {
+            PropertyRequirements = requirements,
+            RequireAnySegment = RequireAnySegment ?? [],
+            RequireAllSegments = RequireAllSegments ?? [],
+        };
+        return CreateSegmentInfo(SegmentId!, condition, DisplayName, Description);
+    }
+
+    private static string?[] Bounds(string? cell, int count, string column)
+    {
+        var bounds = new string?[count];
+        if (string.IsNullOrWhiteSpace(cell))
+            return bounds;
+        string[] parts = cell.Split(',');
+        if (parts.Length > count)
+            throw new FormatException($"{column} lists {parts.Length} bounds for {count} properties in PropId");
+        for (int i = 0; i < parts.Length; i++)
+            bounds[i] = parts[i].Trim().Length == 0 ? null : parts[i].Trim();
+        return bounds;
+    }
+
+    private static PlayerPropertyConstant? Bound(PlayerPropertyId property, string? text, string column)
+    {
+        if (text is null)
+            return null;
+        try
+        {
+            return PlayerPropertyConstant.Parse(property.PropertyType, text);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"{column} of {property.GetType().Name}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Reads the segment sheet into segment rows. Each row's bounds must fit its properties, and no
+    /// segment may require itself through the segments it names, which would never finish evaluating.
+    /// </summary>
+    public static List<PlayerSegmentInfo> ReadSheet(ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references)
+    {
+        List<PlayerSegmentInfoSourceItem> items = SheetRowReader.ReadLibrary<PlayerSegmentId, PlayerSegmentInfoSourceItem>(sheet, options, references);
+        var segments = new List<PlayerSegmentInfo>(items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            try
+            {
+                segments.Add(items[i].ToSegmentInfo());
+            }
+            catch (FormatException e)
+            {
+                throw new ConfigSheetException(new SheetLocation(sheet.Name, LineOf(sheet, items[i].SegmentId!), null), e.Message, e);
+            }
+        }
+        CheckNoLoops(sheet, items);
+        return segments;
+    }
+
+    private static void CheckNoLoops(ConfigSheet sheet, List<PlayerSegmentInfoSourceItem> items)
+    {
+        var required = new Dictionary<PlayerSegmentId, List<PlayerSegmentId>>();
+        foreach (PlayerSegmentInfoSourceItem item in items)
+            required[item.SegmentId!] = [.. item.RequireAnySegment ?? [], .. item.RequireAllSegments ?? []];
+        var done = new HashSet<PlayerSegmentId>();
+        foreach (PlayerSegmentInfoSourceItem item in items)
+        {
+            var path = new List<PlayerSegmentId>();
+            if (FindLoop(item.SegmentId!, required, done, path))
+            {
+                throw new ConfigSheetException(new SheetLocation(sheet.Name, LineOf(sheet, item.SegmentId!), null),
+                    "the segment requires itself through " + string.Join(" -> ", path));
+            }
+        }
+    }
+
+    private static bool FindLoop(PlayerSegmentId id, Dictionary<PlayerSegmentId, List<PlayerSegmentId>> required, HashSet<PlayerSegmentId> done, List<PlayerSegmentId> path)
+    {
+        if (path.Contains(id))
+        {
+            path.Add(id);
+            return true;
+        }
+        if (done.Contains(id) || !required.TryGetValue(id, out List<PlayerSegmentId>? next))
+            return false;
+        path.Add(id);
+        foreach (PlayerSegmentId n in next)
+        {
+            if (FindLoop(n, required, done, path))
+                return true;
+        }
+        path.RemoveAt(path.Count - 1);
+        done.Add(id);
+        return false;
+    }
+
+    private static int LineOf(ConfigSheet sheet, PlayerSegmentId id)
+    {
+        int column = sheet.Rows.Count == 0 ? -1 : sheet.Rows[0].Cells.ToList().FindIndex(c => c.Trim() == nameof(SegmentId));
+        for (int r = 1; r < sheet.Rows.Count && column >= 0; r++)
+        {
+            if (sheet.Rows[r].Cells.Count > column && sheet.Rows[r].Cells[column].Trim() == id.ToString())
+                return sheet.Rows[r].Line;
+        }
+        return 1;
+    }
 }

@@ -18,6 +18,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
 {
     public const int TicksPerSecond = 10;
     private const ulong RentACarSeedSalt = 0x52454E5443415253UL;
+    private const ulong ContextualTriggersSeedSalt = 0x54524947474552UL;
 
     private const long MillisecondsPerTick = 1000 / TicksPerSecond;
 
@@ -55,6 +56,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(112)] public PlayerLeaderboardModel LeaderboardModel;
 
     /// <summary>The device's analytics id as the client last reported it.</summary>
+    [MetaMember(116)] public PlayerContextualTriggersModel ContextualTriggers;
     [MetaMember(117)] public string? LastKnownFirebaseAnalyticsId;
     [MetaMember(118)] public PlayerRentACarModel RentACar;
 
@@ -73,6 +75,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         TrophyRoad = new PlayerTrophyRoadModel();
         Gacha = new PlayerGachaModel();
         RentACar = new PlayerRentACarModel();
+        ContextualTriggers = new PlayerContextualTriggersModel();
         Tutorial = new PlayerTutorialModel();
         Inbox = new PlayerInboxModel();
         LeaderboardModel = new PlayerLeaderboardModel();
@@ -152,6 +155,8 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         RentACar.Initialize(this);
         // Its own stream, derived from the player's seed, so renting draws nothing from the model's generator.
         RentACar.Random = RandomPCG.CreateFromSeed(randomSeed ^ RentACarSeedSalt);
+        ContextualTriggers.Initialize(this);
+        ContextualTriggers.Random = RandomPCG.CreateFromSeed(randomSeed ^ ContextualTriggersSeedSalt);
     }
 
     protected override void GameOnInitialLogin()
@@ -164,6 +169,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     {
         LastSecondTick = 0;
         Stats.LastLoginAt = CurrentTime;
+        InApps.PruneAdHistory(this);
 
         // A car above level 1 means the upgrade step was done, even if the step was never recorded.
         if (!Tutorial.IsTutorialStepCompleted(LogicTutorialStep.UpgradeCar)

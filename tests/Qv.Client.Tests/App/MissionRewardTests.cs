@@ -23,6 +23,7 @@ public sealed class MissionRewardTests : IDisposable
         using var game = new StartupWorld(_folder);
         game.RunStartup();
         PlayerModel model = game.Users.PlayerModel!;
+        model.IsDeveloper = true; // the server bounds none of these grants yet: only a developer's client sends them
         GameManager manager = GameManager.Instance!;
         int car = SharedGameConfig.Current!.CarData.Keys.Select(LegacyId.GetFor).First(id => !model.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)));
         int ownedHelmet = LegacyId.GetFor(model.Inventory.UnlockedHelmets.Keys.First());
@@ -38,6 +39,26 @@ public sealed class MissionRewardTests : IDisposable
         Assert.Equal((ItemType.Car, car, "mission_desc"), (popup.type, popup.id, popup.description));
         Assert.Equal(LogicCarId.FromContentNumber(car).Value, Enumerable.Range(0, game.Settings.GetInt("playermodel-inventory-carcount"))
             .Select(i => game.Settings.GetString("playermodel-inventory-car" + i)).Last());
+    }
+
+    [Fact]
+    public void An_ordinary_players_client_holds_back_mission_grants_the_server_would_refuse()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        PlayerModel model = game.Users.PlayerModel!;
+        int car = SharedGameConfig.Current!.CarData.Keys.Select(LegacyId.GetFor).First(id => !model.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)));
+        int before = model.Inventory.NumCoins;
+        game.Users.ExecuteAction(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Missions));
+
+        GameManager.Instance!.GiveRewards([Reward(Mission.RewardType.Coins, 50), Reward(Mission.RewardType.Car, car)], true, "mission_desc");
+
+        Assert.Equal(before, model.Inventory.NumCoins);
+        Assert.False(model.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(car)));
+        Assert.Empty(game.Data.PlayerData!.pendingAchievementPopups?.Cast<object>() ?? []);
+        int last = game.Users.PlayerContext!.Journal.LastOperationIndex;
+        game.StepUntil(() => game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, "the server's confirmation");
+        Assert.False(game.Users.PlayerContext!.IsDesynchronized);
     }
 
     [Fact]

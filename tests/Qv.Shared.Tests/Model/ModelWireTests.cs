@@ -13,7 +13,7 @@ public sealed class ModelWireTests
     private const MetaSerializationFlags Gdpr = (MetaSerializationFlags)MetaMemberFlags.ExcludeFromGdprExport;
 
     // The model's members as the table lists them; those this build holds so far are written.
-    private static readonly int[] ImplementedTags = [1, 2, 3, 4, 5, 6, 7, 8, 10, 11, 12, 14, 20, 21, 29, 34, 35, 38, 40, 43, 44, 46, 47, 100, 101, 102, 103, 104, 105, 107, 108, 109, 112, 117, 118, 200, 201, 202];
+    private static readonly int[] ImplementedTags = [1, 2, 3, 4, 5, 6, 7, 8, 10, 11, 12, 14, 20, 21, 29, 34, 35, 38, 40, 43, 44, 46, 47, 100, 101, 102, 103, 104, 105, 107, 108, 109, 112, 116, 117, 118, 200, 201, 202];
 
     private readonly SharedGameConfig _config = TestConfigs.Create();
 
@@ -143,6 +143,31 @@ public sealed class ModelWireTests
         Assert.Equal(LogicHelmetId.FromString("helmet1"), read.SelectedHelmet);
         Assert.Contains("133C0202120001", Hex(MetaSerialization.SerializeObject(read)));
     }
+
+    [Fact]
+    public void A_bare_game_modes_body_is_a_constructed_model_and_a_none_key_is_the_byte_01()
+    {
+        PlayerGameModesModel bare = MetaSerialization.DeserializeObject<PlayerGameModesModel>(Convert.FromHexString("0F02" + "11"));
+        Assert.Equal(LogicHelmetId.FromString("helmet1"), bare.SelectedHelmet);
+        Assert.Empty(bare.GetAvailableGameModes());
+        Assert.Equal(0, bare.GetGameModeGamesPlayedCount(LogicGameMode.BattleArena));
+
+        // tag 4: one entry, VarInt keys and values, key None (-1), value 3.
+        const string NoneKey = "1308020202" + "01" + "06";
+        var model = new PlayerGameModesModel();
+        for (int i = 0; i < 3; i++)
+            model.IncrementGameModeGamesPlayed(LogicGameMode.None);
+        Assert.Contains(NoneKey, Hex(MetaSerialization.SerializeObject(model)));
+        PlayerGameModesModel read = MetaSerialization.DeserializeObject<PlayerGameModesModel>(Convert.FromHexString("0F02" + NoneKey + "11"));
+        Assert.Equal(3, read.GetGameModeGamesPlayedCount(LogicGameMode.None));
+    }
+
+    [Theory]
+    [InlineData("1308040202" + "0106" + "0106")] // the same key twice
+    [InlineData("130803")]                       // a count of -2
+    [InlineData("1308020212" + "01" + "06")]     // values that are not VarInt
+    public void A_broken_games_played_map_fails_to_read(string member) =>
+        Assert.ThrowsAny<Exception>(() => MetaSerialization.DeserializeObject<PlayerGameModesModel>(Convert.FromHexString("0F02" + member + "11")));
 
     [Fact]
     public void Sorted_sets_travel_in_ascending_order_and_a_bare_tutorial_starts_its_flow_at_1()

@@ -96,8 +96,10 @@ public abstract class ConfigEntry
 }
 
 /// <summary>A library stored as a ".zqc" table, with its optional alias table.</summary>
+/// <remarks>Rows whose sheet has columns of its own give <paramref name="readSheet"/>, which reads and converts them.</remarks>
 public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName,
-    Func<SharedGameConfig, GameConfigLibrary<TKey, TRow>?> get, Action<SharedGameConfig, GameConfigLibrary<TKey, TRow>?> set)
+    Func<SharedGameConfig, GameConfigLibrary<TKey, TRow>?> get, Action<SharedGameConfig, GameConfigLibrary<TKey, TRow>?> set,
+    Func<ConfigSheet, CsvParseOptions, List<SheetReference>?, List<TRow>>? readSheet = null)
     : ConfigEntry(entryName, memberName, ConfigEntryKind.Library)
     where TKey : notnull
     where TRow : class, IGameConfigData<TKey>, new()
@@ -175,7 +177,9 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
         key is TKey typed && get(config) is { } library && library.TryResolve(typed, out TRow? row) ? row : null;
 
     public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
-        set(config, new GameConfigLibrary<TKey, TRow>(SheetRowReader.ReadLibrary<TKey, TRow>(sheet, options, references)));
+        set(config, new GameConfigLibrary<TKey, TRow>(readSheet is null
+            ? SheetRowReader.ReadLibrary<TKey, TRow>(sheet, options, references)
+            : readSheet(sheet, options, references)));
 
     public override byte[] Encode(SharedGameConfig config) =>
         MetaSerialization.SerializeTable(get(config)?.Values.ToList());

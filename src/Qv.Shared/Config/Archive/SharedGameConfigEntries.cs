@@ -117,7 +117,7 @@ public static class SharedGameConfigEntries
         new LibraryEntry<LogicGuildFeedInfoId, LogicGuildFeedInfo>("GuildFeedInfos.zqc", "GuildFeedInfos", c => c.GuildFeedInfos, (c, v) => c.GuildFeedInfos = v!),
         new LibraryEntry<LogicRarity, LogicCarPartPoolInfo>("CarPartPools.zqc", "CarPartPools", c => c.CarPartPools, (c, v) => c.CarPartPools = v!),
         new SettingsEntry<LogicCarPartPoolSettings>("CarPartPoolSettings.zqc", "CarPartPoolSettings", c => c.CarPartPoolSettings, (c, v) => c.CarPartPoolSettings = v!),
-        new LibraryEntry<PlayerSegmentId, PlayerSegmentInfo>("PlayerSegments.zqc", "PlayerSegments", c => c.PlayerSegments, (c, v) => c.PlayerSegments = v!),
+        new LibraryEntry<PlayerSegmentId, PlayerSegmentInfo>("PlayerSegments.zqc", "PlayerSegments", c => c.PlayerSegments, (c, v) => c.PlayerSegments = v!, PlayerSegmentInfoSourceItem.ReadSheet),
         new LibraryEntry<OfferAppearanceId, OfferAppearanceInfo>("OfferAppearances.zqc", "OfferAppearances", c => c.OfferAppearances, (c, v) => c.OfferAppearances = v!),
         new LibraryEntry<ShopOfferId, ShopOfferInfo>("ShopOffers.zqc", "ShopOffers", c => c.ShopOffers, (c, v) => c.ShopOffers = v!),
         new SettingsEntry<LogicContextualTriggerSettings>("ContextualTriggerSettings.zqc", "ContextualTriggerSettings", c => c.ContextualTriggerSettings, (c, v) => c.ContextualTriggerSettings = v!),

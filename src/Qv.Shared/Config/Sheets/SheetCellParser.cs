@@ -73,7 +73,7 @@ public static class SheetCellParser
         if (type == typeof(PlayerReward))
             return ParsePlayerReward(cell);
         if (type == typeof(PlayerPropertyId))
-            throw new FormatException($"{type.Name} cells cannot be read from a sheet yet: player properties are not parsed from cell text");
+            return ParsePlayerPropertyId(cell);
         throw new FormatException($"members of type {type.Name} cannot be given in a sheet");
     }
 
@@ -183,6 +183,44 @@ public static class SheetCellParser
             "Helmet" => new RewardHelmet { HelmetId = (LogicHelmetId)ParseStringId(typeof(LogicHelmetId), argument) },
             _ => new RewardArena { ArenaId = (LogicArenaId)ParseStringId(typeof(LogicArenaId), argument) },
         };
+    }
+
+    /// <summary>A player property: its keyword, such as "Coins" or "AccountAge"; the two car properties add "/" and a car id ("CarLevel/car7").</summary>
+    public static PlayerPropertyId ParsePlayerPropertyId(string cell)
+    {
+        int slash = cell.IndexOf('/', StringComparison.Ordinal);
+        string keyword = (slash < 0 ? cell : cell[..slash]).Trim();
+        string argument = slash < 0 ? "" : cell[(slash + 1)..].Trim();
+        PlayerPropertyId? property = keyword switch
+        {
+            "TotalIapSpend" => new PlayerPropertyIdTotalIapSpend(),
+            "Gems" => new PlayerPropertyIdGems(),
+            "IsInCrew" => new PlayerPropertyIdIsInCrew(),
+            "Coins" => new PlayerPropertyIdCoins(),
+            "RiftTickets" => new PlayerPropertyIdRiftTickets(),
+            "TimeSinceLastLogin" => new PlayerPropertyTimeSinceLastLogin(),
+            "IapsBoughts" => new PlayerPropertyIdIapsBought(),
+            "RiftBolts" => new PlayerPropertyIdRiftBolts(),
+            "AccountAge" => new PlayerPropertyAccountAge(),
+            "BattlePassBought" => new PlayerPropertyIdBattlePassBought(),
+            "CarUnlocked" => new PlayerPropertyIdCarUnlocked { CarInfo = CarReference(argument, cell) },
+            "CarLevel" => new PlayerPropertyIdCarLevel { CarInfo = CarReference(argument, cell) },
+            "AccountCreatedAt" => new PlayerPropertyAccountCreatedAt(),
+            "LastKnownCountry" => new PlayerPropertyLastKnownCountry(),
+            _ => null,
+        };
+        if (property is null)
+            throw new FormatException("Invalid PlayerPropertyId in config: " + keyword);
+        if (slash >= 0 && property is not (PlayerPropertyIdCarUnlocked or PlayerPropertyIdCarLevel))
+            throw Expected(keyword + " without anything after it", cell);
+        return property;
+    }
+
+    private static MetaRef<LogicCarInfo> CarReference(string argument, string cell)
+    {
+        if (argument.Length == 0)
+            throw Expected("a car property like CarLevel/car7, with a / and a car id", cell);
+        return MetaRef<LogicCarInfo>.FromKey(ParseStringId(typeof(LogicCarId), argument));
     }
 
     private static int RewardAmount(string argument) =>

@@ -159,6 +159,12 @@ public static class SheetRowReader
                 return;
             case string:
                 return;
+            case PlayerPropertyIdCarUnlocked unlocked:
+                Collect(unlocked.CarInfo, location, references);
+                return;
+            case PlayerPropertyIdCarLevel level:
+                Collect(level.CarInfo, location, references);
+                return;
             case System.Collections.IEnumerable items:
                 foreach (object? item in items)
                     Collect(item, location, references);

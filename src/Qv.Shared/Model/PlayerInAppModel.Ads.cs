@@ -1,0 +1,116 @@
+using Qv.Shared.Config;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Shared.Model;
+
+/// <summary>One ad the player was offered: its kind, whether it was watched or accepted, when, and whether a kind was forced then.</summary>
+[MetaSerializable]
+public sealed partial class LogicAdHistoryEntry
+{
+    [MetaMember(1)] public LogicAdType AdType;
+    [MetaMember(2)] public bool Watched;
+    [MetaMember(3)] public MetaTime WatchTime;
+    [MetaMember(4)] public bool Forced;
+}
+
+// Ad pacing and the progressive-ad ladder's counters.
+public sealed partial class PlayerInAppModel
+{
+    [MetaMember(30)] public int NumProgressiveAdsClaimed;
+    [MetaMember(31)] public bool ProgressiveAdsViewed;
+    [MetaMember(32)] public MetaTime PreviousProgressiveAdsResetTime;
+
+    /// <summary>The ads offered, oldest first; pruned at each session start.</summary>
+    [MetaMember(33)] public List<LogicAdHistoryEntry>? AdHistory = [];
+
+    /// <summary>Interstitial with the epoch as its start forces nothing.</summary>
+    [MetaMember(34)] public LogicAdType ForceAdType = LogicAdType.Interstitial;
+    [MetaMember(35)] public MetaTime ForceAdTypeStartTime;
+    [MetaMember(36)] public MetaTime ProgressiveAdsCooldownStartTime;
+
+    /// <summary>The kind forced by the last streak while its duration runs.</summary>
+    public bool TryGetForcedAdType(PlayerModel player, out LogicAdType adType)
+    {
+        LogicAdSettings settings = player.GameConfig.AdSettings;
+        MetaTime now = player.CurrentTime;
+        adType = ForceAdType;
+        return ForceAdType switch
+        {
+            LogicAdType.RewardedAd => ForceAdTypeStartTime + MetaDuration.FromHours(settings.RewardedAdStreakDurationHours) > now,
+            LogicAdType.Interstitial => ForceAdTypeStartTime + MetaDuration.FromHours(settings.InterstitialStreakDurationHours) > now,
+            _ => false,
+        };
+    }
+
+    /// <summary>The forced kind; else a rewarded ad unless the last rewarded ad in the history was skipped.</summary>
+    public LogicAdType GetNextAdType(PlayerModel player)
+    {
+        if (TryGetForcedAdType(player, out LogicAdType forced))
+            return forced;
+        if (AdHistory is not { Count: > 0 } || AdHistory[^1].AdType != LogicAdType.RewardedAd)
+            return LogicAdType.RewardedAd;
+        return AdHistory[^1].Watched ? LogicAdType.RewardedAd : LogicAdType.Interstitial;
+    }
+
+    /// <summary>Records an ad; a rewarded ad recorded while nothing is forced may start a forced kind.</summary>
+    public void RecordAd(PlayerModel player, LogicAdType adType, bool watched)
+    {
+        bool forced = TryGetForcedAdType(player, out _);
+        (AdHistory ??= []).Add(new LogicAdHistoryEntry { AdType = adType, Watched = watched, WatchTime = player.CurrentTime, Forced = forced });
+        if (!forced && adType == LogicAdType.RewardedAd)
+            TryTriggerForcedAdType(player);
+    }
+
+    /// <summary>
+    /// A run of watched rewarded ads forces rewarded ads; otherwise a run of skipped ones forces
+    /// interstitials. Only rewarded-ad entries recorded while nothing was forced make a streak, so
+    /// shown interstitials never count towards a rewarded one.
+    /// </summary>
+    public void TryTriggerForcedAdType(PlayerModel player)
+    {
+        LogicAdSettings settings = player.GameConfig.AdSettings;
+        MetaTime now = player.CurrentTime;
+        MetaTime rewardedSince = now - MetaDuration.FromHours(settings.RewardedAdStreakTimeLimitHours);
+        MetaTime skippedSince = now - MetaDuration.FromHours(settings.InterstitialStreakTimeLimitHours);
+        int watched = 0, skipped = 0;
+        foreach (LogicAdHistoryEntry entry in AdHistory ?? [])
+        {
+            if (entry.AdType != LogicAdType.RewardedAd || entry.Forced)
+                continue;
+            if (entry.Watched && entry.WatchTime >= rewardedSince)
+                watched++;
+            if (!entry.Watched && entry.WatchTime >= skippedSince)
+                skipped++;
+        }
+        if (watched >= settings.RewardedAdStreakLimit)
+            ForceAdType = LogicAdType.RewardedAd;
+        else if (skipped >= settings.InterstitialStreakLimit)
+            ForceAdType = LogicAdType.Interstitial;
+        else
+            return;
+        ForceAdTypeStartTime = now;
+    }
+
+    /// <summary>Keeps the entries younger than the configured number of days.</summary>
+    public void PruneAdHistory(PlayerModel player)
+    {
+        MetaDuration keep = MetaDuration.FromDays(player.GameConfig.AdSettings.HistoryPruneDays);
+        MetaTime now = player.CurrentTime;
+        AdHistory?.RemoveAll(entry => !(now < entry.WatchTime + keep));
+    }
+
+    public void IncrementProgressiveAdsClaimedCount() => NumProgressiveAdsClaimed++;
+
+    public void MarkProgressiveAdsViewed() => ProgressiveAdsViewed = true;
+
+    public void ResetProgressiveAds()
+    {
+        NumProgressiveAdsClaimed = 0;
+        ProgressiveAdsViewed = false;
+    }
+
+    public void SetProgressiveAdsClaimedCount(int count) => NumProgressiveAdsClaimed = count;
+
+    public void SetPreviousProgressiveAdsResetTime(MetaTime time) => PreviousProgressiveAdsResetTime = time;
+}

@@ -1,0 +1,162 @@
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Missions;
+using Qv.Client.Save;
+using SaveMission = Qv.Client.Save.Mission;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using AchievementType = Qv.Client.Services.AchievementManager.AchievementType;
+
+namespace Qv.Client.Tests.App;
+
+public sealed class MissionPoolTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-mission-pools-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    static LogicMissionId Id(int number) => LogicMissionId.FromString("mission" + number)!;
+
+    static RuntimeMission Stadium(int number, RuntimeMission? hardcore = null, params SaveMission.Reward[] rewards) =>
+        new() { MissionID = number, HardcoreVersion = hardcore, Rewards = rewards, MissionDescrption = "desc_" + number };
+
+    static void Confirmed(StartupWorld game)
+    {
+        int last = game.Users.PlayerContext!.Journal.LastOperationIndex;
+        game.StepUntil(() => game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, "the server's confirmation");
+        Assert.False(game.Users.PlayerContext!.IsDesynchronized);
+    }
+
+    [Fact]
+    public void Without_missions_the_start_up_builds_eight_empty_stadiums_in_display_order()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+
+        List<RuntimeMissionPool> sorted = game.Data.GetSortedMissionPools();
+        Assert.Equal(
+            [LogicMissionPoolType.ClassicStadium, LogicMissionPoolType.SummerStadium, LogicMissionPoolType.DinosaursStadium, LogicMissionPoolType.AliensStadium,
+             LogicMissionPoolType.HalloweenStadium, LogicMissionPoolType.ChristmasStadium, LogicMissionPoolType.MotordromeStadium, LogicMissionPoolType.RobotsStadium],
+            sorted.Select(pool => pool.id));
+        RuntimeMissionPool aliens = game.Data.MissionPoolDictionary[LogicMissionPoolType.AliensStadium];
+        Assert.Equal(("aliens_vs_army", "Aliens", "spinich", "Menus/PoolAliens", 41),
+            (aliens.nameKey, aliens.cardName, aliens.musicFile, aliens.scrollViewItemPrefabName, aliens.menuBackgroundLevelID));
+        Assert.Null(game.Data.MissionPoolDictionary[LogicMissionPoolType.ClassicStadium].musicFile);
+        Assert.All(sorted, pool => Assert.Empty(pool.missions));
+        Assert.Equal(0, game.Data.GetMissionPoolUnlockedMissionCount(LogicMissionPoolType.ClassicStadium));
+        Assert.Empty(game.Users.PlayerModel!.Missions.GetMissions());
+        Assert.NotNull(game.Data.PlayerData!.missionPools);
+        Assert.Equal((int)LogicMissionPoolType.ClassicStadium, GameManager.Instance!.AchievementManager.ReportedValue(AchievementType.UnlockStadium));
+    }
+
+    [Fact]
+    public void A_stadium_region_restricts_by_theme_is_left_out_of_the_sorted_pools()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        ContentInfoReferences references = ResourceManagerMono.Instance!.ContentInfoReferencesAsset!;
+        references.ThemeRestrictions.Add(new RestrictedThemeEntry(game.Data.PlayerRegion, [LevelTheme.Halloween]));
+
+        List<RuntimeMissionPool> sorted = game.Data.GetSortedMissionPools();
+
+        Assert.Equal(7, sorted.Count);
+        Assert.DoesNotContain(sorted, pool => pool.id == LogicMissionPoolType.HalloweenStadium);
+    }
+
+    [Fact]
+    public void The_start_up_offers_each_stadiums_first_mission_once_and_counts_what_is_open()
+    {
+        using var game = new StartupWorld(_folder);
+        MissionManager missions = SingletonBase<MissionManager>.Ensure(game.Host.World.ActiveScene);
+        missions.SetStadiumMissions(LogicMissionPoolType.ClassicStadium,
+            [Stadium(1, Stadium(101)), Stadium(2, Stadium(102)), Stadium(3)]);
+        missions.SetStadiumMissions(LogicMissionPoolType.RobotsStadium, [Stadium(60), Stadium(61)]);
+        game.RunStartup();
+        PlayerMissionModel model = game.Users.PlayerModel!.Missions;
+
+        Assert.Equal([Id(1), Id(101), Id(60)], model.GetMissions().Keys);
+        Assert.All(model.GetMissions().Values, mission => Assert.Equal(LogicMissionStatus.Unlockable, mission!.Status));
+        Assert.Equal([1, 2, 3], game.Data.MissionPoolDictionary[LogicMissionPoolType.ClassicStadium].missions.Select(mission => mission.MissionID));
+        Assert.Equal(LogicMissionPoolType.RobotsStadium, game.Data.MissionPoolDictionary[LogicMissionPoolType.RobotsStadium].missions[0].MissionPoolType);
+        Assert.Equal(0, game.Data.GetMissionPoolUnlockedMissionCount(LogicMissionPoolType.ClassicStadium)); // offered is not open
+
+        game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(Id(1), LogicMissionStatus.Completed));
+        game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(Id(2), LogicMissionStatus.Uncompleted));
+        game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(Id(102), LogicMissionStatus.Completed));
+        game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(Id(3), LogicMissionStatus.Unlockable));
+        game.Data.SetupMissionPools(); // built once: nothing is offered again
+
+        Assert.Equal(2, game.Data.GetMissionPoolUnlockedMissionCount(LogicMissionPoolType.ClassicStadium));
+        Assert.Equal(1, game.Data.GetMissionPoolUnlockedHardcoreMissionCount(LogicMissionPoolType.ClassicStadium));
+        Assert.Equal(0, game.Data.GetMissionPoolUnlockedMissionCount(LogicMissionPoolType.RobotsStadium));
+        Assert.Equal(LogicMissionStatus.Completed, model.GetMissionStatus(Id(1)));
+        Confirmed(game);
+    }
+
+    // The server cannot check mission rewards yet: it runs content unlocks only for developers, so an
+    // ordinary player's client holds them back. The developer flag is set on the client's copy only.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Missed_mission_content_is_granted_once_at_start_up_and_unknown_ids_are_skipped(bool developer)
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        PlayerModel player = game.Users.PlayerModel!;
+        int car = SharedGameConfig.Current!.CarData.Keys.Select(LegacyId.GetFor).First(id => !player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)));
+        MissionManager.Instance!.SetStadiumMissions(LogicMissionPoolType.ClassicStadium,
+        [
+            Stadium(5, rewards: [new SaveMission.Reward { type = SaveMission.RewardType.Car, value = car }, new SaveMission.Reward { type = SaveMission.RewardType.Coins, value = 500 }]),
+            Stadium(6, rewards: [new SaveMission.Reward { type = SaveMission.RewardType.BossAchievement, value = 3 }]),
+        ]);
+        foreach (string id in new[] { "mission5", "mission6", "mission999", "missionless" })
+            game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(LogicMissionId.FromString(id)!, LogicMissionStatus.Completed));
+        Confirmed(game);
+        player.IsDeveloper = developer;
+        int coins = player.Inventory.NumCoins;
+
+        game.Data.HandleInterruptedActionsFromPreviousSession();
+        game.Data.HandleInterruptedActionsFromPreviousSession();
+
+        Assert.Equal(developer, player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(car)));
+        Assert.Equal(coins, player.Inventory.NumCoins); // coins are paid when the mission is won, not here
+        object[] popups = game.Data.PlayerData!.pendingAchievementPopups?.Cast<object>().ToArray() ?? [];
+        if (developer)
+        {
+            var popup = Assert.IsType<StaticDataObjects.AchievementItem>(Assert.Single(popups));
+            Assert.Equal((ItemType.Car, car, "desc_5"), (popup.type, popup.id, popup.description));
+        }
+        else
+        {
+            Assert.Empty(popups);
+            Confirmed(game);
+        }
+        Assert.Equal(3, GameManager.Instance!.AchievementManager.ReportedValue(AchievementType.DefeatBoss));
+        int startingCars = player.GameConfig.StartingSettings.StartingCars.Count;
+        Assert.Equal(player.Inventory.UnlockedCars.Count - startingCars, GameManager.Instance.AchievementManager.ReportedValue(AchievementType.WinCarsFromCasino));
+    }
+
+    [Fact]
+    public void Superstar_missions_add_one_calendar_game_on_the_first_start_only_and_hard_core_ones_are_counted()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        PlayerModel player = game.Users.PlayerModel!;
+        MissionManager.Instance!.SetStadiumMissions(LogicMissionPoolType.ClassicStadium,
+            [Stadium(7, Stadium(107)), new RuntimeMission { MissionID = 8, isSuperstarMission = true }, new RuntimeMission { MissionID = 9, isSuperstarMission = true }]);
+        MissionManager.Instance.GetMission(107)!.IsHardCoreVersion = true;
+        foreach (int number in new[] { 107, 8, 9 })
+            game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(Id(number), LogicMissionStatus.Completed));
+        Statistics statistics = game.Data.PlayerData!.statistics!;
+        int calendar = player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Calendar);
+
+        GameManager.Instance!.GiveMissedRewards();
+        GameManager.Instance.GiveMissedRewards();
+
+        Assert.Equal(calendar + 1, player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Calendar));
+        Assert.Equal((2, 1), (statistics.superstarMissionCompleted, statistics.hardcoreMissionCompleted));
+        Assert.Equal(calendar + 1, GameManager.Instance.AchievementManager.ReportedValue(AchievementType.SuperStarMissionsCompleted));
+        Confirmed(game);
+    }
+}
