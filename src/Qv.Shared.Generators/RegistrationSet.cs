@@ -46,29 +46,23 @@ namespace Qv.Shared.Generators
             w.Line("[global::System.Runtime.CompilerServices.ModuleInitializer]");
             w.Line($"internal static void Enlist() => {registry}.EnlistModule(Register, RegisterFor);");
             w.Line();
+            // Each statement is written once, in its own method, so the whole set and the keyed calls
+            // share the same functions and a key loads only the types its own statements name.
             w.Open("internal static void Register()");
-            foreach (string line in _lines)
-                w.Line(line);
+            for (int i = 0; i < _lines.Count; i++)
+                w.Line($"S{i}();");
             w.Close();
             w.Line();
 
-            List<KeyValuePair<string, List<int>>> groups = _byKey.OrderBy(g => g.Key, System.StringComparer.Ordinal).ToList();
-            w.Line("// One small method per key: a lookup loads only the types its own statements name.");
             w.Open("internal static bool RegisterFor(string key)");
             w.Open("switch (key)");
-            for (int i = 0; i < groups.Count; i++)
-                w.Line($"case {Literal(groups[i].Key)}: For{i}(); return true;");
+            foreach (KeyValuePair<string, List<int>> group in _byKey.OrderBy(g => g.Key, System.StringComparer.Ordinal))
+                w.Line($"case {Literal(group.Key)}: {string.Concat(group.Value.Select(i => $"S{i}(); "))}return true;");
             w.Line("default: return false;");
             w.Close();
             w.Close();
-            for (int i = 0; i < groups.Count; i++)
-            {
-                w.Line();
-                w.Open($"private static void For{i}()");
-                foreach (int index in groups[i].Value)
-                    w.Line(_lines[index]);
-                w.Close();
-            }
+            for (int i = 0; i < _lines.Count; i++)
+                w.Line($"private static void S{i}() => {_lines[i]}");
         }
 
         private static string Literal(string value)
