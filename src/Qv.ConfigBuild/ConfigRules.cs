@@ -25,6 +25,90 @@ internal static class ConfigRules
         if (spinner.Enabled)
             RequireRecharge(sheets, "RewardSpinnerSettings", spinner.MaxAds, spinner.AdRechargeIntervalMinutes, nameof(spinner.MaxAds), nameof(spinner.AdRechargeIntervalMinutes));
         RequireBattlePassLadders(config, sheets);
+        RequireLeadingChance(sheets, "GachaNormalBoxRarityChances", config.GachaNormalBoxRarityChances.Values.Select(r => (r.Rarity.ToString(), r.Chance)));
+        RequireLeadingChance(sheets, "GachaBoxCarHelmetArenaRarityChances", config.GachaBoxCarHelmetArenaRarityChances.Values.Select(r => (r.Rarity.ToString(), r.Chance)));
+        RequireLeadingChance(sheets, "GachaPartRarityChances", config.GachaPartRarityChances.Values.Select(r => (r.Rarity.ToString(), r.Chance)));
+        foreach (LogicGachaRarityChances chances in config.GachaRarityChances.Values)
+        {
+            Qv.Shared.Rules.RarityChance[] listed = chances.GetRarityChances();
+            if (listed.Length > 0 && Qv.Shared.Rules.GachaRnd.ToWeight(listed[0].Chance) <= 0)
+                throw new ConfigBuildException($"{LocateRow(sheets, "GachaRarityChances", chances.Id?.ToString())}: the first chance above 0 ({listed[0].Rarity}) is below 1/65536; a roll cannot start with a zero chance");
+        }
+        foreach (LogicGachaBoxInfo box in config.GachaBoxes.Values)
+            RequireGachaBoxRows(config, sheets, box);
+    }
+
+    // A weighted roll draws below the running total, which a leading zero chance leaves at 0.
+    private static void RequireLeadingChance(IReadOnlyDictionary<string, ConfigSheet> sheets, string sheetName, IEnumerable<(string Key, double Chance)> rows)
+    {
+        foreach ((string key, double chance) in rows.Take(1))
+        {
+            if (Qv.Shared.Rules.GachaRnd.ToWeight(chance) <= 0)
+                throw new ConfigBuildException($"{LocateRow(sheets, sheetName, key)}: the first chance is {chance}; a roll cannot start with a zero chance");
+        }
+    }
+
+    // The rows each roll of a box looks up; a missing one would abort every open of that box.
+    private static void RequireGachaBoxRows(SharedGameConfig config, IReadOnlyDictionary<string, ConfigSheet> sheets, LogicGachaBoxInfo box)
+    {
+        if (box.BoxType == LogicGachaBoxType.None)
+            return;
+        string id = box.Id?.ToString() ?? "";
+        SheetLocation where = LocateRow(sheets, "GachaBoxes", id);
+        if (!config.GachaBoxTypes.TryGetValue(box.BoxType, out LogicGachaBoxTypeInfo? type))
+            throw new ConfigBuildException($"{where}: box '{id}' is a {box.BoxType}, which has no row in GachaBoxTypes");
+        if (box.RewardType == GachaRewardApplyType.Additive && type.NormalBoxMultiplier > 0)
+        {
+            foreach (LogicGachaBoxRewardTypeChance content in config.GachaBoxRewardTypeChances.Values)
+            {
+                if (content.RewardType is LogicRewardType.Car or LogicRewardType.CarParts || content.Chance <= 0)
+                    continue;
+                if (content.RewardType is LogicRewardType.Helmet or LogicRewardType.Arena)
+                {
+                    // The gacha's helmet and arena lists, by rarity, as the import derives them.
+                    HashSet<LogicRarity> lists = content.RewardType == LogicRewardType.Helmet
+                        ? config.HelmetData.Values.Where(h => h.AvailableInGacha).Select(h => h.Rarity).ToHashSet()
+                        : config.ArenaData.Values.Where(a => a.AvailableInGacha).Select(a => a.Rarity).ToHashSet();
+                    RequireRarities(where, id, content.RewardType.ToString(), "GachaBoxCarHelmetArenaRarityChances",
+                        config.GachaBoxCarHelmetArenaRarityChances.Values.Select(r => (r.Rarity, r.Chance)),
+                        rarity => lists.Contains(rarity), rarity => $"no {content.RewardType} of rarity {rarity} is available in the gacha");
+                    continue;
+                }
+                RequireRarities(where, id, content.RewardType.ToString(), "GachaNormalBoxRarityChances",
+                    config.GachaNormalBoxRarityChances.Values.Select(r => (r.Rarity, r.Chance)),
+                    rarity => config.GachaBoxRewardRarityAmounts.ContainsKey(new Qv.Shared.Serialization.TupleKey<LogicRewardType, LogicRarity>(content.RewardType, rarity)),
+                    rarity => $"GachaBoxRewardRarityAmounts has no row for ({content.RewardType}, {rarity})");
+            }
+        }
+        if (type.CarCount > 0 && !type.CarFullUnlock)
+        {
+            RequireRarities(where, id, "car parts", "GachaPartRarityChances",
+                config.GachaPartRarityChances.Values.Select(r => (r.Rarity, r.Chance)),
+                rarity => config.GachaPartAmounts.ContainsKey(new Qv.Shared.Serialization.TupleKey<LogicGachaBoxType, LogicRarity>(box.BoxType, rarity)),
+                rarity => $"GachaBoxPartAmounts has no row for ({box.BoxType}, {rarity})");
+        }
+    }
+
+    private static void RequireRarities(SheetLocation where, string boxId, string what, string chanceSheet, IEnumerable<(LogicRarity Rarity, double Chance)> chances,
+        Func<LogicRarity, bool> hasRow, Func<LogicRarity, string> missing)
+    {
+        var listed = chances.ToList();
+        if (listed.Count == 0)
+            throw new ConfigBuildException($"{where}: box '{boxId}' rolls {what}, but {chanceSheet} has no rows");
+        foreach ((LogicRarity rarity, double chance) in listed)
+        {
+            if (chance > 0 && !hasRow(rarity))
+                throw new ConfigBuildException($"{where}: box '{boxId}' rolls {what} of rarity {rarity}, but {missing(rarity)}");
+        }
+    }
+
+    // The row of a library sheet whose key (first cell) is the given text; the sheet alone when not found.
+    private static SheetLocation LocateRow(IReadOnlyDictionary<string, ConfigSheet> sheets, string sheetName, string? key)
+    {
+        if (!sheets.TryGetValue(sheetName, out ConfigSheet? sheet))
+            return new SheetLocation(sheetName + ".csv", 1, null);
+        SheetRow? row = sheet.Rows.Skip(1).FirstOrDefault(r => r.Cells.Count > 0 && r.Cells[0].Trim() == key);
+        return new SheetLocation(sheet.Name, row?.Line ?? 1, null);
     }
 
     // The repeating interval and base come from the two rows before the repeating (last) row.

@@ -276,6 +276,10 @@ public sealed class ServerSession
             return;
         }
         model.LogicVersion = login.LogicVersion;
+        PlayerId = playerId;
+        // Set before the start-up steps, which may already ask the server for outcomes.
+        model.Gacha.EnsureSeeded(model.Random.State);
+        model.ServerListener = new ServerPlayerListener(this, model, Options.Log);
         model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
         if (isNew)
             model.OnInitialLogin();
@@ -286,11 +290,19 @@ public sealed class ServerSession
         // Paid and never granted (a crash, a lost connection): offered again after the start.
         _openOrders.AddRange(_server.Store.LoadUndeliveredOrders(playerId));
         List<MetaMessage> redeliveries = _openOrders.Select(RedeliveryOf).ToList();
+        // Boxes still awaited: their answer died with a connection (or was asked for by the start-up steps).
+        if (model.Gacha.IsWaitingGacha && model.Gacha.PendingGachaResults == null)
+        {
+            List<LogicGachaResult> awaited = model.Gacha.AwaitedGachaResults ?? [];
+            if (model.Gacha.AwaitedGachaResults == null)
+                Options.Log($"#ServerSession - {playerId} waits for gacha results the server no longer has; answered with no results");
+            model.Gacha.AwaitedGachaResults = awaited;
+            redeliveries.Add(RegisterServerAction(new PlayerGachaResult(ServerPlayerListener.CopyOf(awaited))));
+        }
         if (_openOrders.Count > 0)
             Options.Log($"#ServerSession - {_openOrders.Count} paid orders of {playerId} not yet granted; sent again");
 
         string configVersion = Options.GameConfig.ArchiveVersion.ToString();
-        PlayerId = playerId;
         Model = model;
         IsDeveloper = model.IsDeveloper;
         _phase = Phase.InSession;

@@ -106,6 +106,12 @@ public class ConfigBuildTests
         { "TrophyRoadRewardData.csv", "Reward\n", "Reward\ntr1,10,reward_nowhere\n", "TrophyRoadRewardData.csv row 2, column 'Reward': 'reward_nowhere' names no row of RewardData" },
         { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10), car3\"\n", "RewardData.csv row 2, column 'CarParts': expected car parts like (car7, 10), found 'car3'" },
         { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10\"\n", "RewardData.csv row 2, column 'CarParts': the list '(car1, 10' leaves a parenthesis open" },
+        { "GachaNormalBoxRarityChances.csv", "Common,60", "Common,0", "GachaNormalBoxRarityChances.csv row 2: the first chance is 0; a roll cannot start with a zero chance" },
+        { "GachaPartRarityChances.csv", "Common,55", "Common,0.00001", "GachaPartRarityChances.csv row 2: the first chance is 1E-05; a roll cannot start with a zero chance" },
+        { "GachaBoxPartAmounts.csv", "BigBox,Rare,", "BigBox,Mythical,", "GachaBoxes.csv row 3: box 'big_box' rolls car parts of rarity Rare, but GachaBoxPartAmounts has no row for (BigBox, Rare)" },
+        { "GachaBoxRewardRarityAmounts.csv", "Gems,Epic,", "Gems,Mythical,", "GachaBoxes.csv row 2: box 'normal_box' rolls Gems of rarity Epic, but GachaBoxRewardRarityAmounts has no row for (Gems, Epic)" },
+        { "GachaBoxTypes.csv", "MegaBox,6,5", "CarBox,6,5", "GachaBoxes.csv row 4: box 'mega_box' is a MegaBox, which has no row in GachaBoxTypes" },
+        { "HelmetData.csv", "helmet40,helmet40_name,Rare,Normal,TRUE", "helmet40,helmet40_name,Rare,Normal,FALSE", "GachaBoxes.csv row 2: box 'normal_box' rolls Helmet of rarity Rare, but no Helmet of rarity Rare is available in the gacha" },
         { "CarPartPoolSettings.csv", "RefillCumulativeCostProduct,sku_car_part_pool_refill_cumulative", "RefillCumulativeCostProduct,", "CarPartPoolSettings.csv row 6, column 'Value of RefillCumulativeCostProduct': RefillCumulativeCostProduct is empty while Enabled is TRUE" },
     };
 
@@ -248,7 +254,7 @@ public class ConfigBuildTests
     {
         using var sheets = new ShippedSheets.Copy();
         sheets.Edit("GachaBoxes.csv", text => text + "box1,NormalBox,nowhere\n");
-        Assert.StartsWith("GachaBoxes.csv row 2, column 'RarityChances': 'nowhere' names no row of GachaRarityChances",
+        Assert.StartsWith("GachaBoxes.csv row 5, column 'RarityChances': 'nowhere' names no row of GachaRarityChances",
             Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
     }
 

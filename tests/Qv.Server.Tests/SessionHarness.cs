@@ -164,7 +164,12 @@ public sealed class TestClient : IDisposable
             Acked = ack.OperationIndex;
             Context?.PurgeSnapshotsUntil(ack.OperationIndex);
         });
-        Dispatcher.AddHandler<PlayerServerAction>(action => Context?.ExecuteServerAction(action));
+        Dispatcher.AddHandler<PlayerServerAction>(action =>
+        {
+            ServerActions.Add(action);
+            if (!DropServerActions)
+                Context?.ExecuteServerAction(action);
+        });
         Dispatcher.AddHandler<PlayerChecksumMismatch>(mismatch =>
         {
             Mismatch = mismatch;
@@ -179,6 +184,10 @@ public sealed class TestClient : IDisposable
     }
 
     public List<string> Log { get; } = new();
+    /// <summary>Every server action received, applied or not.</summary>
+    public List<PlayerServerAction> ServerActions { get; } = new();
+    /// <summary>When set, server actions are received but never applied, as a client cut off before it got to them.</summary>
+    public bool DropServerActions { get; set; }
     /// <summary>The payment answers, once a test registers <c>PaymentResults.Add</c> with the dispatcher.</summary>
     public List<PaymentResult> PaymentResults { get; } = new();
     public MessageDispatcher Dispatcher { get; }

@@ -59,6 +59,18 @@ public sealed class TcpServerTests
     }
 
     [Fact]
+    public async Task A_session_over_tcp_gets_the_server_listener_on_its_model()
+    {
+        var clock = new TestClock();
+        await using var server = new ServerFixture(clock);
+        server.StartTcp();
+        using var client = new TestClient(server.TransportFactory(TransportKind.Tcp), clock, server.Config, Path.Combine(server.Folder, "c.credentials"), realTime: true);
+        client.ConnectAndWaitForSession();
+
+        Assert.IsType<ServerPlayerListener>(server.Server.GetSessionModel(client.Connection.PlayerId)!.ServerListener);
+    }
+
+    [Fact]
     public async Task A_tls_deployment_refuses_a_server_whose_certificate_it_does_not_trust()
     {
         using var key = System.Security.Cryptography.RSA.Create(2048);

@@ -1,6 +1,5 @@
 using Qv.Engine;
 using Qv.Server;
-using Qv.Shared.Config;
 using Qv.Shared.Model;
 
 namespace Qv.Client.App;
@@ -8,9 +7,9 @@ namespace Qv.Client.App;
 /// <summary>
 /// The substitute server of a deployment without a server host: the server core run inside the
 /// client's process behind the in-process transport, with its own copy of the player's model kept
-/// in the data folder. It is the server listener of the model it holds.
+/// in the data folder. The server core answers the model's outcomes, as the TCP server does.
 /// </summary>
-public sealed class OfflineServer : InProcessServerHost, IPlayerModelServerListener
+public sealed class OfflineServer : InProcessServerHost
 {
     public OfflineServer(ServerOptions options) : base(new GameServer(options))
     {
@@ -18,7 +17,7 @@ public sealed class OfflineServer : InProcessServerHost, IPlayerModelServerListe
         Server.SessionStarted += session =>
         {
             if (session.Model != null)
-                SetSelfAsPlayerListener(session.Model);
+                PlayerModel = session.Model;
         };
         Instance = this;
     }
@@ -33,54 +32,4 @@ public sealed class OfflineServer : InProcessServerHost, IPlayerModelServerListe
 
     /// <summary>The server's model of the player in session; null between sessions.</summary>
     public PlayerModel? PlayerModel { get; private set; }
-
-    public void SetSelfAsPlayerListener(PlayerModel model)
-    {
-        ArgumentNullException.ThrowIfNull(model);
-        model.ServerListener = this;
-        PlayerModel = model;
-    }
-
-    // Rolling gacha boxes and generating shops need the economy rules, which this build does not
-    // have yet: the requests are logged and answered with nothing, like the operations below.
-    public void GachaOpened(LogicGachaBoxId gachaBoxId, InAppCurrencyType currencyType, int cost) =>
-        Log.Warning($"#OfflineServer - Gacha box {gachaBoxId} opened, but gacha rolls are not available offline yet");
-
-    public void GachaOpened(IReadOnlyList<LogicGachaBoxId> gachaBoxIds, InAppCurrencyType currencyType, int cost) =>
-        Log.Warning($"#OfflineServer - {gachaBoxIds.Count} gacha boxes opened, but gacha rolls are not available offline yet");
-
-    public void GachaTestRun(LogicGachaBoxId gachaBoxId)
-    {
-    }
-
-    public void GenerateShop(LogicShopId shopId) =>
-        Log.Warning($"#OfflineServer - Shop {shopId} asked for, but shop generation is not available offline yet");
-
-    public void UpdateZaveVodezeLeaderboard()
-    {
-    }
-
-    public void UpdateBattleArenaLeaderboard()
-    {
-    }
-
-    public void LeaderboardTagsUpdated()
-    {
-    }
-
-    public void GuildRewardContributed(int tokens)
-    {
-    }
-
-    public void OnEmblemChanged(LogicEmblemData emblem)
-    {
-    }
-
-    public void GuildMemberCurrencySpent(InAppCurrencyType currencyType, int amount)
-    {
-    }
-
-    public void OnRewardSpinnerOpened(SpinnerLocation spinnerLocation)
-    {
-    }
 }

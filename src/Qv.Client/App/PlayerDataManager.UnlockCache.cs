@@ -85,7 +85,8 @@ public sealed partial class PlayerDataManager
     }
 
     /// <summary>
-    /// Work the previous session left unfinished: content its missions paid is granted first. A battle-arena match the app was closed in counts
+    /// Work the previous session left unfinished: content its missions paid is granted first, then
+    /// gacha results still pending are claimed. A battle-arena match the app was closed in counts
     /// as lost: it is finished with an outcome holding no knockouts, so no car's trophies move but
     /// streaks, statistics, tokens and skill do. Battles of other modes stay as they are.
     /// </summary>
@@ -96,6 +97,9 @@ public sealed partial class PlayerDataManager
         if (users == null || model == null)
             return;
         GameManager.Instance?.GiveMissedRewards();
+        // Results that arrived while the app was closing are claimed now, so no box is lost.
+        if (model.Gacha.PendingGachaResults != null)
+            users.ClaimPendingGachaResult();
         if (model.IsBattleActive && model.BattleGameMode == LogicGameMode.BattleArena)
         {
             Log.Info("#PlayerDataManager - A battle-arena match of the previous session is finished as a loss");

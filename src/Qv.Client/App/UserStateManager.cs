@@ -5,6 +5,7 @@ using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Shop;
 using Qv.Shared.Serialization;
 
 namespace Qv.Client.App;
@@ -235,11 +236,81 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
             SendMessage(details);
     }
 
-    /// <summary>Gacha results wait: tells the screens. Claiming them needs the economy's claim action.</summary>
+    /// <summary>
+    /// Gacha results wait: each becomes a loot box queued for the gacha scene (with the menu to go
+    /// back to), then the results are claimed and the screens told.
+    /// </summary>
     public void ClaimPendingGachaResult()
     {
-        Log.Info("#UserStateManager - Gacha results received");
+        PlayerModel? model = PlayerModel;
+        List<LogicGachaResult> pending = model?.Gacha.PendingGachaResults ?? [];
+        Log.Info($"{pending.Count} Gacha results received");
+        if (model == null || !DryExecuteAction(new PlayerClaimGachaResult(), out _))
+        {
+            Log.Warning("PlayerClaimGachaResult action failed");
+            return;
+        }
+        RewardManager? rewards = RewardManager.Instance;
+        var queued = new List<LootBox>();
+        foreach (LogicGachaResult result in pending)
+        {
+            Log.Info($"Gacha result received: {result}, box type {result.BoxType}");
+            var box = new LootBox(result.GachaBoxId, LootRewardsOf(result), null, allowClaimAll: model.Gacha.NumGachaUsed > 0, allowSummary: true,
+                TargetMenuOf(model, result.GachaBoxId), [.. queued]);
+            queued.Add(box);
+            rewards?.AddLootBox(box);
+        }
+        rewards?.ShowRewards(false);
+        ExecuteAction(new PlayerClaimGachaResult());
         GachaResultsReceived?.Invoke();
+    }
+
+    // The items a box shows, in the order the gacha scene presents them.
+    internal static List<LootReward> LootRewardsOf(LogicGachaResult result)
+    {
+        var items = new List<LootReward>();
+        AddAmount(LogicRewardType.Wrenches, result.Wrenches);
+        AddAmount(LogicRewardType.Coins, result.Coins);
+        AddAmount(LogicRewardType.Gems, result.Gems);
+        AddAmount(LogicRewardType.MissionKeys, result.MissionKeys);
+        AddAmount(LogicRewardType.BasicTickets, result.BasicTickets);
+        AddAmount(LogicRewardType.RiftTickets, result.RiftTickets);
+        AddAmount(LogicRewardType.Bolts, result.Bolts);
+        AddAmount(LogicRewardType.RiftBolts, result.RiftBolts);
+        foreach (LogicCarId car in result.Cars)
+            items.Add(new LootReward(LogicRewardType.Car, 1, car.ToString()));
+        foreach (LogicArenaId arena in result.Arenas)
+            items.Add(new LootReward(LogicRewardType.Arena, 1, arena.ToString()));
+        foreach (LogicHelmetId helmet in result.Helmets)
+            items.Add(new LootReward(LogicRewardType.Helmet, 1, helmet.ToString()));
+        foreach (LogicCarPartsInfo parts in result.CarParts)
+            items.Add(new LootReward(LogicRewardType.CarParts, parts.NumParts, parts.CarId?.ToString()));
+        return items;
+
+        void AddAmount(LogicRewardType type, int amount)
+        {
+            if (amount > 0)
+                items.Add(new LootReward(type, amount));
+        }
+    }
+
+    // Where the player goes after the box: the screen that sold or granted it; later rules win.
+    internal static LogicMenuType TargetMenuOf(PlayerModel model, LogicGachaBoxId? boxId)
+    {
+        LogicMenuType target = LogicMenuType.ModeSelection;
+        if (boxId == null)
+            return target;
+        SharedGameConfig config = model.GameConfig;
+        bool sold = config.ShopInfos.Values.Any(shop => (shop.ShopItemIds ?? []).Any(itemId =>
+            config.ShopItemInfos.TryGetValue(itemId, out LogicShopItemInfo? item)
+            && item.InAppProduct?.MaybeRef?.Rewards?.MaybeRef?.GachaBoxIds?.Contains(boxId) == true));
+        if (sold)
+            target = LogicMenuType.Shop;
+        if (model.InApps.TryGetActiveBattlePassSeason(model, out LogicBattlePassSeason? season) && season.GachaBoxIds?.Contains(boxId) == true)
+            target = LogicMenuType.BattlePass;
+        if (config.GuildQuestSettings.GachaBoxIds.Contains(boxId))
+            target = LogicMenuType.Quests;
+        return target;
     }
 
     /// <summary>A generated shop waits: tells the screens. Claiming it needs the economy's claim action.</summary>

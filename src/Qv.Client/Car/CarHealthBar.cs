@@ -168,7 +168,8 @@ public sealed class CarHealthBar : Component
         if (!float.IsNaN(_lastHealth) && health < _lastHealth)
             ShowHealthBar(HealthBarShowingReason.Takinghit, TakingHitSeconds);
         _lastHealth = health;
-        if (_head.IsHit)
+        // A dead driver's bar goes, unless the rules show it emptying on the fatal hit.
+        if (_head.IsHit && !(_car?.Match?.Rules?.ShowHealthBarWhenDying ?? false))
             ForceHideHealthBar();
     }
 

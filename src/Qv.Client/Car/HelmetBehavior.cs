@@ -336,6 +336,11 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             return;
         }
         KillPlayer();
+        if (Settings?.ShowHealthBarWhenDying == true && _car?.HealthBar() is { } dyingBar)
+        {
+            dyingBar.SetHealth(0f);
+            dyingBar.ShowHealthBar(CarHealthBar.HealthBarShowingReason.Takinghit, CarHealthBar.TakingHitSeconds);
+        }
     }
 
     float HitDamage()

@@ -122,6 +122,10 @@ public interface ICarMatchRules
     bool UseGraceMechanicForPlayers { get; }
     bool UseGraceMechanicForEnemies { get; }
     bool EndlessGraceForPlayer { get; }
+    bool ShowHealthBarWhenDying { get; }
+
+    /// <summary>Player 2 is driven by the computer.</summary>
+    bool p2AIOn { get; }
     bool ReturnTeleportFromOffArena { get; }
     bool UfoRescuesFromWater { get; }
     bool EnemyFriendlyFire { get; }

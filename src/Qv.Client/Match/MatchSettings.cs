@@ -339,6 +339,8 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     bool ICarMatchRules.UseGraceMechanicForPlayers => UseGraceMechanicForPlayers;
     bool ICarMatchRules.UseGraceMechanicForEnemies => UseGraceMechanicForEnemies;
     bool ICarMatchRules.EndlessGraceForPlayer => EndlessGraceForPlayer;
+    bool ICarMatchRules.ShowHealthBarWhenDying => ShowHealthBarWhenDying;
+    bool ICarMatchRules.p2AIOn => p2AIOn;
     bool ICarMatchRules.ReturnTeleportFromOffArena => ReturnTeleportFromOffArena;
     bool ICarMatchRules.UfoRescuesFromWater => UfoRescuesFromWater;
     bool ICarMatchRules.EnemyFriendlyFire => EnemyFriendlyFire;

@@ -15,6 +15,25 @@ public sealed partial class LogicGachaRarityChances : IGameConfigData<LogicGacha
     [MetaMember(7)] public double Mythical;
 
     public LogicGachaRarityChanceId ConfigKey => Id!;
+
+    /// <summary>The rarities whose chance is above 0, in rarity order.</summary>
+    public Rules.RarityChance[] GetRarityChances()
+    {
+        var chances = new List<Rules.RarityChance>(6);
+        Add(LogicRarity.Common, Common);
+        Add(LogicRarity.Uncommon, Uncommon);
+        Add(LogicRarity.Rare, Rare);
+        Add(LogicRarity.Epic, Epic);
+        Add(LogicRarity.Legendary, Legendary);
+        Add(LogicRarity.Mythical, Mythical);
+        return chances.ToArray();
+
+        void Add(LogicRarity rarity, double chance)
+        {
+            if (chance > 0)
+                chances.Add(new Rules.RarityChance(rarity, chance));
+        }
+    }
 }
 
 /// <summary>The chance of a rarity in a normal box.</summary>

@@ -32,6 +32,9 @@ public sealed partial class PlayerInAppModel : PlayerSubModel
 
     [MetaMember(11)] public LogicAdConsent AdConsentStatus = LogicAdConsent.FirstRun;
 
+    /// <summary>When the daily gacha reward was last claimed; the next one waits a full day from it.</summary>
+    [MetaMember(12)] public MetaTime PreviousDailyGachaClaimTime;
+
     /// <summary>When the subscription-renewal popup was last shown.</summary>
     [MetaMember(71)] public MetaTime SubscriptionExpirationShowTime;
 

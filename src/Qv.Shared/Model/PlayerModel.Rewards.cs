@@ -98,6 +98,17 @@ public sealed partial class PlayerModel
         GiveEmblemIfSet(emblems, LogicEmblemType.Frame, reward.EmblemFrame);
     }
 
+    /// <summary>Gives each emblem item whose value is set (above 0).</summary>
+    public void GiveEmblems(int backgroundColor, int pattern, int patternColor, int illustration, int frame)
+    {
+        LogicEmblemInventory emblems = Social.PlayerEmblemInventory ??= new();
+        GiveEmblemIfSet(emblems, LogicEmblemType.BackgroundColor, backgroundColor);
+        GiveEmblemIfSet(emblems, LogicEmblemType.Pattern, pattern);
+        GiveEmblemIfSet(emblems, LogicEmblemType.PatternColor, patternColor);
+        GiveEmblemIfSet(emblems, LogicEmblemType.Illustration, illustration);
+        GiveEmblemIfSet(emblems, LogicEmblemType.Frame, frame);
+    }
+
     private static void GiveEmblemIfSet(LogicEmblemInventory emblems, LogicEmblemType type, int value)
     {
         if (value > 0)

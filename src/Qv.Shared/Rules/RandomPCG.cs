@@ -81,4 +81,28 @@ public sealed partial class RandomPCG
 
     /// <summary>A value from <paramref name="lower"/> to <paramref name="upper"/>, both included; one draw.</summary>
     public int NextInRange(int lower, int upper) => lower + NextInt(upper - lower + 1);
+
+    /// <summary>A double in [0, 1): one 32-bit output scaled by 2^-32.</summary>
+    public double NextDouble() => NextUInt() * (1.0 / 4294967296.0);
+
+    /// <summary>One element of <paramref name="list"/>; an empty list gives the default value without a draw.</summary>
+    public T? Choice<T>(IReadOnlyList<T> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        return list.Count == 0 ? default : list[NextInt(list.Count)];
+    }
+
+    /// <summary>A shuffled copy of <paramref name="items"/>: element i swaps with i + NextInt(n − i), for i up to n − 2.</summary>
+    public List<T> Shuffle<T>(IEnumerable<T> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        var list = new List<T>(items);
+        int n = list.Count;
+        for (int i = 0; i < n - 1; i++)
+        {
+            int j = i + NextInt(n - i);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+        return list;
+    }
 }

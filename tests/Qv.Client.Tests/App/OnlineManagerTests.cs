@@ -102,7 +102,7 @@ public sealed class OnlineManagerTests : IDisposable
         Assert.Equal(skillBefore + 10, Users.PlayerModel.Avatar.PlayerSkill);
         Assert.Equal(Users.PlayerModel.Avatar.PlayerSkill, server.Avatar.PlayerSkill);
         Assert.False(Users.PlayerContext!.IsDesynchronized);
-        Assert.Same(manager.OfflineServer, server.ServerListener);
+        Assert.IsType<ServerPlayerListener>(server.ServerListener);
         Assert.True(File.Exists(Path.Combine(_folder, OnlineManager.CredentialsFileName(DeploymentConfig.Instance.Selected))));
         OnlineManager.DebugDiagnostics counters = manager.GetDebugDiagnostics();
         Assert.True(counters.UpdatesStarted > 100);

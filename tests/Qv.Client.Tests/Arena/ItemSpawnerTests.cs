@@ -201,6 +201,7 @@ public sealed class ItemSpawnerTests
         {
             Items.SmallTyre, Items.BigTyre, Items.WoodenBoxLarge, Items.WoodenBoxSmall, Items.Cone, Items.SteelDrum,
             Items.SnowBallBig, Items.SnowBallSmall, Items.DinoBone, Items.DinoSkull,
+            Items.Coconut, Items.Cow, Items.Crab, Items.ToxicBarrel,
         };
         items.Remove(Items.RandomBasicProp);
         Assert.Null(ItemSpawner.PropId(Items.None));

@@ -48,6 +48,48 @@ public sealed class HealthBarTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_fatal_hit_shows_the_emptied_bar_only_when_the_rules_ask(bool showWhenDying)
+    {
+        MatchSettings? settings = null;
+        bool playerGrace = false, enemyGrace = false;
+        using var world = new MatchWorld(arena: 1, setUp: _ =>
+        {
+            settings = MatchSettings.Instance!;
+            playerGrace = settings.UseGraceMechanicForPlayers;
+            enemyGrace = settings.UseGraceMechanicForEnemies;
+            settings.OneHitCars = false;
+            settings.ShowHealthBarWhenDying = showWhenDying;
+            settings.UseGraceMechanicForPlayers = false;
+            settings.UseGraceMechanicForEnemies = false;
+        });
+        try
+        {
+            world.Scene.StartGame();
+            world.StepSeconds(3);
+            CarBehavior red = world.Scene.cars.Single(c => c.Player == 2);
+            var bars = new List<CarHealthBar>();
+            world.World.FindComponents(bars);
+            CarHealthBar redBar = bars.Single(b => b._barTransformRed!.Object.ActiveSelf);
+            Assert.False(redBar.IsShown);
+            red.HelmetBehaviour!.SetCurrentHealth(0.5f);
+            red.HelmetBehaviour.TakeDamage(1, true);
+            world.StepSeconds(0.3);
+
+            Assert.False(red.alive);
+            Assert.Equal(showWhenDying, redBar.IsShown);
+        }
+        finally
+        {
+            settings!.OneHitCars = true;
+            settings.ShowHealthBarWhenDying = false;
+            settings.UseGraceMechanicForPlayers = playerGrace;
+            settings.UseGraceMechanicForEnemies = enemyGrace;
+        }
+    }
+
     [Fact]
     public void A_one_hit_match_has_no_health_bars()
     {

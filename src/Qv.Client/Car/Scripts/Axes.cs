@@ -19,4 +19,7 @@ public static class Axes
     public static Vector2 Right(Transform transform) => Right(transform.Rotation);
 
     public static Vector2 Right(RigidBody body) => Right(body.Rotation);
+
+    /// <summary>The object's own y axis from its rotation only, like <see cref="Right(Transform)"/>.</summary>
+    public static Vector2 Up(Transform transform) => Right(transform.Rotation + 90f);
 }

@@ -26,6 +26,9 @@ public class OpponentLocationReader : Component
 
     public IReadOnlyList<CarBehavior> Opponents => _opponentCarBehaviours;
 
+    /// <summary>The match whose cars are followed, once the lists have filled.</summary>
+    protected ICarMatch? Match => _match;
+
     public IReadOnlyList<CarBehavior> AllCars => _allCarBehaviours;
 
     public void SetCarScript(CarBehavior? car) => _carScript = car;

@@ -1,0 +1,19 @@
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Car.Scripts;
+
+/// <summary>A crushing part that hurts every opposing head whose car comes near, frame after frame (the head's immunity spaces the hits).</summary>
+public sealed class ConstantCrush : Component
+{
+    public float _crushRadius = 66f;
+    public float _damageMultiplier = 0.25f;
+    public int _player = 1;
+    ICarMatch? _match;
+
+    protected override void Update()
+    {
+        _match ??= World.FindComponent<ICarMatch>();
+        if (_match != null)
+            Crush.CrushNear(_match, Transform.Position, _crushRadius, _damageMultiplier, _player);
+    }
+}

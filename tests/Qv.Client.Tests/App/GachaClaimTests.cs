@@ -1,0 +1,60 @@
+using Qv.Client.App;
+using Qv.Client.Shop;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.App;
+
+public sealed class GachaClaimTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-gacha-claim-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    static List<LogicGachaResult> Pending() =>
+    [
+        new LogicGachaResult { BoxType = LogicGachaBoxType.NormalBox, Coins = 30, Gems = 2 },
+        new LogicGachaResult { BoxType = LogicGachaBoxType.BigBox, Coins = 5 },
+    ];
+
+    [Fact]
+    public void Results_left_pending_are_claimed_at_start_up_as_queued_loot_boxes_on_both_sides()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        PlayerModel model = game.Users.PlayerModel!;
+        PlayerModel server = game.Online.OfflineServer!.PlayerModel!;
+        // Both sides hold the results, as after an answer applied just before the app closed.
+        model.Gacha.PendingGachaResults = Pending();
+        server.Gacha.PendingGachaResults = Pending();
+        int coins = model.Inventory.NumCoins;
+
+        game.Data.HandleInterruptedActionsFromPreviousSession();
+
+        Assert.Null(model.Gacha.PendingGachaResults);
+        Assert.Equal((coins + 35, 2), (model.Inventory.NumCoins, model.Gacha.NumGachaUsed));
+        RewardManager rewards = RewardManager.Instance!;
+        LootBox first = rewards.GetNextLootBox()!;
+        LootBox second = rewards.GetNextLootBox()!;
+        Assert.Equal([new LootReward(LogicRewardType.Coins, 30), new LootReward(LogicRewardType.Gems, 2)], first.GuaranteedItems);
+        Assert.Same(first, second.PreviousLootBoxes.Single());
+        Assert.Equal((false, LogicMenuType.ModeSelection), (first.AllowClaimAll, first.TargetMenu));
+        int last = game.Users.PlayerContext!.Journal.LastOperationIndex;
+        game.StepUntil(() => game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, "the server's confirmation");
+        Assert.False(game.Users.PlayerContext!.IsDesynchronized);
+        Assert.Equal(model.Inventory.NumCoins, server.Inventory.NumCoins);
+    }
+
+    [Fact]
+    public void Nothing_is_queued_or_claimed_without_pending_results()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        int before = game.Users.PlayerContext!.Journal.LastOperationIndex;
+
+        game.Users.ClaimPendingGachaResult();
+
+        Assert.False(RewardManager.Instance!.HasLootBoxesQueued());
+        Assert.Equal(before, game.Users.PlayerContext.Journal.LastOperationIndex);
+    }
+}
