@@ -122,29 +122,26 @@ namespace Qv.Shared.Generators
             SourceWriter registration = SourceWriter.Header();
             registration.Open("namespace " + _generatedNamespace);
             registration.Open("internal static class MetaSerializerRegistration");
-            // The assembly only enlists its registrations when it starts; they run when the registry is
-            // first asked for a type it lacks, which keeps them off the start of a process that has not
-            // serialized anything yet.
-            registration.Line("[global::System.Runtime.CompilerServices.ModuleInitializer]");
-            registration.Line($"internal static void Enlist() => {Ser}.MetaSerializerTypeRegistry.EnlistModule(Register);");
-            registration.Line();
-            registration.Open("internal static void Register()");
+            // The assembly only enlists its registrations when it starts; the registry runs those of a
+            // type when it is first asked for it, which keeps them off the start of a process that has
+            // not serialized anything yet, and off the types it never meets.
+            RegistrationSet set = new RegistrationSet();
 
             foreach (INamedTypeSymbol record in records)
-                EmitRecord(record, registration);
+                EmitRecord(record, set);
 
-            EmitInstances(registration);
+            EmitInstances(set);
             foreach (Shape shape in _shapes.Values.Where(s => s.Kind == ShapeKind.Enum).OrderBy(s => s.TypeName, System.StringComparer.Ordinal))
             {
                 string t = shape.TypeName;
                 string write = shape.LongEnum ? "writer.WriteVarLong((long)value)" : "writer.WriteVarInt((int)value)";
                 string read = shape.LongEnum ? "reader.ReadVarLong()" : "reader.ReadVarInt()";
-                registration.Line($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{t}>({Wire}.VarInt, "
+                set.Add($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{t}>({Wire}.VarInt, "
                     + $"static (ref {Ctx} context, {Writer} writer, {t} value) => {write}, "
-                    + $"static (ref {Ctx} context, {Reader} reader, {Wire} wireType, out {t} value) => {{ {Tws}.ExpectWireType(reader, typeof({t}), wireType, {Wire}.VarInt); value = ({t}){read}; }}, null));");
+                    + $"static (ref {Ctx} context, {Reader} reader, {Wire} wireType, out {t} value) => {{ {Tws}.ExpectWireType(reader, typeof({t}), wireType, {Wire}.VarInt); value = ({t}){read}; }}, null));", shape.Type);
             }
 
-            registration.Close();
+            set.WriteTo(registration, Ser + ".MetaSerializerTypeRegistry");
             registration.Close();
             registration.Close();
             _output.AddSource("MetaSerializerRegistration.g.cs", registration.ToString());
@@ -154,14 +151,14 @@ namespace Qv.Shared.Generators
 
         private static bool IsConcreteRecord(INamedTypeSymbol type) => !type.IsAbstract && type.TypeKind != TypeKind.Interface;
 
-        private void EmitRecord(INamedTypeSymbol record, SourceWriter registration)
+        private void EmitRecord(INamedTypeSymbol record, RegistrationSet registration)
         {
             string typeName = record.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
             if (!IsConcreteRecord(record))
             {
                 if (record.TypeKind == TypeKind.Struct)
                     return;
-                registration.Line($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{typeName}>({Wire}.AbstractStruct, {Ser}.AbstractSerializer<{typeName}>.Serialize, {Ser}.AbstractSerializer<{typeName}>.Deserialize, {Ser}.AbstractSerializer<{typeName}>.ResolveMetaRefs));");
+                registration.Add($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{typeName}>({Wire}.AbstractStruct, {Ser}.AbstractSerializer<{typeName}>.Serialize, {Ser}.AbstractSerializer<{typeName}>.Deserialize, {Ser}.AbstractSerializer<{typeName}>.ResolveMetaRefs));", record);
                 return;
             }
             if (!IsPartialAll(record))
@@ -265,15 +262,15 @@ namespace Qv.Shared.Generators
             {
                 Shape direct = Classify(record);
                 string resolveMembers = refs ? typeName + ".MetaResolveMembersMetaRefs" : "null";
-                registration.Line($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{typeName}>({Wire}.{direct.Wire}, {_gen}.Serialize_{direct.Mangled}, {_gen}.Deserialize_{direct.Mangled}, null) {{ TableRow = new {Ser}.MetaTableRowFunctions<{typeName}>(static () => new {typeName}(), {typeName}.MetaSerializeMembers, {typeName}.MetaDeserializeMembers, {resolveMembers}) }});");
+                registration.Add($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{typeName}>({Wire}.{direct.Wire}, {_gen}.Serialize_{direct.Mangled}, {_gen}.Deserialize_{direct.Mangled}, null) {{ TableRow = new {Ser}.MetaTableRowFunctions<{typeName}>(static () => new {typeName}(), {typeName}.MetaSerializeMembers, {typeName}.MetaDeserializeMembers, {resolveMembers}) }});", record);
             }
             else if (isStruct)
             {
-                registration.Line($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{typeName}>({Wire}.Struct, {typeName}.MetaSerialize, {typeName}.MetaDeserialize, {resolve}));");
+                registration.Add($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{typeName}>({Wire}.Struct, {typeName}.MetaSerialize, {typeName}.MetaDeserialize, {resolve}));", record);
             }
             else
             {
-                registration.Line($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{typeName}>({Wire}.NullableStruct, {typeName}.MetaSerialize, {typeName}.MetaDeserialize, {resolve}));");
+                registration.Add($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{typeName}>({Wire}.NullableStruct, {typeName}.MetaSerialize, {typeName}.MetaDeserialize, {resolve}));", record);
             }
 
             AttributeData? derivedAttribute = record.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == MetaSerializerGenerator.DerivedAttribute);
@@ -295,10 +292,10 @@ namespace Qv.Shared.Generators
                         string resolveDerived = refs
                             ? $"static (ref {Ctx} context, ref {b} value) => {{ {typeName} derived = ({typeName})value; {typeName}.MetaResolveMembersMetaRefs(ref context, ref derived); }}"
                             : "null";
-                        registration.Line($"{Ser}.MetaSerializerTypeRegistry.RegisterDerived<{b}>({code}, typeof({typeName}), static () => new {typeName}(), "
+                        registration.Add($"{Ser}.MetaSerializerTypeRegistry.RegisterDerived<{b}>({code}, typeof({typeName}), static () => new {typeName}(), "
                             + $"static (ref {Ctx} context, {Writer} writer, {b} value) => {typeName}.MetaSerializeMembers(ref context, writer, ({typeName})value), "
                             + $"static (ref {Ctx} context, {Reader} reader, {b} value) => {typeName}.MetaDeserializeMembers(ref context, reader, ({typeName})value), "
-                            + resolveDerived + ");");
+                            + resolveDerived + ");", record, baseType);
                     }
                 }
             }
@@ -780,7 +777,7 @@ namespace Qv.Shared.Generators
 
         // ---- collection, reference and key instances ----
 
-        private void EmitInstances(SourceWriter registration)
+        private void EmitInstances(RegistrationSet registration)
         {
             SourceWriter w = SourceWriter.Header();
             w.Open("namespace " + _generatedNamespace);
@@ -800,7 +797,7 @@ namespace Qv.Shared.Generators
                     EmitInstance(w, shape);
                     string resolve = shape.CanHoldRefs ? $"{_gen}.ResolveMetaRefs_{shape.Mangled}" : "null";
                     if (shape.Kind != ShapeKind.DirectRef)
-                        registration.Line($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{shape.TypeName}>({Wire}.{shape.Wire}, {_gen}.Serialize_{shape.Mangled}, {_gen}.Deserialize_{shape.Mangled}, {resolve}));");
+                        registration.Add($"{Ser}.MetaSerializerTypeRegistry.Register(new {Ser}.MetaTypeHandler<{shape.TypeName}>({Wire}.{shape.Wire}, {_gen}.Serialize_{shape.Mangled}, {_gen}.Deserialize_{shape.Mangled}, {resolve}));", shape.Type);
                 }
             }
             w.Close();

@@ -28,16 +28,13 @@ namespace Qv.Shared.Generators
                 SourceWriter registration = SourceWriter.Header();
                 registration.Open("namespace " + Emitter.GeneratedNamespace(input.Right));
                 registration.Open("internal static class StringIdRegistration");
-                registration.Line("[global::System.Runtime.CompilerServices.ModuleInitializer]");
-                registration.Line("internal static void Enlist() => global::Qv.Shared.Serialization.MetaSerializerTypeRegistry.EnlistModule(Register);");
-                registration.Line();
-                registration.Open("internal static void Register()");
+                RegistrationSet set = new RegistrationSet();
                 foreach (INamedTypeSymbol id in symbols.Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default).OrderBy(s => s.ToDisplayString()))
                 {
                     string name = id.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
-                    registration.Line($"global::Qv.Shared.Serialization.MetaSerializerTypeRegistry.Register(new global::Qv.Shared.Serialization.MetaTypeHandler<{name}>(global::Qv.Shared.Serialization.WireDataType.String, global::Qv.Shared.Serialization.TypeSerializer.Serialize_StringId<{name}>, global::Qv.Shared.Serialization.TypeSerializer.Deserialize_StringId<{name}>, null));");
+                    set.Add($"global::Qv.Shared.Serialization.MetaSerializerTypeRegistry.Register(new global::Qv.Shared.Serialization.MetaTypeHandler<{name}>(global::Qv.Shared.Serialization.WireDataType.String, global::Qv.Shared.Serialization.TypeSerializer.Serialize_StringId<{name}>, global::Qv.Shared.Serialization.TypeSerializer.Deserialize_StringId<{name}>, null));", id);
                 }
-                registration.Close();
+                set.WriteTo(registration, "global::Qv.Shared.Serialization.MetaSerializerTypeRegistry");
                 registration.Close();
                 registration.Close();
                 if (symbols.Length > 0)

@@ -21,7 +21,11 @@ public sealed class ShippedConfigImport
         {
             GlobalOptions.Install();
             ConfigArchive archive = ConfigArchive.FromFile(archivePath);
-            return (SharedGameConfigImporter.Import(archive), archive.Entries.Count);
+            SharedGameConfig config = SharedGameConfigImporter.Import(archive);
+            // The import registers only the types it meets; the rest are made here too, while the
+            // window opens, rather than on the main thread when the game is assembled.
+            Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
+            return (config, archive.Entries.Count);
         });
     }
 

@@ -23,13 +23,14 @@ public static class AbstractSerializer<TBase>
         s_byCode = new Dictionary<int, Derived>(s_byCode) { [derived.TypeCode] = derived };
     }
 
-    // A derived type of an assembly whose registrations still wait for the registry's first miss.
+    // A derived type whose registrations still wait: those filed under its key (or its base's), then all.
     private static bool TryFind(Type type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Derived? derived)
     {
         while (!s_byType.TryGetValue(type, out derived))
         {
-            if (!MetaSerializerTypeRegistry.RunDeferred())
-                return false;
+            // Nothing left to run: another thread may have finished them since the miss.
+            if (!MetaSerializerTypeRegistry.RegisterFor(type) && !MetaSerializerTypeRegistry.RunDeferred())
+                return s_byType.TryGetValue(type, out derived);
         }
         return true;
     }
@@ -38,8 +39,8 @@ public static class AbstractSerializer<TBase>
     {
         while (!s_byCode.TryGetValue(typeCode, out derived))
         {
-            if (!MetaSerializerTypeRegistry.RunDeferred())
-                return false;
+            if (!MetaSerializerTypeRegistry.RegisterFor(typeof(TBase)) && !MetaSerializerTypeRegistry.RunDeferred())
+                return s_byCode.TryGetValue(typeCode, out derived);
         }
         return true;
     }

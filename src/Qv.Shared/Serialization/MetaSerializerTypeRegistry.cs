@@ -7,8 +7,9 @@ namespace Qv.Shared.Serialization;
 /// <summary>
 /// The type tables: one handler per declared type, and the type codes of the concrete types of
 /// abstract bases. Each assembly's generated module initializer enlists its registrations when its
-/// first code runs, and they run when a lookup first misses: a process pays for them once it
-/// serializes, not when it starts. Tables are written under a lock and read without one, from any thread.
+/// first code runs. A lookup that misses first runs the registrations filed under its type's key, so
+/// a process pays only for the types it meets; when those do not make the type known, all enlisted
+/// registrations run. Tables are written under a lock and read without one, from any thread.
 /// </summary>
 public static class MetaSerializerTypeRegistry
 {
@@ -19,8 +20,22 @@ public static class MetaSerializerTypeRegistry
     private static volatile Action? s_modules;
     private static volatile Action? s_rare;
     private static volatile bool s_deferredRunning;
+    private static volatile KeyedModule[] s_keyed = [];
+    // Counts writes to the tables, so a thread that waited for another's registrations asks again.
+    private static int s_writes;
 
-    static MetaSerializerTypeRegistry() => RegisterBuiltins();
+    // An enlisted assembly's registrations by type key, and the keys already asked of it.
+    private sealed class KeyedModule(Func<string, bool> registerFor)
+    {
+        public readonly Func<string, bool> RegisterFor = registerFor;
+        public readonly HashSet<string> Tried = new(StringComparer.Ordinal);
+    }
+
+    static MetaSerializerTypeRegistry()
+    {
+        s_modules = RegisterBuiltins;
+        s_keyed = [new KeyedModule(RegisterBuiltin)];
+    }
 
     private static class HandlerOf<T>
     {
@@ -34,6 +49,7 @@ public static class MetaSerializerTypeRegistry
         {
             s_wireTypes[typeof(T)] = handler.WireType;
             HandlerOf<T>.Handler = handler;
+            Interlocked.Increment(ref s_writes);
         }
     }
 
@@ -46,6 +62,65 @@ public static class MetaSerializerTypeRegistry
         ArgumentNullException.ThrowIfNull(registrations);
         lock (s_deferredLock)
             s_modules += registrations;
+    }
+
+    /// <summary>
+    /// An assembly's registrations, whole and by type key: <paramref name="registerFor"/> runs those
+    /// filed under a key (see <see cref="KeyOf"/>) and says whether there were any.
+    /// </summary>
+    public static void EnlistModule(Action registrations, Func<string, bool> registerFor)
+    {
+        ArgumentNullException.ThrowIfNull(registrations);
+        ArgumentNullException.ThrowIfNull(registerFor);
+        lock (s_deferredLock)
+        {
+            s_modules += registrations;
+            s_keyed = [.. s_keyed, new KeyedModule(registerFor)];
+        }
+    }
+
+    /// <summary>
+    /// The key a type's registrations are filed under: its metadata name, its type arguments' keys in
+    /// angle brackets, "[]" after an array's element key.
+    /// </summary>
+    public static string KeyOf(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (type.IsArray)
+            return KeyOf(type.GetElementType()!) + "[]";
+        if (!type.IsGenericType)
+            return type.Name;
+        var key = new System.Text.StringBuilder(type.Name).Append('<');
+        Type[] arguments = type.GetGenericArguments();
+        for (int i = 0; i < arguments.Length; i++)
+        {
+            if (i > 0)
+                key.Append(',');
+            key.Append(KeyOf(arguments[i]));
+        }
+        return key.Append('>').ToString();
+    }
+
+    /// <summary>
+    /// Runs the registrations filed under the type's key in every enlisted assembly that was not asked
+    /// for that key yet. True when the tables changed meanwhile (its own registrations or another
+    /// thread's it waited for), so the lookup is worth asking again.
+    /// </summary>
+    internal static bool RegisterFor(Type type)
+    {
+        if (s_keyed.Length == 0)
+            return false;
+        int writes = Volatile.Read(ref s_writes);
+        string key = KeyOf(type);
+        lock (s_deferredLock)
+        {
+            foreach (KeyedModule module in s_keyed)
+            {
+                if (module.Tried.Add(key))
+                    module.RegisterFor(key);
+            }
+        }
+        return Volatile.Read(ref s_writes) != writes;
     }
 
     /// <summary>
@@ -106,6 +181,7 @@ public static class MetaSerializerTypeRegistry
     private static void Run(Action pending, bool modules)
     {
         s_deferredRunning = true;
+        int keyed = s_keyed.Length;
         if (modules)
             s_modules = null;
         else
@@ -113,6 +189,9 @@ public static class MetaSerializerTypeRegistry
         try
         {
             pending();
+            // Those assemblies are registered whole now; only ones enlisted meanwhile keep their keys.
+            if (modules)
+                s_keyed = s_keyed[keyed..];
         }
         catch
         {
@@ -140,6 +219,7 @@ public static class MetaSerializerTypeRegistry
             if (s_typeCodes.TryGetValue(concreteType, out int known) && known != typeCode)
                 throw new InvalidOperationException($"{MetaTypeNames.Of(concreteType)} is registered with type codes {known} and {typeCode}");
             s_typeCodes[concreteType] = typeCode;
+            Interlocked.Increment(ref s_writes);
             AbstractSerializer<TBase>.Add(new AbstractSerializer<TBase>.Derived(typeCode, concreteType, create, serializeMembers, deserializeMembers, resolveMembersMetaRefs));
         }
     }
@@ -148,7 +228,10 @@ public static class MetaSerializerTypeRegistry
     public static void RegisterTypeCode(Type concreteType, int typeCode)
     {
         lock (s_lock)
+        {
             s_typeCodes[concreteType] = typeCode;
+            Interlocked.Increment(ref s_writes);
+        }
     }
 
     /// <summary>The handler of <typeparamref name="T"/>, or null when no assembly registered one.</summary>
@@ -160,6 +243,8 @@ public static class MetaSerializerTypeRegistry
         // An assembly registers its types when its first code runs; a type whose assembly has not run
         // yet gets it run now (its own and its type arguments' assemblies), once per type.
         RunModuleInitializers(typeof(T));
+        if (HandlerOf<T>.Handler is null)
+            RegisterFor(typeof(T));
         while (HandlerOf<T>.Handler is null && RunDeferred())
         {
         }
@@ -179,6 +264,9 @@ public static class MetaSerializerTypeRegistry
         }
     }
 
+    /// <summary>The declared types that have a handler so far.</summary>
+    internal static ICollection<Type> RegisteredTypes => s_wireTypes.Keys;
+
     /// <summary>The type code of a registered concrete type.</summary>
     public static int GetTypeCode(Type concreteType) =>
         TryGetTypeCode(concreteType, out int code)
@@ -195,8 +283,9 @@ public static class MetaSerializerTypeRegistry
     {
         while (!s_typeCodes.TryGetValue(concreteType, out code))
         {
-            if (!RunDeferred())
-                return false;
+            // Nothing left to run: another thread may have finished them since the miss.
+            if (!RegisterFor(concreteType) && !RunDeferred())
+                return s_typeCodes.TryGetValue(concreteType, out code);
         }
         return true;
     }
@@ -205,69 +294,138 @@ public static class MetaSerializerTypeRegistry
     {
         while (!s_wireTypes.TryGetValue(type, out wireType))
         {
-            if (!RunDeferred())
-                return false;
+            if (!RegisterFor(type) && !RunDeferred())
+                return s_wireTypes.TryGetValue(type, out wireType);
         }
         return true;
     }
 
+    // The built-in forms, made one at a time at their first lookup (or all with the enlisted
+    // assemblies): most are instances over framework value types that are compiled at run time.
+    private static readonly string[] s_builtinKeys =
+    [
+        "Boolean",
+        "SByte",
+        "Byte",
+        "Int16",
+        "UInt16",
+        "Char",
+        "Int32",
+        "UInt32",
+        "Int64",
+        "UInt64",
+        "Single",
+        "Double",
+        "String",
+        "Byte[]",
+        "UInt32[]",
+        "Int32[]",
+        "String[]",
+        "UInt128",
+        "F32",
+        "F32Vec2",
+        "F32Vec3",
+        "F64",
+        "F64Vec2",
+        "F64Vec3",
+        "MetaGuid",
+        "EntityKind",
+        "EntityId",
+        "MetaTime",
+        "MetaDuration",
+        "MetaSerializationFlags",
+        "Nullable`1<Boolean>",
+        "Nullable`1<SByte>",
+        "Nullable`1<Byte>",
+        "Nullable`1<Int16>",
+        "Nullable`1<UInt16>",
+        "Nullable`1<Char>",
+        "Nullable`1<Int32>",
+        "Nullable`1<UInt32>",
+        "Nullable`1<Int64>",
+        "Nullable`1<UInt64>",
+        "Nullable`1<Single>",
+        "Nullable`1<Double>",
+        "Nullable`1<UInt128>",
+        "Nullable`1<F32>",
+        "Nullable`1<F32Vec2>",
+        "Nullable`1<F32Vec3>",
+        "Nullable`1<F64>",
+        "Nullable`1<F64Vec2>",
+        "Nullable`1<F64Vec3>",
+        "Nullable`1<MetaGuid>",
+        "Nullable`1<EntityKind>",
+        "Nullable`1<EntityId>",
+        "Nullable`1<MetaTime>",
+        "Nullable`1<MetaDuration>",
+    ];
+
     private static void RegisterBuiltins()
     {
-        Scalar<bool>(WireDataType.VarInt, TypeSerializer.Serialize_Boolean, TypeSerializer.Deserialize_Boolean);
-        Scalar<sbyte>(WireDataType.VarInt, TypeSerializer.Serialize_SByte, TypeSerializer.Deserialize_SByte);
-        Scalar<byte>(WireDataType.VarInt, TypeSerializer.Serialize_Byte, TypeSerializer.Deserialize_Byte);
-        Scalar<short>(WireDataType.VarInt, TypeSerializer.Serialize_Int16, TypeSerializer.Deserialize_Int16);
-        Scalar<ushort>(WireDataType.VarInt, TypeSerializer.Serialize_UInt16, TypeSerializer.Deserialize_UInt16);
-        Scalar<char>(WireDataType.VarInt, TypeSerializer.Serialize_Char, TypeSerializer.Deserialize_Char);
-        Scalar<int>(WireDataType.VarInt, TypeSerializer.Serialize_Int32, TypeSerializer.Deserialize_Int32);
-        Scalar<uint>(WireDataType.VarInt, TypeSerializer.Serialize_UInt32, TypeSerializer.Deserialize_UInt32);
-        Scalar<long>(WireDataType.VarInt, TypeSerializer.Serialize_Int64, TypeSerializer.Deserialize_Int64);
-        Scalar<ulong>(WireDataType.VarInt, TypeSerializer.Serialize_UInt64, TypeSerializer.Deserialize_UInt64);
-        Scalar<float>(WireDataType.Float32, TypeSerializer.Serialize_Single, TypeSerializer.Deserialize_Single);
-        Scalar<double>(WireDataType.Float64, TypeSerializer.Serialize_Double, TypeSerializer.Deserialize_Double);
-        Scalar<string?>(WireDataType.String, TypeSerializer.Serialize_String, TypeSerializer.Deserialize_String);
-        Scalar<byte[]?>(WireDataType.Bytes, TypeSerializer.Serialize_ByteArray, TypeSerializer.Deserialize_ByteArray);
-        Scalar<uint[]?>(WireDataType.ValueCollection, TypeSerializer.Serialize_UInt32Array, TypeSerializer.Deserialize_UInt32Array);
-        Scalar<int[]?>(WireDataType.ValueCollection, TypeSerializer.Serialize_Int32Array, TypeSerializer.Deserialize_Int32Array);
-        Scalar<string?[]?>(WireDataType.ValueCollection, TypeSerializer.Serialize_StringArray, TypeSerializer.Deserialize_StringArray);
-        Scalar<UInt128>(WireDataType.VarInt128, TypeSerializer.Serialize_UInt128, TypeSerializer.Deserialize_UInt128);
-        Scalar<F32>(WireDataType.F32, TypeSerializer.Serialize_F32, TypeSerializer.Deserialize_F32);
-        Scalar<F32Vec2>(WireDataType.F32Vec2, TypeSerializer.Serialize_F32Vec2, TypeSerializer.Deserialize_F32Vec2);
-        Scalar<F32Vec3>(WireDataType.F32Vec3, TypeSerializer.Serialize_F32Vec3, TypeSerializer.Deserialize_F32Vec3);
-        Scalar<F64>(WireDataType.F64, TypeSerializer.Serialize_F64, TypeSerializer.Deserialize_F64);
-        Scalar<F64Vec2>(WireDataType.F64Vec2, TypeSerializer.Serialize_F64Vec2, TypeSerializer.Deserialize_F64Vec2);
-        Scalar<F64Vec3>(WireDataType.F64Vec3, TypeSerializer.Serialize_F64Vec3, TypeSerializer.Deserialize_F64Vec3);
-        Scalar<MetaGuid>(WireDataType.MetaGuid, TypeSerializer.Serialize_MetaGuid, TypeSerializer.Deserialize_MetaGuid);
-        Scalar<EntityKind>(WireDataType.VarInt, TypeSerializer.Serialize_EntityKind, TypeSerializer.Deserialize_EntityKind);
-        Scalar<EntityId>(WireDataType.Struct, TypeSerializer.Serialize_EntityId, TypeSerializer.Deserialize_EntityId);
-        Scalar<MetaTime>(WireDataType.Struct, TypeSerializer.Serialize_MetaTime, TypeSerializer.Deserialize_MetaTime);
-        Scalar<MetaDuration>(WireDataType.Struct, TypeSerializer.Serialize_MetaDuration, TypeSerializer.Deserialize_MetaDuration);
-        Scalar<MetaSerializationFlags>(WireDataType.VarInt, TypeSerializer.Serialize_MetaSerializationFlags, TypeSerializer.Deserialize_MetaSerializationFlags);
+        foreach (string key in s_builtinKeys)
+            RegisterBuiltin(key);
+    }
 
-        Optional<bool>(WireDataType.VarInt, TypeSerializer.Serialize_Boolean, TypeSerializer.Deserialize_Boolean);
-        Optional<sbyte>(WireDataType.VarInt, TypeSerializer.Serialize_SByte, TypeSerializer.Deserialize_SByte);
-        Optional<byte>(WireDataType.VarInt, TypeSerializer.Serialize_Byte, TypeSerializer.Deserialize_Byte);
-        Optional<short>(WireDataType.VarInt, TypeSerializer.Serialize_Int16, TypeSerializer.Deserialize_Int16);
-        Optional<ushort>(WireDataType.VarInt, TypeSerializer.Serialize_UInt16, TypeSerializer.Deserialize_UInt16);
-        Optional<char>(WireDataType.VarInt, TypeSerializer.Serialize_Char, TypeSerializer.Deserialize_Char);
-        Optional<int>(WireDataType.VarInt, TypeSerializer.Serialize_Int32, TypeSerializer.Deserialize_Int32);
-        Optional<uint>(WireDataType.VarInt, TypeSerializer.Serialize_UInt32, TypeSerializer.Deserialize_UInt32);
-        Optional<long>(WireDataType.VarInt, TypeSerializer.Serialize_Int64, TypeSerializer.Deserialize_Int64);
-        Optional<ulong>(WireDataType.VarInt, TypeSerializer.Serialize_UInt64, TypeSerializer.Deserialize_UInt64);
-        Optional<float>(WireDataType.Float32, TypeSerializer.Serialize_Single, TypeSerializer.Deserialize_Single);
-        Optional<double>(WireDataType.Float64, TypeSerializer.Serialize_Double, TypeSerializer.Deserialize_Double);
-        Optional<UInt128>(WireDataType.VarInt128, TypeSerializer.Serialize_UInt128, TypeSerializer.Deserialize_UInt128);
-        Optional<F32>(WireDataType.F32, TypeSerializer.Serialize_F32, TypeSerializer.Deserialize_F32);
-        Optional<F32Vec2>(WireDataType.F32Vec2, TypeSerializer.Serialize_F32Vec2, TypeSerializer.Deserialize_F32Vec2);
-        Optional<F32Vec3>(WireDataType.F32Vec3, TypeSerializer.Serialize_F32Vec3, TypeSerializer.Deserialize_F32Vec3);
-        Optional<F64>(WireDataType.F64, TypeSerializer.Serialize_F64, TypeSerializer.Deserialize_F64);
-        Optional<F64Vec2>(WireDataType.F64Vec2, TypeSerializer.Serialize_F64Vec2, TypeSerializer.Deserialize_F64Vec2);
-        Optional<F64Vec3>(WireDataType.F64Vec3, TypeSerializer.Serialize_F64Vec3, TypeSerializer.Deserialize_F64Vec3);
-        Optional<MetaGuid>(WireDataType.MetaGuid, TypeSerializer.Serialize_MetaGuid, TypeSerializer.Deserialize_MetaGuid);
-        Optional<EntityKind>(WireDataType.VarInt, TypeSerializer.Serialize_EntityKind, TypeSerializer.Deserialize_EntityKind);
-        Optional<EntityId>(WireDataType.Struct, TypeSerializer.Serialize_EntityId, TypeSerializer.Deserialize_EntityId);
-        Optional<MetaTime>(WireDataType.Struct, TypeSerializer.Serialize_MetaTime, TypeSerializer.Deserialize_MetaTime);
-        Optional<MetaDuration>(WireDataType.Struct, TypeSerializer.Serialize_MetaDuration, TypeSerializer.Deserialize_MetaDuration);
+    internal static bool RegisterBuiltin(string key)
+    {
+        switch (key)
+        {
+            case "Boolean": Scalar<bool>(WireDataType.VarInt, TypeSerializer.Serialize_Boolean, TypeSerializer.Deserialize_Boolean); return true;
+            case "SByte": Scalar<sbyte>(WireDataType.VarInt, TypeSerializer.Serialize_SByte, TypeSerializer.Deserialize_SByte); return true;
+            case "Byte": Scalar<byte>(WireDataType.VarInt, TypeSerializer.Serialize_Byte, TypeSerializer.Deserialize_Byte); return true;
+            case "Int16": Scalar<short>(WireDataType.VarInt, TypeSerializer.Serialize_Int16, TypeSerializer.Deserialize_Int16); return true;
+            case "UInt16": Scalar<ushort>(WireDataType.VarInt, TypeSerializer.Serialize_UInt16, TypeSerializer.Deserialize_UInt16); return true;
+            case "Char": Scalar<char>(WireDataType.VarInt, TypeSerializer.Serialize_Char, TypeSerializer.Deserialize_Char); return true;
+            case "Int32": Scalar<int>(WireDataType.VarInt, TypeSerializer.Serialize_Int32, TypeSerializer.Deserialize_Int32); return true;
+            case "UInt32": Scalar<uint>(WireDataType.VarInt, TypeSerializer.Serialize_UInt32, TypeSerializer.Deserialize_UInt32); return true;
+            case "Int64": Scalar<long>(WireDataType.VarInt, TypeSerializer.Serialize_Int64, TypeSerializer.Deserialize_Int64); return true;
+            case "UInt64": Scalar<ulong>(WireDataType.VarInt, TypeSerializer.Serialize_UInt64, TypeSerializer.Deserialize_UInt64); return true;
+            case "Single": Scalar<float>(WireDataType.Float32, TypeSerializer.Serialize_Single, TypeSerializer.Deserialize_Single); return true;
+            case "Double": Scalar<double>(WireDataType.Float64, TypeSerializer.Serialize_Double, TypeSerializer.Deserialize_Double); return true;
+            case "String": Scalar<string?>(WireDataType.String, TypeSerializer.Serialize_String, TypeSerializer.Deserialize_String); return true;
+            case "Byte[]": Scalar<byte[]?>(WireDataType.Bytes, TypeSerializer.Serialize_ByteArray, TypeSerializer.Deserialize_ByteArray); return true;
+            case "UInt32[]": Scalar<uint[]?>(WireDataType.ValueCollection, TypeSerializer.Serialize_UInt32Array, TypeSerializer.Deserialize_UInt32Array); return true;
+            case "Int32[]": Scalar<int[]?>(WireDataType.ValueCollection, TypeSerializer.Serialize_Int32Array, TypeSerializer.Deserialize_Int32Array); return true;
+            case "String[]": Scalar<string?[]?>(WireDataType.ValueCollection, TypeSerializer.Serialize_StringArray, TypeSerializer.Deserialize_StringArray); return true;
+            case "UInt128": Scalar<UInt128>(WireDataType.VarInt128, TypeSerializer.Serialize_UInt128, TypeSerializer.Deserialize_UInt128); return true;
+            case "F32": Scalar<F32>(WireDataType.F32, TypeSerializer.Serialize_F32, TypeSerializer.Deserialize_F32); return true;
+            case "F32Vec2": Scalar<F32Vec2>(WireDataType.F32Vec2, TypeSerializer.Serialize_F32Vec2, TypeSerializer.Deserialize_F32Vec2); return true;
+            case "F32Vec3": Scalar<F32Vec3>(WireDataType.F32Vec3, TypeSerializer.Serialize_F32Vec3, TypeSerializer.Deserialize_F32Vec3); return true;
+            case "F64": Scalar<F64>(WireDataType.F64, TypeSerializer.Serialize_F64, TypeSerializer.Deserialize_F64); return true;
+            case "F64Vec2": Scalar<F64Vec2>(WireDataType.F64Vec2, TypeSerializer.Serialize_F64Vec2, TypeSerializer.Deserialize_F64Vec2); return true;
+            case "F64Vec3": Scalar<F64Vec3>(WireDataType.F64Vec3, TypeSerializer.Serialize_F64Vec3, TypeSerializer.Deserialize_F64Vec3); return true;
+            case "MetaGuid": Scalar<MetaGuid>(WireDataType.MetaGuid, TypeSerializer.Serialize_MetaGuid, TypeSerializer.Deserialize_MetaGuid); return true;
+            case "EntityKind": Scalar<EntityKind>(WireDataType.VarInt, TypeSerializer.Serialize_EntityKind, TypeSerializer.Deserialize_EntityKind); return true;
+            case "EntityId": Scalar<EntityId>(WireDataType.Struct, TypeSerializer.Serialize_EntityId, TypeSerializer.Deserialize_EntityId); return true;
+            case "MetaTime": Scalar<MetaTime>(WireDataType.Struct, TypeSerializer.Serialize_MetaTime, TypeSerializer.Deserialize_MetaTime); return true;
+            case "MetaDuration": Scalar<MetaDuration>(WireDataType.Struct, TypeSerializer.Serialize_MetaDuration, TypeSerializer.Deserialize_MetaDuration); return true;
+            case "MetaSerializationFlags": Scalar<MetaSerializationFlags>(WireDataType.VarInt, TypeSerializer.Serialize_MetaSerializationFlags, TypeSerializer.Deserialize_MetaSerializationFlags); return true;
+            case "Nullable`1<Boolean>": Optional<bool>(WireDataType.VarInt, TypeSerializer.Serialize_Boolean, TypeSerializer.Deserialize_Boolean); return true;
+            case "Nullable`1<SByte>": Optional<sbyte>(WireDataType.VarInt, TypeSerializer.Serialize_SByte, TypeSerializer.Deserialize_SByte); return true;
+            case "Nullable`1<Byte>": Optional<byte>(WireDataType.VarInt, TypeSerializer.Serialize_Byte, TypeSerializer.Deserialize_Byte); return true;
+            case "Nullable`1<Int16>": Optional<short>(WireDataType.VarInt, TypeSerializer.Serialize_Int16, TypeSerializer.Deserialize_Int16); return true;
+            case "Nullable`1<UInt16>": Optional<ushort>(WireDataType.VarInt, TypeSerializer.Serialize_UInt16, TypeSerializer.Deserialize_UInt16); return true;
+            case "Nullable`1<Char>": Optional<char>(WireDataType.VarInt, TypeSerializer.Serialize_Char, TypeSerializer.Deserialize_Char); return true;
+            case "Nullable`1<Int32>": Optional<int>(WireDataType.VarInt, TypeSerializer.Serialize_Int32, TypeSerializer.Deserialize_Int32); return true;
+            case "Nullable`1<UInt32>": Optional<uint>(WireDataType.VarInt, TypeSerializer.Serialize_UInt32, TypeSerializer.Deserialize_UInt32); return true;
+            case "Nullable`1<Int64>": Optional<long>(WireDataType.VarInt, TypeSerializer.Serialize_Int64, TypeSerializer.Deserialize_Int64); return true;
+            case "Nullable`1<UInt64>": Optional<ulong>(WireDataType.VarInt, TypeSerializer.Serialize_UInt64, TypeSerializer.Deserialize_UInt64); return true;
+            case "Nullable`1<Single>": Optional<float>(WireDataType.Float32, TypeSerializer.Serialize_Single, TypeSerializer.Deserialize_Single); return true;
+            case "Nullable`1<Double>": Optional<double>(WireDataType.Float64, TypeSerializer.Serialize_Double, TypeSerializer.Deserialize_Double); return true;
+            case "Nullable`1<UInt128>": Optional<UInt128>(WireDataType.VarInt128, TypeSerializer.Serialize_UInt128, TypeSerializer.Deserialize_UInt128); return true;
+            case "Nullable`1<F32>": Optional<F32>(WireDataType.F32, TypeSerializer.Serialize_F32, TypeSerializer.Deserialize_F32); return true;
+            case "Nullable`1<F32Vec2>": Optional<F32Vec2>(WireDataType.F32Vec2, TypeSerializer.Serialize_F32Vec2, TypeSerializer.Deserialize_F32Vec2); return true;
+            case "Nullable`1<F32Vec3>": Optional<F32Vec3>(WireDataType.F32Vec3, TypeSerializer.Serialize_F32Vec3, TypeSerializer.Deserialize_F32Vec3); return true;
+            case "Nullable`1<F64>": Optional<F64>(WireDataType.F64, TypeSerializer.Serialize_F64, TypeSerializer.Deserialize_F64); return true;
+            case "Nullable`1<F64Vec2>": Optional<F64Vec2>(WireDataType.F64Vec2, TypeSerializer.Serialize_F64Vec2, TypeSerializer.Deserialize_F64Vec2); return true;
+            case "Nullable`1<F64Vec3>": Optional<F64Vec3>(WireDataType.F64Vec3, TypeSerializer.Serialize_F64Vec3, TypeSerializer.Deserialize_F64Vec3); return true;
+            case "Nullable`1<MetaGuid>": Optional<MetaGuid>(WireDataType.MetaGuid, TypeSerializer.Serialize_MetaGuid, TypeSerializer.Deserialize_MetaGuid); return true;
+            case "Nullable`1<EntityKind>": Optional<EntityKind>(WireDataType.VarInt, TypeSerializer.Serialize_EntityKind, TypeSerializer.Deserialize_EntityKind); return true;
+            case "Nullable`1<EntityId>": Optional<EntityId>(WireDataType.Struct, TypeSerializer.Serialize_EntityId, TypeSerializer.Deserialize_EntityId); return true;
+            case "Nullable`1<MetaTime>": Optional<MetaTime>(WireDataType.Struct, TypeSerializer.Serialize_MetaTime, TypeSerializer.Deserialize_MetaTime); return true;
+            case "Nullable`1<MetaDuration>": Optional<MetaDuration>(WireDataType.Struct, TypeSerializer.Serialize_MetaDuration, TypeSerializer.Deserialize_MetaDuration); return true;
+            default: return false;
+        }
     }
 
     private static void Scalar<T>(WireDataType wireType, MetaSerializeFunc<T> serialize, MetaDeserializeFunc<T> deserialize) =>
