@@ -351,42 +351,17 @@ public abstract class RingViewBehavior : TouchArea
 
     void EnterSpring(float dt)
     {
-        float v = _swipingDelta;
-        float s = _springLength;
-        if ((v < 0f && _currentPosition - _scrollMaxPosition > v / 40f * s) || (v > 0f && _currentPosition - _scrollMinPosition < v / 40f * s))
-        {
-            _swipingDelta = v - v * dt * 3f;
-            _currentPosition += _swipingDelta * dt * 30f;
-        }
-        else if (_currentPosition > _scrollMaxPosition)
-        {
-            _swipingDelta = (_currentPosition - _scrollMaxPosition) / s * 40f;
+        ScrollPhysics.SpringStep step = ScrollPhysics.RunOut(ref _currentPosition, ref _swipingDelta, _scrollMinPosition, _scrollMaxPosition, _springLength, 40f, dt);
+        if (step == ScrollPhysics.SpringStep.Returning)
             _scrollState = ScrollState.ReturningSpring;
-        }
-        else if (_currentPosition < _scrollMinPosition)
-        {
-            _swipingDelta = (_currentPosition - _scrollMinPosition) / s * 40f;
-            _scrollState = ScrollState.ReturningSpring;
-        }
-        else
-        {
+        else if (step == ScrollPhysics.SpringStep.Sliding)
             _scrollState = ScrollState.Sliding;
-        }
     }
 
     void ReturnSpring(float dt)
     {
-        float v = _swipingDelta;
-        float s = _springLength;
-        _currentPosition = v > 0f ? _scrollMaxPosition + v / 40f * s : _scrollMinPosition + v / 40f * s;
-        if ((v > 0.2f && _currentPosition > _scrollMaxPosition) || (v < -0.2f && _currentPosition < _scrollMinPosition))
-        {
-            _swipingDelta = v - v * 6f * dt;
-            return;
-        }
-        _swipingDelta = 0f;
-        _scrollState = ScrollState.None;
-        _currentPosition = v > 0f ? _scrollMaxPosition : _scrollMinPosition;
+        if (ScrollPhysics.SpringBack(ref _currentPosition, ref _swipingDelta, _scrollMinPosition, _scrollMaxPosition, _springLength, 40f, dt))
+            _scrollState = ScrollState.None;
     }
 
     /// <summary>The list offset of item i from the centre, wrapped into half a cycle either side in repeating mode.</summary>

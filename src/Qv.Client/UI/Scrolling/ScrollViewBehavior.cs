@@ -439,42 +439,17 @@ public abstract class ScrollViewBehavior : TouchArea
 
     void EnterSpring(float dt)
     {
-        float v = _swipingDelta;
-        float s = _springLength;
-        if ((v < 0f && _currentPosition - _scrollMaxPosition > v / 60f * s) || (v > 0f && _currentPosition - _scrollMinPosition < v / 60f * s))
-        {
-            _swipingDelta = v - v * dt * 3f;
-            _currentPosition += _swipingDelta * dt * 30f;
-        }
-        else if (_currentPosition > _scrollMaxPosition)
-        {
-            _swipingDelta = (_currentPosition - _scrollMaxPosition) / s * 60f;
+        ScrollPhysics.SpringStep step = ScrollPhysics.RunOut(ref _currentPosition, ref _swipingDelta, _scrollMinPosition, _scrollMaxPosition, _springLength, 60f, dt);
+        if (step == ScrollPhysics.SpringStep.Returning)
             _scrollState = ScrollState.ReturningSpring;
-        }
-        else if (_currentPosition < _scrollMinPosition)
-        {
-            _swipingDelta = (_currentPosition - _scrollMinPosition) / s * 60f;
-            _scrollState = ScrollState.ReturningSpring;
-        }
-        else
-        {
+        else if (step == ScrollPhysics.SpringStep.Sliding)
             _scrollState = ScrollState.Sliding;
-        }
     }
 
     void ReturnSpring(float dt)
     {
-        float v = _swipingDelta;
-        float s = _springLength;
-        _currentPosition = v > 0f ? _scrollMaxPosition + v / 60f * s : _scrollMinPosition + v / 60f * s;
-        if ((v > 0.2f && _currentPosition > _scrollMaxPosition) || (v < -0.2f && _currentPosition < _scrollMinPosition))
-        {
-            _swipingDelta = v - v * 6f * dt;
-            return;
-        }
-        _swipingDelta = 0f;
-        _scrollState = ScrollState.None;
-        _currentPosition = v > 0f ? _scrollMaxPosition : _scrollMinPosition;
+        if (ScrollPhysics.SpringBack(ref _currentPosition, ref _swipingDelta, _scrollMinPosition, _scrollMaxPosition, _springLength, 60f, dt))
+            _scrollState = ScrollState.None;
     }
 
     /// <summary>Places, scales, shows and hides the items around the centre.</summary>
