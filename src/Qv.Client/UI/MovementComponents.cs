@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -30,8 +31,6 @@ public sealed class CrystalFloater : Component
     readonly List<Vector2> _startingPositions = [];
     float _time;
 
-    static float RandomRange(float min, float max) => min + (max - min) * (float)(Random.Shared.Next(0, 16777217) / 16777216.0);
-
     protected override void Start()
     {
         for (int i = _transforms.Count - 1; i >= 0; i--)
@@ -41,9 +40,9 @@ public sealed class CrystalFloater : Component
         }
         foreach (Transform? item in _transforms)
         {
-            float speed = RandomRange(_minSpeed, _maxSpeed);
-            _speeds.Add(Random.Shared.Next(0, 100) > 49 ? speed : -speed);
-            _amounts.Add(RandomRange(_minAmount, _maxAmount));
+            float speed = GameRandom.Range(_minSpeed, _maxSpeed);
+            _speeds.Add(GameRandom.Range(0, 100) > 49 ? speed : -speed);
+            _amounts.Add(GameRandom.Range(_minAmount, _maxAmount));
             _startingPositions.Add(item!.GetLocalPoint());
         }
     }
@@ -123,7 +122,7 @@ public sealed class ConstantWiggleMovement : Component
     /// <summary>A new target on axis 1 (x) or 2 (y).</summary>
     public void NewMovementTarget(int direction)
     {
-        float Pick(float start) => start - rectSize / 2f + rectSize * (float)Random.Shared.NextDouble();
+        float Pick(float start) => start - rectSize / 2f + rectSize * GameRandom.Value;
         switch (direction)
         {
             case 1:
