@@ -267,7 +267,7 @@ public sealed class ModelWireTests
     }
 
     /// <summary>The member tags at the top level of one encoded class value, in the order written.</summary>
-    private static List<int> TopLevelTags(byte[] bytes)
+    internal static List<int> TopLevelTags(byte[] bytes)
     {
         var reader = new IOReader(bytes);
         Assert.Equal(WireDataType.NullableStruct, TaggedWireSerializer.ReadWireType(reader));
