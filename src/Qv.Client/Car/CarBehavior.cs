@@ -663,11 +663,14 @@ public sealed partial class CarBehavior : Component
         set => s_questReported.Value = value;
     }
 
-    // The quest progress actions join the player actions; until then the report is logged.
+    // Counted in the mode the match's rules report; only when a player facade exists.
     static void ReportQuest(QuestCondition condition, CarBehavior source, int progress)
     {
-        Log.Info($"#CarBehavior - IncrementQuest: {condition} for car{source.id}, progress {progress}");
         QuestReported?.Invoke(condition, source, progress);
+        if (UserStateManager.Instance is not { } users)
+            return;
+        LogicGameMode mode = source._match?.Rules?.GetGameMode() ?? LogicGameMode.None;
+        users.ReportQuestCondition(condition, LogicCarId.FromContentNumber(source.id), mode, progress);
     }
 
     // The name label and the health bar float level above the body however the car turns.

@@ -1,3 +1,4 @@
+using Qv.Shared.Config;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
@@ -132,6 +133,9 @@ public interface ICarMatchRules
     bool PlayerFriendlyFire { get; }
     bool EnemyGroundDamage { get; }
     bool EnemiesTriggerRetract { get; }
+
+    /// <summary>The shared game mode the match counts quests in.</summary>
+    LogicGameMode GetGameMode();
 }
 
 /// <summary>The football pitch a football computer driver aims across.</summary>
