@@ -555,7 +555,9 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     public void ReportQuestCondition(QuestCondition condition, LogicCarId? car, LogicGameMode gameMode, int progress)
     {
         var action = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(condition, car, gameMode, progress);
-        if (DryExecuteAction(action))
+        bool counts = DryExecuteAction(action, out MetaActionResult result);
+        Log.Info($"#UserStateManager - Quest report {condition} for {car?.ToString() ?? "no car"} in {gameMode}, progress {progress}: {result}");
+        if (counts)
             ExecuteAction(action);
     }
 

@@ -663,14 +663,11 @@ public sealed partial class CarBehavior : Component
         set => s_questReported.Value = value;
     }
 
-    // Counted in the mode the match's rules report; only when a player facade exists.
+    // The match counts it in its own mode for the player, when there is a player.
     static void ReportQuest(QuestCondition condition, CarBehavior source, int progress)
     {
         QuestReported?.Invoke(condition, source, progress);
-        if (UserStateManager.Instance is not { } users)
-            return;
-        LogicGameMode mode = source._match?.Rules?.GetGameMode() ?? LogicGameMode.None;
-        users.ReportQuestCondition(condition, LogicCarId.FromContentNumber(source.id), mode, progress);
+        source._match?.ReportQuestCondition(condition, LogicCarId.FromContentNumber(source.id), progress);
     }
 
     // The name label and the health bar float level above the body however the car turns.

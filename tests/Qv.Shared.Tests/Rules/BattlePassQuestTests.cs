@@ -244,4 +244,34 @@ public sealed class BattlePassQuestTests
 
         Assert.Equal(300, spend.CurrentCompletions);
     }
+
+    [Fact]
+    public void A_restored_model_without_a_quest_stream_gets_one_of_its_own_at_session_start()
+    {
+        SharedGameConfig config = QuestFixture.Create(MetaDuration.FromHours(1));
+        PlayerModel a = QuestFixture.Player(config, seed: 1);
+        PlayerModel b = QuestFixture.Player(config, seed: 2);
+        ulong fresh = a.Quests.QuestRandom!.State;
+        a.Quests.QuestRandom = new RandomPCG();
+        b.Quests.QuestRandom = null;
+
+        a.OnSessionStarted(a.CurrentTime);
+        b.OnSessionStarted(b.CurrentTime);
+
+        Assert.NotEqual(0UL, a.Quests.QuestRandom.State);
+        Assert.NotEqual(fresh, a.Quests.QuestRandom.State);
+        Assert.NotEqual(a.Quests.QuestRandom.State, b.Quests.QuestRandom!.State);
+        Assert.NotEqual(a.Random.State, a.Quests.QuestRandom.State);
+    }
+
+    [Fact]
+    public void Without_a_season_a_batch_unlocks_at_the_model_s_game_time()
+    {
+        PlayerModel player = QuestFixture.Player(QuestFixture.Create(MetaDuration.FromHours(1)));
+        player.DebugTimeShift = MetaDuration.FromDays(90);
+
+        Assert.Equal(player.CurrentTime, BattlePassQuestHelpers.GetSeasonalQuestBatchUnlockDate(player, 3));
+        Assert.Equal(0, BattlePassQuestHelpers.GetNewSeasonBatchesCount(player, 0));
+        Assert.Equal(0, BattlePassQuestHelpers.GetTotalAmountOfQuestsForSeason(player));
+    }
 }
