@@ -61,6 +61,9 @@ public sealed partial class PlayerCheckAndIncrementBattlePassQuestConditionsActi
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
+        // Progress comes from the client; taking it away would undo quests already earned.
+        if (Progress < 0)
+            return ActionResult.NegativeResourceGain;
         SharedGameConfig config = player.GameConfig;
         if (!config.BattlePassQuestSettings.Enabled)
             return ActionResult.QuestsDisabled;

@@ -468,7 +468,8 @@ public sealed partial class PlayerQuestModel : PlayerSubModel
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(quest);
-        quest.CurrentCompletions += amount;
+        // A reported amount may be anything; progress stops at the largest count instead of wrapping.
+        quest.CurrentCompletions = (int)Math.Clamp((long)quest.CurrentCompletions + amount, int.MinValue, int.MaxValue);
         player.ClientListener.OnQuestUpdated(quest.Id!, amount);
         TryIncrementMilestoneQuests(player, quest);
     }

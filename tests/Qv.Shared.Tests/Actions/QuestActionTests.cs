@@ -171,4 +171,17 @@ public sealed class QuestActionTests
         Assert.Contains("020601", Convert.ToHexString(bytes));
         Assert.Equal(LogicGameMode.BattleArena, new PlayerCheckAndIncrementBattlePassQuestConditionsAction().GameMode);
     }
+
+    [Fact]
+    public void Reported_progress_is_never_negative_and_never_wraps()
+    {
+        LogicBattlePassQuest wheelie = Add(QuestFixture.Quest(_config, "wheelie", "unique", required: int.MaxValue));
+        wheelie.CurrentCompletions = 5;
+
+        Assert.Equal(ActionResult.NegativeResourceGain, new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Wheelie, null, LogicGameMode.Classic1P, -3).Execute(_player, commit: true));
+        Assert.Equal(5, wheelie.CurrentCompletions);
+        new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Wheelie, null, LogicGameMode.Classic1P, int.MaxValue).Execute(_player, commit: true);
+
+        Assert.Equal(int.MaxValue, wheelie.CurrentCompletions);
+    }
 }
