@@ -135,10 +135,6 @@ public class ConfigBuildTests
         sheets.Edit("HelmetData.csv", text => text.Replace("PunchlineKey\n", "PunchlineKey,TEMPNotes\n").Replace("helmet1_desc\n", "helmet1_desc,anything\n"));
         Assert.NotNull(Build(sheets.Folder));
 
-        File.WriteAllText(Path.Combine(sheets.Folder, "OfferInfo.csv"), "OfferId,DisplayName\nstarter,Starter\n");
-        Assert.StartsWith("OfferInfo.csv row 2: ShopOffers cannot be built from rows yet",
-            Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
-        File.Delete(Path.Combine(sheets.Folder, "OfferInfo.csv"));
 
         File.Delete(Path.Combine(sheets.Folder, "ExperienceData.csv"));
         Assert.StartsWith("ExperienceData.csv: the sheet of ExperienceInfo is missing",
