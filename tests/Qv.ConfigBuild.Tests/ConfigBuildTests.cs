@@ -272,6 +272,12 @@ public class ConfigBuildTests
     {
         SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(Build(ShippedSheets.Folder).ToBytes()));
         Assert.All(config.ShopOffers.Values, offer => Assert.True(offer.InAppProduct!.Ref.HasDynamicContent, offer.OfferId + " is sold through a product without dynamic content"));
+        foreach (string language in new[] { "ChineseSimplified", "English" })
+        {
+            string texts = File.ReadAllText(Path.Combine(ShippedSheets.Folder, "..", "Resources", "Localization", language + ".txt"));
+            Assert.All(config.ShopOffers.Values, offer => Assert.All(new[] { offer.TitleKey!, offer.DescriptionKey! },
+                key => Assert.Contains($"\"{key}\" = ", texts)));
+        }
 
         ShopOfferInfo starter = config.ShopOffers[ShopOfferId.FromString("starter_pack")!];
         Assert.Equal(2, starter.Rewards!.Count);
