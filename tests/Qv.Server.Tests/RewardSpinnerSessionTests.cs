@@ -68,6 +68,31 @@ public sealed class RewardSpinnerSessionTests
     }
 
     [Fact]
+    public async Task A_spin_lost_with_the_connection_is_sent_again_unchanged_at_the_next_session()
+    {
+        await using var server = new ServerFixture(new TestClock(), config: CreateConfig());
+        byte[] first;
+        using (TestClient cut = Connect(server, TransportKind.InProcess))
+        {
+            cut.DropServerActions = true;
+            cut.Context!.ExecuteAction(new LogicRewardSpinnerAction(SpinnerLocation.BattleArenaEndScreen));
+            cut.FramesUntil(() => cut.ServerActions.Count > 0, "the server's answer");
+            first = MetaSerialization.SerializeObject(((PlayerRewardSpinnerResult)cut.ServerActions[0].Action!).Result!);
+            Settle(cut);
+            Assert.True(server.Server.GetSessionModel(cut.Connection.PlayerId)!.RewardSpinner.IsWaitingResult);
+        }
+
+        using TestClient client = Connect(server, TransportKind.InProcess);
+        client.FramesUntil(() => client.Model.RewardSpinner.PendingResult != null, "the spin sent again");
+        Assert.Equal(first, MetaSerialization.SerializeObject(client.Model.RewardSpinner.PendingResult!));
+        client.Context!.ExecuteAction(new PlayerClaimRewardSpinnerResult());
+        Settle(client);
+        Assert.Null(client.Mismatch);
+        PlayerModel serverModel = server.Server.GetSessionModel(client.Connection.PlayerId)!;
+        Assert.Equal((false, null), (serverModel.RewardSpinner.IsWaitingResult, serverModel.RewardSpinner.AwaitedResult));
+    }
+
+    [Fact]
     public async Task A_spin_that_cannot_be_decided_is_logged_and_answered_with_an_empty_result()
     {
         await using var server = new ServerFixture(new TestClock(), config: CreateConfig(withPool: false));
