@@ -37,10 +37,6 @@ public sealed class OfferSessionTests
         return config;
     }
 
-    static void Settle(TestClient client) =>
-        client.FramesUntil(() => client.Acked == client.Context!.Journal.LastOperationIndex && client.Context.Journal.UnconfirmedCount == 0,
-            "every operation acknowledged", msPerFrame: 0);
-
     [Fact]
     public async Task An_offer_viewed_prepared_and_bought_ends_with_equal_checksums_over_either_transport()
     {
@@ -56,7 +52,7 @@ public sealed class OfferSessionTests
             client.Context!.ExecuteAction(new PlayerActivateOfferAction(Pack));
             client.Context.ExecuteAction(new PlayerPreparePurchaseShopOffer(Pack));
             client.Context.ExecuteAction(new LogicCurrencyInAppPurchaseAction(InAppProductId.FromString("sku_pack")!));
-            Settle(client);
+            client.Settle();
 
             Assert.Null(client.Mismatch);
             Assert.Equal(WireProtocol.ComputeChecksum(serverModel), WireProtocol.ComputeChecksum(client.Model));

@@ -37,10 +37,6 @@ public sealed class RewardSpinnerSessionTests
         return client;
     }
 
-    static void Settle(TestClient client) =>
-        client.FramesUntil(() => client.Acked == client.Context!.Journal.LastOperationIndex && client.Context.Journal.UnconfirmedCount == 0,
-            "every operation acknowledged", msPerFrame: 0);
-
     [Fact]
     public async Task A_spin_is_decided_alike_over_either_transport_and_claimed_to_equal_checksums()
     {
@@ -58,7 +54,7 @@ public sealed class RewardSpinnerSessionTests
             int coins = client.Model.Inventory.NumCoins;
             int won = client.Model.RewardSpinner.PendingResult!.Reward!.Ref.Coins;
             client.Context.ExecuteAction(new PlayerClaimRewardSpinnerResult());
-            Settle(client);
+            client.Settle();
 
             Assert.Null(client.Mismatch);
             Assert.Equal(WireProtocol.ComputeChecksum(serverModel), WireProtocol.ComputeChecksum(client.Model));
@@ -78,7 +74,7 @@ public sealed class RewardSpinnerSessionTests
             cut.Context!.ExecuteAction(new LogicRewardSpinnerAction(SpinnerLocation.BattleArenaEndScreen));
             cut.FramesUntil(() => cut.ServerActions.Count > 0, "the server's answer");
             first = MetaSerialization.SerializeObject(((PlayerRewardSpinnerResult)cut.ServerActions[0].Action!).Result!);
-            Settle(cut);
+            cut.Settle();
             Assert.True(server.Server.GetSessionModel(cut.Connection.PlayerId)!.RewardSpinner.IsWaitingResult);
         }
 
@@ -86,7 +82,7 @@ public sealed class RewardSpinnerSessionTests
         client.FramesUntil(() => client.Model.RewardSpinner.PendingResult != null, "the spin sent again");
         Assert.Equal(first, MetaSerialization.SerializeObject(client.Model.RewardSpinner.PendingResult!));
         client.Context!.ExecuteAction(new PlayerClaimRewardSpinnerResult());
-        Settle(client);
+        client.Settle();
         Assert.Null(client.Mismatch);
         PlayerModel serverModel = server.Server.GetSessionModel(client.Connection.PlayerId)!;
         Assert.Equal((false, null), (serverModel.RewardSpinner.IsWaitingResult, serverModel.RewardSpinner.AwaitedResult));
@@ -103,7 +99,7 @@ public sealed class RewardSpinnerSessionTests
         Assert.Null(client.Model.RewardSpinner.PendingResult!.Reward);
         Assert.Contains(server.Log, line => line.Contains("answered with an empty result"));
         client.Context.ExecuteAction(new PlayerClaimRewardSpinnerResult());
-        Settle(client);
+        client.Settle();
         Assert.Null(client.Mismatch);
     }
 }
