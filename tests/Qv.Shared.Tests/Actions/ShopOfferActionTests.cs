@@ -42,6 +42,25 @@ public sealed class ShopOfferActionTests
         Assert.Equal(1, state!.NumActivated);
     }
 
+    [Fact]
+    public void Viewing_an_offer_during_a_battle_pass_season_gives_ten_experience()
+    {
+        var season = LogicBattlePassSeasonId.FromString("s1")!;
+        ShopOfferInfo pack = OfferFixture.Offer("pack");
+        PlayerModel player = OfferFixture.Player(config => config.BattlePassSeasons.Add(new LogicBattlePassSeason
+        {
+            SeasonId = season,
+            StartTime = TestConfigs.Start - MetaDuration.FromDays(1),
+            EndTime = TestConfigs.Start + MetaDuration.FromDays(30),
+        }), pack);
+        (IPlayerModelClientListener listener, List<string> calls) = RecordingListener.Create<IPlayerModelClientListener>();
+        player.ClientListener = listener;
+
+        Assert.Same(ActionResult.Success, new PlayerActivateOfferAction(pack.OfferId!).Execute(player, commit: true));
+        Assert.Equal(10, player.InApps.GetBattlePassExperience(season));
+        Assert.Contains("OnBattlePassExperienceChanged(0, 10)", calls);
+    }
+
     [Theory]
     [InlineData(100, 99, true)]
     [InlineData(100, 100, false)]
