@@ -59,6 +59,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(112)] public PlayerLeaderboardModel LeaderboardModel;
 
     /// <summary>The device's analytics id as the client last reported it.</summary>
+    [MetaMember(115)] public PlayerShopOffersModel Offers;
     [MetaMember(116)] public PlayerContextualTriggersModel ContextualTriggers;
     [MetaMember(117)] public string? LastKnownFirebaseAnalyticsId;
     [MetaMember(118)] public PlayerRentACarModel RentACar;
@@ -78,6 +79,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         TrophyRoad = new PlayerTrophyRoadModel();
         Gacha = new PlayerGachaModel();
         RentACar = new PlayerRentACarModel();
+        Offers = new PlayerShopOffersModel();
         ContextualTriggers = new PlayerContextualTriggersModel();
         Tutorial = new PlayerTutorialModel();
         Inbox = new PlayerInboxModel();
@@ -244,6 +246,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Inventory.Tick(this);
         InApps.TickShopsSecond(this);
         RewardSpinner.TickSpinnerAds(this);
+        ShopOfferRules.TickOffersSecond(this);
         LastSecondTick = CurrentTick;
     }
 }
