@@ -28,12 +28,6 @@ public sealed class QVGameConfigBuild(ISheetSource source)
     public static IReadOnlyList<string> LocalJsonEntries { get; } = ["Missions"];
     public static IReadOnlyList<string> UnknownEntries { get; } = [];
 
-    /// <summary>
-    /// Entries whose rows are converted from source rows of their own (offers from reward cells);
-    /// until those conversions exist they build empty.
-    /// </summary>
-    public static IReadOnlyList<string> PendingConversionEntries { get; } = ["ShopOffers"];
-
     private static readonly Dictionary<string, string> EntryToFileName = new(StringComparer.Ordinal)
     {
         ["CarHandicapData"] = "CarHandicapTrophyRangeData",
@@ -140,13 +134,6 @@ public sealed class QVGameConfigBuild(ISheetSource source)
     private void ReadSheetEntry(SharedGameConfig config, ConfigEntry entry, string file, IReadOnlyDictionary<string, ConfigSheet> sheets, List<SheetReference> references)
     {
         sheets.TryGetValue(file, out ConfigSheet? sheet);
-        if (PendingConversionEntries.Contains(entry.MemberName))
-        {
-            // Written empty until its rows can be converted; a sheet that already holds rows would be lost silently.
-            if (sheet is { Rows.Count: > 1 })
-                throw new ConfigBuildException($"{sheet.Name} row {sheet.Rows[1].Line}: {entry.MemberName} cannot be built from rows yet; leave its sheet empty or remove it");
-            return;
-        }
         if (sheet is null)
             throw new ConfigBuildException($"{file}.csv: the sheet of {entry.MemberName} is missing");
         entry.ReadSheet(config, sheet, CsvParseOptions, references);

@@ -135,9 +135,35 @@ public sealed class ServerPlayerListener : IPlayerModelServerListener
     /// <summary>Decides the spin and sends it; before the session runs the session start answers instead.</summary>
     public void OnRewardSpinnerOpened(SpinnerLocation spinnerLocation)
     {
-        if (!_session.SendServerAction(RollSpinner(_model, spinnerLocation, _session.PlayerId, _log)))
+        PlayerRewardSpinnerResult answer = RollSpinner(_model, spinnerLocation, _session.PlayerId, _log);
+        // Kept until applied: the same spin, never a new roll, goes out again after a lost connection.
+        _model.RewardSpinner.AwaitedResult = CopyOf(answer.Result!);
+        _model.RewardSpinner.AwaitedRewards = [.. answer.Rewards ?? []];
+        if (!_session.SendServerAction(answer))
             _log($"#ServerPlayerListener - Spin of {_session.PlayerId} asked for outside the session; answered at the next session start");
     }
+
+    /// <summary>
+    /// The spin a model still waits for at session start: the one decided before, or an empty
+    /// result when the model waits for a spin the server no longer has; null when none is awaited.
+    /// </summary>
+    internal static PlayerRewardSpinnerResult? AnswerWaitingSpin(PlayerModel model, object? playerId, Action<string> log)
+    {
+        PlayerRewardSpinnerModel spinner = model.RewardSpinner;
+        if (!spinner.IsWaitingResult || spinner.PendingResult != null)
+            return null;
+        if (spinner.AwaitedResult == null)
+        {
+            log($"#ServerSession - {playerId} waits for a spin the server no longer has; answered with an empty result");
+            spinner.AwaitedResult = new LogicRewardSpinnerResult();
+            spinner.AwaitedRewards = [];
+        }
+        return new PlayerRewardSpinnerResult { Result = CopyOf(spinner.AwaitedResult), Rewards = [.. spinner.AwaitedRewards ?? []] };
+    }
+
+    // The action applies the result it carries to the model, so the model keeps its own copy.
+    static LogicRewardSpinnerResult CopyOf(LogicRewardSpinnerResult result) =>
+        MetaSerialization.DeserializeObject<LogicRewardSpinnerResult>(MetaSerialization.SerializeObject(result));
 
     // A spin that cannot be decided (no pool for the location, a faulty pool) is answered with an
     // empty result, so the spinner never waits forever.

@@ -302,6 +302,9 @@ public sealed class ServerSession
         // Shops still waiting for a generated set are rolled again and answered after the start.
         foreach (PlayerShopGeneratorResultReceived answer in ServerPlayerListener.AnswerWaitingShops(model, playerId, Options.Log))
             redeliveries.Add(RegisterServerAction(answer));
+        // A spin still awaited goes out again as it was decided.
+        if (ServerPlayerListener.AnswerWaitingSpin(model, playerId, Options.Log) is { } spin)
+            redeliveries.Add(RegisterServerAction(spin));
         if (_openOrders.Count > 0)
             Options.Log($"#ServerSession - {_openOrders.Count} paid orders of {playerId} not yet granted; sent again");
 

@@ -132,16 +132,11 @@ public class ConfigBuildTests
     }
 
     [Fact]
-    public void Draft_columns_are_ignored_and_a_missing_or_premature_sheet_is_named()
+    public void Draft_columns_are_ignored_and_a_missing_sheet_is_named()
     {
         using var sheets = new ShippedSheets.Copy();
         sheets.Edit("HelmetData.csv", text => text.Replace("PunchlineKey\n", "PunchlineKey,TEMPNotes\n").Replace("helmet1_desc\n", "helmet1_desc,anything\n"));
         Assert.NotNull(Build(sheets.Folder));
-
-        File.WriteAllText(Path.Combine(sheets.Folder, "OfferInfo.csv"), "OfferId,DisplayName\nstarter,Starter\n");
-        Assert.StartsWith("OfferInfo.csv row 2: ShopOffers cannot be built from rows yet",
-            Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
-        File.Delete(Path.Combine(sheets.Folder, "OfferInfo.csv"));
 
         File.Delete(Path.Combine(sheets.Folder, "ExperienceData.csv"));
         Assert.StartsWith("ExperienceData.csv: the sheet of ExperienceInfo is missing",
@@ -273,6 +268,58 @@ public class ConfigBuildTests
             player.InApps.ShopStates![kiosk.ShopId!] = new Qv.Shared.Model.LogicShopState(kiosk.ShopId!);
             Assert.Equal(6, Qv.Shared.Rules.LogicShop.GenerateShopItems(player, kiosk.ShopId!).GeneratedItems!.Count);
         }
+    }
+
+    [Fact]
+    public void The_shipped_offers_build_with_dynamic_products_a_precursor_a_schedule_and_a_trigger()
+    {
+        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(Build(ShippedSheets.Folder).ToBytes()));
+        Assert.All(config.ShopOffers.Values, offer => Assert.True(offer.InAppProduct!.Ref.HasDynamicContent, offer.OfferId + " is sold through a product without dynamic content"));
+        foreach (string language in new[] { "ChineseSimplified", "English" })
+        {
+            string texts = File.ReadAllText(Path.Combine(ShippedSheets.Folder, "..", "Resources", "Localization", language + ".txt"));
+            Assert.All(config.ShopOffers.Values, offer => Assert.All(new[] { offer.TitleKey!, offer.DescriptionKey! },
+                key => Assert.Contains($"\"{key}\" = ", texts)));
+        }
+
+        ShopOfferInfo starter = config.ShopOffers[ShopOfferId.FromString("starter_pack")!];
+        Assert.Equal(2, starter.Rewards!.Count);
+        Assert.Equal(1, starter.ActivableParams!.MaxTotalConsumes);
+        Assert.Equal(MetaDuration.FromDays(3), Assert.IsType<MetaActivableLifetimeSpecFixed>(starter.ActivableParams.Lifetime).Duration);
+        Assert.Equal([OfferPlacement.Shop, OfferPlacement.OfferTool], starter.Placements);
+
+        var precursor = Assert.IsType<ShopOfferPrecursorCondition>(Assert.Single(config.ShopOffers[ShopOfferId.FromString("starter_pack_plus")!].ActivableParams!.AdditionalConditions!));
+        Assert.Equal(("starter_pack", true, 1, MetaDuration.FromDays(1)), (precursor.Id!.ToString(), precursor.Consumed, precursor.PrecursorConsumptionsRequired, precursor.Delay));
+
+        MetaActivableParams weekend = config.ShopOffers[ShopOfferId.FromString("weekend_deal")!].ActivableParams!;
+        Assert.IsType<MetaActivableLifetimeSpecScheduleBased>(weekend.Lifetime);
+        Assert.IsType<MetaActivableCooldownSpecScheduleBased>(weekend.Cooldown);
+        // 2026-01-02 is a Friday: the deal runs Fridays and Saturdays.
+        MetaTime saturday = MetaTime.FromDateTime(new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc));
+        Assert.True(weekend.Schedule!.TryGetCurrentOccasion(saturday, MetaDuration.Zero, out _, out _));
+        Assert.False(weekend.Schedule.TryGetCurrentOccasion(saturday + MetaDuration.FromDays(2), MetaDuration.Zero, out _, out _));
+
+        LogicContextualTriggerInfo trigger = config.ContextualTriggers[LogicContextualTriggerId.FromString("player_won_party_1P")!];
+        Assert.Equal(OfferEnabledState.Triggered, Assert.Single(trigger.Offers!).Ref.EnabledState);
+        Assert.True(config.ContextualTriggerSettings.Enabled);
+    }
+
+    public static TheoryData<string, string, string> BrokenOfferRows() => new()
+    {
+        { "starter_pack,TRUE,1,1.00:00:00,", "starter_pack,\"TRUE,FALSE\",1,1.00:00:00,", "OfferInfo.csv row 3: starter_pack_plus: PrecursorId, PrecursorConsumed and PrecursorDelay lists don't have equal lengths" },
+        { "start=2026-01-02T00:00:00Z; duration=2d; every=7d", "start=2026-01-02T00:00:00Z; every=7d", "OfferInfo.csv row 4: a schedule needs start= and duration=" },
+        { "weekend_deal,周末特惠,每周五、周六限时供应,sku_offer_weekend", "weekend_deal,周末特惠,每周五、周六限时供应,sku_made_up", "OfferInfo.csv row 4, column 'InAppProduct': 'sku_made_up' names no row of InAppProductData" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenOfferRows))]
+    public void An_offer_row_that_cannot_be_converted_fails_at_its_row(string find, string replace, string message)
+    {
+        using var sheets = new ShippedSheets.Copy();
+        sheets.Edit("OfferInfo.csv", text => text.Replace(find, replace));
+        Exception error = Assert.ThrowsAny<Exception>(() => Build(sheets.Folder));
+        Assert.True(error is ConfigBuildException or ConfigSheetException, error.ToString());
+        Assert.StartsWith(message, error.Message);
     }
 
     public static TheoryData<string, string, string, string> UndefinedShopRows() => new()

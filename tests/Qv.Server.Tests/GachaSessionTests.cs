@@ -54,10 +54,6 @@ public sealed class GachaSessionTests
 
     static PlayerModel ServerModel(ServerFixture server, TestClient client) => server.Server.GetSessionModel(client.Connection.PlayerId)!;
 
-    static void Settle(TestClient client) =>
-        client.FramesUntil(() => client.Acked == client.Context!.Journal.LastOperationIndex && client.Context.Journal.UnconfirmedCount == 0,
-            "every operation acknowledged", msPerFrame: 0);
-
     // Opens the box, waits for the server's results and returns their bytes; the claim follows when asked.
     static byte[] OpenAndWait(TestClient client)
     {
@@ -81,7 +77,7 @@ public sealed class GachaSessionTests
             results.Add(OpenAndWait(client));
             int coins = client.Model.Inventory.NumCoins;
             client.Context!.ExecuteAction(new PlayerClaimGachaResult());
-            Settle(client);
+            client.Settle();
 
             Assert.Null(client.Mismatch);
             Assert.Equal(WireProtocol.ComputeChecksum(serverModel), WireProtocol.ComputeChecksum(client.Model));
@@ -107,7 +103,7 @@ public sealed class GachaSessionTests
             cut.Context!.ExecuteAction(new PlayerOpenGacha(Box));
             cut.FramesUntil(() => cut.ServerActions.Count > 0, "the server's answer");
             first = MetaSerialization.SerializeObject(((PlayerGachaResult)cut.ServerActions[0].Action!).GachaResults!.Single());
-            Settle(cut);
+            cut.Settle();
             cutPlayer = cut.Connection.PlayerId;
             Assert.True(ServerModel(server, cut).Gacha.IsWaitingGacha);
         }
@@ -117,7 +113,7 @@ public sealed class GachaSessionTests
         client.FramesUntil(() => client.Model.Gacha.PendingGachaResults != null, "the answer sent again");
         Assert.Equal(first, MetaSerialization.SerializeObject(client.Model.Gacha.PendingGachaResults!.Single()));
         client.Context!.ExecuteAction(new PlayerClaimGachaResult());
-        Settle(client);
+        client.Settle();
         Assert.Null(client.Mismatch);
         Assert.False(ServerModel(server, client).Gacha.IsWaitingGacha);
     }
@@ -135,7 +131,7 @@ public sealed class GachaSessionTests
         Assert.Empty(client.Model.Gacha.PendingGachaResults!);
         Assert.Contains(server.Log, line => line.Contains("answered with no results"));
         client.Context.ExecuteAction(new PlayerClaimGachaResult());
-        Settle(client);
+        client.Settle();
         Assert.Null(client.Mismatch);
     }
 

@@ -37,10 +37,6 @@ public sealed class RewardSpinnerSessionTests
         return client;
     }
 
-    static void Settle(TestClient client) =>
-        client.FramesUntil(() => client.Acked == client.Context!.Journal.LastOperationIndex && client.Context.Journal.UnconfirmedCount == 0,
-            "every operation acknowledged", msPerFrame: 0);
-
     [Fact]
     public async Task A_spin_is_decided_alike_over_either_transport_and_claimed_to_equal_checksums()
     {
@@ -58,13 +54,38 @@ public sealed class RewardSpinnerSessionTests
             int coins = client.Model.Inventory.NumCoins;
             int won = client.Model.RewardSpinner.PendingResult!.Reward!.Ref.Coins;
             client.Context.ExecuteAction(new PlayerClaimRewardSpinnerResult());
-            Settle(client);
+            client.Settle();
 
             Assert.Null(client.Mismatch);
             Assert.Equal(WireProtocol.ComputeChecksum(serverModel), WireProtocol.ComputeChecksum(client.Model));
             Assert.Equal((coins + won, 1), (client.Model.Inventory.NumCoins, serverModel.RewardSpinner.NumRewardSpinnerAdsRemaining));
         }
         Assert.Equal(spins[0], spins[1]);
+    }
+
+    [Fact]
+    public async Task A_spin_lost_with_the_connection_is_sent_again_unchanged_at_the_next_session()
+    {
+        await using var server = new ServerFixture(new TestClock(), config: CreateConfig());
+        byte[] first;
+        using (TestClient cut = Connect(server, TransportKind.InProcess))
+        {
+            cut.DropServerActions = true;
+            cut.Context!.ExecuteAction(new LogicRewardSpinnerAction(SpinnerLocation.BattleArenaEndScreen));
+            cut.FramesUntil(() => cut.ServerActions.Count > 0, "the server's answer");
+            first = MetaSerialization.SerializeObject(((PlayerRewardSpinnerResult)cut.ServerActions[0].Action!).Result!);
+            cut.Settle();
+            Assert.True(server.Server.GetSessionModel(cut.Connection.PlayerId)!.RewardSpinner.IsWaitingResult);
+        }
+
+        using TestClient client = Connect(server, TransportKind.InProcess);
+        client.FramesUntil(() => client.Model.RewardSpinner.PendingResult != null, "the spin sent again");
+        Assert.Equal(first, MetaSerialization.SerializeObject(client.Model.RewardSpinner.PendingResult!));
+        client.Context!.ExecuteAction(new PlayerClaimRewardSpinnerResult());
+        client.Settle();
+        Assert.Null(client.Mismatch);
+        PlayerModel serverModel = server.Server.GetSessionModel(client.Connection.PlayerId)!;
+        Assert.Equal((false, null), (serverModel.RewardSpinner.IsWaitingResult, serverModel.RewardSpinner.AwaitedResult));
     }
 
     [Fact]
@@ -78,7 +99,7 @@ public sealed class RewardSpinnerSessionTests
         Assert.Null(client.Model.RewardSpinner.PendingResult!.Reward);
         Assert.Contains(server.Log, line => line.Contains("answered with an empty result"));
         client.Context.ExecuteAction(new PlayerClaimRewardSpinnerResult());
-        Settle(client);
+        client.Settle();
         Assert.Null(client.Mismatch);
     }
 }

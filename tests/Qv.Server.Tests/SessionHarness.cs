@@ -225,6 +225,11 @@ public sealed class TestClient : IDisposable
             Thread.Sleep(1);
     }
 
+    /// <summary>Frames until the server has acknowledged every operation the client ran.</summary>
+    public void Settle() =>
+        FramesUntil(() => Acked == Context!.Journal.LastOperationIndex && Context.Journal.UnconfirmedCount == 0,
+            "every operation acknowledged", msPerFrame: 0);
+
     /// <summary>Frames until <paramref name="condition"/> holds; fails the test after a generous limit.</summary>
     public void FramesUntil(Func<bool> condition, string what, int maxFrames = 3000, long msPerFrame = 20)
     {

@@ -45,10 +45,6 @@ public sealed class ShopSessionTests
 
     static PlayerModel ServerModel(ServerFixture server, TestClient client) => server.Server.GetSessionModel(client.Connection.PlayerId)!;
 
-    static void Settle(TestClient client) =>
-        client.FramesUntil(() => client.Acked == client.Context!.Journal.LastOperationIndex && client.Context.Journal.UnconfirmedCount == 0,
-            "every operation acknowledged", msPerFrame: 0);
-
     static LogicShopState? ClientShop(TestClient client) =>
         client.Model.InApps.ShopStates != null && client.Model.InApps.ShopStates.TryGetValue(Shop, out LogicShopState? state) ? state : null;
 
@@ -66,7 +62,7 @@ public sealed class ShopSessionTests
             client.FramesUntil(() => ClientShop(client)?.PendingGeneratorResult != null, "the generated set");
             sets.Add(MetaSerialization.SerializeObject(ClientShop(client)!.PendingGeneratorResult!));
             client.Context!.ExecuteAction(new PlayerClaimShopGeneratorResult(Shop));
-            Settle(client);
+            client.Settle();
 
             Assert.Null(client.Mismatch);
             Assert.Equal(WireProtocol.ComputeChecksum(serverModel), WireProtocol.ComputeChecksum(client.Model));
@@ -84,14 +80,14 @@ public sealed class ShopSessionTests
         {
             cut.DropServerActions = true;
             cut.FramesUntil(() => cut.ServerActions.Count > 0, "the server's answer");
-            Settle(cut);
+            cut.Settle();
             Assert.True(ServerModel(server, cut).InApps.ShopStates![Shop].IsWaitingGenerator);
         }
 
         using TestClient client = Connect(server, TransportKind.InProcess);
         client.FramesUntil(() => ClientShop(client)?.PendingGeneratorResult != null, "the set sent again");
         client.Context!.ExecuteAction(new PlayerClaimShopGeneratorResult(Shop));
-        Settle(client);
+        client.Settle();
         Assert.Null(client.Mismatch);
         LogicShopState serverShop = ServerModel(server, client).InApps.ShopStates![Shop];
         Assert.Equal((false, 3), (serverShop.IsWaitingGenerator, serverShop.GeneratedItems!.Count));
@@ -117,7 +113,7 @@ public sealed class ShopSessionTests
         Assert.Null(ClientShop(client)!.PendingGeneratorResult!.GeneratedItems);
         Assert.Contains(server.Log, line => line.Contains("answered with no items"));
         client.Context!.ExecuteAction(new PlayerClaimShopGeneratorResult(Shop));
-        Settle(client);
+        client.Settle();
         Assert.Null(client.Mismatch);
     }
 }

@@ -1,3 +1,5 @@
+using Qv.Engine;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
@@ -51,15 +53,59 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Opens the contextual offer of a trigger when it fires. The shipped configuration carries no
-    /// contextual-trigger settings, which leaves triggers disabled, so this answers false at its first step.
+    /// Fires a contextual trigger: rolls its chance and, when the trigger may fire, starts its first
+    /// offer that may start. The offer then shows in the offer lists; the dialog that presents it
+    /// at once is not part of this build, so the answer is false (nothing opened).
     /// </summary>
     public bool TryShowTriggeredContextualOffer(PlayerModel player, LogicContextualTriggerId? triggerId)
     {
-        ArgumentNullException.ThrowIfNull(player);
-        if (triggerId == null || string.IsNullOrEmpty(triggerId.ToString()))
+        if (!TryFireContextualTrigger(player, triggerId, out _, out ShopOfferId? offerId))
             return false;
-        // The contextual-trigger rows and their settings are not part of the configuration yet: disabled.
+        Log.Info($"#C - Contextual offer {offerId} started by {triggerId}");
         return false;
+    }
+
+    /// <summary>Fires the trigger as <see cref="TryShowTriggeredContextualOffer"/> does and gives its row when it started an offer.</summary>
+    public bool TryGetTriggeredContextualOfferInfo(PlayerModel player, LogicContextualTriggerId? triggerId, out LogicContextualTriggerInfo? info) =>
+        TryFireContextualTrigger(player, triggerId, out info, out _);
+
+    bool TryFireContextualTrigger(PlayerModel player, LogicContextualTriggerId? triggerId, out LogicContextualTriggerInfo? info, out ShopOfferId? offerId)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        info = null;
+        offerId = null;
+        if (triggerId == null || string.IsNullOrEmpty(triggerId.ToString()))
+        {
+            Log.Error("trigger id null");
+            return false;
+        }
+        if (!player.GameConfig.ContextualTriggerSettings.Enabled)
+        {
+            Log.Error("contextual triggers not enabled");
+            return false;
+        }
+        if (!player.GameConfig.ContextualTriggers.TryGetValue(triggerId, out LogicContextualTriggerInfo? row))
+        {
+            Log.Error("offer not found: " + triggerId);
+            return false;
+        }
+        UserStateManager users = UserStateManager.Require();
+        users.ExecuteAction(new PlayerRollContextualChanceAction(triggerId));
+        var trigger = new PlayerTriggerContextualsAction(triggerId);
+        if (!users.DryExecuteAction(trigger, out MetaActionResult result))
+        {
+            Log.Error("couldn't execute action: " + result);
+            return false;
+        }
+        users.ExecuteAction(trigger);
+        player.ContextualTriggers.TriggerStates!.TryGetValue(triggerId, out ContextualTriggerState? state);
+        offerId = PlayerContextualTriggersModel.GetActiveOfferIdFromTriggerState(player, state);
+        if (offerId == null)
+        {
+            Log.Error("shop offer id null");
+            return false;
+        }
+        info = row;
+        return true;
     }
 }

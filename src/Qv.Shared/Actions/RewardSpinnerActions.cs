@@ -63,6 +63,8 @@ public sealed partial class PlayerRewardSpinnerResult : PlayerUnsynchronizedServ
         if (!commit)
             return ActionResult.Success;
         spinner.IsWaitingResult = false;
+        spinner.AwaitedResult = null;
+        spinner.AwaitedRewards = null;
         // The references arrive as ids; the pending result holds the rows of this configuration.
         RewardData? won = PlayerRewardSpinnerModel.ResolveReward(player, Result.Reward);
         Result.Reward = won == null ? null : MetaRef<RewardData>.FromItem(won);

@@ -117,7 +117,7 @@ public sealed class PlayerSegmentInfoSourceItem : IGameConfigData<PlayerSegmentI
             }
             catch (FormatException e)
             {
-                throw new ConfigSheetException(new SheetLocation(sheet.Name, LineOf(sheet, items[i].SegmentId!), null), e.Message, e);
+                throw new ConfigSheetException(new SheetLocation(sheet.Name, SheetRowReader.LineOfKey(sheet, nameof(SegmentId), items[i].SegmentId!.ToString()), null), e.Message, e);
             }
         }
         CheckNoLoops(sheet, items);
@@ -135,7 +135,7 @@ public sealed class PlayerSegmentInfoSourceItem : IGameConfigData<PlayerSegmentI
             var path = new List<PlayerSegmentId>();
             if (FindLoop(item.SegmentId!, required, done, path))
             {
-                throw new ConfigSheetException(new SheetLocation(sheet.Name, LineOf(sheet, item.SegmentId!), null),
+                throw new ConfigSheetException(new SheetLocation(sheet.Name, SheetRowReader.LineOfKey(sheet, nameof(SegmentId), item.SegmentId!.ToString()), null),
                     "the segment requires itself through " + string.Join(" -> ", path));
             }
         }
@@ -159,16 +159,5 @@ public sealed class PlayerSegmentInfoSourceItem : IGameConfigData<PlayerSegmentI
         path.RemoveAt(path.Count - 1);
         done.Add(id);
         return false;
-    }
-
-    private static int LineOf(ConfigSheet sheet, PlayerSegmentId id)
-    {
-        int column = sheet.Rows.Count == 0 ? -1 : sheet.Rows[0].Cells.ToList().FindIndex(c => c.Trim() == nameof(SegmentId));
-        for (int r = 1; r < sheet.Rows.Count && column >= 0; r++)
-        {
-            if (sheet.Rows[r].Cells.Count > column && sheet.Rows[r].Cells[column].Trim() == id.ToString())
-                return sheet.Rows[r].Line;
-        }
-        return 1;
     }
 }

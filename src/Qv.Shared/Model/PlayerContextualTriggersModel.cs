@@ -67,4 +67,25 @@ public sealed partial class PlayerContextualTriggersModel : PlayerSubModel
         GetOrAddTriggerState(triggerId).LastRolledChance = roll;
         return roll;
     }
+    /// <summary>The first offer the trigger last started that still has a row and runs; null when none.</summary>
+    public static ShopOfferId? GetActiveOfferIdFromTriggerState(PlayerModel player, ContextualTriggerState? state)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (state == null)
+        {
+            player.Log.Warning("#C - Trigger state is null");
+            return null;
+        }
+        if (state.LastActivatedOffers is not { Count: > 0 } offers)
+        {
+            player.Log.Warning($"#C - LastActivatedOffers is null or empty: {state.TriggerId}");
+            return null;
+        }
+        foreach (ShopOfferId id in offers)
+        {
+            if (id != null && player.GameConfig.ShopOffers.ContainsKey(id) && player.Offers.IsActive(id, player))
+                return id;
+        }
+        return null;
+    }
 }

@@ -1,4 +1,5 @@
 using Qv.Shared.Config;
+using Qv.Shared.Rules;
 using Qv.Shared.Values;
 
 namespace Qv.Shared.Model;
@@ -78,8 +79,9 @@ public sealed partial class PlayerInAppModel
 
     /// <summary>
     /// What a shop lists: a manual shop its configured items (each replaced by its valid override),
-    /// a generator shop its current generated set. False without a row, or for a generator shop
-    /// without a set. Offer shops are listed by the offers rules, not here, and answer false.
+    /// the gacha shop also its running gacha-shop offers; a generator shop its current generated
+    /// set; an offer shop every offer placed in the shop, running or not. False without a row, or
+    /// for a generator shop without a set.
     /// </summary>
     public bool TryGetShopItems(PlayerModel player, LogicShopId shopId, out List<IShopItem> items)
     {
@@ -103,6 +105,11 @@ public sealed partial class PlayerInAppModel
                     if (config.ShopItemInfos.TryGetValue(itemId, out LogicShopItemInfo? item))
                         items.Add(ResolveOverride(player, item));
                 }
+                if (shopId.ToString() == GachaShopId)
+                    AddOffers(player, OfferPlacement.GachaShop, activeOnly: true, items);
+                return true;
+            case LogicShopInfo.ShopContentType.Offers:
+                AddOffers(player, OfferPlacement.Shop, activeOnly: false, items);
                 return true;
             default:
                 return false;
@@ -125,8 +132,10 @@ public sealed partial class PlayerInAppModel
     {
         ArgumentNullException.ThrowIfNull(player);
         SharedGameConfig config = player.GameConfig;
-        if (!config.ShopInfos.TryGetValue(shopId, out LogicShopInfo? shop) || shop.ShopType == LogicShopInfo.ShopContentType.Offers)
+        if (!config.ShopInfos.TryGetValue(shopId, out LogicShopInfo? shop))
             return false;
+        if (shop.ShopType == LogicShopInfo.ShopContentType.Offers)
+            return AnyShopOfferCanStart(player);
         if (config.ShopRefreshInfos.TryGetValue(shopId, out LogicShopRefreshInfo? refresh) && refresh.RefreshReward != null)
         {
             if (ShopStates == null || !ShopStates.TryGetValue(shopId, out LogicShopState? state) || !state.RefreshRewardClaimed)
@@ -140,6 +149,33 @@ public sealed partial class PlayerInAppModel
     {
         ArgumentNullException.ThrowIfNull(player);
         return HasClaimableFreeItem(player, shopId, requiresAd: true);
+    }
+
+    /// <summary>The one manual shop that also shows offers.</summary>
+    public const string GachaShopId = "gacha_shop";
+
+    private static void AddOffers(PlayerModel player, OfferPlacement placement, bool activeOnly, List<IShopItem> items)
+    {
+        foreach (KeyValuePair<ShopOfferId, ShopOfferInfo> entry in player.GameConfig.ShopOffers)
+        {
+            if (ShopOfferRules.HasPlacement(entry.Value, placement) && (!activeOnly || player.Offers.IsActive(entry.Key, player)))
+                items.Add(entry.Value);
+        }
+    }
+
+    // An offer shop has something new when one of its offers, other than triggered ones, may start now.
+    private static bool AnyShopOfferCanStart(PlayerModel player)
+    {
+        foreach (KeyValuePair<ShopOfferId, ShopOfferInfo> entry in player.GameConfig.ShopOffers)
+        {
+            ShopOfferInfo offer = entry.Value;
+            if (offer.EnabledState != OfferEnabledState.Triggered && ShopOfferRules.HasPlacement(offer, OfferPlacement.Shop)
+                && player.Offers.CanStartActivation(offer, player))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool HasClaimableFreeItem(PlayerModel player, LogicShopId shopId, bool requiresAd)

@@ -61,6 +61,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(113)] public PlayerQuestModel Quests;
 
     /// <summary>The device's analytics id as the client last reported it.</summary>
+    [MetaMember(115)] public PlayerShopOffersModel Offers;
     [MetaMember(116)] public PlayerContextualTriggersModel ContextualTriggers;
     [MetaMember(117)] public string? LastKnownFirebaseAnalyticsId;
     [MetaMember(118)] public PlayerRentACarModel RentACar;
@@ -80,6 +81,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         TrophyRoad = new PlayerTrophyRoadModel();
         Gacha = new PlayerGachaModel();
         RentACar = new PlayerRentACarModel();
+        Offers = new PlayerShopOffersModel();
         ContextualTriggers = new PlayerContextualTriggersModel();
         Tutorial = new PlayerTutorialModel();
         Inbox = new PlayerInboxModel();
@@ -255,6 +257,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         InApps.TickShopsSecond(this);
         RewardSpinner.TickSpinnerAds(this);
         Quests.TickQuestSecond(this);
+        ShopOfferRules.TickOffersSecond(this);
         LastSecondTick = CurrentTick;
     }
 }

@@ -43,6 +43,12 @@ public sealed partial class PlayerRewardSpinnerModel : PlayerSubModel
     [MetaMember(5, MetaMemberFlags.NoChecksum)] public bool IsWaitingResult;
     [MetaMember(6, MetaMemberFlags.NoChecksum)] public LogicRewardSpinnerResult? PendingResult;
     [MetaMember(7, MetaMemberFlags.Hidden | MetaMemberFlags.NoChecksum | MetaMemberFlags.ExcludeFromGdprExport)] public RandomPCG? SpinnerRandom = new();
+    /// <summary>
+    /// The server's decided spin until the client applies it, kept with the model so that a spin
+    /// lost with a connection is sent again at the next session start.
+    /// </summary>
+    [MetaMember(200, MetaMemberFlags.ServerOnly)] public LogicRewardSpinnerResult? AwaitedResult;
+    [MetaMember(201, MetaMemberFlags.ServerOnly)] public List<MetaRef<RewardData>>? AwaitedRewards;
 
     /// <summary>The spinner screen listens here for the server's result and the wheel's rewards; never saved.</summary>
     public event Action<LogicRewardSpinnerResult, List<RewardData>>? OnInformationReceived;

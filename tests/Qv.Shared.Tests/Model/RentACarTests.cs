@@ -108,4 +108,21 @@ public sealed class RentACarTests
         poor.RentACar.Refresh(poor);
         Assert.Null(poor.RentACar.AvailableCar);
     }
+    [Fact]
+    public void Developer_tools_end_a_rent_at_once_and_roll_another_car_on_commit_only()
+    {
+        PlayerModel player = NewPlayer();
+        Assert.Equal(ActionResult.Success, new PlayerRentACarRefreshAction().Execute(player, commit: true));
+        LogicCarId car = player.RentACar.AvailableCar!;
+        Assert.Equal(ActionResult.Success, new PlayerRentACarAction(car).Execute(player, commit: true));
+
+        Assert.Equal(ActionResult.Success, new PlayerRentACarExpireDebugAction().Execute(player, commit: false));
+        Assert.Equal(car, player.RentACar.RentedCar);
+        Assert.Equal(ActionResult.Success, new PlayerRentACarExpireDebugAction().Execute(player, commit: true));
+        Assert.Equal((null, true), (player.RentACar.RentedCar, player.RentACar.OfferPending));
+
+        Assert.Equal(ActionResult.Success, new PlayerRentACarRandomizeAvailableCarDebugAction().Execute(player, commit: true));
+        Assert.False(player.RentACar.OfferPending);
+        Assert.NotEqual(car, player.RentACar.AvailableCar);
+    }
 }

@@ -119,7 +119,7 @@ public static class SharedGameConfigEntries
         new SettingsEntry<LogicCarPartPoolSettings>("CarPartPoolSettings.zqc", "CarPartPoolSettings", c => c.CarPartPoolSettings, (c, v) => c.CarPartPoolSettings = v!),
         new LibraryEntry<PlayerSegmentId, PlayerSegmentInfo>("PlayerSegments.zqc", "PlayerSegments", c => c.PlayerSegments, (c, v) => c.PlayerSegments = v!, PlayerSegmentInfoSourceItem.ReadSheet),
         new LibraryEntry<OfferAppearanceId, OfferAppearanceInfo>("OfferAppearances.zqc", "OfferAppearances", c => c.OfferAppearances, (c, v) => c.OfferAppearances = v!),
-        new LibraryEntry<ShopOfferId, ShopOfferInfo>("ShopOffers.zqc", "ShopOffers", c => c.ShopOffers, (c, v) => c.ShopOffers = v!),
+        new LibraryEntry<ShopOfferId, ShopOfferInfo>("ShopOffers.zqc", "ShopOffers", c => c.ShopOffers, (c, v) => c.ShopOffers = v!, ShopOfferSourceConfigItem.ReadSheet),
         new SettingsEntry<LogicContextualTriggerSettings>("ContextualTriggerSettings.zqc", "ContextualTriggerSettings", c => c.ContextualTriggerSettings, (c, v) => c.ContextualTriggerSettings = v!),
         new LibraryEntry<LogicContextualTriggerId, LogicContextualTriggerInfo>("ContextualTriggers.zqc", "ContextualTriggers", c => c.ContextualTriggers, (c, v) => c.ContextualTriggers = v!),
     ];

@@ -175,4 +175,15 @@ public static class SheetRowReader
                 return;
         }
     }
+    /// <summary>The file line of the row whose <paramref name="keyColumn"/> holds <paramref name="key"/>; the header's line when none does.</summary>
+    public static int LineOfKey(ConfigSheet sheet, string keyColumn, string key)
+    {
+        int column = sheet.Rows.Count == 0 ? -1 : sheet.Rows[0].Cells.ToList().FindIndex(c => c.Trim() == keyColumn);
+        for (int r = 1; r < sheet.Rows.Count && column >= 0; r++)
+        {
+            if (sheet.Rows[r].Cells.Count > column && sheet.Rows[r].Cells[column].Trim() == key)
+                return sheet.Rows[r].Line;
+        }
+        return sheet.Rows.Count == 0 ? 1 : sheet.Rows[0].Line;
+    }
 }

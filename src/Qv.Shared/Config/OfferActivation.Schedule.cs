@@ -1,0 +1,87 @@
+using Qv.Shared.Values;
+
+namespace Qv.Shared.Config;
+
+public abstract partial class MetaScheduleBase
+{
+    /// <summary>
+    /// The occasion that holds <paramref name="now"/>: its start and end. False between occasions,
+    /// before the first and after the last. <paramref name="utcOffset"/> is the player's offset,
+    /// read only by schedules written in local time.
+    /// </summary>
+    public abstract bool TryGetCurrentOccasion(MetaTime now, MetaDuration utcOffset, out MetaTime start, out MetaTime end);
+}
+
+public sealed partial class MetaRecurringCalendarSchedule
+{
+    public override bool TryGetCurrentOccasion(MetaTime now, MetaDuration utcOffset, out MetaTime start, out MetaTime end)
+    {
+        start = default;
+        end = default;
+        DateTime first;
+        try
+        {
+            first = new DateTime(Start.Year, Start.Month, Start.Day, Start.Hour, Start.Minute, Start.Second, DateTimeKind.Utc);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false;
+        }
+        MetaDuration shift = TimeMode == MetaScheduleTimeMode.Local ? utcOffset : MetaDuration.Zero;
+        MetaTime firstStart = MetaTime.FromDateTime(first) - shift;
+        if (now < firstStart)
+            return false;
+
+        long index = 0;
+        if (Recurrence is { } period && ApproximateMilliseconds(period) > 0)
+        {
+            // Jump close to the right occasion and step from there, so a daily schedule years old
+            // costs the same as a new one.
+            long approx = ApproximateMilliseconds(period);
+            index = Math.Max(0, (now - firstStart).Milliseconds / approx - 1);
+            if (NumRepeats is int repeats)
+                index = Math.Min(index, Math.Max(0, repeats - 1));
+            while (true)
+            {
+                bool hasNext = NumRepeats is not int limit || index + 1 < limit;
+                if (!hasNext || OccasionStart(first, period, index + 1) - shift > now)
+                    break;
+                index++;
+            }
+            while (index > 0 && OccasionStart(first, period, index) - shift > now)
+                index--;
+        }
+        MetaTime occasionStart = Recurrence is { } p ? OccasionStart(first, p, index) - shift : firstStart;
+        MetaTime occasionEnd = MetaTime.FromDateTime(Add(occasionStart.ToDateTime(), Duration, 1));
+        if (now >= occasionEnd)
+            return false;
+        start = occasionStart;
+        end = occasionEnd;
+        return true;
+    }
+
+    // Each occasion counts its whole offset from the first start, so month ends do not drift.
+    private static MetaTime OccasionStart(DateTime first, MetaCalendarPeriod period, long index) =>
+        MetaTime.FromDateTime(Add(first, period, index));
+
+    private static DateTime Add(DateTime time, MetaCalendarPeriod period, long times)
+    {
+        try
+        {
+            return time.AddYears(checked((int)(period.Years * times)))
+                .AddMonths(checked((int)(period.Months * times)))
+                .AddDays(period.Days * (double)times)
+                .AddHours(period.Hours * (double)times)
+                .AddMinutes(period.Minutes * (double)times)
+                .AddSeconds(period.Seconds * (double)times);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or OverflowException)
+        {
+            return DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+        }
+    }
+
+    private static long ApproximateMilliseconds(MetaCalendarPeriod period) =>
+        period.Years * 31_556_952_000L + period.Months * 2_629_746_000L + period.Days * 86_400_000L
+        + period.Hours * 3_600_000L + period.Minutes * 60_000L + period.Seconds * 1000L;
+}
