@@ -4,7 +4,7 @@ using Qv.Shared.Config.Sheets;
 namespace Qv.ConfigBuild;
 
 /// <summary>Values that read fine cell by cell but would break the game, refused at build time.</summary>
-internal static class ConfigRules
+internal static partial class ConfigRules
 {
     public static void Check(SharedGameConfig config, IReadOnlyDictionary<string, ConfigSheet> sheets)
     {
@@ -38,6 +38,7 @@ internal static class ConfigRules
             RequireGachaBoxRows(config, sheets, box);
         RequireShopGenerators(config, sheets);
         RequireSpinnerPools(config, sheets);
+        RequireQuestRows(config, sheets);
     }
 
     // A spin picks a slot by the pool's weights, one weight per slot of the wheel.

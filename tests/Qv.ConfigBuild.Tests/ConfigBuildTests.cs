@@ -115,6 +115,9 @@ public class ConfigBuildTests
         { "CarPartPoolSettings.csv", "RefillCumulativeCostProduct,sku_car_part_pool_refill_cumulative", "RefillCumulativeCostProduct,", "CarPartPoolSettings.csv row 6, column 'Value of RefillCumulativeCostProduct': RefillCumulativeCostProduct is empty while Enabled is TRUE" },
         { "RewardSpinnerRewardPoolInfo.csv", "\"30,30,30,10\"", "\"30,30,30\"", "RewardSpinnerRewardPoolInfo.csv row 3: pool 'pool_rift' has 3 weights for the 4 slots of RewardSpinnerItemInfo" },
         { "RewardSpinnerRewardPoolInfo.csv", "\"40,20,30,10\"", "\"0,20,30,10\"", "RewardSpinnerRewardPoolInfo.csv row 2: pool 'pool_default' has 4 weights for the 4 slots" },
+        { "QuestTemplateInfos.csv", "tpl_flip,cond_backflip,req_stunt,sec_none", "tpl_flip,cond_backflip,req_stunt,", "QuestTemplateInfos.csv row 5: template 'tpl_flip' has no OptionalSecondaryConditions" },
+        { "QuestRequirementInfos.csv", "req_milestone,12", "req_milestone,", "QuestRequirementInfos.csv row 10: requirement 'req_milestone' has no CompletionRequirements" },
+        { "QuestTabInfos.csv", "tab_achievements,quest_tab_achievements,BattlePassAchievement,FALSE,TRUE,,\n", "", "BattlePassQuestInfos.csv row 82: quest row 'achievement_1' is a BattlePassAchievement quest, but QuestTabInfos has no row of type BattlePassAchievement" },
     };
 
     [Theory]

@@ -261,7 +261,10 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
             rewards?.AddLootBox(box);
         }
         rewards?.ShowRewards(false);
+        int opened = pending.Count;
         ExecuteAction(new PlayerClaimGachaResult());
+        for (int i = 0; i < opened; i++)
+            ReportQuestCondition(QuestCondition.OpenBox, null, LogicGameMode.None, 1);
         GachaResultsReceived?.Invoke();
     }
 
@@ -495,7 +498,68 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     {
     }
 
-    public void OnQuestUpdated(LogicQuestId questId, int completions) => QuestUpdated?.Invoke(questId, completions);
+    public void OnQuestUpdated(LogicQuestId questId, int completions)
+    {
+        QuestUpdated?.Invoke(questId, completions);
+        PlayerQuestModel? quests = PlayerModel?.Quests;
+        if (quests == null)
+            return;
+        if (quests.TryGetQuest(questId, out LogicBattlePassQuest? quest))
+            HandleQuestUpdate(quest, completions);
+        else if (quests.SeasonalMilestoneQuest is { } milestone && milestone.Id == questId)
+            HandleQuestUpdate(milestone, completions);
+    }
+
+    // Records a completed quest, then shows its progress in the match unless the mode has no room for banners.
+    void HandleQuestUpdate(LogicQuest quest, int completions)
+    {
+        SharedGameConfig config = PlayerModel!.GameConfig;
+        _ = completions;
+        if (quest.QuestType is not (QuestType.GuildQuest or QuestType.GuildMemberQuest) && quest.IsCompleted(config))
+        {
+            QuestConditionParameters? parameters = quest.ConditionParameters;
+            Services.AnalyticsController.GenericAnalyticsEventV2("stunt_completed",
+            [
+                new("stunt_type", quest.QuestType.ToString()),
+                new("primary_condition", parameters?.PrimaryCondition?.ConditionId?.ToString() ?? ""),
+                new("secondary_condition", parameters?.SecondaryCondition?.ConditionId?.ToString() ?? ""),
+                new("completions_required", quest.GetCompletionsRequired(config).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                new("car_id", parameters?.CarId?.ToString() ?? "none"),
+                new("gamemode", (parameters?.GameMode ?? LogicGameMode.None).ToString()),
+                new("rarity", parameters?.Rarity?.ToString() ?? "none"),
+                new("level", quest.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ]);
+        }
+        if (GameManager.Instance?.selectedGameMode is GameMode.Battle or GameMode.RaidBoss or GameMode.TimeAttack)
+            return;
+        if (UI.QVDialogManager.Instance is not { } dialogs)
+            return;
+        if (dialogs.GetCurrentBanner is UI.QuestProgressBanner shown && shown.Quest?.Id == quest.Id)
+        {
+            shown.SetUp(quest, config);
+            return;
+        }
+        if (dialogs.GetQueuedBanners.Exists(b => b is UI.QuestProgressBanner queued && queued.Quest?.Id == quest.Id))
+            return;
+        if (dialogs.CreateBanner(UI.QVDialogManager.QVBannerType.QuestProgressBanner) is UI.QuestProgressBanner banner)
+        {
+            banner.SetUp(quest, config);
+            dialogs.QueueBanner(banner);
+        }
+    }
+
+    /// <summary>
+    /// Reports a quest event of play: dry-run, and run only when some quest counts it, so an event
+    /// that counts for nothing is never sent.
+    /// </summary>
+    public void ReportQuestCondition(QuestCondition condition, LogicCarId? car, LogicGameMode gameMode, int progress)
+    {
+        var action = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(condition, car, gameMode, progress);
+        bool counts = DryExecuteAction(action, out MetaActionResult result);
+        Log.Info($"#UserStateManager - Quest report {condition} for {car?.ToString() ?? "no car"} in {gameMode}, progress {progress}: {result}");
+        if (counts)
+            ExecuteAction(action);
+    }
 
     public void OnCarPartPoolPartsReceived(LogicCarId carId, int parts, int overflowParts, int coins)
     {

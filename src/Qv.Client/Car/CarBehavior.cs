@@ -663,11 +663,11 @@ public sealed partial class CarBehavior : Component
         set => s_questReported.Value = value;
     }
 
-    // The quest progress actions join the player actions; until then the report is logged.
+    // The match counts it in its own mode for the player, when there is a player.
     static void ReportQuest(QuestCondition condition, CarBehavior source, int progress)
     {
-        Log.Info($"#CarBehavior - IncrementQuest: {condition} for car{source.id}, progress {progress}");
         QuestReported?.Invoke(condition, source, progress);
+        source._match?.ReportQuestCondition(condition, LogicCarId.FromContentNumber(source.id), progress);
     }
 
     // The name label and the health bar float level above the body however the car turns.

@@ -3,6 +3,7 @@ using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Save;
 using Qv.Engine.Scenes;
+using Qv.Shared.Config;
 
 namespace Qv.Client.Car;
 
@@ -38,6 +39,9 @@ public interface ICarMatch
 
     /// <summary>Player 1 is signed in and connected: stunts and hits count for the player's quests.</summary>
     bool PlayerOnline { get; }
+
+    /// <summary>Counts a stunt or hit of <paramref name="car"/> for the player's quests, in the match's mode.</summary>
+    void ReportQuestCondition(QuestCondition condition, LogicCarId car, int progress);
 
     /// <summary>The saved statistics the human player's deaths count in; none when nothing is saved.</summary>
     Statistics? PlayerStatistics { get; }

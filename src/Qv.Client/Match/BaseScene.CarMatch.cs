@@ -35,6 +35,9 @@ public partial class BaseScene : ICarMatch
 
     bool ICarMatch.PlayerOnline => UserStateManager.Instance != null && IsOnline;
 
+    void ICarMatch.ReportQuestCondition(Qv.Shared.Config.QuestCondition condition, Qv.Shared.Config.LogicCarId car, int progress) =>
+        UserStateManager.Instance?.ReportQuestCondition(condition, car, Settings?.GetGameMode() ?? Qv.Shared.Config.LogicGameMode.None, progress);
+
     Statistics? ICarMatch.PlayerStatistics => GameManager.Instance == null ? null : PlayerDataManager.Instance?.PlayerData?.statistics;
 
     bool ICarMatch.EngineSounds =>

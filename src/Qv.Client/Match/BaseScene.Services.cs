@@ -20,18 +20,18 @@ public partial class BaseScene
     public const string EventIDV2GameEndedPartyMode = "gameplay_game_ended_party_mode";
 
     /// <summary>
-    /// Counts the battle-pass and crew play and win quests of a finished match. Quests move only online
-    /// with a player; their actions arrive with the quests, so with everything in place nothing is counted yet.
+    /// Counts the battle-pass play and win quests of a finished match for player 1's car. Quests move
+    /// only online with a player. This build has no crews, so crew quests count nothing.
     /// </summary>
     public void CheckPlayAndWinQuests(bool win, LogicGameMode gameMode, bool checkBattlePassQuests, bool checkGuildQuests)
     {
-        _ = win;
-        _ = gameMode;
-        _ = checkBattlePassQuests;
         _ = checkGuildQuests;
-        if (UserStateManager.Instance?.PlayerModel == null || !IsOnline)
+        if (UserStateManager.Instance is not { PlayerModel: not null } users || !IsOnline || !checkBattlePassQuests || Settings is not { } settings)
             return;
-        Log.Info("#BaseScene - Play and win quests are not counted in this build");
+        LogicCarId car = LogicCarId.FromContentNumber(settings.P1Car);
+        users.ReportQuestCondition(QuestCondition.PlayGame, car, gameMode, 0);
+        if (win)
+            users.ReportQuestCondition(QuestCondition.WinGame, car, gameMode, 0);
     }
 
     static bool IsOnline => OnlineManager.Instance is { IsConnected: true };

@@ -134,6 +134,9 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
     {
         if (GetComponent<Canvas>() is null)
             Object.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
+        // The quest banner is drawn from shapes, so it needs no template from the asset store.
+        if (!BannerTemplates.Exists(banner => banner is not null && banner.BannerType == QVBannerType.QuestProgressBanner))
+            BannerTemplates.Add(QuestProgressBanner.CreatePrototype(Object));
         _ = LoadFadeBackground();
     }
 

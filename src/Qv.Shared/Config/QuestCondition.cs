@@ -30,3 +30,10 @@ public enum QuestCondition
     SpendGold = 24,
     SpendGems = 25,
 }
+
+/// <summary>Tokens a quest condition's parameter text may carry besides modes and rarities.</summary>
+public enum QuestParameters
+{
+    LowTrophy = 0,
+    LongTermQuest = 1,
+}

@@ -9,7 +9,7 @@ namespace Qv.Shared.Config;
 /// libraries keyed by typed ids and in single settings rows. A configuration is filled once by the
 /// import and read-only afterwards; models keep the configuration they were made with.
 /// </summary>
-public class SharedGameConfig : IGameConfigDataResolver
+public partial class SharedGameConfig : IGameConfigDataResolver
 {
     private sealed class CurrentHolder
     {

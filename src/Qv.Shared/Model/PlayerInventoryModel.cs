@@ -273,7 +273,12 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
     /// <summary>Counts a spend for the matching quests, then tells the server for the crew.</summary>
     public void TryCompleteSpendCurrencyQuests(PlayerModel player, QuestCondition condition, InAppCurrencyType currencyType, int amount)
     {
-        SharedRuleHooks.Quests?.AddSpendQuestCompletions(player, condition, amount);
+        PlayerQuestModel quests = player.Quests;
+        foreach (LogicBattlePassQuest quest in quests.GetAllQuestsWithPrimaryCondition(player, condition))
+        {
+            if (!quest.IsCompleted(player.GameConfig) && QuestHelpers.IsQuestConditionMet(player.GameConfig, quest, condition, null, LogicGameMode.None, amount))
+                quests.AddQuestCompletions(player, quest, amount);
+        }
         player.ServerListener.GuildMemberCurrencySpent(currencyType, amount);
     }
 

@@ -21,6 +21,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     private const ulong ShopSeedSalt = 0x53484F5047454E53UL;
     private const ulong SpinnerSeedSalt = 0x5350494E4E455253UL;
     private const ulong ContextualTriggersSeedSalt = 0x54524947474552UL;
+    private const ulong QuestSeedSalt = 0x5155455354524E44UL;
 
     private const long MillisecondsPerTick = 1000 / TicksPerSecond;
 
@@ -57,6 +58,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(109)] public PlayerInboxModel Inbox;
     [MetaMember(110)] public PlayerRewardSpinnerModel RewardSpinner;
     [MetaMember(112)] public PlayerLeaderboardModel LeaderboardModel;
+    [MetaMember(113)] public PlayerQuestModel Quests;
 
     /// <summary>The device's analytics id as the client last reported it.</summary>
     [MetaMember(115)] public PlayerShopOffersModel Offers;
@@ -84,6 +86,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Tutorial = new PlayerTutorialModel();
         Inbox = new PlayerInboxModel();
         LeaderboardModel = new PlayerLeaderboardModel();
+        Quests = new PlayerQuestModel();
         RewardSpinner = new PlayerRewardSpinnerModel();
         BattleGameMode = LogicGameMode.None;
     }
@@ -165,6 +168,9 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         InApps.ShopGeneratorRandom = RandomPCG.CreateFromSeed(randomSeed ^ ShopSeedSalt);
         RewardSpinner.Initialize(this);
         RewardSpinner.SpinnerRandom = RandomPCG.CreateFromSeed(randomSeed ^ SpinnerSeedSalt);
+        Quests.Initialize(this);
+        // Quests draw from their own stream, so client and server generate the same sets for this player only.
+        Quests.QuestRandom = RandomPCG.CreateFromSeed(randomSeed ^ QuestSeedSalt);
         ContextualTriggers.Initialize(this);
         ContextualTriggers.Random = RandomPCG.CreateFromSeed(randomSeed ^ ContextualTriggersSeedSalt);
     }
@@ -173,6 +179,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     {
         Inventory.GiveInitialResources(this);
         GameModes.GiveInitialResources(this);
+        Quests.SetInitialQuests(this);
         RewardSpinner.GiveInitialResources(this);
     }
 
@@ -201,10 +208,13 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
             InApps.ShopGeneratorRandom = RandomPCG.CreateFromSeed(Random.State ^ ShopSeedSalt);
         if (RewardSpinner.SpinnerRandom == null || RewardSpinner.SpinnerRandom.State == 0)
             RewardSpinner.SpinnerRandom = RandomPCG.CreateFromSeed(Random.State ^ SpinnerSeedSalt);
+        if (Quests.QuestRandom == null || Quests.QuestRandom.State == 0)
+            Quests.QuestRandom = RandomPCG.CreateFromSeed(Random.State ^ QuestSeedSalt);
         RewardSpinner.TickSpinnerAds(this);
 
         Inventory.RestoreState(this);
         Inventory.Tick(this);
+        Quests.TickQuestSecond(this);
     }
 
     // Purchases stay with the player through a reset: what was paid for is never lost.
@@ -246,6 +256,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Inventory.Tick(this);
         InApps.TickShopsSecond(this);
         RewardSpinner.TickSpinnerAds(this);
+        Quests.TickQuestSecond(this);
         ShopOfferRules.TickOffersSecond(this);
         LastSecondTick = CurrentTick;
     }

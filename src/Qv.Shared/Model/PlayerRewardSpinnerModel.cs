@@ -26,7 +26,7 @@ public sealed class SpinnerRnd
     public RandomPCG Rnd { get; }
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, both included; one draw.</summary>
-    public int Range(int min, int max) => (int)(Rnd.NextDouble() * (max - min + 1) + min);
+    public int Range(int min, int max) => Rnd.NextScaledRange(min, max);
 }
 
 /// <summary>

@@ -82,6 +82,12 @@ public sealed partial class RandomPCG
     /// <summary>A value from <paramref name="lower"/> to <paramref name="upper"/>, both included; one draw.</summary>
     public int NextInRange(int lower, int upper) => lower + NextInt(upper - lower + 1);
 
+    /// <summary>
+    /// A value from <paramref name="min"/> to <paramref name="max"/>, both included, from one output
+    /// scaled into the range (not a modulo draw like <see cref="NextInRange"/>); one draw.
+    /// </summary>
+    public int NextScaledRange(int min, int max) => (int)(NextDouble() * (max - min + 1) + min);
+
     /// <summary>A double in [0, 1): one 32-bit output scaled by 2^-32.</summary>
     public double NextDouble() => NextUInt() * (1.0 / 4294967296.0);
 

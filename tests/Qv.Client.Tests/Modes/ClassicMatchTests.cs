@@ -208,6 +208,7 @@ public sealed class ClassicMatchTests
         Assert.True(OnlineManager.Instance!.IsConnected);
         using var log = new LogCapture();
         world.Scene.CheckPlayAndWinQuests(true, Qv.Shared.Config.LogicGameMode.Classic1P, true, true);
-        Assert.Contains(log.Infos, line => line.Contains("Play and win quests", StringComparison.Ordinal));
+        Assert.Contains(log.Infos, line => line.Contains("Quest report PlayGame for car19 in Classic1P", StringComparison.Ordinal));
+        Assert.Contains(log.Infos, line => line.Contains("Quest report WinGame for car19 in Classic1P", StringComparison.Ordinal));
     }
 }

@@ -1,0 +1,187 @@
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Tests.Model;
+using Qv.Shared.Tests.Rules;
+using Qv.Shared.Values;
+
+namespace Qv.Shared.Tests.Actions;
+
+/// <summary>The quest actions: reports, deck checks, claims, refresh rewards and forced generation.</summary>
+public sealed class QuestActionTests
+{
+    private readonly SharedGameConfig _config = QuestFixture.Create(MetaDuration.FromHours(1));
+    private readonly PlayerModel _player;
+
+    public QuestActionTests()
+    {
+        _player = QuestFixture.Player(_config);
+        // The tests place their own quests; the milestone stays from generation.
+        _player.Quests.TickQuestSecond(_player);
+        _player.Quests.DailyQuests!.Clear();
+        _player.Quests.SeasonalQuests!.Clear();
+        _player.Quests.AchievementQuests!.Clear();
+    }
+
+    private LogicBattlePassQuest Add(LogicBattlePassQuest quest)
+    {
+        _player.Quests.DailyQuests!.Add(quest.Id!, quest);
+        return quest;
+    }
+
+    [Fact]
+    public void A_wheelie_report_adds_its_time_and_the_milestone_moves_once_on_completion()
+    {
+        LogicBattlePassQuest wheelie = Add(QuestFixture.Quest(_config, "wheelie", "unique", required: 10));
+        LogicBattlePassQuest milestone = _player.Quests.SeasonalMilestoneQuest!;
+
+        Assert.Equal(ActionResult.Success, new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Wheelie, null, LogicGameMode.Classic1P, 3).Execute(_player, commit: true));
+        Assert.Equal((3, 0), (wheelie.CurrentCompletions, milestone.CurrentCompletions));
+        new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Wheelie, null, LogicGameMode.Classic1P, 8).Execute(_player, commit: true);
+        Assert.Equal((11, 1), (wheelie.CurrentCompletions, milestone.CurrentCompletions));
+
+        Assert.Equal(ActionResult.QuestNoConditionsMet, new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Wheelie, null, LogicGameMode.Classic1P, 8).Execute(_player, commit: false));
+    }
+
+    [Fact]
+    public void Reports_are_refused_as_a_whole_for_a_car_not_owned_and_change_nothing_in_a_dry_run()
+    {
+        LogicBattlePassQuest flip = Add(QuestFixture.Quest(_config, "flip", "unique", required: 5));
+
+        Assert.Equal(ActionResult.CarIsNotUnlocked, new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Backflip, TestConfigs.Car(8), LogicGameMode.Classic1P, 0).Execute(_player, commit: true));
+        Assert.Equal(ActionResult.Success, new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Backflip, TestConfigs.Car(1), LogicGameMode.Classic1P, 0).Execute(_player, commit: false));
+        Assert.Equal(0, flip.CurrentCompletions);
+        _player.Quests.DailyQuests!.Clear();
+        Assert.Equal(ActionResult.QuestsNotFound, new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Backflip, null, LogicGameMode.Classic1P, 0).Execute(_player, commit: false));
+        _config.BattlePassQuestSettings.Enabled = false;
+        Assert.Equal(ActionResult.QuestsDisabled, new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Backflip, null, LogicGameMode.Classic1P, 0).Execute(_player, commit: false));
+    }
+
+    [Fact]
+    public void A_deck_check_counts_each_quest_at_most_once_whichever_car_satisfies_it()
+    {
+        _player.GameModes.SetBattleDeck(LogicGameMode.BattleArena, [TestConfigs.Car(1), TestConfigs.Car(2), TestConfigs.Car(3)]);
+        LogicBattlePassQuest carQuest = Add(QuestFixture.Quest(_config, "play", "car", car: TestConfigs.Car(2), required: 5, index: "car"));
+        LogicBattlePassQuest anyPlay = Add(QuestFixture.Quest(_config, "play", "unique", required: 5, index: "any"));
+        LogicBattlePassQuest win = Add(QuestFixture.Quest(_config, "win", "unique", required: 5, index: "win"));
+
+        Assert.Equal(ActionResult.Success, new PlayerCheckBattleDeckQuestCompletionsAction(LogicGameMode.BattleArena, false).Execute(_player, commit: true));
+        Assert.Equal((1, 1, 0), (carQuest.CurrentCompletions, anyPlay.CurrentCompletions, win.CurrentCompletions));
+        new PlayerCheckBattleDeckQuestCompletionsAction(LogicGameMode.BattleArena, true).Execute(_player, commit: true);
+        Assert.Equal((2, 2, 1), (carQuest.CurrentCompletions, anyPlay.CurrentCompletions, win.CurrentCompletions));
+
+        Assert.Equal(ActionResult.QuestNoConditionsMet, new PlayerCheckBattleDeckQuestCompletionsAction(LogicGameMode.KOTH, true).Execute(_player, commit: true));
+        _player.GameModes.SetBattleDeck(LogicGameMode.BattleArena, [TestConfigs.Car(8)]);
+        Assert.Equal(ActionResult.CarIsNotUnlocked, new PlayerCheckBattleDeckQuestCompletionsAction(LogicGameMode.BattleArena, true).Execute(_player, commit: false));
+    }
+
+    [Fact]
+    public void A_claim_is_checked_in_order_and_grants_the_reward_once()
+    {
+        LogicBattlePassQuest free = Add(QuestFixture.Quest(_config, "flip", "unique", required: 1, index: "free"));
+        LogicBattlePassQuest premium = Add(QuestFixture.Quest(_config, "flip", "unique", required: 1, premium: true, index: "premium"));
+        premium.RewardIds = [RewardId.FromString("no_such_reward")!];
+        int coins = _player.Inventory.NumCoins;
+
+        Assert.Equal(ActionResult.QuestsNotFound, new PlayerClaimBattlePassQuestRewardAction(LogicQuestId.FromString("nope")!).Execute(_player, commit: true));
+        Assert.Equal(ActionResult.QuestRewardRequiresPremium, new PlayerClaimBattlePassQuestRewardAction(premium.Id!).Execute(_player, commit: true));
+        Assert.Equal(ActionResult.QuestInsufficientCompletionsForReward, new PlayerClaimBattlePassQuestRewardAction(free.Id!).Execute(_player, commit: true));
+        free.CurrentCompletions = 1;
+        Assert.Equal(ActionResult.Success, new PlayerClaimBattlePassQuestRewardAction(free.Id!).Execute(_player, commit: true));
+        Assert.Equal(ActionResult.QuestRewardAlreadyClaimed, new PlayerClaimBattlePassQuestRewardAction(free.Id!).Execute(_player, commit: true));
+        Assert.Equal(coins + 100, _player.Inventory.NumCoins);
+    }
+
+    [Fact]
+    public void The_milestone_is_claimed_through_its_id_and_a_repeatable_quest_starts_over()
+    {
+        LogicBattlePassQuest milestone = _player.Quests.SeasonalMilestoneQuest!;
+        milestone.CurrentCompletions = 10;
+        LogicBattlePassQuest repeatable = Add(QuestFixture.Quest(_config, "flip", "unique", required: 1));
+        repeatable.IsRepeatable = true;
+        repeatable.CurrentCompletions = 1;
+
+        Assert.Equal(ActionResult.Success, new PlayerClaimBattlePassQuestRewardAction(milestone.Id!).Execute(_player, commit: true));
+        Assert.Equal(ActionResult.Success, new PlayerClaimBattlePassQuestRewardAction(repeatable.Id!).Execute(_player, commit: true));
+
+        Assert.True(milestone.HasBeenClaimed);
+        Assert.Equal((0, false), (repeatable.CurrentCompletions, repeatable.HasBeenClaimed));
+    }
+
+    [Fact]
+    public void A_refresh_reward_is_claimed_once_per_generation_and_a_missing_tab_has_none()
+    {
+        _player.Quests.AvailableQuestRefreshRewards!.Add(QuestType.BattlePassDaily);
+        int coins = _player.Inventory.NumCoins;
+
+        Assert.Equal(ActionResult.QuestHasNoRefreshReward, new PlayerClaimQuestRefreshRewardAction(LogicQuestTabId.FromString("tab_missing")!).Execute(_player, commit: true));
+        Assert.Equal(ActionResult.QuestHasNoRefreshReward, new PlayerClaimQuestRefreshRewardAction(LogicQuestTabId.FromString("tab_season")!).Execute(_player, commit: true));
+        Assert.Equal(ActionResult.Success, new PlayerClaimQuestRefreshRewardAction(QuestFixture.DailyTab).Execute(_player, commit: true));
+        Assert.Equal(ActionResult.QuestRefreshRewardCannotBeClaimed, new PlayerClaimQuestRefreshRewardAction(QuestFixture.DailyTab).Execute(_player, commit: true));
+        Assert.Equal(coins + 5, _player.Inventory.NumCoins);
+
+        new PlayerGenerateBattlePassQuestsAction(QuestType.BattlePassDaily, forceReset: true).Execute(_player, commit: true);
+        Assert.Equal(ActionResult.Success, new PlayerClaimQuestRefreshRewardAction(QuestFixture.DailyTab).Execute(_player, commit: false));
+    }
+
+    [Fact]
+    public void Without_a_season_the_refresh_reward_pays_its_experience_as_coins()
+    {
+        _player.Quests.AvailableQuestRefreshRewards!.Add(QuestType.BattlePassDaily);
+        _player.DebugTimeShift = MetaDuration.FromDays(60);
+        int coins = _player.Inventory.NumCoins;
+
+        Assert.Equal(ActionResult.Success, new PlayerClaimQuestRefreshRewardAction(QuestFixture.DailyTab).Execute(_player, commit: true));
+
+        Assert.Equal(coins + 30, _player.Inventory.NumCoins);
+        Assert.Equal(ActionResult.BattlePassInactiveSeason, new PlayerGenerateBattlePassQuestsAction(QuestType.BattlePassDaily, false).Execute(_player, commit: true));
+    }
+
+    [Fact]
+    public void Forced_generation_refills_a_set_and_refuses_no_type()
+    {
+        Assert.Equal(ActionResult.QuestTypeNotDefined, new PlayerGenerateBattlePassQuestsAction(QuestType.None, false).Execute(_player, commit: true));
+        Assert.Equal(ActionResult.Success, new PlayerGenerateBattlePassQuestsAction(QuestType.BattlePassAchievement, false).Execute(_player, commit: false));
+        Assert.Empty(_player.Quests.AchievementQuests!);
+        Assert.Equal(ActionResult.Success, new PlayerGenerateBattlePassQuestsAction(QuestType.BattlePassAchievement, true).Execute(_player, commit: true));
+        Assert.Equal(2, _player.Quests.AchievementQuests!.Count);
+    }
+
+    [Fact]
+    public void An_event_without_a_car_never_counts_for_a_rarity_quest()
+    {
+        LogicBattlePassQuest rarity = Add(QuestFixture.Quest(_config, "gold", "rarity", rarity: LogicRarity.Epic, required: 100));
+        _player.Inventory.GiveCoins(_player, 500, "test", null);
+
+        _player.Inventory.TakeCoins(_player, 50, "test");
+
+        Assert.Equal(0, rarity.CurrentCompletions);
+    }
+
+    [Fact]
+    public void The_report_action_reads_an_absent_mode_as_battle_arena_and_writes_none_as_minus_one()
+    {
+        var action = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Backflip, null, LogicGameMode.None, 0);
+        byte[] bytes = MetaSerialization.SerializeObject<PlayerAction>(action);
+
+        var read = Assert.IsType<PlayerCheckAndIncrementBattlePassQuestConditionsAction>(MetaSerialization.DeserializeObject<PlayerAction>(bytes));
+
+        Assert.Equal(LogicGameMode.None, read.GameMode);
+        Assert.Contains("020601", Convert.ToHexString(bytes));
+        Assert.Equal(LogicGameMode.BattleArena, new PlayerCheckAndIncrementBattlePassQuestConditionsAction().GameMode);
+    }
+
+    [Fact]
+    public void Reported_progress_is_never_negative_and_never_wraps()
+    {
+        LogicBattlePassQuest wheelie = Add(QuestFixture.Quest(_config, "wheelie", "unique", required: int.MaxValue));
+        wheelie.CurrentCompletions = 5;
+
+        Assert.Equal(ActionResult.NegativeResourceGain, new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Wheelie, null, LogicGameMode.Classic1P, -3).Execute(_player, commit: true));
+        Assert.Equal(5, wheelie.CurrentCompletions);
+        new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.Wheelie, null, LogicGameMode.Classic1P, int.MaxValue).Execute(_player, commit: true);
+
+        Assert.Equal(int.MaxValue, wheelie.CurrentCompletions);
+    }
+}
