@@ -77,6 +77,63 @@ public static class SheetCellParser
         throw new FormatException($"members of type {type.Name} cannot be given in a sheet");
     }
 
+    // The typed forms below are what generated row tables call: the same rules and messages as
+    // Parse(Type, string), with the member's type fixed at compile time instead of looked up.
+
+    public static TEnum ParseEnum<TEnum>(string text)
+        where TEnum : struct, Enum
+    {
+        string cell = text.Trim();
+        if (int.TryParse(cell, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number))
+            return (TEnum)Enum.ToObject(typeof(TEnum), number);
+        foreach (string name in Enum.GetNames<TEnum>())
+        {
+            if (string.Equals(name, cell, StringComparison.Ordinal))
+                return Enum.Parse<TEnum>(name);
+        }
+        throw Expected($"one of {string.Join(", ", Enum.GetNames<TEnum>())}", cell);
+    }
+
+    public static TId ParseStringId<TId>(string text)
+        where TId : StringId<TId>, IStringIdFactory<TId>
+    {
+        string cell = text.Trim();
+        if (cell.Length == 0)
+            throw Expected($"a {typeof(TId).Name}", cell);
+        try
+        {
+            return StringId<TId>.FromString(cell)!;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new FormatException(e.Message, e);
+        }
+    }
+
+    public static MetaRef<TRow> ParseReference<TRow, TKey>(string text, Func<string, object?> parseKey)
+        where TRow : class, IGameConfigData<TKey>
+    {
+        string cell = text.Trim();
+        object key = parseKey(cell) ?? throw Expected($"a {typeof(TKey).Name}", cell);
+        return MetaRef<TRow>.FromKey(key);
+    }
+
+    public static List<T> ParseList<T>(string text, Func<string, object?> parseElement)
+    {
+        string cell = text.Trim();
+        var list = new List<T>();
+        if (cell.Length == 0)
+            return list;
+        foreach (string element in SplitTopLevel(cell))
+        {
+            string item = element.Trim();
+            if (item.Length == 0)
+                throw new FormatException($"the list '{cell}' has an empty element; separate elements with single commas");
+            list.Add((T)parseElement(item)!);
+        }
+        return list;
+    }
+
     /// <summary>The key type of a configuration row type, from its <see cref="IGameConfigData{TKey}"/>.</summary>
     public static Type KeyTypeOfRow(Type rowType) =>
         rowType.GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IGameConfigData<>))?.GetGenericArguments()[0]
