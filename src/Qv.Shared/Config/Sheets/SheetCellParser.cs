@@ -120,17 +120,9 @@ public static class SheetCellParser
 
     public static List<T> ParseList<T>(string text, Func<string, object?> parseElement)
     {
-        string cell = text.Trim();
         var list = new List<T>();
-        if (cell.Length == 0)
-            return list;
-        foreach (string element in SplitTopLevel(cell))
-        {
-            string item = element.Trim();
-            if (item.Length == 0)
-                throw new FormatException($"the list '{cell}' has an empty element; separate elements with single commas");
+        foreach (string item in ListElements(text.Trim()))
             list.Add((T)parseElement(item)!);
-        }
         return list;
     }
 
@@ -186,15 +178,8 @@ public static class SheetCellParser
     private static object ParseList(Type listType, Type elementType, string cell)
     {
         var list = (System.Collections.IList)Activator.CreateInstance(listType)!;
-        if (cell.Length == 0)
-            return list;
-        foreach (string element in SplitTopLevel(cell))
-        {
-            string item = element.Trim();
-            if (item.Length == 0)
-                throw new FormatException($"the list '{cell}' has an empty element; separate elements with single commas");
+        foreach (string item in ListElements(cell))
             list.Add(Parse(elementType, item));
-        }
         return list;
     }
 
@@ -312,6 +297,20 @@ public static class SheetCellParser
                 throw Expected("a colour like 255, 128, 0 or 255, 128, 0, 64", cell.Trim());
         }
         return new LogicColor(channels[0], channels[1], channels[2], channels[3]);
+    }
+
+    // The trimmed elements of a list cell in order, none for an empty cell; an empty element fails where it stands.
+    private static IEnumerable<string> ListElements(string cell)
+    {
+        if (cell.Length == 0)
+            yield break;
+        foreach (string element in SplitTopLevel(cell))
+        {
+            string item = element.Trim();
+            if (item.Length == 0)
+                throw new FormatException($"the list '{cell}' has an empty element; separate elements with single commas");
+            yield return item;
+        }
     }
 
     // Commas inside parentheses belong to the element: "(car1, 5), (car2, 3)" is two elements.

@@ -60,7 +60,7 @@ public sealed class GeneratedSheetMembersTests
     [Fact]
     public void Every_shipped_sheet_reads_the_same_rows_through_the_generated_table_and_reflection()
     {
-        string folder = ShippedConfigFolder();
+        string folder = Qv.ConfigBuild.Tests.ShippedSheets.Folder;
         int cells = 0;
         var unmatched = new List<string>();
         foreach (string path in Directory.GetFiles(folder, "*.csv").Order(StringComparer.Ordinal))
@@ -183,16 +183,5 @@ public sealed class GeneratedSheetMembersTests
             foreach (FieldInfo field in t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
                 AssertSame(field.GetValue(expected), field.GetValue(actual), $"{where}.{field.Name}", depth + 1);
         }
-    }
-
-    private static string ShippedConfigFolder()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "config");
-            if (File.Exists(Path.Combine(candidate, "CarData.csv")))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("content/config not found above " + AppContext.BaseDirectory);
     }
 }
