@@ -39,6 +39,8 @@ public sealed class DesktopHost : IDisposable
         // Beside the window's opening, which is mostly waiting on the display.
         Task<Qv.Client.Content.ReadContent?> content = Qv.Client.Content.ContentWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot);
         ShippedConfigImport shippedConfig = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
+        if (DeploymentConfig.Instance.Selected.IsOfflineMode)
+            _ = OfflineServer.WarmUpStore();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -48,6 +48,22 @@ public sealed class SqliteServerStore : IServerStore
         _thread = new Thread(WriteLoop) { IsBackground = true, Name = "SqliteServerStore writer" };
     }
 
+    /// <summary>
+    /// Runs the store's first SQLite work against a throwaway database in memory: loads the native
+    /// library and readies the driver's code, so a store opened later in the process pays only for
+    /// its own file. Touches no file.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
+        connection.Open();
+        Execute(connection, "CREATE TABLE players (id INTEGER PRIMARY KEY, model BLOB NOT NULL);");
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT model FROM players WHERE id = $id";
+        command.Parameters.AddWithValue("$id", 0L);
+        command.ExecuteScalar();
+    }
+
     /// <summary>The database file.</summary>
     public string DatabasePath => _writer.DataSource;
 

@@ -513,7 +513,7 @@ namespace Qv.Shared.Generators
         private static bool HasDerived(INamedTypeSymbol type) =>
             type.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == MetaSerializerGenerator.DerivedAttribute);
 
-        private static bool IsPartialAll(INamedTypeSymbol type)
+        internal static bool IsPartialAll(INamedTypeSymbol type)
         {
             for (INamedTypeSymbol? t = type; t != null; t = t.ContainingType)
             {

@@ -32,6 +32,7 @@ namespace Qv.Shared.Generators
             {
                 ImmutableArray<INamedTypeSymbol> types = all.Left.Left.AddRange(all.Left.Right);
                 new Emitter(all.Right, output).Run(types);
+                new SheetTables(all.Right, output).Run(types);
             });
         }
     }

@@ -295,3 +295,30 @@ public sealed class FileStoreImportTests : IDisposable
         public void Dispose() => Store.Dispose();
     }
 }
+
+/// <summary>The driver warm-up a process runs before its first store.</summary>
+public sealed class StoreWarmUpTests
+{
+    [Fact]
+    public async Task The_warm_up_writes_no_file_and_a_store_opened_after_it_keeps_its_writes()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-warm-").FullName;
+        string before = string.Join("\n", Directory.EnumerateFileSystemEntries(Environment.CurrentDirectory).Order(StringComparer.Ordinal));
+        try
+        {
+            SqliteServerStore.WarmUp();
+            SqliteServerStore.WarmUp();
+            Assert.Equal(before, string.Join("\n", Directory.EnumerateFileSystemEntries(Environment.CurrentDirectory).Order(StringComparer.Ordinal)));
+
+            EntityId player = EntityId.Create(EntityKinds.Player, 5);
+            using (SqliteServerStore store = SqliteServerStore.Open(folder))
+                await store.SavePlayer(player, [1, 2, 3]);
+            using (SqliteServerStore store = SqliteServerStore.Open(folder))
+                Assert.Equal([1, 2, 3], store.LoadPlayer(player));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

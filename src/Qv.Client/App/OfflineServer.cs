@@ -22,6 +22,13 @@ public sealed class OfflineServer : InProcessServerHost
         Instance = this;
     }
 
+    /// <summary>
+    /// Readies the store's database driver on a worker, for a process that makes its offline server
+    /// soon: the server's first open then waits only for its own file, not for the driver's start.
+    /// A failure here is left for that open to report.
+    /// </summary>
+    public static Task WarmUpStore() => Task.Run(SqliteServerStore.WarmUp);
+
     static readonly StateSlot<OfflineServer?> s_instance = new();
     /// <summary>The running substitute server, once the first offline connection made it.</summary>
     public static OfflineServer? Instance

@@ -14,7 +14,8 @@ public sealed class GameConfigLibrary<TKey, TRow>
     where TRow : class, IGameConfigData<TKey>
 {
     private readonly OrderedDictionary<TKey, TRow> _rows = new();
-    private readonly Dictionary<TKey, TKey> _aliases = new();
+    // Made at the first alias: most libraries have none, and a fresh process pays for each map type it makes.
+    private Dictionary<TKey, TKey>? _aliases;
 
     public GameConfigLibrary()
     {
@@ -51,7 +52,7 @@ public sealed class GameConfigLibrary<TKey, TRow>
     {
         if (_rows.TryGetValue(key, out row))
             return true;
-        if (_aliases.TryGetValue(key, out TKey? target))
+        if (_aliases is not null && _aliases.TryGetValue(key, out TKey? target))
             return _rows.TryGetValue(target, out row);
         row = null;
         return false;
@@ -70,6 +71,6 @@ public sealed class GameConfigLibrary<TKey, TRow>
     {
         if (_rows.ContainsKey(alias))
             throw new ArgumentException(string.Format("Alias {0} of GameConfigLibrary<{1}, {2}> is already a key", alias, MetaTypeNames.Of(typeof(TKey)), MetaTypeNames.Of(typeof(TRow))));
-        _aliases[alias] = key;
+        (_aliases ??= new())[alias] = key;
     }
 }

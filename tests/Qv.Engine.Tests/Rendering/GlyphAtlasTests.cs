@@ -224,17 +224,19 @@ public class GlyphAtlasTests
     }
 
     [Theory]
-    // width, height, gray-alpha texels row by row, expected levels after the first, one after another
-    [InlineData(1, 1, new byte[] { 9, 200 }, 1, new byte[] { })]
-    [InlineData(2, 1, new byte[] { 10, 0, 21, 255 }, 2, new byte[] { 16, 128 })]
-    [InlineData(2, 2, new byte[] { 0, 0, 1, 1, 2, 2, 255, 255 }, 2, new byte[] { 65, 65 })]
-    [InlineData(4, 2, new byte[] { 0, 4, 4, 8, 8, 0, 0, 255, 4, 0, 0, 4, 255, 8, 0, 0 }, 3,
+    // width, height, bytes a texel (gray-alpha pages, RGBA textures), texels row by row, expected levels after the first, one after another
+    [InlineData(1, 1, 2, new byte[] { 9, 200 }, 1, new byte[] { })]
+    [InlineData(2, 1, 2, new byte[] { 10, 0, 21, 255 }, 2, new byte[] { 16, 128 })]
+    [InlineData(2, 2, 2, new byte[] { 0, 0, 1, 1, 2, 2, 255, 255 }, 2, new byte[] { 65, 65 })]
+    [InlineData(4, 2, 2, new byte[] { 0, 4, 4, 8, 8, 0, 0, 255, 4, 0, 0, 4, 255, 8, 0, 0 }, 3,
         new byte[] { 2, 4, 66, 66, 34, 35 })]
-    [InlineData(1, 4, new byte[] { 0, 100, 2, 100, 4, 0, 7, 0 }, 3, new byte[] { 1, 100, 6, 0, 4, 50 })]
-    public void Mipmaps_average_each_two_by_two_block_down_to_one_texel(int width, int height, byte[] pixels,
+    [InlineData(1, 4, 2, new byte[] { 0, 100, 2, 100, 4, 0, 7, 0 }, 3, new byte[] { 1, 100, 6, 0, 4, 50 })]
+    [InlineData(2, 2, 4, new byte[] { 0, 0, 0, 255, 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 0 }, 2, new byte[] { 64, 64, 64, 191 })]
+    [InlineData(4, 1, 4, new byte[] { 8, 0, 0, 0, 0, 8, 0, 0, 0, 0, 8, 0, 0, 0, 0, 8 }, 3, new byte[] { 4, 4, 0, 0, 0, 0, 4, 4, 2, 2, 2, 2 })]
+    public void Mipmaps_average_each_two_by_two_block_down_to_one_texel(int width, int height, int channels, byte[] pixels,
         int mipmaps, byte[] expectedBelow)
     {
-        byte[] levels = GlyphAtlas.WithMipmaps(pixels, width, height, out int count);
+        byte[] levels = MipmapChain.Build(pixels, width, height, channels, out int count);
 
         Assert.Equal(mipmaps, count);
         Assert.Equal(pixels, levels[..pixels.Length]);

@@ -229,7 +229,7 @@ sealed unsafe class GlyphAtlas : IDisposable
             var baked = new BakedGlyph[packed];
             for (int i = 0; i < baked.Length; i++)
                 baked[i] = new BakedGlyph(codepoints[i], recs[i], glyphs[i].OffsetX, glyphs[i].OffsetY);
-            byte[] levels = WithMipmaps(pixels, width, height, out int mipmaps);
+            byte[] levels = MipmapChain.Build(pixels, width, height, 2, out int mipmaps);
             return new Bake(levels, width, height, mipmaps, baked, codepoints[packed..]);
         }
         finally
@@ -298,49 +298,6 @@ sealed unsafe class GlyphAtlas : IDisposable
             x += image.Width + 2 * Padding;
         }
         return pixels;
-    }
-
-    /// <summary>
-    /// A gray-alpha image followed by its mipmap chain down to one texel, each level the 2x2 average of
-    /// the one above, as the GPU would make it; made here so the main thread only uploads.
-    /// </summary>
-    internal static byte[] WithMipmaps(ReadOnlySpan<byte> pixels, int width, int height, out int mipmaps)
-    {
-        int total = 0;
-        mipmaps = 0;
-        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-        {
-            total += w * h * 2;
-            mipmaps++;
-            if (w == 1 && h == 1)
-                break;
-        }
-        var levels = new byte[total];
-        pixels[..(width * height * 2)].CopyTo(levels);
-        int source = 0, target = width * height * 2;
-        for (int w = width, h = height; w > 1 || h > 1;)
-        {
-            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            for (int y = 0; y < nh; y++)
-            {
-                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
-                for (int x = 0; x < nw; x++)
-                {
-                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                    for (int c = 0; c < 2; c++)
-                    {
-                        int sum = levels[source + (y0 * w + x0) * 2 + c] + levels[source + (y0 * w + x1) * 2 + c]
-                            + levels[source + (y1 * w + x0) * 2 + c] + levels[source + (y1 * w + x1) * 2 + c];
-                        levels[target + (y * nw + x) * 2 + c] = (byte)((sum + 2) / 4);
-                    }
-                }
-            }
-            source = target;
-            target += nw * nh * 2;
-            w = nw;
-            h = nh;
-        }
-        return levels;
     }
 
     public void Dispose()

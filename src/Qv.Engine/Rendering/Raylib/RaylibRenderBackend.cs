@@ -486,24 +486,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             return TargetOf(renderTexture).Target.Texture;
         Image source = texture.Source
             ?? throw new InvalidOperationException($"#RaylibRenderBackend - Texture {texture.Name} has no pixels");
+        // A smooth texture brings its mipmaps: the driver's own generation would stall this frame.
+        int mipmaps = 1;
+        byte[] data = texture.Smooth ? MipmapChain.Build(source.Pixels, source.Width, source.Height, 4, out mipmaps) : source.Pixels;
         Texture2D uploaded;
-        fixed (byte* pixels = source.Pixels)
+        fixed (byte* pixels = data)
         {
             var image = new RlImage
             {
                 Data = pixels,
                 Width = source.Width,
                 Height = source.Height,
-                Mipmaps = 1,
+                Mipmaps = mipmaps,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             uploaded = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
         if (texture.Smooth)
-        {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref uploaded);
             Raylib_cs.Raylib.SetTextureFilter(uploaded, TextureFilter.Trilinear);
-        }
         var handle = new GpuTexture(uploaded);
         texture.BackendHandle = handle;
         _owned.Add(handle);

@@ -151,7 +151,7 @@ public sealed class ConfigArchive
         if (count < 0)
             throw Fail($"Invalid ConfigArchive entry count {count}", countOffset, null);
         // Each header takes at least 25 bytes, so a count the input cannot hold reserves no more.
-        var headers = new List<(string Name, ContentHash Hash, CompressionAlgorithm Compression, int Size)>(Math.Min(count, reader.Remaining / 25));
+        var headers = new List<EntryHeader>(Math.Min(count, reader.Remaining / 25));
         for (int i = 0; i < count; i++)
         {
             int offset = reader.Offset;
@@ -177,7 +177,7 @@ public sealed class ConfigArchive
             int size = reader.ReadInt32();
             if (size < 0)
                 throw Fail($"invalid size {size}", offset, entry);
-            headers.Add((name, hash, compression, size));
+            headers.Add(new EntryHeader(name, hash, compression, size));
         }
 
         var entries = new List<ConfigArchiveEntry>(headers.Count);
@@ -235,4 +235,7 @@ public sealed class ConfigArchive
         writer.WriteUInt64(hash.High);
         writer.WriteUInt64(hash.Low);
     }
+
+    // A class, not a tuple: a list of a struct of our own is compiled at run time in every fresh process.
+    private sealed record EntryHeader(string Name, ContentHash Hash, CompressionAlgorithm Compression, int Size);
 }

@@ -77,6 +77,55 @@ public static class SheetCellParser
         throw new FormatException($"members of type {type.Name} cannot be given in a sheet");
     }
 
+    // The typed forms below are what generated row tables call: the same rules and messages as
+    // Parse(Type, string), with the member's type fixed at compile time instead of looked up.
+
+    public static TEnum ParseEnum<TEnum>(string text)
+        where TEnum : struct, Enum
+    {
+        string cell = text.Trim();
+        if (int.TryParse(cell, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number))
+            return (TEnum)Enum.ToObject(typeof(TEnum), number);
+        foreach (string name in Enum.GetNames<TEnum>())
+        {
+            if (string.Equals(name, cell, StringComparison.Ordinal))
+                return Enum.Parse<TEnum>(name);
+        }
+        throw Expected($"one of {string.Join(", ", Enum.GetNames<TEnum>())}", cell);
+    }
+
+    public static TId ParseStringId<TId>(string text)
+        where TId : StringId<TId>, IStringIdFactory<TId>
+    {
+        string cell = text.Trim();
+        if (cell.Length == 0)
+            throw Expected($"a {typeof(TId).Name}", cell);
+        try
+        {
+            return StringId<TId>.FromString(cell)!;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new FormatException(e.Message, e);
+        }
+    }
+
+    public static MetaRef<TRow> ParseReference<TRow, TKey>(string text, Func<string, object?> parseKey)
+        where TRow : class, IGameConfigData<TKey>
+    {
+        string cell = text.Trim();
+        object key = parseKey(cell) ?? throw Expected($"a {typeof(TKey).Name}", cell);
+        return MetaRef<TRow>.FromKey(key);
+    }
+
+    public static List<T> ParseList<T>(string text, Func<string, object?> parseElement)
+    {
+        var list = new List<T>();
+        foreach (string item in ListElements(text.Trim()))
+            list.Add((T)parseElement(item)!);
+        return list;
+    }
+
     /// <summary>The key type of a configuration row type, from its <see cref="IGameConfigData{TKey}"/>.</summary>
     public static Type KeyTypeOfRow(Type rowType) =>
         rowType.GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IGameConfigData<>))?.GetGenericArguments()[0]
@@ -129,15 +178,8 @@ public static class SheetCellParser
     private static object ParseList(Type listType, Type elementType, string cell)
     {
         var list = (System.Collections.IList)Activator.CreateInstance(listType)!;
-        if (cell.Length == 0)
-            return list;
-        foreach (string element in SplitTopLevel(cell))
-        {
-            string item = element.Trim();
-            if (item.Length == 0)
-                throw new FormatException($"the list '{cell}' has an empty element; separate elements with single commas");
+        foreach (string item in ListElements(cell))
             list.Add(Parse(elementType, item));
-        }
         return list;
     }
 
@@ -255,6 +297,20 @@ public static class SheetCellParser
                 throw Expected("a colour like 255, 128, 0 or 255, 128, 0, 64", cell.Trim());
         }
         return new LogicColor(channels[0], channels[1], channels[2], channels[3]);
+    }
+
+    // The trimmed elements of a list cell in order, none for an empty cell; an empty element fails where it stands.
+    private static IEnumerable<string> ListElements(string cell)
+    {
+        if (cell.Length == 0)
+            yield break;
+        foreach (string element in SplitTopLevel(cell))
+        {
+            string item = element.Trim();
+            if (item.Length == 0)
+                throw new FormatException($"the list '{cell}' has an empty element; separate elements with single commas");
+            yield return item;
+        }
     }
 
     // Commas inside parentheses belong to the element: "(car1, 5), (car2, 3)" is two elements.

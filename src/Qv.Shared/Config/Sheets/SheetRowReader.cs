@@ -132,7 +132,7 @@ public static class SheetRowReader
         object? value;
         try
         {
-            value = SheetCellParser.Parse(member.Type, cell);
+            value = member.Parse is { } parse ? parse(cell) : SheetCellParser.Parse(member.Type, cell);
         }
         catch (FormatException e)
         {
