@@ -105,8 +105,9 @@ public sealed class GeneratedSheetMembersTests
                 unmatched.Add(sheet.Name);
         }
         Assert.True(cells > 1000, $"only {cells} cells compared");
-        // The segment sheet is read at build time into a row type of its own shape, through reflection.
-        Assert.Equal(["PlayerSegments.csv"], unmatched);
+        // The offer and segment sheets are read at build time into source rows of their own shape,
+        // through reflection, and converted; the archive holds only the converted rows.
+        Assert.Equal(["OfferInfo.csv", "PlayerSegments.csv"], unmatched);
     }
 
     private static List<(string, string, int)> LibraryCells(ConfigSheet sheet)
