@@ -50,6 +50,22 @@ public sealed class ArenaPropBehaviourTests
             Assert.True(peak < 14f + 160f * 160f / (2f * 150f) * 0.5f, $"peak {peak}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rocket_ramp_boosts_a_car_climbing_it_either_way_so_a_mirrored_arena_keeps_it_working(bool mirrored)
+    {
+        using var world = new CarWorld();
+        SceneObject ramp = Place(world, ArenaPropID.RocketRamp, new Vector2(0f, 0f));
+        if (mirrored)
+            ramp.Transform.LocalScale = new Vector2(-1f, 1f);
+        Qv.Client.Car.CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 20f));
+        world.StepSeconds(0.5);
+        var tyres = new List<Qv.Client.Car.TyreBehaviour>();
+        car.Object.GetComponentsInChildren(tyres);
+        Assert.Contains(tyres, tyre => tyre.IsBoostedToDirection("left") && tyre.IsBoostedToDirection("right"));
+    }
+
     [Fact]
     public void A_firework_cannon_fires_a_rocket_that_bursts_in_the_air_pushing_what_is_near_and_is_cleared_at_the_next_shot()
     {
