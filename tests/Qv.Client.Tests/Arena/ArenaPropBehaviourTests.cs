@@ -18,15 +18,7 @@ public sealed class ArenaPropBehaviourTests
         return TemplateLoader.Instantiate(template, world.World, position, 0f);
     }
 
-    static RigidBody Box(CarWorld world, Vector2 position)
-    {
-        SceneObject box = world.World.CreateObject("Box");
-        box.Layer = GameLayers.Default;
-        box.Transform.Position = position;
-        RigidBody body = box.AddComponent<RigidBody>();
-        box.AddComponent<BoxCollider>().Size = new Vector2(8f, 8f);
-        return body;
-    }
+    static RigidBody Box(CarWorld world, Vector2 position) => world.AddLooseBox("Box", position, gravity: 1f, size: 8f);
 
     [Theory]
     [InlineData(ArenaPropID.BeamPlatformPush, 40f, 400f)]

@@ -12,23 +12,13 @@ namespace Qv.Client.Tests.Car.Scripts;
 /// <summary>Small part scripts: the height brake, the curved hinge motor, the death spawner and the speed belt.</summary>
 public sealed class SmallCarScriptTests
 {
-    static RigidBody Loose(CarWorld world, string name, Vector2 position, float gravity = 0f)
-    {
-        SceneObject item = world.World.CreateObject(name);
-        item.Transform.Position = position;
-        RigidBody body = item.AddComponent<RigidBody>();
-        body.GravityScale = gravity;
-        item.AddComponent<BoxCollider>().Size = new Vector2(4f, 4f);
-        return body;
-    }
-
     [Theory]
     [InlineData(150f, 0.5f)]
     [InlineData(260f, 3f)]
     public void A_part_above_its_height_falls_with_the_stronger_gravity(float height, float expected)
     {
         using var world = new CarWorld(withFloor: false);
-        RigidBody part = Loose(world, "Part", new Vector2(0f, height), gravity: 0.5f);
+        RigidBody part = world.AddLooseBox("Part", new Vector2(0f, height), gravity: 0.5f);
         part.Type = BodyType.Kinematic;
         part.Object.AddComponent<GravityController>();
         world.Step(2);
@@ -39,9 +29,9 @@ public sealed class SmallCarScriptTests
     public void A_hinge_motor_follows_its_curve_over_game_time_and_keeps_its_torque()
     {
         using var world = new CarWorld(withFloor: false);
-        RigidBody anchor = Loose(world, "Anchor", Vector2.Zero);
+        RigidBody anchor = world.AddLooseBox("Anchor", Vector2.Zero);
         anchor.Type = BodyType.Static;
-        RigidBody arm = Loose(world, "Arm", new Vector2(10f, 0f));
+        RigidBody arm = world.AddLooseBox("Arm", new Vector2(10f, 0f));
         HingeJoint hinge = arm.Object.AddComponent<HingeJoint>();
         hinge.ConnectedBody = anchor;
         hinge.UseMotor = true;
@@ -96,8 +86,8 @@ public sealed class SmallCarScriptTests
         SceneObject splash = world.World.CreateObject("Splash");
         belt._collisionParticles = splash.AddComponent<ParticleSystem>();
         belt._collisionParticles.PlayOnStart = false;
-        RigidBody body = Loose(world, "Box", new Vector2(0f, 0f));
-        RigidBody fixedBody = Loose(world, "Post", new Vector2(20f, 0f));
+        RigidBody body = world.AddLooseBox("Box", new Vector2(0f, 0f));
+        RigidBody fixedBody = world.AddLooseBox("Post", new Vector2(20f, 0f));
         fixedBody.Type = BodyType.Static;
         world.Step(3);
         body.Velocity = new Vector2(12f, -30f);

@@ -13,15 +13,7 @@ namespace Qv.Client.Tests.Car.Scripts;
 /// <summary>The car abilities that punch, pull, catch, place and mount things for their car.</summary>
 public sealed class SpecialAbilityTests
 {
-    static SceneObject LooseBox(CarWorld world, string name, Vector2 position, float gravity = 0f)
-    {
-        SceneObject box = world.World.CreateObject(name);
-        box.Transform.Position = position;
-        RigidBody body = box.AddComponent<RigidBody>();
-        body.GravityScale = gravity;
-        box.AddComponent<BoxCollider>().Size = new Vector2(4f, 4f);
-        return box;
-    }
+    static SceneObject LooseBox(CarWorld world, string name, Vector2 position) => world.AddLooseBox(name, position).Object;
 
     [Fact]
     public void A_slime_punch_flings_loose_bodies_at_its_target_and_rests_before_the_next()
