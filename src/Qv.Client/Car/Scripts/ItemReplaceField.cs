@@ -1,4 +1,5 @@
 using Qv.Client.Content;
+using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 
@@ -35,6 +36,7 @@ public sealed class ItemReplaceField : TagTriggerBase
         }
         else
         {
+            Log.Warning("#ItemReplaceField - No template for arena prop " + _propID);
             CarEffects.Spawn(World, _effect, position);
         }
         // The whole prop goes, not only the touched piece.

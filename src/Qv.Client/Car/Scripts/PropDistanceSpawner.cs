@@ -1,5 +1,6 @@
 using System.Collections;
 using Qv.Client.Content;
+using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -45,6 +46,8 @@ public sealed class PropDistanceSpawner : Component
             yield return Wait.Seconds(StepWait);
             if (ResourceManagerMono.Instance?.GetArenaPropTemplate(_prop) is { } template)
                 _props.Add(TemplateLoader.Instantiate(template, World, point, 0f, match?.LevelRoot));
+            else
+                Log.Warning("#PropDistanceSpawner - No template for arena prop " + _prop);
             yield return Wait.Seconds(_time);
             if (!_carScript.alive)
                 yield break;

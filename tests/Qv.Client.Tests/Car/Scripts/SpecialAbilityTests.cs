@@ -238,6 +238,20 @@ public sealed class SpecialAbilityTests
         Assert.All(car.AllColliders, part => Assert.True(simulation.IsIgnoringCollision(coneCollider, part)));
         Assert.True(simulation.IsIgnoringCollision(coneCollider, car.Helmet!.Object.GetComponent<Collider>()!));
 
+        // A prop without a template is logged; the touched item still goes.
+        field._propID = ArenaPropID.TyrePile;
+        SceneObject unknown = LooseBox(world, "Unknown", new Vector2(-300f, 50f));
+        unknown.Tag = CarBehavior.PropTag;
+        world.Step(3);
+        using (var log = new LogCapture())
+        {
+            field.OnTriggerEnter(unknown.GetComponent<Collider>()!);
+            Assert.Contains(log.Warnings, line => line.Contains("No template for arena prop TyrePile"));
+        }
+        Assert.Null(field.LastReplacement);
+        world.Step();
+        Assert.True(unknown.IsDestroyed);
+
         // Without a prop to make, nothing is replaced.
         field._propID = ArenaPropID.None;
         SceneObject other = LooseBox(world, "Loose", new Vector2(-200f, 50f));
