@@ -73,6 +73,39 @@ public sealed class SpecialAbilityTests
     }
 
     [Fact]
+    public void A_slime_punch_spins_a_body_once_however_many_of_its_colliders_are_in_reach()
+    {
+        using var world = new CarWorld(withFloor: false);
+        world.StepSeconds(1.1);
+        CowSlimePunch punch = world.World.CreateObject("SlimePunch").AddComponent<CowSlimePunch>();
+        punch._torque = 2000f;
+        // Two like bodies of two boxes each: both boxes of the first are in reach, one of the second.
+        RigidBody Twin(string name, Vector2 at)
+        {
+            SceneObject twin = world.World.CreateObject(name);
+            twin.Transform.Position = at;
+            RigidBody body = twin.AddComponent<RigidBody>();
+            body.GravityScale = 0f;
+            foreach (float x in new[] { -3f, 3f })
+            {
+                BoxCollider box = twin.AddComponent<BoxCollider>();
+                box.Size = new Vector2(2f, 2f);
+                box.Offset = new Vector2(x, 0f);
+            }
+            return body;
+        }
+        RigidBody both = Twin("Both", Vector2.Zero);
+        RigidBody one = Twin("One", new Vector2(12f, 0f));
+        world.Step(3);
+
+        punch.Bite();
+        world.Step(2);
+
+        Assert.True(MathF.Abs(one.AngularVelocity) > 0f);
+        Assert.Equal(one.AngularVelocity, both.AngularVelocity, 2);
+    }
+
+    [Fact]
     public void A_tractor_beam_pulls_falling_bodies_harder_and_lets_laser_shots_through()
     {
         using var world = new CarWorld(withFloor: false);
