@@ -670,14 +670,27 @@ public sealed partial class CarBehavior : Component
         source._match?.ReportQuestCondition(condition, LogicCarId.FromContentNumber(source.id), progress);
     }
 
+    /// <summary>
+    /// Makes <paramref name="label"/> (the name label or the health bar) a part of this car, so it goes
+    /// with the car. Under the red car's mirrored root it is mirrored back, so its text reads the right way.
+    /// </summary>
+    public void AttachLabel(Transform label)
+    {
+        label.SetParent(Transform);
+        Vector2 scale = label.LocalScale;
+        float x = MathF.Abs(scale.X);
+        label.LocalScale = new Vector2(Transform.IsMirrored ? -x : x, scale.Y);
+        PlaceLabels();
+    }
+
     // The name label and the health bar float level above the body however the car turns.
     void PlaceLabels()
     {
         if (Body == null)
             return;
         Vector2 above = Body.Transform.Position + new Vector2(0f, LabelHeight);
-        if (_carName != null)
-            _carName.Transform.Position = above;
+        if (_carName != null && !_carName.IsDestroyed)
+            _carName.Transform.SetPositionAndRotation(above, 0f);
         if (_healthBar != null && !_healthBar.IsDestroyed)
             _healthBar.Transform.SetPositionAndRotation(above, 0f);
     }

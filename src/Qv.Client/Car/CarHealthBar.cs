@@ -185,12 +185,15 @@ public sealed class CarHealthBar : Component
     void Redraw()
     {
         float width = MathF.Max(0f, _current * _length);
-        foreach (Transform? bar in new[] { _barTransformBlue, _barTransformRed })
-        {
-            if (bar != null)
-                bar.LocalScale = new Vector2(width, bar.LocalScale.Y);
-        }
+        SetWidth(_barTransformBlue, width);
+        SetWidth(_barTransformRed, width);
         WriteNumber();
+    }
+
+    static void SetWidth(Transform? bar, float width)
+    {
+        if (bar != null)
+            bar.LocalScale = new Vector2(width, bar.LocalScale.Y);
     }
 
     void WriteNumber()

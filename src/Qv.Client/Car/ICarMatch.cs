@@ -88,6 +88,9 @@ public interface ICarMatch
 
     CarBehavior? GetClosestOpponent(Vector2 position, int player);
 
+    /// <summary>A random free spawn point of the arena (25 units higher when none is free), or the origin.</summary>
+    Vector2 GetFreeSpawnPoint(bool checkWalls, bool bigEnemy);
+
     float GetPlayerDamage(int player);
 
     float GetEnemyDamage();

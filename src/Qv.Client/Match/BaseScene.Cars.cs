@@ -113,9 +113,15 @@ public partial class BaseScene
     {
         if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.CarHealthBar) is not { } template)
             return;
-        if (TemplateLoader.Instantiate(template, World, car.Transform.Position, 0f).GetComponent<CarHealthBar>() is not { } bar)
+        SceneObject barObject = TemplateLoader.Instantiate(template, World, car.Transform.Position, 0f);
+        if (barObject.GetComponent<CarHealthBar>() is not { } bar)
+        {
+            Log.Warning("#BaseScene - The CarHealthBar arena object has no CarHealthBar");
+            barObject.Destroy();
             return;
+        }
         bar.SetCar(car);
+        car.AttachLabel(bar.Transform);
         car.SetHealthBar(bar);
         bar.SetPlayer(player);
         bar.SetMaximumHealthPoints(car.GetCarMaxHealth());
@@ -129,14 +135,20 @@ public partial class BaseScene
 
     void AttachName(CarBehavior car, string name, int player)
     {
-        SceneObject label = World.CreateObject(nameof(CarName), car.Transform);
-        CarName carName = label.AddComponent<CarName>();
-        carName._name = label.AddComponent<TextRenderer>();
-        carName._name.FontSize = 9f;
-        carName._name.SortingOrder = 50;
-        carName._name.Color = SideMarker.ColorOf(player);
+        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.CarName) is not { } template)
+            return;
+        SceneObject label = TemplateLoader.Instantiate(template, World, car.Transform.Position, 0f);
+        if (label.GetComponent<CarName>() is not { } carName)
+        {
+            Log.Warning("#BaseScene - The CarName arena object has no CarName");
+            label.Destroy();
+            return;
+        }
+        if (carName._name != null)
+            carName._name.Color = SideMarker.ColorOf(player);
         carName.SetName(name);
         car.SetCarNameObject(carName);
+        car.AttachLabel(label.Transform);
     }
 
     int RandomUnlockedHelmet(ResourceManagerMono registry)

@@ -191,7 +191,7 @@ public sealed class ItemSpawnerTests
     }
 
     [Fact]
-    public void Every_table_item_but_the_beam_platform_and_rocket_ramp_has_a_shipped_prop_and_each_sits_on_the_floor()
+    public void Every_table_item_has_a_shipped_prop_and_each_sits_on_the_floor()
     {
         using var world = new CarWorld();
         world.Settings.gameMode = GameMode.Koth;
@@ -201,19 +201,17 @@ public sealed class ItemSpawnerTests
         {
             Items.SmallTyre, Items.BigTyre, Items.WoodenBoxLarge, Items.WoodenBoxSmall, Items.Cone, Items.SteelDrum,
             Items.SnowBallBig, Items.SnowBallSmall, Items.DinoBone, Items.DinoSkull,
-            Items.Coconut, Items.Cow, Items.Crab, Items.ToxicBarrel,
+            Items.Coconut, Items.Cow, Items.Crab, Items.ToxicBarrel, Items.BeamPlatformPull, Items.FireworkCannon,
         };
         items.Remove(Items.RandomBasicProp);
         Assert.Null(ItemSpawner.PropId(Items.None));
-        float x = -220f;
+        // Far enough apart that no beam reaches a neighbour.
+        float x = -970f;
         foreach (Items item in items)
         {
-            bool shipped = item is not (Items.BeamPlatformPush or Items.RocketRamp);
             ArenaPropID id = ItemSpawner.PropId(item)!.Value;
-            Assert.Equal(shipped, world.Registry.GetArenaPropTemplate(id) != null);
-            if (!shipped)
-                continue;
-            ItemSpawner spawner = AddSpawner(world, new Vector2(x += 28f, 0f), setUp: s => s.SetThemeSpecificProps(item));
+            Assert.NotNull(world.Registry.GetArenaPropTemplate(id));
+            AddSpawner(world, new Vector2(x += 78f, 0f), setUp: s => s.SetThemeSpecificProps(item));
         }
         world.StepSeconds(1.5);
         var spawners = new List<ItemSpawner>();

@@ -100,6 +100,17 @@ sealed class CarWorld : IDisposable
         return block;
     }
 
+    /// <summary>A loose dynamic box (no gravity unless given), for abilities to push, pull and fling.</summary>
+    public RigidBody AddLooseBox(string name, Vector2 position, float gravity = 0f, float size = 4f)
+    {
+        SceneObject box = World.CreateObject(name);
+        box.Transform.Position = position;
+        RigidBody body = box.AddComponent<RigidBody>();
+        body.GravityScale = gravity;
+        box.AddComponent<BoxCollider>().Size = new Vector2(size, size);
+        return body;
+    }
+
     /// <summary>Builds car <paramref name="id"/> for <paramref name="player"/> the way a match does and puts it in play.</summary>
     public CarBehavior SpawnCar(int id, int player, Vector2 position, int helmet = 1, bool ai = false, float rotation = 0f)
     {

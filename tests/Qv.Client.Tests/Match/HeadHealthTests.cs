@@ -1,6 +1,7 @@
 using Qv.Client.Car;
 using Qv.Engine;
 using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Match;
 
@@ -56,7 +57,7 @@ public sealed class HeadHealthTests
     }
 
     [Fact]
-    public void The_car_carries_its_bar_level_25_units_above_its_body()
+    public void The_car_carries_its_bar_and_name_level_25_units_above_its_body_reading_the_right_way_on_either_side()
     {
         Qv.Client.Match.MatchSettings? settings = null;
         using var world = new MatchWorld(arena: 1, setUp: _ =>
@@ -67,14 +68,34 @@ public sealed class HeadHealthTests
         try
         {
             world.Scene.StartGame();
+            world.Step(2);
+            CarBehavior named = world.Scene.LoadCar(19, 1, 2, true, new System.Numerics.Vector2(80f, 60f), "Bob")!;
             world.StepSeconds(1);
+            Assert.Equal("Bob", named.CarName!.Name);
+            Assert.True(named.Transform.IsMirrored);
             foreach (CarBehavior car in world.Scene.cars)
             {
                 CarHealthBar bar = car.HealthBar()!;
+                Assert.Equal(car.Transform, bar.Transform.Parent);
                 Assert.Equal(car.Body!.Position.X, bar.Transform.Position.X, 1);
                 Assert.Equal(car.Body.Position.Y + CarBehavior.LabelHeight, bar.Transform.Position.Y, 1);
-                Assert.Equal(0f, bar.Transform.Rotation);
+                Assert.Equal(0f, bar.Transform.Rotation, 3);
+                // The red car's root is mirrored; its bar is not, so the number reads the right way.
+                Assert.False(bar.Transform.IsMirrored);
+                Assert.Equal(1f, bar.Transform.LossyScale.X, 3);
             }
+            Transform label = named.CarName.Transform;
+            Assert.Equal(named.Transform, label.Parent);
+            Assert.False(label.IsMirrored);
+            Assert.Equal(named.Body!.Position.Y + CarBehavior.LabelHeight, label.Position.Y, 1);
+
+            // The label and the bar go with their car.
+            CarHealthBar namedBar = named.HealthBar()!;
+            world.Scene.cars.Remove(named);
+            named.Object.Destroy();
+            world.Step(2);
+            Assert.True(label.Object.IsDestroyed);
+            Assert.True(namedBar.IsDestroyed);
         }
         finally
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Qv.Client.Car.Scripts;
 using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
@@ -27,6 +28,7 @@ public sealed class SlashingBehaviour : Component, ITriggerListener
     public ParticleSystem? _onHitParticlesRed;
     public ParticleSystem? _finalHitParticlesRed;
     public float _finalHitForce = 300f;
+    public Crush? _crush;
     public bool _canBeActivated;
 
     bool _running;
@@ -90,6 +92,7 @@ public sealed class SlashingBehaviour : Component, ITriggerListener
                 body.Velocity = up * _finalHitForce;
                 body.AddTorque(_torque * body.Mass);
             });
+            _crush?.Activate();
             (blue ? _finalHitParticles : _finalHitParticlesRed)?.Play();
         }
         _running = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qv.Client.Car;
 using Qv.Client.Car.Gadgets;
+using Qv.Client.Car.Scripts;
 using Qv.Client.Tests.Match;
 using Qv.Engine;
 using Qv.Engine.Physics;
@@ -106,6 +107,9 @@ public sealed class HookTests
             slashObject.Transform.Position = blue.Body!.Position;
             SlashingBehaviour slash = slashObject.AddComponent<SlashingBehaviour>();
             slash._carScript = blue;
+            Crush crush = slashObject.AddComponent<Crush>();
+            crush.SetCarScript(blue);
+            slash._crush = crush;
             world.Step(1);
 
             slash.Slash(red);
@@ -114,6 +118,8 @@ public sealed class HookTests
 
             Assert.Equal(5, slash.Hits);
             Assert.InRange(red.Body.Velocity.Y, slash._finalHitForce * 0.9f, slash._finalHitForce * 1.01f);
+            // The final throw stomps once.
+            Assert.Equal(1, crush.GetTimesTriggered());
         }
     }
 }
