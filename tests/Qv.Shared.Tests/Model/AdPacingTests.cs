@@ -110,6 +110,7 @@ public sealed class AdPacingTests
         model.ResetProgressiveAds();
         Assert.Equal((0, false), (model.NumProgressiveAdsClaimed, model.ProgressiveAdsViewed));
     }
+
     [Fact]
     public void The_ad_history_and_a_forced_kind_keep_their_bytes_on_the_wire()
     {
