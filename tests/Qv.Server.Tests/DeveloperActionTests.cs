@@ -26,4 +26,24 @@ public sealed class DeveloperActionTests
     [MemberData(nameof(Cases))]
     public void Battle_road_actions_that_could_mint_rewards_need_a_developer(PlayerActionBase action, bool developerOnly) =>
         Assert.Equal(developerOnly, DeveloperActions.IsDeveloperOnly(action));
+
+    // The progressive-ad ladder is driven by the client in ordinary play; the offer and purchase
+    // tools would let anyone start offers or pose as a paying player.
+    public static TheoryData<PlayerActionBase, bool> AdAndOfferCases() => new()
+    {
+        { new LogicResetProgressiveAdsDebugAction(), false },
+        { new LogicIncrementProgressiveAdsClaimedCountDebugAction(), false },
+        { new LogicMarkProgressiveAdsViewedAction(), false },
+        { new PlayerClaimVideoPlacementReward(), false },
+        { new LogicSetGenericOfferStartTimeDebugAction(), true },
+        { new LogicIncrementGenericOfferBoughtCountDebugAction(), true },
+        { new LogicMarkGenericOfferSeenDebugAction(), true },
+        { new LogicSetStarterPackStartTimeDebugAction(), true },
+        { new DebugRemoteInterstitialsAction(), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(AdAndOfferCases))]
+    public void Ad_ladder_actions_stay_open_and_offer_tools_need_a_developer(PlayerActionBase action, bool developerOnly) =>
+        Assert.Equal(developerOnly, DeveloperActions.IsDeveloperOnly(action));
 }

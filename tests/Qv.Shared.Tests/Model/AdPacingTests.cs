@@ -110,4 +110,21 @@ public sealed class AdPacingTests
         model.ResetProgressiveAds();
         Assert.Equal((0, false), (model.NumProgressiveAdsClaimed, model.ProgressiveAdsViewed));
     }
+
+    [Fact]
+    public void The_ad_history_and_a_forced_kind_keep_their_bytes_on_the_wire()
+    {
+        var model = new PlayerInAppModel();
+        // Tag 33 as 42: the empty list is the count 0, then the element byte 0F.
+        Assert.Contains("1242000F", Convert.ToHexString(MetaSerialization.SerializeObject(model)));
+
+        model.AdHistory!.Add(new LogicAdHistoryEntry { AdType = LogicAdType.RateUs, Watched = true, WatchTime = MetaTime.Epoch });
+        model.ForceAdType = (LogicAdType)7;
+        byte[] bytes = MetaSerialization.SerializeObject(model);
+        Assert.Contains("1242020F0202020402040110060202001102080011", Convert.ToHexString(bytes));
+
+        PlayerInAppModel read = MetaSerialization.DeserializeObject<PlayerInAppModel>(bytes);
+        Assert.Equal((LogicAdType)7, read.ForceAdType);
+        Assert.Equal((LogicAdType.RateUs, true, false), (read.AdHistory![0].AdType, read.AdHistory[0].Watched, read.AdHistory[0].Forced));
+    }
 }
