@@ -13,7 +13,7 @@ public sealed class ModelWireTests
     private const MetaSerializationFlags Gdpr = (MetaSerializationFlags)MetaMemberFlags.ExcludeFromGdprExport;
 
     // The model's members as the table lists them; those this build holds so far are written.
-    private static readonly int[] ImplementedTags = [1, 2, 3, 4, 5, 6, 7, 8, 10, 11, 12, 14, 20, 21, 29, 34, 35, 38, 40, 43, 44, 46, 47, 100, 101, 102, 103, 104, 105, 107, 108, 109, 110, 112, 116, 117, 118, 200, 201, 202];
+    private static readonly int[] ImplementedTags = [1, 2, 3, 4, 5, 6, 7, 8, 10, 11, 12, 14, 20, 21, 29, 34, 35, 38, 40, 43, 44, 46, 47, 100, 101, 102, 103, 104, 105, 107, 108, 109, 110, 111, 112, 116, 117, 118, 200, 201, 202];
 
     private readonly SharedGameConfig _config = TestConfigs.Create();
 

@@ -114,6 +114,8 @@ public sealed class PlayerModelTests
     public void Session_start_abandons_steps_that_cannot_resume(LogicTutorialStep before, LogicTutorialStep after)
     {
         PlayerModel player = TestConfigs.NewPlayer();
+        // A full garage, so the starter-garage repair leaves the tutorial alone.
+        player.Inventory.UnlockCarImmediately(player, TestConfigs.Car(3));
         player.Tutorial.SetTutorial(before, 3);
         player.OnSessionStarted(TestConfigs.Start + MetaDuration.FromDays(1));
         Assert.Equal(after, player.Tutorial.CurrentTutorialStep);
