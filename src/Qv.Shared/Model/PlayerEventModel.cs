@@ -114,6 +114,22 @@ public sealed partial class PlayerEventModel : PlayerSubModel
         return true;
     }
 
+    /// <summary>
+    /// Whether the running collection event's reward item of one kind (its reward's first car,
+    /// helmet or arena) is <paramref name="itemId"/>, not yet owned, with every required item owned:
+    /// the one content unlock a client may claim on its own.
+    /// </summary>
+    public bool IsCollectionEventRewardDue(PlayerModel player, string itemId)
+    {
+        if (!TryGetActiveCollectionEvent(player, out LogicCollectionEventInfo? info) || info.Reward?.MaybeRef is not { } reward
+            || info.EventId == null || !CollectionEventItemsOwned(player, info.EventId))
+            return false;
+        PlayerInventoryModel inventory = player.Inventory;
+        return reward.Cars is [var car, ..] && car.Value == itemId && !inventory.IsCarUnlocked(car)
+            || reward.Helmets is [var helmet, ..] && helmet.Value == itemId && !inventory.IsHelmetUnlocked(helmet)
+            || reward.Arenas is [var arena, ..] && arena.Value == itemId && !inventory.IsArenaUnlocked(arena);
+    }
+
     /// <summary>An item names one thing, by the first field set: a car, else a helmet, else an arena.</summary>
     public bool CollectionEventItemOwned(PlayerModel player, LogicCollectionEventItemInfo item)
     {
