@@ -67,6 +67,20 @@ public sealed class ModelWireTests
     }
 
     [Fact]
+    public void The_language_is_written_as_its_id_and_resolved_while_reading()
+    {
+        PlayerModel player = TestConfigs.NewPlayer(_config);
+        byte[] none = MetaSerialization.SerializeObject(player);
+        Assert.Null(MetaSerialization.DeserializeObject<PlayerModel>(none, resolver: _config).Language);
+
+        player.Language = _config.Languages[LanguageId.FromString("ChineseSimplified")!];
+        byte[] bytes = MetaSerialization.SerializeObject(player);
+        Assert.Same(player.Language, MetaSerialization.DeserializeObject<PlayerModel>(bytes, resolver: _config).Language);
+        Assert.ThrowsAny<Exception>(() => MetaSerialization.DeserializeObject<PlayerModel>(bytes));
+        Assert.ThrowsAny<Exception>(() => MetaSerialization.DeserializeObject<PlayerModel>(bytes, resolver: TestConfigs.Create()));
+    }
+
+    [Fact]
     public void Under_the_checksum_mask_statistics_ban_flag_and_display_name_are_left_out()
     {
         PlayerModel player = BusyPlayer();
