@@ -279,24 +279,38 @@ public sealed partial class LogicMarkCollectionEventSeenAction : PlayerAction
     }
 }
 
-/// <summary>Claims a reward of a mode's score track that the player's score has reached.</summary>
+/// <summary>A claim of a leaderboard reward: the reward's id, its reward row and the mode whose track it is on.</summary>
 [MetaSerializable]
-[MetaSerializableDerived(ActionCodes.PlayerClaimLeaderboardRewardsAction)]
-public sealed partial class PlayerClaimLeaderboardRewardsAction : PlayerAction
+public abstract partial class LeaderboardRewardClaimAction : PlayerAction
 {
     [MetaMember(1)] public LogicScoreLimitedRewardId? RewardId;
     [MetaMember(2)] public RewardData? RewardData;
     [MetaMember(3)] public LogicGameMode GameMode;
 
+    protected LeaderboardRewardClaimAction()
+    {
+    }
+
+    protected LeaderboardRewardClaimAction(LogicScoreLimitedRewardId rewardId, RewardData rewardData, LogicGameMode gameMode)
+    {
+        RewardId = rewardId;
+        RewardData = rewardData;
+        GameMode = gameMode;
+    }
+}
+
+/// <summary>Claims a reward of a mode's score track that the player's score has reached.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.PlayerClaimLeaderboardRewardsAction)]
+public sealed partial class PlayerClaimLeaderboardRewardsAction : LeaderboardRewardClaimAction
+{
     public PlayerClaimLeaderboardRewardsAction()
     {
     }
 
     public PlayerClaimLeaderboardRewardsAction(LogicScoreLimitedRewardId rewardId, RewardData rewardData, LogicGameMode gameMode)
+        : base(rewardId, rewardData, gameMode)
     {
-        RewardId = rewardId;
-        RewardData = rewardData;
-        GameMode = gameMode;
     }
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
@@ -318,21 +332,15 @@ public sealed partial class PlayerClaimLeaderboardRewardsAction : PlayerAction
 /// <summary>Claims the reward the server set from the final standings of a rift-riders leaderboard event.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.PlayerClaimLeaderboardEventRewardsAction)]
-public sealed partial class PlayerClaimLeaderboardEventRewardsAction : PlayerAction
+public sealed partial class PlayerClaimLeaderboardEventRewardsAction : LeaderboardRewardClaimAction
 {
-    [MetaMember(1)] public LogicScoreLimitedRewardId? RewardId;
-    [MetaMember(2)] public RewardData? RewardData;
-    [MetaMember(3)] public LogicGameMode GameMode;
-
     public PlayerClaimLeaderboardEventRewardsAction()
     {
     }
 
     public PlayerClaimLeaderboardEventRewardsAction(LogicScoreLimitedRewardId rewardId, RewardData rewardData, LogicGameMode gameMode)
+        : base(rewardId, rewardData, gameMode)
     {
-        RewardId = rewardId;
-        RewardData = rewardData;
-        GameMode = gameMode;
     }
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)

@@ -1,23 +1,17 @@
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Serialization;
 using Qv.Shared.Tests.Model;
 using Qv.Shared.Tests.Rules;
 using Qv.Shared.Values;
+using static Qv.Shared.Tests.Actions.ActionRunner;
 using static Qv.Shared.Tests.Model.EventTestConfigs;
 
 namespace Qv.Shared.Tests.Actions;
 
 public sealed class EventActionTests
 {
-    private static MetaActionResult Run(PlayerModel player, PlayerAction action)
-    {
-        MetaActionResult dry = action.Execute(player, commit: false);
-        MetaActionResult committed = action.Execute(player, commit: true);
-        Assert.Equal(dry, committed);
-        return committed;
-    }
-
     [Fact]
     public void A_boss_fight_is_refused_during_another_battle_and_without_tickets_and_is_free_once_completed()
     {
@@ -198,6 +192,20 @@ public sealed class EventActionTests
         Assert.Equal(coins + 50, player.Inventory.NumCoins);
         Assert.Equal(ActionResult.Adhoc1, Run(player, claim));
         Assert.False(player.LeaderboardModel.HasUncollectedAchievementReward(player, LogicGameMode.BattleArena));
+    }
+
+    [Fact]
+    public void Both_leaderboard_claims_write_their_shared_members_and_read_a_missing_mode_as_the_arena()
+    {
+        SharedGameConfig config = Create();
+        var claim = new PlayerClaimLeaderboardEventRewardsAction(Score("rage2"), config.RewardData[RiftReward], LogicGameMode.None);
+        string hex = Convert.ToHexString(MetaSerialization.SerializeObject(claim));
+        // Tag 1 "rage2", tag 2 the reward's key "r_rift", tag 3 None (-1).
+        Assert.Contains("0C020A7261676532" + "0C040C725F72696674" + "020601", hex);
+        var read = MetaSerialization.DeserializeObject<PlayerClaimLeaderboardEventRewardsAction>(Convert.FromHexString(hex), resolver: config);
+        Assert.Equal((Score("rage2"), LogicGameMode.None), (read.RewardId, read.GameMode));
+        Assert.Same(config.RewardData[RiftReward], read.RewardData);
+        Assert.Equal(LogicGameMode.BattleArena, MetaSerialization.DeserializeObject<PlayerClaimLeaderboardRewardsAction>(Convert.FromHexString("0F0211")).GameMode);
     }
 
     [Fact]

@@ -5,20 +5,13 @@ using Qv.Shared.Model;
 using Qv.Shared.Tests.Model;
 using Qv.Shared.Tests.Rules;
 using Qv.Shared.Values;
+using static Qv.Shared.Tests.Actions.ActionRunner;
 using static Qv.Shared.Tests.Model.EventTestConfigs;
 
 namespace Qv.Shared.Tests.Actions;
 
 public sealed class SagaAndSmallActionTests
 {
-    private static MetaActionResult Run(PlayerModel player, PlayerActionBase action)
-    {
-        MetaActionResult dry = action.Execute(player, commit: false);
-        MetaActionResult committed = action.Execute(player, commit: true);
-        Assert.Equal(dry, committed);
-        return committed;
-    }
-
     [Fact]
     public void A_mission_is_started_only_on_a_node_the_player_may_visit()
     {
