@@ -26,20 +26,9 @@ public class FullModelBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GlobalOptions.Install();
-        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"))));
-        LogicCarInfo template = config.CarData.Values.First();
-        for (int n = 1000; config.CarData.Count < Cars; n++)
-            config.CarData.Add(new LogicCarInfo { Id = LogicCarId.FromContentNumber(n), Name = "bench car " + n, Rarity = template.Rarity, Type = template.Type });
-        MetaTime start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
-        AddRunningEvents(config, start);
-
-        _player = new PlayerModel();
-        _player.InitializeNewPlayer(start, config, EntityId.FromRaw(7), "基准", 0xBE7C);
-        _player.OnInitialLogin();
-        _player.OnSessionStarted(_player.CurrentTime);
-        foreach (LogicCarInfo car in config.CarData.Values)
-            _player.Inventory.UnlockCarImmediately(_player, car.Id!);
+        SharedGameConfig config = ShippedBenchConfig.WithCars(Cars);
+        AddRunningEvents(config, ShippedBenchConfig.Start);
+        _player = ShippedBenchConfig.PlayerOwningEveryCar(config);
         for (int i = 0; i < 10 * PlayerModel.TicksPerSecond; i++)
             _player.Tick();
         PlayerSagaEvent run = _player.Events.CurrentSagaMap() ?? throw new InvalidOperationException("the saga event did not start");
