@@ -374,10 +374,9 @@ public sealed partial class LogicBossHuntSetStageDebugAction : PlayerAction
     }
 }
 
-/// <summary>Developer: sets the boss's health.</summary>
+/// <summary>Developer: sets the boss's health; the set and the heal action both do this.</summary>
 [MetaSerializable]
-[MetaSerializableDerived(ActionCodes.LogicBossHuntSetHealthDebugAction)]
-public sealed partial class LogicBossHuntSetHealthDebugAction : PlayerAction
+public abstract partial class BossHuntHealthDebugAction : PlayerAction
 {
     [MetaMember(1)] public int Health;
 
@@ -389,19 +388,16 @@ public sealed partial class LogicBossHuntSetHealthDebugAction : PlayerAction
     }
 }
 
-/// <summary>Developer: heals the boss to a health; the same effect as setting it.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.LogicBossHuntSetHealthDebugAction)]
+public sealed partial class LogicBossHuntSetHealthDebugAction : BossHuntHealthDebugAction
+{
+}
+
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicBossHuntSetHealDebugAction)]
-public sealed partial class LogicBossHuntSetHealDebugAction : PlayerAction
+public sealed partial class LogicBossHuntSetHealDebugAction : BossHuntHealthDebugAction
 {
-    [MetaMember(1)] public int Health;
-
-    public override MetaActionResult Execute(PlayerModel player, bool commit)
-    {
-        if (commit)
-            player.Events.BossHuntSetHealth(Health);
-        return ActionResult.Success;
-    }
 }
 
 /// <summary>Developer: counts one more completion of the hunt.</summary>
