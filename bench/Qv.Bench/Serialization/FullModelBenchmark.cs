@@ -35,7 +35,7 @@ public class FullModelBenchmark
         for (int n = 0; n < 4; n++)
             run.CompleteMission(_player, LogicSagaMapNodeId.FromString("bench_node_" + n)!, PlayerSagaMapChallengeType.ClearLevel, 1);
         _player.Events.GiveZaveVodezePoints(_player, 400);
-        _player.Events.MarkCollectionEventSeen(_player.Events.TryGetActiveCollectionEvent(_player, out LogicCollectionEventInfo? collection) ? collection.EventId : null);
+        _player.Events.MarkCollectionEventSeen(_player, _player.Events.TryGetActiveCollectionEvent(_player, out LogicCollectionEventInfo? collection) ? collection.EventId : null);
     }
 
     // The shipped boss hunt and collection run at the start time; a rift event, a battle event and a saga map are added.

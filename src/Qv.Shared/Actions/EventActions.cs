@@ -274,7 +274,7 @@ public sealed partial class LogicMarkCollectionEventSeenAction : PlayerAction
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
         if (commit)
-            player.Events.MarkCollectionEventSeen(EventId);
+            player.Events.MarkCollectionEventSeen(player, EventId);
         return ActionResult.Success;
     }
 }

@@ -88,9 +88,10 @@ public sealed partial class PlayerEventModel : PlayerSubModel
 
     public bool HasSeenCollectionEvent(LogicCollectionEventId id) => _collectionEventsSeen?.Contains(id) == true;
 
-    public void MarkCollectionEventSeen(LogicCollectionEventId? id)
+    /// <summary>Records an event as seen; an id without a configured event is ignored, so the set holds only real events.</summary>
+    public void MarkCollectionEventSeen(PlayerModel player, LogicCollectionEventId? id)
     {
-        if (id != null)
+        if (id != null && player.GameConfig.CollectionEventInfos.TryGetValue(id, out _))
             (_collectionEventsSeen ??= new()).Add(id);
     }
 

@@ -238,5 +238,8 @@ public sealed class EventActionTests
         Assert.True(player.Events.BossHuntEventCompleted);
         Run(player, new LogicMarkCollectionEventSeenAction(Collection));
         Assert.True(player.Events.HasSeenCollectionEvent(Collection));
+        // An id the configuration does not hold is not kept: a client cannot grow the set at will.
+        Assert.Equal(ActionResult.Success, Run(player, new LogicMarkCollectionEventSeenAction(LogicCollectionEventId.FromString("made_up")!)));
+        Assert.Equal([Collection], player.Events.GetSeenCollectionEvents());
     }
 }

@@ -319,7 +319,7 @@ public sealed class ModelWireTests
     private static void SetEventState(PlayerModel player)
     {
         PlayerEventModel events = player.Events;
-        events.MarkCollectionEventSeen(LogicCollectionEventId.FromString("collect1")!);
+        events.MarkCollectionEventSeen(player, LogicCollectionEventId.FromString("collect1")!);
         events.CurrentZaveVodezeEventId = LogicZaveVodezeEventId.FromString("rift1")!;
         events.GiveZaveVodezePoints(player, 40);
         events.SetZaveVodezeScore(120, 3, 1);
