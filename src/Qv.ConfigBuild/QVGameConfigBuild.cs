@@ -155,7 +155,8 @@ public sealed class QVGameConfigBuild(ISheetSource source)
     private static void CheckReferences(SharedGameConfig config, List<SheetReference> references)
     {
         var byRowType = new Dictionary<Type, (string Library, object Rows)>();
-        var byKeyType = new Dictionary<Type, (string Library, object Rows)>();
+        // Several libraries can share one key type (score-limited rewards key four): an id is good when any of them holds it.
+        var byKeyType = new Dictionary<Type, List<(string Library, object Rows)>>();
         foreach (PropertyInfo property in typeof(SharedGameConfig).GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
             Type type = property.PropertyType;
@@ -164,19 +165,24 @@ public sealed class QVGameConfigBuild(ISheetSource source)
             object library = property.GetValue(config)!;
             Type[] arguments = type.GetGenericArguments();
             byRowType.TryAdd(arguments[1], (property.Name, library));
-            if (SheetCellParser.IsStringId(arguments[0]))
-                byKeyType.TryAdd(arguments[0], (property.Name, library));
+            if (!SheetCellParser.IsStringId(arguments[0]))
+                continue;
+            if (!byKeyType.TryGetValue(arguments[0], out var libraries))
+                byKeyType.Add(arguments[0], libraries = []);
+            libraries.Add((property.Name, library));
         }
 
         foreach (SheetReference reference in references)
         {
             if (reference.IsOwnKey)
                 continue;
-            if (!byRowType.TryGetValue(reference.Type, out var target) && !byKeyType.TryGetValue(reference.Type, out target))
+            List<(string Library, object Rows)> targets;
+            if (byRowType.TryGetValue(reference.Type, out var rowTarget))
+                targets = [rowTarget];
+            else if (!byKeyType.TryGetValue(reference.Type, out targets!))
                 continue;
-            var contains = (bool)target.Rows.GetType().GetMethod("ContainsKey")!.Invoke(target.Rows, [reference.Key])!;
-            if (!contains)
-                throw new ConfigBuildException($"{reference.Location}: '{reference.Key}' names no row of {target.Library}");
+            if (!targets.Any(target => (bool)target.Rows.GetType().GetMethod("ContainsKey")!.Invoke(target.Rows, [reference.Key])!))
+                throw new ConfigBuildException($"{reference.Location}: '{reference.Key}' names no row of {string.Join(" or ", targets.Select(t => t.Library))}");
         }
     }
 }

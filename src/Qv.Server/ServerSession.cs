@@ -541,7 +541,7 @@ public sealed class ServerSession
             Options.Log($"#ServerSession - Developer action {action.GetType().Name} from ordinary player {PlayerId} refused");
             return false;
         }
-        if (!IsDeveloper && !ClientGrantLimits.Allows(action, model.GameConfig))
+        if (!IsDeveloper && !ClientGrantLimits.Allows(action, model))
         {
             RefusedActionCount++;
             Options.Log($"#ServerSession - {action.GetType().Name} from ordinary player {PlayerId} grants more than the rules do; refused");

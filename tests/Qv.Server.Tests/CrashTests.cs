@@ -83,15 +83,17 @@ public sealed partial class CrashTests : IDisposable
     {
         SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"))));
         string credentials = Path.Combine(_folder, "device.credentials");
-        // The server process keeps real time: the client's clock starts from it.
-        var clock = new TestClock();
-        clock.Advance((Qv.Shared.Values.MetaTime.FromDateTime(DateTime.UtcNow) - clock.Now).Milliseconds);
         var random = new Random(17);
         var acknowledged = new List<string>();
 
         TestClient Connect(ServerProcess server)
         {
             int port = server.Port;
+            // The server process keeps real time. Each round's client starts from it: frames move the
+            // test clock faster than real time, and a clock carried over from earlier rounds would run
+            // further ahead than the server allows, so nothing would be acknowledged.
+            var clock = new TestClock();
+            clock.Advance((Qv.Shared.Values.MetaTime.FromDateTime(DateTime.UtcNow) - clock.Now).Milliseconds);
             var client = new TestClient(() => new TcpClientTransport("127.0.0.1", port, TimeSpan.FromSeconds(5)), clock, config, credentials, realTime: true);
             client.ConnectAndWaitForSession();
             return client;

@@ -25,18 +25,7 @@ public class PoolTickBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GlobalOptions.Install();
-        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"))));
-        LogicCarInfo template = config.CarData.Values.First();
-        for (int n = 1000; config.CarData.Count < Cars; n++)
-            config.CarData.Add(new LogicCarInfo { Id = LogicCarId.FromContentNumber(n), Name = "bench car " + n, Rarity = template.Rarity, Type = template.Type });
-
-        _player = new PlayerModel();
-        _player.InitializeNewPlayer(MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000), config, EntityId.FromRaw(7), "基准", 0xBE7C);
-        _player.OnInitialLogin();
-        _player.OnSessionStarted(_player.CurrentTime);
-        foreach (LogicCarInfo car in config.CarData.Values)
-            _player.Inventory.UnlockCarImmediately(_player, car.Id!);
+        _player = ShippedBenchConfig.PlayerOwningEveryCar(ShippedBenchConfig.WithCars(Cars));
         _player.Inventory.CarPartPools!.Active = true;
         PlayerInventoryModel inventory = _player.Inventory;
         inventory.CoinPool!.ReduceCurrency(_player, 1, _player.CurrentTime);

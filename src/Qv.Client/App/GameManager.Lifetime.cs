@@ -104,6 +104,7 @@ public sealed partial class GameManager
         StopAllRoutines();
         _onlineCheck = null;
         StartRoutine(SessionReport());
+        StartRoutine(ShowNextWeekEventPrize());
         InitCompleted = true;
         UpdateLocalNotifications();
 

@@ -206,7 +206,7 @@ public sealed partial class GameManager
     // sending one anyway would end the session in a checksum mismatch, so it is held back here.
     static bool RunGrant(UserStateManager users, PlayerModel player, PlayerAction action)
     {
-        if (!player.IsDeveloper && !ClientGrantLimits.Allows(action, player.GameConfig))
+        if (!player.IsDeveloper && !ClientGrantLimits.Allows(action, player))
         {
             Log.Warning("#GameManager - " + action.GetType().Name + " is not granted: the server cannot check mission and achievement rewards yet");
             return false;

@@ -101,8 +101,15 @@ public sealed partial class GameManager : SingletonBase<GameManager>
         if (!tutorialRunning && !string.IsNullOrEmpty(landing) && Enum.TryParse(landing, out LogicMenuType configured)
             && Enum.IsDefined(configured))
             menu = configured;
-        // Event lobbies need their running event; until the event screens can say so they give way to the arena.
-        return menu is LogicMenuType.Unknown or LogicMenuType.ZaveVodeze or LogicMenuType.BossHunt ? LogicMenuType.BattleArena : menu;
+        Qv.Shared.Model.PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        // Event lobbies need their running event; without it they give way to the arena.
+        return menu switch
+        {
+            LogicMenuType.Unknown => LogicMenuType.BattleArena,
+            LogicMenuType.ZaveVodeze => model != null && model.Events.TryGetCurrentZaveVodezeEvent(model, out LogicZaveVodezeEventInfo? rift) && rift.IsEventActive(model) ? menu : LogicMenuType.BattleArena,
+            LogicMenuType.BossHunt => model != null && model.Events.TryGetCurrentBossHuntEvent(model, out LogicBossHuntEventInfo? hunt) && hunt.IsEventActive(model) ? menu : LogicMenuType.BattleArena,
+            _ => menu,
+        };
     }
 
     /// <summary>Stores the last lobby and its mode, for lobby menus only.</summary>

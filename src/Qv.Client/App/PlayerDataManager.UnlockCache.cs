@@ -88,7 +88,7 @@ public sealed partial class PlayerDataManager
     /// Work the previous session left unfinished: content its missions paid is granted first, then
     /// gacha results still pending are claimed. A battle-arena match the app was closed in counts
     /// as lost: it is finished with an outcome holding no knockouts, so no car's trophies move but
-    /// streaks, statistics, tokens and skill do. Battles of other modes stay as they are.
+    /// streaks, statistics, tokens and skill do; a boss fight is lost. Battles of other modes stay as they are.
     /// </summary>
     public void HandleInterruptedActionsFromPreviousSession()
     {
@@ -104,6 +104,11 @@ public sealed partial class PlayerDataManager
         {
             Log.Info("#PlayerDataManager - A battle-arena match of the previous session is finished as a loss");
             users.ExecuteAction(new PlayerBattleFinished(new BattleFinishedInfo { IsVictory = false }));
+        }
+        else if (model.IsBattleActive && model.BattleGameMode == LogicGameMode.BossHunt)
+        {
+            Log.Info("#PlayerDataManager - A boss fight of the previous session is counted as lost");
+            users.ExecuteAction(new LogicBossHuntBattleLoseAction());
         }
     }
 

@@ -175,6 +175,7 @@ public sealed class SplashScreen : Component
         data?.SetupMissionPools();
         if (data?.PlayerData is { } record && RemoteSettingsManager.Instance is { } remote)
             record.GetRemotePopupsFromRemoteSettings(remote.RemotePopups);
+        data?.CheckItemUnlockRequirements();
         data?.SavePlayerModelLocalCache();
 
         switch (model.InApps.AdConsentStatus)

@@ -112,6 +112,10 @@ public sealed partial class QVDialogManager
         }
     }
 
+    /// <summary>The bought-item popup for content the player has just been given for free.</summary>
+    public void ShowNewContent(string word, ContentInfoScriptable content, LogicRarity rarity, LogicRewardSource source) =>
+        OpenBought(popup => ContentFill(popup, word, content.ID, false, null, rarity, source, content), null);
+
     static SharedGameConfig? Config => UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
 
     void OpenBought(Action<BoughtItemDialog> fill, Action<BoughtItemDialog>? initializeCallback) =>

@@ -1,4 +1,5 @@
 using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Shared.Actions;
 
@@ -43,6 +44,25 @@ public static class ClientGrantLimits
             PlayerGiveBattlePassExperienceDebugAction => false,
             _ => true,
         };
+    }
+
+    /// <summary>
+    /// <see cref="Allows(PlayerActionBase, SharedGameConfig)"/>, and besides the unlock of the item
+    /// the running collection event has made due, which the model itself can confirm.
+    /// </summary>
+    public static bool Allows(PlayerActionBase action, PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        string? collectionItem = action switch
+        {
+            LogicUnlockCarDebugAction unlock => unlock.CarId?.Value,
+            LogicUnlockHelmetDebugAction unlock => unlock.HelmetId?.Value,
+            LogicUnlockArenaDebugAction unlock => unlock.ArenaId?.Value,
+            _ => null,
+        };
+        if (collectionItem != null && player.Events.IsCollectionEventRewardDue(player, collectionItem))
+            return true;
+        return Allows(action, player.GameConfig);
     }
 
     // The largest coin reward any mode's play reward gives, with or without the ad.

@@ -1,3 +1,4 @@
+using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
@@ -20,6 +21,29 @@ public sealed partial class LogicBossHuntEventInfo : IGameConfigData<LogicBossHu
     [MetaMember(11)] public MetaRef<RewardData>? Reward;
 
     public LogicBossHuntEventId ConfigKey => EventId!;
+
+    public bool IsEventActive(PlayerModel player) => EventWindow.IsActive(Active, StartDate, EndDate, player.CurrentTime);
+
+    public bool CanEventBeHyped(PlayerModel player) => EventWindow.CanBeHyped(Active, StartDate, HypeDays, player.CurrentTime);
+
+    /// <summary>Stages count from 0; one below 0 uses the first entry, one past the end the last.</summary>
+    public int GetMissionIdForStage(int stage) =>
+        MissionIds is { Count: > 0 } ids ? ids[Math.Clamp(stage, 0, ids.Count - 1)] : 0;
+
+    /// <summary>The boss's health in a stage, never below 1 so a stage can always be won.</summary>
+    public int GetHealthForStage(int stage) =>
+        StageHealths is { Count: > 0 } healths ? Math.Max(1, healths[Math.Clamp(stage, 0, healths.Count - 1)]) : 1;
+}
+
+/// <summary>The time windows shared by the scheduled events.</summary>
+public static class EventWindow
+{
+    public static bool IsActive(bool active, MetaTime start, MetaTime end, MetaTime now) =>
+        active && start <= now && now < end;
+
+    /// <summary>The announcement window: from <paramref name="hypeDays"/> days before the start until the start.</summary>
+    public static bool CanBeHyped(bool active, MetaTime start, int hypeDays, MetaTime now) =>
+        active && now < start && start - MetaDuration.FromDays(hypeDays) <= now;
 }
 
 /// <summary>Ticket cost and ad tickets of boss hunts.</summary>
@@ -29,6 +53,8 @@ public sealed partial class LogicBossHuntSettings : GameConfigKeyValue<LogicBoss
     [MetaMember(1)] public int PlayTicketCost;
     [MetaMember(2)] public int TicketAdReward;
     [MetaMember(3)] public int TicketAdCooldownDurationMinutes;
+
+    public MetaDuration TicketAdCooldownDuration => MetaDuration.FromMinutes(TicketAdCooldownDurationMinutes);
 }
 
 /// <summary>A collection event: dates, theme, reward and its items.</summary>

@@ -1,3 +1,4 @@
+using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
@@ -19,6 +20,10 @@ public sealed partial class LogicZaveVodezeEventInfo : IGameConfigData<LogicZave
     [MetaMember(10)] public List<LogicScoreLimitedRewardId>? RewardIds;
 
     public LogicZaveVodezeEventId ConfigKey => EventId!;
+
+    public bool IsEventActive(PlayerModel player) => EventWindow.IsActive(Active, StartDate, EndDate, player.CurrentTime);
+
+    public bool CanEventBeHyped(PlayerModel player) => EventWindow.CanBeHyped(Active, StartDate, HypeDays, player.CurrentTime);
 }
 
 /// <summary>Tickets, bets, enemy strength and boss damage of the zave vodeze mode.</summary>

@@ -1,3 +1,4 @@
+using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
@@ -19,6 +20,9 @@ public sealed partial class LogicSagaMapEventInfo : IGameConfigData<LogicSagaMap
     [MetaMember(10)] public LogicColor TitleTextBottomColor;
 
     public LogicSagaMapEventId ConfigKey => Id!;
+
+    /// <summary>Saga events have no switch of their own: the window alone decides.</summary>
+    public bool IsEventActive(PlayerModel player) => StartDate <= player.CurrentTime && player.CurrentTime < EndDate;
 }
 
 /// <summary>One saga map: its start node, difficulty, theme, music and the map after it.</summary>

@@ -247,6 +247,28 @@ public partial class SharedGameConfig : IGameConfigDataResolver
         return index.Sorted;
     }
 
+    private sealed record SortedRows<T>(int RowCount, List<T> Rows);
+
+    private SortedRows<LogicZaveVodezeEvolutionData>? _sortedEvolution;
+    private SortedRows<LogicBattleArenaLeaderboardTier>? _sortedArenaTiers;
+
+    /// <summary>The rift-riders boss levels by rising <c>RequiredScore</c> (library order among equals).</summary>
+    public IReadOnlyList<LogicZaveVodezeEvolutionData> GetSortedZaveVodezeEvolutionData() =>
+        SortByRequiredScore(ZaveVodezeEvolutionData, ref _sortedEvolution);
+
+    /// <summary>The battle-arena leaderboard tiers by rising <c>RequiredScore</c> (library order among equals).</summary>
+    public IReadOnlyList<LogicBattleArenaLeaderboardTier> GetSortedBattleArenaLeaderboardTiers() =>
+        SortByRequiredScore(BattleArenaLeaderboardTiers, ref _sortedArenaTiers);
+
+    private static List<T> SortByRequiredScore<T>(GameConfigLibrary<LogicScoreLimitedRewardId, T> library, ref SortedRows<T>? cache)
+        where T : LogicScoreLimitedRewardInfo, IGameConfigData<LogicScoreLimitedRewardId>
+    {
+        SortedRows<T>? sorted = cache;
+        if (sorted == null || sorted.RowCount != library.Count)
+            cache = sorted = new SortedRows<T>(library.Count, library.Values.OrderBy(r => r.RequiredScore).ToList());
+        return sorted.Rows;
+    }
+
     public bool TryGetInAppProductInfo(InAppProductId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out InAppProductInfo info) =>
         InAppProductData.TryGetValue(id, out info);
 

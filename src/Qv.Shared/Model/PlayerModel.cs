@@ -57,6 +57,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     [MetaMember(108)] public PlayerTutorialModel Tutorial;
     [MetaMember(109)] public PlayerInboxModel Inbox;
     [MetaMember(110)] public PlayerRewardSpinnerModel RewardSpinner;
+    [MetaMember(111)] public PlayerEventModel Events;
     [MetaMember(112)] public PlayerLeaderboardModel LeaderboardModel;
     [MetaMember(113)] public PlayerQuestModel Quests;
 
@@ -80,14 +81,15 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         Social = new PlayerSocialModel();
         TrophyRoad = new PlayerTrophyRoadModel();
         Gacha = new PlayerGachaModel();
-        RentACar = new PlayerRentACarModel();
         Offers = new PlayerShopOffersModel();
-        ContextualTriggers = new PlayerContextualTriggersModel();
+        Quests = new PlayerQuestModel();
         Tutorial = new PlayerTutorialModel();
         Inbox = new PlayerInboxModel();
-        LeaderboardModel = new PlayerLeaderboardModel();
-        Quests = new PlayerQuestModel();
         RewardSpinner = new PlayerRewardSpinnerModel();
+        Events = new PlayerEventModel();
+        LeaderboardModel = new PlayerLeaderboardModel();
+        ContextualTriggers = new PlayerContextualTriggersModel();
+        RentACar = new PlayerRentACarModel();
         BattleGameMode = LogicGameMode.None;
     }
 
@@ -167,6 +169,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         // Generated shops roll from their own stream too, so two players never see the same sets.
         InApps.ShopGeneratorRandom = RandomPCG.CreateFromSeed(randomSeed ^ ShopSeedSalt);
         RewardSpinner.Initialize(this);
+        Events.Initialize(this);
         RewardSpinner.SpinnerRandom = RandomPCG.CreateFromSeed(randomSeed ^ SpinnerSeedSalt);
         Quests.Initialize(this);
         // Quests draw from their own stream, so client and server generate the same sets for this player only.
@@ -187,7 +190,6 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
     {
         LastSecondTick = 0;
         Stats.LastLoginAt = CurrentTime;
-        InApps.PruneAdHistory(this);
 
         // A car above level 1 means the upgrade step was done, even if the step was never recorded.
         if (!Tutorial.IsTutorialStepCompleted(LogicTutorialStep.UpgradeCar)
@@ -196,11 +198,22 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
             Tutorial.MarkTutorialStepCompleted(LogicTutorialStep.UpgradeCar);
         }
 
+        // Boxes opened before the forced-box counter existed were the forced ones.
+        if (Gacha.NumGachaUsed > 0 && Gacha.NumForcedGachaUsed == 0)
+            Gacha.NumForcedGachaUsed = Gacha.NumGachaUsed;
+
         // Steps interrupted by a closed app are not resumed halfway.
         if (Tutorial.CurrentTutorialStep == LogicTutorialStep.ClaimTrophyRoadReward)
             Tutorial.EndTutorial();
         if (Tutorial.CurrentTutorialStep == LogicTutorialStep.UseGacha)
             Tutorial.EndTutorial();
+        if (Tutorial.CurrentTutorialStep == LogicTutorialStep.BattlePassTutorial && Gacha.NumForcedGachaUsed > 0)
+            Tutorial.EndTutorial();
+
+        RepairStarterGarage();
+
+        InApps.PruneAdHistory(this);
+        Inventory.RestoreState(this);
 
         // A stored model from before generated shops has a generator at state 0, which every such
         // player would share: it restarts from a stream of this player's own generator.
@@ -210,11 +223,89 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
             RewardSpinner.SpinnerRandom = RandomPCG.CreateFromSeed(Random.State ^ SpinnerSeedSalt);
         if (Quests.QuestRandom == null || Quests.QuestRandom.State == 0)
             Quests.QuestRandom = RandomPCG.CreateFromSeed(Random.State ^ QuestSeedSalt);
-        RewardSpinner.TickSpinnerAds(this);
 
-        Inventory.RestoreState(this);
         Inventory.Tick(this);
+        RewardSpinner.TickSpinnerAds(this);
+        Events.TickSecond(this);
         Quests.TickQuestSecond(this);
+    }
+
+    /// <summary>
+    /// A player outside the tutorial needs three cars. One who has opened the forced box gets the
+    /// starting cars back; one who has not goes through the tutorial again, which gives them.
+    /// </summary>
+    private void RepairStarterGarage()
+    {
+        LogicTutorialStep step = Tutorial.CurrentTutorialStep;
+        if (step == LogicTutorialStep.InitialTutorial || step == LogicTutorialStep.BattlePassTutorial || Inventory.UnlockedCars.Count >= 3)
+            return;
+        if (Gacha.NumForcedGachaUsed == 0)
+        {
+            Tutorial.SetTutorial(LogicTutorialStep.InitialTutorial, 0);
+            return;
+        }
+        foreach (LogicCarId car in GameConfig.StartingSettings.StartingCars)
+        {
+            if (!Inventory.IsCarUnlocked(car))
+                Inventory.UnlockCarImmediately(this, car);
+        }
+        foreach (int contentNumber in StarterRepairCars)
+        {
+            LogicCarId car = LogicCarId.FromContentNumber(contentNumber);
+            if (!Inventory.IsCarUnlocked(car))
+                Inventory.UnlockCarImmediately(this, car);
+        }
+    }
+
+    private static readonly int[] StarterRepairCars = [7, 3];
+
+    /// <summary>
+    /// The developer reset: the clock restarts now and the progress sub-models start over, keeping
+    /// their generators. The first-login grants are not repeated.
+    /// </summary>
+    public void ResetProgress()
+    {
+        TimeAtFirstTick = CurrentTime;
+        CurrentTick = 0;
+        LastSecondTick = 0;
+        Version = 0;
+        Avatar.Level = 1;
+        Avatar.NumExperience = 0;
+
+        Inventory = new PlayerInventoryModel();
+        Inventory.Initialize(this);
+        RandomPCG? shopRandom = InApps.ShopGeneratorRandom;
+        InApps = new PlayerInAppModel();
+        InApps.Initialize(this);
+        InApps.ShopGeneratorRandom = shopRandom;
+        Missions = new PlayerMissionModel();
+        Missions.Initialize(this);
+        GameModes = new PlayerGameModesModel();
+        GameModes.Initialize(this);
+        Social = new PlayerSocialModel();
+        Social.Initialize(this);
+        TrophyRoad = new PlayerTrophyRoadModel();
+        TrophyRoad.Initialize(this);
+        RandomPCG? gachaRandom = Gacha.GachaRandom;
+        Gacha = new PlayerGachaModel();
+        Gacha.Initialize(this);
+        Gacha.GachaRandom = gachaRandom;
+        Tutorial = new PlayerTutorialModel();
+        Tutorial.Initialize(this);
+        Inbox = new PlayerInboxModel();
+        Inbox.Initialize(this);
+        RewardSpinner = new PlayerRewardSpinnerModel();
+        RewardSpinner.Initialize(this);
+        Events = new PlayerEventModel();
+        Events.Initialize(this);
+        LeaderboardModel = new PlayerLeaderboardModel();
+        LeaderboardModel.Initialize(this);
+        RandomPCG? questRandom = Quests.QuestRandom;
+        Quests = new PlayerQuestModel();
+        Quests.Initialize(this);
+        Quests.QuestRandom = questRandom;
+
+        MigrationVersion = "cloud";
     }
 
     // Purchases stay with the player through a reset: what was paid for is never lost.
@@ -254,8 +345,9 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         if (CurrentTick < LastSecondTick + TicksPerSecond)
             return;
         Inventory.Tick(this);
-        InApps.TickShopsSecond(this);
         RewardSpinner.TickSpinnerAds(this);
+        Events.TickSecond(this);
+        InApps.TickShopsSecond(this);
         Quests.TickQuestSecond(this);
         ShopOfferRules.TickOffersSecond(this);
         LastSecondTick = CurrentTick;

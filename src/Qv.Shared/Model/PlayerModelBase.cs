@@ -38,20 +38,36 @@ public abstract partial class PlayerModelBase
     [MetaMember(7)] public PlayerTimeZoneInfo? TimeZoneInfo = new();
     [MetaMember(8, MetaMemberFlags.NoChecksum | MetaMemberFlags.Transient | MetaMemberFlags.ExcludeFromGdprExport)] public string? SessionDeviceId;
     [MetaMember(12, MetaMemberFlags.NoChecksum)] public PlayerStatistics Stats = new();
+
+    /// <summary>The player's language row, written as its id and resolved while the model is read.</summary>
+    [MetaMember(13)] public LanguageInfo? Language;
     [MetaMember(14, MetaMemberFlags.ExcludeFromGdprExport)] public List<string>? FirebaseMessagingTokensLegacy;
+    [MetaMember(23, MetaMemberFlags.ServerOnly)] public OrderedDictionary<string, PlayerDeviceEntry?>? AttachedDevices = new();
+    [MetaMember(24, MetaMemberFlags.ServerOnly)] public List<PlayerLoginEvent?>? LoginHistory = [];
+    [MetaMember(25, MetaMemberFlags.NoChecksum)] public OrderedDictionary<AuthenticationKey, PlayerAuthEntry?>? AttachedAuthMethods = new();
+    [MetaMember(28, MetaMemberFlags.NoChecksum)] public PlayerDeletionStatus DeletionStatus;
     [MetaMember(29, MetaMemberFlags.NoChecksum)] public MetaTime ScheduledForDeletionAt;
+    [MetaMember(30, MetaMemberFlags.ServerOnly)] public PlayerEventLog? EventLog = new();
+    [MetaMember(31, MetaMemberFlags.ServerOnly)] public PlayerGuildState? GuildState = new();
+    [MetaMember(32, MetaMemberFlags.ServerOnly)] public PlayerPendingServerActions? PendingSynchronizedServerActions = new();
+    [MetaMember(33, MetaMemberFlags.ExcludeFromGdprExport)] public PlayerPushNotifications? PushNotifications = new();
     [MetaMember(34)] public PlayerLocation? LastKnownLocation;
 
     /// <summary>Content chosen when a purchase was prepared, by product, until the purchase is granted.</summary>
     [MetaMember(35)] public OrderedDictionary<InAppProductId, DynamicPurchaseContent>? PendingDynamicPurchaseContents = new();
+    [MetaMember(37)] public LanguageSelectionSource LanguageSelectionSource;
     [MetaMember(38, MetaMemberFlags.ServerOnly)] public int SearchVersion;
+    [MetaMember(39, MetaMemberFlags.ServerOnly)] public PlayerExperiments? Experiments = new();
     [MetaMember(40, MetaMemberFlags.NoChecksum | MetaMemberFlags.Transient | MetaMemberFlags.ExcludeFromGdprExport)] public PlayerSessionToken SessionToken;
+    [MetaMember(41)] public OrderedDictionary<InAppProductId, PendingPurchaseContext?>? PendingNonDynamicPurchaseContexts = new();
+    [MetaMember(42)] public PlayerOfferGroupsModel? MetaOfferGroups = new();
     [MetaMember(43, MetaMemberFlags.Transient)] public bool IsDeveloper;
     [MetaMember(44, MetaMemberFlags.Transient)] public PlayerServerOptions ServerOptions;
 
     /// <summary>The player's store subscriptions.</summary>
     [MetaMember(46)] public PlayerSubscriptionsModel? IAPSubscriptions = new();
     [MetaMember(47, MetaMemberFlags.ServerOnly | MetaMemberFlags.Transient)] public bool IsClientConnected;
+    [MetaMember(48, MetaMemberFlags.ServerOnly | MetaMemberFlags.Transient)] public ClientAppPauseStatus ClientAppPauseStatus;
 
     /// <summary>The reference prices of the completed purchases; recomputed whenever the model is read.</summary>
     public F64 TotalIapSpend { get; private set; }

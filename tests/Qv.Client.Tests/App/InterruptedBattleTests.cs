@@ -33,6 +33,27 @@ public sealed class InterruptedBattleTests : IDisposable
     }
 
     [Fact]
+    public void A_boss_fight_left_running_is_lost_on_both_sides()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        PlayerModel model = game.Users.PlayerModel!;
+        // The shipped boss hunt runs at the world's start time.
+        Assert.NotNull(model.Events.CurrentBossHuntEventId);
+        Assert.NotNull(game.Users.ExecuteAction(new LogicBossHuntStartBattleAction()));
+        Assert.Equal(LogicGameMode.BossHunt, model.BattleGameMode);
+
+        game.Data.HandleInterruptedActionsFromPreviousSession();
+
+        Assert.False(model.IsBattleActive);
+        Assert.Equal(0, model.Stats.BattleArenaLosses);
+        Assert.Equal(0, model.Events.BossHuntCurrentStage);
+        int last = game.Users.PlayerContext!.Journal.LastOperationIndex;
+        game.StepUntil(() => game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, "the server's confirmation");
+        Assert.False(game.Users.PlayerContext!.IsDesynchronized);
+    }
+
+    [Fact]
     public void A_battle_of_another_mode_stays_running()
     {
         using var game = new StartupWorld(_folder);

@@ -12,10 +12,21 @@ public sealed class ModelWireTests
     private const MetaSerializationFlags Transient = (MetaSerializationFlags)MetaMemberFlags.Transient;
     private const MetaSerializationFlags Gdpr = (MetaSerializationFlags)MetaMemberFlags.ExcludeFromGdprExport;
 
-    // The model's members as the table lists them; those this build holds so far are written.
-    private static readonly int[] ImplementedTags = [1, 2, 3, 4, 5, 6, 7, 8, 10, 11, 12, 14, 20, 21, 29, 34, 35, 38, 40, 43, 44, 46, 47, 100, 101, 102, 103, 104, 105, 107, 108, 109, 110, 112, 113, 115, 116, 117, 118, 200, 201, 202];
+    // Every member of the model's table.
+    private static readonly int[] ImplementedTags =
+    [
+        1, 2, 3, 4, 5, 6, 7, 8, 10, 11, 12, 13, 14, 20, 21, 23, 24, 25, 28, 29, 30, 31, 32, 33, 34, 35, 37, 38, 39, 40,
+        41, 42, 43, 44, 46, 47, 48, 100, 101, 102, 103, 104, 105, 107, 108, 109, 110, 111, 112, 113, 115, 116, 117, 118, 200, 201, 202,
+    ];
 
-    private readonly SharedGameConfig _config = TestConfigs.Create();
+    private readonly SharedGameConfig _config = CreateConfig();
+
+    private static SharedGameConfig CreateConfig()
+    {
+        SharedGameConfig config = TestConfigs.Create();
+        config.Languages.Add(new LanguageInfo { LanguageId = LanguageId.FromString("ChineseSimplified")!, DisplayName = "简体中文" });
+        return config;
+    }
 
     public static TheoryData<MetaSerializationFlags, int[]> MaskCases() => new()
     {
@@ -53,6 +64,20 @@ public sealed class ModelWireTests
         Assert.Equal((false, LogicGameMode.None), (read.IsBattleActive, read.BattleGameMode));
         Assert.False(read.Inventory.UnlockedCars[TestConfigs.Car(1)].MatchLostInThisSession);
         Assert.Equal(player.Random.State, read.Random.State);
+    }
+
+    [Fact]
+    public void The_language_is_written_as_its_id_and_resolved_while_reading()
+    {
+        PlayerModel player = TestConfigs.NewPlayer(_config);
+        byte[] none = MetaSerialization.SerializeObject(player);
+        Assert.Null(MetaSerialization.DeserializeObject<PlayerModel>(none, resolver: _config).Language);
+
+        player.Language = _config.Languages[LanguageId.FromString("ChineseSimplified")!];
+        byte[] bytes = MetaSerialization.SerializeObject(player);
+        Assert.Same(player.Language, MetaSerialization.DeserializeObject<PlayerModel>(bytes, resolver: _config).Language);
+        Assert.ThrowsAny<Exception>(() => MetaSerialization.DeserializeObject<PlayerModel>(bytes));
+        Assert.ThrowsAny<Exception>(() => MetaSerialization.DeserializeObject<PlayerModel>(bytes, resolver: TestConfigs.Create()));
     }
 
     [Fact]
@@ -140,7 +165,7 @@ public sealed class ModelWireTests
         byte[] bytes = Convert.FromHexString("0F02" + "133C0202120001" + "11");
         PlayerGameModesModel read = MetaSerialization.DeserializeObject<PlayerGameModesModel>(bytes);
         Assert.Empty(read.GetBattleDeck(LogicGameMode.BattleArena));
-        Assert.Equal(LogicHelmetId.FromString("helmet1"), read.SelectedHelmet);
+        Assert.Equal(LogicHelmetId.FromString("helmet1")!, read.SelectedHelmet);
         Assert.Contains("133C0202120001", Hex(MetaSerialization.SerializeObject(read)));
     }
 
@@ -148,7 +173,7 @@ public sealed class ModelWireTests
     public void A_bare_game_modes_body_is_a_constructed_model_and_a_none_key_is_the_byte_01()
     {
         PlayerGameModesModel bare = MetaSerialization.DeserializeObject<PlayerGameModesModel>(Convert.FromHexString("0F02" + "11"));
-        Assert.Equal(LogicHelmetId.FromString("helmet1"), bare.SelectedHelmet);
+        Assert.Equal(LogicHelmetId.FromString("helmet1")!, bare.SelectedHelmet);
         Assert.Empty(bare.GetAvailableGameModes());
         Assert.Equal(0, bare.GetGameModeGamesPlayedCount(LogicGameMode.BattleArena));
 
@@ -257,7 +282,78 @@ public sealed class ModelWireTests
         player.Random.NextUInt();
         for (int i = 0; i < 12; i++)
             player.Tick();
+        SetAccountRecords(player);
+        SetEventState(player);
+        player.Quests.DailyQuestLatestBatch = 2;
+        player.Quests.DailyQuestLatestBatchTimestamp = TestConfigs.Start;
+        player.Quests.QuestRandom!.NextUInt();
+        // A state whose offer row this configuration lacks is set aside as erroneous and kept.
+        player.Offers._erroneousActivableStates!.AddOrReplace(ShopOfferId.FromString("retired_offer")!, new ShopOfferModel { ActivableId = ShopOfferId.FromString("retired_offer"), NumActivated = 1 });
         return player;
+    }
+
+    private void SetAccountRecords(PlayerModel player)
+    {
+        MetaTime at = TestConfigs.Start;
+        player.Language = _config.Languages[LanguageId.FromString("ChineseSimplified")!];
+        player.LanguageSelectionSource = LanguageSelectionSource.UserSelected;
+        player.FirebaseMessagingTokensLegacy = ["old-token"];
+        player.MigrationVersion = "m2";
+        player.Version = 3;
+        player.LastKnownFirebaseAnalyticsId = "analytics-1";
+        player.SessionDeviceId = "device-1";
+        player.IsOnline = true;
+        player.IsDeveloper = true;
+        player.IsClientConnected = true;
+        player.ClientAppPauseStatus = ClientAppPauseStatus.Paused;
+        player.ScheduledForDeletionAt = at + MetaDuration.FromDays(7);
+        player.DeletionStatus = PlayerDeletionStatus.ScheduledByUser;
+        player.AttachedDevices!["device-1"] = new PlayerDeviceEntry { DeviceModel = "desk", FirstSeenAt = at, LastSeenAt = at, NumLogins = 4 };
+        player.LoginHistory!.Add(new PlayerLoginEvent { Timestamp = at, DeviceId = "device-1", ClientVersion = "1.0", Location = new PlayerLocation { CountryIsoCode = "CN" } });
+        player.AttachedAuthMethods![new AuthenticationKey(AuthenticationPlatform.DeviceId, "device-1")] = new PlayerAuthEntry { AttachedAt = at, DeviceModel = "desk" };
+        player.EventLog!.RunningEntryId = 2;
+        player.EventLog.Entries!.Add(new PlayerEventLogEntry { Timestamp = at, Kind = "login", Text = "first" });
+        player.GuildState = new PlayerGuildState { GuildId = EntityId.FromRaw(7), MemberInstanceId = 1, LastGuildOpEpoch = 3, JoinedAt = at };
+        player.PendingSynchronizedServerActions!.Queue!.Add(new PendingServerAction { TypeCode = 1853, Payload = [1, 2, 3], IssuedAt = at });
+        player.PushNotifications!.TokensByDevice!["device-1"] = "push-token";
+        player.Experiments!.VariantByExperiment!["shop_layout"] = "b";
+        player.PendingNonDynamicPurchaseContexts![InAppProductId.FromString("gems_1")!] = new PendingPurchaseContext { Placement = "shop", RequestedAt = at };
+        player.MetaOfferGroups!.Groups!["starter"] = new PlayerOfferGroupState { LastActivatedAt = at, NumActivated = 1 };
+    }
+
+    private static void SetEventState(PlayerModel player)
+    {
+        PlayerEventModel events = player.Events;
+        events.MarkCollectionEventSeen(player, LogicCollectionEventId.FromString("collect1")!);
+        events.CurrentZaveVodezeEventId = LogicZaveVodezeEventId.FromString("rift1")!;
+        events.GiveZaveVodezePoints(player, 40);
+        events.SetZaveVodezeScore(120, 3, 1);
+        events.MarkZaveVodezeRewardCollected(LogicScoreLimitedRewardId.FromString("rr1")!);
+        events.SetZaveVodezePhase(2);
+        events.SetZaveVodezeMultiplierIndex(1);
+        events.SetZaveVodezeLeaderboardEventReward(LogicScoreLimitedRewardId.FromString("lb1")!);
+        events.CurrentBossHuntEventId = LogicBossHuntEventId.FromString("boss1")!;
+        events.BossHuntSetHealth(6);
+        events.BossHuntIncrementCompletionCount();
+        events.MarkBossHuntRewardCollected();
+        events.BossHuntSetTicketAdWatchTime(TestConfigs.Start);
+        var run = new PlayerSagaEvent
+        {
+            EventId = LogicSagaMapEventId.FromString("saga1")!,
+            SagaMapId = LogicSagaMapId.FromString("map1")!,
+            ActiveNode = LogicSagaMapNodeId.FromString("n2")!,
+            RunStarted = true,
+            Medals = 2,
+            PendingUnlockedNodes = [LogicSagaMapNodeId.FromString("n3")!],
+        };
+        run.ClaimReward(LogicSagaMapNodeId.FromString("n1")!);
+        run.NodeChallengesCompleted![LogicSagaMapNodeId.FromString("n1")!] = [PlayerSagaMapChallengeType.ClearLevel, PlayerSagaMapChallengeType.DareDevil];
+        run.NodeChallengesCompleted[LogicSagaMapNodeId.FromString("n2")!] = null;
+        events.RunningSagaMapEvents.Add(run);
+        events.RunningSagaMapEvents.Add(null);
+        events.CurrentSagaMapEventId = run.EventId;
+        player.LeaderboardModel.Tags = ["ABC"];
+        player.LeaderboardModel.MarkLeaderboardRewardCollected(LogicGameMode.BattleArena, LogicScoreLimitedRewardId.FromString("tier1")!);
     }
 
     private static PlayerModel Rename(PlayerModel player, string name)

@@ -114,10 +114,45 @@ public sealed class PlayerModelTests
     public void Session_start_abandons_steps_that_cannot_resume(LogicTutorialStep before, LogicTutorialStep after)
     {
         PlayerModel player = TestConfigs.NewPlayer();
+        // A full garage, so the starter-garage repair leaves the tutorial alone.
+        player.Inventory.UnlockCarImmediately(player, TestConfigs.Car(3));
         player.Tutorial.SetTutorial(before, 3);
         player.OnSessionStarted(TestConfigs.Start + MetaDuration.FromDays(1));
         Assert.Equal(after, player.Tutorial.CurrentTutorialStep);
         Assert.Equal(after == before ? 3 : 0, player.Tutorial.CurrentTutorialPhase);
+    }
+
+    [Theory]
+    [InlineData(0, LogicTutorialStep.InitialTutorial, new[] { 1, 2 })]
+    [InlineData(1, LogicTutorialStep.None, new[] { 1, 2, 7, 3 })]
+    public void Session_start_repairs_a_garage_of_fewer_than_three_cars(int forcedBoxes, LogicTutorialStep step, int[] cars)
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        player.Tutorial.EndTutorial();
+        player.Gacha.NumForcedGachaUsed = forcedBoxes;
+        player.Gacha.NumGachaUsed = forcedBoxes;
+
+        player.OnSessionStarted(TestConfigs.Start);
+
+        Assert.Equal(step, player.Tutorial.CurrentTutorialStep);
+        Assert.Equal(cars.Select(TestConfigs.Car), player.Inventory.UnlockedCars.Keys);
+    }
+
+    [Fact]
+    public void Session_start_counts_old_boxes_as_forced_and_ends_the_pass_tutorial_only_after_one()
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        // Three entries, two of them parts only, count as a full garage.
+        player.Inventory.GiveCarParts(player, player.GameConfig, TestConfigs.Car(5), 1, "test");
+        player.Tutorial.SetTutorial(LogicTutorialStep.BattlePassTutorial, 2);
+        player.OnSessionStarted(TestConfigs.Start);
+        Assert.Equal(LogicTutorialStep.BattlePassTutorial, player.Tutorial.CurrentTutorialStep);
+        Assert.Equal(3, player.Inventory.UnlockedCars.Count);
+
+        player.Gacha.NumGachaUsed = 2;
+        player.OnSessionStarted(TestConfigs.Start);
+        Assert.Equal(2, player.Gacha.NumForcedGachaUsed);
+        Assert.Equal((LogicTutorialStep.None, 0), (player.Tutorial.CurrentTutorialStep, player.Tutorial.CurrentTutorialPhase));
     }
 
     [Fact]

@@ -1,0 +1,71 @@
+using BenchmarkDotNet.Attributes;
+using Qv.Backend.Protocol;
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Bench.Serialization;
+
+/// <summary>
+/// The whole player model as the server handles it after every operation: a player with 40 cars,
+/// five running events (rift riders, boss hunt, collection, battle arena and a saga run with
+/// progress) and the shipped shops, encoded for the session, checksummed, and ticked for one
+/// model second (ten ticks, the last running the per-second steps with the events' tick).
+/// Run: dotnet run -c Release --project bench/Qv.Bench -- --filter '*FullModelBenchmark*'
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class FullModelBenchmark
+{
+    private const int Cars = 40;
+
+    private PlayerModel _player = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        SharedGameConfig config = ShippedBenchConfig.WithCars(Cars);
+        AddRunningEvents(config, ShippedBenchConfig.Start);
+        _player = ShippedBenchConfig.PlayerOwningEveryCar(config);
+        for (int i = 0; i < 10 * PlayerModel.TicksPerSecond; i++)
+            _player.Tick();
+        PlayerSagaEvent run = _player.Events.CurrentSagaMap() ?? throw new InvalidOperationException("the saga event did not start");
+        for (int n = 0; n < 4; n++)
+            run.CompleteMission(_player, LogicSagaMapNodeId.FromString("bench_node_" + n)!, PlayerSagaMapChallengeType.ClearLevel, 1);
+        _player.Events.GiveZaveVodezePoints(_player, 400);
+        _player.Events.MarkCollectionEventSeen(_player, _player.Events.TryGetActiveCollectionEvent(_player, out LogicCollectionEventInfo? collection) ? collection.EventId : null);
+    }
+
+    // The shipped boss hunt and collection run at the start time; a rift event, a battle event and a saga map are added.
+    private static void AddRunningEvents(SharedGameConfig config, MetaTime start)
+    {
+        config.ZaveVodezeEventInfos.Add(new LogicZaveVodezeEventInfo { EventId = LogicZaveVodezeEventId.FromString("bench_rift"), Active = true, StartDate = start - MetaDuration.FromDays(1), EndDate = start + MetaDuration.FromDays(30) });
+        config.BattleEventInfos.Add(new LogicBattleEventInfo { Id = LogicBattleEventId.FromString("bench_battle"), StartTime = start - MetaDuration.FromDays(1), EndTime = start + MetaDuration.FromDays(30), RefreshDuration = MetaDuration.FromHours(6) });
+        for (int n = 0; n < 6; n++)
+        {
+            config.SagaMapNodeInfos.Add(new LogicSagaMapNodeInfo
+            {
+                Id = LogicSagaMapNodeId.FromString("bench_node_" + n),
+                CenterNode = n < 5 ? LogicSagaMapNodeId.FromString("bench_node_" + (n + 1)) : null,
+            });
+        }
+        config.SagaMapInfos.Add(new LogicSagaMapInfo { Id = LogicSagaMapId.FromString("bench_map"), StartNode = LogicSagaMapNodeId.FromString("bench_node_0") });
+        config.SagaMapEventInfos.Add(new LogicSagaMapEventInfo { Id = LogicSagaMapEventId.FromString("bench_saga"), StartDate = start - MetaDuration.FromDays(1), EndDate = start + MetaDuration.FromDays(30), StartSagaMapId = LogicSagaMapId.FromString("bench_map") });
+    }
+
+    [Benchmark]
+    public int EncodeForSession() => MetaSerialization.SerializeObject(_player, MetaSerializationFlags.SendOverNetwork).Length;
+
+    [Benchmark]
+    public uint Checksum() => WireProtocol.ComputeChecksum(_player);
+
+    [Benchmark]
+    public int TickOneSecond()
+    {
+        for (int i = 0; i < PlayerModel.TicksPerSecond; i++)
+            _player.Tick();
+        return _player.Events.BossHuntCurrentHealth;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Globalization;
+using Qv.Client.Content;
+using Qv.Engine;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.App;
+
+/// <summary>The rift-riders menu's look: its event's theme.</summary>
+public enum TimeAttackTheme
+{
+    Default = 0,
+    ZipStreak = 1,
+    ZaveVodeze = 2,
+}
+
+/// <summary>One score reward of the timed event, read from the remote settings' reward text.</summary>
+public sealed class TimeAttackReward
+{
+    public int requiredScore;
+    public TimeAttackRewardType rewardType;
+    public int value;
+    public bool duplicate;
+}
+
+// Event questions of lobbies and mode buttons: whether an event mode is only teased, the car
+// selections of the raid boss and the timed event, the timed event's theme and score rewards.
+public sealed partial class PlayerDataManager
+{
+    static readonly int[] DefaultBossCars = [7, 8, 9, 11];
+
+    /// <summary>An event mode is teased while its event does not run; other modes never are.</summary>
+    public bool IsGameModeBeingTeased(LogicGameMode mode)
+    {
+        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        switch (mode)
+        {
+            case LogicGameMode.ZaveVodeze:
+                return model == null || !(model.Events.TryGetCurrentZaveVodezeEvent(model, out LogicZaveVodezeEventInfo? rift) && rift.IsEventActive(model));
+            case LogicGameMode.BossHunt:
+                return model == null || !(model.Events.TryGetCurrentBossHuntEvent(model, out LogicBossHuntEventInfo? hunt) && hunt.IsEventActive(model));
+            case LogicGameMode.SagaMap:
+                Log.Error("IsGameModeBeingTeased can't be called for SagaMap");
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The four raid-boss cars; a stored selection of another size gives the defaults.</summary>
+    public int[] GetBossCars() => PlayerData?.selectedBossCars is { Length: 4 } cars ? cars : [.. DefaultBossCars];
+
+    public void SetBossCars(int[] cars)
+    {
+        if (PlayerData != null)
+            PlayerData.selectedBossCars = cars;
+    }
+
+    public int[] GetTimeAttackCars() => PlayerData?.selectedTimeAttackCars is { Length: 1 } cars ? cars : [0];
+
+    public void SetTimeAttackCars(int[] cars)
+    {
+        if (PlayerData != null)
+            PlayerData.selectedTimeAttackCars = cars;
+    }
+
+    public int[] GetTimeAttackCoopCars() => PlayerData?.selectedTimeAttackCoopCars is { Length: 1 } cars ? cars : [0];
+
+    public void SetTimeAttackCoopCars(int[] cars)
+    {
+        if (PlayerData != null)
+            PlayerData.selectedTimeAttackCoopCars = cars;
+    }
+
+    public TimeAttackTheme GetTimeAttackTheme()
+    {
+        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        string theme = model != null && model.Events.TryGetCurrentZaveVodezeEvent(model, out LogicZaveVodezeEventInfo? rift) ? rift.Theme ?? "default" : "default";
+        return theme.ToLowerInvariant() switch
+        {
+            "zipstreak" => TimeAttackTheme.ZipStreak,
+            "zavevodeze" => TimeAttackTheme.ZaveVodeze,
+            _ => TimeAttackTheme.Default,
+        };
+    }
+
+    /// <summary>
+    /// The score rewards of "score,type,value" entries joined by ";": one slot per entry, the valid
+    /// entries filled from the first slot in order, empty slots left at the end.
+    /// </summary>
+    public TimeAttackReward?[] GetTimeAttackRewards() =>
+        ParseTimeAttackRewards(RemoteSettingsManager.Instance?.GetTimeAttack().TimeAttackRewards ?? "");
+
+    public static TimeAttackReward?[] ParseTimeAttackRewards(string text)
+    {
+        string[] entries = text.Split(';');
+        var rewards = new TimeAttackReward?[entries.Length];
+        int filled = 0;
+        foreach (string entry in entries)
+        {
+            string[] fields = entry.Split(',');
+            if (fields.Length < 3
+                || !int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int score)
+                || RewardTypeOf(fields[1]) is not { } type
+                || !int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+                continue;
+            rewards[filled++] = new TimeAttackReward { requiredScore = score, rewardType = type, value = value };
+        }
+        return rewards;
+    }
+
+    static TimeAttackRewardType? RewardTypeOf(string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "coins" => TimeAttackRewardType.Coins,
+        "bolts" => TimeAttackRewardType.Bolts,
+        "tickets" => TimeAttackRewardType.Tickets,
+        "car" => TimeAttackRewardType.Car,
+        "helmet" => TimeAttackRewardType.Helmet,
+        "arena" => TimeAttackRewardType.Arena,
+        "hotbolts" => TimeAttackRewardType.EventBolts,
+        "hottickets" => TimeAttackRewardType.EventTickets,
+        _ => null,
+    };
+
+    /// <summary>The raid boss of the stage is beaten: the win pays the stage and moves the hunt on.</summary>
+    public void RaidBossDefeated()
+    {
+        if (UserStateManager.Instance is { } users && users.DryExecuteAction(new LogicBossHuntBattleWinAction()))
+            users.ExecuteAction(new LogicBossHuntBattleWinAction());
+    }
+}
