@@ -11,7 +11,7 @@ namespace Qv.Bench.Serialization;
 /// <summary>
 /// The whole player model as the server handles it after every operation: a player with 40 cars,
 /// five running events (rift riders, boss hunt, collection, battle arena and a saga run with
-/// progress) and the shipped shops, encoded for the session, checksummed, and ticked for one
+/// progress), every quest set generated, every shipped offer running and the shipped shops, encoded for the session, checksummed, and ticked for one
 /// model second (ten ticks, the last running the per-second steps with the events' tick).
 /// Run: dotnet run -c Release --project bench/Qv.Bench -- --filter '*FullModelBenchmark*'
 /// </summary>
@@ -29,12 +29,17 @@ public class FullModelBenchmark
         SharedGameConfig config = ShippedBenchConfig.WithCars(Cars);
         AddRunningEvents(config, ShippedBenchConfig.Start);
         _player = ShippedBenchConfig.PlayerOwningEveryCar(config);
+        _player.Tutorial.EndTutorial();
+        foreach (ShopOfferInfo offer in config.ShopOffers.Values)
+            _player.Offers.ForceStartActivation(offer, _player);
         for (int i = 0; i < 10 * PlayerModel.TicksPerSecond; i++)
             _player.Tick();
         PlayerSagaEvent run = _player.Events.CurrentSagaMap() ?? throw new InvalidOperationException("the saga event did not start");
         for (int n = 0; n < 4; n++)
             run.CompleteMission(_player, LogicSagaMapNodeId.FromString("bench_node_" + n)!, PlayerSagaMapChallengeType.ClearLevel, 1);
         _player.Events.GiveZaveVodezePoints(_player, 400);
+        if (_player.Quests.DailyQuests!.Count == 0 || _player.Quests.AchievementQuests!.Count == 0)
+            throw new InvalidOperationException("the shipped configuration generated no quests");
         _player.Events.MarkCollectionEventSeen(_player, _player.Events.TryGetActiveCollectionEvent(_player, out LogicCollectionEventInfo? collection) ? collection.EventId : null);
     }
 
