@@ -71,5 +71,6 @@ public static class MenuScene
         MenuHandler.EnsureIn(scene);
 
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
+        Currency.CurrencyBar.Create(scene);
     }
 }
