@@ -65,6 +65,9 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     public bool realDeck;
     public int opponentPoints = 42;
 
+    /// <summary>The opponent's cars as matchmaking handed them out, by car content number.</summary>
+    public Dictionary<int, MatchmakingCarInfo> MatchmakingCarInfos { get; } = new();
+
     /// <summary>Text code of the shared mode the lobby plays ("battle", "classic-1p", ...).</summary>
     public string gameModeName = "";
 

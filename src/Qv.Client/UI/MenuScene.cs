@@ -48,6 +48,7 @@ public static class MenuScene
         SingletonBase<InputManager>.Ensure(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
         SingletonBase<OnlineManager>.Ensure(scene);
+        SingletonBase<Modes.Battle.MatchmakingManager>.Ensure(scene);
         SingletonBase<Tutorial.TutorialSteps>.Ensure(scene);
         GameManager game = SingletonBase<GameManager>.Ensure(scene);
         game.activeScene = GameManager.Scenes.Menu;
