@@ -74,6 +74,9 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     /// <summary>The battle event being played; the battle scene clears it at game over.</summary>
     public LogicBattleEventId? BattleEventId;
 
+    /// <summary>The battle theme of the next or running battle; its arenas are the ones rounds are fought in.</summary>
+    public Modes.Battle.BattleThemeInfoWrapper? baThemeInfo;
+
     /// <summary>Development override: its background theme replaces the arena's.</summary>
     public BattleArenaThemeScriptable? DebugTheme;
 

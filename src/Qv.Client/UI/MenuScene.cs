@@ -71,6 +71,8 @@ public static class MenuScene
 
         MenuHandler.EnsureIn(scene);
 
+        // The battle themes are decided before any lobby opens.
+        scene.CreateObject(nameof(Modes.Battle.BattleEventManager)).AddComponent<Modes.Battle.BattleEventManager>();
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
         Currency.CurrencyBar.Create(scene);
     }
