@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.UI.Coins;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -7,7 +8,8 @@ namespace Qv.Client.UI.Particles;
 
 /// <summary>
 /// Draws the particles of an emitter that simulates in its own space towards a UI rectangle (its
-/// parent's unless set): held for their first 0.15 s, then faster with age up to a step limit.
+/// parent's unless set): held for their first 0.15 s, then faster with age up to a step limit. Each
+/// arriving particle pops the coin icon, when one is set.
 /// </summary>
 public sealed class ParticleAttraction : Component
 {
@@ -16,6 +18,7 @@ public sealed class ParticleAttraction : Component
     public Transform? target;
     public float _maxSpeed = 12f;
     public float _speed = 70f;
+    public RectLayout? coinImage;
     public bool useRemoveDistance;
     public float particleRemoveDistance;
 
@@ -24,6 +27,7 @@ public sealed class ParticleAttraction : Component
     Vector2 _targetPosition;
     Vector2 _defaultPosition;
     float _particleTotalLifetime;
+    CoinSize? _coinSize;
 
     public void UpdatePosition(Vector2 position)
     {
@@ -40,6 +44,7 @@ public sealed class ParticleAttraction : Component
     protected override void Start()
     {
         _particleSystem = GetComponent<ParticleSystem>();
+        _coinSize = coinImage?.GetComponent<CoinSize>();
         _defaultPosition = Transform.Position;
         _particleTotalLifetime = _particleSystem?.MinLifetime ?? 0f;
         ResolveTarget();
@@ -77,6 +82,8 @@ public sealed class ParticleAttraction : Component
                 p.Position = _targetPosition;
                 p.Velocity = Vector2.Zero;
                 p.RemainingLifetime -= 999f;
+                // One pop of the coin icon per coin that arrives.
+                _coinSize?.IncreaseSize();
             }
             else
             {
