@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
@@ -100,6 +101,35 @@ public sealed class GameStateManagerTests : IDisposable
         keys.PressPointer();
         _host.StepFrame();
         Assert.Equal("state_b", manager.ActiveState!.GameStateId);
+    }
+
+    [Fact]
+    public void A_touch_on_a_tip_closes_its_window_before_moving_on()
+    {
+        var keys = new Qv.Engine.Input.HeadlessInputBackend();
+        _host.World.AddSystem(InputBindings.CreateInput(keys, _host.World.Clock));
+        SceneObject root = _host.World.CreateObject("EndScreen");
+        root.SetActive(false);
+        GameStateManager manager = root.AddComponent<GameStateManager>();
+        SceneObject tipObject = _host.World.CreateObject("Tip", root.Transform);
+        TipGameState tip = tipObject.AddComponent<TipGameState>();
+        tip._tipLabel = tipObject.AddComponent<Qv.Engine.UI.UIText>();
+        SceneObject window = _host.World.CreateObject("Window", tipObject.Transform);
+        tip._windowController = window.AddComponent<WindowController>();
+        _host.World.CreateObject("StateB", root.Transform).AddComponent<SimpleGameState>();
+        manager._defaultState = tip;
+        root.SetActive(true);
+        _host.StepFrames(30);
+        Assert.Equal("tip_game_state", manager.ActiveState!.GameStateId);
+        Assert.Equal(Vector2.One, window.Transform.LocalScale);
+
+        keys.PressPointer();
+        _host.StepFrame();
+        keys.ReleasePointer();
+        Assert.Equal("tip_game_state", manager.ActiveState!.GameStateId);
+        _host.StepFrames(20);
+        Assert.Equal("state_b", manager.ActiveState!.GameStateId);
+        Assert.Equal(Vector2.Zero, window.Transform.LocalScale);
     }
 
     [Theory]
