@@ -133,3 +133,36 @@ public sealed class CurrencyBarTests
         Assert.False(counter.IsCounting);
     }
 }
+
+public sealed class CurrencyLabelTests
+{
+    [Fact]
+    public void A_label_pops_and_counts_to_the_new_balance_and_tokens_show_minus_one()
+    {
+        using var game = new ClassicWorld();
+        SceneObject o = game.World.CreateObject("Coins");
+        UIText text = o.AddComponent<UIText>();
+        CurrencyLabel label = o.AddComponent<CurrencyLabel>();
+        int before = game.Player.Inventory.NumCoins;
+        Assert.Equal(before.ToString(), text.Text);
+
+        // The model's listener raises the coin change; a second change while popping does not pop further.
+        game.Player.Inventory.GiveCoins(game.Player, 60, "test", null);
+        game.Player.Inventory.GiveCoins(game.Player, 40, "test", null);
+        game.Host.StepFrame();
+        Assert.Equal(new System.Numerics.Vector2(1.5f), o.Transform.LocalScale);
+        Assert.InRange(label.ShownValue, before, before + 99);
+        game.Host.StepSeconds(0.4);
+        Assert.Equal((before + 100).ToString(), text.Text);
+        Assert.Equal(System.Numerics.Vector2.One, o.Transform.LocalScale);
+
+        using var log = new Qv.Client.Tests.Content.LogCapture();
+        SceneObject t = game.World.CreateObject("Tokens");
+        UIText tokens = t.AddComponent<UIText>();
+        t.AddComponent<CurrencyLabel>()._inAppCurrencyType = InAppCurrencyType.Tokens;
+        t.SetActive(false);
+        t.SetActive(true);
+        Assert.Equal("-1", tokens.Text);
+        Assert.Contains("couldn't get currency amount for currency type Tokens", log.Errors);
+    }
+}
