@@ -51,6 +51,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Content.ContentGalleryScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
         [MenuScene.Name] = Answer.DialogTakesIt,
+        [Qv.Client.Match.EndScreen.EndScreenManager.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,

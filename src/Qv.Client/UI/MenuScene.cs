@@ -48,6 +48,7 @@ public static class MenuScene
         SingletonBase<InputManager>.Ensure(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
         SingletonBase<OnlineManager>.Ensure(scene);
+        SingletonBase<Modes.Battle.MatchmakingManager>.Ensure(scene);
         SingletonBase<Tutorial.TutorialSteps>.Ensure(scene);
         GameManager game = SingletonBase<GameManager>.Ensure(scene);
         game.activeScene = GameManager.Scenes.Menu;
@@ -70,6 +71,9 @@ public static class MenuScene
 
         MenuHandler.EnsureIn(scene);
 
+        // The battle themes are decided before any lobby opens.
+        scene.CreateObject(nameof(Modes.Battle.BattleEventManager)).AddComponent<Modes.Battle.BattleEventManager>();
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
+        Currency.CurrencyBar.Create(scene);
     }
 }
