@@ -26,6 +26,9 @@ public static class MenuScene
     /// <summary>Half the height the menu camera shows, in world units: 2 pixels a unit on a 720-pixel screen.</summary>
     public const float CameraHalfHeight = 180f;
 
+    /// <summary>Above the menus (0), below the dialogs (500), the menus' fade (999) and the popups (1000).</summary>
+    public const int SidebarSortOrder = 100;
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -69,6 +72,13 @@ public static class MenuScene
         camera.BackgroundColor = Color.Parse("#16213A");
 
         MenuHandler.EnsureIn(scene);
+
+        // The sidebar lies beside the current menu, under dialogs and popups.
+        SceneObject sidebar = scene.CreateObject("Sidebar");
+        sidebar.AddComponent<Canvas>().SortOrder = SidebarSortOrder;
+        sidebar.AddComponent<RectLayout>().Stretch();
+        UIBuild.Node(sidebar, "PrizeMachine", new System.Numerics.Vector2(1f, 1f), new System.Numerics.Vector2(240f, 58f),
+            new System.Numerics.Vector2(-134f, -38f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPrizeMachine>();
 
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
     }

@@ -348,4 +348,28 @@ public sealed class PurchaseTests : IDisposable
         Assert.Equal("first", catalog.GetJadeportProductForId("a")!.Name);
         Assert.Null(new JadeportIAPCatalog().GetJadeportProductForId(GemsSku));
     }
+
+    [Fact]
+    public void The_prize_machine_opens_a_normal_box_through_the_server_or_tells_its_price()
+    {
+        var machine = _host.World.CreateObject("PrizeMachine").AddComponent<Qv.Client.UI.Sidebar.SidebarPrizeMachine>();
+        int coins = Users.PlayerModel!.Inventory.NumCoins;
+        int cost = machine.BoxCost;
+        Assert.True(coins < cost, "a new player cannot pay a box yet");
+        machine.RunGacha();
+        Assert.Equal(cost.ToString(System.Globalization.CultureInfo.InvariantCulture), machine.GetComponent<TooltipBehaviour>()!.tipVariable);
+        Assert.Equal(coins, Users.PlayerModel.Inventory.NumCoins);
+
+        // Both sides hold the coins, as after a match's pay-out.
+        Users.PlayerModel.Inventory.GiveCoins(Users.PlayerModel, cost, "test", null);
+        _manager.OfflineServer!.PlayerModel!.Inventory.GiveCoins(_manager.OfflineServer.PlayerModel, cost, "test", null);
+        machine.RunGacha();
+        Assert.Equal(coins, Users.PlayerModel.Inventory.NumCoins);
+        Assert.True(_host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return Users.PlayerModel.Gacha.NumGachaUsed > 0 && Users.PlayerModel.Gacha.PendingGachaResults is not { Count: > 0 };
+        }, 2000), "the server's roll claimed");
+        Settle();
+    }
 }
