@@ -372,4 +372,32 @@ public sealed class PurchaseTests : IDisposable
         }, 2000), "the server's roll claimed");
         Settle();
     }
+
+    [Fact]
+    public void A_rift_ticket_refill_is_paid_in_gems_on_both_sides_and_shown_as_a_loot_box_or_refused_unchanged()
+    {
+        PlayerModel model = Users.PlayerModel!;
+        PlayerModel server = _manager.OfflineServer!.PlayerModel!;
+        foreach (PlayerModel side in new[] { model, server })
+            side.Inventory.TakeRiftTickets(side, side.Inventory.NumRiftTickets, "test");
+        var dialog = _host.World.CreateObject("Refill").AddComponent<Qv.Client.Modes.ZaveVodeze.RiftTicketsRefillDialog>();
+        dialog.Setup(true, null);
+        int gems = model.Inventory.NumGems;
+        if (gems >= 10)
+            foreach (PlayerModel side in new[] { model, server })
+                side.Inventory.TakeGems(side, side.Inventory.NumGems, "test");
+        dialog.OnBuyButtonPressed();
+        Assert.Equal(0, model.Inventory.NumRiftTickets);
+        Assert.False(RewardManager.Instance!.HasLootBoxesQueued());
+
+        foreach (PlayerModel side in new[] { model, server })
+            side.Inventory.GiveGems(side, 10, "test", null);
+        dialog = _host.World.CreateObject("Refill").AddComponent<Qv.Client.Modes.ZaveVodeze.RiftTicketsRefillDialog>();
+        dialog.Setup(true, null);
+        dialog.OnBuyButtonPressed();
+        Settle();
+        Assert.Equal((3, 0, 1), (model.Inventory.NumRiftTickets, model.Inventory.NumGems, model.Inventory.NumberOfRiftTicketRefillsBought));
+        Assert.Equal(model.Inventory.NumRiftTickets, server.Inventory.NumRiftTickets);
+        Assert.Equal([new LootBoxReward(LogicRewardType.RiftTickets, 3)], RewardManager.Instance.GetNextLootBox()!.GuaranteedItems);
+    }
 }
