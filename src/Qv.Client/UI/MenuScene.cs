@@ -79,7 +79,26 @@ public static class MenuScene
         sidebar.AddComponent<RectLayout>().Stretch();
         UIBuild.Node(sidebar, "PrizeMachine", new System.Numerics.Vector2(1f, 1f), new System.Numerics.Vector2(240f, 58f),
             new System.Numerics.Vector2(-134f, -38f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPrizeMachine>();
+        AddProfileButton(sidebar);
 
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
+    }
+
+    // The player's name at the top left opens the profile.
+    static void AddProfileButton(SceneObject sidebar)
+    {
+        SceneObject button = UIBuild.Node(sidebar, "ProfileButton", new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(240f, 58f),
+            new System.Numerics.Vector2(134f, -38f), new System.Numerics.Vector2(0.5f, 0.5f));
+        UIBuild.Image(button, UIBuild.Panel(Color.Parse("#243049"), 18f, UIBuild.Ink, 3f), Color.White, raycast: true);
+        SceneObject avatar = UIBuild.Node(button, "Avatar", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(42f, 42f),
+            new System.Numerics.Vector2(30f, 0f), new System.Numerics.Vector2(0.5f, 0.5f));
+        UIBuild.Image(avatar, UIBuild.Panel(Color.Parse("#4FC3F7"), 21f, Color.White, 3f), Color.White);
+        UIBuild.Label(button, "Name", "", 24f, Color.White, new System.Numerics.Vector2(170f, 44f), new System.Numerics.Vector2(28f, 0f)).Object
+            .AddComponent<Social.PlayerNameLabel>();
+        UIBuild.ClickButton(button, () =>
+        {
+            if (!Social.PlayerProfileController.IsActive)
+                Social.PlayerProfileController.Open(button.Scene);
+        });
     }
 }
