@@ -20,6 +20,10 @@ public sealed class PlayerProfileTests : IDisposable
         _game.Host.World.AddSystem(InputBindings.CreateInput(_keys, _game.Host.World.Clock));
         Scene scene = _game.Host.World.ActiveScene;
         SingletonBase<InputManager>.Ensure(scene);
+        _game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
+        SingletonBase<Qv.Client.Localization.LocalizationManager>.Ensure(scene);
+        SingletonBase<QVDialogManager>.Ensure(scene);
+        ComponentTypes.RegisterAssembly(typeof(TextInputDialog).Assembly);
         QvCommandEvents.OnPlayerNameUpdated += () => _nameEvents++;
     }
 
@@ -120,5 +124,52 @@ public sealed class PlayerProfileTests : IDisposable
         Assert.Equal((1f, true), (row.BarFill, row.BarShown));
         row.UpdateValue("a", "b", 0.5f, false);
         Assert.False(row.BarShown);
+    }
+
+    TextInputDialog OpenRename(PlayerProfileController profile)
+    {
+        profile.OnChangePlayerNameOnClick();
+        Assert.False(profile.IsShown);
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return QVDialogManager.Instance!.GetCurrentDialog() is TextInputDialog;
+        }, 600), "the rename dialog");
+        return (TextInputDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
+    }
+
+    [Theory]
+    [InlineData("一二三四五六七八九十一二三", "player_name_max_limit_msg", "12")]
+    [InlineData("", "player_name_min_limit_msg", "1")]
+    [InlineData("new name", "player_name_special_characters_msg", null)]
+    [InlineData("名字!", "player_name_special_characters_msg", null)]
+    public void A_name_the_rules_refuse_keeps_the_dialog_open_with_the_reason(string name, string key, string? limit)
+    {
+        PlayerProfileController profile = Open();
+        TextInputDialog dialog = OpenRename(profile);
+
+        dialog._inputField!.SetText(name);
+        dialog.OnSendButtonOnClick();
+        _game.Host.StepFrames(3);
+
+        string expected = limit == null ? UIBuild.Text(key)
+            : Qv.Client.Localization.LocalizationManager.Instance!.GetFormattedString(key, limit, false);
+        Assert.Equal(expected, dialog.ShownError);
+        Assert.Same(dialog, QVDialogManager.Instance!.GetCurrentDialog());
+        Assert.False(profile.IsDirty);
+    }
+
+    [Fact]
+    public void Cancelling_the_rename_shows_the_profile_again_unchanged()
+    {
+        PlayerProfileController profile = Open();
+        string name = profile.ShownName;
+        TextInputDialog dialog = OpenRename(profile);
+        Assert.Equal(name, dialog._inputField!.GetText());
+
+        dialog.OnCloseButtonOnClick();
+
+        Assert.True(profile.IsShown);
+        Assert.Equal((name, false), (profile.ShownName, profile.IsDirty));
     }
 }
