@@ -1,6 +1,7 @@
 using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Client.Services;
+using Qv.Client.Tests.App;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Time;
 using Qv.Shared.Actions;
@@ -15,33 +16,17 @@ namespace Qv.Client.Tests.Services;
 public sealed class JadeportPayTests : IDisposable
 {
     static readonly InAppProductId Gems = InAppProductId.Parse("sku_gems_small");
-    static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
-
-    readonly HeadlessHost _host = FreshGame.Host();
-    readonly string _folder = Directory.CreateTempSubdirectory("qv-pay-client-").FullName;
-    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
+    readonly OfflineSession _game = new();
+    readonly HeadlessHost _host;
     readonly OnlineManager _manager;
 
     public JadeportPayTests()
     {
-        GlobalOptions.Install();
-        SharedGameConfig.Current = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
-        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId };
-        _manager = _host.World.CreateObject("OnlineManager").AddComponent<OnlineManager>();
-        _manager.DataFolder = _folder;
-        _manager.Now = () => Start + MetaDuration.FromMilliseconds((long)(_host.World.Clock.RealTimeSinceStartup * 1000));
-        _manager.IsNetworkReachable = () => true;
-        Assert.True(_host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000), "the session start");
+        _host = _game.Host;
+        _manager = _game.Manager;
     }
 
-    public void Dispose()
-    {
-        UserStateManager.Instance?.Dispose();
-        _host.Dispose();
-        DeploymentConfig.Instance = new DeploymentConfig();
-        SharedGameConfig.Current = _previousConfig;
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _game.Dispose();
 
     static UserStateManager Users => UserStateManager.Require();
 
@@ -74,12 +59,7 @@ public sealed class JadeportPayTests : IDisposable
         return answer.Result;
     }
 
-    void Settle()
-    {
-        int last = Users.PlayerContext!.Journal.LastOperationIndex;
-        Assert.True(_host.StepUntil(() => Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, 1000), "the server confirms");
-        Assert.False(Users.PlayerContext!.IsDesynchronized);
-    }
+    void Settle() => _game.Settle();
 
     [Fact]
     public void A_payment_hands_the_server_answer_to_its_callback_and_the_grant_agrees_with_the_server()

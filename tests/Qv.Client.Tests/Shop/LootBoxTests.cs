@@ -13,18 +13,16 @@ public sealed class LootBoxTests
     const int CoinsPerPart = 2;
 
     readonly SharedGameConfig _config;
-    readonly PlayerModel _player = new();
+    readonly PlayerModel _player;
     readonly LogicCarId _locked;
     readonly LogicHelmetId _helmet;
 
     public LootBoxTests()
     {
-        GlobalOptions.Install();
-        _config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(Qv.Client.App.OnlineManager.DefaultShippedConfigPath));
+        _player = Qv.Client.Tests.Content.ShippedPlayer.Create(out _config);
         // The shipped first level is free; a priced one shows the unlock rules.
         _config.UpgradeData[new LogicUpgradeLevel(LogicRarity.Common, 1)].PartCost = UnlockCost;
         _config.GachaPartsToCoinsMultipliers[LogicRarity.Common].Multiplier = CoinsPerPart;
-        _player.InitializeNewPlayer(MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000), _config, EntityId.FromRaw(7), "车手", 3);
         _locked = _config.CarData.Values.First(car => car.Rarity == LogicRarity.Common && !_player.Inventory.UnlockedCars.ContainsKey(car.Id!)).Id!;
         _helmet = _config.HelmetData.Keys.First(helmet => !_player.Inventory.IsHelmetUnlocked(helmet));
     }

@@ -2,6 +2,7 @@ using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Client.App;
 using Qv.Client.Services;
+using Qv.Client.Tests.App;
 using Qv.Client.Shop;
 using Qv.Client.UI;
 using Qv.Engine.Assets;
@@ -21,25 +22,16 @@ public sealed class PurchaseTests : IDisposable
 {
     const string GemsSku = "sku_gems_small";
     static readonly InAppProductId Gems = InAppProductId.Parse(GemsSku);
-    static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
-
-    readonly HeadlessHost _host = FreshGame.Host();
-    readonly string _folder = Directory.CreateTempSubdirectory("qv-purchase-").FullName;
-    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
+    readonly OfflineSession _game = new();
+    readonly HeadlessHost _host;
     readonly OnlineManager _manager;
     int _completed;
     int _failed;
 
     public PurchaseTests()
     {
-        GlobalOptions.Install();
-        SharedGameConfig.Current = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
-        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId };
-        _manager = _host.World.CreateObject("OnlineManager").AddComponent<OnlineManager>();
-        _manager.DataFolder = _folder;
-        _manager.Now = () => Start + MetaDuration.FromMilliseconds((long)(_host.World.Clock.RealTimeSinceStartup * 1000));
-        _manager.IsNetworkReachable = () => true;
-        Assert.True(_host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000), "the session start");
+        _host = _game.Host;
+        _manager = _game.Manager;
         Scene scene = _host.World.ActiveScene;
         SingletonBase<InputManager>.Ensure(scene);
         SingletonBase<GameManager>.Ensure(scene);
@@ -50,14 +42,7 @@ public sealed class PurchaseTests : IDisposable
         IAPManager.onPurchaseFailedEvent += () => _failed++;
     }
 
-    public void Dispose()
-    {
-        UserStateManager.Instance?.Dispose();
-        _host.Dispose();
-        DeploymentConfig.Instance = new DeploymentConfig();
-        SharedGameConfig.Current = _previousConfig;
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _game.Dispose();
 
     static UserStateManager Users => UserStateManager.Require();
 
@@ -82,12 +67,7 @@ public sealed class PurchaseTests : IDisposable
             return false;
         }, 2000), what);
 
-    void Settle()
-    {
-        int last = Users.PlayerContext!.Journal.LastOperationIndex;
-        Assert.True(_host.StepUntil(() => Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, 1000), "the server confirms");
-        Assert.False(Users.PlayerContext!.IsDesynchronized);
-    }
+    void Settle() => _game.Settle();
 
     [Fact]
     public void A_paid_product_is_granted_on_both_sides_queued_as_a_loot_box_and_reported_complete()

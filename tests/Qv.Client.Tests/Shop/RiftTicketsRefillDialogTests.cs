@@ -14,14 +14,11 @@ public sealed class RiftTicketsRefillDialogTests : IDisposable
 {
     readonly Managers _managers = new();
     readonly SharedGameConfig _config;
-    readonly PlayerModel _player = new();
+    readonly PlayerModel _player;
 
     public RiftTicketsRefillDialogTests()
     {
-        GlobalOptions.Install();
-        _config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
-        _player.InitializeNewPlayer(MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000), _config, EntityId.FromRaw(9), "车手", 2);
-        _player.OnInitialLogin();
+        _player = ShippedPlayer.Create(out _config, loggedIn: true);
         _managers.Add<UserStateManager>().PlayerModel = _player;
     }
 

@@ -13,13 +13,11 @@ public sealed class PrizeMachineTests : IDisposable
 {
     readonly Managers _managers = new();
     readonly SharedGameConfig _config;
-    readonly PlayerModel _player = new();
+    readonly PlayerModel _player;
 
     public PrizeMachineTests()
     {
-        GlobalOptions.Install();
-        _config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
-        _player.InitializeNewPlayer(MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000), _config, EntityId.FromRaw(9), "车手", 2);
+        _player = ShippedPlayer.Create(out _config);
         _managers.Add<UserStateManager>().PlayerModel = _player;
     }
 
