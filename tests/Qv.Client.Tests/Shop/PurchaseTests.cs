@@ -32,14 +32,20 @@ public sealed class PurchaseTests : IDisposable
     {
         _host = _game.Host;
         _manager = _game.Manager;
-        Scene scene = _host.World.ActiveScene;
+        AddShop(_host);
+        IAPManager.onPurchaseCompleteEvent += () => _completed++;
+        IAPManager.onPurchaseFailedEvent += () => _failed++;
+    }
+
+    /// <summary>The managers a purchase runs through: back key, game (with the purchase manager), rewards and billing bridge.</summary>
+    internal static void AddShop(HeadlessHost host)
+    {
+        Scene scene = host.World.ActiveScene;
         SingletonBase<InputManager>.Ensure(scene);
         SingletonBase<GameManager>.Ensure(scene);
         SingletonBase<RewardManager>.Ensure(scene);
-        SingletonBase<IAPJadeportManager>.Ensure(scene).iapCatalog = JadeportIAPCatalog.Load(new AssetStore(_host.World, AssetStore.DefaultContentRoot));
-        Iap.Initialize();
-        IAPManager.onPurchaseCompleteEvent += () => _completed++;
-        IAPManager.onPurchaseFailedEvent += () => _failed++;
+        SingletonBase<IAPJadeportManager>.Ensure(scene).iapCatalog = JadeportIAPCatalog.Load(new AssetStore(host.World, AssetStore.DefaultContentRoot));
+        GameManager.Require().IAPManager.Initialize();
     }
 
     public void Dispose() => _game.Dispose();
@@ -68,31 +74,6 @@ public sealed class PurchaseTests : IDisposable
         }, 2000), what);
 
     void Settle() => _game.Settle();
-
-    [Fact]
-    public void A_paid_product_is_granted_on_both_sides_queued_as_a_loot_box_and_reported_complete()
-    {
-        int gems = Users.PlayerModel!.Inventory.NumGems;
-
-        Assert.True(Iap.BuyItem(GemsSku, "", null, Menus.Shop));
-        Assert.True(IAPManager.PurchaseEventActive);
-        Assert.Equal(("一小袋宝石", "80颗宝石", "¥6.00"), (Window.ShownName, Window.ShownDescription, Window.ShownPrice));
-        Window.PayButton.Click();
-        Assert.True(Window.IsWaiting);
-        StepUntilEvent("the purchase's end");
-        Settle();
-
-        Assert.Equal((1, 0), (_completed, _failed));
-        Assert.Null(JadeportPay.OpenWindow);
-        Assert.False(IAPManager.PurchaseEventActive);
-        Assert.Equal(gems + RewardGems, Users.PlayerModel.Inventory.NumGems);
-        Assert.Equal(Users.PlayerModel.Inventory.NumGems, _manager.OfflineServer!.PlayerModel!.Inventory.NumGems);
-        Assert.Empty(UndeliveredOrders);
-        Assert.Equal(0, PendingTransactions);
-        LootBox box = RewardManager.Instance!.GetNextLootBox()!;
-        Assert.Equal([new LootBoxReward(LogicRewardType.Gems, RewardGems)], box.GuaranteedItems);
-        Assert.Equal((Menus.Shop, true, true), (box.TargetMenu, box.AllowClaimAll, box.AllowSummary));
-    }
 
     [Theory]
     [InlineData("cancel button")]
