@@ -21,5 +21,6 @@ public static class ClientScenes
         Content.ContentGalleryScene.Register(registry);
         UI.MenuScene.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
+        Match.EndScreen.EndScreenManager.Register(registry);
     }
 }

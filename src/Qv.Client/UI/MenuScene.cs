@@ -51,6 +51,7 @@ public static class MenuScene
         SingletonBase<InputManager>.Ensure(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
         SingletonBase<OnlineManager>.Ensure(scene);
+        SingletonBase<Modes.Battle.MatchmakingManager>.Ensure(scene);
         SingletonBase<Tutorial.TutorialSteps>.Ensure(scene);
         GameManager game = SingletonBase<GameManager>.Ensure(scene);
         game.activeScene = GameManager.Scenes.Menu;
@@ -77,11 +78,14 @@ public static class MenuScene
         SceneObject sidebar = scene.CreateObject("Sidebar");
         sidebar.AddComponent<Canvas>().SortOrder = SidebarSortOrder;
         sidebar.AddComponent<RectLayout>().Stretch();
-        UIBuild.Node(sidebar, "PrizeMachine", new System.Numerics.Vector2(1f, 1f), new System.Numerics.Vector2(240f, 58f),
-            new System.Numerics.Vector2(-134f, -38f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPrizeMachine>();
+        UIBuild.Node(sidebar, "PrizeMachine", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(240f, 58f),
+            new System.Numerics.Vector2(-134f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPrizeMachine>();
         AddProfileButton(sidebar);
 
+        // The battle themes are decided before any lobby opens.
+        scene.CreateObject(nameof(Modes.Battle.BattleEventManager)).AddComponent<Modes.Battle.BattleEventManager>();
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
+        Currency.CurrencyBar.Create(scene);
     }
 
     // The player's name at the top left opens the profile.
