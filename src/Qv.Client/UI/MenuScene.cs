@@ -81,6 +81,11 @@ public static class MenuScene
         UIBuild.Node(sidebar, "PrizeMachine", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(240f, 58f),
             new System.Numerics.Vector2(-134f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPrizeMachine>();
         AddProfileButton(sidebar);
+        // The recharging pools, until the battle lobby that hosts them exists.
+        UIBuild.Node(sidebar, "CoinPool", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(200f, 58f),
+            new System.Numerics.Vector2(114f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<CoinPoolTimer>();
+        UIBuild.Node(sidebar, "TokenPool", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(200f, 58f),
+            new System.Numerics.Vector2(326f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<TokenPoolTimer>();
 
         // The battle themes are decided before any lobby opens.
         scene.CreateObject(nameof(Modes.Battle.BattleEventManager)).AddComponent<Modes.Battle.BattleEventManager>();
