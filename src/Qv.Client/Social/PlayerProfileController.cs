@@ -24,8 +24,8 @@ public sealed class PlayerProfileController : Component
     public const int MaxNameLength = 12;
     const float NoticeSeconds = 1.25f;
 
-    /// <summary>Under the dialogs (500), so the rename dialog opens above the window.</summary>
-    public const int SortOrder = 400;
+    /// <summary>Over the currency bar (400), under the dialogs (500), so the rename dialog opens above the window.</summary>
+    public const int SortOrder = 450;
 
     static readonly StateSlot<bool> s_isActive = new();
 
