@@ -4,6 +4,7 @@ using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.Content;
+using Qv.Client.Garage;
 using Qv.Client.Match;
 using Qv.Client.Missions;
 using Qv.Client.Services;
@@ -476,6 +477,10 @@ public sealed class ArcadeMenu : AsyncMenuBase
         SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(520f, 76f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
         Image(title, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
         Label(title, "Label", Text("arcade_title"), 44f, Gold, new Vector2(500f, 70f));
+
+        // The way to the other modes; the lobby's own mode is the one the mode select chose.
+        ModeSelectionButton.Build(root, MatchSettings.Instance?.gameModeName == "classic-2p" ? LogicGameMode.Classic2P : LogicGameMode.Classic1P,
+            new Vector2(0f, 1f), new Vector2(14f, -8f));
 
         BuildCard(root, 1, new Vector2(-400f, 10f), Blue);
         BuildCard(root, 2, new Vector2(400f, 10f), Red);
