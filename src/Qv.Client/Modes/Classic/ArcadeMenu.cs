@@ -446,19 +446,13 @@ public sealed class ArcadeMenu : AsyncMenuBase
         _previews[player]?.Destroy();
         _previews[player] = null;
         (player == 1 ? _blueRandom : _redRandom)?.SetActive(carId == 0);
-        if (carId == 0 || ResourceManagerMono.Instance?.GetCarContentInfo(carId) is not { } info
-            || World.GetSystem<AssetStore>() is not { } assets || CarTemplates.ForPlayer(info, assets, player) is not { } template)
+        if (carId == 0)
             return;
         Vector2 podium = player == 1 ? BluePodium : RedPodium;
-        SceneObject car = TemplateLoader.Instantiate(template, World, podium + new Vector2(0f, 30f), 0f);
-        car.Name = "Preview" + player;
-        if (car.GetComponent<CarBehavior>() is { } preview)
-        {
-            preview.SilentEngine = true;
-            preview.IsPodiumCar = true;
-            preview.SetPlayer(player, helmetId == 0 ? 1 : helmetId, 0);
-        }
-        _previews[player] = car;
+        if (PodiumCarsCameraBehaviour.SpawnDisplayCar(World, carId, helmetId, podium + new Vector2(0f, 30f), player) is not { } preview)
+            return;
+        preview.Object.Name = "Preview" + player;
+        _previews[player] = preview.Object;
     }
 
     // ---- layout ----
