@@ -37,6 +37,9 @@ public sealed partial class CarUpgradeMenu
         // The filmed car stands in for the podium's own thumbnail.
         _podium._thumb?.SetActive(false);
         _podium._thumb = null;
+        _podium.Object.Transform.Find("Stand")?.Object.SetActive(false);
+        // The podium's picture goes on top of its frame.
+        picture.Transform.SetAsLastSibling();
         _rarityText = Label(stage, "Rarity", "", 26f, Color.White, new Vector2(240f, 34f), new Vector2(-110f, -140f));
         _carCurrentLevel = Label(stage, "Level", "", 26f, Color.White, new Vector2(240f, 34f), new Vector2(110f, -140f));
         _punchlineLabel = Label(stage, "Punchline", "", 20f, Color.Parse("#BBDEFB"), new Vector2(480f, 30f), new Vector2(0f, -176f));
@@ -57,11 +60,11 @@ public sealed partial class CarUpgradeMenu
         // Right: stats now and at the next level, the price and the actions.
         SceneObject panel = Node(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(560f, 520f), new Vector2(300f, -40f));
         Image(panel, Panel(Ink.WithAlpha(0.7f), 26f, Color.Parse("#90CAF9").WithAlpha(0.7f)), Color.White);
-        _carNextLevel = Label(panel, "NextLevel", "", 26f, Gold, new Vector2(120f, 34f), new Vector2(200f, 220f));
+        _carNextLevel = Label(panel, "NextLevel", "", 26f, Gold, new Vector2(200f, 34f), new Vector2(170f, 232f));
         var arrows = new List<SceneObject>();
         var spacers = new List<SceneObject>();
-        (_currentHealth, _newHealth, _healthProgress) = StatRow(panel, "Health", Text("health"), Health, 150f, arrows, spacers);
-        (_currentDamage, _newDamage, _damageProgress) = StatRow(panel, "Damage", Text("damage"), Damage, 50f, arrows, spacers);
+        (_currentHealth, _newHealth, _healthProgress) = StatRow(panel, "Health", Text("health"), Health, 175f, arrows, spacers);
+        (_currentDamage, _newDamage, _damageProgress) = StatRow(panel, "Damage", Text("damage"), Damage, 85f, arrows, spacers);
         _upgradeArrows = [.. arrows];
         _upgradeSpacers = [.. spacers];
 

@@ -128,7 +128,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
             ? Color.Parse("#FF5252") : Color.White);
         SetText(_title, Text(_carInfo.LocalizationKey));
         SetText(_carCurrentLevel, string.Format(CultureInfo.InvariantCulture, "{0} {1}", Text("level"), level));
-        SetText(_carNextLevel, hasNext ? (level + 1).ToString(CultureInfo.InvariantCulture) : "");
+        SetText(_carNextLevel, hasNext ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", Text("level"), level + 1) : "");
         foreach (SceneObject arrow in _upgradeArrows)
             arrow.SetActive(hasNext);
         foreach (SceneObject spacer in _upgradeSpacers)

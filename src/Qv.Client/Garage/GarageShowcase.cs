@@ -13,11 +13,13 @@ namespace Qv.Client.Garage;
 public static class GarageShowcase
 {
     public const string ModeSelectScene = "ModeSelectDemo";
+    public const string CarUpgradeScene = "CarUpgradeDemo";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(ModeSelectScene, scene => Build(scene, GarageShowcaseDriver.Route.ModeSelect));
+        registry.Register(CarUpgradeScene, scene => Build(scene, GarageShowcaseDriver.Route.CarUpgrade));
     }
 
     static void Build(Scene scene, GarageShowcaseDriver.Route route)
@@ -36,6 +38,7 @@ public sealed class GarageShowcaseDriver : Component
     public enum Route
     {
         ModeSelect,
+        CarUpgrade,
     }
 
     public Route route;
@@ -50,6 +53,12 @@ public sealed class GarageShowcaseDriver : Component
         {
             case Route.ModeSelect:
                 lobby.Object.GetComponentInChildren<ModeSelectionButton>()?.Object.GetComponent<Button>()?.Click();
+                break;
+            case Route.CarUpgrade:
+                // A deck slot as the battle arena lobby hosts it, pressed on its upgrade control.
+                DeckButton slot = DeckButton.Build(lobby.Object, "ShowcaseSlot", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, 0);
+                slot.Setup(null, Qv.Shared.Config.LogicCarId.FromContentNumber(19), 0, Qv.Shared.Config.LogicGameMode.BattleArena);
+                slot.OnPressUpgrade();
                 break;
         }
     }

@@ -67,9 +67,9 @@ public sealed class PodiumCarsCameraBehaviour : Component
             look.Sprite = Sprite.Rectangle(260f, 20f, Color.Parse("#CFD8DC"), 8f) with { GradientEnd = Color.Parse("#546E7A"), OutlineWidth = 2f, Outline = Color.Parse("#263238") };
 
             SceneObject cameraObject = World.CreateObject("PodiumCamera" + i, Transform);
-            cameraObject.Transform.Position = at + new Vector2(0f, 60f);
+            cameraObject.Transform.Position = at + new Vector2(0f, 35f);
             Camera camera = cameraObject.AddComponent<Camera>();
-            camera.OrthographicSize = 95f;
+            camera.OrthographicSize = 55f;
             camera.BackgroundColor = Color.Clear;
             camera.TargetTexture = new RenderTexture((int)_textureSize.X, (int)_textureSize.Y, "podium " + i);
             _carCameras[i] = camera;
