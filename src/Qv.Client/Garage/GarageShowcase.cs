@@ -14,12 +14,14 @@ public static class GarageShowcase
 {
     public const string ModeSelectScene = "ModeSelectDemo";
     public const string CarUpgradeScene = "CarUpgradeDemo";
+    public const string CollectionScene = "CollectionDemo";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(ModeSelectScene, scene => Build(scene, GarageShowcaseDriver.Route.ModeSelect));
         registry.Register(CarUpgradeScene, scene => Build(scene, GarageShowcaseDriver.Route.CarUpgrade));
+        registry.Register(CollectionScene, scene => Build(scene, GarageShowcaseDriver.Route.Collection));
     }
 
     static void Build(Scene scene, GarageShowcaseDriver.Route route)
@@ -39,6 +41,7 @@ public sealed class GarageShowcaseDriver : Component
     {
         ModeSelect,
         CarUpgrade,
+        Collection,
     }
 
     public Route route;
@@ -53,6 +56,10 @@ public sealed class GarageShowcaseDriver : Component
         {
             case Route.ModeSelect:
                 lobby.Object.GetComponentInChildren<ModeSelectionButton>()?.Object.GetComponent<Button>()?.Click();
+                break;
+            case Route.Collection:
+                // The blue car's slot, tapped.
+                lobby.Object.Transform.Find("BlueCard/Controls/BlueCar/Open")?.Object.GetComponent<Button>()?.Click();
                 break;
             case Route.CarUpgrade:
                 // A deck slot as the battle arena lobby hosts it, pressed on its upgrade control.
