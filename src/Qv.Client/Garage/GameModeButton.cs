@@ -351,6 +351,8 @@ public class GameModeButton : Component
         SceneObject teaser = Status(root, GameModeButtonStatusType.TEASER);
         Image(Fill(teaser, "Dim"), Sprite.Rectangle(1f, 1f, Color.Black, 20f), Color.Black.WithAlpha(0.35f));
         Label(teaser, "Soon", Text("coming_soon"), small ? 16f : 20f, Gold, new Vector2(size.X - 16f, 30f), new Vector2(0f, -size.Y * 0.25f));
+        UIText countdown = Label(teaser, "Countdown", "", small ? 14f : 18f, Color.White, new Vector2(size.X - 16f, 24f), new Vector2(0f, -size.Y * 0.25f - 22f));
+        countdown.Object.AddComponent<ComingSoonText>()._gameMode = _gameMode;
 
         SceneObject offline = Status(root, GameModeButtonStatusType.DISABLED);
         Image(Fill(offline, "Dim"), Sprite.Rectangle(1f, 1f, Color.Parse("#263238"), 20f), Color.Parse("#263238").WithAlpha(0.7f));

@@ -237,4 +237,27 @@ public sealed class ModeSelectTests : IDisposable
         Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Classic.ArcadeMenu }), "no lobby");
         Assert.Equal("classic-1p", _world.Settings.gameModeName);
     }
+
+    [Fact]
+    public void A_coming_soon_countdown_is_kept_and_stops_when_its_button_goes_away()
+    {
+        SceneObject canvas = _world.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        SceneObject label = _world.World.CreateObject("Soon", canvas.Transform);
+        label.AddComponent<RectLayout>();
+        UIText text = label.AddComponent<UIText>();
+        var soon = label.AddComponent<ComingSoonText>();
+        soon._gameMode = LogicGameMode.ZaveVodeze;
+        _world.Host.StepFrame();
+        soon.StartCountdown(0, 90_000);
+        _world.Host.StepSeconds(1.1);
+        Assert.True(soon.IsCountingDown);
+        string shown = text.Text;
+        Assert.NotEqual("", shown);
+
+        label.SetActive(false);
+        Assert.False(soon.IsCountingDown);
+        _world.Host.StepSeconds(2.1);
+        Assert.Equal(shown, text.Text);
+    }
 }
