@@ -197,15 +197,8 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
 
     static string UnownedText(PlayerModel player, CarContentInfoScriptable info)
     {
-        LogicCarId id = info.BackendCompliantId;
-        foreach (LogicTrophyRoadRewardInfo reward in player.GameConfig.GetSortedTrophyRoadRewards())
-        {
-            RewardData? data = reward.Reward?.Ref;
-            if (data == null)
-                continue;
-            if (data.Cars is { Count: > 0 } cars && cars[0].Equals(id) || data.CarParts is { Count: > 0 } parts && id.Equals(parts[0].CarId))
-                return LocalizationManager().GetFormattedString("unlock_at_x_trophies", [reward.RequiredScore.ToString(CultureInfo.InvariantCulture)], false);
-        }
+        if (ContentItemListButtonBattle.TrophyRoadScore(player.GameConfig, info.BackendCompliantId) is { } score)
+            return LocalizationManager().GetFormattedString("unlock_at_x_trophies", [score.ToString(CultureInfo.InvariantCulture)], false);
         return Text(GachaRemoteData.IsItemGachaReward(player.GameConfig, ItemType.Car, info.ID) ? "gain_from_prize_machine" : "not_found");
     }
 

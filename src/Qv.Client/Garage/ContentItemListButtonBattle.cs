@@ -70,16 +70,22 @@ public sealed class ContentItemListButtonBattle : Component
     {
         if (UserStateManager.Instance?.PlayerModel is not { } player)
             return "";
-        if (item is CarContentInfoScriptable car)
-        {
-            foreach (LogicTrophyRoadRewardInfo reward in player.GameConfig.GetSortedTrophyRoadRewards())
-            {
-                if (reward.Reward?.Ref is { } data && (data.Cars is { Count: > 0 } cars && cars[0].Equals(car.BackendCompliantId)
-                    || data.CarParts is { Count: > 0 } parts && car.BackendCompliantId.Equals(parts[0].CarId)))
-                    return reward.RequiredScore.ToString(CultureInfo.InvariantCulture) + " 🏆";
-            }
-        }
+        if (item is CarContentInfoScriptable car && TrophyRoadScore(player.GameConfig, car.BackendCompliantId) is { } score)
+            return score.ToString(CultureInfo.InvariantCulture) + " 🏆";
         return Text(GachaRemoteData.IsItemGachaReward(player.GameConfig, item.ItemType, item.ID) ? "prize_machine" : "not_found");
+    }
+
+    /// <summary>The trophies of the first trophy-road step that gives the car or its parts; none when no step does.</summary>
+    public static int? TrophyRoadScore(SharedGameConfig config, LogicCarId car)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        foreach (LogicTrophyRoadRewardInfo reward in config.GetSortedTrophyRoadRewards())
+        {
+            if (reward.Reward?.Ref is { } data && (data.Cars is { Count: > 0 } cars && cars[0].Equals(car)
+                || data.CarParts is { Count: > 0 } parts && car.Equals(parts[0].CarId)))
+                return reward.RequiredScore;
+        }
+        return null;
     }
 
     public void OnPress()
@@ -97,7 +103,7 @@ public sealed class ContentItemListButtonBattle : Component
         UIImage back = Image(root, Panel(Ink.WithAlpha(0.9f), 14f, Color.White, 3f), Color.White, raycast: true);
         var view = root.AddComponent<ContentItemListButtonBattle>();
         view._rarity = root.AddComponent<RarityColors>();
-        view._rarity._colors = [Color.Parse("#90A4AE"), Color.Parse("#90A4AE"), Color.Parse("#42A5F5"), Color.Parse("#AB47BC"), Color.Parse("#FFB300")];
+        view._rarity._colors = ItemPodium.RarityFrameColors();
         ClickButton(root, view.OnPress).TargetImage = back;
         view._thumb = Image(Node(root, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(size.X * 0.8f, size.Y * 0.55f), new Vector2(0f, 8f)), null, Color.White);
         view._nameText = Label(root, "Name", "", 16f, Color.White, new Vector2(size.X - 8f, 20f), new Vector2(0f, -size.Y * 0.5f + 12f));

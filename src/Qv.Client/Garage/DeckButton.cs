@@ -376,7 +376,7 @@ public sealed class DeckButton : Component
         button._carNumber = carNumber;
         ClickButton(root, button.OnPressButton).TargetImage = back;
         RarityColors frame = Image(Fill(root, "RarityFrame"), Panel(Color.Clear, 24f, Color.White, 4f), Color.White).Object.AddComponent<RarityColors>();
-        frame._colors = [Color.Parse("#90A4AE"), Color.Parse("#90A4AE"), Color.Parse("#42A5F5"), Color.Parse("#AB47BC"), Color.Parse("#FFB300")];
+        frame._colors = ItemPodium.RarityFrameColors();
         button._rarityBehaviours = [frame];
 
         button._rentACarBackground = Node(root, "RentBand", new Vector2(0.5f, 1f), new Vector2(200f, 34f), new Vector2(0f, -8f), new Vector2(0.5f, 1f));
@@ -394,9 +394,7 @@ public sealed class DeckButton : Component
         SceneObject badge = Node(root, "LevelBadge", new Vector2(0f, 1f), new Vector2(48f, 48f), new Vector2(8f, -8f), new Vector2(0f, 1f));
         button._levelBadgeImage = Image(badge, null, Color.White);
         Label(badge, "Number", "", 24f, Ink, new Vector2(48f, 48f));
-        button._levelSprites = Enumerable.Range(1, 10)
-            .Select(level => Sprite.Circle(0.5f, Color.Lerp(Color.Parse("#E3F2FD"), Color.Parse("#1565C0"), (level - 1) / 9f)) with { OutlineWidth = 2f, Outline = Ink })
-            .ToArray();
+        button._levelSprites = [.. Enumerable.Range(1, 10).Select(ItemPodium.LevelBadge)];
 
         button._chooseText = Label(root, "Choose", Text("choose_car"), 28f, Gold, new Vector2(200f, 60f), new Vector2(0f, 40f));
         button._trophyBar = TrophyBar.Build(root, new Vector2(180f, 30f), new Vector2(-6f, -72f));

@@ -252,7 +252,8 @@ public class GameModeButton : Component
         s_onClick.Value?.Invoke(_gameMode);
     }
 
-    static void EndChangeModeTutorial()
+    /// <summary>Choosing a mode, or finding none to choose, ends the tutorial's change-mode step.</summary>
+    internal static void EndChangeModeTutorial()
     {
         if (TutorialSteps.CurrentStep == LogicTutorialStep.ChangeMode)
             TutorialSteps.CurrentStepObject?.Complete();

@@ -241,11 +241,7 @@ public sealed class GameModeContainer : Component
         EndChangeModeTutorial();
     }
 
-    static void EndChangeModeTutorial()
-    {
-        if (TutorialSteps.CurrentStep == LogicTutorialStep.ChangeMode)
-            TutorialSteps.CurrentStepObject?.Complete();
-    }
+    static void EndChangeModeTutorial() => GameModeButton.EndChangeModeTutorial();
 
     public void RefreshGameModeContainer()
     {

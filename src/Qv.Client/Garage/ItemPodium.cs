@@ -352,7 +352,7 @@ public sealed class ItemPodium : Component
         ItemPodium podium = root.AddComponent<ItemPodium>();
         UIImage frame = Image(Fill(root, "Frame"), Panel(Ink.WithAlpha(0.6f), 18f, Color.White, 3f), Color.White);
         RarityColors rarity = frame.Object.AddComponent<RarityColors>();
-        rarity._colors = [Color.Parse("#B0BEC5"), Color.Parse("#B0BEC5"), Color.Parse("#42A5F5"), Color.Parse("#AB47BC"), Color.Parse("#FFB300")];
+        rarity._colors = RarityFrameColors();
         podium._rarityBehaviours.Add(rarity);
         SceneObject stand = Node(root, "Stand", new Vector2(0.5f, 0f), new Vector2(size.X * 0.8f, size.Y * 0.12f), new Vector2(0f, size.Y * 0.22f), new Vector2(0.5f, 0f));
         Image(stand, Sprite.Rectangle(1f, 1f, Color.Parse("#CFD8DC"), 8f) with { GradientEnd = Color.Parse("#546E7A"), OutlineWidth = 2f, Outline = Ink }, Color.White);
@@ -395,6 +395,11 @@ public sealed class ItemPodium : Component
         return podium;
     }
 
-    static Sprite LevelBadge(int level) =>
+    /// <summary>The frame colours of the garage's rarity displays, by stars.</summary>
+    internal static Color[] RarityFrameColors() =>
+        [Color.Parse("#B0BEC5"), Color.Parse("#B0BEC5"), Color.Parse("#42A5F5"), Color.Parse("#AB47BC"), Color.Parse("#FFB300")];
+
+    /// <summary>The badge picture of a level: a disc that darkens as the level rises.</summary>
+    internal static Sprite LevelBadge(int level) =>
         Sprite.Circle(0.5f, Color.Lerp(Color.Parse("#E3F2FD"), Color.Parse("#1565C0"), (level - 1) / 9f)) with { OutlineWidth = 2f, Outline = Ink };
 }

@@ -66,8 +66,7 @@ public sealed class ModeSelectionButton : Component
 
     public void OnDefaultMenuButtonOnClick()
     {
-        if (TutorialSteps.CurrentStep == LogicTutorialStep.ChangeMode)
-            TutorialSteps.CurrentStepObject?.Complete();
+        GameModeButton.EndChangeModeTutorial();
         AnalyticsController.GenericAnalyticsEventV2("ui_flow", [new("action", "game_mode_selection")]);
         AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.ModeSelection, null);
     }
