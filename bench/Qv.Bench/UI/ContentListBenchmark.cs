@@ -62,6 +62,10 @@ public class ContentListBenchmark
         return _list.Items.Count;
     }
 
+    /// <summary>The same frame without scrolling: what the rest of the menu scene costs.</summary>
+    [Benchmark]
+    public void StillFrame() => _game.Host.StepFrame();
+
     [Benchmark]
     public void ScrolledFrame()
     {
