@@ -52,6 +52,9 @@ public sealed partial class CarUpgradeMenu
         Image(_traitIconTmp, null, Color.White, raycast: true);
         _traitIconTmp.AddComponent<TooltipBehaviour>().offset = new Vector2(0f, 40f);
         _traitIconTmp.SetActive(false);
+        // The trait row leads to the window that explains every trait.
+        TextButton(stage, "TraitsButton", "traits_title", new Vector2(1f, 0f), new Vector2(110f, 40f), new Vector2(-64f, 32f),
+            Color.Parse("#9FA8DA"), Color.Parse("#3949AB"), Color.White, () => _traitsWindow?.OpenWindow(), 18f);
         _rentACarBackground = Node(stage, "RentBand", new Vector2(0.5f, 1f), new Vector2(260f, 34f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
         Image(_rentACarBackground, Pill(Color.Parse("#26C6DA"), Color.Parse("#00838F"), Ink, 14f), Color.White);
         Label(_rentACarBackground, "Label", Text("test_drive"), 20f, Color.White, new Vector2(250f, 30f));
@@ -95,6 +98,8 @@ public sealed partial class CarUpgradeMenu
         _upgradeEffect.PlayOnStart = false;
         _upgradeEffect.Looping = false;
         _upgradeEffect.StartColor = Gold;
+        // Last, so the window covers the whole screen when open.
+        _traitsWindow = TraitsWindow.Build(root);
     }
 
     static (UIText Current, UIText Next, CarUpgradeProgressBar Bar) StatRow(SceneObject panel, string name, string title, Color color, float y,

@@ -49,6 +49,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     public UIText? _unownedText;
     public SceneObject? _rentACarBackground;
     public SceneObject? _skipButton;
+    public TraitsWindow? _traitsWindow;
 
     CarContentInfoScriptable? _carInfo;
     int? _carIndexInDeck;

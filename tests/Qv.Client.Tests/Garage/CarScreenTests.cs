@@ -190,4 +190,24 @@ public sealed class CarScreenTests : IDisposable
         Users.ExecuteAction(new PlayerChangeBattleDeck(LogicGameMode.BattleArena, [car1, car5, car1]));
         Assert.Equal([car1, car5, Car19], Player.GameModes.GetBattleDeck(LogicGameMode.BattleArena));
     }
+
+    [Fact]
+    public void The_trait_row_opens_a_window_that_lists_every_trait_in_table_order()
+    {
+        Own(Car19);
+        CarUpgradeMenu screen = Open(Car19);
+        screen.Object.Transform.Find("Stage/TraitsButton")!.Object.GetComponent<Button>()!.Click();
+        _world.Host.StepFrames(2);
+        Assert.True(screen._traitsWindow!.IsOpen);
+        List<Qv.Client.Content.CarTraitSprite> table = Qv.Client.Content.ResourceManagerMono.Instance!.GetAllAvailableTraits();
+        TraitsDynamicList list = screen._traitsWindow._list!;
+        Assert.Equal(table.Select(t => t.carTrait), list.Items.Select(i => ((Qv.Client.Content.CarTraitSprite)i.Source).carTrait));
+        Assert.NotNull(list.EntryOf(((Qv.Client.Content.CarTraitSprite)list.Items[0].Source)));
+        var rows = new List<TraitInfoEntry>();
+        screen._traitsWindow.Object.GetComponentsInChildren(rows);
+        Assert.NotEmpty(rows);
+        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString(table[0].traitNameID), rows.Single(r => r.Shown == table[0])._traitTitleLabel!.Text);
+        screen._traitsWindow.CloseWindow();
+        Assert.False(screen._traitsWindow.IsOpen);
+    }
 }
