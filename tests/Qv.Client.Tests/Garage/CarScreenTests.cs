@@ -21,13 +21,8 @@ public sealed class CarScreenTests : IDisposable
 
     public CarScreenTests()
     {
-        _world.Store.SetInt(Qv.Client.Modes.Classic.ArcadeMenu.OfflineTutorialKey, 1);
-        // The lobby's first-visit explanation would queue in front of the screen's dialogs.
-        Users.ExecuteAction(new LogicMarkGuideItemSeenAction(Qv.Client.Modes.Classic.ArcadeMenu.Info2PGuideItem));
-        _world.World.LoadScene(MenuScene.Name);
-        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: not null }), "no lobby");
-        _canvas = _world.World.CreateObject("DeckCanvas");
-        _canvas.AddComponent<Canvas>();
+        GarageLobby.Open(_world);
+        _canvas = GarageLobby.Canvas(_world, "DeckCanvas");
     }
 
     public void Dispose() => _world.Dispose();

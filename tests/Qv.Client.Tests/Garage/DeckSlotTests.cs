@@ -22,10 +22,8 @@ public sealed class DeckSlotTests : IDisposable
     public DeckSlotTests()
     {
         // The menu scene brings the content registry, as for a lobby.
-        _world.World.LoadScene(MenuScene.Name);
-        Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null }), "no lobby");
-        _canvas = _world.World.CreateObject("Canvas");
-        _canvas.AddComponent<Canvas>();
+        GarageLobby.Open(_world);
+        _canvas = GarageLobby.Canvas(_world);
     }
 
     public void Dispose() => _world.Dispose();

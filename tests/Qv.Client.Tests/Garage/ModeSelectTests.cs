@@ -20,9 +20,7 @@ public sealed class ModeSelectTests : IDisposable
 
     public ModeSelectTests()
     {
-        _world.Store.SetInt(Qv.Client.Modes.Classic.ArcadeMenu.OfflineTutorialKey, 1);
-        _world.World.LoadScene(MenuScene.Name);
-        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: not null }), "no lobby");
+        GarageLobby.Open(_world);
     }
 
     public void Dispose() => _world.Dispose();

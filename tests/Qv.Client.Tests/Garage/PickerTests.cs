@@ -19,10 +19,7 @@ public sealed class PickerTests : IDisposable
     public PickerTests()
     {
         ClearSelections();
-        _world.Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
-        UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(ArcadeMenu.Info2PGuideItem));
-        _world.World.LoadScene(MenuScene.Name);
-        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }), "no lobby");
+        GarageLobby.Open(_world);
     }
 
     public void Dispose()

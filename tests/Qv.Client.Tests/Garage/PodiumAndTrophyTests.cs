@@ -20,10 +20,8 @@ public sealed class PodiumAndTrophyTests : IDisposable
 
     public PodiumAndTrophyTests()
     {
-        _world.World.LoadScene(MenuScene.Name);
-        Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null }), "no lobby");
-        _canvas = _world.World.CreateObject("Canvas");
-        _canvas.AddComponent<Canvas>();
+        GarageLobby.Open(_world);
+        _canvas = GarageLobby.Canvas(_world);
     }
 
     public void Dispose() => _world.Dispose();
