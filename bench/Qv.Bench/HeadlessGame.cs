@@ -15,13 +15,21 @@ sealed class HeadlessGame : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-bench-").FullName;
 
-    public HeadlessGame(int seed, bool drawing = true, IRenderBackend? backend = null)
+    public HeadlessGame(int seed, bool drawing = true, IRenderBackend? backend = null, bool session = false)
     {
         Backend = backend ?? new HeadlessRenderBackend();
         // The desktop writes its log to a file; here the lines are dropped so the console stays the report's.
         Log.Sink = _ => { };
         Host = new HeadlessHost(drawing: drawing);
-        GameAssembly.Assemble(Host.World, new GameOptions { Screen = Backend, DataFolder = _folder, Seed = seed });
+        // With a session, the managers come at once and the offline server starts in-process.
+        GameAssembly.Assemble(Host.World, new GameOptions
+        {
+            Screen = Backend,
+            DataFolder = _folder,
+            Seed = seed,
+            Managers = session ? GameManagers.Online : GameManagers.None,
+            Deployment = session ? new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId } : null,
+        });
     }
 
     public HeadlessHost Host { get; }

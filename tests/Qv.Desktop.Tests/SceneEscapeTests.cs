@@ -29,6 +29,8 @@ public sealed class SceneEscapeTests
         /// <summary>The dialog on top takes the press. This host has no config archive beside it, so the
         /// start-up opens its damaged-config dialog and the menu its offline notice.</summary>
         DialogTakesIt,
+        /// <summary>A screen opened over the lobby goes back to it.</summary>
+        GoesBack,
     }
 
     static readonly Dictionary<string, Answer> Expected = new(StringComparer.OrdinalIgnoreCase)
@@ -55,6 +57,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.UI.Showcase.SidebarShowcasePages.ProfileScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.SidebarShowcasePages.PaymentScene] = Answer.AsksToQuit,
         [Qv.Client.Match.EndScreen.EndScreenManager.SceneName] = Answer.AsksToQuit,
+        [Qv.Client.Garage.GarageShowcase.ModeSelectScene] = Answer.GoesBack,
+        [Qv.Client.Garage.GarageShowcase.CollectionScene] = Answer.GoesBack,
+        [Qv.Client.Garage.GarageShowcase.CarUpgradeScene] = Answer.GoesBack,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,
@@ -123,6 +128,11 @@ public sealed class SceneEscapeTests
                 case Answer.Pauses:
                     Assert.True(world.FindComponent<GameUI>()!.panelPauseMenu!.ActiveSelf, $"Escape in {scene} did not pause");
                     break;
+                case Answer.GoesBack:
+                    Assert.True(StepLoading(host, () => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Classic.ArcadeMenu }, 600),
+                        $"Escape in {scene} did not go back to the lobby");
+                    Assert.Null(QuitPopup());
+                    break;
                 case Answer.DialogTakesIt:
                     Assert.Equal(entries - 1, InputManager.Instance!.EscapeActionCount);
                     Assert.Null(QuitPopup());
@@ -143,6 +153,8 @@ public sealed class SceneEscapeTests
         Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: 2 } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
             && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },
         Answer.DialogTakesIt => QVDialogManager.Instance?.GetCurrentDialog() is not null,
+        Answer.GoesBack => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null and not Qv.Client.Modes.Classic.ArcadeMenu }
+            && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         _ => false,
     };
 

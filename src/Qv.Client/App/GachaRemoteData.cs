@@ -1,4 +1,5 @@
 using Qv.Client.Content;
+using Qv.Shared.Config;
 
 namespace Qv.Client.App;
 
@@ -15,4 +16,16 @@ public sealed class GachaRemoteData
         new(Rarity.Epic, 10f),
         new(Rarity.Legendary, 2f),
     ];
+
+    /// <summary>Whether the prize machine can give the item (a car or helmet of the gacha pools; arenas never).</summary>
+    public static bool IsItemGachaReward(SharedGameConfig config, ItemType type, int id)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        return type switch
+        {
+            ItemType.Car => config.GachaCars.Any(car => LegacyId.GetFor(car.Id) == id),
+            ItemType.Helmet => config.GachaHelmets.Values.Any(list => list.Any(helmet => LegacyId.GetFor(helmet.Id) == id)),
+            _ => false,
+        };
+    }
 }

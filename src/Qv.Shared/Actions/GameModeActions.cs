@@ -36,6 +36,10 @@ public sealed partial class PlayerChangeBattleDeck : PlayerAction
             if (car == null || !player.Inventory.IsCarUnlocked(car) && !PlayerInventoryModel.IsCarRented(player, car))
                 return ActionResult.CarNotUnlocked;
         }
+        // One car cannot fill two slots; the result table has no code of its own for it, and the
+        // deck is then not one of the right cars.
+        if (deck.Distinct().Count() != deck.Count)
+            return ActionResult.InCorrectDeckSize;
         if (commit)
             player.GameModes.SetBattleDeck(GameMode, deck);
         return ActionResult.Success;

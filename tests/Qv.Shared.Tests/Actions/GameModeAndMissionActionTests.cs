@@ -31,6 +31,7 @@ public sealed class GameModeAndMissionActionTests
     {
         { "deck during a battle", () => With(p => p.IsBattleActive = true), new PlayerChangeBattleDeck(LogicGameMode.BattleArena, [Owned, Owned, Owned]), "BattleIsActive" },
         { "battle arena deck of two", () => Player(), new PlayerChangeBattleDeck(LogicGameMode.BattleArena, [Owned, Other]), "InCorrectDeckSize" },
+        { "deck with one car in two slots", () => Player(), new PlayerChangeBattleDeck(LogicGameMode.BattleArena, [Owned, Other, Owned]), "InCorrectDeckSize" },
         { "deck with a car not owned", () => Player(), new PlayerChangeBattleDeck(LogicGameMode.ZaveVodeze, [Owned, NotOwned]), "CarNotUnlocked" },
         { "claim of an available mode", () => Player(), new PlayerClaimGameMode(LogicGameMode.Classic1P), "GameModeAlreadyUnlocked" },
         { "claim with its peek waiting", () => With(p => p.GameModes.AddUnclaimedGameModePeekReward(LogicGameMode.KOTH), 500), new PlayerClaimGameMode(LogicGameMode.KOTH), "GameModePeekRewardAlreadyUnlocked" },
@@ -58,7 +59,7 @@ public sealed class GameModeAndMissionActionTests
 
     public static TheoryData<string, Func<PlayerModel>, PlayerAction> Successes() => new()
     {
-        { "battle arena deck", () => Player(), new PlayerChangeBattleDeck(LogicGameMode.BattleArena, [Owned, Other, Owned]) },
+        { "battle arena deck of two owned cars and the rented one", () => With(p => p.RentACar.RentedCar = NotOwned), new PlayerChangeBattleDeck(LogicGameMode.BattleArena, [Owned, Other, NotOwned]) },
         { "one-car deck of another mode with the rented car", () => With(p => p.RentACar.RentedCar = NotOwned), new PlayerChangeBattleDeck(LogicGameMode.ZaveVodeze, [NotOwned]) },
         { "claim", () => Player(200), new PlayerClaimGameMode(LogicGameMode.KOTH) },
         { "remove", () => Player(), new PlayerRemoveGameMode(LogicGameMode.Classic1P) },

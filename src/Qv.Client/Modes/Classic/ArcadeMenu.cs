@@ -4,6 +4,7 @@ using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.Content;
+using Qv.Client.Garage;
 using Qv.Client.Match;
 using Qv.Client.Missions;
 using Qv.Client.Services;
@@ -298,7 +299,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
         if (settings.level != 0 && player != null && !player.Inventory.IsArenaUnlocked(LogicArenaId.FromContentNumber(settings.level)))
             return;
         LogicHelmetId? selected = player?.GameModes.SelectedHelmet;
-        settings.p1Helmet = selected != null ? LegacyId.GetFor(selected) : ResourceManagerMono.Instance?.GetRandomHelmetID() ?? 0;
+        // A blue helmet left to random in the picker stays random, online too.
+        settings.p1Helmet = Player1Picked && Player1HelmetId == null ? ResourceManagerMono.Instance?.GetRandomHelmetID() ?? 0
+            : selected != null ? LegacyId.GetFor(selected) : ResourceManagerMono.Instance?.GetRandomHelmetID() ?? 0;
         GameManager? gman = GameManager.Instance;
         // This lobby only plays classic: a mode left selected by another lobby (the online default
         // is the battle arena) would load a match scene without a controller.
@@ -400,12 +403,74 @@ public sealed class ArcadeMenu : AsyncMenuBase
     }
 
     // Offline the blue card shows its own choice; with a player model it shows the player's helmet.
-    int BlueHelmetShown => Offline || Player?.GameModes.SelectedHelmet is not { } selected ? Player1Helmet : LegacyId.GetFor(selected);
+    int BlueHelmetShown => Offline || Player1HelmetId == null && Player1Picked || Player?.GameModes.SelectedHelmet is not { } selected
+        ? Player1Helmet : LegacyId.GetFor(selected);
+
+    // Set once the blue helmet was chosen in the picker, so a random choice shows as random online too.
+    static bool Player1Picked => s_player1HelmetPicked.Value;
+
+    static readonly StateSlot<bool> s_player1HelmetPicked = new();
 
     public void StepArena(int step)
     {
         int next = Cycle(UnlockedArenas(Player), Arena, step);
         ArenaId = next == 0 ? null : LogicArenaId.FromContentNumber(next);
+        SavePicks();
+        RefreshPickers();
+    }
+
+    /// <summary>Opens the picker for one of the lobby's choices; the pick comes back to <see cref="ApplyPick"/>.</summary>
+    public void OpenPicker(string picker)
+    {
+        (ItemType type, int player, int current) = picker switch
+        {
+            "BlueCar" => (ItemType.Car, 1, Player1Car),
+            "RedCar" => (ItemType.Car, 2, Player2Car),
+            "BlueHelmet" => (ItemType.Helmet, 1, BlueHelmetShown),
+            "RedHelmet" => (ItemType.Helmet, 2, Player2Helmet),
+            _ => (ItemType.Level, 1, Arena),
+        };
+        ContentInfoScriptable? selected = ResourceManagerMono.Instance?.GetContentInfoForItem(type, current);
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Collection, new BattleModeCarSelectionPayload
+        {
+            selectedItems = selected != null ? [selected] : [],
+            onSelect = (item, _, side) => ApplyPick(type, side, item),
+            scrollToContentId = selected?.ID ?? -1,
+            player = player,
+            allowRandom = true,
+            itemType = type,
+            showStats = type == ItemType.Car,
+        });
+    }
+
+    /// <summary>Takes a pick of the picker: none is random; an item the player does not own is not stored.</summary>
+    public void ApplyPick(ItemType type, int player, ContentInfoScriptable? item)
+    {
+        if (item != null && !item.IsOwned && Player != null)
+            return;
+        int id = item?.ID ?? 0;
+        switch (type)
+        {
+            case ItemType.Car when player == 1:
+                Player1CarId = id == 0 ? null : LogicCarId.FromContentNumber(id);
+                break;
+            case ItemType.Car:
+                Player2CarId = id == 0 ? null : LogicCarId.FromContentNumber(id);
+                break;
+            case ItemType.Helmet when player == 1:
+                Player1HelmetId = id == 0 ? null : LogicHelmetId.FromContentNumber(id);
+                s_player1HelmetPicked.Value = true;
+                // The blue side wears the player's own helmet: the pick becomes the selected helmet.
+                if (Player1HelmetId is { } helmet && UserStateManager.Instance is { } state && state.DryExecuteAction(new LogicSetSelectedHelmetAction(helmet), true))
+                    state.ExecuteAction(new LogicSetSelectedHelmetAction(helmet));
+                break;
+            case ItemType.Helmet:
+                Player2HelmetId = id == 0 ? null : LogicHelmetId.FromContentNumber(id);
+                break;
+            default:
+                ArenaId = id == 0 ? null : LogicArenaId.FromContentNumber(id);
+                break;
+        }
         SavePicks();
         RefreshPickers();
     }
@@ -445,19 +510,13 @@ public sealed class ArcadeMenu : AsyncMenuBase
         _previews[player]?.Destroy();
         _previews[player] = null;
         (player == 1 ? _blueRandom : _redRandom)?.SetActive(carId == 0);
-        if (carId == 0 || ResourceManagerMono.Instance?.GetCarContentInfo(carId) is not { } info
-            || World.GetSystem<AssetStore>() is not { } assets || CarTemplates.ForPlayer(info, assets, player) is not { } template)
+        if (carId == 0)
             return;
         Vector2 podium = player == 1 ? BluePodium : RedPodium;
-        SceneObject car = TemplateLoader.Instantiate(template, World, podium + new Vector2(0f, 30f), 0f);
-        car.Name = "Preview" + player;
-        if (car.GetComponent<CarBehavior>() is { } preview)
-        {
-            preview.SilentEngine = true;
-            preview.IsPodiumCar = true;
-            preview.SetPlayer(player, helmetId == 0 ? 1 : helmetId, 0);
-        }
-        _previews[player] = car;
+        if (PodiumCarsCameraBehaviour.SpawnDisplayCar(World, carId, helmetId, podium + new Vector2(0f, 30f), player) is not { } preview)
+            return;
+        preview.Object.Name = "Preview" + player;
+        _previews[player] = preview.Object;
     }
 
     // ---- layout ----
@@ -476,6 +535,10 @@ public sealed class ArcadeMenu : AsyncMenuBase
         SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(520f, 76f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
         Image(title, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
         Label(title, "Label", Text("arcade_title"), 44f, Gold, new Vector2(500f, 70f));
+
+        // The way to the other modes; the lobby's own mode is the one the mode select chose.
+        ModeSelectionButton.Build(root, MatchSettings.Instance?.gameModeName == "classic-2p" ? LogicGameMode.Classic2P : LogicGameMode.Classic1P,
+            new Vector2(0f, 1f), new Vector2(14f, -8f));
 
         BuildCard(root, 1, new Vector2(-400f, 10f), Blue);
         BuildCard(root, 2, new Vector2(400f, 10f), Red);
@@ -617,6 +680,12 @@ public sealed class ArcadeMenu : AsyncMenuBase
         SceneObject row = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(width, 48f), offset);
         Image(row, Panel(Color.Parse("#0E1420"), 14f, color.WithAlpha(0.8f), 2f), Color.White);
         _pickerLabels[name] = Label(row, "Label", "", 26f, Color.White, new Vector2(width - 110f, 44f));
+        // A tap on the row opens the picker; the arrows step through the owned items.
+        SceneObject open = Node(row, "Open", new Vector2(0.5f, 0.5f), new Vector2(width - 110f, 48f));
+        Image(open, null, Color.Clear, raycast: true);
+        Button opener = ClickButton(open, () => OpenPicker(name));
+        opener.Normal = opener.Highlighted = new ButtonLook(Color.Clear);
+        opener.Pressed = new ButtonLook(Color.White.WithAlpha(0.15f));
         Arrow(row, "Previous", false, () => step(-1), color);
         Arrow(row, "Next", true, () => step(1), color);
     }

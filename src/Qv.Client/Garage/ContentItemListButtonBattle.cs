@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Garage;
+
+/// <summary>One entry of the content list: the item's picture, name, level and parts, dimmed with its unlock text while locked.</summary>
+public sealed class ContentItemListButtonBattle : Component
+{
+    public UIImage? _thumb;
+    public UIText? _nameText;
+    public UIText? _levelText;
+    public UIText? _lockText;
+    public SceneObject? _lockedOverlay;
+    public SceneObject? _selectedIndicator;
+    public SceneObject? _questIndicator;
+    public RarityColors? _rarity;
+    Action? _onClick;
+    Action? _onLockedClick;
+    bool _locked;
+
+    public ContentInfoScriptable? Source { get; private set; }
+
+    public bool IsLocked => _locked;
+
+    public void SetupButton(ContentInfoScriptable item, LogicRarity rarity, bool selected, Action onClick, bool showStats, int player, int helmet,
+        float itemScale, Action? onLockedClick, bool showName, int? carIndexInDeck, Func<LogicCarId, bool> isQuestItem)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(isQuestItem);
+        Source = item;
+        _onClick = onClick;
+        _onLockedClick = onLockedClick;
+        Transform.LocalScale = new Vector2(itemScale, itemScale);
+        _locked = !item.IsOwned;
+        if (_thumb != null)
+        {
+            _thumb.Sprite = (player == 2 ? ResourceManagerMono.Instance?.GetRedItemThumb(item.ItemType, item.ID) : null) ?? item.Thumb;
+            _thumb.Color = _locked ? new Color(0.45f, 0.45f, 0.5f) : Color.White;
+        }
+        if (_nameText != null)
+        {
+            _nameText.Text = showName ? Text(item.LocalizationKey) : "";
+        }
+        _rarity?.SetRarity(rarity);
+        _selectedIndicator?.SetActive(selected);
+        _lockedOverlay?.SetActive(_locked);
+        if (_lockText != null)
+            _lockText.Text = _locked ? UnlockText(item) : "";
+        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        if (_levelText != null)
+        {
+            _levelText.Text = showStats && !_locked && item is CarContentInfoScriptable car && model != null
+                ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", Text("lvl"), model.Inventory.GetCar(model.GameConfig, car.BackendCompliantId).Level)
+                : "";
+        }
+        _questIndicator?.SetActive(item is CarContentInfoScriptable quest && isQuestItem(quest.BackendCompliantId));
+    }
+
+    // How a locked item is won: its trophy-road step, the prize machine, or not yet.
+    static string UnlockText(ContentInfoScriptable item)
+    {
+        if (UserStateManager.Instance?.PlayerModel is not { } player)
+            return "";
+        if (item is CarContentInfoScriptable car && TrophyRoadScore(player.GameConfig, car.BackendCompliantId) is { } score)
+            return score.ToString(CultureInfo.InvariantCulture) + " 🏆";
+        return Text(GachaRemoteData.IsItemGachaReward(player.GameConfig, item.ItemType, item.ID) ? "prize_machine" : "not_found");
+    }
+
+    /// <summary>The trophies of the first trophy-road step that gives the car or its parts; none when no step does.</summary>
+    public static int? TrophyRoadScore(SharedGameConfig config, LogicCarId car)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        foreach (LogicTrophyRoadRewardInfo reward in config.GetSortedTrophyRoadRewards())
+        {
+            if (reward.Reward?.Ref is { } data && (data.Cars is { Count: > 0 } cars && cars[0].Equals(car)
+                || data.CarParts is { Count: > 0 } parts && car.Equals(parts[0].CarId)))
+                return reward.RequiredScore;
+        }
+        return null;
+    }
+
+    public void OnPress()
+    {
+        if (_locked && _onLockedClick != null)
+            _onLockedClick();
+        else
+            _onClick?.Invoke();
+    }
+
+    /// <summary>A fresh entry view under <paramref name="parent"/>, sized <paramref name="size"/>.</summary>
+    public static ContentItemListButtonBattle Create(SceneObject parent, Vector2 size)
+    {
+        SceneObject root = Node(parent, "Entry", new Vector2(0f, 1f), size, Vector2.Zero, new Vector2(0f, 1f));
+        UIImage back = Image(root, Panel(Ink.WithAlpha(0.9f), 14f, Color.White, 3f), Color.White, raycast: true);
+        var view = root.AddComponent<ContentItemListButtonBattle>();
+        view._rarity = root.AddComponent<RarityColors>();
+        view._rarity._colors = ItemPodium.RarityFrameColors();
+        ClickButton(root, view.OnPress).TargetImage = back;
+        view._thumb = Image(Node(root, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(size.X * 0.8f, size.Y * 0.55f), new Vector2(0f, 8f)), null, Color.White);
+        view._nameText = Label(root, "Name", "", 16f, Color.White, new Vector2(size.X - 8f, 20f), new Vector2(0f, -size.Y * 0.5f + 12f));
+        view._levelText = Label(root, "Level", "", 14f, Gold, new Vector2(60f, 18f), new Vector2(-size.X * 0.5f + 32f, size.Y * 0.5f - 11f));
+        view._lockedOverlay = Node(root, "Locked", new Vector2(1f, 1f), new Vector2(size.X * 0.7f, 20f), new Vector2(-4f, -4f), new Vector2(1f, 1f));
+        view._lockText = Label(view._lockedOverlay, "Text", "", 13f, Color.Parse("#FFCC80"), new Vector2(size.X * 0.7f, 20f));
+        view._selectedIndicator = Node(root, "Selected", new Vector2(0.5f, 0.5f), size + new Vector2(6f, 6f));
+        Image(view._selectedIndicator, Panel(Color.Clear, 16f, Gold, 4f), Color.White);
+        view._questIndicator = Node(root, "Quest", new Vector2(1f, 0f), new Vector2(18f, 18f), new Vector2(-4f, 4f), new Vector2(1f, 0f));
+        Image(view._questIndicator, Sprite.Circle(0.5f, Color.Parse("#7C4DFF")), Color.White);
+        return view;
+    }
+}

@@ -1,0 +1,72 @@
+using Qv.Client.Modes.Classic;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Engine.UI;
+
+namespace Qv.Client.Garage;
+
+/// <summary>
+/// Smoke scenes of the garage screens, each reached from the arcade lobby as a player would:
+/// the mode button, a slot's picker, a deck's car screen.
+/// </summary>
+public static class GarageShowcase
+{
+    public const string ModeSelectScene = "ModeSelectDemo";
+    public const string CarUpgradeScene = "CarUpgradeDemo";
+    public const string CollectionScene = "CollectionDemo";
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(ModeSelectScene, scene => Build(scene, GarageShowcaseDriver.Route.ModeSelect));
+        registry.Register(CarUpgradeScene, scene => Build(scene, GarageShowcaseDriver.Route.CarUpgrade));
+        registry.Register(CollectionScene, scene => Build(scene, GarageShowcaseDriver.Route.Collection));
+    }
+
+    static void Build(Scene scene, GarageShowcaseDriver.Route route)
+    {
+        // The first-visit explanation would cover the lobby.
+        if (scene.World.GetSystem<SettingsStore>() is { } store)
+            store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        MenuScene.Build(scene);
+        scene.CreateObject("GarageShowcaseDriver").AddComponent<GarageShowcaseDriver>().route = route;
+    }
+}
+
+/// <summary>Presses, once the lobby is up, the buttons a player would to reach the shown screen.</summary>
+public sealed class GarageShowcaseDriver : Component
+{
+    public enum Route
+    {
+        ModeSelect,
+        CarUpgrade,
+        Collection,
+    }
+
+    public Route route;
+    bool _pressed;
+
+    protected override void Update()
+    {
+        if (_pressed || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu lobby })
+            return;
+        _pressed = true;
+        switch (route)
+        {
+            case Route.ModeSelect:
+                lobby.Object.GetComponentInChildren<ModeSelectionButton>()?.Object.GetComponent<Button>()?.Click();
+                break;
+            case Route.Collection:
+                // The blue car's slot, tapped.
+                lobby.Object.Transform.Find("BlueCard/Controls/BlueCar/Open")?.Object.GetComponent<Button>()?.Click();
+                break;
+            case Route.CarUpgrade:
+                // A deck slot as the battle arena lobby hosts it, pressed on its upgrade control.
+                DeckButton slot = DeckButton.Build(lobby.Object, "ShowcaseSlot", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, 0);
+                slot.Setup(null, Qv.Shared.Config.LogicCarId.FromContentNumber(19), 0, Qv.Shared.Config.LogicGameMode.BattleArena);
+                slot.OnPressUpgrade();
+                break;
+        }
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Garage;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Garage;
+
+public sealed class CarScreenTests : IDisposable
+{
+    static readonly LogicCarId Car19 = LogicCarId.FromContentNumber(19); // Common: level 2 costs 50 coins and 10 parts
+    static readonly LogicCarId Car7 = LogicCarId.FromContentNumber(7);
+
+    readonly ClassicWorld _world = new();
+    readonly SceneObject _canvas;
+
+    public CarScreenTests()
+    {
+        GarageLobby.Open(_world);
+        _canvas = GarageLobby.Canvas(_world, "DeckCanvas");
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    static AsyncMenuHandler? Menus => AsyncMenuHandler.Instance;
+
+    PlayerModel Player => _world.Player;
+
+    static UserStateManager Users => UserStateManager.Require();
+
+    LogicCar Car(LogicCarId id) => Player.Inventory.GetCar(Player.GameConfig, id);
+
+    void Own(LogicCarId id, int parts = 0, int coins = 0)
+    {
+        Users.ExecuteAction(new LogicUnlockCarDebugAction(id));
+        if (parts > 0)
+            Users.ExecuteAction(new PlayerGiveCarPartsToOwnedCarsDebugAction(parts));
+        if (coins > 0)
+            Users.ExecuteAction(new LogicGiveCoinsDebugAction(coins, "test"));
+    }
+
+    // The player's road: a deck slot's upgrade control opens the car screen.
+    CarUpgradeMenu Open(LogicCarId car, int slot = 0)
+    {
+        DeckButton button = DeckButton.Build(_canvas, "Slot", new Vector2(0.5f, 0.5f), Vector2.Zero, slot);
+        button.Setup(null, car, slot, LogicGameMode.BattleArena);
+        button.OnPressUpgrade();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: CarUpgradeMenu }), "no car screen");
+        _world.Host.StepFrame();
+        return (CarUpgradeMenu)Menus!.CurrentMenu!;
+    }
+
+    T? Dialog<T>() where T : Component => _world.World.FindComponent<T>();
+
+    [Fact]
+    public void With_confirmation_off_the_first_tap_upgrades_once_and_the_animation_ends_in_a_fresh_screen()
+    {
+        Own(Car19, parts: 10, coins: 500);
+        _world.Store.SetInt(CarUpgradeMenu.ConfirmUpgradeKey, 0);
+        CarUpgradeMenu screen = Open(Car19);
+        int coins = Player.Inventory.NumCoins;
+        Assert.True(screen._upgradeButtonAvailable!.Object.ActiveSelf);
+
+        screen.OnClickUpgrade();
+        Assert.Equal(2, Car(Car19).Level);
+        Assert.True(screen.UpgradeOnGoing);
+        Assert.Null(Dialog<ConfirmUpgradeDialog>());
+        screen.OnClickUpgrade(); // ignored while the animation runs
+        Assert.Equal((2, coins - 50, 0), (Car(Car19).Level, Player.Inventory.NumCoins, Car(Car19).NumParts));
+        Assert.True(_world.StepUntil(() => !screen.UpgradeOnGoing, 60 * 8), "the upgrade never ended");
+        Assert.Equal("等级 2", screen._carCurrentLevel!.Text.Replace("Level", "等级", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_the_default_setting_a_tap_asks_first_and_declining_changes_nothing_and_accepting_upgrades_once()
+    {
+        Own(Car19, parts: 10, coins: 500);
+        CarUpgradeMenu screen = Open(Car19);
+        int coins = Player.Inventory.NumCoins;
+
+        screen.OnClickUpgrade();
+        Assert.True(_world.StepUntil(() => Dialog<ConfirmUpgradeDialog>() is { Object.ActiveSelf: true }, 120), "no confirmation");
+        Dialog<ConfirmUpgradeDialog>()!.OnClickNo();
+        _world.Host.StepFrames(30);
+        Assert.Equal((1, coins), (Car(Car19).Level, Player.Inventory.NumCoins));
+
+        screen.OnClickUpgrade();
+        Assert.True(_world.StepUntil(() => Dialog<ConfirmUpgradeDialog>() is { Object.ActiveSelf: true }, 120), "no confirmation");
+        Dialog<ConfirmUpgradeDialog>()!.OnClickYes();
+        _world.Host.StepFrames(5);
+        Assert.Equal((2, coins - 50), (Car(Car19).Level, Player.Inventory.NumCoins));
+    }
+
+    [Fact]
+    public void The_skip_switch_of_the_question_turns_it_off_for_later_upgrades()
+    {
+        Own(Car19, parts: 10, coins: 500);
+        CarUpgradeMenu screen = Open(Car19);
+        screen.OnClickUpgrade();
+        Assert.True(_world.StepUntil(() => Dialog<ConfirmUpgradeDialog>() is { Object.ActiveSelf: true }, 120), "no confirmation");
+        ConfirmUpgradeDialog dialog = Dialog<ConfirmUpgradeDialog>()!;
+        dialog.OnClickSkipToggle();
+        Assert.Equal(0, _world.Store.GetInt(CarUpgradeMenu.ConfirmUpgradeKey, 1));
+        Assert.True(dialog._skipCheckMark!.Enabled);
+        dialog.OnClickSkipToggle();
+        Assert.Equal(1, _world.Store.GetInt(CarUpgradeMenu.ConfirmUpgradeKey, 1));
+    }
+
+    [Fact]
+    public void A_refused_upgrade_shows_why_and_changes_nothing()
+    {
+        Own(Car19, parts: 3, coins: 500);
+        CarUpgradeMenu screen = Open(Car19);
+        Assert.True(screen._upgradeButtonNormal!.Object.ActiveSelf);
+        Assert.Equal("3/10", screen._upgradeCostParts!.Text);
+
+        screen.OnClickUpgrade();
+        Assert.True(_world.StepUntil(() => Dialog<GenericWideInfoDialog>() is { Object.ActiveSelf: true }, 120), "no notice");
+        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString("not_enough_carparts"), Dialog<GenericWideInfoDialog>()!._infoLabel!.Text);
+        Assert.Equal(1, Car(Car19).Level);
+    }
+
+    [Fact]
+    public void A_car_at_its_top_level_shows_max_and_no_upgrade_controls()
+    {
+        Own(Car19);
+        Users.ExecuteAction(new PlayerSetCarToMaxLevelDebug(Car19));
+        CarUpgradeMenu screen = Open(Car19);
+        string max = Qv.Client.Localization.LocalizationManager.Instance!.GetString("max");
+        Assert.Equal((max, max), (screen._newHealth!.Text, screen._newDamage!.Text));
+        Assert.All(screen._upgradeArrows, a => Assert.False(a.ActiveSelf));
+        Assert.All(screen._upgradeSpacers, s => Assert.True(s.ActiveSelf));
+        Assert.False(screen._upgradeButtons!.ActiveSelf);
+        Assert.Equal("", screen._carNextLevel!.Text);
+    }
+
+    [Fact]
+    public void A_car_not_owned_shows_its_top_level_full_bars_how_to_get_it_and_the_shop_is_refused_without_a_shop()
+    {
+        CarUpgradeMenu screen = Open(Car7);
+        Assert.False(screen.CarIsUnlocked);
+        Assert.All(screen._lockedCarUIObjects, o => Assert.True(o.ActiveSelf));
+        Assert.False(screen._trophyBar!.Object.ActiveSelf);
+        Assert.False(screen._upgradeButtons!.ActiveSelf);
+        Assert.False(screen.selectButton!.Object.ActiveSelf);
+        Assert.Equal((1f, 1f), (screen._healthProgress!.CurrentFill, screen._damageProgress!.CurrentFill));
+        Assert.NotEqual("", screen._unownedText!.Text);
+        string top = ((int)screen.CarInfo!.FullHealthForLevel(Player.GameConfig.GetMaxLevelForCar(LogicRarity.Epic))).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(top, screen._currentHealth!.Text);
+
+        using var log = new Qv.Client.Tests.Content.LogCapture();
+        screen.OnClickLockedButton();
+        Assert.Contains(log.Infos, l => l.Contains("No scene Shop", StringComparison.Ordinal));
+        Assert.Same(screen, Menus!.CurrentMenu);
+    }
+
+    [Fact]
+    public void Putting_a_car_in_a_slot_changes_the_deck_and_a_car_already_in_another_slot_is_refused()
+    {
+        Own(Car19);
+        Own(LogicCarId.FromContentNumber(1));
+        Own(LogicCarId.FromContentNumber(5));
+        LogicCarId car1 = LogicCarId.FromContentNumber(1), car5 = LogicCarId.FromContentNumber(5);
+        Users.ExecuteAction(new PlayerChangeBattleDeck(LogicGameMode.BattleArena, [car1, car5, Car19]));
+        Assert.Equal([car1, car5, Car19], Player.GameModes.GetBattleDeck(LogicGameMode.BattleArena));
+
+        // Car 19 already stands in slot 2: offered for slot 0 it is refused.
+        CarUpgradeMenu screen = Open(Car19, slot: 0);
+        Assert.False(screen.selectButton!.Object.ActiveSelf);
+        using (var log = new Qv.Client.Tests.Content.LogCapture())
+        {
+            screen.OnClickSelect();
+            Assert.Contains(log.Infos, l => l.Contains("already in battle deck in a different position", StringComparison.Ordinal));
+        }
+        Assert.Equal([car1, car5, Car19], Player.GameModes.GetBattleDeck(LogicGameMode.BattleArena));
+
+        // Behind the screen the deck action refuses one car in two slots as well.
+        screen.OnClickBackButtonClick();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: not CarUpgradeMenu }));
+        Users.ExecuteAction(new PlayerChangeBattleDeck(LogicGameMode.BattleArena, [car1, car5, car1]));
+        Assert.Equal([car1, car5, Car19], Player.GameModes.GetBattleDeck(LogicGameMode.BattleArena));
+    }
+
+    [Fact]
+    public void The_trait_row_opens_a_window_that_lists_every_trait_in_table_order()
+    {
+        Own(Car19);
+        CarUpgradeMenu screen = Open(Car19);
+        screen.Object.Transform.Find("Stage/TraitsButton")!.Object.GetComponent<Button>()!.Click();
+        _world.Host.StepFrames(2);
+        Assert.True(screen._traitsWindow!.IsOpen);
+        List<Qv.Client.Content.CarTraitSprite> table = Qv.Client.Content.ResourceManagerMono.Instance!.GetAllAvailableTraits();
+        TraitsDynamicList list = screen._traitsWindow._list!;
+        Assert.Equal(table.Select(t => t.carTrait), list.Items.Select(i => ((Qv.Client.Content.CarTraitSprite)i.Source).carTrait));
+        Assert.NotNull(list.EntryOf(((Qv.Client.Content.CarTraitSprite)list.Items[0].Source)));
+        var rows = new List<TraitInfoEntry>();
+        screen._traitsWindow.Object.GetComponentsInChildren(rows);
+        Assert.NotEmpty(rows);
+        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString(table[0].traitNameID), rows.Single(r => r.Shown == table[0])._traitTitleLabel!.Text);
+        screen._traitsWindow.CloseWindow();
+        Assert.False(screen._traitsWindow.IsOpen);
+    }
+}

@@ -1,0 +1,30 @@
+using Qv.Client.App;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+
+namespace Qv.Client.Tests.Garage;
+
+/// <summary>The garage tests' start: the menu scene with the arcade lobby open and nothing covering it.</summary>
+static class GarageLobby
+{
+    public static void Open(ClassicWorld world)
+    {
+        // The lobby's first-visit explanations would queue in front of the screens' dialogs.
+        world.Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(ArcadeMenu.Info2PGuideItem));
+        world.World.LoadScene(MenuScene.Name);
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }), "no lobby");
+    }
+
+    /// <summary>A canvas of the test's own for widgets built outside a screen.</summary>
+    public static SceneObject Canvas(ClassicWorld world, string name = "Canvas")
+    {
+        SceneObject canvas = world.World.CreateObject(name);
+        canvas.AddComponent<Canvas>();
+        return canvas;
+    }
+}

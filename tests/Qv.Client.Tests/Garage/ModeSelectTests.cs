@@ -1,0 +1,261 @@
+using System.Text.Json;
+using Qv.Client.App;
+using Qv.Client.Garage;
+using Qv.Client.Match;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Garage;
+
+public sealed class ModeSelectTests : IDisposable
+{
+    static readonly LogicCarId Car19 = LogicCarId.FromContentNumber(19);
+
+    readonly ClassicWorld _world = new();
+
+    public ModeSelectTests()
+    {
+        GarageLobby.Open(_world);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    static AsyncMenuHandler? Menus => AsyncMenuHandler.Instance;
+
+    PlayerModel Player => _world.Player;
+
+    ModeSelectionMenu OpenModeSelect()
+    {
+        var lobby = Assert.IsType<Qv.Client.Modes.Classic.ArcadeMenu>(Menus!.CurrentMenu);
+        lobby.Object.GetComponentInChildren<ModeSelectionButton>()!.Object.GetComponent<Button>()!.Click();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: ModeSelectionMenu }), "no mode select");
+        _world.Host.StepFrame();
+        return (ModeSelectionMenu)Menus!.CurrentMenu!;
+    }
+
+    LogicGameModeInfo Row(LogicGameMode mode) => Player.GameConfig.GameModeInfos[mode];
+
+    void GiveTrophies(int trophies)
+    {
+        var users = UserStateManager.Require();
+        users.ExecuteAction(new LogicUnlockCarDebugAction(Car19));
+        if (trophies > 0)
+            users.ExecuteAction(new LogicAddTrophiesToCarDebugAction(trophies, Car19));
+    }
+
+    static GameModeMenuDataScriptable Data(params LogicGameMode[] modes)
+    {
+        string json = JsonSerializer.Serialize(new
+        {
+            gameModes = modes.Select(m => new { code = m.ToString(), gameMode = m.ToString(), bigButtonTemplate = "Assets/GameModes/Classic2PBig", smallButtonTemplate = "Assets/GameModes/Classic1PSmall" }),
+        });
+        return JsonSerializer.Deserialize<GameModeMenuDataScriptable>(json, Qv.Engine.Scenes.TemplateLoader.ValueOptions)!;
+    }
+
+    GameModeContainer Container(GameModeMenuDataScriptable data)
+    {
+        SceneObject canvas = _world.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var container = canvas.AddComponent<GameModeContainer>();
+        container._dataAsset = data;
+        foreach (string name in (string[])["Ranking", "Events", "Local", "Small"])
+        {
+            SceneObject group = _world.World.CreateObject(name, canvas.Transform);
+            RectLayout layout = group.AddComponent<RectLayout>();
+            switch (name)
+            {
+                case "Ranking": container._rankingGroupParent = layout; break;
+                case "Events": container._eventGroupParent = layout; break;
+                case "Local": container._localGroupParent = layout; break;
+                default: container._smallButtonParent = layout; break;
+            }
+        }
+        return container;
+    }
+
+    // Classic 1P is the default mode; classic 2P and battle arena wait for trophies.
+    [Theory]
+    [InlineData(0, 10, 10, "Classic1P Classic2P", "")]             // equal requirements: the earlier row is the teaser
+    [InlineData(0, 20, 10, "Classic1P BattleArena", "")]           // the lowest requirement is the teaser
+    [InlineData(10, 10, 20, "Classic1P Classic2P BattleArena", "Classic2P")] // at a requirement: claimed in its place
+    [InlineData(25, 10, 20, "Classic1P Classic2P BattleArena", "Classic2P BattleArena")] // above both: no teaser
+    public void The_shown_modes_follow_the_trophies_and_modes_reached_are_claimed_during_the_build(int trophies, int twoPlayers, int arena, string shown, string claimed)
+    {
+        Row(LogicGameMode.Classic2P).NumTrophyRequirement = twoPlayers;
+        Row(LogicGameMode.BattleArena).NumTrophyRequirement = arena;
+        GiveTrophies(trophies);
+        GameModeContainer container = Container(Data(LogicGameMode.Classic1P, LogicGameMode.Classic2P, LogicGameMode.BattleArena));
+
+        List<GameModeEntry> entries = container.GetValidGameModes(container.CreateModeLookupTable());
+
+        Assert.Equal(shown, string.Join(' ', entries.Select(e => e.GameMode)));
+        string[] claimedModes = claimed.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        foreach (LogicGameMode mode in (LogicGameMode[])[LogicGameMode.Classic2P, LogicGameMode.BattleArena])
+            Assert.Equal(claimedModes.Contains(mode.ToString()), Player.GameModes.AvailableGameModesContains(mode));
+    }
+
+    [Fact]
+    public void A_mode_left_out_of_the_list_is_neither_shown_nor_claimed()
+    {
+        GiveTrophies(50);
+        GameModeContainer container = Container(Data(LogicGameMode.Classic1P, LogicGameMode.Classic2P));
+        _world.Host.StepFrame();
+
+        Assert.Equal([LogicGameMode.Classic1P, LogicGameMode.Classic2P], container.gameModeButtons.Select(b => b.GameMode));
+        Assert.False(Player.GameModes.AvailableGameModesContains(LogicGameMode.BattleArena));
+        // The claimed mode comes up new; the two-player button lands in the local group.
+        GameModeButton twoPlayers = container.gameModeButtons[1];
+        Assert.Equal(GameModeButtonStatusType.NEW, twoPlayers.ButtonStatus);
+        Assert.Same(container._localGroupParent!.Transform, twoPlayers.Transform.Parent);
+    }
+
+    [Fact]
+    public void Without_a_mode_list_the_container_logs_and_turns_itself_off()
+    {
+        using var log = new Qv.Client.Tests.Content.LogCapture();
+        GameModeContainer container = Container(null!);
+        _world.Host.StepFrame();
+        Assert.False(container.Enabled);
+        Assert.Empty(container.gameModeButtons);
+        Assert.Contains(log.Errors, l => l.Contains("data asset file not set! check that you have assigned game mode menu data in Canvas", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(LogicGameMode.BattleArena, GameMode.Battle, "battle", true, LogicMenuType.BattleArena)]
+    [InlineData(LogicGameMode.Classic1P, GameMode.Classic, "classic-1p", true, LogicMenuType.Arcade)]
+    [InlineData(LogicGameMode.Classic2P, GameMode.Classic, "classic-2p", false, LogicMenuType.Arcade)]
+    [InlineData(LogicGameMode.Missions, GameMode.Classic, "mission-stadiums", true, LogicMenuType.Missions)]
+    [InlineData(LogicGameMode.KOTH, GameMode.Koth, "KOTH", true, LogicMenuType.LegacyCarSelection)]
+    [InlineData(LogicGameMode.ZaveVodeze, GameMode.TimeAttack, "special-timeattack", true, LogicMenuType.ZaveVodeze)]
+    [InlineData(LogicGameMode.BossHunt, GameMode.RaidBoss, "raidboss", true, LogicMenuType.BossHunt)]
+    [InlineData(LogicGameMode.Calendar, GameMode.Classic, "calendar", true, LogicMenuType.Calendar)]
+    [InlineData(LogicGameMode.SagaMap, GameMode.SagaMission, "sagaMap", true, LogicMenuType.SagaMap)]
+    public void Going_to_a_mode_fills_the_match_settings_and_opens_its_menu(LogicGameMode mode, GameMode selected, string code, bool p2Ai, LogicMenuType menu)
+    {
+        GameModeContainer container = OpenModeSelect()._container!;
+        MatchSettings settings = _world.Settings;
+        settings.p1AIOn = true;
+        settings.coopOn = true;
+        settings.randomObjectsEnabled = false;
+        var opened = new List<LogicMenuType>();
+        void Record(LogicMenuType m) => opened.Add(m);
+        AsyncMenuHandler.OnMenuLoadingStarted += Record;
+        try
+        {
+            container.GoToMenu(mode);
+        }
+        finally
+        {
+            AsyncMenuHandler.OnMenuLoadingStarted -= Record;
+        }
+        Assert.Equal((selected, code, code), (GameManager.Instance!.selectedGameMode, GameManager.Instance.selectedGameModeName, settings.gameModeName));
+        Assert.Equal((false, p2Ai, false, true), (settings.p1AIOn, settings.p2AIOn, settings.coopOn, settings.randomObjectsEnabled));
+        Assert.Equal([menu], opened);
+    }
+
+    [Fact]
+    public void A_click_is_ignored_while_clicks_are_held_or_a_menu_change_runs()
+    {
+        GameModeContainer container = OpenModeSelect()._container!;
+        var opened = new List<LogicMenuType>();
+        void Record(LogicMenuType m) => opened.Add(m);
+        AsyncMenuHandler.OnMenuLoadingStarted += Record;
+        try
+        {
+            container.CanClick = false;
+            container.OnGameModeButtonOnClickListener(LogicGameMode.Classic1P);
+            Assert.Empty(opened);
+            container.CanClick = true;
+            container.OnGameModeButtonOnClickListener(LogicGameMode.Classic1P);
+            Assert.True(Menus!.IsTransitionInProgress);
+            container.OnGameModeButtonOnClickListener(LogicGameMode.Classic2P);
+            Assert.Equal([LogicMenuType.Arcade], opened);
+        }
+        finally
+        {
+            AsyncMenuHandler.OnMenuLoadingStarted -= Record;
+        }
+    }
+
+    [Fact]
+    public void The_lock_is_checked_before_the_connection_and_local_play_stays_open_offline()
+    {
+        GameModeContainer container = Container(Data(LogicGameMode.Classic1P));
+        _world.Host.StepFrame();
+        GameModeButton button = container.gameModeButtons[0];
+        OnlineManager.Instance!.InOfflineMode = true;
+
+        button._requireOnline = true;
+        button._gameMode = LogicGameMode.BattleArena; // not available to a fresh player
+        Assert.Equal(GameModeButtonStatusType.LOCKED, button.CheckGameModeStatus());
+        button._gameMode = LogicGameMode.Classic1P;
+        Assert.Equal(GameModeButtonStatusType.DISABLED, button.CheckGameModeStatus());
+        button._requireOnline = false;
+        Assert.Equal(GameModeButtonStatusType.OPEN, button.CheckGameModeStatus());
+    }
+
+    [Fact]
+    public void A_double_tap_on_a_new_mode_claims_its_reward_once_and_holds_clicks_for_the_first_wait()
+    {
+        Row(LogicGameMode.Classic2P).NumCoinsPeek = 25;
+        GameModeContainer container = Container(Data(LogicGameMode.Classic1P, LogicGameMode.Classic2P));
+        _world.Host.StepFrame();
+        GameModeButton twoPlayers = container.gameModeButtons.Single(b => b.GameMode == LogicGameMode.Classic2P);
+        Assert.Equal(GameModeButtonStatusType.NEW, twoPlayers.ButtonStatus);
+        Assert.StartsWith("+25", twoPlayers._peekRewardText!.Text);
+        int coins = Player.Inventory.NumCoins;
+
+        twoPlayers.OnGameButtonClick();
+        twoPlayers.OnGameButtonClick();
+        Assert.Equal(coins + 25, Player.Inventory.NumCoins);
+        Assert.False(container.CanClick);
+        _world.Host.StepSeconds(0.3);
+        Assert.True(container.CanClick);
+        Assert.True(twoPlayers.IsClaimAnimationPlaying);
+        _world.Host.StepSeconds(1.6);
+        Assert.False(twoPlayers.IsClaimAnimationPlaying);
+        Assert.Equal(GameModeButtonStatusType.OPEN, twoPlayers.ButtonStatus);
+        Assert.Equal(coins + 25, Player.Inventory.NumCoins);
+    }
+
+    [Fact]
+    public void The_lobby_button_opens_the_mode_select_which_opens_the_chosen_lobby()
+    {
+        ModeSelectionMenu select = OpenModeSelect();
+        Assert.True(select._backButton!.ActiveSelf);
+        _world.Host.StepFrame();
+        GameModeButton classic = select._container!.gameModeButtons.Single(b => b.GameMode == LogicGameMode.Classic1P);
+        Assert.Equal(GameModeButtonStatusType.OPEN, classic.ButtonStatus);
+        classic.OnGameButtonClick();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Classic.ArcadeMenu }), "no lobby");
+        Assert.Equal("classic-1p", _world.Settings.gameModeName);
+    }
+
+    [Fact]
+    public void A_coming_soon_countdown_is_kept_and_stops_when_its_button_goes_away()
+    {
+        SceneObject canvas = _world.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        SceneObject label = _world.World.CreateObject("Soon", canvas.Transform);
+        label.AddComponent<RectLayout>();
+        UIText text = label.AddComponent<UIText>();
+        var soon = label.AddComponent<ComingSoonText>();
+        soon._gameMode = LogicGameMode.ZaveVodeze;
+        _world.Host.StepFrame();
+        soon.StartCountdown(0, 90_000);
+        _world.Host.StepSeconds(1.1);
+        Assert.True(soon.IsCountingDown);
+        string shown = text.Text;
+        Assert.NotEqual("", shown);
+
+        label.SetActive(false);
+        Assert.False(soon.IsCountingDown);
+        _world.Host.StepSeconds(2.1);
+        Assert.Equal(shown, text.Text);
+    }
+}

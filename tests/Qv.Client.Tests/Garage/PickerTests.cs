@@ -1,0 +1,165 @@
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Garage;
+
+public sealed class PickerTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+
+    public PickerTests()
+    {
+        ClearSelections();
+        GarageLobby.Open(_world);
+    }
+
+    public void Dispose()
+    {
+        ClearSelections();
+        _world.Dispose();
+    }
+
+    static void ClearSelections()
+    {
+        ArcadeMenu.Player1CarId = ArcadeMenu.Player2CarId = null;
+        ArcadeMenu.Player1HelmetId = ArcadeMenu.Player2HelmetId = null;
+        ArcadeMenu.ArenaId = null;
+    }
+
+    static AsyncMenuHandler? Menus => AsyncMenuHandler.Instance;
+
+    PlayerModel Player => _world.Player;
+
+    static LogicCarId Car(int id) => LogicCarId.FromContentNumber(id);
+
+    // The band weights, rarity terms and rent bonus of the list, each row one case.
+    [Theory]
+    [InlineData(true, false, false, LogicRarity.Legendary, 0, false, 1_000_000_000L)]
+    [InlineData(true, false, false, LogicRarity.Common, 0, false, 1_000_000_000L - 4_000L)]
+    [InlineData(true, false, false, LogicRarity.Common, 0, true, 1_000_000_000L + 4_000L)]   // reversed: the rarity order turns, the band stays
+    [InlineData(false, true, false, LogicRarity.Rare, 0, false, 100_000_000L - 2_000L)]     // in progress
+    [InlineData(false, false, false, LogicRarity.Rare, 0, false, 2_000L)]                   // locked: rarer later
+    [InlineData(false, false, false, LogicRarity.Common, 0, false, 4_000L)]
+    [InlineData(false, false, true, LogicRarity.Epic, 0, false, 10_000_000_000L + 1_000_000_000L - 1_000L)] // the rented car, not owned
+    [InlineData(true, false, false, LogicRarity.Legendary, DynamicContentItemList.SORT_VALUE_LEVEL, false, 3 * 100_000L + 1_000_000_000L)]
+    public void The_weight_puts_rented_then_held_then_in_progress_then_locked(bool owned, bool parts, bool rented, LogicRarity rarity, int sort, bool reverse, long expected)
+    {
+        CarContentInfoScriptable record = ResourceManagerMono.Instance!.CarContentInfoArray.OfType<CarContentInfoScriptable>().First();
+        LogicCarId id = record.BackendCompliantId;
+        Player.GameConfig.CarData[id].Rarity = rarity;
+        Player.Inventory.UnlockedCars.Remove(id);
+        if (owned)
+            Player.Inventory.UnlockCarImmediately(Player, id).Level = 3;
+        else if (parts)
+            Player.Inventory.UnlockedCars.AddOrReplace(id, new LogicCar(Player.GameConfig.CarData[id]) { NumParts = 2 });
+        var list = _world.World.CreateObject("List").AddComponent<DynamicContentItemList>();
+        list.SortValue = sort;
+        list.SortReverse = reverse;
+
+        Assert.Equal(expected, list.Weight(Player, record, rented ? id : null, null));
+    }
+
+    [Fact]
+    public void The_random_entry_sits_between_cars_in_progress_and_locked_cars()
+    {
+        Assert.True(-(100_000_000L - 4_000L + 99) < DynamicContentItemList.RandomPriority);
+        Assert.True(-(4_000L + 99) > DynamicContentItemList.RandomPriority);
+    }
+
+    BattleModeCarSelectionMenu OpenPicker(string slot)
+    {
+        var lobby = (ArcadeMenu)Menus!.CurrentMenu!;
+        lobby.Object.Transform.Find(slot)!.Object.GetComponent<Button>()!.Click();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: BattleModeCarSelectionMenu }), "no picker");
+        _world.Host.StepFrames(2);
+        return (BattleModeCarSelectionMenu)Menus!.CurrentMenu!;
+    }
+
+    static List<ContentItemListButtonBattle> Entries(BattleModeCarSelectionMenu picker)
+    {
+        var found = new List<ContentItemListButtonBattle>();
+        picker.Object.GetComponentsInChildren(found);
+        return found;
+    }
+
+    [Fact]
+    public void The_arcade_road_runs_from_a_slot_through_the_picker_to_the_match_settings()
+    {
+        UserStateManager.Require().ExecuteAction(new LogicUnlockCarDebugAction(Car(5)));
+        BattleModeCarSelectionMenu picker = OpenPicker("BlueCard/Controls/BlueCar/Open");
+        Assert.True(picker._filterBar!.ActiveSelf);
+        List<ContentItemListButtonBattle> entries = Entries(picker);
+        Assert.NotEmpty(entries);
+        Assert.NotNull(picker.Object.GetComponentInChildren<ContentItemListButtonRandom>());
+
+        // A car not owned keeps the picker open.
+        ContentItemListButtonBattle locked = entries.First(e => e.IsLocked);
+        locked.OnPress();
+        _world.Host.StepFrames(30);
+        Assert.Same(picker, Menus!.CurrentMenu);
+        Assert.Null(ArcadeMenu.Player1CarId);
+
+        // An owned car is the pick and the lobby comes back.
+        entries.Single(e => e.Source!.ID == 5).OnPress();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }), "the lobby did not come back");
+        Assert.Equal(Car(5), ArcadeMenu.Player1CarId);
+
+        // Random clears the choice again.
+        picker = OpenPicker("BlueCard/Controls/BlueCar/Open");
+        picker.Object.GetComponentInChildren<ContentItemListButtonRandom>()!.OnPress();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }), "the lobby did not come back");
+        Assert.Null(ArcadeMenu.Player1CarId);
+
+        picker = OpenPicker("RedCard/Controls/RedCar/Open");
+        Entries(picker).Single(e => e.Source!.ID == 5).OnPress();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }));
+        ((ArcadeMenu)Menus!.CurrentMenu!).OnClickPlay();
+        Assert.Equal([0], _world.Settings.GetP1Cars());
+        Assert.Equal([5], _world.Settings.GetP2Cars());
+    }
+
+    [Fact]
+    public void The_list_puts_held_cars_first_and_a_trait_filter_and_a_reversed_rarity_reorder_it()
+    {
+        BattleModeCarSelectionMenu picker = OpenPicker("BlueCard/Controls/BlueCar/Open");
+        DynamicContentItemList list = picker._itemList!;
+        List<DynamicItem> items = list.Items;
+        // Held cars first, then the random entry, then the locked ones.
+        int random = items.FindIndex(i => i.Source is ItemType);
+        Assert.True(random > 0);
+        Assert.All(items.Take(random), i => Assert.True(((ContentInfoScriptable)i.Source).IsOwned));
+        Assert.All(items.Skip(random + 1), i => Assert.False(((ContentInfoScriptable)i.Source).IsOwned));
+
+        picker._filter!.ChooseTrait(CarTraits.Heavyweight, true);
+        _world.Host.StepFrame();
+        Assert.All(list.Items.Where(i => i.Source is CarContentInfoScriptable), i => Assert.Contains(CarTraits.Heavyweight, ((CarContentInfoScriptable)i.Source).GetTraits()));
+
+        // A new criterion always starts in the normal direction.
+        picker._filter.ChooseTrait(null, false);
+        picker._filter.ChangeSortDirection();
+        Assert.True(list.SortReverse);
+        Assert.True(picker._filter._directionUpIcon!.ActiveSelf);
+        picker._filter._sortDropdown!.Value = DynamicContentItemList.SORT_VALUE_LEVEL;
+        Assert.Equal((DynamicContentItemList.SORT_VALUE_LEVEL, false), (list.SortValue, list.SortReverse));
+        Assert.True(picker._filter._directionDownIcon!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_empty_list_shows_nothing_and_does_not_fail()
+    {
+        BattleModeCarSelectionMenu picker = OpenPicker("BlueCard/Controls/BlueCar/Open");
+        picker._itemList!.Setup([], null, null);
+        picker._itemList.Initialize();
+        _world.Host.StepFrame();
+        Assert.Empty(picker._itemList.Items);
+    }
+}
