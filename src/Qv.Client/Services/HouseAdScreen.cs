@@ -120,8 +120,8 @@ public sealed class HouseAdScreen : Component
 
         Image(Object, "Ground", new Vector2(0.5f, 0f), new Vector2(2400f, 220f), Vector2.Zero,
             Sprite.Rectangle(1f, 1f, Color.Parse(creative.Ground)) with { GradientEnd = night });
-        Car(new Vector2(0.3f, 0.3f), Color.Parse(creative.Left), mirrored: false);
-        Car(new Vector2(0.7f, 0.3f), Color.Parse(creative.Right), mirrored: true);
+        Car(new Vector2(0.3f, 0.27f), Color.Parse(creative.Left), mirrored: false);
+        Car(new Vector2(0.7f, 0.27f), Color.Parse(creative.Right), mirrored: true);
 
         SceneObject banner = Image(Object, "Banner", new Vector2(0.5f, 0.66f), new Vector2(760f, 190f), Vector2.Zero,
             Sprite.Rectangle(1f, 1f, night.WithAlpha(0.75f), 28f) with { OutlineWidth = 4f, Outline = gold }).Object;
