@@ -379,6 +379,59 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
 
     public bool IsTimeToShowInterstitial(bool ignoreCooldown) => ignoreCooldown || _interstitialCooldownTimer <= 0f;
 
+    /// <summary>What an end screen hands to the end-of-match chooser.</summary>
+    public sealed class AdPayload
+    {
+        public Match.BaseScene? BaseScene;
+        public Match.GameUI? GameUi;
+        public Func<bool> CanShowRateUs = () => true;
+        public Func<bool> CanShowSpinner = () => true;
+        public Func<bool> CanShowInterstitial = () => true;
+        public bool IgnoreInterstitialCooldown;
+        public Action? RateUsCloseAction;
+        public Action? SpinnerCloseAction;
+        public Action? InterstitialCloseAction;
+        public Action? FailCloseAction;
+    }
+
+    /// <summary>A spinner ad is loaded, the game is online, the spinner was not skipped and the player has spinner ads left.</summary>
+    public bool CanShowRewardSpinnerAd() =>
+        IsAdReady("rewardSpinner")
+        && (GameManager.Instance?.HasInternetConnection ?? false)
+        && !SpinnerSkipped
+        && UserStateManager.Instance?.PlayerModel?.RewardSpinner is { NumRewardSpinnerAdsRemaining: > 0 };
+
+    /// <summary>
+    /// At the end of a match: the rate-us prompt, else the reward-spinner ad, else an interstitial, by the
+    /// player's next ad type. When nothing shows, the fail action runs and the answer is false.
+    /// </summary>
+    public bool TryShowSpinnerAdOrRateUsOrInterstitial(AdPayload payload, out LogicAdType adType)
+    {
+        ArgumentNullException.ThrowIfNull(payload);
+        Log.Info("#AdsHelper - TryShowSpinnerAdOrRateUsOrInterstitial");
+        if (payload.CanShowRateUs() && (GameManager.Instance?.TryShowRateUs(payload.RateUsCloseAction) ?? false))
+        {
+            Log.Info("#AdsHelper - Showing Rate Us Popup");
+            adType = LogicAdType.RateUs;
+            return true;
+        }
+        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        LogicAdType next = player?.InApps.GetNextAdType(player) ?? LogicAdType.Interstitial;
+        bool interstitialPossible = payload.CanShowInterstitial() && IsInterstitialEnabledForPlayer(EndScreenInterstitialPlacement);
+        // The reward-spinner offer joins here once the match screen has one; until then a rewarded turn shows nothing.
+        if (next == LogicAdType.Interstitial && interstitialPossible
+            && TryToShowInterstitialAndAdRemovalOffer(payload.BaseScene, payload.InterstitialCloseAction, payload.IgnoreInterstitialCooldown))
+        {
+            Log.Info("#AdsHelper - Showing Interstitial");
+            adType = LogicAdType.Interstitial;
+            return true;
+        }
+        Log.Info("#AdsHelper - Not showing anything");
+        payload.FailCloseAction?.Invoke();
+        adType = LogicAdType.Interstitial;
+        return false;
+    }
+
     /// <summary>Asks the match to show an interstitial and runs <paramref name="closeAction"/> after it, or at once when none shows.</summary>
     public static bool TryToShowInterstitialAndAdRemovalOffer(Match.BaseScene? scene, Action? closeAction, bool ignoreCooldown)
     {

@@ -2,6 +2,7 @@ using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
@@ -170,6 +171,35 @@ public sealed class AdsHelperTests : IDisposable
         Assert.Equal(Users.PlayerModel.Inventory.NumCoins, _manager.OfflineServer!.PlayerModel!.Inventory.NumCoins);
         Assert.Equal(1, closed);
         Assert.Equal(["interstitial_started", "interstitial_viewed"], _events.Select(e => e.Id));
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "fail" })]
+    [InlineData(true, new[] { "interstitial closed", "fail" })]
+    public void The_end_of_match_chooser_tries_an_interstitial_only_on_its_turn_and_reports_nothing_shown(bool interstitialTurn, string[] expected)
+    {
+        _remote.InterstitialShowDuringTutorial = true;
+        AdsHelper ads = Scripted();
+        PlayerModel player = Users.PlayerModel!;
+        Assert.True(ads.IsInterstitialEnabledForPlayer(AdsHelper.EndScreenInterstitialPlacement));
+        if (interstitialTurn)
+        {
+            Users.ExecuteAction(new LogicWatchAdAction(LogicAdType.RewardedAd, false));
+            Settle();
+        }
+        Assert.Equal(interstitialTurn ? LogicAdType.Interstitial : LogicAdType.RewardedAd, player.InApps.GetNextAdType(player));
+        var calls = new List<string>();
+        var payload = new AdsHelper.AdPayload
+        {
+            InterstitialCloseAction = () => calls.Add("interstitial closed"),
+            FailCloseAction = () => calls.Add("fail"),
+            SpinnerCloseAction = () => calls.Add("spinner closed"),
+        };
+
+        Assert.False(ads.TryShowSpinnerAdOrRateUsOrInterstitial(payload, out LogicAdType shown));
+        Assert.Equal(LogicAdType.Interstitial, shown);
+        Assert.Equal(expected, calls);
+        Assert.Null(_scripted!.Shown);
     }
 
     [Fact]
