@@ -29,6 +29,8 @@ public sealed class SceneEscapeTests
         /// <summary>The dialog on top takes the press. This host has no config archive beside it, so the
         /// start-up opens its damaged-config dialog and the menu its offline notice.</summary>
         DialogTakesIt,
+        /// <summary>The house ad on top closes early.</summary>
+        AdCloses,
     }
 
     static readonly Dictionary<string, Answer> Expected = new(StringComparer.OrdinalIgnoreCase)
@@ -48,6 +50,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.UI.Showcase.LegacyShowcasePages.TooltipScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.LegacyShowcasePages.TabsScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.LegacyShowcasePages.ArcadeTooltipScene] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.HouseAdShowcasePage.Name] = Answer.AdCloses,
         [Qv.Client.Content.ContentGalleryScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
         [MenuScene.Name] = Answer.DialogTakesIt,
@@ -123,6 +126,12 @@ public sealed class SceneEscapeTests
                     Assert.Equal(entries - 1, InputManager.Instance!.EscapeActionCount);
                     Assert.Null(QuitPopup());
                     break;
+                case Answer.AdCloses:
+                    host.StepFrame();
+                    Assert.Null(world.FindComponent<Qv.Client.Services.HouseAdScreen>());
+                    Assert.Equal(entries - 1, InputManager.Instance!.EscapeActionCount);
+                    Assert.Null(QuitPopup());
+                    break;
             }
         }
         finally
@@ -139,6 +148,7 @@ public sealed class SceneEscapeTests
         Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: 2 } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
             && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },
         Answer.DialogTakesIt => QVDialogManager.Instance?.GetCurrentDialog() is not null,
+        Answer.AdCloses => InputManager.Instance?.TopEscapeActionId == Qv.Client.Services.HouseAdScreen.EscapeActionId,
         _ => false,
     };
 

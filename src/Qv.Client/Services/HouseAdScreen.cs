@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Qv.Client.Localization;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.UI;
+using static Qv.Client.UI.UIBuild;
 
 namespace Qv.Client.Services;
 
@@ -17,6 +18,7 @@ public sealed class HouseAdScreen : Component
     public const float RewardedSeconds = 5f;
     public const float InterstitialSeconds = 2f;
     public const int SortOrder = 30000;
+    public const string EscapeActionId = "house_ad";
 
     public enum Outcome
     {
@@ -61,6 +63,8 @@ public sealed class HouseAdScreen : Component
         screen._left = rewarded ? RewardedSeconds : InterstitialSeconds;
         screen.Build(s_creatives[(creative % s_creatives.Length + s_creatives.Length) % s_creatives.Length]);
         screen.RefreshCountdown();
+        // The back key closes a rewarded ad early and waits out an interstitial.
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(EscapeActionId, screen.OnBack));
         return screen;
     }
 
@@ -89,11 +93,22 @@ public sealed class HouseAdScreen : Component
             Object.Destroy();
     }
 
+    bool OnBack()
+    {
+        if (!_rewarded)
+            return false;
+        CloseEarly();
+        return true;
+    }
+
     void Report(Outcome outcome)
     {
         Action<Outcome>? done = _done;
+        if (done == null)
+            return;
         _done = null;
-        done?.Invoke(outcome);
+        InputManager.Instance?.UnregisterEscapeAction(EscapeActionId);
+        done(outcome);
     }
 
     void RefreshCountdown()
@@ -106,79 +121,44 @@ public sealed class HouseAdScreen : Component
         _countdown.Text = string.Format(CultureInfo.InvariantCulture, Text(key), seconds);
     }
 
-    static string Text(string key) => LocalizationManager.Instance?.GetString(key) ?? key;
-
     void Build((string Title, string Tagline, string Sky, string Ground, string Left, string Right) creative)
     {
-        Color sky = Color.Parse(creative.Sky);
-        Color gold = Color.Parse("#FFD54F");
         Color night = Color.Parse("#0B1330");
-        SceneObject background = Child(Object, "Background");
-        background.AddComponent<RectLayout>().Stretch();
         // The backdrop swallows clicks so nothing under the ad reacts.
-        background.AddComponent<UIImage>().Sprite = Sprite.Rectangle(1f, 1f, sky) with { GradientEnd = night };
-
-        Image(Object, "Ground", new Vector2(0.5f, 0f), new Vector2(2400f, 220f), Vector2.Zero,
-            Sprite.Rectangle(1f, 1f, Color.Parse(creative.Ground)) with { GradientEnd = night });
+        Image(Fill(Object, "Background"), Sprite.Rectangle(1f, 1f, Color.Parse(creative.Sky)) with { GradientEnd = night }, Color.White, raycast: true);
+        Image(Node(Object, "Ground", new Vector2(0.5f, 0f), new Vector2(2400f, 220f), Vector2.Zero, new Vector2(0.5f, 0.5f)),
+            Sprite.Rectangle(1f, 1f, Color.Parse(creative.Ground)) with { GradientEnd = night }, Color.White);
         Car(new Vector2(0.3f, 0.27f), Color.Parse(creative.Left), mirrored: false);
         Car(new Vector2(0.7f, 0.27f), Color.Parse(creative.Right), mirrored: true);
 
-        SceneObject banner = Image(Object, "Banner", new Vector2(0.5f, 0.66f), new Vector2(760f, 190f), Vector2.Zero,
-            Sprite.Rectangle(1f, 1f, night.WithAlpha(0.75f), 28f) with { OutlineWidth = 4f, Outline = gold }).Object;
-        Label(banner, "Title", Text(creative.Title), 64f, Color.White, new Vector2(0f, 30f), new Vector2(740f, 90f));
-        Label(banner, "Tagline", Text(creative.Tagline), 28f, gold, new Vector2(0f, -50f), new Vector2(740f, 44f));
+        SceneObject banner = Node(Object, "Banner", new Vector2(0.5f, 0.66f), new Vector2(760f, 190f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        Image(banner, Panel(night.WithAlpha(0.75f), 28f, Gold, 4f), Color.White);
+        Label(banner, "Title", Text(creative.Title), 64f, Color.White, new Vector2(740f, 90f), new Vector2(0f, 30f));
+        Label(banner, "Tagline", Text(creative.Tagline), 28f, Gold, new Vector2(740f, 44f), new Vector2(0f, -50f));
 
-        SceneObject badge = Image(Object, "Badge", new Vector2(0f, 1f), new Vector2(110f, 44f), new Vector2(70f, -40f),
-            Sprite.Rectangle(1f, 1f, gold, 12f)).Object;
-        Label(badge, "Badge Text", Text("house_ad_badge"), 24f, night, Vector2.Zero, new Vector2(110f, 44f));
+        SceneObject badge = Node(Object, "Badge", new Vector2(0f, 1f), new Vector2(110f, 44f), new Vector2(70f, -40f), new Vector2(0.5f, 0.5f));
+        Image(badge, Sprite.Rectangle(1f, 1f, Gold, 12f), Color.White);
+        Label(badge, "Badge Text", Text("house_ad_badge"), 24f, night, new Vector2(110f, 44f));
 
-        SceneObject timer = Image(Object, "Countdown", new Vector2(0.5f, 0.12f), new Vector2(520f, 56f), Vector2.Zero,
-            Sprite.Rectangle(1f, 1f, night.WithAlpha(0.8f), 24f) with { OutlineWidth = 3f, Outline = Color.White.WithAlpha(0.8f) }).Object;
-        _countdown = Label(timer, "Countdown Text", "", 28f, Color.White, Vector2.Zero, new Vector2(520f, 56f));
+        SceneObject timer = Node(Object, "Countdown", new Vector2(0.5f, 0.12f), new Vector2(520f, 56f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        Image(timer, Panel(night.WithAlpha(0.8f), 24f, Color.White.WithAlpha(0.8f)), Color.White);
+        _countdown = Label(timer, "Countdown Text", "", 28f, Color.White, new Vector2(520f, 56f));
 
-        if (!_rewarded)
-            return;
-        UIImage closeImage = Image(Object, "Close", new Vector2(1f, 1f), new Vector2(120f, 52f), new Vector2(-80f, -40f),
-            Sprite.Rectangle(1f, 1f, Color.White, 22f) with { OutlineWidth = 3f, Outline = night });
-        closeImage.RaycastTarget = true;
-        Label(closeImage.Object, "Close Text", Text("house_ad_close"), 26f, night, Vector2.Zero, new Vector2(120f, 52f));
-        Button close = closeImage.Object.AddComponent<Button>();
-        close.TargetImage = closeImage;
-        close.Clicked += CloseEarly;
+        if (_rewarded)
+            TextButton(Object, "Close", "house_ad_close", new Vector2(1f, 1f), new Vector2(120f, 52f), new Vector2(-80f, -40f),
+                Color.White, Color.Parse("#CFD8DC"), night, CloseEarly, 26f);
     }
 
     void Car(Vector2 anchor, Color body, bool mirrored)
     {
         Color night = Color.Parse("#0B1330");
-        SceneObject car = Image(Object, "Car", anchor, new Vector2(220f, 80f), Vector2.Zero,
-            Sprite.Rectangle(1f, 1f, Color.Lerp(body, Color.White, 0.3f), 20f) with { GradientEnd = body, OutlineWidth = 4f, Outline = night }).Object;
+        SceneObject car = Node(Object, "Car", anchor, new Vector2(220f, 80f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        Image(car, Sprite.Rectangle(1f, 1f, Color.Lerp(body, Color.White, 0.3f), 20f) with { GradientEnd = body, OutlineWidth = 4f, Outline = night }, Color.White);
         foreach (float x in new[] { -70f, 70f })
-            Image(car, "Tyre", new Vector2(0.5f, 0f), new Vector2(70f, 70f), new Vector2(x, -8f),
-                Sprite.Circle(0.5f, Color.Parse("#37474F")) with { GradientEnd = Color.Parse("#1C262B"), GradientDirection = GradientDirection.Radial, OutlineWidth = 4f, Outline = night });
-        Image(car, "Helmet", new Vector2(0.5f, 1f), new Vector2(60f, 60f), new Vector2(mirrored ? 18f : -18f, 22f),
-            Sprite.Circle(0.5f, Color.Parse("#FFF8E1")) with { GradientEnd = Color.Parse("#FFD54F"), OutlineWidth = 4f, Outline = night });
-    }
-
-    SceneObject Child(SceneObject parent, string name) => Object.World.CreateObject(name, parent.Transform);
-
-    UIImage Image(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Sprite sprite)
-    {
-        SceneObject item = Child(parent, name);
-        item.AddComponent<RectLayout>().Place(anchor, size, offset, new Vector2(0.5f, 0.5f));
-        var image = item.AddComponent<UIImage>();
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    UIText Label(SceneObject parent, string name, string text, float size, Color color, Vector2 offset, Vector2 box)
-    {
-        SceneObject label = Child(parent, name);
-        label.AddComponent<RectLayout>().Place(new Vector2(0.5f, 0.5f), box, offset, new Vector2(0.5f, 0.5f));
-        var ui = label.AddComponent<UIText>();
-        ui.Text = text;
-        ui.FontSize = size;
-        ui.Color = color;
-        return ui;
+            Image(Node(car, "Tyre", new Vector2(0.5f, 0f), new Vector2(70f, 70f), new Vector2(x, -8f), new Vector2(0.5f, 0.5f)),
+                Sprite.Circle(0.5f, Color.Parse("#37474F")) with { GradientEnd = Color.Parse("#1C262B"), GradientDirection = GradientDirection.Radial, OutlineWidth = 4f, Outline = night },
+                Color.White);
+        Image(Node(car, "Helmet", new Vector2(0.5f, 1f), new Vector2(60f, 60f), new Vector2(mirrored ? 18f : -18f, 22f), new Vector2(0.5f, 0.5f)),
+            Sprite.Circle(0.5f, Color.Parse("#FFF8E1")) with { GradientEnd = Gold, OutlineWidth = 4f, Outline = night }, Color.White);
     }
 }

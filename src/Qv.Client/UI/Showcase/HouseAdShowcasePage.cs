@@ -9,7 +9,7 @@ using Qv.Engine.Scenes;
 
 namespace Qv.Client.UI.Showcase;
 
-/// <summary>A showcase page of the house ads: a rewarded one playing, the next creative after each.</summary>
+/// <summary>A showcase page of the house ads: a rewarded one playing, the next creative after each that finishes.</summary>
 public static class HouseAdShowcasePage
 {
     public const string Name = "HouseAd";
@@ -27,6 +27,8 @@ public static class HouseAdShowcasePage
             world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
         SingletonBase<ResourceManagerMono>.Ensure(scene);
         SingletonBase<LocalizationManager>.Ensure(scene);
+        SingletonBase<InputManager>.Ensure(scene);
+        MenuHandler.EnsureIn(scene);
         scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.Parse("#0B1226");
         Play(world, 0);
     }
@@ -35,7 +37,8 @@ public static class HouseAdShowcasePage
         HouseAdScreen.Open(world, rewarded: true, creative, outcome =>
         {
             Log.Info($"#HouseAdShowcase - House ad {creative} ended: {outcome}");
-            if (outcome != HouseAdScreen.Outcome.Removed)
+            // The next creative follows a finished one; the back key closes the page's ad for good.
+            if (outcome == HouseAdScreen.Outcome.Completed)
                 Play(world, creative + 1);
         });
 }
