@@ -137,6 +137,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         foreach (IAdNetwork network in _allNetworks!)
             network.Initialize(AdPlacements.InterstitialPlacements, AdPlacements.RewardedPlacements);
         _isInitialized = true;
+        Log.Info($"#AdsHelper - {_allNetworks.Count} ad network(s) initialized");
     }
 
     void SetInitialCooldownTimerValue()
