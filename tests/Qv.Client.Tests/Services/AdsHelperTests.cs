@@ -1,5 +1,6 @@
 using Qv.Client.App;
 using Qv.Client.Services;
+using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
 using Qv.Shared.Actions;
@@ -200,6 +201,36 @@ public sealed class AdsHelperTests : IDisposable
         Assert.Equal(LogicAdType.Interstitial, shown);
         Assert.Equal(expected, calls);
         Assert.Null(_scripted!.Shown);
+    }
+
+    [Fact]
+    public void The_end_panel_offers_one_video_for_coins_once_one_is_ready()
+    {
+        AdsHelper ads = Scripted();
+        _scripted!.Ready = false;
+        SceneObject panelObject = _host.World.CreateObject("GameOverMenu");
+        panelObject.SetActive(false);
+        var panel = panelObject.AddComponent<Qv.Client.Match.GameOverPanel>();
+        panel.buttonAdObj = _host.World.CreateObject("Watch Ad", panelObject.Transform);
+        panelObject.SetActive(true);
+        _host.StepFrame();
+        Assert.False(panel.buttonAdObj.ActiveSelf);
+
+        _scripted.Ready = true;
+        _host.StepFrame();
+        Assert.True(panel.buttonAdObj.ActiveSelf);
+        int coins = Users.PlayerModel!.Inventory.NumCoins;
+        panel.OnClickWatchAd();
+        Assert.Equal(Qv.Client.Match.GameOverPanel.AdPlacement, _scripted.Shown);
+        Assert.False(panel.buttonAdObj.ActiveSelf);
+        _scripted.Finish(JadeportAdStatus.Finished);
+        Settle();
+        Assert.Equal(coins + ClientGrantLimits.MaxRewardedAdCoins, Users.PlayerModel.Inventory.NumCoins);
+
+        panel.OnClickWatchAd();
+        Assert.Null(_scripted.Shown);
+        _host.StepFrame();
+        Assert.False(panel.buttonAdObj.ActiveSelf);
     }
 
     [Fact]
