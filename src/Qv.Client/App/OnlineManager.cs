@@ -131,7 +131,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         if (string.IsNullOrEmpty(DataFolder))
             DataFolder = DataFiles.ResolveDataFolder(Environment.GetCommandLineArgs());
         GlobalOptions options = GlobalOptions.Install();
-        var config = new ConnectionConfig { CommitIdCheckRule = deployment.CommitIdCheckRule };
+        var config = new ConnectionConfig { CommitIdCheckRule = deployment.CommitIdCheckRule, HandshakeWithinUpdate = HandshakeWithinFrame };
         var identity = new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion,
             BuildCommit.Of(typeof(OnlineManager).Assembly), CurrentBundleVersion.Visible);
         var dispatcher = new MessageDispatcher();
@@ -211,6 +211,9 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     /// desktop host turns it on; headless runs that count frames keep the server made within the frame.
     /// </summary>
     public bool StartOfflineServerOnWorker { get; set; }
+
+    /// <summary>The session's handshake goes as far as the answers allow within a frame (the window's start-up); headless runs that count frames keep one step a frame.</summary>
+    public bool HandshakeWithinFrame { get; set; }
 
     Task<OfflineServer>? _offlineServerStarting;
 
