@@ -166,7 +166,12 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             if (StartOfflineServerOnWorker)
             {
                 // An attempt that ends before the server is made leaves it to the next one, not a second server.
-                _offlineServerStarting ??= Task.Run(() => new OfflineServer(options));
+                if (_offlineServerStarting == null)
+                {
+                    _offlineServerStarting = Task.Run(() => new OfflineServer(options));
+                    // Once: a retry after a store failure does not need it again.
+                    _firstSessionWarmUp ??= OfflineServer.WarmUpFirstSession(options.GameConfig);
+                }
                 return new StartingServerTransport(this, _offlineServerStarting);
             }
             try
@@ -216,6 +221,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     public bool HandshakeWithinFrame { get; set; }
 
     Task<OfflineServer>? _offlineServerStarting;
+    Task? _firstSessionWarmUp;
 
     // On the main thread, once the worker is done: the server becomes this manager's, or its failure this attempt's.
     IMessageTransport TransportToStartedServer(Task<OfflineServer> starting)

@@ -148,4 +148,25 @@ public sealed class StartupHandOverTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task The_first_session_warm_up_makes_what_a_first_login_makes_and_leaves_the_game_as_it_was()
+    {
+        using var game = new StartupWorld();
+        game.RunStartup();
+        PlayerModel real = game.Users.PlayerModel!;
+        OfflineServer? server = OfflineServer.Instance;
+        SharedGameConfig config = SharedGameConfig.Current!;
+        string[] files = Directory.GetFiles(game.Folder, "*", SearchOption.AllDirectories);
+
+        PlayerModel warm = OfflineServer.RunFirstSessionSteps(config);
+        await OfflineServer.WarmUpFirstSession(config);
+
+        Assert.Equal(real.Inventory.UnlockedCars.Count, warm.Inventory.UnlockedCars.Count);
+        Assert.Equal(real.Tutorial.CurrentTutorialStep, warm.Tutorial.CurrentTutorialStep);
+        Assert.Same(server, OfflineServer.Instance);
+        Assert.Same(config, SharedGameConfig.Current);
+        Assert.Same(real, game.Users.PlayerModel);
+        Assert.Equal(files, Directory.GetFiles(game.Folder, "*", SearchOption.AllDirectories));
+    }
 }
