@@ -135,7 +135,11 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
 
     public void OnMatchmakingResponseReceived(PlayerMatchmakingResponse response) => MatchmakingResponseReceived?.Invoke(response);
 
-    public void OnLeaderboardsResponseReceived(PlayerLeaderboardsResponse response) => LeaderboardsResponseReceived?.Invoke(response);
+    public void OnLeaderboardsResponseReceived(PlayerLeaderboardsResponse response)
+    {
+        GameManager.Instance?.LeaderboardManager.OnLeaderboardsResponseReceived(response);
+        LeaderboardsResponseReceived?.Invoke(response);
+    }
 
     /// <summary>Builds the model from the server's initial state and starts the session's context.</summary>
     public void SetInitialState(SessionStartSuccess start, bool useLocalState = false)
@@ -494,9 +498,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     {
     }
 
-    public void OnTagsUpdated(IReadOnlyList<string> tags)
-    {
-    }
+    public void OnTagsUpdated(IReadOnlyList<string> tags) => GameManager.Instance?.LeaderboardManager.OnTagsUpdatedResult([.. tags]);
 
     public void OnQuestUpdated(LogicQuestId questId, int completions)
     {
