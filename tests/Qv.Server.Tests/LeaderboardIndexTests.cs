@@ -130,8 +130,12 @@ public sealed class LeaderboardIndexTests : IDisposable
         await saved;
         Assert.Equal("1:玩家1=90 2:玩家2=20", Board(index.Answer(Player(2, 20), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal))));
 
-        _store.Dispose();
-        _store = SqliteServerStore.Open(_folder, _log.Add);
+        // Off the store's writer thread, where the awaits above resumed: closing joins that thread.
+        await Task.Run(() =>
+        {
+            _store.Dispose();
+            _store = SqliteServerStore.Open(_folder, _log.Add);
+        });
         Assert.NotNull(_store.LoadPlayer(risen.PlayerId));
         var reopened = new LeaderboardIndex(_store, _log.Add);
         Assert.Equal("1:玩家1=90 2:玩家2=20", Board(reopened.Answer(Player(2, 20), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal))));

@@ -490,13 +490,9 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     public void OnRewardSpinnerResultReceived(LogicRewardSpinnerResult result, List<RewardData> rewards) =>
         PlayerModel?.RewardSpinner.SetInformationReceived(result, rewards);
 
-    public void OnEconomySourceEvent(string sourceId, string currency)
-    {
-    }
+    public void OnEconomySourceEvent(string sourceId, string currency) => Services.AnalyticsController.SendEconomySourceAnalytics(sourceId, currency);
 
-    public void OnEconomySinkEvent(string sinkId, string currency)
-    {
-    }
+    public void OnEconomySinkEvent(string sinkId, string currency) => Services.AnalyticsController.SendEconomySinkAnalytics(sinkId, currency);
 
     public void OnTagsUpdated(IReadOnlyList<string> tags) => GameManager.Instance?.LeaderboardManager.OnTagsUpdatedResult([.. tags]);
 
