@@ -146,33 +146,26 @@ public sealed class SqliteServerStore : IServerStore
         }
     }
 
-    public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders)
-    {
-        ArgumentNullException.ThrowIfNull(model);
-        ArgumentNullException.ThrowIfNull(orders);
-        lock (_gate)
-        {
-            ObjectDisposedException.ThrowIf(_stopping, this);
-            _pending.Players[playerId.Raw] = model;
-            foreach (PaymentOrder order in orders)
-                _pending.Orders[order.OrderId] = order;
-            Monitor.Pulse(_gate);
-            return _pending.Done.Task;
-        }
-    }
+    public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders) => QueuePlayer(playerId, model, orders, null);
 
     public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row)
     {
+        ArgumentNullException.ThrowIfNull(row);
+        return QueuePlayer(playerId, model, orders, row);
+    }
+
+    private Task QueuePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow? row)
+    {
         ArgumentNullException.ThrowIfNull(model);
         ArgumentNullException.ThrowIfNull(orders);
-        ArgumentNullException.ThrowIfNull(row);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
             _pending.Players[playerId.Raw] = model;
             foreach (PaymentOrder order in orders)
                 _pending.Orders[order.OrderId] = order;
-            _pending.Leaderboard[playerId.Raw] = row;
+            if (row != null)
+                _pending.Leaderboard[playerId.Raw] = row;
             Monitor.Pulse(_gate);
             return _pending.Done.Task;
         }
