@@ -48,7 +48,7 @@ public sealed class LeaderboardIndex
     private readonly object _gate = new();
     private readonly List<Entry> _entries = new();
     private readonly Dictionary<ulong, int> _slotByPlayer = new();
-    private readonly Entry?[] _top = new Entry?[MaxRows];
+    private readonly PriorityQueue<Entry, Standing> _top = new(MaxRows + 1, StandingOrder.Instance);
     private bool _loaded;
 
     public LeaderboardIndex(IServerStore store, Action<string> log)
@@ -102,7 +102,8 @@ public sealed class LeaderboardIndex
             int ownScore = score(self.Row);
             bool selfIsMember = member(self.Row);
             int ahead = 0;
-            int count = 0;
+            // The worst of the best rows so far is the heap's root, so a row that does not make the cut costs one comparison.
+            _top.Clear();
             foreach (Entry entry in _entries)
             {
                 if (!member(entry.Row))
@@ -110,14 +111,16 @@ public sealed class LeaderboardIndex
                 int value = score(entry.Row);
                 if (selfIsMember && Before(value, entry.Row.PlayerId, ownScore, own.PlayerId))
                     ahead++;
-                count = Insert(entry, value, count, score);
+                var key = new Standing(value, entry.Row.PlayerId.Raw);
+                if (_top.Count < MaxRows)
+                    _top.Enqueue(entry, key);
+                else if (_top.TryPeek(out _, out Standing worst) && StandingOrder.Instance.Compare(key, worst) > 0)
+                    _top.EnqueueDequeue(entry, key);
             }
-            for (int i = 0; i < count; i++)
-            {
-                Entry entry = _top[i]!;
-                response.Scores.Add(Row(entry.Shown, i + 1, score(entry.Row)));
-                _top[i] = null;
-            }
+            var best = new PlayerScore[_top.Count];
+            for (int i = best.Length - 1; _top.TryDequeue(out Entry? entry, out Standing standing); i--)
+                best[i] = Row(entry.Shown, i + 1, standing.Score);
+            response.Scores.AddRange(best);
             response.CurrentPlayerScore = Row(self.Shown, selfIsMember ? ahead + 1 : 0, ownScore);
         }
         return response;
@@ -127,18 +130,14 @@ public sealed class LeaderboardIndex
     private static bool Before(int score, EntityId id, int otherScore, EntityId otherId) =>
         score > otherScore || (score == otherScore && id.Raw < otherId.Raw);
 
-    private int Insert(Entry entry, int value, int count, Func<StoredLeaderboardRow, int> score)
+    private readonly record struct Standing(int Score, ulong PlayerId);
+
+    // Orders standings from the last rank up: the heap's root is the lowest-ranked row kept.
+    private sealed class StandingOrder : IComparer<Standing>
     {
-        if (count == MaxRows && !Before(value, entry.Row.PlayerId, score(_top[MaxRows - 1]!.Row), _top[MaxRows - 1]!.Row.PlayerId))
-            return count;
-        int at = count < MaxRows ? count : MaxRows - 1;
-        while (at > 0 && Before(value, entry.Row.PlayerId, score(_top[at - 1]!.Row), _top[at - 1]!.Row.PlayerId))
-        {
-            _top[at] = _top[at - 1];
-            at--;
-        }
-        _top[at] = entry;
-        return Math.Min(count + 1, MaxRows);
+        public static readonly StandingOrder Instance = new();
+
+        public int Compare(Standing x, Standing y) => x.Score != y.Score ? x.Score.CompareTo(y.Score) : y.PlayerId.CompareTo(x.PlayerId);
     }
 
     private static Func<StoredLeaderboardRow, int>? ScoreOf(LogicLeaderboardType type) => type switch
