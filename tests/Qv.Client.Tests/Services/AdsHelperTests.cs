@@ -171,7 +171,8 @@ public sealed class AdsHelperTests : IDisposable
         Assert.Equal(coins + 10, Users.PlayerModel.Inventory.NumCoins);
         Assert.Equal(Users.PlayerModel.Inventory.NumCoins, _manager.OfflineServer!.PlayerModel!.Inventory.NumCoins);
         Assert.Equal(1, closed);
-        Assert.Equal(["interstitial_started", "interstitial_viewed"], _events.Select(e => e.Id));
+        // The coins are reported as an economy source between the two ad events.
+        Assert.Equal(["interstitial_started", AnalyticsController.EventIDV2EconomySource, "interstitial_viewed"], _events.Select(e => e.Id));
     }
 
     [Theory]
