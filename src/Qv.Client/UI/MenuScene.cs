@@ -81,8 +81,8 @@ public static class MenuScene
         UIBuild.Node(sidebar, "PrizeMachine", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(240f, 58f),
             new System.Numerics.Vector2(-134f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPrizeMachine>();
         AddProfileButton(sidebar);
-        Sidebar.SidebarPlayer player = UIBuild.Node(sidebar, "Player", new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(360f, 58f),
-            new System.Numerics.Vector2(194f, -104f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPlayer>();
+        Sidebar.SidebarPlayer player = UIBuild.Node(sidebar, "Player", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(360f, 58f),
+            new System.Numerics.Vector2(0f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPlayer>();
         // The recharging pools, until the battle lobby that hosts them exists.
         UIBuild.Node(sidebar, "CoinPool", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(200f, 58f),
             new System.Numerics.Vector2(114f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<CoinPoolTimer>();

@@ -198,7 +198,14 @@ public sealed class RewardVisualizer : Component
         Init();
     }
 
-    protected override void Start() => Init();
+    protected override void Start() => StartRoutine(InitWhenReady());
+
+    IEnumerator InitWhenReady()
+    {
+        while (UserStateManager.Instance?.PlayerModel == null)
+            yield return null;
+        Init();
+    }
 
     protected override void OnDisable()
     {

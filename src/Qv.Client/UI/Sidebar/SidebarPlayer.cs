@@ -454,9 +454,15 @@ public sealed class SidebarPlayer : Component
 
     protected override void OnCreate() => Build();
 
-    protected override void Start()
+    protected override void Start() => StartRoutine(StartWhenReady());
+
+    // The session may still be starting when the menu opens.
+    IEnumerator StartWhenReady()
     {
-        if (Player is { } player && ActiveSeason(player) is { } season)
+        while (Player == null)
+            yield return null;
+        PlayerModel player = Player;
+        if (ActiveSeason(player) is { } season)
         {
             if (HasSeasonChanged(season))
             {
