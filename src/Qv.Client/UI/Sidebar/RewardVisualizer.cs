@@ -36,6 +36,7 @@ public sealed class RewardVisualizer : Component
     bool _pendingUpdate;
     bool _listeningForData;
     Routine? _sequence;
+    Routine? _currencyRoutine;
 
     public static RewardVisualizer? Instance => s_instance.Value;
 
@@ -72,7 +73,7 @@ public sealed class RewardVisualizer : Component
     {
         WithholdRefresh = false;
         if (_routineRunning)
-            StopRoutines();
+            StopSequence();
         _pendingUpdate = true;
         _sequence = StartRoutine(GainSequence(menu));
         _lastKnownMenuType = menu;
@@ -116,7 +117,9 @@ public sealed class RewardVisualizer : Component
 
         if (CurrencyBarHandler is { } bar && bar.DeltaChanged && !bar.IsRunningGain)
         {
-            yield return bar.StartRoutine(bar.CurrenciesGainedRoutine());
+            _currencyRoutine = bar.StartRoutine(bar.CurrenciesGainedRoutine());
+            yield return _currencyRoutine;
+            _currencyRoutine = null;
             yield return Wait.RealSeconds(0.5f);
         }
 
@@ -139,6 +142,15 @@ public sealed class RewardVisualizer : Component
     /// <summary>Ends the running sequence and the panels' own, leaving each panel drawn from its cache.</summary>
     public void StopRoutines()
     {
+        StopSequence();
+        SidebarPrizeMachine?.StopRoutines();
+        CurrencyBarHandler?.StopRoutines();
+    }
+
+    // The prize machine and the currency bar play their own changes as well; a new menu's sequence
+    // leaves those running and stops only what the visualizer started.
+    void StopSequence()
+    {
         if (_sequence != null)
             StopRoutine(_sequence);
         _sequence = null;
@@ -149,8 +161,9 @@ public sealed class RewardVisualizer : Component
             panel.StopRoutines();
             panel.RefreshBattlePass(useCachedValues: true, overrideChecks: false, leavingScene: true);
         }
-        SidebarPrizeMachine?.StopRoutines();
-        CurrencyBarHandler?.StopRoutines();
+        if (_currencyRoutine != null)
+            CurrencyBarHandler?.StopRoutine(_currencyRoutine);
+        _currencyRoutine = null;
     }
 
     void Init()

@@ -254,11 +254,18 @@ public sealed class SidebarPlayer : Component
         _battlePassCounter?.SetActive(count > 0);
     }
 
+    // The count changes on fewer frames than it is drawn: the text is made only when it does.
     void SetBattlePassText(int value, int max)
     {
-        if (_battlePassExperienceText != null)
-            _battlePassExperienceText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", value, max);
+        if (_battlePassExperienceText == null || value == _shownValue && max == _shownMax)
+            return;
+        _shownValue = value;
+        _shownMax = max;
+        _battlePassExperienceText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", value, max);
     }
+
+    int _shownValue = -1;
+    int _shownMax = -1;
 
     /// <summary>Three bursts of a third of the gain (integer division), flying from the granting screen to the bar's marker.</summary>
     public void TriggerBattlePassParticles(int gained)
