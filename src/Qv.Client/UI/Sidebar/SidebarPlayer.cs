@@ -275,12 +275,7 @@ public sealed class SidebarPlayer : Component
         LastParticleStart = NextBattlePassExperiencePosition ?? Vector2.Zero;
         NextBattlePassExperiencePosition = null;
         _battlePassExperienceParticles.Transform.Position = LastParticleStart;
-        int each = gained / 3;
-        _battlePassExperienceParticles.Bursts.Clear();
-        _battlePassExperienceParticles.Bursts.Add(new ParticleBurst(0f, each));
-        _battlePassExperienceParticles.Bursts.Add(new ParticleBurst(0.1f, each));
-        _battlePassExperienceParticles.Bursts.Add(new ParticleBurst(0.2f, each));
-        _battlePassExperienceParticles.Play();
+        Particles.GainBursts.Play(_battlePassExperienceParticles, gained);
     }
 
     /// <summary>Fills the bar from <paramref name="startExp"/> to <paramref name="endExp"/> at half a bar per second, counting up.</summary>
@@ -540,12 +535,6 @@ public sealed class SidebarPlayer : Component
         UIBuild.ClickButton(trophies, OpenTrophyRoad);
         _trophiesText = UIBuild.Label(trophies, "Value", "0", 20f, TrophyColor, new Vector2(84f, 40f));
 
-        SceneObject particles = root.World.CreateObject("BattlePassParticles", root.Transform);
-        _battlePassExperienceParticles = particles.AddComponent<ParticleSystem>();
-        _battlePassExperienceParticles.PlayOnStart = false;
-        _battlePassExperienceParticles.Looping = false;
-        _battlePassExperienceParticles.EmissionRate = 0f;
-        _battlePassExperienceParticles.Duration = 1f;
-        _battlePassExperienceParticles.StartColor = PassColor;
+        _battlePassExperienceParticles = Particles.GainBursts.Create(root, "BattlePassParticles", PassColor);
     }
 }
