@@ -117,12 +117,7 @@ public abstract class CurrencyPoolTimer : Component
     {
         if (_gainParticles == null)
             return;
-        int each = gain / 3;
-        _gainParticles.Bursts.Clear();
-        _gainParticles.Bursts.Add(new ParticleBurst(0f, each));
-        _gainParticles.Bursts.Add(new ParticleBurst(0.1f, each));
-        _gainParticles.Bursts.Add(new ParticleBurst(0.2f, each));
-        _gainParticles.Play();
+        Particles.GainBursts.Play(_gainParticles, gain);
     }
 
     void SetAmount(int amount)
@@ -159,12 +154,6 @@ public abstract class CurrencyPoolTimer : Component
         _amountText.Alignment = Qv.Engine.Rendering.Text.TextAlignment.Center;
         _amountText.Font = LocalizationManager.Instance?.GetCurrentFontFamily();
         _timerText = UIBuild.Label(root, "Timer", "", 14f, Color.Parse("#B0BEC5"), new Vector2(100f, 44f), new Vector2(65f, 0f));
-        SceneObject particles = root.World.CreateObject("Gain", root.Transform);
-        _gainParticles = particles.AddComponent<ParticleSystem>();
-        _gainParticles.PlayOnStart = false;
-        _gainParticles.Looping = false;
-        _gainParticles.EmissionRate = 0f;
-        _gainParticles.Duration = 1f;
-        _gainParticles.StartColor = Accent;
+        _gainParticles = Particles.GainBursts.Create(root, "Gain", Accent);
     }
 }

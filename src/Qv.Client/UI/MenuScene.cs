@@ -81,6 +81,8 @@ public static class MenuScene
         UIBuild.Node(sidebar, "PrizeMachine", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(240f, 58f),
             new System.Numerics.Vector2(-134f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPrizeMachine>();
         AddProfileButton(sidebar);
+        Sidebar.SidebarPlayer player = UIBuild.Node(sidebar, "Player", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(360f, 58f),
+            new System.Numerics.Vector2(0f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPlayer>();
         // The recharging pools, until the battle lobby that hosts them exists.
         UIBuild.Node(sidebar, "CoinPool", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(200f, 58f),
             new System.Numerics.Vector2(114f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<CoinPoolTimer>();
@@ -90,20 +92,24 @@ public static class MenuScene
         // The battle themes are decided before any lobby opens.
         scene.CreateObject(nameof(Modes.Battle.BattleEventManager)).AddComponent<Modes.Battle.BattleEventManager>();
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
-        Currency.CurrencyBar.Create(scene);
+        Currency.CurrencyBarHandler currencyBar = Currency.CurrencyBar.Create(scene);
+        Sidebar.RewardVisualizer visualizer = sidebar.AddComponent<Sidebar.RewardVisualizer>();
+        visualizer.SidebarPlayer = player;
+        visualizer.SidebarPrizeMachine = sidebar.GetComponentInChildren<Sidebar.SidebarPrizeMachine>();
+        visualizer.CurrencyBarHandler = currencyBar;
     }
 
-    // The player's name on the bottom row, beside the pools, opens the profile. The top left corner
+    // The player's name on the bottom row, between the player panel and the prize machine, opens the profile. The top left corner
     // belongs to the menus: their back and mode buttons sit there.
     static void AddProfileButton(SceneObject sidebar)
     {
-        SceneObject button = UIBuild.Node(sidebar, "ProfileButton", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(240f, 58f),
-            new System.Numerics.Vector2(558f, 42f), new System.Numerics.Vector2(0.5f, 0.5f));
+        SceneObject button = UIBuild.Node(sidebar, "ProfileButton", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(190f, 58f),
+            new System.Numerics.Vector2(925f, 42f), new System.Numerics.Vector2(0.5f, 0.5f));
         UIBuild.Image(button, UIBuild.Panel(Color.Parse("#243049"), 18f, UIBuild.Ink, 3f), Color.White, raycast: true);
         SceneObject avatar = UIBuild.Node(button, "Avatar", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(42f, 42f),
             new System.Numerics.Vector2(30f, 0f), new System.Numerics.Vector2(0.5f, 0.5f));
         UIBuild.Image(avatar, UIBuild.Panel(Color.Parse("#4FC3F7"), 21f, Color.White, 3f), Color.White);
-        UIBuild.Label(button, "Name", "", 24f, Color.White, new System.Numerics.Vector2(170f, 44f), new System.Numerics.Vector2(28f, 0f)).Object
+        UIBuild.Label(button, "Name", "", 22f, Color.White, new System.Numerics.Vector2(130f, 44f), new System.Numerics.Vector2(24f, 0f)).Object
             .AddComponent<Social.PlayerNameLabel>();
         UIBuild.ClickButton(button, () =>
         {

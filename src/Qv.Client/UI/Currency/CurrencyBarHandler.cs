@@ -220,6 +220,9 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
 
     void OnPlayerDataChangedListener()
     {
+        // A claim in progress shows its own gains first.
+        if (Sidebar.RewardVisualizer.WithholdRefresh)
+            return;
         if (_currencyRoutine != null)
             StopRoutine(_currencyRoutine);
         _currencyRoutine = StartRoutine(CurrenciesGainedRoutine());
