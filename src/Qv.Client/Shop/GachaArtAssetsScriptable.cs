@@ -62,9 +62,8 @@ public sealed class GachaArtAssetsScriptable
     public Color GetSpinlightColor(LogicRarity rarity) => RarityColor(rarity).WithAlpha(0.55f);
 
     public string GetSound(LogicRewardType type, LogicRarity rarity) =>
-        type == LogicRewardType.Car ? "Gacha_car_" + RarityKeyOf(rarity) : rarity >= LogicRarity.Epic ? "Gacha_reward_big" : "Gacha_reward";
-
-    static string RarityKeyOf(LogicRarity rarity) => rarity.ToString().ToLowerInvariant();
+        type == LogicRewardType.Car ? (rarity >= LogicRarity.Epic ? "Legendary loot blast v1" : "New Item")
+        : type == LogicRewardType.Coins ? "Moneybang_ver2_bip" : rarity >= LogicRarity.Epic ? "Item unlocked" : "win1";
 
     public Sprite GetCardIllustration(LogicRewardType type, LogicRarity rarity)
     {

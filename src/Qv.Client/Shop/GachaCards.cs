@@ -55,7 +55,7 @@ public sealed class GachaBox : Component
 
     IEnumerator Explode()
     {
-        AudioManager.Instance?.FXPlayOneShot("Gacha_open", playInMenu: true);
+        AudioManager.Instance?.FXPlayOneShot("Rare Lootbox Blast", playInMenu: true);
         float elapsed = 0f;
         while (elapsed < 0.35f)
         {

@@ -249,9 +249,9 @@ public sealed class GachaRewardsController : Component
         LogicCarInfo? row = config != null && config.CarData.TryGetValue(carID, out LogicCarInfo? info) ? info : null;
         LogicCar? car = config != null && row != null ? player!.Inventory.GetCar(config, carID) : null;
         LogicRarity rarity = row?.Rarity ?? LogicRarity.Common;
-        int maxParts = config != null && car != null && car.TryGetNextLevelInfo(config, out LogicUpgradeLevelInfo? next) ? next.PartCost : 1;
+        int maxParts = config != null && car != null && car.TryGetNextLevelInfo(config, out LogicUpgradeLevelInfo? next) ? Math.Max(1, next.PartCost) : 1;
         int unlockLimit = config != null && carStartState != null && !isDuplicate && carStartState.TryGetNextLevelInfo(config, out LogicUpgradeLevelInfo? startNext)
-            ? startNext.PartCost : 1;
+            ? Math.Max(1, startNext.PartCost) : 1;
         return new RewardEntry
         {
             RewardType = LogicRewardType.Car,

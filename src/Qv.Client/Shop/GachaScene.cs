@@ -154,8 +154,12 @@ public static class GachaScene
     {
         MenuScene.BuildManagersOnly(scene);
         SingletonBase<RewardManager>.Ensure(scene);
-        if (UserStateManager.Instance?.PlayerModel == null)
-            OnlineManager.Instance?.SetOfflineState(null);
+        // Opened on its own, the demo plays on a local guest on the shipped configuration.
+        if (UserStateManager.Instance?.PlayerModel == null && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
+        {
+            UserStateManager users = UserStateManager.Instance ?? scene.CreateObject("UserStateManager").AddComponent<UserStateManager>();
+            users.SetLocalState(online.CreateOfflineModel());
+        }
         if (UserStateManager.Instance?.PlayerModel is { } player && RewardManager.Instance is { } rewards)
             rewards.AddLootBox(DemoBox(player));
         GachaRewardsController controller = Build(scene);
@@ -192,7 +196,7 @@ public sealed class GachaDemoDriver : Component
         _next -= Clock.DeltaTime;
         if (_next > 0f)
             return;
-        _next = 0.35f;
+        _next = 1.1f;
         controller.OnClick();
     }
 }
