@@ -92,16 +92,16 @@ public sealed class GachaArtAssetsScriptable
         return sprite;
     }
 
-    // One icon per reward kind: a coin, a gem, a bolt, a helmet, an arena, a car, a badge.
+    // One icon per reward kind (polygons carry no outline: it would scale with the shape): a coin, a gem, a bolt, a helmet, an arena, a car, a badge.
     static Sprite Draw(LogicRewardType type, Color accent) => type switch
     {
         LogicRewardType.Coins => Sprite.Circle(0.5f, Color.Parse("#FFE082")) with { GradientEnd = Color.Parse("#F9A825"), GradientDirection = GradientDirection.Radial, OutlineWidth = 6f, Outline = Color.Parse("#8D6E00") },
-        LogicRewardType.Gems => Sprite.Polygon([new(0f, -1f), new(1f, 0.25f), new(0.55f, 0.85f), new(-0.55f, 0.85f), new(-1f, 0.25f)], Color.Parse("#80DEEA")) with { GradientEnd = Color.Parse("#00838F"), OutlineWidth = 5f, Outline = Color.Parse("#004D55") },
+        LogicRewardType.Gems => Sprite.Polygon([new(0f, -1f), new(1f, 0.25f), new(0.55f, 0.85f), new(-0.55f, 0.85f), new(-1f, 0.25f)], Color.Parse("#80DEEA")) with { GradientEnd = Color.Parse("#00838F") },
         LogicRewardType.Helmet => Sprite.Ellipse(1f, 0.85f, accent) with { GradientEnd = Color.Lerp(accent, UIBuild.Ink, 0.6f), OutlineWidth = 6f, Outline = UIBuild.Ink },
         LogicRewardType.Arena => Sprite.Rectangle(1f, 0.62f, Color.Parse("#81C784"), 20f) with { GradientEnd = Color.Parse("#2E7D32"), OutlineWidth = 6f, Outline = accent },
         LogicRewardType.Car or LogicRewardType.CarParts => Sprite.Capsule(1f, 0.42f, accent) with { GradientEnd = Color.Lerp(accent, UIBuild.Ink, 0.55f), OutlineWidth = 5f, Outline = UIBuild.Ink },
         >= LogicRewardType.EmblemBackgroundColor and <= LogicRewardType.EmblemFrame => UIShapes.Star(0.5f, accent),
-        LogicRewardType.Bolts or LogicRewardType.RiftBolts or LogicRewardType.Wrenches => Sprite.Polygon(Hexagon, Color.Parse("#CFD8DC")) with { GradientEnd = Color.Parse("#78909C"), OutlineWidth = 5f, Outline = UIBuild.Ink },
+        LogicRewardType.Bolts or LogicRewardType.RiftBolts or LogicRewardType.Wrenches => Sprite.Polygon(Hexagon, Color.Parse("#CFD8DC")) with { GradientEnd = Color.Parse("#78909C") },
         _ => Sprite.Rectangle(1f, 0.7f, Color.Parse("#A5D6A7"), 14f) with { GradientEnd = Color.Parse("#388E3C"), OutlineWidth = 5f, Outline = UIBuild.Ink },
     };
 

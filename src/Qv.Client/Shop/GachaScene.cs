@@ -143,7 +143,7 @@ public static class GachaScene
         var summary = o.AddComponent<GachaSummaryController>();
         UIBuild.Label(o, "Title", UIBuild.Text("gacha_summary_title"), 52f, UIBuild.Gold, new Vector2(800f, 70f), new Vector2(0f, 300f));
         summary._cardsRoot = UIBuild.Node(o, "Cards", new Vector2(0.5f, 0.5f), new Vector2(1100f, 500f), new Vector2(0f, 20f), new Vector2(0.5f, 0.5f));
-        UIBuild.TextButton(o, "Ok", "gacha_ok", new Vector2(0.5f, 0f), new Vector2(260f, 80f), new Vector2(0f, 70f),
+        UIBuild.TextButton(o, "Ok", "gacha_ok", new Vector2(1f, 0f), new Vector2(240f, 80f), new Vector2(-160f, 60f),
             Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, controller.Continue);
         return summary;
     }
