@@ -66,6 +66,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,
+        // With no box queued (no session here) the gacha scenes leave at once for the menu.
+        [Qv.Client.App.RewardManager.GachaSceneName] = Answer.DialogTakesIt,
+        [Qv.Client.Shop.GachaScene.DemoName] = Answer.DialogTakesIt,
         [Showcase.ShowcaseScene.Name] = Answer.AsksToQuit,
     };
 

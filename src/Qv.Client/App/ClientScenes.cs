@@ -23,5 +23,6 @@ public static class ClientScenes
         Garage.GarageShowcase.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
         Match.EndScreen.EndScreenManager.Register(registry);
+        Shop.GachaScene.Register(registry);
     }
 }

@@ -37,6 +37,13 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
+        BuildManagersOnly(scene);
+        BuildMenus(scene);
+    }
+
+    /// <summary>The managers a menu-side scene needs, without the menus themselves.</summary>
+    public static void BuildManagersOnly(Scene scene)
+    {
         World world = scene.World;
         GameLayers.Apply(world);
         PhysicsSystem.Of(world);
@@ -65,7 +72,10 @@ public static class MenuScene
         // Until the start-up reads the save file, the session keeps its statistics in a fresh record.
         PlayerDataManager playerData = SingletonBase<PlayerDataManager>.Ensure(scene);
         playerData.PlayerData ??= new Save.PlayerDataObject();
+    }
 
+    static void BuildMenus(Scene scene)
+    {
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
         Camera camera = cameraObject.AddComponent<Camera>();

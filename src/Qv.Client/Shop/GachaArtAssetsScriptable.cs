@@ -1,0 +1,109 @@
+using System.Numerics;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Shop;
+
+/// <summary>
+/// The gacha scene's art, colours and sound names by reward type and rarity, with fixed fallbacks.
+/// There is no painted art: every picture is drawn from shapes once and shared.
+/// </summary>
+public sealed class GachaArtAssetsScriptable
+{
+    public static readonly GachaArtAssetsScriptable Default = new();
+
+    public Color CarThumbTint = Color.Parse("#1B2333").WithAlpha(0.85f);
+    public Color PodiumTintTop = Color.Parse("#10151F").WithAlpha(0.6f);
+    public Color PodiumTintBottom = Color.Parse("#10151F").WithAlpha(0.6f);
+    public Color DefaultTextColor = Color.White;
+    public Color HighlightTextColor = Color.Parse("#FFD54F");
+    public Sprite DefaultPodiumFill = Sprite.Rectangle(1f, 1f, Color.Parse("#4FC3F7"), 10f) with { GradientEnd = Color.Parse("#0288D1") };
+    public Sprite UpgradePodiumFill = Sprite.Rectangle(1f, 1f, Color.Parse("#AEEA00"), 10f) with { GradientEnd = Color.Parse("#43A047") };
+
+    readonly Dictionary<(LogicRewardType, LogicRarity), Sprite> _cards = new();
+    readonly Dictionary<LogicRewardType, Sprite> _summaries = new();
+    readonly Dictionary<LogicRarity, Sprite> _backgrounds = new();
+
+    public static Color RarityColor(LogicRarity rarity) => rarity switch
+    {
+        LogicRarity.Rare => Color.Parse("#42A5F5"),
+        LogicRarity.Epic => Color.Parse("#AB47BC"),
+        LogicRarity.Legendary => Color.Parse("#FFA726"),
+        LogicRarity.Mythical => Color.Parse("#EF5350"),
+        _ => Color.Parse("#B0BEC5"),
+    };
+
+    public string GetLocalizationKey(LogicRewardType type) => type switch
+    {
+        LogicRewardType.Coins => "coins",
+        LogicRewardType.Gems => "gems",
+        LogicRewardType.Bolts => "gacha_bolts",
+        LogicRewardType.RiftBolts => "gacha_rift_bolts",
+        LogicRewardType.Wrenches => "gacha_wrenches",
+        LogicRewardType.MissionKeys => "gacha_mission_keys",
+        LogicRewardType.BasicTickets or LogicRewardType.RiftTickets => "gacha_tickets",
+        LogicRewardType.Tokens => "gacha_tokens",
+        LogicRewardType.BattlePassExperience => "gacha_pass_xp",
+        _ => "gacha_reward",
+    };
+
+    public Color GetCurrencyTitleColor(LogicRewardType type) => type switch
+    {
+        LogicRewardType.Coins => Color.Parse("#FFD54F"),
+        LogicRewardType.Gems => Color.Parse("#80DEEA"),
+        LogicRewardType.Bolts or LogicRewardType.RiftBolts => Color.Parse("#CE93D8"),
+        LogicRewardType.Wrenches => Color.Parse("#B0BEC5"),
+        _ => Color.Parse("#A5D6A7"),
+    };
+
+    public Color GetRarityLabelColor(LogicRarity rarity) => RarityColor(rarity);
+
+    public Color GetSpinlightColor(LogicRarity rarity) => RarityColor(rarity).WithAlpha(0.55f);
+
+    public string GetSound(LogicRewardType type, LogicRarity rarity) =>
+        type == LogicRewardType.Car ? (rarity >= LogicRarity.Epic ? "Legendary loot blast v1" : "New Item")
+        : type == LogicRewardType.Coins ? "Moneybang_ver2_bip" : rarity >= LogicRarity.Epic ? "Item unlocked" : "win1";
+
+    public Sprite GetCardIllustration(LogicRewardType type, LogicRarity rarity)
+    {
+        if (!_cards.TryGetValue((type, rarity), out Sprite? sprite))
+            _cards[(type, rarity)] = sprite = Draw(type, RarityColor(rarity));
+        return sprite;
+    }
+
+    public Sprite GetSummaryIllustration(LogicRewardType type)
+    {
+        if (!_summaries.TryGetValue(type, out Sprite? sprite))
+            _summaries[type] = sprite = Draw(type, Color.White);
+        return sprite;
+    }
+
+    public Sprite GetSummaryBackground(LogicRewardType type) => GetContentSummaryBackground(LogicRarity.Common);
+
+    public Sprite GetContentSummaryBackground(LogicRarity rarity)
+    {
+        if (!_backgrounds.TryGetValue(rarity, out Sprite? sprite))
+        {
+            Color colour = RarityColor(rarity);
+            _backgrounds[rarity] = sprite = Sprite.Rectangle(1f, 1f, Color.Lerp(colour, UIBuild.Ink, 0.45f), 18f)
+                with { GradientEnd = Color.Lerp(colour, UIBuild.Ink, 0.8f), OutlineWidth = 4f, Outline = colour };
+        }
+        return sprite;
+    }
+
+    // One icon per reward kind (polygons carry no outline: it would scale with the shape): a coin, a gem, a bolt, a helmet, an arena, a car, a badge.
+    static Sprite Draw(LogicRewardType type, Color accent) => type switch
+    {
+        LogicRewardType.Coins => Sprite.Circle(0.5f, Color.Parse("#FFE082")) with { GradientEnd = Color.Parse("#F9A825"), GradientDirection = GradientDirection.Radial, OutlineWidth = 6f, Outline = Color.Parse("#8D6E00") },
+        LogicRewardType.Gems => Sprite.Polygon([new(0f, -1f), new(1f, 0.25f), new(0.55f, 0.85f), new(-0.55f, 0.85f), new(-1f, 0.25f)], Color.Parse("#80DEEA")) with { GradientEnd = Color.Parse("#00838F") },
+        LogicRewardType.Helmet => Sprite.Ellipse(1f, 0.85f, accent) with { GradientEnd = Color.Lerp(accent, UIBuild.Ink, 0.6f), OutlineWidth = 6f, Outline = UIBuild.Ink },
+        LogicRewardType.Arena => Sprite.Rectangle(1f, 0.62f, Color.Parse("#81C784"), 20f) with { GradientEnd = Color.Parse("#2E7D32"), OutlineWidth = 6f, Outline = accent },
+        LogicRewardType.Car or LogicRewardType.CarParts => Sprite.Capsule(1f, 0.42f, accent) with { GradientEnd = Color.Lerp(accent, UIBuild.Ink, 0.55f), OutlineWidth = 5f, Outline = UIBuild.Ink },
+        >= LogicRewardType.EmblemBackgroundColor and <= LogicRewardType.EmblemFrame => UIShapes.Star(0.5f, accent),
+        LogicRewardType.Bolts or LogicRewardType.RiftBolts or LogicRewardType.Wrenches => Sprite.Polygon(Hexagon, Color.Parse("#CFD8DC")) with { GradientEnd = Color.Parse("#78909C") },
+        _ => Sprite.Rectangle(1f, 0.7f, Color.Parse("#A5D6A7"), 14f) with { GradientEnd = Color.Parse("#388E3C"), OutlineWidth = 5f, Outline = UIBuild.Ink },
+    };
+
+    static readonly Vector2[] Hexagon = Enumerable.Range(0, 6).Select(i => new Vector2(MathF.Cos(i * MathF.PI / 3f), MathF.Sin(i * MathF.PI / 3f))).ToArray();
+}

@@ -1,0 +1,293 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.Audio;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Shop;
+
+/// <summary>
+/// The card of a car reward: the part gauge fills by the given parts, surplus parts turn into coins,
+/// and a locked car that reaches its unlock cost is revealed, then fills a fresh gauge with the rest.
+/// </summary>
+public sealed class GachaCarCard : Component
+{
+    public GachaArtAssetsScriptable _assets = GachaArtAssetsScriptable.Default;
+    public UIText? _partsTitleLabel;
+    public UIText? _partsGivenLabel;
+    public UIText? _partsAmountLabel;
+    public UIText? _partsHelpLabel;
+    public UIText? _coinConversionLabel;
+    public UIText? _carLoreLabel;
+    public UIText? _levelLabel;
+    public UIImage? _carThumb;
+    public UIImage? _carTint;
+    public UIImage? _partsGaugeFill;
+    public UIImage? _partsGaugeHighlight;
+    public SceneObject? _lock;
+    public SceneObject? _levelBadge;
+    public float _carPartsAnimationDuration = 0.8f;
+    public float _fillHighlightAnimationDuration = 0.2f;
+    public float _punchAnimationDuration = 0.15f;
+    public float _unlockDuration = 1.2f;
+
+    Routine? _animationRoutine;
+
+    public bool IsPlaying { get; private set; }
+    public RewardEntry? CurrentEntry { get; private set; }
+    /// <summary>The value the gauge shows, in parts.</summary>
+    public int ShownParts { get; private set; }
+    /// <summary>How many times the growing-parts sound rang for the current card.</summary>
+    public int PartsSoundCount { get; private set; }
+
+    public void Initialise()
+    {
+        if (_carTint != null)
+            _carTint.Color = _assets.CarThumbTint;
+        SetText(_partsGivenLabel, "");
+    }
+
+    public void EnableGachaCarCard(bool enable) => Object.SetActive(enable);
+
+    public void Skip() { }
+
+    public void ShowCarRewardCard(RewardEntry entry)
+    {
+        IsPlaying = true;
+        CurrentEntry = entry;
+        PartsSoundCount = 0;
+        SetText(_partsTitleLabel, entry.Title);
+        _coinConversionLabel?.Object.SetActive(false);
+        SetText(_carLoreLabel, entry.CarPunchline);
+        _carLoreLabel?.Object.SetActive(false);
+        if (_carThumb != null)
+        {
+            _carThumb.Sprite = entry.RewardCardIllustration;
+            _carThumb.Color = Color(entry);
+        }
+        if (entry.IsDuplicate)
+        {
+            int maxLevel = UserStateManagerConfig()?.GetMaxLevelForCar(entry.Rarity) ?? 0;
+            bool atMax = entry.CarLevel >= maxLevel;
+            SetText(_partsHelpLabel, atMax ? UIBuild.Text("max") : entry.CarPartsStart < entry.MaxCarParts ? "" : UIBuild.Text("upgrade"));
+            UpdateCarParts(entry.CarPartsStart, entry.MaxCarParts, atMax);
+            if (_partsHelpLabel != null)
+                _partsHelpLabel.Color = _assets.HighlightTextColor;
+            SetFill(entry.CarPartsStart >= entry.MaxCarParts);
+            ShowLevel(entry.CarLevel);
+            _lock?.SetActive(false);
+        }
+        else
+        {
+            UpdateCarParts(entry.CarPartsStart, entry.UnlockLimit, false);
+            SetText(_partsHelpLabel, string.Format(CultureInfo.InvariantCulture, UIBuild.Text("get_x_parts_to_unlock"), entry.UnlockLimit - entry.CarPartsStart));
+            if (_partsHelpLabel != null)
+                _partsHelpLabel.Color = _assets.DefaultTextColor;
+            SetFill(false);
+            _levelBadge?.SetActive(false);
+            _lock?.SetActive(true);
+        }
+        SetContentTint(!entry.IsDuplicate);
+        Object.SetActive(true);
+        StopRoutine(_animationRoutine);
+        _animationRoutine = StartRoutine(ShowRoutine());
+    }
+
+    static Qv.Engine.Rendering.Color Color(RewardEntry entry) => entry.IllustrationColor ?? Qv.Engine.Rendering.Color.White;
+
+    static SharedGameConfig? UserStateManagerConfig() => App.UserStateManager.Instance?.PlayerModel?.GameConfig;
+
+    void ShowLevel(int level)
+    {
+        _levelBadge?.SetActive(level > 0);
+        SetText(_levelLabel, level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    void SetContentTint(bool dim) => _carTint?.Object.SetActive(dim);
+
+    void SetFill(bool upgrade)
+    {
+        if (_partsGaugeFill != null)
+            _partsGaugeFill.Sprite = upgrade ? _assets.UpgradePodiumFill : _assets.DefaultPodiumFill;
+    }
+
+    /// <summary>The gauge and its "{0}/{1}" label; at the car's maximum level the gauge is full and unlabelled.</summary>
+    public void UpdateCarParts(int currentAmount, int maxAmount, bool isAtMax)
+    {
+        ShownParts = currentAmount;
+        if (isAtMax)
+        {
+            if (_partsGaugeFill != null)
+                _partsGaugeFill.FillAmount = 1f;
+            _partsAmountLabel?.Object.SetActive(false);
+            return;
+        }
+        if (_partsGaugeFill != null)
+            _partsGaugeFill.FillAmount = Math.Clamp(currentAmount / (float)Math.Max(1, maxAmount), 0f, 1f);
+        if (_partsAmountLabel != null)
+        {
+            _partsAmountLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentAmount, maxAmount);
+            _partsAmountLabel.Object.SetActive(true);
+        }
+    }
+
+    IEnumerator ShowRoutine()
+    {
+        SetText(_partsGivenLabel, "");
+        Transform.LocalScale = new Vector2(0.01f, 0.01f);
+        for (float t = 0f; t < 0.35f; t += Clock.DeltaTime)
+        {
+            float s = Qv.Engine.Time.Easing.Apply(Qv.Engine.Time.Ease.OutBack, Math.Clamp(t / 0.35f, 0f, 1f));
+            Transform.LocalScale = new Vector2(s, s);
+            yield return null;
+        }
+        Transform.LocalScale = Vector2.One;
+        RewardEntry entry = CurrentEntry!;
+        int start = entry.CarPartsStart;
+        if (!entry.IsDuplicate && start + entry.Amount >= entry.UnlockLimit)
+            yield return Unlock(start, entry.UnlockLimit, entry.Amount, entry.MaxCarParts);
+        else
+            yield return AddParts(start, entry.MaxCarParts, entry.Amount, entry.Amount, endsSequence: true);
+    }
+
+    /// <summary>Rounds a part of the gauge's way to whole parts, halves to even.</summary>
+    public static int Step(float eased, int amount) => (int)Math.Round(eased * amount, MidpointRounding.ToEven);
+
+    IEnumerator AddParts(int start, int max, int amountToGive, int label, bool endsSequence)
+    {
+        SetFill(start >= max);
+        float elapsed = 0f;
+        int lastValue = -1;
+        float lastSoundTime = 0f;
+        int coins = CurrentEntry!.CoinConversion;
+        if (coins > 0)
+            SetText(_coinConversionLabel, "");
+        SetText(_partsGivenLabel, "+" + label.ToString(CultureInfo.InvariantCulture) + " " + UIBuild.Text("parts"));
+        while (true)
+        {
+            elapsed += Clock.DeltaTime;
+            float t = Math.Clamp(elapsed / _carPartsAnimationDuration, 0f, 1f);
+            if (t >= 1f)
+                break;
+            float e = Qv.Engine.Time.Easing.Apply(Qv.Engine.Time.Ease.OutCubic, t);
+            int value = start + Step(e, amountToGive);
+            UpdateCarParts(value, max, false);
+            if (coins > 0)
+                SetText(_coinConversionLabel, string.Format(CultureInfo.InvariantCulture, "+{0}<sprite=1>", Step(e, coins)));
+            // The sound follows physics time so that a fast frame rate does not machine-gun it.
+            if (value > lastValue && Clock.FixedTime > lastSoundTime + 0.1f)
+            {
+                AudioManager.Instance?.FXPlayOneShot("Car_parts_growing", playInMenu: true);
+                PartsSoundCount++;
+                lastValue = value;
+                lastSoundTime = Clock.FixedTime;
+            }
+            yield return null;
+        }
+        int end = start + amountToGive;
+        UpdateCarParts(end, max, false);
+        SetFill(end >= max);
+        if (coins > 0)
+            SetText(_coinConversionLabel, string.Format(CultureInfo.InvariantCulture, "+{0}<sprite=1>", coins));
+        if (end >= max)
+        {
+            yield return Flash();
+            for (float t = 0f; t < 0.15f; t += Clock.DeltaTime)
+                yield return null;
+            if (CurrentEntry.IsDuplicate)
+                yield return Punch();
+        }
+        IsPlaying = !endsSequence;
+    }
+
+    IEnumerator Flash()
+    {
+        if (_partsGaugeHighlight == null)
+            yield break;
+        _partsGaugeHighlight.Object.SetActive(true);
+        for (float t = 0f; t < _fillHighlightAnimationDuration * 2f; t += Clock.DeltaTime)
+        {
+            float p = Math.Clamp(t / _fillHighlightAnimationDuration, 0f, 2f);
+            float alpha = p <= 1f ? p : 2f - p;
+            _partsGaugeHighlight.Color = Qv.Engine.Rendering.Color.White.WithAlpha(alpha);
+            if (_partsAmountLabel != null)
+                _partsAmountLabel.Transform.LocalScale = new Vector2(1f + 0.2f * alpha, 1f);
+            yield return null;
+        }
+        SetFill(true);
+        _partsGaugeHighlight.Object.SetActive(false);
+        if (_partsAmountLabel != null)
+            _partsAmountLabel.Transform.LocalScale = Vector2.One;
+    }
+
+    IEnumerator Punch()
+    {
+        for (float t = 0f; t < _punchAnimationDuration; t += Clock.DeltaTime)
+        {
+            float p = Math.Clamp(t / _punchAnimationDuration, 0f, 1f);
+            float s = 1f + 0.12f * MathF.Sin(p * MathF.PI);
+            Transform.LocalScale = new Vector2(s, s);
+            yield return null;
+        }
+        Transform.LocalScale = Vector2.One;
+        SetText(_partsHelpLabel, UIBuild.Text(CurrentEntry!.IsDuplicate ? "upgrade_available" : "new"));
+        if (_partsHelpLabel != null)
+            _partsHelpLabel.Color = _assets.HighlightTextColor;
+    }
+
+    IEnumerator Unlock(int start, int unlockLimit, int amount, int endValue)
+    {
+        int left = amount + start - unlockLimit;
+        yield return AddParts(start, unlockLimit, unlockLimit - start, amount, endsSequence: false);
+        _partsTitleLabel?.Object.SetActive(false);
+        _partsGivenLabel?.Object.SetActive(false);
+        _partsHelpLabel?.Object.SetActive(false);
+        AudioManager.Instance?.FXPlayOneShot("Car_unlocks", playInMenu: true);
+        for (float t = 0f; t < _unlockDuration; t += Clock.DeltaTime)
+        {
+            float p = Math.Clamp(t / _unlockDuration, 0f, 1f);
+            if (_carTint != null)
+                _carTint.Color = _assets.CarThumbTint.WithAlpha(_assets.CarThumbTint.A * (1f - p));
+            yield return null;
+        }
+        RevealCar();
+        yield return Punch();
+        _partsTitleLabel?.Object.SetActive(true);
+        if (left < 1)
+        {
+            SetText(_partsGivenLabel, "");
+            _partsGivenLabel?.Object.SetActive(true);
+            _partsHelpLabel?.Object.SetActive(true);
+            _carLoreLabel?.Object.SetActive(CurrentEntry!.CarPunchline.Length > 0);
+            IsPlaying = false;
+            yield break;
+        }
+        _partsHelpLabel?.Object.SetActive(true);
+        _carLoreLabel?.Object.SetActive(CurrentEntry!.CarPunchline.Length > 0);
+        for (float t = 0f; t < 0.5f; t += Clock.DeltaTime)
+            yield return null;
+        _partsGivenLabel?.Object.SetActive(true);
+        yield return AddParts(0, endValue, left, left, endsSequence: true);
+        AudioManager.Instance?.FXPlayOneShot("Car_parts_full_ding", playInMenu: true);
+    }
+
+    /// <summary>The car shows its colours: the tint goes, the level-1 badge comes, the lock goes.</summary>
+    public void RevealCar()
+    {
+        SetContentTint(false);
+        if (_carTint != null)
+            _carTint.Color = _assets.CarThumbTint;
+        ShowLevel(1);
+        _lock?.SetActive(false);
+    }
+
+    static void SetText(UIText? label, string text)
+    {
+        if (label != null)
+            label.Text = text;
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Rendering.Text;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Shop;
+
+/// <summary>
+/// The scene "Gacha", where every claimed reward is opened: a stage with the box, the reward and
+/// car cards and the summary, all drawn from shapes; and "GachaDemo", which queues a box of every
+/// reward kind and taps through it.
+/// </summary>
+public static class GachaScene
+{
+    public const string DemoName = "GachaDemo";
+
+    static readonly Color Sky = Color.Parse("#1A1446");
+    static readonly Color Deep = Color.Parse("#3D2A8A");
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(RewardManager.GachaSceneName, scene => Build(scene));
+        registry.Register(DemoName, BuildDemo);
+    }
+
+    public static GachaRewardsController Build(Scene scene)
+    {
+        MenuScene.BuildManagersOnly(scene);
+        SceneObject cameraObject = scene.CreateObject("Gacha Camera");
+        cameraObject.AddComponent<Camera>().BackgroundColor = Sky;
+
+        SceneObject root = scene.CreateObject("Gacha");
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectLayout>().Stretch();
+        SceneObject background = UIBuild.Fill(root, "Background");
+        UIBuild.Image(background, Sprite.Rectangle(1f, 1f, Deep) with { GradientEnd = Sky }, Color.White);
+        Texture glowTexture = GeneratedTextures.SoftCircle(128, Color.White, hardness: 0f);
+        SceneObject glow = UIBuild.Node(root, "Glow", new Vector2(0.5f, 0.55f), new Vector2(900f, 900f), default, new Vector2(0.5f, 0.5f));
+        UIBuild.Image(glow, Sprite.FromTexture(glowTexture, new Vector2(1f, 1f)), Color.Parse("#B39DDB").WithAlpha(0.35f));
+
+        // The tap area lies under every card, so a tap anywhere advances the sequence.
+        SceneObject touch = UIBuild.Fill(root, "TouchArea");
+        UIBuild.Image(touch, null, Color.Clear, raycast: true);
+
+        var controller = root.AddComponent<GachaRewardsController>();
+        UIBuild.ClickButton(touch, controller.OnClick);
+        controller._touchArea = touch;
+        controller._gachaIntro = BuildBox(root);
+        controller._gachaRewardCard = BuildRewardCard(root);
+        controller._gachaCarCard = BuildCarCard(root);
+        controller._gachaSummary = BuildSummary(root, controller);
+        controller._claimButton = UIBuild.TextButton(root, "ClaimAll", "gacha_claim_all", new Vector2(0.5f, 0f), new Vector2(300f, 80f), new Vector2(0f, 70f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), UIBuild.Ink, controller.SkipToSummary);
+        UIBuild.Label(root, "Hint", UIBuild.Text("gacha_tap_hint"), 26f, Color.White.WithAlpha(0.75f), new Vector2(800f, 40f), new Vector2(0f, -320f));
+        controller.Prepare();
+        return controller;
+    }
+
+    static GachaBox BuildBox(SceneObject root)
+    {
+        SceneObject o = UIBuild.Node(root, "Box", new Vector2(0.5f, 0.5f), new Vector2(320f, 260f), new Vector2(0f, 10f), new Vector2(0.5f, 0.5f));
+        var box = o.AddComponent<GachaBox>();
+        box._lootboxGraphic = UIBuild.Image(o, UIBuild.Panel(Color.White, 30f, UIBuild.Ink, 6f) with { GradientEnd = Color.Parse("#9E9E9E") }, Color.Parse("#64B5F6"));
+        SceneObject lid = UIBuild.Node(o, "Lid", new Vector2(0.5f, 1f), new Vector2(350f, 70f), new Vector2(0f, -10f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(lid, UIBuild.Panel(Color.Parse("#ECEFF1"), 22f, UIBuild.Ink, 6f) with { GradientEnd = Color.Parse("#90A4AE") }, Color.White);
+        SceneObject screen = UIBuild.Node(o, "Screen", new Vector2(0.5f, 0.45f), new Vector2(180f, 110f), default, new Vector2(0.5f, 0.5f));
+        box._lootboxScreenGraphic = UIBuild.Image(screen, UIBuild.Panel(Color.Parse("#0D1B2A"), 16f, Color.Parse("#80DEEA"), 4f), Color.White);
+        UIShapesLabel(screen, "?", 80f, UIBuild.Gold);
+        return box;
+    }
+
+    static void UIShapesLabel(SceneObject parent, string text, float size, Color colour) =>
+        UIBuild.Label(parent, "Mark", text, size, colour, new Vector2(160f, 100f));
+
+    static GachaRewardCard BuildRewardCard(SceneObject root)
+    {
+        SceneObject o = UIBuild.Node(root, "RewardCard", new Vector2(0.5f, 0.5f), new Vector2(520f, 520f), default, new Vector2(0.5f, 0.5f));
+        var card = o.AddComponent<GachaRewardCard>();
+        SceneObject glow = UIBuild.Node(o, "Glow", new Vector2(0.5f, 0.55f), new Vector2(420f, 420f), default, new Vector2(0.5f, 0.5f));
+        card._glow = UIBuild.Image(glow, Sprite.Circle(0.5f, Color.White) with { GradientEnd = Color.White.WithAlpha(0f), GradientDirection = GradientDirection.Radial }, Color.White);
+        SceneObject podium = UIBuild.Node(o, "Podium", new Vector2(0.5f, 0.25f), new Vector2(320f, 60f), default, new Vector2(0.5f, 0.5f));
+        card._podiumTop = UIBuild.Image(podium, Sprite.Ellipse(1f, 1f, Color.White) with { GradientEnd = Color.Parse("#607D8B"), OutlineWidth = 4f, Outline = UIBuild.Ink }, Color.White);
+        card._podium = podium;
+        SceneObject icon = UIBuild.Node(o, "Icon", new Vector2(0.5f, 0.55f), new Vector2(160f, 160f), default, new Vector2(0.5f, 0.5f));
+        card._icon = UIBuild.Image(icon, null, Color.White);
+        card._titleLabel = UIBuild.Label(o, "Title", "", 54f, Color.White, new Vector2(700f, 70f), new Vector2(0f, 230f));
+        card._amountLabel = UIBuild.Label(o, "Amount", "", 64f, Color.White, new Vector2(500f, 80f), new Vector2(0f, -180f));
+        card._contentNameLabel = UIBuild.Label(o, "ContentName", "", 36f, Color.White, new Vector2(700f, 50f), new Vector2(0f, -200f));
+        return card;
+    }
+
+    static GachaCarCard BuildCarCard(SceneObject root)
+    {
+        SceneObject o = UIBuild.Node(root, "CarCard", new Vector2(0.5f, 0.5f), new Vector2(640f, 560f), default, new Vector2(0.5f, 0.5f));
+        var card = o.AddComponent<GachaCarCard>();
+        UIBuild.Image(o, UIBuild.Panel(Color.Parse("#241E5C").WithAlpha(0.85f), 30f, Color.Parse("#9575CD"), 4f), Color.White);
+        card._partsTitleLabel = UIBuild.Label(o, "CarName", "", 50f, Color.White, new Vector2(600f, 64f), new Vector2(0f, 230f));
+        SceneObject podium = UIBuild.Node(o, "Podium", new Vector2(0.5f, 0.5f), new Vector2(360f, 60f), new Vector2(0f, 20f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(podium, Sprite.Ellipse(1f, 1f, Color.Parse("#B0BEC5")) with { GradientEnd = Color.Parse("#455A64"), OutlineWidth = 4f, Outline = UIBuild.Ink }, Color.White);
+        SceneObject thumb = UIBuild.Node(o, "Car", new Vector2(0.5f, 0.5f), new Vector2(300f, 126f), new Vector2(0f, 95f), new Vector2(0.5f, 0.5f));
+        card._carThumb = UIBuild.Image(thumb, null, Color.White);
+        foreach (float x in new[] { -95f, 95f })
+        {
+            SceneObject tyre = UIBuild.Node(thumb, "Tyre", new Vector2(0.5f, 0f), new Vector2(74f, 74f), new Vector2(x, 0f), new Vector2(0.5f, 0.5f));
+            UIBuild.Image(tyre, Sprite.Circle(0.5f, Color.Parse("#37474F")) with { GradientEnd = Color.Parse("#1C262B"), GradientDirection = GradientDirection.Radial, OutlineWidth = 4f, Outline = Color.Parse("#0E1417") }, Color.White);
+        }
+        SceneObject tint = UIBuild.Node(o, "Tint", new Vector2(0.5f, 0.5f), new Vector2(330f, 170f), new Vector2(0f, 90f), new Vector2(0.5f, 0.5f));
+        card._carTint = UIBuild.Image(tint, UIBuild.Panel(Color.White, 40f, Color.Clear, 0f), Color.White);
+        SceneObject lockIcon = UIBuild.Node(o, "Lock", new Vector2(0.5f, 0.5f), new Vector2(70f, 70f), new Vector2(0f, 95f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(lockIcon, UIBuild.Panel(Color.Parse("#FFD54F"), 14f, UIBuild.Ink, 4f), Color.White);
+        UIBuild.Label(lockIcon, "Mark", "?", 44f, UIBuild.Ink, new Vector2(70f, 70f));
+        card._lock = lockIcon;
+        SceneObject badge = UIBuild.Node(o, "LevelBadge", new Vector2(0.5f, 0.5f), new Vector2(70f, 70f), new Vector2(-250f, 200f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(badge, Sprite.Circle(0.5f, Color.Parse("#4FC3F7")) with { OutlineWidth = 4f, Outline = UIBuild.Ink }, Color.White);
+        card._levelLabel = UIBuild.Label(badge, "Level", "1", 36f, UIBuild.Ink, new Vector2(70f, 70f));
+        card._levelBadge = badge;
+
+        SceneObject gauge = UIBuild.Node(o, "Gauge", new Vector2(0.5f, 0.5f), new Vector2(440f, 50f), new Vector2(0f, -70f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(gauge, UIBuild.Panel(Color.Parse("#0E1633"), 14f, Color.White.WithAlpha(0.85f), 3f), Color.White);
+        SceneObject fill = UIBuild.Fill(gauge, "Fill");
+        fill.GetComponent<RectLayout>()!.Stretch(5f, 5f, 5f, 5f);
+        card._partsGaugeFill = UIBuild.Image(fill, null, Color.White);
+        SceneObject highlight = UIBuild.Fill(gauge, "Highlight");
+        card._partsGaugeHighlight = UIBuild.Image(highlight, UIBuild.Panel(Color.White, 14f, Color.Clear, 0f), Color.White.WithAlpha(0f));
+        highlight.SetActive(false);
+        card._partsAmountLabel = UIBuild.Label(gauge, "Amount", "", 30f, Color.White, new Vector2(420f, 46f));
+        card._partsGivenLabel = UIBuild.Label(o, "PartsGiven", "", 36f, UIBuild.Gold, new Vector2(600f, 46f), new Vector2(0f, -125f));
+        card._partsHelpLabel = UIBuild.Label(o, "Help", "", 30f, Color.White, new Vector2(600f, 40f), new Vector2(0f, -175f));
+        card._coinConversionLabel = UIBuild.Label(o, "Coins", "", 32f, UIBuild.Gold, new Vector2(300f, 40f), new Vector2(200f, -125f));
+        card._carLoreLabel = UIBuild.Label(o, "Lore", "", 26f, Color.White.WithAlpha(0.8f), new Vector2(600f, 40f), new Vector2(0f, -225f));
+        return card;
+    }
+
+    static GachaSummaryController BuildSummary(SceneObject root, GachaRewardsController controller)
+    {
+        SceneObject o = UIBuild.Fill(root, "Summary");
+        var summary = o.AddComponent<GachaSummaryController>();
+        UIBuild.Label(o, "Title", UIBuild.Text("gacha_summary_title"), 52f, UIBuild.Gold, new Vector2(800f, 70f), new Vector2(0f, 300f));
+        summary._cardsRoot = UIBuild.Node(o, "Cards", new Vector2(0.5f, 0.5f), new Vector2(1100f, 500f), new Vector2(0f, 20f), new Vector2(0.5f, 0.5f));
+        UIBuild.TextButton(o, "Ok", "gacha_ok", new Vector2(1f, 0f), new Vector2(240f, 80f), new Vector2(-160f, 60f),
+            Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, controller.Continue);
+        return summary;
+    }
+
+    // ---- The demo: a box of every reward kind, tapped through ----
+
+    static void BuildDemo(Scene scene)
+    {
+        MenuScene.BuildManagersOnly(scene);
+        SingletonBase<RewardManager>.Ensure(scene);
+        // Opened on its own, the demo plays on a local guest on the shipped configuration.
+        if (UserStateManager.Instance?.PlayerModel == null && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
+        {
+            UserStateManager users = UserStateManager.Instance ?? scene.CreateObject("UserStateManager").AddComponent<UserStateManager>();
+            users.SetLocalState(online.CreateOfflineModel());
+        }
+        if (UserStateManager.Instance?.PlayerModel is { } player && RewardManager.Instance is { } rewards)
+            rewards.AddLootBox(DemoBox(player));
+        GachaRewardsController controller = Build(scene);
+        controller._rewardCardDelay = 0.1f;
+        scene.CreateObject("GachaDemoDriver").AddComponent<GachaDemoDriver>().controller = controller;
+    }
+
+    static LootBox DemoBox(PlayerModel player)
+    {
+        SharedGameConfig config = player.GameConfig;
+        var result = new LogicGachaResult { BoxType = LogicGachaBoxType.BigBox, Coins = 250, Gems = 12, Bolts = 30, Wrenches = 4 };
+        if (config.HelmetData.Values.FirstOrDefault() is { Id: { } helmet })
+            result.Helmets.Add(helmet);
+        if (config.ArenaData.Values.FirstOrDefault() is { Id: { } arena })
+            result.Arenas.Add(arena);
+        // A locked car that unlocks with parts to spare, and an owned one that grows.
+        foreach (LogicCarInfo car in config.CarData.Values.Where(c => c.Id != null).Take(2))
+            result.CarParts.Add(new LogicCarPartsInfo { CarId = car.Id, NumParts = 12 });
+        LogicGachaBoxId? boxId = config.GachaBoxes.Values.FirstOrDefault(b => b.BoxType != LogicGachaBoxType.None)?.Id;
+        return new LootBox(player, boxId, result, null, allowClaimAll: false, allowSummary: true);
+    }
+}
+
+/// <summary>Taps through the demo box as a player would, a little over a tap a second.</summary>
+public sealed class GachaDemoDriver : Component
+{
+    public GachaRewardsController? controller;
+    float _next = 0.8f;
+
+    protected override void Update()
+    {
+        if (controller == null || controller.IsDestroyed || controller.Sequence == GachaSequence.Summary)
+            return;
+        _next -= Clock.DeltaTime;
+        if (_next > 0f)
+            return;
+        _next = 1.1f;
+        controller.OnClick();
+    }
+}
