@@ -37,24 +37,7 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        World world = scene.World;
-        GameLayers.Apply(world);
-        PhysicsSystem.Of(world);
-        if (world.GetSystem<AssetStore>() is null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
-        SingletonBase<AudioManager>.Ensure(scene);
-        SingletonBase<MatchSettings>.Ensure(scene);
-        SingletonBase<MissionManager>.Ensure(scene);
-        SingletonBase<AdsHelper>.Ensure(scene);
-        SingletonBase<InputManager>.Ensure(scene);
-        SingletonBase<QVDialogManager>.Ensure(scene);
-        SingletonBase<OnlineManager>.Ensure(scene);
-        SingletonBase<Modes.Battle.MatchmakingManager>.Ensure(scene);
-        SingletonBase<Tutorial.TutorialSteps>.Ensure(scene);
-        GameManager game = SingletonBase<GameManager>.Ensure(scene);
-        game.activeScene = GameManager.Scenes.Menu;
+        GameManager game = EnsureManagers(scene);
         // The arcade is the one lobby of this build: a first visit opens it whatever lobby was preferred.
         if (game.InitialMenuOrder.Length == 0)
         {
@@ -62,9 +45,6 @@ public static class MenuScene
             game.selectedGameMode = GameMode.Classic;
             game.selectedGameModeName = "classic-1p";
         }
-        // Until the start-up reads the save file, the session keeps its statistics in a fresh record.
-        PlayerDataManager playerData = SingletonBase<PlayerDataManager>.Ensure(scene);
-        playerData.PlayerData ??= new Save.PlayerDataObject();
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
@@ -91,6 +71,33 @@ public static class MenuScene
         scene.CreateObject(nameof(Modes.Battle.BattleEventManager)).AddComponent<Modes.Battle.BattleEventManager>();
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
         Currency.CurrencyBar.Create(scene);
+    }
+
+    /// <summary>The managers every menu scene runs with; without a session yet, the session manager starts one.</summary>
+    public static GameManager EnsureManagers(Scene scene)
+    {
+        World world = scene.World;
+        GameLayers.Apply(world);
+        PhysicsSystem.Of(world);
+        if (world.GetSystem<AssetStore>() is null)
+            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
+        SingletonBase<ResourceManagerMono>.Ensure(scene);
+        SingletonBase<LocalizationManager>.Ensure(scene);
+        SingletonBase<AudioManager>.Ensure(scene);
+        SingletonBase<MatchSettings>.Ensure(scene);
+        SingletonBase<MissionManager>.Ensure(scene);
+        SingletonBase<AdsHelper>.Ensure(scene);
+        SingletonBase<InputManager>.Ensure(scene);
+        SingletonBase<QVDialogManager>.Ensure(scene);
+        SingletonBase<OnlineManager>.Ensure(scene);
+        SingletonBase<Modes.Battle.MatchmakingManager>.Ensure(scene);
+        SingletonBase<Tutorial.TutorialSteps>.Ensure(scene);
+        GameManager game = SingletonBase<GameManager>.Ensure(scene);
+        game.activeScene = GameManager.Scenes.Menu;
+        // Until the start-up reads the save file, the session keeps its statistics in a fresh record.
+        PlayerDataManager playerData = SingletonBase<PlayerDataManager>.Ensure(scene);
+        playerData.PlayerData ??= new Save.PlayerDataObject();
+        return game;
     }
 
     // The player's name at the top left opens the profile.
