@@ -31,6 +31,7 @@ public sealed class KioskShopMenu : Component
     UIText? _popupTitle;
     UIText? _popupBody;
     SceneObject? _popupConfirm;
+    UIText? _popupConfirmLabel;
     SceneObject? _popupCancel;
     UIText? _toast;
     float _toastUntil;
@@ -115,6 +116,7 @@ public sealed class KioskShopMenu : Component
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), ConfirmPopup, 30f);
         _popupCancel = TextButton(box, "Cancel", "shop_cancel", new Vector2(0.5f, 0.5f), new Vector2(210f, 72f), new Vector2(-120f, -105f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, ClosePopup, 30f);
+        _popupConfirmLabel = _popupConfirm.GetComponentInChildren<UIText>();
         _popup.SetActive(false);
     }
 
@@ -206,7 +208,7 @@ public sealed class KioskShopMenu : Component
             return;
         _popupTitle!.Text = title;
         _popupBody!.Text = body;
-        _popupConfirm!.GetComponentInChildren<UIText>()!.Text = Text(confirmKey);
+        _popupConfirmLabel!.Text = Text(confirmKey);
         _popupCancel!.SetActive(_pendingStep != ShopPurchaseStep.NotEnoughCurrency || _pending?.PriceKind == ShopPriceKind.Gems);
         _popup.SetActive(true);
     }
