@@ -48,7 +48,17 @@ public sealed class KioskShopMenu : Component
     /// <summary>The page to open first (a shop id), set by the opener before the scene starts.</summary>
     public static string? RequestedPage { get; set; }
 
-    protected override void Start() => TryBuild();
+    public const string BackKeyId = "kiosk_shop";
+
+    protected override void Start()
+    {
+        // The back key closes the popup first, then leaves for the menu.
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
+        TryBuild();
+    }
+
+    protected override void OnDestroy() => InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
 
     protected override void Update()
     {
