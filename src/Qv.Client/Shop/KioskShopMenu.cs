@@ -49,6 +49,7 @@ public sealed class KioskShopMenu : Component
     public static string? RequestedPage { get; set; }
 
     public const string BackKeyId = "kiosk_shop";
+    public const string PopupBackKeyId = "kiosk_shop_popup";
 
     protected override void Start()
     {
@@ -58,7 +59,22 @@ public sealed class KioskShopMenu : Component
         TryBuild();
     }
 
-    protected override void OnDestroy() => InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+    protected override void OnDestroy()
+    {
+        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+    }
+
+    /// <summary>Presses the first card of the first page that sells for currency, as a player would.</summary>
+    public bool PressFirstCurrencyCard()
+    {
+        ShopCard? card = _pages.SelectMany(p => p.Cards).FirstOrDefault(c => c.PriceKind != ShopPriceKind.RealMoney);
+        if (card == null)
+            return false;
+        SelectPage(_pages.FindIndex(p => p.ShopId == card.ShopId));
+        OnCardPressed(card);
+        return true;
+    }
 
     protected override void Update()
     {
@@ -221,6 +237,8 @@ public sealed class KioskShopMenu : Component
         _popupConfirmLabel!.Text = Text(confirmKey);
         _popupCancel!.SetActive(_pendingStep != ShopPurchaseStep.NotEnoughCurrency || _pending?.PriceKind == ShopPriceKind.Gems);
         _popup.SetActive(true);
+        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(PopupBackKeyId, () => { ClosePopup(); return true; }));
     }
 
     public void ConfirmPopup()
@@ -259,6 +277,7 @@ public sealed class KioskShopMenu : Component
     {
         _popup?.SetActive(false);
         _pending = null;
+        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
     }
 
     void ShowToast(string text)

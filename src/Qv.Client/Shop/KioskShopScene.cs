@@ -12,10 +12,19 @@ public static class KioskShopScene
 {
     public const string Name = "Shop";
 
+    /// <summary>The shop with a purchase confirmation open, for the smoke runs.</summary>
+    public const string ConfirmShowcaseName = "ShopConfirm";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(Name, Build);
+        registry.Register(ConfirmShowcaseName, scene =>
+        {
+            Build(scene);
+            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+                s.World.FindComponent<KioskShopMenu>()?.PressFirstCurrencyCard();
+        });
     }
 
     public static void Build(Scene scene)

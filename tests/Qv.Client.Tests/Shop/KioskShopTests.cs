@@ -2,6 +2,7 @@ using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.Shop;
 using Qv.Client.Tests.App;
+using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
@@ -71,10 +72,13 @@ public sealed class KioskShopTests : IDisposable
         SetGems(coins.Product.Cost + 5);
         int before = Model.Inventory.NumCoins;
 
+        Assert.Equal(KioskShopMenu.BackKeyId, InputManager.Require().TopEscapeActionId);
         _menu.OnCardPressed(coins);
         Assert.True(_menu.PopupOpen);
-        // Cancelling buys nothing.
-        _menu.ClosePopup();
+        // Cancelling, here with the back key, buys nothing and leaves the kiosk open.
+        InputManager.Require().OnEscapeAction();
+        Assert.False(_menu.PopupOpen);
+        Assert.Equal(KioskShopMenu.BackKeyId, InputManager.Require().TopEscapeActionId);
         _game.Settle();
         Assert.Equal((before, coins.Product.Cost + 5), (Model.Inventory.NumCoins, Model.Inventory.NumGems));
 
