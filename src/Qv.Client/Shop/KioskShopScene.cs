@@ -1,7 +1,5 @@
-using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.UI;
-using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 
@@ -30,11 +28,7 @@ public static class KioskShopScene
     public static void Build(Scene scene)
     {
         MenuScene.EnsureManagers(scene);
-        SceneObject cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = MenuScene.CameraHalfHeight;
-        camera.BackgroundColor = Color.Parse("#16213A");
+        MenuScene.CreateCamera(scene);
 
         SceneObject canvas = scene.CreateObject("KioskShop");
         canvas.AddComponent<Canvas>().SortOrder = 0;

@@ -46,11 +46,7 @@ public static class MenuScene
             game.selectedGameModeName = "classic-1p";
         }
 
-        SceneObject cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = CameraHalfHeight;
-        camera.BackgroundColor = Color.Parse("#16213A");
+        CreateCamera(scene);
 
         MenuHandler.EnsureIn(scene);
 
@@ -98,6 +94,17 @@ public static class MenuScene
         PlayerDataManager playerData = SingletonBase<PlayerDataManager>.Ensure(scene);
         playerData.PlayerData ??= new Save.PlayerDataObject();
         return game;
+    }
+
+    /// <summary>The camera of the menus' world pictures.</summary>
+    public static Camera CreateCamera(Scene scene)
+    {
+        SceneObject cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CameraHalfHeight;
+        camera.BackgroundColor = Color.Parse("#16213A");
+        return camera;
     }
 
     // The player's name at the top left opens the profile.
