@@ -62,6 +62,7 @@ public sealed class DesktopHost : IDisposable
             ShippedConfig = shippedConfig,
             Content = content,
             OfflineServerOnWorker = true,
+            HandshakeWithinFrame = true,
         });
         _input = game.Input!;
         _render = game.Render!;

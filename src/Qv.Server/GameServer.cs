@@ -44,6 +44,7 @@ public sealed class GameServer : IDisposable
         Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log);
         RidAuth = new RidAuthTokens(store);
         Matchmaking = new Matchmaking.MatchmakingService(store, options.Log);
+        Leaderboards = new Leaderboards.LeaderboardIndex(store, options.Log);
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
     }
 
@@ -60,6 +61,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>Keeps the decks of started battles and answers matchmaking requests.</summary>
     public Matchmaking.MatchmakingService Matchmaking { get; }
+
+    /// <summary>The player leaderboards, ranked from every stored player's row.</summary>
+    public Leaderboards.LeaderboardIndex Leaderboards { get; }
 
     /// <summary>Signs the tokens of the publisher's real-name check.</summary>
     public RidAuthTokens RidAuth { get; }

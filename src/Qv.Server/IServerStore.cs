@@ -1,3 +1,4 @@
+using Qv.Server.Leaderboards;
 using Qv.Server.Payments;
 using Qv.Shared.Values;
 
@@ -23,6 +24,15 @@ public interface IServerStore : IDisposable
     /// durable in the same commit, so a delivered order and the grant it paid for never part.
     /// </summary>
     Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders);
+
+    /// <summary>
+    /// Queues the model, changes of the player's orders and the player's leaderboard row: all
+    /// become durable in the same commit, so a board never ranks a state the store lost.
+    /// </summary>
+    Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row);
+
+    /// <summary>Every player's leaderboard row (queued ones included), for the leaderboard index.</summary>
+    IReadOnlyList<StoredLeaderboardRow> LoadLeaderboardRows();
 
     /// <summary>Queues a new or changed payment order.</summary>
     Task SaveOrder(PaymentOrder order);

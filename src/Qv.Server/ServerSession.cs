@@ -1,5 +1,6 @@
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
+using Qv.Server.Leaderboards;
 using Qv.Server.Payments;
 using Qv.Shared.Actions;
 using Qv.Shared.Model;
@@ -374,8 +375,7 @@ public sealed class ServerSession
                 _peer.Send(_server.Matchmaking.FindOpponent(Model!));
                 return;
             case PlayerLeaderboardsRequest leaderboards:
-                // No leaderboard is kept yet: the request goes unanswered and the session goes on.
-                Options.Log($"#ServerSession - Leaderboard request {leaderboards.Type} ({leaderboards.Tag}) of {PlayerId} dropped: no leaderboards are kept");
+                _peer.Send(_server.Leaderboards.Answer(Model!, leaderboards));
                 return;
             case PlayerChecksumMismatchDetails details:
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({details.Operation}): {details.Difference}");
@@ -491,16 +491,17 @@ public sealed class ServerSession
             Terminate(SessionTerminationReason.ProtocolError);
             return false;
         }
-        _lastSave = SaveWithOrders(encoded);
+        _lastSave = SaveWithOrders(model, encoded);
         return true;
     }
 
-    private Task SaveWithOrders(byte[] encoded)
+    // The leaderboard row rides in the model's commit, and the boards take it at once.
+    private Task SaveWithOrders(PlayerModel model, byte[] encoded)
     {
-        if (_deliveredOrders.Count == 0)
-            return _server.Players.Save(PlayerId, encoded);
-        Task saved = _server.Store.SavePlayer(PlayerId, encoded, _deliveredOrders.ToArray());
+        StoredLeaderboardRow row = StoredLeaderboardRow.Of(model);
+        Task saved = _server.Store.SavePlayer(PlayerId, encoded, _deliveredOrders.ToArray(), row);
         _deliveredOrders.Clear();
+        _server.Leaderboards.Put(row);
         return saved;
     }
 
@@ -642,7 +643,7 @@ public sealed class ServerSession
             ApplyUnreportedGifts(Model);
             byte[] encoded = PlayerStore.Encode(Model);
             if (encoded.Length <= _server.MaxModelBytes)
-                _lastSave = SaveWithOrders(encoded);
+                _lastSave = SaveWithOrders(Model, encoded);
             else
                 Options.Log($"#ServerSession - The model of {PlayerId} would take {encoded.Length} bytes; the stored one stays");
         }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Qv.Server.Leaderboards;
 using Qv.Server.Payments;
 using Qv.Shared.Values;
 
@@ -44,6 +45,8 @@ public sealed class SqliteServerStore : IServerStore
             CREATE TABLE IF NOT EXISTS orders (id TEXT PRIMARY KEY, player_id INTEGER NOT NULL, product_id TEXT NOT NULL,
                 price_raw INTEGER NOT NULL, paid_at INTEGER NOT NULL, subscription_expires_at INTEGER NOT NULL, delivered INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS orders_undelivered ON orders (player_id, delivered);
+            CREATE TABLE IF NOT EXISTS leaderboard (player_id INTEGER PRIMARY KEY, country TEXT, tags TEXT NOT NULL, total_trophies INTEGER NOT NULL,
+                best_team INTEGER NOT NULL, zv_total INTEGER NOT NULL, zv_high INTEGER NOT NULL, data BLOB NOT NULL);
             """);
         _thread = new Thread(WriteLoop) { IsBackground = true, Name = "SqliteServerStore writer" };
     }
@@ -143,7 +146,15 @@ public sealed class SqliteServerStore : IServerStore
         }
     }
 
-    public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders)
+    public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders) => QueuePlayer(playerId, model, orders, null);
+
+    public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        return QueuePlayer(playerId, model, orders, row);
+    }
+
+    private Task QueuePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow? row)
     {
         ArgumentNullException.ThrowIfNull(model);
         ArgumentNullException.ThrowIfNull(orders);
@@ -153,9 +164,39 @@ public sealed class SqliteServerStore : IServerStore
             _pending.Players[playerId.Raw] = model;
             foreach (PaymentOrder order in orders)
                 _pending.Orders[order.OrderId] = order;
+            if (row != null)
+                _pending.Leaderboard[playerId.Raw] = row;
             Monitor.Pulse(_gate);
             return _pending.Done.Task;
         }
+    }
+
+    public IReadOnlyList<StoredLeaderboardRow> LoadLeaderboardRows()
+    {
+        var byPlayer = new Dictionary<ulong, StoredLeaderboardRow>();
+        using (SqliteConnection connection = OpenReader())
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data FROM leaderboard ORDER BY player_id";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var id = EntityId.FromRaw(unchecked((ulong)reader.GetInt64(0)));
+                byPlayer[id.Raw] = new StoredLeaderboardRow(id, reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetString(2),
+                    reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), (byte[])reader[7]);
+            }
+        }
+        lock (_gate)
+        {
+            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            {
+                if (batch == null)
+                    continue;
+                foreach ((ulong raw, StoredLeaderboardRow row) in batch.Leaderboard)
+                    byPlayer[raw] = row;
+            }
+        }
+        return byPlayer.Values.ToList();
     }
 
     public Task SaveOrder(PaymentOrder order)
@@ -376,6 +417,7 @@ public sealed class SqliteServerStore : IServerStore
         WriteRows(transaction, batch.Players, batch.Accounts.Values);
         WriteOrders(transaction, batch.Orders.Values);
         WriteDecks(transaction, batch.Decks.Values);
+        WriteLeaderboard(transaction, batch.Leaderboard.Values);
         transaction.Commit();
     }
 
@@ -459,6 +501,36 @@ public sealed class SqliteServerStore : IServerStore
         }
     }
 
+    private void WriteLeaderboard(SqliteTransaction transaction, IEnumerable<StoredLeaderboardRow> rows)
+    {
+        using SqliteCommand command = _writer.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data) "
+            + "VALUES ($player, $country, $tags, $trophies, $team, $zvTotal, $zvHigh, $data) ON CONFLICT (player_id) DO UPDATE SET "
+            + "country = excluded.country, tags = excluded.tags, total_trophies = excluded.total_trophies, best_team = excluded.best_team, "
+            + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data";
+        SqliteParameter player = command.Parameters.Add("$player", SqliteType.Integer);
+        SqliteParameter country = command.Parameters.Add("$country", SqliteType.Text);
+        SqliteParameter tags = command.Parameters.Add("$tags", SqliteType.Text);
+        SqliteParameter trophies = command.Parameters.Add("$trophies", SqliteType.Integer);
+        SqliteParameter team = command.Parameters.Add("$team", SqliteType.Integer);
+        SqliteParameter zvTotal = command.Parameters.Add("$zvTotal", SqliteType.Integer);
+        SqliteParameter zvHigh = command.Parameters.Add("$zvHigh", SqliteType.Integer);
+        SqliteParameter data = command.Parameters.Add("$data", SqliteType.Blob);
+        foreach (StoredLeaderboardRow row in rows)
+        {
+            player.Value = unchecked((long)row.PlayerId.Raw);
+            country.Value = (object?)row.Country ?? DBNull.Value;
+            tags.Value = row.Tags;
+            trophies.Value = row.TotalTrophies;
+            team.Value = row.BestTeam;
+            zvTotal.Value = row.ZaveVodezeTotal;
+            zvHigh.Value = row.ZaveVodezeHigh;
+            data.Value = row.Data;
+            command.ExecuteNonQuery();
+        }
+    }
+
     // The import and its mark share one transaction: a crash half way imports again next time.
     private void ImportOnce(string dataFolder, Func<byte[], bool> isReadableModel)
     {
@@ -507,6 +579,8 @@ public sealed class SqliteServerStore : IServerStore
 
         public Dictionary<ulong, StoredDeck> Decks { get; } = new();
 
-        public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0 && Orders.Count == 0 && Decks.Count == 0;
+        public Dictionary<ulong, StoredLeaderboardRow> Leaderboard { get; } = new();
+
+        public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0 && Orders.Count == 0 && Decks.Count == 0 && Leaderboard.Count == 0;
     }
 }

@@ -33,6 +33,8 @@ public sealed class SceneEscapeTests
         GoesBack,
         /// <summary>The shop leaves for the menu scene.</summary>
         LeavesShop,
+        /// <summary>The house ad on top closes early.</summary>
+        AdCloses,
     }
 
     static readonly Dictionary<string, Answer> Expected = new(StringComparer.OrdinalIgnoreCase)
@@ -52,6 +54,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.UI.Showcase.LegacyShowcasePages.TooltipScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.LegacyShowcasePages.TabsScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.LegacyShowcasePages.ArcadeTooltipScene] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.HouseAdShowcasePage.Name] = Answer.AdCloses,
         [Qv.Client.Content.ContentGalleryScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
         [MenuScene.Name] = Answer.DialogTakesIt,
@@ -142,6 +145,12 @@ public sealed class SceneEscapeTests
                     Assert.Equal(entries - 1, InputManager.Instance!.EscapeActionCount);
                     Assert.Null(QuitPopup());
                     break;
+                case Answer.AdCloses:
+                    host.StepFrame();
+                    Assert.Null(world.FindComponent<Qv.Client.Services.HouseAdScreen>());
+                    Assert.Equal(entries - 1, InputManager.Instance!.EscapeActionCount);
+                    Assert.Null(QuitPopup());
+                    break;
             }
         }
         finally
@@ -161,6 +170,7 @@ public sealed class SceneEscapeTests
         Answer.DialogTakesIt => QVDialogManager.Instance?.GetCurrentDialog() is not null,
         Answer.GoesBack => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null and not Qv.Client.Modes.Classic.ArcadeMenu }
             && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
+        Answer.AdCloses => InputManager.Instance?.TopEscapeActionId == Qv.Client.Services.HouseAdScreen.EscapeActionId,
         _ => false,
     };
 

@@ -31,6 +31,12 @@ public sealed class DurabilityTests
 
         public byte[] LoadOrCreateSecret(string name, Func<byte[]> create) => inner.LoadOrCreateSecret(name, create);
 
+        public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<Payments.PaymentOrder> orders, Leaderboards.StoredLeaderboardRow row)
+        {
+            Task stored = inner.SavePlayer(playerId, model, orders, row);
+            return Holding ? stored.ContinueWith(_ => Gate.Task, TaskScheduler.Default).Unwrap() : stored;
+        }
+        public IReadOnlyList<Leaderboards.StoredLeaderboardRow> LoadLeaderboardRows() => inner.LoadLeaderboardRows();
         public Task SaveDeck(StoredDeck deck) => inner.SaveDeck(deck);
 
         public IReadOnlyList<StoredDeck> LoadDecks() => inner.LoadDecks();

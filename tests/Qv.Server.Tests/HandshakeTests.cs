@@ -21,25 +21,40 @@ public sealed class HandshakeTests : IDisposable
         public override string ToString() => Name;
     }
 
-    public static TheoryData<Case, ConnectionStateKind> Cases => new()
+    // Every row once a step an update and once with the handshake run on within an update.
+    public static TheoryData<Case, ConnectionStateKind, bool> Cases
     {
-        { new Case("matching"), ConnectionStateKind.Connected },
-        { new Case("older wire protocol", ClientProtocol: 0), ConnectionStateKind.WireProtocolVersionMismatch },
-        { new Case("another game", ClientMagic: "ABCD"), ConnectionStateKind.InvalidGameMagic },
-        { new Case("client older than the server", ClientMin: 30, ClientMax: 31), ConnectionStateKind.LogicVersionMismatch },
-        { new Case("server older than the client", ClientMin: 33, ClientMax: 34), ConnectionStateKind.LogicVersionMismatch },
-        { new Case("overlapping logic ranges", ClientMin: 31, ClientMax: 33), ConnectionStateKind.Connected },
-        { new Case("other commit, strict", ServerCommit: OtherCommit), ConnectionStateKind.CommitIdMismatch },
-        { new Case("no client commit, strict", ClientCommit: ""), ConnectionStateKind.CommitIdMismatch },
-        { new Case("no client commit, only if defined", ClientCommit: "", Rule: CommitIdCheckRule.OnlyIfDefined), ConnectionStateKind.Connected },
-        { new Case("other commit, only if defined", ServerCommit: OtherCommit, Rule: CommitIdCheckRule.OnlyIfDefined), ConnectionStateKind.CommitIdMismatch },
-        { new Case("other commit, disabled", ServerCommit: OtherCommit, Rule: CommitIdCheckRule.Disabled), ConnectionStateKind.Connected },
-        { new Case("server starting", ClusterReady: false), ConnectionStateKind.ClusterNotReady },
-    };
+        get
+        {
+            var data = new TheoryData<Case, ConnectionStateKind, bool>();
+            foreach (bool withinUpdate in new[] { false, true })
+            {
+                foreach ((Case c, ConnectionStateKind expected) in Rows)
+                    data.Add(c, expected, withinUpdate);
+            }
+            return data;
+        }
+    }
+
+    static readonly (Case, ConnectionStateKind)[] Rows =
+    [
+        (new Case("matching"), ConnectionStateKind.Connected),
+        (new Case("older wire protocol", ClientProtocol: 0), ConnectionStateKind.WireProtocolVersionMismatch),
+        (new Case("another game", ClientMagic: "ABCD"), ConnectionStateKind.InvalidGameMagic),
+        (new Case("client older than the server", ClientMin: 30, ClientMax: 31), ConnectionStateKind.LogicVersionMismatch),
+        (new Case("server older than the client", ClientMin: 33, ClientMax: 34), ConnectionStateKind.LogicVersionMismatch),
+        (new Case("overlapping logic ranges", ClientMin: 31, ClientMax: 33), ConnectionStateKind.Connected),
+        (new Case("other commit, strict", ServerCommit: OtherCommit), ConnectionStateKind.CommitIdMismatch),
+        (new Case("no client commit, strict", ClientCommit: ""), ConnectionStateKind.CommitIdMismatch),
+        (new Case("no client commit, only if defined", ClientCommit: "", Rule: CommitIdCheckRule.OnlyIfDefined), ConnectionStateKind.Connected),
+        (new Case("other commit, only if defined", ServerCommit: OtherCommit, Rule: CommitIdCheckRule.OnlyIfDefined), ConnectionStateKind.CommitIdMismatch),
+        (new Case("other commit, disabled", ServerCommit: OtherCommit, Rule: CommitIdCheckRule.Disabled), ConnectionStateKind.Connected),
+        (new Case("server starting", ClusterReady: false), ConnectionStateKind.ClusterNotReady),
+    ];
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_version_row_of_the_hello_is_told_apart(Case c, ConnectionStateKind expected)
+    public void Every_version_row_of_the_hello_is_told_apart(Case c, ConnectionStateKind expected, bool withinUpdate)
     {
         GlobalOptions.Install();
         var clock = new TestClock();
@@ -59,10 +74,21 @@ public sealed class HandshakeTests : IDisposable
         var host = new InProcessServerHost(server);
         var identity = new ClientIdentity(c.ClientMagic, c.ClientMin, c.ClientMax, c.ClientCommit, "test") { ProtocolVersion = c.ClientProtocol };
         using var client = new TestClient(() => new InProcessTransport(host), clock, config, Path.Combine(_folder, "device.credentials"), realTime: false,
-            identity, new ConnectionConfig { CommitIdCheckRule = c.Rule });
+            identity, new ConnectionConfig { CommitIdCheckRule = c.Rule, HandshakeWithinUpdate = withinUpdate });
 
         client.Connection.Connect();
-        client.FramesUntil(() => client.Sessions == 1 || client.Connection.HasFailed, "the handshake ends");
+        int frames = 0;
+        while (client.Sessions == 0 && !client.Connection.HasFailed && frames < 100)
+        {
+            client.Frame();
+            frames++;
+        }
+
+        // A server in the same process answers at once: run on, the handshake ends in the first update.
+        if (withinUpdate)
+            Assert.Equal(1, frames);
+        else
+            Assert.True(frames > 1, $"{frames} frames");
 
         ConnectionState state = client.Connection.State;
         Assert.Equal(expected, state.Kind);

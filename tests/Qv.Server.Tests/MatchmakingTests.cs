@@ -143,16 +143,19 @@ public sealed class MatchmakingSessionTests : IAsyncLifetime
         TestClient second = NewClient(kind, "b");
         var responses = new List<PlayerMatchmakingResponse>();
         second.Dispatcher.AddHandler<PlayerMatchmakingResponse>(responses.Add);
+        var boards = new List<PlayerLeaderboardsResponse>();
+        second.Dispatcher.AddHandler<PlayerLeaderboardsResponse>(boards.Add);
         second.ConnectAndWaitForSession();
-        // The leaderboard request has no answer yet: it must not end the session.
         Assert.True(second.Connection.SendMessage(new PlayerLeaderboardsRequest { Type = LogicLeaderboardType.BattleArenaTotalTrophiesGlobal }));
         Assert.True(second.Connection.SendMessage(new PlayerMatchmakingRequest()));
-        second.FramesUntil(() => responses.Count == 1, "the matchmaking answer");
+        second.FramesUntil(() => responses.Count == 1 && boards.Count == 1, "the matchmaking and leaderboard answers");
 
         PlayerMatchmakingResponse response = responses[0];
         Assert.Equal((first.Connection.PlayerId, false), (response.OpponentId, response.IsGenerated));
         Assert.Equal(first.Model.GameModes.GetBattleDeck(LogicGameMode.BattleArena), response.Data!.CarInfos!.Select(c => c.CarId!));
         Assert.False(second.Connection.State.IsError);
-        Assert.Contains(_server.Log, line => line.Contains("Leaderboard request BattleArenaTotalTrophiesGlobal", StringComparison.Ordinal));
+        // Both stored players are on the global board, the requester among them.
+        Assert.Equal([1, 2], boards[0].Scores!.Select(s => s.Rank));
+        Assert.InRange(boards[0].CurrentPlayerScore!.Rank, 1, 2);
     }
 }

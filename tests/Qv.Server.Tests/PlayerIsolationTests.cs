@@ -37,6 +37,16 @@ public sealed class PlayerIsolationTests
 
         public byte[] LoadOrCreateSecret(string name, Func<byte[]> create) => inner.LoadOrCreateSecret(name, create);
 
+        public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<Payments.PaymentOrder> orders, Leaderboards.StoredLeaderboardRow row)
+        {
+            if (playerId == Stalled)
+            {
+                Entered.Set();
+                Release.Wait(TimeSpan.FromMinutes(1));
+            }
+            return inner.SavePlayer(playerId, model, orders, row);
+        }
+        public IReadOnlyList<Leaderboards.StoredLeaderboardRow> LoadLeaderboardRows() => inner.LoadLeaderboardRows();
         public Task SaveDeck(StoredDeck deck) => inner.SaveDeck(deck);
 
         public IReadOnlyList<StoredDeck> LoadDecks() => inner.LoadDecks();

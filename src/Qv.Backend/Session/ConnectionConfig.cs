@@ -16,4 +16,10 @@ public sealed class ConnectionConfig
     /// <summary>Nothing received for this long ends the connection; zero never does.</summary>
     public TimeSpan ReceiveHardTimeout { get; set; } = TimeSpan.Zero;
     public CommitIdCheckRule CommitIdCheckRule { get; set; } = CommitIdCheckRule.Disabled;
+    /// <summary>
+    /// The hello and the login go on within one update for as long as answers are there, instead of
+    /// one step an update: a server in the same process answers at once, so the session does not wait
+    /// on slow frames. Off where runs count frames.
+    /// </summary>
+    public bool HandshakeWithinUpdate { get; set; }
 }

@@ -126,11 +126,18 @@ public sealed class ServerConnection : IDisposable
         if (_phase == Phase.WaitingToRetry && now >= _retryAt)
             StartAttempt();
 
-        if (_transport != null)
+        for (int pass = 0; _transport != null; pass++)
         {
             _transport.Update();
+            bool received = false;
             while (_transport != null && _transport.TryDequeue(out TransportEvent transportEvent))
+            {
                 HandleEvent(transportEvent, now);
+                received = true;
+            }
+            // Opened, hello, login: the session starts within the passes, or the rest waits for the next update.
+            if (!received || !_config.HandshakeWithinUpdate || pass >= 3 || _phase is not (Phase.WaitingForHello or Phase.WaitingForLogin))
+                break;
         }
 
         CheckTimeouts(now);

@@ -89,6 +89,9 @@ public sealed record GameOptions
 
     /// <summary>The offline deployment's substitute server is made on a worker thread instead of within a frame (the window's start-up); off where runs count frames.</summary>
     public bool OfflineServerOnWorker { get; init; }
+
+    /// <summary>The session's handshake is not held to one step a frame (the window's start-up); off where runs count frames.</summary>
+    public bool HandshakeWithinFrame { get; init; }
 }
 
 /// <summary>The engine systems a game was assembled with (null where its options left one out).</summary>
@@ -119,6 +122,7 @@ public static class GameAssembly
         s_shippedConfig.Value = options.ShippedConfig;
         s_readContent.Value = options.Content;
         s_offlineServerOnWorker.Value = options.OfflineServerOnWorker;
+        s_handshakeWithinFrame.Value = options.HandshakeWithinFrame;
         if (options.Deployment is { } deployment)
             DeploymentConfig.Instance = deployment;
         // Templates name the client's components by class name.
@@ -181,6 +185,7 @@ public static class GameAssembly
     static readonly StateSlot<ShippedConfigImport?> s_shippedConfig = new();
     static readonly StateSlot<Task<ReadContent?>?> s_readContent = new();
     static readonly StateSlot<bool> s_offlineServerOnWorker = new();
+    static readonly StateSlot<bool> s_handshakeWithinFrame = new();
 
     /// <summary>The read of the content records the game was assembled with, once: the registry manager takes it.</summary>
     public static Task<ReadContent?>? TakeReadContent()
@@ -243,6 +248,7 @@ public static class GameAssembly
             online.ApplyLocalUnlockCache = model => PlayerDataManager.Instance?.ApplyLocalCacheToPlayerModel(model);
             online.PreparedShippedConfig = s_shippedConfig.Value;
             online.StartOfflineServerOnWorker = s_offlineServerOnWorker.Value;
+            online.HandshakeWithinFrame = s_handshakeWithinFrame.Value;
             s_shippedConfig.Value = null;
         }
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)

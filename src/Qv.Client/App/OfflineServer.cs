@@ -1,6 +1,9 @@
 using Qv.Engine;
 using Qv.Server;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
 
 namespace Qv.Client.App;
 
@@ -28,6 +31,38 @@ public sealed class OfflineServer : InProcessServerHost
     /// A failure here is left for that open to report.
     /// </summary>
     public static Task WarmUpStore() => Task.Run(SqliteServerStore.WarmUp);
+
+    /// <summary>
+    /// Runs a new player's first session steps once, on a worker and on a model that goes nowhere,
+    /// while the server itself is being made: the real first login on the main thread then finds that
+    /// code ready instead of compiling it while the splash waits. The model is never stored or sent;
+    /// a failure here is left for the real path to report.
+    /// </summary>
+    public static Task WarmUpFirstSession(SharedGameConfig config) => Task.Run(() =>
+    {
+        try
+        {
+            RunFirstSessionSteps(config);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+        }
+    });
+
+    /// <summary>The warm-up's steps on the calling thread: a new player made, logged in, encoded and decoded as the client would; the decoded model.</summary>
+    internal static PlayerModel RunFirstSessionSteps(SharedGameConfig config)
+    {
+        int logicVersion = GlobalOptions.Install().MaxLogicVersion;
+        MetaTime now = MetaTime.FromMillisecondsSinceEpoch(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        var model = new PlayerModel();
+        model.Log.Sink = (_, _, _) => { };
+        model.InitializeNewPlayer(now, config, EntityId.FromRaw(1), "", 1);
+        model.LogicVersion = logicVersion;
+        model.OnInitialLogin();
+        model.OnSessionStarted(now);
+        byte[] encoded = MetaSerialization.SerializeObject<IPlayerModelBase>(model, MetaSerializationFlags.SendOverNetwork, logicVersion);
+        return (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(encoded, MetaSerializationFlags.SendOverNetwork, config, logicVersion)!;
+    }
 
     static readonly StateSlot<OfflineServer?> s_instance = new();
     /// <summary>The running substitute server, once the first offline connection made it.</summary>

@@ -131,7 +131,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         if (string.IsNullOrEmpty(DataFolder))
             DataFolder = DataFiles.ResolveDataFolder(Environment.GetCommandLineArgs());
         GlobalOptions options = GlobalOptions.Install();
-        var config = new ConnectionConfig { CommitIdCheckRule = deployment.CommitIdCheckRule };
+        var config = new ConnectionConfig { CommitIdCheckRule = deployment.CommitIdCheckRule, HandshakeWithinUpdate = HandshakeWithinFrame };
         var identity = new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion,
             BuildCommit.Of(typeof(OnlineManager).Assembly), CurrentBundleVersion.Visible);
         var dispatcher = new MessageDispatcher();
@@ -166,7 +166,12 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             if (StartOfflineServerOnWorker)
             {
                 // An attempt that ends before the server is made leaves it to the next one, not a second server.
-                _offlineServerStarting ??= Task.Run(() => new OfflineServer(options));
+                if (_offlineServerStarting == null)
+                {
+                    _offlineServerStarting = Task.Run(() => new OfflineServer(options));
+                    // Once: a retry after a store failure does not need it again.
+                    _firstSessionWarmUp ??= OfflineServer.WarmUpFirstSession(options.GameConfig);
+                }
                 return new StartingServerTransport(this, _offlineServerStarting);
             }
             try
@@ -212,7 +217,11 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     /// </summary>
     public bool StartOfflineServerOnWorker { get; set; }
 
+    /// <summary>The session's handshake goes as far as the answers allow within a frame (the window's start-up); headless runs that count frames keep one step a frame.</summary>
+    public bool HandshakeWithinFrame { get; set; }
+
     Task<OfflineServer>? _offlineServerStarting;
+    Task? _firstSessionWarmUp;
 
     // On the main thread, once the worker is done: the server becomes this manager's, or its failure this attempt's.
     IMessageTransport TransportToStartedServer(Task<OfflineServer> starting)

@@ -136,7 +136,11 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
 
     public void OnMatchmakingResponseReceived(PlayerMatchmakingResponse response) => MatchmakingResponseReceived?.Invoke(response);
 
-    public void OnLeaderboardsResponseReceived(PlayerLeaderboardsResponse response) => LeaderboardsResponseReceived?.Invoke(response);
+    public void OnLeaderboardsResponseReceived(PlayerLeaderboardsResponse response)
+    {
+        GameManager.Instance?.LeaderboardManager.OnLeaderboardsResponseReceived(response);
+        LeaderboardsResponseReceived?.Invoke(response);
+    }
 
     /// <summary>Builds the model from the server's initial state and starts the session's context.</summary>
     public void SetInitialState(SessionStartSuccess start, bool useLocalState = false)
@@ -458,17 +462,11 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     public void OnRewardSpinnerResultReceived(LogicRewardSpinnerResult result, List<RewardData> rewards) =>
         PlayerModel?.RewardSpinner.SetInformationReceived(result, rewards);
 
-    public void OnEconomySourceEvent(string sourceId, string currency)
-    {
-    }
+    public void OnEconomySourceEvent(string sourceId, string currency) => Services.AnalyticsController.SendEconomySourceAnalytics(sourceId, currency);
 
-    public void OnEconomySinkEvent(string sinkId, string currency)
-    {
-    }
+    public void OnEconomySinkEvent(string sinkId, string currency) => Services.AnalyticsController.SendEconomySinkAnalytics(sinkId, currency);
 
-    public void OnTagsUpdated(IReadOnlyList<string> tags)
-    {
-    }
+    public void OnTagsUpdated(IReadOnlyList<string> tags) => GameManager.Instance?.LeaderboardManager.OnTagsUpdatedResult([.. tags]);
 
     public void OnQuestUpdated(LogicQuestId questId, int completions)
     {

@@ -121,7 +121,8 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
         _itemList.EntryFactory = () => ContentItemListButtonBattle.Create(content, entry);
         _itemList.RandomFactory = () => ContentItemListButtonRandom.Create(content, entry);
 
-        _filterBar = Node(root, "Filters", new Vector2(1f, 1f), new Vector2(330f, 56f), new Vector2(-20f, -20f), new Vector2(1f, 1f));
+        // Under the menu scene's currency bar, which holds the top right corner.
+        _filterBar = Node(root, "Filters", new Vector2(1f, 1f), new Vector2(330f, 56f), new Vector2(-20f, -64f), new Vector2(1f, 1f));
         _filter = _filterBar.AddComponent<CarSelectionFilter>();
         _filter.ItemList = _itemList;
         SceneObject sort = Node(_filterBar, "Sort", new Vector2(0f, 0.5f), new Vector2(200f, 50f), Vector2.Zero, new Vector2(0f, 0.5f));
@@ -141,7 +142,7 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
         ClickButton(traits, _filter.OpenFilterPopup);
         Label(traits, "Sign", Text("filter"), 18f, Color.White, new Vector2(50f, 40f));
         _filter._filterButtonText = Label(_filterBar, "TraitName", "", 16f, Color.Parse("#BBDEFB"), new Vector2(330f, 20f), new Vector2(0f, -40f));
-        _filter._filterPopup = Node(root, "TraitPopup", new Vector2(1f, 1f), new Vector2(270f, 420f), new Vector2(-20f, -86f), new Vector2(1f, 1f));
+        _filter._filterPopup = Node(root, "TraitPopup", new Vector2(1f, 1f), new Vector2(270f, 420f), new Vector2(-20f, -150f), new Vector2(1f, 1f));
         Image(_filter._filterPopup, Panel(Ink.WithAlpha(0.95f), 18f, Gold, 2f), Color.White, raycast: true);
         SceneObject buttons = Node(_filter._filterPopup, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(250f, 400f));
         LayoutGroup layout = buttons.AddComponent<LayoutGroup>();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Engine;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Match;
@@ -138,7 +139,7 @@ public partial class BaseScene
         }
         AdsHelper.InterstitialClosed += Closed;
         AdsHelper.SpinnerSkipped = false;
-        ads.ShowInterstitial("EndScreen", 10, AdsHelper.EndScreenInterstitialPlacement, 0);
+        ads.ShowInterstitial(AdRewardType.Coins, "EndScreen", ClientGrantLimits.InterstitialCoins, AdsHelper.EndScreenInterstitialPlacement, 0);
         return true;
     }
 

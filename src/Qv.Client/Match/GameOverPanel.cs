@@ -1,5 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Missions;
+using Qv.Client.Services;
+using Qv.Shared.Actions;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 
@@ -13,6 +15,12 @@ public sealed class GameOverPanel : Component
     public SceneObject? buttonPanelObj;
     public SceneObject? shineObj;
     public UIText? infoText;
+    public SceneObject? buttonAdObj;
+
+    /// <summary>The rewarded-video placement the end panel offers coins on.</summary>
+    public const string AdPlacement = "endscreen";
+
+    bool _adTaken;
 
     GameUI? GameUi => Object.GetComponentInParent<GameUI>();
 
@@ -32,6 +40,30 @@ public sealed class GameOverPanel : Component
             buttonSetupObj?.SetActive(false);
         if (infoText != null)
             infoText.Text = "";
+        _adTaken = false;
+        RefreshAdButton();
+    }
+
+    // A house ad may finish loading while the panel is open.
+    protected override void Update() => RefreshAdButton();
+
+    void RefreshAdButton()
+    {
+        if (buttonAdObj == null)
+            return;
+        bool show = !_adTaken && (AdsHelper.Instance?.IsAdReady(AdPlacement) ?? false);
+        if (buttonAdObj.ActiveSelf != show)
+            buttonAdObj.SetActive(show);
+    }
+
+    /// <summary>One rewarded video per end panel, for coins.</summary>
+    public void OnClickWatchAd()
+    {
+        if (_adTaken || AdsHelper.Instance is not { } ads || !ads.IsAdReady(AdPlacement))
+            return;
+        _adTaken = true;
+        RefreshAdButton();
+        ads.ShowRewardedAd(AdRewardType.Coins, "EndScreen", ClientGrantLimits.MaxRewardedAdCoins, AdPlacement, 0);
     }
 
     protected override void OnDisable()

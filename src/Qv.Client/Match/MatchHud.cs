@@ -244,6 +244,8 @@ public static class MatchHud
         over.buttonSetupObj = TextButton(buttons, "Setup", "setup", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), new Vector2(240f, 0f),
             Color.Parse("#E1BEE7"), Color.Parse("#8E24AA"), Color.Parse("#2A0033"), over.OnClickSetup);
         over.infoText = Label(panel, "Info", "", 24f, Color.White, new Vector2(700f, 36f), new Vector2(0f, -180f));
+        over.buttonAdObj = TextButton(panel, "Watch Ad", "end_ad_watch_coins", new Vector2(0.5f, 0f), new Vector2(420f, 72f), new Vector2(0f, 196f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2E12"), over.OnClickWatchAd);
         return panel;
     }
 

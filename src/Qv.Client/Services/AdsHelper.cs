@@ -1,15 +1,65 @@
-using Qv.Engine;
+using System.Collections;
 using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Engine;
+using Qv.Engine.Scenes;
+using Qv.Shared.Config;
+using Qv.Engine.Storage;
+using Qv.Shared.Actions;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Services;
 
+/// <summary>The reward that the rewarded video being shown will grant; its names go into analytics.</summary>
+public enum AdRewardType
+{
+    None = 0,
+    Coins = 1,
+    SkipMissionWaitTime = 2,
+    SkipMission = 3,
+    DoubleMissionRewardCoins = 4,
+    UnlockDailyMission = 5,
+    Tickets = 6,
+    LastChanceFootball = 7,
+    HotTickets = 8,
+    TryOutZipstreakIAP = 9,
+    TryOutIAPPopup = 10,
+    CoinShower = 11,
+    EventCurrency = 12,
+    MissionTickets = 13,
+    Tokens = 14,
+}
+
+/// <summary>The placement names an adapter accepts; any other name is never ready.</summary>
+public static class AdPlacements
+{
+    public static readonly string[] RewardedPlacements =
+    [
+        "video", "rewardedVideo", "prizeMachineWatchAdButton", "missionSkip", "iAPMenu", "unlockDailyMission", "endscreen",
+        "doubleMissionReward", "doubleDailyChallengeReward", "raidBossTickets", "EventCurrencyPopupGetTicketsForAd",
+        "MissionTicketsPopupGetTicketsForAd", "VavaviZaVevivozevGetTicketsForAd", "2PCoinShower", "gameOverOffer", "dailyGacha",
+        "progressiveAd", "rewardSpinner", "RaidBossGetTicketsForAd", "calendar", "classic1p", "classic2p", "shopRefresh",
+    ];
+
+    public static readonly string[] InterstitialPlacements = ["DefaultInterstitial", "EndScreenInterstitial", "wifiInterstitial"];
+}
+
 /// <summary>
-/// The one entry point for advertising. This build has no ad network, so no placement is ever ready:
-/// every question about an ad answers "not ready" and every request to show one shows nothing.
+/// The one entry point for advertising: readiness by placement, rewarded videos and their grants,
+/// interstitials with their cooldown in real time, muting while an ad plays, and the ad analytics.
+/// The desktop's one adapter shows house ads of our own.
 /// </summary>
 public sealed class AdsHelper : SingletonBase<AdsHelper>
 {
     public const string EndScreenInterstitialPlacement = "EndScreenInterstitial";
+    public const string RewardedAdSource = ClientGrantLimits.RewardedAdSource;
+    public const string InterstitialSource = ClientGrantLimits.InterstitialSource;
+
+#if DEBUG
+    static readonly bool s_debugBuild = true;
+#else
+    static readonly bool s_debugBuild = false;
+#endif
 
     static readonly StateSlot<bool> s_spinnerSkipped = new();
     /// <summary>Set when a reward spinner opens, cleared when an end screen queues an interstitial.</summary>
@@ -19,8 +69,6 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         set => s_spinnerSkipped.Value = value;
     }
 
-    // Raised by an ad network's adapter when its interstitial closes; this build has none.
-#pragma warning disable CS0067
     static readonly StateSlot<Action?> s_interstitialClosed = new();
     /// <summary>Raised when an interstitial has closed.</summary>
     public static event Action? InterstitialClosed
@@ -29,41 +77,398 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         remove => s_interstitialClosed.Value -= value;
     }
 
-#pragma warning restore CS0067
+    /// <summary>Raised after every rewarded video closes, whatever its outcome.</summary>
+    public event Action? RewardedAdClosed;
 
     /// <summary>In-game advertising boards may not show in this build.</summary>
     public static bool ShowInGameAds => false;
 
-    public bool IsAdReady(string placement, bool logAnalytics = false)
+    AdRewardType _currentAdRewardType;
+    int _ticketReward;
+    int _coinReward;
+    int _tokenReward;
+    int _hotTicketReward;
+    int _eventCurrencyReward;
+    int _missionTicketsReward;
+    int _showedCoins;
+    bool _isInitialized;
+    List<IAdNetwork>? _allNetworks;
+    float _interstitialCooldownTimer;
+    RemoteSettingsManager? _remoteSubscribed;
+
+    /// <summary>Rewarded videos started since launch.</summary>
+    public int AdsWatchedThisSession { get; private set; }
+
+    /// <summary>Builds the adapter at start-up; tests hand in their own.</summary>
+    public Func<AdsHelper, IAdNetwork>? NetworkFactory { get; set; }
+
+    public AdRewardType CurrentAdRewardType => _currentAdRewardType;
+
+    public float InterstitialCooldownTimer => _interstitialCooldownTimer;
+
+    public bool IsInitialized => _isInitialized;
+
+    public IAdNetwork? ActiveNetwork => _allNetworks is { Count: > 0 } list ? list[0] : null;
+
+    public int NetworkCount() => _allNetworks?.Count ?? 0;
+
+    protected override void Start() => StartRoutine(StartUp());
+
+    IEnumerator StartUp()
     {
-        _ = placement;
-        _ = logAnalytics;
+        _allNetworks = [NetworkFactory?.Invoke(this) ?? CreateHouseAdNetwork()];
+        while (RemoteSettingsManager.Instance == null || UserStateManager.Instance is not { } users || !users.IsStateInitialized())
+            yield return null;
+        _remoteSubscribed = RemoteSettingsManager.Instance;
+        _remoteSubscribed.OnRemoteSettingsUpdatedEvent -= SetInitialCooldownTimerValue;
+        _remoteSubscribed.OnRemoteSettingsUpdatedEvent += SetInitialCooldownTimerValue;
+        if (!_isInitialized)
+            Initialize();
+    }
+
+    IAdNetwork CreateHouseAdNetwork()
+    {
+        HouseAdvertising houses = GetComponent<HouseAdvertising>() ?? Object.AddComponent<HouseAdvertising>();
+        return new JadeportAdNetwork(houses, () => (Component?)GameManager.Instance ?? this);
+    }
+
+    void Initialize()
+    {
+        foreach (IAdNetwork network in _allNetworks!)
+            network.Initialize(AdPlacements.InterstitialPlacements, AdPlacements.RewardedPlacements);
+        _isInitialized = true;
+        Log.Info($"#AdsHelper - {_allNetworks.Count} ad network(s) initialized");
+    }
+
+    void SetInitialCooldownTimerValue()
+    {
+        if (_remoteSubscribed is { } remote)
+        {
+            _interstitialCooldownTimer = remote.InterstitialCooldownBeforeFirstOne;
+            remote.OnRemoteSettingsUpdatedEvent -= SetInitialCooldownTimerValue;
+        }
+        _remoteSubscribed = null;
+    }
+
+    protected override void Update()
+    {
+        // Real time: a paused game still runs the cooldown down.
+        _interstitialCooldownTimer -= Clock.UnscaledDeltaTime;
+        ActiveNetwork?.Update();
+    }
+
+    // ---- readiness ----
+
+    /// <summary>The active adapter's answer; the second argument has no effect.</summary>
+    public bool IsAdReady(string placement, bool premiumPassCanOverride = false)
+    {
+        _ = premiumPassCanOverride;
+        return ActiveNetwork?.IsAdReady(placement) ?? false;
+    }
+
+    public bool IsInterstitialsAllowed() => ActiveNetwork?.IsInterstitialsAllowed() ?? false;
+
+    public bool IsRewardedVideosAllowed() => ActiveNetwork?.IsRewardedVideosAllowed() ?? false;
+
+    public void SetGdprConsentForAdNetworks(bool value)
+    {
+        if (_allNetworks == null)
+            return;
+        foreach (IAdNetwork network in _allNetworks)
+            network.SetGdprConsent(value);
+    }
+
+    public bool CanShowAds => GameManager.Instance?.HasInternetConnection ?? false;
+
+    // ---- rewarded videos ----
+
+    public void ShowRewardedAd(AdRewardType adRewardType, string from, int currencyRewardAmount, string placementId, int showedCoins,
+        Action<AdRewardType, object?>? rewardGivenCallback = null)
+    {
+        if (!IsAdReady(placementId))
+            return;
+        if (adRewardType == AdRewardType.Tokens)
+        {
+            _tokenReward = currencyRewardAmount;
+        }
+        else
+        {
+            _coinReward = currencyRewardAmount;
+            _showedCoins = showedCoins >= 1 ? showedCoins : currencyRewardAmount;
+        }
+        RewardedVideoOpened(from);
+        ToggleSounds(false);
+        _currentAdRewardType = adRewardType;
+        ActiveNetwork!.ShowRewardedAd(placementId, () => GiveRewardedAdReward(rewardGivenCallback), null, AdClosed);
+        _interstitialCooldownTimer = RemoteSettingsManager.Instance?.InterstitialCooldownAfterRewardedVideo ?? 900f;
+    }
+
+    /// <summary>A rewarded video whose reward the caller grants in <paramref name="success"/>; not ready runs <paramref name="failure"/> at once.</summary>
+    public void ShowCustomRewardedAd(string from, Action? success, Action? failure, string placementId)
+    {
+        if (!IsAdReady(placementId))
+        {
+            failure?.Invoke();
+            return;
+        }
+        ToggleSounds(false);
+        RewardedVideoOpened(from);
+        ActiveNetwork!.ShowRewardedAd(placementId, success, failure, AdClosed);
+        _interstitialCooldownTimer = RemoteSettingsManager.Instance?.InterstitialCooldownAfterRewardedVideo ?? 900f;
+    }
+
+    public void ShowTicketAd(int rewardAmount, string placementId, string from) =>
+        ShowCurrencyAd(AdRewardType.Tickets, rewardAmount, placementId, from, null);
+
+    public void ShowHotTicketAd(int rewardAmount, string placementId, string from) =>
+        ShowCurrencyAd(AdRewardType.HotTickets, rewardAmount, placementId, from, "ShowHotTicketAd");
+
+    public void ShowEventCurrencyAd(int rewardAmount, string placementId, string from) =>
+        ShowCurrencyAd(AdRewardType.EventCurrency, rewardAmount, placementId, from, "ShowEventCurrencyAd");
+
+    public void ShowMissionTicketsAd(int rewardAmount, string placementId, string from) =>
+        ShowCurrencyAd(AdRewardType.MissionTickets, rewardAmount, placementId, from, "ShowMissionTicketsAd");
+
+    // Currency ads grant the amount as given (no multiplier) and leave the interstitial cooldown alone.
+    void ShowCurrencyAd(AdRewardType type, int amount, string placementId, string from, string? logName)
+    {
+        if (logName != null)
+            Log.Info($"#Ads {logName} called");
+        if (!IsAdReady(placementId))
+        {
+            if (logName != null)
+                Log.Info($"#Ads {logName} called, but Ad was not ready");
+            return;
+        }
+        _currentAdRewardType = type;
+        switch (type)
+        {
+            case AdRewardType.Tickets: _ticketReward = amount; break;
+            case AdRewardType.HotTickets: _hotTicketReward = amount; break;
+            case AdRewardType.EventCurrency: _eventCurrencyReward = amount; break;
+            default: _missionTicketsReward = amount; break;
+        }
+        ToggleSounds(false);
+        RewardedVideoOpened(from);
+        ActiveNetwork!.ShowRewardedAd(placementId, () => GiveCurrencyReward(type), null, AdClosed);
+    }
+
+    void GiveCurrencyReward(AdRewardType type)
+    {
+        PlayerAction grant = type switch
+        {
+            AdRewardType.Tickets => new LogicGiveBasicTicketsDebugAction(_ticketReward, RewardedAdSource),
+            AdRewardType.HotTickets => new LogicGiveRiftTicketsDebugAction(_hotTicketReward, RewardedAdSource),
+            AdRewardType.EventCurrency => new LogicGiveBasicTicketsDebugAction(_eventCurrencyReward, RewardedAdSource),
+            _ => new LogicGiveMissionKeysDebugAction(_missionTicketsReward, RewardedAdSource),
+        };
+        Run(grant);
+    }
+
+    void RewardedVideoOpened(string from)
+    {
+        AdsWatchedThisSession++;
+        AnalyticsController.GenericAnalyticsEventV2("ad_started", [new("From", from)]);
+        Log.Info("###AdHelper: Ad opened");
+    }
+
+    void GiveRewardedAdReward(Action<AdRewardType, object?>? rewardGivenCallback)
+    {
+        int multiplier = GameManager.Instance?.GetRewardMultiplier() ?? 1;
+        object? value = null;
+        switch (_currentAdRewardType)
+        {
+            case AdRewardType.Coins:
+                _coinReward *= multiplier;
+                Run(new LogicGiveCoinsDebugAction(_coinReward, RewardedAdSource));
+                ShowFlyingCoins(multiplier);
+                value = _coinReward;
+                break;
+            case AdRewardType.Tokens:
+                _tokenReward *= multiplier;
+                PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+                if (player != null && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season) && season.SeasonId is { } seasonId)
+                    Run(new PlayerGiveBattlePassExperienceDebugAction(seasonId, _tokenReward, RewardedAdSource));
+                else
+                    Run(new LogicGiveCoinsDebugAction(_tokenReward, RewardedAdSource));
+                value = _tokenReward;
+                break;
+        }
+        rewardGivenCallback?.Invoke(_currentAdRewardType, value);
+    }
+
+    void ShowFlyingCoins(int multiplier)
+    {
+        int amount = _showedCoins * multiplier;
+        if (PlayerDataManager.Instance is { } data)
+            data.coinsAwardedFromMission = amount;
+        // The match screen plays them when there is one; otherwise the next scene load clears the amount.
+        if (World.FindComponent<Match.GameUI>() is { } gameUi)
+        {
+            gameUi.PlayFlyingCoins(amount, true);
+            if (PlayerDataManager.Instance is { } played)
+                played.coinsAwardedFromMission = 0;
+        }
+        Log.Info("###AdHelper: Show flying coins!");
+    }
+
+    void AdClosed(string placementId)
+    {
+        ToggleSounds(true);
+        AnalyticsController.GenericAnalyticsEventV2("ad_viewed",
+        [
+            new("ad_type", "rewarded video"),
+            new("source", placementId),
+            new("reward", _currentAdRewardType.ToString()),
+            // Missions are not reported from here yet: their four fields stay empty.
+            new("mission_number", ""),
+            new("mission_name", ""),
+            new("stadium_name", ""),
+            new("stadium_difficulty", ""),
+            new("ad_network_source", ""),
+        ]);
+        Log.Info("###AdHelper: Ad closed!");
+        RewardedAdClosed?.Invoke();
+    }
+
+    // ---- interstitials ----
+
+    public void ShowInterstitial(AdRewardType adRewardType, string from, int coinAmount, string placementId, int showedCoins)
+    {
+        if (!IsAdReady(placementId))
+            return;
+        _coinReward = coinAmount;
+        _showedCoins = showedCoins >= 1 ? showedCoins : coinAmount;
+        AnalyticsController.GenericAnalyticsEventV2("interstitial_started", [new("From", from)]);
+        Log.Info("###AdHelper: Interstitial opened");
+        ToggleSounds(false);
+        _currentAdRewardType = adRewardType;
+        _interstitialCooldownTimer = RemoteSettingsManager.Instance?.InterstitialCooldownAfterInterstitial ?? 180f;
+        ActiveNetwork!.ShowInterstitial(placementId, GiveInterstitialReward, () => Log.Info("###AdHelper: Interstitial failure!"), InterstitialAdClosed);
+    }
+
+    void GiveInterstitialReward()
+    {
+        _coinReward *= GameManager.Instance?.GetRewardMultiplier() ?? 1;
+        Run(new LogicGiveCoinsDebugAction(_coinReward, InterstitialSource));
+        Log.Info("###AdHelper: Give Interstitial reward!");
+    }
+
+    void InterstitialAdClosed(string placementId)
+    {
+        ToggleSounds(true);
+        AnalyticsController.GenericAnalyticsEventV2("interstitial_viewed", [new("source", placementId)]);
+        Log.Info("###AdHelper: Interstitial closed!");
+        s_interstitialClosed.Value?.Invoke();
+        ShowFlyingCoins(GameManager.Instance?.GetRewardMultiplier() ?? 1);
+        Log.Info("###AdHelper: Interstitial closed!");
+    }
+
+    /// <summary>An interstitial is ready, the tutorial is done and the player is not exempt (a debug build ignores the exemptions).</summary>
+    public bool IsInterstitialEnabledForPlayer(string placementId)
+    {
+        bool ready = IsAdReady(placementId);
+        bool tutorialDone = (RemoteSettingsManager.Instance?.InterstitialShowDuringTutorial ?? false) || PlayerDataManager.IsTutorialCompleted();
+        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        bool removed = player != null && player.InApps.IsEligibleForLegacyInterstitialRemoval(player);
+        bool premium = player != null && player.InApps.HasActiveBattlePassPremium(player);
+        Log.Info($"###AdsHelper IsTimeToShowInterstitial:  isReady: {ready} isTutorialCompleted: {tutorialDone} hasRemovedInterstitialsFromIAPPurchase: {removed} hasPremiumPass: {premium} timeLeftUntilNextInterstitial: {_interstitialCooldownTimer}");
+        if (s_debugBuild)
+            return ready && tutorialDone;
+        return !removed && !premium && ready && tutorialDone;
+    }
+
+    public bool IsTimeToShowInterstitial(bool ignoreCooldown) => ignoreCooldown || _interstitialCooldownTimer <= 0f;
+
+    /// <summary>What an end screen hands to the end-of-match chooser.</summary>
+    public sealed class AdPayload
+    {
+        public Match.BaseScene? BaseScene;
+        public Match.GameUI? GameUi;
+        public Func<bool> CanShowRateUs = () => true;
+        public Func<bool> CanShowSpinner = () => true;
+        public Func<bool> CanShowInterstitial = () => true;
+        public bool IgnoreInterstitialCooldown;
+        public Action? RateUsCloseAction;
+        public Action? SpinnerCloseAction;
+        public Action? InterstitialCloseAction;
+        public Action? FailCloseAction;
+    }
+
+    /// <summary>A spinner ad is loaded, the game is online, the spinner was not skipped and the player has spinner ads left.</summary>
+    public bool CanShowRewardSpinnerAd() =>
+        IsAdReady("rewardSpinner")
+        && (GameManager.Instance?.HasInternetConnection ?? false)
+        && !SpinnerSkipped
+        && UserStateManager.Instance?.PlayerModel?.RewardSpinner is { NumRewardSpinnerAdsRemaining: > 0 };
+
+    /// <summary>
+    /// At the end of a match: the rate-us prompt, else the reward-spinner ad, else an interstitial, by the
+    /// player's next ad type. When nothing shows, the fail action runs and the answer is false.
+    /// </summary>
+    public bool TryShowSpinnerAdOrRateUsOrInterstitial(AdPayload payload, out LogicAdType adType)
+    {
+        ArgumentNullException.ThrowIfNull(payload);
+        Log.Info("#AdsHelper - TryShowSpinnerAdOrRateUsOrInterstitial");
+        if (payload.CanShowRateUs() && (GameManager.Instance?.TryShowRateUs(payload.RateUsCloseAction) ?? false))
+        {
+            Log.Info("#AdsHelper - Showing Rate Us Popup");
+            adType = LogicAdType.RateUs;
+            return true;
+        }
+        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        LogicAdType next = player?.InApps.GetNextAdType(player) ?? LogicAdType.Interstitial;
+        bool interstitialPossible = payload.CanShowInterstitial() && IsInterstitialEnabledForPlayer(EndScreenInterstitialPlacement);
+        // The reward-spinner offer joins here once the match screen has one; until then a rewarded turn shows nothing.
+        if (next == LogicAdType.Interstitial && interstitialPossible
+            && TryToShowInterstitialAndAdRemovalOffer(payload.BaseScene, payload.InterstitialCloseAction, payload.IgnoreInterstitialCooldown))
+        {
+            Log.Info("#AdsHelper - Showing Interstitial");
+            adType = LogicAdType.Interstitial;
+            return true;
+        }
+        Log.Info("#AdsHelper - Not showing anything");
+        payload.FailCloseAction?.Invoke();
+        adType = LogicAdType.Interstitial;
         return false;
     }
 
-    /// <summary>An interstitial is loaded for the placement and the player may see one.</summary>
-    public bool IsInterstitialEnabledForPlayer(string placementId) => IsAdReady(placementId);
-
-    /// <summary>The cooldown since the last interstitial has run out (there has been none).</summary>
-    public bool IsTimeToShowInterstitial(bool ignoreCooldown)
-    {
-        _ = ignoreCooldown;
-        return true;
-    }
-
-    /// <summary>Shows nothing while no interstitial is ready, which is always here.</summary>
-    public void ShowInterstitial(string from, int coinAmount, string placementId, int showedCoins)
-    {
-        _ = from;
-        _ = coinAmount;
-        _ = showedCoins;
-        _ = placementId;
-    }
-
     /// <summary>Asks the match to show an interstitial and runs <paramref name="closeAction"/> after it, or at once when none shows.</summary>
-    public static void TryToShowInterstitialAndAdRemovalOffer(Match.BaseScene? scene, Action? closeAction, bool ignoreCooldown)
+    public static bool TryToShowInterstitialAndAdRemovalOffer(Match.BaseScene? scene, Action? closeAction, bool ignoreCooldown)
     {
-        if (scene == null || !scene.TryToShowInterstitialAndAdRemovalOffer(closeAction, ignoreCooldown))
+        void Watched()
+        {
+            UserStateManager.Instance?.ExecuteAction(new LogicWatchAdAction(LogicAdType.Interstitial, true));
             closeAction?.Invoke();
+        }
+        if (scene != null && scene.TryToShowInterstitialAndAdRemovalOffer(Watched, ignoreCooldown))
+            return true;
+        closeAction?.Invoke();
+        return false;
     }
+
+    // ---- sound ----
+
+    void ToggleSounds(bool toggleOn)
+    {
+        if (AudioManager.Instance is not { } audio)
+            return;
+        SettingsStore? settings = World.GetSystem<SettingsStore>();
+        if ((settings?.GetInt(AudioManager.MusicEnabledKey, 1) ?? 1) == 1)
+        {
+            if (toggleOn)
+                audio.UnMuteMusic();
+            else
+                audio.MuteMusic();
+        }
+        if ((settings?.GetInt(AudioManager.SoundFxEnabledKey, 1) ?? 1) == 1)
+        {
+            if (toggleOn)
+                audio.UnMuteFX();
+            else
+                audio.MuteFX();
+        }
+    }
+
+    static void Run(PlayerAction action) => UserStateManager.Instance?.ExecuteAction(action);
 }

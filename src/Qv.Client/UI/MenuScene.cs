@@ -107,11 +107,12 @@ public static class MenuScene
         return camera;
     }
 
-    // The player's name at the top left opens the profile.
+    // The player's name on the bottom row, beside the pools, opens the profile. The top left corner
+    // belongs to the menus: their back and mode buttons sit there.
     static void AddProfileButton(SceneObject sidebar)
     {
-        SceneObject button = UIBuild.Node(sidebar, "ProfileButton", new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(240f, 58f),
-            new System.Numerics.Vector2(134f, -38f), new System.Numerics.Vector2(0.5f, 0.5f));
+        SceneObject button = UIBuild.Node(sidebar, "ProfileButton", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(240f, 58f),
+            new System.Numerics.Vector2(558f, 42f), new System.Numerics.Vector2(0.5f, 0.5f));
         UIBuild.Image(button, UIBuild.Panel(Color.Parse("#243049"), 18f, UIBuild.Ink, 3f), Color.White, raycast: true);
         SceneObject avatar = UIBuild.Node(button, "Avatar", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(42f, 42f),
             new System.Numerics.Vector2(30f, 0f), new System.Numerics.Vector2(0.5f, 0.5f));

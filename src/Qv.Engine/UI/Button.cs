@@ -19,10 +19,16 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>The image the looks apply to; the image on the button's own object when null.</summary>
     public UIImage? TargetImage { get; set; }
 
-    public ButtonLook Normal { get; set; } = new(Color.White);
-    public ButtonLook Highlighted { get; set; } = new(Color.Parse("#F0F0F0"));
-    public ButtonLook Pressed { get; set; } = new(Color.Parse("#C8C8C8"));
-    public ButtonLook Disabled { get; set; } = new(Color.Parse("#C8C8C880"));
+    // A look set after the button is enabled shows at once, not only at the next change of state.
+    public ButtonLook Normal { get => _normalLook; set { _normalLook = value; ApplyLook(); } }
+    public ButtonLook Highlighted { get => _highlightedLook; set { _highlightedLook = value; ApplyLook(); } }
+    public ButtonLook Pressed { get => _pressedLook; set { _pressedLook = value; ApplyLook(); } }
+    public ButtonLook Disabled { get => _disabledLook; set { _disabledLook = value; ApplyLook(); } }
+
+    ButtonLook _normalLook = new(Color.White);
+    ButtonLook _highlightedLook = new(Color.Parse("#F0F0F0"));
+    ButtonLook _pressedLook = new(Color.Parse("#C8C8C8"));
+    ButtonLook _disabledLook = new(Color.Parse("#C8C8C880"));
 
     /// <summary>Whether the keyboard focus may land here; off for buttons that have keys of their own.</summary>
     public bool Navigable { get; set; } = true;

@@ -13,6 +13,18 @@ public static class ClientGrantLimits
     /// <summary>The source of the coins a finished classic match gives.</summary>
     public const string MatchEndSource = "game_end";
 
+    /// <summary>The source of the coins a watched rewarded video gives.</summary>
+    public const string RewardedAdSource = "rewarded_ad";
+
+    /// <summary>The source of the coins an interstitial gives.</summary>
+    public const string InterstitialSource = "interstitial";
+
+    /// <summary>The most coins one rewarded video offers before the multiplier (the end-screen ad).</summary>
+    public const int MaxRewardedAdCoins = 50;
+
+    /// <summary>The coins an interstitial gives before the multiplier.</summary>
+    public const int InterstitialCoins = 10;
+
     // A helmet doubles match rewards (the game's reward multiplier is 1 or 2).
     private const int MaxRewardMultiplier = 2;
 
@@ -23,6 +35,8 @@ public static class ClientGrantLimits
         return source switch
         {
             MatchEndSource => MaxRewardMultiplier * MaxModeRewardCoins(config),
+            RewardedAdSource => MaxRewardMultiplier * MaxRewardedAdCoins,
+            InterstitialSource => MaxRewardMultiplier * InterstitialCoins,
             _ => null,
         };
     }

@@ -49,11 +49,19 @@ sealed class OfflineSession : IDisposable
             int port = _tcp.Port;
             Manager.TransportFactory = (_, config) => new TcpClientTransport("127.0.0.1", port, config.ConnectTimeout);
         }
-        Assert.True(Host.StepUntil(() =>
+        // Over TCP the answers come from other threads: on a loaded machine the frames alone can run
+        // out first, so the wait also lasts twenty real seconds.
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        bool started = false;
+        for (int round = 0; !started && (round == 0 || real.Elapsed < TimeSpan.FromSeconds(20)); round++)
         {
-            Thread.Sleep(1);
-            return UserStateManager.Instance?.IsStateInitialized() == true;
-        }, 3000), "the session start");
+            started = Host.StepUntil(() =>
+            {
+                Thread.Sleep(1);
+                return UserStateManager.Instance?.IsStateInitialized() == true;
+            }, 3000);
+        }
+        Assert.True(started, "the session start");
     }
 
     /// <summary>The server the session runs on.</summary>

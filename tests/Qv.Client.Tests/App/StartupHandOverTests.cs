@@ -106,10 +106,11 @@ public sealed class StartupHandOverTests
     [Fact]
     public void A_substitute_server_made_on_a_worker_starts_the_same_session_as_one_made_in_the_frame()
     {
-        (string Steps, string? Scene, int Cars, LogicTutorialStep Tutorial) Run(bool onWorker)
+        (string Steps, string? Scene, int Cars, LogicTutorialStep Tutorial) Run(bool onWorker, bool handshakeWithinFrame = false)
         {
             using var game = new StartupWorld();
             game.Online.StartOfflineServerOnWorker = onWorker;
+            game.Online.HandshakeWithinFrame = handshakeWithinFrame;
             game.RunStartup();
             Assert.True(game.Online.IsConnected);
             Assert.Same(game.Online.OfflineServer, OfflineServer.Instance);
@@ -117,7 +118,9 @@ public sealed class StartupHandOverTests
             return (string.Join(", ", game.Splash.Steps), game.Splash.OpenedScene, game.Users.PlayerModel.Inventory.UnlockedCars.Count, game.Users.PlayerModel.Tutorial.CurrentTutorialStep);
         }
 
-        Assert.Equal(Run(onWorker: false), Run(onWorker: true));
+        var inFrame = Run(onWorker: false);
+        Assert.Equal(inFrame, Run(onWorker: true));
+        Assert.Equal(inFrame, Run(onWorker: true, handshakeWithinFrame: true));
     }
 
     [Fact]
@@ -144,5 +147,26 @@ public sealed class StartupHandOverTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task The_first_session_warm_up_makes_what_a_first_login_makes_and_leaves_the_game_as_it_was()
+    {
+        using var game = new StartupWorld();
+        game.RunStartup();
+        PlayerModel real = game.Users.PlayerModel!;
+        OfflineServer? server = OfflineServer.Instance;
+        SharedGameConfig config = SharedGameConfig.Current!;
+        string[] files = Directory.GetFiles(game.Folder, "*", SearchOption.AllDirectories);
+
+        PlayerModel warm = OfflineServer.RunFirstSessionSteps(config);
+        await OfflineServer.WarmUpFirstSession(config);
+
+        Assert.Equal(real.Inventory.UnlockedCars.Count, warm.Inventory.UnlockedCars.Count);
+        Assert.Equal(real.Tutorial.CurrentTutorialStep, warm.Tutorial.CurrentTutorialStep);
+        Assert.Same(server, OfflineServer.Instance);
+        Assert.Same(config, SharedGameConfig.Current);
+        Assert.Same(real, game.Users.PlayerModel);
+        Assert.Equal(files, Directory.GetFiles(game.Folder, "*", SearchOption.AllDirectories));
     }
 }

@@ -141,6 +141,10 @@ public sealed class ClientInputTests
             (0, ClientGrantLimits.MatchEndSource, true),
             (201, ClientGrantLimits.MatchEndSource, false),
             (int.MaxValue, ClientGrantLimits.MatchEndSource, false),
+            (100, ClientGrantLimits.RewardedAdSource, true),
+            (101, ClientGrantLimits.RewardedAdSource, false),
+            (20, ClientGrantLimits.InterstitialSource, true),
+            (21, ClientGrantLimits.InterstitialSource, false),
             (10, "anything else", false),
             (10, null, false),
         })

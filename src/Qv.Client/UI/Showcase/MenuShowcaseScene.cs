@@ -25,6 +25,7 @@ public static class MenuShowcaseScene
         CharacterShowcasePage.Register(registry);
         LegacyShowcasePages.Register(registry);
         SidebarShowcasePages.Register(registry);
+        HouseAdShowcasePage.Register(registry);
     }
 
     static void Build(Scene scene)

@@ -1,0 +1,144 @@
+using Qv.Backend.Protocol;
+using Qv.Server.Leaderboards;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Tests;
+
+public sealed class LeaderboardIndexTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-leaderboards-").FullName;
+    readonly List<string> _log = new();
+    SqliteServerStore _store;
+
+    public LeaderboardIndexTests()
+    {
+        _store = SqliteServerStore.Open(_folder, _log.Add);
+    }
+
+    public void Dispose()
+    {
+        _store.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>A new player whose first deck car carries <paramref name="trophies"/>.</summary>
+    static PlayerModel Player(ulong id, int trophies, string country = "", params string[] tags)
+    {
+        var player = new PlayerModel();
+        player.InitializeNewPlayer(MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000), ShippedConfig.Config, EntityId.FromRaw(id), "玩家" + id, id);
+        player.OnInitialLogin();
+        foreach (LogicCar car in player.UnlockedCars.Values)
+            car.NumTrophies = 0;
+        player.UnlockedCars[player.GameModes.GetBattleDeck(LogicGameMode.BattleArena)[0]].NumTrophies = trophies;
+        player.GameModes.BestDeckScore = trophies * 2;
+        player.Avatar.CountryCode = country;
+        player.LeaderboardModel.Tags = [.. tags];
+        return player;
+    }
+
+    async Task Store(params PlayerModel[] players)
+    {
+        foreach (PlayerModel player in players)
+            await _store.SavePlayer(player.PlayerId, PlayerStore.Encode(player), [], StoredLeaderboardRow.Of(player));
+    }
+
+    static PlayerLeaderboardsRequest Request(LogicLeaderboardType type, string? tag = null) => new() { Type = type, Tag = tag };
+
+    static string Board(PlayerLeaderboardsResponse response) =>
+        string.Join(" ", response.Scores!.Select(s => $"{s.Rank}:{s.PlayerName}={s.Score}"));
+
+    [Fact]
+    public async Task Global_boards_rank_every_stored_player_from_one_with_ties_by_the_older_id()
+    {
+        await Store(Player(3, 50), Player(1, 10), Player(2, 50), Player(4, 70));
+        var index = new LeaderboardIndex(_store, _log.Add);
+
+        PlayerLeaderboardsResponse trophies = index.Answer(Player(1, 10), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal));
+        Assert.Equal("1:玩家4=70 2:玩家2=50 3:玩家3=50 4:玩家1=10", Board(trophies));
+        Assert.Equal((4, 10, "玩家1"), (trophies.CurrentPlayerScore!.Rank, trophies.CurrentPlayerScore.Score, trophies.CurrentPlayerScore.PlayerName));
+        Assert.NotEmpty(trophies.Scores![0].CarIds!);
+
+        PlayerLeaderboardsResponse team = index.Answer(Player(2, 50), Request(LogicLeaderboardType.BattleArenaBestTeamGlobal));
+        Assert.Equal("1:玩家4=140 2:玩家2=100 3:玩家3=100 4:玩家1=20", Board(team));
+        Assert.Equal(2, team.CurrentPlayerScore!.Rank);
+    }
+
+    [Fact]
+    public async Task The_requesters_current_model_counts_and_a_board_holds_the_top_hundred_with_the_own_rank_beyond()
+    {
+        for (ulong id = 1; id <= 150; id++)
+            await Store(Player(id, 1000 - (int)id));
+        var index = new LeaderboardIndex(_store, _log.Add);
+
+        // Stored at 850, playing now at 0: ranked last, after every stored player.
+        PlayerLeaderboardsResponse response = index.Answer(Player(150, 0), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal));
+        Assert.Equal(LeaderboardIndex.MaxRows, response.Scores!.Count);
+        Assert.Equal(Enumerable.Range(1, 100), response.Scores.Select(s => s.Rank));
+        Assert.Equal((150, 0), (response.CurrentPlayerScore!.Rank, response.CurrentPlayerScore.Score));
+        Assert.Equal(150, index.Count);
+    }
+
+    [Fact]
+    public async Task Local_boards_hold_the_requesters_country_whatever_its_case_and_tag_boards_the_tags_followers()
+    {
+        await Store(Player(1, 10, "DE", "fast"), Player(2, 20, "de"), Player(3, 30, "GB", "FAST", "slow"), Player(4, 40, "", "fastest"));
+        var index = new LeaderboardIndex(_store, _log.Add);
+
+        PlayerLeaderboardsResponse local = index.Answer(Player(1, 10, "DE", "fast"), Request(LogicLeaderboardType.BattleArenaTotalTrophiesLocal));
+        Assert.Equal("1:玩家2=20 2:玩家1=10", Board(local));
+        Assert.Equal(2, local.CurrentPlayerScore!.Rank);
+
+        PlayerLeaderboardsResponse tagged = index.Answer(Player(2, 20, "de"), Request(LogicLeaderboardType.BattleArenaTotalTrophiesByTag, "fast"));
+        Assert.Equal("1:玩家3=30 2:玩家1=10", Board(tagged));
+        Assert.Equal((0, 20), (tagged.CurrentPlayerScore!.Rank, tagged.CurrentPlayerScore.Score)); // not a follower: no rank
+
+        PlayerLeaderboardsResponse stateless = index.Answer(Player(4, 40), Request(LogicLeaderboardType.BattleArenaBestTeamLocal));
+        Assert.Empty(stateless.Scores!);
+        Assert.Equal(0, stateless.CurrentPlayerScore!.Rank);
+    }
+
+    [Theory]
+    [InlineData(LogicLeaderboardType.ZaveVodezeTotalScoreGlobal, null)]
+    [InlineData(LogicLeaderboardType.ZaveVodezeHighScoreByTag, "fast")]
+    [InlineData(LogicLeaderboardType.CrewTotalTrophies, null)]
+    [InlineData(LogicLeaderboardType.None, null)]
+    [InlineData(LogicLeaderboardType.BattleArenaTotalTrophiesByTag, null)]
+    public async Task Boards_nobody_is_ranked_on_answer_empty_with_the_requesters_unranked_row(LogicLeaderboardType type, string? tag)
+    {
+        await Store(Player(1, 10, "DE", "fast"), Player(2, 20, "DE", "fast"));
+        var index = new LeaderboardIndex(_store, _log.Add);
+
+        PlayerLeaderboardsResponse response = index.Answer(Player(1, 10, "DE", "fast"), Request(type, tag));
+        Assert.Empty(response.Scores!);
+        Assert.Equal(0, response.CurrentPlayerScore!.Rank);
+        Assert.Equal("玩家1", response.CurrentPlayerScore.PlayerName);
+    }
+
+    [Fact]
+    public async Task Rows_are_committed_with_the_model_and_a_later_save_moves_the_player_also_after_a_restart()
+    {
+        await Store(Player(1, 10), Player(2, 20));
+        var index = new LeaderboardIndex(_store, _log.Add);
+        Assert.Equal(2, index.Answer(Player(1, 10), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal)).CurrentPlayerScore!.Rank);
+
+        PlayerModel risen = Player(1, 90, "FR");
+        StoredLeaderboardRow row = StoredLeaderboardRow.Of(risen);
+        Task saved = _store.SavePlayer(risen.PlayerId, PlayerStore.Encode(risen), [], row);
+        index.Put(row);
+        await saved;
+        Assert.Equal("1:玩家1=90 2:玩家2=20", Board(index.Answer(Player(2, 20), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal))));
+
+        // Off the store's writer thread, where the awaits above resumed: closing joins that thread.
+        await Task.Run(() =>
+        {
+            _store.Dispose();
+            _store = SqliteServerStore.Open(_folder, _log.Add);
+        });
+        Assert.NotNull(_store.LoadPlayer(risen.PlayerId));
+        var reopened = new LeaderboardIndex(_store, _log.Add);
+        Assert.Equal("1:玩家1=90 2:玩家2=20", Board(reopened.Answer(Player(2, 20), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal))));
+        Assert.Equal("FR", _store.LoadLeaderboardRows().Single(r => r.PlayerId == risen.PlayerId).Country);
+    }
+}
