@@ -31,6 +31,8 @@ public sealed class SceneEscapeTests
         DialogTakesIt,
         /// <summary>A screen opened over the lobby goes back to it.</summary>
         GoesBack,
+        /// <summary>The shop leaves for the menu scene.</summary>
+        LeavesShop,
         /// <summary>The house ad on top closes early.</summary>
         AdCloses,
     }
@@ -56,6 +58,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.Content.ContentGalleryScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
         [MenuScene.Name] = Answer.DialogTakesIt,
+        [Qv.Client.Shop.KioskShopScene.Name] = Answer.LeavesShop,
+        // Without a config archive this host starts no session, so the shop lists nothing and no popup opens.
+        [Qv.Client.Shop.KioskShopScene.ConfirmShowcaseName] = Answer.LeavesShop,
         // Without a config archive this host starts no session, so these windows never open over their menu.
         [Qv.Client.UI.Showcase.SidebarShowcasePages.ProfileScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.SidebarShowcasePages.PaymentScene] = Answer.AsksToQuit,
@@ -128,7 +133,7 @@ public sealed class SceneEscapeTests
                     Click(host, keys, popup.Transform.Find("Window/Leave")!.Object);
                     Assert.Equal(1, quits);
                     break;
-                case Answer.LeavesForMenu:
+                case Answer.LeavesForMenu or Answer.LeavesShop:
                     Assert.True(StepLoading(host, () => world.ActiveScene.Name == MenuScene.Name, 600), $"Escape in {scene} stayed there");
                     break;
                 case Answer.Pauses:
@@ -162,6 +167,7 @@ public sealed class SceneEscapeTests
     {
         Answer.AsksToQuit => InputManager.Instance is { EscapeActionCount: 0 } || InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         Answer.LeavesForMenu => InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
+        Answer.LeavesShop => InputManager.Instance?.TopEscapeActionId == Qv.Client.Shop.KioskShopMenu.BackKeyId,
         Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: 2 } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
             && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },
         Answer.DialogTakesIt => QVDialogManager.Instance?.GetCurrentDialog() is not null,

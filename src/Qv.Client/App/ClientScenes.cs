@@ -20,6 +20,7 @@ public static class ClientScenes
         UI.Showcase.MenuShowcaseScene.Register(registry);
         Content.ContentGalleryScene.Register(registry);
         UI.MenuScene.Register(registry);
+        Shop.KioskShopScene.Register(registry);
         Garage.GarageShowcase.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
         Match.EndScreen.EndScreenManager.Register(registry);

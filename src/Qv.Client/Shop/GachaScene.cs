@@ -31,7 +31,7 @@ public static class GachaScene
 
     public static GachaRewardsController Build(Scene scene)
     {
-        MenuScene.BuildManagersOnly(scene);
+        MenuScene.EnsureManagers(scene);
         SceneObject cameraObject = scene.CreateObject("Gacha Camera");
         cameraObject.AddComponent<Camera>().BackgroundColor = Sky;
 
@@ -152,7 +152,7 @@ public static class GachaScene
 
     static void BuildDemo(Scene scene)
     {
-        MenuScene.BuildManagersOnly(scene);
+        MenuScene.EnsureManagers(scene);
         SingletonBase<RewardManager>.Ensure(scene);
         // Opened on its own, the demo plays on a local guest on the shipped configuration.
         if (UserStateManager.Instance?.PlayerModel == null && OnlineManager.Instance is { } online && online.TryUseShippedConfig())

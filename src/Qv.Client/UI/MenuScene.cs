@@ -37,12 +37,12 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        BuildManagersOnly(scene);
+        EnsureManagers(scene);
         BuildMenus(scene);
     }
 
-    /// <summary>The managers a menu-side scene needs, without the menus themselves.</summary>
-    public static void BuildManagersOnly(Scene scene)
+    /// <summary>The managers every menu-side scene runs with, without the menus themselves; without a session yet, the session manager starts one.</summary>
+    public static GameManager EnsureManagers(Scene scene)
     {
         World world = scene.World;
         GameLayers.Apply(world);
@@ -72,15 +72,23 @@ public static class MenuScene
         // Until the start-up reads the save file, the session keeps its statistics in a fresh record.
         PlayerDataManager playerData = SingletonBase<PlayerDataManager>.Ensure(scene);
         playerData.PlayerData ??= new Save.PlayerDataObject();
+        return game;
     }
 
-    static void BuildMenus(Scene scene)
+    /// <summary>The camera of the menus' world pictures.</summary>
+    public static Camera CreateCamera(Scene scene)
     {
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = CameraHalfHeight;
         camera.BackgroundColor = Color.Parse("#16213A");
+        return camera;
+    }
+
+    static void BuildMenus(Scene scene)
+    {
+        CreateCamera(scene);
 
         MenuHandler.EnsureIn(scene);
 

@@ -140,7 +140,7 @@ public sealed class CarScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_car_not_owned_shows_its_top_level_full_bars_how_to_get_it_and_the_shop_is_refused_without_a_shop()
+    public void A_car_not_owned_shows_its_top_level_full_bars_how_to_get_it_and_the_shop_opens()
     {
         CarUpgradeMenu screen = Open(Car7);
         Assert.False(screen.CarIsUnlocked);
@@ -153,10 +153,8 @@ public sealed class CarScreenTests : IDisposable
         string top = ((int)screen.CarInfo!.FullHealthForLevel(Player.GameConfig.GetMaxLevelForCar(LogicRarity.Epic))).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(top, screen._currentHealth!.Text);
 
-        using var log = new Qv.Client.Tests.Content.LogCapture();
         screen.OnClickLockedButton();
-        Assert.Contains(log.Infos, l => l.Contains("No scene Shop", StringComparison.Ordinal));
-        Assert.Same(screen, Menus!.CurrentMenu);
+        Assert.True(_world.StepUntil(() => _world.World.ActiveScene.Name == Qv.Client.Shop.KioskShopScene.Name, 600), "the shop did not open");
     }
 
     [Fact]

@@ -576,6 +576,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
         SceneObject play = TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickPlay, 50f);
         play.GetComponent<Button>()!.FirstSelected = true;
+        TextButton(root, "Shop", "open_shop", new Vector2(0.5f, 0f), new Vector2(200f, 54f), new Vector2(220f, 42f),
+            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => Shop.KioskShopScene.Open(World), 30f);
         Label(middle, "Keys", Text("lobby_keys_hint"), 18f, Color.Parse("#B3E5FC"), new Vector2(320f, 28f), new Vector2(0f, -210f));
     }
 

@@ -1,0 +1,345 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Client.UI.Currency;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Shop;
+
+/// <summary>
+/// The kiosk: a tab per shop page, a grid of product cards, and the confirmation and not-enough popups
+/// in front of them. Currency cards buy through the player's buy action; money cards open the payment window.
+/// </summary>
+public sealed class KioskShopMenu : Component
+{
+    public const int CardsPerRow = 4;
+    static readonly Vector2 CardSize = new(250f, 290f);
+    static readonly Color Sky = Color.Parse("#4FC3F7");
+
+    readonly List<ShopPage> _pages = [];
+    readonly List<KioskShopNavigationButton> _tabs = [];
+    SceneObject? _grid;
+    SceneObject? _popup;
+    UIText? _popupTitle;
+    UIText? _popupBody;
+    SceneObject? _popupConfirm;
+    UIText? _popupConfirmLabel;
+    SceneObject? _popupCancel;
+    UIText? _toast;
+    float _toastUntil;
+    ShopCard? _pending;
+    ShopPurchaseStep _pendingStep;
+    bool _built;
+
+    /// <summary>The page shown now, or -1 before the pages exist.</summary>
+    public int SelectedPage { get; private set; } = -1;
+    public IReadOnlyList<ShopPage> Pages => _pages;
+    public ShopCard? PendingCard => _pending;
+    public bool PopupOpen => _popup is { ActiveSelf: true };
+
+    /// <summary>The page to open first (a shop id), set by the opener before the scene starts.</summary>
+    public static string? RequestedPage { get; set; }
+
+    public const string BackKeyId = "kiosk_shop";
+    public const string PopupBackKeyId = "kiosk_shop_popup";
+
+    protected override void Start()
+    {
+        // The back key closes the popup first, then leaves for the menu.
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
+        TryBuild();
+    }
+
+    protected override void OnDestroy()
+    {
+        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+    }
+
+    /// <summary>Presses the first card of the first page that sells for currency, as a player would.</summary>
+    public bool PressFirstCurrencyCard()
+    {
+        ShopCard? card = _pages.SelectMany(p => p.Cards).FirstOrDefault(c => c.PriceKind != ShopPriceKind.RealMoney);
+        if (card == null)
+            return false;
+        SelectPage(_pages.FindIndex(p => p.ShopId == card.ShopId));
+        OnCardPressed(card);
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!_built)
+            TryBuild();
+        if (_toast != null && _toast.Text.Length > 0 && Clock.UnscaledTime >= _toastUntil)
+            _toast.Text = "";
+    }
+
+    // The pages come from the player's config, so the grid waits for the session.
+    void TryBuild()
+    {
+        if (_built || UserStateManager.Instance?.PlayerModel is not { } player)
+            return;
+        _built = true;
+        _pages.AddRange(KioskShopPages.Build(player.GameConfig));
+        BuildFrame();
+        // The opener's request is used once.
+        string? requested = RequestedPage;
+        RequestedPage = null;
+        int first = Math.Max(0, _pages.FindIndex(p => p.ShopId.ToString() == requested));
+        if (_pages.Count > 0)
+            SelectPage(first);
+    }
+
+    void BuildFrame()
+    {
+        SceneObject root = Object;
+        Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#16213A")) with { GradientEnd = Color.Parse("#0B1020") }, Color.White, raycast: true);
+        SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(420f, 70f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
+        Image(title, Panel(Ink.WithAlpha(0.9f), 24f, Gold), Color.White);
+        Label(title, "Label", Text("shop_title"), 42f, Gold, new Vector2(400f, 64f));
+
+        TextButton(root, "Back", "shop_back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(95f, -50f),
+            Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 28f);
+
+        SceneObject tabs = Node(root, "Tabs", new Vector2(0.5f, 1f), new Vector2(900f, 60f), new Vector2(0f, -100f), new Vector2(0.5f, 1f));
+        for (int i = 0; i < _pages.Count; i++)
+        {
+            int index = i;
+            float x = (i - (_pages.Count - 1) / 2f) * 230f;
+            SceneObject tab = Node(tabs, "Tab_" + _pages[i].ShopId, new Vector2(0.5f, 0.5f), new Vector2(215f, 56f), new Vector2(x, 0f));
+            UIImage face = Image(tab, Pill(Color.White, Color.Parse("#CFD8DC"), Ink, 24f), Color.White, raycast: true);
+            ClickButton(tab, () => SelectPage(index));
+            UIText label = Label(tab, "Label", Text(_pages[i].TitleKey), 28f, Ink, new Vector2(200f, 50f));
+            KioskShopNavigationButton nav = tab.AddComponent<KioskShopNavigationButton>();
+            nav.Init(face, label);
+            _tabs.Add(nav);
+        }
+
+        _grid = Node(root, "Grid", new Vector2(0.5f, 0.5f), new Vector2(CardsPerRow * (CardSize.X + 20f), 620f), new Vector2(0f, -80f));
+        _toast = Label(root, "Toast", "", 30f, Gold, new Vector2(900f, 44f), new Vector2(0f, -320f));
+        BuildPopup(root);
+    }
+
+    void BuildPopup(SceneObject root)
+    {
+        _popup = Fill(root, "Popup");
+        Image(_popup, null, Color.Black.WithAlpha(0.6f), raycast: true);
+        SceneObject box = Node(_popup, "Box", new Vector2(0.5f, 0.5f), new Vector2(560f, 330f));
+        Image(box, Panel(Color.Parse("#243049"), 28f, Gold, 4f), Color.White, raycast: true);
+        _popupTitle = Label(box, "Title", "", 36f, Gold, new Vector2(520f, 56f), new Vector2(0f, 115f));
+        _popupBody = Label(box, "Body", "", 28f, Color.White, new Vector2(520f, 120f), new Vector2(0f, 20f));
+        _popupConfirm = TextButton(box, "Confirm", "shop_buy", new Vector2(0.5f, 0.5f), new Vector2(210f, 72f), new Vector2(120f, -105f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), ConfirmPopup, 30f);
+        _popupCancel = TextButton(box, "Cancel", "shop_cancel", new Vector2(0.5f, 0.5f), new Vector2(210f, 72f), new Vector2(-120f, -105f),
+            Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, ClosePopup, 30f);
+        _popupConfirmLabel = _popupConfirm.GetComponentInChildren<UIText>();
+        _popup.SetActive(false);
+    }
+
+    public void SelectPage(int index)
+    {
+        if (index < 0 || index >= _pages.Count || _grid == null)
+            return;
+        bool changed = SelectedPage != index;
+        SelectedPage = index;
+        for (int i = 0; i < _tabs.Count; i++)
+            _tabs[i].SetSelected(i == index);
+        for (int i = _grid.Transform.ChildCount - 1; i >= 0; i--)
+            _grid.Transform.GetChild(i).Object.Destroy();
+        IReadOnlyList<ShopCard> cards = _pages[index].Cards;
+        int rows = (cards.Count + CardsPerRow - 1) / CardsPerRow;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            int row = i / CardsPerRow, column = i % CardsPerRow;
+            int inRow = Math.Min(CardsPerRow, cards.Count - row * CardsPerRow);
+            var at = new Vector2((column - (inRow - 1) / 2f) * (CardSize.X + 20f), ((rows - 1) / 2f - row) * (CardSize.Y + 20f));
+            BuildCard(_grid, cards[i], at);
+        }
+        if (changed)
+            AnalyticsController.SendUIFlowEvent("shop", _pages[index].TitleKey);
+    }
+
+    void BuildCard(SceneObject grid, ShopCard card, Vector2 at)
+    {
+        SceneObject o = Node(grid, "Card_" + card.ShopItemId, new Vector2(0.5f, 0.5f), CardSize, at);
+        Image(o, Sprite.Rectangle(1f, 1f, Color.Parse("#2E3B5C"), 22f) with
+        {
+            GradientEnd = Color.Parse("#1B2333"), OutlineWidth = 3f, Outline = Color.White.WithAlpha(0.4f),
+        }, Color.White);
+        Label(o, "Name", card.Product.Name ?? card.ShopItemId.ToString(), 26f, Color.White, new Vector2(230f, 40f), new Vector2(0f, 115f));
+        (CurrencyType type, int amount) = card.MainReward;
+        Color colour = type == CurrencyType.Gems ? Sky : Gold;
+        // A bigger pile for a bigger amount.
+        int coins = type == CurrencyType.Gems
+            ? (amount >= 1000 ? 3 : amount >= 300 ? 2 : 1)
+            : (amount >= 5000 ? 3 : amount >= 2000 ? 2 : 1);
+        for (int i = 0; i < coins; i++)
+        {
+            SceneObject icon = Node(o, "Icon" + i, new Vector2(0.5f, 0.5f), new Vector2(72f, 72f), new Vector2((i - (coins - 1) / 2f) * 46f, 30f + (i % 2) * 12f));
+            Image(icon, type == CurrencyType.Gems
+                ? Sprite.Rectangle(1f, 1f, colour, 14f) with { GradientEnd = Color.Parse("#0277BD"), OutlineWidth = 3f, Outline = Color.White }
+                : Sprite.Circle(0.5f, colour) with { OutlineWidth = 3f, Outline = Color.Parse("#FF8F00") }, Color.White);
+        }
+        Label(o, "Amount", "x" + amount.ToString("N0", CultureInfo.InvariantCulture), 30f, colour, new Vector2(230f, 40f), new Vector2(0f, -40f));
+        SceneObject buy = TextButton(o, "Buy", "", new Vector2(0.5f, 0f), new Vector2(210f, 62f), new Vector2(0f, 44f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), () => OnCardPressed(card), 28f);
+        buy.AddComponent<PurchaseButton>().Init(card, buy.GetComponentInChildren<UIText>()!);
+    }
+
+    /// <summary>A press on a card: confirm, or say why it cannot be bought.</summary>
+    public void OnCardPressed(ShopCard card)
+    {
+        if (PopupOpen || UserStateManager.Instance is not { PlayerModel: { } player } state)
+            return;
+        IAPManager? iap = GameManager.Instance?.IAPManager;
+        ShopPurchaseStep step = KioskShopPages.Decide(player, card, a => { state.DryExecuteAction(a, out MetaActionResult r); return r; },
+            iap?.IsProductValid(card.Product.ProductId?.ToString() ?? "") ?? false);
+        _pending = card;
+        _pendingStep = step;
+        switch (step)
+        {
+            case ShopPurchaseStep.ConfirmCurrency:
+            case ShopPurchaseStep.ConfirmRealMoney:
+                ShowPopup(Text("shop_confirm_title"), string.Format(Text("shop_confirm_body"), card.Product.Name, PurchaseButton.PriceText(card.Product)),
+                    "shop_buy");
+                break;
+            case ShopPurchaseStep.NotEnoughCurrency:
+                ShowPopup(Text("shop_not_enough_title"), Text(card.PriceKind == ShopPriceKind.Gems ? "shop_not_enough_gems" : "shop_not_enough_coins"),
+                    card.PriceKind == ShopPriceKind.Gems ? "shop_to_gems" : "shop_ok");
+                break;
+            case ShopPurchaseStep.OutOfStock:
+                _pending = null;
+                ShowToast(Text("shop_out_of_stock"));
+                break;
+            default:
+                _pending = null;
+                ShowToast(Text("shop_unavailable"));
+                break;
+        }
+    }
+
+    void ShowPopup(string title, string body, string confirmKey)
+    {
+        if (_popup == null)
+            return;
+        _popupTitle!.Text = title;
+        _popupBody!.Text = body;
+        _popupConfirmLabel!.Text = Text(confirmKey);
+        _popupCancel!.SetActive(_pendingStep != ShopPurchaseStep.NotEnoughCurrency || _pending?.PriceKind == ShopPriceKind.Gems);
+        _popup.SetActive(true);
+        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(PopupBackKeyId, () => { ClosePopup(); return true; }));
+    }
+
+    public void ConfirmPopup()
+    {
+        ShopCard? card = _pending;
+        ClosePopup();
+        if (card == null || UserStateManager.Instance is not { } state)
+            return;
+        switch (_pendingStep)
+        {
+            case ShopPurchaseStep.ConfirmCurrency:
+                var action = new PlayerBuyShopItemAction(card.ShopId, card.ShopItemId);
+                // The model may have changed while the popup was open: run only what would still succeed.
+                if (state.DryExecuteAction(action, out MetaActionResult result))
+                {
+                    state.ExecuteAction(action);
+                    (CurrencyType type, int amount) = card.MainReward;
+                    ShowToast(string.Format(Text("shop_bought"), amount.ToString("N0", CultureInfo.InvariantCulture), Text(type == CurrencyType.Gems ? "gems" : "coins")));
+                }
+                else
+                {
+                    ShowToast(Text(result == ActionResult.NotEnoughGems ? "shop_not_enough_gems" : "shop_unavailable"));
+                }
+                break;
+            case ShopPurchaseStep.ConfirmRealMoney:
+                if (GameManager.Instance?.IAPManager.BuyItem(card.Product.ProductId!.ToString(), "kiosk", null, Menus.Shop) != true)
+                    ShowToast(Text("shop_unavailable"));
+                break;
+            case ShopPurchaseStep.NotEnoughCurrency when card.PriceKind == ShopPriceKind.Gems:
+                SelectPage(_pages.FindIndex(p => p.ShopId.ToString() == KioskShopPages.GemsShopId));
+                break;
+        }
+    }
+
+    public void ClosePopup()
+    {
+        _popup?.SetActive(false);
+        _pending = null;
+        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
+    }
+
+    void ShowToast(string text)
+    {
+        if (_toast == null)
+            return;
+        _toast.Text = text;
+        _toastUntil = Clock.UnscaledTime + 2.5f;
+    }
+
+    void Close()
+    {
+        if (PopupOpen)
+        {
+            ClosePopup();
+            return;
+        }
+        World.LoadScene(MenuScene.Name);
+    }
+}
+
+/// <summary>A kiosk tab: bright when its page shows.</summary>
+public sealed class KioskShopNavigationButton : Component
+{
+    UIImage? _face;
+    UIText? _label;
+
+    public bool Selected { get; private set; }
+
+    public void Init(UIImage face, UIText label)
+    {
+        _face = face;
+        _label = label;
+    }
+
+    public void SetSelected(bool selected)
+    {
+        Selected = selected;
+        if (_face != null)
+            _face.Sprite = selected ? Pill(Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, 24f) : Pill(Color.Parse("#455A64"), Color.Parse("#263238"), Ink, 24f);
+        if (_label != null)
+            _label.Color = selected ? Color.Parse("#3E2000") : Color.White;
+    }
+}
+
+/// <summary>A card's buy button: shows the product's price.</summary>
+public sealed class PurchaseButton : Component
+{
+    public ShopCard? Card { get; private set; }
+
+    public void Init(ShopCard card, UIText label)
+    {
+        Card = card;
+        label.Text = PriceText(card.Product);
+    }
+
+    public static string PriceText(InAppProductInfo product) => product.InAppCurrencyType switch
+    {
+        InAppCurrencyType.RealWorldCurrency => "¥" + product.Price.ToDouble().ToString("0.00", CultureInfo.InvariantCulture),
+        InAppCurrencyType.Gems => product.Cost.ToString("N0", CultureInfo.InvariantCulture) + " " + Text("gems"),
+        InAppCurrencyType.Coins => product.Cost.ToString("N0", CultureInfo.InvariantCulture) + " " + Text("coins"),
+        InAppCurrencyType.Free => Text("free"),
+        _ => product.Cost.ToString(CultureInfo.InvariantCulture),
+    };
+}

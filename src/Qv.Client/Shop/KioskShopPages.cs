@@ -1,0 +1,122 @@
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Client.UI.Currency;
+
+namespace Qv.Client.Shop;
+
+/// <summary>How a card is paid for: the store's payment window, or a currency the player holds.</summary>
+public enum ShopPriceKind
+{
+    RealMoney,
+    Gems,
+    Coins,
+    Other,
+}
+
+/// <summary>One product card of a kiosk page.</summary>
+public sealed record ShopCard(LogicShopId ShopId, LogicShopItemId ShopItemId, InAppProductInfo Product, ShopPriceKind PriceKind)
+{
+    public RewardData? Reward => Product.Rewards?.MaybeRef;
+
+    /// <summary>The currency the card grants most of, for its picture and amount.</summary>
+    public (CurrencyType Type, int Amount) MainReward => Reward switch
+    {
+        { Gems: > 0 } r => (CurrencyType.Gems, r.Gems),
+        { Coins: > 0 } r => (CurrencyType.Coins, r.Coins),
+        { Bolts: > 0 } r => (CurrencyType.Bolts, r.Bolts),
+        { BasicTickets: > 0 } r => (CurrencyType.Tickets, r.BasicTickets),
+        _ => (CurrencyType.Coins, 0),
+    };
+}
+
+/// <summary>One tab of the kiosk: an enabled shop and its cards.</summary>
+public sealed record ShopPage(LogicShopId ShopId, string TitleKey, IReadOnlyList<ShopCard> Cards);
+
+/// <summary>What pressing a card's buy button leads to.</summary>
+public enum ShopPurchaseStep
+{
+    /// <summary>Confirm, then run the buy action.</summary>
+    ConfirmCurrency,
+    /// <summary>Confirm, then open the payment window.</summary>
+    ConfirmRealMoney,
+    /// <summary>The player lacks the price: the not-enough popup, whose button opens the gems page.</summary>
+    NotEnoughCurrency,
+    OutOfStock,
+    Unavailable,
+}
+
+/// <summary>The kiosk's pages, read from the config and the player's shop states, and the rule that decides each purchase.</summary>
+public static class KioskShopPages
+{
+    public const string GemsShopId = "gems_shop";
+    public const string ResourcesShopId = "resources_shop";
+
+    /// <summary>The pages in shown order: every enabled shop with fixed items that the kiosk sells, gems first.</summary>
+    public static List<ShopPage> Build(SharedGameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        var pages = new List<ShopPage>();
+        List<LogicShopId>? enabled = config.ShopSettings.EnabledShopIds;
+        if (enabled == null)
+            return pages;
+        foreach (LogicShopId shopId in enabled.OrderBy(id => id.ToString() == GemsShopId ? 0 : 1))
+        {
+            if (!IsKioskPage(shopId) || !config.ShopInfos.TryGetValue(shopId, out LogicShopInfo? shop)
+                || shop.ShopType != LogicShopInfo.ShopContentType.Manual)
+            {
+                continue;
+            }
+            var cards = new List<ShopCard>();
+            foreach (LogicShopItemId itemId in shop.ShopItemIds ?? [])
+            {
+                // A row naming a missing item or product is a content fault; the rest of the page still sells.
+                if (!config.ShopItemInfos.TryGetValue(itemId, out LogicShopItemInfo? item) || item.InAppProduct?.MaybeRef is not { } product)
+                    continue;
+                cards.Add(new ShopCard(shopId, itemId, product, KindOf(product.InAppCurrencyType)));
+            }
+            pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, cards));
+        }
+        return pages;
+    }
+
+    // The gacha shop and the offer shop have their own screens.
+    static bool IsKioskPage(LogicShopId shopId) => shopId.ToString() is GemsShopId or ResourcesShopId;
+
+    public static ShopPriceKind KindOf(InAppCurrencyType currency) => currency switch
+    {
+        InAppCurrencyType.RealWorldCurrency => ShopPriceKind.RealMoney,
+        InAppCurrencyType.Gems => ShopPriceKind.Gems,
+        InAppCurrencyType.Coins => ShopPriceKind.Coins,
+        _ => ShopPriceKind.Other,
+    };
+
+    /// <summary>How many of the card's item the player bought so far.</summary>
+    public static int BoughtCount(PlayerModel player, LogicShopItemId itemId) =>
+        player.InApps.ShopItemStates != null && player.InApps.ShopItemStates.TryGetValue(itemId, out LogicShopItemState? state) ? state.BoughtCount : 0;
+
+    /// <summary>
+    /// Decides a press on a card. Currency cards ask the buy action itself (a dry run), so the card never
+    /// promises what the server would refuse; real-money cards go to the payment window, whose product
+    /// must be in the store's catalog.
+    /// </summary>
+    public static ShopPurchaseStep Decide(PlayerModel player, ShopCard card, Func<PlayerBuyShopItemAction, MetaActionResult> dryRun, bool productInCatalog)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(dryRun);
+        if (player.GameConfig.ShopItemInfos.TryGetValue(card.ShopItemId, out LogicShopItemInfo? item)
+            && item.Stock > 0 && BoughtCount(player, card.ShopItemId) >= item.Stock)
+        {
+            return ShopPurchaseStep.OutOfStock;
+        }
+        if (card.PriceKind == ShopPriceKind.RealMoney)
+            return productInCatalog ? ShopPurchaseStep.ConfirmRealMoney : ShopPurchaseStep.Unavailable;
+        MetaActionResult result = dryRun(new PlayerBuyShopItemAction(card.ShopId, card.ShopItemId));
+        if (result.IsSuccess)
+            return ShopPurchaseStep.ConfirmCurrency;
+        if (result == ActionResult.NotEnoughGems || result == ActionResult.NotEnoughCoins)
+            return ShopPurchaseStep.NotEnoughCurrency;
+        return result == ActionResult.ShopItemOutOfStock ? ShopPurchaseStep.OutOfStock : ShopPurchaseStep.Unavailable;
+    }
+}

@@ -1,0 +1,124 @@
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Client.Shop;
+using Qv.Client.Tests.App;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Shop;
+
+/// <summary>The kiosk against the shipped shops and the offline deployment's in-process server.</summary>
+public sealed class KioskShopTests : IDisposable
+{
+    readonly OfflineSession _game = new();
+    readonly KioskShopMenu _menu;
+
+    public KioskShopTests()
+    {
+        PurchaseTests.AddShop(_game.Host);
+        SceneObject canvas = _game.Host.World.CreateObject("KioskShop");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectLayout>().Stretch();
+        KioskShopMenu.RequestedPage = KioskShopPages.ResourcesShopId;
+        _menu = canvas.AddComponent<KioskShopMenu>();
+        Assert.True(_game.Host.StepUntil(() => _menu.SelectedPage >= 0, 2000), "the kiosk built its pages");
+    }
+
+    public void Dispose()
+    {
+        JadeportPay.OpenWindow?.Cancel();
+        _game.Dispose();
+    }
+
+    PlayerModel Model => _game.Users.PlayerModel!;
+
+    ShopCard Card(string shopId, string itemId) =>
+        _menu.Pages.Single(p => p.ShopId.ToString() == shopId).Cards.Single(c => c.ShopItemId.ToString() == itemId);
+
+    void SetGems(int gems)
+    {
+        foreach (PlayerModel side in new[] { Model, _game.ServerModel })
+        {
+            side.Inventory.TakeGems(side, side.Inventory.NumGems, "test");
+            side.Inventory.GiveGems(side, gems, "test", null);
+        }
+    }
+
+    [Fact]
+    public void Every_enabled_kiosk_shop_has_a_page_whose_cards_name_real_products_gems_first()
+    {
+        SharedGameConfig config = Model.GameConfig;
+        List<ShopPage> pages = KioskShopPages.Build(config);
+        Assert.Equal([KioskShopPages.GemsShopId, KioskShopPages.ResourcesShopId], pages.Select(p => p.ShopId.ToString()));
+        foreach (ShopPage page in pages)
+        {
+            Assert.Equal(config.ShopInfos[page.ShopId].ShopItemIds!.Count, page.Cards.Count);
+            Assert.All(page.Cards, c => Assert.True(c.MainReward.Amount > 0, c.ShopItemId + " grants nothing"));
+        }
+        Assert.All(pages[0].Cards, c => Assert.Equal(ShopPriceKind.RealMoney, c.PriceKind));
+        Assert.All(pages[0].Cards, c => Assert.True(GameManager.Require().IAPManager.IsProductValid(c.Product.ProductId!.ToString()), c + " not in the catalog"));
+        // The opener's page request was honoured and then dropped.
+        Assert.Equal(1, _menu.SelectedPage);
+        Assert.Null(KioskShopMenu.RequestedPage);
+    }
+
+    [Fact]
+    public void Coins_bought_for_gems_are_paid_on_both_sides_after_confirming()
+    {
+        ShopCard coins = Card(KioskShopPages.ResourcesShopId, "resources_shop_coins_small");
+        SetGems(coins.Product.Cost + 5);
+        int before = Model.Inventory.NumCoins;
+
+        Assert.Equal(KioskShopMenu.BackKeyId, InputManager.Require().TopEscapeActionId);
+        _menu.OnCardPressed(coins);
+        Assert.True(_menu.PopupOpen);
+        // Cancelling, here with the back key, buys nothing and leaves the kiosk open.
+        InputManager.Require().OnEscapeAction();
+        Assert.False(_menu.PopupOpen);
+        Assert.Equal(KioskShopMenu.BackKeyId, InputManager.Require().TopEscapeActionId);
+        _game.Settle();
+        Assert.Equal((before, coins.Product.Cost + 5), (Model.Inventory.NumCoins, Model.Inventory.NumGems));
+
+        _menu.OnCardPressed(coins);
+        _menu.ConfirmPopup();
+        _game.Settle();
+        Assert.False(_menu.PopupOpen);
+        Assert.Equal((before + coins.MainReward.Amount, 5), (Model.Inventory.NumCoins, Model.Inventory.NumGems));
+        Assert.Equal((Model.Inventory.NumCoins, 5), (_game.ServerModel.Inventory.NumCoins, _game.ServerModel.Inventory.NumGems));
+    }
+
+    [Fact]
+    public void Too_few_gems_opens_the_not_enough_popup_whose_button_shows_the_gems_page()
+    {
+        ShopCard coins = Card(KioskShopPages.ResourcesShopId, "resources_shop_coins_large");
+        SetGems(coins.Product.Cost - 1);
+        int before = Model.Inventory.NumCoins;
+        _menu.OnCardPressed(coins);
+        Assert.True(_menu.PopupOpen);
+        _menu.ConfirmPopup();
+        _game.Settle();
+        Assert.Equal(0, _menu.SelectedPage);
+        Assert.Equal((before, coins.Product.Cost - 1), (Model.Inventory.NumCoins, Model.Inventory.NumGems));
+    }
+
+    [Fact]
+    public void Gems_for_money_open_the_payment_window_only_after_confirming()
+    {
+        ShopCard gems = Card(KioskShopPages.GemsShopId, "gems_shop_small");
+        _menu.OnCardPressed(gems);
+        Assert.Null(JadeportPay.OpenWindow);
+        _menu.ConfirmPopup();
+        Assert.NotNull(JadeportPay.OpenWindow);
+    }
+
+    [Fact]
+    public void A_card_whose_product_is_not_sold_in_the_store_is_refused_without_a_popup()
+    {
+        ShopCard gems = Card(KioskShopPages.GemsShopId, "gems_shop_small");
+        Assert.Equal(ShopPurchaseStep.Unavailable, KioskShopPages.Decide(Model, gems, _ => throw new InvalidOperationException(), productInCatalog: false));
+        Assert.Equal(ShopPurchaseStep.ConfirmRealMoney, KioskShopPages.Decide(Model, gems, _ => throw new InvalidOperationException(), productInCatalog: true));
+    }
+}
