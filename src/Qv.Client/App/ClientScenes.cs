@@ -21,5 +21,7 @@ public static class ClientScenes
         Content.ContentGalleryScene.Register(registry);
         UI.MenuScene.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
+        Progression.QuestScene.Register(registry);
+        Progression.BattlePassScene.Register(registry);
     }
 }
