@@ -165,7 +165,7 @@ public class ConfigBuildTests
         sheets.Edit("Tips.csv", text => text + "tip_win,\"Win,Lose\",TwoPlayersMode\ntip_story,Story,\n");
         sheets.Edit("GachaRarityChances.csv", text => text + "normal,0.6,0.25,0.1,0.04,0.01,0\n");
         sheets.Edit("GachaBoxes.csv", text => text + "box1,NormalBox,normal,,,Additive,box1_name\n");
-        sheets.Edit("EndScreenFlow.csv", text => text + "1,Tip,,Spinner,,\n");
+        sheets.Edit("EndScreenFlow.csv", text => text + "9,Tip,,Spinner,,\n");
         sheets.Edit("QuestRequirementInfos.csv", text => text + "req3,\"1,3,5\"\n");
         SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(Build(sheets.Folder).ToBytes()));
 
@@ -176,7 +176,7 @@ public class ConfigBuildTests
         Assert.Same(config.GachaRarityChances[LogicGachaRarityChanceId.FromString("normal")!], box.RarityChances!.Ref);
         Assert.Empty(box.CarPoolIds);
         Assert.Equal(0.04, box.RarityChances.Ref.Epic);
-        LogicEndScreenFlow flow = config.EndScreenFlow[1];
+        LogicEndScreenFlow flow = config.EndScreenFlow[9];
         Assert.Equal((LogicEndScreenFlow.Option.Tip, (LogicEndScreenFlow.Option?)null, LogicEndScreenFlow.Option.Spinner), (flow.WinOption!.Value, flow.LoseOption, flow.PrimaryDefault!.Value));
         Assert.Equal([1, 3, 5], config.QuestRequirementInfos[LogicQuestRequirementInfoId.FromString("req3")!].CompletionRequirements!);
     }

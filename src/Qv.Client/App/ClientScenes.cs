@@ -23,5 +23,6 @@ public static class ClientScenes
         Modes.Classic.ClassicMode.Register(registry);
         Progression.QuestScene.Register(registry);
         Progression.BattlePassScene.Register(registry);
+        Match.EndScreen.EndScreenManager.Register(registry);
     }
 }

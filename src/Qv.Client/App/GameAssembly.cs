@@ -221,6 +221,8 @@ public static class GameAssembly
         if (which.HasFlag(GameManagers.Dialogs))
             SingletonBase<QVDialogManager>.Ensure(scene);
         GameManager? game = which.HasFlag(GameManagers.Game) ? SingletonBase<GameManager>.Ensure(scene) : null;
+        if (game != null)
+            SingletonBase<Shop.IAPJadeportManager>.Ensure(scene);
         if (which.HasFlag(GameManagers.PlayerData))
             SingletonBase<PlayerDataManager>.Ensure(scene);
         if (which.HasFlag(GameManagers.Tutorial))

@@ -3,6 +3,7 @@ using Qv.Client.Shop;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.App;
 
@@ -13,10 +14,19 @@ public sealed class RewardManager : SingletonBase<RewardManager>
 
     readonly Queue<LootBox> _givenLoot = new();
 
-    public LootBox AddLootBox(LogicGachaBoxId? gachaBoxId, IReadOnlyList<LootReward>? guaranteed, IReadOnlyList<LootReward>? bonus,
-        bool allowClaimAll, bool allowSummary, LogicMenuType targetMenu, IReadOnlyList<LootBox>? previous)
+    /// <summary>
+    /// Builds a box from the results against the current player (before the rewards are claimed)
+    /// and queues it; null, with nothing queued, without a player model.
+    /// </summary>
+    public LootBox? AddLootBox(LogicGachaBoxId? gachaBoxId, LogicGachaResult? guaranteed, LogicGachaResult? bonus,
+        bool allowClaimAll, bool allowSummary, Menus targetMenu = Menus.Main, IReadOnlyList<LootBox>? previous = null)
     {
-        var box = new LootBox(gachaBoxId, guaranteed, bonus, allowClaimAll, allowSummary, targetMenu, previous);
+        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        {
+            Log.Warning("#RewardManager - No player model; the loot box is not built");
+            return null;
+        }
+        var box = new LootBox(player, gachaBoxId, guaranteed, bonus, allowClaimAll, allowSummary, targetMenu, previous);
         AddLootBox(box);
         return box;
     }
@@ -66,10 +76,70 @@ public sealed class RewardManager : SingletonBase<RewardManager>
             return;
         if (!World.SceneRegistry.Contains(GachaSceneName))
         {
-            Log.Warning("#RewardManager - No gacha scene yet; " + _givenLoot.Count + " loot boxes stay queued");
+            ShowAsRewardPopups();
             return;
         }
         World.LoadScene(GachaSceneName);
+    }
+
+    // Until the gacha scene exists, a queued box is shown as bought-item popups, one per entry.
+    void ShowAsRewardPopups()
+    {
+        if (QVDialogManager.Instance == null)
+        {
+            Log.Warning("#RewardManager - No gacha scene and no dialogs; " + _givenLoot.Count + " loot boxes stay queued");
+            return;
+        }
+        var popups = new List<RewardData>();
+        while (_givenLoot.TryDequeue(out LootBox? box))
+        {
+            Log.Info($"#RewardManager - No gacha scene yet; showing a box of {box.GuaranteedItems.Count + box.BonusItems.Count} entries as reward popups");
+            foreach (LootBoxReward entry in box.GuaranteedItems.Concat(box.BonusItems))
+                popups.AddRange(RewardsOf(entry));
+        }
+        StartRoutine(OpenPopups(popups));
+    }
+
+    // The dialog manager opens one dialog at a time: each popup waits for the one before to be opened.
+    static IEnumerator OpenPopups(List<RewardData> popups)
+    {
+        foreach (RewardData reward in popups)
+        {
+            while (QVDialogManager.Instance is { IsOpeningInProgress: true })
+                yield return null;
+            if (QVDialogManager.Instance is not { } dialogs)
+                yield break;
+            dialogs.ShowRewardPopup(reward, null, null, null, null);
+        }
+    }
+
+    /// <summary>The one-kind rewards a popup can show for an entry: the entry itself, and the coins its overflow parts became.</summary>
+    static IEnumerable<RewardData> RewardsOf(LootBoxReward entry)
+    {
+        RewardData? reward = entry.RewardType switch
+        {
+            LogicRewardType.Coins => new RewardData { Coins = entry.Amount },
+            LogicRewardType.Gems => new RewardData { Gems = entry.Amount },
+            LogicRewardType.MissionKeys => new RewardData { MissionKeys = entry.Amount },
+            LogicRewardType.BasicTickets => new RewardData { BasicTickets = entry.Amount },
+            LogicRewardType.RiftTickets => new RewardData { RiftTickets = entry.Amount },
+            LogicRewardType.Bolts => new RewardData { Bolts = entry.Amount },
+            LogicRewardType.RiftBolts => new RewardData { RiftBolts = entry.Amount },
+            LogicRewardType.Wrenches => new RewardData { Wrenches = entry.Amount },
+            LogicRewardType.Tokens => new RewardData { Tokens = entry.Amount },
+            LogicRewardType.BattlePassExperience => new RewardData { BattlePassExperience = entry.Amount },
+            LogicRewardType.Helmet when entry.HelmetID != null => new RewardData { Helmets = [entry.HelmetID] },
+            LogicRewardType.Arena when entry.ArenaID != null => new RewardData { Arenas = [entry.ArenaID] },
+            LogicRewardType.CarParts when entry.CarID != null && entry.Amount > 0 =>
+                new RewardData { CarParts = [new LogicCarPartsInfo { CarId = entry.CarID, NumParts = entry.Amount }] },
+            _ => null,
+        };
+        if (reward != null)
+            yield return reward;
+        else if (entry.RewardType != LogicRewardType.CarParts)
+            Log.Info($"#RewardManager - No popup shows a {entry.RewardType} entry");
+        if (entry.CoinConversion > 0)
+            yield return new RewardData { Coins = entry.CoinConversion };
     }
 
     IEnumerator ShowAfterRewardDialog()

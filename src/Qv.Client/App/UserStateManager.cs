@@ -6,6 +6,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Shop;
+using Qv.Client.UI;
 using Qv.Shared.Serialization;
 
 namespace Qv.Client.App;
@@ -255,8 +256,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         foreach (LogicGachaResult result in pending)
         {
             Log.Info($"Gacha result received: {result}, box type {result.BoxType}");
-            var box = new LootBox(result.GachaBoxId, LootRewardsOf(result), null, allowClaimAll: model.Gacha.NumGachaUsed > 0, allowSummary: true,
-                TargetMenuOf(model, result.GachaBoxId), [.. queued]);
+            var box = new LootBox(model, result.GachaBoxId, result, null, allowClaimAll: model.Gacha.NumGachaUsed > 0, allowSummary: true,
+                TargetMenuOf(model, result.GachaBoxId), queued.ToArray());
             queued.Add(box);
             rewards?.AddLootBox(box);
         }
@@ -268,39 +269,10 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         GachaResultsReceived?.Invoke();
     }
 
-    // The items a box shows, in the order the gacha scene presents them.
-    internal static List<LootReward> LootRewardsOf(LogicGachaResult result)
-    {
-        var items = new List<LootReward>();
-        AddAmount(LogicRewardType.Wrenches, result.Wrenches);
-        AddAmount(LogicRewardType.Coins, result.Coins);
-        AddAmount(LogicRewardType.Gems, result.Gems);
-        AddAmount(LogicRewardType.MissionKeys, result.MissionKeys);
-        AddAmount(LogicRewardType.BasicTickets, result.BasicTickets);
-        AddAmount(LogicRewardType.RiftTickets, result.RiftTickets);
-        AddAmount(LogicRewardType.Bolts, result.Bolts);
-        AddAmount(LogicRewardType.RiftBolts, result.RiftBolts);
-        foreach (LogicCarId car in result.Cars)
-            items.Add(new LootReward(LogicRewardType.Car, 1, car.ToString()));
-        foreach (LogicArenaId arena in result.Arenas)
-            items.Add(new LootReward(LogicRewardType.Arena, 1, arena.ToString()));
-        foreach (LogicHelmetId helmet in result.Helmets)
-            items.Add(new LootReward(LogicRewardType.Helmet, 1, helmet.ToString()));
-        foreach (LogicCarPartsInfo parts in result.CarParts)
-            items.Add(new LootReward(LogicRewardType.CarParts, parts.NumParts, parts.CarId?.ToString()));
-        return items;
-
-        void AddAmount(LogicRewardType type, int amount)
-        {
-            if (amount > 0)
-                items.Add(new LootReward(type, amount));
-        }
-    }
-
     // Where the player goes after the box: the screen that sold or granted it; later rules win.
-    internal static LogicMenuType TargetMenuOf(PlayerModel model, LogicGachaBoxId? boxId)
+    internal static Menus TargetMenuOf(PlayerModel model, LogicGachaBoxId? boxId)
     {
-        LogicMenuType target = LogicMenuType.ModeSelection;
+        Menus target = Menus.Main;
         if (boxId == null)
             return target;
         SharedGameConfig config = model.GameConfig;
@@ -308,11 +280,11 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
             config.ShopItemInfos.TryGetValue(itemId, out LogicShopItemInfo? item)
             && item.InAppProduct?.MaybeRef?.Rewards?.MaybeRef?.GachaBoxIds?.Contains(boxId) == true));
         if (sold)
-            target = LogicMenuType.Shop;
+            target = Menus.Shop;
         if (model.InApps.TryGetActiveBattlePassSeason(model, out LogicBattlePassSeason? season) && season.GachaBoxIds?.Contains(boxId) == true)
-            target = LogicMenuType.BattlePass;
+            target = Menus.BattlePass;
         if (config.GuildQuestSettings.GachaBoxIds.Contains(boxId))
-            target = LogicMenuType.Quests;
+            target = Menus.Quests;
         return target;
     }
 

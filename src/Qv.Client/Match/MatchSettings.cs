@@ -65,11 +65,17 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     public bool realDeck;
     public int opponentPoints = 42;
 
+    /// <summary>The opponent's cars as matchmaking handed them out, by car content number.</summary>
+    public Dictionary<int, MatchmakingCarInfo> MatchmakingCarInfos { get; } = new();
+
     /// <summary>Text code of the shared mode the lobby plays ("battle", "classic-1p", ...).</summary>
     public string gameModeName = "";
 
     /// <summary>The battle event being played; the battle scene clears it at game over.</summary>
     public LogicBattleEventId? BattleEventId;
+
+    /// <summary>The battle theme of the next or running battle; its arenas are the ones rounds are fought in.</summary>
+    public Modes.Battle.BattleThemeInfoWrapper? baThemeInfo;
 
     /// <summary>Development override: its background theme replaces the arena's.</summary>
     public BattleArenaThemeScriptable? DebugTheme;

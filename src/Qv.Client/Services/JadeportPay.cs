@@ -1,6 +1,7 @@
 using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Engine;
+using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -8,33 +9,88 @@ using Qv.Shared.Model;
 namespace Qv.Client.Services;
 
 /// <summary>
-/// Our side of the publisher SDK's payments: the payment is taken by our server, which answers
-/// with the order it made. <see cref="Pay"/> sends the request and hands the answer to its
-/// callback on the main thread. A paid order the server offers again at a session start (the
-/// app closed between payment and grant) is granted here, from the oldest pending transaction of
-/// its product, so nothing paid for is lost.
+/// Our side of the publisher SDK's payments. <see cref="Pay"/> shows the payment window over
+/// everything; paying there asks our server to take the payment, which answers with the order it
+/// made. Every result reaches the registered pay callback on a worker thread, as the SDK's own
+/// would: success with the order id, cancelled (the player closed the window, nothing was asked),
+/// failed, or unknown when the server has not answered within <see cref="ResultTimeoutSeconds"/>.
+/// A paid order that the server offers again at a session start (the app closed between payment
+/// and grant) is granted here from the oldest pending transaction of its product, so nothing paid
+/// for is lost.
 /// </summary>
 public static class JadeportPay
 {
-    static readonly StateSlot<PendingPayments> s_pending = new(() => new PendingPayments());
+    /// <summary>Real seconds the window waits for the server's answer before it reports an unknown result.</summary>
+    public const double ResultTimeoutSeconds = 30;
+
+    static readonly StateSlot<PayState> s_state = new(() => new PayState());
+
+    /// <summary>The payment window while one is open.</summary>
+    public static JadeportPayWindow? OpenWindow => s_state.Value.Active?.Window;
+
+    /// <summary>Where results go; the last registration wins.</summary>
+    public static void RegisterPayCallback(IJadeportPayCallback? callback) => s_state.Value.Callback = callback;
 
     /// <summary>
-    /// Asks the server to take the payment for <paramref name="productId"/>; false, with the
-    /// callback told <see cref="PaymentResultCode.Failed"/> at once, when there is no session.
+    /// Opens the payment window for <paramref name="payInfo"/>. False, with nothing shown and no
+    /// result, while another payment is open; false, answered as failed, without a session (a guest
+    /// who is not signed in cannot pay).
     /// </summary>
-    public static bool Pay(string productId, Action<PaymentResult> callback)
+    public static bool Pay(JadeportPayInfo payInfo)
     {
-        ArgumentException.ThrowIfNullOrEmpty(productId);
-        ArgumentNullException.ThrowIfNull(callback);
-        PendingPayments pending = s_pending.Value;
-        int requestId = ++pending.LastRequestId;
-        pending.Callbacks[requestId] = callback;
-        if (UserStateManager.Require().SendMessage(new PaymentRequest { RequestId = requestId, ProductId = productId }))
-            return true;
-        pending.Callbacks.Remove(requestId);
-        Log.Warning($"#JadeportPay - No session: payment for {productId} not started");
-        callback(new PaymentResult { RequestId = requestId, Result = PaymentResultCode.Failed, ProductId = productId });
-        return false;
+        ArgumentNullException.ThrowIfNull(payInfo);
+        PayState state = s_state.Value;
+        if (state.Active != null)
+        {
+            Log.Warning($"#JadeportPay - A payment is open; {payInfo.CustomID} not started");
+            return false;
+        }
+        UserStateManager? users = UserStateManager.Instance;
+        if (users?.PlayerContext == null)
+        {
+            Log.Warning($"#JadeportPay - No session: payment for {payInfo.CustomID} refused");
+            Answer(state.Callback, new JadeportPayResult(PaymentResultCode.Failed, payInfo));
+            return false;
+        }
+        var payment = new ActivePayment(payInfo, ++state.LastRequestId);
+        state.Active = payment;
+        payment.Window = JadeportPayWindow.Open(users.World, payInfo);
+        return true;
+    }
+
+    /// <summary>The player confirmed in the window: the request goes to the server and the window waits for its answer.</summary>
+    internal static void Confirm(JadeportPayWindow window)
+    {
+        if (s_state.Value.Active is not { Window: var open, Sent: false } payment || !ReferenceEquals(open, window))
+            return;
+        payment.Sent = true;
+        payment.SentAt = window.World.Clock.RealTimeSinceStartup;
+        var request = new PaymentRequest { RequestId = payment.RequestId, ProductId = payment.PayInfo.CustomID };
+        if (UserStateManager.Instance?.SendMessage(request) != true)
+        {
+            Log.Warning($"#JadeportPay - Session lost: payment for {payment.PayInfo.CustomID} not sent");
+            Finish(PaymentResultCode.Failed, orderId: null);
+            return;
+        }
+        window.ShowWaiting();
+    }
+
+    /// <summary>The player closed the window before paying: cancelled, and the server is never asked.</summary>
+    internal static void Cancel(JadeportPayWindow window)
+    {
+        if (s_state.Value.Active is { Window: var open, Sent: false } && ReferenceEquals(open, window))
+            Finish(PaymentResultCode.Canceled, orderId: null);
+    }
+
+    /// <summary>Called every frame by the open window: the wait for the server ends after <see cref="ResultTimeoutSeconds"/>.</summary>
+    internal static void CheckTimeout(JadeportPayWindow window)
+    {
+        if (s_state.Value.Active is { Window: var open, Sent: true } payment && ReferenceEquals(open, window)
+            && window.World.Clock.RealTimeSinceStartup - payment.SentAt >= ResultTimeoutSeconds)
+        {
+            Log.Warning($"#JadeportPay - No answer for {payment.PayInfo.CustomID} within {ResultTimeoutSeconds} s");
+            Finish(PaymentResultCode.Unknown, orderId: null);
+        }
     }
 
     /// <summary>The session's answer to a payment; the facade's dispatcher calls it on the main thread.</summary>
@@ -42,17 +98,57 @@ public static class JadeportPay
     {
         ArgumentNullException.ThrowIfNull(result);
         Log.Info($"#JadeportPay - Payment result {result.Result} for {result.ProductId}, order {result.OrderId}");
-        if (s_pending.Value.Callbacks.Remove(result.RequestId, out Action<PaymentResult>? callback))
+        PayState state = s_state.Value;
+        if (state.Active is { Sent: true } payment && payment.RequestId == result.RequestId && !result.Redelivered)
         {
-            callback(result);
+            Finish(result.Result, result.Result == PaymentResultCode.Success ? result.OrderId : null);
             return;
         }
+        // A late answer after a time-out leaves a paid order undelivered; the next session offers it again.
         if (result.Redelivered && result.Result == PaymentResultCode.Success)
             GrantRedelivered(result);
     }
 
+    /// <summary>Called when the goods of a paid order were given.</summary>
+    internal static void MarkDelivered(string orderId)
+    {
+        lock (s_state.Value.Delivered)
+            s_state.Value.Delivered.Add(orderId);
+    }
+
+    /// <summary>Whether the goods of <paramref name="orderId"/> were confirmed as given in this game.</summary>
+    public static bool IsDelivered(string orderId)
+    {
+        lock (s_state.Value.Delivered)
+            return s_state.Value.Delivered.Contains(orderId);
+    }
+
+    static void Finish(PaymentResultCode code, string? orderId)
+    {
+        PayState state = s_state.Value;
+        ActivePayment payment = state.Active!;
+        state.Active = null;
+        payment.PayInfo.OrderID = orderId;
+        payment.Window?.Close();
+        Answer(state.Callback, new JadeportPayResult(code, payment.PayInfo));
+    }
+
+    static void Answer(IJadeportPayCallback? callback, JadeportPayResult result)
+    {
+        result.PayInfo.CreateTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        if (callback == null)
+        {
+            Log.Warning($"#JadeportPay - No pay callback registered; {result.ResultCode} for {result.PayInfo.CustomID} dropped");
+            return;
+        }
+        // The SDK reports on its own thread; callers queue the result for their main thread.
+        ThreadPool.QueueUserWorkItem(static answer => answer.Callback.OnBillingResult(answer.Result), (Callback: callback, Result: result), preferLocal: false);
+    }
+
     static void GrantRedelivered(PaymentResult result)
     {
+        if (result.OrderId != null && IsDelivered(result.OrderId))
+            return;
         UserStateManager users = UserStateManager.Require();
         InAppProductId? productId = InAppProductId.FromString(result.ProductId);
         if (productId == null || users.PlayerModel?.InApps.GetOldestPendingOfferTransaction(productId) is not { } transaction)
@@ -60,13 +156,27 @@ public static class JadeportPay
             Log.Warning($"#JadeportPay - Paid order {result.OrderId} for {result.ProductId} has no pending purchase to grant");
             return;
         }
+        if (!users.DryExecuteAction(new PlayerLocalInAppPurchased(productId, transaction), logFailed: true))
+            return;
         users.ExecuteAction(new PlayerLocalInAppPurchased(productId, transaction));
+        if (result.OrderId != null)
+            MarkDelivered(result.OrderId);
     }
 
-    sealed class PendingPayments
+    sealed class PayState
     {
         public int LastRequestId;
+        public IJadeportPayCallback? Callback;
+        public ActivePayment? Active;
+        public HashSet<string> Delivered { get; } = new(StringComparer.Ordinal);
+    }
 
-        public Dictionary<int, Action<PaymentResult>> Callbacks { get; } = new();
+    sealed class ActivePayment(JadeportPayInfo payInfo, int requestId)
+    {
+        public JadeportPayInfo PayInfo { get; } = payInfo;
+        public int RequestId { get; } = requestId;
+        public JadeportPayWindow? Window;
+        public bool Sent;
+        public double SentAt;
     }
 }

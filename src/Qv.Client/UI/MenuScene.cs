@@ -26,6 +26,9 @@ public static class MenuScene
     /// <summary>Half the height the menu camera shows, in world units: 2 pixels a unit on a 720-pixel screen.</summary>
     public const float CameraHalfHeight = 180f;
 
+    /// <summary>Above the menus (0), below the dialogs (500), the menus' fade (999) and the popups (1000).</summary>
+    public const int SidebarSortOrder = 100;
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -48,6 +51,7 @@ public static class MenuScene
         SingletonBase<InputManager>.Ensure(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
         SingletonBase<OnlineManager>.Ensure(scene);
+        SingletonBase<Modes.Battle.MatchmakingManager>.Ensure(scene);
         SingletonBase<Tutorial.TutorialSteps>.Ensure(scene);
         GameManager game = SingletonBase<GameManager>.Ensure(scene);
         game.activeScene = GameManager.Scenes.Menu;
@@ -70,6 +74,40 @@ public static class MenuScene
 
         MenuHandler.EnsureIn(scene);
 
+        // The sidebar lies beside the current menu, under dialogs and popups.
+        SceneObject sidebar = scene.CreateObject("Sidebar");
+        sidebar.AddComponent<Canvas>().SortOrder = SidebarSortOrder;
+        sidebar.AddComponent<RectLayout>().Stretch();
+        UIBuild.Node(sidebar, "PrizeMachine", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(240f, 58f),
+            new System.Numerics.Vector2(-134f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPrizeMachine>();
+        AddProfileButton(sidebar);
+        // The recharging pools, until the battle lobby that hosts them exists.
+        UIBuild.Node(sidebar, "CoinPool", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(200f, 58f),
+            new System.Numerics.Vector2(114f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<CoinPoolTimer>();
+        UIBuild.Node(sidebar, "TokenPool", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(200f, 58f),
+            new System.Numerics.Vector2(326f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<TokenPoolTimer>();
+
+        // The battle themes are decided before any lobby opens.
+        scene.CreateObject(nameof(Modes.Battle.BattleEventManager)).AddComponent<Modes.Battle.BattleEventManager>();
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
+        Currency.CurrencyBar.Create(scene);
+    }
+
+    // The player's name at the top left opens the profile.
+    static void AddProfileButton(SceneObject sidebar)
+    {
+        SceneObject button = UIBuild.Node(sidebar, "ProfileButton", new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(240f, 58f),
+            new System.Numerics.Vector2(134f, -38f), new System.Numerics.Vector2(0.5f, 0.5f));
+        UIBuild.Image(button, UIBuild.Panel(Color.Parse("#243049"), 18f, UIBuild.Ink, 3f), Color.White, raycast: true);
+        SceneObject avatar = UIBuild.Node(button, "Avatar", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(42f, 42f),
+            new System.Numerics.Vector2(30f, 0f), new System.Numerics.Vector2(0.5f, 0.5f));
+        UIBuild.Image(avatar, UIBuild.Panel(Color.Parse("#4FC3F7"), 21f, Color.White, 3f), Color.White);
+        UIBuild.Label(button, "Name", "", 24f, Color.White, new System.Numerics.Vector2(170f, 44f), new System.Numerics.Vector2(28f, 0f)).Object
+            .AddComponent<Social.PlayerNameLabel>();
+        UIBuild.ClickButton(button, () =>
+        {
+            if (!Social.PlayerProfileController.IsActive)
+                Social.PlayerProfileController.Open(button.Scene);
+        });
     }
 }

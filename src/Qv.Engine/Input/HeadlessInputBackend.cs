@@ -87,6 +87,8 @@ public sealed class HeadlessInputBackend : IInputBackend
 
     string? IInputBackend.GetClipboardText() => Clipboard;
 
+    void IInputBackend.SetClipboardText(string text) => Clipboard = text;
+
     private (bool[] Buttons, float[] Axes) Pad(int pad)
     {
         if (pad < 0 || pad >= InputSystem.MaxGamepads)

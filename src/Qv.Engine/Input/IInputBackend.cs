@@ -28,4 +28,9 @@ public interface IInputBackend
 
     /// <summary>The system clipboard's text, or null when it holds none.</summary>
     string? GetClipboardText() => null;
+
+    /// <summary>Puts <paramref name="text"/> on the system clipboard; a backend without one ignores it.</summary>
+    void SetClipboardText(string text)
+    {
+    }
 }

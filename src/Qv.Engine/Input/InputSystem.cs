@@ -149,6 +149,13 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>The system clipboard's text, or null; read when asked (pasting), not every frame.</summary>
     public string? ClipboardText => _backend.GetClipboardText();
 
+    /// <summary>Copies <paramref name="text"/> to the system clipboard.</summary>
+    public void CopyToClipboard(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _backend.SetClipboardText(text);
+    }
+
     void IEngineSystem.BeginFrame() => Poll(_clock.UnscaledDeltaTime);
 
     // Reads the backend: once at the start of every frame, with the real (unscaled) frame time.

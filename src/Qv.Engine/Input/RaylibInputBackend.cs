@@ -57,4 +57,6 @@ public sealed class RaylibInputBackend : IInputBackend
         string? text = Raylib.GetClipboardText_();
         return string.IsNullOrEmpty(text) ? null : text;
     }
+
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 }

@@ -115,6 +115,49 @@ public sealed class ParticleSystem : Renderer
         return new ParticleView(p.Position, p.Velocity, SizeAt(p, life), ColorAt(life), p.Age);
     }
 
+    /// <summary>
+    /// Copies the live particles into <paramref name="buffer"/> (as many as fit) and returns how many
+    /// were copied. Together with <see cref="SetParticles"/> this lets effects steer particles in flight.
+    /// </summary>
+    public int GetParticles(Span<ParticleState> buffer)
+    {
+        int n = Math.Min(buffer.Length, _count);
+        for (int i = 0; i < n; i++)
+        {
+            ref Particle p = ref _particles[i];
+            buffer[i] = new ParticleState
+            {
+                Position = p.Position,
+                Velocity = p.Velocity,
+                StartLifetime = p.Lifetime,
+                RemainingLifetime = p.Lifetime - p.Age,
+            };
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Writes the first particles back from <paramref name="particles"/>, in the order
+    /// <see cref="GetParticles"/> gave them. Size and colour stay with each particle.
+    /// </summary>
+    public void SetParticles(ReadOnlySpan<ParticleState> particles)
+    {
+        int n = Math.Min(particles.Length, _count);
+        for (int i = 0; i < n; i++)
+        {
+            ref Particle p = ref _particles[i];
+            ParticleState s = particles[i];
+            p.Position = s.Position;
+            p.Velocity = s.Velocity;
+            if (s.StartLifetime > 0f)
+                p.Lifetime = s.StartLifetime;
+            p.Age = p.Lifetime - s.RemainingLifetime;
+        }
+    }
+
+    /// <summary>True while the emitter emits or any particle is alive.</summary>
+    public bool IsAlive => _playing || _count > 0;
+
     public void Play()
     {
         if (!_playing)

@@ -28,6 +28,8 @@ public sealed class GachaClaimTests : IDisposable
         model.Gacha.PendingGachaResults = Pending();
         server.Gacha.PendingGachaResults = Pending();
         int coins = model.Inventory.NumCoins;
+        // With a gacha scene the boxes wait in the queue for it.
+        game.Host.World.SceneRegistry.Register(RewardManager.GachaSceneName, scene => scene.CreateObject("Gacha stand-in"));
 
         game.Data.HandleInterruptedActionsFromPreviousSession();
 
@@ -36,9 +38,9 @@ public sealed class GachaClaimTests : IDisposable
         RewardManager rewards = RewardManager.Instance!;
         LootBox first = rewards.GetNextLootBox()!;
         LootBox second = rewards.GetNextLootBox()!;
-        Assert.Equal([new LootReward(LogicRewardType.Coins, 30), new LootReward(LogicRewardType.Gems, 2)], first.GuaranteedItems);
-        Assert.Same(first, second.PreviousLootBoxes.Single());
-        Assert.Equal((false, LogicMenuType.ModeSelection), (first.AllowClaimAll, first.TargetMenu));
+        Assert.Equal([new LootBoxReward(LogicRewardType.Coins, 30), new LootBoxReward(LogicRewardType.Gems, 2)], first.GuaranteedItems);
+        Assert.Equal([new LootBoxReward(LogicRewardType.Coins, 5)], second.GuaranteedItems);
+        Assert.Equal((false, Qv.Client.UI.Menus.Main), (first.AllowClaimAll, first.TargetMenu));
         int last = game.Users.PlayerContext!.Journal.LastOperationIndex;
         game.StepUntil(() => game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, "the server's confirmation");
         Assert.False(game.Users.PlayerContext!.IsDesynchronized);

@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.UI;
 using Qv.Client.Save;
 using Qv.Client.Save.Binary;
 using Qv.Client.Tests.Content;
@@ -256,12 +257,12 @@ public sealed class StartupTests : IDisposable
         using var game = new StartupWorld(_folder);
         game.RunStartup();
         RewardManager rewards = RewardManager.Instance!;
-        rewards.AddLootBox(null, [], [], true, true, LogicMenuType.Arcade, null);
+        rewards.AddLootBox(null, new LogicGachaResult(), new LogicGachaResult(), true, true, Qv.Client.UI.Menus.Arcade, null);
         Assert.False(rewards.HasLootBoxesQueued());
 
-        Qv.Client.Shop.LootBox first = rewards.AddLootBox(null, [new Qv.Client.Shop.LootReward(LogicRewardType.Coins, 50)], null, true, true, LogicMenuType.Arcade, null);
-        Qv.Client.Shop.LootBox second = rewards.AddLootBox(null, null, [new Qv.Client.Shop.LootReward(LogicRewardType.Car, 1, "car5")], false, true, LogicMenuType.Arcade, [first]);
-        Assert.Same(first, second.PreviousLootBoxes.Single());
+        Qv.Client.Shop.LootBox first = rewards.AddLootBox(null, new LogicGachaResult { Coins = 50 }, null, true, true, Qv.Client.UI.Menus.Arcade, null)!;
+        Qv.Client.Shop.LootBox second = rewards.AddLootBox(null, null, new LogicGachaResult { Gems = 3 }, false, true, previous: [first])!;
+        Assert.Equal((Qv.Client.UI.Menus.Arcade, Qv.Client.UI.Menus.Main), (first.TargetMenu, second.TargetMenu));
 
         int loaded = 0;
         game.Host.World.SceneRegistry.Register(RewardManager.GachaSceneName, scene => { loaded++; scene.CreateObject("Gacha stand-in"); });
@@ -275,6 +276,23 @@ public sealed class StartupTests : IDisposable
         Assert.Same(first, rewards.GetNextLootBox());
         Assert.Same(second, rewards.GetNextLootBox());
         Assert.Null(rewards.GetNextLootBox());
+    }
+
+    [Fact]
+    public void Without_a_gacha_scene_a_queued_box_is_shown_as_one_reward_popup_per_entry()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        RewardManager rewards = RewardManager.Instance!;
+        QVDialogManager dialogs = QVDialogManager.Instance!;
+        int before = dialogs.ShownDialogCount + dialogs.GetQueueLenght();
+        rewards.AddLootBox(null, new LogicGachaResult { Coins = 50, Gems = 3 }, null, true, true);
+
+        rewards.ShowRewards(false);
+        game.Host.StepFrames(5);
+
+        Assert.False(rewards.HasLootBoxesQueued());
+        Assert.Equal(before + 2, dialogs.ShownDialogCount + dialogs.GetQueueLenght());
     }
 }
 

@@ -1,6 +1,7 @@
 using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Client.Services;
+using Qv.Client.Tests.App;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Time;
 using Qv.Shared.Actions;
@@ -15,61 +16,59 @@ namespace Qv.Client.Tests.Services;
 public sealed class JadeportPayTests : IDisposable
 {
     static readonly InAppProductId Gems = InAppProductId.Parse("sku_gems_small");
-    static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
-
-    readonly HeadlessHost _host = FreshGame.Host();
-    readonly string _folder = Directory.CreateTempSubdirectory("qv-pay-client-").FullName;
-    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
+    readonly OfflineSession _game = new();
+    readonly HeadlessHost _host;
     readonly OnlineManager _manager;
 
     public JadeportPayTests()
     {
-        GlobalOptions.Install();
-        SharedGameConfig.Current = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
-        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId };
-        _manager = _host.World.CreateObject("OnlineManager").AddComponent<OnlineManager>();
-        _manager.DataFolder = _folder;
-        _manager.Now = () => Start + MetaDuration.FromMilliseconds((long)(_host.World.Clock.RealTimeSinceStartup * 1000));
-        _manager.IsNetworkReachable = () => true;
-        Assert.True(_host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000), "the session start");
+        _host = _game.Host;
+        _manager = _game.Manager;
     }
 
-    public void Dispose()
-    {
-        UserStateManager.Instance?.Dispose();
-        _host.Dispose();
-        DeploymentConfig.Instance = new DeploymentConfig();
-        SharedGameConfig.Current = _previousConfig;
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _game.Dispose();
 
     static UserStateManager Users => UserStateManager.Require();
 
     int RewardGems => SharedGameConfig.Current!.InAppProductData[Gems].Rewards!.Ref.Gems;
 
-    PaymentResult StartAndPay()
+    sealed class Answers : IJadeportPayCallback
     {
-        Users.ExecuteAction(new PlayerStartInAppPurchase(Gems.ToString(), null));
-        PaymentResult? answer = null;
-        Assert.True(JadeportPay.Pay(Gems.ToString(), result => answer = result));
-        Assert.True(_host.StepUntil(() => answer != null, 500), "the payment's answer");
-        return answer!;
+        public readonly System.Collections.Concurrent.ConcurrentQueue<(JadeportPayResult Result, bool OnMainThread)> Received = new();
+        public int MainThreadId = Environment.CurrentManagedThreadId;
+
+        public void OnBillingResult(JadeportPayResult result) => Received.Enqueue((result, Environment.CurrentManagedThreadId == MainThreadId));
     }
 
-    void Settle()
+    static JadeportPayInfo GemsPay() => new(new JadeportProductInfo(600, "gems", "a few gems"), Gems.ToString());
+
+    JadeportPayResult StartAndPay()
     {
-        int last = Users.PlayerContext!.Journal.LastOperationIndex;
-        Assert.True(_host.StepUntil(() => Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, 1000), "the server confirms");
-        Assert.False(Users.PlayerContext!.IsDesynchronized);
+        Users.ExecuteAction(new PlayerStartInAppPurchase(Gems.ToString(), null));
+        var answers = new Answers();
+        JadeportPay.RegisterPayCallback(answers);
+        Assert.True(JadeportPay.Pay(GemsPay()));
+        JadeportPay.OpenWindow!.Pay();
+        Assert.True(_host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return !answers.Received.IsEmpty;
+        }, 1000), "the payment's answer");
+        Assert.True(answers.Received.TryDequeue(out var answer));
+        Assert.False(answer.OnMainThread);
+        return answer.Result;
     }
+
+    void Settle() => _game.Settle();
 
     [Fact]
     public void A_payment_hands_the_server_answer_to_its_callback_and_the_grant_agrees_with_the_server()
     {
         int gems = Users.PlayerModel!.Inventory.NumGems;
-        PaymentResult paid = StartAndPay();
-        Assert.Equal(PaymentResultCode.Success, paid.Result);
-        Assert.NotNull(paid.OrderId);
+        JadeportPayResult paid = StartAndPay();
+        Assert.Equal(PaymentResultCode.Success, paid.ResultCode);
+        Assert.NotNull(paid.PayInfo.OrderID);
+        Assert.True(paid.PayInfo.CreateTime > 0);
 
         Users.ExecuteAction(new PlayerLocalInAppPurchased(Gems, Users.PlayerModel.InApps.GetOldestPendingOfferTransaction(Gems)));
         Settle();
@@ -82,8 +81,8 @@ public sealed class JadeportPayTests : IDisposable
     public void An_order_offered_again_is_granted_from_its_pending_purchase_once()
     {
         int gems = Users.PlayerModel!.Inventory.NumGems;
-        PaymentResult paid = StartAndPay();
-        var again = new PaymentResult { Result = PaymentResultCode.Success, ProductId = Gems.ToString(), OrderId = paid.OrderId, Redelivered = true };
+        JadeportPayResult paid = StartAndPay();
+        var again = new PaymentResult { Result = PaymentResultCode.Success, ProductId = Gems.ToString(), OrderId = paid.PayInfo.OrderID, Redelivered = true };
 
         JadeportPay.OnPaymentResult(again);
         Settle();
@@ -96,14 +95,38 @@ public sealed class JadeportPayTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_session_the_payment_fails_at_once()
+    public void A_guest_without_a_session_is_refused_before_the_window_opens()
     {
         Users.Dispose();
         _host.StepFrame();
         var users = _host.World.CreateObject("Users").AddComponent<UserStateManager>();
-        PaymentResult? answer = null;
-        Assert.False(JadeportPay.Pay(Gems.ToString(), result => answer = result));
-        Assert.Equal(PaymentResultCode.Failed, answer!.Result);
+        var answers = new Answers();
+        JadeportPay.RegisterPayCallback(answers);
+        Assert.False(JadeportPay.Pay(GemsPay()));
+        Assert.Null(JadeportPay.OpenWindow);
+        Assert.True(_host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return !answers.Received.IsEmpty;
+        }, 1000), "the refusal");
+        Assert.Equal(PaymentResultCode.Failed, answers.Received.Single().Result.ResultCode);
         users.Dispose();
+    }
+
+    [Fact]
+    public void An_order_confirmed_as_given_is_not_granted_again_when_offered_again()
+    {
+        int gems = Users.PlayerModel!.Inventory.NumGems;
+        JadeportPayResult paid = StartAndPay();
+        // A second purchase of the product is pending; the confirmed order must not take it.
+        Users.ExecuteAction(new PlayerStartInAppPurchase(Gems.ToString(), null));
+        paid.ConfirmGoodsGiven();
+        paid.ConfirmGoodsGiven();
+        Assert.True(JadeportPay.IsDelivered(paid.PayInfo.OrderID!));
+
+        JadeportPay.OnPaymentResult(new PaymentResult { Result = PaymentResultCode.Success, ProductId = Gems.ToString(), OrderId = paid.PayInfo.OrderID, Redelivered = true });
+
+        Assert.Equal(gems, Users.PlayerModel.Inventory.NumGems);
+        Assert.Equal(2, Users.PlayerModel.InApps.PendingInAppOfferTransactions!.Count);
     }
 }

@@ -42,6 +42,8 @@ public sealed class RichTextTests : IDisposable
         { "a<color=#FFEB04FF>b</color>c", "abc", "wyw" },
         { "<color=#ff0000>a<color=#FFEB04FF>b</color>c</color>d", "abcd", "ryrw" },
         { "x<color=#ffffff00>yz</color>", "xyz", "wcc" },
+        { "<#ff0000>a</color>b", "ab", "rw" },
+        { "<#>a", "<#>a", "wwww" },
         { "</color>a", "a", "w" },
         { "<b>a</b>", "<b>a</b>", "wwwwwwww" },
         { "<color=red>a", "<color=red>a", "wwwwwwwwwwww" },

@@ -24,6 +24,7 @@ public static class MenuShowcaseScene
         ScrollShowcasePages.Register(registry);
         CharacterShowcasePage.Register(registry);
         LegacyShowcasePages.Register(registry);
+        SidebarShowcasePages.Register(registry);
     }
 
     static void Build(Scene scene)

@@ -4,7 +4,7 @@ using System.Text;
 namespace Qv.Engine.Rendering.Text;
 
 /// <summary>
-/// The tags a rich-text label understands: "&lt;color=#RRGGBBAA&gt;" (or #RRGGBB) to "&lt;/color&gt;",
+/// The tags a rich-text label understands: "&lt;color=#RRGGBBAA&gt;" (or #RRGGBB, or the short "&lt;#RRGGBB&gt;") to "&lt;/color&gt;",
 /// nesting, and "&lt;sprite=N&gt;" for icon N of the label's atlas. Hex digits may be in either case.
 /// Anything else in angle brackets is shown as it is written.
 /// </summary>
@@ -65,9 +65,11 @@ public static class RichTextMarkup
                 colors.RemoveAt(colors.Count - 1);
             return true;
         }
-        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+        // "<#RRGGBB>" is the short form of "<color=#RRGGBB>".
+        bool shortForm = tag.Length > 1 && tag[0] == '#';
+        if (shortForm || tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {
-            ReadOnlySpan<char> hex = tag[6..].Trim('"');
+            ReadOnlySpan<char> hex = shortForm ? tag : tag[6..].Trim('"');
             if (hex.Length > 0 && hex[0] == '#')
                 hex = hex[1..];
             if ((hex.Length == 6 || hex.Length == 8)

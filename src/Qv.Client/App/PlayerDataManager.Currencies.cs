@@ -1,0 +1,29 @@
+using Qv.Engine;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.App;
+
+// The balances that currency labels show, by in-app currency.
+public sealed partial class PlayerDataManager
+{
+    /// <summary>The player's balance of <paramref name="type"/>; −1, with an error, for a currency without a balance here.</summary>
+    public static int GetCurrentInAppCurrencyAmount(InAppCurrencyType type)
+    {
+        PlayerInventoryModel? inventory = UserStateManager.Instance?.PlayerModel?.Inventory;
+        int? amount = type switch
+        {
+            InAppCurrencyType.Gems => inventory?.NumGems,
+            InAppCurrencyType.Coins => inventory?.NumCoins,
+            InAppCurrencyType.Bolts => inventory?.NumBolts,
+            InAppCurrencyType.RiftBolts => inventory?.NumRiftBolts,
+            InAppCurrencyType.Tickets => inventory?.NumBasicTickets,
+            InAppCurrencyType.RiftTickets => inventory?.NumRiftTickets,
+            InAppCurrencyType.Wrenches => inventory?.NumWrenches,
+            _ => null,
+        };
+        if (amount is null && inventory != null)
+            Log.Error($"couldn't get currency amount for currency type {type}");
+        return amount ?? -1;
+    }
+}

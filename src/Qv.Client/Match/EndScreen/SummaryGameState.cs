@@ -1,0 +1,232 @@
+using Qv.Client.App;
+using Qv.Client.Localization;
+using Qv.Client.Services;
+using Qv.Engine;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Match.EndScreen;
+
+/// <summary>
+/// The screen an end-screen sequence settles on: the summary window and its leave buttons, and one
+/// step of the configured end-screen flow (an offer, the spinner, a gacha, a rent-a-car offer, or a
+/// tip). Options this build cannot show fall through to the next one, and finally to a tip.
+/// </summary>
+public sealed class SummaryGameState : GameState
+{
+    public const string Id = "battle_arena_summary_game_state";
+
+    public SceneObject? _navigation;
+    public SceneObject? _linksCanvas;
+    public SceneObject? _shopLinkButton;
+    public SceneObject? _roadTripLinkButton;
+    public UIText? _tipLabel;
+
+    bool? _won;
+    bool _interstitialQueuedUp;
+    bool _hideBottomNavigation;
+    bool _shouldGoBackToMenu;
+
+    public override string GameStateId => Id;
+
+    public bool InterstitialQueuedUp => _interstitialQueuedUp;
+
+    public bool ShouldGoBackToMenu => _shouldGoBackToMenu;
+
+    /// <summary>The tip shown by the last flow step, or null.</summary>
+    public LogicTips? ShownTip { get; private set; }
+
+    public bool? Won
+    {
+        get => _won;
+        set => _won = value;
+    }
+
+    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
+    public override void Initialise(GameStateManager gameStateManager)
+    {
+        base.Initialise(gameStateManager);
+        _navigation?.SetActive(false);
+        _linksCanvas?.SetActive(false);
+        if (MatchResultBase.Instance is { } result)
+            _won = result.PlayerWon;
+    }
+
+    public override void OnBackButtonOnClick() => ReturnToMainMenu();
+
+    public override void EnterGameState()
+    {
+        if (!_hideBottomNavigation)
+            _navigation?.SetActive(true);
+        ShowNextEndScreenFlow();
+    }
+
+    public override void ExitGameState() => _linksCanvas?.SetActive(false);
+
+    public void HideBottomNavigation() => _hideBottomNavigation = true;
+
+    public void ShowNextEndScreenFlow()
+    {
+        _interstitialQueuedUp = false;
+        ShownTip = null;
+        LogicEndScreenFlow? row = GetNextRow();
+        if (row != null)
+        {
+            LogicEndScreenFlow.Option? outcomeOption = _won switch
+            {
+                true => row.WinOption,
+                false => row.LoseOption,
+                null => null,
+            };
+            if (outcomeOption != null && ShowEndScreenOption(outcomeOption))
+                return;
+            if (ShowEndScreenOption(row.PrimaryDefault) || ShowEndScreenOption(row.SecondaryDefault))
+                return;
+        }
+        Log.Info("No end screen flow option available. Show a tip.");
+        ShowNextTip();
+        _shouldGoBackToMenu = true;
+    }
+
+    public LogicEndScreenFlow? GetNextRow()
+    {
+        if (Player is not { } player)
+            return null;
+        int progress = player.Tutorial.EndScreenFlowProgress;
+        Log.Info("End screen flow row : " + progress);
+        return NextRow(player.GameConfig.EndScreenFlow.Values, progress, segment => segment.MatchesPlayer(player));
+    }
+
+    /// <summary>
+    /// The row after the one last shown, among the rows of the first segment that matches the player
+    /// (or the rows without a segment); the first candidate when the last shown is unknown or last.
+    /// </summary>
+    public static LogicEndScreenFlow? NextRow(IEnumerable<LogicEndScreenFlow> rows, int progress, Func<PlayerSegmentInfo, bool> matches)
+    {
+        List<LogicEndScreenFlow> all = rows.ToList();
+        PlayerSegmentInfo? segment = all.Select(r => r.SegmentId?.MaybeRef).FirstOrDefault(s => s != null && matches(s));
+        if (segment != null)
+            Log.Info("EndScreenFlow segment match: " + segment.SegmentId);
+        else
+            Log.Info("No EndScreenFlow segment match.");
+        List<LogicEndScreenFlow> candidates = segment != null
+            ? all.Where(r => r.SegmentId?.MaybeRef == segment).ToList()
+            : all.Where(r => r.SegmentId == null).ToList();
+        if (candidates.Count == 0)
+        {
+            Log.Error("EndScreenFlow: empty candidate list...");
+            return all.FirstOrDefault();
+        }
+        int index = candidates.FindIndex(r => r.Ordinal == progress);
+        if (index >= 0 && index + 1 < candidates.Count)
+        {
+            Log.Info("EndScreenFlow: next candidate: " + candidates[index + 1].Ordinal);
+            return candidates[index + 1];
+        }
+        Log.Info("EndScreenFlow: first candidate: " + candidates[0].Ordinal);
+        return candidates[0];
+    }
+
+    /// <summary>True when the option showed something (a tip, or nothing on purpose for <c>Empty</c>).</summary>
+    public bool ShowEndScreenOption(LogicEndScreenFlow.Option? option)
+    {
+        if (option is not { } chosen)
+            return false;
+        Log.Info("ShowEndScreenOption: " + chosen);
+        switch (chosen)
+        {
+            case LogicEndScreenFlow.Option.Tip:
+                ShowNextTip();
+                return true;
+            case LogicEndScreenFlow.Option.Spinner when AdsHelper.SpinnerSkipped
+                && AdsHelper.Instance is { } ads && ads.IsTimeToShowInterstitial(false)
+                && ads.IsInterstitialEnabledForPlayer(AdsHelper.EndScreenInterstitialPlacement):
+                Log.Info("spinner has been skipped: show interstitial");
+                _interstitialQueuedUp = true;
+                ShowNextTip();
+                return true;
+            // Offers, the spinner, the gacha and rent-a-car have no screens in this build yet.
+            case LogicEndScreenFlow.Option.WinOffer:
+            case LogicEndScreenFlow.Option.LoseOffer:
+            case LogicEndScreenFlow.Option.GeneralOffer:
+            case LogicEndScreenFlow.Option.Spinner:
+            case LogicEndScreenFlow.Option.Gacha:
+            case LogicEndScreenFlow.Option.RentACar:
+                return false;
+            case LogicEndScreenFlow.Option.Empty:
+                return true;
+            default:
+                Log.Error("unknown end screen flow option: " + chosen);
+                return true;
+        }
+    }
+
+    public void ShowNextTip()
+    {
+        _linksCanvas?.SetActive(false);
+        if (Player is not { } player)
+            return;
+        int progress = player.Tutorial.TipProgress;
+        Log.Info("ShowNextTip: " + progress);
+        List<LogicTips> all = player.GameConfig.Tips.Values.ToList();
+        List<LogicTips> story = all.Where(t => Has(t, LogicTips.TipCondition.Story)).ToList();
+        Log.Info("tips.Count: " + story.Count);
+        if (progress < story.Count)
+        {
+            Log.Info("Show story tip: " + progress);
+            ShowTip(story[progress]);
+            return;
+        }
+        Log.Info("Show random tip");
+        LogicTips.TipCondition wanted = MatchSettings.Instance?.gameMode == GameMode.SagaMission
+            ? LogicTips.TipCondition.RoadTrip
+            : _won switch
+            {
+                true => LogicTips.TipCondition.Win,
+                false => LogicTips.TipCondition.Lose,
+                null => LogicTips.TipCondition.General,
+            };
+        // The road trip is not playable in this build, so no tip points there.
+        List<LogicTips> candidates = all.Where(t => Has(t, wanted) && t.Link != LogicTips.DeepLink.RoadTrip).ToList();
+        if (candidates.Count > 0)
+            ShowTip(candidates[GameRandom.Range(0, candidates.Count)]);
+    }
+
+    static bool Has(LogicTips tip, LogicTips.TipCondition condition) => tip.Condition?.Contains(condition) == true;
+
+    public void ShowTip(LogicTips tip)
+    {
+        ShownTip = tip;
+        if (_tipLabel != null)
+            _tipLabel.Text = LocalizationManager.Instance?.GetString(tip.TextId ?? "") ?? tip.TextId ?? "";
+        _linksCanvas?.SetActive(true);
+        _shopLinkButton?.SetActive(tip.Link == LogicTips.DeepLink.Shop);
+        _roadTripLinkButton?.SetActive(tip.Link == LogicTips.DeepLink.RoadTrip);
+    }
+
+    public void ReturnToMainMenu()
+    {
+        if (_interstitialQueuedUp)
+        {
+            Log.Info("RetryBattleArena: try to show interstitials");
+            AdsHelper.SpinnerSkipped = false;
+            _navigation?.SetActive(false);
+            AdsHelper.TryToShowInterstitialAndAdRemovalOffer(BaseScene.instance, () => _gameStateManager?.GoToLoadedMenu(), false);
+            return;
+        }
+        _gameStateManager?.GoToLoadedMenu();
+    }
+
+    public void LinkToShop()
+    {
+        if (!World.SceneRegistry.Contains("Shop"))
+        {
+            Log.Info("#SummaryGameState - No scene named Shop yet");
+            return;
+        }
+        World.LoadScene("Shop");
+    }
+}

@@ -1,0 +1,255 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Localization;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Input;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+
+namespace Qv.Client.Social;
+
+/// <summary>
+/// The player's profile window: name (with rename), id (with copy), and statistics. A new name is
+/// held in the window and committed when the window is left by its close button or the back key.
+/// </summary>
+public sealed class PlayerProfileController : Component
+{
+    public const string BackKeyId = "PlayerProfile";
+    public const int MinNameLength = 1;
+    public const int MaxNameLength = 12;
+    const float NoticeSeconds = 1.25f;
+
+    /// <summary>Over the currency bar (400), under the dialogs (500), so the rename dialog opens above the window.</summary>
+    public const int SortOrder = 450;
+
+    static readonly StateSlot<bool> s_isActive = new();
+
+    UIText? _playerNameLabel;
+    UIText? _playerIDLabel;
+    UIText? _notice;
+    CanvasGroup? _group;
+    Routine? _noticeRoutine;
+    Action? _onEditPlayerProfileCallback;
+    bool _isDirty;
+    bool _closed;
+
+    public static bool IsActive => s_isActive.Value;
+
+    public string ShownName => _playerNameLabel?.Text ?? "";
+    public string ShownId => _playerIDLabel?.Text ?? "";
+    public string ShownNotice => _notice is { Object.ActiveSelf: true } ? _notice.Text : "";
+    public bool IsShown => _group is { Alpha: > 0f };
+    public bool IsDirty => _isDirty;
+
+    /// <summary>Opens the window over the current scene; <paramref name="onClosed"/> runs when it is left.</summary>
+    public static PlayerProfileController Open(Scene scene, Action? onClosed = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        SceneObject root = scene.CreateObject("PlayerProfile");
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        PlayerProfileController profile = root.AddComponent<PlayerProfileController>();
+        profile.InitialisePlayerProfile(onClosed);
+        profile.OpenPlayerProfileWindow();
+        return profile;
+    }
+
+    public void InitialisePlayerProfile(Action? onEditPlayerProfileCallback) => _onEditPlayerProfileCallback = onEditPlayerProfileCallback;
+
+    public void OpenPlayerProfileWindow()
+    {
+        Services.AnalyticsController.SendUIFlowEvent("player_profile");
+        SetShown(true);
+    }
+
+    static bool Online => UserStateManager.Instance?.PlayerContext != null;
+
+    public void OnChangePlayerNameOnClick()
+    {
+        if (!Online)
+        {
+            ShowNotice("no_internet_short");
+            return;
+        }
+        Services.AnalyticsController.SendUIFlowEvent("player_profile_change_name");
+        if (QVDialogManager.Instance is not { } dialogs)
+            return;
+        SetShown(false);
+        string current = ShownName;
+        dialogs.OpenDialog(QVDialogManager.QVDialogType.TextInput, false, dialog =>
+        {
+            if (dialog is not TextInputDialog input)
+                return;
+            LocalizationManager? texts = LocalizationManager.Instance;
+            string Format(string key, int value) => texts?.GetFormattedString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), false) ?? key;
+            input.Setup(UIBuild.Text("change_name_title"), UIBuild.Text("enter_new_name"), UIBuild.Text("confirm_new_name"),
+                Format("player_name_min_limit_msg", MinNameLength), Format("player_name_max_limit_msg", MaxNameLength),
+                UIBuild.Text("update_player_name_invalid_input_error_msg"), UIBuild.Text("player_name_invalid_msg"),
+                UIBuild.Text("player_name_special_characters_msg"), current, MinNameLength, MaxNameLength,
+                enablePaste: false, allowSpecialCharacters: false, OnCancelChangeName, OnChangePlayerName, null);
+        });
+    }
+
+    void OnCancelChangeName()
+    {
+        SetShown(true);
+        Services.AnalyticsController.SendUIFlowEvent("previous_screen");
+    }
+
+    /// <summary>The rename dialog's validated name: held until the window is left.</summary>
+    public void OnChangePlayerName(string newName)
+    {
+        // Offline the name cannot be committed; the window comes back and says why instead of staying hidden.
+        SetShown(true);
+        if (!Online)
+        {
+            ShowNotice("no_internet_short");
+            return;
+        }
+        if (_playerNameLabel != null)
+            _playerNameLabel.Text = newName;
+        _isDirty = true;
+        Services.AnalyticsController.SendUIFlowEvent("previous_screen");
+    }
+
+    public void ConfirmChanges()
+    {
+        UserStateManager? users = UserStateManager.Instance;
+        if (users == null)
+            return;
+        var rename = new UpdatePlayerName(ShownName);
+        if (users.DryExecuteAction(rename, logFailed: true))
+        {
+            users.ExecuteAction(rename);
+            QvCommandEvents.NotifyPlayerNameUpdate();
+        }
+        _isDirty = false;
+    }
+
+    public void OnClosePlayerProfileOnClick()
+    {
+        if (_isDirty && Online)
+            ConfirmChanges();
+        ClosePlayerProfile();
+    }
+
+    public void DiscardChanges()
+    {
+        _isDirty = false;
+        ClosePlayerProfile();
+    }
+
+    /// <summary>Copies the player's id with its entity kind, as support asks for it.</summary>
+    public void CopyPlayerId()
+    {
+        if (UserStateManager.Instance?.PlayerModel is not { } player)
+            return;
+        World.GetSystem<InputSystem>()?.CopyToClipboard(player.PlayerId.ToString());
+        ShowNotice("player_id_copied");
+    }
+
+    void ClosePlayerProfile()
+    {
+        if (_closed)
+            return;
+        _closed = true;
+        Services.AnalyticsController.SendUIFlowEvent("previous_screen");
+        _onEditPlayerProfileCallback?.Invoke();
+        Object.Destroy();
+    }
+
+    void ShowNotice(string key)
+    {
+        if (_notice == null)
+            return;
+        _notice.Text = UIBuild.Text(key);
+        StopRoutine(_noticeRoutine);
+        _noticeRoutine = StartRoutine(NoticeRoutine());
+    }
+
+    IEnumerator NoticeRoutine()
+    {
+        _notice!.Object.SetActive(true);
+        yield return Wait.RealSeconds(NoticeSeconds);
+        _notice.Object.SetActive(false);
+    }
+
+    void SetShown(bool shown)
+    {
+        if (_group == null)
+            return;
+        _group.Alpha = shown ? 1f : 0f;
+        _group.BlocksRaycasts = shown;
+    }
+
+    protected override void OnCreate() => Build();
+
+    protected override void OnEnable()
+    {
+        if (!_isDirty)
+            Fill();
+        if (InputManager.Instance is { } input)
+        {
+            input.UnregisterEscapeAction(BackKeyId);
+            // The back key leaves the window like its close button, edits included.
+            input.RegisterEscapeAction(new InputAction(BackKeyId, () =>
+            {
+                OnClosePlayerProfileOnClick();
+                return true;
+            }));
+        }
+        s_isActive.Value = true;
+    }
+
+    protected override void OnDisable()
+    {
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+        s_isActive.Value = false;
+    }
+
+    void Fill()
+    {
+        if (UserStateManager.Instance?.PlayerModel is not { } player)
+            return;
+        if (_playerNameLabel != null)
+            _playerNameLabel.Text = player.PlayerName ?? "";
+        if (_playerIDLabel != null)
+            _playerIDLabel.Text = "ID: " + player.PlayerId.ValueText;
+    }
+
+    void Build()
+    {
+        SceneObject root = Object;
+        root.AddComponent<RectLayout>().Stretch();
+        _group = root.AddComponent<CanvasGroup>();
+        UIBuild.Image(UIBuild.Fill(root, "Shade"), null, Color.Parse("#000000A0"), raycast: true);
+        SceneObject panel = UIBuild.Node(root, "Window", new Vector2(0.5f, 0.5f), new Vector2(640f, 690f), default, new Vector2(0.5f, 0.5f));
+        UIBuild.Image(panel, UIBuild.Panel(Color.Parse("#1E2A47"), 24f, Color.Parse("#4FC3F7"), 3f), Color.White, raycast: true);
+        UIBuild.Label(panel, "Title", UIBuild.Text("player_profile_title"), 32f, UIBuild.Gold, new Vector2(400f, 50f), new Vector2(0f, 310f));
+
+        SceneObject nameRow = UIBuild.Node(panel, "NameRow", new Vector2(0.5f, 1f), new Vector2(580f, 56f), new Vector2(0f, -100f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(nameRow, UIBuild.Panel(Color.White, 14f, Color.Parse("#00000000"), 0f), Color.Parse("#FFFFFF1A"));
+        _playerNameLabel = UIBuild.Label(nameRow, "Name", "", 32f, Color.White, new Vector2(420f, 50f), new Vector2(-60f, 0f));
+        UIBuild.TextButton(nameRow, "Rename", "change_name_title", new Vector2(1f, 0.5f), new Vector2(120f, 44f), new Vector2(-68f, 0f),
+            Color.Parse("#FFD54F"), Color.Parse("#F9A825"), UIBuild.Ink, OnChangePlayerNameOnClick, 20f);
+
+        SceneObject idRow = UIBuild.Node(panel, "IdRow", new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -150f), new Vector2(0.5f, 0.5f));
+        _playerIDLabel = UIBuild.Label(idRow, "Id", "", 22f, Color.Parse("#B0BEC5"), new Vector2(420f, 36f), new Vector2(-60f, 0f));
+        UIBuild.TextButton(idRow, "Copy", "copy_id", new Vector2(1f, 0.5f), new Vector2(120f, 36f), new Vector2(-68f, 0f),
+            Color.Parse("#90CAF9"), Color.Parse("#42A5F5"), UIBuild.Ink, CopyPlayerId, 20f);
+
+        SceneObject stats = UIBuild.Node(panel, "Stats", new Vector2(0.5f, 1f), new Vector2(580f, 480f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
+        stats.AddComponent<PlayerStatsView>()._itemSize = new Vector2(580f, 30f);
+
+        SceneObject close = UIBuild.TextButton(panel, "Close", "close", new Vector2(1f, 1f), new Vector2(52f, 52f), new Vector2(-14f, -14f),
+            Color.Parse("#E57373"), Color.Parse("#C62828"), Color.White, OnClosePlayerProfileOnClick);
+        close.GetComponentInChildren<UIText>()!.Text = "✕";
+
+        _notice = UIBuild.Label(panel, "Notice", "", 26f, Color.White, new Vector2(420f, 50f), new Vector2(0f, -300f));
+        _notice.Object.SetActive(false);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.UI.Currency;
+
+/// <summary>Builds the menu scene's currency bar: a row of counters along the top right, over the menus and under the dialogs.</summary>
+public static class CurrencyBar
+{
+    public const int CanvasSortOrder = 400;
+    public const string GainEffectPath = "Effects/UI/CurrencyGain";
+
+    static readonly Vector2 CounterSize = new(150f, 44f);
+
+    // Display order, right to left from the corner.
+    static readonly (CurrencyType Type, Color Icon)[] s_counters =
+    [
+        (CurrencyType.Gems, Color.Parse("#4FC3F7")),
+        (CurrencyType.Coins, Color.Parse("#FFD54F")),
+        (CurrencyType.Bolts, Color.Parse("#B0BEC5")),
+        (CurrencyType.Tickets, Color.Parse("#FF8A65")),
+        (CurrencyType.EventBolts, Color.Parse("#BA68C8")),
+        (CurrencyType.EventTickets, Color.Parse("#F06292")),
+        (CurrencyType.MissionTickets, Color.Parse("#81C784")),
+    ];
+
+    public static CurrencyBarHandler Create(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        SceneObject root = scene.CreateObject("CurrencyBar");
+        root.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
+        root.AddComponent<RectLayout>().Stretch();
+        ObjectTemplate? gain = scene.World.GetSystem<AssetStore>()?.LoadResourceTemplate(GainEffectPath);
+
+        var counters = new List<MenuCurrencyCounter>();
+        for (int i = 0; i < s_counters.Length; i++)
+        {
+            (CurrencyType type, Color icon) = s_counters[i];
+            counters.Add(Counter(root, type, icon, new Vector2(-16f - i * (CounterSize.X + 10f), -12f), gain));
+        }
+
+        root.SetActive(false);
+        CurrencyBarHandler bar = root.AddComponent<CurrencyBarHandler>();
+        bar._currencyObjects = counters;
+        bar.defaultCurrencies = [CurrencyType.Coins, CurrencyType.Gems];
+        bar.menuCurrencies =
+        [
+            new MenuCurrency { menuName = Menus.Arcade, menu = LogicMenuType.Arcade, currencies = [CurrencyType.Coins, CurrencyType.Gems] },
+            new MenuCurrency
+            {
+                menuName = Menus.BattleModeMenu, menu = LogicMenuType.BattleArena,
+                currencies = [CurrencyType.Coins, CurrencyType.Bolts, CurrencyType.Gems],
+            },
+        ];
+        root.SetActive(true);
+        return bar;
+    }
+
+    static MenuCurrencyCounter Counter(SceneObject root, CurrencyType type, Color iconColour, Vector2 offset, ObjectTemplate? gain)
+    {
+        SceneObject o = Node(root, type + "Counter", new Vector2(1f, 1f), CounterSize, offset);
+        Image(o, Panel(Color.Parse("#1B2333").WithAlpha(0.85f), 20f, Color.Parse("#FFFFFF").WithAlpha(0.35f), 2f), Color.White, raycast: true);
+        SceneObject icon = Node(o, "Icon", new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(8f, 0f));
+        Image(icon, Sprite.Circle(0.5f, iconColour) with { OutlineWidth = 2f, Outline = Color.White.WithAlpha(0.8f) }, Color.White);
+
+        UIText count = Label(o, "Count", "0", 24f, Color.White, new Vector2(100f, 40f), new Vector2(18f, 0f));
+        UIText added = Label(o, "Added", "", 20f, Gold, new Vector2(120f, 30f), new Vector2(0f, -40f));
+
+        MenuCurrencyCounter counter = o.AddComponent<MenuCurrencyCounter>();
+        counter._currencyType = type;
+        counter._currencyCountText = count;
+        counter._currencyAddedText = added;
+        counter._gainParticles = gain;
+        ClickButton(o, () => counter.OnClickCurrencyCounter(""));
+        return counter;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Localization;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+using Qv.Shared.Model;
+
+namespace Qv.Client.UI;
+
+/// <summary>
+/// A recharging currency pool's amount and the time to its next recharge. Once a second it reads
+/// the pool: a gain bursts particles and counts up from the amount last shown, a drop shows at once.
+/// The countdown runs on the widget's own clock, set from the game time when it is enabled.
+/// </summary>
+public abstract class CurrencyPoolTimer : Component
+{
+    public UIRichText? _amountText;
+    public UIText? _timerText;
+    public ParticleSystem? _gainParticles;
+    public Color _amountHighlightColor = Color.Parse("#FFD54F");
+
+    DateTime _currentTime;
+    Routine? _timerRoutine;
+
+    /// <summary>The amount last shown by any widget of this kind, across screens.</summary>
+    protected abstract int CachedAmount { get; set; }
+
+    protected abstract bool Cached { get; set; }
+
+    protected abstract LogicCurrencyPool? Pool(PlayerModel player);
+
+    protected abstract int Max(PlayerModel player);
+
+    protected abstract int RechargeAmount(PlayerModel player);
+
+    /// <summary>The key shown when the pool is full.</summary>
+    protected abstract string FullKey { get; }
+
+    protected abstract string AmountText(int amount);
+
+    protected abstract Color Accent { get; }
+
+    public string ShownAmount => _amountText?.Text ?? "";
+    public string ShownTimer => _timerText?.Text ?? "";
+
+    /// <summary>The bursts of the last gain: three of a third of it each (integer division).</summary>
+    public IReadOnlyList<ParticleBurst> LastBursts => _gainParticles?.Bursts ?? (IReadOnlyList<ParticleBurst>)[];
+
+    /// <summary>"RRGGBB" of a colour, the form the rich-text colour tags take.</summary>
+    protected static string Hex(Color color) => string.Format(CultureInfo.InvariantCulture, "{0:X2}{1:X2}{2:X2}", color.R8, color.G8, color.B8);
+
+    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
+    protected override void OnCreate()
+    {
+        if (_amountText == null)
+            Build();
+        if (!Cached && Player is { } player && Pool(player) is { } pool)
+        {
+            CachedAmount = pool.NumCurrency;
+            Cached = true;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        SetAmount(CachedAmount);
+        _currentTime = GameManager.Instance?.GetServerOrDeviceTime() ?? Player?.CurrentTime.ToDateTime() ?? DateTime.UtcNow;
+        StopRoutine(_timerRoutine);
+        _timerRoutine = StartRoutine(TimerLoop());
+    }
+
+    protected override void OnDisable()
+    {
+        StopRoutine(_timerRoutine);
+        _timerRoutine = null;
+    }
+
+    IEnumerator TimerLoop()
+    {
+        while (true)
+        {
+            if (Player is { } player && Pool(player) is { } pool)
+            {
+                int amount = pool.NumCurrency;
+                int gain = amount - CachedAmount;
+                if (gain > 0)
+                {
+                    PlayGain(gain);
+                    yield return Wait.RealSeconds(1f);
+                    int from = CachedAmount;
+                    for (float remaining = 1f; remaining > 0f; remaining -= World.Clock.UnscaledDeltaTime)
+                    {
+                        SetAmount(from + (int)((amount - from) * Math.Clamp(1f - remaining, 0f, 1f)));
+                        yield return null;
+                    }
+                    SetAmount(amount);
+                }
+                else if (gain < 0)
+                {
+                    SetAmount(amount);
+                }
+                CachedAmount = amount;
+                UpdateTimerText();
+            }
+            _currentTime = _currentTime.AddSeconds(1);
+            yield return Wait.RealSeconds(1f);
+        }
+    }
+
+    void PlayGain(int gain)
+    {
+        if (_gainParticles == null)
+            return;
+        int each = gain / 3;
+        _gainParticles.Bursts.Clear();
+        _gainParticles.Bursts.Add(new ParticleBurst(0f, each));
+        _gainParticles.Bursts.Add(new ParticleBurst(0.1f, each));
+        _gainParticles.Bursts.Add(new ParticleBurst(0.2f, each));
+        _gainParticles.Play();
+    }
+
+    void SetAmount(int amount)
+    {
+        if (_amountText != null)
+            _amountText.Text = AmountText(amount);
+    }
+
+    public void UpdateTimerText()
+    {
+        if (_timerText == null || Player is not { } player || Pool(player) is not { } pool)
+            return;
+        LocalizationManager? texts = LocalizationManager.Instance;
+        if (pool.NumCurrency < Max(player))
+        {
+            string available = texts?.GetFormattedString("x_available_in", RechargeAmount(player).ToString(CultureInfo.InvariantCulture), false) ?? "";
+            _timerText.Text = available + "\n" + (texts?.GetLocalizedTimerWithAllValues(_currentTime, pool.NextRechargeAt.ToDateTime()) ?? "");
+        }
+        else
+        {
+            _timerText.Text = texts?.GetString(FullKey) ?? FullKey;
+        }
+    }
+
+    void Build()
+    {
+        SceneObject root = Object;
+        UIBuild.Image(root, UIBuild.Panel(Color.Parse("#243049"), 18f, UIBuild.Ink, 3f), Color.White);
+        SceneObject icon = UIBuild.Node(root, "Icon", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(28f, 0f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(icon, UIBuild.Panel(Accent, 18f, UIBuild.Ink, 3f), Color.White);
+        SceneObject amount = UIBuild.Node(root, "Amount", new Vector2(0.5f, 0.5f), new Vector2(100f, 40f), new Vector2(-2f, 0f), new Vector2(0.5f, 0.5f));
+        _amountText = amount.AddComponent<UIRichText>();
+        _amountText.FontSize = 24f;
+        _amountText.Alignment = Qv.Engine.Rendering.Text.TextAlignment.Center;
+        _amountText.Font = LocalizationManager.Instance?.GetCurrentFontFamily();
+        _timerText = UIBuild.Label(root, "Timer", "", 14f, Color.Parse("#B0BEC5"), new Vector2(100f, 44f), new Vector2(65f, 0f));
+        SceneObject particles = root.World.CreateObject("Gain", root.Transform);
+        _gainParticles = particles.AddComponent<ParticleSystem>();
+        _gainParticles.PlayOnStart = false;
+        _gainParticles.Looping = false;
+        _gainParticles.EmissionRate = 0f;
+        _gainParticles.Duration = 1f;
+        _gainParticles.StartColor = Accent;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Collections;
+using Qv.Client.App;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Services;
+using Qv.Client.Social;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Engine.Time;
+
+namespace Qv.Client.UI.Showcase;
+
+/// <summary>The menu with a sidebar screen opened as a player opens it, once the session has started: the profile, the payment window.</summary>
+public static class SidebarShowcasePages
+{
+    public const string ProfileScene = "MenuProfile";
+    public const string PaymentScene = "MenuPayment";
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(ProfileScene, scene => Build(scene, open: OpenProfile));
+        registry.Register(PaymentScene, scene => Build(scene, open: OpenPayment));
+    }
+
+    static void Build(Scene scene, Action<Scene> open)
+    {
+        // The first-visit explanation would cover the menu.
+        if (scene.World.GetSystem<SettingsStore>() is { } store)
+            store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        MenuScene.Build(scene);
+        scene.CreateObject("Opener").AddComponent<ShowcaseOpener>().open = open;
+    }
+
+    static void OpenProfile(Scene scene) => PlayerProfileController.Open(scene);
+
+    static void OpenPayment(Scene scene) =>
+        JadeportPay.Pay(new JadeportPayInfo(new JadeportProductInfo(600, "一小袋宝石", "80颗宝石"), "sku_gems_small"));
+}
+
+/// <summary>Opens its screen once the player's session is ready.</summary>
+public sealed class ShowcaseOpener : Component
+{
+    public Action<Scene>? open;
+
+    protected override void Start() => StartRoutine(OpenWhenReady());
+
+    IEnumerator OpenWhenReady()
+    {
+        while (UserStateManager.Instance?.IsStateInitialized() != true)
+            yield return null;
+        yield return Wait.RealSeconds(0.5f);
+        open?.Invoke(Object.Scene);
+    }
+}

@@ -1,0 +1,92 @@
+using Qv.Backend.Transport;
+using Qv.Client.App;
+using Qv.Server;
+using Qv.Shared.Model;
+using Qv.Engine.Time;
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+using Qv.Shared.Values;
+
+namespace Qv.Client.Tests.App;
+
+/// <summary>
+/// A headless world with a started session and the shipped configuration: on the offline
+/// deployment's in-process server, or over TCP on a loopback server of the test's own.
+/// </summary>
+sealed class OfflineSession : IDisposable
+{
+    public static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
+
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-session-").FullName;
+    readonly SharedGameConfig? _previousConfig = SharedGameConfig.Current;
+
+    readonly TcpServerHost? _tcp;
+    readonly GameServer? _tcpServer;
+
+    public OfflineSession(bool tcp = false)
+    {
+        Host = FreshGame.Host();
+        GlobalOptions options = GlobalOptions.Install();
+        SharedGameConfig.Current = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
+        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = tcp ? DeploymentConfig.LocalhostSpecId : DeploymentConfig.OfflineSpecId };
+        Manager = Host.World.CreateObject("OnlineManager").AddComponent<OnlineManager>();
+        Manager.DataFolder = _folder;
+        Manager.Now = () => Start + MetaDuration.FromMilliseconds((long)(Host.World.Clock.RealTimeSinceStartup * 1000));
+        Manager.IsNetworkReachable = () => true;
+        if (tcp)
+        {
+            _tcpServer = new GameServer(new ServerOptions
+            {
+                GameConfig = SharedGameConfig.Current!,
+                DataFolder = Path.Combine(_folder, "tcp-server"),
+                GameMagic = options.GameMagic,
+                MinLogicVersion = options.MinLogicVersion,
+                MaxLogicVersion = options.MaxLogicVersion,
+                Now = Manager.Now,
+            });
+            _tcp = new TcpServerHost(_tcpServer, System.Net.IPAddress.Loopback, 0);
+            _tcp.Start();
+            int port = _tcp.Port;
+            Manager.TransportFactory = (_, config) => new TcpClientTransport("127.0.0.1", port, config.ConnectTimeout);
+        }
+        Assert.True(Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return UserStateManager.Instance?.IsStateInitialized() == true;
+        }, 3000), "the session start");
+    }
+
+    /// <summary>The server the session runs on.</summary>
+    public GameServer Server => _tcpServer ?? Manager.OfflineServer!.Server;
+
+    /// <summary>The server's copy of the player.</summary>
+    public PlayerModel ServerModel => _tcpServer?.GetSessionModel(Users.PlayerModel!.PlayerId) ?? Manager.OfflineServer!.PlayerModel!;
+
+    public HeadlessHost Host { get; }
+
+    public OnlineManager Manager { get; }
+
+    public UserStateManager Users => UserStateManager.Require();
+
+    /// <summary>Steps until the server confirmed every action so far, and checks that both sides agree.</summary>
+    public void Settle()
+    {
+        int last = Users.PlayerContext!.Journal.LastOperationIndex;
+        Assert.True(Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last;
+        }, 2000), "the server confirms");
+        Assert.False(Users.PlayerContext!.IsDesynchronized);
+    }
+
+    public void Dispose()
+    {
+        UserStateManager.Instance?.Dispose();
+        Host.Dispose();
+        _tcp?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        DeploymentConfig.Instance = new DeploymentConfig();
+        SharedGameConfig.Current = _previousConfig;
+        Directory.Delete(_folder, recursive: true);
+    }
+}

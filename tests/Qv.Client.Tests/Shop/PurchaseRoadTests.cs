@@ -1,0 +1,64 @@
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Client.Shop;
+using Qv.Client.Tests.App;
+using Qv.Client.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Shop;
+
+/// <summary>A real-money purchase from the shop's call to the granted model on both sides, on each kind of server.</summary>
+public abstract class PurchaseRoadTests : IDisposable
+{
+    const string GemsSku = "sku_gems_small";
+    readonly OfflineSession _game;
+    int _completed;
+    int _failed;
+
+    protected PurchaseRoadTests(bool tcp)
+    {
+        _game = new OfflineSession(tcp);
+        PurchaseTests.AddShop(_game.Host);
+        IAPManager.onPurchaseCompleteEvent += () => _completed++;
+        IAPManager.onPurchaseFailedEvent += () => _failed++;
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void A_paid_product_is_granted_on_both_sides_queued_as_a_loot_box_and_reported_complete()
+    {
+        IAPManager iap = GameManager.Require().IAPManager;
+        PlayerModel model = _game.Users.PlayerModel!;
+        int gems = model.Inventory.NumGems;
+        int reward = SharedGameConfig.Current!.InAppProductData[InAppProductId.Parse(GemsSku)].Rewards!.Ref.Gems;
+
+        Assert.True(iap.BuyItem(GemsSku, "", null, Menus.Shop));
+        Assert.True(IAPManager.PurchaseEventActive);
+        JadeportPayWindow window = JadeportPay.OpenWindow!;
+        Assert.Equal(("一小袋宝石", "80颗宝石", "¥6.00"), (window.ShownName, window.ShownDescription, window.ShownPrice));
+        window.PayButton.Click();
+        Assert.True(window.IsWaiting);
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return _completed + _failed > 0 && !iap.ProcessingPayment();
+        }, 3000), "the purchase's end");
+        _game.Settle();
+
+        Assert.Equal((1, 0), (_completed, _failed));
+        Assert.Null(JadeportPay.OpenWindow);
+        Assert.False(IAPManager.PurchaseEventActive);
+        Assert.Equal(gems + reward, model.Inventory.NumGems);
+        Assert.Equal(model.Inventory.NumGems, _game.ServerModel.Inventory.NumGems);
+        Assert.Empty(_game.Server.Store.LoadUndeliveredOrders(model.PlayerId));
+        LootBox box = RewardManager.Instance!.GetNextLootBox()!;
+        Assert.Equal([new LootBoxReward(LogicRewardType.Gems, reward)], box.GuaranteedItems);
+        Assert.Equal((Menus.Shop, true, true), (box.TargetMenu, box.AllowClaimAll, box.AllowSummary));
+    }
+}
+
+public sealed class InProcessPurchaseRoadTests() : PurchaseRoadTests(tcp: false);
+
+public sealed class TcpPurchaseRoadTests() : PurchaseRoadTests(tcp: true);

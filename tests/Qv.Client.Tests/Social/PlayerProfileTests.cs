@@ -1,0 +1,175 @@
+using Qv.Client.App;
+using Qv.Client.Social;
+using Qv.Client.Tests.App;
+using Qv.Client.UI;
+using Qv.Engine.Input;
+using Qv.Engine.Scenes;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Social;
+
+/// <summary>The profile window on a started offline session: id, statistics, rename and how the window is left.</summary>
+public sealed class PlayerProfileTests : IDisposable
+{
+    readonly OfflineSession _game = new();
+    readonly HeadlessInputBackend _keys = new();
+    int _nameEvents;
+
+    public PlayerProfileTests()
+    {
+        _game.Host.World.AddSystem(InputBindings.CreateInput(_keys, _game.Host.World.Clock));
+        Scene scene = _game.Host.World.ActiveScene;
+        SingletonBase<InputManager>.Ensure(scene);
+        _game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
+        SingletonBase<Qv.Client.Localization.LocalizationManager>.Ensure(scene);
+        SingletonBase<QVDialogManager>.Ensure(scene);
+        ComponentTypes.RegisterAssembly(typeof(TextInputDialog).Assembly);
+        QvCommandEvents.OnPlayerNameUpdated += () => _nameEvents++;
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    PlayerModel Player => _game.Users.PlayerModel!;
+
+    PlayerProfileController Open()
+    {
+        PlayerProfileController profile = PlayerProfileController.Open(_game.Host.World.ActiveScene);
+        _game.Host.StepFrame();
+        return profile;
+    }
+
+    [Fact]
+    public void The_window_shows_the_name_and_the_id_and_copies_the_id_with_its_kind()
+    {
+        PlayerProfileController profile = Open();
+
+        Assert.Equal(Player.PlayerName ?? "", profile.ShownName);
+        Assert.Matches("^ID: [0-9A-Za-z]{10}$", profile.ShownId);
+        profile.CopyPlayerId();
+        Assert.Equal(Player.PlayerId.Kind + ":" + profile.ShownId["ID: ".Length..], _keys.Clipboard);
+        Assert.NotEqual("", profile.ShownNotice);
+    }
+
+    [Fact]
+    public void A_new_name_is_held_until_the_window_is_left_and_the_back_key_commits_it()
+    {
+        PlayerProfileController profile = Open();
+        profile.OnChangePlayerName("新名字7");
+        Assert.True(profile.IsShown);
+        Assert.Equal(("新名字7", true), (profile.ShownName, profile.IsDirty));
+        Assert.NotEqual("新名字7", Player.PlayerName);
+
+        InputManager.Instance!.OnEscapeAction();
+        _game.Settle();
+
+        Assert.Equal("新名字7", Player.PlayerName);
+        Assert.Equal("新名字7", _game.Manager.OfflineServer!.PlayerModel!.PlayerName);
+        Assert.Equal(1, _nameEvents);
+        Assert.False(PlayerProfileController.IsActive);
+    }
+
+    [Fact]
+    public void Discarding_keeps_the_old_name()
+    {
+        string? before = Player.PlayerName;
+        PlayerProfileController profile = Open();
+        profile.OnChangePlayerName("别的名字");
+        profile.DiscardChanges();
+        _game.Host.StepFrame();
+        Assert.Equal((before, 0), (Player.PlayerName, _nameEvents));
+    }
+
+    [Fact]
+    public void A_rename_answered_after_the_session_is_lost_brings_the_window_back_and_says_why()
+    {
+        PlayerProfileController profile = Open();
+        UserStateManager.Instance!.Dispose();
+        _game.Host.StepFrame();
+
+        profile.OnChangePlayerName("新名字");
+
+        Assert.True(profile.IsShown);
+        Assert.False(profile.IsDirty);
+        Assert.Equal(UIBuild.Text("no_internet_short"), profile.ShownNotice);
+    }
+
+    [Fact]
+    public void The_statistics_list_sixteen_rows_in_order_with_bars_only_on_the_collections()
+    {
+        List<PlayerStatEntry> entries = PlayerStatsView.OwnEntries(Player);
+
+        Assert.Equal(16, entries.Count);
+        Assert.Equal([true, true, true], entries.Take(3).Select(entry => entry.ShowProgressBar));
+        Assert.DoesNotContain(entries.Skip(3), entry => entry.ShowProgressBar);
+        Assert.Equal(UIBuild.Text("cars_collected_title"), entries[0].StatNameString);
+        Assert.Equal(UIBuild.Text("boss_season_high_position_title"), entries[15].StatNameString);
+    }
+
+    [Theory]
+    [InlineData(3, 5, "3/5    60.0%", 0.6f)]
+    [InlineData(1, 3, "1/3    33.3%", 1f / 3f)]
+    [InlineData(0, 0, "0/0    0.0%", 0f)]
+    public void A_collection_shows_count_total_and_share(int current, int total, string value, float progress)
+    {
+        PlayerStatEntry entry = PlayerStatsView.Fraction("cars_collected_title", current, total);
+        Assert.Equal(value, entry.StatValueString);
+        Assert.Equal(progress, entry.StatProgress, 4);
+    }
+
+    [Fact]
+    public void A_row_clamps_its_bar_and_hides_it_when_asked()
+    {
+        var row = _game.Host.World.CreateObject("Row").AddComponent<SimplePlayerStatUIEntry>();
+        row.UpdateValue("a", "b", 1.5f, true);
+        Assert.Equal((1f, true), (row.BarFill, row.BarShown));
+        row.UpdateValue("a", "b", 0.5f, false);
+        Assert.False(row.BarShown);
+    }
+
+    TextInputDialog OpenRename(PlayerProfileController profile)
+    {
+        profile.OnChangePlayerNameOnClick();
+        Assert.False(profile.IsShown);
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return QVDialogManager.Instance!.GetCurrentDialog() is TextInputDialog;
+        }, 600), "the rename dialog");
+        return (TextInputDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
+    }
+
+    [Theory]
+    [InlineData("一二三四五六七八九十一二三", "player_name_max_limit_msg", "12")]
+    [InlineData("", "player_name_min_limit_msg", "1")]
+    [InlineData("new name", "player_name_special_characters_msg", null)]
+    [InlineData("名字!", "player_name_special_characters_msg", null)]
+    public void A_name_the_rules_refuse_keeps_the_dialog_open_with_the_reason(string name, string key, string? limit)
+    {
+        PlayerProfileController profile = Open();
+        TextInputDialog dialog = OpenRename(profile);
+
+        dialog._inputField!.SetText(name);
+        dialog.OnSendButtonOnClick();
+        _game.Host.StepFrames(3);
+
+        string expected = limit == null ? UIBuild.Text(key)
+            : Qv.Client.Localization.LocalizationManager.Instance!.GetFormattedString(key, limit, false);
+        Assert.Equal(expected, dialog.ShownError);
+        Assert.Same(dialog, QVDialogManager.Instance!.GetCurrentDialog());
+        Assert.False(profile.IsDirty);
+    }
+
+    [Fact]
+    public void Cancelling_the_rename_shows_the_profile_again_unchanged()
+    {
+        PlayerProfileController profile = Open();
+        string name = profile.ShownName;
+        TextInputDialog dialog = OpenRename(profile);
+        Assert.Equal(name, dialog._inputField!.GetText());
+
+        dialog.OnCloseButtonOnClick();
+
+        Assert.True(profile.IsShown);
+        Assert.Equal((name, false), (profile.ShownName, profile.IsDirty));
+    }
+}

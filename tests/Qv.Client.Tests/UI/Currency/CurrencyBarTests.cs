@@ -1,0 +1,168 @@
+using Qv.Client.App;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Client.UI.Currency;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Tests.UI.Currency;
+
+public sealed class CurrencyBarTests
+{
+    static CurrencyBarHandler OpenMenu(ClassicWorld game)
+    {
+        game.World.LoadScene(MenuScene.Name);
+        Assert.True(game.Host.StepUntil(() => AsyncMenuHandler.Instance?.CurrentMenuType == LogicMenuType.Arcade, 600));
+        game.Host.StepFrames(2);
+        CurrencyBarHandler bar = CurrencyBarHandler.Require();
+        bar.RefreshAllCurrencies(false);
+        return bar;
+    }
+
+    static MenuCurrencyCounter Counter(CurrencyBarHandler bar, CurrencyType type)
+    {
+        Assert.True(bar.TryGetMenuCurrencyCounter(type, out MenuCurrencyCounter counter));
+        return counter;
+    }
+
+    static string Shown(MenuCurrencyCounter counter) => counter._currencyCountText!.Text;
+
+    [Fact]
+    public void Two_gains_count_up_one_after_the_other_in_counter_order()
+    {
+        using var game = new ClassicWorld();
+        CurrencyBarHandler bar = OpenMenu(game);
+        MenuCurrencyCounter gems = Counter(bar, CurrencyType.Gems), coins = Counter(bar, CurrencyType.Coins);
+        Assert.True(gems.Object.ActiveSelf && coins.Object.ActiveSelf);
+        Assert.False(Counter(bar, CurrencyType.Tickets).Object.ActiveSelf);
+        int gemsBefore = game.Player.Inventory.NumGems, coinsBefore = game.Player.Inventory.NumCoins;
+
+        game.Player.Inventory.GiveGems(game.Player, 40, "test", null);
+        game.Player.Inventory.GiveCoins(game.Player, 600, "test", null);
+        GameManager.Require().NotifyPlayerDataChange();
+        game.Host.StepSeconds(1.0);
+        int gemsMid = int.Parse(Shown(gems));
+        Assert.InRange(gemsMid, gemsBefore + 1, gemsBefore + 39);
+        Assert.Equal((coinsBefore).ToString(), Shown(coins));
+        Assert.StartsWith("+", gems._currencyAddedText!.Text);
+
+        game.Host.StepSeconds(1.5);
+        Assert.Equal((gemsBefore + 40).ToString(), Shown(gems));
+        Assert.InRange(int.Parse(Shown(coins)), coinsBefore + 1, coinsBefore + 599);
+
+        game.Host.StepSeconds(3.0);
+        Assert.Equal((coinsBefore + 600).ToString(), Shown(coins));
+        Assert.False(bar.IsRunningGain);
+        Assert.False(bar.DeltaChanged);
+        Assert.True(gems.Object.ActiveSelf && coins.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_drop_counts_down_with_a_minus_text()
+    {
+        using var game = new ClassicWorld();
+        CurrencyBarHandler bar = OpenMenu(game);
+        MenuCurrencyCounter coins = Counter(bar, CurrencyType.Coins);
+        game.Player.Inventory.GiveCoins(game.Player, 100, "test", null);
+        bar.RefreshAllCurrencies(false);
+        int before = game.Player.Inventory.NumCoins;
+        game.Player.Inventory.TakeCoins(game.Player, 30, "test");
+        GameManager.Require().NotifyPlayerDataChange();
+        game.Host.StepSeconds(1.2);
+        Assert.StartsWith("-", coins._currencyAddedText!.Text);
+        game.Host.StepSeconds(2.0);
+        Assert.Equal((before - 30).ToString(), Shown(coins));
+    }
+
+    [Fact]
+    public void Offline_the_bar_shows_nothing_and_plays_no_gain()
+    {
+        using var game = new ClassicWorld();
+        CurrencyBarHandler bar = OpenMenu(game);
+        OnlineManager.Require().InOfflineMode = true;
+        bar.ShowCurrenciesForThisMenu();
+        Assert.All(bar._currencyObjects, c => Assert.False(c.Object.ActiveSelf));
+        MenuCurrencyCounter coins = Counter(bar, CurrencyType.Coins);
+        string shown = Shown(coins);
+        game.Player.Inventory.GiveCoins(game.Player, 100, "test", null);
+        GameManager.Require().NotifyPlayerDataChange();
+        game.Host.StepSeconds(3.0);
+        Assert.Equal(shown, Shown(coins));
+        Assert.All(bar._currencyObjects, c => Assert.False(c.Object.ActiveSelf));
+    }
+
+    [Fact]
+    public void Keys_never_show_a_counter_and_read_minus_one()
+    {
+        using var game = new ClassicWorld();
+        CurrencyBarHandler bar = OpenMenu(game);
+        SceneObject o = game.World.CreateObject("Keys", bar.Transform);
+        o.AddComponent<UIText>();
+        MenuCurrencyCounter keys = o.AddComponent<MenuCurrencyCounter>();
+        keys._currencyType = CurrencyType.Keys;
+        bar._currencyObjects.Add(keys);
+        bar.GetMenuCurrencies(LogicMenuType.Arcade).Add(CurrencyType.Keys);
+        bar.ShowSelectedCurrencies(LogicMenuType.Arcade);
+        Assert.False(o.ActiveSelf);
+        Assert.Equal(-1, keys.GetCurrencyValue(false));
+        // Gems show on every menu but a few, listed or not; the others only where listed.
+        bar.defaultCurrencies = [CurrencyType.Coins];
+        bar.ShowSelectedCurrencies(LogicMenuType.Crews);
+        Assert.True(Counter(bar, CurrencyType.Gems).Object.ActiveSelf);
+        Assert.False(Counter(bar, CurrencyType.Bolts).Object.ActiveSelf);
+        bar.ShowSelectedCurrencies(LogicMenuType.Leaderboards);
+        Assert.False(Counter(bar, CurrencyType.Gems).Object.ActiveSelf);
+        Assert.True(Counter(bar, CurrencyType.Coins).Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_number_counter_reaches_its_end_with_prefix_and_postfix()
+    {
+        using var host = FreshGame.Host();
+        SceneObject o = host.World.CreateObject("Counter");
+        NumberCounter counter = o.AddComponent<NumberCounter>();
+        counter._counterLabel = o.AddComponent<UIText>();
+        counter.Prefix = "+";
+        counter.RunCounter(0, 25, 1f, 0f);
+        Assert.Equal("+0", counter._counterLabel.Text);
+        host.StepSeconds(0.5);
+        Assert.InRange(int.Parse(counter._counterLabel.Text[1..]), 8, 17);
+        host.StepSeconds(0.6);
+        Assert.Equal("+25", counter._counterLabel.Text);
+        Assert.False(counter.IsCounting);
+    }
+}
+
+public sealed class CurrencyLabelTests
+{
+    [Fact]
+    public void A_label_pops_and_counts_to_the_new_balance_and_tokens_show_minus_one()
+    {
+        using var game = new ClassicWorld();
+        SceneObject o = game.World.CreateObject("Coins");
+        UIText text = o.AddComponent<UIText>();
+        CurrencyLabel label = o.AddComponent<CurrencyLabel>();
+        int before = game.Player.Inventory.NumCoins;
+        Assert.Equal(before.ToString(), text.Text);
+
+        // The model's listener raises the coin change; a second change while popping does not pop further.
+        game.Player.Inventory.GiveCoins(game.Player, 60, "test", null);
+        game.Player.Inventory.GiveCoins(game.Player, 40, "test", null);
+        game.Host.StepFrame();
+        Assert.Equal(new System.Numerics.Vector2(1.5f), o.Transform.LocalScale);
+        Assert.InRange(label.ShownValue, before, before + 99);
+        game.Host.StepSeconds(0.4);
+        Assert.Equal((before + 100).ToString(), text.Text);
+        Assert.Equal(System.Numerics.Vector2.One, o.Transform.LocalScale);
+
+        using var log = new Qv.Client.Tests.Content.LogCapture();
+        SceneObject t = game.World.CreateObject("Tokens");
+        UIText tokens = t.AddComponent<UIText>();
+        t.AddComponent<CurrencyLabel>()._inAppCurrencyType = InAppCurrencyType.Tokens;
+        t.SetActive(false);
+        t.SetActive(true);
+        Assert.Equal("-1", tokens.Text);
+        Assert.Contains("couldn't get currency amount for currency type Tokens", log.Errors);
+    }
+}
