@@ -22,6 +22,8 @@ public sealed class BattlePassScene : Component
 {
     public const string Name = "BattlePass";
     public const string PreviousSeasonSceneName = "BattlePassPrevious";
+    /// <summary>The pass screen with the premium offer open over it, for the smoke runs.</summary>
+    public const string PurchaseSceneName = "BattlePassPurchase";
     public const float SlotWidth = 120f;
     public const float Spacing = 18f;
     public const float LeftPadding = 40f;
@@ -41,16 +43,21 @@ public sealed class BattlePassScene : Component
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(Name, scene => Build(scene, previous: false));
         registry.Register(PreviousSeasonSceneName, scene => Build(scene, previous: true));
+        registry.Register(PurchaseSceneName, scene => Build(scene, previous: false).OpenPurchaseOnStart = true);
     }
 
-    public static void Build(Scene scene, bool previous)
+    public static BattlePassScene Build(Scene scene, bool previous)
     {
         SceneObject canvas = ProgressionStage.Build(scene, Color.Parse("#1A1033"));
         SceneObject root = Fill(canvas, "BattlePassScene");
         Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#4A2C8A"), 0f) with { GradientEnd = Color.Parse("#120A26") }, Color.White, raycast: true);
         root.AddComponent<BattlePassSeasonManager>();
-        root.AddComponent<BattlePassScene>()._startOnPrevious = previous;
+        BattlePassScene screen = root.AddComponent<BattlePassScene>();
+        screen._startOnPrevious = previous;
+        return screen;
     }
+
+    public bool OpenPurchaseOnStart { get; set; }
 
     bool _startOnPrevious;
     bool _built;
@@ -182,6 +189,8 @@ public sealed class BattlePassScene : Component
 
         AnalyticsController.SendUIFlowEvent("battle_pass");
         Refresh();
+        if (OpenPurchaseOnStart)
+            OpenPurchaseDialog();
     }
 
     /// <summary>Rebuilds the screen for the shown season; also run on every change of the player's data.</summary>
@@ -406,13 +415,21 @@ public sealed class BattlePassScene : Component
             OnBackButtonOnClick();
     }
 
-    void OpenPurchaseDialog()
+    public void OpenPurchaseDialog()
     {
         if (ShownSeason is { } season)
             _purchaseDialog = BattlePassPurchaseDialog.Open(Object, season);
     }
 
-    void OnPremiumPurchased() => Refresh();
+    protected override void Start() => BattlePassPurchaseDialog.OnPremiumPurchased += OnPremiumPurchased;
+
+    protected override void OnDestroy() => BattlePassPurchaseDialog.OnPremiumPurchased -= OnPremiumPurchased;
+
+    void OnPremiumPurchased(InAppProductInfo product)
+    {
+        _purchaseDialog = null;
+        Refresh();
+    }
 
     internal void OnSlotClaimed() => Refresh();
 

@@ -27,16 +27,9 @@ public static class ProgressionStage
         PhysicsSystem.Of(world);
         if (world.GetSystem<AssetStore>() is null)
             world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
-        SingletonBase<AudioManager>.Ensure(scene);
-        SingletonBase<InputManager>.Ensure(scene);
-        SingletonBase<QVDialogManager>.Ensure(scene);
-        SingletonBase<RuntimeSettings>.Ensure(scene);
-        SingletonBase<RechargeManager>.Ensure(scene);
-        SingletonBase<OnlineManager>.Ensure(scene);
-        SingletonBase<GameManager>.Ensure(scene);
-        PlayerDataManager playerData = SingletonBase<PlayerDataManager>.Ensure(scene);
+        // Opened from the menu every manager runs already; opened first, the session starts here.
+        GameAssembly.EnsureManagers(scene, GameManagers.All);
+        PlayerDataManager playerData = PlayerDataManager.Require();
         playerData.PlayerData ??= new Save.PlayerDataObject();
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
