@@ -81,11 +81,11 @@ public sealed class QuestScene : Component
     }
 
     /// <summary>The active tab rows in configuration order.</summary>
-    public static List<LogicQuestTabInfo> ActiveTabs(SharedGameConfig config)
+    public static List<LogicQuestTabInfo> ActiveTabs(IEnumerable<LogicQuestTabInfo> rows)
     {
-        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(rows);
         var tabs = new List<LogicQuestTabInfo>();
-        foreach (LogicQuestTabInfo tab in config.QuestTabInfos.Values)
+        foreach (LogicQuestTabInfo tab in rows)
             if (tab.IsActive)
                 tabs.Add(tab);
         return tabs;
@@ -174,7 +174,7 @@ public sealed class QuestScene : Component
             Gold, Color.Parse("#FB8C00"), Ink, () => ShowPage(_page + 1), 30f);
         _pageText = Label(root, "PageText", "", 20f, Color.Parse("#B3E5FC"), new Vector2(200f, 30f), new Vector2(0f, -300f));
 
-        _tabs.AddRange(ActiveTabs(player.GameConfig));
+        _tabs.AddRange(ActiveTabs(player.GameConfig.QuestTabInfos.Values));
         float start = -(_tabs.Count - 1) * (FooterButtonWidth + 20f) / 2f;
         for (int i = 0; i < _tabs.Count; i++)
         {
