@@ -24,6 +24,8 @@ public sealed class SceneEscapeTests
         AsksToQuit,
         /// <summary>The match's start view is left for the menu.</summary>
         LeavesForMenu,
+        /// <summary>A screen of its own (quests, pass) goes back to the menu by its own back action.</summary>
+        BackToMenu,
         /// <summary>The running match pauses.</summary>
         Pauses,
         /// <summary>The dialog on top takes the press. This host has no config archive beside it, so the
@@ -59,6 +61,10 @@ public sealed class SceneEscapeTests
         [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,
         [Showcase.ShowcaseScene.Name] = Answer.AsksToQuit,
+        [Qv.Client.Progression.QuestScene.Name] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.Name] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.PreviousSeasonSceneName] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.PurchaseSceneName] = Answer.BackToMenu,
     };
 
     public static TheoryData<string, Answer> Scenes()
@@ -118,6 +124,7 @@ public sealed class SceneEscapeTests
                     Assert.Equal(1, quits);
                     break;
                 case Answer.LeavesForMenu:
+                case Answer.BackToMenu:
                     Assert.True(StepLoading(host, () => world.ActiveScene.Name == MenuScene.Name, 600), $"Escape in {scene} stayed there");
                     break;
                 case Answer.Pauses:
@@ -140,6 +147,7 @@ public sealed class SceneEscapeTests
     {
         Answer.AsksToQuit => InputManager.Instance is { EscapeActionCount: 0 } || InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         Answer.LeavesForMenu => InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
+        Answer.BackToMenu => InputManager.Instance?.TopEscapeActionId is Qv.Client.Progression.QuestScene.BackKeyId or Qv.Client.Progression.BattlePassScene.BackKeyId,
         Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: 2 } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
             && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },
         Answer.DialogTakesIt => QVDialogManager.Instance?.GetCurrentDialog() is not null,

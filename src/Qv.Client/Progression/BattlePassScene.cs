@@ -24,6 +24,7 @@ public sealed class BattlePassScene : Component
     public const string PreviousSeasonSceneName = "BattlePassPrevious";
     /// <summary>The pass screen with the premium offer open over it, for the smoke runs.</summary>
     public const string PurchaseSceneName = "BattlePassPurchase";
+    public const string BackKeyId = "BattlePassScene";
     public const float SlotWidth = 120f;
     public const float Spacing = 18f;
     public const float LeftPadding = 40f;
@@ -102,15 +103,15 @@ public sealed class BattlePassScene : Component
         RechargeManager.OnTimerRefresh += RefreshTimer;
         if (InputManager.Instance is { } input)
         {
-            input.UnregisterEscapeAction(Name + "Scene");
-            input.RegisterEscapeAction(new InputAction(Name + "Scene", () => { OnBackButtonOnClick(); return true; }));
+            input.UnregisterEscapeAction(BackKeyId);
+            input.RegisterEscapeAction(new InputAction(BackKeyId, () => { OnBackButtonOnClick(); return true; }));
         }
     }
 
     protected override void OnDisable()
     {
         RechargeManager.OnTimerRefresh -= RefreshTimer;
-        InputManager.Instance?.UnregisterEscapeAction(Name + "Scene");
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
     }
 
     protected override void Update()

@@ -29,6 +29,7 @@ public static class ProgressionStage
             world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
         // Opened from the menu every manager runs already; opened first, the session starts here.
         GameAssembly.EnsureManagers(scene, GameManagers.All);
+        SingletonBase<StuntProgressRecorder>.Ensure(scene);
         PlayerDataManager playerData = PlayerDataManager.Require();
         playerData.PlayerData ??= new Save.PlayerDataObject();
         SceneObject cameraObject = scene.CreateObject("Main Camera");

@@ -20,6 +20,7 @@ public sealed class QuestScene : Component
 {
     public const string Name = "Quests";
     public const int CardsPerPage = 8;
+    public const string BackKeyId = "QuestScene";
     const float FooterButtonWidth = 220f;
 
     public static void Register(SceneRegistry registry)
@@ -37,7 +38,7 @@ public sealed class QuestScene : Component
     }
 
     /// <summary>A shown page: its row and the quests (null for a locked placeholder) in display order.</summary>
-    public sealed record QuestItem(LogicBattlePassQuest? Quest, bool IsLocked, bool LockedIsPremium);
+    public sealed record QuestItem(LogicBattlePassQuest? Quest, bool IsLocked, bool LockedIsPremium, int Progression = 0);
 
     readonly List<LogicQuestTabInfo> _tabs = new();
     readonly List<SceneObject> _tabButtons = new();
@@ -64,13 +65,13 @@ public sealed class QuestScene : Component
     protected override void OnEnable()
     {
         RechargeManager.OnTimerRefresh += RefreshTimer;
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(Name, () => { OnBackButtonClicked(); return true; }));
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { OnBackButtonClicked(); return true; }));
     }
 
     protected override void OnDisable()
     {
         RechargeManager.OnTimerRefresh -= RefreshTimer;
-        InputManager.Instance?.UnregisterEscapeAction(Name);
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
     }
 
     protected override void Update()
@@ -136,6 +137,31 @@ public sealed class QuestScene : Component
                 foreach (LogicBattlePassQuest quest in quests.AchievementQuests?.Values ?? Enumerable.Empty<LogicBattlePassQuest>())
                     items.Add(new QuestItem(quest, false, false));
                 break;
+        }
+        return items;
+    }
+
+    /// <summary>
+    /// The end of a match's list: the recorded quests of one kind (pro pass or not), claimable ones
+    /// first, then by completions; ties keep the recorder's order.
+    /// </summary>
+    public static List<QuestItem> EndScreenContents(StuntProgressRecorder? recorder, SharedGameConfig config, bool proPassQuestsOnly)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        var items = new List<QuestItem>();
+        if (recorder == null)
+        {
+            Qv.Engine.Log.Error("No StuntProgressRecorder in the scene");
+            return items;
+        }
+        IEnumerable<StuntRecord> ordered = recorder.GetReportedStunts()
+            .Where(r => r.Quest.GetIsPremium == proPassQuestsOnly && r.Quest is LogicBattlePassQuest)
+            .OrderByDescending(r => r.Quest.IsClaimable(config))
+            .ThenByDescending(r => r.Quest.CurrentCompletions);
+        foreach (StuntRecord record in ordered)
+        {
+            Qv.Engine.Log.Info("STUNT PROGRESS " + record.Quest.Id + ": " + record.Progression);
+            items.Add(new QuestItem((LogicBattlePassQuest)record.Quest, false, false, record.Progression));
         }
         return items;
     }
@@ -232,7 +258,7 @@ public sealed class QuestScene : Component
             bool shown = at < _items.Count;
             _cards[i].Object.SetActive(shown);
             if (shown)
-                _cards[i].Setup(_items[at].Quest, this, _items[at].IsLocked, _items[at].LockedIsPremium, 0);
+                _cards[i].Setup(_items[at].Quest, this, _items[at].IsLocked, _items[at].LockedIsPremium, _items[at].Progression);
         }
         _empty!.Object.SetActive(_items.Count == 0);
         _pageText!.Text = pages > 1 ? $"{_page + 1}/{pages}" : "";
