@@ -515,10 +515,10 @@ public sealed class ArcadeMenu : AsyncMenuBase
         play.GetComponent<Button>()!.FirstSelected = true;
         Label(middle, "Keys", Text("lobby_keys_hint"), 18f, Color.Parse("#B3E5FC"), new Vector2(320f, 28f), new Vector2(0f, -210f));
 
-        // The pass and the quests, in the title's row.
-        TextButton(root, "BattlePass", "battle_pass_button", new Vector2(0.5f, 1f), new Vector2(170f, 60f), new Vector2(-380f, -52f),
+        // The pass and the quests, under the middle column.
+        TextButton(root, "BattlePass", "battle_pass_button", new Vector2(0.5f, 0f), new Vector2(200f, 58f), new Vector2(-110f, 42f),
             Gold, Color.Parse("#F09A1A"), Color.Parse("#3E2000"), () => Progression.BattlePassMainMenu.LoadBattlePassScene(World), 28f);
-        TextButton(root, "Quests", "quests_button", new Vector2(0.5f, 1f), new Vector2(170f, 60f), new Vector2(380f, -52f),
+        TextButton(root, "Quests", "quests_button", new Vector2(0.5f, 0f), new Vector2(200f, 58f), new Vector2(110f, 42f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => Progression.BattlePassMainMenu.LoadQuestScene(World), 28f);
     }
 
