@@ -249,7 +249,7 @@ public sealed class BattlePassPurchaseDialog : Component
         };
     }
 
-    static void ShowNotEnoughGems() =>
+    internal static void ShowNotEnoughGems() =>
         QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false,
             dialog => (dialog as GenericInfoDialog)?.SetTexts(UIBuild.Text("gems"), UIBuild.Text("not_enough_x").Replace("{0}", UIBuild.Text("gems"))));
 

@@ -340,8 +340,7 @@ public sealed class BattlePassScene : Component
         {
             Log.Info("#BattlePass - Level purchase refused: " + result);
             if (result == ActionResult.NotEnoughGems)
-                QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false,
-                    dialog => (dialog as GenericInfoDialog)?.SetTexts(Text("gems"), Text("not_enough_x").Replace("{0}", Text("gems"))));
+                BattlePassPurchaseDialog.ShowNotEnoughGems();
             return false;
         }
         users.ExecuteAction(action);

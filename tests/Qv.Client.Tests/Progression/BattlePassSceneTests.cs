@@ -105,6 +105,37 @@ public sealed class BattlePassSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_season_switch_shows_the_previous_season_raises_the_event_and_switches_back()
+    {
+        BattlePassScene scene = Open();
+        Assert.True(Player.InApps.TryGetPreviousBattlePassSeason(Player, out LogicBattlePassSeason? previous));
+        LogicBattlePassSeason current = scene.ShownSeason!;
+        var raised = new List<LogicBattlePassSeason>();
+        BattlePassScene.OnSeasonChange handler = raised.Add;
+        BattlePassScene.OnSeasonChanged += handler;
+        try
+        {
+            scene.SwitchSeason();
+            _game.Host.StepFrames(1);
+            Assert.Equal((previous, false), (scene.ShownSeason, scene.ViewingCurrentSeason));
+            Assert.Equal(Player.GameConfig.GetBattlePassRewards(previous.SeasonId).Count, scene.Columns.Count);
+            // No level can be bought in a season that is over.
+            var buttons = new List<Qv.Engine.UI.Button>();
+            scene.Object.GetComponentsInChildren(buttons);
+            Assert.DoesNotContain(buttons, b => b.Object.Name == "BuyLevel");
+            Assert.False(scene.BuyLevel());
+
+            scene.SwitchSeason();
+            Assert.Equal((current, true), (scene.ShownSeason, scene.ViewingCurrentSeason));
+            Assert.Equal([previous, current], raised);
+        }
+        finally
+        {
+            BattlePassScene.OnSeasonChanged -= handler;
+        }
+    }
+
+    [Fact]
     public void The_shown_current_season_ending_leaves_for_the_menu_within_one_tick()
     {
         BattlePassScene scene = Open();
