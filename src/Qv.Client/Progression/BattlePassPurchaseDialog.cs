@@ -24,6 +24,7 @@ namespace Qv.Client.Progression;
 public sealed class BattlePassPurchaseDialog : Component
 {
     public const int MaxHighlightedRewards = 3;
+    public const string BackKeyId = "BattlePassPurchaseDialog";
 
     public delegate void PremiumPurchased(InAppProductInfo product);
 
@@ -71,6 +72,8 @@ public sealed class BattlePassPurchaseDialog : Component
         AnalyticsController.SendUIFlowEvent("battle_pass_purchase");
         RechargeManager.OnTimerRefresh += dialog.RefreshTimer;
         BattlePassScene.OnSeasonChanged += dialog.OnSeasonChanged;
+        // The back key closes the offer before it leaves the screen.
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { dialog.Close(); return true; }));
         return dialog;
     }
 
@@ -214,6 +217,7 @@ public sealed class BattlePassPurchaseDialog : Component
         if (Object.IsDestroyed)
             return;
         AnalyticsController.SendUIFlowEvent("previous");
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         RechargeManager.OnTimerRefresh -= RefreshTimer;
         BattlePassScene.OnSeasonChanged -= OnSeasonChanged;
         Object.SetActive(false);
@@ -224,6 +228,7 @@ public sealed class BattlePassPurchaseDialog : Component
     protected override void OnDestroy()
     {
         ListenToStore(false);
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         RechargeManager.OnTimerRefresh -= RefreshTimer;
         BattlePassScene.OnSeasonChanged -= OnSeasonChanged;
     }

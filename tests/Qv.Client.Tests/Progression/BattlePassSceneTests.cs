@@ -158,8 +158,10 @@ public sealed class BattlePassSceneTests : IDisposable
         int closed = 0;
         BattlePassPurchaseDialog.OnCloseCallback = () => closed++;
 
+        Assert.Equal(BattlePassPurchaseDialog.BackKeyId, Qv.Client.UI.InputManager.Instance!.TopEscapeActionId);
         dialog.Close();
         _game.Host.StepFrames(1);
+        Assert.Equal(BattlePassScene.BackKeyId, Qv.Client.UI.InputManager.Instance!.TopEscapeActionId);
 
         Assert.Equal(1, closed);
         Assert.True(dialog.Object.IsDestroyed);

@@ -47,6 +47,7 @@ public sealed class StuntProgressRecorderTests : IDisposable
     [Fact]
     public void The_end_screen_lists_one_kind_claimable_first_then_by_completions()
     {
+        GlobalOptions.Install();
         var config = new SharedGameConfig();
         LogicBattlePassQuest low = Quest("low", completions: 1);
         LogicBattlePassQuest high = Quest("high", completions: 4);
