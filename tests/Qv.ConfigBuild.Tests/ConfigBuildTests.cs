@@ -245,7 +245,7 @@ public class ConfigBuildTests
     {
         using var sheets = new ShippedSheets.Copy();
         sheets.Edit("BattlePassRewards.csv", text => string.Join('\n', text.Split('\n').Where(line => !line.StartsWith("season_2,", StringComparison.Ordinal) || line.StartsWith("season_2,0,", StringComparison.Ordinal) || line.StartsWith("season_2,700,", StringComparison.Ordinal))));
-        Assert.StartsWith("BattlePassSeasons.csv row 3: season 'season_2' has 2 rows in BattlePassRewards; a season needs at least three",
+        Assert.StartsWith("BattlePassSeasons.csv row 4: season 'season_2' has 2 rows in BattlePassRewards; a season needs at least three",
             Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
     }
 

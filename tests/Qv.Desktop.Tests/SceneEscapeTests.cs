@@ -24,6 +24,8 @@ public sealed class SceneEscapeTests
         AsksToQuit,
         /// <summary>The match's start view is left for the menu.</summary>
         LeavesForMenu,
+        /// <summary>A screen of its own (quests, pass) goes back to the menu by its own back action.</summary>
+        BackToMenu,
         /// <summary>The running match pauses.</summary>
         Pauses,
         /// <summary>The dialog on top takes the press. This host has no config archive beside it, so the
@@ -75,6 +77,10 @@ public sealed class SceneEscapeTests
         [Qv.Client.App.RewardManager.GachaSceneName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.GachaScene.DemoName] = Answer.DialogTakesIt,
         [Showcase.ShowcaseScene.Name] = Answer.AsksToQuit,
+        [Qv.Client.Progression.QuestScene.Name] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.Name] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.PreviousSeasonSceneName] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.PurchaseSceneName] = Answer.BackToMenu,
     };
 
     public static TheoryData<string, Answer> Scenes()
@@ -134,6 +140,7 @@ public sealed class SceneEscapeTests
                     Assert.Equal(1, quits);
                     break;
                 case Answer.LeavesForMenu or Answer.LeavesShop:
+                case Answer.BackToMenu:
                     Assert.True(StepLoading(host, () => world.ActiveScene.Name == MenuScene.Name, 600), $"Escape in {scene} stayed there");
                     break;
                 case Answer.Pauses:
@@ -168,6 +175,7 @@ public sealed class SceneEscapeTests
         Answer.AsksToQuit => InputManager.Instance is { EscapeActionCount: 0 } || InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         Answer.LeavesForMenu => InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
         Answer.LeavesShop => InputManager.Instance?.TopEscapeActionId == Qv.Client.Shop.KioskShopMenu.BackKeyId,
+        Answer.BackToMenu => InputManager.Instance?.TopEscapeActionId is Qv.Client.Progression.QuestScene.BackKeyId or Qv.Client.Progression.BattlePassScene.BackKeyId,
         Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: 2 } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
             && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },
         Answer.DialogTakesIt => QVDialogManager.Instance?.GetCurrentDialog() is not null,

@@ -23,6 +23,8 @@ public static class ClientScenes
         Shop.KioskShopScene.Register(registry);
         Garage.GarageShowcase.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
+        Progression.QuestScene.Register(registry);
+        Progression.BattlePassScene.Register(registry);
         Match.EndScreen.EndScreenManager.Register(registry);
         Shop.GachaScene.Register(registry);
     }

@@ -14,6 +14,7 @@ public sealed class RuntimeSettings : SingletonBase<RuntimeSettings>
     public Dictionary<LogicCarId, int> trophiesGainedPerCar = [];
     public bool hasBattlePassLevelUpBeenShown;
     public LogicGameMode QuestGameModeDeepLink = LogicGameMode.None;
+    public QuestType QuestTabLoadedUponEnteringScene = QuestType.BattlePassDaily;
     public int roundsPlayed;
     public int roundsWon;
     public FramesPerSecond? fps;

@@ -80,7 +80,7 @@ public sealed class ModeSelectionButton : Component
         ModeSelectionButton button = root.AddComponent<ModeSelectionButton>();
         button._gameMode = mode;
         button._modeName = Label(root, "Mode", "", 22f, Color.White, new Vector2(190f, 28f), new Vector2(0f, 9f));
-        Label(root, "Change", Text("change_mode"), 15f, Color.Parse("#C5CAE9"), new Vector2(190f, 20f), new Vector2(0f, -14f));
+        Label(root, "Change", Text("change_mode"), 17f, Color.Parse("#C5CAE9"), new Vector2(190f, 20f), new Vector2(0f, -14f));
         button._newSign = Node(root, "New", new Vector2(1f, 1f), new Vector2(56f, 26f), new Vector2(6f, 8f), new Vector2(1f, 1f));
         Image(button._newSign, Pill(Color.Parse("#FF7043"), Color.Parse("#D84315"), Ink, 12f), Color.White);
         Label(button._newSign, "Label", Text("new"), 16f, Color.White, new Vector2(56f, 26f));
@@ -88,6 +88,8 @@ public sealed class ModeSelectionButton : Component
         SceneObject quest = Node(root, "Quest", new Vector2(0f, 1f), new Vector2(24f, 24f), new Vector2(-4f, 4f), new Vector2(0f, 1f));
         button._questIndicator = Image(quest, Sprite.Circle(0.5f, Color.Parse("#7C4DFF")) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
         quest.SetActive(false);
+        // Enabling ran before the labels existed: show the mode's name now.
+        button.Refresh();
         return button;
     }
 }

@@ -60,6 +60,8 @@ public static class MenuScene
         SingletonBase<OnlineManager>.Ensure(scene);
         SingletonBase<Modes.Battle.MatchmakingManager>.Ensure(scene);
         SingletonBase<Tutorial.TutorialSteps>.Ensure(scene);
+        // Kept across scenes: it records each match's quest progress for the end of the match.
+        SingletonBase<Progression.StuntProgressRecorder>.Ensure(scene);
         GameManager game = SingletonBase<GameManager>.Ensure(scene);
         game.activeScene = GameManager.Scenes.Menu;
         // The arcade is the one lobby of this build: a first visit opens it whatever lobby was preferred.

@@ -38,8 +38,7 @@ public sealed class QuestProgressBanner : QVBanner
         Quest = quest;
         int required = Math.Max(quest.GetCompletionsRequired(config), 0);
         int done = Math.Min(quest.CurrentCompletions, required);
-        string? key = quest.ConditionParameters?.PrimaryCondition?.Description;
-        string title = key == null ? "" : UIBuild.Text(key).Replace("{0}", required.ToString(CultureInfo.InvariantCulture));
+        string title = Describe(quest, config);
         ProgressText = string.Create(CultureInfo.InvariantCulture, $"{done}/{required}");
         // A copy made from the prototype finds its parts by name.
         if (Object.Transform.Find("Title")?.Object.GetComponent<UIText>() is { } titleLabel)
@@ -48,6 +47,15 @@ public sealed class QuestProgressBanner : QVBanner
             progressLabel.Text = ProgressText;
         if (Object.Transform.Find("Bar/Fill")?.Object.GetComponent<RectLayout>() is { } fill)
             fill.AnchorMax = fill.AnchorMax with { X = required == 0 ? 1f : (float)done / required };
+    }
+
+    /// <summary>The quest's localized description, with the completions it needs in place of "{0}".</summary>
+    public static string Describe(LogicQuest quest, SharedGameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(quest);
+        string? key = quest.ConditionParameters?.PrimaryCondition?.Description;
+        int required = Math.Max(quest.GetCompletionsRequired(config), 0);
+        return key == null ? "" : UIBuild.Text(key).Replace("{0}", required.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The inactive prototype the dialog manager copies: a rounded panel with a title, a count and a bar.</summary>

@@ -576,9 +576,15 @@ public sealed class ArcadeMenu : AsyncMenuBase
         SceneObject play = TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickPlay, 50f);
         play.GetComponent<Button>()!.FirstSelected = true;
-        TextButton(root, "Shop", "open_shop", new Vector2(0.5f, 0f), new Vector2(200f, 54f), new Vector2(220f, 42f),
-            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => Shop.KioskShopScene.Open(World), 30f);
         Label(middle, "Keys", Text("lobby_keys_hint"), 18f, Color.Parse("#B3E5FC"), new Vector2(320f, 28f), new Vector2(0f, -210f));
+
+        // The pass, the quests and the shop, in a row under the title: the bottom row is the sidebar's.
+        TextButton(root, "BattlePass", "battle_pass_button", new Vector2(0.5f, 1f), new Vector2(124f, 50f), new Vector2(-132f, -127f),
+            Gold, Color.Parse("#F09A1A"), Color.Parse("#3E2000"), () => Progression.BattlePassMainMenu.LoadBattlePassScene(World), 24f);
+        TextButton(root, "Quests", "quests_button", new Vector2(0.5f, 1f), new Vector2(124f, 50f), new Vector2(0f, -127f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => Progression.BattlePassMainMenu.LoadQuestScene(World), 24f);
+        TextButton(root, "Shop", "open_shop", new Vector2(0.5f, 1f), new Vector2(124f, 50f), new Vector2(132f, -127f),
+            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => Shop.KioskShopScene.Open(World), 24f);
     }
 
     static SceneObject ToggleFace(SceneObject toggle, string name, string key, Color top, Color bottom, Color ink)

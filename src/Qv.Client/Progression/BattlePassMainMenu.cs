@@ -1,0 +1,22 @@
+using Qv.Client.Services;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Progression;
+
+/// <summary>The menu's ways into the pass and quest screens.</summary>
+public static class BattlePassMainMenu
+{
+    public static void LoadBattlePassScene(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        AnalyticsController.SendUIFlowEvent("battle_pass", "main_menu");
+        world.LoadScene(BattlePassScene.Name);
+    }
+
+    public static void LoadQuestScene(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        AnalyticsController.SendUIFlowEvent("quests", "main_menu");
+        world.LoadScene(QuestScene.Name);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Progression;
+
+/// <summary>One free or premium reward on the road: its picture and amount, and a claim button or a lock.</summary>
+public sealed class BattlePassRewardSlot : Component
+{
+    BattlePassScene? _scene;
+    LogicBattlePassSeason? _season;
+    LogicBattlePassRewardId? _rewardId;
+    int _experienceRequirement;
+    SceneObject? _claimButton;
+    SceneObject? _lock;
+    SceneObject? _claimedMark;
+    UIText? _amount;
+    UIText? _counter;
+
+    public bool IsPremium { get; private set; }
+    public bool IsRepeating { get; private set; }
+    public bool IsClaimed { get; private set; }
+    public bool ClaimShown => _claimButton?.ActiveSelf == true;
+    public LogicBattlePassRewardId? RewardId => _rewardId;
+    public string AmountText => _amount?.Text ?? "";
+
+    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
+    public static BattlePassRewardSlot Create(SceneObject parent, string name, Vector2 centre, float width)
+    {
+        SceneObject o = Node(parent, name, new Vector2(0f, 0.5f), new Vector2(width, 150f), centre);
+        return o.AddComponent<BattlePassRewardSlot>();
+    }
+
+    public void Setup(BattlePassScene scene, LogicBattlePassSeason season, RewardData reward, LogicBattlePassRewardId rewardId, int experienceRequirement,
+        bool premium, bool repeating)
+    {
+        _scene = scene;
+        _season = season;
+        _rewardId = rewardId;
+        _experienceRequirement = experienceRequirement;
+        IsPremium = premium;
+        IsRepeating = repeating;
+        Build(reward);
+        PlayerModel? player = Player;
+        IsClaimed = !repeating && player != null && player.InApps.IsBattlePassRewardClaimed(season.SeasonId, rewardId);
+        bool claimable = !IsClaimed && player != null && Claimable(player, season, experienceRequirement, premium, repeating);
+        _claimButton!.SetActive(claimable);
+        _lock!.SetActive(!claimable && !IsClaimed);
+        _claimedMark!.SetActive(IsClaimed);
+        if (repeating && player != null && season.SeasonId != null && player.InApps.TryGetBattlePassState(season.SeasonId, out LogicBattlePassState? state))
+        {
+            int count = (premium ? state.AvailablePremiumRepeatingRewards : state.AvailableFreeRepeatingRewards)?.Count ?? 0;
+            _counter!.Text = "×" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _counter.Object.SetActive(true);
+        }
+    }
+
+    /// <summary>Whether the slot can be claimed now.</summary>
+    public static bool Claimable(PlayerModel player, LogicBattlePassSeason season, int experienceRequirement, bool premium, bool repeating)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(season);
+        PlayerInAppModel inApps = player.InApps;
+        if (premium && !inApps.HasBattlePassPremiumInSeason(player, season.SeasonId))
+            return false;
+        if (season.SeasonId == null || !inApps.TryGetBattlePassState(season.SeasonId, out LogicBattlePassState? state))
+            return experienceRequirement < 1;
+        if (repeating)
+            return inApps.HasReachedRepeatingRewards(player, season.SeasonId)
+                && ((premium ? state.AvailablePremiumRepeatingRewards : state.AvailableFreeRepeatingRewards)?.Count ?? 0) > 0;
+        return state.Experience >= experienceRequirement;
+    }
+
+    /// <summary>Claims through the player's action; a refused dry run changes nothing on screen.</summary>
+    public bool OnClaimButtonPressed()
+    {
+        if (_season?.SeasonId is not { } seasonId || _rewardId == null || UserStateManager.Instance is not { } users)
+            return false;
+        PlayerAction action = IsRepeating
+            ? new PlayerClaimBattlePassRepeatingRewardAction(seasonId, IsPremium)
+            : new PlayerClaimBattlePassRewardAction(seasonId, _rewardId);
+        if (!users.DryExecuteAction(action, logFailed: true))
+            return false;
+        users.ExecuteAction(action);
+        if (!IsRepeating)
+            AnalyticsController.GenericAnalyticsEventV2("progression_generic", [new("type", "battle_pass"), new("milestone_reached_id", _rewardId.ToString())]);
+        _scene?.OnSlotClaimed();
+        return true;
+    }
+
+    void Build(RewardData reward)
+    {
+        if (_claimButton != null)
+            return;
+        SceneObject root = Object;
+        Color top = IsPremium ? Color.Parse("#FFD54F") : Color.Parse("#81D4FA");
+        Color bottom = IsPremium ? Color.Parse("#F57C00") : Color.Parse("#1E63C4");
+        SceneObject card = Node(root, "Card", new Vector2(0.5f, 1f), new Vector2(110f, 110f), Vector2.Zero, new Vector2(0.5f, 1f));
+        Image(card, Panel(top, 16f, Color.White, 3f) with { GradientEnd = bottom }, Color.White);
+        DrawIcon(card, reward);
+        _amount = Label(card, "Amount", ProgressionStage.RewardText(reward), 17f, Color.White, new Vector2(108f, 30f), new Vector2(0f, -38f));
+        _counter = Label(card, "Counter", "", 18f, Color.White, new Vector2(50f, 24f), new Vector2(32f, 40f));
+        _counter.Object.SetActive(false);
+        // A padlock from two shapes: the shackle over the body.
+        _lock = Node(card, "Lock", new Vector2(1f, 1f), new Vector2(30f, 34f), new Vector2(-14f, -16f));
+        SceneObject shackle = Node(_lock, "Shackle", new Vector2(0.5f, 1f), new Vector2(18f, 20f), new Vector2(0f, -10f));
+        Image(shackle, Panel(Color.Clear, 8f, Color.Parse("#ECEFF1"), 4f), Color.White);
+        SceneObject body = Node(_lock, "Body", new Vector2(0.5f, 0f), new Vector2(28f, 20f), new Vector2(0f, 10f));
+        Image(body, Panel(Color.Parse("#455A64"), 5f, Color.Parse("#ECEFF1"), 2f), Color.White);
+        _claimedMark = Fill(card, "Claimed");
+        Image(_claimedMark, Panel(Color.Black.WithAlpha(0.55f), 16f, Color.Clear, 0f), Color.White);
+        Label(_claimedMark, "Tick", "✔", 48f, Color.Parse("#A5D6A7"), new Vector2(100f, 60f));
+        _claimButton = TextButton(root, "Claim", "claim", new Vector2(0.5f, 0f), new Vector2(104f, 36f), new Vector2(0f, 18f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => OnClaimButtonPressed(), 20f);
+    }
+
+    // Shapes stand for the reward kind: a coin, a gem, a wrench, a box.
+    static void DrawIcon(SceneObject card, RewardData reward)
+    {
+        SceneObject icon = Node(card, "Icon", new Vector2(0.5f, 0.5f), new Vector2(50f, 50f), new Vector2(0f, 12f));
+        (Color fill, float radius) = reward.Gems > 0 ? (Color.Parse("#E040FB"), 8f)
+            : reward.Coins > 0 ? (Color.Parse("#FFCA28"), 23f)
+            : reward.Wrenches > 0 ? (Color.Parse("#B0BEC5"), 4f)
+            : reward.BattlePassExperience > 0 ? (Color.Parse("#69F0AE"), 23f)
+            : (Color.Parse("#8D6E63"), 6f);
+        Image(icon, Panel(fill, radius, Color.White, 3f) with { GradientEnd = fill * Color.Parse("#909090") }, Color.White);
+    }
+}

@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Progression;
+
+/// <summary>The card's state; <see cref="None"/> only asks for the state to be worked out.</summary>
+public enum QuestState
+{
+    Available = 0,
+    ComingSoon = 1,
+    Claimable = 2,
+    Claimed = 3,
+    LockedBehindPremium = 4,
+    NotParticipating = 5,
+    None = 6,
+}
+
+/// <summary>
+/// One quest card: description, progress, reward, state and the claim button. Cards are reused by
+/// the list, so every <see cref="Setup"/> rewrites every part, the locked mark included.
+/// </summary>
+public sealed class QuestEntry : Component
+{
+    public const float Width = 560f;
+    public const float Height = 124f;
+
+    UIImage? _background;
+    UIText? _description;
+    UIText? _progress;
+    UIText? _reward;
+    UIText? _status;
+    RectLayout? _fill;
+    RectLayout? _gainedFill;
+    SceneObject? _claimButton;
+    SceneObject? _premiumMark;
+    QuestScene? _scene;
+
+    public LogicBattlePassQuest? Quest { get; private set; }
+    public bool IsLockedQuest { get; private set; }
+    public bool LockedQuestIsPremium { get; private set; }
+    public QuestState State { get; private set; } = QuestState.None;
+    public string ProgressText => _progress?.Text ?? "";
+    public string StatusText => _status?.Text ?? "";
+
+    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
+    public static QuestState GetState(LogicBattlePassQuest quest, PlayerModel player, bool forcePremium)
+    {
+        ArgumentNullException.ThrowIfNull(quest);
+        ArgumentNullException.ThrowIfNull(player);
+        bool premium = forcePremium || player.InApps.HasActiveBattlePassPremium(player);
+        if (quest.HasBeenClaimed)
+            return QuestState.Claimed;
+        if (!quest.IsUnlocked(player))
+            return QuestState.ComingSoon;
+        if (quest.GetIsPremium && !premium)
+            return QuestState.LockedBehindPremium;
+        return quest.IsCompleted(player.GameConfig) ? QuestState.Claimable : QuestState.Available;
+    }
+
+    /// <summary>"n/r", or "n/r + p" when the last match added p; the grey part ends at the old progress.</summary>
+    public static string FormatProgress(int completions, int required, int progression) =>
+        progression > 0
+            ? string.Format(CultureInfo.InvariantCulture, "{0}/{1} + {2}", completions, required, progression)
+            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", completions, required);
+
+    public static (float Fill, float OldFill) FillOf(int completions, int required, int progression)
+    {
+        if (completions < 1 || required <= 0)
+            return (0f, 0f);
+        float fill = Math.Clamp((float)completions / required, 0f, 1f);
+        float old = progression > 0 ? Math.Clamp((float)(completions - progression) / required, 0f, 1f) : 0f;
+        return (fill, old);
+    }
+
+    /// <summary>Shows a quest, or a locked placeholder of the next seasonal batch when <paramref name="quest"/> is null.</summary>
+    public void Setup(LogicBattlePassQuest? quest, QuestScene? scene, bool isLocked, bool lockedIsPremium, int progression)
+    {
+        Build();
+        _scene = scene;
+        Quest = quest;
+        // A reused card must not keep an earlier placeholder's mark.
+        IsLockedQuest = isLocked;
+        LockedQuestIsPremium = lockedIsPremium;
+        PlayerModel? player = Player;
+        if (quest == null || player == null)
+        {
+            State = QuestState.ComingSoon;
+            _description!.Text = Text(lockedIsPremium ? "quest_locked_premium" : "quest_locked");
+            _progress!.Text = "";
+            _reward!.Text = "";
+            SetFill(0f, 0f);
+            _premiumMark!.SetActive(lockedIsPremium);
+            _claimButton!.SetActive(false);
+            RefreshTimer();
+            ApplyLook();
+            return;
+        }
+        SharedGameConfig config = player.GameConfig;
+        int required = Math.Max(quest.GetCompletionsRequired(config), 0);
+        int done = Math.Min(quest.CurrentCompletions, required);
+        _description!.Text = QuestProgressBanner.Describe(quest, config);
+        State = GetState(quest, player, forcePremium: false);
+        (float fill, float old) = FillOf(done, required, progression);
+        SetFill(fill, old);
+        _progress!.Text = State == QuestState.Claimable ? Text("claim") : FormatProgress(done, required, progression);
+        RewardData? reward = quest.RewardIds is { Count: > 0 } ids && config.RewardData.TryGetValue(ids[0], out RewardData? row) ? row : null;
+        _reward!.Text = ProgressionStage.RewardText(reward);
+        _premiumMark!.SetActive(quest.GetIsPremium);
+        _claimButton!.SetActive(State is QuestState.Claimable or QuestState.LockedBehindPremium && quest.IsCompleted(config));
+        RefreshTimer();
+        ApplyLook();
+    }
+
+    /// <summary>The status line: claimed, premium lock, or the time until a coming batch unlocks.</summary>
+    public void RefreshTimer()
+    {
+        if (_status == null)
+            return;
+        PlayerModel? player = Player;
+        _status.Text = State switch
+        {
+            QuestState.Claimed => Text("quest_claimed"),
+            QuestState.LockedBehindPremium => Text("quest_needs_premium"),
+            QuestState.ComingSoon when IsLockedQuest || Quest == null => Text("quest_next_batch"),
+            QuestState.ComingSoon when player != null && Quest != null =>
+                Text("quest_unlocks_in") + " " + ProgressionStage.TimeLeft(player.CurrentTime, Quest.UnlockDate),
+            _ => "",
+        };
+    }
+
+    /// <summary>Claims the reward: a dry run first, so a refused claim changes nothing.</summary>
+    public bool Claim()
+    {
+        if (Quest == null || Player is not { } player || UserStateManager.Instance is not { } users)
+            return false;
+        if (Quest.GetIsPremium && !player.InApps.HasActiveBattlePassPremium(player))
+        {
+            // The pass is what unlocks the claim; the pass screen sells it.
+            World.LoadScene(BattlePassScene.Name);
+            return false;
+        }
+        var claim = new PlayerClaimBattlePassQuestRewardAction(Quest.Id!);
+        if (!users.DryExecuteAction(claim, logFailed: true))
+            return false;
+        users.ExecuteAction(claim);
+        if (Quest.IsSeasonalMilestoneQuest && RuntimeSettings.Instance is { } settings)
+            settings.QuestTabLoadedUponEnteringScene = QuestType.BattlePassSeasonal;
+        Setup(Quest, _scene, false, false, 0);
+        _scene?.OnQuestClaimed();
+        return true;
+    }
+
+    void SetFill(float fill, float old)
+    {
+        _fill!.AnchorMax = _fill.AnchorMax with { X = fill };
+        _gainedFill!.AnchorMax = _gainedFill.AnchorMax with { X = old };
+        _fill.Object.SetActive(fill > 0f);
+        _gainedFill.Object.SetActive(old > 0f);
+    }
+
+    void ApplyLook()
+    {
+        bool pro = Quest?.GetIsPremium ?? LockedQuestIsPremium;
+        Color top = State switch
+        {
+            QuestState.Claimable => Color.Parse("#66BB6A"),
+            QuestState.Claimed => Color.Parse("#455A64"),
+            QuestState.ComingSoon => Color.Parse("#37474F"),
+            _ => pro ? Color.Parse("#7E57C2") : Color.Parse("#3F6FD8"),
+        };
+        _background!.Sprite = Panel(top, 18f, pro ? Gold : Color.Parse("#90CAF9")) with { GradientEnd = top * Color.Parse("#A0A0A0") };
+    }
+
+    void Build()
+    {
+        if (_background != null)
+            return;
+        SceneObject root = Object;
+        _background = Image(root, Panel(Color.Parse("#3F6FD8"), 18f, Color.Parse("#90CAF9")), Color.White);
+        _description = Label(root, "Description", "", 24f, Color.White, new Vector2(Width - 170f, 56f), new Vector2(-70f, 26f));
+        _reward = Label(root, "Reward", "", 22f, Gold, new Vector2(150f, 40f), new Vector2(Width / 2f - 85f, 30f));
+        SceneObject bar = Node(root, "FillBackground", new Vector2(0.5f, 0.5f), new Vector2(Width - 200f, 26f), new Vector2(-80f, -26f));
+        Image(bar, Panel(Color.Parse("#101722"), 13f, Color.Parse("#101722"), 0f), Color.White);
+        SceneObject fill = Fill(bar, "Fill");
+        Image(fill, Pill(Color.Parse("#FFE082"), Color.Parse("#FFB300"), Color.Parse("#FFB300"), 13f), Color.White);
+        _fill = fill.GetComponent<RectLayout>();
+        // The part earned before the last match, drawn over the bar in grey.
+        SceneObject gained = Fill(bar, "FillMaskTop");
+        Image(gained, Pill(Color.Parse("#B0BEC5"), Color.Parse("#78909C"), Color.Parse("#78909C"), 13f), Color.White);
+        _gainedFill = gained.GetComponent<RectLayout>();
+        _progress = Label(bar, "Progress", "", 20f, Color.White, new Vector2(Width - 200f, 26f));
+        _status = Label(root, "Status", "", 20f, Color.Parse("#E3F2FD"), new Vector2(160f, 30f), new Vector2(Width / 2f - 85f, -8f));
+        _premiumMark = Node(root, "PremiumLock", new Vector2(0f, 1f), new Vector2(64f, 26f), new Vector2(40f, -2f));
+        Image(_premiumMark, Pill(Gold, Color.Parse("#FB8C00"), Ink, 13f), Color.White);
+        Label(_premiumMark, "Label", Text("quest_pro"), 16f, Ink, new Vector2(60f, 24f));
+        _claimButton = TextButton(root, "Claim", "claim", new Vector2(0.5f, 0.5f), new Vector2(130f, 46f), new Vector2(Width / 2f - 85f, -30f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), () => Claim(), 24f);
+    }
+
+    public static QuestEntry Create(SceneObject parent, string name, Vector2 offset)
+    {
+        SceneObject o = Node(parent, name, new Vector2(0.5f, 1f), new Vector2(Width, Height), offset, new Vector2(0.5f, 1f));
+        return o.AddComponent<QuestEntry>();
+    }
+}

@@ -1,0 +1,197 @@
+using Qv.Client.App;
+using Qv.Client.Progression;
+using Qv.Client.Tests.App;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Client.Tests.Progression;
+
+/// <summary>The quest screen over a real offline session: tabs, cards, states and claims.</summary>
+public sealed class QuestSceneTests : IDisposable
+{
+    readonly StartupWorld _game = new();
+
+    public QuestSceneTests()
+    {
+        _game.RunStartup();
+        QuestScene.Register(_game.Host.World.SceneRegistry);
+        BattlePassScene.Register(_game.Host.World.SceneRegistry);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    PlayerModel Player => _game.Users.PlayerModel!;
+
+    SharedGameConfig Config => Player.GameConfig;
+
+    QuestScene Open()
+    {
+        _game.Host.World.LoadScene(QuestScene.Name);
+        QuestScene? scene = null;
+        _game.StepUntil(() => (scene = _game.Host.World.FindComponent<QuestScene>()) is { ActiveTab: not null }, "the quest screen");
+        return scene!;
+    }
+
+    void EndTutorial()
+    {
+        _game.Users.ExecuteAction(new LogicEndTutorialAction());
+        _game.StepUntil(() => Player.Quests.DailyQuests!.Count > 0, "the first quests");
+    }
+
+    void Settle()
+    {
+        int last = _game.Users.PlayerContext!.Journal.LastOperationIndex;
+        _game.StepUntil(() => _game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, "the server's confirmation");
+        Assert.False(_game.Users.PlayerContext!.IsDesynchronized);
+    }
+
+    LogicBattlePassQuest Quest(bool premium = false, bool claimed = false, int completions = 0, int required = 3, QuestType type = QuestType.BattlePassDaily,
+        MetaTime unlock = default)
+    {
+        var quest = new LogicBattlePassQuest(type, Config.QuestConditionInfos[LogicQuestConditionInfoId.FromString("cond_backflip")!],
+            Config.QuestConditionInfos[LogicQuestConditionInfoId.FromString("sec_none")!], LogicGameMode.None, null, null, null, required, null, "t", premium, false)
+        {
+            CurrentCompletions = completions,
+            HasBeenClaimed = claimed,
+            UnlockDate = unlock,
+        };
+        return quest;
+    }
+
+    [Fact]
+    public void The_card_state_follows_claim_unlock_premium_and_progress()
+    {
+        MetaTime later = Player.CurrentTime + MetaDuration.FromDays(3);
+        (LogicBattlePassQuest Quest, bool ForcePremium, QuestState Expected)[] cases =
+        [
+            (Quest(claimed: true, completions: 3), false, QuestState.Claimed),
+            (Quest(claimed: true, premium: true), false, QuestState.Claimed),
+            (Quest(type: QuestType.BattlePassSeasonal, unlock: later, completions: 3), false, QuestState.ComingSoon),
+            (Quest(premium: true, completions: 3), false, QuestState.LockedBehindPremium),
+            (Quest(premium: true, completions: 3), true, QuestState.Claimable),
+            (Quest(premium: true, completions: 1), true, QuestState.Available),
+            (Quest(completions: 3), false, QuestState.Claimable),
+            (Quest(completions: 2), false, QuestState.Available),
+            (Quest(type: QuestType.BattlePassSeasonal, unlock: Player.CurrentTime, completions: 0), false, QuestState.Available),
+        ];
+        Assert.False(Player.InApps.HasActiveBattlePassPremium(Player));
+        foreach ((LogicBattlePassQuest quest, bool force, QuestState expected) in cases)
+            Assert.Equal(expected, QuestEntry.GetState(quest, Player, force));
+    }
+
+    [Theory]
+    [InlineData(0, 5, 0, "0/5", 0f, 0f)]
+    [InlineData(3, 5, 0, "3/5", 0.6f, 0f)]
+    [InlineData(3, 5, 2, "3/5 + 2", 0.6f, 0.2f)]
+    [InlineData(5, 5, 5, "5/5 + 5", 1f, 0f)]
+    public void Progress_reads_n_of_r_and_a_match_gain_shows_as_plus_p_over_a_grey_part(int n, int r, int p, string text, float fill, float old)
+    {
+        Assert.Equal(text, QuestEntry.FormatProgress(n, r, p));
+        (float f, float o) = QuestEntry.FillOf(n, r, p);
+        Assert.Equal((fill, old), (MathF.Round(f, 3), MathF.Round(o, 3)));
+    }
+
+    [Fact]
+    public void Tabs_follow_the_configuration_skipping_inactive_ones_and_an_unknown_first_tab_falls_back_to_the_first()
+    {
+        LogicQuestTabInfo[] rows =
+        [
+            new() { TabId = LogicQuestTabId.FromString("a"), Type = QuestType.BattlePassAchievement, IsActive = true },
+            new() { TabId = LogicQuestTabId.FromString("b"), Type = QuestType.BattlePassDaily, IsActive = false },
+            new() { TabId = LogicQuestTabId.FromString("c"), Type = QuestType.BattlePassSeasonal, IsActive = true },
+        ];
+
+        List<LogicQuestTabInfo> tabs = QuestScene.ActiveTabs(rows);
+
+        Assert.Equal(["a", "c"], tabs.Select(t => t.TabId!.Value));
+        Assert.Equal(1, QuestScene.StartIndex(tabs, QuestType.BattlePassSeasonal));
+        Assert.Equal(0, QuestScene.StartIndex(tabs, QuestType.BattlePassDaily));
+        Assert.Equal(0, QuestScene.StartIndex(tabs, QuestType.GuildQuest));
+    }
+
+    [Fact]
+    public void The_screen_opens_on_the_requested_tab_once_then_on_the_daily_tab_and_lists_the_daily_quests()
+    {
+        EndTutorial();
+        RuntimeSettings.Require().QuestTabLoadedUponEnteringScene = QuestType.BattlePassSeasonal;
+        QuestScene scene = Open();
+        Assert.Equal(QuestType.BattlePassSeasonal, scene.ActiveTab!.Type);
+        Assert.Equal(QuestType.BattlePassDaily, RuntimeSettings.Require().QuestTabLoadedUponEnteringScene);
+        LogicBattlePassQuestSettings settings = Config.BattlePassQuestSettings;
+        // The seasonal page ends with the next batch's placeholders, premium last.
+        QuestEntry[] shown = [.. scene.Cards.Where(c => c.Object.ActiveSelf)];
+        List<QuestScene.QuestItem> items = QuestScene.ListContents(Player, QuestType.BattlePassSeasonal);
+        Assert.Equal(Enumerable.Repeat(false, settings.NormalSeasonalQuestsPerBatch).Concat(Enumerable.Repeat(true, settings.PremiumSeasonalQuestsPerBatch)),
+            items.Where(i => i.Quest == null).Select(i => i.LockedIsPremium));
+        Assert.Equal(Math.Min(items.Count, QuestScene.CardsPerPage), shown.Length);
+
+        _game.Host.World.LoadScene(QuestScene.Name);
+        scene = Open();
+        Assert.Equal(QuestType.BattlePassDaily, scene.ActiveTab!.Type);
+        int dailies = settings.NormalDailyQuestCount + settings.PremiumDailyQuestCount;
+        Assert.Equal(dailies, Player.Quests.DailyQuests!.Count);
+        Assert.Equal(Player.Quests.DailyQuests.Values, scene.Cards.Where(c => c.Object.ActiveSelf).Select(c => c.Quest));
+        Assert.Equal(Math.Min(dailies, QuestScene.CardsPerPage), scene.Cards.Count(c => c.Object.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_card_reused_after_a_placeholder_drops_the_locked_mark_and_shows_its_own_quest()
+    {
+        EndTutorial();
+        QuestScene scene = Open();
+        QuestEntry card = scene.Cards[0];
+        card.Setup(null, scene, isLocked: true, lockedIsPremium: true, 0);
+        Assert.True(card.IsLockedQuest);
+        Assert.Equal(QuestState.ComingSoon, card.State);
+
+        LogicBattlePassQuest daily = Player.Quests.DailyQuests!.Values.First(q => !q.GetIsPremium);
+        card.Setup(daily, scene, isLocked: false, lockedIsPremium: false, 0);
+
+        Assert.False(card.IsLockedQuest);
+        Assert.False(card.LockedQuestIsPremium);
+        Assert.Equal(QuestState.Available, card.State);
+        Assert.Equal("", card.StatusText);
+        Assert.Equal($"0/{daily.GetCompletionsRequired(Config)}", card.ProgressText);
+    }
+
+    [Fact]
+    public void A_claim_is_refused_by_its_dry_run_until_the_quest_is_complete_then_pays_once_on_both_sides()
+    {
+        EndTutorial();
+        QuestScene scene = Open();
+        // A quest that a match report moves (spending quests move by spending).
+        QuestEntry card = scene.Cards.First(c => c.Quest is { GetIsPremium: false } q && q.SecondaryType is QuestCondition.None or QuestCondition.OwnedCar
+            && q.PrimaryType is not (QuestCondition.SpendGold or QuestCondition.SpendGems));
+        LogicBattlePassQuest quest = card.Quest!;
+        int operations = _game.Users.PlayerContext!.Journal.LastOperationIndex;
+
+        Assert.False(card.Claim());
+        Assert.Equal(operations, _game.Users.PlayerContext.Journal.LastOperationIndex);
+
+        QuestConditionParameters parameters = quest.ConditionParameters!;
+        LogicGameMode mode = parameters.GameMode != LogicGameMode.None ? parameters.GameMode
+            : parameters.GameModeRestrictions.Length > 0 ? parameters.GameModeRestrictions[0] : LogicGameMode.Classic1P;
+        int required = quest.GetCompletionsRequired(Config);
+        var report = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(quest.PrimaryType, parameters.CarId, mode, required);
+        Assert.True(_game.Users.DryExecuteAction(report));
+        _game.Users.ExecuteAction(report);
+        Settle();
+        scene.RefreshList(Player);
+        Assert.Equal(QuestState.Claimable, card.State);
+        Assert.True(scene.IsTabHighlighted(scene.ActiveTabIndex));
+        int coins = Player.Inventory.NumCoins;
+        int gems = Player.Inventory.NumGems;
+
+        Assert.True(card.Claim());
+        Settle();
+
+        Assert.True(quest.HasBeenClaimed);
+        Assert.Equal(QuestState.Claimed, QuestEntry.GetState(quest, Player, false));
+        Assert.False(card.Claim());
+        PlayerModel server = _game.Online.OfflineServer!.PlayerModel!;
+        Assert.Equal((Player.Inventory.NumCoins, Player.Inventory.NumGems), (server.Inventory.NumCoins, server.Inventory.NumGems));
+        Assert.True(Player.Inventory.NumCoins >= coins && Player.Inventory.NumGems >= gems);
+    }
+}
