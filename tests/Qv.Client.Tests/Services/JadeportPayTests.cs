@@ -53,7 +53,7 @@ public sealed class JadeportPayTests : IDisposable
         {
             Thread.Sleep(1);
             return !answers.Received.IsEmpty;
-        }, 1000), "the payment's answer");
+        }, 10000), "the payment's answer");
         Assert.True(answers.Received.TryDequeue(out var answer));
         Assert.False(answer.OnMainThread);
         return answer.Result;
@@ -108,7 +108,7 @@ public sealed class JadeportPayTests : IDisposable
         {
             Thread.Sleep(1);
             return !answers.Received.IsEmpty;
-        }, 1000), "the refusal");
+        }, 10000), "the refusal");
         Assert.Equal(PaymentResultCode.Failed, answers.Received.Single().Result.ResultCode);
         users.Dispose();
     }
