@@ -85,4 +85,24 @@ public sealed class LocalNotificationTests : IDisposable
         Assert.Equal(("Crashmoor", "old reminder"), (shown.Title, shown.Message));
         Assert.Equal([120], LocalNotification.Pending.Select(n => n.Id));
     }
+
+    [Fact]
+    public void Start_up_shows_what_came_due_while_closed_and_schedules_the_two_reminders_again()
+    {
+        using var menus = new MenuWorld(LogicMenuType.Arcade);
+        menus.Settle();
+        LocalNotification.Initialize(_folder);
+        LocalNotification.SendNotification(110, 0, "Shop", "came due while closed", LocalNotification.DEFAULT_CHANNEL, DateTime.UtcNow.AddDays(-1));
+        LocalNotification.SendNotification(111, 3_600_000, "Shop", "cleared at start", LocalNotification.DEFAULT_CHANNEL, DateTime.UtcNow);
+        using var settings = Qv.Engine.Storage.SettingsStore.Open(_folder);
+        menus.Game.Settings = settings;
+
+        menus.Game.UpdateLocalNotifications();
+
+        NotificationBanner shown = Assert.Single(new[] { menus.Dialogs.GetCurrentBanner }.Concat(menus.Dialogs.GetQueuedBanners).OfType<NotificationBanner>());
+        Assert.Equal("came due while closed", shown.Message);
+        Assert.Equal([GameManager.ReminderNotificationId, GameManager.SecondReminderNotificationId], LocalNotification.Pending.Select(n => n.Id));
+        Assert.All(LocalNotification.Pending, n => Assert.Equal("Crashmoor", n.Title));
+        Assert.InRange(LocalNotification.Pending[0].FireAtUtc - DateTime.UtcNow, TimeSpan.FromHours(23), TimeSpan.FromHours(24));
+    }
 }
