@@ -65,6 +65,17 @@ public sealed class LocalNotificationTests : IDisposable
         Assert.Equal([7], LocalNotification.Pending.Select(n => n.Id));
     }
 
+    MenuWorld OpenMenus()
+    {
+        var menus = new MenuWorld(LogicMenuType.Arcade);
+        menus.Settle();
+        LocalNotification.Initialize(_folder);
+        return menus;
+    }
+
+    static IEnumerable<NotificationBanner> Shown(MenuWorld menus) =>
+        new[] { menus.Dialogs.GetCurrentBanner }.Concat(menus.Dialogs.GetQueuedBanners).OfType<NotificationBanner>();
+
     [Fact]
     public void Android_packages_are_never_installed_on_a_desktop() =>
         Assert.False(AndroidSpecific.IsAndroidPackageInstalled("com.example.social"));
@@ -72,16 +83,14 @@ public sealed class LocalNotificationTests : IDisposable
     [Fact]
     public void A_due_notification_shows_once_as_a_banner_and_later_ones_wait()
     {
-        using var menus = new MenuWorld(LogicMenuType.Arcade);
-        menus.Settle();
-        LocalNotification.Initialize(_folder);
+        using MenuWorld menus = OpenMenus();
         LocalNotification.SendNotification(0, 0, "Crashmoor", "old reminder", LocalNotification.DEFAULT_CHANNEL, DateTime.UtcNow.AddHours(-1));
         LocalNotification.SendNotification(120, 3_600_000, "Shop", "shop offer", LocalNotification.DEFAULT_CHANNEL, DateTime.UtcNow);
 
         menus.Game.ShowDueNotifications();
         menus.Game.ShowDueNotifications();
 
-        NotificationBanner shown = Assert.Single(new[] { menus.Dialogs.GetCurrentBanner }.Concat(menus.Dialogs.GetQueuedBanners).OfType<NotificationBanner>());
+        NotificationBanner shown = Assert.Single(Shown(menus));
         Assert.Equal(("Crashmoor", "old reminder"), (shown.Title, shown.Message));
         Assert.Equal([120], LocalNotification.Pending.Select(n => n.Id));
     }
@@ -89,9 +98,7 @@ public sealed class LocalNotificationTests : IDisposable
     [Fact]
     public void Start_up_shows_what_came_due_while_closed_and_schedules_the_two_reminders_again()
     {
-        using var menus = new MenuWorld(LogicMenuType.Arcade);
-        menus.Settle();
-        LocalNotification.Initialize(_folder);
+        using MenuWorld menus = OpenMenus();
         LocalNotification.SendNotification(110, 0, "Shop", "came due while closed", LocalNotification.DEFAULT_CHANNEL, DateTime.UtcNow.AddDays(-1));
         LocalNotification.SendNotification(111, 3_600_000, "Shop", "cleared at start", LocalNotification.DEFAULT_CHANNEL, DateTime.UtcNow);
         using var settings = Qv.Engine.Storage.SettingsStore.Open(_folder);
@@ -99,7 +106,7 @@ public sealed class LocalNotificationTests : IDisposable
 
         menus.Game.UpdateLocalNotifications();
 
-        NotificationBanner shown = Assert.Single(new[] { menus.Dialogs.GetCurrentBanner }.Concat(menus.Dialogs.GetQueuedBanners).OfType<NotificationBanner>());
+        NotificationBanner shown = Assert.Single(Shown(menus));
         Assert.Equal("came due while closed", shown.Message);
         Assert.Equal([GameManager.ReminderNotificationId, GameManager.SecondReminderNotificationId], LocalNotification.Pending.Select(n => n.Id));
         Assert.All(LocalNotification.Pending, n => Assert.Equal("Crashmoor", n.Title));
