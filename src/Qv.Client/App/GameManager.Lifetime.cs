@@ -7,7 +7,9 @@ using Qv.Client.Services;
 using Qv.Client.Shop;
 using Qv.Client.Social;
 using Qv.Client.Tutorial;
+using Qv.Client.UI;
 using Qv.Engine;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
@@ -34,6 +36,7 @@ public sealed partial class GameManager
     bool _applicationPaused;
     Routine? _onlineCheck;
     bool _notificationServiceLogged;
+    Routine? _notificationWatch;
 
     /// <summary>Engine time of the last play-time update; the save adds the time since to the play time.</summary>
     public float lastPlaySessionTimeUpdate;
@@ -290,16 +293,60 @@ public sealed partial class GameManager
         }
     }
 
+    public const int ReminderNotificationId = 0;
+    public const int SecondReminderNotificationId = 1;
+    public const long ReminderDelayMs = 24L * 60 * 60 * 1000;
+    public const long SecondReminderDelayMs = 3L * 24 * 60 * 60 * 1000;
+    static readonly Color s_notificationColor = new(14 / 255f, 90 / 255f, 196 / 255f);
+
     /// <summary>
-    /// The desktop has no local notification service: the reminders are not scheduled, and that is
-    /// logged once.
+    /// Shows what came due while the game was closed, clears the rest and schedules the two come-back
+    /// reminders again; then keeps showing notifications as they come due.
     /// </summary>
     public void UpdateLocalNotifications()
     {
-        if (_notificationServiceLogged)
+        string? folder = Settings?.DataFolder;
+        if (string.IsNullOrEmpty(folder))
+        {
+            if (!_notificationServiceLogged)
+                Log.Info("#GameManager - No data folder; no reminders are scheduled");
+            _notificationServiceLogged = true;
             return;
-        _notificationServiceLogged = true;
-        Log.Info("#GameManager - No notification service on this platform; no reminders are scheduled");
+        }
+        LocalNotification.Initialize(folder);
+        ShowDueNotifications();
+        LocalNotification.ClearNotifications();
+        LocalNotification.SendNotification(ReminderNotificationId, ReminderDelayMs, "Crashmoor", UIBuild.Text("notification_reminder_day"),
+            s_notificationColor, true, true, true, "", "", LocalNotification.DEFAULT_CHANNEL, null);
+        LocalNotification.SendNotification(SecondReminderNotificationId, SecondReminderDelayMs, "Crashmoor", UIBuild.Text("notification_reminder_days"),
+            s_notificationColor, true, true, true, "", "", LocalNotification.DEFAULT_CHANNEL, null);
+        StopRoutine(_notificationWatch);
+        _notificationWatch = StartRoutine(WatchNotifications());
+    }
+
+    IEnumerator WatchNotifications()
+    {
+        while (true)
+        {
+            yield return s_twoRealSeconds;
+            ShowDueNotifications();
+        }
+    }
+
+    /// <summary>Queues a banner for each notification due now.</summary>
+    public void ShowDueNotifications()
+    {
+        IReadOnlyList<LocalNotification.Scheduled> due = LocalNotification.TakeDue(DateTime.UtcNow);
+        if (due.Count == 0 || QVDialogManager.Instance is not { } dialogs)
+            return;
+        foreach (LocalNotification.Scheduled notification in due)
+        {
+            if (dialogs.CreateBanner(QVDialogManager.QVBannerType.Notification) is NotificationBanner banner)
+            {
+                banner.SetUp(notification.Title, notification.Message);
+                dialogs.QueueBanner(banner);
+            }
+        }
     }
 
     /// <summary>Takes the remote popup offers into the save record once settings are known.</summary>

@@ -94,6 +94,7 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
     {
         QuestProgressBanner = 0,
         Maintenance = 1,
+        Notification = 2,
     }
 
     /// <summary>The banner prototypes (inactive objects) that <see cref="CreateBanner"/> copies.</summary>
@@ -137,6 +138,8 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
         // The quest banner is drawn from shapes, so it needs no template from the asset store.
         if (!BannerTemplates.Exists(banner => banner is not null && banner.BannerType == QVBannerType.QuestProgressBanner))
             BannerTemplates.Add(QuestProgressBanner.CreatePrototype(Object));
+        if (!BannerTemplates.Exists(banner => banner is not null && banner.BannerType == QVBannerType.Notification))
+            BannerTemplates.Add(NotificationBanner.CreatePrototype(Object));
         _ = LoadFadeBackground();
     }
 

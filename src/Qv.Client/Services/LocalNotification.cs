@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Shared.IO;
+
+namespace Qv.Client.Services;
+
+/// <summary>
+/// Local notifications on a desktop: the schedule lives in a file of the data folder, so it outlives the
+/// app like a phone's does, and a notification that comes due is shown as a banner while the game runs.
+/// </summary>
+public static class LocalNotification
+{
+    public const string DEFAULT_CHANNEL = "default";
+    public const string NOTIFICATION_CHANNEL_DESCRIPTION = "Crashmoor! Notifications";
+    public const string FileName = "notifications.json";
+
+    /// <summary>A notification action as callers describe it; a desktop banner carries none.</summary>
+    public sealed record Action(string Identifier, string Title, string Icon, bool Foreground, string HandlerObject, string HandlerMethod);
+
+    /// <summary>One scheduled notification as stored.</summary>
+    public sealed record Scheduled(int Id, DateTime FireAtUtc, string Title, string Message, string Channel);
+
+    sealed class Schedule
+    {
+        public string? Folder;
+        public List<Scheduled> Entries = [];
+        public HashSet<string> Channels = [];
+        public bool Initialized;
+    }
+
+    static readonly StateSlot<Schedule> s_schedule = new(() => new Schedule());
+    static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+
+    public static bool IsInitialized => s_schedule.Value.Initialized;
+
+    /// <summary>The notifications waiting, earliest first.</summary>
+    public static IReadOnlyList<Scheduled> Pending => [.. s_schedule.Value.Entries.OrderBy(e => e.FireAtUtc)];
+
+    /// <summary>Reads the schedule kept in <paramref name="dataFolder"/>; later calls do nothing.</summary>
+    public static void Initialize(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        Schedule schedule = s_schedule.Value;
+        if (schedule.Initialized)
+            return;
+        schedule.Folder = dataFolder;
+        schedule.Entries = Load(Path.Combine(dataFolder, FileName));
+        schedule.Channels.Add(DEFAULT_CHANNEL);
+        schedule.Initialized = true;
+    }
+
+    static List<Scheduled> Load(string path)
+    {
+        if (!File.Exists(path))
+            return [];
+        try
+        {
+            return JsonSerializer.Deserialize<List<Scheduled>>(File.ReadAllText(path)) ?? [];
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // A damaged schedule only loses reminders; the game goes on with none.
+            Log.Warning($"#LocalNotification - The notification schedule could not be read, starting empty: {e.Message}");
+            return [];
+        }
+    }
+
+    /// <summary>Schedules a notification <paramref name="delayMs"/> from now under <paramref name="id"/>, replacing one with that id.</summary>
+    public static int SendNotification(int id, long delayMs, string title, string message, Color bgColor, bool sound, bool vibrate, bool lights,
+        string bigIcon, string soundName, string channel, IReadOnlyList<Action>? actions) =>
+        SendNotification(id, delayMs, title, message, channel, DateTime.UtcNow);
+
+    /// <summary>As <see cref="SendNotification(int,long,string,string,Color,bool,bool,bool,string,string,string,IReadOnlyList{Action}?)"/>, from a given time.</summary>
+    public static int SendNotification(int id, long delayMs, string title, string message, string channel, DateTime nowUtc)
+    {
+        Log.Info($"Scheduling a notification: {delayMs}ms after {title}: {message}");
+        Schedule schedule = s_schedule.Value;
+        if (!schedule.Initialized)
+        {
+            Log.Warning("#LocalNotification - Not initialized; the notification is not kept");
+            return id;
+        }
+        schedule.Channels.Add(string.IsNullOrEmpty(channel) ? DEFAULT_CHANNEL : channel);
+        schedule.Entries.RemoveAll(e => e.Id == id);
+        schedule.Entries.Add(new Scheduled(id, nowUtc.AddMilliseconds(Math.Max(0, delayMs)), title ?? "", message ?? "", channel ?? DEFAULT_CHANNEL));
+        Save(schedule);
+        return id;
+    }
+
+    public static bool HasChannel(string channel) => s_schedule.Value.Channels.Contains(channel);
+
+    public static void CancelNotification(int id)
+    {
+        Schedule schedule = s_schedule.Value;
+        if (schedule.Entries.RemoveAll(e => e.Id == id) > 0)
+            Save(schedule);
+    }
+
+    public static void ClearNotifications()
+    {
+        Schedule schedule = s_schedule.Value;
+        if (schedule.Entries.Count == 0)
+            return;
+        schedule.Entries.Clear();
+        Save(schedule);
+    }
+
+    /// <summary>Removes and returns the notifications due at <paramref name="nowUtc"/>, earliest first; each is handed out once.</summary>
+    public static IReadOnlyList<Scheduled> TakeDue(DateTime nowUtc)
+    {
+        Schedule schedule = s_schedule.Value;
+        if (schedule.Entries.Count == 0 || !schedule.Entries.Exists(e => e.FireAtUtc <= nowUtc))
+            return [];
+        List<Scheduled> due = [.. schedule.Entries.Where(e => e.FireAtUtc <= nowUtc).OrderBy(e => e.FireAtUtc)];
+        schedule.Entries.RemoveAll(e => e.FireAtUtc <= nowUtc);
+        Save(schedule);
+        return due;
+    }
+
+    static void Save(Schedule schedule)
+    {
+        if (schedule.Folder is not { } folder)
+            return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            DataFiles.WriteAllTextAtomic(Path.Combine(folder, FileName), JsonSerializer.Serialize(schedule.Entries, s_json));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"#LocalNotification - The notification schedule could not be written: {e.Message}");
+        }
+    }
+}
+
+/// <summary>Device checks that only a phone answers.</summary>
+public static class AndroidSpecific
+{
+    /// <summary>A desktop has no Android packages, so none is installed.</summary>
+    public static bool IsAndroidPackageInstalled(string packageName) => false;
+}
