@@ -21,6 +21,7 @@ public static class ClientScenes
         Content.ContentGalleryScene.Register(registry);
         UI.MenuScene.Register(registry);
         Garage.GarageShowcase.Register(registry);
+        Social.Leaderboards.LeaderboardShowcase.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
         Match.EndScreen.EndScreenManager.Register(registry);
     }

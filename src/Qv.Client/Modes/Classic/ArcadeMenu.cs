@@ -218,6 +218,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
             podium.Destroy();
     }
 
+    /// <summary>The leaderboards open from here until the battle arena lobby carries their button.</summary>
+    public void OpenLeaderboards() => AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Leaderboards, null);
+
     public void ShowPartyModeInfo() => QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.Info2P, true, null);
 
     public void FlipBluePlayerCard()
@@ -539,6 +542,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
         // The way to the other modes; the lobby's own mode is the one the mode select chose.
         ModeSelectionButton.Build(root, MatchSettings.Instance?.gameModeName == "classic-2p" ? LogicGameMode.Classic2P : LogicGameMode.Classic1P,
             new Vector2(0f, 1f), new Vector2(14f, -8f));
+        TextButton(root, "LeaderboardButton", "leaderboard_button", new Vector2(1f, 1f), new Vector2(200f, 60f), new Vector2(-120f, -46f),
+            Gold, Color.Parse("#FFB300"), Ink, OpenLeaderboards, 28f);
 
         BuildCard(root, 1, new Vector2(-400f, 10f), Blue);
         BuildCard(root, 2, new Vector2(400f, 10f), Red);
