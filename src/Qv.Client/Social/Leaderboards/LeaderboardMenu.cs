@@ -45,6 +45,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     Button? _tab2;
     SceneObject? _tagBar;
     readonly List<string> _tags = [];
+    string? _pendingTag;
     SceneObject? _addPanel;
     InputField? _tagInput;
     UIText? _tagError;
@@ -56,6 +57,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     public TagType SelectedTag => _selectedTag;
     public string? SelectedTagName => _selectedTagName;
     public string? TagErrorKey { get; private set; }
+    public float AddButtonAlpha { get; private set; } = 1f;
 
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
@@ -66,7 +68,10 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         if (AsyncMenuHandler.Instance is { } handler && handler.TryGetPreviousMenuType(out LogicMenuType below))
             _activeGameMode = below == LogicMenuType.ZaveVodeze ? LogicGameMode.ZaveVodeze : LogicGameMode.BattleArena;
         if (GameManager.Instance is { } game)
+        {
             game.LeaderboardManager.OnPlayerLeaderboardResponse += OnLeaderboardUpdated;
+            game.LeaderboardManager.OnPlayerTagsUpdatedResponse += OnTagsUpdatedResult;
+        }
         if (!FlagSpriteUtility.FlagSpritesLoaded)
             FlagSpriteUtility.LoadFlagSprites();
         Build();
@@ -84,7 +89,10 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     protected override void OnDestroy()
     {
         if (GameManager.Instance is { } game)
+        {
             game.LeaderboardManager.OnPlayerLeaderboardResponse -= OnLeaderboardUpdated;
+            game.LeaderboardManager.OnPlayerTagsUpdatedResponse -= OnTagsUpdatedResult;
+        }
     }
 
     public override bool OnClickBackButtonClick()
@@ -199,12 +207,19 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         if (_tags.Count >= MaxTags || _tags.Contains(name, StringComparer.Ordinal))
             return false;
         _tags.Add(name);
-        CommitTags();
-        _selectedTag = TagType.Custom;
-        _selectedTagName = name;
+        _pendingTag = name;
         RebuildTagBar();
-        SendLeaderboardRequest();
+        CommitTags();
         return true;
+    }
+
+    /// <summary>The server took the new tag list: a tag just added becomes the selected board.</summary>
+    public void OnTagsUpdatedResult(List<string> tags)
+    {
+        if (_pendingTag is not { } pending || !_tags.Contains(pending, StringComparer.Ordinal))
+            return;
+        _pendingTag = null;
+        SelectTag(pending);
     }
 
     public void RemoveTag(string name)
@@ -400,8 +415,9 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         SceneObject add = TextButton(_tagBar, "AddTag", "leaderboard_tag_add", new Vector2(0f, 0.5f), new Vector2(60f, 44f), new Vector2(x + 30f, 0f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, OpenAddPanel, 30f);
         // At the limit the add button only explains the limit, dimmed.
+        AddButtonAlpha = _tags.Count >= MaxTags ? 0.6f : 1f;
         if (add.GetComponent<UIImage>() is { } image)
-            image.Color = image.Color.WithAlpha(_tags.Count >= MaxTags ? 0.6f : 1f);
+            image.Color = image.Color.WithAlpha(AddButtonAlpha);
     }
 
     void TagButton(string name, string text, bool selected, Action onClick, ref float x)
