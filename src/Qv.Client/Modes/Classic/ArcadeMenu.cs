@@ -542,7 +542,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         // The way to the other modes; the lobby's own mode is the one the mode select chose.
         ModeSelectionButton.Build(root, MatchSettings.Instance?.gameModeName == "classic-2p" ? LogicGameMode.Classic2P : LogicGameMode.Classic1P,
             new Vector2(0f, 1f), new Vector2(14f, -8f));
-        TextButton(root, "LeaderboardButton", "leaderboard_button", new Vector2(1f, 1f), new Vector2(200f, 60f), new Vector2(-120f, -46f),
+        TextButton(root, "LeaderboardButton", "leaderboard_button", new Vector2(0.5f, 1f), new Vector2(240f, 52f), new Vector2(0f, -128f),
             Gold, Color.Parse("#FFB300"), Ink, OpenLeaderboards, 28f);
 
         BuildCard(root, 1, new Vector2(-400f, 10f), Blue);
