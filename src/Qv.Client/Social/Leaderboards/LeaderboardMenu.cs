@@ -41,6 +41,9 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     UIText? _title;
     UIImage? _progressFill;
     UIText? _progressText;
+    UIImage? _trophyFill;
+    UIText? _trophyText;
+    readonly List<int> _trophySteps = [];
     Button? _tab1;
     Button? _tab2;
     SceneObject? _tagBar;
@@ -84,6 +87,31 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         }
         RebuildTagBar();
         SelectTab(true);
+        RefreshTrophyRoadProgress();
+    }
+
+    /// <summary>Shows the trophies between the trophy road's steps around them.</summary>
+    public void RefreshTrophyRoadProgress()
+    {
+        PlayerModel? player = Player;
+        int trophies = player?.GetTotalTrophies() ?? 0;
+        _trophySteps.Clear();
+        foreach (LogicTrophyRoadRewardInfo reward in player?.GameConfig.GetSortedTrophyRoadRewards() ?? [])
+            _trophySteps.Add(reward.RequiredScore);
+        (int previous, int next) = LeaderboardFormat.TrophySteps(_trophySteps, trophies);
+        TrophyRoadFill = LeaderboardFormat.TrophyFill(trophies, previous, next);
+        if (_trophyFill != null)
+            _trophyFill.FillAmount = TrophyRoadFill;
+        if (_trophyText != null)
+            _trophyText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", trophies, next);
+    }
+
+    public float TrophyRoadFill { get; private set; }
+
+    public void OpenTrophyRoad()
+    {
+        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.TrophyRoad, null);
+        AnalyticsController.SendUIFlowEvent("trophy_road");
     }
 
     protected override void OnDestroy()
@@ -343,6 +371,13 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         SceneObject fill = Fill(progress, "Fill");
         _progressFill = Image(fill, Sprite.Rectangle(1f, 1f, Color.White, 18f), Color.Parse("#43A047"));
         _progressText = Label(progress, "Text", "", 22f, Color.White, new Vector2(250f, 40f));
+
+        // The trophy road's progress; a tap opens the road.
+        SceneObject road = Node(root, "TrophyRoad", new Vector2(0.5f, 1f), new Vector2(200f, 52f), new Vector2(-430f, -118f), new Vector2(0.5f, 0.5f));
+        Image(road, Panel(Ink, 20f, Gold.WithAlpha(0.6f)), Color.White, raycast: true);
+        ClickButton(road, OpenTrophyRoad);
+        _trophyFill = Image(Fill(road, "Fill"), Sprite.Rectangle(1f, 1f, Color.White, 18f), Color.Parse("#FFB300"));
+        _trophyText = Label(road, "Text", "", 22f, Color.White, new Vector2(190f, 44f));
 
         SceneObject tabs = Node(root, "Tabs", new Vector2(0.5f, 1f), new Vector2(620f, 56f), new Vector2(0f, -92f), new Vector2(0.5f, 1f));
         _tab1 = TextButton(tabs, "Score1", _activeGameMode == LogicGameMode.ZaveVodeze ? "leaderboard_tab_high_score" : "leaderboard_tab_best_team",
