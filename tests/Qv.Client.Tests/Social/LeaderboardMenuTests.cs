@@ -137,5 +137,15 @@ public sealed class LeaderboardMenuTests : IDisposable
         _menu.OnAddTagConfirmed("abcdefghijklm");
         Assert.Equal("add_tag_error_char_limit", _menu.TagErrorKey);
         Assert.Empty(_menu.Tags);
+
+        // A clean text goes through the word check and is added once it answers.
+        _menu.OnAddTagConfirmed("speed");
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return !_menu.WordCheckPending;
+        }, 3000), "the word check");
+        Assert.Null(_menu.TagErrorKey);
+        Assert.Equal(["speed"], _menu.Tags);
     }
 }

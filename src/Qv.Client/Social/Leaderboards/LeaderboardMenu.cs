@@ -4,6 +4,7 @@ using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.UI;
+using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -49,6 +50,9 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     SceneObject? _tagBar;
     readonly List<string> _tags = [];
     string? _pendingTag;
+    bool _wordCheckPending;
+    int _wordCheckResult;
+    string _wordCheckText = "";
     SceneObject? _addPanel;
     InputField? _tagInput;
     UIText? _tagError;
@@ -304,9 +308,32 @@ public sealed class LeaderboardMenu : AsyncMenuBase
             return;
         }
         ShowTagError(null);
-        if (AddTag(text))
+        _wordCheckText = text;
+        _wordCheckResult = (int)WordsApiListener.Result.Pending;
+        _wordCheckPending = true;
+        JadeportWords.ValidateText(World, text, new WordsApiListener(result => Volatile.Write(ref _wordCheckResult, (int)result)));
+    }
+
+    // The word check may answer on another thread: its answer is taken here, on the main thread.
+    protected override void Update()
+    {
+        if (!_wordCheckPending)
+            return;
+        var result = (WordsApiListener.Result)Volatile.Read(ref _wordCheckResult);
+        if (result == WordsApiListener.Result.Pending)
+            return;
+        _wordCheckPending = false;
+        Log.Info("Received result from WordsApi: " + result);
+        if (result != WordsApiListener.Result.Success)
+        {
+            ShowTagError("add_tag_error_text_validation");
+            return;
+        }
+        if (AddTag(_wordCheckText))
             _addPanel?.SetActive(false);
     }
+
+    public bool WordCheckPending => _wordCheckPending;
 
     void ShowTagError(string? key)
     {
