@@ -116,8 +116,11 @@ public sealed class ServerPlayerListener : IPlayerModelServerListener
     {
     }
 
+    // The client selects a tag it just added only once the server has taken the new list.
     public void LeaderboardTagsUpdated()
     {
+        if (!_session.SendServerAction(new PlayerTagsUpdatedAction([.. _model.LeaderboardModel.Tags ?? []])))
+            _log($"#ServerPlayerListener - Tags of {_session.PlayerId} changed outside the session; not announced");
     }
 
     public void GuildRewardContributed(int tokens)

@@ -70,6 +70,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Garage.GarageShowcase.ModeSelectScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.CollectionScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.CarUpgradeScene] = Answer.GoesBack,
+        [Qv.Client.Social.Leaderboards.LeaderboardShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,

@@ -22,6 +22,7 @@ public static class ClientScenes
         UI.MenuScene.Register(registry);
         Shop.KioskShopScene.Register(registry);
         Garage.GarageShowcase.Register(registry);
+        Social.Leaderboards.LeaderboardShowcase.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
         Progression.QuestScene.Register(registry);
         Progression.BattlePassScene.Register(registry);

@@ -218,6 +218,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
             podium.Destroy();
     }
 
+    /// <summary>The leaderboards open from here until the battle arena lobby carries their button.</summary>
+    public void OpenLeaderboards() => AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Leaderboards, null);
+
     public void ShowPartyModeInfo() => QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.Info2P, true, null);
 
     public void FlipBluePlayerCard()
@@ -578,13 +581,16 @@ public sealed class ArcadeMenu : AsyncMenuBase
         play.GetComponent<Button>()!.FirstSelected = true;
         Label(middle, "Keys", Text("lobby_keys_hint"), 18f, Color.Parse("#B3E5FC"), new Vector2(320f, 28f), new Vector2(0f, -210f));
 
-        // The pass, the quests and the shop, in a row under the title: the bottom row is the sidebar's.
-        TextButton(root, "BattlePass", "battle_pass_button", new Vector2(0.5f, 1f), new Vector2(124f, 50f), new Vector2(-132f, -127f),
-            Gold, Color.Parse("#F09A1A"), Color.Parse("#3E2000"), () => Progression.BattlePassMainMenu.LoadBattlePassScene(World), 24f);
-        TextButton(root, "Quests", "quests_button", new Vector2(0.5f, 1f), new Vector2(124f, 50f), new Vector2(0f, -127f),
-            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => Progression.BattlePassMainMenu.LoadQuestScene(World), 24f);
-        TextButton(root, "Shop", "open_shop", new Vector2(0.5f, 1f), new Vector2(124f, 50f), new Vector2(132f, -127f),
-            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => Shop.KioskShopScene.Open(World), 24f);
+        // The pass, the quests, the shop and the leaderboards, in a row under the title: the bottom row is the sidebar's.
+        var rowButton = new Vector2(92f, 50f);
+        TextButton(root, "BattlePass", "battle_pass_button", new Vector2(0.5f, 1f), rowButton, new Vector2(-153f, -127f),
+            Gold, Color.Parse("#F09A1A"), Color.Parse("#3E2000"), () => Progression.BattlePassMainMenu.LoadBattlePassScene(World), 22f);
+        TextButton(root, "Quests", "quests_button", new Vector2(0.5f, 1f), rowButton, new Vector2(-51f, -127f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => Progression.BattlePassMainMenu.LoadQuestScene(World), 22f);
+        TextButton(root, "Shop", "open_shop", new Vector2(0.5f, 1f), rowButton, new Vector2(51f, -127f),
+            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => Shop.KioskShopScene.Open(World), 22f);
+        TextButton(root, "LeaderboardButton", "leaderboard_button", new Vector2(0.5f, 1f), rowButton, new Vector2(153f, -127f),
+            Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OpenLeaderboards, 22f);
     }
 
     static SceneObject ToggleFace(SceneObject toggle, string name, string key, Color top, Color bottom, Color ink)

@@ -1,0 +1,494 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Backend.Protocol;
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Social.Leaderboards;
+
+/// <summary>
+/// The leaderboard menu: the board of the lobby's mode, two score tabs, the tag bar (global and the
+/// player's custom tags) that picks the board, the ranked rows and the player's own row. The list
+/// keeps the previous board until the server's answer arrives; the last answer wins.
+/// </summary>
+public sealed class LeaderboardMenu : AsyncMenuBase
+{
+    public const int VisibleRows = 7;
+    public const int MaxTags = 3;
+
+    static readonly Color Panel1 = Color.Parse("#22304A");
+    static readonly Color Own = Color.Parse("#2E5D3A");
+
+    LogicGameMode _activeGameMode = LogicGameMode.BattleArena;
+    bool _scoreTab1 = true;
+    TagType _selectedTag = TagType.Global;
+    string? _selectedTagName;
+    int _firstRow;
+    List<PlayerScore> _scores = [];
+    PlayerScore? _own;
+    bool _built;
+
+    readonly List<LeaderboardRowView> _rows = [];
+    LeaderboardRowView? _ownRow;
+    UIText? _title;
+    UIImage? _progressFill;
+    UIText? _progressText;
+    UIImage? _trophyFill;
+    UIText? _trophyText;
+    readonly List<int> _trophySteps = [];
+    Button? _tab1;
+    Button? _tab2;
+    SceneObject? _tagBar;
+    readonly List<string> _tags = [];
+    string? _pendingTag;
+    bool _wordCheckPending;
+    int _wordCheckResult;
+    string _wordCheckText = "";
+    SceneObject? _addPanel;
+    InputField? _tagInput;
+    UIText? _tagError;
+    bool _typingError;
+
+    public LogicGameMode ActiveGameMode => _activeGameMode;
+    public IReadOnlyList<PlayerScore> Scores => _scores;
+    public IReadOnlyList<string> Tags => _tags;
+    public TagType SelectedTag => _selectedTag;
+    public string? SelectedTagName => _selectedTagName;
+    public string? TagErrorKey { get; private set; }
+    public float AddButtonAlpha { get; private set; } = 1f;
+
+    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        // The zave vodeze lobby shows its own board; every other lobby shows the battle arena's.
+        if (AsyncMenuHandler.Instance is { } handler && handler.TryGetPreviousMenuType(out LogicMenuType below))
+            _activeGameMode = below == LogicMenuType.ZaveVodeze ? LogicGameMode.ZaveVodeze : LogicGameMode.BattleArena;
+        if (GameManager.Instance is { } game)
+        {
+            game.LeaderboardManager.OnPlayerLeaderboardResponse += OnLeaderboardUpdated;
+            game.LeaderboardManager.OnPlayerTagsUpdatedResponse += OnTagsUpdatedResult;
+        }
+        if (!FlagSpriteUtility.FlagSpritesLoaded)
+            FlagSpriteUtility.LoadFlagSprites();
+        Build();
+        AnalyticsController.SendUIFlowEvent("leaderboard_" + _activeGameMode);
+        _tags.Clear();
+        foreach (string tag in Player?.LeaderboardModel.Tags ?? [])
+        {
+            if (_tags.Count < MaxTags && !_tags.Contains(tag, StringComparer.Ordinal))
+                _tags.Add(tag);
+        }
+        RebuildTagBar();
+        SelectTab(true);
+        RefreshTrophyRoadProgress();
+    }
+
+    /// <summary>Shows the trophies between the trophy road's steps around them.</summary>
+    public void RefreshTrophyRoadProgress()
+    {
+        PlayerModel? player = Player;
+        int trophies = player?.GetTotalTrophies() ?? 0;
+        _trophySteps.Clear();
+        foreach (LogicTrophyRoadRewardInfo reward in player?.GameConfig.GetSortedTrophyRoadRewards() ?? [])
+            _trophySteps.Add(reward.RequiredScore);
+        (int previous, int next) = LeaderboardFormat.TrophySteps(_trophySteps, trophies);
+        TrophyRoadFill = LeaderboardFormat.TrophyFill(trophies, previous, next);
+        if (_trophyFill != null)
+            _trophyFill.FillAmount = TrophyRoadFill;
+        if (_trophyText != null)
+            _trophyText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", trophies, next);
+    }
+
+    public float TrophyRoadFill { get; private set; }
+
+    public void OpenTrophyRoad()
+    {
+        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.TrophyRoad, null);
+        AnalyticsController.SendUIFlowEvent("trophy_road");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameManager.Instance is { } game)
+        {
+            game.LeaderboardManager.OnPlayerLeaderboardResponse -= OnLeaderboardUpdated;
+            game.LeaderboardManager.OnPlayerTagsUpdatedResponse -= OnTagsUpdatedResult;
+        }
+    }
+
+    public override bool OnClickBackButtonClick()
+    {
+        AsyncMenuHandler.Instance?.CloseMenu(null, 1);
+        return true;
+    }
+
+    // ---- boards ----
+
+    public void OnClickScore1Button() => SelectTab(true);
+
+    public void OnClickScore2Button() => SelectTab(false);
+
+    void SelectTab(bool tab1)
+    {
+        _scoreTab1 = tab1;
+        _scores = [];
+        _own = null;
+        _firstRow = 0;
+        RefreshRows();
+        if (_tab1 != null)
+            _tab1.Interactable = !tab1;
+        if (_tab2 != null)
+            _tab2.Interactable = tab1;
+        if (_title != null)
+            _title.Text = Text(tab1 ? TitleKey(1) : TitleKey(2));
+        AnalyticsController.SendUIFlowEvent((tab1 ? "leaderboard_tab1_" : "leaderboard_tab2_") + _activeGameMode);
+        RefreshProgress();
+        SendLeaderboardRequest();
+    }
+
+    string TitleKey(int tab) => _activeGameMode == LogicGameMode.ZaveVodeze
+        ? tab == 1 ? "leaderboard_title_high_score" : "leaderboard_title_total_score"
+        : tab == 1 ? "leaderboard_title_best_team" : "leaderboard_title_trophies";
+
+    /// <summary>Selects the global board (null) or a custom tag's board and asks for it.</summary>
+    public void SelectTag(string? tagName)
+    {
+        TagType type = tagName == null ? TagType.Global : TagType.Custom;
+        if (type == _selectedTag && tagName == _selectedTagName)
+            return;
+        _selectedTag = type;
+        _selectedTagName = tagName;
+        RebuildTagBar();
+        SendLeaderboardRequest();
+    }
+
+    public bool SendLeaderboardRequest()
+    {
+        PlayerLeaderboardsRequest? request = LeaderboardRequest.For(_activeGameMode, _selectedTag,
+            _selectedTagName == null ? null : "#" + _selectedTagName, _scoreTab1);
+        if (request == null || UserStateManager.Instance is not { } state)
+            return false;
+        return state.RequestLeaderboards(request.Type, request.Tag);
+    }
+
+    /// <summary>Fills the list and the own row from the server's answer.</summary>
+    public void OnLeaderboardUpdated(PlayerLeaderboardsResponse response)
+    {
+        _scores = response.Scores ?? [];
+        _own = response.CurrentPlayerScore;
+        _firstRow = 0;
+        RefreshRows();
+    }
+
+    public void Scroll(int rows)
+    {
+        _firstRow = Math.Clamp(_firstRow + rows, 0, Math.Max(0, _scores.Count - VisibleRows));
+        RefreshRows();
+    }
+
+    void RefreshRows()
+    {
+        int ownRank = _own?.Rank ?? -1;
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            int index = _firstRow + i;
+            if (index < _scores.Count)
+                _rows[i].Setup(_scores[index], _scores[index].Rank == ownRank && ownRank > 0, _activeGameMode);
+            else
+                _rows[i].Hide();
+        }
+        if (_ownRow == null)
+            return;
+        if (_own != null)
+            _ownRow.Setup(_own, true, _activeGameMode);
+        else
+            _ownRow.Clear();
+    }
+
+    void RefreshProgress()
+    {
+        PlayerModel? player = Player;
+        int score = 0, next = 0;
+        if (player != null && _activeGameMode == LogicGameMode.BattleArena)
+        {
+            score = player.GameModes.BestDeckScore;
+            next = LeaderboardFormat.NextArenaTier(player.GameConfig, score);
+        }
+        if (_progressFill != null)
+            _progressFill.FillAmount = LeaderboardFormat.Fill(score, next);
+        if (_progressText != null)
+            _progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", score, next);
+    }
+
+    // ---- tags ----
+
+    /// <summary>Adds a custom tag and commits the list; refused at the limit or for a name already shown.</summary>
+    public bool AddTag(string name)
+    {
+        if (_tags.Count >= MaxTags || _tags.Contains(name, StringComparer.Ordinal))
+            return false;
+        _tags.Add(name);
+        _pendingTag = name;
+        RebuildTagBar();
+        CommitTags();
+        return true;
+    }
+
+    /// <summary>The server took the new tag list: a tag just added becomes the selected board.</summary>
+    public void OnTagsUpdatedResult(List<string> tags)
+    {
+        if (_pendingTag is not { } pending || !_tags.Contains(pending, StringComparer.Ordinal))
+            return;
+        _pendingTag = null;
+        SelectTag(pending);
+    }
+
+    public void RemoveTag(string name)
+    {
+        if (!_tags.Remove(name))
+            return;
+        CommitTags();
+        bool wasSelected = _selectedTag == TagType.Custom;
+        _selectedTag = TagType.Global;
+        _selectedTagName = null;
+        RebuildTagBar();
+        if (wasSelected)
+            SendLeaderboardRequest();
+    }
+
+    void CommitTags()
+    {
+        if (UserStateManager.Instance is not { } state)
+            return;
+        var action = new PlayerUpdateLeaderboardTagsAction([.. _tags]);
+        if (state.DryExecuteAction(action, true))
+            state.ExecuteAction(action);
+    }
+
+    /// <summary>Each change of the add field: a leading "#" is dropped; the error shows once per run of bad input.</summary>
+    public void OnTagInputChanged(string input)
+    {
+        if (input.StartsWith('#'))
+        {
+            if (_tagInput != null)
+                _tagInput.Text = input[1..];
+            return;
+        }
+        bool valid = LeaderboardFormat.IsTagTextValid(input);
+        if (valid && _typingError)
+        {
+            _typingError = false;
+            ShowTagError(null);
+        }
+        else if (!valid && !_typingError)
+        {
+            _typingError = true;
+            ShowTagError("add_tag_error_text_validation");
+        }
+    }
+
+    /// <summary>The add tap: checks the text and adds it, or shows why not.</summary>
+    public void OnAddTagConfirmed(string text)
+    {
+        string? error = LeaderboardFormat.TagError(text);
+        if (error != null)
+        {
+            ShowTagError(error);
+            return;
+        }
+        ShowTagError(null);
+        _wordCheckText = text;
+        _wordCheckResult = (int)WordsApiListener.Result.Pending;
+        _wordCheckPending = true;
+        JadeportWords.ValidateText(World, text, new WordsApiListener(result => Volatile.Write(ref _wordCheckResult, (int)result)));
+    }
+
+    // The word check may answer on another thread: its answer is taken here, on the main thread.
+    protected override void Update()
+    {
+        if (!_wordCheckPending)
+            return;
+        var result = (WordsApiListener.Result)Volatile.Read(ref _wordCheckResult);
+        if (result == WordsApiListener.Result.Pending)
+            return;
+        _wordCheckPending = false;
+        Log.Info("Received result from WordsApi: " + result);
+        if (result != WordsApiListener.Result.Success)
+        {
+            ShowTagError("add_tag_error_text_validation");
+            return;
+        }
+        if (AddTag(_wordCheckText))
+            _addPanel?.SetActive(false);
+    }
+
+    public bool WordCheckPending => _wordCheckPending;
+
+    void ShowTagError(string? key)
+    {
+        TagErrorKey = key;
+        if (_tagError == null)
+            return;
+        _tagError.Text = key switch
+        {
+            null => "",
+            "add_tag_error_char_limit" => FormatKey(key, LeaderboardFormat.MaxTagCharacters),
+            "add_tag_error_min_chars" => FormatKey(key, LeaderboardFormat.MinTagCharacters),
+            _ => Text(key),
+        };
+    }
+
+    static string FormatKey(string key, int value) =>
+        Localization.LocalizationManager.Instance?.GetFormattedString(key, [value.ToString(CultureInfo.InvariantCulture)], false)
+        ?? key;
+
+    void OpenAddPanel()
+    {
+        if (_tags.Count >= MaxTags)
+        {
+            string text = FormatKey("tag_limit_reached", MaxTags);
+            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false,
+                dialog => (dialog as GenericWideInfoDialog)?.InitText(text));
+            return;
+        }
+        if (_addPanel == null)
+            return;
+        _addPanel.SetActive(true);
+        if (_tagInput != null)
+        {
+            _tagInput.Text = "";
+            _tagInput.Focus();
+        }
+        _typingError = false;
+        ShowTagError(null);
+    }
+
+    // ---- layout ----
+
+    void Build()
+    {
+        if (_built)
+            return;
+        _built = true;
+        SceneObject root = Object;
+        if (root.GetComponent<UIImage>() is null)
+            Image(root, null, Color.Parse("#101827"), raycast: true);
+
+        SceneObject header = Node(root, "Header", new Vector2(0.5f, 1f), new Vector2(620f, 70f), new Vector2(0f, -12f), new Vector2(0.5f, 1f));
+        Image(header, Panel(Ink.WithAlpha(0.9f), 24f, Gold), Color.White);
+        _title = Label(header, "Title", "", 38f, Gold, new Vector2(600f, 64f));
+
+        TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(140f, 60f), new Vector2(90f, -46f),
+            Color.Parse("#90A4AE"), Color.Parse("#546E7A"), Color.White, () => OnClickBackButtonClick(), 28f);
+
+        // The reward progress of the mode's board.
+        SceneObject progress = Node(root, "Progress", new Vector2(0.5f, 1f), new Vector2(260f, 44f), new Vector2(320f, -180f), new Vector2(0.5f, 0.5f));
+        Image(progress, Panel(Ink, 20f, Gold.WithAlpha(0.6f)), Color.White);
+        SceneObject fill = Fill(progress, "Fill");
+        _progressFill = Image(fill, Sprite.Rectangle(1f, 1f, Color.White, 18f), Color.Parse("#43A047"));
+        _progressText = Label(progress, "Text", "", 22f, Color.White, new Vector2(250f, 40f));
+
+        // The trophy road's progress; a tap opens the road.
+        SceneObject road = Node(root, "TrophyRoad", new Vector2(0.5f, 1f), new Vector2(200f, 52f), new Vector2(-430f, -118f), new Vector2(0.5f, 0.5f));
+        Image(road, Panel(Ink, 20f, Gold.WithAlpha(0.6f)), Color.White, raycast: true);
+        ClickButton(road, OpenTrophyRoad);
+        _trophyFill = Image(Fill(road, "Fill"), Sprite.Rectangle(1f, 1f, Color.White, 18f), Color.Parse("#FFB300"));
+        _trophyText = Label(road, "Text", "", 22f, Color.White, new Vector2(190f, 44f));
+
+        SceneObject tabs = Node(root, "Tabs", new Vector2(0.5f, 1f), new Vector2(620f, 56f), new Vector2(0f, -92f), new Vector2(0.5f, 1f));
+        _tab1 = TextButton(tabs, "Score1", _activeGameMode == LogicGameMode.ZaveVodeze ? "leaderboard_tab_high_score" : "leaderboard_tab_best_team",
+            new Vector2(0.25f, 0.5f), new Vector2(300f, 52f), Vector2.Zero, Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickScore1Button, 26f).GetComponent<Button>();
+        _tab2 = TextButton(tabs, "Score2", _activeGameMode == LogicGameMode.ZaveVodeze ? "leaderboard_tab_total_score" : "leaderboard_tab_trophies",
+            new Vector2(0.75f, 0.5f), new Vector2(300f, 52f), Vector2.Zero, Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickScore2Button, 26f).GetComponent<Button>();
+        if (_tab1 != null)
+            _tab1.Disabled = new ButtonLook(Color.Parse("#9E9E9E"));
+        if (_tab2 != null)
+            _tab2.Disabled = new ButtonLook(Color.Parse("#9E9E9E"));
+
+        _tagBar = Node(root, "TagBar", new Vector2(0.5f, 1f), new Vector2(900f, 48f), new Vector2(0f, -156f), new Vector2(0.5f, 1f));
+
+        SceneObject list = Node(root, "List", new Vector2(0.5f, 1f), new Vector2(900f, VisibleRows * 50f + 12f), new Vector2(0f, -212f), new Vector2(0.5f, 1f));
+        Image(list, Panel(Panel1.WithAlpha(0.9f), 20f, Gold.WithAlpha(0.5f)), Color.White);
+        for (int i = 0; i < VisibleRows; i++)
+        {
+            SceneObject row = Node(list, "Row" + i, new Vector2(0.5f, 1f), new Vector2(880f, 46f), new Vector2(0f, -8f - i * 50f), new Vector2(0.5f, 1f));
+            _rows.Add(LeaderboardRowView.Build(row, Panel1));
+        }
+        TextButton(list, "Up", "leaderboard_up", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(40f, -40f),
+            Color.Parse("#B0BEC5"), Color.Parse("#78909C"), Ink, () => Scroll(-VisibleRows), 28f);
+        TextButton(list, "Down", "leaderboard_down", new Vector2(1f, 0f), new Vector2(56f, 56f), new Vector2(40f, 40f),
+            Color.Parse("#B0BEC5"), Color.Parse("#78909C"), Ink, () => Scroll(VisibleRows), 28f);
+
+        SceneObject own = Node(root, "OwnEntry", new Vector2(0.5f, 0f), new Vector2(900f, 52f), new Vector2(0f, 84f), new Vector2(0.5f, 0f));
+        _ownRow = LeaderboardRowView.Build(own, Own);
+
+        BuildAddPanel(root);
+    }
+
+    void BuildAddPanel(SceneObject root)
+    {
+        _addPanel = Node(root, "AddTagDialog", new Vector2(0.5f, 0.5f), new Vector2(520f, 300f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        _addPanel.AddComponent<Canvas>().SortOrder = 50;
+        Image(_addPanel, Panel(Ink, 26f, Gold), Color.White, raycast: true);
+        Label(_addPanel, "Title", Text("add_tag_title"), 32f, Gold, new Vector2(480f, 50f), new Vector2(0f, 110f));
+        SceneObject field = Node(_addPanel, "Input", new Vector2(0.5f, 0.5f), new Vector2(400f, 56f), new Vector2(0f, 30f), new Vector2(0.5f, 0.5f));
+        Image(field, Panel(Color.White, 14f, Ink), Color.White, raycast: true);
+        UIText fieldText = Label(field, "Text", "", 28f, Ink, new Vector2(380f, 50f));
+        _tagInput = field.AddComponent<InputField>();
+        _tagInput.TextComponent = fieldText;
+        _tagInput.CharacterLimit = LeaderboardFormat.MaxTagCharacters + 1;
+        _tagInput.ValueChanged += OnTagInputChanged;
+        _tagError = Label(_addPanel, "Error", "", 22f, Color.Parse("#FF8A80"), new Vector2(480f, 40f), new Vector2(0f, -26f));
+        TextButton(_addPanel, "Add", "add_tag_button", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(110f, 50f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, () => OnAddTagConfirmed(_tagInput.Text), 26f);
+        TextButton(_addPanel, "Cancel", "cancel", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(-110f, 50f),
+            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => _addPanel.SetActive(false), 26f);
+        _addPanel.SetActive(false);
+    }
+
+    void RebuildTagBar()
+    {
+        if (_tagBar == null)
+            return;
+        for (int i = _tagBar.Transform.ChildCount - 1; i >= 0; i--)
+            _tagBar.Transform.GetChild(i).Object.Destroy();
+        float x = 0f;
+        TagButton("Global", Text("leaderboard_tag_global"), _selectedTag == TagType.Global, () => SelectTag(null), ref x);
+        foreach (string tag in _tags)
+        {
+            string name = tag;
+            bool selected = _selectedTag == TagType.Custom && _selectedTagName == name;
+            TagButton("Tag_" + name, "#" + name, selected, () => SelectTag(name), ref x);
+            SceneObject remove = TextButton(_tagBar, "Remove_" + name, "leaderboard_tag_remove", new Vector2(0f, 0.5f), new Vector2(40f, 40f),
+                new Vector2(x + 20f, 0f), Color.Parse("#EF9A9A"), Color.Parse("#E53935"), Color.White, () => RemoveTag(name), 24f);
+            x += 48f;
+        }
+        SceneObject add = TextButton(_tagBar, "AddTag", "leaderboard_tag_add", new Vector2(0f, 0.5f), new Vector2(60f, 44f), new Vector2(x + 30f, 0f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, OpenAddPanel, 30f);
+        // At the limit the add button only explains the limit, dimmed.
+        AddButtonAlpha = _tags.Count >= MaxTags ? 0.6f : 1f;
+        if (add.GetComponent<UIImage>() is { } image)
+            image.Color = image.Color.WithAlpha(AddButtonAlpha);
+    }
+
+    void TagButton(string name, string text, bool selected, Action onClick, ref float x)
+    {
+        float width = 40f + text.Length * 16f;
+        SceneObject o = Node(_tagBar!, name, new Vector2(0f, 0.5f), new Vector2(width, 44f), new Vector2(x + width / 2f, 0f), new Vector2(0.5f, 0.5f));
+        Image(o, selected ? Pill(Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink) : Pill(Color.Parse("#455A64"), Color.Parse("#263238"), Ink), Color.White, raycast: true);
+        ClickButton(o, onClick);
+        Label(o, "Label", text, 24f, selected ? Ink : Color.White, new Vector2(width, 40f));
+        x += width + 8f;
+    }
+}
