@@ -22,6 +22,7 @@ public static class ClientScenes
         UI.MenuScene.Register(registry);
         Garage.GarageShowcase.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
+        Modes.Battle.BattleMode.Register(registry);
         Match.EndScreen.EndScreenManager.Register(registry);
     }
 }
