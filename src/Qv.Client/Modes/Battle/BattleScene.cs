@@ -92,7 +92,8 @@ public class BattleScene : BaseScene
     /// <summary>Loads the round's two cars; the first round's arrive when the matchmaking result is shown.</summary>
     public void LoadCars(bool updateScores)
     {
-        if (p1CarObject is { alive: true, IsDestroyed: false })
+        // The round's clean-up drops the cars from the list before their objects go at the end of the frame.
+        if (p1CarObject is { alive: true, IsDestroyed: false } && cars.Contains(p1CarObject))
             return;
         MatchSettings? settings = Settings;
         if (settings == null)
