@@ -11,12 +11,15 @@ public static class BattleMode
     {
         ArgumentNullException.ThrowIfNull(registry);
         Loader.Register(GameMode.Battle, AttachController);
+        // The battle intro names its control track in its sequence file.
+        Qv.Engine.Time.SequenceTypes.RegisterAssembly(typeof(BattleModeControlTrack).Assembly);
     }
 
     static BaseScene AttachController(SceneObject manager)
     {
-        if (manager.World.FindComponent<GameUI>() == null)
-            MatchHud.Build(manager.World);
+        GameUI ui = manager.World.FindComponent<GameUI>() ?? MatchHud.Build(manager.World);
+        if (ui.Object.GetComponentInChildren<BattleModeUI>() == null)
+            BattleHud.Build(ui);
         return manager.AddComponent<HealthBattleScene>();
     }
 }

@@ -67,8 +67,8 @@ public sealed class BattleSceneTests
             "the battle did not load");
         var scene = (HealthBattleScene)BaseScene.instance!;
         world.Host.StepFrames(2);
-        scene.LoadCars(true);
-        scene.StartGame();
+        BattleModeUI hud = world.World.FindComponent<BattleModeUI>() ?? throw new InvalidOperationException("no battle panel");
+        hud.StartGame();
         return scene;
     }
 
