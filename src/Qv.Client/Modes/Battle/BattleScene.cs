@@ -185,11 +185,16 @@ public class BattleScene : BaseScene
                 userState.ExecuteAction(quests);
         }
 
-        if (settings != null)
+        // Gains are what the model now holds against what it held, never a figure of our own.
+        RuntimeSettings? gains = RuntimeSettings.Instance;
+        gains?.trophiesGainedPerCar.Clear();
+        settings?.BATrophyGains.Clear();
+        for (int i = 0; i < deck.Count; i++)
         {
-            settings.BATrophyGains.Clear();
-            for (int i = 0; i < deck.Count; i++)
-                settings.BATrophyGains.Add(Trophies(player!, deck[i]) - before[i]);
+            int gain = Trophies(player!, deck[i]) - before[i];
+            settings?.BATrophyGains.Add(gain);
+            if (gains != null)
+                gains.trophiesGainedPerCar[deck[i]] = gain;
         }
         GameManager.Instance?.HandleRateUsPopupWinstreak(playerWonRound == 1);
     }

@@ -1,7 +1,9 @@
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
 using Qv.Client.Modes.Battle;
+using Qv.Client.Modes.Battle.EndScreen;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -209,6 +211,51 @@ public sealed class BattleSceneTests
         Assert.Equal(before, DeckTrophies(world.Player));
         Assert.All(world.Settings.BATrophyGains, g => Assert.Equal(0, g));
     }
+
+    // Won battle -> HUD hand-over -> game over (trophies per car) -> victory -> summary with a tip -> lobby.
+    [Fact]
+    public void A_won_battle_steps_through_the_end_screens_back_to_the_menu()
+    {
+        using var world = new ClassicWorld(seed: 19);
+        HealthBattleScene scene = LoadBattle(world);
+        int tips = world.Player.Tutorial.TipProgress;
+        for (int i = 0; i < 5; i++)
+            KnockOut(world, scene, 2);
+        Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<BAGameOverGameState>() is { Listening: true }),
+            "the end screen did not open");
+        var manager = world.World.FindComponent<BattleArenaEndScreenManager>()!;
+        var gameOver = (BAGameOverGameState)manager.ActiveState!;
+        Assert.True(gameOver.isVictory);
+        var huds = new List<BattleModeUI>();
+        world.World.FindComponents(huds, includeInactive: true);
+        Assert.False(Assert.Single(huds).Object.ActiveSelf);
+
+        gameOver.Touched();
+        Assert.Equal(BAGameOverState.Summary, gameOver.gameOverState);
+        world.Host.StepFrames(60);
+        Assert.Equal(world.Settings.BATrophyGains.Select(BAGameOverGameState.GainText), gameOver.trophyCountersWin.Select(t => t.Text));
+        gameOver.Touched();
+        Assert.Equal(BattleArenaVictoryState.Id, manager.ActiveState!.GameStateId);
+        int[] trophies = DeckTrophies(world.Player);
+        Assert.Equal(trophies.Select(t => t.ToString(System.Globalization.CultureInfo.InvariantCulture)), manager.Cars.Select(c => c.trophyCount!.Text));
+
+        ((BattleArenaVictoryState)manager.ActiveState).Touched();
+        var summary = Assert.IsType<SummaryGameState>(manager.ActiveState);
+        Assert.NotNull(summary.ShownTip);
+        Assert.Equal(tips + 1, world.Player.Tutorial.TipProgress);
+
+        summary.ReturnToMainMenu();
+        Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<HealthBattleScene>() == null && world.World.FindComponent<BattleArenaEndScreenManager>() == null),
+            "the menu did not come back");
+        Assert.False(world.Player.IsBattleActive);
+    }
+
+    [Theory]
+    [InlineData(1, "+1")]
+    [InlineData(0, "+0")]
+    [InlineData(-4, "-4")]
+    public void Trophy_gains_show_a_plus_only_when_not_negative(int gain, string text) =>
+        Assert.Equal(text, BAGameOverGameState.GainText(gain));
 
     [Theory]
     [InlineData(0, 0, -5, 0)]
