@@ -23,6 +23,7 @@ public static class ClientScenes
         Garage.GarageShowcase.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
         Modes.Battle.BattleMode.Register(registry);
+        Modes.Battle.BattleShowcase.Register(registry);
         Match.EndScreen.EndScreenManager.Register(registry);
     }
 }

@@ -22,14 +22,14 @@ public static class BattleHud
     static readonly Color Blank = Color.Parse("#2B3447");
     static readonly Color BlankEdge = Color.Parse("#9AA7C2");
 
-    // Search for at most 3.5 s, then the cards and bars fill; the match starts at 6 s.
+    // Search for at most 3 s, then the cards and bars fill for 4 s; the match starts at 7 s.
     const string IntroSequence = """
-        { "name": "BattleIntro", "duration": 6.2, "wrap": "Hold",
+        { "name": "BattleIntro", "duration": 7.2, "wrap": "Hold",
           "tracks": [
-            { "type": "ActivationTrack", "binding": "Intro/Versus", "clips": [ { "start": 0.3, "duration": 5.9 } ] },
+            { "type": "ActivationTrack", "binding": "Intro/Versus", "clips": [ { "start": 0.3, "duration": 6.9 } ] },
             { "type": "BattleModeControlTrack", "clips": [
-              { "start": 0.5, "duration": 3.0, "_action": "CheckMatchmaking", "matchMakingReadyJumpTo": 3.5 },
-              { "start": 6.0, "duration": 0.2, "_action": "StartGame" } ] } ] }
+              { "start": 0.5, "duration": 2.5, "_action": "CheckMatchmaking", "matchMakingReadyJumpTo": 3.0 },
+              { "start": 7.0, "duration": 0.2, "_action": "StartGame" } ] } ] }
         """;
 
     /// <summary>Adds the battle panel under the match screen <paramref name="ui"/>.</summary>

@@ -40,9 +40,9 @@ public sealed class CarLevelPreviewBehaviour : Component
         CarLevelPreviewBehaviour preview = root.AddComponent<CarLevelPreviewBehaviour>();
         SceneObject lift = head.World.CreateObject("Badge");
         lift.Transform.SetParent(root.Transform, false);
-        lift.Transform.LocalPosition = new Vector2(0f, 34f);
-        // The garage's badge pictures are one unit wide; the badge stands about twenty units tall here.
-        lift.Transform.LocalScale = new Vector2(20f, 20f);
+        lift.Transform.LocalPosition = new Vector2(0f, 9f);
+        // The badge is drawn one unit wide and stands about four units tall over the head.
+        lift.Transform.LocalScale = new Vector2(4f, 4f);
 
         for (int i = 0; i <= preview.maxDiff * 2; i++)
         {
@@ -61,7 +61,8 @@ public sealed class CarLevelPreviewBehaviour : Component
         preview.label.Color = Color.Parse("#102030");
         preview.label.SortingOrder = 303;
         for (int level = 1; level <= LevelCount; level++)
-            preview.badges.Add(Garage.ItemPodium.LevelBadge(level));
+            preview.badges.Add(Sprite.Circle(0.5f, Color.Lerp(Color.Parse("#E3F2FD"), Color.Parse("#1565C0"), (level - 1) / 9f))
+                with { OutlineWidth = 0.06f, Outline = Color.Parse("#102030") });
         preview.commonColor = Ribbon("#B0BEC5");
         preview.uncommonColor = Ribbon("#66BB6A");
         preview.rareColor = Ribbon("#42A5F5");
