@@ -162,8 +162,9 @@ public class BattleScene : BaseScene
         var before = new int[deck.Count];
         for (int i = 0; i < deck.Count; i++)
             before[i] = Trophies(player!, deck[i]);
-        if (player != null && RuntimeSettings.Instance is { } runtime)
-            runtime.previousTrophiesAllTimeHigh = player.TrophyRoad.NumTrophiesAllTimeHigh;
+        RuntimeSettings gains = RuntimeSettings.Instance ?? KeptRuntimeSettings();
+        if (player != null)
+            gains.previousTrophiesAllTimeHigh = player.TrophyRoad.NumTrophiesAllTimeHigh;
 
         battleResultInfo.IsVictory = playerWonPreviousMatch;
         battleResultInfo.OpponentTrophies = settings?.opponentPoints ?? 0;
@@ -186,17 +187,23 @@ public class BattleScene : BaseScene
         }
 
         // Gains are what the model now holds against what it held, never a figure of our own.
-        RuntimeSettings? gains = RuntimeSettings.Instance;
-        gains?.trophiesGainedPerCar.Clear();
+        gains.trophiesGainedPerCar.Clear();
         settings?.BATrophyGains.Clear();
         for (int i = 0; i < deck.Count; i++)
         {
             int gain = Trophies(player!, deck[i]) - before[i];
             settings?.BATrophyGains.Add(gain);
-            if (gains != null)
-                gains.trophiesGainedPerCar[deck[i]] = gain;
+            gains.trophiesGainedPerCar[deck[i]] = gain;
         }
         GameManager.Instance?.HandleRateUsPopupWinstreak(playerWonRound == 1);
+    }
+
+    // A game started without the full set of managers still hands the gains to the end screens and the lobby.
+    RuntimeSettings KeptRuntimeSettings()
+    {
+        RuntimeSettings settings = SingletonBase<RuntimeSettings>.Ensure(Object.Scene);
+        settings.Object.KeepAcrossLoads();
+        return settings;
     }
 
     static int Trophies(PlayerModel player, LogicCarId car) =>

@@ -238,6 +238,7 @@ public sealed class BattleSceneTests
         Assert.Equal(BattleArenaVictoryState.Id, manager.ActiveState!.GameStateId);
         int[] trophies = DeckTrophies(world.Player);
         Assert.Equal(trophies.Select(t => t.ToString(System.Globalization.CultureInfo.InvariantCulture)), manager.Cars.Select(c => c.trophyCount!.Text));
+        Assert.Equal(world.Settings.BATrophyGains.Select(BAGameOverGameState.GainText), manager.Cars.Select(c => c.trophiesGained!.Text));
 
         ((BattleArenaVictoryState)manager.ActiveState).Touched();
         var summary = Assert.IsType<SummaryGameState>(manager.ActiveState);
