@@ -36,6 +36,15 @@ public sealed class BattleModeMenu : AsyncMenuBase
         RefreshDeck();
     }
 
+    /// <summary>Back returns to the menu the lobby was opened from (the mode select).</summary>
+    public override bool OnClickBackButtonClick()
+    {
+        if (AsyncMenuHandler.Instance is not { } menus || !menus.TryGetPreviousMenuType(out _))
+            return false;
+        menus.CloseMenu(null, 1);
+        return true;
+    }
+
     void Build()
     {
         SceneObject root = Object;
