@@ -14,26 +14,6 @@ public sealed class BattleSceneTests
 {
     static readonly int[] OpponentCars = [7, 19, 12];
 
-    sealed class ScoreLog : IDisposable
-    {
-        public readonly List<string> Entries = new();
-
-        public ScoreLog()
-        {
-            BaseScene.PlayerScored += Scored;
-            BaseScene.GameStateChanged += Changed;
-        }
-
-        void Scored(int player, int score, bool won) => Entries.Add($"P{player}:{score}{(won ? " won" : "")}");
-
-        void Changed(GameStateEvent e) => Entries.Add(e.ToString());
-
-        public void Dispose()
-        {
-            BaseScene.PlayerScored -= Scored;
-            BaseScene.GameStateChanged -= Changed;
-        }
-    }
 
     // The player's own deck against three described opponent cars, both driven by the computer, cars in and started.
     static HealthBattleScene LoadBattle(ClassicWorld world, bool describeOpponent = true, int winLimit = 5)
@@ -91,7 +71,7 @@ public sealed class BattleSceneTests
     {
         using var world = new ClassicWorld(seed: 7);
         HealthBattleScene scene = LoadBattle(world);
-        using var log = new ScoreLog();
+        using var log = new EventLog();
         int[] before = DeckTrophies(world.Player);
         Assert.True(scene.p1Score > 0 && scene.p2Score > 0);
         for (int i = 0; i < 4; i++)
