@@ -163,6 +163,20 @@ public sealed class BattleSceneTests
         Assert.Equal(3, world.Settings.BATrophyGains.Count);
     }
 
+    // Behind the end screens computer cars keep fighting: two come in two seconds after the battle is decided.
+    [Fact]
+    public void A_decided_battle_goes_on_in_the_background_with_computer_cars()
+    {
+        using var world = new ClassicWorld(seed: 21);
+        HealthBattleScene scene = LoadBattle(world);
+        world.Host.StepFrames(3);
+        scene.Back();
+        Assert.Equal(0, scene.BackgroundCarsSpawned);
+        Assert.True(world.StepUntil(() => scene.BackgroundCarsSpawned >= 2, 60 * 4), "no background cars");
+        Assert.True(world.Settings.OneHitCars);
+        Assert.All(scene.cars, car => Assert.True(car.AIControlled));
+    }
+
     // An opponent car that matchmaking did not describe leaves the entry empty; the battle goes on.
     [Fact]
     public void An_undescribed_opponent_car_leaves_an_empty_entry()
