@@ -22,7 +22,13 @@ namespace Qv.Client.Modes.Battle;
 public class BattleScene : BaseScene
 {
     /// <summary>The last decided battle: true when the player won. The end screens read it.</summary>
-    public static bool playerWonPreviousMatch;
+    public static bool playerWonPreviousMatch
+    {
+        get => s_playerWonPreviousMatch.Value;
+        set => s_playerWonPreviousMatch.Value = value;
+    }
+
+    static readonly StateSlot<bool> s_playerWonPreviousMatch = new();
 
     public float p1Score;
     public float p2Score;
