@@ -26,6 +26,8 @@ public static class ClientScenes
         Modes.Classic.ClassicMode.Register(registry);
         Progression.QuestScene.Register(registry);
         Progression.BattlePassScene.Register(registry);
+        Modes.Battle.BattleMode.Register(registry);
+        Modes.Battle.BattleShowcase.Register(registry);
         Match.EndScreen.EndScreenManager.Register(registry);
         Shop.GachaScene.Register(registry);
     }

@@ -13,27 +13,6 @@ namespace Qv.Client.Tests.Modes;
 
 public sealed class ClassicMatchTests
 {
-    sealed class EventLog : IDisposable
-    {
-        public readonly List<string> Entries = new();
-
-        public EventLog()
-        {
-            BaseScene.PlayerScored += Scored;
-            BaseScene.GameStateChanged += Changed;
-        }
-
-        void Scored(int player, int score, bool won) => Entries.Add($"P{player}:{score}{(won ? " won" : "")}");
-
-        void Changed(GameStateEvent e) => Entries.Add(e.ToString());
-
-        public void Dispose()
-        {
-            BaseScene.PlayerScored -= Scored;
-            BaseScene.GameStateChanged -= Changed;
-        }
-    }
-
     // The winner's points count 1 to 5, each point ends its round, the fifth ends the match, and
     // every round but the last is followed by a new one.
     [Fact]

@@ -1,3 +1,4 @@
+using Qv.Shared.Actions;
 using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.Services;
@@ -97,7 +98,12 @@ public sealed class SummaryGameState : GameState
             return null;
         int progress = player.Tutorial.EndScreenFlowProgress;
         Log.Info("End screen flow row : " + progress);
-        return NextRow(player.GameConfig.EndScreenFlow.Values, progress, segment => segment.MatchesPlayer(player));
+        var rows = player.GameConfig.EndScreenFlow.Values;
+        LogicEndScreenFlow? row = NextRow(rows, progress, segment => segment.MatchesPlayer(player));
+        // The fallback row of an empty candidate list is not recorded, so the next screen looks again.
+        if (row != null && HasCandidates(rows, player))
+            UserStateManager.Instance?.ExecuteAction(new EndScreenFlowProgressAction(row.Ordinal));
+        return row;
     }
 
     /// <summary>
@@ -128,6 +134,13 @@ public sealed class SummaryGameState : GameState
         }
         Log.Info("EndScreenFlow: first candidate: " + candidates[0].Ordinal);
         return candidates[0];
+    }
+
+    static bool HasCandidates(IEnumerable<LogicEndScreenFlow> rows, PlayerModel player)
+    {
+        List<LogicEndScreenFlow> all = rows.ToList();
+        PlayerSegmentInfo? segment = all.Select(r => r.SegmentId?.MaybeRef).FirstOrDefault(s => s != null && s.MatchesPlayer(player));
+        return segment != null || all.Exists(r => r.SegmentId == null);
     }
 
     /// <summary>True when the option showed something (a tip, or nothing on purpose for <c>Empty</c>).</summary>
@@ -178,6 +191,7 @@ public sealed class SummaryGameState : GameState
         {
             Log.Info("Show story tip: " + progress);
             ShowTip(story[progress]);
+            UserStateManager.Instance?.ExecuteAction(new TipProgressAction());
             return;
         }
         Log.Info("Show random tip");

@@ -32,7 +32,13 @@ public sealed class MatchmakingManager : SingletonBase<MatchmakingManager>
     /// <summary>A request is out and neither a reply nor the local opponent has settled it.</summary>
     public bool IsWaiting => !double.IsNaN(_startedAt);
 
-    protected override void OnAwake() => NowMilliseconds = () => Clock.RealTimeSinceStartup * 1000.0;
+    protected override void OnAwake()
+    {
+        NowMilliseconds = () => Clock.RealTimeSinceStartup * 1000.0;
+        // The request starts in the lobby and its answer is awaited by the battle intro.
+        if (Object.Transform.Parent == null)
+            Object.KeepAcrossLoads();
+    }
 
     public void StartMatchmaking()
     {

@@ -1,0 +1,25 @@
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Modes.Battle;
+
+/// <summary>Plugs the battle arena into the match scene: the loader attaches <see cref="HealthBattleScene"/> for battles.</summary>
+public static class BattleMode
+{
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        Loader.Register(GameMode.Battle, AttachController);
+        // The battle intro names its control track in its sequence file.
+        Qv.Engine.Time.SequenceTypes.RegisterAssembly(typeof(BattleModeControlTrack).Assembly);
+    }
+
+    static BaseScene AttachController(SceneObject manager)
+    {
+        GameUI ui = manager.World.FindComponent<GameUI>() ?? MatchHud.Build(manager.World);
+        if (ui.Object.GetComponentInChildren<BattleModeUI>() == null)
+            BattleHud.Build(ui);
+        return manager.AddComponent<HealthBattleScene>();
+    }
+}

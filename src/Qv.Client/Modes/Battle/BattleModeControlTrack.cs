@@ -1,0 +1,131 @@
+using Qv.Client.Match;
+using Qv.Client.Services;
+using Qv.Engine;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Modes.Battle;
+
+/// <summary>What a battle control clip does every frame the play head is inside it.</summary>
+public enum EndFrameAction
+{
+    StartGame = 0,
+    GoToLobby = 1,
+    TryShowSpinnerAd = 2,
+    TryShowInterstitial = 3,
+    CheckMatchmaking = 4,
+}
+
+/// <summary>A sequence track whose clips drive the battle HUD bound to it: wait for matchmaking, start, leave.</summary>
+public sealed class BattleModeControlTrack : SequenceTrack
+{
+    public override Type ClipType => typeof(BattleModeControlClip);
+
+    public override Playable CreateTrackMixer(SequenceGraph graph, SceneObject go, int inputCount) =>
+        graph.CreatePlayable(new BattleModeControlMixer(), inputCount);
+}
+
+public sealed class BattleModeControlClip : SequenceClip
+{
+    public EndFrameAction _action;
+    public float spinnerAdTimeToJumpTo;
+    public float postSpinnerAdTimeToJumpTo;
+    public float matchMakingReadyJumpTo;
+    /// <summary>Paths under the sequence's owner, deactivated when the match starts.</summary>
+    public List<string> _disableTheseOnStart = [];
+
+    public override Playable CreatePlayable(SequenceGraph graph, SceneObject owner)
+    {
+        var behaviour = new BattleModeControlBehaviour
+        {
+            _action = _action,
+            spinnerAdTimeToJumpTo = spinnerAdTimeToJumpTo,
+            postSpinnerAdTimeToJumpTo = postSpinnerAdTimeToJumpTo,
+            matchMakingReadyJumpTo = matchMakingReadyJumpTo,
+        };
+        foreach (string path in _disableTheseOnStart)
+        {
+            if (owner.Transform.Find(path)?.Object is { } o)
+                behaviour._disableTheseOnStart.Add(o);
+        }
+        return graph.CreatePlayable(behaviour);
+    }
+}
+
+/// <summary>Runs the behaviour of every clip the play head is inside, with the bound battle HUD.</summary>
+sealed class BattleModeControlMixer : PlayableBehaviour
+{
+    public override void ProcessFrame(Playable playable, object? playerData)
+    {
+        for (int i = 0; i < playable.InputCount; i++)
+        {
+            if (playable.GetInputWeight(i) > 0f)
+            {
+                Playable input = playable.GetInput(i);
+                input.Behaviour?.ProcessFrame(input, playerData);
+            }
+        }
+    }
+}
+
+public sealed class BattleModeControlBehaviour : PlayableBehaviour
+{
+    public readonly List<SceneObject> _disableTheseOnStart = [];
+    public EndFrameAction _action;
+    public float spinnerAdTimeToJumpTo;
+    public float postSpinnerAdTimeToJumpTo;
+    public float matchMakingReadyJumpTo;
+    public SequencePlayer? director;
+
+    public override void OnPlayableCreate(Playable playable) => director = playable.Graph.Resolver;
+
+    public override void ProcessFrame(Playable playable, object? playerData)
+    {
+        if ((playerData as SceneObject)?.GetComponent<BattleModeUI>() is not { } ui)
+            return;
+        switch (_action)
+        {
+            case EndFrameAction.CheckMatchmaking:
+                if (MatchmakingManager.Instance is { IsMatchmakingReady: true })
+                {
+                    ui.MatchmakingReady();
+                    JumpToTime(matchMakingReadyJumpTo);
+                }
+                break;
+            case EndFrameAction.StartGame:
+                ui.StartGame();
+                foreach (SceneObject o in _disableTheseOnStart)
+                {
+                    if (!o.IsDestroyed)
+                        o.SetActive(false);
+                }
+                break;
+            case EndFrameAction.TryShowSpinnerAd:
+                // The reward spinner is not offered yet: its close action (resume after the offer) runs at once.
+                JumpToTime(spinnerAdTimeToJumpTo);
+                JumpToTime(postSpinnerAdTimeToJumpTo);
+                break;
+            case EndFrameAction.TryShowInterstitial:
+                JumpToTime(spinnerAdTimeToJumpTo);
+                AdsHelper.TryToShowInterstitialAndAdRemovalOffer(ui.World.FindComponent<GameUI>()?.SceneScript, () => GoToLobby(ui), false);
+                break;
+            case EndFrameAction.GoToLobby:
+                GoToLobby(ui);
+                break;
+        }
+    }
+
+    public void JumpToTime(double time)
+    {
+        if (director != null)
+            director.time = time;
+    }
+
+    public static void GoToLobby(Component from)
+    {
+        if (from.World.FindComponent<GameUI>()?.SceneScript is { } scene)
+            scene.FinishLoadMenu();
+        else
+            Log.Warning("#BattleModeControlBehaviour - No match to leave");
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.Match;
+using Qv.Client.Missions;
+using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Modes.Battle;
+
+/// <summary>
+/// The battle arena lobby (menu "BattleArena"): the player's deck of three cars on their podiums, the
+/// deck's trophies, a shuffle of the cars' order and the button that starts a battle.
+/// </summary>
+public sealed class BattleModeMenu : AsyncMenuBase
+{
+    public const int DeckSize = PlayerStartBattle.DeckSize;
+
+    public readonly List<DeckButton> deckButtons = new();
+    public Qv.Engine.UI.UIText? trophyLabel;
+
+    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        Build();
+        RefreshDeck();
+    }
+
+    /// <summary>Back returns to the menu the lobby was opened from (the mode select).</summary>
+    public override bool OnClickBackButtonClick()
+    {
+        if (AsyncMenuHandler.Instance is not { } menus || !menus.TryGetPreviousMenuType(out _))
+            return false;
+        menus.CloseMenu(null, 1);
+        return true;
+    }
+
+    void Build()
+    {
+        SceneObject root = Object;
+        Label(root, "Title", Text("battle_arena_title"), 52f, Gold, new Vector2(800f, 70f), new Vector2(0f, 285f));
+        SceneObject trophies = Node(root, "Trophies", new Vector2(0.5f, 0.5f), new Vector2(260f, 56f), new Vector2(0f, 220f));
+        Image(trophies, Panel(Ink.WithAlpha(0.8f), 20f, Gold), Color.White);
+        Image(Node(trophies, "Icon", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(34f, 0f)), UIShapes.Star(20f, Gold), Color.White);
+        trophyLabel = Label(trophies, "Count", "0", 34f, Gold, new Vector2(180f, 50f), new Vector2(20f, 0f));
+        for (int i = 0; i < DeckSize; i++)
+            deckButtons.Add(DeckButton.Build(root, "Deck" + i, new Vector2(0.5f, 0.5f), new Vector2(-250f + i * 250f, 10f), i + 1));
+        TextButton(root, "Shuffle", "shuffle", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(-240f, -250f),
+            Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, ShuffleDeck, 28f);
+        TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), new Vector2(80f, -250f),
+            Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, StartBattleArena, 40f);
+    }
+
+    /// <summary>Shows the stored deck in the slots.</summary>
+    public void RefreshDeck()
+    {
+        if (Player is not { } player)
+            return;
+        List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
+        for (int i = 0; i < deckButtons.Count; i++)
+            deckButtons[i].Setup(OnDeckSlotClicked, i < deck.Count ? deck[i] : null, i, LogicGameMode.BattleArena, carNumber: i + 1);
+        if (trophyLabel != null)
+            trophyLabel.Text = player.GameModes.GetBattleDeckTrophies(player, LogicGameMode.BattleArena).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    void OnDeckSlotClicked(int index) =>
+        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.CarUpgrade, new CarUpgradeMenuPayload { carInfo = deckButtons[index].Item, carIndexInDeck = index });
+
+    /// <summary>Shuffles the cars' order in the deck (the helmet stays); stored only after a successful dry run.</summary>
+    public void ShuffleDeck()
+    {
+        if (UserStateManager.Instance is not { } users || Player is not { } player)
+            return;
+        List<LogicCarId> deck = [.. player.GameModes.GetBattleDeck(LogicGameMode.BattleArena)];
+        if (deck.Count < 2)
+            return;
+        List<LogicCarId> shuffled = [.. deck];
+        // Two cars always swap; more keep drawing until the order changed.
+        do
+        {
+            for (int i = shuffled.Count - 1; i > 0; i--)
+            {
+                int j = GameRandom.Range(0, i + 1);
+                (shuffled[i], shuffled[j]) = (shuffled[j], shuffled[i]);
+            }
+        }
+        while (shuffled.SequenceEqual(deck));
+        var change = new PlayerChangeBattleDeck(LogicGameMode.BattleArena, shuffled);
+        if (!users.DryExecuteAction(change, logFailed: true))
+            return;
+        users.ExecuteAction(change);
+        RefreshDeck();
+    }
+
+    /// <summary>Starts a battle: checks the deck, asks for an opponent, fills the match settings and loads the match.</summary>
+    public static void StartBattleArena()
+    {
+        if (UserStateManager.Instance is not { } users || Player is not { } player)
+            return;
+        var start = new PlayerStartBattle();
+        if (!users.DryExecuteAction(start, out MetaActionResult result))
+        {
+            Log.Info("Failed to start match because: " + result);
+            return;
+        }
+        SetupMatch();
+        MatchSettings settings = MatchSettings.Require();
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        settings.gameMode = GameMode.Battle;
+        settings.gameModeName = "battle";
+        settings.demoMode = false;
+        int helmet = LegacyId.GetFor(player.GameModes.SelectedHelmet);
+        settings.p1Helmet = helmet > 0 ? helmet : registry?.GetRandomHelmetID() ?? 1;
+        settings.p2Helmet = registry?.GetRandomHelmetID() ?? 1;
+        settings.useMultipleCars = false;
+        settings.p1AIOn = false;
+        settings.p2AIOn = true;
+        settings.coopOn = false;
+        settings.SetDefaultStatSettings(GameMode.Battle);
+        settings.SetP1Cars(player.GameModes.GetBattleDeck(LogicGameMode.BattleArena).Select(LegacyId.GetFor).ToArray());
+        MissionManager.Instance?.SetNoMission();
+        GameManager? game = GameManager.Instance;
+        AnalyticsController.GenericAnalyticsEventV2("GameStarted",
+        [
+            new("game_id", game?.GenerateMatchID() ?? ""),
+            new("game_mode", "TeamBattle"),
+            new("game_start_cause", "Menu"),
+            new("vehicle_selection", settings.GetP1Cars().FirstOrDefault() is int car and not 0 ? "car" + car : "random"),
+            new("helmet_selection", settings.p1Helmet == 0 ? "random" : "helmet" + settings.p1Helmet),
+        ]);
+        users.ExecuteAction(start);
+        game?.SaveLastMainMenuAndMode(LogicMenuType.BattleArena, "battle");
+        PlayerDataManager.Instance?.SaveGame();
+        if (game != null)
+            game.activeScene = GameManager.Scenes.Main;
+        settings.World.LoadScene(GameScene.Name);
+    }
+
+    /// <summary>Asks for an opponent; a battle theme of the running event picks the arena.</summary>
+    public static void SetupMatch()
+    {
+        MatchmakingManager.Instance?.StartMatchmaking();
+        MatchSettings settings = MatchSettings.Require();
+        if (settings.baThemeInfo is { Arenas.Count: > 0 } theme)
+            settings.level = theme.Arenas[GameRandom.Range(0, theme.Arenas.Count)];
+    }
+}

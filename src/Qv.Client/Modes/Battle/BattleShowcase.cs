@@ -1,0 +1,113 @@
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
+using Qv.Client.Modes.Battle.EndScreen;
+using Qv.Client.Modes.Classic;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Modes.Battle;
+
+/// <summary>
+/// Scenes for smoke runs and screenshots: the game as a player reaches each battle screen, the lobby,
+/// the intro against a matchmade opponent, a round, the victory and the summary, driven by taps.
+/// </summary>
+public static class BattleShowcase
+{
+    public const string LobbyScene = "BattleLobbyDemo";
+    public const string IntroScene = "BattleIntroDemo";
+    public const string RoundScene = "BattleRoundDemo";
+    public const string VictoryScene = "BattleVictoryDemo";
+    public const string SummaryScene = "BattleSummaryDemo";
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(LobbyScene, scene => Build(scene, BattleShowcaseDriver.Route.Lobby));
+        registry.Register(IntroScene, scene => Build(scene, BattleShowcaseDriver.Route.Intro));
+        registry.Register(RoundScene, scene => Build(scene, BattleShowcaseDriver.Route.Round));
+        registry.Register(VictoryScene, scene => Build(scene, BattleShowcaseDriver.Route.Victory));
+        registry.Register(SummaryScene, scene => Build(scene, BattleShowcaseDriver.Route.Summary));
+    }
+
+    static void Build(Scene scene, BattleShowcaseDriver.Route route)
+    {
+        if (scene.World.GetSystem<SettingsStore>() is { } store)
+            store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        MenuScene.Build(scene);
+        SceneObject driver = scene.CreateObject("BattleShowcaseDriver");
+        driver.AddComponent<BattleShowcaseDriver>().route = route;
+        // The driver follows the player from the lobby into the match and its end screens.
+        driver.KeepAcrossLoads();
+    }
+}
+
+/// <summary>Does what a player would, step by step, until the shown screen is up.</summary>
+public sealed class BattleShowcaseDriver : Component
+{
+    public enum Route
+    {
+        Lobby,
+        Intro,
+        Round,
+        Victory,
+        Summary,
+    }
+
+    public Route route;
+    int _step;
+
+    protected override void Update()
+    {
+        switch (_step)
+        {
+            case 0:
+                if (AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: not null } menus)
+                    return;
+                menus.OpenMenu(LogicMenuType.BattleArena, null);
+                _step = 1;
+                break;
+            case 1:
+                if (route == Route.Lobby || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: BattleModeMenu })
+                    return;
+                BattleModeMenu.StartBattleArena();
+                if (MatchSettings.Instance is { } settings)
+                {
+                    settings.p1AIOn = true;
+                    // One knockout decides the shown battles that go on to their end screens.
+                    if (route is Route.Victory or Route.Summary)
+                        settings.BattleModeWinLimit = 1;
+                }
+                _step = 2;
+                break;
+            case 2:
+                if (route == Route.Intro || World.FindComponent<BattleModeUI>() is not { matchMakingReady: true } hud)
+                    return;
+                hud.StartGame();
+                _step = 3;
+                break;
+            case 3:
+                if (route == Route.Round || BaseScene.instance is not HealthBattleScene { cars.Count: 2, roundOver: false } scene
+                    || scene.GetPlayerCar(2)?.Helmet is not { } head)
+                    return;
+                scene.HelmetHit(2, true, head.Object);
+                _step = 4;
+                break;
+            case 4:
+                if (World.FindComponent<BAGameOverGameState>() is not { Listening: true } gameOver)
+                    return;
+                gameOver.Touched();
+                gameOver.Touched();
+                _step = 5;
+                break;
+            case 5:
+                if (route != Route.Summary || World.FindComponent<BattleArenaEndScreenManager>()?.ActiveState is not BattleArenaVictoryState victory)
+                    return;
+                victory.Touched();
+                _step = 6;
+                break;
+        }
+    }
+}

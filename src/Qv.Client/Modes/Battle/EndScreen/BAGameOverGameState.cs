@@ -1,0 +1,164 @@
+using System.Globalization;
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
+using Qv.Engine.Input;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+
+namespace Qv.Client.Modes.Battle.EndScreen;
+
+public enum BAGameOverState
+{
+    Intro,
+    Summary,
+}
+
+/// <summary>
+/// The first battle end screen: victory or defeat over both decks, then on a touch the result window
+/// with the trophies each deck car won or lost; a second touch moves on.
+/// </summary>
+public sealed class BAGameOverGameState : GameState
+{
+    public const string Id = "ba_game_over_game_state";
+
+    public BAGameOverState gameOverState;
+    public bool isVictory;
+    public float loadDelay = 0.5f;
+    public float enableInputAfter = 0.5f;
+    public float trophyCounterDelay = 0.3f;
+    public Color victoryColor = Color.Parse("#FFD54F");
+    public Color defeatColor = Color.Parse("#EF5350");
+    public UIText? resultLabel;
+    public SceneObject? resultWindow;
+    public SceneObject? playerInfoWindow;
+    public readonly List<UIText> trophyCountersWin = new();
+    public readonly List<UIText> trophyCountersLose = new();
+    public SceneObject? trophyCountersWinParent;
+    public SceneObject? trophyCountersLoseParent;
+    public UIText? playerName;
+    public UIText? opponentName;
+    public readonly List<string> victoryLocalizationKeys = ["battle_victory_1", "battle_victory_2"];
+    public readonly List<string> loseLocalizationKeys = ["battle_defeat_1", "battle_defeat_2"];
+
+    bool _entered;
+    bool _listening;
+    float _enteredAt;
+    readonly List<(UIText Label, int Gain, float Duration)> _counters = new();
+    float _countersStartedAt = -1f;
+
+    public override string GameStateId => Id;
+
+    public bool Listening => _listening;
+
+    public override void Initialise(GameStateManager gameStateManager)
+    {
+        base.Initialise(gameStateManager);
+        isVictory = BattleScene.playerWonPreviousMatch;
+        if (resultLabel != null)
+        {
+            resultLabel.Text = Localized(isVictory ? "victory" : "defeat");
+            resultLabel.Color = isVictory ? victoryColor : defeatColor;
+        }
+        resultWindow?.SetActive(false);
+        if (playerName != null)
+            playerName.Text = UserStateManager.Instance?.PlayerModel?.Avatar.Name ?? "";
+        if (opponentName != null)
+            opponentName.Text = MatchSettings.Instance?.opponentName ?? "";
+        playerInfoWindow?.SetActive(false);
+    }
+
+    public override void EnterGameState()
+    {
+        World.Clock.TimeScale = 1f;
+        gameOverState = BAGameOverState.Intro;
+        _entered = true;
+        _listening = false;
+        _enteredAt = World.Clock.Time;
+        Object.SetActive(true);
+    }
+
+    public override void ExitGameState()
+    {
+        _listening = false;
+        _entered = false;
+        resultWindow?.SetActive(false);
+        Object.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!_entered)
+            return;
+        float since = World.Clock.Time - _enteredAt;
+        if (since >= loadDelay && playerInfoWindow is { ActiveSelf: false } && gameOverState == BAGameOverState.Intro)
+        {
+            (BaseScene.instance as BattleScene)?.DestroyAllCars();
+            playerInfoWindow.SetActive(true);
+        }
+        if (!_listening && since >= loadDelay + enableInputAfter)
+            _listening = true;
+        RunCounters();
+        if (_listening && World.GetSystem<InputSystem>()?.PointerWentDown == true)
+            Touched();
+    }
+
+    /// <summary>A touch: the first shows the results, the second moves on.</summary>
+    public void Touched()
+    {
+        if (!_listening)
+            return;
+        if (gameOverState == BAGameOverState.Intro)
+        {
+            OnAnimationFinished();
+            return;
+        }
+        _listening = false;
+        playerInfoWindow?.SetActive(false);
+        resultWindow?.SetActive(false);
+        MoveToNextGameState();
+    }
+
+    /// <summary>The end animation is over: the results show (again, counting from 0).</summary>
+    public void OnAnimationFinished()
+    {
+        gameOverState = BAGameOverState.Summary;
+        List<string> keys = isVictory ? victoryLocalizationKeys : loseLocalizationKeys;
+        if (resultLabel != null && keys.Count > 0)
+            resultLabel.Text = Localized(keys[Qv.Engine.GameRandom.Range(0, keys.Count)]);
+        resultWindow?.SetActive(true);
+        StartCounters();
+    }
+
+    void StartCounters()
+    {
+        trophyCountersWinParent?.SetActive(isVictory);
+        trophyCountersLoseParent?.SetActive(!isVictory);
+        List<UIText> counters = isVictory ? trophyCountersWin : trophyCountersLose;
+        List<int> gains = MatchSettings.Instance?.BATrophyGains ?? [];
+        _counters.Clear();
+        for (int i = 0; i < counters.Count; i++)
+            _counters.Add((counters[i], i < gains.Count ? gains[i] : 0, trophyCounterDelay * i));
+        _countersStartedAt = World.Clock.Time;
+        RunCounters();
+    }
+
+    void RunCounters()
+    {
+        if (_countersStartedAt < 0f)
+            return;
+        float t = World.Clock.Time - _countersStartedAt;
+        foreach ((UIText label, int gain, float duration) in _counters)
+        {
+            int shown = duration <= 0f || t >= duration ? gain : (int)(gain * (t / duration));
+            label.Text = GainText(shown);
+        }
+    }
+
+    /// <summary>"+g" for a gain of 0 or more, the plain number for a loss.</summary>
+    public static string GainText(int gain) =>
+        (gain >= 0 ? "+" : "") + gain.ToString(CultureInfo.InvariantCulture);
+
+    static string Localized(string key) => Localization.LocalizationManager.Instance?.GetString(key) ?? key;
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Modes.Battle.EndScreen;
+
+/// <summary>
+/// The battle arena end screen. Its states, in order: game over (both decks, then the trophies per
+/// car), resolve (jumps to victory or defeat), victory, defeat (each with the after-match cards of
+/// the player's deck), summary (a tip), exit to the lobby. The screen is built from shapes here.
+/// </summary>
+public sealed class BattleArenaEndScreenManager : GameStateManager
+{
+    public const int CanvasOrder = 200;
+    static readonly Color Blue = Color.Parse("#4FC3F7");
+    static readonly Color Red = Color.Parse("#EF5350");
+
+    public readonly List<BattleModeGameOverCar> cars = new();
+    public SceneObject? ResultCanvas;
+
+    public IReadOnlyList<BattleModeGameOverCar> Cars => cars;
+
+    public void HideResultCanvas() => ResultCanvas?.SetActive(false);
+
+    protected override void OnCreate()
+    {
+        if (_defaultState != null)
+            return;
+        Canvas canvas = Object.AddComponent<Canvas>();
+        canvas.SortOrder = CanvasOrder;
+        _defaultState = BuildGameOver();
+        BuildResolve();
+        ResultCanvas = Fill(Object, "ResultCanvas");
+        Image(ResultCanvas, null, Ink.WithAlpha(0.72f));
+        BuildCards(ResultCanvas);
+        ResultCanvas.SetActive(false);
+        BuildResult<BattleArenaVictoryState>("Victory", "victory", Gold);
+        BuildResult<BattleArenaDefeatState>("Defeat", "defeat", Red);
+        BuildSummary();
+        Object.World.CreateObject("Exit", Object.Transform).AddComponent<ExitToMainMenuGameState>();
+    }
+
+    BAGameOverGameState BuildGameOver()
+    {
+        SceneObject o = Fill(Object, "GameOver");
+        Image(o, null, Ink.WithAlpha(0.8f));
+        BAGameOverGameState state = o.AddComponent<BAGameOverGameState>();
+        state.resultLabel = Label(o, "Result", "", 96f, Gold, new Vector2(1000f, 120f), new Vector2(0f, 230f));
+
+        state.playerInfoWindow = Node(o, "PlayerInfo", new Vector2(0.5f, 0.5f), new Vector2(1100f, 110f), new Vector2(0f, 100f));
+        Image(state.playerInfoWindow, Panel(Ink, 24f, Gold.WithAlpha(0.85f)), Color.White);
+        state.playerName = Label(state.playerInfoWindow, "P1", "", 36f, Blue, new Vector2(480f, 60f), new Vector2(-280f, 0f));
+        Label(state.playerInfoWindow, "VS", "VS", 40f, Gold, new Vector2(100f, 60f));
+        state.opponentName = Label(state.playerInfoWindow, "P2", "", 36f, Red, new Vector2(480f, 60f), new Vector2(280f, 0f));
+
+        state.resultWindow = Node(o, "ResultWindow", new Vector2(0.5f, 0.5f), new Vector2(900f, 220f), new Vector2(0f, -110f));
+        Image(state.resultWindow, Panel(Color.Parse("#26324A"), 24f, Gold), Color.White);
+        Label(state.resultWindow, "Title", Text("trophies"), 30f, Gold, new Vector2(800f, 44f), new Vector2(0f, 80f));
+        state.trophyCountersWinParent = Counters(state.resultWindow, "Win", Color.Parse("#9CCC65"), state.trophyCountersWin);
+        state.trophyCountersLoseParent = Counters(state.resultWindow, "Lose", Red, state.trophyCountersLose);
+        Label(o, "Tap", Text("tap_to_continue"), 28f, Color.White.WithAlpha(0.8f), new Vector2(800f, 40f), new Vector2(0f, -300f));
+        return state;
+    }
+
+    static SceneObject Counters(SceneObject window, string name, Color color, List<UIText> counters)
+    {
+        SceneObject parent = Node(window, name, new Vector2(0.5f, 0.5f), new Vector2(860f, 150f), new Vector2(0f, -20f));
+        List<int> deck = MatchSettings.Instance?.GetP1Cars() ?? [];
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector2(-280f + i * 280f, 0f);
+            string car = i < deck.Count ? ResourceManagerMono.Instance?.GetCarContentInfo(deck[i])?.LocalizedName ?? "" : "";
+            Label(parent, "Car" + i, car, 24f, Color.White, new Vector2(260f, 36f), at + new Vector2(0f, 30f));
+            counters.Add(Label(parent, "Count" + i, "+0", 44f, color, new Vector2(260f, 56f), at - new Vector2(0f, 20f)));
+        }
+        return parent;
+    }
+
+    void BuildResolve()
+    {
+        SceneObject o = Object.World.CreateObject("Resolve", Object.Transform);
+        BattleArenaEndScreenState state = o.AddComponent<BattleArenaEndScreenState>();
+        state.onEnter.Add(state.ResolveResult);
+    }
+
+    void BuildCards(SceneObject canvas)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            SceneObject card = Node(canvas, "Car" + i, new Vector2(0.5f, 0.5f), new Vector2(320f, 260f), new Vector2(-350f + i * 350f, -60f));
+            Image(card, Panel(Color.Parse("#1E2A40"), 22f, Blue), Color.White);
+            BattleModeGameOverCar view = card.AddComponent<BattleModeGameOverCar>();
+            view.carName = Label(card, "Name", "", 28f, Blue, new Vector2(300f, 40f), new Vector2(0f, 95f));
+            Label(card, "DamageTitle", Text("damage"), 22f, Color.White.WithAlpha(0.7f), new Vector2(300f, 30f), new Vector2(0f, 50f));
+            view.carDamage = Label(card, "Damage", "", 34f, Color.White, new Vector2(300f, 44f), new Vector2(0f, 15f));
+            view.trophyContainer = Node(card, "Trophies", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), new Vector2(0f, -60f));
+            Image(Node(view.trophyContainer, "Icon", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), new Vector2(-90f, 10f)), UIShapes.Star(20f, Gold), Color.White);
+            view.trophyCount = Label(view.trophyContainer, "Count", "", 38f, Gold, new Vector2(160f, 50f), new Vector2(20f, 10f));
+            view.trophiesGained = Label(view.trophyContainer, "Gain", "", 28f, Color.Parse("#9CCC65"), new Vector2(200f, 40f), new Vector2(0f, -35f));
+            cars.Add(view);
+        }
+    }
+
+    void BuildResult<T>(string name, string key, Color color) where T : BattleArenaResultState, new()
+    {
+        SceneObject o = Object.World.CreateObject(name, Object.Transform);
+        T state = o.AddComponent<T>();
+        state.banner = Node(Object, name + "Banner", new Vector2(0.5f, 0.5f), new Vector2(1000f, 130f), new Vector2(0f, 220f));
+        Label(state.banner, "Label", Text(key), 100f, color, new Vector2(1000f, 130f));
+        Label(state.banner, "Tap", Text("tap_to_continue"), 28f, Color.White.WithAlpha(0.8f), new Vector2(800f, 40f), new Vector2(0f, -520f));
+        state.banner.SetActive(false);
+    }
+
+    void BuildSummary()
+    {
+        SceneObject o = Fill(Object, "Summary");
+        SummaryGameState summary = o.AddComponent<SummaryGameState>();
+        summary._linksCanvas = Node(o, "Tip", new Vector2(0.5f, 0.5f), new Vector2(900f, 260f), new Vector2(0f, 60f));
+        Image(summary._linksCanvas, Panel(Color.Parse("#FFF8E1"), 26f, Gold), Color.White);
+        Label(summary._linksCanvas, "Title", Text("tip"), 30f, Color.Parse("#8D6E00"), new Vector2(800f, 40f), new Vector2(0f, 90f));
+        summary._tipLabel = Label(summary._linksCanvas, "Text", "", 30f, Ink, new Vector2(820f, 150f), new Vector2(0f, -20f));
+        summary._tipLabel.WordWrap = true;
+        summary._shopLinkButton = TextButton(summary._linksCanvas, "Shop", "shop", new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(0f, -10f),
+            Gold, Color.Parse("#FFA000"), Ink, summary.LinkToShop, 26f);
+        summary._roadTripLinkButton = Node(summary._linksCanvas, "RoadTrip", new Vector2(0.5f, 0f), Vector2.Zero);
+        summary._navigation = Node(o, "Navigation", new Vector2(0.5f, 0f), new Vector2(1280f, 120f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
+        TextButton(summary._navigation, "Lobby", "back_to_lobby", new Vector2(0.5f, 0.5f), new Vector2(320f, 84f), Vector2.Zero,
+            Color.Parse("#66BB6A"), Color.Parse("#2E7D32"), Color.White, summary.ReturnToMainMenu, 32f);
+        summary._navigation.SetActive(false);
+        summary._linksCanvas.SetActive(false);
+    }
+}

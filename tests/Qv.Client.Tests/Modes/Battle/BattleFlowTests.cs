@@ -1,0 +1,58 @@
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
+using Qv.Client.Modes.Battle;
+using Qv.Client.Modes.Battle.EndScreen;
+using Qv.Client.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Modes.Battle;
+
+public sealed class BattleFlowTests
+{
+    // Lobby -> offline server's matchmaking -> intro -> rounds with computer drivers -> end screens -> lobby.
+    [Fact]
+    public void A_battle_started_from_the_lobby_plays_through_to_the_lobby_and_moves_the_deck_trophies()
+    {
+        using var world = new ClassicWorld(seed: 23);
+        world.World.LoadScene(MenuScene.Name);
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null }), "no menu");
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.BattleArena, null);
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: BattleModeMenu }), "the lobby did not open");
+        var lobby = (BattleModeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        PlayerModel player = world.Player;
+        List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
+        Assert.Equal(deck.Select(LegacyId.GetFor), lobby.deckButtons.Select(b => b.ItemId));
+        int[] before = deck.Select(c => player.Inventory.UnlockedCars[c].NumTrophies).ToArray();
+
+        BattleModeMenu.StartBattleArena();
+        Assert.True(player.IsBattleActive);
+        world.Settings.p1AIOn = true;
+        Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<BattleModeUI>() is { matchMakingReady: true }),
+            "no opponent came");
+        Assert.True(world.Settings.GetP2Cars().Count == 3 && world.Settings.MatchmakingCarInfos.Count > 0);
+        var scene = (HealthBattleScene)BaseScene.instance!;
+        Assert.True(world.StepUntil(() => world.World.FindComponent<BattleModeUI>() is { intro.ActiveSelf: false }, 60 * 10), "the intro did not end");
+
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver && scene.GetPlayerCar(2)?.Helmet != null, 900), "no round");
+            scene.HelmetHit(2, true, scene.GetPlayerCar(2)!.Helmet!.Object);
+            world.Host.StepFrame();
+        }
+        Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<BAGameOverGameState>() is { Listening: true }), "no end screen");
+        var manager = world.World.FindComponent<BattleArenaEndScreenManager>()!;
+        ((BAGameOverGameState)manager.ActiveState!).Touched();
+        ((BAGameOverGameState)manager.ActiveState!).Touched();
+        ((BattleArenaVictoryState)manager.ActiveState!).Touched();
+        Assert.IsType<SummaryGameState>(manager.ActiveState).ReturnToMainMenu();
+        Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<HealthBattleScene>() == null && AsyncMenuHandler.Instance?.CurrentMenu != null),
+            "the menu did not come back");
+
+        Assert.False(player.IsBattleActive);
+        int[] after = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena).Select(c => player.Inventory.UnlockedCars[c].NumTrophies).ToArray();
+        Assert.True(after.Sum() > before.Sum(), "the won battle moved no trophies");
+        Assert.Equal(1, player.Stats.BattleArenaWins);
+    }
+}
