@@ -33,7 +33,10 @@ public sealed class SidebarRedeem : Component
             AsyncMenuHandler.OnMenuLoadingStarted -= _listener;
     }
 
-    public void OnClickRedeem() => JadeportPromoCodes.ShowDefaultPromoCodeDialog(new PromoCodeListener(OnPromoCodeResult));
+    public void OnClickRedeem() => JadeportPromoCodes.ShowDefaultPromoCodeDialog(NewListener());
+
+    /// <summary>A listener whose result this button handles in its next frame.</summary>
+    internal PromoCodeListener NewListener() => new(OnPromoCodeResult);
 
     // On the SDK's thread: only the hand-off.
     void OnPromoCodeResult(JadeportPromoCodeResult result)
