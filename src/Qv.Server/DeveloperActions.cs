@@ -26,7 +26,7 @@ public static class DeveloperActions
         ActionCodes.PlayerSetPeekGameModeReward,
         ActionCodes.PlayerRemoveGameMode,
         ActionCodes.ClaimIAPRewardsDebugAction,
-        // Any reward row on the client's word: a redeemed promotional code until the server checks codes itself.
+        // Any reward row on the client's word; an ordinary player gets only the rows of a promotional code the server validated.
         ActionCodes.ClaimRewardDebugAction,
         ActionCodes.LogicAddTrophiesToCarDebugAction,
         ActionCodes.PlayerSetCarToMaxLevelDebug,

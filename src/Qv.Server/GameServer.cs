@@ -45,6 +45,7 @@ public sealed class GameServer : IDisposable
         RidAuth = new RidAuthTokens(store);
         Matchmaking = new Matchmaking.MatchmakingService(store, options.Log);
         Leaderboards = new Leaderboards.LeaderboardIndex(store, options.Log);
+        PromoCodes = new PromoCodes.PromoCodeService(store, options.GameConfig, options.Log);
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
     }
 
@@ -64,6 +65,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>The player leaderboards, ranked from every stored player's row.</summary>
     public Leaderboards.LeaderboardIndex Leaderboards { get; }
+
+    /// <summary>The operator's promotional codes and the players' uses of them.</summary>
+    public PromoCodes.PromoCodeService PromoCodes { get; }
 
     /// <summary>Signs the tokens of the publisher's real-name check.</summary>
     public RidAuthTokens RidAuth { get; }

@@ -52,6 +52,21 @@ public interface IServerStore : IDisposable
     /// <summary>Every player's last battle deck (queued ones included), for the matchmaking index.</summary>
     IReadOnlyList<StoredDeck> LoadDecks();
 
+    /// <summary>Adds or replaces a promotional code (durably, before this returns); its uses so far stay.</summary>
+    void SavePromoCode(StoredPromoCode code);
+
+    /// <summary>The promotional code, or null when there is none.</summary>
+    StoredPromoCode? LoadPromoCode(string code);
+
+    /// <summary>Whether the player may still use the code (<see cref="PromoCodeMark.Marked"/>), has used it, or it is used up.</summary>
+    PromoCodeMark CheckPromoCodeUse(string code, EntityId playerId, int maxUses);
+
+    /// <summary>
+    /// Marks the code used by the player (durably, before this returns) unless the player already
+    /// used it or <paramref name="maxUses"/> players have; the check and the mark are one transaction.
+    /// </summary>
+    PromoCodeMark TryMarkPromoCodeUsed(string code, EntityId playerId, int maxUses);
+
     StoredAccount? LoadAccount(string deviceId);
 
     Task SaveAccount(StoredAccount account);
@@ -71,6 +86,16 @@ public sealed record StoredAccount(string DeviceId, EntityId PlayerId, string To
 /// <c>MatchmakingData</c>, with the player's name and the deck's trophy sum beside it for the search.
 /// </summary>
 public sealed record StoredDeck(EntityId PlayerId, string? Name, int DeckTrophies, byte[] Data);
+
+/// <summary>A promotional code: the reward rows it grants, how many players may use it and until when (UTC ms).</summary>
+public sealed record StoredPromoCode(string Code, IReadOnlyList<string> RewardIds, int MaxUses, long EndsAtMs);
+
+public enum PromoCodeMark
+{
+    Marked,
+    AlreadyUsed,
+    MaxUsesReached,
+}
 
 /// <summary>A write that could not be made durable; nothing that waited for it was acknowledged.</summary>
 public sealed class ServerStoreException(string message, Exception? inner = null) : Exception(message, inner);

@@ -138,6 +138,33 @@ public static class Program
         }
     }
 
+    public const int DefaultPromoCodeDays = 30;
+
+    private static void AddPromoCode(GameServer server, string code, string rewards, string uses, string? days, Action<string> log)
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(uses, System.Globalization.NumberStyles.None, invariant, out int maxUses) || maxUses < 1)
+        {
+            log($"#Program - \"{uses}\" is not a number of uses (1 or more)");
+            return;
+        }
+        int lasting = DefaultPromoCodeDays;
+        if (days != null && (!int.TryParse(days, System.Globalization.NumberStyles.None, invariant, out lasting) || lasting < 1 || lasting > 3650))
+        {
+            log($"#Program - \"{days}\" is not a number of days (1 to 3650)");
+            return;
+        }
+        try
+        {
+            server.PromoCodes.Add(code, rewards.Split(',', StringSplitOptions.RemoveEmptyEntries), maxUses,
+                server.Options.Now() + MetaDuration.FromDays(lasting));
+        }
+        catch (ArgumentException e)
+        {
+            log("#Program - " + e.Message);
+        }
+    }
+
     /// <summary>Runs one operator command; false for quit. <paramref name="host"/> answers "connections".</summary>
     public static bool RunCommand(GameServer server, string line, Action<string> log, TcpServerHost? host = null)
     {
@@ -183,6 +210,9 @@ public static class Program
                     return true;
                 }
                 server.Gift(giftPlayer, product);
+                return true;
+            case ["promo", string code, string rewards, string uses, ..] when words.Length <= 5:
+                AddPromoCode(server, code, rewards, uses, words.Length == 5 ? words[4] : null, log);
                 return true;
             case ["mail", string mailTo, string mailReward]:
                 if (!ServerCommandLine.TryParsePlayerId(mailTo, out EntityId mailPlayer))

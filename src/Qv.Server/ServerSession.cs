@@ -2,6 +2,7 @@ using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Server.Leaderboards;
 using Qv.Server.Payments;
+using Qv.Shared.Config;
 using Qv.Shared.Actions;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
@@ -35,6 +36,8 @@ public sealed class ServerSession
     private readonly List<PaymentOrder> _openOrders = new();
     // Orders delivered since the last save: stored in the same commit as the model that got them.
     private readonly List<PaymentOrder> _deliveredOrders = new();
+    // Codes this session's player was told are valid, with the reward rows not yet granted from each.
+    private readonly Dictionary<string, ValidatedPromo> _validatedPromos = new(StringComparer.Ordinal);
     private Phase _phase;
     private int _operationIndex;
     private int _nextServerActionId = 1;
@@ -377,6 +380,9 @@ public sealed class ServerSession
             case PlayerLeaderboardsRequest leaderboards:
                 _peer.Send(_server.Leaderboards.Answer(Model!, leaderboards));
                 return;
+            case PromoCodeRequest promo:
+                _peer.Send(CheckPromoCode(promo));
+                return;
             case PlayerChecksumMismatchDetails details:
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({details.Operation}): {details.Difference}");
                 return;
@@ -536,6 +542,8 @@ public sealed class ServerSession
     // never reach another player; developer actions need a developer player.
     private bool RunClientAction(PlayerModel model, PlayerAction action)
     {
+        if (action is ClaimRewardDebugAction promoGrant && !IsDeveloper)
+            return RunPromoGrant(model, promoGrant);
         if (DeveloperActions.IsDeveloperOnly(action) && !IsDeveloper)
         {
             RefusedActionCount++;
@@ -584,6 +592,63 @@ public sealed class ServerSession
         else
             Options.Log($"#ServerSession - Grant of {order.ProductId} to {PlayerId} failed: {result}; order {order.OrderId} stays undelivered");
         return true;
+    }
+
+    private PromoCodeResponse CheckPromoCode(PromoCodeRequest request)
+    {
+        PromoCodeResultCode result = _server.PromoCodes.Check(PlayerId, request.Code, Options.Now(), out StoredPromoCode? code);
+        Options.Log($"#ServerSession - Promo code from {PlayerId}: {result}");
+        var answer = new PromoCodeResponse { RequestId = request.RequestId, Result = result, PromoCode = code?.Code ?? request.Code };
+        if (code != null)
+        {
+            _validatedPromos[code.Code] = new ValidatedPromo(code, code.RewardIds.ToList());
+            answer.Rewards = code.RewardIds.ToList();
+        }
+        return answer;
+    }
+
+    // An ordinary player's free reward row runs only as a reward of a code validated in this
+    // session and not yet granted, and as the configuration's row, whatever the client sent.
+    private bool RunPromoGrant(PlayerModel model, ClaimRewardDebugAction grant)
+    {
+        string? rewardId = grant.RewardData?.RewardId?.ToString();
+        ValidatedPromo? promo = rewardId == null ? null : _validatedPromos.Values.FirstOrDefault(p => p.Remaining.Contains(rewardId));
+        RewardData? row = rewardId == null ? null : _server.PromoCodes.FindReward(rewardId);
+        if (promo == null || row == null)
+        {
+            RefusedActionCount++;
+            Options.Log($"#ServerSession - Reward {rewardId} for {PlayerId} refused: no validated promo code grants it");
+            return false;
+        }
+        if (!promo.Marked)
+        {
+            PromoCodeMark mark = _server.PromoCodes.MarkUsed(promo.Code, PlayerId);
+            if (mark != PromoCodeMark.Marked)
+            {
+                _validatedPromos.Remove(promo.Code.Code);
+                RefusedActionCount++;
+                Options.Log($"#ServerSession - Promo code {promo.Code.Code} for {PlayerId} refused at its grant: {mark}");
+                return false;
+            }
+            promo.Marked = true;
+        }
+        promo.Remaining.Remove(rewardId!);
+        if (promo.Remaining.Count == 0)
+            _validatedPromos.Remove(promo.Code.Code);
+        Options.Log($"#ServerSession - Promo code {promo.Code.Code} grants {rewardId} to {PlayerId}");
+        MetaActionResult result = new ClaimRewardDebugAction(row).Execute(model, commit: true);
+        if (!result.IsSuccess)
+            Options.Log($"#ServerSession - Promo reward {rewardId} of {PlayerId} failed: {result}");
+        return true;
+    }
+
+    private sealed class ValidatedPromo(StoredPromoCode code, List<string> remaining)
+    {
+        public StoredPromoCode Code { get; } = code;
+
+        public List<string> Remaining { get; } = remaining;
+
+        public bool Marked { get; set; }
     }
 
     // The deck is matchmaking's, not the player's state: a lost write costs an opponent choice, never the session.

@@ -47,6 +47,8 @@ public sealed class SqliteServerStore : IServerStore
             CREATE INDEX IF NOT EXISTS orders_undelivered ON orders (player_id, delivered);
             CREATE TABLE IF NOT EXISTS leaderboard (player_id INTEGER PRIMARY KEY, country TEXT, tags TEXT NOT NULL, total_trophies INTEGER NOT NULL,
                 best_team INTEGER NOT NULL, zv_total INTEGER NOT NULL, zv_high INTEGER NOT NULL, data BLOB NOT NULL);
+            CREATE TABLE IF NOT EXISTS promo_codes (code TEXT PRIMARY KEY, rewards TEXT NOT NULL, max_uses INTEGER NOT NULL, ends_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS promo_uses (code TEXT NOT NULL, player_id INTEGER NOT NULL, PRIMARY KEY (code, player_id));
             """);
         _thread = new Thread(WriteLoop) { IsBackground = true, Name = "SqliteServerStore writer" };
     }
@@ -310,6 +312,78 @@ public sealed class SqliteServerStore : IServerStore
         }
         transaction.Commit();
         return secret;
+    }
+
+    // Promotional codes are rare operator and player requests: each is its own synced transaction
+    // beside the writer's batches, so a use is counted against the limit the moment it is granted.
+    public void SavePromoCode(StoredPromoCode code)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "INSERT INTO promo_codes (code, rewards, max_uses, ends_at) VALUES ($code, $rewards, $max, $ends) "
+            + "ON CONFLICT (code) DO UPDATE SET rewards = excluded.rewards, max_uses = excluded.max_uses, ends_at = excluded.ends_at";
+        command.Parameters.AddWithValue("$code", code.Code);
+        command.Parameters.AddWithValue("$rewards", string.Join(',', code.RewardIds));
+        command.Parameters.AddWithValue("$max", code.MaxUses);
+        command.Parameters.AddWithValue("$ends", code.EndsAtMs);
+        command.ExecuteNonQuery();
+    }
+
+    public StoredPromoCode? LoadPromoCode(string code)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT rewards, max_uses, ends_at FROM promo_codes WHERE code = $code";
+        command.Parameters.AddWithValue("$code", code);
+        using SqliteDataReader reader = command.ExecuteReader();
+        if (!reader.Read())
+            return null;
+        string[] rewards = reader.GetString(0).Split(',', StringSplitOptions.RemoveEmptyEntries);
+        return new StoredPromoCode(code, rewards, reader.GetInt32(1), reader.GetInt64(2));
+    }
+
+    public PromoCodeMark CheckPromoCodeUse(string code, EntityId playerId, int maxUses)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        using SqliteConnection connection = OpenReader();
+        return UseOf(connection, null, code, playerId, maxUses);
+    }
+
+    // Marked here means the player may still use the code.
+    private static PromoCodeMark UseOf(SqliteConnection connection, SqliteTransaction? transaction, string code, EntityId playerId, int maxUses)
+    {
+        using SqliteCommand check = connection.CreateCommand();
+        check.Transaction = transaction;
+        check.CommandText = "SELECT COUNT(*), COALESCE(SUM(player_id = $player), 0) FROM promo_uses WHERE code = $code";
+        check.Parameters.AddWithValue("$code", code);
+        check.Parameters.AddWithValue("$player", unchecked((long)playerId.Raw));
+        using SqliteDataReader reader = check.ExecuteReader();
+        reader.Read();
+        if (reader.GetInt64(1) > 0)
+            return PromoCodeMark.AlreadyUsed;
+        return reader.GetInt64(0) >= maxUses ? PromoCodeMark.MaxUsesReached : PromoCodeMark.Marked;
+    }
+
+    public PromoCodeMark TryMarkPromoCodeUsed(string code, EntityId playerId, int maxUses)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        using SqliteConnection connection = OpenReader();
+        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
+        PromoCodeMark use = UseOf(connection, transaction, code, playerId, maxUses);
+        if (use != PromoCodeMark.Marked)
+            return use;
+        using (SqliteCommand insert = connection.CreateCommand())
+        {
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT INTO promo_uses (code, player_id) VALUES ($code, $player)";
+            insert.Parameters.AddWithValue("$code", code);
+            insert.Parameters.AddWithValue("$player", unchecked((long)playerId.Raw));
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return PromoCodeMark.Marked;
     }
 
     public StoredAccount? LoadAccount(string deviceId)

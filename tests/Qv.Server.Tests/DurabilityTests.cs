@@ -42,6 +42,10 @@ public sealed class DurabilityTests
         public IReadOnlyList<StoredDeck> LoadDecks() => inner.LoadDecks();
 
         public StoredAccount? LoadAccount(string deviceId) => inner.LoadAccount(deviceId);
+        public void SavePromoCode(StoredPromoCode code) => inner.SavePromoCode(code);
+        public StoredPromoCode? LoadPromoCode(string code) => inner.LoadPromoCode(code);
+        public PromoCodeMark CheckPromoCodeUse(string code, EntityId playerId, int maxUses) => inner.CheckPromoCodeUse(code, playerId, maxUses);
+        public PromoCodeMark TryMarkPromoCodeUsed(string code, EntityId playerId, int maxUses) => inner.TryMarkPromoCodeUsed(code, playerId, maxUses);
 
         public Task SaveAccount(StoredAccount account) => inner.SaveAccount(account);
 

@@ -147,7 +147,7 @@ public sealed class PaymentTests : IAsyncLifetime
         client.Context!.ExecuteAction(new ClaimRewardDebugAction(ShippedConfig.Config.RewardData[RewardId.Parse("reward_gems_large")]));
         client.FramesUntil(() => client.Mismatch != null, "the server's refusal", msPerFrame: 0);
         Assert.Equal(serverGems, ServerModel(client).Inventory.NumGems);
-        Assert.Contains(_server.Log, line => line.Contains("Developer action ClaimRewardDebugAction", StringComparison.Ordinal));
+        Assert.Contains(_server.Log, line => line.Contains("no validated promo code grants it", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -335,6 +335,45 @@ public sealed partial class JadeportRidAuthResult : MetaMessage
     [MetaMember(1)] public string? JWTToken;
 }
 
+/// <summary>How the server answered a promotional code, in the publisher's own codes.</summary>
+public enum PromoCodeResultCode
+{
+    VALID = 0,
+    CANCELLED = 1,
+    EMPTY_CODE = 2,
+    INVALID = 3,
+    ALREADY_USED = 4,
+    PROMO_OVER = 5,
+    MAX_USES_REACHED = 6,
+    LOCAL_CHECK_FAIL = 7,
+    CHECK_FAIL = 8,
+    UNKNOWN = 9,
+}
+
+/// <summary>Client to server: check a promotional code the player typed.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2010)]
+public sealed partial class PromoCodeRequest : MetaMessage
+{
+    /// <summary>Chosen by the client; the answer carries it back.</summary>
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public string? Code;
+}
+
+/// <summary>
+/// Server to client: the code's result and, when valid, its reward ids. A valid code lets this
+/// session claim each of those reward rows once; the first claim marks the code used.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(2011)]
+public sealed partial class PromoCodeResponse : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public PromoCodeResultCode Result;
+    [MetaMember(3)] public string? PromoCode;
+    [MetaMember(4)] public List<string>? Rewards;
+}
+
 /// <summary>Client to server: find an opponent deck for a battle-arena match.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(300)]

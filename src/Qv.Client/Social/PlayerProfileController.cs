@@ -249,6 +249,11 @@ public sealed class PlayerProfileController : Component
             Color.Parse("#E57373"), Color.Parse("#C62828"), Color.White, OnClosePlayerProfileOnClick);
         close.GetComponentInChildren<UIText>()!.Text = "✕";
 
+        UI.Sidebar.SidebarRedeem? redeem = null;
+        SceneObject redeemButton = UIBuild.TextButton(panel, "Redeem", "promo_code_button", new Vector2(0f, 1f), new Vector2(120f, 52f), new Vector2(74f, -14f),
+            Color.Parse("#A5D6A7"), Color.Parse("#43A047"), UIBuild.Ink, () => redeem?.OnClickRedeem(), 22f);
+        redeem = redeemButton.AddComponent<UI.Sidebar.SidebarRedeem>();
+
         _notice = UIBuild.Label(panel, "Notice", "", 26f, Color.White, new Vector2(420f, 50f), new Vector2(0f, -300f));
         _notice.Object.SetActive(false);
     }

@@ -4,7 +4,7 @@ using Qv.Shared.Serialization;
 
 namespace Qv.Shared.Actions;
 
-/// <summary>Grants any reward row for free (a redeemed promotional code); the server runs it only for developers until it checks codes itself.</summary>
+/// <summary>Grants a reward row for free: any row for developers, otherwise a row of a promotional code the server validated.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.ClaimRewardDebugAction)]
 public sealed partial class ClaimRewardDebugAction : PlayerAction
