@@ -5,6 +5,7 @@ using Qv.Client.Tutorial;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Tutorial;
@@ -48,7 +49,7 @@ public sealed class TutorialStepsTests : IDisposable
         var game = new StartupWorld(_folder);
         game.RunStartup();
         game.Host.World.SceneRegistry.Register(TutorialSteps.BattlePassSceneName, scene => scene.CreateObject("Battle pass stand-in"));
-        foreach (LogicTutorialStep step in new[] { LogicTutorialStep.CraftCar, LogicTutorialStep.UpgradeCar, LogicTutorialStep.ChangeCar, LogicTutorialStep.ClaimTrophyRoadReward })
+        foreach (LogicTutorialStep step in new[] { LogicTutorialStep.CraftCar, LogicTutorialStep.UpgradeCar, LogicTutorialStep.ChangeCar, LogicTutorialStep.ClaimTrophyRoadReward, LogicTutorialStep.ChangeMode })
         {
             var probe = _probes[step] = new Probe();
             TutorialSteps.RegisterStep(step, () =>
@@ -278,5 +279,33 @@ public sealed class TutorialStepsTests : IDisposable
         Assert.Equal(14, tutorialCanvas.SortingOrder);
         tutorialCanvas.SortingOrder = 0;
         Assert.Equal(3, dimCanvas.SortOrder);
+    }
+
+    [Fact]
+    public void The_change_mode_step_starts_only_when_one_open_mode_beyond_the_defaults_is_available()
+    {
+        using StartupWorld game = Started();
+        PlayerModel player = game.Users.PlayerModel!;
+        LogicGameModeInfo[] extra = [.. player.GameConfig.GameModeInfos.Values.Where(m => !m.IsDefaultGameMode
+            && m.GameMode is not (LogicGameMode.ZaveVodeze or LogicGameMode.SagaMap or LogicGameMode.None)
+            && !player.GameModes.GetAvailableGameModes().Contains(m.GameMode))];
+        Assert.True(extra.Length >= 2);
+        LogicGameMode mode = extra[0].GameMode;
+
+        Assert.False(game.Data.TryTriggerGameModeTutorial(mode)); // only the defaults are available
+        player.GameModes.AddAvailableGameMode(LogicGameMode.ZaveVodeze);
+        Assert.False(game.Data.TryTriggerGameModeTutorial(LogicGameMode.ZaveVodeze)); // teased: its event is over
+        Assert.False(game.Data.TryTriggerGameModeTutorial(LogicGameMode.None));
+        Assert.Null(TutorialSteps.CurrentStepObject);
+
+        Assert.True(game.Data.TryTriggerGameModeTutorial(mode));
+        Assert.Equal(LogicTutorialStep.ChangeMode, TutorialSteps.CurrentStep);
+        Assert.Equal((int)mode, TutorialSteps.CurrentStepObject!.GetPhase());
+        Assert.Equal((LogicTutorialStep.ChangeMode, (int)mode), (player.Tutorial.CurrentTutorialStep, player.Tutorial.CurrentTutorialPhase));
+
+        player.GameModes.AddAvailableGameMode(extra[1].GameMode);
+        Assert.False(game.Data.TryTriggerGameModeTutorial(mode)); // two new modes: not the moment
+        TutorialSteps.EndTutorial();
+        Assert.False(game.Data.TryTriggerGameModeTutorial(mode)); // completed
     }
 }
