@@ -1,7 +1,7 @@
-using Qv.Engine.Scenes;
 using System.Collections;
 using Qv.Client.UI;
 using Qv.Engine;
+using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
 

@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Content;
 using Qv.Client.Services;
 using Qv.Client.Tests.App;
 using Qv.Client.Tutorial;
@@ -307,5 +308,30 @@ public sealed class TutorialStepsTests : IDisposable
         Assert.False(game.Data.TryTriggerGameModeTutorial(mode)); // two new modes: not the moment
         TutorialSteps.EndTutorial();
         Assert.False(game.Data.TryTriggerGameModeTutorial(mode)); // completed
+    }
+
+    [Fact]
+    public void An_owned_car_lights_up_for_upgrading_only_when_parts_and_coins_cover_its_next_level()
+    {
+        using StartupWorld game = Started();
+        PlayerModel player = game.Users.PlayerModel!;
+        CarContentInfoScriptable info = Enumerable.Range(1, 300)
+            .Select(n => ResourceManagerMono.Instance!.GetCarContentInfo(n))
+            .First(c => c is not null && player.Inventory.IsCarUnlocked(c.BackendCompliantId))!;
+        LogicCar car = player.Inventory.GetCar(player.GameConfig, info.BackendCompliantId);
+        Assert.True(car.TryGetNextLevelInfo(player.GameConfig, out LogicUpgradeLevelInfo? next));
+
+        car.NumParts = next.PartCost - 1;
+        player.Inventory.GiveCoins(player, next.CoinCost, "test", null);
+        Assert.False(HighlightableTutorialCar.CanUpgradeCar(info));
+        car.NumParts = next.PartCost;
+        Assert.True(HighlightableTutorialCar.CanUpgradeCar(info));
+
+        // At its last level there is nothing to upgrade to.
+        while (car.TryGetNextLevelInfo(player.GameConfig, out _))
+            car.Level++;
+        car.NumParts = 10_000;
+        Assert.False(HighlightableTutorialCar.CanUpgradeCar(info));
+        Assert.False(HighlightableTutorialCar.CanUpgradeCar(null));
     }
 }
