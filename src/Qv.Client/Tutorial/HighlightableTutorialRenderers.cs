@@ -5,20 +5,27 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Tutorial;
 
-/// <summary>A world sprite lifted to the UI layer above the dim while highlighted.</summary>
-public sealed class HighlightableTutorialSprite : HighlightableTutorialBase
+/// <summary>
+/// A world renderer drawn on the UI layer above the dim while highlighted; without its renderer it warns and
+/// disables itself.
+/// </summary>
+public abstract class HighlightableTutorialRenderer<TRenderer> : HighlightableTutorialBase where TRenderer : Renderer
 {
-    SpriteRenderer? _renderer;
+    TRenderer? _renderer;
     int _originalSortingOrder;
     string _originalSortingLayerName = SortingLayers.DefaultName;
+
+    protected abstract string MissingRendererWarning { get; }
+
+    protected abstract int LiftedOrder(int originalOrder);
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _renderer = GetComponent<SpriteRenderer>();
+        _renderer = GetComponent<TRenderer>();
         if (_renderer is null)
         {
-            Log.Warning("HighlightableTutorialSprite didn't have SpriteRenderer component! Disabling self.");
+            Log.Warning(MissingRendererWarning);
             Enabled = false;
             return;
         }
@@ -31,7 +38,7 @@ public sealed class HighlightableTutorialSprite : HighlightableTutorialBase
         if (_renderer is null)
             return;
         _renderer.SortingLayerName = "UI";
-        _renderer.SortingOrder = _originalSortingOrder + HighlightableTutorialObject.LiftedOrderOffset;
+        _renderer.SortingOrder = LiftedOrder(_originalSortingOrder);
     }
 
     protected override void OnUnhighlight()
@@ -43,42 +50,20 @@ public sealed class HighlightableTutorialSprite : HighlightableTutorialBase
     }
 }
 
-/// <summary>A particle effect drawn on the UI layer at the highest order while highlighted.</summary>
-public sealed class HighlightableTutorialParticle : HighlightableTutorialBase
+/// <summary>A world sprite lifted to the UI layer, order + 30001, while highlighted.</summary>
+public sealed class HighlightableTutorialSprite : HighlightableTutorialRenderer<SpriteRenderer>
 {
-    ParticleSystem? _particleSystem;
-    int _originalSortingOrder;
-    string _originalSortingLayerName = SortingLayers.DefaultName;
+    protected override string MissingRendererWarning => "HighlightableTutorialSprite didn't have SpriteRenderer component! Disabling self.";
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        _particleSystem = GetComponent<ParticleSystem>();
-        if (_particleSystem is null)
-        {
-            Log.Warning("HighlightableTutorialParticle didn't have ParticleSystem component! Disabling self.");
-            Enabled = false;
-            return;
-        }
-        _originalSortingOrder = _particleSystem.SortingOrder;
-        _originalSortingLayerName = _particleSystem.SortingLayerName;
-    }
+    protected override int LiftedOrder(int originalOrder) => originalOrder + HighlightableTutorialObject.LiftedOrderOffset;
+}
 
-    protected override void OnHighlight(LogicTutorialStep step, int phase)
-    {
-        if (_particleSystem is null)
-            return;
-        _particleSystem.SortingLayerName = "UI";
-        _particleSystem.SortingOrder = short.MaxValue;
-    }
+/// <summary>A particle effect drawn on the UI layer at the highest order while highlighted.</summary>
+public sealed class HighlightableTutorialParticle : HighlightableTutorialRenderer<ParticleSystem>
+{
+    protected override string MissingRendererWarning => "HighlightableTutorialParticle didn't have ParticleSystem component! Disabling self.";
 
-    protected override void OnUnhighlight()
-    {
-        if (_particleSystem is null)
-            return;
-        _particleSystem.SortingLayerName = _originalSortingLayerName;
-        _particleSystem.SortingOrder = _originalSortingOrder;
-    }
+    protected override int LiftedOrder(int originalOrder) => short.MaxValue;
 }
 
 /// <summary>A scroll area that cannot be scrolled while highlighted, so the lifted entry stays in view.</summary>

@@ -1,59 +1,25 @@
 using System.Numerics;
-using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
-using Qv.Engine.Time;
 using Qv.Engine.UI;
 
 namespace Qv.Engine.Tests.UI;
 
-public sealed class NestedCanvasTests : IDisposable
+// Nested canvases: a subtree lifted over a higher canvas for drawing and the pointer.
+public sealed partial class UITests
 {
-    static readonly Color ButtonColor = new(10, 200, 30, 255);
-    static readonly Color DimColor = new(0, 0, 0, 180);
-
-    readonly HeadlessHost _host = new();
-    readonly HeadlessRenderBackend _screen = new(1280, 720);
-    readonly HeadlessInputBackend _pointer = new();
-
-    public NestedCanvasTests()
+    // A button on the menu canvas at order 5 and a full-screen dim canvas above it at 100.
+    (Button Button, Func<int> Clicks) MenuUnderDim()
     {
-        var input = new InputSystem(_pointer, _host.World.Clock, Input.TestBindings.Axes, Input.TestBindings.Buttons);
-        _host.World.AddSystem(input);
-        _host.World.AddSystem(new UISystem(input, _screen));
-        _host.World.AddSystem(new RenderSystem(_screen));
-    }
-
-    public void Dispose() => _host.Dispose();
-
-    // A button on a menu canvas at order 5 and a full-screen dim canvas above it at 100.
-    (Button Button, Func<int> Clicks, Canvas Menu) MenuUnderDim()
-    {
-        Canvas menu = _host.World.CreateObject("Menu").AddComponent<Canvas>();
-        menu.SortOrder = 5;
-        SceneObject buttonObject = _host.World.CreateObject("play", menu.Transform);
-        buttonObject.AddComponent<RectLayout>().Place(new Vector2(0.5f, 0.5f), new Vector2(200, 100));
-        buttonObject.AddComponent<UIImage>().Color = ButtonColor;
-        var button = buttonObject.AddComponent<Button>();
-        int clicks = 0;
-        button.Clicked += () => clicks++;
+        _canvas.SortOrder = 5;
+        var (button, clicks) = AddButton("play", _canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 100));
 
         Canvas dim = _host.World.CreateObject("Dim").AddComponent<Canvas>();
         dim.SortOrder = 100;
         SceneObject dimImage = _host.World.CreateObject("dim image", dim.Transform);
         dimImage.AddComponent<RectLayout>().Stretch();
-        dimImage.AddComponent<UIImage>().Color = DimColor;
-        return (button, () => clicks, menu);
-    }
-
-    void Click(Vector2 screen)
-    {
-        _pointer.MovePointer(screen);
-        _host.StepFrame();
-        _pointer.PressPointer();
-        _host.StepFrame();
-        _pointer.ReleasePointer();
-        _host.StepFrame();
+        dimImage.AddComponent<UIImage>().Color = new Color(0, 0, 0, 180);
+        return (button, clicks);
     }
 
     // Index of the first draw of an object in the last frame.
@@ -70,7 +36,7 @@ public sealed class NestedCanvasTests : IDisposable
     [Fact]
     public void A_nested_canvas_that_overrides_its_order_is_drawn_and_touched_above_a_higher_canvas_and_gives_it_back()
     {
-        var (button, clicks, _) = MenuUnderDim();
+        var (button, clicks) = MenuUnderDim();
         Click(new Vector2(640, 360));
         Assert.Equal(0, clicks());
         Assert.True(DrawIndexOf("play") < DrawIndexOf("dim image"));
@@ -96,7 +62,7 @@ public sealed class NestedCanvasTests : IDisposable
     [Fact]
     public void A_nested_canvas_without_override_or_without_raycaster_stays_part_of_its_parent()
     {
-        var (button, clicks, _) = MenuUnderDim();
+        var (button, clicks) = MenuUnderDim();
         Canvas nested = button.Object.AddComponent<Canvas>();
         nested.SortOrder = 40000;
         Click(new Vector2(640, 360));
