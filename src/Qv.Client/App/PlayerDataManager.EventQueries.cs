@@ -48,6 +48,29 @@ public sealed partial class PlayerDataManager
         }
     }
 
+    /// <summary>
+    /// Starts the change-mode step for <paramref name="mode"/> (its phase is the mode's value) when it has just
+    /// become the one non-default mode available; true when it started.
+    /// </summary>
+    public bool TryTriggerGameModeTutorial(LogicGameMode mode)
+    {
+        if (mode == LogicGameMode.None || !(GameManager.Instance?.HasInternetConnection ?? false))
+            return false;
+        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        if (model is null || model.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.ChangeMode))
+            return false;
+        int defaults = 0;
+        foreach (LogicGameModeInfo info in model.GameConfig.GameModeInfos.Values)
+        {
+            if (info.IsDefaultGameMode)
+                defaults++;
+        }
+        if (model.GameModes.GetAvailableGameModes().Count != defaults + 1 || IsGameModeBeingTeased(mode))
+            return false;
+        Tutorial.TutorialSteps.GoToStep(LogicTutorialStep.ChangeMode, (int)mode, true);
+        return true;
+    }
+
     /// <summary>The four raid-boss cars; a stored selection of another size gives the defaults.</summary>
     public int[] GetBossCars() => PlayerData?.selectedBossCars is { Length: 4 } cars ? cars : [.. DefaultBossCars];
 

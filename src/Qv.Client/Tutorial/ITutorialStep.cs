@@ -5,7 +5,7 @@ namespace Qv.Client.Tutorial;
 /// <summary>A running step of the menu tutorial: it moves through numbered phases and ends with <see cref="Complete"/>.</summary>
 public abstract class ITutorialStep
 {
-    int _phase;
+    protected int _phase;
 
     public abstract LogicTutorialStep GetStep { get; }
 
@@ -20,6 +20,24 @@ public abstract class ITutorialStep
     public virtual void Complete() => OnComplete();
 
     protected abstract void OnComplete();
+
+    public virtual void ToggleDimmer(bool on)
+    {
+    }
+
+    public virtual bool HasAnyHighlightedObjects => true;
+
+    public virtual void HighlightObject(HighlightableTutorialBase highlightable)
+    {
+    }
+
+    /// <summary>
+    /// Lets go of what the step lifted when another step replaces it, without completing it (no events,
+    /// no end work).
+    /// </summary>
+    internal virtual void ReleaseHighlights()
+    {
+    }
 
     public void SetPhase(int phase) => _phase = phase;
 

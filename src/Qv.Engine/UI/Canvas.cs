@@ -9,6 +9,10 @@ namespace Qv.Engine.UI;
 /// canvas units: the screen scaled so that <see cref="ReferenceResolution"/> fits, blending between
 /// matching the width (0) and the height (1) by <see cref="MatchWidthOrHeight"/>. Canvases draw in
 /// <see cref="SortOrder"/>, higher on top.
+/// A canvas on an object inside another canvas's tree is nested: the outer canvas lays it out; with
+/// <see cref="OverrideSorting"/> its subtree is drawn and hit at its own <see cref="SortOrder"/> instead of
+/// the outer canvas's (taking part in hit testing only with a <see cref="CanvasRaycaster"/> beside it),
+/// otherwise it is part of the outer canvas.
 /// </summary>
 public sealed class Canvas : Component, IScreenOverlay
 {
@@ -50,6 +54,50 @@ public sealed class Canvas : Component, IScreenOverlay
 
     public int SortOrder { get; set; }
 
+    /// <summary>For a nested canvas: draw and hit its subtree at its own order rather than its parent's.</summary>
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting != value)
+            {
+                _overrideSorting = value;
+                LayoutChanged();
+            }
+        }
+    }
+
+    bool _overrideSorting;
+
+    /// <summary>The nearest enabled canvas above this one, or null for a root canvas.</summary>
+    public Canvas? ParentCanvas
+    {
+        get
+        {
+            for (Transform? t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                if (t.Object.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
+                    return canvas;
+            }
+            return null;
+        }
+    }
+
+    Canvas RootCanvas
+    {
+        get
+        {
+            Canvas root = this;
+            while (root.ParentCanvas is { } parent)
+                root = parent;
+            return root;
+        }
+    }
+
+    // A nested canvas that draws on its own: it owns the graphics of its subtree.
+    bool DrawsOwnSubtree => OverrideSorting && ParentCanvas is not null;
+
     /// <summary>Pixels per canvas unit after the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -67,6 +115,12 @@ public sealed class Canvas : Component, IScreenOverlay
     /// </summary>
     internal void LayoutIfChanged(int screenWidth, int screenHeight)
     {
+        Canvas root = RootCanvas;
+        if (root != this)
+        {
+            root.LayoutIfChanged(screenWidth, screenHeight);
+            return;
+        }
         if (_laidOutVersion == World.LayoutVersion && screenWidth == _screenWidth && screenHeight == _screenHeight)
             return;
         Layout(screenWidth, screenHeight);
@@ -84,6 +138,12 @@ public sealed class Canvas : Component, IScreenOverlay
     /// <summary>Places every rectangle of the tree for a screen of the given size, and lists its graphics.</summary>
     public void Layout(int screenWidth, int screenHeight)
     {
+        Canvas root = RootCanvas;
+        if (root != this)
+        {
+            root.Layout(screenWidth, screenHeight);
+            return;
+        }
         // Taken before laying out: a layout group that resizes its own rectangle moves the version,
         // and the next frame lays out once more with the new size, as it settles.
         _laidOutVersion = World.LayoutVersion;
@@ -96,7 +156,18 @@ public sealed class Canvas : Component, IScreenOverlay
         Object.GetComponent<RectLayout>()?.SetRect(Rect);
         _graphics.Clear();
         // A canvas group on the canvas's own object covers the whole canvas (a fading overlay).
-        LayoutChildren(Object.Transform, Rect, WithGroup(new Inherited(1f, true, true, null, Vector2.One, Vector2.Zero), Object));
+        LayoutChildren(Object.Transform, Rect, WithGroup(new Inherited(1f, true, true, null, Vector2.One, Vector2.Zero), Object), _graphics);
+    }
+
+    // A nested canvas takes the root's scale and screen; its own list is refilled by the root's layout.
+    void AdoptLayoutOf(Canvas root)
+    {
+        _graphics.Clear();
+        ScaleFactor = root.ScaleFactor;
+        Rect = root.Rect;
+        _screenWidth = root._screenWidth;
+        _screenHeight = root._screenHeight;
+        _laidOutVersion = root._laidOutVersion;
     }
 
     /// <summary>Canvas units (y up) to screen pixels (y down).</summary>
@@ -107,6 +178,8 @@ public sealed class Canvas : Component, IScreenOverlay
     /// <summary>The top-most hittable graphic of this canvas under a canvas point, or null.</summary>
     public Graphic? HitTest(Vector2 canvasPoint)
     {
+        if (ParentCanvas is not null && !(OverrideSorting && GetComponent<CanvasRaycaster>() is { IsActiveAndEnabled: true }))
+            return null;
         for (int i = _graphics.Count - 1; i >= 0; i--)
         {
             Graphic graphic = _graphics[i];
@@ -119,6 +192,8 @@ public sealed class Canvas : Component, IScreenOverlay
     void IScreenOverlay.DrawOverlay(RenderContext context)
     {
         LayoutIfChanged(context.Backend.ScreenWidth, context.Backend.ScreenHeight);
+        if (ParentCanvas is not null && !DrawsOwnSubtree)
+            return;
         Matrix3x2 toPixels = CanvasToPixels;
         context.Backend.BeginView(null, Matrix3x2.Identity, null);
         try
@@ -160,7 +235,7 @@ public sealed class Canvas : Component, IScreenOverlay
     // their parent's unscaled space and then mapped to the canvas by Scale * point + Offset (per axis).
     readonly record struct Inherited(float Alpha, bool BlocksRaycasts, bool Interactable, Rect? Clip, Vector2 Scale, Vector2 Offset);
 
-    void LayoutChildren(Transform parent, Rect parentRect, Inherited inherited)
+    void LayoutChildren(Transform parent, Rect parentRect, Inherited inherited, List<Graphic> into)
     {
         LayoutGroup? group = parent.Object.GetComponent<LayoutGroup>();
         if (group is { IsActiveAndEnabled: true })
@@ -185,6 +260,13 @@ public sealed class Canvas : Component, IScreenOverlay
                 : Rect.FromMinMax(own.Scale * local.Min + own.Offset, own.Scale * local.Max + own.Offset);
             layout?.SetRect(rect);
             own = WithGroup(own, child);
+            List<Graphic> target = into;
+            if (child.GetComponent<Canvas>() is { IsActiveAndEnabled: true } nested)
+            {
+                nested.AdoptLayoutOf(this);
+                if (nested.OverrideSorting)
+                    target = nested._graphics;
+            }
             for (int c = 0; c < child.ComponentCount; c++)
             {
                 if (child.GetComponentAt(c) is Graphic { IsActiveAndEnabled: true } graphic)
@@ -194,12 +276,12 @@ public sealed class Canvas : Component, IScreenOverlay
                     graphic.GroupInteractable = own.Interactable;
                     graphic.Clip = own.Clip;
                     graphic.LayoutScale = MathF.Min(own.Scale.X, own.Scale.Y);
-                    _graphics.Add(graphic);
+                    target.Add(graphic);
                 }
             }
             if (child.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
                 own = own with { Clip = own.Clip is { } outer ? Intersect(outer, rect) : rect };
-            LayoutChildren(child.Transform, local, own);
+            LayoutChildren(child.Transform, local, own, target);
         }
     }
 
@@ -225,6 +307,8 @@ public sealed class Canvas : Component, IScreenOverlay
         World.GetSystem<RenderSystem>()?.AddOverlay(this);
         _ui = World.GetSystem<UISystem>();
         _ui?.Add(this);
+        // An outer canvas hands this subtree over (or takes it back) at its next layout.
+        LayoutChanged();
     }
 
     protected override void OnDisable()
@@ -232,5 +316,7 @@ public sealed class Canvas : Component, IScreenOverlay
         World.GetSystem<RenderSystem>()?.RemoveOverlay(this);
         _ui?.Remove(this);
         _ui = null;
+        _graphics.Clear();
+        LayoutChanged();
     }
 }

@@ -1,0 +1,78 @@
+using System.Collections;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+
+namespace Qv.Client.Tutorial;
+
+/// <summary>
+/// The full-screen dim of the tutorial. A failsafe switches it off when the running step has lifted
+/// nothing above it for 2 s of real time, so the screen never stays dimmed with nothing to touch.
+/// </summary>
+public sealed class HighlightDimmer : Component
+{
+    public const float FailsafeSeconds = 2f;
+
+    static readonly StateSlot<HighlightDimmer?> s_current = new();
+
+    UIImage? _image;
+
+    /// <summary>Whether the dim shows now.</summary>
+    public bool IsOn => _image?.Enabled ?? false;
+
+    /// <summary>The dimmer of the loaded scenes, or null when there is none.</summary>
+    public static HighlightDimmer? Find() => s_current.Value is { IsDestroyed: false } dimmer ? dimmer : null;
+
+    protected override void OnCreate()
+    {
+        s_current.Value = this;
+        _image = GetComponent<UIImage>();
+        StartRoutine(Failsafe());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_current.Value == this)
+            s_current.Value = null;
+    }
+
+    public void Toggle(bool on)
+    {
+        Log.Info("Toggle HighlightDimmer");
+        if (_image is not null)
+        {
+            _image.Enabled = on;
+            GameContextTrigger trigger = GetComponent<GameContextTrigger>() ?? Object.AddComponent<GameContextTrigger>();
+            if (on)
+                trigger.SetGameContext(GameContext.FullScreenContent);
+            else
+                trigger.UnsetGameContext(GameContext.FullScreenContent);
+        }
+        StopAllRoutines();
+        if (on)
+            StartRoutine(Failsafe());
+    }
+
+    /// <summary>Starts the 2 s wait again (a step that changes what it lifts calls this).</summary>
+    public void RestartFailsafe()
+    {
+        StopAllRoutines();
+        StartRoutine(Failsafe());
+    }
+
+    IEnumerator Failsafe()
+    {
+        Wait wait = Wait.RealSeconds(FailsafeSeconds);
+        while (true)
+        {
+            yield return wait;
+            if (TutorialSteps.CurrentStepObject is { HasAnyHighlightedObjects: false })
+            {
+                Toggle(false);
+                yield break;
+            }
+        }
+    }
+}
