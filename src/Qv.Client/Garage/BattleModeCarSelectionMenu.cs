@@ -50,7 +50,7 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
         SetText(_title, Text(open.itemType switch { ItemType.Car => "car", ItemType.Helmet => "helmet", _ => "arena" }));
         SetText(_hint, "");
         _itemList.Setup(items, open.selectedItems, OnPicked, open.showStats, open.player, open.allowRandom,
-            lockedItemSelectedCallback: OnLockedPicked, carIndexInDeck: open.indexInDeck);
+            lockedItemSelectedCallback: OnLockedPicked, carIndexInDeck: open.indexInDeck, sourceGameModes: [open.gameMode]);
         _filterBar?.SetActive(open.itemType == ItemType.Car);
         if (_filter != null && open.itemType == ItemType.Car)
         {

@@ -184,17 +184,8 @@ public class GameModeButton : Component
         _ => Sprite.Circle(0.5f, Color.Parse("#CE93D8")) with { OutlineWidth = 2f, Outline = Color.Parse("#4A148C") },
     };
 
-    /// <summary>
-    /// Whether a battle-pass quest the player can progress now names this mode; offline never. The
-    /// mode buttons and the lobbies' mode-selection button share it. The player model holds no
-    /// battle-pass quests yet, so until they come there is nothing to mark.
-    /// </summary>
-    public static bool HasQuestToProgress(LogicGameMode mode)
-    {
-        if (UserStateManager.Instance?.PlayerModel == null || OnlineManager.Instance is not { IsConnected: true } || mode == LogicGameMode.None)
-            return false;
-        return false;
-    }
+    /// <summary>Whether a battle-pass quest the player can progress now is tied to this mode; offline never.</summary>
+    public static bool HasQuestToProgress(LogicGameMode mode) => BattlePassQuestMarkers.HasQuestForMode(mode);
 
     public virtual void RefreshGameModeButton(bool force)
     {

@@ -236,6 +236,45 @@ public sealed class ModeSelectTests : IDisposable
         Assert.Equal("classic-1p", _world.Settings.gameModeName);
     }
 
+    // The marker follows quests tied to the button's own mode that can still be progressed, and only online.
+    [Fact]
+    public void The_quest_marker_shows_on_the_mode_a_progressable_quest_is_tied_to_and_never_offline()
+    {
+        ModeSelectionMenu select = OpenModeSelect();
+        GameModeButton one = select._container!.gameModeButtons.Single(b => b.GameMode == LogicGameMode.Classic1P);
+        GameModeButton two = select._container.gameModeButtons.Single(b => b.GameMode == LogicGameMode.Classic2P);
+        // Quests are put straight into the model, so no frame runs after: the server would not agree.
+        GarageLobby.ClearQuests(Player);
+        GarageLobby.AddQuest(Player, "any");                                              // no mode: marks none
+        GarageLobby.AddQuest(Player, "done", LogicGameMode.Classic1P).CurrentCompletions = 3; // completed
+        GarageLobby.AddQuest(Player, "pro", LogicGameMode.Classic1P, premium: true);      // no premium pass
+        one.RefreshGameModeButton(true);
+        Assert.False(one._questIndicator!.Object.ActiveSelf);
+
+        GarageLobby.AddQuest(Player, "two", LogicGameMode.Classic2P);
+        one.RefreshGameModeButton(true);
+        two.RefreshGameModeButton(true);
+        Assert.Equal((false, true), (one._questIndicator.Object.ActiveSelf, two._questIndicator!.Object.ActiveSelf));
+
+        OnlineManager.Instance!.StateStatus = OnlineStatus.ConnectionLost;
+        two.RefreshGameModeButton(true);
+        Assert.False(two._questIndicator.Object.ActiveSelf);
+        Assert.False(BattlePassQuestMarkers.HasQuestForMode(LogicGameMode.Classic2P));
+    }
+
+    [Fact]
+    public void The_lobby_mode_button_marks_a_quest_of_the_lobby_mode()
+    {
+        GarageLobby.ClearQuests(Player);
+        var lobby = Assert.IsType<Qv.Client.Modes.Classic.ArcadeMenu>(Menus!.CurrentMenu);
+        ModeSelectionButton button = lobby.Object.GetComponentInChildren<ModeSelectionButton>()!;
+        button.Refresh();
+        Assert.False(button._questIndicator!.Object.ActiveSelf);
+        GarageLobby.AddQuest(Player, "lobby", button._gameMode);
+        button.Refresh();
+        Assert.True(button._questIndicator.Object.ActiveSelf);
+    }
+
     [Fact]
     public void A_coming_soon_countdown_is_kept_and_stops_when_its_button_goes_away()
     {
