@@ -9,6 +9,7 @@ using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.Garage;
 
@@ -273,6 +274,62 @@ public sealed class ModeSelectTests : IDisposable
         GarageLobby.AddQuest(Player, "lobby", button._gameMode);
         button.Refresh();
         Assert.True(button._questIndicator.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(LogicMenuType.Arcade, false, false, false, "classic-1p", 0, false)]
+    [InlineData(LogicMenuType.Arcade, false, false, false, "classic-1p", 2, true)]   // keys alone
+    [InlineData(LogicMenuType.Missions, true, false, false, "classic-1p", 2, false)] // keys left: the missions menu offers them
+    [InlineData(LogicMenuType.Missions, true, false, false, "classic-1p", 0, true)]
+    [InlineData(LogicMenuType.ModeSelection, true, false, false, "classic-1p", 0, false)] // the lobby's own reward waits: no mark
+    [InlineData(LogicMenuType.ModeSelection, false, true, false, "classic-1p", 0, true)]
+    [InlineData(LogicMenuType.ModeSelection, false, false, true, "battle", 0, false)]
+    public void The_rewards_mark_follows_the_menu_shown(LogicMenuType menu, bool c1, bool c2, bool ck, string mode, int keys, bool shown) =>
+        Assert.Equal(shown, RewardsAvailableExclamationMark.IsShown(menu, c1, c2, ck, mode, keys));
+
+    [Fact]
+    public void The_reward_text_tells_the_token_refill_and_polls_only_while_shown()
+    {
+        MetaTime now = Player.CurrentTime;
+        LogicTokenPool pool = Player.Inventory.TokenPool!;
+        int cap = Player.GameConfig.CurrencyPoolInfo.TokenPoolMax;
+        pool.NumCurrency = cap;
+        Assert.Equal(Text("play_to_get_tokens"), RewardText.TextFor(LogicGameMode.BattleArena, now));
+        pool.NumCurrency = cap - 1;
+        pool.NextRechargeAt = now + MetaDuration.FromSeconds(90);
+        string amount = Player.GameConfig.CurrencyPoolInfo.TokenPoolRechargeAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Text("x_tokens_in").Replace("{0}", amount, StringComparison.Ordinal) + " " + HelperMethods.GetFormattedTimeString(TimeSpan.FromSeconds(90)),
+            RewardText.TextFor(LogicGameMode.BattleArena, now));
+        Assert.Equal("", RewardText.TextFor(LogicGameMode.ZaveVodeze, now));
+        Assert.Null(RewardText.TextFor(LogicGameMode.SagaMap, now));
+
+        pool.NumCurrency = cap;
+        SceneObject label = _world.World.CreateObject("Reward", GarageLobby.Canvas(_world).Transform);
+        label.AddComponent<RectLayout>();
+        UIText text = label.AddComponent<UIText>();
+        label.SetActive(false);
+        label.AddComponent<RewardText>()._gameMode = LogicGameMode.BattleArena;
+        label.SetActive(true);
+        _world.Host.StepFrame();
+        Assert.Equal(Text("play_to_get_tokens"), text.Text);
+        Assert.True(label.GetComponent<RewardText>()!.IsPolling);
+        label.SetActive(false);
+        Assert.False(label.GetComponent<RewardText>()!.IsPolling);
+    }
+
+    static string Text(string key) => Qv.Client.UI.UIBuild.Text(key);
+
+    [Fact]
+    public void The_counters_show_owned_slash_total_without_blanks()
+    {
+        var counter = GarageLobby.Canvas(_world).AddComponent<CounterUpdater>();
+        counter.carsTotalText = GarageLobby.Canvas(_world, "Cars").AddComponent<UIText>();
+        counter.levelsTotalText = GarageLobby.Canvas(_world, "Arenas").AddComponent<UIText>();
+        counter.Object.SetActive(false);
+        counter.Object.SetActive(true);
+        int owned = Player.Inventory.UnlockedCars.Values.Count(c => c.IsCarUnlocked());
+        Assert.Equal($"{owned}/{Player.GameConfig.CarData.Count}", counter.carsTotalText.Text);
+        Assert.Equal($"{Player.Inventory.UnlockedArenas.Count}/{Player.GameConfig.ArenaData.Count}", counter.levelsTotalText.Text);
     }
 
     [Fact]
