@@ -103,10 +103,10 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Ink, () => OnClickBackButtonClick(), 28f);
         _hint = Label(root, "Hint", "", 22f, Color.Parse("#FFCC80"), new Vector2(900f, 30f), new Vector2(0f, -300f));
         // What the player owns of each kind, refreshed each time the picker opens.
-        SceneObject owned = Node(root, "Owned", new Vector2(1f, 1f), new Vector2(300f, 70f), new Vector2(-24f, -12f), new Vector2(1f, 1f));
+        SceneObject owned = Node(root, "Owned", new Vector2(0f, 1f), new Vector2(300f, 56f), new Vector2(24f, -86f), new Vector2(0f, 1f));
         Image(owned, Panel(Ink.WithAlpha(0.7f), 18f, Color.Parse("#90CAF9").WithAlpha(0.5f), 2f), Color.White);
-        UIText OwnedLabel(string key, float x) => Label(owned, key, Text(key), 16f, Color.Parse("#90CAF9"), new Vector2(96f, 22f), new Vector2(x, 14f));
-        UIText OwnedCount(string name, float x) => Label(owned, name, "", 22f, Color.White, new Vector2(96f, 28f), new Vector2(x, -12f));
+        UIText OwnedLabel(string key, float x) => Label(owned, key, Text(key), 16f, Color.Parse("#90CAF9"), new Vector2(96f, 20f), new Vector2(x, 12f));
+        UIText OwnedCount(string name, float x) => Label(owned, name, "", 22f, Color.White, new Vector2(96f, 26f), new Vector2(x, -10f));
         OwnedLabel("car", -98f);
         OwnedLabel("helmet", 0f);
         OwnedLabel("arena", 98f);

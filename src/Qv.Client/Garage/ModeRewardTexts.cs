@@ -154,11 +154,16 @@ public sealed class GameModeRewardAvailabilityIndicator : Component
 public sealed class RewardsAvailableExclamationMark : Component
 {
     UIImage? _graphic;
+    UIText? _glyph;
     readonly AsyncMenuHandler.MenuLoadedEvent _onMenuLoaded;
 
     public RewardsAvailableExclamationMark() => _onMenuLoaded = _ => Refresh();
 
-    protected override void OnCreate() => _graphic = Object.GetComponent<UIImage>();
+    protected override void OnCreate()
+    {
+        _graphic = Object.GetComponent<UIImage>();
+        _glyph = Object.GetComponentInChildren<UIText>();
+    }
 
     protected override void OnEnable()
     {
@@ -181,6 +186,9 @@ public sealed class RewardsAvailableExclamationMark : Component
         int keys = UserStateManager.Instance?.PlayerModel?.Inventory.NumMissionKeys ?? 0;
         _graphic.Enabled = IsShown(AsyncMenuHandler.Instance?.CurrentMenuType ?? LogicMenuType.Unknown, c1, c2, ck,
             MatchSettings.Instance?.gameModeName, keys);
+        // The mark's glyph goes with its disc.
+        if (_glyph != null)
+            _glyph.Enabled = _graphic.Enabled;
     }
 
     /// <summary>The mark's rule for the menu shown, the three classic rewards, the lobby's mode and the keys left.</summary>
