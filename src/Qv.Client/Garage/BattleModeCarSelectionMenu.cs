@@ -50,7 +50,7 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
         SetText(_title, Text(open.itemType switch { ItemType.Car => "car", ItemType.Helmet => "helmet", _ => "arena" }));
         SetText(_hint, "");
         _itemList.Setup(items, open.selectedItems, OnPicked, open.showStats, open.player, open.allowRandom,
-            lockedItemSelectedCallback: OnLockedPicked, carIndexInDeck: open.indexInDeck);
+            lockedItemSelectedCallback: OnLockedPicked, carIndexInDeck: open.indexInDeck, sourceGameModes: [open.gameMode]);
         _filterBar?.SetActive(open.itemType == ItemType.Car);
         if (_filter != null && open.itemType == ItemType.Car)
         {
@@ -102,6 +102,20 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
         TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 64f), new Vector2(100f, -50f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Ink, () => OnClickBackButtonClick(), 28f);
         _hint = Label(root, "Hint", "", 22f, Color.Parse("#FFCC80"), new Vector2(900f, 30f), new Vector2(0f, -300f));
+        // What the player owns of each kind, refreshed each time the picker opens.
+        SceneObject owned = Node(root, "Owned", new Vector2(0f, 1f), new Vector2(300f, 56f), new Vector2(24f, -86f), new Vector2(0f, 1f));
+        Image(owned, Panel(Ink.WithAlpha(0.7f), 18f, Color.Parse("#90CAF9").WithAlpha(0.5f), 2f), Color.White);
+        UIText OwnedLabel(string key, float x) => Label(owned, key, Text(key), 16f, Color.Parse("#90CAF9"), new Vector2(96f, 20f), new Vector2(x, 12f));
+        UIText OwnedCount(string name, float x) => Label(owned, name, "", 22f, Color.White, new Vector2(96f, 26f), new Vector2(x, -10f));
+        OwnedLabel("car", -98f);
+        OwnedLabel("helmet", 0f);
+        OwnedLabel("arena", 98f);
+        owned.SetActive(false);
+        CounterUpdater counter = owned.AddComponent<CounterUpdater>();
+        counter.carsTotalText = OwnedCount("Cars", -98f);
+        counter.helmetsTotalText = OwnedCount("Helmets", 0f);
+        counter.levelsTotalText = OwnedCount("Arenas", 98f);
+        owned.SetActive(true);
 
         // The grid: a clipped window onto a content that grows with the rows.
         var entry = new Vector2(190f, 130f);

@@ -291,18 +291,9 @@ public sealed class DeckButton : Component
         });
     }
 
-    /// <summary>
-    /// Whether a battle-pass quest the player can progress now asks for this car in this deck's mode.
-    /// Offline, or without the car's row, there is no marker; the player model holds no battle-pass
-    /// quests yet, so no car is a quest car until they come.
-    /// </summary>
-    public bool IsQuestItem(LogicCarId carId)
-    {
-        PlayerModel? player = Player;
-        if (player == null || OnlineManager.Instance is not { IsConnected: true } || !player.GameConfig.CarData.ContainsKey(carId))
-            return false;
-        return false;
-    }
+    /// <summary>Whether a battle-pass quest the player can progress in this deck's mode asks for this car; offline never.</summary>
+    public bool IsQuestItem(LogicCarId carId) =>
+        Player is { } player && BattlePassQuestMarkers.NamesCar(BattlePassQuestMarkers.ProgressableQuests(player, [_sourceGamemode]), carId);
 
     public void WrenchesChanged(int change) => RefreshBasicInfo();
 

@@ -39,6 +39,7 @@ public sealed class DynamicContentItemList : DynamicScrollListBase
     Action<ContentInfoScriptable>? _lockedItemSelectedCallback;
     bool _showName = true;
     int? _carIndexInDeck;
+    IEnumerable<LogicBattlePassQuest>? _progressableQuests;
     public readonly List<CarTraits> traitFilter = [];
     public int SortValue;
     public bool SortReverse;
@@ -89,7 +90,7 @@ public sealed class DynamicContentItemList : DynamicScrollListBase
     public void Setup(IReadOnlyList<ContentInfoScriptable> items, IReadOnlyList<ContentInfoScriptable>? selectedItems,
         Action<ContentInfoScriptable?>? itemSelectedCallback, bool showStats = true, int playerIndex = 1, bool allowRandom = false,
         int helmet = -1, float itemScale = 1f, Action<ContentInfoScriptable>? lockedItemSelectedCallback = null, bool showName = true,
-        int? carIndexInDeck = null)
+        int? carIndexInDeck = null, IReadOnlyCollection<LogicGameMode>? sourceGameModes = null)
     {
         ArgumentNullException.ThrowIfNull(items);
         RegisterDataChange();
@@ -118,6 +119,10 @@ public sealed class DynamicContentItemList : DynamicScrollListBase
         _lockedItemSelectedCallback = lockedItemSelectedCallback;
         _showName = showName;
         _carIndexInDeck = carIndexInDeck;
+        // Quests only mark cars; the sequence is read afresh on each pass.
+        _progressableQuests = items.Count == 0 || items[0].ItemType != ItemType.Car || Player is not { } player
+            ? null
+            : BattlePassQuestMarkers.ProgressableQuests(player, sourceGameModes);
     }
 
     ContentItemListButtonBattle Instantiate() =>
@@ -248,13 +253,8 @@ public sealed class DynamicContentItemList : DynamicScrollListBase
         return index < 0 ? _sortedNames.Count + 1 : _sortedNames.Count - index;
     }
 
-    /// <summary>Battle-pass quests are not in the player model yet, so no car is a quest car.</summary>
-    public bool IsQuestItem(LogicCarId carId)
-    {
-        if (Player is not { } player || OnlineManager.Instance is not { IsConnected: true } || !player.GameConfig.CarData.ContainsKey(carId))
-            return false;
-        return false;
-    }
+    /// <summary>Whether a progressable quest of the list's modes asks for this car; offline never.</summary>
+    public bool IsQuestItem(LogicCarId carId) => BattlePassQuestMarkers.NamesCar(_progressableQuests, carId);
 
     public bool HasCarWith(CarTraits trait) => _items.Any(i => i is CarContentInfoScriptable car && car.GetTraits().Contains(trait));
 

@@ -184,17 +184,8 @@ public class GameModeButton : Component
         _ => Sprite.Circle(0.5f, Color.Parse("#CE93D8")) with { OutlineWidth = 2f, Outline = Color.Parse("#4A148C") },
     };
 
-    /// <summary>
-    /// Whether a battle-pass quest the player can progress now names this mode; offline never. The
-    /// mode buttons and the lobbies' mode-selection button share it. The player model holds no
-    /// battle-pass quests yet, so until they come there is nothing to mark.
-    /// </summary>
-    public static bool HasQuestToProgress(LogicGameMode mode)
-    {
-        if (UserStateManager.Instance?.PlayerModel == null || OnlineManager.Instance is not { IsConnected: true } || mode == LogicGameMode.None)
-            return false;
-        return false;
-    }
+    /// <summary>Whether a battle-pass quest the player can progress now is tied to this mode; offline never.</summary>
+    public static bool HasQuestToProgress(LogicGameMode mode) => BattlePassQuestMarkers.HasQuestForMode(mode);
 
     public virtual void RefreshGameModeButton(bool force)
     {
@@ -332,7 +323,9 @@ public class GameModeButton : Component
             ClickButton(root, OnGameButtonClick);
         Label(root, "Title", Text(_titleKey), small ? 22f : 30f, Color.White, new Vector2(size.X - 16f, 40f), new Vector2(0f, small ? 8f : 18f)).WordWrap = true;
 
-        Status(root, GameModeButtonStatusType.OPEN);
+        SceneObject open = Status(root, GameModeButtonStatusType.OPEN);
+        UIText reward = Label(open, "RewardText", "", small ? 15f : 18f, Color.Parse("#FFF59D"), new Vector2(size.X - 16f, 26f), new Vector2(0f, small ? -22f : -30f));
+        reward.Object.AddComponent<RewardText>()._gameMode = _gameMode;
         SceneObject fresh = Status(root, GameModeButtonStatusType.NEW);
         SceneObject ribbon = Node(fresh, "Ribbon", new Vector2(0.5f, 0f), new Vector2(size.X - 20f, small ? 28f : 36f), new Vector2(0f, 8f), new Vector2(0.5f, 0f));
         Image(ribbon, Pill(Color.Parse("#FFEE58"), Color.Parse("#F9A825"), Ink, 14f), Color.White);

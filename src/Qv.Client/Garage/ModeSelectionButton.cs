@@ -88,6 +88,10 @@ public sealed class ModeSelectionButton : Component
         SceneObject quest = Node(root, "Quest", new Vector2(0f, 1f), new Vector2(24f, 24f), new Vector2(-4f, 4f), new Vector2(0f, 1f));
         button._questIndicator = Image(quest, Sprite.Circle(0.5f, Color.Parse("#7C4DFF")) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
         quest.SetActive(false);
+        SceneObject mark = Node(root, "RewardsMark", new Vector2(1f, 0f), new Vector2(26f, 26f), new Vector2(6f, -6f), new Vector2(1f, 0f));
+        Image(mark, Sprite.Circle(0.5f, Color.Parse("#FF5252")) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
+        Label(mark, "Label", "!", 18f, Color.White, new Vector2(26f, 26f));
+        mark.AddComponent<RewardsAvailableExclamationMark>();
         // Enabling ran before the labels existed: show the mode's name now.
         button.Refresh();
         return button;

@@ -57,6 +57,36 @@ public sealed class DeckSlotTests : IDisposable
         Assert.Equal([3], presses);
     }
 
+    // Rows: the quest's mode, its restrictions, the car or rarity it names; the deck is a battle-arena deck of car 19.
+    public static TheoryData<LogicGameMode, LogicGameMode[]?, bool, bool, bool> DeckQuests => new()
+    {
+        { LogicGameMode.None, null, true, false, true },                                       // names the car
+        { LogicGameMode.BattleArena, null, true, false, true },
+        { LogicGameMode.Classic1P, null, true, false, false },                                 // another mode
+        { LogicGameMode.None, [LogicGameMode.Classic1P], true, false, false },                 // restricted elsewhere
+        { LogicGameMode.None, [LogicGameMode.Classic1P, LogicGameMode.BattleArena], true, false, true },
+        { LogicGameMode.None, null, false, true, true },                                       // the car's rarity
+        { LogicGameMode.None, null, false, false, false },                                     // names no car
+    };
+
+    [Theory]
+    [MemberData(nameof(DeckQuests))]
+    public void The_quest_marker_follows_quests_of_the_deck_mode_that_name_the_car_or_its_rarity(
+        LogicGameMode mode, LogicGameMode[]? restrictions, bool namesCar, bool namesRarity, bool marked)
+    {
+        GarageLobby.ClearQuests(Player);
+        Player.Inventory.UnlockCarImmediately(Player, Car19);
+        LogicRarity? rarity = namesRarity ? Player.GameConfig.CarData[Car19].Rarity : null;
+        GarageLobby.AddQuest(Player, "deck", mode, namesCar ? Car19 : null, rarity, restrictions);
+        DeckButton slot = Slot(Car19);
+
+        Assert.Equal(marked, slot._questIndicator!.Object.ActiveSelf);
+        Assert.False(slot.IsQuestItem(LogicCarId.FromString("no_such_car")!));
+
+        OnlineManager.Instance!.StateStatus = OnlineStatus.ConnectionLost;
+        Assert.False(slot.IsQuestItem(Car19));
+    }
+
     static int RarityHelper(LogicRarity rarity) => Qv.Client.Content.RarityHelper.RarityToStars(rarity);
 
     [Fact]

@@ -5,6 +5,8 @@ using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Garage;
 
@@ -26,5 +28,24 @@ static class GarageLobby
         SceneObject canvas = world.World.CreateObject(name);
         canvas.AddComponent<Canvas>();
         return canvas;
+    }
+
+    /// <summary>Takes away the quests a new player starts with, so a test's own quests are the only ones.</summary>
+    public static void ClearQuests(PlayerModel player)
+    {
+        player.Quests.DailyQuests!.Clear();
+        player.Quests.SeasonalQuests!.Clear();
+        player.Quests.AchievementQuests!.Clear();
+    }
+
+    /// <summary>A daily battle-pass quest of three backflips with the given ties.</summary>
+    public static LogicBattlePassQuest AddQuest(PlayerModel player, string index, LogicGameMode mode = LogicGameMode.None, LogicCarId? car = null,
+        LogicRarity? rarity = null, LogicGameMode[]? restrictions = null, bool premium = false)
+    {
+        SharedGameConfig config = player.GameConfig;
+        var quest = new LogicBattlePassQuest(QuestType.BattlePassDaily, config.QuestConditionInfos[LogicQuestConditionInfoId.FromString("cond_backflip")!],
+            config.QuestConditionInfos[LogicQuestConditionInfoId.FromString("sec_none")!], mode, car, rarity, restrictions, 3, null, index, premium, false);
+        player.Quests.DailyQuests!.Add(quest.Id!, quest);
+        return quest;
     }
 }

@@ -9,6 +9,7 @@ using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.Garage;
 
@@ -234,6 +235,101 @@ public sealed class ModeSelectTests : IDisposable
         classic.OnGameButtonClick();
         Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Classic.ArcadeMenu }), "no lobby");
         Assert.Equal("classic-1p", _world.Settings.gameModeName);
+    }
+
+    // The marker follows quests tied to the button's own mode that can still be progressed, and only online.
+    [Fact]
+    public void The_quest_marker_shows_on_the_mode_a_progressable_quest_is_tied_to_and_never_offline()
+    {
+        ModeSelectionMenu select = OpenModeSelect();
+        GameModeButton one = select._container!.gameModeButtons.Single(b => b.GameMode == LogicGameMode.Classic1P);
+        GameModeButton two = select._container.gameModeButtons.Single(b => b.GameMode == LogicGameMode.Classic2P);
+        // Quests are put straight into the model, so no frame runs after: the server would not agree.
+        GarageLobby.ClearQuests(Player);
+        GarageLobby.AddQuest(Player, "any");                                              // no mode: marks none
+        GarageLobby.AddQuest(Player, "done", LogicGameMode.Classic1P).CurrentCompletions = 3; // completed
+        GarageLobby.AddQuest(Player, "pro", LogicGameMode.Classic1P, premium: true);      // no premium pass
+        one.RefreshGameModeButton(true);
+        Assert.False(one._questIndicator!.Object.ActiveSelf);
+
+        GarageLobby.AddQuest(Player, "two", LogicGameMode.Classic2P);
+        one.RefreshGameModeButton(true);
+        two.RefreshGameModeButton(true);
+        Assert.Equal((false, true), (one._questIndicator.Object.ActiveSelf, two._questIndicator!.Object.ActiveSelf));
+
+        OnlineManager.Instance!.StateStatus = OnlineStatus.ConnectionLost;
+        two.RefreshGameModeButton(true);
+        Assert.False(two._questIndicator.Object.ActiveSelf);
+        Assert.False(BattlePassQuestMarkers.HasQuestForMode(LogicGameMode.Classic2P));
+    }
+
+    [Fact]
+    public void The_lobby_mode_button_marks_a_quest_of_the_lobby_mode()
+    {
+        GarageLobby.ClearQuests(Player);
+        var lobby = Assert.IsType<Qv.Client.Modes.Classic.ArcadeMenu>(Menus!.CurrentMenu);
+        ModeSelectionButton button = lobby.Object.GetComponentInChildren<ModeSelectionButton>()!;
+        button.Refresh();
+        Assert.False(button._questIndicator!.Object.ActiveSelf);
+        GarageLobby.AddQuest(Player, "lobby", button._gameMode);
+        button.Refresh();
+        Assert.True(button._questIndicator.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(LogicMenuType.Arcade, false, false, false, "classic-1p", 0, false)]
+    [InlineData(LogicMenuType.Arcade, false, false, false, "classic-1p", 2, true)]   // keys alone
+    [InlineData(LogicMenuType.Missions, true, false, false, "classic-1p", 2, false)] // keys left: the missions menu offers them
+    [InlineData(LogicMenuType.Missions, true, false, false, "classic-1p", 0, true)]
+    [InlineData(LogicMenuType.ModeSelection, true, false, false, "classic-1p", 0, false)] // the lobby's own reward waits: no mark
+    [InlineData(LogicMenuType.ModeSelection, false, true, false, "classic-1p", 0, true)]
+    [InlineData(LogicMenuType.ModeSelection, false, false, true, "battle", 0, false)]
+    public void The_rewards_mark_follows_the_menu_shown(LogicMenuType menu, bool c1, bool c2, bool ck, string mode, int keys, bool shown) =>
+        Assert.Equal(shown, RewardsAvailableExclamationMark.IsShown(menu, c1, c2, ck, mode, keys));
+
+    [Fact]
+    public void The_reward_text_tells_the_token_refill_and_polls_only_while_shown()
+    {
+        MetaTime now = Player.CurrentTime;
+        LogicTokenPool pool = Player.Inventory.TokenPool!;
+        int cap = Player.GameConfig.CurrencyPoolInfo.TokenPoolMax;
+        pool.NumCurrency = cap;
+        Assert.Equal(Text("play_to_get_tokens"), RewardText.TextFor(LogicGameMode.BattleArena, now));
+        pool.NumCurrency = cap - 1;
+        pool.NextRechargeAt = now + MetaDuration.FromSeconds(90);
+        string amount = Player.GameConfig.CurrencyPoolInfo.TokenPoolRechargeAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Text("x_tokens_in").Replace("{0}", amount, StringComparison.Ordinal) + " " + HelperMethods.GetFormattedTimeString(TimeSpan.FromSeconds(90)),
+            RewardText.TextFor(LogicGameMode.BattleArena, now));
+        Assert.Equal("", RewardText.TextFor(LogicGameMode.ZaveVodeze, now));
+        Assert.Null(RewardText.TextFor(LogicGameMode.SagaMap, now));
+
+        pool.NumCurrency = cap;
+        SceneObject label = _world.World.CreateObject("Reward", GarageLobby.Canvas(_world).Transform);
+        label.AddComponent<RectLayout>();
+        UIText text = label.AddComponent<UIText>();
+        label.SetActive(false);
+        label.AddComponent<RewardText>()._gameMode = LogicGameMode.BattleArena;
+        label.SetActive(true);
+        _world.Host.StepFrame();
+        Assert.Equal(Text("play_to_get_tokens"), text.Text);
+        Assert.True(label.GetComponent<RewardText>()!.IsPolling);
+        label.SetActive(false);
+        Assert.False(label.GetComponent<RewardText>()!.IsPolling);
+    }
+
+    static string Text(string key) => Qv.Client.UI.UIBuild.Text(key);
+
+    [Fact]
+    public void The_counters_show_owned_slash_total_without_blanks()
+    {
+        var counter = GarageLobby.Canvas(_world).AddComponent<CounterUpdater>();
+        counter.carsTotalText = GarageLobby.Canvas(_world, "Cars").AddComponent<UIText>();
+        counter.levelsTotalText = GarageLobby.Canvas(_world, "Arenas").AddComponent<UIText>();
+        counter.Object.SetActive(false);
+        counter.Object.SetActive(true);
+        int owned = Player.Inventory.UnlockedCars.Values.Count(c => c.IsCarUnlocked());
+        Assert.Equal($"{owned}/{Player.GameConfig.CarData.Count}", counter.carsTotalText.Text);
+        Assert.Equal($"{Player.Inventory.UnlockedArenas.Count}/{Player.GameConfig.ArenaData.Count}", counter.levelsTotalText.Text);
     }
 
     [Fact]

@@ -68,6 +68,42 @@ public sealed class PickerTests : IDisposable
         Assert.Equal(expected, list.Weight(Player, record, rented ? id : null, null));
     }
 
+    // The quest sort lifts a quest car within its band; a quest of another mode, or offline, lifts nothing.
+    [Theory]
+    [InlineData(LogicGameMode.Classic1P, false, 1_000_000_000L + 100_000L)]
+    [InlineData(LogicGameMode.Classic1P, true, 1_000_000_000L - 100_000L)]
+    [InlineData(LogicGameMode.BattleArena, false, 1_000_000_000L)]
+    public void The_quest_sort_lifts_cars_a_quest_of_the_picker_modes_names(LogicGameMode questMode, bool reverse, long expected)
+    {
+        GarageLobby.ClearQuests(Player);
+        CarContentInfoScriptable record = ResourceManagerMono.Instance!.CarContentInfoArray.OfType<CarContentInfoScriptable>().First();
+        LogicCarId id = record.BackendCompliantId;
+        Player.GameConfig.CarData[id].Rarity = LogicRarity.Legendary;
+        Player.Inventory.UnlockCarImmediately(Player, id);
+        GarageLobby.AddQuest(Player, "pick", questMode, id);
+        var list = _world.World.CreateObject("List").AddComponent<DynamicContentItemList>();
+        list.Setup([record], null, null, sourceGameModes: [LogicGameMode.Classic1P]);
+        list.SortValue = DynamicContentItemList.SORT_VALUE_QUEST;
+        list.SortReverse = reverse;
+        // A legendary car has no rarity term, so only the quest term moves.
+        Assert.Equal(expected, list.Weight(Player, record, null, null));
+        OnlineManager.Instance!.StateStatus = OnlineStatus.ConnectionLost;
+        Assert.Equal(1_000_000_000L, list.Weight(Player, record, null, null));
+    }
+
+    [Fact]
+    public void Arena_and_helmet_lists_mark_no_quest_car()
+    {
+        GarageLobby.ClearQuests(Player);
+        CarContentInfoScriptable car = ResourceManagerMono.Instance!.CarContentInfoArray.OfType<CarContentInfoScriptable>().First();
+        GarageLobby.AddQuest(Player, "pick", car: car.BackendCompliantId);
+        var list = _world.World.CreateObject("List").AddComponent<DynamicContentItemList>();
+        list.Setup([ResourceManagerMono.Instance.ArenaContentInfo.Values.First()], null, null);
+        Assert.False(list.IsQuestItem(car.BackendCompliantId));
+        list.Setup([car], null, null);
+        Assert.True(list.IsQuestItem(car.BackendCompliantId));
+    }
+
     [Fact]
     public void The_random_entry_sits_between_cars_in_progress_and_locked_cars()
     {

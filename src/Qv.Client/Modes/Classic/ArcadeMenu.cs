@@ -443,6 +443,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             allowRandom = true,
             itemType = type,
             showStats = type == ItemType.Car,
+            gameMode = MatchSettings.Instance?.GetGameMode() ?? LogicGameMode.Classic1P,
         });
     }
 
