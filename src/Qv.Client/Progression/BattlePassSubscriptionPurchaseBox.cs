@@ -44,6 +44,7 @@ public sealed partial class BattlePassSubscriptionPurchaseBox : Component
         box._subscriptionType = type;
         box._totalCostText = Label(root, "Total", "", 24f, Color.White, new Vector2(size.X, 30f), new Vector2(0f, 14f));
         box._monthlyPriceText = Label(root, "Monthly", "", 18f, Color.Parse("#FFE082"), new Vector2(size.X, 24f), new Vector2(0f, -16f));
+        box.Refresh();
         return box;
     }
 
