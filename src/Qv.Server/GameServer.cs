@@ -41,7 +41,7 @@ public sealed class GameServer : IDisposable
         SignUps = new SignUpLimiter(options.Connections.MaxSignUpsPerMinute);
         Accounts = new AccountStore(store);
         Players = new PlayerStore(store, options.Log) { Resolver = options.GameConfig };
-        Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log);
+        Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log, options.SubscriptionPeriods);
         RidAuth = new RidAuthTokens(store);
         Matchmaking = new Matchmaking.MatchmakingService(store, options.Log);
         Leaderboards = new Leaderboards.LeaderboardIndex(store, options.Log);
@@ -156,6 +156,56 @@ public sealed class GameServer : IDisposable
             gift.Execute(model, commit: true);
             Players.Save(model).GetAwaiter().GetResult();
             Options.Log($"#GameServer - Gift of {productId} stored for {playerId}");
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Changes a player's store subscription as the store's notice would (an operator's command):
+    /// <see cref="SubscriptionChange.Renew"/> and <see cref="SubscriptionChange.Cancel"/> set it to renew
+    /// or not, <see cref="SubscriptionChange.Soon"/> moves its expiry one minute ahead of now. The
+    /// latest-expiring subscription the player holds is changed. False, logged, for an unknown player
+    /// or one without a subscription.
+    /// </summary>
+    public bool ChangeSubscription(EntityId playerId, SubscriptionChange change)
+    {
+        lock (PlayerGate(playerId))
+        {
+            ServerSession? session = GetSession(playerId) is { HasStarted: true } running ? running : null;
+            PlayerModel? model = session?.Model ?? Players.Load(playerId, Options.MaxLogicVersion);
+            if (model == null)
+            {
+                Options.Log($"#GameServer - No player {playerId} whose subscription to change");
+                return false;
+            }
+            SubscriptionState? held = model.IAPSubscriptions?.Subscriptions?.MaxBy(s => s.ExpirationTime);
+            if (held?.ProductId == null)
+            {
+                Options.Log($"#GameServer - {playerId} holds no subscription to change");
+                return false;
+            }
+            MetaTime now = Options.Now();
+            var changed = change switch
+            {
+                SubscriptionChange.Renew => new SubscriptionState(held.ProductId, held.ExpirationTime, SubscriptionRenewalStatus.ExpectedToRenew),
+                SubscriptionChange.Cancel => new SubscriptionState(held.ProductId, held.ExpirationTime, SubscriptionRenewalStatus.NotExpectedToRenew),
+                _ => new SubscriptionState(held.ProductId, now + MetaDuration.FromMinutes(1), held.RenewalStatus),
+            };
+            var action = new PlayerSetSubscriptionState(changed);
+            if (session != null && session.SendServerAction(action))
+            {
+                Options.Log($"#GameServer - Subscription {held.ProductId} of {playerId} changed ({change}), sent");
+                return true;
+            }
+            // A session that takes no more server actions is ending: change the stored model instead.
+            if (session != null && Players.Load(playerId, Options.MaxLogicVersion) is { } stored)
+                model = stored;
+            model.SetGameConfig(Options.GameConfig);
+            model.TimeAtFirstTick = now;
+            model.CurrentTick = 0;
+            action.Execute(model, commit: true);
+            Players.Save(model).GetAwaiter().GetResult();
+            Options.Log($"#GameServer - Subscription {held.ProductId} of {playerId} changed ({change}), stored");
             return true;
         }
     }

@@ -22,7 +22,7 @@ public static class Program
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
-        "Commands on standard input: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, connections, quit";
+        "Commands on standard input: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, connections, quit";
 
     public static async Task<int> Main(string[] args)
     {
@@ -228,13 +228,26 @@ public static class Program
                 server.SendMail(mailPlayer, new PlayerMail(Guid.NewGuid().ToString("N"), "mail_gift_title", "mail_gift_text",
                     [new PlayerRewardData { RewardId = rewardId }], server.Options.Now()));
                 return true;
+            case ["subscription", string subscriber, "renew" or "cancel" or "soon"]:
+                if (!ServerCommandLine.TryParsePlayerId(subscriber, out EntityId subscriberId))
+                {
+                    log($"#Program - \"{subscriber}\" is not a player id (16 hex digits)");
+                    return true;
+                }
+                server.ChangeSubscription(subscriberId, words[2] switch
+                {
+                    "renew" => SubscriptionChange.Renew,
+                    "cancel" => SubscriptionChange.Cancel,
+                    _ => SubscriptionChange.Soon,
+                });
+                return true;
             case ["connections"]:
                 log(host == null
                     ? "#Program - Not serving over TCP"
                     : $"#Program - Connections: {host.ConnectionCount} of at most {host.MaxConnections}, {host.RefusedConnections} refused so far, {host.BufferedFrameBytes} bytes of frames arriving");
                 return true;
             default:
-                log("#Program - Commands: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, connections, quit");
+                log("#Program - Commands: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, connections, quit");
                 return true;
         }
     }

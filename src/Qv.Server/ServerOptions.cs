@@ -42,6 +42,12 @@ public sealed class ServerOptions
     /// <summary>How long one paid subscription period runs.</summary>
     public MetaDuration SubscriptionPeriod { get; init; } = MetaDuration.FromDays(30);
 
+    /// <summary>Subscription products whose period differs from <see cref="SubscriptionPeriod"/>, by product id.</summary>
+    public IReadOnlyDictionary<string, MetaDuration> SubscriptionPeriods { get; init; } = new Dictionary<string, MetaDuration>
+    {
+        ["subscription_six_months"] = MetaDuration.FromDays(182),
+    };
+
     /// <summary>While false the server answers hellos as not ready and takes no sessions.</summary>
     public Func<bool> IsClusterReady { get; init; } = () => true;
 }

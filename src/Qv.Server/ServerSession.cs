@@ -686,13 +686,13 @@ public sealed class ServerSession
         }
     }
 
-    // A gift or mail the client never reported applying is applied here, so the player finds it in
+    // A gift, mail or subscription change the client never reported applying is applied here, so the player finds it in
     // the model the next session starts with. Subscription claims are sent again instead.
     private void ApplyUnreportedGifts(PlayerModel model)
     {
         foreach (PlayerUnsynchronizedServerAction action in _pendingServerActions.Values)
         {
-            if (action is GiftPlayerInAppPurchaseAction or PlayerAddMail)
+            if (action is GiftPlayerInAppPurchaseAction or PlayerAddMail or PlayerSetSubscriptionState)
                 action.Execute(model, commit: true);
         }
         _pendingServerActions.Clear();

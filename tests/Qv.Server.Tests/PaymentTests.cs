@@ -222,6 +222,62 @@ public sealed class PaymentTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_six_month_subscription_runs_182_days_and_does_not_renew_by_itself()
+    {
+        TestClient client = Connect(TransportKind.InProcess);
+        InAppProductId sixMonths = InAppProductId.Parse("subscription_six_months");
+
+        StartAndPay(client, sixMonths);
+        client.FramesUntil(() => client.Model.IAPSubscriptions!.Subscriptions!.Count > 0, "the subscription's claim");
+
+        SubscriptionState subscription = Assert.Single(client.Model.IAPSubscriptions!.Subscriptions!);
+        InAppPurchaseEvent purchase = Assert.Single(client.Model.InApps.InAppPurchaseHistory!);
+        Assert.Equal(purchase.PurchaseTime + MetaDuration.FromDays(182), subscription.ExpirationTime);
+        Assert.Equal(SubscriptionRenewalStatus.NotExpectedToRenew, subscription.RenewalStatus);
+    }
+
+    [Fact]
+    public void The_subscription_command_renews_cancels_and_shortens_in_session_and_stored()
+    {
+        TestClient client = Connect(TransportKind.InProcess);
+        EntityId player = client.Connection.PlayerId;
+        string id = player.Raw.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+        var log = new List<string>();
+        Assert.False(_server.Server.ChangeSubscription(player, SubscriptionChange.Renew));
+
+        StartAndPay(client, MonthlyPass);
+        client.FramesUntil(() => client.Model.IAPSubscriptions!.Subscriptions!.Count > 0, "the subscription's claim");
+        Settle(client);
+        MetaTime paidExpiry = client.Model.IAPSubscriptions!.Subscriptions![0].ExpirationTime;
+        SubscriptionState Held() => client.Model.IAPSubscriptions!.Subscriptions![0];
+
+        Program.RunCommand(_server.Server, $"subscription {id} renew", log.Add);
+        client.FramesUntil(() => Held().RenewalStatus == SubscriptionRenewalStatus.ExpectedToRenew, "the renewal");
+        Settle(client);
+        Assert.Equal(paidExpiry, Held().ExpirationTime);
+
+        Program.RunCommand(_server.Server, $"subscription {id} cancel", log.Add);
+        client.FramesUntil(() => Held().RenewalStatus == SubscriptionRenewalStatus.NotExpectedToRenew, "the cancellation");
+        Settle(client);
+
+        MetaTime commandAt = _clock.Now;
+        Program.RunCommand(_server.Server, $"subscription {id} soon", log.Add);
+        client.FramesUntil(() => Held().ExpirationTime < paidExpiry, "the early expiry");
+        Assert.Equal(commandAt + MetaDuration.FromMinutes(1), Held().ExpirationTime);
+        Settle(client);
+        Assert.Equal(WireProtocol.ComputeChecksum(client.Model), WireProtocol.ComputeChecksum(ServerModel(client)));
+
+        client.Connection.Close(flush: true);
+        client.FramesUntil(() => _server.Server.GetSession(player) == null, "the session's end");
+        Program.RunCommand(_server.Server, $"subscription {id} renew", log.Add);
+        TestClient again = Connect(TransportKind.InProcess);
+        Assert.Equal(SubscriptionRenewalStatus.ExpectedToRenew, again.Model.IAPSubscriptions!.Subscriptions![0].RenewalStatus);
+
+        Program.RunCommand(_server.Server, "subscription nobody renew", log.Add);
+        Assert.Contains(log, line => line.Contains("\"nobody\" is not a player id", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_gift_command_grants_a_product_in_session_and_to_a_stored_player()
     {
         TestClient client = Connect(TransportKind.InProcess);

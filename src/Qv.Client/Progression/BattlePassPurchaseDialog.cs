@@ -134,6 +134,21 @@ public sealed class BattlePassPurchaseDialog : Component
         return Math.Max(0, after - level);
     }
 
+    /// <summary>The subscription boxes shown, one per subscription product the configuration has.</summary>
+    public IReadOnlyList<BattlePassSubscriptionPurchaseBox> SubscriptionBoxes => _subscriptionBoxes;
+
+    readonly List<BattlePassSubscriptionPurchaseBox> _subscriptionBoxes = new();
+
+    // A subscription gives the pro pass in every season while it runs; its box shows the price and the monthly share.
+    void AddSubscriptionButton(SceneObject panel, SubscriptionType type, string productId, string key, float x)
+    {
+        if (Player?.GameConfig.InAppProductData.TryGetValue(InAppProductId.Parse(productId), out InAppProductInfo? product) != true)
+            return;
+        TextButton(panel, "Subscribe" + type, key, new Vector2(0.5f, 0f), new Vector2(300f, 56f), new Vector2(x, 50f),
+            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01223A"), () => Purchase(product), 22f);
+        _subscriptionBoxes.Add(BattlePassSubscriptionPurchaseBox.Build(panel, type, new Vector2(300f, 60f), new Vector2(x, -330f + 50f + 62f)));
+    }
+
     public void PurchasePremium() => Purchase(Product(_season?.PremiumProduct));
 
     public void PurchaseBundle() => Purchase(Product(_season?.BundleProduct));
@@ -264,7 +279,7 @@ public sealed class BattlePassPurchaseDialog : Component
         SceneObject root = Object;
         // The dimmer catches every touch behind the dialog.
         Image(root, Sprite.Rectangle(1f, 1f, Color.Black, 0f), Color.Black.WithAlpha(0.6f), raycast: true);
-        SceneObject panel = Node(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(820f, 520f));
+        SceneObject panel = Node(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(820f, 660f));
         Image(panel, Panel(Color.Parse("#3B2470"), 28f, Gold, 4f) with { GradientEnd = Color.Parse("#1A1033") }, Color.White, raycast: true);
         SceneObject ribbon = Node(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(460f, 66f), new Vector2(0f, 0f));
         Image(ribbon, Pill(Gold, Color.Parse("#F09A1A"), Ink, 32f), Color.White);
@@ -290,17 +305,19 @@ public sealed class BattlePassPurchaseDialog : Component
         BundleCostText = PriceText(bundle);
         BundleLevels = BundleLevelsGained(player, season, bundle);
         SceneObject buyPremium = TextButton(panel, "BuyPremium", "battle_pass_buy_premium", new Vector2(0.5f, 0f), new Vector2(300f, 70f),
-            new Vector2(bundle != null ? -170f : 0f, 110f), Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), PurchasePremium, 26f);
+            new Vector2(bundle != null ? -170f : 0f, 215f), Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), PurchasePremium, 26f);
         Label(buyPremium, "Price", PremiumCostText, 22f, Color.White, new Vector2(300f, 30f), new Vector2(0f, -54f));
         buyPremium.SetActive(premium != null);
         if (bundle != null)
         {
-            SceneObject buyBundle = TextButton(panel, "BuyBundle", "battle_pass_buy_bundle", new Vector2(0.5f, 0f), new Vector2(300f, 70f), new Vector2(170f, 110f),
+            SceneObject buyBundle = TextButton(panel, "BuyBundle", "battle_pass_buy_bundle", new Vector2(0.5f, 0f), new Vector2(300f, 70f), new Vector2(170f, 215f),
                 Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), PurchaseBundle, 26f);
             Label(buyBundle, "Price", BundleCostText, 22f, Color.White, new Vector2(300f, 30f), new Vector2(0f, -54f));
             Label(buyBundle, "Levels", UIBuild.Text("pro_pass_bundle_info").Replace("{0}", BundleLevels.ToString(CultureInfo.InvariantCulture)), 20f, Gold,
                 new Vector2(300f, 28f), new Vector2(0f, 52f));
         }
+        AddSubscriptionButton(panel, SubscriptionType.OneMonth, BattlePassSubscriptionPurchaseBox.OneMonthProductId, "pro_pass_subscribe_one_month", -170f);
+        AddSubscriptionButton(panel, SubscriptionType.SixMonth, BattlePassSubscriptionPurchaseBox.SixMonthsProductId, "pro_pass_subscribe_six_months", 170f);
         TextButton(panel, "Close", "cancel", new Vector2(1f, 1f), new Vector2(120f, 56f), new Vector2(-80f, -60f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Color.White, Close, 24f);
         RefreshTimer();

@@ -76,6 +76,7 @@ public sealed class BattlePassScene : Component
     BattlePassProgressBar? _bar;
     BattlePassSeasonTimer? _timer;
     BattlePassPurchaseDialog? _purchaseDialog;
+    BattlePassProPassStateUI? _proPassState;
     readonly List<BattlePassRewardList.Column> _columns = new();
     readonly List<(int Free, int Premium)> _rowSizes = new();
     readonly List<SceneObject> _entries = new();
@@ -95,6 +96,7 @@ public sealed class BattlePassScene : Component
     public bool BadgeShown => _badge?.ActiveSelf == true;
     public float ContentX => _content?.GetComponent<RectLayout>()?.AnchoredPosition.X ?? 0f;
     public BattlePassPurchaseDialog? PurchaseDialog => _purchaseDialog;
+    public BattlePassProPassStateUI? ProPassState => _proPassState;
 
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
@@ -151,6 +153,7 @@ public sealed class BattlePassScene : Component
         _timer = header.AddComponent<BattlePassSeasonTimer>();
         _timer._seasonText = seasonText;
         _timer._timerText = timerText;
+        _proPassState = BattlePassProPassStateUI.Build(header, new Vector2(-160f, -36f));
 
         SceneObject level = Node(header, "Level", new Vector2(0.5f, 0.5f), new Vector2(104f, 104f), new Vector2(150f, 6f));
         Image(level, Panel(Color.Parse("#FFB300"), 48f, Color.White, 4f) with { GradientEnd = Color.Parse("#E65100") }, Color.White);
@@ -204,6 +207,7 @@ public sealed class BattlePassScene : Component
         _premiumText!.Text = Text(premium ? "battle_pass_premium_owned" : "battle_pass_premium_missing");
         _premiumButton!.SetActive(!premium && ViewingCurrentSeason && season.PremiumProduct != null);
         _switchText!.Text = Text(ViewingCurrentSeason ? "previous_season" : "current_season");
+        _proPassState?.Setup();
         List<LogicBattlePassReward> rows = player.GameConfig.GetBattlePassRewards(season.SeasonId);
         if (rows.Count == 0)
             return;
@@ -409,6 +413,7 @@ public sealed class BattlePassScene : Component
     /// <summary>Leaves for the menu once the shown current season is over; checked on the one-second tick.</summary>
     public void RefreshTimer()
     {
+        _proPassState?.RefreshTimer();
         if (Player is not { } player || _holder?.ActiveSeason is not { } season || !ViewingCurrentSeason)
             return;
         if (player.CurrentTime >= season.EndTime)

@@ -19,14 +19,22 @@ public sealed class PaymentService
 
     private readonly SharedGameConfig _config;
     private readonly MetaDuration _subscriptionPeriod;
+    private readonly IReadOnlyDictionary<string, MetaDuration> _periodsByProduct;
     private readonly Action<string> _log;
     private volatile PaymentMode _mode = PaymentMode.Ok;
 
-    public PaymentService(SharedGameConfig config, MetaDuration subscriptionPeriod, Action<string> log)
+    public PaymentService(SharedGameConfig config, MetaDuration subscriptionPeriod, Action<string> log,
+        IReadOnlyDictionary<string, MetaDuration>? periodsByProduct = null)
     {
         _config = config ?? throw new ArgumentNullException(nameof(config));
         if (subscriptionPeriod <= MetaDuration.Zero)
             throw new ArgumentOutOfRangeException(nameof(subscriptionPeriod), "A subscription period must be longer than zero");
+        _periodsByProduct = periodsByProduct ?? new Dictionary<string, MetaDuration>();
+        foreach ((string product, MetaDuration period) in _periodsByProduct)
+        {
+            if (period <= MetaDuration.Zero)
+                throw new ArgumentOutOfRangeException(nameof(periodsByProduct), $"The subscription period of {product} must be longer than zero");
+        }
         _subscriptionPeriod = subscriptionPeriod;
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
@@ -74,13 +82,17 @@ public sealed class PaymentService
         if (product.Type == InAppProductType.Subscription)
         {
             SubscriptionState? running = player.IAPSubscriptions?.Subscriptions?.FirstOrDefault(s => Equals(s.ProductId, productId));
-            expires = MetaTime.Max(now, running?.ExpirationTime ?? now) + _subscriptionPeriod;
+            expires = MetaTime.Max(now, running?.ExpirationTime ?? now) + PeriodOf(productId);
         }
         order = new PaymentOrder(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(OrderIdBytes)), player.PlayerId, productId.ToString(),
             product.Price, now, expires, Delivered: false);
         _log($"#PaymentService - Order {order.OrderId}: {player.PlayerId} paid {product.Price} for {productId}");
         return PaymentResultCode.Success;
     }
+
+    /// <summary>How long one paid period of the subscription <paramref name="productId"/> runs.</summary>
+    public MetaDuration PeriodOf(InAppProductId productId) =>
+        _periodsByProduct.TryGetValue(productId.ToString(), out MetaDuration period) ? period : _subscriptionPeriod;
 
     /// <summary>The server's claim of a paid subscription period, as both models run it.</summary>
     public PlayerClaimSubscriptionPurchase ClaimOf(PaymentOrder order)

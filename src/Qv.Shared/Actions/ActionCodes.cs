@@ -245,6 +245,7 @@ public static class ActionCodes
     // Our backend's own server-issued actions, from 7000 (documented with the protocol)
     public const int PlayerClaimSubscriptionPurchase = 7000; // server-issued
     public const int PlayerAddMail = 7001; // server-issued
+    public const int PlayerSetSubscriptionState = 7002; // server-issued
 
     // Our backend's own player actions, from 7100
     public const int PlayerConsumeMail = 7100;
