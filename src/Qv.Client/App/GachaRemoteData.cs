@@ -252,18 +252,7 @@ public sealed class GachaRemoteData
     static TypeChanceData? ReadType(JsonNode? node)
     {
         int chance = node!["chance"]!.GetValue<int>();
-        TimeAttackRewardType? type = node["type"]?.ToString().ToLowerInvariant() switch
-        {
-            "coins" => TimeAttackRewardType.Coins,
-            "bolts" => TimeAttackRewardType.Bolts,
-            "tickets" => TimeAttackRewardType.Tickets,
-            "car" => TimeAttackRewardType.Car,
-            "helmet" => TimeAttackRewardType.Helmet,
-            "arena" => TimeAttackRewardType.Arena,
-            "hotbolts" => TimeAttackRewardType.EventBolts,
-            "hottickets" => TimeAttackRewardType.EventTickets,
-            _ => null,
-        };
+        TimeAttackRewardType? type = PlayerDataManager.RewardTypeOf(node["type"]?.ToString() ?? "");
         if (type is null)
         {
             Log.Error("Failed to parse TypeChanceData type from RemoteSettings");

@@ -2,7 +2,6 @@ using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;
-using Qv.Engine.Assets;
 using Qv.Shared.Config;
 using static Qv.Client.UI.QVDialogManager;
 
@@ -12,15 +11,7 @@ public sealed class RewardDialogLookTests : IDisposable
 {
     readonly MenuWorld _menus = new(LogicMenuType.Arcade);
 
-    public RewardDialogLookTests()
-    {
-        foreach (QVDialogType type in new[] { QVDialogType.ItemReward, QVDialogType.BoughtItemDialog })
-        {
-            string key = DialogKey(type);
-            _menus.Templates.Add(key, File.ReadAllText(Path.Combine(AssetStore.DefaultContentRoot, key + AssetStore.TemplateExtension)));
-        }
-        _menus.Settle();
-    }
+    public RewardDialogLookTests() => RewardPopupTests.LoadRewardDialogs(_menus);
 
     public void Dispose() => _menus.Dispose();
 

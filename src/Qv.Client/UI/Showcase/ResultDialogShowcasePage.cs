@@ -23,15 +23,8 @@ public static class ResultDialogShowcasePage
 
     static void Build(Scene scene, bool bought)
     {
-        World world = scene.World;
-        if (world.GetSystem<ITemplateSource>() is null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
-        SingletonBase<InputManager>.Ensure(scene);
+        LegacyShowcasePages.Stage(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
-        scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.Parse("#1E3A6E");
-        MenuHandler.EnsureIn(scene);
         scene.CreateObject("Opener").AddComponent<ResultDialogOpener>().bought = bought;
     }
 }
