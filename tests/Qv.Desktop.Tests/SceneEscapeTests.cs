@@ -82,6 +82,8 @@ public sealed class SceneEscapeTests
         // With no box queued (no session here) the gacha scenes leave at once for the menu.
         [Qv.Client.App.RewardManager.GachaSceneName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.GachaScene.DemoName] = Answer.DialogTakesIt,
+        [Qv.Client.UI.Showcase.ResultDialogShowcasePage.BoughtScene] = Answer.DialogTakesIt,
+        [Qv.Client.UI.Showcase.ResultDialogShowcasePage.RewardScene] = Answer.DialogTakesIt,
         [Showcase.ShowcaseScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Progression.QuestScene.Name] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.Name] = Answer.BackToMenu,

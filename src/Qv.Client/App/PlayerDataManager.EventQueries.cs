@@ -133,7 +133,7 @@ public sealed partial class PlayerDataManager
         return rewards;
     }
 
-    static TimeAttackRewardType? RewardTypeOf(string text) => text.Trim().ToLowerInvariant() switch
+    internal static TimeAttackRewardType? RewardTypeOf(string text) => text.Trim().ToLowerInvariant() switch
     {
         "coins" => TimeAttackRewardType.Coins,
         "bolts" => TimeAttackRewardType.Bolts,

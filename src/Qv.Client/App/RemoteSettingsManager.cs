@@ -332,8 +332,6 @@ public sealed class RemoteSettingsManager : SingletonBase<RemoteSettingsManager>
         _ => 0,
     };
 
-    public IReadOnlyList<GachaRemoteData.RarityChance> ProgressiveAdRarityChances => GachaData.rarityChances;
-
     /// <summary>The bolts that crafting an item of this rarity and source costs; 0 without a row. The theme does not change it.</summary>
     public int GetCraftRarityBoltPrice(LogicRarity rarity, LogicRewardSource rewardSource, LevelTheme theme) =>
         Row(rarity, rewardSource)?.CraftBoltPrice ?? 0;

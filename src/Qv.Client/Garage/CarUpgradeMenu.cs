@@ -200,7 +200,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     {
         if (ContentItemListButtonBattle.TrophyRoadScore(player.GameConfig, info.BackendCompliantId) is { } score)
             return LocalizationManager().GetFormattedString("unlock_at_x_trophies", [score.ToString(CultureInfo.InvariantCulture)], false);
-        return Text(GachaRemoteData.IsItemGachaReward(player.GameConfig, ItemType.Car, info.ID) ? "gain_from_prize_machine" : "not_found");
+        return Text(GachaRemoteData.IsItemGachaReward(ItemType.Car, info.ID) ? "gain_from_prize_machine" : "not_found");
     }
 
     static Qv.Client.Localization.LocalizationManager LocalizationManager() => Qv.Client.Localization.LocalizationManager.Require();

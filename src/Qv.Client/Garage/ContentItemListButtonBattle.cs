@@ -72,7 +72,7 @@ public sealed class ContentItemListButtonBattle : Component
             return "";
         if (item is CarContentInfoScriptable car && TrophyRoadScore(player.GameConfig, car.BackendCompliantId) is { } score)
             return score.ToString(CultureInfo.InvariantCulture) + " 🏆";
-        return Text(GachaRemoteData.IsItemGachaReward(player.GameConfig, item.ItemType, item.ID) ? "prize_machine" : "not_found");
+        return Text(GachaRemoteData.IsItemGachaReward(item.ItemType, item.ID) ? "prize_machine" : "not_found");
     }
 
     /// <summary>The trophies of the first trophy-road step that gives the car or its parts; none when no step does.</summary>

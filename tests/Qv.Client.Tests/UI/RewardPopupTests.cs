@@ -11,14 +11,17 @@ public sealed class RewardPopupTests : IDisposable
 {
     readonly MenuWorld _menus = new(LogicMenuType.Arcade);
 
-    public RewardPopupTests()
+    public RewardPopupTests() => LoadRewardDialogs(_menus);
+
+    /// <summary>Gives the menus the shipped templates of both result dialogs.</summary>
+    internal static void LoadRewardDialogs(MenuWorld menus)
     {
         foreach (QVDialogType type in new[] { QVDialogType.ItemReward, QVDialogType.BoughtItemDialog })
         {
             string key = DialogKey(type);
-            _menus.Templates.Add(key, File.ReadAllText(Path.Combine(AssetStore.DefaultContentRoot, key + AssetStore.TemplateExtension)));
+            menus.Templates.Add(key, File.ReadAllText(Path.Combine(AssetStore.DefaultContentRoot, key + AssetStore.TemplateExtension)));
         }
-        _menus.Settle();
+        menus.Settle();
     }
 
     public void Dispose() => _menus.Dispose();

@@ -36,7 +36,7 @@ public static class LegacyShowcasePages
     static readonly Color Blue = Color.Parse("#4C8EF0");
     static readonly Color Night = Color.Parse("#0B1226");
 
-    static SceneObject Stage(Scene scene)
+    internal static SceneObject Stage(Scene scene)
     {
         World world = scene.World;
         if (world.GetSystem<ITemplateSource>() is null)

@@ -26,6 +26,7 @@ public static class MenuShowcaseScene
         LegacyShowcasePages.Register(registry);
         SidebarShowcasePages.Register(registry);
         HouseAdShowcasePage.Register(registry);
+        ResultDialogShowcasePage.Register(registry);
     }
 
     static void Build(Scene scene)
