@@ -1,3 +1,8 @@
+// Managers, static events and the payment and promo-code layers are single-instance, as in the
+// game: test classes that each run a game world take turns, so one world's answers never reach
+// another's.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Qv.Client.Tests;
 
 /// <summary>
