@@ -236,21 +236,8 @@ public abstract class RingViewBehavior : TouchArea
         }
         _fingerIdleCounter = 0;
         _deltaDataCount++;
-        _currentPosition = _swipeStartListPosition - (q - _swipeStartPosition);
-        if (_currentPosition < _scrollMinPosition)
-        {
-            if (repeating)
-                _currentPosition += Cycle;
-            else
-                _currentPosition = _scrollMinPosition - ScrollPhysics.RubberBand(_scrollMinPosition - _currentPosition, _springLength);
-        }
-        else if (_currentPosition > _scrollMaxPosition)
-        {
-            if (repeating)
-                _currentPosition -= Cycle;
-            else
-                _currentPosition = _scrollMaxPosition + ScrollPhysics.RubberBand(_currentPosition - _scrollMaxPosition, _springLength);
-        }
+        _currentPosition = ScrollPhysics.ApplyEnds(_swipeStartListPosition - (q - _swipeStartPosition),
+            _scrollMinPosition, _scrollMaxPosition, repeating, Cycle, _springLength);
     }
 
     protected override void TouchEnded(int id, Vector2 position)

@@ -1,6 +1,6 @@
 namespace Qv.Client.UI.Scrolling;
 
-/// <summary>The two curves the touch scrollers share: the rubber band past an end and the cosine snap.</summary>
+/// <summary>What the touch scrollers share: the ends, the rubber band past them, the cosine snap and the spring.</summary>
 static class ScrollPhysics
 {
     // The finger can pull a list one spring length past an end, reached at this much overshoot.
@@ -9,6 +9,19 @@ static class ScrollPhysics
     /// <summary>How far past the end an overshoot of the finger shows the list.</summary>
     public static float RubberBand(float overshoot, float springLength) =>
         MathF.Sin(MathF.Min(MathF.Abs(overshoot) / RubberBandReach, 1f) * MathF.PI / 2f) * springLength;
+
+    /// <summary>
+    /// A finger-dragged position past an end: a repeating list wraps by one <paramref name="cycle"/>,
+    /// any other is held back by the rubber band.
+    /// </summary>
+    public static float ApplyEnds(float position, float min, float max, bool repeating, float cycle, float springLength)
+    {
+        if (position < min)
+            return repeating ? position + cycle : min - RubberBand(min - position, springLength);
+        if (position > max)
+            return repeating ? position - cycle : max + RubberBand(position - max, springLength);
+        return position;
+    }
 
     /// <summary>The eased move from <paramref name="start"/> over <paramref name="length"/> at <paramref name="elapsed"/> of <paramref name="duration"/>.</summary>
     public static float CosineEase(float start, float length, float elapsed, float duration) =>

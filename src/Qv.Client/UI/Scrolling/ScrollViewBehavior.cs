@@ -242,25 +242,8 @@ public abstract class ScrollViewBehavior : TouchArea
     }
 
     /// <summary>Past an end the list wraps by one cycle, or is held back by the rubber band.</summary>
-    void ApplyEnds()
-    {
-        if (_currentPosition < _scrollMinPosition)
-        {
-            if (repeating)
-                _currentPosition += Cycle;
-            else
-                _currentPosition = _scrollMinPosition - RubberBand(_scrollMinPosition - _currentPosition);
-        }
-        else if (_currentPosition > _scrollMaxPosition)
-        {
-            if (repeating)
-                _currentPosition -= Cycle;
-            else
-                _currentPosition = _scrollMaxPosition + RubberBand(_currentPosition - _scrollMaxPosition);
-        }
-    }
-
-    float RubberBand(float overshoot) => ScrollPhysics.RubberBand(overshoot, _springLength);
+    void ApplyEnds() =>
+        _currentPosition = ScrollPhysics.ApplyEnds(_currentPosition, _scrollMinPosition, _scrollMaxPosition, repeating, Cycle, _springLength);
 
     protected override void TouchEnded(int id, Vector2 position)
     {
