@@ -10,10 +10,16 @@ internal static class ShippedBenchConfig
 {
     public static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
 
-    public static SharedGameConfig WithCars(int cars)
+    /// <summary>The shipped configuration archive beside the benchmark, imported.</summary>
+    public static SharedGameConfig Load()
     {
         GlobalOptions.Install();
-        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"))));
+        return SharedGameConfigImporter.Import(ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"))));
+    }
+
+    public static SharedGameConfig WithCars(int cars)
+    {
+        SharedGameConfig config = Load();
         LogicCarInfo template = config.CarData.Values.First();
         for (int n = 1000; config.CarData.Count < cars; n++)
             config.CarData.Add(new LogicCarInfo { Id = LogicCarId.FromContentNumber(n), Name = "bench car " + n, Rarity = template.Rarity, Type = template.Type });

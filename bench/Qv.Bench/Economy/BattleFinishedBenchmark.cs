@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
-using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 
@@ -24,8 +23,7 @@ public class BattleFinishedBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GlobalOptions.Install();
-        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"))));
+        SharedGameConfig config = ShippedBenchConfig.Load();
         _player = new PlayerModel();
         _player.InitializeNewPlayer(MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000), config, EntityId.FromRaw(7), "基准", 0xBA77);
         _player.OnInitialLogin();

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Qv.Shared.Config;
-using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
 using Qv.Shared.Rules;
 using Qv.Shared.Values;
@@ -25,8 +24,7 @@ public class GachaOpenBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GlobalOptions.Install();
-        _config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"))));
+        _config = ShippedBenchConfig.Load();
         _player = new PlayerModel();
         _player.InitializeNewPlayer(MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000), _config, EntityId.FromRaw(7), "基准", 0x6AC4A);
         _player.OnInitialLogin();

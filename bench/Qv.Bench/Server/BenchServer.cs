@@ -7,7 +7,6 @@ using Qv.Backend.Transport;
 using Qv.Server;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
-using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 
@@ -22,7 +21,7 @@ sealed class BenchServer : IAsyncDisposable
     public BenchServer()
     {
         Options = GlobalOptions.Install();
-        Config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"))));
+        Config = ShippedBenchConfig.Load();
         Server = new GameServer(new ServerOptions
         {
             GameConfig = Config,

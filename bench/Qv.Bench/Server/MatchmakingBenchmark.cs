@@ -3,7 +3,6 @@ using Qv.Backend.Protocol;
 using Qv.Server;
 using Qv.Server.Matchmaking;
 using Qv.Shared.Config;
-using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
@@ -31,8 +30,7 @@ public class MatchmakingBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GlobalOptions.Install();
-        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"))));
+        SharedGameConfig config = ShippedBenchConfig.Load();
         _folder = Directory.CreateTempSubdirectory("qv-bench-matchmaking-").FullName;
         _store = SqliteServerStore.Open(_folder);
         List<LogicCarId> cars = config.CarData.Keys.Take(3).ToList();
