@@ -67,41 +67,29 @@ public sealed class PenguinAssassinTests
     [Fact]
     public void A_penguin_on_the_red_car_executes_the_damaged_blue_car_and_spares_its_own_side()
     {
-        Qv.Client.Match.MatchSettings? settings = null;
         GameRandom.InitState(8);
-        using var world = new MatchWorld(arena: 1, setUp: _ =>
+        using var world = MatchWorld.WithHealth();
+        world.Scene.StartGame();
+        world.Step(5);
+        CarBehavior blue = world.Scene.cars.Single(c => c.Player == 1);
+        CarBehavior red = world.Scene.cars.Single(c => c.Player == 2);
+        foreach (CarBehavior car in new[] { blue, red })
         {
-            settings = Qv.Client.Match.MatchSettings.Instance!;
-            settings.OneHitCars = false;
-        });
-        try
-        {
-            world.Scene.StartGame();
-            world.Step(5);
-            CarBehavior blue = world.Scene.cars.Single(c => c.Player == 1);
-            CarBehavior red = world.Scene.cars.Single(c => c.Player == 2);
-            foreach (CarBehavior car in new[] { blue, red })
-            {
-                car.SetHealth(100f);
-                car.HelmetBehaviour!.SetCurrentHealth(50f);
-            }
-            world.Scene.ActivatePowerUp(Qv.Client.Content.PowerUpId.PenguinAssassin, 2, false, false, null);
-            world.Scene.ActivatePowerUp(Qv.Client.Content.PowerUpId.PenguinAssassin, 2, false, false, null);
-            var penguins = red.HelmetBehaviour!.PenguinAssassins;
-            Assert.Equal(2, penguins.Count);
-            Assert.Equal(0f, penguins[0]._timer);
-            Assert.Equal(penguins[1]._secondsToTrigger / 2f, penguins[1]._timer, 3);
-
-            // The second penguin's turn comes first, after half a period; the execution takes 1.5 s.
-            world.StepSeconds(penguins[1]._secondsToTrigger / 2f + 1.7);
-
-            Assert.False(blue.alive);
-            Assert.True(red.alive);
-            Assert.Equal(1, penguins[1].Strikes);
+            car.SetHealth(100f);
+            car.HelmetBehaviour!.SetCurrentHealth(50f);
         }
-        finally
-        {
-            settings!.OneHitCars = true;
-        }
+        world.Scene.ActivatePowerUp(Qv.Client.Content.PowerUpId.PenguinAssassin, 2, false, false, null);
+        world.Scene.ActivatePowerUp(Qv.Client.Content.PowerUpId.PenguinAssassin, 2, false, false, null);
+        var penguins = red.HelmetBehaviour!.PenguinAssassins;
+        Assert.Equal(2, penguins.Count);
+        Assert.Equal(0f, penguins[0]._timer);
+        Assert.Equal(penguins[1]._secondsToTrigger / 2f, penguins[1]._timer, 3);
+
+        // The second penguin's turn comes first, after half a period; the execution takes 1.5 s.
+        world.StepSeconds(penguins[1]._secondsToTrigger / 2f + 1.7);
+
+        Assert.False(blue.alive);
+        Assert.True(red.alive);
+        Assert.Equal(1, penguins[1].Strikes);
     }
 }
