@@ -13,19 +13,32 @@ public sealed class GameConfigLibrary<TKey, TRow>
     where TKey : notnull
     where TRow : class, IGameConfigData<TKey>
 {
-    private readonly OrderedDictionary<TKey, TRow> _rows = new();
+    private readonly OrderedDictionary<TKey, TRow> _rows;
     // Made at the first alias: most libraries have none, and a fresh process pays for each map type it makes.
     private Dictionary<TKey, TKey>? _aliases;
 
     public GameConfigLibrary()
     {
+        _rows = new();
     }
 
     public GameConfigLibrary(IEnumerable<TRow> rows)
     {
+        _rows = new();
         foreach (TRow row in rows)
             Add(row);
     }
+
+    // The import's path: by index, so a fresh process loads no enumerator types for each row type.
+    internal GameConfigLibrary(List<TRow> rows)
+    {
+        _rows = new(rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+            Add(rows[i]);
+    }
+
+    /// <summary>The rows in sheet order, copied into a new list.</summary>
+    internal List<TRow> RowsToList() => _rows.ValuesToList();
 
     public int Count => _rows.Count;
 
