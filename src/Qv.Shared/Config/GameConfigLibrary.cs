@@ -18,7 +18,10 @@ public sealed class GameConfigLibrary<TKey, TRow>
     // Keys and rows in sheet order, slot by slot; a library never removes a row.
     private readonly List<TRow> _rows;
     private TKey[] _keys;
-    private readonly Dictionary<TKey, int> _slotByKey;
+    // Reference keys share one map type (they bring their own equality either way): a map per key type
+    // costs a fresh process a dozen type loads for each. Value keys keep a map of their own, unboxed.
+    private readonly Dictionary<TKey, int>? _slotByValueKey;
+    private readonly Dictionary<object, int>? _slotByReferenceKey;
     // Made at the first alias: most libraries have none, and a fresh process pays for each map type it makes.
     private Dictionary<TKey, TKey>? _aliases;
 
@@ -26,7 +29,10 @@ public sealed class GameConfigLibrary<TKey, TRow>
     {
         _rows = [];
         _keys = new TKey[0];
-        _slotByKey = new Dictionary<TKey, int>();
+        if (typeof(TKey).IsValueType)
+            _slotByValueKey = new Dictionary<TKey, int>();
+        else
+            _slotByReferenceKey = new Dictionary<object, int>();
     }
 
     public GameConfigLibrary(IEnumerable<TRow> rows) : this()
@@ -40,7 +46,10 @@ public sealed class GameConfigLibrary<TKey, TRow>
     {
         _rows = new List<TRow>(rows.Count);
         _keys = new TKey[rows.Count];
-        _slotByKey = new Dictionary<TKey, int>(rows.Count);
+        if (typeof(TKey).IsValueType)
+            _slotByValueKey = new Dictionary<TKey, int>(rows.Count);
+        else
+            _slotByReferenceKey = new Dictionary<object, int>(rows.Count);
         for (int i = 0; i < rows.Count; i++)
             Add(rows[i]);
     }
@@ -67,12 +76,12 @@ public sealed class GameConfigLibrary<TKey, TRow>
             : throw new KeyNotFoundException(string.Format("GameConfigLibrary<{0}, {1}> does not contain key {2}", MetaTypeNames.Of(typeof(TKey)), MetaTypeNames.Of(typeof(TRow)), key));
 
     /// <summary>Whether a row has this key; aliases are not rows.</summary>
-    public bool ContainsKey(TKey key) => _slotByKey.ContainsKey(key);
+    public bool ContainsKey(TKey key) => TryGetSlot(key, out _);
 
     /// <summary>The row of this key; aliases are not rows, only references find rows through them.</summary>
     public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TRow row)
     {
-        if (_slotByKey.TryGetValue(key, out int slot))
+        if (TryGetSlot(key, out int slot))
         {
             row = _rows[slot];
             return true;
@@ -99,7 +108,7 @@ public sealed class GameConfigLibrary<TKey, TRow>
     internal void Add(TRow row)
     {
         TKey key = row.ConfigKey;
-        if (!_slotByKey.TryAdd(key, _rows.Count))
+        if (!TryAddSlot(key, _rows.Count))
             throw new ArgumentException(string.Format("GameConfigLibrary<{0}, {1}> already contains key {2}", MetaTypeNames.Of(typeof(TKey)), MetaTypeNames.Of(typeof(TRow)), key));
         if (_rows.Count == _keys.Length)
             Array.Resize(ref _keys, Math.Max(4, _keys.Length * 2));
@@ -110,10 +119,18 @@ public sealed class GameConfigLibrary<TKey, TRow>
     /// <summary>Lets <paramref name="alias"/> find the row of <paramref name="key"/>.</summary>
     internal void AddAlias(TKey alias, TKey key)
     {
-        if (_slotByKey.ContainsKey(alias))
+        if (ContainsKey(alias))
             throw new ArgumentException(string.Format("Alias {0} of GameConfigLibrary<{1}, {2}> is already a key", alias, MetaTypeNames.Of(typeof(TKey)), MetaTypeNames.Of(typeof(TRow))));
         (_aliases ??= new())[alias] = key;
     }
+
+    private bool TryGetSlot(TKey key, out int slot) => _slotByValueKey is not null
+        ? _slotByValueKey.TryGetValue(key, out slot)
+        : _slotByReferenceKey!.TryGetValue(key, out slot);
+
+    private bool TryAddSlot(TKey key, int slot) => _slotByValueKey is not null
+        ? _slotByValueKey.TryAdd(key, slot)
+        : _slotByReferenceKey!.TryAdd(key, slot);
 
     /// <summary>Walks the pairs in sheet order.</summary>
     public struct Enumerator

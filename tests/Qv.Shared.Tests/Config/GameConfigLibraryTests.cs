@@ -39,6 +39,20 @@ public class GameConfigLibraryTests
         Assert.Contains("already contains key a", e.Message);
     }
 
+    // Value keys have a map of their own; reference keys share one: both find by equality, not identity.
+    [Fact]
+    public void Value_and_reference_keys_find_rows_by_equality()
+    {
+        LogicGameMode[] modes = Enum.GetValues<LogicGameMode>().Reverse().ToArray();
+        var byMode = new GameConfigLibrary<LogicGameMode, LogicGameModeInfo>(modes.Select(mode => new LogicGameModeInfo { GameMode = mode }).ToList());
+        var byText = new GameConfigLibrary<string, LogicTips>([Tip("tip")]);
+
+        Assert.Equal(modes, byMode.Keys);
+        Assert.All(modes, mode => Assert.Equal(mode, byMode[mode].GameMode));
+        Assert.Throws<ArgumentException>(() => new GameConfigLibrary<LogicGameMode, LogicGameModeInfo>([new() { GameMode = modes[0] }, new() { GameMode = modes[0] }]));
+        Assert.True(byText.ContainsKey(new string("tip".ToCharArray())));
+    }
+
     [Fact]
     public void Rows_cannot_be_changed_through_the_values()
     {
