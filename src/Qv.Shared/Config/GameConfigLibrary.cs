@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Qv.Shared.Serialization;
 
 namespace Qv.Shared.Config;
@@ -19,7 +20,9 @@ public sealed class GameConfigLibrary<TKey, TRow>
     private readonly List<TRow> _rows;
     private TKey[] _keys;
     // Reference keys share one map type (they bring their own equality either way): a map per key type
-    // costs a fresh process a dozen type loads for each. Value keys keep a map of their own, unboxed.
+    // costs a fresh process a dozen type loads for each. Other value keys keep a map of their own, unboxed.
+    // Enum keys have none: an enum has a handful of members, which a scan of the keys finds as fast, and
+    // the framework's map over an enum of ours is compiled at run time in every fresh process.
     private readonly Dictionary<TKey, int>? _slotByValueKey;
     private readonly Dictionary<object, int>? _slotByReferenceKey;
     // Made at the first alias: most libraries have none, and a fresh process pays for each map type it makes.
@@ -29,10 +32,10 @@ public sealed class GameConfigLibrary<TKey, TRow>
     {
         _rows = [];
         _keys = new TKey[0];
-        if (typeof(TKey).IsValueType)
-            _slotByValueKey = new Dictionary<TKey, int>();
-        else
+        if (!typeof(TKey).IsValueType)
             _slotByReferenceKey = new Dictionary<object, int>();
+        else if (!typeof(TKey).IsEnum)
+            _slotByValueKey = new Dictionary<TKey, int>();
     }
 
     public GameConfigLibrary(IEnumerable<TRow> rows) : this()
@@ -46,10 +49,10 @@ public sealed class GameConfigLibrary<TKey, TRow>
     {
         _rows = new List<TRow>(rows.Count);
         _keys = new TKey[rows.Count];
-        if (typeof(TKey).IsValueType)
-            _slotByValueKey = new Dictionary<TKey, int>(rows.Count);
-        else
+        if (!typeof(TKey).IsValueType)
             _slotByReferenceKey = new Dictionary<object, int>(rows.Count);
+        else if (!typeof(TKey).IsEnum)
+            _slotByValueKey = new Dictionary<TKey, int>(rows.Count);
         for (int i = 0; i < rows.Count; i++)
             Add(rows[i]);
     }
@@ -124,13 +127,39 @@ public sealed class GameConfigLibrary<TKey, TRow>
         (_aliases ??= new())[alias] = key;
     }
 
-    private bool TryGetSlot(TKey key, out int slot) => _slotByValueKey is not null
-        ? _slotByValueKey.TryGetValue(key, out slot)
-        : _slotByReferenceKey!.TryGetValue(key, out slot);
+    private bool TryGetSlot(TKey key, out int slot)
+    {
+        if (_slotByReferenceKey is not null)
+            return _slotByReferenceKey.TryGetValue(key, out slot);
+        if (_slotByValueKey is not null)
+            return _slotByValueKey.TryGetValue(key, out slot);
+        for (slot = 0; slot < _rows.Count; slot++)
+        {
+            if (SameEnumValue(_keys[slot], key))
+                return true;
+        }
+        slot = -1;
+        return false;
+    }
 
-    private bool TryAddSlot(TKey key, int slot) => _slotByValueKey is not null
-        ? _slotByValueKey.TryAdd(key, slot)
-        : _slotByReferenceKey!.TryAdd(key, slot);
+    // An enum's value compared as its bits, without the framework's comparer: that too is compiled at
+    // run time for each enum of ours.
+    private static bool SameEnumValue(TKey a, TKey b) => Unsafe.SizeOf<TKey>() switch
+    {
+        1 => Unsafe.As<TKey, byte>(ref a) == Unsafe.As<TKey, byte>(ref b),
+        2 => Unsafe.As<TKey, ushort>(ref a) == Unsafe.As<TKey, ushort>(ref b),
+        4 => Unsafe.As<TKey, uint>(ref a) == Unsafe.As<TKey, uint>(ref b),
+        _ => Unsafe.As<TKey, ulong>(ref a) == Unsafe.As<TKey, ulong>(ref b),
+    };
+
+    private bool TryAddSlot(TKey key, int slot)
+    {
+        if (_slotByReferenceKey is not null)
+            return _slotByReferenceKey.TryAdd(key, slot);
+        if (_slotByValueKey is not null)
+            return _slotByValueKey.TryAdd(key, slot);
+        return !TryGetSlot(key, out _);
+    }
 
     /// <summary>Walks the pairs in sheet order.</summary>
     public struct Enumerator
