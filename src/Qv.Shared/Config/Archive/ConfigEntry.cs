@@ -101,6 +101,23 @@ public abstract class ConfigEntry
     private protected static ConfigArchiveException DecodeFailed(string entryName, IOReader reader, Exception e) =>
         new(null, entryName, reader.Offset, e.Message, e);
 
+    /// <summary>Binds the references of a library's rows; a failure names the entry.</summary>
+    private protected void ResolveLibrary<TKey, TRow>(GameConfigLibrary<TKey, TRow>? library, SharedGameConfig config)
+        where TKey : notnull
+        where TRow : class, IGameConfigData<TKey>
+    {
+        if (library is null)
+            return;
+        try
+        {
+            MetaSerialization.ResolveMetaRefsInTable(library.RowsToList(), config);
+        }
+        catch (Exception e) when (IsStepFailure(e))
+        {
+            throw StepFailed(e);
+        }
+    }
+
     public override string ToString() => EntryName;
 }
 
@@ -188,19 +205,7 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
 
     internal override void RegisterPatchTypes() => GameConfigLibraryPatch<TKey, TRow>.Register();
 
-    internal override void ResolveReferences(SharedGameConfig config)
-    {
-        if (get(config) is not { } library)
-            return;
-        try
-        {
-            MetaSerialization.ResolveMetaRefsInTable(library.RowsToList(), config);
-        }
-        catch (Exception e) when (IsStepFailure(e))
-        {
-            throw StepFailed(e);
-        }
-    }
+    internal override void ResolveReferences(SharedGameConfig config) => ResolveLibrary(get(config), config);
 
     internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
 
@@ -282,19 +287,7 @@ public sealed class CsvLibraryEntry<TKey, TRow>(string entryName, string memberN
     internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches) =>
         ReadSheet(config, CsvSheetReader.Parse(EntryName, Content(archive)), options, null);
 
-    internal override void ResolveReferences(SharedGameConfig config)
-    {
-        if (get(config) is not { } library)
-            return;
-        try
-        {
-            MetaSerialization.ResolveMetaRefsInTable(library.RowsToList(), config);
-        }
-        catch (Exception e) when (IsStepFailure(e))
-        {
-            throw StepFailed(e);
-        }
-    }
+    internal override void ResolveReferences(SharedGameConfig config) => ResolveLibrary(get(config), config);
 
     internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
 
