@@ -7,8 +7,9 @@ namespace Qv.Bench.Startup;
 
 /// <summary>
 /// The first configuration import timed by phase, one fresh process a line, as the game's start does
-/// it: option install, archive read, import. BenchmarkDotNet's cold start runs in a project of its
-/// own that is not precompiled, so this plain run is the figure for the shipped build.
+/// it: option install, archive read, import, with the methods the runtime compiled meanwhile. Beside
+/// the cold-start benchmark, this splits the figure; <c>--trace</c> names the compiled methods and counts
+/// the type loads of one import.
 /// </summary>
 /// <remarks>
 /// Run: <c>dotnet bench/Qv.Bench/bin/Release/net10.0/Qv.Bench.dll first-import [launches | --trace]</c>.
