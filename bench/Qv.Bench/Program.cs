@@ -2,8 +2,11 @@ using BenchmarkDotNet.Running;
 using Qv.Bench.Soak;
 
 // Run one or all benchmarks: dotnet run -c Release --project bench/Qv.Bench -- --filter '*'
+// The first configuration import by phase, in fresh processes: ... -- first-import [launches]
 // The whole-match soak is a plain run, not a benchmark: dotnet run -c Release --project bench/Qv.Bench -- soak [matches]
 if (args.Length > 0 && args[0] == "soak")
     return ClassicSoak.Run(args[1..]);
+if (args.Length > 0 && args[0] == "first-import")
+    return Qv.Bench.Startup.FirstImportProbe.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

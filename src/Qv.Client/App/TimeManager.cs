@@ -43,8 +43,10 @@ public sealed class TimeManager
             return;
         double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         LoadingSeconds = seconds;
-        AnalyticsController.GenericAnalyticsEventV2("loading_finished",
-            [new("loading_time", seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture))]);
+        string shown = seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+        AnalyticsController.GenericAnalyticsEventV2("loading_finished", [new("loading_time", shown)]);
+        // In every build, not only where analytics events are logged: the start-up's own measure.
+        Log.Info($"#TimeManager - loading_finished after {shown} s");
     }
 
     static readonly StateSlot<double?> s_loadingSeconds = new();

@@ -35,7 +35,9 @@ public sealed class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>,
     {
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
         _slotByKey = new Dictionary<TKey, int>(capacity, comparer);
-        _entries = capacity == 0 ? [] : new Entry[capacity];
+        // Not the shared empty array: that is a static of its own per instantiation, which a fresh process
+        // pays to load and compile for each of the configuration's many maps.
+        _entries = new Entry[capacity];
     }
 
     public OrderedDictionary(IEnumerable<KeyValuePair<TKey, TValue>> pairs) : this(0)
@@ -54,6 +56,18 @@ public sealed class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>,
     {
         get => _slotByKey.TryGetValue(key, out int slot) ? _entries[slot].Value : throw new KeyNotFoundException($"The given key '{key}' was not present in the dictionary.");
         set => AddOrReplace(key, value);
+    }
+
+    /// <summary>The values in order, copied into a new list.</summary>
+    internal List<TValue> ValuesToList()
+    {
+        var values = new List<TValue>(Count);
+        for (int slot = 0; slot < _used; slot++)
+        {
+            if (!_entries[slot].Removed)
+                values.Add(_entries[slot].Value);
+        }
+        return values;
     }
 
     public KeyCollection Keys => new(this);

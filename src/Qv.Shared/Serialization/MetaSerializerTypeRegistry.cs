@@ -14,8 +14,10 @@ namespace Qv.Shared.Serialization;
 public static class MetaSerializerTypeRegistry
 {
     private static readonly Lock s_lock = new();
-    private static readonly ConcurrentDictionary<Type, int> s_typeCodes = new();
-    private static readonly ConcurrentDictionary<Type, WireDataType> s_wireTypes = new();
+    // Values boxed: the framework's table over a value type is compiled at run time, in every fresh
+    // process, before its first import; over references its code is precompiled and shared.
+    private static readonly ConcurrentDictionary<Type, object> s_typeCodes = new();
+    private static readonly ConcurrentDictionary<Type, object> s_wireTypes = new();
     private static readonly Lock s_deferredLock = new();
     private static volatile Action? s_modules;
     private static volatile Action? s_rare;
@@ -216,7 +218,7 @@ public static class MetaSerializerTypeRegistry
             throw new ArgumentOutOfRangeException(nameof(typeCode), $"Type code of {MetaTypeNames.Of(concreteType)} must be positive, was {typeCode}");
         lock (s_lock)
         {
-            if (s_typeCodes.TryGetValue(concreteType, out int known) && known != typeCode)
+            if (TryRead(s_typeCodes, concreteType, out int known) && known != typeCode)
                 throw new InvalidOperationException($"{MetaTypeNames.Of(concreteType)} is registered with type codes {known} and {typeCode}");
             s_typeCodes[concreteType] = typeCode;
             Interlocked.Increment(ref s_writes);
@@ -279,23 +281,35 @@ public static class MetaSerializerTypeRegistry
             ? wireType
             : throw new InvalidOperationException("Unable to resolve WireType for " + MetaTypeNames.Of(type));
 
+    private static bool TryRead<T>(ConcurrentDictionary<Type, object> table, Type key, out T value)
+        where T : struct
+    {
+        if (table.TryGetValue(key, out object? boxed))
+        {
+            value = (T)boxed;
+            return true;
+        }
+        value = default;
+        return false;
+    }
+
     private static bool TryGetTypeCode(Type concreteType, out int code)
     {
-        while (!s_typeCodes.TryGetValue(concreteType, out code))
+        while (!TryRead(s_typeCodes, concreteType, out code))
         {
             // Nothing left to run: another thread may have finished them since the miss.
             if (!RegisterFor(concreteType) && !RunDeferred())
-                return s_typeCodes.TryGetValue(concreteType, out code);
+                return TryRead(s_typeCodes, concreteType, out code);
         }
         return true;
     }
 
     private static bool TryGetWireType(Type type, out WireDataType wireType)
     {
-        while (!s_wireTypes.TryGetValue(type, out wireType))
+        while (!TryRead(s_wireTypes, type, out wireType))
         {
             if (!RegisterFor(type) && !RunDeferred())
-                return s_wireTypes.TryGetValue(type, out wireType);
+                return TryRead(s_wireTypes, type, out wireType);
         }
         return true;
     }

@@ -73,9 +73,9 @@ public abstract class ConfigEntry
         {
             return read(reader);
         }
-        catch (Exception e) when (e is not ConfigArchiveException and not OutOfMemoryException)
+        catch (Exception e) when (IsStepFailure(e))
         {
-            throw new ConfigArchiveException(null, entryName, reader.Offset, e.Message, e);
+            throw DecodeFailed(entryName, reader, e);
         }
     }
 
@@ -86,9 +86,35 @@ public abstract class ConfigEntry
         {
             return step();
         }
-        catch (Exception e) when (e is not ConfigArchiveException and not OutOfMemoryException)
+        catch (Exception e) when (IsStepFailure(e))
         {
-            throw new ConfigArchiveException(null, EntryName, null, e.Message, e);
+            throw StepFailed(e);
+        }
+    }
+
+    // Guard and Decode written in place on the import's path: a lambda there is a closure type and a
+    // delegate type for each row type, which a fresh process pays to load for every library.
+    private protected static bool IsStepFailure(Exception e) => e is not ConfigArchiveException and not OutOfMemoryException;
+
+    private protected ConfigArchiveException StepFailed(Exception e) => new(null, EntryName, null, e.Message, e);
+
+    private protected static ConfigArchiveException DecodeFailed(string entryName, IOReader reader, Exception e) =>
+        new(null, entryName, reader.Offset, e.Message, e);
+
+    /// <summary>Binds the references of a library's rows; a failure names the entry.</summary>
+    private protected void ResolveLibrary<TKey, TRow>(GameConfigLibrary<TKey, TRow>? library, SharedGameConfig config)
+        where TKey : notnull
+        where TRow : class, IGameConfigData<TKey>
+    {
+        if (library is null)
+            return;
+        try
+        {
+            MetaSerialization.ResolveMetaRefsInTable(library.RowsToList(), config);
+        }
+        catch (Exception e) when (IsStepFailure(e))
+        {
+            throw StepFailed(e);
         }
     }
 
@@ -117,17 +143,37 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
         if (!EntryName.EndsWith(BinaryExtension, StringComparison.Ordinal))
             throw new ConfigArchiveException(null, EntryName, null, "Expected binary library file name to end in .zqc: " + EntryName);
         byte[] content = Content(archive);
-        List<TRow>? rows = Decode(EntryName, content, reader => MetaSerialization.DeserializeTable<TRow>(reader));
+        IOReader reader = new(content);
+        List<TRow>? rows;
+        try
+        {
+            rows = MetaSerialization.DeserializeTable<TRow>(reader);
+        }
+        catch (Exception e) when (IsStepFailure(e))
+        {
+            throw DecodeFailed(EntryName, reader, e);
+        }
         if (rows is null)
         {
             set(config, null);
             return;
         }
-        if (rows.Contains(null!))
-            throw new ConfigArchiveException(null, EntryName, null, "Imported a null item in GameConfigLibrary<" + typeof(TKey).Name + ", " + typeof(TRow).Name + ">");
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i] is null)
+                throw new ConfigArchiveException(null, EntryName, null, "Imported a null item in GameConfigLibrary<" + typeof(TKey).Name + ", " + typeof(TRow).Name + ">");
+        }
         if (patches.Count > 0)
             rows = Guard(() => Patched(rows, patches));
-        GameConfigLibrary<TKey, TRow> library = Guard(() => new GameConfigLibrary<TKey, TRow>(rows));
+        GameConfigLibrary<TKey, TRow> library;
+        try
+        {
+            library = new GameConfigLibrary<TKey, TRow>(rows);
+        }
+        catch (Exception e) when (IsStepFailure(e))
+        {
+            throw StepFailed(e);
+        }
         if (archive.ContainsEntryWithName(AliasEntryName))
         {
             byte[] aliasContent = archive.ReadEntryContent(AliasEntryName);
@@ -159,17 +205,7 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
 
     internal override void RegisterPatchTypes() => GameConfigLibraryPatch<TKey, TRow>.Register();
 
-    internal override void ResolveReferences(SharedGameConfig config)
-    {
-        if (get(config) is not { } library)
-            return;
-        List<TRow> rows = library.Values.ToList();
-        Guard(() =>
-        {
-            MetaSerialization.ResolveMetaRefsInTable(rows, config);
-            return 0;
-        });
-    }
+    internal override void ResolveReferences(SharedGameConfig config) => ResolveLibrary(get(config), config);
 
     internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
 
@@ -195,7 +231,16 @@ public sealed class SettingsEntry<T>(string entryName, string memberName, Func<S
     internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches)
     {
         byte[] content = Content(archive);
-        T? row = Decode(EntryName, content, reader => MetaSerialization.DeserializeObject<T>(reader));
+        IOReader reader = new(content);
+        T? row;
+        try
+        {
+            row = MetaSerialization.DeserializeObject<T>(reader);
+        }
+        catch (Exception e) when (IsStepFailure(e))
+        {
+            throw DecodeFailed(EntryName, reader, e);
+        }
         if (row is not null)
         {
             // A member listed by several patches ends with the last one's value.
@@ -211,11 +256,14 @@ public sealed class SettingsEntry<T>(string entryName, string memberName, Func<S
     {
         if (get(config) is not { } row)
             return;
-        Guard(() =>
+        try
         {
             MetaSerialization.ResolveMetaRefs(ref row, config);
-            return 0;
-        });
+        }
+        catch (Exception e) when (IsStepFailure(e))
+        {
+            throw StepFailed(e);
+        }
         set(config, row);
     }
 
@@ -239,15 +287,7 @@ public sealed class CsvLibraryEntry<TKey, TRow>(string entryName, string memberN
     internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches) =>
         ReadSheet(config, CsvSheetReader.Parse(EntryName, Content(archive)), options, null);
 
-    internal override void ResolveReferences(SharedGameConfig config)
-    {
-        if (get(config) is { } library)
-            Guard(() =>
-            {
-                MetaSerialization.ResolveMetaRefsInTable(library.Values.ToList(), config);
-                return 0;
-            });
-    }
+    internal override void ResolveReferences(SharedGameConfig config) => ResolveLibrary(get(config), config);
 
     internal override bool IsPresent(SharedGameConfig config) => get(config) is not null;
 
@@ -274,11 +314,14 @@ public sealed class CsvSettingsEntry<T>(string entryName, string memberName, Fun
     {
         if (get(config) is not { } row)
             return;
-        Guard(() =>
+        try
         {
             MetaSerialization.ResolveMetaRefs(ref row, config);
-            return 0;
-        });
+        }
+        catch (Exception e) when (IsStepFailure(e))
+        {
+            throw StepFailed(e);
+        }
         set(config, row);
     }
 

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+
+namespace Qv.Bench.Startup;
+
+/// <summary>
+/// The first configuration import timed by phase, one fresh process a line, as the game's start does
+/// it: option install, archive read, import, with the methods the runtime compiled meanwhile. Beside
+/// the cold-start benchmark, this splits the figure; <c>--trace</c> names the compiled methods and counts
+/// the type loads of one import.
+/// </summary>
+/// <remarks>
+/// Run: <c>dotnet bench/Qv.Bench/bin/Release/net10.0/Qv.Bench.dll first-import [launches | --trace]</c>.
+/// </remarks>
+static class FirstImportProbe
+{
+    const string ChildArgument = "--child";
+    const string TraceArgument = "--trace";
+
+    public static int Run(string[] args)
+    {
+        if (args.Length > 0 && args[0] == ChildArgument)
+            return Measure(trace: false);
+        // One traced import: the compiled methods and the type loads, on the error stream (the traced run is slower).
+        if (args.Length > 0 && args[0] == TraceArgument)
+            return Measure(trace: true);
+        int launches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+        var totals = new List<double>();
+        for (int i = 0; i < launches; i++)
+        {
+            var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+                start.ArgumentList.Add(typeof(FirstImportProbe).Assembly.Location);
+            start.ArgumentList.Add("first-import");
+            start.ArgumentList.Add(ChildArgument);
+            using Process child = Process.Start(start) ?? throw new InvalidOperationException("The probe did not start");
+            string line = child.StandardOutput.ReadToEnd().Trim();
+            child.WaitForExit();
+            Console.WriteLine(line);
+            totals.Add(double.Parse(line.Split(' ')[^1], CultureInfo.InvariantCulture));
+        }
+        totals.Sort();
+        Console.WriteLine($"median total {totals[totals.Count / 2]:0.0} ms over {launches} launches, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        return 0;
+    }
+
+    static int Measure(bool trace)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa");
+        byte[] bytes = File.ReadAllBytes(path);
+        using RuntimeListener? listener = trace ? new RuntimeListener() : null;
+        if (listener is not null)
+        {
+            // The runtime's event session starts on a worker; the import must not begin before it.
+            Thread.Sleep(300);
+            listener.On = true;
+        }
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        TimeSpan compiling = System.Runtime.JitInfo.GetCompilationTime();
+        var clock = Stopwatch.StartNew();
+        GlobalOptions.Install();
+        double install = clock.Elapsed.TotalMilliseconds;
+        ConfigArchive archive = ConfigArchive.FromBytes(bytes);
+        double read = clock.Elapsed.TotalMilliseconds;
+        SharedGameConfig config = SharedGameConfigImporter.Import(archive);
+        double total = clock.Elapsed.TotalMilliseconds;
+        GC.KeepAlive(config);
+        if (listener is not null)
+        {
+            listener.On = false;
+            foreach (string method in listener.Compiled())
+                Console.Error.WriteLine("compiled " + method);
+            Console.Error.WriteLine($"type loads {listener.TypeLoads}");
+        }
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled;
+        double jit = (System.Runtime.JitInfo.GetCompilationTime() - compiling).TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"install {install:0.0} archive {read - install:0.0} import {total - read:0.0} jit {methods} methods {jit:0.0} ms total {total:0.0}"));
+        return 0;
+    }
+}
