@@ -354,4 +354,21 @@ public sealed class ModeSelectTests : IDisposable
         _world.Host.StepSeconds(2.1);
         Assert.Equal(shown, text.Text);
     }
+
+    // Entered from the mode select, the battle lobby pulses its way back there; from elsewhere it does not.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_battle_lobby_highlights_its_mode_button_only_when_entered_from_the_mode_select(bool fromModeSelect)
+    {
+        if (fromModeSelect)
+            OpenModeSelect();
+        Menus!.OpenMenu(LogicMenuType.BattleArena, null);
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }), "no battle lobby");
+        _world.Host.StepFrame();
+        var lobby = (Qv.Client.Modes.Battle.BattleModeMenu)Menus.CurrentMenu!;
+
+        Assert.NotNull(lobby.Object.GetComponentInChildren<ModeSelectionButton>());
+        Assert.Equal(fromModeSelect ? AsyncGameModeMenu.HighlightState : "idle", lobby._modeSelectionButtonHighlight!.CurrentState);
+    }
 }

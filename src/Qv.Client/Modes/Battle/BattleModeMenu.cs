@@ -20,7 +20,7 @@ namespace Qv.Client.Modes.Battle;
 /// The battle arena lobby (menu "BattleArena"): the player's deck of three cars on their podiums, the
 /// deck's trophies, a shuffle of the cars' order and the button that starts a battle.
 /// </summary>
-public sealed class BattleModeMenu : AsyncMenuBase
+public sealed class BattleModeMenu : AsyncGameModeMenu
 {
     public const int DeckSize = PlayerStartBattle.DeckSize;
 
@@ -63,6 +63,8 @@ public sealed class BattleModeMenu : AsyncMenuBase
         // The trait tip explains what the current theme rewards.
         TextButton(root, "TraitTip", "trait_tip", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(400f, 220f),
             Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, () => traitInfoWindow?.OpenTraitInfoWindow(), 24f);
+        ModeSelectionButton modeSelection = ModeSelectionButton.Build(root, LogicGameMode.BattleArena, new Vector2(0f, 1f), new Vector2(24f, -24f));
+        _modeSelectionButtonHighlight = AddHighlight(modeSelection.Object);
         traitInfoWindow = TraitInfoWindow.Build(root);
     }
 
