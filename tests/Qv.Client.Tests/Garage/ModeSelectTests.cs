@@ -371,4 +371,66 @@ public sealed class ModeSelectTests : IDisposable
         Assert.NotNull(lobby.Object.GetComponentInChildren<ModeSelectionButton>());
         Assert.Equal(fromModeSelect ? AsyncGameModeMenu.HighlightState : "idle", lobby._modeSelectionButtonHighlight!.CurrentState);
     }
+
+    // The battle event's artwork: its own illustration, else its current theme's; none without themes.
+    [Theory]
+    [InlineData("own", 86_400_000L, 2, "own")]
+    [InlineData("", 86_400_000L, 2, "theme0")]
+    [InlineData("", 0L, 2, "any")]      // no rotation: the index is outside the list, a random theme stands in
+    [InlineData("", 86_400_000L, 0, null)]
+    public void The_battle_button_shows_the_events_or_its_themes_illustration(string own, long refreshMs, int themeCount, string? expected)
+    {
+        var battle = new LogicBattleEventInfo
+        {
+            Illustration = own,
+            StartTime = Player.CurrentTime - Qv.Shared.Values.MetaDuration.FromMilliseconds(1_000),
+            EndTime = Player.CurrentTime + Qv.Shared.Values.MetaDuration.FromMilliseconds(86_400_000),
+            RefreshDuration = Qv.Shared.Values.MetaDuration.FromMilliseconds(refreshMs),
+        };
+        List<LogicBattleThemeInfo> themes = Player.GameConfig.BattleThemeInfos.Values.Take(themeCount).ToList();
+        var was = themes.Select(theme => theme.Illustration).ToList();
+        try
+        {
+            for (int i = 0; i < themes.Count; i++)
+            {
+                themes[i].Illustration = "theme" + i;
+                battle.BattleThemes.Add(themes[i].Id!);
+            }
+            string? shown = EventGameModeButton.BattleIllustration(Player, battle);
+            if (expected == "any")
+                Assert.Contains(shown, themes.Select(theme => theme.Illustration));
+            else
+                Assert.Equal(expected, shown);
+        }
+        finally
+        {
+            for (int i = 0; i < themes.Count; i++)
+                themes[i].Illustration = was[i];
+        }
+    }
+
+    [Fact]
+    public void A_battle_event_ending_while_the_mode_select_is_open_rebuilds_it()
+    {
+        LogicBattleEventInfo active = Player.GameConfig.BattleEventInfos.Values.First();
+        (Qv.Shared.Values.MetaTime start, Qv.Shared.Values.MetaTime end) = (active.StartTime, active.EndTime);
+        try
+        {
+            active.StartTime = Player.CurrentTime - Qv.Shared.Values.MetaDuration.FromMilliseconds(1_000);
+            active.EndTime = Player.CurrentTime + Qv.Shared.Values.MetaDuration.FromMilliseconds(1_500);
+            GiveTrophies(1_000);
+            GameModeContainer container = OpenModeSelect()._container!;
+            var button = container.gameModeButtons.OfType<EventGameModeButton>().Single();
+            Assert.True(button.IsWatching);
+            Assert.Equal(active.EndTime, button.WatchLimit(Player));
+
+            Assert.True(_world.StepUntil(() => button.IsDestroyed || button.Object.IsDestroying, 60 * 10), "no rebuild at the event's end");
+            _world.Host.StepFrames(2);
+            Assert.NotSame(button, container.gameModeButtons.OfType<EventGameModeButton>().Single());
+        }
+        finally
+        {
+            (active.StartTime, active.EndTime) = (start, end);
+        }
+    }
 }
