@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Qv.Client.App;
 using Qv.Client.Garage;
@@ -432,5 +433,22 @@ public sealed class ModeSelectTests : IDisposable
         {
             (active.StartTime, active.EndTime) = (start, end);
         }
+    }
+
+    [Theory]
+    [InlineData(LogicGameMode.Classic1P, true, 10f)]
+    [InlineData(LogicGameMode.BattleArena, true, 30f)]   // the first of two entries
+    [InlineData(LogicGameMode.KOTH, false, 0f)]
+    public void The_position_table_answers_the_first_entry_of_a_mode(LogicGameMode mode, bool found, float x)
+    {
+        var table = _world.World.CreateObject("Positions").AddComponent<MainMenuGameModePositionSetter>();
+        table._gameModePositions =
+        [
+            new(LogicGameMode.Classic1P, new Vector2(10f, 1f)),
+            new(LogicGameMode.BattleArena, new Vector2(30f, 3f)),
+            new(LogicGameMode.BattleArena, new Vector2(50f, 5f)),
+        ];
+        Assert.Equal(found, table.TryGetPositionByGameMode(mode, out Vector2 position));
+        Assert.Equal(x, position.X);
     }
 }
