@@ -58,6 +58,9 @@ public class EventGameModeButton : GameModeButton
         art.Transform.SetSiblingIndex(0);
         _eventImages.Add(Image(art, null, Color.White));
         art.SetActive(false);
+        // The event's countdown under the artwork; empty for modes whose events have no end to show.
+        UIText countdown = Label(Object, "EventTimer", "", 16f, Color.White, new Vector2(size.X - 24f, 22f), new Vector2(0f, size.Y * 0.5f - size.Y * 0.45f - 22f));
+        countdown.Object.AddComponent<GameModeButtonTimer>()._gameMode = _gameMode;
     }
 
     public void SetupText(string title, string gameModeName)

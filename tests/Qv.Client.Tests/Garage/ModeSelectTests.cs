@@ -451,4 +451,36 @@ public sealed class ModeSelectTests : IDisposable
         Assert.Equal(found, table.TryGetPositionByGameMode(mode, out Vector2 position));
         Assert.Equal(x, position.X);
     }
+
+    // The mode timer counts down a running event's end and is empty before its start, after its end and for other modes.
+    [Theory]
+    [InlineData(LogicGameMode.ZaveVodeze, -1_000L, 7_200_000L, true)]
+    [InlineData(LogicGameMode.ZaveVodeze, 60_000L, 7_200_000L, false)]   // announced, not yet running
+    [InlineData(LogicGameMode.ZaveVodeze, -7_200_000L, -1_000L, false)]  // over
+    [InlineData(LogicGameMode.BattleArena, -1_000L, 7_200_000L, false)]
+    public void The_mode_timer_shows_the_time_left_of_a_running_event(LogicGameMode mode, long startMs, long endMs, bool shown)
+    {
+        LogicZaveVodezeEventInfo rift = Player.GameConfig.ZaveVodezeEventInfos.Values.First();
+        (Qv.Shared.Values.MetaTime start, Qv.Shared.Values.MetaTime end) = (rift.StartDate, rift.EndDate);
+        var current = Player.Events.CurrentZaveVodezeEventId;
+        try
+        {
+            Qv.Shared.Values.MetaTime now = Player.CurrentTime;
+            rift.StartDate = now + Qv.Shared.Values.MetaDuration.FromMilliseconds(startMs);
+            rift.EndDate = now + Qv.Shared.Values.MetaDuration.FromMilliseconds(endMs);
+            Player.Events.CurrentZaveVodezeEventId = rift.ConfigKey;
+
+            string text = GameModeButtonTimer.TextFor(Player, mode, now, null);
+
+            if (shown)
+                Assert.Equal(Qv.Client.UI.UIBuild.Text("ends_in") + ": " + HelperMethods.GetFormattedTimeString(TimeSpan.FromHours(2)), text);
+            else
+                Assert.Equal("", text);
+        }
+        finally
+        {
+            (rift.StartDate, rift.EndDate) = (start, end);
+            Player.Events.CurrentZaveVodezeEventId = current;
+        }
+    }
 }
