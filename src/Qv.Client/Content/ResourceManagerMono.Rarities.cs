@@ -40,6 +40,36 @@ public sealed partial class ResourceManagerMono
     public LogicRarity GetCarLogicRarity(int id) =>
         GetCarContentInfo(id) is { } car ? GetLogicRarityFromContentInfo(car) : LogicRarity.Common;
 
+    /// <summary>
+    /// The records of the listed kinds (cars, then helmets, then arenas, each in registry order) whose theme
+    /// and rarity are listed, an empty list allowing all; rarities above legendary count as legendary.
+    /// </summary>
+    public List<ContentInfoScriptable> GetContentInfos(IReadOnlyCollection<ItemType> itemTypes, IReadOnlyCollection<LevelTheme> themes,
+        IReadOnlyCollection<LogicRarity> rarities, IReadOnlyCollection<int> idsToHide)
+    {
+        ArgumentNullException.ThrowIfNull(itemTypes);
+        ArgumentNullException.ThrowIfNull(themes);
+        ArgumentNullException.ThrowIfNull(rarities);
+        ArgumentNullException.ThrowIfNull(idsToHide);
+        bool Keep(ContentInfoScriptable record)
+        {
+            if (themes.Count > 0 && !themes.Contains(record.Theme) || idsToHide.Contains(record.ID))
+                return false;
+            if (rarities.Count == 0)
+                return true;
+            LogicRarity rarity = GetLogicRarityFromContentInfo(record);
+            return rarities.Contains(rarity) || rarity > LogicRarity.Legendary && rarities.Contains(LogicRarity.Legendary);
+        }
+        var found = new List<ContentInfoScriptable>();
+        if (itemTypes.Contains(ItemType.Car))
+            found.AddRange(CollectCars(CarContentInfo.Keys, Keep));
+        if (itemTypes.Contains(ItemType.Helmet))
+            found.AddRange(CollectHelmets(HelmetContentInfo.Keys, Keep));
+        if (itemTypes.Contains(ItemType.Level))
+            found.AddRange(CollectArenas(ArenaContentInfo.Keys, Keep));
+        return found;
+    }
+
     public CarContentInfoScriptable[] GetCarContentInfos(LogicRarity[] filters) =>
         CollectCars(CarContentInfo.Keys, record => Array.IndexOf(filters, GetLogicRarityFromContentInfo(record)) >= 0);
 

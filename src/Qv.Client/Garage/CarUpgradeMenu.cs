@@ -42,6 +42,8 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     public Button? _upgradeButtonNormal, _upgradeButtonAvailable;
     public UIText? _upgradeCostWrenches, _upgradeCostGold, _upgradeCostParts;
     public float _upgradeNumberRollLength = 2f;
+    /// <summary>Seconds of the preview's count-up.</summary>
+    public float _upgradePreviewNumberRollLength = 1f;
     public Button? selectButton;
     public SceneObject? _traitIconTmp;
     public SceneObject? _traitIconHolder;
@@ -376,6 +378,63 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
         }
         SetText(_currentHealth, Whole(health));
         SetText(_currentDamage, Whole(damage));
+    }
+
+    // Shown as the screen comes up: what the next level would add, counting up, then the plain screen again.
+    public override void OnEnterMenu()
+    {
+        base.OnEnterMenu();
+        if (_carInfo != null && _carIsUnlocked && Player is { } player
+            && !player.Inventory.GetCar(player.GameConfig, _carInfo.BackendCompliantId).IsMaxLevel(player.GameConfig))
+            StartRoutine(PreviewUpgradeRoutine());
+    }
+
+    /// <summary>The bars and numbers rise to the next level's values; ends early once an upgrade starts.</summary>
+    public IEnumerator PreviewUpgradeRoutine()
+    {
+        if (_carInfo == null || Player is not { } player || !player.GameConfig.CarData.TryGetValue(_carInfo.BackendCompliantId, out LogicCarInfo? row))
+            yield break;
+        RefreshUpgradeButton(_carInfo);
+        int level = player.Inventory.GetCar(player.GameConfig, _carInfo.BackendCompliantId).Level;
+        int maxLevel = player.GameConfig.GetMaxLevelForCar(row.Rarity);
+        _healthProgress?.SetValues((int)_carInfo.FullHealth, (int)_carInfo.FullHealthForLevel(level + 1), (int)_carInfo.FullHealthForLevel(maxLevel), true);
+        _damageProgress?.SetValues((int)_carInfo.Damage, (int)_carInfo.DamageForUpgradeLevel(level + 1), (int)_carInfo.DamageForUpgradeLevel(maxLevel), true);
+        _healthProgress?.AnimateNext(_upgradePreviewNumberRollLength);
+        _damageProgress?.AnimateNext(_upgradePreviewNumberRollLength);
+        yield return RollPreviewUpgradeNumbers();
+        while (true)
+        {
+            if (_upgradeOnGoing)
+                yield break;
+            if (_healthProgress is not { IsAnimating: true } && _damageProgress is not { IsAnimating: true })
+            {
+                UpdateUI();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    IEnumerator RollPreviewUpgradeNumbers()
+    {
+        if (_carInfo == null || Player is not { } player)
+            yield break;
+        int next = player.Inventory.GetCar(player.GameConfig, _carInfo.BackendCompliantId).Level + 1;
+        int healthGain = (int)_carInfo.FullHealthForLevel(next) - (int)_carInfo.FullHealth;
+        int damageGain = (int)_carInfo.DamageForUpgradeLevel(next) - (int)_carInfo.Damage;
+        SetText(_newHealth, "+0");
+        SetText(_newDamage, "+0");
+        float p = 0f;
+        do
+        {
+            if (_upgradeOnGoing)
+                yield break;
+            p += Clock.DeltaTime / _upgradePreviewNumberRollLength;
+            SetText(_newHealth, "+" + Whole((int)(p * healthGain)));
+            SetText(_newDamage, "+" + Whole((int)(p * damageGain)));
+            yield return null;
+        }
+        while (p < 1f);
     }
 
     public void SkipUpgradeAnimation()

@@ -15,6 +15,7 @@ public static class GarageShowcase
     public const string ModeSelectScene = "ModeSelectDemo";
     public const string CarUpgradeScene = "CarUpgradeDemo";
     public const string CollectionScene = "CollectionDemo";
+    public const string TraitInfoScene = "TraitInfoDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -22,6 +23,7 @@ public static class GarageShowcase
         registry.Register(ModeSelectScene, scene => Build(scene, GarageShowcaseDriver.Route.ModeSelect));
         registry.Register(CarUpgradeScene, scene => Build(scene, GarageShowcaseDriver.Route.CarUpgrade));
         registry.Register(CollectionScene, scene => Build(scene, GarageShowcaseDriver.Route.Collection));
+        registry.Register(TraitInfoScene, scene => Build(scene, GarageShowcaseDriver.Route.TraitInfo));
     }
 
     static void Build(Scene scene, GarageShowcaseDriver.Route route)
@@ -42,13 +44,25 @@ public sealed class GarageShowcaseDriver : Component
         ModeSelect,
         CarUpgrade,
         Collection,
+        TraitInfo,
     }
 
     public Route route;
     bool _pressed;
+    bool _tipPressed;
 
     protected override void Update()
     {
+        // The battle arena lobby's trait tip, pressed once the lobby is up.
+        if (_pressed && route == Route.TraitInfo && !_tipPressed)
+        {
+            if (AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Modes.Battle.BattleModeMenu battle } && battle.traitInfoWindow is { IsOpen: false })
+            {
+                battle.Object.Transform.Find("TraitTip")?.Object.GetComponent<Button>()?.Click();
+                _tipPressed = true;
+            }
+            return;
+        }
         if (_pressed || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu lobby })
             return;
         _pressed = true;
@@ -66,6 +80,9 @@ public sealed class GarageShowcaseDriver : Component
                 DeckButton slot = DeckButton.Build(lobby.Object, "ShowcaseSlot", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, 0);
                 slot.Setup(null, Qv.Shared.Config.LogicCarId.FromContentNumber(19), 0, Qv.Shared.Config.LogicGameMode.BattleArena);
                 slot.OnPressUpgrade();
+                break;
+            case Route.TraitInfo:
+                AsyncMenuHandler.Instance.OpenMenu(Qv.Shared.Config.LogicMenuType.BattleArena, null);
                 break;
         }
     }

@@ -86,6 +86,9 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
 
     public LogicMenuType CurrentMenuType { get; private set; } = LogicMenuType.Unknown;
 
+    /// <summary>The menu that was current when the last change of menu began; a lobby clears the stack, not this.</summary>
+    public LogicMenuType MenuLeft { get; private set; } = LogicMenuType.Unknown;
+
     public AsyncMenuBase? CurrentMenu { get; private set; }
 
     public bool IsTransitionInProgress { get; private set; }
@@ -160,6 +163,7 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
             return;
         }
         IsTransitionInProgress = true;
+        MenuLeft = CurrentMenuType;
         StartRoutine(OpenMenuRoutine(menuType, payload));
     }
 
@@ -179,6 +183,7 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
             return;
         }
         IsTransitionInProgress = true;
+        MenuLeft = CurrentMenuType;
         WriteMenuOrder();
         BeginFadeToBlack();
         CurrentMenu?.Hide();

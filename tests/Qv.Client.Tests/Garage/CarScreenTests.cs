@@ -203,4 +203,45 @@ public sealed class CarScreenTests : IDisposable
         screen._traitsWindow.CloseWindow();
         Assert.False(screen._traitsWindow.IsOpen);
     }
+
+    // Opening the screen previews the next level: the gain counts up from +0, then the plain numbers return.
+    [Fact]
+    public void The_preview_counts_the_next_levels_gain_up_and_then_shows_the_screen_again()
+    {
+        Own(Car19, parts: 10, coins: 500);
+        var record = Qv.Client.Content.ResourceManagerMono.Instance!.GetCarContentInfo(LegacyId.GetFor(Car19))!;
+        int healthGain = (int)record.FullHealthForLevel(2) - (int)record.FullHealthForLevel(1);
+        string nextHealth = ((int)record.FullHealthForLevel(2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        CarUpgradeMenu screen = Open(Car19);
+        var shown = new List<int>();
+        Assert.True(_world.StepUntil(() =>
+        {
+            string text = screen._newHealth!.Text;
+            if (!text.StartsWith('+'))
+                return true;
+            shown.Add(int.Parse(text[1..], System.Globalization.CultureInfo.InvariantCulture));
+            return false;
+        }, 60 * 4), "the preview never ended");
+
+        Assert.True(shown.Count > 2, "the preview ran too briefly to count up");
+        Assert.Equal(shown.Order(), shown);
+        Assert.InRange(shown[^1], healthGain, healthGain + healthGain / 10 + 1);
+        Assert.Equal(nextHealth, screen._newHealth!.Text);
+        Assert.True(screen._healthProgress!.NextFill > screen._healthProgress.CurrentFill);
+    }
+
+    [Fact]
+    public void An_upgrade_during_the_preview_ends_it_and_the_upgrade_writes_the_numbers()
+    {
+        Own(Car19, parts: 10, coins: 500);
+        _world.Store.SetInt(CarUpgradeMenu.ConfirmUpgradeKey, 0);
+        CarUpgradeMenu screen = Open(Car19);
+        Assert.StartsWith("+", screen._newHealth!.Text, StringComparison.Ordinal);
+
+        screen.OnClickUpgrade();
+        Assert.True(_world.StepUntil(() => !screen.UpgradeOnGoing, 60 * 8), "the upgrade never ended");
+
+        Assert.Equal(2, Car(Car19).Level);
+        Assert.DoesNotContain("+", screen._newHealth.Text, StringComparison.Ordinal);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Qv.Client.App;
 using Qv.Client.Garage;
@@ -353,5 +354,133 @@ public sealed class ModeSelectTests : IDisposable
         Assert.False(soon.IsCountingDown);
         _world.Host.StepSeconds(2.1);
         Assert.Equal(shown, text.Text);
+    }
+
+    // Entered from the mode select, the battle lobby pulses its way back there; from elsewhere it does not.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_battle_lobby_highlights_its_mode_button_only_when_entered_from_the_mode_select(bool fromModeSelect)
+    {
+        if (fromModeSelect)
+            OpenModeSelect();
+        Menus!.OpenMenu(LogicMenuType.BattleArena, null);
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }), "no battle lobby");
+        _world.Host.StepFrame();
+        var lobby = (Qv.Client.Modes.Battle.BattleModeMenu)Menus.CurrentMenu!;
+
+        Assert.NotNull(lobby.Object.GetComponentInChildren<ModeSelectionButton>());
+        Assert.Equal(fromModeSelect ? AsyncGameModeMenu.HighlightState : "idle", lobby._modeSelectionButtonHighlight!.CurrentState);
+    }
+
+    // The battle event's artwork: its own illustration, else its current theme's; none without themes.
+    [Theory]
+    [InlineData("own", 86_400_000L, 2, "own")]
+    [InlineData("", 86_400_000L, 2, "theme0")]
+    [InlineData("", 0L, 2, "any")]      // no rotation: the index is outside the list, a random theme stands in
+    [InlineData("", 86_400_000L, 0, null)]
+    public void The_battle_button_shows_the_events_or_its_themes_illustration(string own, long refreshMs, int themeCount, string? expected)
+    {
+        var battle = new LogicBattleEventInfo
+        {
+            Illustration = own,
+            StartTime = Player.CurrentTime - Qv.Shared.Values.MetaDuration.FromMilliseconds(1_000),
+            EndTime = Player.CurrentTime + Qv.Shared.Values.MetaDuration.FromMilliseconds(86_400_000),
+            RefreshDuration = Qv.Shared.Values.MetaDuration.FromMilliseconds(refreshMs),
+        };
+        List<LogicBattleThemeInfo> themes = Player.GameConfig.BattleThemeInfos.Values.Take(themeCount).ToList();
+        var was = themes.Select(theme => theme.Illustration).ToList();
+        try
+        {
+            for (int i = 0; i < themes.Count; i++)
+            {
+                themes[i].Illustration = "theme" + i;
+                battle.BattleThemes.Add(themes[i].Id!);
+            }
+            string? shown = EventGameModeButton.BattleIllustration(Player, battle);
+            if (expected == "any")
+                Assert.Contains(shown, themes.Select(theme => theme.Illustration));
+            else
+                Assert.Equal(expected, shown);
+        }
+        finally
+        {
+            for (int i = 0; i < themes.Count; i++)
+                themes[i].Illustration = was[i];
+        }
+    }
+
+    [Fact]
+    public void A_battle_event_ending_while_the_mode_select_is_open_rebuilds_it()
+    {
+        LogicBattleEventInfo active = Player.GameConfig.BattleEventInfos.Values.First();
+        (Qv.Shared.Values.MetaTime start, Qv.Shared.Values.MetaTime end) = (active.StartTime, active.EndTime);
+        try
+        {
+            active.StartTime = Player.CurrentTime - Qv.Shared.Values.MetaDuration.FromMilliseconds(1_000);
+            active.EndTime = Player.CurrentTime + Qv.Shared.Values.MetaDuration.FromMilliseconds(1_500);
+            GiveTrophies(1_000);
+            GameModeContainer container = OpenModeSelect()._container!;
+            var button = container.gameModeButtons.OfType<EventGameModeButton>().Single();
+            Assert.True(button.IsWatching);
+            Assert.Equal(active.EndTime, button.WatchLimit(Player));
+
+            Assert.True(_world.StepUntil(() => button.IsDestroyed || button.Object.IsDestroying, 60 * 10), "no rebuild at the event's end");
+            _world.Host.StepFrames(2);
+            Assert.NotSame(button, container.gameModeButtons.OfType<EventGameModeButton>().Single());
+        }
+        finally
+        {
+            (active.StartTime, active.EndTime) = (start, end);
+        }
+    }
+
+    [Theory]
+    [InlineData(LogicGameMode.Classic1P, true, 10f)]
+    [InlineData(LogicGameMode.BattleArena, true, 30f)]   // the first of two entries
+    [InlineData(LogicGameMode.KOTH, false, 0f)]
+    public void The_position_table_answers_the_first_entry_of_a_mode(LogicGameMode mode, bool found, float x)
+    {
+        var table = _world.World.CreateObject("Positions").AddComponent<MainMenuGameModePositionSetter>();
+        table._gameModePositions =
+        [
+            new(LogicGameMode.Classic1P, new Vector2(10f, 1f)),
+            new(LogicGameMode.BattleArena, new Vector2(30f, 3f)),
+            new(LogicGameMode.BattleArena, new Vector2(50f, 5f)),
+        ];
+        Assert.Equal(found, table.TryGetPositionByGameMode(mode, out Vector2 position));
+        Assert.Equal(x, position.X);
+    }
+
+    // The mode timer counts down a running event's end and is empty before its start, after its end and for other modes.
+    [Theory]
+    [InlineData(LogicGameMode.ZaveVodeze, -1_000L, 7_200_000L, true)]
+    [InlineData(LogicGameMode.ZaveVodeze, 60_000L, 7_200_000L, false)]   // announced, not yet running
+    [InlineData(LogicGameMode.ZaveVodeze, -7_200_000L, -1_000L, false)]  // over
+    [InlineData(LogicGameMode.BattleArena, -1_000L, 7_200_000L, false)]
+    public void The_mode_timer_shows_the_time_left_of_a_running_event(LogicGameMode mode, long startMs, long endMs, bool shown)
+    {
+        LogicZaveVodezeEventInfo rift = Player.GameConfig.ZaveVodezeEventInfos.Values.First();
+        (Qv.Shared.Values.MetaTime start, Qv.Shared.Values.MetaTime end) = (rift.StartDate, rift.EndDate);
+        var current = Player.Events.CurrentZaveVodezeEventId;
+        try
+        {
+            Qv.Shared.Values.MetaTime now = Player.CurrentTime;
+            rift.StartDate = now + Qv.Shared.Values.MetaDuration.FromMilliseconds(startMs);
+            rift.EndDate = now + Qv.Shared.Values.MetaDuration.FromMilliseconds(endMs);
+            Player.Events.CurrentZaveVodezeEventId = rift.ConfigKey;
+
+            string text = GameModeButtonTimer.TextFor(Player, mode, now, null);
+
+            if (shown)
+                Assert.Equal(Qv.Client.UI.UIBuild.Text("ends_in") + ": " + HelperMethods.GetFormattedTimeString(TimeSpan.FromHours(2)), text);
+            else
+                Assert.Equal("", text);
+        }
+        finally
+        {
+            (rift.StartDate, rift.EndDate) = (start, end);
+            Player.Events.CurrentZaveVodezeEventId = current;
+        }
     }
 }

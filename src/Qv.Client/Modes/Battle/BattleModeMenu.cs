@@ -20,12 +20,13 @@ namespace Qv.Client.Modes.Battle;
 /// The battle arena lobby (menu "BattleArena"): the player's deck of three cars on their podiums, the
 /// deck's trophies, a shuffle of the cars' order and the button that starts a battle.
 /// </summary>
-public sealed class BattleModeMenu : AsyncMenuBase
+public sealed class BattleModeMenu : AsyncGameModeMenu
 {
     public const int DeckSize = PlayerStartBattle.DeckSize;
 
     public readonly List<DeckButton> deckButtons = new();
     public Qv.Engine.UI.UIText? trophyLabel;
+    public TraitInfoWindow? traitInfoWindow;
 
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
@@ -59,6 +60,12 @@ public sealed class BattleModeMenu : AsyncMenuBase
             Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, ShuffleDeck, 28f);
         TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), new Vector2(80f, -250f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, StartBattleArena, 40f);
+        // The trait tip explains what the current theme rewards.
+        TextButton(root, "TraitTip", "trait_tip", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(400f, 220f),
+            Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, () => traitInfoWindow?.OpenTraitInfoWindow(), 24f);
+        ModeSelectionButton modeSelection = ModeSelectionButton.Build(root, LogicGameMode.BattleArena, new Vector2(0f, 1f), new Vector2(24f, -24f));
+        _modeSelectionButtonHighlight = AddHighlight(modeSelection.Object);
+        traitInfoWindow = TraitInfoWindow.Build(root);
     }
 
     /// <summary>Shows the stored deck in the slots.</summary>

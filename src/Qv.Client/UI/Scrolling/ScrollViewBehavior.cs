@@ -84,7 +84,8 @@ public abstract class ScrollViewBehavior : TouchArea
     float _cameraMovementPosition;
     bool _fingerIdleCounterEnabled;
     int _fingerIdleCounter;
-    bool isCreated;
+    /// <summary>Set once the list was built on enabling; a subclass clears it to build again on the next enabling.</summary>
+    protected bool isCreated;
     bool _touchActive;
     InputSystem? _controls;
 
@@ -115,6 +116,9 @@ public abstract class ScrollViewBehavior : TouchArea
     public float ScrollMinPosition => _scrollMinPosition;
     public float ScrollMaxPosition => _scrollMaxPosition;
     public float CurrentPosition => _currentPosition;
+
+    /// <summary>Moves the list without a snap; the next layout places the items.</summary>
+    protected void SetCurrentPosition(float position) => _currentPosition = position;
     public ScrollState State => _scrollState;
 
     /// <summary>The velocity in units per 1/60 s.</summary>
@@ -469,9 +473,13 @@ public abstract class ScrollViewBehavior : TouchArea
             float scale = MathF.Min(RelativeScale(MathF.Abs(b)) * itemScaleFactor, itemScaleFactor);
             item.Transform.LocalScale = new Vector2(scale, scale);
             if (item.GetComponent<RectLayout>() is { } rect)
-                rect.AnchoredPosition = vertical ? new Vector2(0f, b) : new Vector2(b, 0f);
+                rect.AnchoredPosition = ItemAnchoredPosition(b);
         }
     }
+
+    /// <summary>Where an item <paramref name="distance"/> from the centre sits along and across the list.</summary>
+    protected virtual Vector2 ItemAnchoredPosition(float distance) =>
+        vertical ? new Vector2(0f, distance) : new Vector2(distance, 0f);
 
     /// <summary>Full size near the centre, <see cref="minObjectScale"/> far from it, linear between.</summary>
     public float RelativeScale(float distance)

@@ -1,0 +1,236 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Garage;
+
+/// <summary>
+/// The mode button of a mode that lives in timed events: it shows the current event's artwork and rebuilds the
+/// whole mode select the moment a teased event starts or a running one ends.
+/// </summary>
+public class EventGameModeButton : GameModeButton
+{
+    public enum EventType
+    {
+        ZaveVodeze = 0,
+        BossHunt = 1,
+        BattleMode = 2,
+        SagaMap = 3,
+    }
+
+    const string MissingTextsError = "#EventGameModeButton - Title and game mode text references need to be set";
+
+    public EventType _eventType;
+    public List<UIImage> _eventImages = [];
+    public List<UIText>? _titles = [];
+    public List<UIText>? _gameModeNames = [];
+    Routine? _eventPollingRoutine;
+
+    static PlayerModel? Model => UserStateManager.Instance?.PlayerModel;
+
+    /// <summary>True while the clock watch runs.</summary>
+    public bool IsWatching => _eventPollingRoutine != null;
+
+    public override void Initialize()
+    {
+        EnsureArtwork();
+        base.Initialize();
+    }
+
+    // A template without artwork images gets one across the card's upper half.
+    void EnsureArtwork()
+    {
+        if (_eventImages.Count > 0)
+            return;
+        Vector2 size = Object.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(200f, 120f);
+        SceneObject art = Node(Object, "EventArt", new Vector2(0.5f, 1f), new Vector2(size.X - 24f, size.Y * 0.45f), new Vector2(0f, -10f), new Vector2(0.5f, 1f));
+        art.Transform.SetSiblingIndex(0);
+        _eventImages.Add(Image(art, null, Color.White));
+        art.SetActive(false);
+        // The event's countdown under the artwork; empty for modes whose events have no end to show.
+        UIText countdown = Label(Object, "EventTimer", "", 16f, Color.White, new Vector2(size.X - 24f, 22f), new Vector2(0f, size.Y * 0.5f - size.Y * 0.45f - 22f));
+        countdown.Object.AddComponent<GameModeButtonTimer>()._gameMode = _gameMode;
+    }
+
+    public void SetupText(string title, string gameModeName)
+    {
+        if (_titles == null || _gameModeNames == null)
+        {
+            Log.Error(MissingTextsError);
+            return;
+        }
+        foreach (UIText label in _titles)
+        {
+            label.Text = Text(title);
+            label.Object.SetActive(true);
+        }
+        foreach (UIText label in _gameModeNames)
+        {
+            label.Text = Text(gameModeName);
+            label.Object.SetActive(true);
+        }
+    }
+
+    /// <summary>The event's title colours; labels keep theirs when either colour is unset.</summary>
+    public void SetupGameModeTextColor(LogicColor titleTopText, LogicColor titleBottomText)
+    {
+        if (_gameModeNames == null)
+        {
+            Log.Error(MissingTextsError);
+            return;
+        }
+        Color top = titleTopText.ToColor(), bottom = titleBottomText.ToColor();
+        if (!HelperMethods.LogicColorIsValid(top) || !HelperMethods.LogicColorIsValid(bottom))
+            return;
+        // Text draws in one colour here: the midpoint of the two stands for the gradient.
+        Color mid = new((top.R + bottom.R) / 2f, (top.G + bottom.G) / 2f, (top.B + bottom.B) / 2f, (top.A + bottom.A) / 2f);
+        foreach (UIText label in _gameModeNames)
+            label.Color = mid;
+    }
+
+    public override bool SetGameModeButtonStatus(GameModeButtonStatusType gameModeStatus, bool force)
+    {
+        bool applied = base.SetGameModeButtonStatus(gameModeStatus, force);
+        if (applied)
+            RefreshEventImages();
+        return applied;
+    }
+
+    void RefreshEventImages()
+    {
+        Sprite? sprite = Model is { } player ? EventSprite(player) : null;
+        foreach (UIImage image in _eventImages)
+        {
+            if (image == null)
+                continue;
+            image.Sprite = sprite;
+            image.Object.SetActive(sprite != null);
+        }
+    }
+
+    /// <summary>The artwork of the event the button follows; none without an event.</summary>
+    public Sprite? EventSprite(PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ResourceManagerMono? resources = ResourceManagerMono.Instance;
+        if (resources == null)
+            return null;
+        switch (_eventType)
+        {
+            case EventType.ZaveVodeze:
+            {
+                LogicZaveVodezeEventInfo? shown = player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? current) && current.IsEventActive(player)
+                    ? current
+                    : player.Events.TryGetNextZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? next) ? next : null;
+                return shown?.GameModeSprite is { Length: > 0 } name ? resources.GetEventGameModeSprite(name) : null;
+            }
+            case EventType.BossHunt:
+            {
+                LogicBossHuntEventInfo? shown = player.Events.TryGetCurrentBossHuntEvent(player, out LogicBossHuntEventInfo? current) && current.IsEventActive(player)
+                    ? current
+                    : player.Events.TryGetNextBossHuntEvent(player, out LogicBossHuntEventInfo? next) ? next : null;
+                return shown?.GameModeSprite is { Length: > 0 } name ? resources.GetEventGameModeSprite(name) : null;
+            }
+            case EventType.BattleMode:
+                return player.Events.GetActiveBattleArenaEvent(player) is { } battle && BattleIllustration(player, battle) is { Length: > 0 } illustration
+                    ? resources.GetBattleEventIllustration(illustration)
+                    : null;
+            case EventType.SagaMap:
+                return SagaRow(player)?.GameModeSprite is { Length: > 0 } saga ? resources.GetEventGameModeSprite(saga) : null;
+        }
+        return null;
+    }
+
+    /// <summary>The event's own illustration, else that of its current theme (a random one when the index is out of range).</summary>
+    public static string? BattleIllustration(PlayerModel player, LogicBattleEventInfo battle)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(battle);
+        if (!string.IsNullOrEmpty(battle.Illustration))
+            return battle.Illustration;
+        if (battle.BattleThemes.Count == 0)
+            return null;
+        int index = battle.GetThemeIndex(player);
+        if (index < 0 || index >= battle.BattleThemes.Count)
+            index = GameRandom.Range(0, battle.BattleThemes.Count);
+        return player.GameConfig.BattleThemeInfos.TryGetValue(battle.BattleThemes[index], out LogicBattleThemeInfo? theme) ? theme.Illustration : null;
+    }
+
+    LogicSagaMapEventInfo? SagaRow(PlayerModel player) =>
+        SagaMapEventId is { } id && player.GameConfig.SagaMapEventInfos.TryGetValue(id, out LogicSagaMapEventInfo? row) ? row : null;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        StopWatch();
+        if (Model is { } player && WatchLimit(player) is { } limit)
+            _eventPollingRoutine = StartRoutine(Watch(player.CurrentTime, limit));
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        StopWatch();
+    }
+
+    void StopWatch()
+    {
+        StopRoutine(_eventPollingRoutine);
+        _eventPollingRoutine = null;
+    }
+
+    /// <summary>When the mode select must be rebuilt: a teased event's start or a running event's end; none without an event.</summary>
+    public MetaTime? WatchLimit(PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        MetaTime start, end;
+        LogicGameMode mode;
+        switch (_eventType)
+        {
+            case EventType.ZaveVodeze when player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift):
+                (start, end, mode) = (rift.StartDate, rift.EndDate, LogicGameMode.ZaveVodeze);
+                break;
+            case EventType.BossHunt when player.Events.TryGetCurrentBossHuntEvent(player, out LogicBossHuntEventInfo? hunt):
+                (start, end, mode) = (hunt.StartDate, hunt.EndDate, LogicGameMode.BossHunt);
+                break;
+            case EventType.BattleMode when player.Events.GetActiveBattleArenaEvent(player) is { } battle:
+                (start, end, mode) = (battle.StartTime, battle.EndTime, LogicGameMode.BattleArena);
+                break;
+            case EventType.SagaMap when SagaRow(player) is { } saga && saga.StartDate <= player.CurrentTime && player.CurrentTime <= saga.EndDate:
+                (start, end, mode) = (saga.StartDate, saga.EndDate, LogicGameMode.SagaMap);
+                break;
+            default:
+                return null;
+        }
+        MetaTime now = player.CurrentTime;
+        bool teased = mode != LogicGameMode.SagaMap && PlayerDataManager.Instance?.IsGameModeBeingTeased(mode) == true;
+        if (teased)
+            return start > MetaTime.Epoch && now <= start ? start : null;
+        return end > MetaTime.Epoch && now < end ? end : null;
+    }
+
+    // The clock starts at the present and moves one second per real second, so a changed device clock does not skip it.
+    IEnumerator Watch(MetaTime present, MetaTime limit)
+    {
+        yield return null;
+        MetaTime clock = present;
+        while (clock <= limit)
+        {
+            clock += MetaDuration.FromMilliseconds(1_000);
+            yield return Wait.RealSeconds(1f);
+        }
+        _eventPollingRoutine = null;
+        Object.GetComponentInParent<GameModeContainer>()?.RefreshGameModeContainer();
+    }
+}
