@@ -59,6 +59,8 @@ public sealed class BattleModeMenu : AsyncMenuBase
             Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, ShuffleDeck, 28f);
         TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), new Vector2(80f, -250f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, StartBattleArena, 40f);
+        // The car-part pools that feed the deck after each battle.
+        Node(root, "CarPartPools", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(400f, 220f)).AddComponent<CarPartPoolsButton>();
     }
 
     /// <summary>Shows the stored deck in the slots.</summary>

@@ -14,12 +14,14 @@ public static class SidebarShowcasePages
 {
     public const string ProfileScene = "MenuProfile";
     public const string PaymentScene = "MenuPayment";
+    public const string PoolsScene = "MenuPools";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(ProfileScene, scene => Build(scene, open: OpenProfile));
         registry.Register(PaymentScene, scene => Build(scene, open: OpenPayment));
+        registry.Register(PoolsScene, scene => Build(scene, open: OpenPools));
     }
 
     static void Build(Scene scene, Action<Scene> open)
@@ -32,6 +34,9 @@ public static class SidebarShowcasePages
     }
 
     static void OpenProfile(Scene scene) => PlayerProfileController.Open(scene);
+
+    static void OpenPools(Scene scene) =>
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CarPartPoolsDialog, false, null);
 
     static void OpenPayment(Scene scene) =>
         JadeportPay.Pay(new JadeportPayInfo(new JadeportProductInfo(600, "一小袋宝石", "80颗宝石"), "sku_gems_small"));
