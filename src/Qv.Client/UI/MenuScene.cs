@@ -118,6 +118,7 @@ public static class MenuScene
         visualizer.SidebarPlayer = player;
         visualizer.SidebarPrizeMachine = sidebar.GetComponentInChildren<Sidebar.SidebarPrizeMachine>();
         visualizer.CurrencyBarHandler = currencyBar;
+        sidebar.AddComponent<Sidebar.SidebarMenuHider>();
     }
 
     // The player's name on the bottom row, between the player panel and the prize machine, opens the profile. The top left corner
