@@ -15,6 +15,7 @@ public static class SidebarShowcasePages
     public const string ProfileScene = "MenuProfile";
     public const string PaymentScene = "MenuPayment";
     public const string PoolsScene = "MenuPools";
+    public const string EmblemScene = "MenuEmblem";
 
     public static void Register(SceneRegistry registry)
     {
@@ -22,6 +23,7 @@ public static class SidebarShowcasePages
         registry.Register(ProfileScene, scene => Build(scene, open: OpenProfile));
         registry.Register(PaymentScene, scene => Build(scene, open: OpenPayment));
         registry.Register(PoolsScene, scene => Build(scene, open: OpenPools));
+        registry.Register(EmblemScene, scene => Build(scene, open: OpenEmblemEditor));
     }
 
     static void Build(Scene scene, Action<Scene> open)
@@ -34,6 +36,8 @@ public static class SidebarShowcasePages
     }
 
     static void OpenProfile(Scene scene) => PlayerProfileController.Open(scene);
+
+    static void OpenEmblemEditor(Scene scene) => PlayerProfileController.Open(scene).OpenEmblemEditor();
 
     static void OpenPools(Scene scene) =>
         QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CarPartPoolsDialog, false, null);
