@@ -274,6 +274,13 @@ public sealed class PlayerProfileController : Component
 
         SceneObject idRow = UIBuild.Node(panel, "IdRow", new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -150f), new Vector2(0.5f, 0.5f));
         _playerIDLabel = UIBuild.Label(idRow, "Id", "", 22f, Color.Parse("#B0BEC5"), new Vector2(420f, 36f), new Vector2(-60f, 0f));
+        // The selected helmet, on the left of the id row.
+        SceneObject helmet = UIBuild.Node(idRow, "Helmet", new Vector2(0f, 0.5f), new Vector2(150f, 40f), new Vector2(75f, 0f), new Vector2(0.5f, 0.5f));
+        PlayerHelmetIconController helmetIcon = helmet.AddComponent<PlayerHelmetIconController>();
+        helmetIcon._images = [UIBuild.Image(UIBuild.Node(helmet, "Thumb", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(20f, 0f), new Vector2(0.5f, 0.5f)), null, Color.White)];
+        helmetIcon._helmetName = UIBuild.Label(helmet, "Name", "", 16f, Color.Parse("#B0BEC5"), new Vector2(104f, 36f), new Vector2(20f, 0f));
+        helmetIcon._images[0].Object.SetActive(false);
+        helmetIcon.Refresh();
         UIBuild.TextButton(idRow, "Copy", "copy_id", new Vector2(1f, 0.5f), new Vector2(120f, 36f), new Vector2(-68f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#42A5F5"), UIBuild.Ink, CopyPlayerId, 20f);
 
