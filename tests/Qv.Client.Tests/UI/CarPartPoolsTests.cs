@@ -188,6 +188,44 @@ public sealed class CarPartPoolsTests : IDisposable
     }
 
     [Fact]
+    public void The_info_dialog_explains_and_hands_its_pass_offer_back_to_the_pools_dialog_which_lets_go_on_close()
+    {
+        CarPartPoolsDialog dialog = Dialog();
+        dialog.OpenInfoDialog();
+        CarPartPoolsInfoDialog info = _managers.Add<CarPartPoolsInfoDialog>();
+        _managers.Host.StepFrame();
+        info.Open();
+        Assert.Equal(_managers.Texts.GetFormattedString("car_parts_howto_info_text", _managers.Texts.GetString("battle_arena_title"), false), info.InfoText);
+        Assert.Null(Qv.Client.Progression.BattlePassPurchaseDialog.OnCloseCallback);
+
+        // Asking for the pass from the info dialog moves the pools dialog on to the pass offer's events.
+        info.PurchaseBattlePassDialog();
+        Assert.NotNull(Qv.Client.Progression.BattlePassPurchaseDialog.OnCloseCallback);
+
+        dialog.Close();
+        Assert.Null(Qv.Client.Progression.BattlePassPurchaseDialog.OnCloseCallback);
+    }
+
+    [Fact]
+    public void Closing_the_info_dialog_drops_the_pools_dialogs_subscriptions()
+    {
+        int closed = 0;
+        CarPartPoolsInfoDialog.OnClosed += () => closed++;
+        CarPartPoolsDialog dialog = Dialog();
+        dialog.OpenInfoDialog();
+        CarPartPoolsInfoDialog info = _managers.Add<CarPartPoolsInfoDialog>();
+        _managers.Host.StepFrame();
+
+        info.CloseClick();
+        Assert.Equal(1, closed);
+        // The pools dialog let go of the info dialog at its close: a later pass offer is not its business.
+        CarPartPoolsInfoDialog again = _managers.Add<CarPartPoolsInfoDialog>();
+        _managers.Host.StepFrame();
+        again.PurchaseBattlePassDialog();
+        Assert.Null(Qv.Client.Progression.BattlePassPurchaseDialog.OnCloseCallback);
+    }
+
+    [Fact]
     public void The_button_starts_at_legendary_and_flips_down_the_rarities_after_each_fade()
     {
         CarPartPoolsButton button = _managers.Add<CarPartPoolsButton>();
