@@ -66,6 +66,8 @@ public sealed class SceneEscapeTests
         // Without a config archive this host starts no session, so these windows never open over their menu.
         [Qv.Client.UI.Showcase.SidebarShowcasePages.ProfileScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.SidebarShowcasePages.PaymentScene] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.SidebarShowcasePages.PoolsScene] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.SidebarShowcasePages.EmblemScene] = Answer.AsksToQuit,
         [Qv.Client.Match.EndScreen.EndScreenManager.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.ModeSelectScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.CollectionScene] = Answer.GoesBack,

@@ -10,6 +10,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Social;
 
@@ -36,6 +37,8 @@ public sealed class PlayerProfileController : Component
     Routine? _noticeRoutine;
     Action? _onEditPlayerProfileCallback;
     bool _isDirty;
+    LogicEmblemData? _editedEmblem;
+    Emblems.EmblemController? _emblem;
     bool _closed;
 
     public static bool IsActive => s_isActive.Value;
@@ -116,11 +119,37 @@ public sealed class PlayerProfileController : Component
         Services.AnalyticsController.SendUIFlowEvent("previous_screen");
     }
 
+    /// <summary>The emblem edited in this window and not yet saved, if any.</summary>
+    public LogicEmblemData? EditedEmblem => _editedEmblem;
+
+    public Emblems.EmblemController? Emblem => _emblem;
+
+    public void OpenEmblemEditor()
+    {
+        Emblems.PlayerEmblemEditor.Open(Object, _editedEmblem ?? UserStateManager.Instance?.PlayerModel?.Social.PlayerEmblem, OnEmblemEdited);
+    }
+
+    void OnEmblemEdited(Emblems.EmblemController edited)
+    {
+        if (!edited.IsDiry)
+            return;
+        _editedEmblem = edited.GetEmblemData();
+        _emblem?.InitialiseEmblem(_editedEmblem);
+        _isDirty = true;
+    }
+
     public void ConfirmChanges()
     {
         UserStateManager? users = UserStateManager.Instance;
         if (users == null)
             return;
+        if (_editedEmblem != null)
+        {
+            var emblem = new PlayerUpdateEmblem(_editedEmblem);
+            if (users.DryExecuteAction(emblem, logFailed: true))
+                users.ExecuteAction(emblem);
+            _editedEmblem = null;
+        }
         var rename = new UpdatePlayerName(ShownName);
         if (users.DryExecuteAction(rename, logFailed: true))
         {
@@ -219,6 +248,7 @@ public sealed class PlayerProfileController : Component
             _playerNameLabel.Text = player.PlayerName ?? "";
         if (_playerIDLabel != null)
             _playerIDLabel.Text = "ID: " + player.PlayerId.ValueText;
+        _emblem?.InitialiseEmblem(player.Social.PlayerEmblem);
     }
 
     void Build()
@@ -233,12 +263,24 @@ public sealed class PlayerProfileController : Component
 
         SceneObject nameRow = UIBuild.Node(panel, "NameRow", new Vector2(0.5f, 1f), new Vector2(580f, 56f), new Vector2(0f, -100f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(nameRow, UIBuild.Panel(Color.White, 14f, Color.Parse("#00000000"), 0f), Color.Parse("#FFFFFF1A"));
-        _playerNameLabel = UIBuild.Label(nameRow, "Name", "", 32f, Color.White, new Vector2(420f, 50f), new Vector2(-60f, 0f));
+        _playerNameLabel = UIBuild.Label(nameRow, "Name", "", 32f, Color.White, new Vector2(360f, 50f), new Vector2(-40f, 0f));
+        // The player's emblem; a tap opens its editor.
+        SceneObject emblem = UIBuild.Node(nameRow, "Emblem", new Vector2(0f, 0.5f), new Vector2(52f, 52f), new Vector2(32f, 0f), new Vector2(0.5f, 0.5f));
+        _emblem = emblem.AddComponent<Emblems.EmblemController>();
+        UIBuild.Image(UIBuild.Fill(emblem, "Hit"), null, Color.Clear, raycast: true);
+        UIBuild.ClickButton(emblem, OpenEmblemEditor);
         UIBuild.TextButton(nameRow, "Rename", "change_name_title", new Vector2(1f, 0.5f), new Vector2(120f, 44f), new Vector2(-68f, 0f),
             Color.Parse("#FFD54F"), Color.Parse("#F9A825"), UIBuild.Ink, OnChangePlayerNameOnClick, 20f);
 
         SceneObject idRow = UIBuild.Node(panel, "IdRow", new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -150f), new Vector2(0.5f, 0.5f));
         _playerIDLabel = UIBuild.Label(idRow, "Id", "", 22f, Color.Parse("#B0BEC5"), new Vector2(420f, 36f), new Vector2(-60f, 0f));
+        // The selected helmet, on the left of the id row.
+        SceneObject helmet = UIBuild.Node(idRow, "Helmet", new Vector2(0f, 0.5f), new Vector2(150f, 40f), new Vector2(75f, 0f), new Vector2(0.5f, 0.5f));
+        PlayerHelmetIconController helmetIcon = helmet.AddComponent<PlayerHelmetIconController>();
+        helmetIcon._images = [UIBuild.Image(UIBuild.Node(helmet, "Thumb", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(20f, 0f), new Vector2(0.5f, 0.5f)), null, Color.White)];
+        helmetIcon._helmetName = UIBuild.Label(helmet, "Name", "", 16f, Color.Parse("#B0BEC5"), new Vector2(104f, 36f), new Vector2(20f, 0f));
+        helmetIcon._images[0].Object.SetActive(false);
+        helmetIcon.Refresh();
         UIBuild.TextButton(idRow, "Copy", "copy_id", new Vector2(1f, 0.5f), new Vector2(120f, 36f), new Vector2(-68f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#42A5F5"), UIBuild.Ink, CopyPlayerId, 20f);
 

@@ -26,5 +26,5 @@ public sealed class CoinPoolTimer : CurrencyPoolTimer
     protected override Color Accent => Color.Parse("#FFC107");
 
     protected override string AmountText(int amount) =>
-        string.Format(CultureInfo.InvariantCulture, "<#{0}>{1}</color>", Hex(_amountHighlightColor), amount);
+        string.Format(CultureInfo.InvariantCulture, "<#{0}>{1}</color>", UIBuild.Hex(_amountHighlightColor), amount);
 }

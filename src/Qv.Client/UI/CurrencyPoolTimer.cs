@@ -51,9 +51,6 @@ public abstract class CurrencyPoolTimer : Component
     /// <summary>The bursts of the last gain: three of a third of it each (integer division).</summary>
     public IReadOnlyList<ParticleBurst> LastBursts => _gainParticles?.Bursts ?? (IReadOnlyList<ParticleBurst>)[];
 
-    /// <summary>"RRGGBB" of a colour, the form the rich-text colour tags take.</summary>
-    protected static string Hex(Color color) => string.Format(CultureInfo.InvariantCulture, "{0:X2}{1:X2}{2:X2}", color.R8, color.G8, color.B8);
-
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
     protected override void OnCreate()

@@ -101,6 +101,11 @@ public static class MenuScene
         UIBuild.Node(sidebar, "PrizeMachine", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(240f, 58f),
             new System.Numerics.Vector2(-134f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPrizeMachine>();
         AddProfileButton(sidebar);
+        // The free daily box sits above the prize machine, its status badge above it.
+        UIBuild.Node(sidebar, "DailyGatcha", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(240f, 58f),
+            new System.Numerics.Vector2(-134f, 108f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.DailyGatchaCard>();
+        UIBuild.Node(sidebar, "DailyGatchaTooltip", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(200f, 36f),
+            new System.Numerics.Vector2(-134f, 158f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.DailyGatchaTooltip>();
         Sidebar.SidebarPlayer player = UIBuild.Node(sidebar, "Player", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(360f, 58f),
             new System.Numerics.Vector2(0f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPlayer>();
         // The recharging pools, until the battle lobby that hosts them exists.
@@ -118,6 +123,7 @@ public static class MenuScene
         visualizer.SidebarPlayer = player;
         visualizer.SidebarPrizeMachine = sidebar.GetComponentInChildren<Sidebar.SidebarPrizeMachine>();
         visualizer.CurrencyBarHandler = currencyBar;
+        sidebar.AddComponent<Sidebar.SidebarMenuHider>();
     }
 
     // The player's name on the bottom row, between the player panel and the prize machine, opens the profile. The top left corner

@@ -42,6 +42,6 @@ public sealed class TokenPoolTimer : CurrencyPoolTimer
         if (_maxTokens == 0)
             _maxTokens = App.UserStateManager.Instance?.PlayerModel?.GameConfig.CurrencyPoolInfo.TokenPoolMax ?? 0;
         return string.Format(CultureInfo.InvariantCulture, "{0}<color=#{1}>{2}</color>/<color=#{3}>{4}</color>",
-            _prefix, Hex(_amountHighlightColor), amount, Hex(_tokenMaxAmountColor), _maxTokens);
+            _prefix, UIBuild.Hex(_amountHighlightColor), amount, UIBuild.Hex(_tokenMaxAmountColor), _maxTokens);
     }
 }

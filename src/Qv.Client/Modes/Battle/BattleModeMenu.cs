@@ -61,11 +61,13 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), new Vector2(80f, -250f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, StartBattleArena, 40f);
         // The trait tip explains what the current theme rewards.
-        TextButton(root, "TraitTip", "trait_tip", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(400f, 220f),
+        TextButton(root, "TraitTip", "trait_tip", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(510f, 220f),
             Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, () => traitInfoWindow?.OpenTraitInfoWindow(), 24f);
         ModeSelectionButton modeSelection = ModeSelectionButton.Build(root, LogicGameMode.BattleArena, new Vector2(0f, 1f), new Vector2(24f, -24f));
         _modeSelectionButtonHighlight = AddHighlight(modeSelection.Object);
         traitInfoWindow = TraitInfoWindow.Build(root);
+        // The car-part pools that feed the deck after each battle.
+        Node(root, "CarPartPools", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(510f, 140f)).AddComponent<CarPartPoolsButton>();
     }
 
     /// <summary>Shows the stored deck in the slots.</summary>

@@ -14,12 +14,16 @@ public static class SidebarShowcasePages
 {
     public const string ProfileScene = "MenuProfile";
     public const string PaymentScene = "MenuPayment";
+    public const string PoolsScene = "MenuPools";
+    public const string EmblemScene = "MenuEmblem";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(ProfileScene, scene => Build(scene, open: OpenProfile));
         registry.Register(PaymentScene, scene => Build(scene, open: OpenPayment));
+        registry.Register(PoolsScene, scene => Build(scene, open: OpenPools));
+        registry.Register(EmblemScene, scene => Build(scene, open: OpenEmblemEditor));
     }
 
     static void Build(Scene scene, Action<Scene> open)
@@ -32,6 +36,11 @@ public static class SidebarShowcasePages
     }
 
     static void OpenProfile(Scene scene) => PlayerProfileController.Open(scene);
+
+    static void OpenEmblemEditor(Scene scene) => PlayerProfileController.Open(scene).OpenEmblemEditor();
+
+    static void OpenPools(Scene scene) =>
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CarPartPoolsDialog, false, null);
 
     static void OpenPayment(Scene scene) =>
         JadeportPay.Pay(new JadeportPayInfo(new JadeportProductInfo(600, "一小袋宝石", "80颗宝石"), "sku_gems_small"));

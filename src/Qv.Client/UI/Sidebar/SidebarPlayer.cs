@@ -17,7 +17,7 @@ namespace Qv.Client.UI.Sidebar;
 /// the values it last showed (shared by every panel, kept across scene loads) and plays the
 /// difference to the model when the reward visualizer asks.
 /// </summary>
-public sealed class SidebarPlayer : Component
+public sealed class SidebarPlayer : SidebarElement
 {
     static readonly StateSlot<int> s_cachedLevel = new(() => 1);
     static readonly StateSlot<int> s_cachedXp = new();
@@ -454,7 +454,23 @@ public sealed class SidebarPlayer : Component
             Social.PlayerProfileController.Open(Object.Scene);
     }
 
-    protected override void OnCreate() => Build();
+    protected override void OnCreate()
+    {
+        Build();
+        base.OnCreate();
+    }
+
+    /// <summary>The menus that have their own view of the player's progress, where the panel steps aside.</summary>
+    public static bool VisibleInMenu(LogicMenuType menu) =>
+        menu is not (LogicMenuType.ModeSelection or LogicMenuType.TrophyRoad or LogicMenuType.ProgressiveAds);
+
+    public override void OnMenuLoaded(LogicMenuType menu)
+    {
+        if (VisibleInMenu(menu))
+            Show();
+        else
+            Hide();
+    }
 
     protected override void Start() => StartRoutine(StartWhenReady());
 

@@ -19,7 +19,7 @@ namespace Qv.Client.UI.Sidebar;
 /// real time: the counter runs from the amount last shown to the new one, the box shakes, and each
 /// box that becomes affordable pops.
 /// </summary>
-public sealed class SidebarPrizeMachine : Component
+public sealed class SidebarPrizeMachine : SidebarElement
 {
     public const string ProductId = "sku_normal_gacha_box";
 
@@ -217,7 +217,7 @@ public sealed class SidebarPrizeMachine : Component
 
     public bool VisibleInMenu() => AsyncMenuHandler.Instance is { } menus && VisibleInMenu(menus.CurrentMenuType);
 
-    public void OnMenuLoaded(LogicMenuType menu)
+    public override void OnMenuLoaded(LogicMenuType menu)
     {
         if (VisibleInMenu(menu))
             Show();
@@ -225,7 +225,7 @@ public sealed class SidebarPrizeMachine : Component
             Hide();
     }
 
-    public void Show()
+    public override void Show()
     {
         if (Product() == null)
             return;
@@ -233,7 +233,7 @@ public sealed class SidebarPrizeMachine : Component
         SetDrawn(true);
     }
 
-    public void Hide() => Hide(force: false);
+    public override void Hide() => Hide(force: false);
 
     void Hide(bool force)
     {
@@ -399,7 +399,7 @@ public sealed class SidebarPrizeMachine : Component
     protected override void OnCreate()
     {
         Build();
-        AsyncMenuHandler.OnMenuLoaded += OnMenuLoaded;
+        base.OnCreate();
     }
 
     protected override void Start()
@@ -426,7 +426,7 @@ public sealed class SidebarPrizeMachine : Component
             StopRoutines();
     }
 
-    protected override void OnDestroy() => AsyncMenuHandler.OnMenuLoaded -= OnMenuLoaded;
+    protected override void OnDestroy() => base.OnDestroy();
 
     void Build()
     {

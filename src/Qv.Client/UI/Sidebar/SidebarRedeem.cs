@@ -13,25 +13,12 @@ namespace Qv.Client.UI.Sidebar;
 /// The "redeem a code" button: opens the code dialog, and grants a valid code's reward rows on the
 /// main thread in the frame after the result arrives.
 /// </summary>
-public sealed class SidebarRedeem : Component
+public sealed class SidebarRedeem : SidebarElement
 {
     JadeportPromoCodeResult? _result;
-    AsyncMenuHandler.MenuLoadingStartedEvent? _listener;
 
     /// <summary>Whether a result waits to be handled.</summary>
     public bool HasResult => Volatile.Read(ref _result) != null;
-
-    protected override void OnCreate()
-    {
-        _listener = OnMenuLoadingStarted;
-        AsyncMenuHandler.OnMenuLoadingStarted += _listener;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listener is not null)
-            AsyncMenuHandler.OnMenuLoadingStarted -= _listener;
-    }
 
     public void OnClickRedeem() => JadeportPromoCodes.ShowDefaultPromoCodeDialog(NewListener());
 
@@ -48,7 +35,7 @@ public sealed class SidebarRedeem : Component
     public static bool IsShownFor(LogicMenuType menu) => menu is LogicMenuType.Missions or LogicMenuType.BattleArena
         or LogicMenuType.ZaveVodeze or LogicMenuType.Arcade or LogicMenuType.SagaMap or LogicMenuType.LegacyCarSelection;
 
-    public void OnMenuLoadingStarted(LogicMenuType menu) => Object.SetActive(IsShownFor(menu));
+    public override void OnMenuLoadingStarted(LogicMenuType menu) => Object.SetActive(IsShownFor(menu));
 
     protected override void Update()
     {
