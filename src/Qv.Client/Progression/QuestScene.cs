@@ -300,13 +300,7 @@ public sealed class QuestScene : Component
         RefreshList(player);
     }
 
-    public void OnInfoButtonClicked()
-    {
-        AnalyticsController.SendUIFlowEvent("quests_info");
-        // The quest help is a plain info dialog: a title and one text.
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false,
-            dialog => (dialog as GenericInfoDialog)?.SetTexts(Text("quests_info_title"), Text("quests_info_text")));
-    }
+    public void OnInfoButtonClicked() => QuestsInfoDialog.OpenInfo();
 
     public void OnBackButtonClicked() => AsyncMenuHandler.LoadMenuScene(World);
 }
