@@ -24,11 +24,12 @@ public static class QuestDeepLink
         mode is LogicGameMode.BattleArena or LogicGameMode.ZaveVodeze or LogicGameMode.SagaMap;
 
     /// <summary>Hands <paramref name="mode"/> to the menu scene and leaves for it (or for the saga map).</summary>
-    public static void GoToMode(World world, LogicGameMode mode)
+    public static void GoToMode(Scene from, LogicGameMode mode)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        if (RuntimeSettings.Instance is { } settings)
-            settings.QuestGameModeDeepLink = mode;
+        ArgumentNullException.ThrowIfNull(from);
+        World world = from.World;
+        // Kept across the load: the menu scene reads it there.
+        SingletonBase<RuntimeSettings>.Ensure(from).QuestGameModeDeepLink = mode;
         if (mode == LogicGameMode.SagaMap && GameManager.Instance is { } game)
             game.selectedGameMode = GameMode.SagaMission;
         string scene = mode == LogicGameMode.SagaMap ? AsyncMenuHandler.SagaMapSceneName : AsyncMenuHandler.MenuSceneName;
@@ -213,7 +214,7 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
                 dialog => (dialog as QuestDeeplinkCarSelectionDialog)?.Setup(car, mode, description));
             return;
         }
-        QuestDeepLink.GoToMode(World, mode);
+        QuestDeepLink.GoToMode(Object.Scene, mode);
     }
 
     void Build()
@@ -302,9 +303,9 @@ public sealed class QuestDeeplinkCarSelectionDialog : QVDialog
             if (users.DryExecuteAction(change, logFailed: true))
                 users.ExecuteAction(change);
         }
-        World world = World;
+        Scene scene = Object.Scene;
         Close();
-        QuestDeepLink.GoToMode(world, _gameMode);
+        QuestDeepLink.GoToMode(scene, _gameMode);
     }
 
     void Build()
