@@ -63,6 +63,7 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
 {
     public RectLayout? _container;
     public UIText? _title;
+    public UIText? _description;
     public GameModeMenuDataScriptable? _dataAsset;
     public Vector2 _prioritySize = new(293f, 190f);
     public Vector2 _columnSize = new(147f, 190f);
@@ -102,6 +103,8 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
         _questDescription = questDescription ?? "";
         if (_title != null)
             _title.Text = Text("choose_game_mode");
+        if (_description != null)
+            _description.Text = _questDescription;
         if (_dataAsset == null)
         {
             Log.Error("data asset file not set! check that you have assigned game mode menu data in " + Object.Name);
@@ -191,6 +194,13 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
             modeButton.Initialize();
             _buttons.Add(modeButton);
         }
+        // The row is as wide as its buttons, so it stays centred in the dialog.
+        float width = 0f;
+        foreach (GameModeButton button in _buttons)
+            width += button.GetComponent<RectLayout>()!.SizeDelta.X;
+        if (_container.GetComponent<LayoutGroup>() is { } row)
+            width += row.Spacing * Math.Max(0, _buttons.Count - 1) + row.PaddingLeft + row.PaddingRight;
+        _container.SizeDelta = _container.SizeDelta with { X = width };
     }
 
     static void SetChildTexts(SceneObject root, string name, string text)
@@ -221,6 +231,7 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
     {
         SceneObject root = Object;
         _title = Label(root, "Title", "", 34f, Ink, new Vector2(700f, 52f), new Vector2(0f, 170f));
+        _description = Label(root, "Quest", "", 22f, Color.Parse("#37474F"), new Vector2(700f, 36f), new Vector2(0f, 128f));
         SceneObject area = Node(root, "Modes", new Vector2(0.5f, 0.5f), new Vector2(720f, 220f), new Vector2(0f, -10f));
         LayoutGroup row = area.AddComponent<LayoutGroup>();
         row.Axis = LayoutAxis.Horizontal;
