@@ -329,25 +329,18 @@ public sealed class BattlePassScene : Component
         string sku = atMax ? "sku_battle_pass_repeated_reward" : "sku_battle_pass_level";
         if (!player.GameConfig.InAppProductData.TryGetValue(InAppProductId.FromString(sku)!, out InAppProductInfo? product))
             return;
+        BattlePassPurchaseLevelButton? opener = null;
         SceneObject button = TextButton(entry, "BuyLevel", "battle_pass_buy_level", new Vector2(0f, 0.5f), new Vector2(100f, 44f), new Vector2(centre, 12f),
-            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => BuyLevel(), 18f);
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => opener?.OpenBattlePassPurchaseLevelDialog(), 18f);
+        opener = button.AddComponent<BattlePassPurchaseLevelButton>();
         Label(button, "Price", Text("gems") + " " + product.Cost.ToString(CultureInfo.InvariantCulture), 16f, Color.White, new Vector2(SlotWidth, 22f), new Vector2(0f, -34f));
     }
 
     /// <summary>Buys the next level with gems; without enough gems nothing changes.</summary>
     public bool BuyLevel()
     {
-        if (UserStateManager.Instance is not { } users || _holder?.ActiveSeason is not { } season || !ViewingCurrentSeason)
+        if (_holder?.ActiveSeason is not { } season || !ViewingCurrentSeason || !BattlePassPurchaseLevelDialog.TryPurchaseLevel(season))
             return false;
-        var action = new PlayerBattlePassPurchaseLevelAction(season);
-        if (!users.DryExecuteAction(action, out MetaActionResult result))
-        {
-            Log.Info("#BattlePass - Level purchase refused: " + result);
-            if (result == ActionResult.NotEnoughGems)
-                BattlePassPurchaseDialog.ShowNotEnoughGems();
-            return false;
-        }
-        users.ExecuteAction(action);
         Refresh();
         return true;
     }

@@ -1,0 +1,74 @@
+using Qv.Client.Progression;
+using Qv.Client.Tests.App;
+using Qv.Client.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Progression;
+
+/// <summary>The level offer opened from the pass road over a real offline session.</summary>
+public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
+{
+    readonly StartupWorld _game = new();
+
+    public BattlePassPurchaseLevelDialogTests()
+    {
+        _game.RunStartup();
+        BattlePassScene.Register(_game.Host.World.SceneRegistry);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    PlayerModel Player => _game.Users.PlayerModel!;
+
+    int LevelCost => Player.GameConfig.InAppProductData[InAppProductId.FromString(BattlePassPurchaseLevelDialog.LevelProductId)!].Cost;
+
+    BattlePassPurchaseLevelDialog OpenFromRoad(out LogicBattlePassSeason season)
+    {
+        _game.Host.World.LoadScene(BattlePassScene.Name);
+        BattlePassScene? scene = null;
+        _game.StepUntil(() => (scene = _game.Host.World.FindComponent<BattlePassScene>()) is { ShownSeason: not null, Slots.Count: > 0 }, "the pass screen");
+        season = scene!.ShownSeason!;
+        _game.Host.World.FindComponent<BattlePassPurchaseLevelButton>()!.OpenBattlePassPurchaseLevelDialog();
+        QVDialogManager manager = QVDialogManager.Instance!;
+        _game.StepUntil(() => manager.GetCurrentDialog() is BattlePassPurchaseLevelDialog, "the level offer");
+        return (BattlePassPurchaseLevelDialog)manager.GetCurrentDialog()!;
+    }
+
+    [Fact]
+    public void The_offer_prices_the_next_level_in_gems_and_buying_raises_the_level_and_closes()
+    {
+        BattlePassPurchaseLevelDialog dialog = OpenFromRoad(out LogicBattlePassSeason season);
+        Assert.Same(season, dialog.Season);
+        Assert.Equal(BattlePassPurchaseLevelDialog.LevelProductId, dialog.Product!.ProductId!.ToString());
+        Assert.EndsWith(LevelCost.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.CostText);
+        _game.Users.ExecuteAction(new Qv.Shared.Actions.LogicGiveGemsDebugAction(LevelCost, "test"));
+        int gems = Player.Inventory.NumGems;
+        int level = BattlePassScene.DisplayLevel(Player, season);
+
+        dialog.PurchaseLevel();
+
+        Assert.Equal(gems - LevelCost, Player.Inventory.NumGems);
+        Assert.Equal(level + 1, BattlePassScene.DisplayLevel(Player, season));
+        // The screen shows the new level at once.
+        Assert.Equal((level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), _game.Host.World.FindComponent<BattlePassScene>()!.LevelText);
+        _game.StepUntil(() => dialog.Object.IsDestroyed, "the offer closing");
+        _game.StepUntil(() => _game.Online.OfflineServer!.PlayerModel!.InApps.GetBattlePassExperience(season.SeasonId)
+            == Player.InApps.GetBattlePassExperience(season.SeasonId), "the server's level");
+    }
+
+    [Fact]
+    public void Without_gems_the_purchase_tells_so_changes_nothing_and_closes()
+    {
+        BattlePassPurchaseLevelDialog dialog = OpenFromRoad(out LogicBattlePassSeason season);
+        Player.Inventory.TakeGems(Player, Player.Inventory.NumGems, "test");
+        int experience = Player.InApps.GetBattlePassExperience(season.SeasonId);
+
+        dialog.PurchaseLevel();
+
+        Assert.Equal(experience, Player.InApps.GetBattlePassExperience(season.SeasonId));
+        QVDialogManager manager = QVDialogManager.Instance!;
+        _game.StepUntil(() => manager.GetCurrentDialog() is GenericWideInfoDialog, "the not-enough-gems note");
+        Assert.True(dialog.Object.IsDestroyed || !dialog.Object.ActiveSelf || manager.GetCurrentDialog() != dialog);
+    }
+}
