@@ -214,6 +214,29 @@ public sealed class BattlePassScene : Component
         SetProgressionUI(player, season);
         UpdateRewardCounterText(player);
         BuildRoad(player, season, rows);
+        CheckLevelUp(player, season);
+    }
+
+    LogicBattlePassSeasonId? _seenSeason;
+    int _seenExperience;
+
+    // The level reached since the last look at the current season is announced once.
+    void CheckLevelUp(PlayerModel player, LogicBattlePassSeason season)
+    {
+        if (!ViewingCurrentSeason)
+            return;
+        int experience = player.InApps.GetBattlePassExperience(season.SeasonId);
+        int old = _seenExperience;
+        bool same = _seenSeason == season.SeasonId;
+        _seenSeason = season.SeasonId;
+        _seenExperience = experience;
+        if (!same || player.InApps.GetBattlePassLevelFromExperience(player, season.SeasonId, old)
+            >= player.InApps.GetBattlePassLevelFromExperience(player, season.SeasonId, experience))
+            return;
+        if (RuntimeSettings.Instance is { } settings)
+            settings.hasBattlePassLevelUpBeenShown = true;
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, true,
+            dialog => (dialog as BattlePassLevelUpDialog)?.Setup(old, experience));
     }
 
     void SetProgressionUI(PlayerModel player, LogicBattlePassSeason season)

@@ -1,6 +1,9 @@
+using System.Globalization;
+using Qv.Client.App;
 using Qv.Client.Progression;
 using Qv.Client.Tests.App;
 using Qv.Client.UI;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
@@ -36,22 +39,27 @@ public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
     }
 
     [Fact]
-    public void The_offer_prices_the_next_level_in_gems_and_buying_raises_the_level_and_closes()
+    public void The_offer_prices_the_next_level_in_gems_and_buying_raises_the_level_closes_and_announces_it()
     {
         BattlePassPurchaseLevelDialog dialog = OpenFromRoad(out LogicBattlePassSeason season);
         Assert.Same(season, dialog.Season);
         Assert.Equal(BattlePassPurchaseLevelDialog.LevelProductId, dialog.Product!.ProductId!.ToString());
-        Assert.EndsWith(LevelCost.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.CostText);
-        _game.Users.ExecuteAction(new Qv.Shared.Actions.LogicGiveGemsDebugAction(LevelCost, "test"));
+        Assert.EndsWith(LevelCost.ToString(CultureInfo.InvariantCulture), dialog.CostText);
+        _game.Users.ExecuteAction(new LogicGiveGemsDebugAction(LevelCost, "test"));
         int gems = Player.Inventory.NumGems;
         int level = BattlePassScene.DisplayLevel(Player, season);
+        string next = (level + 1).ToString(CultureInfo.InvariantCulture);
 
         dialog.PurchaseLevel();
 
         Assert.Equal(gems - LevelCost, Player.Inventory.NumGems);
         Assert.Equal(level + 1, BattlePassScene.DisplayLevel(Player, season));
-        // The screen shows the new level at once.
-        Assert.Equal((level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), _game.Host.World.FindComponent<BattlePassScene>()!.LevelText);
+        Assert.Equal(next, _game.Host.World.FindComponent<BattlePassScene>()!.LevelText);
+        // The level reached is announced; the note reads the level of the shown season.
+        Assert.True(RuntimeSettings.Instance!.hasBattlePassLevelUpBeenShown);
+        var note = _game.Host.World.FindComponent<BattlePassScene>()!.Object.AddComponent<BattlePassLevelUpDialog>();
+        note.Setup(0, Player.InApps.GetBattlePassExperience(season.SeasonId));
+        Assert.Equal(next, note.LevelText);
         _game.StepUntil(() => dialog.Object.IsDestroyed, "the offer closing");
         _game.StepUntil(() => _game.Online.OfflineServer!.PlayerModel!.InApps.GetBattlePassExperience(season.SeasonId)
             == Player.InApps.GetBattlePassExperience(season.SeasonId), "the server's level");
