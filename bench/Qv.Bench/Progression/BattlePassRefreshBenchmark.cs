@@ -5,7 +5,6 @@ using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
-using Qv.Shared.Values;
 
 namespace Qv.Bench.Progression;
 
@@ -28,10 +27,7 @@ public class BattlePassRefreshBenchmark
         _game = new HeadlessGame(seed: 1, drawing: false, session: true);
         HeadlessHost host = _game.Host;
         World world = host.World;
-        OnlineManager online = OnlineManager.Instance!;
-        online.Now = () => MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000) + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
-        online.IsNetworkReachable = () => true;
-        host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000);
+        _game.StartSession();
         PlayerModel player = UserStateManager.Instance!.PlayerModel!;
         if (!player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season))
             throw new InvalidOperationException("#BattlePassRefreshBenchmark - No current season");
