@@ -154,6 +154,10 @@ public sealed class BattlePassScene : Component
         _timer._seasonText = seasonText;
         _timer._timerText = timerText;
         _proPassState = BattlePassProPassStateUI.Build(header, new Vector2(-160f, -36f));
+        BattlePassInfoButton? info = null;
+        SceneObject infoButton = TextButton(header, "Info", "quests_info_button", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-36f, -36f),
+            Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, () => info?.OpenInfoDialog(), 30f);
+        info = infoButton.AddComponent<BattlePassInfoButton>();
 
         SceneObject level = Node(header, "Level", new Vector2(0.5f, 0.5f), new Vector2(104f, 104f), new Vector2(150f, 6f));
         Image(level, Panel(Color.Parse("#FFB300"), 48f, Color.White, 4f) with { GradientEnd = Color.Parse("#E65100") }, Color.White);

@@ -9,7 +9,7 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Progression;
 
-/// <summary>The level offer opened from the pass road over a real offline session.</summary>
+/// <summary>The pass screen's dialogs over a real offline session: the level offer from the road, and the help.</summary>
 public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
 {
     readonly StartupWorld _game = new();
@@ -78,5 +78,22 @@ public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
         QVDialogManager manager = QVDialogManager.Instance!;
         _game.StepUntil(() => manager.GetCurrentDialog() is GenericWideInfoDialog, "the not-enough-gems note");
         Assert.True(dialog.Object.IsDestroyed || !dialog.Object.ActiveSelf || manager.GetCurrentDialog() != dialog);
+    }
+
+    [Fact]
+    public void The_info_button_opens_the_pass_help_and_a_season_switch_closes_it()
+    {
+        _game.Host.World.LoadScene(BattlePassScene.Name);
+        BattlePassScene? scene = null;
+        _game.StepUntil(() => (scene = _game.Host.World.FindComponent<BattlePassScene>()) is { ShownSeason: not null, Slots.Count: > 0 }, "the pass screen");
+        QVDialogManager manager = QVDialogManager.Instance!;
+
+        _game.Host.World.FindComponent<BattlePassInfoButton>()!.OpenInfoDialog();
+        _game.StepUntil(() => manager.GetCurrentDialog() is BattlePassInfoDialog, "the pass help");
+        var help = (BattlePassInfoDialog)manager.GetCurrentDialog()!;
+        Assert.NotNull(help._premiumStatus);
+
+        scene!.SwitchSeason();
+        Assert.Null(manager.GetCurrentDialog());
     }
 }
