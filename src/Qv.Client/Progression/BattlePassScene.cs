@@ -180,6 +180,9 @@ public sealed class BattlePassScene : Component
         SceneObject viewport = Node(root, "Road", new Vector2(0.5f, 0.5f), new Vector2(1220f, RoadHeight), new Vector2(0f, -60f));
         Image(viewport, Panel(Color.Black.WithAlpha(0.25f), 20f, Color.White.WithAlpha(0.2f), 2f), Color.White, raycast: true);
         viewport.AddComponent<RectMask>();
+        // The premium row's tint comes from the season's look.
+        SceneObject proRow = Node(viewport, "PremiumOverlay", new Vector2(0.5f, 0f), new Vector2(1200f, RoadHeight / 2f - 10f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
+        _premiumOverlay = Image(proRow, Panel(Color.White, 16f, Color.Clear, 0f), Color.White.WithAlpha(0.08f));
         Label(viewport, "FreeCaption", Text("battle_pass_free"), 20f, Color.Parse("#B3E5FC"), new Vector2(120f, 28f), new Vector2(-540f, 196f));
         Label(viewport, "PremiumCaption", Text("battle_pass_premium"), 20f, Gold, new Vector2(120f, 28f), new Vector2(-540f, -196f));
         _content = Node(viewport, "Content", new Vector2(0f, 0.5f), new Vector2(1200f, RoadHeight), Vector2.Zero, new Vector2(0f, 0.5f));
@@ -212,6 +215,7 @@ public sealed class BattlePassScene : Component
         _premiumButton!.SetActive(!premium && ViewingCurrentSeason && season.PremiumProduct != null);
         _switchText!.Text = Text(ViewingCurrentSeason ? "previous_season" : "current_season");
         _proPassState?.Setup();
+        ApplySeasonLook(season);
         List<LogicBattlePassReward> rows = player.GameConfig.GetBattlePassRewards(season.SeasonId);
         if (rows.Count == 0)
             return;
@@ -219,6 +223,26 @@ public sealed class BattlePassScene : Component
         UpdateRewardCounterText(player);
         BuildRoad(player, season, rows);
         CheckLevelUp(player, season);
+    }
+
+    BattlePassMenuAssets? _menuAssets;
+    UIImage? _premiumOverlay;
+
+    /// <summary>The look applied for the shown season.</summary>
+    public BattlePassMenuAssets.SeasonAssets? SeasonLook { get; private set; }
+
+    void ApplySeasonLook(LogicBattlePassSeason season)
+    {
+        if (_menuAssets == null && World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets)
+            _menuAssets = BattlePassMenuAssets.Load(assets);
+        BattlePassMenuAssets.SeasonAssets look = _menuAssets?.GetSeasonAssets(season.SeasonIdGraphics?.ToString()) ?? BattlePassMenuAssets.SeasonAssets.Default;
+        if (look == SeasonLook)
+            return;
+        SeasonLook = look;
+        if (GetComponent<UIImage>() is { } background)
+            background.Sprite = Sprite.Rectangle(1f, 1f, look.ProBackgroundTopShineColor, 0f) with { GradientEnd = look.ProBackgroundPatternColor };
+        if (_premiumOverlay != null)
+            _premiumOverlay.Color = look.ProScrollViewOverlayColor;
     }
 
     LogicBattlePassSeasonId? _seenSeason;
