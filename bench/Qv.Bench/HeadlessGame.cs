@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Engine;
 using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 
 namespace Qv.Bench;
@@ -33,6 +34,16 @@ sealed class HeadlessGame : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Runs the offline session on a clock starting at <see cref="ShippedBenchConfig.Start"/> until the player's state is in.</summary>
+    public void StartSession()
+    {
+        World world = Host.World;
+        OnlineManager online = OnlineManager.Instance!;
+        online.Now = () => ShippedBenchConfig.Start + Qv.Shared.Values.MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
+        online.IsNetworkReachable = () => true;
+        Host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000);
+    }
 
     public IRenderBackend Backend { get; }
 

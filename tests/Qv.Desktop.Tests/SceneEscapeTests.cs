@@ -92,6 +92,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.Name] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PreviousSeasonSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PurchaseSceneName] = Answer.BackToMenu,
+        [Qv.Client.Progression.QuestScene.DeepLinkSceneName] = Answer.BackToMenu,
     };
 
     public static TheoryData<string, Answer> Scenes()

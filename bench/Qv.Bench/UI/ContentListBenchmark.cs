@@ -6,7 +6,6 @@ using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
-using Qv.Shared.Values;
 
 namespace Qv.Bench.UI;
 
@@ -31,10 +30,7 @@ public class ContentListBenchmark
         _game = new HeadlessGame(seed: 1, drawing: false, session: true);
         HeadlessHost host = _game.Host;
         World world = host.World;
-        OnlineManager online = OnlineManager.Instance!;
-        online.Now = () => MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000) + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
-        online.IsNetworkReachable = () => true;
-        host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000);
+        _game.StartSession();
         world.LoadScene(MenuScene.Name);
         host.StepUntil(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null }, 3000);
         AsyncMenuHandler.Instance!.OpenMenu(Qv.Shared.Config.LogicMenuType.Collection,

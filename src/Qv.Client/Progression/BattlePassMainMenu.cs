@@ -12,11 +12,4 @@ public static class BattlePassMainMenu
         AnalyticsController.SendUIFlowEvent("battle_pass", "main_menu");
         world.LoadScene(BattlePassScene.Name);
     }
-
-    public static void LoadQuestScene(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        AnalyticsController.SendUIFlowEvent("quests", "main_menu");
-        world.LoadScene(QuestScene.Name);
-    }
 }

@@ -269,9 +269,11 @@ public sealed class BattlePassPurchaseDialog : Component
         };
     }
 
-    internal static void ShowNotEnoughGems() =>
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false,
-            dialog => (dialog as GenericInfoDialog)?.SetTexts(UIBuild.Text("gems"), UIBuild.Text("not_enough_x").Replace("{0}", UIBuild.Text("gems"))));
+    internal static void ShowNotEnoughGems()
+    {
+        string text = Qv.Client.Localization.LocalizationManager.Instance?.GetFormattedString("not_enough_x", ["gems"], true) ?? "not_enough_x";
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, dialog => (dialog as GenericWideInfoDialog)?.InitText(text));
+    }
 
     void Build(PlayerModel player)
     {

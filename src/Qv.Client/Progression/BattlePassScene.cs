@@ -154,6 +154,10 @@ public sealed class BattlePassScene : Component
         _timer._seasonText = seasonText;
         _timer._timerText = timerText;
         _proPassState = BattlePassProPassStateUI.Build(header, new Vector2(-160f, -36f));
+        BattlePassInfoButton? info = null;
+        SceneObject infoButton = TextButton(header, "Info", "quests_info_button", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-36f, -36f),
+            Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, () => info?.OpenInfoDialog(), 30f);
+        info = infoButton.AddComponent<BattlePassInfoButton>();
 
         SceneObject level = Node(header, "Level", new Vector2(0.5f, 0.5f), new Vector2(104f, 104f), new Vector2(150f, 6f));
         Image(level, Panel(Color.Parse("#FFB300"), 48f, Color.White, 4f) with { GradientEnd = Color.Parse("#E65100") }, Color.White);
@@ -176,6 +180,9 @@ public sealed class BattlePassScene : Component
         SceneObject viewport = Node(root, "Road", new Vector2(0.5f, 0.5f), new Vector2(1220f, RoadHeight), new Vector2(0f, -60f));
         Image(viewport, Panel(Color.Black.WithAlpha(0.25f), 20f, Color.White.WithAlpha(0.2f), 2f), Color.White, raycast: true);
         viewport.AddComponent<RectMask>();
+        // The premium row's tint comes from the season's look.
+        SceneObject proRow = Node(viewport, "PremiumOverlay", new Vector2(0.5f, 0f), new Vector2(1200f, RoadHeight / 2f - 10f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
+        _premiumOverlay = Image(proRow, Panel(Color.White, 16f, Color.Clear, 0f), Color.White.WithAlpha(0.08f));
         Label(viewport, "FreeCaption", Text("battle_pass_free"), 20f, Color.Parse("#B3E5FC"), new Vector2(120f, 28f), new Vector2(-540f, 196f));
         Label(viewport, "PremiumCaption", Text("battle_pass_premium"), 20f, Gold, new Vector2(120f, 28f), new Vector2(-540f, -196f));
         _content = Node(viewport, "Content", new Vector2(0f, 0.5f), new Vector2(1200f, RoadHeight), Vector2.Zero, new Vector2(0f, 0.5f));
@@ -208,12 +215,56 @@ public sealed class BattlePassScene : Component
         _premiumButton!.SetActive(!premium && ViewingCurrentSeason && season.PremiumProduct != null);
         _switchText!.Text = Text(ViewingCurrentSeason ? "previous_season" : "current_season");
         _proPassState?.Setup();
+        ApplySeasonLook(season);
         List<LogicBattlePassReward> rows = player.GameConfig.GetBattlePassRewards(season.SeasonId);
         if (rows.Count == 0)
             return;
         SetProgressionUI(player, season);
         UpdateRewardCounterText(player);
         BuildRoad(player, season, rows);
+        CheckLevelUp(player, season);
+    }
+
+    BattlePassMenuAssets? _menuAssets;
+    UIImage? _premiumOverlay;
+
+    /// <summary>The look applied for the shown season.</summary>
+    public BattlePassMenuAssets.SeasonAssets? SeasonLook { get; private set; }
+
+    void ApplySeasonLook(LogicBattlePassSeason season)
+    {
+        if (_menuAssets == null && World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets)
+            _menuAssets = BattlePassMenuAssets.Load(assets);
+        BattlePassMenuAssets.SeasonAssets look = _menuAssets?.GetSeasonAssets(season.SeasonIdGraphics?.ToString()) ?? BattlePassMenuAssets.SeasonAssets.Default;
+        if (look == SeasonLook)
+            return;
+        SeasonLook = look;
+        if (GetComponent<UIImage>() is { } background)
+            background.Sprite = Sprite.Rectangle(1f, 1f, look.ProBackgroundTopShineColor, 0f) with { GradientEnd = look.ProBackgroundPatternColor };
+        if (_premiumOverlay != null)
+            _premiumOverlay.Color = look.ProScrollViewOverlayColor;
+    }
+
+    LogicBattlePassSeasonId? _seenSeason;
+    int _seenExperience;
+
+    // The level reached since the last look at the current season is announced once.
+    void CheckLevelUp(PlayerModel player, LogicBattlePassSeason season)
+    {
+        if (!ViewingCurrentSeason)
+            return;
+        int experience = player.InApps.GetBattlePassExperience(season.SeasonId);
+        int old = _seenExperience;
+        bool same = _seenSeason == season.SeasonId;
+        _seenSeason = season.SeasonId;
+        _seenExperience = experience;
+        if (!same || player.InApps.GetBattlePassLevelFromExperience(player, season.SeasonId, old)
+            >= player.InApps.GetBattlePassLevelFromExperience(player, season.SeasonId, experience))
+            return;
+        if (RuntimeSettings.Instance is { } settings)
+            settings.hasBattlePassLevelUpBeenShown = true;
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, true,
+            dialog => (dialog as BattlePassLevelUpDialog)?.Setup(old, experience));
     }
 
     void SetProgressionUI(PlayerModel player, LogicBattlePassSeason season)
@@ -329,25 +380,18 @@ public sealed class BattlePassScene : Component
         string sku = atMax ? "sku_battle_pass_repeated_reward" : "sku_battle_pass_level";
         if (!player.GameConfig.InAppProductData.TryGetValue(InAppProductId.FromString(sku)!, out InAppProductInfo? product))
             return;
+        BattlePassPurchaseLevelButton? opener = null;
         SceneObject button = TextButton(entry, "BuyLevel", "battle_pass_buy_level", new Vector2(0f, 0.5f), new Vector2(100f, 44f), new Vector2(centre, 12f),
-            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => BuyLevel(), 18f);
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => opener?.OpenBattlePassPurchaseLevelDialog(), 18f);
+        opener = button.AddComponent<BattlePassPurchaseLevelButton>();
         Label(button, "Price", Text("gems") + " " + product.Cost.ToString(CultureInfo.InvariantCulture), 16f, Color.White, new Vector2(SlotWidth, 22f), new Vector2(0f, -34f));
     }
 
     /// <summary>Buys the next level with gems; without enough gems nothing changes.</summary>
     public bool BuyLevel()
     {
-        if (UserStateManager.Instance is not { } users || _holder?.ActiveSeason is not { } season || !ViewingCurrentSeason)
+        if (_holder?.ActiveSeason is not { } season || !ViewingCurrentSeason || !BattlePassPurchaseLevelDialog.TryPurchaseLevel(season))
             return false;
-        var action = new PlayerBattlePassPurchaseLevelAction(season);
-        if (!users.DryExecuteAction(action, out MetaActionResult result))
-        {
-            Log.Info("#BattlePass - Level purchase refused: " + result);
-            if (result == ActionResult.NotEnoughGems)
-                BattlePassPurchaseDialog.ShowNotEnoughGems();
-            return false;
-        }
-        users.ExecuteAction(action);
         Refresh();
         return true;
     }

@@ -41,6 +41,7 @@ public sealed class QuestEntry : Component
     RectLayout? _fill;
     RectLayout? _gainedFill;
     SceneObject? _claimButton;
+    SceneObject? _deepLinkButton;
     SceneObject? _premiumMark;
     QuestScene? _scene;
 
@@ -101,6 +102,7 @@ public sealed class QuestEntry : Component
             SetFill(0f, 0f);
             _premiumMark!.SetActive(lockedIsPremium);
             _claimButton!.SetActive(false);
+            SetDeepLink(false);
             RefreshTimer();
             ApplyLook();
             return;
@@ -117,6 +119,7 @@ public sealed class QuestEntry : Component
         _reward!.Text = ProgressionStage.RewardText(reward);
         _premiumMark!.SetActive(quest.GetIsPremium);
         _claimButton!.SetActive(State is QuestState.Claimable or QuestState.LockedBehindPremium && quest.IsCompleted(config));
+        SetDeepLink(false);
         RefreshTimer();
         ApplyLook();
     }
@@ -158,6 +161,22 @@ public sealed class QuestEntry : Component
         Setup(Quest, _scene, false, false, 0);
         _scene?.OnQuestClaimed();
         return true;
+    }
+
+    public bool IsDeepLinkShown => _deepLinkButton?.ActiveSelf == true;
+
+    /// <summary>The "go" button: only on a quest that can still progress, unless forced.</summary>
+    public void SetDeepLink(bool forceTrue) =>
+        _deepLinkButton?.SetActive(Quest != null && (forceTrue || State == QuestState.Available));
+
+    /// <summary>Opens the list of modes in which the quest progresses.</summary>
+    public void OpenDeepLink()
+    {
+        if (Quest is not { } quest)
+            return;
+        string description = _description?.Text ?? "";
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.DeeplinkGameModeSelectionDialog, true,
+            dialog => (dialog as QuestDeepLinkGameModesDialog)?.Setup(quest, description));
     }
 
     void SetFill(float fill, float old)
@@ -205,6 +224,9 @@ public sealed class QuestEntry : Component
         Label(_premiumMark, "Label", Text("quest_pro"), 16f, Ink, new Vector2(60f, 24f));
         _claimButton = TextButton(root, "Claim", "claim", new Vector2(0.5f, 0.5f), new Vector2(130f, 46f), new Vector2(Width / 2f - 85f, -30f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), () => Claim(), 24f);
+        _deepLinkButton = TextButton(root, "DeepLink", "quest_go", new Vector2(0.5f, 0.5f), new Vector2(130f, 46f), new Vector2(Width / 2f - 85f, -30f),
+            Color.Parse("#81D4FA"), Color.Parse("#0288D1"), Color.Parse("#01243A"), OpenDeepLink, 24f);
+        _deepLinkButton.SetActive(false);
     }
 
     public static QuestEntry Create(SceneObject parent, string name, Vector2 offset)

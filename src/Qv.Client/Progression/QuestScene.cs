@@ -23,19 +23,25 @@ public sealed class QuestScene : Component
     public const string BackKeyId = "QuestScene";
     const float FooterButtonWidth = 220f;
 
+    /// <summary>The scene opened with the first card's mode list showing (smoke runs).</summary>
+    public const string DeepLinkSceneName = "QuestsDeepLink";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        registry.Register(Name, Build);
+        registry.Register(Name, scene => Build(scene));
+        registry.Register(DeepLinkSceneName, scene => Build(scene).OpenDeepLinkOnStart = true);
     }
 
-    public static void Build(Scene scene)
+    public static QuestScene Build(Scene scene)
     {
         SceneObject canvas = ProgressionStage.Build(scene, Color.Parse("#101A33"));
         SceneObject root = Fill(canvas, "QuestScene");
         Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#1E3A6E"), 0f) with { GradientEnd = Color.Parse("#0B1226") }, Color.White, raycast: true);
-        root.AddComponent<QuestScene>();
+        return root.AddComponent<QuestScene>();
     }
+
+    public bool OpenDeepLinkOnStart { get; set; }
 
     /// <summary>A shown page: its row and the quests (null for a locked placeholder) in display order.</summary>
     public sealed record QuestItem(LogicBattlePassQuest? Quest, bool IsLocked, bool LockedIsPremium, int Progression = 0);
@@ -79,6 +85,28 @@ public sealed class QuestScene : Component
         // A scene opened before the session has a model waits for it.
         if (!_built && Player != null)
             BuildPages();
+        if (_built && OpenDeepLinkOnStart)
+            OpenFirstDeepLink();
+    }
+
+    // The smoke run's fresh player is still in the tutorial, which holds the quests back: it ends it once.
+    void OpenFirstDeepLink()
+    {
+        if (Player is not { } player || UserStateManager.Instance is not { } users)
+            return;
+        if (player.Tutorial.IsTutorialRunning())
+        {
+            users.ExecuteAction(new LogicEndTutorialAction());
+            return;
+        }
+        if (player.Quests.DailyQuests is not { Count: > 0 })
+            return;
+        RefreshList(player);
+        if (_cards.Find(card => card.IsDeepLinkShown) is { } card)
+        {
+            OpenDeepLinkOnStart = false;
+            card.OpenDeepLink();
+        }
     }
 
     /// <summary>The active tab rows in configuration order.</summary>
@@ -300,13 +328,7 @@ public sealed class QuestScene : Component
         RefreshList(player);
     }
 
-    public void OnInfoButtonClicked()
-    {
-        AnalyticsController.SendUIFlowEvent("quests_info");
-        // The quest help is a plain info dialog: a title and one text.
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false,
-            dialog => (dialog as GenericInfoDialog)?.SetTexts(Text("quests_info_title"), Text("quests_info_text")));
-    }
+    public void OnInfoButtonClicked() => QuestsInfoDialog.OpenInfo();
 
     public void OnBackButtonClicked() => AsyncMenuHandler.LoadMenuScene(World);
 }

@@ -118,6 +118,7 @@ public static class MenuScene
         scene.CreateObject(nameof(Modes.Battle.BattleEventManager)).AddComponent<Modes.Battle.BattleEventManager>();
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
         Progression.QuestLocalNotifications.AddTo(scene);
+        Progression.MenuDeepLinkHandler.AddTo(scene);
         Currency.CurrencyBarHandler currencyBar = Currency.CurrencyBar.Create(scene);
         Sidebar.RewardVisualizer visualizer = sidebar.AddComponent<Sidebar.RewardVisualizer>();
         visualizer.SidebarPlayer = player;

@@ -586,8 +586,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         var rowButton = new Vector2(92f, 50f);
         TextButton(root, "BattlePass", "battle_pass_button", new Vector2(0.5f, 1f), rowButton, new Vector2(-153f, -127f),
             Gold, Color.Parse("#F09A1A"), Color.Parse("#3E2000"), () => Progression.BattlePassMainMenu.LoadBattlePassScene(World), 22f);
-        TextButton(root, "Quests", "quests_button", new Vector2(0.5f, 1f), rowButton, new Vector2(-51f, -127f),
-            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => Progression.BattlePassMainMenu.LoadQuestScene(World), 22f);
+        Progression.QuestLobbyButton.Create(root, new Vector2(0.5f, 1f), rowButton, new Vector2(-51f, -127f));
         TextButton(root, "Shop", "open_shop", new Vector2(0.5f, 1f), rowButton, new Vector2(51f, -127f),
             Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => Shop.KioskShopScene.Open(World), 22f);
         TextButton(root, "LeaderboardButton", "leaderboard_button", new Vector2(0.5f, 1f), rowButton, new Vector2(153f, -127f),

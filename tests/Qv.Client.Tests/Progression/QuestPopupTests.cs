@@ -1,0 +1,140 @@
+using Qv.Client.Progression;
+using Qv.Client.Tests.Garage;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Progression;
+
+/// <summary>The lobby's quest button, its new-dailies bubble and the quest help with its way to the pro pass.</summary>
+public sealed class QuestPopupTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+    readonly LogicBattlePassQuestSettings _settings;
+    readonly (bool Enabled, int Normal, int Premium, int Seconds) _saved;
+
+    public QuestPopupTests()
+    {
+        Qv.Client.App.UserStateManager.Require().ExecuteAction(new Qv.Shared.Actions.LogicEndTutorialAction());
+        GarageLobby.Open(_world);
+        _settings = Player.GameConfig.BattlePassQuestSettings;
+        _saved = (_settings.Enabled, _settings.NormalDailyQuestCount, _settings.PremiumDailyQuestCount, _settings.NewDailiesNotificationDurationSeconds);
+    }
+
+    public void Dispose()
+    {
+        (_settings.Enabled, _settings.NormalDailyQuestCount, _settings.PremiumDailyQuestCount, _settings.NewDailiesNotificationDurationSeconds) = _saved;
+        _world.Dispose();
+    }
+
+    PlayerModel Player => _world.Player;
+
+    LogicBattlePassSeason Season
+    {
+        get
+        {
+            Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
+            return season;
+        }
+    }
+
+    void GivePremium()
+    {
+        LogicBattlePassSeasonId id = Season.SeasonId!;
+        Player.InApps.GiveBattlePassExperience(Player, id, 0, "test");
+        Assert.True(Player.InApps.TryGetBattlePassState(id, out LogicBattlePassState? state));
+        state.PremiumBought = true;
+    }
+
+    QuestsNewDailiesPopup Popup() => QuestsNewDailiesPopup.Create(GarageLobby.Canvas(_world));
+
+    [Theory]
+    [InlineData(false, "3")]
+    [InlineData(true, "5")]
+    public void The_bubble_counts_the_normal_dailies_and_with_the_pass_the_premium_ones_then_fades_out(bool premium, string count)
+    {
+        (_settings.NormalDailyQuestCount, _settings.PremiumDailyQuestCount, _settings.NewDailiesNotificationDurationSeconds) = (3, 2, 1);
+        if (premium)
+            GivePremium();
+        Player.Quests.NewDailyQuestsGeneratedThisSession = true;
+        QuestsNewDailiesPopup popup = Popup();
+
+        popup.TryActivate(Player);
+
+        Assert.True(popup.IsShown);
+        Assert.Contains(count, popup.CountText);
+        // Shown once per batch.
+        Assert.False(Player.Quests.NewDailyQuestsGeneratedThisSession);
+        Assert.True(_world.StepUntil(() => !popup.IsShown, 600), "the bubble stays");
+        Assert.Equal(0f, popup.Alpha);
+    }
+
+    [Fact]
+    public void The_bubble_waits_while_the_tutorial_runs_or_no_batch_is_new()
+    {
+        QuestsNewDailiesPopup popup = Popup();
+        Player.Quests.NewDailyQuestsGeneratedThisSession = false;
+        popup.TryActivate(Player);
+        Assert.False(popup.IsShown);
+
+        Player.Quests.NewDailyQuestsGeneratedThisSession = true;
+        LogicTutorialStep step = Player.Tutorial.CurrentTutorialStep;
+        Player.Tutorial.CurrentTutorialStep = LogicTutorialStep.ChangeMode;
+        try
+        {
+            popup.TryActivate(Player);
+        }
+        finally
+        {
+            Player.Tutorial.CurrentTutorialStep = step;
+        }
+        Assert.False(popup.IsShown);
+        Assert.True(Player.Quests.NewDailyQuestsGeneratedThisSession);
+    }
+
+    QuestLobbyButton LobbyButton()
+    {
+        var buttons = new List<QuestLobbyButton>();
+        _world.World.FindComponents(buttons, includeInactive: true);
+        return Assert.Single(buttons);
+    }
+
+    [Fact]
+    public void The_lobby_button_shows_only_while_quests_are_on_and_leads_to_the_quest_scene()
+    {
+        _world.Host.StepFrame();
+        QuestLobbyButton button = LobbyButton();
+        Assert.True(button.Object.ActiveSelf);
+
+        button.EnterQuestScene();
+        Assert.True(_world.StepUntilLoaded(() => _world.World.FindComponent<QuestScene>() != null), "the quest scene");
+
+        _settings.Enabled = false;
+        GarageLobby.Open(_world);
+        _world.Host.StepFrame();
+        Assert.False(LobbyButton().Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_help_leads_to_the_pro_pass_offer_and_a_bought_pass_is_acknowledged()
+    {
+        QVDialogManager manager = QVDialogManager.Instance!;
+        QuestsInfoDialog.OpenInfo();
+        Assert.True(_world.StepUntil(() => manager.GetCurrentDialog() is QuestsInfoDialog, 600), "the quest help");
+
+        ((QuestsInfoDialog)manager.GetCurrentDialog()!).OpenPurchaseProPassDialog();
+
+        BattlePassPurchaseDialog offer = _world.World.FindComponent<BattlePassPurchaseDialog>()!;
+        Assert.NotNull(offer);
+        Assert.Equal(Season.SeasonId, offer.Season!.SeasonId);
+        InAppProductInfo premium = Player.GameConfig.InAppProductData[(InAppProductId)Season.PremiumProduct!.KeyObject];
+        offer.Close();
+
+        QuestsInfoDialog.OnBuyBattlePassPremiumOffer(premium);
+        Assert.True(_world.StepUntil(() => manager.GetCurrentDialog() is GenericInfoDialog, 600), "the unlocked message");
+        var unlocked = (GenericInfoDialog)manager.GetCurrentDialog()!;
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("battle_pass_pro_unlocked_title"), unlocked._titleLabel!.Text);
+    }
+}
