@@ -22,8 +22,8 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
 
     static readonly StateSlot<ITutorialStep?> s_currentStep = new();
     static readonly StateSlot<bool> s_startRunning = new();
-    // One constructor per step that has a class; the menu steps register theirs.
-    static readonly StateSlot<Dictionary<LogicTutorialStep, Func<ITutorialStep>>> s_stepFactories = new(() => []);
+    // One constructor per step that has a class.
+    static readonly StateSlot<Dictionary<LogicTutorialStep, Func<ITutorialStep>>> s_stepFactories = new(MenuTutorialStep.DefaultTable);
 
     World? _subscribedWorld;
 
@@ -111,6 +111,15 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
         else
             Log.Warning($"#TutorialSteps - No runner to start {step} after {delay.ToString(CultureInfo.InvariantCulture)} s");
     }
+
+    /// <summary>A claimed gacha result during the prize machine or battle pass step leads on to the arena battle.</summary>
+    public static void OnGachaResultClaimed()
+    {
+        if (CurrentStep is LogicTutorialStep.UseGacha or LogicTutorialStep.BattlePassTutorial)
+            GoToStep(GachaToArenaDelay, LogicTutorialStep.PlayBattleArena, 0, true);
+    }
+
+    public const float GachaToArenaDelay = 2f;
 
     /// <summary>Completes the running step and ends the tutorial in the model (also when no step object runs).</summary>
     public static void EndTutorial()
