@@ -42,7 +42,7 @@ public sealed class SceneEscapeTests
     static readonly Dictionary<string, Answer> Expected = new(StringComparer.OrdinalIgnoreCase)
     {
         [SplashScene.Name] = Answer.DialogTakesIt,
-        [Qv.Client.Tutorial.FirstBattleScene.Name] = Answer.LeavesForMenu,
+        [Qv.Client.Tutorial.TutorialScene.Name] = Answer.LeavesForMenu,
         [Qv.Client.Car.DriveScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Car.DriveScene.DemoName] = Answer.AsksToQuit,
         [GameScene.Name] = Answer.LeavesForMenu,
