@@ -14,6 +14,7 @@ public static class ClientScenes
         ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
         SplashScene.Register(registry);
         Tutorial.TutorialScene.Register(registry);
+        Tutorial.TutorialShowcase.Register(registry);
         DriveScene.Register(registry);
         GameScene.Register(registry);
         MatchDemoScene.Register(registry);

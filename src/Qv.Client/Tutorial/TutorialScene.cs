@@ -428,11 +428,13 @@ public sealed class TutorialScene : HealthBattleScene
         PlaySound("Crowd_Victory");
         yield return Wait.RealSeconds(3.5f);
         _controls?.SetActive(false);
+        rightButtonHighlight?.SetActive(false);
         PlayCrowdLoop();
         StartRoutine(PanCamera(CameraStartHeight, 1.6f));
         _battleModeUI?.Object.SetActive(false);
         yield return Wait.RealSeconds(1.6f);
         _prizeView?.SetActive(true);
+        StartRoutine(ShakeBox());
     }
 
     void PlayCrowdLoop()

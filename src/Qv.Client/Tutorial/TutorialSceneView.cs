@@ -135,9 +135,9 @@ public static class TutorialSceneView
 
     static SceneObject BuildRightButtonHighlight(SceneObject root)
     {
-        SceneObject ring = Node(root, "RightButtonHighlight", new Vector2(1f, 0f), new Vector2(220f, 220f), new Vector2(-150f, 150f));
+        SceneObject ring = Node(root, "RightButtonHighlight", new Vector2(1f, 0f), new Vector2(170f, 170f), new Vector2(-95f, 95f));
         Image(ring, Sprite.Circle(0.5f, Gold.WithAlpha(0.18f)) with { OutlineWidth = 8f, Outline = Gold }, Color.White);
-        Label(ring, "Hint", Text("tutorial_hold_to_drive"), 26f, Color.White, new Vector2(360f, 50f), new Vector2(-40f, 140f));
+        Label(ring, "Hint", Text("tutorial_hold_to_drive"), 26f, Color.White, new Vector2(360f, 50f), new Vector2(-60f, 115f));
         ring.AddComponent<TutorialBoxShake>().Begin(pulseOnly: true);
         ring.SetActive(false);
         return ring;
