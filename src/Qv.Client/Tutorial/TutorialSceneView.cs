@@ -67,7 +67,8 @@ public static class TutorialSceneView
         Image(Node(picture, "Head", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), new Vector2(10f, 25f)),
             Sprite.Circle(0.5f, Color.Parse("#FFE0B2")) with { OutlineWidth = 3f, Outline = Ink }, Color.White);
         Image(Node(picture, "Hit", new Vector2(0.5f, 0.5f), new Vector2(70f, 70f), new Vector2(60f, 60f)), UIShapes.Star(35f, Gold), Color.White);
-        Label(panel, "Text", Text("smash_opponents_head"), 32f, Color.White, new Vector2(700f, 80f), new Vector2(0f, -80f));
+        Label(panel, "Text", Text("smash_opponents_head"), 32f, Color.White, new Vector2(700f, 80f), new Vector2(0f, -80f))
+            .Object.AddComponent<TutorialText>();
         TextButton(panel, "Ok", "ok", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), new Vector2(0f, -180f),
             Gold, Orange, Ink, scene.CloseHowToPlayPopup, 34f);
         view.SetActive(false);

@@ -116,6 +116,22 @@ public sealed class BattleModeMenu : AsyncMenuBase
         _battleButton = TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), new Vector2(80f, -250f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, StartBattleArena, 40f);
         BuildTutorialHints(root);
+        BuildStartBadge(_battleButton);
+    }
+
+    public const string StartBadgeGuideItem = "battle_arena_start";
+
+    // A "new" badge on the start button until the lobby has been seen once.
+    static void BuildStartBadge(SceneObject button)
+    {
+        SceneObject badge = Node(button, "NewBadge", new Vector2(1f, 1f), new Vector2(84f, 40f), new Vector2(-10f, -6f));
+        badge.SetActive(false);
+        Image(badge, Pill(Color.Parse("#FF5252"), Color.Parse("#C62828"), Color.White, 20f), Color.White);
+        Label(badge, "Label", Text("new"), 22f, Color.White, new Vector2(84f, 40f));
+        GuideItem guide = badge.AddComponent<GuideItem>();
+        guide.guideName = StartBadgeGuideItem;
+        guide.hideAutomatically = true;
+        badge.SetActive(true);
     }
 
     /// <summary>Shows the stored deck in the slots.</summary>
