@@ -28,7 +28,7 @@ public sealed class TutorialDialog : QVDialog
         _UseCloseAnim = useCloseAnim;
         if (_button is not null)
             _button.Clicked -= Close;
-        _button = Object.GetComponentInChildren<Button>();
+        _button = Object.GetComponentInChildren<Button>(includeInactive: true);
         if (_button is not null)
             _button.Clicked += Close;
     }

@@ -15,14 +15,14 @@ public sealed class TutorialText : Component
     public void SetTutorialText()
     {
         if (GetComponent<UIText>() is { } text)
-            text.Text = HelpText();
+            text.Text = HelpText(MissionManager.Instance?.Mission, MatchSettings.Instance);
     }
 
-    public static string HelpText()
+    public static string HelpText(RuntimeMission? running, MatchSettings? match)
     {
         LocalizationManager? texts = LocalizationManager.Instance;
         string Localized(string key) => texts?.GetString(key) ?? key;
-        if (MissionManager.Instance?.Mission is { } mission)
+        if (running is { } mission)
         {
             if (!string.IsNullOrEmpty(mission.HelpText))
                 return Localized(mission.HelpText);
@@ -34,7 +34,7 @@ public sealed class TutorialText : Component
             }
             return Localized(ModeKey(mission.GameMode));
         }
-        if (MatchSettings.Instance is not { } settings)
+        if (match is not { } settings)
             return Localized("smash_opponents_head");
         return Localized(ModeKey(settings.gameMode));
     }
