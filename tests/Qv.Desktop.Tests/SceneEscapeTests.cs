@@ -45,8 +45,8 @@ public sealed class SceneEscapeTests
     {
         [SplashScene.Name] = Answer.DialogTakesIt,
         [Qv.Client.Tutorial.TutorialScene.Name] = Answer.Ignored,
-        [Qv.Client.Tutorial.TutorialShowcase.StageScene] = Answer.Ignored,
-        [Qv.Client.Tutorial.TutorialShowcase.PrizeScene] = Answer.Ignored,
+        [Qv.Client.Tutorial.TutorialShowcase.StageScene] = Answer.AsksToQuit,
+        [Qv.Client.Tutorial.TutorialShowcase.PrizeScene] = Answer.AsksToQuit,
         [Qv.Client.Car.DriveScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Car.DriveScene.DemoName] = Answer.AsksToQuit,
         [GameScene.Name] = Answer.LeavesForMenu,

@@ -154,8 +154,24 @@ public sealed class BattleTutorial : TutorialManagerBase<BattleTutorial>
     internal static string Localized(string key) => LocalizationManager.Instance?.GetString(key) ?? key;
 }
 
+/// <summary>A hint proxy of the battle arena's screens, refreshed by <see cref="BattleTutorial"/>.</summary>
+public abstract class BattleTutorialProxyBase : TutorialProxyBase
+{
+    public override void Register() => BattleTutorial.Instance?.RegisterProxy(this);
+
+    public override void Deregister() => BattleTutorial.Instance?.DeregisterProxy(this);
+
+    /// <summary>Every refresh starts from no dim, no arrows and no texts.</summary>
+    protected void ClearHints()
+    {
+        Fade = false;
+        ClearTutorialArrows();
+        ClearTutorialTexts();
+    }
+}
+
 /// <summary>The battle arena lobby's hints: the upgrade pointer, the switch pointer, or a tip in the info box.</summary>
-public sealed class BattleTutorialProxy : TutorialProxyBase
+public sealed class BattleTutorialProxy : BattleTutorialProxyBase
 {
     public const string UpgradeHintKey = "upgrade_cars_to_collect_more_trophies";
     public const string SwitchHintKey = "tip_tap_on_ride_to_switch";
@@ -168,10 +184,6 @@ public sealed class BattleTutorialProxy : TutorialProxyBase
     public TutorialTarget[] _upgradeArrowTargets = [];
 
     public string? ShownTip { get; private set; }
-
-    public override void Register() => BattleTutorial.Instance?.RegisterProxy(this);
-
-    public override void Deregister() => BattleTutorial.Instance?.DeregisterProxy(this);
 
     protected override void OnFade(bool value)
     {
@@ -205,11 +217,9 @@ public sealed class BattleTutorialProxy : TutorialProxyBase
 
     public override void UpdateState()
     {
-        Fade = false;
+        ClearHints();
         CarSwitch = false;
         UpgradeButtons = false;
-        ClearTutorialArrows();
-        ClearTutorialTexts();
         _infoBox?.Object.SetActive(false);
         ShownTip = null;
 
@@ -246,19 +256,13 @@ public sealed class BattleTutorialProxy : TutorialProxyBase
 }
 
 /// <summary>The lobby's welcome: "start_here" before the first battle, "try_again" until a battle was won.</summary>
-public sealed class BattleWelcomeTutorialProxy : TutorialProxyBase
+public sealed class BattleWelcomeTutorialProxy : BattleTutorialProxyBase
 {
     public TutorialTarget _firstTimeTarget = new();
 
-    public override void Register() => BattleTutorial.Instance?.RegisterProxy(this);
-
-    public override void Deregister() => BattleTutorial.Instance?.DeregisterProxy(this);
-
     public override void UpdateState()
     {
-        Fade = false;
-        ClearTutorialArrows();
-        ClearTutorialTexts();
+        ClearHints();
         if (BattleTutorial.FirstTime)
             InstantiateTutorialText(_firstTimeTarget, "start_here");
         else if (!BattleTutorial.BattleWon)
@@ -267,10 +271,8 @@ public sealed class BattleWelcomeTutorialProxy : TutorialProxyBase
 }
 
 /// <summary>On the car collection list, lifts the first car won on the trophy road while a switch is due.</summary>
-public sealed class BattleCollectionTutorial : TutorialProxyBase
+public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
 {
-    public const string UiSortingLayer = "UI";
-
     /// <summary>The list whose car buttons (<see cref="ContentItemListButtonBattle"/>) are searched.</summary>
     public SceneObject? _itemList;
     ContentItemListButtonBattle? _modifiedItem;
@@ -278,15 +280,9 @@ public sealed class BattleCollectionTutorial : TutorialProxyBase
 
     public ContentItemListButtonBattle? LiftedButton => _modifiedItem;
 
-    public override void Register() => BattleTutorial.Instance?.RegisterProxy(this);
-
-    public override void Deregister() => BattleTutorial.Instance?.DeregisterProxy(this);
-
     public override void UpdateState()
     {
-        Fade = false;
-        ClearTutorialArrows();
-        ClearTutorialTexts();
+        ClearHints();
         if (BattleTutorial.SwitchRequired)
         {
             Fade = true;
