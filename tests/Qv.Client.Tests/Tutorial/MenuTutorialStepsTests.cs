@@ -93,6 +93,22 @@ public sealed class MenuTutorialStepsTests : IDisposable
         Assert.False(new ClaimTrophyRoad().CanTrigger());
     }
 
+    // Whatever makes the prize machine's open fail ends the prize machine step.
+    [Fact]
+    public void A_failed_prize_machine_open_ends_the_prize_machine_step()
+    {
+        using StartupWorld game = Started();
+        PlayerModel player = Player(game);
+        player.Gacha.NumGachaUsed = 0;
+        Assert.True(TutorialSteps.GoToStep(LogicTutorialStep.UseGacha, 0, true));
+        SceneObject o = game.Host.World.CreateObject("PrizeMachine");
+        var machine = o.AddComponent<Qv.Client.UI.Sidebar.SidebarPrizeMachine>();
+        Assert.False(player.Gacha.NumGachaUsed > 0);
+        machine.RunGacha();
+        Assert.Equal(LogicTutorialStep.None, player.Tutorial.CurrentTutorialStep);
+        Assert.True(player.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.UseGacha));
+    }
+
     // A claimed gacha result during the battle pass step leads to the arena step two seconds of game time later.
     [Fact]
     public void A_claimed_gacha_result_replaces_the_battle_pass_step_with_the_arena_step_after_two_seconds()
