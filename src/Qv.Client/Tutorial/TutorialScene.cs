@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Audio;
@@ -545,21 +544,12 @@ public sealed class TutorialScene : HealthBattleScene
 
     // ---- analytics ----
 
-    static string PlayTimeSeconds()
-    {
-        float hours = PlayerDataManager.Instance?.PlayerData?.statistics?.totalPlayTimeHours ?? 0f;
-        return (hours * 3600f).ToString(CultureInfo.InvariantCulture);
-    }
-
-    public static void SendTutorialStepReachedToAnalytics(string stepName) =>
-        AnalyticsController.GenericAnalyticsEventV2("ftue_step_reached",
-            [new("step_name", stepName), new("total_playtime_in_seconds", PlayTimeSeconds())]);
+    public static void SendTutorialStepReachedToAnalytics(string stepName) => TutorialSteps.SendStepEvent("ftue_step_reached", stepName);
 
     public static void SendTutorialStepCompletedToAnalytics(string stepName)
     {
         AnalyticsController.GenericAnalyticsEventV2("TutorialStepCompleted", [new("stepName", stepName)]);
-        AnalyticsController.GenericAnalyticsEventV2("ftue_step_completed",
-            [new("step_name", stepName), new("total_playtime_in_seconds", PlayTimeSeconds())]);
+        TutorialSteps.SendStepEvent("ftue_step_completed", stepName);
     }
 
     static void PlaySound(string name) => AudioManager.Instance?.FXPlayOneShot(name);

@@ -151,12 +151,15 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
     }
 
     /// <summary>Analytics of a step: its name with "V2" and the play time in seconds.</summary>
-    internal static void SendStepEvent(string id, LogicTutorialStep step)
+    internal static void SendStepEvent(string id, LogicTutorialStep step) => SendStepEvent(id, $"{step}V2");
+
+    /// <summary>Analytics of a named step with the play time in seconds.</summary>
+    internal static void SendStepEvent(string id, string stepName)
     {
         float hours = PlayerDataManager.Instance?.PlayerData?.statistics?.totalPlayTimeHours ?? 0f;
         AnalyticsController.GenericAnalyticsEventV2(id,
         [
-            new("step_name", $"{step}V2"),
+            new("step_name", stepName),
             new("total_playtime_in_seconds", (hours * 3600f).ToString(CultureInfo.InvariantCulture)),
         ]);
     }
