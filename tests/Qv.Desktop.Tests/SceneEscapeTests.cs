@@ -37,12 +37,16 @@ public sealed class SceneEscapeTests
         LeavesShop,
         /// <summary>The house ad on top closes early.</summary>
         AdCloses,
+        /// <summary>The scripted first battle goes on: leaving it would skip the first car.</summary>
+        Ignored,
     }
 
     static readonly Dictionary<string, Answer> Expected = new(StringComparer.OrdinalIgnoreCase)
     {
         [SplashScene.Name] = Answer.DialogTakesIt,
-        [Qv.Client.Tutorial.FirstBattleScene.Name] = Answer.LeavesForMenu,
+        [Qv.Client.Tutorial.TutorialScene.Name] = Answer.Ignored,
+        [Qv.Client.Tutorial.TutorialShowcase.StageScene] = Answer.AsksToQuit,
+        [Qv.Client.Tutorial.TutorialShowcase.PrizeScene] = Answer.AsksToQuit,
         [Qv.Client.Car.DriveScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Car.DriveScene.DemoName] = Answer.AsksToQuit,
         [GameScene.Name] = Answer.LeavesForMenu,
@@ -167,6 +171,11 @@ public sealed class SceneEscapeTests
                     Assert.Equal(entries - 1, InputManager.Instance!.EscapeActionCount);
                     Assert.Null(QuitPopup());
                     break;
+                case Answer.Ignored:
+                    host.StepFrames(30);
+                    Assert.Equal(scene, world.ActiveScene.Name);
+                    Assert.Null(QuitPopup());
+                    break;
                 case Answer.AdCloses:
                     host.StepFrame();
                     Assert.Null(world.FindComponent<Qv.Client.Services.HouseAdScreen>());
@@ -194,6 +203,7 @@ public sealed class SceneEscapeTests
         Answer.GoesBack => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null and not Qv.Client.Modes.Classic.ArcadeMenu }
             && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         Answer.AdCloses => InputManager.Instance?.TopEscapeActionId == Qv.Client.Services.HouseAdScreen.EscapeActionId,
+        Answer.Ignored => BaseScene.instance is Qv.Client.Tutorial.TutorialScene && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
         _ => false,
     };
 

@@ -13,7 +13,8 @@ public static class ClientScenes
         // Templates name the client's components by class name.
         ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
         SplashScene.Register(registry);
-        Tutorial.FirstBattleScene.Register(registry);
+        Tutorial.TutorialScene.Register(registry);
+        Tutorial.TutorialShowcase.Register(registry);
         DriveScene.Register(registry);
         GameScene.Register(registry);
         MatchDemoScene.Register(registry);

@@ -231,7 +231,10 @@ public static class GameAssembly
         if (which.HasFlag(GameManagers.PlayerData))
             SingletonBase<PlayerDataManager>.Ensure(scene);
         if (which.HasFlag(GameManagers.Tutorial))
+        {
             SingletonBase<TutorialSteps>.Ensure(scene);
+            SingletonBase<BattleTutorial>.Ensure(scene);
+        }
         if (which.HasFlag(GameManagers.Recharge))
             SingletonBase<RechargeManager>.Ensure(scene);
         if (which.HasFlag(GameManagers.Rewards))

@@ -26,4 +26,13 @@ public sealed partial class PlayerDataManager
             Log.Error($"couldn't get currency amount for currency type {type}");
         return amount ?? -1;
     }
+
+    /// <summary>Whether the player's bolts cover the craft price of the content item; false for an unknown item.</summary>
+    public static bool PlayerHasEnoughBoltsForContentItem(Content.ItemType type, int id)
+    {
+        PlayerInventoryModel? inventory = UserStateManager.Instance?.PlayerModel?.Inventory;
+        if (inventory is null || Content.ResourceManagerMono.Instance?.GetContentInfoForItem(type, id) is not { } info)
+            return false;
+        return inventory.NumBolts >= info.GetBoltPrice();
+    }
 }

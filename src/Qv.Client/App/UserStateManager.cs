@@ -271,6 +271,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         ExecuteAction(new PlayerClaimGachaResult());
         for (int i = 0; i < opened; i++)
             ReportQuestCondition(QuestCondition.OpenBox, null, LogicGameMode.None, 1);
+        Tutorial.TutorialSteps.OnGachaResultClaimed();
         GachaResultsReceived?.Invoke();
     }
 

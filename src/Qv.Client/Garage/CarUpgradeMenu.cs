@@ -333,6 +333,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
             return;
         int oldLevel = player.Inventory.GetCar(player.GameConfig, _carInfo.BackendCompliantId).Level;
         UserStateManager.Instance?.ExecuteAction(new PlayerUpgradeCar(_carInfo.BackendCompliantId));
+        Tutorial.BattleTutorial.CarUpgraded();
         StartRoutine(UpgradeRoutine(oldLevel));
     }
 
@@ -466,6 +467,8 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
         var change = new PlayerChangeBattleDeck(_selectedGameMode, deck);
         if (UserStateManager.Instance is { } users && users.DryExecuteAction(change, true))
             users.ExecuteAction(change);
+        if (Tutorial.TutorialSteps.CurrentStep == LogicTutorialStep.ChangeCar)
+            Tutorial.BattleTutorial.CarSwitched();
         var back = new BattleModeCarSelectionPayload { indexInDeck = slot };
         if (_selectedGameMode == LogicGameMode.SagaMap)
         {

@@ -22,6 +22,15 @@ public sealed class RuntimeMission
     /// <summary>Localization key of the description, also handed to reward grants.</summary>
     public string? MissionDescrption;
 
+    /// <summary>Texts put into the description's placeholders, in order; may be null.</summary>
+    public string[]? MissionDescriptionReplaceStrings;
+
+    /// <summary>Localization key of the one-line instruction shown in the match; empty for the description.</summary>
+    public string? HelpText;
+
+    /// <summary>The match mode the mission plays in.</summary>
+    public GameMode GameMode = GameMode.Classic;
+
     /// <summary>The hard-core twin, or null.</summary>
     public RuntimeMission? HardcoreVersion;
 

@@ -22,8 +22,8 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
 
     static readonly StateSlot<ITutorialStep?> s_currentStep = new();
     static readonly StateSlot<bool> s_startRunning = new();
-    // One constructor per step that has a class; the menu steps register theirs.
-    static readonly StateSlot<Dictionary<LogicTutorialStep, Func<ITutorialStep>>> s_stepFactories = new(() => []);
+    // One constructor per step that has a class.
+    static readonly StateSlot<Dictionary<LogicTutorialStep, Func<ITutorialStep>>> s_stepFactories = new(MenuTutorialStep.DefaultTable);
 
     World? _subscribedWorld;
 
@@ -112,6 +112,15 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
             Log.Warning($"#TutorialSteps - No runner to start {step} after {delay.ToString(CultureInfo.InvariantCulture)} s");
     }
 
+    /// <summary>A claimed gacha result during the prize machine or battle pass step leads on to the arena battle.</summary>
+    public static void OnGachaResultClaimed()
+    {
+        if (CurrentStep is LogicTutorialStep.UseGacha or LogicTutorialStep.BattlePassTutorial)
+            GoToStep(GachaToArenaDelay, LogicTutorialStep.PlayBattleArena, 0, true);
+    }
+
+    public const float GachaToArenaDelay = 2f;
+
     /// <summary>Completes the running step and ends the tutorial in the model (also when no step object runs).</summary>
     public static void EndTutorial()
     {
@@ -142,12 +151,15 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
     }
 
     /// <summary>Analytics of a step: its name with "V2" and the play time in seconds.</summary>
-    internal static void SendStepEvent(string id, LogicTutorialStep step)
+    internal static void SendStepEvent(string id, LogicTutorialStep step) => SendStepEvent(id, $"{step}V2");
+
+    /// <summary>Analytics of a named step with the play time in seconds.</summary>
+    internal static void SendStepEvent(string id, string stepName)
     {
         float hours = PlayerDataManager.Instance?.PlayerData?.statistics?.totalPlayTimeHours ?? 0f;
         AnalyticsController.GenericAnalyticsEventV2(id,
         [
-            new("step_name", $"{step}V2"),
+            new("step_name", stepName),
             new("total_playtime_in_seconds", (hours * 3600f).ToString(CultureInfo.InvariantCulture)),
         ]);
     }

@@ -233,22 +233,24 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_plays_the_first_battle_with_car_19_and_then_the_menu_opens_with_the_tutorial_ended()
+    public void A_new_player_starts_in_the_first_battle_with_car_19_and_its_prize_opens_the_menu_on_the_next_step()
     {
         using var game = new StartupWorld(_folder, firstBattle: true);
         game.RunStartup();
         Assert.Equal(SplashScreen.TutorialSceneName, game.Splash.OpenedScene);
+        game.StepUntil(() => game.Host.World.FindComponent<Qv.Client.Tutorial.TutorialScene>() != null, "the first battle", maxFrames: 300);
+        Qv.Client.Tutorial.TutorialScene scene = game.Host.World.FindComponent<Qv.Client.Tutorial.TutorialScene>()!;
+        game.Host.StepFrames(2);
         Qv.Client.Match.MatchSettings settings = Qv.Client.Match.MatchSettings.Instance!;
-        Assert.Equal((Qv.Client.Tutorial.FirstBattleScene.CarId, Qv.Client.Tutorial.FirstBattleScene.HelmetId, false, true),
-            (settings.P1Car, settings.p1Helmet, settings.p1AIOn, settings.p2AIOn));
-        game.StepUntil(() => game.Host.World.FindComponent<Qv.Client.Match.BaseScene>() != null, "the classic match", maxFrames: 300);
-        Qv.Client.Match.BaseScene match = game.Host.World.FindComponent<Qv.Client.Match.BaseScene>()!;
+        Assert.Equal((Qv.Client.Tutorial.TutorialScene.PlayerCarId, Qv.Client.Tutorial.TutorialScene.PlayerHelmetId, false, true, 2),
+            (settings.P1Car, settings.p1Helmet, settings.p1AIOn, settings.p2AIOn, settings.level));
+        Assert.Equal([279, 280, 281], settings.GetP2Cars());
 
-        match.EndGame();
-        game.StepUntil(() => game.Host.World.FindScene("Menu") != null, "the menu after the first battle", maxFrames: 600);
-        Assert.False(game.Users.PlayerModel!.Tutorial.IsTutorialRunning());
-        Assert.True(game.Users.PlayerModel.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.InitialTutorial));
-        Assert.Equal([LogicMenuType.Arcade], GameManager.Instance!.InitialMenuOrder);
+        scene.OnClickReceivePrize();
+        game.StepUntil(() => game.Host.World.FindScene("Menu") != null, "the menu after the prize", maxFrames: 600);
+        Assert.True(game.Users.PlayerModel!.Tutorial.IsTutorialRunning());
+        Assert.Contains(game.Users.PlayerModel.Tutorial.CurrentTutorialStep, new[] { LogicTutorialStep.BattlePassTutorial, LogicTutorialStep.PlayBattleArena });
+        Assert.False(game.Users.PlayerModel.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.InitialTutorial));
     }
 
     [Fact]

@@ -71,8 +71,8 @@ sealed class StartupWorld : IDisposable
         world.SceneRegistry.Register("Menu", scene => scene.CreateObject("Menu stand-in"));
         if (firstBattle)
         {
-            Qv.Client.Modes.Classic.ClassicMode.Register(world.SceneRegistry);
-            Qv.Client.Tutorial.FirstBattleScene.Register(world.SceneRegistry);
+            Qv.Client.Modes.Battle.BattleMode.Register(world.SceneRegistry);
+            Qv.Client.Tutorial.TutorialScene.Register(world.SceneRegistry);
         }
         else
             world.SceneRegistry.Register(SplashScreen.TutorialSceneName, scene => scene.CreateObject("Tutorial stand-in"));

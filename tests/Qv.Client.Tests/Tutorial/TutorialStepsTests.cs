@@ -113,8 +113,8 @@ public sealed class TutorialStepsTests : IDisposable
         TutorialSteps.CurrentStepObject.NextPhase();
         Assert.Equal((LogicTutorialStep.CraftCar, 1), (model.CurrentTutorialStep, model.CurrentTutorialPhase));
 
-        // A step without a class cannot run.
-        Assert.False(TutorialSteps.GoToStep(LogicTutorialStep.BattlePassTutorial, 0, true));
+        // A step without a class cannot run (every menu step has one now; None never does).
+        Assert.False(TutorialSteps.GoToStep(LogicTutorialStep.None, 0, true));
         Assert.Null(TutorialSteps.CurrentStepObject);
 
         game.Users.ExecuteAction(new LogicSetTutorialAction(LogicTutorialStep.UpgradeCar, 0));

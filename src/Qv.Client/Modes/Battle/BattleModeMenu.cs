@@ -5,6 +5,7 @@ using Qv.Client.Garage;
 using Qv.Client.Match;
 using Qv.Client.Missions;
 using Qv.Client.Services;
+using Qv.Client.Tutorial;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Rendering;
@@ -30,11 +31,66 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
 
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
+    public BattleTutorialProxy? tutorialProxy;
+    SceneObject? _battleButton;
+    public BattleWelcomeTutorialProxy? welcomeProxy;
+
     public override void Initialize()
     {
         base.Initialize();
         Build();
         RefreshDeck();
+        StartLobbyTutorial();
+    }
+
+    /// <summary>The lobby decides which menu step starts: the arena battle's dim, an upgrade, a switch, or a new mode.</summary>
+    public static void StartLobbyTutorial()
+    {
+        if (TutorialSteps.CurrentStep == LogicTutorialStep.PlayBattleArena)
+            TutorialSteps.CurrentStepObject?.ToggleDimmer(true);
+        else if (BattleTutorial.UpgradeRequired && TutorialSteps.CurrentStepObject is null)
+            TutorialSteps.GoToStep(LogicTutorialStep.UpgradeCar, 0, true);
+        else if (BattleTutorial.SwitchRequired && TutorialSteps.CurrentStepObject is null)
+            TutorialSteps.GoToStep(LogicTutorialStep.ChangeCar, 0, true);
+        else if (TutorialSteps.CurrentStepObject is null)
+            PlayerDataManager.Instance?.TryTriggerGameModeTutorial(LogicGameMode.ZaveVodeze);
+    }
+
+    // The hint layer over the lobby: a dim, the tip box, arrows and texts, all hidden until a hint shows.
+    void BuildTutorialHints(SceneObject root)
+    {
+        SceneObject layer = Fill(root, "TutorialHints");
+        SceneObject fader = Fill(layer, "Fader");
+        Image(fader, null, Ink.WithAlpha(0.55f));
+        fader.SetActive(false);
+        SceneObject box = Node(layer, "InfoBox", new Vector2(0.5f, 0.5f), new Vector2(720f, 64f), new Vector2(0f, 150f));
+        Image(box, Panel(Ink.WithAlpha(0.85f), 18f, Gold), Color.White);
+        Label(box, "Text", "", 26f, Color.White, new Vector2(690f, 56f));
+        SceneObject arrow = Node(layer, "ArrowTemplate", new Vector2(0.5f, 0.5f), new Vector2(48f, 48f));
+        Image(arrow, UIShapes.Arrow(false, Gold), Color.White);
+        arrow.Transform.LocalRotation = 90f;
+        arrow.SetActive(false);
+        SceneObject text = Node(layer, "TextTemplate", new Vector2(0.5f, 0.5f), new Vector2(560f, 60f));
+        Image(text, Panel(Gold, 16f, Ink), Color.White);
+        Label(text, "Text", "", 26f, Ink, new Vector2(540f, 54f));
+        text.SetActive(false);
+
+        welcomeProxy = layer.AddComponent<BattleWelcomeTutorialProxy>();
+        welcomeProxy._tutorialParent = layer.Transform;
+        welcomeProxy._tutorialTextTemplate = text;
+        welcomeProxy._firstTimeTarget = new TutorialTarget { TargetElement = _battleButton, Offset = new Vector2(0f, 80f) };
+
+        tutorialProxy = layer.AddComponent<BattleTutorialProxy>();
+        tutorialProxy._fader = fader;
+        tutorialProxy._tutorialParent = layer.Transform;
+        tutorialProxy._tutorialArrowTemplate = arrow;
+        tutorialProxy._tutorialTextTemplate = text;
+        tutorialProxy._infoBox = box.AddComponent<InfoBox>();
+        var slots = new List<TutorialTarget>();
+        foreach (DeckButton deck in deckButtons)
+            slots.Add(new TutorialTarget { TargetElement = deck.Object, Offset = new Vector2(0f, 150f), Follow = true });
+        tutorialProxy._carSwitchArrowTargets = [.. slots];
+        tutorialProxy._upgradeArrowTargets = [.. slots];
     }
 
     /// <summary>Back returns to the menu the lobby was opened from (the mode select).</summary>
@@ -58,7 +114,7 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
             deckButtons.Add(DeckButton.Build(root, "Deck" + i, new Vector2(0.5f, 0.5f), new Vector2(-250f + i * 250f, 10f), i + 1));
         TextButton(root, "Shuffle", "shuffle", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(-240f, -250f),
             Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, ShuffleDeck, 28f);
-        TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), new Vector2(80f, -250f),
+        _battleButton = TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), new Vector2(80f, -250f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, StartBattleArena, 40f);
         // The trait tip explains what the current theme rewards.
         TextButton(root, "TraitTip", "trait_tip", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(510f, 220f),
@@ -68,6 +124,23 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         traitInfoWindow = TraitInfoWindow.Build(root);
         // The car-part pools that feed the deck after each battle.
         Node(root, "CarPartPools", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(510f, 140f)).AddComponent<CarPartPoolsButton>();
+        BuildTutorialHints(root);
+        BuildStartBadge(_battleButton);
+    }
+
+    public const string StartBadgeGuideItem = "battle_arena_start";
+
+    // A "new" badge on the start button until the lobby has been seen once.
+    static void BuildStartBadge(SceneObject button)
+    {
+        SceneObject badge = Node(button, "NewBadge", new Vector2(1f, 1f), new Vector2(84f, 40f), new Vector2(-10f, -6f));
+        badge.SetActive(false);
+        Image(badge, Pill(Color.Parse("#FF5252"), Color.Parse("#C62828"), Color.White, 20f), Color.White);
+        Label(badge, "Label", Text("new"), 22f, Color.White, new Vector2(84f, 40f));
+        GuideItem guide = badge.AddComponent<GuideItem>();
+        guide.guideName = StartBadgeGuideItem;
+        guide.hideAutomatically = true;
+        badge.SetActive(true);
     }
 
     /// <summary>Shows the stored deck in the slots.</summary>
@@ -148,6 +221,7 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
             new("helmet_selection", settings.p1Helmet == 0 ? "random" : "helmet" + settings.p1Helmet),
         ]);
         users.ExecuteAction(start);
+        BattleTutorial.BattleEntered();
         game?.SaveLastMainMenuAndMode(LogicMenuType.BattleArena, "battle");
         PlayerDataManager.Instance?.SaveGame();
         if (game != null)

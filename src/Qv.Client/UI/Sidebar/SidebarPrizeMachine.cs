@@ -187,6 +187,9 @@ public sealed class SidebarPrizeMachine : SidebarElement
             users.ExecuteAction(open);
             return;
         }
+        // Any failed open ends the prize machine step.
+        if (Tutorial.TutorialSteps.CurrentStep == Qv.Shared.Model.LogicTutorialStep.UseGacha)
+            Tutorial.TutorialSteps.EndTutorial();
         if (result == ActionResult.NotEnoughTokens || result == ActionResult.NotEnoughCoins)
         {
             if (GetComponent<TooltipBehaviour>() is { } tooltip)

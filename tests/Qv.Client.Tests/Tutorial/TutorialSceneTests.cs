@@ -1,0 +1,168 @@
+using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Client.Services;
+using Qv.Client.Tests.Modes;
+using Qv.Client.Tutorial;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Tutorial;
+
+public sealed class TutorialSceneTests
+{
+    static TutorialScene Load(ClassicWorld world)
+    {
+        world.World.LoadScene(TutorialScene.Name);
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is TutorialScene && world.World.FindComponent<GameUI>() != null),
+            "the first battle did not load");
+        world.Host.StepFrames(2);
+        return (TutorialScene)BaseScene.instance!;
+    }
+
+    // Box, first-car popup, how to play, then the start sequence until both cars are in and the controls show.
+    static void PlayIntro(ClassicWorld world, TutorialScene scene)
+    {
+        scene.OnClickOpenLootbox();
+        scene.OnClickOpenLootbox();
+        Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<BoughtItemDialog>() is { Content.ID: TutorialScene.PlayerCarId }),
+            $"no first-car popup: shown {scene.FirstCarPopupShown}, how to play {scene._howToPlayPopup?.ActiveSelf}, dialogs {QVDialogManager.Instance != null}, time {world.World.Clock.TimeScale}");
+        world.World.FindComponent<BoughtItemDialog>()!.Close();
+        Assert.True(world.StepUntil(() => scene._howToPlayPopup is { ActiveSelf: true }, 300), "no how-to-play popup");
+        scene.CloseHowToPlayPopup();
+        Assert.True(world.StepUntil(() => scene.cars.Count == 2 && scene._controls is { ActiveSelf: true }, 900), "the battle did not start");
+    }
+
+    static void HitHead(ClassicWorld world, TutorialScene scene, int player)
+    {
+        CarBehavior car = scene.GetPlayerCar(player)!;
+        scene.HelmetHit(player, player == 2, car.Helmet!.Object);
+        world.Host.StepFrame();
+    }
+
+    // Waits for the interstitial after a hit, checks which one shows, and taps it away.
+    static void TapThrough(ClassicWorld world, TutorialScene scene, Func<TutorialScene, Qv.Engine.Scenes.SceneObject?> expected)
+    {
+        Assert.True(world.StepUntil(() => scene.IsInBlackScreen, 900), "no interstitial");
+        Assert.Equal(0f, world.World.Clock.TimeScale);
+        Assert.True(expected(scene) is { ActiveSelf: true }, "another interstitial shows");
+        scene.PlayerClickedBlackScreen();
+        Assert.True(world.StepUntil(() => !scene.IsRestarting, 60), "the round did not resume");
+        Assert.Equal(1f, world.World.Clock.TimeScale);
+        Assert.Equal(2, scene.cars.Count);
+    }
+
+    [Fact]
+    public void A_whole_first_battle_runs_from_the_box_to_the_menu_with_the_arena_step_saved()
+    {
+        using var world = new ClassicWorld(seed: 5);
+        PlayerModel player = world.Player;
+        Assert.Equal(LogicTutorialStep.InitialTutorial, player.Tutorial.CurrentTutorialStep);
+        var completed = new List<string>();
+        int deaths = 0;
+        void Record(string id, IReadOnlyList<KeyValuePair<string, string>> payload)
+        {
+            if (id == "TutorialStepCompleted")
+                completed.Add(payload[0].Value);
+            else if (id == "PlayerDiedInTutorial")
+                deaths++;
+        }
+        AnalyticsController.EventRecorded += Record;
+        using var log = new EventLog();
+        try
+        {
+            TutorialScene scene = Load(world);
+            PlayIntro(world, scene);
+            Assert.Equal((120f, 60f, 10f), (scene.GetPlayerCar(2)!.HelmetBehaviour!.GetMaxHealth(), scene.GetPlayerDamage(1), scene.GetPlayerDamage(2)));
+            Assert.Equal(279, scene.GetPlayerCar(2)!.id);
+            Assert.IsType<TutorialAIController>(scene.GetPlayerCar(2)!.GetController());
+
+            HitHead(world, scene, 2);
+            HitHead(world, scene, 2);
+            Assert.Equal(1, scene.P2Hits);
+            TapThrough(world, scene, s => s._stage2Screen);
+            Assert.Equal((2, 280), (TutorialScene.CurrentStage, scene.GetPlayerCar(2)!.id));
+
+            // A death replays the same opponent and keeps the score.
+            HitHead(world, scene, 1);
+            TapThrough(world, scene, s => s._loseScreen);
+            Assert.Equal((2, 1, 280, 1), (scene.Stages, scene.P2Hits, scene.GetPlayerCar(2)!.id, deaths));
+
+            HitHead(world, scene, 2);
+            TapThrough(world, scene, s => s._stage3Screen);
+            Assert.Equal(281, scene.GetPlayerCar(2)!.id);
+            Assert.IsNotType<TutorialAIController>(scene.GetPlayerCar(2)!.GetController());
+
+            HitHead(world, scene, 2);
+            Assert.True(world.StepUntil(() => scene.PrizeShown, 900), "no prize");
+            Assert.Equal(["P1:1", "P1:2", "P1:3 won"], log.Entries.Where(e => e.StartsWith('P')).ToArray());
+            // Hits after the match is decided count for nothing.
+            if (scene.GetPlayerCar(2) is { Helmet: not null })
+                HitHead(world, scene, 2);
+            Assert.Equal(3, scene.P2Hits);
+
+            // This configuration runs a battle pass season: the hand-over grants its first level's experience, at least 50.
+            Assert.True(player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season));
+            int expected = Math.Max(player.GameConfig.BattlePassRewardsBySeason[season!.SeasonId!][0].ExperienceRequirement, TutorialScene.HandOverAmount);
+            int experience = Experience(player, season);
+            int coins = player.Inventory.NumCoins;
+            Assert.Equal(LogicTutorialStep.InitialTutorial, player.Tutorial.CurrentTutorialStep);
+            scene.OnClickReceivePrize();
+            scene.OnClickReceivePrize();
+            world.Host.StepFrame();
+            Assert.Equal((experience + expected, coins, LogicTutorialStep.BattlePassTutorial, 0),
+                (Experience(player, season), player.Inventory.NumCoins, player.Tutorial.CurrentTutorialStep, player.Tutorial.CurrentTutorialPhase));
+            Assert.True(world.StepUntilLoaded(() => world.World.FindScene(MenuScene.Name) != null, 3000), "no menu after the prize");
+            Assert.Equal(experience + expected, Experience(player, season));
+            Assert.False(player.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.InitialTutorial));
+            Assert.Equal(TutorialScene.AnalyticsSteps, completed.ToArray());
+        }
+        finally
+        {
+            AnalyticsController.EventRecorded -= Record;
+        }
+    }
+
+    static int Experience(PlayerModel player, LogicBattlePassSeason season) =>
+        player.InApps.TryGetBattlePassState(season.SeasonId!, out LogicBattlePassState? state) ? state.Experience : 0;
+
+    // The second opponent drives in bursts of at most 0.3 s between pauses of 1.5 to 2.5 s; other stages stand still.
+    [Fact]
+    public void The_stage_two_driver_alternates_short_bursts_and_long_pauses()
+    {
+        using var world = new ClassicWorld(seed: 11, session: false);
+        var driver = new TutorialAIController(world.World.Clock);
+        TutorialScene.CurrentStage = 3;
+        world.Host.StepFrame();
+        Assert.Equal(0f, driver.GetControl());
+        Assert.Equal(0f, driver.timer);
+
+        TutorialScene.CurrentStage = 2;
+        var runs = new List<(float value, float seconds)>();
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            world.Host.StepFrame();
+            float value = driver.GetControl();
+            float dt = world.World.Clock.DeltaTime;
+            if (runs.Count > 0 && runs[^1].value == value)
+                runs[^1] = (value, runs[^1].seconds + dt);
+            else
+                runs.Add((value, dt));
+        }
+        TutorialScene.CurrentStage = 0;
+        // The first and last runs are cut by the window.
+        List<(float value, float seconds)> whole = runs.Skip(1).SkipLast(1).ToList();
+        Assert.Contains(whole, r => r.value == 1f);
+        Assert.Contains(whole, r => r.value == -1f);
+        float frameTime = world.World.Clock.DeltaTime;
+        foreach ((float value, float seconds) in whole)
+        {
+            if (value == 0f)
+                Assert.InRange(seconds, 1.5f - frameTime, 2.5f + 2 * frameTime);
+            else
+                Assert.InRange(seconds, 0f, 0.3f + 2 * frameTime);
+        }
+    }
+}
