@@ -32,6 +32,7 @@ public sealed class GachaRewardsController : Component
     public GachaRewardCard? _gachaRewardCard;
     public GachaCarCard? _gachaCarCard;
     public GachaSummaryController? _gachaSummary;
+    public RewardParticleEffectController? _rewardParticles;
     public SceneObject? _claimButton;
     public SceneObject? _touchArea;
     public GachaArtAssetsScriptable _gachaAssets = GachaArtAssetsScriptable.Default;
@@ -349,6 +350,8 @@ public sealed class GachaRewardsController : Component
         if (_basicRewardsQueue.TryDequeue(out RewardEntry? entry))
         {
             _gachaRewardCard?.ShowRewardCard(entry, _basicRewardsQueue.Count, false, _rewardCardDelay);
+            _rewardParticles?.StopBonusFlames();
+            _rewardParticles?.PlayParticleEffect(entry.RewardType, entry.Rarity);
             PlaySound(entry.SoundEffect);
         }
         else
@@ -363,6 +366,8 @@ public sealed class GachaRewardsController : Component
             return;
         }
         _gachaCarCard?.ShowCarRewardCard(entry);
+        _rewardParticles?.StopBonusFlames();
+        _rewardParticles?.PlayParticleEffect(entry.RewardType, entry.Rarity);
         PlaySound(entry.SoundEffect);
     }
 
@@ -417,7 +422,10 @@ public sealed class GachaRewardsController : Component
                 break;
             case GachaSequence.Rewards:
                 if (_gachaRewardCard is { IsPlaying: true })
+                {
                     _gachaRewardCard.Skip();
+                    _rewardParticles?.SkipParticleEffect();
+                }
                 else
                     ShowReward();
                 break;

@@ -38,8 +38,12 @@ public static class GachaScene
         SceneObject root = scene.CreateObject("Gacha");
         root.AddComponent<Canvas>();
         root.AddComponent<RectLayout>().Stretch();
-        SceneObject background = UIBuild.Fill(root, "Background");
-        UIBuild.Image(background, Sprite.Rectangle(1f, 1f, Deep) with { GradientEnd = Sky }, Color.White);
+        // The gradient is drawn in the world, so the reveal bursts (world particles) show above it and behind the cards.
+        SceneObject background = scene.CreateObject("Background");
+        background.Transform.LocalScale = new Vector2(40f, 12f);
+        var backgroundRenderer = background.AddComponent<SpriteRenderer>();
+        backgroundRenderer.Sprite = Sprite.Rectangle(1f, 1f, Deep) with { GradientEnd = Sky };
+        backgroundRenderer.SortingOrder = -100;
         Texture glowTexture = GeneratedTextures.SoftCircle(128, Color.White, hardness: 0f);
         SceneObject glow = UIBuild.Node(root, "Glow", new Vector2(0.5f, 0.55f), new Vector2(900f, 900f), default, new Vector2(0.5f, 0.5f));
         UIBuild.Image(glow, Sprite.FromTexture(glowTexture, new Vector2(1f, 1f)), Color.Parse("#B39DDB").WithAlpha(0.35f));
@@ -55,6 +59,7 @@ public static class GachaScene
         controller._gachaRewardCard = BuildRewardCard(root);
         controller._gachaCarCard = BuildCarCard(root);
         controller._gachaSummary = BuildSummary(root, controller);
+        controller._rewardParticles = RewardParticleEffectController.Create(scene.CreateObject("Reveal Effects"));
         controller._claimButton = UIBuild.TextButton(root, "ClaimAll", "gacha_claim_all", new Vector2(0.5f, 0f), new Vector2(300f, 80f), new Vector2(0f, 70f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), UIBuild.Ink, controller.SkipToSummary);
         UIBuild.Label(root, "Hint", UIBuild.Text("gacha_tap_hint"), 26f, Color.White.WithAlpha(0.75f), new Vector2(800f, 40f), new Vector2(0f, -320f));

@@ -1,0 +1,23 @@
+using System.Globalization;
+using Qv.Client.App;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Shop;
+
+/// <summary>The chance of one reward type in gacha boxes, as "{0}%"; empty when the configuration has none.</summary>
+public sealed class RewardRarityLabel : Component
+{
+    public LogicRewardType _rewardType;
+
+    protected override void Start()
+    {
+        if (GetComponent<UIText>() is not { } label)
+            return;
+        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        label.Text = config is not null && config.GachaBoxRewardTypeChances.TryGetValue(_rewardType, out LogicGachaBoxRewardTypeChance? row)
+            ? string.Format(CultureInfo.CurrentCulture, "{0}%", row.Chance)
+            : "";
+    }
+}
