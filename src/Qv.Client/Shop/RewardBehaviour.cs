@@ -262,7 +262,8 @@ public sealed partial class RewardBehaviour : Component
         _progress = p;
         if (progressBar is null)
             return;
-        if (p > _previousProgress)
+        // A hidden widget cannot run the delayed fill; it shows the new value at once.
+        if (p > _previousProgress && IsActiveAndEnabled)
         {
             progressBar.SetFill(_previousProgress);
             StartRoutine(AnimateProgressLater(_previousProgress, p));
@@ -316,7 +317,7 @@ public sealed partial class RewardBehaviour : Component
 
     public void OpenTooltip()
     {
-        if (tooltip is null || (rewardText != null && rewardText.Text.Length == 0))
+        if (tooltip is null || (rewardText != null && rewardText.Text.Length == 0) || !IsActiveAndEnabled)
             return;
         StopAllRoutines();
         tooltip.SetActive(true);
