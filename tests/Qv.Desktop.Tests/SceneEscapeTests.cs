@@ -89,6 +89,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.Name] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PreviousSeasonSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PurchaseSceneName] = Answer.BackToMenu,
+        [Qv.Client.Shop.GachaScene.BoxInfoDemoName] = Answer.DialogTakesIt,
+        [Qv.Client.Shop.GachaScene.CarInfoDemoName] = Answer.DialogTakesIt,
+        [Qv.Client.Shop.GachaScene.OddsDemoName] = Answer.DialogTakesIt,
     };
 
     public static TheoryData<string, Answer> Scenes()

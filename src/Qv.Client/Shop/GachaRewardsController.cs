@@ -33,6 +33,9 @@ public sealed class GachaRewardsController : Component
     public GachaCarCard? _gachaCarCard;
     public GachaSummaryController? _gachaSummary;
     public RewardParticleEffectController? _rewardParticles;
+    public SceneObject? _boxInfoBar;
+    public GachaBoxInfoButton? _gachaBoxInfoButton;
+    public ProbabilitiesInfoButton? _probabilitiesButton;
     public SceneObject? _claimButton;
     public SceneObject? _touchArea;
     public GachaArtAssetsScriptable _gachaAssets = GachaArtAssetsScriptable.Default;
@@ -50,6 +53,8 @@ public sealed class GachaRewardsController : Component
     bool _finished;
 
     public GachaSequence Sequence => _gachaSequence;
+    /// <summary>The configuration row of the box being opened; null for rewards without a box.</summary>
+    public LogicGachaBoxInfo? BoxRow { get; private set; }
     public IReadOnlyList<RewardEntry> SummaryRewards => _summaryRewardList;
     public int BasicRewardsLeft => _basicRewardsQueue.Count;
     public int CarsLeft => _carQueue.Count;
@@ -67,6 +72,7 @@ public sealed class GachaRewardsController : Component
         _skipIntro = false;
         QVDialogManager.Instance?.CloseCurrentDialog();
         _gachaIntro?.EnableGachaBox(false);
+        _boxInfoBar?.SetActive(false);
         _gachaRewardCard?.EnableGachaRewardCard(false);
         _gachaCarCard?.Initialise();
         _gachaCarCard?.EnableGachaCarCard(false);
@@ -79,8 +85,12 @@ public sealed class GachaRewardsController : Component
             return;
         }
         SharedGameConfig? config = Player?.GameConfig;
+        BoxRow = null;
         if (box.GachaBoxId is { } id && config != null && config.GachaBoxes.TryGetValue(id, out LogicGachaBoxInfo? row) && row.BoxType != LogicGachaBoxType.None)
+        {
             _gachaIntro?.SetLootBoxGraphic(row.BoxType);
+            ShowBoxInfo(row);
+        }
         else
             _skipIntro = true;
 
@@ -343,6 +353,28 @@ public sealed class GachaRewardsController : Component
             yield return "car_levelup_" + id;
     }
 
+    void ShowBoxInfo(LogicGachaBoxInfo row)
+    {
+        BoxRow = row;
+        if (_gachaBoxInfoButton != null)
+            _gachaBoxInfoButton._gachaBoxId = row.Id?.Value ?? "";
+        if (_probabilitiesButton != null)
+        {
+            Qv.Shared.Rules.RarityChance[] chances = row.RarityChances?.MaybeRef?.GetRarityChances() ?? [];
+            _probabilitiesButton.Rarities = chances.Select(c => c.Rarity.ToString().ToLowerInvariant() + "_rarity").ToArray();
+            _probabilitiesButton.Probabilities = chances.Select(c => (int)Math.Round(c.Chance, MidpointRounding.AwayFromZero)).ToArray();
+            _probabilitiesButton.Object.SetActive(chances.Length > 0);
+        }
+        _boxInfoBar?.SetActive(true);
+    }
+
+    /// <summary>The car information dialog of the box being opened.</summary>
+    public void ShowBoxCars()
+    {
+        if (BoxRow is { } row)
+            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GachaBoxCarInfo, false, dialog => (dialog as GachaBoxCarInfoDialog)?.Setup(row));
+    }
+
     // ---- Steps ----
 
     void ShowReward()
@@ -385,6 +417,7 @@ public sealed class GachaRewardsController : Component
             case GachaSequence.Intro:
                 _gachaSequence = GachaSequence.Rewards;
                 _gachaIntro?.EnableGachaBox(false);
+                _boxInfoBar?.SetActive(false);
                 _gachaRewardCard?.EnableGachaRewardCard(true);
                 ShowReward();
                 break;
@@ -415,6 +448,7 @@ public sealed class GachaRewardsController : Component
                 if (_gachaIntro is { IsOpening: true })
                     return;
                 _claimButton?.SetActive(false);
+                _boxInfoBar?.SetActive(false);
                 if (_gachaIntro != null)
                     _gachaIntro.PlayExplosionAnimation();
                 else
@@ -444,6 +478,7 @@ public sealed class GachaRewardsController : Component
     public void SkipToSummary()
     {
         _claimButton?.SetActive(false);
+        _boxInfoBar?.SetActive(false);
         _gachaIntro?.EnableGachaBox(false);
         _gachaRewardCard?.EnableGachaRewardCard(false);
         _gachaSummary?.Show(true);

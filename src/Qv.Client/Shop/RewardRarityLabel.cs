@@ -1,4 +1,3 @@
-using System.Globalization;
 using Qv.Client.App;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -17,7 +16,7 @@ public sealed class RewardRarityLabel : Component
             return;
         SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
         label.Text = config is not null && config.GachaBoxRewardTypeChances.TryGetValue(_rewardType, out LogicGachaBoxRewardTypeChance? row)
-            ? string.Format(CultureInfo.CurrentCulture, "{0}%", row.Chance)
+            ? RarityChanceItem.FormatChance(row.Chance)
             : "";
     }
 }
