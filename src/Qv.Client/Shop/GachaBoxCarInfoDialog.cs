@@ -41,7 +41,8 @@ public sealed class GachaBoxCarInfoDialog : QVDialog
         ArgumentNullException.ThrowIfNull(box);
         SetText(_infoTitle, UIBuild.Text(box.Name ?? ""));
         string description = UIBuild.Text(box.Description ?? "");
-        SetText(_shortDescription, description.Replace("{0}", "???", StringComparison.Ordinal));
+        // The box's worth is not told for car boxes; any placeholder the text carries reads "???".
+        SetText(_shortDescription, System.Text.RegularExpressions.Regex.Replace(description, @"\{\d+\}", "???"));
         RefreshCarList(box);
     }
 

@@ -30,7 +30,12 @@ public sealed class InfoProbabilitiesDialog : QVDialog
             for (int i = 0; i < Math.Min(probabilities.Length, ProbabilitiesTexts.Length); i++)
                 ProbabilitiesTexts[i].Text = probabilities[i].ToString(CultureInfo.InvariantCulture) + "%";
         }
+        // Rows with nothing in them would read as a missing value.
+        for (int i = 0; i < _rows.Count; i++)
+            _rows[i].SetActive(RaritiesTexts?[i].Text.Length > 0 || ProbabilitiesTexts?[i].Text.Length > 0);
     }
+
+    readonly List<SceneObject> _rows = [];
 
     protected override void OnCreate()
     {
@@ -49,6 +54,7 @@ public sealed class InfoProbabilitiesDialog : QVDialog
         {
             SceneObject row = UIBuild.Node(root, "Row " + i, new Vector2(0.5f, 0.5f), new Vector2(440f, 40f), new Vector2(0f, 105f - i * 46f), new Vector2(0.5f, 0.5f));
             UIBuild.Image(row, UIBuild.Panel(Color.Parse("#EDE7F6"), 12f, Color.Parse("#B39DDB"), 2f), Color.White);
+            _rows.Add(row);
             RaritiesTexts[i] = UIBuild.Label(row, "Rarity", "", 22f, UIBuild.Ink, new Vector2(260f, 40f), new Vector2(-80f, 0f));
             ProbabilitiesTexts[i] = UIBuild.Label(row, "Chance", "", 22f, Color.Parse("#5E35B1"), new Vector2(140f, 40f), new Vector2(140f, 0f));
         }
