@@ -92,6 +92,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.GachaScene.BoxInfoDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.GachaScene.CarInfoDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.GachaScene.OddsDemoName] = Answer.DialogTakesIt,
+        [Qv.Client.Shop.AdRemovalPopupDemo.Name] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

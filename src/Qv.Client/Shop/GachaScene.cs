@@ -30,6 +30,7 @@ public static class GachaScene
         registry.Register(BoxInfoDemoName, scene => BuildInfoDemo(scene, GachaInfoDemoDriver.Page.BoxInfo));
         registry.Register(CarInfoDemoName, scene => BuildInfoDemo(scene, GachaInfoDemoDriver.Page.CarInfo));
         registry.Register(OddsDemoName, scene => BuildInfoDemo(scene, GachaInfoDemoDriver.Page.Odds));
+        registry.Register(AdRemovalPopupDemo.Name, AdRemovalPopupDemo.Build);
     }
 
     public const string BoxInfoDemoName = "GachaBoxInfoDemo";
