@@ -34,6 +34,7 @@ public sealed class GachaRewardsController : Component
     public GachaSummaryController? _gachaSummary;
     public RewardParticleEffectController? _rewardParticles;
     public SceneObject? _boxInfoBar;
+    public GachaBackgroundController? _background;
     public GachaBoxInfoButton? _gachaBoxInfoButton;
     public ProbabilitiesInfoButton? _probabilitiesButton;
     public SceneObject? _claimButton;
@@ -418,6 +419,9 @@ public sealed class GachaRewardsController : Component
                 _gachaSequence = GachaSequence.Rewards;
                 _gachaIntro?.EnableGachaBox(false);
                 _boxInfoBar?.SetActive(false);
+                // The glow warms up as the box gives out its cards.
+                if (_background != null)
+                    StartRoutine(_background.GetGachaBackgroundGradientRoutine(1f, 0.6f));
                 _gachaRewardCard?.EnableGachaRewardCard(true);
                 ShowReward();
                 break;

@@ -63,7 +63,7 @@ public static class GachaScene
         backgroundRenderer.SortingOrder = -100;
         Texture glowTexture = GeneratedTextures.SoftCircle(128, Color.White, hardness: 0f);
         SceneObject glow = UIBuild.Node(root, "Glow", new Vector2(0.5f, 0.55f), new Vector2(900f, 900f), default, new Vector2(0.5f, 0.5f));
-        UIBuild.Image(glow, Sprite.FromTexture(glowTexture, new Vector2(1f, 1f)), Color.Parse("#B39DDB").WithAlpha(0.35f));
+        UIImage glowImage = UIBuild.Image(glow, Sprite.FromTexture(glowTexture, new Vector2(1f, 1f)), Color.Parse("#B39DDB").WithAlpha(0.35f));
 
         // The tap area lies under every card, so a tap anywhere advances the sequence.
         SceneObject touch = UIBuild.Fill(root, "TouchArea");
@@ -78,6 +78,10 @@ public static class GachaScene
         controller._gachaSummary = BuildSummary(root, controller);
         controller._rewardParticles = RewardParticleEffectController.Create(scene.CreateObject("Reveal Effects"));
         BuildBoxInfoButtons(root, controller);
+        var backgroundController = root.AddComponent<GachaBackgroundController>();
+        backgroundController._camera = cameraObject.GetComponent<Camera>();
+        backgroundController._glow = glowImage;
+        controller._background = backgroundController;
         controller._claimButton = UIBuild.TextButton(root, "ClaimAll", "gacha_claim_all", new Vector2(0.5f, 0f), new Vector2(300f, 80f), new Vector2(0f, 70f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), UIBuild.Ink, controller.SkipToSummary);
         UIBuild.Label(root, "Hint", UIBuild.Text("gacha_tap_hint"), 26f, Color.White.WithAlpha(0.75f), new Vector2(800f, 40f), new Vector2(0f, -320f));
