@@ -51,19 +51,19 @@ public sealed class AdRemovalPopup : Component
             _thumb.Sprite = content?.Thumb;
         if (_reflectionThumb != null)
             _reflectionThumb.Sprite = content?.Thumb;
-        SetText(_helmetName, content?.LocalizedName ?? "");
+        UIBuild.SetText(_helmetName, content?.LocalizedName ?? "");
         SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
         if (config is not null && config.HelmetData.TryGetValue(helmetId, out LogicHelmetInfo? row))
         {
             // Without a content record the configuration's name still tells what the offer gives.
             if (content is null)
-                SetText(_helmetName, UIBuild.Text(row.Name ?? ""));
+                UIBuild.SetText(_helmetName, UIBuild.Text(row.Name ?? ""));
             _podium?.Set(row, 1f);
-            SetText(_helmetRarity, HelperMethods.GetRarityString(row.Rarity, row.RewardSource));
+            UIBuild.SetText(_helmetRarity, HelperMethods.GetRarityString(row.Rarity, row.RewardSource));
             if (_helmetRarity != null)
                 _helmetRarity.Color = HelperMethods.GetRarityColor(row.Rarity);
         }
-        SetText(_priceText, GameManager.Instance?.IAPManager.GetPriceAndCurrency(_removeAdsSKU) ?? IAPManager.priceError);
+        UIBuild.SetText(_priceText, GameManager.Instance?.IAPManager.GetPriceAndCurrency(_removeAdsSKU) ?? IAPManager.priceError);
     }
 
     public void OnClickBuy()
@@ -102,12 +102,6 @@ public sealed class AdRemovalPopup : Component
         IAPManager.onPurchaseCompleteEvent -= PurchaseCompleted;
         IAPManager.onPurchaseFailedEvent -= PurchaseFailed;
         _subscribed = false;
-    }
-
-    static void SetText(UIText? label, string text)
-    {
-        if (label != null)
-            label.Text = text;
     }
 
     /// <summary>The popup's panel: a title, the helmet on its podium with its name and rarity, the price on the buy button and a close cross.</summary>

@@ -39,10 +39,10 @@ public sealed class GachaBoxCarInfoDialog : QVDialog
     public void Setup(LogicGachaBoxInfo box)
     {
         ArgumentNullException.ThrowIfNull(box);
-        SetText(_infoTitle, UIBuild.Text(box.Name ?? ""));
+        UIBuild.SetText(_infoTitle, UIBuild.Text(box.Name ?? ""));
         string description = UIBuild.Text(box.Description ?? "");
         // The box's worth is not told for car boxes; any placeholder the text carries reads "???".
-        SetText(_shortDescription, System.Text.RegularExpressions.Regex.Replace(description, @"\{\d+\}", "???"));
+        UIBuild.SetText(_shortDescription, System.Text.RegularExpressions.Regex.Replace(description, @"\{\d+\}", "???"));
         RefreshCarList(box);
     }
 
@@ -145,12 +145,6 @@ public sealed class GachaBoxCarInfoDialog : QVDialog
     {
         SceneObject parent = _carList?.Content?.Object ?? Object;
         return ContentItemListButtonGacha.Create(parent, new Vector2(ItemWidth, 190f));
-    }
-
-    static void SetText(UIText? label, string text)
-    {
-        if (label != null)
-            label.Text = text;
     }
 
     protected override void OnCreate()

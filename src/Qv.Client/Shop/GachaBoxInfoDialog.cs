@@ -53,15 +53,15 @@ public sealed class GachaBoxInfoDialog : QVDialog
         LogicGachaBoxTypeInfo? type = config.GachaBoxTypes.TryGetValue(box.BoxType, out LogicGachaBoxTypeInfo? found) ? found : null;
         string name = UIBuild.Text(box.Name ?? "");
         Log.Info("Setting up box: " + name + ", desc: " + box.Description);
-        SetText(_shortDescription, Format(UIBuild.Text(box.Description ?? ""), name, Number(type?.NormalBoxMultiplier ?? 0)));
+        UIBuild.SetText(_shortDescription, Format(UIBuild.Text(box.Description ?? ""), name, Number(type?.NormalBoxMultiplier ?? 0)));
 
         (int min, int max) = PartAmountRange(config, box.BoxType);
         int collectable = player is null ? 0 : CollectableCarCount(player, config);
         double? chance = NewCarChance(config, box.BoxType, collectable);
         string chanceText = chance is { } c ? Percent(c) : "--";
-        SetText(_longDescription, Format(UIBuild.Text(box.LongDescription ?? ""),
+        UIBuild.SetText(_longDescription, Format(UIBuild.Text(box.LongDescription ?? ""),
             UIBuild.Text(Number(type?.CarCount ?? 0)), UIBuild.Text(Number(min)), UIBuild.Text(Number(max)), UIBuild.Text(chanceText)));
-        SetText(_infoTitle, UIBuild.Text("item_info").Replace("{0}", name, StringComparison.Ordinal));
+        UIBuild.SetText(_infoTitle, UIBuild.Text("item_info").Replace("{0}", name, StringComparison.Ordinal));
         RefreshLists(box);
     }
 
@@ -169,12 +169,6 @@ public sealed class GachaBoxInfoDialog : QVDialog
         UIText right = UIBuild.Label(row, "Chance", chance, 20f, Color.Parse("#5E35B1"), new Vector2(100f, height), new Vector2(95f, 0f));
         right.Alignment = TextAlignment.Right;
         rows.Add(row);
-    }
-
-    static void SetText(UIText? label, string text)
-    {
-        if (label != null)
-            label.Text = text;
     }
 
     protected override void OnCreate()

@@ -38,6 +38,13 @@ public static class UIBuild
         return image;
     }
 
+    /// <summary>Writes a label's text; an absent label is skipped.</summary>
+    public static void SetText(UIText? label, string text)
+    {
+        if (label != null)
+            label.Text = text;
+    }
+
     /// <summary>The localized text of a key (the key itself without a text).</summary>
     public static string Text(string key) => LocalizationManager.Instance?.GetString(key) ?? key;
 
