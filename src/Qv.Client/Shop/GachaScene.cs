@@ -1,3 +1,4 @@
+using Qv.Engine.Assets;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.UI;
@@ -78,6 +79,11 @@ public static class GachaScene
         controller._gachaSummary = BuildSummary(root, controller);
         controller._rewardParticles = RewardParticleEffectController.Create(scene.CreateObject("Reveal Effects"));
         BuildBoxInfoButtons(root, controller);
+        GachaArtAssetsScriptable art = GachaArtAssetsScriptable.Load(root.World.GetSystem<AssetStore>());
+        controller._gachaAssets = art;
+        controller._gachaRewardCard._assets = art;
+        controller._gachaCarCard._assets = art;
+        controller._gachaSummary._assets = art;
         var backgroundController = root.AddComponent<GachaBackgroundController>();
         backgroundController._camera = cameraObject.GetComponent<Camera>();
         backgroundController._glow = glowImage;
