@@ -157,8 +157,7 @@ public sealed class GachaBoxCarInfoDialog : QVDialog
     void Build()
     {
         SceneObject root = Object;
-        _infoTitle = UIBuild.Label(root, "Title", "", 34f, UIBuild.Ink, new Vector2(900f, 54f), new Vector2(0f, 230f));
-        _shortDescription = UIBuild.Label(root, "Short", "", 22f, UIBuild.Ink, new Vector2(900f, 36f), new Vector2(0f, 180f));
+        (_infoTitle, _shortDescription) = GachaBoxInfoDialog.Header(root);
 
         SceneObject window = UIBuild.Node(root, "Cars", new Vector2(0.5f, 0.5f), new Vector2(960f, 214f), new Vector2(0f, 40f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(window, UIBuild.Panel(Color.Parse("#EDE7F6"), 16f, Color.Parse("#B39DDB"), 2f), Color.White, raycast: true);

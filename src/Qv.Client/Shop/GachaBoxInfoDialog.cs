@@ -181,8 +181,7 @@ public sealed class GachaBoxInfoDialog : QVDialog
     void Build()
     {
         SceneObject root = Object;
-        _infoTitle = UIBuild.Label(root, "Title", "", 34f, UIBuild.Ink, new Vector2(900f, 54f), new Vector2(0f, 230f));
-        _shortDescription = UIBuild.Label(root, "Short", "", 22f, UIBuild.Ink, new Vector2(900f, 36f), new Vector2(0f, 180f));
+        (_infoTitle, _shortDescription) = Header(root);
         _longDescription = UIBuild.Label(root, "Long", "", 20f, Color.Parse("#37474F"), new Vector2(900f, 70f), new Vector2(0f, 125f));
         _longDescription.WordWrap = true;
         _itemChanceList = Column(root, "ItemChances", "gacha_info_items", -315f);
@@ -191,6 +190,11 @@ public sealed class GachaBoxInfoDialog : QVDialog
         UIBuild.TextButton(root, "OK", "ok", new Vector2(0.5f, 0f), new Vector2(220f, 66f), new Vector2(0f, 52f),
             Color.Parse("#4CD964"), Color.Parse("#2E9E45"), Color.White, OnOKButtonOnClick);
     }
+
+    /// <summary>The title and short description both box dialogs open with.</summary>
+    internal static (UIText Title, UIText Short) Header(SceneObject root) =>
+        (UIBuild.Label(root, "Title", "", 34f, UIBuild.Ink, new Vector2(900f, 54f), new Vector2(0f, 230f)),
+         UIBuild.Label(root, "Short", "", 22f, UIBuild.Ink, new Vector2(900f, 36f), new Vector2(0f, 180f)));
 
     internal static SceneObject Column(SceneObject root, string name, string headerKey, float x)
     {
