@@ -97,6 +97,10 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.PreviousSeasonSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PurchaseSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.QuestScene.DeepLinkSceneName] = Answer.BackToMenu,
+        [Qv.Client.Shop.GachaScene.BoxInfoDemoName] = Answer.DialogTakesIt,
+        [Qv.Client.Shop.GachaScene.CarInfoDemoName] = Answer.DialogTakesIt,
+        [Qv.Client.Shop.GachaScene.OddsDemoName] = Answer.DialogTakesIt,
+        [Qv.Client.Shop.AdRemovalPopupDemo.Name] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

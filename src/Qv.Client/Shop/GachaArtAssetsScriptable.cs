@@ -34,7 +34,126 @@ public sealed class GachaArtAssetsScriptable
         _ => Color.Parse("#B0BEC5"),
     };
 
-    public string GetLocalizationKey(LogicRewardType type) => type switch
+    public List<RewardTypeLocalizationKey> _rewardLocalizationKeys = [];
+    public List<RewardTypeColor> _rewardCardCurrencyTitleColors = [];
+    public List<RarityColorEntry> _summaryRarityLabelColor = [];
+    public List<RarityColorEntry> _summarySpinlightColors = [];
+    public List<RewardTypeSound> _rewardCardSounds = [];
+    public List<IntSprite> _levelBadges = [];
+
+    public const string AssetKey = "Assets/Shop/GachaArtAssets";
+
+    /// <summary>The text key of a currency's title; empty without an entry.</summary>
+    public string GetCurrencyLocalizationKey(LogicRewardType rewardType) =>
+        _rewardLocalizationKeys.FirstOrDefault(e => e.RewardType == rewardType)?.LocalizationKey ?? "";
+
+    /// <summary>The title colour of a currency's card; white without an entry.</summary>
+    public Color GetCurrenctyTitleColor(LogicRewardType rewardType) =>
+        _rewardCardCurrencyTitleColors.FirstOrDefault(e => e.RewardType == rewardType)?.Color ?? Color.White;
+
+    public Color GetContentRarityLabelColor(LogicRarity rarity) =>
+        _summaryRarityLabelColor.FirstOrDefault(e => e.Rarity == rarity)?.Color ?? Color.White;
+
+    public Color GetContentSpinlight(LogicRarity rarity) =>
+        _summarySpinlightColors.FirstOrDefault(e => e.Rarity == rarity)?.Color ?? Color.White;
+
+    /// <summary>
+    /// The reveal sound: of the entries of the type, the first whose rarity sound (or else default sound)
+    /// is not empty; empty, meaning no sound, without one.
+    /// </summary>
+    public string GetSoundNameForReward(LogicRewardType rewardType, LogicRarity rarity)
+    {
+        foreach (RewardTypeSound entry in _rewardCardSounds)
+        {
+            if (entry.rewardType != rewardType)
+                continue;
+            string candidate = entry.raritySounds.FirstOrDefault(r => r.rarity == rarity)?.text ?? entry.defaultSound;
+            if (!string.IsNullOrEmpty(candidate))
+                return candidate;
+        }
+        return "";
+    }
+
+    /// <summary>The badge of a car level; the last badge, with an error, for a level without one.</summary>
+    public Sprite? GetLevelBadge(int level)
+    {
+        foreach (IntSprite badge in _levelBadges)
+        {
+            if (badge.Key == level)
+                return badge.Sprite;
+        }
+        Qv.Engine.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "couldn't find level badge for level {0}", level));
+        return _levelBadges.Count > 0 ? _levelBadges[^1].Sprite : null;
+    }
+
+    /// <summary>The shipped art assets: the tables of the data file over the drawn defaults; the defaults alone when it is missing or malformed.</summary>
+    public static GachaArtAssetsScriptable Load(Qv.Engine.Assets.AssetStore? assets)
+    {
+        string? path = assets?.FindFile(AssetKey, Qv.Engine.Assets.AssetStore.TemplateExtension);
+        if (path is null)
+            return new GachaArtAssetsScriptable();
+        // The file is read-only at run time: each gacha scene after the first reuses what was read.
+        (string Path, GachaArtAssetsScriptable Art)? cached = s_loaded;
+        if (cached is { } hit && hit.Path == path)
+            return hit.Art;
+        GachaArtAssetsScriptable art = Read(path);
+        s_loaded = (path, art);
+        return art;
+    }
+
+    static (string Path, GachaArtAssetsScriptable Art)? s_loaded;
+
+    static GachaArtAssetsScriptable Read(string path)
+    {
+        var art = new GachaArtAssetsScriptable();
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path)) is not System.Text.Json.Nodes.JsonObject root)
+                return art;
+            foreach (var e in Items(root, "rewardLocalizationKeys"))
+                if (Type(e, "rewardType") is { } type)
+                    art._rewardLocalizationKeys.Add(new RewardTypeLocalizationKey(type, (string?)e["key"] ?? ""));
+            foreach (var e in Items(root, "rewardCardCurrencyTitleColors"))
+                if (Type(e, "rewardType") is { } type)
+                    art._rewardCardCurrencyTitleColors.Add(new RewardTypeColor(type, Color.Parse((string?)e["color"] ?? "#FFFFFF")));
+            foreach (var e in Items(root, "summaryRarityLabelColor"))
+                if (Rarity(e["rarity"]) is { } rarity)
+                    art._summaryRarityLabelColor.Add(new RarityColorEntry(rarity, Color.Parse((string?)e["color"] ?? "#FFFFFF")));
+            foreach (var e in Items(root, "summarySpinlightColors"))
+                if (Rarity(e["rarity"]) is { } rarity)
+                    art._summarySpinlightColors.Add(new RarityColorEntry(rarity, Color.Parse((string?)e["color"] ?? "#FFFFFF")));
+            foreach (var e in Items(root, "rewardCardSounds"))
+            {
+                if (Type(e, "rewardType") is not { } type)
+                    continue;
+                var bySound = new List<RarityStringTuple>();
+                foreach (var r in e["raritySounds"] as System.Text.Json.Nodes.JsonArray ?? [])
+                    if (r is not null && Rarity(r["rarity"]) is { } rarity)
+                        bySound.Add(new RarityStringTuple(rarity, (string?)r["sound"] ?? ""));
+                art._rewardCardSounds.Add(new RewardTypeSound(type, (string?)e["defaultSound"] ?? "", bySound));
+            }
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        {
+            Qv.Engine.Log.Error("#GachaArtAssetsScriptable - " + AssetKey + " is malformed; the drawn defaults are used: " + e.Message);
+            return new GachaArtAssetsScriptable();
+        }
+        return art;
+    }
+
+    static IEnumerable<System.Text.Json.Nodes.JsonObject> Items(System.Text.Json.Nodes.JsonObject root, string name) =>
+        (root[name] as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>();
+
+    static LogicRewardType? Type(System.Text.Json.Nodes.JsonObject e, string name) =>
+        Enum.TryParse((string?)e[name], out LogicRewardType type) ? type : null;
+
+    static LogicRarity? Rarity(System.Text.Json.Nodes.JsonNode? node) =>
+        Enum.TryParse((string?)node, out LogicRarity rarity) ? rarity : null;
+
+    public string GetLocalizationKey(LogicRewardType type) =>
+        GetCurrencyLocalizationKey(type) is { Length: > 0 } key ? key : DrawnLocalizationKey(type);
+
+    static string DrawnLocalizationKey(LogicRewardType type) => type switch
     {
         LogicRewardType.Coins => "coins",
         LogicRewardType.Gems => "gems",
@@ -48,7 +167,10 @@ public sealed class GachaArtAssetsScriptable
         _ => "gacha_reward",
     };
 
-    public Color GetCurrencyTitleColor(LogicRewardType type) => type switch
+    public Color GetCurrencyTitleColor(LogicRewardType type) =>
+        _rewardCardCurrencyTitleColors.Any(e => e.RewardType == type) ? GetCurrenctyTitleColor(type) : DrawnTitleColor(type);
+
+    static Color DrawnTitleColor(LogicRewardType type) => type switch
     {
         LogicRewardType.Coins => Color.Parse("#FFD54F"),
         LogicRewardType.Gems => Color.Parse("#80DEEA"),
@@ -57,11 +179,16 @@ public sealed class GachaArtAssetsScriptable
         _ => Color.Parse("#A5D6A7"),
     };
 
-    public Color GetRarityLabelColor(LogicRarity rarity) => RarityColor(rarity);
+    public Color GetRarityLabelColor(LogicRarity rarity) =>
+        _summaryRarityLabelColor.Any(e => e.Rarity == rarity) ? GetContentRarityLabelColor(rarity) : RarityColor(rarity);
 
-    public Color GetSpinlightColor(LogicRarity rarity) => RarityColor(rarity).WithAlpha(0.55f);
+    public Color GetSpinlightColor(LogicRarity rarity) =>
+        _summarySpinlightColors.Any(e => e.Rarity == rarity) ? GetContentSpinlight(rarity) : RarityColor(rarity).WithAlpha(0.55f);
 
     public string GetSound(LogicRewardType type, LogicRarity rarity) =>
+        _rewardCardSounds.Any(e => e.rewardType == type) ? GetSoundNameForReward(type, rarity) : DrawnSound(type, rarity);
+
+    static string DrawnSound(LogicRewardType type, LogicRarity rarity) =>
         type == LogicRewardType.Car ? (rarity >= LogicRarity.Epic ? "Legendary loot blast v1" : "New Item")
         : type == LogicRewardType.Coins ? "Moneybang_ver2_bip" : rarity >= LogicRarity.Epic ? "Item unlocked" : "win1";
 

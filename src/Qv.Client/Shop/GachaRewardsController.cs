@@ -32,6 +32,11 @@ public sealed class GachaRewardsController : Component
     public GachaRewardCard? _gachaRewardCard;
     public GachaCarCard? _gachaCarCard;
     public GachaSummaryController? _gachaSummary;
+    public RewardParticleEffectController? _rewardParticles;
+    public SceneObject? _boxInfoBar;
+    public GachaBackgroundController? _background;
+    public GachaBoxInfoButton? _gachaBoxInfoButton;
+    public ProbabilitiesInfoButton? _probabilitiesButton;
     public SceneObject? _claimButton;
     public SceneObject? _touchArea;
     public GachaArtAssetsScriptable _gachaAssets = GachaArtAssetsScriptable.Default;
@@ -49,6 +54,8 @@ public sealed class GachaRewardsController : Component
     bool _finished;
 
     public GachaSequence Sequence => _gachaSequence;
+    /// <summary>The configuration row of the box being opened; null for rewards without a box.</summary>
+    public LogicGachaBoxInfo? BoxRow { get; private set; }
     public IReadOnlyList<RewardEntry> SummaryRewards => _summaryRewardList;
     public int BasicRewardsLeft => _basicRewardsQueue.Count;
     public int CarsLeft => _carQueue.Count;
@@ -66,6 +73,7 @@ public sealed class GachaRewardsController : Component
         _skipIntro = false;
         QVDialogManager.Instance?.CloseCurrentDialog();
         _gachaIntro?.EnableGachaBox(false);
+        _boxInfoBar?.SetActive(false);
         _gachaRewardCard?.EnableGachaRewardCard(false);
         _gachaCarCard?.Initialise();
         _gachaCarCard?.EnableGachaCarCard(false);
@@ -78,8 +86,12 @@ public sealed class GachaRewardsController : Component
             return;
         }
         SharedGameConfig? config = Player?.GameConfig;
+        BoxRow = null;
         if (box.GachaBoxId is { } id && config != null && config.GachaBoxes.TryGetValue(id, out LogicGachaBoxInfo? row) && row.BoxType != LogicGachaBoxType.None)
+        {
             _gachaIntro?.SetLootBoxGraphic(row.BoxType);
+            ShowBoxInfo(row);
+        }
         else
             _skipIntro = true;
 
@@ -342,6 +354,28 @@ public sealed class GachaRewardsController : Component
             yield return "car_levelup_" + id;
     }
 
+    void ShowBoxInfo(LogicGachaBoxInfo row)
+    {
+        BoxRow = row;
+        if (_gachaBoxInfoButton != null)
+            _gachaBoxInfoButton._gachaBoxId = row.Id?.Value ?? "";
+        if (_probabilitiesButton != null)
+        {
+            Qv.Shared.Rules.RarityChance[] chances = row.RarityChances?.MaybeRef?.GetRarityChances() ?? [];
+            _probabilitiesButton.Rarities = chances.Select(c => c.Rarity.ToString().ToLowerInvariant() + "_rarity").ToArray();
+            _probabilitiesButton.Probabilities = chances.Select(c => (int)Math.Round(c.Chance, MidpointRounding.AwayFromZero)).ToArray();
+            _probabilitiesButton.Object.SetActive(chances.Length > 0);
+        }
+        _boxInfoBar?.SetActive(true);
+    }
+
+    /// <summary>The car information dialog of the box being opened.</summary>
+    public void ShowBoxCars()
+    {
+        if (BoxRow is { } row)
+            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GachaBoxCarInfo, false, dialog => (dialog as GachaBoxCarInfoDialog)?.Setup(row));
+    }
+
     // ---- Steps ----
 
     void ShowReward()
@@ -349,6 +383,8 @@ public sealed class GachaRewardsController : Component
         if (_basicRewardsQueue.TryDequeue(out RewardEntry? entry))
         {
             _gachaRewardCard?.ShowRewardCard(entry, _basicRewardsQueue.Count, false, _rewardCardDelay);
+            _rewardParticles?.StopBonusFlames();
+            _rewardParticles?.PlayParticleEffect(entry.RewardType, entry.Rarity);
             PlaySound(entry.SoundEffect);
         }
         else
@@ -363,6 +399,8 @@ public sealed class GachaRewardsController : Component
             return;
         }
         _gachaCarCard?.ShowCarRewardCard(entry);
+        _rewardParticles?.StopBonusFlames();
+        _rewardParticles?.PlayParticleEffect(entry.RewardType, entry.Rarity);
         PlaySound(entry.SoundEffect);
     }
 
@@ -380,6 +418,10 @@ public sealed class GachaRewardsController : Component
             case GachaSequence.Intro:
                 _gachaSequence = GachaSequence.Rewards;
                 _gachaIntro?.EnableGachaBox(false);
+                _boxInfoBar?.SetActive(false);
+                // The glow warms up as the box gives out its cards.
+                if (_background != null)
+                    StartRoutine(_background.GetGachaBackgroundGradientRoutine(1f, 0.6f));
                 _gachaRewardCard?.EnableGachaRewardCard(true);
                 ShowReward();
                 break;
@@ -410,6 +452,7 @@ public sealed class GachaRewardsController : Component
                 if (_gachaIntro is { IsOpening: true })
                     return;
                 _claimButton?.SetActive(false);
+                _boxInfoBar?.SetActive(false);
                 if (_gachaIntro != null)
                     _gachaIntro.PlayExplosionAnimation();
                 else
@@ -417,7 +460,10 @@ public sealed class GachaRewardsController : Component
                 break;
             case GachaSequence.Rewards:
                 if (_gachaRewardCard is { IsPlaying: true })
+                {
                     _gachaRewardCard.Skip();
+                    _rewardParticles?.SkipParticleEffect();
+                }
                 else
                     ShowReward();
                 break;
@@ -436,6 +482,7 @@ public sealed class GachaRewardsController : Component
     public void SkipToSummary()
     {
         _claimButton?.SetActive(false);
+        _boxInfoBar?.SetActive(false);
         _gachaIntro?.EnableGachaBox(false);
         _gachaRewardCard?.EnableGachaRewardCard(false);
         _gachaSummary?.Show(true);

@@ -1,3 +1,4 @@
+using Qv.Engine.Assets;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.UI;
@@ -27,6 +28,23 @@ public static class GachaScene
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(RewardManager.GachaSceneName, scene => Build(scene));
         registry.Register(DemoName, BuildDemo);
+        registry.Register(BoxInfoDemoName, scene => BuildInfoDemo(scene, GachaInfoDemoDriver.Page.BoxInfo));
+        registry.Register(CarInfoDemoName, scene => BuildInfoDemo(scene, GachaInfoDemoDriver.Page.CarInfo));
+        registry.Register(OddsDemoName, scene => BuildInfoDemo(scene, GachaInfoDemoDriver.Page.Odds));
+        registry.Register(AdRemovalPopupDemo.Name, AdRemovalPopupDemo.Build);
+    }
+
+    public const string BoxInfoDemoName = "GachaBoxInfoDemo";
+    public const string CarInfoDemoName = "GachaCarInfoDemo";
+    public const string OddsDemoName = "GachaOddsDemo";
+
+    // The demo box before it is opened, with one of its information dialogs opened by the box's own button.
+    static void BuildInfoDemo(Scene scene, GachaInfoDemoDriver.Page page)
+    {
+        GachaRewardsController controller = BuildDemoBox(scene);
+        var driver = scene.CreateObject("GachaInfoDemoDriver").AddComponent<GachaInfoDemoDriver>();
+        driver.controller = controller;
+        driver.page = page;
     }
 
     public static GachaRewardsController Build(Scene scene)
@@ -38,11 +56,15 @@ public static class GachaScene
         SceneObject root = scene.CreateObject("Gacha");
         root.AddComponent<Canvas>();
         root.AddComponent<RectLayout>().Stretch();
-        SceneObject background = UIBuild.Fill(root, "Background");
-        UIBuild.Image(background, Sprite.Rectangle(1f, 1f, Deep) with { GradientEnd = Sky }, Color.White);
+        // The gradient is drawn in the world, so the reveal bursts (world particles) show above it and behind the cards.
+        SceneObject background = scene.CreateObject("Background");
+        background.Transform.LocalScale = new Vector2(40f, 12f);
+        var backgroundRenderer = background.AddComponent<SpriteRenderer>();
+        backgroundRenderer.Sprite = Sprite.Rectangle(1f, 1f, Deep) with { GradientEnd = Sky };
+        backgroundRenderer.SortingOrder = -100;
         Texture glowTexture = GeneratedTextures.SoftCircle(128, Color.White, hardness: 0f);
         SceneObject glow = UIBuild.Node(root, "Glow", new Vector2(0.5f, 0.55f), new Vector2(900f, 900f), default, new Vector2(0.5f, 0.5f));
-        UIBuild.Image(glow, Sprite.FromTexture(glowTexture, new Vector2(1f, 1f)), Color.Parse("#B39DDB").WithAlpha(0.35f));
+        UIImage glowImage = UIBuild.Image(glow, Sprite.FromTexture(glowTexture, new Vector2(1f, 1f)), Color.Parse("#B39DDB").WithAlpha(0.35f));
 
         // The tap area lies under every card, so a tap anywhere advances the sequence.
         SceneObject touch = UIBuild.Fill(root, "TouchArea");
@@ -55,6 +77,17 @@ public static class GachaScene
         controller._gachaRewardCard = BuildRewardCard(root);
         controller._gachaCarCard = BuildCarCard(root);
         controller._gachaSummary = BuildSummary(root, controller);
+        controller._rewardParticles = RewardParticleEffectController.Create(scene.CreateObject("Reveal Effects"));
+        BuildBoxInfoButtons(root, controller);
+        GachaArtAssetsScriptable art = GachaArtAssetsScriptable.Load(root.World.GetSystem<AssetStore>());
+        controller._gachaAssets = art;
+        controller._gachaRewardCard._assets = art;
+        controller._gachaCarCard._assets = art;
+        controller._gachaSummary._assets = art;
+        var backgroundController = root.AddComponent<GachaBackgroundController>();
+        backgroundController._camera = cameraObject.GetComponent<Camera>();
+        backgroundController._glow = glowImage;
+        controller._background = backgroundController;
         controller._claimButton = UIBuild.TextButton(root, "ClaimAll", "gacha_claim_all", new Vector2(0.5f, 0f), new Vector2(300f, 80f), new Vector2(0f, 70f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), UIBuild.Ink, controller.SkipToSummary);
         UIBuild.Label(root, "Hint", UIBuild.Text("gacha_tap_hint"), 26f, Color.White.WithAlpha(0.75f), new Vector2(800f, 40f), new Vector2(0f, -320f));
@@ -73,6 +106,21 @@ public static class GachaScene
         box._lootboxScreenGraphic = UIBuild.Image(screen, UIBuild.Panel(Color.Parse("#0D1B2A"), 16f, Color.Parse("#80DEEA"), 4f), Color.White);
         UIShapesLabel(screen, "?", 80f, UIBuild.Gold);
         return box;
+    }
+
+    // What the box holds, before it is opened: its contents, its cars and the odds of each rarity.
+    static void BuildBoxInfoButtons(SceneObject root, GachaRewardsController controller)
+    {
+        SceneObject bar = UIBuild.Node(root, "BoxInfo", new Vector2(0.5f, 0f), new Vector2(600f, 60f), new Vector2(0f, 170f), new Vector2(0.5f, 0.5f));
+        Color top = Color.Parse("#B39DDB"), bottom = Color.Parse("#5E35B1");
+        SceneObject info = UIBuild.TextButton(bar, "Info", "gacha_box_info", new Vector2(0.5f, 0.5f), new Vector2(180f, 56f), new Vector2(-200f, 0f), top, bottom, Color.White, () => { }, 24f);
+        controller._gachaBoxInfoButton = info.AddComponent<GachaBoxInfoButton>();
+        UIBuild.TextButton(bar, "Cars", "gacha_box_cars", new Vector2(0.5f, 0.5f), new Vector2(180f, 56f), default, top, bottom, Color.White, controller.ShowBoxCars, 24f);
+        SceneObject odds = UIBuild.TextButton(bar, "Odds", "gacha_odds", new Vector2(0.5f, 0.5f), new Vector2(180f, 56f), new Vector2(200f, 0f), top, bottom, Color.White, () => { }, 24f);
+        controller._probabilitiesButton = odds.AddComponent<ProbabilitiesInfoButton>();
+        UIBuild.ClickButton(odds, controller._probabilitiesButton.ShowInfo);
+        controller._boxInfoBar = bar;
+        bar.SetActive(false);
     }
 
     static void UIShapesLabel(SceneObject parent, string text, float size, Color colour) =>
@@ -152,6 +200,13 @@ public static class GachaScene
 
     static void BuildDemo(Scene scene)
     {
+        GachaRewardsController controller = BuildDemoBox(scene);
+        controller._rewardCardDelay = 0.1f;
+        scene.CreateObject("GachaDemoDriver").AddComponent<GachaDemoDriver>().controller = controller;
+    }
+
+    static GachaRewardsController BuildDemoBox(Scene scene)
+    {
         MenuScene.EnsureManagers(scene);
         SingletonBase<RewardManager>.Ensure(scene);
         // Opened on its own, the demo plays on a local guest on the shipped configuration.
@@ -162,9 +217,7 @@ public static class GachaScene
         }
         if (UserStateManager.Instance?.PlayerModel is { } player && RewardManager.Instance is { } rewards)
             rewards.AddLootBox(DemoBox(player));
-        GachaRewardsController controller = Build(scene);
-        controller._rewardCardDelay = 0.1f;
-        scene.CreateObject("GachaDemoDriver").AddComponent<GachaDemoDriver>().controller = controller;
+        return Build(scene);
     }
 
     static LootBox DemoBox(PlayerModel player)
@@ -178,7 +231,9 @@ public static class GachaScene
         // A locked car that unlocks with parts to spare, and an owned one that grows.
         foreach (LogicCarInfo car in config.CarData.Values.Where(c => c.Id != null).Take(2))
             result.CarParts.Add(new LogicCarPartsInfo { CarId = car.Id, NumParts = 12 });
-        LogicGachaBoxId? boxId = config.GachaBoxes.Values.FirstOrDefault(b => b.BoxType != LogicGachaBoxType.None)?.Id;
+        // A box with its own rarity chances, so that its information dialogs show every list.
+        LogicGachaBoxId? boxId = (config.GachaBoxes.Values.FirstOrDefault(b => b.BoxType != LogicGachaBoxType.None && b.RarityChances?.MaybeRef != null)
+            ?? config.GachaBoxes.Values.FirstOrDefault(b => b.BoxType != LogicGachaBoxType.None))?.Id;
         return new LootBox(player, boxId, result, null, allowClaimAll: false, allowSummary: true);
     }
 }
@@ -198,5 +253,38 @@ public sealed class GachaDemoDriver : Component
             return;
         _next = 1.1f;
         controller.OnClick();
+    }
+}
+
+/// <summary>Opens one of the box's information dialogs once the demo box stands on screen, as its button would.</summary>
+public sealed class GachaInfoDemoDriver : Component
+{
+    public enum Page { BoxInfo, CarInfo, Odds }
+
+    public GachaRewardsController? controller;
+    public Page page;
+    float _wait = 0.3f;
+    bool _opened;
+
+    protected override void Update()
+    {
+        if (_opened || controller == null || controller.IsDestroyed)
+            return;
+        _wait -= Clock.DeltaTime;
+        if (_wait > 0f)
+            return;
+        _opened = true;
+        switch (page)
+        {
+            case Page.BoxInfo:
+                controller._gachaBoxInfoButton?.OnClickListener();
+                break;
+            case Page.CarInfo:
+                controller.ShowBoxCars();
+                break;
+            default:
+                controller._probabilitiesButton?.ShowInfo();
+                break;
+        }
     }
 }

@@ -38,6 +38,13 @@ public static class UIBuild
         return image;
     }
 
+    /// <summary>Writes a label's text; an absent label is skipped.</summary>
+    public static void SetText(UIText? label, string text)
+    {
+        if (label != null)
+            label.Text = text;
+    }
+
     /// <summary>The localized text of a key (the key itself without a text).</summary>
     /// <summary>"RRGGBB" of a colour, the form the rich-text colour tags take.</summary>
     public static string Hex(Color color) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:X2}{1:X2}{2:X2}", color.R8, color.G8, color.B8);

@@ -17,7 +17,7 @@ namespace Qv.Client.UI.Sidebar;
 /// the values it last showed (shared by every panel, kept across scene loads) and plays the
 /// difference to the model when the reward visualizer asks.
 /// </summary>
-public sealed class SidebarPlayer : SidebarElement
+public sealed partial class SidebarPlayer : SidebarElement
 {
     static readonly StateSlot<int> s_cachedLevel = new(() => 1);
     static readonly StateSlot<int> s_cachedXp = new();
@@ -117,6 +117,7 @@ public sealed class SidebarPlayer : SidebarElement
         RefreshExperience();
         if (_trophiesText != null)
             _trophiesText.Text = CachedTrophies.ToString(CultureInfo.InvariantCulture);
+        RefreshTrophyRoadReward(CachedTrophies);
     }
 
     public void RefreshExperience()
@@ -550,6 +551,7 @@ public sealed class SidebarPlayer : SidebarElement
         UIBuild.Image(trophies, UIBuild.Panel(Color.Parse("#1B2333"), 12f, TrophyColor, 3f), Color.White, raycast: true);
         UIBuild.ClickButton(trophies, OpenTrophyRoad);
         _trophiesText = UIBuild.Label(trophies, "Value", "0", 20f, TrophyColor, new Vector2(84f, 40f));
+        BuildTrophyRoadPreviews(root);
 
         _battlePassExperienceParticles = Particles.GainBursts.Create(root, "BattlePassParticles", PassColor);
     }
