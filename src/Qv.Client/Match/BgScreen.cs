@@ -204,6 +204,10 @@ public sealed class BgScreen : Component
         if (recordCamera != null)
             recordCamera.CullingMask = LayerMask.None;
         _playbackHead = !_recordingFull ? 0 : (_recordingHead + 1) % SlotCount;
+        // Until the first step the screen shows the first tile, not what the quad held before.
+        if (_recordQuadRenderer != null)
+            _recordQuadRenderer.Sprite = _tiles[_playbackHead];
+        ShownSlot = _playbackHead;
     }
 
     void StopPlayback()
