@@ -78,6 +78,48 @@ public partial class BaseScene
 
     static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A round-start record: <paramref name="extraArgs"/> first, then the match's own pairs.</summary>
+    public Pairs GetAnalyticsRoundStartedArgs(Pairs? extraArgs)
+    {
+        Pairs record = extraArgs == null ? new Pairs() : new Pairs(extraArgs);
+        AddAnalyticsRoundStartedArgs(ref record);
+        return record;
+    }
+
+    /// <summary>A round-end record: <paramref name="extraArgs"/> first, then the match's own pairs.</summary>
+    public Pairs GetAnalyticsRoundEndedArgs(Pairs? extraArgs)
+    {
+        Pairs record = extraArgs == null ? new Pairs() : new Pairs(extraArgs);
+        AddAnalyticsRoundEndedArgs(ref record);
+        return record;
+    }
+
+    protected virtual void AddAnalyticsRoundStartedArgs(ref Pairs record)
+    {
+        Content.ResourceManagerMono? registry = Content.ResourceManagerMono.Instance;
+        string Name(Content.ContentInfoScriptable? info) => info?.NameKey ?? "";
+        List<int>? p2Cars = Settings?.GetP2Cars();
+        string enemyCar = p2Cars is { Count: > 0 } && p2Cars[0] != 0 ? Name(registry?.GetCarContentInfo(p2Cars[0])) : "";
+        record.Add(new("game_id", _gman?.MatchId ?? ""));
+        record.Add(new("enemy_vehicle_name", enemyCar));
+        // The active car by its index: reading the car itself could draw a new random one.
+        int p1Car = Settings is { } s && s.P1CarIndex >= 0 && s.P1CarIndex < s.GetP1Cars().Count ? s.GetP1Cars()[s.P1CarIndex] : 0;
+        record.Add(new("player_vehicle_name", Name(registry?.GetCarContentInfo(p1Car))));
+        record.Add(new("map_name", Name(registry?.GetArenaContentInfo(_gman?.GetActiveLevelId() ?? 0))));
+        record.Add(new("player_helmet_name", Name(registry?.GetHelmetContentInfo(GetPlayerCar(1)?.GetHelmetId() ?? Settings?.p1Helmet ?? 0))));
+        record.Add(new("enemy_helmet_name", Name(registry?.GetHelmetContentInfo(GetPlayerCar(2)?.GetHelmetId() ?? Settings?.p2Helmet ?? 0))));
+    }
+
+    protected virtual void AddAnalyticsRoundEndedArgs(ref Pairs record)
+    {
+        record.Add(new("game_id", _gman?.MatchId ?? ""));
+        record.Add(new("sudden_death_triggered", _suddenDeathActivated ? "True" : "False"));
+        record.Add(new("round_duration", Text(_roundTime)));
+        record.Add(new("enemies_spawned", Text(_enemiesSpawned)));
+        record.Add(new("enemies_died", Text(_enemiesDied)));
+        record.Add(new("spawned", Text(_playerSpawnedAmount)));
+    }
+
     /// <summary>The mode's own match-end record; modes without one send nothing.</summary>
     public void SendGameEndAnalyticsV2(GameMode gameMode, string matchResult, int roundsPlayed, int roundsWon, int fpsVariance, int fpsAverage, int gameDuration)
     {

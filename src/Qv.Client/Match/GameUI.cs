@@ -293,15 +293,20 @@ public sealed class GameUI : Component
         MatchSettings? settings = Settings;
         string mode = settings == null ? "" : !settings.p2AIOn ? "2P Classic"
             : settings.gameMode == GameMode.Koth ? "1P KOTH" : settings.gameMode == GameMode.Classic ? "1P Classic" : "";
+        // Read once: with random cars each read of a car draws a new one.
+        int car = settings?.P1Car ?? 0;
+        int arena = settings?.level ?? 0;
+        int helmet = settings?.p1Helmet ?? 0;
+        Content.ResourceManagerMono? registry = Content.ResourceManagerMono.Instance;
         return
         [
             new("game_id", gman?.GenerateMatchID() ?? ""),
             new("game_start_cause", "Retry"),
             new("last_game_mode", (gman?.lastGameMode ?? MatchType.NA).ToString()),
             new("game_mode", mode),
-            new("vehicle_selection", ContentName(settings?.P1Car ?? 0, Content.ResourceManagerMono.Instance?.GetCarContentInfo(settings?.P1Car ?? 0))),
-            new("arena_selection", ContentName(settings?.level ?? 0, Content.ResourceManagerMono.Instance?.GetArenaContentInfo(settings?.level ?? 0))),
-            new("helmet_selection", ContentName(settings?.p1Helmet ?? 0, Content.ResourceManagerMono.Instance?.GetHelmetContentInfo(settings?.p1Helmet ?? 0))),
+            new("vehicle_selection", ContentName(car, registry?.GetCarContentInfo(car))),
+            new("arena_selection", ContentName(arena, registry?.GetArenaContentInfo(arena))),
+            new("helmet_selection", ContentName(helmet, registry?.GetHelmetContentInfo(helmet))),
         ];
     }
 

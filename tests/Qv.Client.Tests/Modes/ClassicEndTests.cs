@@ -95,4 +95,24 @@ public sealed class ClassicEndTests
         Assert.NotSame(background, world.Scene.GetBackgroundObject());
         Assert.True(screen.Transform.IsChildOf(world.Scene.GetBackgroundObject()!.Transform));
     }
+
+    [Fact]
+    public void Round_records_put_the_extras_first_then_six_pairs_of_the_round()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        List<KeyValuePair<string, string>> extra = [new("extra", "1")];
+
+        var started = world.Scene.GetAnalyticsRoundStartedArgs(extra);
+        Assert.Equal(["extra", "game_id", "enemy_vehicle_name", "player_vehicle_name", "map_name", "player_helmet_name", "enemy_helmet_name"],
+            started.Select(p => p.Key));
+        var registry = Qv.Client.Content.ResourceManagerMono.Instance!;
+        Assert.Equal(registry.GetCarContentInfo(5)!.NameKey, started[2].Value);
+        Assert.Equal(registry.GetCarContentInfo(19)!.NameKey, started[3].Value);
+        Assert.Single(extra);
+
+        var ended = world.Scene.GetAnalyticsRoundEndedArgs(null);
+        Assert.Equal(["game_id", "sudden_death_triggered", "round_duration", "enemies_spawned", "enemies_died", "spawned"], ended.Select(p => p.Key));
+        Assert.Equal("False", ended[1].Value);
+    }
 }
