@@ -324,6 +324,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             new("game_id", gman?.GenerateMatchID() ?? ""),
             new("game_mode", p2Person ? "2P Classic" : "1P Classic"),
             new("game_start_cause", "Menu"),
+            new("last_game_mode", (gman?.lastGameMode ?? Match.MatchType.NA).ToString()),
             new("vehicle_selection", p1Car == 0 ? "random" : Enum.IsDefined((CarID)p1Car) ? ((CarID)p1Car).ToString() : p1Car.ToString(CultureInfo.InvariantCulture)),
             new("arena_selection", settings.level == 0 ? "random" : Enum.IsDefined((LevelID)settings.level) ? ((LevelID)settings.level).ToString() : settings.level.ToString(CultureInfo.InvariantCulture)),
             new("helmet_selection", settings.p1Helmet == 0 ? "random" : Enum.IsDefined((HelmetID)settings.p1Helmet) ? ((HelmetID)settings.p1Helmet).ToString() : settings.p1Helmet.ToString(CultureInfo.InvariantCulture)),
