@@ -178,6 +178,18 @@ public sealed class AdsHelperTests : IDisposable
         Assert.Equal(["interstitial_started", AnalyticsController.EventIDV2EconomySource, "interstitial_viewed"], _events.Select(e => e.Id));
     }
 
+    [Fact]
+    public void A_gold_rush_ad_that_pays_starts_the_two_player_reward_cooldown()
+    {
+        AdsHelper ads = Scripted();
+        Assert.True(PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P));
+        ads.ShowRewardedAd(AdRewardType.CoinShower, "2P", 0, "2PCoinShower", 0);
+        Assert.Equal("2PCoinShower", _scripted!.Shown);
+        _scripted.Finish(JadeportAdStatus.Finished);
+        Settle();
+        Assert.False(PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P));
+    }
+
     [Theory]
     [InlineData(true, 1, false)]
     [InlineData(false, 0, true)]

@@ -281,11 +281,10 @@ public sealed class ArcadeMenu : AsyncMenuBase
             && Player!.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic2P) >= 2;
     }
 
-    // The offer only opens while an ad is ready, which this build's ads service never is; rewarded
-    // ads, and with them the coin shower, come with the ads service.
+    // The ad service turns the coin shower on and starts the match once the ad pays.
     void AcceptGoldRush()
     {
-        Log.Info("#ArcadeMenu - No rewarded ad available for " + GoldRushPlacement);
+        AdsHelper.Instance?.ShowRewardedAd(AdRewardType.CoinShower, "2P", 0, GoldRushPlacement, 0);
         AnalyticsController.GenericAnalyticsEventV2("offer_accepted", [new("placement", "arcade_menu"), new("offer", "gold_rush")]);
     }
 
