@@ -14,6 +14,9 @@ public partial class BaseScene
         AdsHelper.TryToShowInterstitialAndAdRemovalOffer(this, LoadMenu, false);
     }
 
+    /// <summary>The match screen's pause, for callers that hold only the scene.</summary>
+    public void PauseGame() => World.FindComponent<GameUI>()?.OnClickPause();
+
     public void OnClickGoCollection()
     {
         _gman?.SetDefaultMenuOrder();

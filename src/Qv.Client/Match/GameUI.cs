@@ -288,6 +288,15 @@ public sealed class GameUI : Component
             World.UnloadScene(endScreens);
     }
 
+    public const string CoinShowerPlacement = "2PCoinShower";
+
+    /// <summary>Retry, then a rewarded ad whose reward lets coins fall in the match.</summary>
+    public void OnClickCoinShower()
+    {
+        OnClickRetry();
+        AdsHelper.Instance?.ShowRewardedAd(AdRewardType.CoinShower, "CoinShower", 0, CoinShowerPlacement, 0);
+    }
+
     static List<KeyValuePair<string, string>> RetryAnalytics(GameManager? gman)
     {
         MatchSettings? settings = Settings;

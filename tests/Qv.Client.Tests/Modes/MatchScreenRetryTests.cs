@@ -69,4 +69,24 @@ public sealed class MatchScreenRetryTests
         world.Host.StepFrame();
         Assert.False(world.Scene.Paused);
     }
+
+    [Fact]
+    public void The_scene_pauses_through_the_screen_and_the_coin_shower_button_plays_again()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+
+        world.Scene.PauseGame();
+        Assert.True(world.Ui.PauseMenuVisible);
+        Assert.True(world.Scene.Paused);
+        world.Ui.OnClickUnpause();
+
+        GameManager.Instance!.coinShowerEnabled = true;
+        world.Ui.panelGameOverMenu!.GetComponent<GameOverPanel>()!.OnClickCoinShower();
+        // A retry: the start view waits again and the flag waits for the ad to pay.
+        Assert.True(world.Ui.tutorialView!.ActiveSelf);
+        Assert.False(GameManager.Instance.coinShowerEnabled);
+    }
 }
