@@ -52,6 +52,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(TargetFps);
 
         _world = new World();
+        _world.Clock.TargetFrameRate = TargetFps;
         AssembledGame game = GameAssembly.Assemble(_world, new GameOptions
         {
             InputBackend = new RaylibInputBackend(),

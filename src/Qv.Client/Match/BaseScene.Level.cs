@@ -40,6 +40,7 @@ public partial class BaseScene
     {
         LoadLevel(Settings?.level ?? 0);
         _arenaBackgroundScript = Level == null ? null : LoadLevelBackground(Level);
+        LoadBackgroundScreen();
         if (Level != null && Mode != GameMode.Battle)
         {
             LoadArenaElement(ArenaElementID.LeftSpikeWall, new Vector2(-SpikeWallX, 0f));

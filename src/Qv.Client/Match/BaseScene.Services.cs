@@ -2,6 +2,8 @@ using System.Globalization;
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 
@@ -76,6 +78,48 @@ public partial class BaseScene
 
     static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A round-start record: <paramref name="extraArgs"/> first, then the match's own pairs.</summary>
+    public Pairs GetAnalyticsRoundStartedArgs(Pairs? extraArgs)
+    {
+        Pairs record = extraArgs == null ? new Pairs() : new Pairs(extraArgs);
+        AddAnalyticsRoundStartedArgs(ref record);
+        return record;
+    }
+
+    /// <summary>A round-end record: <paramref name="extraArgs"/> first, then the match's own pairs.</summary>
+    public Pairs GetAnalyticsRoundEndedArgs(Pairs? extraArgs)
+    {
+        Pairs record = extraArgs == null ? new Pairs() : new Pairs(extraArgs);
+        AddAnalyticsRoundEndedArgs(ref record);
+        return record;
+    }
+
+    protected virtual void AddAnalyticsRoundStartedArgs(ref Pairs record)
+    {
+        Content.ResourceManagerMono? registry = Content.ResourceManagerMono.Instance;
+        string Name(Content.ContentInfoScriptable? info) => info?.NameKey ?? "";
+        List<int>? p2Cars = Settings?.GetP2Cars();
+        string enemyCar = p2Cars is { Count: > 0 } && p2Cars[0] != 0 ? Name(registry?.GetCarContentInfo(p2Cars[0])) : "";
+        record.Add(new("game_id", _gman?.MatchId ?? ""));
+        record.Add(new("enemy_vehicle_name", enemyCar));
+        // The active car by its index: reading the car itself could draw a new random one.
+        int p1Car = Settings is { } s && s.P1CarIndex >= 0 && s.P1CarIndex < s.GetP1Cars().Count ? s.GetP1Cars()[s.P1CarIndex] : 0;
+        record.Add(new("player_vehicle_name", Name(registry?.GetCarContentInfo(p1Car))));
+        record.Add(new("map_name", Name(registry?.GetArenaContentInfo(_gman?.GetActiveLevelId() ?? 0))));
+        record.Add(new("player_helmet_name", Name(registry?.GetHelmetContentInfo(GetPlayerCar(1)?.GetHelmetId() ?? Settings?.p1Helmet ?? 0))));
+        record.Add(new("enemy_helmet_name", Name(registry?.GetHelmetContentInfo(GetPlayerCar(2)?.GetHelmetId() ?? Settings?.p2Helmet ?? 0))));
+    }
+
+    protected virtual void AddAnalyticsRoundEndedArgs(ref Pairs record)
+    {
+        record.Add(new("game_id", _gman?.MatchId ?? ""));
+        record.Add(new("sudden_death_triggered", _suddenDeathActivated ? "True" : "False"));
+        record.Add(new("round_duration", Text(_roundTime)));
+        record.Add(new("enemies_spawned", Text(_enemiesSpawned)));
+        record.Add(new("enemies_died", Text(_enemiesDied)));
+        record.Add(new("spawned", Text(_playerSpawnedAmount)));
+    }
+
     /// <summary>The mode's own match-end record; modes without one send nothing.</summary>
     public void SendGameEndAnalyticsV2(GameMode gameMode, string matchResult, int roundsPlayed, int roundsWon, int fpsVariance, int fpsAverage, int gameDuration)
     {
@@ -132,15 +176,77 @@ public partial class BaseScene
         AdsHelper? ads = AdsHelper.Instance;
         if (ads == null || !ads.IsInterstitialEnabledForPlayer(AdsHelper.EndScreenInterstitialPlacement) || !ads.IsTimeToShowInterstitial(ignoreCooldown))
             return false;
+        bool closed = false;
         void Closed()
         {
             AdsHelper.InterstitialClosed -= Closed;
+            if (closed)
+                return;
+            closed = true;
+            CloseSponsorPopup();
             closeCallback?.Invoke();
         }
         AdsHelper.InterstitialClosed += Closed;
-        AdsHelper.SpinnerSkipped = false;
-        ads.ShowInterstitial(AdRewardType.Coins, "EndScreen", ClientGrantLimits.InterstitialCoins, AdsHelper.EndScreenInterstitialPlacement, 0);
+        string plate = RemoteSettingsManager.Instance?.InterstitialFrontPlate ?? "";
+        ShowSponsorPopup(plate);
+        StartRoutine(ShowInterstitialAfterPlate(ads, plate == EmptySponsorPlate ? 0f : SponsorPlateSeconds, Closed));
         return true;
+    }
+
+    /// <summary>The plate that shows nothing and lets the advertisement follow at once.</summary>
+    public const string EmptySponsorPlate = "InterstitialPopupEmpty";
+    public const string SponsorPlateFolder = "Menus/";
+    public const float SponsorPlateSeconds = 3.5f;
+    public const float SponsorPlateLifetime = 4f;
+
+    SceneObject? _sponsorPopup;
+
+    /// <summary>The sponsor plate shown before an interstitial, or none.</summary>
+    public SceneObject? SponsorPopup => _sponsorPopup is { IsDestroyed: false } plate ? plate : null;
+
+    System.Collections.IEnumerator ShowInterstitialAfterPlate(AdsHelper ads, float delay, Action closed)
+    {
+        if (delay > 0f)
+            yield return Qv.Engine.Time.Wait.RealSeconds(delay);
+        AdsHelper.SpinnerSkipped = false;
+        // An advertisement that went away during the plate would never report closing: the caller
+        // must not wait for ever.
+        if (ads.IsDestroyed || !ads.IsAdReady(AdsHelper.EndScreenInterstitialPlacement))
+        {
+            Log.Warning("#BaseScene - The interstitial is no longer ready; going on without it");
+            closed();
+            yield break;
+        }
+        ads.ShowInterstitial(AdRewardType.Coins, "EndScreen", ClientGrantLimits.InterstitialCoins, AdsHelper.EndScreenInterstitialPlacement, 0);
+    }
+
+    void ShowSponsorPopup(string plate)
+    {
+        if (plate.Length == 0 || World.GetSystem<AssetStore>()?.LoadResourceTemplate(SponsorPlateFolder + plate) is not { } template)
+            return;
+        SceneObject? canvas = World.FindObject("Canvas") ?? World.FindComponent<GameUI>()?.Object;
+        CloseSponsorPopup();
+        SceneObject popup = TemplateLoader.Instantiate(template, World, canvas?.Transform);
+        if (popup.Transform.Find("Plate/Label")?.Object.GetComponent<Qv.Engine.UI.UIText>() is { } title)
+            title.Text = Localization.LocalizationManager.Instance?.GetString("sponsor_plate_title") ?? "sponsor_plate_title";
+        if (popup.Transform.Find("Plate/Note")?.Object.GetComponent<Qv.Engine.UI.UIText>() is { } note)
+            note.Text = Localization.LocalizationManager.Instance?.GetString("sponsor_plate_note") ?? "sponsor_plate_note";
+        _sponsorPopup = popup;
+        StartRoutine(CloseSponsorPopupLater(popup));
+    }
+
+    System.Collections.IEnumerator CloseSponsorPopupLater(SceneObject popup)
+    {
+        yield return Qv.Engine.Time.Wait.RealSeconds(SponsorPlateLifetime);
+        if (_sponsorPopup == popup)
+            CloseSponsorPopup();
+    }
+
+    void CloseSponsorPopup()
+    {
+        if (_sponsorPopup is { IsDestroyed: false } plate)
+            plate.Destroy();
+        _sponsorPopup = null;
     }
 
     public bool TryShowAdRemovalOfferPopup() => false;

@@ -296,6 +296,9 @@ public partial class BaseScene : Component
         float dt = World.Clock.DeltaTime;
         _roundTime += dt;
         _matchTime += dt;
+        if (RuntimeSettings.Instance is { } runtime)
+            runtime.matchTime = _matchTime;
+        DriveReplayScreen(dt / World.Clock.TimeScale);
         RunMissionClock(dt);
     }
 
@@ -317,6 +320,7 @@ public partial class BaseScene : Component
     {
         roundOver = true;
         _gameOver = gameOver;
+        ShowRoundEndOnScreen();
         StopAllRescues();
         OnGameStateChanged(GameStateEvent.RoundEnded);
         StartSlowMotion();
@@ -386,6 +390,7 @@ public partial class BaseScene : Component
         _driverBodyPool?.HidePoolItems();
         if (_arenaBackgroundScript != null)
         {
+            KeepBackgroundScreen();
             _arenaBackgroundScript.Object.Destroy();
             _arenaBackgroundScript = null;
         }

@@ -77,4 +77,11 @@ public sealed class GameOverPanel : Component
     public void OnClickRetry() => GameUi?.OnClickRetry();
 
     public void OnClickSetup() => GameUi?.OnClickSetup();
+
+    /// <summary>Plays again with gold rush: the ad pays the coin shower; the two-player reward's cooldown starts now.</summary>
+    public void OnClickCoinShower()
+    {
+        GameUi?.OnClickCoinShower();
+        UserStateManager.Instance?.ExecuteAction(new Qv.Shared.Actions.LogicCollectGameModePlayRewardDebugAction(Qv.Shared.Config.LogicGameMode.Classic2P));
+    }
 }

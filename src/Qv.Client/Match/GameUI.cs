@@ -95,6 +95,8 @@ public sealed class GameUI : Component
             _p2HorizontalVirtualAxis = _input.RegisterVirtualAxis(P2HorizontalVirtualAxisName);
         }
         BaseScene.GameStateChanged += OnGameStateChanged;
+        if (_input != null)
+            _input.BackgroundChanged += OnWindowBackgroundChanged;
         InputManager.Require().RegisterEscapeAction(new InputAction(BackActionId, () =>
         {
             OnAndroidBackButtonClick();
@@ -112,6 +114,8 @@ public sealed class GameUI : Component
                 _input.UnregisterVirtualAxis(_p2HorizontalVirtualAxis);
         }
         _p1HorizontalVirtualAxis = _p2HorizontalVirtualAxis = null;
+        if (_input != null)
+            _input.BackgroundChanged -= OnWindowBackgroundChanged;
         BaseScene.GameStateChanged -= OnGameStateChanged;
         InputManager.Instance?.UnregisterEscapeAction(BackActionId);
     }
@@ -123,7 +127,7 @@ public sealed class GameUI : Component
         _gameHasBeenStarted = false;
         _pauseMenuScript?.ToggleBackButton(Mode != GameMode.Battle);
         _pauseMenuScript?.ToggleRetryButton(true);
-        pauseButton?.SetActive(true);
+        pauseButton?.SetActive(!InTutorialScene);
         GameMode mode = Mode;
         switch (mode)
         {
@@ -171,6 +175,15 @@ public sealed class GameUI : Component
             else
                 OnClickPause();
         }
+    }
+
+    /// <summary>A player who leaves the window (focus lost or minimised) comes back to a paused match.</summary>
+    void OnWindowBackgroundChanged(bool inBackground)
+    {
+        if (!inBackground || IsShown(panelGameOverMenu) || IsShown(tutorialView) || _pauseMenuVisible || InTutorialScene)
+            return;
+        if (SceneScript is { roundOver: false, CanPause: true })
+            OnClickPause();
     }
 
     static bool IsShown(SceneObject? panel) => panel is { IsDestroyed: false, ActiveSelf: true };
@@ -265,12 +278,23 @@ public sealed class GameUI : Component
             _currentPanel = _activeControlPanel;
         }
         _pauseMenuVisible = false;
-        if (Mode != GameMode.Battle)
+        if (Mode != GameMode.Battle && !InTutorialScene)
             pauseButton?.SetActive(true);
         AssignControls();
         BaseScene? scene = SceneScript;
         scene?.Retry();
         scene?.Pause(BaseScene.PauseReason.Retry);
+        if (World.FindScene(EndScreen.EndScreenManager.SceneName) is { } endScreens)
+            World.UnloadScene(endScreens);
+    }
+
+    public const string CoinShowerPlacement = "2PCoinShower";
+
+    /// <summary>Retry, then a rewarded ad whose reward lets coins fall in the match.</summary>
+    public void OnClickCoinShower()
+    {
+        OnClickRetry();
+        AdsHelper.Instance?.ShowRewardedAd(AdRewardType.CoinShower, "CoinShower", 0, CoinShowerPlacement, 0);
     }
 
     static List<KeyValuePair<string, string>> RetryAnalytics(GameManager? gman)
@@ -278,18 +302,33 @@ public sealed class GameUI : Component
         MatchSettings? settings = Settings;
         string mode = settings == null ? "" : !settings.p2AIOn ? "2P Classic"
             : settings.gameMode == GameMode.Koth ? "1P KOTH" : settings.gameMode == GameMode.Classic ? "1P Classic" : "";
+        // Read once: with random cars each read of a car draws a new one.
+        int car = settings?.P1Car ?? 0;
+        int arena = settings?.level ?? 0;
+        int helmet = settings?.p1Helmet ?? 0;
+        Content.ResourceManagerMono? registry = Content.ResourceManagerMono.Instance;
         return
         [
             new("game_id", gman?.GenerateMatchID() ?? ""),
             new("game_start_cause", "Retry"),
+            new("last_game_mode", (gman?.lastGameMode ?? MatchType.NA).ToString()),
             new("game_mode", mode),
-            new("vehicle_selection", ContentName(settings?.P1Car ?? 0)),
-            new("arena_selection", ContentName(settings?.level ?? 0)),
-            new("helmet_selection", ContentName(settings?.p1Helmet ?? 0)),
+            new("vehicle_selection", ContentName(car, registry?.GetCarContentInfo(car))),
+            new("arena_selection", ContentName(arena, registry?.GetArenaContentInfo(arena))),
+            new("helmet_selection", ContentName(helmet, registry?.GetHelmetContentInfo(helmet))),
         ];
     }
 
-    static string ContentName(int id) => id == 0 ? "random" : id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The content's name for analytics, "random" for a random choice; the id when the content is unknown.</summary>
+    internal static string ContentName(int id, Content.ContentInfoScriptable? record) =>
+        id == 0 ? "random"
+        : record is { NameKey.Length: > 0 } ? record.NameKey
+        : id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The tutorial's own scene has no pause button.</summary>
+    bool InTutorialScene => World.ActiveScene.Name == TutorialSceneName;
+
+    public const string TutorialSceneName = "Tutorial";
 
     // ---- panels ----
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Modes.Classic;
+using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -46,6 +47,12 @@ public static class MatchHud
         ui.panelGameOverMenu = BuildGameOverPanel(root, ui, out ui.retryButton);
         BuildScoreEffects(root, blueTarget, redTarget);
         HudUI.AddTo(root);
+        ui.panelSliders = BuildSliderPanel(root);
+        if (ui.panelClassicModeUI?.GetComponent<ClassicModeUI>() is { } classic)
+        {
+            classic.sliderPanel = ui.panelSliders;
+            classic._gameOverOffer = BuildGameOverOffer(root);
+        }
 
         root.SetActive(true);
         return ui;
@@ -247,6 +254,51 @@ public static class MatchHud
         over.buttonAdObj = TextButton(panel, "Watch Ad", "end_ad_watch_coins", new Vector2(0.5f, 0f), new Vector2(420f, 72f), new Vector2(0f, 196f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2E12"), over.OnClickWatchAd);
         return panel;
+    }
+
+    // ---- reward bars and the end-of-match offer ----
+
+    static SceneObject BuildSliderPanel(SceneObject root)
+    {
+        SceneObject panel = Fill(root, "Sliders");
+        SliderPanel sliders = panel.AddComponent<SliderPanel>();
+        sliders.canvasObj = root;
+        sliders.viewReplayBar = Bar(panel, "ViewReplayBar", Color.Parse("#B39DDB"), Color.Parse("#5E35B1"));
+        sliders.viewReplayButton = sliders.viewReplayBar.buttonObj!.GetComponent<Button>();
+        sliders.winPrizesBar = Bar(panel, "WinPrizesBar", Color.Parse("#FFE082"), Color.Parse("#FB8C00"));
+        sliders.scoreBar = Bar(panel, "ScoreBar", Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"));
+        sliders.watchAdBar = Bar(panel, "WatchAdBar", Color.Parse("#C5E1A5"), Color.Parse("#43A047"));
+        sliders.watchAdButton = sliders.watchAdBar.buttonObj!.GetComponent<Button>();
+        sliders.missionCompleteBar = Bar(panel, "MissionCompleteBar", Color.Parse("#FFF59D"), Color.Parse("#F9A825"));
+        sliders.buyFromStoreBar = Bar(panel, "BuyFromStoreBar", Color.Parse("#F8BBD0"), Color.Parse("#D81B60"));
+        return panel;
+    }
+
+    static Slider Bar(SceneObject panel, string name, Color top, Color bottom)
+    {
+        SceneObject bar = Node(panel, name, new Vector2(0.5f, 0f), new Vector2(560f, 86f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        Image(bar, Pill(top, bottom, Ink, 40f), Color.White, raycast: true);
+        Slider slider = bar.AddComponent<Slider>();
+        // The bar's own delegate is wired by the slider when it is shown.
+        ClickButton(bar, static () => { });
+        slider.buttonObj = bar;
+        slider.contentTextObj = Label(bar, "Content", "", 34f, Ink, new Vector2(520f, 44f), new Vector2(0f, 10f)).Object;
+        slider.descriptionTextObj = Label(bar, "Description", "", 20f, Ink.WithAlpha(0.8f), new Vector2(520f, 26f), new Vector2(0f, -24f)).Object;
+        bar.SetActive(false);
+        return slider;
+    }
+
+    static GameOverOffer BuildGameOverOffer(SceneObject root)
+    {
+        SceneObject panel = Node(root, "GameOverOffer", new Vector2(0.5f, 0.5f), new Vector2(560f, 300f));
+        Image(panel, Panel(Ink.WithAlpha(0.92f), 28f, Gold), Color.White, raycast: true);
+        GameOverOffer offer = panel.AddComponent<GameOverOffer>();
+        Label(panel, "Title", Text("end_offer_title"), 38f, Gold, new Vector2(520f, 60f), new Vector2(0f, 80f));
+        SceneObject close = TextButton(panel, "Close", "close", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), new Vector2(0f, -80f),
+            Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), static () => { });
+        offer.closeButton = close.GetComponent<Button>();
+        panel.SetActive(false);
+        return offer;
     }
 
     // ---- score effects ----

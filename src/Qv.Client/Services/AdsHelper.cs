@@ -293,8 +293,21 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
                     Run(new LogicGiveCoinsDebugAction(_tokenReward, RewardedAdSource));
                 value = _tokenReward;
                 break;
+            case AdRewardType.CoinShower:
+                GrantCoinShower();
+                break;
         }
         rewardGivenCallback?.Invoke(_currentAdRewardType, value);
+    }
+
+    /// <summary>Gold rush won by an ad: coins fall in the next two-player match, whose play reward starts its cooldown now.</summary>
+    void GrantCoinShower()
+    {
+        if (GameManager.Instance is { } gman)
+            gman.coinShowerEnabled = true;
+        Run(new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic2P));
+        if (World.FindComponent<Modes.Classic.ArcadeMenu>() is { Object.ActiveInHierarchy: true } lobby)
+            lobby.StartGame();
     }
 
     void ShowFlyingCoins(int multiplier)

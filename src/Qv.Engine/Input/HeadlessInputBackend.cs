@@ -78,6 +78,15 @@ public sealed class HeadlessInputBackend : IInputBackend
         _typed.Clear();
     }
 
+    /// <summary>What the window's focus reads as; tests switch it to act as a player leaving the game.</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    public bool WindowMinimized { get; set; }
+
+    bool IInputBackend.IsWindowFocused => WindowFocused;
+
+    bool IInputBackend.IsWindowMinimized => WindowMinimized;
+
     float IInputBackend.ReadWheel()
     {
         float wheel = _wheel;

@@ -26,6 +26,12 @@ public interface IInputBackend
     /// <summary>The mouse wheel's turn since the last call, in notches, positive away from the user.</summary>
     float ReadWheel() => 0f;
 
+    /// <summary>Whether the window has the keyboard focus (the player is looking at the game).</summary>
+    bool IsWindowFocused => true;
+
+    /// <summary>Whether the window is minimised (iconified).</summary>
+    bool IsWindowMinimized => false;
+
     /// <summary>The system clipboard's text, or null when it holds none.</summary>
     string? GetClipboardText() => null;
 

@@ -156,12 +156,30 @@ public sealed class InputSystem : IEngineSystem
         _backend.SetClipboardText(text);
     }
 
+    /// <summary>Whether the window had the focus at the start of this frame.</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>Whether the window was minimised at the start of this frame.</summary>
+    public bool WindowMinimized { get; private set; }
+
+    /// <summary>The window is out of the player's sight: unfocused or minimised.</summary>
+    public bool InBackground => !WindowFocused || WindowMinimized;
+
+    /// <summary>Raised once when the window goes to the background (true) or comes back (false).</summary>
+    public event Action<bool>? BackgroundChanged;
+
     void IEngineSystem.BeginFrame() => Poll(_clock.UnscaledDeltaTime);
 
     // Reads the backend: once at the start of every frame, with the real (unscaled) frame time.
     private void Poll(float unscaledDeltaTime)
     {
         float dt = float.IsFinite(unscaledDeltaTime) && unscaledDeltaTime > 0f ? unscaledDeltaTime : 0f;
+
+        bool wasInBackground = InBackground;
+        WindowFocused = _backend.IsWindowFocused;
+        WindowMinimized = _backend.IsWindowMinimized;
+        if (InBackground != wasInBackground)
+            BackgroundChanged?.Invoke(InBackground);
 
         (_previousKeys, _keys) = (_keys, _previousKeys);
         Array.Clear(_keys);

@@ -52,6 +52,10 @@ public sealed class RaylibInputBackend : IInputBackend
 
     public float ReadWheel() => Raylib.GetMouseWheelMove();
 
+    public bool IsWindowFocused => Raylib.IsWindowFocused();
+
+    public bool IsWindowMinimized => Raylib.IsWindowMinimized();
+
     public string? GetClipboardText()
     {
         string? text = Raylib.GetClipboardText_();

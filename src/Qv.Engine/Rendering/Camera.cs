@@ -7,7 +7,8 @@ namespace Qv.Engine.Rendering;
 /// An orthographic camera: it looks at its object's position, turned by its rotation, and shows
 /// <see cref="OrthographicSize"/> world units above and below the centre. Cameras draw in order of
 /// <see cref="Depth"/> (lowest first), each the renderers whose object's layer is in
-/// <see cref="CullingMask"/>, into the screen or into <see cref="TargetTexture"/>.
+/// <see cref="CullingMask"/>, into the screen or into <see cref="TargetTexture"/>, the whole of it or
+/// its <see cref="PixelRect"/>.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -39,9 +40,34 @@ public sealed class Camera : Component
     /// </summary>
     public Matrix4x4? ProjectionOverride { get; set; }
 
+    /// <summary>
+    /// The part of the target the camera draws into, in pixels from the target's top-left (y down);
+    /// null for the whole target. Only this part is cleared, so a camera that does not clear can fill
+    /// one tile of a texture after another and keep the rest.
+    /// </summary>
+    public Rect? PixelRect { get; set; }
+
+    /// <summary>Runs just before the camera draws each frame: the last moment to move it or change its target.</summary>
+    public event Action<Camera>? PreRender;
+
     /// <summary>Width over height of what the camera draws into.</summary>
-    public float Aspect(int screenWidth, int screenHeight) =>
-        TargetTexture is { } t ? (float)t.Width / t.Height : (float)screenWidth / Math.Max(1, screenHeight);
+    public float Aspect(int screenWidth, int screenHeight)
+    {
+        Rect view = ViewRect(TargetWidth(screenWidth), TargetHeight(screenHeight));
+        return view.Width / Math.Max(1f, view.Height);
+    }
+
+    /// <summary>The pixels of a target <paramref name="width"/> by <paramref name="height"/> the camera draws into.</summary>
+    public Rect ViewRect(int width, int height)
+    {
+        if (PixelRect is not { } rect)
+            return new Rect(0, 0, width, height);
+        float x0 = Math.Clamp(rect.X, 0f, width), y0 = Math.Clamp(rect.Y, 0f, height);
+        float x1 = Math.Clamp(rect.XMax, x0, width), y1 = Math.Clamp(rect.YMax, y0, height);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    internal void RaisePreRender() => PreRender?.Invoke(this);
 
     /// <summary>The default projection for a target of the given aspect.</summary>
     public Matrix4x4 DefaultProjection(float aspect) =>
@@ -50,10 +76,11 @@ public sealed class Camera : Component
     /// <summary>World to the pixels of a target <paramref name="width"/> by <paramref name="height"/> (y down).</summary>
     public Matrix3x2 WorldToPixels(int width, int height)
     {
-        Matrix4x4 projection = ProjectionOverride ?? DefaultProjection((float)width / Math.Max(1, height));
+        Rect view = ViewRect(width, height);
+        Matrix4x4 projection = ProjectionOverride ?? DefaultProjection(view.Width / Math.Max(1f, view.Height));
         var viewToClip = new Matrix3x2(projection.M11, projection.M12, projection.M21, projection.M22, projection.M41, projection.M42);
         Matrix3x2.Invert(CameraMatrix(), out Matrix3x2 worldToView);
-        var clipToPixels = new Matrix3x2(width / 2f, 0f, 0f, -height / 2f, width / 2f, height / 2f);
+        var clipToPixels = new Matrix3x2(view.Width / 2f, 0f, 0f, -view.Height / 2f, view.X + view.Width / 2f, view.Y + view.Height / 2f);
         return worldToView * viewToClip * clipToPixels;
     }
 
@@ -71,7 +98,7 @@ public sealed class Camera : Component
     public Rect VisibleWorldRect(int width, int height)
     {
         Matrix3x2.Invert(WorldToPixels(width, height), out Matrix3x2 inverse);
-        return new Rect(0, 0, width, height).Transform(inverse);
+        return ViewRect(width, height).Transform(inverse);
     }
 
     internal int TargetWidth(int screenWidth) => TargetTexture?.Width ?? screenWidth;

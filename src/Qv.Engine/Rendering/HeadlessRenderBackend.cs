@@ -21,6 +21,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     Matrix3x2 _worldToPixels = Matrix3x2.Identity;
     int _view = -1;
     bool _inView;
+    PixelBox? _clip;
 
     public HeadlessRenderBackend(int screenWidth = 1280, int screenHeight = 720)
     {
@@ -83,7 +84,18 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (!_inView)
             throw new InvalidOperationException("#HeadlessRenderBackend - EndView without BeginView");
         _inView = false;
+        _clip = null;
         _target = null;
+    }
+
+    public void SetClip(Rect? pixels) => _clip = pixels is { } rect ? PixelBox.Of(rect) : null;
+
+    public void Clear(Color color)
+    {
+        if (!_inView)
+            throw new InvalidOperationException("#HeadlessRenderBackend - Clear outside a view");
+        if (Rasterize)
+            Raster.FillRect(Pixels(), color, _clip);
     }
 
     public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles)
@@ -106,7 +118,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             return;
         Image pixels = Pixels();
         for (int i = 0; i + 2 < triangles.Length; i += 3)
-            Raster.FillTriangle(pixels, Px(triangles[i]), Px(triangles[i + 1]), Px(triangles[i + 2]));
+            Raster.FillTriangle(pixels, Px(triangles[i]), Px(triangles[i + 1]), Px(triangles[i + 2]), _clip);
     }
 
     public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
@@ -122,7 +134,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         int count = mesh.Place(_placed, toWorld, tint, softEdge);
         Image pixels = Pixels();
         for (int i = 0; i + 2 < count; i += 3)
-            Raster.FillTriangle(pixels, Px(_placed[i]), Px(_placed[i + 1]), Px(_placed[i + 2]));
+            Raster.FillTriangle(pixels, Px(_placed[i]), Px(_placed[i + 1]), Px(_placed[i + 2]), _clip);
     }
 
     public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint)
@@ -139,7 +151,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         Raster.FillTexturedQuad(Pixels(), source,
             Vector2.Transform(corners[0], _worldToPixels), Vector2.Transform(corners[1], _worldToPixels),
             Vector2.Transform(corners[2], _worldToPixels), Vector2.Transform(corners[3], _worldToPixels),
-            uvMin, uvMax, tint);
+            uvMin, uvMax, tint, _clip);
     }
 
     public void DrawText(in DrawInfo info, Font font, string text, float size, float spacing, TextAlignment alignment,
@@ -174,7 +186,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             Raster.FillTexturedQuad(Pixels(), source,
                 Vector2.Transform(draw.Corners[v + 1], _worldToPixels), Vector2.Transform(draw.Corners[v + 2], _worldToPixels),
                 Vector2.Transform(draw.Corners[v + 3], _worldToPixels), Vector2.Transform(draw.Corners[v], _worldToPixels),
-                mesh.Uvs0[v + 1], mesh.Uvs0[v + 3], tint.WithAlpha(tint.A * alpha));
+                mesh.Uvs0[v + 1], mesh.Uvs0[v + 3], tint.WithAlpha(tint.A * alpha), _clip);
         }
     }
 

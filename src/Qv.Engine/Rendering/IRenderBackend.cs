@@ -33,6 +33,9 @@ public interface IRenderBackend : IDisposable
     {
     }
 
+    /// <summary>Replaces what the view's target holds inside the clip (all of it without one) with <paramref name="color"/>.</summary>
+    void Clear(Color color);
+
     /// <summary>Fills a list of triangles, three vertices each.</summary>
     void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles);
 

@@ -5,12 +5,25 @@ namespace Qv.Engine.Rendering;
 /// <summary>Software filling for the headless backend: pixel centres inside, straight-alpha "over" blending.</summary>
 static class Raster
 {
-    public static void FillTriangle(Image image, RenderVertex a, RenderVertex b, RenderVertex c)
+    // Every fill leaves the pixels outside `clip` (when given) alone.
+
+    /// <summary>Replaces the pixels inside <paramref name="clip"/> (the whole image without one).</summary>
+    public static void FillRect(Image image, Color color, PixelBox? clip = null)
+    {
+        Bounds(image, Vector2.Zero, new Vector2(image.Width, image.Height), Vector2.Zero, clip, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+                image.SetPixel(x, y, color);
+        }
+    }
+
+    public static void FillTriangle(Image image, RenderVertex a, RenderVertex b, RenderVertex c, PixelBox? clip = null)
     {
         float area = Edge(a.Position, b.Position, c.Position);
         if (MathF.Abs(area) < 1e-6f)
             return;
-        Bounds(image, a.Position, b.Position, c.Position, out int x0, out int y0, out int x1, out int y1);
+        Bounds(image, a.Position, b.Position, c.Position, clip, out int x0, out int y0, out int x1, out int y1);
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
@@ -33,10 +46,10 @@ static class Raster
 
     /// <summary>Fills the quad tl, tr, br, bl sampling <paramref name="texture"/> at the nearest texel.</summary>
     public static void FillTexturedQuad(Image image, Image texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
-        Vector2 uvMin, Vector2 uvMax, Color tint)
+        Vector2 uvMin, Vector2 uvMax, Color tint, PixelBox? clip = null)
     {
-        Bounds(image, tl, tr, br, out int x0, out int y0, out int x1, out int y1);
-        Bounds(image, tl, bl, br, out int ax0, out int ay0, out int ax1, out int ay1);
+        Bounds(image, tl, tr, br, clip, out int x0, out int y0, out int x1, out int y1);
+        Bounds(image, tl, bl, br, clip, out int ax0, out int ay0, out int ax1, out int ay1);
         x0 = Math.Min(x0, ax0); y0 = Math.Min(y0, ay0); x1 = Math.Max(x1, ax1); y1 = Math.Max(y1, ay1);
         Vector2 u = tr - tl, v = bl - tl;
         float det = u.X * v.Y - u.Y * v.X;
@@ -80,11 +93,26 @@ static class Raster
 
     static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
-    static void Bounds(Image image, Vector2 a, Vector2 b, Vector2 c, out int x0, out int y0, out int x1, out int y1)
+    static void Bounds(Image image, Vector2 a, Vector2 b, Vector2 c, PixelBox? clip, out int x0, out int y0, out int x1, out int y1)
     {
         x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
         y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
         x1 = Math.Min(image.Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
         y1 = Math.Min(image.Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        if (clip is { } box)
+        {
+            x0 = Math.Max(x0, box.X0);
+            y0 = Math.Max(y0, box.Y0);
+            x1 = Math.Min(x1, box.X1);
+            y1 = Math.Min(y1, box.Y1);
+        }
     }
+}
+
+/// <summary>A box of whole pixels, both corners included.</summary>
+readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
+{
+    /// <summary>The pixels whose centres lie inside <paramref name="rect"/>.</summary>
+    public static PixelBox Of(Rect rect) =>
+        new((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), (int)MathF.Round(rect.XMax) - 1, (int)MathF.Round(rect.YMax) - 1);
 }

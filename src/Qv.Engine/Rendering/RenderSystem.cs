@@ -132,6 +132,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     void DrawCamera(Camera camera)
     {
+        camera.RaisePreRender();
         int width = camera.TargetWidth(Backend.ScreenWidth);
         int height = camera.TargetHeight(Backend.ScreenHeight);
         Matrix3x2 worldToPixels = camera.WorldToPixels(width, height);
@@ -149,13 +150,22 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
         _context.Camera = camera;
         _context.PixelSize = 1f / MathF.Max(1e-6f, new Vector2(worldToPixels.M11, worldToPixels.M12).Length());
+        Rect view = camera.ViewRect(width, height);
+        bool partial = camera.PixelRect is not null;
         // A soft edge reaches a pixel or two past a shape's bounds; beyond that nothing shows.
-        var target = new Rect(-CullMargin, -CullMargin, width + 2f * CullMargin, height + 2f * CullMargin);
+        var target = new Rect(view.X - CullMargin, view.Y - CullMargin, view.Width + 2f * CullMargin, view.Height + 2f * CullMargin);
         if (camera.TargetTexture is { } targetTexture)
             targetTexture.IsReleased = false;
-        Backend.BeginView(camera.TargetTexture, worldToPixels, clear);
+        Backend.BeginView(camera.TargetTexture, worldToPixels, partial ? null : clear);
         try
         {
+            if (partial)
+            {
+                // Only the camera's own part of the target is touched, the clear included.
+                Backend.SetClip(view);
+                if (clear is { } color)
+                    Backend.Clear(color);
+            }
             for (int i = 0; i < _visible.Count; i++)
             {
                 try
@@ -172,6 +182,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
         finally
         {
+            if (partial)
+                Backend.SetClip(null);
             Backend.EndView();
             _context.Camera = null;
         }

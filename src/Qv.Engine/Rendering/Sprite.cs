@@ -29,6 +29,7 @@ public sealed record Sprite
         CornerRadius = original.CornerRadius;
         Points = original.Points;
         Texture = original.Texture;
+        TextureRect = original.TextureRect;
     }
 
     /// <summary>A white 1 x 1 square; templates set the rest by property name.</summary>
@@ -65,6 +66,16 @@ public sealed record Sprite
     [JsonIgnore]
     public Texture? Texture { get; private init; }
 
+    /// <summary>The part of <see cref="Texture"/> shown, in texels from its top-left (y down); null for all of it.</summary>
+    [JsonIgnore]
+    public Rect? TextureRect { get; private init; }
+
+    /// <summary>Where <see cref="TextureRect"/> lies in the texture, 0..1 with v down.</summary>
+    internal (Vector2 Min, Vector2 Max) Uv =>
+        TextureRect is { } r && Texture is { } t
+            ? (new Vector2(r.X / t.Width, r.Y / t.Height), new Vector2(r.XMax / t.Width, r.YMax / t.Height))
+            : (Vector2.Zero, Vector2.One);
+
     public static Sprite Rectangle(float width, float height, Color fill, float cornerRadius = 0f) =>
         new(ShapeKind.Rectangle, new Vector2(width, height)) { Fill = fill, CornerRadius = cornerRadius };
 
@@ -97,6 +108,21 @@ public sealed record Sprite
         {
             Texture = texture,
         };
+    }
+
+    /// <summary>
+    /// A part of a texture (an atlas tile), <paramref name="textureRect"/> in texels from the top-left,
+    /// drawn at <paramref name="pixelsPerUnit"/> texels per world unit.
+    /// </summary>
+    public static Sprite FromTexture(Texture texture, Rect textureRect, float pixelsPerUnit = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!(pixelsPerUnit > 0))
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "Pixels per unit must be positive");
+        if (textureRect.Width <= 0 || textureRect.Height <= 0 || textureRect.X < 0 || textureRect.Y < 0
+            || textureRect.XMax > texture.Width || textureRect.YMax > texture.Height)
+            throw new ArgumentOutOfRangeException(nameof(textureRect), textureRect, $"Not a part of {texture}");
+        return new Sprite(ShapeKind.Texture, textureRect.Size / pixelsPerUnit) { Texture = texture, TextureRect = textureRect };
     }
 
     /// <summary>The same texture sprite stretched to a world size.</summary>

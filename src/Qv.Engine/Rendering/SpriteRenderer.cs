@@ -34,7 +34,8 @@ public sealed class SpriteRenderer : Renderer
             corners[1] = Vector2.Transform(max, toWorld);
             corners[2] = Vector2.Transform(new Vector2(max.X, min.Y), toWorld);
             corners[3] = Vector2.Transform(min, toWorld);
-            context.Backend.DrawTexture(Info(Color), texture, corners, Vector2.Zero, Vector2.One, Color);
+            (Vector2 Min, Vector2 Max) uv = sprite.Uv;
+            context.Backend.DrawTexture(Info(Color), texture, corners, uv.Min, uv.Max, Color);
             return;
         }
 

@@ -26,6 +26,9 @@ public sealed class Clock
     float _deltaTime;
     float _unscaledDeltaTime;
 
+    /// <summary>The frames per second the host aims at; 0 when it sets none (headless runs as fast as it is stepped).</summary>
+    public int TargetFrameRate { get; set; }
+
     /// <summary>Factor from real to game time; 0 pauses, 0.5 is half speed.</summary>
     public float TimeScale
     {

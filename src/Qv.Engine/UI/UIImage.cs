@@ -48,7 +48,8 @@ public sealed class UIImage : Graphic
             corners[1] = Vector2.Transform(rect.Size, toPixels);
             corners[2] = Vector2.Transform(new Vector2(rect.Width, 0), toPixels);
             corners[3] = Vector2.Transform(Vector2.Zero, toPixels);
-            context.Backend.DrawTexture(Info(color, canvas), texture, corners, Vector2.Zero, Vector2.One, color);
+            (Vector2 Min, Vector2 Max) uv = look.Uv;
+            context.Backend.DrawTexture(Info(color, canvas), texture, corners, uv.Min, uv.Max, color);
             return;
         }
 

@@ -178,6 +178,55 @@ public sealed class AdsHelperTests : IDisposable
         Assert.Equal(["interstitial_started", AnalyticsController.EventIDV2EconomySource, "interstitial_viewed"], _events.Select(e => e.Id));
     }
 
+    [Fact]
+    public void A_gold_rush_ad_that_pays_starts_the_two_player_reward_cooldown()
+    {
+        AdsHelper ads = Scripted();
+        Assert.True(PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P));
+        ads.ShowRewardedAd(AdRewardType.CoinShower, "2P", 0, "2PCoinShower", 0);
+        Assert.Equal("2PCoinShower", _scripted!.Shown);
+        _scripted.Finish(JadeportAdStatus.Finished);
+        Settle();
+        Assert.False(PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P));
+    }
+
+    [Theory]
+    [InlineData(true, 1, false)]
+    [InlineData(false, 0, true)]
+    public void The_match_shows_its_interstitial_after_the_sponsor_plate_or_goes_on_when_the_ad_went_away(bool stillReady, int shown, bool closedAtOnce)
+    {
+        _remote.InterstitialShowDuringTutorial = true;
+        _remote.InterstitialFrontPlate = "InterstitialPopup";
+        AdsHelper ads = Scripted();
+        GameLayers.Apply(_host.World);
+        _host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
+        ComponentTypes.RegisterAssembly(typeof(AdsHelper).Assembly);
+        SceneObject canvas = _host.World.CreateObject("Canvas");
+        canvas.AddComponent<Qv.Engine.UI.Canvas>();
+        var scene = _host.World.CreateObject("SceneManager").AddComponent<Qv.Client.Match.MatchDemoScene>();
+        _host.StepFrames(2);
+        int closed = 0;
+        Assert.True(scene.TryToShowInterstitialAndAdRemovalOffer(() => closed++, ignoreCooldown: true));
+        Assert.NotNull(scene.SponsorPopup);
+        Assert.True(scene.SponsorPopup!.Transform.IsChildOf(canvas.Transform));
+        _scripted!.Ready = stillReady;
+        _host.StepSeconds(3.3);
+        Assert.Null(_scripted.Shown);
+        _host.StepSeconds(0.4);
+        Assert.Equal(shown, _scripted.Shown == null ? 0 : 1);
+        Assert.Equal(closedAtOnce ? 1 : 0, closed);
+        if (stillReady)
+        {
+            _scripted.Finish(JadeportAdStatus.Finished);
+            Settle();
+            Assert.Equal(1, closed);
+        }
+        Assert.Null(scene.SponsorPopup);
+        // The plate of a late advertisement closes itself after four seconds; the callback ran once.
+        _host.StepSeconds(1);
+        Assert.Equal(1, closed);
+    }
+
     [Theory]
     [InlineData(false, new[] { "fail" })]
     [InlineData(true, new[] { "interstitial closed", "fail" })]

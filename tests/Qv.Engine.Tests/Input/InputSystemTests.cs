@@ -24,6 +24,29 @@ public sealed class InputSystemTests : IDisposable
     private void Frames(int count) => _host.StepFrames(count);
 
     [Fact]
+    public void Losing_the_focus_or_minimising_the_window_is_told_once_each_way()
+    {
+        var told = new List<bool>();
+        _input.BackgroundChanged += told.Add;
+        Frames(1);
+        Assert.False(_input.InBackground);
+
+        _backend.WindowFocused = false;
+        Frames(2);
+        Assert.True(_input.InBackground);
+        _backend.WindowMinimized = true;
+        Frames(1);
+        _backend.WindowFocused = true;
+        Frames(1);
+        Assert.True(_input.InBackground);
+        _backend.WindowMinimized = false;
+        Frames(1);
+
+        Assert.False(_input.InBackground);
+        Assert.Equal([true, false], told);
+    }
+
+    [Fact]
     public void Components_see_this_frames_input_in_update_and_input_ignores_pause()
     {
         SceneObject car = _host.World.CreateObject("car");

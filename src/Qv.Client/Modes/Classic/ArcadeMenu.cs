@@ -281,11 +281,10 @@ public sealed class ArcadeMenu : AsyncMenuBase
             && Player!.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic2P) >= 2;
     }
 
-    // The offer only opens while an ad is ready, which this build's ads service never is; rewarded
-    // ads, and with them the coin shower, come with the ads service.
+    // The ad service turns the coin shower on and starts the match once the ad pays.
     void AcceptGoldRush()
     {
-        Log.Info("#ArcadeMenu - No rewarded ad available for " + GoldRushPlacement);
+        AdsHelper.Instance?.ShowRewardedAd(AdRewardType.CoinShower, "2P", 0, GoldRushPlacement, 0);
         AnalyticsController.GenericAnalyticsEventV2("offer_accepted", [new("placement", "arcade_menu"), new("offer", "gold_rush")]);
     }
 
@@ -324,6 +323,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             new("game_id", gman?.GenerateMatchID() ?? ""),
             new("game_mode", p2Person ? "2P Classic" : "1P Classic"),
             new("game_start_cause", "Menu"),
+            new("last_game_mode", (gman?.lastGameMode ?? Match.MatchType.NA).ToString()),
             new("vehicle_selection", p1Car == 0 ? "random" : Enum.IsDefined((CarID)p1Car) ? ((CarID)p1Car).ToString() : p1Car.ToString(CultureInfo.InvariantCulture)),
             new("arena_selection", settings.level == 0 ? "random" : Enum.IsDefined((LevelID)settings.level) ? ((LevelID)settings.level).ToString() : settings.level.ToString(CultureInfo.InvariantCulture)),
             new("helmet_selection", settings.p1Helmet == 0 ? "random" : Enum.IsDefined((HelmetID)settings.p1Helmet) ? ((HelmetID)settings.p1Helmet).ToString() : settings.p1Helmet.ToString(CultureInfo.InvariantCulture)),

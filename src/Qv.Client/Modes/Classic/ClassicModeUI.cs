@@ -15,7 +15,7 @@ namespace Qv.Client.Modes.Classic;
 /// right end), the point and win texts, and the gold rush coin counters. Driven only by the match's
 /// scoring and game-state events and the gold rush pick-ups.
 /// </summary>
-public sealed class ClassicModeUI : Component
+public sealed partial class ClassicModeUI : Component
 {
     /// <summary>Seconds of real time from a point to its star filling, so slow motion plays out first.</summary>
     public const float StarDelay = 2.4f;
@@ -95,6 +95,7 @@ public sealed class ClassicModeUI : Component
         _gman = GameManager.Instance;
         _lman = LocalizationManager.Instance;
         _sceneScript = World.FindObject(Loader.SCENE_MANAGER_NAME)?.GetComponent<BaseScene>();
+        _sliderPanelScript = sliderPanel?.GetComponent<SliderPanel>();
     }
 
     string Text(string key) => key.Length == 0 ? "" : _lman?.GetString(key) ?? key;
@@ -266,10 +267,15 @@ public sealed class ClassicModeUI : Component
                 scoreText?.Object.SetActive(false);
                 winText?.Object.SetActive(false);
                 ToggleCoinCounters();
+                SetMoveStars(false);
                 break;
             case GameStateEvent.RoundStarted:
                 Show(redSpinner, false);
                 Show(blueSpinner, false);
+                _trySoccerOverOffer?.Hide();
+                break;
+            case GameStateEvent.GameEnded:
+                OnGameEnded();
                 break;
         }
     }

@@ -110,6 +110,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _target = null;
     }
 
+    public void Clear(Color color)
+    {
+        // glClear honours the scissor box, so a clip clears only its part.
+        FlushBatch();
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
+    }
+
     public void SetClip(Rect? pixels)
     {
         // Scissoring applies to whatever is batched, so the batches are drawn first.

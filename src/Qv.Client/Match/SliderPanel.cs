@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+
+namespace Qv.Client.Match;
+
+/// <summary>
+/// Lays out and slides in the end-of-match prompt bars. Each slide waits its delay in match time and
+/// can be cancelled until it starts; a round start or <see cref="HideBars"/> cancels the waiting ones.
+/// </summary>
+public sealed class SliderPanel : Component
+{
+    public static class Animations
+    {
+        public const string slideInFromLeft = "SlideInFromLeft";
+        public const string slideInFromRight = "SlideInFromRight";
+    }
+
+    public sealed class SlideAction(Slider target, string animation, float delay, Vector3 position)
+    {
+        public bool HasStarted { get; internal set; }
+        public Slider target { get; } = target ?? throw new ArgumentNullException(nameof(target));
+        public string animation { get; } = animation;
+        public float delay { get; } = delay;
+        public Vector3 position { get; } = position;
+        public bool canceled { get; internal set; }
+    }
+
+    public SceneObject? canvasObj;
+    public Slider? winPrizesBar;
+    public Slider? watchAdBar;
+    public Slider? viewReplayBar;
+    public Slider? scoreBar;
+    public Slider? missionCompleteBar;
+    public Slider? buyFromStoreBar;
+    public Slider?[] bars = [];
+    public Vector3 position0, position1, position2, position3, position4, position5;
+    public Vector3 doubleMissionRewardPos, replayPosWithDoubleMissionReward;
+    public Button? watchAdButton;
+    public UIImage? watchAdImage;
+    public Sprite? watchAdImageDisabled;
+    public Sprite? watchAdImageEnabled;
+    public Button? viewReplayButton;
+    public readonly List<SlideAction> actions = new(3);
+
+    protected override void OnCreate()
+    {
+        actions.Clear();
+        bars = [viewReplayBar, winPrizesBar, scoreBar, watchAdBar, missionCompleteBar, buyFromStoreBar];
+    }
+
+    protected override void Start()
+    {
+        // No gameplay video recorder exists in this build, so there is no replay to view.
+        if (viewReplayButton != null)
+            viewReplayButton.Interactable = false;
+        float h = canvasObj?.GetComponent<RectLayout>()?.Rect.Height ?? 0f;
+        position0 = Vector3.Zero;
+        position1 = new Vector3(0f, 0.3f * h, 0f);
+        position2 = new Vector3(0f, 0.5f * h, 0f);
+        position3 = new Vector3(0f, 0.7f * h, 0f);
+        position4 = new Vector3(0f, 0.9f * h, 0f);
+        position5 = new Vector3(0f, 1.1f * h, 0f);
+        doubleMissionRewardPos = new Vector3(0f, 0.6f * h, 0f);
+        replayPosWithDoubleMissionReward = new Vector3(0f, 0.3f * h, 0f);
+        HideBars();
+    }
+
+    protected override void OnEnable() => BaseScene.GameStateChanged += OnGameStateChanged;
+
+    protected override void OnDisable() => BaseScene.GameStateChanged -= OnGameStateChanged;
+
+    void OnGameStateChanged(GameStateEvent gameStateEvent)
+    {
+        if (gameStateEvent == GameStateEvent.RoundStarted)
+            HideBars();
+    }
+
+    public void HideBars()
+    {
+        foreach (SlideAction action in actions)
+        {
+            if (!action.HasStarted)
+                action.canceled = true;
+        }
+        actions.Clear();
+        foreach (Slider? bar in bars)
+            bar?.Object.SetActive(false);
+    }
+
+    public void RunSlideAction(SlideAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Log.Info("<color=red>RunSlideAction</color>");
+        actions.Add(action);
+        StartRoutine(Slide(action));
+    }
+
+    IEnumerator Slide(SlideAction action)
+    {
+        if (action.delay > 0f)
+            yield return Wait.Seconds(action.delay);
+        if (action.canceled)
+            yield break;
+        action.HasStarted = true;
+        SceneObject bar = action.target.Object;
+        bar.SetActive(true);
+        if (bar.GetComponent<RectLayout>() is { } layout)
+            layout.AnchoredPosition = new Vector2(action.position.X, action.position.Y);
+        CanvasGroup group = bar.GetComponent<CanvasGroup>() ?? bar.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        yield return Wait.EndOfFrame;
+        bar.GetComponent<Animator>()?.SetTrigger(action.animation);
+        yield return null;
+        group.Alpha = 1f;
+    }
+}

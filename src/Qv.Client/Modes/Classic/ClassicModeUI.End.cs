@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Client.Missions;
+using Qv.Client.Services;
+using Qv.Engine;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Modes.Classic;
+
+/// <summary>What the classic panel opens once a match has ended.</summary>
+public enum ClassicEndChoice
+{
+    SoccerOffer,
+    EndGameOffer,
+    CoinOffer,
+    Nothing,
+    Sliders,
+    RewardSpinner,
+}
+
+/// <summary>Everything the end-of-match choice depends on, read once when the match ends.</summary>
+public readonly record struct ClassicEndFacts(
+    bool SoccerPreview,
+    bool ShowEndGameOffer,
+    bool GameModeRewardsEnabled,
+    bool TutorialCompleted,
+    bool PlayerWon,
+    bool Classic1PCollectable,
+    bool ModeNameIsClassic1P,
+    LogicGameModePlayRewardType Classic1PRewardType,
+    bool MissionRunning,
+    bool Online,
+    bool SpinnerFreeOrAdReady,
+    bool GoldRush);
+
+// The end of a match: offers, the reward spinner or the reward bars.
+public sealed partial class ClassicModeUI
+{
+    public const float EndPanelDelay = 2f;
+    public const float RewardBarDelay = 0.7f;
+    public const string Classic1PName = "classic-1p";
+    public const string Classic2PName = "classic-2p";
+
+    /// <summary>How far the star rows drop when the reward bars come in.</summary>
+    public static readonly Vector2 MoveStarsOffset = new(0f, -40f);
+
+    public SceneObject? sliderPanel;
+    public GameOverOffer? _gameOverOffer;
+    public TrySoccerOverOffer? _trySoccerOverOffer;
+    public SceneObject[] _endGameOffers = [];
+    SliderPanel? _sliderPanelScript;
+    bool _moveStars;
+
+    /// <summary>The reward bars are in and the star rows stand aside for them.</summary>
+    public bool MoveStars => _moveStars;
+
+    /// <summary>The first rule that applies, in order.</summary>
+    public static ClassicEndChoice Choose(in ClassicEndFacts f)
+    {
+        if (f.SoccerPreview)
+            return ClassicEndChoice.SoccerOffer;
+        if (f.ShowEndGameOffer)
+            return ClassicEndChoice.EndGameOffer;
+        if (!f.GameModeRewardsEnabled)
+            return ClassicEndChoice.CoinOffer;
+        if (!f.TutorialCompleted)
+            return ClassicEndChoice.Nothing;
+        bool classicReward = f.PlayerWon && f.Classic1PCollectable && f.ModeNameIsClassic1P;
+        if (classicReward && f.Classic1PRewardType == LogicGameModePlayRewardType.Chest)
+            return ClassicEndChoice.Sliders;
+        if (classicReward && !f.MissionRunning && f.Online && f.SpinnerFreeOrAdReady && !f.GoldRush
+            && f.Classic1PRewardType == LogicGameModePlayRewardType.RewardSpinner)
+            return ClassicEndChoice.RewardSpinner;
+        return ClassicEndChoice.Sliders;
+    }
+
+    ClassicEndFacts ReadEndFacts()
+    {
+        MatchSettings? settings = MatchSettings.Instance;
+        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        return new ClassicEndFacts(
+            settings?.soccerPreview ?? false,
+            settings?.showEndGameOffer ?? false,
+            settings?.gameModeRewardsEnabled ?? true,
+            PlayerDataManager.IsTutorialCompleted(),
+            _playerWon,
+            PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic1P),
+            settings?.gameModeName == Classic1PName,
+            PlayerDataManager.GetGameModeRewardType(LogicGameMode.Classic1P),
+            MissionManager.Instance?.Mission != null,
+            _gman?.HasInternetConnection ?? false,
+            (config?.RewardSpinnerSettings.FreeSpin ?? false) || (AdsHelper.Instance?.IsAdReady("rewardSpinner") ?? false),
+            _gman?.coinShowerEnabled ?? false);
+    }
+
+    void OnGameEnded()
+    {
+        MatchSettings? settings = MatchSettings.Instance;
+        ClassicEndChoice choice = Choose(ReadEndFacts());
+        switch (choice)
+        {
+            case ClassicEndChoice.SoccerOffer:
+                settings!.soccerPreview = false;
+                StartRoutine(ShowSoccerOffer());
+                break;
+            case ClassicEndChoice.EndGameOffer:
+                settings!.showEndGameOffer = false;
+                StartRoutine(ShowEndGameOffer(settings.endGameOfferName));
+                break;
+            case ClassicEndChoice.CoinOffer:
+                StartRoutine(ShowOffer());
+                break;
+            case ClassicEndChoice.Nothing:
+                break;
+            case ClassicEndChoice.RewardSpinner:
+                // The reward spinner screen is not part of this build: the reward bars take its place.
+                Log.Info("#ClassicModeUI - No reward spinner to open; showing the reward bars");
+                ShowSliders();
+                break;
+            default:
+                ShowSliders();
+                break;
+        }
+    }
+
+    IEnumerator ShowSoccerOffer()
+    {
+        yield return Wait.RealSeconds(EndPanelDelay);
+        _trySoccerOverOffer?.Show();
+    }
+
+    IEnumerator ShowEndGameOffer(string offerName)
+    {
+        yield return Wait.RealSeconds(EndPanelDelay);
+        foreach (SceneObject offer in _endGameOffers)
+        {
+            if (offer != null && offer.Name == offerName)
+            {
+                offer.SetActive(true);
+                yield break;
+            }
+        }
+        Log.Warning("#ClassicModeUI - No end-of-match offer named " + offerName);
+    }
+
+    IEnumerator ShowOffer()
+    {
+        yield return Wait.RealSeconds(EndPanelDelay);
+        if (_gameOverOffer != null)
+            _gameOverOffer.Show(ShowSliders);
+        else
+            ShowSliders();
+    }
+
+    void SetMoveStars(bool value)
+    {
+        if (_moveStars == value)
+            return;
+        _moveStars = value;
+        Vector2 offset = value ? MoveStarsOffset : -MoveStarsOffset;
+        if (p1GrayStars != null)
+            p1GrayStars.AnchoredPosition += offset;
+        if (p2GrayStars != null)
+            p2GrayStars.AnchoredPosition += offset;
+    }
+
+    /// <summary>Slides in the reward bars: the chest choice after a rewarded classic win, else the win-prizes bar.</summary>
+    public void ShowSliders()
+    {
+        SetMoveStars(true);
+        MatchSettings? settings = MatchSettings.Instance;
+        if (settings?.gameMode == GameMode.Multiplayer || _sliderPanelScript is not { } panel)
+            return;
+        bool chest = _playerWon
+            && PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic1P)
+            && settings?.gameModeName == Classic1PName
+            && PlayerDataManager.GetGameModeRewardType(LogicGameMode.Classic1P) == LogicGameModePlayRewardType.Chest;
+        if (chest && panel.missionCompleteBar is { } rewardBar)
+        {
+            rewardBar.Init(Text("choose_reward"), "", null);
+            panel.RunSlideAction(new SliderPanel.SlideAction(rewardBar, SliderPanel.Animations.slideInFromRight, RewardBarDelay, panel.doubleMissionRewardPos));
+            if (settings?.GetGameMode() == LogicGameMode.Classic1P)
+                UserStateManager.Instance?.ExecuteAction(new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic1P));
+            return;
+        }
+        if (panel.winPrizesBar is { } winBar)
+        {
+            BaseScene? scene = _sceneScript ?? BaseScene.instance;
+            winBar.Init(Text("win_prizes"), "", scene == null ? null : scene.OnClickWinPrizesSlider);
+            panel.RunSlideAction(new SliderPanel.SlideAction(winBar, SliderPanel.Animations.slideInFromLeft, RewardBarDelay, panel.position2));
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Tests.Modes;
+
+/// <summary>What follows a classic match: the rule table, the reward bars, the stadium screen across rounds.</summary>
+public sealed class ClassicEndTests
+{
+    const LogicGameModePlayRewardType Chest = LogicGameModePlayRewardType.Chest;
+    const LogicGameModePlayRewardType Spinner = LogicGameModePlayRewardType.RewardSpinner;
+
+    // A won, rewarded classic-1p match with the tutorial done, online, a free spin, no gold rush.
+    static readonly ClassicEndFacts Won = new(
+        SoccerPreview: false, ShowEndGameOffer: false, GameModeRewardsEnabled: true, TutorialCompleted: true,
+        PlayerWon: true, Classic1PCollectable: true, ModeNameIsClassic1P: true, Classic1PRewardType: Chest,
+        MissionRunning: false, Online: true, SpinnerFreeOrAdReady: true, GoldRush: false);
+
+    public static TheoryData<string, ClassicEndFacts, ClassicEndChoice> Rules => new()
+    {
+        { "football preview first of all", Won with { SoccerPreview = true, ShowEndGameOffer = true }, ClassicEndChoice.SoccerOffer },
+        { "an asked-for offer before rewards", Won with { ShowEndGameOffer = true, GameModeRewardsEnabled = false }, ClassicEndChoice.EndGameOffer },
+        { "rewards disabled: the coin offer", Won with { GameModeRewardsEnabled = false, TutorialCompleted = false }, ClassicEndChoice.CoinOffer },
+        { "tutorial not done: nothing", Won with { TutorialCompleted = false }, ClassicEndChoice.Nothing },
+        { "chest reward: the bars", Won, ClassicEndChoice.Sliders },
+        { "spinner reward with a free spin", Won with { Classic1PRewardType = Spinner }, ClassicEndChoice.RewardSpinner },
+        { "spinner reward, no free spin, no ad ready", Won with { Classic1PRewardType = Spinner, SpinnerFreeOrAdReady = false }, ClassicEndChoice.Sliders },
+        { "spinner reward in gold rush", Won with { Classic1PRewardType = Spinner, GoldRush = true }, ClassicEndChoice.Sliders },
+        { "spinner reward offline", Won with { Classic1PRewardType = Spinner, Online = false }, ClassicEndChoice.Sliders },
+        { "spinner reward during a mission", Won with { Classic1PRewardType = Spinner, MissionRunning = true }, ClassicEndChoice.Sliders },
+        { "lost: the bars", Won with { PlayerWon = false, Classic1PRewardType = Spinner }, ClassicEndChoice.Sliders },
+        { "reward on cooldown", Won with { Classic1PCollectable = false, Classic1PRewardType = Spinner }, ClassicEndChoice.Sliders },
+        { "two players", Won with { ModeNameIsClassic1P = false, Classic1PRewardType = Spinner }, ClassicEndChoice.Sliders },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void The_first_rule_that_applies_decides_what_follows_the_match(string rule, ClassicEndFacts facts, ClassicEndChoice expected)
+    {
+        _ = rule;
+        Assert.Equal(expected, ClassicModeUI.Choose(facts));
+    }
+
+    [Fact]
+    public void The_win_prizes_bar_slides_in_after_its_delay_unless_the_bars_are_hidden_first()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        ClassicModeUI classic = world.World.FindComponent<ClassicModeUI>()!;
+        SliderPanel panel = world.Ui.panelSliders!.GetComponent<SliderPanel>()!;
+        SceneObject bar = panel.winPrizesBar!.Object;
+
+        classic.ShowSliders();
+        Assert.True(classic.MoveStars);
+        world.Host.StepFrames(5);
+        Assert.False(bar.ActiveSelf);
+        panel.HideBars();
+        world.Host.StepSeconds(2);
+        Assert.False(bar.ActiveSelf);
+        Assert.Empty(panel.actions);
+
+        classic.ShowSliders();
+        world.Host.StepSeconds(1.5);
+        Assert.True(bar.ActiveSelf);
+        Assert.Equal(panel.position2.Y, bar.GetComponent<RectLayout>()!.AnchoredPosition.Y, 3);
+        Assert.Equal(1f, bar.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.NotEqual("", panel.winPrizesBar.contentTextObj!.GetComponent<UIText>()!.Text);
+
+        // A new round hides them, and a bar still waiting is never shown.
+        panel.HideBars();
+        classic.ShowSliders();
+        world.Scene.RestartRound();
+        world.Host.StepSeconds(2);
+        Assert.False(bar.ActiveSelf);
+    }
+
+    [Fact]
+    public void One_stadium_screen_hangs_at_the_background_and_outlives_each_round()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        BgScreen screen = world.Scene.ReplayScreen!;
+        Assert.NotNull(screen);
+        SceneObject background = world.Scene.GetBackgroundObject()!;
+        Assert.True(screen.Transform.IsChildOf(background.Transform));
+
+        world.Scene.RestartRound();
+        world.Host.StepFrames(2);
+        Assert.Same(screen, world.Scene.ReplayScreen);
+        Assert.False(screen.IsDestroyed);
+        Assert.NotSame(background, world.Scene.GetBackgroundObject());
+        Assert.True(screen.Transform.IsChildOf(world.Scene.GetBackgroundObject()!.Transform));
+    }
+
+    [Fact]
+    public void Round_records_put_the_extras_first_then_six_pairs_of_the_round()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        List<KeyValuePair<string, string>> extra = [new("extra", "1")];
+
+        var started = world.Scene.GetAnalyticsRoundStartedArgs(extra);
+        Assert.Equal(["extra", "game_id", "enemy_vehicle_name", "player_vehicle_name", "map_name", "player_helmet_name", "enemy_helmet_name"],
+            started.Select(p => p.Key));
+        var registry = Qv.Client.Content.ResourceManagerMono.Instance!;
+        Assert.Equal(registry.GetCarContentInfo(5)!.NameKey, started[2].Value);
+        Assert.Equal(registry.GetCarContentInfo(19)!.NameKey, started[3].Value);
+        Assert.Single(extra);
+
+        var ended = world.Scene.GetAnalyticsRoundEndedArgs(null);
+        Assert.Equal(["game_id", "sudden_death_triggered", "round_duration", "enemies_spawned", "enemies_died", "spawned"], ended.Select(p => p.Key));
+        Assert.Equal("False", ended[1].Value);
+    }
+}
