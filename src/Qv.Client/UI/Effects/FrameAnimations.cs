@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Engine.Rendering;
@@ -130,7 +131,7 @@ public sealed class RandomScale : RandomPulse
 }
 
 /// <summary>Shows sprites in a loop, one each time <see cref="timeBetweenFrames"/> has passed.</summary>
-public class SimpleFrameAnimation : Component
+public class SimpleFrameAnimation : Component, IFrameAnimationBeat
 {
     public List<Sprite?> animationFrames = [];
     public float timeBetweenFrames;
@@ -138,6 +139,12 @@ public class SimpleFrameAnimation : Component
     protected int _nextFrame;
     protected float timer;
     protected SpriteRenderer? _spriteRenderer;
+
+    float IFrameAnimationBeat.TimeBetweenFrames
+    {
+        get => timeBetweenFrames;
+        set => timeBetweenFrames = value;
+    }
 
     protected override void Start() => _spriteRenderer = GetComponent<SpriteRenderer>();
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Qv.Client.Car;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -7,7 +8,7 @@ using Qv.Engine.Time;
 namespace Qv.Client.UI.Effects;
 
 /// <summary>A back-and-forth swing about a centre angle, within a limit (also the walking legs of cars).</summary>
-public sealed class LimitedRotation : Component
+public sealed class LimitedRotation : Component, ISwingSpeed
 {
     public bool randomDirection;
     public bool _backwardsDirection;
@@ -22,6 +23,12 @@ public sealed class LimitedRotation : Component
     int _dir = 1;
 
     public int Direction => _dir;
+
+    float ISwingSpeed.SwingSpeed
+    {
+        get => speed;
+        set => speed = value;
+    }
 
     protected override void Start()
     {
