@@ -94,9 +94,12 @@ public sealed class RandomGlow : RandomPulse
     {
         float value = glowMinTarget + rise * (glowMaxTarget - glowMinTarget);
         _glow = rising ? Math.Min(value, 1f) : Math.Max(value, glowMinTarget);
+        Paint();
     }
 
-    protected override void Update()
+    protected override void Update() => Paint();
+
+    void Paint()
     {
         if (_image != null)
             _image.Color = new Color(1f, 1f, 1f, _glow);
