@@ -36,7 +36,13 @@ public static class EffectsShowcasePage
         Camera camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.BackgroundColor = Color.Parse("#101A30");
         camera.OrthographicSize = 180f;
+        BuildEffects(scene);
+    }
 
+    /// <summary>The page's effect objects alone, without its camera and managers (the benchmark runs these).</summary>
+    public static void BuildEffects(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
         SpinningProp(scene, new Vector2(-230f, 70f));
         Worm(scene, new Vector2(-20f, 70f));
         WobblingLine(scene, new Vector2(-300f, -60f));
