@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Engine;
@@ -416,16 +417,33 @@ public sealed class RandomFramwSwapper : Component
     public void nextFlick() => _flickering = false;
 }
 
-/// <summary>Shows one of its sprites, picked at random, each time it becomes active.</summary>
+/// <summary>
+/// Shows one of its sprites, picked at random, each time it becomes active; under a weighted seasonal
+/// theme it shows one of the theme's box pictures three times in ten.
+/// </summary>
 public sealed class RandomSpriteSwapper : Component
 {
+    static readonly CalendarUIElementID[] s_themedBoxes =
+    [
+        CalendarUIElementID.CommonCarBox, CalendarUIElementID.CommonHelmetBox, CalendarUIElementID.CommonLevelBox,
+        CalendarUIElementID.RareCarBox, CalendarUIElementID.RareHelmetBox, CalendarUIElementID.RareLevelBox,
+        CalendarUIElementID.LegendaryCarBox, CalendarUIElementID.LegandaryHelmetBox, CalendarUIElementID.LegandaryLevelBox,
+    ];
+
     public List<Sprite?> sprites = [];
     public bool themeSwap;
 
     protected override void OnEnable()
     {
-        if (sprites.Count == 0 || GetComponent<SpriteRenderer>() is not { } renderer)
+        if (GetComponent<SpriteRenderer>() is not { } renderer)
             return;
-        renderer.Sprite = sprites[GameRandom.Range(0, sprites.Count)];
+        ThemeManager? themes = GameManager.Instance?.ThemeManager;
+        if (themes is { HasTheme: true, Theme.useWeightedTheme: true } && GameRandom.Range(0, 100) <= 29 && themeSwap)
+        {
+            renderer.Sprite = themes.GetThemedSprite(s_themedBoxes[GameRandom.Range(0, s_themedBoxes.Length)]);
+            return;
+        }
+        if (sprites.Count > 0)
+            renderer.Sprite = sprites[GameRandom.Range(0, sprites.Count)];
     }
 }
