@@ -42,8 +42,8 @@ public static class CosmeticInput
     }
 }
 
-/// <summary>Fades a sprite (an exhaust glow) in while the pedal is pressed and out when it is not.</summary>
-public sealed class ToggleRendererAlpha : Component
+/// <summary>Fades a renderer in while the pedal is pressed and out when it is not, keeping its colour.</summary>
+public abstract class PedalAlphaToggle<TRenderer> : Component where TRenderer : Renderer
 {
     public bool toggleOnlyForward;
     public float maxAlpha = 1f;
@@ -52,7 +52,7 @@ public sealed class ToggleRendererAlpha : Component
 
     float _alpha;
     CarBehavior? _car;
-    SpriteRenderer? _spriteRenderer;
+    TRenderer? _renderer;
     Color _origColor = Color.White;
 
     public float Alpha => _alpha;
@@ -60,48 +60,25 @@ public sealed class ToggleRendererAlpha : Component
     protected override void OnCreate()
     {
         _car = Object.GetComponentInParent<CarBehavior>();
-        _spriteRenderer = GetComponent<SpriteRenderer>();
-        _origColor = _spriteRenderer?.Color ?? Color.White;
+        _renderer = GetComponent<TRenderer>();
+        _origColor = _renderer?.Color ?? Color.White;
     }
 
     protected override void Update()
     {
-        float step = speed * Clock.DeltaTime;
-        _alpha = Math.Clamp(_alpha + (CosmeticInput.IsActive(_car, toggleOnlyForward) ? step : -step), minAlpha, maxAlpha);
-        if (_spriteRenderer != null)
-            _spriteRenderer.Color = _origColor.WithAlpha(_alpha);
-    }
-}
-
-/// <summary>Fades a trail in while the pedal is pressed and out when it is not.</summary>
-public sealed class ToggleTrailRendererAlpha : Component
-{
-    public bool toggleOnlyForward;
-    public float maxAlpha = 1f;
-    public float minAlpha;
-    public float speed = 1f;
-
-    float _alpha;
-    CarBehavior? _car;
-    TrailRenderer? _trailRenderer;
-    Color _origColor = Color.White;
-
-    protected override void OnCreate()
-    {
-        _car = Object.GetComponentInParent<CarBehavior>();
-        _trailRenderer = GetComponent<TrailRenderer>();
-        _origColor = _trailRenderer?.Color ?? Color.White;
-    }
-
-    protected override void Update()
-    {
-        if (_car == null || _trailRenderer == null)
+        if (_car == null || _renderer == null)
             return;
         float step = speed * Clock.DeltaTime;
         _alpha = Math.Clamp(_alpha + (CosmeticInput.IsActive(_car, toggleOnlyForward) ? step : -step), minAlpha, maxAlpha);
-        _trailRenderer.Color = _origColor.WithAlpha(_alpha);
+        _renderer.Color = _origColor.WithAlpha(_alpha);
     }
 }
+
+/// <summary>An exhaust glow: a sprite lit on the pedal.</summary>
+public sealed class ToggleRendererAlpha : PedalAlphaToggle<SpriteRenderer>;
+
+/// <summary>A trail lit on the pedal.</summary>
+public sealed class ToggleTrailRendererAlpha : PedalAlphaToggle<TrailRenderer>;
 
 /// <summary>Speeds a frame animation up while the pedal is pressed and slows it down when it is not.</summary>
 public sealed class ToggleAnimationSpeed : Component

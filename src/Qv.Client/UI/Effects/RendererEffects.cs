@@ -201,39 +201,47 @@ public sealed class UIGradientShifter : Component
     }
 }
 
-/// <summary>Runs a UI image through the hues in real time, keeping its alpha.</summary>
-public sealed class UIHueShifter : Component
+/// <summary>Runs its target's colour through the hues in real time, keeping its alpha.</summary>
+public abstract class HueCycle : Component
 {
     public float saturation = 1f;
     public float speed = 1f;
     public float strength = 1f;
 
+    protected abstract Color? TargetColor { get; set; }
+
+    protected override void Update()
+    {
+        if (TargetColor is { } current)
+            TargetColor = EffectColors.FromHsv(Curve.PingPong(Clock.UnscaledTime * speed, 1f), saturation, strength).WithAlpha(current.A);
+    }
+}
+
+/// <summary>A UI image through the hues.</summary>
+public sealed class UIHueShifter : HueCycle
+{
     UIImage? _image;
 
     protected override void Start() => _image = GetComponent<UIImage>();
 
-    protected override void Update()
+    protected override Color? TargetColor
     {
-        if (_image != null)
-            _image.Color = EffectColors.FromHsv(Curve.PingPong(Clock.UnscaledTime * speed, 1f), saturation, strength).WithAlpha(_image.Color.A);
+        get => _image?.Color;
+        set => _image!.Color = value!.Value;
     }
 }
 
-/// <summary>Runs a sprite through the hues in real time, keeping its alpha.</summary>
-public sealed class HueShifter : Component
+/// <summary>A sprite through the hues.</summary>
+public sealed class HueShifter : HueCycle
 {
-    public float saturation = 1f;
-    public float speed = 1f;
-    public float strength = 1f;
-
     SpriteRenderer? _sprite;
 
     protected override void Start() => _sprite = GetComponent<SpriteRenderer>();
 
-    protected override void Update()
+    protected override Color? TargetColor
     {
-        if (_sprite != null)
-            _sprite.Color = EffectColors.FromHsv(Curve.PingPong(Clock.UnscaledTime * speed, 1f), saturation, strength).WithAlpha(_sprite.Color.A);
+        get => _sprite?.Color;
+        set => _sprite!.Color = value!.Value;
     }
 }
 

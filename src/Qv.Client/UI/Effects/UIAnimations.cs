@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.UI.Characters;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -155,76 +156,12 @@ public sealed class AdvancedAlphaFade : Component
     }
 }
 
-/// <summary>Fades a UI image's opacity back and forth, or out once when asked.</summary>
-public sealed class ImageAlphafade : Component
+/// <summary>Fades a UI image's opacity back and forth, or out once when asked (the new-dailies popup).</summary>
+public sealed class ImageAlphafade : GraphicAlphaFade
 {
-    public enum Mode
-    {
-        PingPong = 0,
-        FadeOut = 1,
-    }
-
-    public float fadeDuration = 1f;
-    public float minAlpha;
-    public float maxAlpha = 1f;
-    public float waitTime = 1f;
-    public float fadeTime = 1f;
-    public float fadeDurationVariance;
-
     UIImage? _image;
-    Mode _mode;
-    float _fadeTimer;
-    float _waitTimer;
-    float _startAlpha;
 
-    public bool FadeFinished { get; set; }
-
-    public Mode FadeMode
-    {
-        get => _mode;
-        set
-        {
-            _mode = value;
-            if (value != Mode.FadeOut)
-                return;
-            _waitTimer = waitTime;
-            _fadeTimer = fadeTime;
-            _startAlpha = (_image ?? GetComponent<UIImage>())?.Color.A ?? 1f;
-        }
-    }
-
-    protected override void OnCreate()
-    {
-        fadeDuration += GameRandom.Range(-fadeDurationVariance, fadeDurationVariance);
-        _image = GetComponent<UIImage>();
-    }
-
-    protected override void Update()
-    {
-        if (_image == null)
-            return;
-        float alpha;
-        if (_mode == Mode.PingPong)
-        {
-            alpha = minAlpha + (maxAlpha - minAlpha) * Curve.PingPong(Clock.Time, fadeDuration) / fadeDuration;
-        }
-        else if (_waitTimer > 0f)
-        {
-            _waitTimer -= Clock.DeltaTime;
-            return;
-        }
-        else if (_fadeTimer > 0f)
-        {
-            _fadeTimer = Math.Max(_fadeTimer - Clock.DeltaTime, 0f);
-            alpha = fadeTime > 0f ? _startAlpha * _fadeTimer / fadeTime : 0f;
-            FadeFinished = alpha <= 0f;
-        }
-        else
-        {
-            return;
-        }
-        _image.Color = _image.Color.WithAlpha(alpha);
-    }
+    protected override Graphic? Target => _image ??= GetComponent<UIImage>();
 }
 
 /// <summary>Switches its image off and on at a slightly random beat.</summary>
