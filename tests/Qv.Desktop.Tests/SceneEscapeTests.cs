@@ -89,6 +89,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.Name] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PreviousSeasonSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PurchaseSceneName] = Answer.BackToMenu,
+        [Qv.Client.UI.Showcase.EffectsShowcasePage.Name] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()
