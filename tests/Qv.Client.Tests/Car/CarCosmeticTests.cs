@@ -3,6 +3,7 @@ using Qv.Client.Car;
 using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Client.Content;
 
 namespace Qv.Client.Tests.Car;
 
@@ -76,5 +77,46 @@ public sealed class CarCosmeticTests
             world.Host.StepSeconds(1);
             Assert.True(sprite.Color.A > idle + 0.3f, $"alpha {idle} -> {sprite.Color.A}");
         }
+    }
+
+    [Theory]
+    [InlineData(RandomItemSprite.ItemType.Car, 1)]
+    [InlineData(RandomItemSprite.ItemType.Car, 2)]
+    [InlineData(RandomItemSprite.ItemType.Helmet, 2)]
+    [InlineData(RandomItemSprite.ItemType.Level, 2)]
+    public void A_random_item_picture_cycles_the_slot_machine_items_in_its_players_colours(RandomItemSprite.ItemType type, int player)
+    {
+        using var world = new CarWorld(withFloor: false);
+        var registry = world.Registry;
+        UnlockedBy[] slot = [UnlockedBy.SlotMachine];
+        Sprite?[] allowed = type switch
+        {
+            RandomItemSprite.ItemType.Car => [.. registry.GetCarContentInfos(slot).Select(c => player == 1 ? c.Thumb : c.ThumbRed)],
+            RandomItemSprite.ItemType.Helmet => [.. registry.GetHelmetContentInfos(slot).Select(c => player == 1 ? c.Thumb : c.ThumbRed)],
+            _ => [.. registry.GetArenaContentInfos(slot).Select(c => c.Thumb)],
+        };
+        SceneObject picture = world.World.CreateObject("Picture");
+        picture.SetActive(false);
+        var image = picture.AddComponent<Qv.Engine.UI.UIImage>();
+        var cycler = picture.AddComponent<RandomItemSprite>();
+        cycler._type = type;
+        cycler._player = player;
+        cycler.random = new Random(4);
+        picture.SetActive(true);
+        if (allowed.Length == 0)
+        {
+            // No arena is won from the slot machine in the shipped content: the picture stays as it was.
+            world.Host.StepSeconds(1);
+            Assert.Null(image.Sprite);
+            return;
+        }
+        var seen = new HashSet<Sprite?>();
+        for (int i = 0; i < 12; i++)
+        {
+            Assert.Contains(image.Sprite, allowed);
+            seen.Add(image.Sprite);
+            world.Host.StepSeconds(0.5);
+        }
+        Assert.True(seen.Count > 1 || allowed.Distinct().Count() == 1);
     }
 }

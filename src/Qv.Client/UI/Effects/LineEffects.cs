@@ -59,8 +59,8 @@ public sealed class FillLineRenderer : Component
     }
 }
 
-/// <summary>A line through the object's direct children, in child order.</summary>
-public sealed class FillLineRendererFromChildren : Component
+/// <summary>A line whose world points are rebuilt every frame.</summary>
+public abstract class LinePointSource : Component
 {
     LineRenderer? _line;
 
@@ -72,30 +72,33 @@ public sealed class FillLineRendererFromChildren : Component
             return;
         _line.UseWorldSpace = true;
         _line.Points.Clear();
+        AddPoints(_line.Points);
+    }
+
+    protected abstract void AddPoints(List<Vector2> points);
+}
+
+/// <summary>A line through the object's direct children, in child order.</summary>
+public sealed class FillLineRendererFromChildren : LinePointSource
+{
+    protected override void AddPoints(List<Vector2> points)
+    {
         for (int i = 0; i < Transform.ChildCount; i++)
-            _line.Points.Add(Transform.GetChild(i).Position);
+            points.Add(Transform.GetChild(i).Position);
     }
 }
 
 /// <summary>A straight line of evenly spaced nodes from the object's position.</summary>
-public sealed class StraightLineRenderer : Component
+public sealed class StraightLineRenderer : LinePointSource
 {
     public Vector2 _change;
     public int _nodes = 5;
 
-    LineRenderer? _line;
-
-    protected override void Start() => _line = GetComponent<LineRenderer>();
-
-    protected override void Update()
+    protected override void AddPoints(List<Vector2> points)
     {
-        if (_line == null)
-            return;
-        _line.UseWorldSpace = true;
-        _line.Points.Clear();
         Vector2 origin = Transform.Position;
         for (int i = 0; i < _nodes; i++)
-            _line.Points.Add(origin + _change * i);
+            points.Add(origin + _change * i);
     }
 }
 
