@@ -319,4 +319,39 @@ public sealed class EffectComponentTests : IDisposable
         float expected = 10f * MathF.Sin(_host.World.Clock.Time * 100f + 90f);
         Assert.Equal(expected, line.Points[1].Y, 2);
     }
+
+    [Theory]
+    [InlineData(0.9, 1f)]
+    [InlineData(2.0, 0.5f)]
+    [InlineData(3.05, 0f)]
+    public void A_sprite_fading_out_keeps_its_alpha_through_the_wait_then_falls_to_zero_keeping_its_colour(double seconds, float expected)
+    {
+        SceneObject part = Make("Part");
+        var sprite = part.AddComponent<SpriteRenderer>();
+        sprite.Color = new Color(1f, 0.5f, 0.25f);
+        var fade = part.AddComponent<SpriteRendererAlphaFade>();
+        fade.waitTime = 1f;
+        fade.fadeTime = 2f;
+        fade.FadeMode = SpriteRendererAlphaFade.Mode.FadeOut;
+        _host.StepSeconds(seconds);
+        Assert.Equal(expected, sprite.Color.A, 1);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f, sprite.Color.A), sprite.Color);
+    }
+
+    [Fact]
+    public void A_sprite_pulses_between_its_minimum_and_opaque_until_told_to_fade()
+    {
+        SceneObject part = Make("Lamp");
+        var sprite = part.AddComponent<SpriteRenderer>();
+        part.AddComponent<SpriteRendererAlphaFade>().minAlpha = 0.4f;
+        float low = 1f, high = 0f;
+        for (int f = 0; f < 150; f++)
+        {
+            _host.StepFrame();
+            low = Math.Min(low, sprite.Color.A);
+            high = Math.Max(high, sprite.Color.A);
+        }
+        Assert.InRange(low, 0.4f, 0.42f);
+        Assert.InRange(high, 0.98f, 1f);
+    }
 }
