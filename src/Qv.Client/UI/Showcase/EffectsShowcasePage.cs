@@ -44,7 +44,7 @@ public static class EffectsShowcasePage
     {
         ArgumentNullException.ThrowIfNull(scene);
         SpinningProp(scene, new Vector2(-230f, 70f));
-        Worm(scene, new Vector2(-20f, 70f));
+        Worm(scene, new Vector2(-20f, 30f));
         WobblingLine(scene, new Vector2(-300f, -60f));
         Swings(scene, new Vector2(150f, 70f));
         Ghost(scene, new Vector2(40f, -90f));
@@ -133,7 +133,7 @@ public static class EffectsShowcasePage
         Shape(scene, "Bob", pole.Transform, new Vector2(0f, -38f), Sprite.Circle(14f, Color.Parse("#FFB020")) with { GradientEnd = Color.Parse("#FF5A10") }, 2);
         pole.Object.AddComponent<LimitedRotation>().limit = 35f;
 
-        SpriteRenderer gem = Shape(scene, "Gem", null, at + new Vector2(80f, -130f), Sprite.Polygon([new(0f, 26f), new(22f, 0f), new(0f, -26f), new(-22f, 0f)], Color.White), 1);
+        SpriteRenderer gem = Shape(scene, "Gem", null, at + new Vector2(60f, -80f), Sprite.Polygon([new(0f, 26f), new(22f, 0f), new(0f, -26f), new(-22f, 0f)], Color.White), 1);
         gem.Object.AddComponent<HueShifter>().speed = 0.25f;
         var pulse = gem.Object.AddComponent<PingPongScale>();
         pulse._scaleAmount = 0.15f;
