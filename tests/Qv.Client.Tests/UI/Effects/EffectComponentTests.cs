@@ -354,4 +354,53 @@ public sealed class EffectComponentTests : IDisposable
         Assert.InRange(low, 0.4f, 0.42f);
         Assert.InRange(high, 0.98f, 1f);
     }
+
+    [Fact]
+    public void A_flickering_light_cannot_flicker_again_within_four_flicker_lengths()
+    {
+        SceneObject lamp = Make("Lamp");
+        var normal = Sprite.Circle(2f, Color.White);
+        var swap = Sprite.Circle(3f, Color.White);
+        lamp.AddComponent<SpriteRenderer>().Sprite = normal;
+        var swapper = lamp.AddComponent<RandomFramwSwapper>();
+        swapper.changeToFlick = 1000; // every frame it may
+        swapper.flickLength = 0.1f;
+        swapper.swapFrame = swap;
+        var starts = new List<float>();
+        bool was = false;
+        for (int f = 0; f < 180; f++)
+        {
+            _host.StepFrame();
+            bool now = lamp.GetComponent<SpriteRenderer>()!.Sprite == swap;
+            if (now && !was)
+                starts.Add(_host.World.Clock.Time);
+            was = now;
+        }
+        Assert.True(starts.Count >= 5);
+        for (int i = 1; i < starts.Count; i++)
+            Assert.InRange(starts[i] - starts[i - 1], 0.4f - 0.001f, 0.4f + 3f / 60f);
+    }
+
+    [Fact]
+    public void A_rag_doll_stays_white_darkens_to_about_forty_percent_waits_fades_and_deactivates()
+    {
+        SceneObject body = Make("RagDoll");
+        var sprite = body.AddComponent<SpriteRenderer>();
+        sprite.Color = Color.Black;
+        SceneObject arm = Make("Arm");
+        var armSprite = arm.AddComponent<SpriteRenderer>();
+        body.AddComponent<RagDollFade>()._renderers = [armSprite];
+        _host.StepSeconds(1.9);
+        Assert.Equal(Color.White, sprite.Color);
+        _host.StepSeconds(0.8);
+        Assert.InRange(sprite.Color.R, 0.38f, 0.4f);
+        Assert.Equal(Color.White, armSprite.Color); // only the own sprite darkens
+        _host.StepSeconds(2.9);
+        Assert.Equal(1f, sprite.Color.A);
+        _host.StepSeconds(0.6);
+        Assert.InRange(sprite.Color.A, 0.3f, 0.7f);
+        Assert.Equal(sprite.Color, armSprite.Color);
+        _host.StepSeconds(0.6);
+        Assert.False(body.ActiveSelf);
+    }
 }
