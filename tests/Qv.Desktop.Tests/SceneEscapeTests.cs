@@ -101,6 +101,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.GachaScene.CarInfoDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.GachaScene.OddsDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.AdRemovalPopupDemo.Name] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.EffectsShowcasePage.Name] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

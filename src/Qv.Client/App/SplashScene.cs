@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Text;
@@ -52,8 +53,16 @@ public static class SplashScene
         for (int i = 0; i < 40; i++)
         {
             float size = 2f + random.NextSingle() * 3f;
-            Image(scene, root, "Star", new Vector2(random.NextSingle(), 0.45f + random.NextSingle() * 0.55f), new Vector2(size, size),
+            UIImage star = Image(scene, root, "Star", new Vector2(random.NextSingle(), 0.45f + random.NextSingle() * 0.55f), new Vector2(size, size),
                 Sprite.Circle(0.5f, Color.White.WithAlpha(0.35f + random.NextSingle() * 0.5f)));
+            // A few stars twinkle.
+            if (i % 3 == 0)
+            {
+                var twinkle = star.Object.AddComponent<RandomGlow>();
+                twinkle.glowMinTarget = 0.3f;
+                twinkle.glowMaxTarget = 0.95f;
+                twinkle.maxTimeToNextGlow = 2.5f;
+            }
         }
         Texture glow = GeneratedTextures.SoftCircle(128, Color.White, hardness: 0f);
         foreach (float x in new[] { 0.18f, 0.82f })
@@ -69,6 +78,11 @@ public static class SplashScene
             Sprite.Rectangle(1f, 1f, Night.WithAlpha(0.72f), 28f) with { OutlineWidth = 4f, Outline = Gold.WithAlpha(0.9f) }).Object;
         Label(scene, banner, "Title", "物理车斗", 84f, Color.White, new Vector2(0f, 22f), new Vector2(680f, 100f));
         Label(scene, banner, "Subtitle", "CAR BATTLE", 30f, Gold, new Vector2(0f, -52f), new Vector2(680f, 40f));
+        var wobble = banner.AddComponent<WobbleAnimationEffect>();
+        wobble.minRotation = -2f;
+        wobble.maxRotation = 2f;
+        banner.AddComponent<ScaleAnimationEffect>();
+        banner.AddComponent<LogoController>();
 
         SceneObject bar = Image(scene, root, "Loading Bar", new Vector2(0.5f, 0.36f), new Vector2(560f, 30f),
             Sprite.Rectangle(1f, 1f, Color.Parse("#0E1633").WithAlpha(0.85f), 15f) with { OutlineWidth = 3f, Outline = Color.White.WithAlpha(0.8f) }).Object;

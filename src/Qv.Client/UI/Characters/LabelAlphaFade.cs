@@ -6,10 +6,10 @@ using Qv.Engine.UI;
 namespace Qv.Client.UI.Characters;
 
 /// <summary>
-/// Fades a label's opacity: back and forth for ever, or once, after a wait, down to transparent
+/// Fades a graphic's opacity: back and forth for ever, or once, after a wait, down to transparent
 /// (<see cref="FadeMode"/> = <see cref="Mode.FadeOut"/>). Red, green and blue stay. Game time.
 /// </summary>
-public sealed class LabelAlphaFade : Component
+public abstract class GraphicAlphaFade : Component
 {
     public enum Mode
     {
@@ -24,7 +24,6 @@ public sealed class LabelAlphaFade : Component
     public float fadeTime = 1f;
     public float fadeDurationVariance;
 
-    Graphic? _renderer;
     float _alpha;
     Mode _fadeMode = Mode.PingPong;
     float _fadeTimer;
@@ -44,19 +43,23 @@ public sealed class LabelAlphaFade : Component
             _waitTimer = waitTime;
             _fadeTimer = fadeTime;
             _startFadeTime = fadeTime;
-            _startAlpha = Label?.Color.A ?? 1f;
+            _startAlpha = Target?.Color.A ?? 1f;
         }
     }
 
     /// <summary>The alpha written last.</summary>
     public float Alpha => _alpha;
 
-    Graphic? Label => _renderer ??= Object.GetComponent<UIRichText>() ?? (Graphic?)Object.GetComponent<UIText>();
+    /// <summary>True once a fade-out has reached transparent.</summary>
+    public bool FadeFinished { get; set; }
+
+    /// <summary>The graphic faded, found when the component is created.</summary>
+    protected abstract Graphic? Target { get; }
 
     protected override void OnCreate()
     {
         fadeDuration += GameRandom.Range(-fadeDurationVariance, fadeDurationVariance);
-        _ = Label;
+        _ = Target;
     }
 
     protected override void Update()
@@ -72,13 +75,22 @@ public sealed class LabelAlphaFade : Component
                 return;
             _fadeTimer = MathF.Max(0f, _fadeTimer - Clock.DeltaTime);
             _alpha = _startFadeTime > 0f ? _startAlpha * _fadeTimer / _startFadeTime : 0f;
+            FadeFinished = _alpha <= 0f;
         }
         else
         {
             float p = Curve.PingPong(Clock.Time, fadeDuration);
             _alpha = fadeDuration > 0f ? minAlpha + (maxAlpha - minAlpha) * p / fadeDuration : maxAlpha;
         }
-        if (Label is { } label)
-            label.Color = label.Color.WithAlpha(_alpha);
+        if (Target is { } graphic)
+            graphic.Color = graphic.Color.WithAlpha(_alpha);
     }
+}
+
+/// <summary>Fades a label (rich or plain text).</summary>
+public sealed class LabelAlphaFade : GraphicAlphaFade
+{
+    Graphic? _label;
+
+    protected override Graphic? Target => _label ??= Object.GetComponent<UIRichText>() ?? (Graphic?)Object.GetComponent<UIText>();
 }

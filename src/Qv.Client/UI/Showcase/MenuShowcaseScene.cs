@@ -27,6 +27,7 @@ public static class MenuShowcaseScene
         SidebarShowcasePages.Register(registry);
         HouseAdShowcasePage.Register(registry);
         ResultDialogShowcasePage.Register(registry);
+        EffectsShowcasePage.Register(registry);
     }
 
     static void Build(Scene scene)

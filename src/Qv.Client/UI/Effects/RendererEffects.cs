@@ -1,0 +1,358 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.Car;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.UI.Effects;
+
+/// <summary>Shared colour helpers of the effect components.</summary>
+public static class EffectColors
+{
+    /// <summary>The colour of hue, saturation and value, each 0 to 1, at full alpha.</summary>
+    public static Color FromHsv(float hue, float saturation, float value)
+    {
+        float h = (hue - MathF.Floor(hue)) * 6f;
+        int sector = (int)h % 6;
+        float f = h - MathF.Floor(h);
+        float p = value * (1f - saturation);
+        float q = value * (1f - saturation * f);
+        float t = value * (1f - saturation * (1f - f));
+        return sector switch
+        {
+            0 => new Color(value, t, p),
+            1 => new Color(q, value, p),
+            2 => new Color(p, value, t),
+            3 => new Color(p, q, value),
+            4 => new Color(t, p, value),
+            _ => new Color(value, p, q),
+        };
+    }
+}
+
+/// <summary>Whether a UI rectangle lies on the screen, by its four corners.</summary>
+public static class RendererExtensions
+{
+    /// <summary>How many of the rectangle's corners lie inside its canvas (the screen, for a screen canvas).</summary>
+    public static int CountCornersVisibleFrom(this RectLayout rectTransform, Camera? camera)
+    {
+        ArgumentNullException.ThrowIfNull(rectTransform);
+        Canvas? canvas = rectTransform.Object.GetComponentInParent<Canvas>();
+        if (canvas == null)
+            return 0;
+        Rect screen = canvas.Rect;
+        Rect own = rectTransform.Rect;
+        int count = 0;
+        if (screen.Contains(own.Min)) count++;
+        if (screen.Contains(own.Max)) count++;
+        if (screen.Contains(new Vector2(own.X, own.YMax))) count++;
+        if (screen.Contains(new Vector2(own.XMax, own.Y))) count++;
+        return count;
+    }
+
+    public static bool IsFullyVisibleFrom(this RectLayout rectTransform, Camera? camera) => rectTransform.CountCornersVisibleFrom(camera) == 4;
+
+    public static bool IsVisibleFrom(this RectLayout rectTransform, Camera? camera) => rectTransform.CountCornersVisibleFrom(camera) > 0;
+}
+
+/// <summary>
+/// A fake depth for a spinning prop: darker copies of its sprites stacked below it, spinning in step.
+/// The copies go with the prop.
+/// </summary>
+public sealed class SpriteEffect3D : Component
+{
+    static readonly float[] s_greys = [0.9f, 0.6f, 0.5f, 0.4f, 0.3f];
+
+    public float depthDim = 0.1f;
+    public bool useGreenInline = true;
+
+    readonly List<SceneObject> _layers = [];
+
+    public IReadOnlyList<SceneObject> Layers => _layers;
+
+    protected override void Start()
+    {
+        RotationMovement? movement = GetComponent<RotationMovement>();
+        if (movement == null)
+        {
+            Console.Error.WriteLine($"#SpriteEffect3D - {Object.Name} has no RotationMovement; no depth layers");
+            return;
+        }
+        if (movement.parentMovement != null)
+            movement.speed = movement.parentMovement.speed;
+        for (int i = 0; i < s_greys.Length; i++)
+            MakeLayer(movement.speed, -1 - i, new Color(s_greys[i], s_greys[i], s_greys[i]), i);
+        if (useGreenInline)
+            MakeLayer(movement.speed, -6, Color.Black, -1f);
+    }
+
+    // The layers live beside the prop, not under it, so they do not spin twice; they leave with it.
+    protected override void OnDestroy()
+    {
+        foreach (SceneObject layer in _layers)
+        {
+            if (!layer.IsDestroyed)
+                layer.Destroy();
+        }
+        _layers.Clear();
+    }
+
+    void MakeLayer(float speed, int order, Color color, float offset)
+    {
+        SceneObject layer = World.CreateObject($"{Object.Name} depth {-order}");
+        layer.Transform.SetParent(Transform.Parent, keepWorldPose: false);
+        layer.Transform.SetPositionAndRotation(Transform.Position + new Vector2(0f, offset), Transform.Rotation);
+        layer.AddComponent<RotationMovement>().speed = speed;
+        for (int c = 0; c < Transform.ChildCount; c++)
+        {
+            Transform child = Transform.GetChild(c);
+            if (child.Object.GetComponent<SpriteRenderer>() is not { } source)
+                continue;
+            source.SortingLayerName = "Arena";
+            SceneObject copy = World.CreateObject(child.Object.Name);
+            copy.Transform.SetParent(layer.Transform, keepWorldPose: false);
+            copy.Transform.SetPositionAndRotation(child.Position + new Vector2(0f, offset), layer.Transform.Rotation);
+            var sprite = copy.AddComponent<SpriteRenderer>();
+            sprite.Sprite = source.Sprite;
+            sprite.Color = color;
+            sprite.SortingLayerName = "Arena";
+            sprite.SortingOrder = order;
+        }
+        _layers.Add(layer);
+    }
+}
+
+/// <summary>Colours a UI graphic from a gradient: set directly, or swept over a length of time.</summary>
+public sealed class GradientColorEffect : Component
+{
+    public Gradient _gradient = Gradient.Between(Color.White, Color.White);
+    public Graphic? _graphic;
+    public float _animationLength = 1f;
+
+    public void SetGradientProgress(float progress)
+    {
+        if (_graphic != null)
+            _graphic.Color = _gradient.Evaluate(progress);
+    }
+
+    /// <summary>The sweep from the gradient's start to its end (or back), then the callback one frame later.</summary>
+    public IEnumerator GetGradientAnimation(bool backward, Action? onCompleteCallback)
+    {
+        float time = 0f;
+        float progress;
+        do
+        {
+            time += Clock.DeltaTime;
+            progress = _animationLength > 0f ? Math.Clamp(time / _animationLength, 0f, 1f) : 1f;
+            SetGradientProgress(backward ? 1f - progress : progress);
+            yield return null;
+        }
+        while (progress < 1f);
+        onCompleteCallback?.Invoke();
+    }
+}
+
+/// <summary>Sweeps a label's colour back and forth through a gradient.</summary>
+public sealed class PingPongGradient : Component
+{
+    public Gradient _gradient = Gradient.Between(Color.White, Color.White);
+    public float _speed = 0.5f;
+    public UIText? _label;
+
+    float _time;
+
+    protected override void OnEnable()
+    {
+        _label ??= GetComponent<UIText>();
+        _time = 0f;
+        if (_label != null)
+            _label.Color = _gradient.Evaluate(0f);
+    }
+
+    protected override void Update()
+    {
+        _time += Clock.DeltaTime * _speed;
+        if (_label != null)
+            _label.Color = _gradient.Evaluate(Curve.PingPong(_speed * _time, 1f));
+    }
+}
+
+/// <summary>Sweeps a UI graphic's colour through a gradient in real time.</summary>
+public sealed class UIGradientShifter : Component
+{
+    public Gradient _gradient = Gradient.Between(Color.White, Color.White);
+    public float _speed;
+    public float _offset;
+
+    Graphic? _graphic;
+
+    public void SetGradient(Gradient gradient) => _gradient = gradient ?? throw new ArgumentNullException(nameof(gradient));
+
+    protected override void Start() => _graphic = GetComponent<Graphic>();
+
+    protected override void Update()
+    {
+        if (_graphic != null)
+            _graphic.Color = _gradient.Evaluate(Curve.PingPong(Clock.UnscaledTime * _speed + _offset, 1f));
+    }
+}
+
+/// <summary>Runs its target's colour through the hues in real time, keeping its alpha.</summary>
+public abstract class HueCycle : Component
+{
+    public float saturation = 1f;
+    public float speed = 1f;
+    public float strength = 1f;
+
+    protected abstract Color? TargetColor { get; set; }
+
+    protected override void Update()
+    {
+        if (TargetColor is { } current)
+            TargetColor = EffectColors.FromHsv(Curve.PingPong(Clock.UnscaledTime * speed, 1f), saturation, strength).WithAlpha(current.A);
+    }
+}
+
+/// <summary>A UI image through the hues.</summary>
+public sealed class UIHueShifter : HueCycle
+{
+    UIImage? _image;
+
+    protected override void Start() => _image = GetComponent<UIImage>();
+
+    protected override Color? TargetColor
+    {
+        get => _image?.Color;
+        set => _image!.Color = value!.Value;
+    }
+}
+
+/// <summary>A sprite through the hues.</summary>
+public sealed class HueShifter : HueCycle
+{
+    SpriteRenderer? _sprite;
+
+    protected override void Start() => _sprite = GetComponent<SpriteRenderer>();
+
+    protected override Color? TargetColor
+    {
+        get => _sprite?.Color;
+        set => _sprite!.Color = value!.Value;
+    }
+}
+
+/// <summary>Draws a world renderer just above a canvas, once that canvas is known.</summary>
+public sealed class CopySortingFromCanvas : Component
+{
+    public SceneObject? canvasObject;
+
+    Renderer? _renderer;
+    Canvas? _canvas;
+
+    protected override void Start()
+    {
+        _renderer = GetComponent<Renderer>();
+        if (_renderer != null)
+            _renderer.SortingLayerName = "ui";
+    }
+
+    protected override void Update()
+    {
+        if (_canvas != null)
+        {
+            if (_renderer != null)
+                _renderer.SortingOrder = _canvas.SortOrder + 1;
+            return;
+        }
+        _canvas = canvasObject?.GetComponent<Canvas>();
+    }
+}
+
+/// <summary>Puts its renderer on a sorting layer and order once.</summary>
+public sealed class SortingLayerSetter : Component
+{
+    public string sortingLayerName = "Default";
+    public int orderInLayer;
+
+    protected override void Start()
+    {
+        if (GetComponent<Renderer>() is not { } renderer)
+            return;
+        renderer.SortingLayerName = sortingLayerName;
+        renderer.SortingOrder = orderInLayer;
+    }
+}
+
+/// <summary>Draws a car in front of what it drives into: its sprites take the other sprite's order on top of their own.</summary>
+public sealed class DynamicZIndex : Component, ITriggerListener
+{
+    readonly List<SpriteRenderer> _carSprites = [];
+    readonly List<int> _baseOrders = [];
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.Object.Name == "ufobeam_front" || other.Object.GetComponent<SpriteRenderer>() is not { } otherSprite)
+            return;
+        SpriteRenderer? own = GetComponent<SpriteRenderer>();
+        int a = otherSprite.SortingOrder;
+        if (own == null || OwnBaseOrder(own) >= a)
+            return;
+        CarBehavior? car = Object.GetComponentInParent<CarBehavior>();
+        if (car == null)
+            return;
+        if (_carSprites.Count == 0)
+        {
+            car.Object.GetComponentsInChildren(_carSprites, includeInactive: true);
+            foreach (SpriteRenderer sprite in _carSprites)
+                _baseOrders.Add(sprite.SortingOrder);
+        }
+        // From the orders the car had before its first entry, so entering again does not stack them up.
+        for (int i = 0; i < _carSprites.Count; i++)
+        {
+            if (!_carSprites[i].IsDestroyed)
+                _carSprites[i].SortingOrder = _baseOrders[i] + a;
+        }
+    }
+
+    public void OnTriggerStay(Collider other)
+    {
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+    }
+
+    int OwnBaseOrder(SpriteRenderer own)
+    {
+        int index = _carSprites.IndexOf(own);
+        return index >= 0 ? _baseOrders[index] : own.SortingOrder;
+    }
+}
+
+/// <summary>Shows a solid backdrop as soon as any menu starts loading.</summary>
+public sealed class SolidBackgroundToggler : Component
+{
+    public SceneObject? _solidBackground;
+    public SceneObject? _menuHandler;
+
+    AsyncMenuHandler.MenuLoadingStartedEvent? _listener;
+
+    protected override void OnCreate()
+    {
+        _listener = MenuLoadingStarted;
+        AsyncMenuHandler.OnMenuLoadingStarted += _listener;
+    }
+
+    // The event is static and outlives scenes.
+    protected override void OnDestroy()
+    {
+        if (_listener != null)
+            AsyncMenuHandler.OnMenuLoadingStarted -= _listener;
+    }
+
+    public void MenuLoadingStarted(LogicMenuType menuToBeLoaded) => _solidBackground?.SetActive(true);
+}
