@@ -254,10 +254,10 @@ public sealed class BattlePassPurchaseDialog : Component
             _timerText.Text = UIBuild.Text("battle_pass_ends_in") + " " + ProgressionStage.TimeLeft(player.CurrentTime, _season.EndTime);
     }
 
-    static InAppProductInfo? Product(MetaRef<InAppProductInfo>? reference) =>
+    internal static InAppProductInfo? Product(MetaRef<InAppProductInfo>? reference) =>
         reference?.KeyObject is InAppProductId id && Player?.GameConfig.InAppProductData.TryGetValue(id, out InAppProductInfo? product) == true ? product : null;
 
-    static string PriceText(InAppProductInfo? product)
+    internal static string PriceText(InAppProductInfo? product)
     {
         if (product == null)
             return "";

@@ -158,6 +158,8 @@ public sealed class BattlePassScene : Component
         SceneObject infoButton = TextButton(header, "Info", "quests_info_button", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-36f, -36f),
             Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, () => info?.OpenInfoDialog(), 30f);
         info = infoButton.AddComponent<BattlePassInfoButton>();
+        TextButton(header, "ProInfo", "pro_pass_info_button", new Vector2(1f, 1f), new Vector2(150f, 44f), new Vector2(-150f, -36f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), () => info?.OpenProInfoDialog(), 18f);
 
         SceneObject level = Node(header, "Level", new Vector2(0.5f, 0.5f), new Vector2(104f, 104f), new Vector2(150f, 6f));
         Image(level, Panel(Color.Parse("#FFB300"), 48f, Color.White, 4f) with { GradientEnd = Color.Parse("#E65100") }, Color.White);
@@ -477,6 +479,9 @@ public sealed class BattlePassScene : Component
     void OnPremiumPurchased(InAppProductInfo product)
     {
         _purchaseDialog = null;
+        bool bundle = ShownSeason?.BundleProduct?.KeyObject is InAppProductId id && id.Equals(product.ProductId);
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
+            dialog => (dialog as BattlePassProUnlockDialog)?.Setup(product, bundle));
         Refresh();
     }
 
