@@ -42,6 +42,7 @@ public sealed class BattlePassNoticesTests : IDisposable
     T Open<T>(QVDialogManager.QVDialogType type, Action<QVDialog>? init = null) where T : QVDialog
     {
         T? before = _game.Host.World.FindComponent<T>();
+        Assert.True(_game.Host.StepUntil(() => !Dialogs.IsOpeningInProgress, 3000), "the dialog opening before");
         Dialogs.OpenDialog(type, false, init);
         T? found = null;
         Assert.True(_game.Host.StepUntil(() => (found = _game.Host.World.FindComponent<T>()) is { } d && d != before && !d.Object.IsDestroyed, 3000), type.ToString());
@@ -146,11 +147,13 @@ public sealed class BattlePassNoticesTests : IDisposable
         BuySubscription();
         Assert.False(BattlePassPurchaseDialog.CanOpen(Player, GameManager.Require().IAPManager));
         var below = Open<BattlePassProInfoDialog>(QVDialogManager.QVDialogType.BattlePassProInfoDialog);
+        int shown = Dialogs.ShownDialogCount;
+        Assert.True(_game.Host.StepUntil(() => !Dialogs.IsOpeningInProgress, 3000), "the dialog opening before");
         Dialogs.OpenDialog(QVDialogManager.QVDialogType.BattlePassUnclaimedPromotionDialog, false, null);
         _game.Host.StepUntil(() => false, 200);
         // Closing while opening takes only itself off the stack: the dialog below stays current.
         Assert.Same(below, Dialogs.GetCurrentDialog());
-        Assert.Equal(1, Dialogs.ShownDialogCount);
+        Assert.Equal(shown, Dialogs.ShownDialogCount);
         Assert.Null(_game.Host.World.FindComponent<BattlePassUnclaimedPromotionDialog>());
     }
 
