@@ -93,6 +93,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.PreviousSeasonSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PurchaseSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.QuestScene.DeepLinkSceneName] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.NewSeasonSceneName] = Answer.DialogTakesIt,
+        [Qv.Client.Progression.BattlePassScene.PromotionSceneName] = Answer.DialogTakesIt,
+        [Qv.Client.Progression.BattlePassScene.ProInfoSceneName] = Answer.DialogTakesIt,
     };
 
     public static TheoryData<string, Answer> Scenes()

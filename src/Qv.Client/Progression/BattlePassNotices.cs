@@ -245,7 +245,7 @@ public sealed class BattlePassUnclaimedPromotionDialog : QVDialog
         _highlights = Node(root, "Highlights", new Vector2(0.5f, 0.5f), new Vector2(600f, 150f), new Vector2(0f, -60f));
         SceneObject buy = TextButton(root, "Buy", "battle_pass_buy_premium", new Vector2(0.5f, 0f), new Vector2(260f, 64f), new Vector2(-130f, 56f),
             Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnBuyButtonPressed, 24f);
-        _premiumPassCostText = Label(buy, "Price", "", 20f, Ink, new Vector2(260f, 28f), new Vector2(0f, -48f));
+        _premiumPassCostText = Label(buy, "Price", "", 20f, Ink, new Vector2(260f, 28f), new Vector2(0f, 48f));
         TextButton(root, "Close", "close", new Vector2(0.5f, 0f), new Vector2(200f, 64f), new Vector2(140f, 56f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Color.White, Close, 22f);
     }

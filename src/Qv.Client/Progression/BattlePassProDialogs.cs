@@ -71,7 +71,7 @@ public sealed class BattlePassProUnlockDialog : QVDialog
         SceneObject badge = Node(root, "Badge", new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), new Vector2(0f, 30f));
         Image(badge, Pill(Gold, Color.Parse("#F09A1A"), Ink, 45f), Color.White);
         _passTypeText = Label(badge, "PassType", "", 36f, Color.Parse("#3E2000"), new Vector2(290f, 80f));
-        Label(root, "Text", Text("pro_pass_unlocked_text"), 22f, Ink, new Vector2(520f, 60f), new Vector2(0f, -50f));
+        Label(root, "Text", Text("pro_pass_unlocked_text"), 22f, Ink, new Vector2(520f, 60f), new Vector2(0f, -50f)).WordWrap = true;
         TextButton(root, "Ok", "ok", new Vector2(0.5f, 0f), new Vector2(200f, 64f), new Vector2(0f, 56f),
             Color.Parse("#4CD964"), Color.Parse("#2E9E45"), Color.White, Close);
     }
@@ -113,10 +113,13 @@ public sealed class BattlePassProInfoDialog : QVDialog
     {
         SceneObject root = Object;
         Label(root, "Title", Text("pro_pass_info_title"), 36f, Ink, new Vector2(560f, 56f), new Vector2(0f, 160f));
-        Label(root, "Text", Text("pro_pass_info_text"), 22f, Ink, new Vector2(540f, 120f), new Vector2(0f, 70f));
+        Label(root, "Text", Text("pro_pass_info_text"), 22f, Ink, new Vector2(540f, 120f), new Vector2(0f, 70f)).WordWrap = true;
         _cancellationObjects = Node(root, "Cancellation", new Vector2(0.5f, 0.5f), new Vector2(560f, 110f), new Vector2(0f, -50f));
-        _googleText = Label(_cancellationObjects, "GoogleText", Text("pro_pass_cancel_text"), 20f, Color.Parse("#5E35B1"), new Vector2(540f, 56f), new Vector2(0f, 24f)).Object;
-        _appleText = Label(_cancellationObjects, "AppleText", Text("pro_pass_cancel_text"), 20f, Color.Parse("#5E35B1"), new Vector2(540f, 56f), new Vector2(0f, 24f)).Object;
+        UIText google = Label(_cancellationObjects, "GoogleText", Text("pro_pass_cancel_text"), 20f, Color.Parse("#5E35B1"), new Vector2(540f, 56f), new Vector2(0f, 24f));
+        UIText apple = Label(_cancellationObjects, "AppleText", Text("pro_pass_cancel_text"), 20f, Color.Parse("#5E35B1"), new Vector2(540f, 56f), new Vector2(0f, 24f));
+        google.WordWrap = apple.WordWrap = true;
+        _googleText = google.Object;
+        _appleText = apple.Object;
         TextButton(_cancellationObjects, "CancellationNote", "pro_pass_cancel_button", new Vector2(0.5f, 0.5f), new Vector2(260f, 48f), new Vector2(0f, -30f),
             Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01223A"), OnCancellationNoteButtonPressed, 20f);
         TextButton(root, "Terms", "terms_of_service", new Vector2(0.5f, 0f), new Vector2(240f, 52f), new Vector2(-130f, 50f),
@@ -206,7 +209,7 @@ public sealed class BattlePassSubscriptionExpiryDialog : QVDialog
     {
         SceneObject root = Object;
         Label(root, "Title", Text("pro_pass_expiry_title"), 36f, Ink, new Vector2(560f, 56f), new Vector2(0f, 160f));
-        Label(root, "Text", Text("pro_pass_expiry_text"), 22f, Ink, new Vector2(540f, 90f), new Vector2(0f, 86f));
+        Label(root, "Text", Text("pro_pass_expiry_text"), 22f, Ink, new Vector2(540f, 90f), new Vector2(0f, 86f)).WordWrap = true;
         SceneObject timer = Node(root, "TimerBox", new Vector2(0.5f, 0.5f), new Vector2(300f, 56f), new Vector2(0f, 10f));
         Image(timer, Panel(Color.Parse("#311B92"), 20f, Gold, 2f), Color.White);
         _timerText = Label(timer, "Timer", "", 28f, Gold, new Vector2(290f, 50f));
@@ -224,3 +227,4 @@ public sealed class BattlePassSubscriptionExpiryDialog : QVDialog
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Color.White, Close, 20f);
     }
 }
+

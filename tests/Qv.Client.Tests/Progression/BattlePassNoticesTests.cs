@@ -118,6 +118,32 @@ public sealed class BattlePassNoticesTests : IDisposable
     }
 
     [Fact]
+    public void With_a_bundle_on_sale_the_offer_opens_and_the_unlocked_note_announces_the_levels_its_experience_crossed_once()
+    {
+        Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
+        IAPManager store = GameManager.Require().IAPManager;
+        Assert.True(BattlePassPurchaseDialog.CanOpen(Player, store));
+        if (!Player.InApps.TryGetBattlePassState(season.SeasonId!, out _))
+            _game.Users.ExecuteAction(new Qv.Shared.Actions.PlayerForceChangeBattlePassSeasonAction());
+        InAppProductInfo bundle = Player.GameConfig.InAppProductData[(InAppProductId)season.BundleProduct!.KeyObject!];
+        int experience = bundle.Rewards!.MaybeRef!.BattlePassExperience;
+        Assert.True(experience > 0);
+        int expected = Player.InApps.GetBattlePassLevelFromExperience(Player, season.SeasonId, Player.InApps.GetBattlePassExperience(Player) + experience)
+            - Player.InApps.GetBattlePassLevel(Player, season.SeasonId);
+        Assert.True(expected > 0);
+        Assert.Equal(expected, BattlePassPurchaseDialog.BundleLevelsGained(Player, season, bundle));
+
+        // As if the bundle had just been granted: the note closing outside the pass screen announces the level once.
+        _game.Users.ExecuteAction(new Qv.Shared.Actions.PlayerGiveBattlePassExperienceDebugAction(season.SeasonId!, experience, "test"));
+        var dialog = Open<BattlePassProUnlockDialog>(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog,
+            d => ((BattlePassProUnlockDialog)d).Setup(bundle, true));
+        dialog.Close();
+        dialog.ShowLevelUpDialogIfLeveledUp();
+        Assert.Equal(1, dialog.LevelUpsOpened);
+        Assert.True(_game.Host.StepUntil(() => _game.Host.World.FindComponent<BattlePassLevelUpDialog>() is { LevelText: not "" }, 3000), "the level-up");
+    }
+
+    [Fact]
     public void The_new_season_waits_for_an_account_old_enough_and_opening_it_stores_the_season()
     {
         Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
