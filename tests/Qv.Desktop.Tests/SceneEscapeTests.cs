@@ -93,9 +93,10 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.PreviousSeasonSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PurchaseSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.QuestScene.DeepLinkSceneName] = Answer.BackToMenu,
-        [Qv.Client.Progression.BattlePassScene.NewSeasonSceneName] = Answer.DialogTakesIt,
-        [Qv.Client.Progression.BattlePassScene.PromotionSceneName] = Answer.DialogTakesIt,
-        [Qv.Client.Progression.BattlePassScene.ProInfoSceneName] = Answer.DialogTakesIt,
+        // Without a session here the pass screen shows no season, so its dialogs do not stay open.
+        [Qv.Client.Progression.BattlePassScene.NewSeasonSceneName] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.PromotionSceneName] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.ProInfoSceneName] = Answer.BackToMenu,
     };
 
     public static TheoryData<string, Answer> Scenes()

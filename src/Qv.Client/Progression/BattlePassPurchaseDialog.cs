@@ -130,7 +130,8 @@ public sealed class BattlePassPurchaseDialog : Component
         int experience = bundle?.Rewards?.MaybeRef?.BattlePassExperience ?? 0;
         PlayerInAppModel inApps = player.InApps;
         int level = inApps.GetBattlePassLevel(player, season.SeasonId);
-        int after = inApps.GetBattlePassLevelFromExperience(player, season.SeasonId, inApps.GetBattlePassExperience(player) + experience);
+        // Read from the rows even before the season has a state: buying the bundle makes one.
+        int after = inApps.GetBattlePassLevel(player, season.SeasonId, inApps.GetBattlePassExperience(player) + experience);
         return Math.Max(0, after - level);
     }
 

@@ -123,15 +123,18 @@ public sealed class BattlePassNoticesTests : IDisposable
         Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
         IAPManager store = GameManager.Require().IAPManager;
         Assert.True(BattlePassPurchaseDialog.CanOpen(Player, store));
-        if (!Player.InApps.TryGetBattlePassState(season.SeasonId!, out _))
-            _game.Users.ExecuteAction(new Qv.Shared.Actions.PlayerForceChangeBattlePassSeasonAction());
         InAppProductInfo bundle = Player.GameConfig.InAppProductData[(InAppProductId)season.BundleProduct!.KeyObject!];
+        // A new player has no state for the season yet; the offer still counts the levels the bundle brings.
+        Assert.False(Player.InApps.TryGetBattlePassState(season.SeasonId!, out _));
+        int beforeState = BattlePassPurchaseDialog.BundleLevelsGained(Player, season, bundle);
+        _game.Users.ExecuteAction(new Qv.Shared.Actions.PlayerForceChangeBattlePassSeasonAction());
         int experience = bundle.Rewards!.MaybeRef!.BattlePassExperience;
         Assert.True(experience > 0);
         int expected = Player.InApps.GetBattlePassLevelFromExperience(Player, season.SeasonId, Player.InApps.GetBattlePassExperience(Player) + experience)
             - Player.InApps.GetBattlePassLevel(Player, season.SeasonId);
         Assert.True(expected > 0);
         Assert.Equal(expected, BattlePassPurchaseDialog.BundleLevelsGained(Player, season, bundle));
+        Assert.Equal(expected, beforeState);
 
         // As if the bundle had just been granted: the note closing outside the pass screen announces the level once.
         _game.Users.ExecuteAction(new Qv.Shared.Actions.PlayerGiveBattlePassExperienceDebugAction(season.SeasonId!, experience, "test"));
