@@ -86,6 +86,14 @@ public sealed class BattlePassNoticesTests : IDisposable
 
         // The cooldown holds the next menu entry back; a renewing subscription is never reminded of.
         Assert.Null(BattlePassMenuNotices.TryShow(_game.Users, Player, Dialogs));
+        // The pass screen's ending badge still leads to the reminder.
+        BattlePassProPassStateUI widget = BattlePassProPassStateUI.Build(_game.Host.World.ActiveScene.CreateObject("Header"), System.Numerics.Vector2.Zero);
+        widget.Setup();
+        Assert.Equal(ProPassState.Expiring, widget.ShownState);
+        BattlePassSubscriptionExpiryDialog? before = _game.Host.World.FindComponent<BattlePassSubscriptionExpiryDialog>();
+        Assert.True(_game.Host.StepUntil(() => !Dialogs.IsOpeningInProgress && (before == null || before.Object.IsDestroyed), 3000), "the reminder closing");
+        widget.Transform.Find("StateExpiring")!.Object.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        Assert.True(_game.Host.StepUntil(() => Dialogs.GetCurrentDialog() is BattlePassSubscriptionExpiryDialog, 3000), "the reminder from the badge");
         Console($"subscription {id} renew", () => Player.IAPSubscriptions!.Subscriptions![0].RenewalStatus == SubscriptionRenewalStatus.ExpectedToRenew);
         Assert.False(Player.InApps.CanShowSubscriptionRenewalPopup(Player));
     }
