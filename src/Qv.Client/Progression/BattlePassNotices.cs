@@ -136,6 +136,9 @@ public sealed class BattlePassUnclaimedPromotionDialog : QVDialog
     public string UnclaimedRewardsText => _unclaimedRewardsText?.Text ?? "";
     public string PremiumPassCostText => _premiumPassCostText?.Text ?? "";
 
+    /// <summary>The season's look applied to the dialog.</summary>
+    public BattlePassPromoAssets.SeasonAssets? Look { get; private set; }
+
     protected override void OnCreate()
     {
         if (_seasonNumberText == null)
@@ -186,9 +189,10 @@ public sealed class BattlePassUnclaimedPromotionDialog : QVDialog
     {
         if (_activeSeason == null || _background == null)
             return;
-        BattlePassMenuAssets? table = World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets ? BattlePassMenuAssets.Load(assets) : null;
-        BattlePassMenuAssets.SeasonAssets look = table?.GetSeasonAssets(_activeSeason.SeasonIdGraphics?.ToString()) ?? BattlePassMenuAssets.SeasonAssets.Default;
-        _background.Sprite = Panel(look.ProBackgroundTopShineColor, 22f, Gold, 3f) with { GradientEnd = look.ProBackgroundPatternColor };
+        BattlePassPromoAssets? table = World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets ? BattlePassPromoAssets.Load(assets) : null;
+        BattlePassPromoAssets.SeasonAssets look = table?.GetSeasonAssets(_activeSeason.SeasonIdGraphics?.ToString()) ?? BattlePassPromoAssets.DefaultRecord;
+        Look = look;
+        _background.Sprite = Panel(look.Background, 22f, Gold, 3f) with { GradientEnd = look.BackgroundEnd };
         _background.Color = Color.White;
     }
 
