@@ -16,7 +16,7 @@ using static Qv.Client.UI.UIBuild;
 namespace Qv.Client.Progression;
 
 /// <summary>Announces a new season once: opening it stores the season under "activeSeasonId" and counts as a promotion when one is due.</summary>
-public sealed class BattlePassNewSeasonDialog : QVDialog
+public sealed class BattlePassNewSeasonDialog : BattlePassTickingDialog
 {
     public const string ActiveSeasonKey = "activeSeasonId";
 
@@ -25,7 +25,6 @@ public sealed class BattlePassNewSeasonDialog : QVDialog
     public UIText? _seasonTimerText;
     SceneObject? _highlights;
     LogicBattlePassSeason? _activeSeason;
-    bool _ticking;
 
     public LogicBattlePassSeason? Season => _activeSeason;
     public string SeasonNumberText => _seasonNumberText?.Text ?? "";
@@ -49,9 +48,7 @@ public sealed class BattlePassNewSeasonDialog : QVDialog
         SetupTexts();
         BattlePassHighlights.Show(_highlights!, player.GameConfig, season);
         OnRefreshTimer();
-        if (!_ticking)
-            RechargeManager.OnTimerRefresh += OnRefreshTimer;
-        _ticking = true;
+        StartListening(closeOnSeasonSwitch: false);
         if (World.GetSystem<SettingsStore>() is { } store)
         {
             store.SetString(ActiveSeasonKey, season.SeasonId!.ToString());
@@ -83,24 +80,7 @@ public sealed class BattlePassNewSeasonDialog : QVDialog
         Close();
     }
 
-    public override void Close()
-    {
-        StopTicking();
-        base.Close();
-    }
-
-    protected override void OnDestroy()
-    {
-        StopTicking();
-        base.OnDestroy();
-    }
-
-    void StopTicking()
-    {
-        if (_ticking)
-            RechargeManager.OnTimerRefresh -= OnRefreshTimer;
-        _ticking = false;
-    }
+    protected override void OnTick() => OnRefreshTimer();
 
     void Build()
     {
@@ -120,7 +100,7 @@ public sealed class BattlePassNewSeasonDialog : QVDialog
 }
 
 /// <summary>Points a player without the pro pass at the premium rewards they have reached but cannot claim yet.</summary>
-public sealed class BattlePassUnclaimedPromotionDialog : QVDialog
+public sealed class BattlePassUnclaimedPromotionDialog : BattlePassTickingDialog
 {
     public UIText? _seasonNumberText;
     public UIText? _seasonNameText;
@@ -130,7 +110,6 @@ public sealed class BattlePassUnclaimedPromotionDialog : QVDialog
     public UIImage? _background;
     SceneObject? _highlights;
     LogicBattlePassSeason? _activeSeason;
-    bool _listening;
 
     public LogicBattlePassSeason? Season => _activeSeason;
     public string UnclaimedRewardsText => _unclaimedRewardsText?.Text ?? "";
@@ -156,12 +135,7 @@ public sealed class BattlePassUnclaimedPromotionDialog : QVDialog
         _activeSeason = season;
         base.Open();
         Refresh();
-        if (!_listening)
-        {
-            RechargeManager.OnTimerRefresh += OnRefreshTimer;
-            BattlePassScene.OnSeasonChanged += OnSeasonChanged;
-        }
-        _listening = true;
+        StartListening(closeOnSeasonSwitch: true);
         AnalyticsController.SendUIFlowEvent("battle_pass_unclaimed_promo");
     }
 
@@ -202,7 +176,7 @@ public sealed class BattlePassUnclaimedPromotionDialog : QVDialog
             _seasonTimerText!.Text = ProgressionStage.TimeLeft(player.CurrentTime, _activeSeason.EndTime);
     }
 
-    public void OnSeasonChanged(LogicBattlePassSeason season) => Close();
+    protected override void OnTick() => OnRefreshTimer();
 
     /// <summary>The buy button: the pro pass offer of the season takes over.</summary>
     public void OnBuyButtonPressed()
@@ -216,25 +190,8 @@ public sealed class BattlePassUnclaimedPromotionDialog : QVDialog
 
     public override void Close()
     {
-        StopListening();
         base.Close();
         BattlePassPurchaseDialog.OnCloseCallback?.Invoke();
-    }
-
-    protected override void OnDestroy()
-    {
-        StopListening();
-        base.OnDestroy();
-    }
-
-    void StopListening()
-    {
-        if (_listening)
-        {
-            RechargeManager.OnTimerRefresh -= OnRefreshTimer;
-            BattlePassScene.OnSeasonChanged -= OnSeasonChanged;
-        }
-        _listening = false;
     }
 
     void Build()

@@ -130,13 +130,12 @@ public sealed class BattlePassProInfoDialog : QVDialog
 }
 
 /// <summary>Reminds a subscriber whose subscription will not renew how long the pro pass still runs, and where to renew.</summary>
-public sealed class BattlePassSubscriptionExpiryDialog : QVDialog
+public sealed class BattlePassSubscriptionExpiryDialog : BattlePassTickingDialog
 {
     public UIText? _timerText;
     public SceneObject? _googleObjects;
     public SceneObject? _appleObjects;
     SubscriptionState? _activeSubscription;
-    bool _ticking;
 
     public string TimerText => _timerText?.Text ?? "";
     public SubscriptionState? WatchedSubscription => _activeSubscription;
@@ -159,10 +158,10 @@ public sealed class BattlePassSubscriptionExpiryDialog : QVDialog
         _appleObjects?.SetActive(false);
         _googleObjects?.SetActive(true);
         RefreshTimer();
-        if (!_ticking)
-            RechargeManager.OnTimerRefresh += RefreshTimer;
-        _ticking = true;
+        StartListening(closeOnSeasonSwitch: false);
     }
+
+    protected override void OnTick() => RefreshTimer();
 
     public void RefreshTimer()
     {
@@ -187,22 +186,8 @@ public sealed class BattlePassSubscriptionExpiryDialog : QVDialog
 
     public override void Close()
     {
-        StopTicking();
         base.Close();
         BattlePassPurchaseDialog.OnCloseCallback?.Invoke();
-    }
-
-    protected override void OnDestroy()
-    {
-        StopTicking();
-        base.OnDestroy();
-    }
-
-    void StopTicking()
-    {
-        if (_ticking)
-            RechargeManager.OnTimerRefresh -= RefreshTimer;
-        _ticking = false;
     }
 
     void Build()
@@ -228,3 +213,45 @@ public sealed class BattlePassSubscriptionExpiryDialog : QVDialog
     }
 }
 
+
+/// <summary>A pass dialog that follows the one-second tick while it is open and, when asked, closes on a switch of the shown season.</summary>
+public abstract class BattlePassTickingDialog : QVDialog
+{
+    bool _ticking;
+    bool _closesOnSeasonSwitch;
+
+    protected abstract void OnTick();
+
+    protected void StartListening(bool closeOnSeasonSwitch)
+    {
+        if (!_ticking)
+            RechargeManager.OnTimerRefresh += OnTick;
+        _ticking = true;
+        if (closeOnSeasonSwitch && !_closesOnSeasonSwitch)
+            BattlePassScene.OnSeasonChanged += OnSeasonChanged;
+        _closesOnSeasonSwitch |= closeOnSeasonSwitch;
+    }
+
+    public void OnSeasonChanged(LogicBattlePassSeason season) => Close();
+
+    public override void Close()
+    {
+        StopListening();
+        base.Close();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        base.OnDestroy();
+    }
+
+    void StopListening()
+    {
+        if (_ticking)
+            RechargeManager.OnTimerRefresh -= OnTick;
+        if (_closesOnSeasonSwitch)
+            BattlePassScene.OnSeasonChanged -= OnSeasonChanged;
+        _ticking = _closesOnSeasonSwitch = false;
+    }
+}
