@@ -75,8 +75,11 @@ public sealed class PromoCodeRedeemTests : IDisposable
 
     void Redeem(SidebarRedeem button, string code)
     {
+        // The button rests while the answer travels, so its frame cannot take the result before it is seen waiting.
+        button.Enabled = false;
         Assert.True(JadeportPromoCodes.Send(code, button.NewListener()));
         StepUntil(() => button.HasResult, "the promo code's result");
+        button.Enabled = true;
         _host.StepFrame();
         Assert.False(button.HasResult);
     }
