@@ -102,6 +102,10 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.GachaScene.OddsDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.AdRemovalPopupDemo.Name] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.EffectsShowcasePage.Name] = Answer.AsksToQuit,
+        // Without a session here the pass screen shows no season, so its dialogs do not stay open.
+        [Qv.Client.Progression.BattlePassScene.NewSeasonSceneName] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.PromotionSceneName] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.ProInfoSceneName] = Answer.BackToMenu,
     };
 
     public static TheoryData<string, Answer> Scenes()

@@ -119,6 +119,7 @@ public static class MenuScene
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
         Progression.QuestLocalNotifications.AddTo(scene);
         Progression.MenuDeepLinkHandler.AddTo(scene);
+        Progression.BattlePassMenuNotices.AddTo(scene);
         Currency.CurrencyBarHandler currencyBar = Currency.CurrencyBar.Create(scene);
         Sidebar.RewardVisualizer visualizer = sidebar.AddComponent<Sidebar.RewardVisualizer>();
         visualizer.SidebarPlayer = player;

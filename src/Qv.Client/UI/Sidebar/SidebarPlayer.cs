@@ -194,8 +194,28 @@ public sealed partial class SidebarPlayer : SidebarElement
         }
         if (refresh)
             RefreshBattlePass(useCachedValues: false, overrideChecks: true, leavingScene: false);
-        // The new-season dialog belongs to the battle pass screens; until they exist the season is remembered here.
-        World.GetSystem<Qv.Engine.Storage.SettingsStore>()?.SetString(ActiveSeasonKey, ActiveSeason(player)!.SeasonId!.ToString());
+        // The dialog stores the season when it opens; until then every refresh sees the season as new.
+        if (CanAnnounceNewSeason(player, ActiveSeason(player)!))
+        {
+            NewSeasonAnnouncements++;
+            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassNewSeasonDialog, useQueue: false, null);
+        }
+    }
+
+    /// <summary>Times this panel opened the new-season announcement; read by tests.</summary>
+    public int NewSeasonAnnouncements { get; private set; }
+
+    /// <summary>The announcement waits for a quiet menu and an account at least the season's promotion cooldown old.</summary>
+    public bool CanAnnounceNewSeason(PlayerModel player, LogicBattlePassSeason season)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(season);
+        return World.ActiveScene.Name == MenuScene.Name
+            && !player.Tutorial.IsTutorialRunning()
+            && MenuHandler.Instance?.GetPopupQueueLength() is not > 0
+            && QVDialogManager.Instance is { ShownDialogCount: 0 }
+            && !CarPartPoolsButton.FirstActivationRunning
+            && player.CurrentTime - player.Stats.CreatedAt >= Qv.Shared.Values.MetaDuration.FromDays(season.PromoCooldownDays);
     }
 
     public void HandleInactiveBattlePassSeason()
@@ -372,7 +392,8 @@ public sealed partial class SidebarPlayer : SidebarElement
         if (!HasBattlePassLevelUpBeenShown && inApps.DidBattlePassLevelUp(player, season.SeasonId, a, b))
         {
             LevelUpsOpened++;
-            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, useQueue: true, null);
+            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, useQueue: true,
+                dialog => (dialog as Qv.Client.Progression.BattlePassLevelUpDialog)?.Setup(a, b));
         }
         s_cachedBattlePassExperience.Value = b;
         HasBattlePassLevelUpBeenShown = false;
