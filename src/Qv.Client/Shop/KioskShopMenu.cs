@@ -26,6 +26,7 @@ public sealed class KioskShopMenu : Component
 
     readonly List<ShopPage> _pages = [];
     readonly List<KioskShopNavigationButton> _tabs = [];
+    readonly List<ShopIAPButton> _tiles = [];
     SceneObject? _grid;
     SceneObject? _popup;
     UIText? _popupTitle;
@@ -47,6 +48,11 @@ public sealed class KioskShopMenu : Component
 
     /// <summary>The page to open first (a shop id), set by the opener before the scene starts.</summary>
     public static string? RequestedPage { get; set; }
+
+    /// <summary>The page to return to (index + 1; 0 is none), remembered by a tile before its confirmation.</summary>
+    public static int StartingShopIndex { get; set; }
+
+    public IReadOnlyList<ShopIAPButton> Tiles => _tiles;
 
     public const string BackKeyId = "kiosk_shop";
     public const string PopupBackKeyId = "kiosk_shop_popup";
@@ -87,15 +93,19 @@ public sealed class KioskShopMenu : Component
     // The pages come from the player's config, so the grid waits for the session.
     void TryBuild()
     {
-        if (_built || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_built || UserStateManager.Instance is not { PlayerModel: { } player } users)
             return;
         _built = true;
         _pages.AddRange(KioskShopPages.Build(player.GameConfig));
+        EnableFreePurchases(users, player, _pages);
         BuildFrame();
-        // The opener's request is used once.
+        // The opener's requests are used once: a shop id, else the page a confirmation left from.
         string? requested = RequestedPage;
+        int returnTo = StartingShopIndex - 1;
         RequestedPage = null;
-        int first = Math.Max(0, _pages.FindIndex(p => p.ShopId.ToString() == requested));
+        StartingShopIndex = 0;
+        int first = requested != null ? Math.Max(0, _pages.FindIndex(p => p.ShopId.ToString() == requested))
+            : returnTo >= 0 && returnTo < _pages.Count ? returnTo : 0;
         if (_pages.Count > 0)
             SelectPage(first);
     }
@@ -156,6 +166,7 @@ public sealed class KioskShopMenu : Component
             _tabs[i].SetSelected(i == index);
         for (int i = _grid.Transform.ChildCount - 1; i >= 0; i--)
             _grid.Transform.GetChild(i).Object.Destroy();
+        _tiles.Clear();
         IReadOnlyList<ShopCard> cards = _pages[index].Cards;
         int rows = (cards.Count + CardsPerRow - 1) / CardsPerRow;
         for (int i = 0; i < cards.Count; i++)
@@ -171,29 +182,33 @@ public sealed class KioskShopMenu : Component
 
     void BuildCard(SceneObject grid, ShopCard card, Vector2 at)
     {
-        SceneObject o = Node(grid, "Card_" + card.ShopItemId, new Vector2(0.5f, 0.5f), CardSize, at);
-        Image(o, Sprite.Rectangle(1f, 1f, Color.Parse("#2E3B5C"), 22f) with
+        if (UserStateManager.Instance?.PlayerModel is not { } player
+            || !player.GameConfig.ShopItemInfos.TryGetValue(card.ShopItemId, out LogicShopItemInfo? item))
         {
-            GradientEnd = Color.Parse("#1B2333"), OutlineWidth = 3f, Outline = Color.White.WithAlpha(0.4f),
-        }, Color.White);
-        Label(o, "Name", card.Product.Name ?? card.ShopItemId.ToString(), 26f, Color.White, new Vector2(230f, 40f), new Vector2(0f, 115f));
-        (CurrencyType type, int amount) = card.MainReward;
-        Color colour = type == CurrencyType.Gems ? Sky : Gold;
-        // A bigger pile for a bigger amount.
-        int coins = type == CurrencyType.Gems
-            ? (amount >= 1000 ? 3 : amount >= 300 ? 2 : 1)
-            : (amount >= 5000 ? 3 : amount >= 2000 ? 2 : 1);
-        for (int i = 0; i < coins; i++)
-        {
-            SceneObject icon = Node(o, "Icon" + i, new Vector2(0.5f, 0.5f), new Vector2(72f, 72f), new Vector2((i - (coins - 1) / 2f) * 46f, 30f + (i % 2) * 12f));
-            Image(icon, type == CurrencyType.Gems
-                ? Sprite.Rectangle(1f, 1f, colour, 14f) with { GradientEnd = Color.Parse("#0277BD"), OutlineWidth = 3f, Outline = Color.White }
-                : Sprite.Circle(0.5f, colour) with { OutlineWidth = 3f, Outline = Color.Parse("#FF8F00") }, Color.White);
+            return;
         }
-        Label(o, "Amount", "x" + amount.ToString("N0", CultureInfo.InvariantCulture), 30f, colour, new Vector2(230f, 40f), new Vector2(0f, -40f));
-        SceneObject buy = TextButton(o, "Buy", "", new Vector2(0.5f, 0f), new Vector2(210f, 62f), new Vector2(0f, 44f),
-            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), () => OnCardPressed(card), 28f);
-        buy.AddComponent<PurchaseButton>().Init(card, buy.GetComponentInChildren<UIText>()!);
+        _tiles.Add(ShopIAPButton.Create(grid, "Card_" + card.ShopItemId, CardSize, at, card.ShopId, item, SelectedPage));
+    }
+
+    /// <summary>Shows the page of <paramref name="shopId"/>, as after a purchase refused for lack of its currency.</summary>
+    public void CenterToShop(string shopId)
+    {
+        int index = _pages.FindIndex(p => p.ShopId.ToString() == shopId);
+        if (index >= 0)
+            SelectPage(index);
+    }
+
+    // Each shop's free purchases are switched on the first time the player sees it.
+    static void EnableFreePurchases(UserStateManager users, PlayerModel player, IEnumerable<ShopPage> pages)
+    {
+        foreach (ShopPage page in pages)
+        {
+            if (player.InApps.ShopStates != null && player.InApps.ShopStates.TryGetValue(page.ShopId, out LogicShopState? state) && state.FreePurchasesEnabled)
+                continue;
+            var action = new PlayerShopEnableFreePurchasesAction(page.ShopId);
+            if (users.DryExecuteAction(action, out _))
+                users.ExecuteAction(action);
+        }
     }
 
     /// <summary>A press on a card: confirm, or say why it cannot be bought.</summary>
