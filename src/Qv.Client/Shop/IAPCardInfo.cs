@@ -15,7 +15,7 @@ namespace Qv.Client.Shop;
 public abstract class IAPCardInfo : Component
 {
     protected string _iapName = "";
-    protected UIText? _infoLabel;
+    protected UIRichText? _infoLabel;
     protected Vector2 _popupScale = Vector2.One;
 
     /// <summary>Fills the card from a product.</summary>
@@ -35,8 +35,22 @@ public abstract class IAPCardInfo : Component
 
     public void EnableIAPCardInfo(bool enabled) => Object.SetActive(enabled);
 
-    protected void BuildLabel(float y = -60f, float size = 34f) =>
-        _infoLabel ??= Label(Object, "Info", "", size, Color.White, new Vector2(220f, 46f), new Vector2(0f, y));
+    protected void BuildLabel(float y = -45f, float size = 34f) =>
+        _infoLabel ??= RichLabel(Object, "Info", size, Color.White, new Vector2(220f, 46f), new Vector2(0f, y));
+
+    /// <summary>A centred label that draws inline currency icons.</summary>
+    public static UIRichText RichLabel(SceneObject parent, string name, float size, Color color, Vector2 box, Vector2 offset)
+    {
+        SceneObject o = Node(parent, name, new Vector2(0.5f, 0.5f), box, offset);
+        UIRichText text = o.AddComponent<UIRichText>();
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = Qv.Engine.Rendering.Text.TextAlignment.Center;
+        text.VerticalAlignment = VerticalAlignment.Middle;
+        text.Font = LocalizationManager.Instance?.GetCurrentFontFamily();
+        text.SpriteAtlas = Content.ResourceManagerMono.Instance?.GetCurrencySpriteAtlas();
+        return text;
+    }
 
     /// <summary>Picks the card kind for a product by its main reward and builds it under <paramref name="parent"/>.</summary>
     public static IAPCardInfo Create(SceneObject parent, InAppProductInfo product)

@@ -54,7 +54,7 @@ public sealed class ShopIAPButton : Component
     int _shopPageIndex;
     float _timerRefreshCooldown;
     IAPCardInfo? _card;
-    UIText? _iapCost;
+    UIRichText? _iapCost;
     UIText? _overlayText;
     SceneObject? _overlay;
     SceneObject? _priceObject;
@@ -89,7 +89,7 @@ public sealed class ShopIAPButton : Component
         _priceObject = Node(o, "Price", new Vector2(0.5f, 0f), new Vector2(size.X - 40f, 62f), new Vector2(0f, 44f));
         _priceFace = Image(_priceObject, null, Color.White, raycast: true);
         ClickButton(_priceObject, OnClick);
-        _iapCost = Label(_priceObject, "Label", "", 28f, Color.Parse("#3E2000"), new Vector2(size.X - 50f, 56f));
+        _iapCost = IAPCardInfo.RichLabel(_priceObject, "Label", 28f, Color.Parse("#3E2000"), new Vector2(size.X - 50f, 56f), Vector2.Zero);
         _freeTimerParent = Node(o, "FreeTimer", new Vector2(0.5f, 0f), new Vector2(size.X - 40f, 62f), new Vector2(0f, 44f));
         Image(_freeTimerParent, Panel(Ink.WithAlpha(0.85f), 18f, Color.White.WithAlpha(0.5f), 2f), Color.White);
         _freeTitleText = Label(_freeTimerParent, "Title", "", 20f, Color.White, new Vector2(size.X - 50f, 26f), new Vector2(0f, 14f));
