@@ -27,6 +27,8 @@ public sealed class KioskShopMenu : Component
     readonly List<ShopPage> _pages = [];
     readonly List<KioskShopNavigationButton> _tabs = [];
     readonly List<ShopIAPButton> _tiles = [];
+    readonly List<ShopIAPOfferButton> _offerTiles = [];
+    ConfirmOfferPurchasePopup? _offerPopup;
     SceneObject? _grid;
     SceneObject? _popup;
     UIText? _popupTitle;
@@ -44,7 +46,7 @@ public sealed class KioskShopMenu : Component
     public int SelectedPage { get; private set; } = -1;
     public IReadOnlyList<ShopPage> Pages => _pages;
     public ShopCard? PendingCard => _pending;
-    public bool PopupOpen => _popup is { ActiveSelf: true };
+    public bool PopupOpen => _popup is { ActiveSelf: true } || _offerPopup is { IsOpen: true };
 
     /// <summary>The page to open first (a shop id), set by the opener before the scene starts.</summary>
     public static string? RequestedPage { get; set; }
@@ -53,6 +55,8 @@ public sealed class KioskShopMenu : Component
     public static int StartingShopIndex { get; set; }
 
     public IReadOnlyList<ShopIAPButton> Tiles => _tiles;
+    public IReadOnlyList<ShopIAPOfferButton> OfferTiles => _offerTiles;
+    public ConfirmOfferPurchasePopup? OfferPopup => _offerPopup;
 
     public const string BackKeyId = "kiosk_shop";
     public const string PopupBackKeyId = "kiosk_shop_popup";
@@ -138,6 +142,7 @@ public sealed class KioskShopMenu : Component
         _grid = Node(root, "Grid", new Vector2(0.5f, 0.5f), new Vector2(CardsPerRow * (CardSize.X + 20f), 620f), new Vector2(0f, -80f));
         _toast = Label(root, "Toast", "", 30f, Gold, new Vector2(900f, 44f), new Vector2(0f, -320f));
         BuildPopup(root);
+        _offerPopup = ConfirmOfferPurchasePopup.Create(root);
     }
 
     void BuildPopup(SceneObject root)
@@ -167,6 +172,14 @@ public sealed class KioskShopMenu : Component
         for (int i = _grid.Transform.ChildCount - 1; i >= 0; i--)
             _grid.Transform.GetChild(i).Object.Destroy();
         _tiles.Clear();
+        _offerTiles.Clear();
+        if (_pages[index].IsOfferPage)
+        {
+            BuildOfferTiles(_pages[index]);
+            if (changed)
+                AnalyticsController.SendUIFlowEvent("shop", _pages[index].TitleKey);
+            return;
+        }
         IReadOnlyList<ShopCard> cards = _pages[index].Cards;
         int rows = (cards.Count + CardsPerRow - 1) / CardsPerRow;
         for (int i = 0; i < cards.Count; i++)
@@ -188,6 +201,44 @@ public sealed class KioskShopMenu : Component
             return;
         }
         _tiles.Add(ShopIAPButton.Create(grid, "Card_" + card.ShopItemId, CardSize, at, card.ShopId, item, SelectedPage));
+    }
+
+    void BuildOfferTiles(ShopPage page)
+    {
+        _offerTiles.Clear();
+        if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
+            return;
+        List<ShopOfferInfo> offers = KioskShopPages.RunningOffers(player, page.ShopId);
+        if (offers.Count == 0)
+        {
+            Label(_grid, "Empty", Text("shop_no_offers"), 32f, Color.White, new Vector2(700f, 60f));
+            return;
+        }
+        int rows = (offers.Count + CardsPerRow - 1) / CardsPerRow;
+        for (int i = 0; i < offers.Count; i++)
+        {
+            int row = i / CardsPerRow, column = i % CardsPerRow;
+            int inRow = Math.Min(CardsPerRow, offers.Count - row * CardsPerRow);
+            var at = new Vector2((column - (inRow - 1) / 2f) * (CardSize.X + 20f), ((rows - 1) / 2f - row) * (CardSize.Y + 20f));
+            _offerTiles.Add(ShopIAPOfferButton.Create(_grid, "Offer_" + offers[i].OfferId, CardSize, at, page.ShopId, offers[i], SelectedPage));
+        }
+    }
+
+    /// <summary>Opens the offer confirmation for <paramref name="offer"/>.</summary>
+    public void OpenOfferConfirmation(LogicShopId shopId, ShopOfferInfo offer)
+    {
+        if (PopupOpen || _offerPopup == null)
+            return;
+        _offerPopup.InitConfirmationPurchasePopup(shopId, offer);
+    }
+
+    /// <summary>Reads stock and claim states again, as after a purchase.</summary>
+    public void RefreshTiles()
+    {
+        foreach (ShopIAPButton tile in _tiles)
+            tile.RefreshStatus();
+        if (SelectedPage >= 0 && SelectedPage < _pages.Count && _pages[SelectedPage].IsOfferPage)
+            SelectPage(SelectedPage);
     }
 
     /// <summary>Shows the page of <paramref name="shopId"/>, as after a purchase refused for lack of its currency.</summary>
@@ -305,6 +356,11 @@ public sealed class KioskShopMenu : Component
 
     void Close()
     {
+        if (_offerPopup is { IsOpen: true })
+        {
+            _offerPopup.Close();
+            return;
+        }
         if (PopupOpen)
         {
             ClosePopup();

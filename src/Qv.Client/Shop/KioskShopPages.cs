@@ -31,7 +31,11 @@ public sealed record ShopCard(LogicShopId ShopId, LogicShopItemId ShopItemId, In
 }
 
 /// <summary>One tab of the kiosk: an enabled shop and its cards.</summary>
-public sealed record ShopPage(LogicShopId ShopId, string TitleKey, IReadOnlyList<ShopCard> Cards);
+public sealed record ShopPage(LogicShopId ShopId, string TitleKey, IReadOnlyList<ShopCard> Cards)
+{
+    /// <summary>A page of offers: its tiles are the offers running for the player, read when shown.</summary>
+    public bool IsOfferPage { get; init; }
+}
 
 /// <summary>What pressing a card's buy button leads to.</summary>
 public enum ShopPurchaseStep
@@ -51,6 +55,7 @@ public static class KioskShopPages
 {
     public const string GemsShopId = "gems_shop";
     public const string ResourcesShopId = "resources_shop";
+    public const string OffersShopId = "offers";
 
     /// <summary>The pages in shown order: every enabled shop with fixed items that the kiosk sells, gems first.</summary>
     public static List<ShopPage> Build(SharedGameConfig config)
@@ -62,11 +67,15 @@ public static class KioskShopPages
             return pages;
         foreach (LogicShopId shopId in enabled.OrderBy(id => id.ToString() == GemsShopId ? 0 : 1))
         {
-            if (!IsKioskPage(shopId) || !config.ShopInfos.TryGetValue(shopId, out LogicShopInfo? shop)
-                || shop.ShopType != LogicShopInfo.ShopContentType.Manual)
+            if (!IsKioskPage(shopId) || !config.ShopInfos.TryGetValue(shopId, out LogicShopInfo? shop))
+                continue;
+            if (shop.ShopType == LogicShopInfo.ShopContentType.Offers)
             {
+                pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, []) { IsOfferPage = true });
                 continue;
             }
+            if (shop.ShopType != LogicShopInfo.ShopContentType.Manual)
+                continue;
             var cards = new List<ShopCard>();
             foreach (LogicShopItemId itemId in shop.ShopItemIds ?? [])
             {
@@ -81,7 +90,22 @@ public static class KioskShopPages
     }
 
     // The gacha shop and the offer shop have their own screens.
-    static bool IsKioskPage(LogicShopId shopId) => shopId.ToString() is GemsShopId or ResourcesShopId;
+    static bool IsKioskPage(LogicShopId shopId) => shopId.ToString() is GemsShopId or ResourcesShopId or OffersShopId;
+
+    /// <summary>The offers of an offer page that run for the player now, soonest to end first.</summary>
+    public static List<ShopOfferInfo> RunningOffers(PlayerModel player, LogicShopId shopId)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var offers = new List<ShopOfferInfo>();
+        if (!player.InApps.TryGetShopItems(player, shopId, out List<IShopItem> items))
+            return offers;
+        foreach (IShopItem item in items)
+        {
+            if (item is ShopOfferInfo { OfferId: { } id } offer && player.Offers.IsActive(id, player) && offer.GetInAppProduct() != null)
+                offers.Add(offer);
+        }
+        return offers;
+    }
 
     public static ShopPriceKind KindOf(InAppCurrencyType currency) => currency switch
     {

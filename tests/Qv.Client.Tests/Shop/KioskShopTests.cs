@@ -52,8 +52,9 @@ public sealed class KioskShopTests : IDisposable
     {
         SharedGameConfig config = Model.GameConfig;
         List<ShopPage> pages = KioskShopPages.Build(config);
-        Assert.Equal([KioskShopPages.GemsShopId, KioskShopPages.ResourcesShopId], pages.Select(p => p.ShopId.ToString()));
-        foreach (ShopPage page in pages)
+        Assert.Equal([KioskShopPages.GemsShopId, KioskShopPages.ResourcesShopId, KioskShopPages.OffersShopId], pages.Select(p => p.ShopId.ToString()));
+        Assert.True(pages[2].IsOfferPage);
+        foreach (ShopPage page in pages.Where(p => !p.IsOfferPage))
         {
             Assert.Equal(config.ShopInfos[page.ShopId].ShopItemIds!.Count, page.Cards.Count);
             Assert.All(page.Cards, c => Assert.True(c.MainReward.Amount > 0, c.ShopItemId + " grants nothing"));
