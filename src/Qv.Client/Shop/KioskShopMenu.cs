@@ -208,7 +208,7 @@ public sealed class KioskShopMenu : Component
         _offerTiles.Clear();
         if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
             return;
-        List<ShopOfferInfo> offers = KioskShopPages.RunningOffers(player, page.ShopId);
+        List<ShopOfferInfo> offers = KioskShopPages.ListedOffers(player, page.ShopId);
         if (offers.Count == 0)
         {
             Label(_grid, "Empty", Text("shop_no_offers"), 32f, Color.White, new Vector2(700f, 60f));

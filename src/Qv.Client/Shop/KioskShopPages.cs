@@ -1,3 +1,4 @@
+using Qv.Shared.Values;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -92,19 +93,32 @@ public static class KioskShopPages
     // The gacha shop and the offer shop have their own screens.
     static bool IsKioskPage(LogicShopId shopId) => shopId.ToString() is GemsShopId or ResourcesShopId or OffersShopId;
 
-    /// <summary>The offers of an offer page that run for the player now, soonest to end first.</summary>
-    public static List<ShopOfferInfo> RunningOffers(PlayerModel player, LogicShopId shopId)
+    /// <summary>
+    /// The offers an offer page lists: new ones (not yet running, not triggered, able to start) first,
+    /// then running ones by the soonest end. Others are not listed.
+    /// </summary>
+    public static List<ShopOfferInfo> ListedOffers(PlayerModel player, LogicShopId shopId)
     {
         ArgumentNullException.ThrowIfNull(player);
-        var offers = new List<ShopOfferInfo>();
+        var listed = new List<(long Priority, ShopOfferInfo Offer)>();
         if (!player.InApps.TryGetShopItems(player, shopId, out List<IShopItem> items))
-            return offers;
+            return [];
         foreach (IShopItem item in items)
         {
-            if (item is ShopOfferInfo { OfferId: { } id } offer && player.Offers.IsActive(id, player) && offer.GetInAppProduct() != null)
-                offers.Add(offer);
+            if (item is not ShopOfferInfo { OfferId: { } id } offer || offer.GetInAppProduct() == null)
+                continue;
+            if (player.Offers.IsActive(id, player))
+            {
+                MetaTime? end = player.Offers.TryGetState(id, out ShopOfferModel? state) ? state.LatestActivation?.EndAt : null;
+                listed.Add((end is { } e ? (e - player.CurrentTime).Milliseconds : long.MaxValue, offer));
+            }
+            else if (offer.EnabledState != OfferEnabledState.Triggered && player.Offers.CanStartActivation(offer, player))
+            {
+                listed.Add((-1000, offer));
+            }
         }
-        return offers;
+        // A stable sort: ties keep the shop's order.
+        return [.. listed.Select((l, i) => (l.Priority, i, l.Offer)).OrderBy(l => l.Priority).ThenBy(l => l.i).Select(l => l.Offer)];
     }
 
     public static ShopPriceKind KindOf(InAppCurrencyType currency) => currency switch

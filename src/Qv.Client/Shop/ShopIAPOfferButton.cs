@@ -7,6 +7,7 @@ using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
@@ -145,6 +146,14 @@ public sealed class ShopIAPOfferButton : Component
         if (_offerInfo == null || _shopId == null)
             return;
         Log.Info("clicked offer item: " + _offerInfo.OfferId);
+        // A new offer starts its activation when the player takes it up.
+        if (UserStateManager.Instance is { PlayerModel: { } player } users && _offerInfo.OfferId is { } id && !player.Offers.IsActive(id, player))
+        {
+            var activate = new PlayerActivateOfferAction(id);
+            if (users.DryExecuteAction(activate, logFailed: true))
+                users.ExecuteAction(activate);
+            RefreshStock();
+        }
         KioskShopMenu.StartingShopIndex = _shopPageIndex + 1;
         Object.World.FindComponent<KioskShopMenu>()?.OpenOfferConfirmation(_shopId, _offerInfo);
     }

@@ -141,11 +141,30 @@ public sealed class KioskOfferTests : IDisposable
     }
 
     [Fact]
-    public void The_offer_page_lists_running_offers_only()
+    public void The_offer_page_lists_new_offers_and_a_tap_on_a_new_one_starts_it_and_opens_its_confirmation()
     {
-        int page = _menu.Pages.ToList().FindIndex(p => p.IsOfferPage);
-        _menu.SelectPage(page);
-        Assert.DoesNotContain(_menu.OfferTiles, t => t.Offer!.OfferId == Deal);
-        Assert.All(_menu.OfferTiles, t => Assert.True(Model.Offers.IsActive(t.Offer!.OfferId!, Model)));
+        var pack = ShopOfferId.FromString("starter_pack")!;
+        // A new player: the starter pack can start; the plus pack waits for it; the triggered deal is not placed here.
+        Assert.Equal([pack], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
+        _menu.SelectPage(_menu.Pages.ToList().FindIndex(p => p.IsOfferPage));
+        ShopIAPOfferButton tile = Assert.Single(_menu.OfferTiles);
+
+        tile.OnClick();
+        Assert.True(Model.Offers.IsActive(pack, Model));
+        Assert.True(Popup.IsOpen);
+        Assert.Equal(pack, Popup.Offer!.OfferId);
+        Assert.Equal([pack], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
+    }
+
+    [Fact]
+    public void New_offers_come_first_then_running_ones_by_the_soonest_end()
+    {
+        var pack = ShopOfferId.FromString("starter_pack")!;
+        var plus = ShopOfferId.FromString("starter_pack_plus")!;
+        Model.Offers.ForceStartActivation(Model.GameConfig.ShopOffers[plus], Model);
+        Assert.Equal([pack, plus], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
+        // Running, the pack (3 days) now ends after the plus pack (2 days).
+        Model.Offers.ForceStartActivation(Model.GameConfig.ShopOffers[pack], Model);
+        Assert.Equal([plus, pack], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
     }
 }
