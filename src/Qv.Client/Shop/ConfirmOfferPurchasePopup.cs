@@ -34,7 +34,7 @@ public sealed class ConfirmOfferPurchasePopup : Component
     LogicShopId? _shopId;
     ShopOfferInfo? _offerInfo;
     UIText? _title;
-    UIText? _rewards;
+    SlottedOfferRewardLayout? _layout;
     UIRichText? _cost;
     UIText? _status;
     bool _paymentOpen;
@@ -44,6 +44,7 @@ public sealed class ConfirmOfferPurchasePopup : Component
     public ShopOfferInfo? Offer => _offerInfo;
     public bool IsOpen => Object.ActiveSelf;
     public string StatusText => _status?.Text ?? "";
+    public SlottedOfferRewardLayout? Layout => _layout;
 
     /// <summary>Builds the hidden popup under <paramref name="root"/>.</summary>
     public static ConfirmOfferPurchasePopup Create(SceneObject root)
@@ -61,7 +62,7 @@ public sealed class ConfirmOfferPurchasePopup : Component
         SceneObject box = Node(Object, "Box", new Vector2(0.5f, 0.5f), new Vector2(600f, 420f));
         Image(box, Panel(Color.Parse("#311B92"), 28f, Gold, 4f), Color.White, raycast: true);
         _title = Label(box, "Title", "", 38f, Gold, new Vector2(560f, 56f), new Vector2(0f, 160f));
-        _rewards = Label(box, "Rewards", "", 28f, Color.White, new Vector2(560f, 150f), new Vector2(0f, 50f));
+        _layout = Node(box, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(560f, 160f), new Vector2(0f, 50f)).AddComponent<SlottedOfferRewardLayout>();
         _status = Label(box, "Status", "", 24f, Color.Parse("#B3E5FC"), new Vector2(560f, 34f), new Vector2(0f, -60f));
         SceneObject buy = Node(box, "Buy", new Vector2(0.5f, 0.5f), new Vector2(230f, 72f), new Vector2(125f, -150f));
         Image(buy, Pill(Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), 24f), Color.White, raycast: true);
@@ -77,20 +78,12 @@ public sealed class ConfirmOfferPurchasePopup : Component
         _offerInfo = offerInfo ?? throw new ArgumentNullException(nameof(offerInfo));
         _cost!.Text = offerInfo.GetInAppProduct() is { } product ? ShopIAPButton.NormalPriceText(product) : "";
         _title!.Text = Text(offerInfo.TitleKey ?? "");
-        _rewards!.Text = string.Join("\n", (offerInfo.Rewards ?? []).Select(RewardText).Where(t => t.Length > 0));
+        _layout!.Set(offerInfo);
         _status!.Text = "";
         Object.SetActive(true);
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
     }
-
-    static string RewardText(PlayerReward reward) => reward switch
-    {
-        RewardGems g => string.Format(CultureInfo.InvariantCulture, "{0} {1}", g.Amount, Text("gems")),
-        RewardCoins c => string.Format(CultureInfo.InvariantCulture, "{0} {1}", c.Amount, Text("coins")),
-        RewardGachaBox b => Text("gacha_box") + " " + b.GachaBoxId,
-        _ => "",
-    };
 
     public void OnPurchaseButtonOnClick()
     {
