@@ -15,7 +15,7 @@ namespace Qv.Client.Shop;
 
 /// <summary>
 /// Confirms one shop offer: the buy asks for the offer's content to be prepared, waits until the
-/// player model holds it, then buys it for currency or opens the payment window. One offer purchase
+/// server has confirmed it and the model holds it, then buys it for currency or opens the payment window. One offer purchase
 /// waits at a time; the wait gives up after <see cref="ServerWaitSeconds"/> and the popup can always close.
 /// </summary>
 public sealed class ConfirmOfferPurchasePopup : Component
@@ -30,6 +30,7 @@ public sealed class ConfirmOfferPurchasePopup : Component
     static ShopOfferId? s_pendingOfferId;
     static InAppProductId? s_pendingPurchaseId;
     static float s_pendingSince;
+    static int? s_pendingOperation;
 
     LogicShopId? _shopId;
     ShopOfferInfo? _offerInfo;
@@ -114,9 +115,13 @@ public sealed class ConfirmOfferPurchasePopup : Component
         s_pendingOfferId = offerInfo.OfferId;
         s_pendingPurchaseId = offerInfo.GetInAppProduct()?.ProductId;
         s_pendingSince = Clock.UnscaledTime;
-        users.ExecuteAction(prepare);
+        s_pendingOperation = users.ExecuteAction(prepare);
         _status!.Text = Text("loading");
     }
+
+    /// <summary>Whether the server has confirmed the prepare: its journal reached the prepare's operation.</summary>
+    static bool IsConfirmedByServer(UserStateManager users) =>
+        s_pendingOperation is { } op && users.PlayerContext?.Journal.ConfirmedOperationIndex >= op;
 
     /// <summary>Whether the model holds the prepared content of the pending offer for its product.</summary>
     public static bool IsPreparedInModel(PlayerModel player)
@@ -139,6 +144,7 @@ public sealed class ConfirmOfferPurchasePopup : Component
 
     static void ClearPending()
     {
+        s_pendingOperation = null;
         s_pendingOfferId = null;
         s_pendingPurchaseId = null;
     }
@@ -152,7 +158,7 @@ public sealed class ConfirmOfferPurchasePopup : Component
             ShowFailedPurchaseFeedback(NoAnswer);
             return;
         }
-        if (UserStateManager.Instance is not { PlayerModel: { } player } users || !IsPreparedInModel(player))
+        if (UserStateManager.Instance is not { PlayerModel: { } player } users || !IsPreparedInModel(player) || !IsConfirmedByServer(users))
             return;
         InAppProductId productId = s_pendingPurchaseId!;
         ClearPending();
