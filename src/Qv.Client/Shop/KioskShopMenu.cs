@@ -125,6 +125,13 @@ public sealed class KioskShopMenu : Component
         TextButton(root, "Back", "shop_back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(95f, -50f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 28f);
 
+        // The offer tool's dialog, while it has something to show.
+        if (UserStateManager.Instance?.PlayerModel is { } player && OfferDialog.CanShow(player, GameManager.Instance?.HasInternetConnection ?? true))
+        {
+            TextButton(root, "OfferTool", "offer_tool_button", new Vector2(1f, 1f), new Vector2(170f, 60f), new Vector2(-110f, -100f),
+                Color.Parse("#F48FB1"), Color.Parse("#C2185B"), Ink, () => OfferDialog.Open(World), 26f);
+        }
+
         SceneObject tabs = Node(root, "Tabs", new Vector2(0.5f, 1f), new Vector2(900f, 60f), new Vector2(0f, -100f), new Vector2(0.5f, 1f));
         for (int i = 0; i < _pages.Count; i++)
         {
