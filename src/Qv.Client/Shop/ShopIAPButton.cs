@@ -81,22 +81,28 @@ public sealed class ShopIAPButton : Component
     void BuildFrame(Vector2 size)
     {
         SceneObject o = Object;
-        Image(o, Sprite.Rectangle(1f, 1f, Color.Parse("#2E3B5C"), 22f) with
-        {
-            GradientEnd = Color.Parse("#1B2333"), OutlineWidth = 3f, Outline = Color.White.WithAlpha(0.4f),
-        }, Color.White, raycast: true);
+        (_priceObject, _priceFace, _iapCost, _overlay, _overlayText) = BuildTile(o, size, Color.Parse("#2E3B5C"), Color.Parse("#1B2333"), Color.White.WithAlpha(0.4f), OnClick);
         Node(o, "Info", new Vector2(0.5f, 0.5f), new Vector2(size.X - 20f, size.Y - 90f), new Vector2(0f, 30f));
-        _priceObject = Node(o, "Price", new Vector2(0.5f, 0f), new Vector2(size.X - 40f, 62f), new Vector2(0f, 44f));
-        _priceFace = Image(_priceObject, null, Color.White, raycast: true);
-        ClickButton(_priceObject, OnClick);
-        _iapCost = IAPCardInfo.RichLabel(_priceObject, "Label", 28f, Color.Parse("#3E2000"), new Vector2(size.X - 50f, 56f), Vector2.Zero);
         _freeTimerParent = Node(o, "FreeTimer", new Vector2(0.5f, 0f), new Vector2(size.X - 40f, 62f), new Vector2(0f, 44f));
         Image(_freeTimerParent, Panel(Ink.WithAlpha(0.85f), 18f, Color.White.WithAlpha(0.5f), 2f), Color.White);
         _freeTitleText = Label(_freeTimerParent, "Title", "", 20f, Color.White, new Vector2(size.X - 50f, 26f), new Vector2(0f, 14f));
         _freeTimerText = Label(_freeTimerParent, "Time", "", 24f, Gold, new Vector2(size.X - 50f, 28f), new Vector2(0f, -12f));
-        _overlay = Fill(o, "OutOfStock");
-        Image(_overlay, Sprite.Rectangle(1f, 1f, Color.Black.WithAlpha(0.55f), 22f), Color.White);
-        _overlayText = Label(_overlay, "Text", "", 32f, Color.White, new Vector2(size.X - 20f, 50f), new Vector2(0f, -60f));
+        _overlay.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>A kiosk tile's body: background, price button at the bottom, and the sold-out overlay (hidden parts come first).</summary>
+    internal static (SceneObject Price, UIImage Face, UIRichText Cost, SceneObject Overlay, UIText OverlayText) BuildTile(
+        SceneObject o, Vector2 size, Color top, Color bottom, Color outline, Action onClick)
+    {
+        Image(o, Sprite.Rectangle(1f, 1f, top, 22f) with { GradientEnd = bottom, OutlineWidth = 3f, Outline = outline }, Color.White, raycast: true);
+        SceneObject price = Node(o, "Price", new Vector2(0.5f, 0f), new Vector2(size.X - 40f, 62f), new Vector2(0f, 44f));
+        UIImage face = Image(price, Pill(Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), 24f), Color.White, raycast: true);
+        ClickButton(price, onClick);
+        UIRichText cost = IAPCardInfo.RichLabel(price, "Label", 28f, Color.Parse("#3E2000"), new Vector2(size.X - 50f, 56f), Vector2.Zero);
+        SceneObject overlay = Fill(o, "OutOfStock");
+        Image(overlay, Sprite.Rectangle(1f, 1f, Color.Black.WithAlpha(0.55f), 22f), Color.White);
+        UIText overlayText = Label(overlay, "Text", "", 32f, Color.White, new Vector2(size.X - 20f, 50f), new Vector2(0f, -60f));
+        return (price, face, cost, overlay, overlayText);
     }
 
     public void Setup(LogicShopId shopId, IShopItem shopItem, int shopPageIndex)

@@ -49,20 +49,11 @@ public sealed class ShopIAPOfferButton : Component
     void BuildFrame(Vector2 size)
     {
         SceneObject o = Object;
-        Image(o, Sprite.Rectangle(1f, 1f, Color.Parse("#5E35B1"), 22f) with
-        {
-            GradientEnd = Color.Parse("#1A237E"), OutlineWidth = 3f, Outline = Gold.WithAlpha(0.8f),
-        }, Color.White, raycast: true);
+        (_priceObject, _, _iapCost, _overlay, _overlayText) = ShopIAPButton.BuildTile(o, size, Color.Parse("#5E35B1"), Color.Parse("#1A237E"), Gold.WithAlpha(0.8f), OnClick);
         _rewardsText = Label(o, "Rewards", "", 26f, Color.White, new Vector2(size.X - 30f, 110f), new Vector2(0f, 20f));
         _timerText = Label(o, "Timer", "", 22f, Gold, new Vector2(size.X - 30f, 30f), new Vector2(0f, -50f));
         _stockText = Label(o, "Stock", "", 20f, Color.Parse("#B3E5FC"), new Vector2(size.X - 30f, 26f), new Vector2(0f, -76f));
-        _priceObject = Node(o, "Price", new Vector2(0.5f, 0f), new Vector2(size.X - 40f, 62f), new Vector2(0f, 44f));
-        Image(_priceObject, Pill(Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), 24f), Color.White, raycast: true);
-        ClickButton(_priceObject, OnClick);
-        _iapCost = IAPCardInfo.RichLabel(_priceObject, "Label", 28f, Color.Parse("#3E2000"), new Vector2(size.X - 50f, 56f), Vector2.Zero);
-        _overlay = Fill(o, "OutOfStock");
-        Image(_overlay, Sprite.Rectangle(1f, 1f, Color.Black.WithAlpha(0.55f), 22f), Color.White);
-        _overlayText = Label(_overlay, "Text", "", 32f, Color.White, new Vector2(size.X - 20f, 50f), new Vector2(0f, -60f));
+        _overlay.Transform.SetAsLastSibling();
     }
 
     public void Setup(LogicShopId shopId, ShopOfferInfo offerInfo, int shopPageIndex)
