@@ -295,7 +295,7 @@ public sealed class AdsHelperTests : IDisposable
         Assert.False(ads.IsInterstitialsAllowed());
     }
 
-    sealed class ScriptedNetwork : IAdNetwork
+    internal sealed class ScriptedNetwork : IAdNetwork
     {
         public bool Ready = true;
         public string? Shown;
