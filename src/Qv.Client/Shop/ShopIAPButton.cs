@@ -329,17 +329,25 @@ public sealed class ShopIAPButton : Component
         }
     }
 
+    // The buy action for this tile when it would succeed now; otherwise the refusal is shown.
+    bool TryPrepareBuy([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out UserStateManager? users, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerBuyShopItemAction? action)
+    {
+        users = UserStateManager.Instance;
+        action = null;
+        if (users == null || _shopId == null || _shopItem?.GetShopItemId() is not { } itemId)
+            return false;
+        action = new PlayerBuyShopItemAction(_shopId, itemId);
+        if (users.DryExecuteAction(action, out MetaActionResult result))
+            return true;
+        ShowFailedPurchaseFeedback(result);
+        return false;
+    }
+
     public void PurchaseShopItem()
     {
-        if (UserStateManager.Instance is not { } users)
+        if (!TryPrepareBuy(out UserStateManager? users, out PlayerBuyShopItemAction? action))
             return;
-        var action = new PlayerBuyShopItemAction(_shopId!, _shopItem!.GetShopItemId()!);
-        if (!users.DryExecuteAction(action, out MetaActionResult result))
-        {
-            ShowFailedPurchaseFeedback(result);
-            return;
-        }
-        QueueLootBox(_shopItem);
+        QueueLootBox(_shopItem!);
         users.ExecuteAction(action);
         RewardManager.Instance?.ShowRewards(false);
         RefreshStatus();
@@ -348,14 +356,8 @@ public sealed class ShopIAPButton : Component
     /// <summary>Dry-runs, then shows a rewarded ad; the claim runs when the ad rewards. No ad ready: the loading popup.</summary>
     public void PurchaseAdItem()
     {
-        if (UserStateManager.Instance is not { } users)
+        if (!TryPrepareBuy(out _, out _))
             return;
-        var action = new PlayerBuyShopItemAction(_shopId!, _shopItem!.GetShopItemId()!);
-        if (!users.DryExecuteAction(action, out MetaActionResult result))
-        {
-            ShowFailedPurchaseFeedback(result);
-            return;
-        }
         AdsHelper? ads = AdsHelper.Instance;
         if (ads == null || !ads.IsAdReady(AdPlacement))
         {
@@ -363,7 +365,7 @@ public sealed class ShopIAPButton : Component
             return;
         }
         LogicShopId shopId = _shopId!;
-        IShopItem item = _shopItem;
+        IShopItem item = _shopItem!;
         ads.ShowCustomRewardedAd("ShopItem", () =>
         {
             MetaActionResult claimed = ClaimAdItemRewards(shopId, item);
