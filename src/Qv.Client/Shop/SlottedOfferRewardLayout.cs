@@ -76,15 +76,24 @@ public sealed class SlottedOfferRewardLayout : Component
         {
             OfferSlot slot = slots[i];
             float x = (i - (slots.Count - 1) / 2f) * (width + 10f);
-            bool outer = slots.Count >= 5 && (i == 0 || i == slots.Count - 1);
             SceneObject o = Node(Object, "Slot_" + i, new Vector2(0.5f, 0.5f), new Vector2(width, 150f), new Vector2(x, 0f));
-            if (outer)
-                o.Transform.LocalScale = new Vector2(0.8f, 0.8f);
+            float scale = SlotScale(i, slots.Count);
+            o.Transform.LocalScale = new Vector2(scale, scale);
             Image(o, Panel(KindColour(slot.Kind), 16f, Color.White.WithAlpha(0.6f), 2f), Color.White);
             string text = slot.Count > 1 ? slot.Text + "\nx " + slot.Count.ToString(CultureInfo.InvariantCulture) : slot.Text;
             Label(o, "Text", text, 22f, slot.Color, new Vector2(width - 10f, 140f));
         }
     }
+
+    /// <summary>Three to five slots draw the outer ones smaller so the middle one leads.</summary>
+    public static float SlotScale(int index, int count) => (count, index) switch
+    {
+        (3, 0 or 2) => 0.7f,
+        (4, 0 or 3) => 0.7f,
+        (5, 0 or 4) => 0.5f,
+        (5, 1 or 3) => 0.7f,
+        _ => 1f,
+    };
 
     static Color KindColour(OfferSlotKind kind) => kind switch
     {

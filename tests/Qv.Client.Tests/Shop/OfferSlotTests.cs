@@ -48,4 +48,15 @@ public sealed class OfferSlotTests
         Assert.Equal("7 ", SlottedOfferRewardLayout.CurrencySlot(LogicRewardType.Wrenches, 7).Text);
         Assert.False(SlottedOfferRewardLayout.TryCreateCurrencySlot(new RewardWrenches { Amount = 3 }, out _));
     }
+
+    [Theory]
+    [InlineData(2, new[] { 1f, 1f })]
+    [InlineData(3, new[] { 0.7f, 1f, 0.7f })]
+    [InlineData(4, new[] { 0.7f, 1f, 1f, 0.7f })]
+    [InlineData(5, new[] { 0.5f, 0.7f, 1f, 0.7f, 0.5f })]
+    [InlineData(6, new[] { 1f, 1f, 1f, 1f, 1f, 1f })]
+    public void Three_to_five_slots_draw_the_outer_ones_smaller(int count, float[] scales)
+    {
+        Assert.Equal(scales, Enumerable.Range(0, count).Select(i => SlottedOfferRewardLayout.SlotScale(i, count)));
+    }
 }
