@@ -29,6 +29,7 @@ public sealed class KioskShopMenu : Component
     readonly List<ShopIAPButton> _tiles = [];
     readonly List<ShopIAPOfferButton> _offerTiles = [];
     ConfirmOfferPurchasePopup? _offerPopup;
+    UserStateManager? _users;
     SceneObject? _grid;
     SceneObject? _popup;
     UIText? _popupTitle;
@@ -66,11 +67,16 @@ public sealed class KioskShopMenu : Component
         // The back key closes the popup first, then leaves for the menu.
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
+        _users = UserStateManager.Instance;
+        if (_users != null)
+            _users.ShopGeneratorResultReceived += RefreshShop;
         TryBuild();
     }
 
     protected override void OnDestroy()
     {
+        if (_users != null)
+            _users.ShopGeneratorResultReceived -= RefreshShop;
         InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
     }
@@ -180,22 +186,19 @@ public sealed class KioskShopMenu : Component
             _grid.Transform.GetChild(i).Object.Destroy();
         _tiles.Clear();
         _offerTiles.Clear();
-        if (_pages[index].IsOfferPage)
+        if (_pages[index].IsOfferPage || _pages[index].IsGeneratedPage)
         {
-            BuildOfferTiles(_pages[index]);
+            if (_pages[index].IsOfferPage)
+                BuildOfferTiles(_pages[index]);
+            else
+                BuildGeneratedTiles(_pages[index]);
             if (changed)
                 AnalyticsController.SendUIFlowEvent("shop", _pages[index].TitleKey);
             return;
         }
         IReadOnlyList<ShopCard> cards = _pages[index].Cards;
-        int rows = (cards.Count + CardsPerRow - 1) / CardsPerRow;
         for (int i = 0; i < cards.Count; i++)
-        {
-            int row = i / CardsPerRow, column = i % CardsPerRow;
-            int inRow = Math.Min(CardsPerRow, cards.Count - row * CardsPerRow);
-            var at = new Vector2((column - (inRow - 1) / 2f) * (CardSize.X + 20f), ((rows - 1) / 2f - row) * (CardSize.Y + 20f));
-            BuildCard(_grid, cards[i], at);
-        }
+            BuildCard(_grid, cards[i], GridPosition(i, cards.Count));
         if (changed)
             AnalyticsController.SendUIFlowEvent("shop", _pages[index].TitleKey);
     }
@@ -210,6 +213,38 @@ public sealed class KioskShopMenu : Component
         _tiles.Add(ShopIAPButton.Create(grid, "Card_" + card.ShopItemId, CardSize, at, card.ShopId, item, SelectedPage));
     }
 
+    // The generated set arrives from the server; until then the page says it is on its way.
+    void BuildGeneratedTiles(ShopPage page)
+    {
+        if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
+            return;
+        if (!player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) || items.Count == 0)
+        {
+            Label(_grid, "Empty", Text("shop_generating"), 32f, Color.White, new Vector2(700f, 60f));
+            return;
+        }
+        for (int i = 0; i < items.Count; i++)
+        {
+            string name = "Card_" + (items[i].GetShopItemId()?.ToString() ?? i.ToString(CultureInfo.InvariantCulture));
+            _tiles.Add(ShopIAPButton.Create(_grid, name, CardSize, GridPosition(i, items.Count), page.ShopId, items[i], SelectedPage));
+        }
+    }
+
+    /// <summary>A generated shop's new set has arrived: its page, when shown, is set up again.</summary>
+    public void RefreshShop(LogicShopId shopId)
+    {
+        if (SelectedPage >= 0 && SelectedPage < _pages.Count && _pages[SelectedPage].ShopId == shopId)
+            SelectPage(SelectedPage);
+    }
+
+    static Vector2 GridPosition(int i, int count)
+    {
+        int rows = (count + CardsPerRow - 1) / CardsPerRow;
+        int row = i / CardsPerRow, column = i % CardsPerRow;
+        int inRow = Math.Min(CardsPerRow, count - row * CardsPerRow);
+        return new Vector2((column - (inRow - 1) / 2f) * (CardSize.X + 20f), ((rows - 1) / 2f - row) * (CardSize.Y + 20f));
+    }
+
     void BuildOfferTiles(ShopPage page)
     {
         _offerTiles.Clear();
@@ -221,14 +256,8 @@ public sealed class KioskShopMenu : Component
             Label(_grid, "Empty", Text("shop_no_offers"), 32f, Color.White, new Vector2(700f, 60f));
             return;
         }
-        int rows = (offers.Count + CardsPerRow - 1) / CardsPerRow;
         for (int i = 0; i < offers.Count; i++)
-        {
-            int row = i / CardsPerRow, column = i % CardsPerRow;
-            int inRow = Math.Min(CardsPerRow, offers.Count - row * CardsPerRow);
-            var at = new Vector2((column - (inRow - 1) / 2f) * (CardSize.X + 20f), ((rows - 1) / 2f - row) * (CardSize.Y + 20f));
-            _offerTiles.Add(ShopIAPOfferButton.Create(_grid, "Offer_" + offers[i].OfferId, CardSize, at, page.ShopId, offers[i], SelectedPage));
-        }
+            _offerTiles.Add(ShopIAPOfferButton.Create(_grid, "Offer_" + offers[i].OfferId, CardSize, GridPosition(i, offers.Count), page.ShopId, offers[i], SelectedPage));
     }
 
     /// <summary>Opens the offer confirmation for <paramref name="offer"/>.</summary>

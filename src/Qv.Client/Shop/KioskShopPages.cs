@@ -36,6 +36,9 @@ public sealed record ShopPage(LogicShopId ShopId, string TitleKey, IReadOnlyList
 {
     /// <summary>A page of offers: its tiles are the offers running for the player, read when shown.</summary>
     public bool IsOfferPage { get; init; }
+
+    /// <summary>A generated page: its tiles are the shop's current generated set, read when shown.</summary>
+    public bool IsGeneratedPage { get; init; }
 }
 
 /// <summary>What pressing a card's buy button leads to.</summary>
@@ -57,6 +60,7 @@ public static class KioskShopPages
     public const string GemsShopId = "gems_shop";
     public const string ResourcesShopId = "resources_shop";
     public const string OffersShopId = "offers";
+    public const string GeneratedShopId = "kiosk";
 
     /// <summary>The pages in shown order: every enabled shop with fixed items that the kiosk sells, gems first.</summary>
     public static List<ShopPage> Build(SharedGameConfig config)
@@ -75,6 +79,11 @@ public static class KioskShopPages
                 pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, []) { IsOfferPage = true });
                 continue;
             }
+            if (shop.ShopType == LogicShopInfo.ShopContentType.Generator)
+            {
+                pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, []) { IsGeneratedPage = true });
+                continue;
+            }
             if (shop.ShopType != LogicShopInfo.ShopContentType.Manual)
                 continue;
             var cards = new List<ShopCard>();
@@ -91,7 +100,7 @@ public static class KioskShopPages
     }
 
     // The gacha shop and the offer shop have their own screens.
-    static bool IsKioskPage(LogicShopId shopId) => shopId.ToString() is GemsShopId or ResourcesShopId or OffersShopId;
+    static bool IsKioskPage(LogicShopId shopId) => shopId.ToString() is GemsShopId or ResourcesShopId or OffersShopId or GeneratedShopId;
 
     /// <summary>
     /// The offers an offer page lists: new ones (not yet running, not triggered, able to start) first,
