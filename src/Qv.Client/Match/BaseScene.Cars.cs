@@ -338,6 +338,16 @@ public partial class BaseScene
         car.Destroy();
     }
 
+    /// <summary>A person's car for a menu's car view, run by this scene like any other car.</summary>
+    public CarBehavior? SpawnUIViewCar(int carID, int helmetID, Vector2 pos, int player) => LoadCar(carID, helmetID, player, false, pos, "");
+
+    /// <summary>Takes a menu's view car away at once; other objects are left alone.</summary>
+    public void RemoveUIViewCar(SceneObject uiCar)
+    {
+        if (uiCar.GetComponent<CarBehavior>() != null)
+            RemoveCarImmediately(uiCar);
+    }
+
     /// <summary>Destroys every car of the round; <see cref="CarRemoved"/> is not raised for them.</summary>
     public virtual void CleanUpCars()
     {

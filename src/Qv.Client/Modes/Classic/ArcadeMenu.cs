@@ -516,7 +516,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         (player == 1 ? _blueRandom : _redRandom)?.SetActive(carId == 0);
         if (carId == 0)
             return;
-        Vector2 podium = player == 1 ? BluePodium : RedPodium;
+        Vector2 podium = PictureOrigin + (player == 1 ? BluePodium : RedPodium);
         if (PodiumCarsCameraBehaviour.SpawnDisplayCar(World, carId, helmetId, podium + new Vector2(0f, 30f), player) is not { } preview)
             return;
         preview.Object.Name = "Preview" + player;
@@ -601,12 +601,15 @@ public sealed class ArcadeMenu : AsyncMenuBase
         return face;
     }
 
+    // The podiums stand where the menu camera looks, away from the background match's arena.
+    Vector2 PictureOrigin => World.FindObjectWithTag(BaseScene.MainCameraTag)?.Transform.Position ?? Vector2.Zero;
+
     void BuildPodiums()
     {
         foreach (Vector2 at in new[] { BluePodium, RedPodium })
         {
             SceneObject podium = World.CreateObject("Podium");
-            podium.Transform.Position = at - new Vector2(0f, 10f);
+            podium.Transform.Position = PictureOrigin + at - new Vector2(0f, 10f);
             podium.Layer = GameLayers.Ground;
             podium.Tag = "Ground";
             var box = podium.AddComponent<Qv.Engine.Physics.BoxCollider>();
