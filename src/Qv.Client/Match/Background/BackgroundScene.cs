@@ -45,7 +45,7 @@ public class BackgroundScene : BaseScene
     float _cameraStartPosition;
     float _originalCameraHeight;
     float _cameraTimer;
-    int _level = 7;
+    public int _level = 7;
     bool _started;
 
     /// <summary>The arena the background match loads.</summary>
@@ -252,8 +252,7 @@ public class BackgroundScene : BaseScene
         if (CanSpawnCar())
         {
             _spawnTimer = _spawnInterval;
-            int player = CarCount(2) < CarCount(1) ? 2 : 1;
-            SpawnCar(player);
+            SpawnCar(NextSpawnPlayer());
         }
         GlideCamera(dt);
     }
@@ -280,6 +279,9 @@ public class BackgroundScene : BaseScene
         _cameraStartPosition = _levelCamera?.Transform.Position.Y ?? 0f;
         _cameraTimer = 0f;
     }
+
+    /// <summary>The side with fewer cars gets the next one; player 1 on a tie.</summary>
+    public int NextSpawnPlayer() => CarCount(2) < CarCount(1) ? 2 : 1;
 
     public bool CanSpawnCar() => _spawnTimer <= 0f && cars.Count < _maxSimultaneousCarsCount;
 
