@@ -82,6 +82,8 @@ sealed class ClassicWorld : IDisposable
         settings.p2AIOn = p2Ai;
         settings.level = arena;
         settings.ClassicModePowerUpsEnabled = false;
+        // As the lobby does: the menus' background match left the settings in demo mode.
+        settings.demoMode = false;
         World.LoadScene(GameScene.Name);
         Assert.True(StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && World.FindComponent<GameUI>() != null),
             "the classic match did not load");
