@@ -152,7 +152,7 @@ public static class MenuScene
         SceneObject dim = scene.CreateObject("BackgroundDim");
         dim.AddComponent<Canvas>().SortOrder = BackgroundDimSortOrder;
         dim.AddComponent<RectLayout>().Stretch();
-        dim.AddComponent<UIImage>().Color = Color.Parse("#0B1020").WithAlpha(0.55f);
+        UIBuild.Image(UIBuild.Fill(dim, "Shade"), null, Color.Parse("#0B1020").WithAlpha(0.5f));
     }
 
     // The player's name on the bottom row, between the player panel and the prize machine, opens the profile. The top left corner
