@@ -188,9 +188,7 @@ public class BackgroundScene : BaseScene
         helmetHitEffect = menuHelmetHitEffect;
         _originalFixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
         _levelCamera = _mainCamera;
-        var (width, height) = DeviceScreen.Size(World);
-        float target = height > 0 ? CameraResizer.TargetOrthoHeight(width, height) : _mainCamera?.OrthographicSize ?? 0f;
-        _originalCameraHeight = GlobalConstants.LevelHeightInPixels * 0.5f - target;
+        _originalCameraHeight = GlobalConstants.LevelHeightInPixels * 0.5f - TargetOrthoHeight();
         _cameraHeight = _cameraTargetPosition = _originalCameraHeight;
         RestartRound();
         if (Level == null)
@@ -273,15 +271,20 @@ public class BackgroundScene : BaseScene
     /// <summary>Glides the camera up over the arena, or back down to its resting height.</summary>
     public void MoveCamera(bool up)
     {
-        var (width, height) = DeviceScreen.Size(World);
-        float target = height > 0 ? CameraResizer.TargetOrthoHeight(width, height) : _mainCamera?.OrthographicSize ?? 0f;
-        _cameraTargetPosition = up ? (GlobalConstants.LevelHeightInPixels * 0.5f + target) * 2f : _originalCameraHeight;
+        _cameraTargetPosition = up ? (GlobalConstants.LevelHeightInPixels * 0.5f + TargetOrthoHeight()) * 2f : _originalCameraHeight;
         _cameraStartPosition = _levelCamera?.Transform.Position.Y ?? 0f;
         _cameraTimer = 0f;
     }
 
     /// <summary>The side with fewer cars gets the next one; player 1 on a tie.</summary>
     public int NextSpawnPlayer() => CarCount(2) < CarCount(1) ? 2 : 1;
+
+    // The half height the camera resizer gives this screen; the camera's own before the screen is known.
+    float TargetOrthoHeight()
+    {
+        var (width, height) = DeviceScreen.Size(World);
+        return height > 0 ? CameraResizer.TargetOrthoHeight(width, height) : _mainCamera?.OrthographicSize ?? 0f;
+    }
 
     public bool CanSpawnCar() => _spawnTimer <= 0f && cars.Count < _maxSimultaneousCarsCount;
 
