@@ -39,6 +39,8 @@ public sealed class SceneEscapeTests
         AdCloses,
         /// <summary>The scripted first battle goes on: leaving it would skip the first car.</summary>
         Ignored,
+        /// <summary>The lobby's open match-rule panel closes; the lobby stays.</summary>
+        PanelCloses,
     }
 
     static readonly Dictionary<string, Answer> Expected = new(StringComparer.OrdinalIgnoreCase)
@@ -108,6 +110,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.NewSeasonSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PromotionSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.ProInfoSceneName] = Answer.BackToMenu,
+        [Qv.Client.UI.Showcase.ArcadeRulesShowcase.Name] = Answer.PanelCloses,
     };
 
     public static TheoryData<string, Answer> Scenes()
@@ -187,6 +190,11 @@ public sealed class SceneEscapeTests
                     Assert.Equal(scene, world.ActiveScene.Name);
                     Assert.Null(QuitPopup());
                     break;
+                case Answer.PanelCloses:
+                    Assert.False(world.FindComponent<Qv.Client.Modes.Classic.ArcadeMenu>()!.SettingPanel!.ActiveSelf, $"Escape in {scene} left the panel open");
+                    Assert.Same(world.FindComponent<Qv.Client.Modes.Classic.ArcadeMenu>(), AsyncMenuHandler.Instance!.CurrentMenu);
+                    Assert.Null(QuitPopup());
+                    break;
                 case Answer.AdCloses:
                     host.StepFrame();
                     Assert.Null(world.FindComponent<Qv.Client.Services.HouseAdScreen>());
@@ -215,6 +223,8 @@ public sealed class SceneEscapeTests
             && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         Answer.AdCloses => InputManager.Instance?.TopEscapeActionId == Qv.Client.Services.HouseAdScreen.EscapeActionId,
         Answer.Ignored => BaseScene.instance is Qv.Client.Tutorial.TutorialScene && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
+        Answer.PanelCloses => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Classic.ArcadeMenu { SettingPanel.ActiveSelf: true } }
+            && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         _ => false,
     };
 

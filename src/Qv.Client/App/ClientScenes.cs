@@ -31,5 +31,6 @@ public static class ClientScenes
         Modes.Battle.BattleShowcase.Register(registry);
         Match.EndScreen.EndScreenManager.Register(registry);
         Shop.GachaScene.Register(registry);
+        UI.Showcase.ArcadeRulesShowcase.Register(registry);
     }
 }

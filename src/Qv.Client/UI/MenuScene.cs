@@ -88,9 +88,16 @@ public static class MenuScene
         return camera;
     }
 
+    /// <summary>Where the menu camera looks: far from the background match's arena at the origin.</summary>
+    public static readonly System.Numerics.Vector2 WorldPictureOrigin = new(0f, -4000f);
+
+    /// <summary>Under the menus (0): darkens the background match so the menus stay legible.</summary>
+    public const int BackgroundDimSortOrder = -100;
+
     static void BuildMenus(Scene scene)
     {
-        CreateCamera(scene);
+        Camera menuCamera = CreateCamera(scene);
+        AddBackgroundMatch(scene, menuCamera);
 
         MenuHandler.EnsureIn(scene);
 
@@ -126,6 +133,27 @@ public static class MenuScene
         visualizer.SidebarPrizeMachine = sidebar.GetComponentInChildren<Sidebar.SidebarPrizeMachine>();
         visualizer.CurrencyBarHandler = currencyBar;
         sidebar.AddComponent<Sidebar.SidebarMenuHider>();
+    }
+
+    // The computer match behind the menus has its own camera, drawn first; the menu camera draws its
+    // world pictures over it from far away, and a dim layer keeps the menus readable.
+    static void AddBackgroundMatch(Scene scene, Camera menuCamera)
+    {
+        menuCamera.Transform.Position = WorldPictureOrigin;
+        menuCamera.ClearFlags = CameraClearFlags.Nothing;
+        menuCamera.Depth = 1f;
+        SceneObject cameraObject = scene.CreateObject("Background Camera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = Content.GlobalConstants.LevelHeightInPixels * 0.5f;
+        camera.BackgroundColor = menuCamera.BackgroundColor;
+        cameraObject.AddComponent<CameraResizer>();
+        SceneObject match = scene.CreateObject(Match.Background.BackgroundScene.ObjectName);
+        match.AddComponent<Match.Background.BackgroundScene>()._mainCamera = camera;
+
+        SceneObject dim = scene.CreateObject("BackgroundDim");
+        dim.AddComponent<Canvas>().SortOrder = BackgroundDimSortOrder;
+        dim.AddComponent<RectLayout>().Stretch();
+        UIBuild.Image(UIBuild.Fill(dim, "Shade"), null, Color.Parse("#0B1020").WithAlpha(0.5f));
     }
 
     // The player's name on the bottom row, between the player panel and the prize machine, opens the profile. The top left corner
