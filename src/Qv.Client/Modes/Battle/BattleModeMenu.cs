@@ -28,6 +28,7 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
     public readonly List<DeckButton> deckButtons = new();
     public Qv.Engine.UI.UIText? trophyLabel;
     public TraitInfoWindow? traitInfoWindow;
+    public HelmetButton? helmetButton;
 
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
@@ -124,8 +125,38 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         traitInfoWindow = TraitInfoWindow.Build(root);
         // The car-part pools that feed the deck after each battle.
         Node(root, "CarPartPools", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(510f, 140f)).AddComponent<CarPartPoolsButton>();
+        helmetButton = HelmetButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(-530f, 10f));
+        helmetButton.Picked += OnHelmetPicked;
+        ItemListOverlay.Build(root);
         BuildTutorialHints(root);
         BuildStartBadge(_battleButton);
+    }
+
+    public override void OnEnterMenu()
+    {
+        base.OnEnterMenu();
+        ShowSelectedHelmet();
+    }
+
+    /// <summary>The helmet slot shows the helmet the player wears.</summary>
+    public void ShowSelectedHelmet()
+    {
+        if (helmetButton == null || Player is not { } player)
+            return;
+        helmetButton.Item = null;
+        helmetButton.Item = ResourceManagerMono.Instance?.GetHelmetContentInfo(LegacyId.GetFor(player.GameModes.SelectedHelmet));
+    }
+
+    // A picked helmet is worn from now on; random leaves the worn one and draws one per battle.
+    static void OnHelmetPicked(HelmetContentInfoScriptable? helmet)
+    {
+        if (helmet == null || UserStateManager.Instance is not { } users)
+            return;
+        var select = new LogicSetSelectedHelmetAction(helmet.BackendCompliantId);
+        if (!users.DryExecuteAction(select, logFailed: true))
+            return;
+        users.ExecuteAction(select);
+        new SelectedHelmetUpdatedCommand().Execute();
     }
 
     public const string StartBadgeGuideItem = "battle_arena_start";
@@ -201,7 +232,7 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         settings.gameMode = GameMode.Battle;
         settings.gameModeName = "battle";
         settings.demoMode = false;
-        int helmet = LegacyId.GetFor(player.GameModes.SelectedHelmet);
+        int helmet = AsyncMenuHandler.Instance?.CurrentMenu is BattleModeMenu { helmetButton.ItemId: 0 } ? 0 : LegacyId.GetFor(player.GameModes.SelectedHelmet);
         settings.p1Helmet = helmet > 0 ? helmet : registry?.GetRandomHelmetID() ?? 1;
         settings.p2Helmet = registry?.GetRandomHelmetID() ?? 1;
         settings.useMultipleCars = false;

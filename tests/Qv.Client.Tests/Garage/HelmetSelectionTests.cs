@@ -1,0 +1,146 @@
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.Social;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Garage;
+
+/// <summary>The profile's helmet window on the shipped helmets, with the in-process server behind it.</summary>
+public sealed class HelmetSelectionTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+    int _helmetEvents;
+    readonly Action _count;
+
+    public HelmetSelectionTests()
+    {
+        GarageLobby.Open(_world);
+        _count = () => _helmetEvents++;
+        QvCommandEvents.OnSelectedHelmetUpdated += _count;
+    }
+
+    public void Dispose()
+    {
+        QvCommandEvents.OnSelectedHelmetUpdated -= _count;
+        _world.Dispose();
+    }
+
+    PlayerModel Player => _world.Player;
+
+    static HelmetContentInfoScriptable Helmet(int id) => ResourceManagerMono.Instance!.GetHelmetContentInfo(id)!;
+
+    (PlayerProfileController Profile, HelmetSelectionController Window) OpenWindow()
+    {
+        PlayerProfileController profile = PlayerProfileController.Open(_world.World.ActiveScene);
+        _world.Host.StepFrame();
+        profile.SelectPlayerHelmet();
+        _world.Host.StepFrames(30);
+        return (profile, profile.HelmetSelection!);
+    }
+
+    static PlayerModel Server => OnlineManager.Instance!.OfflineServer!.PlayerModel!;
+
+    // The same on both models, so the server agrees with what the client runs.
+    void Own(int id, bool owned)
+    {
+        LogicHelmetId helmet = HelmetContentInfoScriptable.LegacyIdToBackendCompliantId(id);
+        foreach (PlayerModel model in new[] { Player, Server })
+        {
+            if (owned)
+                model.Inventory.UnlockHelmet(model, model.GameConfig, helmet, "test");
+            else
+                model.Inventory.LockHelmet(helmet);
+        }
+    }
+
+    // The list's entries from the top row down, left to right.
+    static List<HelmetContentInfoScriptable> Listed(HelmetSelectionController window)
+    {
+        var shown = new List<ContentItemListButtonBattle>();
+        window._helmetList!.Object.GetComponentsInChildren(shown);
+        return shown.Where(button => button.Object.ActiveInHierarchy)
+            .OrderByDescending(button => MathF.Round(button.Transform.Position.Y)).ThenBy(button => button.Transform.Position.X)
+            .Select(button => (HelmetContentInfoScriptable)button.Source!).ToList();
+    }
+
+    [Fact]
+    public void Opening_shows_the_worn_helmet_as_worn_and_lists_only_collectable_helmets()
+    {
+        (_, HelmetSelectionController window) = OpenWindow();
+
+        Assert.True(HelmetSelectionController.IsActive);
+        Assert.Equal(LegacyId.GetFor(Player.GameModes.SelectedHelmet), window.ShownHelmet!.ID);
+        Assert.True(window._selectedLabel!.ActiveSelf);
+        Assert.False(window._selectButton!.Object.ActiveSelf);
+        // Helmet 1 ships with no availability, so it is never offered; the others are.
+        List<int> listed = Listed(window).Select(helmet => helmet.ID).Order().ToList();
+        Assert.Equal([2, 40, 165], listed);
+        Assert.Equal(["稀有度", "名称"], window._sortingDropDown!.Options);
+    }
+
+    [Fact]
+    public void A_helmet_not_owned_is_shown_with_a_disabled_select_button_and_selecting_it_changes_nothing()
+    {
+        Own(165, owned: false);
+        (_, HelmetSelectionController window) = OpenWindow();
+        string? before = Player.GameModes.SelectedHelmet?.ToString();
+
+        window.OnHelmetSelected(Helmet(165));
+        Assert.Equal(165, window.ShownHelmet!.ID);
+        Assert.True(window._selectButton!.Object.ActiveSelf);
+        Assert.False(window._selectButton.Interactable);
+
+        window.SelectHelmet();
+        Assert.Equal((before, 0), (Player.GameModes.SelectedHelmet?.ToString(), _helmetEvents));
+        Assert.True(window._selectButton.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void Selecting_an_owned_helmet_stores_it_on_the_server_and_tells_the_menus_once()
+    {
+        Own(40, owned: true);
+        (PlayerProfileController profile, HelmetSelectionController window) = OpenWindow();
+
+        window.OnHelmetSelected(Helmet(40));
+        Assert.True(window._selectButton!.Interactable);
+        window.SelectHelmet();
+        _world.Host.StepFrames(30);
+
+        Assert.Equal("helmet40", Player.GameModes.SelectedHelmet?.ToString());
+        Assert.Equal("helmet40", Server.GameModes.SelectedHelmet?.ToString());
+        Assert.Equal(1, _helmetEvents);
+        Assert.True(window._selectedLabel!.ActiveSelf);
+        Assert.False(window._selectButton.Object.ActiveSelf);
+        Assert.Equal([Helmet(40)], window._helmetList!.SelectedItems.Cast<HelmetContentInfoScriptable>());
+    }
+
+    [Fact]
+    public void Sorting_by_name_orders_the_list_by_name_and_the_back_key_closes_the_window_and_then_lets_go()
+    {
+        foreach (int id in new[] { 2, 40, 165 })
+            Own(id, owned: true);
+        (_, HelmetSelectionController window) = OpenWindow();
+
+        window._sortingDropDown!.Value = 1;
+        _world.Host.StepFrame();
+        Assert.Equal(DynamicContentItemList.SORT_VALUE_NAME, window._helmetList!.SortValue);
+        Assert.True(window._helmetList.SortReverse);
+        static string Name(HelmetContentInfoScriptable helmet) => helmet.LocalizedName ?? helmet.LocalizationKey;
+        List<string> names = Listed(window).Select(Name).ToList();
+        Assert.Equal(names.Order(StringComparer.CurrentCulture).Reverse(), names);
+        Assert.Equal(3, names.Count);
+
+        Assert.Equal(HelmetSelectionController.BackKeyId, InputManager.Instance!.TopEscapeActionId);
+        InputManager.Instance.OnEscapeAction();
+        _world.Host.StepFrames(30);
+        Assert.False(window.Object.ActiveSelf);
+        Assert.False(HelmetSelectionController.IsActive);
+        Assert.Equal(PlayerProfileController.BackKeyId, InputManager.Instance.TopEscapeActionId);
+        Assert.True(PlayerProfileController.IsActive);
+    }
+}
