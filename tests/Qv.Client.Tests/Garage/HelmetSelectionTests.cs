@@ -144,3 +144,124 @@ public sealed class HelmetSelectionTests : IDisposable
         Assert.True(PlayerProfileController.IsActive);
     }
 }
+
+/// <summary>The battle lobby's helmet slot and the item list overlay it opens.</summary>
+public sealed class HelmetSlotTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+    int _helmetEvents;
+    readonly Action _count;
+
+    public HelmetSlotTests()
+    {
+        GarageLobby.Open(_world);
+        _count = () => _helmetEvents++;
+        QvCommandEvents.OnSelectedHelmetUpdated += _count;
+    }
+
+    public void Dispose()
+    {
+        QvCommandEvents.OnSelectedHelmetUpdated -= _count;
+        _world.Dispose();
+    }
+
+    PlayerModel Player => _world.Player;
+
+    Qv.Client.Modes.Battle.BattleModeMenu OpenLobby()
+    {
+        AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.BattleArena, null);
+        Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }), "no lobby");
+        return (Qv.Client.Modes.Battle.BattleModeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+    }
+
+    static List<ContentItemListButton> Tiles(ItemListOverlay overlay)
+    {
+        var tiles = new List<ContentItemListButton>();
+        overlay._contentItemList!.Object.GetComponentsInChildren(tiles);
+        return tiles;
+    }
+
+    [Fact]
+    public void The_slot_lists_only_helmets_and_an_owned_pick_is_worn_and_announced_once()
+    {
+        HelmetButton slot = OpenLobby().helmetButton!;
+        Assert.Equal(LegacyId.GetFor(Player.GameModes.SelectedHelmet), slot.ItemId);
+
+        slot.OnPressButton();
+        _world.Host.StepFrames(3);
+        ItemListOverlay overlay = ItemListOverlay.Instance!;
+        Assert.True(overlay.IsShown);
+        Assert.True(overlay._randomButton!.ActiveSelf);
+        Assert.All(overlay._filteringElemets, element => Assert.True(element.ActiveSelf));
+        Assert.Equal([ItemType.Helmet], overlay._contentItemList!.Filter.itemTypes);
+        List<ContentItemListButton> tiles = Tiles(overlay);
+        Assert.NotEmpty(tiles);
+        Assert.All(tiles, tile => Assert.Equal(ItemType.Helmet, tile.Source!.ItemType));
+
+        // A locked helmet does not answer; an owned one is picked, worn and closes the overlay.
+        ContentItemListButton locked = tiles.First(tile => !tile.IsClickable);
+        locked.GetComponent<Qv.Engine.UI.Button>()?.Click();
+        Assert.True(overlay.IsShown);
+        ContentItemListButton owned = tiles.First(tile => tile.IsClickable && tile.Source!.ID != slot.ItemId);
+        owned.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        _world.Host.StepFrames(3);
+
+        Assert.False(overlay.IsShown);
+        Assert.Equal(owned.Source!.ID, slot.ItemId);
+        Assert.Equal(owned.Source.ID, LegacyId.GetFor(Player.GameModes.SelectedHelmet));
+        Assert.Equal(1, _helmetEvents);
+    }
+
+    [Fact]
+    public void Random_empties_the_slot_and_keeps_the_worn_helmet()
+    {
+        Qv.Client.Modes.Battle.BattleModeMenu lobby = OpenLobby();
+        string? worn = Player.GameModes.SelectedHelmet?.ToString();
+        lobby.helmetButton!.OnPressButton();
+        _world.Host.StepFrames(3);
+        ItemListOverlay.Instance!._contentItemList!.OnClickRandomItem();
+
+        Assert.Null(lobby.helmetButton.Item);
+        Assert.Equal(0, lobby.helmetButton.ItemId);
+        Assert.False(lobby.helmetButton._helmetThumb!.Enabled);
+        Assert.Equal((worn, 0), (Player.GameModes.SelectedHelmet?.ToString(), _helmetEvents));
+        Assert.False(ItemListOverlay.Instance.IsShown);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_overlay_without_a_pick_and_the_slot_shows_helmet_one_whenever_enabled()
+    {
+        Qv.Client.Modes.Battle.BattleModeMenu lobby = OpenLobby();
+        HelmetButton slot = lobby.helmetButton!;
+        int shown = slot.ItemId;
+        slot.OnPressButton();
+        _world.Host.StepFrames(3);
+        Assert.Equal(ItemListOverlay.BackKeyId, InputManager.Instance!.TopEscapeActionId);
+        InputManager.Instance.OnEscapeAction();
+        Assert.False(ItemListOverlay.Instance!.IsShown);
+        Assert.NotEqual(ItemListOverlay.BackKeyId, InputManager.Instance.TopEscapeActionId);
+        Assert.Equal((shown, 0), (slot.ItemId, _helmetEvents));
+
+        slot.Object.SetActive(false);
+        slot.Object.SetActive(true);
+        Assert.Equal(1, slot.ItemId);
+    }
+
+    [Fact]
+    public void The_icon_view_shows_a_helmet_and_keeps_its_look_for_an_unknown_id()
+    {
+        SceneObject view = GarageLobby.Canvas(_world, "Icon");
+        Qv.Engine.UI.UIImage image = _world.World.CreateObject("Thumb", view.Transform).AddComponent<Qv.Engine.UI.UIImage>();
+        Qv.Engine.UI.UIText name = _world.World.CreateObject("Name", view.Transform).AddComponent<Qv.Engine.UI.UIText>();
+        HelmetIconController icon = view.AddComponent<HelmetIconController>();
+        icon._helmetName = name;
+
+        icon.SetHelmet(LogicHelmetId.FromContentNumber(40));
+        HelmetContentInfoScriptable helmet = ResourceManagerMono.Instance!.GetHelmetContentInfo(40)!;
+        Assert.Same(helmet.Thumb, image.Sprite);
+        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString(helmet.NameKey), name.Text);
+
+        icon.SetHelmet(LogicHelmetId.FromContentNumber(9999));
+        Assert.Same(helmet.Thumb, image.Sprite);
+    }
+}
