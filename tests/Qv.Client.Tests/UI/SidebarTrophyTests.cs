@@ -133,3 +133,45 @@ public sealed class SidebarTrophyTests : IDisposable
         Assert.Equal(("200", 1f), (panel.TrophiesText, panel.TrophyFill));
     }
 }
+
+/// <summary>Back in the battle lobby after battles: the visualizer plays the deck's trophy gains, and the sidebar counts along.</summary>
+public sealed class LobbyTrophyGainTests : IDisposable
+{
+    readonly Qv.Client.Tests.Modes.ClassicWorld _world = new();
+
+    public LobbyTrophyGainTests() => Qv.Client.Tests.Garage.GarageLobby.Open(_world);
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_lobby_counts_each_deck_car_up_once_and_the_gains_are_cleared_after()
+    {
+        Qv.Client.UI.AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.BattleArena, null);
+        Assert.True(_world.StepUntilLoaded(() => Qv.Client.UI.AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }));
+        RewardVisualizer visualizer = RewardVisualizer.Instance!;
+        // The lobby's own sequence has played out.
+        Assert.True(_world.Host.StepUntil(() => !visualizer.IsRunning, 3000));
+        PlayerModel player = _world.Player;
+        List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
+        Assert.NotEmpty(deck);
+        int before = SidebarPlayer.CachedTrophies;
+
+        // What a battle leaves: the car holds its new trophies (on both sides), the gains wait for the lobby.
+        foreach (PlayerModel model in new[] { player, Qv.Client.App.OnlineManager.Instance!.OfflineServer!.PlayerModel! })
+            model.Inventory.UnlockedCars[deck[0]].NumTrophies += 30;
+        RuntimeSettings gains = RuntimeSettings.Instance ?? Qv.Client.App.SingletonBase<RuntimeSettings>.Ensure(_world.World.ActiveScene);
+        gains.trophiesGainedPerCar[deck[0]] = 30;
+        gains.trophiesGained = 30;
+        visualizer.Refresh(LogicMenuType.BattleArena);
+        _world.Host.StepSeconds(12);
+
+        Assert.Equal(1, visualizer.TrophyStepsPlayed);
+        Assert.Equal((0, 0), (gains.trophiesGained, gains.trophiesGainedPerCar.Count));
+        Assert.Equal(before + 30, SidebarPlayer.CachedTrophies);
+
+        // Nothing left to play: the next refresh skips the step.
+        visualizer.Refresh(LogicMenuType.BattleArena);
+        _world.Host.StepSeconds(5);
+        Assert.Equal(1, visualizer.TrophyStepsPlayed);
+    }
+}

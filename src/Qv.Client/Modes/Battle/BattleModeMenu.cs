@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
@@ -10,6 +11,7 @@ using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -173,6 +175,35 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         guide.hideAutomatically = true;
         badge.SetActive(true);
     }
+
+    static readonly StateSlot<Action<int>?> s_trophyRankGained = new();
+
+    /// <summary>Raised with the coins of the ranks a deck car reached while its trophies count up.</summary>
+    public static event Action<int>? OnTrophyRankGained
+    {
+        add => s_trophyRankGained.Value += value;
+        remove => s_trophyRankGained.Value -= value;
+    }
+
+    /// <summary>Counts each deck car's trophies from the last battles up on its slot, all at once, then redraws the deck.</summary>
+    public IEnumerator TrophiesGainedRoutine()
+    {
+        if (Player is not { } player || RuntimeSettings.Instance is not { } gains)
+            yield break;
+        List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
+        var running = new List<Routine>();
+        for (int i = 0; i < deck.Count && i < deckButtons.Count; i++)
+        {
+            if (gains.trophiesGainedPerCar.TryGetValue(deck[i], out int gain) && gain != 0
+                && player.Inventory.UnlockedCars.TryGetValue(deck[i], out LogicCar? car))
+                running.Add(deckButtons[i].StartRoutine(deckButtons[i].TrophiesGainedRoutine(gain, car, RankGained)));
+        }
+        foreach (Routine routine in running)
+            yield return routine;
+        RefreshDeck();
+    }
+
+    static void RankGained(int rewards) => s_trophyRankGained.Value?.Invoke(rewards);
 
     /// <summary>Shows the stored deck in the slots.</summary>
     public void RefreshDeck()
