@@ -10,36 +10,49 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Garage;
 
-/// <summary>The profile's helmet window on the shipped helmets, with the in-process server behind it.</summary>
-public sealed class HelmetSelectionTests : IDisposable
+/// <summary>The menu scene on the arcade lobby, counting the selected-helmet notifications.</summary>
+sealed class HelmetWorld : IDisposable
 {
-    readonly ClassicWorld _world = new();
-    int _helmetEvents;
+    public readonly ClassicWorld World = new();
     readonly Action _count;
 
-    public HelmetSelectionTests()
+    public HelmetWorld()
     {
-        GarageLobby.Open(_world);
-        _count = () => _helmetEvents++;
+        GarageLobby.Open(World);
+        _count = () => HelmetEvents++;
         QvCommandEvents.OnSelectedHelmetUpdated += _count;
     }
+
+    public int HelmetEvents { get; private set; }
 
     public void Dispose()
     {
         QvCommandEvents.OnSelectedHelmetUpdated -= _count;
-        _world.Dispose();
+        World.Dispose();
     }
+}
 
-    PlayerModel Player => _world.Player;
+/// <summary>The profile's helmet window on the shipped helmets, with the in-process server behind it.</summary>
+public sealed class HelmetSelectionTests : IDisposable
+{
+    readonly HelmetWorld _helmets = new();
+
+    public void Dispose() => _helmets.Dispose();
+
+    ClassicWorld Game => _helmets.World;
+
+    int HelmetEvents => _helmets.HelmetEvents;
+
+    PlayerModel Player => Game.Player;
 
     static HelmetContentInfoScriptable Helmet(int id) => ResourceManagerMono.Instance!.GetHelmetContentInfo(id)!;
 
     (PlayerProfileController Profile, HelmetSelectionController Window) OpenWindow()
     {
-        PlayerProfileController profile = PlayerProfileController.Open(_world.World.ActiveScene);
-        _world.Host.StepFrame();
+        PlayerProfileController profile = PlayerProfileController.Open(Game.World.ActiveScene);
+        Game.Host.StepFrame();
         profile.SelectPlayerHelmet();
-        _world.Host.StepFrames(30);
+        Game.Host.StepFrames(30);
         return (profile, profile.HelmetSelection!);
     }
 
@@ -96,7 +109,7 @@ public sealed class HelmetSelectionTests : IDisposable
         Assert.False(window._selectButton.Interactable);
 
         window.SelectHelmet();
-        Assert.Equal((before, 0), (Player.GameModes.SelectedHelmet?.ToString(), _helmetEvents));
+        Assert.Equal((before, 0), (Player.GameModes.SelectedHelmet?.ToString(), HelmetEvents));
         Assert.True(window._selectButton.Object.ActiveSelf);
     }
 
@@ -109,11 +122,11 @@ public sealed class HelmetSelectionTests : IDisposable
         window.OnHelmetSelected(Helmet(40));
         Assert.True(window._selectButton!.Interactable);
         window.SelectHelmet();
-        _world.Host.StepFrames(30);
+        Game.Host.StepFrames(30);
 
         Assert.Equal("helmet40", Player.GameModes.SelectedHelmet?.ToString());
         Assert.Equal("helmet40", Server.GameModes.SelectedHelmet?.ToString());
-        Assert.Equal(1, _helmetEvents);
+        Assert.Equal(1, HelmetEvents);
         Assert.True(window._selectedLabel!.ActiveSelf);
         Assert.False(window._selectButton.Object.ActiveSelf);
         Assert.Equal([Helmet(40)], window._helmetList!.SelectedItems.Cast<HelmetContentInfoScriptable>());
@@ -127,7 +140,7 @@ public sealed class HelmetSelectionTests : IDisposable
         (_, HelmetSelectionController window) = OpenWindow();
 
         window._sortingDropDown!.Value = 1;
-        _world.Host.StepFrame();
+        Game.Host.StepFrame();
         Assert.Equal(DynamicContentItemList.SORT_VALUE_NAME, window._helmetList!.SortValue);
         Assert.True(window._helmetList.SortReverse);
         static string Name(HelmetContentInfoScriptable helmet) => helmet.LocalizedName ?? helmet.LocalizationKey;
@@ -137,7 +150,7 @@ public sealed class HelmetSelectionTests : IDisposable
 
         Assert.Equal(HelmetSelectionController.BackKeyId, InputManager.Instance!.TopEscapeActionId);
         InputManager.Instance.OnEscapeAction();
-        _world.Host.StepFrames(30);
+        Game.Host.StepFrames(30);
         Assert.False(window.Object.ActiveSelf);
         Assert.False(HelmetSelectionController.IsActive);
         Assert.Equal(PlayerProfileController.BackKeyId, InputManager.Instance.TopEscapeActionId);
@@ -148,29 +161,20 @@ public sealed class HelmetSelectionTests : IDisposable
 /// <summary>The battle lobby's helmet slot and the item list overlay it opens.</summary>
 public sealed class HelmetSlotTests : IDisposable
 {
-    readonly ClassicWorld _world = new();
-    int _helmetEvents;
-    readonly Action _count;
+    readonly HelmetWorld _helmets = new();
 
-    public HelmetSlotTests()
-    {
-        GarageLobby.Open(_world);
-        _count = () => _helmetEvents++;
-        QvCommandEvents.OnSelectedHelmetUpdated += _count;
-    }
+    public void Dispose() => _helmets.Dispose();
 
-    public void Dispose()
-    {
-        QvCommandEvents.OnSelectedHelmetUpdated -= _count;
-        _world.Dispose();
-    }
+    ClassicWorld Game => _helmets.World;
 
-    PlayerModel Player => _world.Player;
+    int HelmetEvents => _helmets.HelmetEvents;
+
+    PlayerModel Player => Game.Player;
 
     Qv.Client.Modes.Battle.BattleModeMenu OpenLobby()
     {
         AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.BattleArena, null);
-        Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }), "no lobby");
+        Assert.True(Game.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }), "no lobby");
         return (Qv.Client.Modes.Battle.BattleModeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
     }
 
@@ -188,7 +192,7 @@ public sealed class HelmetSlotTests : IDisposable
         Assert.Equal(LegacyId.GetFor(Player.GameModes.SelectedHelmet), slot.ItemId);
 
         slot.OnPressButton();
-        _world.Host.StepFrames(3);
+        Game.Host.StepFrames(3);
         ItemListOverlay overlay = ItemListOverlay.Instance!;
         Assert.True(overlay.IsShown);
         Assert.True(overlay._randomButton!.ActiveSelf);
@@ -204,12 +208,12 @@ public sealed class HelmetSlotTests : IDisposable
         Assert.True(overlay.IsShown);
         ContentItemListButton owned = tiles.First(tile => tile.IsClickable && tile.Source!.ID != slot.ItemId);
         owned.GetComponent<Qv.Engine.UI.Button>()!.Click();
-        _world.Host.StepFrames(3);
+        Game.Host.StepFrames(3);
 
         Assert.False(overlay.IsShown);
         Assert.Equal(owned.Source!.ID, slot.ItemId);
         Assert.Equal(owned.Source.ID, LegacyId.GetFor(Player.GameModes.SelectedHelmet));
-        Assert.Equal(1, _helmetEvents);
+        Assert.Equal(1, HelmetEvents);
     }
 
     [Fact]
@@ -218,13 +222,13 @@ public sealed class HelmetSlotTests : IDisposable
         Qv.Client.Modes.Battle.BattleModeMenu lobby = OpenLobby();
         string? worn = Player.GameModes.SelectedHelmet?.ToString();
         lobby.helmetButton!.OnPressButton();
-        _world.Host.StepFrames(3);
+        Game.Host.StepFrames(3);
         ItemListOverlay.Instance!._contentItemList!.OnClickRandomItem();
 
         Assert.Null(lobby.helmetButton.Item);
         Assert.Equal(0, lobby.helmetButton.ItemId);
         Assert.False(lobby.helmetButton._helmetThumb!.Enabled);
-        Assert.Equal((worn, 0), (Player.GameModes.SelectedHelmet?.ToString(), _helmetEvents));
+        Assert.Equal((worn, 0), (Player.GameModes.SelectedHelmet?.ToString(), HelmetEvents));
         Assert.False(ItemListOverlay.Instance.IsShown);
     }
 
@@ -235,12 +239,12 @@ public sealed class HelmetSlotTests : IDisposable
         HelmetButton slot = lobby.helmetButton!;
         int shown = slot.ItemId;
         slot.OnPressButton();
-        _world.Host.StepFrames(3);
+        Game.Host.StepFrames(3);
         Assert.Equal(ItemListOverlay.BackKeyId, InputManager.Instance!.TopEscapeActionId);
         InputManager.Instance.OnEscapeAction();
         Assert.False(ItemListOverlay.Instance!.IsShown);
         Assert.NotEqual(ItemListOverlay.BackKeyId, InputManager.Instance.TopEscapeActionId);
-        Assert.Equal((shown, 0), (slot.ItemId, _helmetEvents));
+        Assert.Equal((shown, 0), (slot.ItemId, HelmetEvents));
 
         slot.Object.SetActive(false);
         slot.Object.SetActive(true);
@@ -250,9 +254,9 @@ public sealed class HelmetSlotTests : IDisposable
     [Fact]
     public void The_icon_view_shows_a_helmet_and_keeps_its_look_for_an_unknown_id()
     {
-        SceneObject view = GarageLobby.Canvas(_world, "Icon");
-        Qv.Engine.UI.UIImage image = _world.World.CreateObject("Thumb", view.Transform).AddComponent<Qv.Engine.UI.UIImage>();
-        Qv.Engine.UI.UIText name = _world.World.CreateObject("Name", view.Transform).AddComponent<Qv.Engine.UI.UIText>();
+        SceneObject view = GarageLobby.Canvas(Game, "Icon");
+        Qv.Engine.UI.UIImage image = Game.World.CreateObject("Thumb", view.Transform).AddComponent<Qv.Engine.UI.UIImage>();
+        Qv.Engine.UI.UIText name = Game.World.CreateObject("Name", view.Transform).AddComponent<Qv.Engine.UI.UIText>();
         HelmetIconController icon = view.AddComponent<HelmetIconController>();
         icon._helmetName = name;
 

@@ -149,16 +149,8 @@ public sealed partial class SidebarPlayer
         _trophiesRunning = false;
     }
 
-    static int LastIndexAtMost(IReadOnlyList<LogicTrophyRoadRewardInfo> road, int trophies)
-    {
-        int index = -1;
-        for (int i = 0; i < road.Count; i++)
-        {
-            if (road[i].RequiredScore <= trophies)
-                index = i;
-        }
-        return index;
-    }
+    static int LastIndexAtMost(IReadOnlyList<LogicTrophyRoadRewardInfo> road, int trophies) =>
+        LastIndexAtMost(road, static reward => reward.RequiredScore, trophies);
 
     public RewardBehaviour? TrophyRoadRewardPreview => _trophyRoadRewardPreview;
     public RewardBehaviour? TrophyRoadClaimableRewardPreview => _trophyRoadClaimableRewardPreview;

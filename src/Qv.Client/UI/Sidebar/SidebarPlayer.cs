@@ -395,12 +395,16 @@ public sealed partial class SidebarPlayer : SidebarElement
         }
     }
 
-    static int LastIndexAtMost(List<LogicBattlePassReward> rows, int experience)
+    static int LastIndexAtMost(List<LogicBattlePassReward> rows, int experience) =>
+        LastIndexAtMost(rows, static row => row.ExperienceRequirement, experience);
+
+    /// <summary>The index of the last row whose requirement is at most <paramref name="value"/>; -1 when none is.</summary>
+    static int LastIndexAtMost<T>(IReadOnlyList<T> rows, Func<T, int> requirement, int value)
     {
         int index = -1;
         for (int i = 0; i < rows.Count; i++)
         {
-            if (rows[i].ExperienceRequirement <= experience)
+            if (requirement(rows[i]) <= value)
                 index = i;
         }
         return index;
