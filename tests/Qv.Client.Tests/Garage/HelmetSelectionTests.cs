@@ -201,6 +201,8 @@ public sealed class HelmetSlotTests : IDisposable
         List<ContentItemListButton> tiles = Tiles(overlay);
         Assert.NotEmpty(tiles);
         Assert.All(tiles, tile => Assert.Equal(ItemType.Helmet, tile.Source!.ItemType));
+        // Each tile draws its rarity border; an image without art would cover the tile.
+        Assert.All(tiles, tile => Assert.True(tile._rarityBorder is { Enabled: true, Sprite: not null }));
 
         // A locked helmet does not answer; an owned one is picked, worn and closes the overlay.
         ContentItemListButton locked = tiles.First(tile => !tile.IsClickable);
