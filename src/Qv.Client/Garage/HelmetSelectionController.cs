@@ -29,7 +29,6 @@ public sealed class HelmetSelectionController : Component
     static readonly UnlockedBy[] ListedAvailabilities = [UnlockedBy.Achievement, UnlockedBy.SlotMachine, UnlockedBy.IAP];
     static readonly StateSlot<bool> s_isActive = new();
 
-    public Action<LogicHelmetId>? _onCloseCallback;
     public UIText? _helmetNameLabel;
     public UIText? _helmetPunchlineLabel;
     public WindowController? _windowController;
