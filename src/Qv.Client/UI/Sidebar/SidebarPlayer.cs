@@ -113,10 +113,11 @@ public sealed partial class SidebarPlayer : SidebarElement
             s_cachedLevel.Value = player.PlayerLevel;
             s_cachedXp.Value = player.Avatar.NumExperience;
             s_cachedTrophies.Value = player.GetTotalTrophies();
+            s_cachedTrophyRewardsClaimed.Value = player.TrophyRoad.GetClaimedTrophyRoadRewards().Count;
         }
         RefreshExperience();
-        if (_trophiesText != null)
-            _trophiesText.Text = CachedTrophies.ToString(CultureInfo.InvariantCulture);
+        SetTrophiesText(CachedTrophies);
+        RefreshTrophyBar(player, CachedTrophies);
         RefreshTrophyRoadReward(CachedTrophies);
     }
 
@@ -415,12 +416,16 @@ public sealed partial class SidebarPlayer : SidebarElement
         }
     }
 
-    static int LastIndexAtMost(List<LogicBattlePassReward> rows, int experience)
+    static int LastIndexAtMost(List<LogicBattlePassReward> rows, int experience) =>
+        LastIndexAtMost(rows, static row => row.ExperienceRequirement, experience);
+
+    /// <summary>The index of the last row whose requirement is at most <paramref name="value"/>; -1 when none is.</summary>
+    static int LastIndexAtMost<T>(IReadOnlyList<T> rows, Func<T, int> requirement, int value)
     {
         int index = -1;
         for (int i = 0; i < rows.Count; i++)
         {
-            if (rows[i].ExperienceRequirement <= experience)
+            if (requirement(rows[i]) <= value)
                 index = i;
         }
         return index;
@@ -571,8 +576,15 @@ public sealed partial class SidebarPlayer : SidebarElement
         SceneObject trophies = UIBuild.Node(root, "Trophies", new Vector2(1f, 0.5f), new Vector2(84f, 40f), new Vector2(-48f, 0f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(trophies, UIBuild.Panel(Color.Parse("#1B2333"), 12f, TrophyColor, 3f), Color.White, raycast: true);
         UIBuild.ClickButton(trophies, OpenTrophyRoad);
-        _trophiesText = UIBuild.Label(trophies, "Value", "0", 20f, TrophyColor, new Vector2(84f, 40f));
+        // The way to the next trophy road step, under the count.
+        SceneObject trophyFill = trophies.World.CreateObject("Fill", trophies.Transform);
+        _trophyProgressBar = trophyFill.AddComponent<RectLayout>();
+        _trophyProgressBar.Stretch();
+        _trophyProgressBar.AnchorMax = new Vector2(0f, 1f);
+        UIBuild.Image(trophyFill, UIBuild.Panel(TrophyColor.WithAlpha(0.45f), 10f, UIBuild.Ink, 0f), Color.White);
+        _trophiesText = UIBuild.Label(trophies, "Value", "0", 20f, Color.White, new Vector2(84f, 40f));
         BuildTrophyRoadPreviews(root);
+        _nextRewardReachedEffect = Particles.GainBursts.Create(root, "TrophyRewardReached", TrophyColor);
 
         _battlePassExperienceParticles = Particles.GainBursts.Create(root, "BattlePassParticles", PassColor);
     }
