@@ -247,6 +247,21 @@ public partial class SharedGameConfig : IGameConfigDataResolver
         return index.Sorted;
     }
 
+    /// <summary>The first milestone that needs more than <paramref name="trophies"/>.</summary>
+    public bool TryGetNextTrophyRoadReward(int trophies, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out LogicTrophyRoadRewardInfo row)
+    {
+        foreach (LogicTrophyRoadRewardInfo candidate in GetSortedTrophyRoadRewards())
+        {
+            if (candidate.RequiredScore > trophies)
+            {
+                row = candidate;
+                return true;
+            }
+        }
+        row = null;
+        return false;
+    }
+
     private sealed record SortedRows<T>(int RowCount, List<T> Rows);
 
     private SortedRows<LogicZaveVodezeEvolutionData>? _sortedEvolution;
