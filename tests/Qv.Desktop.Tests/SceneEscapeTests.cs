@@ -78,6 +78,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Garage.GarageShowcase.CarUpgradeScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.TraitInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Social.Leaderboards.LeaderboardShowcase.Scene] = Answer.GoesBack,
+        [Qv.Client.Progression.TrophyRoadShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Modes.Battle.BattleShowcase.LobbyScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.IntroScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.RoundScene] = Answer.AsksToQuit,

@@ -203,8 +203,7 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
         // Trophies of the player, above the road.
         SceneObject count = Node(root, "Trophies", new Vector2(0.5f, 1f), new Vector2(260f, 56f), new Vector2(0f, -130f), new Vector2(0.5f, 0.5f));
         Image(count, Pill(Color.Parse("#FFE082"), Color.Parse("#FFB300"), Color.Parse("#5D4037"), 28f), Color.White);
-        SceneObject cup = Node(count, "Cup", new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(34f, 0f));
-        Image(cup, Panel(Color.Parse("#FFF8E1"), 8f, Color.Parse("#8D6E63"), 3f), Color.White);
+        TrophyIcon(count, new Vector2(36f, 0f));
         UIText trophies = Label(count, "Count", "0", 32f, Color.Parse("#3E2723"), new Vector2(180f, 52f), new Vector2(18f, 0f));
 
         SceneObject viewport = Node(root, "Road", new Vector2(0.5f, 0.5f), new Vector2(ViewWidth, RoadHeight), new Vector2(0f, -40f));
@@ -219,7 +218,7 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
         // The bar sits in the middle of the content, so both of its ends can reach the middle of the view.
         SceneObject barObject = Node(content, "Bar", new Vector2(0.5f, 0.5f), new Vector2(10f, RoadHeight), Vector2.Zero);
         SceneObject track = Node(barObject, "Track", new Vector2(0.5f, 0.5f), new Vector2(10f, 22f), new Vector2(0f, -100f));
-        Image(track, Panel(Color.Parse("#0D1526"), 11f, Color.Parse("#0D1526"), 0f), Color.White);
+        Image(track, Panel(Color.Parse("#2A3756"), 11f, Color.Parse("#4A5A80"), 2f), Color.White);
         track.AddComponent<RectMask>();
         SceneObject high = Node(track, "AllTimeHigh", new Vector2(0.5f, 0.5f), new Vector2(10f, 22f));
         Image(high, Panel(Color.Parse("#FFE082").WithAlpha(0.35f), 11f, Color.Clear, 0f), Color.White);
@@ -248,7 +247,19 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
         info._content = caption;
         info._text = captionText;
         info._localizationKey = "trophy_road_caption";
+        // Until the first milestone is claimed.
+        info._rewardUnlockMin = 0;
+        info._rewardUnlockMax = 0;
         info.Refresh();
+    }
+
+    // A cup on a stem and a base, drawn from shapes.
+    static void TrophyIcon(SceneObject parent, Vector2 offset)
+    {
+        SceneObject icon = Node(parent, "Cup", new Vector2(0f, 0.5f), new Vector2(34f, 38f), offset);
+        Image(Node(icon, "Bowl", new Vector2(0.5f, 1f), new Vector2(26f, 20f), new Vector2(0f, -10f)), Panel(Color.Parse("#FFF3C4"), 10f, Color.Parse("#8D5A00"), 2.5f), Color.White);
+        Image(Node(icon, "Stem", new Vector2(0.5f, 0.5f), new Vector2(6f, 10f), new Vector2(0f, -6f)), Panel(Color.Parse("#8D5A00"), 2f, Color.Clear, 0f), Color.White);
+        Image(Node(icon, "Base", new Vector2(0.5f, 0f), new Vector2(22f, 7f), new Vector2(0f, 4f)), Panel(Color.Parse("#8D5A00"), 3f, Color.Clear, 0f), Color.White);
     }
 
     // A notch on the track under each tile with the trophies it needs.
