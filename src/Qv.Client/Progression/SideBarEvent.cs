@@ -35,6 +35,27 @@ public sealed class SideBarEvent : SidebarButton
 
     public override LogicMenuType TargetMenu => LogicMenuType.ZaveVodeze;
 
+    /// <summary>The entry drawn from shapes: a gift badge with its text, a "new" glow while the event is unseen; hidden until a menu qualifies it.</summary>
+    public static SideBarEvent Create(SceneObject parent, System.Numerics.Vector2 anchor, System.Numerics.Vector2 offset)
+    {
+        SceneObject root = UIBuild.Node(parent, "CollectionEvent", anchor, new System.Numerics.Vector2(150f, 50f), offset, new System.Numerics.Vector2(0.5f, 0.5f));
+        SideBarEvent entry = root.AddComponent<SideBarEvent>();
+        SceneObject glow = UIBuild.Fill(root, "NewGlow");
+        UIBuild.Image(glow, UIBuild.Panel(Qv.Engine.Rendering.Color.Parse("#FFB300"), 18f, Qv.Engine.Rendering.Color.White, 3f), Qv.Engine.Rendering.Color.White);
+        SceneObject plain = UIBuild.Fill(root, "Normal");
+        UIBuild.Image(plain, UIBuild.Panel(Qv.Engine.Rendering.Color.Parse("#7B2CBF"), 18f, Qv.Engine.Rendering.Color.Parse("#E0AAFF"), 3f), Qv.Engine.Rendering.Color.White);
+        UIBuild.Image(root, null, Qv.Engine.Rendering.Color.Clear, raycast: true);
+        UIBuild.ClickButton(root, entry.GoToScreen);
+        SceneObject box = UIBuild.Node(root, "Gift", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(30f, 30f), new System.Numerics.Vector2(26f, 0f));
+        UIBuild.Image(box, UIBuild.Panel(Qv.Engine.Rendering.Color.Parse("#E53935"), 6f, Qv.Engine.Rendering.Color.White, 2f), Qv.Engine.Rendering.Color.White);
+        UIBuild.Image(UIBuild.Node(box, "Ribbon", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(6f, 30f)), null, UIBuild.Gold);
+        entry._plainText = UIBuild.Label(root, "Text", "", 20f, Qv.Engine.Rendering.Color.White, new System.Numerics.Vector2(100f, 44f), new System.Numerics.Vector2(20f, 0f));
+        entry._newObjects.Add(glow);
+        entry._normalObjects.Add(plain);
+        root.SetActive(false);
+        return entry;
+    }
+
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
     public override void OnMenuLoaded(LogicMenuType menu)
