@@ -283,9 +283,7 @@ public sealed class EventTimer : Component
         _pollingRoutine = null;
     }
 
-    static MetaTime Now() => GameManager.Instance is { } game
-        ? MetaTime.FromDateTime(game.GetServerOrDeviceTime())
-        : UserStateManager.Instance?.PlayerModel?.CurrentTime ?? MetaTime.FromDateTime(DateTime.UtcNow);
+    static MetaTime Now() => Garage.ModeClock.Now();
 
     IEnumerator Poll()
     {
