@@ -383,6 +383,9 @@ public sealed class ServerSession
             case PromoCodeRequest promo:
                 _peer.Send(CheckPromoCode(promo));
                 return;
+            case SocialAuthenticateRequest claim:
+                _peer.Send(_server.SocialAccounts.Check(PlayerId, claim, Options.Now()));
+                return;
             case PlayerChecksumMismatchDetails details:
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({details.Operation}): {details.Difference}");
                 return;
