@@ -76,6 +76,12 @@ public interface IServerStore : IDisposable
     /// </summary>
     StoredSocialAccount RegisterSocialAccount(StoredSocialAccount account);
 
+    /// <summary>Raises the player's stored percent of the achievement to <paramref name="percent"/> (durably, before this returns); a lower one is kept.</summary>
+    void SaveAchievementPercent(EntityId playerId, string key, double percent);
+
+    /// <summary>The player's stored percent per achievement key.</summary>
+    IReadOnlyDictionary<string, double> LoadAchievements(EntityId playerId);
+
     StoredAccount? LoadAccount(string deviceId);
 
     Task SaveAccount(StoredAccount account);

@@ -49,6 +49,7 @@ public sealed class SqliteServerStore : IServerStore
                 best_team INTEGER NOT NULL, zv_total INTEGER NOT NULL, zv_high INTEGER NOT NULL, data BLOB NOT NULL);
             CREATE TABLE IF NOT EXISTS promo_codes (code TEXT PRIMARY KEY, rewards TEXT NOT NULL, max_uses INTEGER NOT NULL, ends_at INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS promo_uses (code TEXT NOT NULL, player_id INTEGER NOT NULL, PRIMARY KEY (code, player_id));
+            CREATE TABLE IF NOT EXISTS achievements (player_id INTEGER NOT NULL, key TEXT NOT NULL, percent REAL NOT NULL, PRIMARY KEY (player_id, key));
             CREATE TABLE IF NOT EXISTS social_accounts (social_id TEXT PRIMARY KEY, key_id TEXT NOT NULL, secret BLOB NOT NULL, player_id INTEGER NOT NULL);
             """);
         _thread = new Thread(WriteLoop) { IsBackground = true, Name = "SqliteServerStore writer" };
@@ -385,6 +386,32 @@ public sealed class SqliteServerStore : IServerStore
         }
         transaction.Commit();
         return PromoCodeMark.Marked;
+    }
+
+    public void SaveAchievementPercent(EntityId playerId, string key, double percent)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "INSERT INTO achievements (player_id, key, percent) VALUES ($player, $key, $percent) "
+            + "ON CONFLICT (player_id, key) DO UPDATE SET percent = MAX(percent, excluded.percent)";
+        command.Parameters.AddWithValue("$player", unchecked((long)playerId.Raw));
+        command.Parameters.AddWithValue("$key", key);
+        command.Parameters.AddWithValue("$percent", percent);
+        command.ExecuteNonQuery();
+    }
+
+    public IReadOnlyDictionary<string, double> LoadAchievements(EntityId playerId)
+    {
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT key, percent FROM achievements WHERE player_id = $player";
+        command.Parameters.AddWithValue("$player", unchecked((long)playerId.Raw));
+        using SqliteDataReader reader = command.ExecuteReader();
+        var percents = new Dictionary<string, double>(StringComparer.Ordinal);
+        while (reader.Read())
+            percents[reader.GetString(0)] = reader.GetDouble(1);
+        return percents;
     }
 
     public StoredSocialAccount? LoadSocialAccount(string socialId)

@@ -169,6 +169,22 @@ public sealed class SocialPlatformManagerTests : IDisposable
             // A later claim is checked against the registered key and sends no secret.
             Claim();
             Assert.Equal(SocialPlatformManager.SocialAuthenticationStatus.Authenticated, SocialPlatformManager.SocialAuthStatus);
+
+            // Signed in, achievement progress reaches the server's store; unknown keys are not kept.
+            var achievements = new AchievementManager();
+            UserStateManager.Require().SendMessage(new Qv.Backend.Protocol.AchievementProgressReport { Key = "junk", Percent = 50 });
+            achievements.SetAchievementValue(AchievementManager.AchievementType.SmashHelmets, 50);
+            EntityId player = UserStateManager.Require().PlayerModel!.PlayerId;
+            var real = System.Diagnostics.Stopwatch.StartNew();
+            while (server.Store.LoadAchievements(player).Count < 4)
+            {
+                Assert.True(real.Elapsed < TimeSpan.FromSeconds(10), "the server stores the progress");
+                _host.StepFrame();
+                Thread.Sleep(2);
+            }
+            IReadOnlyDictionary<string, double> stored = server.Store.LoadAchievements(player);
+            Assert.Equal([100.0, 50, 5, 0.5], achievements.Achievements.Skip(2).Take(4).Select(a => stored[a.achievementKey]));
+            Assert.False(stored.ContainsKey("junk"));
         }
         finally
         {
