@@ -386,9 +386,6 @@ public sealed class ServerSession
             case AchievementProgressReport progress:
                 SaveAchievement(progress);
                 return;
-            case AchievementsRequest:
-                _peer.Send(AchievementsOf(PlayerId));
-                return;
             case SocialAuthenticateRequest claim:
                 _peer.Send(_server.SocialAccounts.Check(PlayerId, claim, Options.Now()));
                 return;
@@ -612,12 +609,6 @@ public sealed class ServerSession
             return;
         }
         _server.Store.SaveAchievementPercent(PlayerId, progress.Key, Math.Min(progress.Percent, 100));
-    }
-
-    private AchievementsResponse AchievementsOf(EntityId playerId)
-    {
-        IReadOnlyDictionary<string, double> stored = _server.Store.LoadAchievements(playerId);
-        return new AchievementsResponse { Keys = [.. stored.Keys], Percents = [.. stored.Values] };
     }
 
     private PromoCodeResponse CheckPromoCode(PromoCodeRequest request)

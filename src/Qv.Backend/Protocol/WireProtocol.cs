@@ -381,22 +381,6 @@ public sealed partial class AchievementProgressReport : MetaMessage
     [MetaMember(2)] public double Percent;
 }
 
-/// <summary>Client to server: ask for the player's achievement progress.</summary>
-[MetaSerializable]
-[MetaSerializableDerived(2031)]
-public sealed partial class AchievementsRequest : MetaMessage
-{
-}
-
-/// <summary>Server to client: the stored percent of every achievement the player has progress on; the n-th key has the n-th percent.</summary>
-[MetaSerializable]
-[MetaSerializableDerived(2032)]
-public sealed partial class AchievementsResponse : MetaMessage
-{
-    [MetaMember(1)] public List<string>? Keys;
-    [MetaMember(2)] public List<double>? Percents;
-}
-
 /// <summary>How the server answered a promotional code, in the publisher's own codes.</summary>
 public enum PromoCodeResultCode
 {
