@@ -186,8 +186,11 @@ public sealed class SummaryGameState : GameState
     public bool ShowSpinner()
     {
         _spinner ??= RewardSpinnerLogic.Build(Object);
-        if (!_spinner.CanActivate)
+        if (_spinner.WhyNotOffered() is { } reason)
+        {
+            Log.Info("#SummaryGameState - spinner not offered: " + reason);
             return false;
+        }
         _spinner.Setup(_gameStateManager);
         if (!_spinner.Object.ActiveSelf)
             return false;

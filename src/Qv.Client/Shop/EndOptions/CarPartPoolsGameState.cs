@@ -307,7 +307,7 @@ public sealed class CarPartPoolsGameState : GameState
         Image(_container, null, Ink.WithAlpha(0.82f));
         Label(_container, "Title", Text("carpartpools_title"), 40f, Gold, new Vector2(900f, 60f), new Vector2(0f, 300f));
         _rechargeTimer = Label(_container, "Timer", "", 22f, Color.White.WithAlpha(0.8f), new Vector2(600f, 32f), new Vector2(-300f, 240f));
-        SceneObject pools = Node(_container, "Pools", new Vector2(0.5f, 0.5f), new Vector2(620f, 360f), new Vector2(-300f, 20f));
+        SceneObject pools = Node(_container, "Pools", new Vector2(0.5f, 0.5f), new Vector2(620f, 360f), new Vector2(-320f, 20f));
         CarPartPoolBar AddBar(LogicRarity rarity, float y) =>
             Node(pools, rarity + "Pool", new Vector2(0.5f, 0.5f), new Vector2(600f, 50f), new Vector2(0f, y)).AddComponent<CarPartPoolBar>();
         _commonPartPool = AddBar(LogicRarity.Common, 140f);
@@ -327,9 +327,9 @@ public sealed class CarPartPoolsGameState : GameState
         var particles = new List<CarPartParticleSystem>();
         for (int i = 0; i < DeckSlots; i++)
         {
-            SceneObject slot = Node(_container, "Car" + i, new Vector2(0.5f, 0.5f), new Vector2(200f, 330f), new Vector2(150f + i * 210f, 20f));
+            SceneObject slot = Node(_container, "Car" + i, new Vector2(0.5f, 0.5f), new Vector2(190f, 330f), new Vector2(110f + i * 205f, 20f));
             Image(slot, Panel(Color.Parse("#1E2A40"), 20f, Color.Parse("#4FC3F7")), Color.White);
-            podiums.Add(ItemPodium.Build(slot, new Vector2(180f, 170f), new Vector2(0f, 55f), withParts: true));
+            podiums.Add(ItemPodium.Build(slot, new Vector2(170f, 160f), new Vector2(0f, 55f), withParts: true));
             SceneObject summaryRoot = Node(slot, "Summary", new Vector2(0.5f, 0.5f), new Vector2(180f, 60f), new Vector2(0f, -120f));
             CanvasGroup group = summaryRoot.AddComponent<CanvasGroup>();
             CarPartSummary summary = summaryRoot.AddComponent<CarPartSummary>();

@@ -96,10 +96,21 @@ public sealed partial class RewardSpinnerLogic : Component
     }
 
     /// <summary>Whether the end of a match may offer the wheel now.</summary>
-    public bool CanActivate =>
-        Player is { } player && OnlineManager.Instance is { IsConnected: true }
-        && player.GameConfig.RewardSpinnerSettings.Enabled && player.RewardSpinner.NumRewardSpinnerAdsRemaining > 0
-        && !Object.ActiveSelf && AdsHelper.Instance?.IsAdReady(SpinnerPlacement) == true;
+    public bool CanActivate => WhyNotOffered() == null;
+
+    /// <summary>What keeps the wheel from being offered now, or null when it can be.</summary>
+    public string? WhyNotOffered()
+    {
+        if (Player is not { } player || OnlineManager.Instance is not { IsConnected: true })
+            return "offline";
+        if (!player.GameConfig.RewardSpinnerSettings.Enabled)
+            return "switched off";
+        if (player.RewardSpinner.NumRewardSpinnerAdsRemaining <= 0)
+            return "no spins left";
+        if (Object.ActiveSelf)
+            return "already open";
+        return AdsHelper.Instance?.IsAdReady(SpinnerPlacement) == true ? null : "no advert ready";
+    }
 
     public void SetupOnCloseAction(Action? callback) => _onClose = callback;
 
