@@ -11,7 +11,7 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Shop;
 
-/// <summary>The rent-a-car screen on a session with the in-process server, rent-a-car switched on and a car offered by the rules.</summary>
+/// <summary>The rent-a-car screen on a session with the in-process server, rent-a-car switched on in the test and a car offered by the rules.</summary>
 public sealed class RentACarScreenTests : IDisposable
 {
     readonly ClassicWorld _game = new();
@@ -27,9 +27,11 @@ public sealed class RentACarScreenTests : IDisposable
         canvas.AddComponent<RectLayout>();
         _screen = RentACarLogic.Build(canvas);
         _game.Host.StepFrame();
+        // Shipped off until the garage's test-drive views exist.
+        Player.GameConfig.GeneralSettings.RentACarEnabled = true;
         UserStateManager.Instance!.ExecuteAction(new PlayerRentACarRefreshAction());
         _game.Host.StepFrames(5);
-        Assert.True(RentACarLogic.CanOffer(Player), "shipped content offers a car");
+        Assert.True(RentACarLogic.CanOffer(Player), "the rules offer a car");
     }
 
     public void Dispose() => _game.Dispose();
