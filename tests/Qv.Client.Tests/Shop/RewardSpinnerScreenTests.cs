@@ -1,11 +1,13 @@
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Match.EndScreen;
 using Qv.Client.Services;
 using Qv.Client.Shop.EndOptions;
 using Qv.Client.Tests.App;
 using Qv.Client.Tests.Services;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Shop;
@@ -154,6 +156,30 @@ public sealed class RewardSpinnerScreenTests : IDisposable
         Assert.False(_spinner.Object.ActiveSelf);
         Assert.Equal(0, _spinner.SlotCount);
         Assert.Equal((1, 0, 1), (AdRecords(false), AdRecords(true), _closed));
+    }
+
+    [Fact]
+    public void The_end_screen_offers_the_wheel_and_closing_it_shows_the_next_tip()
+    {
+        SceneObject root = _game.Host.World.CreateObject("EndScreen");
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectLayout>();
+        GameStateManager flow = root.AddComponent<GameStateManager>();
+        SummaryGameState summary = Qv.Client.UI.UIBuild.Fill(root, "Summary").AddComponent<SummaryGameState>();
+        _game.Host.StepFrame();
+        flow.InitialiseGameStateManager(false);
+
+        Assert.True(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
+        Assert.True(summary.Spinner!.Object.ActiveSelf);
+        Assert.Null(summary.ShownTip);
+
+        summary.Spinner.Close();
+        StepSeconds(RewardSpinnerLogic.CloseSeconds + 0.1f);
+        Assert.NotNull(summary.ShownTip);
+
+        // Without an advert the option falls through to the next one.
+        _network.Ready = false;
+        Assert.False(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
     }
 
     [Fact]
