@@ -90,6 +90,8 @@ public sealed class SceneEscapeTests
         [Qv.Client.Modes.Battle.BattleShowcase.RoundScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.VictoryScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.SummaryScene] = Answer.AsksToQuit,
+        [Qv.Client.Modes.Battle.BattleShowcase.PoolsScene] = Answer.AsksToQuit,
+        [Qv.Client.Modes.Battle.BattleShowcase.SpinnerScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,

@@ -536,7 +536,10 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
             ExecuteAction(action);
     }
 
+    /// <summary>Kept per car for the end screen's pools state, which clears them when it is left.</summary>
     public void OnCarPartPoolPartsReceived(LogicCarId carId, int parts, int overflowParts, int coins)
     {
+        if (RuntimeSettings.Instance is { } runtime)
+            runtime.carPartPoolGains[carId] = new RuntimeSettings.CarPartPoolGain(carId, parts, overflowParts, coins);
     }
 }
