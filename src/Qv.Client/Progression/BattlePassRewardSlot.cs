@@ -36,7 +36,11 @@ public sealed class BattlePassRewardSlot : Component
     public static BattlePassRewardSlot Create(SceneObject parent, string name, Vector2 centre, float width)
     {
         SceneObject o = Node(parent, name, new Vector2(0f, 0.5f), new Vector2(width, 150f), centre);
-        return o.AddComponent<BattlePassRewardSlot>();
+        BattlePassRewardSlot slot = o.AddComponent<BattlePassRewardSlot>();
+        // The battle pass step lifts the slot above the dim while it can be claimed, through both of its phases.
+        o.AddComponent<Qv.Client.Tutorial.HighlightableBattlePassReward>().SetConditions(
+            new(LogicTutorialStep.BattlePassTutorial, 0), new(LogicTutorialStep.BattlePassTutorial, 1));
+        return slot;
     }
 
     public void Setup(BattlePassScene scene, LogicBattlePassSeason season, RewardData reward, LogicBattlePassRewardId rewardId, int experienceRequirement,

@@ -40,6 +40,18 @@ public sealed class GachaArtAssetsScriptable
     public List<RarityColorEntry> _summarySpinlightColors = [];
     public List<RewardTypeSound> _rewardCardSounds = [];
     public List<IntSprite> _levelBadges = [];
+    public Sprite? _defaultGachaBoxGraphic;
+    public List<RarityIllustration> _podiumTop = [];
+    public List<RarityIllustration> _podiumBottom = [];
+    public List<RarityIllustration> _podiumBottomWithGaugeBar = [];
+    public List<RarityIllustration> _rarityFrames = [];
+    public List<RewardCardIllustration> _rewardCardCurrencyIllustrations = [];
+    public List<RarityIllustration> _rewardCardRarityBoxGraphic = [];
+    public List<RewardTypeIllustration> _summaryCurrencyIllustrations = [];
+    public List<RewardTypeIllustration> _summaryCurrencyBackgrounds = [];
+    public List<RarityIllustration> _summaryContentBackgrounds = [];
+    public List<RarityIllustration> _summaryContentPodium = [];
+    public List<RarityIllustration> _summaryCarLevelBackgrounds = [];
 
     public const string AssetKey = "Assets/Shop/GachaArtAssets";
 
@@ -72,6 +84,75 @@ public sealed class GachaArtAssetsScriptable
                 return candidate;
         }
         return "";
+    }
+
+    /// <summary>
+    /// A currency card's picture: an entry's rarity picture is kept and a later entry of the type may replace it;
+    /// an entry without one for the rarity gives its default picture at once.
+    /// </summary>
+    public Sprite? GetCurrencyIllustrationForRewardCard(LogicRewardType rewardType, LogicRarity rarity)
+    {
+        Sprite? kept = null;
+        foreach (RewardCardIllustration entry in _rewardCardCurrencyIllustrations)
+        {
+            if (entry.RewardType != rewardType)
+                continue;
+            Sprite? byRarity = ByRarity(entry.RarityIllustrations, rarity);
+            if (byRarity is null)
+                return entry.DefaultIllustration;
+            kept = byRarity;
+        }
+        return kept;
+    }
+
+    public Sprite? GetContentRarityBoxGraphicForRewardCard(LogicRarity rarity) => ByRarity(_rewardCardRarityBoxGraphic, rarity);
+
+    public Sprite? GetCurrencySummaryCardIllustration(LogicRewardType rewardType) => ByType(_summaryCurrencyIllustrations, rewardType);
+
+    public Sprite? GetCurrencySummaryCardBackground(LogicRewardType rewardType) => ByType(_summaryCurrencyBackgrounds, rewardType);
+
+    public Sprite? GetContentSummaryCardBackground(LogicRarity rarity) => ByRarity(_summaryContentBackgrounds, rarity);
+
+    public Sprite? GetContentPodium(LogicRarity rarity) => ByRarity(_summaryContentPodium, rarity);
+
+    public Sprite? GetPodiumTop(LogicRarity rarity) => ByRarity(_podiumTop, rarity);
+
+    public Sprite? GetPodiumBottom(LogicRarity rarity) => ByRarity(_podiumBottom, rarity);
+
+    public Sprite? GetPodiumBottomWithGaugebar(LogicRarity rarity) => ByRarity(_podiumBottomWithGaugeBar, rarity);
+
+    public Sprite? GetLevelBackground(LogicRarity rarity) => ByRarity(_summaryCarLevelBackgrounds, rarity);
+
+    public Sprite? GetRarityFrame(LogicRarity rarity) => ByRarity(_rarityFrames, rarity);
+
+    static Sprite? ByRarity(List<RarityIllustration> list, LogicRarity rarity) =>
+        list.FirstOrDefault(e => e.Rarity == rarity)?.Illustration;
+
+    static Sprite? ByType(List<RewardTypeIllustration> list, LogicRewardType rewardType) =>
+        list.FirstOrDefault(e => e.RewardType == rewardType)?.Illustration;
+
+    /// <summary>The box picture of the player's configuration and the content registry.</summary>
+    public Sprite? GetGachaBoxGraphic(LogicGachaBoxId gachaBoxId) =>
+        GetGachaBoxGraphic(gachaBoxId, Qv.Client.App.UserStateManager.Instance?.PlayerModel?.GameConfig, Qv.Client.Content.ResourceManagerMono.Instance);
+
+    /// <summary>The default box for an id without a configuration row; else the row's box sprite, as a container for container boxes.</summary>
+    public Sprite? GetGachaBoxGraphic(LogicGachaBoxId gachaBoxId, SharedGameConfig? config, Qv.Client.Content.ResourceManagerMono? resources)
+    {
+        if (config is null || !config.GachaBoxes.TryGetValue(gachaBoxId, out LogicGachaBoxInfo? row))
+            return _defaultGachaBoxGraphic;
+        string name = row.BoxSprite ?? "";
+        return row.BoxType == LogicGachaBoxType.Container ? resources?.GetGachaContainerSprite(name) : resources?.GetGachaBoxSprite(name);
+    }
+
+    public Sprite? GetGachaBoxScreenGraphic(LogicGachaBoxId gachaBoxId) =>
+        GetGachaBoxScreenGraphic(gachaBoxId, Qv.Client.App.UserStateManager.Instance?.PlayerModel?.GameConfig, Qv.Client.Content.ResourceManagerMono.Instance);
+
+    /// <summary>The row's screen sprite; none without a row or for an empty or unknown name.</summary>
+    public static Sprite? GetGachaBoxScreenGraphic(LogicGachaBoxId gachaBoxId, SharedGameConfig? config, Qv.Client.Content.ResourceManagerMono? resources)
+    {
+        if (config is null || !config.GachaBoxes.TryGetValue(gachaBoxId, out LogicGachaBoxInfo? row))
+            return null;
+        return resources?.GetGachaBoxScreenSprite(row.ScreenSprite ?? "");
     }
 
     /// <summary>The badge of a car level; the last badge, with an error, for a level without one.</summary>
@@ -132,6 +213,7 @@ public sealed class GachaArtAssetsScriptable
                         bySound.Add(new RarityStringTuple(rarity, (string?)r["sound"] ?? ""));
                 art._rewardCardSounds.Add(new RewardTypeSound(type, (string?)e["defaultSound"] ?? "", bySound));
             }
+            art.ReadPictures(root);
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
         {
@@ -140,6 +222,77 @@ public sealed class GachaArtAssetsScriptable
         }
         return art;
     }
+
+    // The picture tables: each picture is a named shape drawing with an optional colour, { "shape": "coin", "color": "#FFD54F" }.
+    void ReadPictures(System.Text.Json.Nodes.JsonObject root)
+    {
+        var drawn = new Dictionary<(string, string), Sprite?>();
+        Sprite? Picture(System.Text.Json.Nodes.JsonNode? node)
+        {
+            if (node is not System.Text.Json.Nodes.JsonObject recipe)
+                return null;
+            string shape = (string?)recipe["shape"] ?? "";
+            string colour = (string?)recipe["color"] ?? "";
+            if (!drawn.TryGetValue((shape, colour), out Sprite? sprite))
+                drawn[(shape, colour)] = sprite = DrawRecipe(shape, colour.Length > 0 ? Color.Parse(colour) : Color.White);
+            return sprite;
+        }
+        void ByRarity(string name, List<RarityIllustration> list)
+        {
+            foreach (var e in Items(root, name))
+                if (Rarity(e["rarity"]) is { } rarity)
+                    list.Add(new RarityIllustration(rarity, Picture(e["picture"])));
+        }
+        void ByType(string name, List<RewardTypeIllustration> list)
+        {
+            foreach (var e in Items(root, name))
+                if (Type(e, "rewardType") is { } type)
+                    list.Add(new RewardTypeIllustration(type, Picture(e["picture"])));
+        }
+        _defaultGachaBoxGraphic = Picture(root["defaultGachaBoxGraphic"]);
+        ByRarity("podiumTop", _podiumTop);
+        ByRarity("podiumBottom", _podiumBottom);
+        ByRarity("podiumBottomWithGaugeBar", _podiumBottomWithGaugeBar);
+        ByRarity("rarityFrames", _rarityFrames);
+        ByRarity("rewardCardRarityBoxGraphic", _rewardCardRarityBoxGraphic);
+        ByRarity("summaryContentBackgrounds", _summaryContentBackgrounds);
+        ByRarity("summaryContentPodium", _summaryContentPodium);
+        ByRarity("summaryCarLevelBackgrounds", _summaryCarLevelBackgrounds);
+        ByType("summaryCurrencyIllustrations", _summaryCurrencyIllustrations);
+        ByType("summaryCurrencyBackgrounds", _summaryCurrencyBackgrounds);
+        foreach (var e in Items(root, "levelBadges"))
+            if (e["level"] is System.Text.Json.Nodes.JsonValue level)
+                _levelBadges.Add(new IntSprite(level.GetValue<int>(), Picture(e["picture"])));
+        foreach (var e in Items(root, "rewardCardCurrencyIllustrations"))
+        {
+            if (Type(e, "rewardType") is not { } type)
+                continue;
+            var byRarity = new List<RarityIllustration>();
+            foreach (var r in (e["rarityIllustrations"] as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>())
+                if (Rarity(r["rarity"]) is { } rarity)
+                    byRarity.Add(new RarityIllustration(rarity, Picture(r["picture"])));
+            _rewardCardCurrencyIllustrations.Add(new RewardCardIllustration(type, Picture(e["defaultIllustration"]), byRarity));
+        }
+    }
+
+    /// <summary>A named shape drawing; an unknown name draws nothing.</summary>
+    static Sprite? DrawRecipe(string shape, Color colour) => shape switch
+    {
+        "coin" => Draw(LogicRewardType.Coins, colour),
+        "gem" => Draw(LogicRewardType.Gems, colour),
+        "bolt" => Draw(LogicRewardType.Bolts, colour),
+        "helmet" => Draw(LogicRewardType.Helmet, colour),
+        "arena" => Draw(LogicRewardType.Arena, colour),
+        "car" => Draw(LogicRewardType.Car, colour),
+        "star" => UIShapes.Star(0.5f, colour),
+        "ticket" => Draw(LogicRewardType.BasicTickets, colour),
+        "panel" => Panel(colour),
+        _ => null,
+    };
+
+    static Sprite Panel(Color colour) =>
+        Sprite.Rectangle(1f, 1f, Color.Lerp(colour, UIBuild.Ink, 0.45f), 18f)
+            with { GradientEnd = Color.Lerp(colour, UIBuild.Ink, 0.8f), OutlineWidth = 4f, Outline = colour };
 
     static IEnumerable<System.Text.Json.Nodes.JsonObject> Items(System.Text.Json.Nodes.JsonObject root, string name) =>
         (root[name] as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>();
@@ -194,6 +347,8 @@ public sealed class GachaArtAssetsScriptable
 
     public Sprite GetCardIllustration(LogicRewardType type, LogicRarity rarity)
     {
+        if (GetCurrencyIllustrationForRewardCard(type, rarity) is { } authored)
+            return authored;
         if (!_cards.TryGetValue((type, rarity), out Sprite? sprite))
             _cards[(type, rarity)] = sprite = Draw(type, RarityColor(rarity));
         return sprite;
@@ -201,21 +356,22 @@ public sealed class GachaArtAssetsScriptable
 
     public Sprite GetSummaryIllustration(LogicRewardType type)
     {
+        if (GetCurrencySummaryCardIllustration(type) is { } authored)
+            return authored;
         if (!_summaries.TryGetValue(type, out Sprite? sprite))
             _summaries[type] = sprite = Draw(type, Color.White);
         return sprite;
     }
 
-    public Sprite GetSummaryBackground(LogicRewardType type) => GetContentSummaryBackground(LogicRarity.Common);
+    public Sprite GetSummaryBackground(LogicRewardType type) =>
+        GetCurrencySummaryCardBackground(type) ?? GetContentSummaryBackground(LogicRarity.Common);
 
     public Sprite GetContentSummaryBackground(LogicRarity rarity)
     {
+        if (GetContentSummaryCardBackground(rarity) is { } authored)
+            return authored;
         if (!_backgrounds.TryGetValue(rarity, out Sprite? sprite))
-        {
-            Color colour = RarityColor(rarity);
-            _backgrounds[rarity] = sprite = Sprite.Rectangle(1f, 1f, Color.Lerp(colour, UIBuild.Ink, 0.45f), 18f)
-                with { GradientEnd = Color.Lerp(colour, UIBuild.Ink, 0.8f), OutlineWidth = 4f, Outline = colour };
-        }
+            _backgrounds[rarity] = sprite = Panel(RarityColor(rarity));
         return sprite;
     }
 

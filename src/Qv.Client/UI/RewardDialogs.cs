@@ -261,7 +261,11 @@ public sealed class BoughtItemDialog : RewardResultDialog
     public UIText? _boltLabel;
     public SceneObject? BoltPanel;
     public SceneObject? CoinParticles;
+    public SceneObject? BoltParticles;
+    public ParticleSystem? CraftFinishExplosion;
     public Button? _button;
+    public Button? _collectionButton;
+    public UIText? _collectionLabel;
     public CanvasGroup? _canvasGroup;
 
     bool _boltRewardActive;
@@ -304,6 +308,7 @@ public sealed class BoughtItemDialog : RewardResultDialog
         ShowBolts(boltReward);
         CoinParticles?.SetActive(false);
         BindClose();
+        ShowCollectionButton(showCollectionLink);
     }
 
     public void SetUp(string title, string itemName, string itemDescription, Sprite? itemSprite, bool useCloseAnimation, bool UseCoinParticles,
@@ -322,6 +327,7 @@ public sealed class BoughtItemDialog : RewardResultDialog
         string description = localize ? RewardTexts.Localized(itemDescription) : itemDescription;
         RewardTexts.Set(_rarityLabel, description == Title ? "" : description);
         BindClose();
+        ShowCollectionButton(false);
     }
 
     /// <summary>Runs first when the dialog closes.</summary>
@@ -338,7 +344,16 @@ public sealed class BoughtItemDialog : RewardResultDialog
         AppearGroup = BoltPanel is not null && _boltRewardActive ? "appear_duplicate" : "appear";
         BoltPanel?.SetActive(_boltRewardActive);
         if (AppearGroup == "appear_duplicate" && BoltPanel is not null)
+        {
             StartRoutine(PopIn(BoltPanel));
+            BoltParticles?.SetActive(true);
+            BoltParticles?.GetComponent<ParticleSystem>()?.Play();
+        }
+        if (CraftFinishExplosion is not null)
+        {
+            CraftFinishExplosion.Play();
+            AudioManager.Instance?.FXPlayOneShot("Legendary loot blast v1", 2f, 1f, 0f, true);
+        }
         PlayNewItemSound();
     }
 
@@ -360,6 +375,19 @@ public sealed class BoughtItemDialog : RewardResultDialog
         _button.Clicked -= Close;
         _button.Clicked += Close;
     }
+
+    void ShowCollectionButton(bool show)
+    {
+        if (_collectionButton is null)
+            return;
+        _collectionButton.Object.SetActive(show);
+        RewardTexts.Set(_collectionLabel, RewardTexts.Localized("go_to_collection"));
+        _collectionButton.Clicked -= GoToCollection;
+        _collectionButton.Clicked += GoToCollection;
+    }
+
+    // Only a running match has a way to the collection: elsewhere the link does nothing.
+    void GoToCollection() => World.FindComponent<Qv.Client.Match.BaseScene>()?.OnClickGoCollection();
 
     void ShowBolts(int bolts)
     {

@@ -1,7 +1,9 @@
+using Qv.Client.Content;
 using Qv.Client.Shop;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
 
@@ -60,5 +62,87 @@ public sealed class GachaArtAssetsTests
         Assert.Equal("New Item", art.GetSound(LogicRewardType.Car, LogicRarity.Rare));
         // Kinds the file leaves out keep their drawn defaults.
         Assert.Equal("gacha_reward", art.GetLocalizationKey(LogicRewardType.GameMode));
+    }
+
+    [Fact]
+    public void A_card_picture_keeps_a_rarity_picture_for_a_later_entry_to_replace_and_stops_at_an_entry_without_one()
+    {
+        Sprite first = Sprite.Circle(1f, Color.White), later = Sprite.Circle(2f, Color.White), fallback = Sprite.Circle(3f, Color.White);
+        var art = new GachaArtAssetsScriptable();
+        art._rewardCardCurrencyIllustrations.Add(new(LogicRewardType.Coins, fallback, [new(LogicRarity.Rare, first)]));
+        art._rewardCardCurrencyIllustrations.Add(new(LogicRewardType.Gems, fallback, [new(LogicRarity.Rare, first)]));
+        art._rewardCardCurrencyIllustrations.Add(new(LogicRewardType.Coins, null, [new(LogicRarity.Rare, later), new(LogicRarity.Rare, first)]));
+
+        Assert.Same(later, art.GetCurrencyIllustrationForRewardCard(LogicRewardType.Coins, LogicRarity.Rare));
+        // The first entry has no Epic picture: its default is the answer, the later entry is never read.
+        Assert.Same(fallback, art.GetCurrencyIllustrationForRewardCard(LogicRewardType.Coins, LogicRarity.Epic));
+        Assert.Null(art.GetCurrencyIllustrationForRewardCard(LogicRewardType.Bolts, LogicRarity.Rare));
+        // The scene's reading of the same table: the authored picture, else a drawn one.
+        Assert.Same(later, art.GetCardIllustration(LogicRewardType.Coins, LogicRarity.Rare));
+        Assert.NotNull(art.GetCardIllustration(LogicRewardType.Bolts, LogicRarity.Rare));
+        Assert.Null(art.GetPodiumTop(LogicRarity.Rare));
+        Assert.Null(art.GetRarityFrame(LogicRarity.Rare));
+    }
+
+    sealed class BoxConfig : SharedGameConfig
+    {
+        static readonly GameConfigLibrary<LogicGachaBoxId, LogicGachaBoxInfo> Boxes = new(new[]
+        {
+            new LogicGachaBoxInfo { Id = LogicGachaBoxId.FromString("rare"), BoxType = LogicGachaBoxType.BigBox, BoxSprite = "crate", ScreenSprite = "rare_screen" },
+            new LogicGachaBoxInfo { Id = LogicGachaBoxId.FromString("chest"), BoxType = LogicGachaBoxType.Container, BoxSprite = "crate", ScreenSprite = "" },
+        });
+
+        public override GameConfigLibrary<LogicGachaBoxId, LogicGachaBoxInfo> GachaBoxes => Boxes;
+    }
+
+    [Fact]
+    public void Box_pictures_come_from_the_row_by_box_type_and_an_unknown_box_shows_the_default_and_no_screen()
+    {
+        using HeadlessHost host = FreshGame.Host();
+        SceneObject holder = host.World.CreateObject("Registry");
+        holder.SetActive(false);
+        var registry = holder.AddComponent<ResourceManagerMono>();
+        Sprite box = Sprite.Circle(1f, Color.White), container = Sprite.Circle(2f, Color.White), screen = Sprite.Circle(3f, Color.White);
+        registry.RegistryAssets = new RegistryAssets
+        {
+            gachaBoxSprites = [new GachaBoxIcon { iconId = "crate", sprite = box }],
+            gachaContainerSprites = [new GachaBoxIcon { iconId = "crate", sprite = container }],
+            gachaBoxScreenSprites = [new GachaBoxIcon { iconId = "rare_screen", sprite = screen }],
+        };
+        holder.SetActive(true);
+        try
+        {
+            GlobalOptions.Install();
+            var config = new BoxConfig();
+            Sprite fallback = Sprite.Circle(4f, Color.White);
+            var art = new GachaArtAssetsScriptable { _defaultGachaBoxGraphic = fallback };
+            Assert.Same(box, art.GetGachaBoxGraphic(LogicGachaBoxId.FromString("rare")!, config, registry));
+            Assert.Same(container, art.GetGachaBoxGraphic(LogicGachaBoxId.FromString("chest")!, config, registry));
+            Assert.Same(fallback, art.GetGachaBoxGraphic(LogicGachaBoxId.FromString("lost")!, config, registry));
+            Assert.Same(screen, GachaArtAssetsScriptable.GetGachaBoxScreenGraphic(LogicGachaBoxId.FromString("rare")!, config, registry));
+            Assert.Null(GachaArtAssetsScriptable.GetGachaBoxScreenGraphic(LogicGachaBoxId.FromString("chest")!, config, registry));
+            Assert.Null(GachaArtAssetsScriptable.GetGachaBoxScreenGraphic(LogicGachaBoxId.FromString("lost")!, config, registry));
+        }
+        finally
+        {
+            holder.Destroy();
+            host.StepFrame();
+        }
+    }
+
+    [Fact]
+    public void The_shipped_pictures_are_shape_drawings_shared_by_recipe_and_kinds_left_out_stay_drawn()
+    {
+        using var host = new HeadlessHost();
+        GachaArtAssetsScriptable art = GachaArtAssetsScriptable.Load(new AssetStore(host.World, AssetStore.DefaultContentRoot));
+        Sprite? coins = art.GetCurrencyIllustrationForRewardCard(LogicRewardType.Coins, LogicRarity.Epic);
+        Assert.NotNull(coins);
+        Assert.Same(coins, art.GetCurrencySummaryCardIllustration(LogicRewardType.Coins));
+        Assert.Same(art.GetCurrencyIllustrationForRewardCard(LogicRewardType.Bolts, LogicRarity.Common), art.GetCurrencySummaryCardIllustration(LogicRewardType.Wrenches));
+        Assert.Same(art.GetContentSummaryCardBackground(LogicRarity.Epic), art.GetContentSummaryBackground(LogicRarity.Epic));
+        Assert.Equal(Color.Parse("#AB47BC"), art.GetContentSummaryCardBackground(LogicRarity.Epic)!.Outline);
+        Assert.NotNull(art._defaultGachaBoxGraphic);
+        Assert.Null(art.GetCurrencyIllustrationForRewardCard(LogicRewardType.Car, LogicRarity.Epic));
+        Assert.NotNull(art.GetCardIllustration(LogicRewardType.Car, LogicRarity.Epic));
     }
 }

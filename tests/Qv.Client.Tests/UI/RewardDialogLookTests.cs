@@ -2,6 +2,7 @@ using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Shared.Config;
 using static Qv.Client.UI.QVDialogManager;
 
@@ -140,5 +141,34 @@ public sealed class RewardDialogLookTests : IDisposable
         _menus.Host.StepFrame();
         Assert.Equal(1, closed);
         Assert.Null(_menus.Dialogs.GetCurrentDialog());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_collection_link_shows_only_when_asked_and_outside_a_match_a_tap_leaves_the_dialog_open(bool link)
+    {
+        BoughtItemDialog dialog = Open<BoughtItemDialog>(QVDialogType.BoughtItemDialog,
+            popup => popup.SetUp("new_car", LogicRarity.Rare, LogicRewardSource.Normal, Car(), null, 0, true, link, false));
+        Assert.Equal(link, dialog._collectionButton!.Object.ActiveSelf);
+        Assert.Equal(Text("go_to_collection"), dialog._collectionLabel!.Text);
+        dialog._collectionButton.Click();
+        _menus.Host.StepFrame();
+        Assert.Same(dialog, _menus.Dialogs.GetCurrentDialog());
+    }
+
+    [Fact]
+    public void A_named_reward_hides_the_collection_link_and_a_craft_explosion_plays_on_open()
+    {
+        ParticleSystem? explosion = null;
+        BoughtItemDialog dialog = Open<BoughtItemDialog>(QVDialogType.BoughtItemDialog, popup =>
+        {
+            explosion = _menus.Host.World.CreateObject("Explosion", popup.Object.Transform).AddComponent<ParticleSystem>();
+            explosion.PlayOnStart = false;
+            popup.CraftFinishExplosion = explosion;
+            popup.SetUp("Coins", "100", "Coins", null, true, false, 0, false);
+        });
+        Assert.False(dialog._collectionButton!.Object.ActiveSelf);
+        Assert.True(explosion!.IsPlaying);
     }
 }

@@ -42,7 +42,7 @@ public sealed class ResultDialogOpener : Component
             CarContentInfoScriptable? car = registry?.GetCarContentInfo(7);
             string title = LocalizationManager.Instance?.GetFormattedString("duplicate_x", "car", true) ?? "duplicate_x";
             QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BoughtItemDialog, true, dialog =>
-                (dialog as BoughtItemDialog)?.SetUp(title, LogicRarity.Legendary, LogicRewardSource.Normal, car, car?.Thumb, 40, true, false, false));
+                (dialog as BoughtItemDialog)?.SetUp(title, LogicRarity.Legendary, LogicRewardSource.Normal, car, car?.Thumb, 40, true, true, false));
             return;
         }
         HelmetContentInfoScriptable? helmet = registry?.GetHelmetContentInfo(2);

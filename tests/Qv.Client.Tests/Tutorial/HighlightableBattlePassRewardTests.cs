@@ -1,0 +1,75 @@
+using Qv.Client.Progression;
+using Qv.Client.Tests.App;
+using Qv.Client.Tutorial;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Tutorial;
+
+/// <summary>Which battle pass slots the battle pass step may light: those the player can claim now.</summary>
+public sealed class HighlightableBattlePassRewardTests : IDisposable
+{
+    readonly StartupWorld _game = new();
+
+    public HighlightableBattlePassRewardTests()
+    {
+        _game.RunStartup();
+        BattlePassScene.Register(_game.Host.World.SceneRegistry);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    PlayerModel Player => _game.Users.PlayerModel!;
+
+    BattlePassScene Open()
+    {
+        _game.Host.World.LoadScene(BattlePassScene.Name);
+        BattlePassScene? scene = null;
+        _game.StepUntil(() => (scene = _game.Host.World.FindComponent<BattlePassScene>()) is { ShownSeason: not null }, "the pass screen");
+        _game.Host.StepFrames(1);
+        return scene!;
+    }
+
+    void Settle()
+    {
+        int last = _game.Users.PlayerContext!.Journal.LastOperationIndex;
+        _game.StepUntil(() => _game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, "the server's confirmation");
+        Assert.False(_game.Users.PlayerContext!.IsDesynchronized);
+    }
+
+    [Fact]
+    public void Only_the_unclaimed_rewards_of_the_first_level_with_something_to_claim_are_valid_and_premium_needs_the_pass()
+    {
+        BattlePassScene scene = Open();
+        List<LogicBattlePassReward> rows = Player.GameConfig.GetBattlePassRewards(scene.ShownSeason!.SeasonId);
+        // The screen rebuilds its slots after a claim or purchase: each is looked up afresh.
+        HighlightableBattlePassReward Lit(LogicBattlePassRewardId id) =>
+            _game.Host.World.FindComponent<BattlePassScene>()!.Slots.First(s => s.RewardId == id).GetComponent<HighlightableBattlePassReward>()!;
+        LogicBattlePassRewardId firstFree = rows[0].FreeRewardIds![0], firstPremium = rows[0].PremiumRewardIds![0];
+        LogicBattlePassRewardId secondFree = rows[1].FreeRewardIds![0], secondPremium = rows[1].PremiumRewardIds![0];
+
+        // A new player's season has no state yet, so no level counts as claimable.
+        Assert.False(Lit(firstFree).IsValidForClaimTrophyRoadTutorial());
+        Assert.True(scene.Slots.First(s => s.RewardId == firstFree).OnClaimButtonPressed());
+        Settle();
+        // Claimed, and the next level is not reached.
+        Assert.False(Lit(firstFree).IsValidForClaimTrophyRoadTutorial());
+        Assert.False(Lit(secondFree).IsValidForClaimTrophyRoadTutorial());
+
+        // From here the checks only read the player model: experience and the pass are granted on it directly.
+        Player.InApps.GiveBattlePassExperience(Player, scene.ShownSeason.SeasonId!, rows[1].ExperienceRequirement, "test");
+        Assert.True(Lit(secondFree).IsValidForClaimTrophyRoadTutorial());
+        Assert.True(Lit(secondFree).IsIncludedInPhase(LogicTutorialStep.BattlePassTutorial, 1));
+        Assert.False(Lit(secondFree).IsIncludedInPhase(LogicTutorialStep.ClaimTrophyRoadReward, 0));
+        Assert.False(Lit(secondPremium).IsValidForClaimTrophyRoadTutorial());
+        Assert.False(Lit(secondPremium).IsIncludedInPhase(LogicTutorialStep.BattlePassTutorial, 1));
+        Assert.False(HighlightableBattlePassReward.CanClaimBattlePassReward(Player, null, premium: false));
+
+        // With the pass the first level's premium reward is unclaimed: that level is next again, so the
+        // second level's free reward waits.
+        Player.InApps.GiveBattlePassPremium(Player, scene.ShownSeason.SeasonId!, 0, "test");
+        Assert.True(Lit(firstPremium).IsValidForClaimTrophyRoadTutorial());
+        Assert.False(HighlightableBattlePassReward.CanClaimBattlePassReward(Player, firstPremium, premium: false));
+        Assert.False(Lit(secondFree).IsValidForClaimTrophyRoadTutorial());
+    }
+}
