@@ -395,7 +395,14 @@ public sealed class World : IDisposable
         return created;
     }
 
-    internal void QueueStart(Component component) => _startQueue.Add(component);
+    // A component can be enabled from a worker's callback; the queue is read by the frame's thread.
+    internal void QueueStart(Component component)
+    {
+        lock (_startQueue)
+        {
+            _startQueue.Add(component);
+        }
+    }
 
     internal void StopRoutinesOf(SceneObject owner)
     {
@@ -490,9 +497,18 @@ public sealed class World : IDisposable
     void RunStarts()
     {
         // Starts may create components that start in this same pass.
-        for (int i = 0; i < _startQueue.Count; i++)
+        for (int i = 0; ; i++)
         {
-            Component component = _startQueue[i];
+            Component component;
+            lock (_startQueue)
+            {
+                if (i >= _startQueue.Count)
+                {
+                    _startQueue.Clear();
+                    break;
+                }
+                component = _startQueue[i];
+            }
             if (!component.TryBeginStart())
             {
                 continue;
@@ -512,7 +528,6 @@ public sealed class World : IDisposable
                 _lateUpdaters.Add(component);
             }
         }
-        _startQueue.Clear();
     }
 
     void RunPhase(List<Component> components, CallbackKind kind)
