@@ -76,6 +76,8 @@ public sealed class LineRenderer : Renderer
         context.Backend.DrawTriangles(Info((gradient?.Evaluate(0f) ?? StartColor) * Color), vertices[..written]);
     }
 
+    const float KeyStep = 1e-4f;
+
     // The gradient's keys become points of their own, so a sharp edge inside a segment stays sharp.
     void DrawThroughKeys(RenderContext context, Gradient gradient, in Matrix3x2 toWorld, float widthScale)
     {
@@ -83,7 +85,7 @@ public sealed class LineRenderer : Renderer
         int segments = count - 1;
         IReadOnlyList<(float Time, Color Color)> colors = gradient.ColorKeys;
         IReadOnlyList<(float Time, float Alpha)> alphas = gradient.AlphaKeys;
-        Reserve(count + colors.Count + alphas.Count);
+        Reserve(count + 2 * (colors.Count + alphas.Count));
         int n = 0;
         int c = 0, a = 0;
         for (int i = 0; i < count; i++)
@@ -104,12 +106,16 @@ public sealed class LineRenderer : Renderer
                         break;
                     if (colorKey <= alphaKey) c++;
                     else a++;
-                    if (key <= previousT)
-                        continue;
-                    float f = (key - previousT) / (t - previousT);
-                    _world[n] = Vector2.Lerp(previous, point, f);
-                    _along[n] = key;
-                    n++;
+                    // Points just before and after the key: two keys at one place make a sharp step.
+                    for (int side = -1; side <= 1; side += 2)
+                    {
+                        float at = key + side * KeyStep;
+                        if (!(at > _along[n - 1]) || !(at < t))
+                            continue;
+                        _world[n] = Vector2.Lerp(previous, point, (at - previousT) / (t - previousT));
+                        _along[n] = at;
+                        n++;
+                    }
                 }
             }
             while (c < colors.Count && colors[c].Time <= t) c++;
