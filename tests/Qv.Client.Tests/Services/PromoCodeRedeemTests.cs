@@ -75,8 +75,15 @@ public sealed class PromoCodeRedeemTests : IDisposable
 
     void Redeem(SidebarRedeem button, string code)
     {
-        Assert.True(JadeportPromoCodes.Send(code, button.NewListener()));
-        StepUntil(() => button.HasResult, "the promo code's result");
+        // The button may take the result in any frame after it lands, so wait on the delivery itself.
+        PromoCodeListener toButton = button.NewListener();
+        int delivered = 0;
+        Assert.True(JadeportPromoCodes.Send(code, new PromoCodeListener(result =>
+        {
+            toButton.OnResultReceived(result);
+            Volatile.Write(ref delivered, 1);
+        })));
+        StepUntil(() => Volatile.Read(ref delivered) == 1, "the promo code's result");
         _host.StepFrame();
         Assert.False(button.HasResult);
     }
