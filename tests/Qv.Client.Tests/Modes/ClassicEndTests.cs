@@ -73,6 +73,10 @@ public sealed class ClassicEndTests
         world.Host.StepSeconds(1.5);
         Assert.True(bar.ActiveSelf);
         Assert.Equal(panel.position2.Y, bar.GetComponent<RectLayout>()!.AnchoredPosition.Y, 3);
+        // The slots follow the laid-out screen (half its height up), not the height of the first frame.
+        float height = world.Ui.GetComponent<Canvas>()!.Rect.Height;
+        Assert.True(height > 0f);
+        Assert.Equal(0.5f * height, panel.position2.Y, 3);
         Assert.Equal(1f, bar.GetComponent<CanvasGroup>()!.Alpha);
         Assert.NotEqual("", panel.winPrizesBar.contentTextObj!.GetComponent<UIText>()!.Text);
 
