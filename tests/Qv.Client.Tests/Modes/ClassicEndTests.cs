@@ -104,6 +104,17 @@ public sealed class ClassicEndTests
         Assert.False(screen.IsDestroyed);
         Assert.NotSame(background, world.Scene.GetBackgroundObject());
         Assert.True(screen.Transform.IsChildOf(world.Scene.GetBackgroundObject()!.Transform));
+
+        // The screen carries the winner's star burst and a bezel with depth.
+        world.Host.StepFrame();
+        Transform hanging = screen.Transform.Parent!;
+        VictoryStars stars = hanging.Find("VictoryStars")!.Object.GetComponent<VictoryStars>()!;
+        var burst = stars.GetComponent<Qv.Engine.Rendering.ParticleSystem>()!;
+        Assert.False(burst.IsPlaying);
+        stars.Play(1, 1, true);
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(stars.blueStarMat, burst.StartColor);
+        Assert.Equal(5, hanging.Find("BezelDepth")!.Object.GetComponent<MotorDromeSpriteEffect>()!.layerParents.Count);
     }
 
     [Fact]
