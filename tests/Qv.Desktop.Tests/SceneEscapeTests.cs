@@ -102,6 +102,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.GachaScene.OddsDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.AdRemovalPopupDemo.Name] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.EffectsShowcasePage.Name] = Answer.AsksToQuit,
+        [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
     };
 
     public static TheoryData<string, Answer> Scenes()
