@@ -18,6 +18,22 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Its tint and named parameters reach the backend with every draw; none by default.</summary>
     public Material? Material { get; set; }
 
+    Material? _own;
+
+    /// <summary>
+    /// The renderer's own copy of its material, made on first use (a new one when it has none), so that
+    /// changing it reaches no other renderer that shares the original.
+    /// </summary>
+    public Material OwnMaterial()
+    {
+        if (_own == null || !ReferenceEquals(Material, _own))
+        {
+            _own = Material?.Clone() ?? new Material(Object.Name + Material.InstanceSuffix);
+            Material = _own;
+        }
+        return _own;
+    }
+
     internal override DrawKind Kind => DrawKind.Sprite;
 
     internal override bool Cullable => true;

@@ -15,26 +15,20 @@ public sealed class LayoutElement : Component
     public float PreferredWidth
     {
         get => _preferredWidth;
-        set
-        {
-            if (_preferredWidth != value)
-            {
-                _preferredWidth = value;
-                World.LayoutChanged();
-            }
-        }
+        set => Change(ref _preferredWidth, value);
     }
 
     public float PreferredHeight
     {
         get => _preferredHeight;
-        set
-        {
-            if (_preferredHeight != value)
-            {
-                _preferredHeight = value;
-                World.LayoutChanged();
-            }
-        }
+        set => Change(ref _preferredHeight, value);
+    }
+
+    void Change(ref float size, float value)
+    {
+        if (size == value)
+            return;
+        size = value;
+        World.LayoutChanged();
     }
 }

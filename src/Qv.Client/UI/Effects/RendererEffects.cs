@@ -366,14 +366,8 @@ public sealed class MaterialAlphaFade : Component
 
     Material? _material;
 
-    protected override void OnCreate()
-    {
-        if (GetComponent<SpriteRenderer>() is not { } renderer)
-            return;
-        // Its own copy, so the other users of a shared material keep theirs.
-        _material = renderer.Material?.Clone() ?? new Material(Object.Name + Material.InstanceSuffix);
-        renderer.Material = _material;
-    }
+    // Its own copy, so the other users of a shared material keep theirs.
+    protected override void OnCreate() => _material = GetComponent<SpriteRenderer>()?.OwnMaterial();
 
     protected override void Update()
     {
@@ -419,13 +413,7 @@ public sealed class UnscaledShaderUpdater : Component
     Material? _material;
     float _t;
 
-    protected override void Start()
-    {
-        if (GetComponent<SpriteRenderer>() is not { } renderer)
-            return;
-        _material = renderer.Material?.Clone() ?? new Material(Object.Name + Material.InstanceSuffix);
-        renderer.Material = _material;
-    }
+    protected override void Start() => _material = GetComponent<SpriteRenderer>()?.OwnMaterial();
 
     protected override void Update()
     {
