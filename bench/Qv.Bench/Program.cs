@@ -8,5 +8,8 @@ if (args.Length > 0 && args[0] == "soak")
     return ClassicSoak.Run(args[1..]);
 if (args.Length > 0 && args[0] == "first-import")
     return Qv.Bench.Startup.FirstImportProbe.Run(args[1..]);
+// A cold start by phase, in fresh game processes (needs a display): ... -- start-trace [launches]
+if (args.Length > 0 && args[0] == "start-trace")
+    return Qv.Bench.Startup.StartTraceProbe.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -44,10 +44,13 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        long opening = Stopwatch.GetTimestamp();
         Raylib.InitWindow(options.Width, options.Height, "物理车斗 Qv");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("#DesktopHost - The window did not open (no display?)");
         _windowOpen = true;
+        // The start-up's phases, for the start-up trace: what the window cost, then what the game adds.
+        Log.Info($"#DesktopHost - Window opened in {Stopwatch.GetElapsedTime(opening).TotalMilliseconds:0} ms");
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(TargetFps);
 
@@ -92,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         double? screenshotAt = _options.ScreenshotPath is null ? null : _options.QuitAfterSeconds ?? 1.0;
         bool screenshotRequested = false;
         bool screenshotSaved = false;
+        bool firstFrame = true;
         using var quit = new QuitSignal();
         while (!Raylib.WindowShouldClose() && !quit.Requested)
         {
@@ -100,6 +104,12 @@ public sealed class DesktopHost : IDisposable
             double delta = Math.Min(now - last, 0.25);
             last = now;
             _world.RunFrame(delta);
+            if (firstFrame)
+            {
+                firstFrame = false;
+                Log.Info($"#DesktopHost - First frame in {(clock.Elapsed.TotalSeconds - now) * 1000:0} ms; "
+                    + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time so far");
+            }
 
             if (_input.GetKeyDown(Key.F11))
                 ToggleFullScreen();

@@ -46,6 +46,7 @@ public sealed class GameServer : IDisposable
         Matchmaking = new Matchmaking.MatchmakingService(store, options.Log);
         Leaderboards = new Leaderboards.LeaderboardIndex(store, options.Log);
         PromoCodes = new PromoCodes.PromoCodeService(store, options.GameConfig, options.Log);
+        SocialAccounts = new SocialAccounts(store);
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
     }
 
@@ -68,6 +69,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>The operator's promotional codes and the players' uses of them.</summary>
     public PromoCodes.PromoCodeService PromoCodes { get; }
+
+    /// <summary>Checks publisher-login claims against the keys the accounts registered.</summary>
+    public SocialAccounts SocialAccounts { get; }
 
     /// <summary>Signs the tokens of the publisher's real-name check.</summary>
     public RidAuthTokens RidAuth { get; }

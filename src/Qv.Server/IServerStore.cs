@@ -67,6 +67,21 @@ public interface IServerStore : IDisposable
     /// </summary>
     PromoCodeMark TryMarkPromoCodeUsed(string code, EntityId playerId, int maxUses);
 
+    /// <summary>The publisher account's registered key and player, or null when it has none.</summary>
+    StoredSocialAccount? LoadSocialAccount(string socialId);
+
+    /// <summary>
+    /// Registers the publisher account (durably, before this returns) unless it already is; answers
+    /// the registration that holds, the earlier one when there was one.
+    /// </summary>
+    StoredSocialAccount RegisterSocialAccount(StoredSocialAccount account);
+
+    /// <summary>Raises the player's stored percent of the achievement to <paramref name="percent"/> (durably, before this returns); a lower one is kept.</summary>
+    void SaveAchievementPercent(EntityId playerId, string key, double percent);
+
+    /// <summary>The player's stored percent per achievement key.</summary>
+    IReadOnlyDictionary<string, double> LoadAchievements(EntityId playerId);
+
     StoredAccount? LoadAccount(string deviceId);
 
     Task SaveAccount(StoredAccount account);
@@ -89,6 +104,9 @@ public sealed record StoredDeck(EntityId PlayerId, string? Name, int DeckTrophie
 
 /// <summary>A promotional code: the reward rows it grants, how many players may use it and until when (UTC ms).</summary>
 public sealed record StoredPromoCode(string Code, IReadOnlyList<string> RewardIds, int MaxUses, long EndsAtMs);
+
+/// <summary>A publisher account: its key id, the secret its claims are signed with, and the player it first signed in as.</summary>
+public sealed record StoredSocialAccount(string SocialId, string KeyId, byte[] Secret, EntityId PlayerId);
 
 public enum PromoCodeMark
 {

@@ -383,6 +383,12 @@ public sealed class ServerSession
             case PromoCodeRequest promo:
                 _peer.Send(CheckPromoCode(promo));
                 return;
+            case AchievementProgressReport progress:
+                SaveAchievement(progress);
+                return;
+            case SocialAuthenticateRequest claim:
+                _peer.Send(_server.SocialAccounts.Check(PlayerId, claim, Options.Now()));
+                return;
             case PlayerChecksumMismatchDetails details:
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({details.Operation}): {details.Difference}");
                 return;
@@ -592,6 +598,17 @@ public sealed class ServerSession
         else
             Options.Log($"#ServerSession - Grant of {order.ProductId} to {PlayerId} failed: {result}; order {order.OrderId} stays undelivered");
         return true;
+    }
+
+    // Only the game's own keys are kept, so a client cannot fill the store; past 100 % is done.
+    private void SaveAchievement(AchievementProgressReport progress)
+    {
+        if (progress.Key == null || !AchievementKeys.IsKnown(progress.Key) || !double.IsFinite(progress.Percent) || progress.Percent <= 0)
+        {
+            Options.Log($"#ServerSession - {PlayerId} reported progress on an unknown achievement or a bad percent");
+            return;
+        }
+        _server.Store.SaveAchievementPercent(PlayerId, progress.Key, Math.Min(progress.Percent, 100));
     }
 
     private PromoCodeResponse CheckPromoCode(PromoCodeRequest request)

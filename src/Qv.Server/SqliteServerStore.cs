@@ -49,6 +49,8 @@ public sealed class SqliteServerStore : IServerStore
                 best_team INTEGER NOT NULL, zv_total INTEGER NOT NULL, zv_high INTEGER NOT NULL, data BLOB NOT NULL);
             CREATE TABLE IF NOT EXISTS promo_codes (code TEXT PRIMARY KEY, rewards TEXT NOT NULL, max_uses INTEGER NOT NULL, ends_at INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS promo_uses (code TEXT NOT NULL, player_id INTEGER NOT NULL, PRIMARY KEY (code, player_id));
+            CREATE TABLE IF NOT EXISTS achievements (player_id INTEGER NOT NULL, key TEXT NOT NULL, percent REAL NOT NULL, PRIMARY KEY (player_id, key));
+            CREATE TABLE IF NOT EXISTS social_accounts (social_id TEXT PRIMARY KEY, key_id TEXT NOT NULL, secret BLOB NOT NULL, player_id INTEGER NOT NULL);
             """);
         _thread = new Thread(WriteLoop) { IsBackground = true, Name = "SqliteServerStore writer" };
     }
@@ -384,6 +386,73 @@ public sealed class SqliteServerStore : IServerStore
         }
         transaction.Commit();
         return PromoCodeMark.Marked;
+    }
+
+    public void SaveAchievementPercent(EntityId playerId, string key, double percent)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "INSERT INTO achievements (player_id, key, percent) VALUES ($player, $key, $percent) "
+            + "ON CONFLICT (player_id, key) DO UPDATE SET percent = MAX(percent, excluded.percent)";
+        command.Parameters.AddWithValue("$player", unchecked((long)playerId.Raw));
+        command.Parameters.AddWithValue("$key", key);
+        command.Parameters.AddWithValue("$percent", percent);
+        command.ExecuteNonQuery();
+    }
+
+    public IReadOnlyDictionary<string, double> LoadAchievements(EntityId playerId)
+    {
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT key, percent FROM achievements WHERE player_id = $player";
+        command.Parameters.AddWithValue("$player", unchecked((long)playerId.Raw));
+        using SqliteDataReader reader = command.ExecuteReader();
+        var percents = new Dictionary<string, double>(StringComparer.Ordinal);
+        while (reader.Read())
+            percents[reader.GetString(0)] = reader.GetDouble(1);
+        return percents;
+    }
+
+    public StoredSocialAccount? LoadSocialAccount(string socialId)
+    {
+        ArgumentNullException.ThrowIfNull(socialId);
+        using SqliteConnection connection = OpenReader();
+        return SocialAccountOf(connection, null, socialId);
+    }
+
+    private static StoredSocialAccount? SocialAccountOf(SqliteConnection connection, SqliteTransaction? transaction, string socialId)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT key_id, secret, player_id FROM social_accounts WHERE social_id = $id";
+        command.Parameters.AddWithValue("$id", socialId);
+        using SqliteDataReader reader = command.ExecuteReader();
+        if (!reader.Read())
+            return null;
+        return new StoredSocialAccount(socialId, reader.GetString(0), (byte[])reader.GetValue(1), EntityId.FromRaw(unchecked((ulong)reader.GetInt64(2))));
+    }
+
+    // Like promotional codes, a rare request: its own synced transaction, so the first registration wins.
+    public StoredSocialAccount RegisterSocialAccount(StoredSocialAccount account)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        using SqliteConnection connection = OpenReader();
+        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
+        if (SocialAccountOf(connection, transaction, account.SocialId) is { } existing)
+            return existing;
+        using (SqliteCommand insert = connection.CreateCommand())
+        {
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT INTO social_accounts (social_id, key_id, secret, player_id) VALUES ($id, $kid, $secret, $player)";
+            insert.Parameters.AddWithValue("$id", account.SocialId);
+            insert.Parameters.AddWithValue("$kid", account.KeyId);
+            insert.Parameters.AddWithValue("$secret", account.Secret);
+            insert.Parameters.AddWithValue("$player", unchecked((long)account.PlayerId.Raw));
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return account;
     }
 
     public StoredAccount? LoadAccount(string deviceId)

@@ -258,7 +258,7 @@ public class ConfigBuildTests
         Assert.Equal(6, kiosk.ShopGenerator!.Ref.MaxItemCount);
         LogicShopInfo gachaShop = config.ShopInfos[LogicShopId.FromString("gacha_shop")!];
         Assert.All(gachaShop.ShopItemIds!, id => Assert.NotNull(config.ShopItemInfos[id].InAppProduct!.Ref));
-        Assert.Equal(["kiosk", "gacha_shop", "gems_shop", "resources_shop"], config.ShopSettings.EnabledShopIds!.Select(id => id.ToString()));
+        Assert.Equal(["kiosk", "gacha_shop", "gems_shop", "resources_shop", "offers"], config.ShopSettings.EnabledShopIds!.Select(id => id.ToString()));
 
         // A new player's first kiosk sets are full: every band, reward type and car pick has what it needs.
         for (ulong seed = 1; seed <= 20; seed++)

@@ -39,6 +39,8 @@ public sealed class SceneEscapeTests
         AdCloses,
         /// <summary>The scripted first battle goes on: leaving it would skip the first car.</summary>
         Ignored,
+        /// <summary>The lobby's open match-rule panel closes; the lobby stays.</summary>
+        PanelCloses,
     }
 
     static readonly Dictionary<string, Answer> Expected = new(StringComparer.OrdinalIgnoreCase)
@@ -67,22 +69,29 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.KioskShopScene.Name] = Answer.LeavesShop,
         // Without a config archive this host starts no session, so the shop lists nothing and no popup opens.
         [Qv.Client.Shop.KioskShopScene.ConfirmShowcaseName] = Answer.LeavesShop,
+        [Qv.Client.Shop.KioskShopScene.OfferShowcaseName] = Answer.LeavesShop,
+        [Qv.Client.Shop.KioskShopScene.OfferDialogShowcaseName] = Answer.LeavesShop,
         // Without a config archive this host starts no session, so these windows never open over their menu.
         [Qv.Client.UI.Showcase.SidebarShowcasePages.ProfileScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.SidebarShowcasePages.PaymentScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.SidebarShowcasePages.PoolsScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.SidebarShowcasePages.EmblemScene] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.SidebarShowcasePages.HelmetScene] = Answer.AsksToQuit,
         [Qv.Client.Match.EndScreen.EndScreenManager.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.ModeSelectScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.CollectionScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.CarUpgradeScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.TraitInfoScene] = Answer.AsksToQuit,
+        [Qv.Client.Garage.GarageShowcase.HelmetSlotScene] = Answer.AsksToQuit,
         [Qv.Client.Social.Leaderboards.LeaderboardShowcase.Scene] = Answer.GoesBack,
+        [Qv.Client.Progression.TrophyRoadShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Modes.Battle.BattleShowcase.LobbyScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.IntroScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.RoundScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.VictoryScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.SummaryScene] = Answer.AsksToQuit,
+        [Qv.Client.Modes.Battle.BattleShowcase.PoolsScene] = Answer.AsksToQuit,
+        [Qv.Client.Modes.Battle.BattleShowcase.SpinnerScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,
@@ -102,6 +111,11 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.GachaScene.OddsDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.AdRemovalPopupDemo.Name] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.EffectsShowcasePage.Name] = Answer.AsksToQuit,
+        // Without a session here the pass screen shows no season, so its dialogs do not stay open.
+        [Qv.Client.Progression.BattlePassScene.NewSeasonSceneName] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.PromotionSceneName] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.ProInfoSceneName] = Answer.BackToMenu,
+        [Qv.Client.UI.Showcase.ArcadeRulesShowcase.Name] = Answer.PanelCloses,
         [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
     };
 
@@ -182,6 +196,11 @@ public sealed class SceneEscapeTests
                     Assert.Equal(scene, world.ActiveScene.Name);
                     Assert.Null(QuitPopup());
                     break;
+                case Answer.PanelCloses:
+                    Assert.False(world.FindComponent<Qv.Client.Modes.Classic.ArcadeMenu>()!.SettingPanel!.ActiveSelf, $"Escape in {scene} left the panel open");
+                    Assert.Same(world.FindComponent<Qv.Client.Modes.Classic.ArcadeMenu>(), AsyncMenuHandler.Instance!.CurrentMenu);
+                    Assert.Null(QuitPopup());
+                    break;
                 case Answer.AdCloses:
                     host.StepFrame();
                     Assert.Null(world.FindComponent<Qv.Client.Services.HouseAdScreen>());
@@ -210,6 +229,8 @@ public sealed class SceneEscapeTests
             && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         Answer.AdCloses => InputManager.Instance?.TopEscapeActionId == Qv.Client.Services.HouseAdScreen.EscapeActionId,
         Answer.Ignored => BaseScene.instance is Qv.Client.Tutorial.TutorialScene && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
+        Answer.PanelCloses => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Classic.ArcadeMenu { SettingPanel.ActiveSelf: true } }
+            && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         _ => false,
     };
 

@@ -53,6 +53,10 @@ public sealed class PlayerIsolationTests
 
         public StoredAccount? LoadAccount(string deviceId) => inner.LoadAccount(deviceId);
         public void SavePromoCode(StoredPromoCode code) => inner.SavePromoCode(code);
+        public void SaveAchievementPercent(EntityId playerId, string key, double percent) => inner.SaveAchievementPercent(playerId, key, percent);
+        public IReadOnlyDictionary<string, double> LoadAchievements(EntityId playerId) => inner.LoadAchievements(playerId);
+        public StoredSocialAccount? LoadSocialAccount(string socialId) => inner.LoadSocialAccount(socialId);
+        public StoredSocialAccount RegisterSocialAccount(StoredSocialAccount account) => inner.RegisterSocialAccount(account);
         public StoredPromoCode? LoadPromoCode(string code) => inner.LoadPromoCode(code);
         public PromoCodeMark CheckPromoCodeUse(string code, EntityId playerId, int maxUses) => inner.CheckPromoCodeUse(code, playerId, maxUses);
         public PromoCodeMark TryMarkPromoCodeUsed(string code, EntityId playerId, int maxUses) => inner.TryMarkPromoCodeUsed(code, playerId, maxUses);

@@ -335,6 +335,52 @@ public sealed partial class JadeportRidAuthResult : MetaMessage
     [MetaMember(1)] public string? JWTToken;
 }
 
+/// <summary>How the server answered a social login claim.</summary>
+public enum SocialAuthenticateResultCode
+{
+    Success = 0,
+    /// <summary>The claim lacks a field, names another account or is too old.</summary>
+    InvalidClaim = 1,
+    /// <summary>The signature does not match the key registered for the account.</summary>
+    InvalidSignature = 2,
+    /// <summary>The account has no key yet: send the claim again with the secret to register it.</summary>
+    Unregistered = 3,
+}
+
+/// <summary>
+/// Client to server: the publisher login's claim. The secret is sent only to register the account's
+/// key, after the server answered <see cref="SocialAuthenticateResultCode.Unregistered"/>.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(2020)]
+public sealed partial class SocialAuthenticateRequest : MetaMessage
+{
+    [MetaMember(1)] public string? SocialId;
+    [MetaMember(2)] public string? KeyId;
+    [MetaMember(3)] public string? Payload;
+    [MetaMember(4)] public string? Signature;
+    [MetaMember(5)] public string? RegistrationSecret;
+}
+
+/// <summary>Server to client: the claim's result; a success names the other player the account already belongs to, if any.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2021)]
+public sealed partial class SocialAuthenticateResult : MetaMessage
+{
+    [MetaMember(1)] public SocialAuthenticateResultCode Result;
+    [MetaMember(2)] public string? DebugMessage;
+    [MetaMember(3)] public ulong ConflictingPlayerId;
+}
+
+/// <summary>Client to server: the signed-in player's progress on one achievement, in percent (above 100 once past it).</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2030)]
+public sealed partial class AchievementProgressReport : MetaMessage
+{
+    [MetaMember(1)] public string? Key;
+    [MetaMember(2)] public double Percent;
+}
+
 /// <summary>How the server answered a promotional code, in the publisher's own codes.</summary>
 public enum PromoCodeResultCode
 {

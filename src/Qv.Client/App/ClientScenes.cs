@@ -24,6 +24,7 @@ public static class ClientScenes
         Shop.KioskShopScene.Register(registry);
         Garage.GarageShowcase.Register(registry);
         Social.Leaderboards.LeaderboardShowcase.Register(registry);
+        Progression.TrophyRoadShowcase.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
         Progression.QuestScene.Register(registry);
         Progression.BattlePassScene.Register(registry);
@@ -31,5 +32,6 @@ public static class ClientScenes
         Modes.Battle.BattleShowcase.Register(registry);
         Match.EndScreen.EndScreenManager.Register(registry);
         Shop.GachaScene.Register(registry);
+        UI.Showcase.ArcadeRulesShowcase.Register(registry);
     }
 }

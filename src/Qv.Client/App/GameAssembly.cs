@@ -14,6 +14,8 @@ using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.UI;
 
+using Qv.Client.Services;
+
 namespace Qv.Client.App;
 
 /// <summary>The managers the game runs with; the splash scene makes <see cref="All"/>, a test world may make fewer.</summary>
@@ -254,6 +256,8 @@ public static class GameAssembly
             online.HandshakeWithinFrame = s_handshakeWithinFrame.Value;
             s_shippedConfig.Value = null;
         }
+        if (which.HasFlag(GameManagers.Online) && SocialPlatformManager.Instance == null && world.GetSystem<SettingsStore>() is { } settings)
+            SingletonBase<SocialPlatformManager>.Ensure(scene).Login = new PublisherAccountLogin(settings.DataFolder);
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)
             game.opponentNamePool = Social.OpponentNamePool.Load(assets);
     }

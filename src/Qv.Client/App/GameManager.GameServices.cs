@@ -65,7 +65,10 @@ public sealed partial class GameManager
         if (!TryFireContextualTrigger(player, triggerId, out _, out ShopOfferId? offerId))
             return false;
         Log.Info($"#C - Contextual offer {offerId} started by {triggerId}");
-        return false;
+        if (offerId == null)
+            return false;
+        Shop.OfferDialog.Open(Object.World, offerId, [offerId]);
+        return true;
     }
 
     /// <summary>Fires the trigger as <see cref="TryShowTriggeredContextualOffer"/> does and gives its row when it started an offer.</summary>

@@ -46,7 +46,7 @@ public sealed partial class GameManager
                     UnlockContent(ItemType.Helmet, reward.value, MissionSource, descriptionKey);
                     break;
                 case Mission.RewardType.BossAchievement:
-                    AchievementManager.SetAchievementValue(AchievementType.DefeatBoss, reward.value);
+                    AchievementManager.CompleteAchievementType(AchievementType.DefeatBoss, reward.value);
                     break;
             }
         }
@@ -84,7 +84,7 @@ public sealed partial class GameManager
                             UnlockContent(ItemType.Helmet, reward.value, MissionSource, mission.MissionDescrption);
                             break;
                         case Mission.RewardType.BossAchievement:
-                            AchievementManager.SetAchievementValue(AchievementType.DefeatBoss, reward.value);
+                            AchievementManager.CompleteAchievementType(AchievementType.DefeatBoss, reward.value);
                             break;
                     }
                 }

@@ -72,7 +72,7 @@ public sealed partial class PlayerDataManager
             foreach (RuntimeMissionPool pool in pools.Values)
             {
                 if (model.Missions.IsMissionPoolUnlocked(pool.id))
-                    achievements.SetAchievementValue(AchievementType.UnlockStadium, (int)pool.id);
+                    achievements.CompleteAchievementType(AchievementType.UnlockStadium, (int)pool.id);
             }
         }
 

@@ -112,6 +112,8 @@ public sealed class SplashScreen : Component
 
     static string Text(string key) => Localization.LocalizationManager.Instance?.GetString(key) ?? key;
 
+    const double SocialClaimTimeOutSeconds = 10;
+
     IEnumerator Sequence()
     {
         // Dialogs opened during start-up draw over the splash.
@@ -119,7 +121,7 @@ public sealed class SplashScreen : Component
             canvas.SortOrder = Math.Min(canvas.SortOrder, dialogs.SortOrder - 1);
 
         Step("login", "splash_login", 0.1f);
-        Task login = SocialPlatformManager.DoSocialPlatformLogin();
+        Task login = SocialPlatformManager.Instance?.DoSocialPlatformLogin(null, SplashLog) ?? Task.CompletedTask;
         yield return login;
 
         Step("remote-settings", "splash_settings", 0.2f);
@@ -156,8 +158,10 @@ public sealed class SplashScreen : Component
             SocialPlatformManager.DoSocialLogin();
             if (SocialPlatformManager.SocialAuthStatus == SocialPlatformManager.SocialAuthenticationStatus.WaitingForAuthentication)
             {
-                while (SocialPlatformManager.SocialAuthStatus == SocialPlatformManager.SocialAuthenticationStatus.WaitingForAuthentication)
-                    yield return null;
+                // A server that never answers the claim must not hold the start: the game goes on unclaimed.
+                double giveUpAt = World.Clock.RealTimeSinceStartup + SocialClaimTimeOutSeconds;
+                yield return Wait.Until(() => SocialPlatformManager.SocialAuthStatus != SocialPlatformManager.SocialAuthenticationStatus.WaitingForAuthentication
+                    || World.Clock.RealTimeSinceStartup >= giveUpAt);
                 if (SocialPlatformManager.SocialAuthStatus == SocialPlatformManager.SocialAuthenticationStatus.AccountChanged)
                 {
                     Finished = true;

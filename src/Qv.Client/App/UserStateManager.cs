@@ -82,6 +82,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         dispatcher.AddHandler<PlayerServerAction>(OnPlayerServerAction);
         dispatcher.AddHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
         dispatcher.AddHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
+        dispatcher.AddHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
         dispatcher.AddHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         dispatcher.AddHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
     }
@@ -370,6 +371,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         _dispatcher.RemoveHandler<PlayerServerAction>(OnPlayerServerAction);
         _dispatcher.RemoveHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
         _dispatcher.RemoveHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
+        _dispatcher.RemoveHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
         _dispatcher.RemoveHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         _dispatcher.RemoveHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
         _dispatcher = null;
@@ -534,7 +536,10 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
             ExecuteAction(action);
     }
 
+    /// <summary>Kept per car for the end screen's pools state, which clears them when it is left.</summary>
     public void OnCarPartPoolPartsReceived(LogicCarId carId, int parts, int overflowParts, int coins)
     {
+        if (RuntimeSettings.Instance is { } runtime)
+            runtime.carPartPoolGains[carId] = new RuntimeSettings.CarPartPoolGain(carId, parts, overflowParts, coins);
     }
 }

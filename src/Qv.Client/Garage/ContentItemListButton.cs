@@ -33,7 +33,11 @@ public sealed class ContentItemListButton : ContentItemListButtonBase
         Source = contentInfo;
         SetThumb(contentInfo, player);
         if (_rarityBorder != null && ResourceManagerMono.Instance is { } resources)
+        {
             _rarityBorder.Sprite = iconMap?.GetRarityBorder(resources.GetLogicRarityFromContentInfo(contentInfo));
+            // An image without a sprite would draw a plain square over the tile.
+            _rarityBorder.Enabled = _rarityBorder.Sprite != null;
+        }
         if (_background != null)
             _background.Sprite = iconMap?.GetFrame(contentInfo.Theme) ?? _background.Sprite;
         if (_borderDecoration != null)
@@ -75,6 +79,22 @@ public sealed class ContentItemListButton : ContentItemListButtonBase
             _buttonText.Text = text;
     }
 
+    /// <summary>Drawn rarity borders (grey, grey, blue, purple, gold) for grids without authored art.</summary>
+    public static IconMap DrawnIconMap()
+    {
+        var map = new IconMap();
+        Color[] colours = ItemPodium.RarityFrameColors();
+        for (int i = 0; i < colours.Length; i++)
+        {
+            map._rarityBorders.Add(new IconMap.GraphicInformation
+            {
+                name = ((Qv.Shared.Config.LogicRarity)i).ToString(),
+                icon = Panel(Color.Clear, 12f, colours[i], 4f),
+            });
+        }
+        return map;
+    }
+
     /// <summary>The grid's item template built in code: a framed tile with the thumbnail, its border and a status line.</summary>
     public static ContentItemListButton Create(SceneObject parent, Vector2 size)
     {
@@ -85,6 +105,7 @@ public sealed class ContentItemListButton : ContentItemListButtonBase
         view._thumb = Image(thumb, null, Color.White);
         view._thumbMaxSize = size * 0.34f;
         view._rarityBorder = Image(Node(root, "Rarity", new Vector2(0.5f, 0.5f), size), null, Color.White);
+        view._rarityBorder.Enabled = false;
         view._borderDecoration = Image(Node(root, "Decoration", new Vector2(0.5f, 1f), new Vector2(size.X * 0.6f, 14f), new Vector2(0f, -4f)), null, Color.White);
         view._borderDecoration.Enabled = false;
         view._buttonText = Label(root, "Text", "", 13f, Gold, new Vector2(size.X - 6f, 18f), new Vector2(0f, -size.Y * 0.5f + 11f));

@@ -16,6 +16,7 @@ public static class GarageShowcase
     public const string CarUpgradeScene = "CarUpgradeDemo";
     public const string CollectionScene = "CollectionDemo";
     public const string TraitInfoScene = "TraitInfoDemo";
+    public const string HelmetSlotScene = "HelmetSlotDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -24,6 +25,7 @@ public static class GarageShowcase
         registry.Register(CarUpgradeScene, scene => Build(scene, GarageShowcaseDriver.Route.CarUpgrade));
         registry.Register(CollectionScene, scene => Build(scene, GarageShowcaseDriver.Route.Collection));
         registry.Register(TraitInfoScene, scene => Build(scene, GarageShowcaseDriver.Route.TraitInfo));
+        registry.Register(HelmetSlotScene, scene => Build(scene, GarageShowcaseDriver.Route.HelmetSlot));
     }
 
     static void Build(Scene scene, GarageShowcaseDriver.Route route)
@@ -45,6 +47,7 @@ public sealed class GarageShowcaseDriver : Component
         CarUpgrade,
         Collection,
         TraitInfo,
+        HelmetSlot,
     }
 
     public Route route;
@@ -59,6 +62,16 @@ public sealed class GarageShowcaseDriver : Component
             if (AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Modes.Battle.BattleModeMenu battle } && battle.traitInfoWindow is { IsOpen: false })
             {
                 battle.Object.Transform.Find("TraitTip")?.Object.GetComponent<Button>()?.Click();
+                _tipPressed = true;
+            }
+            return;
+        }
+        // The battle arena lobby's helmet slot, tapped once its door has opened.
+        if (_pressed && route == Route.HelmetSlot && !_tipPressed)
+        {
+            if (AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Modes.Battle.BattleModeMenu { helmetButton: { } slot } })
+            {
+                slot.OnPressButton();
                 _tipPressed = true;
             }
             return;
@@ -82,6 +95,7 @@ public sealed class GarageShowcaseDriver : Component
                 slot.OnPressUpgrade();
                 break;
             case Route.TraitInfo:
+            case Route.HelmetSlot:
                 AsyncMenuHandler.Instance.OpenMenu(Qv.Shared.Config.LogicMenuType.BattleArena, null);
                 break;
         }

@@ -66,7 +66,7 @@ public partial class BaseScene : ICarMatch
     Vector2 ICarMatch.LevelGravity => LevelGravity;
 
     /// <summary>The arena's normal gravity: downwards, scaled by the arena's factor.</summary>
-    public Vector2 LevelGravity => new(0f, (Level?.customGravityMultiplier ?? 1f) * -150f);
+    public Vector2 LevelGravity => new(0f, (Level?.customGravityMultiplier ?? 1f) * (DemoMode ? 1f : Settings?.Rules.Gravity ?? 1f) * -150f);
 
     (bool Invisible, bool Immune)? ICarMatch.MissionHelmet(int player)
     {

@@ -78,6 +78,7 @@ public partial class BaseScene
             return null;
         }
         car.InitCar(player, helmetID, ai, this);
+        ApplyMatchRules(car);
         if (!string.IsNullOrEmpty(name))
             AttachName(car, name, player);
         if (player is 1 or 2)
@@ -107,6 +108,16 @@ public partial class BaseScene
                 _gman._activeP2Helmet = helmetID;
         }
         return car;
+    }
+
+    // The arcade panel's car rules; the menus' background match plays without them.
+    void ApplyMatchRules(CarBehavior car)
+    {
+        if (DemoMode || Settings?.Rules is not { IsNeutral: false } rules)
+            return;
+        Arena.Hazards.SizeChangeTrigger.EnlargeCar(car, rules.CarSize);
+        foreach (PowerUpId weapon in rules.StartingPowerUps)
+            AddStarterPowerups(car, weapon);
     }
 
     void AttachHealthBar(CarBehavior car, int player)
@@ -336,6 +347,16 @@ public partial class BaseScene
         if (Level != null)
             car.Transform.SetParent(Level.Transform);
         car.Destroy();
+    }
+
+    /// <summary>A person's car for a menu's car view, run by this scene like any other car.</summary>
+    public CarBehavior? SpawnUIViewCar(int carID, int helmetID, Vector2 pos, int player) => LoadCar(carID, helmetID, player, false, pos, "");
+
+    /// <summary>Takes a menu's view car away at once; other objects are left alone.</summary>
+    public void RemoveUIViewCar(SceneObject uiCar)
+    {
+        if (uiCar.GetComponent<CarBehavior>() != null)
+            RemoveCarImmediately(uiCar);
     }
 
     /// <summary>Destroys every car of the round; <see cref="CarRemoved"/> is not raised for them.</summary>

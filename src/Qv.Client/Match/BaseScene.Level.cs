@@ -50,7 +50,7 @@ public partial class BaseScene
             LoadLevelForeground(Level.OverrideForeground);
     }
 
-    void LoadArenaElement(ArenaElementID id, Vector2 position)
+    protected void LoadArenaElement(ArenaElementID id, Vector2 position)
     {
         ArenaElementInfo? info = ResourceManagerMono.Instance?.GetArenaElementInfo(id);
         if (info == null || Level == null)

@@ -54,7 +54,9 @@ public partial class BaseScene
     {
         if (MissionChangedSuddenDeathTime)
             return;
-        if (Level != null && Level.overrideSuddenDeathTime)
+        if (!DemoMode && Settings?.Rules.SuddenDeathTime is > 0f and float ruleTime)
+            _suddenDeathTimer = ruleTime;
+        else if (Level != null && Level.overrideSuddenDeathTime)
         {
             _suddenDeathTimer = Level.suddenDeathTime;
             Log.Info("Sudden death: LEVEL");

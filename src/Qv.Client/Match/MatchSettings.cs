@@ -281,8 +281,12 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     // ---- rules ----
 
     /// <summary>Applies the first rule row of <paramref name="mode"/>, or the fallback row when none matches.</summary>
+    /// <summary>The arcade panel's rules for the next match; neutral after any lobby's defaults.</summary>
+    public MatchRules Rules { get; } = new();
+
     public void SetDefaultStatSettings(GameMode mode)
     {
+        Rules.Reset();
         foreach (StatSettingDefault row in StatDefaults)
         {
             if (row.GetGameMode() == mode)

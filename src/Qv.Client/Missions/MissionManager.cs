@@ -1,3 +1,4 @@
+using Qv.Shared.Config;
 using Qv.Client.App;
 using Qv.Engine;
 using Qv.Shared.Model;
@@ -57,4 +58,16 @@ public sealed class MissionManager : SingletonBase<MissionManager>
         Log.Warning("ERROR! Mission not found for id: " + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return null;
     }
+
+    /// <summary>
+    /// The calendar mission of a date; none until the calendars' month layouts are loaded, which come with
+    /// the calendar screens.
+    /// </summary>
+    public RuntimeMission? GetDailyMission(DateTime date, CalendarType calendarType) => null;
+
+    /// <summary>Whether the player's missions hold <paramref name="id"/> as completed.</summary>
+    public static bool IsMissionCompleted(PlayerModel? player, LogicMissionId id) =>
+        player is not null && player.Missions.GetMissionStatus(id) == LogicMissionStatus.Completed;
+
+    public bool IsMissionCompleted(LogicMissionId id) => IsMissionCompleted(UserStateManager.Instance?.PlayerModel, id);
 }

@@ -77,4 +77,10 @@ public sealed class BattlePassInfoButton : Component
         AnalyticsController.SendUIFlowEvent("battle_pass_info");
         QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassInfoDialog, true, null);
     }
+
+    public void OpenProInfoDialog()
+    {
+        AnalyticsController.SendUIFlowEvent("battle_pass_pro_info");
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProInfoDialog, true, null);
+    }
 }

@@ -5,6 +5,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Model;
+using Qv.Client.UI;
 using static Qv.Client.UI.UIBuild;
 
 namespace Qv.Client.Progression;
@@ -65,8 +66,11 @@ public sealed class BattlePassProPassStateUI : Component
     static void AddState(BattlePassProPassStateUI ui, ProPassState state, string key, Color fill, Color ink)
     {
         SceneObject badge = Node(ui.Object, "State" + state, new Vector2(0.5f, 0.5f), new Vector2(280f, 36f));
-        Image(badge, Pill(fill, fill, ink, 18f), Color.White);
+        Image(badge, Pill(fill, fill, ink, 18f), Color.White, raycast: state == ProPassState.Expiring);
         Label(badge, "Label", Text(key), 20f, ink, new Vector2(270f, 32f));
+        // An ending subscription leads to its renewal.
+        if (state == ProPassState.Expiring)
+            ClickButton(badge, OpenBattlePassSubscripionRenewalDialog);
         BattlePassProPassState entry = badge.AddComponent<BattlePassProPassState>();
         entry._proPassState = state;
         badge.SetActive(false);
@@ -74,6 +78,9 @@ public sealed class BattlePassProPassStateUI : Component
     }
 
     protected override void Start() => Setup();
+
+    public static void OpenBattlePassSubscripionRenewalDialog() =>
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassSubscriptionExpiryDialog, false, null);
 
     /// <summary>
     /// The state for <paramref name="player"/>, or null when none applies (a renewal status that is

@@ -54,6 +54,9 @@ public sealed class BattlePassPurchaseDialog : Component
     public string BundleCostText { get; private set; } = "";
     public int BundleLevels { get; private set; }
 
+    /// <summary>The season's look applied to the offer.</summary>
+    public BattlePassOfferAssets.SeasonAssets? Look { get; private set; }
+
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
     /// <summary>Opens over <paramref name="parent"/>; without a season it logs and opens nothing.</summary>
@@ -130,7 +133,8 @@ public sealed class BattlePassPurchaseDialog : Component
         int experience = bundle?.Rewards?.MaybeRef?.BattlePassExperience ?? 0;
         PlayerInAppModel inApps = player.InApps;
         int level = inApps.GetBattlePassLevel(player, season.SeasonId);
-        int after = inApps.GetBattlePassLevelFromExperience(player, season.SeasonId, inApps.GetBattlePassExperience(player) + experience);
+        // Read from the rows even before the season has a state: buying the bundle makes one.
+        int after = inApps.GetBattlePassLevel(player, season.SeasonId, inApps.GetBattlePassExperience(player) + experience);
         return Math.Max(0, after - level);
     }
 
@@ -254,10 +258,10 @@ public sealed class BattlePassPurchaseDialog : Component
             _timerText.Text = UIBuild.Text("battle_pass_ends_in") + " " + ProgressionStage.TimeLeft(player.CurrentTime, _season.EndTime);
     }
 
-    static InAppProductInfo? Product(MetaRef<InAppProductInfo>? reference) =>
+    internal static InAppProductInfo? Product(MetaRef<InAppProductInfo>? reference) =>
         reference?.KeyObject is InAppProductId id && Player?.GameConfig.InAppProductData.TryGetValue(id, out InAppProductInfo? product) == true ? product : null;
 
-    static string PriceText(InAppProductInfo? product)
+    internal static string PriceText(InAppProductInfo? product)
     {
         if (product == null)
             return "";
@@ -281,13 +285,15 @@ public sealed class BattlePassPurchaseDialog : Component
         SceneObject root = Object;
         // The dimmer catches every touch behind the dialog.
         Image(root, Sprite.Rectangle(1f, 1f, Color.Black, 0f), Color.Black.WithAlpha(0.6f), raycast: true);
+        BattlePassOfferAssets? table = World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets ? BattlePassOfferAssets.Load(assets) : null;
+        BattlePassOfferAssets.SeasonAssets look = Look = table?.GetSeasonAssets(season.SeasonIdGraphics?.ToString()) ?? BattlePassOfferAssets.DefaultRecord;
         SceneObject panel = Node(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(820f, 660f));
-        Image(panel, Panel(Color.Parse("#3B2470"), 28f, Gold, 4f) with { GradientEnd = Color.Parse("#1A1033") }, Color.White, raycast: true);
+        Image(panel, Panel(look.BgImageBack, 28f, Gold, 4f) with { GradientEnd = look.BgImageFront }, Color.White, raycast: true);
         SceneObject ribbon = Node(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(460f, 66f), new Vector2(0f, 0f));
-        Image(ribbon, Pill(Gold, Color.Parse("#F09A1A"), Ink, 32f), Color.White);
+        Image(ribbon, Pill(look.BackgroundOvalColor, Color.Parse("#F09A1A"), Ink, 32f), Color.White);
         Label(ribbon, "Name", BattlePassSeasonTimer.SeasonName(season) + " · " + UIBuild.Text("battle_pass_premium"), 30f, Color.Parse("#3E2000"), new Vector2(440f, 60f));
         _timerText = Label(panel, "Timer", "", 22f, Color.Parse("#D1C4E9"), new Vector2(500f, 30f), new Vector2(0f, 186f));
-        Label(panel, "Pitch", UIBuild.Text("battle_pass_purchase_pitch"), 24f, Color.White, new Vector2(720f, 34f), new Vector2(0f, 146f));
+        Label(panel, "Pitch", UIBuild.Text(look.BubbleLocalizationKey), 24f, Color.White, new Vector2(720f, 34f), new Vector2(0f, 146f));
 
         List<RewardId> highlighted = HighlightedRewards(player.GameConfig, season);
         for (int k = 0; k < highlighted.Count; k++)
@@ -295,7 +301,7 @@ public sealed class BattlePassPurchaseDialog : Component
             if (!player.GameConfig.RewardData.TryGetValue(highlighted[k], out RewardData? reward))
                 continue;
             SceneObject card = Node(panel, "Highlight" + k, new Vector2(0.5f, 0.5f), new Vector2(170f, 150f), new Vector2((k - (highlighted.Count - 1) / 2f) * 200f, 30f));
-            Image(card, Panel(Color.Parse("#FFD54F"), 20f, Color.White, 3f) with { GradientEnd = Color.Parse("#F57C00") }, Color.White);
+            Image(card, Panel(Color.Parse("#FFD54F"), 20f, look.BigRewardBgHighlightColor, 3f) with { GradientEnd = Color.Parse("#F57C00") }, Color.White);
             Label(card, "Amount", ProgressionStage.RewardText(reward), 24f, Color.White, new Vector2(160f, 60f), new Vector2(0f, -40f));
             SceneObject gem = Node(card, "Icon", new Vector2(0.5f, 0.5f), new Vector2(60f, 60f), new Vector2(0f, 22f));
             Image(gem, Panel(reward.Gems > 0 ? Color.Parse("#E040FB") : Color.Parse("#FFCA28"), reward.Gems > 0 ? 10f : 28f, Color.White, 3f), Color.White);

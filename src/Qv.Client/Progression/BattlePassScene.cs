@@ -24,6 +24,9 @@ public sealed class BattlePassScene : Component
     public const string PreviousSeasonSceneName = "BattlePassPrevious";
     /// <summary>The pass screen with the premium offer open over it, for the smoke runs.</summary>
     public const string PurchaseSceneName = "BattlePassPurchase";
+    public const string NewSeasonSceneName = "BattlePassNewSeason";
+    public const string PromotionSceneName = "BattlePassPromotion";
+    public const string ProInfoSceneName = "BattlePassProInfo";
     public const string BackKeyId = "BattlePassScene";
     public const float SlotWidth = 120f;
     public const float Spacing = 18f;
@@ -45,6 +48,9 @@ public sealed class BattlePassScene : Component
         registry.Register(Name, scene => Build(scene, previous: false));
         registry.Register(PreviousSeasonSceneName, scene => Build(scene, previous: true));
         registry.Register(PurchaseSceneName, scene => Build(scene, previous: false).OpenPurchaseOnStart = true);
+        registry.Register(NewSeasonSceneName, scene => Build(scene, previous: false).OpenDialogOnStart = QVDialogManager.QVDialogType.BattlePassNewSeasonDialog);
+        registry.Register(PromotionSceneName, scene => Build(scene, previous: false).OpenDialogOnStart = QVDialogManager.QVDialogType.BattlePassUnclaimedPromotionDialog);
+        registry.Register(ProInfoSceneName, scene => Build(scene, previous: false).OpenDialogOnStart = QVDialogManager.QVDialogType.BattlePassProInfoDialog);
     }
 
     public static BattlePassScene Build(Scene scene, bool previous)
@@ -59,6 +65,9 @@ public sealed class BattlePassScene : Component
     }
 
     public bool OpenPurchaseOnStart { get; set; }
+
+    /// <summary>A dialog of the pass opened over the screen once it is built (the smoke runs' scenes).</summary>
+    public QVDialogManager.QVDialogType? OpenDialogOnStart { get; set; }
 
     bool _startOnPrevious;
     bool _built;
@@ -158,6 +167,8 @@ public sealed class BattlePassScene : Component
         SceneObject infoButton = TextButton(header, "Info", "quests_info_button", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-36f, -36f),
             Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, () => info?.OpenInfoDialog(), 30f);
         info = infoButton.AddComponent<BattlePassInfoButton>();
+        TextButton(header, "ProInfo", "pro_pass_info_button", new Vector2(0.5f, 0.5f), new Vector2(104f, 36f), new Vector2(42f, -36f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), () => info?.OpenProInfoDialog(), 18f);
 
         SceneObject level = Node(header, "Level", new Vector2(0.5f, 0.5f), new Vector2(104f, 104f), new Vector2(150f, 6f));
         Image(level, Panel(Color.Parse("#FFB300"), 48f, Color.White, 4f) with { GradientEnd = Color.Parse("#E65100") }, Color.White);
@@ -202,6 +213,8 @@ public sealed class BattlePassScene : Component
         Refresh();
         if (OpenPurchaseOnStart)
             OpenPurchaseDialog();
+        if (OpenDialogOnStart is { } dialog)
+            QVDialogManager.Instance?.OpenDialog(dialog, true, null);
     }
 
     /// <summary>Rebuilds the screen for the shown season; also run on every change of the player's data.</summary>
@@ -477,6 +490,9 @@ public sealed class BattlePassScene : Component
     void OnPremiumPurchased(InAppProductInfo product)
     {
         _purchaseDialog = null;
+        bool bundle = ShownSeason?.BundleProduct?.KeyObject is InAppProductId id && id.Equals(product.ProductId);
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
+            dialog => (dialog as BattlePassProUnlockDialog)?.Setup(product, bundle));
         Refresh();
     }
 

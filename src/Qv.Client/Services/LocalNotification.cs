@@ -30,7 +30,6 @@ public static class LocalNotification
     }
 
     static readonly StateSlot<Schedule> s_schedule = new(() => new Schedule());
-    static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
 
     public static bool IsInitialized => s_schedule.Value.Initialized;
 
@@ -56,7 +55,7 @@ public static class LocalNotification
             return [];
         try
         {
-            return JsonSerializer.Deserialize<List<Scheduled>>(File.ReadAllText(path)) ?? [];
+            return JsonSerializer.Deserialize(File.ReadAllText(path), Qv.Client.App.StartupJson.Default.ListScheduled) ?? [];
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -125,7 +124,7 @@ public static class LocalNotification
         try
         {
             Directory.CreateDirectory(folder);
-            DataFiles.WriteAllTextAtomic(Path.Combine(folder, FileName), JsonSerializer.Serialize(schedule.Entries, s_json));
+            DataFiles.WriteAllTextAtomic(Path.Combine(folder, FileName), JsonSerializer.Serialize(schedule.Entries, Qv.Client.App.StartupJson.Default.ListScheduled));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

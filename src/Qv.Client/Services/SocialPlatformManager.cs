@@ -1,13 +1,19 @@
+using System.Collections;
+using System.Globalization;
+using Qv.Backend.Protocol;
+using Qv.Client.App;
 using Qv.Engine;
+using Qv.Engine.Storage;
+using Qv.Engine.Time;
 
 namespace Qv.Client.Services;
 
 /// <summary>
-/// Our layer of the publisher's account login. The desktop build has no publisher account: the login
-/// ends at once without login info, so the social login against the server ends not authenticated
-/// and no claim is ever sent.
+/// Signs the player in with the publisher's login, follows the states it reports, remembers which
+/// publisher id signed in last and rebuilds the session when another one signs in. Reports arrive on
+/// other threads and reach game state only through <see cref="RunOnGameThread"/>.
 /// </summary>
-public static class SocialPlatformManager
+public sealed class SocialPlatformManager : SingletonBase<SocialPlatformManager>
 {
     public enum SocialAuthenticationStatus
     {
@@ -17,29 +23,254 @@ public static class SocialPlatformManager
         AccountChanged = 3,
     }
 
-    /// <summary>The publisher's login info; none on the desktop.</summary>
-    public static object? LoginInfo => null;
+    public const string PreviousSocialIdKey = "QV.previoussocialid";
+    const float LoginTimeOut = 3.0f;
+    const float LoginStep = 0.2f;
 
-    public static bool HasJadeportAuthenticated => LoginInfo != null;
+    sealed class Queue
+    {
+        public List<Action> Actions = [];
+        public volatile bool Queued;
+    }
 
+    // The list object is also the queue's lock.
+    static readonly StateSlot<Queue> sQueuedActions = new(() => new Queue());
     static readonly StateSlot<SocialAuthenticationStatus> s_socialAuthStatus = new();
+
+    List<Action> _localQueue = [];
+    bool _socialPlatformLoginResultReceived;
+    bool _socialPlatformLoginRunning;
+    bool _loggedOutRetried;
+    JadeportLoginListener? _jadeportLoginListener;
+
+    /// <summary>The publisher's login; the game sets the desktop's account login, tests their own.</summary>
+    public IJadeportLogin? Login { get; set; }
+
+    /// <summary>Asks the session for a full reconnect; the online manager's by default.</summary>
+    public Action? RequestReconnect { get; set; }
+
+    public JadeportLoginInfo? LoginInfo => Login?.GetLoginInfo();
+
+    public bool HasJadeportAuthenticated => LoginInfo is { LoginState: JadeportLoginState.LOGGED_IN };
+
+    public bool IsLoginRunning => _socialPlatformLoginRunning;
+
     public static SocialAuthenticationStatus SocialAuthStatus
     {
         get => s_socialAuthStatus.Value;
         private set => s_socialAuthStatus.Value = value;
     }
 
-    /// <summary>The publisher login; completes at once.</summary>
-    public static Task DoSocialPlatformLogin() => Task.CompletedTask;
+    /// <summary>Queues <paramref name="action"/> for the main thread's next frame step.</summary>
+    public static void RunOnGameThread(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Queue queue = sQueuedActions.Value;
+        lock (queue)
+        {
+            queue.Actions.Add(action);
+            queue.Queued = true;
+        }
+    }
 
-    /// <summary>The social login against the server: without login info there is nothing to claim.</summary>
+    protected override void Update() => RunQueuedActions();
+
+    /// <summary>Runs what other threads queued, in their order.</summary>
+    public void RunQueuedActions()
+    {
+        Queue queue = sQueuedActions.Value;
+        if (!queue.Queued)
+            return;
+        lock (queue)
+        {
+            (_localQueue, queue.Actions) = (queue.Actions, _localQueue);
+            queue.Queued = false;
+        }
+        foreach (Action action in _localQueue)
+            action();
+        _localQueue.Clear();
+    }
+
+    /// <summary>
+    /// Signs in; the task completes when the publisher reported a state (or after 3 s of game time), and
+    /// <paramref name="callback"/> then hears whether the player is signed in.
+    /// </summary>
+    public Task DoSocialPlatformLogin(Action<bool>? callback = null, Action<string>? progress = null)
+    {
+        if (_socialPlatformLoginRunning)
+        {
+            Log.Info("#SocialPlatformManager login routine already running");
+            return Task.CompletedTask;
+        }
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        StartRoutine(LoginRoutine(callback, progress, done));
+        return done.Task;
+    }
+
+    IEnumerator LoginRoutine(Action<bool>? callback, Action<string>? progress, TaskCompletionSource done)
+    {
+        progress?.Invoke("#SocialPlatformManager DoSocialPlatformLogin");
+        _socialPlatformLoginRunning = true;
+        _socialPlatformLoginResultReceived = false;
+        _loggedOutRetried = false;
+        if (Login is { } login)
+        {
+            _jadeportLoginListener = new JadeportLoginListener();
+            _jadeportLoginListener.LoginStateChanged -= OnReported;
+            _jadeportLoginListener.LoginStateChanged += OnReported;
+            login.RegisterLoginStateListener(_jadeportLoginListener);
+            if (login.GetLoginInfo().LoginState == JadeportLoginState.LOGGED_OUT)
+                login.DoLogin();
+            float elapsed = 0f;
+            while (!_socialPlatformLoginResultReceived && elapsed < LoginTimeOut)
+            {
+                yield return Wait.Seconds(LoginStep);
+                elapsed += LoginStep;
+                if (elapsed >= LoginTimeOut)
+                    progress?.Invoke("#SocialPlatformManager: Social login timed out");
+            }
+        }
+        else
+        {
+            Log.Error("#SocialPlatformManager - No publisher login in this build");
+        }
+        _socialPlatformLoginRunning = false;
+        done.TrySetResult();
+        callback?.Invoke(HasJadeportAuthenticated);
+    }
+
+    void OnReported(JadeportLoginState state) => RunOnGameThread(() => JadeportLoginStateChanged(state));
+
+    /// <summary>Handles a reported login state on the main thread.</summary>
+    public void JadeportLoginStateChanged(JadeportLoginState state)
+    {
+        switch (state)
+        {
+            case JadeportLoginState.LOGGED_OUT:
+                // A declined login reports logged out again: one retry per routine, not a loop.
+                if (_socialPlatformLoginRunning && !_loggedOutRetried && Login != null)
+                {
+                    _loggedOutRetried = true;
+                    Login.DoLogin();
+                    return;
+                }
+                _socialPlatformLoginResultReceived = true;
+                return;
+            case JadeportLoginState.LOGGED_IN_AS_GUEST:
+                _socialPlatformLoginResultReceived = true;
+                return;
+            case JadeportLoginState.LOGGED_IN:
+                _socialPlatformLoginResultReceived = true;
+                SignedIn();
+                return;
+        }
+    }
+
+    void SignedIn()
+    {
+        string id = LoginInfo?.PlayerID ?? "";
+        SettingsStore? settings = World.GetSystem<SettingsStore>();
+        string previous = settings?.GetString(PreviousSocialIdKey, "") ?? "";
+        if (id != previous)
+        {
+            Log.Info("#SocialPlatformManager #Auth socialID changed");
+            if (settings != null)
+            {
+                settings.SetString(PreviousSocialIdKey, id);
+                settings.Save();
+            }
+            if (previous.Length > 0)
+            {
+                Log.Info("#SocialPlatformManager #Auth previous social id was not null, reloading scene");
+                _socialPlatformLoginRunning = false;
+                (RequestReconnect ?? (() => OnlineManager.Instance?.Reconnect())).Invoke();
+                return;
+            }
+        }
+        Log.Info("#SocialPlatformManager #Auth successful username " + id);
+    }
+
+    /// <summary>"Another account": the desktop account is replaced and the player signs in with the new one.</summary>
+    public void UseAnotherAccount()
+    {
+        if (Login is not PublisherAccountLogin accounts)
+            return;
+        accounts.SwitchToNewAccount();
+        DoSocialPlatformLogin();
+    }
+
+    static readonly StateSlot<bool> s_registrationSent = new();
+
+    /// <summary>
+    /// The social login against the server: sends the login's verification as a claim; the answer
+    /// arrives in <see cref="OnSocialAuthenticateResult"/>. Without a verification there is nothing to claim.
+    /// </summary>
     public static void DoSocialLogin()
     {
         SocialAuthStatus = SocialAuthenticationStatus.WaitingForAuthentication;
-        if (LoginInfo == null)
+        s_registrationSent.Value = false;
+        JadeportLoginInfo? info = Instance?.LoginInfo;
+        if (info?.Verification is not { } verification)
         {
             Log.Error("Jadeport LoginInfo was null");
             SocialAuthStatus = SocialAuthenticationStatus.NotAuthenticated;
+            return;
         }
+        SendClaim(new SocialAuthenticateRequest { SocialId = info.PlayerID, KeyId = verification.KID, Payload = verification.Payload, Signature = verification.Signature });
+    }
+
+    static void SendClaim(SocialAuthenticateRequest claim)
+    {
+        if (UserStateManager.Instance?.SendMessage(claim) != true)
+        {
+            Log.Warning("#SocialPlatformManager - No session to send the social claim to");
+            SocialAuthStatus = SocialAuthenticationStatus.NotAuthenticated;
+        }
+    }
+
+    /// <summary>The server's answer to a claim, on the main thread.</summary>
+    public static void OnSocialAuthenticateResult(SocialAuthenticateResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (SocialAuthStatus != SocialAuthenticationStatus.WaitingForAuthentication)
+            return;
+        const string platform = "Jadeport";
+        // The first claim of an account registers its key: the one time its secret goes to the server.
+        if (result.Result == SocialAuthenticateResultCode.Unregistered && !s_registrationSent.Value
+            && Instance?.Login is PublisherAccountLogin { Account: { } account })
+        {
+            s_registrationSent.Value = true;
+            JadeportVerification fresh = account.Sign(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            SendClaim(new SocialAuthenticateRequest
+            {
+                SocialId = account.Id, KeyId = fresh.KID, Payload = fresh.Payload, Signature = fresh.Signature, RegistrationSecret = account.SecretForRegistration,
+            });
+            return;
+        }
+        if (result.Result != SocialAuthenticateResultCode.Success)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Social authenticate failure for {0}, Error={1}, Message={2}", platform, result.Result, result.DebugMessage));
+            SocialAuthStatus = SocialAuthenticationStatus.NotAuthenticated;
+            return;
+        }
+        if (result.ConflictingPlayerId != 0)
+        {
+            // The account already belongs to another player: this device keeps playing its current one.
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Social authenticate conflict for {0}: existingPlayer={1}", platform, result.ConflictingPlayerId));
+            Log.Info("Resolve social platform profile conflict with useOther=False");
+        }
+        else
+        {
+            Log.Info("Social authenticate success for " + platform);
+        }
+        SocialAuthStatus = SocialAuthenticationStatus.Authenticated;
+    }
+
+    /// <summary>The listener the publisher reports to; its handlers are added and removed atomically.</summary>
+    public sealed class JadeportLoginListener : IJadeportLoginStateListener
+    {
+        public event Action<JadeportLoginState>? LoginStateChanged;
+
+        public void OnLoginStateChanged(JadeportLoginState state) => LoginStateChanged?.Invoke(state);
     }
 }

@@ -47,7 +47,7 @@ public sealed class JadeportIAPCatalog
         }
         try
         {
-            JadeportIAPCatalog catalog = JsonSerializer.Deserialize<JadeportIAPCatalog>(File.ReadAllText(path)) ?? new JadeportIAPCatalog();
+            JadeportIAPCatalog catalog = JsonSerializer.Deserialize(File.ReadAllText(path), Qv.Client.App.StartupJson.Default.JadeportIAPCatalog) ?? new JadeportIAPCatalog();
             catalog._products.RemoveAll(product => product is null || string.IsNullOrEmpty(product.Id) || product.Price <= 0);
             return catalog;
         }

@@ -26,6 +26,10 @@ public sealed class KioskShopMenu : Component
 
     readonly List<ShopPage> _pages = [];
     readonly List<KioskShopNavigationButton> _tabs = [];
+    readonly List<ShopIAPButton> _tiles = [];
+    readonly List<ShopIAPOfferButton> _offerTiles = [];
+    ConfirmOfferPurchasePopup? _offerPopup;
+    UserStateManager? _users;
     SceneObject? _grid;
     SceneObject? _popup;
     UIText? _popupTitle;
@@ -43,10 +47,17 @@ public sealed class KioskShopMenu : Component
     public int SelectedPage { get; private set; } = -1;
     public IReadOnlyList<ShopPage> Pages => _pages;
     public ShopCard? PendingCard => _pending;
-    public bool PopupOpen => _popup is { ActiveSelf: true };
+    public bool PopupOpen => _popup is { ActiveSelf: true } || _offerPopup is { IsOpen: true };
 
     /// <summary>The page to open first (a shop id), set by the opener before the scene starts.</summary>
     public static string? RequestedPage { get; set; }
+
+    /// <summary>The page to return to (index + 1; 0 is none), remembered by a tile before its confirmation.</summary>
+    public static int StartingShopIndex { get; set; }
+
+    public IReadOnlyList<ShopIAPButton> Tiles => _tiles;
+    public IReadOnlyList<ShopIAPOfferButton> OfferTiles => _offerTiles;
+    public ConfirmOfferPurchasePopup? OfferPopup => _offerPopup;
 
     public const string BackKeyId = "kiosk_shop";
     public const string PopupBackKeyId = "kiosk_shop_popup";
@@ -56,11 +67,16 @@ public sealed class KioskShopMenu : Component
         // The back key closes the popup first, then leaves for the menu.
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
+        _users = UserStateManager.Instance;
+        if (_users != null)
+            _users.ShopGeneratorResultReceived += RefreshShop;
         TryBuild();
     }
 
     protected override void OnDestroy()
     {
+        if (_users != null)
+            _users.ShopGeneratorResultReceived -= RefreshShop;
         InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
     }
@@ -87,15 +103,19 @@ public sealed class KioskShopMenu : Component
     // The pages come from the player's config, so the grid waits for the session.
     void TryBuild()
     {
-        if (_built || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_built || UserStateManager.Instance is not { PlayerModel: { } player } users)
             return;
         _built = true;
         _pages.AddRange(KioskShopPages.Build(player.GameConfig));
+        EnableFreePurchases(users, player, _pages);
         BuildFrame();
-        // The opener's request is used once.
+        // The opener's requests are used once: a shop id, else the page a confirmation left from.
         string? requested = RequestedPage;
+        int returnTo = StartingShopIndex - 1;
         RequestedPage = null;
-        int first = Math.Max(0, _pages.FindIndex(p => p.ShopId.ToString() == requested));
+        StartingShopIndex = 0;
+        int first = requested != null ? Math.Max(0, _pages.FindIndex(p => p.ShopId.ToString() == requested))
+            : returnTo >= 0 && returnTo < _pages.Count ? returnTo : 0;
         if (_pages.Count > 0)
             SelectPage(first);
     }
@@ -110,6 +130,13 @@ public sealed class KioskShopMenu : Component
 
         TextButton(root, "Back", "shop_back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(95f, -50f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 28f);
+
+        // The offer tool's dialog, while it has something to show.
+        if (UserStateManager.Instance?.PlayerModel is { } player && OfferDialog.CanShow(player, GameManager.Instance?.HasInternetConnection ?? true))
+        {
+            TextButton(root, "OfferTool", "offer_tool_button", new Vector2(1f, 1f), new Vector2(170f, 60f), new Vector2(-110f, -100f),
+                Color.Parse("#F48FB1"), Color.Parse("#C2185B"), Ink, () => OfferDialog.Open(World), 26f);
+        }
 
         SceneObject tabs = Node(root, "Tabs", new Vector2(0.5f, 1f), new Vector2(900f, 60f), new Vector2(0f, -100f), new Vector2(0.5f, 1f));
         for (int i = 0; i < _pages.Count; i++)
@@ -128,6 +155,7 @@ public sealed class KioskShopMenu : Component
         _grid = Node(root, "Grid", new Vector2(0.5f, 0.5f), new Vector2(CardsPerRow * (CardSize.X + 20f), 620f), new Vector2(0f, -80f));
         _toast = Label(root, "Toast", "", 30f, Gold, new Vector2(900f, 44f), new Vector2(0f, -320f));
         BuildPopup(root);
+        _offerPopup = ConfirmOfferPurchasePopup.Create(root);
     }
 
     void BuildPopup(SceneObject root)
@@ -156,44 +184,118 @@ public sealed class KioskShopMenu : Component
             _tabs[i].SetSelected(i == index);
         for (int i = _grid.Transform.ChildCount - 1; i >= 0; i--)
             _grid.Transform.GetChild(i).Object.Destroy();
-        IReadOnlyList<ShopCard> cards = _pages[index].Cards;
-        int rows = (cards.Count + CardsPerRow - 1) / CardsPerRow;
-        for (int i = 0; i < cards.Count; i++)
+        _tiles.Clear();
+        _offerTiles.Clear();
+        if (_pages[index].IsOfferPage || _pages[index].IsGeneratedPage)
         {
-            int row = i / CardsPerRow, column = i % CardsPerRow;
-            int inRow = Math.Min(CardsPerRow, cards.Count - row * CardsPerRow);
-            var at = new Vector2((column - (inRow - 1) / 2f) * (CardSize.X + 20f), ((rows - 1) / 2f - row) * (CardSize.Y + 20f));
-            BuildCard(_grid, cards[i], at);
+            if (_pages[index].IsOfferPage)
+                BuildOfferTiles(_pages[index]);
+            else
+                BuildGeneratedTiles(_pages[index]);
+            if (changed)
+                AnalyticsController.SendUIFlowEvent("shop", _pages[index].TitleKey);
+            return;
         }
+        IReadOnlyList<ShopCard> cards = _pages[index].Cards;
+        for (int i = 0; i < cards.Count; i++)
+            BuildCard(_grid, cards[i], GridPosition(i, cards.Count));
         if (changed)
             AnalyticsController.SendUIFlowEvent("shop", _pages[index].TitleKey);
     }
 
     void BuildCard(SceneObject grid, ShopCard card, Vector2 at)
     {
-        SceneObject o = Node(grid, "Card_" + card.ShopItemId, new Vector2(0.5f, 0.5f), CardSize, at);
-        Image(o, Sprite.Rectangle(1f, 1f, Color.Parse("#2E3B5C"), 22f) with
+        if (UserStateManager.Instance?.PlayerModel is not { } player
+            || !player.GameConfig.ShopItemInfos.TryGetValue(card.ShopItemId, out LogicShopItemInfo? item))
         {
-            GradientEnd = Color.Parse("#1B2333"), OutlineWidth = 3f, Outline = Color.White.WithAlpha(0.4f),
-        }, Color.White);
-        Label(o, "Name", card.Product.Name ?? card.ShopItemId.ToString(), 26f, Color.White, new Vector2(230f, 40f), new Vector2(0f, 115f));
-        (CurrencyType type, int amount) = card.MainReward;
-        Color colour = type == CurrencyType.Gems ? Sky : Gold;
-        // A bigger pile for a bigger amount.
-        int coins = type == CurrencyType.Gems
-            ? (amount >= 1000 ? 3 : amount >= 300 ? 2 : 1)
-            : (amount >= 5000 ? 3 : amount >= 2000 ? 2 : 1);
-        for (int i = 0; i < coins; i++)
-        {
-            SceneObject icon = Node(o, "Icon" + i, new Vector2(0.5f, 0.5f), new Vector2(72f, 72f), new Vector2((i - (coins - 1) / 2f) * 46f, 30f + (i % 2) * 12f));
-            Image(icon, type == CurrencyType.Gems
-                ? Sprite.Rectangle(1f, 1f, colour, 14f) with { GradientEnd = Color.Parse("#0277BD"), OutlineWidth = 3f, Outline = Color.White }
-                : Sprite.Circle(0.5f, colour) with { OutlineWidth = 3f, Outline = Color.Parse("#FF8F00") }, Color.White);
+            return;
         }
-        Label(o, "Amount", "x" + amount.ToString("N0", CultureInfo.InvariantCulture), 30f, colour, new Vector2(230f, 40f), new Vector2(0f, -40f));
-        SceneObject buy = TextButton(o, "Buy", "", new Vector2(0.5f, 0f), new Vector2(210f, 62f), new Vector2(0f, 44f),
-            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), () => OnCardPressed(card), 28f);
-        buy.AddComponent<PurchaseButton>().Init(card, buy.GetComponentInChildren<UIText>()!);
+        _tiles.Add(ShopIAPButton.Create(grid, "Card_" + card.ShopItemId, CardSize, at, card.ShopId, item, SelectedPage));
+    }
+
+    // The generated set arrives from the server; until then the page says it is on its way.
+    void BuildGeneratedTiles(ShopPage page)
+    {
+        if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
+            return;
+        if (!player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) || items.Count == 0)
+        {
+            Label(_grid, "Empty", Text("shop_generating"), 32f, Color.White, new Vector2(700f, 60f));
+            return;
+        }
+        for (int i = 0; i < items.Count; i++)
+        {
+            string name = "Card_" + (items[i].GetShopItemId()?.ToString() ?? i.ToString(CultureInfo.InvariantCulture));
+            _tiles.Add(ShopIAPButton.Create(_grid, name, CardSize, GridPosition(i, items.Count), page.ShopId, items[i], SelectedPage));
+        }
+    }
+
+    /// <summary>A generated shop's new set has arrived: its page, when shown, is set up again.</summary>
+    public void RefreshShop(LogicShopId shopId)
+    {
+        if (SelectedPage >= 0 && SelectedPage < _pages.Count && _pages[SelectedPage].ShopId == shopId)
+            SelectPage(SelectedPage);
+    }
+
+    static Vector2 GridPosition(int i, int count)
+    {
+        int rows = (count + CardsPerRow - 1) / CardsPerRow;
+        int row = i / CardsPerRow, column = i % CardsPerRow;
+        int inRow = Math.Min(CardsPerRow, count - row * CardsPerRow);
+        return new Vector2((column - (inRow - 1) / 2f) * (CardSize.X + 20f), ((rows - 1) / 2f - row) * (CardSize.Y + 20f));
+    }
+
+    void BuildOfferTiles(ShopPage page)
+    {
+        _offerTiles.Clear();
+        if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
+            return;
+        List<ShopOfferInfo> offers = KioskShopPages.ListedOffers(player, page.ShopId);
+        if (offers.Count == 0)
+        {
+            Label(_grid, "Empty", Text("shop_no_offers"), 32f, Color.White, new Vector2(700f, 60f));
+            return;
+        }
+        for (int i = 0; i < offers.Count; i++)
+            _offerTiles.Add(ShopIAPOfferButton.Create(_grid, "Offer_" + offers[i].OfferId, CardSize, GridPosition(i, offers.Count), page.ShopId, offers[i], SelectedPage));
+    }
+
+    /// <summary>Opens the offer confirmation for <paramref name="offer"/>.</summary>
+    public void OpenOfferConfirmation(LogicShopId shopId, ShopOfferInfo offer)
+    {
+        if (PopupOpen || _offerPopup == null)
+            return;
+        _offerPopup.InitConfirmationPurchasePopup(shopId, offer);
+    }
+
+    /// <summary>Reads stock and claim states again, as after a purchase.</summary>
+    public void RefreshTiles()
+    {
+        foreach (ShopIAPButton tile in _tiles)
+            tile.RefreshStatus();
+        if (SelectedPage >= 0 && SelectedPage < _pages.Count && _pages[SelectedPage].IsOfferPage)
+            SelectPage(SelectedPage);
+    }
+
+    /// <summary>Shows the page of <paramref name="shopId"/>, as after a purchase refused for lack of its currency.</summary>
+    public void CenterToShop(string shopId)
+    {
+        int index = _pages.FindIndex(p => p.ShopId.ToString() == shopId);
+        if (index >= 0)
+            SelectPage(index);
+    }
+
+    // Each shop's free purchases are switched on the first time the player sees it.
+    static void EnableFreePurchases(UserStateManager users, PlayerModel player, IEnumerable<ShopPage> pages)
+    {
+        foreach (ShopPage page in pages)
+        {
+            if (player.InApps.ShopStates != null && player.InApps.ShopStates.TryGetValue(page.ShopId, out LogicShopState? state) && state.FreePurchasesEnabled)
+                continue;
+            var action = new PlayerShopEnableFreePurchasesAction(page.ShopId);
+            if (users.DryExecuteAction(action, out _))
+                users.ExecuteAction(action);
+        }
     }
 
     /// <summary>A press on a card: confirm, or say why it cannot be bought.</summary>
@@ -290,6 +392,11 @@ public sealed class KioskShopMenu : Component
 
     void Close()
     {
+        if (_offerPopup is { IsOpen: true })
+        {
+            _offerPopup.Close();
+            return;
+        }
         if (PopupOpen)
         {
             ClosePopup();

@@ -1,3 +1,4 @@
+using Qv.Shared.Values;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -31,7 +32,14 @@ public sealed record ShopCard(LogicShopId ShopId, LogicShopItemId ShopItemId, In
 }
 
 /// <summary>One tab of the kiosk: an enabled shop and its cards.</summary>
-public sealed record ShopPage(LogicShopId ShopId, string TitleKey, IReadOnlyList<ShopCard> Cards);
+public sealed record ShopPage(LogicShopId ShopId, string TitleKey, IReadOnlyList<ShopCard> Cards)
+{
+    /// <summary>A page of offers: its tiles are the offers running for the player, read when shown.</summary>
+    public bool IsOfferPage { get; init; }
+
+    /// <summary>A generated page: its tiles are the shop's current generated set, read when shown.</summary>
+    public bool IsGeneratedPage { get; init; }
+}
 
 /// <summary>What pressing a card's buy button leads to.</summary>
 public enum ShopPurchaseStep
@@ -51,6 +59,8 @@ public static class KioskShopPages
 {
     public const string GemsShopId = "gems_shop";
     public const string ResourcesShopId = "resources_shop";
+    public const string OffersShopId = "offers";
+    public const string GeneratedShopId = "kiosk";
 
     /// <summary>The pages in shown order: every enabled shop with fixed items that the kiosk sells, gems first.</summary>
     public static List<ShopPage> Build(SharedGameConfig config)
@@ -62,11 +72,20 @@ public static class KioskShopPages
             return pages;
         foreach (LogicShopId shopId in enabled.OrderBy(id => id.ToString() == GemsShopId ? 0 : 1))
         {
-            if (!IsKioskPage(shopId) || !config.ShopInfos.TryGetValue(shopId, out LogicShopInfo? shop)
-                || shop.ShopType != LogicShopInfo.ShopContentType.Manual)
+            if (!IsKioskPage(shopId) || !config.ShopInfos.TryGetValue(shopId, out LogicShopInfo? shop))
+                continue;
+            if (shop.ShopType == LogicShopInfo.ShopContentType.Offers)
             {
+                pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, []) { IsOfferPage = true });
                 continue;
             }
+            if (shop.ShopType == LogicShopInfo.ShopContentType.Generator)
+            {
+                pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, []) { IsGeneratedPage = true });
+                continue;
+            }
+            if (shop.ShopType != LogicShopInfo.ShopContentType.Manual)
+                continue;
             var cards = new List<ShopCard>();
             foreach (LogicShopItemId itemId in shop.ShopItemIds ?? [])
             {
@@ -81,7 +100,35 @@ public static class KioskShopPages
     }
 
     // The gacha shop and the offer shop have their own screens.
-    static bool IsKioskPage(LogicShopId shopId) => shopId.ToString() is GemsShopId or ResourcesShopId;
+    static bool IsKioskPage(LogicShopId shopId) => shopId.ToString() is GemsShopId or ResourcesShopId or OffersShopId or GeneratedShopId;
+
+    /// <summary>
+    /// The offers an offer page lists: new ones (not yet running, not triggered, able to start) first,
+    /// then running ones by the soonest end. Others are not listed.
+    /// </summary>
+    public static List<ShopOfferInfo> ListedOffers(PlayerModel player, LogicShopId shopId)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var listed = new List<(long Priority, ShopOfferInfo Offer)>();
+        if (!player.InApps.TryGetShopItems(player, shopId, out List<IShopItem> items))
+            return [];
+        foreach (IShopItem item in items)
+        {
+            if (item is not ShopOfferInfo { OfferId: { } id } offer || offer.GetInAppProduct() == null)
+                continue;
+            if (player.Offers.IsActive(id, player))
+            {
+                MetaTime? end = player.Offers.TryGetState(id, out ShopOfferModel? state) ? state.LatestActivation?.EndAt : null;
+                listed.Add((end is { } e ? (e - player.CurrentTime).Milliseconds : long.MaxValue, offer));
+            }
+            else if (offer.EnabledState != OfferEnabledState.Triggered && player.Offers.CanStartActivation(offer, player))
+            {
+                listed.Add((-1000, offer));
+            }
+        }
+        // A stable sort: ties keep the shop's order.
+        return [.. listed.Select((l, i) => (l.Priority, i, l.Offer)).OrderBy(l => l.Priority).ThenBy(l => l.i).Select(l => l.Offer)];
+    }
 
     public static ShopPriceKind KindOf(InAppCurrencyType currency) => currency switch
     {

@@ -13,6 +13,12 @@ public static class KioskShopScene
     /// <summary>The shop with a purchase confirmation open, for the smoke runs.</summary>
     public const string ConfirmShowcaseName = "ShopConfirm";
 
+    /// <summary>The offers page with the first running offer's confirmation open, for the smoke runs.</summary>
+    public const string OfferShowcaseName = "ShopOffer";
+
+    /// <summary>The shop with the offer dialog open, for the smoke runs.</summary>
+    public const string OfferDialogShowcaseName = "ShopOfferDialog";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -22,6 +28,18 @@ public static class KioskShopScene
             Build(scene);
             scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
                 s.World.FindComponent<KioskShopMenu>()?.PressFirstCurrencyCard();
+        });
+        registry.Register(OfferShowcaseName, scene =>
+        {
+            KioskShopMenu.RequestedPage = KioskShopPages.OffersShopId;
+            Build(scene);
+            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+                s.World.FindComponent<KioskShopMenu>()?.OfferTiles.FirstOrDefault()?.OnClick();
+        });
+        registry.Register(OfferDialogShowcaseName, scene =>
+        {
+            Build(scene);
+            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s => OfferDialog.Open(s.World);
         });
     }
 

@@ -51,6 +51,8 @@ public sealed partial class RewardBehaviour : Component
     public UIImage? activeBG;
     public UIImage? collectableBG;
     public UIImage? collectedBG;
+    /// <summary>Asked before a collectable reward is presented; false leaves the widget as it was, for its owner to refresh.</summary>
+    public Func<bool>? collectCheck;
 
     RewardStatus _rewardStatus;
     Action<object?>? _collectAction;
@@ -291,6 +293,8 @@ public sealed partial class RewardBehaviour : Component
             OpenTooltip();
             return;
         }
+        if (collectCheck is { } check && !check())
+            return;
         SetStatus(RewardStatus.Collected);
         if (ScoreLimitedReward.Reward is not { } reward)
         {

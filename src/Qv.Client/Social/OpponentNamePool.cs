@@ -33,7 +33,7 @@ public sealed class OpponentNamePool
             return new OpponentNamePool();
         try
         {
-            return JsonSerializer.Deserialize<OpponentNamePool>(text) ?? new OpponentNamePool();
+            return JsonSerializer.Deserialize(text, Qv.Client.App.StartupJson.Default.OpponentNamePool) ?? new OpponentNamePool();
         }
         catch (JsonException e)
         {

@@ -39,6 +39,7 @@ public sealed class PlayerProfileController : Component
     bool _isDirty;
     LogicEmblemData? _editedEmblem;
     Emblems.EmblemController? _emblem;
+    Garage.HelmetSelectionController? _helmetSelectionController;
     bool _closed;
 
     public static bool IsActive => s_isActive.Value;
@@ -124,6 +125,19 @@ public sealed class PlayerProfileController : Component
 
     public Emblems.EmblemController? Emblem => _emblem;
 
+    public Garage.HelmetSelectionController? HelmetSelection => _helmetSelectionController;
+
+    /// <summary>Opens the helmet window; offline the choice could not be stored, so the notice says why.</summary>
+    public void SelectPlayerHelmet()
+    {
+        if (!Online)
+        {
+            ShowNotice("no_internet_short");
+            return;
+        }
+        _helmetSelectionController?.OpenHelmetSelection();
+    }
+
     public void OpenEmblemEditor()
     {
         Emblems.PlayerEmblemEditor.Open(Object, _editedEmblem ?? UserStateManager.Instance?.PlayerModel?.Social.PlayerEmblem, OnEmblemEdited);
@@ -154,7 +168,7 @@ public sealed class PlayerProfileController : Component
         if (users.DryExecuteAction(rename, logFailed: true))
         {
             users.ExecuteAction(rename);
-            QvCommandEvents.NotifyPlayerNameUpdate();
+            new PlayerNameUpdatedCommand().Execute();
         }
         _isDirty = false;
     }
@@ -281,6 +295,9 @@ public sealed class PlayerProfileController : Component
         helmetIcon._helmetName = UIBuild.Label(helmet, "Name", "", 16f, Color.Parse("#B0BEC5"), new Vector2(104f, 36f), new Vector2(20f, 0f));
         helmetIcon._images[0].Object.SetActive(false);
         helmetIcon.Refresh();
+        // A tap on the helmet opens the helmet window.
+        UIBuild.ClickButton(helmet, SelectPlayerHelmet);
+        UIBuild.Image(UIBuild.Fill(helmet, "Hit"), null, Color.Clear, raycast: true);
         UIBuild.TextButton(idRow, "Copy", "copy_id", new Vector2(1f, 0.5f), new Vector2(120f, 36f), new Vector2(-68f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#42A5F5"), UIBuild.Ink, CopyPlayerId, 20f);
 
@@ -298,5 +315,8 @@ public sealed class PlayerProfileController : Component
 
         _notice = UIBuild.Label(panel, "Notice", "", 26f, Color.White, new Vector2(420f, 50f), new Vector2(0f, -300f));
         _notice.Object.SetActive(false);
+
+        // Last, so it covers the whole profile when shown.
+        _helmetSelectionController = Garage.HelmetSelectionController.Build(root);
     }
 }

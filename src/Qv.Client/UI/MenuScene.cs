@@ -88,9 +88,16 @@ public static class MenuScene
         return camera;
     }
 
+    /// <summary>Where the menu camera looks: far from the background match's arena at the origin.</summary>
+    public static readonly System.Numerics.Vector2 WorldPictureOrigin = new(0f, -4000f);
+
+    /// <summary>Under the menus (0): darkens the background match so the menus stay legible.</summary>
+    public const int BackgroundDimSortOrder = -100;
+
     static void BuildMenus(Scene scene)
     {
-        CreateCamera(scene);
+        Camera menuCamera = CreateCamera(scene);
+        AddBackgroundMatch(scene, menuCamera);
 
         MenuHandler.EnsureIn(scene);
 
@@ -106,6 +113,7 @@ public static class MenuScene
             new System.Numerics.Vector2(-134f, 108f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.DailyGatchaCard>();
         UIBuild.Node(sidebar, "DailyGatchaTooltip", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(200f, 36f),
             new System.Numerics.Vector2(-134f, 158f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.DailyGatchaTooltip>();
+        Progression.SideBarEvent.Create(sidebar, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-89f, 210f));
         Sidebar.SidebarPlayer player = UIBuild.Node(sidebar, "Player", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(360f, 58f),
             new System.Numerics.Vector2(0f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPlayer>();
         // The recharging pools, until the battle lobby that hosts them exists.
@@ -119,12 +127,34 @@ public static class MenuScene
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
         Progression.QuestLocalNotifications.AddTo(scene);
         Progression.MenuDeepLinkHandler.AddTo(scene);
+        Progression.BattlePassMenuNotices.AddTo(scene);
         Currency.CurrencyBarHandler currencyBar = Currency.CurrencyBar.Create(scene);
         Sidebar.RewardVisualizer visualizer = sidebar.AddComponent<Sidebar.RewardVisualizer>();
         visualizer.SidebarPlayer = player;
         visualizer.SidebarPrizeMachine = sidebar.GetComponentInChildren<Sidebar.SidebarPrizeMachine>();
         visualizer.CurrencyBarHandler = currencyBar;
         sidebar.AddComponent<Sidebar.SidebarMenuHider>();
+    }
+
+    // The computer match behind the menus has its own camera, drawn first; the menu camera draws its
+    // world pictures over it from far away, and a dim layer keeps the menus readable.
+    static void AddBackgroundMatch(Scene scene, Camera menuCamera)
+    {
+        menuCamera.Transform.Position = WorldPictureOrigin;
+        menuCamera.ClearFlags = CameraClearFlags.Nothing;
+        menuCamera.Depth = 1f;
+        SceneObject cameraObject = scene.CreateObject("Background Camera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = Content.GlobalConstants.LevelHeightInPixels * 0.5f;
+        camera.BackgroundColor = menuCamera.BackgroundColor;
+        cameraObject.AddComponent<CameraResizer>();
+        SceneObject match = scene.CreateObject(Match.Background.BackgroundScene.ObjectName);
+        match.AddComponent<Match.Background.BackgroundScene>()._mainCamera = camera;
+
+        SceneObject dim = scene.CreateObject("BackgroundDim");
+        dim.AddComponent<Canvas>().SortOrder = BackgroundDimSortOrder;
+        dim.AddComponent<RectLayout>().Stretch();
+        UIBuild.Image(UIBuild.Fill(dim, "Shade"), null, Color.Parse("#0B1020").WithAlpha(0.5f));
     }
 
     // The player's name on the bottom row, between the player panel and the prize machine, opens the profile. The top left corner

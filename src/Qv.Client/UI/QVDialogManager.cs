@@ -424,9 +424,12 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
     void OpenDialogue(QVDialog dialog)
     {
         dialog.Object.SetActive(true);
+        // On the stack first: a dialog that closes itself while opening takes itself off, not the one below.
+        _shownDialogStack.Add(dialog);
         dialog.InitializeCallback?.Invoke(dialog);
         dialog.Open();
-        _shownDialogStack.Add(dialog);
+        if (GetCurrentDialog() != dialog)
+            return;
         s_onDialogOpen.Value?.Invoke(dialog);
         InputManager.Require().RegisterEscapeAction(new InputAction(BackKeyId(_shownDialogStack.Count), () =>
         {

@@ -247,6 +247,20 @@ public partial class SharedGameConfig : IGameConfigDataResolver
         return index.Sorted;
     }
 
+    /// <summary>The first trophy-road milestone above <paramref name="trophies"/>; false past the last one.</summary>
+    public bool TryGetNextTrophyRoadReward(int trophies, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out LogicTrophyRoadRewardInfo reward)
+    {
+        reward = GetSortedTrophyRoadRewards().FirstOrDefault(r => r.RequiredScore > trophies);
+        return reward != null;
+    }
+
+    /// <summary>The last trophy-road milestone below <paramref name="trophies"/>; false before the first one.</summary>
+    public bool TryGetPreviousTrophyRoadReward(int trophies, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out LogicTrophyRoadRewardInfo reward)
+    {
+        reward = GetSortedTrophyRoadRewards().LastOrDefault(r => r.RequiredScore < trophies);
+        return reward != null;
+    }
+
     private sealed record SortedRows<T>(int RowCount, List<T> Rows);
 
     private SortedRows<LogicZaveVodezeEvolutionData>? _sortedEvolution;

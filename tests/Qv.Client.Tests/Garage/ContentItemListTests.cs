@@ -95,6 +95,9 @@ public sealed class ContentItemListTests : IDisposable
         Transform last = list.Transform.Find("Row " + (rows - 1))!;
         string[] names = Enumerable.Range(0, last.ChildCount).Select(i => last.GetChild(i).Object.Name).ToArray();
         Assert.Equal(Enumerable.Repeat("Item", count % 4).Concat(Enumerable.Repeat("Filler", 4 - count % 4)), names);
+        // Without an icon map a tile has no border art, and its border image stays off instead of covering the tile.
+        ContentItemListButton tile = list.Transform.Find("Row 0")!.GetChild(0).Object.GetComponent<ContentItemListButton>()!;
+        Assert.False(tile._rarityBorder!.Enabled);
         // Cars come first, then helmets, then arenas; the first row sits above the others.
         Assert.Equal(ItemType.Car, list.Content[0].ItemType);
         float first = list.Transform.Find("Row 0")!.Object.GetComponent<RectLayout>()!.AnchoredPosition.Y;

@@ -121,7 +121,7 @@ public sealed class ArcadeMenuTests : IDisposable
         lobby.OnClickPlay();
         world.Host.StepFrames(5);
         Assert.Same(lobby, AsyncMenuHandler.Instance?.CurrentMenu);
-        Assert.Null(BaseScene.instance);
+        Assert.False(BaseScene.instance is ClassicScene, "a match was loaded");
 
         ArcadeMenu.Player1CarId = null;
         lobby.OnClickPlay();

@@ -68,6 +68,8 @@ sealed class ClassicWorld : IDisposable
     /// <summary>Fills the settings for a classic match and loads the match scene; steps until the start view waits.</summary>
     public void LoadMatch(int p1Car, int p2Car, bool p1Ai, bool p2Ai, int arena = 1)
     {
+        // The lobby's first-visit dialog, were the lobby quick to open, would stay over the match.
+        Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
         World.LoadScene(Qv.Client.UI.MenuScene.Name);
         Host.StepFrames(2);
         MatchSettings settings = Settings;
@@ -82,6 +84,8 @@ sealed class ClassicWorld : IDisposable
         settings.p2AIOn = p2Ai;
         settings.level = arena;
         settings.ClassicModePowerUpsEnabled = false;
+        // As the lobby does: the menus' background match left the settings in demo mode.
+        settings.demoMode = false;
         World.LoadScene(GameScene.Name);
         Assert.True(StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && World.FindComponent<GameUI>() != null),
             "the classic match did not load");

@@ -55,4 +55,31 @@ public sealed class BattlePassMenuAssetsTests : IDisposable
         LogicBattlePassSeason season = scene!.ShownSeason!;
         Assert.Equal(season.SeasonIdGraphics!.ToString(), scene.SeasonLook!.SeasonId);
     }
+
+    [Fact]
+    public void Every_shipped_season_has_its_own_look_in_each_table()
+    {
+        AssetStore assets = _game.Host.World.GetSystem<AssetStore>()!;
+        BattlePassOfferAssets offer = BattlePassOfferAssets.Load(assets)!;
+        BattlePassPromoAssets promo = BattlePassPromoAssets.Load(assets)!;
+        BattlePassMenuAssets menu = BattlePassMenuAssets.Load(assets)!;
+        foreach (LogicBattlePassSeason season in _game.Users.PlayerModel!.GameConfig.BattlePassSeasons.Values)
+        {
+            string id = season.SeasonIdGraphics!.ToString();
+            Assert.Equal(id, offer.GetSeasonAssets(id).SeasonId);
+            Assert.Equal(id, promo.GetSeasonAssets(id).SeasonId);
+            Assert.Equal(id, menu.GetSeasonAssets(id).SeasonId);
+        }
+        Assert.Equal("season_0", offer.GetSeasonAssets("season_99").SeasonId);
+    }
+
+    [Fact]
+    public void The_pro_pass_offer_wears_the_shown_seasons_look()
+    {
+        BattlePassScene.Register(_game.Host.World.SceneRegistry);
+        _game.Host.World.LoadScene(BattlePassScene.PurchaseSceneName);
+        BattlePassPurchaseDialog? dialog = null;
+        _game.StepUntil(() => (dialog = _game.Host.World.FindComponent<BattlePassPurchaseDialog>()) is { Look: not null }, "the offer");
+        Assert.Equal(dialog!.Season!.SeasonIdGraphics!.ToString(), dialog.Look!.SeasonId);
+    }
 }

@@ -52,8 +52,10 @@ public sealed class KioskShopTests : IDisposable
     {
         SharedGameConfig config = Model.GameConfig;
         List<ShopPage> pages = KioskShopPages.Build(config);
-        Assert.Equal([KioskShopPages.GemsShopId, KioskShopPages.ResourcesShopId], pages.Select(p => p.ShopId.ToString()));
-        foreach (ShopPage page in pages)
+        Assert.Equal([KioskShopPages.GemsShopId, KioskShopPages.GeneratedShopId, KioskShopPages.ResourcesShopId, KioskShopPages.OffersShopId], pages.Select(p => p.ShopId.ToString()));
+        Assert.True(pages[1].IsGeneratedPage);
+        Assert.True(pages[3].IsOfferPage);
+        foreach (ShopPage page in pages.Where(p => !p.IsOfferPage && !p.IsGeneratedPage))
         {
             Assert.Equal(config.ShopInfos[page.ShopId].ShopItemIds!.Count, page.Cards.Count);
             Assert.All(page.Cards, c => Assert.True(c.MainReward.Amount > 0, c.ShopItemId + " grants nothing"));
@@ -61,7 +63,7 @@ public sealed class KioskShopTests : IDisposable
         Assert.All(pages[0].Cards, c => Assert.Equal(ShopPriceKind.RealMoney, c.PriceKind));
         Assert.All(pages[0].Cards, c => Assert.True(GameManager.Require().IAPManager.IsProductValid(c.Product.ProductId!.ToString()), c + " not in the catalog"));
         // The opener's page request was honoured and then dropped.
-        Assert.Equal(1, _menu.SelectedPage);
+        Assert.Equal(2, _menu.SelectedPage);
         Assert.Null(KioskShopMenu.RequestedPage);
     }
 
@@ -120,5 +122,16 @@ public sealed class KioskShopTests : IDisposable
         ShopCard gems = Card(KioskShopPages.GemsShopId, "gems_shop_small");
         Assert.Equal(ShopPurchaseStep.Unavailable, KioskShopPages.Decide(Model, gems, _ => throw new InvalidOperationException(), productInCatalog: false));
         Assert.Equal(ShopPurchaseStep.ConfirmRealMoney, KioskShopPages.Decide(Model, gems, _ => throw new InvalidOperationException(), productInCatalog: true));
+    }
+
+    [Fact]
+    public void The_daily_page_shows_the_generated_set_once_the_server_has_sent_it()
+    {
+        int page = _menu.Pages.ToList().FindIndex(p => p.IsGeneratedPage);
+        _menu.SelectPage(page);
+        Assert.True(_game.Host.StepUntil(() => _menu.Tiles.Count > 0, 3000), "the generated set arrived and the page was set up again");
+        Assert.True(Model.InApps.TryGetShopItems(Model, LogicShopId.FromString(KioskShopPages.GeneratedShopId)!, out List<IShopItem> items));
+        Assert.Equal(items.Select(i => i.GetShopItemId()), _menu.Tiles.Select(t => t.Item!.GetShopItemId()));
+        Assert.All(_menu.Tiles, t => Assert.True(t.View.PriceShown || t.View.OverlayKey != null));
     }
 }

@@ -85,11 +85,16 @@ public sealed class MenuTutorialStepsTests : IDisposable
         state!.ClaimedRewards!.Add(player.GameConfig.BattlePassRewardsBySeason[season.SeasonId!][0].FreeRewardIds![0]);
         Assert.False(new BattlePassTutorial().CanTrigger());
 
-        // The next claimable trophy road reward is not the first one of the road.
-        LogicTrophyRoadRewardInfo first = player.GameConfig.GetSortedTrophyRoadRewards()[0];
-        player.TrophyRoad.SetTrophiesAllTimeHigh(first.RequiredScore, true);
+        // Only while the next claimable trophy road reward is the road's first one.
+        IReadOnlyList<LogicTrophyRoadRewardInfo> road = player.GameConfig.GetSortedTrophyRoadRewards();
+        LogicTrophyRoadRewardInfo first = road[0];
+        Assert.Equal(ClaimTrophyRoad.FirstRewardId, first.Id!.ToString());
+        Assert.False(new ClaimTrophyRoad().CanTrigger());
+        player.TrophyRoad.SetTrophiesAllTimeHigh(road[1].RequiredScore, true);
         player.TrophyRoad.AddUnlockedTrophyRoadReward(first.Id!);
-        Assert.NotEqual(ClaimTrophyRoad.FirstRewardId, first.Id!.ToString());
+        Assert.True(new ClaimTrophyRoad().CanTrigger());
+        player.TrophyRoad.AddClaimedTrophyRoadReward(first.Id!);
+        player.TrophyRoad.AddUnlockedTrophyRoadReward(road[1].Id!);
         Assert.False(new ClaimTrophyRoad().CanTrigger());
     }
 

@@ -179,14 +179,16 @@ public sealed class SidebarPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_season_is_redrawn_once_and_remembered_on_the_device()
+    public void A_new_season_is_redrawn_once_and_stays_new_on_the_device_until_it_is_announced()
     {
         _managers.Host.World.AddSystem(Qv.Engine.Storage.SettingsStore.Open(_settingsFolder));
         SidebarPlayer panel = _managers.Add<SidebarPlayer>();
         Assert.True(panel.HasSeasonChanged(_season));
         _managers.Host.StepSeconds(0.2);
         Assert.True(panel.BattlePassButtonShown);
-        Assert.False(panel.HasSeasonChanged(_season));
+        // Away from the menu nothing is announced, so the next panel still sees the season as new.
+        Assert.Equal(0, panel.NewSeasonAnnouncements);
+        Assert.True(panel.HasSeasonChanged(_season));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Qv.Shared.Actions;
 using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.Services;
+using Qv.Client.Shop.EndOptions;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -29,6 +30,8 @@ public sealed class SummaryGameState : GameState
     bool _interstitialQueuedUp;
     bool _hideBottomNavigation;
     bool _shouldGoBackToMenu;
+    RewardSpinnerLogic? _spinner;
+    RentACarLogic? _rentACar;
 
     public override string GameStateId => Id;
 
@@ -161,13 +164,15 @@ public sealed class SummaryGameState : GameState
                 _interstitialQueuedUp = true;
                 ShowNextTip();
                 return true;
-            // Offers, the spinner, the gacha and rent-a-car have no screens in this build yet.
+            case LogicEndScreenFlow.Option.Spinner:
+                return ShowSpinner();
+            case LogicEndScreenFlow.Option.RentACar:
+                return ShowRentACar();
+            // Offers and the gacha have no screens in this build yet.
             case LogicEndScreenFlow.Option.WinOffer:
             case LogicEndScreenFlow.Option.LoseOffer:
             case LogicEndScreenFlow.Option.GeneralOffer:
-            case LogicEndScreenFlow.Option.Spinner:
             case LogicEndScreenFlow.Option.Gacha:
-            case LogicEndScreenFlow.Option.RentACar:
                 return false;
             case LogicEndScreenFlow.Option.Empty:
                 return true;
@@ -176,6 +181,40 @@ public sealed class SummaryGameState : GameState
                 return true;
         }
     }
+
+    /// <summary>The wheel, when it can be offered; closing it shows the next tip.</summary>
+    public bool ShowSpinner()
+    {
+        _spinner ??= RewardSpinnerLogic.Build(Object);
+        if (_spinner.WhyNotOffered() is { } reason)
+        {
+            Log.Info("#SummaryGameState - spinner not offered: " + reason);
+            return false;
+        }
+        _spinner.Setup(_gameStateManager);
+        if (!_spinner.Object.ActiveSelf)
+            return false;
+        _spinner.SetupOnCloseAction(ShowNextTip);
+        return true;
+    }
+
+    /// <summary>The rent-a-car offer after a fresh offer check; renting returns to the menu.</summary>
+    public bool ShowRentACar()
+    {
+        if (Player is not { } player || UserStateManager.Instance is not { } state)
+            return false;
+        state.ExecuteAction(new PlayerRentACarRefreshAction());
+        if (!RentACarLogic.CanOffer(player))
+            return false;
+        _rentACar ??= RentACarLogic.Build(Object);
+        _rentACar.Object.SetActive(true);
+        _rentACar.Initialize(ReturnToMainMenu, null);
+        return true;
+    }
+
+    public RewardSpinnerLogic? Spinner => _spinner;
+
+    public RentACarLogic? RentACar => _rentACar;
 
     public void ShowNextTip()
     {

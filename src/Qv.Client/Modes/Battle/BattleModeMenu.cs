@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
@@ -10,6 +11,7 @@ using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -28,6 +30,7 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
     public readonly List<DeckButton> deckButtons = new();
     public Qv.Engine.UI.UIText? trophyLabel;
     public TraitInfoWindow? traitInfoWindow;
+    public HelmetButton? helmetButton;
 
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
@@ -124,8 +127,38 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         traitInfoWindow = TraitInfoWindow.Build(root);
         // The car-part pools that feed the deck after each battle.
         Node(root, "CarPartPools", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(510f, 140f)).AddComponent<CarPartPoolsButton>();
+        helmetButton = HelmetButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(-530f, 10f));
+        helmetButton.Picked += OnHelmetPicked;
+        ItemListOverlay.Build(root);
         BuildTutorialHints(root);
         BuildStartBadge(_battleButton);
+    }
+
+    public override void OnEnterMenu()
+    {
+        base.OnEnterMenu();
+        ShowSelectedHelmet();
+    }
+
+    /// <summary>The helmet slot shows the helmet the player wears.</summary>
+    public void ShowSelectedHelmet()
+    {
+        if (helmetButton == null || Player is not { } player)
+            return;
+        helmetButton.Item = null;
+        helmetButton.Item = ResourceManagerMono.Instance?.GetHelmetContentInfo(LegacyId.GetFor(player.GameModes.SelectedHelmet));
+    }
+
+    // A picked helmet is worn from now on; random leaves the worn one and draws one per battle.
+    static void OnHelmetPicked(HelmetContentInfoScriptable? helmet)
+    {
+        if (helmet == null || UserStateManager.Instance is not { } users)
+            return;
+        var select = new LogicSetSelectedHelmetAction(helmet.BackendCompliantId);
+        if (!users.DryExecuteAction(select, logFailed: true))
+            return;
+        users.ExecuteAction(select);
+        new SelectedHelmetUpdatedCommand().Execute();
     }
 
     public const string StartBadgeGuideItem = "battle_arena_start";
@@ -142,6 +175,35 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         guide.hideAutomatically = true;
         badge.SetActive(true);
     }
+
+    static readonly StateSlot<Action<int>?> s_trophyRankGained = new();
+
+    /// <summary>Raised with the coins of the ranks a deck car reached while its trophies count up.</summary>
+    public static event Action<int>? OnTrophyRankGained
+    {
+        add => s_trophyRankGained.Value += value;
+        remove => s_trophyRankGained.Value -= value;
+    }
+
+    /// <summary>Counts each deck car's trophies from the last battles up on its slot, all at once, then redraws the deck.</summary>
+    public IEnumerator TrophiesGainedRoutine()
+    {
+        if (Player is not { } player || RuntimeSettings.Instance is not { } gains)
+            yield break;
+        List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
+        var running = new List<Routine>();
+        for (int i = 0; i < deck.Count && i < deckButtons.Count; i++)
+        {
+            if (gains.trophiesGainedPerCar.TryGetValue(deck[i], out int gain) && gain != 0
+                && player.Inventory.UnlockedCars.TryGetValue(deck[i], out LogicCar? car))
+                running.Add(deckButtons[i].StartRoutine(deckButtons[i].TrophiesGainedRoutine(gain, car, RankGained)));
+        }
+        foreach (Routine routine in running)
+            yield return routine;
+        RefreshDeck();
+    }
+
+    static void RankGained(int rewards) => s_trophyRankGained.Value?.Invoke(rewards);
 
     /// <summary>Shows the stored deck in the slots.</summary>
     public void RefreshDeck()
@@ -201,7 +263,7 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         settings.gameMode = GameMode.Battle;
         settings.gameModeName = "battle";
         settings.demoMode = false;
-        int helmet = LegacyId.GetFor(player.GameModes.SelectedHelmet);
+        int helmet = AsyncMenuHandler.Instance?.CurrentMenu is BattleModeMenu { helmetButton.ItemId: 0 } ? 0 : LegacyId.GetFor(player.GameModes.SelectedHelmet);
         settings.p1Helmet = helmet > 0 ? helmet : registry?.GetRandomHelmetID() ?? 1;
         settings.p2Helmet = registry?.GetRandomHelmetID() ?? 1;
         settings.useMultipleCars = false;

@@ -200,6 +200,8 @@ public class BattleScene : BaseScene
             int gain = Trophies(player!, deck[i]) - before[i];
             settings?.BATrophyGains.Add(gain);
             gains.trophiesGainedPerCar[deck[i]] = gain;
+            // Summed until the lobby has counted them up.
+            gains.trophiesGained += gain;
         }
         GameManager.Instance?.HandleRateUsPopupWinstreak(playerWonRound == 1);
     }

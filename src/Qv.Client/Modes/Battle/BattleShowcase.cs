@@ -2,10 +2,12 @@ using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
 using Qv.Client.Modes.Battle.EndScreen;
+using Qv.Client.Shop.EndOptions;
 using Qv.Client.Modes.Classic;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Modes.Battle;
@@ -21,6 +23,8 @@ public static class BattleShowcase
     public const string RoundScene = "BattleRoundDemo";
     public const string VictoryScene = "BattleVictoryDemo";
     public const string SummaryScene = "BattleSummaryDemo";
+    public const string PoolsScene = "BattlePoolsDemo";
+    public const string SpinnerScene = "BattleSpinnerDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -30,6 +34,8 @@ public static class BattleShowcase
         registry.Register(RoundScene, scene => Build(scene, BattleShowcaseDriver.Route.Round));
         registry.Register(VictoryScene, scene => Build(scene, BattleShowcaseDriver.Route.Victory));
         registry.Register(SummaryScene, scene => Build(scene, BattleShowcaseDriver.Route.Summary));
+        registry.Register(PoolsScene, scene => Build(scene, BattleShowcaseDriver.Route.Pools));
+        registry.Register(SpinnerScene, scene => Build(scene, BattleShowcaseDriver.Route.Spinner));
     }
 
     static void Build(Scene scene, BattleShowcaseDriver.Route route)
@@ -37,6 +43,9 @@ public static class BattleShowcase
         if (scene.World.GetSystem<SettingsStore>() is { } store)
             store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
         MenuScene.Build(scene);
+        // The splash, skipped here, is what starts the remote settings that the adverts wait for.
+        if (route == BattleShowcaseDriver.Route.Spinner && RemoteSettingsManager.Instance == null)
+            scene.World.CreateObject(nameof(RemoteSettingsManager)).AddComponent<RemoteSettingsManager>();
         SceneObject driver = scene.CreateObject("BattleShowcaseDriver");
         driver.AddComponent<BattleShowcaseDriver>().route = route;
         // The driver follows the player from the lobby into the match and its end screens.
@@ -54,6 +63,8 @@ public sealed class BattleShowcaseDriver : Component
         Round,
         Victory,
         Summary,
+        Pools,
+        Spinner,
     }
 
     public Route route;
@@ -77,7 +88,7 @@ public sealed class BattleShowcaseDriver : Component
                 {
                     settings.p1AIOn = true;
                     // One knockout decides the shown battles that go on to their end screens.
-                    if (route is Route.Victory or Route.Summary)
+                    if (route is Route.Victory or Route.Summary or Route.Pools or Route.Spinner)
                         settings.BattleModeWinLimit = 1;
                 }
                 _step = 2;
@@ -103,10 +114,24 @@ public sealed class BattleShowcaseDriver : Component
                 _step = 5;
                 break;
             case 5:
-                if (route != Route.Summary || World.FindComponent<BattleArenaEndScreenManager>()?.ActiveState is not BattleArenaVictoryState victory)
+                if (route is not (Route.Summary or Route.Pools or Route.Spinner)
+                    || World.FindComponent<BattleArenaEndScreenManager>()?.ActiveState is not BattleArenaVictoryState victory)
                     return;
+                // The wheel needs a loaded advert, as it would for a player.
+                if (route == Route.Spinner && Services.AdsHelper.Instance?.IsAdReady("rewardSpinner") != true)
+                    return;
+                // The wheel is the first row's win option: shown as the match after a full round of rows.
+                if (route == Route.Spinner && UserStateManager.Instance is { PlayerModel: { } player } users)
+                    users.ExecuteAction(new EndScreenFlowProgressAction(player.GameConfig.EndScreenFlow.Values.Max(r => r.Ordinal)));
                 victory.Touched();
                 _step = 6;
+                break;
+            case 6:
+                // The wheel comes after the pools' count-up, as a player would continue past it.
+                if (route != Route.Spinner || World.FindComponent<BattleArenaEndScreenManager>()?.ActiveState is not CarPartPoolsGameState { AnimationOnGoing: false } pools)
+                    return;
+                pools.MoveToNextGameState();
+                _step = 7;
                 break;
         }
     }

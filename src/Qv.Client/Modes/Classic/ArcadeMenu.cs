@@ -235,8 +235,31 @@ public sealed class ArcadeMenu : AsyncMenuBase
         Start();
     }
 
-    /// <summary>The match-rule settings panel is not part of this lobby yet.</summary>
-    public void ToggleSettings() => Log.Info("#ArcadeMenu - The match-rule settings panel is not available");
+    /// <summary>The match-rule panel: hidden until the rules button opens it.</summary>
+    public SceneObject? SettingPanel;
+
+    readonly List<Saga.SagaSettingButton> _ruleButtons = new();
+
+    public IReadOnlyList<Saga.SagaSettingButton> RuleButtons => _ruleButtons;
+
+    /// <summary>Shows the match-rule panel when hidden and hides it when shown.</summary>
+    public void ToggleSettings() => SettingPanel?.SetActive(!SettingPanel.ActiveSelf);
+
+    /// <summary>The back key closes an open rule panel first.</summary>
+    public override bool OnClickBackButtonClick()
+    {
+        if (SettingPanel is not { ActiveSelf: true })
+            return false;
+        SettingPanel.SetActive(false);
+        return true;
+    }
+
+    /// <summary>Each rule button's choice goes into the next match's rules.</summary>
+    void ApplyRuleButtons(MatchSettings settings)
+    {
+        foreach (Saga.SagaSettingButton button in _ruleButtons)
+            settings.Rules.Set(button.Rule, button.GetSetting());
+    }
 
     // ---- play ----
 
@@ -246,6 +269,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         if (settings == null)
             return;
         settings.SetDefaultStatSettings(GameMode.Classic);
+        ApplyRuleButtons(settings);
         settings.SetP1Cars([Player1Car]);
         settings.SetP2Cars([Player2Car]);
         settings.p2AIOn = (Store?.GetInt(AIButton.Player2Key, 0) ?? 0) == 1;
@@ -516,7 +540,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         (player == 1 ? _blueRandom : _redRandom)?.SetActive(carId == 0);
         if (carId == 0)
             return;
-        Vector2 podium = player == 1 ? BluePodium : RedPodium;
+        Vector2 podium = PictureOrigin + (player == 1 ? BluePodium : RedPodium);
         if (PodiumCarsCameraBehaviour.SpawnDisplayCar(World, carId, helmetId, podium + new Vector2(0f, 30f), player) is not { } preview)
             return;
         preview.Object.Name = "Preview" + player;
@@ -552,6 +576,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
         Image(middle, Panel(Ink.WithAlpha(0.8f), 26f, Gold.WithAlpha(0.7f)), Color.White);
         Label(middle, "ArenaTitle", Text("arena"), 28f, Gold, new Vector2(300f, 40f), new Vector2(0f, 190f));
         Picker(middle, "Arena", new Vector2(0f, 140f), 300f, step => StepArena(step), Gold);
+        TextButton(middle, "SettingsButton", "match_rules_button", new Vector2(0.5f, 0.5f), new Vector2(78f, 40f), new Vector2(118f, 190f),
+            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), ToggleSettings, 20f);
 
         SceneObject toggle = Node(middle, "PowerUps", new Vector2(0.5f, 0.5f), new Vector2(280f, 64f), new Vector2(0f, 60f));
         Image(toggle, null, Color.Clear, raycast: true);
@@ -591,7 +617,55 @@ public sealed class ArcadeMenu : AsyncMenuBase
             Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => Shop.KioskShopScene.Open(World), 22f);
         TextButton(root, "LeaderboardButton", "leaderboard_button", new Vector2(0.5f, 1f), rowButton, new Vector2(153f, -127f),
             Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OpenLeaderboards, 22f);
+        BuildSettingPanel(root);
     }
+
+    // Last child of the lobby, so it lies over the cards; its backdrop catches touches meant for what lies under it.
+    void BuildSettingPanel(SceneObject root)
+    {
+        SceneObject panel = Fill(root, "SettingPanel");
+        Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true);
+        SceneObject frame = Node(panel, "Frame", new Vector2(0.5f, 0.5f), new Vector2(780f, 500f), new Vector2(0f, -20f));
+        Image(frame, Panel(Ink.WithAlpha(0.96f), 26f, Gold), Color.White, raycast: true);
+        Label(frame, "Title", Text("match_rules"), 38f, Gold, new Vector2(700f, 50f), new Vector2(0f, 210f));
+        Label(frame, "Hint", Text("match_rules_hint"), 20f, Color.Parse("#B3E5FC"), new Vector2(720f, 30f), new Vector2(0f, 172f));
+        ArcadeRuleTable? table = World.GetSystem<AssetStore>() is { } assets ? ArcadeRuleTable.Load(assets) : null;
+        IReadOnlyList<ArcadeRuleEntry> rules = table?.Rules ?? [];
+        for (int i = 0; i < rules.Count; i++)
+        {
+            var at = new Vector2(i % 2 == 0 ? -182f : 182f, 112f - (i / 2) * 72f);
+            _ruleButtons.Add(RuleButton(frame, rules[i], at));
+        }
+        TextButton(frame, "Close", "close", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(0f, 44f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), ToggleSettings, 28f);
+        panel.SetActive(false);
+        SettingPanel = panel;
+    }
+
+    Saga.SagaSettingButton RuleButton(SceneObject parent, ArcadeRuleEntry rule, Vector2 at)
+    {
+        SceneObject o = Node(parent, rule.Rule.ToString(), new Vector2(0.5f, 0.5f), new Vector2(350f, 60f), at);
+        Image(o, Pill(Color.Parse("#3949AB"), Color.Parse("#1A237E"), Ink, 24f), Color.White, raycast: true);
+        Label(o, "Label", Text(rule.Label), 22f, Color.White, new Vector2(210f, 50f), new Vector2(-62f, 0f));
+        var faces = new SceneObject[rule.Options.Count];
+        for (int i = 0; i < faces.Length; i++)
+        {
+            SceneObject face = Node(o, "Option" + i, new Vector2(1f, 0.5f), new Vector2(112f, 44f), new Vector2(-64f, 0f));
+            Image(face, Pill(Gold, Color.Parse("#F09A1A"), Ink, 20f), Color.White);
+            Label(face, "Label", Text(rule.Options[i]), 22f, Color.Parse("#3E2000"), new Vector2(108f, 40f));
+            faces[i] = face;
+        }
+        Saga.SagaSettingButton button = o.AddComponent<Saga.SagaSettingButton>();
+        button.Rule = rule.Rule;
+        button.Contents = faces;
+        button.Amounts = [.. rule.Amounts];
+        button.SettingsKey = RuleSettingsKeyPrefix + rule.Rule;
+        ClickButton(o, button.BrowseOptions);
+        return button;
+    }
+
+    /// <summary>Device settings keys of the rule choices: this prefix and the rule's name.</summary>
+    public const string RuleSettingsKeyPrefix = "ArcadeRule";
 
     static SceneObject ToggleFace(SceneObject toggle, string name, string key, Color top, Color bottom, Color ink)
     {
@@ -601,12 +675,15 @@ public sealed class ArcadeMenu : AsyncMenuBase
         return face;
     }
 
+    // The podiums stand where the menu camera looks, away from the background match's arena.
+    Vector2 PictureOrigin => World.FindObjectWithTag(BaseScene.MainCameraTag)?.Transform.Position ?? Vector2.Zero;
+
     void BuildPodiums()
     {
         foreach (Vector2 at in new[] { BluePodium, RedPodium })
         {
             SceneObject podium = World.CreateObject("Podium");
-            podium.Transform.Position = at - new Vector2(0f, 10f);
+            podium.Transform.Position = PictureOrigin + at - new Vector2(0f, 10f);
             podium.Layer = GameLayers.Ground;
             podium.Tag = "Ground";
             var box = podium.AddComponent<Qv.Engine.Physics.BoxCollider>();

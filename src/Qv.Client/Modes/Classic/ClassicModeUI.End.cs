@@ -119,15 +119,29 @@ public sealed partial class ClassicModeUI
             case ClassicEndChoice.Nothing:
                 break;
             case ClassicEndChoice.RewardSpinner:
-                // The reward spinner screen is not part of this build: the reward bars take its place.
-                Log.Info("#ClassicModeUI - No reward spinner to open; showing the reward bars");
-                ShowSliders();
+                if (!ShowRewardSpinner())
+                {
+                    Log.Info("#ClassicModeUI - The reward spinner did not open; showing the reward bars");
+                    ShowSliders();
+                }
                 break;
             default:
                 ShowSliders();
                 break;
         }
     }
+
+    /// <summary>Opens the wheel over the match screen; false when it could not open (no spins left).</summary>
+    public bool ShowRewardSpinner()
+    {
+        if (sliderPanel?.Transform.Parent?.Object is not { } parent)
+            return false;
+        _rewardSpinner ??= Shop.EndOptions.RewardSpinnerLogic.Build(parent);
+        _rewardSpinner.Setup(null);
+        return _rewardSpinner.Object.ActiveSelf;
+    }
+
+    Shop.EndOptions.RewardSpinnerLogic? _rewardSpinner;
 
     IEnumerator ShowSoccerOffer()
     {

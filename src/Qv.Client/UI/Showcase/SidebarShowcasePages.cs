@@ -16,6 +16,7 @@ public static class SidebarShowcasePages
     public const string PaymentScene = "MenuPayment";
     public const string PoolsScene = "MenuPools";
     public const string EmblemScene = "MenuEmblem";
+    public const string HelmetScene = "MenuHelmet";
 
     public static void Register(SceneRegistry registry)
     {
@@ -24,6 +25,7 @@ public static class SidebarShowcasePages
         registry.Register(PaymentScene, scene => Build(scene, open: OpenPayment));
         registry.Register(PoolsScene, scene => Build(scene, open: OpenPools));
         registry.Register(EmblemScene, scene => Build(scene, open: OpenEmblemEditor));
+        registry.Register(HelmetScene, scene => Build(scene, open: OpenHelmetSelection));
     }
 
     static void Build(Scene scene, Action<Scene> open)
@@ -38,6 +40,8 @@ public static class SidebarShowcasePages
     static void OpenProfile(Scene scene) => PlayerProfileController.Open(scene);
 
     static void OpenEmblemEditor(Scene scene) => PlayerProfileController.Open(scene).OpenEmblemEditor();
+
+    static void OpenHelmetSelection(Scene scene) => PlayerProfileController.Open(scene).SelectPlayerHelmet();
 
     static void OpenPools(Scene scene) =>
         QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CarPartPoolsDialog, false, null);

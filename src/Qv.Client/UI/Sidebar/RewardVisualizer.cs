@@ -59,6 +59,9 @@ public sealed class RewardVisualizer : Component
     /// <summary>Menus whose sequence ran, in order; read by tests and the smoke log.</summary>
     public int SequencesStarted { get; private set; }
 
+    /// <summary>Times a sequence played the battle lobby's trophy gain; read by tests.</summary>
+    public int TrophyStepsPlayed { get; private set; }
+
     public static void ForceInit() => s_inited.Value = false;
 
     public void Refresh()
@@ -113,6 +116,20 @@ public sealed class RewardVisualizer : Component
                     }
                     break;
             }
+        }
+
+        if (menu is LogicMenuType.BattleArena or LogicMenuType.SagaMap && SidebarPlayer is { TrophiesGained: true } trophyPanel
+            && RuntimeSettings.Instance is { trophiesGained: > 0 } gains
+            && AsyncMenuHandler.Instance is { CurrentMenuType: LogicMenuType.BattleArena, CurrentMenu: Modes.Battle.BattleModeMenu arena })
+        {
+            TrophyStepsPlayed++;
+            // The panel counts along with the lobby's slots, so the two totals agree when both stop.
+            trophyPanel.StartRoutine(trophyPanel.TrophiesGainedRoutine());
+            yield return arena.StartRoutine(arena.TrophiesGainedRoutine());
+            yield return Wait.RealSeconds(1f);
+            gains.trophiesGained = 0;
+            gains.trophiesGainedPerCar.Clear();
+            yield return Wait.RealSeconds(0.5f);
         }
 
         if (CurrencyBarHandler is { } bar && bar.DeltaChanged && !bar.IsRunningGain)
@@ -199,6 +216,14 @@ public sealed class RewardVisualizer : Component
     {
         s_instance.Value = this;
         AsyncMenuHandler.OnMenuLoaded += OnMenuLoaded;
+        Modes.Battle.BattleModeMenu.OnTrophyRankGained += OnTrophyRankGained;
+    }
+
+    // The prize machine shows the rank-up coins as its gain instead of the balance difference.
+    void OnTrophyRankGained(int rewards)
+    {
+        if (SidebarPrizeMachine is { } machine)
+            machine.GainedCurrencyOverride = rewards;
     }
 
     protected override void OnEnable()
@@ -231,6 +256,7 @@ public sealed class RewardVisualizer : Component
     protected override void OnDestroy()
     {
         AsyncMenuHandler.OnMenuLoaded -= OnMenuLoaded;
+        Modes.Battle.BattleModeMenu.OnTrophyRankGained -= OnTrophyRankGained;
         if (s_instance.Value == this)
             s_instance.Value = null;
     }

@@ -40,7 +40,7 @@ public abstract class SidebarButton : SidebarElement
     public virtual LogicMenuType TargetMenu => LogicMenuType.Unknown;
 
     /// <summary>Opens <see cref="TargetMenu"/>; a menu without a template is refused by the handler, which logs it.</summary>
-    public void GoToScreen()
+    public virtual void GoToScreen()
     {
         AsyncMenuHandler.Instance?.OpenMenu(TargetMenu, null);
         OnGoToScreen();

@@ -113,10 +113,11 @@ public sealed partial class SidebarPlayer : SidebarElement
             s_cachedLevel.Value = player.PlayerLevel;
             s_cachedXp.Value = player.Avatar.NumExperience;
             s_cachedTrophies.Value = player.GetTotalTrophies();
+            s_cachedTrophyRewardsClaimed.Value = player.TrophyRoad.GetClaimedTrophyRoadRewards().Count;
         }
         RefreshExperience();
-        if (_trophiesText != null)
-            _trophiesText.Text = CachedTrophies.ToString(CultureInfo.InvariantCulture);
+        SetTrophiesText(CachedTrophies);
+        RefreshTrophyBar(player, CachedTrophies);
         RefreshTrophyRoadReward(CachedTrophies);
     }
 
@@ -194,8 +195,28 @@ public sealed partial class SidebarPlayer : SidebarElement
         }
         if (refresh)
             RefreshBattlePass(useCachedValues: false, overrideChecks: true, leavingScene: false);
-        // The new-season dialog belongs to the battle pass screens; until they exist the season is remembered here.
-        World.GetSystem<Qv.Engine.Storage.SettingsStore>()?.SetString(ActiveSeasonKey, ActiveSeason(player)!.SeasonId!.ToString());
+        // The dialog stores the season when it opens; until then every refresh sees the season as new.
+        if (CanAnnounceNewSeason(player, ActiveSeason(player)!))
+        {
+            NewSeasonAnnouncements++;
+            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassNewSeasonDialog, useQueue: false, null);
+        }
+    }
+
+    /// <summary>Times this panel opened the new-season announcement; read by tests.</summary>
+    public int NewSeasonAnnouncements { get; private set; }
+
+    /// <summary>The announcement waits for a quiet menu and an account at least the season's promotion cooldown old.</summary>
+    public bool CanAnnounceNewSeason(PlayerModel player, LogicBattlePassSeason season)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(season);
+        return World.ActiveScene.Name == MenuScene.Name
+            && !player.Tutorial.IsTutorialRunning()
+            && MenuHandler.Instance?.GetPopupQueueLength() is not > 0
+            && QVDialogManager.Instance is { ShownDialogCount: 0 }
+            && !CarPartPoolsButton.FirstActivationRunning
+            && player.CurrentTime - player.Stats.CreatedAt >= Qv.Shared.Values.MetaDuration.FromDays(season.PromoCooldownDays);
     }
 
     public void HandleInactiveBattlePassSeason()
@@ -372,7 +393,8 @@ public sealed partial class SidebarPlayer : SidebarElement
         if (!HasBattlePassLevelUpBeenShown && inApps.DidBattlePassLevelUp(player, season.SeasonId, a, b))
         {
             LevelUpsOpened++;
-            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, useQueue: true, null);
+            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, useQueue: true,
+                dialog => (dialog as Qv.Client.Progression.BattlePassLevelUpDialog)?.Setup(a, b));
         }
         s_cachedBattlePassExperience.Value = b;
         HasBattlePassLevelUpBeenShown = false;
@@ -394,12 +416,16 @@ public sealed partial class SidebarPlayer : SidebarElement
         }
     }
 
-    static int LastIndexAtMost(List<LogicBattlePassReward> rows, int experience)
+    static int LastIndexAtMost(List<LogicBattlePassReward> rows, int experience) =>
+        LastIndexAtMost(rows, static row => row.ExperienceRequirement, experience);
+
+    /// <summary>The index of the last row whose requirement is at most <paramref name="value"/>; -1 when none is.</summary>
+    static int LastIndexAtMost<T>(IReadOnlyList<T> rows, Func<T, int> requirement, int value)
     {
         int index = -1;
         for (int i = 0; i < rows.Count; i++)
         {
-            if (rows[i].ExperienceRequirement <= experience)
+            if (requirement(rows[i]) <= value)
                 index = i;
         }
         return index;
@@ -550,8 +576,15 @@ public sealed partial class SidebarPlayer : SidebarElement
         SceneObject trophies = UIBuild.Node(root, "Trophies", new Vector2(1f, 0.5f), new Vector2(84f, 40f), new Vector2(-48f, 0f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(trophies, UIBuild.Panel(Color.Parse("#1B2333"), 12f, TrophyColor, 3f), Color.White, raycast: true);
         UIBuild.ClickButton(trophies, OpenTrophyRoad);
-        _trophiesText = UIBuild.Label(trophies, "Value", "0", 20f, TrophyColor, new Vector2(84f, 40f));
+        // The way to the next trophy road step, under the count.
+        SceneObject trophyFill = trophies.World.CreateObject("Fill", trophies.Transform);
+        _trophyProgressBar = trophyFill.AddComponent<RectLayout>();
+        _trophyProgressBar.Stretch();
+        _trophyProgressBar.AnchorMax = new Vector2(0f, 1f);
+        UIBuild.Image(trophyFill, UIBuild.Panel(TrophyColor.WithAlpha(0.45f), 10f, UIBuild.Ink, 0f), Color.White);
+        _trophiesText = UIBuild.Label(trophies, "Value", "0", 20f, Color.White, new Vector2(84f, 40f));
         BuildTrophyRoadPreviews(root);
+        _nextRewardReachedEffect = Particles.GainBursts.Create(root, "TrophyRewardReached", TrophyColor);
 
         _battlePassExperienceParticles = Particles.GainBursts.Create(root, "BattlePassParticles", PassColor);
     }

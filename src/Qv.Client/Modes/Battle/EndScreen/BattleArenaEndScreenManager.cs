@@ -3,6 +3,7 @@ using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
+using Qv.Client.Shop.EndOptions;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -43,6 +44,7 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
         ResultCanvas.SetActive(false);
         BuildResult<BattleArenaVictoryState>("Victory", "victory", Gold);
         BuildResult<BattleArenaDefeatState>("Defeat", "defeat", Red);
+        Fill(Object, "CarPartPoolsState").AddComponent<CarPartPoolsGameState>();
         BuildSummary();
         Object.World.CreateObject("Exit", Object.Transform).AddComponent<ExitToMainMenuGameState>();
     }

@@ -1,4 +1,5 @@
 using Qv.Client.Match.EndScreen;
+using Qv.Client.Shop.EndOptions;
 using Qv.Engine.Input;
 using Qv.Engine.Scenes;
 
@@ -45,7 +46,7 @@ public abstract class BattleArenaResultState : GameState
     {
         if (Manager == null)
             return;
-        if (!Manager.TrySettingGameState(StuntProgressId, out _))
+        if (!Manager.TrySettingGameState(StuntProgressId, out _) && !Manager.TrySettingGameState(CarPartPoolsGameState.Id, out _))
             Manager.SetGameState(SummaryGameState.Id, true);
     }
 }

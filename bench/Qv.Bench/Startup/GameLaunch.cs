@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Qv.Bench.Startup;
+
+/// <summary>A fresh game process beside the benchmarks, in its own window and data folder, watched through its log.</summary>
+static class GameLaunch
+{
+    static readonly TimeSpan GiveUpAfter = TimeSpan.FromSeconds(60);
+
+    /// <summary>Starts the game built beside this assembly with a new player in <paramref name="dataFolder"/>.</summary>
+    public static Process Start(string dataFolder)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Qv.Desktop.dll"));
+        start.ArgumentList.Add("--windowed");
+        start.ArgumentList.Add("1280x720");
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataFolder);
+        Process game = Process.Start(start) ?? throw new InvalidOperationException("The game did not start");
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        return game;
+    }
+
+    /// <summary>The log file of a game started with <paramref name="dataFolder"/>.</summary>
+    public static string LogOf(string dataFolder) => Path.Combine(dataFolder, "qv.log");
+
+    /// <summary>Waits until the game's log says "loading_finished"; fails when the game exits first or takes too long.</summary>
+    public static void WaitForLoadingFinished(Process game, string log)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!ReadLog(log).Contains("loading_finished", StringComparison.Ordinal))
+        {
+            if (game.HasExited)
+                throw new InvalidOperationException($"The game exited with {game.ExitCode} before \"loading_finished\"; see {log}");
+            if (waited.Elapsed > GiveUpAfter)
+                throw new TimeoutException($"No \"loading_finished\" in {log} after {GiveUpAfter.TotalSeconds} s");
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>The log's text so far; empty before the game made it.</summary>
+    public static string ReadLog(string log)
+    {
+        if (!File.Exists(log))
+            return "";
+        // The game holds the log open for writing while it runs.
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Ends the game and everything it started.</summary>
+    public static void Stop(Process game)
+    {
+        game.Kill(entireProcessTree: true);
+        game.WaitForExit();
+    }
+}

@@ -1,0 +1,275 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Shop;
+
+/// <summary>
+/// Confirms one shop offer: the buy asks for the offer's content to be prepared, waits until the
+/// server has confirmed it and the model holds it, then buys it for currency or opens the payment window. One offer purchase
+/// waits at a time; the wait gives up after <see cref="ServerWaitSeconds"/> and the popup can always close.
+/// </summary>
+public sealed class ConfirmOfferPurchasePopup : Component
+{
+    public const float ServerWaitSeconds = 30f;
+    public const string BackKeyId = "offer_confirm_popup";
+
+    // The popup's own outcome for a wait that got no answer or a payment window that would not open.
+    static readonly MetaActionResult NoAnswer = new("OfferPurchaseNoAnswer");
+
+    // Shared by every popup: a purchase prepared by one must not be started again by another.
+    static ShopOfferId? s_pendingOfferId;
+    static InAppProductId? s_pendingPurchaseId;
+    static float s_pendingSince;
+    static int? s_pendingOperation;
+
+    LogicShopId? _shopId;
+    ShopOfferInfo? _offerInfo;
+    UIText? _title;
+    SlottedOfferRewardLayout? _layout;
+    UIRichText? _cost;
+    UIText? _status;
+    bool _paymentOpen;
+
+    public static bool PurchaseIsPending => s_pendingOfferId != null;
+    public static ShopOfferId? PendingOfferId => s_pendingOfferId;
+    public ShopOfferInfo? Offer => _offerInfo;
+    public bool IsOpen => Object.ActiveSelf;
+    public string StatusText => _status?.Text ?? "";
+    public SlottedOfferRewardLayout? Layout => _layout;
+
+    /// <summary>Builds the hidden popup under <paramref name="root"/>.</summary>
+    public static ConfirmOfferPurchasePopup Create(SceneObject root)
+    {
+        SceneObject o = Fill(root, "OfferConfirm");
+        ConfirmOfferPurchasePopup popup = o.AddComponent<ConfirmOfferPurchasePopup>();
+        popup.Build();
+        o.SetActive(false);
+        return popup;
+    }
+
+    void Build()
+    {
+        Image(Object, null, Color.Black.WithAlpha(0.6f), raycast: true);
+        SceneObject box = Node(Object, "Box", new Vector2(0.5f, 0.5f), new Vector2(600f, 420f));
+        Image(box, Panel(Color.Parse("#311B92"), 28f, Gold, 4f), Color.White, raycast: true);
+        _title = Label(box, "Title", "", 38f, Gold, new Vector2(560f, 56f), new Vector2(0f, 160f));
+        _layout = Node(box, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(560f, 160f), new Vector2(0f, 50f)).AddComponent<SlottedOfferRewardLayout>();
+        _status = Label(box, "Status", "", 24f, Color.Parse("#B3E5FC"), new Vector2(560f, 34f), new Vector2(0f, -60f));
+        SceneObject buy = Node(box, "Buy", new Vector2(0.5f, 0.5f), new Vector2(230f, 72f), new Vector2(125f, -150f));
+        Image(buy, Pill(Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), 24f), Color.White, raycast: true);
+        ClickButton(buy, OnPurchaseButtonOnClick);
+        _cost = IAPCardInfo.RichLabel(buy, "Label", 30f, Color.Parse("#0F2A00"), new Vector2(220f, 64f), Vector2.Zero);
+        TextButton(box, "Close", "shop_cancel", new Vector2(0.5f, 0.5f), new Vector2(230f, 72f), new Vector2(-125f, -150f),
+            Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 30f);
+    }
+
+    public void InitConfirmationPurchasePopup(LogicShopId shopId, ShopOfferInfo offerInfo)
+    {
+        _shopId = shopId ?? throw new ArgumentNullException(nameof(shopId));
+        _offerInfo = offerInfo ?? throw new ArgumentNullException(nameof(offerInfo));
+        _cost!.Text = offerInfo.GetInAppProduct() is { } product ? ShopIAPButton.NormalPriceText(product) : "";
+        _title!.Text = Text(offerInfo.TitleKey ?? "");
+        _layout!.Set(offerInfo);
+        _status!.Text = "";
+        Object.SetActive(true);
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
+    }
+
+    public void OnPurchaseButtonOnClick()
+    {
+        if (_offerInfo != null)
+            Buy(_offerInfo);
+    }
+
+    /// <summary>Prepares the offer's content; the per-frame wait buys it once the model holds it.</summary>
+    public void Buy(ShopOfferInfo offerInfo)
+    {
+        ArgumentNullException.ThrowIfNull(offerInfo);
+        Log.Info("Attempting to buy offer " + offerInfo.OfferId);
+        if (UserStateManager.Instance is not { PlayerModel: not null } users || offerInfo.OfferId == null)
+            return;
+        ExpirePending(Clock.UnscaledTime);
+        if (PurchaseIsPending)
+        {
+            Log.Info("Purchase already pending, aborting");
+            return;
+        }
+        var prepare = new PlayerPreparePurchaseShopOffer(offerInfo.OfferId);
+        if (!users.DryExecuteAction(prepare, out MetaActionResult result))
+        {
+            Log.Warning("#OfferDialog - prepare refused: " + result);
+            ShowFailedPurchaseFeedback(result);
+            return;
+        }
+        s_pendingOfferId = offerInfo.OfferId;
+        s_pendingPurchaseId = offerInfo.GetInAppProduct()?.ProductId;
+        s_pendingSince = Clock.UnscaledTime;
+        s_pendingOperation = users.ExecuteAction(prepare);
+        _status!.Text = Text("loading");
+    }
+
+    /// <summary>Whether the server has confirmed the prepare: its journal reached the prepare's operation.</summary>
+    static bool IsConfirmedByServer(UserStateManager users) =>
+        s_pendingOperation is { } op && users.PlayerContext?.Journal.ConfirmedOperationIndex >= op;
+
+    /// <summary>Whether the model holds the prepared content of the pending offer for its product.</summary>
+    public static bool IsPreparedInModel(PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        return s_pendingPurchaseId != null && player.PendingDynamicPurchaseContents != null
+            && player.PendingDynamicPurchaseContents.TryGetValue(s_pendingPurchaseId, out DynamicPurchaseContent? content)
+            && content is ShopOfferDynamicPurchaseContent offer && offer.OfferId == s_pendingOfferId;
+    }
+
+    // A wait that outlived its time ends, so one lost answer never blocks offers until restart.
+    static bool ExpirePending(float now)
+    {
+        if (!PurchaseIsPending || now - s_pendingSince < ServerWaitSeconds)
+            return false;
+        Log.Warning("#OfferDialog - the prepared offer " + s_pendingOfferId + " was never confirmed; giving up");
+        ClearPending();
+        return true;
+    }
+
+    static void ClearPending()
+    {
+        s_pendingOperation = null;
+        s_pendingOfferId = null;
+        s_pendingPurchaseId = null;
+    }
+
+    protected override void Update()
+    {
+        if (!PurchaseIsPending || _offerInfo == null || s_pendingOfferId != _offerInfo.OfferId)
+            return;
+        if (ExpirePending(Clock.UnscaledTime))
+        {
+            ShowFailedPurchaseFeedback(NoAnswer);
+            return;
+        }
+        if (UserStateManager.Instance is not { PlayerModel: { } player } users || !IsPreparedInModel(player) || !IsConfirmedByServer(users))
+            return;
+        InAppProductId productId = s_pendingPurchaseId!;
+        ClearPending();
+        if (!player.GameConfig.InAppProductData.TryGetValue(productId, out InAppProductInfo? product))
+            return;
+        if (product.InAppCurrencyType != InAppCurrencyType.RealWorldCurrency)
+        {
+            var purchase = new LogicCurrencyInAppPurchaseAction(productId);
+            if (!users.DryExecuteAction(purchase, out MetaActionResult result))
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "#OfferDialog - Failed to purchase offer {0}, reason: {1}", _offerInfo.OfferId, result));
+                ShowFailedPurchaseFeedback(result);
+                return;
+            }
+            List<PlayerReward> rewards = [.. _offerInfo.Rewards ?? []];
+            users.ExecuteAction(purchase);
+            if (GameManager.Instance?.IAPManager is { } iap)
+            {
+                IAPManager.PurchaseEventActive = true;
+                iap.ProvideContent(productId, rewards, null, null, null);
+                IAPManager.PurchaseEventActive = false;
+            }
+            CloseNow();
+            return;
+        }
+        Log.Info("#Debug - Offer Purchase in progress");
+        Subscribe(true);
+        if (GameManager.Instance?.IAPManager.BuyItem(productId.ToString(), "", null, Menus.Main) != true)
+        {
+            Subscribe(false);
+            ShowFailedPurchaseFeedback(NoAnswer);
+            return;
+        }
+        _paymentOpen = true;
+    }
+
+    void Subscribe(bool on)
+    {
+        IAPManager.onPurchaseCompleteEvent -= PurchaseCompleted;
+        IAPManager.onPurchaseFailedEvent -= PurchaseFailed;
+        if (!on)
+            return;
+        IAPManager.onPurchaseCompleteEvent += PurchaseCompleted;
+        IAPManager.onPurchaseFailedEvent += PurchaseFailed;
+    }
+
+    public void PurchaseCompleted()
+    {
+        Subscribe(false);
+        _paymentOpen = false;
+        Log.Info("Purchase offer complete: " + _offerInfo?.OfferId);
+        CloseNow();
+    }
+
+    public void PurchaseFailed()
+    {
+        Subscribe(false);
+        _paymentOpen = false;
+        Log.Info("Purchase offer FAILED: " + _offerInfo?.OfferId);
+        if (_status != null)
+            _status.Text = "";
+    }
+
+    /// <summary>
+    /// Closes, also while a purchase waits: the player is never held by a popup. The wait ends with it;
+    /// content the model already holds is replaced by the next prepare.
+    /// </summary>
+    public void Close()
+    {
+        if (_offerInfo != null && s_pendingOfferId == _offerInfo.OfferId)
+            ClearPending();
+        CloseNow();
+    }
+
+    void CloseNow()
+    {
+        if (_paymentOpen)
+            return;
+        Subscribe(false);
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+        Object.SetActive(false);
+        Object.World.FindComponent<KioskShopMenu>()?.RefreshTiles();
+    }
+
+    protected override void OnDisable() => Subscribe(false);
+
+    /// <summary>The text key for a refused offer purchase and the currency page the kiosk scrolls to, if any.</summary>
+    public static (string Text, string? ScrollTo) FeedbackFor(MetaActionResult result)
+    {
+        if (result == ActionResult.NotEnoughGems)
+            return (string.Format(CultureInfo.InvariantCulture, UIBuild.Text("not_enough_x"), UIBuild.Text("gems")), KioskShopPages.GemsShopId);
+        if (result == ActionResult.NotEnoughCoins)
+            return (UIBuild.Text("not_enough_coins"), KioskShopPages.ResourcesShopId);
+        if (result == ActionResult.NotEnoughRiftBolts)
+            return (UIBuild.Text("not_enough_bolts"), KioskShopPages.ResourcesShopId);
+        if (result == ActionResult.ShopItemOutOfStock)
+            return (UIBuild.Text("out_of_stock"), KioskShopPages.ResourcesShopId);
+        return (UIBuild.Text("unknown_error"), null);
+    }
+
+    public void ShowFailedPurchaseFeedback(MetaActionResult result)
+    {
+        (string text, string? scrollTo) = FeedbackFor(result);
+        if (_status != null)
+            _status.Text = text;
+        Log.Info("#OfferDialog " + text);
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, d => (d as GenericWideInfoDialog)?.InitText(text));
+        if (scrollTo != null)
+            Object.World.FindComponent<KioskShopMenu>()?.CenterToShop(scrollTo);
+    }
+
+    /// <summary>Ends any wait; for tests, which share the process.</summary>
+    internal static void ResetPending() => ClearPending();
+}

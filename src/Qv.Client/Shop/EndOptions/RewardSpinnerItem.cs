@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.UI;
+using Qv.Client.UI.Scrolling;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using static Qv.Client.UI.UIBuild;
+using Log = Qv.Engine.Log;
+
+namespace Qv.Client.Shop.EndOptions;
+
+/// <summary>One slot of the wheel: the reward's picture (on its rarity's colour for car parts) and amount.</summary>
+public sealed class RewardSpinnerItem : Component
+{
+    public UIImage? _rewardImage;
+    public UIText? _rewardAmountText;
+    public UIImage? _carPartsBackground;
+    public UIText? _nameText;
+
+    public string AmountText => _rewardAmountText?.Text ?? "";
+
+    public static RewardSpinnerItem Create(SceneObject wheel, RewardData reward, int slots)
+    {
+        SceneObject o = Node(wheel, "Slot", new Vector2(0.5f, 0.5f), new Vector2(96f, 96f));
+        RewardSpinnerItem item = o.AddComponent<RewardSpinnerItem>();
+        item._carPartsBackground = Image(Node(o, "Rarity", new Vector2(0.5f, 0.5f), new Vector2(78f, 78f)), Panel(Color.White, 39f, Ink, 3f), Color.White);
+        item._rewardImage = Image(Node(o, "Picture", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f), new Vector2(0f, 8f)), null, Color.White);
+        item._rewardAmountText = Label(o, "Amount", "", 24f, Color.White, new Vector2(110f, 32f), new Vector2(0f, -36f));
+        item._nameText = Label(o, "Name", "", 16f, Color.White, new Vector2(110f, 24f), new Vector2(0f, 44f));
+        item.Setup(reward);
+        return item;
+    }
+
+    public void Setup(RewardData reward)
+    {
+        LogicRewardType type = reward.GetRewardType();
+        ResourceManagerMono? resources = ResourceManagerMono.Instance;
+        SetText(_rewardAmountText, type switch
+        {
+            LogicRewardType.Car => "",
+            LogicRewardType.CarParts => reward.CarParts is [{ } first, ..] ? first.NumParts.ToString(CultureInfo.InvariantCulture) : "",
+            _ => reward.GetValueString(),
+        });
+        if (_rewardImage != null)
+            _rewardImage.Sprite = resources?.GetRewardSprite(reward, type) ?? resources?.GetRewardSprite(type);
+        switch (type)
+        {
+            case LogicRewardType.CarParts:
+                _carPartsBackground?.Object.SetActive(true);
+                if (_carPartsBackground != null && reward.CarParts is [{ CarId: { } partsCar }, ..]
+                    && UserStateManager.Instance?.PlayerModel?.GameConfig.CarData.TryGetValue(partsCar, out LogicCarInfo? car) == true && car != null)
+                    _carPartsBackground.Color = HelperMethods.GetRarityColor(car.Rarity);
+                break;
+            case LogicRewardType.GachaBox when string.IsNullOrEmpty(reward.IconKey):
+                Log.Warning("Trying to instantiate a GachaBox that doesn't have an IconKey. This isn't allowed!");
+                _carPartsBackground?.Object.SetActive(false);
+                break;
+            default:
+                _carPartsBackground?.Object.SetActive(false);
+                break;
+        }
+    }
+}
+
+/// <summary>Lays the slots round the wheel from a start angle that puts the won slot under the pointer.</summary>
+public sealed class RewardSpinnerLayout : Component
+{
+    const float Fallback = 130f;
+    static readonly float[] StartAngles = [90f, 270f, 210f, 180f, 160f, 150f, 140f, 135f, 130f];
+
+    public static float StartAngle(int slots)
+    {
+        if (slots >= 1 && slots <= StartAngles.Length)
+            return StartAngles[slots - 1];
+        Log.Warning("The reward spinner doesn't support more than 9 items!");
+        return Fallback;
+    }
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<RadialLayoutGroup>() is not { } layout)
+            return;
+        int slots = UserStateManager.Instance?.PlayerModel?.GameConfig.RewardSpinnerItemInfos.Count ?? 0;
+        layout.StartAngle = StartAngle(slots);
+    }
+}

@@ -1,0 +1,37 @@
+using Qv.Client.Modes.Classic;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+
+namespace Qv.Client.UI.Showcase;
+
+/// <summary>"ArcadeRules": the menu with the arcade lobby's match-rule panel open over the background match.</summary>
+public static class ArcadeRulesShowcase
+{
+    public const string Name = "ArcadeRules";
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(Name, scene =>
+        {
+            // The first-visit explanation would cover the lobby.
+            if (scene.World.GetSystem<SettingsStore>() is { } store)
+                store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+            MenuScene.Build(scene);
+            scene.CreateObject("OpenRules").AddComponent<ShowcaseOpenRules>();
+        });
+    }
+}
+
+/// <summary>Opens the rule panel once, as soon as the lobby has built it.</summary>
+public sealed class ShowcaseOpenRules : Component
+{
+    protected override void Update()
+    {
+        if (World.FindComponent<ArcadeMenu>() is not { SettingPanel: { } panel } lobby)
+            return;
+        if (!panel.ActiveSelf)
+            lobby.ToggleSettings();
+        Enabled = false;
+    }
+}

@@ -1,0 +1,80 @@
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Progression;
+using Qv.Client.Tests.App;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Client.Tests.Progression;
+
+/// <summary>The sidebar's collection-event entry in a started game, during the shipped winter collection event.</summary>
+public sealed class SideBarEventTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-sidebar-event-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_first_tap_pays_ten_coins_once_shows_the_reward_and_switches_to_the_days_left()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        PlayerModel player = game.Users.PlayerModel!;
+        Assert.True(player.Events.TryGetActiveCollectionEvent(player, out LogicCollectionEventInfo? collection));
+        LogicZaveVodezeEventInfo rift = player.GameConfig.ZaveVodezeEventInfos.Values.First();
+        (MetaTime start, MetaTime end) = (rift.StartDate, rift.EndDate);
+        try
+        {
+            // A running zave vodeze event with its mode, as the server would have it too.
+            rift.StartDate = player.CurrentTime - MetaDuration.FromHours(1);
+            rift.EndDate = player.CurrentTime + MetaDuration.FromDays(2);
+            player.Events.CurrentZaveVodezeEventId = rift.ConfigKey;
+            player.GameModes.AddAvailableGameMode(LogicGameMode.ZaveVodeze);
+            MenuHandler menus = MenuHandler.EnsureIn(game.Host.World.ActiveScene);
+
+            SceneObject o = game.Host.World.ActiveScene.CreateObject("SideBarEvent");
+            SideBarEvent entry = o.AddComponent<SideBarEvent>();
+            entry._plainText = o.AddComponent<UIText>();
+            entry.Refresh();
+            Assert.Equal(1, entry.SpriteStyle);
+            Assert.Equal(UIBuild.Text("new_event_indicator"), entry.Text);
+            int coins = player.Inventory.NumCoins;
+
+            entry.GoToScreen();
+
+            Assert.Equal(coins + SideBarEvent.SeenCoins, player.Inventory.NumCoins);
+            Assert.True(player.Events.HasSeenCollectionEvent(collection!.EventId!));
+            Assert.Equal(0, entry.SpriteStyle);
+            int days = (int)(collection.EndDate - player.CurrentTime).ToTimeSpan().TotalDays;
+            Assert.Equal($"{days} {UIBuild.Text("day_short")}", entry.Text);
+            UnlockItemRequirementsInfoPopup popup = Assert.IsType<UnlockItemRequirementsInfoPopup>(menus.CurrentPopup!.GetComponent<UnlockItemRequirementsInfoPopup>());
+            Assert.Equal(LegacyId.GetFor(collection.Reward!.Ref.Helmets![0]), popup.Item!.ID);
+
+            entry.GoToScreen();
+            Assert.Equal(coins + SideBarEvent.SeenCoins, player.Inventory.NumCoins);
+        }
+        finally
+        {
+            (rift.StartDate, rift.EndDate) = (start, end);
+        }
+    }
+
+    [Fact]
+    public void Without_the_zave_vodeze_mode_a_tap_asks_for_200_trophies_and_pays_nothing()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        PlayerModel player = game.Users.PlayerModel!;
+        player.GameModes.RemoveAvailableGameMode(LogicGameMode.ZaveVodeze);
+        SideBarEvent entry = game.Host.World.ActiveScene.CreateObject("SideBarEvent").AddComponent<SideBarEvent>();
+        entry.Refresh();
+        int coins = player.Inventory.NumCoins;
+        entry.GoToScreen();
+        Assert.Equal(coins, player.Inventory.NumCoins);
+        Assert.Empty(player.Events.GetSeenCollectionEvents());
+    }
+}

@@ -1,0 +1,77 @@
+using Qv.Client.Services;
+using Qv.Client.Shop;
+using Qv.Client.Tests.App;
+using Qv.Client.Tests.Services;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Shop;
+
+/// <summary>The kiosk's free coins claimed after an advert, against the in-process server and a scripted ad network.</summary>
+public sealed class KioskAdClaimTests : IDisposable
+{
+    static readonly LogicShopId Resources = LogicShopId.FromString(KioskShopPages.ResourcesShopId)!;
+    readonly OfflineSession _game = new();
+    readonly KioskShopMenu _menu;
+    readonly AdsHelperTests.ScriptedNetwork _network = new();
+
+    public KioskAdClaimTests()
+    {
+        PurchaseTests.AddShop(_game.Host);
+        if (Qv.Client.App.RemoteSettingsManager.Instance == null)
+            _game.Host.World.CreateObject("RemoteSettings").AddComponent<Qv.Client.App.RemoteSettingsManager>();
+        AdsHelper ads = _game.Host.World.CreateObject("AdsHelper").AddComponent<AdsHelper>();
+        ads.NetworkFactory = _ => _network;
+        Assert.True(_game.Host.StepUntil(() => ads.IsInitialized, 100), "the ad service starts");
+        SceneObject canvas = _game.Host.World.CreateObject("KioskShop");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectLayout>().Stretch();
+        KioskShopMenu.RequestedPage = KioskShopPages.ResourcesShopId;
+        _menu = canvas.AddComponent<KioskShopMenu>();
+        Assert.True(_game.Host.StepUntil(() => _menu.SelectedPage >= 0, 2000), "the kiosk built its pages");
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    PlayerModel Model => _game.Users.PlayerModel!;
+
+    ShopIAPButton FreeTile => _menu.Tiles.Single(t => t.Item!.GetShopItemId()!.ToString() == "resources_shop_coins_free");
+
+    [Fact]
+    public void Opening_the_kiosk_switches_its_shops_free_purchases_on_once_on_both_sides()
+    {
+        _game.Settle();
+        foreach (PlayerModel side in new[] { Model, _game.ServerModel })
+            Assert.True(side.InApps.ShopStates![Resources].FreePurchasesEnabled);
+        Assert.Equal(CurrencyButtonState.Ad, FreeTile.View.State);
+    }
+
+    [Fact]
+    public void Free_coins_are_granted_only_after_the_advert_rewards_and_without_an_advert_nothing_is_bought()
+    {
+        int coins = Model.Inventory.NumCoins, gems = Model.Inventory.NumGems;
+
+        _network.Ready = false;
+        FreeTile.OnClick();
+        _game.Settle();
+        Assert.Equal(coins, Model.Inventory.NumCoins);
+        Assert.Equal(CurrencyButtonState.Ad, FreeTile.View.State);
+
+        _network.Ready = true;
+        FreeTile.OnClick();
+        Assert.Equal(ShopIAPButton.AdPlacement, _network.Shown);
+        Assert.Equal(coins, Model.Inventory.NumCoins);
+        _network.Finish(JadeportAdStatus.Finished);
+        _game.Settle();
+
+        foreach (PlayerModel side in new[] { Model, _game.ServerModel })
+        {
+            Assert.Equal(coins + 1000, side.Inventory.NumCoins);
+            Assert.Equal(gems, side.Inventory.NumGems);
+        }
+        Assert.Equal(("claimed", true), (FreeTile.View.OverlayKey, FreeTile.View.TimerOn));
+        Assert.True(Qv.Client.App.RewardManager.Instance!.HasLootBoxesQueued());
+    }
+}

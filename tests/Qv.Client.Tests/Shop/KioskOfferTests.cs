@@ -1,0 +1,170 @@
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Client.Shop;
+using Qv.Client.Tests.App;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Shop;
+
+/// <summary>Offer tiles and the offer confirmation against the offline deployment's in-process server.</summary>
+public sealed class KioskOfferTests : IDisposable
+{
+    static readonly ShopOfferId Deal = ShopOfferId.FromString("after_battle_deal")!;
+    static readonly LogicShopId Offers = LogicShopId.FromString(KioskShopPages.OffersShopId)!;
+    readonly OfflineSession _game = new();
+    readonly KioskShopMenu _menu;
+
+    public KioskOfferTests()
+    {
+        ConfirmOfferPurchasePopup.ResetPending();
+        PurchaseTests.AddShop(_game.Host);
+        SceneObject canvas = _game.Host.World.CreateObject("KioskShop");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectLayout>().Stretch();
+        _menu = canvas.AddComponent<KioskShopMenu>();
+        Assert.True(_game.Host.StepUntil(() => _menu.SelectedPage >= 0, 2000), "the kiosk built its pages");
+    }
+
+    public void Dispose()
+    {
+        ConfirmOfferPurchasePopup.ResetPending();
+        JadeportPay.OpenWindow?.Cancel();
+        _game.Dispose();
+    }
+
+    PlayerModel Model => _game.Users.PlayerModel!;
+    ShopOfferInfo DealInfo => Model.GameConfig.ShopOffers[Deal];
+    ConfirmOfferPurchasePopup Popup => _menu.OfferPopup!;
+
+    // The gem-priced deal, started on both sides as its trigger would.
+    void StartDealWithGems(int gems)
+    {
+        foreach (PlayerModel side in new[] { Model, _game.ServerModel })
+        {
+            side.Offers.ForceStartActivation(side.GameConfig.ShopOffers[Deal], side);
+            side.Inventory.TakeGems(side, side.Inventory.NumGems, "test");
+            side.Inventory.GiveGems(side, gems, "test", null);
+        }
+    }
+
+    [Fact]
+    public void An_offer_bought_for_gems_is_prepared_then_paid_on_both_sides_and_its_tile_sells_out()
+    {
+        int cost = DealInfo.GetInAppProduct()!.Cost;
+        StartDealWithGems(cost);
+        OfferTileView tile = ShopIAPOfferButton.Describe(Model, DealInfo);
+        Assert.Equal((true, null, 1), (tile.PriceShown, tile.OverlayKey, tile.StockLeft));
+        Assert.Equal(Qv.Shared.Values.MetaDuration.FromHours(24), tile.TimeLeft);
+        int coins = Model.Inventory.NumCoins;
+
+        _menu.OpenOfferConfirmation(Offers, DealInfo);
+        Assert.True(_menu.PopupOpen);
+        Popup.OnPurchaseButtonOnClick();
+        Assert.True(ConfirmOfferPurchasePopup.PurchaseIsPending);
+        // A second tap while the first waits starts nothing.
+        Popup.OnPurchaseButtonOnClick();
+        Assert.True(_game.Host.StepUntil(() => !Popup.IsOpen, 600), "the popup closes after the purchase");
+        _game.Settle();
+        _game.Host.StepFrames(10);
+        _game.Settle();
+
+        Assert.False(ConfirmOfferPurchasePopup.PurchaseIsPending);
+        // The deal's box may add more; the price and the deal's coins are there on both sides alike.
+        foreach (PlayerModel side in new[] { Model, _game.ServerModel })
+        {
+            Assert.True(side.Inventory.NumCoins >= coins + 3000, "the deal's coins");
+            Assert.True(side.Offers.TryGetState(Deal, out ShopOfferModel? state) && state.TotalNumConsumed == 1);
+        }
+        Assert.Equal((Model.Inventory.NumGems, Model.Inventory.NumCoins), (_game.ServerModel.Inventory.NumGems, _game.ServerModel.Inventory.NumCoins));
+        Assert.Equal("out_of_stock", ShopIAPOfferButton.Describe(Model, DealInfo).OverlayKey);
+        Assert.True(RewardManager.Instance!.HasLootBoxesQueued());
+    }
+
+    [Fact]
+    public void Too_few_gems_refuse_the_offer_with_its_text_and_show_the_gems_page()
+    {
+        StartDealWithGems(0);
+        _menu.OpenOfferConfirmation(Offers, DealInfo);
+        Popup.OnPurchaseButtonOnClick();
+        Assert.True(_game.Host.StepUntil(() => !ConfirmOfferPurchasePopup.PurchaseIsPending, 600));
+        Assert.Equal(ConfirmOfferPurchasePopup.FeedbackFor(Qv.Shared.Actions.ActionResult.NotEnoughGems).Text, Popup.StatusText);
+        Assert.Equal(KioskShopPages.GemsShopId, _menu.Pages[_menu.SelectedPage].ShopId.ToString());
+        Assert.True(Popup.IsOpen);
+    }
+
+    [Fact]
+    public void A_wait_that_gets_no_answer_ends_after_30_seconds_and_the_popup_closes_meanwhile()
+    {
+        StartDealWithGems(DealInfo.GetInAppProduct()!.Cost);
+        _menu.OpenOfferConfirmation(Offers, DealInfo);
+        Popup.OnPurchaseButtonOnClick();
+        // The prepared content never shows in the model: nothing confirms.
+        Model.PendingDynamicPurchaseContents!.Clear();
+        _game.Host.StepFrames(3);
+        Assert.True(ConfirmOfferPurchasePopup.PurchaseIsPending);
+
+        Assert.True(_game.Host.StepUntil(() => !ConfirmOfferPurchasePopup.PurchaseIsPending, 60 * 40), "the wait gave up");
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("unknown_error"), Popup.StatusText);
+
+        // Waiting again, the player may still leave.
+        Popup.OnPurchaseButtonOnClick();
+        Model.PendingDynamicPurchaseContents!.Clear();
+        InputManager.Require().OnEscapeAction();
+        Assert.False(Popup.IsOpen);
+        Assert.False(ConfirmOfferPurchasePopup.PurchaseIsPending);
+    }
+
+    [Fact]
+    public void A_wait_left_by_a_destroyed_popup_is_resumed_from_the_model_by_the_next_one()
+    {
+        StartDealWithGems(DealInfo.GetInAppProduct()!.Cost);
+        SceneObject other = _game.Host.World.CreateObject("OtherCanvas");
+        ConfirmOfferPurchasePopup first = ConfirmOfferPurchasePopup.Create(other);
+        first.InitConfirmationPurchasePopup(Offers, DealInfo);
+        first.Buy(DealInfo);
+        // Gone before its next frame, as when the scene changes.
+        other.SetActive(false);
+        other.Destroy();
+        _game.Host.StepFrames(2);
+        Assert.True(ConfirmOfferPurchasePopup.PurchaseIsPending);
+
+        // The prepared content is still in the model, so the next popup of the offer buys it.
+        _menu.OpenOfferConfirmation(Offers, DealInfo);
+        Assert.True(_game.Host.StepUntil(() => !Popup.IsOpen, 600), Popup.StatusText);
+        _game.Settle();
+        Assert.True(_game.ServerModel.Offers.TryGetState(Deal, out ShopOfferModel? state) && state.TotalNumConsumed == 1);
+        Assert.False(ConfirmOfferPurchasePopup.PurchaseIsPending);
+    }
+
+    [Fact]
+    public void The_offer_page_lists_new_offers_and_a_tap_on_a_new_one_starts_it_and_opens_its_confirmation()
+    {
+        var pack = ShopOfferId.FromString("starter_pack")!;
+        // A new player: the starter pack can start; the plus pack waits for it; the triggered deal is not placed here.
+        Assert.Equal([pack], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
+        _menu.SelectPage(_menu.Pages.ToList().FindIndex(p => p.IsOfferPage));
+        ShopIAPOfferButton tile = Assert.Single(_menu.OfferTiles);
+
+        tile.OnClick();
+        Assert.True(Model.Offers.IsActive(pack, Model));
+        Assert.True(Popup.IsOpen);
+        Assert.Equal(pack, Popup.Offer!.OfferId);
+        Assert.Equal([pack], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
+    }
+
+    [Fact]
+    public void New_offers_come_first_then_running_ones_by_the_soonest_end()
+    {
+        var pack = ShopOfferId.FromString("starter_pack")!;
+        var plus = ShopOfferId.FromString("starter_pack_plus")!;
+        Model.Offers.ForceStartActivation(Model.GameConfig.ShopOffers[plus], Model);
+        Assert.Equal([pack, plus], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
+        // Running, the pack (3 days) now ends after the plus pack (2 days).
+        Model.Offers.ForceStartActivation(Model.GameConfig.ShopOffers[pack], Model);
+        Assert.Equal([plus, pack], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
+    }
+}

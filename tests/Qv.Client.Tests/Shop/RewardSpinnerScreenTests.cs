@@ -1,0 +1,194 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Match.EndScreen;
+using Qv.Client.Services;
+using Qv.Client.Shop.EndOptions;
+using Qv.Client.Tests.App;
+using Qv.Client.Tests.Services;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Shop;
+
+/// <summary>The wheel on a started offline session: the in-process server decides, the advert is scripted.</summary>
+public sealed class RewardSpinnerScreenTests : IDisposable
+{
+    readonly OfflineSession _game = new();
+    readonly AdsHelperTests.ScriptedNetwork _network = new();
+    readonly RewardSpinnerLogic _spinner;
+    int _closed;
+
+    public RewardSpinnerScreenTests()
+    {
+        Scene scene = _game.Host.World.ActiveScene;
+        SingletonBase<Qv.Client.Localization.LocalizationManager>.Ensure(scene);
+        SingletonBase<RemoteSettingsManager>.Ensure(scene);
+        SingletonBase<Qv.Client.UI.InputManager>.Ensure(scene);
+        AdsHelper ads = _game.Host.World.CreateObject("AdsHelper").AddComponent<AdsHelper>();
+        ads.NetworkFactory = _ => _network;
+        SceneObject canvas = _game.Host.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectLayout>();
+        _spinner = RewardSpinnerLogic.Build(canvas);
+        _game.Host.StepFrames(2);
+        Player.GameConfig.RewardSpinnerSettings.Enabled = true;
+        _game.ServerModel.GameConfig.RewardSpinnerSettings.Enabled = true;
+        AdsHelper.SpinnerSkipped = false;
+    }
+
+    public void Dispose()
+    {
+        AdsHelper.SpinnerSkipped = false;
+        _game.Dispose();
+    }
+
+    PlayerModel Player => _game.Users.PlayerModel!;
+
+    int AdRecords(bool watched) => Player.InApps.AdHistory?.Count(e => e.AdType == LogicAdType.RewardedAd && e.Watched == watched) ?? 0;
+
+    void Open()
+    {
+        Assert.True(_spinner.CanActivate);
+        _spinner.Setup(null);
+        _spinner.SetupOnCloseAction(() => _closed++);
+        _game.Settle();
+        Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return _spinner.HasResult; }, 2000), "the server's spin");
+    }
+
+    void StepSeconds(float seconds)
+    {
+        for (float t = 0f; t < seconds; t += 1f / 60f)
+            _game.Host.StepFrame();
+    }
+
+    [Fact]
+    public void Eight_slots_item_three_and_five_turns_stop_at_minus_1980_degrees_in_five_turn_times()
+    {
+        Assert.Equal(-1980f, RewardSpinnerLogic.StopAngle(360f / 8, 3, 5));
+        Assert.Equal(5 * 0.15f, RewardSpinnerLogic.SpinSeconds(0.15f, 5), 5);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.0656128f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.75f, 0.9343872f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1f)]
+    public void The_wheel_eases_in_and_out_twice(float share, float turned)
+    {
+        Assert.Equal(-1980f * turned, RewardSpinnerLogic.AngleAt(0f, -1980f, share * 0.75f, 0.75f), 2);
+    }
+
+    [Theory]
+    [InlineData(1, 90f)]
+    [InlineData(2, 270f)]
+    [InlineData(3, 210f)]
+    [InlineData(4, 180f)]
+    [InlineData(5, 160f)]
+    [InlineData(6, 150f)]
+    [InlineData(7, 140f)]
+    [InlineData(8, 135f)]
+    [InlineData(9, 130f)]
+    [InlineData(0, 130f)]
+    [InlineData(12, 130f)]
+    public void The_layout_starts_at_the_angle_of_its_slot_count(int slots, float angle)
+    {
+        Assert.Equal(angle, RewardSpinnerLayout.StartAngle(slots));
+    }
+
+    [Fact]
+    public void A_spin_claims_the_server_s_result_turns_onto_the_won_slot_and_shows_the_reward()
+    {
+        int spinsBefore = Player.RewardSpinner.NumRewardSpinnerAdsRemaining;
+        Open();
+        int slots = Player.GameConfig.RewardSpinnerItemInfos.Count;
+        LogicRewardSpinnerResult result = Player.RewardSpinner.PendingResult!;
+        Assert.Equal(slots, _spinner.SlotCount);
+
+        _spinner.WatchAd();
+        _network.Finish(Qv.Client.Services.JadeportAdStatus.Finished);
+
+        Assert.True(_spinner.Spinning);
+        Assert.Null(Player.RewardSpinner.PendingResult);
+        Assert.Equal(spinsBefore - 1, Player.RewardSpinner.NumRewardSpinnerAdsRemaining);
+        Assert.Equal(RewardSpinnerLogic.StopAngle(360f / slots, result.ItemNumber, result.Spins), _spinner.TargetAngle);
+        Assert.Equal(Player.GameConfig.RewardSpinnerSettings.SingleSpinTime * result.Spins, _spinner.Duration, 4);
+        StepSeconds(_spinner.Duration + RewardSpinnerLogic.RewardDelay + 0.2f);
+
+        Assert.Equal(_spinner.TargetAngle, _spinner.WheelAngle);
+        Assert.False(_spinner.Spinning);
+        Assert.True(_spinner.RewardShown);
+        Assert.False(AdsHelper.SpinnerSkipped);
+        Assert.Equal((1, 0), (AdRecords(true), AdRecords(false)));
+        _game.Settle();
+    }
+
+    [Fact]
+    public void A_refused_claim_leaves_the_wheel_still_and_shows_no_reward()
+    {
+        _spinner.Spin();
+        Assert.False(_spinner.Spinning);
+
+        Open();
+        // The result is gone by the time the player presses spin (taken elsewhere).
+        Player.RewardSpinner.PendingResult = null;
+        _spinner.Spin();
+        StepSeconds(1f);
+
+        Assert.False(_spinner.Spinning);
+        Assert.Equal(0f, _spinner.WheelAngle);
+        Assert.False(_spinner.RewardShown);
+        Assert.Equal(0, AdRecords(true));
+    }
+
+    [Fact]
+    public void Closing_before_a_spin_records_one_skipped_advert_and_runs_the_close_action_once()
+    {
+        Open();
+        Assert.True(AdsHelper.SpinnerSkipped);
+
+        _spinner.Close();
+        StepSeconds(RewardSpinnerLogic.CloseSeconds + 0.1f);
+
+        Assert.False(_spinner.Object.ActiveSelf);
+        Assert.Equal(0, _spinner.SlotCount);
+        Assert.Equal((1, 0, 1), (AdRecords(false), AdRecords(true), _closed));
+    }
+
+    [Fact]
+    public void The_end_screen_offers_the_wheel_and_closing_it_shows_the_next_tip()
+    {
+        SceneObject root = _game.Host.World.CreateObject("EndScreen");
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectLayout>();
+        GameStateManager flow = root.AddComponent<GameStateManager>();
+        SummaryGameState summary = Qv.Client.UI.UIBuild.Fill(root, "Summary").AddComponent<SummaryGameState>();
+        _game.Host.StepFrame();
+        flow.InitialiseGameStateManager(false);
+
+        Assert.True(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
+        Assert.True(summary.Spinner!.Object.ActiveSelf);
+        Assert.Null(summary.ShownTip);
+
+        summary.Spinner.Close();
+        StepSeconds(RewardSpinnerLogic.CloseSeconds + 0.1f);
+        Assert.NotNull(summary.ShownTip);
+
+        // Without an advert the option falls through to the next one.
+        _network.Ready = false;
+        Assert.False(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
+    }
+
+    [Fact]
+    public void Without_spins_left_the_wheel_is_not_offered_and_stays_hidden()
+    {
+        Player.RewardSpinner.NumRewardSpinnerAdsRemaining = 0;
+        Assert.False(_spinner.CanActivate);
+        _spinner.Setup(null);
+        Assert.False(_spinner.Object.ActiveSelf);
+        Assert.False(AdsHelper.SpinnerSkipped);
+    }
+}
