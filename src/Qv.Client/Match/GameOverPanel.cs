@@ -16,6 +16,7 @@ public sealed class GameOverPanel : Component
     public SceneObject? shineObj;
     public UIText? infoText;
     public SceneObject? buttonAdObj;
+    public SceneObject? buttonCoinShowerObj;
 
     /// <summary>The rewarded-video placement the end panel offers coins on.</summary>
     public const string AdPlacement = "endscreen";
@@ -49,12 +50,31 @@ public sealed class GameOverPanel : Component
 
     void RefreshAdButton()
     {
-        if (buttonAdObj == null)
-            return;
-        bool show = !_adTaken && (AdsHelper.Instance?.IsAdReady(AdPlacement) ?? false);
-        if (buttonAdObj.ActiveSelf != show)
-            buttonAdObj.SetActive(show);
+        AdsHelper? ads = AdsHelper.Instance;
+        if (buttonAdObj != null)
+        {
+            bool show = !_adTaken && (ads?.IsAdReady(AdPlacement) ?? false);
+            if (buttonAdObj.ActiveSelf != show)
+                buttonAdObj.SetActive(show);
+        }
+        // Gold rush is a two-player classic rematch, paid by its rewarded ad.
+        if (buttonCoinShowerObj != null)
+        {
+            bool show = MatchSettings.Instance is { gameMode: GameMode.Classic, p1AIOn: false, p2AIOn: false }
+                && (ads?.IsAdReady(GameUI.CoinShowerPlacement) ?? false);
+            if (buttonCoinShowerObj.ActiveSelf != show)
+                buttonCoinShowerObj.SetActive(show);
+        }
     }
+
+    /// <summary>The other player asks for a rematch.</summary>
+    public void OpponentReady()
+    {
+        if (infoText != null)
+            infoText.Text = UI.UIBuild.Text(OpponentWantsRematchKey);
+    }
+
+    public const string OpponentWantsRematchKey = "opponent_wants_rematch";
 
     /// <summary>One rewarded video per end panel, for coins.</summary>
     public void OnClickWatchAd()

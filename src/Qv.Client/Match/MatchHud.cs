@@ -253,6 +253,9 @@ public static class MatchHud
         over.infoText = Label(panel, "Info", "", 24f, Color.White, new Vector2(700f, 36f), new Vector2(0f, -180f));
         over.buttonAdObj = TextButton(panel, "Watch Ad", "end_ad_watch_coins", new Vector2(0.5f, 0f), new Vector2(420f, 72f), new Vector2(0f, 196f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2E12"), over.OnClickWatchAd);
+        over.buttonCoinShowerObj = TextButton(panel, "Coin Shower", "end_coin_shower", new Vector2(0.5f, 0f), new Vector2(420f, 72f), new Vector2(0f, 280f),
+            Color.Parse("#FFF59D"), Color.Parse("#FBC02D"), Color.Parse("#3E2C00"), over.OnClickCoinShower);
+        over.buttonCoinShowerObj.SetActive(false);
         return panel;
     }
 

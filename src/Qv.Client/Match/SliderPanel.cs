@@ -58,7 +58,26 @@ public sealed class SliderPanel : Component
         // No gameplay video recorder exists in this build, so there is no replay to view.
         if (viewReplayButton != null)
             viewReplayButton.Interactable = false;
-        float h = canvasObj?.GetComponent<RectLayout>()?.Rect.Height ?? 0f;
+        PlaceSlots();
+        HideBars();
+    }
+
+    float _slotsForHeight = -1f;
+
+    // The canvas is laid out after the panel starts and whenever the window changes size, so the
+    // slots follow its height rather than keeping the height of the first frame (0).
+    protected override void Update()
+    {
+        if (CanvasHeight != _slotsForHeight)
+            PlaceSlots();
+    }
+
+    float CanvasHeight => canvasObj?.GetComponent<RectLayout>()?.Rect.Height ?? canvasObj?.GetComponent<Canvas>()?.Rect.Height ?? 0f;
+
+    void PlaceSlots()
+    {
+        float h = CanvasHeight;
+        _slotsForHeight = h;
         position0 = Vector3.Zero;
         position1 = new Vector3(0f, 0.3f * h, 0f);
         position2 = new Vector3(0f, 0.5f * h, 0f);
@@ -67,7 +86,6 @@ public sealed class SliderPanel : Component
         position5 = new Vector3(0f, 1.1f * h, 0f);
         doubleMissionRewardPos = new Vector3(0f, 0.6f * h, 0f);
         replayPosWithDoubleMissionReward = new Vector3(0f, 0.3f * h, 0f);
-        HideBars();
     }
 
     protected override void OnEnable() => BaseScene.GameStateChanged += OnGameStateChanged;

@@ -86,6 +86,16 @@ public class Popup : PopupBase
 
     public void OnButton2Click() => _btn2Delegate?.Invoke();
 
+    /// <summary>Gives the second button a new action while the popup is up (a popup authored with its own texts).</summary>
+    public void SetButton2(BtnDelegate action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Unlisten(button2Obj, _btn2Listener);
+        _btn2Delegate = action;
+        _btn2Listener = Listen(button2Obj, action);
+        button2Obj?.SetActive(true);
+    }
+
     protected override void OnEnable()
     {
         if (!_initialized)
@@ -136,13 +146,14 @@ public class Popup : PopupBase
 
     protected override void OnDisable()
     {
-        if (!_initialized)
-            return;
-        ReportDismissed();
+        // A second button set on an uninitialised popup is let go as well.
         Unlisten(button1Obj, _btn1Listener);
         Unlisten(button2Obj, _btn2Listener);
         _btn1Delegate = _btn2Delegate = null;
         _btn1Listener = _btn2Listener = null;
+        if (!_initialized)
+            return;
+        ReportDismissed();
         _title = _description = _extraText1 = _extraText2 = _extraText3 = "";
         _sprite = null;
         _initialized = false;

@@ -28,6 +28,7 @@ public sealed class AssetStore : IEngineSystem, ITemplateSource
     private readonly AssetCache<string> _texts = new();
     private readonly AssetCache<byte[]> _bytes = new();
     private readonly AssetCache<ObjectTemplate> _templates = new();
+    private readonly AssetCache<Rendering.Material> _materials = new();
     private readonly object _readsGate = new();
     private readonly HashSet<Task> _reads = [];
 
@@ -114,6 +115,16 @@ public sealed class AssetStore : IEngineSystem, ITemplateSource
     public AssetRequest<ObjectTemplate> LoadResourceTemplateAsync(string resourcePath) =>
         LoadTemplateAsync(ResourceKeyOrNull(resourcePath));
 
+    /// <summary>
+    /// The material at a resource path such as "Materials/GlowRed", or null. It is shared by everyone
+    /// who loads it: clone it before changing it.
+    /// </summary>
+    public Rendering.Material? LoadResourceMaterial(string resourcePath)
+    {
+        string key = ResourceKeyOrNull(resourcePath);
+        return Load(_materials, key, FindFile(key, TemplateExtension), static path => Rendering.Material.Parse(File.ReadAllText(path), path));
+    }
+
     /// <summary>Forgets what was loaded for <paramref name="key"/> (under each extension); the next load reads the file again.</summary>
     public void Release(string key)
     {
@@ -131,6 +142,7 @@ public sealed class AssetStore : IEngineSystem, ITemplateSource
             _texts.Loaded.Remove(path);
             _bytes.Loaded.Remove(path);
             _templates.Loaded.Remove(path);
+            _materials.Loaded.Remove(path);
         }
     }
 

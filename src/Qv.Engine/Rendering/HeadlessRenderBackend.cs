@@ -220,7 +220,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (!_inView)
             throw new InvalidOperationException("#HeadlessRenderBackend - Draw outside a view");
         _draws.Add(new DrawRecord(info.Kind, info.SortingLayer, info.Order, worldBounds,
-            worldBounds.Transform(_worldToPixels), info.Color, text, info.Source, _target, _view));
+            worldBounds.Transform(_worldToPixels), info.Color, text, info.Source, _target, _view, info.Material));
     }
 
     RenderVertex Px(RenderVertex v) => v with { Position = Vector2.Transform(v.Position, _worldToPixels) };

@@ -66,6 +66,9 @@ static class Raster
                     continue;
                 float tu = uvMin.X + (uvMax.X - uvMin.X) * s;
                 float tv = uvMin.Y + (uvMax.Y - uvMin.Y) * t;
+                // Past the texture's edges it repeats, as the GPU's default wrap does.
+                if (tu < 0f || tu > 1f) tu -= MathF.Floor(tu);
+                if (tv < 0f || tv > 1f) tv -= MathF.Floor(tv);
                 int tx = Math.Clamp((int)(tu * texture.Width), 0, texture.Width - 1);
                 int ty = Math.Clamp((int)(tv * texture.Height), 0, texture.Height - 1);
                 Blend(image, x, y, texture.GetPixel(tx, ty) * tint);

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Qv.Engine.Rendering;
 
-/// <summary>Draws a <see cref="Rendering.Sprite"/> at its object, tinted by <see cref="Renderer.Color"/>, optionally flipped.</summary>
+/// <summary>
+/// Draws a <see cref="Rendering.Sprite"/> at its object, tinted by <see cref="Renderer.Color"/> and its
+/// <see cref="Material"/>'s colour, optionally flipped.
+/// </summary>
 public sealed class SpriteRenderer : Renderer
 {
     public Sprite? Sprite { get; set; }
@@ -11,6 +14,25 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }
+
+    /// <summary>Its tint and named parameters reach the backend with every draw; none by default.</summary>
+    public Material? Material { get; set; }
+
+    Material? _own;
+
+    /// <summary>
+    /// The renderer's own copy of its material, made on first use (a new one when it has none), so that
+    /// changing it reaches no other renderer that shares the original.
+    /// </summary>
+    public Material OwnMaterial()
+    {
+        if (_own == null || !ReferenceEquals(Material, _own))
+        {
+            _own = Material?.Clone() ?? new Material(Object.Name + Material.InstanceSuffix);
+            Material = _own;
+        }
+        return _own;
+    }
 
     internal override DrawKind Kind => DrawKind.Sprite;
 
@@ -22,7 +44,8 @@ public sealed class SpriteRenderer : Renderer
 
     internal override void Draw(RenderContext context)
     {
-        if (Sprite is not { } sprite || Color.A <= 0f)
+        Color tint = Material is { } material ? Color * material.Color : Color;
+        if (Sprite is not { } sprite || tint.A <= 0f)
             return;
         Matrix3x2 toWorld = ToWorld;
 
@@ -35,10 +58,10 @@ public sealed class SpriteRenderer : Renderer
             corners[2] = Vector2.Transform(new Vector2(max.X, min.Y), toWorld);
             corners[3] = Vector2.Transform(min, toWorld);
             (Vector2 Min, Vector2 Max) uv = sprite.Uv;
-            context.Backend.DrawTexture(Info(Color), texture, corners, uv.Min, uv.Max, Color);
+            context.Backend.DrawTexture(Info(tint) with { Material = Material }, texture, corners, uv.Min, uv.Max, tint);
             return;
         }
 
-        context.Backend.DrawMesh(Info(sprite.Fill * Color), sprite.Geometry, toWorld, Color, context.PixelSize);
+        context.Backend.DrawMesh(Info(sprite.Fill * tint) with { Material = Material }, sprite.Geometry, toWorld, tint, context.PixelSize);
     }
 }

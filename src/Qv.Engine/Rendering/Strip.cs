@@ -15,11 +15,12 @@ static class Strip
     /// <remarks>
     /// Each side gets a band <paramref name="softness"/> wide fading to transparent, so the line looks
     /// anti-aliased. <paramref name="along"/>, when given, is each point's place from start (0) to end (1);
-    /// otherwise points are spaced evenly.
+    /// otherwise points are spaced evenly. A <paramref name="gradient"/>, when given, colours the points
+    /// by their place instead of the start and end colours.
     /// </remarks>
     public static int Build(Span<RenderVertex> output, ReadOnlySpan<Vector2> points, bool loop,
         float startWidth, float endWidth, Color startColor, Color endColor, Color tint, float softness,
-        ReadOnlySpan<float> along = default)
+        ReadOnlySpan<float> along = default, Time.Gradient? gradient = null)
     {
         int n = points.Length;
         if (n < 2)
@@ -36,7 +37,7 @@ static class Strip
             Vector2 miter = MiterOffset(points, index, loop);
             Vector2 left = points[index] + miter * halfWidth, right = points[index] - miter * halfWidth;
             Vector2 leftSoft = left + miter * softness, rightSoft = right - miter * softness;
-            Color color = Color.Lerp(startColor, endColor, t) * tint;
+            Color color = (gradient?.Evaluate(t) ?? Color.Lerp(startColor, endColor, t)) * tint;
             if (i > 0)
             {
                 written += Quad(output[written..], prevLeft, left, prevRight, right, prevColor, color, prevColor, color);

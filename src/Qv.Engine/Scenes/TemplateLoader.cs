@@ -228,15 +228,17 @@ public static class TemplateLoader
     }
 
     // Values nothing can change in place: a copy may hold the same one as its template and every other copy.
+    // Materials are shared on purpose, as loaded ones are; a script that changes one clones it first.
     static bool IsShareable(Type type) =>
         type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || type == typeof(Vector2)
-        || type == typeof(Color) || type == typeof(Curve) || type == typeof(Gradient) || type == typeof(Sprite);
+        || type == typeof(Color) || type == typeof(Curve) || type == typeof(Gradient) || type == typeof(Sprite)
+        || type == typeof(Material);
 
     /// <summary>A copy that shares nothing mutable with the original: plain values as they are, others through JSON.</summary>
     static object? CopyValue(object? value, Type type)
     {
         if (value == null || type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)
-            || type == typeof(Vector2) || type == typeof(Color) || value is Curve or Gradient)
+            || type == typeof(Vector2) || type == typeof(Color) || value is Curve or Gradient or Material)
         {
             return value;
         }

@@ -7,7 +7,7 @@ namespace Qv.Engine.UI;
 /// <summary>
 /// Stacks the active children of its object along <see cref="Axis"/>, from the top (vertical) or the
 /// left (horizontal), with <see cref="Spacing"/> between them and the paddings around; each child keeps
-/// its own size along the axis and is stretched across it. With <see cref="FitContent"/> the object's
+/// its own size along the axis (or its <see cref="LayoutElement"/>'s preferred one) and is stretched across it. With <see cref="FitContent"/> the object's
 /// own rectangle grows along the axis to hold them all (a scroll view's content).
 /// </summary>
 public sealed class LayoutGroup : Component
@@ -144,7 +144,8 @@ public sealed class LayoutGroup : Component
                 cursor += Spacing;
             if (Axis == LayoutAxis.Vertical)
             {
-                float height = layout.SizeDelta.Y;
+                float height = child.GetComponent<LayoutElement>() is { PreferredHeight: >= 0f } element
+                    ? element.PreferredHeight : layout.SizeDelta.Y;
                 layout.AnchorMin = new Vector2(0f, 1f);
                 layout.AnchorMax = new Vector2(1f, 1f);
                 float lead = CenterChildPivots ? 0.5f : 0f;
@@ -155,7 +156,8 @@ public sealed class LayoutGroup : Component
             }
             else
             {
-                float width = layout.SizeDelta.X;
+                float width = child.GetComponent<LayoutElement>() is { PreferredWidth: >= 0f } element
+                    ? element.PreferredWidth : layout.SizeDelta.X;
                 layout.AnchorMin = new Vector2(0f, 0f);
                 layout.AnchorMax = new Vector2(0f, 1f);
                 float lead = CenterChildPivots ? 0.5f : 0f;

@@ -26,6 +26,12 @@ public sealed class UIImage : Graphic
         }
     }
 
+    /// <summary>
+    /// The part of a texture sprite shown, in 0..1 of the sprite's own texture rectangle from its top-left
+    /// (v down); values past 0..1 repeat the texture, so moving it scrolls the picture endlessly.
+    /// </summary>
+    public Rect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
+
     /// <summary>How much of the rectangle is filled, 0 to 1, from the left (a bar's progress); 1 fills it all.</summary>
     public float FillAmount { get; set; } = 1f;
 
@@ -49,7 +55,10 @@ public sealed class UIImage : Graphic
             corners[2] = Vector2.Transform(new Vector2(rect.Width, 0), toPixels);
             corners[3] = Vector2.Transform(Vector2.Zero, toPixels);
             (Vector2 Min, Vector2 Max) uv = look.Uv;
-            context.Backend.DrawTexture(Info(color, canvas), texture, corners, uv.Min, uv.Max, color);
+            Vector2 span = uv.Max - uv.Min;
+            Rect shown = UvRect;
+            context.Backend.DrawTexture(Info(color, canvas), texture, corners,
+                uv.Min + shown.Min * span, uv.Min + shown.Max * span, color);
             return;
         }
 

@@ -1,5 +1,11 @@
+using System.Numerics;
+using System.Text.Json;
+using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
+using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Shared.Values;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
@@ -67,6 +73,10 @@ public sealed class ClassicEndTests
         world.Host.StepSeconds(1.5);
         Assert.True(bar.ActiveSelf);
         Assert.Equal(panel.position2.Y, bar.GetComponent<RectLayout>()!.AnchoredPosition.Y, 3);
+        // The slots follow the laid-out screen (half its height up), not the height of the first frame.
+        float height = world.Ui.GetComponent<Canvas>()!.Rect.Height;
+        Assert.True(height > 0f);
+        Assert.Equal(0.5f * height, panel.position2.Y, 3);
         Assert.Equal(1f, bar.GetComponent<CanvasGroup>()!.Alpha);
         Assert.NotEqual("", panel.winPrizesBar.contentTextObj!.GetComponent<UIText>()!.Text);
 
@@ -94,6 +104,17 @@ public sealed class ClassicEndTests
         Assert.False(screen.IsDestroyed);
         Assert.NotSame(background, world.Scene.GetBackgroundObject());
         Assert.True(screen.Transform.IsChildOf(world.Scene.GetBackgroundObject()!.Transform));
+
+        // The screen carries the winner's star burst and a bezel with depth.
+        world.Host.StepFrame();
+        Transform hanging = screen.Transform.Parent!;
+        VictoryStars stars = hanging.Find("VictoryStars")!.Object.GetComponent<VictoryStars>()!;
+        var burst = stars.GetComponent<Qv.Engine.Rendering.ParticleSystem>()!;
+        Assert.False(burst.IsPlaying);
+        stars.Play(1, 1, true);
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(stars.blueStarMat, burst.StartColor);
+        Assert.Equal(5, hanging.Find("BezelDepth")!.Object.GetComponent<MotorDromeSpriteEffect>()!.layerParents.Count);
     }
 
     [Fact]
@@ -114,5 +135,87 @@ public sealed class ClassicEndTests
         var ended = world.Scene.GetAnalyticsRoundEndedArgs(null);
         Assert.Equal(["game_id", "sudden_death_triggered", "round_duration", "enemies_spawned", "enemies_died", "spawned"], ended.Select(p => p.Key));
         Assert.Equal("False", ended[1].Value);
+    }
+
+    [Fact]
+    public void An_asked_for_end_offer_opens_and_its_second_button_leaves_for_the_menu()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        ClassicModeUI classic = world.World.FindComponent<ClassicModeUI>()!;
+        SceneObject offer = world.World.CreateObject("WinterOffer", world.Ui.Transform);
+        offer.SetActive(false);
+        offer.AddComponent<RectLayout>();
+        Popup popup = offer.AddComponent<Popup>();
+        popup.button2Obj = world.World.CreateObject("Later", offer.Transform);
+        popup.button2Obj.AddComponent<RectLayout>();
+        popup.button2Obj.AddComponent<UIImage>();
+        Button later = popup.button2Obj.AddComponent<Button>();
+        popup.button2Obj.SetActive(false);
+        classic._endGameOffers = [world.World.CreateObject("OtherOffer", world.Ui.Transform), offer];
+        MatchSettings settings = MatchSettings.Instance!;
+        settings.showEndGameOffer = true;
+        settings.endGameOfferName = "WinterOffer";
+
+        world.Scene.EndGame();
+        Assert.False(settings.showEndGameOffer);
+        world.Host.StepSeconds(1.5);
+        Assert.False(offer.ActiveSelf);
+        world.Host.StepSeconds(1.0);
+        Assert.True(offer.ActiveSelf);
+        Assert.True(popup.button2Obj.ActiveSelf);
+
+        later.Click();
+        Assert.False(offer.ActiveSelf);
+        Assert.True(world.Host.StepUntil(() => world.World.FindComponent<GameUI>() == null, 600), "the match is left for the menu");
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Where_ads_are_off_for_the_region_no_bar_offers_an_ad(bool adsEnabled, bool barsKept)
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        var registry = Qv.Client.Content.ResourceManagerMono.Instance!;
+        var restrictions = registry.ContentInfoReferencesAsset!.AndroidAdAndSocialMediaRestrictions;
+        var options = new JsonSerializerOptions { Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() } };
+        restrictions.Add(JsonSerializer.Deserialize<AdAndSocialMediaRestriction>(
+            $$"""{ "region": "DE", "adsEnabled": {{(adsEnabled ? "true" : "false")}} }""", options)!);
+        PlayerDataManager.Instance!.PlayerRegion = CountryCodes.DE;
+        try
+        {
+            ClassicModeUI classic = world.World.FindComponent<ClassicModeUI>()!;
+            SliderPanel panel = world.Ui.panelSliders!.GetComponent<SliderPanel>()!;
+            panel.watchAdBar!.Object.SetActive(true);
+            panel.viewReplayBar!.Object.SetActive(true);
+
+            classic.ShowSliders();
+
+            Assert.Equal(barsKept, panel.watchAdBar.Object.ActiveSelf);
+            Assert.Equal(barsKept, panel.viewReplayBar.Object.ActiveSelf);
+        }
+        finally
+        {
+            restrictions.RemoveAt(restrictions.Count - 1);
+            PlayerDataManager.Instance!.PlayerRegion = CountryCodes.None;
+        }
+    }
+
+    [Fact]
+    public void The_game_over_panel_tells_of_a_rematch_wish()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        SceneObject panelObject = world.Ui.panelGameOverMenu!;
+        GameOverPanel panel = panelObject.GetComponent<GameOverPanel>()!;
+        panelObject.SetActive(true);
+        world.Host.StepFrame();
+        Assert.Equal("", panel.infoText!.Text);
+        panel.OpponentReady();
+        Assert.Equal(UIBuild.Text(GameOverPanel.OpponentWantsRematchKey), panel.infoText.Text);
+        Assert.NotEqual(GameOverPanel.OpponentWantsRematchKey, panel.infoText.Text);
+
+        Assert.False(panel.buttonCoinShowerObj!.ActiveSelf);
     }
 }

@@ -36,6 +36,12 @@ public sealed class RenderAllocationTests
         mover.AddComponent<TrailRenderer>();
         var line = world.CreateObject("line").AddComponent<LineRenderer>();
         line.Points.AddRange([Vector2.Zero, Vector2.One, new Vector2(2f, 0f)]);
+        var revealed = world.CreateObject("revealed line").AddComponent<LineRenderer>();
+        revealed.Points.AddRange([Vector2.Zero, new Vector2(3f, 1f)]);
+        revealed.ColorGradient = new Qv.Engine.Time.Gradient([(0f, Color.White), (1f, Color.White)], [(0.4f, 0f), (0.5f, 1f)]);
+        var glow = world.CreateObject("glow").AddComponent<SpriteRenderer>();
+        glow.Sprite = Sprite.Circle(1f, Color.White);
+        glow.OwnMaterial().SetFloat("_CurrentTime", 1f);
         SceneObject canvas = world.CreateObject("canvas");
         canvas.AddComponent<Canvas>();
         SceneObject button = world.CreateObject("button", canvas.Transform);

@@ -28,6 +28,9 @@ public static class ClassicMode
     /// <summary>The self-playing classic match in an arena dressed with random items and power-ups on.</summary>
     public const string ItemsDemoSceneName = "ClassicItemsDemo";
 
+    /// <summary>A one-point match for a player whose tutorial is done, so that its end shows the reward bars.</summary>
+    public const string GameOverDemoSceneName = "ClassicGameOverDemo";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -35,6 +38,15 @@ public static class ClassicMode
         registry.Register(DemoSceneName, scene => BuildDemo(scene, false));
         registry.Register(PowerUpsDemoSceneName, scene => BuildDemo(scene, true));
         registry.Register(ItemsDemoSceneName, BuildItemsDemo);
+        registry.Register(GameOverDemoSceneName, BuildGameOverDemo);
+    }
+
+    static void BuildGameOverDemo(Scene scene)
+    {
+        // The player's session: the end of the match reads their tutorial and rewards.
+        UI.MenuScene.EnsureManagers(scene);
+        BuildMatch(scene, 19, 5, 21, powerUps: false, gadgets: false);
+        scene.CreateObject("GameOverDemo").AddComponent<OnePointMatch>();
     }
 
     static BaseScene AttachController(SceneObject manager)
@@ -73,6 +85,20 @@ public static class ClassicMode
         settings.ClassicModePowerUpsEnabled = powerUps;
         scene.CreateObject("DemoStarter").AddComponent<DemoStarter>()._gadgets = gadgets;
         GameScene.Build(scene, null);
+    }
+
+    /// <summary>Once the session is up: ends a running tutorial (as finishing it would) and makes the match one point long.</summary>
+    sealed class OnePointMatch : Component
+    {
+        protected override void Update()
+        {
+            if (UserStateManager.Instance is not { } users || !users.IsStateInitialized() || BaseScene.instance is not ClassicScene match)
+                return;
+            if (users.PlayerModel is { } player && player.Tutorial.IsTutorialRunning())
+                users.ExecuteAction(new Qv.Shared.Actions.LogicEndTutorialAction());
+            match.winLimit = 1;
+            Enabled = false;
+        }
     }
 
     /// <summary>Taps the start view half a second after the match screen is up, as a player would.</summary>

@@ -4,6 +4,7 @@ using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Missions;
 using Qv.Client.Services;
+using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -156,6 +157,16 @@ public sealed partial class ClassicModeUI
             if (offer != null && offer.Name == offerName)
             {
                 offer.SetActive(true);
+                // Its second button leaves the match for the menu.
+                if (offer.GetComponentInChildren<Popup>() is { } popup)
+                {
+                    BaseScene? scene = _sceneScript ?? BaseScene.instance;
+                    popup.SetButton2(() =>
+                    {
+                        scene?.Back();
+                        popup.Hide();
+                    });
+                }
                 yield break;
             }
         }
@@ -207,6 +218,12 @@ public sealed partial class ClassicModeUI
             BaseScene? scene = _sceneScript ?? BaseScene.instance;
             winBar.Init(Text("win_prizes"), "", scene == null ? null : scene.OnClickWinPrizesSlider);
             panel.RunSlideAction(new SliderPanel.SlideAction(winBar, SliderPanel.Animations.slideInFromLeft, RewardBarDelay, panel.position2));
+        }
+        // Where ads are off for the player's region, nothing offers to watch one.
+        if (!(Content.ResourceManagerMono.Instance?.IsAdsEnabled() ?? true))
+        {
+            panel.watchAdBar?.Object.SetActive(false);
+            panel.viewReplayBar?.Object.SetActive(false);
         }
     }
 }

@@ -142,6 +142,39 @@ public sealed class LineRendererGradientShifter : Component
     }
 }
 
+/// <summary>
+/// Reveals a line from its end: transparent up to 1 − <see cref="_alphaTime"/> along it, opaque from a soft
+/// edge <see cref="_alphaLength"/> long onwards. An animation of the object drives <see cref="_alphaTime"/>.
+/// </summary>
+public sealed class LineRendererAlphaTransition : Component
+{
+    public float _alphaLength = 0.1f;
+    public Color _color = Color.White;
+    public List<float> _alphaTimes = [];
+    public float _alphaTime;
+
+    LineRenderer? _line;
+    Gradient? _gradient;
+    (float Time, float Length, Color Color) _built;
+
+    protected override void Start() => _line = GetComponent<LineRenderer>();
+
+    protected override void Update()
+    {
+        if (_line == null)
+            return;
+        // The gradient is rebuilt only when the reveal moved, not every frame.
+        var wanted = (_alphaTime, _alphaLength, _color);
+        if (_gradient == null || wanted != _built)
+        {
+            float edge = 1f - _alphaTime;
+            _gradient = new Gradient([(0f, _color), (1f, _color)], [(edge, 0f), (edge + _alphaLength, 1f)]);
+            _built = wanted;
+        }
+        _line.ColorGradient = _gradient;
+    }
+}
+
 /// <summary>Ripples a line's width about its base width.</summary>
 public sealed class LineRendererAnimatorScaler : Component
 {

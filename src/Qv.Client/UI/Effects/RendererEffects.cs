@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.Car;
+using Qv.Engine.Assets;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -355,4 +356,70 @@ public sealed class SolidBackgroundToggler : Component
     }
 
     public void MenuLoadingStarted(LogicMenuType menuToBeLoaded) => _solidBackground?.SetActive(true);
+}
+
+/// <summary>Pulses the alpha of its sprite's own material between <see cref="minAlpha"/> and 1 on the game clock.</summary>
+public sealed class MaterialAlphaFade : Component
+{
+    public float fadeDuration = 1f;
+    public float minAlpha;
+
+    Material? _material;
+
+    // Its own copy, so the other users of a shared material keep theirs.
+    protected override void OnCreate() => _material = GetComponent<SpriteRenderer>()?.OwnMaterial();
+
+    protected override void Update()
+    {
+        if (_material == null)
+            return;
+        float p = fadeDuration > 0f ? Curve.PingPong(Clock.Time, fadeDuration) / fadeDuration : 1f;
+        _material.Color = _material.Color.WithAlpha(minAlpha + (1f - minAlpha) * p);
+    }
+}
+
+/// <summary>
+/// Sets its renderer's sorting, and on the mirrored (red) side of an arena, where its x scale is
+/// negative, swaps its blue material for the red one of the same name.
+/// </summary>
+public sealed class ChangeRendererMaterial : Component
+{
+    public const string MaterialsFolder = "Materials/";
+
+    public string sortingLayerName = "ArenaObjects";
+    public int sortingOrder = 3;
+
+    protected override void Start()
+    {
+        if (GetComponent<SpriteRenderer>() is not { } renderer)
+            return;
+        renderer.SortingLayerName = sortingLayerName;
+        renderer.SortingOrder = sortingOrder;
+        if (Transform.LocalScale.X >= 0f || renderer.Material is not { } current || current.Name.Length == 0)
+            return;
+        string name = current.Name.Replace("Blue", "Red", StringComparison.Ordinal)
+            .Replace(Material.InstanceSuffix, "", StringComparison.Ordinal);
+        // A missing material is logged by the store; the blue one stays rather than nothing.
+        if (World.GetSystem<AssetStore>()?.LoadResourceMaterial(MaterialsFolder + name) is { } red)
+            renderer.Material = red;
+    }
+}
+
+/// <summary>Feeds its material's "_CurrentTime" with real time, so its animated look runs during pause and slow motion.</summary>
+public sealed class UnscaledShaderUpdater : Component
+{
+    public const string CurrentTime = "_CurrentTime";
+
+    Material? _material;
+    float _t;
+
+    protected override void Start() => _material = GetComponent<SpriteRenderer>()?.OwnMaterial();
+
+    protected override void Update()
+    {
+        if (_material == null)
+            return;
+        _t += Clock.UnscaledDeltaTime;
+        _material.SetFloat(CurrentTime, _t);
+    }
 }

@@ -123,6 +123,34 @@ public sealed class RotateTransform : Component
     protected override void Update() => Transform.LocalRotation += Clock.DeltaTime * _speed;
 }
 
+/// <summary>
+/// Turns its object by <see cref="rotation"/> degrees per second about each axis. Flat objects turn about
+/// z as they are; a turn about x or y shows as the object narrowing and flipping over along that axis.
+/// </summary>
+public sealed class MultiDimensionRotation : Component
+{
+    public Vector3 rotation;
+
+    Vector2 _baseScale = Vector2.One;
+    Vector2 _angles;
+
+    protected override void Start() => _baseScale = Transform.LocalScale;
+
+    protected override void Update()
+    {
+        float dt = Clock.DeltaTime;
+        if (rotation.Z != 0f)
+            Transform.LocalRotation += rotation.Z * dt;
+        if (rotation.X == 0f && rotation.Y == 0f)
+            return;
+        _angles.X = (_angles.X + rotation.X * dt) % 360f;
+        _angles.Y = (_angles.Y + rotation.Y * dt) % 360f;
+        const float toRadians = MathF.PI / 180f;
+        // Seen from the front, a turn about y shortens the width, one about x the height.
+        Transform.LocalScale = new Vector2(_baseScale.X * MathF.Cos(_angles.Y * toRadians), _baseScale.Y * MathF.Cos(_angles.X * toRadians));
+    }
+}
+
 /// <summary>A steady spin after all updates, in game or real time, either way at random.</summary>
 public sealed class StaticRotator : Component
 {

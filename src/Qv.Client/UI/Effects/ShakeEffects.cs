@@ -44,6 +44,44 @@ public sealed class ParallaxElement : Component
     }
 }
 
+/// <summary>Slides an image's picture against the sideways place of another object (a background that lags behind).</summary>
+public sealed class RawImageParallar : Component
+{
+    public UIImage? _image;
+    public float _speedScale = 0.5f;
+    public Transform? _sourceTransform;
+
+    RectLayout? _rect;
+
+    protected override void Start() => _rect = _image?.GetComponent<RectLayout>();
+
+    protected override void Update()
+    {
+        if (_image == null || _rect == null || _sourceTransform == null || _rect.Rect.Width <= 0f)
+            return;
+        Rect uv = _image.UvRect;
+        _image.UvRect = uv with { X = -_sourceTransform.LocalPosition.X / _rect.Rect.Width * uv.Width * _speedScale };
+    }
+}
+
+/// <summary>Scrolls an image's picture endlessly.</summary>
+public sealed class RawImageScroll : Component
+{
+    public UIImage? _image;
+    public Vector2 _speed;
+
+    protected override void Update()
+    {
+        if (_image == null)
+            return;
+        Rect uv = _image.UvRect;
+        Vector2 at = uv.Min + _speed * Clock.DeltaTime;
+        // The picture repeats every whole unit; staying near 0 keeps the float precise over long runs.
+        at -= new Vector2(MathF.Floor(at.X), MathF.Floor(at.Y));
+        _image.UvRect = uv with { X = at.X, Y = at.Y };
+    }
+}
+
 /// <summary>Places its element at a scale of another element's position.</summary>
 public sealed class RelativeParallaxRectTransform : Component
 {

@@ -376,6 +376,69 @@ public sealed class ScaleAnimation : Component
         Transform.LocalScale = _startScale * (1f + _amount * _curve.Evaluate(Curve.PingPong(Clock.UnscaledTime * _speed, 1f)));
 }
 
+/// <summary>Widens its element in its layout group and back.</summary>
+public sealed class ExpandingElement : Component
+{
+    public LayoutElement? _layoutElement;
+    public float _origWidth;
+    public float _expandedWidth;
+
+    public void Expand()
+    {
+        if (_layoutElement != null)
+            _layoutElement.PreferredWidth = _expandedWidth;
+    }
+
+    public void ResetElement()
+    {
+        if (_layoutElement != null)
+            _layoutElement.PreferredWidth = _origWidth;
+    }
+}
+
+/// <summary>
+/// Routines for a caller to run that fade the graphic on its object in (from transparent to its alpha)
+/// or out (to transparent) over <see cref="_fadeInDuration"/>.
+/// </summary>
+public sealed class FadeAnimation : Component
+{
+    public float _fadeInDuration = 0.3f;
+    public Curve _fadeInEasing = Curve.Linear(0f, 0f, 1f, 1f);
+    public Curve _fadeOutEasing = Curve.Linear(0f, 0f, 1f, 1f);
+
+    float _shownAlpha = -1f;
+
+    public IEnumerator GetFadeInAnimation() => Fade(fadeIn: true);
+
+    public IEnumerator GetFadeOutAnimation() => Fade(fadeIn: false);
+
+    IEnumerator Fade(bool fadeIn)
+    {
+        Graphic? graphic = GetComponent<Graphic>();
+        if (graphic == null)
+        {
+            yield return null;
+            yield break;
+        }
+        // Fading in goes back to the alpha the graphic had when last seen (its own alpha at first).
+        if (_shownAlpha < 0f || (!fadeIn && graphic.Color.A > 0f))
+            _shownAlpha = graphic.Color.A;
+        float from = fadeIn ? 0f : graphic.Color.A;
+        float to = fadeIn ? _shownAlpha : 0f;
+        Curve easing = fadeIn ? _fadeInEasing : _fadeOutEasing;
+        float time = 0f;
+        float progress;
+        do
+        {
+            time += Clock.DeltaTime;
+            progress = _fadeInDuration > 0f ? Math.Clamp(time / _fadeInDuration, 0f, 1f) : 1f;
+            graphic.Color = graphic.Color.WithAlpha(from + (to - from) * easing.Evaluate(progress));
+            yield return null;
+        }
+        while (progress < 1f);
+    }
+}
+
 /// <summary>Sets its object's scale to one of two values when asked.</summary>
 public sealed class ScaleElement : Component
 {

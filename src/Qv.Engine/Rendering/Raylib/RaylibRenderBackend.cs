@@ -510,6 +510,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             };
             uploaded = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
+        // Scrolling images read past the edges and expect the picture to repeat.
+        Raylib_cs.Raylib.SetTextureWrap(uploaded, TextureWrap.Repeat);
         if (texture.Smooth)
             Raylib_cs.Raylib.SetTextureFilter(uploaded, TextureFilter.Trilinear);
         var handle = new GpuTexture(uploaded);
