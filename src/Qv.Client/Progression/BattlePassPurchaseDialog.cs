@@ -35,6 +35,8 @@ public sealed class BattlePassPurchaseDialog : Component
         remove => s_onPremiumPurchased.Value -= value;
     }
 
+    internal static void RaisePremiumPurchased(InAppProductInfo product) => s_onPremiumPurchased.Value?.Invoke(product);
+
     static readonly StateSlot<Action?> s_onCloseCallback = new();
     /// <summary>Run after the dialog closes, when set.</summary>
     public static Action? OnCloseCallback
@@ -193,7 +195,7 @@ public sealed class BattlePassPurchaseDialog : Component
         IAPManager.PurchaseEventActive = false;
         Log.Info("ShowRewardPopups");
         if (_productInfo != null)
-            s_onPremiumPurchased.Value?.Invoke(_productInfo);
+            RaisePremiumPurchased(_productInfo);
     }
 
     void PurchaseCompleted()
@@ -202,7 +204,7 @@ public sealed class BattlePassPurchaseDialog : Component
         Log.Info("Purchase complete! BattlePassPurchaseDialogBase");
         Close();
         if (_productInfo != null)
-            s_onPremiumPurchased.Value?.Invoke(_productInfo);
+            RaisePremiumPurchased(_productInfo);
     }
 
     void PurchaseFailed()
