@@ -131,3 +131,29 @@ public sealed class BattlePassPromoAssets : BattlePassSeasonTable<BattlePassProm
         public Color BackgroundEnd { get; private set; } = Color.Parse("#120A26");
     }
 }
+
+/// <summary>Each season's look on the subscription boxes of the pro pass offer.</summary>
+public sealed class BattlePassSubscriptionOfferAssets : BattlePassSeasonTable<BattlePassSubscriptionOfferAssets, BattlePassSubscriptionOfferAssets.SeasonAssets>
+{
+    public const string DefaultPath = "Records/BattlePassSubscriptionOfferAssets.json";
+
+    public static BattlePassSubscriptionOfferAssets? Load(AssetStore assets) => Load(assets, DefaultPath);
+
+    public sealed class SeasonAssets : Record
+    {
+        /// <summary>The box's fill, top and bottom.</summary>
+        [JsonInclude, JsonPropertyName("backgroundImage")]
+        public Color BgImageBack { get; private set; } = Color.Parse("#0288D1");
+
+        [JsonInclude, JsonPropertyName("backgroundOvalColor")]
+        public Color BackgroundOvalColor { get; private set; } = Color.Parse("#01223A");
+
+        /// <summary>The box's outline.</summary>
+        [JsonInclude, JsonPropertyName("backgroundSpinLightColor")]
+        public Color BackgroundSpinLightColor { get; private set; } = Color.Parse("#B3E5FC");
+
+        /// <summary>The line above the boxes.</summary>
+        [JsonInclude, JsonPropertyName("bubbleLocalizationKey")]
+        public string BubbleLocalizationKey { get; private set; } = "pro_pass_subscription_pitch";
+    }
+}

@@ -11,6 +11,7 @@ using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Values;
 using static Qv.Client.UI.UIBuild;
 
 namespace Qv.Client.Progression;
@@ -261,8 +262,29 @@ public sealed class BattlePassMenuNotices : Component
         if (QVDialogManager.Instance is not { } dialogs || dialogs.ShownDialogCount > 0 || dialogs.GetQueueLenght() > 0 || player.Tutorial.IsTutorialRunning())
             return;
         _done = true;
-        TryShow(users, player, dialogs);
+        if (TryShow(users, player, dialogs) == QVDialogManager.QVDialogType.BattlePassUnclaimedPromotionDialog)
+            ListenForPurchase();
     }
+
+    /// <summary>A pass bought from the promotion is announced here, since the menu has no pass screen to do it.</summary>
+    internal void ListenForPurchase()
+    {
+        BattlePassPurchaseDialog.OnPremiumPurchased -= OnPremiumPurchased;
+        BattlePassPurchaseDialog.OnPremiumPurchased += OnPremiumPurchased;
+    }
+
+    void OnPremiumPurchased(InAppProductInfo product)
+    {
+        BattlePassPurchaseDialog.OnPremiumPurchased -= OnPremiumPurchased;
+        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        LogicBattlePassSeason? season = null;
+        bool bundle = player != null && player.InApps.TryGetActiveBattlePassSeason(player, out season)
+            && season.BundleProduct?.KeyObject is InAppProductId id && id.Equals(product.ProductId);
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
+            dialog => (dialog as BattlePassProUnlockDialog)?.Setup(product, bundle));
+    }
+
+    protected override void OnDestroy() => BattlePassPurchaseDialog.OnPremiumPurchased -= OnPremiumPurchased;
 
     /// <summary>Which notice opens now, if any; the chosen one runs its action.</summary>
     public static QVDialogManager.QVDialogType? TryShow(UserStateManager users, PlayerModel player, QVDialogManager dialogs)
@@ -286,5 +308,35 @@ public sealed class BattlePassMenuNotices : Component
         dialogs.OpenDialog(QVDialogManager.QVDialogType.BattlePassUnclaimedPromotionDialog, false, null);
         users.ExecuteAction(promo);
         return QVDialogManager.QVDialogType.BattlePassUnclaimedPromotionDialog;
+    }
+}
+
+/// <summary>
+/// The dated season's info button of the legacy menu: shown only while the game's date is in March
+/// 2018, and it queues the empty season info popup on the menu canvas's handler.
+/// </summary>
+public sealed class SeasonInfoButton : Component
+{
+    public MenuHandler? menuHandler;
+
+    public static bool IsSeasonDate(MetaTime time)
+    {
+        DateTime date = time.ToDateTime();
+        return date.Year == 2018 && date.Month == 3;
+    }
+
+    protected override void Start()
+    {
+        menuHandler ??= World.FindObject("Canvas")?.GetComponent<MenuHandler>();
+        MetaTime now = UserStateManager.Instance?.PlayerModel?.CurrentTime ?? MetaTime.FromDateTime(DateTime.UtcNow);
+        Object.SetActive(IsSeasonDate(now));
+    }
+
+    public void ShowInfoPopup()
+    {
+        if (menuHandler?.GetPopup(Popups.SerpentInfoPopup) is not { } popup)
+            return;
+        popup.Init("", "", "", "", "", null, Vector2.One, null, null, -1f);
+        menuHandler.ShowPopup(popup, bypassQueue: false, addNextInQueue: false);
     }
 }

@@ -35,6 +35,8 @@ public sealed class BattlePassPurchaseDialog : Component
         remove => s_onPremiumPurchased.Value -= value;
     }
 
+    internal static void RaisePremiumPurchased(InAppProductInfo product) => s_onPremiumPurchased.Value?.Invoke(product);
+
     static readonly StateSlot<Action?> s_onCloseCallback = new();
     /// <summary>Run after the dialog closes, when set.</summary>
     public static Action? OnCloseCallback
@@ -56,6 +58,9 @@ public sealed class BattlePassPurchaseDialog : Component
 
     /// <summary>The season's look applied to the offer.</summary>
     public BattlePassOfferAssets.SeasonAssets? Look { get; private set; }
+
+    /// <summary>The season's look on the subscription buttons.</summary>
+    public BattlePassSubscriptionOfferAssets.SeasonAssets? SubscriptionLook { get; private set; }
 
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
@@ -148,8 +153,9 @@ public sealed class BattlePassPurchaseDialog : Component
     {
         if (Player?.GameConfig.InAppProductData.TryGetValue(InAppProductId.Parse(productId), out InAppProductInfo? product) != true)
             return;
+        BattlePassSubscriptionOfferAssets.SeasonAssets look = SubscriptionLook ?? BattlePassSubscriptionOfferAssets.DefaultRecord;
         TextButton(panel, "Subscribe" + type, key, new Vector2(0.5f, 0f), new Vector2(300f, 56f), new Vector2(x, 50f),
-            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01223A"), () => Purchase(product), 22f);
+            look.BackgroundSpinLightColor, look.BgImageBack, look.BackgroundOvalColor, () => Purchase(product), 22f);
         _subscriptionBoxes.Add(BattlePassSubscriptionPurchaseBox.Build(panel, type, new Vector2(300f, 60f), new Vector2(x, -330f + 50f + 62f)));
     }
 
@@ -193,7 +199,7 @@ public sealed class BattlePassPurchaseDialog : Component
         IAPManager.PurchaseEventActive = false;
         Log.Info("ShowRewardPopups");
         if (_productInfo != null)
-            s_onPremiumPurchased.Value?.Invoke(_productInfo);
+            RaisePremiumPurchased(_productInfo);
     }
 
     void PurchaseCompleted()
@@ -202,7 +208,7 @@ public sealed class BattlePassPurchaseDialog : Component
         Log.Info("Purchase complete! BattlePassPurchaseDialogBase");
         Close();
         if (_productInfo != null)
-            s_onPremiumPurchased.Value?.Invoke(_productInfo);
+            RaisePremiumPurchased(_productInfo);
     }
 
     void PurchaseFailed()
@@ -285,8 +291,11 @@ public sealed class BattlePassPurchaseDialog : Component
         SceneObject root = Object;
         // The dimmer catches every touch behind the dialog.
         Image(root, Sprite.Rectangle(1f, 1f, Color.Black, 0f), Color.Black.WithAlpha(0.6f), raycast: true);
-        BattlePassOfferAssets? table = World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets ? BattlePassOfferAssets.Load(assets) : null;
+        Qv.Engine.Assets.AssetStore? assets = World.GetSystem<Qv.Engine.Assets.AssetStore>();
+        BattlePassOfferAssets? table = assets != null ? BattlePassOfferAssets.Load(assets) : null;
         BattlePassOfferAssets.SeasonAssets look = Look = table?.GetSeasonAssets(season.SeasonIdGraphics?.ToString()) ?? BattlePassOfferAssets.DefaultRecord;
+        BattlePassSubscriptionOfferAssets? subscriptionTable = assets != null ? BattlePassSubscriptionOfferAssets.Load(assets) : null;
+        SubscriptionLook = subscriptionTable?.GetSeasonAssets(season.SeasonIdGraphics?.ToString()) ?? BattlePassSubscriptionOfferAssets.DefaultRecord;
         SceneObject panel = Node(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(820f, 660f));
         Image(panel, Panel(look.BgImageBack, 28f, Gold, 4f) with { GradientEnd = look.BgImageFront }, Color.White, raycast: true);
         SceneObject ribbon = Node(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(460f, 66f), new Vector2(0f, 0f));
@@ -324,6 +333,8 @@ public sealed class BattlePassPurchaseDialog : Component
             Label(buyBundle, "Levels", UIBuild.Text("pro_pass_bundle_info").Replace("{0}", BundleLevels.ToString(CultureInfo.InvariantCulture)), 20f, Gold,
                 new Vector2(300f, 28f), new Vector2(0f, 52f));
         }
+        Label(panel, "SubscriptionPitch", UIBuild.Text((SubscriptionLook ?? BattlePassSubscriptionOfferAssets.DefaultRecord).BubbleLocalizationKey), 16f,
+            Color.Parse("#D1C4E9"), new Vector2(720f, 20f), new Vector2(0f, -318f));
         AddSubscriptionButton(panel, SubscriptionType.OneMonth, BattlePassSubscriptionPurchaseBox.OneMonthProductId, "pro_pass_subscribe_one_month", -170f);
         AddSubscriptionButton(panel, SubscriptionType.SixMonth, BattlePassSubscriptionPurchaseBox.SixMonthsProductId, "pro_pass_subscribe_six_months", 170f);
         TextButton(panel, "Close", "cancel", new Vector2(1f, 1f), new Vector2(120f, 56f), new Vector2(-80f, -60f),

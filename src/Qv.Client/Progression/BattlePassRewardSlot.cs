@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Services;
+using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -130,6 +131,11 @@ public sealed class BattlePassRewardSlot : Component
     static void DrawIcon(SceneObject card, RewardData reward)
     {
         SceneObject icon = Node(card, "Icon", new Vector2(0.5f, 0.5f), new Vector2(50f, 50f), new Vector2(0f, 12f));
+        if (!string.IsNullOrEmpty(reward.IconKey) && card.World.GetSystem<AssetStore>() is { } assets && BattlePassAssets.For(assets) is { } table)
+        {
+            table.InstantiateReward(reward, icon, card.GetComponent<UIImage>());
+            return;
+        }
         (Color fill, float radius) = reward.Gems > 0 ? (Color.Parse("#E040FB"), 8f)
             : reward.Coins > 0 ? (Color.Parse("#FFCA28"), 23f)
             : reward.Wrenches > 0 ? (Color.Parse("#B0BEC5"), 4f)

@@ -173,7 +173,8 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
         Popups.NoBoltsPopup => "NoBoltsPopup",
         Popups.LevelUpPopup => "LevelUpPopup",
         Popups.LevelUpInfoPopup => "LevelInfoPopup",
-        Popups.SerpentInfoPopup => "winSerpentInfoPopup",
+        // The dated season popup has no art of its own; it wears the info popup.
+        Popups.SerpentInfoPopup => "InfoPopup",
         Popups.EventCurrencyIapPopup => "BuyEventCurrencyPopup",
         Popups.CoinPackIapPopup => "BuyCoinPackPopup",
         Popups.QuitGamePopup => "QuitGamePopup",

@@ -63,12 +63,14 @@ public sealed class BattlePassMenuAssetsTests : IDisposable
         BattlePassOfferAssets offer = BattlePassOfferAssets.Load(assets)!;
         BattlePassPromoAssets promo = BattlePassPromoAssets.Load(assets)!;
         BattlePassMenuAssets menu = BattlePassMenuAssets.Load(assets)!;
+        BattlePassSubscriptionOfferAssets subscription = BattlePassSubscriptionOfferAssets.Load(assets)!;
         foreach (LogicBattlePassSeason season in _game.Users.PlayerModel!.GameConfig.BattlePassSeasons.Values)
         {
             string id = season.SeasonIdGraphics!.ToString();
             Assert.Equal(id, offer.GetSeasonAssets(id).SeasonId);
             Assert.Equal(id, promo.GetSeasonAssets(id).SeasonId);
             Assert.Equal(id, menu.GetSeasonAssets(id).SeasonId);
+            Assert.Equal(id, subscription.GetSeasonAssets(id).SeasonId);
         }
         Assert.Equal("season_0", offer.GetSeasonAssets("season_99").SeasonId);
     }
@@ -81,5 +83,6 @@ public sealed class BattlePassMenuAssetsTests : IDisposable
         BattlePassPurchaseDialog? dialog = null;
         _game.StepUntil(() => (dialog = _game.Host.World.FindComponent<BattlePassPurchaseDialog>()) is { Look: not null }, "the offer");
         Assert.Equal(dialog!.Season!.SeasonIdGraphics!.ToString(), dialog.Look!.SeasonId);
+        Assert.Equal(dialog.Look.SeasonId, dialog.SubscriptionLook!.SeasonId);
     }
 }

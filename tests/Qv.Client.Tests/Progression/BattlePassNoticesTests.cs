@@ -195,6 +195,57 @@ public sealed class BattlePassNoticesTests : IDisposable
     }
 
     [Fact]
+    public void A_pass_bought_from_the_menu_promotion_is_announced_once_with_the_pass_bought()
+    {
+        Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
+        InAppProductInfo bundle = Player.GameConfig.InAppProductData[(InAppProductId)season.BundleProduct!.KeyObject!];
+        BattlePassMenuNotices notices = BattlePassMenuNotices.AddTo(_game.Host.World.ActiveScene);
+        notices.ListenForPurchase();
+        notices.ListenForPurchase();
+        Assert.True(_game.Host.StepUntil(() => !Dialogs.IsOpeningInProgress, 3000), "the dialog opening before");
+
+        BattlePassPurchaseDialog.RaisePremiumPurchased(bundle);
+        BattlePassProUnlockDialog? note = null;
+        Assert.True(_game.Host.StepUntil(() => (note = _game.Host.World.FindComponent<BattlePassProUnlockDialog>()) is { PassTypeText: not "" }, 3000), "the unlocked note");
+        Assert.Equal(UIBuild.Text("pro_pass_bundle"), note!.PassTypeText);
+        note.Close();
+        Assert.True(_game.Host.StepUntil(() => _game.Host.World.FindComponent<BattlePassProUnlockDialog>() == null, 3000), "the note closed");
+
+        // Listening twice still announces once, and the menu stops listening after the purchase.
+        BattlePassPurchaseDialog.RaisePremiumPurchased(bundle);
+        _game.Host.StepUntil(() => false, 200);
+        Assert.Null(_game.Host.World.FindComponent<BattlePassProUnlockDialog>());
+        notices.Object.Destroy();
+    }
+
+    [Theory]
+    [InlineData(2018, 3, 1, true)]
+    [InlineData(2018, 3, 31, true)]
+    [InlineData(2018, 2, 28, false)]
+    [InlineData(2018, 4, 1, false)]
+    [InlineData(2019, 3, 15, false)]
+    public void The_dated_season_button_shows_only_in_its_month(int year, int month, int day, bool shown)
+        => Assert.Equal(shown, SeasonInfoButton.IsSeasonDate(MetaTime.FromDateTime(new DateTime(year, month, day, 12, 0, 0, DateTimeKind.Utc))));
+
+    [Fact]
+    public void The_dated_season_button_hides_today_and_queues_its_popup_on_the_menu_handler()
+    {
+        MenuHandler handler = MenuHandler.Instance ?? _game.Host.World.CreateObject("Canvas").AddComponent<MenuHandler>();
+        int queued = handler.GetPopupQueueLength();
+        SceneObject o = _game.Host.World.ActiveScene.CreateObject("SeasonInfo");
+        SeasonInfoButton button = o.AddComponent<SeasonInfoButton>();
+        button.menuHandler = handler;
+        _game.Host.StepUntil(() => false, 100);
+        Assert.False(o.ActiveSelf);
+
+        button.ShowInfoPopup();
+        Assert.Equal(queued + 1, handler.GetPopupQueueLength());
+        Assert.IsAssignableFrom<Popup>(handler.CurrentPopup);
+        handler.PopupDismissed(handler.CurrentPopup!);
+        Assert.Equal(queued, handler.GetPopupQueueLength());
+    }
+
+    [Fact]
     public void The_market_switch_hides_its_object()
     {
         SceneObject o = _game.Host.World.ActiveScene.CreateObject("ProOnly");

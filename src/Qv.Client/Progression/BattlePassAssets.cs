@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Qv.Client.Content;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Progression;
+
+/// <summary>
+/// The reward pictures of the pass and quest screens: a shape per icon key, and the tint of the
+/// picture's background per reward kind.
+/// </summary>
+public sealed class BattlePassAssets
+{
+    public const string DefaultPath = "Records/BattlePassAssets.json";
+    public const string CarPartsTemplateKey = "carparts";
+
+    public sealed class Template
+    {
+        [JsonInclude, JsonPropertyName("key")]
+        public string Key { get; private set; } = "";
+
+        [JsonInclude, JsonPropertyName("fill")]
+        public Color Fill { get; private set; } = Color.White;
+
+        /// <summary>Corner radius over half the size: 0 a square, 1 a disc.</summary>
+        [JsonInclude, JsonPropertyName("roundness")]
+        public float Roundness { get; private set; } = 0.2f;
+    }
+
+    public sealed class TypeBackground
+    {
+        [JsonInclude, JsonPropertyName("type")]
+        public LogicRewardType Type { get; private set; }
+
+        [JsonInclude, JsonPropertyName("color")]
+        public Color Color { get; private set; } = Color.White;
+    }
+
+    [JsonInclude, JsonPropertyName("templates")]
+    List<Template> _templates = [];
+
+    [JsonInclude, JsonPropertyName("defaultRewardBackground")]
+    Color _defaultRewardBackground = Color.White;
+
+    [JsonInclude, JsonPropertyName("rewardBackgrounds")]
+    List<TypeBackground> _rewardBackgrounds = [];
+
+    static readonly ConditionalWeakTable<AssetStore, BattlePassAssets> s_loaded = new();
+
+    /// <summary>The shipped table, read once per asset store; nothing, logged, when it is missing or malformed.</summary>
+    public static BattlePassAssets? For(AssetStore assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        if (s_loaded.TryGetValue(assets, out BattlePassAssets? table))
+            return table;
+        table = Load(assets);
+        if (table != null)
+            s_loaded.AddOrUpdate(assets, table);
+        return table;
+    }
+
+    static BattlePassAssets? Load(AssetStore assets)
+    {
+        string? text = assets.LoadResourceText(DefaultPath);
+        if (text == null)
+        {
+            Log.Error("#BattlePassAssets - No reward pictures at " + DefaultPath);
+            return null;
+        }
+        try
+        {
+            return ContentJson.Deserialize<BattlePassAssets>(text, DefaultPath, ContentJson.StrictValueOptions, nameof(BattlePassAssets));
+        }
+        catch (JsonException e)
+        {
+            Log.Error("#BattlePassAssets - " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The template of <paramref name="key"/>; car parts without their own fall back to the shared one.</summary>
+    public Template? GetTemplate(string? key, LogicRewardType rewardType)
+    {
+        if (!string.IsNullOrEmpty(key))
+            foreach (Template template in _templates)
+                if (template.Key == key)
+                    return template;
+        return rewardType == LogicRewardType.CarParts ? GetTemplate(CarPartsTemplateKey, LogicRewardType.Coins) : null;
+    }
+
+    public Color GetRewardBackground(LogicRewardType rewardType)
+    {
+        foreach (TypeBackground entry in _rewardBackgrounds)
+            if (entry.Type == rewardType)
+                return entry.Color;
+        return _defaultRewardBackground;
+    }
+
+    /// <summary>
+    /// Draws the picture of <paramref name="reward"/> filling <paramref name="parent"/> and tints
+    /// <paramref name="background"/> for its kind; nothing, logged, when its icon key has no template.
+    /// </summary>
+    public SceneObject? InstantiateReward(RewardData reward, SceneObject parent, UIImage? background)
+    {
+        ArgumentNullException.ThrowIfNull(reward);
+        ArgumentNullException.ThrowIfNull(parent);
+        LogicRewardType type = reward.GetRewardType();
+        // Car pictures keep the background their card gave them.
+        if (background != null && type is not (LogicRewardType.Car or LogicRewardType.CarParts))
+            background.Color = GetRewardBackground(type);
+        if (GetTemplate(reward.IconKey, type) is not { } template)
+        {
+            Log.Error("#BattlePassAssets - No reward template for icon key '" + reward.IconKey + "'");
+            return null;
+        }
+        SceneObject picture = Fill(parent, "Reward");
+        Vector2 size = parent.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(50f, 50f);
+        float radius = Math.Clamp(template.Roundness, 0f, 1f) * MathF.Min(size.X, size.Y) / 2f;
+        Image(picture, Panel(template.Fill, radius, Color.White, 3f) with { GradientEnd = template.Fill * Color.Parse("#909090") }, Color.White);
+        return picture;
+    }
+}

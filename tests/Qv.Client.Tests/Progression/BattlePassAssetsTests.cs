@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Qv.Client.Progression;
+using Qv.Client.Tests.App;
+using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Tests.Progression;
+
+/// <summary>The reward pictures: lookups, their fallbacks, and the shipped rows all finding a picture.</summary>
+public sealed class BattlePassAssetsTests : IDisposable
+{
+    readonly StartupWorld _game = new();
+
+    public BattlePassAssetsTests() => _game.RunStartup();
+
+    public void Dispose() => _game.Dispose();
+
+    const string Json = """
+        {"templates":[{"key":"icon_coins","fill":"#FFCA28"},{"key":"carparts","fill":"#90A4AE"},{"key":"icon_coins","fill":"#000000"}],
+         "defaultRewardBackground":"#FFFFFF","rewardBackgrounds":[{"type":"Coins","color":"#FF0000"},{"type":"Coins","color":"#00FF00"}]}
+        """;
+
+    static BattlePassAssets Table() => JsonSerializer.Deserialize<BattlePassAssets>(Json, TemplateLoader.ValueOptions)!;
+
+    [Theory]
+    [InlineData("icon_coins", LogicRewardType.Coins, "icon_coins")]
+    [InlineData("ICON_COINS", LogicRewardType.Coins, null)] // case counts
+    [InlineData("", LogicRewardType.Coins, null)]
+    [InlineData("icon_unknown", LogicRewardType.CarParts, "carparts")]
+    [InlineData("", LogicRewardType.CarParts, "carparts")]
+    [InlineData("icon_unknown", LogicRewardType.Car, null)]
+    public void A_template_is_found_by_its_key_and_car_parts_fall_back(string key, LogicRewardType type, string? expected)
+        => Assert.Equal(expected, Table().GetTemplate(key, type)?.Key);
+
+    [Fact]
+    public void The_first_entry_wins_and_unlisted_kinds_take_the_default_background()
+    {
+        BattlePassAssets table = Table();
+        Assert.Equal(Color.Parse("#FFCA28"), table.GetTemplate("icon_coins", LogicRewardType.Coins)!.Fill);
+        Assert.Equal(Color.Parse("#FF0000"), table.GetRewardBackground(LogicRewardType.Coins));
+        Assert.Equal(Color.White, table.GetRewardBackground(LogicRewardType.Gems));
+    }
+
+    [Fact]
+    public void A_picture_fills_its_parent_and_a_missing_template_draws_nothing_but_still_tints()
+    {
+        BattlePassAssets table = Table();
+        SceneObject parent = _game.Host.World.ActiveScene.CreateObject("Parent");
+        parent.AddComponent<RectLayout>();
+        UIImage background = parent.AddComponent<UIImage>();
+
+        SceneObject? picture = table.InstantiateReward(new RewardData { Coins = 5, IconKey = "icon_coins" }, parent, background);
+        Assert.NotNull(picture);
+        Assert.Same(parent.Transform, picture.Transform.Parent);
+        Assert.Equal(Color.Parse("#FF0000"), background.Color);
+
+        background.Color = Color.White;
+        Assert.Null(table.InstantiateReward(new RewardData { Gems = 5, IconKey = "icon_gems_small" }, parent, background));
+        Assert.Equal(Color.White, background.Color);
+        Assert.Null(table.InstantiateReward(new RewardData { Coins = 1, IconKey = "none" }, parent, background));
+        Assert.Equal(Color.Parse("#FF0000"), background.Color);
+    }
+
+    [Fact]
+    public void Every_shipped_reward_with_an_icon_key_has_a_picture()
+    {
+        BattlePassAssets table = BattlePassAssets.For(_game.Host.World.GetSystem<AssetStore>()!)!;
+        Assert.Same(table, BattlePassAssets.For(_game.Host.World.GetSystem<AssetStore>()!));
+        foreach (RewardData reward in _game.Users.PlayerModel!.GameConfig.RewardData.Values)
+            if (!string.IsNullOrEmpty(reward.IconKey))
+                Assert.True(table.GetTemplate(reward.IconKey, reward.GetRewardType()) != null, reward.IconKey);
+    }
+}
