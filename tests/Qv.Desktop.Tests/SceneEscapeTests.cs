@@ -83,6 +83,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Garage.GarageShowcase.CarUpgradeScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.TraitInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.HelmetSlotScene] = Answer.AsksToQuit,
+        [Qv.Client.Garage.GarageShowcase.CarRentScene] = Answer.GoesBack,
         [Qv.Client.Social.Leaderboards.LeaderboardShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Progression.TrophyRoadShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Modes.Battle.BattleShowcase.LobbyScene] = Answer.AsksToQuit,

@@ -90,6 +90,10 @@ public sealed partial class CarUpgradeMenu
             Color.Parse("#CE93D8"), Color.Parse("#7B1FA2"), Color.White, OnClickLockedButton, 30f);
         _lockedCarUIObjects = [locked];
 
+        _rentACarButton = TextButton(panel, "Rent", "test_drive_now", new Vector2(0.5f, 0f), new Vector2(320f, 84f), new Vector2(0f, 150f),
+            Color.Parse("#66BB6A"), Color.Parse("#2E7D32"), Color.White, OnClickRent, 32f).GetComponent<Button>();
+        _rentACarButton!.Object.SetActive(false);
+
         _skipButton = TextButton(root, "Skip", "skip", new Vector2(1f, 0f), new Vector2(160f, 60f), new Vector2(-100f, 50f),
             Color.Parse("#ECEFF1"), Color.Parse("#90A4AE"), Ink, SkipUpgradeAnimation, 26f);
         _skipButton.SetActive(false);

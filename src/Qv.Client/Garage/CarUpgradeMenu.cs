@@ -16,6 +16,8 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
 
+using Qv.Client.Shop.EndOptions;
+
 namespace Qv.Client.Garage;
 
 /// <summary>
@@ -50,6 +52,8 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     public SceneObject[] _lockedCarUIObjects = [];
     public UIText? _unownedText;
     public SceneObject? _rentACarBackground;
+    public Button? _rentACarButton;
+    RentACarLogic? _racScreen;
     public SceneObject? _skipButton;
     public TraitsWindow? _traitsWindow;
 
@@ -97,11 +101,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
         if (_carInfo == null || Player is not { } player)
             return;
         UserStateManager.Instance?.ExecuteAction(new PlayerRentACarRefreshAction());
-        LogicCarId id = _carInfo.BackendCompliantId;
-        _carIsRented = PlayerInventoryModel.IsCarRented(player, id);
-        _carIsAvailableForRent = id.Equals(player.RentACar.AvailableCar);
-        _rentACarBackground?.SetActive(_carIsRented || _carIsAvailableForRent);
-        _carIsUnlocked = player.Inventory.IsCarUnlocked(id) || _carIsRented;
+        ReadOwnership(player, _carInfo.BackendCompliantId);
         if (!_carIsUnlocked)
             AnalyticsController.GenericAnalyticsEventV2("ui_flow", [new("target", "preview_locked_car")]);
         UpdateUI();
@@ -114,6 +114,14 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
         if ((_carIsAvailableForRent || _carIsRented) && player.RentACar.RentedCarLevel is { } rent)
             return rent.Level;
         return _carIsUnlocked ? car.Level : player.GameConfig.GetMaxLevelForCar(car.CarInfo!.Rarity);
+    }
+
+    void ReadOwnership(PlayerModel player, LogicCarId id)
+    {
+        _carIsRented = PlayerInventoryModel.IsCarRented(player, id);
+        _carIsAvailableForRent = id.Equals(player.RentACar.AvailableCar);
+        _rentACarBackground?.SetActive(_carIsRented || _carIsAvailableForRent);
+        _carIsUnlocked = player.Inventory.IsCarUnlocked(id) || _carIsRented;
     }
 
     public void UpdateUI()
@@ -184,15 +192,15 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
             locked.SetActive(!_carIsUnlocked);
         if (!_carIsUnlocked)
             SetText(_unownedText, UnownedText(player, _carInfo));
-        // Renting and its offer need the test-drive views, which this build does not have yet: the
-        // car on offer and the rented car show neither upgrade controls nor rent buttons.
-        if (!player.RentACar.IsRented(_carInfo.BackendCompliantId) && _carIsAvailableForRent)
+        bool rented = player.RentACar.IsRented(_carInfo.BackendCompliantId);
+        _rentACarButton?.Object.SetActive(!rented && _carIsAvailableForRent);
+        if (!rented && _carIsAvailableForRent)
         {
             foreach (SceneObject locked in _lockedCarUIObjects)
                 locked.SetActive(false);
             _upgradeButtons?.SetActive(false);
         }
-        else if (player.RentACar.IsRented(_carInfo.BackendCompliantId))
+        else if (rented)
         {
             _upgradeButtons?.SetActive(false);
         }
@@ -481,6 +489,27 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
         }
     }
 
+    public RentACarLogic? RentScreen => _racScreen is { Object.ActiveSelf: true } screen ? screen : null;
+
+    /// <summary>Opens the free test drive of the car on offer; renting it then puts it in the deck slot.</summary>
+    public void OnClickRent()
+    {
+        if (RentScreen != null)
+            return;
+        _racScreen ??= RentACarLogic.Build(Object);
+        _racScreen.Object.SetActive(true);
+        _racScreen.Initialize(() =>
+        {
+            CloseRentScreen();
+            if (_carInfo != null && Player is { } player)
+                ReadOwnership(player, _carInfo.BackendCompliantId);
+            UpdateUI();
+            OnClickSelect();
+        }, CloseRentScreen);
+    }
+
+    void CloseRentScreen() => _racScreen?.Object.SetActive(false);
+
     /// <summary>Leads to the shop; without a shop scene in this build the press is refused with a log line.</summary>
     public void OnClickLockedButton()
     {
@@ -527,6 +556,11 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
 
     public override bool OnClickBackButtonClick()
     {
+        if (RentScreen != null)
+        {
+            CloseRentScreen();
+            return true;
+        }
         if (AsyncMenuHandler.Instance is not { } menus || !menus.TryGetPreviousMenuType(out _))
             return false;
         menus.CloseMenu(null, 1);

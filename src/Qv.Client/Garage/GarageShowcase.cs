@@ -17,6 +17,7 @@ public static class GarageShowcase
     public const string CollectionScene = "CollectionDemo";
     public const string TraitInfoScene = "TraitInfoDemo";
     public const string HelmetSlotScene = "HelmetSlotDemo";
+    public const string CarRentScene = "CarRentDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -26,6 +27,7 @@ public static class GarageShowcase
         registry.Register(CollectionScene, scene => Build(scene, GarageShowcaseDriver.Route.Collection));
         registry.Register(TraitInfoScene, scene => Build(scene, GarageShowcaseDriver.Route.TraitInfo));
         registry.Register(HelmetSlotScene, scene => Build(scene, GarageShowcaseDriver.Route.HelmetSlot));
+        registry.Register(CarRentScene, scene => Build(scene, GarageShowcaseDriver.Route.CarRent));
     }
 
     static void Build(Scene scene, GarageShowcaseDriver.Route route)
@@ -48,6 +50,7 @@ public sealed class GarageShowcaseDriver : Component
         Collection,
         TraitInfo,
         HelmetSlot,
+        CarRent,
     }
 
     public Route route;
@@ -93,6 +96,15 @@ public sealed class GarageShowcaseDriver : Component
                 DeckButton slot = DeckButton.Build(lobby.Object, "ShowcaseSlot", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, 0);
                 slot.Setup(null, Qv.Shared.Config.LogicCarId.FromContentNumber(19), 0, Qv.Shared.Config.LogicGameMode.BattleArena);
                 slot.OnPressUpgrade();
+                break;
+            case Route.CarRent:
+                // The deck slot opened on the car the rules offer for a test drive.
+                App.UserStateManager.Instance?.ExecuteAction(new Qv.Shared.Actions.PlayerRentACarRefreshAction());
+                Qv.Shared.Config.LogicCarId offered = App.UserStateManager.Instance?.PlayerModel?.RentACar.AvailableCar
+                    ?? Qv.Shared.Config.LogicCarId.FromContentNumber(19);
+                DeckButton rentSlot = DeckButton.Build(lobby.Object, "ShowcaseSlot", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, 2);
+                rentSlot.Setup(null, offered, 2, Qv.Shared.Config.LogicGameMode.BattleArena);
+                rentSlot.OnPressUpgrade();
                 break;
             case Route.TraitInfo:
             case Route.HelmetSlot:

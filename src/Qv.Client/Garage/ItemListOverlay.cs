@@ -134,6 +134,14 @@ public sealed class ItemListOverlay : Component
             TextButton(container, "NextTheme", "item_list_next_theme", new Vector2(0.5f, 0f), new Vector2(150f, 52f), new Vector2(60f, 40f),
                 Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, list.NextTheme, 22f),
         };
+        // The dashboard edits the list's filter over the grid; the toggle hands it back.
+        FilterDashboard dashboard = FilterDashboard.Build(container, new Vector2(0f, -150f));
+        dashboard._iconMap = list._iconMap;
+        FilterToggleButton toggle = container.AddComponent<FilterToggleButton>();
+        toggle._filterDasboard = dashboard;
+        toggle._list = list;
+        filters.Add(TextButton(container, "Filter", "item_list_filter", new Vector2(0f, 1f), new Vector2(120f, 52f), new Vector2(80f, -40f),
+            Color.Parse("#80DEEA"), Color.Parse("#00838F"), Color.White, toggle.OnClick, 22f));
         SceneObject random = TextButton(container, "Random", "random", new Vector2(0.5f, 0f), new Vector2(150f, 52f), new Vector2(260f, 40f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, list.OnClickRandomItem, 24f);
         SceneObject close = TextButton(container, "Close", "close", new Vector2(1f, 1f), new Vector2(52f, 52f), new Vector2(-14f, -14f),

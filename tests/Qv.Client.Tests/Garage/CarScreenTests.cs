@@ -142,6 +142,11 @@ public sealed class CarScreenTests : IDisposable
     [Fact]
     public void A_car_not_owned_shows_its_top_level_full_bars_how_to_get_it_and_the_shop_opens()
     {
+        // A car on offer shows the rent button instead; this one must not be it.
+        Users.ExecuteAction(new PlayerRentACarRefreshAction());
+        for (int i = 0; i < 50 && Car7.Equals(Player.RentACar.AvailableCar); i++)
+            Users.ExecuteAction(new PlayerRentACarRandomizeAvailableCarDebugAction());
+        Assert.NotEqual(Car7, Player.RentACar.AvailableCar);
         CarUpgradeMenu screen = Open(Car7);
         Assert.False(screen.CarIsUnlocked);
         Assert.All(screen._lockedCarUIObjects, o => Assert.True(o.ActiveSelf));
@@ -243,5 +248,53 @@ public sealed class CarScreenTests : IDisposable
 
         Assert.Equal(2, Car(Car19).Level);
         Assert.DoesNotContain("+", screen._newHealth.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_car_on_offer_shows_only_the_rent_button_and_renting_puts_it_in_the_slot_as_a_rented_car()
+    {
+        Own(LogicCarId.FromContentNumber(1));
+        Own(LogicCarId.FromContentNumber(5));
+        Own(Car19);
+        LogicCarId car1 = LogicCarId.FromContentNumber(1), car5 = LogicCarId.FromContentNumber(5);
+        Users.ExecuteAction(new PlayerChangeBattleDeck(LogicGameMode.BattleArena, [car1, car5, Car19]));
+        Users.ExecuteAction(new PlayerRentACarRefreshAction());
+        Assert.True(Player.GameConfig.GeneralSettings.RentACarEnabled, "shipped content rents cars");
+        LogicCarId offered = Assert.IsType<LogicCarId>(Player.RentACar.AvailableCar);
+
+        CarUpgradeMenu screen = Open(offered, slot: 2);
+        Assert.True(screen._rentACarButton!.Object.ActiveSelf);
+        Assert.False(screen._upgradeButtons!.ActiveSelf);
+        Assert.All(screen._lockedCarUIObjects, o => Assert.False(o.ActiveSelf));
+
+        // The back key closes the test-drive view first, then the screen.
+        screen.OnClickRent();
+        Assert.NotNull(screen.RentScreen);
+        Assert.True(screen.OnClickBackButtonClick());
+        Assert.Null(screen.RentScreen);
+        Assert.IsType<CarUpgradeMenu>(Menus!.CurrentMenu);
+
+        screen.OnClickRent();
+        screen.RentScreen!.OnRentClick();
+        Assert.Equal(offered, Player.RentACar.RentedCar);
+        Assert.True(_world.StepUntil(() => { Thread.Sleep(1); return QVDialogManager.Instance?.GetCurrentDialog() is GenericInfoDialog; }, 3000), "no confirmation");
+        QVDialogManager.Instance!.GetCurrentDialog()!.Close();
+
+        Assert.Equal([car1, car5, offered], Player.GameModes.GetBattleDeck(LogicGameMode.BattleArena));
+        Assert.Null(screen.RentScreen);
+    }
+
+    [Fact]
+    public void A_rented_car_counts_as_owned_and_shows_neither_rent_nor_upgrade_controls()
+    {
+        Users.ExecuteAction(new PlayerRentACarRefreshAction());
+        LogicCarId offered = Assert.IsType<LogicCarId>(Player.RentACar.AvailableCar);
+        Users.ExecuteAction(new PlayerRentACarAction(offered));
+
+        CarUpgradeMenu screen = Open(offered);
+        Assert.True(screen.CarIsUnlocked);
+        Assert.False(screen._rentACarButton!.Object.ActiveSelf);
+        Assert.False(screen._upgradeButtons!.ActiveSelf);
+        Assert.True(screen._rentACarBackground!.ActiveSelf);
     }
 }

@@ -186,6 +186,50 @@ public sealed class HelmetSlotTests : IDisposable
     }
 
     [Fact]
+    public void The_filter_dashboard_toggles_values_in_place_and_hands_the_filter_back_to_the_grid()
+    {
+        OpenLobby().helmetButton!.OnPressButton();
+        Game.Host.StepFrames(3);
+        ItemListOverlay overlay = ItemListOverlay.Instance!;
+        FilterToggleButton toggle = overlay.Object.GetComponentInChildren<FilterToggleButton>()!;
+        FilterDashboard dashboard = toggle._filterDasboard!;
+        ContentItemList list = overlay._contentItemList!;
+        ContentItemList.ListFilter filter = list.Filter;
+        List<LogicRarity> before = [.. filter.rarities];
+
+        toggle.OnClick();
+        Assert.True(dashboard.Object.ActiveSelf);
+        Assert.Same(filter, dashboard.EditedFilter);
+        static List<string> Names(SceneObject row) =>
+            [.. Enumerable.Range(0, row.Transform.ChildCount).Select(i => row.Transform.GetChild(i).Object.Name)];
+        Assert.Equal(["Uncommon", "Rare", "Epic", "Legendary", FilterDashboard.ResetButtonName], Names(dashboard._rarityFilterContainer!));
+        Assert.Equal(Enum.GetNames<Qv.Client.Content.LevelTheme>().Append(FilterDashboard.ResetButtonName), Names(dashboard._themeFilterContainer!));
+
+        // A value pressed twice leaves the list as it was and the button in its plain look.
+        SceneObject epic = dashboard._rarityFilterContainer!.Transform.Find("Epic")!.Object;
+        epic.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        Assert.Equal(!before.Contains(LogicRarity.Epic), filter.rarities.Contains(LogicRarity.Epic));
+        Assert.Equal(!before.Contains(LogicRarity.Epic), epic.Transform.GetChild(1).Object.ActiveSelf);
+        epic.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        Assert.Equal(before.Order(), filter.rarities.Order());
+        Assert.Equal(!before.Contains(LogicRarity.Epic), epic.Transform.GetChild(0).Object.ActiveSelf);
+
+        // Only legendary, handed back: the grid drops the common, rare and epic tiles; reset empties the group.
+        filter.rarities.Clear();
+        dashboard._rarityFilterContainer!.Transform.Find("Legendary")!.Object.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        toggle.OnClick();
+        Game.Host.StepFrames(3);
+        Assert.False(dashboard.Object.ActiveSelf);
+        Assert.Equal(0, dashboard._rarityFilterContainer!.Transform.ChildCount);
+        Assert.NotEmpty(Tiles(overlay));
+        Assert.All(Tiles(overlay), tile => Assert.DoesNotContain(tile.Source!.Rarity,
+            new[] { Qv.Client.Content.Rarity.Common, Qv.Client.Content.Rarity.Rare, Qv.Client.Content.Rarity.Epic }));
+        toggle.OnClick();
+        dashboard._rarityFilterContainer!.Transform.Find(FilterDashboard.ResetButtonName)!.Object.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        Assert.Empty(filter.rarities);
+    }
+
+    [Fact]
     public void The_slot_lists_only_helmets_and_an_owned_pick_is_worn_and_announced_once()
     {
         HelmetButton slot = OpenLobby().helmetButton!;

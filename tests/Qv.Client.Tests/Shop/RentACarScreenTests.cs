@@ -27,7 +27,6 @@ public sealed class RentACarScreenTests : IDisposable
         canvas.AddComponent<RectLayout>();
         _screen = RentACarLogic.Build(canvas);
         _game.Host.StepFrame();
-        // Shipped off until the garage's test-drive views exist.
         Player.GameConfig.GeneralSettings.RentACarEnabled = true;
         UserStateManager.Instance!.ExecuteAction(new PlayerRentACarRefreshAction());
         _game.Host.StepFrames(5);
