@@ -2,7 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Garage;
 using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
@@ -26,6 +31,12 @@ public sealed class GachaCarCard : Component
     public UIText? _levelLabel;
     public UIImage? _carThumb;
     public UIImage? _carTint;
+    public UIImage? _carReflection;
+    public UIImage? _carRenderView;
+    public UIImage? _carRenderViewReflection;
+    public PodiumCarsCameraBehaviour? _podiumCarsCamera;
+    /// <summary>Where the podium rig stands when the card makes its own, far from the scene's view.</summary>
+    public Vector2 _podiumRigPosition = new(0f, 4000f);
     public UIImage? _partsGaugeFill;
     public UIImage? _partsGaugeHighlight;
     public SceneObject? _lock;
@@ -36,6 +47,9 @@ public sealed class GachaCarCard : Component
     public float _unlockDuration = 1.2f;
 
     Routine? _animationRoutine;
+    bool _thumbDefined;
+    bool _isPhysical;
+    bool _ownsRig;
 
     public bool IsPlaying { get; private set; }
     public RewardEntry? CurrentEntry { get; private set; }
@@ -43,6 +57,8 @@ public sealed class GachaCarCard : Component
     public int ShownParts { get; private set; }
     /// <summary>How many times the growing-parts sound rang for the current card.</summary>
     public int PartsSoundCount { get; private set; }
+    /// <summary>True while the live car from the podium camera is shown instead of the thumbnail.</summary>
+    public bool IsPhysical => _isPhysical;
 
     public void Initialise()
     {
@@ -69,6 +85,12 @@ public sealed class GachaCarCard : Component
             _carThumb.Sprite = entry.RewardCardIllustration;
             _carThumb.Color = Color(entry);
         }
+        if (_carReflection != null)
+        {
+            _carReflection.Sprite = entry.RewardCardIllustration;
+            _carReflection.Color = Color(entry).WithAlpha(_carReflection.Color.A);
+        }
+        SwitchToThumb();
         if (entry.IsDuplicate)
         {
             int maxLevel = UserStateManagerConfig()?.GetMaxLevelForCar(entry.Rarity) ?? 0;
@@ -138,6 +160,7 @@ public sealed class GachaCarCard : Component
     IEnumerator ShowRoutine()
     {
         SetText(_partsGivenLabel, "");
+        _podiumCarsCamera?.ClearCars();
         Transform.LocalScale = new Vector2(0.01f, 0.01f);
         for (float t = 0f; t < 0.35f; t += Clock.DeltaTime)
         {
@@ -151,14 +174,18 @@ public sealed class GachaCarCard : Component
         if (!entry.IsDuplicate && start + entry.Amount >= entry.UnlockLimit)
             yield return Unlock(start, entry.UnlockLimit, entry.Amount, entry.MaxCarParts);
         else
-            yield return AddParts(start, entry.MaxCarParts, entry.Amount, entry.Amount, endsSequence: true);
+            yield return AddParts(start, entry.MaxCarParts, entry.Amount, entry.Amount, endsSequence: true, physical: false);
     }
 
     /// <summary>Rounds a part of the gauge's way to whole parts, halves to even.</summary>
     public static int Step(float eased, int amount) => (int)Math.Round(eased * amount, MidpointRounding.ToEven);
 
-    IEnumerator AddParts(int start, int max, int amountToGive, int label, bool endsSequence)
+    IEnumerator AddParts(int start, int max, int amountToGive, int label, bool endsSequence, bool physical)
     {
+        if (physical)
+            SwitchToPhysicalCar();
+        else
+            SwitchToThumb();
         SetFill(start >= max);
         float elapsed = 0f;
         int lastValue = -1;
@@ -242,7 +269,7 @@ public sealed class GachaCarCard : Component
     IEnumerator Unlock(int start, int unlockLimit, int amount, int endValue)
     {
         int left = amount + start - unlockLimit;
-        yield return AddParts(start, unlockLimit, unlockLimit - start, amount, endsSequence: false);
+        yield return AddParts(start, unlockLimit, unlockLimit - start, amount, endsSequence: false, physical: false);
         _partsTitleLabel?.Object.SetActive(false);
         _partsGivenLabel?.Object.SetActive(false);
         _partsHelpLabel?.Object.SetActive(false);
@@ -255,6 +282,7 @@ public sealed class GachaCarCard : Component
             yield return null;
         }
         RevealCar();
+        SwitchToPhysicalCar();
         yield return Punch();
         _partsTitleLabel?.Object.SetActive(true);
         if (left < 1)
@@ -271,7 +299,7 @@ public sealed class GachaCarCard : Component
         for (float t = 0f; t < 0.5f; t += Clock.DeltaTime)
             yield return null;
         _partsGivenLabel?.Object.SetActive(true);
-        yield return AddParts(0, endValue, left, left, endsSequence: true);
+        yield return AddParts(0, endValue, left, left, endsSequence: true, physical: true);
         AudioManager.Instance?.FXPlayOneShot("Car_parts_full_ding", playInMenu: true);
     }
 
@@ -283,6 +311,76 @@ public sealed class GachaCarCard : Component
             _carTint.Color = _assets.CarThumbTint;
         ShowLevel(1);
         _lock?.SetActive(false);
+    }
+
+    /// <summary>Shows the car as its drawn thumbnail and empties the podium.</summary>
+    public void SwitchToThumb()
+    {
+        if (_thumbDefined)
+            return;
+        _thumbDefined = true;
+        _isPhysical = false;
+        _carRenderView?.Object.SetActive(false);
+        _carRenderViewReflection?.Object.SetActive(false);
+        _carThumb?.Object.SetActive(true);
+        _carReflection?.Object.SetActive(true);
+        _podiumCarsCamera?.ClearCars();
+    }
+
+    /// <summary>Shows the live car, wearing the player's helmet, as the podium camera films it.</summary>
+    public void SwitchToPhysicalCar()
+    {
+        if (_isPhysical || CurrentEntry == null)
+            return;
+        _isPhysical = true;
+        _thumbDefined = false;
+        _carThumb?.Object.SetActive(false);
+        _carReflection?.Object.SetActive(false);
+        if (EnsureRig() is not { } rig)
+            return;
+        int helmet = Math.Max(1, LegacyId.GetFor(App.UserStateManager.Instance?.PlayerModel?.GameModes.SelectedHelmet));
+        rig.SetCarToPodium(CurrentEntry.CarID, helmet, 0, true, 1);
+        if (rig.GetCameraTexture(0) is not { } texture)
+            return;
+        Sprite picture = Sprite.FromTexture(texture);
+        foreach (UIImage? view in (ReadOnlySpan<UIImage?>)[_carRenderView, _carRenderViewReflection])
+        {
+            if (view == null)
+                continue;
+            view.Sprite = picture;
+            view.Object.SetActive(true);
+        }
+    }
+
+    // A scene may give the card a rig; otherwise it makes one from the shipped template on first use.
+    PodiumCarsCameraBehaviour? EnsureRig()
+    {
+        if (_podiumCarsCamera != null)
+            return _podiumCarsCamera;
+        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.PodiumCarsCamera) is not { } template)
+        {
+            Log.Error("#GachaCarCard - No podium rig to film the car");
+            return null;
+        }
+        SceneObject rig = TemplateLoader.Instantiate(template, World, _podiumRigPosition, 0f);
+        _podiumCarsCamera = rig.GetComponent<PodiumCarsCameraBehaviour>();
+        if (_podiumCarsCamera == null)
+        {
+            Log.Error("#GachaCarCard - The podium rig template has no rig");
+            rig.Destroy();
+            return null;
+        }
+        _ownsRig = true;
+        return _podiumCarsCamera;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ownsRig && _podiumCarsCamera != null)
+        {
+            _podiumCarsCamera.Object.Destroy();
+            _podiumCarsCamera = null;
+        }
     }
 
     static void SetText(UIText? label, string text)

@@ -158,6 +158,16 @@ public static class GachaScene
             SceneObject tyre = UIBuild.Node(thumb, "Tyre", new Vector2(0.5f, 0f), new Vector2(74f, 74f), new Vector2(x, 0f), new Vector2(0.5f, 0.5f));
             UIBuild.Image(tyre, Sprite.Circle(0.5f, Color.Parse("#37474F")) with { GradientEnd = Color.Parse("#1C262B"), GradientDirection = GradientDirection.Radial, OutlineWidth = 4f, Outline = Color.Parse("#0E1417") }, Color.White);
         }
+        // The live car: the podium camera's picture above the rig's own floor stands on the card's podium,
+        // its mirror faint on the podium's face.
+        SceneObject view = UIBuild.Node(o, "CarView", new Vector2(0.5f, 0.5f), new Vector2(360f, 200f), new Vector2(0f, 120f), new Vector2(0.5f, 0.5f));
+        card._carRenderView = UIBuild.Image(view, null, Color.White);
+        card._carRenderView.UvRect = new Rect(0.15f, 0.2f, 0.7f, 0.62f);
+        view.SetActive(false);
+        SceneObject mirror = UIBuild.Node(o, "CarViewReflection", new Vector2(0.5f, 0.5f), new Vector2(360f, 38f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f));
+        card._carRenderViewReflection = UIBuild.Image(mirror, null, Color.White.WithAlpha(0.25f));
+        card._carRenderViewReflection.UvRect = new Rect(0.15f, 0.82f, 0.7f, -0.12f);
+        mirror.SetActive(false);
         SceneObject tint = UIBuild.Node(o, "Tint", new Vector2(0.5f, 0.5f), new Vector2(330f, 170f), new Vector2(0f, 90f), new Vector2(0.5f, 0.5f));
         card._carTint = UIBuild.Image(tint, UIBuild.Panel(Color.White, 40f, Color.Clear, 0f), Color.White);
         SceneObject lockIcon = UIBuild.Node(o, "Lock", new Vector2(0.5f, 0.5f), new Vector2(70f, 70f), new Vector2(0f, 95f), new Vector2(0.5f, 0.5f));
