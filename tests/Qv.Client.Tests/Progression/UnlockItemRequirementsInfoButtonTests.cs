@@ -6,6 +6,7 @@ using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.Progression;
 
@@ -101,5 +102,67 @@ public sealed class UnlockItemRequirementsInfoButtonTests : IDisposable
         p.AddComponent<UnlockItemRequirementsInfoButton>().item = owned;
         p.SetActive(true);
         Assert.False(p.ActiveSelf);
+    }
+
+    [Fact]
+    public void Event_items_show_a_coming_date_owned_ones_the_active_look_and_passed_dates_nothing()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        PlayerModel player = game.Users.PlayerModel!;
+        RewardHelmet(player, out LogicCollectionEventInfo collection);
+        LogicCollectionEventItemInfo row = collection.Items!.Select(id => player.GameConfig.CollectionEventItems[id]).First(r => r.CarId != null);
+        ContentInfoScriptable car = ResourceManagerMono.Instance!.GetCarContentInfo(LegacyId.GetFor(row.CarId!))!;
+        MetaTime available = row.AvailableDate;
+        try
+        {
+            SceneObject o = game.Host.World.ActiveScene.CreateObject("Popup");
+            var popup = o.AddComponent<UnlockItemRequirementsInfoPopup>();
+            RequiredItemSlot slot = Slot(o);
+            int year = player.CurrentTime.ToDateTime().Year + 1;
+            row.AvailableDate = MetaTime.FromDateTime(new DateTime(year, 3, 3, 0, 0, 0, DateTimeKind.Utc));
+            popup.SetAvailibilityDate(slot, car);
+            Assert.True(slot.AvailableText!.Object.ActiveSelf);
+            Assert.Equal(UnlockItemRequirementsInfoPopup.GetMonthName(3) + " 3", slot.AvailableText.Text);
+
+            row.AvailableDate = player.CurrentTime - MetaDuration.FromDays(1);
+            popup.SetAvailibilityDate(slot, car);
+            Assert.False(slot.AvailableText.Object.ActiveSelf);
+
+            // An owned required item: the active background, no craft button, no date.
+            ContentInfoScriptable owned = ResourceManagerMono.Instance!.GetCarContentInfo(LegacyId.GetFor(player.Inventory.UnlockedCars.Keys.First()))!;
+            popup.itemSlots = [Slot(o)];
+            popup.activeBG = Qv.Engine.Rendering.Sprite.Circle(1f, Qv.Engine.Rendering.Color.White);
+            popup.FillSlots([owned]);
+            Assert.Same(popup.activeBG, popup.itemSlots[0].SlotBg!.Sprite);
+            Assert.False(popup.itemSlots[0].CraftButton!.ActiveSelf);
+            Assert.False(popup.itemSlots[0].AvailableText!.Object.ActiveSelf);
+        }
+        finally
+        {
+            row.AvailableDate = available;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(13, "")]
+    [InlineData(12, "december_month")]
+    public void Month_names_exist_only_for_one_to_twelve(int month, string key)
+    {
+        Assert.Equal(key.Length == 0 ? "" : UIBuild.Text(key), UnlockItemRequirementsInfoPopup.GetMonthName(month));
+    }
+
+    static RequiredItemSlot Slot(SceneObject parent)
+    {
+        SceneObject Child(string name) => parent.World.CreateObject(name, parent.Transform);
+        return new RequiredItemSlot
+        {
+            Thumbnail = Child("Thumb").AddComponent<Qv.Engine.UI.UIImage>(),
+            PrizeText = Child("Price").AddComponent<Qv.Engine.UI.UIText>(),
+            CraftButton = Child("Craft"),
+            AvailableText = Child("Available").AddComponent<Qv.Engine.UI.UIText>(),
+            SlotBg = Child("Bg").AddComponent<Qv.Engine.UI.UIImage>(),
+        };
     }
 }
