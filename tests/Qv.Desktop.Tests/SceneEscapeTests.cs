@@ -86,6 +86,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Garage.GarageShowcase.CarRentScene] = Answer.GoesBack,
         [Qv.Client.Social.Leaderboards.LeaderboardShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Progression.TrophyRoadShowcase.Scene] = Answer.GoesBack,
+        [Qv.Client.Progression.LevelPopupsShowcase.Scene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.LobbyScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.IntroScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.RoundScene] = Answer.AsksToQuit,

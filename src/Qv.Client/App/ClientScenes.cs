@@ -25,6 +25,7 @@ public static class ClientScenes
         Garage.GarageShowcase.Register(registry);
         Social.Leaderboards.LeaderboardShowcase.Register(registry);
         Progression.TrophyRoadShowcase.Register(registry);
+        Progression.LevelPopupsShowcase.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
         Progression.QuestScene.Register(registry);
         Progression.BattlePassScene.Register(registry);

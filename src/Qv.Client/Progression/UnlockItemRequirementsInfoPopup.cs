@@ -1,8 +1,10 @@
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 
 namespace Qv.Client.Progression;
@@ -14,6 +16,17 @@ namespace Qv.Client.Progression;
 public sealed class UnlockItemRequirementsInfoPopup : Component
 {
     public UIText? info1;
+    public UIImage? thumbnail;
+    public RequiredItemSlot[] itemSlots = [];
+    public float slotHelmetScale = 2f, slotCarScale = 1f, slotArenaScale = 0.66f;
+    public float rewardHelmetScale = 2f, rewardCarScale = 1f, rewardArenaScale = 0.66f;
+    public Sprite? activeBG, disabledBG;
+
+    static readonly string[] MonthKeys =
+    [
+        "january_month", "february_month", "march_month", "april_month", "may_month", "june_month",
+        "july_month", "august_month", "september_month", "october_month", "november_month", "december_month",
+    ];
 
     public ContentInfoScriptable? Item { get; private set; }
     public IReadOnlyList<ContentInfoScriptable> RequiredItems { get; private set; } = [];
@@ -35,5 +48,109 @@ public sealed class UnlockItemRequirementsInfoPopup : Component
         if (required is null || required.Count == 0)
             return;
         RequiredItems = required;
+        FillSlots(required);
+        if (thumbnail is not null && item.Thumb is { } sprite)
+        {
+            thumbnail.Sprite = sprite;
+            thumbnail.Transform.LocalScale = new System.Numerics.Vector2(GetSCale(1, item.ItemType));
+        }
     }
+
+    /// <summary>Slot i shows required item i; slots beyond the list keep what they showed.</summary>
+    internal void FillSlots(IReadOnlyList<ContentInfoScriptable> required)
+    {
+        for (int i = 0; i < required.Count && i < itemSlots.Length; i++)
+        {
+            if (itemSlots[i] is { } slot)
+                FillSlot(slot, required[i]);
+        }
+    }
+
+    void FillSlot(RequiredItemSlot slot, ContentInfoScriptable required)
+    {
+        if (slot.Thumbnail is not null && required.Thumb is { } thumb)
+        {
+            slot.Thumbnail.Sprite = thumb;
+            slot.Thumbnail.Transform.LocalScale = new System.Numerics.Vector2(GetSCale(0, required.ItemType));
+        }
+        bool owned = required.IsOwned;
+        if (slot.SlotBg is not null && (owned ? activeBG : disabledBG) is { } bg)
+            slot.SlotBg.Sprite = bg;
+        if (owned)
+        {
+            slot.CraftButton?.SetActive(false);
+            slot.AvailableText?.Object.SetActive(false);
+            return;
+        }
+        SetAvailibilityDate(slot, required);
+        if (slot.PrizeText is not null)
+            slot.PrizeText.Text = required.GetBoltPrice().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (slot.CraftButton?.GetComponent<Button>() is { } craft && !slot.CraftHooked)
+        {
+            slot.CraftHooked = true;
+            craft.Clicked += () => Qv.Engine.Log.Error("MenuHandler GetMenuScreenByType not supported anymore");
+        }
+    }
+
+    /// <summary>The month and day from which the running event makes <paramref name="item"/> available; hidden when none is ahead.</summary>
+    public void SetAvailibilityDate(RequiredItemSlot slot, ContentInfoScriptable item)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        ArgumentNullException.ThrowIfNull(item);
+        if (slot.AvailableText is not { } text)
+            return;
+        string? date = AvailableDateText(UserStateManager.Instance?.PlayerModel, item);
+        text.Object.SetActive(date is not null);
+        if (date is not null)
+            text.Text = date;
+    }
+
+    static string? AvailableDateText(PlayerModel? player, ContentInfoScriptable item)
+    {
+        if (player is null || !player.Events.TryGetActiveCollectionEvent(player, out var active))
+            return null;
+        ResourceManagerMono? resources = ResourceManagerMono.Instance;
+        foreach (var id in active.Items ?? [])
+        {
+            if (!player.GameConfig.CollectionEventItems.TryGetValue(id, out var row))
+                continue;
+            ContentInfoScriptable? record = row.CarId != null ? resources?.GetContentInfoForItem(ItemType.Car, LegacyId.GetFor(row.CarId))
+                : row.HelmetId != null ? resources?.GetContentInfoForItem(ItemType.Helmet, LegacyId.GetFor(row.HelmetId))
+                : row.ArenaId != null ? resources?.GetContentInfoForItem(ItemType.Level, LegacyId.GetFor(row.ArenaId))
+                : null;
+            if (item.Equals(record) && row.AvailableDate > player.CurrentTime)
+            {
+                DateTime day = row.AvailableDate.ToDateTime();
+                return GetMonthName(day.Month) + " " + day.Day.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The localized month name of 1 to 12; empty outside.</summary>
+    public static string GetMonthName(int month) => month is >= 1 and <= 12 ? UIBuild.Text(MonthKeys[month - 1]) : "";
+
+    /// <summary>Thumbnail scale by item type: location 0 is a required-item slot, anything else the item itself.</summary>
+    public float GetSCale(int location, ItemType type) => (location == 0, type) switch
+    {
+        (true, ItemType.Helmet) => slotHelmetScale,
+        (true, ItemType.Car) => slotCarScale,
+        (true, ItemType.Level) => slotArenaScale,
+        (false, ItemType.Helmet) => rewardHelmetScale,
+        (false, ItemType.Car) => rewardCarScale,
+        (false, ItemType.Level) => rewardArenaScale,
+        _ => 1f,
+    };
+}
+
+/// <summary>One required item's place in the requirements popup.</summary>
+public sealed class RequiredItemSlot
+{
+    public UIImage? Thumbnail;
+    public UIText? PrizeText;
+    public UIImage? CurrencyImage;
+    public SceneObject? CraftButton;
+    public UIText? AvailableText;
+    public UIImage? SlotBg;
+    internal bool CraftHooked;
 }

@@ -125,6 +125,10 @@ public sealed partial class SidebarPlayer : SidebarElement
     {
         if (Player is { } player && !_experienceRunning)
         {
+            // Only a level gained since the panel last read the model is news; the first read is not.
+            if (_levelRead && player.PlayerLevel > s_cachedLevel.Value)
+                ShowLevelUpPopup(player.PlayerLevel);
+            _levelRead = true;
             s_cachedLevel.Value = player.PlayerLevel;
             s_cachedXp.Value = player.Avatar.NumExperience;
         }
@@ -461,6 +465,27 @@ public sealed partial class SidebarPlayer : SidebarElement
         _trophiesRunning = false;
         _experienceRunning = false;
         Refresh(false);
+    }
+
+    bool _levelRead;
+
+    /// <summary>Queues the popup of a level just reached.</summary>
+    public static void ShowLevelUpPopup(int level)
+    {
+        if (MenuHandler.Instance is not { } menus || menus.GetPopup(Popups.LevelUpPopup) is not { } popup)
+            return;
+        popup.Init("", "", "", "", "", null, default, null, popup.Hide, -1f);
+        popup.GetComponent<Qv.Client.Progression.LevelUpPopup>()?.SetLevelText(level);
+        menus.ShowPopup(popup, false, false);
+    }
+
+    /// <summary>Shows the popup of the player's current level.</summary>
+    public static void ShowLevelInfoPopup()
+    {
+        if (MenuHandler.Instance is not { } menus || menus.GetPopup(Popups.LevelUpInfoPopup) is not { } popup)
+            return;
+        popup.Init("", "", "", "", "", null, default, popup.Hide, popup.Hide, -1f);
+        menus.ShowPopup(popup, false, false);
     }
 
     public void OpenTrophyRoad() => OpenMenu(LogicMenuType.TrophyRoad);

@@ -1,0 +1,139 @@
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Progression;
+using Qv.Client.Tests.App;
+using Qv.Client.UI;
+using Qv.Client.UI.Sidebar;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Client.Tests.Progression;
+
+/// <summary>The level, arena unlock and next-reward popups, from their templates in a started game.</summary>
+public sealed class LevelPopupsTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-level-popups-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_level_up_popup_shows_the_level_and_its_play_button_without_a_menu_only_hides_it()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        MenuHandler menus = MenuHandler.EnsureIn(game.Host.World.ActiveScene);
+
+        SidebarPlayer.ShowLevelUpPopup(7);
+
+        LevelUpPopup popup = Assert.IsType<LevelUpPopup>(menus.CurrentPopup!.GetComponent<LevelUpPopup>());
+        Assert.Equal("7", popup.levelText!.Text);
+        popup.SetUnlockedContentName("kot_mode");
+        Assert.Equal(UIBuild.Text("kot_mode"), popup.unlockedContentName!.Text);
+        popup.OnClickPlayButton();
+        game.Host.StepFrame();
+        Assert.Null(menus.CurrentPopup);
+    }
+
+    [Theory]
+    [InlineData("mission_stadiums", 0)]
+    [InlineData("superstar_stadium", 1)]
+    [InlineData("kot_mode", 2)]
+    [InlineData("something_else", -1)]
+    public void Each_unlock_key_has_its_picture_and_others_keep_the_current_one(string key, int index)
+    {
+        Assert.Equal(index, LevelUpPopup.ContentImageIndex(key));
+        using var world = new World();
+        SceneObject o = world.ActiveScene.CreateObject("Popup");
+        var popup = o.AddComponent<LevelUpPopup>();
+        Sprite kept = Sprite.Circle(1f, Color.White);
+        popup.unlockedContentImage = o.AddComponent<UIImage>();
+        popup.unlockedContentImage.Sprite = kept;
+        popup.unlockedContentImages = [Sprite.Circle(2f, Color.White), Sprite.Circle(3f, Color.White), Sprite.Circle(4f, Color.White)];
+        popup.SetUnlockedContentName(key);
+        Assert.Same(index < 0 ? kept : popup.unlockedContentImages[index], popup.unlockedContentImage.Sprite);
+    }
+
+    [Fact]
+    public void The_level_info_popup_shows_the_players_level()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        MenuHandler menus = MenuHandler.EnsureIn(game.Host.World.ActiveScene);
+        SidebarPlayer.ShowLevelInfoPopup();
+        game.Host.StepFrame();
+        LevelInfoPopup popup = Assert.IsType<LevelInfoPopup>(menus.CurrentPopup!.GetComponent<LevelInfoPopup>());
+        Assert.Equal(PlayerDataManager.PlayerLevel.ToString(), popup.levelText!.Text);
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(7, 5)]
+    public void The_arena_popup_shows_at_most_five_cars_and_counts_them_all(int cars, int shown)
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        MenuHandler menus = MenuHandler.EnsureIn(game.Host.World.ActiveScene);
+        Popup host = menus.GetPopup(Popups.vavaviZaVevivozevInfo3)!;
+        ZipstreakArenaUnlockInfoPopup popup = host.GetComponent<ZipstreakArenaUnlockInfoPopup>()!;
+        ArenaContentInfoScriptable arena = game.Users.PlayerModel!.GameConfig.ArenaData.Keys
+            .Select(id => ResourceManagerMono.Instance!.GetArenaContentInfo(LegacyId.GetFor(id))).First(record => record is not null)!;
+        // A missing thumbnail hides its slot like a missing car does.
+        List<ContentInfoScriptable> required = Enumerable.Range(0, cars)
+            .Select(i => (ContentInfoScriptable)new CarContentInfoScriptable { Thumb = Sprite.Circle(1f, Color.White) }).ToList();
+
+        popup.SetArena(arena, required);
+
+        Assert.Equal(shown, popup.carThumbs.Count(slot => slot!.Object.ActiveSelf));
+        Assert.Equal(string.Format(UIBuild.Text("collect_all_x_cars"), cars), popup.info1!.Text);
+        Assert.Contains(arena.LocalizedName!, popup.info2!.Text);
+
+        required[0].Thumb = null;
+        popup.SetArena(arena, required);
+        Assert.False(popup.carThumbs[0]!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_next_reward_timer_counts_to_the_end_or_the_announced_start_else_shows_dashes()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        PlayerModel player = game.Users.PlayerModel!;
+        LogicZaveVodezeEventInfo rift = player.GameConfig.ZaveVodezeEventInfos.Values.First();
+        (MetaTime start, MetaTime end, int hype, bool active) = (rift.StartDate, rift.EndDate, rift.HypeDays, rift.Active);
+        try
+        {
+            MetaTime now = player.CurrentTime;
+            rift.Active = true;
+            rift.HypeDays = 2;
+            (rift.StartDate, rift.EndDate) = (now - MetaDuration.FromHours(1), now + MetaDuration.FromHours(5));
+            Assert.Equal(UIBuild.Text("ends_in") + ": " + EventTimerTexts.Short(now, rift.EndDate), ZuzNextRewardPopup.TimerText(player, rift));
+            (rift.StartDate, rift.EndDate) = (now + MetaDuration.FromDays(1), now + MetaDuration.FromDays(3));
+            Assert.Equal(UIBuild.Text("starts_in") + ": " + EventTimerTexts.Short(now, rift.StartDate), ZuzNextRewardPopup.TimerText(player, rift));
+            (rift.StartDate, rift.EndDate) = (now - MetaDuration.FromDays(3), now - MetaDuration.FromDays(1));
+            Assert.Equal(ZuzNextRewardPopup.Unavailable, ZuzNextRewardPopup.TimerText(player, rift));
+
+            // The routine reads the event again every second.
+            (rift.StartDate, rift.EndDate) = (now - MetaDuration.FromHours(1), now + MetaDuration.FromHours(5));
+            player.Events.CurrentZaveVodezeEventId = rift.ConfigKey;
+            SceneObject o = game.Host.World.ActiveScene.CreateObject("Timer");
+            var timer = o.AddComponent<ZuzNextRewardPopup>();
+            timer.timer = o.AddComponent<UIText>();
+            game.StepUntil(() => timer.timer.Text.Length > 0, "the timer's first pass");
+            Assert.StartsWith(UIBuild.Text("ends_in") + ": ", timer.timer.Text, StringComparison.Ordinal);
+            string first = timer.timer.Text;
+            rift.EndDate = player.CurrentTime + MetaDuration.FromDays(4);
+            game.Host.StepSeconds(1.5);
+            Assert.Equal(UIBuild.Text("ends_in") + ": " + EventTimerTexts.Short(player.CurrentTime, rift.EndDate), timer.timer.Text);
+            Assert.NotEqual(first, timer.timer.Text);
+        }
+        finally
+        {
+            (rift.StartDate, rift.EndDate, rift.HypeDays, rift.Active) = (start, end, hype, active);
+        }
+    }
+}
