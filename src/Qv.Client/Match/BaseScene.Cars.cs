@@ -116,6 +116,7 @@ public partial class BaseScene
         if (DemoMode || Settings?.Rules is not { IsNeutral: false } rules)
             return;
         Arena.Hazards.SizeChangeTrigger.EnlargeCar(car, rules.CarSize);
+        car.tyreAngularVelocity *= rules.CarSpeed;
         foreach (PowerUpId weapon in rules.StartingPowerUps)
             AddStarterPowerups(car, weapon);
     }

@@ -297,6 +297,39 @@ public sealed class GameUI : Component
         AdsHelper.Instance?.ShowRewardedAd(AdRewardType.CoinShower, "CoinShower", 0, CoinShowerPlacement, 0);
     }
 
+    Shop.EndOptions.RewardSpinnerLogic? _rewardSpinner;
+
+    /// <summary>The wheel this screen opened, kept for the scene's life (null until one opens).</summary>
+    public Shop.EndOptions.RewardSpinnerLogic? RewardSpinner => _rewardSpinner;
+
+    /// <summary>
+    /// Opens the wheel when a spinner ad may be shown and this screen has not opened one yet;
+    /// <paramref name="closeAction"/> runs when it closes. False when nothing opened.
+    /// </summary>
+    public bool TryShowSpinnerAd(Action closeAction)
+    {
+        if (_rewardSpinner != null || !(AdsHelper.Instance?.CanShowRewardSpinnerAd() ?? false))
+            return false;
+        return ShowRewardSpinner(closeAction);
+    }
+
+    /// <summary>
+    /// Opens the wheel over the match screen without the ad checks; <paramref name="closeAction"/> runs
+    /// when it closes. False when the server refuses a spin (none left), so the caller can go on.
+    /// </summary>
+    public bool ShowRewardSpinner(Action closeAction)
+    {
+        ArgumentNullException.ThrowIfNull(closeAction);
+        _rewardSpinner ??= Shop.EndOptions.RewardSpinnerLogic.Build(Object);
+        _rewardSpinner.Setup(null);
+        // A refused spin keeps the game-over panel, so the player is never left without buttons.
+        if (!_rewardSpinner.Object.ActiveSelf)
+            return false;
+        panelGameOverMenu?.SetActive(false);
+        _rewardSpinner.SetupOnCloseAction(closeAction);
+        return true;
+    }
+
     static List<KeyValuePair<string, string>> RetryAnalytics(GameManager? gman)
     {
         MatchSettings? settings = Settings;

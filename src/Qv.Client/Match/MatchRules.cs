@@ -12,6 +12,7 @@ public enum MatchRule
     Missile = 4,
     Zapper = 5,
     SuperCollider = 6,
+    CarSpeed = 7,
 }
 
 /// <summary>
@@ -26,6 +27,9 @@ public sealed class MatchRules
     /// <summary>Factor on the arena's gravity.</summary>
     public float Gravity { get; private set; } = 1f;
 
+    /// <summary>Factor on every car's wheel spin, so on its top speed; 1 leaves the cars as built.</summary>
+    public float CarSpeed { get; private set; } = 1f;
+
     /// <summary>Seconds before sudden death; 0 keeps the arena's or the game's own time.</summary>
     public float SuddenDeathTime { get; private set; }
 
@@ -34,11 +38,12 @@ public sealed class MatchRules
     /// <summary>Weapons every car starts a round with (two of each).</summary>
     public IReadOnlyList<PowerUpId> StartingPowerUps => _startingPowerUps;
 
-    public bool IsNeutral => CarSize == 1f && Gravity == 1f && SuddenDeathTime == 0f && _startingPowerUps.Count == 0;
+    public bool IsNeutral => CarSize == 1f && CarSpeed == 1f && Gravity == 1f && SuddenDeathTime == 0f && _startingPowerUps.Count == 0;
 
     public void Reset()
     {
         CarSize = 1f;
+        CarSpeed = 1f;
         Gravity = 1f;
         SuddenDeathTime = 0f;
         _startingPowerUps.Clear();
@@ -53,6 +58,9 @@ public sealed class MatchRules
         {
             case MatchRule.CarSize:
                 CarSize = amount > 0f ? amount : throw new ArgumentOutOfRangeException(nameof(amount), amount, "A car size is positive");
+                break;
+            case MatchRule.CarSpeed:
+                CarSpeed = amount > 0f ? amount : throw new ArgumentOutOfRangeException(nameof(amount), amount, "A car speed is positive");
                 break;
             case MatchRule.Gravity:
                 Gravity = amount;

@@ -11,6 +11,18 @@ namespace Qv.Client.Tests.Modes;
 
 public sealed class ArcadeRulesTests
 {
+    static float TemplateWheelSpin(int carId)
+    {
+        string path = Path.Combine(AssetStore.DefaultContentRoot, "Resources", "Templates", "Cars", $"car{carId}.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        foreach (var component in doc.RootElement.GetProperty("components").EnumerateArray())
+        {
+            if (component.GetProperty("type").GetString() == "CarBehavior" && component.TryGetProperty("tyreAngularVelocity", out var spin))
+                return spin.GetSingle();
+        }
+        return 30f; // the component's own default
+    }
+
     [Fact]
     public void The_authored_table_lists_every_rule_once_with_an_amount_per_option_and_a_neutral_first_option()
     {
@@ -37,16 +49,18 @@ public sealed class ArcadeRulesTests
     {
         var rules = new MatchRules();
         rules.Set(MatchRule.CarSize, 0.7f);
+        rules.Set(MatchRule.CarSpeed, 1.4f);
         rules.Set(MatchRule.Gravity, 1.6f);
         rules.Set(MatchRule.SuddenDeathTime, 15f);
         rules.Set(MatchRule.Missile, 1f);
         rules.Set(MatchRule.Missile, 1f);
         rules.Set(MatchRule.Zapper, 1f);
-        Assert.Equal((0.7f, 1.6f, 15f), (rules.CarSize, rules.Gravity, rules.SuddenDeathTime));
+        Assert.Equal((0.7f, 1.4f, 1.6f, 15f), (rules.CarSize, rules.CarSpeed, rules.Gravity, rules.SuddenDeathTime));
         Assert.Equal([PowerUpId.Missile, PowerUpId.Zapper], rules.StartingPowerUps);
         rules.Set(MatchRule.Missile, 0f);
         Assert.Equal([PowerUpId.Zapper], rules.StartingPowerUps);
         Assert.Throws<ArgumentOutOfRangeException>(() => rules.Set(MatchRule.CarSize, 0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rules.Set(MatchRule.CarSpeed, -1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => rules.Set(MatchRule.Gravity, float.NaN));
         rules.Reset();
         Assert.True(rules.IsNeutral);
@@ -100,8 +114,10 @@ public sealed class ArcadeRulesTests
 
         SagaSettingButton gravity = lobby.RuleButtons.Single(b => b.Rule == MatchRule.Gravity);
         SagaSettingButton saw = lobby.RuleButtons.Single(b => b.Rule == MatchRule.SawBlade);
+        SagaSettingButton speed = lobby.RuleButtons.Single(b => b.Rule == MatchRule.CarSpeed);
         gravity.BrowseOptions();
         saw.BrowseOptions();
+        speed.BrowseOptions();
         try
         {
             lobby.OnClickPlay();
@@ -114,6 +130,8 @@ public sealed class ArcadeRulesTests
             Assert.Equal(scene.LevelGravity, Qv.Engine.Physics.PhysicsSystem.Of(world.World).Simulation.Gravity);
             Assert.Equal(-150f * gravity.GetSetting() * (scene.Level?.customGravityMultiplier ?? 1f), scene.LevelGravity.Y, 2);
             Assert.All(scene.cars, car => Assert.NotNull(car.GetComponent<Qv.Client.Car.PowerUps.StarterPowerups>()));
+            Assert.NotEqual(1f, speed.GetSetting());
+            Assert.All(scene.cars, car => Assert.Equal(TemplateWheelSpin(car.id) * speed.GetSetting() * (float)GlobalConstants.TyreVelocityRatio, car.tyreAngularVelocity, 2));
 
             // Any lobby's defaults put the rules back.
             world.Settings.SetDefaultStatSettings(Qv.Client.App.GameMode.Battle);

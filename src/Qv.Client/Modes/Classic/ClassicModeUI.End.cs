@@ -119,11 +119,7 @@ public sealed partial class ClassicModeUI
             case ClassicEndChoice.Nothing:
                 break;
             case ClassicEndChoice.RewardSpinner:
-                if (!ShowRewardSpinner())
-                {
-                    Log.Info("#ClassicModeUI - The reward spinner did not open; showing the reward bars");
-                    ShowSliders();
-                }
+                ShowRewardSpinner();
                 break;
             default:
                 ShowSliders();
@@ -131,17 +127,43 @@ public sealed partial class ClassicModeUI
         }
     }
 
-    /// <summary>Opens the wheel over the match screen; false when it could not open (no spins left).</summary>
-    public bool ShowRewardSpinner()
+    GameUI? MatchScreen => Transform.Parent?.Object.GetComponent<GameUI>() ?? World.FindComponent<GameUI>();
+
+    /// <summary>After the end delay the wheel opens; the reward bars follow when it closes.</summary>
+    public void ShowRewardSpinner() => StartRoutine(ShowRewardSpinnerAfterDelay());
+
+    IEnumerator ShowRewardSpinnerAfterDelay()
     {
-        if (sliderPanel?.Transform.Parent?.Object is not { } parent)
-            return false;
-        _rewardSpinner ??= Shop.EndOptions.RewardSpinnerLogic.Build(parent);
-        _rewardSpinner.Setup(null);
-        return _rewardSpinner.Object.ActiveSelf;
+        yield return Wait.RealSeconds(EndPanelDelay);
+        if (MatchScreen?.ShowRewardSpinner(ShowSliders) != true)
+        {
+            Log.Info("#ClassicModeUI - The reward spinner did not open; showing the reward bars");
+            ShowSliders();
+        }
     }
 
-    Shop.EndOptions.RewardSpinnerLogic? _rewardSpinner;
+    /// <summary>
+    /// Offers the wheel after a won match whose reward is not the wheel already; closing it goes back to
+    /// the menu. False when not offered or the match screen refused.
+    /// </summary>
+    public bool TryShowSpinnerAd()
+    {
+        if (!_playerWon)
+            return false;
+        bool p2Computer = MatchSettings.Instance?.p2AIOn ?? true;
+        if (p2Computer && PlayerDataManager.GetGameModeRewardType(LogicGameMode.Classic2P) == LogicGameModePlayRewardType.RewardSpinner)
+            return false;
+        if (PlayerDataManager.GetGameModeRewardType(LogicGameMode.Classic1P) == LogicGameModePlayRewardType.RewardSpinner)
+            return false;
+        BaseScene? scene = _sceneScript ?? BaseScene.instance;
+        return MatchScreen?.TryShowSpinnerAd(() =>
+        {
+            if (scene != null)
+                scene.LoadMenuScene();
+            else if (_gman != null)
+                _gman.activeScene = GameManager.Scenes.Menu;
+        }) ?? false;
+    }
 
     IEnumerator ShowSoccerOffer()
     {
@@ -224,6 +246,10 @@ public sealed partial class ClassicModeUI
         {
             panel.watchAdBar?.Object.SetActive(false);
             panel.viewReplayBar?.Object.SetActive(false);
+        }
+        else if (PlayerDataManager.IsTutorialCompleted())
+        {
+            TryShowSpinnerAd();
         }
     }
 }

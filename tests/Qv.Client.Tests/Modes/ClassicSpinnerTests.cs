@@ -1,0 +1,150 @@
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Services;
+using Qv.Client.Shop.EndOptions;
+using Qv.Client.Tests.Services;
+using Qv.Engine.Scenes;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Tests.Modes;
+
+/// <summary>The match screen's reward wheel: the ad-checked offer, the classic rule's wheel and what follows each.</summary>
+public sealed class ClassicSpinnerTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+    readonly AdsHelperTests.ScriptedNetwork _network = new();
+
+    public ClassicSpinnerTests()
+    {
+        _world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        Scene scene = _world.World.ActiveScene;
+        SingletonBase<RemoteSettingsManager>.Ensure(scene);
+        // The menu's ads service is swapped for one on a scripted network.
+        AdsHelper.Instance?.Object.Destroy();
+        _world.Host.StepFrame();
+        AdsHelper ads = _world.World.CreateObject("AdsHelper").AddComponent<AdsHelper>();
+        ads.NetworkFactory = _ => _network;
+        _world.Host.StepFrames(2);
+        _world.Player.GameConfig.RewardSpinnerSettings.Enabled = true;
+        AdsHelper.SpinnerSkipped = false;
+        if (_world.Player.Tutorial.IsTutorialRunning())
+            UserStateManager.Instance!.ExecuteAction(new LogicEndTutorialAction());
+        _world.Ui.OnTutorialButtonClick();
+        _world.Host.StepFrames(2);
+    }
+
+    public void Dispose()
+    {
+        AdsHelper.SpinnerSkipped = false;
+        _world.Dispose();
+    }
+
+    void StepRealSeconds(double seconds) => _world.Host.StepSeconds(seconds);
+
+    [Fact]
+    public void The_ad_checked_wheel_opens_once_per_scene_hides_the_game_over_panel_and_closes_through_its_action()
+    {
+        GameUI ui = _world.Ui;
+        ui.panelGameOverMenu!.SetActive(true);
+        int closed = 0;
+
+        Assert.True(ui.TryShowSpinnerAd(() => closed++));
+        RewardSpinnerLogic spinner = ui.RewardSpinner!;
+        Assert.True(spinner.Object.ActiveSelf);
+        Assert.False(ui.panelGameOverMenu.ActiveSelf);
+        Assert.False(ui.TryShowSpinnerAd(() => closed += 10));
+        var spinners = new List<RewardSpinnerLogic>();
+        _world.World.FindComponents(spinners, includeInactive: true);
+        Assert.Single(spinners);
+
+        spinner.Close();
+        StepRealSeconds(RewardSpinnerLogic.CloseSeconds + 0.2);
+        Assert.False(spinner.Object.ActiveSelf);
+        Assert.Equal(1, closed);
+    }
+
+    [Theory]
+    [InlineData("no advert ready", false, false)]
+    [InlineData("the wheel was skipped this ad cycle", true, true)]
+    public void Without_a_spinner_ad_nothing_opens_and_the_game_over_panel_stays(string why, bool adReady, bool skipped)
+    {
+        _network.Ready = adReady;
+        AdsHelper.SpinnerSkipped = skipped;
+        GameUI ui = _world.Ui;
+        ui.panelGameOverMenu!.SetActive(true);
+
+        Assert.False(ui.TryShowSpinnerAd(() => { }), why);
+        Assert.Null(ui.RewardSpinner);
+        Assert.True(ui.panelGameOverMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_wheel_refused_by_the_server_keeps_the_game_over_panel_and_runs_no_close_action()
+    {
+        _world.Player.RewardSpinner.NumRewardSpinnerAdsRemaining = 0;
+        GameUI ui = _world.Ui;
+        ui.panelGameOverMenu!.SetActive(true);
+        int closed = 0;
+
+        Assert.False(ui.ShowRewardSpinner(() => closed++));
+        Assert.True(ui.panelGameOverMenu.ActiveSelf);
+        Assert.Equal(0, closed);
+    }
+
+    [Fact]
+    public void The_wheel_reward_opens_the_wheel_after_two_seconds_and_the_reward_bars_follow_its_close()
+    {
+        {
+            ClassicModeUI classic = _world.World.FindComponent<ClassicModeUI>()!;
+            SliderPanel panel = _world.Ui.panelSliders!.GetComponent<SliderPanel>()!;
+            _network.Ready = false;
+            _world.Scene.winLimit = 1;
+            _world.HitHeadEachRound(loser: 2, points: 1);
+            Assert.True(_world.StepUntil(() => _world.Scene.GameOver, 600), "the match did not end");
+            StepRealSeconds(3.0);
+            panel.HideBars();
+            Assert.Null(_world.Ui.RewardSpinner);
+
+            classic.ShowRewardSpinner();
+            StepRealSeconds(1.5);
+            Assert.Null(_world.Ui.RewardSpinner);
+            StepRealSeconds(1.0);
+            RewardSpinnerLogic spinner = _world.Ui.RewardSpinner!;
+            Assert.True(spinner.Object.ActiveSelf);
+            Assert.False(panel.winPrizesBar!.Object.ActiveSelf);
+
+            spinner.Close();
+            StepRealSeconds(RewardSpinnerLogic.CloseSeconds + ClassicModeUI.RewardBarDelay + 0.5);
+            Assert.True(panel.winPrizesBar.Object.ActiveSelf);
+            Assert.NotNull(_world.World.FindComponent<GameUI>());
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_reward_bars_a_won_match_offers_the_wheel_whose_close_goes_to_the_menu(bool won)
+    {
+        // The play reward is on its cooldown, so a win brings the win-prizes bar, not the chest choice.
+        UserStateManager.Instance!.ExecuteAction(new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic1P));
+        _world.Host.StepFrames(2);
+        Assert.False(PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic1P));
+        ClassicModeUI classic = _world.World.FindComponent<ClassicModeUI>()!;
+        _world.Scene.winLimit = 1;
+        _world.HitHeadEachRound(loser: won ? 2 : 1, points: 1);
+        Assert.True(_world.StepUntil(() => _world.Scene.GameOver, 600), "the match did not end");
+        StepRealSeconds(4.0);
+
+        Assert.Equal(won, classic.PlayerWon);
+        Assert.True(_world.Ui.panelSliders!.GetComponent<SliderPanel>()!.winPrizesBar!.Object.ActiveSelf);
+        Assert.Equal(won, _world.Ui.RewardSpinner is { Object.ActiveSelf: true });
+        // Offered once: a second ask in the same scene is refused.
+        Assert.False(classic.TryShowSpinnerAd());
+        if (!won)
+            return;
+        _world.Ui.RewardSpinner!.Close();
+        Assert.True(_world.StepUntilLoaded(() => _world.World.FindComponent<GameUI>() == null, 1200), "the menu did not load");
+    }
+}
