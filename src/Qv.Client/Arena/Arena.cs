@@ -153,10 +153,18 @@ public sealed class Arena : Component
         if (MissionManager.Instance?.Mission == null && MatchSettings.Instance is { UseSagaSuddenDeaths: true })
             return;
         var created = new ISuddenDeath[suddenDeathTypes.Length];
+        float speed = SuddenDeathSpeedRule();
         for (int i = 0; i < suddenDeathTypes.Length; i++)
+        {
             created[i] = AddSuddenDeath(suddenDeathTypes[i]);
+            created[i].SpeedMultiplier = speed;
+        }
         _suddenDeaths = created;
     }
+
+    // The arcade panel's sudden-death speed; the menus' background match plays without it.
+    static float SuddenDeathSpeedRule() =>
+        MatchSettings.Instance is { demoMode: false } settings ? settings.Rules.SuddenDeathSpeed : 1f;
 
     // ---- spawn positions ----
 

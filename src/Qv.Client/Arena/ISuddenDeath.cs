@@ -21,4 +21,7 @@ public interface ISuddenDeath
     List<Vector2> GetFreeSpawnPositions(List<Vector2> positions);
 
     SuddenDeathType GetSuddenDeathType();
+
+    /// <summary>Factor on how fast the hazard comes in; 1 as authored.</summary>
+    float SpeedMultiplier { get; set; }
 }

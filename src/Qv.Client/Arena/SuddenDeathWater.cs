@@ -43,6 +43,9 @@ public sealed class SuddenDeathWater : Component, ISuddenDeath
     RigidBody? _liquidBody;
     readonly List<Collider> _probe = new();
 
+    /// <summary>Factor on the climb of the water; the retreat keeps its own speed.</summary>
+    public float SpeedMultiplier { get; set; } = 1f;
+
     /// <summary>The liquid's object, created with the component.</summary>
     public Transform? Liquid => _water;
 
@@ -130,7 +133,7 @@ public sealed class SuddenDeathWater : Component, ISuddenDeath
                 if (LiquidY >= _highestPosition.Y)
                     Arrive(_highestPosition, SuddenDeathState.Stationary);
                 else
-                    Move(_upStep, dt);
+                    Move(_upStep * SpeedMultiplier, dt);
                 break;
             case SuddenDeathState.Descending:
                 Sink(_downStep, dt);

@@ -91,7 +91,8 @@ public partial class BaseScene
         }
         else
             Log.Warning("#BaseScene - No player model: car " + carID + " keeps its template health and deals no health damage");
-        if (!(Settings?.OneHitCars ?? true))
+        // Counted hits leave the car's health untouched, so a health bar would never move.
+        if (!(Settings?.OneHitCars ?? true) && car.HelmetBehaviour?.SagaHitPoints() is not > 0)
             AttachHealthBar(car, player);
         cars.Add(car);
         OnCarAdded(car);
@@ -117,6 +118,15 @@ public partial class BaseScene
             return;
         Arena.Hazards.SizeChangeTrigger.EnlargeCar(car, rules.CarSize);
         car.tyreAngularVelocity *= rules.CarSpeed;
+        car.bodyTorqueFactorGround *= rules.Turbo;
+        car.bodyTorqueFactorAir *= rules.Turbo;
+        if (car.HelmetBehaviour is { } head)
+        {
+            if (rules.HitPoints > 1)
+                head.SetSagaHitPoints(rules.HitPoints, false, false);
+            if (rules.HelmetSize != 1f)
+                head.Transform.LocalScale *= rules.HelmetSize;
+        }
         foreach (PowerUpId weapon in rules.StartingPowerUps)
             AddStarterPowerups(car, weapon);
     }

@@ -287,6 +287,8 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     public void SetDefaultStatSettings(GameMode mode)
     {
         Rules.Reset();
+        // The menu's background match switches these on for itself; a mode's row turns them on again when it wants them.
+        UseSagaSuddenDeaths = false;
         foreach (StatSettingDefault row in StatDefaults)
         {
             if (row.GetGameMode() == mode)

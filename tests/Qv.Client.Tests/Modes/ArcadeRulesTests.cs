@@ -11,16 +11,18 @@ namespace Qv.Client.Tests.Modes;
 
 public sealed class ArcadeRulesTests
 {
-    static float TemplateWheelSpin(int carId)
+    static float TemplateWheelSpin(int carId) => TemplateCarValue(carId, "tyreAngularVelocity", 30f);
+
+    static float TemplateCarValue(int carId, string field, float componentDefault)
     {
         string path = Path.Combine(AssetStore.DefaultContentRoot, "Resources", "Templates", "Cars", $"car{carId}.json");
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
         foreach (var component in doc.RootElement.GetProperty("components").EnumerateArray())
         {
-            if (component.GetProperty("type").GetString() == "CarBehavior" && component.TryGetProperty("tyreAngularVelocity", out var spin))
-                return spin.GetSingle();
+            if (component.GetProperty("type").GetString() == "CarBehavior" && component.TryGetProperty(field, out var value))
+                return value.GetSingle();
         }
-        return 30f; // the component's own default
+        return componentDefault;
     }
 
     [Fact]
@@ -115,9 +117,12 @@ public sealed class ArcadeRulesTests
         SagaSettingButton gravity = lobby.RuleButtons.Single(b => b.Rule == MatchRule.Gravity);
         SagaSettingButton saw = lobby.RuleButtons.Single(b => b.Rule == MatchRule.SawBlade);
         SagaSettingButton speed = lobby.RuleButtons.Single(b => b.Rule == MatchRule.CarSpeed);
-        gravity.BrowseOptions();
-        saw.BrowseOptions();
-        speed.BrowseOptions();
+        SagaSettingButton turbo = lobby.RuleButtons.Single(b => b.Rule == MatchRule.Turbo);
+        SagaSettingButton health = lobby.RuleButtons.Single(b => b.Rule == MatchRule.Health);
+        SagaSettingButton water = lobby.RuleButtons.Single(b => b.Rule == MatchRule.SuddenDeathSpeed);
+        SagaSettingButton helmet = lobby.RuleButtons.Single(b => b.Rule == MatchRule.HelmetSize);
+        foreach (SagaSettingButton button in new[] { gravity, saw, speed, turbo, health, water, helmet })
+            button.BrowseOptions();
         try
         {
             lobby.OnClickPlay();
@@ -132,6 +137,25 @@ public sealed class ArcadeRulesTests
             Assert.All(scene.cars, car => Assert.NotNull(car.GetComponent<Qv.Client.Car.PowerUps.StarterPowerups>()));
             Assert.NotEqual(1f, speed.GetSetting());
             Assert.All(scene.cars, car => Assert.Equal(TemplateWheelSpin(car.id) * speed.GetSetting() * (float)GlobalConstants.TyreVelocityRatio, car.tyreAngularVelocity, 2));
+
+            // Turbo doubles the tipping torque, the head is smaller and takes three hits, the water climbs slower.
+            Assert.Equal((2f, 3f, 0.5f, 0.75f), (turbo.GetSetting(), health.GetSetting(), water.GetSetting(), helmet.GetSetting()));
+            // A started car doubles its authored torque; turbo doubles it again.
+            var plain = new Qv.Client.Car.CarBehavior();
+            Assert.All(scene.cars, car => Assert.Equal(
+                (TemplateCarValue(car.id, "bodyTorqueFactorGround", plain.bodyTorqueFactorGround) * 4f, TemplateCarValue(car.id, "bodyTorqueFactorAir", plain.bodyTorqueFactorAir) * 4f),
+                (car.bodyTorqueFactorGround, car.bodyTorqueFactorAir)));
+            Assert.All(scene.cars, car => Assert.Equal(0.75f, MathF.Abs(car.HelmetBehaviour!.Transform.LocalScale.Y), 3));
+            // The menu's background match ran before: its saga sudden deaths must not stay on for the lobby's match.
+            Assert.False(world.Settings.UseSagaSuddenDeaths);
+            Assert.NotEmpty(scene.Level!.SuddenDeaths);
+            Assert.All(scene.Level.SuddenDeaths, suddenDeath => Assert.Equal(0.5f, suddenDeath.SpeedMultiplier));
+            Assert.False(world.Settings.OneHitCars);
+            Qv.Client.Car.CarBehavior struck = scene.cars[1];
+            Assert.Equal(3, struck.HelmetBehaviour!.SagaHitPoints());
+            struck.HelmetBehaviour.TakeDamage(1f, false);
+            Assert.True(struck.alive, "a three-hit car is out after one hit");
+            Assert.Equal(2, struck.HelmetBehaviour.SagaHitPoints());
 
             // Any lobby's defaults put the rules back.
             world.Settings.SetDefaultStatSettings(Qv.Client.App.GameMode.Battle);

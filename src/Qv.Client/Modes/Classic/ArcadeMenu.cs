@@ -270,6 +270,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
             return;
         settings.SetDefaultStatSettings(GameMode.Classic);
         ApplyRuleButtons(settings);
+        // Counted head hits need the match to let a hit through without ending the car.
+        if (settings.Rules.HitPoints > 1)
+            settings.OneHitCars = false;
         settings.SetP1Cars([Player1Car]);
         settings.SetP2Cars([Player2Car]);
         settings.p2AIOn = (Store?.GetInt(AIButton.Player2Key, 0) ?? 0) == 1;
@@ -625,15 +628,15 @@ public sealed class ArcadeMenu : AsyncMenuBase
     {
         SceneObject panel = Fill(root, "SettingPanel");
         Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true);
-        SceneObject frame = Node(panel, "Frame", new Vector2(0.5f, 0.5f), new Vector2(780f, 500f), new Vector2(0f, -20f));
+        SceneObject frame = Node(panel, "Frame", new Vector2(0.5f, 0.5f), new Vector2(1120f, 500f), new Vector2(0f, -20f));
         Image(frame, Panel(Ink.WithAlpha(0.96f), 26f, Gold), Color.White, raycast: true);
-        Label(frame, "Title", Text("match_rules"), 38f, Gold, new Vector2(700f, 50f), new Vector2(0f, 210f));
-        Label(frame, "Hint", Text("match_rules_hint"), 20f, Color.Parse("#B3E5FC"), new Vector2(720f, 30f), new Vector2(0f, 172f));
+        Label(frame, "Title", Text("match_rules"), 38f, Gold, new Vector2(1040f, 50f), new Vector2(0f, 210f));
+        Label(frame, "Hint", Text("match_rules_hint"), 20f, Color.Parse("#B3E5FC"), new Vector2(1040f, 30f), new Vector2(0f, 172f));
         ArcadeRuleTable? table = World.GetSystem<AssetStore>() is { } assets ? ArcadeRuleTable.Load(assets) : null;
         IReadOnlyList<ArcadeRuleEntry> rules = table?.Rules ?? [];
         for (int i = 0; i < rules.Count; i++)
         {
-            var at = new Vector2(i % 2 == 0 ? -182f : 182f, 112f - (i / 2) * 72f);
+            var at = new Vector2((i % 3 - 1) * 365f, 112f - (i / 3) * 72f);
             _ruleButtons.Add(RuleButton(frame, rules[i], at));
         }
         TextButton(frame, "Close", "close", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(0f, 44f),
