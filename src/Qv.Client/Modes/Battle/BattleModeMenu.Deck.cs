@@ -317,9 +317,6 @@ public sealed partial class BattleModeMenu
         RefreshTotalTrophies();
     }
 
-    /// <summary>Seconds a slot's trophies fly for: a twentieth of a second per trophy, and one more.</summary>
-    public static float TrophyBurstDuration(int gained) => 0.05f * (gained + 1);
-
     /// <summary>The burst just started, for tests; none before the first.</summary>
     public ParticleSystem? LastTrophyBurst { get; private set; }
 
@@ -333,7 +330,8 @@ public sealed partial class BattleModeMenu
         effect.GetComponent<ParticleSucker>()?.SetTarget(_leaderboardButton?.Transform);
         if (effect.GetComponent<ParticleSystem>() is { } particles)
         {
-            particles.Duration = TrophyBurstDuration(gained);
+            // A twentieth of a second per trophy, and one more.
+            particles.Duration = 0.05f * (gained + 1);
             particles.StartColor = TrophyGold;
             Emitters.PlayWithChildren(particles);
             LastTrophyBurst = particles;
