@@ -65,22 +65,17 @@ public sealed partial class BattleModeMenu
         }
     }
 
+    // A ring of gold sparks around the podium.
     static ParticleSystem SelectionSparkle(SceneObject podium)
     {
-        ParticleSystem particles = podium.World.CreateObject("NewSelection", podium.Transform).AddComponent<ParticleSystem>();
-        particles.PlayOnStart = false;
-        particles.Looping = false;
-        particles.EmissionRate = 0f;
-        particles.Duration = 0.5f;
-        particles.MinLifetime = 0.4f;
-        particles.MaxLifetime = 0.7f;
+        ParticleSystem particles = GainBursts.Create(podium, "NewSelection", Gold);
         particles.MinSpeed = 120f;
         particles.MaxSpeed = 220f;
+        particles.MaxLifetime = 0.7f;
         particles.MinSize = 6f;
         particles.MaxSize = 10f;
         particles.EmissionSpread = 360f;
         particles.ShapeRadius = 30f;
-        particles.StartColor = Gold;
         particles.Bursts.Add(new ParticleBurst(0f, 24));
         return particles;
     }

@@ -56,10 +56,13 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         AnalyticsController.SendUIFlowEvent("main_menu", null);
         base.Initialize();
         Build();
+        // An ended rent takes its car out of the deck before the slots are drawn.
+        UserStateManager.Instance?.ExecuteAction(new PlayerRentACarRefreshAction());
         RefreshDeckCars();
         if (StartLobbyTutorial())
             ShowNotificationDialogs();
         RefreshTotalTrophies();
+        AsyncMenuHandler.Instance?.TryShowPendingAchievementsAndConsentPopup();
     }
 
     /// <summary>
