@@ -332,7 +332,7 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
 
     /// <summary>
     /// The lobby's notices when nothing else claims the screen: the rate-us popup, else the promotion
-    /// of the pass's unclaimed premium rewards.
+    /// of the pass's unclaimed premium rewards; then every unseen note about changes to the player's data.
     /// </summary>
     public void ShowNotificationDialogs()
     {
@@ -347,6 +347,11 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
             World.FindComponent<BattlePassMenuNotices>()?.ListenForPurchase();
             dialogs.OpenDialog(QVDialogManager.QVDialogType.BattlePassUnclaimedPromotionDialog, false, null);
             users.ExecuteAction(promo);
+        }
+        foreach (LogicMigrationHistoryEntry entry in player.Inbox.MigrationHistory ?? [])
+        {
+            if (!entry.Seen)
+                _ = dialogs.OpenDialogAsync(QVDialogManager.QVDialogType.MigrationDialog, false, dialog => (dialog as MigrationDialog)?.Setup(entry));
         }
     }
 }

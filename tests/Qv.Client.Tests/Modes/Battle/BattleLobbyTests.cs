@@ -235,4 +235,20 @@ public sealed class BattleLobbyTests : IDisposable
         lobby.traitTips.OnTraitTipOnClick();
         Assert.True(lobby.traitInfoWindow!.IsOpen);
     }
+
+    [Fact]
+    public void An_unseen_data_change_is_told_once_and_confirming_marks_it_seen()
+    {
+        foreach (PlayerModel model in new[] { Player, Server })
+            model.Inbox.MigrationHistory = [new LogicMigrationHistoryEntry { Id = "m1", Title = "battle_arena_title", Description = "x {0}", DescriptionArguments = ["7"] }];
+
+        OpenLobby();
+        Assert.True(StepUntil(() => QVDialogManager.Instance!.GetCurrentDialog() is MigrationDialog), "no notice");
+        var notice = (MigrationDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
+        Assert.Equal("x 7", notice._description!.Text);
+
+        notice.OnConfirmClick();
+        Assert.True(Player.Inbox.MigrationHistory![0].Seen);
+        Assert.True(StepUntil(() => Server.Inbox.MigrationHistory![0].Seen), "the server did not mark it seen");
+    }
 }
