@@ -5,10 +5,12 @@ using Qv.Client.Content;
 using Qv.Client.Garage;
 using Qv.Client.Match;
 using Qv.Client.Missions;
+using Qv.Client.Progression;
 using Qv.Client.Services;
 using Qv.Client.Tutorial;
 using Qv.Client.UI;
 using Qv.Engine;
+using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -20,10 +22,11 @@ using static Qv.Client.UI.UIBuild;
 namespace Qv.Client.Modes.Battle;
 
 /// <summary>
-/// The battle arena lobby (menu "BattleArena"): the player's deck of three cars on their podiums, the
-/// deck's trophies, a shuffle of the cars' order and the button that starts a battle.
+/// The battle arena lobby (menu "BattleArena"): the player's deck of three cars on their podiums, which
+/// the player rearranges by dragging, replaces through the collection or shuffles; the deck's
+/// trophies, which count up after a battle; the running battle event; and the button that starts a battle.
 /// </summary>
-public sealed class BattleModeMenu : AsyncGameModeMenu
+public sealed partial class BattleModeMenu : AsyncGameModeMenu
 {
     public const int DeckSize = PlayerStartBattle.DeckSize;
 
@@ -37,17 +40,36 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
     public BattleTutorialProxy? tutorialProxy;
     SceneObject? _battleButton;
     public BattleWelcomeTutorialProxy? welcomeProxy;
+    public BattleArenaEventNameLabel? eventNameLabel;
+    public BattleArenaEventTimer? eventTimer;
+    public BattleArenaTraitTipController? traitTips;
+    SceneObject? _leaderboardButton;
+    ObjectTemplate? _trophyParticleTemplate;
+    readonly PlayerDataManager.ValueChanged _currencyChanged;
+
+    const int TraitIconCount = 3;
+
+    public BattleModeMenu() => _currencyChanged = _ => RefreshTotalTrophies();
 
     public override void Initialize()
     {
+        AnalyticsController.SendUIFlowEvent("main_menu", null);
         base.Initialize();
         Build();
-        RefreshDeck();
-        StartLobbyTutorial();
+        // An ended rent takes its car out of the deck before the slots are drawn.
+        UserStateManager.Instance?.ExecuteAction(new PlayerRentACarRefreshAction());
+        RefreshDeckCars();
+        if (StartLobbyTutorial())
+            ShowNotificationDialogs();
+        RefreshTotalTrophies();
+        AsyncMenuHandler.Instance?.TryShowPendingAchievementsAndConsentPopup();
     }
 
-    /// <summary>The lobby decides which menu step starts: the arena battle's dim, an upgrade, a switch, or a new mode.</summary>
-    public static void StartLobbyTutorial()
+    /// <summary>
+    /// The lobby decides which menu step starts: the arena battle's dim, an upgrade, a switch, or a new
+    /// mode. True when none did, so the lobby's own notices may show.
+    /// </summary>
+    public static bool StartLobbyTutorial()
     {
         if (TutorialSteps.CurrentStep == LogicTutorialStep.PlayBattleArena)
             TutorialSteps.CurrentStepObject?.ToggleDimmer(true);
@@ -56,7 +78,8 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         else if (BattleTutorial.SwitchRequired && TutorialSteps.CurrentStepObject is null)
             TutorialSteps.GoToStep(LogicTutorialStep.ChangeCar, 0, true);
         else if (TutorialSteps.CurrentStepObject is null)
-            PlayerDataManager.Instance?.TryTriggerGameModeTutorial(LogicGameMode.ZaveVodeze);
+            return PlayerDataManager.Instance?.TryTriggerGameModeTutorial(LogicGameMode.ZaveVodeze) != true;
+        return false;
     }
 
     // The hint layer over the lobby: a dim, the tip box, arrows and texts, all hidden until a hint shows.
@@ -113,20 +136,22 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         Image(trophies, Panel(Ink.WithAlpha(0.8f), 20f, Gold), Color.White);
         Image(Node(trophies, "Icon", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(34f, 0f)), UIShapes.Star(20f, Gold), Color.White);
         trophyLabel = Label(trophies, "Count", "0", 34f, Gold, new Vector2(180f, 50f), new Vector2(20f, 0f));
-        for (int i = 0; i < DeckSize; i++)
-            deckButtons.Add(DeckButton.Build(root, "Deck" + i, new Vector2(0.5f, 0.5f), new Vector2(-250f + i * 250f, 10f), i + 1));
+        BuildDeck(root);
         TextButton(root, "Shuffle", "shuffle", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(-240f, -250f),
-            Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, ShuffleDeck, 28f);
+            Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, OnClickShuffle, 28f);
         _battleButton = TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), new Vector2(80f, -250f),
-            Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, StartBattleArena, 40f);
+            Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, OnCLickPlay, 40f);
         // The trait tip explains what the current theme rewards.
         TextButton(root, "TraitTip", "trait_tip", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(510f, 220f),
-            Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, () => traitInfoWindow?.OpenTraitInfoWindow(), 24f);
+            Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, OpenBattleArenaTraitInfoWindow, 24f);
+        BuildEventPanel(root);
+        BuildRoadButtons(root);
         ModeSelectionButton modeSelection = ModeSelectionButton.Build(root, LogicGameMode.BattleArena, new Vector2(0f, 1f), new Vector2(24f, -24f));
         _modeSelectionButtonHighlight = AddHighlight(modeSelection.Object);
         traitInfoWindow = TraitInfoWindow.Build(root);
         // The car-part pools that feed the deck after each battle.
         Node(root, "CarPartPools", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(510f, 140f)).AddComponent<CarPartPoolsButton>();
+        _trophyParticleTemplate = World.GetSystem<AssetStore>()?.LoadResourceTemplate(Qv.Client.UI.Currency.CurrencyBar.GainEffectPath);
         helmetButton = HelmetButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(-530f, 10f));
         helmetButton.Picked += OnHelmetPicked;
         ItemListOverlay.Build(root);
@@ -138,6 +163,81 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
     {
         base.OnEnterMenu();
         ShowSelectedHelmet();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        PlayerDataManager.TrophiesChanged -= _currencyChanged;
+        PlayerDataManager.TrophiesChanged += _currencyChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        PlayerDataManager.TrophiesChanged -= _currencyChanged;
+    }
+
+    /// <summary>The lobby's total: the trophies of the player's battle deck.</summary>
+    public void RefreshTotalTrophies()
+    {
+        if (trophyLabel != null && Player is { } player)
+            trophyLabel.Text = player.GameModes.GetBattleDeckTrophies(player, LogicGameMode.BattleArena).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void OnClickTrophyRoad() => AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.TrophyRoad, null);
+
+    public void OnClickLeaderBoards() => AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.Leaderboards, null);
+
+    public void OpenBattleArenaTraitInfoWindow() => traitInfoWindow?.OpenTraitInfoWindow();
+
+    /// <summary>Shows or hides every deck slot.</summary>
+    public void SetDeckVisible(bool visible)
+    {
+        foreach (DeckButton button in deckButtons)
+            button.Object.SetActive(visible);
+    }
+
+    /// <summary>Stops the lobby's and the slots' routines, the trophy count-up among them.</summary>
+    public void StopRoutines()
+    {
+        _trophiesRunning = false;
+        StopAllRoutines();
+        foreach (DeckButton button in deckButtons)
+            button.StopRoutines();
+    }
+
+    // The event's name, the countdown to its next arenas and the traits its theme favours.
+    void BuildEventPanel(SceneObject root)
+    {
+        SceneObject panel = Node(root, "BattleEvent", new Vector2(0.5f, 0.5f), new Vector2(220f, 200f), new Vector2(510f, -40f));
+        // Built inactive: the widgets refresh when enabled, once their parts are set.
+        panel.SetActive(false);
+        Image(panel, Panel(Ink.WithAlpha(0.8f), 20f, Color.Parse("#B39DDB")), Color.White);
+        eventNameLabel = Label(panel, "Name", "", 24f, Gold, new Vector2(200f, 40f), new Vector2(0f, 70f)).Object.AddComponent<BattleArenaEventNameLabel>();
+        SceneObject timer = Node(panel, "Timer", new Vector2(0.5f, 0.5f), new Vector2(210f, 50f), new Vector2(0f, 22f));
+        eventTimer = Label(timer, "Text", "", 18f, Color.White, new Vector2(210f, 50f)).Object.AddComponent<BattleArenaEventTimer>();
+        eventTimer._timerObjects.Add(Image(Node(timer, "Clock", new Vector2(0f, 0.5f), new Vector2(18f, 18f), new Vector2(2f, 0f)),
+            Sprite.Circle(0.5f, Color.Parse("#B39DDB")) with { OutlineWidth = 2f, Outline = Color.White }, Color.White).Object);
+        SceneObject tips = Node(panel, "TraitTips", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(0f, -55f));
+        Image(tips, null, Color.Clear, raycast: true);
+        traitTips = tips.AddComponent<BattleArenaTraitTipController>();
+        ClickButton(tips, traitTips.OnTraitTipOnClick);
+        for (int i = 0; i < TraitIconCount; i++)
+        {
+            SceneObject icon = Node(tips, "Trait" + i, new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), new Vector2(-64f + i * 64f, 0f));
+            traitTips._traitIcons.Add(Image(icon, null, Color.White));
+        }
+        panel.SetActive(true);
+    }
+
+    // The trophy road and the leaderboards, where the deck's trophies count.
+    void BuildRoadButtons(SceneObject root)
+    {
+        _leaderboardButton = TextButton(root, "Leaderboards", "leaderboard_button", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(-530f, -120f),
+            Color.Parse("#80CBC4"), Color.Parse("#00897B"), Color.White, OnClickLeaderBoards, 24f);
+        TextButton(root, "TrophyRoad", "lobby_trophy_road", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(-530f, -185f),
+            Color.Parse("#FFCC80"), Color.Parse("#EF6C00"), Ink, OnClickTrophyRoad, 24f);
     }
 
     /// <summary>The helmet slot shows the helmet the player wears.</summary>
@@ -174,76 +274,6 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         guide.guideName = StartBadgeGuideItem;
         guide.hideAutomatically = true;
         badge.SetActive(true);
-    }
-
-    static readonly StateSlot<Action<int>?> s_trophyRankGained = new();
-
-    /// <summary>Raised with the coins of the ranks a deck car reached while its trophies count up.</summary>
-    public static event Action<int>? OnTrophyRankGained
-    {
-        add => s_trophyRankGained.Value += value;
-        remove => s_trophyRankGained.Value -= value;
-    }
-
-    /// <summary>Counts each deck car's trophies from the last battles up on its slot, all at once, then redraws the deck.</summary>
-    public IEnumerator TrophiesGainedRoutine()
-    {
-        if (Player is not { } player || RuntimeSettings.Instance is not { } gains)
-            yield break;
-        List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
-        var running = new List<Routine>();
-        for (int i = 0; i < deck.Count && i < deckButtons.Count; i++)
-        {
-            if (gains.trophiesGainedPerCar.TryGetValue(deck[i], out int gain) && gain != 0
-                && player.Inventory.UnlockedCars.TryGetValue(deck[i], out LogicCar? car))
-                running.Add(deckButtons[i].StartRoutine(deckButtons[i].TrophiesGainedRoutine(gain, car, RankGained)));
-        }
-        foreach (Routine routine in running)
-            yield return routine;
-        RefreshDeck();
-    }
-
-    static void RankGained(int rewards) => s_trophyRankGained.Value?.Invoke(rewards);
-
-    /// <summary>Shows the stored deck in the slots.</summary>
-    public void RefreshDeck()
-    {
-        if (Player is not { } player)
-            return;
-        List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
-        for (int i = 0; i < deckButtons.Count; i++)
-            deckButtons[i].Setup(OnDeckSlotClicked, i < deck.Count ? deck[i] : null, i, LogicGameMode.BattleArena, carNumber: i + 1);
-        if (trophyLabel != null)
-            trophyLabel.Text = player.GameModes.GetBattleDeckTrophies(player, LogicGameMode.BattleArena).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    void OnDeckSlotClicked(int index) =>
-        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.CarUpgrade, new CarUpgradeMenuPayload { carInfo = deckButtons[index].Item, carIndexInDeck = index });
-
-    /// <summary>Shuffles the cars' order in the deck (the helmet stays); stored only after a successful dry run.</summary>
-    public void ShuffleDeck()
-    {
-        if (UserStateManager.Instance is not { } users || Player is not { } player)
-            return;
-        List<LogicCarId> deck = [.. player.GameModes.GetBattleDeck(LogicGameMode.BattleArena)];
-        if (deck.Count < 2)
-            return;
-        List<LogicCarId> shuffled = [.. deck];
-        // Two cars always swap; more keep drawing until the order changed.
-        do
-        {
-            for (int i = shuffled.Count - 1; i > 0; i--)
-            {
-                int j = GameRandom.Range(0, i + 1);
-                (shuffled[i], shuffled[j]) = (shuffled[j], shuffled[i]);
-            }
-        }
-        while (shuffled.SequenceEqual(deck));
-        var change = new PlayerChangeBattleDeck(LogicGameMode.BattleArena, shuffled);
-        if (!users.DryExecuteAction(change, logFailed: true))
-            return;
-        users.ExecuteAction(change);
-        RefreshDeck();
     }
 
     /// <summary>Starts a battle: checks the deck, asks for an opponent, fills the match settings and loads the match.</summary>
@@ -298,5 +328,30 @@ public sealed class BattleModeMenu : AsyncGameModeMenu
         MatchSettings settings = MatchSettings.Require();
         if (settings.baThemeInfo is { Arenas.Count: > 0 } theme)
             settings.level = theme.Arenas[GameRandom.Range(0, theme.Arenas.Count)];
+    }
+
+    /// <summary>
+    /// The lobby's notices when nothing else claims the screen: the rate-us popup, else the promotion
+    /// of the pass's unclaimed premium rewards; then every unseen note about changes to the player's data.
+    /// </summary>
+    public void ShowNotificationDialogs()
+    {
+        if (GameManager.Instance?.TryShowRateUs(null) == true)
+            return;
+        if (UserStateManager.Instance is not { PlayerModel: { } player } users || QVDialogManager.Instance is not { } dialogs)
+            return;
+        var promo = new PlayerBattlePassIncrementPromoTriggeredCountAction();
+        if (users.DryExecuteAction(promo, logFailed: false) && BattlePassPurchaseDialog.CanOpen(player, GameManager.Instance?.IAPManager))
+        {
+            // The menu's pass notices announce a pass bought from the promotion.
+            World.FindComponent<BattlePassMenuNotices>()?.ListenForPurchase();
+            dialogs.OpenDialog(QVDialogManager.QVDialogType.BattlePassUnclaimedPromotionDialog, false, null);
+            users.ExecuteAction(promo);
+        }
+        foreach (LogicMigrationHistoryEntry entry in player.Inbox.MigrationHistory ?? [])
+        {
+            if (!entry.Seen)
+                _ = dialogs.OpenDialogAsync(QVDialogManager.QVDialogType.MigrationDialog, false, dialog => (dialog as MigrationDialog)?.Setup(entry));
+        }
     }
 }
