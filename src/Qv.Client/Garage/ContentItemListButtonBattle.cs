@@ -23,6 +23,8 @@ public sealed class ContentItemListButtonBattle : Component
     public SceneObject? _selectedIndicator;
     public SceneObject? _questIndicator;
     public RarityColors? _rarity;
+    public SceneObject? _achievementField;
+    public TooltipBehaviour? _achievementTooltip;
     Action? _onClick;
     Action? _onLockedClick;
     bool _locked;
@@ -55,6 +57,7 @@ public sealed class ContentItemListButtonBattle : Component
         _lockedOverlay?.SetActive(_locked);
         if (_lockText != null)
             _lockText.Text = _locked ? UnlockText(item) : "";
+        RefreshAchievement(item);
         PlayerModel? model = UserStateManager.Instance?.PlayerModel;
         if (_levelText != null)
         {
@@ -65,24 +68,55 @@ public sealed class ContentItemListButtonBattle : Component
         _questIndicator?.SetActive(item is CarContentInfoScriptable quest && isQuestItem(quest.BackendCompliantId));
     }
 
-    // How a locked item is won: its trophy-road step, the prize machine, or not yet.
+    // How a locked item is won: its trophy-road step, the prize machine, or an event (a car: not yet).
     static string UnlockText(ContentInfoScriptable item)
     {
         if (UserStateManager.Instance?.PlayerModel is not { } player)
             return "";
-        if (item is CarContentInfoScriptable car && TrophyRoadScore(player.GameConfig, car.BackendCompliantId) is { } score)
-            return score.ToString(CultureInfo.InvariantCulture) + " 🏆";
-        return Text(GachaRemoteData.IsItemGachaReward(item.ItemType, item.ID) ? "prize_machine" : "not_found");
+        if (TrophyRoadScore(player.GameConfig, item) is { } score)
+            return string.Format(CultureInfo.InvariantCulture, Text("unlock_at_x_trophies"), score);
+        if (GachaRemoteData.IsItemGachaReward(item.ItemType, item.ID))
+            return Text("gain_from_prize_machine");
+        return Text(item.ItemType == ItemType.Car ? "not_found" : "event");
+    }
+
+    // A locked achievement item explains its achievement on a long press instead of the unlock text.
+    void RefreshAchievement(ContentInfoScriptable item)
+    {
+        AchievementCondition? condition = _locked && item.GameAvailibility == UnlockedBy.Achievement
+            ? StaticDataObjects.GetAchievementConditionForItem(item.ItemType, item.ID)
+            : null;
+        if (_locked && item.GameAvailibility == UnlockedBy.Achievement && condition == null)
+            return;
+        if (condition != null && _achievementTooltip != null)
+            _achievementTooltip.tipKey = condition.GetLocalizedDescription();
+        _achievementField?.SetActive(condition != null);
+        _lockText?.Object.SetActive(condition == null);
+    }
+
+    /// <summary>The trophies of the first trophy-road step that gives the item (a car also by its parts); none when no step does.</summary>
+    public static int? TrophyRoadScore(SharedGameConfig config, ContentInfoScriptable item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return item switch
+        {
+            CarContentInfoScriptable car => TrophyRoadScore(config, car.BackendCompliantId),
+            _ when item.ItemType == ItemType.Helmet => FirstStep(config, d => d.Helmets is { Count: > 0 } h && h[0].Equals(LogicHelmetId.FromContentNumber(item.ID))),
+            _ when item.ItemType == ItemType.Level => FirstStep(config, d => d.Arenas is { Count: > 0 } a && a[0].Equals(LogicArenaId.FromContentNumber(item.ID))),
+            _ => null,
+        };
     }
 
     /// <summary>The trophies of the first trophy-road step that gives the car or its parts; none when no step does.</summary>
-    public static int? TrophyRoadScore(SharedGameConfig config, LogicCarId car)
+    public static int? TrophyRoadScore(SharedGameConfig config, LogicCarId car) =>
+        FirstStep(config, data => data.Cars is { Count: > 0 } cars && cars[0].Equals(car) || data.CarParts is { Count: > 0 } parts && car.Equals(parts[0].CarId));
+
+    static int? FirstStep(SharedGameConfig config, Func<RewardData, bool> grants)
     {
         ArgumentNullException.ThrowIfNull(config);
         foreach (LogicTrophyRoadRewardInfo reward in config.GetSortedTrophyRoadRewards())
         {
-            if (reward.Reward?.Ref is { } data && (data.Cars is { Count: > 0 } cars && cars[0].Equals(car)
-                || data.CarParts is { Count: > 0 } parts && car.Equals(parts[0].CarId)))
+            if (reward.Reward?.Ref is { } data && grants(data))
                 return reward.RequiredScore;
         }
         return null;
@@ -112,6 +146,12 @@ public sealed class ContentItemListButtonBattle : Component
         view._lockText = Label(view._lockedOverlay, "Text", "", 13f, Color.Parse("#FFCC80"), new Vector2(size.X * 0.7f, 20f));
         view._selectedIndicator = Node(root, "Selected", new Vector2(0.5f, 0.5f), size + new Vector2(6f, 6f));
         Image(view._selectedIndicator, Panel(Color.Clear, 16f, Gold, 4f), Color.White);
+        view._achievementField = Node(view._lockedOverlay, "Achievement", new Vector2(1f, 0.5f), new Vector2(20f, 20f), Vector2.Zero, new Vector2(1f, 0.5f));
+        Image(view._achievementField, Sprite.Circle(0.5f, Gold), Color.White, raycast: true);
+        Label(view._achievementField, "Star", "★", 14f, Ink, new Vector2(20f, 20f));
+        view._achievementTooltip = view._achievementField.AddComponent<TooltipBehaviour>();
+        view._achievementField.SetActive(false);
+        view._lockText.WordWrap = true;
         view._questIndicator = Node(root, "Quest", new Vector2(1f, 0f), new Vector2(18f, 18f), new Vector2(-4f, 4f), new Vector2(1f, 0f));
         Image(view._questIndicator, Sprite.Circle(0.5f, Color.Parse("#7C4DFF")), Color.White);
         return view;

@@ -198,4 +198,53 @@ public sealed class PickerTests : IDisposable
         _world.Host.StepFrame();
         Assert.Empty(picker._itemList.Items);
     }
+
+    // A locked entry tells how it is won: the first trophy-road step that names it (a car also by its parts),
+    // else the prize machine, else an event (a car: not yet); an achievement item explains itself on a long press.
+    [Fact]
+    public void A_locked_entry_tells_how_it_is_won()
+    {
+        SharedGameConfig config = Player.GameConfig;
+        int Free(ItemType type, bool gacha) => Enumerable.Range(300, 600).First(id => GachaRemoteData.IsItemGachaReward(type, id) == gacha);
+        // A car whose parts come on the second step and the whole car on the fourth.
+        int partsCar = Enumerable.Range(300, 600).Where(id => !GachaRemoteData.IsItemGachaReward(ItemType.Car, id)).Skip(1).First();
+        LogicCarId partsCarId = LogicCarId.FromContentNumber(partsCar);
+        IReadOnlyList<LogicTrophyRoadRewardInfo> road = config.GetSortedTrophyRoadRewards();
+        LogicTrophyRoadRewardInfo partsStep = road[1];
+        partsStep.Reward!.Ref!.CarParts = [new LogicCarPartsInfo { CarId = partsCarId, NumParts = 5 }];
+        road[3].Reward!.Ref!.Cars = [partsCarId];
+        var cases = new (ContentInfoScriptable Record, string Text)[]
+        {
+            (new CarContentInfoScriptable { ID = partsCar }, string.Format(System.Globalization.CultureInfo.InvariantCulture, UIBuild.Text("unlock_at_x_trophies"), partsStep.RequiredScore)),
+            (new CarContentInfoScriptable { ID = Free(ItemType.Car, false) }, UIBuild.Text("not_found")),
+            (new HelmetContentInfoScriptable { ID = Free(ItemType.Helmet, false) }, UIBuild.Text("event")),
+            (new ArenaContentInfoScriptable { ID = Free(ItemType.Level, false) }, UIBuild.Text("event")),
+            (new HelmetContentInfoScriptable { ID = Enumerable.Range(1, 600).First(id => GachaRemoteData.IsItemGachaReward(ItemType.Helmet, id) && !Player.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(id))) }, UIBuild.Text("gain_from_prize_machine")),
+        };
+        SceneObject canvas = _world.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        ContentItemListButtonBattle view = ContentItemListButtonBattle.Create(canvas, new System.Numerics.Vector2(160f, 160f));
+        void Show(ContentInfoScriptable record) =>
+            view.SetupButton(record, LogicRarity.Common, false, () => { }, true, 1, -1, 1f, null, false, null, _ => false);
+
+        foreach ((ContentInfoScriptable record, string text) in cases)
+        {
+            Assert.False(record.IsOwned);
+            Show(record);
+            Assert.Equal((record.ItemType, record.ID, text), (record.ItemType, record.ID, view._lockText!.Text));
+            Assert.False(view._achievementField!.ActiveSelf);
+        }
+
+        // Helmet 78 has an achievement row: its description replaces the text.
+        Show(new HelmetContentInfoScriptable { ID = 78, GameAvailibility = UnlockedBy.Achievement });
+        Assert.True(view._achievementField!.ActiveSelf);
+        Assert.False(view._lockText!.Object.ActiveSelf);
+        Assert.Equal(UIBuild.Text("leprechaun_description"), view._achievementTooltip!.tipKey);
+        // An achievement item without a row leaves the view as it was.
+        Show(new HelmetContentInfoScriptable { ID = 9_999, GameAvailibility = UnlockedBy.Achievement });
+        Assert.True(view._achievementField.ActiveSelf);
+        Show(cases[1].Record);
+        Assert.False(view._achievementField.ActiveSelf);
+        Assert.True(view._lockText.Object.ActiveSelf);
+    }
 }
