@@ -247,4 +247,18 @@ public sealed class PickerTests : IDisposable
         Assert.False(view._achievementField.ActiveSelf);
         Assert.True(view._lockText.Object.ActiveSelf);
     }
+
+    [Fact]
+    public void A_stored_pick_without_a_content_record_logs_and_shows_the_random_look()
+    {
+        var lobby = (ArcadeMenu)Menus!.CurrentMenu!;
+        using var log = new Qv.Client.Tests.Content.LogCapture();
+        ArcadeMenu.Player1CarId = LogicCarId.FromContentNumber(999);
+        lobby.RefreshPickers();
+
+        string Label(string picker) => lobby.Object.Transform.Find("BlueCard/Controls/" + picker + "/Label")!.Object.GetComponent<UIText>()!.Text;
+        Assert.Equal(UIBuild.Text("random_item"), Label("BlueCar"));
+        Assert.Null(lobby.World.FindObject("Preview1"));
+        Assert.Contains(log.Warnings, l => l.Contains("No content record for Car 999", StringComparison.Ordinal));
+    }
 }
