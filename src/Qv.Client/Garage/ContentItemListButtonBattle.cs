@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
@@ -5,6 +6,7 @@ using Qv.Client.Content;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -25,6 +27,15 @@ public sealed class ContentItemListButtonBattle : Component
     public RarityColors? _rarity;
     public SceneObject? _achievementField;
     public TooltipBehaviour? _achievementTooltip;
+    public SceneObject? _rentedCarBackground;
+    public UIText? _rentACarTimerText;
+    public UIText? _rentACarTopText;
+    public string _testDriveAvailableKey = "try_now";
+    public string _testDriveRentedKey = "test_drive";
+    bool _rentedCar;
+    bool _availableForRent;
+    long _rentPeriodEnd;
+    Routine? _rentTimerTick;
     Action? _onClick;
     Action? _onLockedClick;
     bool _locked;
@@ -42,7 +53,10 @@ public sealed class ContentItemListButtonBattle : Component
         _onClick = onClick;
         _onLockedClick = onLockedClick;
         Transform.LocalScale = new Vector2(itemScale, itemScale);
-        _locked = !item.IsOwned;
+        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        RefreshRent(item, model);
+        // The car offered for a test drive and the rented car answer like owned ones.
+        _locked = !item.IsOwned && !_rentedCar && !_availableForRent;
         if (_thumb != null)
         {
             _thumb.Sprite = (player == 2 ? ResourceManagerMono.Instance?.GetRedItemThumb(item.ItemType, item.ID) : null) ?? item.Thumb;
@@ -58,14 +72,74 @@ public sealed class ContentItemListButtonBattle : Component
         if (_lockText != null)
             _lockText.Text = _locked ? UnlockText(item) : "";
         RefreshAchievement(item);
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
         if (_levelText != null)
         {
-            _levelText.Text = showStats && !_locked && item is CarContentInfoScriptable car && model != null
+            _levelText.Text = showStats && item.IsOwned && !_rentedCar && item is CarContentInfoScriptable car && model != null
                 ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", Text("lvl"), model.Inventory.GetCar(model.GameConfig, car.BackendCompliantId).Level)
                 : "";
         }
         _questIndicator?.SetActive(item is CarContentInfoScriptable quest && isQuestItem(quest.BackendCompliantId));
+    }
+
+    /// <summary>True when the entry shows the player's rented car.</summary>
+    public bool IsRentedCar => _rentedCar;
+
+    /// <summary>True when the entry shows the car offered for a test drive.</summary>
+    public bool IsAvailableForRent => _availableForRent;
+
+    // Rent-a-car belongs to the modes that play with a deck; elsewhere the car shows as it is.
+    void RefreshRent(ContentInfoScriptable item, PlayerModel? model)
+    {
+        _rentedCar = _availableForRent = false;
+        StopRoutine(_rentTimerTick);
+        _rentTimerTick = null;
+        if (item is CarContentInfoScriptable car && model != null
+            && GameManager.Instance?.selectedGameMode is GameMode.Battle or GameMode.SagaMission or GameMode.RaidBoss)
+        {
+            if (model.RentACar.GetRentedCar(model, out LogicCarId? rented))
+            {
+                _rentedCar = rented.Equals(car.BackendCompliantId);
+                if (_rentedCar)
+                {
+                    _rentACarTimerText?.Object.SetActive(true);
+                    _rentPeriodEnd = model.RentACar.RentPeriodEnd.MillisecondsSinceEpoch;
+                    SetCaption(_testDriveRentedKey);
+                    _rentTimerTick = IsActiveAndEnabled ? StartRoutine(RentCountdown()) : null;
+                }
+            }
+            else if (car.BackendCompliantId.Equals(model.RentACar.AvailableCar))
+            {
+                _availableForRent = true;
+                _rentACarTimerText?.Object.SetActive(false);
+                SetCaption(_testDriveAvailableKey);
+            }
+        }
+        _rentedCarBackground?.SetActive(_rentedCar || _availableForRent);
+    }
+
+    void SetCaption(string key)
+    {
+        if (_rentACarTopText != null)
+            _rentACarTopText.Text = Text(key);
+    }
+
+    IEnumerator RentCountdown()
+    {
+        while (true)
+        {
+            if (_rentACarTimerText != null && UserStateManager.Instance?.PlayerModel is { } player)
+            {
+                long left = Math.Max(0L, _rentPeriodEnd - player.CurrentTime.MillisecondsSinceEpoch);
+                _rentACarTimerText.Text = HelperMethods.GetFormattedTimeString(TimeSpan.FromMilliseconds(left));
+            }
+            yield return Wait.RealSeconds(1f);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        StopRoutine(_rentTimerTick);
+        _rentTimerTick = null;
     }
 
     // How a locked item is won: its trophy-road step, the prize machine, or an event (a car: not yet).
@@ -152,6 +226,14 @@ public sealed class ContentItemListButtonBattle : Component
         view._achievementTooltip = view._achievementField.AddComponent<TooltipBehaviour>();
         view._achievementField.SetActive(false);
         view._lockText.WordWrap = true;
+        // The rent frame: a cyan border with its caption on top and the time left below.
+        view._rentedCarBackground = Node(root, "Rent", new Vector2(0.5f, 0.5f), size + new Vector2(4f, 4f));
+        Image(view._rentedCarBackground, Panel(Color.Clear, 16f, Color.Parse("#26C6DA"), 4f), Color.White);
+        SceneObject caption = Node(view._rentedCarBackground, "Caption", new Vector2(0.5f, 1f), new Vector2(size.X * 0.6f, 22f), new Vector2(0f, -2f), new Vector2(0.5f, 1f));
+        Image(caption, Pill(Color.Parse("#26C6DA"), Color.Parse("#00838F"), Ink, 10f), Color.White);
+        view._rentACarTopText = Label(caption, "Text", "", 14f, Color.White, new Vector2(size.X * 0.6f, 22f));
+        view._rentACarTimerText = Label(view._rentedCarBackground, "Timer", "", 14f, Color.Parse("#B2EBF2"), new Vector2(size.X - 8f, 18f), new Vector2(0f, -size.Y * 0.5f + 32f));
+        view._rentedCarBackground.SetActive(false);
         view._questIndicator = Node(root, "Quest", new Vector2(1f, 0f), new Vector2(18f, 18f), new Vector2(-4f, 4f), new Vector2(1f, 0f));
         Image(view._questIndicator, Sprite.Circle(0.5f, Color.Parse("#7C4DFF")), Color.White);
         return view;

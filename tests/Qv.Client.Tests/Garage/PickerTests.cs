@@ -261,4 +261,50 @@ public sealed class PickerTests : IDisposable
         Assert.Null(lobby.World.FindObject("Preview1"));
         Assert.Contains(log.Warnings, l => l.Contains("No content record for Car 999", StringComparison.Ordinal));
     }
+
+    // The car on offer answers like an owned car only in the deck modes; the rented car shows its countdown;
+    // a reused entry drops the frame.
+    [Theory]
+    [InlineData(GameMode.Battle, false, true, "try_now", false)]
+    [InlineData(GameMode.RaidBoss, false, true, "try_now", false)]
+    [InlineData(GameMode.Classic, false, false, null, false)]
+    [InlineData(GameMode.Battle, true, true, "test_drive", true)]
+    [InlineData(GameMode.Classic, true, false, null, false)]
+    public void The_entry_of_the_car_on_offer_or_the_rented_car_shows_the_rent_frame_in_deck_modes(GameMode mode, bool rent, bool frame, string? caption, bool timer)
+    {
+        var users = UserStateManager.Require();
+        users.ExecuteAction(new PlayerRentACarRefreshAction());
+        LogicCarId offered = Assert.IsType<LogicCarId>(Player.RentACar.AvailableCar);
+        if (rent)
+            users.ExecuteAction(new PlayerRentACarAction(offered));
+        GameManager game = GameManager.Instance!;
+        GameMode before = game.selectedGameMode;
+        game.selectedGameMode = mode;
+        try
+        {
+            SceneObject canvas = _world.World.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            ContentItemListButtonBattle view = ContentItemListButtonBattle.Create(canvas, new System.Numerics.Vector2(160f, 160f));
+            void Show(ContentInfoScriptable record) =>
+                view.SetupButton(record, LogicRarity.Common, false, () => { }, true, 1, -1, 1f, null, false, null, _ => false);
+            Show(ResourceManagerMono.Instance!.GetCarContentInfo(LegacyId.GetFor(offered))!);
+
+            Assert.Equal(frame, view._rentedCarBackground!.ActiveSelf);
+            Assert.Equal(frame, !view.IsLocked);
+            if (caption != null)
+                Assert.Equal(UIBuild.Text(caption), view._rentACarTopText!.Text);
+            Assert.Equal(timer, view._rentACarTimerText!.Object.ActiveSelf && view._rentedCarBackground.ActiveSelf);
+
+            // The same entry reused for a car that is neither offered nor rented.
+            CarContentInfoScriptable other = ResourceManagerMono.Instance!.CarContentInfoArray.OfType<CarContentInfoScriptable>()
+                .First(c => !c.BackendCompliantId.Equals(offered) && !c.IsOwned);
+            Show(other);
+            Assert.False(view._rentedCarBackground.ActiveSelf);
+            Assert.True(view.IsLocked);
+        }
+        finally
+        {
+            game.selectedGameMode = before;
+        }
+    }
 }
