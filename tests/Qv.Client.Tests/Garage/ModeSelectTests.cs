@@ -503,6 +503,7 @@ public sealed class ModeSelectTests : IDisposable
         var patch = Qv.Shared.Config.Patches.GameConfigPatchEnvelope.FromPatches([
             ("GameModeInfos", new Qv.Shared.Config.Patches.GameConfigLibraryPatch<LogicGameMode, LogicGameModeInfo>([], [sagaMode])),
             ("SagaMapEventInfos", new Qv.Shared.Config.Patches.GameConfigLibraryPatch<LogicSagaMapEventId, LogicSagaMapEventInfo>([], rows)),
+            ("GeneralSettings", new Qv.Shared.Config.Patches.GameConfigStructurePatch<LogicGeneralSettings>(new LogicGeneralSettings { RoadTripEventTeasingDays = 3 }, [25])),
         ]);
         SharedGameConfig config = Qv.Shared.Config.Archive.SharedGameConfigImporter.Import(Qv.Shared.Config.Archive.ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath), [patch]);
         var player = new PlayerModel();
@@ -523,14 +524,14 @@ public sealed class ModeSelectTests : IDisposable
         return JsonSerializer.Deserialize<GameModeMenuDataScriptable>(json, Qv.Engine.Scenes.TemplateLoader.ValueOptions)!;
     }
 
-    // Saga events: one that ended, one running, one announced two days ahead.
+    // Saga events: one that ended, one running, one announced two days ahead, one too far ahead to tease (three days).
     [Theory]
     [InlineData(false, "")]
     [InlineData(true, "running soon")]
     public void Each_visible_saga_event_gets_its_own_button_with_its_texts_and_colours(bool visible, string ids)
     {
         PlayerModel saga = visible
-            ? SagaPlayer(("over", -5, -1), ("running", -1, 3), ("soon", 2, 9))
+            ? SagaPlayer(("over", -5, -1), ("running", -1, 3), ("soon", 2, 9), ("later", 10, 20))
             : SagaPlayer(("over", -5, -1));
         UserStateManager users = UserStateManager.Require();
         PlayerModel own = users.PlayerModel!;
