@@ -340,4 +340,22 @@ public sealed class CarScreenTests : IDisposable
         Assert.Equal(81, rig.RapidTaps);
         Assert.False(rig._curseEffect!.IsPlaying);
     }
+
+    // Opened straight from a deck slot of the lobby, putting the car in the slot goes back to the lobby.
+    [Fact]
+    public void Putting_a_car_in_a_slot_from_a_screen_over_the_lobby_returns_to_the_lobby()
+    {
+        Own(Car19);
+        var lobby = Menus!.CurrentMenu;
+        int below = Menus.StackSize();
+        CarUpgradeMenu screen = Open(Car19, slot: 0);
+        Assert.True(screen.selectButton!.Object.ActiveSelf);
+
+        screen.OnClickSelect();
+
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: not CarUpgradeMenu }), "the car screen stayed open");
+        Assert.Equal(lobby!.GetType(), Menus.CurrentMenu!.GetType());
+        Assert.Equal(below, Menus.StackSize());
+        Assert.Equal(Car19, Player.GameModes.GetBattleDeck(LogicGameMode.BattleArena)[0]);
+    }
 }
