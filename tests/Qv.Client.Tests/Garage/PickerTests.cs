@@ -307,4 +307,19 @@ public sealed class PickerTests : IDisposable
             game.selectedGameMode = before;
         }
     }
+
+    [Fact]
+    public void A_player_data_change_while_the_picker_is_open_sorts_a_newly_held_car_up()
+    {
+        BattleModeCarSelectionMenu picker = OpenPicker("BlueCard/Controls/BlueCar/Open");
+        DynamicContentItemList list = picker._itemList!;
+        int Random() => list.Items.FindIndex(i => i.Source is ItemType);
+        var locked = (CarContentInfoScriptable)list.Items[Random() + 1].Source;
+
+        UserStateManager.Require().ExecuteAction(new LogicUnlockCarDebugAction(locked.BackendCompliantId));
+        _world.Host.StepFrame();
+        Assert.True(list.Items.FindIndex(i => ReferenceEquals(i.Source, locked)) > Random(), "sorted before any data change");
+        GameManager.Instance!.NotifyPlayerDataChange();
+        Assert.True(_world.StepUntil(() => list.Items.FindIndex(i => ReferenceEquals(i.Source, locked)) < Random(), 60), "the list kept its old order");
+    }
 }
