@@ -485,7 +485,8 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
         }
         else
         {
-            menus.CloseMenu(back, 2);
+            // Back past the picker to the lobby; opened straight from a deck slot, only the lobby lies below.
+            menus.CloseMenu(back, Math.Min(2, menus.StackSize() - 1));
         }
     }
 

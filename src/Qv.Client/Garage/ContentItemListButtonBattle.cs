@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
@@ -5,6 +6,7 @@ using Qv.Client.Content;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -23,6 +25,17 @@ public sealed class ContentItemListButtonBattle : Component
     public SceneObject? _selectedIndicator;
     public SceneObject? _questIndicator;
     public RarityColors? _rarity;
+    public SceneObject? _achievementField;
+    public TooltipBehaviour? _achievementTooltip;
+    public SceneObject? _rentedCarBackground;
+    public UIText? _rentACarTimerText;
+    public UIText? _rentACarTopText;
+    public string _testDriveAvailableKey = "try_now";
+    public string _testDriveRentedKey = "test_drive";
+    bool _rentedCar;
+    bool _availableForRent;
+    long _rentPeriodEnd;
+    Routine? _rentTimerTick;
     Action? _onClick;
     Action? _onLockedClick;
     bool _locked;
@@ -40,7 +53,10 @@ public sealed class ContentItemListButtonBattle : Component
         _onClick = onClick;
         _onLockedClick = onLockedClick;
         Transform.LocalScale = new Vector2(itemScale, itemScale);
-        _locked = !item.IsOwned;
+        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        RefreshRent(item, model);
+        // The car offered for a test drive and the rented car answer like owned ones.
+        _locked = !item.IsOwned && !_rentedCar && !_availableForRent;
         if (_thumb != null)
         {
             _thumb.Sprite = (player == 2 ? ResourceManagerMono.Instance?.GetRedItemThumb(item.ItemType, item.ID) : null) ?? item.Thumb;
@@ -55,34 +71,126 @@ public sealed class ContentItemListButtonBattle : Component
         _lockedOverlay?.SetActive(_locked);
         if (_lockText != null)
             _lockText.Text = _locked ? UnlockText(item) : "";
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        RefreshAchievement(item);
         if (_levelText != null)
         {
-            _levelText.Text = showStats && !_locked && item is CarContentInfoScriptable car && model != null
+            _levelText.Text = showStats && item.IsOwned && !_rentedCar && item is CarContentInfoScriptable car && model != null
                 ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", Text("lvl"), model.Inventory.GetCar(model.GameConfig, car.BackendCompliantId).Level)
                 : "";
         }
         _questIndicator?.SetActive(item is CarContentInfoScriptable quest && isQuestItem(quest.BackendCompliantId));
     }
 
-    // How a locked item is won: its trophy-road step, the prize machine, or not yet.
+    /// <summary>True when the entry shows the player's rented car.</summary>
+    public bool IsRentedCar => _rentedCar;
+
+    /// <summary>True when the entry shows the car offered for a test drive.</summary>
+    public bool IsAvailableForRent => _availableForRent;
+
+    // Rent-a-car belongs to the modes that play with a deck; elsewhere the car shows as it is.
+    void RefreshRent(ContentInfoScriptable item, PlayerModel? model)
+    {
+        _rentedCar = _availableForRent = false;
+        StopRoutine(_rentTimerTick);
+        _rentTimerTick = null;
+        if (item is CarContentInfoScriptable car && model != null
+            && GameManager.Instance?.selectedGameMode is GameMode.Battle or GameMode.SagaMission or GameMode.RaidBoss)
+        {
+            if (model.RentACar.GetRentedCar(model, out LogicCarId? rented))
+            {
+                _rentedCar = rented.Equals(car.BackendCompliantId);
+                if (_rentedCar)
+                {
+                    _rentACarTimerText?.Object.SetActive(true);
+                    _rentPeriodEnd = model.RentACar.RentPeriodEnd.MillisecondsSinceEpoch;
+                    SetCaption(_testDriveRentedKey);
+                    _rentTimerTick = IsActiveAndEnabled ? StartRoutine(RentCountdown()) : null;
+                }
+            }
+            else if (car.BackendCompliantId.Equals(model.RentACar.AvailableCar))
+            {
+                _availableForRent = true;
+                _rentACarTimerText?.Object.SetActive(false);
+                SetCaption(_testDriveAvailableKey);
+            }
+        }
+        _rentedCarBackground?.SetActive(_rentedCar || _availableForRent);
+    }
+
+    void SetCaption(string key)
+    {
+        if (_rentACarTopText != null)
+            _rentACarTopText.Text = Text(key);
+    }
+
+    IEnumerator RentCountdown()
+    {
+        while (true)
+        {
+            if (_rentACarTimerText != null && UserStateManager.Instance?.PlayerModel is { } player)
+            {
+                long left = Math.Max(0L, _rentPeriodEnd - player.CurrentTime.MillisecondsSinceEpoch);
+                _rentACarTimerText.Text = HelperMethods.GetFormattedTimeString(TimeSpan.FromMilliseconds(left));
+            }
+            yield return Wait.RealSeconds(1f);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        StopRoutine(_rentTimerTick);
+        _rentTimerTick = null;
+    }
+
+    // How a locked item is won: its trophy-road step, the prize machine, or an event (a car: not yet).
     static string UnlockText(ContentInfoScriptable item)
     {
         if (UserStateManager.Instance?.PlayerModel is not { } player)
             return "";
-        if (item is CarContentInfoScriptable car && TrophyRoadScore(player.GameConfig, car.BackendCompliantId) is { } score)
-            return score.ToString(CultureInfo.InvariantCulture) + " 🏆";
-        return Text(GachaRemoteData.IsItemGachaReward(item.ItemType, item.ID) ? "prize_machine" : "not_found");
+        if (TrophyRoadScore(player.GameConfig, item) is { } score)
+            return string.Format(CultureInfo.InvariantCulture, Text("unlock_at_x_trophies"), score);
+        if (GachaRemoteData.IsItemGachaReward(item.ItemType, item.ID))
+            return Text("gain_from_prize_machine");
+        return Text(item.ItemType == ItemType.Car ? "not_found" : "event");
+    }
+
+    // A locked achievement item explains its achievement on a long press instead of the unlock text.
+    void RefreshAchievement(ContentInfoScriptable item)
+    {
+        AchievementCondition? condition = _locked && item.GameAvailibility == UnlockedBy.Achievement
+            ? StaticDataObjects.GetAchievementConditionForItem(item.ItemType, item.ID)
+            : null;
+        if (_locked && item.GameAvailibility == UnlockedBy.Achievement && condition == null)
+            return;
+        if (condition != null && _achievementTooltip != null)
+            _achievementTooltip.tipKey = condition.GetLocalizedDescription();
+        _achievementField?.SetActive(condition != null);
+        _lockText?.Object.SetActive(condition == null);
+    }
+
+    /// <summary>The trophies of the first trophy-road step that gives the item (a car also by its parts); none when no step does.</summary>
+    public static int? TrophyRoadScore(SharedGameConfig config, ContentInfoScriptable item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return item switch
+        {
+            CarContentInfoScriptable car => TrophyRoadScore(config, car.BackendCompliantId),
+            _ when item.ItemType == ItemType.Helmet => FirstStep(config, d => d.Helmets is { Count: > 0 } h && h[0].Equals(LogicHelmetId.FromContentNumber(item.ID))),
+            _ when item.ItemType == ItemType.Level => FirstStep(config, d => d.Arenas is { Count: > 0 } a && a[0].Equals(LogicArenaId.FromContentNumber(item.ID))),
+            _ => null,
+        };
     }
 
     /// <summary>The trophies of the first trophy-road step that gives the car or its parts; none when no step does.</summary>
-    public static int? TrophyRoadScore(SharedGameConfig config, LogicCarId car)
+    public static int? TrophyRoadScore(SharedGameConfig config, LogicCarId car) =>
+        FirstStep(config, data => data.Cars is { Count: > 0 } cars && cars[0].Equals(car) || data.CarParts is { Count: > 0 } parts && car.Equals(parts[0].CarId));
+
+    static int? FirstStep(SharedGameConfig config, Func<RewardData, bool> grants)
     {
         ArgumentNullException.ThrowIfNull(config);
         foreach (LogicTrophyRoadRewardInfo reward in config.GetSortedTrophyRoadRewards())
         {
-            if (reward.Reward?.Ref is { } data && (data.Cars is { Count: > 0 } cars && cars[0].Equals(car)
-                || data.CarParts is { Count: > 0 } parts && car.Equals(parts[0].CarId)))
+            if (reward.Reward?.Ref is { } data && grants(data))
                 return reward.RequiredScore;
         }
         return null;
@@ -112,6 +220,20 @@ public sealed class ContentItemListButtonBattle : Component
         view._lockText = Label(view._lockedOverlay, "Text", "", 13f, Color.Parse("#FFCC80"), new Vector2(size.X * 0.7f, 20f));
         view._selectedIndicator = Node(root, "Selected", new Vector2(0.5f, 0.5f), size + new Vector2(6f, 6f));
         Image(view._selectedIndicator, Panel(Color.Clear, 16f, Gold, 4f), Color.White);
+        view._achievementField = Node(view._lockedOverlay, "Achievement", new Vector2(1f, 0.5f), new Vector2(20f, 20f), Vector2.Zero, new Vector2(1f, 0.5f));
+        Image(view._achievementField, Sprite.Circle(0.5f, Gold), Color.White, raycast: true);
+        Label(view._achievementField, "Star", "★", 14f, Ink, new Vector2(20f, 20f));
+        view._achievementTooltip = view._achievementField.AddComponent<TooltipBehaviour>();
+        view._achievementField.SetActive(false);
+        view._lockText.WordWrap = true;
+        // The rent frame: a cyan border with its caption on top and the time left below.
+        view._rentedCarBackground = Node(root, "Rent", new Vector2(0.5f, 0.5f), size + new Vector2(4f, 4f));
+        Image(view._rentedCarBackground, Panel(Color.Clear, 16f, Color.Parse("#26C6DA"), 4f), Color.White);
+        SceneObject caption = Node(view._rentedCarBackground, "Caption", new Vector2(0.5f, 1f), new Vector2(size.X * 0.6f, 22f), new Vector2(0f, -2f), new Vector2(0.5f, 1f));
+        Image(caption, Pill(Color.Parse("#26C6DA"), Color.Parse("#00838F"), Ink, 10f), Color.White);
+        view._rentACarTopText = Label(caption, "Text", "", 14f, Color.White, new Vector2(size.X * 0.6f, 22f));
+        view._rentACarTimerText = Label(view._rentedCarBackground, "Timer", "", 14f, Color.Parse("#B2EBF2"), new Vector2(size.X - 8f, 18f), new Vector2(0f, -size.Y * 0.5f + 32f));
+        view._rentedCarBackground.SetActive(false);
         view._questIndicator = Node(root, "Quest", new Vector2(1f, 0f), new Vector2(18f, 18f), new Vector2(-4f, 4f), new Vector2(1f, 0f));
         Image(view._questIndicator, Sprite.Circle(0.5f, Color.Parse("#7C4DFF")), Color.White);
         return view;

@@ -61,6 +61,17 @@ public class EventGameModeButton : GameModeButton
         // The event's countdown under the artwork; empty for modes whose events have no end to show.
         UIText countdown = Label(Object, "EventTimer", "", 16f, Color.White, new Vector2(size.X - 24f, 22f), new Vector2(0f, size.Y * 0.5f - size.Y * 0.45f - 22f));
         countdown.Object.AddComponent<GameModeButtonTimer>()._gameMode = _gameMode;
+        if (_eventType == EventType.SagaMap && _titles is { Count: 0 } && _gameModeNames is { Count: 0 })
+        {
+            // A saga event names itself: a header over the artwork and its title in the name's place; shown once set up.
+            UIText header = Label(Object, "SagaHeader", "", 16f, Color.White, new Vector2(size.X - 16f, 22f), new Vector2(0f, size.Y * 0.5f - 14f));
+            UIText name = Label(Object, "SagaTitle", "", 26f, Color.White, new Vector2(size.X - 16f, 40f), new Vector2(0f, 18f));
+            name.WordWrap = true;
+            header.Object.SetActive(false);
+            name.Object.SetActive(false);
+            _titles.Add(header);
+            _gameModeNames.Add(name);
+        }
     }
 
     public void SetupText(string title, string gameModeName)

@@ -124,8 +124,15 @@ public class GameModeButton : Component
         && GameManager.Instance is { HasInternetConnection: true }
         && RemoteSettingsManager.Instance is { RemoteSettingsLoaded: true };
 
-    /// <summary>Zave vodeze and boss hunt are teased while no event of theirs runs; this build has no such events yet.</summary>
-    protected virtual bool IsBeingTeased() => _gameMode is LogicGameMode.ZaveVodeze or LogicGameMode.BossHunt;
+    /// <summary>A saga button is teased while its event is only announced; zave vodeze and boss hunt while no event of theirs runs.</summary>
+    protected virtual bool IsBeingTeased()
+    {
+        if (_gameMode != LogicGameMode.SagaMap)
+            return _gameMode is LogicGameMode.ZaveVodeze or LogicGameMode.BossHunt;
+        return Player is { } player && SagaMapEventId is { } id
+            && player.GameConfig.SagaMapEventInfos.TryGetValue(id, out LogicSagaMapEventInfo? row)
+            && PlayerEventModel.IsSagaEventOnlyTeased(player, row);
+    }
 
     public virtual bool SetGameModeButtonStatus(GameModeButtonStatusType gameModeStatus, bool force)
     {

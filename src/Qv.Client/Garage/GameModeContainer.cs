@@ -107,9 +107,14 @@ public sealed class GameModeContainer : Component
                 UserStateManager.Instance!.ExecuteAction(new PlayerClaimGameMode(row.GameMode));
                 continue;
             }
-            // Saga map buttons are one per visible saga event; this build has no saga events, so none.
             if (row.GameMode != LogicGameMode.SagaMap)
                 entries.Add(new GameModeEntry(row.GameMode, row.PreferredButtonSize));
+            else if (player.Events.TryFindVisibleSagaEvent(player, out List<LogicSagaMapEventId> sagaIds))
+            {
+                // One saga button per running or announced event; none at all without one.
+                foreach (LogicSagaMapEventId id in sagaIds)
+                    entries.Add(new GameModeEntry(row.GameMode, row.PreferredButtonSize, id));
+            }
         }
         if (nextLocked != null)
             entries.Add(new GameModeEntry(nextLocked.GameMode, nextLocked.PreferredButtonSize));
@@ -140,6 +145,26 @@ public sealed class GameModeContainer : Component
                 modeButton.Initialize();
                 gameModeButtons.Add(modeButton);
             }
+            // After the button has built its face, so the event's labels exist.
+            if (entry.GameMode == LogicGameMode.SagaMap)
+                SetupSagaEvent(button, entry.SagaMapEventId);
+        }
+    }
+
+    // The saga button takes its event's header, title and title colours; it stays without them when the event has no row.
+    static void SetupSagaEvent(SceneObject button, LogicSagaMapEventId? id)
+    {
+        if (button.GetComponentInChildren<EventGameModeButton>() is not { } eventButton)
+            return;
+        eventButton.SagaMapEventId = id;
+        if (id != null && Player?.GameConfig.SagaMapEventInfos.TryGetValue(id, out LogicSagaMapEventInfo? info) == true)
+        {
+            eventButton.SetupText(info.Header ?? "", info.Title ?? "");
+            eventButton.SetupGameModeTextColor(info.TitleTextTopColor, info.TitleTextBottomColor);
+        }
+        else
+        {
+            Log.Error("saga event not found: " + id);
         }
     }
 

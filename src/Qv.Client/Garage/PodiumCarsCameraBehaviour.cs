@@ -173,7 +173,7 @@ public sealed class PodiumCarsCameraBehaviour : Component
 
     public void AddForceToPodiumCar(int podium, float torque)
     {
-        if (podium > 2 || podium < 0 || _cars[podium] is not { } car || car.GetComponent<RigidBody>() is not { } body || _carExploded)
+        if (podium > 2 || podium < 0 || _cars[podium] is not { } car || CarBody(car) is not { } body || _carExploded)
             return;
         float now = Clock.Time;
         _rapidTaps = now - _lastTap > QuickTapSeconds ? 0 : _rapidTaps + 1;
@@ -192,6 +192,9 @@ public sealed class PodiumCarsCameraBehaviour : Component
         body.AddForce(new Vector2(0f, _tapForce * body.Mass), ForceMode.Impulse);
         body.AddTorque(_tapTorque * torque * body.Mass, ForceMode.Impulse);
     }
+
+    // A car's root holds its behaviour; the chassis body that takes the push sits below it.
+    static RigidBody? CarBody(SceneObject car) => car.GetComponent<CarBehavior>()?.Body ?? car.GetComponent<RigidBody>();
 
     protected override void OnDestroy()
     {

@@ -460,7 +460,10 @@ public sealed partial class PlayerEventModel : PlayerSubModel
         return ids.Count > 0;
     }
 
-    public static bool IsSagaEventOnlyTeased(PlayerModel player, LogicSagaMapEventInfo info) => player.CurrentTime < info.StartDate;
+    /// <summary>Announced: the start is ahead, but less than the teasing days away.</summary>
+    public static bool IsSagaEventOnlyTeased(PlayerModel player, LogicSagaMapEventInfo info) =>
+        player.CurrentTime < info.StartDate
+        && info.StartDate < player.CurrentTime + MetaDuration.FromDays(player.GameConfig.GeneralSettings.RoadTripEventTeasingDays);
 
     private void SagaMapTick(PlayerModel player)
     {

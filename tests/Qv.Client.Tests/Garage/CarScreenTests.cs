@@ -3,6 +3,7 @@ using Qv.Client.App;
 using Qv.Client.Garage;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
@@ -296,5 +297,65 @@ public sealed class CarScreenTests : IDisposable
         Assert.False(screen._rentACarButton!.Object.ActiveSelf);
         Assert.False(screen._upgradeButtons!.ActiveSelf);
         Assert.True(screen._rentACarBackground!.ActiveSelf);
+    }
+
+    // Taps one frame apart are quick; a pause longer than a third of a second starts the run again.
+    [Fact]
+    public void Quick_taps_curse_then_sicken_then_explode_the_driver_for_good()
+    {
+        Own(Car19);
+        CarUpgradeMenu screen = Open(Car19);
+        PodiumCarsCameraBehaviour rig = screen._podiumCameras!;
+        Assert.NotNull(rig.CarOn(0));
+        Qv.Engine.Physics.RigidBody body = rig.CarOn(0)!.GetComponent<Qv.Client.Car.CarBehavior>()!.Body!;
+        ParticleSystem curse = rig._curseEffect!, vomit = rig._vomitEffect!;
+
+        void Tap()
+        {
+            rig.AddForceToPodiumCar(0, 1f);
+            _world.Host.StepFrame();
+        }
+
+        Tap();
+        Assert.True(body.Velocity.Y > 0f, "a tap lifts the car");
+        for (int frame = 0; frame < 30; frame++)
+            _world.Host.StepFrame();
+        Tap();
+        Assert.Equal(0, rig.RapidTaps);
+        for (int taps = 1; taps <= 81; taps++)
+        {
+            Tap();
+            Assert.Equal(taps, rig.RapidTaps);
+            Assert.Equal(taps is >= 5 and < 81, curse.IsPlaying);
+            Assert.Equal(taps is >= 41 and < 81, vomit.IsPlaying);
+            Assert.Equal(taps == 81, rig.CarExploded);
+        }
+
+        // Exploded: taps do nothing more, even on a car placed after the podiums were cleared.
+        rig.ClearCars();
+        Assert.Null(rig.CarOn(0));
+        rig.SetCarToPodium(19, 1, 0, true, 1);
+        Assert.True(rig.CarExploded);
+        Tap();
+        Assert.Equal(81, rig.RapidTaps);
+        Assert.False(rig._curseEffect!.IsPlaying);
+    }
+
+    // Opened straight from a deck slot of the lobby, putting the car in the slot goes back to the lobby.
+    [Fact]
+    public void Putting_a_car_in_a_slot_from_a_screen_over_the_lobby_returns_to_the_lobby()
+    {
+        Own(Car19);
+        var lobby = Menus!.CurrentMenu;
+        int below = Menus.StackSize();
+        CarUpgradeMenu screen = Open(Car19, slot: 0);
+        Assert.True(screen.selectButton!.Object.ActiveSelf);
+
+        screen.OnClickSelect();
+
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: not CarUpgradeMenu }), "the car screen stayed open");
+        Assert.Equal(lobby!.GetType(), Menus.CurrentMenu!.GetType());
+        Assert.Equal(below, Menus.StackSize());
+        Assert.Equal(Car19, Player.GameModes.GetBattleDeck(LogicGameMode.BattleArena)[0]);
     }
 }

@@ -5,6 +5,7 @@ using Qv.Client.Garage;
 using Qv.Client.Match;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
@@ -481,6 +482,113 @@ public sealed class ModeSelectTests : IDisposable
         {
             (rift.StartDate, rift.EndDate) = (start, end);
             Player.Events.CurrentZaveVodezeEventId = current;
+        }
+    }
+
+    // A configuration with the saga map as a default mode and the given saga events (start, end in days from now).
+    static PlayerModel SagaPlayer(params (string Id, int StartDays, int EndDays)[] events)
+    {
+        var start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
+        var sagaMode = new LogicGameModeInfo { GameMode = LogicGameMode.SagaMap, PreferredButtonSize = LogicPreferredGameModeButtonSize.Big, IsDefaultGameMode = true };
+        IEnumerable<LogicSagaMapEventInfo> rows = events.Select((e, i) => new LogicSagaMapEventInfo
+        {
+            Id = LogicSagaMapEventId.FromString(e.Id),
+            StartDate = start + MetaDuration.FromDays(e.StartDays),
+            EndDate = start + MetaDuration.FromDays(e.EndDays),
+            Header = "battle_arena_title",
+            Title = i == 0 ? "coming_soon" : "new",
+            TitleTextTopColor = new LogicColor(200, 0, 0),
+            TitleTextBottomColor = new LogicColor(0, 0, 60 + 60 * i),
+        });
+        var patch = Qv.Shared.Config.Patches.GameConfigPatchEnvelope.FromPatches([
+            ("GameModeInfos", new Qv.Shared.Config.Patches.GameConfigLibraryPatch<LogicGameMode, LogicGameModeInfo>([], [sagaMode])),
+            ("SagaMapEventInfos", new Qv.Shared.Config.Patches.GameConfigLibraryPatch<LogicSagaMapEventId, LogicSagaMapEventInfo>([], rows)),
+            ("GeneralSettings", new Qv.Shared.Config.Patches.GameConfigStructurePatch<LogicGeneralSettings>(new LogicGeneralSettings { RoadTripEventTeasingDays = 3 }, [25])),
+        ]);
+        SharedGameConfig config = Qv.Shared.Config.Archive.SharedGameConfigImporter.Import(Qv.Shared.Config.Archive.ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath), [patch]);
+        var player = new PlayerModel();
+        player.InitializeNewPlayer(start, config, Qv.Shared.Values.EntityId.FromRaw(9), "车手", 2);
+        return player;
+    }
+
+    static GameModeMenuDataScriptable SagaData()
+    {
+        string json = JsonSerializer.Serialize(new
+        {
+            gameModes = new[]
+            {
+                new { code = "Classic1P", gameMode = "Classic1P", bigButtonTemplate = "Assets/GameModes/Classic1PBig", smallButtonTemplate = "Assets/GameModes/Classic1PSmall" },
+                new { code = "SagaMap", gameMode = "SagaMap", bigButtonTemplate = "Assets/GameModes/SagaMapBig", smallButtonTemplate = "Assets/GameModes/SagaMapBig" },
+            },
+        });
+        return JsonSerializer.Deserialize<GameModeMenuDataScriptable>(json, Qv.Engine.Scenes.TemplateLoader.ValueOptions)!;
+    }
+
+    // Saga events: one that ended, one running, one announced two days ahead, one too far ahead to tease (three days).
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "running soon")]
+    public void Each_visible_saga_event_gets_its_own_button_with_its_texts_and_colours(bool visible, string ids)
+    {
+        PlayerModel saga = visible
+            ? SagaPlayer(("over", -5, -1), ("running", -1, 3), ("soon", 2, 9), ("later", 10, 20))
+            : SagaPlayer(("over", -5, -1));
+        UserStateManager users = UserStateManager.Require();
+        PlayerModel own = users.PlayerModel!;
+        users.PlayerModel = saga;
+        try
+        {
+            GameModeContainer container = Container(SagaData());
+            var map = container.CreateModeLookupTable();
+            List<GameModeEntry> entries = container.GetValidGameModes(map);
+            container.PopulateButtons(map, entries);
+
+            List<GameModeEntry> sagaEntries = entries.Where(e => e.GameMode == LogicGameMode.SagaMap).ToList();
+            Assert.Equal(ids, string.Join(' ', sagaEntries.Select(e => e.SagaMapEventId?.ToString())));
+            List<EventGameModeButton> buttons = container.gameModeButtons.OfType<EventGameModeButton>().ToList();
+            Assert.Equal(sagaEntries.Count, buttons.Count);
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                EventGameModeButton button = buttons[i];
+                LogicSagaMapEventInfo row = saga.GameConfig.SagaMapEventInfos[sagaEntries[i].SagaMapEventId!];
+                Assert.Equal(row.Id, button.SagaMapEventId);
+                Assert.Same(container._eventGroupParent!.Transform, button.Transform.Parent);
+                Assert.Equal(Qv.Client.UI.UIBuild.Text(row.Header!), Assert.Single(button._titles!).Text);
+                UIText name = Assert.Single(button._gameModeNames!);
+                Assert.Equal(Qv.Client.UI.UIBuild.Text(row.Title!), name.Text);
+                Assert.True(name.Object.ActiveSelf);
+                // The two title colours meet in the middle.
+                Assert.Equal(new Color(100 / 255f, 0f, row.TitleTextBottomColor.Blue / 2f / 255f, 1f), name.Color, (a, b) => Vector4.Distance(new Vector4(a.R, a.G, a.B, a.A), new Vector4(b.R, b.G, b.B, b.A)) < 0.01f);
+            }
+            // Only the announced event is teased (the connection check, which comes first, left aside).
+            buttons.ForEach(b => b._requireOnline = false);
+            Assert.Equal(visible ? "OPEN TEASER" : "", string.Join(' ', buttons.Select(b => b.CheckGameModeStatus())));
+        }
+        finally
+        {
+            users.PlayerModel = own;
+        }
+    }
+
+    [Fact]
+    public void A_saga_button_whose_event_has_no_row_logs_and_stays_without_texts()
+    {
+        UserStateManager users = UserStateManager.Require();
+        PlayerModel own = users.PlayerModel!;
+        users.PlayerModel = SagaPlayer(("running", -1, 3));
+        try
+        {
+            using var log = new Qv.Client.Tests.Content.LogCapture();
+            GameModeContainer container = Container(SagaData());
+            container.PopulateButtons(container.CreateModeLookupTable(), [new GameModeEntry(LogicGameMode.SagaMap, LogicPreferredGameModeButtonSize.Big, LogicSagaMapEventId.FromString("ghost"))]);
+
+            var button = Assert.IsType<EventGameModeButton>(Assert.Single(container.gameModeButtons));
+            Assert.Contains(log.Errors, l => l.Contains("saga event not found: ghost", StringComparison.Ordinal));
+            Assert.False(Assert.Single(button._gameModeNames!).Object.ActiveSelf);
+        }
+        finally
+        {
+            users.PlayerModel = own;
         }
     }
 }

@@ -198,4 +198,128 @@ public sealed class PickerTests : IDisposable
         _world.Host.StepFrame();
         Assert.Empty(picker._itemList.Items);
     }
+
+    // A locked entry tells how it is won: the first trophy-road step that names it (a car also by its parts),
+    // else the prize machine, else an event (a car: not yet); an achievement item explains itself on a long press.
+    [Fact]
+    public void A_locked_entry_tells_how_it_is_won()
+    {
+        SharedGameConfig config = Player.GameConfig;
+        int Free(ItemType type, bool gacha) => Enumerable.Range(300, 600).First(id => GachaRemoteData.IsItemGachaReward(type, id) == gacha);
+        // A car whose parts come on the second step and the whole car on the fourth.
+        int partsCar = Enumerable.Range(300, 600).Where(id => !GachaRemoteData.IsItemGachaReward(ItemType.Car, id)).Skip(1).First();
+        LogicCarId partsCarId = LogicCarId.FromContentNumber(partsCar);
+        IReadOnlyList<LogicTrophyRoadRewardInfo> road = config.GetSortedTrophyRoadRewards();
+        LogicTrophyRoadRewardInfo partsStep = road[1];
+        partsStep.Reward!.Ref!.CarParts = [new LogicCarPartsInfo { CarId = partsCarId, NumParts = 5 }];
+        road[3].Reward!.Ref!.Cars = [partsCarId];
+        var cases = new (ContentInfoScriptable Record, string Text)[]
+        {
+            (new CarContentInfoScriptable { ID = partsCar }, string.Format(System.Globalization.CultureInfo.InvariantCulture, UIBuild.Text("unlock_at_x_trophies"), partsStep.RequiredScore)),
+            (new CarContentInfoScriptable { ID = Free(ItemType.Car, false) }, UIBuild.Text("not_found")),
+            (new HelmetContentInfoScriptable { ID = Free(ItemType.Helmet, false) }, UIBuild.Text("event")),
+            (new ArenaContentInfoScriptable { ID = Free(ItemType.Level, false) }, UIBuild.Text("event")),
+            (new HelmetContentInfoScriptable { ID = Enumerable.Range(1, 600).First(id => GachaRemoteData.IsItemGachaReward(ItemType.Helmet, id) && !Player.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(id))) }, UIBuild.Text("gain_from_prize_machine")),
+        };
+        SceneObject canvas = _world.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        ContentItemListButtonBattle view = ContentItemListButtonBattle.Create(canvas, new System.Numerics.Vector2(160f, 160f));
+        void Show(ContentInfoScriptable record) =>
+            view.SetupButton(record, LogicRarity.Common, false, () => { }, true, 1, -1, 1f, null, false, null, _ => false);
+
+        foreach ((ContentInfoScriptable record, string text) in cases)
+        {
+            Assert.False(record.IsOwned);
+            Show(record);
+            Assert.Equal((record.ItemType, record.ID, text), (record.ItemType, record.ID, view._lockText!.Text));
+            Assert.False(view._achievementField!.ActiveSelf);
+        }
+
+        // Helmet 78 has an achievement row: its description replaces the text.
+        Show(new HelmetContentInfoScriptable { ID = 78, GameAvailibility = UnlockedBy.Achievement });
+        Assert.True(view._achievementField!.ActiveSelf);
+        Assert.False(view._lockText!.Object.ActiveSelf);
+        Assert.Equal(UIBuild.Text("leprechaun_description"), view._achievementTooltip!.tipKey);
+        // An achievement item without a row leaves the view as it was.
+        Show(new HelmetContentInfoScriptable { ID = 9_999, GameAvailibility = UnlockedBy.Achievement });
+        Assert.True(view._achievementField.ActiveSelf);
+        Show(cases[1].Record);
+        Assert.False(view._achievementField.ActiveSelf);
+        Assert.True(view._lockText.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_stored_pick_without_a_content_record_logs_and_shows_the_random_look()
+    {
+        var lobby = (ArcadeMenu)Menus!.CurrentMenu!;
+        using var log = new Qv.Client.Tests.Content.LogCapture();
+        ArcadeMenu.Player1CarId = LogicCarId.FromContentNumber(999);
+        lobby.RefreshPickers();
+
+        string Label(string picker) => lobby.Object.Transform.Find("BlueCard/Controls/" + picker + "/Label")!.Object.GetComponent<UIText>()!.Text;
+        Assert.Equal(UIBuild.Text("random_item"), Label("BlueCar"));
+        Assert.Null(lobby.World.FindObject("Preview1"));
+        Assert.Contains(log.Warnings, l => l.Contains("No content record for Car 999", StringComparison.Ordinal));
+    }
+
+    // The car on offer answers like an owned car only in the deck modes; the rented car shows its countdown;
+    // a reused entry drops the frame.
+    [Theory]
+    [InlineData(GameMode.Battle, false, true, "try_now", false)]
+    [InlineData(GameMode.RaidBoss, false, true, "try_now", false)]
+    [InlineData(GameMode.Classic, false, false, null, false)]
+    [InlineData(GameMode.Battle, true, true, "test_drive", true)]
+    [InlineData(GameMode.Classic, true, false, null, false)]
+    public void The_entry_of_the_car_on_offer_or_the_rented_car_shows_the_rent_frame_in_deck_modes(GameMode mode, bool rent, bool frame, string? caption, bool timer)
+    {
+        var users = UserStateManager.Require();
+        users.ExecuteAction(new PlayerRentACarRefreshAction());
+        LogicCarId offered = Assert.IsType<LogicCarId>(Player.RentACar.AvailableCar);
+        if (rent)
+            users.ExecuteAction(new PlayerRentACarAction(offered));
+        GameManager game = GameManager.Instance!;
+        GameMode before = game.selectedGameMode;
+        game.selectedGameMode = mode;
+        try
+        {
+            SceneObject canvas = _world.World.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            ContentItemListButtonBattle view = ContentItemListButtonBattle.Create(canvas, new System.Numerics.Vector2(160f, 160f));
+            void Show(ContentInfoScriptable record) =>
+                view.SetupButton(record, LogicRarity.Common, false, () => { }, true, 1, -1, 1f, null, false, null, _ => false);
+            Show(ResourceManagerMono.Instance!.GetCarContentInfo(LegacyId.GetFor(offered))!);
+
+            Assert.Equal(frame, view._rentedCarBackground!.ActiveSelf);
+            Assert.Equal(frame, !view.IsLocked);
+            if (caption != null)
+                Assert.Equal(UIBuild.Text(caption), view._rentACarTopText!.Text);
+            Assert.Equal(timer, view._rentACarTimerText!.Object.ActiveSelf && view._rentedCarBackground.ActiveSelf);
+
+            // The same entry reused for a car that is neither offered nor rented.
+            CarContentInfoScriptable other = ResourceManagerMono.Instance!.CarContentInfoArray.OfType<CarContentInfoScriptable>()
+                .First(c => !c.BackendCompliantId.Equals(offered) && !c.IsOwned);
+            Show(other);
+            Assert.False(view._rentedCarBackground.ActiveSelf);
+            Assert.True(view.IsLocked);
+        }
+        finally
+        {
+            game.selectedGameMode = before;
+        }
+    }
+
+    [Fact]
+    public void A_player_data_change_while_the_picker_is_open_sorts_a_newly_held_car_up()
+    {
+        BattleModeCarSelectionMenu picker = OpenPicker("BlueCard/Controls/BlueCar/Open");
+        DynamicContentItemList list = picker._itemList!;
+        int Random() => list.Items.FindIndex(i => i.Source is ItemType);
+        var locked = (CarContentInfoScriptable)list.Items[Random() + 1].Source;
+
+        UserStateManager.Require().ExecuteAction(new LogicUnlockCarDebugAction(locked.BackendCompliantId));
+        _world.Host.StepFrame();
+        Assert.True(list.Items.FindIndex(i => ReferenceEquals(i.Source, locked)) > Random(), "sorted before any data change");
+        GameManager.Instance!.NotifyPlayerDataChange();
+        Assert.True(_world.StepUntil(() => list.Items.FindIndex(i => ReferenceEquals(i.Source, locked)) < Random(), 60), "the list kept its old order");
+    }
 }

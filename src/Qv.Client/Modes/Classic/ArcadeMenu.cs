@@ -526,13 +526,24 @@ public sealed class ArcadeMenu : AsyncMenuBase
     /// <summary>Shows the selections on the pickers and the cars on their podiums.</summary>
     public void RefreshPickers()
     {
-        SetPicker("BlueCar", CarName(Player1Car));
-        SetPicker("RedCar", CarName(Player2Car));
-        SetPicker("BlueHelmet", HelmetName(BlueHelmetShown));
-        SetPicker("RedHelmet", HelmetName(Player2Helmet));
-        SetPicker("Arena", ArenaName(Arena));
-        ShowPreview(1, Player1Car, BlueHelmetShown);
-        ShowPreview(2, Player2Car, Player2Helmet);
+        int blueCar = Shown(ItemType.Car, Player1Car), redCar = Shown(ItemType.Car, Player2Car);
+        int blueHelmet = Shown(ItemType.Helmet, BlueHelmetShown), redHelmet = Shown(ItemType.Helmet, Player2Helmet);
+        SetPicker("BlueCar", CarName(blueCar));
+        SetPicker("RedCar", CarName(redCar));
+        SetPicker("BlueHelmet", HelmetName(blueHelmet));
+        SetPicker("RedHelmet", HelmetName(redHelmet));
+        SetPicker("Arena", ArenaName(Shown(ItemType.Level, Arena)));
+        ShowPreview(1, blueCar, blueHelmet);
+        ShowPreview(2, redCar, redHelmet);
+    }
+
+    // A slot cannot picture an id without a content record: it shows the random look instead.
+    static int Shown(ItemType type, int id)
+    {
+        if (id == 0 || ResourceManagerMono.Instance is not { } registry || registry.GetContentInfoForItem(type, id) != null)
+            return id;
+        Log.Warning("#ArcadeMenu - No content record for " + type + " " + id.ToString(CultureInfo.InvariantCulture) + "; shown as random");
+        return 0;
     }
 
     // The chosen car stands on its card's podium; a random choice shows an empty podium.
