@@ -117,7 +117,7 @@ public class ConfigBuildTests
         { "RewardSpinnerRewardPoolInfo.csv", "\"40,20,30,10\"", "\"0,20,30,10\"", "RewardSpinnerRewardPoolInfo.csv row 2: pool 'pool_default' has 4 weights for the 4 slots" },
         { "QuestTemplateInfos.csv", "tpl_flip,cond_backflip,req_stunt,sec_none", "tpl_flip,cond_backflip,req_stunt,", "QuestTemplateInfos.csv row 5: template 'tpl_flip' has no OptionalSecondaryConditions" },
         { "QuestRequirementInfos.csv", "req_milestone,12", "req_milestone,", "QuestRequirementInfos.csv row 10: requirement 'req_milestone' has no CompletionRequirements" },
-        { "QuestTabInfos.csv", "tab_achievements,quest_tab_achievements,BattlePassAchievement,FALSE,TRUE,,\n", "", "BattlePassQuestInfos.csv row 82: quest row 'achievement_1' is a BattlePassAchievement quest, but QuestTabInfos has no row of type BattlePassAchievement" },
+        { "QuestTabInfos.csv", "tab_achievements,quest_tab_achievements,BattlePassAchievement,FALSE,TRUE,,\n", "", "BattlePassQuestInfos.csv row 792: quest row 'achievement_1' is a BattlePassAchievement quest, but QuestTabInfos has no row of type BattlePassAchievement" },
     };
 
     [Theory]
@@ -244,7 +244,7 @@ public class ConfigBuildTests
     public void A_battle_pass_season_with_fewer_than_three_reward_rows_is_refused_by_name()
     {
         using var sheets = new ShippedSheets.Copy();
-        sheets.Edit("BattlePassRewards.csv", text => string.Join('\n', text.Split('\n').Where(line => !line.StartsWith("season_2,", StringComparison.Ordinal) || line.StartsWith("season_2,0,", StringComparison.Ordinal) || line.StartsWith("season_2,700,", StringComparison.Ordinal))));
+        sheets.Edit("BattlePassRewards.csv", text => string.Join('\n', text.Split('\n').Where(line => !line.StartsWith("season_2,", StringComparison.Ordinal) || line.StartsWith("season_2,0,", StringComparison.Ordinal) || line.StartsWith("season_2,100,", StringComparison.Ordinal))));
         Assert.StartsWith("BattlePassSeasons.csv row 4: season 'season_2' has 2 rows in BattlePassRewards; a season needs at least three",
             Assert.Throws<ConfigBuildException>(() => Build(sheets.Folder)).Message);
     }

@@ -27,6 +27,9 @@ public sealed class SidebarPlayerTests : IDisposable
         _season = season;
         List<LogicBattlePassReward> rows = _config.GetBattlePassRewards(season.SeasonId);
         LogicBattlePassReward template = rows[^1];
+        // The cases below play on a road of five rows, made from the season's first five.
+        if (rows.Count > 5)
+            rows.RemoveRange(5, rows.Count - 5);
         for (int i = 0; i < rows.Count; i++)
         {
             rows[i].ExperienceRequirement = 100 * i;
