@@ -119,6 +119,8 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.ProInfoSceneName] = Answer.BackToMenu,
         [Qv.Client.UI.Showcase.ArcadeRulesShowcase.Name] = Answer.PanelCloses,
         [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
+        [Qv.Client.Progression.CollectionEventShowcase.RequirementsScene] = Answer.AsksToQuit,
+        [Qv.Client.Progression.CollectionEventShowcase.ArenaPageScene] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

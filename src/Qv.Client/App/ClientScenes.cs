@@ -26,6 +26,7 @@ public static class ClientScenes
         Social.Leaderboards.LeaderboardShowcase.Register(registry);
         Progression.TrophyRoadShowcase.Register(registry);
         Progression.LevelPopupsShowcase.Register(registry);
+        Progression.CollectionEventShowcase.Register(registry);
         Modes.Classic.ClassicMode.Register(registry);
         Progression.QuestScene.Register(registry);
         Progression.BattlePassScene.Register(registry);

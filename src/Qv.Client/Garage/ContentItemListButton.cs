@@ -47,6 +47,7 @@ public sealed class ContentItemListButton : ContentItemListButtonBase
             _borderDecoration.Enabled = decoration != null;
         }
         IsClickable = contentInfo.IsOwned && !blockedByFilter;
+        ShowRequirementsButton(contentInfo);
         if (IsClickable)
         {
             Button button = GetComponent<Button>() ?? Object.AddComponent<Button>();
@@ -65,6 +66,19 @@ public sealed class ContentItemListButton : ContentItemListButtonBase
         }
         if (_highlightableTutorial != null)
             TutorialSteps.CurrentStepObject?.HighlightObject(_highlightableTutorial);
+    }
+
+    /// <summary>A locked item that other items or the running collection event unlock says what it needs.</summary>
+    public Qv.Client.Progression.UnlockItemRequirementsInfoButton? _requirementsButton;
+
+    void ShowRequirementsButton(ContentInfoScriptable contentInfo)
+    {
+        if (_requirementsButton is null)
+            return;
+        _requirementsButton.item = contentInfo;
+        // Re-enabling runs the button's own visibility rules for the new item.
+        _requirementsButton.Object.SetActive(false);
+        _requirementsButton.Object.SetActive(true);
     }
 
     void Tint(Color color)
@@ -109,6 +123,12 @@ public sealed class ContentItemListButton : ContentItemListButtonBase
         view._borderDecoration = Image(Node(root, "Decoration", new Vector2(0.5f, 1f), new Vector2(size.X * 0.6f, 14f), new Vector2(0f, -4f)), null, Color.White);
         view._borderDecoration.Enabled = false;
         view._buttonText = Label(root, "Text", "", 13f, Gold, new Vector2(size.X - 6f, 18f), new Vector2(0f, -size.Y * 0.5f + 11f));
+        SceneObject info = Node(root, "Requirements", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(-4f, -4f), new Vector2(1f, 1f));
+        Image(info, Panel(Color.Parse("#4C8EF0"), 13f, Color.White, 2f), Color.White, raycast: true);
+        Label(info, "Mark", "i", 16f, Color.White, new Vector2(26f, 26f));
+        info.SetActive(false);
+        view._requirementsButton = info.AddComponent<Qv.Client.Progression.UnlockItemRequirementsInfoButton>();
+        ClickButton(info, view._requirementsButton.OpenInfoPopup);
         root.AddComponent<Button>().TargetImage = view._background;
         root.AddComponent<SoundButton>();
         return view;

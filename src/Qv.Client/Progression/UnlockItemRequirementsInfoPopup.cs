@@ -21,6 +21,11 @@ public sealed class UnlockItemRequirementsInfoPopup : Component
     public float slotHelmetScale = 2f, slotCarScale = 1f, slotArenaScale = 0.66f;
     public float rewardHelmetScale = 2f, rewardCarScale = 1f, rewardArenaScale = 0.66f;
     public Sprite? activeBG, disabledBG;
+    /// <summary>Shows the item's rarity under its picture.</summary>
+    public RarityBase? podiumScript;
+    /// <summary>Slot objects of the template, each with "Thumb", "Price", "Currency", "Craft" and "Available" children; they fill <see cref="itemSlots"/> when it is empty.</summary>
+    public List<SceneObject?> slotObjects = [];
+    public Button? timeAttackButton, shopButton, boltsButton;
 
     static readonly string[] MonthKeys =
     [
@@ -30,6 +35,16 @@ public sealed class UnlockItemRequirementsInfoPopup : Component
 
     public ContentInfoScriptable? Item { get; private set; }
     public IReadOnlyList<ContentInfoScriptable> RequiredItems { get; private set; } = [];
+
+    protected override void Start()
+    {
+        if (timeAttackButton is not null)
+            timeAttackButton.Clicked += GoToTimeAttackMenu;
+        if (shopButton is not null)
+            shopButton.Clicked += GotToIapShop;
+        if (boltsButton is not null)
+            boltsButton.Clicked += ShowBoltsOffer;
+    }
 
     protected override void OnEnable()
     {
@@ -54,11 +69,40 @@ public sealed class UnlockItemRequirementsInfoPopup : Component
             thumbnail.Sprite = sprite;
             thumbnail.Transform.LocalScale = new System.Numerics.Vector2(GetSCale(1, item.ItemType));
         }
+        if (podiumScript is not null && ResourceManagerMono.Instance is { } resources)
+            podiumScript.SetRarity(resources.GetLogicRarityFromContentInfo(item));
     }
+
+    public void GoToTimeAttackMenu()
+    {
+        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.ZaveVodeze, null);
+        Hide();
+    }
+
+    public void GotToIapShop()
+    {
+        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.Shop, null);
+        Hide();
+    }
+
+    public void ShowBoltsOffer()
+    {
+        PlayerDataManager.ShowBuyBoltsPopup();
+        Hide();
+    }
+
+    void Hide() => GetComponent<Popup>()?.Hide();
 
     /// <summary>Slot i shows required item i; slots beyond the list keep what they showed.</summary>
     internal void FillSlots(IReadOnlyList<ContentInfoScriptable> required)
     {
+        if (itemSlots.Length == 0 && slotObjects.Count > 0)
+        {
+            // Laid-out slots show only once an item fills them.
+            itemSlots = [.. slotObjects.Where(o => o is not null).Select(o => RequiredItemSlot.From(o!))];
+            foreach (RequiredItemSlot slot in itemSlots)
+                slot.Root?.SetActive(false);
+        }
         for (int i = 0; i < required.Count && i < itemSlots.Length; i++)
         {
             if (itemSlots[i] is { } slot)
@@ -68,6 +112,7 @@ public sealed class UnlockItemRequirementsInfoPopup : Component
 
     void FillSlot(RequiredItemSlot slot, ContentInfoScriptable required)
     {
+        slot.Root?.SetActive(true);
         if (slot.Thumbnail is not null && required.Thumb is { } thumb)
         {
             slot.Thumbnail.Sprite = thumb;
@@ -152,5 +197,23 @@ public sealed class RequiredItemSlot
     public SceneObject? CraftButton;
     public UIText? AvailableText;
     public UIImage? SlotBg;
+    /// <summary>The slot's own object, when it was laid out in a template.</summary>
+    public SceneObject? Root;
     internal bool CraftHooked;
+
+    /// <summary>The slot laid out under <paramref name="root"/>: its own image is the background, the price sits on the craft button.</summary>
+    public static RequiredItemSlot From(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return new RequiredItemSlot
+        {
+            Root = root,
+            SlotBg = root.GetComponent<UIImage>(),
+            Thumbnail = root.Transform.Find("Thumb")?.Object.GetComponent<UIImage>(),
+            PrizeText = root.Transform.Find("Craft/Price")?.Object.GetComponent<UIText>(),
+            CurrencyImage = root.Transform.Find("Craft/Currency")?.Object.GetComponent<UIImage>(),
+            CraftButton = root.Transform.Find("Craft")?.Object,
+            AvailableText = root.Transform.Find("Available")?.Object.GetComponent<UIText>(),
+        };
+    }
 }

@@ -60,8 +60,11 @@ public sealed class MenuTutorialStepsTests : IDisposable
         player.Gacha.NumGachaUsed = 3;
         Assert.False(new PlayPrizeMachineOne().CanTrigger());
 
-        // One of the craftable cars owned: no crafting step, whatever the bolts.
+        // The three craftable cars have records: bolts enough for one start the step; one of them owned ends that, whatever the bolts.
+        Assert.False(new CraftVehicle().CanTrigger());
         player.Inventory.GiveBolts(player, 1_000_000, "test", null);
+        Assert.All(CraftVehicle.CraftableCars, car => Assert.NotNull(ResourceManagerMono.Instance!.GetCarContentInfo(car)));
+        Assert.True(new CraftVehicle().CanTrigger());
         LogicCarId car6 = LogicCarId.FromContentNumber(6);
         player.Inventory.UnlockedCars[car6] = new LogicCar { Level = 1 };
         Assert.False(new CraftVehicle().CanTrigger());

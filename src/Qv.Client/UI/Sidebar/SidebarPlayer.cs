@@ -576,6 +576,10 @@ public sealed partial class SidebarPlayer : SidebarElement
         UIBuild.Image(level, UIBuild.Panel(Color.Parse("#4FC3F7"), 22f, Color.White, 3f), Color.White, raycast: true);
         UIBuild.ClickButton(level, ShowPlayerProfile);
         _levelText = UIBuild.Label(level, "Value", "1", 22f, UIBuild.Ink, new Vector2(44f, 44f));
+        SceneObject levelInfo = UIBuild.Node(level, "Info", new Vector2(1f, 0f), new Vector2(20f, 20f), new Vector2(4f, -4f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(levelInfo, UIBuild.Panel(Color.Parse("#FFD54F"), 10f, UIBuild.Ink, 2f), Color.White, raycast: true);
+        UIBuild.ClickButton(levelInfo, ShowLevelInfoPopup);
+        UIBuild.Label(levelInfo, "Mark", "?", 14f, UIBuild.Ink, new Vector2(20f, 20f));
 
         _battlePassButton = UIBuild.Node(root, "BattlePass", new Vector2(0f, 0.5f), new Vector2(128f, 40f), new Vector2(126f, 0f), new Vector2(0.5f, 0.5f));
         _battlePassButtonImage = UIBuild.Image(_battlePassButton, UIBuild.Panel(Color.Parse("#1B2333"), 12f, PassColor, 3f), Color.White, raycast: true);

@@ -1,0 +1,65 @@
+using System.Globalization;
+using Qv.Client.Localization;
+using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+
+namespace Qv.Client.App;
+
+// The bolts pack offered where the player lacks bolts to craft an item.
+public sealed partial class PlayerDataManager
+{
+    public const string BoltsPackProductId = "sku_bolts_pack";
+    const string BoltsPopupPlacement = "buy_bolts_popup";
+
+    /// <summary>Offers the bolts pack in its popup; nothing is shown when the product is not configured.</summary>
+    public static void ShowBuyBoltsPopup()
+    {
+        if (MenuHandler.Instance is not { } menus)
+            return;
+        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig;
+        if (config is null || !config.InAppProductData.TryGetValue(InAppProductId.Parse(BoltsPackProductId), out InAppProductInfo? product))
+        {
+            Log.Warning($"Couldn't find IAP product for '{BoltsPackProductId}'!");
+            return;
+        }
+        if (menus.GetPopup(Popups.BuyBoltsPopup) is not { } popup)
+            return;
+        string bolts = (product.Rewards?.MaybeRef?.Bolts ?? 0).ToString(CultureInfo.InvariantCulture);
+        string price = product.Cost.ToString(CultureInfo.InvariantCulture) + LocalizationManager.GetCurrencySpriteText(product.InAppCurrencyType);
+        popup.Init(bolts, "", price, "", "", null, default, () =>
+        {
+            popup.Hide();
+            BuyBoltsPack(menus, product);
+        }, popup.Hide, -1f);
+        AnalyticsController.GenericAnalyticsEventV2("offer_shown", BoltsOffer);
+        menus.ShowPopup(popup, false, false);
+    }
+
+    static readonly KeyValuePair<string, string>[] BoltsOffer = [new("placement", BoltsPopupPlacement), new("offer", BoltsPackProductId)];
+
+    // A pack the player cannot afford changes nothing and says which currency is short.
+    static void BuyBoltsPack(MenuHandler menus, InAppProductInfo product)
+    {
+        if (UserStateManager.Instance is not { } users || product.ProductId is not { } id)
+            return;
+        var purchase = new LogicCurrencyInAppPurchaseAction(id);
+        if (!users.DryExecuteAction(purchase, logFailed: true))
+        {
+            menus.ShowNoCurrencyPopup(product.InAppCurrencyType);
+            return;
+        }
+        users.ExecuteAction(purchase);
+        RewardData? rewards = product.Rewards?.MaybeRef;
+        users.OnInGamePurchase(
+        [
+            new("inventory_unlock", rewards?.GetUnlockedRewardsString() ?? ""),
+            new("currency_source", rewards?.GetCurrencySourceString() ?? ""),
+            new("purchase_id", BoltsPackProductId),
+            new("currency_sink", product.GetAnalyticsSinkString()),
+        ]);
+        AnalyticsController.GenericAnalyticsEventV2("offer_accepted", BoltsOffer);
+    }
+}
