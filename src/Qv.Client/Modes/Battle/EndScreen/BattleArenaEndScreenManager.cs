@@ -205,9 +205,12 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
             SceneObject card = Node(canvas, "Car" + i, new Vector2(0.5f, 0.5f), new Vector2(320f, 260f), new Vector2(-350f + i * 350f, -60f));
             Image(card, Panel(Color.Parse("#1E2A40"), 22f, Blue), Color.White);
             BattleModeGameOverCar view = card.AddComponent<BattleModeGameOverCar>();
-            view.carName = Label(card, "Name", "", 28f, Blue, new Vector2(300f, 40f), new Vector2(0f, 95f));
-            Label(card, "DamageTitle", Text("damage"), 22f, Color.White.WithAlpha(0.7f), new Vector2(300f, 30f), new Vector2(0f, 50f));
-            view.carDamage = Label(card, "Damage", "", 34f, Color.White, new Vector2(300f, 44f), new Vector2(0f, 15f));
+            view.carThumb = Image(Node(card, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(150f, 94f), new Vector2(0f, 70f)), null, Color.White);
+            view.thumbBox = new Vector2(150f, 94f);
+            view.helmet = Image(Node(view.carThumb.Object, "Helmet", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f)), null, Color.White);
+            view.carName = Label(card, "Name", "", 28f, Blue, new Vector2(300f, 40f), new Vector2(0f, 112f));
+            Label(card, "DamageTitle", Text("damage"), 20f, Color.White.WithAlpha(0.7f), new Vector2(140f, 30f), new Vector2(-70f, 0f));
+            view.carDamage = Label(card, "Damage", "", 30f, Color.White, new Vector2(140f, 40f), new Vector2(60f, 0f));
             view.trophyContainer = Node(card, "Trophies", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), new Vector2(0f, -60f));
             Image(Node(view.trophyContainer, "Icon", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), new Vector2(-90f, 10f)), UIShapes.Star(20f, Gold), Color.White);
             view.trophyCount = Label(view.trophyContainer, "Count", "", 38f, Gold, new Vector2(160f, 50f), new Vector2(20f, 10f));

@@ -46,6 +46,8 @@ public abstract class BattleEndScreenAnimation : Component
 
     public bool BadgesShown => _badgesShown;
 
+    public bool IsFinished => _finished;
+
     /// <summary>The badge of a level; levels outside the badge list take the nearest badge.</summary>
     public Sprite? BadgeOf(int level) => badges.Count == 0 ? null : badges[Math.Clamp(level - 1, 0, badges.Count - 1)];
 

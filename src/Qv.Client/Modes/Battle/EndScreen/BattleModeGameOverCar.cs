@@ -21,6 +21,8 @@ public sealed class BattleModeGameOverCar : Component
     public Color blueCarTextColor = Color.Parse("#4FC3F7");
     public Color redCarTextColor = Color.Parse("#EF5350");
     public UIImage? carThumb;
+    /// <summary>The box a native-size thumbnail is scaled into; zero leaves it at its size.</summary>
+    public Vector2 thumbBox;
     public UIImage? badge;
     public UIImage? helmet;
 
@@ -67,7 +69,12 @@ public sealed class BattleModeGameOverCar : Component
         {
             carThumb.Sprite = thumb;
             if (thumb != null && carThumb.Object.GetComponent<RectLayout>() is { } layout)
+            {
                 layout.SizeDelta = thumb.Size;
+                // The helmet is a child of the thumbnail, so it scales with it.
+                float fit = thumbBox == Vector2.Zero ? 1f : MathF.Min(thumbBox.X / thumb.Size.X, thumbBox.Y / thumb.Size.Y);
+                carThumb.Transform.LocalScale = new Vector2(fit, fit);
+            }
             if (showThumb)
                 carThumb.Enabled = true;
         }
