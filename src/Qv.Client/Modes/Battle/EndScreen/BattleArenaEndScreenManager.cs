@@ -78,15 +78,16 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
     }
 
     // The winners stand on the left, live from a podium rig; the beaten deck on the right.
-    static readonly Vector2[] WinnerSlots = [new(-470f, 10f), new(-300f, 10f), new(-130f, 10f)];
-    static readonly Vector2[] LoserSlots = [new(130f, 10f), new(300f, 10f), new(470f, 10f)];
-    static readonly Vector2 LiveSize = new(200f, 125f);
+    static readonly Vector2[] WinnerSlots = [new(-520f, 10f), new(-320f, 10f), new(-120f, 10f)];
+    static readonly Vector2[] LoserSlots = [new(120f, 10f), new(320f, 10f), new(520f, 10f)];
+    static readonly Vector2 LiveSize = new(176f, 110f);
 
     static BattleEndScreenBehaviour BuildVictoryAnimation(SceneObject gameOver)
     {
         SceneObject o = Fill(gameOver, "VictoryAnimation");
         BattleEndScreenBehaviour view = o.AddComponent<BattleEndScreenBehaviour>();
         view.badges.AddRange(Enumerable.Range(1, LevelBadges).Select(ItemPodium.LevelBadge));
+        view.losingSlot = LiveSize;
         for (int i = 0; i < 3; i++)
         {
             (UIImage live, UIImage badge) = LiveSlot(o, "Winner" + i, WinnerSlots[i], Blue);
@@ -110,6 +111,7 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
         SceneObject o = Fill(gameOver, "DefeatAnimation");
         BattleEndScreenDefeatBehaviour view = o.AddComponent<BattleEndScreenDefeatBehaviour>();
         view.badges.AddRange(Enumerable.Range(1, LevelBadges).Select(ItemPodium.LevelBadge));
+        view.losingSlot = LiveSize;
         for (int i = 0; i < 3; i++)
         {
             (UIImage car, UIImage badge, RectLayout helmet, UIImage helmetImage) = ThumbSlot(o, "Loser" + i, WinnerSlots[i], Blue);
