@@ -147,7 +147,8 @@ public sealed class BattleShowcaseDriver : Component
                 break;
             case 6:
                 // The wheel comes after the pools' count-up, as a player would continue past it.
-                if (route != Route.Spinner || World.FindComponent<BattleArenaEndScreenManager>()?.ActiveState is not CarPartPoolsGameState { AnimationOnGoing: false } pools)
+                if (route is not (Route.Spinner or Route.Summary)
+                    || World.FindComponent<BattleArenaEndScreenManager>()?.ActiveState is not CarPartPoolsGameState { AnimationOnGoing: false } pools)
                     return;
                 pools.MoveToNextGameState();
                 _step = 7;
