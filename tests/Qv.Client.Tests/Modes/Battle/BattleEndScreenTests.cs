@@ -20,9 +20,10 @@ public sealed class BattleEndScreenTests
     static readonly int[] OpponentCars = [7, 19, 12];
     static readonly int[] OpponentLevels = [2, 3, 4];
 
-    static (BattleArenaEndScreenManager Manager, BAGameOverGameState GameOver) DecideBattle(ClassicWorld world, int loser)
+    static (BattleArenaEndScreenManager Manager, BAGameOverGameState GameOver) DecideBattle(ClassicWorld world, int loser, LogicEmblemData? opponentEmblem = null)
     {
         HealthBattleScene scene = BattleSceneTests.LoadBattle(world);
+        world.Settings.OpponentEmblem = opponentEmblem;
         for (int i = 0; i < 5; i++)
             BattleSceneTests.KnockOut(world, scene, loser);
         Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<BattleArenaEndScreenManager>()?.ActiveState is BAGameOverGameState), "the end screen did not open");
@@ -47,6 +48,9 @@ public sealed class BattleEndScreenTests
         BattleEndScreenBehaviour victory = gameOver.victoryAnimation!;
         Assert.True(world.StepUntil(() => victory.IsPlaying, 600), "the victory did not play");
         Assert.False(gameOver.defeatAnimation!.Object.ActiveSelf);
+        // Matchmade without an emblem: the opponent shows none.
+        Assert.False(gameOver.opponentEmblem!.Object.ActiveSelf);
+        Assert.Equal(world.Player.Social.PlayerEmblem ?? new LogicEmblemData(), gameOver.playerEmblem!.GetEmblemData());
         Assert.False(gameOver.Listening);
         gameOver.Touched();
         Assert.Equal(BAGameOverState.Intro, gameOver.gameOverState);
@@ -100,8 +104,11 @@ public sealed class BattleEndScreenTests
     public void The_defeat_shows_the_player_deck_then_the_quest_progress_and_a_retry_starts_the_next_battle()
     {
         using var world = new ClassicWorld(seed: 37);
-        (BattleArenaEndScreenManager manager, BAGameOverGameState gameOver) = DecideBattle(world, loser: 1);
+        var emblem = new LogicEmblemData { BackgroundColor = 2, Pattern = 1, Illustration = 2 };
+        (BattleArenaEndScreenManager manager, BAGameOverGameState gameOver) = DecideBattle(world, loser: 1, emblem);
         Assert.False(gameOver.isVictory);
+        Assert.True(gameOver.opponentEmblem!.Object.ActiveSelf);
+        Assert.Equal(emblem, gameOver.opponentEmblem.GetEmblemData());
         BattleEndScreenDefeatBehaviour defeat = gameOver.defeatAnimation!;
         Assert.True(world.StepUntil(() => defeat.IsPlaying, 600), "the defeat did not play");
         Assert.False(gameOver.victoryAnimation!.Object.ActiveSelf);

@@ -2,10 +2,12 @@ using System.Globalization;
 using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
+using Qv.Client.Social.Emblems;
 using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Modes.Battle.EndScreen;
 
@@ -39,7 +41,9 @@ public sealed class BAGameOverGameState : GameState
     public readonly List<UIText> trophyCountersLose = new();
     public SceneObject? trophyCountersWinParent;
     public SceneObject? trophyCountersLoseParent;
+    public EmblemController? playerEmblem;
     public UIText? playerName;
+    public EmblemController? opponentEmblem;
     public UIText? opponentName;
     public readonly List<string> victoryLocalizationKeys = ["battle_victory_1", "battle_victory_2"];
     public readonly List<string> loseLocalizationKeys = ["battle_defeat_1", "battle_defeat_2"];
@@ -67,8 +71,17 @@ public sealed class BAGameOverGameState : GameState
         resultWindow?.SetActive(false);
         if (playerName != null)
             playerName.Text = UserStateManager.Instance?.PlayerModel?.Avatar.Name ?? "";
+        playerEmblem?.InitialiseEmblem(UserStateManager.Instance?.PlayerModel?.Social.PlayerEmblem);
         if (opponentName != null)
             opponentName.Text = MatchSettings.Instance?.opponentName ?? "";
+        // An opponent without an emblem shows none.
+        if (opponentEmblem != null)
+        {
+            LogicEmblemData? emblem = MatchSettings.Instance?.OpponentEmblem;
+            opponentEmblem.Object.SetActive(emblem != null);
+            if (emblem != null)
+                opponentEmblem.InitialiseEmblem(emblem);
+        }
         playerInfoWindow?.SetActive(false);
         victoryAnimation?.Object.SetActive(false);
         defeatAnimation?.Object.SetActive(false);

@@ -6,6 +6,7 @@ using Qv.Client.Progression;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
 using Qv.Client.Shop.EndOptions;
+using Qv.Client.Social.Emblems;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -61,9 +62,11 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
 
         state.playerInfoWindow = Node(o, "PlayerInfo", new Vector2(0.5f, 0.5f), new Vector2(1100f, 80f), new Vector2(0f, 185f));
         Image(state.playerInfoWindow, Panel(Ink, 24f, Gold.WithAlpha(0.85f)), Color.White);
-        state.playerName = Label(state.playerInfoWindow, "P1", "", 36f, Blue, new Vector2(480f, 60f), new Vector2(-280f, 0f));
+        state.playerEmblem = Node(state.playerInfoWindow, "P1Emblem", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(50f, 0f)).AddComponent<EmblemController>();
+        state.playerName = Label(state.playerInfoWindow, "P1", "", 36f, Blue, new Vector2(400f, 60f), new Vector2(-260f, 0f));
         Label(state.playerInfoWindow, "VS", "VS", 40f, Gold, new Vector2(100f, 60f));
-        state.opponentName = Label(state.playerInfoWindow, "P2", "", 36f, Red, new Vector2(480f, 60f), new Vector2(280f, 0f));
+        state.opponentName = Label(state.playerInfoWindow, "P2", "", 36f, Red, new Vector2(400f, 60f), new Vector2(260f, 0f));
+        state.opponentEmblem = Node(state.playerInfoWindow, "P2Emblem", new Vector2(1f, 0.5f), new Vector2(60f, 60f), new Vector2(-50f, 0f)).AddComponent<EmblemController>();
 
         state.victoryAnimation = BuildVictoryAnimation(o);
         state.defeatAnimation = BuildDefeatAnimation(o);
