@@ -287,6 +287,8 @@ public sealed class BattleEndScreenBehaviour : BattleEndScreenAnimation
 /// <summary>The defeat: the player's cars stand as thumbnails and sink; the opponent's drive in, live on a podium rig.</summary>
 public sealed class BattleEndScreenDefeatBehaviour : BattleEndScreenAnimation
 {
+    static readonly Color Beaten = Color.Parse("#78909C");
+
     public readonly List<UIImage> cars = new();
     public readonly List<UIImage> levelSprites = new();
     public readonly List<RectLayout> helmetContainers = new();
@@ -327,7 +329,7 @@ public sealed class BattleEndScreenDefeatBehaviour : BattleEndScreenAnimation
         for (int i = 0; i < cars.Count && i < _loserRest.Count; i++)
         {
             BattleEndScreenBehaviour.Place(cars[i], _loserRest[i] - new Vector2(0f, sink * 30f));
-            cars[i].Color = Color.Lerp(Color.White, Color.Parse("#78909C"), sink);
+            cars[i].Color = Color.Lerp(Color.White, Beaten, sink);
         }
     }
 }
