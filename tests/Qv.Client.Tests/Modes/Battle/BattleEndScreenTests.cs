@@ -63,6 +63,8 @@ public sealed class BattleEndScreenTests
         Assert.Equal(OpponentCars.Select(resources.GetRedCarThumb), victory.losingCars.Select(i => i.Sprite));
         Assert.All(victory.enemyHelmetSprites, image => Assert.Same(resources.GetRedHelmetThumb(2), image.Sprite));
         Assert.Equal(OpponentLevels.Select(victory.BadgeOf), victory.losingCarLevels.Select(i => i.Sprite));
+        // Levels outside the badge list take the nearest badge.
+        Assert.Equal([victory.badges[0], victory.badges[0], victory.badges[^1]], new[] { 0, -3, 99 }.Select(victory.BadgeOf));
         Assert.False(victory.BadgesShown);
         Assert.All(victory.losingCarLevels, badge => Assert.False(badge.Object.ActiveSelf));
         Assert.True(world.StepUntil(() => victory.BadgesShown && gameOver.Listening, 600));
