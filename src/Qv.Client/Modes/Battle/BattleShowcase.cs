@@ -25,6 +25,9 @@ public static class BattleShowcase
     public const string SummaryScene = "BattleSummaryDemo";
     public const string PoolsScene = "BattlePoolsDemo";
     public const string SpinnerScene = "BattleSpinnerDemo";
+    public const string ResultsScene = "BattleResultsDemo";
+    public const string DefeatScene = "BattleDefeatDemo";
+    public const string StuntProgressScene = "BattleStuntProgressDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -36,6 +39,9 @@ public static class BattleShowcase
         registry.Register(SummaryScene, scene => Build(scene, BattleShowcaseDriver.Route.Summary));
         registry.Register(PoolsScene, scene => Build(scene, BattleShowcaseDriver.Route.Pools));
         registry.Register(SpinnerScene, scene => Build(scene, BattleShowcaseDriver.Route.Spinner));
+        registry.Register(ResultsScene, scene => Build(scene, BattleShowcaseDriver.Route.Results));
+        registry.Register(DefeatScene, scene => Build(scene, BattleShowcaseDriver.Route.Defeat));
+        registry.Register(StuntProgressScene, scene => Build(scene, BattleShowcaseDriver.Route.StuntProgress));
     }
 
     static void Build(Scene scene, BattleShowcaseDriver.Route route)
@@ -65,6 +71,9 @@ public sealed class BattleShowcaseDriver : Component
         Summary,
         Pools,
         Spinner,
+        Results,
+        Defeat,
+        StuntProgress,
     }
 
     public Route route;
@@ -88,7 +97,7 @@ public sealed class BattleShowcaseDriver : Component
                 {
                     settings.p1AIOn = true;
                     // One knockout decides the shown battles that go on to their end screens.
-                    if (route is Route.Victory or Route.Summary or Route.Pools or Route.Spinner)
+                    if (route is not (Route.Lobby or Route.Intro or Route.Round))
                         settings.BattleModeWinLimit = 1;
                 }
                 _step = 2;
@@ -103,20 +112,30 @@ public sealed class BattleShowcaseDriver : Component
                 if (route == Route.Round || BaseScene.instance is not HealthBattleScene { cars.Count: 2, roundOver: false } scene
                     || scene.GetPlayerCar(2)?.Helmet is not { } head)
                     return;
-                scene.HelmetHit(2, true, head.Object);
+                if (route == Route.Defeat && scene.GetPlayerCar(1)?.Helmet is { } own)
+                    scene.HelmetHit(1, true, own.Object);
+                else
+                    scene.HelmetHit(2, true, head.Object);
                 _step = 4;
                 break;
             case 4:
-                if (World.FindComponent<BAGameOverGameState>() is not { Listening: true } gameOver)
+                if (route == Route.Defeat || World.FindComponent<BAGameOverGameState>() is not { Listening: true } gameOver)
                     return;
                 gameOver.Touched();
+                if (route == Route.Results)
+                {
+                    _step = 5;
+                    return;
+                }
                 gameOver.Touched();
                 _step = 5;
                 break;
             case 5:
-                if (route is not (Route.Summary or Route.Pools or Route.Spinner)
+                if (route is not (Route.Summary or Route.Pools or Route.Spinner or Route.StuntProgress)
                     || World.FindComponent<BattleArenaEndScreenManager>()?.ActiveState is not BattleArenaVictoryState victory)
                     return;
+                if (route == Route.StuntProgress)
+                    RecordShownQuests();
                 // The wheel needs a loaded advert, as it would for a player.
                 if (route == Route.Spinner && Services.AdsHelper.Instance?.IsAdReady("rewardSpinner") != true)
                     return;
@@ -128,11 +147,26 @@ public sealed class BattleShowcaseDriver : Component
                 break;
             case 6:
                 // The wheel comes after the pools' count-up, as a player would continue past it.
-                if (route != Route.Spinner || World.FindComponent<BattleArenaEndScreenManager>()?.ActiveState is not CarPartPoolsGameState { AnimationOnGoing: false } pools)
+                if (route is not (Route.Spinner or Route.Summary)
+                    || World.FindComponent<BattleArenaEndScreenManager>()?.ActiveState is not CarPartPoolsGameState { AnimationOnGoing: false } pools)
                     return;
                 pools.MoveToNextGameState();
                 _step = 7;
                 break;
         }
+    }
+
+    // An offline player has no pass quests; the shown screen lists two that a battle would move on.
+    static void RecordShownQuests()
+    {
+        if (Progression.StuntProgressRecorder.Instance is not { } recorder || UserStateManager.Instance?.PlayerModel is not { } player)
+            return;
+        var conditions = player.GameConfig.QuestConditionInfos.Values.ToList();
+        if (conditions.Count < 2)
+            return;
+        recorder.Report(new Qv.Shared.Model.LogicBattlePassQuest(QuestType.BattlePassDaily, conditions[0], null, LogicGameMode.BattleArena,
+            null, null, null, 5, null, "shown_win", false, false) { CurrentCompletions = 3 }, 1);
+        recorder.Report(new Qv.Shared.Model.LogicBattlePassQuest(QuestType.BattlePassDaily, conditions[1], null, LogicGameMode.BattleArena,
+            null, null, null, 10, null, "shown_play", true, false) { CurrentCompletions = 6 }, 1);
     }
 }

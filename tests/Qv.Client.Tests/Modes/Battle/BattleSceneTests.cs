@@ -16,7 +16,7 @@ public sealed class BattleSceneTests
 
 
     // The player's own deck against three described opponent cars, both driven by the computer, cars in and started.
-    static HealthBattleScene LoadBattle(ClassicWorld world, bool describeOpponent = true, int winLimit = 5)
+    internal static HealthBattleScene LoadBattle(ClassicWorld world, bool describeOpponent = true, int winLimit = 5)
     {
         world.World.LoadScene(Qv.Client.UI.MenuScene.Name);
         world.Host.StepFrames(2);
@@ -54,7 +54,7 @@ public sealed class BattleSceneTests
         return scene;
     }
 
-    static void KnockOut(ClassicWorld world, HealthBattleScene scene, int loser)
+    internal static void KnockOut(ClassicWorld world, HealthBattleScene scene, int loser)
     {
         Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver && scene.GetPlayerCar(loser)?.Helmet != null, 900),
             $"no round to play: {scene.cars.Count} cars ({string.Join(",", scene.cars.Select(c => c.Player + ":" + c.id))}), round over {scene.roundOver}, indexes {world.Settings.P1CarIndex}/{world.Settings.P2CarIndex}");
@@ -62,7 +62,7 @@ public sealed class BattleSceneTests
         world.Host.StepFrame();
     }
 
-    static int[] DeckTrophies(PlayerModel player) =>
+    internal static int[] DeckTrophies(PlayerModel player) =>
         player.GameModes.GetBattleDeck(LogicGameMode.BattleArena).Select(c => player.Inventory.UnlockedCars[c].NumTrophies).ToArray();
 
     // 4:4, then the player's fifth knockout decides it: recorded once on the model, gains are the model's.

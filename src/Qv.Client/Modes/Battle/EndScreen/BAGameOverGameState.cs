@@ -2,10 +2,12 @@ using System.Globalization;
 using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
+using Qv.Client.Social.Emblems;
 using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Modes.Battle.EndScreen;
 
@@ -30,6 +32,8 @@ public sealed class BAGameOverGameState : GameState
     public float trophyCounterDelay = 0.3f;
     public Color victoryColor = Color.Parse("#FFD54F");
     public Color defeatColor = Color.Parse("#EF5350");
+    public BattleEndScreenBehaviour? victoryAnimation;
+    public BattleEndScreenDefeatBehaviour? defeatAnimation;
     public UIText? resultLabel;
     public SceneObject? resultWindow;
     public SceneObject? playerInfoWindow;
@@ -37,12 +41,15 @@ public sealed class BAGameOverGameState : GameState
     public readonly List<UIText> trophyCountersLose = new();
     public SceneObject? trophyCountersWinParent;
     public SceneObject? trophyCountersLoseParent;
+    public EmblemController? playerEmblem;
     public UIText? playerName;
+    public EmblemController? opponentEmblem;
     public UIText? opponentName;
     public readonly List<string> victoryLocalizationKeys = ["battle_victory_1", "battle_victory_2"];
     public readonly List<string> loseLocalizationKeys = ["battle_defeat_1", "battle_defeat_2"];
 
     bool _entered;
+    bool _loaded;
     bool _listening;
     float _enteredAt;
     readonly List<(UIText Label, int Gain, float Duration)> _counters = new();
@@ -64,9 +71,20 @@ public sealed class BAGameOverGameState : GameState
         resultWindow?.SetActive(false);
         if (playerName != null)
             playerName.Text = UserStateManager.Instance?.PlayerModel?.Avatar.Name ?? "";
+        playerEmblem?.InitialiseEmblem(UserStateManager.Instance?.PlayerModel?.Social.PlayerEmblem);
         if (opponentName != null)
             opponentName.Text = MatchSettings.Instance?.opponentName ?? "";
+        // An opponent without an emblem shows none.
+        if (opponentEmblem != null)
+        {
+            LogicEmblemData? emblem = MatchSettings.Instance?.OpponentEmblem;
+            opponentEmblem.Object.SetActive(emblem != null);
+            if (emblem != null)
+                opponentEmblem.InitialiseEmblem(emblem);
+        }
         playerInfoWindow?.SetActive(false);
+        victoryAnimation?.Object.SetActive(false);
+        defeatAnimation?.Object.SetActive(false);
     }
 
     public override void EnterGameState()
@@ -74,6 +92,7 @@ public sealed class BAGameOverGameState : GameState
         World.Clock.TimeScale = 1f;
         gameOverState = BAGameOverState.Intro;
         _entered = true;
+        _loaded = false;
         _listening = false;
         _enteredAt = World.Clock.Time;
         Object.SetActive(true);
@@ -83,6 +102,8 @@ public sealed class BAGameOverGameState : GameState
     {
         _listening = false;
         _entered = false;
+        victoryAnimation?.Hide();
+        defeatAnimation?.Hide();
         resultWindow?.SetActive(false);
         Object.SetActive(false);
     }
@@ -92,16 +113,27 @@ public sealed class BAGameOverGameState : GameState
         if (!_entered)
             return;
         float since = World.Clock.Time - _enteredAt;
-        if (since >= loadDelay && playerInfoWindow is { ActiveSelf: false } && gameOverState == BAGameOverState.Intro)
+        if (!_loaded && since >= loadDelay)
         {
+            _loaded = true;
             (BaseScene.instance as BattleScene)?.DestroyAllCars();
-            playerInfoWindow.SetActive(true);
+            playerInfoWindow?.SetActive(true);
+            PlayAnimation();
         }
         if (!_listening && since >= loadDelay + enableInputAfter)
             _listening = true;
         RunCounters();
         if (_listening && World.GetSystem<InputSystem>()?.PointerWentDown == true)
             Touched();
+    }
+
+    void PlayAnimation()
+    {
+        BattleEndScreenAnimation? animation = isVictory ? victoryAnimation : defeatAnimation;
+        if (animation == null)
+            return;
+        animation.Setup();
+        animation.Show();
     }
 
     /// <summary>A touch: the first shows the results, the second moves on.</summary>

@@ -63,4 +63,7 @@ public sealed class BattleArenaEndScreenState : GameState
     }
 
     public void GoToMainMenu() => _gameStateManager?.GoToLoadedMenu();
+
+    /// <summary>The next battle at once, with the same deck, as the lobby would start it.</summary>
+    public void RetryBattleArena() => BattleModeMenu.StartBattleArena();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Engine.Rendering;
@@ -19,7 +20,11 @@ public sealed class BattleModeGameOverCar : Component
     public UIText? trophiesGained;
     public Color blueCarTextColor = Color.Parse("#4FC3F7");
     public Color redCarTextColor = Color.Parse("#EF5350");
+    public UIImage? carThumb;
+    /// <summary>The box a native-size thumbnail is scaled into; zero leaves it at its size.</summary>
+    public Vector2 thumbBox;
     public UIImage? badge;
+    public UIImage? helmet;
 
     public void SetAfterMatchInfo(CarContentInfoScriptable carInfo, bool isBlue, Sprite? levelBadge, int helmetID, bool showStats, bool showThumb)
     {
@@ -50,9 +55,46 @@ public sealed class BattleModeGameOverCar : Component
             if (trophiesGained != null)
                 trophiesGained.Text = "";
         }
+        ShowThumbs(carInfo, isBlue, helmetID, showStats, showThumb);
         if (badge != null && levelBadge != null)
             badge.Sprite = levelBadge;
         if (carName != null)
             carName.Color = isBlue ? blueCarTextColor : redCarTextColor;
+    }
+
+    void ShowThumbs(CarContentInfoScriptable carInfo, bool isBlue, int helmetID, bool showStats, bool showThumb)
+    {
+        Sprite? thumb = isBlue ? carInfo.Thumb : carInfo.ThumbRed;
+        if (carThumb != null)
+        {
+            carThumb.Sprite = thumb;
+            if (thumb != null && carThumb.Object.GetComponent<RectLayout>() is { } layout)
+            {
+                layout.SizeDelta = thumb.Size;
+                // The helmet is a child of the thumbnail, so it scales with it.
+                float fit = thumbBox == Vector2.Zero ? 1f : MathF.Min(thumbBox.X / thumb.Size.X, thumbBox.Y / thumb.Size.Y);
+                carThumb.Transform.LocalScale = new Vector2(fit, fit);
+            }
+            if (showThumb)
+                carThumb.Enabled = true;
+        }
+        if (helmet == null)
+            return;
+        ResourceManagerMono? resources = ResourceManagerMono.Instance;
+        int id = Math.Max(1, helmetID);
+        Sprite? picture = isBlue ? resources?.GetBlueHelmetThumb(id) : resources?.GetRedHelmetThumb(id);
+        helmet.Sprite = picture;
+        if (helmet.Object.GetComponent<RectLayout>() is { } helmetLayout)
+        {
+            if (picture != null)
+                helmetLayout.SizeDelta = picture.Size;
+            // The thumbnail's size fixes where its driver sits; a card without one keeps the helmet where it is.
+            if (carInfo.Thumb is { } blue)
+                helmetLayout.AnchoredPosition = carInfo.ThumbHelmetCoordinatesFromMiddle(blue.Size, !isBlue && !showStats);
+        }
+        Vector2 scale = helmet.Transform.LocalScale;
+        helmet.Transform.LocalScale = new Vector2(isBlue ? MathF.Abs(scale.X) : -MathF.Abs(scale.X), scale.Y);
+        if (showThumb)
+            helmet.Enabled = true;
     }
 }

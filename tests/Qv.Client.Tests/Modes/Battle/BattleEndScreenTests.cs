@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
+using Qv.Client.Modes.Battle;
+using Qv.Client.Modes.Battle.EndScreen;
+using Qv.Client.Progression;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Modes.Battle;
+
+public sealed class BattleEndScreenTests
+{
+    static readonly int[] OpponentCars = [7, 19, 12];
+    static readonly int[] OpponentLevels = [2, 3, 4];
+
+    static (BattleArenaEndScreenManager Manager, BAGameOverGameState GameOver) DecideBattle(ClassicWorld world, int loser, LogicEmblemData? opponentEmblem = null)
+    {
+        HealthBattleScene scene = BattleSceneTests.LoadBattle(world);
+        world.Settings.OpponentEmblem = opponentEmblem;
+        for (int i = 0; i < 5; i++)
+            BattleSceneTests.KnockOut(world, scene, loser);
+        Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<BattleArenaEndScreenManager>()?.ActiveState is BAGameOverGameState), "the end screen did not open");
+        var manager = world.World.FindComponent<BattleArenaEndScreenManager>()!;
+        return (manager, (BAGameOverGameState)manager.ActiveState!);
+    }
+
+    static int[] DeckCars(ClassicWorld world) => [.. world.Settings.GetP1Cars()];
+
+    static int?[] RigCars(PodiumCarsCameraBehaviour rig) =>
+        [.. Enumerable.Range(0, 3).Select(i => rig.CarOn(i)?.GetComponent<CarBehavior>()?.id)];
+
+    static int Level(PlayerModel player, int car) => player.Inventory.UnlockedCars[LogicCarId.FromContentNumber(car)].Level;
+
+    // Won: the winners on the rig, the beaten deck as red thumbnails; a touch in the wait does nothing,
+    // the end of the animation after the results opened shows them again from 0, and leaving hides all.
+    [Fact]
+    public void The_victory_films_the_winners_and_replays_the_results_when_it_ends()
+    {
+        using var world = new ClassicWorld(seed: 31);
+        (BattleArenaEndScreenManager manager, BAGameOverGameState gameOver) = DecideBattle(world, loser: 2);
+        BattleEndScreenBehaviour victory = gameOver.victoryAnimation!;
+        Assert.True(world.StepUntil(() => victory.IsPlaying, 600), "the victory did not play");
+        Assert.False(gameOver.defeatAnimation!.Object.ActiveSelf);
+        // Matchmade without an emblem: the opponent shows none.
+        Assert.False(gameOver.opponentEmblem!.Object.ActiveSelf);
+        Assert.Equal(world.Player.Social.PlayerEmblem ?? new LogicEmblemData(), gameOver.playerEmblem!.GetEmblemData());
+        Assert.False(gameOver.Listening);
+        gameOver.Touched();
+        Assert.Equal(BAGameOverState.Intro, gameOver.gameOverState);
+
+        ResourceManagerMono resources = ResourceManagerMono.Instance!;
+        int[] deck = DeckCars(world);
+        Assert.Equal(deck.Select(c => (int?)c), RigCars(victory.PodiumCamera!));
+        Assert.All(victory.winningCarCameraTextures, image => Assert.NotNull(image.Sprite));
+        Assert.Equal(deck.Select(c => victory.BadgeOf(Level(world.Player, c))), victory.winningCarLevels.Select(i => i.Sprite));
+        Assert.Equal(OpponentCars.Select(resources.GetRedCarThumb), victory.losingCars.Select(i => i.Sprite));
+        Assert.All(victory.enemyHelmetSprites, image => Assert.Same(resources.GetRedHelmetThumb(2), image.Sprite));
+        Assert.Equal(OpponentLevels.Select(victory.BadgeOf), victory.losingCarLevels.Select(i => i.Sprite));
+        // Levels outside the badge list take the nearest badge.
+        Assert.Equal([victory.badges[0], victory.badges[0], victory.badges[^1]], new[] { 0, -3, 99 }.Select(victory.BadgeOf));
+        Assert.False(victory.BadgesShown);
+        Assert.All(victory.losingCarLevels, badge => Assert.False(badge.Object.ActiveSelf));
+        Assert.True(world.StepUntil(() => victory.BadgesShown && gameOver.Listening, 600));
+        Assert.All(victory.winningCarLevels.Concat(victory.losingCarLevels), badge => Assert.True(badge.Object.ActiveSelf));
+
+        // Slow counters with large gains, so that a restart from 0 shows.
+        gameOver.trophyCountersWin.ForEach(c => c.Text = "");
+        gameOver.trophyCounterDelay = 10f;
+        world.Settings.BATrophyGains.Clear();
+        world.Settings.BATrophyGains.AddRange([300, 300, -300]);
+        gameOver.Touched();
+        Assert.Equal(BAGameOverState.Summary, gameOver.gameOverState);
+        Assert.True(gameOver.resultWindow!.ActiveSelf);
+        Assert.Equal("+300", gameOver.trophyCountersWin[0].Text);
+        Assert.False(victory.IsFinished);
+        world.Host.StepFrames(30);
+        int counted = int.Parse(gameOver.trophyCountersWin[1].Text, CultureInfo.InvariantCulture);
+        Assert.True(counted > 0, "the second counter did not count");
+        victory.ScreenTapped();
+        Assert.True(victory.Crashed);
+        Assert.False(victory.clickPlane!.ActiveSelf);
+        Assert.True(world.StepUntil(() => victory.IsFinished, 600), "the victory did not end");
+        Assert.True(int.Parse(gameOver.trophyCountersWin[1].Text, CultureInfo.InvariantCulture) < counted, "the counters did not start again");
+        Assert.Equal("+300", gameOver.trophyCountersWin[0].Text);
+        Assert.Equal(BAGameOverState.Summary, gameOver.gameOverState);
+
+        gameOver.Touched();
+        Assert.Equal(BattleArenaVictoryState.Id, manager.ActiveState!.GameStateId);
+        Assert.False(victory.Object.ActiveSelf);
+        Assert.False(gameOver.resultWindow.ActiveSelf);
+        Assert.Null(victory.PodiumCamera);
+        world.Host.StepFrame();
+        Assert.Null(world.World.FindComponent<PodiumCarsCameraBehaviour>());
+    }
+
+    // Lost: the player's cars as blue thumbnails with helmets seated, the opponent's on the rig; then
+    // defeat -> quests the battle moved -> summary -> retry starts the next battle.
+    [Fact]
+    public void The_defeat_shows_the_player_deck_then_the_quest_progress_and_a_retry_starts_the_next_battle()
+    {
+        using var world = new ClassicWorld(seed: 37);
+        var emblem = new LogicEmblemData { BackgroundColor = 2, Pattern = 1, Illustration = 2 };
+        (BattleArenaEndScreenManager manager, BAGameOverGameState gameOver) = DecideBattle(world, loser: 1, emblem);
+        Assert.False(gameOver.isVictory);
+        Assert.True(gameOver.opponentEmblem!.Object.ActiveSelf);
+        Assert.Equal(emblem, gameOver.opponentEmblem.GetEmblemData());
+        BattleEndScreenDefeatBehaviour defeat = gameOver.defeatAnimation!;
+        Assert.True(world.StepUntil(() => defeat.IsPlaying, 600), "the defeat did not play");
+        Assert.False(gameOver.victoryAnimation!.Object.ActiveSelf);
+
+        ResourceManagerMono resources = ResourceManagerMono.Instance!;
+        int[] deck = DeckCars(world);
+        Assert.Equal(deck.Select(resources.GetBlueCarThumb), defeat.cars.Select(i => i.Sprite));
+        Assert.Equal(deck.Select(c => defeat.BadgeOf(Level(world.Player, c))), defeat.levelSprites.Select(i => i.Sprite));
+        Assert.All(defeat.helmetSprites, image => Assert.Same(resources.GetBlueHelmetThumb(1), image.Sprite));
+        for (int i = 0; i < deck.Length; i++)
+        {
+            // The helmet sits where the thumbnail's driver sits, whatever size the thumbnail is shown at.
+            CarContentInfoScriptable info = resources.GetCarContentInfo(deck[i])!;
+            Vector2 seat = info.ThumbHelmetCoordinatesFromMiddle(info.Thumb!.Size, false) / info.Thumb.Size;
+            Vector2 shown = defeat.helmetContainers[i].AnchoredPosition / defeat.cars[i].Object.GetComponent<RectLayout>()!.SizeDelta;
+            Assert.Equal(seat.X, shown.X, 3);
+            Assert.Equal(seat.Y, shown.Y, 3);
+        }
+        Assert.Equal(OpponentCars.Select(c => (int?)c), RigCars(defeat.PodiumCamera!));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(2, defeat.PodiumCamera!.CarOn(i)!.GetComponent<CarBehavior>()!.Player));
+        Assert.Equal(OpponentLevels.Select(defeat.BadgeOf), defeat.winnerLevelSprites.Select(i => i.Sprite));
+
+        Assert.True(world.StepUntil(() => gameOver.Listening, 600));
+        gameOver.Touched();
+        gameOver.Touched();
+        var lost = Assert.IsType<BattleArenaDefeatState>(manager.ActiveState);
+        Assert.Equal(deck.Select(resources.GetBlueCarThumb), manager.Cars.Select(c => c.carThumb!.Sprite));
+
+        // One quest moved on during the battle (an offline player has none of their own).
+        PlayerModel player = world.Player;
+        var quest = new LogicBattlePassQuest(QuestType.BattlePassDaily, null, null, LogicGameMode.BattleArena, null, null, null, 5, null, "battle", false, false)
+        {
+            CurrentCompletions = 3,
+        };
+        StuntProgressRecorder.Instance!.Report(quest, 2);
+        lost.Touched();
+        var stunts = Assert.IsType<StuntProgressGameState>(manager.ActiveState);
+        Assert.True(stunts._stuntProgressUI!.ActiveSelf && stunts._windowController!.ActiveSelf && stunts._bottomBar!.ActiveSelf);
+        QuestEntry card = Assert.Single(stunts.NormalCards, c => c.Object.ActiveSelf);
+        Assert.Same(quest, card.Quest);
+        Assert.EndsWith("+ 2", card.ProgressText, StringComparison.Ordinal);
+        Assert.DoesNotContain(stunts.ProCards, c => c.Object.ActiveSelf);
+
+        stunts.MoveToNextGameState();
+        var summary = Assert.IsType<SummaryGameState>(manager.ActiveState);
+        Assert.False(stunts._stuntProgressUI.ActiveSelf);
+        Assert.False(player.IsBattleActive);
+        BattleArenaEndScreenState resolve = world.World.FindComponent<BattleArenaEndScreenState>()!;
+        resolve.RetryBattleArena();
+        Assert.True(player.IsBattleActive);
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is HealthBattleScene && world.World.FindComponent<BattleArenaEndScreenManager>() == null),
+            "the next battle did not load");
+    }
+
+    // Red cards name the car only with stats and mirror the helmet; blue cards count trophies.
+    [Fact]
+    public void After_match_cards_show_each_side_with_its_thumbnail_and_helmet()
+    {
+        using var world = new ClassicWorld(seed: 41);
+        (BattleArenaEndScreenManager manager, _) = DecideBattle(world, loser: 2);
+        ResourceManagerMono resources = ResourceManagerMono.Instance!;
+        BattleModeGameOverCar card = manager.Cars[0];
+        CarContentInfoScriptable info = resources.GetCarContentInfo(OpponentCars[0])!;
+        RectLayout helmet = card.helmet!.Object.GetComponent<RectLayout>()!;
+        foreach ((bool blue, bool stats, bool mirrored) in new[] { (false, false, true), (false, true, false), (true, true, false) })
+        {
+            card.SetAfterMatchInfo(info, blue, null, 2, stats, true);
+            Assert.Same(blue ? info.Thumb : info.ThumbRed, card.carThumb!.Sprite);
+            Assert.Same(blue ? resources.GetBlueHelmetThumb(2) : resources.GetRedHelmetThumb(2), card.helmet.Sprite);
+            Assert.Equal(info.ThumbHelmetCoordinatesFromMiddle(info.Thumb!.Size, mirrored), helmet.AnchoredPosition);
+            Assert.Equal(blue ? 1f : -1f, MathF.Sign(card.helmet.Transform.LocalScale.X));
+            Assert.Equal(blue, card.trophyContainer!.ActiveSelf);
+            Assert.Equal(!blue && stats ? info.LocalizedName : "", card.carName!.Text);
+            // An opponent car has no gain on record: blue shows "+0", red nothing.
+            Assert.Equal(blue ? "+0" : "", card.trophiesGained!.Text);
+        }
+    }
+}
