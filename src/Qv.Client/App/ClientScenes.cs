@@ -34,5 +34,6 @@ public static class ClientScenes
         Match.EndScreen.EndScreenManager.Register(registry);
         Shop.GachaScene.Register(registry);
         UI.Showcase.ArcadeRulesShowcase.Register(registry);
+        MultiplayerScene.Register();
     }
 }

@@ -40,6 +40,8 @@ public class BattleScene : BaseScene
     public bool randomizeNextP2Car;
     public bool firstRound = true;
     public readonly BattleFinishedInfo battleResultInfo = new();
+    /// <summary>The arena's leagues, handed over by the match loader.</summary>
+    public Leagues.LeagueCollection? leagueCollection;
 
     /// <summary>The last battle-finished result; a failure is logged and the screens show the model's trophies.</summary>
     public MetaActionResult? LastBattleFinishedResult { get; private set; }
