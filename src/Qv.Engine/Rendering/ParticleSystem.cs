@@ -131,6 +131,7 @@ public sealed class ParticleSystem : Renderer
                 Velocity = p.Velocity,
                 StartLifetime = p.Lifetime,
                 RemainingLifetime = p.Lifetime - p.Age,
+                Rotation = p.Rotation,
             };
         }
         return n;
@@ -149,6 +150,7 @@ public sealed class ParticleSystem : Renderer
             ParticleState s = particles[i];
             p.Position = s.Position;
             p.Velocity = s.Velocity;
+            p.Rotation = s.Rotation;
             if (s.StartLifetime > 0f)
                 p.Lifetime = s.StartLifetime;
             p.Age = p.Lifetime - s.RemainingLifetime;
@@ -304,8 +306,20 @@ public sealed class ParticleSystem : Renderer
             else
             {
                 float unit = size / MathF.Max(ParticleSprite!.Size.X, ParticleSprite.Size.Y);
-                foreach (RenderVertex v in mesh)
-                    vertices[written++] = new RenderVertex(centre + v.Position * unit, v.Color * color);
+                if (p.Rotation == 0f)
+                {
+                    foreach (RenderVertex v in mesh)
+                        vertices[written++] = new RenderVertex(centre + v.Position * unit, v.Color * color);
+                }
+                else
+                {
+                    (float sin, float cos) = MathF.SinCos(p.Rotation * (MathF.PI / 180f));
+                    foreach (RenderVertex v in mesh)
+                    {
+                        Vector2 at = v.Position * unit;
+                        vertices[written++] = new RenderVertex(centre + new Vector2(at.X * cos - at.Y * sin, at.X * sin + at.Y * cos), v.Color * color);
+                    }
+                }
             }
         }
         context.Backend.DrawTriangles(Info(StartColor * Color), vertices[..written]);
@@ -368,5 +382,6 @@ public sealed class ParticleSystem : Renderer
         public float Age;
         public float Lifetime;
         public float Size;
+        public float Rotation;
     }
 }
