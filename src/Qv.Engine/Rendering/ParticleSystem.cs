@@ -57,6 +57,9 @@ public sealed class ParticleSystem : Renderer
 
     public Color StartColor { get; set; } = Color.White;
 
+    /// <summary>Degrees that new particles start turned by.</summary>
+    public float StartRotation { get; set; }
+
     /// <summary>Multiplies <see cref="StartColor"/> over the particle's life (0..1): fades out by default.</summary>
     public Gradient ColorOverLifetime { get; set; } = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
 
@@ -265,6 +268,7 @@ public sealed class ParticleSystem : Renderer
             Velocity = direction * speed,
             Lifetime = MathF.Max(1e-3f, Range(MinLifetime, MaxLifetime)),
             Size = Range(MinSize, MaxSize),
+            Rotation = StartRotation,
         };
         if (SimulationSpace == ParticleSpace.World)
         {
