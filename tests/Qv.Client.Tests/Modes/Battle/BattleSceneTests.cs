@@ -74,6 +74,7 @@ public sealed class BattleSceneTests
         using var log = new EventLog();
         int[] before = DeckTrophies(world.Player);
         Assert.True(scene.p1Score > 0 && scene.p2Score > 0);
+        Assert.Equal(3, scene.leagueCollection?.Leagues.Count);
         for (int i = 0; i < 4; i++)
         {
             KnockOut(world, scene, 2);
