@@ -66,7 +66,9 @@ public sealed class IntroCar : Component
         _red = red;
         _index = index;
         ShowHelmet(car);
-        _healthbar?.Setup((int)health, 0);
+        // A card set up again keeps the bar it already filled.
+        if (!healthBarHasRun)
+            _healthbar?.Setup((int)health, 0);
     }
 
     protected override void OnEnable() => RunHealthBar();

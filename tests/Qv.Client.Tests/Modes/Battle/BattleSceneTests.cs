@@ -87,6 +87,29 @@ public sealed class BattleSceneTests
         Assert.Equal(world.Player.GameConfig.CarData[scene.p1CarInfo!.BackendCompliantId].Rarity.ToString(), values["p1_car_rarity"]);
     }
 
+    [Fact]
+    public void The_versus_cards_show_the_opponent_at_its_level_with_handicap_and_each_sides_helmet()
+    {
+        using var world = new ClassicWorld(seed: 7);
+        LoadBattle(world);
+        BattleModeUI hud = world.World.FindComponent<BattleModeUI>()!;
+        hud.MatchmakingReady();
+        var registry = ResourceManagerMono.Instance!;
+        IntroCar red = hud.redCars[1];
+        CarContentInfoScriptable opponent = registry.GetCarContentInfo(OpponentCars[1])!;
+        Assert.Same(opponent, red.Info);
+        Assert.True(red.Object.ActiveSelf);
+        string Number(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Number(opponent.DamageForUpgradeLevelWithHandicap(3)), red._damage!.Text);
+        Assert.Equal(Number(opponent.FullHealthForLevelWithHandicap(3)), red._health!.Text);
+        Assert.Same(opponent.ThumbRed ?? opponent.Thumb, red._thumbnail!.Sprite);
+        Assert.Same(registry.GetHelmetContentInfo(2)!.ThumbRed ?? registry.GetHelmetContentInfo(2)!.Thumb, red._helmet!.Sprite);
+
+        IntroCar blue = hud.blueCars[0];
+        Assert.Equal(Number(blue.Info!.Damage), blue._damage!.Text);
+        Assert.Same(registry.GetHelmetContentInfo(1)!.Thumb, blue._helmet!.Sprite);
+    }
+
     // 4:4, then the player's fifth knockout decides it: recorded once on the model, gains are the model's.
     [Fact]
     public void The_fifth_knockout_decides_the_battle_whatever_the_health_pools()
