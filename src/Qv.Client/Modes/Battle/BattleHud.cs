@@ -90,20 +90,21 @@ public static class BattleHud
     // The theme roulette over the VS disc, spinning from the first frame: the icon in a door frame, its name below.
     static BattleThemeRandomizer Roulette(SceneObject intro)
     {
-        SceneObject frame = Node(intro, "Theme", new Vector2(0.5f, 0.5f), new Vector2(150f, 150f), new Vector2(0f, 190f));
-        UIImage door = Image(frame, Panel(Color.Parse("#263238"), 20f, Gold, 3f), Color.White);
-        SceneObject icon = Node(frame, "Icon", new Vector2(0.5f, 0.5f), new Vector2(96f, 96f), new Vector2(0f, 8f));
+        SceneObject frame = Node(intro, "Theme", new Vector2(0.5f, 0.5f), new Vector2(124f, 118f), new Vector2(0f, 232f));
+        UIImage door = Image(frame, Panel(Color.Parse("#263238"), 18f, Gold, 3f), Color.White);
+        SceneObject icon = Node(frame, "Icon", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f), new Vector2(0f, 14f));
         BattleThemeRandomizer roulette = frame.AddComponent<BattleThemeRandomizer>();
         roulette.themeImage = Image(icon, null, Color.White);
-        roulette.themeName = Label(frame, "Name", "", 22f, Gold, new Vector2(190f, 30f), new Vector2(0f, -92f));
+        roulette.themeName = Label(frame, "Name", "", 18f, Gold, new Vector2(120f, 26f), new Vector2(0f, -40f));
         roulette.blastDoors.Add(door);
         return roulette;
     }
 
     static BattleThemeInfo ThemeStrip(SceneObject versus)
     {
-        SceneObject strip = Node(versus, "Themes", new Vector2(0.5f, 0.5f), new Vector2(190f, 64f), new Vector2(0f, -120f));
+        SceneObject strip = Node(versus, "Themes", new Vector2(0.5f, 0.5f), new Vector2(190f, 44f), new Vector2(0f, -330f));
         BattleThemeInfo info = strip.AddComponent<BattleThemeInfo>();
+        info.iconSize = 40f;
         info.setIconParent = strip.GetComponent<RectLayout>();
         return info;
     }

@@ -69,9 +69,19 @@ public sealed class IntroCar : Component
         // A card set up again keeps the bar it already filled.
         if (!healthBarHasRun)
             _healthbar?.Setup((int)health, 0);
+        // Set up while already showing: the bar fills now rather than never.
+        if (IsActiveAndEnabled)
+            StartRoutine(RunHealthBarSoon());
     }
 
-    protected override void OnEnable() => RunHealthBar();
+    protected override void OnEnable() => StartRoutine(RunHealthBarSoon());
+
+    // The bar is a child: it animates only once its own activation has gone through.
+    System.Collections.IEnumerator RunHealthBarSoon()
+    {
+        yield return null;
+        RunHealthBar();
+    }
 
     void RunHealthBar()
     {

@@ -45,6 +45,8 @@ public sealed class BattleFlowTests
             Assert.True(card.HealthBarHasRun);
             Assert.Equal(card._healthbar!.maximumHealth, card._healthbar.health);
             Assert.True(card._healthbar.health > 0);
+            // The label changes only when the bar animates, not when its number is merely set.
+            Assert.Equal($"{card._healthbar.health}/{card._healthbar.health}", card._healthbar.healtLabel!.Text);
         });
 
         for (int i = 0; i < 5; i++)
