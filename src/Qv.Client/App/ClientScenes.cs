@@ -35,5 +35,6 @@ public static class ClientScenes
         Match.EndScreen.EndScreenManager.Register(registry);
         Shop.GachaScene.Register(registry);
         UI.Showcase.ArcadeRulesShowcase.Register(registry);
+        MultiplayerScene.Register();
     }
 }

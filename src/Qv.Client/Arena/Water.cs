@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.UI.Particles;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -31,8 +32,8 @@ public sealed class Water : Component, ITriggerListener
     // does not clone splashes.
     const int SplashesMadeAtStart = 4;
 
-    readonly List<ParticleSystem> _splashPool = new();
-    readonly List<ParticleSystem> _playing = new(SplashesMadeAtStart);
+    readonly List<ParticleSystemWrapper> _splashPool = new();
+    readonly List<ParticleSystemWrapper> _playing = new(SplashesMadeAtStart);
     readonly List<(Vector2 Position, float Intensity)> _earlySplashes = new();
     SceneObject? _selectedParticleSystem;
     bool _started;
@@ -65,7 +66,7 @@ public sealed class Water : Component, ITriggerListener
             while (_splashPool.Count < SplashesMadeAtStart && MakeSplash() is not null)
             {
             }
-            foreach (ParticleSystem splash in _splashPool)
+            foreach (ParticleSystemWrapper splash in _splashPool)
                 splash.Object.SetActive(false);
         }
         foreach ((Vector2 position, float intensity) in _earlySplashes)
@@ -118,17 +119,11 @@ public sealed class Water : Component, ITriggerListener
         }
         if (_selectedParticleSystem == null)
             return;
-        ParticleSystem? splash = TakeSplash();
+        ParticleSystemWrapper? splash = TakeSplash();
         if (splash == null)
             return;
-        splash.Transform.Position = position;
-        if (_selectedParticleSystem.GetComponent<ParticleSystem>() is { } look)
-        {
-            splash.EmissionRate = look.EmissionRate * intensity;
-            splash.MinSpeed = look.MinSpeed * intensity;
-            splash.MaxSpeed = look.MaxSpeed * intensity;
-        }
-        splash.Play();
+        splash.Init(_selectedParticleSystem, false, 0f, false, 0f, intensity);
+        splash.Emit(position);
         _playing.Add(splash);
     }
 
@@ -136,12 +131,12 @@ public sealed class Water : Component, ITriggerListener
     {
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
-            ParticleSystem splash = _playing[i];
-            if (splash.IsDestroyed)
+            ParticleSystemWrapper splash = _playing[i];
+            if (splash.IsDestroyed || splash.Emitter is not { IsDestroyed: false })
             {
                 _playing.RemoveAt(i);
             }
-            else if (!splash.IsPlaying && splash.ParticleCount == 0)
+            else if (!splash.IsPlaying)
             {
                 splash.Object.SetActive(false);
                 _playing.RemoveAt(i);
@@ -149,9 +144,9 @@ public sealed class Water : Component, ITriggerListener
         }
     }
 
-    ParticleSystem? TakeSplash()
+    ParticleSystemWrapper? TakeSplash()
     {
-        foreach (ParticleSystem pooled in _splashPool)
+        foreach (ParticleSystemWrapper pooled in _splashPool)
         {
             if (!pooled.IsDestroyed && !pooled.Object.ActiveSelf)
             {
@@ -162,15 +157,18 @@ public sealed class Water : Component, ITriggerListener
         return MakeSplash();
     }
 
-    ParticleSystem? MakeSplash()
+    ParticleSystemWrapper? MakeSplash()
     {
-        SceneObject copy = TemplateLoader.Clone(_selectedParticleSystem!, Transform);
-        copy.SetActive(true);
-        ParticleSystem? system = copy.GetComponent<ParticleSystem>();
-        if (system != null)
-            _splashPool.Add(system);
-        else
-            copy.Destroy();
-        return system;
+        SceneObject holder = World.CreateObject("Splash");
+        holder.Transform.SetParent(Transform, false);
+        ParticleSystemWrapper splash = holder.AddComponent<ParticleSystemWrapper>();
+        splash.Init(_selectedParticleSystem!, false, 0f, false, 0f, 1f);
+        if (splash.Emitter == null)
+        {
+            holder.Destroy();
+            return null;
+        }
+        _splashPool.Add(splash);
+        return splash;
     }
 }

@@ -13,4 +13,6 @@ public struct ParticleState
     public Vector2 Velocity;
     public float StartLifetime;
     public float RemainingLifetime;
+    /// <summary>Degrees, counter-clockwise; turns sprite particles (discs look the same at any angle).</summary>
+    public float Rotation;
 }

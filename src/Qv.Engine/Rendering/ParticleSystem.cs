@@ -57,6 +57,9 @@ public sealed class ParticleSystem : Renderer
 
     public Color StartColor { get; set; } = Color.White;
 
+    /// <summary>Degrees that new particles start turned by.</summary>
+    public float StartRotation { get; set; }
+
     /// <summary>Multiplies <see cref="StartColor"/> over the particle's life (0..1): fades out by default.</summary>
     public Gradient ColorOverLifetime { get; set; } = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
 
@@ -131,6 +134,7 @@ public sealed class ParticleSystem : Renderer
                 Velocity = p.Velocity,
                 StartLifetime = p.Lifetime,
                 RemainingLifetime = p.Lifetime - p.Age,
+                Rotation = p.Rotation,
             };
         }
         return n;
@@ -149,6 +153,7 @@ public sealed class ParticleSystem : Renderer
             ParticleState s = particles[i];
             p.Position = s.Position;
             p.Velocity = s.Velocity;
+            p.Rotation = s.Rotation;
             if (s.StartLifetime > 0f)
                 p.Lifetime = s.StartLifetime;
             p.Age = p.Lifetime - s.RemainingLifetime;
@@ -263,6 +268,7 @@ public sealed class ParticleSystem : Renderer
             Velocity = direction * speed,
             Lifetime = MathF.Max(1e-3f, Range(MinLifetime, MaxLifetime)),
             Size = Range(MinSize, MaxSize),
+            Rotation = StartRotation,
         };
         if (SimulationSpace == ParticleSpace.World)
         {
@@ -304,8 +310,20 @@ public sealed class ParticleSystem : Renderer
             else
             {
                 float unit = size / MathF.Max(ParticleSprite!.Size.X, ParticleSprite.Size.Y);
-                foreach (RenderVertex v in mesh)
-                    vertices[written++] = new RenderVertex(centre + v.Position * unit, v.Color * color);
+                if (p.Rotation == 0f)
+                {
+                    foreach (RenderVertex v in mesh)
+                        vertices[written++] = new RenderVertex(centre + v.Position * unit, v.Color * color);
+                }
+                else
+                {
+                    (float sin, float cos) = MathF.SinCos(p.Rotation * (MathF.PI / 180f));
+                    foreach (RenderVertex v in mesh)
+                    {
+                        Vector2 at = v.Position * unit;
+                        vertices[written++] = new RenderVertex(centre + new Vector2(at.X * cos - at.Y * sin, at.X * sin + at.Y * cos), v.Color * color);
+                    }
+                }
             }
         }
         context.Backend.DrawTriangles(Info(StartColor * Color), vertices[..written]);
@@ -368,5 +386,6 @@ public sealed class ParticleSystem : Renderer
         public float Age;
         public float Lifetime;
         public float Size;
+        public float Rotation;
     }
 }

@@ -83,6 +83,7 @@ public sealed class BattleEventManager : SingletonBase<BattleEventManager>
             if (config.BattleThemeInfos.TryGetValue(id, out LogicBattleThemeInfo? row))
                 _eventThemes.Add(new BattleThemeInfoWrapper(assets, row));
         }
+        ResourceManagerMono.Instance?.SetAvailableBattleArenaThemes(_eventThemes);
         // One theme left means the rotation's theme; otherwise the event's themes, one drawn for the next battle.
         _activeTheme = _eventThemes.Count == 1 ? _eventThemes[0]
             : _eventThemes.Count > 0 ? _eventThemes[GameRandom.Range(0, _eventThemes.Count)]

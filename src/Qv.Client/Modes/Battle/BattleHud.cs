@@ -82,34 +82,86 @@ public static class BattleHud
         SceneObject vs = Node(versus, "VS", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f));
         Image(vs, Sprite.Circle(0.5f, Color.Parse("#0E1420")) with { OutlineWidth = 4f, Outline = Gold }, Color.White);
         Label(vs, "Label", "VS", 54f, Gold, new Vector2(120f, 120f));
+        battle.themeRandomizer = Roulette(intro);
+        battle.themeStrip = ThemeStrip(versus);
         return intro;
     }
 
-    static void Side(SceneObject versus, float x, Color color, List<UIText> cards, List<UIText> names, out UIText trophies)
+    // The theme roulette over the VS disc, spinning from the first frame: the icon in a door frame, its name below.
+    static BattleThemeRandomizer Roulette(SceneObject intro)
     {
-        SceneObject side = Node(versus, x < 0 ? "Blue" : "Red", new Vector2(0.5f + x * 0.25f, 0.5f), new Vector2(420f, 560f));
+        SceneObject frame = Node(intro, "Theme", new Vector2(0.5f, 0.5f), new Vector2(124f, 118f), new Vector2(0f, 232f));
+        UIImage door = Image(frame, Panel(Color.Parse("#263238"), 18f, Gold, 3f), Color.White);
+        SceneObject icon = Node(frame, "Icon", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f), new Vector2(0f, 14f));
+        BattleThemeRandomizer roulette = frame.AddComponent<BattleThemeRandomizer>();
+        roulette.themeImage = Image(icon, null, Color.White);
+        roulette.themeName = Label(frame, "Name", "", 18f, Gold, new Vector2(120f, 26f), new Vector2(0f, -40f));
+        roulette.blastDoors.Add(door);
+        return roulette;
+    }
+
+    static BattleThemeInfo ThemeStrip(SceneObject versus)
+    {
+        SceneObject strip = Node(versus, "Themes", new Vector2(0.5f, 0.5f), new Vector2(190f, 44f), new Vector2(0f, -330f));
+        BattleThemeInfo info = strip.AddComponent<BattleThemeInfo>();
+        info.iconSize = 40f;
+        info.setIconParent = strip.GetComponent<RectLayout>();
+        return info;
+    }
+
+    static void Side(SceneObject versus, float x, Color color, List<IntroCar> cards, List<UIText> names, out UIText trophies)
+    {
+        SceneObject side = Node(versus, x < 0 ? "Blue" : "Red", new Vector2(0.5f + x * 0.25f, 0.5f), new Vector2(440f, 600f));
         Image(side, Panel(Ink.WithAlpha(0.9f), 28f, color), Color.White);
-        names.Add(Label(side, "Name", "", 34f, color, new Vector2(400f, 44f), new Vector2(0f, 230f)));
-        SceneObject trophy = Node(side, "Trophies", new Vector2(0.5f, 0.5f), new Vector2(200f, 44f), new Vector2(0f, 176f));
+        names.Add(Label(side, "Name", "", 34f, color, new Vector2(400f, 44f), new Vector2(0f, 255f)));
+        SceneObject trophy = Node(side, "Trophies", new Vector2(0.5f, 0.5f), new Vector2(200f, 44f), new Vector2(0f, 205f));
         Image(trophy, UIShapes.Star(18f, Gold), Color.White).Object.GetComponent<RectLayout>()!.SizeDelta = new Vector2(36f, 36f);
         trophies = Label(trophy, "Count", "0", 30f, Gold, new Vector2(160f, 44f), new Vector2(40f, 0f));
         for (int i = 0; i < 3; i++)
-        {
-            SceneObject card = Node(side, "Car" + i, new Vector2(0.5f, 0.5f), new Vector2(360f, 110f), new Vector2(0f, 80f - i * 125f));
-            Image(card, Panel(color.WithAlpha(0.22f), 18f, color.WithAlpha(0.9f)), Color.White);
-            cards.Add(Label(card, "Label", "", 26f, Color.White, new Vector2(340f, 100f)));
-        }
+            cards.Add(Card(side, i, color, x > 0));
     }
 
-    static HealthBar Bar(SceneObject board, string name, Vector2 offset, Color color)
+    // Thumbnail on the outer side, name, damage and health towards the middle, a bar along the bottom.
+    static IntroCar Card(SceneObject side, int index, Color color, bool red)
     {
-        SceneObject frame = Node(board, name, new Vector2(0.5f, 0.5f), new Vector2(300f, 26f), offset);
+        SceneObject card = Node(side, "Car" + index, new Vector2(0.5f, 0.5f), new Vector2(410f, 140f), new Vector2(0f, 100f - index * 150f));
+        Image(card, Panel(color.WithAlpha(0.22f), 18f, color.WithAlpha(0.9f)), Color.White);
+        IntroCar car = card.AddComponent<IntroCar>();
+        car._isBlue = !red;
+        float outer = red ? 95f : -95f, inner = red ? -100f : 100f;
+        SceneObject thumb = Node(card, "Thumbnail", new Vector2(0.5f, 0.5f), new Vector2(200f, 100f), new Vector2(outer, 8f));
+        car._thumbnail = Image(thumb, null, Color.White);
+        SceneObject helmet = Node(thumb, "Helmet", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f));
+        car._helmet = Image(helmet, null, Color.White);
+        SceneObject badge = Node(card, "Level", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), new Vector2(red ? 182f : -182f, 48f));
+        car._levelImage = Image(badge, null, Color.White);
+        car._levelLabel = Label(badge, "Label", "", 20f, Ink, new Vector2(40f, 40f));
+        car._name = Label(card, "Name", "", 24f, Color.White, new Vector2(190f, 32f), new Vector2(inner, 40f));
+        car._damage = Stat(card, "Damage", "damage", new Vector2(inner, 6f));
+        car._health = Stat(card, "Health", "health", new Vector2(inner, -24f));
+        car._healthbar = Bar(card, "HealthBar", new Vector2(0f, -54f), color, new Vector2(380f, 18f));
+        if (red)
+            card.SetActive(false);
+        return car;
+    }
+
+    static UIText Stat(SceneObject card, string name, string key, Vector2 at)
+    {
+        Label(card, name + "Caption", Text(key), 18f, BlankEdge, new Vector2(80f, 26f), at - new Vector2(50f, 0f));
+        return Label(card, name, "", 20f, Gold, new Vector2(100f, 26f), at + new Vector2(40f, 0f));
+    }
+
+    static HealthBar Bar(SceneObject board, string name, Vector2 offset, Color color) => Bar(board, name, offset, color, new Vector2(300f, 26f));
+
+    static HealthBar Bar(SceneObject board, string name, Vector2 offset, Color color, Vector2 size)
+    {
+        SceneObject frame = Node(board, name, new Vector2(0.5f, 0.5f), size, offset);
         Image(frame, Panel(Blank, 10f, BlankEdge, 2f), Color.White);
-        SceneObject fill = Node(frame, "Fill", new Vector2(0f, 0.5f), new Vector2(300f, 26f), Vector2.Zero, new Vector2(0f, 0.5f));
+        SceneObject fill = Node(frame, "Fill", new Vector2(0f, 0.5f), size, Vector2.Zero, new Vector2(0f, 0.5f));
         UIImage fillImage = Image(fill, Panel(color, 10f, color), Color.White);
-        SceneObject shine = Node(frame, "Highlight", new Vector2(0f, 0.5f), new Vector2(0f, 22f));
+        SceneObject shine = Node(frame, "Highlight", new Vector2(0f, 0.5f), new Vector2(0f, size.Y - 4f));
         UIImage highlight = Image(shine, Panel(Color.White.WithAlpha(0.8f), 8f, Color.White.WithAlpha(0f), 0f), Color.White);
-        UIText label = Label(frame, "Label", "", 18f, Color.White, new Vector2(300f, 26f));
+        UIText label = Label(frame, "Label", "", size.Y * 0.7f, Color.White, size);
         HealthBar bar = frame.AddComponent<HealthBar>();
         bar.healthBar = fillImage;
         bar.healtLabel = label;

@@ -1,5 +1,8 @@
 using Qv.Client.App;
+using Qv.Client.Content;
 using Qv.Client.Match;
+using Qv.Client.Modes.Battle.Leagues;
+using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Modes.Battle;
@@ -20,6 +23,9 @@ public static class BattleMode
         GameUI ui = manager.World.FindComponent<GameUI>() ?? MatchHud.Build(manager.World);
         if (ui.Object.GetComponentInChildren<BattleModeUI>() == null)
             BattleHud.Build(ui);
-        return manager.AddComponent<HealthBattleScene>();
+        HealthBattleScene scene = manager.AddComponent<HealthBattleScene>();
+        if (manager.World.GetSystem<AssetStore>() is { } assets && ResourceManagerMono.Instance is { } registry)
+            scene.leagueCollection = LeagueCollection.Load(assets, registry);
+        return scene;
     }
 }

@@ -27,8 +27,10 @@ public sealed class BattleModeUI : Component
 
     public SceneObject? intro;
     public SequencePlayer? director;
-    public readonly List<UIText> blueCars = new();
-    public readonly List<UIText> redCars = new();
+    public readonly List<IntroCar> blueCars = new();
+    public readonly List<IntroCar> redCars = new();
+    public BattleThemeRandomizer? themeRandomizer;
+    public BattleThemeInfo? themeStrip;
     public readonly List<UIText> playerNames = new();
     public readonly List<UIText> opponentNames = new();
     public UIText? playerTrophies;
@@ -63,7 +65,10 @@ public sealed class BattleModeUI : Component
         BaseScene.GameStateChanged += GameStateChanged;
         FillIntro();
         if (!matchMakingReady)
+        {
             StartRoutine(SearchOpponent());
+            themeRandomizer?.StartRandomizer();
+        }
     }
 
     protected override void OnDisable()
@@ -85,12 +90,15 @@ public sealed class BattleModeUI : Component
             opponentTrophies.Text = (settings?.opponentPoints ?? 0).ToString(CultureInfo.InvariantCulture);
         if (settings == null)
             return;
+        // Card values come from the player's configuration.
+        if (UserStateManager.Instance?.PlayerModel == null)
+            return;
         List<int> p1Cars = settings.GetP1Cars();
         for (int i = 0; i < blueCars.Count; i++)
         {
             int car = i < p1Cars.Count ? p1Cars[i] : FallbackCarId;
-            CarContentInfoScriptable? info = CarInfo(car);
-            blueCars[i].Text = CardText(info, info?.UpgradeLevel ?? 1);
+            if (CarInfo(car) is { } info)
+                blueCars[i].Setup(info, RewardSource, i, LevelBadge(info.UpgradeLevel), false);
         }
         if (!matchMakingReady)
             return;
@@ -99,16 +107,21 @@ public sealed class BattleModeUI : Component
         for (int i = 0; i < redCars.Count; i++)
         {
             int car = i < p2Cars.Count ? p2Cars[i] : FallbackCarId;
-            redCars[i].Text = CardText(CarInfo(car), i < levels.Length ? levels[i] : 1);
+            if (CarInfo(car) is not { } info)
+                continue;
+            redCars[i].Setup(info, RewardSource, i, LevelBadge(i < levels.Length ? levels[i] : 1), true);
+            // Shown only now, so their bars fill as they come in.
+            redCars[i].Object.SetActive(true);
         }
     }
+
+    const string RewardSource = "battle_intro";
+
+    static Sprite LevelBadge(int level) => Garage.ItemPodium.LevelBadge(Math.Clamp(level, 1, 10));
 
     // A deck car without a record shows the default car.
     static CarContentInfoScriptable? CarInfo(int car) =>
         ResourceManagerMono.Instance?.GetCarContentInfo(car) ?? ResourceManagerMono.Instance?.GetCarContentInfo(FallbackCarId);
-
-    static string CardText(CarContentInfoScriptable? info, int level) =>
-        (info?.LocalizedName ?? "?") + "\n" + Localized("lvl") + " " + level.ToString(CultureInfo.InvariantCulture);
 
     static string Localized(string key) => LocalizationManager.Instance?.GetString(key) ?? key;
 
@@ -143,6 +156,7 @@ public sealed class BattleModeUI : Component
         if (matchMakingReady)
             return;
         matchMakingReady = true;
+        themeRandomizer?.StopRandomizer();
         FillIntro();
         BattleScene? scene = SceneScript;
         scene?.LoadCars(true);

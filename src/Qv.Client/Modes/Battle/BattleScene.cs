@@ -40,6 +40,8 @@ public class BattleScene : BaseScene
     public bool randomizeNextP2Car;
     public bool firstRound = true;
     public readonly BattleFinishedInfo battleResultInfo = new();
+    /// <summary>The arena's leagues, handed over by the match loader.</summary>
+    public Leagues.LeagueCollection? leagueCollection;
 
     /// <summary>The last battle-finished result; a failure is logged and the screens show the model's trophies.</summary>
     public MetaActionResult? LastBattleFinishedResult { get; private set; }
@@ -213,6 +215,37 @@ public class BattleScene : BaseScene
         settings.Object.KeepAcrossLoads();
         return settings;
     }
+
+    protected override void AddAnalyticsRoundEndedArgs(ref List<KeyValuePair<string, string>> record)
+    {
+        base.AddAnalyticsRoundEndedArgs(ref record);
+        MatchSettings? settings = Settings;
+        int[] levels = settings?.P2Levels ?? [];
+        int p2Index = settings?.P2CarIndex ?? -1;
+        int p2Level = p2Index >= 0 && p2Index < levels.Length ? levels[p2Index] : 0;
+        PlayerModel? player = UserState?.PlayerModel;
+        int p1Trophies = player != null && p1CarInfo != null ? Trophies(player, LogicCarId.FromContentNumber(p1CarInfo.ID)) : 0;
+        record.Add(new("p1_car_id", p1CarInfo?.LocalizationKey ?? ""));
+        record.Add(new("p2_car_id", p2CarInfo?.LocalizationKey ?? ""));
+        record.Add(new("p1_car_level", Text(p1CarInfo?.UpgradeLevel ?? 0)));
+        record.Add(new("p2_car_level", Text(p2Level)));
+        record.Add(new("p1_car_trophies", Text(p1Trophies)));
+        // The key is spelt as the analytics backend receives it.
+        record.Add(new("p1_car_dam wage", Text(p1CarInfo?.Damage ?? 0f)));
+        record.Add(new("p2_car_damage", Text(p2CarInfo?.DamageForUpgradeLevel(p2Level) ?? 0f)));
+        record.Add(new("p1_car_health", Text(p1CarInfo?.FullHealth ?? 0f)));
+        record.Add(new("p1_health_left", Text(p1Score)));
+        record.Add(new("p2_health_left", Text(p2Score)));
+        record.Add(new("p1_car_rarity", ConfiguredRarity(player, p1CarInfo)));
+        record.Add(new("p2_car_rarity", ConfiguredRarity(player, p2CarInfo)));
+    }
+
+    static string ConfiguredRarity(PlayerModel? player, CarContentInfoScriptable? car) =>
+        car != null && player != null && player.GameConfig.CarData.TryGetValue(car.BackendCompliantId, out LogicCarInfo? row) ? row.Rarity.ToString() : "";
+
+    static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static string Text(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static int Trophies(PlayerModel player, LogicCarId car) =>
         player.Inventory.UnlockedCars.TryGetValue(car, out LogicCar? owned) ? owned.NumTrophies : 0;

@@ -33,7 +33,21 @@ public sealed class BattleFlowTests
             "no opponent came");
         Assert.True(world.Settings.GetP2Cars().Count == 3 && world.Settings.MatchmakingCarInfos.Count > 0);
         var scene = (HealthBattleScene)BaseScene.instance!;
+        BattleModeUI hud = world.World.FindComponent<BattleModeUI>()!;
+        // The roulette landed on the battle's theme when the opponent came.
+        Assert.False(hud.themeRandomizer!.IsCycling);
+        Assert.NotNull(world.Settings.baThemeInfo);
+        Assert.Same(world.Settings.baThemeInfo, hud.themeRandomizer.Shown);
         Assert.True(world.StepUntil(() => world.World.FindComponent<BattleModeUI>() is { intro.ActiveSelf: false }, 60 * 10), "the intro did not end");
+        // Every card's bar filled once to its car's full health.
+        Assert.All(hud.blueCars.Concat(hud.redCars), card =>
+        {
+            Assert.True(card.HealthBarHasRun);
+            Assert.Equal(card._healthbar!.maximumHealth, card._healthbar.health);
+            Assert.True(card._healthbar.health > 0);
+            // The label changes only when the bar animates, not when its number is merely set.
+            Assert.Equal($"{card._healthbar.health}/{card._healthbar.health}", card._healthbar.healtLabel!.Text);
+        });
 
         for (int i = 0; i < 5; i++)
         {

@@ -65,6 +65,51 @@ public sealed class BattleSceneTests
     internal static int[] DeckTrophies(PlayerModel player) =>
         player.GameModes.GetBattleDeck(LogicGameMode.BattleArena).Select(c => player.Inventory.UnlockedCars[c].NumTrophies).ToArray();
 
+    [Fact]
+    public void A_round_record_adds_the_twelve_battle_pairs_of_both_cars()
+    {
+        using var world = new ClassicWorld(seed: 7);
+        HealthBattleScene scene = LoadBattle(world);
+        Assert.True(world.StepUntil(() => scene.p1CarInfo != null && scene.p2CarInfo != null, 900));
+        var record = scene.GetAnalyticsRoundEndedArgs(null);
+        Assert.Equal(
+            ["p1_car_id", "p2_car_id", "p1_car_level", "p2_car_level", "p1_car_trophies", "p1_car_dam wage", "p2_car_damage",
+             "p1_car_health", "p1_health_left", "p2_health_left", "p1_car_rarity", "p2_car_rarity"],
+            record.Skip(6).Select(p => p.Key));
+        var values = record.Skip(6).ToDictionary(p => p.Key, p => p.Value);
+        MatchSettings settings = world.Settings;
+        int p2Level = settings.P2Levels[settings.P2CarIndex];
+        Assert.Equal(scene.p2CarInfo!.LocalizationKey, values["p2_car_id"]);
+        Assert.Equal(p2Level.ToString(System.Globalization.CultureInfo.InvariantCulture), values["p2_car_level"]);
+        // The opponent's damage for its level, without the handicap.
+        Assert.Equal(scene.p2CarInfo.DamageForUpgradeLevel(p2Level).ToString(System.Globalization.CultureInfo.InvariantCulture), values["p2_car_damage"]);
+        Assert.Equal(scene.p1Score.ToString(System.Globalization.CultureInfo.InvariantCulture), values["p1_health_left"]);
+        Assert.Equal(world.Player.GameConfig.CarData[scene.p1CarInfo!.BackendCompliantId].Rarity.ToString(), values["p1_car_rarity"]);
+    }
+
+    [Fact]
+    public void The_versus_cards_show_the_opponent_at_its_level_with_handicap_and_each_sides_helmet()
+    {
+        using var world = new ClassicWorld(seed: 7);
+        LoadBattle(world);
+        BattleModeUI hud = world.World.FindComponent<BattleModeUI>()!;
+        hud.MatchmakingReady();
+        var registry = ResourceManagerMono.Instance!;
+        IntroCar red = hud.redCars[1];
+        CarContentInfoScriptable opponent = registry.GetCarContentInfo(OpponentCars[1])!;
+        Assert.Same(opponent, red.Info);
+        Assert.True(red.Object.ActiveSelf);
+        string Number(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Number(opponent.DamageForUpgradeLevelWithHandicap(3)), red._damage!.Text);
+        Assert.Equal(Number(opponent.FullHealthForLevelWithHandicap(3)), red._health!.Text);
+        Assert.Same(opponent.ThumbRed ?? opponent.Thumb, red._thumbnail!.Sprite);
+        Assert.Same(registry.GetHelmetContentInfo(2)!.ThumbRed ?? registry.GetHelmetContentInfo(2)!.Thumb, red._helmet!.Sprite);
+
+        IntroCar blue = hud.blueCars[0];
+        Assert.Equal(Number(blue.Info!.Damage), blue._damage!.Text);
+        Assert.Same(registry.GetHelmetContentInfo(1)!.Thumb, blue._helmet!.Sprite);
+    }
+
     // 4:4, then the player's fifth knockout decides it: recorded once on the model, gains are the model's.
     [Fact]
     public void The_fifth_knockout_decides_the_battle_whatever_the_health_pools()
@@ -74,6 +119,7 @@ public sealed class BattleSceneTests
         using var log = new EventLog();
         int[] before = DeckTrophies(world.Player);
         Assert.True(scene.p1Score > 0 && scene.p2Score > 0);
+        Assert.Equal(3, scene.leagueCollection?.Leagues.Count);
         for (int i = 0; i < 4; i++)
         {
             KnockOut(world, scene, 2);
