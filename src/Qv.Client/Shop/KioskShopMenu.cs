@@ -42,6 +42,7 @@ public sealed class KioskShopMenu : Component
     ShopCard? _pending;
     ShopPurchaseStep _pendingStep;
     bool _built;
+    BasicKioskShop? _refreshStrip;
 
     /// <summary>The page shown now, or -1 before the pages exist.</summary>
     public int SelectedPage { get; private set; } = -1;
@@ -58,6 +59,12 @@ public sealed class KioskShopMenu : Component
     public IReadOnlyList<ShopIAPButton> Tiles => _tiles;
     public IReadOnlyList<ShopIAPOfferButton> OfferTiles => _offerTiles;
     public ConfirmOfferPurchasePopup? OfferPopup => _offerPopup;
+
+    /// <summary>The refresh strip of the generated page, while that page shows.</summary>
+    public BasicKioskShop? RefreshStrip => _refreshStrip;
+
+    /// <summary>Raised when a shop's refresh state changed (a refresh reward collected), so that badges recount.</summary>
+    public static event Action? ShopRefreshNotified;
 
     public const string BackKeyId = "kiosk_shop";
     public const string PopupBackKeyId = "kiosk_shop_popup";
@@ -186,6 +193,7 @@ public sealed class KioskShopMenu : Component
             _grid.Transform.GetChild(i).Object.Destroy();
         _tiles.Clear();
         _offerTiles.Clear();
+        _refreshStrip = null;
         if (_pages[index].IsOfferPage || _pages[index].IsGeneratedPage)
         {
             if (_pages[index].IsOfferPage)
@@ -218,6 +226,7 @@ public sealed class KioskShopMenu : Component
     {
         if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
             return;
+        _refreshStrip = BasicKioskShop.Create(_grid, _grid, page.ShopId);
         if (!player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) || items.Count == 0)
         {
             Label(_grid, "Empty", Text("shop_generating"), 32f, Color.White, new Vector2(700f, 60f));
@@ -283,6 +292,22 @@ public sealed class KioskShopMenu : Component
         int index = _pages.FindIndex(p => p.ShopId.ToString() == shopId);
         if (index >= 0)
             SelectPage(index);
+    }
+
+    /// <summary>Shows the first page that sells an item giving <paramref name="currency"/>, as after a refusal for lack of it.</summary>
+    public void CenterToShopSelling(CurrencyType currency)
+    {
+        int index = _pages.FindIndex(p => p.Cards.Any(c => c.MainReward.Type == currency && c.MainReward.Amount > 0));
+        if (index >= 0)
+            SelectPage(index);
+    }
+
+    /// <summary>A shop's refresh state changed: the tiles read their states again and the badges recount.</summary>
+    public void NotifyShopRefresh()
+    {
+        foreach (ShopIAPButton tile in _tiles)
+            tile.RefreshStatus();
+        ShopRefreshNotified?.Invoke();
     }
 
     // Each shop's free purchases are switched on the first time the player sees it.
