@@ -43,6 +43,7 @@ public sealed class KioskShopMenu : Component
     ShopPurchaseStep _pendingStep;
     bool _built;
     BasicKioskShop? _refreshStrip;
+    UIImage? _backdrop;
 
     /// <summary>The page shown now, or -1 before the pages exist.</summary>
     public int SelectedPage { get; private set; } = -1;
@@ -113,7 +114,7 @@ public sealed class KioskShopMenu : Component
         if (_built || UserStateManager.Instance is not { PlayerModel: { } player } users)
             return;
         _built = true;
-        _pages.AddRange(KioskShopPages.Build(player.GameConfig));
+        _pages.AddRange(KioskShopPages.Build(player.GameConfig, ShopAssetsScriptable.Load(World.GetSystem<Qv.Engine.Assets.AssetStore>())));
         EnableFreePurchases(users, player, _pages);
         BuildFrame();
         // The opener's requests are used once: a shop id, else the page a confirmation left from.
@@ -130,7 +131,7 @@ public sealed class KioskShopMenu : Component
     void BuildFrame()
     {
         SceneObject root = Object;
-        Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#16213A")) with { GradientEnd = Color.Parse("#0B1020") }, Color.White, raycast: true);
+        _backdrop = Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#16213A")) with { GradientEnd = Color.Parse("#0B1020") }, Color.White, raycast: true);
         SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(420f, 70f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
         Image(title, Panel(Ink.WithAlpha(0.9f), 24f, Gold), Color.White);
         Label(title, "Label", Text("shop_title"), 42f, Gold, new Vector2(400f, 64f));
@@ -189,6 +190,8 @@ public sealed class KioskShopMenu : Component
         SelectedPage = index;
         for (int i = 0; i < _tabs.Count; i++)
             _tabs[i].SetSelected(i == index);
+        if (_backdrop != null)
+            _backdrop.Sprite = Sprite.Rectangle(1f, 1f, _pages[index].BackgroundColor) with { GradientEnd = Color.Parse("#0B1020") };
         for (int i = _grid.Transform.ChildCount - 1; i >= 0; i--)
             _grid.Transform.GetChild(i).Object.Destroy();
         _tiles.Clear();
