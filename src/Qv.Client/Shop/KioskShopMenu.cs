@@ -457,24 +457,3 @@ public sealed class KioskShopNavigationButton : Component
             _label.Color = selected ? Color.Parse("#3E2000") : Color.White;
     }
 }
-
-/// <summary>A card's buy button: shows the product's price.</summary>
-public sealed class PurchaseButton : Component
-{
-    public ShopCard? Card { get; private set; }
-
-    public void Init(ShopCard card, UIText label)
-    {
-        Card = card;
-        label.Text = PriceText(card.Product);
-    }
-
-    public static string PriceText(InAppProductInfo product) => product.InAppCurrencyType switch
-    {
-        InAppCurrencyType.RealWorldCurrency => "¥" + product.Price.ToDouble().ToString("0.00", CultureInfo.InvariantCulture),
-        InAppCurrencyType.Gems => product.Cost.ToString("N0", CultureInfo.InvariantCulture) + " " + Text("gems"),
-        InAppCurrencyType.Coins => product.Cost.ToString("N0", CultureInfo.InvariantCulture) + " " + Text("coins"),
-        InAppCurrencyType.Free => Text("free"),
-        _ => product.Cost.ToString(CultureInfo.InvariantCulture),
-    };
-}
