@@ -31,7 +31,7 @@ public sealed class BasicKioskShop : Component
     public SceneObject? _refreshButtonFree;
     public SceneObject? _refreshButtonAd;
     public SceneObject? _refreshButtonCurrency;
-    public UIText? _refreshButtonCurrencyText;
+    public UIRichText? _refreshButtonCurrencyText;
     public SceneObject? _refreshButtonGeneric;
 
     LogicShopId? _shopId;
@@ -59,8 +59,11 @@ public sealed class BasicKioskShop : Component
         page._refreshButtonFree = TextButton(page._refreshButtons, "Free", "shop_refresh_free", new Vector2(0.5f, 0.5f), size, Vector2.Zero, top, bottom, ink, page.OnRefreshClickFree, 26f);
         page._refreshButtonAd = TextButton(page._refreshButtons, "Ad", "shop_refresh_ad", new Vector2(0.5f, 0.5f), size, Vector2.Zero,
             Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Ink, page.OnRefreshClickAd, 26f);
-        page._refreshButtonCurrency = TextButton(page._refreshButtons, "Currency", "shop_refresh", new Vector2(0.5f, 0.5f), size, Vector2.Zero, top, bottom, ink, page.OnRefreshClickCurrency, 26f);
-        page._refreshButtonCurrencyText = page._refreshButtonCurrency.GetComponentInChildren<UIText>();
+        page._refreshButtonCurrency = Node(page._refreshButtons, "Currency", new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        Image(page._refreshButtonCurrency, Pill(top, bottom, Ink), Color.White, raycast: true);
+        ClickButton(page._refreshButtonCurrency, page.OnRefreshClickCurrency);
+        Label(page._refreshButtonCurrency, "Caption", Text("shop_refresh"), 24f, ink, new Vector2(130f, 50f), new Vector2(-70f, 0f));
+        page._refreshButtonCurrencyText = IAPCardInfo.RichLabel(page._refreshButtonCurrency, "Cost", 26f, ink, new Vector2(140f, 50f), new Vector2(70f, 0f));
         page._refreshButtonGeneric = TextButton(page._refreshButtons, "Choice", "shop_refresh", new Vector2(0.5f, 0.5f), size, Vector2.Zero, top, bottom, ink, page.OnRefreshClickGeneric, 26f);
         page._refreshOverlay = ShopRefreshOverlay.Create(overlayParent);
         page.Setup(shopId);

@@ -17,7 +17,7 @@ namespace Qv.Client.Shop;
 /// <summary>The choice between an advert refresh and a currency refresh, with the advert's cooldown and the countdown to the automatic refresh.</summary>
 public sealed class RefreshShopDialog : QVDialog
 {
-    public UIText? _currencyCostText;
+    public UIRichText? _currencyCostText;
     public SceneObject? _adButton;
     public SceneObject? _adCooldownOverlay;
     public UIText? _adCooldownTimerText;
@@ -53,7 +53,8 @@ public sealed class RefreshShopDialog : QVDialog
         _failActionCallback = failActionCallback;
         _refreshInfo = row;
         _shopState = ShopRefreshRules.StateOf(player, shopId);
-        SetText(_currencyCostText, ShopRefreshRules.PriceText(row, _shopState, spaced: true));
+        if (_currencyCostText != null)
+            _currencyCostText.Text = ShopRefreshRules.PriceText(row, _shopState, spaced: true);
         string left = ShopRefreshRules.AdRefreshesLeft(row, _shopState).ToString(System.Globalization.CultureInfo.InvariantCulture);
         SetText(_adAvailableCountText, LocalizationManager.Instance?.GetFormattedString("x_times_left", left, false) ?? left);
         RefreshTimers();
@@ -83,10 +84,27 @@ public sealed class RefreshShopDialog : QVDialog
         }
     }
 
+    float _untilTick = 1f;
+
+    // Scenes without the recharge manager still get their once-a-second redraw.
+    protected override void Update()
+    {
+        if (RechargeManager.Instance != null)
+            return;
+        _untilTick -= Clock.UnscaledDeltaTime;
+        if (_untilTick > 0f)
+            return;
+        _untilTick = 1f;
+        RefreshTimers();
+    }
+
     public void RefreshTimers()
     {
         if (_refreshInfo == null || _shopState == null || UserStateManager.Instance?.PlayerModel is not { } player)
             return;
+        // A shop without a state when the dialog opened may have one by now.
+        if (_shopId != null && ShopRefreshRules.TryGetState(player, _shopId, out LogicShopState? current))
+            _shopState = current;
         MetaTime now = player.CurrentTime;
         MetaTime cooldownEnd = _shopState.AdRefreshCooldownStartTime + _refreshInfo.AdRefreshCooldownDuration;
         LocalizationManager? texts = LocalizationManager.Instance;
@@ -161,9 +179,10 @@ public sealed class RefreshShopDialog : QVDialog
         SceneObject currency = Node(root, "CurrencyChoice", new Vector2(0.5f, 0.5f), new Vector2(270f, 200f), new Vector2(150f, -10f));
         Image(currency, Panel(Color.Parse("#FFF8E1"), 20f, Color.Parse("#FB8C00")), Color.White);
         Label(currency, "Caption", Text("shop_refresh_currency"), 28f, Ink, new Vector2(250f, 44f), new Vector2(0f, 60f));
-        SceneObject buy = TextButton(currency, "Button", "shop_refresh", new Vector2(0.5f, 0.5f), new Vector2(220f, 64f), new Vector2(0f, -52f),
-            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickCurrency, 26f);
-        _currencyCostText = buy.GetComponentInChildren<UIText>();
+        SceneObject buy = Node(currency, "Button", new Vector2(0.5f, 0.5f), new Vector2(220f, 64f), new Vector2(0f, -52f));
+        Image(buy, Pill(Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink), Color.White, raycast: true);
+        ClickButton(buy, OnClickCurrency);
+        _currencyCostText = IAPCardInfo.RichLabel(buy, "Cost", 28f, Color.Parse("#3E2000"), new Vector2(210f, 56f), Vector2.Zero);
 
         TextButton(root, "Close", "shop_cancel", new Vector2(0.5f, 0.5f), new Vector2(200f, 60f), new Vector2(0f, -165f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 26f);
