@@ -20,18 +20,7 @@ public sealed class ConfirmPurchasePopupTests : IDisposable
 
     public ConfirmPurchasePopupTests()
     {
-        PurchaseTests.AddShop(_game.Host);
-        Scene scene = _game.Host.World.ActiveScene;
-        _game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
-        SingletonBase<LocalizationManager>.Ensure(scene);
-        SingletonBase<QVDialogManager>.Ensure(scene);
-        ComponentTypes.RegisterAssembly(typeof(ConfirmPurchasePopup).Assembly);
-        SceneObject canvas = _game.Host.World.CreateObject("KioskShop");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectLayout>().Stretch();
-        KioskShopMenu.RequestedPage = KioskShopPages.ResourcesShopId;
-        _menu = canvas.AddComponent<KioskShopMenu>();
-        Assert.True(_game.Host.StepUntil(() => _menu.SelectedPage >= 0, 2000), "the kiosk built its pages");
+        _menu = ShopRefreshTests.OpenKiosk(_game, KioskShopPages.ResourcesShopId);
         _game.Settle();
     }
 
@@ -45,14 +34,7 @@ public sealed class ConfirmPurchasePopupTests : IDisposable
 
     static QVDialogManager Dialogs => QVDialogManager.Instance!;
 
-    void SetGems(int gems)
-    {
-        foreach (PlayerModel side in new[] { Model, _game.ServerModel })
-        {
-            side.Inventory.TakeGems(side, side.Inventory.NumGems, "test");
-            side.Inventory.GiveGems(side, gems, "test", null);
-        }
-    }
+    void SetGems(int gems) => ShopRefreshTests.SetGems(_game, gems);
 
     T Current<T>(string what) where T : QVDialog
     {

@@ -25,19 +25,37 @@ public sealed class ShopRefreshTests : IDisposable
 
     public ShopRefreshTests()
     {
-        PurchaseTests.AddShop(_game.Host);
-        Scene scene = _game.Host.World.ActiveScene;
-        _game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
+        _menu = OpenKiosk(_game, KioskShopPages.GeneratedShopId);
+        Assert.True(_game.Host.StepUntil(() => _menu.Tiles.Count > 0, 3000), "the daily page's first set");
+        _game.Settle();
+    }
+
+    /// <summary>The kiosk on <paramref name="page"/> with the dialog manager and texts, as the shop scene has them.</summary>
+    internal static KioskShopMenu OpenKiosk(OfflineSession game, string page)
+    {
+        PurchaseTests.AddShop(game.Host);
+        Scene scene = game.Host.World.ActiveScene;
+        game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
         SingletonBase<LocalizationManager>.Ensure(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
         ComponentTypes.RegisterAssembly(typeof(RefreshShopDialog).Assembly);
-        SceneObject canvas = _game.Host.World.CreateObject("KioskShop");
+        SceneObject canvas = game.Host.World.CreateObject("KioskShop");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectLayout>().Stretch();
-        KioskShopMenu.RequestedPage = KioskShopPages.GeneratedShopId;
-        _menu = canvas.AddComponent<KioskShopMenu>();
-        Assert.True(_game.Host.StepUntil(() => _menu.SelectedPage >= 0 && _menu.Tiles.Count > 0, 3000), "the daily page and its first set");
-        _game.Settle();
+        KioskShopMenu.RequestedPage = page;
+        KioskShopMenu menu = canvas.AddComponent<KioskShopMenu>();
+        Assert.True(game.Host.StepUntil(() => menu.SelectedPage >= 0, 3000), "the kiosk built its pages");
+        return menu;
+    }
+
+    /// <summary>Sets the gems on both sides alike, as a purchase elsewhere would have.</summary>
+    internal static void SetGems(OfflineSession game, int gems)
+    {
+        foreach (PlayerModel side in new[] { game.Users.PlayerModel!, game.ServerModel })
+        {
+            side.Inventory.TakeGems(side, side.Inventory.NumGems, "test");
+            side.Inventory.GiveGems(side, gems, "test", null);
+        }
     }
 
     public void Dispose() => _game.Dispose();
@@ -46,14 +64,7 @@ public sealed class ShopRefreshTests : IDisposable
 
     BasicKioskShop Strip => _menu.RefreshStrip!;
 
-    void SetGems(int gems)
-    {
-        foreach (PlayerModel side in new[] { Model, _game.ServerModel })
-        {
-            side.Inventory.TakeGems(side, side.Inventory.NumGems, "test");
-            side.Inventory.GiveGems(side, gems, "test", null);
-        }
-    }
+    void SetGems(int gems) => SetGems(_game, gems);
 
     static LogicShopRefreshInfo Row(int free, int ads, bool choice, bool priced = true, bool reward = false) => new()
     {
