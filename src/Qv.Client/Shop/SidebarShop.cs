@@ -35,35 +35,46 @@ public sealed class SidebarShop : SidebarButton
     {
         SceneObject o = TextButton(parent, "Shop", "open_shop", anchor, new Vector2(200f, 58f), offset,
             Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => { }, 26f);
+        SidebarShop shop = Attach(o);
+        o.GetComponent<Button>()!.Clicked += shop.GoToScreen;
+        return shop;
+    }
+
+    /// <summary>Gives an existing shop button the badges and their once-a-second recount; its own click keeps opening the shop.</summary>
+    public static SidebarShop Attach(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
         SidebarShop shop = o.AddComponent<SidebarShop>();
-        Button button = o.GetComponent<Button>()!;
-        button.Clicked += shop.GoToScreen;
-        shop._buttonImageSwapper = o.AddComponent<ButtonImageSwapper>();
-        shop._buttonImageSwapper._button = button;
-        shop._buttonImageSwapper._buttonStyles =
-        [
-            new ButtonImageSwapper.ButtonStyle { normalSprite = Pill(Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Ink) },
-            new ButtonImageSwapper.ButtonStyle { normalSprite = Pill(Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink) },
-        ];
-        SceneObject normal = Node(o, "Normal", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(22f, 0f));
-        Image(normal, Sprite.Circle(1f, Color.Parse("#01243A").WithAlpha(0.5f)), Color.White);
+        Vector2 size = o.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(200f, 58f);
+        if (o.GetComponent<Button>() is { } button)
+        {
+            shop._buttonImageSwapper = o.AddComponent<ButtonImageSwapper>();
+            shop._buttonImageSwapper._button = button;
+            shop._buttonImageSwapper._buttonStyles =
+            [
+                new ButtonImageSwapper.ButtonStyle { normalSprite = o.GetComponent<UIImage>()?.Sprite },
+                new ButtonImageSwapper.ButtonStyle { normalSprite = Pill(Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink) },
+            ];
+        }
+        SceneObject normal = Node(o, "Normal", new Vector2(1f, 1f), new Vector2(12f, 12f), new Vector2(-8f, -8f));
+        Image(normal, Sprite.Circle(1f, Color.Parse("#01243A").WithAlpha(0.35f)), Color.White);
         shop._normalObjects = [normal];
-        shop._newObjects = [Badge(o, "New", "badge_new", Color.Parse("#E53935"), new Vector2(-18f, 18f))];
-        shop._adObjects = [Badge(o, "Ad", "badge_ad", Color.Parse("#7E57C2"), new Vector2(-70f, 18f))];
+        float badge = MathF.Min(44f, size.X * 0.45f);
+        shop._newObjects = [Badge(o, "New", "badge_new", Color.Parse("#E53935"), new Vector2(badge, 22f), new Vector2(-badge / 2f + 6f, 4f))];
+        shop._adObjects = [Badge(o, "Ad", "badge_ad", Color.Parse("#7E57C2"), new Vector2(badge, 22f), new Vector2(-badge * 1.5f + 2f, 4f))];
         shop.tooltipBehaviour = o.AddComponent<TooltipBehaviour>();
         shop.tooltipBehaviour.tipKey = "no_internet_short";
         shop.Refresh();
         return shop;
     }
 
-    static SceneObject Badge(SceneObject parent, string name, string key, Color colour, Vector2 offset)
+    static SceneObject Badge(SceneObject parent, string name, string key, Color colour, Vector2 size, Vector2 offset)
     {
-        SceneObject badge = Node(parent, name, new Vector2(1f, 1f), new Vector2(56f, 30f), offset);
-        Image(badge, Pill(colour, colour * Color.Parse("#BDBDBD"), Color.White, 14f), Color.White);
-        Label(badge, "Label", Text(key), 18f, Color.White, new Vector2(54f, 28f));
+        SceneObject badge = Node(parent, name, new Vector2(1f, 1f), size, offset);
+        Image(badge, Pill(colour, colour * Color.Parse("#BDBDBD"), Color.White, size.Y / 2f), Color.White);
+        Label(badge, "Label", Text(key), 15f, Color.White, size);
         return badge;
     }
-
     protected override void Update()
     {
         if (_refreshCooldown > 0f)

@@ -134,7 +134,6 @@ public static class MenuScene
         visualizer.SidebarPrizeMachine = sidebar.GetComponentInChildren<Sidebar.SidebarPrizeMachine>();
         visualizer.CurrencyBarHandler = currencyBar;
         sidebar.AddComponent<Sidebar.SidebarMenuHider>();
-        Shop.SidebarShop.Create(sidebar, new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(114f, 108f));
     }
 
     // The computer match behind the menus has its own camera, drawn first; the menu camera draws its
