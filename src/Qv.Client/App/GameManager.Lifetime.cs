@@ -128,6 +128,9 @@ public sealed partial class GameManager
     /// <summary>The session manager exists and reports the connection online.</summary>
     public bool HasInternetConnection => OnlineManager.Instance is { IsConnected: true };
 
+    /// <summary>The shop tab a not-enough-currency popup asks the shop to open on ("gems", "coins", "tickets"...).</summary>
+    public static string? CurrentIapTarget { get; set; }
+
     /// <summary>The server can be reached again after an offline stretch.</summary>
     public static bool CanReconnect => OnlineManager.Instance?.StateStatus == OnlineStatus.Reconnected;
 

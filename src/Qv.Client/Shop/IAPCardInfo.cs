@@ -53,12 +53,26 @@ public abstract class IAPCardInfo : Component
     }
 
     /// <summary>Picks the card kind for a product by its main reward and builds it under <paramref name="parent"/>.</summary>
-    public static IAPCardInfo Create(SceneObject parent, InAppProductInfo product)
+    public static IAPCardInfo Create(SceneObject parent, InAppProductInfo product, ShopAssetsScriptable? assets = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(product);
         SceneObject o = Fill(parent, "Card");
-        IAPCardInfo card = (product.Rewards?.MaybeRef?.GetRewardType() ?? LogicRewardType.Coins) switch
+        // The product's icon entry names the card content; without one the main reward decides.
+        IAPCardInfo card = (assets?.GetIAPPrefab(product)?.Kind) switch
+        {
+            "carparts" => o.AddComponent<CarPartsIAPCardInfo>(),
+            "thumb" => o.AddComponent<ThumbIAPCardInfo>(),
+            "emblem" => o.AddComponent<EmblemIAPCardInfo>(),
+            "currency" => o.AddComponent<CurrencyIAPCardInfo>(),
+            _ => ByReward(o, product),
+        };
+        card.Setup(product);
+        return card;
+    }
+
+    static IAPCardInfo ByReward(SceneObject o, InAppProductInfo product) =>
+        (product.Rewards?.MaybeRef?.GetRewardType() ?? LogicRewardType.Coins) switch
         {
             LogicRewardType.CarParts => o.AddComponent<CarPartsIAPCardInfo>(),
             LogicRewardType.Helmet or LogicRewardType.Arena => o.AddComponent<ThumbIAPCardInfo>(),
@@ -66,9 +80,6 @@ public abstract class IAPCardInfo : Component
                 or LogicRewardType.EmblemIllustration or LogicRewardType.EmblemFrame => o.AddComponent<EmblemIAPCardInfo>(),
             _ => o.AddComponent<CurrencyIAPCardInfo>(),
         };
-        card.Setup(product);
-        return card;
-    }
 }
 
 /// <summary>A banner across a currency card with a marketing line.</summary>

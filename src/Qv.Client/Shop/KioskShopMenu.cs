@@ -42,6 +42,8 @@ public sealed class KioskShopMenu : Component
     ShopCard? _pending;
     ShopPurchaseStep _pendingStep;
     bool _built;
+    BasicKioskShop? _refreshStrip;
+    UIImage? _backdrop;
 
     /// <summary>The page shown now, or -1 before the pages exist.</summary>
     public int SelectedPage { get; private set; } = -1;
@@ -58,6 +60,12 @@ public sealed class KioskShopMenu : Component
     public IReadOnlyList<ShopIAPButton> Tiles => _tiles;
     public IReadOnlyList<ShopIAPOfferButton> OfferTiles => _offerTiles;
     public ConfirmOfferPurchasePopup? OfferPopup => _offerPopup;
+
+    /// <summary>The refresh strip of the generated page, while that page shows.</summary>
+    public BasicKioskShop? RefreshStrip => _refreshStrip;
+
+    /// <summary>Raised when a shop's refresh state changed (a refresh reward collected), so that badges recount.</summary>
+    public static event Action? ShopRefreshNotified;
 
     public const string BackKeyId = "kiosk_shop";
     public const string PopupBackKeyId = "kiosk_shop_popup";
@@ -106,7 +114,7 @@ public sealed class KioskShopMenu : Component
         if (_built || UserStateManager.Instance is not { PlayerModel: { } player } users)
             return;
         _built = true;
-        _pages.AddRange(KioskShopPages.Build(player.GameConfig));
+        _pages.AddRange(KioskShopPages.Build(player.GameConfig, ShopAssetsScriptable.Load(World.GetSystem<Qv.Engine.Assets.AssetStore>())));
         EnableFreePurchases(users, player, _pages);
         BuildFrame();
         // The opener's requests are used once: a shop id, else the page a confirmation left from.
@@ -123,7 +131,7 @@ public sealed class KioskShopMenu : Component
     void BuildFrame()
     {
         SceneObject root = Object;
-        Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#16213A")) with { GradientEnd = Color.Parse("#0B1020") }, Color.White, raycast: true);
+        _backdrop = Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#16213A")) with { GradientEnd = Color.Parse("#0B1020") }, Color.White, raycast: true);
         SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(420f, 70f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
         Image(title, Panel(Ink.WithAlpha(0.9f), 24f, Gold), Color.White);
         Label(title, "Label", Text("shop_title"), 42f, Gold, new Vector2(400f, 64f));
@@ -182,10 +190,13 @@ public sealed class KioskShopMenu : Component
         SelectedPage = index;
         for (int i = 0; i < _tabs.Count; i++)
             _tabs[i].SetSelected(i == index);
+        if (_backdrop != null)
+            _backdrop.Sprite = Sprite.Rectangle(1f, 1f, _pages[index].BackgroundColor) with { GradientEnd = Color.Parse("#0B1020") };
         for (int i = _grid.Transform.ChildCount - 1; i >= 0; i--)
             _grid.Transform.GetChild(i).Object.Destroy();
         _tiles.Clear();
         _offerTiles.Clear();
+        _refreshStrip = null;
         if (_pages[index].IsOfferPage || _pages[index].IsGeneratedPage)
         {
             if (_pages[index].IsOfferPage)
@@ -218,6 +229,7 @@ public sealed class KioskShopMenu : Component
     {
         if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
             return;
+        _refreshStrip = BasicKioskShop.Create(_grid, _grid, page.ShopId);
         if (!player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) || items.Count == 0)
         {
             Label(_grid, "Empty", Text("shop_generating"), 32f, Color.White, new Vector2(700f, 60f));
@@ -283,6 +295,22 @@ public sealed class KioskShopMenu : Component
         int index = _pages.FindIndex(p => p.ShopId.ToString() == shopId);
         if (index >= 0)
             SelectPage(index);
+    }
+
+    /// <summary>Shows the first page that sells an item giving <paramref name="currency"/>, as after a refusal for lack of it.</summary>
+    public void CenterToShopSelling(CurrencyType currency)
+    {
+        int index = _pages.FindIndex(p => p.Cards.Any(c => c.MainReward.Type == currency && c.MainReward.Amount > 0));
+        if (index >= 0)
+            SelectPage(index);
+    }
+
+    /// <summary>A shop's refresh state changed: the tiles read their states again and the badges recount.</summary>
+    public void NotifyShopRefresh()
+    {
+        foreach (ShopIAPButton tile in _tiles)
+            tile.RefreshStatus();
+        ShopRefreshNotified?.Invoke();
     }
 
     // Each shop's free purchases are switched on the first time the player sees it.
@@ -428,25 +456,4 @@ public sealed class KioskShopNavigationButton : Component
         if (_label != null)
             _label.Color = selected ? Color.Parse("#3E2000") : Color.White;
     }
-}
-
-/// <summary>A card's buy button: shows the product's price.</summary>
-public sealed class PurchaseButton : Component
-{
-    public ShopCard? Card { get; private set; }
-
-    public void Init(ShopCard card, UIText label)
-    {
-        Card = card;
-        label.Text = PriceText(card.Product);
-    }
-
-    public static string PriceText(InAppProductInfo product) => product.InAppCurrencyType switch
-    {
-        InAppCurrencyType.RealWorldCurrency => "¥" + product.Price.ToDouble().ToString("0.00", CultureInfo.InvariantCulture),
-        InAppCurrencyType.Gems => product.Cost.ToString("N0", CultureInfo.InvariantCulture) + " " + Text("gems"),
-        InAppCurrencyType.Coins => product.Cost.ToString("N0", CultureInfo.InvariantCulture) + " " + Text("coins"),
-        InAppCurrencyType.Free => Text("free"),
-        _ => product.Cost.ToString(CultureInfo.InvariantCulture),
-    };
 }

@@ -39,6 +39,9 @@ public sealed record ShopPage(LogicShopId ShopId, string TitleKey, IReadOnlyList
 
     /// <summary>A generated page: its tiles are the shop's current generated set, read when shown.</summary>
     public bool IsGeneratedPage { get; init; }
+
+    /// <summary>The backdrop colour of the page, from its page asset.</summary>
+    public Qv.Engine.Rendering.Color BackgroundColor { get; init; } = Qv.Engine.Rendering.Color.Parse("#16213A");
 }
 
 /// <summary>What pressing a card's buy button leads to.</summary>
@@ -62,26 +65,30 @@ public static class KioskShopPages
     public const string OffersShopId = "offers";
     public const string GeneratedShopId = "kiosk";
 
-    /// <summary>The pages in shown order: every enabled shop with fixed items that the kiosk sells, gems first.</summary>
-    public static List<ShopPage> Build(SharedGameConfig config)
+    /// <summary>The pages in shown order: every enabled shop with a page asset, gems first.</summary>
+    public static List<ShopPage> Build(SharedGameConfig config) => Build(config, ShopAssetsScriptable.Load(null));
+
+    public static List<ShopPage> Build(SharedGameConfig config, ShopAssetsScriptable assets)
     {
         ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(assets);
         var pages = new List<ShopPage>();
         List<LogicShopId>? enabled = config.ShopSettings.EnabledShopIds;
         if (enabled == null)
             return pages;
         foreach (LogicShopId shopId in enabled.OrderBy(id => id.ToString() == GemsShopId ? 0 : 1))
         {
-            if (!IsKioskPage(shopId) || !config.ShopInfos.TryGetValue(shopId, out LogicShopInfo? shop))
+            // The gacha shop has its own screen, so it has no page asset.
+            if (assets.GetShopPrefab(shopId.ToString()) is not { } asset || !config.ShopInfos.TryGetValue(shopId, out LogicShopInfo? shop))
                 continue;
             if (shop.ShopType == LogicShopInfo.ShopContentType.Offers)
             {
-                pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, []) { IsOfferPage = true });
+                pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, []) { IsOfferPage = true, BackgroundColor = asset.BackgroundColor });
                 continue;
             }
             if (shop.ShopType == LogicShopInfo.ShopContentType.Generator)
             {
-                pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, []) { IsGeneratedPage = true });
+                pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, []) { IsGeneratedPage = true, BackgroundColor = asset.BackgroundColor });
                 continue;
             }
             if (shop.ShopType != LogicShopInfo.ShopContentType.Manual)
@@ -94,13 +101,10 @@ public static class KioskShopPages
                     continue;
                 cards.Add(new ShopCard(shopId, itemId, product, KindOf(product.InAppCurrencyType)));
             }
-            pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, cards));
+            pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, cards) { BackgroundColor = asset.BackgroundColor });
         }
         return pages;
     }
-
-    // The gacha shop and the offer shop have their own screens.
-    static bool IsKioskPage(LogicShopId shopId) => shopId.ToString() is GemsShopId or ResourcesShopId or OffersShopId or GeneratedShopId;
 
     /// <summary>
     /// The offers an offer page lists: new ones (not yet running, not triggered, able to start) first,

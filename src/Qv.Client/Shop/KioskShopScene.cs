@@ -19,6 +19,12 @@ public static class KioskShopScene
     /// <summary>The shop with the offer dialog open, for the smoke runs.</summary>
     public const string OfferDialogShowcaseName = "ShopOfferDialog";
 
+    /// <summary>The daily page with the refresh choice open, for the smoke runs.</summary>
+    public const string RefreshShowcaseName = "ShopRefresh";
+
+    /// <summary>The product confirmation dialog on a coin pack, for the smoke runs.</summary>
+    public const string PurchaseShowcaseName = "ShopPurchase";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -35,6 +41,25 @@ public static class KioskShopScene
             Build(scene);
             scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
                 s.World.FindComponent<KioskShopMenu>()?.OfferTiles.FirstOrDefault()?.OnClick();
+        });
+        registry.Register(RefreshShowcaseName, scene =>
+        {
+            KioskShopMenu.RequestedPage = KioskShopPages.GeneratedShopId;
+            Build(scene);
+            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+                s.World.FindComponent<KioskShopMenu>()?.RefreshStrip?.OnRefreshClickGeneric();
+        });
+        registry.Register(PurchaseShowcaseName, scene =>
+        {
+            KioskShopMenu.RequestedPage = KioskShopPages.ResourcesShopId;
+            Build(scene);
+            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+            {
+                if (s.World.FindComponent<KioskShopMenu>()?.Tiles.FirstOrDefault(t => t.Item?.GetShopItemId()?.ToString() == "resources_shop_coins_small") is not { } tile)
+                    return;
+                QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false, d =>
+                    (d as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(tile.ShopId!, tile.Item!, tile.Card));
+            };
         });
         registry.Register(OfferDialogShowcaseName, scene =>
         {

@@ -114,7 +114,10 @@ public sealed class ShopIAPButton : Component
         {
             for (int i = info.ChildCount - 1; i >= 0; i--)
                 info.GetChild(i).Object.Destroy();
-            _card = IAPCardInfo.Create(info.Object, product);
+            ShopAssetsScriptable assets = ShopAssetsScriptable.Load(Object.World.GetSystem<Qv.Engine.Assets.AssetStore>());
+            _card = IAPCardInfo.Create(info.Object, product, assets);
+            if (GetComponent<UIImage>() is { } background)
+                background.Sprite = assets.GetIAPButtonBackground(product.Rewards?.MaybeRef?.GetRewardType() ?? LogicRewardType.Coins);
         }
         else
         {

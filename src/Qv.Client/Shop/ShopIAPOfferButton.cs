@@ -72,15 +72,37 @@ public sealed class ShopIAPOfferButton : Component
             _iapCost!.Text = ShopIAPButton.NormalPriceText(product);
     }
 
-    /// <summary>The offer's rewards in short lines; the gacha slot picture waits for its own widget.</summary>
+    /// <summary>The offer's rewards in short lines, and its first gacha box as a slot picture.</summary>
     public void RefreshReward()
     {
         if (_offerInfo == null)
             return;
         var lines = new List<string> { Text(_offerInfo.TitleKey ?? "") };
         foreach (PlayerReward reward in _offerInfo.Rewards ?? [])
-            lines.Add(RewardLine(reward));
+        {
+            if (reward is not RewardGachaBox)
+                lines.Add(RewardLine(reward));
+        }
         _rewardsText!.Text = string.Join("\n", lines.Where(l => l.Length > 0));
+        if (_offerInfo.Rewards?.OfType<RewardGachaBox>().FirstOrDefault() is { } box)
+            CreateGachaSlot(box.GachaBoxId);
+    }
+
+    public GenericIAPOfferGachaSlot? GachaSlot { get; private set; }
+
+    /// <summary>The slot of the offer's box, counting each time the offer gives that box.</summary>
+    public void CreateGachaSlot(LogicGachaBoxId? gachaId)
+    {
+        if (gachaId == null || UserStateManager.Instance?.PlayerModel?.GameConfig is not { } config
+            || !config.GachaBoxes.TryGetValue(gachaId, out LogicGachaBoxInfo? row))
+        {
+            return;
+        }
+        GachaSlot?.Object.Destroy();
+        GachaSlot = GenericIAPOfferGachaSlot.Create(Object, new Vector2(150f, 110f), new Vector2(0f, 85f));
+        GachaSlot.SetContent(row);
+        GachaSlot.SetCount(_offerInfo!.Rewards!.OfType<RewardGachaBox>().Count(b => b.GachaBoxId == gachaId));
+        _overlay?.Transform.SetAsLastSibling();
     }
 
     static string RewardLine(PlayerReward reward) => reward switch

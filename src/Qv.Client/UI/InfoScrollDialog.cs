@@ -24,18 +24,29 @@ public sealed class InfoScrollDialog : QVDialog
     /// <summary>The preferred width of a double-row element (its template's own width).</summary>
     public float DoubleRowElementWidth = 200f;
 
+    /// <summary>The captions shown, in order.</summary>
+    public IReadOnlyList<string> Captions => _captions;
+
+    readonly List<string> _captions = [];
+    bool _built;
+
     public void SetUp(Sprite?[] contentSprites, string[] contentNames, Vector2[]? pictureScales, string[] replacementStrings,
         string description, bool useInfoSymbol, bool useDoubleRows, string[]? descriptionReplacements)
     {
+        ArgumentNullException.ThrowIfNull(contentSprites);
+        ArgumentNullException.ThrowIfNull(contentNames);
+        ArgumentNullException.ThrowIfNull(replacementStrings);
+        Build();
+        _captions.Clear();
         LocalizationManager? texts = LocalizationManager.Instance;
         int count = contentSprites.Length;
         for (int i = 0; i < count; i++)
         {
             ObjectTemplate? template = useDoubleRows ? DoubleRowElementTemplate : ElementTemplate;
             RectLayout? holder = useDoubleRows ? ContentHolderDoubleRow : ContentHolder;
-            if (template is null || holder is null)
+            if (holder is null)
                 break;
-            SceneObject element = TemplateLoader.Instantiate(template, World, holder.Transform);
+            SceneObject element = template is null ? DrawElement(holder, useDoubleRows) : TemplateLoader.Instantiate(template, World, holder.Transform);
             if (element.GetComponentInChildren<UIImage>(includeInactive: true) is { } picture)
                 picture.Sprite = contentSprites[i];
             if (FindPicture(element, useDoubleRows) is { } pictureObject)
@@ -51,6 +62,7 @@ public sealed class InfoScrollDialog : QVDialog
                 caption.Text = string.IsNullOrEmpty(replacement)
                     ? texts?.GetString(key) ?? key
                     : texts?.GetFormattedString(key, replacement, true) ?? key;
+                _captions.Add(caption.Text);
             }
         }
         if (!useDoubleRows)
@@ -81,6 +93,64 @@ public sealed class InfoScrollDialog : QVDialog
             Description.Text = descriptionReplacements is { Length: > 0 }
                 ? texts?.GetFormattedString(description, descriptionReplacements, true) ?? description
                 : texts?.GetString(description) ?? description;
+    }
+
+    public override void Open()
+    {
+        Build();
+        base.Open();
+    }
+
+    // A template with only the frame gets its gallery and description drawn here.
+    void Build()
+    {
+        if (_built)
+            return;
+        _built = true;
+        if (ContentHolder is not null || ContentHolderDoubleRow is not null)
+            return;
+        SceneObject area = UIBuild.Node(Object, "Scroll", new Vector2(0.5f, 0.5f), new Vector2(900f, 330f), new Vector2(0f, 40f));
+        area.AddComponent<RectMask>();
+        ScrollArea = area.AddComponent<ScrollView>();
+        ScrollArea.Vertical = false;
+        ScrollArea.Horizontal = true;
+        ScrollArea.Viewport = area.GetComponent<RectLayout>();
+        SceneObject content = UIBuild.Node(area, "Content", new Vector2(0f, 0.5f), new Vector2(900f, 330f), Vector2.Zero, new Vector2(0f, 0.5f));
+        ScrollArea.Content = content.GetComponent<RectLayout>();
+        ContentHolder = Row(content, "Row", 0f, 330f);
+        ContentHolderDoubleRow = Grid(content);
+        Description = UIBuild.Label(Object, "Description", "", 26f, UIBuild.Ink, new Vector2(880f, 60f), new Vector2(0f, -170f));
+        Description.WordWrap = true;
+    }
+
+    RectLayout Row(SceneObject parent, string name, float y, float height)
+    {
+        SceneObject row = UIBuild.Node(parent, name, new Vector2(0f, 0.5f), new Vector2(900f, height), new Vector2(0f, y), new Vector2(0f, 0.5f));
+        LayoutGroup layout = row.AddComponent<LayoutGroup>();
+        layout.Axis = LayoutAxis.Horizontal;
+        layout.Spacing = 16f;
+        return row.GetComponent<RectLayout>()!;
+    }
+
+    // Double rows: a grid two elements high, filled column by column.
+    RectLayout Grid(SceneObject parent)
+    {
+        SceneObject grid = UIBuild.Node(parent, "Grid", new Vector2(0f, 0.5f), new Vector2(900f, 330f), Vector2.Zero, new Vector2(0f, 0.5f));
+        return grid.GetComponent<RectLayout>()!;
+    }
+
+    SceneObject DrawElement(RectLayout holder, bool doubleRow)
+    {
+        int index = holder.Transform.ChildCount;
+        float width = doubleRow ? DoubleRowElementWidth * 0.6f : ElementWidth;
+        Vector2 size = doubleRow ? new Vector2(width, 155f) : new Vector2(width, 300f);
+        Vector2 at = doubleRow ? new Vector2(20f + (index / 2) * (width + 16f) + width / 2f, index % 2 == 0 ? 80f : -80f) : Vector2.Zero;
+        SceneObject element = UIBuild.Node(holder.Object, "Element", doubleRow ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 0.5f), size, at);
+        SceneObject pictureParent = doubleRow ? UIBuild.Node(element, "ImageParent", new Vector2(0.5f, 0.5f), new Vector2(50f, 50f), new Vector2(0f, 18f)) : element;
+        SceneObject picture = UIBuild.Node(pictureParent, "Image", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), doubleRow ? Vector2.Zero : new Vector2(0f, 30f));
+        UIBuild.Image(picture, Sprite.Rectangle(1f, 1f, Color.Parse("#90A4AE"), 6f), Color.White);
+        UIBuild.Label(element, "Caption", "", 18f, UIBuild.Ink, new Vector2(size.X - 8f, 40f), new Vector2(0f, -size.Y / 2f + 24f));
+        return element;
     }
 
     static SceneObject? FindPicture(SceneObject element, bool doubleRow)

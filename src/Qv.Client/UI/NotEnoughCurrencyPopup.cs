@@ -27,6 +27,16 @@ public sealed class NotEnoughCurrencyPopup : Component
             InAppCurrencyType.Wrenches => "wrenches",
             _ => null,
         };
+        string? tab = currency switch
+        {
+            InAppCurrencyType.Gems => "gems",
+            InAppCurrencyType.Coins => "coins",
+            InAppCurrencyType.RiftBolts or InAppCurrencyType.RiftTickets => "zipstreakTab",
+            InAppCurrencyType.Tickets or InAppCurrencyType.Wrenches => "tickets",
+            _ => null,
+        };
+        if (tab is not null)
+            App.GameManager.CurrentIapTarget = tab;
         if (nameKey is null)
             Log.Error("Not supported currency!");
         else if (ResourceManagerMono.Instance?.GetRewardIapSprite(currency) is { } sprite && _currencyImage?.GetComponent<UIImage>() is { } image)
@@ -35,5 +45,19 @@ public sealed class NotEnoughCurrencyPopup : Component
         string name = nameKey is null ? "" : texts?.GetString(nameKey) ?? nameKey;
         if (_notEnoughText?.GetComponent<UIText>() is { } label)
             label.Text = texts?.GetFormattedString("not_enough_x", name, false) ?? name;
+    }
+
+    /// <summary>Leaves for the shop, on the page of the currency that is short when the shop has one.</summary>
+    public void GoToShop()
+    {
+        Services.AnalyticsController.SendUIFlowEvent("shop", "not_enough_currency");
+        string? page = App.GameManager.CurrentIapTarget switch
+        {
+            "gems" => Shop.KioskShopPages.GemsShopId,
+            "coins" => Shop.KioskShopPages.ResourcesShopId,
+            _ => null,
+        };
+        Shop.KioskShopScene.Open(World, page);
+        Object.SetActive(false);
     }
 }

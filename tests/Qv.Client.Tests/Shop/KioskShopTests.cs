@@ -134,4 +134,20 @@ public sealed class KioskShopTests : IDisposable
         Assert.Equal(items.Select(i => i.GetShopItemId()), _menu.Tiles.Select(t => t.Item!.GetShopItemId()));
         Assert.All(_menu.Tiles, t => Assert.True(t.View.PriceShown || t.View.OverlayKey != null));
     }
+
+    [Fact]
+    public void The_asset_record_has_a_page_for_every_kiosk_shop_and_a_card_for_every_product_icon()
+    {
+        SharedGameConfig config = Model.GameConfig;
+        ShopAssetsScriptable assets = ShopAssetsScriptable.Load(null);
+        // Every enabled shop but the gacha shop (its own screen) is a kiosk page.
+        foreach (LogicShopId shopId in config.ShopSettings.EnabledShopIds!.Where(id => id.ToString() != "gacha_shop"))
+            Assert.True(assets.GetShopPrefab(shopId.ToString()) != null, shopId + " has no page asset");
+        foreach (InAppProductInfo product in config.InAppProductData.Values.Where(p => !string.IsNullOrEmpty(p.ShopIcon)))
+            Assert.True(assets.GetIAPPrefab(product) != null, product.ProductId + " names icon " + product.ShopIcon + " without an entry");
+        Assert.NotNull(assets.GetPrefab(ShopAssetsScriptable.CarPartsKey, LogicRewardType.Coins));
+        // The fixed items the kiosk sells all have content (generated car parts take the "carparts" entry).
+        foreach (ShopCard card in KioskShopPages.Build(config).SelectMany(p => p.Cards))
+            Assert.True(assets.GetIAPPrefab(card.Product) != null, card.ShopItemId + " has no card content");
+    }
 }

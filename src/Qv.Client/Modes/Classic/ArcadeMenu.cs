@@ -627,8 +627,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
         TextButton(root, "BattlePass", "battle_pass_button", new Vector2(0.5f, 1f), rowButton, new Vector2(-153f, -127f),
             Gold, Color.Parse("#F09A1A"), Color.Parse("#3E2000"), () => Progression.BattlePassMainMenu.LoadBattlePassScene(World), 22f);
         Progression.QuestLobbyButton.Create(root, new Vector2(0.5f, 1f), rowButton, new Vector2(-51f, -127f));
-        TextButton(root, "Shop", "open_shop", new Vector2(0.5f, 1f), rowButton, new Vector2(51f, -127f),
-            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => Shop.KioskShopScene.Open(World), 22f);
+        Shop.SidebarShop.Attach(TextButton(root, "Shop", "open_shop", new Vector2(0.5f, 1f), rowButton, new Vector2(51f, -127f),
+            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => Shop.KioskShopScene.Open(World), 22f));
         TextButton(root, "LeaderboardButton", "leaderboard_button", new Vector2(0.5f, 1f), rowButton, new Vector2(153f, -127f),
             Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OpenLeaderboards, 22f);
         BuildSettingPanel(root);
