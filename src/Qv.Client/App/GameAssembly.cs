@@ -257,7 +257,10 @@ public static class GameAssembly
             s_shippedConfig.Value = null;
         }
         if (which.HasFlag(GameManagers.Online) && SocialPlatformManager.Instance == null && world.GetSystem<SettingsStore>() is { } settings)
+        {
             SingletonBase<SocialPlatformManager>.Ensure(scene).Login = new PublisherAccountLogin(settings.DataFolder);
+            ChinaRIDManager.Sdk ??= new DesktopJadeportIdentity(settings);
+        }
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)
             game.opponentNamePool = Social.OpponentNamePool.Load(assets);
     }

@@ -123,6 +123,9 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         return result.IsSuccess;
     }
 
+    /// <summary>The session's message dispatcher, or null before the session manager attached one.</summary>
+    public MessageDispatcher? Dispatcher => _dispatcher;
+
     /// <summary>Sends a game message to the server; false when there is no session to send it in.</summary>
     public bool SendMessage(MetaMessage message)
     {

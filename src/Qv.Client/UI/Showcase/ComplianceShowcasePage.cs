@@ -1,0 +1,61 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.UI.Showcase;
+
+/// <summary>A showcase page of the compliance flow: the identity dialog asks for the legal name and number over a lobby backdrop.</summary>
+public static class ComplianceShowcasePage
+{
+    public const string Name = "MenuShowcaseCompliance";
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(Name, Build);
+    }
+
+    static void Build(Scene scene)
+    {
+        SceneObject canvas = LegacyShowcasePages.Stage(scene);
+        SingletonBase<QVDialogManager>.Ensure(scene);
+        SceneObject screen = Fill(canvas, "Screen");
+        Image(screen, Sprite.Rectangle(1f, 1f, Color.Parse("#1E3A6E"), 0f) with { GradientEnd = Color.Parse("#0B1226") }, Color.White, raycast: true);
+        SceneObject header = Node(screen, "Title", new Vector2(0.5f, 1f), new Vector2(560f, 76f), new Vector2(0f, -18f), new Vector2(0.5f, 1f));
+        Image(header, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
+        Label(header, "Label", "实名认证", 40f, Gold, new Vector2(540f, 70f));
+        screen.AddComponent<ComplianceShowcase>();
+    }
+}
+
+/// <summary>Runs the identity check against the desktop's service once the page has started.</summary>
+public sealed class ComplianceShowcase : Component
+{
+    protected override void Start()
+    {
+        var sdk = new DesktopJadeportIdentity(World.GetSystem<SettingsStore>());
+        ChinaRIDManager.Sdk = sdk;
+        // The page has no session to ask our server for a token, so it signs in the service itself.
+        sdk.DoInitialize(ChinaRIDManager.COMPANY_ID, ChinaRIDManager.JADEPORT_PROD_SERVER_URL,
+            new ChinaRIDManager.InitializationParams { jwt = "showcase" }.ToJson(), _ => { });
+        _ = Run();
+    }
+
+    static async Task Run()
+    {
+        try
+        {
+            ChinaRIDManager.RidCheckResult result = await ChinaRIDManager.PendUntilRidCompleted();
+            Log.Info($"#ComplianceShowcase - Identity check ended: {result}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"#ComplianceShowcase - Identity check failed: {e.Message}");
+        }
+    }
+}
