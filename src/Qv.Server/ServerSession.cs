@@ -383,6 +383,9 @@ public sealed class ServerSession
             case PromoCodeRequest promo:
                 _peer.Send(CheckPromoCode(promo));
                 return;
+            case DataProtectionRequest request:
+                _peer.Send(_server.DataRequests.Receive(PlayerId, request, Options.Now()));
+                return;
             case AchievementProgressReport progress:
                 SaveAchievement(progress);
                 return;

@@ -119,6 +119,8 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.ProInfoSceneName] = Answer.BackToMenu,
         [Qv.Client.UI.Showcase.ArcadeRulesShowcase.Name] = Answer.PanelCloses,
         [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
+        // The identity dialog has no cancel: the back key leaves it open.
+        [Qv.Client.UI.Showcase.ComplianceShowcasePage.Name] = Answer.DialogTakesIt,
     };
 
     public static TheoryData<string, Answer> Scenes()
