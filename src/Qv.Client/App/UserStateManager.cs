@@ -82,6 +82,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         dispatcher.AddHandler<PlayerServerAction>(OnPlayerServerAction);
         dispatcher.AddHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
         dispatcher.AddHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
+        dispatcher.AddHandler<DataProtectionResponse>(Services.GDPRDataRequest.OnDataProtectionResponse);
         dispatcher.AddHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
         dispatcher.AddHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         dispatcher.AddHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
@@ -374,6 +375,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         _dispatcher.RemoveHandler<PlayerServerAction>(OnPlayerServerAction);
         _dispatcher.RemoveHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
         _dispatcher.RemoveHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
+        _dispatcher.RemoveHandler<DataProtectionResponse>(Services.GDPRDataRequest.OnDataProtectionResponse);
         _dispatcher.RemoveHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
         _dispatcher.RemoveHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         _dispatcher.RemoveHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
