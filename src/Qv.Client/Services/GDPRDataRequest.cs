@@ -39,6 +39,7 @@ public sealed class GDPRDataRequest : Component
     static readonly Color ErrorRed = Color.Parse("#E53935");
 
     Routine? _upload;
+    bool _fetchingAdId;
     DataProtectionResponse? _answer;
 
     /// <summary>Sends the form to our server; the session's by default.</summary>
@@ -86,7 +87,7 @@ public sealed class GDPRDataRequest : Component
     public bool IsEmail() => DataProtectionForm.IsEmail(emailText?.Text);
 
     /// <summary>Whether the form is waiting for the server.</summary>
-    public bool IsSending => _upload != null;
+    public bool IsSending => _upload != null || _fetchingAdId;
 
     public void SendRequest()
     {
@@ -108,32 +109,37 @@ public sealed class GDPRDataRequest : Component
         }
         if (IsSending)
             return;
-        _ = FetchAdIdAndUpload();
+        _fetchingAdId = true;
+        Task<string> fetch;
+        try
+        {
+            fetch = RequestAdvertisingId();
+        }
+        catch (Exception e)
+        {
+            fetch = Task.FromException<string>(e);
+        }
+        // The identifier may arrive on any thread; the form is touched only in a frame.
+        fetch.ContinueWith(done => World.MainThread.Post(_ => OnAdvertisingId(done), null), TaskScheduler.Default);
     }
 
     public void Close() => Object.Destroy();
 
-    async Task FetchAdIdAndUpload()
+    void OnAdvertisingId(Task<string> fetch)
     {
-        string id;
-        try
-        {
-            id = await RequestAdvertisingId();
-        }
-        catch (Exception e)
-        {
-            Log.Warning("#GDPRDataRequest - advertisingId unavailable: " + e.Message);
-            id = "";
-        }
+        _fetchingAdId = false;
         if (Object.IsDestroyed)
             return;
-        adId = id;
-        Log.Info("advertisingId " + id + " " + (id.Length > 0 ? "True" : "False") + " ");
+        string error = fetch.IsCompletedSuccessfully ? "" : fetch.Exception?.GetBaseException().Message ?? "cancelled";
+        adId = fetch.IsCompletedSuccessfully ? fetch.Result : "";
+        Log.Info("advertisingId " + adId + " " + (adId.Length > 0 ? "True" : "False") + " " + error);
         _upload = StartRoutine(Upload());
     }
 
     IEnumerator Upload()
     {
+        // Never finish inside StartRoutine: the routine's end clears the field that start sets.
+        yield return null;
         _answer = null;
         s_waiting.Value = this;
         var form = new DataProtectionRequest
