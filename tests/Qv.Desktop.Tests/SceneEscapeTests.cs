@@ -121,6 +121,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
         // The identity dialog has no cancel: the back key leaves it open.
         [Qv.Client.UI.Showcase.ComplianceShowcasePage.Name] = Answer.DialogTakesIt,
+        [Qv.Client.UI.Showcase.ComplianceShowcasePage.DataRequestScene] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

@@ -250,7 +250,7 @@ public sealed class GDPRDataRequest : Component
         SceneObject mark = Fill(box, "Check");
         Label(mark, "Tick", "✓", 30f, Color.Parse("#43A047"), new Vector2(40f, 40f));
         mark.SetActive(false);
-        UIText label = Label(row, "Label", text, 22f, Ink, new Vector2(520f, 50f), new Vector2(30f, 0f));
+        UIText label = Label(row, "Label", text, 22f, Ink, new Vector2(500f, 50f), new Vector2(60f, 0f));
         label.Alignment = Qv.Engine.Rendering.Text.TextAlignment.Left;
         return (mark, label);
     }

@@ -13,23 +13,39 @@ namespace Qv.Client.UI.Showcase;
 public static class ComplianceShowcasePage
 {
     public const string Name = "MenuShowcaseCompliance";
+    public const string DataRequestScene = "MenuShowcaseDataRequest";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(Name, Build);
+        registry.Register(DataRequestScene, BuildDataRequest);
+    }
+
+    // The data request form, filled in as far as its send button.
+    static void BuildDataRequest(Scene scene)
+    {
+        Backdrop(LegacyShowcasePages.Stage(scene), "个人数据");
+        GDPRDataRequest form = GDPRDataRequest.Open(scene.World);
+        form.OnClickDataErasure();
+        form.OnClickIUnderstood();
     }
 
     static void Build(Scene scene)
     {
         SceneObject canvas = LegacyShowcasePages.Stage(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
+        Backdrop(canvas, "实名认证").AddComponent<ComplianceShowcase>();
+    }
+
+    static SceneObject Backdrop(SceneObject canvas, string title)
+    {
         SceneObject screen = Fill(canvas, "Screen");
         Image(screen, Sprite.Rectangle(1f, 1f, Color.Parse("#1E3A6E"), 0f) with { GradientEnd = Color.Parse("#0B1226") }, Color.White, raycast: true);
         SceneObject header = Node(screen, "Title", new Vector2(0.5f, 1f), new Vector2(560f, 76f), new Vector2(0f, -18f), new Vector2(0.5f, 1f));
         Image(header, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
-        Label(header, "Label", "实名认证", 40f, Gold, new Vector2(540f, 70f));
-        screen.AddComponent<ComplianceShowcase>();
+        Label(header, "Label", title, 40f, Gold, new Vector2(540f, 70f));
+        return screen;
     }
 }
 
