@@ -229,7 +229,10 @@ public static class GameAssembly
             SingletonBase<QVDialogManager>.Ensure(scene);
         GameManager? game = which.HasFlag(GameManagers.Game) ? SingletonBase<GameManager>.Ensure(scene) : null;
         if (game != null)
+        {
             SingletonBase<Shop.IAPJadeportManager>.Ensure(scene);
+            SingletonBase<AnalyticsController>.Ensure(scene);
+        }
         if (which.HasFlag(GameManagers.PlayerData))
             SingletonBase<PlayerDataManager>.Ensure(scene);
         if (which.HasFlag(GameManagers.Tutorial))
