@@ -122,6 +122,7 @@ public sealed class SceneEscapeTests
         // The identity dialog has no cancel: the back key leaves it open.
         [Qv.Client.UI.Showcase.ComplianceShowcasePage.Name] = Answer.DialogTakesIt,
         [Qv.Client.UI.Showcase.ComplianceShowcasePage.DataRequestScene] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.ComplianceShowcasePage.AchievementsScene] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

@@ -425,6 +425,22 @@ public sealed partial class AchievementProgressReport : MetaMessage
     [MetaMember(2)] public double Percent;
 }
 
+/// <summary>Client to server: ask for the signed-in player's stored achievement percents.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2031)]
+public sealed partial class AchievementProgressRequest : MetaMessage
+{
+}
+
+/// <summary>Server to client: the player's percent per achievement key, in hundredths of a percent; keys without progress are left out.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2032)]
+public sealed partial class AchievementProgressAnswer : MetaMessage
+{
+    [MetaMember(1)] public List<string>? Keys;
+    [MetaMember(2)] public List<int>? PercentHundredths;
+}
+
 /// <summary>How the server answered a promotional code, in the publisher's own codes.</summary>
 public enum PromoCodeResultCode
 {

@@ -319,6 +319,10 @@ public sealed class PlayerProfileController : Component
         UIBuild.Image(UIBuild.Fill(helmet, "Hit"), null, Color.Clear, raycast: true);
         UIBuild.TextButton(idRow, "Copy", "copy_id", new Vector2(1f, 0.5f), new Vector2(120f, 36f), new Vector2(-68f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#42A5F5"), UIBuild.Ink, CopyPlayerId, 20f);
+        Services.TopbarAchievements? achievements = null;
+        SceneObject achievementsButton = UIBuild.TextButton(idRow, "Achievements", "achievements_button", new Vector2(1f, 0.5f), new Vector2(120f, 36f),
+            new Vector2(-196f, 0f), Color.Parse("#FFE082"), Color.Parse("#FFB300"), UIBuild.Ink, () => achievements?.OnClick(), 20f);
+        achievements = achievementsButton.AddComponent<Services.TopbarAchievements>();
 
         SceneObject stats = UIBuild.Node(panel, "Stats", new Vector2(0.5f, 1f), new Vector2(580f, 480f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
         stats.AddComponent<PlayerStatsView>()._itemSize = new Vector2(580f, 30f);

@@ -9,17 +9,32 @@ using static Qv.Client.UI.UIBuild;
 
 namespace Qv.Client.UI.Showcase;
 
-/// <summary>A showcase page of the compliance flow: the identity dialog asks for the legal name and number over a lobby backdrop.</summary>
+/// <summary>Showcase pages of the player services: the identity dialog, the data request form and the achievements screen.</summary>
 public static class ComplianceShowcasePage
 {
     public const string Name = "MenuShowcaseCompliance";
     public const string DataRequestScene = "MenuShowcaseDataRequest";
+    public const string AchievementsScene = "MenuShowcaseAchievements";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(Name, Build);
         registry.Register(DataRequestScene, BuildDataRequest);
+        registry.Register(AchievementsScene, BuildAchievements);
+    }
+
+    // The achievements screen with a few rows under way and two done, as our server would answer.
+    static void BuildAchievements(Scene scene)
+    {
+        Backdrop(LegacyShowcasePages.Stage(scene), "成就");
+        AchievementsScreen.Open(scene.World, new AchievementManager());
+        IReadOnlyList<string> keys = Qv.Backend.Protocol.AchievementKeys.All;
+        AchievementsScreen.OnAchievementProgressAnswer(new Qv.Backend.Protocol.AchievementProgressAnswer
+        {
+            Keys = [keys[0], keys[1], keys[2], keys[3], keys[6], keys[12], keys[19]],
+            PercentHundredths = [10000, 10000, 5000, 500, 3000, 7500, 10000],
+        });
     }
 
     // The data request form, filled in as far as its send button.
