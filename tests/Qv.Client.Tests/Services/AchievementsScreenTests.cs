@@ -55,16 +55,7 @@ public sealed class AchievementsScreenTests : IDisposable
         }
     }
 
-    void StepUntil(Func<bool> condition, string what)
-    {
-        var real = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(real.Elapsed < TimeSpan.FromSeconds(10), what);
-            _menus.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-    }
+    void StepUntil(Func<bool> condition, string what) => WallClock.StepUntil(_menus.Host, condition, what);
 
     AchievementsScreen OpenScreen()
     {

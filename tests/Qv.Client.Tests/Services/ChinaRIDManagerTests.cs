@@ -57,17 +57,7 @@ public sealed class ChinaRIDManagerTests : IDisposable
 
     void OnQuit() => _quits++;
 
-    // Pool-thread reports land in a later frame, in wall time.
-    void StepUntil(Func<bool> condition, string what)
-    {
-        var real = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(real.Elapsed < TimeSpan.FromSeconds(10), what);
-            _menus.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-    }
+    void StepUntil(Func<bool> condition, string what) => WallClock.StepUntil(_menus.Host, condition, what);
 
     T Finish<T>(Task<T> task)
     {

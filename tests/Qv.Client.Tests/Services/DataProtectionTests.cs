@@ -89,16 +89,7 @@ public sealed class DataProtectionTests : IDisposable
         return form;
     }
 
-    void StepUntil(Func<bool> condition, string what)
-    {
-        var real = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(real.Elapsed < TimeSpan.FromSeconds(10), what);
-            _host.StepFrame();
-            Thread.Sleep(1);
-        }
-    }
+    void StepUntil(Func<bool> condition, string what) => WallClock.StepUntil(_host, condition, what);
 
     [Fact]
     public void The_form_names_the_first_thing_missing_and_sends_nothing()
