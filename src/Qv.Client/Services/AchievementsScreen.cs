@@ -17,6 +17,7 @@ namespace Qv.Client.Services;
 /// </summary>
 public sealed class AchievementsScreen : Component
 {
+    public const string EscapeActionId = "achievements";
     public const int SortOrder = 24000;
     const int Columns = 5;
 
@@ -48,6 +49,8 @@ public sealed class AchievementsScreen : Component
         AchievementsScreen screen = root.AddComponent<AchievementsScreen>();
         screen.Build(achievements);
         s_open.Value = screen;
+        // The back key closes the screen rather than asking to quit beneath it.
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(EscapeActionId, () => { screen.Close(); return true; }));
         return screen;
     }
 
@@ -61,6 +64,7 @@ public sealed class AchievementsScreen : Component
     {
         if (s_open.Value == this)
             s_open.Value = null;
+        InputManager.Instance?.UnregisterEscapeAction(EscapeActionId);
     }
 
     public void Close()

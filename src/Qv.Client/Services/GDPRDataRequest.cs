@@ -21,6 +21,7 @@ public sealed class GDPRDataRequest : Component
 {
     public const float AnswerTimeoutSeconds = 15f;
     public const int DaysToCancel = 30;
+    public const string EscapeActionId = "data_request";
     public const int SortOrder = 25000;
 
     public string adId = "empty";
@@ -56,6 +57,8 @@ public sealed class GDPRDataRequest : Component
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         GDPRDataRequest form = root.AddComponent<GDPRDataRequest>();
         form.Build();
+        // The back key closes the form rather than asking to quit beneath it.
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(EscapeActionId, () => { form.Close(); return true; }));
         return form;
     }
 
@@ -123,7 +126,13 @@ public sealed class GDPRDataRequest : Component
         fetch.ContinueWith(done => World.MainThread.Post(_ => OnAdvertisingId(done), null), TaskScheduler.Default);
     }
 
-    public void Close() => Object.Destroy();
+    public void Close()
+    {
+        if (!Object.IsDestroyed)
+            Object.Destroy();
+    }
+
+    protected override void OnDestroy() => InputManager.Instance?.UnregisterEscapeAction(EscapeActionId);
 
     void OnAdvertisingId(Task<string> fetch)
     {
