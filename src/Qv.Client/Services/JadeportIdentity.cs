@@ -154,7 +154,6 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity
     int? _age;
     DateTime _playDay;
     DateTime? _playingSince;
-    TimeSpan _playedEarlierToday;
     string _spendMonth = "";
     float _spentThisMonth;
 
@@ -296,16 +295,16 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity
         return PlayedToday(now) >= TimeSpan.FromMinutes(limits.MinorDailyMinutes) ? JadeportRidEvent.DailyGameTimeDepleted : null;
     }
 
+    // Play that started yesterday counts from midnight.
     TimeSpan PlayedToday(DateTime now)
     {
         if (_playDay != now.Date)
         {
             _playDay = now.Date;
-            _playedEarlierToday = TimeSpan.Zero;
             if (_playingSince is not null)
                 _playingSince = now.Date;
         }
-        return _playedEarlierToday + (_playingSince is { } since ? now - since : TimeSpan.Zero);
+        return _playingSince is { } since ? now - since : TimeSpan.Zero;
     }
 
     float SpentThisMonth()
