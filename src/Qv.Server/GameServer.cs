@@ -43,6 +43,7 @@ public sealed class GameServer : IDisposable
         Players = new PlayerStore(store, options.Log) { Resolver = options.GameConfig };
         Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log, options.SubscriptionPeriods);
         RidAuth = new RidAuthTokens(store);
+        DataRequests = new DataRequests(store, options.Log);
         Matchmaking = new Matchmaking.MatchmakingService(store, options.Log);
         Leaderboards = new Leaderboards.LeaderboardIndex(store, options.Log);
         PromoCodes = new PromoCodes.PromoCodeService(store, options.GameConfig, options.Log);
@@ -75,6 +76,8 @@ public sealed class GameServer : IDisposable
 
     /// <summary>Signs the tokens of the publisher's real-name check.</summary>
     public RidAuthTokens RidAuth { get; }
+
+    public DataRequests DataRequests { get; }
 
     /// <summary>
     /// The largest persisted model an operation may leave: beyond it the session start would not fit

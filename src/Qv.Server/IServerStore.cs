@@ -46,6 +46,12 @@ public interface IServerStore : IDisposable
     /// </summary>
     byte[] LoadOrCreateSecret(string name, Func<byte[]> create);
 
+    /// <summary>Keeps a player's data-protection request; it is answered by the operators from the store.</summary>
+    void SaveDataRequest(StoredDataRequest request);
+
+    /// <summary>The player's data-protection requests, oldest first.</summary>
+    IReadOnlyList<StoredDataRequest> LoadDataRequests(EntityId playerId);
+
     /// <summary>Queues the player's battle deck for matchmaking; a later deck of the same player replaces it.</summary>
     Task SaveDeck(StoredDeck deck);
 
@@ -107,6 +113,10 @@ public sealed record StoredPromoCode(string Code, IReadOnlyList<string> RewardId
 
 /// <summary>A publisher account: its key id, the secret its claims are signed with, and the player it first signed in as.</summary>
 public sealed record StoredSocialAccount(string SocialId, string KeyId, byte[] Secret, EntityId PlayerId);
+
+/// <summary>A data-protection request as it arrived (UTC ms).</summary>
+public sealed record StoredDataRequest(EntityId PlayerId, string RequestType, string Email, string AdvertisingId, string GameName,
+    string Platform, string DeviceUniqueId, long ReceivedAtMs);
 
 public enum PromoCodeMark
 {

@@ -383,6 +383,12 @@ public sealed class ServerSession
             case PromoCodeRequest promo:
                 _peer.Send(CheckPromoCode(promo));
                 return;
+            case DataProtectionRequest request:
+                _peer.Send(_server.DataRequests.Receive(PlayerId, request, Options.Now()));
+                return;
+            case AchievementProgressRequest:
+                _peer.Send(AchievementProgress());
+                return;
             case AchievementProgressReport progress:
                 SaveAchievement(progress);
                 return;
@@ -601,6 +607,17 @@ public sealed class ServerSession
     }
 
     // Only the game's own keys are kept, so a client cannot fill the store; past 100 % is done.
+    private AchievementProgressAnswer AchievementProgress()
+    {
+        var answer = new AchievementProgressAnswer { Keys = [], PercentHundredths = [] };
+        foreach ((string key, double percent) in _server.Store.LoadAchievements(PlayerId).OrderBy(pair => pair.Key, StringComparer.Ordinal))
+        {
+            answer.Keys.Add(key);
+            answer.PercentHundredths.Add((int)Math.Round(Math.Clamp(percent, 0, 100) * 100));
+        }
+        return answer;
+    }
+
     private void SaveAchievement(AchievementProgressReport progress)
     {
         if (progress.Key == null || !AchievementKeys.IsKnown(progress.Key) || !double.IsFinite(progress.Percent) || progress.Percent <= 0)

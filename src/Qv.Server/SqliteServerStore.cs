@@ -51,6 +51,9 @@ public sealed class SqliteServerStore : IServerStore
             CREATE TABLE IF NOT EXISTS promo_uses (code TEXT NOT NULL, player_id INTEGER NOT NULL, PRIMARY KEY (code, player_id));
             CREATE TABLE IF NOT EXISTS achievements (player_id INTEGER NOT NULL, key TEXT NOT NULL, percent REAL NOT NULL, PRIMARY KEY (player_id, key));
             CREATE TABLE IF NOT EXISTS social_accounts (social_id TEXT PRIMARY KEY, key_id TEXT NOT NULL, secret BLOB NOT NULL, player_id INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS data_requests (id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, request_type TEXT NOT NULL,
+                email TEXT NOT NULL, advertising_id TEXT NOT NULL, game_name TEXT NOT NULL, platform TEXT NOT NULL, device_id TEXT NOT NULL,
+                received_at INTEGER NOT NULL);
             """);
         _thread = new Thread(WriteLoop) { IsBackground = true, Name = "SqliteServerStore writer" };
     }
@@ -412,6 +415,40 @@ public sealed class SqliteServerStore : IServerStore
         while (reader.Read())
             percents[reader.GetString(0)] = reader.GetDouble(1);
         return percents;
+    }
+
+    // A rare player request: written at once in its own synced transaction, so an accepted one is kept.
+    public void SaveDataRequest(StoredDataRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "INSERT INTO data_requests (player_id, request_type, email, advertising_id, game_name, platform, device_id, received_at) "
+            + "VALUES ($player, $type, $email, $ad, $game, $platform, $device, $at)";
+        command.Parameters.AddWithValue("$player", unchecked((long)request.PlayerId.Raw));
+        command.Parameters.AddWithValue("$type", request.RequestType);
+        command.Parameters.AddWithValue("$email", request.Email);
+        command.Parameters.AddWithValue("$ad", request.AdvertisingId);
+        command.Parameters.AddWithValue("$game", request.GameName);
+        command.Parameters.AddWithValue("$platform", request.Platform);
+        command.Parameters.AddWithValue("$device", request.DeviceUniqueId);
+        command.Parameters.AddWithValue("$at", request.ReceivedAtMs);
+        command.ExecuteNonQuery();
+    }
+
+    public IReadOnlyList<StoredDataRequest> LoadDataRequests(EntityId playerId)
+    {
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT request_type, email, advertising_id, game_name, platform, device_id, received_at FROM data_requests "
+            + "WHERE player_id = $player ORDER BY id";
+        command.Parameters.AddWithValue("$player", unchecked((long)playerId.Raw));
+        using SqliteDataReader reader = command.ExecuteReader();
+        var requests = new List<StoredDataRequest>();
+        while (reader.Read())
+            requests.Add(new StoredDataRequest(playerId, reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3),
+                reader.GetString(4), reader.GetString(5), reader.GetInt64(6)));
+        return requests;
     }
 
     public StoredSocialAccount? LoadSocialAccount(string socialId)

@@ -41,6 +41,8 @@ public sealed class SceneEscapeTests
         Ignored,
         /// <summary>The lobby's open match-rule panel closes; the lobby stays.</summary>
         PanelCloses,
+        /// <summary>A services overlay (data request form, achievements screen) closes.</summary>
+        OverlayCloses,
     }
 
     static readonly Dictionary<string, Answer> Expected = new(StringComparer.OrdinalIgnoreCase)
@@ -126,6 +128,10 @@ public sealed class SceneEscapeTests
         [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
         [Qv.Client.Progression.CollectionEventShowcase.RequirementsScene] = Answer.AsksToQuit,
         [Qv.Client.Progression.CollectionEventShowcase.ArenaPageScene] = Answer.AsksToQuit,
+        // The identity dialog has no cancel: the back key leaves it open.
+        [Qv.Client.UI.Showcase.ComplianceShowcasePage.Name] = Answer.DialogTakesIt,
+        [Qv.Client.UI.Showcase.ComplianceShowcasePage.DataRequestScene] = Answer.OverlayCloses,
+        [Qv.Client.UI.Showcase.ComplianceShowcasePage.AchievementsScene] = Answer.OverlayCloses,
     };
 
     public static TheoryData<string, Answer> Scenes()
@@ -210,6 +216,13 @@ public sealed class SceneEscapeTests
                     Assert.Same(world.FindComponent<Qv.Client.Modes.Classic.ArcadeMenu>(), AsyncMenuHandler.Instance!.CurrentMenu);
                     Assert.Null(QuitPopup());
                     break;
+                case Answer.OverlayCloses:
+                    host.StepFrame();
+                    Assert.Null(world.FindComponent<Qv.Client.Services.GDPRDataRequest>());
+                    Assert.Null(world.FindComponent<Qv.Client.Services.AchievementsScreen>());
+                    Assert.Equal(entries - 1, InputManager.Instance!.EscapeActionCount);
+                    Assert.Null(QuitPopup());
+                    break;
                 case Answer.AdCloses:
                     host.StepFrame();
                     Assert.Null(world.FindComponent<Qv.Client.Services.HouseAdScreen>());
@@ -237,6 +250,7 @@ public sealed class SceneEscapeTests
         Answer.GoesBack => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null and not Qv.Client.Modes.Classic.ArcadeMenu }
             && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         Answer.AdCloses => InputManager.Instance?.TopEscapeActionId == Qv.Client.Services.HouseAdScreen.EscapeActionId,
+        Answer.OverlayCloses => InputManager.Instance?.TopEscapeActionId is Qv.Client.Services.GDPRDataRequest.EscapeActionId or Qv.Client.Services.AchievementsScreen.EscapeActionId,
         Answer.Ignored => BaseScene.instance is Qv.Client.Tutorial.TutorialScene && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
         Answer.PanelCloses => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Classic.ArcadeMenu { SettingPanel.ActiveSelf: true } }
             && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,

@@ -30,6 +30,8 @@ public sealed class DurabilityTests
         public IReadOnlyList<Payments.PaymentOrder> LoadUndeliveredOrders(EntityId playerId) => inner.LoadUndeliveredOrders(playerId);
 
         public byte[] LoadOrCreateSecret(string name, Func<byte[]> create) => inner.LoadOrCreateSecret(name, create);
+        public void SaveDataRequest(StoredDataRequest request) => inner.SaveDataRequest(request);
+        public IReadOnlyList<StoredDataRequest> LoadDataRequests(EntityId playerId) => inner.LoadDataRequests(playerId);
 
         public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<Payments.PaymentOrder> orders, Leaderboards.StoredLeaderboardRow row)
         {

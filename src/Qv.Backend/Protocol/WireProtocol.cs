@@ -335,6 +335,50 @@ public sealed partial class JadeportRidAuthResult : MetaMessage
     [MetaMember(1)] public string? JWTToken;
 }
 
+/// <summary>
+/// Client to server: a player's request for a copy of their data ("retrieve"), for its erasure
+/// ("erasure") or to call an erasure off ("cancelErasure"), with the address to answer to.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(2040)]
+public sealed partial class DataProtectionRequest : MetaMessage
+{
+    [MetaMember(1)] public string? RequestType;
+    [MetaMember(2)] public string? Email;
+    [MetaMember(3)] public string? AdvertisingId;
+    [MetaMember(4)] public string? IpAddress;
+    [MetaMember(5)] public string? GameName;
+    [MetaMember(6)] public string? Platform;
+    [MetaMember(7)] public string? DeviceUniqueId;
+}
+
+/// <summary>What both sides check of a data-protection request.</summary>
+public static partial class DataProtectionForm
+{
+    public const string Retrieve = "retrieve";
+    public const string Erasure = "erasure";
+    public const string CancelErasure = "cancelErasure";
+    public const int MaxEmailLength = 254;
+
+    public static bool IsRequestType(string? type) => type is Retrieve or Erasure or CancelErasure;
+
+    /// <summary>A local part, "@", and a domain of dotted labels ending in 2 to 4 letters, or a bracketed IPv4 address.</summary>
+    public static bool IsEmail(string? text) => text is { Length: > 0 and <= MaxEmailLength } && EmailPattern().IsMatch(text);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^([a-zA-Z0-9_\-\.]+)@((\[[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.)|(([a-zA-Z0-9\-]+\.)+))([a-zA-Z]{2,4}|[0-9]{1,3})(\]?)$",
+        System.Text.RegularExpressions.RegexOptions.CultureInvariant, matchTimeoutMilliseconds: 200)]
+    private static partial System.Text.RegularExpressions.Regex EmailPattern();
+}
+
+/// <summary>Server to client: whether the data request was kept; when not, why.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2041)]
+public sealed partial class DataProtectionResponse : MetaMessage
+{
+    [MetaMember(1)] public bool Accepted;
+    [MetaMember(2)] public string? Error;
+}
+
 /// <summary>How the server answered a social login claim.</summary>
 public enum SocialAuthenticateResultCode
 {
@@ -379,6 +423,22 @@ public sealed partial class AchievementProgressReport : MetaMessage
 {
     [MetaMember(1)] public string? Key;
     [MetaMember(2)] public double Percent;
+}
+
+/// <summary>Client to server: ask for the signed-in player's stored achievement percents.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2031)]
+public sealed partial class AchievementProgressRequest : MetaMessage
+{
+}
+
+/// <summary>Server to client: the player's percent per achievement key, in hundredths of a percent; keys without progress are left out.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2032)]
+public sealed partial class AchievementProgressAnswer : MetaMessage
+{
+    [MetaMember(1)] public List<string>? Keys;
+    [MetaMember(2)] public List<int>? PercentHundredths;
 }
 
 /// <summary>How the server answered a promotional code, in the publisher's own codes.</summary>

@@ -229,7 +229,10 @@ public static class GameAssembly
             SingletonBase<QVDialogManager>.Ensure(scene);
         GameManager? game = which.HasFlag(GameManagers.Game) ? SingletonBase<GameManager>.Ensure(scene) : null;
         if (game != null)
+        {
             SingletonBase<Shop.IAPJadeportManager>.Ensure(scene);
+            SingletonBase<AnalyticsController>.Ensure(scene);
+        }
         if (which.HasFlag(GameManagers.PlayerData))
             SingletonBase<PlayerDataManager>.Ensure(scene);
         if (which.HasFlag(GameManagers.Tutorial))
@@ -257,7 +260,10 @@ public static class GameAssembly
             s_shippedConfig.Value = null;
         }
         if (which.HasFlag(GameManagers.Online) && SocialPlatformManager.Instance == null && world.GetSystem<SettingsStore>() is { } settings)
+        {
             SingletonBase<SocialPlatformManager>.Ensure(scene).Login = new PublisherAccountLogin(settings.DataFolder);
+            ChinaRIDManager.Sdk ??= new DesktopJadeportIdentity(settings);
+        }
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)
             game.opponentNamePool = Social.OpponentNamePool.Load(assets);
     }

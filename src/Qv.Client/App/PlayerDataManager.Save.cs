@@ -47,12 +47,12 @@ public sealed partial class PlayerDataManager
     {
         if (PlayerData == null)
         {
-            AnalyticsController.AnalyticsErrorEvent("Error", "Playerdata was null when trying to save");
+            AnalyticsController.AnalyticsErrorEvent(AnalyticsController.ErrorSeverity.Error, "Playerdata was null when trying to save");
             return;
         }
         if (PlayerData.MissionSaves == null)
         {
-            AnalyticsController.AnalyticsErrorEvent("Error", "PlayerData.MissionSaves was null when trying to save, saving is stopped");
+            AnalyticsController.AnalyticsErrorEvent(AnalyticsController.ErrorSeverity.Error, "PlayerData.MissionSaves was null when trying to save, saving is stopped");
             return;
         }
         if (GameManager.Instance is { } game)

@@ -82,6 +82,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         dispatcher.AddHandler<PlayerServerAction>(OnPlayerServerAction);
         dispatcher.AddHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
         dispatcher.AddHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
+        dispatcher.AddHandler<DataProtectionResponse>(Services.GDPRDataRequest.OnDataProtectionResponse);
+        dispatcher.AddHandler<AchievementProgressAnswer>(Services.AchievementsScreen.OnAchievementProgressAnswer);
         dispatcher.AddHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
         dispatcher.AddHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         dispatcher.AddHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
@@ -122,6 +124,9 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         result = PlayerContext.DryExecuteAction(action);
         return result.IsSuccess;
     }
+
+    /// <summary>The session's message dispatcher, or null before the session manager attached one.</summary>
+    public MessageDispatcher? Dispatcher => _dispatcher;
 
     /// <summary>Sends a game message to the server; false when there is no session to send it in.</summary>
     public bool SendMessage(MetaMessage message)
@@ -371,6 +376,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         _dispatcher.RemoveHandler<PlayerServerAction>(OnPlayerServerAction);
         _dispatcher.RemoveHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
         _dispatcher.RemoveHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
+        _dispatcher.RemoveHandler<DataProtectionResponse>(Services.GDPRDataRequest.OnDataProtectionResponse);
+        _dispatcher.RemoveHandler<AchievementProgressAnswer>(Services.AchievementsScreen.OnAchievementProgressAnswer);
         _dispatcher.RemoveHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
         _dispatcher.RemoveHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         _dispatcher.RemoveHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);

@@ -5,10 +5,25 @@ using Qv.Engine;
 
 namespace Qv.Client.Services;
 
-/// <summary>Acts on the exit prompt's answer: quit, nothing, or the game's own quit popup.</summary>
+/// <summary>
+/// Acts on the exit prompt's answer: quit, nothing, or the game's own quit popup. An answer from
+/// another thread is handed to the thread the listener was made on before it touches the menus.
+/// </summary>
 public sealed class JadeportExitListener
 {
+    readonly SynchronizationContext? _owner = SynchronizationContext.Current;
+
     public void OnExitResult(int result)
+    {
+        if (result is < JadeportApp.ExitQuit or > JadeportApp.ExitGameMustAsk)
+            throw new ArgumentOutOfRangeException(nameof(result), result, "#JadeportExitListener - Unknown exit answer");
+        if (_owner is null || SynchronizationContext.Current == _owner)
+            Act(result);
+        else
+            _owner.Post(static state => Act((int)state!), result);
+    }
+
+    static void Act(int result)
     {
         switch (result)
         {

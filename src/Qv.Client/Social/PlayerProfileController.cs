@@ -24,6 +24,7 @@ public sealed class PlayerProfileController : Component
     public const int MinNameLength = 1;
     public const int MaxNameLength = 12;
     const float NoticeSeconds = 1.25f;
+    const float AnotherAccountConfirmSeconds = 4f;
 
     /// <summary>Over the currency bar (400), under the dialogs (500), so the rename dialog opens above the window.</summary>
     public const int SortOrder = 450;
@@ -35,6 +36,7 @@ public sealed class PlayerProfileController : Component
     UIText? _notice;
     CanvasGroup? _group;
     Routine? _noticeRoutine;
+    double _anotherAccountArmedUntil = double.NegativeInfinity;
     Action? _onEditPlayerProfileCallback;
     bool _isDirty;
     LogicEmblemData? _editedEmblem;
@@ -195,6 +197,23 @@ public sealed class PlayerProfileController : Component
         ShowNotice("player_id_copied");
     }
 
+    /// <summary>The data request form over the profile.</summary>
+    public void OpenDataRequest() => Services.GDPRDataRequest.Open(World);
+
+    /// <summary>"Another account" replaces the desktop's publisher account, so a first tap only asks for a second.</summary>
+    public void OnAnotherAccountClicked()
+    {
+        if (Clock.RealTimeSinceStartup > _anotherAccountArmedUntil)
+        {
+            _anotherAccountArmedUntil = Clock.RealTimeSinceStartup + AnotherAccountConfirmSeconds;
+            ShowNotice("another_account_confirm");
+            return;
+        }
+        _anotherAccountArmedUntil = double.NegativeInfinity;
+        Services.SocialPlatformManager.Instance?.UseAnotherAccount();
+        ShowNotice("another_account_done");
+    }
+
     void ClosePlayerProfile()
     {
         if (_closed)
@@ -300,6 +319,10 @@ public sealed class PlayerProfileController : Component
         UIBuild.Image(UIBuild.Fill(helmet, "Hit"), null, Color.Clear, raycast: true);
         UIBuild.TextButton(idRow, "Copy", "copy_id", new Vector2(1f, 0.5f), new Vector2(120f, 36f), new Vector2(-68f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#42A5F5"), UIBuild.Ink, CopyPlayerId, 20f);
+        Services.TopbarAchievements? achievements = null;
+        SceneObject achievementsButton = UIBuild.TextButton(idRow, "Achievements", "achievements_button", new Vector2(1f, 0.5f), new Vector2(120f, 36f),
+            new Vector2(-196f, 0f), Color.Parse("#FFE082"), Color.Parse("#FFB300"), UIBuild.Ink, () => achievements?.OnClick(), 20f);
+        achievements = achievementsButton.AddComponent<Services.TopbarAchievements>();
 
         SceneObject stats = UIBuild.Node(panel, "Stats", new Vector2(0.5f, 1f), new Vector2(580f, 480f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
         stats.AddComponent<PlayerStatsView>()._itemSize = new Vector2(580f, 30f);
@@ -312,6 +335,11 @@ public sealed class PlayerProfileController : Component
         SceneObject redeemButton = UIBuild.TextButton(panel, "Redeem", "promo_code_button", new Vector2(0f, 1f), new Vector2(120f, 52f), new Vector2(74f, -14f),
             Color.Parse("#A5D6A7"), Color.Parse("#43A047"), UIBuild.Ink, () => redeem?.OnClickRedeem(), 22f);
         redeem = redeemButton.AddComponent<UI.Sidebar.SidebarRedeem>();
+
+        UIBuild.TextButton(panel, "DataRequest", "data_request_button", new Vector2(0f, 1f), new Vector2(110f, 52f), new Vector2(196f, -14f),
+            Color.Parse("#B0BEC5"), Color.Parse("#78909C"), UIBuild.Ink, OpenDataRequest, 20f);
+        UIBuild.TextButton(panel, "AnotherAccount", "another_account_button", new Vector2(1f, 1f), new Vector2(120f, 52f), new Vector2(-112f, -14f),
+            Color.Parse("#B39DDB"), Color.Parse("#7E57C2"), UIBuild.Ink, OnAnotherAccountClicked, 20f);
 
         _notice = UIBuild.Label(panel, "Notice", "", 26f, Color.White, new Vector2(420f, 50f), new Vector2(0f, -300f));
         _notice.Object.SetActive(false);

@@ -90,4 +90,38 @@ public sealed class AnalyticsControllerTests : IDisposable
             player.UnlockedCars[LogicCarId.FromContentNumber(i + 1)] = new LogicCar { Level = levels[i] };
         Assert.Equal(expected, AnalyticsController.GetTotalCarsPerLevelAnalytics(player, new LevelsConfig(highest)));
     }
+
+    [Fact]
+    public void An_event_text_names_each_values_type_and_the_players_consent_state()
+    {
+        string text = AnalyticsController.EventText("loading_finished",
+            [new("seconds", 2.5f), new("count", 3), new("ok", true), new("name", "x"), new("kind", LogicRewardType.Coins), new("none", null)]);
+        Assert.Equal("<color=cyan> FIREBASE ANALYTIC EVENT V2</color>: loading_finished\nArguments: \n"
+            + "seconds: 2.5 (Single)\ncount: 3 (Int32)\nok: True (Boolean)\nname: x (String)\n"
+            + "kind: Coins (" + typeof(LogicRewardType).FullName + ")\nnone: null\n"
+            + "USER PREF: consent_status: null\nUSER PREF: under_gdpr: False\n", text);
+        Assert.Equal(35, typeof(AnalyticsController).GetFields().Count(f => f.Name.StartsWith("EventIDV2", StringComparison.Ordinal)));
+        Assert.Equal(104, typeof(AnalyticsController).GetFields().Count(f => f.Name.StartsWith("EventID", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Error_events_are_logged_only_with_a_message_and_while_data_may_be_collected()
+    {
+        Func<Qv.Engine.Storage.SettingsStore?> settings = DataCollectionSettings.Settings;
+        DataCollectionSettings.Settings = () => null;
+        try
+        {
+            using var log = new Content.LogCapture();
+            AnalyticsController.AnalyticsErrorEvent(AnalyticsController.ErrorSeverity.Error, "");
+            AnalyticsController.AnalyticsErrorEvent(AnalyticsController.ErrorSeverity.Warning, "save failed");
+            DataCollectionSettings.IsDataRemovalRequested = true;
+            AnalyticsController.AnalyticsErrorEvent(AnalyticsController.ErrorSeverity.Error, "after removal");
+            Assert.Equal(["New AnalyticsErrorEvent Warning, msg: save failed"], log.Warnings);
+        }
+        finally
+        {
+            DataCollectionSettings.IsDataRemovalRequested = false;
+            DataCollectionSettings.Settings = settings;
+        }
+    }
 }

@@ -28,6 +28,7 @@ public static class MenuShowcaseScene
         HouseAdShowcasePage.Register(registry);
         ResultDialogShowcasePage.Register(registry);
         EffectsShowcasePage.Register(registry);
+        ComplianceShowcasePage.Register(registry);
     }
 
     static void Build(Scene scene)

@@ -1,0 +1,61 @@
+using Qv.Backend.Protocol;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Tests;
+
+/// <summary>The player services' messages through a real session: achievement percents and data requests.</summary>
+public sealed class ServicesSessionTests : IAsyncLifetime
+{
+    readonly TestClock _clock = new();
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-services-").FullName;
+    ServerFixture _server = null!;
+    TestClient _client = null!;
+
+    public Task InitializeAsync()
+    {
+        _server = new ServerFixture(_clock, folder: _folder, config: ShippedConfig.Config);
+        _client = new TestClient(_server.TransportFactory(TransportKind.Tcp), _clock, _server.Config, Path.Combine(_folder, "device.credentials"), realTime: true);
+        _client.ConnectAndWaitForSession();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        _client.Dispose();
+        await _server.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    T Ask<T>(MetaMessage request) where T : class
+    {
+        var answers = new List<T>();
+        _client.Dispatcher.AddHandler<T>(answers.Add);
+        _client.Connection.SendMessage(request);
+        _client.FramesUntil(() => answers.Count > 0, "the answer");
+        _client.Dispatcher.RemoveHandler<T>(answers.Add);
+        return answers[0];
+    }
+
+    [Fact]
+    public void The_stored_percents_come_back_in_hundredths_capped_at_full()
+    {
+        EntityId player = _client.Model.PlayerId;
+        _server.Server.Store.SaveAchievementPercent(player, AchievementKeys.All[2], 500);
+        _server.Server.Store.SaveAchievementPercent(player, AchievementKeys.All[5], 0.5);
+        AchievementProgressAnswer answer = Ask<AchievementProgressAnswer>(new AchievementProgressRequest());
+        Assert.Equal([AchievementKeys.All[2], AchievementKeys.All[5]], answer.Keys);
+        Assert.Equal([10000, 50], answer.PercentHundredths);
+    }
+
+    [Fact]
+    public void A_data_request_is_answered_and_kept_for_the_sending_player()
+    {
+        DataProtectionResponse answer = Ask<DataProtectionResponse>(new DataProtectionRequest
+        {
+            RequestType = DataProtectionForm.Retrieve, Email = "player@example.com", AdvertisingId = "ad", GameName = "crashmoor!", Platform = "Unix", DeviceUniqueId = "d",
+        });
+        Assert.True(answer.Accepted);
+        StoredDataRequest kept = Assert.Single(_server.Server.Store.LoadDataRequests(_client.Model.PlayerId));
+        Assert.Equal(("retrieve", "player@example.com"), (kept.RequestType, kept.Email));
+    }
+}
