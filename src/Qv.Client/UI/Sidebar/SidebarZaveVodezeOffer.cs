@@ -1,0 +1,153 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Save;
+using Qv.Client.Shop;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.UI.Sidebar;
+
+/// <summary>
+/// The rift-riders menu's offer button: reopens the remote offer that runs there, and the first look
+/// at each offer gives a small reward.
+/// </summary>
+public sealed class SidebarZaveVodezeOffer : SidebarElement
+{
+    public const int ViewReward = 10;
+    public const string ViewRewardSource = "offer_viewed";
+
+    /// <summary>The server-side record of the viewing reward: a guide item per offer, so a fresh local save cannot claim it again.</summary>
+    public const string ViewedGuideItemPrefix = "remote_offer_viewed_";
+
+    static readonly string s_location = Menus.VavaviZaVevivozev.ToString();
+
+    public ButtonImageSwapper? _buttonImageSwapper;
+    public List<SceneObject> _normalObjects = [];
+    public List<SceneObject> _newObjects = [];
+    Action? _onOfferFetched;
+
+    public bool ShowsNew => _newObjects.Count > 0 && _newObjects[0].ActiveSelf;
+
+    /// <summary>Whether a device is online; the game manager's connection unless a test replaces it.</summary>
+    internal Func<bool> HasConnection { get; set; } = () => GameManager.Instance?.HasInternetConnection ?? false;
+
+    public static SidebarZaveVodezeOffer Create(SceneObject parent, Vector2 anchor, Vector2 offset)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        SceneObject o = Node(parent, "ZaveVodezeOffer", anchor, new Vector2(120f, 120f), offset, new Vector2(0.5f, 0.5f));
+        Sprite normal = Sprite.Rectangle(1f, 1f, Color.Parse("#80DEEA"), 60f) with { GradientEnd = Color.Parse("#00838F"), OutlineWidth = 4f, Outline = Ink };
+        Sprite fresh = Sprite.Rectangle(1f, 1f, Color.Parse("#FFF176"), 60f) with { GradientEnd = Color.Parse("#00BFA5"), OutlineWidth = 4f, Outline = Gold };
+        Image(o, normal, Color.White, raycast: true);
+        SidebarZaveVodezeOffer offer = o.AddComponent<SidebarZaveVodezeOffer>();
+        Button click = ClickButton(o, offer.OpenOfferPopup);
+        ButtonImageSwapper swapper = o.AddComponent<ButtonImageSwapper>();
+        swapper._button = click;
+        swapper._buttonStyles.Add(new ButtonImageSwapper.ButtonStyle { normalSprite = normal, highlightedSprite = normal, pressedSprite = normal, disabledSprite = normal });
+        swapper._buttonStyles.Add(new ButtonImageSwapper.ButtonStyle { normalSprite = fresh, highlightedSprite = fresh, pressedSprite = fresh, disabledSprite = fresh });
+        offer._buttonImageSwapper = swapper;
+        offer._normalObjects.Add(Label(o, "Label", Text("special_offer"), 26f, Ink, new Vector2(110f, 40f)).Object);
+        offer._newObjects.Add(Label(o, "NewLabel", Text("special_offer_new"), 26f, Color.White, new Vector2(110f, 40f)).Object);
+        TimedOfferChecker checker = o.AddComponent<TimedOfferChecker>();
+        checker._offerButton = o;
+        return offer;
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _onOfferFetched ??= Refresh;
+        TimedOfferChecker.OnOfferFetched += _onOfferFetched;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_onOfferFetched != null)
+            TimedOfferChecker.OnOfferFetched -= _onOfferFetched;
+    }
+
+    public override void OnMenuLoaded(LogicMenuType menu)
+    {
+        Object.SetActive(menu == LogicMenuType.ZaveVodeze);
+        Refresh();
+    }
+
+    static RemotePopupOffer? ActiveOffer() => PlayerDataManager.Instance?.PlayerData?.GetActiveOfferFromLocation(s_location);
+
+    public static string ViewedGuideItem(RemotePopupOffer offer)
+    {
+        ArgumentNullException.ThrowIfNull(offer);
+        return ViewedGuideItemPrefix + offer.Name;
+    }
+
+    /// <summary>True without a running offer, or once it has been looked at on this device or on the account.</summary>
+    public bool OfferSeen()
+    {
+        if (ActiveOffer() is not { } offer)
+            return true;
+        return offer.hasBeenViewed || UserStateManager.Instance?.PlayerModel?.Tutorial.HasSeenGuideItem(ViewedGuideItem(offer)) == true;
+    }
+
+    public void MarkOfferSeen()
+    {
+        if (ActiveOffer() is { } offer)
+            offer.hasBeenViewed = true;
+    }
+
+    public void Refresh()
+    {
+        bool seen = OfferSeen();
+        _buttonImageSwapper?.Swap(seen ? 0 : 1);
+        foreach (SceneObject shown in _normalObjects)
+            shown.SetActive(seen);
+        foreach (SceneObject shown in _newObjects)
+            shown.SetActive(!seen);
+    }
+
+    public void OpenOfferPopup()
+    {
+        if (!HasConnection())
+        {
+            Log.Info("Error: Can't show generic remote IAP offer since there is no internet connection");
+            return;
+        }
+        if (ActiveOffer() is not { } offer)
+            return;
+        OpenPopup.Show(MenuHandler.Instance, offer);
+        if (!offer.hasBeenViewed)
+        {
+            Vector2 at = new(Transform.Position.X, Transform.Position.Y);
+            SidebarPlayer.NextBattlePassExperiencePosition = at;
+            GiveViewReward(offer);
+            offer.hasBeenViewed = true;
+            PlayerDataManager.Instance?.SaveGame();
+        }
+        Refresh();
+    }
+
+    /// <summary>
+    /// The viewing reward, once per offer on the account: battle-pass experience in a running season,
+    /// else coins. False when the account has had it already.
+    /// </summary>
+    public static bool GiveViewReward(RemotePopupOffer offer)
+    {
+        ArgumentNullException.ThrowIfNull(offer);
+        if (UserStateManager.Instance is not { PlayerModel: { } player } users)
+            return false;
+        var mark = new LogicMarkGuideItemSeenAction(ViewedGuideItem(offer));
+        if (player.Tutorial.HasSeenGuideItem(ViewedGuideItem(offer)) || !users.DryExecuteAction(mark, out _))
+            return false;
+        users.ExecuteAction(mark);
+        if (player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season) && season.SeasonId is { } seasonId)
+            users.ExecuteAction(new PlayerGiveBattlePassExperienceDebugAction(seasonId, ViewReward, ViewRewardSource));
+        else
+            users.ExecuteAction(new LogicGiveCoinsDebugAction(ViewReward, ViewRewardSource));
+        return true;
+    }
+}
