@@ -156,7 +156,8 @@ public sealed class GenericRemoteOfferChecker : Component
     /// <summary>Checks again after two seconds of real time; one wait at a time.</summary>
     public void TryToFetchOffer()
     {
-        if (_recheck is { IsRunning: true })
+        // A hidden checker waits: it checks again when its menu shows it.
+        if (_recheck is { IsRunning: true } || !Object.ActiveInHierarchy)
             return;
         _recheck = StartRoutine(Recheck());
     }

@@ -30,18 +30,25 @@ public sealed class TimedOfferChecker : Component
     public MenuHandler? _menuHandlerScript;
     Routine? _recheck;
     Action? _onDataChange;
+    bool _started;
 
     public bool ButtonShown => _offerButton is { ActiveSelf: true };
 
     MenuHandler? Handler => _menuHandlerScript ??= MenuHandler.Instance;
 
-    protected override void Start() => FetchOffer();
+    protected override void Start()
+    {
+        _started = true;
+        FetchOffer();
+    }
 
     protected override void OnEnable()
     {
         _onDataChange ??= FetchOffer;
         if (GameManager.Instance is { } manager)
             manager.OnPlayerDataChange += _onDataChange;
+        if (_started)
+            FetchOffer();
     }
 
     protected override void OnDisable()
@@ -63,7 +70,8 @@ public sealed class TimedOfferChecker : Component
 
     public void TryToFetchOffer()
     {
-        if (_recheck is { IsRunning: true })
+        // A hidden checker waits: it checks again when its menu shows it.
+        if (_recheck is { IsRunning: true } || !Object.ActiveInHierarchy)
             return;
         _recheck = StartRoutine(Recheck());
     }

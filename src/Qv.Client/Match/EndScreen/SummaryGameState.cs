@@ -204,6 +204,9 @@ public sealed class SummaryGameState : GameState
     public bool ShowGacha()
     {
         EndScreenGacha.GetIDs(out LogicShopId? shopId, out IShopItem? item);
+        // The box's shop has no kiosk page to switch its free purchases on, so its first offer does.
+        if (shopId != null && UserStateManager.Instance is { PlayerModel: { } player } users)
+            Shop.KioskShopMenu.EnableFreePurchases(users, player, shopId);
         if (shopId == null || item == null || !EndScreenGacha.CheckAvailability(shopId, item))
             return false;
         _gacha ??= EndScreenGacha.Build(Object);
