@@ -19,12 +19,6 @@ namespace Qv.Client.UI.Sidebar;
 /// </summary>
 public sealed class SidebarZaveVodezeOffer : SidebarElement
 {
-    public const int ViewReward = 10;
-    public const string ViewRewardSource = "offer_viewed";
-
-    /// <summary>The server-side record of the viewing reward: a guide item per offer, so a fresh local save cannot claim it again.</summary>
-    public const string ViewedGuideItemPrefix = "remote_offer_viewed_";
-
     static readonly string s_location = Menus.VavaviZaVevivozev.ToString();
 
     public ButtonImageSwapper? _buttonImageSwapper;
@@ -84,7 +78,7 @@ public sealed class SidebarZaveVodezeOffer : SidebarElement
     public static string ViewedGuideItem(RemotePopupOffer offer)
     {
         ArgumentNullException.ThrowIfNull(offer);
-        return ViewedGuideItemPrefix + offer.Name;
+        return PlayerClaimOfferViewRewardAction.GuideItemPrefix + offer.Name;
     }
 
     /// <summary>True without a running offer, or once it has been looked at on this device or on the account.</summary>
@@ -132,23 +126,16 @@ public sealed class SidebarZaveVodezeOffer : SidebarElement
         Refresh();
     }
 
-    /// <summary>
-    /// The viewing reward, once per offer on the account: battle-pass experience in a running season,
-    /// else coins. False when the account has had it already.
-    /// </summary>
+    /// <summary>The viewing reward, once per offer on the account; false when the account has had it already.</summary>
     public static bool GiveViewReward(RemotePopupOffer offer)
     {
         ArgumentNullException.ThrowIfNull(offer);
-        if (UserStateManager.Instance is not { PlayerModel: { } player } users)
+        if (UserStateManager.Instance is not { } users)
             return false;
-        var mark = new LogicMarkGuideItemSeenAction(ViewedGuideItem(offer));
-        if (player.Tutorial.HasSeenGuideItem(ViewedGuideItem(offer)) || !users.DryExecuteAction(mark, out _))
+        var claim = new PlayerClaimOfferViewRewardAction(ViewedGuideItem(offer));
+        if (!users.DryExecuteAction(claim, out _))
             return false;
-        users.ExecuteAction(mark);
-        if (player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season) && season.SeasonId is { } seasonId)
-            users.ExecuteAction(new PlayerGiveBattlePassExperienceDebugAction(seasonId, ViewReward, ViewRewardSource));
-        else
-            users.ExecuteAction(new LogicGiveCoinsDebugAction(ViewReward, ViewRewardSource));
+        users.ExecuteAction(claim);
         return true;
     }
 }
