@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
@@ -88,6 +89,12 @@ public sealed class ContextualOfferDialog : OfferDialog
         {
             CharacterSingleton.EnsureIn(Object.Scene)?.SetActiveCharacter(row.CharacterType);
         }
+        if (useCharacter && Box?.GetComponent<RectLayout>() is { } frame)
+        {
+            // The character's speech bubble fills the lower part of the screen: the offer sits above it.
+            Box.Transform.LocalScale = new Vector2(0.75f, 0.75f);
+            frame.AnchoredPosition = new Vector2(0f, 140f);
+        }
         Setup([shopOfferId], shopOfferId);
     }
 
@@ -176,7 +183,19 @@ public sealed class ContextualOfferDialog : OfferDialog
             DescriptionLabel.Text = _offerDescription;
         if (!_useCharacter || _characterKeys.Count == 0 || CharacterSingleton.EnsureIn(Object.Scene) is not { } presenter)
             return;
-        presenter.SetDialogue(_characterKeys[GameRandom.Range(0, _characterKeys.Count)], null);
+        string key = _characterKeys[GameRandom.Range(0, _characterKeys.Count)];
+        if (Object.ActiveInHierarchy)
+            StartRoutine(SayAfterStart(presenter, key));
+    }
+
+    // A presenter made just now hides its canvas when it starts, so the line waits for that frame.
+    static IEnumerator SayAfterStart(CharacterSingleton presenter, string key)
+    {
+        yield return null;
+        yield return null;
+        if (presenter.IsDestroyed)
+            yield break;
+        presenter.SetDialogue(key, null);
         presenter.SayNextLine();
     }
 
