@@ -36,27 +36,36 @@ public sealed class SidebarOffer : SidebarElement
     {
         ArgumentNullException.ThrowIfNull(sidebar);
         SceneObject o = Node(sidebar, "SpecialOffer", anchor, new Vector2(120f, 120f), offset, new Vector2(0.5f, 0.5f));
-        SceneObject button = Node(o, "Button", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f));
-        UIImage face = Image(button, null, Color.White, raycast: true);
-        Sprite normal = Sprite.Rectangle(1f, 1f, Color.Parse("#FFB74D"), 60f) with { GradientEnd = Color.Parse("#E65100"), OutlineWidth = 4f, Outline = Ink };
-        Sprite fresh = Sprite.Rectangle(1f, 1f, Color.Parse("#FFF176"), 60f) with { GradientEnd = Color.Parse("#F50057"), OutlineWidth = 4f, Outline = Gold };
-        face.Sprite = normal;
         SidebarOffer offer = o.AddComponent<SidebarOffer>();
-        Button click = ClickButton(button, offer.OpenOfferPopup);
-        ButtonImageSwapper swapper = button.AddComponent<ButtonImageSwapper>();
-        swapper._button = click;
-        swapper._buttonStyles.Add(new ButtonImageSwapper.ButtonStyle { normalSprite = normal, highlightedSprite = normal, pressedSprite = normal, disabledSprite = normal });
-        swapper._buttonStyles.Add(new ButtonImageSwapper.ButtonStyle { normalSprite = fresh, highlightedSprite = fresh, pressedSprite = fresh, disabledSprite = fresh });
-        offer._buttonImageSwapper = swapper;
-        offer._normalObjects.Add(Label(button, "Label", Text("special_offer"), 26f, Ink, new Vector2(110f, 40f)).Object);
-        SceneObject fresh1 = Label(button, "NewLabel", Text("special_offer_new"), 26f, Color.White, new Vector2(110f, 40f)).Object;
-        offer._newObjects.Add(fresh1);
+        SceneObject button = BuildButton(o, Color.Parse("#FFB74D"), Color.Parse("#E65100"), Color.Parse("#F50057"), offer.OpenOfferPopup,
+            out offer._buttonImageSwapper, offer._normalObjects, offer._newObjects);
         SceneObject badge = Node(button, "Counter", new Vector2(1f, 1f), new Vector2(44f, 44f), new Vector2(-8f, -8f));
         Image(badge, Sprite.Rectangle(1f, 1f, Color.Parse("#D50000"), 22f) with { OutlineWidth = 3f, Outline = Color.White }, Color.White);
         offer._unseenOfferCounter = Label(badge, "Count", "", 24f, Color.White, new Vector2(44f, 40f));
         offer._checker = o.AddComponent<GenericRemoteOfferChecker>();
         offer._checker._offerButton = button;
         return offer;
+    }
+
+    /// <summary>
+    /// An offer button inside <paramref name="container"/>: a round face that swaps to a brighter
+    /// style, with its plain and its new-offer caption.
+    /// </summary>
+    internal static SceneObject BuildButton(SceneObject container, Color top, Color bottom, Color freshBottom, Action onClick,
+        out ButtonImageSwapper swapper, List<SceneObject> normalObjects, List<SceneObject> newObjects)
+    {
+        SceneObject button = Node(container, "Button", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f));
+        Sprite normal = Sprite.Rectangle(1f, 1f, top, 60f) with { GradientEnd = bottom, OutlineWidth = 4f, Outline = Ink };
+        Sprite fresh = Sprite.Rectangle(1f, 1f, Color.Parse("#FFF176"), 60f) with { GradientEnd = freshBottom, OutlineWidth = 4f, Outline = Gold };
+        Image(button, normal, Color.White, raycast: true);
+        Button click = ClickButton(button, onClick);
+        swapper = button.AddComponent<ButtonImageSwapper>();
+        swapper._button = click;
+        foreach (Sprite face in new[] { normal, fresh })
+            swapper._buttonStyles.Add(new ButtonImageSwapper.ButtonStyle { normalSprite = face, highlightedSprite = face, pressedSprite = face, disabledSprite = face });
+        normalObjects.Add(Label(button, "Label", Text("special_offer"), 26f, Ink, new Vector2(110f, 40f)).Object);
+        newObjects.Add(Label(button, "NewLabel", Text("special_offer_new"), 26f, Color.White, new Vector2(110f, 40f)).Object);
+        return button;
     }
 
     protected override void OnCreate()

@@ -35,19 +35,9 @@ public sealed class SidebarZaveVodezeOffer : SidebarElement
     {
         ArgumentNullException.ThrowIfNull(parent);
         SceneObject o = Node(parent, "ZaveVodezeOffer", anchor, new Vector2(120f, 120f), offset, new Vector2(0.5f, 0.5f));
-        SceneObject button = Node(o, "Button", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f));
-        Sprite normal = Sprite.Rectangle(1f, 1f, Color.Parse("#80DEEA"), 60f) with { GradientEnd = Color.Parse("#00838F"), OutlineWidth = 4f, Outline = Ink };
-        Sprite fresh = Sprite.Rectangle(1f, 1f, Color.Parse("#FFF176"), 60f) with { GradientEnd = Color.Parse("#00BFA5"), OutlineWidth = 4f, Outline = Gold };
-        Image(button, normal, Color.White, raycast: true);
         SidebarZaveVodezeOffer offer = o.AddComponent<SidebarZaveVodezeOffer>();
-        Button click = ClickButton(button, offer.OpenOfferPopup);
-        ButtonImageSwapper swapper = button.AddComponent<ButtonImageSwapper>();
-        swapper._button = click;
-        swapper._buttonStyles.Add(new ButtonImageSwapper.ButtonStyle { normalSprite = normal, highlightedSprite = normal, pressedSprite = normal, disabledSprite = normal });
-        swapper._buttonStyles.Add(new ButtonImageSwapper.ButtonStyle { normalSprite = fresh, highlightedSprite = fresh, pressedSprite = fresh, disabledSprite = fresh });
-        offer._buttonImageSwapper = swapper;
-        offer._normalObjects.Add(Label(button, "Label", Text("special_offer"), 26f, Ink, new Vector2(110f, 40f)).Object);
-        offer._newObjects.Add(Label(button, "NewLabel", Text("special_offer_new"), 26f, Color.White, new Vector2(110f, 40f)).Object);
+        SceneObject button = SidebarOffer.BuildButton(o, Color.Parse("#80DEEA"), Color.Parse("#00838F"), Color.Parse("#00BFA5"), offer.OpenOfferPopup,
+            out offer._buttonImageSwapper, offer._normalObjects, offer._newObjects);
         TimedOfferChecker checker = o.AddComponent<TimedOfferChecker>();
         checker._offerButton = button;
         return offer;
