@@ -59,7 +59,7 @@ public sealed class ContextualOfferDialog : OfferDialog
         _itemPodium = ItemPodium.Build(stage, new Vector2(300f, 190f), Vector2.Zero, withParts: false);
         SceneObject view = Node(stage, "PodiumView", new Vector2(0.5f, 0.5f), new Vector2(240f, 150f), new Vector2(0f, 20f));
         _podiumCameraTexture = Image(view, null, Color.White);
-        SceneObject reflection = Node(stage, "PodiumReflection", new Vector2(0.5f, 0.5f), new Vector2(240f, 60f), new Vector2(0f, -80f));
+        SceneObject reflection = Node(stage, "PodiumReflection", new Vector2(0.5f, 0.5f), new Vector2(240f, 40f), new Vector2(0f, -70f));
         _podiumCameraReflectionTexture = Image(reflection, null, Color.White.WithAlpha(0.25f));
         _podiumCameraTexture.Object.SetActive(false);
         _podiumCameraReflectionTexture.Object.SetActive(false);
@@ -126,6 +126,8 @@ public sealed class ContextualOfferDialog : OfferDialog
         if (player.Inventory.UnlockedCars.TryGetValue(carId, out LogicCar? car))
             _itemPodium?.Set(car, 1, 1, 1f, false);
         _itemPodium?.SetThumb(carId);
+        _itemPodium?.HideLevel();
+        _itemPodium?.HideHelmet();
         if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.PodiumCarsCamera) is not { } template)
             return;
         SceneObject rig = TemplateLoader.Instantiate(template, World, PodiumCameraPosition, 0f);
@@ -140,6 +142,8 @@ public sealed class ContextualOfferDialog : OfferDialog
         _podiumCamera.SetCarToPodium(ContentIdOf(carId), 1, 0, true, 1);
         if (_podiumCamera.GetCameraTexture(0) is { } texture)
         {
+            // The filmed car replaces the still picture.
+            _itemPodium?.SetThumb(false);
             foreach (UIImage? image in new[] { _podiumCameraTexture, _podiumCameraReflectionTexture })
             {
                 if (image == null)

@@ -13,12 +13,14 @@ public static class OfferShowcase
 {
     public const string ContextualOfferScene = "ContextualOfferDemo";
     public const string SidebarOfferScene = "SidebarOfferDemo";
+    public const string TestDriveOfferScene = "TestDriveOfferDemo";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(ContextualOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.Contextual));
         registry.Register(SidebarOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.Sidebar));
+        registry.Register(TestDriveOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.TestDrive));
     }
 
     static void Build(Scene scene, OfferShowcaseDriver.Route route)
@@ -38,13 +40,23 @@ public sealed class OfferShowcaseDriver : Component
     {
         Contextual,
         Sidebar,
+        TestDrive,
     }
 
     public Route route;
     bool _done;
+    bool _offerPressed;
 
     protected override void Update()
     {
+        // The rented car's screen, once open: its offer button.
+        if (_done && route == Route.TestDrive && !_offerPressed
+            && AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Garage.CarUpgradeMenu screen })
+        {
+            _offerPressed = true;
+            screen.OnClickTestDriveOffer();
+            return;
+        }
         if (_done || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }
             || UserStateManager.Instance?.PlayerModel is not { } player || GameManager.Instance is not { } manager)
         {
@@ -62,6 +74,18 @@ public sealed class OfferShowcaseDriver : Component
                 break;
             case Route.Sidebar:
                 World.FindComponent<SidebarOffer>()?.OpenOfferPopup();
+                break;
+            case Route.TestDrive:
+                // Rent the car on offer, then open its screen from a deck slot.
+                UserStateManager users = UserStateManager.Require();
+                users.ExecuteAction(new Qv.Shared.Actions.PlayerRentACarRefreshAction());
+                if (player.RentACar.AvailableCar is not { } car)
+                    break;
+                users.ExecuteAction(new Qv.Shared.Actions.PlayerRentACarAction(car));
+                Garage.DeckButton slot = Garage.DeckButton.Build(World.FindComponent<ArcadeMenu>()!.Object, "ShowcaseSlot",
+                    new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, 0);
+                slot.Setup(null, car, 0, LogicGameMode.BattleArena);
+                slot.OnPressUpgrade();
                 break;
         }
     }
