@@ -88,6 +88,10 @@ public sealed class SceneEscapeTests
         [Qv.Client.Garage.GarageShowcase.TraitInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.HelmetSlotScene] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.CarRentScene] = Answer.GoesBack,
+        // Without a config archive this host has no player, so no offer is called up over the lobby.
+        [Qv.Client.Shop.OfferShowcase.ContextualOfferScene] = Answer.AsksToQuit,
+        [Qv.Client.Shop.OfferShowcase.SidebarOfferScene] = Answer.AsksToQuit,
+        [Qv.Client.Shop.OfferShowcase.TestDriveOfferScene] = Answer.AsksToQuit,
         [Qv.Client.Social.Leaderboards.LeaderboardShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Progression.TrophyRoadShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Progression.LevelPopupsShowcase.Scene] = Answer.AsksToQuit,

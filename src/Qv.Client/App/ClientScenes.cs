@@ -23,6 +23,7 @@ public static class ClientScenes
         UI.MenuScene.Register(registry);
         Shop.KioskShopScene.Register(registry);
         Garage.GarageShowcase.Register(registry);
+        Shop.OfferShowcase.Register(registry);
         Social.Leaderboards.LeaderboardShowcase.Register(registry);
         Progression.TrophyRoadShowcase.Register(registry);
         Progression.LevelPopupsShowcase.Register(registry);

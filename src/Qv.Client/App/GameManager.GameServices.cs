@@ -55,10 +55,13 @@ public sealed partial class GameManager
         return false;
     }
 
+    /// <summary>The offer dialog has opened by itself in this run; it does so once.</summary>
+    public bool GenericIAPOfferShownThisSession { get; set; }
+
     /// <summary>
     /// Fires a contextual trigger: rolls its chance and, when the trigger may fire, starts its first
-    /// offer that may start. The offer then shows in the offer lists; the dialog that presents it
-    /// at once is not part of this build, so the answer is false (nothing opened).
+    /// offer that may start and opens the contextual offer dialog on it, presented by the trigger's
+    /// character. True when the dialog opened.
     /// </summary>
     public bool TryShowTriggeredContextualOffer(PlayerModel player, LogicContextualTriggerId? triggerId)
     {
@@ -67,7 +70,8 @@ public sealed partial class GameManager
         Log.Info($"#C - Contextual offer {offerId} started by {triggerId}");
         if (offerId == null)
             return false;
-        Shop.OfferDialog.Open(Object.World, offerId, [offerId]);
+        Shop.ContextualOfferDialog dialog = Shop.ContextualOfferDialog.Create(Object.World);
+        dialog.Setup(triggerId, offerId, true, null);
         return true;
     }
 

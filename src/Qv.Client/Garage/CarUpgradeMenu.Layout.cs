@@ -93,6 +93,9 @@ public sealed partial class CarUpgradeMenu
         _rentACarButton = TextButton(panel, "Rent", "test_drive_now", new Vector2(0.5f, 0f), new Vector2(320f, 84f), new Vector2(0f, 150f),
             Color.Parse("#66BB6A"), Color.Parse("#2E7D32"), Color.White, OnClickRent, 32f).GetComponent<Button>();
         _rentACarButton!.Object.SetActive(false);
+        _rentACarOfferButton = TextButton(panel, "RentedCarOffer", "rented_car_offer", new Vector2(0.5f, 0f), new Vector2(320f, 84f), new Vector2(0f, 150f),
+            Color.Parse("#FFD54F"), Color.Parse("#F57F17"), Ink, OnClickTestDriveOffer, 32f).GetComponent<Button>();
+        _rentACarOfferButton!.Object.SetActive(false);
 
         _skipButton = TextButton(root, "Skip", "skip", new Vector2(1f, 0f), new Vector2(160f, 60f), new Vector2(-100f, 50f),
             Color.Parse("#ECEFF1"), Color.Parse("#90A4AE"), Ink, SkipUpgradeAnimation, 26f);

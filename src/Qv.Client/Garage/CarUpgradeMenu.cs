@@ -16,6 +16,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
 
+using Qv.Client.Shop;
 using Qv.Client.Shop.EndOptions;
 
 namespace Qv.Client.Garage;
@@ -53,6 +54,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     public UIText? _unownedText;
     public SceneObject? _rentACarBackground;
     public Button? _rentACarButton;
+    public Button? _rentACarOfferButton;
     RentACarLogic? _racScreen;
     public SceneObject? _skipButton;
     public TraitsWindow? _traitsWindow;
@@ -194,6 +196,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
             SetText(_unownedText, UnownedText(player, _carInfo));
         bool rented = player.RentACar.IsRented(_carInfo.BackendCompliantId);
         _rentACarButton?.Object.SetActive(!rented && _carIsAvailableForRent);
+        _rentACarOfferButton?.Object.SetActive(rented);
         if (!rented && _carIsAvailableForRent)
         {
             foreach (SceneObject locked in _lockedCarUIObjects)
@@ -510,6 +513,19 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     }
 
     void CloseRentScreen() => _racScreen?.Object.SetActive(false);
+
+    public void OnClickTestDriveOffer() => OpenTestDriveOfferDialog();
+
+    /// <summary>The purchase offer of the car the player is test-driving.</summary>
+    public void OpenTestDriveOfferDialog()
+    {
+        if (Player is not { } player || !player.RentACar.GetCarToOffer(player, out LogicCarId? car))
+        {
+            Log.Error("no test drive car to offer");
+            return;
+        }
+        ContextualOfferDialog.Create(World).SetupRentACar(car);
+    }
 
     /// <summary>Leads to the shop; without a shop scene in this build the press is refused with a log line.</summary>
     public void OnClickLockedButton()

@@ -317,13 +317,19 @@ public sealed class KioskShopMenu : Component
     static void EnableFreePurchases(UserStateManager users, PlayerModel player, IEnumerable<ShopPage> pages)
     {
         foreach (ShopPage page in pages)
-        {
-            if (player.InApps.ShopStates != null && player.InApps.ShopStates.TryGetValue(page.ShopId, out LogicShopState? state) && state.FreePurchasesEnabled)
-                continue;
-            var action = new PlayerShopEnableFreePurchasesAction(page.ShopId);
-            if (users.DryExecuteAction(action, out _))
-                users.ExecuteAction(action);
-        }
+            EnableFreePurchases(users, player, page.ShopId);
+    }
+
+    /// <summary>Switches a shop's free purchases on, once.</summary>
+    public static void EnableFreePurchases(UserStateManager users, PlayerModel player, LogicShopId shopId)
+    {
+        ArgumentNullException.ThrowIfNull(users);
+        ArgumentNullException.ThrowIfNull(player);
+        if (player.InApps.ShopStates != null && player.InApps.ShopStates.TryGetValue(shopId, out LogicShopState? state) && state.FreePurchasesEnabled)
+            return;
+        var action = new PlayerShopEnableFreePurchasesAction(shopId);
+        if (users.DryExecuteAction(action, out _))
+            users.ExecuteAction(action);
     }
 
     /// <summary>A press on a card: confirm, or say why it cannot be bought.</summary>

@@ -18,7 +18,7 @@ namespace Qv.Client.Shop;
 /// description, rewards, stock, price and time left; showing an offer starts it, buying goes through
 /// the offer confirmation.
 /// </summary>
-public sealed class OfferDialog : Component
+public class OfferDialog : Component
 {
     public const string BackKeyId = "offer_dialog";
     static readonly Color CannotPay = new(174 / 255f, 23 / 255f, 0f, 1f);
@@ -50,12 +50,7 @@ public sealed class OfferDialog : Component
     public static OfferDialog Open(World world, ShopOfferId? show = null, List<ShopOfferId>? only = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.FindComponent<OfferDialog>()?.Close();
-        SceneObject canvas = world.ActiveScene.CreateObject("OfferDialog");
-        canvas.AddComponent<Canvas>().SortOrder = 40;
-        canvas.AddComponent<RectLayout>().Stretch();
-        OfferDialog dialog = canvas.AddComponent<OfferDialog>();
-        dialog.Build();
+        OfferDialog dialog = Create<OfferDialog>(world);
         if (only != null)
             dialog.Setup(only, show);
         else
@@ -63,10 +58,31 @@ public sealed class OfferDialog : Component
         return dialog;
     }
 
-    void Build()
+    /// <summary>A built dialog over the current scene; an open one closes first, as only one shows at a time.</summary>
+    protected static T Create<T>(World world) where T : OfferDialog, new()
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.FindComponent<OfferDialog>()?.Close();
+        SceneObject canvas = world.ActiveScene.CreateObject(typeof(T).Name);
+        canvas.AddComponent<Canvas>().SortOrder = 40;
+        canvas.AddComponent<RectLayout>().Stretch();
+        T dialog = canvas.AddComponent<T>();
+        dialog.Build();
+        return dialog;
+    }
+
+    /// <summary>The dialog's frame, for forms that add their own parts.</summary>
+    protected SceneObject? Box { get; private set; }
+
+    protected SlottedOfferRewardLayout? RewardLayout => _rewardLayout;
+
+    protected UIText? DescriptionLabel => _description;
+
+    protected virtual void Build()
     {
         Image(Fill(Object, "Dim"), null, Color.Black.WithAlpha(0.65f), raycast: true);
         SceneObject box = Node(Object, "Box", new Vector2(0.5f, 0.5f), new Vector2(820f, 560f));
+        Box = box;
         Image(box, Sprite.Rectangle(1f, 1f, Color.Parse("#4527A0"), 30f) with { GradientEnd = Color.Parse("#1A237E"), OutlineWidth = 5f, Outline = Gold }, Color.White, raycast: true);
         _title = Label(box, "Title", "", 44f, Gold, new Vector2(700f, 60f), new Vector2(0f, 230f));
         _description = Label(box, "Description", "", 26f, Color.White, new Vector2(700f, 40f), new Vector2(0f, 178f));
@@ -169,7 +185,7 @@ public sealed class OfferDialog : Component
         }
     }
 
-    void Refresh(ShopOfferInfo offerInfo)
+    protected virtual void Refresh(ShopOfferInfo offerInfo)
     {
         if (UserStateManager.Instance is not { PlayerModel: { } player } users)
             return;
@@ -294,7 +310,7 @@ public sealed class OfferDialog : Component
             : activation.EndAt is { } end ? LocalizationManager.Instance?.GetLocalizedTimerWithTwoValues((end - player.CurrentTime).ToTimeSpan()) ?? "" : "";
     }
 
-    public void Close()
+    public virtual void Close()
     {
         if (Object.IsDestroyed)
             return;

@@ -114,6 +114,8 @@ public static class MenuScene
         UIBuild.Node(sidebar, "DailyGatchaTooltip", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(200f, 36f),
             new System.Numerics.Vector2(-134f, 158f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.DailyGatchaTooltip>();
         Progression.SideBarEvent.Create(sidebar, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-89f, 210f));
+        Sidebar.SidebarOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, 40f));
+        Sidebar.SidebarZaveVodezeOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, -90f));
         Sidebar.SidebarPlayer player = UIBuild.Node(sidebar, "Player", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(360f, 58f),
             new System.Numerics.Vector2(0f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPlayer>();
         // The recharging pools, until the battle lobby that hosts them exists.

@@ -253,13 +253,20 @@ public class MenuScreenBase : Component, IMenuScreen
         if (CreatePopup(record) is { } popup)
             MenuHandlerScript?.ShowPopup(popup, false, false);
 
+        SendRemotePopupShown(record, "forced");
+    }
+
+    /// <summary>The analytics event of a remote popup shown by force ("forced") or from its button ("button").</summary>
+    public static void SendRemotePopupShown(RemotePopupOffer record, string viewMethod)
+    {
+        ArgumentNullException.ThrowIfNull(record);
         RemoteSettingsManager? remote = RemoteSettingsManager.Instance;
         int riftBolts = UserStateManager.Instance?.PlayerModel?.Inventory.NumRiftBolts ?? 0;
         AnalyticsController.GenericAnalyticsEventV2("RemotePopupShown",
         [
             new("type", record.Name ?? ""),
             new("cooldown", record.CoolDown.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            new("view_method", "forced"),
+            new("view_method", viewMethod),
             new("rift_bolts_balance", riftBolts.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             new("try_for_ad", (remote?.RemotePopupsTryWithAd ?? false) ? "True" : "False"),
             new("buy_for_money", (remote?.RemotePopupsUseRealMoney ?? false) ? "True" : "False"),
@@ -285,7 +292,13 @@ public class MenuScreenBase : Component, IMenuScreen
     }
 
     /// <summary>The legacy popup a record names, filled with its texts; none when the name is no popup.</summary>
-    public Popup? CreatePopup(RemotePopupOffer record)
+    public Popup? CreatePopup(RemotePopupOffer record) => CreateRemotePopup(MenuHandlerScript, record, CheckRemoteOffers);
+
+    /// <summary>
+    /// The legacy popup a record names, from <paramref name="handler"/>, filled with its texts; its
+    /// button runs <paramref name="onClose"/> and hides it. None when the name is no popup.
+    /// </summary>
+    public static Popup? CreateRemotePopup(MenuHandler? handler, RemotePopupOffer record, Action? onClose)
     {
         ArgumentNullException.ThrowIfNull(record);
         if (!Enum.TryParse(record.Name, ignoreCase: false, out Popups type) || !Enum.IsDefined(type) || int.TryParse(record.Name, out _))
@@ -293,13 +306,13 @@ public class MenuScreenBase : Component, IMenuScreen
             Log.Warning("Cant find popup with name " + record.Name);
             return null;
         }
-        if (MenuHandlerScript?.GetPopup(type) is not { } popup)
+        if (handler?.GetPopup(type) is not { } popup)
             return null;
         LocalizationManager? texts = LocalizationManager.Instance;
         popup.Init(texts?.GetString(record.TitleKey) ?? record.TitleKey ?? "", texts?.GetString(record.LocalizationKey) ?? record.LocalizationKey ?? "",
             "", "", "", null, default, null, () =>
             {
-                CheckRemoteOffers();
+                onClose?.Invoke();
                 popup.Hide();
             }, -1f);
         return popup;

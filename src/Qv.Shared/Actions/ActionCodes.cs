@@ -249,4 +249,5 @@ public static class ActionCodes
 
     // Our backend's own player actions, from 7100
     public const int PlayerConsumeMail = 7100;
+    public const int PlayerClaimOfferViewReward = 7101;
 }

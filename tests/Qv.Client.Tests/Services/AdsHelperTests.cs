@@ -369,7 +369,10 @@ public sealed class AdsHelperTests : IDisposable
         public void ShowInterstitial(string placementId, Action? successCallback, Action? failureCallback, Action<string>? adClosedCallback) =>
             ShowRewardedAd(placementId, successCallback, failureCallback, adClosedCallback);
 
-        public bool IsAdReady(string placement) => Ready;
+        /// <summary>Readiness by placement; <see cref="Ready"/> for all when not set.</summary>
+        public Func<string, bool>? ReadyFor;
+
+        public bool IsAdReady(string placement) => ReadyFor?.Invoke(placement) ?? Ready;
 
         public void SetGdprConsent(bool value)
         {

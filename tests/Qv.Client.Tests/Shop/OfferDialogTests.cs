@@ -85,8 +85,9 @@ public sealed class OfferDialogTests : IDisposable
         for (int i = 0; i < 100 && !shown; i++)
             shown = manager.TryShowTriggeredContextualOffer(Model, wonParty);
         Assert.True(shown);
-        OfferDialog dialog = Assert.IsType<OfferDialog>(_game.Host.World.FindComponent<OfferDialog>());
+        ContextualOfferDialog dialog = Assert.IsType<ContextualOfferDialog>(_game.Host.World.FindComponent<OfferDialog>());
         Assert.Equal([Deal], dialog.OfferIds);
         Assert.Equal(Deal, dialog.CurrentOfferId);
+        Assert.True(dialog.UsesCharacter);
     }
 }

@@ -32,6 +32,7 @@ public sealed class SummaryGameState : GameState
     bool _shouldGoBackToMenu;
     RewardSpinnerLogic? _spinner;
     RentACarLogic? _rentACar;
+    EndScreenGacha? _gacha;
 
     public override string GameStateId => Id;
 
@@ -168,11 +169,12 @@ public sealed class SummaryGameState : GameState
                 return ShowSpinner();
             case LogicEndScreenFlow.Option.RentACar:
                 return ShowRentACar();
-            // Offers and the gacha have no screens in this build yet.
+            case LogicEndScreenFlow.Option.Gacha:
+                return ShowGacha();
+            // The offers have no screens in this build yet.
             case LogicEndScreenFlow.Option.WinOffer:
             case LogicEndScreenFlow.Option.LoseOffer:
             case LogicEndScreenFlow.Option.GeneralOffer:
-            case LogicEndScreenFlow.Option.Gacha:
                 return false;
             case LogicEndScreenFlow.Option.Empty:
                 return true;
@@ -197,6 +199,24 @@ public sealed class SummaryGameState : GameState
         _spinner.SetupOnCloseAction(ShowNextTip);
         return true;
     }
+
+    /// <summary>The free box for an advert, when the shop sells it now and an advert is ready; closing it shows the next tip.</summary>
+    public bool ShowGacha()
+    {
+        EndScreenGacha.GetIDs(out LogicShopId? shopId, out IShopItem? item);
+        // The box's shop has no kiosk page to switch its free purchases on, so its first offer does.
+        if (shopId != null && UserStateManager.Instance is { PlayerModel: { } player } users)
+            Shop.KioskShopMenu.EnableFreePurchases(users, player, shopId);
+        if (shopId == null || item == null || !EndScreenGacha.CheckAvailability(shopId, item))
+            return false;
+        _gacha ??= EndScreenGacha.Build(Object);
+        _gacha.Object.SetActive(true);
+        _gacha.Setup();
+        _gacha.SetupOnCloseAction(ShowNextTip);
+        return true;
+    }
+
+    public EndScreenGacha? Gacha => _gacha;
 
     /// <summary>The rent-a-car offer after a fresh offer check; renting returns to the menu.</summary>
     public bool ShowRentACar()

@@ -1,0 +1,92 @@
+using Qv.Client.App;
+using Qv.Client.Modes.Classic;
+using Qv.Client.UI;
+using Qv.Client.UI.Sidebar;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Shop;
+
+/// <summary>The offer screens as a player reaches them from the menus, for the smoke runs.</summary>
+public static class OfferShowcase
+{
+    public const string ContextualOfferScene = "ContextualOfferDemo";
+    public const string SidebarOfferScene = "SidebarOfferDemo";
+    public const string TestDriveOfferScene = "TestDriveOfferDemo";
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(ContextualOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.Contextual));
+        registry.Register(SidebarOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.Sidebar));
+        registry.Register(TestDriveOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.TestDrive));
+    }
+
+    static void Build(Scene scene, OfferShowcaseDriver.Route route)
+    {
+        // The first-visit explanation would cover the lobby.
+        if (scene.World.GetSystem<SettingsStore>() is { } store)
+            store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        MenuScene.Build(scene);
+        scene.CreateObject("OfferShowcaseDriver").AddComponent<OfferShowcaseDriver>().route = route;
+    }
+}
+
+/// <summary>Once the lobby is up, does what calls the offer up: a won party's trigger, or a press on the sidebar's offer button.</summary>
+public sealed class OfferShowcaseDriver : Component
+{
+    public enum Route
+    {
+        Contextual,
+        Sidebar,
+        TestDrive,
+    }
+
+    public Route route;
+    bool _done;
+    bool _offerPressed;
+
+    protected override void Update()
+    {
+        // The rented car's screen, once open: its offer button.
+        if (_done && route == Route.TestDrive && !_offerPressed
+            && AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Garage.CarUpgradeMenu screen })
+        {
+            _offerPressed = true;
+            screen.OnClickTestDriveOffer();
+            return;
+        }
+        if (_done || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }
+            || UserStateManager.Instance?.PlayerModel is not { } player || GameManager.Instance is not { } manager)
+        {
+            return;
+        }
+        _done = true;
+        switch (route)
+        {
+            case Route.Contextual:
+                // The won-party trigger passes its chance roll a few times in ten.
+                var trigger = LogicContextualTriggerId.FromString("player_won_party_1P");
+                for (int i = 0; i < 100 && !manager.TryShowTriggeredContextualOffer(player, trigger); i++)
+                {
+                }
+                break;
+            case Route.Sidebar:
+                World.FindComponent<SidebarOffer>()?.OpenOfferPopup();
+                break;
+            case Route.TestDrive:
+                // Rent the car on offer, then open its screen from a deck slot.
+                UserStateManager users = UserStateManager.Require();
+                users.ExecuteAction(new Qv.Shared.Actions.PlayerRentACarRefreshAction());
+                if (player.RentACar.AvailableCar is not { } car)
+                    break;
+                users.ExecuteAction(new Qv.Shared.Actions.PlayerRentACarAction(car));
+                Garage.DeckButton slot = Garage.DeckButton.Build(World.FindComponent<ArcadeMenu>()!.Object, "ShowcaseSlot",
+                    new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, 0);
+                slot.Setup(null, car, 0, LogicGameMode.BattleArena);
+                slot.OnPressUpgrade();
+                break;
+        }
+    }
+}

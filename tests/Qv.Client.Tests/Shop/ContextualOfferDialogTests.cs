@@ -1,0 +1,109 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Garage;
+using Qv.Client.Shop;
+using Qv.Client.Tests.App;
+using Qv.Client.Tests.Content;
+using Qv.Client.Tests.Garage;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Client.UI.Characters;
+using Qv.Engine.Scenes;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Shop;
+
+/// <summary>The contextual offer dialog: a trigger's offer, its close callback, and the test-drive car's offer from the car screen.</summary>
+public sealed class ContextualOfferDialogTests
+{
+    static readonly ShopOfferId Deal = ShopOfferId.FromString("after_battle_deal")!;
+
+    [Theory]
+    [InlineData(3, 2, "offer_RentACar_Rare_Level2")]
+    [InlineData(7, 9, "offer_RentACar_Epic_Level9")]
+    [InlineData(19, 1, "offer_RentACar_Common_Level1")]
+    public void The_test_drive_offer_is_named_by_the_cars_rarity_and_rented_level_and_ships(int car, int level, string expected)
+    {
+        PlayerModel player = ShippedPlayer.Create(out SharedGameConfig config);
+        LogicCarId id = LogicCarId.FromContentNumber(car);
+        player.RentACar.RentedCarLevel = new LogicUpgradeLevel(config.CarData[id].Rarity, level);
+        ShopOfferId offer = Assert.IsType<ShopOfferId>(ContextualOfferDialog.RentACarOfferId(player, id));
+        Assert.Equal(expected, offer.ToString());
+        Assert.True(config.ShopOffers.ContainsKey(offer), "every rarity and level has its offer row");
+        Assert.Equal(car, ContextualOfferDialog.ContentIdOf(id));
+
+        // Without a rented level there is no offer to name.
+        player.RentACar.RentedCarLevel = null;
+        Assert.Null(ContextualOfferDialog.RentACarOfferId(player, id));
+    }
+
+    [Fact]
+    public void A_summary_opening_leaves_the_character_alone_and_closing_calls_back_once()
+    {
+        using var game = new OfflineSession();
+        foreach (PlayerModel side in new[] { game.Users.PlayerModel!, game.ServerModel })
+            side.Offers.ForceStartActivation(side.GameConfig.ShopOffers[Deal], side);
+        int closed = 0;
+        ContextualOfferDialog dialog = ContextualOfferDialog.Create(game.Host.World);
+        dialog.Setup(LogicContextualTriggerId.FromString("player_won_party_1P"), Deal, false, () => closed++);
+
+        Assert.Equal([Deal], dialog.OfferIds);
+        Assert.Equal(Deal, dialog.CurrentOfferId);
+        Assert.False(dialog.RentACarFormShown);
+        Assert.Equal("offer_after_battle_desc", dialog.OfferDescription);
+        Assert.Null(CharacterSingleton.Instance);
+
+        dialog.Close();
+        dialog.Close();
+        Assert.Equal(1, closed);
+        Assert.Null(CharacterSingleton.Instance);
+    }
+
+    [Fact]
+    public void The_car_screen_of_a_rented_car_opens_its_purchase_offer_with_the_car_on_the_podium()
+    {
+        using var world = new ClassicWorld();
+        GarageLobby.Open(world);
+        SceneObject canvas = GarageLobby.Canvas(world, "DeckCanvas");
+        UserStateManager users = UserStateManager.Require();
+        PlayerModel player = world.Player;
+        users.ExecuteAction(new PlayerRentACarRefreshAction());
+        LogicCarId offered = Assert.IsType<LogicCarId>(player.RentACar.AvailableCar);
+        users.ExecuteAction(new PlayerRentACarAction(offered));
+
+        DeckButton button = DeckButton.Build(canvas, "Slot", new Vector2(0.5f, 0.5f), Vector2.Zero, 0);
+        button.Setup(null, offered, 0, LogicGameMode.BattleArena);
+        button.OnPressUpgrade();
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarUpgradeMenu }), "no car screen");
+        world.Host.StepFrame();
+        var screen = (CarUpgradeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        Assert.True(screen._rentACarOfferButton!.Object.ActiveSelf);
+        Assert.False(screen._rentACarButton!.Object.ActiveSelf);
+
+        screen.OnClickTestDriveOffer();
+        ContextualOfferDialog dialog = Assert.IsType<ContextualOfferDialog>(world.World.FindComponent<OfferDialog>());
+        ShopOfferId offer = ContextualOfferDialog.RentACarOfferId(player, offered)!;
+        Assert.Equal([offer], dialog.OfferIds);
+        Assert.True(dialog.RentACarFormShown);
+        Assert.True(player.Offers.IsActive(offer, player), "showing the offer starts it");
+        PodiumCarsCameraBehaviour camera = Assert.IsType<PodiumCarsCameraBehaviour>(dialog.PodiumCamera);
+        Assert.NotNull(camera.CarOn(0));
+
+        dialog.Close();
+        Assert.Null(dialog.PodiumCamera);
+        world.Host.StepFrame();
+        Assert.True(camera.Object.IsDestroyed);
+    }
+
+    [Fact]
+    public void Without_a_car_to_offer_the_test_drive_dialog_closes_and_makes_no_podium()
+    {
+        using var game = new OfflineSession();
+        ContextualOfferDialog dialog = ContextualOfferDialog.Create(game.Host.World);
+        dialog.SetupRentACar(LogicCarId.FromContentNumber(3));
+        Assert.False(dialog.IsOpen);
+        Assert.Null(dialog.PodiumCamera);
+    }
+}

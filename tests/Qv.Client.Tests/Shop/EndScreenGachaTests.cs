@@ -1,0 +1,91 @@
+using Qv.Client.App;
+using Qv.Client.Match.EndScreen;
+using Qv.Client.Services;
+using Qv.Client.Shop.EndOptions;
+using Qv.Client.Tests.App;
+using Qv.Client.Tests.Services;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Client.Tests.Shop;
+
+/// <summary>The end screen's free box: offered only when the shop sells it and an advert is ready, claimed after the advert.</summary>
+public sealed class EndScreenGachaTests : IDisposable
+{
+    static readonly LogicShopItemId Item = LogicShopItemId.FromString(EndScreenGacha.ShopItemId)!;
+    readonly OfflineSession _game = new();
+    readonly AdsHelperTests.ScriptedNetwork _network = new();
+    readonly SummaryGameState _summary;
+
+    public EndScreenGachaTests()
+    {
+        PurchaseTests.AddShop(_game.Host);
+        Scene scene = _game.Host.World.ActiveScene;
+        SingletonBase<Qv.Client.Localization.LocalizationManager>.Ensure(scene);
+        SingletonBase<RemoteSettingsManager>.Ensure(scene);
+        SingletonBase<QVDialogManager>.Ensure(scene);
+        AdsHelper ads = _game.Host.World.CreateObject("AdsHelper").AddComponent<AdsHelper>();
+        ads.NetworkFactory = _ => _network;
+        Assert.True(_game.Host.StepUntil(() => ads.IsInitialized, 100), "the ad service starts");
+        SceneObject root = _game.Host.World.CreateObject("EndScreen");
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectLayout>();
+        GameStateManager flow = root.AddComponent<GameStateManager>();
+        _summary = Qv.Client.UI.UIBuild.Fill(root, "Summary").AddComponent<SummaryGameState>();
+        _game.Host.StepFrame();
+        flow.InitialiseGameStateManager(false);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    PlayerModel Model => _game.Users.PlayerModel!;
+
+    bool Claimed(PlayerModel side) => side.InApps.ShopItemStates!.TryGetValue(Item, out LogicShopItemState? state) && state.FreePurchaseClaimedTime != MetaTime.Epoch;
+
+    [Fact]
+    public void The_box_is_claimed_after_the_advert_and_then_no_longer_offered_and_closing_shows_the_next_tip()
+    {
+        Assert.True(_summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Gacha));
+        EndScreenGacha gacha = _summary.Gacha!;
+        Assert.True(gacha.IsAvailable);
+        Assert.True(gacha.Object.ActiveSelf);
+
+        gacha.ClaimGacha();
+        Assert.Equal(EndScreenGacha.ClaimPlacement, _network.Shown);
+        Assert.False(Claimed(Model));
+        _network.Finish(JadeportAdStatus.Finished);
+        _game.Settle();
+        Assert.True(Claimed(Model));
+        Assert.True(Claimed(_game.ServerModel));
+
+        gacha.Close();
+        Assert.NotNull(_summary.ShownTip);
+        // Claimed: the shop's dry run now refuses, so the option passes on.
+        Assert.False(_summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Gacha));
+    }
+
+    [Fact]
+    public void An_advert_for_the_offer_but_none_for_the_claim_shows_the_loading_notice_and_buys_nothing()
+    {
+        _network.ReadyFor = placement => placement == EndScreenGacha.OfferPlacement;
+        Assert.True(_summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Gacha));
+        using (var log = new Qv.Client.Tests.Content.LogCapture())
+        {
+            _summary.Gacha!.ClaimGacha();
+            Assert.Contains(log.Infos, line => line.StartsWith("#Shop ", StringComparison.Ordinal) && line.Contains(Qv.Client.UI.UIBuild.Text("come_back_later"), StringComparison.Ordinal));
+        }
+        Assert.Null(_network.Shown);
+        _game.Settle();
+        Assert.False(Claimed(Model));
+        Assert.True(_summary.Gacha!.Object.ActiveSelf);
+
+        // No advert at all: the option is not made.
+        _network.ReadyFor = null;
+        _network.Ready = false;
+        Assert.False(EndScreenGacha.CheckAvailability(LogicShopId.FromString(EndScreenGacha.ShopId)!, Model.GameConfig.ShopItemInfos[Item]));
+    }
+}
