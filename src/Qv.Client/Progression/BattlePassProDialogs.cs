@@ -130,7 +130,7 @@ public sealed class BattlePassProInfoDialog : QVDialog
 }
 
 /// <summary>Reminds a subscriber whose subscription will not renew how long the pro pass still runs, and where to renew.</summary>
-public sealed class BattlePassSubscriptionExpiryDialog : BattlePassTickingDialog
+public sealed class BattlePassSubscriptionExpiryDialog : BattlePassPurchaseDialogBase
 {
     public UIText? _timerText;
     public SceneObject? _googleObjects;
@@ -148,12 +148,12 @@ public sealed class BattlePassSubscriptionExpiryDialog : BattlePassTickingDialog
 
     public override void Open()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || !player.InApps.TryGetActiveBattlePassSeason(player, out _))
+        base.Open();
+        if (_activeSeason == null || Player is not { } player)
         {
             Close();
             return;
         }
-        base.Open();
         _activeSubscription = player.IAPSubscriptions?.FirstActive(player.CurrentTime);
         _appleObjects?.SetActive(false);
         _googleObjects?.SetActive(true);
@@ -184,12 +184,6 @@ public sealed class BattlePassSubscriptionExpiryDialog : BattlePassTickingDialog
     public void OnAppleCancellationInfoButtonPressed() =>
         HelperMethods.OpenUrl(UserStateManager.Instance?.PlayerModel?.GameConfig.SubscriptionSettings.AppleCancellationInfoURL ?? "");
 
-    public override void Close()
-    {
-        base.Close();
-        BattlePassPurchaseDialog.OnCloseCallback?.Invoke();
-    }
-
     void Build()
     {
         SceneObject root = Object;
@@ -210,48 +204,5 @@ public sealed class BattlePassSubscriptionExpiryDialog : BattlePassTickingDialog
             Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnRenewButtonPressed, 22f);
         TextButton(root, "Close", "close", new Vector2(0.5f, 0f), new Vector2(180f, 52f), new Vector2(200f, 50f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Color.White, Close, 20f);
-    }
-}
-
-
-/// <summary>A pass dialog that follows the one-second tick while it is open and, when asked, closes on a switch of the shown season.</summary>
-public abstract class BattlePassTickingDialog : QVDialog
-{
-    bool _ticking;
-    bool _closesOnSeasonSwitch;
-
-    protected abstract void OnTick();
-
-    protected void StartListening(bool closeOnSeasonSwitch)
-    {
-        if (!_ticking)
-            RechargeManager.OnTimerRefresh += OnTick;
-        _ticking = true;
-        if (closeOnSeasonSwitch && !_closesOnSeasonSwitch)
-            BattlePassScene.OnSeasonChanged += OnSeasonChanged;
-        _closesOnSeasonSwitch |= closeOnSeasonSwitch;
-    }
-
-    public void OnSeasonChanged(LogicBattlePassSeason season) => Close();
-
-    public override void Close()
-    {
-        StopListening();
-        base.Close();
-    }
-
-    protected override void OnDestroy()
-    {
-        StopListening();
-        base.OnDestroy();
-    }
-
-    void StopListening()
-    {
-        if (_ticking)
-            RechargeManager.OnTimerRefresh -= OnTick;
-        if (_closesOnSeasonSwitch)
-            BattlePassScene.OnSeasonChanged -= OnSeasonChanged;
-        _ticking = _closesOnSeasonSwitch = false;
     }
 }
