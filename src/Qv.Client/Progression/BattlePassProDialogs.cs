@@ -83,8 +83,10 @@ public sealed class BattlePassProInfoDialog : QVDialog
     public SceneObject? _cancellationObjects;
     public SceneObject? _googleText;
     public SceneObject? _appleText;
+    public SceneObject? _subscribeButton;
 
     public bool CancellationShown => _cancellationObjects is { ActiveSelf: true };
+    public bool SubscribeShown => _subscribeButton is { ActiveSelf: true };
 
     protected override void OnCreate()
     {
@@ -96,7 +98,10 @@ public sealed class BattlePassProInfoDialog : QVDialog
     {
         base.Open();
         PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        _cancellationObjects?.SetActive(player?.IAPSubscriptions?.FirstActive(player.CurrentTime) != null);
+        bool subscribed = player?.IAPSubscriptions?.FirstActive(player.CurrentTime) != null;
+        _cancellationObjects?.SetActive(subscribed);
+        // A player without a subscription is offered one here.
+        _subscribeButton?.SetActive(!subscribed);
         _appleText?.SetActive(false);
         _googleText?.SetActive(true);
     }
@@ -108,6 +113,10 @@ public sealed class BattlePassProInfoDialog : QVDialog
     public void OnTermsButtonPressed() => HelperMethods.OpenUrl(TermsUrl);
 
     public void OnCancellationNoteButtonPressed() => HelperMethods.OpenUrl(CancellationUrl);
+
+    /// <summary>Opens the subscription offer over this dialog.</summary>
+    public void OnSubscribeButtonPressed() =>
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassSubscriptionPurchaseDialog, false, null);
 
     void Build()
     {
@@ -122,6 +131,8 @@ public sealed class BattlePassProInfoDialog : QVDialog
         _appleText = apple.Object;
         TextButton(_cancellationObjects, "CancellationNote", "pro_pass_cancel_button", new Vector2(0.5f, 0.5f), new Vector2(260f, 48f), new Vector2(0f, -30f),
             Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01223A"), OnCancellationNoteButtonPressed, 20f);
+        _subscribeButton = TextButton(root, "Subscribe", "pro_pass_subscribe_button", new Vector2(0.5f, 0.5f), new Vector2(300f, 56f), new Vector2(0f, -50f),
+            Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnSubscribeButtonPressed, 22f);
         TextButton(root, "Terms", "terms_of_service", new Vector2(0.5f, 0f), new Vector2(240f, 52f), new Vector2(-130f, 50f),
             Color.Parse("#CFD8DC"), Color.Parse("#78909C"), Ink, OnTermsButtonPressed, 20f);
         TextButton(root, "Ok", "ok", new Vector2(0.5f, 0f), new Vector2(200f, 52f), new Vector2(130f, 50f),
@@ -181,8 +192,9 @@ public sealed class BattlePassSubscriptionExpiryDialog : BattlePassPurchaseDialo
 
     public void OnGoogleCancellationInfoButtonPressed() => HelperMethods.OpenUrl(BattlePassProInfoDialog.CancellationUrl);
 
-    public void OnAppleCancellationInfoButtonPressed() =>
-        HelperMethods.OpenUrl(UserStateManager.Instance?.PlayerModel?.GameConfig.SubscriptionSettings.AppleCancellationInfoURL ?? "");
+    public static string AppleCancellationUrl => UserStateManager.Instance?.PlayerModel?.GameConfig.SubscriptionSettings.AppleCancellationInfoURL ?? "";
+
+    public void OnAppleCancellationInfoButtonPressed() => HelperMethods.OpenUrl(AppleCancellationUrl);
 
     void Build()
     {

@@ -26,8 +26,9 @@ public sealed class BattlePassPurchaseDialog : BattlePassPurchaseDialogBase
 
     LogicBattlePassSeason? _requestedSeason;
     UIText? _timerText;
+    bool _closed;
 
-    public bool IsOpen => !Object.IsDestroyed && Object.ActiveSelf;
+    public bool IsOpen => !_closed && !Object.IsDestroyed && Object.ActiveSelf;
     public string PremiumCostText { get; private set; } = "";
     public string BundleCostText { get; private set; } = "";
     public int BundleLevels { get; private set; }
@@ -105,8 +106,10 @@ public sealed class BattlePassPurchaseDialog : BattlePassPurchaseDialogBase
 
     public override void Close()
     {
-        if (Object.IsDestroyed)
+        // Closed once: the store's answer, a season switch and the back key may all ask.
+        if (_closed || Object.IsDestroyed)
             return;
+        _closed = true;
         AnalyticsController.SendUIFlowEvent("previous");
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         // An overlay leaves at once, without a closing animation.

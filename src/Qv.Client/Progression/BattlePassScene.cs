@@ -27,6 +27,7 @@ public sealed class BattlePassScene : Component
     public const string NewSeasonSceneName = "BattlePassNewSeason";
     public const string PromotionSceneName = "BattlePassPromotion";
     public const string ProInfoSceneName = "BattlePassProInfo";
+    public const string SubscriptionSceneName = "BattlePassSubscription";
     public const string BackKeyId = "BattlePassScene";
     public const float SlotWidth = 120f;
     public const float Spacing = 18f;
@@ -51,6 +52,7 @@ public sealed class BattlePassScene : Component
         registry.Register(NewSeasonSceneName, scene => Build(scene, previous: false).OpenDialogOnStart = QVDialogManager.QVDialogType.BattlePassNewSeasonDialog);
         registry.Register(PromotionSceneName, scene => Build(scene, previous: false).OpenDialogOnStart = QVDialogManager.QVDialogType.BattlePassUnclaimedPromotionDialog);
         registry.Register(ProInfoSceneName, scene => Build(scene, previous: false).OpenDialogOnStart = QVDialogManager.QVDialogType.BattlePassProInfoDialog);
+        registry.Register(SubscriptionSceneName, scene => Build(scene, previous: false).OpenDialogOnStart = QVDialogManager.QVDialogType.BattlePassSubscriptionPurchaseDialog);
     }
 
     public static BattlePassScene Build(Scene scene, bool previous)
