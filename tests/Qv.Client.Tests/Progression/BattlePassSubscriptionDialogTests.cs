@@ -4,6 +4,7 @@ using Qv.Client.Services;
 using Qv.Client.Tests.App;
 using Qv.Client.Tests.Shop;
 using Qv.Client.UI;
+using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
@@ -129,5 +130,37 @@ public sealed class BattlePassSubscriptionDialogTests : IDisposable
         Assert.Equal(1, closed);
         Assert.Same(help, Dialogs.GetCurrentDialog());
         Assert.Equal(shown, Dialogs.ShownDialogCount);
+    }
+
+    [Fact]
+    public void The_premium_switch_follows_a_purchase_at_once_and_shows_no_premium_for_the_previous_season()
+    {
+        Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? current));
+        Assert.True(Player.InApps.TryGetPreviousBattlePassSeason(Player, out LogicBattlePassSeason? previous));
+        BattlePassPremiumStatus status = BattlePassPremiumStatus.Build(_game.Host.World.ActiveScene.CreateObject("Header"), new System.Numerics.Vector2(300f, 34f), default);
+        SceneObject owned = status._enableWithPremium[0];
+        SceneObject missing = status._disableWithPremium[0];
+        Assert.False(status.ShowsPremium);
+        Assert.True(missing.ActiveSelf);
+        Assert.False(owned.ActiveSelf);
+
+        // The purchase event switches before the model knows; a refresh goes back to the model.
+        BattlePassPurchaseDialogBase.RaisePremiumPurchased(BattlePassPurchaseDialogBase.Product(current.PremiumProduct)!);
+        Assert.True(status.ShowsPremium);
+        Assert.True(owned.ActiveSelf);
+        Assert.False(missing.ActiveSelf);
+        status.Refresh(current);
+        Assert.False(status.ShowsPremium);
+
+        // A subscription gives premium in every season, yet the previous season shows none.
+        Assert.True(GameManager.Require().IAPManager.BuyItem(BattlePassSubscriptionPurchaseBox.OneMonthProductId, "", null, Menus.BattlePass));
+        JadeportPay.OpenWindow!.PayButton.Click();
+        Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return Player.IAPSubscriptions?.FirstActive(Player.CurrentTime) != null; }, 3000), "the subscription");
+        Assert.True(Player.InApps.HasBattlePassPremiumInSeason(Player, previous.SeasonId));
+        status.Refresh(current);
+        Assert.True(status.ShowsPremium);
+        status.Refresh(previous);
+        Assert.False(status.ShowsPremium);
+        Assert.True(missing.ActiveSelf);
     }
 }
