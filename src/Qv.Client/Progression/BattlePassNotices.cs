@@ -237,12 +237,7 @@ public sealed class BattlePassMenuNotices : Component
     void OnPremiumPurchased(InAppProductInfo product)
     {
         BattlePassPurchaseDialog.OnPremiumPurchased -= OnPremiumPurchased;
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        LogicBattlePassSeason? season = null;
-        bool bundle = player != null && player.InApps.TryGetActiveBattlePassSeason(player, out season)
-            && season.BundleProduct?.KeyObject is InAppProductId id && id.Equals(product.ProductId);
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
-            dialog => (dialog as BattlePassProUnlockDialog)?.Setup(product, bundle));
+        BattlePassProUnlockDialog.OpenAfterPurchase(product);
     }
 
     protected override void OnDestroy() => BattlePassPurchaseDialog.OnPremiumPurchased -= OnPremiumPurchased;

@@ -29,6 +29,17 @@ public sealed class BattlePassProUnlockDialog : QVDialog
             Build();
     }
 
+    /// <summary>Queues the note for a pass just bought in the current season, naming the bundle when it was the bundle.</summary>
+    public static void OpenAfterPurchase(InAppProductInfo product)
+    {
+        ArgumentNullException.ThrowIfNull(product);
+        if (UserStateManager.Instance?.PlayerModel is not { } player || !player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season))
+            return;
+        bool bundle = season.BundleProduct?.KeyObject is InAppProductId id && id.Equals(product.ProductId);
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
+            dialog => (dialog as BattlePassProUnlockDialog)?.Setup(product, bundle));
+    }
+
     // Crews do not exist yet, so no "bought the pro pass" feed message is posted here.
     public void Setup(InAppProductInfo? productInfo, bool isBundle)
     {
