@@ -128,6 +128,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.NewSeasonSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PromotionSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.ProInfoSceneName] = Answer.BackToMenu,
+        [Qv.Client.Progression.BattlePassScene.SubscriptionSceneName] = Answer.BackToMenu,
         [Qv.Client.UI.Showcase.ArcadeRulesShowcase.Name] = Answer.PanelCloses,
         [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
         [Qv.Client.Progression.CollectionEventShowcase.RequirementsScene] = Answer.AsksToQuit,

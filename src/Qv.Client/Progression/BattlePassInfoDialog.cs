@@ -13,6 +13,7 @@ namespace Qv.Client.Progression;
 public sealed class BattlePassInfoDialog : QVDialog
 {
     public BattlePassProPassStateUI? _premiumStatus;
+    public BattlePassPremiumStatus? _premiumSwitch;
     bool _listening;
 
     protected override void OnCreate()
@@ -24,8 +25,12 @@ public sealed class BattlePassInfoDialog : QVDialog
     public override void Open()
     {
         base.Open();
-        if (World.FindComponent<BattlePassScene>() != null)
+        if (World.FindComponent<BattlePassScene>() is { } scene)
+        {
             _premiumStatus?.Setup();
+            // Owned or missing for the season the screen shows.
+            _premiumSwitch?.Refresh(scene.ShownSeason);
+        }
         if (!_listening)
         {
             BattlePassScene.OnSeasonChanged += OnSeasonChanged;
@@ -63,6 +68,7 @@ public sealed class BattlePassInfoDialog : QVDialog
         SceneObject status = Node(root, "Status", new Vector2(0.5f, 0.5f), new Vector2(420f, 44f), new Vector2(0f, -70f));
         Image(status, Panel(Color.Parse("#311B92"), 18f, Gold, 2f), Color.White);
         _premiumStatus = BattlePassProPassStateUI.Build(status, Vector2.Zero);
+        _premiumSwitch = BattlePassPremiumStatus.Build(root, new Vector2(420f, 34f), new Vector2(0f, -118f));
         SceneObject close = TextButton(root, "Close", "close_x", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-20f, -20f),
             Color.Parse("#E57373"), Color.Parse("#C62828"), Color.White, Close);
         close.GetComponentInChildren<UIText>()!.Text = "✕";

@@ -17,17 +17,13 @@ using static Qv.Client.UI.UIBuild;
 namespace Qv.Client.Progression;
 
 /// <summary>Announces a new season once: opening it stores the season under "activeSeasonId" and counts as a promotion when one is due.</summary>
-public sealed class BattlePassNewSeasonDialog : BattlePassTickingDialog
+public sealed class BattlePassNewSeasonDialog : BattlePassRewardsDialogBase
 {
     public const string ActiveSeasonKey = "activeSeasonId";
 
     public UIText? _seasonNumberText;
     public UIText? _seasonNameText;
     public UIText? _seasonTimerText;
-    SceneObject? _highlights;
-    LogicBattlePassSeason? _activeSeason;
-
-    public LogicBattlePassSeason? Season => _activeSeason;
     public string SeasonNumberText => _seasonNumberText?.Text ?? "";
     public string TimerText => _seasonTimerText?.Text ?? "";
 
@@ -39,15 +35,14 @@ public sealed class BattlePassNewSeasonDialog : BattlePassTickingDialog
 
     public override void Open()
     {
-        if (UserStateManager.Instance is not { PlayerModel: { } player } users || !player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season))
+        base.Open();
+        if (_activeSeason is not { } season || UserStateManager.Instance is not { PlayerModel: not null } users)
         {
             Close();
             return;
         }
-        _activeSeason = season;
-        base.Open();
         SetupTexts();
-        BattlePassHighlights.Show(_highlights!, player.GameConfig, season);
+        RefreshHighlightedRewards();
         OnRefreshTimer();
         StartListening(closeOnSeasonSwitch: false);
         if (World.GetSystem<SettingsStore>() is { } store)
@@ -92,7 +87,7 @@ public sealed class BattlePassNewSeasonDialog : BattlePassTickingDialog
         _seasonNumberText = Label(root, "SeasonNumber", "", 34f, Ink, new Vector2(560f, 48f), new Vector2(0f, 130f));
         _seasonNameText = Label(root, "SeasonName", "", 24f, Color.Parse("#5E35B1"), new Vector2(560f, 34f), new Vector2(0f, 92f));
         _seasonTimerText = Label(root, "Timer", "", 22f, Color.Parse("#6A5A8C"), new Vector2(560f, 30f), new Vector2(0f, 60f));
-        _highlights = Node(root, "Highlights", new Vector2(0.5f, 0.5f), new Vector2(600f, 150f), new Vector2(0f, -30f));
+        _highlightParent = Node(root, "Highlights", new Vector2(0.5f, 0.5f), new Vector2(600f, 150f), new Vector2(0f, -30f));
         TextButton(root, "PlayNow", "battle_pass_play_now", new Vector2(0.5f, 0f), new Vector2(240f, 60f), new Vector2(-130f, 50f),
             Color.Parse("#4CD964"), Color.Parse("#2E9E45"), Color.White, OnPlayNowButtonPressed, 24f);
         TextButton(root, "Close", "close", new Vector2(0.5f, 0f), new Vector2(200f, 60f), new Vector2(130f, 50f),
@@ -101,7 +96,7 @@ public sealed class BattlePassNewSeasonDialog : BattlePassTickingDialog
 }
 
 /// <summary>Points a player without the pro pass at the premium rewards they have reached but cannot claim yet.</summary>
-public sealed class BattlePassUnclaimedPromotionDialog : BattlePassTickingDialog
+public sealed class BattlePassUnclaimedPromotionDialog : BattlePassPurchaseDialogBase
 {
     public UIText? _seasonNumberText;
     public UIText? _seasonNameText;
@@ -109,10 +104,6 @@ public sealed class BattlePassUnclaimedPromotionDialog : BattlePassTickingDialog
     public UIText? _unclaimedRewardsText;
     public UIText? _premiumPassCostText;
     public UIImage? _background;
-    SceneObject? _highlights;
-    LogicBattlePassSeason? _activeSeason;
-
-    public LogicBattlePassSeason? Season => _activeSeason;
     public string UnclaimedRewardsText => _unclaimedRewardsText?.Text ?? "";
     public string PremiumPassCostText => _premiumPassCostText?.Text ?? "";
 
@@ -127,14 +118,12 @@ public sealed class BattlePassUnclaimedPromotionDialog : BattlePassTickingDialog
 
     public override void Open()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || !player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season)
-            || !BattlePassPurchaseDialog.CanOpen(player, GameManager.Instance?.IAPManager))
+        base.Open();
+        if (_activeSeason == null || Player is not { } player || !CanOpen(player, GameManager.Instance?.IAPManager))
         {
             Close();
             return;
         }
-        _activeSeason = season;
-        base.Open();
         Refresh();
         StartListening(closeOnSeasonSwitch: true);
         AnalyticsController.SendUIFlowEvent("battle_pass_unclaimed_promo");
@@ -143,8 +132,7 @@ public sealed class BattlePassUnclaimedPromotionDialog : BattlePassTickingDialog
     public void Refresh()
     {
         SetupTexts();
-        if (UserStateManager.Instance?.PlayerModel is { } player && _activeSeason != null)
-            BattlePassHighlights.Show(_highlights!, player.GameConfig, _activeSeason);
+        RefreshHighlightedRewards();
         RefreshVisuals();
     }
 
@@ -156,7 +144,7 @@ public sealed class BattlePassUnclaimedPromotionDialog : BattlePassTickingDialog
         _seasonNameText!.Text = Text("season_" + _activeSeason.SeasonNumber.ToString(CultureInfo.InvariantCulture));
         player.InApps.TryGetClaimableBattlePassRewardCount(player, _activeSeason.SeasonId, enforcePremium: false, out int count);
         _unclaimedRewardsText!.Text = count > 0 ? Text("pro_pass_unclaimed_rewards").Replace("{0}", count.ToString(CultureInfo.InvariantCulture)) : "";
-        _premiumPassCostText!.Text = BattlePassPurchaseDialog.PriceText(BattlePassPurchaseDialog.Product(_activeSeason.PremiumProduct));
+        _premiumPassCostText!.Text = PriceText(Product(_activeSeason.PremiumProduct));
         OnRefreshTimer();
     }
 
@@ -189,12 +177,6 @@ public sealed class BattlePassUnclaimedPromotionDialog : BattlePassTickingDialog
             BattlePassPurchaseDialog.Open(parent, season);
     }
 
-    public override void Close()
-    {
-        base.Close();
-        BattlePassPurchaseDialog.OnCloseCallback?.Invoke();
-    }
-
     void Build()
     {
         SceneObject root = Object;
@@ -204,33 +186,12 @@ public sealed class BattlePassUnclaimedPromotionDialog : BattlePassTickingDialog
         _seasonNameText = Label(band, "SeasonName", "", 22f, Color.White, new Vector2(560f, 30f), new Vector2(0f, 0f));
         _seasonTimerText = Label(band, "Timer", "", 20f, Color.Parse("#D1C4E9"), new Vector2(560f, 28f), new Vector2(0f, -34f));
         _unclaimedRewardsText = Label(root, "Unclaimed", "", 26f, Ink, new Vector2(580f, 40f), new Vector2(0f, 40f));
-        _highlights = Node(root, "Highlights", new Vector2(0.5f, 0.5f), new Vector2(600f, 150f), new Vector2(0f, -60f));
+        _highlightParent = Node(root, "Highlights", new Vector2(0.5f, 0.5f), new Vector2(600f, 150f), new Vector2(0f, -60f));
         SceneObject buy = TextButton(root, "Buy", "battle_pass_buy_premium", new Vector2(0.5f, 0f), new Vector2(260f, 64f), new Vector2(-130f, 56f),
             Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnBuyButtonPressed, 24f);
         _premiumPassCostText = Label(buy, "Price", "", 20f, Ink, new Vector2(260f, 28f), new Vector2(0f, 48f));
         TextButton(root, "Close", "close", new Vector2(0.5f, 0f), new Vector2(200f, 64f), new Vector2(140f, 56f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Color.White, Close, 22f);
-    }
-}
-
-/// <summary>The season's highlighted premium rewards as cards, shared by the pass notices.</summary>
-static class BattlePassHighlights
-{
-    public static void Show(SceneObject parent, SharedGameConfig config, LogicBattlePassSeason season)
-    {
-        for (int i = parent.Transform.ChildCount - 1; i >= 0; i--)
-            parent.Transform.GetChild(i).Object.Destroy();
-        List<RewardId> highlighted = BattlePassPurchaseDialog.HighlightedRewards(config, season);
-        for (int k = 0; k < highlighted.Count; k++)
-        {
-            if (!config.RewardData.TryGetValue(highlighted[k], out RewardData? reward))
-                continue;
-            SceneObject card = Node(parent, "Highlight" + k, new Vector2(0.5f, 0.5f), new Vector2(160f, 130f), new Vector2((k - (highlighted.Count - 1) / 2f) * 185f, 0f));
-            Image(card, Panel(Color.Parse("#FFD54F"), 20f, Color.White, 3f) with { GradientEnd = Color.Parse("#F57C00") }, Color.White);
-            Label(card, "Amount", ProgressionStage.RewardText(reward), 22f, Color.White, new Vector2(150f, 56f), new Vector2(0f, -34f));
-            SceneObject icon = Node(card, "Icon", new Vector2(0.5f, 0.5f), new Vector2(54f, 54f), new Vector2(0f, 20f));
-            Image(icon, Panel(reward.Gems > 0 ? Color.Parse("#E040FB") : Color.Parse("#FFCA28"), reward.Gems > 0 ? 10f : 27f, Color.White, 3f), Color.White);
-        }
     }
 }
 
@@ -276,12 +237,7 @@ public sealed class BattlePassMenuNotices : Component
     void OnPremiumPurchased(InAppProductInfo product)
     {
         BattlePassPurchaseDialog.OnPremiumPurchased -= OnPremiumPurchased;
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        LogicBattlePassSeason? season = null;
-        bool bundle = player != null && player.InApps.TryGetActiveBattlePassSeason(player, out season)
-            && season.BundleProduct?.KeyObject is InAppProductId id && id.Equals(product.ProductId);
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
-            dialog => (dialog as BattlePassProUnlockDialog)?.Setup(product, bundle));
+        BattlePassProUnlockDialog.OpenAfterPurchase(product);
     }
 
     protected override void OnDestroy() => BattlePassPurchaseDialog.OnPremiumPurchased -= OnPremiumPurchased;

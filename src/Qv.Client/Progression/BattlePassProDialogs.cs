@@ -29,6 +29,17 @@ public sealed class BattlePassProUnlockDialog : QVDialog
             Build();
     }
 
+    /// <summary>Queues the note for a pass just bought in the current season, naming the bundle when it was the bundle.</summary>
+    public static void OpenAfterPurchase(InAppProductInfo product)
+    {
+        ArgumentNullException.ThrowIfNull(product);
+        if (UserStateManager.Instance?.PlayerModel is not { } player || !player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season))
+            return;
+        bool bundle = season.BundleProduct?.KeyObject is InAppProductId id && id.Equals(product.ProductId);
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
+            dialog => (dialog as BattlePassProUnlockDialog)?.Setup(product, bundle));
+    }
+
     // Crews do not exist yet, so no "bought the pro pass" feed message is posted here.
     public void Setup(InAppProductInfo? productInfo, bool isBundle)
     {
@@ -83,8 +94,10 @@ public sealed class BattlePassProInfoDialog : QVDialog
     public SceneObject? _cancellationObjects;
     public SceneObject? _googleText;
     public SceneObject? _appleText;
+    public SceneObject? _subscribeButton;
 
     public bool CancellationShown => _cancellationObjects is { ActiveSelf: true };
+    public bool SubscribeShown => _subscribeButton is { ActiveSelf: true };
 
     protected override void OnCreate()
     {
@@ -96,7 +109,10 @@ public sealed class BattlePassProInfoDialog : QVDialog
     {
         base.Open();
         PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        _cancellationObjects?.SetActive(player?.IAPSubscriptions?.FirstActive(player.CurrentTime) != null);
+        bool subscribed = player?.IAPSubscriptions?.FirstActive(player.CurrentTime) != null;
+        _cancellationObjects?.SetActive(subscribed);
+        // A player without a subscription is offered one here.
+        _subscribeButton?.SetActive(!subscribed);
         _appleText?.SetActive(false);
         _googleText?.SetActive(true);
     }
@@ -108,6 +124,10 @@ public sealed class BattlePassProInfoDialog : QVDialog
     public void OnTermsButtonPressed() => HelperMethods.OpenUrl(TermsUrl);
 
     public void OnCancellationNoteButtonPressed() => HelperMethods.OpenUrl(CancellationUrl);
+
+    /// <summary>Opens the subscription offer over this dialog.</summary>
+    public void OnSubscribeButtonPressed() =>
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassSubscriptionPurchaseDialog, false, null);
 
     void Build()
     {
@@ -122,6 +142,8 @@ public sealed class BattlePassProInfoDialog : QVDialog
         _appleText = apple.Object;
         TextButton(_cancellationObjects, "CancellationNote", "pro_pass_cancel_button", new Vector2(0.5f, 0.5f), new Vector2(260f, 48f), new Vector2(0f, -30f),
             Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01223A"), OnCancellationNoteButtonPressed, 20f);
+        _subscribeButton = TextButton(root, "Subscribe", "pro_pass_subscribe_button", new Vector2(0.5f, 0.5f), new Vector2(300f, 56f), new Vector2(0f, -50f),
+            Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnSubscribeButtonPressed, 22f);
         TextButton(root, "Terms", "terms_of_service", new Vector2(0.5f, 0f), new Vector2(240f, 52f), new Vector2(-130f, 50f),
             Color.Parse("#CFD8DC"), Color.Parse("#78909C"), Ink, OnTermsButtonPressed, 20f);
         TextButton(root, "Ok", "ok", new Vector2(0.5f, 0f), new Vector2(200f, 52f), new Vector2(130f, 50f),
@@ -130,7 +152,7 @@ public sealed class BattlePassProInfoDialog : QVDialog
 }
 
 /// <summary>Reminds a subscriber whose subscription will not renew how long the pro pass still runs, and where to renew.</summary>
-public sealed class BattlePassSubscriptionExpiryDialog : BattlePassTickingDialog
+public sealed class BattlePassSubscriptionExpiryDialog : BattlePassPurchaseDialogBase
 {
     public UIText? _timerText;
     public SceneObject? _googleObjects;
@@ -148,12 +170,12 @@ public sealed class BattlePassSubscriptionExpiryDialog : BattlePassTickingDialog
 
     public override void Open()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || !player.InApps.TryGetActiveBattlePassSeason(player, out _))
+        base.Open();
+        if (_activeSeason == null || Player is not { } player)
         {
             Close();
             return;
         }
-        base.Open();
         _activeSubscription = player.IAPSubscriptions?.FirstActive(player.CurrentTime);
         _appleObjects?.SetActive(false);
         _googleObjects?.SetActive(true);
@@ -181,14 +203,9 @@ public sealed class BattlePassSubscriptionExpiryDialog : BattlePassTickingDialog
 
     public void OnGoogleCancellationInfoButtonPressed() => HelperMethods.OpenUrl(BattlePassProInfoDialog.CancellationUrl);
 
-    public void OnAppleCancellationInfoButtonPressed() =>
-        HelperMethods.OpenUrl(UserStateManager.Instance?.PlayerModel?.GameConfig.SubscriptionSettings.AppleCancellationInfoURL ?? "");
+    public static string AppleCancellationUrl => UserStateManager.Instance?.PlayerModel?.GameConfig.SubscriptionSettings.AppleCancellationInfoURL ?? "";
 
-    public override void Close()
-    {
-        base.Close();
-        BattlePassPurchaseDialog.OnCloseCallback?.Invoke();
-    }
+    public void OnAppleCancellationInfoButtonPressed() => HelperMethods.OpenUrl(AppleCancellationUrl);
 
     void Build()
     {
@@ -210,48 +227,5 @@ public sealed class BattlePassSubscriptionExpiryDialog : BattlePassTickingDialog
             Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnRenewButtonPressed, 22f);
         TextButton(root, "Close", "close", new Vector2(0.5f, 0f), new Vector2(180f, 52f), new Vector2(200f, 50f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Color.White, Close, 20f);
-    }
-}
-
-
-/// <summary>A pass dialog that follows the one-second tick while it is open and, when asked, closes on a switch of the shown season.</summary>
-public abstract class BattlePassTickingDialog : QVDialog
-{
-    bool _ticking;
-    bool _closesOnSeasonSwitch;
-
-    protected abstract void OnTick();
-
-    protected void StartListening(bool closeOnSeasonSwitch)
-    {
-        if (!_ticking)
-            RechargeManager.OnTimerRefresh += OnTick;
-        _ticking = true;
-        if (closeOnSeasonSwitch && !_closesOnSeasonSwitch)
-            BattlePassScene.OnSeasonChanged += OnSeasonChanged;
-        _closesOnSeasonSwitch |= closeOnSeasonSwitch;
-    }
-
-    public void OnSeasonChanged(LogicBattlePassSeason season) => Close();
-
-    public override void Close()
-    {
-        StopListening();
-        base.Close();
-    }
-
-    protected override void OnDestroy()
-    {
-        StopListening();
-        base.OnDestroy();
-    }
-
-    void StopListening()
-    {
-        if (_ticking)
-            RechargeManager.OnTimerRefresh -= OnTick;
-        if (_closesOnSeasonSwitch)
-            BattlePassScene.OnSeasonChanged -= OnSeasonChanged;
-        _ticking = _closesOnSeasonSwitch = false;
     }
 }

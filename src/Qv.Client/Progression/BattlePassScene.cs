@@ -27,6 +27,7 @@ public sealed class BattlePassScene : Component
     public const string NewSeasonSceneName = "BattlePassNewSeason";
     public const string PromotionSceneName = "BattlePassPromotion";
     public const string ProInfoSceneName = "BattlePassProInfo";
+    public const string SubscriptionSceneName = "BattlePassSubscription";
     public const string BackKeyId = "BattlePassScene";
     public const float SlotWidth = 120f;
     public const float Spacing = 18f;
@@ -51,6 +52,7 @@ public sealed class BattlePassScene : Component
         registry.Register(NewSeasonSceneName, scene => Build(scene, previous: false).OpenDialogOnStart = QVDialogManager.QVDialogType.BattlePassNewSeasonDialog);
         registry.Register(PromotionSceneName, scene => Build(scene, previous: false).OpenDialogOnStart = QVDialogManager.QVDialogType.BattlePassUnclaimedPromotionDialog);
         registry.Register(ProInfoSceneName, scene => Build(scene, previous: false).OpenDialogOnStart = QVDialogManager.QVDialogType.BattlePassProInfoDialog);
+        registry.Register(SubscriptionSceneName, scene => Build(scene, previous: false).OpenDialogOnStart = QVDialogManager.QVDialogType.BattlePassSubscriptionPurchaseDialog);
     }
 
     public static BattlePassScene Build(Scene scene, bool previous)
@@ -74,7 +76,7 @@ public sealed class BattlePassScene : Component
     BattlePassSeasonManager? _holder;
     UIText? _levelText;
     UIText? _experienceText;
-    UIText? _premiumText;
+    BattlePassPremiumStatus? _premiumStatus;
     UIText? _switchText;
     UIText? _badgeText;
     SceneObject? _badge;
@@ -176,7 +178,7 @@ public sealed class BattlePassScene : Component
         _levelText = Label(level, "Number", "", 44f, Color.White, new Vector2(100f, 50f), new Vector2(0f, -10f));
         _experienceText = Label(header, "Experience", "", 24f, Color.White, new Vector2(200f, 34f), new Vector2(150f, -58f));
 
-        _premiumText = Label(header, "PremiumState", "", 24f, Gold, new Vector2(300f, 34f), new Vector2(430f, 34f));
+        _premiumStatus = BattlePassPremiumStatus.Build(header, new Vector2(300f, 34f), new Vector2(430f, 34f));
         _premiumButton = TextButton(header, "BuyPremium", "battle_pass_buy_premium", new Vector2(0.5f, 0.5f), new Vector2(260f, 60f), new Vector2(430f, -16f),
             Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OpenPurchaseDialog, 26f);
         _switchButton = TextButton(header, "SeasonSwitch", "previous_season", new Vector2(0f, 1f), new Vector2(150f, 48f), new Vector2(95f, -108f),
@@ -224,7 +226,7 @@ public sealed class BattlePassScene : Component
             return;
         Log.Info("Refresh battle pass view. Sub active: " + (player.InApps.HasActiveBattlePassPremium(player) ? "True" : "False"));
         bool premium = player.InApps.HasBattlePassPremiumInSeason(player, season.SeasonId);
-        _premiumText!.Text = Text(premium ? "battle_pass_premium_owned" : "battle_pass_premium_missing");
+        _premiumStatus!.Refresh(season);
         _premiumButton!.SetActive(!premium && ViewingCurrentSeason && season.PremiumProduct != null);
         _switchText!.Text = Text(ViewingCurrentSeason ? "previous_season" : "current_season");
         _proPassState?.Setup();

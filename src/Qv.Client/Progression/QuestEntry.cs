@@ -148,8 +148,8 @@ public sealed class QuestEntry : Component
             return false;
         if (Quest.GetIsPremium && !player.InApps.HasActiveBattlePassPremium(player))
         {
-            // The pass is what unlocks the claim; the pass screen sells it.
-            World.LoadScene(BattlePassScene.Name);
+            // The pass is what unlocks the claim: its offer opens over the page.
+            OfferPremium(player);
             return false;
         }
         var claim = new PlayerClaimBattlePassQuestRewardAction(Quest.Id!);
@@ -162,6 +162,41 @@ public sealed class QuestEntry : Component
         _scene?.OnQuestClaimed();
         return true;
     }
+
+    bool _waitingForPremium;
+
+    /// <summary>The offer that a premium claim without the pass opened, while it is open.</summary>
+    public BattlePassPurchaseDialog? PremiumOffer { get; private set; }
+
+    void OfferPremium(PlayerModel player)
+    {
+        if (!player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season))
+            return;
+        SceneObject host = _scene?.Object ?? Object.Transform.Parent?.Object ?? Object;
+        PremiumOffer = BattlePassPurchaseDialog.Open(host, season);
+        if (PremiumOffer == null || _waitingForPremium)
+            return;
+        _waitingForPremium = true;
+        BattlePassPurchaseDialogBase.OnPremiumPurchased += OnBuyBattlePassPremiumOffer;
+    }
+
+    /// <summary>After a claim that needed the pass, a purchase is announced and the card offers its mode again.</summary>
+    public void OnBuyBattlePassPremiumOffer(InAppProductInfo product)
+    {
+        StopWaitingForPremium();
+        PremiumOffer = null;
+        BattlePassProUnlockDialog.OpenAfterPurchase(product);
+        SetDeepLink(true);
+    }
+
+    void StopWaitingForPremium()
+    {
+        if (_waitingForPremium)
+            BattlePassPurchaseDialogBase.OnPremiumPurchased -= OnBuyBattlePassPremiumOffer;
+        _waitingForPremium = false;
+    }
+
+    protected override void OnDestroy() => StopWaitingForPremium();
 
     public bool IsDeepLinkShown => _deepLinkButton?.ActiveSelf == true;
 

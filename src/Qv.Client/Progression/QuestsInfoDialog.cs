@@ -58,12 +58,7 @@ public sealed class QuestsInfoDialog : QVDialog
         ArgumentNullException.ThrowIfNull(product);
         BattlePassPurchaseDialog.OnPremiumPurchased -= OnBuyBattlePassPremiumOffer;
         s_listening.Value = false;
-        if (UserStateManager.Instance?.PlayerModel is not { } player || !player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season))
-            return;
-        bool bundle = season.BundleProduct?.KeyObject is InAppProductId id && product.ProductId == id;
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false,
-            dialog => (dialog as GenericInfoDialog)?.SetTexts(Text("battle_pass_pro_unlocked_title"),
-                Text(bundle ? "battle_pass_bundle_unlocked_text" : "battle_pass_pro_unlocked_text")));
+        BattlePassProUnlockDialog.OpenAfterPurchase(product);
     }
 
     void Build()

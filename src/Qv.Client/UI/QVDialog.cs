@@ -33,14 +33,15 @@ public class QVDialog : Component
 
     public virtual void OnBackButtonPress() => Close();
 
-    /// <summary>Leaves the manager's stack at once and plays the closing, then destroys the dialog.</summary>
+    /// <summary>Leaves the manager's stack at once (when the manager shows it) and plays the closing, then destroys the dialog.</summary>
     public virtual void Close()
     {
         StopRoutine(_routine);
         _routine = Object.ActiveInHierarchy ? StartRoutine(CloseRoutine()) : null;
         if (_routine is null)
             Finish();
-        if (QVDialogManager.Instance is { } manager)
+        // Only a dialog the manager shows takes the top of its stack; one laid over a screen leaves the stack alone.
+        if (QVDialogManager.Instance is { } manager && manager.IsShown(this))
         {
             manager.OnCurrentDialogClosed();
             manager.NextDialog();

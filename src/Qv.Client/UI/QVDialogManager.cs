@@ -196,6 +196,9 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
 
     public int GetQueueLenght() => _dialogQueue.Count;
 
+    /// <summary>Whether <paramref name="dialog"/> is on screen through this manager.</summary>
+    public bool IsShown(QVDialog dialog) => _shownDialogStack.Contains(dialog);
+
     /// <summary>The number of dialogs on screen.</summary>
     public int ShownDialogCount => _shownDialogStack.Count;
 

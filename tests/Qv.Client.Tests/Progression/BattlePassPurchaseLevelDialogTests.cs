@@ -92,6 +92,9 @@ public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
         _game.StepUntil(() => manager.GetCurrentDialog() is BattlePassInfoDialog, "the pass help");
         var help = (BattlePassInfoDialog)manager.GetCurrentDialog()!;
         Assert.NotNull(help._premiumStatus);
+        // A new player has no pro pass in the shown season.
+        Assert.False(help._premiumSwitch!.ShowsPremium);
+        Assert.True(help._premiumSwitch._disableWithPremium[0].ActiveSelf);
 
         scene!.SwitchSeason();
         Assert.Null(manager.GetCurrentDialog());

@@ -133,8 +133,8 @@ public sealed class QuestPopupTests : IDisposable
         offer.Close();
 
         QuestsInfoDialog.OnBuyBattlePassPremiumOffer(premium);
-        Assert.True(_world.StepUntil(() => manager.GetCurrentDialog() is GenericInfoDialog, 600), "the unlocked message");
-        var unlocked = (GenericInfoDialog)manager.GetCurrentDialog()!;
-        Assert.Equal(Qv.Client.UI.UIBuild.Text("battle_pass_pro_unlocked_title"), unlocked._titleLabel!.Text);
+        Assert.True(_world.StepUntil(() => manager.GetCurrentDialog() is BattlePassProUnlockDialog, 600), "the unlocked note");
+        var unlocked = (BattlePassProUnlockDialog)manager.GetCurrentDialog()!;
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("pro_pass"), unlocked.PassTypeText);
     }
 }

@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Progression;
 using Qv.Client.Tests.App;
+using Qv.Client.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -193,5 +194,38 @@ public sealed class QuestSceneTests : IDisposable
         PlayerModel server = _game.Online.OfflineServer!.PlayerModel!;
         Assert.Equal((Player.Inventory.NumCoins, Player.Inventory.NumGems), (server.Inventory.NumCoins, server.Inventory.NumGems));
         Assert.True(Player.Inventory.NumCoins >= coins && Player.Inventory.NumGems >= gems);
+    }
+
+    [Fact]
+    public void A_premium_claim_without_the_pass_opens_the_offer_and_a_purchase_brings_the_unlocked_note_once()
+    {
+        EndTutorial();
+        QuestScene scene = Open();
+        Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
+        LogicBattlePassQuest premium = Quest(premium: true, completions: 3);
+        QuestEntry card = scene.Cards[0];
+        card.Setup(premium, scene, isLocked: false, lockedIsPremium: false, 0);
+        int operations = _game.Users.PlayerContext!.Journal.LastOperationIndex;
+
+        Assert.False(card.Claim());
+        // The offer lies over the page; nothing was sent and the screen stays.
+        Assert.Equal(operations, _game.Users.PlayerContext.Journal.LastOperationIndex);
+        Assert.True(card.PremiumOffer is { IsOpen: true });
+        Assert.Same(season, card.PremiumOffer!.Season);
+        Assert.Equal(QuestScene.Name, _game.Host.World.ActiveScene.Name);
+        // A second attempt does not listen twice.
+        card.PremiumOffer.Close();
+        Assert.False(card.Claim());
+
+        InAppProductInfo bundle = BattlePassPurchaseDialogBase.Product(season.BundleProduct)!;
+        BattlePassPurchaseDialogBase.RaisePremiumPurchased(bundle);
+        BattlePassPurchaseDialogBase.RaisePremiumPurchased(bundle);
+        BattlePassProUnlockDialog? note = null;
+        _game.StepUntil(() => (note = _game.Host.World.FindComponent<BattlePassProUnlockDialog>()) != null, "the unlocked note");
+        Assert.Equal(UIBuild.Text("pro_pass_bundle"), note!.PassTypeText);
+        var notes = new List<BattlePassProUnlockDialog>();
+        _game.Host.World.FindComponents(notes, includeInactive: true);
+        Assert.Single(notes);
+        Assert.True(card.IsDeepLinkShown);
     }
 }
