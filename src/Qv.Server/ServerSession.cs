@@ -36,6 +36,8 @@ public sealed class ServerSession
     private readonly List<PaymentOrder> _openOrders = new();
     // Orders delivered since the last save: stored in the same commit as the model that got them.
     private readonly List<PaymentOrder> _deliveredOrders = new();
+    // Orders sent for validation as pending purchases: only their claim (or a duplicate's clearing) delivers them.
+    private readonly HashSet<string> _ordersInValidation = new(StringComparer.Ordinal);
     // Codes this session's player was told are valid, with the reward rows not yet granted from each.
     private readonly Dictionary<string, ValidatedPromo> _validatedPromos = new(StringComparer.Ordinal);
     private Phase _phase;
@@ -293,7 +295,7 @@ public sealed class ServerSession
         _lastSave = saved;
         // Paid and never granted (a crash, a lost connection): offered again after the start.
         _openOrders.AddRange(_server.Store.LoadUndeliveredOrders(playerId));
-        List<MetaMessage> redeliveries = _openOrders.Select(RedeliveryOf).ToList();
+        List<MetaMessage> redeliveries = _openOrders.Select(order => RedeliveryOf(model, order)).ToList();
         // Boxes still awaited: their answer died with a connection (or was asked for by the start-up steps).
         if (model.Gacha.IsWaitingGacha && model.Gacha.PendingGachaResults == null)
         {
@@ -344,10 +346,15 @@ public sealed class ServerSession
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    // A subscription is delivered by the server's claim; anything else by the client's grant, which needs the answer again.
-    private MetaMessage RedeliveryOf(PaymentOrder order) => order.IsSubscription
-        ? RegisterServerAction(_server.Payments.ClaimOf(order))
-        : new PaymentResult { Result = PaymentResultCode.Success, ProductId = order.ProductId, OrderId = order.OrderId, Redelivered = true };
+    // A subscription is delivered by the server's claim; anything else is validated as a pending
+    // purchase that the client claims. Validated orders are no longer matched by a direct grant.
+    private MetaMessage RedeliveryOf(PlayerModel model, PaymentOrder order)
+    {
+        if (order.IsSubscription)
+            return RegisterServerAction(_server.Payments.ClaimOf(order));
+        _ordersInValidation.Add(order.OrderId);
+        return RegisterServerAction(_server.Payments.ValidationOf(model, order));
+    }
 
     private void Refuse(LoginRefusal reason)
     {
@@ -570,6 +577,8 @@ public sealed class ServerSession
         }
         if (action is PlayerLocalInAppPurchased grant)
             return RunGrant(model, grant);
+        if (action is PlayerClaimPendingInAppPurchase or PlayerClearPendingDuplicateInAppPurchase)
+            return RunPendingPurchase(model, action);
         if (action is PlayerForceDesync)
         {
             // The tool's purpose: the client draws, this copy does not, and the next checksum differs.
@@ -590,7 +599,7 @@ public sealed class ServerSession
     private bool RunGrant(PlayerModel model, PlayerLocalInAppPurchased grant)
     {
         string? productId = grant.ProductId?.ToString();
-        PaymentOrder? order = _openOrders.Find(o => !o.IsSubscription && o.ProductId == productId);
+        PaymentOrder? order = _openOrders.Find(o => !o.IsSubscription && o.ProductId == productId && !_ordersInValidation.Contains(o.OrderId));
         bool pending = model.InApps.PendingInAppOfferTransactions?.Any(t => t.IsSamePurchase(grant.OfferTransaction)) ?? false;
         if (order == null || !pending)
         {
@@ -603,6 +612,29 @@ public sealed class ServerSession
             Deliver(order);
         else
             Options.Log($"#ServerSession - Grant of {order.ProductId} to {PlayerId} failed: {result}; order {order.OrderId} stays undelivered");
+        return true;
+    }
+
+    // A validated purchase's claim, or a duplicate's clearing, ends its order.
+    private bool RunPendingPurchase(PlayerModel model, PlayerAction action)
+    {
+        string? transactionId = action switch
+        {
+            PlayerClaimPendingInAppPurchase claim => claim.TransactionId,
+            PlayerClearPendingDuplicateInAppPurchase clear => clear.TransactionId,
+            _ => null,
+        };
+        MetaActionResult result = action.Execute(model, commit: true);
+        if (!result.IsSuccess)
+        {
+            Options.Log($"#ServerSession - {action.GetType().Name} of {PlayerId} failed: {result}");
+            return true;
+        }
+        if (_openOrders.Find(o => o.OrderId == transactionId) is { } order)
+        {
+            _ordersInValidation.Remove(order.OrderId);
+            Deliver(order);
+        }
         return true;
     }
 

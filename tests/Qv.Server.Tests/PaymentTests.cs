@@ -180,11 +180,12 @@ public sealed class PaymentTests : IAsyncLifetime
         _server = NewServer();
 
         TestClient again = Connect(TransportKind.InProcess);
-        again.FramesUntil(() => again.PaymentResults.Count > 0, "the order offered again");
-        PaymentResult redelivered = again.PaymentResults[0];
-        Assert.True(redelivered.Redelivered);
-        Assert.Equal(paid.OrderId, redelivered.OrderId);
-        Grant(again, Gems);
+        again.FramesUntil(() => again.Model.InApps.PendingInAppPurchases!.ContainsKey(paid.OrderId!), "the order validated as a pending purchase");
+        Assert.Empty(again.PaymentResults);
+        // The purchase carries the transaction it started with; the model no longer holds it as started.
+        Assert.Equal(RewardId.Parse("reward_gems_small"), again.Model.InApps.PendingInAppPurchases![paid.OrderId!].OfferTransaction!.RewardId);
+        Assert.Empty(again.Model.InApps.PendingInAppOfferTransactions!);
+        again.Context!.ExecuteAction(new PlayerClaimPendingInAppPurchase(paid.OrderId!));
         Settle(again);
         Assert.Equal(gemsBefore + RewardGems(Gems), again.Model.Inventory.NumGems);
         Assert.Equal(WireProtocol.ComputeChecksum(again.Model), WireProtocol.ComputeChecksum(ServerModel(again)));

@@ -35,7 +35,8 @@ namespace Qv.Backend.Protocol;
 /// the server answers <see cref="PaymentResult"/> once the order it made is durable (or at once when
 /// it refused). A paid product is granted by the client's own grant action, which the server runs
 /// only against a paid, undelivered order of that player for that product. An order still
-/// undelivered when a session starts is answered again (<see cref="PaymentResult.Redelivered"/>).
+/// undelivered when a session starts is validated as a pending purchase (7003 below), which the
+/// client's claim delivers.
 /// <see cref="JadeportRidAuthRequest"/> asks for the signed token the publisher's real-name check
 /// takes, answered with <see cref="JadeportRidAuthResult"/>.
 ///
@@ -44,6 +45,8 @@ namespace Qv.Backend.Protocol;
 /// 7000 PlayerClaimSubscriptionPurchase: a paid subscription period (the purchase and the
 /// subscription with the expiry the server set); sent right after the payment's answer and again at
 /// each session start until the client reports it applied, which delivers the order.
+/// 7003 PlayerValidateInAppPurchase: a paid, undelivered order validated as a pending purchase (or
+/// failed); sent at each session start until the client's claim (or a duplicate's clearing) delivers it.
 /// </summary>
 public static class WireProtocol
 {
@@ -310,14 +313,12 @@ public enum PaymentResultCode
 [MetaSerializableDerived(31)]
 public sealed partial class PaymentResult : MetaMessage
 {
-    /// <summary>The request answered; 0 for an order answered again at session start.</summary>
+    /// <summary>The request answered.</summary>
     [MetaMember(1)] public int RequestId;
     [MetaMember(2)] public PaymentResultCode Result;
     [MetaMember(3)] public string? ProductId;
     /// <summary>The order's id on success, else null.</summary>
     [MetaMember(4)] public string? OrderId;
-    /// <summary>A paid order from an earlier session that was never granted.</summary>
-    [MetaMember(5)] public bool Redelivered;
 }
 
 /// <summary>Client to server: ask for the token of the publisher's real-name check.</summary>

@@ -402,6 +402,12 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     {
     }
 
+    public void InAppPurchaseValidationFailed(InAppPurchaseEvent purchase)
+    {
+        string transactionId = purchase.TransactionId ?? "";
+        DelayPlayerListenerFunc(nameof(InAppPurchaseValidationFailed), () => GameManager.Require().IAPManager.OnReceiptValidationFailed(transactionId));
+    }
+
     public void OnCarUnlocked(LogicCar car)
     {
     }
@@ -413,7 +419,11 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     public void OnGachaResultReceived() => DelayPlayerListenerFunc(nameof(OnGachaResultReceived), ClaimPendingGachaResult);
 
     public void OnIAPValidated(string transactionId, bool isDuplicateTransaction) =>
-        DelayPlayerListenerFunc(nameof(OnIAPValidated), () => InAppPurchaseValidated?.Invoke(transactionId, isDuplicateTransaction));
+        DelayPlayerListenerFunc(nameof(OnIAPValidated), () =>
+        {
+            GameManager.Require().IAPManager.OnReceiptValidated(transactionId, isDuplicateTransaction);
+            InAppPurchaseValidated?.Invoke(transactionId, isDuplicateTransaction);
+        });
 
     public void OnIAPClaimed(InAppProductInfo product)
     {

@@ -14,9 +14,9 @@ namespace Qv.Client.Services;
 /// made. Every result reaches the registered pay callback on a worker thread, as the SDK's own
 /// would: success with the order id, cancelled (the player closed the window, nothing was asked),
 /// failed, or unknown when the server has not answered within <see cref="ResultTimeoutSeconds"/>.
-/// A paid order that the server offers again at a session start (the app closed between payment
-/// and grant) is granted here from the oldest pending transaction of its product, so nothing paid
-/// for is lost.
+/// A paid order that was not granted (the app closed between payment and grant, or the answer came
+/// after the time-out) is validated by the server as a pending purchase at the next session start,
+/// so nothing paid for is lost.
 /// </summary>
 public static class JadeportPay
 {
@@ -99,14 +99,9 @@ public static class JadeportPay
         ArgumentNullException.ThrowIfNull(result);
         Log.Info($"#JadeportPay - Payment result {result.Result} for {result.ProductId}, order {result.OrderId}");
         PayState state = s_state.Value;
-        if (state.Active is { Sent: true } payment && payment.RequestId == result.RequestId && !result.Redelivered)
-        {
+        // A late answer after a time-out leaves a paid order undelivered; the next session validates it.
+        if (state.Active is { Sent: true } payment && payment.RequestId == result.RequestId)
             Finish(result.Result, result.Result == PaymentResultCode.Success ? result.OrderId : null);
-            return;
-        }
-        // A late answer after a time-out leaves a paid order undelivered; the next session offers it again.
-        if (result.Redelivered && result.Result == PaymentResultCode.Success)
-            GrantRedelivered(result);
     }
 
     /// <summary>Called when the goods of a paid order were given.</summary>
@@ -143,24 +138,6 @@ public static class JadeportPay
         }
         // The SDK reports on its own thread; callers queue the result for their main thread.
         ThreadPool.QueueUserWorkItem(static answer => answer.Callback.OnBillingResult(answer.Result), (Callback: callback, Result: result), preferLocal: false);
-    }
-
-    static void GrantRedelivered(PaymentResult result)
-    {
-        if (result.OrderId != null && IsDelivered(result.OrderId))
-            return;
-        UserStateManager users = UserStateManager.Require();
-        InAppProductId? productId = InAppProductId.FromString(result.ProductId);
-        if (productId == null || users.PlayerModel?.InApps.GetOldestPendingOfferTransaction(productId) is not { } transaction)
-        {
-            Log.Warning($"#JadeportPay - Paid order {result.OrderId} for {result.ProductId} has no pending purchase to grant");
-            return;
-        }
-        if (!users.DryExecuteAction(new PlayerLocalInAppPurchased(productId, transaction), logFailed: true))
-            return;
-        users.ExecuteAction(new PlayerLocalInAppPurchased(productId, transaction));
-        if (result.OrderId != null)
-            MarkDelivered(result.OrderId);
     }
 
     sealed class PayState

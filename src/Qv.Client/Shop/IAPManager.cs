@@ -15,7 +15,7 @@ namespace Qv.Client.Shop;
 /// loot box or reward popups. The payment's result is handled by <see cref="IAPJadeportManager"/>,
 /// which calls back here to present, raise the purchase events and release the guard.
 /// </summary>
-public sealed class IAPManager
+public sealed partial class IAPManager
 {
     public const string priceError = "--";
 
@@ -201,8 +201,6 @@ public sealed class IAPManager
     }
 
     public void ValidationFailed() => _processingPayment = false;
-
-    public void OnReceiptValidationFailed(string transactionID) => _processingPayment = false;
 
     /// <summary>No engine in-app store is connected, so there is nothing to restore.</summary>
     public void RestoreTransactions()

@@ -112,6 +112,52 @@ public sealed class PaymentService
         return new PlayerClaimSubscriptionPurchase(purchase, new SubscriptionState(productId, order.SubscriptionExpiresAt, SubscriptionRenewalStatus.NotExpectedToRenew));
     }
 
+    /// <summary>
+    /// Our validation of a paid order that was not granted when it was paid: the pending purchase
+    /// the client then claims, with the transaction the purchase started with (or the product's own
+    /// reward) or its prepared content; a failed validation when the product can no longer be granted.
+    /// A purchase already pending is validated again as it stands.
+    /// </summary>
+    public PlayerValidateInAppPurchase ValidationOf(PlayerModel player, PaymentOrder order)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(order);
+        if (player.InApps.PendingInAppPurchases?.TryGetValue(order.OrderId, out InAppPurchaseEvent? waiting) == true)
+            return new PlayerValidateInAppPurchase(waiting, failed: false);
+        InAppProductId productId = InAppProductId.Parse(order.ProductId);
+        var purchase = new InAppPurchaseEvent { TransactionId = order.OrderId, ProductId = productId, PurchaseTime = order.PaidAt, ReferencePrice = order.Price };
+        if (!_config.TryGetInAppProductInfo(productId, out InAppProductInfo? product))
+            return Failed(player, purchase, "the product is no longer configured");
+        OfferTransaction? started = player.InApps.GetOldestPendingOfferTransaction(productId);
+        if (product.HasDynamicContent)
+        {
+            if (player.PendingDynamicPurchaseContents?.TryGetValue(productId, out DynamicPurchaseContent? content) != true || content == null)
+                return Failed(player, purchase, "its prepared content is gone");
+            purchase.DynamicContent = content;
+            purchase.OfferTransaction = started ?? new OfferTransaction(productId, null, null, order.PaidAt);
+            return new PlayerValidateInAppPurchase(purchase, failed: false);
+        }
+        if (started?.RewardId is { } startedReward && _config.RewardData.ContainsKey(startedReward))
+        {
+            purchase.OfferTransaction = started;
+        }
+        else if (product.Rewards?.KeyObject is RewardId productReward && _config.RewardData.ContainsKey(productReward))
+        {
+            purchase.OfferTransaction = new OfferTransaction(productId, null, productReward, order.PaidAt);
+        }
+        else
+        {
+            return Failed(player, purchase, "it has no reward to grant");
+        }
+        return new PlayerValidateInAppPurchase(purchase, failed: false);
+    }
+
+    private PlayerValidateInAppPurchase Failed(PlayerModel player, InAppPurchaseEvent purchase, string why)
+    {
+        _log($"#PaymentService - Order {purchase.TransactionId} of {player.PlayerId} ({purchase.ProductId}) failed its validation: {why}; it stays undelivered");
+        return new PlayerValidateInAppPurchase(purchase, failed: true);
+    }
+
     /// <summary>A client's text for a log line: one line, bounded.</summary>
     internal static string LogText(string? text)
     {

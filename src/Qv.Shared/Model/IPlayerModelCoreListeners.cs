@@ -8,12 +8,14 @@ public interface IPlayerModelCoreServerListener
     void GuildMemberPlayerDataChanged();
 }
 
-/// <summary>What the model base tells the client of every game: a new name, a mail delivered.</summary>
+/// <summary>What the model base tells the client of every game: a new name, a mail delivered, a purchase the backend could not validate.</summary>
 public interface IPlayerModelCoreClientListener
 {
     void OnPlayerNameChanged(string? name);
 
     void OnNewInGameMail(MetaInGameMail mail);
+
+    void InAppPurchaseValidationFailed(InAppPurchaseEvent purchase);
 }
 
 /// <summary>The core listeners a model holds until a host installs its own, so rules can always call them.</summary>
@@ -30,4 +32,6 @@ public sealed class EmptyPlayerModelCoreListener : IPlayerModelCoreServerListene
     public void GuildMemberPlayerDataChanged() { }
 
     public void OnNewInGameMail(MetaInGameMail mail) { }
+
+    public void InAppPurchaseValidationFailed(InAppPurchaseEvent purchase) { }
 }

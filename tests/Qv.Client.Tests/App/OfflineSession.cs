@@ -88,6 +88,20 @@ sealed class OfflineSession : IDisposable
         Assert.False(Users.PlayerContext!.IsDesynchronized);
     }
 
+    /// <summary>Ends the session and waits for the next one to start and settle (on the same server).</summary>
+    public void Reconnect()
+    {
+        UserStateManager before = Users;
+        Manager.Reconnect();
+        Assert.True(Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return UserStateManager.Instance is { } users && users != before && users.IsStateInitialized() && users.PlayerContext != null;
+        }, 10000), "the next session");
+        Host.StepFrames(5);
+        Settle();
+    }
+
     public void Dispose()
     {
         UserStateManager.Instance?.Dispose();

@@ -78,23 +78,6 @@ public sealed class JadeportPayTests : IDisposable
     }
 
     [Fact]
-    public void An_order_offered_again_is_granted_from_its_pending_purchase_once()
-    {
-        int gems = Users.PlayerModel!.Inventory.NumGems;
-        JadeportPayResult paid = StartAndPay();
-        var again = new PaymentResult { Result = PaymentResultCode.Success, ProductId = Gems.ToString(), OrderId = paid.PayInfo.OrderID, Redelivered = true };
-
-        JadeportPay.OnPaymentResult(again);
-        Settle();
-        // The purchase is granted; an offer of the same order again finds nothing pending and grants nothing.
-        JadeportPay.OnPaymentResult(again);
-        Settle();
-
-        Assert.Equal(gems + RewardGems, Users.PlayerModel.Inventory.NumGems);
-        Assert.Equal(gems + RewardGems, _manager.OfflineServer!.PlayerModel!.Inventory.NumGems);
-    }
-
-    [Fact]
     public void A_guest_without_a_session_is_refused_before_the_window_opens()
     {
         Users.Dispose();
@@ -111,22 +94,5 @@ public sealed class JadeportPayTests : IDisposable
         }, 10000), "the refusal");
         Assert.Equal(PaymentResultCode.Failed, answers.Received.Single().Result.ResultCode);
         users.Dispose();
-    }
-
-    [Fact]
-    public void An_order_confirmed_as_given_is_not_granted_again_when_offered_again()
-    {
-        int gems = Users.PlayerModel!.Inventory.NumGems;
-        JadeportPayResult paid = StartAndPay();
-        // A second purchase of the product is pending; the confirmed order must not take it.
-        Users.ExecuteAction(new PlayerStartInAppPurchase(Gems.ToString(), null));
-        paid.ConfirmGoodsGiven();
-        paid.ConfirmGoodsGiven();
-        Assert.True(JadeportPay.IsDelivered(paid.PayInfo.OrderID!));
-
-        JadeportPay.OnPaymentResult(new PaymentResult { Result = PaymentResultCode.Success, ProductId = Gems.ToString(), OrderId = paid.PayInfo.OrderID, Redelivered = true });
-
-        Assert.Equal(gems, Users.PlayerModel.Inventory.NumGems);
-        Assert.Equal(2, Users.PlayerModel.InApps.PendingInAppOfferTransactions!.Count);
     }
 }

@@ -1,8 +1,10 @@
+using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.Shop;
 using Qv.Client.Tests.App;
 using Qv.Client.UI;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
@@ -56,6 +58,42 @@ public abstract class PurchaseRoadTests : IDisposable
         LootBox box = RewardManager.Instance!.GetNextLootBox()!;
         Assert.Equal([new LootBoxReward(LogicRewardType.Gems, reward)], box.GuaranteedItems);
         Assert.Equal((Menus.Shop, true, true), (box.TargetMenu, box.AllowClaimAll, box.AllowSummary));
+    }
+
+    [Fact]
+    public void An_order_paid_and_not_granted_is_validated_at_the_next_session_and_claimed_once_on_both_sides()
+    {
+        PlayerModel model = _game.Users.PlayerModel!;
+        int gems = model.Inventory.NumGems;
+        int reward = SharedGameConfig.Current!.InAppProductData[InAppProductId.Parse(GemsSku)].Rewards!.Ref.Gems;
+        _game.Users.ExecuteAction(new PlayerStartInAppPurchase(GemsSku, null));
+        // Paid, and the app goes away before it handles the answer.
+        Assert.True(_game.Users.SendMessage(new PaymentRequest { RequestId = 99, ProductId = GemsSku }));
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return _game.Server.Store.LoadUndeliveredOrders(model.PlayerId).Count == 1;
+        }, 3000), "the paid order");
+        string order = _game.Server.Store.LoadUndeliveredOrders(model.PlayerId)[0].OrderId;
+        // A second purchase of the product is started and never paid: the claim must not take it.
+        _game.Users.ExecuteAction(new PlayerStartInAppPurchase(GemsSku, null));
+        _game.Settle();
+
+        _game.Reconnect();
+
+        model = _game.Users.PlayerModel!;
+        Assert.Equal(gems + reward, model.Inventory.NumGems);
+        Assert.Equal(model.Inventory.NumGems, _game.ServerModel.Inventory.NumGems);
+        Assert.Equal(order, Assert.Single(model.InApps.InAppPurchaseHistory!).TransactionId);
+        Assert.Empty(model.InApps.PendingInAppPurchases!);
+        Assert.Single(model.InApps.PendingInAppOfferTransactions!);
+        Assert.Empty(_game.Server.Store.LoadUndeliveredOrders(model.PlayerId));
+        Assert.Equal((0, 0), (_completed, _failed));
+
+        // Delivered: the session after validates nothing more.
+        _game.Reconnect();
+        Assert.Equal(gems + reward, _game.Users.PlayerModel!.Inventory.NumGems);
+        Assert.Single(_game.Users.PlayerModel.InApps.InAppPurchaseHistory!);
     }
 }
 

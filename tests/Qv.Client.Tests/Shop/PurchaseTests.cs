@@ -361,4 +361,48 @@ public sealed class PurchaseTests : IDisposable
         Assert.Equal(model.Inventory.NumRiftTickets, server.Inventory.NumRiftTickets);
         Assert.Equal([new LootBoxReward(LogicRewardType.RiftTickets, 3)], RewardManager.Instance.GetNextLootBox()!.GuaranteedItems);
     }
+
+    [Fact]
+    public void A_validation_reply_for_a_receipt_already_used_clears_the_flag_and_the_purchase_and_gives_nothing()
+    {
+        PlayerModel model = Users.PlayerModel!;
+        PlayerModel server = _manager.OfflineServer!.PlayerModel!;
+        // A purchase claimed before, and the same receipt pending again, on both sides.
+        foreach (PlayerModel side in new[] { model, server })
+        {
+            InAppPurchaseEvent Receipt() => new() { TransactionId = "used", ProductId = Gems, OfferTransaction = new OfferTransaction(Gems, null, RewardId.Parse("reward_gems_small"), OfflineSession.Start) };
+            side.InApps.InAppPurchaseHistory!.Add(Receipt());
+            side.InApps.PendingInAppPurchases!.Add("used", Receipt());
+        }
+        int gems = model.Inventory.NumGems;
+        IAPManager.PurchaseEventActive = true;
+
+        Users.OnIAPValidated("used", isDuplicateTransaction: true);
+        _host.StepFrames(2);
+        Settle();
+
+        Assert.False(IAPManager.PurchaseEventActive);
+        Assert.Empty(model.InApps.PendingInAppPurchases!);
+        Assert.Empty(server.InApps.PendingInAppPurchases!);
+        Assert.Equal(gems, model.Inventory.NumGems);
+        Assert.Equal(gems, server.Inventory.NumGems);
+        Assert.False(RewardManager.Instance!.HasLootBoxesQueued());
+        Assert.Equal((0, 0), (_completed, _failed));
+    }
+
+    [Fact]
+    public void A_failed_validation_releases_the_payment_guard_on_the_next_frame()
+    {
+        Assert.True(Iap.BuyItem(GemsSku, "", null, Menus.Main));
+        Assert.True(Iap.ProcessingPayment());
+
+        Users.InAppPurchaseValidationFailed(new InAppPurchaseEvent { TransactionId = "failed", ProductId = Gems });
+        Assert.True(Iap.ProcessingPayment());
+        _host.StepFrames(2);
+
+        Assert.False(Iap.ProcessingPayment());
+        Assert.False(RewardManager.Instance!.HasLootBoxesQueued());
+        Window.CancelButton.Click();
+        StepUntilEvent("the cancelled purchase's end");
+    }
 }

@@ -58,6 +58,8 @@ public sealed class ClientInputTests
 
         public void OnNewInGameMail(MetaInGameMail mail) => _calls.Add($"{_side} mail {mail.Id}");
 
+        public void InAppPurchaseValidationFailed(InAppPurchaseEvent purchase) => _calls.Add($"{_side} validation failed {purchase.TransactionId}");
+
         public void GuildMemberPlayerDataChanged() => _calls.Add($"{_side} member data");
     }
 

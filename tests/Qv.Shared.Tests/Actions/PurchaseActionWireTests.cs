@@ -46,10 +46,13 @@ public sealed class PurchaseActionWireTests
     [Theory]
     [InlineData(1568)]
     [InlineData(7000)]
+    [InlineData(7003)]
     public void The_server_issued_purchase_actions_travel_under_the_server_root(int code)
     {
         PlayerUnsynchronizedServerAction action = code == 1568
             ? new GiftPlayerInAppPurchaseAction(InAppProductId.Parse("sku_a"))
+            : code == 7003
+            ? new PlayerValidateInAppPurchase(new InAppPurchaseEvent { TransactionId = "order", ProductId = InAppProductId.Parse("sku_a"), ReferencePrice = F64.FromInt(30) }, failed: true)
             : new PlayerClaimSubscriptionPurchase(new InAppPurchaseEvent { TransactionId = "order", ProductId = InAppProductId.Parse("sku_a"), ReferencePrice = F64.FromInt(30) },
                 new SubscriptionState(InAppProductId.Parse("sku_a"), MetaTime.FromMillisecondsSinceEpoch(99), SubscriptionRenewalStatus.NotExpectedToRenew));
         byte[] bytes = MetaSerialization.SerializeObject(action);
@@ -61,6 +64,8 @@ public sealed class PurchaseActionWireTests
         Assert.Equal(action.GetType(), read.GetType());
         if (read is PlayerClaimSubscriptionPurchase claim)
             Assert.Equal(("order", F64.FromInt(30), 99L), (claim.Purchase!.TransactionId, claim.Purchase.ReferencePrice, claim.Subscription!.ExpirationTime.MillisecondsSinceEpoch));
+        if (read is PlayerValidateInAppPurchase validation)
+            Assert.Equal(("order", true), (validation.Purchase!.TransactionId, validation.Failed));
         Assert.ThrowsAny<Exception>(() => MetaSerialization.DeserializeObject<PlayerAction>(bytes));
     }
 }

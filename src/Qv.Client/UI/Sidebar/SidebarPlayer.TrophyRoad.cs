@@ -50,11 +50,12 @@ public sealed partial class SidebarPlayer
         if (_trophiesText != null && _shownTrophies != trophies)
         {
             _shownTrophies = trophies;
-            _trophiesText.Text = trophies.ToString(CultureInfo.InvariantCulture);
+            _trophiesText.Text = _trophyTexts.Get(trophies, 0);
         }
     }
 
     int _shownTrophies = -1;
+    readonly CountTexts _trophyTexts = new(withMax: false);
 
     /// <summary>Fills the trophy bar from <paramref name="startTrophies"/> to <paramref name="endTrophies"/> at half a bar per second, counting up.</summary>
     public IEnumerator TrophyBarFillRoutine(int startTrophies, int endTrophies, int prevRewardTrophyReq, int nextRewardTrophyReq)
@@ -62,6 +63,7 @@ public sealed partial class SidebarPlayer
         int span = nextRewardTrophyReq - prevRewardTrophyReq;
         float progress = span == 0 ? 1f : (float)(startTrophies - prevRewardTrophyReq) / span;
         float target = endTrophies < nextRewardTrophyReq && span != 0 ? (float)(endTrophies - prevRewardTrophyReq) / span : 1f;
+        _trophyTexts.Prepare(startTrophies, endTrophies, 0);
         while (progress < target)
         {
             RefreshTrophyBar(progress);

@@ -287,11 +287,12 @@ public sealed partial class SidebarPlayer : SidebarElement
             return;
         _shownValue = value;
         _shownMax = max;
-        _battlePassExperienceText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", value, max);
+        _battlePassExperienceText.Text = _battlePassTexts.Get(value, max);
     }
 
     int _shownValue = -1;
     int _shownMax = -1;
+    readonly CountTexts _battlePassTexts = new(withMax: true);
 
     /// <summary>Three bursts of a third of the gain (integer division), flying from the granting screen to the bar's marker.</summary>
     public void TriggerBattlePassParticles(int gained)
@@ -310,6 +311,7 @@ public sealed partial class SidebarPlayer : SidebarElement
         int span = nextRewardExpReq - prevRewardExpReq;
         float progress = span == 0 ? 1f : (float)(startExp - prevRewardExpReq) / span;
         float target = endExp < nextRewardExpReq && span != 0 ? (float)(endExp - prevRewardExpReq) / span : 1f;
+        _battlePassTexts.Prepare(startExp - prevRewardExpReq, endExp - prevRewardExpReq, span);
         while (progress < target)
         {
             RefreshBattlePassBar(progress);
