@@ -3,7 +3,6 @@ using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Client.Match.Background;
 using Qv.Client.UI;
-using Qv.Engine.Physics;
 using Xunit.Abstractions;
 
 namespace Qv.Client.Tests.Modes;
@@ -17,9 +16,9 @@ public sealed class MenuAllocationTests(ITestOutputHelper output)
     const int FullMatch = 4;
 
     // The lobby in front of the background match, with a session: the lobby's pool timers, the
-    // battle event's refresh, the house ads and four computer cars run every frame. The solver's
-    // own arrays are counted apart, as in a classic round. The session's tick of the player model
-    // and the offline server is paused while measuring: it is the shared model's, not the menu's.
+    // battle event's refresh, the house ads and four computer cars run every frame; the solver's
+    // bytes are counted apart. The session's tick of the player model and the offline server is
+    // paused while measuring: it is the shared model's, not the menu's.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -43,23 +42,12 @@ public sealed class MenuAllocationTests(ITestOutputHelper output)
 
         UserStateManager.Instance!.Enabled = false;
         OnlineManager.Instance!.Enabled = false;
-        PhysicsWorld physics = world.World.GetSystem<PhysicsSystem>()!.Simulation;
-        long solverAtStart = physics.NativeStepAllocatedBytes;
-        var allocatingFrames = new List<string>();
-        for (int frame = 0; frame < MeasuredFrames; frame++)
-        {
-            long solverBefore = physics.NativeStepAllocatedBytes;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            world.Host.StepFrame();
-            long ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.NativeStepAllocatedBytes - solverBefore);
-            if (ours != 0)
-                allocatingFrames.Add($"frame {frame}: {ours} B");
-        }
+        (List<string> allocatingFrames, long solverBytes) = FrameAllocations.Measure(world, MeasuredFrames);
         UserStateManager.Instance!.Enabled = true;
         OnlineManager.Instance!.Enabled = true;
 
         Assert.Equal(FullMatch, scene.cars.Count);
-        output.WriteLine($"The physics engine's solver allocated {physics.NativeStepAllocatedBytes - solverAtStart} B over {MeasuredFrames} frames");
+        output.WriteLine($"The physics engine's solver allocated {solverBytes} B over {MeasuredFrames} frames");
         Assert.True(allocatingFrames.Count == 0, string.Join("; ", allocatingFrames));
     }
 }
