@@ -2,6 +2,8 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Match.Background;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
@@ -87,7 +89,7 @@ public sealed class PodiumCarsCameraBehaviour : Component
         if (podiumNumber < 0 || podiumNumber >= PodiumCount || podiumNumber >= _spawnPoints.Count)
             return;
         RemoveCar(podiumNumber);
-        CarBehavior? car = SpawnDisplayCar(World, carID, helmetId, _spawnPoints[podiumNumber], player);
+        CarBehavior? car = SpawnCar(carID, helmetId, _spawnPoints[podiumNumber], player);
         if (car == null)
             return;
         _cars[podiumNumber] = car.Object;
@@ -123,6 +125,21 @@ public sealed class PodiumCarsCameraBehaviour : Component
         }
         particles.Stop();
         return particles;
+    }
+
+    // The menus run their view cars in the background match behind them. A screen over a real match
+    // (its end screen) keeps its cars out of that match's play.
+    static BackgroundScene? MenuMatch => BaseScene.instance is BackgroundScene { IsDestroyed: false } scene ? scene : null;
+
+    CarBehavior? SpawnCar(int carID, int helmetId, Vector2 position, int player)
+    {
+        if (MenuMatch is not { } scene)
+            return SpawnDisplayCar(World, carID, helmetId, position, player);
+        if (scene.SpawnUIViewCar(carID, helmetId, position, player) is not { } car)
+            return null;
+        car.SilentEngine = true;
+        car.IsPodiumCar = true;
+        return car;
     }
 
     /// <summary>A car for show: loaded from its template for a side, quiet, and marked as a podium car; no match is its.</summary>
@@ -161,12 +178,17 @@ public sealed class PodiumCarsCameraBehaviour : Component
             RemoveCar(i);
     }
 
+    // Hidden at once, so a replacement on the same spot never meets it. A menu match that was reset
+    // has already taken its view cars.
     void RemoveCar(int podium)
     {
-        if (_cars[podium] is { } car)
+        if (_cars[podium] is { IsDestroyed: false } car)
         {
             car.SetActive(false);
-            car.Destroy();
+            if (MenuMatch is { } scene && car.GetComponent<CarBehavior>() is { } behaviour && scene.cars.Contains(behaviour))
+                scene.RemoveUIViewCar(car);
+            else
+                car.Destroy();
         }
         _cars[podium] = null;
     }

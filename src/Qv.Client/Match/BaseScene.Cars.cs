@@ -81,7 +81,7 @@ public partial class BaseScene
         ApplyMatchRules(car);
         if (!string.IsNullOrEmpty(name))
             AttachName(car, name, player);
-        if (player is 1 or 2)
+        if (player is 1 or 2 && !_loadingViewCar)
             SideMarker.Attach(car, player);
         if (UserStateManager.Instance?.PlayerModel != null)
         {
@@ -92,7 +92,7 @@ public partial class BaseScene
         else
             Log.Warning("#BaseScene - No player model: car " + carID + " keeps its template health and deals no health damage");
         // Counted hits leave the car's health untouched, so a health bar would never move.
-        if (!(Settings?.OneHitCars ?? true) && car.HelmetBehaviour?.SagaHitPoints() is not > 0)
+        if (!(Settings?.OneHitCars ?? true) && car.HelmetBehaviour?.SagaHitPoints() is not > 0 && !_loadingViewCar)
             AttachHealthBar(car, player);
         cars.Add(car);
         OnCarAdded(car);
@@ -360,8 +360,22 @@ public partial class BaseScene
         car.Destroy();
     }
 
+    bool _loadingViewCar;
+
     /// <summary>A person's car for a menu's car view, run by this scene like any other car.</summary>
-    public CarBehavior? SpawnUIViewCar(int carID, int helmetID, Vector2 pos, int player) => LoadCar(carID, helmetID, player, false, pos, "");
+    /// <remarks>A view car is filmed on its own: it gets no side arrow and no health bar.</remarks>
+    public CarBehavior? SpawnUIViewCar(int carID, int helmetID, Vector2 pos, int player)
+    {
+        _loadingViewCar = true;
+        try
+        {
+            return LoadCar(carID, helmetID, player, false, pos, "");
+        }
+        finally
+        {
+            _loadingViewCar = false;
+        }
+    }
 
     /// <summary>Takes a menu's view car away at once; other objects are left alone.</summary>
     public void RemoveUIViewCar(SceneObject uiCar)

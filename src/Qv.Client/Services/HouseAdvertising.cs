@@ -49,17 +49,25 @@ public sealed class HouseAdvertising : Component, IJadeportAdvertising
 
     protected override void Update()
     {
+        // The loads sit in methods of their own: a report's closure captured here would be made
+        // on every frame, loading or not.
         float dt = Clock.UnscaledDeltaTime;
-        if (_rewardedReady is { } rewarded && Due(ref _rewardedLoadIn, dt) && AreRewardedVideoAdsEnabled())
-        {
-            var ad = new HouseVideo(this, rewarded: true, NextCreative());
-            ReportOnWorker(() => rewarded.OnAdReady(ad));
-        }
-        if (_interstitialReady is { } interstitial && Due(ref _interstitialLoadIn, dt) && AreInterstitialAdsEnabled())
-        {
-            var ad = new HouseVideo(this, rewarded: false, NextCreative());
-            ReportOnWorker(() => interstitial.OnAdReady(ad));
-        }
+        if (_rewardedReady != null && Due(ref _rewardedLoadIn, dt) && AreRewardedVideoAdsEnabled())
+            LoadRewarded(_rewardedReady);
+        if (_interstitialReady != null && Due(ref _interstitialLoadIn, dt) && AreInterstitialAdsEnabled())
+            LoadInterstitial(_interstitialReady);
+    }
+
+    void LoadRewarded(IRewardedVideoAdReadyListener listener)
+    {
+        var ad = new HouseVideo(this, rewarded: true, NextCreative());
+        ReportOnWorker(() => listener.OnAdReady(ad));
+    }
+
+    void LoadInterstitial(IInterstitialAdReadyListener listener)
+    {
+        var ad = new HouseVideo(this, rewarded: false, NextCreative());
+        ReportOnWorker(() => listener.OnAdReady(ad));
     }
 
     // A switched-off kind keeps its timer spent; switching it on again loads one at the next frame.

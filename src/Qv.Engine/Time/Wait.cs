@@ -27,11 +27,16 @@ public sealed class Wait
 
     internal Func<bool>? Condition { get; }
 
+    // Timers that beat every second or so would otherwise make a wait on every beat.
+    const int SharedWholeSeconds = 10;
+    static readonly Wait[] s_gameWholeSeconds = WholeSeconds(WaitKind.GameSeconds);
+    static readonly Wait[] s_realWholeSeconds = WholeSeconds(WaitKind.RealSeconds);
+
     /// <summary>Resumes after <paramref name="seconds"/> of game time (stops while paused, stretches in slow motion).</summary>
-    public static Wait Seconds(float seconds) => new(WaitKind.GameSeconds, CheckSeconds(seconds), null);
+    public static Wait Seconds(float seconds) => Shared(s_gameWholeSeconds, seconds) ?? new(WaitKind.GameSeconds, CheckSeconds(seconds), null);
 
     /// <summary>Resumes after <paramref name="seconds"/> of real time, whatever the time scale.</summary>
-    public static Wait RealSeconds(float seconds) => new(WaitKind.RealSeconds, CheckSeconds(seconds), null);
+    public static Wait RealSeconds(float seconds) => Shared(s_realWholeSeconds, seconds) ?? new(WaitKind.RealSeconds, CheckSeconds(seconds), null);
 
     /// <summary>Resumes at the first frame (after updates) at which <paramref name="condition"/> is true.</summary>
     public static Wait Until(Func<bool> condition) =>
@@ -40,6 +45,25 @@ public sealed class Wait
     /// <summary>Resumes at the first frame (after updates) at which <paramref name="condition"/> is false.</summary>
     public static Wait While(Func<bool> condition) =>
         new(WaitKind.While, 0, condition ?? throw new ArgumentNullException(nameof(condition)));
+
+    static Wait[] WholeSeconds(WaitKind kind)
+    {
+        var waits = new Wait[SharedWholeSeconds + 1];
+        for (int i = 0; i < waits.Length; i++)
+        {
+            waits[i] = new Wait(kind, i, null);
+        }
+        return waits;
+    }
+
+    static Wait? Shared(Wait[] waits, float seconds)
+    {
+        if (seconds >= 0f && seconds <= SharedWholeSeconds && seconds == MathF.Floor(seconds))
+        {
+            return waits[(int)seconds];
+        }
+        return null;
+    }
 
     static double CheckSeconds(float seconds)
     {

@@ -299,6 +299,38 @@ public sealed class CarScreenTests : IDisposable
         Assert.True(screen._rentACarBackground!.ActiveSelf);
     }
 
+    // The car screen's car is a person's car of the menus' background match, filmed on its own: no
+    // side arrow, quiet, scripts off; replaced, cleared or taken by a reset of that match, it leaves
+    // the match's cars and a new one still comes.
+    [Fact]
+    public void The_podium_car_runs_in_the_background_match_and_leaves_it_with_the_screen()
+    {
+        Own(Car19);
+        CarUpgradeMenu screen = Open(Car19);
+        PodiumCarsCameraBehaviour rig = screen._podiumCameras!;
+        var match = Assert.IsType<Qv.Client.Match.Background.BackgroundScene>(Qv.Client.Match.BaseScene.instance);
+        Qv.Client.Car.CarBehavior car = rig.CarOn(0)!.GetComponent<Qv.Client.Car.CarBehavior>()!;
+        Assert.Contains(car, match.cars);
+        Assert.True(car is { IsPodiumCar: true, SilentEngine: true, Enabled: false, AIControlled: false, Player: 1 });
+        var markers = new List<Qv.Client.Car.SideMarker>();
+        _world.World.FindComponents(markers);
+        Assert.Equal(match.cars.Count - 1, markers.Count);
+
+        rig.SetCarToPodium(19, 1, 0, true, 1);
+        Qv.Client.Car.CarBehavior replacement = rig.CarOn(0)!.GetComponent<Qv.Client.Car.CarBehavior>()!;
+        Assert.DoesNotContain(car, match.cars);
+        Assert.Contains(replacement, match.cars);
+
+        match.Reset();
+        _world.Host.StepFrame();
+        Assert.DoesNotContain(replacement, match.cars);
+        rig.SetCarToPodium(19, 1, 0, true, 1);
+        Assert.Contains(rig.CarOn(0)!.GetComponent<Qv.Client.Car.CarBehavior>()!, match.cars);
+
+        rig.ClearCars();
+        Assert.DoesNotContain(match.cars, c => c.IsPodiumCar);
+    }
+
     // Taps one frame apart are quick; a pause longer than a third of a second starts the run again.
     [Fact]
     public void Quick_taps_curse_then_sicken_then_explode_the_driver_for_good()

@@ -2,7 +2,6 @@ using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Content;
-using Qv.Engine.Physics;
 using Xunit.Abstractions;
 
 namespace Qv.Client.Tests.Modes;
@@ -16,9 +15,8 @@ public sealed class ClassicAllocationTests(ITestOutputHelper output)
 
     // A classic match of two computer drivers in play, as the demo and the benchmark run it: the
     // match screen, the camera, both cars and the physics run every frame, and every frame counts.
-    // The physics engine's solver makes small arrays while cars touch, which our code cannot pool:
-    // those bytes are counted apart, the rest must be none. The heads are immune, so no hit ends the
-    // round inside the measured frames.
+    // The physics engine's solver's bytes are counted apart, the rest must be none. The heads are
+    // immune, so no hit ends the round inside the measured frames.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -33,22 +31,10 @@ public sealed class ClassicAllocationTests(ITestOutputHelper output)
         // lists grown to their size, first-drawn texts and shapes. The measured frames end before the
         // sudden-death countdown.
         world.Host.StepSeconds(12);
-        PhysicsWorld physics = world.World.GetSystem<PhysicsSystem>()!.Simulation;
-        long solverAtStart = physics.NativeStepAllocatedBytes;
-
-        var allocatingFrames = new List<string>();
-        for (int frame = 0; frame < MeasuredFrames; frame++)
-        {
-            long solverBefore = physics.NativeStepAllocatedBytes;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            world.Host.StepFrame();
-            long ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.NativeStepAllocatedBytes - solverBefore);
-            if (ours != 0)
-                allocatingFrames.Add($"frame {frame}: {ours} B");
-        }
+        (List<string> allocatingFrames, long solverBytes) = FrameAllocations.Measure(world, MeasuredFrames);
 
         Assert.False(world.Scene.roundOver, "a round ended inside the measured frames");
-        output.WriteLine($"The physics engine's solver allocated {physics.NativeStepAllocatedBytes - solverAtStart} B over {MeasuredFrames} frames");
+        output.WriteLine($"The physics engine's solver allocated {solverBytes} B over {MeasuredFrames} frames");
         Assert.True(allocatingFrames.Count == 0, string.Join("; ", allocatingFrames));
     }
 }

@@ -49,6 +49,30 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(["a@0", "b@0", "c@0", "a@0", "a@1", "c@4", "b@14"], _log);
     }
 
+    // Whole-second waits are shared between callers; each routine still keeps its own resume time.
+    [Fact]
+    public void Shared_whole_second_waits_resume_each_routine_at_its_own_time()
+    {
+        Host host = CreateHost();
+        host.StartRoutine(Record([Wait.Seconds(1f), Wait.Seconds(1f)], "a"));
+        _host.StepFrames(25);
+        host.StartRoutine(Record([Wait.Seconds(1f)], "b"));
+        host.StartRoutine(Record([Wait.RealSeconds(2f)], "c"));
+        _host.StepFrames(200);
+
+        Assert.Equal(["a@0", "b@25", "c@25", "a@49", "b@74", "a@99", "c@124"], _log);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Waits_of_no_finite_length_are_refused(float seconds)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => Wait.Seconds(seconds));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Wait.RealSeconds(seconds));
+    }
+
     [Fact]
     public void Until_while_end_of_frame_and_fixed_step_waits()
     {
