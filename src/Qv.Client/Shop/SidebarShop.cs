@@ -75,6 +75,8 @@ public sealed class SidebarShop : SidebarButton
         Label(badge, "Label", Text(key), 15f, Color.White, size);
         return badge;
     }
+    bool? _shownFree;
+
     protected override void Update()
     {
         if (_refreshCooldown > 0f)
@@ -101,7 +103,12 @@ public sealed class SidebarShop : SidebarButton
         }
         HasFree = free;
         HasAd = ad;
-        _buttonImageSwapper?.Swap(free ? 1 : 0);
+        // A swap copies the button's four looks, so it runs only when the look changes.
+        if (_shownFree != free)
+        {
+            _buttonImageSwapper?.Swap(free ? 1 : 0);
+            _shownFree = free;
+        }
         foreach (SceneObject o in _normalObjects)
             SetActive(o, !free);
         foreach (SceneObject o in _newObjects)
