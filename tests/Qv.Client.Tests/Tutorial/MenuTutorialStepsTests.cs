@@ -36,7 +36,7 @@ public sealed class MenuTutorialStepsTests : IDisposable
     static PlayerModel Player(StartupWorld game) => game.Users.PlayerModel!;
 
     // The owned cars, made exactly `count` (each with level 1); cars of the registry are added as needed.
-    static void OwnCars(PlayerModel player, int count)
+    internal static void OwnCars(PlayerModel player, int count)
     {
         var ids = Enumerable.Range(1, 300).Select(n => ResourceManagerMono.Instance!.GetCarContentInfo(n)).Where(c => c is not null)
             .Select(c => c!.BackendCompliantId).Where(player.GameConfig.CarData.ContainsKey).ToList();
