@@ -300,9 +300,8 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
         Canvas pointerCanvas = pointers.AddComponent<Canvas>();
         pointerCanvas.OverrideSorting = true;
         pointerCanvas.SortOrder = PointerOrder;
-        SceneObject arrow = UIBuild.Node(pointers, "ArrowTemplate", new Vector2(0.5f, 0.5f), new Vector2(48f, 48f));
-        UIBuild.Image(arrow, UIShapes.Arrow(false, UIBuild.Gold), Color.White);
-        arrow.Transform.LocalRotation = 90f;
+        SceneObject arrow = UIBuild.Node(pointers, "ArrowTemplate", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f));
+        UIBuild.Image(arrow, s_downArrow, Color.White);
         arrow.SetActive(false);
         SceneObject text = UIBuild.Node(pointers, "TextTemplate", new Vector2(0.5f, 0.5f), new Vector2(420f, 56f));
         UIBuild.Image(text, UIBuild.Panel(UIBuild.Gold, 16f, UIBuild.Ink), Color.White);
@@ -317,6 +316,12 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
         proxy._tutorialTextTemplate = text;
         return proxy;
     }
+
+    // Pointing down onto the car it sits above.
+    static readonly Sprite s_downArrow = Sprite.Polygon(
+    [
+        new(0f, -1f), new(0.8f, -0.1f), new(0.35f, -0.1f), new(0.35f, 0.9f), new(-0.35f, 0.9f), new(-0.35f, -0.1f), new(-0.8f, -0.1f),
+    ], UIBuild.Gold);
 
     // Leaving the list puts the lifted car back and takes the dim and the pointers away.
     protected override void OnDisable()
@@ -345,8 +350,14 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
         if (!_pendingUpdate)
             return;
         _pendingUpdate = false;
+        // A retry waits for the list's buttons; the chosen car cannot change meanwhile, so it is not sought again.
+        _retrying = true;
         UpdateState();
+        _retrying = false;
     }
+
+    bool _retrying;
+    LogicCarId? _chosenCar;
 
     /// <summary>The car of the earliest claimed trophy road car reward, or null.</summary>
     public static LogicCarId? ChosenCar()
@@ -377,7 +388,9 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
 
     void Lift()
     {
-        ContentItemListButtonBattle? button = ChosenCar() is { } car && _itemList is { ActiveInHierarchy: true } list
+        if (!_retrying)
+            _chosenCar = ChosenCar();
+        ContentItemListButtonBattle? button = _chosenCar is { } car && _itemList is { ActiveInHierarchy: true } list
             ? FindButton(list, LegacyId.GetFor(car))
             : null;
         if (button is null)

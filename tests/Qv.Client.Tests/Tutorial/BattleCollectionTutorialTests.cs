@@ -86,6 +86,8 @@ public sealed class BattleCollectionTutorialTests : IDisposable
         Assert.True(Dimmed(hint));
         Assert.Single(hint.TutorialArrows);
         Assert.Single(hint.TutorialTexts);
+        // The text hangs from its lower left corner, beside the car rather than over it.
+        Assert.Equal(System.Numerics.Vector2.Zero, hint.TutorialTexts[0].GetComponent<RectLayout>()!.Pivot);
         Assert.Equal(1, LiftedButtons(picker));
 
         // Once the switch is done the hint clears itself: no dim, the car back in the list.
