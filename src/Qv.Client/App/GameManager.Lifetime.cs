@@ -42,7 +42,7 @@ public sealed partial class GameManager
     public float lastPlaySessionTimeUpdate;
 
     /// <summary>True once <see cref="Initialize"/> has started its routines.</summary>
-    public bool InitCompleted { get; private set; }
+    public bool InitCompleted { get; internal set; }
 
     public DateTime Today;
     public DateTime dailyMissionDate;

@@ -6,6 +6,7 @@ using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Config;
 using static Qv.Client.UI.UIBuild;
 
 namespace Qv.Client.Garage;
@@ -22,6 +23,7 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
     public SceneObject? _filterBar;
     public UIText? _title;
     public UIText? _hint;
+    public Tutorial.BattleCollectionTutorial? _switchTutorial;
     BattleModeCarSelectionPayload? _payload;
 
     public BattleModeCarSelectionPayload? Payload => _payload;
@@ -61,6 +63,10 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
         _itemList.Initialize();
         if (open.scrollToContentId >= 0)
             _itemList.CenterToId(open.itemType, open.scrollToContentId, true);
+        // The switch hint belongs to the battle deck only; the arcade lobby opens this same picker.
+        // Turned off first, so a new opening registers the hint again and it refreshes.
+        _switchTutorial?.Object.SetActive(false);
+        _switchTutorial?.Object.SetActive(open.gameMode == LogicGameMode.BattleArena && open.itemType == ItemType.Car);
     }
 
     void OnPicked(ContentInfoScriptable? item)
@@ -162,5 +168,6 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
         LayoutGroup layout = buttons.AddComponent<LayoutGroup>();
         layout.Spacing = 8f;
         _filter._filterPopup.SetActive(false);
+        _switchTutorial = Tutorial.BattleCollectionTutorial.Build(root, window);
     }
 }

@@ -4,7 +4,9 @@ using Qv.Client.Content;
 using Qv.Client.Garage;
 using Qv.Client.Localization;
 using Qv.Client.Match;
+using Qv.Client.UI;
 using Qv.Engine;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.UI;
@@ -280,6 +282,57 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
 
     public ContentItemListButtonBattle? LiftedButton => _modifiedItem;
 
+    /// <summary>Above the lifted car, so the arrow and the text are never covered by it.</summary>
+    public const int PointerOrder = BattleProxyOrder + 1;
+
+    /// <summary>
+    /// The hint layer over a car list: a dim under the lifted car, and arrow and text templates on a layer
+    /// drawn above it. Built inactive: the host turns it on only where the switch hint belongs.
+    /// </summary>
+    public static BattleCollectionTutorial Build(SceneObject root, SceneObject itemList)
+    {
+        SceneObject layer = UIBuild.Fill(root, "CollectionTutorial");
+        layer.SetActive(false);
+        SceneObject fader = UIBuild.Fill(layer, "Fader");
+        UIBuild.Image(fader, null, UIBuild.Ink.WithAlpha(0.55f));
+        fader.SetActive(false);
+        SceneObject pointers = UIBuild.Fill(layer, "Pointers");
+        Canvas pointerCanvas = pointers.AddComponent<Canvas>();
+        pointerCanvas.OverrideSorting = true;
+        pointerCanvas.SortOrder = PointerOrder;
+        SceneObject arrow = UIBuild.Node(pointers, "ArrowTemplate", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f));
+        UIBuild.Image(arrow, s_downArrow, Color.White);
+        arrow.SetActive(false);
+        SceneObject text = UIBuild.Node(pointers, "TextTemplate", new Vector2(0.5f, 0.5f), new Vector2(420f, 56f));
+        UIBuild.Image(text, UIBuild.Panel(UIBuild.Gold, 16f, UIBuild.Ink), Color.White);
+        UIBuild.Label(text, "Text", "", 24f, UIBuild.Ink, new Vector2(400f, 50f));
+        text.SetActive(false);
+
+        BattleCollectionTutorial proxy = layer.AddComponent<BattleCollectionTutorial>();
+        proxy._itemList = itemList;
+        proxy._fader = fader;
+        proxy._tutorialParent = pointers.Transform;
+        proxy._tutorialArrowTemplate = arrow;
+        proxy._tutorialTextTemplate = text;
+        return proxy;
+    }
+
+    // Pointing down onto the car it sits above.
+    static readonly Sprite s_downArrow = Sprite.Polygon(
+    [
+        new(0f, -1f), new(0.8f, -0.1f), new(0.35f, -0.1f), new(0.35f, 0.9f), new(-0.35f, 0.9f), new(-0.35f, -0.1f), new(-0.8f, -0.1f),
+    ], UIBuild.Gold);
+
+    // Leaving the list puts the lifted car back and takes the dim and the pointers away.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        ClearTutorialTexts();
+        Drop();
+        Fade = false;
+        _pendingUpdate = false;
+    }
+
     public override void UpdateState()
     {
         ClearHints();
@@ -297,8 +350,14 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
         if (!_pendingUpdate)
             return;
         _pendingUpdate = false;
+        // A retry waits for the list's buttons; the chosen car cannot change meanwhile, so it is not sought again.
+        _retrying = true;
         UpdateState();
+        _retrying = false;
     }
+
+    bool _retrying;
+    LogicCarId? _chosenCar;
 
     /// <summary>The car of the earliest claimed trophy road car reward, or null.</summary>
     public static LogicCarId? ChosenCar()
@@ -329,7 +388,9 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
 
     void Lift()
     {
-        ContentItemListButtonBattle? button = ChosenCar() is { } car && _itemList is { ActiveInHierarchy: true } list
+        if (!_retrying)
+            _chosenCar = ChosenCar();
+        ContentItemListButtonBattle? button = _chosenCar is { } car && _itemList is { ActiveInHierarchy: true } list
             ? FindButton(list, LegacyId.GetFor(car))
             : null;
         if (button is null)
@@ -372,7 +433,8 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
     static ContentItemListButtonBattle? FindButton(SceneObject list, int contentNumber)
     {
         s_buttons.Clear();
-        list.GetComponentsInChildren(s_buttons, true);
+        // Shown buttons only: a pooled button waiting for reuse may still hold an old record.
+        list.GetComponentsInChildren(s_buttons);
         foreach (ContentItemListButtonBattle button in s_buttons)
         {
             if (button.Source is CarContentInfoScriptable { ID: var id } && id == contentNumber)

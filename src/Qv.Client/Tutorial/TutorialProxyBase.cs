@@ -136,10 +136,11 @@ public abstract class TutorialElementBase : Component
         CenterToTarget();
     }
 
+    /// <summary>The target's pivot goes on the content, or on the element itself when it has no separate content.</summary>
     public void SetContentPivot()
     {
-        if (_content is not null && Target is not null)
-            _content.Pivot = Target.Pivot;
+        if ((_content ?? GetComponent<RectLayout>()) is { } content && Target is not null)
+            content.Pivot = Target.Pivot;
     }
 
     /// <summary>Moves this element onto its target's centre, then by the target's offset.</summary>

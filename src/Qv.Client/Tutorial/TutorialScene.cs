@@ -91,6 +91,9 @@ public sealed class TutorialScene : HealthBattleScene
     public SceneObject? _howToPlayPopup;
     public SceneObject? _tutorialUI;
     public SceneObject? _introObject;
+    public Animator? _introSequence;
+    public const string IntroTrigger = "runSequence";
+    public const float IntroSequenceSeconds = 0.27f;
 
     bool _isRestarting;
     bool _isInBlackScreen;
@@ -308,7 +311,8 @@ public sealed class TutorialScene : HealthBattleScene
         LoadStageCars(Level?.SpawnPositionP1 ?? new Vector2(-100f, 0f), Level?.SpawnPositionP2 ?? new Vector2(100f, 0f));
         yield return Wait.Seconds(1f);
         _introObject?.SetActive(true);
-        yield return Wait.Seconds(0.27f);
+        _introSequence?.SetTrigger(IntroTrigger);
+        yield return Wait.Seconds(IntroSequenceSeconds);
         PlaySound("mine_explosion");
         PlayTutorialCheer(true);
         yield return Wait.Seconds(1.88f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 using Qv.Engine.UI;
 using static Qv.Client.UI.UIBuild;
 
@@ -29,6 +30,7 @@ public static class TutorialSceneView
         scene._loseScreen = BuildStageScreen(root, scene, "LoseScreen", "tutorial_try_again", "tutorial_try_again_hint");
         scene._prizeView = BuildPrize(root, scene);
         scene._introObject = BuildIntro(root);
+        scene._introSequence = BuildIntroSequence(scene._introObject);
         scene.rightButtonHighlight = BuildRightButtonHighlight(root);
         root.SetActive(true);
     }
@@ -132,6 +134,34 @@ public static class TutorialSceneView
         Label(intro, "Fight", Text("tutorial_fight"), 90f, Gold, new Vector2(900f, 120f));
         intro.SetActive(false);
         return intro;
+    }
+
+    public const string IntroRunState = "run";
+
+    // The fight call slams in: oversized and clear, it drops below its size and settles, fading in on the way.
+    static Animator BuildIntroSequence(SceneObject intro)
+    {
+        Curve slam = Curve.FromPoints([(0f, 2.4f), (0.16f, 0.9f), (0.22f, 1.06f), (TutorialScene.IntroSequenceSeconds, 1f)]);
+        Animator animator = intro.AddComponent<Animator>();
+        animator.States.Add(new AnimatorState { Name = "idle", Clip = new AnimationClip { Length = 0.01f } });
+        animator.States.Add(new AnimatorState
+        {
+            Name = IntroRunState,
+            Clip = new AnimationClip
+            {
+                Length = TutorialScene.IntroSequenceSeconds,
+                Tracks =
+                [
+                    new AnimationTrack { Property = AnimatedProperty.ScaleX, Curve = slam },
+                    new AnimationTrack { Property = AnimatedProperty.ScaleY, Curve = slam },
+                    new AnimationTrack { Path = "Fight", Property = AnimatedProperty.Alpha, Curve = Curve.FromPoints([(0f, 0f), (0.12f, 1f)]) },
+                ],
+            },
+        });
+        animator.Transitions.Add(new AnimatorTransition { From = "*", To = IntroRunState, Trigger = TutorialScene.IntroTrigger });
+        animator.DefaultState = "idle";
+        animator.Play("idle");
+        return animator;
     }
 
     static SceneObject BuildRightButtonHighlight(SceneObject root)

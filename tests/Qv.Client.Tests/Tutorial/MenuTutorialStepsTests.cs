@@ -3,6 +3,7 @@ using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Tests.App;
 using Qv.Client.Tutorial;
+using Qv.Client.UI.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
@@ -36,7 +37,7 @@ public sealed class MenuTutorialStepsTests : IDisposable
     static PlayerModel Player(StartupWorld game) => game.Users.PlayerModel!;
 
     // The owned cars, made exactly `count` (each with level 1); cars of the registry are added as needed.
-    static void OwnCars(PlayerModel player, int count)
+    internal static void OwnCars(PlayerModel player, int count)
     {
         var ids = Enumerable.Range(1, 300).Select(n => ResourceManagerMono.Instance!.GetCarContentInfo(n)).Where(c => c is not null)
             .Select(c => c!.BackendCompliantId).Where(player.GameConfig.CarData.ContainsKey).ToList();
@@ -135,6 +136,31 @@ public sealed class MenuTutorialStepsTests : IDisposable
         TutorialSteps.OnGachaResultClaimed();
         game.Host.StepFrames(200);
         Assert.Equal(LogicTutorialStep.PlayBattleArena, TutorialSteps.CurrentStep);
+    }
+
+    // The sidebar's experience bar moves the battle pass step from phase 0 to 1 at the first reward level it reaches, and no further.
+    [Fact]
+    public void The_battle_pass_step_moves_on_once_when_the_sidebar_bar_reaches_a_reward_level()
+    {
+        using StartupWorld game = Started();
+        PlayerModel player = Player(game);
+        Assert.True(player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season));
+        List<LogicBattlePassReward> rows = player.GameConfig.GetBattlePassRewards(season!.SeasonId);
+        int second = rows.First(r => r.ExperienceRequirement > 0).ExperienceRequirement;
+        int third = rows.First(r => r.ExperienceRequirement > second).ExperienceRequirement;
+        var panel = game.Host.World.CreateObject("Sidebar player").AddComponent<SidebarPlayer>();
+        game.Host.StepFrames(2);
+        panel.RefreshBattlePass(useCachedValues: false, overrideChecks: true, leavingScene: true);
+        Assert.True(TutorialSteps.GoToStep(LogicTutorialStep.BattlePassTutorial, 0, true));
+        ITutorialStep step = TutorialSteps.CurrentStepObject!;
+
+        // Past two reward levels in one gain.
+        player.InApps.GetOrCreateBattlePassState(season.SeasonId!).Experience = third + 1;
+        panel.StartRoutine(panel.BattlePassExperienceGainedRoutine());
+        game.StepUntil(() => step.GetPhase() == 1, "the step's next phase");
+        game.StepUntil(() => SidebarPlayer.CachedBattlePassExperience >= third, "the second reward level", maxFrames: 60 * 30);
+        Assert.Equal(1, step.GetPhase());
+        Assert.Equal(LogicTutorialStep.BattlePassTutorial, TutorialSteps.CurrentStep);
     }
 
     [Fact]

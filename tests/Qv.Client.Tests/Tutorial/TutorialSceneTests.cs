@@ -32,7 +32,13 @@ public sealed class TutorialSceneTests
         world.World.FindComponent<BoughtItemDialog>()!.Close();
         Assert.True(world.StepUntil(() => scene._howToPlayPopup is { ActiveSelf: true }, 300), "no how-to-play popup");
         scene.CloseHowToPlayPopup();
+        // The fight call slams in oversized and settles at its own size before the controls show.
+        Assert.True(world.StepUntil(() => scene._introObject is { ActiveSelf: true }, 300), "no fight call");
+        world.Host.StepFrame();
+        Assert.Equal(TutorialSceneView.IntroRunState, scene._introSequence!.CurrentState);
+        Assert.True(scene._introObject!.Transform.LocalScale.X > 1.2f, $"the fight call starts at {scene._introObject.Transform.LocalScale.X}");
         Assert.True(world.StepUntil(() => scene.cars.Count == 2 && scene._controls is { ActiveSelf: true }, 900), "the battle did not start");
+        Assert.Equal(1f, scene._introObject.Transform.LocalScale.X, 3);
     }
 
     static void HitHead(ClassicWorld world, TutorialScene scene, int player)

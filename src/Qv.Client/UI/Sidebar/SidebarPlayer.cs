@@ -384,6 +384,10 @@ public sealed partial class SidebarPlayer : SidebarElement
                     RefreshBattlePassReward(requirement);
                     anyMarkedCollectable = true;
                 }
+                // The battle pass step moves on to its reward once the bar has reached a reward level.
+                if (Tutorial.TutorialSteps.CurrentStep == LogicTutorialStep.BattlePassTutorial
+                    && Tutorial.TutorialSteps.CurrentStepObject is { } step && step.GetPhase() == 0)
+                    step.NextPhase();
                 yield return PauseAfterStep();
                 s_cachedBattlePassExperience.Value = requirement;
             }
