@@ -72,8 +72,9 @@ public sealed class BattleFlowTests
         var gameOver = (BAGameOverGameState)manager.ActiveState!;
         Assert.Equal(me, gameOver.playerName!.Text);
         Assert.Equal(opponent, gameOver.opponentName!.Text);
-        ((BAGameOverGameState)manager.ActiveState!).Touched();
-        ((BAGameOverGameState)manager.ActiveState!).Touched();
+        gameOver.Touched();
+        gameOver.Touched();
+        Assert.True(world.StepUntil(() => manager.ActiveState is BattleArenaVictoryState, 60), "the windows did not close");
         ((BattleArenaVictoryState)manager.ActiveState!).Touched();
         Assert.IsType<SummaryGameState>(manager.ActiveState).ReturnToMainMenu();
         Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<HealthBattleScene>() == null && AsyncMenuHandler.Instance?.CurrentMenu != null),

@@ -275,12 +275,12 @@ public sealed class BattleSceneTests
         world.Host.StepFrames(60);
         Assert.Equal(world.Settings.BATrophyGains.Select(BAGameOverGameState.GainText), gameOver.trophyCountersWin.Select(t => t.Text));
         gameOver.Touched();
-        Assert.Equal(BattleArenaVictoryState.Id, manager.ActiveState!.GameStateId);
+        Assert.True(world.StepUntil(() => manager.ActiveState?.GameStateId == BattleArenaVictoryState.Id, 60), "the windows did not close");
         int[] trophies = DeckTrophies(world.Player);
         Assert.Equal(trophies.Select(t => t.ToString(System.Globalization.CultureInfo.InvariantCulture)), manager.Cars.Select(c => c.trophyCount!.Text));
         Assert.Equal(world.Settings.BATrophyGains.Select(BAGameOverGameState.GainText), manager.Cars.Select(c => c.trophiesGained!.Text));
 
-        ((BattleArenaVictoryState)manager.ActiveState).Touched();
+        ((BattleArenaVictoryState)manager.ActiveState!).Touched();
         var summary = Assert.IsType<SummaryGameState>(manager.ActiveState);
         Assert.NotNull(summary.ShownTip);
         Assert.Equal(tips + 1, world.Player.Tutorial.TipProgress);
