@@ -42,17 +42,17 @@ public static class BattleHud
         BattleModeUI battle = panel.AddComponent<BattleModeUI>();
 
         // The board across the top: a health bar and a star row per side.
-        SceneObject board = Node(panel, "Board", new Vector2(0.5f, 1f), new Vector2(900f, 96f), new Vector2(0f, -8f), new Vector2(0.5f, 1f));
+        SceneObject board = Node(panel, "Board", new Vector2(0.5f, 1f), new Vector2(900f, 118f), new Vector2(0f, -8f), new Vector2(0.5f, 1f));
         Image(board, Panel(Ink.WithAlpha(0.78f), 24f, Gold.WithAlpha(0.85f)), Color.White);
-        battle.healthBarP1 = Bar(board, "HealthP1", new Vector2(-230f, 20f), Blue);
-        battle.healthBarP2 = Bar(board, "HealthP2", new Vector2(230f, 20f), Red);
-        battle.playerNames.Add(Label(board, "P1Name", "", 20f, Blue, new Vector2(300f, 26f), new Vector2(-230f, 44f)));
-        battle.opponentNames.Add(Label(board, "P2Name", "", 20f, Red, new Vector2(300f, 26f), new Vector2(230f, 44f)));
+        battle.healthBarP1 = Bar(board, "HealthP1", new Vector2(-230f, 12f), Blue);
+        battle.healthBarP2 = Bar(board, "HealthP2", new Vector2(230f, 12f), Red);
+        battle.playerNames.Add(Label(board, "P1Name", "", 20f, Blue, new Vector2(300f, 26f), new Vector2(-230f, 40f)));
+        battle.opponentNames.Add(Label(board, "P2Name", "", 20f, Red, new Vector2(300f, 26f), new Vector2(230f, 40f)));
         SceneObject vs = Node(board, "Versus", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f));
         Image(vs, Sprite.Circle(0.5f, Color.Parse("#0E1420")) with { OutlineWidth = 2f, Outline = Gold }, Color.White);
         Label(vs, "Label", "VS", 24f, Gold, new Vector2(64f, 64f));
 
-        battle.starContainer = Node(board, "Stars", new Vector2(0.5f, 0.5f), new Vector2(900f, 40f), new Vector2(0f, -22f));
+        battle.starContainer = Node(board, "Stars", new Vector2(0.5f, 0.5f), new Vector2(900f, 40f), new Vector2(0f, -32f));
         StarRow(battle.starContainer, new Vector2(-230f, 0f), Blue, battle.p1BlancStars, battle.p1ScoreStars);
         StarRow(battle.starContainer, new Vector2(230f, 0f), Red, battle.p2BlancStars, battle.p2ScoreStars);
 
