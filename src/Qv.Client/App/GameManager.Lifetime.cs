@@ -53,6 +53,19 @@ public sealed partial class GameManager
     /// <summary>Names for nameless players and local opponents; the shipped lists unless a scene sets its own.</summary>
     public OpponentNamePool? opponentNamePool;
 
+    /// <summary>
+    /// The name lists, read from the content on first use: a session started without the start-up
+    /// (a scene opened directly) would otherwise name every local opponent "".
+    /// </summary>
+    public OpponentNamePool GetOpponentNamePool()
+    {
+        if (opponentNamePool != null)
+            return opponentNamePool;
+        if (World.GetSystem<Qv.Engine.Assets.AssetStore>() is not { } assets)
+            return new OpponentNamePool();
+        return opponentNamePool = OpponentNamePool.Load(assets);
+    }
+
     public IAPManager IAPManager { get; } = new();
 
     /// <summary>Where the statistics report their milestone counts.</summary>

@@ -114,6 +114,17 @@ public sealed class SplashScreen : Component
 
     const double SocialClaimTimeOutSeconds = 10;
 
+    /// <summary>A player without a name gets one from the name lists (a named player keeps theirs).</summary>
+    public static void NameNewPlayer(UserStateManager users, GameManager? game)
+    {
+        ArgumentNullException.ThrowIfNull(users);
+        if (users.PlayerModel is not { } model || !string.IsNullOrEmpty(model.Avatar.Name))
+            return;
+        OpponentNamePool pool = game?.GetOpponentNamePool() ?? OpponentNamePool.Load(
+            users.World.GetSystem<Qv.Engine.Assets.AssetStore>() ?? new Qv.Engine.Assets.AssetStore(users.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
+        users.ExecuteAction(new PlayerInputName(pool.GetName()));
+    }
+
     IEnumerator Sequence()
     {
         // Dialogs opened during start-up draw over the splash.
@@ -145,12 +156,7 @@ public sealed class SplashScreen : Component
         PlayerDataManager? data = PlayerDataManager.Instance;
         data?.LoadGame();
 
-        if (string.IsNullOrEmpty(model.Avatar.Name))
-        {
-            OpponentNamePool pool = game?.opponentNamePool ?? OpponentNamePool.Load(
-                World.GetSystem<Qv.Engine.Assets.AssetStore>() ?? new Qv.Engine.Assets.AssetStore(World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
-            users.ExecuteAction(new PlayerInputName(pool.GetName()));
-        }
+        NameNewPlayer(users, game);
 
         bool offline = OnlineManager.Instance?.InOfflineMode ?? false;
         if (!offline)

@@ -6,6 +6,7 @@ using Qv.Client.Car.PowerUps;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Engine.Assets;
+using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 
@@ -31,6 +32,7 @@ public partial class BaseScene
     protected ArenaBackground? _arenaBackgroundScript;
     protected readonly List<SceneObject?> _arenaForeGroundObjects = new();
     int _oldRnd = -1;
+    readonly List<Vector2> _powerUpCandidates = new();
 
     /// <summary>The arena of this round was loaded in its mirrored form.</summary>
     public bool LevelMirrored { get; protected set; }
@@ -48,6 +50,8 @@ public partial class BaseScene
         }
         if (Level != null && Level.useForeground)
             LoadLevelForeground(Level.OverrideForeground);
+        if (Modes.Battle.MatchDebugSettings.PowerUpsEverywhere)
+            SpawnRandomPowerUp();
     }
 
     protected void LoadArenaElement(ArenaElementID id, Vector2 position)
@@ -173,6 +177,49 @@ public partial class BaseScene
     }
 
     // ---- power-ups ----
+
+    /// <summary>
+    /// A random spot for a dropped power-up among the arena's free spawn positions and the origin:
+    /// not above 130, at least 50 from every car body, and with no power-up within 5. False when none is left.
+    /// </summary>
+    protected bool TryPickPowerUpSpot(out Vector2 spot)
+    {
+        _powerUpCandidates.Clear();
+        if (Level != null)
+            _powerUpCandidates.AddRange(Level.GetFreeSpawnPositions());
+        _powerUpCandidates.Add(Vector2.Zero);
+        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
+        for (int i = _powerUpCandidates.Count - 1; i >= 0; i--)
+        {
+            Vector2 position = _powerUpCandidates[i];
+            if (position.Y > 130f || NearACar(position) || PowerUpNear(physics, position))
+                _powerUpCandidates.RemoveAt(i);
+        }
+        spot = _powerUpCandidates.Count == 0 ? Vector2.Zero : _powerUpCandidates[GameRandom.Range(0, _powerUpCandidates.Count)];
+        return _powerUpCandidates.Count > 0;
+    }
+
+    bool NearACar(Vector2 position)
+    {
+        foreach (CarBehavior car in cars)
+        {
+            if (car.Body != null && Vector2.Distance(car.Body.Transform.Position, position) < 50f)
+                return true;
+        }
+        return false;
+    }
+
+    bool PowerUpNear(PhysicsWorld physics, Vector2 position)
+    {
+        _overlaps.Clear();
+        physics.OverlapCircle(position, 5f, LayerMask.All, _overlaps, hitTriggers: true);
+        foreach (Collider collider in _overlaps)
+        {
+            if (collider.Object.CompareTag("PowerUp"))
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>One random power-up of the timed-survival pool at a free spawn position, never twice in a row at the same one.</summary>
     public virtual void SpawnRandomPowerUp()

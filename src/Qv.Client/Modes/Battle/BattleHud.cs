@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qv.Client.Match;
+using Qv.Client.Social.Emblems;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Rendering;
@@ -42,17 +43,17 @@ public static class BattleHud
         BattleModeUI battle = panel.AddComponent<BattleModeUI>();
 
         // The board across the top: a health bar and a star row per side.
-        SceneObject board = Node(panel, "Board", new Vector2(0.5f, 1f), new Vector2(900f, 96f), new Vector2(0f, -8f), new Vector2(0.5f, 1f));
+        SceneObject board = Node(panel, "Board", new Vector2(0.5f, 1f), new Vector2(900f, 118f), new Vector2(0f, -8f), new Vector2(0.5f, 1f));
         Image(board, Panel(Ink.WithAlpha(0.78f), 24f, Gold.WithAlpha(0.85f)), Color.White);
-        battle.healthBarP1 = Bar(board, "HealthP1", new Vector2(-230f, 20f), Blue);
-        battle.healthBarP2 = Bar(board, "HealthP2", new Vector2(230f, 20f), Red);
-        battle.playerNames.Add(Label(board, "P1Name", "", 20f, Blue, new Vector2(300f, 26f), new Vector2(-230f, 44f)));
-        battle.opponentNames.Add(Label(board, "P2Name", "", 20f, Red, new Vector2(300f, 26f), new Vector2(230f, 44f)));
+        battle.healthBarP1 = Bar(board, "HealthP1", new Vector2(-230f, 12f), Blue);
+        battle.healthBarP2 = Bar(board, "HealthP2", new Vector2(230f, 12f), Red);
+        battle.playerNames.Add(Label(board, "P1Name", "", 20f, Blue, new Vector2(300f, 26f), new Vector2(-230f, 40f)));
+        battle.opponentNames.Add(Label(board, "P2Name", "", 20f, Red, new Vector2(300f, 26f), new Vector2(230f, 40f)));
         SceneObject vs = Node(board, "Versus", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f));
         Image(vs, Sprite.Circle(0.5f, Color.Parse("#0E1420")) with { OutlineWidth = 2f, Outline = Gold }, Color.White);
         Label(vs, "Label", "VS", 24f, Gold, new Vector2(64f, 64f));
 
-        battle.starContainer = Node(board, "Stars", new Vector2(0.5f, 0.5f), new Vector2(900f, 40f), new Vector2(0f, -22f));
+        battle.starContainer = Node(board, "Stars", new Vector2(0.5f, 0.5f), new Vector2(900f, 40f), new Vector2(0f, -32f));
         StarRow(battle.starContainer, new Vector2(-230f, 0f), Blue, battle.p1BlancStars, battle.p1ScoreStars);
         StarRow(battle.starContainer, new Vector2(230f, 0f), Red, battle.p2BlancStars, battle.p2ScoreStars);
 
@@ -77,8 +78,14 @@ public static class BattleHud
         Image(intro, null, Ink.WithAlpha(0.55f));
         SceneObject versus = Fill(intro, "Versus");
         versus.SetActive(false);
-        Side(versus, -1f, Blue, battle.blueCars, battle.playerNames, out battle.playerTrophies);
-        Side(versus, 1f, Red, battle.redCars, battle.opponentNames, out battle.opponentTrophies);
+        SceneObject blue = Side(versus, -1f, Blue, battle.blueCars, battle.playerNames, out battle.playerTrophies);
+        SceneObject red = Side(versus, 1f, Red, battle.redCars, battle.opponentNames, out battle.opponentTrophies);
+        battle.emblemControllerBlue = Emblem(blue, new Vector2(-180f, 255f), 44f);
+        battle.emblemControllerRed = Emblem(red, new Vector2(-180f, 255f), 44f);
+        battle.playerCrewName = Label(blue, "Crew", "", 20f, Color.White, new Vector2(150f, 30f), new Vector2(95f, 205f));
+        battle.opponentCrewName = Label(red, "Crew", "", 20f, Color.White, new Vector2(150f, 30f), new Vector2(95f, 205f));
+        battle.playerCrewEmblem = Emblem(blue, new Vector2(190f, 205f), 32f);
+        battle.opponentCrewEmblem = Emblem(red, new Vector2(190f, 205f), 32f);
         SceneObject vs = Node(versus, "VS", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f));
         Image(vs, Sprite.Circle(0.5f, Color.Parse("#0E1420")) with { OutlineWidth = 4f, Outline = Gold }, Color.White);
         Label(vs, "Label", "VS", 54f, Gold, new Vector2(120f, 120f));
@@ -109,16 +116,20 @@ public static class BattleHud
         return info;
     }
 
-    static void Side(SceneObject versus, float x, Color color, List<IntroCar> cards, List<UIText> names, out UIText trophies)
+    static EmblemController Emblem(SceneObject side, Vector2 position, float size) =>
+        Node(side, "Emblem", new Vector2(0.5f, 0.5f), new Vector2(size, size), position).AddComponent<EmblemController>();
+
+    static SceneObject Side(SceneObject versus, float x, Color color, List<IntroCar> cards, List<UIText> names, out UIText trophies)
     {
         SceneObject side = Node(versus, x < 0 ? "Blue" : "Red", new Vector2(0.5f + x * 0.25f, 0.5f), new Vector2(440f, 600f));
         Image(side, Panel(Ink.WithAlpha(0.9f), 28f, color), Color.White);
         names.Add(Label(side, "Name", "", 34f, color, new Vector2(400f, 44f), new Vector2(0f, 255f)));
-        SceneObject trophy = Node(side, "Trophies", new Vector2(0.5f, 0.5f), new Vector2(200f, 44f), new Vector2(0f, 205f));
+        SceneObject trophy = Node(side, "Trophies", new Vector2(0.5f, 0.5f), new Vector2(200f, 44f), new Vector2(-90f, 205f));
         Image(trophy, UIShapes.Star(18f, Gold), Color.White).Object.GetComponent<RectLayout>()!.SizeDelta = new Vector2(36f, 36f);
         trophies = Label(trophy, "Count", "0", 30f, Gold, new Vector2(160f, 44f), new Vector2(40f, 0f));
         for (int i = 0; i < 3; i++)
             cards.Add(Card(side, i, color, x > 0));
+        return side;
     }
 
     // Thumbnail on the outer side, name, damage and health towards the middle, a bar along the bottom.

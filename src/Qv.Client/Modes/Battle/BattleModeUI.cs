@@ -4,12 +4,14 @@ using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Match;
+using Qv.Client.Social.Emblems;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Modes.Battle;
 
@@ -35,6 +37,12 @@ public sealed class BattleModeUI : Component
     public readonly List<UIText> opponentNames = new();
     public UIText? playerTrophies;
     public UIText? opponentTrophies;
+    public EmblemController? emblemControllerBlue;
+    public EmblemController? emblemControllerRed;
+    public UIText? playerCrewName;
+    public UIText? opponentCrewName;
+    public EmblemController? playerCrewEmblem;
+    public EmblemController? opponentCrewEmblem;
     public HealthBar? healthBarP1;
     public HealthBar? healthBarP2;
     public SceneObject? starContainer;
@@ -85,6 +93,10 @@ public sealed class BattleModeUI : Component
             text.Text = playerName;
         foreach (UIText text in opponentNames)
             text.Text = settings?.opponentName ?? "";
+        emblemControllerBlue?.InitialiseEmblem(UserStateManager.Instance?.PlayerModel?.Social.PlayerEmblem);
+        if (settings?.OpponentEmblem is { } emblem)
+            emblemControllerRed?.InitialiseEmblem(emblem);
+        ShowCrews(settings);
         ShowDeckTrophies();
         if (opponentTrophies != null && matchMakingReady)
             opponentTrophies.Text = (settings?.opponentPoints ?? 0).ToString(CultureInfo.InvariantCulture);
@@ -116,6 +128,23 @@ public sealed class BattleModeUI : Component
     }
 
     const string RewardSource = "battle_intro";
+
+    // The client keeps no crew of the player's own, so only the opponent's crew can show.
+    void ShowCrews(MatchSettings? settings)
+    {
+        playerCrewName?.Object.SetActive(false);
+        playerCrewEmblem?.Object.SetActive(false);
+        string crew = settings?.opponentCrewName ?? "";
+        if (opponentCrewName != null)
+        {
+            opponentCrewName.Text = crew;
+            opponentCrewName.Object.SetActive(crew.Length > 0);
+        }
+        LogicEmblemData? crewEmblem = settings?.OpponentCrewEmblem;
+        opponentCrewEmblem?.Object.SetActive(crewEmblem != null);
+        if (crewEmblem != null)
+            opponentCrewEmblem?.InitialiseEmblem(crewEmblem);
+    }
 
     static Sprite LevelBadge(int level) => Garage.ItemPodium.LevelBadge(Math.Clamp(level, 1, 10));
 

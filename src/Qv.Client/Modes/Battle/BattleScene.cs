@@ -39,6 +39,8 @@ public class BattleScene : BaseScene
     public bool randomizeNextP1Car;
     public bool randomizeNextP2Car;
     public bool firstRound = true;
+    /// <summary>The next arena of a debug theme played in order (development builds).</summary>
+    public int debugLevelIndex;
     public readonly BattleFinishedInfo battleResultInfo = new();
     /// <summary>The arena's leagues, handed over by the match loader.</summary>
     public Leagues.LeagueCollection? leagueCollection;
@@ -54,6 +56,13 @@ public class BattleScene : BaseScene
     readonly List<Vector2> _freeSpots = new();
 
     static UserStateManager? UserState => UserStateManager.Instance;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (DevelopmentBuild.Enabled && Settings?.DebugTheme != null && MatchDebugSettings.Instance is { } debug)
+            debugLevelIndex = debug.LevelStartIndex;
+    }
 
     // ---- rounds ----
 
@@ -84,6 +93,8 @@ public class BattleScene : BaseScene
         {
             settings.RandomizeP2CarIndex(true);
         }
+        if (DevelopmentBuild.Enabled && settings.DebugTheme is { _arenas.Count: > 0 } debugTheme)
+            settings.level = NextDebugArena(debugTheme._arenas);
         int p1Index = settings.P1CarIndex;
         int p2Index = settings.P2CarIndex;
         base.RestartRound();
@@ -95,6 +106,17 @@ public class BattleScene : BaseScene
             settings.level = theme.Arenas[GameRandom.Range(0, theme.Arenas.Count)];
         firstRound = false;
         _roundsWon = 0;
+    }
+
+    int NextDebugArena(List<int> arenas)
+    {
+        if (MatchDebugSettings.Instance is not { PlayLevelsInOrder: true })
+            return arenas[GameRandom.Range(0, arenas.Count)];
+        if (debugLevelIndex < 0 || debugLevelIndex >= arenas.Count)
+            debugLevelIndex = 0;
+        int arena = arenas[debugLevelIndex];
+        debugLevelIndex = (debugLevelIndex + 1) % arenas.Count;
+        return arena;
     }
 
     /// <summary>Loads the round's two cars; the first round's arrive when the matchmaking result is shown.</summary>

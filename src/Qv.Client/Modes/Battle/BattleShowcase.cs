@@ -86,6 +86,9 @@ public sealed class BattleShowcaseDriver : Component
             case 0:
                 if (AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: not null } menus)
                     return;
+                // The start-up, skipped here, is what names a new player.
+                if (UserStateManager.Instance is { } named)
+                    SplashScreen.NameNewPlayer(named, GameManager.Instance);
                 menus.OpenMenu(LogicMenuType.BattleArena, null);
                 _step = 1;
                 break;

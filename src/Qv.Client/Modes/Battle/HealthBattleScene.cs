@@ -73,6 +73,28 @@ public class HealthBattleScene : BattleScene
             car.InitCar(1, settings.p1Helmet, false, this);
     }
 
+    // The power-ups a battle drops, one drawn at random for each drop.
+    static readonly ObjectSpawner.Spawnable[] BattlePowerUps =
+    [
+        ObjectSpawner.Spawnable.GodModePowerUp, ObjectSpawner.Spawnable.SpinningSawPowerUp, ObjectSpawner.Spawnable.HealthIncreasePowerUp,
+        ObjectSpawner.Spawnable.AttackIncreasePowerUp, ObjectSpawner.Spawnable.SpeedIncreasePowerUp, ObjectSpawner.Spawnable.HelmetMissileLauncherPowerUp,
+        ObjectSpawner.Spawnable.ZapperPowerUp, ObjectSpawner.Spawnable.UfoPowerUp, ObjectSpawner.Spawnable.WormPowerUp,
+        ObjectSpawner.Spawnable.GravityPowerUp,
+    ];
+
+    /// <summary>Drops one battle power-up at a free spot away from the cars, when power-ups are on.</summary>
+    public override void SpawnRandomPowerUp()
+    {
+        if (Settings is not { ClassicModePowerUpsEnabled: true } || Mission != null)
+            return;
+        if (!TryPickPowerUpSpot(out Vector2 spot))
+            return;
+        ObjectSpawner.Spawnable pick = BattlePowerUps[GameRandom.Range(0, BattlePowerUps.Length)];
+        // A power-up without a registered object drops nothing; the registry says which one.
+        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(pick) is { } template)
+            TemplateLoader.Instantiate(template, World, spot, 0f, Level?.Transform);
+    }
+
     public override void InitCarDamagePreview(CarBehavior car, int player)
     {
         MatchSettings? settings = Settings;

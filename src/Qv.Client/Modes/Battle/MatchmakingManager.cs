@@ -241,7 +241,7 @@ public sealed class MatchmakingManager : SingletonBase<MatchmakingManager>
 
     string DrawOpponentName(string? playerName)
     {
-        if (GameManager.Instance?.opponentNamePool is not { } names)
+        if (GameManager.Instance?.GetOpponentNamePool() is not { } names)
             return "";
         string name = names.GetName();
         for (int i = 1; i < MaxNameDraws && name == playerName; i++)

@@ -44,8 +44,6 @@ public class ClassicScene : BaseScene
     bool _powerUpsRunning;
     bool _firstPowerUpDue;
     float _powerUpDelay;
-    readonly List<Vector2> _powerUpCandidates = new();
-    readonly List<Collider> _overlaps = new();
 
     /// <summary>Gold rush coins placed since the scene was made (a retry does not reset it).</summary>
     public int SpawnedCollectableCoinsAmount => _spawnedCollectableCoinsAmount;
@@ -239,20 +237,8 @@ public class ClassicScene : BaseScene
     {
         if (Settings is not { ClassicModePowerUpsEnabled: true } || Mission != null)
             return;
-        _powerUpCandidates.Clear();
-        if (Level != null)
-            _powerUpCandidates.AddRange(Level.GetFreeSpawnPositions());
-        _powerUpCandidates.Add(Vector2.Zero);
-        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
-        for (int i = _powerUpCandidates.Count - 1; i >= 0; i--)
-        {
-            Vector2 position = _powerUpCandidates[i];
-            if (position.Y > 130f || NearACar(position) || PowerUpNear(physics, position))
-                _powerUpCandidates.RemoveAt(i);
-        }
-        if (_powerUpCandidates.Count == 0)
+        if (!TryPickPowerUpSpot(out Vector2 spot))
             return;
-        Vector2 spot = _powerUpCandidates[GameRandom.Range(0, _powerUpCandidates.Count)];
         List<PowerUpContentInfoScriptable> pool = ResourceManagerMono.Instance?.GetClassicPowerUps() ?? [];
         if (pool.Count == 0)
             return;
@@ -260,28 +246,6 @@ public class ClassicScene : BaseScene
         if (powerUp.PrefabPath.Length == 0 || World.GetSystem<AssetStore>()?.LoadResourceTemplate(powerUp.PrefabPath) is not { } template)
             return;
         TemplateLoader.Instantiate(template, World, spot, 0f, Level?.Transform);
-    }
-
-    bool NearACar(Vector2 position)
-    {
-        foreach (CarBehavior car in cars)
-        {
-            if (car.Body != null && Vector2.Distance(car.Body.Transform.Position, position) < 50f)
-                return true;
-        }
-        return false;
-    }
-
-    bool PowerUpNear(PhysicsWorld physics, Vector2 position)
-    {
-        _overlaps.Clear();
-        physics.OverlapCircle(position, 5f, LayerMask.All, _overlaps, hitTriggers: true);
-        foreach (Collider collider in _overlaps)
-        {
-            if (collider.Object.CompareTag("PowerUp"))
-                return true;
-        }
-        return false;
     }
 
     // ---- gold rush ----

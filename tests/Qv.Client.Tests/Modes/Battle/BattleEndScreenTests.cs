@@ -78,7 +78,9 @@ public sealed class BattleEndScreenTests
         gameOver.Touched();
         Assert.Equal(BAGameOverState.Summary, gameOver.gameOverState);
         Assert.True(gameOver.resultWindow!.ActiveSelf);
-        Assert.Equal("+300", gameOver.trophyCountersWin[0].Text);
+        // The counters wait until the result window has opened.
+        Assert.Equal("", gameOver.trophyCountersWin[0].Text);
+        Assert.True(world.StepUntil(() => gameOver.trophyCountersWin[0].Text == "+300", 60), "the counters did not start once the window opened");
         Assert.False(victory.IsFinished);
         world.Host.StepFrames(30);
         int counted = int.Parse(gameOver.trophyCountersWin[1].Text, CultureInfo.InvariantCulture);
@@ -87,12 +89,18 @@ public sealed class BattleEndScreenTests
         Assert.True(victory.Crashed);
         Assert.False(victory.clickPlane!.ActiveSelf);
         Assert.True(world.StepUntil(() => victory.IsFinished, 600), "the victory did not end");
-        Assert.True(int.Parse(gameOver.trophyCountersWin[1].Text, CultureInfo.InvariantCulture) < counted, "the counters did not start again");
+        // The result window opens again and, once open, counts from 0 again.
+        Assert.True(world.StepUntil(() => int.Parse(gameOver.trophyCountersWin[1].Text, CultureInfo.InvariantCulture) < counted, 60), "the counters did not start again");
         Assert.Equal("+300", gameOver.trophyCountersWin[0].Text);
         Assert.Equal(BAGameOverState.Summary, gameOver.gameOverState);
 
         gameOver.Touched();
-        Assert.Equal(BattleArenaVictoryState.Id, manager.ActiveState!.GameStateId);
+        // Both windows close before the next screen comes.
+        Assert.Equal(BAGameOverGameState.Id, manager.ActiveState!.GameStateId);
+        Assert.True(gameOver.resultWindow.ActiveSelf);
+        gameOver.Touched();
+        Assert.True(world.StepUntil(() => manager.ActiveState?.GameStateId == BattleArenaVictoryState.Id, 60), "the windows did not close");
+        Assert.False(gameOver.playerInfoWindow!.ActiveSelf);
         Assert.False(victory.Object.ActiveSelf);
         Assert.False(gameOver.resultWindow.ActiveSelf);
         Assert.Null(victory.PodiumCamera);
@@ -136,6 +144,7 @@ public sealed class BattleEndScreenTests
         Assert.True(world.StepUntil(() => gameOver.Listening, 600));
         gameOver.Touched();
         gameOver.Touched();
+        Assert.True(world.StepUntil(() => manager.ActiveState is BattleArenaDefeatState, 60), "the windows did not close");
         var lost = Assert.IsType<BattleArenaDefeatState>(manager.ActiveState);
         Assert.Equal(deck.Select(resources.GetBlueCarThumb), manager.Cars.Select(c => c.carThumb!.Sprite));
 

@@ -26,6 +26,12 @@ public sealed class BattleFlowTests
         Assert.Equal(deck.Select(LegacyId.GetFor), lobby.deckButtons.Select(b => b.ItemId));
         int[] before = deck.Select(c => player.Inventory.UnlockedCars[c].NumTrophies).ToArray();
 
+        // A session opened without the start-up has neither a player name nor loaded name lists yet.
+        Assert.Null(GameManager.Require().opponentNamePool);
+        SplashScreen.NameNewPlayer(UserStateManager.Require(), GameManager.Instance);
+        string me = player.Avatar.Name!;
+        Assert.False(string.IsNullOrEmpty(me));
+
         BattleModeMenu.StartBattleArena();
         Assert.True(player.IsBattleActive);
         world.Settings.p1AIOn = true;
@@ -34,6 +40,12 @@ public sealed class BattleFlowTests
         Assert.True(world.Settings.GetP2Cars().Count == 3 && world.Settings.MatchmakingCarInfos.Count > 0);
         var scene = (HealthBattleScene)BaseScene.instance!;
         BattleModeUI hud = world.World.FindComponent<BattleModeUI>()!;
+        // Both names on the intro: the player's own and a drawn one for the local opponent.
+        string opponent = world.Settings.opponentName!;
+        Assert.False(string.IsNullOrEmpty(opponent));
+        Assert.NotEqual(me, opponent);
+        Assert.All(hud.playerNames, t => Assert.Equal(me, t.Text));
+        Assert.All(hud.opponentNames, t => Assert.Equal(opponent, t.Text));
         // The roulette landed on the battle's theme when the opponent came.
         Assert.False(hud.themeRandomizer!.IsCycling);
         Assert.NotNull(world.Settings.baThemeInfo);
@@ -57,8 +69,12 @@ public sealed class BattleFlowTests
         }
         Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<BAGameOverGameState>() is { Listening: true }), "no end screen");
         var manager = world.World.FindComponent<BattleArenaEndScreenManager>()!;
-        ((BAGameOverGameState)manager.ActiveState!).Touched();
-        ((BAGameOverGameState)manager.ActiveState!).Touched();
+        var gameOver = (BAGameOverGameState)manager.ActiveState!;
+        Assert.Equal(me, gameOver.playerName!.Text);
+        Assert.Equal(opponent, gameOver.opponentName!.Text);
+        gameOver.Touched();
+        gameOver.Touched();
+        Assert.True(world.StepUntil(() => manager.ActiveState is BattleArenaVictoryState, 60), "the windows did not close");
         ((BattleArenaVictoryState)manager.ActiveState!).Touched();
         Assert.IsType<SummaryGameState>(manager.ActiveState).ReturnToMainMenu();
         Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<HealthBattleScene>() == null && AsyncMenuHandler.Instance?.CurrentMenu != null),

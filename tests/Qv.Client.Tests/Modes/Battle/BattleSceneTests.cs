@@ -110,6 +110,28 @@ public sealed class BattleSceneTests
         Assert.Same(registry.GetHelmetContentInfo(1)!.Thumb, blue._helmet!.Sprite);
     }
 
+    [Fact]
+    public void The_intro_shows_the_opponents_crew_only_when_the_match_names_one()
+    {
+        using var world = new ClassicWorld(seed: 7);
+        LoadBattle(world);
+        BattleModeUI hud = world.World.FindComponent<BattleModeUI>()!;
+        hud.MatchmakingReady();
+        Assert.False(hud.opponentCrewName!.Object.ActiveSelf);
+        Assert.False(hud.opponentCrewEmblem!.Object.ActiveSelf);
+        Assert.False(hud.playerCrewName!.Object.ActiveSelf);
+        Assert.False(hud.playerCrewEmblem!.Object.ActiveSelf);
+
+        world.Settings.opponentCrewName = "铁皮帮";
+        world.Settings.OpponentCrewEmblem = new LogicEmblemData();
+        hud.Object.SetActive(false);
+        hud.Object.SetActive(true);
+        Assert.Equal("铁皮帮", hud.opponentCrewName.Text);
+        Assert.True(hud.opponentCrewName.Object.ActiveSelf);
+        Assert.True(hud.opponentCrewEmblem.Object.ActiveSelf);
+        Assert.False(hud.playerCrewName.Object.ActiveSelf);
+    }
+
     // 4:4, then the player's fifth knockout decides it: recorded once on the model, gains are the model's.
     [Fact]
     public void The_fifth_knockout_decides_the_battle_whatever_the_health_pools()
@@ -275,12 +297,12 @@ public sealed class BattleSceneTests
         world.Host.StepFrames(60);
         Assert.Equal(world.Settings.BATrophyGains.Select(BAGameOverGameState.GainText), gameOver.trophyCountersWin.Select(t => t.Text));
         gameOver.Touched();
-        Assert.Equal(BattleArenaVictoryState.Id, manager.ActiveState!.GameStateId);
+        Assert.True(world.StepUntil(() => manager.ActiveState?.GameStateId == BattleArenaVictoryState.Id, 60), "the windows did not close");
         int[] trophies = DeckTrophies(world.Player);
         Assert.Equal(trophies.Select(t => t.ToString(System.Globalization.CultureInfo.InvariantCulture)), manager.Cars.Select(c => c.trophyCount!.Text));
         Assert.Equal(world.Settings.BATrophyGains.Select(BAGameOverGameState.GainText), manager.Cars.Select(c => c.trophiesGained!.Text));
 
-        ((BattleArenaVictoryState)manager.ActiveState).Touched();
+        ((BattleArenaVictoryState)manager.ActiveState!).Touched();
         var summary = Assert.IsType<SummaryGameState>(manager.ActiveState);
         Assert.NotNull(summary.ShownTip);
         Assert.Equal(tips + 1, world.Player.Tutorial.TipProgress);

@@ -3,6 +3,7 @@ using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
 using Qv.Client.Social.Emblems;
+using Qv.Client.UI;
 using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -51,6 +52,7 @@ public sealed class BAGameOverGameState : GameState
     bool _entered;
     bool _loaded;
     bool _listening;
+    bool _leaving;
     float _enteredAt;
     readonly List<(UIText Label, int Gain, float Duration)> _counters = new();
     float _countersStartedAt = -1f;
@@ -94,6 +96,7 @@ public sealed class BAGameOverGameState : GameState
         _entered = true;
         _loaded = false;
         _listening = false;
+        _leaving = false;
         _enteredAt = World.Clock.Time;
         Object.SetActive(true);
     }
@@ -101,6 +104,7 @@ public sealed class BAGameOverGameState : GameState
     public override void ExitGameState()
     {
         _listening = false;
+        _leaving = false;
         _entered = false;
         victoryAnimation?.Hide();
         defeatAnimation?.Hide();
@@ -117,7 +121,7 @@ public sealed class BAGameOverGameState : GameState
         {
             _loaded = true;
             (BaseScene.instance as BattleScene)?.DestroyAllCars();
-            playerInfoWindow?.SetActive(true);
+            Open(playerInfoWindow, null);
             PlayAnimation();
         }
         if (!_listening && since >= loadDelay + enableInputAfter)
@@ -147,9 +151,16 @@ public sealed class BAGameOverGameState : GameState
             return;
         }
         _listening = false;
-        playerInfoWindow?.SetActive(false);
-        resultWindow?.SetActive(false);
-        MoveToNextGameState();
+        _leaving = true;
+        Close(playerInfoWindow, null);
+        Close(resultWindow, () =>
+        {
+            // Left some other way while the window closed: nothing more to do.
+            if (!_entered || !_leaving)
+                return;
+            _leaving = false;
+            MoveToNextGameState();
+        });
     }
 
     /// <summary>The end animation is over: the results show (again, counting from 0).</summary>
@@ -159,8 +170,35 @@ public sealed class BAGameOverGameState : GameState
         List<string> keys = isVictory ? victoryLocalizationKeys : loseLocalizationKeys;
         if (resultLabel != null && keys.Count > 0)
             resultLabel.Text = Localized(keys[Qv.Engine.GameRandom.Range(0, keys.Count)]);
-        resultWindow?.SetActive(true);
-        StartCounters();
+        _countersStartedAt = -1f;
+        Open(resultWindow, StartCounters);
+    }
+
+    // The windows open and close animated when they carry a window controller, at once otherwise.
+    static void Open(SceneObject? window, Action? opened)
+    {
+        if (window?.GetComponent<WindowController>() is { } controller)
+        {
+            controller.OpenWindow(opened);
+            return;
+        }
+        window?.SetActive(true);
+        opened?.Invoke();
+    }
+
+    static void Close(SceneObject? window, Action? closed)
+    {
+        if (window?.GetComponent<WindowController>() is { } controller)
+        {
+            controller.CloseWindow(() =>
+            {
+                window.SetActive(false);
+                closed?.Invoke();
+            });
+            return;
+        }
+        window?.SetActive(false);
+        closed?.Invoke();
     }
 
     void StartCounters()

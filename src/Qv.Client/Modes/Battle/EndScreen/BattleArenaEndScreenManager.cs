@@ -62,6 +62,7 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
 
         state.playerInfoWindow = Node(o, "PlayerInfo", new Vector2(0.5f, 0.5f), new Vector2(1100f, 80f), new Vector2(0f, 185f));
         Image(state.playerInfoWindow, Panel(Ink, 24f, Gold.WithAlpha(0.85f)), Color.White);
+        state.playerInfoWindow.AddComponent<WindowController>();
         state.playerEmblem = Node(state.playerInfoWindow, "P1Emblem", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(50f, 0f)).AddComponent<EmblemController>();
         state.playerName = Label(state.playerInfoWindow, "P1", "", 36f, Blue, new Vector2(400f, 60f), new Vector2(-260f, 0f));
         Label(state.playerInfoWindow, "VS", "VS", 40f, Gold, new Vector2(100f, 60f));
@@ -73,6 +74,7 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
 
         state.resultWindow = Node(o, "ResultWindow", new Vector2(0.5f, 0.5f), new Vector2(900f, 200f), new Vector2(0f, -200f));
         Image(state.resultWindow, Panel(Color.Parse("#26324A"), 24f, Gold), Color.White);
+        state.resultWindow.AddComponent<WindowController>();
         Label(state.resultWindow, "Title", Text("trophies"), 30f, Gold, new Vector2(800f, 44f), new Vector2(0f, 72f));
         state.trophyCountersWinParent = Counters(state.resultWindow, "Win", Color.Parse("#9CCC65"), state.trophyCountersWin);
         state.trophyCountersLoseParent = Counters(state.resultWindow, "Lose", Red, state.trophyCountersLose);
