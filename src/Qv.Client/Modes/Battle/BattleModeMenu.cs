@@ -92,6 +92,8 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         SceneObject box = Node(layer, "InfoBox", new Vector2(0.5f, 0.5f), new Vector2(720f, 64f), new Vector2(0f, 150f));
         Image(box, Panel(Ink.WithAlpha(0.85f), 18f, Gold), Color.White);
         Label(box, "Text", "", 26f, Color.White, new Vector2(690f, 56f));
+        // Hidden until the hint manager gives it a tip: before the game has started it gives none.
+        box.SetActive(false);
         SceneObject arrow = Node(layer, "ArrowTemplate", new Vector2(0.5f, 0.5f), new Vector2(48f, 48f));
         Image(arrow, UIShapes.Arrow(false, Gold), Color.White);
         arrow.Transform.LocalRotation = 90f;
