@@ -306,6 +306,20 @@ public sealed class GameUI : Component
     /// Opens the wheel when a spinner ad may be shown and this screen has not opened one yet;
     /// <paramref name="closeAction"/> runs when it closes. False when nothing opened.
     /// </summary>
+    /// <summary>After the normal reward the wheel is offered; when it does not open, the menu comes.</summary>
+    public void SetupPostMissionRewardSpinnerAd(Missions.ChooseMissionReward chooseReward, Func<bool> tryShowSpinnerAdFunc)
+    {
+        chooseReward.NormalCallback = () =>
+        {
+            if (tryShowSpinnerAdFunc())
+                return;
+            if (SceneScript is { } scene)
+                scene.LoadMenuScene();
+            else if (GameManager.Instance is { } gman)
+                gman.activeScene = GameManager.Scenes.Menu;
+        };
+    }
+
     public bool TryShowSpinnerAd(Action closeAction)
     {
         if (_rewardSpinner != null || !(AdsHelper.Instance?.CanShowRewardSpinnerAd() ?? false))

@@ -273,8 +273,27 @@ public static class MatchHud
         sliders.watchAdBar = Bar(panel, "WatchAdBar", Color.Parse("#C5E1A5"), Color.Parse("#43A047"));
         sliders.watchAdButton = sliders.watchAdBar.buttonObj!.GetComponent<Button>();
         sliders.missionCompleteBar = Bar(panel, "MissionCompleteBar", Color.Parse("#FFF59D"), Color.Parse("#F9A825"));
+        AddRewardChoice(sliders.missionCompleteBar.Object);
         sliders.buyFromStoreBar = Bar(panel, "BuyFromStoreBar", Color.Parse("#F8BBD0"), Color.Parse("#D81B60"));
         return panel;
+    }
+
+    // The coin choice under the reward bar: the normal amount, or the bigger one with an ad.
+    static void AddRewardChoice(SceneObject bar)
+    {
+        Missions.ChooseMissionReward choice = bar.AddComponent<Missions.ChooseMissionReward>();
+        SceneObject normal = TextButton(bar, "NormalReward", "", new Vector2(0.5f, 0.5f), new Vector2(250f, 64f), new Vector2(-135f, -84f),
+            Color.Parse("#ECEFF1"), Color.Parse("#90A4AE"), Ink, static () => { }, 26f);
+        choice.normalRewardButton = normal.GetComponent<Button>();
+        choice.normalRewardText = normal.Transform.Find("Label")?.Object.GetComponent<UIText>();
+        SceneObject twice = TextButton(bar, "DoubleReward", "watch_ad", new Vector2(0.5f, 0.5f), new Vector2(250f, 64f), new Vector2(135f, -84f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, static () => { }, 22f);
+        choice.doubleRewardButton = twice.GetComponent<Button>();
+        if (twice.Transform.Find("Label")?.Object.GetComponent<RectLayout>() is { } caption)
+            caption.AnchoredPosition = new Vector2(0f, 12f);
+        choice.doubleRewardText = Label(twice, "Amount", "", 24f, Ink, new Vector2(230f, 28f), new Vector2(0f, -14f));
+        choice.multiplierText = Label(twice, "Multiplier", "", 24f, Gold, new Vector2(80f, 30f), new Vector2(110f, 34f));
+        choice.topic = Label(bar, "Topic", "", 20f, Ink.WithAlpha(0.8f), new Vector2(520f, 26f), new Vector2(0f, -24f));
     }
 
     static Slider Bar(SceneObject panel, string name, Color top, Color bottom)

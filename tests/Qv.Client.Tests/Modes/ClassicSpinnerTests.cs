@@ -148,3 +148,92 @@ public sealed class ClassicSpinnerTests : IDisposable
         Assert.True(_world.StepUntilLoaded(() => _world.World.FindComponent<GameUI>() == null, 1200), "the menu did not load");
     }
 }
+
+/// <summary>The reward bar's coin choice after a rewarded classic win.</summary>
+public sealed class RewardChoiceTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+    readonly AdsHelperTests.ScriptedNetwork _network = new();
+
+    public RewardChoiceTests()
+    {
+        _world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        SingletonBase<RemoteSettingsManager>.Ensure(_world.World.ActiveScene);
+        AdsHelper.Instance?.Object.Destroy();
+        _world.Host.StepFrame();
+        AdsHelper ads = _world.World.CreateObject("AdsHelper").AddComponent<AdsHelper>();
+        ads.NetworkFactory = _ => _network;
+        _world.Host.StepFrames(2);
+        _world.Ui.OnTutorialButtonClick();
+        _world.Host.StepFrames(2);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    Missions.ChooseMissionReward Show(int normal, int twice, bool adReady)
+    {
+        _network.ReadyFor = placement => adReady && placement != "rewardSpinner";
+        SliderPanel panel = _world.Ui.panelSliders!.GetComponent<SliderPanel>()!;
+        Missions.ChooseMissionReward chooser = panel.missionCompleteBar!.Object.GetComponent<Missions.ChooseMissionReward>()!;
+        chooser.SetRewards(normal, twice, "classic1p");
+        panel.missionCompleteBar.Object.SetActive(true);
+        return chooser;
+    }
+
+    [Theory]
+    [InlineData("an ad ready: both choices, the ratio shown", true, 40, 100, true, "2.5x")]
+    [InlineData("no ad ready: the normal coins only", false, 40, 100, false, null)]
+    [InlineData("no bigger amount: no ad offered", true, 40, 0, false, null)]
+    public void The_bar_offers_the_bigger_reward_only_with_an_ad_ready(string why, bool adReady, int normal, int twice, bool offered, string? ratio)
+    {
+        Missions.ChooseMissionReward chooser = Show(normal, twice, adReady);
+        Assert.Equal(offered, chooser.OffersAd);
+        Assert.Equal(offered, chooser.doubleRewardButton!.Object.ActiveSelf);
+        Assert.True(chooser.normalRewardButton!.Object.ActiveSelf, why);
+        if (ratio != null)
+            Assert.Equal(ratio, chooser.multiplierText!.Text);
+        Assert.Contains("40", chooser.normalRewardText!.Text);
+    }
+
+    [Fact]
+    public void The_normal_choice_pays_once_then_offers_the_wheel_through_the_match_screen()
+    {
+        Missions.ChooseMissionReward chooser = Show(40, 100, adReady: true);
+        int offered = 0;
+        _world.Ui.SetupPostMissionRewardSpinnerAd(chooser, () => { offered++; return true; });
+        int coins = _world.Player.Inventory.NumCoins;
+
+        chooser.normalRewardButton!.Click();
+        chooser.OnClickNormalReward();
+        chooser.OnClickDoubleReward();
+        _world.Host.StepFrames(2);
+
+        Assert.Equal(coins + 40, _world.Player.Inventory.NumCoins);
+        Assert.Equal(1, offered);
+        Assert.Null(_network.Shown);
+        Assert.NotNull(_world.World.FindComponent<GameUI>());
+    }
+
+    [Fact]
+    public void The_double_choice_pays_the_normal_coins_plays_the_ad_for_the_rest_and_leaves_for_the_menu()
+    {
+        Missions.ChooseMissionReward chooser = Show(40, 100, adReady: true);
+        int coins = _world.Player.Inventory.NumCoins;
+
+        chooser.doubleRewardButton!.Click();
+        _world.Host.StepFrames(2);
+
+        Assert.Equal(coins + 40, _world.Player.Inventory.NumCoins);
+        Assert.Equal(Missions.ChooseMissionReward.DoubleAdPlacement, _network.Shown);
+        Assert.True(chooser.RewardCollected);
+        Assert.True(_world.StepUntilLoaded(() => _world.World.FindComponent<GameUI>() == null, 1200), "the menu did not load");
+    }
+
+    [Fact]
+    public void Without_an_amount_the_bar_shows_no_empty_buttons()
+    {
+        Missions.ChooseMissionReward chooser = Show(0, 0, adReady: true);
+        Assert.False(chooser.normalRewardButton!.Object.ActiveSelf);
+        Assert.False(chooser.doubleRewardButton!.Object.ActiveSelf);
+    }
+}

@@ -216,6 +216,27 @@ public sealed partial class ClassicModeUI
             p2GrayStars.AnchoredPosition += offset;
     }
 
+    // The reward bar's coin choice: the play reward's coins, or its bigger amount with an ad.
+    void SetChooserRewards(MatchSettings? settings, SliderPanel panel)
+    {
+        if (panel.missionCompleteBar?.Object.GetComponent<ChooseMissionReward>() is not { } chooser)
+            return;
+        LogicGameMode mode;
+        string placement;
+        if (PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic1P) && settings?.GetGameMode() == LogicGameMode.Classic1P)
+            (mode, placement) = (LogicGameMode.Classic1P, "classic1p");
+        else if (PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P) && settings?.gameModeName == Classic2PName)
+            (mode, placement) = (LogicGameMode.Classic2P, "classic2p");
+        else
+            return;
+        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        if (config == null || !config.GameModePlayRewardInfos.TryGetValue(mode, out LogicGameModePlayRewardInfo? row)
+            || row.RewardType != LogicGameModePlayRewardType.Chest)
+            return;
+        chooser.SetRewards(row.Reward?.MaybeRef?.Coins ?? 0, row.RewardWithAd?.MaybeRef?.Coins ?? 0, placement);
+        MatchScreen?.SetupPostMissionRewardSpinnerAd(chooser, TryShowSpinnerAd);
+    }
+
     /// <summary>Slides in the reward bars: the chest choice after a rewarded classic win, else the win-prizes bar.</summary>
     public void ShowSliders()
     {
@@ -223,6 +244,7 @@ public sealed partial class ClassicModeUI
         MatchSettings? settings = MatchSettings.Instance;
         if (settings?.gameMode == GameMode.Multiplayer || _sliderPanelScript is not { } panel)
             return;
+        SetChooserRewards(settings, panel);
         bool chest = _playerWon
             && PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic1P)
             && settings?.gameModeName == Classic1PName
