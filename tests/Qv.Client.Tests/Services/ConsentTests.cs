@@ -174,4 +174,25 @@ public sealed class ConsentTests : IDisposable
         Assert.NotEqual(before, PublisherAccount.LoadOrCreate(game.Folder).Id);
         Assert.NotNull(social);
     }
+
+    [Fact]
+    public void The_back_key_closes_the_settings_but_not_the_consent_question()
+    {
+        using StartupWorld game = Started();
+        Qv.Client.UI.InputManager input = Qv.Client.UI.InputManager.Instance!;
+        game.Settings.SetString(PlayerDataManager.CountryCodeKey, "DE");
+        ConsentPopup popup = ConsentPopup.Open(game.Host.World);
+        Assert.Equal(ConsentPopup.EscapeActionId, input.TopEscapeActionId);
+        input.OnEscapeAction();
+        Assert.False(popup.Object.IsDestroying || popup.Object.IsDestroyed);
+        popup.Consent(false);
+        Assert.NotEqual(ConsentPopup.EscapeActionId, input.TopEscapeActionId);
+
+        SettingsDialog settings = SettingsDialog.Open(game.Host.World);
+        Assert.Equal(SettingsDialog.EscapeActionId, input.TopEscapeActionId);
+        input.OnEscapeAction();
+        game.Host.StepFrames(1);
+        Assert.True(settings.Object.IsDestroyed);
+        Assert.NotEqual(SettingsDialog.EscapeActionId, input.TopEscapeActionId);
+    }
 }
