@@ -137,6 +137,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.UI.Showcase.ComplianceShowcasePage.Name] = Answer.DialogTakesIt,
         [Qv.Client.UI.Showcase.ComplianceShowcasePage.DataRequestScene] = Answer.OverlayCloses,
         [Qv.Client.UI.Showcase.ComplianceShowcasePage.AchievementsScene] = Answer.OverlayCloses,
+        // Both open over the menu once a session is ready, which this host never has.
+        [Qv.Client.UI.Showcase.ComplianceShowcasePage.SettingsScene] = Answer.AsksToQuit,
+        [Qv.Client.UI.Showcase.ComplianceShowcasePage.ConsentScene] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

@@ -28,6 +28,9 @@ public sealed partial class GameManager
         return player != null && player.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(CoinDoublingHelmet)) ? 2 : 1;
     }
 
+    /// <summary>The publisher's privacy policy.</summary>
+    public static void OpenPrivacyPolicy() => Services.JadeportApp.ShowPrivacyPolicy();
+
     /// <summary>Counts the win streak (a loss resets it) and flags the rate-us popup when it is due.</summary>
     public void HandleRateUsPopupWinstreak(bool matchWon)
     {

@@ -125,6 +125,28 @@ public sealed class SplashScreen : Component
         users.ExecuteAction(new PlayerInputName(pool.GetName()));
     }
 
+    /// <summary>The terms question on screen while start-up waits for it; null once answered.</summary>
+    public Services.TermsOfServiceNative? TermsOfService { get; private set; }
+
+    // A player who accepted once is not asked again: the key and the model both remember it.
+    IEnumerator WaitForTermsOfService(UserStateManager users)
+    {
+        Qv.Engine.Storage.SettingsStore? settings = World.GetSystem<Qv.Engine.Storage.SettingsStore>();
+        if (settings?.HasKey(TosPlayerPrefKey) == true || users.PlayerModel?.Tutorial.TermsOfServiceAccepted == true)
+            yield break;
+        var terms = new Services.TermsOfServiceNative(World);
+        TermsOfService = terms;
+        terms.Show();
+        yield return Wait.Until(() => terms.Accepted);
+        TermsOfService = null;
+        if (settings != null)
+        {
+            settings.SetInt(TosPlayerPrefKey, 1);
+            settings.Save();
+        }
+        users.ExecuteAction(new MarkTermsOfServiceAcceptedAction());
+    }
+
     IEnumerator Sequence()
     {
         // Dialogs opened during start-up draw over the splash.
@@ -149,6 +171,8 @@ public sealed class SplashScreen : Component
 
         if (_playerIDText != null)
             _playerIDText.Text = model.PlayerId.ToString();
+
+        yield return WaitForTermsOfService(users);
 
         Step("save", "splash_loading_save", 0.6f);
         GameManager? game = GameManager.Instance;

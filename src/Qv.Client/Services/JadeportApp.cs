@@ -21,4 +21,15 @@ public static class JadeportApp
         ArgumentNullException.ThrowIfNull(listener);
         listener.OnExitResult(ExitGameMustAsk);
     }
+
+    /// <summary>The publisher's privacy policy, shown in our scrolling information dialog.</summary>
+    public static void ShowPrivacyPolicy()
+    {
+        UI.QVDialogManager.Instance?.OpenDialog(UI.QVDialogManager.QVDialogType.GenericInfo, false, dialog =>
+        {
+            Localization.LocalizationManager? texts = Localization.LocalizationManager.Instance;
+            (dialog as UI.GenericInfoDialog)?.SetTexts(texts?.GetString("privacy_policy_title") ?? "privacy_policy_title",
+                texts?.GetString("privacy_policy_body") ?? "privacy_policy_body");
+        });
+    }
 }

@@ -24,7 +24,6 @@ public sealed class PlayerProfileController : Component
     public const int MinNameLength = 1;
     public const int MaxNameLength = 12;
     const float NoticeSeconds = 1.25f;
-    const float AnotherAccountConfirmSeconds = 4f;
 
     /// <summary>Over the currency bar (400), under the dialogs (500), so the rename dialog opens above the window.</summary>
     public const int SortOrder = 450;
@@ -36,7 +35,6 @@ public sealed class PlayerProfileController : Component
     UIText? _notice;
     CanvasGroup? _group;
     Routine? _noticeRoutine;
-    double _anotherAccountArmedUntil = double.NegativeInfinity;
     Action? _onEditPlayerProfileCallback;
     bool _isDirty;
     LogicEmblemData? _editedEmblem;
@@ -200,19 +198,8 @@ public sealed class PlayerProfileController : Component
     /// <summary>The data request form over the profile.</summary>
     public void OpenDataRequest() => Services.GDPRDataRequest.Open(World);
 
-    /// <summary>"Another account" replaces the desktop's publisher account, so a first tap only asks for a second.</summary>
-    public void OnAnotherAccountClicked()
-    {
-        if (Clock.RealTimeSinceStartup > _anotherAccountArmedUntil)
-        {
-            _anotherAccountArmedUntil = Clock.RealTimeSinceStartup + AnotherAccountConfirmSeconds;
-            ShowNotice("another_account_confirm");
-            return;
-        }
-        _anotherAccountArmedUntil = double.NegativeInfinity;
-        Services.SocialPlatformManager.Instance?.UseAnotherAccount();
-        ShowNotice("another_account_done");
-    }
+    /// <summary>The settings dialog over the profile: house-ad switches, age and consent, another account.</summary>
+    public void OpenSettings() => Services.SettingsDialog.Open(World);
 
     void ClosePlayerProfile()
     {
@@ -338,8 +325,8 @@ public sealed class PlayerProfileController : Component
 
         UIBuild.TextButton(panel, "DataRequest", "data_request_button", new Vector2(0f, 1f), new Vector2(110f, 52f), new Vector2(196f, -14f),
             Color.Parse("#B0BEC5"), Color.Parse("#78909C"), UIBuild.Ink, OpenDataRequest, 20f);
-        UIBuild.TextButton(panel, "AnotherAccount", "another_account_button", new Vector2(1f, 1f), new Vector2(120f, 52f), new Vector2(-112f, -14f),
-            Color.Parse("#B39DDB"), Color.Parse("#7E57C2"), UIBuild.Ink, OnAnotherAccountClicked, 20f);
+        UIBuild.TextButton(panel, "Settings", "settings_button", new Vector2(1f, 1f), new Vector2(120f, 52f), new Vector2(-112f, -14f),
+            Color.Parse("#B39DDB"), Color.Parse("#7E57C2"), UIBuild.Ink, OpenSettings, 20f);
 
         _notice = UIBuild.Label(panel, "Notice", "", 26f, Color.White, new Vector2(420f, 50f), new Vector2(0f, -300f));
         _notice.Object.SetActive(false);

@@ -50,7 +50,7 @@ sealed class StartupWorld : IDisposable
     readonly bool _ownsFolder;
 
     public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false, bool firstBattle = false, bool network = true,
-        ShippedConfigImport? shippedConfig = null, Task<Qv.Client.Content.ReadContent?>? content = null)
+        ShippedConfigImport? shippedConfig = null, Task<Qv.Client.Content.ReadContent?>? content = null, bool termsAccepted = true)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-startup-").FullName;
@@ -67,6 +67,9 @@ sealed class StartupWorld : IDisposable
             ShippedConfig = shippedConfig,
             Content = content,
         });
+        // A returning player: the terms question of a first start is tested on its own.
+        if (termsAccepted)
+            world.GetSystem<SettingsStore>()!.SetInt(SplashScreen.TosPlayerPrefKey, 1);
         SplashScene.Register(world.SceneRegistry);
         world.SceneRegistry.Register("Menu", scene => scene.CreateObject("Menu stand-in"));
         if (firstBattle)

@@ -15,6 +15,8 @@ public static class ComplianceShowcasePage
     public const string Name = "MenuShowcaseCompliance";
     public const string DataRequestScene = "MenuShowcaseDataRequest";
     public const string AchievementsScene = "MenuShowcaseAchievements";
+    public const string SettingsScene = "MenuSettings";
+    public const string ConsentScene = "MenuConsent";
 
     public static void Register(SceneRegistry registry)
     {
@@ -22,7 +24,22 @@ public static class ComplianceShowcasePage
         registry.Register(Name, Build);
         registry.Register(DataRequestScene, BuildDataRequest);
         registry.Register(AchievementsScene, BuildAchievements);
+        registry.Register(SettingsScene, scene => BuildMenu(scene, OpenSettings));
+        registry.Register(ConsentScene, scene => BuildMenu(scene, OpenConsent));
     }
+
+    // The settings dialog as a player reaches it: over their profile in the menu.
+    static void OpenSettings(Scene scene) => Social.PlayerProfileController.Open(scene).OpenSettings();
+
+    // The consent question as a player in Europe who has not been asked sees it.
+    static void OpenConsent(Scene scene)
+    {
+        scene.World.GetSystem<SettingsStore>()?.SetString(PlayerDataManager.CountryCodeKey, "DE");
+        UserStateManager.Instance?.ExecuteAction(new Qv.Shared.Actions.SetAdConsentStatusAction(Qv.Shared.Model.LogicAdConsent.NotAsked));
+        ConsentPopup.Open(scene.World);
+    }
+
+    static void BuildMenu(Scene scene, Action<Scene> open) => SidebarShowcasePages.Build(scene, open);
 
     // The achievements screen with a few rows under way and two done, as our server would answer.
     static void BuildAchievements(Scene scene)

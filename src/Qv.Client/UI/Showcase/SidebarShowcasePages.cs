@@ -28,7 +28,7 @@ public static class SidebarShowcasePages
         registry.Register(HelmetScene, scene => Build(scene, open: OpenHelmetSelection));
     }
 
-    static void Build(Scene scene, Action<Scene> open)
+    internal static void Build(Scene scene, Action<Scene> open)
     {
         // The first-visit explanation would cover the menu.
         if (scene.World.GetSystem<SettingsStore>() is { } store)

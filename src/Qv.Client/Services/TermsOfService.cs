@@ -1,0 +1,132 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Services;
+
+/// <summary>The terms of service inside a screen: a link to read them and a button that accepts them.</summary>
+public sealed class TermsOfService : Component
+{
+    public bool Accepted;
+
+    /// <summary>Opens an address; the system browser by default.</summary>
+    public Action<string> OpenUrl { get; set; } = HelperMethods.OpenUrl;
+
+    public void OnLinkButtonPressed() => OpenUrl(TermsOfServiceNative.TermsUrl);
+
+    public void OnAcceptButtonPressed()
+    {
+        Accepted = true;
+        Object.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The terms question start-up waits for, in our confirmation dialog: accepting ends the wait and gives
+/// ad consent; the other button opens the terms and asks again a frame later.
+/// </summary>
+public sealed class TermsOfServiceNative
+{
+    public const int SortOrder = 26000;
+
+    readonly World _world;
+    ConfirmationDialog? _dialog;
+
+    public TermsOfServiceNative(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        _world = world;
+    }
+
+    public bool Accepted;
+
+    /// <summary>Opens an address; the system browser by default.</summary>
+    public Action<string> OpenUrl { get; set; } = HelperMethods.OpenUrl;
+
+    /// <summary>The configuration's terms address; empty until the game config is known.</summary>
+    public static string TermsUrl => UserStateManager.Instance?.PlayerModel?.GameConfig.GeneralSettings.TermsOfServiceUrl ?? "";
+
+    /// <summary>The dialog on screen, once <see cref="Show"/> has run.</summary>
+    public ConfirmationDialog? Dialog => _dialog;
+
+    public void Show()
+    {
+        _dialog ??= Build(_world);
+        _dialog.ShowConfirmationPopup(Text("CONSENT_NATIVE_TITLE"), Text("CONSENT_NATIVE_DESC"),
+            yes =>
+            {
+                if (yes)
+                    OnAcceptButtonPressed();
+                else
+                    PrivacyPolicyAndAskAgain();
+            },
+            "CONSENT_NATIVE_YES", "CONSENT_NATIVE_TERMS", ConfirmationButtonStyle.Default, ConfirmationButtonStyle.Default);
+    }
+
+    public void OnAcceptButtonPressed()
+    {
+        Accepted = true;
+        PlayerDataManager.Instance?.ConsentAds(true, true);
+        if (_dialog is { Object.IsDestroyed: false })
+            _dialog.Object.Destroy();
+        _dialog = null;
+    }
+
+    /// <summary>Opens the terms and asks again a frame later; the start-up wait goes on meanwhile.</summary>
+    public void PrivacyPolicyAndAskAgain() => _ = AskAgain();
+
+    public void OnLinkButtonPressed() => OpenUrl(TermsUrl);
+
+    async Task AskAgain()
+    {
+        try
+        {
+            OnLinkButtonPressed();
+            await NextFrame();
+            Show();
+        }
+        catch (Exception e)
+        {
+            Log.Error("#TermsOfServiceNative - Asking again failed: " + e);
+        }
+    }
+
+    // Work posted while the main thread pumps runs a frame later; the second post lands in the next frame.
+    Task NextFrame()
+    {
+        var frame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _world.MainThread.Post(_ => _world.MainThread.Post(_ => frame.SetResult(), null), null);
+        return frame.Task;
+    }
+
+    static ConfirmationDialog Build(World world)
+    {
+        SceneObject root = world.CreateObject("Terms Of Service");
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        SceneObject backdrop = Fill(root, "Backdrop");
+        Image(backdrop, null, Color.Black.WithAlpha(0.65f), raycast: true);
+        SceneObject window = Node(backdrop, "Window", new Vector2(0.5f, 0.5f), new Vector2(700f, 420f));
+        Image(window, Panel(Color.White, 26f, Ink), Color.White, raycast: true);
+        UIText title = Label(window, "Title", "", 34f, Ink, new Vector2(640f, 56f), new Vector2(0f, 150f));
+        UIText info = Label(window, "Info", "", 23f, Color.Parse("#37474F"), new Vector2(620f, 170f), new Vector2(0f, 30f));
+        info.WordWrap = true;
+        SceneObject yes = TextButton(window, "Yes", "CONSENT_NATIVE_YES", new Vector2(0.5f, 0f), new Vector2(280f, 66f), new Vector2(155f, 60f),
+            Color.Parse("#A5D6A7"), Color.Parse("#43A047"), Ink, () => { }, 24f);
+        SceneObject no = TextButton(window, "No", "CONSENT_NATIVE_TERMS", new Vector2(0.5f, 0f), new Vector2(280f, 66f), new Vector2(-155f, 60f),
+            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => { }, 24f);
+        root.SetActive(false);
+        ConfirmationDialog dialog = root.AddComponent<ConfirmationDialog>();
+        dialog._titleLabel = title;
+        dialog._infoLabel = info;
+        dialog._yesButton = yes.GetComponent<Button>();
+        dialog._yesButtonLabel = yes.GetComponentInChildren<UIText>();
+        dialog._noButton = no.GetComponent<Button>();
+        dialog._noButtonLabel = no.GetComponentInChildren<UIText>();
+        return dialog;
+    }
+}

@@ -1,0 +1,198 @@
+using Qv.Client.App;
+using Qv.Client.Localization;
+using Qv.Client.Save;
+using Qv.Client.Services;
+using Qv.Client.Tests.App;
+using Qv.Engine.Storage;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Services;
+
+/// <summary>The start-up terms question, the nickname and age gate, the consent popup and the settings dialog.</summary>
+public sealed class ConsentTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-consent-start-").FullName;
+    readonly Func<SettingsStore?> _previousSettings = DataCollectionSettings.Settings;
+
+    public void Dispose()
+    {
+        DataCollectionSettings.Settings = _previousSettings;
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    StartupWorld Started()
+    {
+        var game = new StartupWorld(_folder);
+        DataCollectionSettings.Settings = () => game.Settings;
+        game.RunStartup();
+        return game;
+    }
+
+    [Fact]
+    public void A_first_start_waits_for_the_terms_and_only_the_accept_button_ends_the_wait()
+    {
+        using (var game = new StartupWorld(_folder, termsAccepted: false))
+        {
+            game.StepUntil(() => game.Splash.TermsOfService?.Dialog is { Object.ActiveInHierarchy: true }, "the terms question");
+            TermsOfServiceNative terms = game.Splash.TermsOfService!;
+            var opened = new List<string>();
+            terms.OpenUrl = opened.Add;
+
+            terms.Dialog!.OnNoButtonOnClick();
+            game.StepUntil(() => opened.Count == 1, "the terms address opened");
+            game.StepUntil(() => terms.Dialog is { Object.ActiveInHierarchy: true }, "the question asked again");
+            game.Host.StepFrames(30);
+            Assert.False(game.Splash.Finished);
+            Assert.False(terms.Accepted);
+
+            terms.Dialog!.OnYesButtonOnClick();
+            game.RunStartup();
+            Assert.True(terms.Accepted);
+            Assert.Equal(1, game.Settings.GetInt(SplashScreen.TosPlayerPrefKey));
+            PlayerModel model = game.Users.PlayerModel!;
+            Assert.True(model.Tutorial.TermsOfServiceAccepted);
+            // Accepting the terms gives ad consent, so the consent popup never asks afterwards.
+            Assert.Equal(LogicAdConsent.ConsentGiven, model.InApps.AdConsentStatus);
+            Assert.Single(opened);
+        }
+
+        using var again = new StartupWorld(_folder, termsAccepted: false);
+        again.RunStartup();
+        Assert.Null(again.Splash.TermsOfService);
+    }
+
+    [Fact]
+    public void The_age_buttons_wait_for_an_accepted_nickname_and_under_16_is_stored()
+    {
+        using StartupWorld game = Started();
+        DriversLisence gate = DriversLisence.Open(game.Host.World);
+        gate.badWordFilter = new BadWordFilter(["badword"]);
+        game.Host.StepFrames(1);
+        PlayerDataObject save = game.Data.PlayerData!;
+        string before = save.nickname ?? "";
+
+        // Nothing typed yet: both buttons refuse.
+        gate.ImUnder16();
+        gate.ImOver16();
+        Assert.Equal(LocalizationManager.Instance!.GetString("invalid_nickname"), gate.errorText!.Text);
+        Assert.Equal(1f, gate.errorText.Color.A, 3);
+        Assert.Equal(before, save.nickname ?? "");
+        Assert.False(gate.Object.IsDestroyed);
+
+        gate.nicknameField!.Text = "badword";
+        gate.TypingEnded();
+        Assert.True(gate.isBadWord);
+        gate.ImUnder16();
+        Assert.Equal(0, save.consentAsked);
+
+        gate.nicknameField.Text = "Speedy";
+        Assert.False(gate.isBadWord);
+        Assert.Equal(0f, gate.errorText.Color.A, 3);
+        gate.ImUnder16();
+        Assert.True(gate.Object.IsDestroying || gate.Object.IsDestroyed);
+        Assert.Equal(("Speedy", DriversLisence.UnderSixteenAnswer), (save.nickname, save.consentAsked));
+        Assert.Equal(-1, game.Settings.GetInt(DataCollectionSettings.User16OrOlderKey));
+        Assert.False(DataCollectionSettings.IsUser16OrOlder);
+        // The answer on the device is a record only: the age follows the model's consent.
+        game.Data.ConsentAds(true, false);
+        Assert.True(DataCollectionSettings.IsUser16OrOlder);
+    }
+
+    [Theory]
+    [InlineData("DE", LogicAdConsent.NotAsked, true)]
+    [InlineData("de", LogicAdConsent.NotAsked, false)]
+    [InlineData("CN", LogicAdConsent.NotAsked, false)]
+    [InlineData("DE", LogicAdConsent.ConsentDenied, false)]
+    public void The_consent_popup_asks_only_an_unasked_player_in_europe(string country, LogicAdConsent status, bool shown)
+    {
+        using StartupWorld game = Started();
+        game.Settings.SetString(PlayerDataManager.CountryCodeKey, country);
+        game.Users.ExecuteAction(new Qv.Shared.Actions.SetAdConsentStatusAction(status));
+        ConsentPopup popup = ConsentPopup.Open(game.Host.World);
+        Assert.Equal(shown, popup.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, LogicAdConsent.ConsentGiven)]
+    [InlineData(false, LogicAdConsent.ConsentDenied)]
+    public void Over_16_in_europe_leads_to_the_consent_popup_whose_answer_reaches_the_model(bool answer, LogicAdConsent status)
+    {
+        using StartupWorld game = Started();
+        game.Settings.SetString(PlayerDataManager.CountryCodeKey, "DE");
+        DriversLisence gate = DriversLisence.Open(game.Host.World);
+        gate.badWordFilter = new BadWordFilter(["badword"]);
+        game.Host.StepFrames(1);
+        gate.nicknameField!.Text = "Speedy";
+        gate.ImOver16();
+        Assert.Equal(1, game.Settings.GetInt(DataCollectionSettings.User16OrOlderKey));
+
+        var popups = new List<ConsentPopup>();
+        game.Host.World.FindComponents(popups, includeInactive: true);
+        ConsentPopup popup = Assert.Single(popups);
+        Assert.True(popup.Object.ActiveSelf);
+        popup.Consent(answer);
+        Assert.Equal(status, game.Users.PlayerModel!.InApps.AdConsentStatus);
+        Assert.True(popup.Object.IsDestroyed || popup.Object.IsDestroying);
+    }
+
+    [Fact]
+    public void The_settings_switch_each_house_ad_kind_off_and_on_for_the_next_load()
+    {
+        using StartupWorld game = Started();
+        SettingsDialog settings = SettingsDialog.Open(game.Host.World);
+        HouseAdvertising houses = game.Host.World.CreateObject("House ads").AddComponent<HouseAdvertising>();
+        houses.Settings = game.Settings;
+        Assert.True(houses.AreRewardedVideoAdsEnabled() && houses.AreInterstitialAdsEnabled());
+
+        settings.ToggleRewardedAds();
+        Assert.False(houses.AreRewardedVideoAdsEnabled());
+        Assert.True(houses.AreInterstitialAdsEnabled());
+        Assert.Equal(LocalizationManager.Instance!.GetString("settings_off"), settings.rewardedState!.Text);
+        // Kept on disk, so the choice survives a restart.
+        Assert.Equal(0, SettingsStore.Open(game.Folder).GetInt(HouseAdvertising.RewardedEnabledKey, 1));
+
+        settings.ToggleInterstitialAds();
+        settings.ToggleRewardedAds();
+        Assert.True(houses.AreRewardedVideoAdsEnabled());
+        Assert.False(houses.AreInterstitialAdsEnabled());
+    }
+
+    [Fact]
+    public void Another_account_in_the_settings_needs_a_second_tap()
+    {
+        using StartupWorld game = Started();
+        SocialPlatformManager social = SocialPlatformManager.Instance!;
+        string? before = PublisherAccount.LoadOrCreate(game.Folder).Id;
+        SettingsDialog settings = SettingsDialog.Open(game.Host.World);
+
+        settings.OnAnotherAccountClicked();
+        Assert.Equal(LocalizationManager.Instance!.GetString("another_account_confirm"), settings.notice!.Text);
+        Assert.Equal(before, PublisherAccount.LoadOrCreate(game.Folder).Id);
+
+        settings.OnAnotherAccountClicked();
+        Assert.Equal(LocalizationManager.Instance.GetString("another_account_done"), settings.notice.Text);
+        Assert.NotEqual(before, PublisherAccount.LoadOrCreate(game.Folder).Id);
+        Assert.NotNull(social);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_settings_but_not_the_consent_question()
+    {
+        using StartupWorld game = Started();
+        Qv.Client.UI.InputManager input = Qv.Client.UI.InputManager.Instance!;
+        game.Settings.SetString(PlayerDataManager.CountryCodeKey, "DE");
+        ConsentPopup popup = ConsentPopup.Open(game.Host.World);
+        Assert.Equal(ConsentPopup.EscapeActionId, input.TopEscapeActionId);
+        input.OnEscapeAction();
+        Assert.False(popup.Object.IsDestroying || popup.Object.IsDestroyed);
+        popup.Consent(false);
+        Assert.NotEqual(ConsentPopup.EscapeActionId, input.TopEscapeActionId);
+
+        SettingsDialog settings = SettingsDialog.Open(game.Host.World);
+        Assert.Equal(SettingsDialog.EscapeActionId, input.TopEscapeActionId);
+        input.OnEscapeAction();
+        game.Host.StepFrames(1);
+        Assert.True(settings.Object.IsDestroyed);
+        Assert.NotEqual(SettingsDialog.EscapeActionId, input.TopEscapeActionId);
+    }
+}
