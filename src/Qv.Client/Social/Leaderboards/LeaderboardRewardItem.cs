@@ -162,12 +162,12 @@ public sealed class LeaderboardRewardItem : Component
         Image(_title, Panel(Ink, 14f, Gold.WithAlpha(0.5f)), Color.White);
         _achievementTitle = Label(_title, "Text", "", 20f, Gold, new Vector2(Width - 24f, 44f));
 
-        SceneObject car = Node(root, "Car", new Vector2(0.5f, 0.5f), new Vector2(130f, 72f), new Vector2(0f, 44f));
+        SceneObject car = Node(root, "Car", new Vector2(0.5f, 0.5f), new Vector2(120f, 64f), new Vector2(0f, 34f));
         _carImage = Image(car, null, Color.White);
         car.SetActive(false);
-        _carNameText = Label(root, "CarName", "", 20f, Color.White, new Vector2(Width - 16f, 28f), new Vector2(0f, -6f));
-        _carPartsText = Label(root, "CarParts", "", 22f, Color.White, new Vector2(Width - 16f, 28f), new Vector2(0f, -30f));
-        _currencyText = IAPCardInfo.RichLabel(root, "Currency", 22f, Color.White, new Vector2(Width - 16f, 30f), new Vector2(0f, -56f));
+        _carNameText = Label(root, "CarName", "", 20f, Color.White, new Vector2(Width - 16f, 28f), new Vector2(0f, -12f));
+        _carPartsText = Label(root, "CarParts", "", 22f, Color.White, new Vector2(Width - 16f, 28f), new Vector2(0f, -34f));
+        _currencyText = IAPCardInfo.RichLabel(root, "Currency", 22f, Color.White, new Vector2(Width - 16f, 30f), new Vector2(0f, -58f));
         
         SceneObject claim = Node(root, "Claim", new Vector2(0.5f, 0f), new Vector2(150f, 44f), new Vector2(0f, 26f));
         _unlockedButtonImage = Image(claim, Sprite.Rectangle(1f, 1f, Color.White, 18f), Locked, raycast: true);
