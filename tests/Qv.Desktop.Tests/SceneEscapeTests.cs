@@ -43,6 +43,8 @@ public sealed class SceneEscapeTests
         PanelCloses,
         /// <summary>A services overlay (data request form, achievements screen) closes.</summary>
         OverlayCloses,
+        /// <summary>The leaderboards' reward road closes; the leaderboards stay.</summary>
+        RoadCloses,
     }
 
     static readonly Dictionary<string, Answer> Expected = new(StringComparer.OrdinalIgnoreCase)
@@ -140,6 +142,7 @@ public sealed class SceneEscapeTests
         // Both open over the menu once a session is ready, which this host never has.
         [Qv.Client.UI.Showcase.ComplianceShowcasePage.SettingsScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.ComplianceShowcasePage.ConsentScene] = Answer.AsksToQuit,
+        [Qv.Client.Social.Leaderboards.LeaderboardShowcase.RewardRoadScene] = Answer.RoadCloses,
     };
 
     public static TheoryData<string, Answer> Scenes()
@@ -231,6 +234,12 @@ public sealed class SceneEscapeTests
                     Assert.Equal(entries - 1, InputManager.Instance!.EscapeActionCount);
                     Assert.Null(QuitPopup());
                     break;
+                case Answer.RoadCloses:
+                    host.StepFrame();
+                    Assert.True(AsyncMenuHandler.Instance!.CurrentMenu is Qv.Client.Social.Leaderboards.LeaderboardMenu { RewardRoad: null },
+                        $"Escape in {scene} did not close the reward road");
+                    Assert.Null(QuitPopup());
+                    break;
                 case Answer.AdCloses:
                     host.StepFrame();
                     Assert.Null(world.FindComponent<Qv.Client.Services.HouseAdScreen>());
@@ -258,6 +267,8 @@ public sealed class SceneEscapeTests
         Answer.GoesBack => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null and not Qv.Client.Modes.Classic.ArcadeMenu }
             && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         Answer.AdCloses => InputManager.Instance?.TopEscapeActionId == Qv.Client.Services.HouseAdScreen.EscapeActionId,
+        Answer.RoadCloses => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Social.Leaderboards.LeaderboardMenu { RewardRoad: not null } }
+            && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         Answer.OverlayCloses => InputManager.Instance?.TopEscapeActionId is Qv.Client.Services.GDPRDataRequest.EscapeActionId or Qv.Client.Services.AchievementsScreen.EscapeActionId,
         Answer.Ignored => BaseScene.instance is Qv.Client.Tutorial.TutorialScene && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
         Answer.PanelCloses => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Classic.ArcadeMenu { SettingPanel.ActiveSelf: true } }

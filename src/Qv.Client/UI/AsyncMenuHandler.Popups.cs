@@ -45,6 +45,7 @@ public sealed partial class AsyncMenuHandler
         if (!PlayerDataManager.IsTutorialCompleted() || PlayerDataManager.Instance?.PlayerData is not { } data)
             return;
         ShowPendingPopups(data.pendingAchievementPopups ??= []);
+        Social.Leaderboards.LeaderboardEventRewardDialog.TryShowUnclaimed();
     }
 
     /// <summary>Announces every entry of <paramref name="pending"/> in order and empties it.</summary>

@@ -57,6 +57,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     InputField? _tagInput;
     UIText? _tagError;
     bool _typingError;
+    LeaderboardRewardRoadPopup? _rewardRoad;
 
     public LogicGameMode ActiveGameMode => _activeGameMode;
     public IReadOnlyList<PlayerScore> Scores => _scores;
@@ -92,6 +93,25 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         RebuildTagBar();
         SelectTab(true);
         RefreshTrophyRoadProgress();
+        // Back from the rewards of a claim: the road opens again, once.
+        if (GameManager.Instance is { LeaderboardManager.UserClaimedReward: true } claimed)
+        {
+            claimed.LeaderboardManager.UserClaimedReward = false;
+            OnClickClaimReward();
+        }
+    }
+
+    public LeaderboardRewardRoadPopup? RewardRoad => _rewardRoad is { Object.ActiveSelf: true } ? _rewardRoad : null;
+
+    /// <summary>Opens the reward road of the menu's mode over the menu.</summary>
+    public void OnClickClaimReward()
+    {
+        _rewardRoad?.Object.Destroy();
+        SceneObject popup = Node(Object, "LeaderboardRewardRoad", new Vector2(0.5f, 0.5f), Vector2.Zero);
+        _rewardRoad = popup.AddComponent<LeaderboardRewardRoadPopup>();
+        _rewardRoad.Setup(_activeGameMode, this);
+        _rewardRoad.SetSortingOrder(100);
+        AnalyticsController.SendUIFlowEvent("leaderboard_rewards_" + _activeGameMode);
     }
 
     /// <summary>Shows the trophies between the trophy road's steps around them.</summary>
@@ -129,6 +149,11 @@ public sealed class LeaderboardMenu : AsyncMenuBase
 
     public override bool OnClickBackButtonClick()
     {
+        if (RewardRoad is { } road)
+        {
+            road.Close();
+            return true;
+        }
         AsyncMenuHandler.Instance?.CloseMenu(null, 1);
         return true;
     }
@@ -398,6 +423,9 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         SceneObject fill = Fill(progress, "Fill");
         _progressFill = Image(fill, Sprite.Rectangle(1f, 1f, Color.White, 18f), Color.Parse("#43A047"));
         _progressText = Label(progress, "Text", "", 22f, Color.White, new Vector2(250f, 40f));
+        // The chest beside the progress opens the reward road.
+        TextButton(progress, "RewardRoad", "leaderboard_reward_road_button", new Vector2(1f, 0.5f), new Vector2(120f, 48f), new Vector2(70f, 0f),
+            Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickClaimReward, 22f);
 
         // The trophy road's progress; a tap opens the road.
         SceneObject road = Node(root, "TrophyRoad", new Vector2(0.5f, 1f), new Vector2(200f, 52f), new Vector2(-430f, -118f), new Vector2(0.5f, 0.5f));

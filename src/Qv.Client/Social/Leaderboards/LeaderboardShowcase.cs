@@ -10,30 +10,40 @@ namespace Qv.Client.Social.Leaderboards;
 public static class LeaderboardShowcase
 {
     public const string Scene = "LeaderboardDemo";
+    public const string RewardRoadScene = "LeaderboardRewardRoadDemo";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        registry.Register(Scene, Build);
+        registry.Register(Scene, scene => Build(scene, false));
+        registry.Register(RewardRoadScene, scene => Build(scene, true));
     }
 
-    static void Build(Scene scene)
+    static void Build(Scene scene, bool openRewardRoad)
     {
         // The first-visit explanation would cover the lobby.
         if (scene.World.GetSystem<SettingsStore>() is { } store)
             store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
         MenuScene.Build(scene);
-        scene.CreateObject("LeaderboardShowcaseDriver").AddComponent<LeaderboardShowcaseDriver>();
+        scene.CreateObject("LeaderboardShowcaseDriver").AddComponent<LeaderboardShowcaseDriver>().OpenRewardRoad = openRewardRoad;
     }
 }
 
-/// <summary>Presses the leaderboard button once the lobby is up.</summary>
+/// <summary>Presses the leaderboard button once the lobby is up, then the reward road's when asked.</summary>
 public sealed class LeaderboardShowcaseDriver : Component
 {
     bool _pressed;
+    bool _roadPressed;
+
+    public bool OpenRewardRoad { get; set; }
 
     protected override void Update()
     {
+        if (_pressed && OpenRewardRoad && !_roadPressed && AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: LeaderboardMenu menu })
+        {
+            _roadPressed = true;
+            menu.Object.Transform.Find("Progress/RewardRoad")?.Object.GetComponent<Button>()?.Click();
+        }
         if (_pressed || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu lobby })
             return;
         _pressed = true;

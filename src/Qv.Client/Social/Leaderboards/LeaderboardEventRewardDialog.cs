@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Localization;
+using Qv.Client.Shop;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Social.Leaderboards;
+
+/// <summary>
+/// Grants the zave vodeze event reward that the current event's high score reached: the rage level it
+/// stands for and a claim button. A claim the model refuses leaves the dialog open.
+/// </summary>
+public sealed class LeaderboardEventRewardDialog : QVDialog
+{
+    public const string rageLevelLocKey = "rage_level";
+
+    /// <summary>An id for the reward presentation, which looks rewards up by their own id first.</summary>
+    const string PresentationProductId = "leaderboard_event_reward";
+
+    UIText? _badgeText;
+    UIText? _descriptionLabel;
+    LogicZaveVodezeEvolutionData? _rewardInfo;
+
+    public int RageLevel { get; private set; }
+    public string Description => _descriptionLabel?.Text ?? "";
+
+    protected override void OnCreate() => Build();
+
+    /// <summary>
+    /// Queues the dialog when the tutorial is over and the model holds an unclaimed event reward; the
+    /// rage level is the reward row's place among the rows by required score, from 1.
+    /// </summary>
+    public static bool TryShowUnclaimed()
+    {
+        if (!PlayerDataManager.IsTutorialCompleted() || UserStateManager.Instance?.PlayerModel is not { } player
+            || !player.Events.HasUnclaimedZaveVodezeLeaderboardEventReward || player.Events.BestZaveVodezeLeaderboardEventRewardId is not { } id
+            || QVDialogManager.Instance is not { } dialogs)
+            return false;
+        IReadOnlyList<LogicZaveVodezeEvolutionData> rows = player.GameConfig.GetSortedZaveVodezeEvolutionData();
+        int index = rows.ToList().FindIndex(r => id.Equals(r.Id));
+        if (index < 0)
+            return false;
+        LogicZaveVodezeEvolutionData row = rows[index];
+        dialogs.OpenDialog(QVDialogManager.QVDialogType.LeaderboardSeasonRewardsDialog, true,
+            dialog => (dialog as LeaderboardEventRewardDialog)?.Setup(index + 1, row));
+        return true;
+    }
+
+    public void Setup(int rageLevel, LogicZaveVodezeEvolutionData rewardInfo)
+    {
+        ArgumentNullException.ThrowIfNull(rewardInfo);
+        Build();
+        _rewardInfo = rewardInfo;
+        RageLevel = rageLevel;
+        SetText(_badgeText, rageLevel.ToString(CultureInfo.InvariantCulture));
+        string rage = LocalizationManager.Instance?.GetString(rageLevelLocKey) ?? rageLevelLocKey;
+        SetText(_descriptionLabel, string.Format(CultureInfo.InvariantCulture, "{0} {1}", rage, rageLevel));
+    }
+
+    /// <summary>The claim tap: presents and commits the reward when the model takes the claim.</summary>
+    public bool OnClickClaim()
+    {
+        if (_rewardInfo?.Id is not { } id || _rewardInfo.EventReward?.MaybeRef is not { } reward || UserStateManager.Instance is not { } state)
+            return false;
+        var action = new PlayerClaimLeaderboardEventRewardsAction(id, reward, LogicGameMode.ZaveVodeze);
+        if (!state.DryExecuteAction(action, true))
+            return false;
+        IAPManager.PurchaseEventActive = true;
+        try
+        {
+            GameManager.Instance?.IAPManager.ProvideContent(InAppProductId.FromString(PresentationProductId)!, reward.RewardId, null, null, null);
+        }
+        finally
+        {
+            IAPManager.PurchaseEventActive = false;
+        }
+        state.ExecuteAction(action);
+        Close();
+        return true;
+    }
+
+    void Build()
+    {
+        if (_descriptionLabel != null)
+            return;
+        SceneObject root = Object;
+        Image(root, Panel(Color.Parse("#1E1233"), 30f, Color.Parse("#FF7043")), Color.White, raycast: true);
+        Label(root, "Title", Text("leaderboard_event_reward_title"), 32f, Gold, new Vector2(520f, 50f), new Vector2(0f, 150f));
+        // The rage badge: the level in a flame-coloured disc.
+        SceneObject badge = Node(root, "RageBadge", new Vector2(0.5f, 0.5f), new Vector2(130f, 130f), new Vector2(0f, 40f));
+        Image(badge, Sprite.Circle(65f, Color.Parse("#FF7043")), Color.White);
+        SceneObject inner = Node(badge, "Inner", new Vector2(0.5f, 0.5f), new Vector2(104f, 104f));
+        Image(inner, Sprite.Circle(52f, Color.Parse("#BF360C")), Color.White);
+        _badgeText = Label(badge, "Level", "", 54f, Color.White, new Vector2(120f, 80f));
+        _descriptionLabel = Label(root, "Description", "", 26f, Color.White, new Vector2(520f, 40f), new Vector2(0f, -60f));
+        TextButton(root, "Claim", "leaderboard_reward_claim", new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(0f, 56f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, () => OnClickClaim(), 28f);
+    }
+}
