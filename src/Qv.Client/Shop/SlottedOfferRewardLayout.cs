@@ -111,6 +111,13 @@ public sealed class SlottedOfferRewardLayout : Component
                 return level;
             case OfferSlotKind.Gacha when slot.Box is { } box:
                 GenericIAPOfferGachaSlot gacha = GenericIAPOfferGachaSlot.Create(Object, SlotSize, at);
+                // The row's slots share one card look; the kiosk tile draws the box on its own backdrop.
+                Image(gacha.Object, Sprite.Rectangle(1f, 1f, Color.Parse("#5E2A8C"), 16f) with
+                {
+                    GradientEnd = Color.Parse("#220E36"),
+                    OutlineWidth = 2f,
+                    Outline = Color.White.WithAlpha(0.6f),
+                }, Color.White);
                 gacha.SetContent(box);
                 gacha.SetCount(slot.Count);
                 return gacha;
