@@ -71,6 +71,28 @@ public abstract class IAPCardInfo : Component
         return card;
     }
 
+    /// <summary>
+    /// The tile background of a product: by its main reward type, or, for cars, helmets, arenas and car parts,
+    /// by the rarity of the first car-parts entry's car. Null keeps the template's background.
+    /// </summary>
+    public static Sprite? BackgroundFor(ShopAssetsScriptable assets, SharedGameConfig? config, InAppProductInfo product)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(product);
+        RewardData? rewards = product.Rewards?.MaybeRef;
+        LogicRewardType type = rewards?.GetRewardType() ?? LogicRewardType.Coins;
+        if (type is not (LogicRewardType.Car or LogicRewardType.Helmet or LogicRewardType.Arena or LogicRewardType.CarParts))
+            return assets.GetIAPButtonBackground(type);
+        if (rewards?.CarParts is { Count: > 0 } parts && parts[0].CarId is { } carId)
+        {
+            // A car the configuration does not know still gets the rarity table's default.
+            return config != null && config.CarData.TryGetValue(carId, out LogicCarInfo? car)
+                ? assets.GetIAPButtonBackground(car.Rarity)
+                : assets._defaultRarityBackground;
+        }
+        return null;
+    }
+
     static IAPCardInfo ByReward(SceneObject o, InAppProductInfo product) =>
         (product.Rewards?.MaybeRef?.GetRewardType() ?? LogicRewardType.Coins) switch
         {

@@ -116,8 +116,9 @@ public sealed class ShopIAPButton : Component
                 info.GetChild(i).Object.Destroy();
             ShopAssetsScriptable assets = ShopAssetsScriptable.Load(Object.World.GetSystem<Qv.Engine.Assets.AssetStore>());
             _card = IAPCardInfo.Create(info.Object, product, assets);
-            if (GetComponent<UIImage>() is { } background)
-                background.Sprite = assets.GetIAPButtonBackground(product.Rewards?.MaybeRef?.GetRewardType() ?? LogicRewardType.Coins);
+            if (GetComponent<UIImage>() is { } background
+                && IAPCardInfo.BackgroundFor(assets, UserStateManager.Instance?.PlayerModel?.GameConfig, product) is { } sprite)
+                background.Sprite = sprite;
         }
         else
         {

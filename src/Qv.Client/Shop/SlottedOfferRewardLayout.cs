@@ -35,6 +35,15 @@ public sealed class OfferSlot
     public Color Color { get; init; } = Color.White;
     public int Count { get; private set; } = 1;
 
+    // What the slot's component is filled with, by kind.
+    public LogicCarPartsInfo? CarParts { get; init; }
+    public LogicHelmetInfo? Helmet { get; init; }
+    public LogicArenaInfo? Arena { get; init; }
+    public string RarityText { get; init; } = "";
+    public LogicRewardType? RewardType { get; init; }
+    public string Caption { get; init; } = "";
+    public LogicGachaBoxInfo? Box { get; init; }
+
     public void IncrementCount() => Count++;
 
     public override string ToString() => Count > 1 ? Kind + ":" + Id + " x" + Count : Kind + ":" + Id;
@@ -71,19 +80,56 @@ public sealed class SlottedOfferRewardLayout : Component
     void SetupSlots(List<OfferSlot> slots)
     {
         _slots.AddRange(slots);
-        const float width = 130f;
         for (int i = 0; i < slots.Count; i++)
         {
-            OfferSlot slot = slots[i];
-            float x = (i - (slots.Count - 1) / 2f) * (width + 10f);
-            SceneObject o = Node(Object, "Slot_" + i, new Vector2(0.5f, 0.5f), new Vector2(width, 150f), new Vector2(x, 0f));
+            float x = (i - (slots.Count - 1) / 2f) * (SlotSize.X + 10f);
+            Component slot = InstantiateSlot(slots[i], new Vector2(x, 0f));
+            slot.Object.Name = "Slot_" + i;
             float scale = SlotScale(i, slots.Count);
-            o.Transform.LocalScale = new Vector2(scale, scale);
-            Image(o, Panel(KindColour(slot.Kind), 16f, Color.White.WithAlpha(0.6f), 2f), Color.White);
-            string text = slot.Count > 1 ? slot.Text + "\nx " + slot.Count.ToString(CultureInfo.InvariantCulture) : slot.Text;
-            Label(o, "Text", text, 22f, slot.Color, new Vector2(width - 10f, 140f));
+            slot.Object.Transform.LocalScale = new Vector2(scale, scale);
         }
     }
+
+    static readonly Vector2 SlotSize = new(130f, 150f);
+
+    /// <summary>The slot component of one reward, filled once.</summary>
+    Component InstantiateSlot(OfferSlot slot, Vector2 at)
+    {
+        switch (slot.Kind)
+        {
+            case OfferSlotKind.Car when slot.CarParts is { } parts:
+                GenericIAPOfferCarSlot car = GenericIAPOfferCarSlot.Create(Object, SlotSize, at);
+                car.SetContent(parts);
+                return car;
+            case OfferSlotKind.Helmet when slot.Helmet is { } helmetInfo:
+                GenericIAPOfferHelmetSlot helmet = GenericIAPOfferHelmetSlot.Create(Object, SlotSize, at);
+                helmet.SetContent(helmetInfo, slot.RarityText, slot.Color);
+                return helmet;
+            case OfferSlotKind.Arena when slot.Arena is { } arenaInfo:
+                GenericIAPOfferLevelSlot level = GenericIAPOfferLevelSlot.Create(Object, SlotSize, at);
+                level.SetContent(arenaInfo, slot.RarityText, slot.Color);
+                return level;
+            case OfferSlotKind.Gacha when slot.Box is { } box:
+                GenericIAPOfferGachaSlot gacha = GenericIAPOfferGachaSlot.Create(Object, SlotSize, at);
+                // The row's slots share one card look; the kiosk tile draws the box on its own backdrop.
+                Image(gacha.Object, Sprite.Rectangle(1f, 1f, Color.Parse("#5E2A8C"), 16f) with
+                {
+                    GradientEnd = Color.Parse("#220E36"),
+                    OutlineWidth = 2f,
+                    Outline = Color.White.WithAlpha(0.6f),
+                }, Color.White);
+                gacha.SetContent(box);
+                gacha.SetCount(slot.Count);
+                return gacha;
+            default:
+                GenericIAPOfferCurrencySlot currency = GenericIAPOfferCurrencySlot.Create(Object, SlotSize, at);
+                currency.SetContent(slot.Caption.Length > 0 ? slot.Caption : slot.Text, CurrencySprite(slot.RewardType));
+                return currency;
+        }
+    }
+
+    static Sprite? CurrencySprite(LogicRewardType? type) =>
+        type is { } t ? Qv.Client.Content.ResourceManagerMono.Instance?.GetRewardIapSprite(t) : null;
 
     /// <summary>Three to five slots draw the outer ones smaller so the middle one leads.</summary>
     public static float SlotScale(int index, int count) => (count, index) switch
@@ -93,15 +139,6 @@ public sealed class SlottedOfferRewardLayout : Component
         (5, 0 or 4) => 0.5f,
         (5, 1 or 3) => 0.7f,
         _ => 1f,
-    };
-
-    static Color KindColour(OfferSlotKind kind) => kind switch
-    {
-        OfferSlotKind.Car => Color.Parse("#C62828"),
-        OfferSlotKind.Arena => Color.Parse("#2E7D32"),
-        OfferSlotKind.Helmet => Color.Parse("#1565C0"),
-        OfferSlotKind.Gacha => Color.Parse("#6A1B9A"),
-        _ => Color.Parse("#F9A825"),
     };
 
     /// <summary>The offer's slots: built kind by kind, then walked in the offer's type sorting with every kind appended.</summary>
@@ -141,7 +178,7 @@ public sealed class SlottedOfferRewardLayout : Component
             foreach (LogicArenaId id in Row(reward)?.Arenas ?? [])
             {
                 if (config.ArenaData.TryGetValue(id, out LogicArenaInfo? arena))
-                    lists[OfferSlotKind.Arena].Add(new OfferSlot(OfferSlotKind.Arena, id.ToString(), Text(arena.Name ?? "") + "\n" + HelperMethods.GetRarityString(arena.Rarity, arena.RewardSource)) { Color = HelperMethods.GetRarityColor(arena.Rarity) });
+                    lists[OfferSlotKind.Arena].Add(ItemSlot(OfferSlotKind.Arena, id.ToString(), arena.Name, arena.Rarity, arena.RewardSource, arena: arena));
             }
         }
         foreach (PlayerReward reward in rewards)
@@ -149,7 +186,7 @@ public sealed class SlottedOfferRewardLayout : Component
             foreach (LogicHelmetId id in Row(reward)?.Helmets ?? [])
             {
                 if (config.HelmetData.TryGetValue(id, out LogicHelmetInfo? helmet))
-                    lists[OfferSlotKind.Helmet].Add(new OfferSlot(OfferSlotKind.Helmet, id.ToString(), Text(helmet.Name ?? "") + "\n" + HelperMethods.GetRarityString(helmet.Rarity, helmet.RewardSource)) { Color = HelperMethods.GetRarityColor(helmet.Rarity) });
+                    lists[OfferSlotKind.Helmet].Add(ItemSlot(OfferSlotKind.Helmet, id.ToString(), helmet.Name, helmet.Rarity, helmet.RewardSource, helmet: helmet));
             }
         }
         foreach (PlayerReward reward in rewards)
@@ -186,7 +223,7 @@ public sealed class SlottedOfferRewardLayout : Component
                     existing.IncrementCount();
                     continue;
                 }
-                var slot = new OfferSlot(OfferSlotKind.Gacha, id.ToString(), Text(box.Name ?? id.ToString()));
+                var slot = new OfferSlot(OfferSlotKind.Gacha, id.ToString(), Text(box.Name ?? id.ToString())) { Box = box };
                 gachaById[id] = slot;
                 lists[OfferSlotKind.Gacha].Add(slot);
             }
@@ -228,7 +265,23 @@ public sealed class SlottedOfferRewardLayout : Component
     static OfferSlot CarSlot(SharedGameConfig config, LogicCarId car, int parts)
     {
         string name = config.CarData.TryGetValue(car, out LogicCarInfo? info) ? Text(info.Name ?? car.ToString()) : car.ToString();
-        return new OfferSlot(OfferSlotKind.Car, car.ToString(), name + "\n+" + parts.ToString(CultureInfo.InvariantCulture));
+        return new OfferSlot(OfferSlotKind.Car, car.ToString(), name + "\n+" + parts.ToString(CultureInfo.InvariantCulture))
+        {
+            CarParts = new LogicCarPartsInfo { CarId = car, NumParts = parts },
+        };
+    }
+
+    static OfferSlot ItemSlot(OfferSlotKind kind, string id, string? name, LogicRarity rarity, LogicRewardSource source,
+        LogicHelmetInfo? helmet = null, LogicArenaInfo? arena = null)
+    {
+        string rarityText = HelperMethods.GetRarityString(rarity, source);
+        return new OfferSlot(kind, id, Text(name ?? "") + "\n" + rarityText)
+        {
+            Color = HelperMethods.GetRarityColor(rarity),
+            RarityText = rarityText,
+            Helmet = helmet,
+            Arena = arena,
+        };
     }
 
     static int CurrencyAmount(RewardData row, LogicRewardType type) => type switch
@@ -255,7 +308,7 @@ public sealed class SlottedOfferRewardLayout : Component
             _ => "",
         };
         string text = amount.ToString(CultureInfo.InvariantCulture) + " " + (nameKey.Length == 0 ? "" : Text(nameKey));
-        return new OfferSlot(OfferSlotKind.Currency, type.ToString(), text);
+        return new OfferSlot(OfferSlotKind.Currency, type.ToString(), text) { RewardType = type, Caption = text };
     }
 
     /// <summary>A currency slot for a direct gem or coin reward; others make none.</summary>

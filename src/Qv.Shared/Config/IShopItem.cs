@@ -11,4 +11,7 @@ public interface IShopItem
     MetaDuration GetFreePurchaseCooldown();
     bool GetFreePurchaseRequiresAd();
     int GetStock();
+
+    /// <summary>Whether the player is told when the item's free claim comes round again.</summary>
+    bool GetNotificationWhenClaimable() => false;
 }

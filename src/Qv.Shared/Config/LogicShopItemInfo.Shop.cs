@@ -13,6 +13,7 @@ public sealed partial class LogicShopItemInfo : IShopItem
     public MetaDuration GetFreePurchaseCooldown() => FreePurchaseCooldown;
     public bool GetFreePurchaseRequiresAd() => FreePurchaseRequiresAd;
     public int GetStock() => Stock;
+    public bool GetNotificationWhenClaimable() => NotificationWhenClaimable;
 
     /// <summary>Whether the override stands in for this item: until bought once, or until this item's stock of it is bought.</summary>
     public bool IsOverrideItemValid(PlayerModel player)

@@ -11,6 +11,8 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 
+using static Qv.Client.UI.UIBuild;
+
 namespace Qv.Client.Tests.Shop;
 
 /// <summary>The end screen's free box: offered only when the shop sells it and an advert is ready, claimed after the advert.</summary>
@@ -66,6 +68,41 @@ public sealed class EndScreenGachaTests : IDisposable
         Assert.NotNull(_summary.ShownTip);
         // Claimed: the shop's dry run now refuses, so the option passes on.
         Assert.False(_summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Gacha));
+    }
+
+    [Fact]
+    public void A_claim_schedules_the_shop_notice_for_when_the_box_comes_round_and_replaces_the_ones_recorded_before()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-shopnotify-").FullName;
+        try
+        {
+            LocalNotification.Initialize(folder);
+            GameManager game = GameManager.Instance ?? _game.Host.World.CreateObject("GameManager").AddComponent<GameManager>();
+            game.Settings = Qv.Engine.Storage.SettingsStore.Open(folder);
+            // A notice recorded by an earlier run, for an item no longer cooling down.
+            LocalNotification.SendNotification(GameManager.FirstShopNotificationId + 1, 60_000, "t", "old", LocalNotification.DEFAULT_CHANNEL, DateTime.UtcNow);
+            game.Settings.SetString(GameManager.ShopNotificationsKey, $"{GameManager.FirstShopNotificationId + 1}");
+            Assert.True(_summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Gacha));
+
+            _summary.Gacha!.ClaimGacha();
+            _network.Finish(JadeportAdStatus.Finished);
+            _game.Settle();
+
+            LocalNotification.Scheduled notice = Assert.Single(LocalNotification.Pending, n => n.Id >= GameManager.FirstShopNotificationId && n.Id < GameManager.FirstShopNotificationId + 100);
+            Assert.Equal(GameManager.FirstShopNotificationId, notice.Id);
+            Assert.Equal(Text("notification_shop_free_item"), notice.Message);
+            TimeSpan wait = notice.FireAtUtc - DateTime.UtcNow;
+            Assert.InRange(wait.TotalMinutes, 239, 240.5);
+            Assert.Equal($"{GameManager.FirstShopNotificationId}", game.Settings.GetString(GameManager.ShopNotificationsKey));
+            Assert.Equal([(Item, 240L)], GameManager.ShopItemsComingRound(Model).Select(e => (e.Item.GetShopItemId()!, (long)Math.Round(e.Wait.ToSecondsDouble() / 60))));
+        }
+        finally
+        {
+            if (GameManager.Instance is { } game)
+                game.Settings = null;
+            LocalNotification.CancelNotification(GameManager.FirstShopNotificationId);
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Qv.Client.Shop;
 using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Shop;
 
@@ -40,5 +41,45 @@ public sealed class ShopAssetsTests
         Assert.Equal(((900, 500), 12f), (Assets.ShopSize, Assets.ShopSpacing));
         // A malformed file leaves an empty record rather than a half-read one.
         Assert.Empty(ShopAssetsScriptable.Read("""{ "shopPrefabs": [ { "key": "a" } ], "iapButtonBackgrounds": [ { "rewardType": "Nope" } ] }""")._shopPrefabs);
+    }
+
+    static SharedGameConfig Shipped()
+    {
+        Qv.Client.Tests.Content.ShippedPlayer.Create(out SharedGameConfig config);
+        return config;
+    }
+
+    static readonly SharedGameConfig Config = Shipped();
+
+    // "epic" names the first shipped car of that rarity.
+    [Theory]
+    [InlineData("gems", "#112233")]
+    [InlineData("coins", "default")]
+    [InlineData("epic", "#445566")]
+    [InlineData("unknown_car", "default rarity")]
+    [InlineData("helmet", null)]
+    public void Tiles_take_the_reward_type_background_and_car_parts_the_rarity_of_their_car(string reward, string? expected)
+    {
+        LogicCarId epic = Config.CarData.Values.First(c => c.Rarity == LogicRarity.Epic).Id!;
+        RewardData rewards = reward switch
+        {
+            "gems" => new RewardData { Gems = 10 },
+            "coins" => new RewardData { Coins = 10 },
+            "epic" => new RewardData { CarParts = [new LogicCarPartsInfo { CarId = epic, NumParts = 3 }] },
+            "unknown_car" => new RewardData { CarParts = [new LogicCarPartsInfo { CarId = LogicCarId.FromString("no_such_car"), NumParts = 3 }] },
+            _ => new RewardData { Helmets = [LogicHelmetId.FromString("helmet40")!] },
+        };
+        rewards.RewardId = RewardId.FromString("background_test");
+        var product = new InAppProductInfo { Rewards = Qv.Shared.Serialization.MetaRef<RewardData>.FromItem(rewards) };
+
+        Qv.Engine.Rendering.Sprite? background = IAPCardInfo.BackgroundFor(Assets, Config, product);
+
+        switch (expected)
+        {
+            case null: Assert.Null(background); break;
+            case "default": Assert.Same(Assets._defaultBackground, background); break;
+            case "default rarity": Assert.Same(Assets._defaultRarityBackground, background); break;
+            default: Assert.Equal(Qv.Engine.Rendering.Color.Parse(expected), background!.Fill); break;
+        }
     }
 }

@@ -97,6 +97,10 @@ public sealed class EndScreenGacha : Component
                     SetText(_message, Text(ShopIAPButton.FeedbackFor(claimed).Key));
                     _message?.Object.SetActive(true);
                 }
+                else if (item.GetNotificationWhenClaimable())
+                {
+                    GameManager.Instance?.SetupShopNotifications();
+                }
                 if (!Object.IsDestroyed)
                     _button?.RefreshStatus();
             }, null, ClaimPlacement);

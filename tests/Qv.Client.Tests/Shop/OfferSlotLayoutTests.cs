@@ -1,0 +1,115 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Shop;
+using Qv.Client.Tests.App;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Tests.Shop;
+
+/// <summary>The offer's reward row as slot components: one per reward, of the reward's kind, filled from it.</summary>
+public sealed class OfferSlotLayoutTests : IDisposable
+{
+    readonly OfflineSession _game = new();
+    readonly SlottedOfferRewardLayout _layout;
+
+    public OfferSlotLayoutTests()
+    {
+        SceneObject canvas = _game.Host.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectLayout>().Stretch();
+        _layout = Node(canvas, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(720f, 170f)).AddComponent<SlottedOfferRewardLayout>();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    SharedGameConfig Config => _game.Users.PlayerModel!.GameConfig;
+
+    ShopOfferInfo Offer(params PlayerReward[] rewards) => new()
+    {
+        OfferId = ShopOfferId.FromString("slot_layout_test"),
+        TypeSorting = ["Car", "Helmet", "Arena", "Currency", "Gacha"],
+        Rewards = [.. rewards],
+    };
+
+    // A shipped row that gives a helmet and nothing else.
+    static readonly RewardId HelmetOnly = RewardId.FromString("reward_remove_ads")!;
+
+    List<Component> Shown() => [.. Enumerable.Range(0, _layout.Object.Transform.ChildCount)
+        .Select(i => _layout.Object.Transform.GetChild(i).Object)
+        .Where(o => !o.IsDestroyed)
+        .Select(o => (Component?)o.GetComponent<GenericIAPOfferCarSlot>() ?? (Component?)o.GetComponent<GenericIAPOfferItemSlot>()
+            ?? (Component?)o.GetComponent<GenericIAPOfferCurrencySlot>() ?? o.GetComponent<GenericIAPOfferGachaSlot>()!)];
+
+    [Fact]
+    public void Each_reward_becomes_a_slot_of_its_kind_filled_from_it_and_a_repeated_box_counts()
+    {
+        LogicCarId carId = LogicCarId.FromString("car1")!;
+        LogicGachaBoxId boxId = LogicGachaBoxId.FromString("normal_box")!;
+        var helmetRow = new PlayerRewardData { RewardId = HelmetOnly };
+        _layout.Set(Offer(
+            new RewardGachaBox { GachaBoxId = boxId },
+            new RewardCoins { Amount = 500 },
+            new RewardCar { LogicCarId = carId, Amount = 5 },
+            new RewardGachaBox { GachaBoxId = boxId },
+            helmetRow,
+            new RewardGachaBox { GachaBoxId = boxId }));
+        _game.Host.StepFrame();
+
+        List<Component> slots = Shown();
+        Assert.Collection(slots,
+            c => Assert.IsType<GenericIAPOfferCarSlot>(c),
+            c => Assert.IsType<GenericIAPOfferHelmetSlot>(c),
+            c => Assert.IsType<GenericIAPOfferCurrencySlot>(c),
+            c => Assert.IsType<GenericIAPOfferGachaSlot>(c));
+
+        var car = (GenericIAPOfferCarSlot)slots[0];
+        LogicCarInfo carInfo = Config.CarData[carId];
+        Assert.Equal(Text(carInfo.Name ?? ""), car._carName!.Text);
+        Assert.Equal(HelperMethods.GetRarityString(carInfo.Rarity, carInfo.RewardSource), car._rarityText!.Text);
+        Assert.Equal(HelperMethods.GetRarityColor(carInfo.Rarity), car._rarityText.Color);
+        Assert.Equal(5, car._iapCard!.Preview.NewParts);
+
+        LogicHelmetInfo helmet = Config.HelmetData[Config.RewardData[HelmetOnly].Helmets![0]];
+        var helmetSlot = (GenericIAPOfferHelmetSlot)slots[1];
+        Assert.Equal(HelperMethods.GetRarityString(helmet.Rarity, helmet.RewardSource), helmetSlot._rarityText!.Text);
+        Assert.Equal(HelperMethods.GetRarityColor(helmet.Rarity), helmetSlot._rarityText.Color);
+        Assert.NotEqual("", helmetSlot._itemName!.Text);
+
+        Assert.Equal("500 " + Text("coins"), ((GenericIAPOfferCurrencySlot)slots[2])._currencyName!.Text);
+        var gacha = (GenericIAPOfferGachaSlot)slots[3];
+        Assert.Equal("x 3", gacha.CountText);
+        Assert.Same(Config.GachaBoxes[boxId], gacha.Box);
+    }
+
+    [Fact]
+    public void An_arena_slot_names_the_arena_shows_the_given_rarity_line_and_draws_its_thumbnail_smaller()
+    {
+        LogicArenaInfo arena = Config.ArenaData.Values.First();
+        GenericIAPOfferLevelSlot level = GenericIAPOfferLevelSlot.Create(_layout.Object, new Vector2(130f, 150f), Vector2.Zero);
+        Color colour = Color.Parse("#AB47BC");
+
+        level.SetContent(arena, "史诗", colour);
+
+        Assert.Equal(("史诗", colour), (level._rarityText!.Text, level._rarityText.Color));
+        Assert.NotEqual("", level._itemName!.Text);
+        Assert.Equal(new Vector2(GenericIAPOfferLevelSlot.ThumbScale), level._itemThumb!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_new_offer_replaces_the_old_slots_and_a_box_given_once_shows_no_count()
+    {
+        _layout.Set(Offer(new RewardCoins { Amount = 1 }, new RewardGems { Amount = 2 }, new RewardCar { LogicCarId = LogicCarId.FromString("car1"), Amount = 1 }));
+        _game.Host.StepFrame();
+        Assert.Equal(3, Shown().Count);
+
+        _layout.Set(Offer(new RewardGachaBox { GachaBoxId = LogicGachaBoxId.FromString("normal_box") }));
+        _game.Host.StepFrame();
+        Component only = Assert.Single(Shown());
+        Assert.Equal("", Assert.IsType<GenericIAPOfferGachaSlot>(only).CountText);
+    }
+}
