@@ -31,7 +31,7 @@ public sealed class QuestSceneTests : IDisposable
     {
         _game.Host.World.LoadScene(QuestScene.Name);
         QuestScene? scene = null;
-        _game.StepUntil(() => (scene = _game.Host.World.FindComponent<QuestScene>()) is { ActiveTab: not null }, "the quest screen");
+        _game.StepUntil(() => (scene = _game.Host.World.FindComponent<QuestScene>()) is { ActivePage.List.IsInitialized: true }, "the quest screen");
         return scene!;
     }
 
@@ -122,19 +122,21 @@ public sealed class QuestSceneTests : IDisposable
         Assert.Equal(QuestType.BattlePassDaily, RuntimeSettings.Require().QuestTabLoadedUponEnteringScene);
         LogicBattlePassQuestSettings settings = Config.BattlePassQuestSettings;
         // The seasonal page ends with the next batch's placeholders, premium last.
-        QuestEntry[] shown = [.. scene.Cards.Where(c => c.Object.ActiveSelf)];
+        QuestEntry[] shown = [.. scene.Cards];
         List<QuestScene.QuestItem> items = QuestScene.ListContents(Player, QuestType.BattlePassSeasonal);
         Assert.Equal(Enumerable.Repeat(false, settings.NormalSeasonalQuestsPerBatch).Concat(Enumerable.Repeat(true, settings.PremiumSeasonalQuestsPerBatch)),
             items.Where(i => i.Quest == null).Select(i => i.LockedIsPremium));
-        Assert.Equal(Math.Min(items.Count, QuestScene.CardsPerPage), shown.Length);
+        Assert.Equal(items, scene.ActivePage!.List.Sources);
+        // Only the rows in view hold cards, and they show the first items.
+        Assert.InRange(shown.Length, 2, items.Count);
+        Assert.Equal(items.Take(shown.Length).Select(i => i.Quest), shown.Select(c => c.Quest));
 
         _game.Host.World.LoadScene(QuestScene.Name);
         scene = Open();
         Assert.Equal(QuestType.BattlePassDaily, scene.ActiveTab!.Type);
         int dailies = settings.NormalDailyQuestCount + settings.PremiumDailyQuestCount;
         Assert.Equal(dailies, Player.Quests.DailyQuests!.Count);
-        Assert.Equal(Player.Quests.DailyQuests.Values, scene.Cards.Where(c => c.Object.ActiveSelf).Select(c => c.Quest));
-        Assert.Equal(Math.Min(dailies, QuestScene.CardsPerPage), scene.Cards.Count(c => c.Object.ActiveSelf));
+        Assert.Equal(Player.Quests.DailyQuests.Values, scene.Cards.Select(c => c.Quest));
     }
 
     [Fact]
