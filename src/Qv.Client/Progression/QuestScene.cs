@@ -133,10 +133,13 @@ public sealed class QuestScene : Component
         if (player.Quests.DailyQuests is not { Count: > 0 })
             return;
         RefreshList(player);
-        if (_cards.Find(card => card.IsDeepLinkShown) is { } card)
+        foreach (QuestEntry card in Cards)
         {
+            if (!card.IsDeepLinkShown)
+                continue;
             OpenDeepLinkOnStart = false;
             card.OpenDeepLink();
+            return;
         }
     }
 
