@@ -143,6 +143,8 @@ public sealed class QuestEntry : Component
         SetDeepLink(false);
         RefreshTimer();
         ApplyLook();
+        if (State == QuestState.Claimed && !quest.IsRepeatable)
+            ShowClaimedLook(false);
     }
 
     /// <summary>The status line: claimed, premium lock, or the time until a coming batch unlocks.</summary>
@@ -182,7 +184,7 @@ public sealed class QuestEntry : Component
         if (quest.IsSeasonalMilestoneQuest && reward != null)
             OpenMilestoneBox(reward);
         RewardVisualizer.Instance?.Refresh();
-        Setup(quest, _scene, false, false, 0, _dynamicList, _tabInstance);
+        _claimButton!.SetActive(false);
         StartRoutine(SetClaimedRoutine());
         return true;
     }
@@ -227,21 +229,26 @@ public sealed class QuestEntry : Component
         Build();
         if (Quest is { IsRepeatable: true })
             return;
+        ShowClaimedLook(showClaimAnimation);
+        if (Quest is { QuestType: QuestType.BattlePassSeasonal, IsSeasonalMilestoneQuest: false } seasonal && _dynamicList != null)
+            _dynamicList.RemoveQuest(seasonal, this);
+        if (_tabInstance != null)
+            _scene?.OnQuestClaimed();
+        _tabInstance?.Refresh();
+    }
+
+    void ShowClaimedLook(bool animate)
+    {
         State = QuestState.Claimed;
         _completedMark!.SetActive(true);
-        _completedMark.Transform.LocalScale = Vector2.One * (showClaimAnimation ? 1.25f : 1f);
-        if (showClaimAnimation)
+        _completedMark.Transform.LocalScale = Vector2.One * (animate ? 1.25f : 1f);
+        if (animate)
             StartRoutine(SettleMark());
         _claimButton!.SetActive(false);
         _deepLinkButton!.SetActive(false);
         _premiumMark!.SetActive(false);
         RefreshTimer();
         ApplyLook();
-        if (Quest is { QuestType: QuestType.BattlePassSeasonal, IsSeasonalMilestoneQuest: false } seasonal && _dynamicList != null)
-            _dynamicList.RemoveQuest(seasonal, this);
-        if (_tabInstance != null)
-            _scene?.OnQuestClaimed();
-        _tabInstance?.Refresh();
     }
 
     System.Collections.IEnumerator SettleMark()
