@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.UI;
+using Qv.Client.UI.Sidebar;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -43,7 +44,19 @@ public sealed class QuestEntry : Component
     SceneObject? _claimButton;
     SceneObject? _deepLinkButton;
     SceneObject? _premiumMark;
+    SceneObject? _completedMark;
     QuestScene? _scene;
+    QuestDynamicList? _dynamicList;
+    QuestTab? _tabInstance;
+
+    /// <summary>Seconds of the claim pulse before the card turns to its claimed look.</summary>
+    public const float ClaimAnimationLength = 0.35f;
+
+    /// <summary>The card is playing its claim animation.</summary>
+    public bool IsClaiming { get; private set; }
+
+    /// <summary>The card shows its claimed look (the mark over a greyed card).</summary>
+    public bool IsShownClaimed => _completedMark?.ActiveSelf == true;
 
     public LogicBattlePassQuest? Quest { get; private set; }
     public bool IsLockedQuest { get; private set; }
@@ -84,11 +97,19 @@ public sealed class QuestEntry : Component
     }
 
     /// <summary>Shows a quest, or a locked placeholder of the next seasonal batch when <paramref name="quest"/> is null.</summary>
-    public void Setup(LogicBattlePassQuest? quest, QuestScene? scene, bool isLocked, bool lockedIsPremium, int progression)
+    public void Setup(LogicBattlePassQuest? quest, QuestScene? scene, bool isLocked, bool lockedIsPremium, int progression,
+        QuestDynamicList? list = null, QuestTab? tab = null)
     {
         Build();
         _scene = scene;
+        _dynamicList = list;
+        _tabInstance = tab;
         Quest = quest;
+        // A reused card starts from the unclaimed look; an unfinished claim pulse belongs to its earlier quest.
+        StopAllRoutines();
+        IsClaiming = false;
+        Object.Transform.LocalScale = Vector2.One;
+        _completedMark!.SetActive(false);
         // A reused card must not keep an earlier placeholder's mark.
         IsLockedQuest = isLocked;
         LockedQuestIsPremium = lockedIsPremium;
@@ -122,6 +143,8 @@ public sealed class QuestEntry : Component
         SetDeepLink(false);
         RefreshTimer();
         ApplyLook();
+        if (State == QuestState.Claimed && !quest.IsRepeatable)
+            ShowClaimedLook(false);
     }
 
     /// <summary>The status line: claimed, premium lock, or the time until a coming batch unlocks.</summary>
@@ -155,12 +178,91 @@ public sealed class QuestEntry : Component
         var claim = new PlayerClaimBattlePassQuestRewardAction(Quest.Id!);
         if (!users.DryExecuteAction(claim, logFailed: true))
             return false;
+        LogicBattlePassQuest quest = Quest;
+        RewardData? reward = quest.RewardIds is { Count: > 0 } ids && player.GameConfig.RewardData.TryGetValue(ids[0], out RewardData? row) ? row : null;
         users.ExecuteAction(claim);
-        if (Quest.IsSeasonalMilestoneQuest && RuntimeSettings.Instance is { } settings)
-            settings.QuestTabLoadedUponEnteringScene = QuestType.BattlePassSeasonal;
-        Setup(Quest, _scene, false, false, 0);
-        _scene?.OnQuestClaimed();
+        if (quest.IsSeasonalMilestoneQuest && reward != null)
+            OpenMilestoneBox(reward);
+        RewardVisualizer.Instance?.Refresh();
+        _claimButton!.SetActive(false);
+        StartRoutine(SetClaimedRoutine());
         return true;
+    }
+
+    // The milestone's reward is opened as a box in the gacha scene, which then brings the player back to the seasonal tab.
+    static void OpenMilestoneBox(RewardData reward)
+    {
+        if (RuntimeSettings.Instance is { } settings)
+            settings.QuestTabLoadedUponEnteringScene = QuestType.BattlePassSeasonal;
+        if (RewardManager.Instance is not { } rewards)
+            return;
+        rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Quests);
+        rewards.ShowRewards(false);
+    }
+
+    System.Collections.IEnumerator SetClaimedRoutine()
+    {
+        if (Quest is { IsSeasonalMilestoneQuest: false })
+        {
+            IsClaiming = true;
+            float elapsed = 0f;
+            while (elapsed < ClaimAnimationLength)
+            {
+                elapsed += Clock.DeltaTime;
+                // Swells and settles back over the clip.
+                float t = Math.Clamp(elapsed / ClaimAnimationLength, 0f, 1f);
+                Object.Transform.LocalScale = Vector2.One * (1f + 0.08f * MathF.Sin(t * MathF.PI));
+                yield return null;
+            }
+            Object.Transform.LocalScale = Vector2.One;
+            IsClaiming = false;
+        }
+        SetClaimed(true);
+    }
+
+    /// <summary>
+    /// The claimed look: greyed with the claimed mark. A claimed seasonal quest leaves its list; the
+    /// page is told either way.
+    /// </summary>
+    public void SetClaimed(bool showClaimAnimation)
+    {
+        Build();
+        if (Quest is { IsRepeatable: true })
+            return;
+        ShowClaimedLook(showClaimAnimation);
+        if (Quest is { QuestType: QuestType.BattlePassSeasonal, IsSeasonalMilestoneQuest: false } seasonal && _dynamicList != null)
+            _dynamicList.RemoveQuest(seasonal, this);
+        if (_tabInstance != null)
+            _scene?.OnQuestClaimed();
+        _tabInstance?.Refresh();
+    }
+
+    void ShowClaimedLook(bool animate)
+    {
+        State = QuestState.Claimed;
+        _completedMark!.SetActive(true);
+        _completedMark.Transform.LocalScale = Vector2.One * (animate ? 1.25f : 1f);
+        if (animate)
+            StartRoutine(SettleMark());
+        _claimButton!.SetActive(false);
+        _deepLinkButton!.SetActive(false);
+        _premiumMark!.SetActive(false);
+        RefreshTimer();
+        ApplyLook();
+    }
+
+    System.Collections.IEnumerator SettleMark()
+    {
+        float elapsed = 0f;
+        while (elapsed < ClaimAnimationLength && _completedMark != null)
+        {
+            elapsed += Clock.DeltaTime;
+            float t = Math.Clamp(elapsed / ClaimAnimationLength, 0f, 1f);
+            _completedMark.Transform.LocalScale = Vector2.One * (1.25f - 0.25f * t);
+            yield return null;
+        }
+        if (_completedMark != null)
+            _completedMark.Transform.LocalScale = Vector2.One;
     }
 
     bool _waitingForPremium;
@@ -262,6 +364,10 @@ public sealed class QuestEntry : Component
         _deepLinkButton = TextButton(root, "DeepLink", "quest_go", new Vector2(0.5f, 0.5f), new Vector2(130f, 46f), new Vector2(Width / 2f - 85f, -30f),
             Color.Parse("#81D4FA"), Color.Parse("#0288D1"), Color.Parse("#01243A"), OpenDeepLink, 24f);
         _deepLinkButton.SetActive(false);
+        _completedMark = Node(root, "RewardCompleted", new Vector2(1f, 0.5f), new Vector2(150f, 56f), new Vector2(-85f, 0f));
+        Image(_completedMark, Pill(Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.Parse("#1B5E20"), 28f), Color.White);
+        Label(_completedMark, "Label", Text("quest_claimed"), 24f, Color.White, new Vector2(140f, 50f));
+        _completedMark.SetActive(false);
     }
 
     public static QuestEntry Create(SceneObject parent, string name, Vector2 offset)

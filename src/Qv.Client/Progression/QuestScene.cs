@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.UI;
+using Qv.Client.UI.Scrolling;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -19,7 +20,6 @@ namespace Qv.Client.Progression;
 public sealed class QuestScene : Component
 {
     public const string Name = "Quests";
-    public const int CardsPerPage = 8;
     public const string BackKeyId = "QuestScene";
     const float FooterButtonWidth = 220f;
 
@@ -48,20 +48,32 @@ public sealed class QuestScene : Component
 
     readonly List<LogicQuestTabInfo> _tabs = new();
     readonly List<SceneObject> _tabButtons = new();
+    readonly List<QuestTab> _tabInstances = new();
     readonly List<QuestEntry> _cards = new();
-    readonly List<QuestItem> _items = new();
     UIText? _tabName;
     UIText? _timer;
-    UIText? _empty;
-    UIText? _pageText;
-    SceneObject? _refreshButton;
-    SceneObject? _cardArea;
+    SnappingScroll? _pages;
     bool _built;
-    int _page;
+    int _previousTabIndex;
+    int _selectedTabIndex;
 
     public IReadOnlyList<LogicQuestTabInfo> Tabs => _tabs;
-    public IReadOnlyList<QuestEntry> Cards => _cards;
+    public IReadOnlyList<QuestTab> Pages => _tabInstances;
+    public SnappingScroll? PageScroll => _pages;
+
+    /// <summary>The cards now on screen on the active page, in display order.</summary>
+    public IReadOnlyList<QuestEntry> Cards
+    {
+        get
+        {
+            _cards.Clear();
+            ActivePage?.List.CollectCards(_cards);
+            return _cards;
+        }
+    }
+
     public int ActiveTabIndex { get; private set; } = -1;
+    public QuestTab? ActivePage => ActiveTabIndex >= 0 && ActiveTabIndex < _tabInstances.Count ? _tabInstances[ActiveTabIndex] : null;
     public LogicQuestTabInfo? ActiveTab => ActiveTabIndex >= 0 && ActiveTabIndex < _tabs.Count ? _tabs[ActiveTabIndex] : null;
     public string TimerText => _timer?.Text ?? "";
     public bool IsTabHighlighted(int index) => index >= 0 && index < _tabButtons.Count && _tabButtons[index].Transform.Find("Badge")?.Object.ActiveSelf == true;
@@ -87,7 +99,26 @@ public sealed class QuestScene : Component
             BuildPages();
         if (_built && OpenDeepLinkOnStart)
             OpenFirstDeepLink();
+        if (_built && _pages is { Moving: false } && _selectedTabIndex != _previousTabIndex)
+            SettleOnTab(_selectedTabIndex, report: true);
     }
+
+    // The page counts as chosen once the pages stand still, so a drag across several sends one event.
+    void SettleOnTab(int index, bool report)
+    {
+        _previousTabIndex = index;
+        if (index < 0 || index >= _tabInstances.Count)
+            return;
+        ActiveTabIndex = index;
+        _tabName!.Text = _tabInstances[index].TabName;
+        for (int i = 0; i < _tabButtons.Count; i++)
+            _tabButtons[i].GetComponent<UIImage>()!.Color = i == index ? Color.White : Color.White.WithAlpha(0.6f);
+        RefreshTimer();
+        if (report)
+            AnalyticsController.SendUIFlowEvent("quest_tab_" + _tabInstances[index].TabName);
+    }
+
+    void OnCenteredItemUpdated(int item) => _selectedTabIndex = item - 1;
 
     // The smoke run's fresh player is still in the tutorial, which holds the quests back: it ends it once.
     void OpenFirstDeepLink()
@@ -102,10 +133,13 @@ public sealed class QuestScene : Component
         if (player.Quests.DailyQuests is not { Count: > 0 })
             return;
         RefreshList(player);
-        if (_cards.Find(card => card.IsDeepLinkShown) is { } card)
+        foreach (QuestEntry card in Cards)
         {
+            if (!card.IsDeepLinkShown)
+                continue;
             OpenDeepLinkOnStart = false;
             card.OpenDeepLink();
+            return;
         }
     }
 
@@ -203,6 +237,21 @@ public sealed class QuestScene : Component
         _built = true;
         PlayerModel player = Player!;
         SceneObject root = Object;
+        SceneObject view = Node(root, "Pages", new Vector2(0.5f, 0.5f), new Vector2(1280f, QuestTab.PageHeight), new Vector2(0f, 2f));
+        Image(view, null, Color.Clear, raycast: true);
+        view.AddComponent<RectMask>();
+        SceneObject strip = Node(view, "Content", new Vector2(0.5f, 0.5f), new Vector2(0f, QuestTab.PageHeight));
+        Qv.Engine.UI.ScrollView scroll = view.AddComponent<Qv.Engine.UI.ScrollView>();
+        scroll.Content = strip.GetComponent<RectLayout>();
+        SceneObject paging = World.CreateObject("Paging", root.Transform);
+        paging.SetActive(false);
+        _pages = paging.AddComponent<SnappingScroll>();
+        _pages._scroll = scroll;
+        _pages._content = scroll.Content;
+        _pages._animationLength = 0.35f;
+        paging.SetActive(true);
+        _pages.Setup(new IntSize((int)QuestTab.PageWidth, (int)QuestTab.PageHeight), 100f);
+
         SceneObject header = Node(root, "Header", new Vector2(0.5f, 1f), new Vector2(1280f, 84f), Vector2.Zero, new Vector2(0.5f, 1f));
         Image(header, Panel(Ink.WithAlpha(0.85f), 0f, Gold.WithAlpha(0.6f), 2f), Color.White);
         _tabName = Label(header, "TabName", "", 38f, Gold, new Vector2(420f, 60f), new Vector2(15f, 0f));
@@ -211,22 +260,6 @@ public sealed class QuestScene : Component
             Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, OnBackButtonClicked, 26f);
         TextButton(header, "Info", "quests_info_button", new Vector2(1f, 0.5f), new Vector2(64f, 56f), new Vector2(-50f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, OnInfoButtonClicked, 30f);
-
-        _cardArea = Node(root, "Cards", new Vector2(0.5f, 0.5f), new Vector2(1180f, 540f), new Vector2(0f, 4f));
-        for (int i = 0; i < CardsPerPage; i++)
-        {
-            float x = i % 2 == 0 ? -295f : 295f;
-            float y = -(i / 2) * 134f;
-            _cards.Add(QuestEntry.Create(_cardArea, "Card" + i, new Vector2(x, y)));
-        }
-        _empty = Label(_cardArea, "Empty", Text("quest_list_empty"), 28f, Color.Parse("#B0BEC5"), new Vector2(800f, 60f));
-        _refreshButton = TextButton(root, "Refresh", "quest_refresh_claim", new Vector2(0.5f, 0f), new Vector2(360f, 54f), new Vector2(0f, 140f),
-            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), OnClickRefreshOverlay, 24f);
-        TextButton(root, "PrevPage", "page_previous", new Vector2(0f, 0.5f), new Vector2(56f, 90f), new Vector2(34f, 0f),
-            Gold, Color.Parse("#FB8C00"), Ink, () => ShowPage(_page - 1), 30f);
-        TextButton(root, "NextPage", "page_next", new Vector2(1f, 0.5f), new Vector2(56f, 90f), new Vector2(-34f, 0f),
-            Gold, Color.Parse("#FB8C00"), Ink, () => ShowPage(_page + 1), 30f);
-        _pageText = Label(root, "PageText", "", 20f, Color.Parse("#B3E5FC"), new Vector2(200f, 30f), new Vector2(0f, -300f));
 
         _tabs.AddRange(ActiveTabs(player.GameConfig.QuestTabInfos.Values));
         float start = -(_tabs.Count - 1) * (FooterButtonWidth + 20f) / 2f;
@@ -238,58 +271,53 @@ public sealed class QuestScene : Component
             SceneObject badge = Node(button, "Badge", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(-8f, -8f));
             Image(badge, Panel(Color.Parse("#E53935"), 13f, Color.White, 2f), Color.White);
             _tabButtons.Add(button);
+
+            QuestTab page = QuestTab.Create(strip, this, _tabs[i]);
+            page.OnTabRefresh += OnTabRefreshed;
+            page.Setup(_tabs[i]);
+            _pages.AddItem(page.Transform);
+            _tabInstances.Add(page);
         }
         RuntimeSettings? settings = RuntimeSettings.Instance;
         int first = StartIndex(_tabs, settings?.QuestTabLoadedUponEnteringScene ?? QuestType.BattlePassDaily);
         if (settings != null)
             settings.QuestTabLoadedUponEnteringScene = QuestType.BattlePassDaily;
-        SelectTab(first);
+        if (_tabs.Count == 0)
+            return;
+        _pages.OnCenteredItemUpdated += OnCenteredItemUpdated;
+        _pages.SetCenteredItem(first + 1);
+        _selectedTabIndex = first;
+        SettleOnTab(first, report: false);
     }
 
+    /// <summary>Pages over to a tab; the tab counts as chosen once the pages come to rest.</summary>
     public void SelectTab(int index)
     {
-        if (index < 0 || index >= _tabs.Count || Player is not { } player)
+        if (index < 0 || index >= _tabs.Count || _pages == null)
             return;
-        bool changed = index != ActiveTabIndex;
-        ActiveTabIndex = index;
-        for (int i = 0; i < _tabButtons.Count; i++)
-            _tabButtons[i].GetComponent<UIImage>()!.Color = i == index ? Color.White : Color.White.WithAlpha(0.6f);
-        _tabName!.Text = Text(_tabs[index].LocalizationKey ?? "");
-        if (changed)
-            AnalyticsController.SendUIFlowEvent("quest_tab_" + _tabName.Text);
-        _page = 0;
-        RefreshList(player);
+        _selectedTabIndex = index;
+        _pages.SetCenteredItem(index + 1);
     }
 
-    /// <summary>Re-reads the active tab's quests, the tab marks, the refresh offer and the timer.</summary>
+    void OnTabRefreshed(LogicQuestTabId? tabId, QuestTab page)
+    {
+        int index = _tabInstances.IndexOf(page);
+        if (index < 0 || index >= _tabButtons.Count || Player is not { } player)
+            return;
+        _tabButtons[index].Transform.Find("Badge")!.Object.SetActive(HasHighlight(player, page.QuestType));
+    }
+
+    /// <summary>Re-reads every page's quests, the tab marks, the refresh offers and the timer.</summary>
     public void RefreshList(PlayerModel player)
     {
-        LogicQuestTabInfo? tab = ActiveTab;
-        if (tab == null)
-            return;
-        _items.Clear();
-        _items.AddRange(ListContents(player, tab.Type));
-        for (int i = 0; i < _tabs.Count; i++)
-            _tabButtons[i].Transform.Find("Badge")!.Object.SetActive(HasHighlight(player, _tabs[i].Type));
-        _refreshButton!.SetActive(tab.RefreshReward != null && player.Quests.AvailableQuestRefreshRewards?.Contains(tab.Type) == true);
-        ShowPage(_page);
-        RefreshTimer();
-    }
-
-    void ShowPage(int page)
-    {
-        int pages = Math.Max(1, (_items.Count + CardsPerPage - 1) / CardsPerPage);
-        _page = Math.Clamp(page, 0, pages - 1);
-        for (int i = 0; i < _cards.Count; i++)
+        ArgumentNullException.ThrowIfNull(player);
+        foreach (QuestTab page in _tabInstances)
         {
-            int at = _page * CardsPerPage + i;
-            bool shown = at < _items.Count;
-            _cards[i].Object.SetActive(shown);
-            if (shown)
-                _cards[i].Setup(_items[at].Quest, this, _items[at].IsLocked, _items[at].LockedIsPremium, _items[at].Progression);
+            page.RefreshContents(player);
+            page.List.UpdateImmediate();
+            page.Refresh();
         }
-        _empty!.Object.SetActive(_items.Count == 0);
-        _pageText!.Text = pages > 1 ? $"{_page + 1}/{pages}" : "";
+        RefreshTimer();
     }
 
     /// <summary>The countdown of the active tab: the next daily batch, or the season's end.</summary>
@@ -306,26 +334,17 @@ public sealed class QuestScene : Component
             QuestType.BattlePassSeasonal => ProgressionStage.TimeLeft(player.CurrentTime, season!.EndTime),
             _ => "",
         };
-        foreach (QuestEntry card in _cards)
-            if (card.Object.ActiveSelf)
-                card.RefreshTimer();
+        if (ActivePage is { } page)
+        {
+            page.List.RefreshTimers();
+            page.MilestoneCard?.RefreshTimer();
+        }
     }
 
     public void OnQuestClaimed()
     {
         if (Player is { } player)
             RefreshList(player);
-    }
-
-    /// <summary>Claims the active tab's refresh reward; a refused claim changes nothing, the page is re-read anyway.</summary>
-    public void OnClickRefreshOverlay()
-    {
-        if (ActiveTab?.TabId is not { } tabId || UserStateManager.Instance is not { } users || Player is not { } player)
-            return;
-        var claim = new PlayerClaimQuestRefreshRewardAction(tabId);
-        if (users.DryExecuteAction(claim, logFailed: true))
-            users.ExecuteAction(claim);
-        RefreshList(player);
     }
 
     public void OnInfoButtonClicked() => QuestsInfoDialog.OpenInfo();

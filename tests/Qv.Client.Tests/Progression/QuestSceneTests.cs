@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Progression;
 using Qv.Client.Tests.App;
+using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
@@ -31,7 +32,7 @@ public sealed class QuestSceneTests : IDisposable
     {
         _game.Host.World.LoadScene(QuestScene.Name);
         QuestScene? scene = null;
-        _game.StepUntil(() => (scene = _game.Host.World.FindComponent<QuestScene>()) is { ActiveTab: not null }, "the quest screen");
+        _game.StepUntil(() => (scene = _game.Host.World.FindComponent<QuestScene>()) is { ActivePage.List.IsInitialized: true }, "the quest screen");
         return scene!;
     }
 
@@ -122,19 +123,21 @@ public sealed class QuestSceneTests : IDisposable
         Assert.Equal(QuestType.BattlePassDaily, RuntimeSettings.Require().QuestTabLoadedUponEnteringScene);
         LogicBattlePassQuestSettings settings = Config.BattlePassQuestSettings;
         // The seasonal page ends with the next batch's placeholders, premium last.
-        QuestEntry[] shown = [.. scene.Cards.Where(c => c.Object.ActiveSelf)];
+        QuestEntry[] shown = [.. scene.Cards];
         List<QuestScene.QuestItem> items = QuestScene.ListContents(Player, QuestType.BattlePassSeasonal);
         Assert.Equal(Enumerable.Repeat(false, settings.NormalSeasonalQuestsPerBatch).Concat(Enumerable.Repeat(true, settings.PremiumSeasonalQuestsPerBatch)),
             items.Where(i => i.Quest == null).Select(i => i.LockedIsPremium));
-        Assert.Equal(Math.Min(items.Count, QuestScene.CardsPerPage), shown.Length);
+        Assert.Equal(items, scene.ActivePage!.List.Sources);
+        // Only the rows in view hold cards, and they show the first items.
+        Assert.InRange(shown.Length, 2, items.Count);
+        Assert.Equal(items.Take(shown.Length).Select(i => i.Quest), shown.Select(c => c.Quest));
 
         _game.Host.World.LoadScene(QuestScene.Name);
         scene = Open();
         Assert.Equal(QuestType.BattlePassDaily, scene.ActiveTab!.Type);
         int dailies = settings.NormalDailyQuestCount + settings.PremiumDailyQuestCount;
         Assert.Equal(dailies, Player.Quests.DailyQuests!.Count);
-        Assert.Equal(Player.Quests.DailyQuests.Values, scene.Cards.Where(c => c.Object.ActiveSelf).Select(c => c.Quest));
-        Assert.Equal(Math.Min(dailies, QuestScene.CardsPerPage), scene.Cards.Count(c => c.Object.ActiveSelf));
+        Assert.Equal(Player.Quests.DailyQuests.Values, scene.Cards.Select(c => c.Quest));
     }
 
     [Fact]
@@ -186,6 +189,12 @@ public sealed class QuestSceneTests : IDisposable
         int gems = Player.Inventory.NumGems;
 
         Assert.True(card.Claim());
+        // The card pulses first, then turns to its claimed look; a daily card stays on its page.
+        Assert.True(card.IsClaiming);
+        Assert.False(card.IsShownClaimed);
+        _game.StepUntil(() => card.IsShownClaimed, "the claimed look");
+        Assert.False(card.IsClaiming);
+        Assert.Contains(card, scene.Cards);
         Settle();
 
         Assert.True(quest.HasBeenClaimed);
@@ -227,5 +236,118 @@ public sealed class QuestSceneTests : IDisposable
         _game.Host.World.FindComponents(notes, includeInactive: true);
         Assert.Single(notes);
         Assert.True(card.IsDeepLinkShown);
+    }
+
+    [Fact]
+    public void Pages_follow_the_tabs_and_a_tab_counts_as_chosen_once_the_pages_rest_with_one_event()
+    {
+        EndTutorial();
+        QuestScene scene = Open();
+        Assert.Equal(scene.Tabs.Select(t => t.Type), scene.Pages.Select(p => p.QuestType));
+        Assert.Equal(scene.Tabs.Count, scene.PageScroll!.ItemCount);
+        // Only the seasonal page carries the milestone card, showing the player's milestone quest.
+        Assert.All(scene.Pages, p => Assert.Equal(p.QuestType == QuestType.BattlePassSeasonal, p.MilestoneCard != null));
+        QuestTab seasonal = scene.Pages.First(p => p.QuestType == QuestType.BattlePassSeasonal);
+        Assert.Same(Player.Quests.SeasonalMilestoneQuest, seasonal.MilestoneCard!.Quest);
+
+        var targets = new List<string>();
+        void Record(string id, IReadOnlyList<KeyValuePair<string, string>> payload)
+        {
+            if (id == "ui_flow")
+                targets.Add(payload[0].Value);
+        }
+        AnalyticsController.EventRecorded += Record;
+        try
+        {
+            int last = scene.Pages.Count - 1;
+            scene.SelectTab(last);
+            Assert.Equal(0, scene.ActiveTabIndex);
+            _game.StepUntil(() => scene.ActiveTabIndex == last, "the last page");
+            _game.Host.StepFrames(10);
+            Assert.Equal(["quest_tab_" + scene.Pages[last].TabName], targets);
+            Assert.Equal(scene.Pages[last].TabName, scene.Pages[scene.ActiveTabIndex].TabName);
+        }
+        finally
+        {
+            AnalyticsController.EventRecorded -= Record;
+        }
+    }
+
+    [Fact]
+    public void The_seasonal_list_keeps_cards_only_for_rows_in_view_and_hands_them_on_when_scrolled()
+    {
+        EndTutorial();
+        RuntimeSettings.Require().QuestTabLoadedUponEnteringScene = QuestType.BattlePassSeasonal;
+        QuestScene scene = Open();
+        QuestDynamicList list = scene.ActivePage!.List;
+        List<QuestScene.QuestItem> items = [.. list.Sources];
+        int shown = scene.Cards.Count;
+        Assert.True(items.Count > shown, $"{items.Count} items fit in view");
+        var made = new List<QuestEntry>();
+        list.Content.Object.GetComponentsInChildren(made, includeInactive: true);
+
+        var scroll = list.GetComponent<Qv.Engine.UI.ScrollView>()!;
+        scroll.VerticalNormalizedPosition = 0f;
+        _game.Host.StepFrame();
+
+        IReadOnlyList<QuestEntry> cards = scene.Cards;
+        // The last row is in view now, the first is not, and no card was made for it.
+        Assert.Equal(items[^1], list.Sources.Last());
+        Assert.Equal(items[^1].LockedIsPremium, cards[^1].LockedQuestIsPremium);
+        Assert.True(cards[^1].IsLockedQuest);
+        Assert.False(list.Items[0].isVisible);
+        Assert.True(list.Items[^1].isVisible);
+        var after = new List<QuestEntry>();
+        list.Content.Object.GetComponentsInChildren(after, includeInactive: true);
+        Assert.True(after.Count <= made.Count + 2, $"{made.Count} cards before, {after.Count} after");
+    }
+
+    [Fact]
+    public void A_claimed_seasonal_quest_leaves_its_list_after_its_claimed_look()
+    {
+        EndTutorial();
+        RuntimeSettings.Require().QuestTabLoadedUponEnteringScene = QuestType.BattlePassSeasonal;
+        QuestScene scene = Open();
+        QuestDynamicList list = scene.ActivePage!.List;
+        QuestEntry card = scene.Cards.First(c => c.Quest != null);
+        LogicBattlePassQuest quest = card.Quest!;
+        int count = list.Items.Count;
+
+        quest.HasBeenClaimed = true;
+        card.SetClaimed(true);
+        _game.Host.StepFrame();
+
+        Assert.DoesNotContain(list.Sources, i => ReferenceEquals(i.Quest, quest));
+        Assert.Equal(count - 1, list.Items.Count);
+        Assert.True(card.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_completed_milestone_claim_opens_its_reward_as_a_box_that_leads_back_to_the_seasonal_tab()
+    {
+        EndTutorial();
+        PlayerModel server = _game.Online.OfflineServer!.PlayerModel!;
+        _game.StepUntil(() => server.Quests.SeasonalMilestoneQuest != null && Player.Quests.SeasonalMilestoneQuest != null, "the milestone");
+        Settle();
+        QuestScene scene = Open();
+        QuestEntry card = scene.Pages.First(p => p.QuestType == QuestType.BattlePassSeasonal).MilestoneCard!;
+        LogicBattlePassQuest milestone = card.Quest!;
+        Assert.Same(Player.Quests.SeasonalMilestoneQuest, milestone);
+        int required = milestone.GetCompletionsRequired(Config);
+        milestone.CurrentCompletions = required;
+        server.Quests.SeasonalMilestoneQuest!.CurrentCompletions = required;
+        Assert.Null(QVDialogManager.Instance!.GetCurrentDialog());
+
+        Assert.True(card.Claim());
+
+        Assert.Equal(QuestType.BattlePassSeasonal, RuntimeSettings.Require().QuestTabLoadedUponEnteringScene);
+        // Without the gacha scene the box's contents open as reward popups.
+        _game.StepUntil(() => QVDialogManager.Instance!.GetCurrentDialog() != null, "the milestone's reward");
+        Assert.Equal(0, RewardManager.Require().QueuedCount);
+        // The milestone card is claimed at once, without the pulse.
+        Assert.False(card.IsClaiming);
+        Assert.True(card.IsShownClaimed);
+        Settle();
+        Assert.True(milestone.HasBeenClaimed);
     }
 }
