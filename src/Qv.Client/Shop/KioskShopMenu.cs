@@ -31,16 +31,6 @@ public sealed class KioskShopMenu : Component
     ConfirmOfferPurchasePopup? _offerPopup;
     UserStateManager? _users;
     SceneObject? _grid;
-    SceneObject? _popup;
-    UIText? _popupTitle;
-    UIText? _popupBody;
-    SceneObject? _popupConfirm;
-    UIText? _popupConfirmLabel;
-    SceneObject? _popupCancel;
-    UIText? _toast;
-    float _toastUntil;
-    ShopCard? _pending;
-    ShopPurchaseStep _pendingStep;
     bool _built;
     BasicKioskShop? _refreshStrip;
     UIImage? _backdrop;
@@ -48,8 +38,9 @@ public sealed class KioskShopMenu : Component
     /// <summary>The page shown now, or -1 before the pages exist.</summary>
     public int SelectedPage { get; private set; } = -1;
     public IReadOnlyList<ShopPage> Pages => _pages;
-    public ShopCard? PendingCard => _pending;
-    public bool PopupOpen => _popup is { ActiveSelf: true } || _offerPopup is { IsOpen: true };
+    /// <summary>A confirmation shows in front of the kiosk: a product's dialog or the offer popup.</summary>
+    public bool PopupOpen => _offerPopup is { IsOpen: true }
+        || QVDialogManager.Instance?.GetCurrentDialog() is ConfirmPurchasePopup { Object.ActiveSelf: true };
 
     /// <summary>The page to open first (a shop id), set by the opener before the scene starts.</summary>
     public static string? RequestedPage { get; set; }
@@ -68,7 +59,6 @@ public sealed class KioskShopMenu : Component
     public static event Action? ShopRefreshNotified;
 
     public const string BackKeyId = "kiosk_shop";
-    public const string PopupBackKeyId = "kiosk_shop_popup";
 
     protected override void Start()
     {
@@ -85,27 +75,25 @@ public sealed class KioskShopMenu : Component
     {
         if (_users != null)
             _users.ShopGeneratorResultReceived -= RefreshShop;
-        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
     }
 
-    /// <summary>Presses the first card of the first page that sells for currency, as a player would.</summary>
+    /// <summary>Presses the first tile of the first page that sells for currency, as a player would.</summary>
     public bool PressFirstCurrencyCard()
     {
-        ShopCard? card = _pages.SelectMany(p => p.Cards).FirstOrDefault(c => c.PriceKind != ShopPriceKind.RealMoney);
+        ShopCard? card = _pages.SelectMany(p => p.Cards).FirstOrDefault(c => c.PriceKind is ShopPriceKind.Gems or ShopPriceKind.Coins);
         if (card == null)
             return false;
         SelectPage(_pages.FindIndex(p => p.ShopId == card.ShopId));
-        OnCardPressed(card);
-        return true;
+        ShopIAPButton? tile = _tiles.FirstOrDefault(t => t.Item?.GetShopItemId() == card.ShopItemId);
+        tile?.OnClick();
+        return tile != null;
     }
 
     protected override void Update()
     {
         if (!_built)
             TryBuild();
-        if (_toast != null && _toast.Text.Length > 0 && Clock.UnscaledTime >= _toastUntil)
-            _toast.Text = "";
     }
 
     // The pages come from the player's config, so the grid waits for the session.
@@ -161,25 +149,7 @@ public sealed class KioskShopMenu : Component
         }
 
         _grid = Node(root, "Grid", new Vector2(0.5f, 0.5f), new Vector2(CardsPerRow * (CardSize.X + 20f), 620f), new Vector2(0f, -80f));
-        _toast = Label(root, "Toast", "", 30f, Gold, new Vector2(900f, 44f), new Vector2(0f, -320f));
-        BuildPopup(root);
         _offerPopup = ConfirmOfferPurchasePopup.Create(root);
-    }
-
-    void BuildPopup(SceneObject root)
-    {
-        _popup = Fill(root, "Popup");
-        Image(_popup, null, Color.Black.WithAlpha(0.6f), raycast: true);
-        SceneObject box = Node(_popup, "Box", new Vector2(0.5f, 0.5f), new Vector2(560f, 330f));
-        Image(box, Panel(Color.Parse("#243049"), 28f, Gold, 4f), Color.White, raycast: true);
-        _popupTitle = Label(box, "Title", "", 36f, Gold, new Vector2(520f, 56f), new Vector2(0f, 115f));
-        _popupBody = Label(box, "Body", "", 28f, Color.White, new Vector2(520f, 120f), new Vector2(0f, 20f));
-        _popupConfirm = TextButton(box, "Confirm", "shop_buy", new Vector2(0.5f, 0.5f), new Vector2(210f, 72f), new Vector2(120f, -105f),
-            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), ConfirmPopup, 30f);
-        _popupCancel = TextButton(box, "Cancel", "shop_cancel", new Vector2(0.5f, 0.5f), new Vector2(210f, 72f), new Vector2(-120f, -105f),
-            Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, ClosePopup, 30f);
-        _popupConfirmLabel = _popupConfirm.GetComponentInChildren<UIText>();
-        _popup.SetActive(false);
     }
 
     public void SelectPage(int index)
@@ -332,108 +302,11 @@ public sealed class KioskShopMenu : Component
             users.ExecuteAction(action);
     }
 
-    /// <summary>A press on a card: confirm, or say why it cannot be bought.</summary>
-    public void OnCardPressed(ShopCard card)
-    {
-        if (PopupOpen || UserStateManager.Instance is not { PlayerModel: { } player } state)
-            return;
-        IAPManager? iap = GameManager.Instance?.IAPManager;
-        ShopPurchaseStep step = KioskShopPages.Decide(player, card, a => { state.DryExecuteAction(a, out MetaActionResult r); return r; },
-            iap?.IsProductValid(card.Product.ProductId?.ToString() ?? "") ?? false);
-        _pending = card;
-        _pendingStep = step;
-        switch (step)
-        {
-            case ShopPurchaseStep.ConfirmCurrency:
-            case ShopPurchaseStep.ConfirmRealMoney:
-                ShowPopup(Text("shop_confirm_title"), string.Format(Text("shop_confirm_body"), card.Product.Name, PurchaseButton.PriceText(card.Product)),
-                    "shop_buy");
-                break;
-            case ShopPurchaseStep.NotEnoughCurrency:
-                ShowPopup(Text("shop_not_enough_title"), Text(card.PriceKind == ShopPriceKind.Gems ? "shop_not_enough_gems" : "shop_not_enough_coins"),
-                    card.PriceKind == ShopPriceKind.Gems ? "shop_to_gems" : "shop_ok");
-                break;
-            case ShopPurchaseStep.OutOfStock:
-                _pending = null;
-                ShowToast(Text("shop_out_of_stock"));
-                break;
-            default:
-                _pending = null;
-                ShowToast(Text("shop_unavailable"));
-                break;
-        }
-    }
-
-    void ShowPopup(string title, string body, string confirmKey)
-    {
-        if (_popup == null)
-            return;
-        _popupTitle!.Text = title;
-        _popupBody!.Text = body;
-        _popupConfirmLabel!.Text = Text(confirmKey);
-        _popupCancel!.SetActive(_pendingStep != ShopPurchaseStep.NotEnoughCurrency || _pending?.PriceKind == ShopPriceKind.Gems);
-        _popup.SetActive(true);
-        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(PopupBackKeyId, () => { ClosePopup(); return true; }));
-    }
-
-    public void ConfirmPopup()
-    {
-        ShopCard? card = _pending;
-        ClosePopup();
-        if (card == null || UserStateManager.Instance is not { } state)
-            return;
-        switch (_pendingStep)
-        {
-            case ShopPurchaseStep.ConfirmCurrency:
-                var action = new PlayerBuyShopItemAction(card.ShopId, card.ShopItemId);
-                // The model may have changed while the popup was open: run only what would still succeed.
-                if (state.DryExecuteAction(action, out MetaActionResult result))
-                {
-                    state.ExecuteAction(action);
-                    (CurrencyType type, int amount) = card.MainReward;
-                    ShowToast(string.Format(Text("shop_bought"), amount.ToString("N0", CultureInfo.InvariantCulture), Text(type == CurrencyType.Gems ? "gems" : "coins")));
-                }
-                else
-                {
-                    ShowToast(Text(result == ActionResult.NotEnoughGems ? "shop_not_enough_gems" : "shop_unavailable"));
-                }
-                break;
-            case ShopPurchaseStep.ConfirmRealMoney:
-                if (GameManager.Instance?.IAPManager.BuyItem(card.Product.ProductId!.ToString(), "kiosk", null, Menus.Shop) != true)
-                    ShowToast(Text("shop_unavailable"));
-                break;
-            case ShopPurchaseStep.NotEnoughCurrency when card.PriceKind == ShopPriceKind.Gems:
-                SelectPage(_pages.FindIndex(p => p.ShopId.ToString() == KioskShopPages.GemsShopId));
-                break;
-        }
-    }
-
-    public void ClosePopup()
-    {
-        _popup?.SetActive(false);
-        _pending = null;
-        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
-    }
-
-    void ShowToast(string text)
-    {
-        if (_toast == null)
-            return;
-        _toast.Text = text;
-        _toastUntil = Clock.UnscaledTime + 2.5f;
-    }
-
     void Close()
     {
         if (_offerPopup is { IsOpen: true })
         {
             _offerPopup.Close();
-            return;
-        }
-        if (PopupOpen)
-        {
-            ClosePopup();
             return;
         }
         World.LoadScene(MenuScene.Name);

@@ -450,8 +450,9 @@ public sealed class ShopIAPButton : Component
     {
         KioskShopMenu.StartingShopIndex = _shopPageIndex + 1;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "clicked shop item: {0}. It belongs to page: {1}", _shopItem!.GetShopItemId(), _shopPageIndex));
-        KioskShopMenu? kiosk = Object.World.FindComponent<KioskShopMenu>();
-        if (kiosk != null && _shopItem.GetInAppProduct() is { } product)
-            kiosk.OnCardPressed(new ShopCard(_shopId!, _shopItem.GetShopItemId()!, product, KioskShopPages.KindOf(product.InAppCurrencyType)));
+        LogicShopId shopId = _shopId!;
+        IShopItem item = _shopItem;
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false,
+            dialog => (dialog as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(shopId, item));
     }
 }
