@@ -20,14 +20,17 @@ namespace Qv.Client.Shop;
 /// </summary>
 public sealed class KioskShopMenu : Component
 {
-    public const int CardsPerRow = 4;
+    /// <summary>The grid of a page: columns by rows; items past it are not shown.</summary>
+    public static readonly (int Columns, int Rows) ItemLayout = (4, 2);
     static readonly Vector2 CardSize = new(250f, 290f);
+    static readonly Vector2 Spacing = new(10f, 10f);
     static readonly Color Sky = Color.Parse("#4FC3F7");
 
     readonly List<ShopPage> _pages = [];
     readonly List<KioskShopNavigationButton> _tabs = [];
     readonly List<ShopIAPButton> _tiles = [];
     readonly List<ShopIAPOfferButton> _offerTiles = [];
+    OfferKioskShop? _offerPage;
     ConfirmOfferPurchasePopup? _offerPopup;
     UserStateManager? _users;
     SceneObject? _grid;
@@ -52,11 +55,11 @@ public sealed class KioskShopMenu : Component
     public IReadOnlyList<ShopIAPOfferButton> OfferTiles => _offerTiles;
     public ConfirmOfferPurchasePopup? OfferPopup => _offerPopup;
 
+    /// <summary>The offer page, while it shows.</summary>
+    public OfferKioskShop? OfferPage => _offerPage;
+
     /// <summary>The refresh strip of the generated page, while that page shows.</summary>
     public BasicKioskShop? RefreshStrip => _refreshStrip;
-
-    /// <summary>Raised when a shop's refresh state changed (a refresh reward collected), so that badges recount.</summary>
-    public static event Action? ShopRefreshNotified;
 
     public const string BackKeyId = "kiosk_shop";
 
@@ -148,7 +151,8 @@ public sealed class KioskShopMenu : Component
             _tabs.Add(nav);
         }
 
-        _grid = Node(root, "Grid", new Vector2(0.5f, 0.5f), new Vector2(CardsPerRow * (CardSize.X + 20f), 620f), new Vector2(0f, -80f));
+        RefreshHighlights();
+        _grid = Node(root, "Grid", new Vector2(0.5f, 0.5f), new Vector2(ItemLayout.Columns * (CardSize.X + 2f * Spacing.X), 620f), new Vector2(0f, -80f));
         _offerPopup = ConfirmOfferPurchasePopup.Create(root);
     }
 
@@ -167,10 +171,11 @@ public sealed class KioskShopMenu : Component
         _tiles.Clear();
         _offerTiles.Clear();
         _refreshStrip = null;
+        _offerPage = null;
         if (_pages[index].IsOfferPage || _pages[index].IsGeneratedPage)
         {
             if (_pages[index].IsOfferPage)
-                BuildOfferTiles(_pages[index]);
+                BuildOfferPage(_pages[index]);
             else
                 BuildGeneratedTiles(_pages[index]);
             if (changed)
@@ -178,8 +183,8 @@ public sealed class KioskShopMenu : Component
             return;
         }
         IReadOnlyList<ShopCard> cards = _pages[index].Cards;
-        for (int i = 0; i < cards.Count; i++)
-            BuildCard(_grid, cards[i], GridPosition(i, cards.Count));
+        for (int i = 0; i < cards.Count && i < ItemLayout.Columns * ItemLayout.Rows; i++)
+            BuildCard(_grid, cards[i], GridPosition(i));
         if (changed)
             AnalyticsController.SendUIFlowEvent("shop", _pages[index].TitleKey);
     }
@@ -200,15 +205,19 @@ public sealed class KioskShopMenu : Component
         if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
             return;
         _refreshStrip = BasicKioskShop.Create(_grid, _grid, page.ShopId);
+        _refreshStrip.OnShopRefresh += OnPageRefresh;
         if (!player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) || items.Count == 0)
         {
             Label(_grid, "Empty", Text("shop_generating"), 32f, Color.White, new Vector2(700f, 60f));
             return;
         }
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < items.Count && i < ItemLayout.Columns * ItemLayout.Rows; i++)
         {
             string name = "Card_" + (items[i].GetShopItemId()?.ToString() ?? i.ToString(CultureInfo.InvariantCulture));
-            _tiles.Add(ShopIAPButton.Create(_grid, name, CardSize, GridPosition(i, items.Count), page.ShopId, items[i], SelectedPage));
+            if (items[i] is ShopOfferInfo offer)
+                _offerTiles.Add(ShopIAPOfferButton.Create(_grid, name, CardSize, GridPosition(i), page.ShopId, offer, SelectedPage));
+            else
+                _tiles.Add(ShopIAPButton.Create(_grid, name, CardSize, GridPosition(i), page.ShopId, items[i], SelectedPage));
         }
     }
 
@@ -219,27 +228,45 @@ public sealed class KioskShopMenu : Component
             SelectPage(SelectedPage);
     }
 
-    static Vector2 GridPosition(int i, int count)
+    /// <summary>The centre of the <paramref name="i"/>-th card: rows fill from the top, each from the left.</summary>
+    public static Vector2 GridPosition(int i)
     {
-        int rows = (count + CardsPerRow - 1) / CardsPerRow;
-        int row = i / CardsPerRow, column = i % CardsPerRow;
-        int inRow = Math.Min(CardsPerRow, count - row * CardsPerRow);
-        return new Vector2((column - (inRow - 1) / 2f) * (CardSize.X + 20f), ((rows - 1) / 2f - row) * (CardSize.Y + 20f));
+        Vector2 cell = CardSize + 2f * Spacing;
+        (int columns, int rows) = ItemLayout;
+        Vector2 content = new(columns * cell.X, rows * cell.Y);
+        int row = rows - 1 - i / columns, column = i % columns;
+        // The y axis points up, so the top row has the highest index.
+        return new Vector2(cell.X * 0.5f + cell.X * column - content.X * 0.5f, cell.Y * 0.5f + cell.Y * row - content.Y * 0.5f);
     }
 
-    void BuildOfferTiles(ShopPage page)
+    void BuildOfferPage(ShopPage page)
     {
-        _offerTiles.Clear();
         if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
             return;
-        List<ShopOfferInfo> offers = KioskShopPages.ListedOffers(player, page.ShopId);
-        if (offers.Count == 0)
+        if (!player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) || KioskShopPages.ListedOffers(player, page.ShopId).Count == 0)
         {
             Label(_grid, "Empty", Text("shop_no_offers"), 32f, Color.White, new Vector2(700f, 60f));
             return;
         }
-        for (int i = 0; i < offers.Count; i++)
-            _offerTiles.Add(ShopIAPOfferButton.Create(_grid, "Offer_" + offers[i].OfferId, CardSize, GridPosition(i, offers.Count), page.ShopId, offers[i], SelectedPage));
+        _offerPage = OfferKioskShop.Create(_grid, page.ShopId, items, SelectedPage);
+        _offerPage.OnShopRefresh += OnPageRefresh;
+    }
+
+    // A page changed its shop's state: its tiles and its tab's highlight are read again.
+    void OnPageRefresh(LogicShopId shopId)
+    {
+        foreach (ShopIAPButton tile in _tiles)
+            tile.RefreshStatus();
+        RefreshHighlights();
+    }
+
+    /// <summary>Lights the tabs of shops that have something free to claim.</summary>
+    public void RefreshHighlights()
+    {
+        if (UserStateManager.Instance?.PlayerModel is not { } player)
+            return;
+        for (int i = 0; i < _tabs.Count && i < _pages.Count; i++)
+            _tabs[i].SetHighlighted(player.InApps.ShopHasFreePurchases(player, _pages[i].ShopId));
     }
 
     /// <summary>Opens the offer confirmation for <paramref name="offer"/>.</summary>
@@ -255,6 +282,7 @@ public sealed class KioskShopMenu : Component
     {
         foreach (ShopIAPButton tile in _tiles)
             tile.RefreshStatus();
+        RefreshHighlights();
         if (SelectedPage >= 0 && SelectedPage < _pages.Count && _pages[SelectedPage].IsOfferPage)
             SelectPage(SelectedPage);
     }
@@ -273,14 +301,6 @@ public sealed class KioskShopMenu : Component
         int index = _pages.FindIndex(p => p.Cards.Any(c => c.MainReward.Type == currency && c.MainReward.Amount > 0));
         if (index >= 0)
             SelectPage(index);
-    }
-
-    /// <summary>A shop's refresh state changed: the tiles read their states again and the badges recount.</summary>
-    public void NotifyShopRefresh()
-    {
-        foreach (ShopIAPButton tile in _tiles)
-            tile.RefreshStatus();
-        ShopRefreshNotified?.Invoke();
     }
 
     // Each shop's free purchases are switched on the first time the player sees it.
@@ -318,13 +338,29 @@ public sealed class KioskShopNavigationButton : Component
 {
     UIImage? _face;
     UIText? _label;
+    SceneObject? _badge;
 
     public bool Selected { get; private set; }
+
+    /// <summary>The page's shop has a free item to claim: the tab carries a badge.</summary>
+    public bool Highlighted { get; private set; }
 
     public void Init(UIImage face, UIText label)
     {
         _face = face;
         _label = label;
+    }
+
+    public void SetHighlighted(bool highlighted)
+    {
+        Highlighted = highlighted;
+        if (_badge == null && highlighted && _face != null)
+        {
+            _badge = Node(Object, "FreeBadge", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(-8f, -6f));
+            Image(_badge, Sprite.Circle(15f, Color.Parse("#FF5252")), Color.White);
+            Label(_badge, "Label", "!", 22f, Color.White, new Vector2(28f, 28f));
+        }
+        _badge?.SetActive(highlighted);
     }
 
     public void SetSelected(bool selected)

@@ -354,6 +354,8 @@ public sealed class ShopIAPButton : Component
         users.ExecuteAction(action);
         RewardManager.Instance?.ShowRewards(false);
         RefreshStatus();
+        // A claimed free item may leave its shop with nothing free: the tab's badge goes.
+        Object.World.FindComponent<KioskShopMenu>()?.RefreshHighlights();
     }
 
     /// <summary>Dry-runs, then shows a rewarded ad; the claim runs when the ad rewards. No ad ready: the loading popup.</summary>

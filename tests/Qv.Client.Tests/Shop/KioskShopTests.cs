@@ -164,4 +164,36 @@ public sealed class KioskShopTests : IDisposable
         foreach (ShopCard card in KioskShopPages.Build(config).SelectMany(p => p.Cards))
             Assert.True(assets.GetIAPPrefab(card.Product) != null, card.ShopItemId + " has no card content");
     }
+
+    [Fact]
+    public void Cards_fill_the_grid_from_the_top_row_left_to_right()
+    {
+        Assert.Equal((4, 2), KioskShopMenu.ItemLayout);
+        var top = Enumerable.Range(0, 4).Select(KioskShopMenu.GridPosition).ToList();
+        var bottom = Enumerable.Range(4, 4).Select(KioskShopMenu.GridPosition).ToList();
+        Assert.All(top, p => Assert.True(p.Y > 0f, "the first four are in the top row"));
+        Assert.All(bottom, p => Assert.True(p.Y < 0f, "the next four are in the bottom row"));
+        Assert.Equal(top.Select(p => p.X), bottom.Select(p => p.X));
+        Assert.Equal(top.Select(p => p.X).Order(), top.Select(p => p.X));
+        // The grid is centred: the first cell mirrors the last.
+        Assert.Equal(-top[0].X, top[3].X, 3);
+        Assert.Equal(-top[0].Y, bottom[0].Y, 3);
+        // A page of three uses the first three cells of the top row, whatever its size.
+        Assert.Equal(top.Take(3).ToList(), _menu.Tiles.Select(t => t.Object.GetComponent<RectLayout>()!.AnchoredPosition).ToList());
+    }
+
+    [Fact]
+    public void A_tab_carries_a_badge_while_its_shop_has_something_free_and_loses_it_when_its_page_uses_it()
+    {
+        var tabs = new List<KioskShopNavigationButton>();
+        _game.Host.World.FindComponents(tabs);
+        int offers = _menu.Pages.ToList().FindIndex(p => p.IsOfferPage);
+        Assert.True(tabs[offers].Highlighted, "a new offer waits to be revealed");
+        Assert.False(tabs[0].Highlighted, "the gems page has nothing free");
+
+        _menu.SelectPage(offers);
+        _menu.OfferPage!.OnClickRefreshOverlay();
+        Assert.False(Model.InApps.ShopHasFreePurchases(Model, _menu.Pages[offers].ShopId));
+        Assert.False(tabs[offers].Highlighted);
+    }
 }
