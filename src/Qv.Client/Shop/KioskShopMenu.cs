@@ -81,16 +81,25 @@ public sealed class KioskShopMenu : Component
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
     }
 
-    /// <summary>Presses the first tile of the first page that sells for currency, as a player would.</summary>
+    /// <summary>Presses the first tile that asks for a confirmation (one sold for currency), as a player would.</summary>
     public bool PressFirstCurrencyCard()
     {
-        ShopCard? card = _pages.SelectMany(p => p.Cards).FirstOrDefault(c => c.PriceKind is ShopPriceKind.Gems or ShopPriceKind.Coins);
-        if (card == null)
+        if (UserStateManager.Instance?.PlayerModel is not { } player)
             return false;
-        SelectPage(_pages.FindIndex(p => p.ShopId == card.ShopId));
-        ShopIAPButton? tile = _tiles.FirstOrDefault(t => t.Item?.GetShopItemId() == card.ShopItemId);
-        tile?.OnClick();
-        return tile != null;
+        for (int page = 0; page < _pages.Count; page++)
+        {
+            if (!_pages[page].Cards.Any(c => c.PriceKind is ShopPriceKind.Gems or ShopPriceKind.Coins))
+                continue;
+            SelectPage(page);
+            ShopIAPButton? tile = _tiles.FirstOrDefault(t => t.ShopId != null && t.Item != null
+                && ShopIAPButton.DecideClick(player, t.ShopId, t.Item) == ShopIAPButton.ClickPath.Confirm);
+            if (tile != null)
+            {
+                tile.OnClick();
+                return true;
+            }
+        }
+        return false;
     }
 
     protected override void Update()

@@ -454,7 +454,9 @@ public sealed class ShopIAPButton : Component
         Log.Info(string.Format(CultureInfo.InvariantCulture, "clicked shop item: {0}. It belongs to page: {1}", _shopItem!.GetShopItemId(), _shopPageIndex));
         LogicShopId shopId = _shopId!;
         IShopItem item = _shopItem;
+        IAPCardInfo? card = _card;
+        // The dialog draws the tile's card, so the player sees what is bought.
         QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false,
-            dialog => (dialog as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(shopId, item));
+            dialog => (dialog as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(shopId, item, card));
     }
 }
