@@ -93,19 +93,7 @@ public sealed class OfferView : Component
         _purchaseInProgressOverlay?.SetActive(false);
     }
 
-    public void RefreshTimer()
-    {
-        if (_expirationTimer == null || _currentOffer?.OfferId is not { } id)
-            return;
-        _expirationTimer.Object.SetActive(false);
-        if (UserStateManager.Instance?.PlayerModel is not { } player || !player.Offers.IsActive(id, player)
-            || !player.Offers.TryGetState(id, out ShopOfferModel? state) || state.LatestActivation?.EndAt is not { } end)
-        {
-            return;
-        }
-        _expirationTimer.Object.SetActive(true);
-        _expirationTimer.Text = LocalizationManager.Instance?.GetLocalizedTimerWithTwoValues(player.CurrentTime, end) ?? "";
-    }
+    public void RefreshTimer() => ShopOfferEntry.ShowTimeLeft(_expirationTimer, _currentOffer);
 
     public void RefreshAppearance()
     {

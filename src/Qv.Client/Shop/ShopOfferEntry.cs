@@ -107,18 +107,21 @@ public sealed class ShopOfferEntry : Component
         return MetaTime.FromDateTime(soon);
     }
 
-    public void RefreshTimer()
+    public void RefreshTimer() => ShowTimeLeft(_expirationTimer, _offerInfo);
+
+    /// <summary>Shows the time to the end of a running offer's activation; hides the label otherwise.</summary>
+    internal static void ShowTimeLeft(UIText? label, ShopOfferInfo? offer)
     {
-        if (_expirationTimer == null || _offerInfo?.OfferId is not { } id)
+        if (label == null || offer?.OfferId is not { } id)
             return;
-        _expirationTimer.Object.SetActive(false);
+        label.Object.SetActive(false);
         if (UserStateManager.Instance?.PlayerModel is not { } player || !player.Offers.IsActive(id, player)
             || !player.Offers.TryGetState(id, out ShopOfferModel? state) || state.LatestActivation?.EndAt is not { } end)
         {
             return;
         }
-        _expirationTimer.Object.SetActive(true);
-        _expirationTimer.Text = LocalizationManager.Instance?.GetLocalizedTimerWithTwoValues(player.CurrentTime, end) ?? "";
+        label.Object.SetActive(true);
+        label.Text = LocalizationManager.Instance?.GetLocalizedTimerWithTwoValues(player.CurrentTime, end) ?? "";
     }
 
     protected override void Update()
