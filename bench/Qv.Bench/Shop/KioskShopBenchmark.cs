@@ -47,7 +47,8 @@ public class KioskShopBenchmark
         host.StepUntil(() => world.FindComponent<KioskShopMenu>() is { SelectedPage: >= 0 }, 3000);
         _menu = world.FindComponent<KioskShopMenu>()!;
         _page = _menu.SelectedPage;
-        if (_menu.Tiles.Count != CardsPerPage)
+        // The grid shows what fits; the rest of the twelve are set up and left out.
+        if (_menu.Tiles.Count != Math.Min(CardsPerPage, KioskShopMenu.ItemLayout.Columns * KioskShopMenu.ItemLayout.Rows))
             throw new InvalidOperationException("#KioskShopBenchmark - the page holds " + _menu.Tiles.Count + " tiles");
     }
 

@@ -23,7 +23,7 @@ namespace Qv.Client.Shop;
 /// button that applies now (free, advert, currency, or the choice between advert and currency), and the
 /// overlay that hands out the refresh reward.
 /// </summary>
-public sealed class BasicKioskShop : Component
+public sealed class BasicKioskShop : KioskShop
 {
     public ShopRefreshOverlay? _refreshOverlay;
     public UIText? _refreshTimerText;
@@ -34,12 +34,10 @@ public sealed class BasicKioskShop : Component
     public UIRichText? _refreshButtonCurrencyText;
     public SceneObject? _refreshButtonGeneric;
 
-    LogicShopId? _shopId;
     long _timerShownFor = long.MinValue;
     LogicShopState? _pricedState;
     int _pricedBought = -1;
 
-    public LogicShopId? ShopId => _shopId;
 
     /// <summary>The button the strip shows now (<see cref="RefreshButtonChoice.Hidden"/> with the group hidden).</summary>
     public RefreshButtonChoice ShownButton { get; private set; }
@@ -238,7 +236,7 @@ public sealed class BasicKioskShop : Component
             users.ExecuteAction(action);
         else
             _refreshOverlay.Object.SetActive(false);
-        Object.World.FindComponent<KioskShopMenu>()?.NotifyShopRefresh();
+        NotifyShopRefresh();
     }
 
     static void ShowInfo(string text)

@@ -20,27 +20,20 @@ namespace Qv.Client.Shop;
 /// </summary>
 public sealed class KioskShopMenu : Component
 {
-    public const int CardsPerRow = 4;
+    /// <summary>The grid of a page: columns by rows; items past it are not shown.</summary>
+    public static readonly (int Columns, int Rows) ItemLayout = (4, 2);
     static readonly Vector2 CardSize = new(250f, 290f);
+    static readonly Vector2 Spacing = new(10f, 10f);
     static readonly Color Sky = Color.Parse("#4FC3F7");
 
     readonly List<ShopPage> _pages = [];
     readonly List<KioskShopNavigationButton> _tabs = [];
     readonly List<ShopIAPButton> _tiles = [];
     readonly List<ShopIAPOfferButton> _offerTiles = [];
+    OfferKioskShop? _offerPage;
     ConfirmOfferPurchasePopup? _offerPopup;
     UserStateManager? _users;
     SceneObject? _grid;
-    SceneObject? _popup;
-    UIText? _popupTitle;
-    UIText? _popupBody;
-    SceneObject? _popupConfirm;
-    UIText? _popupConfirmLabel;
-    SceneObject? _popupCancel;
-    UIText? _toast;
-    float _toastUntil;
-    ShopCard? _pending;
-    ShopPurchaseStep _pendingStep;
     bool _built;
     BasicKioskShop? _refreshStrip;
     UIImage? _backdrop;
@@ -48,8 +41,9 @@ public sealed class KioskShopMenu : Component
     /// <summary>The page shown now, or -1 before the pages exist.</summary>
     public int SelectedPage { get; private set; } = -1;
     public IReadOnlyList<ShopPage> Pages => _pages;
-    public ShopCard? PendingCard => _pending;
-    public bool PopupOpen => _popup is { ActiveSelf: true } || _offerPopup is { IsOpen: true };
+    /// <summary>A confirmation shows in front of the kiosk: a product's dialog or the offer popup.</summary>
+    public bool PopupOpen => _offerPopup is { IsOpen: true }
+        || QVDialogManager.Instance?.GetCurrentDialog() is ConfirmPurchasePopup { Object.ActiveSelf: true };
 
     /// <summary>The page to open first (a shop id), set by the opener before the scene starts.</summary>
     public static string? RequestedPage { get; set; }
@@ -61,14 +55,13 @@ public sealed class KioskShopMenu : Component
     public IReadOnlyList<ShopIAPOfferButton> OfferTiles => _offerTiles;
     public ConfirmOfferPurchasePopup? OfferPopup => _offerPopup;
 
+    /// <summary>The offer page, while it shows.</summary>
+    public OfferKioskShop? OfferPage => _offerPage;
+
     /// <summary>The refresh strip of the generated page, while that page shows.</summary>
     public BasicKioskShop? RefreshStrip => _refreshStrip;
 
-    /// <summary>Raised when a shop's refresh state changed (a refresh reward collected), so that badges recount.</summary>
-    public static event Action? ShopRefreshNotified;
-
     public const string BackKeyId = "kiosk_shop";
-    public const string PopupBackKeyId = "kiosk_shop_popup";
 
     protected override void Start()
     {
@@ -85,27 +78,34 @@ public sealed class KioskShopMenu : Component
     {
         if (_users != null)
             _users.ShopGeneratorResultReceived -= RefreshShop;
-        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
     }
 
-    /// <summary>Presses the first card of the first page that sells for currency, as a player would.</summary>
+    /// <summary>Presses the first tile that asks for a confirmation (one sold for currency), as a player would.</summary>
     public bool PressFirstCurrencyCard()
     {
-        ShopCard? card = _pages.SelectMany(p => p.Cards).FirstOrDefault(c => c.PriceKind != ShopPriceKind.RealMoney);
-        if (card == null)
+        if (UserStateManager.Instance?.PlayerModel is not { } player)
             return false;
-        SelectPage(_pages.FindIndex(p => p.ShopId == card.ShopId));
-        OnCardPressed(card);
-        return true;
+        for (int page = 0; page < _pages.Count; page++)
+        {
+            if (!_pages[page].Cards.Any(c => c.PriceKind is ShopPriceKind.Gems or ShopPriceKind.Coins))
+                continue;
+            SelectPage(page);
+            ShopIAPButton? tile = _tiles.FirstOrDefault(t => t.ShopId != null && t.Item != null
+                && ShopIAPButton.DecideClick(player, t.ShopId, t.Item) == ShopIAPButton.ClickPath.Confirm);
+            if (tile != null)
+            {
+                tile.OnClick();
+                return true;
+            }
+        }
+        return false;
     }
 
     protected override void Update()
     {
         if (!_built)
             TryBuild();
-        if (_toast != null && _toast.Text.Length > 0 && Clock.UnscaledTime >= _toastUntil)
-            _toast.Text = "";
     }
 
     // The pages come from the player's config, so the grid waits for the session.
@@ -160,26 +160,9 @@ public sealed class KioskShopMenu : Component
             _tabs.Add(nav);
         }
 
-        _grid = Node(root, "Grid", new Vector2(0.5f, 0.5f), new Vector2(CardsPerRow * (CardSize.X + 20f), 620f), new Vector2(0f, -80f));
-        _toast = Label(root, "Toast", "", 30f, Gold, new Vector2(900f, 44f), new Vector2(0f, -320f));
-        BuildPopup(root);
+        RefreshHighlights();
+        _grid = Node(root, "Grid", new Vector2(0.5f, 0.5f), new Vector2(ItemLayout.Columns * (CardSize.X + 2f * Spacing.X), 620f), new Vector2(0f, -80f));
         _offerPopup = ConfirmOfferPurchasePopup.Create(root);
-    }
-
-    void BuildPopup(SceneObject root)
-    {
-        _popup = Fill(root, "Popup");
-        Image(_popup, null, Color.Black.WithAlpha(0.6f), raycast: true);
-        SceneObject box = Node(_popup, "Box", new Vector2(0.5f, 0.5f), new Vector2(560f, 330f));
-        Image(box, Panel(Color.Parse("#243049"), 28f, Gold, 4f), Color.White, raycast: true);
-        _popupTitle = Label(box, "Title", "", 36f, Gold, new Vector2(520f, 56f), new Vector2(0f, 115f));
-        _popupBody = Label(box, "Body", "", 28f, Color.White, new Vector2(520f, 120f), new Vector2(0f, 20f));
-        _popupConfirm = TextButton(box, "Confirm", "shop_buy", new Vector2(0.5f, 0.5f), new Vector2(210f, 72f), new Vector2(120f, -105f),
-            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), ConfirmPopup, 30f);
-        _popupCancel = TextButton(box, "Cancel", "shop_cancel", new Vector2(0.5f, 0.5f), new Vector2(210f, 72f), new Vector2(-120f, -105f),
-            Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, ClosePopup, 30f);
-        _popupConfirmLabel = _popupConfirm.GetComponentInChildren<UIText>();
-        _popup.SetActive(false);
     }
 
     public void SelectPage(int index)
@@ -197,10 +180,11 @@ public sealed class KioskShopMenu : Component
         _tiles.Clear();
         _offerTiles.Clear();
         _refreshStrip = null;
+        _offerPage = null;
         if (_pages[index].IsOfferPage || _pages[index].IsGeneratedPage)
         {
             if (_pages[index].IsOfferPage)
-                BuildOfferTiles(_pages[index]);
+                BuildOfferPage(_pages[index]);
             else
                 BuildGeneratedTiles(_pages[index]);
             if (changed)
@@ -208,8 +192,8 @@ public sealed class KioskShopMenu : Component
             return;
         }
         IReadOnlyList<ShopCard> cards = _pages[index].Cards;
-        for (int i = 0; i < cards.Count; i++)
-            BuildCard(_grid, cards[i], GridPosition(i, cards.Count));
+        for (int i = 0; i < cards.Count && i < ItemLayout.Columns * ItemLayout.Rows; i++)
+            BuildCard(_grid, cards[i], GridPosition(i));
         if (changed)
             AnalyticsController.SendUIFlowEvent("shop", _pages[index].TitleKey);
     }
@@ -230,15 +214,19 @@ public sealed class KioskShopMenu : Component
         if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
             return;
         _refreshStrip = BasicKioskShop.Create(_grid, _grid, page.ShopId);
+        _refreshStrip.OnShopRefresh += OnPageRefresh;
         if (!player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) || items.Count == 0)
         {
             Label(_grid, "Empty", Text("shop_generating"), 32f, Color.White, new Vector2(700f, 60f));
             return;
         }
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < items.Count && i < ItemLayout.Columns * ItemLayout.Rows; i++)
         {
             string name = "Card_" + (items[i].GetShopItemId()?.ToString() ?? i.ToString(CultureInfo.InvariantCulture));
-            _tiles.Add(ShopIAPButton.Create(_grid, name, CardSize, GridPosition(i, items.Count), page.ShopId, items[i], SelectedPage));
+            if (items[i] is ShopOfferInfo offer)
+                _offerTiles.Add(ShopIAPOfferButton.Create(_grid, name, CardSize, GridPosition(i), page.ShopId, offer, SelectedPage));
+            else
+                _tiles.Add(ShopIAPButton.Create(_grid, name, CardSize, GridPosition(i), page.ShopId, items[i], SelectedPage));
         }
     }
 
@@ -249,27 +237,45 @@ public sealed class KioskShopMenu : Component
             SelectPage(SelectedPage);
     }
 
-    static Vector2 GridPosition(int i, int count)
+    /// <summary>The centre of the <paramref name="i"/>-th card: rows fill from the top, each from the left.</summary>
+    public static Vector2 GridPosition(int i)
     {
-        int rows = (count + CardsPerRow - 1) / CardsPerRow;
-        int row = i / CardsPerRow, column = i % CardsPerRow;
-        int inRow = Math.Min(CardsPerRow, count - row * CardsPerRow);
-        return new Vector2((column - (inRow - 1) / 2f) * (CardSize.X + 20f), ((rows - 1) / 2f - row) * (CardSize.Y + 20f));
+        Vector2 cell = CardSize + 2f * Spacing;
+        (int columns, int rows) = ItemLayout;
+        Vector2 content = new(columns * cell.X, rows * cell.Y);
+        int row = rows - 1 - i / columns, column = i % columns;
+        // The y axis points up, so the top row has the highest index.
+        return new Vector2(cell.X * 0.5f + cell.X * column - content.X * 0.5f, cell.Y * 0.5f + cell.Y * row - content.Y * 0.5f);
     }
 
-    void BuildOfferTiles(ShopPage page)
+    void BuildOfferPage(ShopPage page)
     {
-        _offerTiles.Clear();
         if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
             return;
-        List<ShopOfferInfo> offers = KioskShopPages.ListedOffers(player, page.ShopId);
-        if (offers.Count == 0)
+        if (!player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) || KioskShopPages.ListedOffers(player, page.ShopId).Count == 0)
         {
             Label(_grid, "Empty", Text("shop_no_offers"), 32f, Color.White, new Vector2(700f, 60f));
             return;
         }
-        for (int i = 0; i < offers.Count; i++)
-            _offerTiles.Add(ShopIAPOfferButton.Create(_grid, "Offer_" + offers[i].OfferId, CardSize, GridPosition(i, offers.Count), page.ShopId, offers[i], SelectedPage));
+        _offerPage = OfferKioskShop.Create(_grid, page.ShopId, items, SelectedPage);
+        _offerPage.OnShopRefresh += OnPageRefresh;
+    }
+
+    // A page changed its shop's state: its tiles and its tab's highlight are read again.
+    void OnPageRefresh(LogicShopId shopId)
+    {
+        foreach (ShopIAPButton tile in _tiles)
+            tile.RefreshStatus();
+        RefreshHighlights();
+    }
+
+    /// <summary>Lights the tabs of shops that have something free to claim.</summary>
+    public void RefreshHighlights()
+    {
+        if (UserStateManager.Instance?.PlayerModel is not { } player)
+            return;
+        for (int i = 0; i < _tabs.Count && i < _pages.Count; i++)
+            _tabs[i].SetHighlighted(player.InApps.ShopHasFreePurchases(player, _pages[i].ShopId));
     }
 
     /// <summary>Opens the offer confirmation for <paramref name="offer"/>.</summary>
@@ -285,6 +291,7 @@ public sealed class KioskShopMenu : Component
     {
         foreach (ShopIAPButton tile in _tiles)
             tile.RefreshStatus();
+        RefreshHighlights();
         if (SelectedPage >= 0 && SelectedPage < _pages.Count && _pages[SelectedPage].IsOfferPage)
             SelectPage(SelectedPage);
     }
@@ -303,14 +310,6 @@ public sealed class KioskShopMenu : Component
         int index = _pages.FindIndex(p => p.Cards.Any(c => c.MainReward.Type == currency && c.MainReward.Amount > 0));
         if (index >= 0)
             SelectPage(index);
-    }
-
-    /// <summary>A shop's refresh state changed: the tiles read their states again and the badges recount.</summary>
-    public void NotifyShopRefresh()
-    {
-        foreach (ShopIAPButton tile in _tiles)
-            tile.RefreshStatus();
-        ShopRefreshNotified?.Invoke();
     }
 
     // Each shop's free purchases are switched on the first time the player sees it.
@@ -332,108 +331,11 @@ public sealed class KioskShopMenu : Component
             users.ExecuteAction(action);
     }
 
-    /// <summary>A press on a card: confirm, or say why it cannot be bought.</summary>
-    public void OnCardPressed(ShopCard card)
-    {
-        if (PopupOpen || UserStateManager.Instance is not { PlayerModel: { } player } state)
-            return;
-        IAPManager? iap = GameManager.Instance?.IAPManager;
-        ShopPurchaseStep step = KioskShopPages.Decide(player, card, a => { state.DryExecuteAction(a, out MetaActionResult r); return r; },
-            iap?.IsProductValid(card.Product.ProductId?.ToString() ?? "") ?? false);
-        _pending = card;
-        _pendingStep = step;
-        switch (step)
-        {
-            case ShopPurchaseStep.ConfirmCurrency:
-            case ShopPurchaseStep.ConfirmRealMoney:
-                ShowPopup(Text("shop_confirm_title"), string.Format(Text("shop_confirm_body"), card.Product.Name, PurchaseButton.PriceText(card.Product)),
-                    "shop_buy");
-                break;
-            case ShopPurchaseStep.NotEnoughCurrency:
-                ShowPopup(Text("shop_not_enough_title"), Text(card.PriceKind == ShopPriceKind.Gems ? "shop_not_enough_gems" : "shop_not_enough_coins"),
-                    card.PriceKind == ShopPriceKind.Gems ? "shop_to_gems" : "shop_ok");
-                break;
-            case ShopPurchaseStep.OutOfStock:
-                _pending = null;
-                ShowToast(Text("shop_out_of_stock"));
-                break;
-            default:
-                _pending = null;
-                ShowToast(Text("shop_unavailable"));
-                break;
-        }
-    }
-
-    void ShowPopup(string title, string body, string confirmKey)
-    {
-        if (_popup == null)
-            return;
-        _popupTitle!.Text = title;
-        _popupBody!.Text = body;
-        _popupConfirmLabel!.Text = Text(confirmKey);
-        _popupCancel!.SetActive(_pendingStep != ShopPurchaseStep.NotEnoughCurrency || _pending?.PriceKind == ShopPriceKind.Gems);
-        _popup.SetActive(true);
-        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(PopupBackKeyId, () => { ClosePopup(); return true; }));
-    }
-
-    public void ConfirmPopup()
-    {
-        ShopCard? card = _pending;
-        ClosePopup();
-        if (card == null || UserStateManager.Instance is not { } state)
-            return;
-        switch (_pendingStep)
-        {
-            case ShopPurchaseStep.ConfirmCurrency:
-                var action = new PlayerBuyShopItemAction(card.ShopId, card.ShopItemId);
-                // The model may have changed while the popup was open: run only what would still succeed.
-                if (state.DryExecuteAction(action, out MetaActionResult result))
-                {
-                    state.ExecuteAction(action);
-                    (CurrencyType type, int amount) = card.MainReward;
-                    ShowToast(string.Format(Text("shop_bought"), amount.ToString("N0", CultureInfo.InvariantCulture), Text(type == CurrencyType.Gems ? "gems" : "coins")));
-                }
-                else
-                {
-                    ShowToast(Text(result == ActionResult.NotEnoughGems ? "shop_not_enough_gems" : "shop_unavailable"));
-                }
-                break;
-            case ShopPurchaseStep.ConfirmRealMoney:
-                if (GameManager.Instance?.IAPManager.BuyItem(card.Product.ProductId!.ToString(), "kiosk", null, Menus.Shop) != true)
-                    ShowToast(Text("shop_unavailable"));
-                break;
-            case ShopPurchaseStep.NotEnoughCurrency when card.PriceKind == ShopPriceKind.Gems:
-                SelectPage(_pages.FindIndex(p => p.ShopId.ToString() == KioskShopPages.GemsShopId));
-                break;
-        }
-    }
-
-    public void ClosePopup()
-    {
-        _popup?.SetActive(false);
-        _pending = null;
-        InputManager.Instance?.UnregisterEscapeAction(PopupBackKeyId);
-    }
-
-    void ShowToast(string text)
-    {
-        if (_toast == null)
-            return;
-        _toast.Text = text;
-        _toastUntil = Clock.UnscaledTime + 2.5f;
-    }
-
     void Close()
     {
         if (_offerPopup is { IsOpen: true })
         {
             _offerPopup.Close();
-            return;
-        }
-        if (PopupOpen)
-        {
-            ClosePopup();
             return;
         }
         World.LoadScene(MenuScene.Name);
@@ -445,13 +347,29 @@ public sealed class KioskShopNavigationButton : Component
 {
     UIImage? _face;
     UIText? _label;
+    SceneObject? _badge;
 
     public bool Selected { get; private set; }
+
+    /// <summary>The page's shop has a free item to claim: the tab carries a badge.</summary>
+    public bool Highlighted { get; private set; }
 
     public void Init(UIImage face, UIText label)
     {
         _face = face;
         _label = label;
+    }
+
+    public void SetHighlighted(bool highlighted)
+    {
+        Highlighted = highlighted;
+        if (_badge == null && highlighted && _face != null)
+        {
+            _badge = Node(Object, "FreeBadge", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(-8f, -6f));
+            Image(_badge, Sprite.Circle(15f, Color.Parse("#FF5252")), Color.White);
+            Label(_badge, "Label", "!", 22f, Color.White, new Vector2(28f, 28f));
+        }
+        _badge?.SetActive(highlighted);
     }
 
     public void SetSelected(bool selected)

@@ -44,19 +44,6 @@ public sealed record ShopPage(LogicShopId ShopId, string TitleKey, IReadOnlyList
     public Qv.Engine.Rendering.Color BackgroundColor { get; init; } = Qv.Engine.Rendering.Color.Parse("#16213A");
 }
 
-/// <summary>What pressing a card's buy button leads to.</summary>
-public enum ShopPurchaseStep
-{
-    /// <summary>Confirm, then run the buy action.</summary>
-    ConfirmCurrency,
-    /// <summary>Confirm, then open the payment window.</summary>
-    ConfirmRealMoney,
-    /// <summary>The player lacks the price: the not-enough popup, whose button opens the gems page.</summary>
-    NotEnoughCurrency,
-    OutOfStock,
-    Unavailable,
-}
-
 /// <summary>The kiosk's pages, read from the config and the player's shop states, and the rule that decides each purchase.</summary>
 public static class KioskShopPages
 {
@@ -141,33 +128,4 @@ public static class KioskShopPages
         InAppCurrencyType.Coins => ShopPriceKind.Coins,
         _ => ShopPriceKind.Other,
     };
-
-    /// <summary>How many of the card's item the player bought so far.</summary>
-    public static int BoughtCount(PlayerModel player, LogicShopItemId itemId) =>
-        player.InApps.ShopItemStates != null && player.InApps.ShopItemStates.TryGetValue(itemId, out LogicShopItemState? state) ? state.BoughtCount : 0;
-
-    /// <summary>
-    /// Decides a press on a card. Currency cards ask the buy action itself (a dry run), so the card never
-    /// promises what the server would refuse; real-money cards go to the payment window, whose product
-    /// must be in the store's catalog.
-    /// </summary>
-    public static ShopPurchaseStep Decide(PlayerModel player, ShopCard card, Func<PlayerBuyShopItemAction, MetaActionResult> dryRun, bool productInCatalog)
-    {
-        ArgumentNullException.ThrowIfNull(player);
-        ArgumentNullException.ThrowIfNull(card);
-        ArgumentNullException.ThrowIfNull(dryRun);
-        if (player.GameConfig.ShopItemInfos.TryGetValue(card.ShopItemId, out LogicShopItemInfo? item)
-            && item.Stock > 0 && BoughtCount(player, card.ShopItemId) >= item.Stock)
-        {
-            return ShopPurchaseStep.OutOfStock;
-        }
-        if (card.PriceKind == ShopPriceKind.RealMoney)
-            return productInCatalog ? ShopPurchaseStep.ConfirmRealMoney : ShopPurchaseStep.Unavailable;
-        MetaActionResult result = dryRun(new PlayerBuyShopItemAction(card.ShopId, card.ShopItemId));
-        if (result.IsSuccess)
-            return ShopPurchaseStep.ConfirmCurrency;
-        if (result == ActionResult.NotEnoughGems || result == ActionResult.NotEnoughCoins)
-            return ShopPurchaseStep.NotEnoughCurrency;
-        return result == ActionResult.ShopItemOutOfStock ? ShopPurchaseStep.OutOfStock : ShopPurchaseStep.Unavailable;
-    }
 }

@@ -25,6 +25,9 @@ public static class KioskShopScene
     /// <summary>The product confirmation dialog on a coin pack, for the smoke runs.</summary>
     public const string PurchaseShowcaseName = "ShopPurchase";
 
+    /// <summary>The offer page with its list and the selected offer revealed, for the smoke runs.</summary>
+    public const string OfferPageShowcaseName = "ShopOfferPage";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -40,7 +43,12 @@ public static class KioskShopScene
             KioskShopMenu.RequestedPage = KioskShopPages.OffersShopId;
             Build(scene);
             scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
-                s.World.FindComponent<KioskShopMenu>()?.OfferTiles.FirstOrDefault()?.OnClick();
+            {
+                // A new player's offer waits behind its reveal: reveal it, then buy.
+                OfferKioskShop? page = s.World.FindComponent<KioskShopMenu>()?.OfferPage;
+                page?.OnClickRefreshOverlay();
+                page?.View?.Purchase();
+            };
         });
         registry.Register(RefreshShowcaseName, scene =>
         {
@@ -65,6 +73,13 @@ public static class KioskShopScene
         {
             Build(scene);
             scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s => OfferDialog.Open(s.World);
+        });
+        registry.Register(OfferPageShowcaseName, scene =>
+        {
+            KioskShopMenu.RequestedPage = KioskShopPages.OffersShopId;
+            Build(scene);
+            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+                s.World.FindComponent<KioskShopMenu>()?.OfferPage?.OnClickRefreshOverlay();
         });
     }
 

@@ -355,6 +355,8 @@ public sealed class ShopIAPButton : Component
         users.ExecuteAction(action);
         RewardManager.Instance?.ShowRewards(false);
         RefreshStatus();
+        // A claimed free item may leave its shop with nothing free: the tab's badge goes.
+        Object.World.FindComponent<KioskShopMenu>()?.RefreshHighlights();
     }
 
     /// <summary>Dry-runs, then shows a rewarded ad; the claim runs when the ad rewards. No ad ready: the loading popup.</summary>
@@ -451,8 +453,11 @@ public sealed class ShopIAPButton : Component
     {
         KioskShopMenu.StartingShopIndex = _shopPageIndex + 1;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "clicked shop item: {0}. It belongs to page: {1}", _shopItem!.GetShopItemId(), _shopPageIndex));
-        KioskShopMenu? kiosk = Object.World.FindComponent<KioskShopMenu>();
-        if (kiosk != null && _shopItem.GetInAppProduct() is { } product)
-            kiosk.OnCardPressed(new ShopCard(_shopId!, _shopItem.GetShopItemId()!, product, KioskShopPages.KindOf(product.InAppCurrencyType)));
+        LogicShopId shopId = _shopId!;
+        IShopItem item = _shopItem;
+        IAPCardInfo? card = _card;
+        // The dialog draws the tile's card, so the player sees what is bought.
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false,
+            dialog => (dialog as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(shopId, item, card));
     }
 }

@@ -105,7 +105,7 @@ public sealed class ShopIAPOfferButton : Component
         _overlay?.Transform.SetAsLastSibling();
     }
 
-    static string RewardLine(PlayerReward reward) => reward switch
+    internal static string RewardLine(PlayerReward reward) => reward switch
     {
         RewardGems g => string.Format(CultureInfo.InvariantCulture, "{0} {1}", g.Amount, Text("gems")),
         RewardCoins c => string.Format(CultureInfo.InvariantCulture, "{0} {1}", c.Amount, Text("coins")),

@@ -141,19 +141,81 @@ public sealed class KioskOfferTests : IDisposable
     }
 
     [Fact]
-    public void The_offer_page_lists_new_offers_and_a_tap_on_a_new_one_starts_it_and_opens_its_confirmation()
+    public void The_offer_page_lists_a_new_offer_behind_its_reveal_which_starts_it_and_its_card_buys_it()
     {
         var pack = ShopOfferId.FromString("starter_pack")!;
         // A new player: the starter pack can start; the plus pack waits for it; the triggered deal is not placed here.
         Assert.Equal([pack], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
-        _menu.SelectPage(_menu.Pages.ToList().FindIndex(p => p.IsOfferPage));
-        ShopIAPOfferButton tile = Assert.Single(_menu.OfferTiles);
+        int pageIndex = _menu.Pages.ToList().FindIndex(p => p.IsOfferPage);
+        _menu.SelectPage(pageIndex);
+        OfferKioskShop page = _menu.OfferPage!;
+        ShopOfferEntry tab = Assert.Single(page.Entries);
+        Assert.Equal((pack, OfferTabLook.New, false), (tab.Offer!.OfferId, tab.Look, tab.TimerShown));
+        Assert.Same(tab.Offer, page.CurrentOffer);
+        // Not started yet, the card sells nothing until the reveal.
+        Assert.True(page.ActivationOverlayShown);
+        Assert.Equal(new OfferStockView(false, null, true), page.View!.Stock);
 
-        tile.OnClick();
+        page.OnClickRefreshOverlay();
         Assert.True(Model.Offers.IsActive(pack, Model));
+        Assert.False(page.ActivationOverlayShown);
+        Assert.Equal(OfferTabLook.Selected, tab.Look);
+        Assert.True(tab.TimerShown, "a running offer shows its time left");
+        Assert.True(page.View!.Stock.PriceShown);
+
+        page.View.Purchase();
         Assert.True(Popup.IsOpen);
         Assert.Equal(pack, Popup.Offer!.OfferId);
+        Assert.Equal(pageIndex + 1, KioskShopMenu.StartingShopIndex);
+        KioskShopMenu.StartingShopIndex = 0;
         Assert.Equal([pack], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
+    }
+
+    [Fact]
+    public void A_tap_on_a_new_tab_starts_its_offer_and_selects_it()
+    {
+        var pack = ShopOfferId.FromString("starter_pack")!;
+        _menu.SelectPage(_menu.Pages.ToList().FindIndex(p => p.IsOfferPage));
+        ShopOfferEntry tab = Assert.Single(_menu.OfferPage!.Entries);
+        tab.OnClickNewOfferOverlay();
+        Assert.True(Model.Offers.IsActive(pack, Model));
+        Assert.Equal(OfferTabLook.Selected, tab.Look);
+        Assert.False(_menu.OfferPage.ActivationOverlayShown);
+    }
+
+    [Fact]
+    public void The_card_counts_the_stock_of_the_running_activation()
+    {
+        Assert.Equal(new OfferStockView(false, null, true), OfferView.DescribeStock(Model, DealInfo));
+        StartDealWithGems(0);
+        // The deal sells once per activation.
+        Assert.Equal(new OfferStockView(true, 1, false), OfferView.DescribeStock(Model, DealInfo));
+        Model.Offers.TryGetState(Deal, out ShopOfferModel? state);
+        state!.LatestActivation!.NumConsumed = 1;
+        Assert.Equal(new OfferStockView(false, null, true), OfferView.DescribeStock(Model, DealInfo));
+        // An index past the card's backgrounds takes the first.
+        Assert.Same(OfferView.BackgroundFor(0), OfferView.BackgroundFor(99));
+        Assert.Same(OfferView.BackgroundFor(0), OfferView.BackgroundFor(-1));
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0, true, 60)]
+    [InlineData(0, 0, 30, true, 30)]
+    [InlineData(0, 0, 0, true, -1)]
+    [InlineData(0, 1, 0, false, -1)]
+    [InlineData(1, 0, 0, true, 24 * 60)]
+    public void An_offer_ends_soon_from_its_occasion_s_period_before_the_end(int days, int hours, int minutes, bool calendar, int minutesBeforeEnd)
+    {
+        var end = Qv.Shared.Values.MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
+        var offer = new ShopOfferInfo
+        {
+            ActivableParams = new MetaActivableParams
+            {
+                Schedule = calendar ? new MetaRecurringCalendarSchedule { EndingSoon = new MetaCalendarPeriod { Days = days, Hours = hours, Minutes = minutes } } : null,
+            },
+        };
+        Qv.Shared.Values.MetaTime? soon = ShopOfferEntry.EndingSoonAt(offer, new MetaActivableActivation { EndAt = end });
+        Assert.Equal(minutesBeforeEnd < 0 ? null : end - Qv.Shared.Values.MetaDuration.FromMinutes(minutesBeforeEnd), soon);
     }
 
     [Fact]

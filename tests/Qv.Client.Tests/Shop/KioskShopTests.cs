@@ -18,13 +18,7 @@ public sealed class KioskShopTests : IDisposable
 
     public KioskShopTests()
     {
-        PurchaseTests.AddShop(_game.Host);
-        SceneObject canvas = _game.Host.World.CreateObject("KioskShop");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectLayout>().Stretch();
-        KioskShopMenu.RequestedPage = KioskShopPages.ResourcesShopId;
-        _menu = canvas.AddComponent<KioskShopMenu>();
-        Assert.True(_game.Host.StepUntil(() => _menu.SelectedPage >= 0, 2000), "the kiosk built its pages");
+        _menu = ShopRefreshTests.OpenKiosk(_game, KioskShopPages.ResourcesShopId);
     }
 
     public void Dispose()
@@ -67,6 +61,20 @@ public sealed class KioskShopTests : IDisposable
         Assert.Null(KioskShopMenu.RequestedPage);
     }
 
+    static QVDialogManager Dialogs => QVDialogManager.Instance!;
+
+    // Presses the card's tile on its page, as a player would, and returns the confirmation it opened.
+    ConfirmPurchasePopup Press(ShopCard card)
+    {
+        _menu.CenterToShop(card.ShopId.ToString());
+        _menu.Tiles.Single(t => t.Item!.GetShopItemId() == card.ShopItemId).OnClick();
+        Assert.True(_game.Host.StepUntil(() => Dialogs.GetCurrentDialog() is ConfirmPurchasePopup { Object.ActiveSelf: true }, 600), "the confirmation opened");
+        Assert.True(_menu.PopupOpen);
+        var popup = (ConfirmPurchasePopup)Dialogs.GetCurrentDialog()!;
+        Assert.Same(card.Product, popup.Product);
+        return popup;
+    }
+
     [Fact]
     public void Coins_bought_for_gems_are_paid_on_both_sides_after_confirming()
     {
@@ -75,53 +83,59 @@ public sealed class KioskShopTests : IDisposable
         int before = Model.Inventory.NumCoins;
 
         Assert.Equal(KioskShopMenu.BackKeyId, InputManager.Require().TopEscapeActionId);
-        _menu.OnCardPressed(coins);
-        Assert.True(_menu.PopupOpen);
+        Press(coins);
+        // The tile remembers its page for the return to the kiosk.
+        Assert.Equal(_menu.SelectedPage + 1, KioskShopMenu.StartingShopIndex);
         // Cancelling, here with the back key, buys nothing and leaves the kiosk open.
         InputManager.Require().OnEscapeAction();
-        Assert.False(_menu.PopupOpen);
+        Assert.True(_game.Host.StepUntil(() => !_menu.PopupOpen, 600), "the confirmation closed");
         Assert.Equal(KioskShopMenu.BackKeyId, InputManager.Require().TopEscapeActionId);
         _game.Settle();
         Assert.Equal((before, coins.Product.Cost + 5), (Model.Inventory.NumCoins, Model.Inventory.NumGems));
 
-        _menu.OnCardPressed(coins);
-        _menu.ConfirmPopup();
+        Press(coins).OnPurchaseButtonOnClick();
         _game.Settle();
-        Assert.False(_menu.PopupOpen);
+        Assert.True(_game.Host.StepUntil(() => !_menu.PopupOpen, 600), "the confirmation closed");
         Assert.Equal((before + coins.MainReward.Amount, 5), (Model.Inventory.NumCoins, Model.Inventory.NumGems));
         Assert.Equal((Model.Inventory.NumCoins, 5), (_game.ServerModel.Inventory.NumCoins, _game.ServerModel.Inventory.NumGems));
+        KioskShopMenu.StartingShopIndex = 0;
     }
 
     [Fact]
-    public void Too_few_gems_opens_the_not_enough_popup_whose_button_shows_the_gems_page()
+    public void Too_few_gems_explain_the_refusal_and_show_the_gems_page()
     {
         ShopCard coins = Card(KioskShopPages.ResourcesShopId, "resources_shop_coins_large");
         SetGems(coins.Product.Cost - 1);
         int before = Model.Inventory.NumCoins;
-        _menu.OnCardPressed(coins);
-        Assert.True(_menu.PopupOpen);
-        _menu.ConfirmPopup();
+        Press(coins).OnPurchaseButtonOnClick();
         _game.Settle();
+        Assert.True(_game.Host.StepUntil(() => Dialogs.GetCurrentDialog() is GenericWideInfoDialog { Object.ActiveSelf: true }, 600), "the refusal text");
         Assert.Equal(0, _menu.SelectedPage);
         Assert.Equal((before, coins.Product.Cost - 1), (Model.Inventory.NumCoins, Model.Inventory.NumGems));
+        KioskShopMenu.StartingShopIndex = 0;
     }
 
     [Fact]
     public void Gems_for_money_open_the_payment_window_only_after_confirming()
     {
         ShopCard gems = Card(KioskShopPages.GemsShopId, "gems_shop_small");
-        _menu.OnCardPressed(gems);
+        ConfirmPurchasePopup popup = Press(gems);
         Assert.Null(JadeportPay.OpenWindow);
-        _menu.ConfirmPopup();
+        popup.OnPurchaseButtonOnClick();
         Assert.NotNull(JadeportPay.OpenWindow);
+        KioskShopMenu.StartingShopIndex = 0;
     }
 
     [Fact]
-    public void A_card_whose_product_is_not_sold_in_the_store_is_refused_without_a_popup()
+    public void A_product_that_the_store_does_not_sell_opens_no_payment_window_and_says_so()
     {
-        ShopCard gems = Card(KioskShopPages.GemsShopId, "gems_shop_small");
-        Assert.Equal(ShopPurchaseStep.Unavailable, KioskShopPages.Decide(Model, gems, _ => throw new InvalidOperationException(), productInCatalog: false));
-        Assert.Equal(ShopPurchaseStep.ConfirmRealMoney, KioskShopPages.Decide(Model, gems, _ => throw new InvalidOperationException(), productInCatalog: true));
+        var unsold = new InAppProductInfo { ProductId = InAppProductId.FromString("sku_not_in_catalog"), InAppCurrencyType = InAppCurrencyType.RealWorldCurrency };
+        Assert.False(GameManager.Require().IAPManager.IsProductValid("sku_not_in_catalog"));
+        Dialogs.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false, d => (d as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(unsold, null, ""));
+        Assert.True(_game.Host.StepUntil(() => Dialogs.GetCurrentDialog() is ConfirmPurchasePopup { Object.ActiveSelf: true }, 600), "the confirmation opened");
+        ((ConfirmPurchasePopup)Dialogs.GetCurrentDialog()!).OnPurchaseButtonOnClick();
+        Assert.Null(JadeportPay.OpenWindow);
+        Assert.True(_game.Host.StepUntil(() => Dialogs.GetCurrentDialog() is GenericWideInfoDialog { Object.ActiveSelf: true }, 600), "the refusal text");
     }
 
     [Fact]
@@ -149,5 +163,37 @@ public sealed class KioskShopTests : IDisposable
         // The fixed items the kiosk sells all have content (generated car parts take the "carparts" entry).
         foreach (ShopCard card in KioskShopPages.Build(config).SelectMany(p => p.Cards))
             Assert.True(assets.GetIAPPrefab(card.Product) != null, card.ShopItemId + " has no card content");
+    }
+
+    [Fact]
+    public void Cards_fill_the_grid_from_the_top_row_left_to_right()
+    {
+        Assert.Equal((4, 2), KioskShopMenu.ItemLayout);
+        var top = Enumerable.Range(0, 4).Select(KioskShopMenu.GridPosition).ToList();
+        var bottom = Enumerable.Range(4, 4).Select(KioskShopMenu.GridPosition).ToList();
+        Assert.All(top, p => Assert.True(p.Y > 0f, "the first four are in the top row"));
+        Assert.All(bottom, p => Assert.True(p.Y < 0f, "the next four are in the bottom row"));
+        Assert.Equal(top.Select(p => p.X), bottom.Select(p => p.X));
+        Assert.Equal(top.Select(p => p.X).Order(), top.Select(p => p.X));
+        // The grid is centred: the first cell mirrors the last.
+        Assert.Equal(-top[0].X, top[3].X, 3);
+        Assert.Equal(-top[0].Y, bottom[0].Y, 3);
+        // A page of three uses the first three cells of the top row, whatever its size.
+        Assert.Equal(top.Take(3).ToList(), _menu.Tiles.Select(t => t.Object.GetComponent<RectLayout>()!.AnchoredPosition).ToList());
+    }
+
+    [Fact]
+    public void A_tab_carries_a_badge_while_its_shop_has_something_free_and_loses_it_when_its_page_uses_it()
+    {
+        var tabs = new List<KioskShopNavigationButton>();
+        _game.Host.World.FindComponents(tabs);
+        int offers = _menu.Pages.ToList().FindIndex(p => p.IsOfferPage);
+        Assert.True(tabs[offers].Highlighted, "a new offer waits to be revealed");
+        Assert.False(tabs[0].Highlighted, "the gems page has nothing free");
+
+        _menu.SelectPage(offers);
+        _menu.OfferPage!.OnClickRefreshOverlay();
+        Assert.False(Model.InApps.ShopHasFreePurchases(Model, _menu.Pages[offers].ShopId));
+        Assert.False(tabs[offers].Highlighted);
     }
 }

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Shop;
+
+/// <summary>
+/// The offer page of the kiosk: the shop's offers as tabs down the left (new ones first, then the soonest
+/// to end) and, large beside them, the selected offer with its price and buy button.
+/// </summary>
+public sealed class OfferKioskShop : KioskShop
+{
+    public const int MaxTabs = 6;
+    const float PageHeight = 560f;
+    static readonly Vector2 TabSize = new(320f, 80f);
+    static readonly Vector2 ViewSize = new(700f, PageHeight);
+
+    SceneObject? _offerList;
+    SceneObject? _offerViewParent;
+    SceneObject? _refreshOverlay;
+    readonly List<ShopOfferEntry> _entries = [];
+    ShopOfferInfo? _currentOffer;
+
+    public ShopOfferInfo? CurrentOffer => _currentOffer;
+    public IReadOnlyList<ShopOfferEntry> Entries => _entries;
+    public OfferView? View { get; private set; }
+    public bool ActivationOverlayShown => _refreshOverlay is { ActiveSelf: true };
+
+    public static OfferKioskShop Create(SceneObject parent, LogicShopId shopId, IEnumerable<IShopItem> items, int shopPageIndex)
+    {
+        SceneObject o = Node(parent, "OfferPage", new Vector2(0.5f, 0.5f), new Vector2(1080f, PageHeight), new Vector2(0f, 10f));
+        OfferKioskShop page = o.AddComponent<OfferKioskShop>();
+        page._offerList = Node(o, "OfferList", new Vector2(0f, 0.5f), new Vector2(TabSize.X, PageHeight), new Vector2(20f, 0f));
+        page._offerViewParent = Node(o, "OfferView", new Vector2(1f, 0.5f), ViewSize, new Vector2(-20f, 0f));
+        page._refreshOverlay = Node(o, "ActivateOverlay", new Vector2(1f, 0.5f), ViewSize, new Vector2(-20f, 0f));
+        Image(page._refreshOverlay, Panel(Color.Parse("#1A0F2E").WithAlpha(0.92f), 30f, Gold, 4f), Color.White, raycast: true);
+        ClickButton(page._refreshOverlay, page.OnClickRefreshOverlay);
+        Label(page._refreshOverlay, "Gift", "?", 140f, Gold, new Vector2(200f, 180f), new Vector2(0f, 60f));
+        Label(page._refreshOverlay, "Label", Text("shop_offer_reveal"), 36f, Color.White, new Vector2(620f, 60f), new Vector2(0f, -110f));
+        page._refreshOverlay.SetActive(false);
+        page.Setup(shopId, items, shopPageIndex);
+        return page;
+    }
+
+    public override void Setup(LogicShopId shopId, IEnumerable<IShopItem> shopItems, int shopPageIndex)
+    {
+        base.Setup(shopId, shopItems, shopPageIndex);
+        SetupRefreshOverlay();
+        RefreshContent();
+    }
+
+    /// <summary>Lists the offers again and selects the first listed one.</summary>
+    public void RefreshContent()
+    {
+        if (_shopItems.Count == 0)
+        {
+            Log.Warning("No offers found! Please integrate proper UI to visualize this");
+            return;
+        }
+        Populate();
+        ShopOfferInfo? chosen = _entries.Count > 0 ? _entries[0].Offer : _shopItems[0] as ShopOfferInfo;
+        if (chosen == null)
+        {
+            Log.Error("Failed to select offer!");
+            return;
+        }
+        SelectOffer(chosen);
+    }
+
+    void Populate()
+    {
+        foreach (ShopOfferEntry entry in _entries)
+            entry.Object.Destroy();
+        _entries.Clear();
+        if (_offerList == null || _shopId == null || UserStateManager.Instance?.PlayerModel is not { } player)
+            return;
+        List<ShopOfferInfo> listed = KioskShopPages.ListedOffers(player, _shopId);
+        // The column holds six tabs; the rest wait until one of those ends or sells out.
+        for (int i = 0; i < listed.Count && i < MaxTabs; i++)
+        {
+            Vector2 at = new(0f, PageHeight / 2f - TabSize.Y / 2f - i * (TabSize.Y + 12f));
+            _entries.Add(ShopOfferEntry.Create(_offerList, "Tab_" + listed[i].OfferId, TabSize, at, listed[i], this));
+        }
+    }
+
+    public bool IsSelected(ShopOfferInfo offer) => ReferenceEquals(offer, _currentOffer);
+
+    public void SelectOffer(ShopOfferInfo offer)
+    {
+        ArgumentNullException.ThrowIfNull(offer);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Selected offer {0}", offer.OfferId));
+        _currentOffer = offer;
+        RefreshOffer();
+        SetupRefreshOverlay();
+        RefreshUI();
+    }
+
+    /// <summary>Redraws every tab (selection, new and ending-soon marks, time left).</summary>
+    public void RefreshUI()
+    {
+        foreach (ShopOfferEntry entry in _entries)
+            entry.SetupUI();
+    }
+
+    /// <summary>Builds the large view of the selected offer again.</summary>
+    public void RefreshOffer()
+    {
+        if (_offerViewParent == null || _currentOffer == null || _shopId == null)
+            return;
+        for (int i = _offerViewParent.Transform.ChildCount - 1; i >= 0; i--)
+            _offerViewParent.Transform.GetChild(i).Object.Destroy();
+        View = OfferView.Create(_offerViewParent, ViewSize);
+        View.Setup(_shopId, _currentOffer, _shopPageIndex);
+    }
+
+    // A new selected offer hides behind the overlay until the player reveals it, which starts it.
+    void SetupRefreshOverlay()
+    {
+        if (_refreshOverlay == null)
+            return;
+        bool show = _currentOffer?.OfferId is { } id && UserStateManager.Instance?.PlayerModel is { } player
+            && !player.Offers.IsActive(id, player) && player.Offers.CanStartActivation(_currentOffer, player);
+        _refreshOverlay.SetActive(show);
+        if (show)
+            _refreshOverlay.Transform.SetAsLastSibling();
+    }
+
+    public void OnClickRefreshOverlay()
+    {
+        if (_refreshOverlay == null)
+            return;
+        if (_currentOffer?.OfferId is not { } id || UserStateManager.Instance is not { } users)
+        {
+            _refreshOverlay.SetActive(false);
+            return;
+        }
+        var action = new PlayerActivateOfferAction(id);
+        if (users.DryExecuteAction(action, logFailed: true))
+        {
+            users.ExecuteAction(action);
+            RefreshOffer();
+            SetupRefreshOverlay();
+            RefreshUI();
+        }
+        else
+        {
+            _refreshOverlay.SetActive(false);
+        }
+        NotifyShopRefresh();
+    }
+}
