@@ -11,6 +11,7 @@ public sealed class AssetRequest<T> where T : class
 {
     private readonly TaskCompletionSource<T?> _completion = new();
     private Action<AssetRequest<T>>? _completed;
+    private Action? _continuations;
 
     /// <summary>A load that completes when its maker calls <see cref="Finish"/> (on the main thread).</summary>
     public AssetRequest(string key) => Key = key;
@@ -39,7 +40,40 @@ public sealed class AssetRequest<T> where T : class
         remove => _completed -= value;
     }
 
-    public TaskAwaiter<T?> GetAwaiter() => _completion.Task.GetAwaiter();
+    /// <summary>
+    /// <c>await</c> continues inside <see cref="Finish"/>, on the thread that finishes the load (the main
+    /// thread), whatever context was current when awaiting began: a task awaiter would go through that
+    /// context or the thread pool instead, and run the continuation beside the frame loop.
+    /// </summary>
+    public Awaiter GetAwaiter() => new(this);
+
+    public readonly struct Awaiter : ICriticalNotifyCompletion
+    {
+        private readonly AssetRequest<T> _request;
+
+        internal Awaiter(AssetRequest<T> request) => _request = request;
+
+        public bool IsCompleted => _request.IsDone;
+
+        public T? GetResult() => _request.Result;
+
+        public void OnCompleted(Action continuation)
+        {
+            ExecutionContext? flow = ExecutionContext.Capture();
+            _request.ContinueWith(flow == null ? continuation : () => ExecutionContext.Run(flow, static c => ((Action)c!)(), continuation));
+        }
+
+        // The async method builder restores the awaiting flow's context itself.
+        public void UnsafeOnCompleted(Action continuation) => _request.ContinueWith(continuation);
+    }
+
+    private void ContinueWith(Action continuation)
+    {
+        if (IsDone)
+            continuation();
+        else
+            _continuations += continuation;
+    }
 
     /// <summary>Completes the load with <paramref name="result"/> (null: not found); only once.</summary>
     public void Finish(T? result)
@@ -58,6 +92,9 @@ public sealed class AssetRequest<T> where T : class
         {
             // A failing handler must not leave awaiting code hanging.
             _completion.SetResult(result);
+            Action? continuations = _continuations;
+            _continuations = null;
+            continuations?.Invoke();
         }
     }
 }
