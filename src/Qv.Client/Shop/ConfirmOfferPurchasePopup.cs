@@ -14,14 +14,13 @@ using static Qv.Client.UI.UIBuild;
 namespace Qv.Client.Shop;
 
 /// <summary>
-/// Confirms one shop offer: the buy asks for the offer's content to be prepared, waits until the
+/// Confirms one shop offer, as a dialog of the dialog manager: the buy asks for the offer's content to be prepared, waits until the
 /// server has confirmed it and the model holds it, then buys it for currency or opens the payment window. One offer purchase
-/// waits at a time; the wait gives up after <see cref="ServerWaitSeconds"/> and the popup can always close.
+/// waits at a time; the wait gives up after <see cref="ServerWaitSeconds"/> and the dialog can always close.
 /// </summary>
-public sealed class ConfirmOfferPurchasePopup : Component
+public sealed class ConfirmOfferPurchasePopup : QVDialog
 {
     public const float ServerWaitSeconds = 30f;
-    public const string BackKeyId = "offer_confirm_popup";
 
     // The popup's own outcome for a wait that got no answer or a payment window that would not open.
     static readonly MetaActionResult NoAnswer = new("OfferPurchaseNoAnswer");
@@ -39,29 +38,37 @@ public sealed class ConfirmOfferPurchasePopup : Component
     UIRichText? _cost;
     UIText? _status;
     bool _paymentOpen;
+    bool _built;
 
     public static bool PurchaseIsPending => s_pendingOfferId != null;
     public static ShopOfferId? PendingOfferId => s_pendingOfferId;
     public ShopOfferInfo? Offer => _offerInfo;
-    public bool IsOpen => Object.ActiveSelf;
+    public bool IsOpen => !Object.IsDestroyed && Object.ActiveSelf && _offerInfo != null;
     public string StatusText => _status?.Text ?? "";
     public SlottedOfferRewardLayout? Layout => _layout;
 
-    /// <summary>Builds the hidden popup under <paramref name="root"/>.</summary>
-    public static ConfirmOfferPurchasePopup Create(SceneObject root)
+    /// <summary>Opens the confirmation of <paramref name="offer"/> through the dialog manager, unless one shows already.</summary>
+    public static void Open(LogicShopId shopId, ShopOfferInfo offer)
     {
-        SceneObject o = Fill(root, "OfferConfirm");
-        ConfirmOfferPurchasePopup popup = o.AddComponent<ConfirmOfferPurchasePopup>();
-        popup.Build();
-        o.SetActive(false);
-        return popup;
+        ArgumentNullException.ThrowIfNull(shopId);
+        ArgumentNullException.ThrowIfNull(offer);
+        if (QVDialogManager.Instance is not { } dialogs || dialogs.GetCurrentDialog() is ConfirmOfferPurchasePopup { IsOpen: true })
+            return;
+        dialogs.OpenDialog(QVDialogManager.QVDialogType.OfferPurchaseConfirmationDialog, false,
+            d => (d as ConfirmOfferPurchasePopup)?.InitConfirmationPurchasePopup(shopId, offer));
     }
 
+    /// <summary>The offer confirmation the dialog manager shows on top, if any.</summary>
+    public static ConfirmOfferPurchasePopup? Current =>
+        QVDialogManager.Instance?.GetCurrentDialog() is ConfirmOfferPurchasePopup { IsOpen: true } popup ? popup : null;
+
+    // The template carries only the frame.
     void Build()
     {
-        Image(Object, null, Color.Black.WithAlpha(0.6f), raycast: true);
-        SceneObject box = Node(Object, "Box", new Vector2(0.5f, 0.5f), new Vector2(600f, 420f));
-        Image(box, Panel(Color.Parse("#311B92"), 28f, Gold, 4f), Color.White, raycast: true);
+        if (_built)
+            return;
+        _built = true;
+        SceneObject box = Object;
         _title = Label(box, "Title", "", 38f, Gold, new Vector2(560f, 56f), new Vector2(0f, 160f));
         _layout = Node(box, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(560f, 160f), new Vector2(0f, 50f)).AddComponent<SlottedOfferRewardLayout>();
         _status = Label(box, "Status", "", 24f, Color.Parse("#B3E5FC"), new Vector2(560f, 34f), new Vector2(0f, -60f));
@@ -77,13 +84,11 @@ public sealed class ConfirmOfferPurchasePopup : Component
     {
         _shopId = shopId ?? throw new ArgumentNullException(nameof(shopId));
         _offerInfo = offerInfo ?? throw new ArgumentNullException(nameof(offerInfo));
+        Build();
         _cost!.Text = offerInfo.GetInAppProduct() is { } product ? ShopIAPButton.NormalPriceText(product) : "";
         _title!.Text = Text(offerInfo.TitleKey ?? "");
         _layout!.Set(offerInfo);
         _status!.Text = "";
-        Object.SetActive(true);
-        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
     }
 
     public void OnPurchaseButtonOnClick()
@@ -223,10 +228,10 @@ public sealed class ConfirmOfferPurchasePopup : Component
     }
 
     /// <summary>
-    /// Closes, also while a purchase waits: the player is never held by a popup. The wait ends with it;
+    /// Closes, also while a purchase waits: the player is never held by a dialog. The wait ends with it;
     /// content the model already holds is replaced by the next prepare.
     /// </summary>
-    public void Close()
+    public override void Close()
     {
         if (_offerInfo != null && s_pendingOfferId == _offerInfo.OfferId)
             ClearPending();
@@ -235,11 +240,12 @@ public sealed class ConfirmOfferPurchasePopup : Component
 
     void CloseNow()
     {
-        if (_paymentOpen)
+        // The payment window answers through the events; the dialog waits for them.
+        if (_paymentOpen || Object.IsDestroyed)
             return;
         Subscribe(false);
-        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
-        Object.SetActive(false);
+        _offerInfo = null;
+        base.Close();
         Object.World.FindComponent<KioskShopMenu>()?.RefreshTiles();
     }
 

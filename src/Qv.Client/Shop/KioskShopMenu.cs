@@ -36,7 +36,6 @@ public sealed class KioskShopMenu : Component
     readonly List<ShopIAPButton> _tiles = [];
     readonly List<ShopIAPOfferButton> _offerTiles = [];
     OfferKioskShop? _offerPage;
-    ConfirmOfferPurchasePopup? _offerPopup;
     UserStateManager? _users;
     SceneObject? _grid;
     ScrollView? _cardScroll;
@@ -47,8 +46,8 @@ public sealed class KioskShopMenu : Component
     /// <summary>The page shown now, or -1 before the pages exist.</summary>
     public int SelectedPage { get; private set; } = -1;
     public IReadOnlyList<ShopPage> Pages => _pages;
-    /// <summary>A confirmation shows in front of the kiosk: a product's dialog or the offer popup.</summary>
-    public bool PopupOpen => _offerPopup is { IsOpen: true }
+    /// <summary>A confirmation shows in front of the kiosk: a product's or an offer's dialog.</summary>
+    public bool PopupOpen => ConfirmOfferPurchasePopup.Current != null
         || QVDialogManager.Instance?.GetCurrentDialog() is ConfirmPurchasePopup { Object.ActiveSelf: true };
 
     /// <summary>The page to open first (a shop id), set by the opener before the scene starts.</summary>
@@ -62,7 +61,8 @@ public sealed class KioskShopMenu : Component
     /// <summary>The scroll that holds the shown page's cards, while a page of cards shows.</summary>
     public ScrollView? CardScroll => _cardScroll;
     public IReadOnlyList<ShopIAPOfferButton> OfferTiles => _offerTiles;
-    public ConfirmOfferPurchasePopup? OfferPopup => _offerPopup;
+    /// <summary>The offer confirmation dialog, while it shows.</summary>
+    public ConfirmOfferPurchasePopup? OfferPopup => ConfirmOfferPurchasePopup.Current;
 
     /// <summary>The offer page, while it shows.</summary>
     public OfferKioskShop? OfferPage => _offerPage;
@@ -74,7 +74,7 @@ public sealed class KioskShopMenu : Component
 
     protected override void Start()
     {
-        // The back key closes the popup first, then leaves for the menu.
+        // The back key leaves for the menu; a dialog on top takes it first.
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
         _users = UserStateManager.Instance;
@@ -171,7 +171,6 @@ public sealed class KioskShopMenu : Component
 
         RefreshHighlights();
         _grid = Node(root, "Grid", new Vector2(0.5f, 1f), new Vector2(1100f, PageHeight), new Vector2(0f, -PageTop), new Vector2(0.5f, 1f));
-        _offerPopup = ConfirmOfferPurchasePopup.Create(root);
     }
 
     public void SelectPage(int index)
@@ -328,9 +327,9 @@ public sealed class KioskShopMenu : Component
     /// <summary>Opens the offer confirmation for <paramref name="offer"/>.</summary>
     public void OpenOfferConfirmation(LogicShopId shopId, ShopOfferInfo offer)
     {
-        if (PopupOpen || _offerPopup == null)
+        if (PopupOpen)
             return;
-        _offerPopup.InitConfirmationPurchasePopup(shopId, offer);
+        ConfirmOfferPurchasePopup.Open(shopId, offer);
     }
 
     /// <summary>Reads stock and claim states again, as after a purchase.</summary>
@@ -380,11 +379,6 @@ public sealed class KioskShopMenu : Component
 
     void Close()
     {
-        if (_offerPopup is { IsOpen: true })
-        {
-            _offerPopup.Close();
-            return;
-        }
         World.LoadScene(MenuScene.Name);
     }
 }

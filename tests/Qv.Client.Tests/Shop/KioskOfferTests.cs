@@ -21,12 +21,7 @@ public sealed class KioskOfferTests : IDisposable
     public KioskOfferTests()
     {
         ConfirmOfferPurchasePopup.ResetPending();
-        PurchaseTests.AddShop(_game.Host);
-        SceneObject canvas = _game.Host.World.CreateObject("KioskShop");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectLayout>().Stretch();
-        _menu = canvas.AddComponent<KioskShopMenu>();
-        Assert.True(_game.Host.StepUntil(() => _menu.SelectedPage >= 0, 2000), "the kiosk built its pages");
+        _menu = ShopRefreshTests.OpenKiosk(_game, KioskShopPages.GemsShopId);
     }
 
     public void Dispose()
@@ -37,8 +32,17 @@ public sealed class KioskOfferTests : IDisposable
     }
 
     PlayerModel Model => _game.Users.PlayerModel!;
+    static QVDialogManager Dialogs => QVDialogManager.Instance!;
     ShopOfferInfo DealInfo => Model.GameConfig.ShopOffers[Deal];
-    ConfirmOfferPurchasePopup Popup => _menu.OfferPopup!;
+    // Opens the deal's confirmation from the kiosk and waits for the dialog manager to show it.
+    ConfirmOfferPurchasePopup OpenConfirmation()
+    {
+        _menu.OpenOfferConfirmation(Offers, DealInfo);
+        Assert.True(_game.Host.StepUntil(() => _menu.OfferPopup != null, 600), "the offer confirmation opened");
+        Assert.True(_menu.PopupOpen);
+        Assert.Same(DealInfo, _menu.OfferPopup!.Offer);
+        return _menu.OfferPopup;
+    }
 
     // The gem-priced deal, started on both sides as its trigger would.
     void StartDealWithGems(int gems)
@@ -61,13 +65,13 @@ public sealed class KioskOfferTests : IDisposable
         Assert.Equal(Qv.Shared.Values.MetaDuration.FromHours(24), tile.TimeLeft);
         int coins = Model.Inventory.NumCoins;
 
-        _menu.OpenOfferConfirmation(Offers, DealInfo);
-        Assert.True(_menu.PopupOpen);
-        Popup.OnPurchaseButtonOnClick();
+        ConfirmOfferPurchasePopup popup = OpenConfirmation();
+        popup.OnPurchaseButtonOnClick();
         Assert.True(ConfirmOfferPurchasePopup.PurchaseIsPending);
         // A second tap while the first waits starts nothing.
-        Popup.OnPurchaseButtonOnClick();
-        Assert.True(_game.Host.StepUntil(() => !Popup.IsOpen, 600), "the popup closes after the purchase");
+        popup.OnPurchaseButtonOnClick();
+        Assert.True(_game.Host.StepUntil(() => !popup.IsOpen, 600), "the popup closes after the purchase");
+        Assert.False(_menu.PopupOpen);
         _game.Settle();
         _game.Host.StepFrames(10);
         _game.Settle();
@@ -81,60 +85,63 @@ public sealed class KioskOfferTests : IDisposable
         }
         Assert.Equal((Model.Inventory.NumGems, Model.Inventory.NumCoins), (_game.ServerModel.Inventory.NumGems, _game.ServerModel.Inventory.NumCoins));
         Assert.Equal("out_of_stock", ShopIAPOfferButton.Describe(Model, DealInfo).OverlayKey);
-        Assert.True(RewardManager.Instance!.HasLootBoxesQueued());
+        // Without the gacha scene the box is presented as bought-item dialogs, over the closed confirmation.
+        Assert.True(_game.Host.StepUntil(() => RewardManager.IsRewardDialogOpen(), 600), "the offer's rewards are presented");
     }
 
     [Fact]
     public void Too_few_gems_refuse_the_offer_with_its_text_and_show_the_gems_page()
     {
         StartDealWithGems(0);
-        _menu.OpenOfferConfirmation(Offers, DealInfo);
-        Popup.OnPurchaseButtonOnClick();
+        ConfirmOfferPurchasePopup popup = OpenConfirmation();
+        popup.OnPurchaseButtonOnClick();
         Assert.True(_game.Host.StepUntil(() => !ConfirmOfferPurchasePopup.PurchaseIsPending, 600));
-        Assert.Equal(ConfirmOfferPurchasePopup.FeedbackFor(Qv.Shared.Actions.ActionResult.NotEnoughGems).Text, Popup.StatusText);
+        Assert.Equal(ConfirmOfferPurchasePopup.FeedbackFor(Qv.Shared.Actions.ActionResult.NotEnoughGems).Text, popup.StatusText);
         Assert.Equal(KioskShopPages.GemsShopId, _menu.Pages[_menu.SelectedPage].ShopId.ToString());
-        Assert.True(Popup.IsOpen);
+        Assert.True(popup.IsOpen);
     }
 
     [Fact]
     public void A_wait_that_gets_no_answer_ends_after_30_seconds_and_the_popup_closes_meanwhile()
     {
         StartDealWithGems(DealInfo.GetInAppProduct()!.Cost);
-        _menu.OpenOfferConfirmation(Offers, DealInfo);
-        Popup.OnPurchaseButtonOnClick();
+        ConfirmOfferPurchasePopup popup = OpenConfirmation();
+        popup.OnPurchaseButtonOnClick();
         // The prepared content never shows in the model: nothing confirms.
         Model.PendingDynamicPurchaseContents!.Clear();
         _game.Host.StepFrames(3);
         Assert.True(ConfirmOfferPurchasePopup.PurchaseIsPending);
 
         Assert.True(_game.Host.StepUntil(() => !ConfirmOfferPurchasePopup.PurchaseIsPending, 60 * 40), "the wait gave up");
-        Assert.Equal(Qv.Client.UI.UIBuild.Text("unknown_error"), Popup.StatusText);
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("unknown_error"), popup.StatusText);
+        Assert.True(popup.IsOpen);
 
-        // Waiting again, the player may still leave.
-        Popup.OnPurchaseButtonOnClick();
+        // Waiting again, the player may still leave, with the back key as with the button.
+        popup.OnPurchaseButtonOnClick();
         Model.PendingDynamicPurchaseContents!.Clear();
+        Assert.True(ConfirmOfferPurchasePopup.PurchaseIsPending);
         InputManager.Require().OnEscapeAction();
-        Assert.False(Popup.IsOpen);
+        Assert.False(popup.IsOpen);
         Assert.False(ConfirmOfferPurchasePopup.PurchaseIsPending);
+        Assert.True(_game.Host.StepUntil(() => Dialogs.ShownDialogCount == 0, 600), "the dialog left the manager");
+        Assert.Equal(KioskShopMenu.BackKeyId, InputManager.Require().TopEscapeActionId);
     }
 
     [Fact]
     public void A_wait_left_by_a_destroyed_popup_is_resumed_from_the_model_by_the_next_one()
     {
         StartDealWithGems(DealInfo.GetInAppProduct()!.Cost);
-        SceneObject other = _game.Host.World.CreateObject("OtherCanvas");
-        ConfirmOfferPurchasePopup first = ConfirmOfferPurchasePopup.Create(other);
-        first.InitConfirmationPurchasePopup(Offers, DealInfo);
+        ConfirmOfferPurchasePopup first = OpenConfirmation();
         first.Buy(DealInfo);
-        // Gone before its next frame, as when the scene changes.
-        other.SetActive(false);
-        other.Destroy();
+        // Gone before its next frame without closing, as when the queue is emptied for a scene change.
+        Dialogs.EmptyQueue();
         _game.Host.StepFrames(2);
+        Assert.False(first.IsOpen);
         Assert.True(ConfirmOfferPurchasePopup.PurchaseIsPending);
 
         // The prepared content is still in the model, so the next popup of the offer buys it.
-        _menu.OpenOfferConfirmation(Offers, DealInfo);
-        Assert.True(_game.Host.StepUntil(() => !Popup.IsOpen, 600), Popup.StatusText);
+        ConfirmOfferPurchasePopup second = OpenConfirmation();
+        Assert.True(_game.Host.StepUntil(() => !second.IsOpen, 600), second.StatusText);
         _game.Settle();
         Assert.True(_game.ServerModel.Offers.TryGetState(Deal, out ShopOfferModel? state) && state.TotalNumConsumed == 1);
         Assert.False(ConfirmOfferPurchasePopup.PurchaseIsPending);
@@ -164,8 +171,8 @@ public sealed class KioskOfferTests : IDisposable
         Assert.True(page.View!.Stock.PriceShown);
 
         page.View.Purchase();
-        Assert.True(Popup.IsOpen);
-        Assert.Equal(pack, Popup.Offer!.OfferId);
+        Assert.True(_game.Host.StepUntil(() => _menu.OfferPopup != null, 600), "the offer confirmation opened");
+        Assert.Equal(pack, _menu.OfferPopup!.Offer!.OfferId);
         Assert.Equal(pageIndex + 1, KioskShopMenu.StartingShopIndex);
         KioskShopMenu.StartingShopIndex = 0;
         Assert.Equal([pack], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
