@@ -23,8 +23,11 @@ public sealed class KioskGridTests : IDisposable
         for (int n = shipped; n < Items; n++)
             shop.ShopItemIds.Add(shop.ShopItemIds[n % shipped]);
         _menu = ShopRefreshTests.OpenKiosk(_game, KioskShopPages.ResourcesShopId);
-        _game.Host.StepFrame();
+        Layout();
     }
+
+    // The host draws nothing, so the layout is brought up to date for a 720-line screen by hand.
+    void Layout() => _menu.GetComponent<Canvas>()!.Layout(1280, 720);
 
     public void Dispose() => _game.Dispose();
 
@@ -39,6 +42,7 @@ public sealed class KioskGridTests : IDisposable
         Assert.Equal(Items, _menu.Tiles.Count);
         ScrollView scroll = _menu.CardScroll!;
         Rect view = RectOf(scroll);
+        Assert.True(view.Height > 0f, "laid out");
         // Opens on the top row: the first eight cards show whole, the last four lie below the window.
         Assert.Equal(0f, scroll.Offset.Y);
         Assert.All(_menu.Tiles.Take(8), t => Assert.True(Inside(RectOf(t), view), t.Object.Name + " shows on opening"));
@@ -47,7 +51,7 @@ public sealed class KioskGridTests : IDisposable
             _menu.Tiles.Select(t => t.Object.GetComponent<RectLayout>()!.AnchoredPosition));
 
         scroll.VerticalNormalizedPosition = 0f;
-        _game.Host.StepFrame();
+        Layout();
         Assert.True(scroll.Offset.Y > 0f);
         Assert.All(_menu.Tiles.Skip(4), t => Assert.True(Inside(RectOf(t), RectOf(scroll)), t.Object.Name + " shows at the bottom end"));
     }
@@ -59,7 +63,7 @@ public sealed class KioskGridTests : IDisposable
         for (int page = 0; page < _menu.Pages.Count; page++)
         {
             _menu.SelectPage(page);
-            _game.Host.StepFrame();
+            Layout();
             if (_menu.Pages[page].IsOfferPage)
                 continue;
             int listed = _game.Users.PlayerModel!.InApps.TryGetShopItems(_game.Users.PlayerModel, _menu.Pages[page].ShopId, out List<IShopItem> items) ? items.Count : 0;
@@ -69,6 +73,7 @@ public sealed class KioskGridTests : IDisposable
             Rect view = RectOf(_menu.CardScroll!);
             Rect tabs = _menu.Object.Transform.Find("Tabs")!.Object.GetComponent<RectLayout>()!.Rect;
             Rect screen = _menu.Object.GetComponent<RectLayout>()!.Rect;
+            Assert.True(view.Height > 0f && tabs.Height > 0f, "laid out");
             Assert.True(view.YMax <= tabs.Y, $"page {page}: the cards start below the tabs");
             Assert.True(Inside(view, screen), $"page {page}: the cards' window lies on the screen");
         }

@@ -179,6 +179,36 @@ public sealed class KioskOfferTests : IDisposable
     }
 
     [Fact]
+    public void Every_listed_offer_gets_a_tab_and_the_list_scrolls_to_the_last()
+    {
+        // The rented cars' offers placed in the shop and running: far more tabs than the column shows.
+        List<ShopOfferInfo> rent = [.. Model.GameConfig.ShopOffers.Values.Where(o => o.OfferId!.ToString().StartsWith("offer_RentACar_", StringComparison.Ordinal))];
+        Assert.True(rent.Count > 10);
+        foreach (ShopOfferInfo offer in rent)
+        {
+            offer.Placements = [.. offer.Placements ?? [], OfferPlacement.Shop];
+            Model.Offers.ForceStartActivation(offer, Model);
+        }
+        List<ShopOfferInfo> listed = KioskShopPages.ListedOffers(Model, Offers);
+        _menu.SelectPage(_menu.Pages.ToList().FindIndex(p => p.IsOfferPage));
+        Canvas canvas = _menu.GetComponent<Canvas>()!;
+        canvas.Layout(1280, 720);
+        OfferKioskShop page = _menu.OfferPage!;
+        Assert.Equal(listed.Select(o => o.OfferId), page.Entries.Select(e => e.Offer!.OfferId));
+
+        ScrollView scroll = page.OfferScroll!;
+        Qv.Engine.Rendering.Rect view = scroll.Object.GetComponent<RectLayout>()!.Rect;
+        Assert.True(view.Height > 0f, "the column is laid out");
+        Qv.Engine.Rendering.Rect Tab(int i) => page.Entries[i].Object.GetComponent<RectLayout>()!.Rect;
+        // Opens on the first tab; the last lies below the column until the list is scrolled to its end.
+        Assert.True(Tab(0).YMax <= view.YMax + 0.5f && Tab(0).Y >= view.Y - 0.5f, "the first tab shows");
+        Assert.True(Tab(page.Entries.Count - 1).YMax < view.Y, "the last tab waits below");
+        scroll.VerticalNormalizedPosition = 0f;
+        canvas.Layout(1280, 720);
+        Assert.True(Tab(page.Entries.Count - 1).Y >= view.Y - 0.5f && Tab(page.Entries.Count - 1).YMax <= view.YMax + 0.5f, "the last tab shows at the end");
+    }
+
+    [Fact]
     public void A_tap_on_a_new_tab_starts_its_offer_and_selects_it()
     {
         var pack = ShopOfferId.FromString("starter_pack")!;
