@@ -133,7 +133,7 @@ public sealed class OfferKioskShop : KioskShop
             return;
         for (int i = _offerViewParent.Transform.ChildCount - 1; i >= 0; i--)
             _offerViewParent.Transform.GetChild(i).Object.Destroy();
-        View = OfferView.Create(_offerViewParent, ViewSize);
+        View = OfferView.Create(_offerViewParent, ViewSize, _currentOffer.RewardLayoutIndex);
         View.Setup(_shopId, _currentOffer, _shopPageIndex);
     }
 

@@ -58,8 +58,12 @@ public sealed class SlottedOfferRewardLayout : Component
     static readonly string[] Appended = ["AllCars", "AllArenas", "AllHelmets", "AllCurrencies", "AllGachas"];
 
     readonly List<OfferSlot> _slots = [];
+    readonly List<Component> _shown = [];
 
     public IReadOnlyList<OfferSlot> Slots => _slots;
+
+    /// <summary>The slot components of the current row, in slot order (the old row's leave at the end of the frame).</summary>
+    public IReadOnlyList<Component> SlotComponents => _shown;
 
     /// <summary>Clears the old slots and shows the offer's.</summary>
     public void Set(ShopOfferInfo offerInfo)
@@ -73,6 +77,7 @@ public sealed class SlottedOfferRewardLayout : Component
     public void Clear()
     {
         _slots.Clear();
+        _shown.Clear();
         for (int i = Object.Transform.ChildCount - 1; i >= 0; i--)
             Object.Transform.GetChild(i).Object.Destroy();
     }
@@ -82,8 +87,9 @@ public sealed class SlottedOfferRewardLayout : Component
         _slots.AddRange(slots);
         for (int i = 0; i < slots.Count; i++)
         {
-            float x = (i - (slots.Count - 1) / 2f) * (SlotSize.X + 10f);
+            float x = (i - (slots.Count - 1) / 2f) * (SlotSize.X + SlotGap);
             Component slot = InstantiateSlot(slots[i], new Vector2(x, 0f));
+            _shown.Add(slot);
             slot.Object.Name = "Slot_" + i;
             float scale = SlotScale(i, slots.Count);
             slot.Object.Transform.LocalScale = new Vector2(scale, scale);
@@ -91,6 +97,10 @@ public sealed class SlottedOfferRewardLayout : Component
     }
 
     static readonly Vector2 SlotSize = new(130f, 150f);
+    const float SlotGap = 10f;
+
+    /// <summary>The width a row of <paramref name="count"/> slots takes, so a host can shrink it to fit.</summary>
+    public static float RowWidth(int count) => count <= 0 ? 0f : count * SlotSize.X + (count - 1) * SlotGap;
 
     /// <summary>The slot component of one reward, filled once.</summary>
     Component InstantiateSlot(OfferSlot slot, Vector2 at)

@@ -209,6 +209,30 @@ public sealed class KioskOfferTests : IDisposable
     }
 
     [Fact]
+    public void The_large_card_takes_the_form_of_its_offer_s_reward_layout_and_shows_every_reward_slot()
+    {
+        // A layout index outside the forms takes the first.
+        Assert.Equal(OfferView.LayoutFor(0), OfferView.LayoutFor(-1));
+        Assert.Equal(OfferView.LayoutFor(0), OfferView.LayoutFor(99));
+        Assert.NotEqual(OfferView.LayoutFor(0), OfferView.LayoutFor(1));
+
+        _menu.SelectPage(_menu.Pages.ToList().FindIndex(p => p.IsOfferPage));
+        OfferKioskShop page = _menu.OfferPage!;
+        foreach (string id in new[] { "starter_pack", "starter_pack_plus" })
+        {
+            ShopOfferInfo offer = Model.GameConfig.ShopOffers[ShopOfferId.FromString(id)!];
+            page.SelectOffer(offer);
+            OfferView view = page.View!;
+            Assert.Equal(OfferView.LayoutFor(offer.RewardLayoutIndex), view.Look);
+            Assert.Equal(SlottedOfferRewardLayout.Ordered(Model, offer).Select(s => s.ToString()), view.RewardLayout!.Slots.Select(s => s.ToString()));
+            Assert.Equal(view.RewardLayout.Slots.Count, view.RewardLayout.SlotComponents.Count);
+            Assert.True(view.RewardLayout.Slots.Count > 0, id + " shows its rewards");
+            Assert.Equal(view.Look.Framed, view.Object.Transform.Find("BundleFrame") != null);
+        }
+        Assert.Equal(1, Model.GameConfig.ShopOffers[ShopOfferId.FromString("starter_pack_plus")!].RewardLayoutIndex);
+    }
+
+    [Fact]
     public void A_tap_on_a_new_tab_starts_its_offer_and_selects_it()
     {
         var pack = ShopOfferId.FromString("starter_pack")!;

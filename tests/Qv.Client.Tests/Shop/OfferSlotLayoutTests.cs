@@ -87,6 +87,35 @@ public sealed class OfferSlotLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_kiosk_offer_tile_shows_every_slot_of_the_offer_shrunk_to_its_width_with_the_box_counted()
+    {
+        LogicGachaBoxId boxId = LogicGachaBoxId.FromString("normal_box")!;
+        ShopOfferInfo offer = Offer(
+            new RewardGachaBox { GachaBoxId = boxId },
+            new RewardCoins { Amount = 500 },
+            new RewardCar { LogicCarId = LogicCarId.FromString("car1")!, Amount = 5 },
+            new RewardGachaBox { GachaBoxId = boxId },
+            new RewardGems { Amount = 80 },
+            new RewardGachaBox { GachaBoxId = boxId });
+        var size = new Vector2(240f, 282f);
+        ShopIAPOfferButton tile = ShopIAPOfferButton.Create(_layout.Object.Transform.Parent!.Object, "Tile", size, Vector2.Zero,
+            LogicShopId.FromString("kiosk")!, offer, 1);
+
+        // One of each kind in the offer's sorting, then the rest of each kind.
+        Assert.Equal([OfferSlotKind.Car, OfferSlotKind.Currency, OfferSlotKind.Gacha, OfferSlotKind.Currency], tile.Slots.Select(s => s.Kind));
+        Assert.Equal("x 3", tile.GachaSlot!.CountText);
+        Assert.Same(Config.GachaBoxes[boxId], tile.GachaSlot.Box);
+        SceneObject row = tile.Object.Transform.Find("Slots")!.Object;
+        Assert.Equal(4, Enumerable.Range(0, row.Transform.ChildCount).Count(i => !row.Transform.GetChild(i).Object.IsDestroyed));
+        Assert.True(row.Transform.LocalScale.X * SlottedOfferRewardLayout.RowWidth(4) <= size.X, "the row fits the tile");
+
+        // An offer without a box keeps its row and hands no box slot on.
+        tile.Setup(LogicShopId.FromString("kiosk")!, Offer(new RewardCoins { Amount = 500 }), 1);
+        Assert.Null(tile.GachaSlot);
+        Assert.Equal([OfferSlotKind.Currency], tile.Slots.Select(s => s.Kind));
+    }
+
+    [Fact]
     public void An_arena_slot_names_the_arena_shows_the_given_rarity_line_and_draws_its_thumbnail_smaller()
     {
         LogicArenaInfo arena = Config.ArenaData.Values.First();
