@@ -70,7 +70,7 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
         _built = true;
         SceneObject box = Object;
         _title = Label(box, "Title", "", 38f, Gold, new Vector2(560f, 56f), new Vector2(0f, 160f));
-        _layout = Node(box, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(560f, 160f), new Vector2(0f, 50f)).AddComponent<SlottedOfferRewardLayout>();
+        _layout = Node(box, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(560f, 160f), new Vector2(0f, 50f)).AddComponent<DynamicOfferRewardLayout>();
         _status = Label(box, "Status", "", 24f, Color.Parse("#B3E5FC"), new Vector2(560f, 34f), new Vector2(0f, -60f));
         SceneObject buy = Node(box, "Buy", new Vector2(0.5f, 0.5f), new Vector2(230f, 72f), new Vector2(125f, -150f));
         Image(buy, Pill(Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), 24f), Color.White, raycast: true);

@@ -85,7 +85,7 @@ public class OfferDialog : Component
         Image(box, Sprite.Rectangle(1f, 1f, Color.Parse("#4527A0"), 30f) with { GradientEnd = Color.Parse("#1A237E"), OutlineWidth = 5f, Outline = Gold }, Color.White, raycast: true);
         _title = Label(box, "Title", "", 44f, Gold, new Vector2(700f, 60f), new Vector2(0f, 230f));
         _description = Label(box, "Description", "", 26f, Color.White, new Vector2(700f, 40f), new Vector2(0f, 178f));
-        _rewardLayout = Node(box, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(720f, 170f), new Vector2(0f, 50f)).AddComponent<SlottedOfferRewardLayout>();
+        _rewardLayout = Node(box, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(720f, 170f), new Vector2(0f, 50f)).AddComponent<DynamicOfferRewardLayout>();
         _stock = Label(box, "Stock", "", 24f, Color.Parse("#B3E5FC"), new Vector2(400f, 32f), new Vector2(0f, -62f));
         _timerText = Label(box, "Timer", "", 26f, Gold, new Vector2(500f, 34f), new Vector2(0f, -98f));
         SceneObject buy = Node(box, "Buy", new Vector2(0.5f, 0.5f), new Vector2(260f, 78f), new Vector2(0f, -190f));

@@ -15,18 +15,25 @@ namespace Qv.Client.Shop;
 /// <summary>What the large offer card shows of its stock: the price, the number left, or sold out.</summary>
 public readonly record struct OfferStockView(bool PriceShown, int? StockLeft, bool SoldOut);
 
-/// <summary>How the card of one reward layout shows its reward slots: where the row sits, how large it may grow, whether a frame holds it.</summary>
-public readonly record struct OfferViewLayout(float RowY, float MaxScale, bool Framed);
+/// <summary>
+/// How the card of one reward layout shows its reward slots: where they sit, how large a row may grow, and
+/// how many fixed places a framed bundle has (none: a row that fits any number).
+/// </summary>
+public readonly record struct OfferViewLayout(float RowY, float MaxScale, int Places)
+{
+    public bool Framed => Places > 0;
+}
 
 /// <summary>The large card of the selected offer: title, description, reward slots, time left, stock and the buy button.</summary>
 public sealed class OfferView : Component
 {
-    // One card form per reward layout: a plain row, and a bundle whose larger slots sit in a frame.
+    // One card form per reward layout: a plain row, and a bundle whose slots fill four framed places.
     static readonly OfferViewLayout[] Layouts =
     [
-        new(30f, 0.9f, false),
-        new(40f, 1.15f, true),
+        new(30f, 0.9f, 0),
+        new(40f, 1f, 4),
     ];
+    static readonly Vector2 PlaceSize = new(140f, 160f);
 
     // The card backgrounds an offer's appearance picks from by index.
     static readonly Sprite[] BackgroundSprites =
@@ -84,13 +91,26 @@ public sealed class OfferView : Component
         view._blueprint = Image(blueprint, Panel(Color.White.WithAlpha(0.12f), 16f, Color.White.WithAlpha(0.4f), 2f), Color.White);
         view._offerName = Label(o, "Name", "", 44f, Gold, new Vector2(size.X - 40f, 60f), new Vector2(0f, size.Y / 2f - 50f));
         view._offerDescription = Label(o, "Description", "", 24f, Color.White, new Vector2(size.X - 60f, 60f), new Vector2(0f, size.Y / 2f - 110f));
+        SceneObject rewards = Node(o, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(size.X - 80f, 170f), new Vector2(0f, view._look.RowY));
         if (view._look.Framed)
         {
             SceneObject frame = Node(o, "BundleFrame", new Vector2(0.5f, 0.5f), new Vector2(size.X - 60f, 210f), new Vector2(0f, view._look.RowY));
             Image(frame, Panel(Color.Black.WithAlpha(0.25f), 24f, Gold.WithAlpha(0.85f), 3f), Color.White);
+            rewards.Transform.SetAsLastSibling();
+            PresetOfferRewardLayout preset = rewards.AddComponent<PresetOfferRewardLayout>();
+            for (int i = 0; i < view._look.Places; i++)
+            {
+                SceneObject place = Node(rewards, "Place_" + i, new Vector2(0.5f, 0.5f), PlaceSize,
+                    new Vector2((i - (view._look.Places - 1) / 2f) * (PlaceSize.X + 12f), 0f));
+                Image(place, Panel(Color.White.WithAlpha(0.08f), 18f, Gold.WithAlpha(0.5f), 2f), Color.White);
+                preset.AddSlotParent(place);
+            }
+            view._rewardLayout = preset;
         }
-        view._rewardLayout = Node(o, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(size.X - 80f, 170f), new Vector2(0f, view._look.RowY))
-            .AddComponent<SlottedOfferRewardLayout>();
+        else
+        {
+            view._rewardLayout = rewards.AddComponent<DynamicOfferRewardLayout>();
+        }
         view._expirationTimer = Label(o, "Timer", "", 26f, Color.Parse("#FFF59D"), new Vector2(size.X - 60f, 36f), new Vector2(0f, -120f));
         view._stock = Label(o, "Stock", "", 24f, Color.Parse("#B3E5FC"), new Vector2(size.X - 60f, 32f), new Vector2(0f, -155f));
         view._purchaseButton = Node(o, "Buy", new Vector2(0.5f, 0f), new Vector2(280f, 78f), new Vector2(0f, 30f));
@@ -114,9 +134,13 @@ public sealed class OfferView : Component
         _offerDescription!.Text = Text(offerInfo.DescriptionKey ?? "");
         _cost!.Text = offerInfo.GetInAppProduct() is { } product ? LocalizationManager.Instance?.GetCurrencySpriteAndPriceText(product) ?? "" : "";
         _rewardLayout!.Set(offerInfo);
-        float width = _rewardLayout.Object.GetComponent<RectLayout>()!.SizeDelta.X;
-        float scale = Math.Min(_look.MaxScale, width / SlottedOfferRewardLayout.RowWidth(_rewardLayout.Slots.Count));
-        _rewardLayout.Object.Transform.LocalScale = new Vector2(scale, scale);
+        // A row shrinks to the card; fixed places keep their size.
+        if (!_look.Framed)
+        {
+            float width = _rewardLayout.Object.GetComponent<RectLayout>()!.SizeDelta.X;
+            float scale = Math.Min(_look.MaxScale, width / SlottedOfferRewardLayout.RowWidth(_rewardLayout.Slots.Count));
+            _rewardLayout.Object.Transform.LocalScale = new Vector2(scale, scale);
+        }
         RefreshTimer();
         RefreshAppearance();
         RefreshStock();

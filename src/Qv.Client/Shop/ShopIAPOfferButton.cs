@@ -52,7 +52,7 @@ public sealed class ShopIAPOfferButton : Component
         SceneObject o = Object;
         (_priceObject, _, _iapCost, _overlay, _overlayText) = ShopIAPButton.BuildTile(o, size, Color.Parse("#5E35B1"), Color.Parse("#1A237E"), Gold.WithAlpha(0.8f), OnClick);
         _titleText = Label(o, "Title", "", 26f, Gold, new Vector2(size.X - 30f, 34f), new Vector2(0f, size.Y / 2f - 28f));
-        _slots = Node(o, "Slots", new Vector2(0.5f, 0.5f), new Vector2(size.X - 20f, 150f), new Vector2(0f, 35f)).AddComponent<SlottedOfferRewardLayout>();
+        _slots = Node(o, "Slots", new Vector2(0.5f, 0.5f), new Vector2(size.X - 20f, 150f), new Vector2(0f, 35f)).AddComponent<DynamicOfferRewardLayout>();
         _timerText = Label(o, "Timer", "", 22f, Gold, new Vector2(size.X - 30f, 30f), new Vector2(0f, -50f));
         _stockText = Label(o, "Stock", "", 20f, Color.Parse("#B3E5FC"), new Vector2(size.X - 30f, 26f), new Vector2(0f, -76f));
         _overlay.Transform.SetAsLastSibling();

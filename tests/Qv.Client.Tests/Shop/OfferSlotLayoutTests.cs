@@ -22,7 +22,7 @@ public sealed class OfferSlotLayoutTests : IDisposable
         SceneObject canvas = _game.Host.World.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectLayout>().Stretch();
-        _layout = Node(canvas, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(720f, 170f)).AddComponent<SlottedOfferRewardLayout>();
+        _layout = Node(canvas, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(720f, 170f)).AddComponent<DynamicOfferRewardLayout>();
     }
 
     public void Dispose() => _game.Dispose();
@@ -113,6 +113,50 @@ public sealed class OfferSlotLayoutTests : IDisposable
         tile.Setup(LogicShopId.FromString("kiosk")!, Offer(new RewardCoins { Amount = 500 }), 1);
         Assert.Null(tile.GachaSlot);
         Assert.Equal([OfferSlotKind.Currency], tile.Slots.Select(s => s.Kind));
+    }
+
+    [Fact]
+    public void Fixed_places_take_one_slot_each_scaled_to_fill_and_rewards_past_them_are_dropped()
+    {
+        SceneObject host = Node(_layout.Object.Transform.Parent!.Object, "Preset", new Vector2(0.5f, 0.5f), new Vector2(400f, 200f));
+        PresetOfferRewardLayout preset = host.AddComponent<PresetOfferRewardLayout>();
+        SceneObject small = Node(host, "A", new Vector2(0.5f, 0.5f), new Vector2(65f, 150f), new Vector2(-100f, 0f));
+        SceneObject large = Node(host, "B", new Vector2(0.5f, 0.5f), new Vector2(260f, 300f), new Vector2(100f, 0f));
+        preset.AddSlotParent(small);
+        preset.AddSlotParent(large);
+
+        preset.Set(Offer(new RewardCar { LogicCarId = LogicCarId.FromString("car1")!, Amount = 5 }, new RewardCoins { Amount = 500 },
+            new RewardGachaBox { GachaBoxId = LogicGachaBoxId.FromString("normal_box")! }));
+
+        Assert.Equal(2, preset.SlotComponents.Count);
+        Assert.Same(small.Transform, preset.SlotComponents[0].Object.Transform.Parent);
+        Assert.Same(large.Transform, preset.SlotComponents[1].Object.Transform.Parent);
+        // The slot fits its place: half width in the small one, double in the large one (its height allows it).
+        Assert.Equal(0.5f, preset.SlotComponents[0].Object.Transform.LocalScale.X, 3);
+        Assert.Equal(2f, preset.SlotComponents[1].Object.Transform.LocalScale.X, 3);
+        _game.Host.StepFrame();
+        Assert.Equal(0, Enumerable.Range(0, host.Transform.ChildCount).Count(i => host.Transform.GetChild(i).Object.GetComponent<GenericIAPOfferGachaSlot>() != null));
+
+        // A new offer replaces what the places held.
+        preset.Set(Offer(new RewardGems { Amount = 80 }));
+        _game.Host.StepFrame();
+        Assert.Single(preset.SlotComponents);
+        Assert.Equal(1, small.Transform.ChildCount);
+        Assert.Equal(0, large.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_row_scales_its_outer_slots_only_when_asked()
+    {
+        var layout = (DynamicOfferRewardLayout)_layout;
+        ShopOfferInfo offer = Offer(new RewardGems { Amount = 80 }, new RewardCoins { Amount = 500 },
+            new RewardCar { LogicCarId = LogicCarId.FromString("car1")!, Amount = 5 });
+        layout.Set(offer);
+        Assert.Equal([0.7f, 1f, 0.7f], layout.SlotComponents.Select(c => c.Object.Transform.LocalScale.X));
+        Assert.True(layout.SlotComponents[0].GetComponent<RectLayout>()!.AnchoredPosition.X < layout.SlotComponents[2].GetComponent<RectLayout>()!.AnchoredPosition.X);
+        layout.ScaleItems = false;
+        layout.Set(offer);
+        Assert.All(layout.SlotComponents, c => Assert.Equal(1f, c.Object.Transform.LocalScale.X));
     }
 
     [Fact]
