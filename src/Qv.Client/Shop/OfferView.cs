@@ -100,8 +100,7 @@ public sealed class OfferView : Component
             PresetOfferRewardLayout preset = rewards.AddComponent<PresetOfferRewardLayout>();
             for (int i = 0; i < view._look.Places; i++)
             {
-                SceneObject place = Node(rewards, "Place_" + i, new Vector2(0.5f, 0.5f), PlaceSize,
-                    new Vector2((i - (view._look.Places - 1) / 2f) * (PlaceSize.X + 12f), 0f));
+                SceneObject place = Node(rewards, "Place_" + i, new Vector2(0.5f, 0.5f), PlaceSize);
                 Image(place, Panel(Color.White.WithAlpha(0.08f), 18f, Gold.WithAlpha(0.5f), 2f), Color.White);
                 preset.AddSlotParent(place);
             }
@@ -134,8 +133,17 @@ public sealed class OfferView : Component
         _offerDescription!.Text = Text(offerInfo.DescriptionKey ?? "");
         _cost!.Text = offerInfo.GetInAppProduct() is { } product ? LocalizationManager.Instance?.GetCurrencySpriteAndPriceText(product) ?? "" : "";
         _rewardLayout!.Set(offerInfo);
-        // A row shrinks to the card; fixed places keep their size.
-        if (!_look.Framed)
+        // A row shrinks to the card; fixed places keep their size, and the bundle shows only the places it fills, centred.
+        if (_rewardLayout is PresetOfferRewardLayout preset)
+        {
+            int used = preset.SlotComponents.Count;
+            for (int i = 0; i < preset.SlotParents.Count; i++)
+            {
+                preset.SlotParents[i].SetActive(i < used);
+                preset.SlotParents[i].GetComponent<RectLayout>()!.AnchoredPosition = new Vector2((i - (used - 1) / 2f) * (PlaceSize.X + 12f), 0f);
+            }
+        }
+        else
         {
             float width = _rewardLayout.Object.GetComponent<RectLayout>()!.SizeDelta.X;
             float scale = Math.Min(_look.MaxScale, width / SlottedOfferRewardLayout.RowWidth(_rewardLayout.Slots.Count));
