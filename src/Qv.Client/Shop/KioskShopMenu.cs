@@ -324,12 +324,12 @@ public sealed class KioskShopMenu : Component
             _tabs[i].SetHighlighted(player.InApps.ShopHasFreePurchases(player, _pages[i].ShopId));
     }
 
-    /// <summary>Opens the offer confirmation for <paramref name="offer"/>.</summary>
-    public void OpenOfferConfirmation(LogicShopId shopId, ShopOfferInfo offer)
+    /// <summary>Opens the offer confirmation for <paramref name="offer"/>, showing a copy of <paramref name="rewardSlot"/> when given.</summary>
+    public void OpenOfferConfirmation(LogicShopId shopId, ShopOfferInfo offer, GenericIAPOfferGachaSlot? rewardSlot = null)
     {
         if (PopupOpen)
             return;
-        ConfirmOfferPurchasePopup.Open(shopId, offer);
+        ConfirmOfferPurchasePopup.Open(shopId, offer, rewardSlot);
     }
 
     /// <summary>Reads stock and claim states again, as after a purchase.</summary>

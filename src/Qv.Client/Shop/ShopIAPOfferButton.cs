@@ -149,6 +149,6 @@ public sealed class ShopIAPOfferButton : Component
             RefreshStock();
         }
         KioskShopMenu.StartingShopIndex = _shopPageIndex + 1;
-        Object.World.FindComponent<KioskShopMenu>()?.OpenOfferConfirmation(_shopId, _offerInfo);
+        Object.World.FindComponent<KioskShopMenu>()?.OpenOfferConfirmation(_shopId, _offerInfo, GachaSlot);
     }
 }

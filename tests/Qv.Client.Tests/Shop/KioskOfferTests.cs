@@ -233,6 +233,49 @@ public sealed class KioskOfferTests : IDisposable
     }
 
     [Fact]
+    public void A_tile_with_a_box_confirms_with_a_copy_of_its_slot_and_a_row_without_one()
+    {
+        StartDealWithGems(0);
+        ShopIAPOfferButton tile = ShopIAPOfferButton.Create(_menu.Object, "DealTile", new System.Numerics.Vector2(240f, 282f),
+            System.Numerics.Vector2.Zero, Offers, DealInfo, 3);
+        Assert.NotNull(tile.GachaSlot);
+        tile.OnClick();
+        Assert.True(_game.Host.StepUntil(() => _menu.OfferPopup != null, 600), "the offer confirmation opened");
+        ConfirmOfferPurchasePopup popup = _menu.OfferPopup!;
+        Assert.Same(tile.GachaSlot!.Box, popup.RewardSlot!.Box);
+        Assert.Equal(tile.GachaSlot.CountText, popup.RewardSlot.CountText);
+        Assert.False(popup.Layout!.Object.ActiveSelf);
+        // The deal's first reward is coins: no box to explain.
+        Assert.False(popup.InfoButtonShown);
+        Assert.Equal(4, KioskShopMenu.StartingShopIndex);
+        KioskShopMenu.StartingShopIndex = 0;
+        popup.Close();
+        Assert.True(_game.Host.StepUntil(() => Dialogs.ShownDialogCount == 0, 600), "closed");
+
+        // Without a slot the dialog shows the whole row.
+        ConfirmOfferPurchasePopup row = OpenConfirmation();
+        Assert.Null(row.RewardSlot);
+        Assert.True(row.Layout!.Object.ActiveSelf);
+        Assert.Equal(SlottedOfferRewardLayout.Ordered(Model, DealInfo).Count, row.Layout.SlotComponents.Count);
+    }
+
+    [Fact]
+    public void The_box_info_follows_the_offer_s_first_reward()
+    {
+        SharedGameConfig config = Model.GameConfig;
+        var box = LogicGachaBoxId.FromString("normal_box")!;
+        RewardId? boxRow = config.RewardData.Values.FirstOrDefault(r => r.GetRewardType() == LogicRewardType.GachaBox && r.GachaBoxIds is { Count: > 0 })?.RewardId;
+        ShopOfferInfo With(params PlayerReward[] rewards) => new() { OfferId = ShopOfferId.FromString("info_test"), Rewards = [.. rewards] };
+        Assert.Same(config.GachaBoxes[box], ConfirmOfferPurchasePopup.FirstRewardBox(config, With(new RewardGachaBox { GachaBoxId = box }, new RewardCoins { Amount = 5 })));
+        Assert.Same(config.GachaBoxes[box], ConfirmOfferPurchasePopup.FirstRewardBox(config, With(new RewardGachaBoxes { GachaBoxIds = [box] })));
+        Assert.Null(ConfirmOfferPurchasePopup.FirstRewardBox(config, With(new RewardCoins { Amount = 5 }, new RewardGachaBox { GachaBoxId = box })));
+        Assert.Null(ConfirmOfferPurchasePopup.FirstRewardBox(config, With(new RewardGachaBox { GachaBoxId = LogicGachaBoxId.FromString("no_such_box") })));
+        Assert.Null(ConfirmOfferPurchasePopup.FirstRewardBox(config, With()));
+        Assert.NotNull(boxRow);
+        Assert.NotNull(ConfirmOfferPurchasePopup.FirstRewardBox(config, With(new PlayerRewardData { RewardId = boxRow })));
+    }
+
+    [Fact]
     public void A_tap_on_a_new_tab_starts_its_offer_and_selects_it()
     {
         var pack = ShopOfferId.FromString("starter_pack")!;
