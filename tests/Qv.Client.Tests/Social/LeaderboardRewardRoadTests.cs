@@ -83,7 +83,7 @@ public sealed class LeaderboardRewardRoadRuleTests
     {
         var world = new Qv.Engine.Scenes.World();
         LeaderboardRewardItem card = world.ActiveScene.CreateObject("Card").AddComponent<LeaderboardRewardItem>();
-        card.Setup(LogicGameMode.BattleArena, Row(100), 0, false, true);
+        card.Setup(LeaderboardMenuConfig.Find(LeaderboardMenuConfig.CreateDefaults(), LogicGameMode.BattleArena), Row(100), 0, false, true);
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => card.SetStatus((LeaderboardRewardStatus)7));
         Assert.Equal("status", error.ParamName);
     }
@@ -185,7 +185,7 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
         _game.Host.StepFrame();
 
         Assert.Empty(road.Items);
-        Assert.Equal(0, content.Transform.ChildCount - 1); // only the bar stays
+        Assert.Equal(0, content.Transform.ChildCount - 2); // only the bar and its icon stay
         Assert.Equal(0, road.FirstClaimableIndex);
         road.OnClickFirstTimeRewards();
         Assert.Equal(5, road.Items.Count);

@@ -58,6 +58,12 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     UIText? _tagError;
     bool _typingError;
     LeaderboardRewardRoadPopup? _rewardRoad;
+    LeaderboardLobbyButton? _claimButton;
+    UIText? _rageBadge;
+
+    /// <summary>The skins of the modes this menu can show, first match wins.</summary>
+    public LeaderboardMenuConfig[] gameModeConfigs = LeaderboardMenuConfig.CreateDefaults();
+    LeaderboardMenuConfig? _activeConfig;
 
     public LogicGameMode ActiveGameMode => _activeGameMode;
     public IReadOnlyList<PlayerScore> Scores => _scores;
@@ -66,6 +72,12 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     public string? SelectedTagName => _selectedTagName;
     public string? TagErrorKey { get; private set; }
     public float AddButtonAlpha { get; private set; } = 1f;
+    public LeaderboardMenuConfig? ActiveConfig => _activeConfig;
+    public LeaderboardLobbyButton? ClaimButton => _claimButton;
+    public float RewardProgressFill { get; private set; }
+
+    /// <summary>The skin of <paramref name="gameMode"/>; a mode without one cannot be shown.</summary>
+    public LeaderboardMenuConfig FindConfig(LogicGameMode gameMode) => LeaderboardMenuConfig.Find(gameModeConfigs, gameMode);
 
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
@@ -75,6 +87,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         // The zave vodeze lobby shows its own board; every other lobby shows the battle arena's.
         if (AsyncMenuHandler.Instance is { } handler && handler.TryGetPreviousMenuType(out LogicMenuType below))
             _activeGameMode = below == LogicMenuType.ZaveVodeze ? LogicGameMode.ZaveVodeze : LogicGameMode.BattleArena;
+        _activeConfig = FindConfig(_activeGameMode);
         if (GameManager.Instance is { } game)
         {
             game.LeaderboardManager.OnPlayerLeaderboardResponse += OnLeaderboardUpdated;
@@ -93,6 +106,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         RebuildTagBar();
         SelectTab(true);
         RefreshTrophyRoadProgress();
+        _claimButton?.SetGameMode(_activeGameMode);
         // Back from the rewards of a claim: the road opens again, once.
         if (GameManager.Instance is { LeaderboardManager.UserClaimedReward: true } claimed)
         {
@@ -176,15 +190,11 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         if (_tab2 != null)
             _tab2.Interactable = tab1;
         if (_title != null)
-            _title.Text = Text(tab1 ? TitleKey(1) : TitleKey(2));
+            _title.Text = Text(tab1 ? _activeConfig!.title1LocalizationKey : _activeConfig!.title2LocalizationKey);
         AnalyticsController.SendUIFlowEvent((tab1 ? "leaderboard_tab1_" : "leaderboard_tab2_") + _activeGameMode);
         RefreshProgress();
         SendLeaderboardRequest();
     }
-
-    string TitleKey(int tab) => _activeGameMode == LogicGameMode.ZaveVodeze
-        ? tab == 1 ? "leaderboard_title_high_score" : "leaderboard_title_total_score"
-        : tab == 1 ? "leaderboard_title_best_team" : "leaderboard_title_trophies";
 
     /// <summary>Selects the global board (null) or a custom tag's board and asks for it.</summary>
     public void SelectTag(string? tagName)
@@ -244,16 +254,25 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     void RefreshProgress()
     {
         PlayerModel? player = Player;
-        int score = 0, next = 0;
+        int score = 0, next = 0, level = 0;
         if (player != null && _activeGameMode == LogicGameMode.BattleArena)
         {
             score = player.GameModes.BestDeckScore;
             next = LeaderboardFormat.NextArenaTier(player.GameConfig, score);
         }
+        else if (player != null && _activeGameMode == LogicGameMode.ZaveVodeze)
+        {
+            score = player.Events.NumZaveVodezeAllTimeHighscore;
+            level = player.Events.ZaveVodezeHighestRageLevel;
+            next = LeaderboardFormat.NextRageScore(player.GameConfig.GetSortedZaveVodezeEvolutionData(), level);
+        }
+        RewardProgressFill = LeaderboardFormat.Fill(score, next);
         if (_progressFill != null)
-            _progressFill.FillAmount = LeaderboardFormat.Fill(score, next);
+            _progressFill.FillAmount = RewardProgressFill;
         if (_progressText != null)
-            _progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", score, next);
+            _progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0} \n/ {1}", score, next);
+        if (_rageBadge != null)
+            _rageBadge.Text = level.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- tags ----
@@ -406,12 +425,15 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         if (_built)
             return;
         _built = true;
+        LeaderboardMenuConfig config = _activeConfig ??= FindConfig(_activeGameMode);
         SceneObject root = Object;
-        if (root.GetComponent<UIImage>() is null)
-            Image(root, null, Color.Parse("#101827"), raycast: true);
+        if (root.GetComponent<UIImage>() is { } background)
+            background.Sprite = config.bgSprite;
+        else
+            Image(root, config.bgSprite, Color.White, raycast: true);
 
         SceneObject header = Node(root, "Header", new Vector2(0.5f, 1f), new Vector2(620f, 70f), new Vector2(0f, -12f), new Vector2(0.5f, 1f));
-        Image(header, Panel(Ink.WithAlpha(0.9f), 24f, Gold), Color.White);
+        Image(header, config.titleSprite, Color.White);
         _title = Label(header, "Title", "", 38f, Gold, new Vector2(600f, 64f));
 
         TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(140f, 60f), new Vector2(90f, -46f),
@@ -423,9 +445,19 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         SceneObject fill = Fill(progress, "Fill");
         _progressFill = Image(fill, Sprite.Rectangle(1f, 1f, Color.White, 18f), Color.Parse("#43A047"));
         _progressText = Label(progress, "Text", "", 22f, Color.White, new Vector2(250f, 40f));
-        // The chest beside the progress opens the reward road.
-        TextButton(progress, "RewardRoad", "leaderboard_reward_road_button", new Vector2(1f, 0.5f), new Vector2(120f, 48f), new Vector2(70f, 0f),
-            Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickClaimReward, 22f);
+        // The chest beside the progress opens the reward road; it lights up while a reward waits there.
+        SceneObject chest = TextButton(progress, "RewardRoad", "leaderboard_reward_road_button", new Vector2(1f, 0.5f), new Vector2(150f, 48f), new Vector2(90f, 0f),
+            Color.Parse("#B0BEC5"), Color.Parse("#607D8B"), Ink, OnClickClaimReward, 22f);
+        if (chest.Transform.Find("Label")?.Object.GetComponent<RectLayout>() is { } caption)
+            caption.AnchoredPosition = new Vector2(14f, 0f);
+        Image(Node(chest, "ChestIcon", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(24f, 0f)), config.iconSprite, Color.White);
+        _claimButton = LeaderboardLobbyButton.Attach(chest, _activeGameMode, false);
+        if (_activeGameMode == LogicGameMode.ZaveVodeze)
+        {
+            SceneObject badge = Node(progress, "RageBadge", new Vector2(0f, 0.5f), new Vector2(52f, 52f), new Vector2(-30f, 0f));
+            Image(badge, Sprite.Circle(26f, Color.Parse("#BF360C")) with { OutlineWidth = 3f, Outline = Color.Parse("#FF7043") }, Color.White);
+            _rageBadge = Label(badge, "Level", "0", 26f, Color.White, new Vector2(50f, 40f));
+        }
 
         // The trophy road's progress; a tap opens the road.
         SceneObject road = Node(root, "TrophyRoad", new Vector2(0.5f, 1f), new Vector2(200f, 52f), new Vector2(-430f, -118f), new Vector2(0.5f, 0.5f));
@@ -435,14 +467,15 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _trophyText = Label(road, "Text", "", 22f, Color.White, new Vector2(190f, 44f));
 
         SceneObject tabs = Node(root, "Tabs", new Vector2(0.5f, 1f), new Vector2(620f, 56f), new Vector2(0f, -92f), new Vector2(0.5f, 1f));
-        _tab1 = TextButton(tabs, "Score1", _activeGameMode == LogicGameMode.ZaveVodeze ? "leaderboard_tab_high_score" : "leaderboard_tab_best_team",
+        _tab1 = TextButton(tabs, "Score1", config.button1LocalizationKey,
             new Vector2(0.25f, 0.5f), new Vector2(300f, 52f), Vector2.Zero, Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickScore1Button, 26f).GetComponent<Button>();
-        _tab2 = TextButton(tabs, "Score2", _activeGameMode == LogicGameMode.ZaveVodeze ? "leaderboard_tab_total_score" : "leaderboard_tab_trophies",
+        _tab2 = TextButton(tabs, "Score2", config.button2LocalizationKey,
             new Vector2(0.75f, 0.5f), new Vector2(300f, 52f), Vector2.Zero, Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickScore2Button, 26f).GetComponent<Button>();
+        // The selected tab is the disabled one.
         if (_tab1 != null)
-            _tab1.Disabled = new ButtonLook(Color.Parse("#9E9E9E"));
+            _tab1.Disabled = new ButtonLook(Color.White, config.leaderboardButtonSelectedSpriteUp);
         if (_tab2 != null)
-            _tab2.Disabled = new ButtonLook(Color.Parse("#9E9E9E"));
+            _tab2.Disabled = new ButtonLook(Color.White, config.leaderboardButtonSelectedSpriteUp);
 
         _tagBar = Node(root, "TagBar", new Vector2(0.5f, 1f), new Vector2(900f, 48f), new Vector2(0f, -156f), new Vector2(0.5f, 1f));
 
@@ -458,6 +491,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         TextButton(list, "Down", "leaderboard_down", new Vector2(1f, 0f), new Vector2(56f, 56f), new Vector2(40f, 40f),
             Color.Parse("#B0BEC5"), Color.Parse("#78909C"), Ink, () => Scroll(VisibleRows), 28f);
 
+        Image(Node(root, "OwnEntryBg", new Vector2(0.5f, 0f), new Vector2(916f, 64f), new Vector2(0f, 78f), new Vector2(0.5f, 0f)), config.ownEntryBg, Color.White);
         SceneObject own = Node(root, "OwnEntry", new Vector2(0.5f, 0f), new Vector2(900f, 52f), new Vector2(0f, 84f), new Vector2(0.5f, 0f));
         _ownRow = LeaderboardRowView.Build(own, Own);
 
@@ -468,8 +502,11 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     {
         _addPanel = Node(root, "AddTagDialog", new Vector2(0.5f, 0.5f), new Vector2(520f, 300f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         _addPanel.AddComponent<Canvas>().SortOrder = 50;
+        LeaderboardMenuConfig config = _activeConfig!;
         Image(_addPanel, Panel(Ink, 26f, Gold), Color.White, raycast: true);
-        Label(_addPanel, "Title", Text("add_tag_title"), 32f, Gold, new Vector2(480f, 50f), new Vector2(0f, 110f));
+        Image(Node(_addPanel, "Body", new Vector2(0.5f, 0.5f), new Vector2(500f, 280f)), config.bgSprite with { CornerRadius = 20f }, Color.White);
+        Image(Node(_addPanel, "Header", new Vector2(0.5f, 0.5f), new Vector2(420f, 56f), new Vector2(0f, 110f)), config.titleSprite, Color.White);
+        Label(_addPanel, "Title", Text("add_tag_title"), 32f, Gold, new Vector2(400f, 50f), new Vector2(0f, 110f));
         SceneObject field = Node(_addPanel, "Input", new Vector2(0.5f, 0.5f), new Vector2(400f, 56f), new Vector2(0f, 30f), new Vector2(0.5f, 0.5f));
         Image(field, Panel(Color.White, 14f, Ink), Color.White, raycast: true);
         UIText fieldText = Label(field, "Text", "", 28f, Ink, new Vector2(380f, 50f));
@@ -478,8 +515,9 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _tagInput.CharacterLimit = LeaderboardFormat.MaxTagCharacters + 1;
         _tagInput.ValueChanged += OnTagInputChanged;
         _tagError = Label(_addPanel, "Error", "", 22f, Color.Parse("#FF8A80"), new Vector2(480f, 40f), new Vector2(0f, -26f));
-        TextButton(_addPanel, "Add", "add_tag_button", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(110f, 50f),
-            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, () => OnAddTagConfirmed(_tagInput.Text), 26f);
+        SceneObject addButton = TextButton(_addPanel, "Add", "add_tag_button", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(110f, 50f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.White, () => OnAddTagConfirmed(_tagInput.Text), 26f);
+        addButton.GetComponent<UIImage>()!.Sprite = config.buttonBgSpriteBig;
         TextButton(_addPanel, "Cancel", "cancel", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(-110f, 50f),
             Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => _addPanel.SetActive(false), 26f);
         _addPanel.SetActive(false);
@@ -514,7 +552,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     {
         float width = 40f + text.Length * 16f;
         SceneObject o = Node(_tagBar!, name, new Vector2(0f, 0.5f), new Vector2(width, 44f), new Vector2(x + width / 2f, 0f), new Vector2(0.5f, 0.5f));
-        Image(o, selected ? Pill(Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink) : Pill(Color.Parse("#455A64"), Color.Parse("#263238"), Ink), Color.White, raycast: true);
+        Image(o, selected ? _activeConfig!.leaderboardButtonSelectedSpriteDown : Pill(Color.Parse("#455A64"), Color.Parse("#263238"), Ink), Color.White, raycast: true);
         ClickButton(o, onClick);
         Label(o, "Label", text, 24f, selected ? Ink : Color.White, new Vector2(width, 40f));
         x += width + 8f;
