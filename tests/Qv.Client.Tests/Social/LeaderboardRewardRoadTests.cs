@@ -294,4 +294,28 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
         Assert.False(Qv.Client.Shop.IAPManager.PurchaseEventActive);
         Assert.False(dialog.OnClickClaim());
     }
+
+    [Fact]
+    public void An_unclaimed_event_reward_waits_for_the_tutorial_then_opens_the_dialog_at_its_rage_level()
+    {
+        SingletonBase<Qv.Client.Tutorial.TutorialSteps>.Ensure(_game.Host.World.ActiveScene);
+        LogicZaveVodezeEvolutionData best = Player.GameConfig.GetSortedZaveVodezeEvolutionData()[2];
+        foreach (PlayerModel side in new[] { Player, _game.ServerModel })
+        {
+            side.Tutorial.SetTutorial(LogicTutorialStep.InitialTutorial, 0);
+            side.Events.SetZaveVodezeLeaderboardEventReward(best.Id);
+        }
+        Assert.False(LeaderboardEventRewardDialog.TryShowUnclaimed());
+
+        foreach (PlayerModel side in new[] { Player, _game.ServerModel })
+            side.Tutorial.SetTutorial(LogicTutorialStep.None, 0);
+        Assert.True(LeaderboardEventRewardDialog.TryShowUnclaimed());
+        Assert.True(_game.Host.StepUntil(() => QVDialogManager.Instance?.GetCurrentDialog() is LeaderboardEventRewardDialog, 3000), "the queued dialog");
+        var dialog = (LeaderboardEventRewardDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
+        Assert.Equal(3, dialog.RageLevel);
+        Assert.True(dialog.OnClickClaim());
+        _game.Settle();
+        Assert.False(_game.ServerModel.Events.HasUnclaimedZaveVodezeLeaderboardEventReward);
+        Assert.False(LeaderboardEventRewardDialog.TryShowUnclaimed());
+    }
 }
