@@ -33,6 +33,8 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     TagType _selectedTag = TagType.Global;
     string? _selectedTagName;
     int _firstRow;
+    // The open row belongs to the board entry, not to the view showing it: it stays open across pages.
+    int _openIndex = -1;
     List<PlayerScore> _scores = [];
     PlayerScore? _own;
     bool _built;
@@ -67,6 +69,8 @@ public sealed class LeaderboardMenu : AsyncMenuBase
 
     public LogicGameMode ActiveGameMode => _activeGameMode;
     public IReadOnlyList<PlayerScore> Scores => _scores;
+    public int OpenIndex => _openIndex;
+    public int FirstRow => _firstRow;
     public IReadOnlyList<string> Tags => _tags;
     public TagType SelectedTag => _selectedTag;
     public string? SelectedTagName => _selectedTagName;
@@ -184,6 +188,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _scores = [];
         _own = null;
         _firstRow = 0;
+        _openIndex = -1;
         RefreshRows();
         if (_tab1 != null)
             _tab1.Interactable = !tab1;
@@ -223,6 +228,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _scores = response.Scores ?? [];
         _own = response.CurrentPlayerScore;
         _firstRow = 0;
+        _openIndex = -1;
         RefreshRows();
     }
 
@@ -235,13 +241,22 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     void RefreshRows()
     {
         int ownRank = _own?.Rank ?? -1;
+        float y = -RowGap - RowGap;
         for (int i = 0; i < _rows.Count; i++)
         {
             int index = _firstRow + i;
-            if (index < _scores.Count)
-                _rows[i].Setup(_scores[index], _scores[index].Rank == ownRank && ownRank > 0, _activeGameMode);
-            else
-                _rows[i].Hide();
+            LeaderboardRowView row = _rows[i];
+            float height = row.BaseHeight + (index == _openIndex ? row.TargetHeight : 0f);
+            // An open row pushes the rows under it down; those that no longer fit wait for the next page.
+            if (index >= _scores.Count || -y + height > ListHeight)
+            {
+                row.Hide();
+                continue;
+            }
+            row.Setup(_scores[index], _scores[index].Rank == ownRank && ownRank > 0, _activeGameMode);
+            row.SetCollapsedStatus(index != _openIndex);
+            row.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(0f, y);
+            y -= height + RowGap;
         }
         if (_ownRow == null)
             return;
@@ -249,6 +264,31 @@ public sealed class LeaderboardMenu : AsyncMenuBase
             _ownRow.Setup(_own, true, _activeGameMode);
         else
             _ownRow.Clear();
+    }
+
+    const float RowGap = 4f;
+    const float ListHeight = VisibleRows * 50f + 12f;
+
+    // At most one row is open: opening one closes the other at once; the rows below move either way.
+    void OnRowToggled(int slot, bool open)
+    {
+        int index = _firstRow + slot;
+        if (open)
+            _openIndex = index;
+        else if (_openIndex == index)
+            _openIndex = -1;
+        else
+            return;
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            LeaderboardRowView row = _rows[i];
+            int rowIndex = _firstRow + i;
+            if (rowIndex >= _scores.Count)
+                continue;
+            if (rowIndex != _openIndex && !row.IsCollapsed && !(row.IsAnimating && rowIndex == index))
+                row.SetCollapsedStatus(true);
+        }
+        RefreshRows();
     }
 
     void RefreshProgress()
@@ -479,12 +519,15 @@ public sealed class LeaderboardMenu : AsyncMenuBase
 
         _tagBar = Node(root, "TagBar", new Vector2(0.5f, 1f), new Vector2(900f, 48f), new Vector2(0f, -156f), new Vector2(0.5f, 1f));
 
-        SceneObject list = Node(root, "List", new Vector2(0.5f, 1f), new Vector2(900f, VisibleRows * 50f + 12f), new Vector2(0f, -212f), new Vector2(0.5f, 1f));
+        SceneObject list = Node(root, "List", new Vector2(0.5f, 1f), new Vector2(900f, ListHeight), new Vector2(0f, -212f), new Vector2(0.5f, 1f));
         Image(list, Panel(Panel1.WithAlpha(0.9f), 20f, Gold.WithAlpha(0.5f)), Color.White);
         for (int i = 0; i < VisibleRows; i++)
         {
             SceneObject row = Node(list, "Row" + i, new Vector2(0.5f, 1f), new Vector2(880f, 46f), new Vector2(0f, -8f - i * 50f), new Vector2(0.5f, 1f));
-            _rows.Add(LeaderboardRowView.Build(row, Panel1));
+            LeaderboardRowView view = LeaderboardRowView.Build(row, Panel1);
+            int slot = i;
+            view.ToggleAction = (open, _) => OnRowToggled(slot, open);
+            _rows.Add(view);
         }
         TextButton(list, "Up", "leaderboard_up", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(40f, -40f),
             Color.Parse("#B0BEC5"), Color.Parse("#78909C"), Ink, () => Scroll(-VisibleRows), 28f);
