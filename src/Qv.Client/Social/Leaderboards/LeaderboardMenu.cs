@@ -24,6 +24,9 @@ public sealed class LeaderboardMenu : AsyncMenuBase
 {
     public const int VisibleRows = 7;
     public const int MaxTags = 3;
+    public const string LeaderboardTutorialId = "leaderboardTutorial";
+    /// <summary>The title a shared tag goes out with.</summary>
+    public const string ShareTitle = "Crashmoor!";
 
     static readonly Color Panel1 = Color.Parse("#22304A");
     static readonly Color Own = Color.Parse("#2E5D3A");
@@ -60,6 +63,14 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     UIText? _tagError;
     bool _typingError;
     LeaderboardRewardRoadPopup? _rewardRoad;
+    SceneObject? _confirmationPopup;
+    UIText? _confirmationTitle;
+    UIText? _confirmationContent;
+    UIText? _confirmationConfirmText;
+    UIText? _confirmationCancelText;
+    Action? _confirmAction;
+    SceneObject? _shareButton;
+    SceneObject? _addTagHighlight;
     LeaderboardLobbyButton? _claimButton;
     UIText? _rageBadge;
 
@@ -76,6 +87,10 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     public string? SelectedTagName => _selectedTagName;
     public string? TagErrorKey { get; private set; }
     public float AddButtonAlpha { get; private set; } = 1f;
+    public bool ConfirmationShown => _confirmationPopup?.ActiveSelf ?? false;
+    public string ConfirmationContent => _confirmationContent?.Text ?? "";
+    public bool ShareButtonShown => _shareButton?.ActiveSelf ?? false;
+    public bool AddTagHighlightShown => _addTagHighlight?.ActiveSelf ?? false;
     public LeaderboardMenuConfig? ActiveConfig => _activeConfig;
     public LeaderboardLobbyButton? ClaimButton => _claimButton;
     public float RewardProgressFill { get; private set; }
@@ -170,6 +185,16 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         if (RewardRoad is { } road)
         {
             road.Close();
+            return true;
+        }
+        if (ConfirmationShown)
+        {
+            HideConfirmationPopup();
+            return true;
+        }
+        if (_addPanel is { ActiveSelf: true })
+        {
+            _addPanel.SetActive(false);
             return true;
         }
         AsyncMenuHandler.Instance?.CloseMenu(null, 1);
@@ -322,6 +347,8 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     {
         if (_tags.Count >= MaxTags || _tags.Contains(name, StringComparer.Ordinal))
             return false;
+        if (Player is { } player && !player.Tutorial.HasSeenGuideItem(LeaderboardTutorialId))
+            UserStateManager.Instance?.ExecuteAction(new LogicMarkGuideItemSeenAction(LeaderboardTutorialId));
         _tags.Add(name);
         _pendingTag = name;
         RebuildTagBar();
@@ -413,11 +440,55 @@ public sealed class LeaderboardMenu : AsyncMenuBase
             ShowTagError("add_tag_error_text_validation");
             return;
         }
-        if (AddTag(_wordCheckText))
-            _addPanel?.SetActive(false);
+        _addPanel?.SetActive(false);
+        string text = _wordCheckText;
+        OpenConfirmationPopup(Text("add_tag_confirmation_title"), FormatKey("add_tag_confirmation", text), Text("add_tag_button"), Text("cancel"),
+            () => AddTag(text));
     }
 
     public bool WordCheckPending => _wordCheckPending;
+
+    /// <summary>Asks before <paramref name="onConfirm"/> runs; the panel runs only the action of its latest opening.</summary>
+    public void OpenConfirmationPopup(string title, string content, string confirmButtonText, string cancelButtonText, Action onConfirm)
+    {
+        SetText(_confirmationTitle, title);
+        SetText(_confirmationContent, content);
+        SetText(_confirmationConfirmText, confirmButtonText);
+        SetText(_confirmationCancelText, cancelButtonText);
+        _confirmAction = onConfirm;
+        _confirmationPopup?.SetActive(true);
+    }
+
+    public void OnConfirmationConfirmed()
+    {
+        Action? action = _confirmAction;
+        HideConfirmationPopup();
+        action?.Invoke();
+    }
+
+    public void HideConfirmationPopup()
+    {
+        _confirmAction = null;
+        _confirmationPopup?.SetActive(false);
+    }
+
+    /// <summary>A tap on a custom tag's remove button: leaving needs a confirmation.</summary>
+    public void OnLeaveTagPressed(string name) =>
+        OpenConfirmationPopup(Text("leave_tag_title"), FormatKey("leave_tag_desc", name), Text("leave_tag_confirm"), Text("cancel"), () => RemoveTag(name));
+
+    /// <summary>Shares the selected custom tag, "#" included.</summary>
+    public void OnShareButtonPressed()
+    {
+        if (_selectedTag == TagType.Custom && _selectedTagName != null)
+            SocialShare.ShareText(ShareTitle, "#" + _selectedTagName);
+    }
+
+    /// <summary>Puts the clipboard's text into the add field, when it holds one.</summary>
+    public void OnPasteClicked()
+    {
+        if (World.GetSystem<Qv.Engine.Input.InputSystem>()?.ClipboardText is { Length: > 0 } text && _tagInput != null)
+            _tagInput.Text = text;
+    }
 
     void ShowTagError(string? key)
     {
@@ -433,9 +504,10 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         };
     }
 
-    static string FormatKey(string key, int value) =>
-        Localization.LocalizationManager.Instance?.GetFormattedString(key, [value.ToString(CultureInfo.InvariantCulture)], false)
-        ?? key;
+    static string FormatKey(string key, int value) => FormatKey(key, value.ToString(CultureInfo.InvariantCulture));
+
+    static string FormatKey(string key, string value) =>
+        Localization.LocalizationManager.Instance?.GetFormattedString(key, [value], false) ?? string.Format(CultureInfo.InvariantCulture, "{0} {1}", key, value);
 
     void OpenAddPanel()
     {
@@ -561,9 +633,25 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         SceneObject addButton = TextButton(_addPanel, "Add", "add_tag_button", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(110f, 50f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.White, () => OnAddTagConfirmed(_tagInput.Text), 26f);
         addButton.GetComponent<UIImage>()!.Sprite = config.buttonBgSpriteBig;
+        TextButton(_addPanel, "Paste", "add_tag_paste", new Vector2(1f, 0.5f), new Vector2(60f, 56f), new Vector2(-20f, 30f),
+            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, OnPasteClicked, 20f);
         TextButton(_addPanel, "Cancel", "cancel", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(-110f, 50f),
             Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => _addPanel.SetActive(false), 26f);
         _addPanel.SetActive(false);
+
+        _confirmationPopup = Node(root, "ConfirmationPopup", new Vector2(0.5f, 0.5f), new Vector2(560f, 280f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        _confirmationPopup.AddComponent<Canvas>().SortOrder = 60;
+        Image(_confirmationPopup, Panel(Ink, 26f, Gold), Color.White, raycast: true);
+        Image(Node(_confirmationPopup, "Header", new Vector2(0.5f, 0.5f), new Vector2(440f, 56f), new Vector2(0f, 96f)), config.titleSprite, Color.White);
+        _confirmationTitle = Label(_confirmationPopup, "Title", "", 30f, Gold, new Vector2(420f, 50f), new Vector2(0f, 96f));
+        _confirmationContent = Label(_confirmationPopup, "Content", "", 26f, Color.White, new Vector2(500f, 90f), new Vector2(0f, 10f));
+        SceneObject confirm = TextButton(_confirmationPopup, "Confirm", "confirm", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(110f, 50f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.White, OnConfirmationConfirmed, 26f);
+        confirm.GetComponent<UIImage>()!.Sprite = config.buttonBgSpriteBig;
+        _confirmationConfirmText = confirm.Transform.Find("Label")?.Object.GetComponent<UIText>();
+        _confirmationCancelText = TextButton(_confirmationPopup, "Cancel", "cancel", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(-110f, 50f),
+            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, HideConfirmationPopup, 26f).Transform.Find("Label")?.Object.GetComponent<UIText>();
+        _confirmationPopup.SetActive(false);
     }
 
     void RebuildTagBar()
@@ -580,7 +668,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
             bool selected = _selectedTag == TagType.Custom && _selectedTagName == name;
             TagButton("Tag_" + name, "#" + name, selected, () => SelectTag(name), ref x);
             SceneObject remove = TextButton(_tagBar, "Remove_" + name, "leaderboard_tag_remove", new Vector2(0f, 0.5f), new Vector2(40f, 40f),
-                new Vector2(x + 20f, 0f), Color.Parse("#EF9A9A"), Color.Parse("#E53935"), Color.White, () => RemoveTag(name), 24f);
+                new Vector2(x + 20f, 0f), Color.Parse("#EF9A9A"), Color.Parse("#E53935"), Color.White, () => OnLeaveTagPressed(name), 24f);
             x += 48f;
         }
         SceneObject add = TextButton(_tagBar, "AddTag", "leaderboard_tag_add", new Vector2(0f, 0.5f), new Vector2(60f, 44f), new Vector2(x + 30f, 0f),
@@ -589,6 +677,14 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         AddButtonAlpha = _tags.Count >= MaxTags ? 0.6f : 1f;
         if (add.GetComponent<UIImage>() is { } image)
             image.Color = image.Color.WithAlpha(AddButtonAlpha);
+        // Until a first tag is added the add button glows.
+        _addTagHighlight = Node(add, "Highlight", new Vector2(0.5f, 0.5f), new Vector2(72f, 56f));
+        Image(_addTagHighlight, Panel(Color.Clear, 26f, Color.Parse("#FFEB3B"), 4f), Color.White);
+        _addTagHighlight.SetActive(Player is { } player && !player.Tutorial.HasSeenGuideItem(LeaderboardTutorialId));
+        x += 68f;
+        _shareButton = TextButton(_tagBar, "Share", "leaderboard_tag_share", new Vector2(0f, 0.5f), new Vector2(100f, 44f), new Vector2(x + 50f, 0f),
+            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Ink, OnShareButtonPressed, 22f);
+        _shareButton.SetActive(_selectedTag == TagType.Custom);
     }
 
     void TagButton(string name, string text, bool selected, Action onClick, ref float x)
