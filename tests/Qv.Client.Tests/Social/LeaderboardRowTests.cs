@@ -124,4 +124,20 @@ public sealed class LeaderboardRowTests : IDisposable
     [InlineData(2f, 50f)]
     public void The_smooth_step_is_clamped(float t, float expected) =>
         Assert.Equal(expected, LeaderboardRowView.SmoothStep(10f, 50f, t), 3);
+
+    [Theory]
+    [InlineData("DE", "")]          // its own flag
+    [InlineData("br", "BR")]        // in the table, drawn neutral: its letters tell it apart
+    [InlineData("gb-sct", "GB-SCT")]
+    [InlineData("xx", "XX")]        // outside the table
+    [InlineData(null, "")]          // no country: the plain neutral flag
+    public void A_country_without_a_flag_of_its_own_shows_its_letters_on_the_neutral_one(string? country, string letters)
+    {
+        if (!FlagSpriteUtility.FlagSpritesLoaded)
+            FlagSpriteUtility.LoadFlagSprites();
+        LeaderboardRowView row = Row(0);
+        row.Setup(new PlayerScore { Rank = 1, Country = country }, false, LogicGameMode.BattleArena);
+        Assert.Equal(letters, row.FlagLettersShown);
+        Assert.NotNull(row.FlagShown);
+    }
 }

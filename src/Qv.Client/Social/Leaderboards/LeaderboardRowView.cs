@@ -29,6 +29,7 @@ public sealed class LeaderboardRowView : Component
     UIImage? _medal;
     UIText? _rank;
     UIImage? _flag;
+    UIText? _flagLetters;
     UIText? _name;
     UIText? _score;
     EmblemController? _emblem;
@@ -64,6 +65,7 @@ public sealed class LeaderboardRowView : Component
     public bool NoCrewShown => _noCrew?.ActiveSelf ?? false;
     public int CarsShown => _carImages.Count(image => image.Object.ActiveSelf);
     public Sprite? FlagShown => _flag?.Sprite;
+    public string FlagLettersShown => _flagLetters is { Object.ActiveSelf: true } letters ? letters.Text : "";
 
     public static LeaderboardRowView Build(SceneObject row, Color background)
     {
@@ -84,6 +86,8 @@ public sealed class LeaderboardRowView : Component
         view._rank = Label(main, "Rank", "", 24f, Color.White, new Vector2(70f, 40f), new Vector2(-width / 2f + 40f, 0f));
         SceneObject flag = Node(main, "Flag", new Vector2(0f, 0.5f), new Vector2(45f, 30f), new Vector2(104f, 0f), new Vector2(0.5f, 0.5f));
         view._flag = Image(flag, null, Color.White);
+        // A country without a flag of its own shows its letters on the neutral one.
+        view._flagLetters = Label(flag, "Code", "", 14f, Color.White, new Vector2(45f, 30f));
         view._emblem = Node(main, "Emblem", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(156f, 0f), new Vector2(0.5f, 0.5f)).AddComponent<EmblemController>();
         view._name = Label(main, "Name", "", 24f, Color.White, new Vector2(300f, 40f), new Vector2(-width / 2f + 330f, 0f));
         view._name.Alignment = TextAlignment.Left;
@@ -131,8 +135,15 @@ public sealed class LeaderboardRowView : Component
             _background.Color = (isCurrentPlayer ? s_ownBackgrounds : s_backgrounds)[BackgroundSlot];
         if (_flag != null)
         {
-            _flag.Sprite = FlagSpriteUtility.GetFlagSprite(FlagSpriteUtility.CodeFor(data.Country));
+            string code = FlagSpriteUtility.CodeFor(data.Country);
+            _flag.Sprite = FlagSpriteUtility.GetFlagSprite(code);
             _flag.Object.SetActive(_flag.Sprite != null);
+            bool letters = code != FlagSpriteUtility.NeutralCode && !FlagSpriteUtility.HasOwnFlag(code);
+            if (_flagLetters != null)
+            {
+                _flagLetters.Text = letters ? code.ToUpperInvariant() : "";
+                _flagLetters.Object.SetActive(letters);
+            }
         }
         if (_emblem != null)
         {
