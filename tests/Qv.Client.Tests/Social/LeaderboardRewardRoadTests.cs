@@ -310,7 +310,12 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
         foreach (PlayerModel side in new[] { Player, _game.ServerModel })
             side.Tutorial.SetTutorial(LogicTutorialStep.None, 0);
         Assert.True(LeaderboardEventRewardDialog.TryShowUnclaimed());
-        Assert.True(_game.Host.StepUntil(() => QVDialogManager.Instance?.GetCurrentDialog() is LeaderboardEventRewardDialog, 3000), "the queued dialog");
+        // The dialog's layout loads in the background: wait in real time.
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return QVDialogManager.Instance?.GetCurrentDialog() is LeaderboardEventRewardDialog;
+        }, 20000), "the queued dialog");
         var dialog = (LeaderboardEventRewardDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
         Assert.Equal(3, dialog.RageLevel);
         Assert.True(dialog.OnClickClaim());

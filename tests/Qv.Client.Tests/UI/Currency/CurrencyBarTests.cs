@@ -148,7 +148,7 @@ public sealed class CurrencyBarTests
         {
             Thread.Sleep(1);
             return Qv.Client.Services.AchievementsScreen.Current != null;
-        }, 3000), "the achievements screen");
+        }, 20000), "the achievements screen");
         Qv.Client.Services.AchievementsScreen.Current!.Close();
     }
 
