@@ -116,6 +116,7 @@ public sealed class ShopIAPButton : Component
                 info.GetChild(i).Object.Destroy();
             ShopAssetsScriptable assets = ShopAssetsScriptable.Load(Object.World.GetSystem<Qv.Engine.Assets.AssetStore>());
             _card = IAPCardInfo.Create(info.Object, product, assets);
+            ProductInfoButton.Attach(Object, product);
             if (GetComponent<UIImage>() is { } background
                 && IAPCardInfo.BackgroundFor(assets, UserStateManager.Instance?.PlayerModel?.GameConfig, product) is { } sprite)
                 background.Sprite = sprite;
