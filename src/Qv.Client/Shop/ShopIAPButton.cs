@@ -354,6 +354,7 @@ public sealed class ShopIAPButton : Component
             return;
         QueueLootBox(_shopItem!);
         users.ExecuteAction(action);
+        GameManager.RearmShopNotificationsFor(_shopItem!);
         RewardManager.Instance?.ShowRewards(false);
         RefreshStatus();
         // A claimed free item may leave its shop with nothing free: the tab's badge goes.
@@ -400,6 +401,7 @@ public sealed class ShopIAPButton : Component
         {
             QueueLootBox(item);
             users.ExecuteAction(action);
+            GameManager.RearmShopNotificationsFor(item);
         }
         finally
         {
