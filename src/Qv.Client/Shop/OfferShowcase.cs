@@ -17,6 +17,7 @@ public static class OfferShowcase
     public const string GiftScene = "GiftPopupDemo";
     public const string GiftRevealScene = "GiftRevealDemo";
     public const string ProductInfoScene = "ShopProductInfo";
+    public const string CommunityHubScene = "CommunityHubDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -24,6 +25,7 @@ public static class OfferShowcase
         registry.Register(ContextualOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.Contextual));
         registry.Register(SidebarOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.Sidebar));
         registry.Register(TestDriveOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.TestDrive));
+        registry.Register(CommunityHubScene, scene => Build(scene, OfferShowcaseDriver.Route.CommunityHub));
         registry.Register(GiftScene, scene => Build(scene, OfferShowcaseDriver.Route.Gift));
         registry.Register(GiftRevealScene, scene => Build(scene, OfferShowcaseDriver.Route.GiftReveal));
         registry.Register(ProductInfoScene, scene =>
@@ -59,6 +61,7 @@ public sealed class OfferShowcaseDriver : Component
         TestDrive,
         Gift,
         GiftReveal,
+        CommunityHub,
     }
 
     public Route route;
@@ -100,6 +103,11 @@ public sealed class OfferShowcaseDriver : Component
             case Route.GiftReveal:
                 // A gift waiting in the save since an older version: a car, unwrapped by a tap.
                 AsyncMenuHandler.Instance?.ShowGiftPopup(new Save.GiftItem(Save.Mission.RewardType.Car, 3, "gift_popup_title", "gift_popup_tap"));
+                break;
+            case Route.CommunityHub:
+                // What the special-offer button opens by itself when a news entry is due.
+                QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
+                    dialog => (dialog as Social.CommunityHub.CommunityHubMenuDialog)?.SetStartingTab(Social.CommunityHub.CommunityHubTab.News));
                 break;
             case Route.Sidebar:
                 World.FindComponent<SidebarOffer>()?.OpenOfferPopup();
