@@ -3,8 +3,6 @@ using Qv.Client.Services;
 using Qv.Client.Shop;
 using Qv.Client.Tests.App;
 using Qv.Client.Tests.Services;
-using Qv.Engine.Scenes;
-using Qv.Engine.UI;
 using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Shop;
@@ -20,7 +18,6 @@ public sealed class ShopNoticeTests : IDisposable
     public ShopNoticeTests()
     {
         LocalNotification.Initialize(_folder);
-        PurchaseTests.AddShop(_game.Host);
         if (RemoteSettingsManager.Instance == null)
             _game.Host.World.CreateObject("RemoteSettings").AddComponent<RemoteSettingsManager>();
         GameManager game = GameManager.Instance ?? _game.Host.World.CreateObject("GameManager").AddComponent<GameManager>();
@@ -28,12 +25,7 @@ public sealed class ShopNoticeTests : IDisposable
         AdsHelper ads = _game.Host.World.CreateObject("AdsHelper").AddComponent<AdsHelper>();
         ads.NetworkFactory = _ => _network;
         Assert.True(_game.Host.StepUntil(() => ads.IsInitialized, 100), "the ad service starts");
-        SceneObject canvas = _game.Host.World.CreateObject("KioskShop");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectLayout>().Stretch();
-        KioskShopMenu.RequestedPage = KioskShopPages.ResourcesShopId;
-        _menu = canvas.AddComponent<KioskShopMenu>();
-        Assert.True(_game.Host.StepUntil(() => _menu.SelectedPage >= 0, 2000), "the kiosk built its pages");
+        _menu = ShopRefreshTests.OpenKiosk(_game, KioskShopPages.ResourcesShopId);
         _game.Settle();
     }
 
