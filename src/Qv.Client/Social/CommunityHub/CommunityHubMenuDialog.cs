@@ -32,12 +32,8 @@ public sealed class CommunityHubMenuDialog : QVDialog
     UIImage? _socialTab;
     bool _built;
     bool _marked;
-    readonly List<string> _shownTitles = [];
 
     public CommunityHubTab Tab => _tab;
-
-    /// <summary>The titles listed on the current tab, top first.</summary>
-    public IReadOnlyList<string> ShownTitles => _shownTitles;
 
     public void SetStartingTab(CommunityHubTab tab)
     {
@@ -77,20 +73,8 @@ public sealed class CommunityHubMenuDialog : QVDialog
             return;
         for (int i = _list.Transform.ChildCount - 1; i >= 0; i--)
             _list.Transform.GetChild(i).Object.Destroy();
-        _shownTitles.Clear();
         SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig;
-        var entries = new List<(string Title, string Line, string Body)>();
-        if (config != null && _tab == CommunityHubTab.News)
-        {
-            // The newest news first.
-            foreach (LogicCommunityHubNews news in config.CommunityHubNews.Values.Reverse().Take(EntriesShown))
-                entries.Add((Text(news.Title ?? ""), news.Date ?? "", Text(news.Content ?? "")));
-        }
-        else if (config != null)
-        {
-            foreach (LogicCommunityHubFeaturedVideo video in config.CommunityHubFeaturedVideos.Values.Take(EntriesShown))
-                entries.Add((Text(video.Title ?? ""), string.Join("  ·  ", new[] { video.Author, video.Length }.Where(s => !string.IsNullOrEmpty(s))), ""));
-        }
+        List<(string Title, string Line, string Body)> entries = config != null ? Entries(config, _tab) : [];
         if (entries.Count == 0)
         {
             Label(_list, "Empty", Text("community_hub_empty"), 26f, Ink.WithAlpha(0.6f), new Vector2(600f, 60f));
@@ -108,8 +92,23 @@ public sealed class CommunityHubMenuDialog : QVDialog
             UIText text = Label(card, "Body", body, 19f, Ink, new Vector2(630f, 34f), new Vector2(0f, -16f));
             text.Alignment = TextAlignment.Left;
             text.WordWrap = true;
-            _shownTitles.Add(title);
         }
+    }
+
+    /// <summary>What a tab lists, top first: the newest news with date and text, or the featured videos with author and length.</summary>
+    public static List<(string Title, string Line, string Body)> Entries(SharedGameConfig config, CommunityHubTab tab)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        var entries = new List<(string Title, string Line, string Body)>();
+        if (tab == CommunityHubTab.News)
+        {
+            foreach (LogicCommunityHubNews news in config.CommunityHubNews.Values.Reverse().Take(EntriesShown))
+                entries.Add((Text(news.Title ?? ""), news.Date ?? "", Text(news.Content ?? "")));
+            return entries;
+        }
+        foreach (LogicCommunityHubFeaturedVideo video in config.CommunityHubFeaturedVideos.Values.Take(EntriesShown))
+            entries.Add((Text(video.Title ?? ""), string.Join("  ·  ", new[] { video.Author, video.Length }.Where(s => !string.IsNullOrEmpty(s))), ""));
+        return entries;
     }
 
     void Build()
