@@ -531,14 +531,17 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     public void OnClickLockedButton()
     {
         AnalyticsController.GenericAnalyticsEventV2("ui_flow", [new("target", "shop"), new("previous", "preview_locked")]);
-        // The one-market store notice has nothing to show on the desktop, where it is off.
         if (!World.SceneRegistry.Contains(ShopSceneName))
         {
             Log.Info("#CarUpgradeMenu - No scene " + ShopSceneName + " to open");
             return;
         }
-        World.LoadScene(ShopSceneName);
-        GameManager.Instance?.SetDefaultMenuOrder();
+        World world = World;
+        ChinaRIDManager.EnterStore(() =>
+        {
+            world.LoadScene(ShopSceneName);
+            GameManager.Instance?.SetDefaultMenuOrder();
+        });
     }
 
     public void AddCarToPodium()
