@@ -530,7 +530,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     /// <summary>Leads to the shop; without a shop scene in this build the press is refused with a log line.</summary>
     public void OnClickLockedButton()
     {
-        AnalyticsController.GenericAnalyticsEventV2("ui_flow", [new("target", "shop"), new("previous", "preview_locked")]);
+        AnalyticsController.SendUIFlowEvent("shop", "preview_locked");
         if (!World.SceneRegistry.Contains(ShopSceneName))
         {
             Log.Info("#CarUpgradeMenu - No scene " + ShopSceneName + " to open");
