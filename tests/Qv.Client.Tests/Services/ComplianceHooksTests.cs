@@ -7,6 +7,9 @@ using Qv.Client.Tests.Content;
 using Qv.Client.Tests.Shop;
 using Qv.Client.UI;
 using Qv.Engine.Time;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.Services;
 
@@ -112,5 +115,29 @@ public sealed class ComplianceHooksTests : IDisposable
         Assert.Equal(1, _completed);
         Assert.True(UserStateManager.Require().PlayerModel!.Inventory.NumGems > gems);
         Assert.Equal(answer == JadeportRidError.SdkBusy, log.Errors.Contains("AnnounceCompletedInAppPurchase: SdkBusy"));
+    }
+
+    [Fact]
+    public void A_purchase_paid_in_an_earlier_session_is_announced_once_it_is_claimed()
+    {
+        Task<ChinaRIDManager.InitializeResult> init = ChinaRIDManager.Initialize();
+        Assert.True(_host.StepUntil(() => init.IsCompleted, 2000), "the service starts");
+        var gems = InAppProductId.Parse(GemsSku);
+        foreach (PlayerModel side in new[] { UserStateManager.Require().PlayerModel!, _game.Manager.OfflineServer!.PlayerModel! })
+            side.InApps.PendingInAppPurchases!.Add("paid", new InAppPurchaseEvent
+            {
+                TransactionId = "paid",
+                ProductId = gems,
+                OfferTransaction = new OfferTransaction(gems, null, RewardId.Parse("reward_gems_small"), OfflineSession.Start),
+            });
+        IAPManager.PurchaseEventActive = true;
+
+        UserStateManager.Require().OnIAPValidated("paid", isDuplicateTransaction: false);
+        _host.StepFrames(2);
+        _game.Settle();
+
+        Assert.Empty(UserStateManager.Require().PlayerModel!.InApps.PendingInAppPurchases!);
+        int price = IAPJadeportManager.Instance!.IAPCatalog!.GetJadeportProductForId(GemsSku)!.Price;
+        Assert.Equal([price / 100f], _sdk.Announced);
     }
 }
