@@ -165,6 +165,7 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity, IDisposable
     DateTime _playDay;
     TimeSpan _playedEarlierToday;
     DateTime? _playingSince;
+    bool _countingMinor;
     string _spendMonth = "";
     float _spentThisMonth;
     Timer? _checkpoints;
@@ -235,8 +236,10 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity, IDisposable
             if (answer == JadeportRidEvent.GameStartAllowed)
             {
                 _playingSince = Now();
-                if (IsMinor())
-                    _checkpoints ??= new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
+                // Decided here, so the checkpoints on the timer's thread never read the settings.
+                _countingMinor = IsMinor();
+                if (_countingMinor)
+                    _checkpoints ??= new Timer(_ => CheckpointOnTimer(), null, CheckpointInterval, CheckpointInterval);
             }
         }
         Report(onEvent, answer);
@@ -322,6 +325,19 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity, IDisposable
         }
     }
 
+    void CheckpointOnTimer()
+    {
+        try
+        {
+            Checkpoint();
+        }
+        catch (Exception e)
+        {
+            // A failure on the timer's thread would end the process; the next checkpoint tries again.
+            Qv.Engine.Log.Warning($"#DesktopJadeportIdentity - Play time checkpoint failed: {e.Message}");
+        }
+    }
+
     /// <summary>Stops the checkpoints and writes the play time counted so far.</summary>
     public void Dispose()
     {
@@ -355,7 +371,7 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity, IDisposable
             if (_playingSince is not null)
                 _playingSince = now.Date;
         }
-        TimeSpan running = _playingSince is { } since && IsMinor() && now > since ? now - since : TimeSpan.Zero;
+        TimeSpan running = _playingSince is { } since && _countingMinor && now > since ? now - since : TimeSpan.Zero;
         return _playedEarlierToday + running;
     }
 
