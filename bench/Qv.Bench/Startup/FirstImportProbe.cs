@@ -119,7 +119,7 @@ static class FirstImportProbe
         long methods = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled;
         double jit = (System.Runtime.JitInfo.GetCompilationTime() - compiling).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"install {install:0.0} archive {read - install:0.0} import {total - read:0.0} jit {methods} methods {jit:0.0} ms total {total:0.0}"));
+            $"install {install:0.0} archive {read - install:0.0} import {total - read:0.0} jit {methods} methods {jit:0.0} ms gc {GC.CollectionCount(0)} allocated {GC.GetTotalAllocatedBytes() / 1024} KiB total {total:0.0}"));
         return 0;
     }
 }

@@ -164,7 +164,7 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
                 throw new ConfigArchiveException(null, EntryName, null, "Imported a null item in GameConfigLibrary<" + typeof(TKey).Name + ", " + typeof(TRow).Name + ">");
         }
         if (patches.Count > 0)
-            rows = Guard(() => Patched(rows, patches));
+            rows = GuardPatched(rows, patches);
         GameConfigLibrary<TKey, TRow> library;
         try
         {
@@ -188,6 +188,11 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
         }
         set(config, library);
     }
+
+    // Apart from Import: a lambda there that captures the rows makes Import allocate its closure, a type
+    // of its own for each row type, on every call, patches or not.
+    private List<TRow> GuardPatched(List<TRow> rows, IReadOnlyList<GameConfigPatchEnvelope> patches) =>
+        Guard(() => Patched(rows, patches));
 
     // The rows keyed in their order, each envelope's patch applied in turn.
     private List<TRow> Patched(List<TRow> rows, IReadOnlyList<GameConfigPatchEnvelope> patches)

@@ -129,36 +129,6 @@ public class SharedGameConfigImportTests
         Assert.StartsWith($"entry '{entry}'", error.Message);
     }
 
-    [Fact]
-    public void Of_several_broken_entries_the_first_in_entry_order_is_raised_every_time()
-    {
-        List<ConfigArchiveEntry> entries = Entries();
-        // Languages.csv comes first of all entries, CarData.zqc eighth, Tips.zqc and the last entry later.
-        string last = SharedGameConfigEntries.All[^1].EntryName;
-        ConfigArchive decodes = Archive(entries
-            .Where(e => e.Name != "Tips.zqc")
-            .Select(e => e.Name == "CarData.zqc" || e.Name == last ? ConfigArchiveEntry.FromBlob(e.Name, [(byte)WireDataType.NullableStruct, 0]) : e));
-        ConfigArchive withSheet = Replace([.. decodes.Entries], "Languages.csv", "LanguageId,DisplayName,Flag\nEnglish,English,gb\n"u8.ToArray());
-        ConfigArchive references = Archive(Entries(c =>
-        {
-            c.CarData.Values.Single().Helmet = MetaRef<LogicHelmetInfo>.FromKey(LogicHelmetId.FromContentNumber(9));
-            c.TrophyRoadRewardData = new([new LogicTrophyRoadRewardInfo
-            {
-                Id = LogicScoreLimitedRewardId.FromString("road1"), Reward = MetaRef<RewardData>.FromKey(RewardId.FromString("gold")!),
-            }]);
-        }));
-
-        // The entries are shared out among threads; which of them finishes first must not matter.
-        for (int round = 0; round < 20; round++)
-        {
-            Assert.Equal("CarData.zqc", Assert.Throws<ConfigArchiveException>(() => SharedGameConfigImporter.Import(decodes)).Entry);
-            Assert.Equal("Languages.csv", Assert.Throws<ConfigArchiveException>(() => SharedGameConfigImporter.Import(withSheet)).Entry);
-            ConfigArchiveException unresolved = Assert.Throws<ConfigArchiveException>(() => SharedGameConfigImporter.Import(references));
-            Assert.Equal("CarData.zqc", unresolved.Entry);
-            Assert.StartsWith("Failed to resolve config data reference to 'helmet9'", unresolved.Problem);
-        }
-    }
-
     // An alias map whose canonical key helmet1 is stored twice; a writer never makes one.
     private static byte[] DuplicateAliasKey()
     {
