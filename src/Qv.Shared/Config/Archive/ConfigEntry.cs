@@ -108,6 +108,9 @@ public abstract class ConfigEntry
     {
         if (library is null)
             return;
+        // Most row types hold no references: they need no pass, nor a copy of their rows for it.
+        if (MetaSerializerTypeRegistry.TryGetHandler<TRow>()?.TableRow is { ResolveMembersMetaRefs: null })
+            return;
         try
         {
             MetaSerialization.ResolveMetaRefsInTable(library.RowsToList(), config);
