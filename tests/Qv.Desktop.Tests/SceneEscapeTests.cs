@@ -145,6 +145,11 @@ public sealed class SceneEscapeTests
         [Qv.Client.UI.Showcase.ComplianceShowcasePage.SettingsScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.ComplianceShowcasePage.ConsentScene] = Answer.AsksToQuit,
         [Qv.Client.Social.Leaderboards.LeaderboardShowcase.RewardRoadScene] = Answer.RoadCloses,
+        // These open over the lobby once a session is ready, which this host never has.
+        [Qv.Client.Shop.OfferShowcase.GiftScene] = Answer.AsksToQuit,
+        [Qv.Client.Shop.OfferShowcase.GiftRevealScene] = Answer.AsksToQuit,
+        [Qv.Client.Shop.OfferShowcase.CommunityHubScene] = Answer.AsksToQuit,
+        [Qv.Client.Shop.OfferShowcase.ProductInfoScene] = Answer.LeavesShop,
     };
 
     public static TheoryData<string, Answer> Scenes()

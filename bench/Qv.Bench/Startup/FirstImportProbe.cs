@@ -9,15 +9,16 @@ namespace Qv.Bench.Startup;
 /// The first configuration import timed by phase, one fresh process a line, as the game's start does
 /// it: option install, archive read, import, with the methods the runtime compiled meanwhile. Beside
 /// the cold-start benchmark, this splits the figure; <c>--trace</c> names the compiled methods and counts
-/// the type loads of one import.
+/// the type loads of one import; <c>--entries</c> times each entry's step.
 /// </summary>
 /// <remarks>
-/// Run: <c>dotnet bench/Qv.Bench/bin/Release/net10.0/Qv.Bench.dll first-import [launches | --trace]</c>.
+/// Run: <c>dotnet bench/Qv.Bench/bin/Release/net10.0/Qv.Bench.dll first-import [launches | --trace | --entries]</c>.
 /// </remarks>
 static class FirstImportProbe
 {
     const string ChildArgument = "--child";
     const string TraceArgument = "--trace";
+    const string EntriesArgument = "--entries";
 
     public static int Run(string[] args)
     {
@@ -26,6 +27,8 @@ static class FirstImportProbe
         // One traced import: the compiled methods and the type loads, on the error stream (the traced run is slower).
         if (args.Length > 0 && args[0] == TraceArgument)
             return Measure(trace: true);
+        if (args.Length > 0 && args[0] == EntriesArgument)
+            return MeasureEntries();
         int launches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         var totals = new List<double>();
         for (int i = 0; i < launches; i++)
@@ -43,6 +46,43 @@ static class FirstImportProbe
         }
         totals.Sort();
         Console.WriteLine($"median total {totals[totals.Count / 2]:0.0} ms over {launches} launches, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        return 0;
+    }
+
+    // One fresh import's steps one after another on this thread (the importer shares the entries out
+    // among threads), the slowest first: where the time goes.
+    static int MeasureEntries()
+    {
+        byte[] bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa"));
+        var clock = Stopwatch.StartNew();
+        GlobalOptions.Install();
+        ConfigArchive archive = ConfigArchive.FromBytes(bytes);
+        double read = clock.Elapsed.TotalMilliseconds;
+        var config = new SharedGameConfig { ArchiveVersion = archive.Version };
+        double made = clock.Elapsed.TotalMilliseconds;
+        IReadOnlyList<ConfigEntry> entries = SharedGameConfigEntries.All;
+        double listed = clock.Elapsed.TotalMilliseconds;
+        var times = new List<(double Ms, string Step)>();
+        foreach (ConfigEntry entry in entries)
+        {
+            double before = clock.Elapsed.TotalMilliseconds;
+            entry.Import(config, archive, Qv.Shared.Config.Sheets.CsvParseOptions.Default, []);
+            times.Add((clock.Elapsed.TotalMilliseconds - before, "import " + entry.EntryName));
+        }
+        double derived = clock.Elapsed.TotalMilliseconds;
+        config.BuildDerivedMembers();
+        times.Add((clock.Elapsed.TotalMilliseconds - derived, "derived members"));
+        foreach (ConfigEntry entry in entries)
+        {
+            double before = clock.Elapsed.TotalMilliseconds;
+            entry.ResolveReferences(config);
+            times.Add((clock.Elapsed.TotalMilliseconds - before, "references " + entry.EntryName));
+        }
+        double total = clock.Elapsed.TotalMilliseconds;
+        foreach ((double ms, string step) in times.OrderByDescending(t => t.Ms).Take(25))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms,7:0.00} ms  {step}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"archive {read:0.0} config object {made - read:0.0} entry list {listed - made:0.0} imports {times.Where(t => t.Step.StartsWith("import ", StringComparison.Ordinal)).Sum(t => t.Ms):0.0} references {times.Where(t => t.Step.StartsWith("references ", StringComparison.Ordinal)).Sum(t => t.Ms):0.0} total {total:0.0} ms"));
         return 0;
     }
 
@@ -72,12 +112,14 @@ static class FirstImportProbe
             listener.On = false;
             foreach (string method in listener.Compiled())
                 Console.Error.WriteLine("compiled " + method);
+            foreach (string type in listener.Loaded())
+                Console.Error.WriteLine("loaded " + type);
             Console.Error.WriteLine($"type loads {listener.TypeLoads}");
         }
         long methods = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled;
         double jit = (System.Runtime.JitInfo.GetCompilationTime() - compiling).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"install {install:0.0} archive {read - install:0.0} import {total - read:0.0} jit {methods} methods {jit:0.0} ms total {total:0.0}"));
+            $"install {install:0.0} archive {read - install:0.0} import {total - read:0.0} jit {methods} methods {jit:0.0} ms gc {GC.CollectionCount(0)} allocated {GC.GetTotalAllocatedBytes() / 1024} KiB total {total:0.0}"));
         return 0;
     }
 }

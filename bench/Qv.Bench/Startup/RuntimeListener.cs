@@ -13,6 +13,7 @@ sealed class RuntimeListener : EventListener
 
     readonly Lock _lock = new();
     readonly List<string> _compiled = [];
+    readonly List<string> _loaded = [];
     int _typeLoads;
 
     public volatile bool On;
@@ -20,6 +21,13 @@ sealed class RuntimeListener : EventListener
     public int TypeLoads
     {
         get { lock (_lock) return _typeLoads; }
+    }
+
+    /// <summary>The names of the types loaded, one entry a load.</summary>
+    public string[] Loaded()
+    {
+        lock (_lock)
+            return [.. _loaded];
     }
 
     public string[] Compiled()
@@ -44,7 +52,11 @@ sealed class RuntimeListener : EventListener
             if (e.EventName == "MethodJittingStarted_V1")
                 _compiled.Add($"{payload[4]}::{payload[5]} {payload[6]}");
             else if (e.EventName == "TypeLoadStop")
+            {
                 _typeLoads++;
+                if (e.PayloadNames is { } names && names.IndexOf("TypeName") is var at and >= 0)
+                    _loaded.Add(payload[at]?.ToString() ?? "");
+            }
         }
     }
 }

@@ -46,6 +46,14 @@ public sealed partial class GameManager
         settings.SetString(ShopNotificationsKey, string.Join(",", scheduled.Select(i => i.ToString(CultureInfo.InvariantCulture))));
     }
 
+    /// <summary>After a claim of <paramref name="item"/>: schedules its notice again when it asks to be announced.</summary>
+    public static void RearmShopNotificationsFor(IShopItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (item.GetNotificationWhenClaimable())
+            Instance?.SetupShopNotifications();
+    }
+
     /// <summary>Free items that ask to be announced and are still cooling down, with the time left.</summary>
     public static List<(IShopItem Item, MetaDuration Wait)> ShopItemsComingRound(PlayerModel player)
     {

@@ -530,15 +530,18 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     /// <summary>Leads to the shop; without a shop scene in this build the press is refused with a log line.</summary>
     public void OnClickLockedButton()
     {
-        AnalyticsController.GenericAnalyticsEventV2("ui_flow", [new("target", "shop"), new("previous", "preview_locked")]);
-        // The one-market store notice has nothing to show on the desktop, where it is off.
+        AnalyticsController.SendUIFlowEvent("shop", "preview_locked");
         if (!World.SceneRegistry.Contains(ShopSceneName))
         {
             Log.Info("#CarUpgradeMenu - No scene " + ShopSceneName + " to open");
             return;
         }
-        World.LoadScene(ShopSceneName);
-        GameManager.Instance?.SetDefaultMenuOrder();
+        World world = World;
+        ChinaRIDManager.EnterStore(() =>
+        {
+            world.LoadScene(ShopSceneName);
+            GameManager.Instance?.SetDefaultMenuOrder();
+        });
     }
 
     public void AddCarToPodium()

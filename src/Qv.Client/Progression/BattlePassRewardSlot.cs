@@ -131,6 +131,14 @@ public sealed class BattlePassRewardSlot : Component
     static void DrawIcon(SceneObject card, RewardData reward)
     {
         SceneObject icon = Node(card, "Icon", new Vector2(0.5f, 0.5f), new Vector2(50f, 50f), new Vector2(0f, 12f));
+        // The game's own picture of the reward kind, as every other reward screen shows it.
+        if (reward.GetRewardType() is LogicRewardType.Coins or LogicRewardType.Gems or LogicRewardType.Wrenches or LogicRewardType.MissionKeys
+                or LogicRewardType.BasicTickets or LogicRewardType.RiftTickets or LogicRewardType.Bolts or LogicRewardType.Tokens or LogicRewardType.BattlePassExperience
+            && Content.ResourceManagerMono.Instance?.GetRewardIapSprite(reward.GetRewardType()) is { } picture)
+        {
+            Image(icon, picture, Color.White);
+            return;
+        }
         if (!string.IsNullOrEmpty(reward.IconKey) && card.World.GetSystem<AssetStore>() is { } assets && BattlePassAssets.For(assets) is { } table)
         {
             table.InstantiateReward(reward, icon, card.GetComponent<UIImage>());

@@ -30,6 +30,7 @@ public sealed class BattlePassScene : Component
     public const string SubscriptionSceneName = "BattlePassSubscription";
     public const string BackKeyId = "BattlePassScene";
     public const float SlotWidth = 120f;
+    const float MarkerSize = 48f;
     public const float Spacing = 18f;
     public const float LeftPadding = 40f;
     const float RoadHeight = 420f;
@@ -356,10 +357,10 @@ public sealed class BattlePassScene : Component
             SceneObject glow = Node(entry, "Highlight", new Vector2(0f, 0.5f), new Vector2(1.15f * SlotWidth + 8f, RoadHeight - 20f), new Vector2(centre, 0f));
             Image(glow, Panel(Gold.WithAlpha(0.14f), 16f, Gold.WithAlpha(0.6f), 2f), Color.White);
         }
-        SceneObject marker = Node(entry, "Level", new Vector2(0f, 0.5f), new Vector2(48f, 48f), new Vector2(centre, 0f));
+        SceneObject marker = Node(entry, "Level", new Vector2(0f, 0.5f), new Vector2(MarkerSize, MarkerSize), new Vector2(centre, 0f));
         bool reached = row.ExperienceRequirement <= player.InApps.GetBattlePassExperience(season.SeasonId) && player.InApps.TryGetBattlePassState(season.SeasonId!, out _);
         Image(marker, Panel(reached ? Color.Parse("#FFB300") : Color.Parse("#5E548E"), 22f, Color.White, 3f), Color.White);
-        Label(marker, "Number", row.IsRepeating ? "∞" : (index + 1).ToString(CultureInfo.InvariantCulture), 24f, Color.White, new Vector2(48f, 48f));
+        Label(marker, "Number", row.IsRepeating ? "∞" : (index + 1).ToString(CultureInfo.InvariantCulture), 24f, Color.White, new Vector2(MarkerSize, MarkerSize));
         AddSlots(entry, season, row, row.FreeRewards, row.FreeRewardIds, premium: false, centre, 105f);
         AddSlots(entry, season, row, row.PremiumRewards, row.PremiumRewardIds, premium: true, centre, -105f);
         bool canBuy = row.IsRepeating ? season.CanPurchaseRepeatedRewards : season.CanPurchaseLevels;
@@ -396,10 +397,14 @@ public sealed class BattlePassScene : Component
         if (!player.GameConfig.InAppProductData.TryGetValue(InAppProductId.FromString(sku)!, out InAppProductInfo? product))
             return;
         BattlePassPurchaseLevelButton? opener = null;
-        SceneObject button = TextButton(entry, "BuyLevel", "battle_pass_buy_level", new Vector2(0f, 0.5f), new Vector2(100f, 44f), new Vector2(centre, 12f),
+        // Markers are placed by their left edge: the gap between two of them is centred half a marker further right.
+        // The price sits inside the button, which covers the line between the markers and nothing else.
+        SceneObject button = TextButton(entry, "BuyLevel", "battle_pass_buy_level", new Vector2(0f, 0.5f), new Vector2(104f, 56f), new Vector2(centre + MarkerSize / 2f, 0f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => opener?.OpenBattlePassPurchaseLevelDialog(), 18f);
         opener = button.AddComponent<BattlePassPurchaseLevelButton>();
-        Label(button, "Price", Text("gems") + " " + product.Cost.ToString(CultureInfo.InvariantCulture), 16f, Color.White, new Vector2(SlotWidth, 22f), new Vector2(0f, -34f));
+        if (button.Transform.Find("Label")?.Object.GetComponent<RectLayout>() is { } title)
+            title.AnchoredPosition = new Vector2(0f, 9f);
+        Label(button, "Price", Text("gems") + " " + product.Cost.ToString(CultureInfo.InvariantCulture), 14f, Color.Parse("#0F2A00"), new Vector2(100f, 20f), new Vector2(0f, -13f));
     }
 
     /// <summary>Buys the next level with gems; without enough gems nothing changes.</summary>

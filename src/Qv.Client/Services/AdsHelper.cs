@@ -431,8 +431,14 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         }
         PlayerModel? player = UserStateManager.Instance?.PlayerModel;
         LogicAdType next = player?.InApps.GetNextAdType(player) ?? LogicAdType.Interstitial;
+        bool spinnerPossible = next == LogicAdType.RewardedAd && payload.CanShowSpinner() && CanShowRewardSpinnerAd();
         bool interstitialPossible = payload.CanShowInterstitial() && IsInterstitialEnabledForPlayer(EndScreenInterstitialPlacement);
-        // The reward-spinner offer joins here once the match screen has one; until then a rewarded turn shows nothing.
+        if (spinnerPossible && payload.GameUi is { } gameUi && gameUi.TryShowSpinnerAd(payload.SpinnerCloseAction ?? (() => { })))
+        {
+            Log.Info("#AdsHelper - Showing Reward Spinner");
+            adType = LogicAdType.RewardedAd;
+            return true;
+        }
         if (next == LogicAdType.Interstitial && interstitialPossible
             && TryToShowInterstitialAndAdRemovalOffer(payload.BaseScene, payload.InterstitialCloseAction, payload.IgnoreInterstitialCooldown))
         {

@@ -337,6 +337,35 @@ public static class ChinaRIDManager
     public static Task PresentStoreEnterPrompt() =>
         RequireSdk().IsAdult() == 1 ? Task.CompletedTask : Present(nameof(PresentStoreEnterPrompt), StoreEnterNotice);
 
+    /// <summary>
+    /// The shop entry points open the shop through here: at once while the service is off, else only
+    /// after a minor has confirmed the store notice. A notice that fails leaves the shop closed.
+    /// </summary>
+    public static void EnterStore(Action openShop)
+    {
+        ArgumentNullException.ThrowIfNull(openShop);
+        if (!IsRidEnabled)
+        {
+            openShop();
+            return;
+        }
+        EnterStoreAfterNotice(openShop);
+    }
+
+    static async void EnterStoreAfterNotice(Action openShop)
+    {
+        try
+        {
+            await PresentStoreEnterPrompt();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"#ChinaRIDManager - The store notice failed, the shop stays closed: {e.Message}");
+            return;
+        }
+        openShop();
+    }
+
     public static Task PresentSinglePurchaseLimitExceededPrompt() => Present(nameof(PresentSinglePurchaseLimitExceededPrompt), SinglePurchaseNotice);
 
     public static Task PresentMonthlyPurchaseLimitExceededPrompt() => Present(nameof(PresentMonthlyPurchaseLimitExceededPrompt), MonthlyPurchaseNotice);

@@ -29,12 +29,42 @@ public sealed class ConsentPopup : Component
         return root.AddComponent<ConsentPopup>();
     }
 
+    /// <summary>
+    /// Asks through the menu handler's consent template, next in its queue, or over the screen where
+    /// there is no handler. Either stays away unless the player must be asked.
+    /// </summary>
+    public static void Ask(World world, MenuHandler? handler)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (handler is null)
+        {
+            Open(world);
+            return;
+        }
+        if (handler.GetPopup(Popups.consentPopup) is not { } popup)
+            return;
+        string title = Qv.Client.Localization.LocalizationManager.Instance?.GetString("get_better_ads") ?? "get_better_ads";
+        // The template's own buttons answer; the popup's two are given nothing to do.
+        popup.Init(title, "", "", "", "", null, Vector2.Zero, () => { }, () => { }, -1f);
+        if (popup.GetComponent<RectLayout>() is { } rect)
+            rect.SizeDelta = Vector2.Zero;
+        handler.ShowPopup(popup, false, true);
+    }
+
     /// <summary>Whether the player is one the popup asks.</summary>
     public static bool ShouldAsk() =>
         UserStateManager.Instance?.PlayerModel?.InApps.AdConsentStatus == LogicAdConsent.NotAsked && DataCollectionSettings.IsUserEUCitizen();
 
+    bool _wired;
+    bool _askChecked;
+
+    // The menu handler's consent templates carry this component; their queue shows and dismisses them.
+    Popup? QueuedPopup => GetComponent<Popup>();
+
     protected override void OnCreate()
     {
+        if (QueuedPopup is not null)
+            return;
         if (!ShouldAsk())
         {
             Object.SetActive(false);
@@ -42,6 +72,39 @@ public sealed class ConsentPopup : Component
         }
         // Either answer is needed, so the back key does nothing here rather than ask to quit beneath it.
         InputManager.Instance?.RegisterEscapeAction(new InputAction(EscapeActionId, () => true));
+    }
+
+    protected override void OnEnable()
+    {
+        if (QueuedPopup is not { } popup)
+            return;
+        // A template's buttons are its children; they are bound once, when it first shows.
+        if (!_wired)
+        {
+            _wired = true;
+            Bind("Yes", () => Consent(true));
+            Bind("No", () => Consent(false));
+            Bind("Privacy", OpenPrivacyPolicy);
+        }
+        _askChecked = false;
+    }
+
+    // Checked a frame after showing: a popup that hides while the queue is showing it would stall the queue.
+    protected override void Update()
+    {
+        if (_askChecked || QueuedPopup is not { } popup)
+            return;
+        _askChecked = true;
+        if (!ShouldAsk())
+            popup.Hide();
+    }
+
+    void Bind(string name, Action onClick)
+    {
+        if (Transform.Find("Window/" + name)?.Object.GetComponent<Button>() is { } button)
+            button.Clicked += onClick;
+        else
+            Log.Error($"#ConsentPopup - The template has no {name} button");
     }
 
     public void OpenPrivacyPolicy() => GameManager.OpenPrivacyPolicy();
@@ -54,6 +117,11 @@ public sealed class ConsentPopup : Component
 
     public void Hide()
     {
+        if (QueuedPopup is { } popup)
+        {
+            popup.Hide();
+            return;
+        }
         InputManager.Instance?.UnregisterEscapeAction(EscapeActionId);
         Object.SetActive(false);
         Object.Destroy();

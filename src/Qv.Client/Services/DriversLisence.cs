@@ -65,7 +65,7 @@ public sealed class DriversLisence : Component
         SaveNickname(null);
         AnalyticsController.GenericAnalyticsEventV2("PlayerAge", [new("player_over_16", "true")], 1f, true);
         // Over 16 the player may choose targeted ads; the popup itself stays away outside Europe.
-        ConsentPopup.Open(World);
+        ConsentPopup.Ask(World, Object.GetComponentInParent<MenuHandler>() ?? MenuHandler.Instance);
         Hide();
     }
 

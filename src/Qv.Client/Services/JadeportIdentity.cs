@@ -143,23 +143,41 @@ public static class RidRules
 /// <summary>
 /// The desktop's identity and play-time service, with our rule set: the name and number are checked
 /// here and only the player's age is kept, in memory; nothing of them is logged or written. Minors
-/// play only within the settings' hours and daily minutes and spend within its limits. Reports come
-/// from a worker thread, as a real service's would.
+/// play only within the settings' hours and daily minutes and spend within its limits; a minor's
+/// play time today and spending this month are kept in the data folder, so a restart does not reset
+/// them. Reports come from a worker thread, as a real service's would.
 /// </summary>
-public sealed class DesktopJadeportIdentity : IJadeportIdentity
+public sealed class DesktopJadeportIdentity : IJadeportIdentity, IDisposable
 {
+    public const string PlayTimeFileName = "rid-play-time";
+
+    /// <summary>How often a minor's running play time is written, so a crash loses at most this much.</summary>
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(30);
+
+    const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     readonly Lock _lock = new();
     readonly Func<RidLimits> _limits;
+    readonly string? _playTimePath;
     bool _initialized;
+    bool _loaded;
     int? _age;
     DateTime _playDay;
+    TimeSpan _playedEarlierToday;
     DateTime? _playingSince;
+    bool _countingMinor;
     string _spendMonth = "";
     float _spentThisMonth;
+    Timer? _checkpoints;
 
-    public DesktopJadeportIdentity(Func<RidLimits> limits) => _limits = limits ?? throw new ArgumentNullException(nameof(limits));
+    /// <param name="dataFolder">Where a minor's play time and spending are kept; null keeps them for this run only.</param>
+    public DesktopJadeportIdentity(Func<RidLimits> limits, string? dataFolder = null)
+    {
+        _limits = limits ?? throw new ArgumentNullException(nameof(limits));
+        _playTimePath = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, PlayTimeFileName);
+    }
 
-    public DesktopJadeportIdentity(SettingsStore? settings) : this(() => RidLimits.From(settings)) { }
+    public DesktopJadeportIdentity(SettingsStore? settings) : this(() => RidLimits.From(settings), settings?.DataFolder) { }
 
     /// <summary>Local time; tests set their own.</summary>
     public Func<DateTime> Now { get; set; } = () => DateTime.Now;
@@ -216,7 +234,13 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity
             // The desktop grants no guest time: play starts only after the identity check.
             answer = _age is null ? JadeportRidEvent.GuestModeGameTimeDepleted : PlayRule() ?? JadeportRidEvent.GameStartAllowed;
             if (answer == JadeportRidEvent.GameStartAllowed)
+            {
                 _playingSince = Now();
+                // Decided here, so the checkpoints on the timer's thread never read the settings.
+                _countingMinor = IsMinor();
+                if (_countingMinor)
+                    _checkpoints ??= new Timer(_ => CheckpointOnTimer(), null, CheckpointInterval, CheckpointInterval);
+            }
         }
         Report(onEvent, answer);
         return JadeportRidError.Success;
@@ -261,7 +285,12 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity
                 return JadeportRidError.SdkNotInitilized;
             if (_age is null)
                 return JadeportRidError.UserRightsNotDetermined;
-            _spentThisMonth = SpentThisMonth() + price;
+            // Only a minor's spending is limited, so only theirs is counted.
+            if (IsMinor())
+            {
+                _spentThisMonth = SpentThisMonth() + price;
+                Save(Now());
+            }
         }
         Report(onEvent, JadeportRidEvent.CompletedIapAcknowledged);
         return JadeportRidError.Success;
@@ -283,6 +312,41 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity
             return _age is { } age && age >= _limits().AdultAge ? 1 : 0;
     }
 
+    /// <summary>Adds a minor's running play time to today's and writes it; runs every <see cref="CheckpointInterval"/> while they play.</summary>
+    public void Checkpoint()
+    {
+        lock (_lock)
+        {
+            DateTime now = Now();
+            _playedEarlierToday = PlayedToday(now);
+            if (_playingSince is not null)
+                _playingSince = now;
+            Save(now);
+        }
+    }
+
+    void CheckpointOnTimer()
+    {
+        try
+        {
+            Checkpoint();
+        }
+        catch (Exception e)
+        {
+            // A failure on the timer's thread would end the process; the next checkpoint tries again.
+            Qv.Engine.Log.Warning($"#DesktopJadeportIdentity - Play time checkpoint failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Stops the checkpoints and writes the play time counted so far.</summary>
+    public void Dispose()
+    {
+        Interlocked.Exchange(ref _checkpoints, null)?.Dispose();
+        Checkpoint();
+    }
+
+    bool IsMinor() => _age is { } age && age < _limits().AdultAge;
+
     // Null when a minor may play now; otherwise the rule that stops them. Adults always may.
     JadeportRidEvent? PlayRule()
     {
@@ -295,20 +359,25 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity
         return PlayedToday(now) >= TimeSpan.FromMinutes(limits.MinorDailyMinutes) ? JadeportRidEvent.DailyGameTimeDepleted : null;
     }
 
-    // Play that started yesterday counts from midnight.
+    // A minor's play today: earlier runs and checkpoints, plus the running session. Play that started
+    // yesterday counts from midnight; a clock set back counts nothing.
     TimeSpan PlayedToday(DateTime now)
     {
+        Load();
         if (_playDay != now.Date)
         {
             _playDay = now.Date;
+            _playedEarlierToday = TimeSpan.Zero;
             if (_playingSince is not null)
                 _playingSince = now.Date;
         }
-        return _playingSince is { } since ? now - since : TimeSpan.Zero;
+        TimeSpan running = _playingSince is { } since && _countingMinor && now > since ? now - since : TimeSpan.Zero;
+        return _playedEarlierToday + running;
     }
 
     float SpentThisMonth()
     {
+        Load();
         string month = Now().ToString("yyyy-MM", CultureInfo.InvariantCulture);
         if (month != _spendMonth)
         {
@@ -316,6 +385,56 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity
             _spentThisMonth = 0f;
         }
         return _spentThisMonth;
+    }
+
+    // Read once, on first use; an unreadable file counts from zero rather than stopping play.
+    void Load()
+    {
+        if (_loaded)
+            return;
+        _loaded = true;
+        if (_playTimePath is null || !File.Exists(_playTimePath))
+            return;
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(_playTimePath));
+            JsonElement root = document.RootElement;
+            if (DateTime.TryParseExact(root.GetProperty("day").GetString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime day))
+            {
+                _playDay = day;
+                _playedEarlierToday = TimeSpan.FromSeconds(Math.Max(0d, root.GetProperty("played_seconds").GetDouble()));
+            }
+            _spendMonth = root.GetProperty("month").GetString() ?? "";
+            _spentThisMonth = Math.Max(0f, root.GetProperty("spent").GetSingle());
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            Qv.Engine.Log.Warning($"#DesktopJadeportIdentity - Play time file unreadable, counting from zero: {e.Message}");
+        }
+    }
+
+    void Save(DateTime now)
+    {
+        if (_playTimePath is null)
+            return;
+        PlayedToday(now);
+        SpentThisMonth();
+        var record = new System.Text.Json.Nodes.JsonObject
+        {
+            ["day"] = _playDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+            ["played_seconds"] = Math.Round(_playedEarlierToday.TotalSeconds, 3),
+            ["month"] = _spendMonth,
+            ["spent"] = _spentThisMonth,
+        };
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_playTimePath)!);
+            Qv.Shared.IO.DataFiles.WriteAllBytesAtomic(_playTimePath, System.Text.Encoding.UTF8.GetBytes(record.ToJsonString()), UserOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Qv.Engine.Log.Warning($"#DesktopJadeportIdentity - Play time not written: {e.Message}");
+        }
     }
 
     static bool HasToken(string? authParams)

@@ -21,6 +21,7 @@ public sealed class TopbarAchievements : Component
 
     public void OnClick()
     {
+        Log.Info("#TopbarAchievements");
         AnalyticsController.SendUIFlowEvent("achievements");
         if (SocialPlatformManager.Instance is not { } social)
         {

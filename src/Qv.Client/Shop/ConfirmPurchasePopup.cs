@@ -172,6 +172,7 @@ public sealed class ConfirmPurchasePopup : QVDialog
                 {
                     QueueLootBox(_info, Menus.Shop);
                     users.ExecuteAction(action);
+                    GameManager.RearmShopNotificationsFor(_shopItem);
                 }
                 else
                 {

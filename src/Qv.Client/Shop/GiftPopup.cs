@@ -1,11 +1,17 @@
+using System.Numerics;
 using Qv.Client.Audio;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using static Qv.Client.UI.UIBuild;
 
 namespace Qv.Client.Shop;
 
-/// <summary>The reveal step of a gift popup: tapping the gift hides it and shows what was inside.</summary>
+/// <summary>
+/// The reveal step of a gift popup: the popup opens on a wrapped gift over the picture; tapping it
+/// hides it and shows what was inside, with sparkles, its name and the collect button.
+/// </summary>
 public sealed class GiftPopup : Component
 {
     public SceneObject? particles;
@@ -13,11 +19,39 @@ public sealed class GiftPopup : Component
 
     Popup? _popup;
 
-    protected override void Start() => _popup = GetComponent<Popup>();
+    public bool Revealed { get; private set; }
+
+    protected override void OnCreate()
+    {
+        _popup = GetComponent<Popup>();
+        // The picture's frame holds the gift; a template without one puts it in the popup's middle.
+        SceneObject anchor = _popup?.imageObj?.Transform.Parent?.Object ?? Object;
+        giftButton ??= BuildGift(anchor);
+        particles ??= BuildSparkles(anchor);
+        if (giftButton.GetComponent<Button>() is { } button)
+            button.Clicked += GiftButtonSelected;
+    }
+
+    protected override void Start() => _popup ??= GetComponent<Popup>();
+
+    // Runs after the popup filled itself, so what the gift hides stays hidden until it is opened.
+    protected override void OnEnable()
+    {
+        _popup ??= GetComponent<Popup>();
+        if (_popup is not { IsInitialized: true })
+            return;
+        Revealed = false;
+        giftButton?.SetActive(true);
+        particles?.SetActive(false);
+        _popup.button1Obj?.SetActive(false);
+        _popup.imageObj?.SetActive(false);
+        _popup.extraText1?.SetActive(false);
+    }
 
     public void GiftButtonSelected()
     {
         _popup ??= GetComponent<Popup>();
+        Revealed = true;
         AudioManager.Instance?.FXPlayOneShot("win1");
         giftButton?.SetActive(false);
         _popup?.descriptionObj?.SetActive(false);
@@ -26,6 +60,46 @@ public sealed class GiftPopup : Component
         _popup?.imageObj?.SetActive(true);
         _popup?.extraText1?.SetActive(true);
         if (_popup?.titleObj?.GetComponent<UIText>() is { } title)
-            title.Text = UIBuild.Text("you_got");
+            title.Text = Text("you_got");
+    }
+
+    static SceneObject BuildGift(SceneObject parent)
+    {
+        SceneObject gift = Node(parent, "Gift", new Vector2(0.5f, 0.5f), new Vector2(130f, 120f));
+        Image(gift, Sprite.Rectangle(1f, 1f, Color.Parse("#E53950"), 14f) with
+        {
+            GradientEnd = Color.Parse("#A81E34"), Outline = Color.Parse("#5A0E1C"), OutlineWidth = 3f,
+        }, Color.White, raycast: true);
+        ClickButton(gift, () => { });
+        Image(Node(gift, "RibbonV", new Vector2(0.5f, 0.5f), new Vector2(24f, 120f)), Sprite.Rectangle(1f, 1f, Color.Parse("#FFD54F")), Color.White);
+        Image(Node(gift, "RibbonH", new Vector2(0.5f, 0.5f), new Vector2(130f, 22f), new Vector2(0f, 20f)), Sprite.Rectangle(1f, 1f, Color.Parse("#FFD54F")), Color.White);
+        Image(Node(gift, "BowLeft", new Vector2(0.5f, 1f), new Vector2(44f, 30f), new Vector2(-22f, 8f)), Sprite.Ellipse(1f, 1f, Color.Parse("#FFC107")), Color.White);
+        Image(Node(gift, "BowRight", new Vector2(0.5f, 1f), new Vector2(44f, 30f), new Vector2(22f, 8f)), Sprite.Ellipse(1f, 1f, Color.Parse("#FFC107")), Color.White);
+        return gift;
+    }
+
+    static SceneObject BuildSparkles(SceneObject parent)
+    {
+        SceneObject sparkles = Node(parent, "Sparkles", new Vector2(0.5f, 0.5f), new Vector2(240f, 170f));
+        ReadOnlySpan<Vector3> spots = [new(-120f, 70f, 18f), new(115f, 60f, 14f), new(-100f, -70f, 12f), new(125f, -55f, 20f), new(0f, 95f, 10f), new(-140f, 0f, 9f)];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            Vector3 s = spots[i];
+            Image(Node(sparkles, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2(s.Z * 2f, s.Z * 2f), new Vector2(s.X, s.Y)), Star(), Color.White);
+        }
+        sparkles.SetActive(false);
+        return sparkles;
+    }
+
+    static Sprite Star()
+    {
+        var points = new Vector2[8];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float angle = MathF.PI / 4f * i;
+            float r = i % 2 == 0 ? 1f : 0.32f;
+            points[i] = new Vector2(MathF.Sin(angle) * r, MathF.Cos(angle) * r);
+        }
+        return Sprite.Polygon(points, Color.Parse("#FFF59D"));
     }
 }

@@ -153,9 +153,9 @@ public sealed class CurrencyIAPCardInfo : IAPCardInfo
         _iapName = string.IsNullOrEmpty(nameKey) ? "" : Text(nameKey);
         _infoLabel!.Text = AmountText(rewards);
         LogicRewardType type = rewards.GetRewardType();
-        _icon!.Sprite = type == LogicRewardType.Gems
+        _icon!.Sprite = Content.ResourceManagerMono.Instance?.GetRewardIapSprite(type) ?? (type == LogicRewardType.Gems
             ? Sprite.Rectangle(1f, 1f, Color.Parse("#4FC3F7"), 16f) with { GradientEnd = Color.Parse("#0277BD"), OutlineWidth = 3f, Outline = Color.White }
-            : Sprite.Circle(0.5f, Gold) with { OutlineWidth = 3f, Outline = Color.Parse("#FF8F00") };
+            : Sprite.Circle(0.5f, Gold) with { OutlineWidth = 3f, Outline = Color.Parse("#FF8F00") });
     }
 
     void EnsureParts()

@@ -109,6 +109,7 @@ public sealed class IAPJadeportManager : SingletonBase<IAPJadeportManager>
             iap.ProvideContent(productId, product.Rewards?.MaybeRef?.RewardId, null, null, null);
             result.ConfirmGoodsGiven();
             Log.Info("#Jadeport: Successfully claimed IAP purchase.");
+            iap.AnnounceCompletedPurchase(result.PayInfo.CustomID);
             IAPManager.OnPurchaseComplete();
             return;
         }
@@ -134,6 +135,7 @@ public sealed class IAPJadeportManager : SingletonBase<IAPJadeportManager>
             iap.ProvideContent(productId, dynamicContent.PurchaseRewards, null, null, null);
         result.ConfirmGoodsGiven();
         Log.Info("#Jadeport: Successfully claimed IAP purchase.");
+        iap.AnnounceCompletedPurchase(result.PayInfo.CustomID);
         IAPManager.OnPurchaseComplete();
     }
 

@@ -59,6 +59,7 @@ public sealed partial class IAPManager
         {
             RewardVisualizer.WithholdRefresh = false;
         }
+        AnnounceCompletedPurchase((purchase.OfferTransaction?.ProductId ?? purchase.ProductId!).ToString());
     }
 
     /// <summary>The receipt was claimed before: the pending purchase is cleared, nothing is given.</summary>

@@ -190,6 +190,28 @@ public sealed partial class IAPManager
     public string GetPriceAndCurrency(string itemId) =>
         Catalog()?.GetJadeportProductForId(itemId) is { } product ? JadeportPayWindow.FormatPrice(product.Price) : priceError;
 
+    /// <summary>
+    /// Tells the compliance service of a completed purchase, while it is on, at the product's store
+    /// price in yuan. A refusal is logged by the manager; the purchase stays completed.
+    /// </summary>
+    public void AnnounceCompletedPurchase(string sku)
+    {
+        if (!ChinaRIDManager.IsRidEnabled)
+            return;
+        if (Catalog()?.GetJadeportProductForId(sku) is not { } product)
+        {
+            Log.Warning($"#IAPManager - No price for {sku}: the purchase is not announced");
+            return;
+        }
+        try
+        {
+            ChinaRIDManager.AnnounceCompletedInAppPurchase(product.Price / 100f);
+        }
+        catch (ChinaRIDManager.ChinaRidException)
+        {
+        }
+    }
+
     public bool IsProductValid(string itemId) => Catalog()?.GetJadeportProductForId(itemId) != null;
 
     public bool ProcessingPayment() => _processingPayment;

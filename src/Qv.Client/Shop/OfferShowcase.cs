@@ -14,6 +14,10 @@ public static class OfferShowcase
     public const string ContextualOfferScene = "ContextualOfferDemo";
     public const string SidebarOfferScene = "SidebarOfferDemo";
     public const string TestDriveOfferScene = "TestDriveOfferDemo";
+    public const string GiftScene = "GiftPopupDemo";
+    public const string GiftRevealScene = "GiftRevealDemo";
+    public const string ProductInfoScene = "ShopProductInfo";
+    public const string CommunityHubScene = "CommunityHubDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -21,6 +25,20 @@ public static class OfferShowcase
         registry.Register(ContextualOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.Contextual));
         registry.Register(SidebarOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.Sidebar));
         registry.Register(TestDriveOfferScene, scene => Build(scene, OfferShowcaseDriver.Route.TestDrive));
+        registry.Register(CommunityHubScene, scene => Build(scene, OfferShowcaseDriver.Route.CommunityHub));
+        registry.Register(GiftScene, scene => Build(scene, OfferShowcaseDriver.Route.Gift));
+        registry.Register(GiftRevealScene, scene => Build(scene, OfferShowcaseDriver.Route.GiftReveal));
+        registry.Register(ProductInfoScene, scene =>
+        {
+            KioskShopMenu.RequestedPage = KioskShopPages.GemsShopId;
+            KioskShopScene.Build(scene);
+            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+            {
+            var buttons = new List<ProductInfoButton>();
+            s.World.FindComponents(buttons);
+            buttons.Find(b => b.Object.ActiveInHierarchy)?.OpenInfo();
+        };
+        });
     }
 
     static void Build(Scene scene, OfferShowcaseDriver.Route route)
@@ -41,6 +59,9 @@ public sealed class OfferShowcaseDriver : Component
         Contextual,
         Sidebar,
         TestDrive,
+        Gift,
+        GiftReveal,
+        CommunityHub,
     }
 
     public Route route;
@@ -49,6 +70,12 @@ public sealed class OfferShowcaseDriver : Component
 
     protected override void Update()
     {
+        // The gift opens once its popup is on screen.
+        if (_done && route == Route.GiftReveal && World.FindComponent<GiftPopup>() is { Revealed: false } gift && gift.Object.ActiveInHierarchy)
+        {
+            gift.GiftButtonSelected();
+            return;
+        }
         // The rented car's screen, once open: its offer button.
         if (_done && route == Route.TestDrive && !_offerPressed
             && AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Garage.CarUpgradeMenu screen })
@@ -71,6 +98,16 @@ public sealed class OfferShowcaseDriver : Component
                 for (int i = 0; i < 100 && !manager.TryShowTriggeredContextualOffer(player, trigger); i++)
                 {
                 }
+                break;
+            case Route.Gift:
+            case Route.GiftReveal:
+                // A gift waiting in the save since an older version: a car, unwrapped by a tap.
+                AsyncMenuHandler.Instance?.ShowGiftPopup(new Save.GiftItem(Save.Mission.RewardType.Car, 3, "gift_popup_title", "gift_popup_tap"));
+                break;
+            case Route.CommunityHub:
+                // What the special-offer button opens by itself when a news entry is due.
+                QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
+                    dialog => (dialog as Social.CommunityHub.CommunityHubMenuDialog)?.SetStartingTab(Social.CommunityHub.CommunityHubTab.News));
                 break;
             case Route.Sidebar:
                 World.FindComponent<SidebarOffer>()?.OpenOfferPopup();

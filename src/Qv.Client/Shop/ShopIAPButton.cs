@@ -116,6 +116,7 @@ public sealed class ShopIAPButton : Component
                 info.GetChild(i).Object.Destroy();
             ShopAssetsScriptable assets = ShopAssetsScriptable.Load(Object.World.GetSystem<Qv.Engine.Assets.AssetStore>());
             _card = IAPCardInfo.Create(info.Object, product, assets);
+            ProductInfoButton.Attach(Object, product);
             if (GetComponent<UIImage>() is { } background
                 && IAPCardInfo.BackgroundFor(assets, UserStateManager.Instance?.PlayerModel?.GameConfig, product) is { } sprite)
                 background.Sprite = sprite;
@@ -353,6 +354,7 @@ public sealed class ShopIAPButton : Component
             return;
         QueueLootBox(_shopItem!);
         users.ExecuteAction(action);
+        GameManager.RearmShopNotificationsFor(_shopItem!);
         RewardManager.Instance?.ShowRewards(false);
         RefreshStatus();
         // A claimed free item may leave its shop with nothing free: the tab's badge goes.
@@ -399,6 +401,7 @@ public sealed class ShopIAPButton : Component
         {
             QueueLootBox(item);
             users.ExecuteAction(action);
+            GameManager.RearmShopNotificationsFor(item);
         }
         finally
         {

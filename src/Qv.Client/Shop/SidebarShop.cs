@@ -150,7 +150,7 @@ public sealed class SidebarShop : SidebarButton
     public void LoadShopScene()
     {
         AnalyticsController.SendUIFlowEvent("shop", "main_menu");
-        // The store-entry notice has nothing to wait for on this platform.
-        KioskShopScene.Open(World);
+        World world = World;
+        ChinaRIDManager.EnterStore(() => KioskShopScene.Open(world));
     }
 }

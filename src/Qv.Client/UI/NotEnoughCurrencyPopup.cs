@@ -57,7 +57,8 @@ public sealed class NotEnoughCurrencyPopup : Component
             "coins" => Shop.KioskShopPages.ResourcesShopId,
             _ => null,
         };
-        Shop.KioskShopScene.Open(World, page);
+        Qv.Engine.Scenes.World world = World;
+        Services.ChinaRIDManager.EnterStore(() => Shop.KioskShopScene.Open(world, page));
         Object.SetActive(false);
     }
 }

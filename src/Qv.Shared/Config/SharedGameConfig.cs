@@ -178,21 +178,62 @@ public partial class SharedGameConfig : IGameConfigDataResolver
     public object? TryResolveReference(Type type, object configKey) =>
         ReferenceLookups.TryGetValue(type, out Archive.ConfigEntry? entry) ? entry.TryFind(this, configKey) : null;
 
-    // Every library of the configuration, by row type; built once from the entry table.
-    private static readonly Dictionary<Type, Archive.ConfigEntry> ReferenceLookups = Archive.SharedGameConfigEntries.All
-        .Where(e => e.Kind is Archive.ConfigEntryKind.Library or Archive.ConfigEntryKind.CsvLibrary)
-        .GroupBy(e => e.RowType)
-        .ToDictionary(g => g.Key, g => g.First());
+    // Every library of the configuration, by row type (the first entry of a type); built once from the entry table.
+    private static readonly Dictionary<Type, Archive.ConfigEntry> ReferenceLookups = LibrariesByRowType();
+
+    // A loop rather than a grouping query: the query's types over these two are loaded and set up in
+    // every fresh process before its first import can bind a reference.
+    private static Dictionary<Type, Archive.ConfigEntry> LibrariesByRowType()
+    {
+        var libraries = new Dictionary<Type, Archive.ConfigEntry>();
+        foreach (Archive.ConfigEntry entry in Archive.SharedGameConfigEntries.All)
+        {
+            if (entry.Kind is Archive.ConfigEntryKind.Library or Archive.ConfigEntryKind.CsvLibrary)
+                libraries.TryAdd(entry.RowType, entry);
+        }
+        return libraries;
+    }
 
     /// <summary>Recomputes the derived car, helmet and arena lists once the libraries are filled.</summary>
+    // Loops rather than queries: each query's iterator, builder and delegate types over these row types
+    // are loaded and set up in every fresh process during its first import.
     internal void BuildDerivedMembers()
     {
-        GachaCars = CarData.Values.Where(c => c.GachaAvailability == LogicGachaAvailability.Always).ToList();
-        GachaCarsByRarity = GroupByRarity(GachaCars, c => c.Rarity);
-        GachaHelmets = GroupByRarity(HelmetData.Values.Where(h => h.AvailableInGacha), h => h.Rarity);
-        GachaArenas = GroupByRarity(ArenaData.Values.Where(a => a.AvailableInGacha), a => a.Rarity);
-        ShopCars = CarData.Values.Where(c => c.ShopAvailability == LogicShopAvailability.Always).ToList();
-        ShopCarsByRarity = GroupByRarity(ShopCars, c => c.Rarity);
+        var gachaCars = new List<LogicCarInfo>();
+        var shopCars = new List<LogicCarInfo>();
+        var gachaCarsByRarity = new Dictionary<LogicRarity, List<LogicCarInfo>>(RarityEquality.Instance);
+        var shopCarsByRarity = new Dictionary<LogicRarity, List<LogicCarInfo>>(RarityEquality.Instance);
+        foreach ((_, LogicCarInfo car) in CarData)
+        {
+            if (car.GachaAvailability == LogicGachaAvailability.Always)
+            {
+                gachaCars.Add(car);
+                AddByRarity(gachaCarsByRarity, car.Rarity, car);
+            }
+            if (car.ShopAvailability == LogicShopAvailability.Always)
+            {
+                shopCars.Add(car);
+                AddByRarity(shopCarsByRarity, car.Rarity, car);
+            }
+        }
+        var helmets = new Dictionary<LogicRarity, List<LogicHelmetInfo>>(RarityEquality.Instance);
+        foreach ((_, LogicHelmetInfo helmet) in HelmetData)
+        {
+            if (helmet.AvailableInGacha)
+                AddByRarity(helmets, helmet.Rarity, helmet);
+        }
+        var arenas = new Dictionary<LogicRarity, List<LogicArenaInfo>>(RarityEquality.Instance);
+        foreach ((_, LogicArenaInfo arena) in ArenaData)
+        {
+            if (arena.AvailableInGacha)
+                AddByRarity(arenas, arena.Rarity, arena);
+        }
+        GachaCars = gachaCars;
+        GachaCarsByRarity = gachaCarsByRarity;
+        GachaHelmets = helmets;
+        GachaArenas = arenas;
+        ShopCars = shopCars;
+        ShopCarsByRarity = shopCarsByRarity;
     }
 
     // Each season's reward rows by rising requirement, with the row count it was built from: rows
@@ -396,16 +437,23 @@ public partial class SharedGameConfig : IGameConfigDataResolver
         }
     }
 
-    private static Dictionary<LogicRarity, List<TRow>> GroupByRarity<TRow>(IEnumerable<TRow> rows, Func<TRow, LogicRarity> rarity)
+    // Groups keep the order in which their rarity first appears, rows their library order.
+    private static void AddByRarity<TRow>(Dictionary<LogicRarity, List<TRow>> groups, LogicRarity rarity, TRow row)
     {
-        var groups = new Dictionary<LogicRarity, List<TRow>>();
-        foreach (TRow row in rows)
-        {
-            if (!groups.TryGetValue(rarity(row), out List<TRow>? list))
-                groups.Add(rarity(row), list = []);
-            list.Add(row);
-        }
-        return groups;
+        if (!groups.TryGetValue(rarity, out List<TRow>? list))
+            groups.Add(rarity, list = []);
+        list.Add(row);
+    }
+
+    // The framework's default equality of an enum of ours is made through reflection, so a fresh
+    // process compiles it at run time before its first import can group the gacha tables.
+    private sealed class RarityEquality : IEqualityComparer<LogicRarity>
+    {
+        public static readonly RarityEquality Instance = new();
+
+        public bool Equals(LogicRarity x, LogicRarity y) => x == y;
+
+        public int GetHashCode(LogicRarity rarity) => (int)rarity;
     }
 
     /// <summary>Attack and health of a car at one level.</summary>

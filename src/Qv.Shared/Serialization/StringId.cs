@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Qv.Shared.Serialization;
 
 /// <summary>
@@ -13,7 +11,11 @@ public abstract class StringId<TSelf> : IEquatable<TSelf>, IComparable<TSelf>, I
 {
     public const int MaxLength = 1024;
 
-    private static readonly ConcurrentDictionary<string, TSelf> s_interned = new(StringComparer.Ordinal);
+    // A plain map under a lock: the configuration import makes thousands of new ids in a row, and a
+    // concurrent map's adds and growth cost about twice as much; lookups stay short either way. Its
+    // values are objects (always this id type), so every id type shares one map type: a map type per id
+    // type is a dozen type loads each in a fresh process.
+    private static readonly Dictionary<string, object> s_interned = new(StringComparer.Ordinal);
 
     protected StringId(string value) => Value = value;
 
@@ -27,11 +29,21 @@ public abstract class StringId<TSelf> : IEquatable<TSelf>, IComparable<TSelf>, I
     {
         if (value is null)
             return null;
-        if (s_interned.TryGetValue(value, out TSelf? existing))
-            return existing;
-        Validate(value);
-        return s_interned.GetOrAdd(value, static text => TSelf.CreateInstance(text));
+        lock (s_interned)
+        {
+            if (s_interned.TryGetValue(value, out object? existing))
+                return (TSelf)existing;
+            Validate(value);
+            TSelf created = Create(value);
+            s_interned.Add(value, created);
+            return created;
+        }
     }
+
+    // Apart from the lookup: the ahead-of-time compiler leaves out a shared method with this call in
+    // it, and the lookup would then start each process as unoptimised code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static TSelf Create(string value) => TSelf.CreateInstance(value);
 
     /// <summary>Like <see cref="FromString"/> for a text that must name an id.</summary>
     public static TSelf Parse(string value) => FromString(value) ?? throw new ArgumentNullException(nameof(value));

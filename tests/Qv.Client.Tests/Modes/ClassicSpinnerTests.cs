@@ -147,6 +147,37 @@ public sealed class ClassicSpinnerTests : IDisposable
         _world.Ui.RewardSpinner!.Close();
         Assert.True(_world.StepUntilLoaded(() => _world.World.FindComponent<GameUI>() == null, 1200), "the menu did not load");
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_end_of_match_chooser_opens_the_wheel_on_a_rewarded_turn_when_the_screen_allows_it(bool screenAllows, bool opens)
+    {
+        Assert.Equal(Qv.Shared.Model.LogicAdType.RewardedAd, _world.Player.InApps.GetNextAdType(_world.Player));
+        var calls = new List<string>();
+        var payload = new AdsHelper.AdPayload
+        {
+            GameUi = _world.Ui,
+            CanShowRateUs = () => false,
+            CanShowSpinner = () => screenAllows,
+            CanShowInterstitial = () => false,
+            SpinnerCloseAction = () => calls.Add("spinner closed"),
+            FailCloseAction = () => calls.Add("fail"),
+        };
+
+        Assert.Equal(opens, AdsHelper.Instance!.TryShowSpinnerAdOrRateUsOrInterstitial(payload, out Qv.Shared.Model.LogicAdType shown));
+        Assert.Equal(opens ? Qv.Shared.Model.LogicAdType.RewardedAd : Qv.Shared.Model.LogicAdType.Interstitial, shown);
+        Assert.Equal(opens, _world.Ui.RewardSpinner is { Object.ActiveSelf: true });
+        if (!opens)
+        {
+            Assert.Equal(["fail"], calls);
+            return;
+        }
+        Assert.Empty(calls);
+        _world.Ui.RewardSpinner!.Close();
+        StepRealSeconds(RewardSpinnerLogic.CloseSeconds + 0.2);
+        Assert.Equal(["spinner closed"], calls);
+    }
 }
 
 /// <summary>The reward bar's coin choice after a rewarded classic win.</summary>

@@ -293,4 +293,26 @@ public sealed class ChinaRIDManagerTests : IDisposable
         StepUntil(() => store.IsCompleted, "the store notice ends");
         Assert.Equal(0, _quits);
     }
+
+    [Fact]
+    public void The_shop_opens_at_once_while_the_service_is_off_or_for_an_adult_and_after_a_minors_ok()
+    {
+        int opened = 0;
+        Assert.False(IsRidEnabled);
+        EnterStore(() => opened++);
+        Assert.Equal(1, opened);
+
+        Identify("张三", Adult);
+        EnterStore(() => opened++);
+        Assert.Equal(2, opened);
+        Assert.Null(_menus.Dialogs.GetCurrentDialog());
+
+        Identify("李四", Minor);
+        EnterStore(() => opened++);
+        ChinaRidDialog notice = WaitForDialog();
+        Assert.Equal("rid_notice_6_title", notice.titleText!.Text);
+        Assert.Equal(2, opened);
+        Tap(notice);
+        StepUntil(() => opened == 3, "the shop opens after OK");
+    }
 }

@@ -195,4 +195,69 @@ public sealed class ConsentTests : IDisposable
         Assert.True(settings.Object.IsDestroyed);
         Assert.NotEqual(SettingsDialog.EscapeActionId, input.TopEscapeActionId);
     }
+
+    [Theory]
+    [InlineData("DE", 4, true, LogicAdConsent.ConsentGiven)]
+    [InlineData("DE", 0, false, LogicAdConsent.ConsentDenied)]
+    [InlineData("CN", 9, true, LogicAdConsent.NotAsked)]
+    public void Over_16_in_the_menus_queues_the_chosen_consent_template_and_its_own_buttons_answer(string country, int remoteIndex, bool yes, LogicAdConsent status)
+    {
+        using StartupWorld game = Started();
+        game.Settings.SetString(PlayerDataManager.CountryCodeKey, country);
+        Qv.Client.UI.MenuHandler handler = Qv.Client.UI.MenuHandler.EnsureIn(game.Host.World.ActiveScene);
+        if (RemoteSettingsManager.Instance is { } remote)
+            remote.ConsentPopupIndex = remoteIndex;
+        DriversLisence gate = DriversLisence.Open(game.Host.World);
+        gate.badWordFilter = new BadWordFilter(["badword"]);
+        game.Host.StepFrames(1);
+        gate.nicknameField!.Text = "Speedy";
+        gate.ImOver16();
+        game.Host.StepFrames(1);
+
+        var popups = new List<ConsentPopup>();
+        game.Host.World.FindComponents(popups, includeInactive: true);
+        if (status == LogicAdConsent.NotAsked)
+        {
+            // Outside Europe the template goes away when its turn comes, and the queue moves on.
+            Assert.All(popups, p => Assert.False(p.Object.ActiveInHierarchy));
+            Assert.Equal(0, handler.GetPopupQueueLength());
+            Assert.Equal(LogicAdConsent.NotAsked, game.Users.PlayerModel!.InApps.AdConsentStatus);
+            return;
+        }
+        ConsentPopup popup = Assert.Single(popups);
+        string expected = "ConsentPopup" + Math.Clamp(RemoteSettingsManager.Instance?.ConsentPopupIndex ?? 0, 0, 6);
+        Assert.Equal(expected, popup.Object.Name);
+        Assert.True(popup.Object.ActiveInHierarchy);
+        Assert.Equal(LocalizationManager.Instance!.GetString("get_better_ads"), popup.Transform.Find("Window/Ribbon/Title")!.Object.GetComponent<Qv.Engine.UI.UIText>()!.Text);
+        popup.Transform.Find(yes ? "Window/Yes" : "Window/No")!.Object.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        Assert.Equal(status, game.Users.PlayerModel!.InApps.AdConsentStatus);
+        Assert.True(popup.Object.IsDestroyed || popup.Object.IsDestroying);
+        Assert.Equal(0, handler.GetPopupQueueLength());
+    }
+
+    [Fact]
+    public void Every_consent_template_and_the_licence_popup_load_with_their_parts()
+    {
+        using StartupWorld game = Started();
+        Qv.Client.UI.MenuHandler handler = Qv.Client.UI.MenuHandler.EnsureIn(game.Host.World.ActiveScene);
+        using (var log = new Qv.Client.Tests.Content.LogCapture())
+        {
+            handler.CheckConsentPopups();
+            Assert.Empty(log.Errors);
+        }
+        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>()!;
+        for (int index = 0; index < Qv.Client.UI.MenuHandler.ConsentPopupCount; index++)
+        {
+            var template = assets.LoadResourceTemplate(Qv.Client.UI.MenuHandler.PopupFolder + "ConsentPopup" + index)!;
+            Qv.Engine.Scenes.SceneObject o = Qv.Engine.Scenes.TemplateLoader.Instantiate(template, game.Host.World, handler.Transform);
+            Assert.NotNull(o.GetComponent<ConsentPopup>());
+            Assert.NotNull(o.GetComponent<Qv.Client.UI.Popup>()!.titleObj);
+            foreach (string button in new[] { "Yes", "No", "Privacy" })
+                Assert.NotNull(o.Transform.Find("Window/" + button)?.Object.GetComponent<Qv.Engine.UI.Button>());
+            o.Destroy();
+        }
+        Qv.Client.UI.Popup licence = handler.GetPopup(Qv.Client.UI.Popups.driversLisencePopup)!;
+        Assert.NotNull(licence.button1Obj);
+        Assert.NotNull(licence.button2Obj);
+    }
 }

@@ -38,6 +38,11 @@ public sealed class FlagSpriteUtilityTests
         Assert.Equal(Color.Parse("DD0000"), stripes.GetPixel(15, 10));
         Assert.Equal(Color.Parse("FFCE00"), stripes.GetPixel(15, 16));
         Assert.NotSame(neutral, FlagSpriteUtility.GetFlagSprite("gb-sct"));
+        // China: a red field with a yellow star near the hoist.
+        Image china = FlagSpriteUtility.GetFlagSprite("cn")!.Texture!.Source!;
+        Assert.Equal(Color.Parse("FFDE00"), china.GetPixel(7, 6));
+        Assert.Equal(Color.Parse("DE2910"), china.GetPixel(22, 14));
+        Assert.Equal(Color.Parse("DE2910"), china.GetPixel(2, 2));
 
         Assert.Same(neutral, FlagSpriteUtility.GetFlagSprite("xx"));
         Assert.Same(neutral, FlagSpriteUtility.GetFlagSprite("DE"));

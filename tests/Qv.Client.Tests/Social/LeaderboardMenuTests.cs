@@ -138,7 +138,7 @@ public sealed class LeaderboardMenuTests : IDisposable
         Assert.Equal("add_tag_error_char_limit", _menu.TagErrorKey);
         Assert.Empty(_menu.Tags);
 
-        // A clean text goes through the word check and is added once it answers.
+        // A clean text goes through the word check, then the player confirms it.
         _menu.OnAddTagConfirmed("speed");
         Assert.True(_game.Host.StepUntil(() =>
         {
@@ -146,6 +146,52 @@ public sealed class LeaderboardMenuTests : IDisposable
             return !_menu.WordCheckPending;
         }, 3000), "the word check");
         Assert.Null(_menu.TagErrorKey);
+        Assert.True(_menu.ConfirmationShown);
+        Assert.Contains("#speed", _menu.ConfirmationContent, StringComparison.Ordinal);
+        Assert.Empty(_menu.Tags);
+        _menu.OnConfirmationConfirmed();
+        Assert.False(_menu.ConfirmationShown);
         Assert.Equal(["speed"], _menu.Tags);
+    }
+
+    [Fact]
+    public void Leaving_a_tag_asks_first_and_a_cancelled_leave_keeps_it()
+    {
+        Assert.True(_menu.AddTag("abc"));
+        _menu.OnLeaveTagPressed("abc");
+        Assert.True(_menu.ConfirmationShown);
+        Assert.Contains("#abc", _menu.ConfirmationContent, StringComparison.Ordinal);
+        _menu.HideConfirmationPopup();
+        Assert.Equal(["abc"], _menu.Tags);
+        // A later opening runs only its own action.
+        _menu.OnConfirmationConfirmed();
+        Assert.Equal(["abc"], _menu.Tags);
+
+        _menu.OnLeaveTagPressed("abc");
+        Assert.True(_menu.OnClickBackButtonClick());
+        Assert.False(_menu.ConfirmationShown);
+        Assert.Equal(["abc"], _menu.Tags);
+        _menu.OnLeaveTagPressed("abc");
+        _menu.OnConfirmationConfirmed();
+        Assert.Empty(_menu.Tags);
+    }
+
+    [Fact]
+    public void The_first_tag_marks_the_guide_item_and_a_selected_custom_tag_can_be_shared()
+    {
+        Assert.True(_menu.AddTagHighlightShown);
+        Assert.False(_menu.ShareButtonShown);
+        Assert.True(_menu.AddTag("fast"));
+        Assert.True(Player.Tutorial.HasSeenGuideItem(LeaderboardMenu.LeaderboardTutorialId));
+        Assert.False(_menu.AddTagHighlightShown);
+
+        _menu.SelectTag("fast");
+        Assert.True(_menu.ShareButtonShown);
+        var input = new Qv.Engine.Input.InputSystem(new Qv.Engine.Input.HeadlessInputBackend(), _game.Host.World.Clock, [], []);
+        _game.Host.World.AddSystem(input);
+        _menu.OnShareButtonPressed();
+        Assert.Equal("#fast", input.ClipboardText);
+        _menu.SelectTag(null);
+        Assert.False(_menu.ShareButtonShown);
     }
 }

@@ -83,7 +83,7 @@ public sealed class LeaderboardRewardRoadRuleTests
     {
         var world = new Qv.Engine.Scenes.World();
         LeaderboardRewardItem card = world.ActiveScene.CreateObject("Card").AddComponent<LeaderboardRewardItem>();
-        card.Setup(LogicGameMode.BattleArena, Row(100), 0, false, true);
+        card.Setup(LeaderboardMenuConfig.Find(LeaderboardMenuConfig.CreateDefaults(), LogicGameMode.BattleArena), Row(100), 0, false, true);
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => card.SetStatus((LeaderboardRewardStatus)7));
         Assert.Equal("status", error.ParamName);
     }
@@ -185,7 +185,7 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
         _game.Host.StepFrame();
 
         Assert.Empty(road.Items);
-        Assert.Equal(0, content.Transform.ChildCount - 1); // only the bar stays
+        Assert.Equal(0, content.Transform.ChildCount - 2); // only the bar and its icon stay
         Assert.Equal(0, road.FirstClaimableIndex);
         road.OnClickFirstTimeRewards();
         Assert.Equal(5, road.Items.Count);
@@ -293,5 +293,34 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
         Assert.Equal(gems + best.EventReward!.MaybeRef!.Gems, Player.Inventory.NumGems);
         Assert.False(Qv.Client.Shop.IAPManager.PurchaseEventActive);
         Assert.False(dialog.OnClickClaim());
+    }
+
+    [Fact]
+    public void An_unclaimed_event_reward_waits_for_the_tutorial_then_opens_the_dialog_at_its_rage_level()
+    {
+        SingletonBase<Qv.Client.Tutorial.TutorialSteps>.Ensure(_game.Host.World.ActiveScene);
+        LogicZaveVodezeEvolutionData best = Player.GameConfig.GetSortedZaveVodezeEvolutionData()[2];
+        foreach (PlayerModel side in new[] { Player, _game.ServerModel })
+        {
+            side.Tutorial.SetTutorial(LogicTutorialStep.InitialTutorial, 0);
+            side.Events.SetZaveVodezeLeaderboardEventReward(best.Id);
+        }
+        Assert.False(LeaderboardEventRewardDialog.TryShowUnclaimed());
+
+        foreach (PlayerModel side in new[] { Player, _game.ServerModel })
+            side.Tutorial.SetTutorial(LogicTutorialStep.None, 0);
+        Assert.True(LeaderboardEventRewardDialog.TryShowUnclaimed());
+        // The dialog's layout loads in the background: wait in real time.
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return QVDialogManager.Instance?.GetCurrentDialog() is LeaderboardEventRewardDialog;
+        }, 20000), "the queued dialog");
+        var dialog = (LeaderboardEventRewardDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
+        Assert.Equal(3, dialog.RageLevel);
+        Assert.True(dialog.OnClickClaim());
+        _game.Settle();
+        Assert.False(_game.ServerModel.Events.HasUnclaimedZaveVodezeLeaderboardEventReward);
+        Assert.False(LeaderboardEventRewardDialog.TryShowUnclaimed());
     }
 }

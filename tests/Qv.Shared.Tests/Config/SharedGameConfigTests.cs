@@ -22,6 +22,52 @@ public sealed class SharedGameConfigTests
     }
 
     [Fact]
+    public void Derived_tables_group_offered_rows_by_rarity_in_first_seen_order_and_library_order()
+    {
+        LogicCarInfo Car(int n, LogicRarity rarity, LogicGachaAvailability gacha, LogicShopAvailability shop) =>
+            new() { Id = TestConfigs.Car(n), Rarity = rarity, GachaAvailability = gacha, ShopAvailability = shop };
+        LogicCarInfo[] cars =
+        [
+            Car(1, LogicRarity.Epic, LogicGachaAvailability.Always, LogicShopAvailability.Never),
+            Car(2, LogicRarity.Common, LogicGachaAvailability.Always, LogicShopAvailability.Always),
+            Car(3, LogicRarity.Epic, LogicGachaAvailability.Always, LogicShopAvailability.IfUnlocked),
+            Car(4, LogicRarity.Rare, LogicGachaAvailability.IfUnlocked, LogicShopAvailability.Always),
+            Car(5, LogicRarity.Common, LogicGachaAvailability.Always, LogicShopAvailability.Always),
+        ];
+        LogicHelmetInfo[] helmets =
+        [
+            new() { Id = LogicHelmetId.FromContentNumber(1), Rarity = LogicRarity.Rare, AvailableInGacha = true },
+            new() { Id = LogicHelmetId.FromContentNumber(2), Rarity = LogicRarity.Common, AvailableInGacha = false },
+            new() { Id = LogicHelmetId.FromContentNumber(3), Rarity = LogicRarity.Rare, AvailableInGacha = true },
+        ];
+        LogicArenaInfo[] arenas =
+        [
+            new() { Id = LogicArenaId.FromString("arena_a"), Rarity = LogicRarity.Legendary, AvailableInGacha = true },
+            new() { Id = LogicArenaId.FromString("arena_b"), Rarity = LogicRarity.Common, AvailableInGacha = true },
+        ];
+        var config = new SharedGameConfig
+        {
+            CarData = new GameConfigLibrary<LogicCarId, LogicCarInfo>(cars),
+            HelmetData = new GameConfigLibrary<LogicHelmetId, LogicHelmetInfo>(helmets),
+            ArenaData = new GameConfigLibrary<LogicArenaId, LogicArenaInfo>(arenas),
+        };
+
+        config.BuildDerivedMembers();
+
+        Assert.Equal([cars[0], cars[1], cars[2], cars[4]], config.GachaCars);
+        Assert.Equal([LogicRarity.Epic, LogicRarity.Common], config.GachaCarsByRarity.Keys);
+        Assert.Equal([cars[0], cars[2]], config.GachaCarsByRarity[LogicRarity.Epic]);
+        Assert.Equal([cars[1], cars[4]], config.GachaCarsByRarity[LogicRarity.Common]);
+        Assert.Equal([cars[1], cars[3], cars[4]], config.ShopCars);
+        Assert.Equal([LogicRarity.Common, LogicRarity.Rare], config.ShopCarsByRarity.Keys);
+        Assert.Equal([cars[3]], config.ShopCarsByRarity[LogicRarity.Rare]);
+        Assert.Equal([LogicRarity.Rare], config.GachaHelmets.Keys);
+        Assert.Equal([helmets[0], helmets[2]], config.GachaHelmets[LogicRarity.Rare]);
+        Assert.Equal([LogicRarity.Legendary, LogicRarity.Common], config.GachaArenas.Keys);
+        Assert.False(config.GachaArenas.ContainsKey(LogicRarity.Rare));
+    }
+
+    [Fact]
     public void An_alias_finds_the_row_of_its_key()
     {
         LogicCarId alias = LogicCarId.FromString("oldcar1")!;

@@ -16,6 +16,33 @@ public sealed class StringIdTests
         Assert.True(TestCarId.Parse("car10").CompareTo(TestCarId.Parse("car7")) < 0);
     }
 
+    [Fact]
+    public void Threads_making_the_same_new_ids_at_once_get_one_instance_per_text()
+    {
+        const int Threads = 8;
+        string[] texts = [.. Enumerable.Range(0, 2000).Select(i => "concurrent_car_" + i)];
+        var made = new TestCarId[Threads][];
+        using var start = new Barrier(Threads);
+        Thread[] threads = [.. Enumerable.Range(0, Threads).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            // Each thread walks the texts from its own place, so adds and lookups of one text meet.
+            made[t] = [.. texts.Select((_, i) => TestCarId.Parse(texts[(i + t * 250) % texts.Length]))];
+        }))];
+        foreach (Thread thread in threads)
+            thread.Start();
+        foreach (Thread thread in threads)
+            thread.Join();
+
+        for (int i = 0; i < texts.Length; i++)
+        {
+            TestCarId id = TestCarId.Parse(texts[i]);
+            Assert.Equal(texts[i], id.Value);
+            for (int t = 0; t < Threads; t++)
+                Assert.Same(id, made[t][(i - t * 250 + texts.Length * Threads) % texts.Length]);
+        }
+    }
+
     public static TheoryData<string, string> RejectedTexts() => new()
     {
         { "", "Empty string not accepted value for TestCarId" },

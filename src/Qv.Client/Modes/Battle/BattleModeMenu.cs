@@ -238,6 +238,9 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
     {
         _leaderboardButton = TextButton(root, "Leaderboards", "leaderboard_button", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(-530f, -120f),
             Color.Parse("#80CBC4"), Color.Parse("#00897B"), Color.White, OnClickLeaderBoards, 24f);
+        // Lit while a leaderboard or trophy-road reward waits; shown again whenever the lobby is.
+        Social.Leaderboards.LeaderboardLobbyButton.Attach(_leaderboardButton, LogicGameMode.BattleArena, true);
+        root.AddComponent<Social.Leaderboards.LeaderboardRemoteButton>()._leaderboardButton = _leaderboardButton.GetComponent<Qv.Engine.UI.Button>();
         TextButton(root, "TrophyRoad", "lobby_trophy_road", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(-530f, -185f),
             Color.Parse("#FFCC80"), Color.Parse("#EF6C00"), Ink, OnClickTrophyRoad, 24f);
     }

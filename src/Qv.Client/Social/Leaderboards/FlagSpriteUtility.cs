@@ -26,7 +26,7 @@ public static class FlagSpriteUtility
         """.Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries)];
 
     // "h" stripes top to bottom, "v" stripes left to right, "c" a field and its Nordic cross,
-    // "p" a field and a centred cross, "d" a field and a disc; colours as hex.
+    // "p" a field and a centred cross, "d" a field and a disc, "s" a field and a star near the hoist; colours as hex.
     static readonly Dictionary<string, string> s_designs = new(StringComparer.Ordinal)
     {
         [NeutralCode] = "h 9AA3AD",
@@ -79,6 +79,7 @@ public static class FlagSpriteUtility
         ["pt"] = "v 046A38 046A38 DA291C DA291C DA291C",
         ["in"] = "h FF9933 FFFFFF 138808",
         ["sg"] = "h EF3340 FFFFFF",
+        ["cn"] = "s DE2910 FFDE00",
     };
 
     static readonly StateSlot<Dictionary<string, Sprite>?> s_flagSprites = new();
@@ -108,6 +109,9 @@ public static class FlagSpriteUtility
         return sprites?.GetValueOrDefault(NeutralCode);
     }
 
+    /// <summary>Whether <paramref name="countryCode"/> has a flag of its own; the others show the neutral flag.</summary>
+    public static bool HasOwnFlag(string countryCode) => countryCode != NeutralCode && s_designs.ContainsKey(countryCode);
+
     /// <summary>The code a score's country selects: lower case, or the neutral code when there is none.</summary>
     public static string CodeFor(string? country) => string.IsNullOrEmpty(country) ? NeutralCode : country.ToLowerInvariant();
 
@@ -130,6 +134,24 @@ public static class FlagSpriteUtility
         return Sprite.FromTexture(Texture.FromImage(image, "flag " + code));
     }
 
+    // Whether the offset (dx, dy) from a five-pointed star's centre, one point up, lies inside it.
+    static bool InStar(float dx, float dy, float outer)
+    {
+        float distance = MathF.Sqrt(dx * dx + dy * dy);
+        if (distance > outer)
+            return false;
+        const float segment = MathF.PI * 2f / 5f;
+        // Angle from the nearest point's tip: 0 at a tip, segment / 2 at the notch between two.
+        float angle = MathF.Atan2(dx, -dy);
+        float a = ((angle % segment) + segment) % segment;
+        a = MathF.Min(a, segment - a);
+        float inner = outer * 0.382f;
+        // The edge from the tip (outer, 0) to the notch (inner at segment / 2), met by the ray at angle a.
+        float nx = inner * MathF.Cos(segment / 2f) - outer, ny = inner * MathF.Sin(segment / 2f);
+        float t = outer * ny / (MathF.Sin(a) * -nx + MathF.Cos(a) * ny);
+        return distance <= t;
+    }
+
     // Which of the design's colours covers the pixel.
     static int Stripe(string kind, int x, int y, int count)
     {
@@ -148,6 +170,8 @@ public static class FlagSpriteUtility
             case "d":
                 float dx = x - Width / 2f + 0.5f, dy = y - Height / 2f + 0.5f;
                 return dx * dx + dy * dy <= Height * Height * 0.09f ? 1 : 0;
+            case "s":
+                return InStar(x + 0.5f - Width * 0.25f, y + 0.5f - Height * 0.32f, Height * 0.26f) ? 1 : 0;
             default:
                 return y * count / Height;
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Social.Leaderboards;
 
@@ -85,5 +86,16 @@ public static class LeaderboardFormat
                 return tier.RequiredScore;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The zave vodeze board's next step from the highest rage level reached: the score of the next
+    /// level while rows remain, else the last row's requirement; 0 without rows.
+    /// </summary>
+    public static int NextRageScore(IReadOnlyList<LogicZaveVodezeEvolutionData> sortedRows, int level)
+    {
+        if (sortedRows.Count == 0)
+            return 0;
+        return level < sortedRows.Count ? PlayerEventModel.GetScoreForRageLevel(level + 1, sortedRows) : sortedRows[^1].RequiredScore;
     }
 }

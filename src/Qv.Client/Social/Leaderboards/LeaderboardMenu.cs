@@ -24,6 +24,9 @@ public sealed class LeaderboardMenu : AsyncMenuBase
 {
     public const int VisibleRows = 7;
     public const int MaxTags = 3;
+    public const string LeaderboardTutorialId = "leaderboardTutorial";
+    /// <summary>The title a shared tag goes out with.</summary>
+    public const string ShareTitle = "Crashmoor!";
 
     static readonly Color Panel1 = Color.Parse("#22304A");
     static readonly Color Own = Color.Parse("#2E5D3A");
@@ -33,6 +36,8 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     TagType _selectedTag = TagType.Global;
     string? _selectedTagName;
     int _firstRow;
+    // The open row belongs to the board entry, not to the view showing it: it stays open across pages.
+    int _openIndex = -1;
     List<PlayerScore> _scores = [];
     PlayerScore? _own;
     bool _built;
@@ -58,14 +63,40 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     UIText? _tagError;
     bool _typingError;
     LeaderboardRewardRoadPopup? _rewardRoad;
+    SceneObject? _confirmationPopup;
+    UIText? _confirmationTitle;
+    UIText? _confirmationContent;
+    UIText? _confirmationConfirmText;
+    UIText? _confirmationCancelText;
+    Action? _confirmAction;
+    SceneObject? _shareButton;
+    SceneObject? _addTagHighlight;
+    LeaderboardLobbyButton? _claimButton;
+    UIText? _rageBadge;
+
+    /// <summary>The skins of the modes this menu can show, first match wins.</summary>
+    public LeaderboardMenuConfig[] gameModeConfigs = LeaderboardMenuConfig.CreateDefaults();
+    LeaderboardMenuConfig? _activeConfig;
 
     public LogicGameMode ActiveGameMode => _activeGameMode;
     public IReadOnlyList<PlayerScore> Scores => _scores;
+    public int OpenIndex => _openIndex;
+    public int FirstRow => _firstRow;
     public IReadOnlyList<string> Tags => _tags;
     public TagType SelectedTag => _selectedTag;
     public string? SelectedTagName => _selectedTagName;
     public string? TagErrorKey { get; private set; }
     public float AddButtonAlpha { get; private set; } = 1f;
+    public bool ConfirmationShown => _confirmationPopup?.ActiveSelf ?? false;
+    public string ConfirmationContent => _confirmationContent?.Text ?? "";
+    public bool ShareButtonShown => _shareButton?.ActiveSelf ?? false;
+    public bool AddTagHighlightShown => _addTagHighlight?.ActiveSelf ?? false;
+    public LeaderboardMenuConfig? ActiveConfig => _activeConfig;
+    public LeaderboardLobbyButton? ClaimButton => _claimButton;
+    public float RewardProgressFill { get; private set; }
+
+    /// <summary>The skin of <paramref name="gameMode"/>; a mode without one cannot be shown.</summary>
+    public LeaderboardMenuConfig FindConfig(LogicGameMode gameMode) => LeaderboardMenuConfig.Find(gameModeConfigs, gameMode);
 
     static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
 
@@ -75,6 +106,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         // The zave vodeze lobby shows its own board; every other lobby shows the battle arena's.
         if (AsyncMenuHandler.Instance is { } handler && handler.TryGetPreviousMenuType(out LogicMenuType below))
             _activeGameMode = below == LogicMenuType.ZaveVodeze ? LogicGameMode.ZaveVodeze : LogicGameMode.BattleArena;
+        _activeConfig = FindConfig(_activeGameMode);
         if (GameManager.Instance is { } game)
         {
             game.LeaderboardManager.OnPlayerLeaderboardResponse += OnLeaderboardUpdated;
@@ -93,6 +125,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         RebuildTagBar();
         SelectTab(true);
         RefreshTrophyRoadProgress();
+        _claimButton?.SetGameMode(_activeGameMode);
         // Back from the rewards of a claim: the road opens again, once.
         if (GameManager.Instance is { LeaderboardManager.UserClaimedReward: true } claimed)
         {
@@ -154,6 +187,16 @@ public sealed class LeaderboardMenu : AsyncMenuBase
             road.Close();
             return true;
         }
+        if (ConfirmationShown)
+        {
+            HideConfirmationPopup();
+            return true;
+        }
+        if (_addPanel is { ActiveSelf: true })
+        {
+            _addPanel.SetActive(false);
+            return true;
+        }
         AsyncMenuHandler.Instance?.CloseMenu(null, 1);
         return true;
     }
@@ -170,21 +213,18 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _scores = [];
         _own = null;
         _firstRow = 0;
+        _openIndex = -1;
         RefreshRows();
         if (_tab1 != null)
             _tab1.Interactable = !tab1;
         if (_tab2 != null)
             _tab2.Interactable = tab1;
         if (_title != null)
-            _title.Text = Text(tab1 ? TitleKey(1) : TitleKey(2));
+            _title.Text = Text(tab1 ? _activeConfig!.title1LocalizationKey : _activeConfig!.title2LocalizationKey);
         AnalyticsController.SendUIFlowEvent((tab1 ? "leaderboard_tab1_" : "leaderboard_tab2_") + _activeGameMode);
         RefreshProgress();
         SendLeaderboardRequest();
     }
-
-    string TitleKey(int tab) => _activeGameMode == LogicGameMode.ZaveVodeze
-        ? tab == 1 ? "leaderboard_title_high_score" : "leaderboard_title_total_score"
-        : tab == 1 ? "leaderboard_title_best_team" : "leaderboard_title_trophies";
 
     /// <summary>Selects the global board (null) or a custom tag's board and asks for it.</summary>
     public void SelectTag(string? tagName)
@@ -213,6 +253,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _scores = response.Scores ?? [];
         _own = response.CurrentPlayerScore;
         _firstRow = 0;
+        _openIndex = -1;
         RefreshRows();
     }
 
@@ -225,13 +266,22 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     void RefreshRows()
     {
         int ownRank = _own?.Rank ?? -1;
+        float y = -RowGap - RowGap;
         for (int i = 0; i < _rows.Count; i++)
         {
             int index = _firstRow + i;
-            if (index < _scores.Count)
-                _rows[i].Setup(_scores[index], _scores[index].Rank == ownRank && ownRank > 0, _activeGameMode);
-            else
-                _rows[i].Hide();
+            LeaderboardRowView row = _rows[i];
+            float height = row.BaseHeight + (index == _openIndex ? row.TargetHeight : 0f);
+            // An open row pushes the rows under it down; those that no longer fit wait for the next page.
+            if (index >= _scores.Count || -y + height > ListHeight)
+            {
+                row.Hide();
+                continue;
+            }
+            row.Setup(_scores[index], _scores[index].Rank == ownRank && ownRank > 0, _activeGameMode);
+            row.SetCollapsedStatus(index != _openIndex);
+            row.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(0f, y);
+            y -= height + RowGap;
         }
         if (_ownRow == null)
             return;
@@ -241,19 +291,53 @@ public sealed class LeaderboardMenu : AsyncMenuBase
             _ownRow.Clear();
     }
 
+    const float RowGap = 4f;
+    const float ListHeight = VisibleRows * 50f + 12f;
+
+    // At most one row is open: opening one closes the other at once; the rows below move either way.
+    void OnRowToggled(int slot, bool open)
+    {
+        int index = _firstRow + slot;
+        if (open)
+            _openIndex = index;
+        else if (_openIndex == index)
+            _openIndex = -1;
+        else
+            return;
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            LeaderboardRowView row = _rows[i];
+            int rowIndex = _firstRow + i;
+            if (rowIndex >= _scores.Count)
+                continue;
+            if (rowIndex != _openIndex && !row.IsCollapsed && !(row.IsAnimating && rowIndex == index))
+                row.SetCollapsedStatus(true);
+        }
+        RefreshRows();
+    }
+
     void RefreshProgress()
     {
         PlayerModel? player = Player;
-        int score = 0, next = 0;
+        int score = 0, next = 0, level = 0;
         if (player != null && _activeGameMode == LogicGameMode.BattleArena)
         {
             score = player.GameModes.BestDeckScore;
             next = LeaderboardFormat.NextArenaTier(player.GameConfig, score);
         }
+        else if (player != null && _activeGameMode == LogicGameMode.ZaveVodeze)
+        {
+            score = player.Events.NumZaveVodezeAllTimeHighscore;
+            level = player.Events.ZaveVodezeHighestRageLevel;
+            next = LeaderboardFormat.NextRageScore(player.GameConfig.GetSortedZaveVodezeEvolutionData(), level);
+        }
+        RewardProgressFill = LeaderboardFormat.Fill(score, next);
         if (_progressFill != null)
-            _progressFill.FillAmount = LeaderboardFormat.Fill(score, next);
+            _progressFill.FillAmount = RewardProgressFill;
         if (_progressText != null)
-            _progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", score, next);
+            _progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0} \n/ {1}", score, next);
+        if (_rageBadge != null)
+            _rageBadge.Text = level.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- tags ----
@@ -263,6 +347,8 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     {
         if (_tags.Count >= MaxTags || _tags.Contains(name, StringComparer.Ordinal))
             return false;
+        if (Player is { } player && !player.Tutorial.HasSeenGuideItem(LeaderboardTutorialId))
+            UserStateManager.Instance?.ExecuteAction(new LogicMarkGuideItemSeenAction(LeaderboardTutorialId));
         _tags.Add(name);
         _pendingTag = name;
         RebuildTagBar();
@@ -354,11 +440,55 @@ public sealed class LeaderboardMenu : AsyncMenuBase
             ShowTagError("add_tag_error_text_validation");
             return;
         }
-        if (AddTag(_wordCheckText))
-            _addPanel?.SetActive(false);
+        _addPanel?.SetActive(false);
+        string text = _wordCheckText;
+        OpenConfirmationPopup(Text("add_tag_confirmation_title"), FormatKey("add_tag_confirmation", text), Text("add_tag_button"), Text("cancel"),
+            () => AddTag(text));
     }
 
     public bool WordCheckPending => _wordCheckPending;
+
+    /// <summary>Asks before <paramref name="onConfirm"/> runs; the panel runs only the action of its latest opening.</summary>
+    public void OpenConfirmationPopup(string title, string content, string confirmButtonText, string cancelButtonText, Action onConfirm)
+    {
+        SetText(_confirmationTitle, title);
+        SetText(_confirmationContent, content);
+        SetText(_confirmationConfirmText, confirmButtonText);
+        SetText(_confirmationCancelText, cancelButtonText);
+        _confirmAction = onConfirm;
+        _confirmationPopup?.SetActive(true);
+    }
+
+    public void OnConfirmationConfirmed()
+    {
+        Action? action = _confirmAction;
+        HideConfirmationPopup();
+        action?.Invoke();
+    }
+
+    public void HideConfirmationPopup()
+    {
+        _confirmAction = null;
+        _confirmationPopup?.SetActive(false);
+    }
+
+    /// <summary>A tap on a custom tag's remove button: leaving needs a confirmation.</summary>
+    public void OnLeaveTagPressed(string name) =>
+        OpenConfirmationPopup(Text("leave_tag_title"), FormatKey("leave_tag_desc", name), Text("leave_tag_confirm"), Text("cancel"), () => RemoveTag(name));
+
+    /// <summary>Shares the selected custom tag, "#" included.</summary>
+    public void OnShareButtonPressed()
+    {
+        if (_selectedTag == TagType.Custom && _selectedTagName != null)
+            SocialShare.ShareText(ShareTitle, "#" + _selectedTagName);
+    }
+
+    /// <summary>Puts the clipboard's text into the add field, when it holds one.</summary>
+    public void OnPasteClicked()
+    {
+        if (World.GetSystem<Qv.Engine.Input.InputSystem>()?.ClipboardText is { Length: > 0 } text && _tagInput != null)
+            _tagInput.Text = text;
+    }
 
     void ShowTagError(string? key)
     {
@@ -374,9 +504,10 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         };
     }
 
-    static string FormatKey(string key, int value) =>
-        Localization.LocalizationManager.Instance?.GetFormattedString(key, [value.ToString(CultureInfo.InvariantCulture)], false)
-        ?? key;
+    static string FormatKey(string key, int value) => FormatKey(key, value.ToString(CultureInfo.InvariantCulture));
+
+    static string FormatKey(string key, string value) =>
+        Localization.LocalizationManager.Instance?.GetFormattedString(key, [value], false) ?? string.Format(CultureInfo.InvariantCulture, "{0} {1}", key, value);
 
     void OpenAddPanel()
     {
@@ -406,12 +537,15 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         if (_built)
             return;
         _built = true;
+        LeaderboardMenuConfig config = _activeConfig ??= FindConfig(_activeGameMode);
         SceneObject root = Object;
-        if (root.GetComponent<UIImage>() is null)
-            Image(root, null, Color.Parse("#101827"), raycast: true);
+        if (root.GetComponent<UIImage>() is { } background)
+            background.Sprite = config.bgSprite;
+        else
+            Image(root, config.bgSprite, Color.White, raycast: true);
 
         SceneObject header = Node(root, "Header", new Vector2(0.5f, 1f), new Vector2(620f, 70f), new Vector2(0f, -12f), new Vector2(0.5f, 1f));
-        Image(header, Panel(Ink.WithAlpha(0.9f), 24f, Gold), Color.White);
+        Image(header, config.titleSprite, Color.White);
         _title = Label(header, "Title", "", 38f, Gold, new Vector2(600f, 64f));
 
         TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(140f, 60f), new Vector2(90f, -46f),
@@ -423,9 +557,19 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         SceneObject fill = Fill(progress, "Fill");
         _progressFill = Image(fill, Sprite.Rectangle(1f, 1f, Color.White, 18f), Color.Parse("#43A047"));
         _progressText = Label(progress, "Text", "", 22f, Color.White, new Vector2(250f, 40f));
-        // The chest beside the progress opens the reward road.
-        TextButton(progress, "RewardRoad", "leaderboard_reward_road_button", new Vector2(1f, 0.5f), new Vector2(120f, 48f), new Vector2(70f, 0f),
-            Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickClaimReward, 22f);
+        // The chest beside the progress opens the reward road; it lights up while a reward waits there.
+        SceneObject chest = TextButton(progress, "RewardRoad", "leaderboard_reward_road_button", new Vector2(1f, 0.5f), new Vector2(150f, 48f), new Vector2(90f, 0f),
+            Color.Parse("#B0BEC5"), Color.Parse("#607D8B"), Ink, OnClickClaimReward, 22f);
+        if (chest.Transform.Find("Label")?.Object.GetComponent<RectLayout>() is { } caption)
+            caption.AnchoredPosition = new Vector2(14f, 0f);
+        Image(Node(chest, "ChestIcon", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(24f, 0f)), config.iconSprite, Color.White);
+        _claimButton = LeaderboardLobbyButton.Attach(chest, _activeGameMode, false);
+        if (_activeGameMode == LogicGameMode.ZaveVodeze)
+        {
+            SceneObject badge = Node(progress, "RageBadge", new Vector2(0f, 0.5f), new Vector2(52f, 52f), new Vector2(-30f, 0f));
+            Image(badge, Sprite.Circle(26f, Color.Parse("#BF360C")) with { OutlineWidth = 3f, Outline = Color.Parse("#FF7043") }, Color.White);
+            _rageBadge = Label(badge, "Level", "0", 26f, Color.White, new Vector2(50f, 40f));
+        }
 
         // The trophy road's progress; a tap opens the road.
         SceneObject road = Node(root, "TrophyRoad", new Vector2(0.5f, 1f), new Vector2(200f, 52f), new Vector2(-430f, -118f), new Vector2(0.5f, 0.5f));
@@ -435,29 +579,34 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _trophyText = Label(road, "Text", "", 22f, Color.White, new Vector2(190f, 44f));
 
         SceneObject tabs = Node(root, "Tabs", new Vector2(0.5f, 1f), new Vector2(620f, 56f), new Vector2(0f, -92f), new Vector2(0.5f, 1f));
-        _tab1 = TextButton(tabs, "Score1", _activeGameMode == LogicGameMode.ZaveVodeze ? "leaderboard_tab_high_score" : "leaderboard_tab_best_team",
+        _tab1 = TextButton(tabs, "Score1", config.button1LocalizationKey,
             new Vector2(0.25f, 0.5f), new Vector2(300f, 52f), Vector2.Zero, Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickScore1Button, 26f).GetComponent<Button>();
-        _tab2 = TextButton(tabs, "Score2", _activeGameMode == LogicGameMode.ZaveVodeze ? "leaderboard_tab_total_score" : "leaderboard_tab_trophies",
+        _tab2 = TextButton(tabs, "Score2", config.button2LocalizationKey,
             new Vector2(0.75f, 0.5f), new Vector2(300f, 52f), Vector2.Zero, Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickScore2Button, 26f).GetComponent<Button>();
+        // The selected tab is the disabled one.
         if (_tab1 != null)
-            _tab1.Disabled = new ButtonLook(Color.Parse("#9E9E9E"));
+            _tab1.Disabled = new ButtonLook(Color.White, config.leaderboardButtonSelectedSpriteUp);
         if (_tab2 != null)
-            _tab2.Disabled = new ButtonLook(Color.Parse("#9E9E9E"));
+            _tab2.Disabled = new ButtonLook(Color.White, config.leaderboardButtonSelectedSpriteUp);
 
         _tagBar = Node(root, "TagBar", new Vector2(0.5f, 1f), new Vector2(900f, 48f), new Vector2(0f, -156f), new Vector2(0.5f, 1f));
 
-        SceneObject list = Node(root, "List", new Vector2(0.5f, 1f), new Vector2(900f, VisibleRows * 50f + 12f), new Vector2(0f, -212f), new Vector2(0.5f, 1f));
+        SceneObject list = Node(root, "List", new Vector2(0.5f, 1f), new Vector2(900f, ListHeight), new Vector2(0f, -212f), new Vector2(0.5f, 1f));
         Image(list, Panel(Panel1.WithAlpha(0.9f), 20f, Gold.WithAlpha(0.5f)), Color.White);
         for (int i = 0; i < VisibleRows; i++)
         {
             SceneObject row = Node(list, "Row" + i, new Vector2(0.5f, 1f), new Vector2(880f, 46f), new Vector2(0f, -8f - i * 50f), new Vector2(0.5f, 1f));
-            _rows.Add(LeaderboardRowView.Build(row, Panel1));
+            LeaderboardRowView view = LeaderboardRowView.Build(row, Panel1);
+            int slot = i;
+            view.ToggleAction = (open, _) => OnRowToggled(slot, open);
+            _rows.Add(view);
         }
         TextButton(list, "Up", "leaderboard_up", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(40f, -40f),
             Color.Parse("#B0BEC5"), Color.Parse("#78909C"), Ink, () => Scroll(-VisibleRows), 28f);
         TextButton(list, "Down", "leaderboard_down", new Vector2(1f, 0f), new Vector2(56f, 56f), new Vector2(40f, 40f),
             Color.Parse("#B0BEC5"), Color.Parse("#78909C"), Ink, () => Scroll(VisibleRows), 28f);
 
+        Image(Node(root, "OwnEntryBg", new Vector2(0.5f, 0f), new Vector2(916f, 64f), new Vector2(0f, 78f), new Vector2(0.5f, 0f)), config.ownEntryBg, Color.White);
         SceneObject own = Node(root, "OwnEntry", new Vector2(0.5f, 0f), new Vector2(900f, 52f), new Vector2(0f, 84f), new Vector2(0.5f, 0f));
         _ownRow = LeaderboardRowView.Build(own, Own);
 
@@ -468,8 +617,11 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     {
         _addPanel = Node(root, "AddTagDialog", new Vector2(0.5f, 0.5f), new Vector2(520f, 300f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         _addPanel.AddComponent<Canvas>().SortOrder = 50;
+        LeaderboardMenuConfig config = _activeConfig!;
         Image(_addPanel, Panel(Ink, 26f, Gold), Color.White, raycast: true);
-        Label(_addPanel, "Title", Text("add_tag_title"), 32f, Gold, new Vector2(480f, 50f), new Vector2(0f, 110f));
+        Image(Node(_addPanel, "Body", new Vector2(0.5f, 0.5f), new Vector2(500f, 280f)), config.bgSprite with { CornerRadius = 20f }, Color.White);
+        Image(Node(_addPanel, "Header", new Vector2(0.5f, 0.5f), new Vector2(420f, 56f), new Vector2(0f, 110f)), config.titleSprite, Color.White);
+        Label(_addPanel, "Title", Text("add_tag_title"), 32f, Gold, new Vector2(400f, 50f), new Vector2(0f, 110f));
         SceneObject field = Node(_addPanel, "Input", new Vector2(0.5f, 0.5f), new Vector2(400f, 56f), new Vector2(0f, 30f), new Vector2(0.5f, 0.5f));
         Image(field, Panel(Color.White, 14f, Ink), Color.White, raycast: true);
         UIText fieldText = Label(field, "Text", "", 28f, Ink, new Vector2(380f, 50f));
@@ -478,11 +630,28 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _tagInput.CharacterLimit = LeaderboardFormat.MaxTagCharacters + 1;
         _tagInput.ValueChanged += OnTagInputChanged;
         _tagError = Label(_addPanel, "Error", "", 22f, Color.Parse("#FF8A80"), new Vector2(480f, 40f), new Vector2(0f, -26f));
-        TextButton(_addPanel, "Add", "add_tag_button", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(110f, 50f),
-            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, () => OnAddTagConfirmed(_tagInput.Text), 26f);
+        SceneObject addButton = TextButton(_addPanel, "Add", "add_tag_button", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(110f, 50f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.White, () => OnAddTagConfirmed(_tagInput.Text), 26f);
+        addButton.GetComponent<UIImage>()!.Sprite = config.buttonBgSpriteBig;
+        TextButton(_addPanel, "Paste", "add_tag_paste", new Vector2(1f, 0.5f), new Vector2(60f, 56f), new Vector2(-20f, 30f),
+            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, OnPasteClicked, 20f);
         TextButton(_addPanel, "Cancel", "cancel", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(-110f, 50f),
             Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => _addPanel.SetActive(false), 26f);
         _addPanel.SetActive(false);
+
+        _confirmationPopup = Node(root, "ConfirmationPopup", new Vector2(0.5f, 0.5f), new Vector2(560f, 280f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        _confirmationPopup.AddComponent<Canvas>().SortOrder = 60;
+        Image(_confirmationPopup, Panel(Ink, 26f, Gold), Color.White, raycast: true);
+        Image(Node(_confirmationPopup, "Header", new Vector2(0.5f, 0.5f), new Vector2(440f, 56f), new Vector2(0f, 96f)), config.titleSprite, Color.White);
+        _confirmationTitle = Label(_confirmationPopup, "Title", "", 30f, Gold, new Vector2(420f, 50f), new Vector2(0f, 96f));
+        _confirmationContent = Label(_confirmationPopup, "Content", "", 26f, Color.White, new Vector2(500f, 90f), new Vector2(0f, 10f));
+        SceneObject confirm = TextButton(_confirmationPopup, "Confirm", "confirm", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(110f, 50f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.White, OnConfirmationConfirmed, 26f);
+        confirm.GetComponent<UIImage>()!.Sprite = config.buttonBgSpriteBig;
+        _confirmationConfirmText = confirm.Transform.Find("Label")?.Object.GetComponent<UIText>();
+        _confirmationCancelText = TextButton(_confirmationPopup, "Cancel", "cancel", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(-110f, 50f),
+            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, HideConfirmationPopup, 26f).Transform.Find("Label")?.Object.GetComponent<UIText>();
+        _confirmationPopup.SetActive(false);
     }
 
     void RebuildTagBar()
@@ -499,7 +668,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
             bool selected = _selectedTag == TagType.Custom && _selectedTagName == name;
             TagButton("Tag_" + name, "#" + name, selected, () => SelectTag(name), ref x);
             SceneObject remove = TextButton(_tagBar, "Remove_" + name, "leaderboard_tag_remove", new Vector2(0f, 0.5f), new Vector2(40f, 40f),
-                new Vector2(x + 20f, 0f), Color.Parse("#EF9A9A"), Color.Parse("#E53935"), Color.White, () => RemoveTag(name), 24f);
+                new Vector2(x + 20f, 0f), Color.Parse("#EF9A9A"), Color.Parse("#E53935"), Color.White, () => OnLeaveTagPressed(name), 24f);
             x += 48f;
         }
         SceneObject add = TextButton(_tagBar, "AddTag", "leaderboard_tag_add", new Vector2(0f, 0.5f), new Vector2(60f, 44f), new Vector2(x + 30f, 0f),
@@ -508,13 +677,21 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         AddButtonAlpha = _tags.Count >= MaxTags ? 0.6f : 1f;
         if (add.GetComponent<UIImage>() is { } image)
             image.Color = image.Color.WithAlpha(AddButtonAlpha);
+        // Until a first tag is added the add button glows.
+        _addTagHighlight = Node(add, "Highlight", new Vector2(0.5f, 0.5f), new Vector2(72f, 56f));
+        Image(_addTagHighlight, Panel(Color.Clear, 26f, Color.Parse("#FFEB3B"), 4f), Color.White);
+        _addTagHighlight.SetActive(Player is { } player && !player.Tutorial.HasSeenGuideItem(LeaderboardTutorialId));
+        x += 68f;
+        _shareButton = TextButton(_tagBar, "Share", "leaderboard_tag_share", new Vector2(0f, 0.5f), new Vector2(100f, 44f), new Vector2(x + 50f, 0f),
+            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Ink, OnShareButtonPressed, 22f);
+        _shareButton.SetActive(_selectedTag == TagType.Custom);
     }
 
     void TagButton(string name, string text, bool selected, Action onClick, ref float x)
     {
         float width = 40f + text.Length * 16f;
         SceneObject o = Node(_tagBar!, name, new Vector2(0f, 0.5f), new Vector2(width, 44f), new Vector2(x + width / 2f, 0f), new Vector2(0.5f, 0.5f));
-        Image(o, selected ? Pill(Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink) : Pill(Color.Parse("#455A64"), Color.Parse("#263238"), Ink), Color.White, raycast: true);
+        Image(o, selected ? _activeConfig!.leaderboardButtonSelectedSpriteDown : Pill(Color.Parse("#455A64"), Color.Parse("#263238"), Ink), Color.White, raycast: true);
         ClickButton(o, onClick);
         Label(o, "Label", text, 24f, selected ? Ink : Color.White, new Vector2(width, 40f));
         x += width + 8f;

@@ -30,6 +30,7 @@ public sealed class LeaderboardRewardItem : Component
     SceneObject? _claimedButton;
     SceneObject? _highlight;
     UIText? _achievementTitle;
+    UIImage? _titleIcon;
     SceneObject? _title;
     UIText? _markerText;
     UIText? _carNameText;
@@ -57,12 +58,13 @@ public sealed class LeaderboardRewardItem : Component
     static readonly Color CardFill = Color.Parse("#263a5c");
     static readonly Color Locked = Color.Parse("#546E7A");
 
-    public void Setup(LogicGameMode mode, LeaderboardRewardInfo rewardInfo, int currentScore, bool isEventReward, bool nextToUnlock)
+    public void Setup(LeaderboardMenuConfig config, LeaderboardRewardInfo rewardInfo, int currentScore, bool isEventReward, bool nextToUnlock)
     {
+        ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(rewardInfo);
         Build();
         _rewardInfo = rewardInfo;
-        _activeGameMode = mode;
+        _activeGameMode = config.gameMode;
         _isEventReward = isEventReward;
         _isNextToUnlock = nextToUnlock;
         RewardData? reward = isEventReward ? rewardInfo.EventReward : rewardInfo.Reward;
@@ -74,6 +76,8 @@ public sealed class LeaderboardRewardItem : Component
         SetText(_unlockRequirementText, string.Format(CultureInfo.InvariantCulture, "{0}\n/{1}", currentScore, rewardInfo.RewardInfo.RequiredScore));
         _title?.SetActive(!isEventReward);
         SetText(_achievementTitle, rewardInfo.FullTitle);
+        if (_titleIcon != null)
+            _titleIcon.Sprite = config.iconSprite;
     }
 
     // A reward without car parts keeps the car fields the card already had.
@@ -160,7 +164,8 @@ public sealed class LeaderboardRewardItem : Component
 
         _title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(Width - 16f, 48f), new Vector2(0f, -30f));
         Image(_title, Panel(Ink, 14f, Gold.WithAlpha(0.5f)), Color.White);
-        _achievementTitle = Label(_title, "Text", "", 20f, Gold, new Vector2(Width - 24f, 44f));
+        _titleIcon = Image(Node(_title, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 24f), new Vector2(18f, 0f)), null, Color.White);
+        _achievementTitle = Label(_title, "Text", "", 20f, Gold, new Vector2(Width - 56f, 44f), new Vector2(12f, 0f));
 
         SceneObject car = Node(root, "Car", new Vector2(0.5f, 0.5f), new Vector2(120f, 64f), new Vector2(0f, 34f));
         _carImage = Image(car, null, Color.White);

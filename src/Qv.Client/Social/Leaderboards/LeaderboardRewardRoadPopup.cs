@@ -35,12 +35,16 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
     int _firstClaimableIndex = -1;
     readonly List<LeaderboardRewardItem> _items = [];
     LogicGameMode _activeGameMode;
+    LeaderboardMenuConfig? _config;
+    UIImage? _background;
+    UIImage? _progressIcon;
     List<LeaderboardRewardInfo> _rewardInfos = [];
 
     public IReadOnlyList<LeaderboardRewardItem> Items => _items;
     public IReadOnlyList<LeaderboardRewardInfo> RewardInfos => _rewardInfos;
     public int FirstClaimableIndex => _firstClaimableIndex;
     public bool ShowingEventRewards { get; private set; }
+    public LeaderboardMenuConfig? Config => _config;
 
     /// <summary>Where the bar's end sits along the road, and the fill's horizontal position (that minus the road's length).</summary>
     public float BarLocation { get; private set; }
@@ -53,10 +57,21 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
     {
         _baseMenu = menu;
         _activeGameMode = gameMode;
+        // Without a menu (a showcase) the skins of the menu's layout still apply.
+        _config = menu?.FindConfig(gameMode) ?? LeaderboardMenuConfig.Find(LeaderboardMenuConfig.CreateDefaults(), gameMode);
         Build();
+        foreach (Button? tab in new[] { _firstTimeRewardsButton, _seasonRewardsButton })
+        {
+            if (tab != null)
+                tab.Disabled = new ButtonLook(Color.White, _config.leaderboardButtonSelectedSpriteUp);
+        }
+        if (_background != null)
+            _background.Sprite = _config.bgSprite with { CornerRadius = 30f, OutlineWidth = 3f, Outline = Gold };
+        if (_progressIcon != null)
+            _progressIcon.Sprite = _config.iconSprite;
         PlayerModel? player = UserStateManager.Instance?.PlayerModel;
         _rewardInfos = player == null ? [] : LeaderboardRewardRoad.BuildRows(player, gameMode);
-        SetText(_titleText, Text(gameMode == LogicGameMode.ZaveVodeze ? "leaderboard_tab_high_score" : "leaderboard_tab_best_team"));
+        SetText(_titleText, Text(_config.button1LocalizationKey));
         OnClickFirstTimeRewards();
     }
 
@@ -102,7 +117,7 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
             item.Object.Name = string.Format(CultureInfo.InvariantCulture, "Reward{0}", shown);
             item.GetComponent<RectLayout>()!.AnchoredPosition =
                 new Vector2(Padding + shown * (LeaderboardRewardItem.Width + Spacing) + LeaderboardRewardItem.Width / 2f, 0f);
-            item.Setup(_activeGameMode, row, score, isEventReward, status == LeaderboardRewardStatus.Locked && previous != LeaderboardRewardStatus.Locked);
+            item.Setup(_config!, row, score, isEventReward, status == LeaderboardRewardStatus.Locked && previous != LeaderboardRewardStatus.Locked);
             previous = status;
             shown++;
         }
@@ -158,7 +173,7 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
         Image(root, null, Color.Parse("#000000").WithAlpha(0.7f), raycast: true);
 
         SceneObject panel = Node(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(1160f, 540f), new Vector2(0f, 30f));
-        Image(panel, Panel(Color.Parse("#16213A"), 30f, Gold), Color.White, raycast: true);
+        _background = Image(panel, Panel(Color.Parse("#16213A"), 30f, Gold), Color.White, raycast: true);
         SceneObject header = Node(panel, "Header", new Vector2(0.5f, 1f), new Vector2(560f, 64f), new Vector2(0f, -4f));
         Image(header, Panel(Ink, 24f, Gold), Color.White);
         Label(header, "Caption", Text("leaderboard_reward_road_title"), 20f, Color.Parse("#B0BEC5"), new Vector2(540f, 24f), new Vector2(0f, 18f));
@@ -172,11 +187,6 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
             Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickFirstTimeRewards, 24f).GetComponent<Button>();
         _seasonRewardsButton = TextButton(tabs, "Event", "leaderboard_reward_event", new Vector2(0.75f, 0.5f), new Vector2(300f, 48f), Vector2.Zero,
             Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickEventRewards, 24f).GetComponent<Button>();
-        foreach (Button? tab in new[] { _firstTimeRewardsButton, _seasonRewardsButton })
-        {
-            if (tab != null)
-                tab.Disabled = new ButtonLook(Color.Parse("#9E9E9E"));
-        }
 
         SceneObject viewport = Node(panel, "Road", new Vector2(0.5f, 0f), new Vector2(1100f, RoadHeight), new Vector2(0f, 24f), new Vector2(0.5f, 0f));
         viewport.AddComponent<RectMask>();
@@ -194,5 +204,7 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
         SceneObject fill = Node(bar, "Fill", new Vector2(0f, 0.5f), new Vector2(10f, 18f), Vector2.Zero, new Vector2(0f, 0.5f));
         Image(fill, Pill(Color.Parse("#A5D6A7"), Color.Parse("#43A047"), Color.Parse("#2E7D32"), 9f), Color.White);
         _progressBarFill = fill.GetComponent<RectLayout>();
+        // The bar's icon at its start.
+        _progressIcon = Image(Node(_content, "ProgressIcon", new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(Padding - 20f, -160f)), null, Color.White);
     }
 }

@@ -29,11 +29,12 @@ public static class LeaderboardShowcase
     }
 }
 
-/// <summary>Presses the leaderboard button once the lobby is up, then the reward road's when asked.</summary>
+/// <summary>Presses the leaderboard button once the lobby is up, then the reward road's when asked, else opens the first row.</summary>
 public sealed class LeaderboardShowcaseDriver : Component
 {
     bool _pressed;
     bool _roadPressed;
+    bool _rowPressed;
 
     public bool OpenRewardRoad { get; set; }
 
@@ -43,6 +44,12 @@ public sealed class LeaderboardShowcaseDriver : Component
         {
             _roadPressed = true;
             menu.Object.Transform.Find("Progress/RewardRoad")?.Object.GetComponent<Button>()?.Click();
+        }
+        if (_pressed && !OpenRewardRoad && !_rowPressed && AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: LeaderboardMenu board }
+            && board.Scores.Count > 0)
+        {
+            _rowPressed = true;
+            board.Object.Transform.Find("List/Row0/Hit")?.Object.GetComponent<Button>()?.Click();
         }
         if (_pressed || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu lobby })
             return;

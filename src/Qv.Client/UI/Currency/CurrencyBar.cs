@@ -15,6 +15,8 @@ public static class CurrencyBar
     public const string GainEffectPath = "Effects/UI/CurrencyGain";
 
     static readonly Vector2 CounterSize = new(150f, 44f);
+    public const float CounterSpacing = 10f;
+    public const float CornerMargin = 16f;
 
     // Display order, right to left from the corner.
     static readonly (CurrencyType Type, Color Icon)[] s_counters =
@@ -40,12 +42,14 @@ public static class CurrencyBar
         for (int i = 0; i < s_counters.Length; i++)
         {
             (CurrencyType type, Color icon) = s_counters[i];
-            counters.Add(Counter(root, type, icon, new Vector2(-16f - i * (CounterSize.X + 10f), -12f), gain));
+            counters.Add(Counter(root, type, icon, new Vector2(-CornerMargin - i * (CounterSize.X + CounterSpacing), -12f), gain));
         }
+        SceneObject achievements = AchievementsButton(root);
 
         root.SetActive(false);
         CurrencyBarHandler bar = root.AddComponent<CurrencyBarHandler>();
         bar._currencyObjects = counters;
+        bar.mainMenuOnlyObjects = [achievements];
         bar.defaultCurrencies = [CurrencyType.Coins, CurrencyType.Gems];
         bar.menuCurrencies =
         [
@@ -58,6 +62,23 @@ public static class CurrencyBar
         ];
         root.SetActive(true);
         return bar;
+    }
+
+    /// <summary>Where the counter of display slot <paramref name="slot"/> starts, from the bar's right edge (a negative offset).</summary>
+    public static float SlotLeftEdge(int slot) => -CornerMargin - slot * (CounterSize.X + CounterSpacing) - CounterSize.X;
+
+    // A round trophy button that the bar places left of the counters it shows.
+    static SceneObject AchievementsButton(SceneObject root)
+    {
+        SceneObject o = Node(root, "Achievements", new Vector2(1f, 1f), new Vector2(48f, 48f), new Vector2(-CornerMargin, -10f), new Vector2(1f, 1f));
+        Image(o, Sprite.Circle(0.5f, Color.Parse("#1B2333").WithAlpha(0.9f)) with { OutlineWidth = 3f, Outline = Gold }, Color.White, raycast: true);
+        SceneObject cup = Node(o, "Cup", new Vector2(0.5f, 0.5f), new Vector2(22f, 18f), new Vector2(0f, 5f));
+        Image(cup, Sprite.Rectangle(1f, 1f, Gold, 6f) with { GradientEnd = Color.Parse("#FFA000") }, Color.White);
+        Image(Node(o, "Stem", new Vector2(0.5f, 0.5f), new Vector2(6f, 8f), new Vector2(0f, -7f)), Sprite.Rectangle(1f, 1f, Color.Parse("#FFA000")), Color.White);
+        Image(Node(o, "Base", new Vector2(0.5f, 0.5f), new Vector2(18f, 5f), new Vector2(0f, -12f)), Sprite.Rectangle(1f, 1f, Gold, 2f), Color.White);
+        Services.TopbarAchievements button = o.AddComponent<Services.TopbarAchievements>();
+        ClickButton(o, button.OnClick);
+        return o;
     }
 
     static MenuCurrencyCounter Counter(SceneObject root, CurrencyType type, Color iconColour, Vector2 offset, ObjectTemplate? gain)

@@ -131,6 +131,25 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
                     || (counter.Currency != CurrencyType.Keys && list.Contains(counter.Currency)));
             counter.Object.SetActive(show);
         }
+        PlaceAchievementsButton();
+    }
+
+    // The achievements button sits left of the leftmost counter shown, so it never covers one.
+    void PlaceAchievementsButton()
+    {
+        foreach (SceneObject? o in mainMenuOnlyObjects)
+        {
+            if (o?.Name != "Achievements" || o.GetComponent<Qv.Engine.UI.RectLayout>() is not { } layout)
+                continue;
+            int slot = -1;
+            for (int i = 0; i < _currencyObjects.Count; i++)
+            {
+                if (_currencyObjects[i].Object.ActiveSelf)
+                    slot = i;
+            }
+            float x = slot < 0 ? -CurrencyBar.CornerMargin : CurrencyBar.SlotLeftEdge(slot) - CurrencyBar.CounterSpacing;
+            layout.AnchoredPosition = layout.AnchoredPosition with { X = x };
+        }
     }
 
     public void ShowSpecificCurrencies(CurrencyType[] currencyTypes, bool hideOthers)
@@ -143,6 +162,7 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
             if (!offline && Array.IndexOf(currencyTypes, counter.Currency) >= 0)
                 counter.Object.SetActive(true);
         }
+        PlaceAchievementsButton();
     }
 
     public List<CurrencyType> GetMenuCurrencies(LogicMenuType menu) =>
@@ -200,7 +220,8 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
         RefreshAllCurrencies(false);
     }
 
-    public static bool ShouldShowAchievements() => false;
+    /// <summary>The achievements button shows on the lobbies; it signs the player in first where needed.</summary>
+    public static bool ShouldShowAchievements() => true;
 
     void OnMenuLoaded(LogicMenuType menu)
     {
@@ -210,7 +231,7 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
             if (o is null)
                 continue;
             if (o.Name == "Achievements")
-                o.SetActive(ShouldShowAchievements());
+                o.SetActive(ShouldShowAchievements() && s_lobbyMenus.Contains(menu));
             else if (o.Name == "CommunityHubButton" && Offline)
                 o.SetActive(false);
             else

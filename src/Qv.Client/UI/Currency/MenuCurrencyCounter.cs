@@ -157,7 +157,11 @@ public sealed class MenuCurrencyCounter : Component
             Log.Info($"#MenuCurrencyCounter - No scene named {ShopSceneName} yet");
             return;
         }
-        World.LoadScene(ShopSceneName);
-        GameManager.Instance?.SetDefaultMenuOrder();
+        World world = World;
+        Services.ChinaRIDManager.EnterStore(() =>
+        {
+            world.LoadScene(ShopSceneName);
+            GameManager.Instance?.SetDefaultMenuOrder();
+        });
     }
 }

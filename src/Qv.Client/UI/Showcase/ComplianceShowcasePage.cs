@@ -36,7 +36,7 @@ public static class ComplianceShowcasePage
     {
         scene.World.GetSystem<SettingsStore>()?.SetString(PlayerDataManager.CountryCodeKey, "DE");
         UserStateManager.Instance?.ExecuteAction(new Qv.Shared.Actions.SetAdConsentStatusAction(Qv.Shared.Model.LogicAdConsent.NotAsked));
-        ConsentPopup.Open(scene.World);
+        ConsentPopup.Ask(scene.World, MenuHandler.Instance);
     }
 
     static void BuildMenu(Scene scene, Action<Scene> open) => SidebarShowcasePages.Build(scene, open);

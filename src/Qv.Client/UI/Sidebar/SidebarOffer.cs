@@ -3,6 +3,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.Shop;
+using Qv.Client.Social.CommunityHub;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -71,6 +72,7 @@ public sealed class SidebarOffer : SidebarElement
     protected override void OnCreate()
     {
         base.OnCreate();
+        TryToForceShowNews();
         _onOfferFetched ??= Refresh;
         GenericRemoteOfferChecker.OnOfferFetched += _onOfferFetched;
     }
@@ -128,6 +130,32 @@ public sealed class SidebarOffer : SidebarElement
             _unseenOfferCounter.Object.SetActive(fresh);
             _unseenOfferCounter.Text = count.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>The hub tab to open by itself: the first forced news entry the player may see, else the first forced video; null for none.</summary>
+    public static CommunityHubTab? ForcedHubTab(PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        foreach (LogicCommunityHubNews news in player.GameConfig.CommunityHubNews.Values)
+        {
+            if (news.ForceShow && player.Social.CanForceShowCommunityHubEntry(player, news.Id!.ToString()))
+                return CommunityHubTab.News;
+        }
+        foreach (LogicCommunityHubFeaturedVideo video in player.GameConfig.CommunityHubFeaturedVideos.Values)
+        {
+            if (video.ForceShow && player.Social.CanForceShowCommunityHubEntry(player, video.ConfigKey.ToString()))
+                return CommunityHubTab.Social;
+        }
+        return null;
+    }
+
+    /// <summary>Opens the community hub at once on the tab of a forced entry that is due; at most one opens.</summary>
+    public void TryToForceShowNews()
+    {
+        if (UserStateManager.Instance?.PlayerModel is not { } player || ForcedHubTab(player) is not { } tab)
+            return;
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
+            dialog => (dialog as CommunityHubMenuDialog)?.SetStartingTab(tab));
     }
 
     /// <summary>The offer dialog when it has something to show, else the come-back-later message.</summary>

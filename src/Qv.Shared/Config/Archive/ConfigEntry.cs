@@ -108,6 +108,9 @@ public abstract class ConfigEntry
     {
         if (library is null)
             return;
+        // Most row types hold no references: they need no pass, nor a copy of their rows for it.
+        if (MetaSerializerTypeRegistry.TryGetHandler<TRow>()?.TableRow is { ResolveMembersMetaRefs: null })
+            return;
         try
         {
             MetaSerialization.ResolveMetaRefsInTable(library.RowsToList(), config);
@@ -164,7 +167,7 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
                 throw new ConfigArchiveException(null, EntryName, null, "Imported a null item in GameConfigLibrary<" + typeof(TKey).Name + ", " + typeof(TRow).Name + ">");
         }
         if (patches.Count > 0)
-            rows = Guard(() => Patched(rows, patches));
+            rows = GuardPatched(rows, patches);
         GameConfigLibrary<TKey, TRow> library;
         try
         {
@@ -188,6 +191,11 @@ public sealed class LibraryEntry<TKey, TRow>(string entryName, string memberName
         }
         set(config, library);
     }
+
+    // Apart from Import: a lambda there that captures the rows makes Import allocate its closure, a type
+    // of its own for each row type, on every call, patches or not.
+    private List<TRow> GuardPatched(List<TRow> rows, IReadOnlyList<GameConfigPatchEnvelope> patches) =>
+        Guard(() => Patched(rows, patches));
 
     // The rows keyed in their order, each envelope's patch applied in turn.
     private List<TRow> Patched(List<TRow> rows, IReadOnlyList<GameConfigPatchEnvelope> patches)

@@ -132,6 +132,26 @@ public sealed class CurrencyBarTests
         Assert.Equal("+25", counter._counterLabel.Text);
         Assert.False(counter.IsCounting);
     }
+
+    [Fact]
+    public void The_achievements_button_shows_on_the_lobby_left_of_its_counters_and_opens_the_achievements()
+    {
+        using var game = new ClassicWorld();
+        CurrencyBarHandler bar = OpenMenu(game);
+        SceneObject button = bar.Object.Transform.Find("Achievements")!.Object;
+        Assert.True(button.ActiveSelf);
+        // The arcade shows coins and gems: the button starts left of the coins.
+        Assert.Equal(CurrencyBar.SlotLeftEdge(1) - CurrencyBar.CounterSpacing, button.GetComponent<RectLayout>()!.AnchoredPosition.X);
+
+        button.GetComponent<Button>()!.Click();
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return Qv.Client.Services.AchievementsScreen.Current != null;
+        }, 20000), "the achievements screen");
+        Qv.Client.Services.AchievementsScreen.Current!.Close();
+    }
+
 }
 
 public sealed class CurrencyLabelTests

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Localization;
+using Qv.Client.Social.Leaderboards;
+using Qv.Client.Tests.App;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Tests.Social;
+
+/// <summary>The per-mode skins, the lobby's leaderboard button and the results screen's leaderboard panel.</summary>
+public sealed class LeaderboardSkinTests : IDisposable
+{
+    readonly OfflineSession _game = new();
+
+    public LeaderboardSkinTests()
+    {
+        Scene scene = _game.Host.World.ActiveScene;
+        _game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
+        SingletonBase<LocalizationManager>.Ensure(scene);
+        SingletonBase<QVDialogManager>.Ensure(scene);
+        SingletonBase<RewardManager>.Ensure(scene);
+        SingletonBase<GameManager>.Ensure(scene);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    PlayerModel Player => _game.Users.PlayerModel!;
+
+    SceneObject Root(string name)
+    {
+        SceneObject root = _game.Host.World.ActiveScene.CreateObject(name);
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectLayout>().Stretch();
+        return root;
+    }
+
+    [Fact]
+    public void Each_mode_has_its_own_skin_and_an_unknown_mode_is_refused()
+    {
+        LeaderboardMenuConfig[] configs = LeaderboardMenuConfig.CreateDefaults();
+        LeaderboardMenuConfig arena = LeaderboardMenuConfig.Find(configs, LogicGameMode.BattleArena);
+        LeaderboardMenuConfig zave = LeaderboardMenuConfig.Find(configs, LogicGameMode.ZaveVodeze);
+        Assert.NotEqual(arena.bgSprite, zave.bgSprite);
+        Assert.Equal(("leaderboard_tab_high_score", "leaderboard_title_total_score"), (zave.button1LocalizationKey, zave.title2LocalizationKey));
+        var error = Assert.Throws<NotSupportedException>(() => LeaderboardMenuConfig.Find(configs, LogicGameMode.Classic1P));
+        Assert.Equal("Invalid game mode", error.Message);
+        // The first record of a mode wins.
+        LeaderboardMenuConfig other = arena with { button1LocalizationKey = "other" };
+        Assert.Same(other, LeaderboardMenuConfig.Find([other, arena], LogicGameMode.BattleArena));
+    }
+
+    [Fact]
+    public void The_menu_and_its_reward_road_wear_the_modes_skin()
+    {
+        LeaderboardMenu menu = Root("Leaderboards").AddComponent<LeaderboardMenu>();
+        menu.Initialize();
+        LeaderboardMenuConfig config = menu.ActiveConfig!;
+        Assert.Equal(LogicGameMode.BattleArena, config.gameMode);
+        Assert.Same(config.bgSprite, menu.Object.GetComponent<UIImage>()!.Sprite);
+        Assert.Same(config.ownEntryBg, menu.Object.Transform.Find("OwnEntryBg")!.Object.GetComponent<UIImage>()!.Sprite);
+        // Tab 1 is selected: it is the disabled one and shows the skin's selected sprite.
+        Button tab1 = menu.Object.Transform.Find("Tabs/Score1")!.Object.GetComponent<Button>()!;
+        Assert.False(tab1.Interactable);
+        Assert.Same(config.leaderboardButtonSelectedSpriteUp, tab1.Object.GetComponent<UIImage>()!.Sprite);
+        Assert.Same(config.leaderboardButtonSelectedSpriteDown, menu.Object.Transform.Find("TagBar/Global")!.Object.GetComponent<UIImage>()!.Sprite);
+
+        menu.OnClickClaimReward();
+        LeaderboardRewardRoadPopup road = menu.RewardRoad!;
+        Assert.Same(config, road.Config);
+        Assert.All(road.Items, card => Assert.Same(config.iconSprite, card.Object.Transform.Find("Title/Icon")!.Object.GetComponent<UIImage>()!.Sprite));
+        Assert.Same(config.iconSprite, road.Object.Transform.Find("Panel/Road/Content/ProgressIcon")!.Object.GetComponent<UIImage>()!.Sprite);
+    }
+
+    [Fact]
+    public void The_lobby_button_lights_while_a_leaderboard_or_trophy_road_reward_waits()
+    {
+        SceneObject o = TextButton(Root("Lobby"), "Leaderboards", "leaderboard_button", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), Vector2.Zero,
+            Color.Parse("#80CBC4"), Color.Parse("#00897B"), Color.White, () => { });
+        Sprite? plain = o.GetComponent<UIImage>()!.Sprite;
+        LeaderboardLobbyButton button = LeaderboardLobbyButton.Attach(o, LogicGameMode.BattleArena, true);
+        Assert.False(button.IsLit);
+        Assert.False(button.highlight!.ActiveSelf);
+
+        // The first arena tier (100) is reached and not collected.
+        Player.GameModes.BestDeckScore = 150;
+        button.Refresh();
+        Assert.True(button.IsLit);
+        Assert.True(button.highlight.ActiveSelf);
+        Assert.Same(button.rewardsSprite.Sprite, o.GetComponent<UIImage>()!.Sprite);
+
+        LogicBattleArenaLeaderboardTier first = Player.GameConfig.GetSortedBattleArenaLeaderboardTiers()[0];
+        Player.LeaderboardModel.MarkLeaderboardRewardCollected(LogicGameMode.BattleArena, first.Id!);
+        button.Refresh();
+        Assert.False(button.IsLit);
+        Assert.Same(plain, o.GetComponent<UIImage>()!.Sprite);
+        // Another mode's rewards do not light it.
+        button.SetGameMode(LogicGameMode.ZaveVodeze);
+        Assert.Equal(LeaderboardLobbyButton.IsLitFor(Player, LogicGameMode.ZaveVodeze, true), button.IsLit);
+        button.SetGameMode(LogicGameMode.BattleArena);
+
+        // A trophy-road reward that a battle unlocked lights it only where the trophy road counts.
+        LogicTrophyRoadRewardInfo road = Player.GameConfig.GetSortedTrophyRoadRewards().First(r => r.Id != null);
+        Player.Inventory.UnlockedCars.Values.First().NumTrophies += Math.Max(0, road.RequiredScore - Player.GetTotalTrophies());
+        Player.TrophyRoad.AddUnlockedTrophyRoadReward(road.Id!);
+        button.Refresh();
+        Assert.True(button.IsLit);
+        button.highlightTrophyRoad = false;
+        button.Refresh();
+        Assert.False(button.IsLit);
+    }
+
+    [Fact]
+    public void The_remote_button_brings_the_leaderboard_entry_back_when_its_holder_shows()
+    {
+        SceneObject lobby = Root("Lobby");
+        SceneObject entry = TextButton(lobby, "Leaderboards", "leaderboard_button", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), Vector2.Zero,
+            Color.White, Color.White, Color.White, () => { });
+        lobby.AddComponent<LeaderboardRemoteButton>()._leaderboardButton = entry.GetComponent<Button>();
+        entry.SetActive(false);
+        lobby.SetActive(false);
+        lobby.SetActive(true);
+        Assert.True(entry.ActiveSelf);
+    }
+
+    public static TheoryData<bool, string> TitleCases => new()
+    {
+        { true, LeaderboardUpdatedPopup.newHighScoreLocKey },
+        { false, LeaderboardUpdatedPopup.highScoreLocKey },
+    };
+
+    [Theory]
+    [MemberData(nameof(TitleCases))]
+    public void The_results_panel_shows_progress_level_title_and_score(bool highScoreUpdated, string titleKey)
+    {
+        LeaderboardUpdatedPopup popup = LeaderboardUpdatedPopup.Build(Root("Results"));
+        popup.SetProgress(0.25f, 3, highScoreUpdated, 1200, 4800);
+        Assert.Equal(0.25f, popup.progressBar!.FillAmount);
+        Assert.Equal((3, "3"), (popup.Level, popup.timeAttackBadgeSwitcher!.Text));
+        Assert.Equal(titleKey, popup.TitleKey);
+        Assert.Equal(Text(titleKey), popup.titleText!.Text);
+        Assert.NotEqual(titleKey, popup.titleText.Text);
+        Assert.Equal("1200 \n/ 4800", popup.currentScoreText!.Text);
+    }
+
+    [Fact]
+    public void The_zave_vodeze_progress_aims_at_the_next_rage_level_and_past_the_rows_at_the_last()
+    {
+        IReadOnlyList<LogicZaveVodezeEvolutionData> rows = Player.GameConfig.GetSortedZaveVodezeEvolutionData();
+        Assert.True(rows.Count >= 3);
+        Assert.Equal(rows[1].RequiredScore, LeaderboardFormat.NextRageScore(rows, 1));
+        Assert.Equal(rows[^1].RequiredScore, LeaderboardFormat.NextRageScore(rows, rows.Count));
+        Assert.Equal(0, LeaderboardFormat.NextRageScore([], 1));
+    }
+}
