@@ -47,8 +47,8 @@ public class KioskShopBenchmark
         host.StepUntil(() => world.FindComponent<KioskShopMenu>() is { SelectedPage: >= 0 }, 3000);
         _menu = world.FindComponent<KioskShopMenu>()!;
         _page = _menu.SelectedPage;
-        // The grid shows what fits; the rest of the twelve are set up and left out.
-        if (_menu.Tiles.Count != Math.Min(CardsPerPage, KioskShopMenu.ItemLayout.Columns * KioskShopMenu.ItemLayout.Rows))
+        // Every one of the twelve gets its card; the rows past the screen's two scroll into view.
+        if (_menu.Tiles.Count != CardsPerPage)
             throw new InvalidOperationException("#KioskShopBenchmark - the page holds " + _menu.Tiles.Count + " tiles");
     }
 

@@ -14,14 +14,13 @@ using static Qv.Client.UI.UIBuild;
 namespace Qv.Client.Shop;
 
 /// <summary>
-/// Confirms one shop offer: the buy asks for the offer's content to be prepared, waits until the
+/// Confirms one shop offer, as a dialog of the dialog manager: the buy asks for the offer's content to be prepared, waits until the
 /// server has confirmed it and the model holds it, then buys it for currency or opens the payment window. One offer purchase
-/// waits at a time; the wait gives up after <see cref="ServerWaitSeconds"/> and the popup can always close.
+/// waits at a time; the wait gives up after <see cref="ServerWaitSeconds"/> and the dialog can always close.
 /// </summary>
-public sealed class ConfirmOfferPurchasePopup : Component
+public sealed class ConfirmOfferPurchasePopup : QVDialog
 {
     public const float ServerWaitSeconds = 30f;
-    public const string BackKeyId = "offer_confirm_popup";
 
     // The popup's own outcome for a wait that got no answer or a payment window that would not open.
     static readonly MetaActionResult NoAnswer = new("OfferPurchaseNoAnswer");
@@ -36,34 +35,67 @@ public sealed class ConfirmOfferPurchasePopup : Component
     ShopOfferInfo? _offerInfo;
     UIText? _title;
     SlottedOfferRewardLayout? _layout;
+    SceneObject? _rewardContainer;
+    SceneObject? _infoButton;
+    Action? _infoClick;
     UIRichText? _cost;
     UIText? _status;
     bool _paymentOpen;
+    bool _built;
 
     public static bool PurchaseIsPending => s_pendingOfferId != null;
     public static ShopOfferId? PendingOfferId => s_pendingOfferId;
     public ShopOfferInfo? Offer => _offerInfo;
-    public bool IsOpen => Object.ActiveSelf;
+    public bool IsOpen => !Object.IsDestroyed && Object.ActiveSelf && _offerInfo != null;
     public string StatusText => _status?.Text ?? "";
     public SlottedOfferRewardLayout? Layout => _layout;
 
-    /// <summary>Builds the hidden popup under <paramref name="root"/>.</summary>
-    public static ConfirmOfferPurchasePopup Create(SceneObject root)
+    /// <summary>The copy of a tile's box slot, while the dialog shows one instead of the reward row.</summary>
+    public GenericIAPOfferGachaSlot? RewardSlot { get; private set; }
+
+    public bool InfoButtonShown => _infoButton is { ActiveSelf: true };
+
+    /// <summary>
+    /// Opens the confirmation of <paramref name="offer"/> through the dialog manager, unless one shows already;
+    /// with <paramref name="rewardSlot"/> it shows a copy of that box slot instead of the reward row.
+    /// </summary>
+    public static void Open(LogicShopId shopId, ShopOfferInfo offer, GenericIAPOfferGachaSlot? rewardSlot = null)
     {
-        SceneObject o = Fill(root, "OfferConfirm");
-        ConfirmOfferPurchasePopup popup = o.AddComponent<ConfirmOfferPurchasePopup>();
-        popup.Build();
-        o.SetActive(false);
-        return popup;
+        ArgumentNullException.ThrowIfNull(shopId);
+        ArgumentNullException.ThrowIfNull(offer);
+        if (QVDialogManager.Instance is not { } dialogs || dialogs.GetCurrentDialog() is ConfirmOfferPurchasePopup { IsOpen: true })
+            return;
+        // The tile may be gone when the template arrives: take what the copy needs now.
+        (LogicGachaBoxInfo Box, int Count)? slot = rewardSlot?.Box is { } box ? (box, rewardSlot._currentCount) : null;
+        dialogs.OpenDialog(QVDialogManager.QVDialogType.OfferPurchaseConfirmationDialog, false, d =>
+        {
+            if (d is not ConfirmOfferPurchasePopup popup)
+                return;
+            if (slot is { } s)
+                popup.InitConfirmationPurchasePopup(shopId, offer, s.Box, s.Count);
+            else
+                popup.InitConfirmationPurchasePopup(shopId, offer);
+        });
     }
 
+    /// <summary>The offer confirmation the dialog manager shows on top, if any.</summary>
+    public static ConfirmOfferPurchasePopup? Current =>
+        QVDialogManager.Instance?.GetCurrentDialog() is ConfirmOfferPurchasePopup { IsOpen: true } popup ? popup : null;
+
+    // The template carries only the frame.
     void Build()
     {
-        Image(Object, null, Color.Black.WithAlpha(0.6f), raycast: true);
-        SceneObject box = Node(Object, "Box", new Vector2(0.5f, 0.5f), new Vector2(600f, 420f));
-        Image(box, Panel(Color.Parse("#311B92"), 28f, Gold, 4f), Color.White, raycast: true);
+        if (_built)
+            return;
+        _built = true;
+        SceneObject box = Object;
         _title = Label(box, "Title", "", 38f, Gold, new Vector2(560f, 56f), new Vector2(0f, 160f));
-        _layout = Node(box, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(560f, 160f), new Vector2(0f, 50f)).AddComponent<SlottedOfferRewardLayout>();
+        _layout = Node(box, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(560f, 160f), new Vector2(0f, 50f)).AddComponent<DynamicOfferRewardLayout>();
+        _rewardContainer = Node(box, "RewardContainer", new Vector2(0.5f, 0.5f), new Vector2(200f, 160f), new Vector2(0f, 50f));
+        _infoButton = Node(box, "InfoButton", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), new Vector2(150f, 100f));
+        Image(_infoButton, Sprite.Circle(1f, Color.Parse("#0288D1")), Color.White, raycast: true);
+        ClickButton(_infoButton, () => _infoClick?.Invoke());
+        Label(_infoButton, "Label", "i", 32f, Color.White, new Vector2(50f, 50f));
         _status = Label(box, "Status", "", 24f, Color.Parse("#B3E5FC"), new Vector2(560f, 34f), new Vector2(0f, -60f));
         SceneObject buy = Node(box, "Buy", new Vector2(0.5f, 0.5f), new Vector2(230f, 72f), new Vector2(125f, -150f));
         Image(buy, Pill(Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), 24f), Color.White, raycast: true);
@@ -73,17 +105,59 @@ public sealed class ConfirmOfferPurchasePopup : Component
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 30f);
     }
 
+    /// <summary>Shows the offer's reward row.</summary>
     public void InitConfirmationPurchasePopup(LogicShopId shopId, ShopOfferInfo offerInfo)
+    {
+        Init(shopId, offerInfo);
+        _rewardContainer!.SetActive(false);
+        _infoButton!.SetActive(false);
+        _layout!.Object.SetActive(true);
+        _layout.Set(offerInfo);
+    }
+
+    /// <summary>Shows a copy of a tile's box slot (<paramref name="box"/>, <paramref name="count"/> times) and the box info of the offer's first reward.</summary>
+    public void InitConfirmationPurchasePopup(LogicShopId shopId, ShopOfferInfo offerInfo, LogicGachaBoxInfo box, int count)
+    {
+        ArgumentNullException.ThrowIfNull(box);
+        Init(shopId, offerInfo);
+        _layout!.Clear();
+        _layout.Object.SetActive(false);
+        _rewardContainer!.SetActive(true);
+        for (int i = _rewardContainer.Transform.ChildCount - 1; i >= 0; i--)
+            _rewardContainer.Transform.GetChild(i).Object.Destroy();
+        RewardSlot = GenericIAPOfferGachaSlot.Create(_rewardContainer, new Vector2(200f, 160f), Vector2.Zero);
+        RewardSlot.SetContent(box);
+        RewardSlot.SetCount(count);
+        LogicGachaBoxInfo? first = UserStateManager.Instance?.PlayerModel?.GameConfig is { } config ? FirstRewardBox(config, offerInfo) : null;
+        _infoButton!.SetActive(first != null);
+        _infoClick = first == null ? null : () => GachaBoxInfoButton.OpenInfoFor(first);
+    }
+
+    void Init(LogicShopId shopId, ShopOfferInfo offerInfo)
     {
         _shopId = shopId ?? throw new ArgumentNullException(nameof(shopId));
         _offerInfo = offerInfo ?? throw new ArgumentNullException(nameof(offerInfo));
+        Build();
+        RewardSlot = null;
         _cost!.Text = offerInfo.GetInAppProduct() is { } product ? ShopIAPButton.NormalPriceText(product) : "";
         _title!.Text = Text(offerInfo.TitleKey ?? "");
-        _layout!.Set(offerInfo);
         _status!.Text = "";
-        Object.SetActive(true);
-        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
+    }
+
+    /// <summary>The box the offer's first reward designates (a box, the first of boxes, or a reward row of boxes); none otherwise or when unknown.</summary>
+    public static LogicGachaBoxInfo? FirstRewardBox(SharedGameConfig config, ShopOfferInfo offer)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(offer);
+        LogicGachaBoxId? id = offer.Rewards is { Count: > 0 } rewards ? rewards[0] switch
+        {
+            RewardGachaBox one => one.GachaBoxId,
+            RewardGachaBoxes many => many.GachaBoxIds is { Count: > 0 } ids ? ids[0] : null,
+            PlayerRewardData { RewardId: { } row } when config.RewardData.TryGetValue(row, out RewardData? data)
+                && data.GetRewardType() == LogicRewardType.GachaBox => data.GachaBoxIds is { Count: > 0 } ids ? ids[0] : null,
+            _ => null,
+        } : null;
+        return id != null && config.GachaBoxes.TryGetValue(id, out LogicGachaBoxInfo? box) ? box : null;
     }
 
     public void OnPurchaseButtonOnClick()
@@ -223,10 +297,10 @@ public sealed class ConfirmOfferPurchasePopup : Component
     }
 
     /// <summary>
-    /// Closes, also while a purchase waits: the player is never held by a popup. The wait ends with it;
+    /// Closes, also while a purchase waits: the player is never held by a dialog. The wait ends with it;
     /// content the model already holds is replaced by the next prepare.
     /// </summary>
-    public void Close()
+    public override void Close()
     {
         if (_offerInfo != null && s_pendingOfferId == _offerInfo.OfferId)
             ClearPending();
@@ -235,11 +309,12 @@ public sealed class ConfirmOfferPurchasePopup : Component
 
     void CloseNow()
     {
-        if (_paymentOpen)
+        // The payment window answers through the events; the dialog waits for them.
+        if (_paymentOpen || Object.IsDestroyed)
             return;
         Subscribe(false);
-        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
-        Object.SetActive(false);
+        _offerInfo = null;
+        base.Close();
         Object.World.FindComponent<KioskShopMenu>()?.RefreshTiles();
     }
 

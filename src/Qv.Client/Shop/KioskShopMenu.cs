@@ -20,10 +20,15 @@ namespace Qv.Client.Shop;
 /// </summary>
 public sealed class KioskShopMenu : Component
 {
-    /// <summary>The grid of a page: columns by rows; items past it are not shown.</summary>
+    /// <summary>The grid of a page: columns by the rows one screen shows; more items add rows below, reached by scrolling.</summary>
     public static readonly (int Columns, int Rows) ItemLayout = (4, 2);
-    static readonly Vector2 CardSize = new(250f, 290f);
-    static readonly Vector2 Spacing = new(10f, 10f);
+    static readonly Vector2 CardSize = new(240f, 282f);
+    static readonly Vector2 Spacing = new(8f, 2f);
+    // The page area below the tabs; two rows of cards fill it at 720 lines.
+    const float PageTop = 142f;
+    const float PageHeight = 572f;
+    // The refresh strip's room at the bottom of the generated page.
+    const float RefreshStripRoom = 104f;
     static readonly Color Sky = Color.Parse("#4FC3F7");
 
     readonly List<ShopPage> _pages = [];
@@ -31,9 +36,9 @@ public sealed class KioskShopMenu : Component
     readonly List<ShopIAPButton> _tiles = [];
     readonly List<ShopIAPOfferButton> _offerTiles = [];
     OfferKioskShop? _offerPage;
-    ConfirmOfferPurchasePopup? _offerPopup;
     UserStateManager? _users;
     SceneObject? _grid;
+    ScrollView? _cardScroll;
     bool _built;
     BasicKioskShop? _refreshStrip;
     UIImage? _backdrop;
@@ -41,8 +46,8 @@ public sealed class KioskShopMenu : Component
     /// <summary>The page shown now, or -1 before the pages exist.</summary>
     public int SelectedPage { get; private set; } = -1;
     public IReadOnlyList<ShopPage> Pages => _pages;
-    /// <summary>A confirmation shows in front of the kiosk: a product's dialog or the offer popup.</summary>
-    public bool PopupOpen => _offerPopup is { IsOpen: true }
+    /// <summary>A confirmation shows in front of the kiosk: a product's or an offer's dialog.</summary>
+    public bool PopupOpen => ConfirmOfferPurchasePopup.Current != null
         || QVDialogManager.Instance?.GetCurrentDialog() is ConfirmPurchasePopup { Object.ActiveSelf: true };
 
     /// <summary>The page to open first (a shop id), set by the opener before the scene starts.</summary>
@@ -52,8 +57,12 @@ public sealed class KioskShopMenu : Component
     public static int StartingShopIndex { get; set; }
 
     public IReadOnlyList<ShopIAPButton> Tiles => _tiles;
+
+    /// <summary>The scroll that holds the shown page's cards, while a page of cards shows.</summary>
+    public ScrollView? CardScroll => _cardScroll;
     public IReadOnlyList<ShopIAPOfferButton> OfferTiles => _offerTiles;
-    public ConfirmOfferPurchasePopup? OfferPopup => _offerPopup;
+    /// <summary>The offer confirmation dialog, while it shows.</summary>
+    public ConfirmOfferPurchasePopup? OfferPopup => ConfirmOfferPurchasePopup.Current;
 
     /// <summary>The offer page, while it shows.</summary>
     public OfferKioskShop? OfferPage => _offerPage;
@@ -65,7 +74,7 @@ public sealed class KioskShopMenu : Component
 
     protected override void Start()
     {
-        // The back key closes the popup first, then leaves for the menu.
+        // The back key leaves for the menu; a dialog on top takes it first.
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
         _users = UserStateManager.Instance;
@@ -146,23 +155,22 @@ public sealed class KioskShopMenu : Component
                 Color.Parse("#F48FB1"), Color.Parse("#C2185B"), Ink, () => OfferDialog.Open(World), 26f);
         }
 
-        SceneObject tabs = Node(root, "Tabs", new Vector2(0.5f, 1f), new Vector2(900f, 60f), new Vector2(0f, -100f), new Vector2(0.5f, 1f));
+        SceneObject tabs = Node(root, "Tabs", new Vector2(0.5f, 1f), new Vector2(900f, 50f), new Vector2(0f, -88f), new Vector2(0.5f, 1f));
         for (int i = 0; i < _pages.Count; i++)
         {
             int index = i;
             float x = (i - (_pages.Count - 1) / 2f) * 230f;
-            SceneObject tab = Node(tabs, "Tab_" + _pages[i].ShopId, new Vector2(0.5f, 0.5f), new Vector2(215f, 56f), new Vector2(x, 0f));
+            SceneObject tab = Node(tabs, "Tab_" + _pages[i].ShopId, new Vector2(0.5f, 0.5f), new Vector2(215f, 50f), new Vector2(x, 0f));
             UIImage face = Image(tab, Pill(Color.White, Color.Parse("#CFD8DC"), Ink, 24f), Color.White, raycast: true);
             ClickButton(tab, () => SelectPage(index));
-            UIText label = Label(tab, "Label", Text(_pages[i].TitleKey), 28f, Ink, new Vector2(200f, 50f));
+            UIText label = Label(tab, "Label", Text(_pages[i].TitleKey), 28f, Ink, new Vector2(200f, 46f));
             KioskShopNavigationButton nav = tab.AddComponent<KioskShopNavigationButton>();
             nav.Init(face, label);
             _tabs.Add(nav);
         }
 
         RefreshHighlights();
-        _grid = Node(root, "Grid", new Vector2(0.5f, 0.5f), new Vector2(ItemLayout.Columns * (CardSize.X + 2f * Spacing.X), 620f), new Vector2(0f, -80f));
-        _offerPopup = ConfirmOfferPurchasePopup.Create(root);
+        _grid = Node(root, "Grid", new Vector2(0.5f, 1f), new Vector2(1100f, PageHeight), new Vector2(0f, -PageTop), new Vector2(0.5f, 1f));
     }
 
     public void SelectPage(int index)
@@ -181,6 +189,7 @@ public sealed class KioskShopMenu : Component
         _offerTiles.Clear();
         _refreshStrip = null;
         _offerPage = null;
+        _cardScroll = null;
         if (_pages[index].IsOfferPage || _pages[index].IsGeneratedPage)
         {
             if (_pages[index].IsOfferPage)
@@ -192,8 +201,10 @@ public sealed class KioskShopMenu : Component
             return;
         }
         IReadOnlyList<ShopCard> cards = _pages[index].Cards;
-        for (int i = 0; i < cards.Count && i < ItemLayout.Columns * ItemLayout.Rows; i++)
-            BuildCard(_grid, cards[i], GridPosition(i));
+        int rows = RowsFor(cards.Count);
+        SceneObject content = BuildCardScroll(0f, rows);
+        for (int i = 0; i < cards.Count; i++)
+            BuildCard(content, cards[i], GridPosition(i, rows));
         if (changed)
             AnalyticsController.SendUIFlowEvent("shop", _pages[index].TitleKey);
     }
@@ -213,35 +224,70 @@ public sealed class KioskShopMenu : Component
     {
         if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
             return;
+        bool listed = player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) && items.Count > 0;
+        int rows = RowsFor(items.Count);
+        // Cards first, so the strip and its reward overlay draw over them.
+        SceneObject? content = listed ? BuildCardScroll(RefreshStripRoom, rows) : null;
         _refreshStrip = BasicKioskShop.Create(_grid, _grid, page.ShopId);
         _refreshStrip.OnShopRefresh += OnPageRefresh;
-        if (!player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) || items.Count == 0)
+        if (content == null)
         {
             Label(_grid, "Empty", Text("shop_generating"), 32f, Color.White, new Vector2(700f, 60f));
             return;
         }
-        for (int i = 0; i < items.Count && i < ItemLayout.Columns * ItemLayout.Rows; i++)
+        for (int i = 0; i < items.Count; i++)
         {
             string name = "Card_" + (items[i].GetShopItemId()?.ToString() ?? i.ToString(CultureInfo.InvariantCulture));
             if (items[i] is ShopOfferInfo offer)
-                _offerTiles.Add(ShopIAPOfferButton.Create(_grid, name, CardSize, GridPosition(i), page.ShopId, offer, SelectedPage));
+                _offerTiles.Add(ShopIAPOfferButton.Create(content, name, CardSize, GridPosition(i, rows), page.ShopId, offer, SelectedPage));
             else
-                _tiles.Add(ShopIAPButton.Create(_grid, name, CardSize, GridPosition(i), page.ShopId, items[i], SelectedPage));
+                _tiles.Add(ShopIAPButton.Create(content, name, CardSize, GridPosition(i, rows), page.ShopId, items[i], SelectedPage));
         }
     }
 
-    /// <summary>A generated shop's new set has arrived: its page, when shown, is set up again.</summary>
+    /// <summary>Rows of a page of <paramref name="count"/> cards: at least a screen's worth, one more per started row past it.</summary>
+    public static int RowsFor(int count) => Math.Max(ItemLayout.Rows, (count + ItemLayout.Columns - 1) / ItemLayout.Columns);
+
+    // The page's cards scroll vertically inside the page area, opening on the top row.
+    SceneObject BuildCardScroll(float bottomRoom, int rows)
+    {
+        Vector2 cell = CardSize + 2f * Spacing;
+        float width = ItemLayout.Columns * cell.X;
+        SceneObject view = Node(_grid!, "Cards", new Vector2(0.5f, 1f), new Vector2(width, PageHeight - bottomRoom), Vector2.Zero, new Vector2(0.5f, 1f));
+        // A clear face so a drag between cards scrolls too.
+        Image(view, null, Color.Clear, raycast: true);
+        view.AddComponent<RectMask>();
+        SceneObject content = Node(view, "Content", new Vector2(0f, 1f), new Vector2(width, rows * cell.Y), Vector2.Zero, new Vector2(0f, 1f));
+        _cardScroll = view.AddComponent<ScrollView>();
+        _cardScroll.Content = content.GetComponent<RectLayout>();
+        _cardScroll.Vertical = true;
+        _cardScroll.Horizontal = false;
+        return content;
+    }
+
+    /// <summary>A shop's items changed (a generated shop's new set, a fixed shop's rows): its page is read again and, when shown, set up again.</summary>
     public void RefreshShop(LogicShopId shopId)
     {
-        if (SelectedPage >= 0 && SelectedPage < _pages.Count && _pages[SelectedPage].ShopId == shopId)
+        int index = _pages.FindIndex(p => p.ShopId == shopId);
+        if (index < 0)
+            return;
+        if (!_pages[index].IsOfferPage && !_pages[index].IsGeneratedPage && UserStateManager.Instance?.PlayerModel is { } player
+            && KioskShopPages.Build(player.GameConfig, ShopAssetsScriptable.Load(World.GetSystem<Qv.Engine.Assets.AssetStore>())).Find(p => p.ShopId == shopId) is { } fresh)
+        {
+            _pages[index] = fresh;
+        }
+        if (SelectedPage == index)
             SelectPage(SelectedPage);
     }
 
-    /// <summary>The centre of the <paramref name="i"/>-th card: rows fill from the top, each from the left.</summary>
-    public static Vector2 GridPosition(int i)
+    /// <summary>The centre of the <paramref name="i"/>-th card of a screen's grid: rows fill from the top, each from the left.</summary>
+    public static Vector2 GridPosition(int i) => GridPosition(i, ItemLayout.Rows);
+
+    /// <summary>The centre of the <paramref name="i"/>-th card, relative to the centre of a grid of <paramref name="rows"/> rows.</summary>
+    public static Vector2 GridPosition(int i, int rows)
     {
         Vector2 cell = CardSize + 2f * Spacing;
-        (int columns, int rows) = ItemLayout;
+        int columns = ItemLayout.Columns;
         Vector2 content = new(columns * cell.X, rows * cell.Y);
         int row = rows - 1 - i / columns, column = i % columns;
         // The y axis points up, so the top row has the highest index.
@@ -278,12 +324,12 @@ public sealed class KioskShopMenu : Component
             _tabs[i].SetHighlighted(player.InApps.ShopHasFreePurchases(player, _pages[i].ShopId));
     }
 
-    /// <summary>Opens the offer confirmation for <paramref name="offer"/>.</summary>
-    public void OpenOfferConfirmation(LogicShopId shopId, ShopOfferInfo offer)
+    /// <summary>Opens the offer confirmation for <paramref name="offer"/>, showing a copy of <paramref name="rewardSlot"/> when given.</summary>
+    public void OpenOfferConfirmation(LogicShopId shopId, ShopOfferInfo offer, GenericIAPOfferGachaSlot? rewardSlot = null)
     {
-        if (PopupOpen || _offerPopup == null)
+        if (PopupOpen)
             return;
-        _offerPopup.InitConfirmationPurchasePopup(shopId, offer);
+        ConfirmOfferPurchasePopup.Open(shopId, offer, rewardSlot);
     }
 
     /// <summary>Reads stock and claim states again, as after a purchase.</summary>
@@ -333,11 +379,6 @@ public sealed class KioskShopMenu : Component
 
     void Close()
     {
-        if (_offerPopup is { IsOpen: true })
-        {
-            _offerPopup.Close();
-            return;
-        }
         World.LoadScene(MenuScene.Name);
     }
 }

@@ -28,6 +28,9 @@ public static class KioskShopScene
     /// <summary>The offer page with its list and the selected offer revealed, for the smoke runs.</summary>
     public const string OfferPageShowcaseName = "ShopOfferPage";
 
+    /// <summary>A coin page of twelve cards scrolled to its last row, for the smoke runs.</summary>
+    public const string ScrolledShowcaseName = "ShopScrolled";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -74,12 +77,44 @@ public static class KioskShopScene
             Build(scene);
             scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s => OfferDialog.Open(s.World);
         });
+        RegisterScrolledShowcase(registry);
         registry.Register(OfferPageShowcaseName, scene =>
         {
             KioskShopMenu.RequestedPage = KioskShopPages.OffersShopId;
             Build(scene);
             scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
                 s.World.FindComponent<KioskShopMenu>()?.OfferPage?.OnClickRefreshOverlay();
+        });
+    }
+
+    // The shipped pages fit one screen: the showcase repeats the coin page's items up to twelve,
+    // has the page read again, then scrolls to its end once the page is laid out.
+    static void RegisterScrolledShowcase(SceneRegistry registry)
+    {
+        const int cards = 12;
+        registry.Register(ScrolledShowcaseName, scene =>
+        {
+            KioskShopMenu.RequestedPage = KioskShopPages.ResourcesShopId;
+            Build(scene);
+            UI.Showcase.ShowcaseOpener opener = scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>();
+            opener.open = s =>
+            {
+                var shopId = Qv.Shared.Config.LogicShopId.FromString(KioskShopPages.ResourcesShopId)!;
+                if (s.World.FindComponent<KioskShopMenu>() is not { } menu || UserStateManager.Instance?.PlayerModel is not { } player
+                    || player.GameConfig.ShopInfos[shopId].ShopItemIds is not { Count: > 0 } items)
+                {
+                    return;
+                }
+                int shipped = items.Count;
+                for (int n = shipped; n < cards; n++)
+                    items.Add(items[n % shipped]);
+                menu.RefreshShop(shopId);
+                opener.CallLater(() =>
+                {
+                    if (menu.CardScroll != null)
+                        menu.CardScroll.VerticalNormalizedPosition = 0f;
+                }, 0.2f);
+            };
         });
     }
 

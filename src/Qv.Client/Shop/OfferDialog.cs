@@ -34,7 +34,6 @@ public class OfferDialog : Component
     SceneObject? _next;
     SceneObject? _previous;
     SlottedOfferRewardLayout? _rewardLayout;
-    ConfirmOfferPurchasePopup? _confirm;
 
     public IReadOnlyList<ShopOfferId> OfferIds => _offerIds;
     public ShopOfferId? CurrentOfferId => _currentOfferIndex >= 0 && _currentOfferIndex < _offerIds.Count ? _offerIds[_currentOfferIndex] : null;
@@ -44,7 +43,7 @@ public class OfferDialog : Component
     public string StockText => _stock is { } s && s.Object.ActiveSelf ? s.Text : "";
     public bool NextShown => _next is { ActiveSelf: true };
     public bool PreviousShown => _previous is { ActiveSelf: true };
-    public ConfirmOfferPurchasePopup? Confirmation => _confirm;
+    public ConfirmOfferPurchasePopup? Confirmation => ConfirmOfferPurchasePopup.Current;
 
     /// <summary>Opens the dialog over the current scene on <paramref name="show"/>, or on the first new offer.</summary>
     public static OfferDialog Open(World world, ShopOfferId? show = null, List<ShopOfferId>? only = null)
@@ -86,7 +85,7 @@ public class OfferDialog : Component
         Image(box, Sprite.Rectangle(1f, 1f, Color.Parse("#4527A0"), 30f) with { GradientEnd = Color.Parse("#1A237E"), OutlineWidth = 5f, Outline = Gold }, Color.White, raycast: true);
         _title = Label(box, "Title", "", 44f, Gold, new Vector2(700f, 60f), new Vector2(0f, 230f));
         _description = Label(box, "Description", "", 26f, Color.White, new Vector2(700f, 40f), new Vector2(0f, 178f));
-        _rewardLayout = Node(box, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(720f, 170f), new Vector2(0f, 50f)).AddComponent<SlottedOfferRewardLayout>();
+        _rewardLayout = Node(box, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(720f, 170f), new Vector2(0f, 50f)).AddComponent<DynamicOfferRewardLayout>();
         _stock = Label(box, "Stock", "", 24f, Color.Parse("#B3E5FC"), new Vector2(400f, 32f), new Vector2(0f, -62f));
         _timerText = Label(box, "Timer", "", 26f, Gold, new Vector2(500f, 34f), new Vector2(0f, -98f));
         SceneObject buy = Node(box, "Buy", new Vector2(0.5f, 0.5f), new Vector2(260f, 78f), new Vector2(0f, -190f));
@@ -99,7 +98,6 @@ public class OfferDialog : Component
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, NextOffer, 40f);
         TextButton(box, "Close", "shop_cancel", new Vector2(1f, 1f), new Vector2(150f, 56f), new Vector2(-90f, -40f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 26f);
-        _confirm = ConfirmOfferPurchasePopup.Create(Object);
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
     }
@@ -274,7 +272,7 @@ public class OfferDialog : Component
             Setup(null);
             return;
         }
-        _confirm?.InitConfirmationPurchasePopup(LogicShopId.FromString(KioskShopPages.OffersShopId)!, info);
+        ConfirmOfferPurchasePopup.Open(LogicShopId.FromString(KioskShopPages.OffersShopId)!, info);
     }
 
     protected override void Update()
@@ -283,7 +281,7 @@ public class OfferDialog : Component
         if (_tick > 0f)
             return;
         _tick = 1f;
-        if (_confirm is { IsOpen: true })
+        if (ConfirmOfferPurchasePopup.Current != null)
             return;
         RefreshTimer();
     }

@@ -13,17 +13,18 @@ using static Qv.Client.UI.UIBuild;
 namespace Qv.Client.Shop;
 
 /// <summary>
-/// The offer page of the kiosk: the shop's offers as tabs down the left (new ones first, then the soonest
-/// to end) and, large beside them, the selected offer with its price and buy button.
+/// The offer page of the kiosk: the shop's offers as a scrolling list of tabs down the left (new ones first,
+/// then the soonest to end) and, large beside them, the selected offer with its price and buy button.
 /// </summary>
 public sealed class OfferKioskShop : KioskShop
 {
-    public const int MaxTabs = 6;
     const float PageHeight = 560f;
+    const float TabGap = 12f;
     static readonly Vector2 TabSize = new(320f, 80f);
     static readonly Vector2 ViewSize = new(700f, PageHeight);
 
     SceneObject? _offerList;
+    ScrollView? _offerScroll;
     SceneObject? _offerViewParent;
     SceneObject? _refreshOverlay;
     readonly List<ShopOfferEntry> _entries = [];
@@ -31,14 +32,25 @@ public sealed class OfferKioskShop : KioskShop
 
     public ShopOfferInfo? CurrentOffer => _currentOffer;
     public IReadOnlyList<ShopOfferEntry> Entries => _entries;
+
+    /// <summary>The scroll of the offer tabs.</summary>
+    public ScrollView? OfferScroll => _offerScroll;
     public OfferView? View { get; private set; }
     public bool ActivationOverlayShown => _refreshOverlay is { ActiveSelf: true };
 
     public static OfferKioskShop Create(SceneObject parent, LogicShopId shopId, IEnumerable<IShopItem> items, int shopPageIndex)
     {
-        SceneObject o = Node(parent, "OfferPage", new Vector2(0.5f, 0.5f), new Vector2(1080f, PageHeight), new Vector2(0f, 10f));
+        SceneObject o = Node(parent, "OfferPage", new Vector2(0.5f, 0.5f), new Vector2(1080f, PageHeight), Vector2.Zero);
         OfferKioskShop page = o.AddComponent<OfferKioskShop>();
-        page._offerList = Node(o, "OfferList", new Vector2(0f, 0.5f), new Vector2(TabSize.X, PageHeight), new Vector2(20f, 0f));
+        // The tabs scroll in their column, however many offers run.
+        SceneObject list = Node(o, "OfferList", new Vector2(0f, 0.5f), new Vector2(TabSize.X, PageHeight), new Vector2(20f, 0f));
+        Image(list, null, Color.Clear, raycast: true);
+        list.AddComponent<RectMask>();
+        page._offerList = Node(list, "Content", new Vector2(0f, 1f), new Vector2(TabSize.X, 0f), Vector2.Zero, new Vector2(0f, 1f));
+        page._offerScroll = list.AddComponent<ScrollView>();
+        page._offerScroll.Content = page._offerList.GetComponent<RectLayout>();
+        page._offerScroll.Vertical = true;
+        page._offerScroll.Horizontal = false;
         page._offerViewParent = Node(o, "OfferView", new Vector2(1f, 0.5f), ViewSize, new Vector2(-20f, 0f));
         page._refreshOverlay = Node(o, "ActivateOverlay", new Vector2(1f, 0.5f), ViewSize, new Vector2(-20f, 0f));
         Image(page._refreshOverlay, Panel(Color.Parse("#1A0F2E").WithAlpha(0.92f), 30f, Gold, 4f), Color.White, raycast: true);
@@ -83,10 +95,14 @@ public sealed class OfferKioskShop : KioskShop
         if (_offerList == null || _shopId == null || UserStateManager.Instance?.PlayerModel is not { } player)
             return;
         List<ShopOfferInfo> listed = KioskShopPages.ListedOffers(player, _shopId);
-        // The column holds six tabs; the rest wait until one of those ends or sells out.
-        for (int i = 0; i < listed.Count && i < MaxTabs; i++)
+        float height = listed.Count * (TabSize.Y + TabGap);
+        _offerList.GetComponent<RectLayout>()!.SizeDelta = new Vector2(TabSize.X, height);
+        // The list opens at its top, on the newest offers.
+        if (_offerScroll != null)
+            _offerScroll.Offset = Vector2.Zero;
+        for (int i = 0; i < listed.Count; i++)
         {
-            Vector2 at = new(0f, PageHeight / 2f - TabSize.Y / 2f - i * (TabSize.Y + 12f));
+            Vector2 at = new(0f, height / 2f - TabSize.Y / 2f - i * (TabSize.Y + TabGap));
             _entries.Add(ShopOfferEntry.Create(_offerList, "Tab_" + listed[i].OfferId, TabSize, at, listed[i], this));
         }
     }
@@ -117,7 +133,7 @@ public sealed class OfferKioskShop : KioskShop
             return;
         for (int i = _offerViewParent.Transform.ChildCount - 1; i >= 0; i--)
             _offerViewParent.Transform.GetChild(i).Object.Destroy();
-        View = OfferView.Create(_offerViewParent, ViewSize);
+        View = OfferView.Create(_offerViewParent, ViewSize, _currentOffer.RewardLayoutIndex);
         View.Setup(_shopId, _currentOffer, _shopPageIndex);
     }
 

@@ -15,9 +15,26 @@ namespace Qv.Client.Shop;
 /// <summary>What the large offer card shows of its stock: the price, the number left, or sold out.</summary>
 public readonly record struct OfferStockView(bool PriceShown, int? StockLeft, bool SoldOut);
 
-/// <summary>The large card of the selected offer: title, description, rewards, time left, stock and the buy button.</summary>
+/// <summary>
+/// How the card of one reward layout shows its reward slots: where they sit, how large a row may grow, and
+/// how many fixed places a framed bundle has (none: a row that fits any number).
+/// </summary>
+public readonly record struct OfferViewLayout(float RowY, float MaxScale, int Places)
+{
+    public bool Framed => Places > 0;
+}
+
+/// <summary>The large card of the selected offer: title, description, reward slots, time left, stock and the buy button.</summary>
 public sealed class OfferView : Component
 {
+    // One card form per reward layout: a plain row, and a bundle whose slots fill four framed places.
+    static readonly OfferViewLayout[] Layouts =
+    [
+        new(30f, 0.9f, 0),
+        new(40f, 1f, 4),
+    ];
+    static readonly Vector2 PlaceSize = new(140f, 160f);
+
     // The card backgrounds an offer's appearance picks from by index.
     static readonly Sprite[] BackgroundSprites =
     [
@@ -29,7 +46,8 @@ public sealed class OfferView : Component
     UIText? _offerName;
     UIText? _offerDescription;
     UIText? _expirationTimer;
-    UIText? _rewards;
+    SlottedOfferRewardLayout? _rewardLayout;
+    OfferViewLayout _look;
     UIText? _stock;
     UIText? _outOfStockText;
     SceneObject? _outOfStockOverlay;
@@ -48,12 +66,22 @@ public sealed class OfferView : Component
     public ShopOfferInfo? Offer => _currentOffer;
     public OfferStockView Stock { get; private set; }
 
+    /// <summary>The slot row of the card.</summary>
+    public SlottedOfferRewardLayout? RewardLayout => _rewardLayout;
+
+    /// <summary>The card form this view was built in.</summary>
+    public OfferViewLayout Look => _look;
+
+    /// <summary>The card form of a reward layout index; one outside the forms takes the first.</summary>
+    public static OfferViewLayout LayoutFor(int index) => index >= 0 && index < Layouts.Length ? Layouts[index] : Layouts[0];
+
     public static Sprite BackgroundFor(int index) => index >= 0 && index < BackgroundSprites.Length ? BackgroundSprites[index] : BackgroundSprites[0];
 
-    public static OfferView Create(SceneObject parent, Vector2 size)
+    public static OfferView Create(SceneObject parent, Vector2 size, int rewardLayoutIndex = 0)
     {
         SceneObject o = Node(parent, "Card", new Vector2(0.5f, 0.5f), size);
         OfferView view = o.AddComponent<OfferView>();
+        view._look = LayoutFor(rewardLayoutIndex);
         view._background = Image(o, BackgroundSprites[0], Color.White, raycast: true);
         SceneObject oval = Node(o, "Oval", new Vector2(0.5f, 0.5f), new Vector2(420f, 260f), new Vector2(0f, 30f));
         view._oval = Image(oval, Sprite.Ellipse(420f, 260f, Color.White), Color.White.WithAlpha(0.1f));
@@ -63,7 +91,25 @@ public sealed class OfferView : Component
         view._blueprint = Image(blueprint, Panel(Color.White.WithAlpha(0.12f), 16f, Color.White.WithAlpha(0.4f), 2f), Color.White);
         view._offerName = Label(o, "Name", "", 44f, Gold, new Vector2(size.X - 40f, 60f), new Vector2(0f, size.Y / 2f - 50f));
         view._offerDescription = Label(o, "Description", "", 24f, Color.White, new Vector2(size.X - 60f, 60f), new Vector2(0f, size.Y / 2f - 110f));
-        view._rewards = Label(o, "Rewards", "", 30f, Color.White, new Vector2(size.X - 100f, 200f), new Vector2(0f, 30f));
+        SceneObject rewards = Node(o, "Rewards", new Vector2(0.5f, 0.5f), new Vector2(size.X - 80f, 170f), new Vector2(0f, view._look.RowY));
+        if (view._look.Framed)
+        {
+            SceneObject frame = Node(o, "BundleFrame", new Vector2(0.5f, 0.5f), new Vector2(size.X - 60f, 210f), new Vector2(0f, view._look.RowY));
+            Image(frame, Panel(Color.Black.WithAlpha(0.25f), 24f, Gold.WithAlpha(0.85f), 3f), Color.White);
+            rewards.Transform.SetAsLastSibling();
+            PresetOfferRewardLayout preset = rewards.AddComponent<PresetOfferRewardLayout>();
+            for (int i = 0; i < view._look.Places; i++)
+            {
+                SceneObject place = Node(rewards, "Place_" + i, new Vector2(0.5f, 0.5f), PlaceSize);
+                Image(place, Panel(Color.White.WithAlpha(0.08f), 18f, Gold.WithAlpha(0.5f), 2f), Color.White);
+                preset.AddSlotParent(place);
+            }
+            view._rewardLayout = preset;
+        }
+        else
+        {
+            view._rewardLayout = rewards.AddComponent<DynamicOfferRewardLayout>();
+        }
         view._expirationTimer = Label(o, "Timer", "", 26f, Color.Parse("#FFF59D"), new Vector2(size.X - 60f, 36f), new Vector2(0f, -120f));
         view._stock = Label(o, "Stock", "", 24f, Color.Parse("#B3E5FC"), new Vector2(size.X - 60f, 32f), new Vector2(0f, -155f));
         view._purchaseButton = Node(o, "Buy", new Vector2(0.5f, 0f), new Vector2(280f, 78f), new Vector2(0f, 30f));
@@ -86,7 +132,23 @@ public sealed class OfferView : Component
         _offerName!.Text = Text(offerInfo.TitleKey ?? "");
         _offerDescription!.Text = Text(offerInfo.DescriptionKey ?? "");
         _cost!.Text = offerInfo.GetInAppProduct() is { } product ? LocalizationManager.Instance?.GetCurrencySpriteAndPriceText(product) ?? "" : "";
-        _rewards!.Text = string.Join("\n", (offerInfo.Rewards ?? []).Select(ShopIAPOfferButton.RewardLine).Where(l => l.Length > 0));
+        _rewardLayout!.Set(offerInfo);
+        // A row shrinks to the card; fixed places keep their size, and the bundle shows only the places it fills, centred.
+        if (_rewardLayout is PresetOfferRewardLayout preset)
+        {
+            int used = preset.SlotComponents.Count;
+            for (int i = 0; i < preset.SlotParents.Count; i++)
+            {
+                preset.SlotParents[i].SetActive(i < used);
+                preset.SlotParents[i].GetComponent<RectLayout>()!.AnchoredPosition = new Vector2((i - (used - 1) / 2f) * (PlaceSize.X + 12f), 0f);
+            }
+        }
+        else
+        {
+            float width = _rewardLayout.Object.GetComponent<RectLayout>()!.SizeDelta.X;
+            float scale = Math.Min(_look.MaxScale, width / SlottedOfferRewardLayout.RowWidth(_rewardLayout.Slots.Count));
+            _rewardLayout.Object.Transform.LocalScale = new Vector2(scale, scale);
+        }
         RefreshTimer();
         RefreshAppearance();
         RefreshStock();

@@ -28,7 +28,8 @@ public sealed class ShopIAPOfferButton : Component
     UIRichText? _iapCost;
     UIText? _stockText;
     UIText? _timerText;
-    UIText? _rewardsText;
+    UIText? _titleText;
+    SlottedOfferRewardLayout? _slots;
     SceneObject? _priceObject;
     SceneObject? _overlay;
     UIText? _overlayText;
@@ -50,7 +51,8 @@ public sealed class ShopIAPOfferButton : Component
     {
         SceneObject o = Object;
         (_priceObject, _, _iapCost, _overlay, _overlayText) = ShopIAPButton.BuildTile(o, size, Color.Parse("#5E35B1"), Color.Parse("#1A237E"), Gold.WithAlpha(0.8f), OnClick);
-        _rewardsText = Label(o, "Rewards", "", 26f, Color.White, new Vector2(size.X - 30f, 110f), new Vector2(0f, 20f));
+        _titleText = Label(o, "Title", "", 26f, Gold, new Vector2(size.X - 30f, 34f), new Vector2(0f, size.Y / 2f - 28f));
+        _slots = Node(o, "Slots", new Vector2(0.5f, 0.5f), new Vector2(size.X - 20f, 150f), new Vector2(0f, 35f)).AddComponent<DynamicOfferRewardLayout>();
         _timerText = Label(o, "Timer", "", 22f, Gold, new Vector2(size.X - 30f, 30f), new Vector2(0f, -50f));
         _stockText = Label(o, "Stock", "", 20f, Color.Parse("#B3E5FC"), new Vector2(size.X - 30f, 26f), new Vector2(0f, -76f));
         _overlay.Transform.SetAsLastSibling();
@@ -72,48 +74,27 @@ public sealed class ShopIAPOfferButton : Component
             _iapCost!.Text = ShopIAPButton.NormalPriceText(product);
     }
 
-    /// <summary>The offer's rewards in short lines, and its first gacha box as a slot picture.</summary>
+    /// <summary>The offer's title and its full row of reward slots ("x N" for repeated boxes), shrunk to the tile's width.</summary>
     public void RefreshReward()
     {
-        if (_offerInfo == null)
+        if (_offerInfo == null || _slots == null)
             return;
-        var lines = new List<string> { Text(_offerInfo.TitleKey ?? "") };
-        foreach (PlayerReward reward in _offerInfo.Rewards ?? [])
-        {
-            if (reward is not RewardGachaBox)
-                lines.Add(RewardLine(reward));
-        }
-        _rewardsText!.Text = string.Join("\n", lines.Where(l => l.Length > 0));
-        if (_offerInfo.Rewards?.OfType<RewardGachaBox>().FirstOrDefault() is { } box)
-            CreateGachaSlot(box.GachaBoxId);
-    }
-
-    public GenericIAPOfferGachaSlot? GachaSlot { get; private set; }
-
-    /// <summary>The slot of the offer's box, counting each time the offer gives that box.</summary>
-    public void CreateGachaSlot(LogicGachaBoxId? gachaId)
-    {
-        if (gachaId == null || UserStateManager.Instance?.PlayerModel?.GameConfig is not { } config
-            || !config.GachaBoxes.TryGetValue(gachaId, out LogicGachaBoxInfo? row))
-        {
-            return;
-        }
-        GachaSlot?.Object.Destroy();
-        GachaSlot = GenericIAPOfferGachaSlot.Create(Object, new Vector2(150f, 110f), new Vector2(0f, 85f));
-        GachaSlot.SetContent(row);
-        GachaSlot.SetCount(_offerInfo!.Rewards!.OfType<RewardGachaBox>().Count(b => b.GachaBoxId == gachaId));
+        _titleText!.Text = Text(_offerInfo.TitleKey ?? "");
+        _slots.Set(_offerInfo);
+        float row = SlottedOfferRewardLayout.RowWidth(_slots.Slots.Count);
+        float width = _slots.Object.GetComponent<RectLayout>()!.SizeDelta.X;
+        // Slots keep to the tile's middle band, between its title and its timer.
+        float scale = Math.Min(0.8f, width / row);
+        _slots.Object.Transform.LocalScale = new Vector2(scale, scale);
+        GachaSlot = _slots.SlotComponents.OfType<GenericIAPOfferGachaSlot>().FirstOrDefault();
         _overlay?.Transform.SetAsLastSibling();
     }
 
-    internal static string RewardLine(PlayerReward reward) => reward switch
-    {
-        RewardGems g => string.Format(CultureInfo.InvariantCulture, "{0} {1}", g.Amount, Text("gems")),
-        RewardCoins c => string.Format(CultureInfo.InvariantCulture, "{0} {1}", c.Amount, Text("coins")),
-        RewardWrenches w => string.Format(CultureInfo.InvariantCulture, "{0} {1}", w.Amount, Text("wrenches")),
-        RewardBolts b => string.Format(CultureInfo.InvariantCulture, "{0} {1}", b.Amount, Text("bolts")),
-        RewardGachaBox box => Text("gacha_box") + " " + box.GachaBoxId,
-        _ => "",
-    };
+    /// <summary>The slot of the offer's first gacha box in the row, handed on to the confirmation; none without a box.</summary>
+    public GenericIAPOfferGachaSlot? GachaSlot { get; private set; }
+
+    /// <summary>The tile's reward slots.</summary>
+    public IReadOnlyList<OfferSlot> Slots => _slots?.Slots ?? [];
 
     public void RefreshStock()
     {
@@ -168,6 +149,6 @@ public sealed class ShopIAPOfferButton : Component
             RefreshStock();
         }
         KioskShopMenu.StartingShopIndex = _shopPageIndex + 1;
-        Object.World.FindComponent<KioskShopMenu>()?.OpenOfferConfirmation(_shopId, _offerInfo);
+        Object.World.FindComponent<KioskShopMenu>()?.OpenOfferConfirmation(_shopId, _offerInfo, GachaSlot);
     }
 }

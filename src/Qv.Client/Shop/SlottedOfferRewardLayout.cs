@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -50,67 +51,81 @@ public sealed class OfferSlot
 }
 
 /// <summary>
-/// Turns an offer's rewards into one slot per reward, ordered as the offer's type sorting asks,
-/// and lays them out in a row (the outer ones smaller when there are five or more).
+/// Turns an offer's rewards into one slot per reward, ordered as the offer's type sorting asks, and hands
+/// the slot components to its concrete form to place: <see cref="DynamicOfferRewardLayout"/> lines them up,
+/// <see cref="PresetOfferRewardLayout"/> puts them into fixed places.
 /// </summary>
-public sealed class SlottedOfferRewardLayout : Component
+public abstract class SlottedOfferRewardLayout : OfferRewardLayout
 {
     static readonly string[] Appended = ["AllCars", "AllArenas", "AllHelmets", "AllCurrencies", "AllGachas"];
 
     readonly List<OfferSlot> _slots = [];
+    readonly List<Component> _shown = [];
 
     public IReadOnlyList<OfferSlot> Slots => _slots;
 
-    /// <summary>Clears the old slots and shows the offer's.</summary>
-    public void Set(ShopOfferInfo offerInfo)
+    /// <summary>The slot components of the current row, in slot order (the old row's leave at the end of the frame).</summary>
+    public IReadOnlyList<Component> SlotComponents => _shown;
+
+    protected override void Refresh(ShopOfferInfo offerInfo)
     {
-        ArgumentNullException.ThrowIfNull(offerInfo);
-        Clear();
-        if (UserStateManager.Instance?.PlayerModel is { } player)
-            SetupSlots(Ordered(player, offerInfo));
+        if (UserStateManager.Instance?.PlayerModel is not { } player)
+            return;
+        _slots.AddRange(Ordered(player, offerInfo));
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            Component slot = InstantiateSlot(_slots[i], SlotParent);
+            slot.Object.Name = "Slot_" + i;
+            _shown.Add(slot);
+        }
+        SetupSlots(_shown);
     }
 
-    public void Clear()
+    public override void Clear()
     {
         _slots.Clear();
-        for (int i = Object.Transform.ChildCount - 1; i >= 0; i--)
-            Object.Transform.GetChild(i).Object.Destroy();
+        _shown.Clear();
+        ClearSlots();
     }
 
-    void SetupSlots(List<OfferSlot> slots)
-    {
-        _slots.AddRange(slots);
-        for (int i = 0; i < slots.Count; i++)
-        {
-            float x = (i - (slots.Count - 1) / 2f) * (SlotSize.X + 10f);
-            Component slot = InstantiateSlot(slots[i], new Vector2(x, 0f));
-            slot.Object.Name = "Slot_" + i;
-            float scale = SlotScale(i, slots.Count);
-            slot.Object.Transform.LocalScale = new Vector2(scale, scale);
-        }
-    }
+    /// <summary>Where new slots are created, before <see cref="SetupSlots"/> places them.</summary>
+    protected virtual SceneObject SlotParent => Object;
 
-    static readonly Vector2 SlotSize = new(130f, 150f);
+    /// <summary>Destroys the shown slot objects.</summary>
+    protected abstract void ClearSlots();
 
-    /// <summary>The slot component of one reward, filled once.</summary>
-    Component InstantiateSlot(OfferSlot slot, Vector2 at)
+    /// <summary>Places the ordered slot components; one it cannot place it removes from the list.</summary>
+    protected abstract void SetupSlots(List<Component> slots);
+
+    protected static readonly Vector2 SlotSize = new(130f, 150f);
+    const float SlotGap = 10f;
+
+    /// <summary>The width a row of <paramref name="count"/> slots takes, so a host can shrink it to fit.</summary>
+    public static float RowWidth(int count) => count <= 0 ? 0f : count * SlotSize.X + (count - 1) * SlotGap;
+
+    /// <summary>The centre of slot <paramref name="index"/> of a centred row of <paramref name="count"/>.</summary>
+    public static float RowX(int index, int count) => (index - (count - 1) / 2f) * (SlotSize.X + SlotGap);
+
+    /// <summary>The slot component of one reward under <paramref name="parent"/>, filled once.</summary>
+    protected virtual Component InstantiateSlot(OfferSlot slot, SceneObject parent)
     {
+        Vector2 at = Vector2.Zero;
         switch (slot.Kind)
         {
             case OfferSlotKind.Car when slot.CarParts is { } parts:
-                GenericIAPOfferCarSlot car = GenericIAPOfferCarSlot.Create(Object, SlotSize, at);
+                GenericIAPOfferCarSlot car = GenericIAPOfferCarSlot.Create(parent, SlotSize, at);
                 car.SetContent(parts);
                 return car;
             case OfferSlotKind.Helmet when slot.Helmet is { } helmetInfo:
-                GenericIAPOfferHelmetSlot helmet = GenericIAPOfferHelmetSlot.Create(Object, SlotSize, at);
+                GenericIAPOfferHelmetSlot helmet = GenericIAPOfferHelmetSlot.Create(parent, SlotSize, at);
                 helmet.SetContent(helmetInfo, slot.RarityText, slot.Color);
                 return helmet;
             case OfferSlotKind.Arena when slot.Arena is { } arenaInfo:
-                GenericIAPOfferLevelSlot level = GenericIAPOfferLevelSlot.Create(Object, SlotSize, at);
+                GenericIAPOfferLevelSlot level = GenericIAPOfferLevelSlot.Create(parent, SlotSize, at);
                 level.SetContent(arenaInfo, slot.RarityText, slot.Color);
                 return level;
             case OfferSlotKind.Gacha when slot.Box is { } box:
-                GenericIAPOfferGachaSlot gacha = GenericIAPOfferGachaSlot.Create(Object, SlotSize, at);
+                GenericIAPOfferGachaSlot gacha = GenericIAPOfferGachaSlot.Create(parent, SlotSize, at);
                 // The row's slots share one card look; the kiosk tile draws the box on its own backdrop.
                 Image(gacha.Object, Sprite.Rectangle(1f, 1f, Color.Parse("#5E2A8C"), 16f) with
                 {
@@ -122,7 +137,7 @@ public sealed class SlottedOfferRewardLayout : Component
                 gacha.SetCount(slot.Count);
                 return gacha;
             default:
-                GenericIAPOfferCurrencySlot currency = GenericIAPOfferCurrencySlot.Create(Object, SlotSize, at);
+                GenericIAPOfferCurrencySlot currency = GenericIAPOfferCurrencySlot.Create(parent, SlotSize, at);
                 currency.SetContent(slot.Caption.Length > 0 ? slot.Caption : slot.Text, CurrencySprite(slot.RewardType));
                 return currency;
         }
@@ -321,5 +336,79 @@ public sealed class SlottedOfferRewardLayout : Component
             _ => null,
         };
         return slot != null;
+    }
+}
+
+/// <summary>
+/// Lines the slots up in a centred row under its own object; with <see cref="ScaleItems"/>, three to five
+/// slots draw the outer ones smaller so the middle one leads.
+/// </summary>
+public sealed class DynamicOfferRewardLayout : SlottedOfferRewardLayout
+{
+    public bool ScaleItems { get; set; } = true;
+
+    protected override void ClearSlots()
+    {
+        for (int i = Object.Transform.ChildCount - 1; i >= 0; i--)
+            Object.Transform.GetChild(i).Object.Destroy();
+    }
+
+    protected override void SetupSlots(List<Component> slots)
+    {
+        for (int i = 0; i < slots.Count; i++)
+        {
+            Transform slot = slots[i].Object.Transform;
+            slot.SetSiblingIndex(i);
+            slots[i].GetComponent<Qv.Engine.UI.RectLayout>()!.AnchoredPosition = new Vector2(RowX(i, slots.Count), 0f);
+            float scale = ScaleItems ? SlotScale(i, slots.Count) : 1f;
+            slot.LocalScale = new Vector2(scale, scale);
+        }
+    }
+}
+
+/// <summary>Puts slot i into fixed place i, scaled to fill it; rewards beyond the places are not shown.</summary>
+public sealed class PresetOfferRewardLayout : SlottedOfferRewardLayout
+{
+    readonly List<SceneObject> _slotParents = [];
+
+    public IReadOnlyList<SceneObject> SlotParents => _slotParents;
+
+    /// <summary>Adds a fixed place for the next slot.</summary>
+    public void AddSlotParent(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        _slotParents.Add(parent);
+    }
+
+    protected override SceneObject SlotParent => _slotParents.Count > 0 ? _slotParents[0] : Object;
+
+    protected override void ClearSlots()
+    {
+        foreach (SceneObject parent in _slotParents)
+        {
+            for (int i = parent.Transform.ChildCount - 1; i >= 0; i--)
+                parent.Transform.GetChild(i).Object.Destroy();
+        }
+    }
+
+    protected override void SetupSlots(List<Component> slots)
+    {
+        for (int i = slots.Count - 1; i >= _slotParents.Count; i--)
+        {
+            if (i == _slotParents.Count)
+                Log.Warning("Tried to setup more rewards than there are slots, destroying the extra ones");
+            slots[i].Object.SetActive(false);
+            slots[i].Object.Destroy();
+            slots.RemoveAt(i);
+        }
+        for (int i = 0; i < slots.Count; i++)
+        {
+            SceneObject parent = _slotParents[i];
+            slots[i].Object.Transform.SetParent(parent.Transform, false);
+            slots[i].GetComponent<Qv.Engine.UI.RectLayout>()!.AnchoredPosition = Vector2.Zero;
+            Vector2 room = parent.GetComponent<Qv.Engine.UI.RectLayout>()?.SizeDelta ?? SlotSize;
+            float scale = Math.Min(room.X / SlotSize.X, room.Y / SlotSize.Y);
+            slots[i].Object.Transform.LocalScale = new Vector2(scale, scale);
+        }
     }
 }

@@ -21,12 +21,7 @@ public sealed class KioskOfferTests : IDisposable
     public KioskOfferTests()
     {
         ConfirmOfferPurchasePopup.ResetPending();
-        PurchaseTests.AddShop(_game.Host);
-        SceneObject canvas = _game.Host.World.CreateObject("KioskShop");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectLayout>().Stretch();
-        _menu = canvas.AddComponent<KioskShopMenu>();
-        Assert.True(_game.Host.StepUntil(() => _menu.SelectedPage >= 0, 2000), "the kiosk built its pages");
+        _menu = ShopRefreshTests.OpenKiosk(_game, KioskShopPages.GemsShopId);
     }
 
     public void Dispose()
@@ -37,8 +32,17 @@ public sealed class KioskOfferTests : IDisposable
     }
 
     PlayerModel Model => _game.Users.PlayerModel!;
+    static QVDialogManager Dialogs => QVDialogManager.Instance!;
     ShopOfferInfo DealInfo => Model.GameConfig.ShopOffers[Deal];
-    ConfirmOfferPurchasePopup Popup => _menu.OfferPopup!;
+    // Opens the deal's confirmation from the kiosk and waits for the dialog manager to show it.
+    ConfirmOfferPurchasePopup OpenConfirmation()
+    {
+        _menu.OpenOfferConfirmation(Offers, DealInfo);
+        Assert.True(_game.Host.StepUntil(() => _menu.OfferPopup != null, 600), "the offer confirmation opened");
+        Assert.True(_menu.PopupOpen);
+        Assert.Same(DealInfo, _menu.OfferPopup!.Offer);
+        return _menu.OfferPopup;
+    }
 
     // The gem-priced deal, started on both sides as its trigger would.
     void StartDealWithGems(int gems)
@@ -61,13 +65,13 @@ public sealed class KioskOfferTests : IDisposable
         Assert.Equal(Qv.Shared.Values.MetaDuration.FromHours(24), tile.TimeLeft);
         int coins = Model.Inventory.NumCoins;
 
-        _menu.OpenOfferConfirmation(Offers, DealInfo);
-        Assert.True(_menu.PopupOpen);
-        Popup.OnPurchaseButtonOnClick();
+        ConfirmOfferPurchasePopup popup = OpenConfirmation();
+        popup.OnPurchaseButtonOnClick();
         Assert.True(ConfirmOfferPurchasePopup.PurchaseIsPending);
         // A second tap while the first waits starts nothing.
-        Popup.OnPurchaseButtonOnClick();
-        Assert.True(_game.Host.StepUntil(() => !Popup.IsOpen, 600), "the popup closes after the purchase");
+        popup.OnPurchaseButtonOnClick();
+        Assert.True(_game.Host.StepUntil(() => !popup.IsOpen, 600), "the popup closes after the purchase");
+        Assert.False(_menu.PopupOpen);
         _game.Settle();
         _game.Host.StepFrames(10);
         _game.Settle();
@@ -81,60 +85,63 @@ public sealed class KioskOfferTests : IDisposable
         }
         Assert.Equal((Model.Inventory.NumGems, Model.Inventory.NumCoins), (_game.ServerModel.Inventory.NumGems, _game.ServerModel.Inventory.NumCoins));
         Assert.Equal("out_of_stock", ShopIAPOfferButton.Describe(Model, DealInfo).OverlayKey);
-        Assert.True(RewardManager.Instance!.HasLootBoxesQueued());
+        // Without the gacha scene the box is presented as bought-item dialogs, over the closed confirmation.
+        Assert.True(_game.Host.StepUntil(() => RewardManager.IsRewardDialogOpen(), 600), "the offer's rewards are presented");
     }
 
     [Fact]
     public void Too_few_gems_refuse_the_offer_with_its_text_and_show_the_gems_page()
     {
         StartDealWithGems(0);
-        _menu.OpenOfferConfirmation(Offers, DealInfo);
-        Popup.OnPurchaseButtonOnClick();
+        ConfirmOfferPurchasePopup popup = OpenConfirmation();
+        popup.OnPurchaseButtonOnClick();
         Assert.True(_game.Host.StepUntil(() => !ConfirmOfferPurchasePopup.PurchaseIsPending, 600));
-        Assert.Equal(ConfirmOfferPurchasePopup.FeedbackFor(Qv.Shared.Actions.ActionResult.NotEnoughGems).Text, Popup.StatusText);
+        Assert.Equal(ConfirmOfferPurchasePopup.FeedbackFor(Qv.Shared.Actions.ActionResult.NotEnoughGems).Text, popup.StatusText);
         Assert.Equal(KioskShopPages.GemsShopId, _menu.Pages[_menu.SelectedPage].ShopId.ToString());
-        Assert.True(Popup.IsOpen);
+        Assert.True(popup.IsOpen);
     }
 
     [Fact]
     public void A_wait_that_gets_no_answer_ends_after_30_seconds_and_the_popup_closes_meanwhile()
     {
         StartDealWithGems(DealInfo.GetInAppProduct()!.Cost);
-        _menu.OpenOfferConfirmation(Offers, DealInfo);
-        Popup.OnPurchaseButtonOnClick();
+        ConfirmOfferPurchasePopup popup = OpenConfirmation();
+        popup.OnPurchaseButtonOnClick();
         // The prepared content never shows in the model: nothing confirms.
         Model.PendingDynamicPurchaseContents!.Clear();
         _game.Host.StepFrames(3);
         Assert.True(ConfirmOfferPurchasePopup.PurchaseIsPending);
 
         Assert.True(_game.Host.StepUntil(() => !ConfirmOfferPurchasePopup.PurchaseIsPending, 60 * 40), "the wait gave up");
-        Assert.Equal(Qv.Client.UI.UIBuild.Text("unknown_error"), Popup.StatusText);
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("unknown_error"), popup.StatusText);
+        Assert.True(popup.IsOpen);
 
-        // Waiting again, the player may still leave.
-        Popup.OnPurchaseButtonOnClick();
+        // Waiting again, the player may still leave, with the back key as with the button.
+        popup.OnPurchaseButtonOnClick();
         Model.PendingDynamicPurchaseContents!.Clear();
+        Assert.True(ConfirmOfferPurchasePopup.PurchaseIsPending);
         InputManager.Require().OnEscapeAction();
-        Assert.False(Popup.IsOpen);
+        Assert.False(popup.IsOpen);
         Assert.False(ConfirmOfferPurchasePopup.PurchaseIsPending);
+        Assert.True(_game.Host.StepUntil(() => Dialogs.ShownDialogCount == 0, 600), "the dialog left the manager");
+        Assert.Equal(KioskShopMenu.BackKeyId, InputManager.Require().TopEscapeActionId);
     }
 
     [Fact]
     public void A_wait_left_by_a_destroyed_popup_is_resumed_from_the_model_by_the_next_one()
     {
         StartDealWithGems(DealInfo.GetInAppProduct()!.Cost);
-        SceneObject other = _game.Host.World.CreateObject("OtherCanvas");
-        ConfirmOfferPurchasePopup first = ConfirmOfferPurchasePopup.Create(other);
-        first.InitConfirmationPurchasePopup(Offers, DealInfo);
+        ConfirmOfferPurchasePopup first = OpenConfirmation();
         first.Buy(DealInfo);
-        // Gone before its next frame, as when the scene changes.
-        other.SetActive(false);
-        other.Destroy();
+        // Gone before its next frame without closing, as when the queue is emptied for a scene change.
+        Dialogs.EmptyQueue();
         _game.Host.StepFrames(2);
+        Assert.False(first.IsOpen);
         Assert.True(ConfirmOfferPurchasePopup.PurchaseIsPending);
 
         // The prepared content is still in the model, so the next popup of the offer buys it.
-        _menu.OpenOfferConfirmation(Offers, DealInfo);
-        Assert.True(_game.Host.StepUntil(() => !Popup.IsOpen, 600), Popup.StatusText);
+        ConfirmOfferPurchasePopup second = OpenConfirmation();
+        Assert.True(_game.Host.StepUntil(() => !second.IsOpen, 600), second.StatusText);
         _game.Settle();
         Assert.True(_game.ServerModel.Offers.TryGetState(Deal, out ShopOfferModel? state) && state.TotalNumConsumed == 1);
         Assert.False(ConfirmOfferPurchasePopup.PurchaseIsPending);
@@ -164,11 +171,108 @@ public sealed class KioskOfferTests : IDisposable
         Assert.True(page.View!.Stock.PriceShown);
 
         page.View.Purchase();
-        Assert.True(Popup.IsOpen);
-        Assert.Equal(pack, Popup.Offer!.OfferId);
+        Assert.True(_game.Host.StepUntil(() => _menu.OfferPopup != null, 600), "the offer confirmation opened");
+        Assert.Equal(pack, _menu.OfferPopup!.Offer!.OfferId);
         Assert.Equal(pageIndex + 1, KioskShopMenu.StartingShopIndex);
         KioskShopMenu.StartingShopIndex = 0;
         Assert.Equal([pack], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
+    }
+
+    [Fact]
+    public void Every_listed_offer_gets_a_tab_and_the_list_scrolls_to_the_last()
+    {
+        // The rented cars' offers placed in the shop and running: far more tabs than the column shows.
+        List<ShopOfferInfo> rent = [.. Model.GameConfig.ShopOffers.Values.Where(o => o.OfferId!.ToString().StartsWith("offer_RentACar_", StringComparison.Ordinal))];
+        Assert.True(rent.Count > 10);
+        foreach (ShopOfferInfo offer in rent)
+        {
+            offer.Placements = [.. offer.Placements ?? [], OfferPlacement.Shop];
+            Model.Offers.ForceStartActivation(offer, Model);
+        }
+        List<ShopOfferInfo> listed = KioskShopPages.ListedOffers(Model, Offers);
+        _menu.SelectPage(_menu.Pages.ToList().FindIndex(p => p.IsOfferPage));
+        Canvas canvas = _menu.GetComponent<Canvas>()!;
+        canvas.Layout(1280, 720);
+        OfferKioskShop page = _menu.OfferPage!;
+        Assert.Equal(listed.Select(o => o.OfferId), page.Entries.Select(e => e.Offer!.OfferId));
+
+        ScrollView scroll = page.OfferScroll!;
+        Qv.Engine.Rendering.Rect view = scroll.Object.GetComponent<RectLayout>()!.Rect;
+        Assert.True(view.Height > 0f, "the column is laid out");
+        Qv.Engine.Rendering.Rect Tab(int i) => page.Entries[i].Object.GetComponent<RectLayout>()!.Rect;
+        // Opens on the first tab; the last lies below the column until the list is scrolled to its end.
+        Assert.True(Tab(0).YMax <= view.YMax + 0.5f && Tab(0).Y >= view.Y - 0.5f, "the first tab shows");
+        Assert.True(Tab(page.Entries.Count - 1).YMax < view.Y, "the last tab waits below");
+        scroll.VerticalNormalizedPosition = 0f;
+        canvas.Layout(1280, 720);
+        Assert.True(Tab(page.Entries.Count - 1).Y >= view.Y - 0.5f && Tab(page.Entries.Count - 1).YMax <= view.YMax + 0.5f, "the last tab shows at the end");
+    }
+
+    [Fact]
+    public void The_large_card_takes_the_form_of_its_offer_s_reward_layout_and_shows_every_reward_slot()
+    {
+        // A layout index outside the forms takes the first.
+        Assert.Equal(OfferView.LayoutFor(0), OfferView.LayoutFor(-1));
+        Assert.Equal(OfferView.LayoutFor(0), OfferView.LayoutFor(99));
+        Assert.NotEqual(OfferView.LayoutFor(0), OfferView.LayoutFor(1));
+
+        _menu.SelectPage(_menu.Pages.ToList().FindIndex(p => p.IsOfferPage));
+        OfferKioskShop page = _menu.OfferPage!;
+        foreach (string id in new[] { "starter_pack", "starter_pack_plus" })
+        {
+            ShopOfferInfo offer = Model.GameConfig.ShopOffers[ShopOfferId.FromString(id)!];
+            page.SelectOffer(offer);
+            OfferView view = page.View!;
+            Assert.Equal(OfferView.LayoutFor(offer.RewardLayoutIndex), view.Look);
+            Assert.Equal(SlottedOfferRewardLayout.Ordered(Model, offer).Select(s => s.ToString()), view.RewardLayout!.Slots.Select(s => s.ToString()));
+            Assert.Equal(view.RewardLayout.Slots.Count, view.RewardLayout.SlotComponents.Count);
+            Assert.True(view.RewardLayout.Slots.Count > 0, id + " shows its rewards");
+            Assert.Equal(view.Look.Framed, view.Object.Transform.Find("BundleFrame") != null);
+        }
+        Assert.Equal(1, Model.GameConfig.ShopOffers[ShopOfferId.FromString("starter_pack_plus")!].RewardLayoutIndex);
+    }
+
+    [Fact]
+    public void A_tile_with_a_box_confirms_with_a_copy_of_its_slot_and_a_row_without_one()
+    {
+        StartDealWithGems(0);
+        ShopIAPOfferButton tile = ShopIAPOfferButton.Create(_menu.Object, "DealTile", new System.Numerics.Vector2(240f, 282f),
+            System.Numerics.Vector2.Zero, Offers, DealInfo, 3);
+        Assert.NotNull(tile.GachaSlot);
+        tile.OnClick();
+        Assert.True(_game.Host.StepUntil(() => _menu.OfferPopup != null, 600), "the offer confirmation opened");
+        ConfirmOfferPurchasePopup popup = _menu.OfferPopup!;
+        Assert.Same(tile.GachaSlot!.Box, popup.RewardSlot!.Box);
+        Assert.Equal(tile.GachaSlot.CountText, popup.RewardSlot.CountText);
+        Assert.False(popup.Layout!.Object.ActiveSelf);
+        // The deal's first reward is coins: no box to explain.
+        Assert.False(popup.InfoButtonShown);
+        Assert.Equal(4, KioskShopMenu.StartingShopIndex);
+        KioskShopMenu.StartingShopIndex = 0;
+        popup.Close();
+        Assert.True(_game.Host.StepUntil(() => Dialogs.ShownDialogCount == 0, 600), "closed");
+
+        // Without a slot the dialog shows the whole row.
+        ConfirmOfferPurchasePopup row = OpenConfirmation();
+        Assert.Null(row.RewardSlot);
+        Assert.True(row.Layout!.Object.ActiveSelf);
+        Assert.Equal(SlottedOfferRewardLayout.Ordered(Model, DealInfo).Count, row.Layout.SlotComponents.Count);
+    }
+
+    [Fact]
+    public void The_box_info_follows_the_offer_s_first_reward()
+    {
+        SharedGameConfig config = Model.GameConfig;
+        var box = LogicGachaBoxId.FromString("normal_box")!;
+        RewardId? boxRow = config.RewardData.Values.FirstOrDefault(r => r.GetRewardType() == LogicRewardType.GachaBox && r.GachaBoxIds is { Count: > 0 })?.RewardId;
+        ShopOfferInfo With(params PlayerReward[] rewards) => new() { OfferId = ShopOfferId.FromString("info_test"), Rewards = [.. rewards] };
+        Assert.Same(config.GachaBoxes[box], ConfirmOfferPurchasePopup.FirstRewardBox(config, With(new RewardGachaBox { GachaBoxId = box }, new RewardCoins { Amount = 5 })));
+        Assert.Same(config.GachaBoxes[box], ConfirmOfferPurchasePopup.FirstRewardBox(config, With(new RewardGachaBoxes { GachaBoxIds = [box] })));
+        Assert.Null(ConfirmOfferPurchasePopup.FirstRewardBox(config, With(new RewardCoins { Amount = 5 }, new RewardGachaBox { GachaBoxId = box })));
+        Assert.Null(ConfirmOfferPurchasePopup.FirstRewardBox(config, With(new RewardGachaBox { GachaBoxId = LogicGachaBoxId.FromString("no_such_box") })));
+        Assert.Null(ConfirmOfferPurchasePopup.FirstRewardBox(config, With()));
+        Assert.NotNull(boxRow);
+        Assert.NotNull(ConfirmOfferPurchasePopup.FirstRewardBox(config, With(new PlayerRewardData { RewardId = boxRow })));
     }
 
     [Fact]

@@ -165,25 +165,12 @@ public sealed class KioskShopTests : IDisposable
             Assert.True(assets.GetIAPPrefab(card.Product) != null, card.ShopItemId + " has no card content");
     }
 
-    // A page shows no more cards than its grid holds, so a shop with more items would hide some from sale.
-    [Fact]
-    public void Every_shipped_kiosk_page_fits_its_grid()
-    {
-        SharedGameConfig config = Model.GameConfig;
-        int cells = KioskShopMenu.ItemLayout.Columns * KioskShopMenu.ItemLayout.Rows;
-        foreach (LogicShopInfo shop in config.ShopInfos.Values)
-        {
-            int items = shop.ShopGenerator is { } generator ? generator.Ref.MaxItemCount : shop.ShopItemIds?.Count ?? 0;
-            Assert.True(items <= cells, $"{shop.ShopId} sells {items} items, but a page shows {cells}");
-        }
-    }
-
     [Fact]
     public void Cards_fill_the_grid_from_the_top_row_left_to_right()
     {
         Assert.Equal((4, 2), KioskShopMenu.ItemLayout);
-        var top = Enumerable.Range(0, 4).Select(KioskShopMenu.GridPosition).ToList();
-        var bottom = Enumerable.Range(4, 4).Select(KioskShopMenu.GridPosition).ToList();
+        var top = Enumerable.Range(0, 4).Select(i => KioskShopMenu.GridPosition(i)).ToList();
+        var bottom = Enumerable.Range(4, 4).Select(i => KioskShopMenu.GridPosition(i)).ToList();
         Assert.All(top, p => Assert.True(p.Y > 0f, "the first four are in the top row"));
         Assert.All(bottom, p => Assert.True(p.Y < 0f, "the next four are in the bottom row"));
         Assert.Equal(top.Select(p => p.X), bottom.Select(p => p.X));
