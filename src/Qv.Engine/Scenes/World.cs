@@ -290,6 +290,7 @@ public sealed class World : IDisposable
         int fixedSteps = Clock.BeginFrame(realDeltaSeconds);
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
+        MainThread.BeginFrame();
         try
         {
             for (int i = 0; i < _systems.Count; i++)
@@ -348,6 +349,7 @@ public sealed class World : IDisposable
         }
         finally
         {
+            MainThread.EndFrame();
             Clock.EndFrame();
             SynchronizationContext.SetSynchronizationContext(previous);
         }

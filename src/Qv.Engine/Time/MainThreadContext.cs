@@ -3,13 +3,18 @@ namespace Qv.Engine.Time;
 /// <summary>
 /// The synchronization context of the main thread: work posted from any thread (an <c>await</c>'s
 /// continuation, a network callback) runs on the main thread when the frame loop pumps it, once a frame
-/// after the updates. Work posted while pumping runs in the next frame.
+/// after the updates. Work posted while pumping runs in the next frame, and so does work that another
+/// thread posts while a frame runs: whether it arrived before or after this frame's pump would depend on
+/// that thread's speed, so the frame it runs in would too.
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
     readonly object _gate = new();
     List<(SendOrPostCallback Callback, object? State)> _queued = new();
     List<(SendOrPostCallback Callback, object? State)> _running = new();
+    // Posted by other threads; due from the start of the next frame.
+    readonly List<(SendOrPostCallback Callback, object? State)> _arriving = new();
+    int _frameThreadId = -1;
     readonly Action<Exception> _onError;
     readonly int _mainThreadId;
 
@@ -28,7 +33,29 @@ public sealed class MainThreadContext : SynchronizationContext
         ArgumentNullException.ThrowIfNull(d);
         lock (_gate)
         {
-            _queued.Add((d, state));
+            if (Environment.CurrentManagedThreadId == _frameThreadId)
+                _queued.Add((d, state));
+            else
+                _arriving.Add((d, state));
+        }
+    }
+
+    /// <summary>A frame starts on the calling thread: what other threads posted until now is due in it.</summary>
+    internal void BeginFrame()
+    {
+        lock (_gate)
+        {
+            _frameThreadId = Environment.CurrentManagedThreadId;
+            _queued.AddRange(_arriving);
+            _arriving.Clear();
+        }
+    }
+
+    internal void EndFrame()
+    {
+        lock (_gate)
+        {
+            _frameThreadId = -1;
         }
     }
 

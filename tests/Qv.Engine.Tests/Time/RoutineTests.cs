@@ -224,6 +224,35 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
+    // A worker that reports during a frame lands before or after that frame's pump depending on its speed;
+    // held back to the next frame, it lands in the same frame however fast it was.
+    [Fact]
+    public void Work_another_thread_posts_during_a_frame_runs_in_the_next_frame_and_the_frames_own_in_this_one()
+    {
+        var poster = World.CreateObject("poster").AddComponent<Poster>();
+        World.MainThread.Post(_ => poster.Ran.Add($"between@{World.Clock.FrameCount}"), null);
+        _host.StepFrames(3);
+
+        Assert.Equal(["between@0", "own@1", "worker@2"], poster.Ran);
+    }
+
+    sealed class Poster : Component
+    {
+        public readonly List<string> Ran = new();
+
+        protected override void Update()
+        {
+            if (Clock.FrameCount != 1)
+                return;
+            SynchronizationContext context = World.MainThread;
+            // Joined before the pump: the worker's post is surely in before it.
+            var worker = new Thread(() => context.Post(_ => Ran.Add($"worker@{Clock.FrameCount}"), null));
+            worker.Start();
+            worker.Join();
+            context.Post(_ => Ran.Add($"own@{Clock.FrameCount}"), null);
+        }
+    }
+
     sealed class PhaseRecorder(List<string> log) : IEngineSystem
     {
         public void AfterFixedUpdate() => log.Add("physics");
