@@ -105,20 +105,31 @@ public static class KioskShopPages
             return [];
         foreach (IShopItem item in items)
         {
-            if (item is not ShopOfferInfo { OfferId: { } id } offer || offer.GetInAppProduct() == null)
-                continue;
-            if (player.Offers.IsActive(id, player))
-            {
-                MetaTime? end = player.Offers.TryGetState(id, out ShopOfferModel? state) ? state.LatestActivation?.EndAt : null;
-                listed.Add((end is { } e ? (e - player.CurrentTime).Milliseconds : long.MaxValue, offer));
-            }
-            else if (offer.EnabledState != OfferEnabledState.Triggered && player.Offers.CanStartActivation(offer, player))
-            {
-                listed.Add((-1000, offer));
-            }
+            if (item is ShopOfferInfo offer && ListingPriority(player, offer) is { } priority)
+                listed.Add((priority, offer));
         }
         // A stable sort: ties keep the shop's order.
         return [.. listed.Select((l, i) => (l.Priority, i, l.Offer)).OrderBy(l => l.Priority).ThenBy(l => l.i).Select(l => l.Offer)];
+    }
+
+    /// <summary>
+    /// Where an offer sits in the offer page's list, lowest first: a new offer that can start before any running one
+    /// (-1000), a running one by the milliseconds to its end; null when the page does not list it.
+    /// </summary>
+    public static long? ListingPriority(PlayerModel player, ShopOfferInfo offer)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(offer);
+        if (offer.OfferId is not { } id || offer.EnabledState == OfferEnabledState.ForceDisabled || offer.GetInAppProduct() == null)
+            return null;
+        if (player.Offers.IsActive(id, player))
+        {
+            MetaTime? end = player.Offers.TryGetState(id, out ShopOfferModel? state) ? state.LatestActivation?.EndAt : null;
+            return end is { } e ? (e - player.CurrentTime).Milliseconds : long.MaxValue;
+        }
+        if (offer.EnabledState != OfferEnabledState.Triggered && player.Offers.CanStartActivation(offer, player))
+            return -1000;
+        return null;
     }
 
     public static ShopPriceKind KindOf(InAppCurrencyType currency) => currency switch

@@ -19,22 +19,31 @@ namespace Qv.Client.Shop;
 public sealed class OfferKioskShop : KioskShop
 {
     const float PageHeight = 560f;
-    const float TabGap = 12f;
-    static readonly Vector2 TabSize = new(320f, 80f);
+    const int TabGap = 12;
     static readonly Vector2 ViewSize = new(700f, PageHeight);
 
-    SceneObject? _offerList;
-    ScrollView? _offerScroll;
+    OfferShopDynamicList? _offerList;
     SceneObject? _offerViewParent;
     SceneObject? _refreshOverlay;
-    readonly List<ShopOfferEntry> _entries = [];
     ShopOfferInfo? _currentOffer;
 
     public ShopOfferInfo? CurrentOffer => _currentOffer;
-    public IReadOnlyList<ShopOfferEntry> Entries => _entries;
+
+    /// <summary>The tabs in view, top first.</summary>
+    public IReadOnlyList<ShopOfferEntry> Entries
+    {
+        get
+        {
+            var entries = new List<ShopOfferEntry>();
+            _offerList?.CollectEntries(entries);
+            return entries;
+        }
+    }
+
+    public OfferShopDynamicList? OfferList => _offerList;
 
     /// <summary>The scroll of the offer tabs.</summary>
-    public ScrollView? OfferScroll => _offerScroll;
+    public ScrollView? OfferScroll => _offerList?.Scroll;
     public OfferView? View { get; private set; }
     public bool ActivationOverlayShown => _refreshOverlay is { ActiveSelf: true };
 
@@ -43,14 +52,7 @@ public sealed class OfferKioskShop : KioskShop
         SceneObject o = Node(parent, "OfferPage", new Vector2(0.5f, 0.5f), new Vector2(1080f, PageHeight), Vector2.Zero);
         OfferKioskShop page = o.AddComponent<OfferKioskShop>();
         // The tabs scroll in their column, however many offers run.
-        SceneObject list = Node(o, "OfferList", new Vector2(0f, 0.5f), new Vector2(TabSize.X, PageHeight), new Vector2(20f, 0f));
-        Image(list, null, Color.Clear, raycast: true);
-        list.AddComponent<RectMask>();
-        page._offerList = Node(list, "Content", new Vector2(0f, 1f), new Vector2(TabSize.X, 0f), Vector2.Zero, new Vector2(0f, 1f));
-        page._offerScroll = list.AddComponent<ScrollView>();
-        page._offerScroll.Content = page._offerList.GetComponent<RectLayout>();
-        page._offerScroll.Vertical = true;
-        page._offerScroll.Horizontal = false;
+        page._offerList = OfferShopDynamicList.Create(o, new Vector2(ShopOfferEntry.TemplateSize.X, PageHeight), new Vector2(20f, 0f), TabGap);
         page._offerViewParent = Node(o, "OfferView", new Vector2(1f, 0.5f), ViewSize, new Vector2(-20f, 0f));
         page._refreshOverlay = Node(o, "ActivateOverlay", new Vector2(1f, 0.5f), ViewSize, new Vector2(-20f, 0f));
         Image(page._refreshOverlay, Panel(Color.Parse("#1A0F2E").WithAlpha(0.92f), 30f, Gold, 4f), Color.White, raycast: true);
@@ -77,34 +79,22 @@ public sealed class OfferKioskShop : KioskShop
             Log.Warning("No offers found! Please integrate proper UI to visualize this");
             return;
         }
-        Populate();
-        ShopOfferInfo? chosen = _entries.Count > 0 ? _entries[0].Offer : _shopItems[0] as ShopOfferInfo;
+        if (_offerList != null)
+        {
+            _offerList.Setup(this, _shopItems);
+            // The list opens at its top, on the newest offers.
+            _offerList.Scroll.Offset = Vector2.Zero;
+            _offerList.Initialize();
+            _offerList.Refresh();
+            _offerList.UpdateImmediate();
+        }
+        ShopOfferInfo? chosen = _offerList?.Offers.FirstOrDefault() ?? _shopItems[0] as ShopOfferInfo;
         if (chosen == null)
         {
             Log.Error("Failed to select offer!");
             return;
         }
         SelectOffer(chosen);
-    }
-
-    void Populate()
-    {
-        foreach (ShopOfferEntry entry in _entries)
-            entry.Object.Destroy();
-        _entries.Clear();
-        if (_offerList == null || _shopId == null || UserStateManager.Instance?.PlayerModel is not { } player)
-            return;
-        List<ShopOfferInfo> listed = KioskShopPages.ListedOffers(player, _shopId);
-        float height = listed.Count * (TabSize.Y + TabGap);
-        _offerList.GetComponent<RectLayout>()!.SizeDelta = new Vector2(TabSize.X, height);
-        // The list opens at its top, on the newest offers.
-        if (_offerScroll != null)
-            _offerScroll.Offset = Vector2.Zero;
-        for (int i = 0; i < listed.Count; i++)
-        {
-            Vector2 at = new(0f, height / 2f - TabSize.Y / 2f - i * (TabSize.Y + TabGap));
-            _entries.Add(ShopOfferEntry.Create(_offerList, "Tab_" + listed[i].OfferId, TabSize, at, listed[i], this));
-        }
     }
 
     public bool IsSelected(ShopOfferInfo offer) => ReferenceEquals(offer, _currentOffer);
@@ -120,11 +110,7 @@ public sealed class OfferKioskShop : KioskShop
     }
 
     /// <summary>Redraws every tab (selection, new and ending-soon marks, time left).</summary>
-    public void RefreshUI()
-    {
-        foreach (ShopOfferEntry entry in _entries)
-            entry.SetupUI();
-    }
+    public void RefreshUI() => _offerList?.RefreshUI();
 
     /// <summary>Builds the large view of the selected offer again.</summary>
     public void RefreshOffer()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.Services;
+using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -34,17 +35,26 @@ public sealed class ShopOfferEntry : Component
     SceneObject? _endsSoonOverlay;
     UIImage? _buttonBG;
     OfferKioskShop? _shopInstance;
+    DynamicItem? _dynamicItem;
+    OfferShopDynamicList? _dynamicList;
     ShopOfferInfo? _offerInfo;
     float _tick;
 
+    /// <summary>The tab's rectangle; the offer list lays its rows out by it.</summary>
+    public static readonly Vector2 TemplateSize = new(320f, 80f);
+
     public ShopOfferInfo? Offer => _offerInfo;
+    public DynamicItem? DynamicItem => _dynamicItem;
+    public OfferShopDynamicList? DynamicList => _dynamicList;
     public OfferTabLook Look { get; private set; }
     public bool EndsSoonShown => _endsSoonOverlay is { ActiveSelf: true };
     public bool TimerShown => _expirationTimer is { Object.ActiveSelf: true };
 
-    public static ShopOfferEntry Create(SceneObject parent, string name, Vector2 size, Vector2 at, ShopOfferInfo offer, OfferKioskShop page)
+    /// <summary>An empty tab; the offer list fills it with <see cref="Setup"/>.</summary>
+    public static ShopOfferEntry Create(SceneObject parent, string name)
     {
-        SceneObject o = Node(parent, name, new Vector2(0.5f, 0.5f), size, at);
+        Vector2 size = TemplateSize;
+        SceneObject o = Node(parent, name, new Vector2(0.5f, 0.5f), size);
         ShopOfferEntry entry = o.AddComponent<ShopOfferEntry>();
         entry._buttonBG = Image(o, NotSelectedBG, Color.White, raycast: true);
         ClickButton(o, entry.OnClick);
@@ -57,14 +67,18 @@ public sealed class ShopOfferEntry : Component
         Image(entry._newOfferOverlay, Pill(Color.Parse("#B9F6CA"), Color.Parse("#00C853"), Ink, 18f), Color.White, raycast: true);
         ClickButton(entry._newOfferOverlay, entry.OnClickNewOfferOverlay);
         Label(entry._newOfferOverlay, "Label", Text("new"), 22f, Ink, new Vector2(84f, 34f));
-        entry.Setup(offer, page);
         return entry;
     }
 
-    public void Setup(ShopOfferInfo? offer, OfferKioskShop? page)
+    /// <summary>Shows <paramref name="offer"/>; a tab reused while scrolling is set up again for its next offer.</summary>
+    public void Setup(ShopOfferInfo? offer, OfferShopDynamicList? list, DynamicItem? item, OfferKioskShop? page)
     {
         if (offer == null)
             return;
+        if (list != null)
+            _dynamicList = list;
+        if (item != null)
+            _dynamicItem = item;
         if (page != null)
             _shopInstance = page;
         _offerInfo = offer;

@@ -49,6 +49,7 @@ public abstract class DynamicScrollListBase : Component
     bool _dirty;
     bool _positionChanged;
     Vector2 _prevPos;
+    Vector2 _prevViewportSize;
     object? _pendingTargetObject;
     int _pendingTargetIndex = -1;
     bool _pendingImmediate;
@@ -214,8 +215,17 @@ public abstract class DynamicScrollListBase : Component
     /// <summary>The viewport in content coordinates.</summary>
     public Rect TransformViewport()
     {
-        Vector2 size = Viewport.Rect.Size;
+        Vector2 size = ViewportSize();
         return new Rect(0f, -size.Y, size.X, size.Y);
+    }
+
+    // Before its first layout a viewport of a fixed size already knows how big it will be, so a list
+    // built at once shows its first views without waiting a frame.
+    Vector2 ViewportSize()
+    {
+        RectLayout viewport = Viewport;
+        Vector2 size = viewport.Rect.Size;
+        return size == Vector2.Zero && viewport.AnchorMin == viewport.AnchorMax ? viewport.SizeDelta : size;
     }
 
     protected override void LateUpdate() => InternalUpdate();
@@ -229,6 +239,13 @@ public abstract class DynamicScrollListBase : Component
         {
             _positionChanged = true;
             _prevPos = position;
+        }
+        // A resized viewport (a window resize, the first layout) may uncover entries without any scroll.
+        Vector2 viewportSize = ViewportSize();
+        if (viewportSize != _prevViewportSize)
+        {
+            _positionChanged = true;
+            _prevViewportSize = viewportSize;
         }
         if (_dirty)
         {

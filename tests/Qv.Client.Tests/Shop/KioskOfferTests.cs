@@ -179,7 +179,7 @@ public sealed class KioskOfferTests : IDisposable
     }
 
     [Fact]
-    public void Every_listed_offer_gets_a_tab_and_the_list_scrolls_to_the_last()
+    public void Every_listed_offer_has_its_place_in_order_and_the_tabs_in_view_are_reused_down_to_the_last()
     {
         // The rented cars' offers placed in the shop and running: far more tabs than the column shows.
         List<ShopOfferInfo> rent = [.. Model.GameConfig.ShopOffers.Values.Where(o => o.OfferId!.ToString().StartsWith("offer_RentACar_", StringComparison.Ordinal))];
@@ -189,23 +189,45 @@ public sealed class KioskOfferTests : IDisposable
             offer.Placements = [.. offer.Placements ?? [], OfferPlacement.Shop];
             Model.Offers.ForceStartActivation(offer, Model);
         }
-        List<ShopOfferInfo> listed = KioskShopPages.ListedOffers(Model, Offers);
+        List<ShopOfferId?> listed = [.. KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId)];
         _menu.SelectPage(_menu.Pages.ToList().FindIndex(p => p.IsOfferPage));
         Canvas canvas = _menu.GetComponent<Canvas>()!;
         canvas.Layout(1280, 720);
         OfferKioskShop page = _menu.OfferPage!;
-        Assert.Equal(listed.Select(o => o.OfferId), page.Entries.Select(e => e.Offer!.OfferId));
+        OfferShopDynamicList list = page.OfferList!;
+        Assert.Equal(listed, list.Offers.Select(o => o.OfferId));
 
         ScrollView scroll = page.OfferScroll!;
         Qv.Engine.Rendering.Rect view = scroll.Object.GetComponent<RectLayout>()!.Rect;
         Assert.True(view.Height > 0f, "the column is laid out");
-        Qv.Engine.Rendering.Rect Tab(int i) => page.Entries[i].Object.GetComponent<RectLayout>()!.Rect;
-        // Opens on the first tab; the last lies below the column until the list is scrolled to its end.
-        Assert.True(Tab(0).YMax <= view.YMax + 0.5f && Tab(0).Y >= view.Y - 0.5f, "the first tab shows");
-        Assert.True(Tab(page.Entries.Count - 1).YMax < view.Y, "the last tab waits below");
+        Qv.Engine.Rendering.Rect Rect(ShopOfferEntry tab) => tab.Object.GetComponent<RectLayout>()!.Rect;
+        bool InColumn(ShopOfferEntry tab) => Rect(tab).YMax > view.Y && Rect(tab).Y < view.YMax;
+        // Opens on the first offers: only the tabs in the column exist.
+        IReadOnlyList<ShopOfferEntry> top = page.Entries;
+        Assert.InRange(top.Count, 1, listed.Count - 4);
+        Assert.Equal(listed.Take(top.Count), top.Select(e => e.Offer!.OfferId));
+        Assert.All(top, tab => Assert.True(InColumn(tab), tab.Offer!.OfferId + " shows"));
+        int made = LiveTabs(page);
+        Assert.Equal(top.Count, made);
+
+        // At the end, the tabs that left the column show the last offers: no tab is made for them.
         scroll.VerticalNormalizedPosition = 0f;
+        list.UpdateImmediate();
         canvas.Layout(1280, 720);
-        Assert.True(Tab(page.Entries.Count - 1).Y >= view.Y - 0.5f && Tab(page.Entries.Count - 1).YMax <= view.YMax + 0.5f, "the last tab shows at the end");
+        IReadOnlyList<ShopOfferEntry> bottom = page.Entries;
+        Assert.Equal(listed.TakeLast(bottom.Count), bottom.Select(e => e.Offer!.OfferId));
+        Assert.All(bottom, tab => Assert.True(InColumn(tab), tab.Offer!.OfferId + " shows"));
+        Assert.Equal(made, LiveTabs(page));
+        Assert.Contains(bottom[^1], top);
+        Assert.Same(bottom[^1], ((OfferDynamicItem)list.Items[^1]).Component);
+        Assert.Null(((OfferDynamicItem)list.Items[0]).Component);
+    }
+
+    static int LiveTabs(OfferKioskShop page)
+    {
+        var tabs = new List<ShopOfferEntry>();
+        page.World.FindComponents(tabs);
+        return tabs.Count(tab => !tab.IsDestroyed && !tab.Object.IsDestroying);
     }
 
     [Fact]
@@ -332,5 +354,17 @@ public sealed class KioskOfferTests : IDisposable
         // Running, the pack (3 days) now ends after the plus pack (2 days).
         Model.Offers.ForceStartActivation(Model.GameConfig.ShopOffers[pack], Model);
         Assert.Equal([plus, pack], KioskShopPages.ListedOffers(Model, Offers).Select(o => o.OfferId));
+        // The page's list takes the same order, and opens on its first offer.
+        _menu.SelectPage(_menu.Pages.ToList().FindIndex(p => p.IsOfferPage));
+        OfferKioskShop page = _menu.OfferPage!;
+        Assert.Equal([plus, pack], page.OfferList!.Offers.Select(o => o.OfferId));
+        Assert.Equal([plus, pack], page.Entries.Select(e => e.Offer!.OfferId));
+        Assert.Equal(plus, page.CurrentOffer!.OfferId);
+        Assert.Equal([OfferTabLook.Selected, OfferTabLook.NotSelected], page.Entries.Select(e => e.Look));
+        // An offer switched off by force is not listed, running or not.
+        Model.GameConfig.ShopOffers[plus].EnabledState = OfferEnabledState.ForceDisabled;
+        Assert.Null(KioskShopPages.ListingPriority(Model, Model.GameConfig.ShopOffers[plus]));
+        page.RefreshContent();
+        Assert.Equal([pack], page.OfferList.Offers.Select(o => o.OfferId));
     }
 }

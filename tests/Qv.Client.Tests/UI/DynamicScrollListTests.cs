@@ -136,6 +136,20 @@ public sealed class DynamicScrollListTests : IDisposable
     }
 
     [Fact]
+    public void A_taller_viewport_shows_the_entries_it_uncovers_without_a_scroll()
+    {
+        Build([.. Enumerable.Range(0, 100).Cast<object>()]);
+        Assert.Equal(8, _list.Items.Count(item => item.isVisible));
+
+        // 600 high at 40 a row: 15 rows, once the new size is laid out.
+        _list.GetComponent<RectLayout>()!.SizeDelta = new Vector2(400, 600);
+        _host.StepFrame();
+        _host.StepFrame();
+        Assert.Equal(15, _list.Items.Count(item => item.isVisible && item.HasLiveInstance));
+        Assert.Contains("14@14", _list.LiveViews().Select(view => view.Shown));
+    }
+
+    [Fact]
     public void Rows_fill_up_to_the_class_limit_and_a_header_takes_a_row_of_its_own()
     {
         _list.Numbers.MaxItemsPerRow = 3;
