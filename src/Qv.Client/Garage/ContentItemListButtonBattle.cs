@@ -207,7 +207,8 @@ public sealed class ContentItemListButtonBattle : Component
     /// <summary>A fresh entry view under <paramref name="parent"/>, sized <paramref name="size"/>.</summary>
     public static ContentItemListButtonBattle Create(SceneObject parent, Vector2 size)
     {
-        SceneObject root = Node(parent, "Entry", new Vector2(0f, 1f), size, Vector2.Zero, new Vector2(0f, 1f));
+        // The list places an entry by its centre.
+        SceneObject root = Node(parent, "Entry", new Vector2(0f, 1f), size, Vector2.Zero, new Vector2(0.5f, 0.5f));
         UIImage back = Image(root, Panel(Ink.WithAlpha(0.9f), 14f, Color.White, 3f), Color.White, raycast: true);
         var view = root.AddComponent<ContentItemListButtonBattle>();
         view._rarity = root.AddComponent<RarityColors>();

@@ -105,7 +105,8 @@ public sealed class ContentItemListButtonRandom : Component
 
     public static ContentItemListButtonRandom Create(SceneObject parent, Vector2 size)
     {
-        SceneObject root = Node(parent, "Random", new Vector2(0f, 1f), size, Vector2.Zero, new Vector2(0f, 1f));
+        // The list places an entry by its centre.
+        SceneObject root = Node(parent, "Random", new Vector2(0f, 1f), size, Vector2.Zero, new Vector2(0.5f, 0.5f));
         UIImage back = Image(root, Panel(Color.Parse("#311B92").WithAlpha(0.9f), 14f, Color.Parse("#B39DDB"), 3f), Color.White, raycast: true);
         var view = root.AddComponent<ContentItemListButtonRandom>();
         ClickButton(root, view.OnPress).TargetImage = back;

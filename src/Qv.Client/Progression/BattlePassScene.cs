@@ -167,7 +167,7 @@ public sealed class BattlePassScene : Component
         _timer._timerText = timerText;
         _proPassState = BattlePassProPassStateUI.Build(header, new Vector2(-160f, -36f));
         BattlePassInfoButton? info = null;
-        SceneObject infoButton = TextButton(header, "Info", "quests_info_button", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-36f, -36f),
+        SceneObject infoButton = TextButton(header, "Info", "quests_info_button", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-48f, -40f),
             Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, () => info?.OpenInfoDialog(), 30f);
         info = infoButton.AddComponent<BattlePassInfoButton>();
         TextButton(header, "ProInfo", "pro_pass_info_button", new Vector2(0.5f, 0.5f), new Vector2(104f, 36f), new Vector2(42f, -36f),

@@ -1,9 +1,7 @@
 using Qv.Client.App;
-using Qv.Client.Modes.Classic;
 using Qv.Client.UI;
 using Qv.Client.UI.Sidebar;
 using Qv.Engine.Scenes;
-using Qv.Engine.Storage;
 using Qv.Engine.UI;
 
 namespace Qv.Client.Progression;
@@ -22,8 +20,7 @@ public static class TrophyRoadShowcase
     static void Build(Scene scene)
     {
         // The lobby's first-visit explanation would cover the sidebar.
-        if (scene.World.GetSystem<SettingsStore>() is { } store)
-            store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        Qv.Client.UI.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         // The game's start-up keeps this manager; the scene opened on its own needs it for the welcome.
         SingletonBase<Tutorial.BattleTutorial>.Ensure(scene);

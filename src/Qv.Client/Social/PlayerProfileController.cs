@@ -314,18 +314,19 @@ public sealed class PlayerProfileController : Component
         SceneObject stats = UIBuild.Node(panel, "Stats", new Vector2(0.5f, 1f), new Vector2(580f, 480f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
         stats.AddComponent<PlayerStatsView>()._itemSize = new Vector2(580f, 30f);
 
-        SceneObject close = UIBuild.TextButton(panel, "Close", "close", new Vector2(1f, 1f), new Vector2(52f, 52f), new Vector2(-14f, -14f),
+        // The top row stays inside the window, clear of the currency counters beside it.
+        SceneObject close = UIBuild.TextButton(panel, "Close", "close", new Vector2(1f, 1f), new Vector2(52f, 52f), new Vector2(-36f, -36f),
             Color.Parse("#E57373"), Color.Parse("#C62828"), Color.White, OnClosePlayerProfileOnClick);
         close.GetComponentInChildren<UIText>()!.Text = "✕";
 
         UI.Sidebar.SidebarRedeem? redeem = null;
-        SceneObject redeemButton = UIBuild.TextButton(panel, "Redeem", "promo_code_button", new Vector2(0f, 1f), new Vector2(120f, 52f), new Vector2(74f, -14f),
+        SceneObject redeemButton = UIBuild.TextButton(panel, "Redeem", "promo_code_button", new Vector2(0f, 1f), new Vector2(120f, 52f), new Vector2(74f, -36f),
             Color.Parse("#A5D6A7"), Color.Parse("#43A047"), UIBuild.Ink, () => redeem?.OnClickRedeem(), 22f);
         redeem = redeemButton.AddComponent<UI.Sidebar.SidebarRedeem>();
 
-        UIBuild.TextButton(panel, "DataRequest", "data_request_button", new Vector2(0f, 1f), new Vector2(110f, 52f), new Vector2(196f, -14f),
+        UIBuild.TextButton(panel, "DataRequest", "data_request_button", new Vector2(0f, 1f), new Vector2(110f, 52f), new Vector2(196f, -36f),
             Color.Parse("#B0BEC5"), Color.Parse("#78909C"), UIBuild.Ink, OpenDataRequest, 20f);
-        UIBuild.TextButton(panel, "Settings", "settings_button", new Vector2(1f, 1f), new Vector2(120f, 52f), new Vector2(-112f, -14f),
+        UIBuild.TextButton(panel, "Settings", "settings_button", new Vector2(1f, 1f), new Vector2(120f, 52f), new Vector2(-124f, -36f),
             Color.Parse("#B39DDB"), Color.Parse("#7E57C2"), UIBuild.Ink, OpenSettings, 20f);
 
         _notice = UIBuild.Label(panel, "Notice", "", 26f, Color.White, new Vector2(420f, 50f), new Vector2(0f, -300f));

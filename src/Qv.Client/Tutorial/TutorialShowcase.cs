@@ -2,7 +2,6 @@ using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
-using Qv.Engine.Storage;
 
 namespace Qv.Client.Tutorial;
 
@@ -25,8 +24,7 @@ public static class TutorialShowcase
     // The menu scene brings the session whose player the first battle presents its car to.
     static void Build(Scene scene, TutorialShowcaseDriver.Route route)
     {
-        if (scene.World.GetSystem<SettingsStore>() is { } store)
-            store.SetInt(Modes.Classic.ArcadeMenu.OfflineTutorialKey, 1);
+        Qv.Client.UI.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         SceneObject driver = scene.CreateObject(nameof(TutorialShowcaseDriver));
         driver.AddComponent<TutorialShowcaseDriver>().route = route;

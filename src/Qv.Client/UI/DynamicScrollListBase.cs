@@ -455,8 +455,8 @@ public abstract class DynamicScrollListBase : Component
         float AlignmentOffset() => _scrollList.alignment switch
         {
             Alignment.Middle => _scrollList.Content.SizeDelta.X / 2f - Width / 2f,
-            Alignment.Right => _scrollList.Content.SizeDelta.X - Width,
-            _ => 0f,
+            Alignment.Right => _scrollList.Content.SizeDelta.X - Width - _scrollList.padding.right,
+            _ => _scrollList.padding.left,
         };
     }
 }

@@ -102,8 +102,11 @@ public static class MenuScene
         MenuHandler.EnsureIn(scene);
 
         // The sidebar lies beside the current menu, under dialogs and popups.
-        SceneObject sidebar = scene.CreateObject("Sidebar");
-        sidebar.AddComponent<Canvas>().SortOrder = SidebarSortOrder;
+        // A top canvas always covers the screen, so the part that slides away lies inside one.
+        SceneObject sidebarCanvas = scene.CreateObject("SidebarCanvas");
+        sidebarCanvas.AddComponent<Canvas>().SortOrder = SidebarSortOrder;
+        sidebarCanvas.AddComponent<RectLayout>().Stretch();
+        SceneObject sidebar = scene.World.CreateObject("Sidebar", sidebarCanvas.Transform);
         sidebar.AddComponent<RectLayout>().Stretch();
         UIBuild.Node(sidebar, "PrizeMachine", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(240f, 58f),
             new System.Numerics.Vector2(-134f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPrizeMachine>();

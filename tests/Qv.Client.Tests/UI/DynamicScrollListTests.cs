@@ -165,6 +165,23 @@ public sealed class DynamicScrollListTests : IDisposable
         Assert.Equal(new Vector2(200, -7 - 45 - 45 - 30), header.Position);
     }
 
+    // Content 400 wide, a row of three numbers 100 wide with 10 between them: 320 in all.
+    [Theory]
+    [InlineData(DynamicScrollListBase.Alignment.Left, 7 + 50)]
+    [InlineData(DynamicScrollListBase.Alignment.Right, 400 - 320 - 5 + 50)]
+    [InlineData(DynamicScrollListBase.Alignment.Middle, 40 + 50)]
+    public void A_row_keeps_the_side_padding_of_its_alignment(DynamicScrollListBase.Alignment alignment, float firstCentre)
+    {
+        _list.Numbers.MaxItemsPerRow = 3;
+        _list.spacing = new IntSize(10, 0);
+        _list.padding = new DynamicScrollListBase.Padding(0, 0, 7, 5);
+        _list.alignment = alignment;
+        Build(1, 2, 3);
+
+        Assert.Equal(firstCentre, _list.Items[0].Position.X);
+        Assert.Equal(firstCentre + 220, _list.Items[2].Position.X);
+    }
+
     [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, true, false)]

@@ -3,10 +3,8 @@ using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
 using Qv.Client.Modes.Battle.EndScreen;
 using Qv.Client.Shop.EndOptions;
-using Qv.Client.Modes.Classic;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
-using Qv.Engine.Storage;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 
@@ -46,8 +44,7 @@ public static class BattleShowcase
 
     static void Build(Scene scene, BattleShowcaseDriver.Route route)
     {
-        if (scene.World.GetSystem<SettingsStore>() is { } store)
-            store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        Qv.Client.UI.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         // The splash, skipped here, is what starts the remote settings that the adverts wait for.
         if (route == BattleShowcaseDriver.Route.Spinner && RemoteSettingsManager.Instance == null)

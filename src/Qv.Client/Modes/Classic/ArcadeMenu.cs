@@ -574,9 +574,10 @@ public sealed class ArcadeMenu : AsyncMenuBase
         _tooltipArea = root.GetComponent<TooltipCanvasProxy>() ?? root.AddComponent<TooltipCanvasProxy>();
         if (root.GetComponent<UIImage>() is null)
             root.AddComponent<UIImage>().Color = Color.Clear;
-        SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(520f, 76f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
+        // Narrow enough to leave a gap before the achievements button left of the currency counters.
+        SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(480f, 76f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
         Image(title, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
-        Label(title, "Label", Text("arcade_title"), 44f, Gold, new Vector2(500f, 70f));
+        Label(title, "Label", Text("arcade_title"), 44f, Gold, new Vector2(460f, 70f));
 
         // The way to the other modes; the lobby's own mode is the one the mode select chose.
         ModeSelectionButton.Build(root, MatchSettings.Instance?.gameModeName == "classic-2p" ? LogicGameMode.Classic2P : LogicGameMode.Classic1P,

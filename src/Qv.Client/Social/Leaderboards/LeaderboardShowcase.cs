@@ -1,7 +1,6 @@
 using Qv.Client.Modes.Classic;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
-using Qv.Engine.Storage;
 using Qv.Engine.UI;
 
 namespace Qv.Client.Social.Leaderboards;
@@ -22,8 +21,7 @@ public static class LeaderboardShowcase
     static void Build(Scene scene, bool openRewardRoad)
     {
         // The first-visit explanation would cover the lobby.
-        if (scene.World.GetSystem<SettingsStore>() is { } store)
-            store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        Qv.Client.UI.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("LeaderboardShowcaseDriver").AddComponent<LeaderboardShowcaseDriver>().OpenRewardRoad = openRewardRoad;
     }

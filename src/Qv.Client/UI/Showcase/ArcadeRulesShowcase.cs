@@ -1,6 +1,5 @@
 using Qv.Client.Modes.Classic;
 using Qv.Engine.Scenes;
-using Qv.Engine.Storage;
 
 namespace Qv.Client.UI.Showcase;
 
@@ -15,8 +14,7 @@ public static class ArcadeRulesShowcase
         registry.Register(Name, scene =>
         {
             // The first-visit explanation would cover the lobby.
-            if (scene.World.GetSystem<SettingsStore>() is { } store)
-                store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+            PartyModeInfoSeen.MarkIn(scene);
             MenuScene.Build(scene);
             scene.CreateObject("OpenRules").AddComponent<ShowcaseOpenRules>();
         });

@@ -186,8 +186,7 @@ public static class LegacyShowcasePages
     static void BuildArcadeTooltip(Scene scene)
     {
         // The first-visit explanation would cover the lobby.
-        if (scene.World.GetSystem<SettingsStore>() is { } store)
-            store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("HeldPress").AddComponent<ShowcaseHeldPress>().findPowerUps = true;
     }

@@ -1,10 +1,8 @@
 using System.Collections;
 using Qv.Client.App;
-using Qv.Client.Modes.Classic;
 using Qv.Client.Services;
 using Qv.Client.Social;
 using Qv.Engine.Scenes;
-using Qv.Engine.Storage;
 using Qv.Engine.Time;
 
 namespace Qv.Client.UI.Showcase;
@@ -31,8 +29,7 @@ public static class SidebarShowcasePages
     internal static void Build(Scene scene, Action<Scene> open)
     {
         // The first-visit explanation would cover the menu.
-        if (scene.World.GetSystem<SettingsStore>() is { } store)
-            store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("Opener").AddComponent<ShowcaseOpener>().open = open;
     }
