@@ -80,6 +80,14 @@ public abstract class PurchaseRoadTests : IDisposable
         _game.Settle();
 
         _game.Reconnect();
+        // The new session asks the server to validate the paid order; on a loaded machine the answer can
+        // come after the session settled, so wait for it in real time.
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return _game.Users.PlayerModel!.InApps.InAppPurchaseHistory is { Count: > 0 };
+        }, 5000), "the order's validation");
+        _game.Settle();
 
         model = _game.Users.PlayerModel!;
         Assert.Equal(gems + reward, model.Inventory.NumGems);
