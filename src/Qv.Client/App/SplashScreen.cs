@@ -174,12 +174,11 @@ public sealed class SplashScreen : Component
     static IEnumerator ShowNotice(string title, string description, bool goodNews)
     {
         Log.Warning($"#Splash - Telling the player: {title}");
-        while (UI.QVDialogManager.Instance != null && !OfflineDialog.IsOpen())
-        {
-            OfflineDialog.ShowRecoveryNotice(title, description, goodNews);
+        OfflineDialog? shown = null;
+        while (UI.QVDialogManager.Instance != null && !OfflineDialog.ShowRecoveryNotice(title, description, goodNews, dialog => shown = dialog))
             yield return null;
-        }
-        yield return Wait.Until(() => !OfflineDialog.IsOpen());
+        // Opened once; the start goes on when the player has closed it (however quickly).
+        yield return Wait.Until(() => UI.QVDialogManager.Instance is not { } dialogs || (shown != null && !dialogs.IsShown(shown)));
     }
 
     IEnumerator Sequence()
