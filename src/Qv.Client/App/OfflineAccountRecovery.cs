@@ -36,8 +36,26 @@ public static class OfflineAccountRecovery
     /// The server for <paramref name="options"/>, mended as needed. <paramref name="knownPlayer"/> is
     /// the player this device last played (from its settings), or none.
     /// </summary>
-    public static Result Open(ServerOptions options, CredentialStore credentials, EntityId knownPlayer, Action<string> log)
+    public static Result Open(ServerOptions options, CredentialStore credentials, EntityId knownPlayer, Action<string> logLine)
     {
+        Result result = OpenAndMend(options, credentials, knownPlayer, logLine, out string? logBeforeOpen);
+        if (logBeforeOpen != null && File.Exists(logBeforeOpen))
+        {
+            // Kept with the store it belongs to when that went aside, else no longer needed.
+            if (result.KeptAside != null && Directory.Exists(result.KeptAside) && File.Exists(Path.Combine(result.KeptAside, SqliteServerStore.FileName)))
+                File.Move(logBeforeOpen, Path.Combine(result.KeptAside, SqliteServerStore.FileName + "-wal"), overwrite: true);
+            else
+                File.Delete(logBeforeOpen);
+        }
+        return result;
+    }
+
+    /// <summary>Beside the store's folder: its log as it was before the store opened, until the store is found sound.</summary>
+    public const string LogBeforeOpenSuffix = ".log-before-open";
+
+    static Result OpenAndMend(ServerOptions options, CredentialStore credentials, EntityId knownPlayer, Action<string> logLine, out string? logBeforeOpen)
+    {
+        Action<string> log = logLine;
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(credentials);
         string storeFolder = Path.GetFullPath(options.DataFolder);
@@ -52,6 +70,16 @@ public static class OfflineAccountRecovery
         // Side files without their database (a log whose database went) are not to be merged into a new one.
         if (!storeExisted && Directory.Exists(storeFolder) && Directory.EnumerateFileSystemEntries(storeFolder).Any())
             keptAside = KeepAside(storeFolder, log);
+
+        // SQLite reads a log it cannot use as ending early, writes over it and drops it once the store
+        // closes: what it held is copied first, so that a store found wanting keeps its log aside too.
+        string storeLog = Path.Combine(storeFolder, SqliteServerStore.FileName + "-wal");
+        logBeforeOpen = null;
+        if (storeExisted && File.Exists(storeLog) && new FileInfo(storeLog).Length > 0)
+        {
+            logBeforeOpen = storeFolder + LogBeforeOpenSuffix;
+            File.Copy(storeLog, logBeforeOpen, overwrite: true);
+        }
 
         GameServer? server = TryOpen(options, log);
         if (server != null)

@@ -130,13 +130,20 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         {
             CopyFolder(_played.Folder, folder);
             Damage(folder, damage);
+            string log = Path.Combine(Store(folder), SqliteServerStore.FileName + "-wal");
+            byte[]? damagedLog = damage == "log damaged" ? File.ReadAllBytes(log) : null;
 
             (EntityId player, int skill) = StartAgain(folder, notice);
 
             Assert.Equal(_played.Player, player);
             Assert.Equal(_played.Skill, skill);
             if (keptAside != null)
-                Assert.Contains(Directory.GetFileSystemEntries(folder), path => Path.GetFileName(path).StartsWith(keptAside, StringComparison.Ordinal));
+            {
+                string aside = Assert.Single(Directory.GetFileSystemEntries(folder), path => Path.GetFileName(path).StartsWith(keptAside, StringComparison.Ordinal));
+                // The log goes aside as it was, not as the store's open left it.
+                if (damagedLog != null)
+                    Assert.Equal(damagedLog, File.ReadAllBytes(Path.Combine(aside, SqliteServerStore.FileName + "-wal")));
+            }
             // A third start finds everything in order again: no notice, the same player.
             Assert.Equal((_played.Player, _played.Skill), StartAgain(folder, ""));
         }
@@ -268,6 +275,7 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
             CloseNotice(game, notice);
         game.RunStartup();
         Assert.False(OfflineDialog.IsOpen());
+        Assert.False(File.Exists(Store(folder) + OfflineAccountRecovery.LogBeforeOpenSuffix));
         PlayerModel model = game.Users.PlayerModel!;
         Assert.Equal(model.PlayerId, new CredentialStore(CredentialsFile(folder)).Load()!.PlayerId);
         if (notice.Length == 0)
