@@ -1,9 +1,11 @@
 using System.Collections;
+using System.Globalization;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Backend.Transport;
 using Qv.Engine;
 using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
 using Qv.Engine.Time;
 using Qv.Server;
 using Qv.Shared.Config;
@@ -211,14 +213,14 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     }
 
     EntityId KnownOfflinePlayer() =>
-        ulong.TryParse(World.GetSystem<Qv.Engine.Storage.SettingsStore>()?.GetString(OfflinePlayerKey, ""), System.Globalization.NumberStyles.None,
-            System.Globalization.CultureInfo.InvariantCulture, out ulong raw) ? EntityId.FromRaw(raw) : EntityId.None;
+        ulong.TryParse(World.GetSystem<SettingsStore>()?.GetString(OfflinePlayerKey, ""), NumberStyles.None, CultureInfo.InvariantCulture, out ulong raw)
+            ? EntityId.FromRaw(raw) : EntityId.None;
 
     void RememberOfflinePlayer(EntityId player)
     {
-        if (World.GetSystem<Qv.Engine.Storage.SettingsStore>() is not { } settings || KnownOfflinePlayer() == player)
+        if (World.GetSystem<SettingsStore>() is not { } settings || KnownOfflinePlayer() == player)
             return;
-        settings.SetString(OfflinePlayerKey, player.Raw.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        settings.SetString(OfflinePlayerKey, player.Raw.ToString(CultureInfo.InvariantCulture));
         settings.Save();
     }
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Qv.Client.App;
+using Qv.Engine;
 using Qv.Shared.IO;
 
 namespace Qv.Client.Services;
@@ -79,7 +81,7 @@ public sealed class PublisherAccount
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Qv.Engine.Log.Warning($"#PublisherAccount - Cannot read {path}: {e.Message}");
+            Log.Warning($"#PublisherAccount - Cannot read {path}: {e.Message}");
         }
         if (stored != null)
         {
@@ -90,7 +92,7 @@ public sealed class PublisherAccount
         if (File.Exists(path) || Directory.Exists(path))
         {
             recovery = PublisherAccountRecovery.ReplacedDamaged;
-            Qv.Client.App.OfflineAccountRecovery.KeepAside(path, Qv.Engine.Log.Warning);
+            OfflineAccountRecovery.KeepAside(path, Log.Warning);
         }
         return CreateAndSave(folder);
     }
