@@ -89,8 +89,15 @@ public static class OfflineAccountRecovery
                 if (device != null)
                 {
                     EntityId player = server.Accounts.Authenticate(device.DeviceId, device.AuthToken);
-                    if (player.IsValid && server.Players.Load(player, options.MaxLogicVersion) != null)
-                        return new Result(server, OfflineRecoveryNotice.None, keptAside);
+                    if (player.IsValid)
+                    {
+                        // An account whose model never became durable is a new player's: its login makes the model.
+                        if (server.Players.Load(player, options.MaxLogicVersion) != null || copy?.PlayerId != player)
+                            return new Result(server, OfflineRecoveryNotice.None, keptAside);
+                        server.Players.Save(copy.PlayerId, copy.Model).GetAwaiter().GetResult();
+                        log($"#OfflineAccountRecovery - The offline store lost the model of {player}; rebuilt from the confirmed copy");
+                        return new Result(server, OfflineRecoveryNotice.Rebuilt, keptAside);
+                    }
                     log($"#OfflineAccountRecovery - The offline store does not know this device's player {device.PlayerId}");
                 }
                 else

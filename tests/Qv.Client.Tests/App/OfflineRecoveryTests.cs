@@ -74,6 +74,15 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
                 log[32 + 24 + 100] ^= 0x5A;
                 File.WriteAllBytes(db + "-wal", log);
                 break;
+            case "player's row gone":
+                using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False"))
+                {
+                    connection.Open();
+                    using var command = connection.CreateCommand();
+                    command.CommandText = "DELETE FROM players";
+                    Assert.Equal(1, command.ExecuteNonQuery());
+                }
+                break;
             case "publisher-account deleted":
                 File.Delete(Path.Combine(folder, PublisherAccount.FileName));
                 break;
@@ -115,6 +124,7 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         { "database deleted", "offline_restored_title", null },
         { "database damaged", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
         { "log damaged", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
+        { "player's row gone", "offline_restored_title", null },
         { "credentials deleted", "offline_relinked_title", null },
         { "credentials damaged", "offline_relinked_title", "device-offline.credentials" + OfflineAccountRecovery.DamagedSuffix },
         { "publisher-account deleted", "publisher_account_recreated_title", null },
