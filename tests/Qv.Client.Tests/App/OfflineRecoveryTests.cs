@@ -206,6 +206,26 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         }
     }
 
+    [Theory]
+    [InlineData("credentials damaged", "offline_relinked_title")]
+    [InlineData("log damaged", "offline_restored_title")]
+    public void The_desktops_start_on_a_worker_mends_the_same_and_logs_in_with_the_new_credentials(string damage, string notice)
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-recovery-").FullName;
+        try
+        {
+            CopyFolder(_played.Folder, folder);
+            Damage(folder, damage);
+
+            Assert.Equal((_played.Player, _played.Skill), StartAgain(folder, notice, onWorker: true));
+            Assert.Equal((_played.Player, _played.Skill), StartAgain(folder, "", onWorker: true));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void With_nothing_of_the_player_left_a_new_player_starts_and_the_player_is_told_plainly()
     {
@@ -278,9 +298,10 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
     }
 
     // A new run over the folder: the notice with that title (none for ""), closed as the player would, then the start-up.
-    static (EntityId Player, int Skill) StartAgain(string folder, string notice)
+    static (EntityId Player, int Skill) StartAgain(string folder, string notice, bool onWorker = false)
     {
         using var game = new StartupWorld(folder);
+        game.Online.StartOfflineServerOnWorker = onWorker;
         if (notice.Length > 0)
             CloseNotice(game, notice);
         game.RunStartup();
