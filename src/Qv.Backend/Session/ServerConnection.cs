@@ -69,6 +69,9 @@ public sealed class ServerConnection : IDisposable
     /// <summary>The stored credentials of this device (null until the server made an account).</summary>
     public DeviceCredentials? Credentials { get; private set; }
 
+    /// <summary>Reads the stored credentials again, for the next login: something beside the connection (the offline server's start) replaced them.</summary>
+    public void ReloadCredentials() => Credentials = _credentialStore?.Load();
+
     /// <summary>The version of the configuration the client holds, told to the server at login.</summary>
     public Func<string>? ConfigVersion { get; set; }
 

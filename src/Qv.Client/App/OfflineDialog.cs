@@ -73,6 +73,27 @@ public sealed class OfflineDialog : QVDialog
         Open("", "todo_player_banned_desc", "confirm", null);
     }
 
+    /// <summary>
+    /// What the start had to mend in the player's own files, said once the game can be played; the
+    /// button only closes it. A rebuilt or re-linked player gets the good-news mark, a new one does not.
+    /// </summary>
+    /// <returns>Whether the dialog is opening; <paramref name="shown"/> hears of it once it is up.</returns>
+    public static bool ShowRecoveryNotice(string title, string description, bool goodNews, Action<OfflineDialog>? shown = null)
+    {
+        if (IsOpen() || Dialogs is not { } dialogs || dialogs.IsOpeningInProgress)
+            return false;
+        dialogs.OpenDialog(QVDialogManager.QVDialogType.OfflineDialog, false, opened =>
+        {
+            if (opened is not OfflineDialog dialog)
+                return;
+            dialog.Setup(title, description, "confirm", null, null);
+            if (goodNews)
+                dialog.ShowGoodNewsMark();
+            shown?.Invoke(dialog);
+        });
+        return true;
+    }
+
     /// <summary>Replaces any failure dialog with the offer to reload the game online.</summary>
     public static void GoBackOnlineDialog()
     {

@@ -1,3 +1,4 @@
+using Qv.Backend.Session;
 using Qv.Engine;
 using Qv.Server;
 using Qv.Shared.Config;
@@ -14,7 +15,12 @@ namespace Qv.Client.App;
 /// </summary>
 public sealed class OfflineServer : InProcessServerHost
 {
-    public OfflineServer(ServerOptions options) : base(new GameServer(options))
+    public OfflineServer(ServerOptions options) : this(new GameServer(options))
+    {
+    }
+
+    /// <summary>The substitute server on a server core already made (with its store opened).</summary>
+    public OfflineServer(GameServer server) : base(server)
     {
         Log.Info("#OfflineServer - Initializing OfflineServer");
         Server.SessionStarted += session =>
@@ -63,6 +69,22 @@ public sealed class OfflineServer : InProcessServerHost
         byte[] encoded = MetaSerialization.SerializeObject<IPlayerModelBase>(model, MetaSerializationFlags.SendOverNetwork, logicVersion);
         return (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(encoded, MetaSerializationFlags.SendOverNetwork, config, logicVersion)!;
     }
+
+    /// <summary>
+    /// The substitute server after its store was checked against the device's credentials and the
+    /// client's confirmed copy, and mended where they part (<see cref="OfflineAccountRecovery"/>).
+    /// </summary>
+    public static OfflineServer Start(ServerOptions options, CredentialStore credentials, EntityId knownPlayer)
+    {
+        OfflineAccountRecovery.Result result = OfflineAccountRecovery.Open(options, credentials, knownPlayer, line => Log.Info(line));
+        return new OfflineServer(result.Server) { Recovery = result.Notice, KeptAside = result.KeptAside };
+    }
+
+    /// <summary>What the start had to mend; the start-up tells the player.</summary>
+    public OfflineRecoveryNotice Recovery { get; private init; }
+
+    /// <summary>Where the damaged files went, when the start kept any aside.</summary>
+    public string? KeptAside { get; private init; }
 
     static readonly StateSlot<OfflineServer?> s_instance = new();
     /// <summary>The running substitute server, once the first offline connection made it.</summary>

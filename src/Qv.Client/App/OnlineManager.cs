@@ -1,9 +1,11 @@
 using System.Collections;
+using System.Globalization;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Backend.Transport;
 using Qv.Engine;
 using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
 using Qv.Engine.Time;
 using Qv.Server;
 using Qv.Shared.Config;
@@ -135,8 +137,11 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         var identity = new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion,
             BuildCommit.Of(typeof(OnlineManager).Assembly), CurrentBundleVersion.Visible);
         var dispatcher = new MessageDispatcher();
+        _credentials = new CredentialStore(Path.Combine(DataFolder, CredentialsFileName(deployment)));
+        if (deployment.IsOfflineMode)
+            ConfirmedCopy = new ConfirmedModelCopy(DataFolder, line => Log.Warning(line));
         _connection = new ServerConnection(() => CreateTransport(deployment, config), config, identity,
-            new CredentialStore(Path.Combine(DataFolder, CredentialsFileName(deployment))),
+            _credentials,
             () => new LoginRequestGamePayload { GameVersion = CurrentBundleVersion.Version, FirebaseAnalyticsId = "" },
             dispatcher, NowMs, line => Log.Info(line));
         Object.Name = $"OnlineManager ({(deployment.IsOfflineMode ? "offline" : deployment.ServerHost)}, Connecting)";
@@ -163,12 +168,14 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             if (!TryUseShippedConfig())
                 return new UnavailableTransport(ConfigDamage!.Message);
             ServerOptions options = OfflineServerOptions();
+            CredentialStore credentials = _credentials!;
+            EntityId knownPlayer = KnownOfflinePlayer();
             if (StartOfflineServerOnWorker)
             {
                 // An attempt that ends before the server is made leaves it to the next one, not a second server.
                 if (_offlineServerStarting == null)
                 {
-                    _offlineServerStarting = Task.Run(() => new OfflineServer(options));
+                    _offlineServerStarting = Task.Run(() => OfflineServer.Start(options, credentials, knownPlayer));
                     // Once: a retry after a store failure does not need it again.
                     _firstSessionWarmUp ??= OfflineServer.WarmUpFirstSession(options.GameConfig);
                 }
@@ -176,14 +183,57 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             }
             try
             {
-                OfflineServer = new OfflineServer(options);
+                AdoptOfflineServer(OfflineServer.Start(options, credentials, knownPlayer));
             }
             catch (Exception e) when (IsStoreFailure(e))
             {
                 return StoreUnavailable(e);
             }
         }
-        return new InProcessTransport(OfflineServer);
+        return new InProcessTransport(OfflineServer!);
+    }
+
+    /// <summary>The settings key of the player this device last played offline: how a lost credentials file finds its player again.</summary>
+    public const string OfflinePlayerKey = "QV.offlineplayer";
+
+    CredentialStore? _credentials;
+
+    /// <summary>The copy of the last confirmed model the offline deployment keeps; null for other deployments.</summary>
+    public ConfirmedModelCopy? ConfirmedCopy { get; private set; }
+
+    /// <summary>What the offline server's start mended and the player has not yet been told.</summary>
+    public OfflineRecoveryNotice RecoveryNotice { get; private set; }
+
+    /// <summary>The notice for the start-up to show, once.</summary>
+    public OfflineRecoveryNotice TakeRecoveryNotice()
+    {
+        OfflineRecoveryNotice notice = RecoveryNotice;
+        RecoveryNotice = OfflineRecoveryNotice.None;
+        return notice;
+    }
+
+    EntityId KnownOfflinePlayer() =>
+        ulong.TryParse(World.GetSystem<SettingsStore>()?.GetString(OfflinePlayerKey, ""), NumberStyles.None, CultureInfo.InvariantCulture, out ulong raw)
+            ? EntityId.FromRaw(raw) : EntityId.None;
+
+    void RememberOfflinePlayer(EntityId player)
+    {
+        if (World.GetSystem<SettingsStore>() is not { } settings || KnownOfflinePlayer() == player)
+            return;
+        settings.SetString(OfflinePlayerKey, player.Raw.ToString(CultureInfo.InvariantCulture));
+        settings.Save();
+    }
+
+    // On the main thread: the start may have replaced the credentials the connection read at its making.
+    void AdoptOfflineServer(OfflineServer server)
+    {
+        OfflineServer = server;
+        _connection?.ReloadCredentials();
+        if (server.Recovery != OfflineRecoveryNotice.None)
+        {
+            RecoveryNotice = server.Recovery;
+            Log.Warning($"#OnlineManager - The offline server's start mended the player's files: {server.Recovery}");
+        }
     }
 
     ServerOptions OfflineServerOptions()
@@ -230,13 +280,14 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             _offlineServerStarting = null;
         try
         {
-            OfflineServer ??= starting.GetAwaiter().GetResult();
+            if (OfflineServer == null)
+                AdoptOfflineServer(starting.GetAwaiter().GetResult());
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
             return StoreUnavailable(e);
         }
-        return new InProcessTransport(OfflineServer);
+        return new InProcessTransport(OfflineServer!);
     }
 
     /// <summary>The transport of an attempt whose server a worker is still making: it opens the in-process transport once the server is there.</summary>
@@ -362,6 +413,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             }
         }
         MapConnectionState(_connection.State);
+        ConfirmedCopy?.Update(InOfflineMode ? null : UserStateManager.Instance?.PlayerContext, now);
         _debugDiagnostics = _debugDiagnostics with { UpdatesEndedNormally = _debugDiagnostics.UpdatesEndedNormally + 1 };
     }
 
@@ -544,6 +596,8 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         users.SetInitialState(_initialState!);
         _initialState = null;
         InOfflineMode = false;
+        if (ConfirmedCopy != null)
+            RememberOfflinePlayer(users.PlayerModel!.PlayerId);
         OnUserStateManagerReady?.Invoke();
         _connection!.Dispatcher.Resume();
         RunPendingSessionFuncs();
@@ -787,6 +841,8 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
 
     protected override void OnDestroy()
     {
+        // What was confirmed since the last write is kept before the game goes.
+        ConfirmedCopy?.FlushNow(InOfflineMode ? null : UserStateManager.Instance?.PlayerContext);
         if (_connection != null)
         {
             _connection.Dispatcher.RemoveHandler<SessionStartSuccess>(OnSessionStartSuccess);

@@ -147,6 +147,40 @@ public sealed class SplashScreen : Component
         users.ExecuteAction(new MarkTermsOfServiceAcceptedAction());
     }
 
+    /// <summary>The title and text of what the offline server's start mended.</summary>
+    public static (string Title, string Description) RecoveryNoticeKeys(OfflineRecoveryNotice notice) => notice switch
+    {
+        OfflineRecoveryNotice.Rebuilt => ("offline_restored_title", "offline_restored_desc"),
+        OfflineRecoveryNotice.Relinked => ("offline_relinked_title", "offline_relinked_desc"),
+        OfflineRecoveryNotice.NewPlayer => ("offline_new_player_title", "offline_new_player_desc"),
+        _ => ("", ""),
+    };
+
+    // What the start mended in the player's own files is said, and read, before the game goes on.
+    IEnumerator ShowRecoveryNotices()
+    {
+        OfflineRecoveryNotice notice = OnlineManager.Instance?.TakeRecoveryNotice() ?? OfflineRecoveryNotice.None;
+        bool accountReplaced = SocialPlatformManager.Instance?.Login is PublisherAccountLogin login && login.TakeReplacedAccountNotice();
+        if (notice != OfflineRecoveryNotice.None)
+        {
+            (string title, string description) = RecoveryNoticeKeys(notice);
+            yield return ShowNotice(title, description, goodNews: notice != OfflineRecoveryNotice.NewPlayer);
+        }
+        // A new player has nothing to be re-linked to: the notice above said it all.
+        if (accountReplaced && notice != OfflineRecoveryNotice.NewPlayer)
+            yield return ShowNotice("publisher_account_recreated_title", "publisher_account_recreated_desc", goodNews: true);
+    }
+
+    static IEnumerator ShowNotice(string title, string description, bool goodNews)
+    {
+        Log.Warning($"#Splash - Telling the player: {title}");
+        OfflineDialog? shown = null;
+        while (UI.QVDialogManager.Instance != null && !OfflineDialog.ShowRecoveryNotice(title, description, goodNews, dialog => shown = dialog))
+            yield return null;
+        // Opened once; the start goes on when the player has closed it (however quickly).
+        yield return Wait.Until(() => UI.QVDialogManager.Instance is not { } dialogs || (shown != null && !dialogs.IsShown(shown)));
+    }
+
     IEnumerator Sequence()
     {
         // Dialogs opened during start-up draw over the splash.
@@ -173,6 +207,7 @@ public sealed class SplashScreen : Component
             _playerIDText.Text = model.PlayerId.ToString();
 
         yield return WaitForTermsOfService(users);
+        yield return ShowRecoveryNotices();
 
         Step("save", "splash_loading_save", 0.6f);
         GameManager? game = GameManager.Instance;

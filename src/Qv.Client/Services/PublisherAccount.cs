@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Qv.Client.App;
+using Qv.Engine;
 using Qv.Shared.IO;
 
 namespace Qv.Client.Services;
@@ -63,7 +65,37 @@ public sealed class PublisherAccount
     }
 
     /// <summary>The stored account, or a new one written in its place when there is none usable.</summary>
-    public static PublisherAccount LoadOrCreate(string folder) => Load(folder) ?? CreateAndSave(folder);
+    public static PublisherAccount LoadOrCreate(string folder) => LoadOrRecreate(folder, out _);
+
+    /// <summary>
+    /// The stored account, or a new one when there is none usable: a file that cannot be read as an
+    /// account is renamed aside (never overwritten), and <paramref name="recovery"/> says which it was.
+    /// </summary>
+    public static PublisherAccount LoadOrRecreate(string folder, out PublisherAccountRecovery recovery)
+    {
+        string path = Path.Combine(folder, FileName);
+        PublisherAccount? stored = null;
+        try
+        {
+            stored = Load(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"#PublisherAccount - Cannot read {path}: {e.Message}");
+        }
+        if (stored != null)
+        {
+            recovery = PublisherAccountRecovery.None;
+            return stored;
+        }
+        recovery = PublisherAccountRecovery.Created;
+        if (File.Exists(path) || Directory.Exists(path))
+        {
+            recovery = PublisherAccountRecovery.ReplacedDamaged;
+            OfflineAccountRecovery.KeepAside(path, Log.Warning);
+        }
+        return CreateAndSave(folder);
+    }
 
     /// <summary>A new account replacing the stored one.</summary>
     public static PublisherAccount CreateAndSave(string folder)
@@ -107,6 +139,8 @@ public sealed class PublisherAccountLogin : IJadeportLogin
     IJadeportLoginStateListener? _listener;
     PublisherAccount? _account;
     JadeportLoginInfo _info = new("", null, JadeportLoginState.LOGGED_OUT);
+    PublisherAccountRecovery _recovery;
+    bool _noticePending;
 
     public PublisherAccountLogin(string folder, Func<long>? nowMs = null)
     {
@@ -139,12 +173,43 @@ public sealed class PublisherAccountLogin : IJadeportLogin
         IJadeportLoginStateListener? listener;
         lock (_lock)
         {
-            _account ??= PublisherAccount.LoadOrCreate(_folder);
+            if (_account == null)
+            {
+                _account = PublisherAccount.LoadOrRecreate(_folder, out PublisherAccountRecovery recovery);
+                _recovery = recovery;
+            }
             _info = new JadeportLoginInfo(_account.Id, _account.Sign(_nowMs()), JadeportLoginState.LOGGED_IN);
             listener = _listener;
         }
         listener?.OnLoginStateChanged(JadeportLoginState.LOGGED_IN);
     });
+
+    /// <summary>How the signed-in account was found: stored, made because none was stored, or made in place of a damaged file.</summary>
+    public PublisherAccountRecovery Recovery
+    {
+        get { lock (_lock) return _recovery; }
+    }
+
+    /// <summary>
+    /// The signed-in account replaces one this device had: the same player goes on with it (the server
+    /// binds its first claim to the player in session), and the player is told once.
+    /// </summary>
+    public void MarkReplacedAccount()
+    {
+        lock (_lock)
+            _noticePending = true;
+    }
+
+    /// <summary>Whether the player is still to be told the account was made again; true once.</summary>
+    public bool TakeReplacedAccountNotice()
+    {
+        lock (_lock)
+        {
+            bool pending = _noticePending;
+            _noticePending = false;
+            return pending;
+        }
+    }
 
     /// <summary>"Another account": a new account replaces the stored one and the login ends; the next login signs in with it.</summary>
     public void SwitchToNewAccount()
@@ -153,7 +218,19 @@ public sealed class PublisherAccountLogin : IJadeportLogin
         {
             PublisherAccount.CreateAndSave(_folder);
             _account = null;
+            _recovery = PublisherAccountRecovery.None;
+            _noticePending = false;
             _info = new JadeportLoginInfo("", null, JadeportLoginState.LOGGED_OUT);
         }
     }
+}
+
+/// <summary>How the publisher login found its account in the data folder.</summary>
+public enum PublisherAccountRecovery
+{
+    None,
+    /// <summary>No account was stored: a new one was made.</summary>
+    Created,
+    /// <summary>The stored file was not a usable account: it was kept aside and a new one made.</summary>
+    ReplacedDamaged,
 }

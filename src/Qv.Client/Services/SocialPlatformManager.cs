@@ -179,6 +179,14 @@ public sealed class SocialPlatformManager : SingletonBase<SocialPlatformManager>
                 settings.SetString(PreviousSocialIdKey, id);
                 settings.Save();
             }
+            // This device's account file was lost and made again: the same player goes on, nothing to reload.
+            if (Login is PublisherAccountLogin { Recovery: not PublisherAccountRecovery.None } replaced
+                && (previous.Length > 0 || replaced.Recovery == PublisherAccountRecovery.ReplacedDamaged))
+            {
+                Log.Warning("#SocialPlatformManager #Auth the publisher account was made again; it links to the player in session");
+                replaced.MarkReplacedAccount();
+                return;
+            }
             if (previous.Length > 0)
             {
                 Log.Info("#SocialPlatformManager #Auth previous social id was not null, reloading scene");

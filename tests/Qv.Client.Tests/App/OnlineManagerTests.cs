@@ -112,9 +112,9 @@ public sealed class OnlineManagerTests : IDisposable
     [Fact]
     public void An_offline_server_whose_store_cannot_be_opened_fails_the_connect_like_an_unreachable_server()
     {
-        string store = Path.Combine(_folder, "offline-server", SqliteServerStore.FileName);
-        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
-        File.WriteAllText(store, "not a database: a damaged file where the offline server keeps the player");
+        // Not damage in the store's files (those are kept aside and rebuilt) but no place to keep them:
+        // a file stands where the store's folder goes.
+        File.WriteAllText(Path.Combine(_folder, "offline-server"), "not a folder");
 
         OnlineManager manager = StartManager(DeploymentConfig.OfflineSpecId);
         _host.StepFrames(100);

@@ -129,9 +129,9 @@ public sealed class StartupHandOverTests
         string folder = Directory.CreateTempSubdirectory("qv-hand-over-").FullName;
         try
         {
-            string store = Path.Combine(folder, "offline-server", Qv.Server.SqliteServerStore.FileName);
-            Directory.CreateDirectory(Path.GetDirectoryName(store)!);
-            File.WriteAllText(store, "not a database");
+            // A file where the store's folder goes: the store cannot be made until it is moved.
+            string store = Path.Combine(folder, "offline-server");
+            File.WriteAllText(store, "not a folder");
             using var game = new StartupWorld(folder);
             game.Online.StartOfflineServerOnWorker = true;
             game.StepUntil(() => game.Online.LatestConnectionError != "", "a failed attempt");

@@ -1,0 +1,162 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using Qv.Backend.Player;
+using Qv.Engine;
+using Qv.Server;
+using Qv.Shared.IO;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Client.App;
+
+/// <summary>
+/// The client's copy of the player model the offline server last confirmed, kept in the data folder
+/// so that the offline account can be rebuilt when the server's own files are lost or damaged. It is
+/// written after a confirmation, at most once per <see cref="MinWriteIntervalMs"/>, and only while no
+/// operation waits for one (the model is then the server's), never per frame.
+/// </summary>
+public sealed class ConfirmedModelCopy
+{
+    public const string FileName = "offline-player.confirmed";
+
+    /// <summary>Confirmations closer together than this share one write.</summary>
+    public const long MinWriteIntervalMs = 5000;
+
+    // "QVPC", format 1, logic version, player id, model length, SHA-256 of the model, then the model.
+    const uint Magic = 0x43505651;
+    const int Format = 1;
+    const int HeaderBytes = 4 + 4 + 4 + 8 + 4 + 32;
+
+    readonly string _path;
+    readonly Action<string> _log;
+    PlayerClientContext? _context;
+    int _writtenOperation = -1;
+    long _lastWriteAt = long.MinValue / 2;
+    byte[]? _lastWritten;
+    Task _writing = Task.CompletedTask;
+
+    public ConfirmedModelCopy(string dataFolder, Action<string>? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        _path = Path.Combine(dataFolder, FileName);
+        _log = log ?? (_ => { });
+    }
+
+    /// <summary>The copy as it was read back: whose model, at which logic version, and its persisted encoding.</summary>
+    public sealed record Stored(EntityId PlayerId, int LogicVersion, byte[] Model);
+
+    public string FilePath => _path;
+
+    /// <summary>Writes made so far (tests count them).</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>
+    /// Called every frame of a running session: cheap unless the server confirmed something since the
+    /// last write, nothing waits for a confirmation, and the last write is long enough ago.
+    /// </summary>
+    public void Update(PlayerClientContext? context, long nowMs)
+    {
+        if (context == null || context.IsDesynchronized)
+            return;
+        if (!ReferenceEquals(context, _context))
+        {
+            // A new session's first state is the server's own: written at once.
+            _context = context;
+            _writtenOperation = -1;
+            _lastWriteAt = long.MinValue / 2;
+        }
+        ClientPlayerJournal journal = context.Journal;
+        if (journal.ConfirmedOperationIndex == _writtenOperation || journal.UnconfirmedCount > 0)
+            return;
+        if (nowMs - _lastWriteAt < MinWriteIntervalMs || !_writing.IsCompleted)
+            return;
+        _writtenOperation = journal.ConfirmedOperationIndex;
+        _lastWriteAt = nowMs;
+        byte[] encoded = Encode(context.Model);
+        // Ticks alone seldom change what is kept: an equal copy is not written again.
+        if (_lastWritten != null && encoded.AsSpan().SequenceEqual(_lastWritten))
+            return;
+        _lastWritten = encoded;
+        WriteCount++;
+        // The disk sync stays off the frame.
+        _writing = Task.Run(() => Write(encoded));
+    }
+
+    /// <summary>Writes what was confirmed and not yet written, on the calling thread (the game is closing).</summary>
+    public void FlushNow(PlayerClientContext? context)
+    {
+        _writing.Wait();
+        if (context == null || context.IsDesynchronized || !ReferenceEquals(context, _context) || context.Journal.UnconfirmedCount > 0
+            || context.Journal.ConfirmedOperationIndex == _writtenOperation)
+            return;
+        _writtenOperation = context.Journal.ConfirmedOperationIndex;
+        byte[] encoded = Encode(context.Model);
+        if (_lastWritten != null && encoded.AsSpan().SequenceEqual(_lastWritten))
+            return;
+        _lastWritten = encoded;
+        WriteCount++;
+        Write(encoded);
+    }
+
+    /// <summary>Waits for a write under way (tests and teardown).</summary>
+    public void WaitForWrite() => _writing.Wait();
+
+    static byte[] Encode(PlayerModel model)
+    {
+        byte[] body = PlayerStore.Encode(model);
+        var file = new byte[HeaderBytes + body.Length];
+        Span<byte> header = file;
+        BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], Format);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], model.LogicVersion);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[12..], model.PlayerId.Raw);
+        BinaryPrimitives.WriteInt32LittleEndian(header[20..], body.Length);
+        SHA256.HashData(body, header[24..HeaderBytes]);
+        body.CopyTo(file.AsSpan(HeaderBytes));
+        return file;
+    }
+
+    void Write(byte[] file)
+    {
+        try
+        {
+            DataFiles.WriteAllBytesAtomic(_path, file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The copy is a spare: the game goes on, the next confirmation tries again.
+            _log($"#ConfirmedModelCopy - Could not write {_path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The copy in <paramref name="dataFolder"/>; null when there is none or it is not whole.</summary>
+    public static Stored? Load(string dataFolder, Action<string>? log = null)
+    {
+        string path = Path.Combine(dataFolder, FileName);
+        byte[] file;
+        try
+        {
+            if (!File.Exists(path))
+                return null;
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Invoke($"#ConfirmedModelCopy - Cannot read {path}: {e.Message}");
+            return null;
+        }
+        ReadOnlySpan<byte> span = file;
+        if (span.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic
+            || BinaryPrimitives.ReadInt32LittleEndian(span[4..]) != Format
+            || BinaryPrimitives.ReadInt32LittleEndian(span[20..]) != span.Length - HeaderBytes
+            || !SHA256.HashData(span[HeaderBytes..]).AsSpan().SequenceEqual(span[24..HeaderBytes]))
+        {
+            log?.Invoke($"#ConfirmedModelCopy - {path} is damaged; not used");
+            return null;
+        }
+        var playerId = EntityId.FromRaw(BinaryPrimitives.ReadUInt64LittleEndian(span[12..]));
+        if (!playerId.IsValid)
+            return null;
+        return new Stored(playerId, BinaryPrimitives.ReadInt32LittleEndian(span[8..]), span[HeaderBytes..].ToArray());
+    }
+}

@@ -1,0 +1,325 @@
+using Qv.Backend.Session;
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Server;
+using Qv.Shared.Actions;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Tests.App;
+
+/// <summary>
+/// The offline player's own files lost or damaged between two runs: each start finds the earlier
+/// player with its progress and says what was mended, or, when nothing of it is left, starts a new
+/// player and says so. Real files in a data folder, the real start-up.
+/// </summary>
+public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.PlayedFolder>
+{
+    /// <summary>A data folder after one run of the game in which the player made confirmed progress.</summary>
+    public sealed class PlayedFolder : IDisposable
+    {
+        public PlayedFolder()
+        {
+            using var game = new StartupWorld(Folder);
+            game.RunStartup();
+            UserStateManager users = game.Users;
+            Player = users.PlayerModel!.PlayerId;
+            PublisherId = PublisherAccount.Load(Folder)!.Id;
+            users.ExecuteAction(new ModifyPlayerSkillAction(37));
+            int last = users.PlayerContext!.Journal.LastOperationIndex;
+            int writes = game.Online.ConfirmedCopy!.WriteCount;
+            game.StepUntil(() => users.PlayerContext.Journal.ConfirmedOperationIndex >= last, "the server confirms");
+            game.StepUntil(() => game.Online.ConfirmedCopy.WriteCount > writes, "the copy of the confirmed model", maxFrames: 1000);
+            game.Online.ConfirmedCopy.WaitForWrite();
+            Skill = users.PlayerModel.Avatar.PlayerSkill;
+        }
+
+        public string Folder { get; } = Directory.CreateTempSubdirectory("qv-recovery-base-").FullName;
+        public EntityId Player { get; }
+        public string PublisherId { get; }
+        public int Skill { get; }
+
+        public void Dispose() => Directory.Delete(Folder, recursive: true);
+    }
+
+    readonly PlayedFolder _played;
+
+    public OfflineRecoveryTests(PlayedFolder played) => _played = played;
+
+    static string CredentialsFile(string folder) => Path.Combine(folder, OnlineManager.CredentialsFileName(DeploymentConfig.Instance.Selected));
+
+    static string Store(string folder) => Path.Combine(folder, "offline-server");
+
+    static void Damage(string folder, string what)
+    {
+        string db = Path.Combine(Store(folder), SqliteServerStore.FileName);
+        switch (what)
+        {
+            case "offline-server deleted":
+                Directory.Delete(Store(folder), recursive: true);
+                break;
+            case "database deleted":
+                File.Delete(db);
+                break;
+            case "database damaged":
+                File.Delete(db + "-wal");
+                File.Delete(db + "-shm");
+                File.WriteAllBytes(db, Enumerable.Range(0, 8192).Select(i => (byte)(i * 31 + 7)).ToArray());
+                break;
+            case "log damaged":
+                // One byte of the first frame's page: every frame after it fails its checksum.
+                byte[] log = File.ReadAllBytes(db + "-wal");
+                log[32 + 24 + 100] ^= 0x5A;
+                File.WriteAllBytes(db + "-wal", log);
+                break;
+            case "player's row gone":
+                using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False"))
+                {
+                    connection.Open();
+                    using var command = connection.CreateCommand();
+                    command.CommandText = "DELETE FROM players";
+                    Assert.Equal(1, command.ExecuteNonQuery());
+                }
+                break;
+            case "publisher-account deleted":
+                File.Delete(Path.Combine(folder, PublisherAccount.FileName));
+                break;
+            case "publisher-account damaged":
+                File.WriteAllText(Path.Combine(folder, PublisherAccount.FileName), "{\"id\":\"4f1");
+                break;
+            case "credentials deleted":
+                File.Delete(CredentialsFile(folder));
+                break;
+            case "credentials damaged":
+                File.WriteAllText(CredentialsFile(folder), "\0\0\0 not three lines");
+                break;
+            case "all gone":
+                Directory.Delete(Store(folder), recursive: true);
+                File.Delete(CredentialsFile(folder));
+                File.Delete(Path.Combine(folder, PublisherAccount.FileName));
+                File.Delete(Path.Combine(folder, ConfirmedModelCopy.FileName));
+                break;
+            case "nothing":
+                break;
+            default:
+                throw new ArgumentException(what);
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to));
+    }
+
+    // What is damaged; the notice's title ("" for none); whether the damaged thing must be found kept aside.
+    public static TheoryData<string, string, string?> Cases => new()
+    {
+        { "nothing", "", null },
+        { "offline-server deleted", "offline_restored_title", null },
+        { "database deleted", "offline_restored_title", null },
+        { "database damaged", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
+        { "log damaged", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
+        { "player's row gone", "offline_restored_title", null },
+        { "credentials deleted", "offline_relinked_title", null },
+        { "credentials damaged", "offline_relinked_title", "device-offline.credentials" + OfflineAccountRecovery.DamagedSuffix },
+        { "publisher-account deleted", "publisher_account_recreated_title", null },
+        { "publisher-account damaged", "publisher_account_recreated_title", PublisherAccount.FileName + OfflineAccountRecovery.DamagedSuffix },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_start_after_the_damage_plays_the_earlier_player_with_its_progress_and_says_what_was_mended(string damage, string notice, string? keptAside)
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-recovery-").FullName;
+        try
+        {
+            CopyFolder(_played.Folder, folder);
+            Damage(folder, damage);
+            string log = Path.Combine(Store(folder), SqliteServerStore.FileName + "-wal");
+            byte[]? damagedLog = damage == "log damaged" ? File.ReadAllBytes(log) : null;
+
+            (EntityId player, int skill) = StartAgain(folder, notice);
+
+            Assert.Equal(_played.Player, player);
+            Assert.Equal(_played.Skill, skill);
+            if (keptAside != null)
+            {
+                string aside = Assert.Single(Directory.GetFileSystemEntries(folder), path => Path.GetFileName(path).StartsWith(keptAside, StringComparison.Ordinal));
+                // The log goes aside as it was, not as the store's open left it.
+                if (damagedLog != null)
+                    Assert.Equal(damagedLog, File.ReadAllBytes(Path.Combine(aside, SqliteServerStore.FileName + "-wal")));
+            }
+            // A third start finds everything in order again: no notice, the same player.
+            Assert.Equal((_played.Player, _played.Skill), StartAgain(folder, ""));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_publisher_account_made_again_is_registered_to_the_same_player_on_the_offline_server()
+    {
+        // Claims are signed with the wall clock, which the server checks them against.
+        static StartupWorld OnTheWallClock(string folder)
+        {
+            var game = new StartupWorld(folder);
+            game.Online.Now = () => MetaTime.FromDateTime(DateTime.UtcNow);
+            return game;
+        }
+
+        string folder = Directory.CreateTempSubdirectory("qv-recovery-").FullName;
+        try
+        {
+            EntityId player;
+            string before;
+            using (StartupWorld first = OnTheWallClock(folder))
+            {
+                first.RunStartup();
+                player = first.Users.PlayerModel!.PlayerId;
+                before = PublisherAccount.Load(folder)!.Id;
+                first.StepUntil(() => SocialPlatformManager.SocialAuthStatus == SocialPlatformManager.SocialAuthenticationStatus.Authenticated, "the first claim");
+                Assert.Equal(player, first.Online.OfflineServer!.Server.Store.LoadSocialAccount(before)!.PlayerId);
+            }
+            File.WriteAllText(Path.Combine(folder, PublisherAccount.FileName), "[1, 2");
+
+            using StartupWorld game = OnTheWallClock(folder);
+            CloseNotice(game, "publisher_account_recreated_title");
+            game.RunStartup();
+            game.StepUntil(() => SocialPlatformManager.SocialAuthStatus == SocialPlatformManager.SocialAuthenticationStatus.Authenticated, "the claim of the new account");
+
+            string after = PublisherAccount.Load(folder)!.Id;
+            Assert.NotEqual(before, after);
+            Assert.Equal(player, game.Users.PlayerModel!.PlayerId);
+            Assert.Equal(player, game.Online.OfflineServer!.Server.Store.LoadSocialAccount(after)!.PlayerId);
+            Assert.Single(Directory.GetFiles(folder, PublisherAccount.FileName + OfflineAccountRecovery.DamagedSuffix + "*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("credentials damaged", "offline_relinked_title")]
+    [InlineData("log damaged", "offline_restored_title")]
+    public void The_desktops_start_on_a_worker_mends_the_same_and_logs_in_with_the_new_credentials(string damage, string notice)
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-recovery-").FullName;
+        try
+        {
+            CopyFolder(_played.Folder, folder);
+            Damage(folder, damage);
+
+            Assert.Equal((_played.Player, _played.Skill), StartAgain(folder, notice, onWorker: true));
+            Assert.Equal((_played.Player, _played.Skill), StartAgain(folder, "", onWorker: true));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void With_nothing_of_the_player_left_a_new_player_starts_and_the_player_is_told_plainly()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-recovery-").FullName;
+        try
+        {
+            CopyFolder(_played.Folder, folder);
+            Damage(folder, "all gone");
+
+            (EntityId player, int skill) = StartAgain(folder, "offline_new_player_title");
+
+            Assert.NotEqual(_played.Player, player);
+            Assert.NotEqual(_played.Skill, skill);
+            Assert.Equal((player, skill), StartAgain(folder, ""));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_first_start_in_an_empty_folder_makes_a_player_without_a_notice()
+    {
+        using var game = new StartupWorld();
+        game.RunStartup();
+
+        Assert.Equal(OfflineRecoveryNotice.None, game.Online.OfflineServer!.Recovery);
+        Assert.False(OfflineDialog.IsOpen());
+        Assert.True(File.Exists(Path.Combine(game.Folder, ConfirmedModelCopy.FileName)));
+    }
+
+    [Fact]
+    public void The_copy_follows_confirmations_coalesced_and_holds_the_servers_model_and_a_damaged_copy_is_not_used()
+    {
+        using var game = new StartupWorld();
+        game.RunStartup();
+        UserStateManager users = game.Users;
+        ConfirmedModelCopy copy = game.Online.ConfirmedCopy!;
+        copy.WaitForWrite();
+        int writes = copy.WriteCount;
+
+        // Many confirmed actions within a second share at most one write.
+        for (int i = 0; i < 20; i++)
+        {
+            users.ExecuteAction(new ModifyPlayerSkillAction(1));
+            game.Host.StepFrames(3);
+        }
+        Assert.True(copy.WriteCount - writes <= 1, $"{copy.WriteCount - writes} writes for 20 confirmations in one second");
+        game.StepUntil(() => users.PlayerContext!.Journal.UnconfirmedCount == 0, "the confirmations");
+        game.Host.StepSeconds(ConfirmedModelCopy.MinWriteIntervalMs / 1000.0 + 1);
+        copy.WaitForWrite();
+
+        ConfirmedModelCopy.Stored stored = ConfirmedModelCopy.Load(game.Folder)!;
+        PlayerModel server = game.Online.OfflineServer!.PlayerModel!;
+        Assert.Equal(server.PlayerId, stored.PlayerId);
+        // The client's model is the server's as sent: its server-only members are not in the copy.
+        PlayerModel copied = game.Online.OfflineServer.Server.Players.Load(server.PlayerId, server.LogicVersion)!;
+        var fromCopy = (PlayerModel)Qv.Shared.Serialization.MetaSerialization.DeserializeObject<IPlayerModelBase>(stored.Model,
+            Qv.Shared.Serialization.MetaSerializationFlags.Persisted, Qv.Shared.Config.SharedGameConfig.Current, stored.LogicVersion)!;
+        Assert.Equal(server.Avatar.PlayerSkill, fromCopy.Avatar.PlayerSkill);
+        Assert.Equal(copied.Avatar.PlayerSkill, fromCopy.Avatar.PlayerSkill);
+        Assert.Equal(server.Inventory.NumCoins, fromCopy.Inventory.NumCoins);
+
+        string path = Path.Combine(game.Folder, ConfirmedModelCopy.FileName);
+        byte[] bytes = File.ReadAllBytes(path);
+        bytes[^10] ^= 1;
+        File.WriteAllBytes(path, bytes);
+        Assert.Null(ConfirmedModelCopy.Load(game.Folder));
+    }
+
+    // A new run over the folder: the notice with that title (none for ""), closed as the player would, then the start-up.
+    static (EntityId Player, int Skill) StartAgain(string folder, string notice, bool onWorker = false)
+    {
+        using var game = new StartupWorld(folder);
+        game.Online.StartOfflineServerOnWorker = onWorker;
+        if (notice.Length > 0)
+            CloseNotice(game, notice);
+        game.RunStartup();
+        Assert.False(OfflineDialog.IsOpen());
+        Assert.False(File.Exists(Store(folder) + OfflineAccountRecovery.LogBeforeOpenSuffix));
+        PlayerModel model = game.Users.PlayerModel!;
+        Assert.Equal(model.PlayerId, new CredentialStore(CredentialsFile(folder)).Load()!.PlayerId);
+        if (notice.Length == 0)
+            Assert.Equal(OfflineRecoveryNotice.None, game.Online.OfflineServer!.Recovery);
+        return (model.PlayerId, model.Avatar.PlayerSkill);
+    }
+
+    static void CloseNotice(StartupWorld game, string title)
+    {
+        game.StepUntil(OfflineDialog.IsOpen, "the notice " + title);
+        var dialog = (OfflineDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
+        Assert.Equal(title, dialog.Keys.Title);
+        Assert.Equal("confirm", dialog.Keys.Button);
+        dialog.OnActionButtonClicked();
+    }
+}
