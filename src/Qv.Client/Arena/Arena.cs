@@ -137,17 +137,12 @@ public sealed class Arena : Component
             else if (name.StartsWith("LightSpawn", StringComparison.Ordinal))
                 _lightSpawnPosition = child.Transform.Position;
         }
-        // Mirroring swaps the sides; player 1 keeps the left, also when spawning by index.
+        // Mirroring swaps the sides; player 1 keeps the left.
         if (mirrored && _spawn1 != null && _spawn2 != null)
         {
             Vector2 first = _spawn1.Transform.Position;
-            Vector2 second = _spawn2.Transform.Position;
-            _spawn1.Transform.Position = second;
+            _spawn1.Transform.Position = _spawn2.Transform.Position;
             _spawn2.Transform.Position = first;
-            int at1 = _spawnPositions.IndexOf(first);
-            int at2 = _spawnPositions.IndexOf(second);
-            if (at1 >= 0 && at2 >= 0)
-                (_spawnPositions[at1], _spawnPositions[at2]) = (second, first);
         }
     }
 

@@ -245,17 +245,10 @@ public sealed class TutorialScene : HealthBattleScene
     {
     }
 
-    // A stage being driven, or its interstitial, can be paused; the intro, the slow motion after a hit and
-    // the prize run their own clocks and wait only for a tap.
-    public override bool CanPause => !_matchDecided && (_stageLive || _isInBlackScreen);
-
-    public override void Unpause()
-    {
-        base.Unpause();
-        // The interstitial keeps the stage frozen behind it until it is tapped.
-        if (_isInBlackScreen)
-            World.Clock.TimeScale = 0f;
-    }
+    // A stage being driven can be paused (P or Escape, the match screen's pause panel). The intro, the slow
+    // motion after a hit, the full-screen cards and the prize run their own clocks, cover the panel and
+    // wait only for a tap (or Enter on their button).
+    public override bool CanPause => !_matchDecided && _stageLive;
 
     /// <summary>The sudden-death countdown runs only while the player drives a stage.</summary>
     public override List<Qv.Client.Arena.SuddenDeathType>? HandleSuddenDeath() =>

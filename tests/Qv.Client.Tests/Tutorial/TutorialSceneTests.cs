@@ -135,7 +135,8 @@ public sealed class TutorialSceneTests
     [Fact]
     public void A_stage_lost_in_the_water_is_retried_dry_with_the_full_clock_from_the_tap()
     {
-        using var world = new ClassicWorld(seed: 3);
+        // This seed plays the arena mirrored, where the stage's cars once came back on the wrong sides.
+        using var world = new ClassicWorld(seed: 1);
         TutorialScene scene = Load(world);
         // A player who reads the box for a minute loses none of the clock.
         world.Host.StepFrames(60 * 60);
@@ -143,6 +144,7 @@ public sealed class TutorialSceneTests
         PlayIntro(world, scene);
         Assert.True(scene.StageLive);
         float full = scene.SuddenDeathTimer;
+        Assert.True(scene.LevelMirrored);
         Assert.InRange(full, 5f, 120f);
         Assert.False(scene.IsSuddenDeathActive);
         var spawners = new List<Qv.Client.Arena.Items.ItemSpawner>();
@@ -182,12 +184,18 @@ public sealed class TutorialSceneTests
         using var world = new ClassicWorld(seed: 4);
         TutorialScene scene = Load(world);
         PlayIntro(world, scene);
-        Assert.True(scene.CanPause);
-        world.Ui.OnClickPause();
-        Assert.True(scene.Paused);
-        Assert.Equal(0f, world.World.Clock.TimeScale);
-        world.Ui.OnClickUnpause();
-        Assert.Equal(1f, world.World.Clock.TimeScale);
+        // The keys reach the pause panel while a stage is driven: P opens and closes it, so does Escape.
+        foreach (Qv.Engine.Input.Key key in new[] { Qv.Engine.Input.Key.P, Qv.Engine.Input.Key.Escape })
+        {
+            world.PressForOneFrame(key);
+            world.Host.StepFrame();
+            Assert.True(scene.Paused && world.Ui.PauseMenuVisible, $"{key} did not pause");
+            Assert.Equal(0f, world.World.Clock.TimeScale);
+            world.PressForOneFrame(key);
+            world.Host.StepFrame();
+            Assert.False(scene.Paused || world.Ui.PauseMenuVisible, $"{key} did not resume");
+            Assert.Equal(1f, world.World.Clock.TimeScale);
+        }
 
         using var log = new Qv.Client.Tests.Content.LogCapture();
         scene.GetPlayerCar(2)!.alive = false;
