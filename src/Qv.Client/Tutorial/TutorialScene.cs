@@ -489,9 +489,6 @@ public sealed class TutorialScene : HealthBattleScene
         _stage2Screen?.SetActive(false);
         _stage3Screen?.SetActive(false);
         _loseScreen?.SetActive(false);
-        // A tap that reached the interstitial under the pause panel waits for the resume.
-        while (Paused)
-            yield return null;
         _gameUI?.ResetControls();
         World.Clock.TimeScale = 1f;
         SetHelmetsImmune(false);

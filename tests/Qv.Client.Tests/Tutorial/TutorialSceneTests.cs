@@ -139,11 +139,14 @@ public sealed class TutorialSceneTests
         using var world = new ClassicWorld(seed: 1);
         TutorialScene scene = Load(world);
         // A player who reads the box for a minute loses none of the clock.
+        float atLoad = scene.SuddenDeathTimer;
         world.Host.StepFrames(60 * 60);
         Assert.False(scene.StageLive);
+        Assert.Equal(atLoad, scene.SuddenDeathTimer);
         PlayIntro(world, scene);
         Assert.True(scene.StageLive);
         float full = scene.SuddenDeathTimer;
+        Assert.InRange(full, atLoad - 0.1f, atLoad);
         Assert.True(scene.LevelMirrored);
         Assert.InRange(full, 5f, 120f);
         Assert.False(scene.IsSuddenDeathActive);
