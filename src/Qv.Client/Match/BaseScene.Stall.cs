@@ -17,23 +17,28 @@ public partial class BaseScene
     public float StalledSeconds => _stalledSeconds;
 
     /// <summary>
-    /// True when the round is in play but cannot end by itself: a side has no living car (a wreck whose
-    /// head hit went unheard, a car that never came). Modes with their own states add theirs.
+    /// True when the round is in play but cannot end by itself: a car of the round is a wreck and its side
+    /// has no living car left (its hit went unheard). A round without cars is waiting for them, not stalled.
+    /// Modes with their own states add theirs.
     /// </summary>
     protected virtual bool IsRoundStalled()
     {
         bool first = false;
         bool second = false;
+        bool wreck = false;
         foreach (CarBehavior car in cars)
         {
             if (car.IsDestroyed || !car.alive)
+            {
+                wreck = true;
                 continue;
+            }
             if (car.Player % 2 == 1)
                 first = true;
             else
                 second = true;
         }
-        return !(first && second);
+        return wreck && !(first && second);
     }
 
     /// <summary>What ends a stalled round; by default a drawn round, after which the next one is set up.</summary>
