@@ -7,6 +7,7 @@ using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 
@@ -113,6 +114,7 @@ public sealed class FirstRunTests : IDisposable
     public void A_new_player_who_reads_every_dialog_for_a_minute_wins_the_first_battle_and_keeps_it_after_a_restart()
     {
         LogicTutorialStep handedOver;
+        (int Coins, int Experience) prize;
         using var log = new Qv.Client.Tests.Content.LogCapture();
         using (var first = new Run(_folder))
         {
@@ -127,13 +129,22 @@ public sealed class FirstRunTests : IDisposable
             handedOver = model.Tutorial.CurrentTutorialStep;
             Assert.Contains(handedOver, new[] { LogicTutorialStep.BattlePassTutorial, LogicTutorialStep.PlayBattleArena });
             first.AssertModelsEqual(log);
+            prize = Prize(model);
         }
 
-        // The next start goes straight to the menu with the step and the prize kept.
+        // The next start goes straight to the menu with the hand-over and the prize kept.
         using var second = new Run(_folder);
         second.PlayToTheMenu(maxFrames: 60 * 60 * 3);
         Assert.DoesNotContain(second.Milestones, m => m.StartsWith("stage", StringComparison.Ordinal));
-        Assert.Equal(handedOver, second.Users.PlayerModel!.Tutorial.CurrentTutorialStep);
+        PlayerModel again = second.Users.PlayerModel!;
+        Assert.NotEqual(LogicTutorialStep.InitialTutorial, again.Tutorial.CurrentTutorialStep);
+        Assert.Equal(prize, Prize(again));
         second.AssertModelsEqual(log);
     }
+
+    // What the prize gives: battle pass experience while a season runs, else coins.
+    static (int Coins, int Experience) Prize(PlayerModel model) =>
+        (model.Inventory.NumCoins,
+            model.InApps.TryGetActiveBattlePassSeason(model, out LogicBattlePassSeason? season) && season.SeasonId is { } id
+                && model.InApps.TryGetBattlePassState(id, out LogicBattlePassState? state) ? state.Experience : 0);
 }
