@@ -9,7 +9,7 @@ namespace Qv.Desktop;
 /// <summary>
 /// <c>--autoplay beginner</c>: a scripted new player plays the first start through the window's own input;
 /// with <c>--autoplay-shots DIR</c> each milestone (stage1..3, prize, menu) is saved as DIR/NAME.png, and
-/// the game quits once the menu's picture is saved.
+/// the game then quits once the menu's picture is saved.
 /// </summary>
 sealed class DesktopAutoplay
 {
@@ -52,6 +52,7 @@ sealed class DesktopAutoplay
         Log.Info($"#DesktopAutoplay - A scripted beginner plays, reading each dialog for {_readSeconds:0.#} s");
     }
 
-    /// <summary>The script has reached the menu and every picture it asked for is saved.</summary>
-    public bool Finished => _backend.Script is { Done: true } && _pendingShots == 0;
+    /// <summary>With a pictures folder: the script has reached the menu and every picture it asked for is saved.
+    /// Without one the game goes on, in the person's hands.</summary>
+    public bool Finished => _shots is not null && _backend.Script is { Done: true } && _pendingShots == 0;
 }
