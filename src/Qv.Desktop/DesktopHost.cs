@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     readonly World _world;
     readonly InputSystem _input;
     readonly RenderSystem _render;
+    readonly DesktopAutoplay? _autoplay;
     bool _windowOpen;
 
     public DesktopHost(HostOptions options, string dataFolder)
@@ -58,7 +59,7 @@ public sealed class DesktopHost : IDisposable
         _world.Clock.TargetFrameRate = TargetFps;
         AssembledGame game = GameAssembly.Assemble(_world, new GameOptions
         {
-            InputBackend = new RaylibInputBackend(),
+            InputBackend = DesktopAutoplay.Wrap(new RaylibInputBackend(), options, _world, out _autoplay),
             Screen = new RaylibRenderBackend(),
             Sound = RaylibAudioBackend.OpenDevice(),
             DataFolder = dataFolder,
@@ -70,6 +71,7 @@ public sealed class DesktopHost : IDisposable
         });
         _input = game.Input!;
         _render = game.Render!;
+        _autoplay?.Start(_world, _render);
 
         RegisterDesktopScenes(_world.SceneRegistry);
         Log.Info($"#DesktopHost - Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scenes: {string.Join(", ", _world.SceneRegistry.Names)}");
@@ -116,6 +118,11 @@ public sealed class DesktopHost : IDisposable
             if (_input.GetKeyDown(Key.F12))
                 _render.RequestScreenshot(NewScreenshotPath());
 
+            if (_autoplay is { Finished: true })
+            {
+                Log.Info($"#DesktopHost - The scripted player is done after {now:0.0} s");
+                break;
+            }
             if (screenshotAt is { } at && !screenshotRequested && now >= at)
             {
                 screenshotRequested = true;

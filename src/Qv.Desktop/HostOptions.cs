@@ -8,6 +8,7 @@ public sealed record HostOptions
 {
     public const string Usage =
         "Usage: Qv.Desktop [--scene NAME] [--windowed WxH] [--data-dir DIR] [--deployment offline|localhost] [--screenshot FILE] [--quit-after SECONDS]\n" +
+        "       [--autoplay beginner[:SECONDS]] [--autoplay-shots DIR]\n" +
         "       Qv.Desktop --check-screenshot FILE";
 
     public int Width { get; init; } = 1280;
@@ -25,6 +26,14 @@ public sealed record HostOptions
     public string? CheckScreenshotPath { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>With <c>--autoplay beginner</c>: seconds the scripted player leaves each dialog open; null without autoplay.</summary>
+    public float? AutoplayReadSeconds { get; init; }
+
+    /// <summary>Folder for the scripted player's milestone screenshots (each stage, the prize, the menu).</summary>
+    public string? AutoplayShotsFolder { get; init; }
+
+    public const float DefaultAutoplayReadSeconds = 2f;
 
     /// <summary>Parses the options; a bad or unknown one throws <see cref="ArgumentException"/> naming it.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -67,6 +76,12 @@ public sealed record HostOptions
                 case Qv.Client.App.DeploymentConfig.CommandLineOption:
                     Value(); // read by DeploymentConfig.SelectFromCommandLine
                     break;
+                case "--autoplay":
+                    options = options with { AutoplayReadSeconds = ParseAutoplay(Value()) };
+                    break;
+                case "--autoplay-shots":
+                    options = options with { AutoplayShotsFolder = Path.GetFullPath(Value()) };
+                    break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
                     break;
@@ -78,6 +93,18 @@ public sealed record HostOptions
             }
         }
         return options;
+    }
+
+    static float ParseAutoplay(string text)
+    {
+        string[] parts = text.Split(':', 2);
+        if (parts[0] != "beginner")
+            throw new ArgumentException($"--autoplay knows only \"beginner\" or \"beginner:SECONDS\", not \"{text}\"");
+        if (parts.Length == 1)
+            return DefaultAutoplayReadSeconds;
+        if (float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) && seconds is >= 0f and <= 600f)
+            return seconds;
+        throw new ArgumentException($"--autoplay beginner:SECONDS needs 0 to 600 seconds, not \"{parts[1]}\"");
     }
 
     static (int Width, int Height) ParseSize(string text)

@@ -12,7 +12,12 @@ public class HostOptionsTests
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
         Assert.Equal(2.5, options.QuitAfterSeconds);
 
+        HostOptions scripted = HostOptions.Parse(["--autoplay", "beginner", "--autoplay-shots", "shots"]);
+        Assert.Equal((HostOptions.DefaultAutoplayReadSeconds, Path.GetFullPath("shots")), (scripted.AutoplayReadSeconds, scripted.AutoplayShotsFolder));
+        Assert.Equal(60f, HostOptions.Parse(["--autoplay", "beginner:60"]).AutoplayReadSeconds);
+
         HostOptions defaults = HostOptions.Parse([]);
+        Assert.Null(defaults.AutoplayReadSeconds);
         Assert.Equal((1280, 720, null, null), (defaults.Width, defaults.Height, defaults.Scene, defaults.QuitAfterSeconds));
     }
 
@@ -22,6 +27,9 @@ public class HostOptionsTests
     [InlineData("--quit-after", "-1", "-1")]
     [InlineData("--quit-after", "soon", "soon")]
     [InlineData("--fullscreen", "", "--fullscreen")]
+    [InlineData("--autoplay", "expert", "expert")]
+    [InlineData("--autoplay", "beginner:forever", "forever")]
+    [InlineData("--autoplay", "beginner:-1", "-1")]
     public void Bad_options_are_refused_naming_what_was_wrong(string option, string value, string named)
     {
         string[] args = value.Length == 0 ? [option] : [option, value];

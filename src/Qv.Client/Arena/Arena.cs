@@ -301,6 +301,7 @@ public sealed class Arena : Component
 
     public void ResetSuddenDeath()
     {
+        _suddenDeathAlarmPlayed = false;
         if (_suddenDeaths == null)
             return;
         foreach (ISuddenDeath suddenDeath in _suddenDeaths)

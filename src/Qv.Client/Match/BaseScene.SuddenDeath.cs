@@ -68,6 +68,22 @@ public partial class BaseScene
         }
     }
 
+    /// <summary>Puts the round's sudden death back to its start: the water at rest and the full countdown again.</summary>
+    public void ResetSuddenDeath()
+    {
+        Level?.ResetSuddenDeath();
+        _suddenDeathActivated = false;
+        MissionChangedSuddenDeathTime = false;
+        SetDefaultSuddenDeathSettings();
+    }
+
+    /// <summary>Takes away what a round's end leaves behind without a new arena: saucer rescues and thrown drivers.</summary>
+    protected void ClearRoundLeftovers()
+    {
+        StopAllRescues();
+        _driverBodyPool?.HidePoolItems();
+    }
+
     /// <summary>After a head hit: the rising water goes back fast and the countdown restarts short.</summary>
     public virtual void RetractWater()
     {

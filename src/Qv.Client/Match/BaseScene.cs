@@ -272,6 +272,7 @@ public partial class BaseScene : Component
         ResetMatchAnalytics();
         OnGameStateChanged(GameStateEvent.GameStarted);
         _gman?.GenerateMatchID();
+        _roundInPlay = true;
         Unpause();
         CountPlayOfPlayer1Car();
     }
@@ -291,6 +292,7 @@ public partial class BaseScene : Component
         _helmet2Hit = false;
         _aiHelmetsHit.Clear();
         HandleSuddenDeath();
+        WatchRoundProgress();
         if (World.Clock.TimeScale == 0f)
             return;
         float dt = World.Clock.DeltaTime;
@@ -346,7 +348,10 @@ public partial class BaseScene : Component
             if (Mode == GameMode.RaidBoss)
                 EndGame();
             else
+            {
                 CallLater(RestartRound, newRoundDelay * slowmotionSpeed);
+                _nextRoundPending = true;
+            }
         }
         AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndHitSounds, 2f, 1f, 0f);
         AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndCrowdSounds);
@@ -355,6 +360,8 @@ public partial class BaseScene : Component
     /// <summary>Sets up a round: clears the last one, loads the arena and its sudden death, and gravity. Modes load their cars after it.</summary>
     public virtual void RestartRound()
     {
+        _nextRoundPending = false;
+        _stalledSeconds = 0f;
         _roundTime = 0f;
         _enemiesSpawned = 0;
         _enemiesDied = 0;

@@ -97,6 +97,13 @@ public sealed class TutorialScene : HealthBattleScene
 
     bool _isRestarting;
     bool _isInBlackScreen;
+    // The player has the controls and the stage's clocks run: from the end of the intro or an
+    // interstitial's tap until the next hit.
+    bool _stageLive;
+    bool _matchDecided;
+    bool? _randomObjectsBefore;
+    bool? _oneHitCarsBefore;
+    Routine? _restartRoutine;
     int _p2Hits;
     public bool isOpened;
     public bool PrizeReceived;
@@ -107,6 +114,9 @@ public sealed class TutorialScene : HealthBattleScene
     public int P2Hits => _p2Hits;
     public bool IsRestarting => _isRestarting;
     public bool IsInBlackScreen => _isInBlackScreen;
+
+    /// <summary>True while the player drives a stage: its sudden-death clock runs only then.</summary>
+    public bool StageLive => _stageLive;
 
     /// <summary>True once the first-car popup is open (the box opening has finished its reveal).</summary>
     public bool FirstCarPopupShown { get; private set; }
@@ -168,6 +178,10 @@ public sealed class TutorialScene : HealthBattleScene
             settings.gameMode = GameMode.Battle;
             settings.SetDefaultStatSettings(GameMode.Battle);
             settings.EndlessGraceForPlayer = true;
+            // The first battle is fought on health: a head that touches the ground loses some, and the
+            // player's never runs out. The settings outlive the scene; the next match gets the old rule back.
+            _oneHitCarsBefore = settings.OneHitCars;
+            settings.OneHitCars = false;
         }
     }
 
@@ -180,6 +194,8 @@ public sealed class TutorialScene : HealthBattleScene
         {
             settings.level = 2;
             settings.p2AIOn = true;
+            // The settings outlive the scene; the next match gets its objects back.
+            _randomObjectsBefore ??= settings.randomObjectsEnabled;
             settings.randomObjectsEnabled = false;
             settings.SetP1Cars([PlayerCarId]);
             settings.SetP2Cars([.. _p2Cars]);
@@ -229,7 +245,22 @@ public sealed class TutorialScene : HealthBattleScene
     {
     }
 
-    public override bool CanPause => false;
+    // A stage being driven can be paused (P or Escape, the match screen's pause panel). The intro, the slow
+    // motion after a hit, the full-screen cards and the prize run their own clocks, cover the panel and
+    // wait only for a tap (or Enter on their button).
+    public override bool CanPause => !_matchDecided && _stageLive;
+
+    /// <summary>The sudden-death countdown runs only while the player drives a stage.</summary>
+    public override List<Qv.Client.Arena.SuddenDeathType>? HandleSuddenDeath() =>
+        _stageLive && !_isRestarting ? base.HandleSuddenDeath() : null;
+
+    // Every stage starts dry with the full countdown, counted from the moment the player may drive.
+    void BeginStage()
+    {
+        ResetSuddenDeath();
+        _roundTime = 0f;
+        _stageLive = true;
+    }
 
     // ---- intro ----
 
@@ -309,6 +340,8 @@ public sealed class TutorialScene : HealthBattleScene
     {
         StartRoutine(PanCamera(_cameraPlayHeight, 1f));
         LoadStageCars(Level?.SpawnPositionP1 ?? new Vector2(-100f, 0f), Level?.SpawnPositionP2 ?? new Vector2(100f, 0f));
+        // Nobody can be hit before the player has the controls.
+        SetHelmetsImmune(true);
         yield return Wait.Seconds(1f);
         _introObject?.SetActive(true);
         _introSequence?.SetTrigger(IntroTrigger);
@@ -328,12 +361,30 @@ public sealed class TutorialScene : HealthBattleScene
             hud.HideP2StarContainers();
         }
         StartGame();
+        SetHelmetsImmune(false);
+        BeginStage();
         _gameUI?.SetPauseButtonVisible(false);
+        float shown = 0f;
         while (MathF.Abs(_player?.Input ?? 0f) <= 0.1f)
+        {
+            // The fight call has had its moment once the player could have read it.
+            shown += World.Clock.DeltaTime;
+            if (shown >= IntroHoldSeconds)
+                _introObject?.SetActive(false);
             yield return null;
+        }
         yield return null;
         rightButtonHighlight?.SetActive(false);
+        while (shown < IntroHoldSeconds && _introObject is { ActiveSelf: true })
+        {
+            shown += World.Clock.DeltaTime;
+            yield return null;
+        }
+        _introObject?.SetActive(false);
     }
+
+    /// <summary>Game seconds the fight call stays up once the player has the controls.</summary>
+    public const float IntroHoldSeconds = 1.5f;
 
     void LoadStageCars(Vector2 playerSpawn, Vector2 opponentSpawn)
     {
@@ -361,6 +412,7 @@ public sealed class TutorialScene : HealthBattleScene
             return;
         _introObject?.SetActive(false);
         _isRestarting = true;
+        _stageLive = false;
         if (_helmet2Hit)
         {
             SendTutorialStepCompletedToAnalytics(_stages switch
@@ -379,7 +431,29 @@ public sealed class TutorialScene : HealthBattleScene
         if (_helmet1Hit)
             AnalyticsController.GenericAnalyticsEventV2("PlayerDiedInTutorial", []);
         PlayTutorialCheer(false);
-        StartRoutine(DelayedRestart(_helmet1Hit));
+        _restartRoutine = StartRoutine(DelayedRestart(_helmet1Hit));
+    }
+
+    // A stage that can no longer end (a wreck whose hit went unheard, a restart that stopped half-way) is
+    // played again, as after a loss, with the score kept.
+    protected override bool IsRoundStalled()
+    {
+        if (_matchDecided || _isInBlackScreen)
+            return false;
+        if (_isRestarting)
+            return _restartRoutine is not { IsRunning: true };
+        return _stageLive && base.IsRoundStalled();
+    }
+
+    protected override void OnRoundStalled()
+    {
+        Log.Warning($"#TutorialScene - Stage {3 - _stages + 1} stalled; playing it again");
+        if (_restartRoutine is { IsRunning: true } running)
+            StopRoutine(running);
+        _isRestarting = true;
+        _stageLive = false;
+        _isInBlackScreen = false;
+        _restartRoutine = StartRoutine(DelayedRestart(true));
     }
 
     IEnumerator DelayedRestart(bool playerDied)
@@ -388,6 +462,7 @@ public sealed class TutorialScene : HealthBattleScene
             settings.P2CarIndex = Math.Clamp(3 - _stages, 0, _p2Cars.Length - 1);
         if (_stages < 1)
         {
+            _matchDecided = true;
             StartRoutine(MatchEnd());
             yield break;
         }
@@ -396,8 +471,13 @@ public sealed class TutorialScene : HealthBattleScene
         StartSlowMotion();
         yield return Wait.RealSeconds(4f);
         DestroyAllCars();
+        // Nothing of the stage before stays: its thrown drivers, rescues, water and score banner.
+        ClearRoundLeftovers();
+        ResetSuddenDeath();
+        HideScoreBanner();
         StopSlowMotion();
-        LoadStageCars(GetSpawnPositionByIndex(0), GetSpawnPositionByIndex(1));
+        LoadStageCars(Level?.SpawnPositionP1 ?? GetSpawnPositionByIndex(0), Level?.SpawnPositionP2 ?? GetSpawnPositionByIndex(1));
+        SetHelmetsImmune(true);
         yield return null;
         World.Clock.TimeScale = 0f;
         _controls?.SetActive(true);
@@ -413,6 +493,14 @@ public sealed class TutorialScene : HealthBattleScene
         World.Clock.TimeScale = 1f;
         SetHelmetsImmune(false);
         _isRestarting = false;
+        BeginStage();
+    }
+
+    void HideScoreBanner()
+    {
+        _battleModeUI?.scoreText?.Object.SetActive(false);
+        if (_battleModeUI?.scoringPlayerName is { } name)
+            name.Color = name.Color.WithAlpha(0f);
     }
 
     void SetHelmetsImmune(bool immune)
@@ -455,6 +543,13 @@ public sealed class TutorialScene : HealthBattleScene
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (Settings is { } settings)
+        {
+            if (_randomObjectsBefore is { } objects)
+                settings.randomObjectsEnabled = objects;
+            if (_oneHitCarsBefore is { } oneHit)
+                settings.OneHitCars = oneHit;
+        }
         if (_crowdLoop is not null)
             World.GetSystem<AudioSystem>()?.DestroySource(_crowdLoop);
         _crowdLoop = null;

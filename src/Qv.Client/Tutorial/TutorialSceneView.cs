@@ -12,6 +12,9 @@ namespace Qv.Client.Tutorial;
 public static class TutorialSceneView
 {
     public const int CanvasOrder = 150;
+
+    /// <summary>The right drive button's centre from the screen's bottom-right corner (the match screen's layout).</summary>
+    public static readonly Vector2 RightDriveButtonCentre = new(-96f, 96f);
     static readonly Color Night = Color.Parse("#0B1020");
     static readonly Color Orange = Color.Parse("#FB8C00");
     static readonly Color Wood = Color.Parse("#8D5A2B");
@@ -166,9 +169,10 @@ public static class TutorialSceneView
 
     static SceneObject BuildRightButtonHighlight(SceneObject root)
     {
-        SceneObject ring = Node(root, "RightButtonHighlight", new Vector2(1f, 0f), new Vector2(170f, 170f), new Vector2(-95f, 95f));
+        // Centred where the match screen centres its right drive button.
+        SceneObject ring = Node(root, "RightButtonHighlight", new Vector2(1f, 0f), new Vector2(170f, 170f), RightDriveButtonCentre, new Vector2(0.5f, 0.5f));
         Image(ring, Sprite.Circle(0.5f, Gold.WithAlpha(0.18f)) with { OutlineWidth = 8f, Outline = Gold }, Color.White);
-        Label(ring, "Hint", Text("tutorial_hold_to_drive"), 26f, Color.White, new Vector2(360f, 50f), new Vector2(-60f, 115f));
+        Label(ring, "Hint", Text("tutorial_hold_to_drive"), 26f, Color.White, new Vector2(360f, 50f), new Vector2(-60f, 120f));
         ring.AddComponent<TutorialBoxShake>().Begin(pulseOnly: true);
         ring.SetActive(false);
         return ring;

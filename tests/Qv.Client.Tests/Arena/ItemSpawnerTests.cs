@@ -78,13 +78,17 @@ public sealed class ItemSpawnerTests
     [InlineData(GameMode.Classic, 0, false)]
     [InlineData(GameMode.Classic, 1, true)]
     [InlineData(GameMode.Koth, null, true)]
-    public void In_classic_matches_items_appear_only_when_switched_on(GameMode mode, int? setting, bool spawns)
+    // A match set up without random objects (the first battle) gets none, whatever the mode and the switch.
+    [InlineData(GameMode.Battle, 1, false, false)]
+    [InlineData(GameMode.Classic, 1, false, false)]
+    public void In_classic_matches_items_appear_only_when_switched_on(GameMode mode, int? setting, bool spawns, bool matchAllows = true)
     {
         string folder = Path.Combine(Path.GetTempPath(), "qv-item-spawner-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var world = new CarWorld();
             world.Settings.gameMode = mode;
+            world.Settings.randomObjectsEnabled = matchAllows;
             SettingsStore store = SettingsStore.Open(folder);
             if (setting is { } value)
                 store.SetInt(GameManager.RandomObjectsEnabledKey, value);

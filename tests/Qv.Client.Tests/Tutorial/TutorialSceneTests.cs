@@ -131,6 +131,86 @@ public sealed class TutorialSceneTests
         }
     }
 
+    // The water of a lost stage must not follow the player into the retry; nor anything else of the stage before.
+    [Fact]
+    public void A_stage_lost_in_the_water_is_retried_dry_with_the_full_clock_from_the_tap()
+    {
+        // This seed plays the arena mirrored, where the stage's cars once came back on the wrong sides.
+        using var world = new ClassicWorld(seed: 1);
+        TutorialScene scene = Load(world);
+        // A player who reads the box for a minute loses none of the clock.
+        float atLoad = scene.SuddenDeathTimer;
+        world.Host.StepFrames(60 * 60);
+        Assert.False(scene.StageLive);
+        Assert.Equal(atLoad, scene.SuddenDeathTimer);
+        PlayIntro(world, scene);
+        Assert.True(scene.StageLive);
+        float full = scene.SuddenDeathTimer;
+        Assert.InRange(full, atLoad - 0.1f, atLoad);
+        Assert.True(scene.LevelMirrored);
+        Assert.InRange(full, 5f, 120f);
+        Assert.False(scene.IsSuddenDeathActive);
+        var spawners = new List<Qv.Client.Arena.Items.ItemSpawner>();
+        world.World.FindComponents(spawners);
+        Assert.DoesNotContain(spawners, spawner => spawner.Spawned != null);
+
+        // Parked on the spawn points, the cars wait for the water.
+        Assert.True(world.StepUntil(() => scene.IsRestarting, (int)((full + 40f) * 60)), $"the water never came: clock {scene.SuddenDeathTimer}");
+        Assert.True(scene.IsSuddenDeathActive);
+        TapThrough(world, scene, s => s._loseScreen);
+
+        Qv.Client.Arena.SuddenDeathWater water = Assert.IsType<Qv.Client.Arena.SuddenDeathWater>(scene.Level!.SuddenDeaths.Single());
+        Assert.Equal(Qv.Client.Arena.SuddenDeathState.Inactive, water.state);
+        Assert.Equal(water.LowestPosition.Y, water.Liquid!.Position.Y, 1);
+        Assert.False(scene.IsSuddenDeathActive);
+        Assert.InRange(scene.SuddenDeathTimer, full - 0.1f, full);
+        Assert.True(scene.StageLive);
+        Assert.False(scene._battleModeUI!.scoreText is { Object.ActiveInHierarchy: true }, "the score banner of the stage before still shows");
+        var bodies = new List<Qv.Engine.Physics.RigidBody>();
+        world.World.FindComponents(bodies);
+        Assert.DoesNotContain(bodies, b => b.Object.Name.StartsWith("DriverBody", StringComparison.Ordinal));
+        CarBehavior player = scene.GetPlayerCar(1)!;
+        CarBehavior opponent = scene.GetPlayerCar(2)!;
+        Assert.True(player.alive && opponent.alive);
+        Assert.True(player.Body!.Position.X < opponent.Body!.Position.X, "the player starts on the right");
+
+        // The retry lasts: five seconds in, nobody has drowned.
+        world.Host.StepFrames(5 * 60);
+        Assert.False(scene.IsRestarting);
+        Assert.True(scene.GetPlayerCar(1)!.alive);
+    }
+
+    // A stage whose car was wrecked without its hit being heard would wait for ever; the watchdog plays it again.
+    [Fact]
+    public void A_stage_that_stalls_on_a_wreck_is_played_again_after_the_bound_and_can_be_paused()
+    {
+        using var world = new ClassicWorld(seed: 4);
+        TutorialScene scene = Load(world);
+        PlayIntro(world, scene);
+        // The keys reach the pause panel while a stage is driven: P opens and closes it, so does Escape.
+        foreach (Qv.Engine.Input.Key key in new[] { Qv.Engine.Input.Key.P, Qv.Engine.Input.Key.Escape })
+        {
+            world.PressForOneFrame(key);
+            world.Host.StepFrame();
+            Assert.True(scene.Paused && world.Ui.PauseMenuVisible, $"{key} did not pause");
+            Assert.Equal(0f, world.World.Clock.TimeScale);
+            world.PressForOneFrame(key);
+            world.Host.StepFrame();
+            Assert.False(scene.Paused || world.Ui.PauseMenuVisible, $"{key} did not resume");
+            Assert.Equal(1f, world.World.Clock.TimeScale);
+        }
+
+        using var log = new Qv.Client.Tests.Content.LogCapture();
+        scene.GetPlayerCar(2)!.alive = false;
+        world.Host.StepFrames((int)(BaseScene.RoundStallSeconds * 60) - 30);
+        Assert.False(scene.IsRestarting);
+        Assert.True(world.StepUntil(() => scene.IsRestarting, 90), "the stalled stage was not ended");
+        Assert.Contains(log.Warnings, w => w.Contains("stalled", StringComparison.Ordinal));
+        TapThrough(world, scene, s => s._loseScreen);
+        Assert.Equal((3, 0), (scene.Stages, scene.P2Hits));
+        Assert.True(scene.GetPlayerCar(2)!.alive);
+    }
+
     static int Experience(PlayerModel player, LogicBattlePassSeason season) =>
         player.InApps.TryGetBattlePassState(season.SeasonId!, out LogicBattlePassState? state) ? state.Experience : 0;
 

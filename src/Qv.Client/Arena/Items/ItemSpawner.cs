@@ -117,7 +117,12 @@ public sealed class ItemSpawner : Component
 
     bool ShouldRun()
     {
-        if (IsPartOfCar || MatchSettings.Instance is not { gameMode: GameMode.Classic })
+        if (IsPartOfCar)
+            return true;
+        // A match set up without random objects (the first battle) gets none in any mode.
+        if (MatchSettings.Instance is { randomObjectsEnabled: false })
+            return false;
+        if (MatchSettings.Instance is not { gameMode: GameMode.Classic })
             return true;
         return World.GetSystem<SettingsStore>()?.GetInt(GameManager.RandomObjectsEnabledKey, 0) == 1;
     }
