@@ -93,6 +93,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     /// Runs the action on the model now and sends it to the server; returns the id it got, or null
     /// without a session (runtime offline mode), when the action is dropped. A failing action is
     /// journaled like any other so that both sides stay in step; dry-run first to know its result.
+    /// An action the shared action table refuses for this player (a developer tool, a grant without
+    /// its proof or beyond its bound) is neither run nor sent, since the server would refuse it too.
     /// </summary>
     public int? ExecuteAction(PlayerAction action)
     {
@@ -102,7 +104,21 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
             Log.Info($"#UserStateManager - No session, {action.GetType().Name} dropped");
             return null;
         }
+        if (!IsAdmitted(action))
+            return null;
         return PlayerContext.ExecuteAction(action);
+    }
+
+    /// <summary>Whether the shared action table lets this player send <paramref name="action"/>; logs the refusal when not.</summary>
+    public bool IsAdmitted(PlayerActionBase action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if ((PlayerContext?.Model ?? PlayerModel) is not { } model)
+            return false;
+        ActionAdmission admission = ActionTable.Admit(action, model);
+        if (!admission.Allowed)
+            Log.Warning($"#UserStateManager - {action.GetType().Name} not sent: the rules refuse it ({admission.Class}: {admission.Refusal})");
+        return admission.Allowed;
     }
 
     /// <summary>Whether the action would succeed now; false without a session.</summary>

@@ -374,9 +374,10 @@ public sealed class EconomyActionTests
             new LogicUnlockHelmetDebugAction(Helmet3, "bolts"), new LogicUnlockArenaDebugAction(Arena2, "bolts"),
             new PlayerGiveBattlePassExperienceDebugAction(LogicBattlePassSeasonId.FromString("s1")!, 10, "ad"),
         ];
-        Assert.All(refused, action => Assert.False(ClientGrantLimits.Allows(action, config), action.GetType().Name));
-        PlayerActionBase[] allowed = [new LogicTakeRiftTicketsDebugAction(1, "rift"), new PlayerUpgradeCar(TestConfigs.Car(1)), new LogicRiftTicketRefillAction(RiftRefill), new LogicUnlockStartingContentDebugAction()];
-        Assert.All(allowed, action => Assert.True(ClientGrantLimits.Allows(action, config), action.GetType().Name));
+        PlayerModel player = Player(config);
+        Assert.All(refused, action => Assert.False(ClientGrantLimits.Allows(action, player), action.GetType().Name));
+        PlayerActionBase[] allowed = [new PlayerUpgradeCar(TestConfigs.Car(1)), new LogicRiftTicketRefillAction(RiftRefill)];
+        Assert.All(allowed, action => Assert.True(ClientGrantLimits.Allows(action, player), action.GetType().Name));
     }
 
     [Fact]
