@@ -185,6 +185,9 @@ public static class ActionTable
             typeof(PlayerClaimPendingInAppPurchase), typeof(PlayerClearPendingDuplicateInAppPurchase),
             // the progressive-ad ladder: its reset waits for its interval, a claim only raises the count
             typeof(LogicResetProgressiveAdsDebugAction), typeof(LogicIncrementProgressiveAdsClaimedCountDebugAction),
+            // the spends of ordinary play (event and rift-riders entries, bolt purchases, mission unlocks): a spend only costs the player
+            typeof(LogicTakeBasicTicketsDebugAction), typeof(LogicTakeBoltsDebugAction), typeof(LogicTakeRiftBoltsDebugAction),
+            typeof(LogicTakeRiftTicketsDebugAction), typeof(LogicTakeMissionKeysDebugAction),
             // missions' skip timer
             typeof(LogicSetNextMissionSkipTimeAction),
             // reward spinner
