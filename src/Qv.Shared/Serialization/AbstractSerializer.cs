@@ -19,6 +19,7 @@ public static class AbstractSerializer<TBase>
     {
         get
         {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(TBase).Module.ModuleHandle);
             MetaSerializerTypeRegistry.RegisterEnlisted();
             return s_byType.Keys;
         }
