@@ -30,7 +30,7 @@ public sealed class DeveloperActionTests : IAsyncLifetime
         { "developer-only", new DebugSetTimeOffsetAction(MetaDuration.FromDays(1)) },
         { "developer-only", new LogicResetAllCurrenciesDebugAction() },
         { "developer-only", new LogicSetExperienceDebugAction(int.MaxValue) },
-        { "developer-only", new LogicSetMissionStatusDebugAction(LogicMissionId.FromString("mission1")!, LogicMissionStatus.Completed) },
+        { "developer-only unless it offers a mission", new LogicSetMissionStatusDebugAction(LogicMissionId.FromString("mission1")!, LogicMissionStatus.Completed) },
         { "developer-only", new LogicUnlockMissionPoolDebugAction(LogicMissionPoolType.AliensStadium) },
         { "developer-only", new LogicUnlockDailyMissionDebugAction(LogicMissionId.FromString("mission2")!) },
         { "developer-only", new LogicResetTrophyRoadDebugAction() },

@@ -139,6 +139,25 @@ public static class ActionTable
         return report.Progress > max ? $"progress {report.Progress} of {report.Condition} is more than one match or event gives ({max})" : null;
     }
 
+    // Ordinary play only offers a stadium's mission the model does not hold yet; any other status is a developer's.
+    private static string? MissionOffer(PlayerActionBase action, PlayerModel player)
+    {
+        var set = (LogicSetMissionStatusDebugAction)action;
+        if (set.Status != LogicMissionStatus.Unlockable)
+            return $"only a developer sets a mission {set.Status}";
+        if (set.MissionId == null || player.Missions.GetMissions().ContainsKey(set.MissionId))
+            return $"mission {Shorten(set.MissionId?.Value)} is held already";
+        return null;
+    }
+
+    // A king-of-the-hill result only raises the arena's best; replacing it with any value is a developer's. Nothing pays by it.
+    private static string? KothBest(PlayerActionBase action, PlayerModel player)
+    {
+        var set = (SetKothHighscoreDebugAction)action;
+        int best = set.ArenaId != null && player.GameModes.KothHighscores?.TryGetValue(set.ArenaId, out int held) == true ? held : 0;
+        return set.Highscore > best ? null : $"{set.Highscore} does not raise the best of {best}";
+    }
+
     private static string Shorten(string? text) => text == null ? "" : text.Length <= 40 ? text : text[..40] + "...";
 
     // ---- the table ----
@@ -212,6 +231,12 @@ public static class ActionTable
             // mail
             typeof(PlayerConsumeMail));
 
+        // The start-up offers each stadium's first missions; completing or reopening one is a developer's.
+        Add(ActionClass.PlayerAction, MissionOffer, typeof(LogicSetMissionStatusDebugAction));
+
+        // A king-of-the-hill result raises the arena's best.
+        Add(ActionClass.PlayerAction, KothBest, typeof(SetKothHighscoreDebugAction));
+
         // Quest progress on the client's word: at most what one match or event gives.
         Add(ActionClass.PlayerAction, QuestProgress, typeof(PlayerCheckAndIncrementBattlePassQuestConditionsAction));
 
@@ -232,8 +257,8 @@ public static class ActionTable
         Add(ActionClass.DeveloperOnly, null,
             typeof(PlayerForceDesync), typeof(PlayerSetPeekGameModeReward), typeof(PlayerRemoveGameMode), typeof(DebugShowMigrationDialog),
             typeof(PlayerSetCarToMaxLevelDebug), typeof(DebugSetTimeOffsetAction), typeof(LogicResetAllCurrenciesDebugAction),
-            typeof(LogicSetExperienceDebugAction), typeof(LogicSetMissionStatusDebugAction), typeof(LogicUnlockDailyMissionDebugAction),
-            typeof(LogicUnlockMissionPoolDebugAction), typeof(SetKothHighscoreDebugAction));
+            typeof(LogicSetExperienceDebugAction), typeof(LogicUnlockDailyMissionDebugAction),
+            typeof(LogicUnlockMissionPoolDebugAction));
         return table;
     }
 }

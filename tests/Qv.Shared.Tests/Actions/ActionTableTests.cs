@@ -72,19 +72,35 @@ public sealed class ActionTableTests
         Type[] named =
         [
             typeof(DebugSetTimeOffsetAction), typeof(LogicResetAllCurrenciesDebugAction), typeof(LogicSetExperienceDebugAction),
-            typeof(LogicSetMissionStatusDebugAction), typeof(LogicUnlockDailyMissionDebugAction), typeof(LogicUnlockMissionPoolDebugAction),
+            typeof(LogicUnlockDailyMissionDebugAction), typeof(LogicUnlockMissionPoolDebugAction),
             typeof(LogicLockMissionDebugAction), typeof(LogicLockAllMissionsDebugAction), typeof(LogicSetGemsAmountDebugAction),
-            typeof(LogicSetLevelDebugAction), typeof(SetKothHighscoreDebugAction), typeof(LogicGiveTokensDebugAction), typeof(LogicGiveGemsDebugAction),
+            typeof(LogicSetLevelDebugAction), typeof(LogicGiveTokensDebugAction), typeof(LogicGiveGemsDebugAction),
         ];
         Assert.All(named, type => Assert.Equal(ActionClass.DeveloperOnly, ActionTable.ClassOf(type)));
 
         // The progressive-ad ladder's reset is a player's: its own rule waits out the ladder's interval.
         Type[] setOrReset = RegisteredActionTypes()
             .Where(t => t.Name.Contains("Debug", StringComparison.Ordinal) && (t.Name.Contains("Set", StringComparison.Ordinal) || t.Name.Contains("Reset", StringComparison.Ordinal)))
-            .Where(t => t != typeof(LogicResetProgressiveAdsDebugAction))
+            .Where(t => t != typeof(LogicResetProgressiveAdsDebugAction) && t != typeof(LogicSetMissionStatusDebugAction) && t != typeof(SetKothHighscoreDebugAction))
             .ToArray();
         Assert.NotEmpty(setOrReset);
         Assert.All(setOrReset, type => Assert.True(ActionTable.ClassOf(type) == ActionClass.DeveloperOnly, type.Name));
+        PlayerModel player0 = TestConfigs.NewPlayer();
+
+        // A king-of-the-hill best only rises.
+        LogicArenaId arena = LogicArenaId.FromContentNumber(2);
+        Assert.True(ActionTable.Admit(new SetKothHighscoreDebugAction(arena, 340), player0).Allowed);
+        Run(player0, new SetKothHighscoreDebugAction(arena, 340));
+        Assert.False(ActionTable.Admit(new SetKothHighscoreDebugAction(arena, 340), player0).Allowed);
+        Assert.False(ActionTable.Admit(new SetKothHighscoreDebugAction(arena, 0), player0).Allowed);
+
+        // A mission status: only the offer of a mission the model does not hold yet is a player's.
+        PlayerModel player = TestConfigs.NewPlayer();
+        LogicMissionId mission = LogicMissionId.FromString("mission1")!;
+        Assert.False(ActionTable.Admit(new LogicSetMissionStatusDebugAction(mission, LogicMissionStatus.Completed), player).Allowed);
+        Assert.True(ActionTable.Admit(new LogicSetMissionStatusDebugAction(mission, LogicMissionStatus.Unlockable), player).Allowed);
+        Run(player, new LogicSetMissionStatusDebugAction(mission, LogicMissionStatus.Unlockable));
+        Assert.False(ActionTable.Admit(new LogicSetMissionStatusDebugAction(mission, LogicMissionStatus.Unlockable), player).Allowed);
     }
 
     [Fact]
