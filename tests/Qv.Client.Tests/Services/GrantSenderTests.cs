@@ -195,3 +195,41 @@ public abstract class GrantSenderTests : IDisposable
 public sealed class InProcessGrantSenderTests() : GrantSenderTests(tcp: false);
 
 public sealed class TcpGrantSenderTests() : GrantSenderTests(tcp: true);
+
+/// <summary>The first battle's prize and the hand-over survive a restart of the game on the same data folder.</summary>
+public sealed class FirstPrizeRestartTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-first-prize-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_prize_and_the_hand_over_are_there_after_a_restart_and_are_not_paid_twice()
+    {
+        int coins;
+        int experience;
+        LogicTutorialStep handOver;
+        using (var game = new StartupWorld(_folder))
+        {
+            game.RunStartup();
+            PlayerModel player = game.Users.PlayerModel!;
+            player.Tutorial.SetTutorial(LogicTutorialStep.InitialTutorial, 0);
+            game.Online.OfflineServer!.PlayerModel!.Tutorial.SetTutorial(LogicTutorialStep.InitialTutorial, 0);
+            TutorialScene.GrantHandOver();
+            int last = game.Users.PlayerContext!.Journal.LastOperationIndex;
+            Assert.True(game.Host.StepUntil(() => game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, 1000), "the server confirms");
+            Assert.False(game.Users.PlayerContext.IsDesynchronized);
+            Assert.True(player.Tutorial.IsTutorialStagePaid(LogicTutorialStep.InitialTutorial));
+            (coins, experience, handOver) = (player.Inventory.NumCoins, player.InApps.GetBattlePassExperience(player), player.Tutorial.CurrentTutorialStep);
+        }
+
+        using (var again = new StartupWorld(_folder))
+        {
+            again.RunStartup();
+            PlayerModel player = again.Users.PlayerModel!;
+            Assert.True(player.Tutorial.IsTutorialStagePaid(LogicTutorialStep.InitialTutorial));
+            Assert.Equal(handOver, player.Tutorial.CurrentTutorialStep);
+            Assert.Equal((coins, experience), (player.Inventory.NumCoins, player.InApps.GetBattlePassExperience(player)));
+        }
+    }
+}
