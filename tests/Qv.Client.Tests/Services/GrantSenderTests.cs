@@ -175,6 +175,9 @@ public abstract class GrantSenderTests : IDisposable
         for (int i = 0; i < 1000; i++)
             Assert.Null(_game.Users.ExecuteAction(new LogicGiveCoinsDebugAction(100, ClientGrantLimits.RewardedAdSource) { Proof = i % 2 == 0 ? null : GrantProofs.OfAdView(i) }));
         Assert.Equal(operations, _game.Users.PlayerContext.Journal.LastOperationIndex);
+        // The dry run says so before anything is sent.
+        Assert.False(_game.Users.DryExecuteAction(new LogicGiveCoinsDebugAction(100, ClientGrantLimits.RewardedAdSource), out MetaActionResult refused));
+        Assert.Same(MetaActionResult.RefusedByActionTable, refused);
 
         var network = new AdsHelperTests.ScriptedNetwork();
         AdsHelper ads = Ads(network);
