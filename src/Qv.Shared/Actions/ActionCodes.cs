@@ -254,4 +254,5 @@ public static class ActionCodes
     public const int PlayerClaimOfferViewReward = 7101;
     public const int PlayerClaimPendingInAppPurchase = 7102;
     public const int PlayerClearPendingDuplicateInAppPurchase = 7103;
+    public const int PlayerStartMatchAction = 7104;
 }

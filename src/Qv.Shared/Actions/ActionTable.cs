@@ -185,7 +185,7 @@ public static class ActionTable
             // car-part pools and upgrades
             typeof(LogicRefillCarPartPoolsAction), typeof(LogicActivateCarPartPoolsAction), typeof(LogicDeactivateCarPartPoolsAction), typeof(PlayerUpgradeCar),
             // battles, modes and decks
-            typeof(PlayerStartBattle), typeof(PlayerBattleFinished), typeof(PlayerChangeBattleDeck), typeof(PlayerClaimGameMode),
+            typeof(PlayerStartBattle), typeof(PlayerBattleFinished), typeof(PlayerStartMatchAction), typeof(PlayerChangeBattleDeck), typeof(PlayerClaimGameMode),
             typeof(PlayerClaimPeekGameModeReward), typeof(LogicSetSelectedHelmetAction),
             // the cooldown of a mode's play reward; match statistics; the empty experience hook
             typeof(LogicCollectGameModePlayRewardDebugAction), typeof(LogicIncrementGameModeGamesPlayedCountDebugAction), typeof(LogicAddExperienceDebugAction),

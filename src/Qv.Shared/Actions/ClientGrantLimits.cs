@@ -16,6 +16,8 @@ public enum GrantProofKind
     RewardedAdView = 3,
     /// <summary>An interstitial the server recorded and no grant has named yet; the grant names the view.</summary>
     InterstitialView = 4,
+    /// <summary>A match of a mode the model saw start and not yet end, open at least the shortest match; the grant names the mode.</summary>
+    MatchEnd = 5,
 }
 
 /// <summary>One source a client may grant from: the currency, the most one grant may carry and what proves it.</summary>
@@ -60,6 +62,12 @@ public static class ClientGrantLimits
     /// <summary>The coins of the first look at a collection event.</summary>
     public const int CollectionEventSeenCoins = 10;
 
+    /// <summary>
+    /// The shortest match whose end pays, in the model's time: no round of any mode is over sooner.
+    /// The model's clock runs at most a few seconds ahead of the server's, so this bounds how often a match end pays.
+    /// </summary>
+    public const int MinMatchSeconds = 10;
+
     /// <summary>The tutorial stages that pay a prize: the first battle.</summary>
     public static readonly IReadOnlyList<LogicTutorialStep> PrizeStages = [LogicTutorialStep.InitialTutorial];
 
@@ -69,7 +77,7 @@ public static class ClientGrantLimits
     /// <summary>Every source a client may grant from. A grant whose currency and source are not here is refused.</summary>
     public static readonly IReadOnlyList<ClientGrantRule> Rules =
     [
-        new(LogicRewardType.Coins, MatchEndSource, GrantProofKind.AmountOnly, p => MaxRewardMultiplier * MaxModeRewardCoins(p.GameConfig)),
+        new(LogicRewardType.Coins, MatchEndSource, GrantProofKind.MatchEnd, p => MaxRewardMultiplier * MaxModeRewardCoins(p.GameConfig)),
         new(LogicRewardType.Coins, RewardedAdSource, GrantProofKind.RewardedAdView, _ => MaxRewardMultiplier * MaxRewardedAdCoins),
         new(LogicRewardType.Coins, InterstitialSource, GrantProofKind.InterstitialView, _ => MaxRewardMultiplier * InterstitialCoins),
         new(LogicRewardType.Coins, TutorialSource, GrantProofKind.TutorialStage, _ => TutorialPrize),

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Shared.Actions;
 
@@ -16,6 +17,9 @@ public static class GrantProofs
 
     /// <summary>The proof text of an advert view.</summary>
     public static string OfAdView(int viewId) => viewId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The proof text of a match end: the match's mode.</summary>
+    public static string OfMatch(LogicGameMode mode) => mode.ToString();
 
     /// <summary>The proof text of a tutorial stage.</summary>
     public static string OfTutorialStage(LogicTutorialStep stage) => stage.ToString();
@@ -52,6 +56,13 @@ public static class GrantProofs
                     || player.InApps.FindUnpaidAdView(viewId, AdTypeOf(kind)) == null)
                     return $"advert view {proof} was not recorded by the server or is already paid";
                 return null;
+            case GrantProofKind.MatchEnd:
+                if (!Enum.TryParse(proof, ignoreCase: false, out LogicGameMode mode) || !player.GameModes.TryGetOpenMatch(mode, out MetaTime startedAt))
+                    return $"no match of {proof} was started, or its end was paid";
+                MetaDuration open = player.CurrentTime - startedAt;
+                if (open < MetaDuration.FromSeconds(ClientGrantLimits.MinMatchSeconds))
+                    return $"the match of {mode} ended {open.Milliseconds} ms after its start, before the shortest match of {ClientGrantLimits.MinMatchSeconds} s";
+                return null;
             default:
                 return "its proof kind " + kind + " is unknown";
         }
@@ -82,6 +93,9 @@ public static class GrantProofs
             case GrantProofKind.InterstitialView:
                 player.InApps.MarkAdViewPaid(int.Parse(proof, NumberStyles.None, CultureInfo.InvariantCulture));
                 break;
+            case GrantProofKind.MatchEnd:
+                player.GameModes.EndMatch(Enum.Parse<LogicGameMode>(proof));
+                break;
         }
     }
 
@@ -93,6 +107,7 @@ public static class GrantProofs
         GrantProofKind.CollectionEventFirstOpening => "collection event",
         GrantProofKind.RewardedAdView => "rewarded advert view",
         GrantProofKind.InterstitialView => "interstitial view",
+        GrantProofKind.MatchEnd => "started match",
         _ => kind.ToString(),
     };
 }

@@ -105,6 +105,8 @@ public sealed class ClassicMatchTests
         world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
         world.Ui.OnTutorialButtonClick();
         PlayerModel player = world.Player;
+        // The start opens the match whose end the coins name.
+        Assert.True(player.GameModes.TryGetOpenMatch(LogicGameMode.Classic1P, out _));
         int coins = player.Inventory.NumCoins;
         int skill = player.Avatar.PlayerSkill;
         int experience = player.Avatar.NumExperience;

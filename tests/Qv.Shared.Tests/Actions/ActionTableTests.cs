@@ -176,4 +176,26 @@ public sealed class ActionTableTests
             Assert.True(allowed == ActionTable.Admit(report, player).Allowed, $"{condition} {progress}");
         }
     }
+
+    [Fact]
+    public void A_match_end_pays_once_per_match_started_and_open_for_the_shortest_match()
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        // Nothing is authored for the modes' play rewards here, so a match end may carry no coins.
+        Assert.Equal(0, ClientGrantLimits.MaxCoins(ClientGrantLimits.MatchEndSource, player));
+        var end = new LogicGiveCoinsDebugAction(0, ClientGrantLimits.MatchEndSource) { Proof = GrantProofs.OfMatch(LogicGameMode.Classic1P) };
+        Assert.Contains("no match", ActionTable.Admit(end, player).Refusal, StringComparison.Ordinal);
+
+        Run(player, new PlayerStartMatchAction(LogicGameMode.Classic1P));
+        Assert.Contains("shortest match", ActionTable.Admit(end, player).Refusal, StringComparison.Ordinal);
+        for (int tick = 0; tick < ClientGrantLimits.MinMatchSeconds * PlayerModel.TicksPerSecond; tick++)
+            player.Tick();
+        Assert.False(ActionTable.Admit(new LogicGiveCoinsDebugAction(0, ClientGrantLimits.MatchEndSource) { Proof = GrantProofs.OfMatch(LogicGameMode.Classic2P) }, player).Allowed);
+        Assert.False(ActionTable.Admit(new LogicGiveCoinsDebugAction(1, ClientGrantLimits.MatchEndSource) { Proof = end.Proof }, player).Allowed);
+        Assert.True(ActionTable.Admit(end, player).Allowed);
+        Run(player, end);
+        Assert.False(player.GameModes.TryGetOpenMatch(LogicGameMode.Classic1P, out _));
+        Assert.False(ActionTable.Admit(end, player).Allowed);
+        Assert.Same(ActionResult.Adhoc1, Run(player, new PlayerStartMatchAction(LogicGameMode.None)));
+    }
 }

@@ -140,12 +140,19 @@ public sealed class ClientInputTests
         PlayerModel player = TestConfigs.NewPlayer(config);
         string rewarded = GrantProofs.OfAdView(player.InApps.RecordAdView(player, LogicAdType.RewardedAd));
         string interstitial = GrantProofs.OfAdView(player.InApps.RecordAdView(player, LogicAdType.Interstitial));
+        // A two-player match started long enough ago.
+        new PlayerStartMatchAction(LogicGameMode.Classic2P).Execute(player, commit: true);
+        for (int tick = 0; tick < ClientGrantLimits.MinMatchSeconds * PlayerModel.TicksPerSecond; tick++)
+            player.Tick();
+        string match = GrantProofs.OfMatch(LogicGameMode.Classic2P);
         foreach ((int amount, string? source, string? proof, bool allowed) in new (int, string?, string?, bool)[]
         {
-            (200, ClientGrantLimits.MatchEndSource, null, true),
-            (0, ClientGrantLimits.MatchEndSource, null, true),
-            (201, ClientGrantLimits.MatchEndSource, null, false),
-            (int.MaxValue, ClientGrantLimits.MatchEndSource, null, false),
+            (200, ClientGrantLimits.MatchEndSource, match, true),
+            (0, ClientGrantLimits.MatchEndSource, match, true),
+            (200, ClientGrantLimits.MatchEndSource, null, false),
+            (200, ClientGrantLimits.MatchEndSource, GrantProofs.OfMatch(LogicGameMode.Classic1P), false),
+            (201, ClientGrantLimits.MatchEndSource, match, false),
+            (int.MaxValue, ClientGrantLimits.MatchEndSource, match, false),
             (100, ClientGrantLimits.RewardedAdSource, rewarded, true),
             (101, ClientGrantLimits.RewardedAdSource, rewarded, false),
             (100, ClientGrantLimits.RewardedAdSource, null, false),
