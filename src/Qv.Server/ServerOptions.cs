@@ -48,6 +48,14 @@ public sealed class ServerOptions
         ["subscription_six_months"] = MetaDuration.FromDays(182),
     };
 
+    /// <summary>
+    /// The shortest time from an advert's start to its end that the server records as a view, by kind:
+    /// a little under the house ads' own length (rewarded 5 s, interstitial 2 s), for the messages' travel.
+    /// </summary>
+    public MetaDuration MinRewardedAdView { get; init; } = MetaDuration.FromMilliseconds(4000);
+
+    public MetaDuration MinInterstitialView { get; init; } = MetaDuration.FromMilliseconds(1500);
+
     /// <summary>While false the server answers hellos as not ready and takes no sessions.</summary>
     public Func<bool> IsClusterReady { get; init; } = () => true;
 }

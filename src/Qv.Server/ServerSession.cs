@@ -40,6 +40,8 @@ public sealed class ServerSession
     private readonly HashSet<string> _ordersInValidation = new(StringComparer.Ordinal);
     // Codes this session's player was told are valid, with the reward rows not yet granted from each.
     private readonly Dictionary<string, ValidatedPromo> _validatedPromos = new(StringComparer.Ordinal);
+    // The advert this session's client is showing: its end, in time, becomes a view the model records.
+    private readonly AdViewRecorder _adViews = new();
     private Phase _phase;
     private int _operationIndex;
     private int _nextServerActionId = 1;
@@ -402,6 +404,12 @@ public sealed class ServerSession
             case SocialAuthenticateRequest claim:
                 _peer.Send(_server.SocialAccounts.Check(PlayerId, claim, Options.Now()));
                 return;
+            case AdViewStarted started:
+                _adViews.Started(started.AdType, Options.Now());
+                return;
+            case AdViewFinished finished:
+                RecordAdView(finished);
+                return;
             case PlayerChecksumMismatchDetails details:
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({details.Operation}): {details.Difference}");
                 return;
@@ -557,22 +565,30 @@ public sealed class ServerSession
         Task.Run(() => Terminate(SessionTerminationReason.ServerError));
     }
 
+    // A watched advert becomes a view in the model through a server action, which a grant may then name once.
+    private void RecordAdView(AdViewFinished finished)
+    {
+        string placement = finished.Placement is { Length: > 64 } tooLong ? tooLong[..64] : finished.Placement ?? "";
+        if (_adViews.Finished(finished.AdType, Options.Now(), Options) is { } refusal)
+        {
+            Options.Log($"#ServerSession - Advert view of {PlayerId} at {placement} not recorded: {refusal}");
+            return;
+        }
+        _peer.Send(RegisterServerAction(new PlayerAdViewRecorded(finished.AdType)));
+    }
+
     // Returns whether the action ran. The action runs on this session's own model only, so it can
-    // never reach another player; developer actions need a developer player.
+    // never reach another player. The action table decides what an ordinary player may run; the
+    // client asks the same table before sending, so a refusal here means a client not our own.
     private bool RunClientAction(PlayerModel model, PlayerAction action)
     {
         if (action is ClaimRewardDebugAction promoGrant && !IsDeveloper)
             return RunPromoGrant(model, promoGrant);
-        if (DeveloperActions.IsDeveloperOnly(action) && !IsDeveloper)
+        ActionAdmission admission = ActionTable.Admit(action, model, IsDeveloper);
+        if (!admission.Allowed)
         {
             RefusedActionCount++;
-            Options.Log($"#ServerSession - Developer action {action.GetType().Name} from ordinary player {PlayerId} refused");
-            return false;
-        }
-        if (!IsDeveloper && !ClientGrantLimits.Allows(action, model))
-        {
-            RefusedActionCount++;
-            Options.Log($"#ServerSession - {action.GetType().Name} from ordinary player {PlayerId} grants more than the rules do; refused");
+            Options.Log($"#ServerSession - {action.GetType().Name} ({admission.Class}) from ordinary player {PlayerId} refused: {admission.Refusal}");
             return false;
         }
         if (action is PlayerLocalInAppPurchased grant)

@@ -1,49 +1,77 @@
+using Qv.Backend.Protocol;
 using Qv.Server;
 using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Server.Tests;
 
-public sealed class DeveloperActionTests
+/// <summary>
+/// What the server refuses from an ordinary player, one class of the action table at a time. Each
+/// operation carries the checksum of the model as it was, as from a client that expected the
+/// refusal, so the session goes on and the refusal alone keeps the model unchanged.
+/// </summary>
+public sealed class DeveloperActionTests : IAsyncLifetime
 {
-    // Setting or removing a peek reward, together with its claim, would mint rewards without end;
-    // the tutorial restart resets the trophy road and the pass, so those stay open.
-    public static TheoryData<PlayerActionBase, bool> Cases() => new()
+    readonly TestClock _clock = new();
+    ServerFixture _server = null!;
+
+    public Task InitializeAsync()
     {
-        { new PlayerSetPeekGameModeReward(), true },
-        { new PlayerRemoveGameMode(), true },
-        { new LogicAddTrophiesToCarDebugAction(), true },
-        { new LogicUnlockTrophyRoadRewardsDebugAction(), true },
-        { new LogicLockAllMissionsDebugAction(), true },
-        { new PlayerClaimPeekGameModeReward(), false },
-        { new PlayerClaimGameMode(), false },
-        { new PlayerStartBattle(), false },
-        { new LogicResetTrophyRoadDebugAction(), false },
-        { new PlayerBattlePassResetProgressDebugAction(), false },
-        { new LogicSetMissionStatusDebugAction(), false },
+        _server = new ServerFixture(_clock);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    public static TheoryData<string, PlayerAction> OrdinaryRefusals() => new()
+    {
+        { "developer-only", new DebugSetTimeOffsetAction(MetaDuration.FromDays(1)) },
+        { "developer-only", new LogicResetAllCurrenciesDebugAction() },
+        { "developer-only", new LogicSetExperienceDebugAction(int.MaxValue) },
+        { "developer-only unless it offers a mission", new LogicSetMissionStatusDebugAction(LogicMissionId.FromString("mission1")!, LogicMissionStatus.Completed) },
+        { "developer-only", new LogicUnlockMissionPoolDebugAction(LogicMissionPoolType.AliensStadium) },
+        { "developer-only", new LogicUnlockDailyMissionDebugAction(LogicMissionId.FromString("mission2")!) },
+        { "developer-only", new LogicResetTrophyRoadDebugAction() },
+        { "developer-only", new PlayerBattlePassResetProgressDebugAction() },
+        { "developer-only", new LogicGiveTokensDebugAction(10, ClientGrantLimits.RewardedAdSource) },
+        { "developer-only", new PlayerSetPeekGameModeReward() },
+        { "bounded grant without its view", new LogicGiveCoinsDebugAction(100, ClientGrantLimits.RewardedAdSource) },
+        { "bounded grant naming a view never recorded", new LogicGiveBasicTicketsDebugAction(5, ClientGrantLimits.RewardedAdSource) { Proof = "1" } },
+        { "bounded grant beyond its bound", new LogicGiveCoinsDebugAction(int.MaxValue, ClientGrantLimits.MatchEndSource) },
+        { "bounded grant from no source", new LogicGiveMissionKeysDebugAction(1, "mission") },
+        { "bounded grant before its tutorial stage is over", new LogicGiveCoinsDebugAction(50, ClientGrantLimits.TutorialSource) { Proof = "InitialTutorial" } },
+        { "bounded grant naming no running collection event", new LogicGiveCoinsDebugAction(10, ClientGrantLimits.CollectionEventSeenSource) { Proof = "event1" } },
+        { "bounded grant without a boss fight", new LogicBossHuntBattleWinAction() },
+        { "player action beyond its bound", new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.PlayGame, null, LogicGameMode.None, 1_000_000) },
     };
 
     [Theory]
-    [MemberData(nameof(Cases))]
-    public void Battle_road_actions_that_could_mint_rewards_need_a_developer(PlayerActionBase action, bool developerOnly) =>
-        Assert.Equal(developerOnly, DeveloperActions.IsDeveloperOnly(action));
-
-    // The progressive-ad ladder is driven by the client in ordinary play; the offer and purchase
-    // tools would let anyone start offers or pose as a paying player.
-    public static TheoryData<PlayerActionBase, bool> AdAndOfferCases() => new()
+    [MemberData(nameof(OrdinaryRefusals))]
+    public async Task An_ordinary_player_is_refused_and_the_model_stays_as_it_was(string why, PlayerAction action)
     {
-        { new LogicResetProgressiveAdsDebugAction(), false },
-        { new LogicIncrementProgressiveAdsClaimedCountDebugAction(), false },
-        { new LogicMarkProgressiveAdsViewedAction(), false },
-        { new PlayerClaimVideoPlacementReward(), false },
-        { new LogicSetGenericOfferStartTimeDebugAction(), true },
-        { new LogicIncrementGenericOfferBoughtCountDebugAction(), true },
-        { new LogicMarkGenericOfferSeenDebugAction(), true },
-        { new LogicSetStarterPackStartTimeDebugAction(), true },
-        { new DebugRemoteInterstitialsAction(), true },
-    };
+        RawSession raw = await RawSession.LogIn(_server);
+        uint before = WireProtocol.ComputeChecksum(raw.Session.Model!);
+        Assert.False(ActionTable.Admit(action, raw.Copy).Allowed, why);
 
-    [Theory]
-    [MemberData(nameof(AdAndOfferCases))]
-    public void Ad_ladder_actions_stay_open_and_offer_tools_need_a_developer(PlayerActionBase action, bool developerOnly) =>
-        Assert.Equal(developerOnly, DeveloperActions.IsDeveloperOnly(action));
+        raw.Session.OnMessage(new PlayerOperations { Operations = [raw.Operation(1, raw.Copy.CurrentTick, action, runOnCopy: false)] });
+        await _server.Server.Store.Flush();
+
+        Assert.Equal(1, raw.Session.RefusedActionCount);
+        Assert.Empty(raw.Peer.Sent.OfType<PlayerChecksumMismatch>());
+        Assert.Equal(1, Assert.Single(raw.Peer.Sent.OfType<PlayerAckOperations>()).OperationIndex);
+        Assert.Equal(before, WireProtocol.ComputeChecksum(raw.Session.Model!));
+        Assert.Contains(_server.Log, line => line.Contains($"{action.GetType().Name} ({ActionTable.ClassOf(action.GetType())}) from ordinary player", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_server_reads_developer_only_from_the_table()
+    {
+        Assert.True(DeveloperActions.IsDeveloperOnly(new LogicResetAllCurrenciesDebugAction()));
+        Assert.True(DeveloperActions.IsDeveloperOnly(new PlayerRemoveGameMode()));
+        Assert.False(DeveloperActions.IsDeveloperOnly(new LogicGiveCoinsDebugAction()));
+        Assert.False(DeveloperActions.IsDeveloperOnly(new PlayerClaimPeekGameModeReward()));
+        Assert.False(DeveloperActions.IsDeveloperOnly(new LogicResetProgressiveAdsDebugAction()));
+    }
 }

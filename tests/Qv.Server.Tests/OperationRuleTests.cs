@@ -26,65 +26,7 @@ public sealed class OperationRuleTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    sealed class RecordingPeer : IServerPeer
-    {
-        public ConcurrentQueue<MetaMessage> Sent { get; } = new();
-
-        public bool Closed { get; private set; }
-
-        public System.Net.IPAddress? RemoteAddress => null;
-
-        public void Send(MetaMessage message) => Sent.Enqueue(message);
-
-        public void Close() => Closed = true;
-    }
-
-    /// <summary>A logged-in session driven message by message, with the client's copy of the model to compute checksums on.</summary>
-    sealed class RawSession(ServerSession session, RecordingPeer peer, PlayerModel copy)
-    {
-        public ServerSession Session { get; } = session;
-        public RecordingPeer Peer { get; } = peer;
-        public PlayerModel Copy { get; } = copy;
-
-        /// <summary>The copy ticked to <paramref name="tick"/> (never back), the action run on it, and the operation that reports it.</summary>
-        public PlayerOperation Operation(int index, int tick, PlayerAction action)
-        {
-            while (Copy.CurrentTick < tick)
-                Copy.Tick();
-            action.Execute(Copy, commit: true);
-            return new PlayerOperation
-            {
-                Kind = PlayerOperationKind.Action,
-                OperationIndex = index,
-                Tick = tick,
-                Action = action,
-                Checksum = WireProtocol.ComputeChecksum(Copy),
-            };
-        }
-    }
-
-    async Task<RawSession> LogIn()
-    {
-        GlobalOptions options = GlobalOptions.Install();
-        var peer = new RecordingPeer();
-        ServerSession session = _server.Server.Accept(peer);
-        session.OnMessage(new ClientHello
-        {
-            ProtocolVersion = WireProtocol.ProtocolVersion,
-            GameMagic = options.GameMagic,
-            MinLogicVersion = options.MinLogicVersion,
-            MaxLogicVersion = options.MaxLogicVersion,
-            CommitId = "",
-        });
-        session.OnMessage(new LoginRequest { LogicVersion = options.MaxLogicVersion, GamePayload = new LoginRequestGamePayload { GameVersion = "test" } });
-        await _server.Server.Store.Flush();
-        SessionStartSuccess start = peer.Sent.OfType<SessionStartSuccess>().Single();
-        var copy = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork,
-            logicVersion: start.LogicVersion)!;
-        copy.SetGameConfig(_server.Config);
-        copy.LogicVersion = start.LogicVersion;
-        return new RawSession(session, peer, copy);
-    }
+    Task<RawSession> LogIn() => RawSession.LogIn(_server);
 
     public static TheoryData<string> Violations => new() { "out of order", "a tick back", "a tick ahead of the clock" };
 

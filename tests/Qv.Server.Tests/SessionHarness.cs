@@ -5,6 +5,7 @@ using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Backend.Transport;
 using Qv.Server;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
@@ -251,4 +252,83 @@ public sealed class TestClient : IDisposable
     }
 
     public void Dispose() => Connection.Dispose();
+}
+
+/// <summary>A peer that keeps what the server sends it.</summary>
+public sealed class RecordingPeer : IServerPeer
+{
+    public ConcurrentQueue<MetaMessage> Sent { get; } = new();
+
+    public bool Closed { get; private set; }
+
+    public IPAddress? RemoteAddress => null;
+
+    public void Send(MetaMessage message) => Sent.Enqueue(message);
+
+    public void Close() => Closed = true;
+}
+
+/// <summary>A logged-in session driven message by message, with the client's copy of the model to compute checksums on.</summary>
+public sealed class RawSession(ServerSession session, RecordingPeer peer, PlayerModel copy)
+{
+    public ServerSession Session { get; } = session;
+    public RecordingPeer Peer { get; } = peer;
+    public PlayerModel Copy { get; } = copy;
+
+    /// <summary>The copy ticked to <paramref name="tick"/> (never back), the action run on it, and the operation that reports it.</summary>
+    public PlayerOperation Operation(int index, int tick, PlayerAction action) => Operation(index, tick, action, runOnCopy: true);
+
+    /// <summary>As <see cref="Operation(int, int, PlayerAction)"/>; without <paramref name="runOnCopy"/> the checksum is the model's as it was, as from a client that expects the refusal.</summary>
+    public PlayerOperation Operation(int index, int tick, PlayerAction action, bool runOnCopy)
+    {
+        while (Copy.CurrentTick < tick)
+            Copy.Tick();
+        if (runOnCopy)
+            action.Execute(Copy, commit: true);
+        return new PlayerOperation
+        {
+            Kind = PlayerOperationKind.Action,
+            OperationIndex = index,
+            Tick = tick,
+            Action = action,
+            Checksum = WireProtocol.ComputeChecksum(Copy),
+        };
+    }
+
+    /// <summary>The server action <paramref name="message"/> run on the copy, and the operation that reports it.</summary>
+    public PlayerOperation ServerActionOperation(int index, PlayerServerAction message)
+    {
+        message.Action!.Execute(Copy, commit: true);
+        return new PlayerOperation
+        {
+            Kind = PlayerOperationKind.ServerAction,
+            OperationIndex = index,
+            Tick = Copy.CurrentTick,
+            ServerActionId = message.ServerActionId,
+            Checksum = WireProtocol.ComputeChecksum(Copy),
+        };
+    }
+
+    public static async Task<RawSession> LogIn(ServerFixture server)
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        var peer = new RecordingPeer();
+        ServerSession session = server.Server.Accept(peer);
+        session.OnMessage(new ClientHello
+        {
+            ProtocolVersion = WireProtocol.ProtocolVersion,
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+            CommitId = "",
+        });
+        session.OnMessage(new LoginRequest { LogicVersion = options.MaxLogicVersion, GamePayload = new LoginRequestGamePayload { GameVersion = "test" } });
+        await server.Server.Store.Flush();
+        SessionStartSuccess start = peer.Sent.OfType<SessionStartSuccess>().Single();
+        var copy = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork,
+            server.Config, start.LogicVersion)!;
+        copy.SetGameConfig(server.Config);
+        copy.LogicVersion = start.LogicVersion;
+        return new RawSession(session, peer, copy);
+    }
 }

@@ -118,7 +118,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.True(session.IsDesynchronized);
         Assert.Equal(developer ? 0 : 1, session.RefusedActionCount);
         Assert.Equal(developer, server.Log.Any(line => line.Contains("Forced desync", StringComparison.Ordinal)));
-        Assert.Equal(!developer, server.Log.Any(line => line.Contains("Developer action PlayerForceDesync from ordinary player", StringComparison.Ordinal)));
+        Assert.Equal(!developer, server.Log.Any(line => line.Contains("PlayerForceDesync (DeveloperOnly) from ordinary player", StringComparison.Ordinal)));
     }
 
     static ServerSession SessionOf(ServerFixture server, EntityId player) =>

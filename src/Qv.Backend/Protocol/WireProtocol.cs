@@ -520,3 +520,24 @@ public sealed partial class PlayerLeaderboardsResponse : MetaMessage
     [MetaMember(1)] public PlayerScore? CurrentPlayerScore;
     [MetaMember(2)] public List<PlayerScore>? Scores;
 }
+
+/// <summary>
+/// Client to server: an advert of our house-ad network starts showing. The server keeps the start,
+/// and an <see cref="AdViewFinished"/> of the same kind after the advert's shortest length records the view.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(2090)]
+public sealed partial class AdViewStarted : MetaMessage
+{
+    [MetaMember(1)] public LogicAdType AdType;
+    [MetaMember(2)] public string? Placement;
+}
+
+/// <summary>Client to server: the advert started last has been watched to its end.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2091)]
+public sealed partial class AdViewFinished : MetaMessage
+{
+    [MetaMember(1)] public LogicAdType AdType;
+    [MetaMember(2)] public string? Placement;
+}

@@ -33,8 +33,8 @@ public sealed partial class GameManager
             switch (type)
             {
                 case Mission.RewardType.Coins when giveCoins:
-                    if (UserStateManager.Instance is { PlayerModel: { } player } users)
-                        RunGrant(users, player, new LogicGiveCoinsDebugAction(reward.value * GetRewardMultiplier(), MissionSource));
+                    if (UserStateManager.Instance is { } users)
+                        RunGrant(users, new LogicGiveCoinsDebugAction(reward.value * GetRewardMultiplier(), MissionSource));
                     break;
                 case Mission.RewardType.Car:
                     UnlockContent(ItemType.Car, reward.value, null, descriptionKey);
@@ -202,17 +202,9 @@ public sealed partial class GameManager
             users.ExecuteAction(action);
     }
 
-    // The server refuses a grant the rules give it no bound for, unless the player is a developer;
-    // sending one anyway would end the session in a checksum mismatch, so it is held back here.
-    static bool RunGrant(UserStateManager users, PlayerModel player, PlayerAction action)
-    {
-        if (!player.IsDeveloper && !ClientGrantLimits.Allows(action, player))
-        {
-            Log.Warning("#GameManager - " + action.GetType().Name + " is not granted: the server cannot check mission and achievement rewards yet");
-            return false;
-        }
-        return users.ExecuteAction(action) != null;
-    }
+    // Mission and achievement rewards have no proof the server could check yet, so the action table
+    // refuses them for ordinary players; the facade logs the refusal and sends nothing.
+    static bool RunGrant(UserStateManager users, PlayerAction action) => users.ExecuteAction(action) != null;
 
     static bool IsOwned(PlayerModel player, ItemType type, int id) => type switch
     {
@@ -235,7 +227,7 @@ public sealed partial class GameManager
             ItemType.Level => new LogicUnlockArenaDebugAction(LogicArenaId.FromContentNumber(id), source ?? ""),
             _ => new LogicUnlockHelmetDebugAction(LogicHelmetId.FromContentNumber(id), source ?? ""),
         };
-        if (!RunGrant(users, player, action) || !IsOwned(player, type, id))
+        if (!RunGrant(users, action) || !IsOwned(player, type, id))
             return false;
         PlayerDataManager? data = PlayerDataManager.Instance;
         if (popup && data?.PlayerData is { } save)

@@ -93,6 +93,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     /// Runs the action on the model now and sends it to the server; returns the id it got, or null
     /// without a session (runtime offline mode), when the action is dropped. A failing action is
     /// journaled like any other so that both sides stay in step; dry-run first to know its result.
+    /// An action the shared action table refuses for this player (a developer tool, a grant without
+    /// its proof or beyond its bound) is neither run nor sent, since the server would refuse it too.
     /// </summary>
     public int? ExecuteAction(PlayerAction action)
     {
@@ -102,23 +104,45 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
             Log.Info($"#UserStateManager - No session, {action.GetType().Name} dropped");
             return null;
         }
+        if (!IsAdmitted(action))
+            return null;
         return PlayerContext.ExecuteAction(action);
     }
 
-    /// <summary>Whether the action would succeed now; false without a session.</summary>
+    /// <summary>Whether the shared action table lets this player send <paramref name="action"/>; logs the refusal when asked to.</summary>
+    public bool IsAdmitted(PlayerActionBase action, bool logRefusal = true)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if ((PlayerContext?.Model ?? PlayerModel) is not { } model)
+            return false;
+        ActionAdmission admission = ActionTable.Admit(action, model);
+        if (!admission.Allowed && logRefusal)
+            Log.Warning($"#UserStateManager - {action.GetType().Name} not sent: the rules refuse it ({admission.Class}: {admission.Refusal})");
+        return admission.Allowed;
+    }
+
+    /// <summary>Whether the action would succeed now and the rules let this player send it; false without a session.</summary>
     public bool DryExecuteAction(PlayerActionBase action, bool logFailed = false)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return PlayerContext != null && PlayerContext.DryExecuteAction(action, logFailed).IsSuccess;
+        return PlayerContext != null && IsAdmitted(action, logFailed) && PlayerContext.DryExecuteAction(action, logFailed).IsSuccess;
     }
 
-    /// <summary>Whether the action would succeed now, with its result; <see cref="ActionResult.NoConnectivity"/> without a session.</summary>
+    /// <summary>
+    /// Whether the action would succeed now, with its result; <see cref="ActionResult.NoConnectivity"/> without a session
+    /// and <see cref="MetaActionResult.RefusedByActionTable"/> when the rules do not let this player send it.
+    /// </summary>
     public bool DryExecuteAction(PlayerActionBase action, out MetaActionResult result)
     {
         ArgumentNullException.ThrowIfNull(action);
         if (PlayerContext == null)
         {
             result = ActionResult.NoConnectivity;
+            return false;
+        }
+        if (!IsAdmitted(action, logRefusal: false))
+        {
+            result = MetaActionResult.RefusedByActionTable;
             return false;
         }
         result = PlayerContext.DryExecuteAction(action);

@@ -17,8 +17,8 @@ namespace Qv.Client.Progression;
 /// </summary>
 public sealed class SideBarEvent : SidebarButton
 {
-    public const int SeenCoins = 10;
-    public const string SeenSource = "collection_event_seen";
+    public const int SeenCoins = ClientGrantLimits.CollectionEventSeenCoins;
+    public const string SeenSource = ClientGrantLimits.CollectionEventSeenSource;
     public const int ModeTrophies = 200;
 
     public UIRichText? _text;
@@ -112,6 +112,14 @@ public sealed class SideBarEvent : SidebarButton
 
     public bool EventSeen() => _activeCollectionEventId is { } id && Player is { } player && player.Events.HasSeenCollectionEvent(id);
 
+    /// <summary>The first opening's coins, naming the event they pay for; the grant also marks the event seen.</summary>
+    public static void GrantFirstOpening(LogicCollectionEventId? eventId)
+    {
+        if (eventId?.Value is not { } id)
+            return;
+        UserStateManager.Require().ExecuteAction(new LogicGiveCoinsDebugAction(SeenCoins, SeenSource) { Proof = id });
+    }
+
     public void MarkEventSeen()
     {
         if (_activeCollectionEventId is { } id)
@@ -149,7 +157,7 @@ public sealed class SideBarEvent : SidebarButton
         if (!EventSeen())
         {
             SidebarPlayer.NextBattlePassExperiencePosition = new System.Numerics.Vector2(Transform.Position.X, Transform.Position.Y);
-            UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(SeenCoins, SeenSource));
+            GrantFirstOpening(_activeCollectionEventId);
             MarkEventSeen();
         }
         Refresh();

@@ -57,9 +57,9 @@ public sealed class UnlockItemRequirementsInfoButton : Component
         popup.Init("", "", "", "", "", null, default, popup.Hide, null, -1f);
         popup.GetComponent<UnlockItemRequirementsInfoPopup>()?.SetItem(item);
         menus.ShowPopup(popup, false, false);
-        if (Player is { } player && player.Events.TryGetActiveCollectionEvent(player, out _) && !EventSeen())
+        if (Player is { } player && player.Events.TryGetActiveCollectionEvent(player, out LogicCollectionEventInfo? active) && !EventSeen())
         {
-            UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(SideBarEvent.SeenCoins, SideBarEvent.SeenSource));
+            SideBarEvent.GrantFirstOpening(active.EventId);
             MarkEventSeen();
         }
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Qv.Client.App;
+using Qv.Backend.Protocol;
 using Qv.Client.Audio;
 using Qv.Engine;
 using Qv.Engine.Scenes;
@@ -96,6 +97,17 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     float _interstitialCooldownTimer;
     RemoteSettingsManager? _remoteSubscribed;
 
+    /// <summary>How long a watched advert's grant waits for the server to record the view, in real seconds.</summary>
+    public const float ViewRecordTimeoutSeconds = 15f;
+
+    // A watched advert's grant, sent once the server has recorded the view it names.
+    sealed record PendingAdGrant(LogicAdType AdType, Func<string, PlayerAction> Grant, Action? Then)
+    {
+        public float SecondsLeft = ViewRecordTimeoutSeconds;
+    }
+
+    readonly Queue<PendingAdGrant> _pendingGrants = new();
+
     /// <summary>Rewarded videos started since launch.</summary>
     public int AdsWatchedThisSession { get; private set; }
 
@@ -155,6 +167,44 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         // Real time: a paused game still runs the cooldown down.
         _interstitialCooldownTimer -= Clock.UnscaledDeltaTime;
         ActiveNetwork?.Update();
+        SendRecordedGrants();
+    }
+
+    // ---- advert views the server records ----
+
+    // The server keeps the start; the end, after the advert's length, becomes a view in the model.
+    static void ReportAdStarted(LogicAdType adType, string placementId) =>
+        UserStateManager.Instance?.SendMessage(new AdViewStarted { AdType = adType, Placement = placementId });
+
+    // Tells the server the advert was watched and queues its grant for the view the server records.
+    void ReportAdWatched(LogicAdType adType, string placementId, Func<string, PlayerAction> grant, Action? then = null)
+    {
+        UserStateManager.Instance?.SendMessage(new AdViewFinished { AdType = adType, Placement = placementId });
+        _pendingGrants.Enqueue(new PendingAdGrant(adType, grant, then));
+        SendRecordedGrants();
+    }
+
+    /// <summary>Grants waiting for the server to record their view.</summary>
+    public int PendingGrantCount => _pendingGrants.Count;
+
+    void SendRecordedGrants()
+    {
+        while (_pendingGrants.TryPeek(out PendingAdGrant? pending))
+        {
+            PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+            if (player?.InApps.OldestUnpaidAdView(pending.AdType) is { } view)
+            {
+                _pendingGrants.Dequeue();
+                Run(pending.Grant(GrantProofs.OfAdView(view.Id)));
+                pending.Then?.Invoke();
+                continue;
+            }
+            pending.SecondsLeft -= Clock.UnscaledDeltaTime;
+            if (pending.SecondsLeft > 0f)
+                return;
+            _pendingGrants.Dequeue();
+            Log.Warning($"#AdsHelper - The server recorded no view of the {pending.AdType} within {ViewRecordTimeoutSeconds} s; its reward is not granted");
+        }
     }
 
     // ---- readiness ----
@@ -199,7 +249,9 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         RewardedVideoOpened(from);
         ToggleSounds(false);
         _currentAdRewardType = adRewardType;
-        ActiveNetwork!.ShowRewardedAd(placementId, () => GiveRewardedAdReward(rewardGivenCallback), null, AdClosed);
+        if (adRewardType is AdRewardType.Coins or AdRewardType.Tokens)
+            ReportAdStarted(LogicAdType.RewardedAd, placementId);
+        ActiveNetwork!.ShowRewardedAd(placementId, () => GiveRewardedAdReward(placementId, rewardGivenCallback), null, AdClosed);
         _interstitialCooldownTimer = RemoteSettingsManager.Instance?.InterstitialCooldownAfterRewardedVideo ?? 900f;
     }
 
@@ -250,19 +302,20 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         }
         ToggleSounds(false);
         RewardedVideoOpened(from);
-        ActiveNetwork!.ShowRewardedAd(placementId, () => GiveCurrencyReward(type), null, AdClosed);
+        ReportAdStarted(LogicAdType.RewardedAd, placementId);
+        ActiveNetwork!.ShowRewardedAd(placementId, () => GiveCurrencyReward(type, placementId), null, AdClosed);
     }
 
-    void GiveCurrencyReward(AdRewardType type)
+    void GiveCurrencyReward(AdRewardType type, string placementId)
     {
-        PlayerAction grant = type switch
+        int tickets = _ticketReward, hotTickets = _hotTicketReward, eventCurrency = _eventCurrencyReward, keys = _missionTicketsReward;
+        ReportAdWatched(LogicAdType.RewardedAd, placementId, proof => type switch
         {
-            AdRewardType.Tickets => new LogicGiveBasicTicketsDebugAction(_ticketReward, RewardedAdSource),
-            AdRewardType.HotTickets => new LogicGiveRiftTicketsDebugAction(_hotTicketReward, RewardedAdSource),
-            AdRewardType.EventCurrency => new LogicGiveBasicTicketsDebugAction(_eventCurrencyReward, RewardedAdSource),
-            _ => new LogicGiveMissionKeysDebugAction(_missionTicketsReward, RewardedAdSource),
-        };
-        Run(grant);
+            AdRewardType.Tickets => new LogicGiveBasicTicketsDebugAction(tickets, RewardedAdSource) { Proof = proof },
+            AdRewardType.HotTickets => new LogicGiveRiftTicketsDebugAction(hotTickets, RewardedAdSource) { Proof = proof },
+            AdRewardType.EventCurrency => new LogicGiveBasicTicketsDebugAction(eventCurrency, RewardedAdSource) { Proof = proof },
+            _ => new LogicGiveMissionKeysDebugAction(keys, RewardedAdSource) { Proof = proof },
+        });
     }
 
     void RewardedVideoOpened(string from)
@@ -272,32 +325,36 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         Log.Info("###AdHelper: Ad opened");
     }
 
-    void GiveRewardedAdReward(Action<AdRewardType, object?>? rewardGivenCallback)
+    // Coins and tokens are granted once the server has recorded the view; the caller hears of them then.
+    void GiveRewardedAdReward(string placementId, Action<AdRewardType, object?>? rewardGivenCallback)
     {
         int multiplier = GameManager.Instance?.GetRewardMultiplier() ?? 1;
-        object? value = null;
-        switch (_currentAdRewardType)
+        AdRewardType type = _currentAdRewardType;
+        switch (type)
         {
             case AdRewardType.Coins:
                 _coinReward *= multiplier;
-                Run(new LogicGiveCoinsDebugAction(_coinReward, RewardedAdSource));
+                int coins = _coinReward;
+                ReportAdWatched(LogicAdType.RewardedAd, placementId, proof => new LogicGiveCoinsDebugAction(coins, RewardedAdSource) { Proof = proof },
+                    () => rewardGivenCallback?.Invoke(type, coins));
                 ShowFlyingCoins(multiplier);
-                value = _coinReward;
-                break;
+                return;
             case AdRewardType.Tokens:
                 _tokenReward *= multiplier;
-                PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-                if (player != null && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season) && season.SeasonId is { } seasonId)
-                    Run(new PlayerGiveBattlePassExperienceDebugAction(seasonId, _tokenReward, RewardedAdSource));
-                else
-                    Run(new LogicGiveCoinsDebugAction(_tokenReward, RewardedAdSource));
-                value = _tokenReward;
-                break;
+                int tokens = _tokenReward;
+                ReportAdWatched(LogicAdType.RewardedAd, placementId, proof =>
+                {
+                    PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+                    if (player != null && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season) && season.SeasonId is { } seasonId)
+                        return new PlayerGiveBattlePassExperienceDebugAction(seasonId, tokens, RewardedAdSource, proof);
+                    return new LogicGiveCoinsDebugAction(tokens, RewardedAdSource) { Proof = proof };
+                }, () => rewardGivenCallback?.Invoke(type, tokens));
+                return;
             case AdRewardType.CoinShower:
                 GrantCoinShower();
                 break;
         }
-        rewardGivenCallback?.Invoke(_currentAdRewardType, value);
+        rewardGivenCallback?.Invoke(type, null);
     }
 
     /// <summary>Gold rush won by an ad: coins fall in the next two-player match, whose play reward starts its cooldown now.</summary>
@@ -357,13 +414,15 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         ToggleSounds(false);
         _currentAdRewardType = adRewardType;
         _interstitialCooldownTimer = RemoteSettingsManager.Instance?.InterstitialCooldownAfterInterstitial ?? 180f;
-        ActiveNetwork!.ShowInterstitial(placementId, GiveInterstitialReward, () => Log.Info("###AdHelper: Interstitial failure!"), InterstitialAdClosed);
+        ReportAdStarted(LogicAdType.Interstitial, placementId);
+        ActiveNetwork!.ShowInterstitial(placementId, () => GiveInterstitialReward(placementId), () => Log.Info("###AdHelper: Interstitial failure!"), InterstitialAdClosed);
     }
 
-    void GiveInterstitialReward()
+    void GiveInterstitialReward(string placementId)
     {
         _coinReward *= GameManager.Instance?.GetRewardMultiplier() ?? 1;
-        Run(new LogicGiveCoinsDebugAction(_coinReward, InterstitialSource));
+        int coins = _coinReward;
+        ReportAdWatched(LogicAdType.Interstitial, placementId, proof => new LogicGiveCoinsDebugAction(coins, InterstitialSource) { Proof = proof });
         Log.Info("###AdHelper: Give Interstitial reward!");
     }
 

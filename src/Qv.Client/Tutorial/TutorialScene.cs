@@ -592,16 +592,22 @@ public sealed class TutorialScene : HealthBattleScene
         if (model.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.BattlePassTutorial)
             || model.Tutorial.CurrentTutorialStep == LogicTutorialStep.BattlePassTutorial)
             return;
+        // The prize names the first battle's stage: the rules pay it once, after the tutorial has left it.
+        string proof = GrantProofs.OfTutorialStage(LogicTutorialStep.InitialTutorial);
+        if (model.Tutorial.IsTutorialStagePaid(LogicTutorialStep.InitialTutorial))
+            Log.Info("#TutorialScene - The first battle's prize was paid before; only the hand-over runs");
         if (model.InApps.TryGetActiveBattlePassSeason(model, out LogicBattlePassSeason? season) && season.SeasonId is { } seasonId
             && model.GameConfig.BattlePassRewardsBySeason.TryGetValue(seasonId, out List<LogicBattlePassReward>? rows) && rows is { Count: > 0 })
         {
             users.ExecuteAction(new LogicSetTutorialAction(LogicTutorialStep.BattlePassTutorial, 0));
-            users.ExecuteAction(new PlayerGiveBattlePassExperienceDebugAction(seasonId, Math.Max(rows[0].ExperienceRequirement, HandOverAmount), HandOverSource));
+            if (!model.Tutorial.IsTutorialStagePaid(LogicTutorialStep.InitialTutorial))
+                users.ExecuteAction(new PlayerGiveBattlePassExperienceDebugAction(seasonId, ClientGrantLimits.TutorialExperience(model), HandOverSource, proof));
         }
         else
         {
             users.ExecuteAction(new LogicSetTutorialAction(LogicTutorialStep.PlayBattleArena, 0));
-            users.ExecuteAction(new LogicGiveCoinsDebugAction(HandOverAmount, HandOverSource));
+            if (!model.Tutorial.IsTutorialStagePaid(LogicTutorialStep.InitialTutorial))
+                users.ExecuteAction(new LogicGiveCoinsDebugAction(HandOverAmount, HandOverSource) { Proof = proof });
         }
     }
 

@@ -247,10 +247,12 @@ public static class ActionCodes
     public const int PlayerAddMail = 7001; // server-issued
     public const int PlayerSetSubscriptionState = 7002; // server-issued
     public const int PlayerValidateInAppPurchase = 7003; // server-issued
+    public const int PlayerAdViewRecorded = 7004; // server-issued
 
     // Our backend's own player actions, from 7100
     public const int PlayerConsumeMail = 7100;
     public const int PlayerClaimOfferViewReward = 7101;
     public const int PlayerClaimPendingInAppPurchase = 7102;
     public const int PlayerClearPendingDuplicateInAppPurchase = 7103;
+    public const int PlayerStartMatchAction = 7104;
 }

@@ -3,80 +3,122 @@ using Qv.Shared.Model;
 
 namespace Qv.Shared.Actions;
 
+/// <summary>What pays a client's grant: something the server knows happened, named by the grant.</summary>
+public enum GrantProofKind
+{
+    /// <summary>Bounded by the amount only: nothing in the model marks the event yet.</summary>
+    AmountOnly = 0,
+    /// <summary>A tutorial stage the tutorial has passed and whose prize is not paid yet; the grant names the stage.</summary>
+    TutorialStage = 1,
+    /// <summary>The running collection event's first opening (not yet seen); the grant names the event.</summary>
+    CollectionEventFirstOpening = 2,
+    /// <summary>A rewarded advert the server recorded and no grant has named yet; the grant names the view.</summary>
+    RewardedAdView = 3,
+    /// <summary>An interstitial the server recorded and no grant has named yet; the grant names the view.</summary>
+    InterstitialView = 4,
+    /// <summary>A match of a mode the model saw start and not yet end, open at least the shortest match; the grant names the mode.</summary>
+    MatchEnd = 5,
+}
+
+/// <summary>One source a client may grant from: the currency, the most one grant may carry and what proves it.</summary>
+public sealed record ClientGrantRule(LogicRewardType Currency, string Source, GrantProofKind Proof, Func<PlayerModel, int> MaxAmount);
+
 /// <summary>
-/// The coins an ordinary client may grant itself, by the source its grant names: only what the
-/// rules themselves hand out there. The server refuses any other grant from a player who is not
-/// a developer.
+/// The currencies an ordinary client may grant itself, by the source its grant names: only what the
+/// game hands out there, each at most what one such event gives and once per event the server knows of.
 /// </summary>
 public static class ClientGrantLimits
 {
     /// <summary>The source of the coins a finished classic match gives.</summary>
     public const string MatchEndSource = "game_end";
 
-    /// <summary>The source of the coins a watched rewarded video gives.</summary>
+    /// <summary>The source of what a watched rewarded video gives.</summary>
     public const string RewardedAdSource = "rewarded_ad";
 
     /// <summary>The source of the coins an interstitial gives.</summary>
     public const string InterstitialSource = "interstitial";
 
+    /// <summary>The source of the first battle's prize.</summary>
+    public const string TutorialSource = "tutorial";
+
+    /// <summary>The source of the coins the first look at a collection event gives.</summary>
+    public const string CollectionEventSeenSource = "collection_event_seen";
+
     /// <summary>The most coins one rewarded video offers before the multiplier (the end-screen ad).</summary>
     public const int MaxRewardedAdCoins = 50;
+
+    /// <summary>The most battle-pass experience one rewarded video offers before the multiplier.</summary>
+    public const int MaxRewardedAdExperience = 100;
+
+    /// <summary>The fewest tickets, rift tickets or mission keys one rewarded video may give, whatever the configuration says.</summary>
+    public const int MinRewardedAdTicketBound = 10;
 
     /// <summary>The coins an interstitial gives before the multiplier.</summary>
     public const int InterstitialCoins = 10;
 
-    // A helmet doubles match rewards (the game's reward multiplier is 1 or 2).
+    /// <summary>The first battle's prize in coins (or the least battle-pass experience it gives).</summary>
+    public const int TutorialPrize = 50;
+
+    /// <summary>The coins of the first look at a collection event.</summary>
+    public const int CollectionEventSeenCoins = 10;
+
+    /// <summary>
+    /// The shortest match whose end pays, in the model's time: no round of any mode is over sooner.
+    /// The model's clock runs at most a few seconds ahead of the server's, so this bounds how often a match end pays.
+    /// </summary>
+    public const int MinMatchSeconds = 10;
+
+    /// <summary>The tutorial stages that pay a prize: the first battle.</summary>
+    public static readonly IReadOnlyList<LogicTutorialStep> PrizeStages = [LogicTutorialStep.InitialTutorial];
+
+    // A helmet doubles match and ad rewards (the game's reward multiplier is 1 or 2).
     private const int MaxRewardMultiplier = 2;
 
-    /// <summary>The most coins one grant from <paramref name="source"/> may carry; null when a client may not grant from it at all.</summary>
-    public static int? MaxCoins(string? source, SharedGameConfig config)
+    /// <summary>Every source a client may grant from. A grant whose currency and source are not here is refused.</summary>
+    public static readonly IReadOnlyList<ClientGrantRule> Rules =
+    [
+        new(LogicRewardType.Coins, MatchEndSource, GrantProofKind.MatchEnd, p => MaxRewardMultiplier * MaxModeRewardCoins(p.GameConfig)),
+        new(LogicRewardType.Coins, RewardedAdSource, GrantProofKind.RewardedAdView, _ => MaxRewardMultiplier * MaxRewardedAdCoins),
+        new(LogicRewardType.Coins, InterstitialSource, GrantProofKind.InterstitialView, _ => MaxRewardMultiplier * InterstitialCoins),
+        new(LogicRewardType.Coins, TutorialSource, GrantProofKind.TutorialStage, _ => TutorialPrize),
+        new(LogicRewardType.Coins, CollectionEventSeenSource, GrantProofKind.CollectionEventFirstOpening, _ => CollectionEventSeenCoins),
+        new(LogicRewardType.BasicTickets, RewardedAdSource, GrantProofKind.RewardedAdView, p => Math.Max(MinRewardedAdTicketBound, p.GameConfig.BossHuntSettings.TicketAdReward)),
+        new(LogicRewardType.RiftTickets, RewardedAdSource, GrantProofKind.RewardedAdView, p => Math.Max(MinRewardedAdTicketBound, p.GameConfig.ZaveVodezeSettings.TicketAdReward)),
+        new(LogicRewardType.MissionKeys, RewardedAdSource, GrantProofKind.RewardedAdView, p => Math.Max(MinRewardedAdTicketBound, p.GameConfig.CurrencyPoolInfo.MissionKeysMax)),
+        new(LogicRewardType.BattlePassExperience, RewardedAdSource, GrantProofKind.RewardedAdView, _ => MaxRewardMultiplier * MaxRewardedAdExperience),
+        new(LogicRewardType.BattlePassExperience, TutorialSource, GrantProofKind.TutorialStage, TutorialExperience),
+    ];
+
+    /// <summary>The rule for a grant of <paramref name="currency"/> from <paramref name="source"/>, or null when a client may not grant it.</summary>
+    public static ClientGrantRule? RuleFor(LogicRewardType currency, string? source)
     {
-        ArgumentNullException.ThrowIfNull(config);
-        return source switch
+        foreach (ClientGrantRule rule in Rules)
         {
-            MatchEndSource => MaxRewardMultiplier * MaxModeRewardCoins(config),
-            RewardedAdSource => MaxRewardMultiplier * MaxRewardedAdCoins,
-            InterstitialSource => MaxRewardMultiplier * InterstitialCoins,
-            _ => null,
-        };
+            if (rule.Currency == currency && string.Equals(rule.Source, source, StringComparison.Ordinal))
+                return rule;
+        }
+        return null;
     }
 
-    /// <summary>
-    /// Whether an ordinary client may run <paramref name="action"/>. Grants that the client names
-    /// itself are refused unless the rules bound them: so far only the coins of a finished match.
-    /// Other currency grants, content unlocks and battle-pass experience on the client's word are
-    /// refused until the rules that hand them out (ads, bolt purchases) give the server a bound.
-    /// </summary>
-    public static bool Allows(PlayerActionBase action, SharedGameConfig config)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        return action switch
-        {
-            LogicGiveCoinsDebugAction grant => MaxCoins(grant.Source, config) is int max && grant.Amount <= max,
-            ICurrencyGrantAction => false,
-            LogicUnlockCarDebugAction or LogicUnlockHelmetDebugAction or LogicUnlockArenaDebugAction => false,
-            PlayerGiveBattlePassExperienceDebugAction => false,
-            _ => true,
-        };
-    }
-
-    /// <summary>
-    /// <see cref="Allows(PlayerActionBase, SharedGameConfig)"/>, and besides the unlock of the item
-    /// the running collection event has made due, which the model itself can confirm.
-    /// </summary>
-    public static bool Allows(PlayerActionBase action, PlayerModel player)
+    /// <summary>The most coins one grant from <paramref name="source"/> may carry; null when a client may not grant coins from it.</summary>
+    public static int? MaxCoins(string? source, PlayerModel player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        string? collectionItem = action switch
-        {
-            LogicUnlockCarDebugAction unlock => unlock.CarId?.Value,
-            LogicUnlockHelmetDebugAction unlock => unlock.HelmetId?.Value,
-            LogicUnlockArenaDebugAction unlock => unlock.ArenaId?.Value,
-            _ => null,
-        };
-        if (collectionItem != null && player.Events.IsCollectionEventRewardDue(player, collectionItem))
-            return true;
-        return Allows(action, player.GameConfig);
+        return RuleFor(LogicRewardType.Coins, source)?.MaxAmount(player);
+    }
+
+    /// <summary>Whether an ordinary (not developer) client may run <paramref name="action"/> now: the action table's answer.</summary>
+    public static bool Allows(PlayerActionBase action, PlayerModel player) => ActionTable.Admit(action, player, asDeveloper: false).Allowed;
+
+    /// <summary>The first battle's prize in experience: enough for the pass's first level, and at least <see cref="TutorialPrize"/>.</summary>
+    public static int TutorialExperience(PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        int first = 0;
+        if (player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season) && season.SeasonId is { } seasonId
+            && player.GameConfig.BattlePassRewardsBySeason.TryGetValue(seasonId, out List<LogicBattlePassReward>? rows) && rows is { Count: > 0 })
+            first = rows[0].ExperienceRequirement;
+        return Math.Max(first, TutorialPrize);
     }
 
     // The largest coin reward any mode's play reward gives, with or without the ad.

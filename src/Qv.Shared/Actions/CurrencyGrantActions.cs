@@ -46,15 +46,18 @@ public abstract partial class AmountAndSourceGrantAction : PlayerAction, ICurren
 {
     [MetaMember(1)] public int Amount;
     [MetaMember(2)] public string? Source;
+    /// <summary>What the server knows happened that pays this grant (see <see cref="GrantProofs"/>); empty for developer grants.</summary>
+    [MetaMember(3)] public string? Proof;
 
     protected AmountAndSourceGrantAction()
     {
     }
 
-    protected AmountAndSourceGrantAction(int amount, string source)
+    protected AmountAndSourceGrantAction(int amount, string source, string? proof = null)
     {
         Amount = amount;
         Source = source;
+        Proof = proof;
     }
 
     public abstract LogicRewardType Currency { get; }
@@ -63,12 +66,17 @@ public abstract partial class AmountAndSourceGrantAction : PlayerAction, ICurren
 
     public string? GrantSource => Source;
 
+    public string? GrantProof => Proof;
+
     public sealed override MetaActionResult Execute(PlayerModel player, bool commit)
     {
         if (Amount < 0)
             return ActionResult.NegativeResourceGain;
         if (commit)
+        {
+            GrantProofs.Consume(player, this);
             Give(player, Amount, Source ?? "");
+        }
         return ActionResult.Success;
     }
 

@@ -10,4 +10,7 @@ public interface ICurrencyGrantAction
     int GrantAmount { get; }
 
     string? GrantSource { get; }
+
+    /// <summary>What pays the grant: a tutorial stage, a collection event, an advert view; null when it names none.</summary>
+    string? GrantProof => null;
 }

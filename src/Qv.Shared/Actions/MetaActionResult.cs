@@ -16,6 +16,8 @@ public sealed class MetaActionResult
     public static readonly MetaActionResult CannotSetPendingDynamicPurchase = new("CannotSetPendingDynamicPurchase");
     public static readonly MetaActionResult NoSuchMail = new("NoSuchMail");
     public static readonly MetaActionResult MailAlreadyConsumed = new("MailAlreadyConsumed");
+    /// <summary>The action table refuses the action for this player (a developer tool, a grant without its proof or beyond its bound).</summary>
+    public static readonly MetaActionResult RefusedByActionTable = new("RefusedByActionTable");
 
     public MetaActionResult(string name)
     {

@@ -25,6 +25,20 @@ public sealed partial class PlayerGameModesModel : PlayerSubModel
     [MetaMember(34)] public int BestDeckScore;
     [MetaMember(50)] public OrderedDictionary<LogicArenaId, int>? KothHighscores = new();
 
+    /// <summary>Matches started and not yet ended, by mode, with their start: one match end may name each once.</summary>
+    [MetaMember(51)] private OrderedDictionary<LogicGameMode, MetaTime>? _openMatches = new();
+
+    /// <summary>A match of <paramref name="mode"/> starts; one still open for the mode is over unpaid.</summary>
+    public void StartMatch(LogicGameMode mode, MetaTime now) => (_openMatches ??= new())[mode] = now;
+
+    public bool TryGetOpenMatch(LogicGameMode mode, out MetaTime startedAt)
+    {
+        startedAt = default;
+        return _openMatches?.TryGetValue(mode, out startedAt) == true;
+    }
+
+    public void EndMatch(LogicGameMode mode) => _openMatches?.Remove(mode);
+
     public override void Initialize(PlayerModel player)
     {
         BattleSkill = 0;

@@ -14,9 +14,62 @@ public sealed partial class LogicAdHistoryEntry
     [MetaMember(4)] public bool Forced;
 }
 
+/// <summary>An advert view the server saw through to its end; a grant may name it once.</summary>
+[MetaSerializable]
+public sealed partial class LogicAdView
+{
+    [MetaMember(1)] public int Id;
+    [MetaMember(2)] public LogicAdType AdType;
+    [MetaMember(3)] public MetaTime RecordedAt;
+}
+
 // Ad pacing and the progressive-ad ladder's counters.
 public sealed partial class PlayerInAppModel
 {
+    /// <summary>Unpaid views kept at most; an older one is dropped when a new one is recorded.</summary>
+    public const int MaxUnpaidAdViews = 8;
+
+    /// <summary>Views the server recorded and no grant has named yet, oldest first.</summary>
+    [MetaMember(37)] public List<LogicAdView>? UnpaidAdViews = [];
+
+    /// <summary>The id of the last view recorded; ids only grow, so a paid view's id never comes back.</summary>
+    [MetaMember(38)] public int LastAdViewId;
+
+    /// <summary>Records a view the server saw end; returns its id.</summary>
+    public int RecordAdView(PlayerModel player, LogicAdType adType)
+    {
+        List<LogicAdView> views = UnpaidAdViews ??= [];
+        if (views.Count >= MaxUnpaidAdViews)
+            views.RemoveAt(0);
+        LastAdViewId++;
+        views.Add(new LogicAdView { Id = LastAdViewId, AdType = adType, RecordedAt = player.CurrentTime });
+        return LastAdViewId;
+    }
+
+    /// <summary>The unpaid view with this id and kind, or null.</summary>
+    public LogicAdView? FindUnpaidAdView(int id, LogicAdType adType)
+    {
+        foreach (LogicAdView view in UnpaidAdViews ?? [])
+        {
+            if (view.Id == id && view.AdType == adType)
+                return view;
+        }
+        return null;
+    }
+
+    /// <summary>The oldest unpaid view of this kind, or null.</summary>
+    public LogicAdView? OldestUnpaidAdView(LogicAdType adType)
+    {
+        foreach (LogicAdView view in UnpaidAdViews ?? [])
+        {
+            if (view.AdType == adType)
+                return view;
+        }
+        return null;
+    }
+
+    public void MarkAdViewPaid(int id) => UnpaidAdViews?.RemoveAll(view => view.Id == id);
+
     [MetaMember(30)] public int NumProgressiveAdsClaimed;
     [MetaMember(31)] public bool ProgressiveAdsViewed;
     [MetaMember(32)] public MetaTime PreviousProgressiveAdsResetTime;

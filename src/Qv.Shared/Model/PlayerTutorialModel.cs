@@ -22,6 +22,9 @@ public sealed partial class PlayerTutorialModel : PlayerSubModel
     [MetaMember(14)] public int EndScreenFlowProgress = 1;
     [MetaMember(15)] public bool TermsOfServiceAccepted;
 
+    // Tutorial stages whose prize was granted; kept through tutorial resets so a prize pays once.
+    [MetaMember(16)] private OrderedSet<LogicTutorialStep>? _paidTutorialStages = new();
+
     public override void Initialize(PlayerModel player)
     {
         CurrentTutorialStep = LogicTutorialStep.InitialTutorial;
@@ -46,6 +49,10 @@ public sealed partial class PlayerTutorialModel : PlayerSubModel
     public void MarkTutorialStepCompleted(LogicTutorialStep step) => (_completedTutorialSteps ??= new()).Add(step);
 
     public void ClearCompletedTutorialSteps() => _completedTutorialSteps?.Clear();
+
+    public bool IsTutorialStagePaid(LogicTutorialStep step) => _paidTutorialStages?.Contains(step) ?? false;
+
+    public void MarkTutorialStagePaid(LogicTutorialStep step) => (_paidTutorialStages ??= new()).Add(step);
 
     public IReadOnlyCollection<string> GetSeenGuideItems() => (IReadOnlyCollection<string>?)_seenGuideItems ?? [];
 

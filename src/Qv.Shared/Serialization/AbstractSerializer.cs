@@ -14,6 +14,17 @@ public static class AbstractSerializer<TBase>
     private static Dictionary<Type, Derived> s_byType = new();
     private static Dictionary<int, Derived> s_byCode = new();
 
+    /// <summary>The concrete types registered under this base by every assembly enlisted so far (for tables that must cover them all).</summary>
+    public static IReadOnlyCollection<Type> RegisteredDerivedTypes
+    {
+        get
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(TBase).Module.ModuleHandle);
+            MetaSerializerTypeRegistry.RegisterEnlisted();
+            return s_byType.Keys;
+        }
+    }
+
     internal static void Add(Derived derived)
     {
         if (s_byCode.TryGetValue(derived.TypeCode, out Derived? other) && other.Type != derived.Type)

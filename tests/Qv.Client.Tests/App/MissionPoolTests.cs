@@ -81,10 +81,10 @@ public sealed class MissionPoolTests : IDisposable
         Assert.Equal(LogicMissionPoolType.RobotsStadium, game.Data.MissionPoolDictionary[LogicMissionPoolType.RobotsStadium].missions[0].MissionPoolType);
         Assert.Equal(0, game.Data.GetMissionPoolUnlockedMissionCount(LogicMissionPoolType.ClassicStadium)); // offered is not open
 
-        game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(Id(1), LogicMissionStatus.Completed));
-        game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(Id(2), LogicMissionStatus.Uncompleted));
-        game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(Id(102), LogicMissionStatus.Completed));
-        game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(Id(3), LogicMissionStatus.Unlockable));
+        DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(Id(1), LogicMissionStatus.Completed));
+        DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(Id(2), LogicMissionStatus.Uncompleted));
+        DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(Id(102), LogicMissionStatus.Completed));
+        DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(Id(3), LogicMissionStatus.Unlockable));
         game.Data.SetupMissionPools(); // built once: nothing is offered again
 
         Assert.Equal(2, game.Data.GetMissionPoolUnlockedMissionCount(LogicMissionPoolType.ClassicStadium));
@@ -111,7 +111,7 @@ public sealed class MissionPoolTests : IDisposable
             Stadium(6, rewards: [new SaveMission.Reward { type = SaveMission.RewardType.BossAchievement, value = 3 }]),
         ]);
         foreach (string id in new[] { "mission5", "mission6", "mission999", "missionless" })
-            game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(LogicMissionId.FromString(id)!, LogicMissionStatus.Completed));
+            DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(LogicMissionId.FromString(id)!, LogicMissionStatus.Completed));
         Confirmed(game);
         player.IsDeveloper = developer;
         int coins = player.Inventory.NumCoins;
@@ -147,7 +147,7 @@ public sealed class MissionPoolTests : IDisposable
             [Stadium(7, Stadium(107)), new RuntimeMission { MissionID = 8, isSuperstarMission = true }, new RuntimeMission { MissionID = 9, isSuperstarMission = true }]);
         MissionManager.Instance.GetMission(107)!.IsHardCoreVersion = true;
         foreach (int number in new[] { 107, 8, 9 })
-            game.Users.ExecuteAction(new LogicSetMissionStatusDebugAction(Id(number), LogicMissionStatus.Completed));
+            DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(Id(number), LogicMissionStatus.Completed));
         Statistics statistics = game.Data.PlayerData!.statistics!;
         int calendar = player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Calendar);
 

@@ -171,8 +171,10 @@ public sealed class OnlineManagerTests : IDisposable
         StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, "the session start");
         UserStateManager firstFacade = Users;
         Users.ExecuteAction(new ModifyPlayerSkillAction(5));
-        // An ordinary player's forced desync is refused by the server, so the two models part.
-        int desync = Users.ExecuteAction(new PlayerForceDesync())!.Value;
+        // The facade holds a developer tool back; sent past it, an ordinary player's forced desync is
+        // refused by the server, so the two models part.
+        Assert.Null(Users.ExecuteAction(new PlayerForceDesync()));
+        int desync = Users.PlayerContext!.ExecuteAction(new PlayerForceDesync());
 
         StepUntil(() => manager.StateStatus == OnlineStatus.ConnectionLost, "the mismatch drops the session");
         Assert.Equal($"playerchecksummismatcherror_{desync}", manager.LatestConnectionError);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Garage;
+using Qv.Client.Tests.App;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
@@ -38,11 +39,11 @@ public sealed class CarScreenTests : IDisposable
 
     void Own(LogicCarId id, int parts = 0, int coins = 0)
     {
-        Users.ExecuteAction(new LogicUnlockCarDebugAction(id));
+        DeveloperSetup.Run(_world.Host, new LogicUnlockCarDebugAction(id));
         if (parts > 0)
-            Users.ExecuteAction(new PlayerGiveCarPartsToOwnedCarsDebugAction(parts));
+            DeveloperSetup.Run(_world.Host, new PlayerGiveCarPartsToOwnedCarsDebugAction(parts));
         if (coins > 0)
-            Users.ExecuteAction(new LogicGiveCoinsDebugAction(coins, "test"));
+            DeveloperSetup.Run(_world.Host, new LogicGiveCoinsDebugAction(coins, "test"));
     }
 
     // The player's road: a deck slot's upgrade control opens the car screen.
@@ -130,7 +131,7 @@ public sealed class CarScreenTests : IDisposable
     public void A_car_at_its_top_level_shows_max_and_no_upgrade_controls()
     {
         Own(Car19);
-        Users.ExecuteAction(new PlayerSetCarToMaxLevelDebug(Car19));
+        DeveloperSetup.Run(_world.Host, new PlayerSetCarToMaxLevelDebug(Car19));
         CarUpgradeMenu screen = Open(Car19);
         string max = Qv.Client.Localization.LocalizationManager.Instance!.GetString("max");
         Assert.Equal((max, max), (screen._newHealth!.Text, screen._newDamage!.Text));
@@ -146,7 +147,7 @@ public sealed class CarScreenTests : IDisposable
         // A car on offer shows the rent button instead; this one must not be it.
         Users.ExecuteAction(new PlayerRentACarRefreshAction());
         for (int i = 0; i < 50 && Car7.Equals(Player.RentACar.AvailableCar); i++)
-            Users.ExecuteAction(new PlayerRentACarRandomizeAvailableCarDebugAction());
+            DeveloperSetup.Run(_world.Host, new PlayerRentACarRandomizeAvailableCarDebugAction());
         Assert.NotEqual(Car7, Player.RentACar.AvailableCar);
         CarUpgradeMenu screen = Open(Car7);
         Assert.False(screen.CarIsUnlocked);

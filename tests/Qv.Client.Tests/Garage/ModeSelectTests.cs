@@ -12,6 +12,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Tests.App;
 
 namespace Qv.Client.Tests.Garage;
 
@@ -46,9 +47,9 @@ public sealed class ModeSelectTests : IDisposable
     void GiveTrophies(int trophies)
     {
         var users = UserStateManager.Require();
-        users.ExecuteAction(new LogicUnlockCarDebugAction(Car19));
+        DeveloperSetup.Run(_world.Host, new LogicUnlockCarDebugAction(Car19));
         if (trophies > 0)
-            users.ExecuteAction(new LogicAddTrophiesToCarDebugAction(trophies, Car19));
+            DeveloperSetup.Run(_world.Host, new LogicAddTrophiesToCarDebugAction(trophies, Car19));
     }
 
     static GameModeMenuDataScriptable Data(params LogicGameMode[] modes)

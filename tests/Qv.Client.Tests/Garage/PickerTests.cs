@@ -9,6 +9,7 @@ using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Tests.App;
 
 namespace Qv.Client.Tests.Garage;
 
@@ -130,7 +131,7 @@ public sealed class PickerTests : IDisposable
     [Fact]
     public void The_arcade_road_runs_from_a_slot_through_the_picker_to_the_match_settings()
     {
-        UserStateManager.Require().ExecuteAction(new LogicUnlockCarDebugAction(Car(5)));
+        DeveloperSetup.Run(_world.Host, new LogicUnlockCarDebugAction(Car(5)));
         BattleModeCarSelectionMenu picker = OpenPicker("BlueCard/Controls/BlueCar/Open");
         Assert.True(picker._filterBar!.ActiveSelf);
         List<ContentItemListButtonBattle> entries = Entries(picker);
@@ -316,7 +317,7 @@ public sealed class PickerTests : IDisposable
         int Random() => list.Items.FindIndex(i => i.Source is ItemType);
         var locked = (CarContentInfoScriptable)list.Items[Random() + 1].Source;
 
-        UserStateManager.Require().ExecuteAction(new LogicUnlockCarDebugAction(locked.BackendCompliantId));
+        DeveloperSetup.Run(_world.Host, new LogicUnlockCarDebugAction(locked.BackendCompliantId));
         _world.Host.StepFrame();
         Assert.True(list.Items.FindIndex(i => ReferenceEquals(i.Source, locked)) > Random(), "sorted before any data change");
         GameManager.Instance!.NotifyPlayerDataChange();

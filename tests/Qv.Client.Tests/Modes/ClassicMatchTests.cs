@@ -6,6 +6,7 @@ using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Input;
 using Qv.Engine.Scenes;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
@@ -104,6 +105,8 @@ public sealed class ClassicMatchTests
         world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
         world.Ui.OnTutorialButtonClick();
         PlayerModel player = world.Player;
+        // The start opens the match whose end the coins name.
+        Assert.True(player.GameModes.TryGetOpenMatch(LogicGameMode.Classic1P, out _));
         int coins = player.Inventory.NumCoins;
         int skill = player.Avatar.PlayerSkill;
         int experience = player.Avatar.NumExperience;
@@ -115,7 +118,9 @@ public sealed class ClassicMatchTests
         world.HitHeadEachRound(loser, maxFrames: 60 * 10, ai: loser == 2);
 
         Assert.Contains(nameof(GameStateEvent.GameEnded), log.Entries);
-        Assert.Equal(coins + (won ? 40 : 10), player.Inventory.NumCoins);
+        // The rules pay a match end's coins up to what the modes' play rewards give; beyond it they are held back, never sent.
+        int paid = won ? 40 : 10;
+        Assert.Equal(coins + (paid <= ClientGrantLimits.MaxCoins(ClientGrantLimits.MatchEndSource, player) ? paid : 0), player.Inventory.NumCoins);
         Assert.Equal(Math.Clamp(skill + (won ? 25 : -25), 0, PlayerAvatar.MaxPlayerSkill), player.Avatar.PlayerSkill);
         Assert.Equal(experience, player.Avatar.NumExperience);
         Assert.Equal(played + 1, player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic1P));

@@ -239,7 +239,9 @@ public sealed class RewardChoiceTests : IDisposable
         chooser.OnClickDoubleReward();
         _world.Host.StepFrames(2);
 
-        Assert.Equal(coins + 40, _world.Player.Inventory.NumCoins);
+        // Coins from the "mission" source have no proof the server could check: the rules hold them back before they are sent.
+        Assert.Equal(coins, _world.Player.Inventory.NumCoins);
+        Assert.False(UserStateManager.Require().PlayerContext!.IsDesynchronized);
         Assert.Equal(1, offered);
         Assert.Null(_network.Shown);
         Assert.NotNull(_world.World.FindComponent<GameUI>());
@@ -254,7 +256,7 @@ public sealed class RewardChoiceTests : IDisposable
         chooser.doubleRewardButton!.Click();
         _world.Host.StepFrames(2);
 
-        Assert.Equal(coins + 40, _world.Player.Inventory.NumCoins);
+        Assert.Equal(coins, _world.Player.Inventory.NumCoins); // the "mission" coins are held back, as above
         Assert.Equal(Missions.ChooseMissionReward.DoubleAdPlacement, _network.Shown);
         Assert.True(chooser.RewardCollected);
         Assert.True(_world.StepUntilLoaded(() => _world.World.FindComponent<GameUI>() == null, 1200), "the menu did not load");

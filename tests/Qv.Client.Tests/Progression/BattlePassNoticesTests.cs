@@ -145,7 +145,7 @@ public sealed class BattlePassNoticesTests : IDisposable
         Assert.Equal(expected, beforeState);
 
         // As if the bundle had just been granted: the note closing outside the pass screen announces the level once.
-        _game.Users.ExecuteAction(new Qv.Shared.Actions.PlayerGiveBattlePassExperienceDebugAction(season.SeasonId!, experience, "test"));
+        Qv.Client.Tests.App.DeveloperSetup.Run(_game.Host, new Qv.Shared.Actions.PlayerGiveBattlePassExperienceDebugAction(season.SeasonId!, experience, "test"));
         var dialog = Open<BattlePassProUnlockDialog>(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog,
             d => ((BattlePassProUnlockDialog)d).Setup(bundle, true));
         dialog.Close();

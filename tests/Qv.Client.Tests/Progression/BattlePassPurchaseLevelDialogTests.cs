@@ -45,7 +45,7 @@ public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
         Assert.Same(season, dialog.Season);
         Assert.Equal(BattlePassPurchaseLevelDialog.LevelProductId, dialog.Product!.ProductId!.ToString());
         Assert.EndsWith(LevelCost.ToString(CultureInfo.InvariantCulture), dialog.CostText);
-        _game.Users.ExecuteAction(new LogicGiveGemsDebugAction(LevelCost, "test"));
+        DeveloperSetup.Run(_game.Host, new LogicGiveGemsDebugAction(LevelCost, "test"));
         int gems = Player.Inventory.NumGems;
         int level = BattlePassScene.DisplayLevel(Player, season);
         string next = (level + 1).ToString(CultureInfo.InvariantCulture);

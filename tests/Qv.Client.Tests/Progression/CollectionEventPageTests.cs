@@ -74,7 +74,7 @@ public sealed class CollectionEventPageTests : IDisposable
         PlayerModel player = game.Users.PlayerModel!;
         player.Inventory.TakeGems(player, player.Inventory.NumGems, "test");
         if (gems > 0)
-            game.Users.ExecuteAction(new LogicGiveGemsDebugAction(gems, "test"));
+            DeveloperSetup.Run(game.Host, new LogicGiveGemsDebugAction(gems, "test"));
         MenuHandler menus = MenuHandler.EnsureIn(game.Host.World.ActiveScene);
         UnlockItemRequirementsInfoPopup requirements = OpenRewardRequirements(game, menus);
         InAppProductInfo pack = player.GameConfig.InAppProductData[InAppProductId.Parse(PlayerDataManager.BoltsPackProductId)];

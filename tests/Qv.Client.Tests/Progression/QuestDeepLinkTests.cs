@@ -10,6 +10,7 @@ using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Tests.App;
 
 namespace Qv.Client.Tests.Progression;
 
@@ -126,7 +127,7 @@ public sealed class QuestDeepLinkTests : IDisposable
         LogicCarId car = Stranger;
         List<LogicCarId> deck = [.. Player.GameModes.GetBattleDeck(LogicGameMode.BattleArena)];
         Assert.Equal(3, deck.Count);
-        UserStateManager.Require().ExecuteAction(new LogicUnlockCarDebugAction(car));
+        DeveloperSetup.Run(_world.Host, new LogicUnlockCarDebugAction(car));
         var offer = GarageLobby.Canvas(_world).AddComponent<QuestDeeplinkCarSelectionDialog>();
         offer.Setup(car, LogicGameMode.BattleArena, "win 3");
 

@@ -178,9 +178,15 @@ public sealed class QuestSceneTests : IDisposable
         LogicGameMode mode = parameters.GameMode != LogicGameMode.None ? parameters.GameMode
             : parameters.GameModeRestrictions.Length > 0 ? parameters.GameModeRestrictions[0] : LogicGameMode.Classic1P;
         int required = quest.GetCompletionsRequired(Config);
-        var report = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(quest.PrimaryType, parameters.CarId, mode, required);
-        Assert.True(_game.Users.DryExecuteAction(report));
-        _game.Users.ExecuteAction(report);
+        // One report carries at most what one match or event gives.
+        int step = ActionTable.MaxQuestProgress(quest.PrimaryType);
+        Assert.False(_game.Users.IsAdmitted(new PlayerCheckAndIncrementBattlePassQuestConditionsAction(quest.PrimaryType, parameters.CarId, mode, step + 1)));
+        for (int done = 0; done < required; done += step)
+        {
+            var report = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(quest.PrimaryType, parameters.CarId, mode, Math.Min(step, required - done));
+            Assert.True(_game.Users.DryExecuteAction(report));
+            _game.Users.ExecuteAction(report);
+        }
         Settle();
         scene.RefreshList(Player);
         Assert.Equal(QuestState.Claimable, card.State);

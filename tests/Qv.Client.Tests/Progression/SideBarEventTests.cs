@@ -32,8 +32,12 @@ public sealed class SideBarEventTests : IDisposable
             // A running zave vodeze event with its mode, as the server would have it too.
             rift.StartDate = player.CurrentTime - MetaDuration.FromHours(1);
             rift.EndDate = player.CurrentTime + MetaDuration.FromDays(2);
-            player.Events.CurrentZaveVodezeEventId = rift.ConfigKey;
-            player.GameModes.AddAvailableGameMode(LogicGameMode.ZaveVodeze);
+            PlayerModel server = game.Online.OfflineServer!.PlayerModel!;
+            foreach (PlayerModel model in new[] { player, server })
+            {
+                model.Events.CurrentZaveVodezeEventId = rift.ConfigKey;
+                model.GameModes.AddAvailableGameMode(LogicGameMode.ZaveVodeze);
+            }
             MenuHandler menus = MenuHandler.EnsureIn(game.Host.World.ActiveScene);
 
             SceneObject o = game.Host.World.ActiveScene.CreateObject("SideBarEvent");
@@ -56,6 +60,13 @@ public sealed class SideBarEventTests : IDisposable
 
             entry.GoToScreen();
             Assert.Equal(coins + SideBarEvent.SeenCoins, player.Inventory.NumCoins);
+
+            // The server took the coins and the opening as the client ran them.
+            int last = game.Users.PlayerContext!.Journal.LastOperationIndex;
+            Assert.True(game.Host.StepUntil(() => game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, 1000), "the server confirms");
+            Assert.False(game.Users.PlayerContext.IsDesynchronized);
+            Assert.Equal(coins + SideBarEvent.SeenCoins, server.Inventory.NumCoins);
+            Assert.True(server.Events.HasSeenCollectionEvent(collection.EventId!));
         }
         finally
         {

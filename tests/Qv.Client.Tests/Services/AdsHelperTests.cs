@@ -84,6 +84,20 @@ public sealed class AdsHelperTests : IDisposable
         Assert.False(Users.PlayerContext!.IsDesynchronized);
     }
 
+    // The advert runs for its length, so the server records the view its end reports.
+    void WatchToTheEnd(double seconds = HouseAdScreen.RewardedSeconds)
+    {
+        _host.StepSeconds(seconds);
+        _scripted!.Finish(JadeportAdStatus.Finished);
+    }
+
+    // The grant waits for the server to record the view, then both sides settle.
+    void SettleGrant(AdsHelper ads)
+    {
+        Assert.True(_host.StepUntil(() => ads.PendingGrantCount == 0, 1000), "the server records the view");
+        Settle();
+    }
+
     void UnlockCoinDoublingHelmet()
     {
         _host.World.CreateObject("GameManager").AddComponent<GameManager>();
@@ -106,8 +120,8 @@ public sealed class AdsHelperTests : IDisposable
 
         ads.ShowRewardedAd(AdRewardType.Coins, "GameOverOffer", 30, "gameOverOffer", showedCoins, (type, value) => given = (type, value));
         Assert.Equal(1, ads.AdsWatchedThisSession);
-        _scripted!.Finish(JadeportAdStatus.Finished);
-        Settle();
+        WatchToTheEnd();
+        SettleGrant(ads);
 
         Assert.Equal(coins + 60, Users.PlayerModel.Inventory.NumCoins);
         Assert.Equal(Users.PlayerModel.Inventory.NumCoins, _manager.OfflineServer!.PlayerModel!.Inventory.NumCoins);
@@ -164,8 +178,8 @@ public sealed class AdsHelperTests : IDisposable
         {
             ads.ShowInterstitial(AdRewardType.Coins, "EndScreen", 10, AdsHelper.EndScreenInterstitialPlacement, 0);
             Assert.False(ads.IsTimeToShowInterstitial(false));
-            _scripted!.Finish(JadeportAdStatus.Finished);
-            Settle();
+            WatchToTheEnd(HouseAdScreen.InterstitialSeconds);
+            SettleGrant(ads);
         }
         finally
         {
@@ -174,8 +188,8 @@ public sealed class AdsHelperTests : IDisposable
         Assert.Equal(coins + 10, Users.PlayerModel.Inventory.NumCoins);
         Assert.Equal(Users.PlayerModel.Inventory.NumCoins, _manager.OfflineServer!.PlayerModel!.Inventory.NumCoins);
         Assert.Equal(1, closed);
-        // The coins are reported as an economy source between the two ad events.
-        Assert.Equal(["interstitial_started", AnalyticsController.EventIDV2EconomySource, "interstitial_viewed"], _events.Select(e => e.Id));
+        // The coins are reported as an economy source once the server has recorded the view, after the ad closed.
+        Assert.Equal(["interstitial_started", "interstitial_viewed", AnalyticsController.EventIDV2EconomySource], _events.Select(e => e.Id));
     }
 
     [Fact]
@@ -276,8 +290,8 @@ public sealed class AdsHelperTests : IDisposable
         panel.OnClickWatchAd();
         Assert.Equal(Qv.Client.Match.GameOverPanel.AdPlacement, _scripted.Shown);
         Assert.False(panel.buttonAdObj.ActiveSelf);
-        _scripted.Finish(JadeportAdStatus.Finished);
-        Settle();
+        WatchToTheEnd();
+        SettleGrant(ads);
         Assert.Equal(coins + ClientGrantLimits.MaxRewardedAdCoins, Users.PlayerModel.Inventory.NumCoins);
 
         panel.OnClickWatchAd();

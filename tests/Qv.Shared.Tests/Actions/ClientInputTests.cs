@@ -137,20 +137,35 @@ public sealed class ClientInputTests
             RewardWithAd = MetaRef<RewardData>.FromKey(RewardId.FromString("classic2p-ad")!).CreateResolved(config),
         });
 
-        foreach ((int amount, string? source, bool allowed) in new (int, string?, bool)[]
+        PlayerModel player = TestConfigs.NewPlayer(config);
+        string rewarded = GrantProofs.OfAdView(player.InApps.RecordAdView(player, LogicAdType.RewardedAd));
+        string interstitial = GrantProofs.OfAdView(player.InApps.RecordAdView(player, LogicAdType.Interstitial));
+        // A two-player match started long enough ago.
+        new PlayerStartMatchAction(LogicGameMode.Classic2P).Execute(player, commit: true);
+        for (int tick = 0; tick < ClientGrantLimits.MinMatchSeconds * PlayerModel.TicksPerSecond; tick++)
+            player.Tick();
+        string match = GrantProofs.OfMatch(LogicGameMode.Classic2P);
+        foreach ((int amount, string? source, string? proof, bool allowed) in new (int, string?, string?, bool)[]
         {
-            (200, ClientGrantLimits.MatchEndSource, true),
-            (0, ClientGrantLimits.MatchEndSource, true),
-            (201, ClientGrantLimits.MatchEndSource, false),
-            (int.MaxValue, ClientGrantLimits.MatchEndSource, false),
-            (100, ClientGrantLimits.RewardedAdSource, true),
-            (101, ClientGrantLimits.RewardedAdSource, false),
-            (20, ClientGrantLimits.InterstitialSource, true),
-            (21, ClientGrantLimits.InterstitialSource, false),
-            (10, "anything else", false),
-            (10, null, false),
+            (200, ClientGrantLimits.MatchEndSource, match, true),
+            (0, ClientGrantLimits.MatchEndSource, match, true),
+            (200, ClientGrantLimits.MatchEndSource, null, false),
+            (200, ClientGrantLimits.MatchEndSource, GrantProofs.OfMatch(LogicGameMode.Classic1P), false),
+            (201, ClientGrantLimits.MatchEndSource, match, false),
+            (int.MaxValue, ClientGrantLimits.MatchEndSource, match, false),
+            (100, ClientGrantLimits.RewardedAdSource, rewarded, true),
+            (101, ClientGrantLimits.RewardedAdSource, rewarded, false),
+            (100, ClientGrantLimits.RewardedAdSource, null, false),
+            (100, ClientGrantLimits.RewardedAdSource, interstitial, false),
+            (100, ClientGrantLimits.RewardedAdSource, "999", false),
+            (20, ClientGrantLimits.InterstitialSource, interstitial, true),
+            (21, ClientGrantLimits.InterstitialSource, interstitial, false),
+            (20, ClientGrantLimits.InterstitialSource, rewarded, false),
+            (10, "anything else", null, false),
+            (10, null, null, false),
         })
-            Assert.True(allowed == ClientGrantLimits.Allows(new LogicGiveCoinsDebugAction { Amount = amount, Source = source }, config), $"{amount} from {source}");
-        Assert.True(ClientGrantLimits.Allows(new ModifyPlayerSkillAction(5), config));
+            Assert.True(allowed == ClientGrantLimits.Allows(new LogicGiveCoinsDebugAction { Amount = amount, Source = source, Proof = proof }, player), $"{amount} from {source} naming {proof}");
+        Assert.True(ClientGrantLimits.Allows(new ModifyPlayerSkillAction(5), player));
+        Assert.True(ActionTable.Admit(new LogicGiveCoinsDebugAction(int.MaxValue, "anything"), player, asDeveloper: true).Allowed);
     }
 }

@@ -374,9 +374,10 @@ public sealed class EconomyActionTests
             new LogicUnlockHelmetDebugAction(Helmet3, "bolts"), new LogicUnlockArenaDebugAction(Arena2, "bolts"),
             new PlayerGiveBattlePassExperienceDebugAction(LogicBattlePassSeasonId.FromString("s1")!, 10, "ad"),
         ];
-        Assert.All(refused, action => Assert.False(ClientGrantLimits.Allows(action, config), action.GetType().Name));
-        PlayerActionBase[] allowed = [new LogicTakeRiftTicketsDebugAction(1, "rift"), new PlayerUpgradeCar(TestConfigs.Car(1)), new LogicRiftTicketRefillAction(RiftRefill), new LogicUnlockStartingContentDebugAction()];
-        Assert.All(allowed, action => Assert.True(ClientGrantLimits.Allows(action, config), action.GetType().Name));
+        PlayerModel player = Player(config);
+        Assert.All(refused, action => Assert.False(ClientGrantLimits.Allows(action, player), action.GetType().Name));
+        PlayerActionBase[] allowed = [new LogicTakeRiftTicketsDebugAction(1, "rift"), new PlayerUpgradeCar(TestConfigs.Car(1)), new LogicRiftTicketRefillAction(RiftRefill)];
+        Assert.All(allowed, action => Assert.True(ClientGrantLimits.Allows(action, player), action.GetType().Name));
     }
 
     [Fact]
@@ -386,7 +387,10 @@ public sealed class EconomyActionTests
         Assert.Equal("0F02" + "020264" + "0C0406616263" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicGiveGemsDebugAction(50, "abc") { Id = 1 })));
         Assert.Equal("0F02" + "020264" + "0C0401" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicGiveGemsDebugAction { GemAmount = 50, Id = 1 })));
 
-        Assert.Equal("0F02" + "02020A" + "0C040261" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicGiveBoltsDebugAction(5, "a") { Id = 1 })));
+        // Grants carry their proof as tag 3 (null here); the form without it still reads.
+        Assert.Equal("0F02" + "02020A" + "0C040261" + "0C0601" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicGiveBoltsDebugAction(5, "a") { Id = 1 })));
+        var before = MetaSerialization.DeserializeObject<LogicGiveBoltsDebugAction>(Convert.FromHexString("0F02" + "02020A" + "0C040261" + "02C80102" + "11"));
+        Assert.Equal((5, "a", (string?)null, 1), (before.Amount, before.Source, before.Proof, before.Id));
         Assert.Equal("0F02" + "02020A" + "0C040261" + "02C80102" + "11", Convert.ToHexString(MetaSerialization.SerializeObject(new LogicTakeRiftTicketsDebugAction(5, "a") { Id = 1 })));
         var read = MetaSerialization.DeserializeObject<LogicTakeWrenchesDebugAction>(Convert.FromHexString("0F02" + "02C8010E" + "11"));
         Assert.Equal((0, 7), (read.WrenchCost, read.Id));

@@ -52,6 +52,31 @@ public class ClassicScene : BaseScene
 
     static UserStateManager? UserState => UserStateManager.Instance;
 
+    // The mode of the match the model was told of at its start; its end's coins name it.
+    LogicGameMode _startedMode;
+
+    protected override void Start()
+    {
+        base.Start();
+        GameStateChanged += OnMatchStateChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameStateChanged -= OnMatchStateChanged;
+        base.OnDestroy();
+    }
+
+    // Each start (and each retry) opens a match on both sides: its end pays once.
+    void OnMatchStateChanged(GameStateEvent state)
+    {
+        // The menus' background match is a show, not the player's.
+        if (state != GameStateEvent.GameStarted || Settings is not { demoMode: false } settings)
+            return;
+        _startedMode = settings.p2AIOn ? LogicGameMode.Classic1P : LogicGameMode.Classic2P;
+        Run(new PlayerStartMatchAction(_startedMode));
+    }
+
     // ---- rounds ----
 
     public override void RestartRound()
@@ -405,7 +430,7 @@ public class ClassicScene : BaseScene
         }
         if (playerData != null)
             playerData.lastClassicReward = coins;
-        Run(new LogicGiveCoinsDebugAction(coins, GameEndCoinSource));
+        Run(new LogicGiveCoinsDebugAction(coins, GameEndCoinSource) { Proof = GrantProofs.OfMatch(_startedMode) });
         GameUi?.PlayFlyingCoins(coins, true);
         base.EndGame();
     }

@@ -1,0 +1,163 @@
+using Qv.Backend.Protocol;
+using Qv.Shared.Actions;
+using Qv.Shared.Model;
+
+namespace Qv.Server.Tests;
+
+/// <summary>
+/// Advert grants paid by views the server recorded: an advert's start and end reach the server, the
+/// view comes back as a server action, and one grant may name it.
+/// </summary>
+public sealed class AdViewSessionTests : IAsyncLifetime
+{
+    readonly TestClock _clock = new();
+    readonly List<TestClient> _clients = [];
+    ServerFixture _server = null!;
+
+    public Task InitializeAsync()
+    {
+        _server = new ServerFixture(_clock, config: ShippedConfig.Config);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (TestClient client in _clients)
+            client.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    TestClient Connect(TransportKind kind)
+    {
+        var client = new TestClient(_server.TransportFactory(kind), _clock, _server.Config,
+            Path.Combine(_server.Folder, "client" + _clients.Count, "device.credentials"), realTime: kind == TransportKind.Tcp);
+        _clients.Add(client);
+        client.ConnectAndWaitForSession();
+        return client;
+    }
+
+    // The advert shown for its length, as the house ads show one; returns the view the server recorded.
+    static string Watch(TestClient client, LogicAdType adType, long ms)
+    {
+        int recorded = client.Model.InApps.LastAdViewId;
+        client.Connection.SendMessage(new AdViewStarted { AdType = adType, Placement = "video" });
+        // Over a socket the start takes a moment to arrive; the server reads its clock when it does.
+        Thread.Sleep(200);
+        client.Frame(0);
+        client.Frame(ms);
+        client.Connection.SendMessage(new AdViewFinished { AdType = adType, Placement = "video" });
+        client.FramesUntil(() => client.Model.InApps.LastAdViewId > recorded, "the server records the view", msPerFrame: 0);
+        return GrantProofs.OfAdView(client.Model.InApps.LastAdViewId);
+    }
+
+    [Theory]
+    [InlineData(TransportKind.InProcess)]
+    [InlineData(TransportKind.Tcp)]
+    public void A_watched_advert_of_each_currency_pays_once_and_leaves_both_models_equal(TransportKind kind)
+    {
+        TestClient client = Connect(kind);
+        PlayerInventoryModel inventory = client.Model.Inventory;
+        (int coins, int tickets, int riftTickets, int keys) = (inventory.NumCoins, inventory.NumBasicTickets, inventory.NumRiftTickets, inventory.NumMissionKeys);
+
+        var grants = new List<(LogicAdType AdType, Func<string, PlayerAction> Grant)>
+        {
+            (LogicAdType.RewardedAd, proof => new LogicGiveCoinsDebugAction(100, ClientGrantLimits.RewardedAdSource) { Proof = proof }),
+            (LogicAdType.RewardedAd, proof => new LogicGiveBasicTicketsDebugAction(5, ClientGrantLimits.RewardedAdSource) { Proof = proof }),
+            (LogicAdType.RewardedAd, proof => new LogicGiveRiftTicketsDebugAction(5, ClientGrantLimits.RewardedAdSource) { Proof = proof }),
+            (LogicAdType.RewardedAd, proof => new LogicGiveMissionKeysDebugAction(1, ClientGrantLimits.RewardedAdSource) { Proof = proof }),
+            (LogicAdType.Interstitial, proof => new LogicGiveCoinsDebugAction(20, ClientGrantLimits.InterstitialSource) { Proof = proof }),
+        };
+        foreach ((LogicAdType adType, Func<string, PlayerAction> grant) in grants)
+        {
+            string view = Watch(client, adType, adType == LogicAdType.RewardedAd ? 5000 : 2000);
+            Assert.True(ActionTable.Admit(grant(view), client.Model).Allowed);
+            client.Context!.ExecuteAction(grant(view));
+            client.Settle();
+            // The same view names no second grant.
+            Assert.False(ActionTable.Admit(grant(view), client.Model).Allowed);
+        }
+
+        Assert.Null(client.Mismatch);
+        // Rift tickets stop at their pool's top.
+        int riftMax = _server.Config.CurrencyPoolInfo.RiftTicketPoolMax;
+        Assert.Equal((coins + 120, tickets + 5, Math.Min(riftTickets + 5, riftMax), keys + 1), (inventory.NumCoins, inventory.NumBasicTickets, inventory.NumRiftTickets, inventory.NumMissionKeys));
+        Assert.Empty(client.Model.InApps.UnpaidAdViews!);
+        PlayerModel server = _server.Server.GetSessionModel(client.Connection.PlayerId)!;
+        Assert.Equal(WireProtocol.ComputeChecksum(client.Model), WireProtocol.ComputeChecksum(server));
+    }
+
+    [Theory]
+    [InlineData(LogicAdType.RewardedAd, 3000)]
+    [InlineData(LogicAdType.Interstitial, 1000)]
+    public async Task An_advert_that_ends_before_its_length_records_no_view(LogicAdType adType, long ms)
+    {
+        RawSession raw = await RawSession.LogIn(_server);
+        raw.Session.OnMessage(new AdViewStarted { AdType = adType });
+        _clock.Advance(ms);
+        raw.Session.OnMessage(new AdViewFinished { AdType = adType });
+        // Nor does an end without a start, or of the other kind.
+        raw.Session.OnMessage(new AdViewFinished { AdType = adType });
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
+        _clock.Advance(10_000);
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.Interstitial });
+
+        Assert.Empty(raw.Peer.Sent.OfType<PlayerServerAction>());
+        Assert.Contains(_server.Log, line => line.Contains("before its shortest length", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_thousand_rewarded_ad_grants_without_views_give_nothing()
+    {
+        RawSession raw = await RawSession.LogIn(_server);
+        int index = 0;
+        for (int batch = 0; batch < 1000 / WireProtocol.MaxOperationsPerMessage + 1; batch++)
+        {
+            var operations = new List<PlayerOperation>();
+            while (operations.Count < WireProtocol.MaxOperationsPerMessage && index < 1000)
+            {
+                index++;
+                // Half name no view, half a view the server never recorded.
+                var grant = new LogicGiveCoinsDebugAction(100, ClientGrantLimits.RewardedAdSource) { Proof = index % 2 == 0 ? null : GrantProofs.OfAdView(index) };
+                operations.Add(raw.Operation(index, raw.Copy.CurrentTick, grant, runOnCopy: false));
+            }
+            if (operations.Count > 0)
+                raw.Session.OnMessage(new PlayerOperations { Operations = operations });
+        }
+        await _server.Server.Store.Flush();
+
+        Assert.Equal(1000, raw.Session.RefusedActionCount);
+        Assert.Empty(raw.Peer.Sent.OfType<PlayerChecksumMismatch>());
+        Assert.Equal(0, raw.Session.Model!.Inventory.NumCoins);
+        Assert.Equal(0, _server.Server.Players.Load(raw.Session.PlayerId, raw.Copy.LogicVersion)!.Inventory.NumCoins);
+    }
+
+    [Fact]
+    public async Task A_replayed_advert_view_pays_once()
+    {
+        RawSession raw = await RawSession.LogIn(_server);
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
+        _clock.Advance(5000);
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd });
+        PlayerServerAction recorded = Assert.Single(raw.Peer.Sent.OfType<PlayerServerAction>());
+        Assert.IsType<PlayerAdViewRecorded>(recorded.Action);
+        int tick = raw.Copy.CurrentTick;
+        raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(1, recorded)] });
+        string view = GrantProofs.OfAdView(raw.Copy.InApps.LastAdViewId);
+
+        var grant = new LogicGiveCoinsDebugAction(100, ClientGrantLimits.RewardedAdSource) { Proof = view };
+        raw.Session.OnMessage(new PlayerOperations { Operations = [raw.Operation(2, tick, grant)] });
+        // The finish reported again records nothing: its start is used up.
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd });
+        var replays = Enumerable.Range(3, 10)
+            .Select(i => raw.Operation(i, tick, new LogicGiveCoinsDebugAction(100, ClientGrantLimits.RewardedAdSource) { Proof = view }, runOnCopy: false))
+            .ToList();
+        raw.Session.OnMessage(new PlayerOperations { Operations = replays });
+        await _server.Server.Store.Flush();
+
+        Assert.Equal(10, raw.Session.RefusedActionCount);
+        Assert.Single(raw.Peer.Sent.OfType<PlayerServerAction>());
+        Assert.Empty(raw.Peer.Sent.OfType<PlayerChecksumMismatch>());
+        Assert.Equal(100, raw.Session.Model!.Inventory.NumCoins);
+        Assert.Equal(100, _server.Server.Players.Load(raw.Session.PlayerId, raw.Copy.LogicVersion)!.Inventory.NumCoins);
+    }
+}
