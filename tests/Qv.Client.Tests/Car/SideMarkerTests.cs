@@ -77,6 +77,20 @@ public sealed class SideMarkerTests
         Assert.Contains(scene.cars, c => c.Player == 2);
     }
 
+    // The person's controls go to the player's car of a round, never to a background fighter of side 1.
+    [Fact]
+    public void The_background_fighters_stay_computer_driven_when_the_player_drives()
+    {
+        using var world = new ClassicWorld(seed: 5);
+        HealthBattleScene scene = BattleSceneTests.LoadBattle(world, winLimit: 1);
+        world.Settings.p1AIOn = false;
+        BattleSceneTests.KnockOut(world, scene, 2);
+        Assert.True(world.StepUntil(() => scene.BackgroundCarsSpawned >= 2, 60 * 20), "no background fight");
+        world.Host.StepFrames(30);
+        Assert.NotEmpty(scene.cars);
+        Assert.All(scene.cars, car => Assert.True(car.AIControlled, $"side {car.Player} is driven by the person"));
+    }
+
     [Fact]
     public void The_menus_background_match_marks_its_cars_by_side()
     {
