@@ -109,6 +109,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Modes.Battle.BattleShowcase.ResultsScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.DefeatScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Battle.BattleShowcase.StuntProgressScene] = Answer.AsksToQuit,
+        [Qv.Client.Modes.ZaveVodeze.RiftEndScreenShowcase.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,

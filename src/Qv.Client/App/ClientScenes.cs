@@ -33,6 +33,7 @@ public static class ClientScenes
         Progression.BattlePassScene.Register(registry);
         Modes.Battle.BattleMode.Register(registry);
         Modes.Battle.BattleShowcase.Register(registry);
+        Modes.ZaveVodeze.RiftEndScreenShowcase.Register(registry);
         Match.EndScreen.EndScreenManager.Register(registry);
         Shop.GachaScene.Register(registry);
         UI.Showcase.ArcadeRulesShowcase.Register(registry);

@@ -17,6 +17,16 @@ public sealed class SideMarker : Component
     public const float Height = 22f;
 
     CarBehavior? _car;
+    TextRenderer? _arrow;
+
+    /// <summary>The car the marker stands over.</summary>
+    public CarBehavior? Car => _car;
+
+    /// <summary>The side's colour the arrow is drawn in.</summary>
+    public Color Color => _arrow?.Color ?? Color.White;
+
+    /// <summary>False once the car is out: a wrecked car's parts and its head fly apart, and no arrow follows them.</summary>
+    public bool Shown => _arrow is { Enabled: true };
 
     public static Color ColorOf(int player) => player == 2 ? RedSide : BlueSide;
 
@@ -32,6 +42,7 @@ public sealed class SideMarker : Component
         arrow.Color = ColorOf(player);
         SideMarker side = marker.AddComponent<SideMarker>();
         side._car = car;
+        side._arrow = arrow;
         side.Follow();
         return side;
     }
@@ -45,10 +56,17 @@ public sealed class SideMarker : Component
             Object.Destroy();
             return;
         }
-        // Level over the head however the car turns; hidden with the head once it is knocked off.
+        // Level over the head however the car turns; hidden once the car is out (its wreck is blown
+        // apart and the head thrown up out of the arena, where the arrow would float in the sky).
+        bool wrecked = !_car.alive || _car.HelmetBehaviour is { IsDisabled: true };
+        if (_arrow != null && _arrow.Enabled == wrecked)
+            _arrow.Enabled = !wrecked;
+        if (wrecked)
+            return;
+        // The anchor's transform, not its body: a car spawned this frame has no physics body yet.
         if ((_car.Helmet ?? _car.Body) is { } anchor)
         {
-            Transform.Position = anchor.Position + new Vector2(0f, Height);
+            Transform.Position = anchor.Transform.Position + new Vector2(0f, Height);
             Transform.Rotation = 0f;
         }
     }

@@ -80,8 +80,57 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
 
     public RestrictedCarEntry[] RegionRestrictions => _restrictions;
 
-    /// <summary>The second player's (red side's) picture.</summary>
-    public Sprite? ThumbRed => _redThumb;
+    /// <summary>The second player's (red side's) picture: the red template drawn facing left.</summary>
+    public Sprite? ThumbRed => Drawn(red: true)?.Picture ?? _redThumb;
+
+    // The pictures drawn from the templates, each made once; the authored shapes give their size and
+    // stand in where a template cannot be read.
+    CarThumbnails.Drawn? _drawnBlue;
+    CarThumbnails.Drawn? _drawnRed;
+    bool _blueDrawTried;
+    bool _redDrawTried;
+
+    static bool TemplateFileExists(AssetStore assets, string path)
+    {
+        if (path.Length == 0)
+            return false;
+        try
+        {
+            return AssetStore.FindFile(assets.ContentRoot, AssetStore.ResourceKey(path), AssetStore.TemplateExtension) != null;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    protected override Sprite? DrawnThumb(Sprite? authored) => Drawn(red: false)?.Picture ?? authored;
+
+    CarThumbnails.Drawn? Drawn(bool red)
+    {
+        Sprite? authored = red ? _redThumb : AuthoredThumb;
+        if (authored == null || (red ? _redDrawTried : _blueDrawTried))
+            return red ? _drawnRed : _drawnBlue;
+        if (ResourceManagerMono.Instance is not { IsDestroyed: false } registry || registry.World.GetSystem<AssetStore>() is not { } assets)
+            return null;
+        string path = red ? redCarPrefabPathInResources : blueCarPrefabPathInResources;
+        CarThumbnails.Drawn? drawn = null;
+        // A record without a template file keeps its authored picture, quietly.
+        if (TemplateFileExists(assets, path)
+            && (red ? GetRedPrefab(assets) : GetBluePrefab(assets)) is { } template)
+            drawn = CarThumbnails.Draw(template, authored.Size, facingLeft: red, "car " + ID + (red ? " red" : " blue") + " thumbnail");
+        if (red)
+        {
+            _redDrawTried = true;
+            _drawnRed = drawn;
+        }
+        else
+        {
+            _blueDrawTried = true;
+            _drawnBlue = drawn;
+        }
+        return drawn;
+    }
 
     /// <summary>How hard the car is as a computer opponent; 0 is the gentlest.</summary>
     public int DifficultyLevel => _difficultyLevel;
@@ -99,6 +148,8 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
     /// </summary>
     public Vector2 ThumbHelmetCoordinates(Vector2 thumbSize, bool flipped)
     {
+        if (DrawnHead(thumbSize, flipped) is { } head)
+            return head + new Vector2(0f, thumbSize.Y * 0.5f);
         float x = _thumbHelmetCoordinates[0] - thumbSize.X * 0.5f;
         return new Vector2(flipped ? -x : x, thumbSize.Y - _thumbHelmetCoordinates[1] + 5.5f);
     }
@@ -114,9 +165,24 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
     /// <summary>As <see cref="ThumbHelmetCoordinates(Vector2, bool)"/>, measured from the thumbnail's middle.</summary>
     public Vector2 ThumbHelmetCoordinatesFromMiddle(Vector2 thumbSize, bool flipped)
     {
+        if (DrawnHead(thumbSize, flipped) is { } head)
+            return head;
         float x = _thumbHelmetCoordinates[0] - thumbSize.X * 0.5f;
         return new Vector2(flipped ? -x : x, thumbSize.Y * 0.5f - _thumbHelmetCoordinates[1] + 5.5f);
     }
+
+    // On a drawn picture the helmet sits on the template's own head, scaled to the size shown; the
+    // mirrored (red) anchor is the red picture's own.
+    Vector2? DrawnHead(Vector2 thumbSize, bool flipped)
+    {
+        CarThumbnails.Drawn? drawn = flipped ? Drawn(red: true) ?? MirroredBlue() : Drawn(red: false);
+        if (drawn is not { } picture || picture.Picture.Size.X <= 0f || picture.Picture.Size.Y <= 0f)
+            return null;
+        return picture.HeadFromMiddle * (thumbSize / picture.Picture.Size);
+    }
+
+    CarThumbnails.Drawn? MirroredBlue() =>
+        Drawn(red: false) is { } blue ? blue with { HeadFromMiddle = blue.HeadFromMiddle with { X = -blue.HeadFromMiddle.X } } : null;
 
     /// <summary>Always 1: upgrades are paid in parts and currencies, not counted here.</summary>
     public int UpgradeCost => 1;

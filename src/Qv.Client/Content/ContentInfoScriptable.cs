@@ -103,9 +103,15 @@ public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
     /// <summary>The item's picture in lists and rewards (the blue side for cars and helmets).</summary>
     public Sprite? Thumb
     {
-        get => _thumb;
+        get => DrawnThumb(_thumb);
         set => _thumb = value;
     }
+
+    /// <summary>The picture shown for the authored thumbnail; kinds whose pictures are drawn from their templates replace it.</summary>
+    protected virtual Sprite? DrawnThumb(Sprite? authored) => authored;
+
+    /// <summary>The thumbnail as authored in the record.</summary>
+    protected Sprite? AuthoredThumb => _thumb;
 
     /// <summary>
     /// True unless the item belongs to a theme template; then only while that theme is the active one

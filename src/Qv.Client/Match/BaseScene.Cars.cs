@@ -50,7 +50,7 @@ public partial class BaseScene
             CarContentInfoScriptable[] pool = player == 2 && ai
                 ? registry.CarContentInfoArray.OfType<CarContentInfoScriptable>().ToArray()
                 : GetAvailableCars();
-            info = GetRandomCarFromPool(pool, player);
+            info = GetRandomCarFromPool(pool, player, OtherSide(_sideCars, player));
             if (info != null)
                 carID = info.ID;
         }
@@ -62,7 +62,7 @@ public partial class BaseScene
             return null;
         }
         if (helmetID == 0)
-            helmetID = RandomUnlockedHelmet(registry);
+            helmetID = RandomUnlockedHelmet(registry, OtherSide(_sideHelmets, player));
         ObjectTemplate? template = CarTemplates.ForPlayer(info, assets, player);
         if (template == null)
         {
@@ -96,6 +96,11 @@ public partial class BaseScene
             AttachHealthBar(car, player);
         cars.Add(car);
         OnCarAdded(car);
+        if (player is 1 or 2)
+        {
+            _sideCars[player] = carID;
+            _sideHelmets[player] = helmetID;
+        }
         if (player == 1)
         {
             _gman?.SetActiveP1Car(carID);
@@ -173,12 +178,26 @@ public partial class BaseScene
         car.AttachLabel(label.Transform);
     }
 
-    int RandomUnlockedHelmet(ResourceManagerMono registry)
+    // The car and helmet each side last got, so that a random draw for one side can differ from the
+    // other side's car in play (none once a round restart has cleared the cars).
+    readonly int[] _sideCars = new int[3];
+    readonly int[] _sideHelmets = new int[3];
+
+    int OtherSide(int[] picks, int player)
+    {
+        int other = player switch { 1 => 2, 2 => 1, _ => 0 };
+        return other != 0 && GetCarByTeam(other) is { IsDestroyed: false } ? picks[other] : 0;
+    }
+
+    // A random helmet differs from the other side's when the player owns another one.
+    int RandomUnlockedHelmet(ResourceManagerMono registry, int avoid)
     {
         if (UserStateManager.Instance?.PlayerModel is { } model && model.Inventory.UnlockedHelmets.Count > 0)
         {
-            var keys = model.Inventory.UnlockedHelmets.Keys.ToList();
-            return LegacyId.GetFor(keys[GameRandom.Range(0, keys.Count)]);
+            var keys = model.Inventory.UnlockedHelmets.Keys.Select(id => LegacyId.GetFor(id)).ToList();
+            if (keys.Count > 1)
+                keys.Remove(avoid);
+            return keys[GameRandom.Range(0, keys.Count)];
         }
         return registry.GetRandomHelmetID();
     }
@@ -195,8 +214,11 @@ public partial class BaseScene
         return registry.GetCarContentInfos(ids);
     }
 
-    /// <summary>A random available car of the pool; a computer opponent outside missions gets only cars within the player's skill.</summary>
-    public CarContentInfoScriptable? GetRandomCarFromPool(CarContentInfoScriptable[] pool, int player)
+    /// <summary>
+    /// A random available car of the pool; a computer opponent outside missions gets only cars within the
+    /// player's skill. The car <paramref name="avoid"/> (the other side's) is left out while another fits.
+    /// </summary>
+    public CarContentInfoScriptable? GetRandomCarFromPool(CarContentInfoScriptable[] pool, int player, int avoid = 0)
     {
         bool opponent = player == 2 && (Settings?.p2AIOn ?? false) && Mission == null;
         int skill = UserStateManager.Instance?.PlayerModel?.Avatar.PlayerSkill ?? int.MaxValue;
@@ -215,6 +237,8 @@ public partial class BaseScene
             Log.Error("#BaseScene - No car of the pool fits player " + player);
             return null;
         }
+        if (avoid != 0 && candidates.Count > 1 && candidates.Any(c => c.ID != avoid))
+            candidates.RemoveAll(c => c.ID == avoid);
         return candidates[GameRandom.Range(0, candidates.Count)];
     }
 

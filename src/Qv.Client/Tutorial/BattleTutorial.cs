@@ -257,7 +257,10 @@ public sealed class BattleTutorialProxy : BattleTutorialProxyBase
     }
 }
 
-/// <summary>The lobby's welcome: "start_here" before the first battle, "try_again" until a battle was won.</summary>
+/// <summary>
+/// The lobby's welcome: "start_here" while the step that leads into the first battle runs, "try_again"
+/// after it until a battle was won.
+/// </summary>
 public sealed class BattleWelcomeTutorialProxy : BattleTutorialProxyBase
 {
     public TutorialTarget _firstTimeTarget = new();
@@ -265,8 +268,12 @@ public sealed class BattleWelcomeTutorialProxy : BattleTutorialProxyBase
     public override void UpdateState()
     {
         ClearHints();
+        // Not before the step is reached either: a pointer without its step would greet every visit.
         if (BattleTutorial.FirstTime)
-            InstantiateTutorialText(_firstTimeTarget, "start_here");
+        {
+            if (TutorialSteps.CurrentStep == LogicTutorialStep.PlayBattleArena)
+                InstantiateTutorialText(_firstTimeTarget, "start_here");
+        }
         else if (!BattleTutorial.BattleWon)
             InstantiateTutorialText(_firstTimeTarget, "try_again");
     }

@@ -53,6 +53,30 @@ public static class GeneratedTextures
         return Texture.FromImage(image, name);
     }
 
+    /// <summary>
+    /// Shape sprites drawn in order onto one picture <paramref name="width"/> x <paramref name="height"/>
+    /// pixels, each placed by its matrix from sprite space into pixels (y down) and tinted, with a soft
+    /// edge of one pixel; texture sprites are left out. For pictures made of several shapes.
+    /// </summary>
+    public static Texture Compose(int width, int height, IReadOnlyList<(Sprite Sprite, Matrix3x2 ToPixels, Color Tint)> parts, string name = "composed")
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var image = new Image(width, height);
+        RenderVertex[] placed = [];
+        foreach ((Sprite sprite, Matrix3x2 toPixels, Color tint) in parts)
+        {
+            if (sprite.Texture != null)
+                continue;
+            TriangleMesh mesh = sprite.Geometry;
+            if (placed.Length < mesh.MaxDrawnVertices)
+                placed = new RenderVertex[mesh.MaxDrawnVertices];
+            int count = mesh.Place(placed, toPixels, tint, 1f);
+            for (int v = 0; v + 2 < count; v += 3)
+                Raster.FillTriangle(image, placed[v], placed[v + 1], placed[v + 2]);
+        }
+        return Texture.FromImage(image, name);
+    }
+
     /// <summary>A gradient from <paramref name="from"/> to <paramref name="to"/>, top to bottom or left to right.</summary>
     public static Texture Gradient(int width, int height, Color from, Color to, bool vertical = true)
     {

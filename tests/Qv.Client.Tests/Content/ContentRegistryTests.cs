@@ -171,9 +171,9 @@ public class ContentRegistryTests
         Assert.Null(registry.GetBlueCarThumb(99));
         Assert.Equal(new[] { "Couldn't get thumb for item type 7", "car content info not found with id 99" }, log.Errors);
 
-        // car1 authors its helmet at (96, 40) on a 200 x 100 thumbnail.
+        // A shipped car is drawn from its template: the helmet sits on that picture's head, mirrored for red.
         CarContentInfoScriptable car = registry.GetCarContentInfo(1)!;
-        Assert.Equal(new System.Numerics.Vector2(4, 65.5f), car.ThumbHelmetCoordinates(flipped: true));
+        Assert.Equal(-car.ThumbHelmetCoordinates(flipped: false).X, car.ThumbHelmetCoordinates(flipped: true).X, 3);
         Assert.Throws<InvalidOperationException>(() => new CarContentInfoScriptable().ThumbHelmetCoordinates(false));
     }
 

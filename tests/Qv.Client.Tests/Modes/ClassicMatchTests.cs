@@ -147,6 +147,34 @@ public sealed class ClassicMatchTests
     static RemoteSettingsManager Remote(ClassicWorld world) =>
         RemoteSettingsManager.Instance ?? world.World.CreateObject("RemoteSettingsManager").AddComponent<RemoteSettingsManager>();
 
+    // "Random" on both cards of the arcade: the lobby draws player 1's helmet from every helmet, the
+    // match draws the rest; over many seeds the two sides never get the same car or the same helmet.
+    [Fact]
+    public void Random_on_both_sides_gives_the_two_sides_different_cars_and_helmets()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(0, 0, p1Ai: false, p2Ai: false);
+        var registry = Qv.Client.Content.ResourceManagerMono.Instance!;
+        GameManager gman = GameManager.Instance!;
+        var unlocked = world.Player.Inventory.UnlockedHelmets.Keys.Select(id => LegacyId.GetFor(id)).ToList();
+        var p1Cars = new HashSet<int>();
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            Qv.Engine.GameRandom.InitState(seed);
+            world.Settings.p1Helmet = registry.GetRandomHelmetID();
+            world.Settings.p2Helmet = 0;
+            world.Scene.RestartRound();
+            int car1 = gman.GetActiveP1CarId(), car2 = gman.GetActiveP2CarId();
+            Assert.NotEqual(0, car1);
+            Assert.NotEqual(car1, car2);
+            if (unlocked.Count > 1 || !unlocked.Contains(world.Settings.p1Helmet))
+                Assert.NotEqual(gman._activeP1Helmet, gman._activeP2Helmet);
+            p1Cars.Add(car1);
+        }
+        // Both cars are still drawn: player 1 does not always get the same one.
+        Assert.True(p1Cars.Count > 1, "player 1 always drew the same car");
+    }
+
     // Car 19 is the first battle's car and has no way to be got: it is never a random pick.
     [Fact]
     public void A_random_car_is_drawn_only_from_cars_that_can_be_got()

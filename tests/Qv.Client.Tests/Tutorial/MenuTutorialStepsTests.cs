@@ -233,7 +233,7 @@ public sealed class MenuTutorialStepsTests : IDisposable
     }
 
     [Fact]
-    public void The_welcome_says_start_here_then_try_again_until_the_first_trophy()
+    public void The_welcome_says_start_here_while_its_step_runs_then_try_again_until_the_first_trophy()
     {
         using StartupWorld game = Started();
         PlayerModel player = Player(game);
@@ -249,7 +249,12 @@ public sealed class MenuTutorialStepsTests : IDisposable
         root.SetActive(true);
         string Shown() => string.Join("|", proxy.TutorialTexts.Select(t => t.GetComponentInChildren<UIText>()!.Text));
 
+        // Before its step is reached the lobby shows no pointer, however often it is visited.
+        Assert.Equal("", Shown());
+        Assert.True(TutorialSteps.GoToStep(LogicTutorialStep.PlayBattleArena, 0, false));
+        proxy.UpdateState();
         Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString("start_here"), Shown());
+        TutorialSteps.EndTutorial();
         player.Tutorial.MarkTutorialStepCompleted(LogicTutorialStep.PlayBattleArena);
         proxy.UpdateState();
         Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString("try_again"), Shown());

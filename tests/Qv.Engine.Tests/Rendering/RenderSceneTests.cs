@@ -227,6 +227,23 @@ public sealed class RenderSceneTests : IDisposable
         Assert.Equal(0f, glow.GetPixel(0, 0).A);
     }
 
+    // Composed parts land where their matrices put them (y down), later parts over earlier ones, tinted.
+    [Fact]
+    public void A_composed_picture_draws_its_parts_in_order_where_they_are_placed()
+    {
+        Sprite square = Sprite.Rectangle(10f, 10f, Color.White);
+        Image picture = GeneratedTextures.Compose(40, 20,
+        [
+            (square, Matrix3x2.CreateTranslation(10f, 10f), Color.Parse("#FF0000")),
+            (square, Matrix3x2.CreateTranslation(14f, 10f), Color.Parse("#0000FF")),
+            (Sprite.FromTexture(GeneratedTextures.SoftCircle(4, Color.White), 1f), Matrix3x2.CreateTranslation(30f, 10f), Color.White),
+        ]).Source!;
+        Assert.Equal(new Color(1f, 0f, 0f), picture.GetPixel(7, 10));
+        Assert.Equal(new Color(0f, 0f, 1f), picture.GetPixel(12, 10));
+        Assert.Equal(0f, picture.GetPixel(30, 10).A);
+        Assert.Equal(0f, picture.GetPixel(35, 2).A);
+    }
+
     [Fact]
     public void Text_is_recorded_with_its_string_and_measured_box()
     {

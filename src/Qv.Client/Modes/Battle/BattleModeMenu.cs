@@ -103,10 +103,15 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         Label(text, "Text", "", 26f, Ink, new Vector2(540f, 54f));
         text.SetActive(false);
 
+        // The welcome's own, smaller text fits between the deck and the battle button it points at.
+        SceneObject welcomeText = Node(layer, "WelcomeTextTemplate", new Vector2(0.5f, 0.5f), new Vector2(300f, 42f));
+        Image(welcomeText, Panel(Gold, 14f, Ink), Color.White);
+        Label(welcomeText, "Text", "", 24f, Ink, new Vector2(290f, 38f));
+        welcomeText.SetActive(false);
         welcomeProxy = layer.AddComponent<BattleWelcomeTutorialProxy>();
         welcomeProxy._tutorialParent = layer.Transform;
-        welcomeProxy._tutorialTextTemplate = text;
-        welcomeProxy._firstTimeTarget = new TutorialTarget { TargetElement = _battleButton, Offset = new Vector2(0f, 80f) };
+        welcomeProxy._tutorialTextTemplate = welcomeText;
+        welcomeProxy._firstTimeTarget = new TutorialTarget { TargetElement = _battleButton, Offset = new Vector2(0f, 67f) };
 
         tutorialProxy = layer.AddComponent<BattleTutorialProxy>();
         tutorialProxy._fader = fader;
@@ -139,9 +144,10 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         Image(Node(trophies, "Icon", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(34f, 0f)), UIShapes.Star(20f, Gold), Color.White);
         trophyLabel = Label(trophies, "Count", "0", 34f, Gold, new Vector2(180f, 50f), new Vector2(20f, 0f));
         BuildDeck(root);
-        TextButton(root, "Shuffle", "shuffle", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(-240f, -250f),
+        // Left of the middle: the sidebar's trophy-road reward chip stands over the bottom bar to the right.
+        TextButton(root, "Shuffle", "shuffle", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(-330f, -250f),
             Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, OnClickShuffle, 28f);
-        _battleButton = TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), new Vector2(80f, -250f),
+        _battleButton = TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(280f, 90f), new Vector2(-50f, -250f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, OnCLickPlay, 40f);
         // The trait tip explains what the current theme rewards.
         TextButton(root, "TraitTip", "trait_tip", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(510f, 220f),

@@ -63,10 +63,11 @@ public class HealthBattleScene : BattleScene
         return index >= 0 && index < levels.Length ? levels[index] : 1;
     }
 
-    // A car that came up without the person's controls is set up again for them.
+    // A car that came up without the person's controls is set up again for them. Once the battle is
+    // decided the side-1 cars are the computer's background fighters and stay so.
     void RecheckPlayerController()
     {
-        if (Settings is not { p1AIOn: false } settings)
+        if (Settings is not { p1AIOn: false } settings || GameOver)
             return;
         CarBehavior? car = GetCarByTeam(1);
         if (car != null && car.AIControlled)

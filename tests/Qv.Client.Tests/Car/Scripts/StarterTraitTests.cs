@@ -54,4 +54,23 @@ public sealed class StarterTraitTests
         Assert.NotNull(ram.Body.GetComponent<CarSuperCollider>());
         Assert.Null(ram.Helmet!.GetComponent<CarSuperCollider>());
     }
+
+    // A ram into a plain car shows the registry's super-collision burst, with nothing missing from the content.
+    [Fact]
+    public void A_super_collision_shows_its_burst_from_the_shipped_effects()
+    {
+        using var world = new CarWorld();
+        CarBehavior ram = world.SpawnCar(12, 1, new Vector2(-40f, 16f));
+        CarBehavior target = world.SpawnCar(1, 2, new Vector2(40f, 16f));
+        world.StepSeconds(0.3);
+        using var log = new Qv.Client.Tests.Content.LogCapture();
+        foreach (RigidBody rigid in ram.AllRigids)
+            rigid.Velocity = new Vector2(400f, 0f);
+        Assert.True(world.Host.StepUntil(() => world.World.FindObject("CarSuperCollision") != null, 60), "no burst");
+        Assert.Empty(log.Errors);
+        var sparks = new List<Qv.Engine.Rendering.ParticleSystem>();
+        world.World.FindObject("CarSuperCollision")!.GetComponentsInChildren(sparks);
+        Assert.NotEmpty(sparks);
+        Assert.NotNull(target);
+    }
 }

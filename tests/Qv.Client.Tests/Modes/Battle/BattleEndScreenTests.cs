@@ -108,6 +108,29 @@ public sealed class BattleEndScreenTests
         Assert.Null(world.World.FindComponent<PodiumCarsCameraBehaviour>());
     }
 
+    // The deciding knockout slows the match down; on a machine that draws few frames a second the end
+    // screen still listens after its two waits (1 s of game time), not after many times as long.
+    [Fact]
+    public void The_end_screen_takes_touches_after_its_waits_even_on_slow_frames_after_the_slow_motion()
+    {
+        using var world = new ClassicWorld(seed: 31);
+        HealthBattleScene scene = BattleSceneTests.LoadBattle(world);
+        for (int i = 0; i < 4; i++)
+            BattleSceneTests.KnockOut(world, scene, 2);
+        Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver && scene.GetPlayerCar(2)?.Helmet != null, 900), "no last round");
+        scene.HelmetHit(2, true, scene.GetPlayerCar(2)!.Helmet!.Object);
+        Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<BAGameOverGameState>() is { } state && state.Object.ActiveInHierarchy),
+            "the end screen did not open");
+        BAGameOverGameState gameOver = world.World.FindComponent<BAGameOverGameState>()!;
+        world.Host.FrameSeconds = 0.15;
+        double opened = world.World.Clock.RealTimeSinceStartup;
+        Assert.True(world.StepUntil(() => gameOver.Listening, 40), "the end screen never listened");
+        double waited = world.World.Clock.RealTimeSinceStartup - opened;
+        Assert.InRange(waited, gameOver.loadDelay + gameOver.enableInputAfter - 0.3, gameOver.loadDelay + gameOver.enableInputAfter + 0.5);
+        Assert.Equal(1f, world.World.Clock.TimeScale);
+        Assert.Equal(Qv.Engine.Time.Clock.DefaultFixedDeltaTime, world.World.Clock.FixedDeltaTime);
+    }
+
     // Lost: the player's cars as blue thumbnails with helmets seated, the opponent's on the rig; then
     // defeat -> quests the battle moved -> summary -> retry starts the next battle.
     [Fact]

@@ -51,6 +51,14 @@ public sealed class BattleFlowTests
         Assert.NotNull(world.Settings.baThemeInfo);
         Assert.Same(world.Settings.baThemeInfo, hud.themeRandomizer.Shown);
         Assert.True(world.StepUntil(() => world.World.FindComponent<BattleModeUI>() is { intro.ActiveSelf: false }, 60 * 10), "the intro did not end");
+        // Both decks are pictured as the cars they are, drawn from their templates, the player's as the opponent's.
+        for (int i = 0; i < hud.blueCars.Count; i++)
+        {
+            var own = Qv.Client.Content.ResourceManagerMono.Instance!.GetCarContentInfo(world.Settings.GetP1Cars()[i])!;
+            Assert.Same(own.Thumb, hud.blueCars[i]._thumbnail!.Sprite);
+            Assert.NotNull(own.Thumb!.Texture);
+        }
+        Assert.All(hud.redCars, card => Assert.NotNull(card._thumbnail!.Sprite!.Texture));
         // Every card's bar filled once to its car's full health.
         Assert.All(hud.blueCars.Concat(hud.redCars), card =>
         {

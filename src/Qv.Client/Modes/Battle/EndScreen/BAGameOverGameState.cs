@@ -91,7 +91,7 @@ public sealed class BAGameOverGameState : GameState
 
     public override void EnterGameState()
     {
-        World.Clock.TimeScale = 1f;
+        RestoreNormalTime(World);
         gameOverState = BAGameOverState.Intro;
         _entered = true;
         _loaded = false;
@@ -129,6 +129,21 @@ public sealed class BAGameOverGameState : GameState
         RunCounters();
         if (_listening && World.GetSystem<InputSystem>()?.PointerWentDown == true)
             Touched();
+    }
+
+    /// <summary>
+    /// Time scale 1 and the normal physics step: the battle's last knockout leaves the slow motion's short
+    /// step behind, and with it a frame may carry only 8 short steps of game time, so the intro's waits
+    /// would last many times longer on a slow machine.
+    /// </summary>
+    public static void RestoreNormalTime(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (BaseScene.instance is { IsDestroyed: false } scene)
+            scene.StopSlowMotion();
+        world.Clock.TimeScale = 1f;
+        if (!world.Clock.InFixedStep)
+            world.Clock.FixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
     }
 
     void PlayAnimation()

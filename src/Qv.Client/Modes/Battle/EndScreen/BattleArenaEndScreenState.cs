@@ -47,7 +47,7 @@ public sealed class BattleArenaEndScreenState : GameState
 
     void SetupAfterMatchCars()
     {
-        World.Clock.TimeScale = 1f;
+        BAGameOverGameState.RestoreNormalTime(World);
         if (MatchSettings.Instance is not { } settings)
             return;
         settings.ReturnTeleportFromOffArena = false;

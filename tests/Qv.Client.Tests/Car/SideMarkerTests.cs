@@ -1,0 +1,108 @@
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Client.Match.Background;
+using Qv.Client.Modes.Battle;
+using Qv.Client.Tests.Modes;
+using Qv.Client.Tests.Modes.Battle;
+
+namespace Qv.Client.Tests.Car;
+
+public sealed class SideMarkerTests
+{
+    // Every shown arrow stands just over its own car's head, in its own side's colour; a car that is out shows none.
+    static int AssertMarkersOverTheirCars(ClassicWorld world)
+    {
+        var markers = new List<SideMarker>();
+        world.World.FindComponents(markers);
+        int shown = 0;
+        foreach (SideMarker marker in markers)
+        {
+            CarBehavior car = marker.Car ?? throw new InvalidOperationException("a marker without a car");
+            Assert.Equal(SideMarker.ColorOf(car.Player), marker.Color);
+            if (!car.alive || car.HelmetBehaviour is { IsDisabled: true })
+            {
+                Assert.False(marker.Shown, "a wrecked car keeps its arrow");
+                continue;
+            }
+            Assert.True(marker.Shown);
+            var anchor = (car.Helmet ?? car.Body)!.Transform.Position;
+            Assert.True(MathF.Abs(marker.Transform.Position.X - anchor.X) < 0.5f, $"{car.Object.Name} of side {car.Player}: arrow at {marker.Transform.Position}, head at {anchor}");
+            Assert.InRange(marker.Transform.Position.Y - anchor.Y, SideMarker.Height - 0.5f, SideMarker.Height + 0.5f);
+            shown++;
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void In_a_classic_match_each_side_has_one_arrow_over_its_car_and_a_knocked_out_car_loses_it()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: true, p2Ai: true);
+        world.Scene.StartGame();
+        world.Host.StepFrames(30);
+        Assert.Equal(2, AssertMarkersOverTheirCars(world));
+        world.Scene.GetPlayerCar(2)!.HelmetBehaviour!.KillPlayer();
+        // The wreck is blown apart and its head thrown high: the arrow does not go with it.
+        for (int i = 0; i < 90; i++)
+        {
+            world.Host.StepFrame();
+            AssertMarkersOverTheirCars(world);
+        }
+    }
+
+    // After a battle the computer cars behind the end screens fight on: one of each side, each with its own
+    // arrow; the beaten car's arrow does not follow its head when the wreck is blown apart.
+    [Fact]
+    public void The_cars_fighting_behind_the_battle_end_screens_carry_their_own_sides_arrows()
+    {
+        using var world = new ClassicWorld(seed: 5);
+        HealthBattleScene scene = BattleSceneTests.LoadBattle(world, winLimit: 1);
+        Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver && scene.GetPlayerCar(2)?.HelmetBehaviour != null, 900), "no round");
+        CarBehavior beaten = scene.GetPlayerCar(2)!;
+        beaten.HelmetBehaviour!.KillPlayer();
+        world.Host.StepFrame();
+        Assert.True(scene.GameOver);
+        // From the deciding knockout on: the beaten wreck stays in the arena until the end screen clears it.
+        Assert.True(world.StepUntil(() =>
+        {
+            AssertMarkersOverTheirCars(world);
+            return scene.BackgroundCarsSpawned >= 2;
+        }, 60 * 20), "no background fight");
+        for (int i = 0; i < 120; i++)
+        {
+            world.Host.StepFrame();
+            AssertMarkersOverTheirCars(world);
+        }
+        Assert.Contains(scene.cars, c => c.Player == 1);
+        Assert.Contains(scene.cars, c => c.Player == 2);
+    }
+
+    // The person's controls go to the player's car of a round, never to a background fighter of side 1.
+    [Fact]
+    public void The_background_fighters_stay_computer_driven_when_the_player_drives()
+    {
+        using var world = new ClassicWorld(seed: 5);
+        HealthBattleScene scene = BattleSceneTests.LoadBattle(world, winLimit: 1);
+        world.Settings.p1AIOn = false;
+        BattleSceneTests.KnockOut(world, scene, 2);
+        Assert.True(world.StepUntil(() => scene.BackgroundCarsSpawned >= 2, 60 * 20), "no background fight");
+        world.Host.StepFrames(30);
+        Assert.NotEmpty(scene.cars);
+        Assert.All(scene.cars, car => Assert.True(car.AIControlled, $"side {car.Player} is driven by the person"));
+    }
+
+    [Fact]
+    public void The_menus_background_match_marks_its_cars_by_side()
+    {
+        using var world = new ClassicWorld();
+        world.World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is BackgroundScene { cars.Count: >= 2 }), "no background match");
+        for (int i = 0; i < 120; i++)
+        {
+            world.Host.StepFrame();
+            AssertMarkersOverTheirCars(world);
+        }
+        var scene = (BackgroundScene)BaseScene.instance!;
+        Assert.Equal(scene.cars.Count(c => c.alive && c.Player is 1 or 2 && !c.IsPodiumCar), AssertMarkersOverTheirCars(world));
+    }
+}
