@@ -58,7 +58,8 @@ public sealed class PaymentService
     {
         ArgumentNullException.ThrowIfNull(player);
         order = null;
-        InAppProductId? productId = InAppProductId.FromString(productText);
+        // The client's text: an id too long or empty to be one is an unknown product, not an exception.
+        InAppProductId? productId = productText is { Length: > 0 and <= ClientInputLimits.MaxIdLength } ? InAppProductId.FromString(productText) : null;
         if (productId == null || !_config.TryGetInAppProductInfo(productId, out InAppProductInfo? product))
         {
             _log($"#PaymentService - Payment of {player.PlayerId} for unknown product \"{LogText(productText)}\" failed");
