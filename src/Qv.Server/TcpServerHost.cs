@@ -297,7 +297,7 @@ public sealed class TcpServerHost : IAsyncDisposable
         }
         catch (OperationCanceledException) when (pending.Evicted.IsCancellationRequested && !peer.Token.IsCancellationRequested)
         {
-            // Counted and logged once per address by the accept loop.
+            // Closed for a newer connection from its address; the accept loop counts and logs these.
         }
         catch (Exception e) when (e is TimeoutException || (e is OperationCanceledException && deadline.IsCancellationRequested && !peer.Token.IsCancellationRequested))
         {
