@@ -18,6 +18,13 @@ public sealed record ConnectionLimits
     /// <summary>Bytes that frames still arriving may hold on all connections together.</summary>
     public long MaxBufferedFrameBytes { get; init; } = 64L * 1024 * 1024;
 
+    /// <summary>
+    /// Connections one network address (loopback as one) may hold before their login; at this many,
+    /// a new one from it closes its oldest such connection, so idle connections cannot keep out a
+    /// client that logs in promptly.
+    /// </summary>
+    public int MaxPendingLoginsPerAddress { get; init; } = 64;
+
     /// <summary>New accounts one network address may create per minute.</summary>
     public int MaxSignUpsPerMinute { get; init; } = 10;
 
@@ -30,5 +37,6 @@ public sealed record ConnectionLimits
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(FrameReadDeadline, TimeSpan.Zero);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(MaxBufferedFrameBytes);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(MaxSignUpsPerMinute);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(MaxPendingLoginsPerAddress);
     }
 }

@@ -11,6 +11,11 @@ public sealed class DataRequests(IServerStore store, Action<string> log)
 {
     public const int MaxFieldLength = 128;
 
+    /// <summary>Requests one player may make in any 24 hours; the operators answer each by hand.</summary>
+    public const int MaxPerPlayerPerDay = 3;
+
+    private static readonly long DayMs = (long)TimeSpan.FromDays(1).TotalMilliseconds;
+
     public DataProtectionResponse Receive(EntityId playerId, DataProtectionRequest request, MetaTime now)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -24,6 +29,12 @@ public sealed class DataRequests(IServerStore store, Action<string> log)
             return Refused(playerId, tooLong);
         try
         {
+            long since = now.MillisecondsSinceEpoch - DayMs;
+            if (store.LoadDataRequests(playerId).Count(kept => kept.ReceivedAtMs > since) >= MaxPerPlayerPerDay)
+            {
+                log($"#DataRequests - Request of {playerId} refused: {MaxPerPlayerPerDay} already in the last 24 hours");
+                return new DataProtectionResponse { Accepted = false, Error = "limit" };
+            }
             store.SaveDataRequest(new StoredDataRequest(playerId, request.RequestType!, request.Email!, request.AdvertisingId ?? "",
                 request.GameName ?? "", request.Platform ?? "", request.DeviceUniqueId ?? "", now.MillisecondsSinceEpoch));
         }

@@ -305,6 +305,6 @@ public sealed class GameServer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         return SqliteServerStore.Open(options.DataFolder, options.Log,
-            bytes => PlayerStore.IsReadable(bytes, options.GameConfig, options.MaxLogicVersion));
+            bytes => PlayerStore.IsReadable(bytes, options.GameConfig, options.MaxLogicVersion), options.RecoverFromLastValidState, options.CheckpointInterval);
     }
 }

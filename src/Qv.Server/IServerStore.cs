@@ -125,5 +125,14 @@ public enum PromoCodeMark
     MaxUsesReached,
 }
 
-/// <summary>A write that could not be made durable; nothing that waited for it was acknowledged.</summary>
-public sealed class ServerStoreException(string message, Exception? inner = null) : Exception(message, inner);
+/// <summary>A write that could not be made durable, or a store that could not be opened; nothing that waited for it was acknowledged.</summary>
+public class ServerStoreException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// The store's database file is damaged (a page that does not read, or a log that would drop
+/// committed writes), so it was not opened; <see cref="DatabasePath"/> names the file.
+/// </summary>
+public sealed class ServerStoreDamagedException(string databasePath, string message, Exception? inner = null) : ServerStoreException(message, inner)
+{
+    public string DatabasePath { get; } = databasePath;
+}

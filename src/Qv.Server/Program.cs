@@ -16,12 +16,13 @@ namespace Qv.Server;
 public static class Program
 {
     public const string Usage =
-        "Usage: Qv.Server [--port N] [--data-dir DIR] [--config FILE] [--developer PLAYER]... [--max-connections N]\n" +
+        "Usage: Qv.Server [--port N] [--data-dir DIR] [--config FILE] [--developer PLAYER]... [--max-connections N] [--recover-from-last-valid-state]\n" +
         "  --port N          TCP port on 127.0.0.1 (default 9339; 0 picks a free one)\n" +
         "  --data-dir DIR    data folder (default QV_DATA_DIR, else ~/.local/share/qv); the server uses DIR/server\n" +
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
+        "  --recover-from-last-valid-state  open a database whose log is damaged on its last valid state (the log is copied aside; later writes are lost)\n" +
         "Commands on standard input: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, connections, quit";
 
     public static async Task<int> Main(string[] args)
@@ -61,6 +62,7 @@ public static class Program
             CommitId = BuildCommit.Of(typeof(Program).Assembly),
             DeveloperPlayers = commandLine.Developers,
             Connections = new ConnectionLimits { MaxConnections = commandLine.MaxConnections },
+            RecoverFromLastValidState = commandLine.RecoverFromLastValidState,
             Log = log,
         }, Console.Error);
         if (opened == null)
@@ -266,6 +268,9 @@ public sealed record ServerCommandLine
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Opens a database with a damaged log on what its valid frames hold, instead of refusing it.</summary>
+    public bool RecoverFromLastValidState { get; init; }
+
     public static ServerCommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new ServerCommandLine();
@@ -305,6 +310,9 @@ public sealed record ServerCommandLine
                     break;
                 case DataFiles.DataDirOption:
                     Value(); // read by DataFiles.ResolveDataFolder
+                    break;
+                case "--recover-from-last-valid-state":
+                    result = result with { RecoverFromLastValidState = true };
                     break;
                 case "--help" or "-h":
                     result = result with { ShowHelp = true };

@@ -56,6 +56,15 @@ public sealed class ServerOptions
 
     public MetaDuration MinInterstitialView { get; init; } = MetaDuration.FromMilliseconds(1500);
 
+    /// <summary>
+    /// The operator's explicit choice to open a database whose log is damaged on what its valid
+    /// frames hold (the log is copied aside first); without it such a database is refused.
+    /// </summary>
+    public bool RecoverFromLastValidState { get; init; }
+
+    /// <summary>How often, at most, the database's log is folded in and emptied.</summary>
+    public TimeSpan CheckpointInterval { get; init; } = SqliteServerStore.DefaultCheckpointInterval;
+
     /// <summary>While false the server answers hellos as not ready and takes no sessions.</summary>
     public Func<bool> IsClusterReady { get; init; } = () => true;
 }

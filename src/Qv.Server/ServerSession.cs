@@ -411,7 +411,7 @@ public sealed class ServerSession
                 RecordAdView(finished);
                 return;
             case PlayerChecksumMismatchDetails details:
-                Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({details.Operation}): {details.Difference}");
+                Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({Bounded(details.Operation, 256)}): {Bounded(details.Difference, MaxLoggedDifference)}");
                 return;
             default:
                 throw new ProtocolException($"#ServerSession - {message.GetType().Name} is not a client message");
@@ -676,11 +676,18 @@ public sealed class ServerSession
         _server.Store.SaveAchievementPercent(PlayerId, progress.Key, Math.Min(progress.Percent, 100));
     }
 
+    // A client's report goes into the log: long enough for a model difference, never a flood.
+    private const int MaxLoggedDifference = 8 * 1024;
+
+    private static string Bounded(string? text, int max) => text == null ? "" : text.Length <= max ? text : text[..max] + "…";
+
     private PromoCodeResponse CheckPromoCode(PromoCodeRequest request)
     {
         PromoCodeResultCode result = _server.PromoCodes.Check(PlayerId, request.Code, Options.Now(), out StoredPromoCode? code);
         Options.Log($"#ServerSession - Promo code from {PlayerId}: {result}");
-        var answer = new PromoCodeResponse { RequestId = request.RequestId, Result = result, PromoCode = code?.Code ?? request.Code };
+        // The typed code goes back only when it could be one: an overlong text is not echoed.
+        string? echoed = ClientInputLimits.IsWithin(request.Code, ClientInputLimits.MaxIdLength) ? request.Code : null;
+        var answer = new PromoCodeResponse { RequestId = request.RequestId, Result = result, PromoCode = code?.Code ?? echoed };
         if (code != null)
         {
             _validatedPromos[code.Code] = new ValidatedPromo(code, code.RewardIds.ToList());

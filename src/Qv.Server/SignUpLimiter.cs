@@ -4,7 +4,8 @@ using Qv.Shared.Values;
 namespace Qv.Server;
 
 /// <summary>
-/// Counts the new accounts made from each network address: at most a given number in any minute,
+/// Counts the new accounts made from each network address (loopback as one, see
+/// <see cref="NetworkAddress.KeyOf"/>): at most a given number in any minute,
 /// as a steady rate with that number as the burst (the generic cell rate algorithm: one
 /// timestamp per address). Thread-safe.
 /// </summary>
@@ -26,9 +27,7 @@ public sealed class SignUpLimiter
     /// <summary>Counts one sign-up from <paramref name="address"/> at <paramref name="now"/>; false, counting nothing, when the address is over its limit.</summary>
     public bool TryAcquire(IPAddress address, MetaTime now)
     {
-        ArgumentNullException.ThrowIfNull(address);
-        if (address.IsIPv4MappedToIPv6)
-            address = address.MapToIPv4();
+        address = NetworkAddress.KeyOf(address);
         long nowMs = now.MillisecondsSinceEpoch;
         lock (_gate)
         {

@@ -25,16 +25,23 @@ public sealed class SqliteServerStore : IServerStore
     private Batch _pending = new();
     private Batch? _committing;
     private bool _stopping;
+    private readonly TimeSpan _checkpointInterval;
+    private long _lastCheckpoint = System.Diagnostics.Stopwatch.GetTimestamp();
 
-    private SqliteServerStore(string path, Action<string> log)
+    /// <summary>How often, at most, the writer folds the log into the database and empties it.</summary>
+    public static readonly TimeSpan DefaultCheckpointInterval = TimeSpan.FromSeconds(10);
+
+    private SqliteServerStore(string path, Action<string> log, TimeSpan checkpointInterval)
     {
         _log = log;
+        _checkpointInterval = checkpointInterval;
         // The accounts' rows are for the server's eyes only; SQLite gives its side files the same mode.
         if (!File.Exists(path) && !OperatingSystem.IsWindows())
             new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite }).Dispose();
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
         _writer = new SqliteConnection(_connectionString);
         _writer.Open();
+        CheckPages(_writer, path);
         Execute(_writer, """
             PRAGMA journal_mode=WAL;
             PRAGMA synchronous=FULL;
@@ -83,16 +90,32 @@ public sealed class SqliteServerStore : IServerStore
     /// <paramref name="isReadableModel"/> tells a model file from a damaged one, whose backup is
     /// taken instead.
     /// </summary>
-    public static SqliteServerStore Open(string dataFolder, Action<string>? log = null, Func<byte[], bool>? isReadableModel = null)
+    /// <remarks>
+    /// A damaged database is not opened: <see cref="ServerStoreDamagedException"/>. That covers a log
+    /// whose valid frames end before its data does, which SQLite would silently cut back to older
+    /// data; with <paramref name="recoverFromLastValidState"/> the log is copied aside and the store
+    /// opens on what its valid frames hold.
+    /// </remarks>
+    public static SqliteServerStore Open(string dataFolder, Action<string>? log = null, Func<byte[], bool>? isReadableModel = null,
+        bool recoverFromLastValidState = false, TimeSpan? checkpointInterval = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         Directory.CreateDirectory(dataFolder);
         log ??= _ => { };
         string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
-        SqliteServerStore store;
+        bool recovering = CheckLog(path, log, recoverFromLastValidState);
+        SqliteServerStore? store = null;
         try
         {
-            store = new SqliteServerStore(path, log);
+            store = new SqliteServerStore(path, log, checkpointInterval ?? DefaultCheckpointInterval);
+            // The frames SQLite dropped stay in the log until it starts over; folded in and emptied
+            // now, they can never be taken for lost data at a later start.
+            if (recovering)
+                Execute(store._writer, "PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            throw new ServerStoreDamagedException(path, $"#SqliteServerStore - Not starting: {path} is damaged: {e.Message}", e);
         }
         catch (SqliteException e)
         {
@@ -105,6 +128,8 @@ public sealed class SqliteServerStore : IServerStore
         catch (Exception e)
         {
             store._writer.Dispose();
+            if (e is SqliteException damage && IsDamage(damage))
+                throw new ServerStoreDamagedException(path, $"#SqliteServerStore - Not starting: {path} is damaged: {e.Message}", e);
             if (e is SqliteException)
                 throw new ServerStoreException($"#SqliteServerStore - The import into {path} failed: {e.Message}", e);
             throw;
@@ -588,6 +613,8 @@ public sealed class SqliteServerStore : IServerStore
             batch.Settled.TrySetResult();
             lock (_gate)
                 _committing = null;
+            // After the acknowledgements, so they never wait for it; the next writes gather meanwhile.
+            CheckpointIfDue();
         }
     }
 
@@ -735,6 +762,64 @@ public sealed class SqliteServerStore : IServerStore
         transaction.Commit();
         if (import.FoundAny)
             _log($"#SqliteServerStore - Imported {import.Players.Count} player models and {import.Accounts.Count} accounts from the files in {dataFolder} into {FileName}; the files are left as they were");
+    }
+
+    // SQLITE_CORRUPT and SQLITE_NOTADB: the file's content, not the disk or the process, is at fault.
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26;
+
+    // True when the log is damaged and the operator asked to go on from its last valid state.
+    private static bool CheckLog(string path, Action<string> log, bool recover)
+    {
+        string? damage;
+        try
+        {
+            damage = WalCheck.FindDamage(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ServerStoreException($"#SqliteServerStore - Cannot read the log {path}-wal: {e.Message}", e);
+        }
+        if (damage == null)
+            return false;
+        if (!recover)
+            throw new ServerStoreDamagedException(path, $"#SqliteServerStore - Not starting: the log {path}-wal is damaged: {damage}; "
+                + "start with --recover-from-last-valid-state to continue from its last valid frame (later writes are lost)");
+        string kept = $"{path}-wal.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        File.Copy(path + "-wal", kept, overwrite: true);
+        log($"#SqliteServerStore - The log {path}-wal is damaged ({damage}); continuing from its last valid frame as asked, the log is kept as {kept}");
+        return true;
+    }
+
+    // A page that does not read is found now, as one refusal, not later in the middle of a session.
+    private static void CheckPages(SqliteConnection connection, string path)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check";
+        using SqliteDataReader reader = command.ExecuteReader();
+        var problems = new List<string>();
+        while (reader.Read())
+            problems.Add(reader.GetString(0));
+        if (problems is ["ok"])
+            return;
+        connection.Dispose();
+        throw new ServerStoreDamagedException(path, $"#SqliteServerStore - Not starting: {path} is damaged: {problems.Count} problems, the first: {problems[0]}");
+    }
+
+    // Folds the log into the database and empties it, so it stays short and a start replays little.
+    // Readers that hold it back make it wait for the next time.
+    private void CheckpointIfDue()
+    {
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_lastCheckpoint) < _checkpointInterval)
+            return;
+        _lastCheckpoint = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            Execute(_writer, "PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+        catch (SqliteException e)
+        {
+            _log($"#SqliteServerStore - Checkpoint failed: {e.Message}");
+        }
     }
 
     private static void Execute(SqliteConnection connection, string sql)

@@ -36,6 +36,11 @@ public sealed class TcpServerHost : IAsyncDisposable
     private Task? _acceptLoop;
     private int _open;
     private long _refused;
+    private long _evicted;
+
+    // Connections not yet logged in, oldest first, per address (loopback as one).
+    private readonly Dictionary<IPAddress, LinkedList<PendingLogin>> _pendingLogins = new();
+    private readonly Lock _pendingGate = new();
 
     public TcpServerHost(GameServer server, IPAddress address, int port)
     {
@@ -57,6 +62,9 @@ public sealed class TcpServerHost : IAsyncDisposable
 
     /// <summary>Connections closed at once because the server was full.</summary>
     public long RefusedConnections => Interlocked.Read(ref _refused);
+
+    /// <summary>Connections closed before their login because a newer one from the same address came while it held its most.</summary>
+    public long EvictedConnections => Interlocked.Read(ref _evicted);
 
     /// <summary>Bytes held right now by frames still arriving, on all connections together.</summary>
     public long BufferedFrameBytes => _frameBudget.Reserved;
@@ -158,20 +166,69 @@ public sealed class TcpServerHost : IAsyncDisposable
 
             Interlocked.Increment(ref _open);
             client.NoDelay = true;
+            PendingLogin pending = AddPendingLogin(client);
             lock (_connectionsGate)
             {
                 _connections.RemoveAll(task => task.IsCompleted);
-                _connections.Add(Task.Run(() => ServeAsync(client)));
+                _connections.Add(Task.Run(() => ServeAsync(client, pending)));
             }
         }
     }
 
-    private async Task ServeAsync(TcpClient client)
+    // Counts the new connection under its address; at the address's most, its oldest connection
+    // still waiting to log in is closed: a squatter's idle connections then give way to a client
+    // that logs in, whatever address they share.
+    private PendingLogin AddPendingLogin(TcpClient client)
+    {
+        IPAddress key = NetworkAddress.KeyOf((client.Client.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None);
+        var pending = new PendingLogin(key);
+        List<PendingLogin>? closing = null;
+        lock (_pendingGate)
+        {
+            if (!_pendingLogins.TryGetValue(key, out LinkedList<PendingLogin>? waiting))
+                _pendingLogins[key] = waiting = new LinkedList<PendingLogin>();
+            while (waiting.Count >= _limits.MaxPendingLoginsPerAddress)
+            {
+                PendingLogin oldest = waiting.First!.Value;
+                waiting.RemoveFirst();
+                oldest.Node = null;
+                if (oldest.Session?.HasStarted == true)
+                    continue;
+                (closing ??= []).Add(oldest);
+            }
+            pending.Node = waiting.AddLast(pending);
+        }
+        if (closing == null)
+            return pending;
+        // The first time and then every thousandth: a squatter is not to fill the log.
+        long total = Interlocked.Add(ref _evicted, closing.Count);
+        if ((total - closing.Count) / 1000 != total / 1000 || total == closing.Count)
+            _server.Options.Log($"#TcpServerHost - {key} holds {_limits.MaxPendingLoginsPerAddress} connections waiting to log in: closing its oldest as new ones come ({total} so far)");
+        foreach (PendingLogin oldest in closing)
+            oldest.Evict();
+        return pending;
+    }
+
+    private void RemovePendingLogin(PendingLogin pending)
+    {
+        lock (_pendingGate)
+        {
+            if (pending.Node == null)
+                return;
+            LinkedList<PendingLogin> waiting = pending.Node.List!;
+            waiting.Remove(pending.Node);
+            pending.Node = null;
+            if (waiting.Count == 0)
+                _pendingLogins.Remove(pending.Address);
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client, PendingLogin pending)
     {
         try
         {
             using (client)
-                await ReadFramesAsync(client).ConfigureAwait(false);
+                await ReadFramesAsync(client, pending).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or SocketException or InvalidOperationException or ObjectDisposedException)
         {
@@ -179,20 +236,23 @@ public sealed class TcpServerHost : IAsyncDisposable
         }
         finally
         {
+            RemovePendingLogin(pending);
+            pending.Dispose();
             Interlocked.Decrement(ref _open);
         }
     }
 
-    private async Task ReadFramesAsync(TcpClient client)
+    private async Task ReadFramesAsync(TcpClient client, PendingLogin pending)
     {
         EndPoint? endPoint = client.Client.RemoteEndPoint;
         var peer = new Peer(client.GetStream(), (endPoint as IPEndPoint)?.Address, _stop.Token);
         ServerSession session = _server.Accept(peer);
+        pending.Session = session;
         Task writer = peer.RunWriterAsync();
         long acceptedAt = Stopwatch.GetTimestamp();
         // One timer per connection, moved for each wait: the login deadline until the session
         // starts, then the idle timeout between frames, and the frame deadline inside one.
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(peer.Token);
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(peer.Token, pending.Evicted);
         using var reader = new FrameReader(client.GetStream(), _frameBudget);
         // What the connection was waiting for, named only if the wait runs out.
         bool inFrame = false;
@@ -203,6 +263,8 @@ public sealed class TcpServerHost : IAsyncDisposable
             while (!peer.IsClosed)
             {
                 started = session.HasStarted;
+                if (started && pending.Node != null)
+                    RemovePendingLogin(pending);
                 inFrame = false;
                 TimeSpan wait = started ? _limits.IdleTimeout : _limits.LoginDeadline - Stopwatch.GetElapsedTime(acceptedAt);
                 if (wait <= TimeSpan.Zero)
@@ -233,6 +295,10 @@ public sealed class TcpServerHost : IAsyncDisposable
         {
             _server.Options.Log($"#TcpServerHost - Closing {endPoint}: {e.Message}");
         }
+        catch (OperationCanceledException) when (pending.Evicted.IsCancellationRequested && !peer.Token.IsCancellationRequested)
+        {
+            // Closed for a newer connection from its address; the accept loop counts and logs these.
+        }
         catch (Exception e) when (e is TimeoutException || (e is OperationCanceledException && deadline.IsCancellationRequested && !peer.Token.IsCancellationRequested))
         {
             string overdue = inFrame ? string.Create(CultureInfo.InvariantCulture, $"a frame of {length} bytes not complete within {Seconds(_limits.FrameReadDeadline)}")
@@ -249,6 +315,36 @@ public sealed class TcpServerHost : IAsyncDisposable
             peer.Close();
             await writer.ConfigureAwait(false);
         }
+    }
+
+    /// <summary>A connection counted under its address until it logs in.</summary>
+    private sealed class PendingLogin(IPAddress address) : IDisposable
+    {
+        private readonly CancellationTokenSource _evict = new();
+
+        public IPAddress Address { get; } = address;
+
+        /// <summary>Where it waits in its address's list; null once out of it. Under the pending gate.</summary>
+        public LinkedListNode<PendingLogin>? Node { get; set; }
+
+        /// <summary>Set once the connection has its session, so a started one is never closed for this.</summary>
+        public volatile ServerSession? Session;
+
+        public CancellationToken Evicted => _evict.Token;
+
+        public void Evict()
+        {
+            try
+            {
+                _evict.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The connection ended meanwhile.
+            }
+        }
+
+        public void Dispose() => _evict.Dispose();
     }
 
     private static string Seconds(TimeSpan span) => string.Create(CultureInfo.InvariantCulture, $"{span.TotalSeconds:0.###} s");

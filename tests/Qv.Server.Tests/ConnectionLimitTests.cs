@@ -224,4 +224,48 @@ public sealed class ConnectionLimitTests
         using var later = NewClient(server, "new3.credentials");
         later.ConnectAndWaitForSession();
     }
+
+    [Fact]
+    public async Task One_process_squatting_on_idle_connections_from_across_the_loopback_range_leaves_a_good_client_served_within_a_second()
+    {
+        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { LoginDeadline = TimeSpan.FromHours(1) });
+        server.StartTcp();
+        // 1,100 connections that never say a word, from one process, bound to 127.0.0.1 to 127.0.0.10 in turn.
+        var squatted = new List<TcpClient>();
+        try
+        {
+            for (int i = 0; i < 1100; i++)
+            {
+                var raw = new TcpClient(new IPEndPoint(new IPAddress([127, 0, 0, (byte)(1 + i % 10)]), 0));
+                await raw.ConnectAsync(IPAddress.Loopback, server.TcpPort);
+                squatted.Add(raw);
+            }
+            Eventually(() => server.Tcp.EvictedConnections == 1100 - 64, "the oldest idle connections closed");
+            Eventually(() => server.Tcp.ConnectionCount == 64, "64 idle connections left");
+            Assert.Equal(0, server.Tcp.RefusedConnections);
+
+            var served = Stopwatch.StartNew();
+            using var client = NewClient(server, "good.credentials");
+            client.ConnectAndWaitForSession();
+            Assert.True(served.Elapsed < TimeSpan.FromSeconds(1), $"the good client waited {served.Elapsed.TotalMilliseconds:0} ms");
+            Assert.Equal(ConnectionStateKind.Connected, client.Connection.State.Kind);
+            // Logged in, it no longer counts among the address's waiting connections: the squatter's next ones do not close it.
+            for (int i = 0; i < 100; i++)
+            {
+                var raw = new TcpClient();
+                await raw.ConnectAsync(IPAddress.Loopback, server.TcpPort);
+                squatted.Add(raw);
+            }
+            Eventually(() => server.Tcp.EvictedConnections == 1100 - 64 + 100, "the squatter's next ones closing its own");
+            client.Frame();
+            Assert.NotNull(server.Server.GetSession(client.LastStart!.PlayerId));
+            // Said once, then once a thousand: never a line per connection.
+            Assert.InRange(server.Log.Count(line => line.Contains("connections waiting to log in: closing its oldest", StringComparison.Ordinal)), 1, 2);
+        }
+        finally
+        {
+            foreach (TcpClient raw in squatted)
+                raw.Dispose();
+        }
+    }
 }

@@ -16,6 +16,7 @@ public sealed class SignUpLimiterTests
     [InlineData("a refused attempt costs nothing", "0 1.2.3.4 y; 0 1.2.3.4 y; 0 1.2.3.4 y; 1 1.2.3.4 n; 2 1.2.3.4 n; 20000 1.2.3.4 y")]
     [InlineData("addresses are counted apart", "0 1.2.3.4 y; 0 1.2.3.4 y; 0 1.2.3.4 y; 0 1.2.3.5 y; 0 ::1 y; 0 1.2.3.4 n")]
     [InlineData("an IPv4 address mapped into IPv6 is the same address", "0 1.2.3.4 y; 0 ::ffff:1.2.3.4 y; 0 1.2.3.4 y; 0 ::ffff:1.2.3.4 n")]
+    [InlineData("the whole loopback range is one address", "0 127.0.0.1 y; 0 127.0.0.2 y; 0 ::1 y; 0 127.45.6.7 n; 0 ::ffff:127.9.9.9 n; 0 1.2.3.4 y")]
     [InlineData("a minute later the whole burst is back", "0 1.2.3.4 y; 0 1.2.3.4 y; 0 1.2.3.4 y; 60000 1.2.3.4 y; 60000 1.2.3.4 y; 60000 1.2.3.4 y; 60000 1.2.3.4 n")]
     public void Sign_ups_are_limited_per_address_per_minute(string what, string steps)
     {

@@ -1,3 +1,4 @@
+using Qv.Shared.Actions;
 using Qv.Backend.Protocol;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -88,7 +89,8 @@ public sealed class LeaderboardIndex
         StoredLeaderboardRow own = StoredLeaderboardRow.Of(requester);
         Func<StoredLeaderboardRow, int>? score = ScoreOf(request.Type);
         var response = new PlayerLeaderboardsResponse { Scores = [] };
-        if (score == null)
+        // No stored tag is longer than a name, so a longer one finds nobody.
+        if (score == null || !ClientInputLimits.IsWithin(request.Tag, ClientInputLimits.MaxNameLength))
         {
             response.CurrentPlayerScore = Row(Decode(own) ?? new PlayerScore(), 0, 0);
             return response;

@@ -58,7 +58,8 @@ public sealed class PaymentService
     {
         ArgumentNullException.ThrowIfNull(player);
         order = null;
-        InAppProductId? productId = InAppProductId.FromString(productText);
+        // The client's text: an id too long or empty to be one is an unknown product, not an exception.
+        InAppProductId? productId = productText is { Length: > 0 and <= ClientInputLimits.MaxIdLength } ? InAppProductId.FromString(productText) : null;
         if (productId == null || !_config.TryGetInAppProductInfo(productId, out InAppProductInfo? product))
         {
             _log($"#PaymentService - Payment of {player.PlayerId} for unknown product \"{LogText(productText)}\" failed");
@@ -116,14 +117,19 @@ public sealed class PaymentService
     /// Our validation of a paid order that was not granted when it was paid: the pending purchase
     /// the client then claims, with the transaction the purchase started with (or the product's own
     /// reward) or its prepared content; a failed validation when the product can no longer be granted.
-    /// A purchase already pending is validated again as it stands.
+    /// A purchase already pending is validated again as it stands while its grant is still configured.
     /// </summary>
     public PlayerValidateInAppPurchase ValidationOf(PlayerModel player, PaymentOrder order)
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(order);
         if (player.InApps.PendingInAppPurchases?.TryGetValue(order.OrderId, out InAppPurchaseEvent? waiting) == true)
-            return new PlayerValidateInAppPurchase(waiting, failed: false);
+        {
+            // Validated before, but only worth claiming while what it grants is still configured.
+            bool grants = waiting.DynamicContent != null
+                || waiting.OfferTransaction?.RewardId is { } waitingReward && _config.RewardData.ContainsKey(waitingReward);
+            return grants ? new PlayerValidateInAppPurchase(waiting, failed: false) : Failed(player, waiting, "its reward is no longer configured");
+        }
         InAppProductId productId = InAppProductId.Parse(order.ProductId);
         var purchase = new InAppPurchaseEvent { TransactionId = order.OrderId, ProductId = productId, PurchaseTime = order.PaidAt, ReferencePrice = order.Price };
         if (!_config.TryGetInAppProductInfo(productId, out InAppProductInfo? product))

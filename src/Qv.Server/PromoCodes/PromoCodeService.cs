@@ -1,3 +1,4 @@
+using Qv.Shared.Actions;
 using Qv.Backend.Protocol;
 using Qv.Shared.Config;
 using Qv.Shared.Values;
@@ -50,6 +51,8 @@ public sealed class PromoCodeService(IServerStore store, SharedGameConfig config
         valid = null;
         if (string.IsNullOrWhiteSpace(typed))
             return PromoCodeResultCode.EMPTY_CODE;
+        if (!ClientInputLimits.IsWithin(typed, ClientInputLimits.MaxIdLength))
+            return PromoCodeResultCode.INVALID;
         string? code = Normalize(typed);
         StoredPromoCode? stored = code == null ? null : store.LoadPromoCode(code);
         if (stored == null)

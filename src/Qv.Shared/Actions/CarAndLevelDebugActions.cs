@@ -22,6 +22,8 @@ public sealed partial class PlayerSetCarToMaxLevelDebug : PlayerAction
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
+        if (CarId != null && !player.GameConfig.CarData.ContainsKey(CarId))
+            return ActionResult.CarIdInvalid;
         if (commit && CarId != null)
         {
             SharedGameConfig config = player.GameConfig;
@@ -215,6 +217,8 @@ public sealed partial class LogicAddTrophiesToCarDebugAction : PlayerAction
     {
         if (Amount < 0)
             return ActionResult.NegativeResourceGain;
+        if (CarId != null && !player.GameConfig.CarData.ContainsKey(CarId))
+            return ActionResult.CarIdInvalid;
         if (!commit || CarId == null)
             return ActionResult.Success;
         SharedGameConfig config = player.GameConfig;

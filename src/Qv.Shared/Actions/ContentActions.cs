@@ -22,7 +22,7 @@ public sealed partial class LogicUnlockCarDebugAction : PlayerAction
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
-        if (CarId == null)
+        if (CarId == null || !player.GameConfig.CarData.ContainsKey(CarId))
             return ActionResult.CarIdInvalid;
         if (player.Inventory.IsCarUnlocked(CarId))
             return ActionResult.CarIsAlreadyUnlocked;
@@ -52,7 +52,7 @@ public sealed partial class LogicUnlockHelmetDebugAction : PlayerAction
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
-        if (HelmetId == null)
+        if (HelmetId == null || !player.GameConfig.HelmetData.ContainsKey(HelmetId))
             return ActionResult.HelmetIdInvalid;
         if (player.Inventory.IsHelmetUnlocked(HelmetId))
             return ActionResult.HelmetIsAlreadyUnlocked;
@@ -82,7 +82,7 @@ public sealed partial class LogicUnlockArenaDebugAction : PlayerAction
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
-        if (ArenaId == null)
+        if (ArenaId == null || !player.GameConfig.ArenaData.ContainsKey(ArenaId))
             return ActionResult.ArenaIdInvalid;
         if (player.Inventory.IsArenaUnlocked(ArenaId))
             return ActionResult.ArenaIsAlreadyUnlocked;

@@ -28,8 +28,9 @@ public sealed partial class PlayerOpenGacha : PlayerAction
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
         SharedGameConfig config = player.GameConfig;
-        // A missing box or price row is a configuration fault, not a player's mistake.
-        LogicGachaBoxInfo box = config.GachaBoxes[GachaBoxId ?? throw new KeyNotFoundException("#PlayerOpenGacha - no box id")];
+        // The client names the box: one the configuration does not have is refused, not thrown.
+        if (GachaBoxId == null || !config.GachaBoxes.TryGetValue(GachaBoxId, out LogicGachaBoxInfo? box))
+            return ActionResult.ConfigsNotFound;
         string? sku = box.BoxType switch
         {
             LogicGachaBoxType.MegaBox => "sku_giant_gacha_box",
@@ -42,7 +43,8 @@ public sealed partial class PlayerOpenGacha : PlayerAction
             player.Log.Error(string.Format(CultureInfo.InvariantCulture, "Box type not supported {0}", box.BoxType));
             return ActionResult.GachaUnknownBoxType;
         }
-        InAppProductInfo product = config.InAppProductData[InAppProductId.FromString(sku)!];
+        if (!config.InAppProductData.TryGetValue(InAppProductId.FromString(sku)!, out InAppProductInfo? product))
+            return ActionResult.ConfigsNotFound;
         PlayerInventoryModel inventory = player.Inventory;
         InAppCurrencyType currency = product.InAppCurrencyType;
         switch (currency)

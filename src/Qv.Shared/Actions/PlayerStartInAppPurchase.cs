@@ -30,6 +30,8 @@ public sealed partial class PlayerStartInAppPurchase : PlayerAction
     {
         SharedGameConfig config = player.GameConfig;
         // A transaction for something the configuration cannot price or grant would wait forever.
+        if (string.IsNullOrEmpty(SKU) || !ClientInputLimits.IsWithin(SKU, ClientInputLimits.MaxIdLength))
+            return MetaActionResult.InvalidInAppProductId;
         InAppProductId? productId = InAppProductId.FromString(SKU);
         if (productId == null || !config.TryGetInAppProductInfo(productId, out InAppProductInfo? product))
             return MetaActionResult.InvalidInAppProductId;

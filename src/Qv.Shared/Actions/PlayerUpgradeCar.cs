@@ -23,9 +23,9 @@ public sealed partial class PlayerUpgradeCar : PlayerAction
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
-        if (CarId == null)
-            return ActionResult.CarIdInvalid;
         SharedGameConfig config = player.GameConfig;
+        if (CarId == null || !config.CarData.ContainsKey(CarId))
+            return ActionResult.CarIdInvalid;
         PlayerInventoryModel inventory = player.Inventory;
         LogicCar car = inventory.GetCar(config, CarId);
         if (car.Level < 1)

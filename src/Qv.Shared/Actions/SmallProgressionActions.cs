@@ -265,7 +265,7 @@ public sealed partial class PlayerClaimFacebookLikeReward : PlayerAction
 
 /// <summary>
 /// Stores the player's leaderboard tags: first occurrences only, ASCII only, at most three, upper
-/// case. Upper case follows the invariant culture: the tags are part of the checksummed model, and
+/// case; a tag longer than <see cref="ClientInputLimits.MaxNameLength"/> is refused with <c>Adhoc1</c>. Upper case follows the invariant culture: the tags are part of the checksummed model, and
 /// a culture-dependent mapping (the Turkish dotted i) would make client and server disagree.
 /// </summary>
 [MetaSerializable]
@@ -290,6 +290,9 @@ public sealed partial class PlayerUpdateLeaderboardTagsAction : PlayerAction
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
+        // Tags are kept in the model and on the leaderboard: each as long as a name at most.
+        if (Tags != null && Tags.Any(tag => !ClientInputLimits.IsWithin(tag, ClientInputLimits.MaxNameLength)))
+            return ActionResult.Adhoc1;
         if (!commit)
             return ActionResult.Success;
         player.LeaderboardModel.Tags = CleanTags(Tags);

@@ -72,6 +72,21 @@ public sealed class BattleActionTests
 
     private static string Payload(List<string> calls) => calls.Single(c => c.StartsWith("OnBattleFinished", StringComparison.Ordinal));
 
+    // Car 1 wins 11 trophies (8 + 3 for a knockout at 200 %); car 3's count sets the total after the battle at 36 + it, against m2 at 60.
+    [Theory]
+    [InlineData(24, true)]
+    [InlineData(23, false)]
+    public void A_milestone_unlocks_when_the_total_reaches_exactly_its_required_score(int car3Trophies, bool unlocked)
+    {
+        (PlayerModel player, List<string> calls) = Running(Config(), p => SetTrophies(p, Car3, car3Trophies));
+        var info = new BattleFinishedInfo { IsVictory = true };
+        info.CarKnockouts!.Add(Car1, Opponents(40));
+        Assert.Equal(ActionResult.Success, new PlayerBattleFinished(info).Execute(player, commit: true));
+        Assert.Equal(36 + car3Trophies, player.GetTotalTrophies());
+        Assert.Equal(unlocked, player.TrophyRoad.UnlockedTrophyRoadRewardsContains(LogicScoreLimitedRewardId.FromString("m2")!));
+        Assert.Equal(unlocked, calls.Any(c => c.Contains("m2_reached", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_victory_with_knockouts_moves_trophies_coins_milestones_skill_tokens_and_the_best_score()
     {

@@ -174,6 +174,56 @@ public sealed class CurrencyPoolTests
         Assert.Equal(int.MaxValue, cost);
     }
 
+    // The epic pool (cap 4, premium 6) steps one part an hour; a subscription holds premium until it expires.
+    private static (PlayerModel Player, LogicCarPartPool Pool) EpicPool(bool premiumUntilHour5)
+    {
+        SharedGameConfig config = Config();
+        LogicCarPartPoolInfo row = config.CarPartPools[LogicRarity.Epic];
+        row.RechargeInterval = Hour;
+        row.RechargeAmount = 1;
+        PlayerModel player = TestConfigs.NewPlayer(config);
+        if (premiumUntilHour5)
+            player.IAPSubscriptions!.AddOrUpdate(new SubscriptionState(InAppProductId.FromString("p_sub")!, T + MetaDuration.FromHours(5), SubscriptionRenewalStatus.NotExpectedToRenew));
+        LogicCarPartPool pool = player.Inventory.CarPartPools!.Pools![LogicRarity.Epic];
+        pool.ReduceCurrency(player, pool.NumCurrency, T);
+        return (player, pool);
+    }
+
+    [Fact]
+    public void A_car_part_pool_left_alone_catches_up_every_due_step_at_once_on_its_own_schedule()
+    {
+        (PlayerModel player, LogicCarPartPool pool) = EpicPool(premiumUntilHour5: false);
+        Assert.Equal((0, T + Hour), (pool.NumCurrency, pool.NextRechargeAt));
+
+        pool.RechargeCurrency(player, T + MetaDuration.FromHours(3) + MetaDuration.FromMinutes(30));
+        Assert.Equal((3, T + MetaDuration.FromHours(4)), (pool.NumCurrency, pool.NextRechargeAt));
+
+        // Days later it stops at its cap, the clock where the filling step was due.
+        pool.RechargeCurrency(player, T + MetaDuration.FromDays(3));
+        Assert.Equal(4, pool.NumCurrency);
+    }
+
+    [Fact]
+    public void While_premium_is_held_a_car_part_pool_fills_to_its_premium_cap_and_after_it_to_the_plain_one()
+    {
+        (PlayerModel player, LogicCarPartPool pool) = EpicPool(premiumUntilHour5: true);
+        player.DebugTimeShift = MetaDuration.FromHours(4);
+        Assert.True(player.InApps.HasActiveBattlePassPremium(player));
+        pool.RechargeCurrency(player, player.CurrentTime);
+        Assert.Equal(4, pool.NumCurrency);
+        player.DebugTimeShift = MetaDuration.FromHours(4) + MetaDuration.FromMinutes(59);
+        pool.RechargeCurrency(player, T + MetaDuration.FromHours(7));
+        Assert.Equal(6, pool.NumCurrency);
+
+        // Premium gone: the cap is read anew, nothing more is added and the pool counts as full.
+        (player, pool) = EpicPool(premiumUntilHour5: true);
+        player.DebugTimeShift = MetaDuration.FromHours(6);
+        Assert.False(player.InApps.HasActiveBattlePassPremium(player));
+        pool.RechargeCurrency(player, T + MetaDuration.FromHours(7));
+        Assert.Equal(4, pool.NumCurrency);
+        Assert.True(pool.IsFull(player));
+    }
+
     [Fact]
     public void Buying_premium_raises_each_pool_by_the_difference_of_its_caps()
     {

@@ -101,6 +101,39 @@ public sealed class GachaTests
         }
     }
 
+    // Car 3 is being collected (parts, no level), car 4 never seen; the big box rolls one car and asks for a new one at the chance given.
+    [Theory]
+    [InlineData(100, 20, 0)]
+    [InlineData(0, 0, 20)]
+    [InlineData(50, -1, -1)]
+    public void The_new_car_roll_prefers_a_car_never_seen_at_its_chance_and_one_being_collected_otherwise(double chance, int newCars, int collected)
+    {
+        SharedGameConfig config = CreateConfig();
+        LogicGachaBoxTypeInfo big = config.GachaBoxTypes[LogicGachaBoxType.BigBox];
+        big.CarCount = 1;
+        big.UseNewCarRoll = true;
+        config.GachaNewCarChances.Add(new LogicGachaNewCarChance { BoxType = LogicGachaBoxType.BigBox, CollectableCarMinCount = 0, Chance = chance });
+        var picked = new List<LogicCarId>();
+        for (ulong seed = 1; seed <= 20; seed++)
+        {
+            PlayerModel player = NewPlayer(config, seed);
+            LogicCar collecting = player.Inventory.GetCar(config, TestConfigs.Car(3));
+            collecting.NumParts = 5;
+            player.Inventory.UnlockedCars[TestConfigs.Car(3)] = collecting;
+            picked.Add(Assert.Single(LogicGacha.OpenGachaBox(player, config, Cars, InAppCurrencyType.Free, 0).CarParts).CarId!);
+        }
+        int fresh = picked.Count(id => id == TestConfigs.Car(4));
+        if (newCars >= 0)
+        {
+            Assert.Equal((newCars, collected), (fresh, picked.Count - fresh));
+        }
+        else
+        {
+            // Half and half: both kinds come up over twenty boxes.
+            Assert.InRange(fresh, 1, 19);
+        }
+    }
+
     [Fact]
     public void A_car_filled_by_one_roll_is_marked_full_and_not_picked_again_in_the_same_box()
     {

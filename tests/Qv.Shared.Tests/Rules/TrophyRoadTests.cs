@@ -32,6 +32,7 @@ public sealed class TrophyRoadTests
     [InlineData(new[] { "m300", "m100" }, new string[0], 1000, "m100")]
     [InlineData(new[] { "m300", "m100" }, new[] { "m100" }, 1000, "m300")]
     [InlineData(new[] { "m300" }, new string[0], 299, null)]         // unlocked but beyond the trophies given
+    [InlineData(new[] { "m300" }, new string[0], 300, "m300")]       // exactly the trophies it needs
     [InlineData(new[] { "m200" }, new[] { "m200" }, 1000, null)]     // claimed stays unlocked, not claimable
     [InlineData(new string[0], new[] { "m100" }, 1000, null)]        // reached but never unlocked
     public void The_next_claimable_milestone_is_the_lowest_unlocked_unclaimed_one_within_the_trophies(string[] unlocked, string[] claimed, int trophies, string? expected)
