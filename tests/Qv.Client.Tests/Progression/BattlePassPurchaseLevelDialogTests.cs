@@ -45,16 +45,24 @@ public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
         Assert.Same(season, dialog.Season);
         Assert.Equal(BattlePassPurchaseLevelDialog.LevelProductId, dialog.Product!.ProductId!.ToString());
         Assert.EndsWith(LevelCost.ToString(CultureInfo.InvariantCulture), dialog.CostText);
+        // The currency tag is drawn as its icon, never as the markup itself.
+        Assert.NotNull(dialog._costText!.SpriteAtlas);
         _game.Users.ExecuteAction(new LogicGiveGemsDebugAction(LevelCost, "test"));
+        _game.Users.ExecuteAction(new PlayerGiveBattlePassExperienceDebugAction(season.SeasonId!, 22, "test"));
         int gems = Player.Inventory.NumGems;
         int level = BattlePassScene.DisplayLevel(Player, season);
         string next = (level + 1).ToString(CultureInfo.InvariantCulture);
+        int earned = Player.InApps.GetBattlePassExperience(season.SeasonId)
+            - Player.InApps.GetPreviousRewardExperienceRequirement(Player, season);
+        Assert.True(earned > 0);
 
         dialog.PurchaseLevel();
 
         Assert.Equal(gems - LevelCost, Player.Inventory.NumGems);
         Assert.Equal(level + 1, BattlePassScene.DisplayLevel(Player, season));
         Assert.Equal(next, _game.Host.World.FindComponent<BattlePassScene>()!.LevelText);
+        // The experience earned inside the level stays earned in the level bought.
+        Assert.StartsWith(earned.ToString(CultureInfo.InvariantCulture) + "/", BattlePassScene.ExperienceLine(Player, season));
         // The level reached is announced; the note reads the level of the shown season.
         Assert.True(RuntimeSettings.Instance!.hasBattlePassLevelUpBeenShown);
         var note = _game.Host.World.FindComponent<BattlePassScene>()!.Object.AddComponent<BattlePassLevelUpDialog>();
