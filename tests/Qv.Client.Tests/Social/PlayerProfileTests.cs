@@ -172,4 +172,32 @@ public sealed class PlayerProfileTests : IDisposable
         Assert.True(profile.IsShown);
         Assert.Equal((name, false), (profile.ShownName, profile.IsDirty));
     }
+
+    [Fact]
+    public void An_invalid_promo_code_is_refused_in_the_dialog_which_stays_and_a_valid_one_closes_it()
+    {
+        _game.Server.Store.SavePromoCode(new Qv.Server.StoredPromoCode("GOOD1", ["reward_coins_small"], 5,
+            (OfflineSession.Start + Qv.Shared.Values.MetaDuration.FromDays(1)).MillisecondsSinceEpoch));
+        var results = new System.Collections.Concurrent.ConcurrentQueue<Qv.Backend.Protocol.PromoCodeResultCode>();
+        Assert.True(Qv.Client.Services.JadeportPromoCodes.ShowDefaultPromoCodeDialog(new Qv.Client.Services.PromoCodeListener(r => results.Enqueue(r.ResultCode))));
+        Assert.True(_game.Host.StepUntil(() => QVDialogManager.Instance!.GetCurrentDialog() is TextInputDialog, 600), "the code dialog");
+        var dialog = (TextInputDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
+        Assert.Equal(UIBuild.Text("promo_code_placeholder"), dialog._inputField!.tmpInputField!.Placeholder!.Text);
+
+        dialog._inputField.SetText("NOSUCHCODE");
+        dialog.OnSendButtonOnClick();
+        Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return !results.IsEmpty; }, 3000), "the server's answer");
+        _game.Host.StepFrames(2);
+        Assert.Equal(Qv.Backend.Protocol.PromoCodeResultCode.INVALID, Assert.Single(results));
+        Assert.Equal(UIBuild.Text("promo_code_result_invalid"), dialog.ShownError);
+        Assert.Same(dialog, QVDialogManager.Instance.GetCurrentDialog());
+
+        results.Clear();
+        dialog._inputField.SetText("GOOD1");
+        dialog.OnSendButtonOnClick();
+        Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return !results.IsEmpty; }, 3000), "the server's answer");
+        _game.Host.StepFrames(30);
+        Assert.Equal(Qv.Backend.Protocol.PromoCodeResultCode.VALID, Assert.Single(results));
+        Assert.NotSame(dialog, QVDialogManager.Instance.GetCurrentDialog());
+    }
 }
