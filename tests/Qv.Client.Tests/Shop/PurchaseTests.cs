@@ -314,6 +314,8 @@ public sealed class PurchaseTests : IDisposable
     public void The_prize_machine_tells_its_price_then_opens_a_normal_box_through_the_server_once_accepted()
     {
         var machine = _host.World.CreateObject("PrizeMachine").AddComponent<Qv.Client.UI.Sidebar.SidebarPrizeMachine>();
+        RewardManager rewards = SingletonBase<RewardManager>.Ensure(_host.World.ActiveScene);
+        _host.World.SceneRegistry.Register(RewardManager.GachaSceneName, scene => scene.CreateObject("Gacha stand-in"));
         int coins = Users.PlayerModel!.Inventory.NumCoins;
         int cost = machine.BoxCost;
         Assert.True(coins < cost, "a new player cannot pay a box yet");
@@ -341,6 +343,9 @@ public sealed class PurchaseTests : IDisposable
             return Users.PlayerModel.Gacha.NumGachaUsed > 0 && Users.PlayerModel.Gacha.PendingGachaResults is not { Count: > 0 };
         }, 2000), "the server's roll claimed");
         Settle();
+        // The box is also sold in the shop, yet it returns to the menu it was opened from.
+        Assert.Equal(Menus.Main, rewards.GetNextLootBox()!.TargetMenu);
+        Assert.Null(Users.NextGachaReturnMenu);
     }
 
     [Fact]

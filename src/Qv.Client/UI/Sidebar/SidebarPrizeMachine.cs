@@ -186,7 +186,7 @@ public sealed class SidebarPrizeMachine : SidebarElement
         {
             // The tutorial's box is the one the step points at; any other box says its price first.
             if (Tutorial.TutorialSteps.CurrentStep == Qv.Shared.Model.LogicTutorialStep.UseGacha)
-                users.ExecuteAction(open);
+                Open(users, open);
             else
                 ConfirmPrice(open);
             return;
@@ -239,10 +239,17 @@ public sealed class SidebarPrizeMachine : SidebarElement
                 return;
             UserStateManager users = UserStateManager.Require();
             if (users.DryExecuteAction(open, out MetaActionResult again))
-                users.ExecuteAction(open);
+                Open(users, open);
             else
                 Log.Info("#SidebarPrizeMachine - The box can no longer be opened: " + again);
         }, "prize_machine_open", "cancel", ConfirmationButtonStyle.Default, ConfirmationButtonStyle.Default);
+    }
+
+    // The box comes back to the menu it was opened from, not to the shop that also sells it.
+    static void Open(UserStateManager users, PlayerOpenGacha open)
+    {
+        users.NextGachaReturnMenu = Menus.Main;
+        users.ExecuteAction(open);
     }
 
     /// <summary>The box of the normal type: the configuration names its rows by their own ids.</summary>
