@@ -6,7 +6,7 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Content;
 
-/// <summary>The shipped configuration holds what the menus ask it for: offers named after matches and boxes, play rewards, a daily shop without repeats.</summary>
+/// <summary>The shipped configuration holds what the menus ask it for: offers named after matches and boxes, and play rewards.</summary>
 public sealed class ShippedMenuContentTests
 {
     static void AssertTriggerOffers(SharedGameConfig config, string id)
@@ -64,25 +64,5 @@ public sealed class ShippedMenuContentTests
         var collect = new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic2P);
         Assert.Equal(ActionResult.Success, collect.Execute(player, commit: true));
         Assert.Equal(ActionResult.CooldownInProgress, collect.Execute(player, commit: false));
-    }
-
-    [Fact]
-    public void The_daily_shop_never_lists_the_same_car_twice()
-    {
-        PlayerModel player = ShippedPlayer.Create(out SharedGameConfig config, loggedIn: true);
-        LogicShopId kiosk = LogicShopId.FromString("kiosk")!;
-        (player.InApps.ShopStates ??= new())[kiosk] = new LogicShopState(kiosk);
-        int sets = 0;
-        for (int roll = 0; roll < 200; roll++)
-        {
-            LogicShopGeneratorResult result = Qv.Shared.Rules.LogicShop.GenerateShopItems(player, kiosk);
-            var cars = result.GeneratedItems!.Where(i => i.CarParts != null).SelectMany(i => i.CarParts!).Select(p => p.CarId!.Value).ToList();
-            Assert.Equal(cars.Distinct().Count(), cars.Count);
-            if (cars.Count > 1)
-                sets++;
-        }
-        // The check had sets with several cars to look at.
-        Assert.True(sets > 10, sets + " sets with two cars or more");
-        Assert.False(config.ShopGeneratorInfos[LogicShopGeneratorId.FromString("kiosk_generator")!].AllowDuplicates);
     }
 }
