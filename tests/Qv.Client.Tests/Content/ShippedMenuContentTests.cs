@@ -1,3 +1,4 @@
+using Qv.Client.Content;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Shop;
 using Qv.Shared.Actions;
@@ -64,5 +65,18 @@ public sealed class ShippedMenuContentTests
         var collect = new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic2P);
         Assert.Equal(ActionResult.Success, collect.Execute(player, commit: true));
         Assert.Equal(ActionResult.CooldownInProgress, collect.Execute(player, commit: false));
+    }
+
+    [Fact]
+    public void Every_shipped_box_has_its_pictures_for_offers_and_the_gacha_screen()
+    {
+        ShippedPlayer.Create(out SharedGameConfig config);
+        using Qv.Engine.Time.HeadlessHost host = FreshGame.Host();
+        RegistryAssets pictures = RegistryAssets.Load(new Qv.Engine.Assets.AssetStore(host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot).LoadResourceText);
+        foreach (LogicGachaBoxInfo box in config.GachaBoxes.Values)
+        {
+            Assert.Contains(pictures.gachaBoxSprites, icon => icon.iconId == box.BoxSprite && icon.sprite != null);
+            Assert.Contains(pictures.gachaBoxScreenSprites, icon => icon.iconId == box.ScreenSprite && icon.sprite != null);
+        }
     }
 }
