@@ -48,7 +48,9 @@ public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
         // The currency tag is drawn as its icon, never as the markup itself.
         Assert.NotNull(dialog._costText!.SpriteAtlas);
         _game.Users.ExecuteAction(new LogicGiveGemsDebugAction(LevelCost, "test"));
-        _game.Users.ExecuteAction(new PlayerGiveBattlePassExperienceDebugAction(season.SeasonId!, 22, "test"));
+        // Experience already earned inside the level, on both sides as play would have left it.
+        foreach (PlayerModel side in new[] { Player, _game.Online.OfflineServer!.PlayerModel! })
+            side.InApps.GiveBattlePassExperience(side, season.SeasonId!, 22, "test");
         int gems = Player.Inventory.NumGems;
         int level = BattlePassScene.DisplayLevel(Player, season);
         string next = (level + 1).ToString(CultureInfo.InvariantCulture);

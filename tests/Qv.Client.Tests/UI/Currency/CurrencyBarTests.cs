@@ -70,10 +70,10 @@ public sealed class CurrencyBarTests
         CurrencyBarHandler bar = CurrencyBarHandler.Require();
         bar.RefreshAllCurrencies(false);
         MenuCurrencyCounter coins = Counter(bar, CurrencyType.Coins), gems = Counter(bar, CurrencyType.Gems);
-        UserStateManager users = UserStateManager.Require();
-        users.ExecuteAction(new Qv.Shared.Actions.LogicGiveGemsDebugAction(25, "test"));
+        // The model's own notices only, as a purchase or an advert's grant raises them.
+        game.Player.Inventory.GiveGems(game.Player, 25, "test", null);
         int coinsNow = game.Player.Inventory.NumCoins;
-        users.ExecuteAction(new Qv.Shared.Actions.LogicGiveCoinsDebugAction(70, "test"));
+        game.Player.Inventory.GiveCoins(game.Player, 70, "test", null);
 
         game.Host.StepSeconds(5.0);
 
