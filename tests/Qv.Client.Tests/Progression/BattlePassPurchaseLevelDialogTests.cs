@@ -45,15 +45,17 @@ public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
         Assert.Same(season, dialog.Season);
         Assert.Equal(BattlePassPurchaseLevelDialog.LevelProductId, dialog.Product!.ProductId!.ToString());
         Assert.EndsWith(LevelCost.ToString(CultureInfo.InvariantCulture), dialog.CostText);
-        // The currency tag is drawn as its icon, never as the markup itself.
-        Assert.NotNull(dialog._costText!.SpriteAtlas);
         _game.Users.ExecuteAction(new LogicGiveGemsDebugAction(LevelCost, "test"));
-        // Experience already earned inside the level, on both sides as play would have left it.
-        foreach (PlayerModel side in new[] { Player, _game.Online.OfflineServer!.PlayerModel! })
-            side.InApps.GiveBattlePassExperience(side, season.SeasonId!, 22, "test");
         int gems = Player.Inventory.NumGems;
         int level = BattlePassScene.DisplayLevel(Player, season);
         string next = (level + 1).ToString(CultureInfo.InvariantCulture);
+
+        // The currency tag is drawn as its icon, never as the markup itself.
+        Assert.NotNull(dialog._costText!.SpriteAtlas);
+        // Experience already earned inside the level, on both sides as play would have left it.
+        foreach (PlayerModel side in new[] { Player, _game.Online.OfflineServer!.PlayerModel! })
+            side.InApps.GiveBattlePassExperience(side, season.SeasonId!, 22, "test");
+        Assert.Equal(level, BattlePassScene.DisplayLevel(Player, season));
         int earned = Player.InApps.GetBattlePassExperience(season.SeasonId)
             - Player.InApps.GetPreviousRewardExperienceRequirement(Player, season);
         Assert.True(earned > 0);
