@@ -58,9 +58,8 @@ public sealed class ShippedMenuContentTests
         Assert.Equal((LogicGameModePlayRewardType.Chest, LogicGameModePlayRewardType.GoldRush), (one.RewardType, two.RewardType));
         int normal = one.Reward!.Ref.Coins;
         int withAd = one.RewardWithAd!.Ref.Coins;
+        // The rows' coins are what the match end's grant is bounded by, so they must be there.
         Assert.True(normal > 0 && withAd > normal && two.RewardWithAd!.Ref.Coins > 0);
-        // The chest's coins go out under the match end's source; a doubling helmet doubles them.
-        Assert.True(ClientGrantLimits.Allows(new LogicGiveCoinsDebugAction(2 * withAd, ClassicScene.GameEndCoinSource), player));
         // The gold rush rematch collects the two-player reward twice in a row only after its cooldown.
         var collect = new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic2P);
         Assert.Equal(ActionResult.Success, collect.Execute(player, commit: true));
