@@ -107,7 +107,13 @@ public sealed partial class GameManager
         var trigger = new PlayerTriggerContextualsAction(triggerId);
         if (!users.DryExecuteAction(trigger, out MetaActionResult result))
         {
-            Log.Error("couldn't execute action: " + result);
+            // A chance that said no or a cooldown still running is the ordinary answer, not a fault.
+            bool ordinary = result == ActionResult.ContextualTriggerActivationNotValid || result == ActionResult.ContextualTriggerGlobalCooldown
+                || result == ActionResult.ContextualTriggerNoValidOffers;
+            if (ordinary)
+                Log.Info("#GameManager - No contextual offer for " + triggerId + ": " + result);
+            else
+                Log.Error("couldn't execute action: " + result);
             return false;
         }
         users.ExecuteAction(trigger);

@@ -276,6 +276,12 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     /// Gacha results wait: each becomes a loot box queued for the gacha scene (with the menu to go
     /// back to), then the results are claimed and the screens told.
     /// </summary>
+    /// <summary>
+    /// Set by a screen that opens a box itself (the sidebar's prize machine and daily box): the box
+    /// returns there, wherever else such a box is sold. Used by the next claim, then cleared.
+    /// </summary>
+    public Menus? NextGachaReturnMenu { get; set; }
+
     public void ClaimPendingGachaResult()
     {
         PlayerModel? model = PlayerModel;
@@ -292,10 +298,12 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         {
             Log.Info($"Gacha result received: {result}, box type {result.BoxType}");
             var box = new LootBox(model, result.GachaBoxId, result, null, allowClaimAll: model.Gacha.NumGachaUsed > 0, allowSummary: true,
-                TargetMenuOf(model, result.GachaBoxId), queued.ToArray());
+                NextGachaReturnMenu ?? TargetMenuOf(model, result.GachaBoxId), queued.ToArray());
             queued.Add(box);
             rewards?.AddLootBox(box);
         }
+        if (pending.Count > 0)
+            NextGachaReturnMenu = null;
         rewards?.ShowRewards(false);
         int opened = pending.Count;
         ExecuteAction(new PlayerClaimGachaResult());

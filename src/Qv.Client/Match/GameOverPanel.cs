@@ -60,8 +60,10 @@ public sealed class GameOverPanel : Component
         // Gold rush is a two-player classic rematch, paid by its rewarded ad.
         if (buttonCoinShowerObj != null)
         {
+            // Offered only while the two-player reward can be collected, so the ad's grant cannot be refused.
             bool show = MatchSettings.Instance is { gameMode: GameMode.Classic, p1AIOn: false, p2AIOn: false }
-                && (ads?.IsAdReady(GameUI.CoinShowerPlacement) ?? false);
+                && (ads?.IsAdReady(GameUI.CoinShowerPlacement) ?? false)
+                && PlayerDataManager.CanCollectRewardFromGameMode(Qv.Shared.Config.LogicGameMode.Classic2P);
             if (buttonCoinShowerObj.ActiveSelf != show)
                 buttonCoinShowerObj.SetActive(show);
         }
@@ -98,10 +100,6 @@ public sealed class GameOverPanel : Component
 
     public void OnClickSetup() => GameUi?.OnClickSetup();
 
-    /// <summary>Plays again with gold rush: the ad pays the coin shower; the two-player reward's cooldown starts now.</summary>
-    public void OnClickCoinShower()
-    {
-        GameUi?.OnClickCoinShower();
-        UserStateManager.Instance?.ExecuteAction(new Qv.Shared.Actions.LogicCollectGameModePlayRewardDebugAction(Qv.Shared.Config.LogicGameMode.Classic2P));
-    }
+    /// <summary>Plays again with gold rush: the ad pays the coin shower and starts the two-player reward's cooldown.</summary>
+    public void OnClickCoinShower() => GameUi?.OnClickCoinShower();
 }

@@ -258,10 +258,13 @@ public sealed class GameUI : Component
     /// <summary>Setup goes back to the lobby, like back.</summary>
     public void OnClickSetup() => OnClickBack();
 
-    public void OnClickRetry()
+    public void OnClickRetry() => Retry(keepCoinShower: false);
+
+    // A plain retry plays without gold rush; the gold rush rematch keeps what its ad has just paid.
+    void Retry(bool keepCoinShower)
     {
         GameManager? gman = GameManager.Instance;
-        if (gman != null)
+        if (gman != null && !keepCoinShower)
             gman.coinShowerEnabled = false;
         AnalyticsController.GenericAnalyticsEventV2("GameStarted", RetryAnalytics(gman));
         if (Mode == GameMode.Multiplayer)
@@ -290,11 +293,18 @@ public sealed class GameUI : Component
 
     public const string CoinShowerPlacement = "2PCoinShower";
 
-    /// <summary>Retry, then a rewarded ad whose reward lets coins fall in the match.</summary>
+    /// <summary>
+    /// A rewarded ad whose reward lets coins fall in a rematch: the ad plays first, and only once it
+    /// has paid does the rematch start, so nothing of the match runs behind the ad.
+    /// </summary>
     public void OnClickCoinShower()
     {
-        OnClickRetry();
-        AdsHelper.Instance?.ShowRewardedAd(AdRewardType.CoinShower, "CoinShower", 0, CoinShowerPlacement, 0);
+        AdsHelper ads = AdsHelper.Require();
+        ads.ShowRewardedAd(AdRewardType.CoinShower, "CoinShower", 0, CoinShowerPlacement, 0, (type, _) =>
+        {
+            if (type == AdRewardType.CoinShower)
+                Retry(keepCoinShower: true);
+        });
     }
 
     Shop.EndOptions.RewardSpinnerLogic? _rewardSpinner;

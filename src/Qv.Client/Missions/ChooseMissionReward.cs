@@ -46,11 +46,17 @@ public sealed class ChooseMissionReward : Component
     /// <summary>The double choice is on offer (ads on, one ready, a bigger amount).</summary>
     public bool OffersAd => _withAd;
 
-    public void SetRewards(int normalReward, int doubleReward, string adPlacement)
+    /// <summary>The source the coins are granted under: a mission's, or the match end's for a mode's play reward.</summary>
+    public string GrantSource => _coinSource;
+
+    string _coinSource = CoinSource;
+
+    public void SetRewards(int normalReward, int doubleReward, string adPlacement, string coinSource = CoinSource)
     {
         _normalReward = normalReward;
         _doubleReward = doubleReward;
         _adPlacement = adPlacement ?? "";
+        _coinSource = coinSource;
     }
 
     protected override void OnEnable()
@@ -110,7 +116,7 @@ public sealed class ChooseMissionReward : Component
             return;
         _rewardCollected = true;
         int amount = _normalReward * Multiplier;
-        UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(amount, CoinSource));
+        UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource));
         ReportClaim(amount, false);
         if (NormalCallback is { } callback)
         {
@@ -129,7 +135,7 @@ public sealed class ChooseMissionReward : Component
         if (_rewardCollected)
             return;
         int amount = _normalReward * Multiplier;
-        UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(amount, CoinSource));
+        UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource));
         PlayerDataManager.Instance?.SaveGame();
         ReportClaim(amount, true);
         // The extra coins come with the ad; the normal amount is the player's either way.

@@ -99,9 +99,10 @@ public sealed class BattlePassPurchaseDialog : BattlePassPurchaseDialogBase
         if (Product(productId) is not { } product)
             return;
         BattlePassSubscriptionOfferAssets.SeasonAssets look = SubscriptionLook ?? BattlePassSubscriptionOfferAssets.DefaultRecord;
-        TextButton(panel, "Subscribe" + type, key, new Vector2(0.5f, 0f), new Vector2(300f, 56f), new Vector2(x, 50f),
+        TextButton(panel, "Subscribe" + type, key, new Vector2(0.5f, 0f), new Vector2(300f, 56f), new Vector2(x, 40f),
             look.BackgroundSpinLightColor, look.BgImageBack, look.BackgroundOvalColor, () => Purchase(product), 22f);
-        _subscriptionBoxes.Add(BattlePassSubscriptionPurchaseBox.Build(panel, type, new Vector2(300f, 60f), new Vector2(x, -330f + 50f + 62f)));
+        // The box sits on its own button, under the subscription pitch, apart from the one-season prices above.
+        _subscriptionBoxes.Add(BattlePassSubscriptionPurchaseBox.Build(panel, type, new Vector2(300f, 56f), new Vector2(x, -330f + 40f + 56f)));
     }
 
     public override void Close()
@@ -171,7 +172,7 @@ public sealed class BattlePassPurchaseDialog : BattlePassPurchaseDialogBase
                 new Vector2(300f, 28f), new Vector2(0f, 52f));
         }
         Label(panel, "SubscriptionPitch", UIBuild.Text((SubscriptionLook ?? BattlePassSubscriptionOfferAssets.DefaultRecord).BubbleLocalizationKey), 16f,
-            Color.Parse("#D1C4E9"), new Vector2(720f, 20f), new Vector2(0f, -318f));
+            Color.Parse("#D1C4E9"), new Vector2(720f, 20f), new Vector2(0f, -200f));
         AddSubscriptionButton(panel, SubscriptionType.OneMonth, BattlePassSubscriptionPurchaseBox.OneMonthProductId, "pro_pass_subscribe_one_month", -170f);
         AddSubscriptionButton(panel, SubscriptionType.SixMonth, BattlePassSubscriptionPurchaseBox.SixMonthsProductId, "pro_pass_subscribe_six_months", 170f);
         TextButton(panel, "Close", "cancel", new Vector2(1f, 1f), new Vector2(120f, 56f), new Vector2(-80f, -60f),

@@ -23,7 +23,7 @@ public sealed class BattlePassPurchaseLevelDialog : QVDialog
     public const string LevelProductId = "sku_battle_pass_level";
     public const string RepeatedRewardProductId = "sku_battle_pass_repeated_reward";
 
-    public UIText? _costText;
+    public UIRichText? _costText;
     public UIText? _cancelText;
     InAppProductInfo? _productInfo;
     LogicBattlePassSeason? _activeSeason;
@@ -129,7 +129,8 @@ public sealed class BattlePassPurchaseLevelDialog : QVDialog
         SceneObject buy = TextButton(root, "Buy", "buy", new Vector2(0.5f, 0f), new Vector2(200f, 70f), new Vector2(-110f, 70f),
             Color.Parse("#4CD964"), Color.Parse("#2E9E45"), Color.White, PurchaseLevel);
         buy.Transform.Find("Label")?.Object.SetActive(false);
-        _costText = Label(buy, "Cost", "", 30f, Color.White, new Vector2(200f, 70f));
+        // The price carries the currency's icon, so it needs the label that draws inline icons.
+        _costText = Shop.IAPCardInfo.RichLabel(buy, "Cost", 30f, Color.White, new Vector2(200f, 70f), Vector2.Zero);
         SceneObject cancel = TextButton(root, "Cancel", "cancel", new Vector2(0.5f, 0f), new Vector2(200f, 70f), new Vector2(110f, 70f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Ink, Close);
         _cancelText = cancel.Transform.Find("Label")?.Object.GetComponent<UIText>();

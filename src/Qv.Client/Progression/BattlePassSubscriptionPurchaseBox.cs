@@ -74,6 +74,8 @@ public sealed partial class BattlePassSubscriptionPurchaseBox : Component
             _totalCostText.Text = price;
         if (_subscriptionType == SubscriptionType.OneMonth)
         {
+            // A month's total is its monthly price: one line says it, a second would repeat it.
+            _totalCostText?.Object.SetActive(false);
             SetMonthly(price);
             return;
         }

@@ -270,6 +270,8 @@ public sealed class QuestScene : Component
                 new Vector2(start + i * (FooterButtonWidth + 20f), 46f), Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, () => SelectTab(index), 28f);
             SceneObject badge = Node(button, "Badge", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(-8f, -8f));
             Image(badge, Panel(Color.Parse("#E53935"), 13f, Color.White, 2f), Color.White);
+            // A mark only where there is something to take; pages that never refresh keep this.
+            badge.SetActive(HasHighlight(player, _tabs[i].Type));
             _tabButtons.Add(button);
 
             QuestTab page = QuestTab.Create(strip, this, _tabs[i]);

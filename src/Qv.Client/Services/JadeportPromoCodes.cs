@@ -58,9 +58,47 @@ public static class JadeportPromoCodes
             input.Setup(UIBuild.Text("promo_code_title"), UIBuild.Text("promo_code_help"), UIBuild.Text("promo_code_send"),
                 UIBuild.Text("promo_code_empty"), tooLong, UIBuild.Text("promo_code_invalid"), "", UIBuild.Text("promo_code_invalid"),
                 "", 1, MaxCodeLength, enablePaste: true, allowSpecialCharacters: false,
-                () => Report(listener, PromoCodeResultCode.CANCELLED, ""), code => Send(code, listener), null);
+                () =>
+                {
+                    s_state.Value.Dialog = null;
+                    Report(listener, PromoCodeResultCode.CANCELLED, "");
+                },
+                code => Send(code, listener), null);
+            input.SetPlaceholder(UIBuild.Text("promo_code_placeholder"));
+            // The dialog waits for the server's answer: a refusal is shown in it, only a valid code closes it.
+            input.KeepOpenAfterSend = true;
+            s_state.Value.Dialog = input;
         });
         return true;
+    }
+
+    /// <summary>What the dialog says about a code the server did not accept.</summary>
+    public static string RefusalKey(PromoCodeResultCode code) => code switch
+    {
+        PromoCodeResultCode.EMPTY_CODE => "promo_code_empty",
+        PromoCodeResultCode.INVALID => "promo_code_result_invalid",
+        PromoCodeResultCode.ALREADY_USED => "promo_code_result_already_used",
+        PromoCodeResultCode.PROMO_OVER => "promo_code_result_over",
+        PromoCodeResultCode.MAX_USES_REACHED => "promo_code_result_max_uses",
+        _ => "promo_code_result_check_fail",
+    };
+
+    // On the main thread, with the answer: a valid code closes the dialog, a refusal stays in it.
+    static void Answer(PromoCodeResultCode code)
+    {
+        PromoState state = s_state.Value;
+        if (state.Dialog is not { } dialog || dialog.Object.IsDestroyed || !dialog.Object.ActiveInHierarchy)
+        {
+            state.Dialog = null;
+            return;
+        }
+        if (code == PromoCodeResultCode.VALID)
+        {
+            state.Dialog = null;
+            dialog.Close();
+            return;
+        }
+        dialog.ShowError(UIBuild.Text(RefusalKey(code)), true);
     }
 
     /// <summary>Asks our server about <paramref name="code"/>; without a session the check fails at once.</summary>
@@ -79,6 +117,7 @@ public static class JadeportPromoCodes
         lock (state.Waiting)
             state.Waiting.Remove(requestId);
         Log.Warning("#JadeportPromoCodes - No session: the promo code was not checked");
+        Answer(PromoCodeResultCode.CHECK_FAIL);
         Report(listener, PromoCodeResultCode.CHECK_FAIL, code);
         return false;
     }
@@ -98,6 +137,7 @@ public static class JadeportPromoCodes
             }
         }
         var rewards = (response.Rewards ?? []).Select(id => new JadeportPromoReward(id, 1)).ToList();
+        Answer(response.Result);
         Report(waiting.Listener, response.Result, response.PromoCode ?? waiting.Code, rewards);
     }
 
@@ -110,6 +150,7 @@ public static class JadeportPromoCodes
     sealed class PromoState
     {
         public int LastRequestId;
+        public TextInputDialog? Dialog;
         public Dictionary<int, (string Code, PromoCodeListener Listener)> Waiting { get; } = new();
     }
 }

@@ -104,29 +104,5 @@ public sealed class TermsOfServiceNative
         return frame.Task;
     }
 
-    static ConfirmationDialog Build(World world)
-    {
-        SceneObject root = world.CreateObject("Terms Of Service");
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
-        SceneObject backdrop = Fill(root, "Backdrop");
-        Image(backdrop, null, Color.Black.WithAlpha(0.65f), raycast: true);
-        SceneObject window = Node(backdrop, "Window", new Vector2(0.5f, 0.5f), new Vector2(700f, 420f));
-        Image(window, Panel(Color.White, 26f, Ink), Color.White, raycast: true);
-        UIText title = Label(window, "Title", "", 34f, Ink, new Vector2(640f, 56f), new Vector2(0f, 150f));
-        UIText info = Label(window, "Info", "", 23f, Color.Parse("#37474F"), new Vector2(620f, 170f), new Vector2(0f, 30f));
-        info.WordWrap = true;
-        SceneObject yes = TextButton(window, "Yes", "CONSENT_NATIVE_YES", new Vector2(0.5f, 0f), new Vector2(280f, 66f), new Vector2(155f, 60f),
-            Color.Parse("#A5D6A7"), Color.Parse("#43A047"), Ink, () => { }, 24f);
-        SceneObject no = TextButton(window, "No", "CONSENT_NATIVE_TERMS", new Vector2(0.5f, 0f), new Vector2(280f, 66f), new Vector2(-155f, 60f),
-            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => { }, 24f);
-        root.SetActive(false);
-        ConfirmationDialog dialog = root.AddComponent<ConfirmationDialog>();
-        dialog._titleLabel = title;
-        dialog._infoLabel = info;
-        dialog._yesButton = yes.GetComponent<Button>();
-        dialog._yesButtonLabel = yes.GetComponentInChildren<UIText>();
-        dialog._noButton = no.GetComponent<Button>();
-        dialog._noButtonLabel = no.GetComponentInChildren<UIText>();
-        return dialog;
-    }
+    static ConfirmationDialog Build(World world) => ConfirmationDialog.Build(world, "Terms Of Service", SortOrder);
 }

@@ -37,6 +37,9 @@ public sealed class ConfirmPurchasePopup : QVDialog
     bool _built;
 
     public InAppProductInfo? Product => _info;
+
+    /// <summary>The product's card shown in the window, when the opener asked for one.</summary>
+    public IAPCardInfo? InfoCard { get; private set; }
     public string NameText => _iapName is { Object.ActiveSelf: true } name ? name.Text : "";
     public string CostText => _costLabel?.Text ?? "";
     public bool AdItemsShown => _adItems is { ActiveSelf: true };
@@ -94,6 +97,9 @@ public sealed class ConfirmPurchasePopup : QVDialog
         {
             // The card is drawn from the product rather than copied from another card's objects.
             IAPCardInfo card = IAPCardInfo.Create(_infoParent, info, ShopAssetsScriptable.Load(World.GetSystem<Qv.Engine.Assets.AssetStore>()));
+            // The popup's window is light: the card's white amount would vanish on it.
+            card.InfoColor = UIBuild.Ink;
+            InfoCard = card;
             if (_iapName != null)
             {
                 _iapName.Text = card.GetInfoLabel();

@@ -87,7 +87,9 @@ public sealed class ContextualOfferDialog : OfferDialog
             && UserStateManager.Instance?.PlayerModel?.GameConfig.ContextualTriggers.TryGetValue(triggerId, out LogicContextualTriggerInfo? row) == true
             && row != null)
         {
-            CharacterSingleton.EnsureIn(Object.Scene)?.SetActiveCharacter(row.CharacterType);
+            CharacterSingleton? presenter = CharacterSingleton.EnsureIn(Object.Scene);
+            presenter?.SetActiveCharacter(row.CharacterType);
+            LiftCharacter(presenter);
         }
         if (useCharacter && Box?.GetComponent<RectLayout>() is { } frame)
         {
@@ -96,6 +98,23 @@ public sealed class ContextualOfferDialog : OfferDialog
             frame.AnchoredPosition = new Vector2(0f, 140f);
         }
         Setup([shopOfferId], shopOfferId);
+    }
+
+    Canvas? _characterCanvas;
+    int _characterOrder;
+
+    /// <summary>The order the character's canvas is drawn at while it speaks for this offer.</summary>
+    public int? CharacterOrder => _characterCanvas?.SortOrder;
+
+    // The character speaks for the offer over whatever the offer lies on (a match's end panel
+    // included), so while the offer is open its canvas is drawn just above the offer's.
+    void LiftCharacter(CharacterSingleton? presenter)
+    {
+        if (presenter?.Canvas?.Object.GetComponent<Canvas>() is not { } canvas)
+            return;
+        _characterCanvas = canvas;
+        _characterOrder = canvas.SortOrder;
+        canvas.SortOrder = Math.Max(_characterOrder, CanvasSortOrder + 1);
     }
 
     /// <summary>The purchase offer of the car the player test-drove, the car shown on its podium.</summary>
@@ -210,7 +229,12 @@ public sealed class ContextualOfferDialog : OfferDialog
         _closed = true;
         base.Close();
         if (_useCharacter)
+        {
             CharacterSingleton.Instance?.HideCharacterSingleton(true, null);
+            if (_characterCanvas != null && !_characterCanvas.IsDestroyed)
+                _characterCanvas.SortOrder = _characterOrder;
+            _characterCanvas = null;
+        }
         if (_podiumCamera != null)
         {
             _podiumCamera.ClearCars();

@@ -40,9 +40,8 @@ public sealed class GachaBoxCarInfoDialog : QVDialog
     {
         ArgumentNullException.ThrowIfNull(box);
         UIBuild.SetText(_infoTitle, UIBuild.Text(box.Name ?? ""));
-        string description = UIBuild.Text(box.Description ?? "");
-        // The box's worth is not told for car boxes; any placeholder the text carries reads "???".
-        UIBuild.SetText(_shortDescription, System.Text.RegularExpressions.Regex.Replace(description, @"\{\d+\}", "???"));
+        // The same line as the box's own information: its name and its worth in normal boxes.
+        UIBuild.SetText(_shortDescription, GachaBoxInfoDialog.ShortDescription(box, UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current));
         RefreshCarList(box);
     }
 

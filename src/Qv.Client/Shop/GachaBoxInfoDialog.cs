@@ -53,7 +53,7 @@ public sealed class GachaBoxInfoDialog : QVDialog
         LogicGachaBoxTypeInfo? type = config.GachaBoxTypes.TryGetValue(box.BoxType, out LogicGachaBoxTypeInfo? found) ? found : null;
         string name = UIBuild.Text(box.Name ?? "");
         Log.Info("Setting up box: " + name + ", desc: " + box.Description);
-        UIBuild.SetText(_shortDescription, Format(UIBuild.Text(box.Description ?? ""), name, Number(type?.NormalBoxMultiplier ?? 0)));
+        UIBuild.SetText(_shortDescription, ShortDescription(box, config));
 
         (int min, int max) = PartAmountRange(config, box.BoxType);
         int collectable = player is null ? 0 : CollectableCarCount(player, config);
@@ -63,6 +63,14 @@ public sealed class GachaBoxInfoDialog : QVDialog
             UIBuild.Text(Number(type?.CarCount ?? 0)), UIBuild.Text(Number(min)), UIBuild.Text(Number(max)), UIBuild.Text(chanceText)));
         UIBuild.SetText(_infoTitle, UIBuild.Text("item_info").Replace("{0}", name, StringComparison.Ordinal));
         RefreshLists(box);
+    }
+
+    /// <summary>The box's line under its title: its name and what it is worth in normal boxes.</summary>
+    public static string ShortDescription(LogicGachaBoxInfo box, SharedGameConfig? config)
+    {
+        ArgumentNullException.ThrowIfNull(box);
+        LogicGachaBoxTypeInfo? type = config != null && config.GachaBoxTypes.TryGetValue(box.BoxType, out LogicGachaBoxTypeInfo? found) ? found : null;
+        return Format(UIBuild.Text(box.Description ?? ""), UIBuild.Text(box.Name ?? ""), Number(type?.NormalBoxMultiplier ?? 1));
     }
 
     /// <summary>The lowest and highest part amount of the box type over the part rarities that can come; (int.MaxValue, 0) without any.</summary>

@@ -33,6 +33,17 @@ public abstract class IAPCardInfo : Component
 
     public string InfoText => _infoLabel?.Text ?? "";
 
+    /// <summary>The amount's colour: white on the shop's dark tiles; a light window asks for dark ink.</summary>
+    public Color InfoColor
+    {
+        get => _infoLabel?.Color ?? Color.White;
+        set
+        {
+            if (_infoLabel != null)
+                _infoLabel.Color = value;
+        }
+    }
+
     public void EnableIAPCardInfo(bool enabled) => Object.SetActive(enabled);
 
     protected void BuildLabel(float y = -45f, float size = 34f) =>

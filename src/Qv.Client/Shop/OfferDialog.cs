@@ -57,13 +57,19 @@ public class OfferDialog : Component
         return dialog;
     }
 
+    /// <summary>
+    /// Over the menus' sidebar and the match screen (an offer may follow a match's end), under the
+    /// currency bar and the dialogs a purchase from it opens.
+    /// </summary>
+    public const int CanvasSortOrder = 300;
+
     /// <summary>A built dialog over the current scene; an open one closes first, as only one shows at a time.</summary>
     protected static T Create<T>(World world) where T : OfferDialog, new()
     {
         ArgumentNullException.ThrowIfNull(world);
         world.FindComponent<OfferDialog>()?.Close();
         SceneObject canvas = world.ActiveScene.CreateObject(typeof(T).Name);
-        canvas.AddComponent<Canvas>().SortOrder = 40;
+        canvas.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
         canvas.AddComponent<RectLayout>().Stretch();
         T dialog = canvas.AddComponent<T>();
         dialog.Build();

@@ -147,6 +147,14 @@ public sealed class PlayerProfileController : Component
     {
         if (!edited.IsDiry)
             return;
+        // Offline the emblem could not be stored: the window keeps the stored one and says why
+        // rather than showing an edit that closing the window would drop.
+        if (!Online)
+        {
+            _emblem?.InitialiseEmblem(_editedEmblem ?? UserStateManager.Instance?.PlayerModel?.Social.PlayerEmblem);
+            ShowNotice("no_internet_short");
+            return;
+        }
         _editedEmblem = edited.GetEmblemData();
         _emblem?.InitialiseEmblem(_editedEmblem);
         _isDirty = true;

@@ -5,6 +5,7 @@ using Qv.Client.Localization;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Shared.Model;
+using Qv.Shared.Config;
 
 namespace Qv.Client.Social;
 
@@ -24,9 +25,13 @@ public sealed class PlayerStatsView : Component
         if (player.Stats is not { } stats)
             return entries;
         ResourceManagerMono? registry = ResourceManagerMono.Instance;
-        entries.Add(Fraction("cars_collected_title", player.Inventory.UnlockedCars.Count, Obtainable(registry?.CarContentInfoArray)));
-        entries.Add(Fraction("helmets_collected_title", player.Inventory.UnlockedHelmets.Count, Obtainable(registry?.HelmetContentInfoArray)));
-        entries.Add(Fraction("arenas_collected_title", player.Inventory.UnlockedArenas.Count, Obtainable(registry?.ArenaContentInfoArray)));
+        PlayerInventoryModel inventory = player.Inventory;
+        (int cars, int carTotal) = Collected(registry?.CarContentInfoArray, id => inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)), inventory.UnlockedCars.Count);
+        (int helmets, int helmetTotal) = Collected(registry?.HelmetContentInfoArray, id => inventory.UnlockedHelmets.ContainsKey(LogicHelmetId.FromContentNumber(id)), inventory.UnlockedHelmets.Count);
+        (int arenas, int arenaTotal) = Collected(registry?.ArenaContentInfoArray, id => inventory.UnlockedArenas.ContainsKey(LogicArenaId.FromContentNumber(id)), inventory.UnlockedArenas.Count);
+        entries.Add(Fraction("cars_collected_title", cars, carTotal));
+        entries.Add(Fraction("helmets_collected_title", helmets, helmetTotal));
+        entries.Add(Fraction("arenas_collected_title", arenas, arenaTotal));
         entries.Add(Plain("total_trophies_title", Number(player.GetTotalTrophies())));
         entries.Add(Plain("tokens_collected_title", Number(player.Inventory.NumTokens)));
         entries.Add(Plain("playtime_title", LocalizationManager.Instance?.GetLocalizedTimerWithTwoValues(TimeSpan.FromMinutes(stats.TotalPlaytimeMinutes))
@@ -59,8 +64,29 @@ public sealed class PlayerStatsView : Component
 
     static string Position(int position) => position == -1 ? "" : Number(position);
 
-    static int Obtainable(IEnumerable<ContentInfoScriptable?>? records) =>
-        records?.Count(record => record?.GameAvailibility is UnlockedBy.SlotMachine or UnlockedBy.IAP or UnlockedBy.Achievement) ?? 0;
+    /// <summary>
+    /// What is owned of a kind, and how many of it can be owned: the obtainable records and those the
+    /// player owns anyway (arenas given at the start, a car from the first battle), so the share never
+    /// passes 100 %. Without the registry the owned count stands for both.
+    /// </summary>
+    public static (int Owned, int Total) Collected(IEnumerable<ContentInfoScriptable?>? records, Func<int, bool> owns, int ownedWithoutRegistry)
+    {
+        ArgumentNullException.ThrowIfNull(owns);
+        if (records == null)
+            return (ownedWithoutRegistry, ownedWithoutRegistry);
+        int owned = 0, total = 0;
+        foreach (ContentInfoScriptable? record in records)
+        {
+            if (record == null)
+                continue;
+            bool has = owns(record.ID);
+            if (has)
+                owned++;
+            if (has || record.GameAvailibility is UnlockedBy.SlotMachine or UnlockedBy.IAP or UnlockedBy.Achievement)
+                total++;
+        }
+        return (owned, total);
+    }
 
     protected override void Start()
     {

@@ -50,6 +50,34 @@ public sealed class ConfirmationDialog : Component
     Action? _yes;
     Action? _no;
 
+    /// <summary>A confirmation window on its own canvas over <paramref name="sortOrder"/>: a title, a text, yes on the right.</summary>
+    public static ConfirmationDialog Build(World world, string name, int sortOrder)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        SceneObject root = world.CreateObject(name);
+        root.AddComponent<Canvas>().SortOrder = sortOrder;
+        SceneObject backdrop = UIBuild.Fill(root, "Backdrop");
+        UIBuild.Image(backdrop, null, Color.Black.WithAlpha(0.65f), raycast: true);
+        SceneObject window = UIBuild.Node(backdrop, "Window", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(700f, 420f));
+        UIBuild.Image(window, UIBuild.Panel(Color.White, 26f, UIBuild.Ink), Color.White, raycast: true);
+        UIText title = UIBuild.Label(window, "Title", "", 34f, UIBuild.Ink, new System.Numerics.Vector2(640f, 56f), new System.Numerics.Vector2(0f, 150f));
+        UIText info = UIBuild.Label(window, "Info", "", 23f, Color.Parse("#37474F"), new System.Numerics.Vector2(620f, 170f), new System.Numerics.Vector2(0f, 30f));
+        info.WordWrap = true;
+        SceneObject yes = UIBuild.TextButton(window, "Yes", "ok", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(280f, 66f), new System.Numerics.Vector2(155f, 60f),
+            Color.Parse("#A5D6A7"), Color.Parse("#43A047"), UIBuild.Ink, () => { }, 24f);
+        SceneObject no = UIBuild.TextButton(window, "No", "cancel", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(280f, 66f), new System.Numerics.Vector2(-155f, 60f),
+            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), UIBuild.Ink, () => { }, 24f);
+        root.SetActive(false);
+        ConfirmationDialog dialog = root.AddComponent<ConfirmationDialog>();
+        dialog._titleLabel = title;
+        dialog._infoLabel = info;
+        dialog._yesButton = yes.GetComponent<Button>();
+        dialog._yesButtonLabel = yes.GetComponentInChildren<UIText>();
+        dialog._noButton = no.GetComponent<Button>();
+        dialog._noButtonLabel = no.GetComponentInChildren<UIText>();
+        return dialog;
+    }
+
     public void ShowConfirmationPopup(string dialogueTitle, string dialogueInfo, Action<bool>? onResultCallback,
         string yesButtonLabelKey, string noButtonLabelKey, ConfirmationButtonStyle yesButtonStyle, ConfirmationButtonStyle noButtonStyle)
     {

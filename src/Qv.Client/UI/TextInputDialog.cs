@@ -51,6 +51,22 @@ public sealed class TextInputDialog : QVDialog
     Action? _close;
     Action? _paste;
 
+    /// <summary>
+    /// Set by a caller whose text is checked elsewhere (a promo code by the server): sending hands the
+    /// text over and the dialog stays, for the caller to close or to show the refusal in.
+    /// </summary>
+    public bool KeepOpenAfterSend;
+
+    /// <summary>The hint the empty field shows.</summary>
+    public void SetPlaceholder(string text)
+    {
+        foreach (InputField field in Fields())
+        {
+            if (field.Placeholder != null)
+                field.Placeholder.Text = text;
+        }
+    }
+
     /// <summary>The error shown now, or "" when none is.</summary>
     public string ShownError => _errorMessageParent is { ActiveSelf: true } ? _errorMessageLabel?.Text ?? "" : "";
 
@@ -248,7 +264,8 @@ public sealed class TextInputDialog : QVDialog
     void ConfirmTextInput(string text)
     {
         _onResultCallback?.Invoke(text);
-        Close();
+        if (!KeepOpenAfterSend)
+            Close();
     }
 
     void Cancel()

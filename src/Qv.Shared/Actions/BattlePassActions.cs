@@ -163,14 +163,35 @@ public sealed partial class PlayerBattlePassPurchaseLevelAction : PlayerAction
 
         if (gems)
             player.Inventory.TakeGems(player, product.Cost, Source);
-        // Reading the requirement first keeps a missing state from being created before the purchase.
+        // Reading the requirements first keeps a missing state from being created before the purchase.
         int old = inApps.GetBattlePassExperience(season.SeasonId);
-        int missing = inApps.TryGetBattlePassState(season.SeasonId, out _)
-            ? inApps.GetBattlePassExperienceRequiredForLevelUp(player, season)
-            : FirstRequirementAbove(player, season.SeasonId, 0);
-        inApps.GiveBattlePassExperience(player, season.SeasonId, missing, Source);
+        int gain = LevelPurchaseGain(player, season, old);
+        // A bought level is exactly one level: the premium boost would carry the player past it.
+        inApps.GiveBattlePassExperience(player, season.SeasonId, gain, Source, applyPremiumBoost: false);
         player.ClientListener.OnBattlePassExperienceChanged(old, inApps.GetBattlePassExperience(season.SeasonId));
         return ActionResult.Success;
+    }
+
+    /// <summary>
+    /// The experience a bought level gives: one level up, keeping what was earned inside the level
+    /// (22 of 100 becomes 22 of the next level's span), never so much that a second level is reached.
+    /// </summary>
+    public static int LevelPurchaseGain(PlayerModel player, LogicBattlePassSeason season, int exp)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(season);
+        PlayerInAppModel inApps = player.InApps;
+        if (season.SeasonId == null)
+            return 0;
+        if (!inApps.TryGetBattlePassState(season.SeasonId, out _))
+            return FirstRequirementAbove(player, season.SeasonId, 0);
+        int previous = inApps.GetPreviousRewardExperienceRequirementFromExperience(player, exp, season);
+        int next = inApps.GetNextRewardExperienceRequirementFromExperience(player, exp, season);
+        if (next <= exp)
+            return 0;
+        int afterNext = inApps.GetNextRewardExperienceRequirementFromExperience(player, next, season);
+        int kept = Math.Clamp(exp - previous, 0, Math.Max(0, afterNext - next - 1));
+        return next - exp + kept;
     }
 
     private LogicBattlePassSeason? ResolveSeason(PlayerModel player)

@@ -50,10 +50,10 @@ public sealed partial class PlayerInAppModel
     /// Adds experience (with the running season's boost while premium is held) and, once the
     /// repeating ladder is reached, at most one pair of repeating rewards per call.
     /// </summary>
-    public void GiveBattlePassExperience(PlayerModel player, LogicBattlePassSeasonId seasonId, int exp, string source)
+    public void GiveBattlePassExperience(PlayerModel player, LogicBattlePassSeasonId seasonId, int exp, string source, bool applyPremiumBoost = true)
     {
         int boost = 0;
-        if (HasActiveBattlePassPremium(player) && TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? active) && active.ExperienceBoostPercentage > 0)
+        if (applyPremiumBoost && HasActiveBattlePassPremium(player) && TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? active) && active.ExperienceBoostPercentage > 0)
             boost = (int)MathF.Floor(active.ExperienceBoostPercentage / PercentDivisor * exp);
 
         LogicBattlePassState state = GetOrCreateState(seasonId);

@@ -350,6 +350,11 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
         InApps.TickShopsSecond(this);
         Quests.TickQuestSecond(this);
         ShopOfferRules.TickOffersSecond(this);
+        // Each whole minute of the session's game time counts as play; both sides tick alike.
+        int ticksPerMinute = 60 * TicksPerSecond;
+        int minutes = CurrentTick / ticksPerMinute - LastSecondTick / ticksPerMinute;
+        if (minutes > 0)
+            PlayerStatistics.AddPlaytimeMinutes(this, minutes);
         LastSecondTick = CurrentTick;
     }
 }

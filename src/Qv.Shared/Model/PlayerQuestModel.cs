@@ -79,7 +79,9 @@ public sealed partial class PlayerQuestModel : PlayerSubModel
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(season);
         SharedGameConfig config = player.GameConfig;
-        if (player.Tutorial.IsTutorialRunning() || player.Inventory.UnlockedCars.Count <= 2)
+        // Only the first battle holds quests back: the menu steps after it may stay open for many
+        // sessions (or never end), and a player who has played it must find quests on every tab.
+        if (player.Tutorial.CurrentTutorialStep == LogicTutorialStep.InitialTutorial || player.Inventory.UnlockedCars.Count <= 2)
             return ActionResult.QuestGenerationBlockedUntilTutorialCompletion;
         LogicBattlePassQuestSettings settings = config.BattlePassQuestSettings;
         if (!settings.Enabled)

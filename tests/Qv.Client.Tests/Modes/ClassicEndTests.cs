@@ -20,7 +20,7 @@ public sealed class ClassicEndTests
 
     // A won, rewarded classic-1p match with the tutorial done, online, a free spin, no gold rush.
     static readonly ClassicEndFacts Won = new(
-        SoccerPreview: false, ShowEndGameOffer: false, GameModeRewardsEnabled: true, TutorialCompleted: true,
+        SoccerPreview: false, ShowEndGameOffer: false, GameModeRewardsEnabled: true, FirstBattleOver: true,
         PlayerWon: true, Classic1PCollectable: true, ModeNameIsClassic1P: true, Classic1PRewardType: Chest,
         MissionRunning: false, Online: true, SpinnerFreeOrAdReady: true, GoldRush: false);
 
@@ -28,8 +28,8 @@ public sealed class ClassicEndTests
     {
         { "football preview first of all", Won with { SoccerPreview = true, ShowEndGameOffer = true }, ClassicEndChoice.SoccerOffer },
         { "an asked-for offer before rewards", Won with { ShowEndGameOffer = true, GameModeRewardsEnabled = false }, ClassicEndChoice.EndGameOffer },
-        { "rewards disabled: the coin offer", Won with { GameModeRewardsEnabled = false, TutorialCompleted = false }, ClassicEndChoice.CoinOffer },
-        { "tutorial not done: nothing", Won with { TutorialCompleted = false }, ClassicEndChoice.Nothing },
+        { "rewards disabled: the coin offer", Won with { GameModeRewardsEnabled = false, FirstBattleOver = false }, ClassicEndChoice.CoinOffer },
+        { "first battle not over: nothing", Won with { FirstBattleOver = false }, ClassicEndChoice.Nothing },
         { "chest reward: the bars", Won, ClassicEndChoice.Sliders },
         { "spinner reward with a free spin", Won with { Classic1PRewardType = Spinner }, ClassicEndChoice.RewardSpinner },
         { "spinner reward, no free spin, no ad ready", Won with { Classic1PRewardType = Spinner, SpinnerFreeOrAdReady = false }, ClassicEndChoice.Sliders },
@@ -168,6 +168,34 @@ public sealed class ClassicEndTests
         later.Click();
         Assert.False(offer.ActiveSelf);
         Assert.True(world.Host.StepUntil(() => world.World.FindComponent<GameUI>() == null, 600), "the match is left for the menu");
+    }
+
+    [Fact]
+    public void A_win_while_a_menu_step_runs_brings_the_chest_bars_with_the_rows_coins_under_the_match_end_source()
+    {
+        using var world = new ClassicWorld(seed: 9);
+        UserStateManager users = UserStateManager.Require();
+        // The first battle is over; its menu steps still run, as for a new player.
+        users.ExecuteAction(new Qv.Shared.Actions.LogicSetTutorialAction(Qv.Shared.Model.LogicTutorialStep.BattlePassTutorial, 0));
+        LogicGameModePlayRewardInfo row = world.Player.GameConfig.GameModePlayRewardInfos[LogicGameMode.Classic1P];
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        SliderPanel panel = world.Ui.panelSliders!.GetComponent<SliderPanel>()!;
+        Missions.ChooseMissionReward chooser = panel.missionCompleteBar!.Object.GetComponent<Missions.ChooseMissionReward>()!;
+
+        world.HitHeadEachRound(loser: 2, maxFrames: 60 * 10, ai: true);
+        Assert.True(world.StepUntil(() => panel.missionCompleteBar.Object.ActiveSelf, 60 * 5), "the chest bar");
+
+        Assert.Equal((row.Reward!.Ref.Coins, row.RewardWithAd!.Ref.Coins, ClassicScene.GameEndCoinSource),
+            (chooser.NormalReward, chooser.DoubleReward, chooser.GrantSource));
+        // Collected at once: the next win within the cooldown brings the win-prizes bar instead.
+        Assert.False(PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic1P));
+        // Whether the server takes the chest's grant is the grant rules' to say; the session stays whole either way.
+        chooser.OnClickNormalReward();
+        Assert.True(chooser.RewardCollected);
+        int last = users.PlayerContext!.Journal.LastOperationIndex;
+        Assert.True(world.StepUntil(() => { Thread.Sleep(1); return users.PlayerContext!.Journal.ConfirmedOperationIndex >= last; }, 2000), "the server confirms");
+        Assert.False(users.PlayerContext!.IsDesynchronized);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Services;
+using Qv.Client.Tests.Services;
 using MatchType = Qv.Client.Match.MatchType;
 
 namespace Qv.Client.Tests.Modes;
@@ -71,7 +72,7 @@ public sealed class MatchScreenRetryTests
     }
 
     [Fact]
-    public void The_scene_pauses_through_the_screen_and_the_coin_shower_button_plays_again()
+    public void The_scene_pauses_through_the_screen()
     {
         using var world = new ClassicWorld(session: false);
         world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
@@ -82,11 +83,40 @@ public sealed class MatchScreenRetryTests
         Assert.True(world.Ui.PauseMenuVisible);
         Assert.True(world.Scene.Paused);
         world.Ui.OnClickUnpause();
+        world.Host.StepFrame();
+        Assert.False(world.Scene.Paused);
+    }
 
-        GameManager.Instance!.coinShowerEnabled = true;
-        world.Ui.panelGameOverMenu!.GetComponent<GameOverPanel>()!.OnClickCoinShower();
-        // A retry: the start view waits again and the flag waits for the ad to pay.
-        Assert.True(world.Ui.tutorialView!.ActiveSelf);
+    [Fact]
+    public void The_gold_rush_rematch_plays_its_ad_first_and_starts_only_once_the_ad_has_paid()
+    {
+        using var world = new ClassicWorld();
+        AdsHelperTests.ScriptedNetwork? network = null;
+        if (RemoteSettingsManager.Instance == null)
+            world.World.CreateObject("RemoteSettings").AddComponent<RemoteSettingsManager>();
+        AdsHelper ads = world.World.CreateObject("AdsHelper").AddComponent<AdsHelper>();
+        ads.NetworkFactory = _ => network = new AdsHelperTests.ScriptedNetwork();
+        Assert.True(world.Host.StepUntil(() => ads.IsInitialized, 100), "the ad service starts");
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        GameManager.Instance!.coinShowerEnabled = false;
+        GameOverPanel panel = world.Ui.panelGameOverMenu!.GetComponent<GameOverPanel>()!;
+
+        panel.OnClickCoinShower();
+        // The ad is on the screen and nothing restarted behind it.
+        Assert.Equal(GameUI.CoinShowerPlacement, network!.Shown);
+        Assert.False(world.Ui.tutorialView!.ActiveSelf);
         Assert.False(GameManager.Instance.coinShowerEnabled);
+
+        network.Finish(JadeportAdStatus.Finished);
+        world.Host.StepFrames(2);
+        // Paid: the rematch waits for its start tap with coins to fall, and the reward's cooldown runs on both sides.
+        Assert.True(world.Ui.tutorialView.ActiveSelf);
+        Assert.True(GameManager.Instance.coinShowerEnabled);
+        Assert.False(PlayerDataManager.CanCollectRewardFromGameMode(Qv.Shared.Config.LogicGameMode.Classic2P));
+        int last = UserStateManager.Instance!.PlayerContext!.Journal.LastOperationIndex;
+        Assert.True(world.Host.StepUntil(() => { Thread.Sleep(1); return UserStateManager.Instance!.PlayerContext!.Journal.ConfirmedOperationIndex >= last; }, 2000));
+        Assert.False(UserStateManager.Instance!.PlayerContext!.IsDesynchronized);
     }
 }

@@ -50,11 +50,23 @@ public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
         int level = BattlePassScene.DisplayLevel(Player, season);
         string next = (level + 1).ToString(CultureInfo.InvariantCulture);
 
+        // The currency tag is drawn as its icon, never as the markup itself.
+        Assert.NotNull(dialog._costText!.SpriteAtlas);
+        // Experience already earned inside the level, on both sides as play would have left it.
+        foreach (PlayerModel side in new[] { Player, _game.Online.OfflineServer!.PlayerModel! })
+            side.InApps.GiveBattlePassExperience(side, season.SeasonId!, 22, "test");
+        Assert.Equal(level, BattlePassScene.DisplayLevel(Player, season));
+        int earned = Player.InApps.GetBattlePassExperience(season.SeasonId)
+            - Player.InApps.GetPreviousRewardExperienceRequirement(Player, season);
+        Assert.True(earned > 0);
+
         dialog.PurchaseLevel();
 
         Assert.Equal(gems - LevelCost, Player.Inventory.NumGems);
         Assert.Equal(level + 1, BattlePassScene.DisplayLevel(Player, season));
         Assert.Equal(next, _game.Host.World.FindComponent<BattlePassScene>()!.LevelText);
+        // The experience earned inside the level stays earned in the level bought.
+        Assert.StartsWith(earned.ToString(CultureInfo.InvariantCulture) + "/", BattlePassScene.ExperienceLine(Player, season));
         // The level reached is announced; the note reads the level of the shown season.
         Assert.True(RuntimeSettings.Instance!.hasBattlePassLevelUpBeenShown);
         var note = _game.Host.World.FindComponent<BattlePassScene>()!.Object.AddComponent<BattlePassLevelUpDialog>();

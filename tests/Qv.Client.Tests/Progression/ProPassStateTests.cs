@@ -70,6 +70,19 @@ public sealed class ProPassStateTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SubscriptionType.OneMonth, "¥30.00", 1)]
+    [InlineData(SubscriptionType.SixMonth, "¥68.00", 2)]
+    public void A_subscription_box_prints_each_price_once(SubscriptionType type, string price, int lines)
+    {
+        var box = BattlePassSubscriptionPurchaseBox.Build(_game.Host.World.CreateObject("Panel"), type, new System.Numerics.Vector2(300f, 56f), default);
+        box.SetPrices(price);
+        var texts = new List<Qv.Engine.UI.UIText>();
+        box.Object.GetComponentsInChildren(texts);
+        // A month's total and its monthly price are one figure, so it shows only the monthly line.
+        Assert.Equal(lines, texts.Count(t => t.Object.ActiveInHierarchy));
+    }
+
+    [Theory]
     [InlineData("¥68", BattlePassSubscriptionPurchaseBox.MonthlyPrice.NotFound)]
     [InlineData("free", BattlePassSubscriptionPurchaseBox.MonthlyPrice.NotFound)]
     [InlineData("US$ 1,234.56", BattlePassSubscriptionPurchaseBox.MonthlyPrice.Unparsable)]

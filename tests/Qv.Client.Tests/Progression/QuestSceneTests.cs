@@ -245,6 +245,25 @@ public sealed class QuestSceneTests : IDisposable
     }
 
     [Fact]
+    public void After_the_first_battle_every_tab_shows_its_quests_and_marks_only_what_can_be_taken()
+    {
+        // The first battle leaves a menu step running; quests come all the same.
+        _game.Users.ExecuteAction(new LogicSetTutorialAction(LogicTutorialStep.BattlePassTutorial, 0));
+        _game.StepUntil(() => Player.Quests.DailyQuests!.Count > 0, "the first quests");
+        QuestScene scene = Open();
+
+        for (int i = 0; i < scene.Pages.Count; i++)
+        {
+            QuestTab page = scene.Pages[i];
+            Assert.NotEmpty(page.List.Sources);
+            bool takeable = Player.Quests.HasClaimableRewards(Player, page.QuestType)
+                || Player.Quests.AvailableQuestRefreshRewards!.Contains(page.QuestType);
+            Assert.Equal(takeable, scene.IsTabHighlighted(i));
+        }
+        Assert.Contains(scene.Pages, p => !scene.IsTabHighlighted(scene.Pages.ToList().IndexOf(p)));
+    }
+
+    [Fact]
     public void Pages_follow_the_tabs_and_a_tab_counts_as_chosen_once_the_pages_rest_with_one_event()
     {
         EndTutorial();

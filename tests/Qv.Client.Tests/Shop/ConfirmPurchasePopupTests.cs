@@ -51,6 +51,19 @@ public sealed class ConfirmPurchasePopupTests : IDisposable
     LogicShopItemInfo Item(string id) => Model.GameConfig.ShopItemInfos[LogicShopItemId.FromString(id)!];
 
     [Fact]
+    public void The_card_in_the_window_writes_its_amount_in_dark_ink_on_the_light_window()
+    {
+        LogicShopItemInfo item = Item("resources_shop_coins_small");
+        IAPCardInfo tileCard = IAPCardInfo.Create(_game.Host.World.CreateObject("Tile"), item.InAppProduct!.Ref);
+        Assert.Equal(Qv.Engine.Rendering.Color.White, tileCard.InfoColor);
+        Dialogs.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false, d => (d as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(Resources, item, tileCard));
+        ConfirmPurchasePopup popup = Current<ConfirmPurchasePopup>("the confirmation");
+
+        Assert.NotEqual("", popup.InfoCard!.InfoText);
+        Assert.Equal(UIBuild.Ink, popup.InfoCard.InfoColor);
+    }
+
+    [Fact]
     public void A_kiosk_gem_purchase_without_gems_closes_explains_with_the_gem_name_and_shows_the_gems_page()
     {
         SetGems(0);

@@ -40,6 +40,26 @@ public sealed class ContextualOfferDialogTests
     }
 
     [Fact]
+    public void An_offer_after_a_match_lies_over_the_match_screen_with_its_character_over_it_until_it_closes()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        foreach (PlayerModel side in new[] { world.Player, OnlineManager.Instance!.OfflineServer!.PlayerModel! })
+            side.Offers.ForceStartActivation(side.GameConfig.ShopOffers[Deal], side);
+        ContextualOfferDialog dialog = ContextualOfferDialog.Create(world.World);
+        dialog.Setup(LogicContextualTriggerId.FromString("player_lost_party_1P"), Deal, true, null);
+        world.Host.StepFrames(2);
+
+        int offer = dialog.Object.GetComponent<Qv.Engine.UI.Canvas>()!.SortOrder;
+        Assert.True(offer > Qv.Client.Match.MatchHud.CanvasOrder, "the offer lies over the match screen");
+        Qv.Engine.UI.Canvas character = CharacterSingleton.Instance!.Canvas!.Object.GetComponent<Qv.Engine.UI.Canvas>()!;
+        Assert.True(character.SortOrder > offer, "the character speaks over the offer");
+
+        dialog.Close();
+        Assert.True(character.SortOrder < Qv.Client.Match.MatchHud.CanvasOrder, "the character goes back under the match screen");
+    }
+
+    [Fact]
     public void A_summary_opening_leaves_the_character_alone_and_closing_calls_back_once()
     {
         using var game = new OfflineSession();

@@ -67,11 +67,39 @@ public sealed class GachaBoxInfoDialogTests : IDisposable
     [InlineData(LogicGachaBoxType.BigBox, 2, 30.0)]
     [InlineData(LogicGachaBoxType.BigBox, 3, 15.0)]
     [InlineData(LogicGachaBoxType.BigBox, 12, 15.0)]
-    [InlineData(LogicGachaBoxType.NormalBox, 12, null)]
+    [InlineData(LogicGachaBoxType.NormalBox, 0, 20.0)]
+    [InlineData(LogicGachaBoxType.NormalBox, 12, 10.0)]
+    [InlineData(LogicGachaBoxType.Container, 12, null)]
     public void The_new_car_chance_is_the_last_row_the_collectable_count_reaches(LogicGachaBoxType type, int collectable, double? chance)
     {
         using StartupWorld game = Started();
         Assert.Equal(chance, GachaBoxInfoDialog.NewCarChance(game.Users.PlayerModel!.GameConfig, type, collectable));
+    }
+
+    [Fact]
+    public void Every_shipped_box_tells_its_worth_its_car_rarities_and_its_new_car_chance_with_values()
+    {
+        using StartupWorld game = Started();
+        SharedGameConfig config = game.Users.PlayerModel!.GameConfig;
+        foreach (LogicGachaBoxInfo box in config.GachaBoxes.Values)
+        {
+            GachaBoxInfoDialog info = Open<GachaBoxInfoDialog>(game, QVDialogManager.QVDialogType.GachaBoxInfo, d => d.Setup(box));
+            foreach (string text in new[] { info.ShortDescriptionText, info.LongDescriptionText, info.TitleText })
+            {
+                Assert.DoesNotContain("???", text);
+                Assert.DoesNotContain("--", text);
+                Assert.DoesNotContain("{", text);
+            }
+            Assert.NotEmpty(info.RowsOf(info._carRarityChanceList));
+            info.Close();
+            game.Host.StepFrames(30);
+
+            GachaBoxCarInfoDialog cars = Open<GachaBoxCarInfoDialog>(game, QVDialogManager.QVDialogType.GachaBoxCarInfo, d => d.Setup(box));
+            Assert.Equal(info.ShortDescriptionText, cars.ShortDescriptionText);
+            Assert.NotEmpty(cars.ShownItems);
+            cars.Close();
+            game.Host.StepFrames(30);
+        }
     }
 
     [Fact]

@@ -311,9 +311,11 @@ public sealed class PurchaseTests : IDisposable
     }
 
     [Fact]
-    public void The_prize_machine_opens_a_normal_box_through_the_server_or_tells_its_price()
+    public void The_prize_machine_tells_its_price_then_opens_a_normal_box_through_the_server_once_accepted()
     {
         var machine = _host.World.CreateObject("PrizeMachine").AddComponent<Qv.Client.UI.Sidebar.SidebarPrizeMachine>();
+        RewardManager rewards = SingletonBase<RewardManager>.Ensure(_host.World.ActiveScene);
+        _host.World.SceneRegistry.Register(RewardManager.GachaSceneName, scene => scene.CreateObject("Gacha stand-in"));
         int coins = Users.PlayerModel!.Inventory.NumCoins;
         int cost = machine.BoxCost;
         Assert.True(coins < cost, "a new player cannot pay a box yet");
@@ -325,6 +327,15 @@ public sealed class PurchaseTests : IDisposable
         Users.PlayerModel.Inventory.GiveCoins(Users.PlayerModel, cost, "test", null);
         _manager.OfflineServer!.PlayerModel!.Inventory.GiveCoins(_manager.OfflineServer.PlayerModel, cost, "test", null);
         machine.RunGacha();
+        // Nothing is paid before the price is shown and accepted; saying no keeps the coins.
+        Assert.Equal(coins + cost, Users.PlayerModel.Inventory.NumCoins);
+        Assert.Contains(cost.ToString(System.Globalization.CultureInfo.InvariantCulture), machine.PriceQuestion!._infoLabel!.Text);
+        machine.PriceQuestion.OnNoButtonOnClick();
+        Assert.True(_host.StepUntil(() => machine.PriceQuestion == null, 200), "the question closing");
+        Assert.Equal(coins + cost, Users.PlayerModel.Inventory.NumCoins);
+        machine.RunGacha();
+        machine.PriceQuestion!.OnYesButtonOnClick();
+        Assert.True(_host.StepUntil(() => machine.PriceQuestion == null, 200), "the question closing");
         Assert.Equal(coins, Users.PlayerModel.Inventory.NumCoins);
         Assert.True(_host.StepUntil(() =>
         {
@@ -332,6 +343,9 @@ public sealed class PurchaseTests : IDisposable
             return Users.PlayerModel.Gacha.NumGachaUsed > 0 && Users.PlayerModel.Gacha.PendingGachaResults is not { Count: > 0 };
         }, 2000), "the server's roll claimed");
         Settle();
+        // The box is also sold in the shop, yet it returns to the menu it was opened from.
+        Assert.Equal(Menus.Main, rewards.GetNextLootBox()!.TargetMenu);
+        Assert.Null(Users.NextGachaReturnMenu);
     }
 
     [Fact]

@@ -161,4 +161,24 @@ public sealed class EmblemTests : IDisposable
         profile.OnClosePlayerProfileOnClick();
         Assert.Equal(3, Player.Social.PlayerEmblem!.BackgroundColor);
     }
+
+    [Fact]
+    public void An_emblem_edited_without_a_session_is_not_shown_as_kept_and_the_window_says_why()
+    {
+        PlayerProfileController profile = PlayerProfileController.Open(_game.Host.World.ActiveScene);
+        _game.Host.StepFrame();
+        profile.OpenEmblemEditor();
+        _game.Host.StepFrames(2);
+        PlayerEmblemEditor editor = profile.Object.GetComponentInChildren<PlayerEmblemEditor>()!;
+        editor.Preview!.SetLayerIndex(EmblemLayerTag.BackgroundColor, 3);
+        UserStateManager.Instance!.Dispose();
+        _game.Host.StepFrame();
+
+        editor.Done();
+
+        Assert.Null(profile.EditedEmblem);
+        Assert.False(profile.IsDirty);
+        Assert.NotEqual(3, profile.Emblem!.GetLayerCurrentIndex(EmblemLayerTag.BackgroundColor));
+        Assert.Equal(UIBuild.Text("no_internet_short"), profile.ShownNotice);
+    }
 }

@@ -117,6 +117,24 @@ public sealed class PlayerProfileTests : IDisposable
     }
 
     [Fact]
+    public void A_collection_counts_what_is_owned_against_what_can_be_had_never_past_all_of_it()
+    {
+        // Arenas handed out at the start are not in any box, yet they are part of the collection.
+        Qv.Client.Content.ContentInfoScriptable Arena(int id, Qv.Client.Content.UnlockedBy by) =>
+            new Qv.Client.Content.ArenaContentInfoScriptable { ID = id, GameAvailibility = by };
+        var records = new[] { Arena(1, Qv.Client.Content.UnlockedBy.None), Arena(2, Qv.Client.Content.UnlockedBy.None),
+            Arena(7, Qv.Client.Content.UnlockedBy.SlotMachine), Arena(9, Qv.Client.Content.UnlockedBy.None) };
+        Assert.Equal((2, 3), PlayerStatsView.Collected(records, id => id is 1 or 2, 2));
+        Assert.Equal((3, 3), PlayerStatsView.Collected(records, id => id is 1 or 2 or 7, 3));
+        Assert.Equal((5, 5), PlayerStatsView.Collected(null, _ => true, 5));
+        // The player's own arenas read as owned of the same number, not of none.
+        string arenas = PlayerStatsView.OwnEntries(Player)[2].StatValueString;
+        int owned = Player.Inventory.UnlockedArenas.Count;
+        Assert.StartsWith(owned + "/", arenas);
+        Assert.DoesNotContain("/0 ", arenas);
+    }
+
+    [Fact]
     public void A_row_clamps_its_bar_and_hides_it_when_asked()
     {
         var row = _game.Host.World.CreateObject("Row").AddComponent<SimplePlayerStatUIEntry>();
@@ -171,5 +189,33 @@ public sealed class PlayerProfileTests : IDisposable
 
         Assert.True(profile.IsShown);
         Assert.Equal((name, false), (profile.ShownName, profile.IsDirty));
+    }
+
+    [Fact]
+    public void An_invalid_promo_code_is_refused_in_the_dialog_which_stays_and_a_valid_one_closes_it()
+    {
+        _game.Server.Store.SavePromoCode(new Qv.Server.StoredPromoCode("GOOD1", ["reward_coins_small"], 5,
+            (OfflineSession.Start + Qv.Shared.Values.MetaDuration.FromDays(1)).MillisecondsSinceEpoch));
+        var results = new System.Collections.Concurrent.ConcurrentQueue<Qv.Backend.Protocol.PromoCodeResultCode>();
+        Assert.True(Qv.Client.Services.JadeportPromoCodes.ShowDefaultPromoCodeDialog(new Qv.Client.Services.PromoCodeListener(r => results.Enqueue(r.ResultCode))));
+        Assert.True(_game.Host.StepUntil(() => QVDialogManager.Instance!.GetCurrentDialog() is TextInputDialog, 600), "the code dialog");
+        var dialog = (TextInputDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
+        Assert.Equal(UIBuild.Text("promo_code_placeholder"), dialog._inputField!.tmpInputField!.Placeholder!.Text);
+
+        dialog._inputField.SetText("NOSUCHCODE");
+        dialog.OnSendButtonOnClick();
+        Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return !results.IsEmpty; }, 3000), "the server's answer");
+        _game.Host.StepFrames(2);
+        Assert.Equal(Qv.Backend.Protocol.PromoCodeResultCode.INVALID, Assert.Single(results));
+        Assert.Equal(UIBuild.Text("promo_code_result_invalid"), dialog.ShownError);
+        Assert.Same(dialog, QVDialogManager.Instance.GetCurrentDialog());
+
+        results.Clear();
+        dialog._inputField.SetText("GOOD1");
+        dialog.OnSendButtonOnClick();
+        Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return !results.IsEmpty; }, 3000), "the server's answer");
+        _game.Host.StepFrames(30);
+        Assert.Equal(Qv.Backend.Protocol.PromoCodeResultCode.VALID, Assert.Single(results));
+        Assert.NotSame(dialog, QVDialogManager.Instance.GetCurrentDialog());
     }
 }

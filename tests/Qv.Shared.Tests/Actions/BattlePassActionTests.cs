@@ -122,10 +122,12 @@ public sealed class BattlePassActionTests
     }
 
     [Theory]
-    [InlineData(160, false, 250)]   // exactly the experience missing to the next row
-    [InlineData(160, true, 263)]    // 90 missing plus the 15 % premium boost (13)
-    [InlineData(420, false, 550)]   // at the top the purchase reaches the next repeating mark
-    public void A_level_purchase_gives_the_experience_missing_to_the_next_reward_for_its_gems(int exp, bool premium, int expected)
+    [InlineData(160, false, 310)]   // 60 of 150 into the level become 60 of the next level's 150
+    [InlineData(160, true, 310)]    // the premium boost does not make a bought level longer
+    [InlineData(22, false, 122)]    // 22 of 100 stay earned
+    [InlineData(250, false, 400)]   // just reached a row: nothing inside the level to keep
+    [InlineData(420, false, 570)]   // at the top the purchase reaches the next repeating mark, 20 kept
+    public void A_level_purchase_moves_one_level_and_keeps_the_experience_earned_inside_it(int exp, bool premium, int expected)
     {
         PlayerModel player = BattlePassQueryTests.PlayerWith(exp, WithLevelProducts(InAppCurrencyType.Gems, 5));
         player.InApps.BattlePassStates![Season].PremiumBought = premium;

@@ -22,6 +22,22 @@ public sealed class PlayerModelTests
     }
 
     [Fact]
+    public void Every_whole_minute_of_a_session_counts_as_playtime()
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        int before = player.Stats.TotalPlaytimeMinutes;
+        // Two minutes and a half of ticks, 10 a second.
+        for (int i = 0; i < 1500; i++)
+            player.Tick();
+        Assert.Equal(before + 2, player.Stats.TotalPlaytimeMinutes);
+        // A new session starts its clock again; what was played stays.
+        player.OnSessionStarted(player.CurrentTime);
+        for (int i = 0; i < 600; i++)
+            player.Tick();
+        Assert.Equal(before + 3, player.Stats.TotalPlaytimeMinutes);
+    }
+
+    [Fact]
     public void A_tick_between_seconds_does_nothing_and_the_next_second_runs()
     {
         PlayerModel player = TestConfigs.NewPlayer();

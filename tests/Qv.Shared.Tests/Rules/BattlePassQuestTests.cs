@@ -58,6 +58,24 @@ public sealed class BattlePassQuestTests
         Assert.Equal(QuestFixture.Season, player.Quests.CurrentQuestSeasonId);
     }
 
+    [Theory]
+    [InlineData(LogicTutorialStep.BattlePassTutorial)]
+    [InlineData(LogicTutorialStep.PlayBattleArena)]
+    [InlineData(LogicTutorialStep.UseGacha)]
+    [InlineData(LogicTutorialStep.ClaimTrophyRoadReward)]
+    public void A_menu_step_left_open_after_the_first_battle_does_not_hold_quests_back(LogicTutorialStep step)
+    {
+        SharedGameConfig config = QuestFixture.Create(MetaDuration.FromHours(1));
+        PlayerModel player = QuestFixture.Player(config);
+        player.Tutorial.SetTutorial(step, 0);
+
+        QuestFixture.AdvanceAndTick(player, MetaDuration.FromSeconds(1));
+
+        Assert.Equal(5, player.Quests.DailyQuests!.Count);
+        Assert.Single(player.Quests.SeasonalQuests!);
+        Assert.Equal(2, player.Quests.AchievementQuests!.Count);
+    }
+
     [Fact]
     public void A_daily_set_made_at_hour_50_stays_until_hour_72()
     {

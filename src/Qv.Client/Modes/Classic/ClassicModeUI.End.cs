@@ -29,7 +29,7 @@ public readonly record struct ClassicEndFacts(
     bool SoccerPreview,
     bool ShowEndGameOffer,
     bool GameModeRewardsEnabled,
-    bool TutorialCompleted,
+    bool FirstBattleOver,
     bool PlayerWon,
     bool Classic1PCollectable,
     bool ModeNameIsClassic1P,
@@ -69,7 +69,7 @@ public sealed partial class ClassicModeUI
             return ClassicEndChoice.EndGameOffer;
         if (!f.GameModeRewardsEnabled)
             return ClassicEndChoice.CoinOffer;
-        if (!f.TutorialCompleted)
+        if (!f.FirstBattleOver)
             return ClassicEndChoice.Nothing;
         bool classicReward = f.PlayerWon && f.Classic1PCollectable && f.ModeNameIsClassic1P;
         if (classicReward && f.Classic1PRewardType == LogicGameModePlayRewardType.Chest)
@@ -88,7 +88,7 @@ public sealed partial class ClassicModeUI
             settings?.soccerPreview ?? false,
             settings?.showEndGameOffer ?? false,
             settings?.gameModeRewardsEnabled ?? true,
-            PlayerDataManager.IsTutorialCompleted(),
+            FirstBattleOver(),
             _playerWon,
             PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic1P),
             settings?.gameModeName == Classic1PName,
@@ -98,6 +98,11 @@ public sealed partial class ClassicModeUI
             (config?.RewardSpinnerSettings.FreeSpin ?? false) || (AdsHelper.Instance?.IsAdReady("rewardSpinner") ?? false),
             _gman?.coinShowerEnabled ?? false);
     }
+
+    // Only the first battle goes without play rewards: the menu steps after it may stay open for
+    // many sessions, and a player who plays classic meanwhile has the mode's rewards like anyone.
+    static bool FirstBattleOver() =>
+        UserStateManager.Instance?.PlayerModel is { } player && player.Tutorial.CurrentTutorialStep != Qv.Shared.Model.LogicTutorialStep.InitialTutorial;
 
     void OnGameEnded()
     {
@@ -233,7 +238,8 @@ public sealed partial class ClassicModeUI
         if (config == null || !config.GameModePlayRewardInfos.TryGetValue(mode, out LogicGameModePlayRewardInfo? row)
             || row.RewardType != LogicGameModePlayRewardType.Chest)
             return;
-        chooser.SetRewards(row.Reward?.MaybeRef?.Coins ?? 0, row.RewardWithAd?.MaybeRef?.Coins ?? 0, placement);
+        // A mode's play reward is paid at the match's end, under the source the server bounds by these rows.
+        chooser.SetRewards(row.Reward?.MaybeRef?.Coins ?? 0, row.RewardWithAd?.MaybeRef?.Coins ?? 0, placement, ClassicScene.GameEndCoinSource);
         MatchScreen?.SetupPostMissionRewardSpinnerAd(chooser, TryShowSpinnerAd);
     }
 
@@ -269,7 +275,7 @@ public sealed partial class ClassicModeUI
             panel.watchAdBar?.Object.SetActive(false);
             panel.viewReplayBar?.Object.SetActive(false);
         }
-        else if (PlayerDataManager.IsTutorialCompleted())
+        else if (FirstBattleOver())
         {
             TryShowSpinnerAd();
         }

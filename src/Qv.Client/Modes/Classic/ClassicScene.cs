@@ -440,10 +440,13 @@ public class ClassicScene : BaseScene
     /// <summary>Tries the contextual offer "player_won_party_1P" and its siblings.</summary>
     public void CheckContextualOffer(bool is2P, bool won)
     {
-        string trigger = "player_" + (won ? "won" : "lost") + "_party_" + (is2P ? "2P" : "1P");
+        string trigger = ContextualTriggerId(is2P, won);
         if (UserState?.PlayerModel is { } player)
             GameManager.Require().TryShowTriggeredContextualOffer(player, LogicContextualTriggerId.FromString(trigger));
     }
+
+    /// <summary>The trigger a match's end raises: "player_won_party_1P" and its siblings.</summary>
+    public static string ContextualTriggerId(bool is2P, bool won) => "player_" + (won ? "won" : "lost") + "_party_" + (is2P ? "2P" : "1P");
 
     static void Run(PlayerAction action) => UserState?.ExecuteAction(action);
 }

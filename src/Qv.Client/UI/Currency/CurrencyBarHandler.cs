@@ -76,8 +76,38 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
         _inited = true;
     }
 
+    PlayerDataManager.ValueChanged? _onBalanceChanged;
+
+    // Every balance change the model reports moves the counters at once, on whatever screen the bar
+    // is (a purchase or an advert in the shop included), not only the changes a reward announces.
+    void ListenToBalances(bool on)
+    {
+        _onBalanceChanged ??= change =>
+        {
+            if (change != 0)
+                OnPlayerDataChangedListener();
+        };
+        PlayerDataManager.CoinsChanged -= _onBalanceChanged;
+        PlayerDataManager.GemsChanged -= _onBalanceChanged;
+        PlayerDataManager.BoltsChanged -= _onBalanceChanged;
+        PlayerDataManager.TicketsChanged -= _onBalanceChanged;
+        PlayerDataManager.RiftBoltsChanged -= _onBalanceChanged;
+        PlayerDataManager.RiftTicketsChanged -= _onBalanceChanged;
+        PlayerDataManager.MissionTicketsChanged -= _onBalanceChanged;
+        if (!on)
+            return;
+        PlayerDataManager.CoinsChanged += _onBalanceChanged;
+        PlayerDataManager.GemsChanged += _onBalanceChanged;
+        PlayerDataManager.BoltsChanged += _onBalanceChanged;
+        PlayerDataManager.TicketsChanged += _onBalanceChanged;
+        PlayerDataManager.RiftBoltsChanged += _onBalanceChanged;
+        PlayerDataManager.RiftTicketsChanged += _onBalanceChanged;
+        PlayerDataManager.MissionTicketsChanged += _onBalanceChanged;
+    }
+
     protected override void OnEnable()
     {
+        ListenToBalances(true);
         AsyncMenuHandler.OnMenuLoaded -= OnMenuLoaded;
         AsyncMenuHandler.OnMenuLoaded += OnMenuLoaded;
         if (GameManager.Instance is { } game)
@@ -101,6 +131,7 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
 
     protected override void OnDisable()
     {
+        ListenToBalances(false);
         AsyncMenuHandler.OnMenuLoaded -= OnMenuLoaded;
         if (GameManager.Instance is { } game)
             game.OnPlayerDataChange -= OnPlayerDataChangedListener;

@@ -112,6 +112,8 @@ public sealed class DailyGatchaCard : Component
             Log.Warning($"Opening daily gacha failed because {result}!");
             return;
         }
+        // The day's box comes back to the menu it was opened from.
+        users.NextGachaReturnMenu = Menus.Main;
         users.ExecuteAction(claim);
         AnalyticsController.GenericAnalyticsEventV2("DailyGatchaOpened", []);
     }

@@ -184,7 +184,11 @@ public sealed class SidebarPrizeMachine : SidebarElement
         var open = new PlayerOpenGacha(box);
         if (users.DryExecuteAction(open, out MetaActionResult result))
         {
-            users.ExecuteAction(open);
+            // The tutorial's box is the one the step points at; any other box says its price first.
+            if (Tutorial.TutorialSteps.CurrentStep == Qv.Shared.Model.LogicTutorialStep.UseGacha)
+                Open(users, open);
+            else
+                ConfirmPrice(open);
             return;
         }
         // Any failed open ends the prize machine step.
@@ -201,6 +205,51 @@ public sealed class SidebarPrizeMachine : SidebarElement
         }
         if (result != ActionResult.NotEnoughGems)
             Log.Error($"couldn't execute gacha action because: {result}");
+    }
+
+    public const string ConfirmBackKeyId = "PrizeMachineConfirm";
+    public const int ConfirmSortOrder = QVDialogManager.CanvasSortOrder + 10;
+
+    /// <summary>The price question open now, if any.</summary>
+    public ConfirmationDialog? PriceQuestion { get; private set; }
+
+    // The box is paid only once the player has seen its price and said yes.
+    void ConfirmPrice(PlayerOpenGacha open)
+    {
+        if (PriceQuestion is { Object.IsDestroyed: false })
+            return;
+        ConfirmationDialog dialog = PriceQuestion = ConfirmationDialog.Build(World, "PrizeMachineConfirm", ConfirmSortOrder);
+        string price = BoxCost.ToString(CultureInfo.InvariantCulture);
+        string text = Localization.LocalizationManager.Instance?.GetFormattedString("prize_machine_confirm_text", price, false)
+            ?? UIBuild.Text("prize_machine_confirm_text").Replace("{0}", price, StringComparison.Ordinal);
+        // Whatever the texts hold, the question carries the price.
+        if (!text.Contains(price, StringComparison.Ordinal))
+            text += " " + price;
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(ConfirmBackKeyId, () =>
+        {
+            dialog.OnNoButtonOnClick();
+            return true;
+        }));
+        dialog.ShowConfirmationPopup(UIBuild.Text("prize_machine"), text, yes =>
+        {
+            InputManager.Instance?.UnregisterEscapeAction(ConfirmBackKeyId);
+            PriceQuestion = null;
+            dialog.Object.Destroy();
+            if (!yes)
+                return;
+            UserStateManager users = UserStateManager.Require();
+            if (users.DryExecuteAction(open, out MetaActionResult again))
+                Open(users, open);
+            else
+                Log.Info("#SidebarPrizeMachine - The box can no longer be opened: " + again);
+        }, "prize_machine_open", "cancel", ConfirmationButtonStyle.Default, ConfirmationButtonStyle.Default);
+    }
+
+    // The box comes back to the menu it was opened from, not to the shop that also sells it.
+    static void Open(UserStateManager users, PlayerOpenGacha open)
+    {
+        users.NextGachaReturnMenu = Menus.Main;
+        users.ExecuteAction(open);
     }
 
     /// <summary>The box of the normal type: the configuration names its rows by their own ids.</summary>

@@ -59,6 +59,30 @@ public sealed class CurrencyBarTests
     }
 
     [Fact]
+    public void In_the_shop_a_spend_and_a_gain_move_the_counters_without_anyone_announcing_them()
+    {
+        using var game = new ClassicWorld();
+        OpenMenu(game);
+        game.World.LoadScene(Qv.Client.Shop.KioskShopScene.Name);
+        Assert.True(game.Host.StepUntil(() => game.World.ActiveScene.Name == Qv.Client.Shop.KioskShopScene.Name
+            && CurrencyBarHandler.Instance is { } b && b.TryGetMenuCurrencyCounter(CurrencyType.Coins, out _), 600), "the shop");
+        game.Host.StepFrames(2);
+        CurrencyBarHandler bar = CurrencyBarHandler.Require();
+        bar.RefreshAllCurrencies(false);
+        MenuCurrencyCounter coins = Counter(bar, CurrencyType.Coins), gems = Counter(bar, CurrencyType.Gems);
+        // The model's own notices only, as a purchase or an advert's grant raises them.
+        game.Player.Inventory.GiveGems(game.Player, 25, "test", null);
+        int coinsNow = game.Player.Inventory.NumCoins;
+        game.Player.Inventory.GiveCoins(game.Player, 70, "test", null);
+
+        game.Host.StepSeconds(5.0);
+
+        Assert.Equal(game.Player.Inventory.NumGems.ToString(), Shown(gems));
+        Assert.Equal((coinsNow + 70).ToString(), Shown(coins));
+        Assert.False(bar.DeltaChanged);
+    }
+
+    [Fact]
     public void A_drop_counts_down_with_a_minus_text()
     {
         using var game = new ClassicWorld();
