@@ -280,10 +280,16 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
     }
 
     /// <summary>The back key for the menu layer: the dialog queue, then the open dialog, the menu, one menu back, and at the root the quit question.</summary>
+    static bool InFirstBattle() =>
+        UserStateManager.Instance?.PlayerModel is not { } model
+        || model.Tutorial.CurrentTutorialStep == Qv.Shared.Model.LogicTutorialStep.InitialTutorial;
+
     bool OnAndroidBackButtonClick()
     {
+        // Only the first battle holds the key back; once it is over (the menu steps included) the key
+        // goes back and, at the root, asks to quit.
         bool online = !(OnlineManager.Instance?.InOfflineMode ?? true);
-        if (online && !(Tutorial.TutorialSteps.Instance?.IsTutorialCompleted() ?? false))
+        if (online && InFirstBattle())
             return false;
         QVDialogManager? dialogs = QVDialogManager.Instance;
         if (dialogs is not null && dialogs.GetQueueLenght() > 0)
