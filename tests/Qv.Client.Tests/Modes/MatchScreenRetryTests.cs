@@ -1,7 +1,9 @@
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
 using Qv.Client.Services;
+using Qv.Engine.Scenes;
 using MatchType = Qv.Client.Match.MatchType;
 
 namespace Qv.Client.Tests.Modes;
@@ -88,5 +90,80 @@ public sealed class MatchScreenRetryTests
         // A retry: the start view waits again and the flag waits for the ad to pay.
         Assert.True(world.Ui.tutorialView!.ActiveSelf);
         Assert.False(GameManager.Instance.coinShowerEnabled);
+    }
+
+    [Theory]
+    [InlineData(true, 3f)]
+    [InlineData(true, 0.1f)]
+    [InlineData(true, 12f)]
+    [InlineData(false, 0f)]
+    public void A_retry_from_game_over_waits_for_the_start_tap_at_nil_nil_as_from_pause(bool fromGameOver, float readSeconds)
+    {
+        using var world = new ClassicWorld(session: false);
+        // Both computer drivers: a match left running would score on its own.
+        world.LoadMatch(19, 5, p1Ai: true, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        ClassicScene scene = world.Scene;
+        var scored = new List<(int Player, int Score)>();
+        void Record(int player, int score, bool won) => scored.Add((player, score));
+        if (fromGameOver)
+        {
+            world.HitHeadEachRound(loser: 1);
+            world.Host.StepSeconds(readSeconds);
+            Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
+            BaseScene.PlayerScored += Record;
+            world.Ui.panelGameOverMenu.GetComponent<GameOverPanel>()!.OnClickRetry();
+        }
+        else
+        {
+            world.HitHeadEachRound(loser: 1, points: 2);
+            scene.PauseGame();
+            BaseScene.PlayerScored += Record;
+            world.Ui.OnClickRetry();
+        }
+        try
+        {
+            Assert.False(world.Ui.panelGameOverMenu!.ActiveSelf);
+            Assert.False(world.Ui.PauseMenuVisible);
+            Assert.True(world.Ui.tutorialView!.ActiveSelf);
+            // A player who reads the start view for a while: nothing plays behind it.
+            world.Host.StepSeconds(20);
+            Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+            Assert.DoesNotContain(scored, s => s.Score > 0);
+            Assert.True(world.Ui.tutorialView.ActiveSelf);
+            Assert.Equal(0f, world.World.Clock.TimeScale);
+
+            world.Ui.OnTutorialButtonClick();
+            world.Host.StepFrames(2);
+            Assert.False(scene.Paused);
+            Assert.Equal(1f, world.World.Clock.TimeScale);
+            Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+            world.HitHeadEachRound(loser: 1, points: 1);
+            Assert.Equal((0, 1), (scene.p1Score, scene.p2Score));
+        }
+        finally
+        {
+            BaseScene.PlayerScored -= Record;
+        }
+    }
+
+    [Fact]
+    public void Effects_and_hud_texts_draw_under_the_start_view_and_the_pause_and_game_over_panels()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        GameUI ui = world.Ui;
+        var huds = new List<HudUI>();
+        ui.Object.GetComponentsInChildren(huds, includeInactive: true);
+        Assert.Single(huds);
+        // A canvas draws its children in order: what comes later covers what came before.
+        int Index(SceneObject o) => o.Transform.SiblingIndex;
+        SceneObject effects = ui.Object.Transform.Find("BigWinStar")!.Object;
+        foreach (SceneObject under in new[] { huds[0].Object, effects })
+        {
+            foreach (SceneObject panel in new[] { ui.tutorialView!, ui.panelPauseMenu!, ui.panelGameOverMenu! })
+                Assert.True(Index(under) < Index(panel), under.Name + " draws over " + panel.Name);
+        }
     }
 }
