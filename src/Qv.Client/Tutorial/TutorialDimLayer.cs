@@ -57,6 +57,7 @@ public sealed class TutorialHint : Component
     internal UIText? _text;
 
     LogicTutorialStep _shownStep = LogicTutorialStep.None;
+    bool _covered;
     int _shownPhase = -1;
     string? _shownText;
 
@@ -69,6 +70,7 @@ public sealed class TutorialHint : Component
     protected override void LateUpdate()
     {
         ITutorialStep? step = TutorialSteps.CurrentStepObject;
+        YieldToDialogs(step);
         LogicTutorialStep current = step?.GetStep ?? LogicTutorialStep.None;
         int phase = step?.GetPhase() ?? -1;
         // The text is looked up only when the step or its phase changes.
@@ -80,9 +82,27 @@ public sealed class TutorialHint : Component
             if (_text != null)
                 _text.Text = _shownText ?? "";
         }
-        bool show = _shownText != null && _dimmer is { IsDestroyed: false, IsOn: true };
+        bool show = !_covered && _shownText != null && _dimmer is { IsDestroyed: false, IsOn: true };
         if (_plate != null && _plate.ActiveSelf != show)
             _plate.SetActive(show);
+    }
+
+    // A dialog or popup (the quit question, a reward) opens over everything else: while it shows, the
+    // dim, the hint and the lifted objects give way, and the step lifts its objects again after it.
+    void YieldToDialogs(ITutorialStep? step)
+    {
+        bool covered = MenuHandler.Instance?.CurrentPopup is not null || QVDialogManager.Instance is { ShownDialogCount: > 0 };
+        if (covered == _covered)
+            return;
+        _covered = covered;
+        if (_dimmer is { IsDestroyed: false } dimmer)
+            dimmer.Suppressed = covered;
+        if (step is not TutorialStepWithHighlight highlighting)
+            return;
+        if (covered)
+            highlighting.ReleaseHighlights();
+        else
+            highlighting.HighlightObjectsForPhase(highlighting.GetStep, highlighting.GetPhase());
     }
 
     static string? Lookup(string key)

@@ -101,6 +101,31 @@ public sealed class MenuTutorialLobbyTests
     }
 
     [Fact]
+    public void The_quit_question_comes_over_the_step_which_lifts_its_objects_again_after_it()
+    {
+        using ClassicWorld world = AfterFirstBattle(LogicTutorialStep.BattlePassTutorial);
+        HighlightableTutorialObject lifted = Lifted(world, "BattlePass");
+        TutorialHint hint = world.World.FindComponent<TutorialHint>()!;
+        HighlightDimmer dimmer = HighlightDimmer.Find()!;
+        world.PressForOneFrame(Key.Escape);
+        world.Host.StepFrames(3);
+        Popup quit = Assert.IsType<Popup>(MenuHandler.Instance!.CurrentPopup);
+        Assert.False(lifted.IsHighlighted);
+        Assert.Null(hint.ShownText);
+        Assert.False(dimmer.GetComponent<UIImage>()!.Enabled);
+        // The failsafe does not end the dim while the question is up.
+        world.Host.StepSeconds(HighlightDimmer.FailsafeSeconds * 2);
+        Assert.True(dimmer.IsOn);
+
+        quit.OnButton1Click();
+        world.Host.StepFrames(3);
+        Assert.Null(MenuHandler.Instance.CurrentPopup);
+        Assert.True(lifted.IsHighlighted);
+        Assert.True(dimmer.GetComponent<UIImage>()!.Enabled);
+        Assert.NotNull(hint.ShownText);
+    }
+
+    [Fact]
     public void Escape_is_held_back_during_the_first_battle_only()
     {
         using var world = new ClassicWorld();
