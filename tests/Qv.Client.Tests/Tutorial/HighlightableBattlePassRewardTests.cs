@@ -72,4 +72,19 @@ public sealed class HighlightableBattlePassRewardTests : IDisposable
         Assert.False(HighlightableBattlePassReward.CanClaimBattlePassReward(Player, firstPremium, premium: false));
         Assert.False(Lit(secondFree).IsValidForClaimTrophyRoadTutorial());
     }
+
+    // The season's first free reward is coins: no box follows, so the step must lead on by itself.
+    [Fact]
+    public void Claiming_a_reward_without_a_box_leads_the_battle_pass_step_on_to_the_arena_battle()
+    {
+        _game.Users.ExecuteAction(new Qv.Shared.Actions.LogicSetTutorialAction(LogicTutorialStep.BattlePassTutorial, 1));
+        BattlePassScene scene = Open();
+        _game.StepUntil(() => TutorialSteps.CurrentStep == LogicTutorialStep.BattlePassTutorial, "the resumed step");
+        List<LogicBattlePassReward> rows = Player.GameConfig.GetBattlePassRewards(scene.ShownSeason!.SeasonId);
+        BattlePassRewardSlot first = scene.Slots.First(s => s.RewardId == rows[0].FreeRewardIds![0]);
+        Assert.True(first.OnClaimButtonPressed());
+        Settle();
+        Assert.Equal(LogicTutorialStep.PlayBattleArena, Player.Tutorial.CurrentTutorialStep);
+        Assert.Equal(LogicTutorialStep.PlayBattleArena, TutorialSteps.CurrentStep);
+    }
 }
