@@ -166,4 +166,25 @@ public sealed class MatchScreenRetryTests
                 Assert.True(Index(under) < Index(panel), under.Name + " draws over " + panel.Name);
         }
     }
+
+    // The wheel of the match before is on its way (it opens after the end delay) when the player taps
+    // retry: it must not open over the next match's start view, where it would set time running.
+    [Fact]
+    public void A_retry_before_the_end_wheel_opens_keeps_the_wheel_and_time_stopped()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: true, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        world.HitHeadEachRound(loser: 1);
+        world.Host.StepFrame();
+        ClassicModeUI classic = world.Ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
+        classic.ShowRewardSpinner();
+        world.Ui.panelGameOverMenu!.GetComponent<GameOverPanel>()!.OnClickRetry();
+        world.Host.StepSeconds(ClassicModeUI.EndPanelDelay + 3f);
+        Assert.False(world.Ui.RewardSpinner is { Object.ActiveSelf: true }, "the wheel of the match before opened");
+        Assert.Equal(0f, world.World.Clock.TimeScale);
+        Assert.Equal((0, 0), (world.Scene.p1Score, world.Scene.p2Score));
+        Assert.True(world.Ui.tutorialView!.ActiveSelf);
+    }
 }

@@ -258,6 +258,7 @@ public sealed partial class ClassicModeUI : Component
                 foreach (Routine routine in _starRoutines)
                     StopRoutine(routine);
                 _starRoutines.Clear();
+                StopEndRoutines();
                 ResetScores();
                 _playerWon = false;
                 if (p1GrayStars != null)
