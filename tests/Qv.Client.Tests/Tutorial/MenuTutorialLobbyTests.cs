@@ -32,11 +32,11 @@ public sealed class MenuTutorialLobbyTests
         return world;
     }
 
-    static HighlightableTutorialObject Lifted(ClassicWorld world, string name)
+    static HighlightableTutorialObject Lifted(ClassicWorld world, string name, bool inSidebar = false)
     {
         var all = new List<HighlightableTutorialObject>();
         world.World.FindComponents(all);
-        return Assert.Single(all, h => h.Object.Name == name);
+        return Assert.Single(all, h => h.Object.Name == name && (h.Object.GetComponentInParent<SidebarPlayer>() is not null) == inSidebar);
     }
 
     [Fact]
@@ -48,9 +48,10 @@ public sealed class MenuTutorialLobbyTests
         HighlightDimmer dimmer = HighlightDimmer.Find()!;
         Assert.NotNull(dimmer);
         Assert.True(dimmer.IsOn);
-        HighlightableTutorialObject lifted = Lifted(world, "BattlePass");
-        Assert.NotNull(lifted.Object.GetComponentInParent<SidebarPlayer>());
+        HighlightableTutorialObject lifted = Lifted(world, "BattlePass", inSidebar: true);
         Assert.True(lifted.IsHighlighted);
+        // The lobby's own pass button too: both open the pass.
+        Assert.True(Lifted(world, "BattlePass").IsHighlighted);
         Assert.True(TutorialSteps.CurrentStepObject!.HasAnyHighlightedObjects);
         // Lifted above the dim, which lies over the menus, the sidebar and the dialogs.
         Canvas dimLayer = dimmer.Object.Transform.Parent!.Object.GetComponent<Canvas>()!;
@@ -58,7 +59,7 @@ public sealed class MenuTutorialLobbyTests
         Assert.True(dimLayer.SortOrder > QVDialogManager.CanvasSortOrder);
 
         TutorialHint hint = world.World.FindComponent<TutorialHint>()!;
-        Assert.Equal("首场胜利为你带来了通行证经验！", hint.ShownText);
+        Assert.Equal("首场胜利为你带来了通行证经验！点击通行证看看吧。", hint.ShownText);
         // The failsafe leaves a dim that lifts something in place.
         world.Host.StepSeconds(HighlightDimmer.FailsafeSeconds * 2);
         Assert.True(dimmer.IsOn);
@@ -68,6 +69,15 @@ public sealed class MenuTutorialLobbyTests
         Assert.True(lifted.IsHighlighted);
         Assert.Equal("点击通行证，领取你的第一份奖励！", hint.ShownText);
         Assert.Equal(1, world.Player.Tutorial.CurrentTutorialPhase);
+
+        // Lifted above the dim, the pass bar takes the player's tap and opens the pass.
+        Canvas sidebarCanvas = lifted.Object.GetComponentInParent<SidebarPlayer>()!.Object.Transform.Parent!.Parent!.Object.GetComponent<Canvas>()!;
+        System.Numerics.Vector2 centre = System.Numerics.Vector2.Transform(lifted.GetComponent<RectLayout>()!.Rect.Center, sidebarCanvas.CanvasToPixels);
+        world.Keys.MovePointer(centre);
+        world.Host.StepFrame();
+        world.Keys.PressPointer();
+        world.Keys.ReleasePointer();
+        Assert.True(world.StepUntil(() => world.World.ActiveScene.Name == Qv.Client.Progression.BattlePassScene.Name, 30), "the lifted pass bar took no tap");
     }
 
     [Fact]
@@ -104,7 +114,7 @@ public sealed class MenuTutorialLobbyTests
     public void The_quit_question_comes_over_the_step_which_lifts_its_objects_again_after_it()
     {
         using ClassicWorld world = AfterFirstBattle(LogicTutorialStep.BattlePassTutorial);
-        HighlightableTutorialObject lifted = Lifted(world, "BattlePass");
+        HighlightableTutorialObject lifted = Lifted(world, "BattlePass", inSidebar: true);
         TutorialHint hint = world.World.FindComponent<TutorialHint>()!;
         HighlightDimmer dimmer = HighlightDimmer.Find()!;
         world.PressForOneFrame(Key.Escape);

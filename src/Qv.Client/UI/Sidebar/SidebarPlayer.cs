@@ -496,7 +496,8 @@ public sealed partial class SidebarPlayer : SidebarElement
 
     public void OpenTrophyRoad() => OpenMenu(LogicMenuType.TrophyRoad);
 
-    public void OpenBattlePass() => OpenMenu(LogicMenuType.BattlePass);
+    // The pass is a scene of its own, not a menu of the handler's: there is no menu template to open.
+    public void OpenBattlePass() => Progression.BattlePassMainMenu.LoadBattlePassScene(World);
 
     public void OpenQuests() => OpenMenu(LogicMenuType.Quests);
 
