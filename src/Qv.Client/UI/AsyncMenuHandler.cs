@@ -292,7 +292,11 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
         if (online && InFirstBattle())
             return false;
         QVDialogManager? dialogs = QVDialogManager.Instance;
-        if (dialogs is not null && dialogs.GetQueueLenght() > 0)
+        // A legacy popup (the quit question) lies over everything: back closes it as its own close does
+        // (a timed popup waits for its time), and goes no further.
+        if (MenuHandler.Instance?.CurrentPopup is { } popup)
+            popup.Hide();
+        else if (dialogs is not null && dialogs.GetQueueLenght() > 0)
             dialogs.EmptyQueue();
         else if (dialogs?.GetCurrentDialog() is not null)
             dialogs.CloseCurrentDialogBackButton();
@@ -301,7 +305,7 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
         }
         else if (_menuStack.Count != 1)
             CloseMenu(null, 1);
-        else if (MenuHandler.Instance?.CurrentPopup is null)
+        else
             MenuHandler.ShowQuitGamePopup();
         return false;
     }

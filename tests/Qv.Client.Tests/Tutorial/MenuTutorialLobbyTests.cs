@@ -108,6 +108,11 @@ public sealed class MenuTutorialLobbyTests
         world.PressForOneFrame(Key.Escape);
         world.Host.StepFrames(3);
         Assert.Contains("QuitGamePopup", MenuHandler.Instance.CurrentPopup?.Object.Name ?? "no popup", StringComparison.Ordinal);
+        // Back once more answers the question with "no": the lobby stays.
+        world.PressForOneFrame(Key.Escape);
+        world.Host.StepFrames(3);
+        Assert.Null(MenuHandler.Instance.CurrentPopup);
+        Assert.IsType<ArcadeMenu>(AsyncMenuHandler.Instance!.CurrentMenu);
     }
 
     [Fact]

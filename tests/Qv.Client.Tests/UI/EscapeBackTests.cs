@@ -152,4 +152,49 @@ public sealed class EscapeBackTests
         Assert.IsType<ArcadeMenu>(AsyncMenuHandler.Instance!.CurrentMenu);
         Assert.False(QuitAsked);
     }
+
+    // Every dialog with a template, opened over the lobby on top of another one: Escape closes the top one only.
+    public static TheoryData<QVDialogManager.QVDialogType, bool> Dialogs()
+    {
+        var data = new TheoryData<QVDialogManager.QVDialogType, bool>();
+        string folder = Path.Combine(AppContext.BaseDirectory, "content", "Assets", "Dialogs");
+        foreach (string file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            if (Enum.TryParse(Path.GetFileNameWithoutExtension(file), out QVDialogManager.QVDialogType type) && type != OpensOnlyWithAPromotion)
+                data.Add(type, !HoldsTheKey.Contains(type));
+        }
+        return data;
+    }
+
+    // Dialogs a player must answer (the identity check, a damaged configuration, no connection): the back key leaves them open.
+    static readonly HashSet<QVDialogManager.QVDialogType> HoldsTheKey =
+    [
+        QVDialogManager.QVDialogType.RidCheckDialog,
+        QVDialogManager.QVDialogType.ConfigDamaged,
+        QVDialogManager.QVDialogType.OfflineDialog,
+    ];
+
+    // Closes itself at once when the season holds no unclaimed promotion, as a new player's does.
+    const QVDialogManager.QVDialogType OpensOnlyWithAPromotion = QVDialogManager.QVDialogType.BattlePassUnclaimedPromotionDialog;
+
+    [Theory]
+    [MemberData(nameof(Dialogs))]
+    public void Escape_on_a_dialog_closes_that_dialog_only(QVDialogManager.QVDialogType type, bool closes)
+    {
+        using ClassicWorld world = Lobby();
+        QVDialogManager dialogs = QVDialogManager.Require();
+        AsyncMenuBase menu = AsyncMenuHandler.Instance!.CurrentMenu!;
+        dialogs.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, null);
+        Assert.True(world.StepUntilLoaded(() => dialogs.GetCurrentDialog() is { DialogType: QVDialogManager.QVDialogType.GenericInfo }, 600), "no dialog beneath");
+        dialogs.OpenDialog(type, false, null);
+        Assert.True(world.StepUntilLoaded(() => dialogs.ShownDialogCount == 2 && dialogs.GetCurrentDialog()!.DialogType == type, 600), $"{type} did not open");
+        world.Host.StepFrames(3);
+
+        Escape(world);
+        world.Host.StepFrames(30);
+        Assert.Equal(closes ? 1 : 2, dialogs.ShownDialogCount);
+        Assert.Equal(closes ? QVDialogManager.QVDialogType.GenericInfo : type, dialogs.GetCurrentDialog()!.DialogType);
+        Assert.Same(menu, AsyncMenuHandler.Instance.CurrentMenu);
+        Assert.False(QuitAsked);
+    }
 }
