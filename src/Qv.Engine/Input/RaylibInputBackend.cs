@@ -24,7 +24,7 @@ public sealed class RaylibInputBackend : IInputBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         _pointerHooked = GlfwMouseHook.TryInstall(_pointer, out string? failure);
         if (!_pointerHooked)
-            Console.Error.WriteLine("#RaylibInputBackend - Mouse button events not hooked (" + failure + "); a click within one frame may be lost");
+            Log.Warning("#RaylibInputBackend - Mouse button events not hooked (" + failure + "); a click within one frame may be lost");
     }
 
     public void ReadKeys(Span<bool> down)
