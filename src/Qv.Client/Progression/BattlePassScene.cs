@@ -64,6 +64,8 @@ public sealed class BattlePassScene : Component
         root.AddComponent<BattlePassSeasonManager>();
         BattlePassScene screen = root.AddComponent<BattlePassScene>();
         screen._startOnPrevious = previous;
+        // The battle pass step runs here too: its dim and hint over the pass, under the lifted rewards.
+        Tutorial.TutorialDimLayer.Create(scene);
         return screen;
     }
 

@@ -45,8 +45,8 @@ public static class TutorialDimLayer
 }
 
 /// <summary>
-/// The running step's hint over the dim: "tutorial_hint_" + step + "_" + phase, shown while the dim is
-/// on and the step has a text for its phase.
+/// The running step's hint over the dim: "tutorial_hint_" + step + "_" + phase (with "_" and the scene's
+/// name first, where a scene has its own), shown while the dim is on and the step has a text for its phase.
 /// </summary>
 public sealed class TutorialHint : Component
 {
@@ -78,7 +78,8 @@ public sealed class TutorialHint : Component
         {
             _shownStep = current;
             _shownPhase = phase;
-            _shownText = step == null ? null : Lookup(Key(current, phase));
+            // A scene may word the same phase its own way (the pass itself rather than the lobby's way to it).
+            _shownText = step == null ? null : Lookup(Key(current, phase) + "_" + Object.Scene.Name) ?? Lookup(Key(current, phase));
             if (_text != null)
                 _text.Text = _shownText ?? "";
         }
@@ -105,9 +106,6 @@ public sealed class TutorialHint : Component
             highlighting.HighlightObjectsForPhase(highlighting.GetStep, highlighting.GetPhase());
     }
 
-    static string? Lookup(string key)
-    {
-        string? text = Localization.LocalizationManager.Instance?.GetString(key);
-        return string.IsNullOrEmpty(text) || text == key ? null : text;
-    }
+    static string? Lookup(string key) =>
+        Localization.LocalizationManager.Instance is { } texts && texts.TryGetString(key, out string text) && text.Length > 0 ? text : null;
 }

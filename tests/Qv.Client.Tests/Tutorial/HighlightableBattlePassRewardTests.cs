@@ -80,6 +80,10 @@ public sealed class HighlightableBattlePassRewardTests : IDisposable
         _game.Users.ExecuteAction(new Qv.Shared.Actions.LogicSetTutorialAction(LogicTutorialStep.BattlePassTutorial, 1));
         BattlePassScene scene = Open();
         _game.StepUntil(() => TutorialSteps.CurrentStep == LogicTutorialStep.BattlePassTutorial, "the resumed step");
+        _game.Host.StepFrame();
+        // The pass has its own dim and words the step's phase its own way.
+        Assert.True(HighlightDimmer.Find()!.IsOn);
+        Assert.Equal("点击“领取”，拿走你的第一份奖励！", _game.Host.World.FindComponent<TutorialHint>()!.ShownText);
         List<LogicBattlePassReward> rows = Player.GameConfig.GetBattlePassRewards(scene.ShownSeason!.SeasonId);
         BattlePassRewardSlot first = scene.Slots.First(s => s.RewardId == rows[0].FreeRewardIds![0]);
         Assert.True(first.OnClaimButtonPressed());
