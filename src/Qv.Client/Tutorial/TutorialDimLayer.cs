@@ -20,7 +20,13 @@ public static class TutorialDimLayer
 
     static readonly Color Shade = Color.Parse("#05070D").WithAlpha(0.66f);
 
-    public static HighlightDimmer Create(Scene scene)
+    /// <summary>Where the hint sits by default: just over the middle of the screen.</summary>
+    public static readonly Vector2 DefaultHintOffset = new(0f, 40f);
+
+    public static HighlightDimmer Create(Scene scene) => Create(scene, DefaultHintOffset);
+
+    /// <summary>The layer, with its hint at <paramref name="hintOffset"/> from the screen's centre (y up), clear of what the scene lifts.</summary>
+    public static HighlightDimmer Create(Scene scene, Vector2 hintOffset)
     {
         ArgumentNullException.ThrowIfNull(scene);
         SceneObject root = scene.CreateObject("TutorialDimLayer");
@@ -32,7 +38,7 @@ public static class TutorialDimLayer
         image.Enabled = false;
         HighlightDimmer dimmer = dim.AddComponent<HighlightDimmer>();
 
-        SceneObject plate = UIBuild.Node(root, "Hint", new Vector2(0.5f, 0.5f), new Vector2(760f, 84f), new Vector2(0f, 40f), new Vector2(0.5f, 0.5f));
+        SceneObject plate = UIBuild.Node(root, "Hint", new Vector2(0.5f, 0.5f), new Vector2(760f, 84f), hintOffset, new Vector2(0.5f, 0.5f));
         UIBuild.Image(plate, UIBuild.Panel(Color.Parse("#1B2333"), 20f, Color.Parse("#FFD54F"), 3f), Color.White);
         UIText text = UIBuild.Label(plate, "Text", "", 30f, Color.White, new Vector2(720f, 70f));
         TutorialHint hint = root.AddComponent<TutorialHint>();
