@@ -105,6 +105,8 @@ public sealed class MatchScreenRetryTests
         world.Ui.OnTutorialButtonClick();
         world.Host.StepFrames(2);
         ClassicScene scene = world.Scene;
+        ClassicModeUI classic = world.Ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
+        System.Numerics.Vector2 rowsAtStart = classic.p1GrayStars!.AnchoredPosition;
         var scored = new List<(int Player, int Score)>();
         void Record(int player, int score, bool won) => scored.Add((player, score));
         if (fromGameOver)
@@ -112,6 +114,9 @@ public sealed class MatchScreenRetryTests
             world.HitHeadEachRound(loser: 1);
             world.Host.StepSeconds(readSeconds);
             Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
+            // The reward bars of the end move the star rows aside.
+            classic.ShowSliders();
+            world.Host.StepFrame();
             BaseScene.PlayerScored += Record;
             world.Ui.panelGameOverMenu.GetComponent<GameOverPanel>()!.OnClickRetry();
         }
@@ -127,6 +132,7 @@ public sealed class MatchScreenRetryTests
             Assert.False(world.Ui.panelGameOverMenu!.ActiveSelf);
             Assert.False(world.Ui.PauseMenuVisible);
             Assert.True(world.Ui.tutorialView!.ActiveSelf);
+            Assert.Equal(rowsAtStart, classic.p1GrayStars.AnchoredPosition);
             // A player who reads the start view for a while: nothing plays behind it.
             world.Host.StepSeconds(20);
             Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
