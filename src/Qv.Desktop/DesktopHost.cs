@@ -57,8 +57,11 @@ public sealed class DesktopHost : IDisposable
 
         _world = new World();
         _world.Clock.TargetFrameRate = TargetFps;
+        // The assembly resets the game's state; the deployment the command line chose goes in with it.
+        DeploymentConfig deployment = DeploymentConfig.Instance;
         AssembledGame game = GameAssembly.Assemble(_world, new GameOptions
         {
+            Deployment = deployment,
             InputBackend = DesktopAutoplay.Wrap(new RaylibInputBackend(), options, _world, out _autoplay),
             Screen = new RaylibRenderBackend(),
             Sound = RaylibAudioBackend.OpenDevice(),

@@ -13,7 +13,9 @@ public static class Program
         {
             options = HostOptions.Parse(args);
             dataFolder = DataFiles.ResolveDataFolder(args);
-            Qv.Client.App.DeploymentConfig.Instance.SelectFromCommandLine(args);
+            // Handed to the game's assembly, which starts from a fresh state.
+            Qv.Client.App.DeploymentConfig.Instance = Qv.Client.App.DeploymentConfig.FromCommandLine(
+                args, Environment.GetEnvironmentVariable(Qv.Client.App.DeploymentConfig.EnvironmentVariable));
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

@@ -53,6 +53,8 @@ public sealed class SceneEscapeTests
         [Qv.Client.Tutorial.TutorialScene.Name] = Answer.Ignored,
         [Qv.Client.Tutorial.TutorialShowcase.StageScene] = Answer.AsksToQuit,
         [Qv.Client.Tutorial.TutorialShowcase.PrizeScene] = Answer.AsksToQuit,
+        // Without a config archive this host starts no session, so the step is never handed over.
+        [Qv.Client.Tutorial.MenuTutorialShowcase.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Car.DriveScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Car.DriveScene.DemoName] = Answer.AsksToQuit,
         [GameScene.Name] = Answer.LeavesForMenu,

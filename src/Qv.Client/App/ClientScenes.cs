@@ -15,6 +15,7 @@ public static class ClientScenes
         SplashScene.Register(registry);
         Tutorial.TutorialScene.Register(registry);
         Tutorial.TutorialShowcase.Register(registry);
+        Tutorial.MenuTutorialShowcase.Register(registry);
         DriveScene.Register(registry);
         GameScene.Register(registry);
         MatchDemoScene.Register(registry);

@@ -13,6 +13,9 @@ public sealed class DeploymentConfig
     public const string LocalhostSpecId = "localhost";
     public const string CommandLineOption = "--deployment";
 
+    /// <summary>The environment variable that names the deployment when the command line does not.</summary>
+    public const string EnvironmentVariable = "QV_DEPLOYMENT";
+
     static readonly StateSlot<DeploymentConfig?> s_instance = new();
 
     public string SelectedSpecId { get; set; } = OfflineSpecId;
@@ -41,6 +44,25 @@ public sealed class DeploymentConfig
     public DeploymentSpec Selected =>
         Specs.FirstOrDefault(deployment => deployment.Id == SelectedSpecId)
         ?? throw new InvalidOperationException("Selected DeploymentConfig '" + SelectedSpecId + "' does not exist!");
+
+    /// <summary>
+    /// The deployment named by <c>--deployment ID</c> in <paramref name="args"/>, else by
+    /// <paramref name="environmentValue"/> (the <see cref="EnvironmentVariable"/>), else offline; an
+    /// unknown id is an <see cref="ArgumentException"/>.
+    /// </summary>
+    public static DeploymentConfig FromCommandLine(IReadOnlyList<string> args, string? environmentValue)
+    {
+        var config = new DeploymentConfig();
+        if (!string.IsNullOrWhiteSpace(environmentValue))
+        {
+            string id = environmentValue.Trim();
+            if (!config.Specs.Any(deployment => deployment.Id == id))
+                throw new ArgumentException($"{EnvironmentVariable} \"{id}\" is not one of: {string.Join(", ", config.Specs.Select(deployment => deployment.Id))}");
+            config.SelectedSpecId = id;
+        }
+        config.SelectFromCommandLine(args);
+        return config;
+    }
 
     /// <summary>
     /// Selects the deployment named by <c>--deployment ID</c> (or <c>--deployment=ID</c>) in <paramref name="args"/>;

@@ -17,6 +17,7 @@ namespace Qv.Client.Garage;
 /// <summary>One entry of the content list: the item's picture, name, level and parts, dimmed with its unlock text while locked.</summary>
 public sealed class ContentItemListButtonBattle : Component
 {
+    public Tutorial.HighlightableTutorialBase? _highlightableTutorial;
     public UIImage? _thumb;
     public UIText? _nameText;
     public UIText? _levelText;
@@ -79,6 +80,9 @@ public sealed class ContentItemListButtonBattle : Component
                 : "";
         }
         _questIndicator?.SetActive(item is CarContentInfoScriptable quest && isQuestItem(quest.BackendCompliantId));
+        // A list entry gets its car after the step's phase began: it asks to be lifted now.
+        if (_highlightableTutorial != null)
+            Tutorial.TutorialSteps.CurrentStepObject?.HighlightObject(_highlightableTutorial);
     }
 
     /// <summary>True when the entry shows the player's rented car.</summary>
@@ -211,6 +215,10 @@ public sealed class ContentItemListButtonBattle : Component
         SceneObject root = Node(parent, "Entry", new Vector2(0f, 1f), size, Vector2.Zero, new Vector2(0.5f, 0.5f));
         UIImage back = Image(root, Panel(Ink.WithAlpha(0.9f), 14f, Color.White, 3f), Color.White, raycast: true);
         var view = root.AddComponent<ContentItemListButtonBattle>();
+        // The car steps light the cars their test allows: one to upgrade, one to put in the deck.
+        var lit = root.AddComponent<Tutorial.HighlightableTutorialCar>();
+        lit.SetConditions(new Tutorial.HighlightCondition(LogicTutorialStep.UpgradeCar, 0), new Tutorial.HighlightCondition(LogicTutorialStep.ChangeCar, 0));
+        view._highlightableTutorial = lit;
         view._rarity = root.AddComponent<RarityColors>();
         view._rarity._colors = ItemPodium.RarityFrameColors();
         ClickButton(root, view.OnPress).TargetImage = back;

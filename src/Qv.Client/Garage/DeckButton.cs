@@ -365,6 +365,9 @@ public sealed class DeckButton : Component
         UIImage back = Image(root, Pill(SlotTop, SlotBottom, Ink, 24f), Color.White, raycast: true);
         DeckButton button = root.AddComponent<DeckButton>();
         button._carNumber = carNumber;
+        // The car steps point at the deck: a car that can be upgraded now, or any slot to change.
+        root.AddComponent<Tutorial.HighlightableTutorialCar>().SetConditions(
+            new Tutorial.HighlightCondition(LogicTutorialStep.UpgradeCar, 0), new Tutorial.HighlightCondition(LogicTutorialStep.ChangeCar, 0));
         ClickButton(root, button.OnPressButton).TargetImage = back;
         RarityColors frame = Image(Fill(root, "RarityFrame"), Panel(Color.Clear, 24f, Color.White, 4f), Color.White).Object.AddComponent<RarityColors>();
         frame._colors = ItemPodium.RarityFrameColors();

@@ -283,6 +283,10 @@ public sealed class GameUI : Component
         _pauseMenuVisible = false;
         if (Mode != GameMode.Battle && !InTutorialScene)
             pauseButton?.SetActive(true);
+        // The last match's end panels go with it, so none of them can set time running behind the start view.
+        panelGameOverMenu?.SetActive(false);
+        if (_rewardSpinner is { IsDestroyed: false })
+            _rewardSpinner.Object.SetActive(false);
         AssignControls();
         BaseScene? scene = SceneScript;
         scene?.Retry();

@@ -39,14 +39,14 @@ public static class MatchHud
         ui.panelClassicModeUI = BuildClassicPanel(root, out RectLayout blueTarget, out RectLayout redTarget);
         ui.panel1PControls = BuildOnePlayerControls(root, ui);
         ui.panel2PControls = BuildTwoPlayerControls(root, ui);
-        // The timer and paused texts sit under the start view and the pause menu.
+        // The timer and paused texts and the score effects sit under the start view and the pause and
+        // game-over panels (children draw in order): one set of texts, drawn once.
         ui._hudUiScript = HudUI.AddTo(root);
+        BuildScoreEffects(root, blueTarget, redTarget);
         ui.pauseButton = BuildPauseButton(root, ui);
         ui.tutorialView = BuildStartView(root, ui);
         ui.panelPauseMenu = BuildPauseMenu(root, ui);
         ui.panelGameOverMenu = BuildGameOverPanel(root, ui, out ui.retryButton);
-        BuildScoreEffects(root, blueTarget, redTarget);
-        HudUI.AddTo(root);
         ui.panelSliders = BuildSliderPanel(root);
         if (ui.panelClassicModeUI?.GetComponent<ClassicModeUI>() is { } classic)
         {

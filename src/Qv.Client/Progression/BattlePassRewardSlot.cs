@@ -27,6 +27,8 @@ public sealed class BattlePassRewardSlot : Component
 
     public bool IsPremium { get; private set; }
     public bool IsRepeating { get; private set; }
+    RewardData? _reward;
+
     public bool IsClaimed { get; private set; }
     public bool ClaimShown => _claimButton?.ActiveSelf == true;
     public LogicBattlePassRewardId? RewardId => _rewardId;
@@ -53,6 +55,7 @@ public sealed class BattlePassRewardSlot : Component
         _experienceRequirement = experienceRequirement;
         IsPremium = premium;
         IsRepeating = repeating;
+        _reward = reward;
         Build(reward);
         PlayerModel? player = Player;
         IsClaimed = !repeating && player != null && player.InApps.IsBattlePassRewardClaimed(season.SeasonId, rewardId);
@@ -95,6 +98,7 @@ public sealed class BattlePassRewardSlot : Component
         if (!users.DryExecuteAction(action, logFailed: true))
             return false;
         users.ExecuteAction(action);
+        Tutorial.TutorialSteps.OnBattlePassRewardClaimed(_reward?.GachaBoxIds is { Count: > 0 });
         if (!IsRepeating)
             AnalyticsController.GenericAnalyticsEventV2("progression_generic", [new("type", "battle_pass"), new("milestone_reached_id", _rewardId.ToString())]);
         _scene?.OnSlotClaimed();

@@ -64,6 +64,9 @@ public sealed class BattlePassScene : Component
         root.AddComponent<BattlePassSeasonManager>();
         BattlePassScene screen = root.AddComponent<BattlePassScene>();
         screen._startOnPrevious = previous;
+        // The battle pass step runs here too: its dim and hint over the pass, under the lifted rewards;
+        // the hint sits under the reward rows.
+        Tutorial.TutorialDimLayer.Create(scene, new System.Numerics.Vector2(0f, -300f));
         return screen;
     }
 

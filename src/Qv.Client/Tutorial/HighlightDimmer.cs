@@ -19,8 +19,26 @@ public sealed class HighlightDimmer : Component
 
     UIImage? _image;
 
-    /// <summary>Whether the dim shows now.</summary>
-    public bool IsOn => _image?.Enabled ?? false;
+    bool _on;
+    bool _suppressed;
+
+    /// <summary>Whether the dim is switched on (it may be held back while a dialog covers the screen).</summary>
+    public bool IsOn => _on;
+
+    /// <summary>
+    /// Holds the dim back without switching it off: a dialog or popup over the screen comes first, and
+    /// the dim returns as it was when it goes. The failsafe waits meanwhile.
+    /// </summary>
+    public bool Suppressed
+    {
+        get => _suppressed;
+        set
+        {
+            _suppressed = value;
+            if (_image is not null)
+                _image.Enabled = _on && !value;
+        }
+    }
 
     /// <summary>The dimmer of the loaded scenes, or null when there is none.</summary>
     public static HighlightDimmer? Find() => s_current.Value is { IsDestroyed: false } dimmer ? dimmer : null;
@@ -29,6 +47,7 @@ public sealed class HighlightDimmer : Component
     {
         s_current.Value = this;
         _image = GetComponent<UIImage>();
+        _on = _image?.Enabled ?? false;
         StartRoutine(Failsafe());
     }
 
@@ -41,9 +60,10 @@ public sealed class HighlightDimmer : Component
     public void Toggle(bool on)
     {
         Log.Info("Toggle HighlightDimmer");
+        _on = on;
         if (_image is not null)
         {
-            _image.Enabled = on;
+            _image.Enabled = on && !_suppressed;
             GameContextTrigger trigger = GetComponent<GameContextTrigger>() ?? Object.AddComponent<GameContextTrigger>();
             if (on)
                 trigger.SetGameContext(GameContext.FullScreenContent);
@@ -68,7 +88,7 @@ public sealed class HighlightDimmer : Component
         while (true)
         {
             yield return wait;
-            if (TutorialSteps.CurrentStepObject is { HasAnyHighlightedObjects: false })
+            if (!_suppressed && TutorialSteps.CurrentStepObject is { HasAnyHighlightedObjects: false })
             {
                 Toggle(false);
                 yield break;

@@ -121,6 +121,17 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
 
     public const float GachaToArenaDelay = 2f;
 
+    /// <summary>
+    /// A battle pass reward was claimed. One that opens a box leads on when its result is claimed
+    /// (<see cref="OnGachaResultClaimed"/>); any other (coins, gems) leads on to the arena battle at
+    /// once, or the battle pass step could never end once its only claimable reward is taken.
+    /// </summary>
+    public static void OnBattlePassRewardClaimed(bool opensGachaBox)
+    {
+        if (CurrentStep == LogicTutorialStep.BattlePassTutorial && !opensGachaBox)
+            GoToStep(LogicTutorialStep.PlayBattleArena, 0, true);
+    }
+
     /// <summary>Completes the running step and ends the tutorial in the model (also when no step object runs).</summary>
     public static void EndTutorial()
     {

@@ -280,13 +280,23 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
     }
 
     /// <summary>The back key for the menu layer: the dialog queue, then the open dialog, the menu, one menu back, and at the root the quit question.</summary>
+    static bool InFirstBattle() =>
+        UserStateManager.Instance?.PlayerModel is not { } model
+        || model.Tutorial.CurrentTutorialStep == Qv.Shared.Model.LogicTutorialStep.InitialTutorial;
+
     bool OnAndroidBackButtonClick()
     {
+        // Only the first battle holds the key back; once it is over (the menu steps included) the key
+        // goes back and, at the root, asks to quit.
         bool online = !(OnlineManager.Instance?.InOfflineMode ?? true);
-        if (online && !(Tutorial.TutorialSteps.Instance?.IsTutorialCompleted() ?? false))
+        if (online && InFirstBattle())
             return false;
         QVDialogManager? dialogs = QVDialogManager.Instance;
-        if (dialogs is not null && dialogs.GetQueueLenght() > 0)
+        // A legacy popup (the quit question) lies over everything: back closes it as its own close does
+        // (a timed popup waits for its time), and goes no further.
+        if (MenuHandler.Instance?.CurrentPopup is { } popup)
+            popup.Hide();
+        else if (dialogs is not null && dialogs.GetQueueLenght() > 0)
             dialogs.EmptyQueue();
         else if (dialogs?.GetCurrentDialog() is not null)
             dialogs.CloseCurrentDialogBackButton();
@@ -295,7 +305,7 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
         }
         else if (_menuStack.Count != 1)
             CloseMenu(null, 1);
-        else if (MenuHandler.Instance?.CurrentPopup is null)
+        else
             MenuHandler.ShowQuitGamePopup();
         return false;
     }

@@ -139,6 +139,8 @@ public static class MenuScene
         visualizer.SidebarPrizeMachine = sidebar.GetComponentInChildren<Sidebar.SidebarPrizeMachine>();
         visualizer.CurrencyBarHandler = currencyBar;
         sidebar.AddComponent<Sidebar.SidebarMenuHider>();
+        // The menu steps dim the screen and lift what the player is to touch, with a hint.
+        Tutorial.TutorialDimLayer.Create(scene);
     }
 
     // The computer match behind the menus has its own camera, drawn first; the menu camera draws its

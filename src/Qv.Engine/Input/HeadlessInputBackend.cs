@@ -4,28 +4,31 @@ namespace Qv.Engine.Input;
 
 /// <summary>
 /// Input for tests and headless runs: the test presses and releases keys, moves the pointer and
-/// types text; the next frame sees the change, exactly as it would see the keyboard.
+/// types text; the next frame sees the change, exactly as it would see the keyboard. Presses and
+/// releases queue as the window's do (<see cref="PressLatch"/>): a press and release between two
+/// frames read as held in the next frame and released in the one after.
 /// </summary>
 public sealed class HeadlessInputBackend : IInputBackend
 {
-    private readonly bool[] _keys = new bool[InputSystem.KeyCodeCount];
+    private readonly PressLatch _keys = new(InputSystem.KeyCodeCount);
+    private readonly PressLatch _pointerLatch = new(1);
     private readonly Dictionary<int, (bool[] Buttons, float[] Axes)> _pads = new();
     private readonly List<int> _typed = new();
     private Vector2 _pointer;
-    private bool _pointerHeld;
     private float _wheel;
 
     /// <summary>What the clipboard holds for a paste; null for nothing.</summary>
     public string? Clipboard { get; set; }
 
-    public void Press(Key key) => _keys[(int)key] = true;
+    public void Press(Key key) => _keys.Record((int)key, true);
 
-    public void Release(Key key) => _keys[(int)key] = false;
+    public void Release(Key key) => _keys.Record((int)key, false);
 
     public void ReleaseAll()
     {
-        Array.Clear(_keys);
-        _pointerHeld = false;
+        for (int k = 0; k < _keys.Count; k++)
+            _keys.Record(k, false);
+        _pointerLatch.Record(0, false);
         foreach (var pad in _pads.Values)
         {
             Array.Clear(pad.Buttons);
@@ -42,9 +45,9 @@ public sealed class HeadlessInputBackend : IInputBackend
 
     public void MovePointer(Vector2 screenPosition) => _pointer = screenPosition;
 
-    public void PressPointer() => _pointerHeld = true;
+    public void PressPointer() => _pointerLatch.Record(0, true);
 
-    public void ReleasePointer() => _pointerHeld = false;
+    public void ReleasePointer() => _pointerLatch.Record(0, false);
 
     /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the user) before the next frame.</summary>
     public void TurnWheel(float notches) => _wheel += notches;
@@ -55,7 +58,11 @@ public sealed class HeadlessInputBackend : IInputBackend
             _typed.Add(char.ConvertToUtf32(text, i));
     }
 
-    void IInputBackend.ReadKeys(Span<bool> down) => _keys.CopyTo(down);
+    void IInputBackend.ReadKeys(Span<bool> down)
+    {
+        for (int k = 0; k < _keys.Count; k++)
+            down[k] = _keys.Read(k);
+    }
 
     bool IInputBackend.ReadGamepad(int pad, Span<bool> buttons, Span<float> axes)
     {
@@ -69,7 +76,7 @@ public sealed class HeadlessInputBackend : IInputBackend
     void IInputBackend.ReadPointer(out Vector2 position, out bool held)
     {
         position = _pointer;
-        held = _pointerHeld;
+        held = _pointerLatch.Read(0);
     }
 
     void IInputBackend.ReadTypedText(List<int> codepoints)

@@ -6,23 +6,48 @@ namespace Qv.Engine.Input;
 /// <summary>
 /// Input from the Raylib window: keyboard, up to <see cref="InputSystem.MaxGamepads"/> game
 /// controllers, the mouse as the pointer, and typed characters. Create it after the window is open.
+/// Key and left-button presses are latched (<see cref="PressLatch"/>): a tap whose press and release
+/// both arrive in one event poll still reads as held for one frame.
 /// </summary>
 public sealed class RaylibInputBackend : IInputBackend
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
+    private readonly PressLatch _keys = new(InputSystem.KeyCodeCount);
+    private readonly bool[] _pressedThisPoll = new bool[InputSystem.KeyCodeCount];
+    private readonly PressLatch _pointer = new(1);
+    private readonly bool _pointerHooked;
+
     public RaylibInputBackend()
     {
         // Raylib closes the window on Escape by default; here Escape is the back key.
         Raylib.SetExitKey(KeyboardKey.Null);
+        _pointerHooked = GlfwMouseHook.TryInstall(_pointer, out string? failure);
+        if (!_pointerHooked)
+            Log.Warning("#RaylibInputBackend - Mouse button events not hooked (" + failure + "); a click within one frame may be lost");
     }
 
     public void ReadKeys(Span<bool> down)
     {
+        // Raylib's queue of pressed keys keeps every press of the last poll, also of a key that was
+        // released again in the same poll (its down state then never shows).
+        Array.Clear(_pressedThisPoll);
+        for (int k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed())
+        {
+            if (k > 0 && k < _pressedThisPoll.Length)
+                _pressedThisPoll[k] = true;
+        }
         foreach (Key key in AllKeys)
         {
-            if (key != Key.None && Raylib.IsKeyDown((KeyboardKey)key))
-                down[(int)key] = true;
+            if (key == Key.None)
+                continue;
+            int i = (int)key;
+            bool held = Raylib.IsKeyDown((KeyboardKey)key);
+            if (_pressedThisPoll[i])
+                _keys.RecordPress(i, held);
+            else
+                _keys.Record(i, held);
+            down[i] = _keys.Read(i);
         }
     }
 
@@ -41,7 +66,10 @@ public sealed class RaylibInputBackend : IInputBackend
     public void ReadPointer(out Vector2 position, out bool held)
     {
         position = Raylib.GetMousePosition();
-        held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // With the hook the latch already holds every event of the poll; the state check then only
+        // repeats the last of them.
+        _pointer.Record(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        held = _pointer.Read(0);
     }
 
     public void ReadTypedText(List<int> codepoints)

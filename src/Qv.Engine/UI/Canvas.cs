@@ -221,7 +221,7 @@ public sealed class Canvas : Component, IScreenOverlay
             if (_ui?.FocusMarkOn(this) is { } focus)
             {
                 context.Backend.SetClip(null);
-                FocusMark.Draw(context, focus, toPixels, ScaleFactor, Clock.RealTimeSinceStartup, "FocusMark");
+                FocusMark.Draw(context, focus.Rect, focus.CornerRadius, toPixels, ScaleFactor, Clock.RealTimeSinceStartup, "FocusMark");
             }
         }
         finally

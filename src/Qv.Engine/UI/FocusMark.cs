@@ -4,11 +4,35 @@ using Qv.Engine.Rendering;
 namespace Qv.Engine.UI;
 
 /// <summary>
-/// The keyboard focus mark: a bright rounded ring just outside the focused button with a soft, slowly
-/// breathing glow around it, drawn by the button's canvas over its own graphics.
+/// The keyboard focus mark: a bright ring just outside the focused button, following its outline (its
+/// picture's rounded corners, or a full round for round pictures), with a soft, slowly breathing glow
+/// around it, drawn by the button's canvas over its own graphics.
 /// </summary>
 static class FocusMark
 {
+    /// <summary>Where the ring goes: the button's rectangle and its corner radius, both in canvas units.</summary>
+    public readonly record struct Shape(Rect Rect, float CornerRadius);
+
+    /// <summary>A tap area at least this share of its canvas in both directions gets no ring.</summary>
+    public const float FullScreenShare = 0.9f;
+
+    /// <summary>Corners of a picture that names none (a texture, a polygon, a plain rectangle), in canvas units.</summary>
+    const float PlainCorner = 6f;
+
+    /// <summary>The corner radius of a button's picture laid out on <paramref name="rect"/>.</summary>
+    public static float CornerRadiusOf(Sprite? sprite, Rect rect)
+    {
+        float full = MathF.Min(rect.Width, rect.Height) / 2f;
+        if (sprite is null)
+            return Math.Min(PlainCorner, full);
+        return sprite.Kind switch
+        {
+            ShapeKind.Ellipse or ShapeKind.Capsule => full,
+            ShapeKind.Rectangle when sprite.Texture is null && sprite.CornerRadius > 0f => Math.Min(sprite.CornerRadius, full),
+            _ => Math.Min(PlainCorner, full),
+        };
+    }
+
     const int CornerSegments = 10;
     const int RimPoints = CornerSegments * 4;
     const float PulseSeconds = 1.2f;
@@ -19,13 +43,14 @@ static class FocusMark
     /// <summary>Reference pixels between the button's edge and the ring; band offsets count from there.</summary>
     const float Gap = 4f;
 
-    public static void Draw(RenderContext context, Rect canvasRect, in Matrix3x2 canvasToPixels, float scale, double realTime, string source)
+    public static void Draw(RenderContext context, Rect canvasRect, float cornerRadius, in Matrix3x2 canvasToPixels, float scale, double realTime, string source)
     {
         Vector2 a = Vector2.Transform(canvasRect.Min, canvasToPixels);
         Vector2 b = Vector2.Transform(canvasRect.Max, canvasToPixels);
         Vector2 centre = (a + b) / 2f;
         Vector2 half = Vector2.Abs(b - a) / 2f + new Vector2(Gap * scale);
-        float radius = MathF.Min(half.X, half.Y);
+        // The ring keeps the gap all round: its corners are the button's corners grown by the gap.
+        float radius = MathF.Min(MathF.Min(half.X, half.Y), MathF.Max(0f, cornerRadius) * scale + Gap * scale);
         float breath = 0.5f + 0.5f * MathF.Sin((float)(realTime % PulseSeconds / PulseSeconds) * MathF.Tau);
         float glow = 0.45f + 0.3f * breath;
 

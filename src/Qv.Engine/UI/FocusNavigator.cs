@@ -48,10 +48,22 @@ sealed class FocusNavigator
     public bool IsMarkVisible => _visible && _focused is not null;
 
     /// <summary>The focused button's rectangle in the canvas's units, when the mark shows on that canvas.</summary>
-    public Rect? MarkOn(Canvas canvas) =>
-        IsMarkVisible && ReferenceEquals(canvas, _focusCanvas) && _focused!.Object.GetComponent<RectLayout>() is { } layout
-            ? layout.Rect
-            : null;
+    /// <summary>
+    /// Where the focus mark goes on <paramref name="canvas"/>: the focused button's rectangle and the
+    /// corner radius of its picture, so the ring follows its outline. None for a tap area that covers
+    /// (nearly) the whole canvas: a ring around the screen's edge shows nothing.
+    /// </summary>
+    public FocusMark.Shape? MarkOn(Canvas canvas)
+    {
+        if (!IsMarkVisible || !ReferenceEquals(canvas, _focusCanvas) || _focused!.Object.GetComponent<RectLayout>() is not { } layout)
+            return null;
+        Rect rect = layout.Rect;
+        Rect area = canvas.Rect;
+        if (area.Width > 0f && area.Height > 0f
+            && rect.Width >= area.Width * FocusMark.FullScreenShare && rect.Height >= area.Height * FocusMark.FullScreenShare)
+            return null;
+        return new FocusMark.Shape(rect, FocusMark.CornerRadiusOf(_focused.Object.GetComponent<UIImage>()?.Sprite, rect));
+    }
 
     public void Process(IReadOnlyList<Canvas> canvases, Component? hovered, float realDeltaTime)
     {

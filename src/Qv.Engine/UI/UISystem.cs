@@ -70,7 +70,7 @@ public sealed class UISystem : IEngineSystem
     public bool IsFocusVisible => _focus.IsMarkVisible;
 
     /// <summary>The focused button's rectangle when its mark is to be drawn on <paramref name="canvas"/>.</summary>
-    internal Rect? FocusMarkOn(Canvas canvas) => _focus.MarkOn(canvas);
+    internal FocusMark.Shape? FocusMarkOn(Canvas canvas) => _focus.MarkOn(canvas);
 
     void IEngineSystem.BeginFrame() => Process();
 

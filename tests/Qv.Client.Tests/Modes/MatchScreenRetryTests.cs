@@ -1,8 +1,10 @@
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
 using Qv.Client.Services;
 using Qv.Client.Tests.Services;
+using Qv.Engine.Scenes;
 using MatchType = Qv.Client.Match.MatchType;
 
 namespace Qv.Client.Tests.Modes;
@@ -118,5 +120,107 @@ public sealed class MatchScreenRetryTests
         int last = UserStateManager.Instance!.PlayerContext!.Journal.LastOperationIndex;
         Assert.True(world.Host.StepUntil(() => { Thread.Sleep(1); return UserStateManager.Instance!.PlayerContext!.Journal.ConfirmedOperationIndex >= last; }, 2000));
         Assert.False(UserStateManager.Instance!.PlayerContext!.IsDesynchronized);
+    }
+
+    [Theory]
+    [InlineData(true, 3f)]
+    [InlineData(true, 0.1f)]
+    [InlineData(true, 12f)]
+    [InlineData(false, 0f)]
+    public void A_retry_from_game_over_waits_for_the_start_tap_at_nil_nil_as_from_pause(bool fromGameOver, float readSeconds)
+    {
+        using var world = new ClassicWorld(session: false);
+        // Both computer drivers: a match left running would score on its own.
+        world.LoadMatch(19, 5, p1Ai: true, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        ClassicScene scene = world.Scene;
+        ClassicModeUI classic = world.Ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
+        System.Numerics.Vector2 rowsAtStart = classic.p1GrayStars!.AnchoredPosition;
+        var scored = new List<(int Player, int Score)>();
+        void Record(int player, int score, bool won) => scored.Add((player, score));
+        if (fromGameOver)
+        {
+            world.HitHeadEachRound(loser: 1);
+            world.Host.StepSeconds(readSeconds);
+            Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
+            // The reward bars of the end move the star rows aside.
+            classic.ShowSliders();
+            world.Host.StepFrame();
+            BaseScene.PlayerScored += Record;
+            world.Ui.panelGameOverMenu.GetComponent<GameOverPanel>()!.OnClickRetry();
+        }
+        else
+        {
+            world.HitHeadEachRound(loser: 1, points: 2);
+            scene.PauseGame();
+            BaseScene.PlayerScored += Record;
+            world.Ui.OnClickRetry();
+        }
+        try
+        {
+            Assert.False(world.Ui.panelGameOverMenu!.ActiveSelf);
+            Assert.False(world.Ui.PauseMenuVisible);
+            Assert.True(world.Ui.tutorialView!.ActiveSelf);
+            Assert.Equal(rowsAtStart, classic.p1GrayStars.AnchoredPosition);
+            // A player who reads the start view for a while: nothing plays behind it.
+            world.Host.StepSeconds(20);
+            Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+            Assert.DoesNotContain(scored, s => s.Score > 0);
+            Assert.True(world.Ui.tutorialView.ActiveSelf);
+            Assert.Equal(0f, world.World.Clock.TimeScale);
+
+            world.Ui.OnTutorialButtonClick();
+            world.Host.StepFrames(2);
+            Assert.False(scene.Paused);
+            Assert.Equal(1f, world.World.Clock.TimeScale);
+            Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+            world.HitHeadEachRound(loser: 1, points: 1);
+            Assert.Equal((0, 1), (scene.p1Score, scene.p2Score));
+        }
+        finally
+        {
+            BaseScene.PlayerScored -= Record;
+        }
+    }
+
+    [Fact]
+    public void Effects_and_hud_texts_draw_under_the_start_view_and_the_pause_and_game_over_panels()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        GameUI ui = world.Ui;
+        var huds = new List<HudUI>();
+        ui.Object.GetComponentsInChildren(huds, includeInactive: true);
+        Assert.Single(huds);
+        // A canvas draws its children in order: what comes later covers what came before.
+        int Index(SceneObject o) => o.Transform.SiblingIndex;
+        SceneObject effects = ui.Object.Transform.Find("BigWinStar")!.Object;
+        foreach (SceneObject under in new[] { huds[0].Object, effects })
+        {
+            foreach (SceneObject panel in new[] { ui.tutorialView!, ui.panelPauseMenu!, ui.panelGameOverMenu! })
+                Assert.True(Index(under) < Index(panel), under.Name + " draws over " + panel.Name);
+        }
+    }
+
+    // The wheel of the match before is on its way (it opens after the end delay) when the player taps
+    // retry: it must not open over the next match's start view, where it would set time running.
+    [Fact]
+    public void A_retry_before_the_end_wheel_opens_keeps_the_wheel_and_time_stopped()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: true, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        world.HitHeadEachRound(loser: 1);
+        world.Host.StepFrame();
+        ClassicModeUI classic = world.Ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
+        classic.ShowRewardSpinner();
+        world.Ui.panelGameOverMenu!.GetComponent<GameOverPanel>()!.OnClickRetry();
+        world.Host.StepSeconds(ClassicModeUI.EndPanelDelay + 3f);
+        Assert.False(world.Ui.RewardSpinner is { Object.ActiveSelf: true }, "the wheel of the match before opened");
+        Assert.Equal(0f, world.World.Clock.TimeScale);
+        Assert.Equal((0, 0), (world.Scene.p1Score, world.Scene.p2Score));
+        Assert.True(world.Ui.tutorialView!.ActiveSelf);
     }
 }

@@ -72,4 +72,23 @@ public sealed class HighlightableBattlePassRewardTests : IDisposable
         Assert.False(HighlightableBattlePassReward.CanClaimBattlePassReward(Player, firstPremium, premium: false));
         Assert.False(Lit(secondFree).IsValidForClaimTrophyRoadTutorial());
     }
+
+    // The season's first free reward is coins: no box follows, so the step must lead on by itself.
+    [Fact]
+    public void Claiming_a_reward_without_a_box_leads_the_battle_pass_step_on_to_the_arena_battle()
+    {
+        _game.Users.ExecuteAction(new Qv.Shared.Actions.LogicSetTutorialAction(LogicTutorialStep.BattlePassTutorial, 1));
+        BattlePassScene scene = Open();
+        _game.StepUntil(() => TutorialSteps.CurrentStep == LogicTutorialStep.BattlePassTutorial, "the resumed step");
+        _game.Host.StepFrame();
+        // The pass has its own dim and words the step's phase its own way.
+        Assert.True(HighlightDimmer.Find()!.IsOn);
+        Assert.Equal("点击“领取”，拿走你的第一份奖励！", _game.Host.World.FindComponent<TutorialHint>()!.ShownText);
+        List<LogicBattlePassReward> rows = Player.GameConfig.GetBattlePassRewards(scene.ShownSeason!.SeasonId);
+        BattlePassRewardSlot first = scene.Slots.First(s => s.RewardId == rows[0].FreeRewardIds![0]);
+        Assert.True(first.OnClaimButtonPressed());
+        Settle();
+        Assert.Equal(LogicTutorialStep.PlayBattleArena, Player.Tutorial.CurrentTutorialStep);
+        Assert.Equal(LogicTutorialStep.PlayBattleArena, TutorialSteps.CurrentStep);
+    }
 }

@@ -230,7 +230,31 @@ public sealed class TutorialStepsTests : IDisposable
         game.Host.StepFrame();
         Assert.Equal(2, changes);
         Assert.Equal((5, false), (canvas.SortOrder, canvas.OverrideSorting));
-        Assert.Null(lit.GetComponent<CanvasRaycaster>());
+        Assert.False(lit.GetComponent<CanvasRaycaster>() is { Enabled: true }, "the lift's raycaster still takes touches");
+    }
+
+    // A step re-highlights an object one frame after it is enabled: a release and a lift in the same frame.
+    [Fact]
+    public void A_release_and_lift_in_one_frame_leaves_the_object_lifted_and_touchable_after_the_frame()
+    {
+        using StartupWorld game = Started();
+        World world = game.Host.World;
+        world.CreateObject("Screen").AddComponent<Canvas>();
+        SceneObject button = world.CreateObject("Plain", world.FindObject("Screen")!.Transform);
+        HighlightableTutorialObject lit = button.AddComponent<HighlightableTutorialObject>();
+        lit.SetConditions(new HighlightCondition(LogicTutorialStep.UpgradeCar, 0));
+        lit.Highlight(LogicTutorialStep.UpgradeCar, 0);
+        game.Host.StepFrame();
+        lit.Unhighlight();
+        lit.Highlight(LogicTutorialStep.UpgradeCar, 0);
+        game.Host.StepFrames(2);
+        Assert.Equal((30001, true), (lit.GetComponent<Canvas>()?.SortOrder, lit.GetComponent<Canvas>()?.OverrideSorting));
+        Assert.True(lit.GetComponent<CanvasRaycaster>() is { Enabled: true });
+
+        lit.Unhighlight();
+        game.Host.StepFrame();
+        Assert.False(lit.GetComponent<Canvas>() is { OverrideSorting: true });
+        Assert.False(lit.GetComponent<CanvasRaycaster>() is { Enabled: true });
     }
 
     [Fact]

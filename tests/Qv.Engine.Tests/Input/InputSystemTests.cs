@@ -310,6 +310,79 @@ public sealed class InputSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_is_a_frame_down_and_a_frame_up()
+    {
+        _backend.MovePointer(new Vector2(40, 60));
+        Frames(1);
+
+        // A touchpad tap, and a key tapped faster than a frame: both arrive between two polls.
+        _backend.PressPointer();
+        _backend.ReleasePointer();
+        _backend.Press(Key.Enter);
+        _backend.Release(Key.Enter);
+        Frames(1);
+        Assert.True(_input.PointerWentDown);
+        Assert.Equal(TouchPhase.Began, _input.GetTouch(0).Phase);
+        Assert.True(_input.GetKeyDown(Key.Enter));
+        Assert.True(_input.GetButtonDown(TestBindings.Submit));
+
+        Frames(1);
+        Assert.True(_input.PointerWentUp);
+        Assert.Equal(new Touch(0, new Vector2(40, 60), Vector2.Zero, TouchPhase.Ended), _input.GetTouch(0));
+        Assert.True(_input.GetKeyUp(Key.Enter));
+        Assert.True(_input.GetButtonUp(TestBindings.Submit));
+
+        Frames(1);
+        Assert.Equal(0, _input.TouchCount);
+        Assert.False(_input.GetKey(Key.Enter));
+    }
+
+    [Fact]
+    public void A_release_and_repress_within_one_frame_is_a_frame_up_then_down_again()
+    {
+        _backend.Press(Key.Enter);
+        Frames(2);
+        _backend.Release(Key.Enter);
+        _backend.Press(Key.Enter);
+        Frames(1);
+        Assert.True(_input.GetKeyUp(Key.Enter));
+        Frames(1);
+        Assert.True(_input.GetKeyDown(Key.Enter));
+        Frames(1);
+        Assert.True(_input.GetKey(Key.Enter));
+        Assert.False(_input.GetKeyDown(Key.Enter));
+    }
+
+    [Fact]
+    public void Two_taps_in_one_frame_are_two_presses()
+    {
+        Frames(1);
+        _backend.PressPointer();
+        _backend.ReleasePointer();
+        _backend.PressPointer();
+        _backend.ReleasePointer();
+        int downs = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            Frames(1);
+            downs += _input.PointerWentDown ? 1 : 0;
+        }
+        Assert.Equal(2, downs);
+        Assert.False(_input.IsPointerHeld);
+    }
+
+    [Fact]
+    public void The_window_librarys_mouse_callback_is_found_in_raylibs_native_library()
+    {
+        string? native = Directory.EnumerateFiles(AppContext.BaseDirectory, "libraylib.so", SearchOption.AllDirectories).FirstOrDefault();
+        if (!OperatingSystem.IsLinux() || native == null)
+            return;
+        var symbols = GlfwMouseHook.ReadElfSymbols(native, "glfwSetMouseButtonCallback", "InitWindow");
+        Assert.True(symbols["glfwSetMouseButtonCallback"] > 0);
+        Assert.True(symbols["InitWindow"] > 0);
+    }
+
+    [Fact]
     public void Typed_text_is_seen_for_one_frame()
     {
         _backend.TypeText("车a😀");

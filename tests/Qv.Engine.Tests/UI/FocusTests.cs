@@ -111,6 +111,48 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void A_full_screen_tap_area_takes_the_focus_without_a_ring_around_the_screen()
+    {
+        Button screen = AddButton("TapToStart", Vector2.Zero, new Vector2(1280, 720));
+        _host.StepFrame();
+        Tap(Key.Enter);
+        Assert.Equal("TapToStart", FocusName);
+        Assert.True(_ui.IsFocusVisible);
+        Assert.False(MarkDrawn());
+        Tap(Key.Enter);
+        Assert.Equal(["TapToStart"], _clicks);
+
+        // A button of ordinary size on the same screen gets its ring.
+        screen.Object.Destroy();
+        AddButton("Small", Vector2.Zero);
+        _host.StepFrame();
+        Tap(Key.Down);
+        Assert.Equal("Small", FocusName);
+        Assert.True(MarkDrawn());
+    }
+
+    // The ring follows the picture's corners: rounded panels keep their radius, round pictures a full round.
+    [Theory]
+    [InlineData("rounded", 12f, 12f)]
+    [InlineData("rounded-beyond-half", 50f, 30f)]
+    [InlineData("square", 0f, 6f)]
+    [InlineData("ellipse", 0f, 30f)]
+    [InlineData("capsule", 0f, 30f)]
+    [InlineData("none", 0f, 6f)]
+    public void The_ring_takes_the_corner_radius_of_the_buttons_picture(string picture, float corner, float expected)
+    {
+        var rect = new Rect(0f, 0f, 200f, 60f);
+        Sprite? sprite = picture switch
+        {
+            "rounded" or "rounded-beyond-half" or "square" => Sprite.Rectangle(200f, 60f, Color.White, corner),
+            "ellipse" => Sprite.Ellipse(200f, 60f, Color.White),
+            "capsule" => Sprite.Capsule(200f, 60f, Color.White),
+            _ => null,
+        };
+        Assert.Equal(expected, FocusMark.CornerRadiusOf(sprite, rect));
+    }
+
+    [Fact]
     public void The_mark_shows_only_after_a_key_and_the_mouse_hides_it_and_hands_over_its_button()
     {
         Grid();

@@ -149,6 +149,8 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
             Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, OnClickShuffle, 28f);
         _battleButton = TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(280f, 90f), new Vector2(-50f, -250f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, OnCLickPlay, 40f);
+        // The arena battle step points at the start of the first battle.
+        _battleButton.AddComponent<HighlightableTutorialObject>().SetConditions(new HighlightCondition(LogicTutorialStep.PlayBattleArena, 0));
         // The trait tip explains what the current theme rewards.
         TextButton(root, "TraitTip", "trait_tip", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(510f, 220f),
             Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, OpenBattleArenaTraitInfoWindow, 24f);

@@ -626,7 +626,10 @@ public sealed class ArcadeMenu : AsyncMenuBase
         // The pass, the quests, the shop and the leaderboards, in a row under the title: the bottom row is the sidebar's.
         var rowButton = new Vector2(92f, 50f);
         TextButton(root, "BattlePass", "battle_pass_button", new Vector2(0.5f, 1f), rowButton, new Vector2(-153f, -127f),
-            Gold, Color.Parse("#F09A1A"), Color.Parse("#3E2000"), () => Progression.BattlePassMainMenu.LoadBattlePassScene(World), 22f);
+            Gold, Color.Parse("#F09A1A"), Color.Parse("#3E2000"), () => Progression.BattlePassMainMenu.LoadBattlePassScene(World), 22f)
+            // The battle pass step points here as well as at the sidebar's pass bar.
+            .AddComponent<Tutorial.HighlightableTutorialObject>().SetConditions(
+                new Tutorial.HighlightCondition(LogicTutorialStep.BattlePassTutorial, 0), new Tutorial.HighlightCondition(LogicTutorialStep.BattlePassTutorial, 1));
         Progression.QuestLobbyButton.Create(root, new Vector2(0.5f, 1f), rowButton, new Vector2(-51f, -127f));
         Shop.SidebarShop.Attach(TextButton(root, "Shop", "open_shop", new Vector2(0.5f, 1f), rowButton, new Vector2(51f, -127f),
             Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => Shop.KioskShopScene.Open(World), 22f));

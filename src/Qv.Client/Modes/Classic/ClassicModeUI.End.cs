@@ -112,14 +112,14 @@ public sealed partial class ClassicModeUI
         {
             case ClassicEndChoice.SoccerOffer:
                 settings!.soccerPreview = false;
-                StartRoutine(ShowSoccerOffer());
+                _endRoutines.Add(StartRoutine(ShowSoccerOffer()));
                 break;
             case ClassicEndChoice.EndGameOffer:
                 settings!.showEndGameOffer = false;
-                StartRoutine(ShowEndGameOffer(settings.endGameOfferName));
+                _endRoutines.Add(StartRoutine(ShowEndGameOffer(settings.endGameOfferName)));
                 break;
             case ClassicEndChoice.CoinOffer:
-                StartRoutine(ShowOffer());
+                _endRoutines.Add(StartRoutine(ShowOffer()));
                 break;
             case ClassicEndChoice.Nothing:
                 break;
@@ -135,7 +135,18 @@ public sealed partial class ClassicModeUI
     GameUI? MatchScreen => Transform.Parent?.Object.GetComponent<GameUI>() ?? World.FindComponent<GameUI>();
 
     /// <summary>After the end delay the wheel opens; the reward bars follow when it closes.</summary>
-    public void ShowRewardSpinner() => StartRoutine(ShowRewardSpinnerAfterDelay());
+    public void ShowRewardSpinner() => _endRoutines.Add(StartRoutine(ShowRewardSpinnerAfterDelay()));
+
+    // The end panels still on their way when a retry starts the next match: they belong to the match
+    // before and must not open (the wheel sets time running) over the next one's start view.
+    readonly List<Routine> _endRoutines = [];
+
+    void StopEndRoutines()
+    {
+        foreach (Routine routine in _endRoutines)
+            StopRoutine(routine);
+        _endRoutines.Clear();
+    }
 
     IEnumerator ShowRewardSpinnerAfterDelay()
     {

@@ -258,8 +258,12 @@ public sealed partial class ClassicModeUI : Component
                 foreach (Routine routine in _starRoutines)
                     StopRoutine(routine);
                 _starRoutines.Clear();
+                StopEndRoutines();
                 ResetScores();
                 _playerWon = false;
+                // The end moved the star rows aside; back first, then to where they started, so a retry
+                // does not move them twice.
+                SetMoveStars(false);
                 if (p1GrayStars != null)
                     p1GrayStars.AnchoredPosition = blueStarOrigAnchors;
                 if (p2GrayStars != null)
@@ -267,7 +271,6 @@ public sealed partial class ClassicModeUI : Component
                 scoreText?.Object.SetActive(false);
                 winText?.Object.SetActive(false);
                 ToggleCoinCounters();
-                SetMoveStars(false);
                 break;
             case GameStateEvent.RoundStarted:
                 Show(redSpinner, false);

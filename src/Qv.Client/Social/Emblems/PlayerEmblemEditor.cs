@@ -17,6 +17,9 @@ public sealed class PlayerEmblemEditor : Component
 {
     public const int ItemsPerRow = 5;
 
+    /// <summary>The editor's entry on the back-key stack, over the profile's.</summary>
+    public const string BackKeyId = "PlayerEmblemEditor";
+
     static readonly (EmblemLayerTag Layer, string Key)[] s_tabs =
     [
         (EmblemLayerTag.BackgroundColor, "emblem_background"),
@@ -47,6 +50,22 @@ public sealed class PlayerEmblemEditor : Component
     }
 
     protected override void OnCreate() => Build();
+
+    // The back key leaves the editor alone, back on the profile, with the edit handed back as Done does.
+    protected override void OnEnable()
+    {
+        if (InputManager.Instance is { } input)
+        {
+            input.UnregisterEscapeAction(BackKeyId);
+            input.RegisterEscapeAction(new InputAction(BackKeyId, () =>
+            {
+                Done();
+                return true;
+            }));
+        }
+    }
+
+    protected override void OnDisable() => InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
 
     /// <summary>The layer's parts, the owned ones first, each in id order.</summary>
     public List<EmblemLayerItemInfo> Choices(EmblemLayerTag layer)

@@ -167,7 +167,14 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
             return;
         SceneObject root = Object;
         if (root.GetComponent<Canvas>() is null)
-            root.AddComponent<Canvas>().SortOrder = SortOrder;
+        {
+            // Opened inside the leaderboards' canvas, it draws and takes touches and the focus at its own
+            // order, over the currency bar, rather than as part of the menu beneath it.
+            Canvas canvas = root.AddComponent<Canvas>();
+            canvas.SortOrder = SortOrder;
+            canvas.OverrideSorting = true;
+            root.AddComponent<CanvasRaycaster>();
+        }
         if (root.GetComponent<RectLayout>() is { } layout)
             layout.Stretch();
         Image(root, null, Color.Parse("#000000").WithAlpha(0.7f), raycast: true);

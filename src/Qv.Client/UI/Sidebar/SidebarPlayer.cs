@@ -496,7 +496,8 @@ public sealed partial class SidebarPlayer : SidebarElement
 
     public void OpenTrophyRoad() => OpenMenu(LogicMenuType.TrophyRoad);
 
-    public void OpenBattlePass() => OpenMenu(LogicMenuType.BattlePass);
+    // The pass is a scene of its own, not a menu of the handler's: there is no menu template to open.
+    public void OpenBattlePass() => Progression.BattlePassMainMenu.LoadBattlePassScene(World);
 
     public void OpenQuests() => OpenMenu(LogicMenuType.Quests);
 
@@ -590,6 +591,9 @@ public sealed partial class SidebarPlayer : SidebarElement
         _battlePassButton = UIBuild.Node(root, "BattlePass", new Vector2(0f, 0.5f), new Vector2(128f, 40f), new Vector2(126f, 0f), new Vector2(0.5f, 0.5f));
         _battlePassButtonImage = UIBuild.Image(_battlePassButton, UIBuild.Panel(Color.Parse("#1B2333"), 12f, PassColor, 3f), Color.White, raycast: true);
         UIBuild.ClickButton(_battlePassButton, OpenBattlePass);
+        // The battle pass step points here until the player opens the pass.
+        _battlePassButton.AddComponent<Tutorial.HighlightableTutorialObject>().SetConditions(
+            new(LogicTutorialStep.BattlePassTutorial, 0), new(LogicTutorialStep.BattlePassTutorial, 1));
         SceneObject fill = _battlePassButton.World.CreateObject("Fill", _battlePassButton.Transform);
         _battlePassProgressBar = fill.AddComponent<RectLayout>();
         _battlePassProgressBar.Stretch();

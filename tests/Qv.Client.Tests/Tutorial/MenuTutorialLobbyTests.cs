@@ -1,0 +1,153 @@
+using Qv.Client.App;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Tests.Garage;
+using Qv.Client.Tests.Modes;
+using Qv.Client.Tutorial;
+using Qv.Client.UI;
+using Qv.Client.UI.Sidebar;
+using Qv.Engine.Input;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Tutorial;
+
+/// <summary>The lobby a new player reaches after the first battle: the menu steps show, and Escape asks to quit.</summary>
+public sealed class MenuTutorialLobbyTests
+{
+    // As the first battle hands over: the next step saved, then the menu scene loaded.
+    static ClassicWorld AfterFirstBattle(LogicTutorialStep next)
+    {
+        var world = new ClassicWorld();
+        // The start-up, skipped here, starts the remote settings that the arena step waits for.
+        world.World.CreateObject(nameof(RemoteSettingsManager)).AddComponent<RemoteSettingsManager>().Object.KeepAcrossLoads();
+        Assert.True(world.StepUntilLoaded(() => RemoteSettingsManager.Instance is { RemoteSettingsLoaded: true }), "no remote settings");
+        UserStateManager.Require().ExecuteAction(new LogicSetTutorialAction(next, 0));
+        // The lobby's first-visit explanations would queue in front of the step.
+        world.Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(ArcadeMenu.Info2PGuideItem));
+        world.World.LoadScene(MenuScene.Name);
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null }), "no lobby");
+        world.Host.StepFrames(3);
+        return world;
+    }
+
+    static HighlightableTutorialObject Lifted(ClassicWorld world, string name, bool inSidebar = false)
+    {
+        var all = new List<HighlightableTutorialObject>();
+        world.World.FindComponents(all);
+        return Assert.Single(all, h => h.Object.Name == name && (h.Object.GetComponentInParent<SidebarPlayer>() is not null) == inSidebar);
+    }
+
+    [Fact]
+    public void The_battle_pass_step_dims_the_lobby_lifts_the_battle_pass_and_shows_its_hint()
+    {
+        using ClassicWorld world = AfterFirstBattle(LogicTutorialStep.BattlePassTutorial);
+        Assert.Equal(LogicTutorialStep.BattlePassTutorial, TutorialSteps.CurrentStep);
+
+        HighlightDimmer dimmer = HighlightDimmer.Find()!;
+        Assert.NotNull(dimmer);
+        Assert.True(dimmer.IsOn);
+        HighlightableTutorialObject lifted = Lifted(world, "BattlePass", inSidebar: true);
+        Assert.True(lifted.IsHighlighted);
+        // The lobby's own pass button too: both open the pass.
+        Assert.True(Lifted(world, "BattlePass").IsHighlighted);
+        Assert.True(TutorialSteps.CurrentStepObject!.HasAnyHighlightedObjects);
+        // Lifted above the dim, which lies over the menus, the sidebar and the dialogs.
+        Canvas dimLayer = dimmer.Object.Transform.Parent!.Object.GetComponent<Canvas>()!;
+        Assert.True(lifted.GetComponent<Canvas>()!.SortOrder > dimLayer.SortOrder);
+        Assert.True(dimLayer.SortOrder > QVDialogManager.CanvasSortOrder);
+
+        TutorialHint hint = world.World.FindComponent<TutorialHint>()!;
+        Assert.Equal("首场胜利为你带来了通行证经验！点击通行证看看吧。", hint.ShownText);
+        // The failsafe leaves a dim that lifts something in place.
+        world.Host.StepSeconds(HighlightDimmer.FailsafeSeconds * 2);
+        Assert.True(dimmer.IsOn);
+
+        TutorialSteps.CurrentStepObject!.NextPhase();
+        world.Host.StepFrame();
+        Assert.True(lifted.IsHighlighted);
+        Assert.Equal("点击通行证，领取你的第一份奖励！", hint.ShownText);
+        Assert.Equal(1, world.Player.Tutorial.CurrentTutorialPhase);
+
+        // Lifted above the dim, the pass bar takes the player's tap and opens the pass.
+        Canvas sidebarCanvas = lifted.Object.GetComponentInParent<SidebarPlayer>()!.Object.Transform.Parent!.Parent!.Object.GetComponent<Canvas>()!;
+        System.Numerics.Vector2 centre = System.Numerics.Vector2.Transform(lifted.GetComponent<RectLayout>()!.Rect.Center, sidebarCanvas.CanvasToPixels);
+        world.Keys.MovePointer(centre);
+        world.Host.StepFrame();
+        world.Keys.PressPointer();
+        world.Keys.ReleasePointer();
+        Assert.True(world.StepUntil(() => world.World.ActiveScene.Name == Qv.Client.Progression.BattlePassScene.Name, 30), "the lifted pass bar took no tap");
+    }
+
+    [Fact]
+    public void The_arena_step_lifts_the_battle_button_of_the_battle_lobby()
+    {
+        using ClassicWorld world = AfterFirstBattle(LogicTutorialStep.PlayBattleArena);
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }),
+            "the step did not open the battle lobby");
+        world.Host.StepFrames(3);
+        Assert.Equal(LogicTutorialStep.PlayBattleArena, TutorialSteps.CurrentStep);
+        HighlightableTutorialObject lifted = Lifted(world, "Battle");
+        Assert.NotNull(lifted.Object.GetComponentInParent<Qv.Client.Modes.Battle.BattleModeMenu>());
+        Assert.True(lifted.IsHighlighted);
+        Assert.True(HighlightDimmer.Find()!.IsOn);
+        Assert.Equal("点击“开战！”，开始你的第一场竞技场战斗！", world.World.FindComponent<TutorialHint>()!.ShownText);
+    }
+
+    [Theory]
+    [InlineData(LogicTutorialStep.BattlePassTutorial)]
+    [InlineData(LogicTutorialStep.None)]
+    public void Escape_in_the_lobby_after_the_first_battle_asks_to_quit(LogicTutorialStep next)
+    {
+        using ClassicWorld world = AfterFirstBattle(next);
+        if (next == LogicTutorialStep.None)
+            TutorialSteps.EndTutorial();
+        world.Host.StepFrame();
+        Assert.Null(MenuHandler.Instance!.CurrentPopup);
+        world.PressForOneFrame(Key.Escape);
+        world.Host.StepFrames(3);
+        Assert.Contains("QuitGamePopup", MenuHandler.Instance.CurrentPopup?.Object.Name ?? "no popup", StringComparison.Ordinal);
+        // Back once more answers the question with "no": the lobby stays.
+        world.PressForOneFrame(Key.Escape);
+        world.Host.StepFrames(3);
+        Assert.Null(MenuHandler.Instance.CurrentPopup);
+        Assert.IsType<ArcadeMenu>(AsyncMenuHandler.Instance!.CurrentMenu);
+    }
+
+    [Fact]
+    public void The_quit_question_comes_over_the_step_which_lifts_its_objects_again_after_it()
+    {
+        using ClassicWorld world = AfterFirstBattle(LogicTutorialStep.BattlePassTutorial);
+        HighlightableTutorialObject lifted = Lifted(world, "BattlePass", inSidebar: true);
+        TutorialHint hint = world.World.FindComponent<TutorialHint>()!;
+        HighlightDimmer dimmer = HighlightDimmer.Find()!;
+        world.PressForOneFrame(Key.Escape);
+        world.Host.StepFrames(3);
+        Popup quit = Assert.IsType<Popup>(MenuHandler.Instance!.CurrentPopup);
+        Assert.False(lifted.IsHighlighted);
+        Assert.Null(hint.ShownText);
+        Assert.False(dimmer.GetComponent<UIImage>()!.Enabled);
+        // The failsafe does not end the dim while the question is up.
+        world.Host.StepSeconds(HighlightDimmer.FailsafeSeconds * 2);
+        Assert.True(dimmer.IsOn);
+
+        quit.OnButton1Click();
+        world.Host.StepFrames(3);
+        Assert.Null(MenuHandler.Instance.CurrentPopup);
+        Assert.True(lifted.IsHighlighted);
+        Assert.True(dimmer.GetComponent<UIImage>()!.Enabled);
+        Assert.NotNull(hint.ShownText);
+    }
+
+    [Fact]
+    public void Escape_is_held_back_during_the_first_battle_only()
+    {
+        using var world = new ClassicWorld();
+        Assert.Equal(LogicTutorialStep.InitialTutorial, world.Player.Tutorial.CurrentTutorialStep);
+        GarageLobby.Open(world);
+        world.PressForOneFrame(Key.Escape);
+        world.Host.StepFrames(3);
+        Assert.Null(MenuHandler.Instance!.CurrentPopup);
+    }
+}
