@@ -51,12 +51,16 @@ public sealed class ChooseMissionReward : Component
 
     string _coinSource = CoinSource;
 
-    public void SetRewards(int normalReward, int doubleReward, string adPlacement, string coinSource = CoinSource)
+    // What the server knows happened that the coins pay for (a match's end), when the source needs one.
+    string? _grantProof;
+
+    public void SetRewards(int normalReward, int doubleReward, string adPlacement, string coinSource = CoinSource, string? grantProof = null)
     {
         _normalReward = normalReward;
         _doubleReward = doubleReward;
         _adPlacement = adPlacement ?? "";
         _coinSource = coinSource;
+        _grantProof = grantProof;
     }
 
     protected override void OnEnable()
@@ -116,7 +120,7 @@ public sealed class ChooseMissionReward : Component
             return;
         _rewardCollected = true;
         int amount = _normalReward * Multiplier;
-        UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource));
+        UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource) { Proof = _grantProof });
         ReportClaim(amount, false);
         if (NormalCallback is { } callback)
         {
@@ -135,7 +139,7 @@ public sealed class ChooseMissionReward : Component
         if (_rewardCollected)
             return;
         int amount = _normalReward * Multiplier;
-        UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource));
+        UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource) { Proof = _grantProof });
         PlayerDataManager.Instance?.SaveGame();
         ReportClaim(amount, true);
         // The extra coins come with the ad; the normal amount is the player's either way.

@@ -171,7 +171,7 @@ public sealed class ClassicEndTests
     }
 
     [Fact]
-    public void A_win_while_a_menu_step_runs_brings_the_chest_bars_with_the_rows_coins_under_the_match_end_source()
+    public void A_win_while_a_menu_step_runs_brings_the_chest_bars_and_their_coins_paid_for_the_match_end()
     {
         using var world = new ClassicWorld(seed: 9);
         UserStateManager users = UserStateManager.Require();
@@ -190,9 +190,10 @@ public sealed class ClassicEndTests
             (chooser.NormalReward, chooser.DoubleReward, chooser.GrantSource));
         // Collected at once: the next win within the cooldown brings the win-prizes bar instead.
         Assert.False(PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic1P));
-        // Whether the server takes the chest's grant is the grant rules' to say; the session stays whole either way.
+        // The chest pays for the match's end: the end itself paid nothing, so its proof is still open.
+        int coins = world.Player.Inventory.NumCoins;
         chooser.OnClickNormalReward();
-        Assert.True(chooser.RewardCollected);
+        Assert.Equal(coins + row.Reward.Ref.Coins * (GameManager.Instance?.GetRewardMultiplier() ?? 1), world.Player.Inventory.NumCoins);
         int last = users.PlayerContext!.Journal.LastOperationIndex;
         Assert.True(world.StepUntil(() => { Thread.Sleep(1); return users.PlayerContext!.Journal.ConfirmedOperationIndex >= last; }, 2000), "the server confirms");
         Assert.False(users.PlayerContext!.IsDesynchronized);

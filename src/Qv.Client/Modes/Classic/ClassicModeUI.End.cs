@@ -250,7 +250,7 @@ public sealed partial class ClassicModeUI
             || row.RewardType != LogicGameModePlayRewardType.Chest)
             return;
         // A mode's play reward is paid at the match's end, under the source the server bounds by these rows.
-        chooser.SetRewards(row.Reward?.MaybeRef?.Coins ?? 0, row.RewardWithAd?.MaybeRef?.Coins ?? 0, placement, ClassicScene.GameEndCoinSource);
+        chooser.SetRewards(row.Reward?.MaybeRef?.Coins ?? 0, row.RewardWithAd?.MaybeRef?.Coins ?? 0, placement, ClassicScene.GameEndCoinSource, GrantProofs.OfMatch(mode));
         MatchScreen?.SetupPostMissionRewardSpinnerAd(chooser, TryShowSpinnerAd);
     }
 

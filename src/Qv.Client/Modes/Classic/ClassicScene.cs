@@ -430,7 +430,9 @@ public class ClassicScene : BaseScene
         }
         if (playerData != null)
             playerData.lastClassicReward = coins;
-        Run(new LogicGiveCoinsDebugAction(coins, GameEndCoinSource) { Proof = GrantProofs.OfMatch(_startedMode) });
+        // The match's end pays once: nothing to pay leaves it open for the play reward's chest.
+        if (coins > 0)
+            Run(new LogicGiveCoinsDebugAction(coins, GameEndCoinSource) { Proof = GrantProofs.OfMatch(_startedMode) });
         GameUi?.PlayFlyingCoins(coins, true);
         base.EndGame();
     }
