@@ -123,6 +123,24 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
+    /// Starts game time again from zero, between frames: for hosts that play matches one after another
+    /// (balance runs, soaks, tests), so that each starts at the same time and fixed-step phase as the
+    /// first one did and its time keeps full float precision however long the run. Waits and timed calls
+    /// keep what they had left; times that components stored themselves do not move, so call it just
+    /// before loading a scene whose objects are all new.
+    /// </summary>
+    public void RestartGameTime()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Clock.InFrame)
+            throw new InvalidOperationException("Game time restarts between frames, not inside one");
+        double elapsed = Clock.TimeAsDouble;
+        Clock.RestartGameTime();
+        Routines.ShiftGameTime(elapsed);
+        TimedCalls.ShiftGameTime(elapsed);
+    }
+
+    /// <summary>
     /// Loads a registered scene by name (ignoring case). Called during a frame, the load happens at the
     /// end of that frame; called between frames (at start-up, in a test), at once.
     /// </summary>
