@@ -842,6 +842,13 @@ namespace Qv.Shared.Generators
                     w.Line("if (value is null) { writer.WriteVarInt(-1); return; }");
                     w.Line($"writer.WriteVarInt(value.{(shape.Kind == ShapeKind.Array ? "Length" : "Count")});");
                     w.Line($"writer.WriteByte((byte){Wire}.{shape.Element!.Wire});");
+                    // A sorted set's enumerator allocates its walk's stack: an empty or one-element set, the
+                    // common case in a player's model, is written without one.
+                    if (shape.Kind == ShapeKind.SortedSet)
+                    {
+                        w.Line("if (value.Count == 0) return;");
+                        w.Line($"if (value.Count == 1) {{ {WriteCall(shape.Element!, "value.Min")} return; }}");
+                    }
                     w.Open($"foreach ({shape.Element!.TypeName} element in value)");
                     w.Line(WriteCall(shape.Element!, "element"));
                     w.Close();
