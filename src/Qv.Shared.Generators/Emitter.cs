@@ -307,9 +307,9 @@ namespace Qv.Shared.Generators
             w.Open($"public static void MetaDeserializeMembers(ref {Ctx} context, {Reader} reader, {valueParam})");
             w.Line("reader.EnterNesting();");
             w.Open("while (true)");
-            w.Line($"{Wire} wireType = ({Wire})reader.ReadByte();");
+            w.Line($"{Wire} wireType = reader.ReadMemberHeader(out int tag);");
             w.Line($"if (wireType == {Wire}.EndStruct) break;");
-            w.Open("switch (reader.ReadVarInt())");
+            w.Open("switch (tag)");
             foreach (Member member in members)
             {
                 w.Line($"case {member.Tag}:");

@@ -393,6 +393,6 @@ public static class TypeSerializer
         where TId : StringId<TId>, IStringIdFactory<TId>
     {
         Expect(reader, typeof(TId), wireType, WireDataType.String);
-        value = StringId<TId>.FromString(reader.ReadString(MetaSerializationContext.MaxStringSize));
+        value = reader.ReadStringId<TId>(MetaSerializationContext.MaxStringSize);
     }
 }
