@@ -15,18 +15,31 @@ namespace Qv.Bench.Soak;
 /// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--seed FIRST] [--drawing] [--trace DIR]</c>.
 /// Match n plays seed FIRST + n - 1 (FIRST is 1 unless given) from game time zero, so a failing match
 /// replays alone with <c>soak 1 --seed N</c>; <c>--trace</c> writes each frame's score and car positions
-/// to a file per match, to find the first frame where two runs part. The run compiles every method
-/// fully optimised at once (tiered compilation off): with tiering the first half-dozen matches run on
-/// quick code and the figures would measure the compiler, not the match. Precompiled code is set aside
-/// too: without tiering it would never be replaced by the better code the compiler makes at run time.
+/// to a file per match, to find the first frame where two runs part. The first match is the warm-up:
+/// the bench's project file sets the compiler up for long runs, and the soak waits after the first match
+/// until the optimised code of what it ran is in place, so the later matches run at full speed.
 /// </remarks>
 static class ClassicSoak
 {
     // A classic match to 5 that runs past a quarter of an hour of play is stuck, not long.
     const int MaxFramesPerMatch = 60 * 60 * 15;
 
-    const string TieringVariable = "DOTNET_TieredCompilation";
-    const string PrecompiledVariable = "DOTNET_ReadyToRun";
+    // The first match is the warm-up: the methods it ran often are being compiled again, optimised, in
+    // the background, and the next matches would otherwise run their first seconds on the quick code.
+    static void WaitForCompilerToSettle()
+    {
+        long start = Stopwatch.GetTimestamp();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < 5)
+        {
+            Thread.Sleep(100);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now == compiled)
+                break;
+            compiled = now;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up: {Stopwatch.GetElapsedTime(start).TotalSeconds:F2} s for the compiler to settle after the first match"));
+    }
 
     static string? Option(string[] args, string name)
     {
@@ -51,21 +64,6 @@ static class ClassicSoak
 
     public static int Run(string[] args)
     {
-        // Tiering is fixed when the runtime starts, so the soak runs itself again with it off.
-        if (Environment.GetEnvironmentVariable(TieringVariable) is null && Environment.ProcessPath is { } runtime)
-        {
-            var start = new ProcessStartInfo(runtime) { UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(runtime) == "dotnet")
-                start.ArgumentList.Add(typeof(ClassicSoak).Assembly.Location);
-            start.ArgumentList.Add("soak");
-            foreach (string arg in args)
-                start.ArgumentList.Add(arg);
-            start.Environment[TieringVariable] = "0";
-            start.Environment[PrecompiledVariable] = "0";
-            using Process child = Process.Start(start) ?? throw new InvalidOperationException("The soak could not start its own process");
-            child.WaitForExit();
-            return child.ExitCode;
-        }
         int matches = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal)
             ? int.Parse(args[0], CultureInfo.InvariantCulture)
             : 1000;
@@ -101,6 +99,8 @@ static class ClassicSoak
                         WriteTrace(trace, frames);
                 }
                 double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (match == 1)
+                    WaitForCompilerToSettle();
                 double simulated = frames * game.Host.FrameSeconds;
                 rates.Add(simulated / wall);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
