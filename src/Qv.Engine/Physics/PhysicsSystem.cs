@@ -19,11 +19,14 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private readonly List<PoseSync> _poses = new();
     private readonly List<Collider> _sceneColliders = new();
     private readonly List<Collider> _scratchColliders = new();
+    private int _appliedLayerVersion = -1;
     private readonly List<Joint> _scratchJoints = new();
 
     /// <summary>
     /// The pose last exchanged between a transform and its body (or its static collider), seen from
-    /// both sides, so that float noise between the two never counts as a move.
+    /// both sides, so that float noise between the two never counts as a move. The transform's own
+    /// values and its parent's world matrix are kept too: while none of them changed, the transform
+    /// did not move, and that is found without working out its world pose.
     /// </summary>
     private struct PoseSync
     {
@@ -36,6 +39,57 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         public Vector2 Scale;
         public Vector2 BodyPosition;
         public float BodyRotation;
+        public Vector2 LocalPosition;
+        public float LocalRotation;
+        public Vector2 LocalScale;
+        public Matrix3x2 ParentMatrix;
+        public Matrix3x2 ParentInverse;
+        public float ParentRotation;
+        public float ParentParity;
+
+        /// <summary>True while the transform's values and its parent's place are those last seen.</summary>
+        public readonly bool IsUnchanged()
+        {
+            SceneTransform t = Transform;
+            return t.LocalPosition == LocalPosition && t.LocalRotation == LocalRotation && t.LocalScale == LocalScale
+                && (t.Parent == null || t.Parent.WorldMatrix == ParentMatrix);
+        }
+
+        public void RememberLocal()
+        {
+            SceneTransform t = Transform;
+            LocalPosition = t.LocalPosition;
+            LocalRotation = t.LocalRotation;
+            LocalScale = t.LocalScale;
+            if (t.Parent is { } parent)
+                RememberParent(parent, parent.WorldMatrix);
+        }
+
+        /// <summary>What putting a world pose under the parent takes, worked out once while the parent stays where it is.</summary>
+        public void RememberParent(SceneTransform parent, in Matrix3x2 matrix)
+        {
+            if (matrix == ParentMatrix && ParentParity != 0f)
+                return;
+            ParentMatrix = matrix;
+            ParentInverse = Matrix3x2.Invert(matrix, out Matrix3x2 inverse) ? inverse : Matrix3x2.Identity;
+            ParentRotation = parent.Rotation;
+            ParentParity = parent.IsMirrored ? -1f : 1f;
+        }
+
+        /// <summary>Puts the transform at a world pose as its own setters would, with the parent's inverse kept from earlier steps.</summary>
+        public void WriteWorldPose(Vector2 position, float rotation)
+        {
+            SceneTransform t = Transform;
+            if (t.Parent is not { } parent)
+            {
+                t.LocalPosition = position;
+                t.LocalRotation = rotation;
+                return;
+            }
+            RememberParent(parent, parent.WorldMatrix);
+            t.LocalPosition = Vector2.Transform(position, ParentInverse);
+            t.LocalRotation = (rotation - ParentRotation) * ParentParity;
+        }
     }
 
     public PhysicsSystem(World world)
@@ -60,13 +114,34 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         return system;
     }
 
+    /// <summary>Time spent in the physics steps while the simulation's <see cref="PhysicsWorld.TimeSteps"/> is on, in <see cref="System.Diagnostics.Stopwatch"/> ticks, contact dispatch apart.</summary>
+    public long StepTicks { get; private set; }
+
+    /// <summary>Time spent handing contacts to the components after the steps, timed like <see cref="StepTicks"/>.</summary>
+    public long DispatchTicks { get; private set; }
+
     void IEngineSystem.AfterFixedUpdate()
+    {
+        if (Simulation.TimeSteps)
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            Step();
+            long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
+            Simulation.DispatchContacts();
+            StepTicks += stepped - started;
+            DispatchTicks += System.Diagnostics.Stopwatch.GetTimestamp() - stepped;
+            return;
+        }
+        Step();
+        Simulation.DispatchContacts();
+    }
+
+    private void Step()
     {
         Flush();
         ReadScene();
         Simulation.Step(_world.Clock.FixedDeltaTime);
         WriteScene();
-        Simulation.DispatchContacts();
     }
 
     internal void Enable(RigidBody body)
@@ -128,10 +203,15 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     /// </summary>
     internal void Flush()
     {
-        for (int i = 0; i < _sceneColliders.Count; i++)
+        // Objects' layer changes reach their colliders; a collider joining takes its layer when it is put in.
+        if (_world.LayerVersion != _appliedLayerVersion)
         {
-            Collider c = _sceneColliders[i];
-            c.Layer = c.Object.Layer;
+            _appliedLayerVersion = _world.LayerVersion;
+            for (int i = 0; i < _sceneColliders.Count; i++)
+            {
+                Collider c = _sceneColliders[i];
+                c.Layer = c.Object.Layer;
+            }
         }
         if (_pendingBodies.Count > 0)
             FlushBodies();
@@ -220,6 +300,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int i = 0; i < _pendingColliders.Count; i++)
         {
             Collider c = _pendingColliders[i];
+            c.Layer = c.Object.Layer;
             RigidBody? body = FindBody(c);
             SceneTransform t = c.Transform;
             if (body != null)
@@ -269,6 +350,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             sync.BodyPosition = sync.Body.Position;
             sync.BodyRotation = sync.Body.Rotation;
         }
+        sync.RememberLocal();
         int at = _poses.Count;
         while (at > 0 && _poses[at - 1].Depth > sync.Depth)
             at--;
@@ -282,6 +364,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int i = 0; i < poses.Length; i++)
         {
             ref PoseSync sync = ref poses[i];
+            if (sync.IsUnchanged())
+                continue;
+            sync.RememberLocal();
             Vector2 scale = sync.Transform.LossyScale;
             if (scale != sync.Scale)
             {
@@ -338,6 +423,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private void WriteScene()
     {
         Span<PoseSync> poses = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_poses);
+        bool moved = false;
         for (int i = 0; i < poses.Length; i++)
         {
             ref PoseSync sync = ref poses[i];
@@ -349,25 +435,60 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
                 continue;
             sync.BodyPosition = p;
             sync.BodyRotation = r;
-            sync.Transform.SetPositionAndRotation(p, r);
+            sync.WriteWorldPose(p, r);
+            // The world pose the transform reports is worked out only if someone asks for it; until the
+            // transform changes again, it is the body's.
+            sync.Position = p;
+            sync.Rotation = r;
+            moved = true;
         }
-        // Read back after all writes: an inner body's pose is only final once its outer body moved.
+        if (!moved)
+            return;
+        // After all writes: an inner pose is only final once its outer body moved.
         for (int i = 0; i < poses.Length; i++)
+            poses[i].RememberLocal();
+    }
+
+    /// <summary>An object's components that listen for contacts, found once per change of its component list.</summary>
+    private sealed class ContactListeners
+    {
+        public int Version;
+        public readonly List<Component> Collision = new();
+        public readonly List<Component> Trigger = new();
+    }
+
+    private static ContactListeners ListenersOf(SceneObject owner)
+    {
+        if (owner.ContactListeners is ContactListeners known && known.Version == owner.ComponentVersion)
+            return known;
+        var found = owner.ContactListeners as ContactListeners ?? new ContactListeners();
+        found.Version = owner.ComponentVersion;
+        found.Collision.Clear();
+        found.Trigger.Clear();
+        for (int i = 0; i < owner.ComponentCount; i++)
         {
-            poses[i].Position = poses[i].Transform.Position;
-            poses[i].Rotation = poses[i].Transform.Rotation;
+            Component c = owner.GetComponentAt(i);
+            if (c is ICollisionListener)
+                found.Collision.Add(c);
+            if (c is ITriggerListener)
+                found.Trigger.Add(c);
         }
+        owner.ContactListeners = found;
+        return found;
     }
 
     private void NotifyCollision(SceneObject owner, ContactPhase phase, in Collision collision)
     {
         if (owner.IsDestroyed)
             return;
-        for (int i = 0; i < owner.ComponentCount; i++)
+        List<Component> listeners = ListenersOf(owner).Collision;
+        for (int i = 0; i < listeners.Count; i++)
         {
-            Component c = owner.GetComponentAt(i);
-            if (c is not ICollisionListener listener || !c.IsActiveAndEnabled)
+            Component c = listeners[i];
+            if (!c.IsActiveAndEnabled)
                 continue;
+            // A listener may remove components of its object: the rest are still told, as before.
+            var listener = (ICollisionListener)c;
             try
             {
                 switch (phase)
@@ -388,11 +509,13 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     {
         if (owner.IsDestroyed)
             return;
-        for (int i = 0; i < owner.ComponentCount; i++)
+        List<Component> listeners = ListenersOf(owner).Trigger;
+        for (int i = 0; i < listeners.Count; i++)
         {
-            Component c = owner.GetComponentAt(i);
-            if (c is not ITriggerListener listener || !c.IsActiveAndEnabled)
+            Component c = listeners[i];
+            if (!c.IsActiveAndEnabled)
                 continue;
+            var listener = (ITriggerListener)c;
             try
             {
                 switch (phase)

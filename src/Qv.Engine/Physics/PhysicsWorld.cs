@@ -37,6 +37,7 @@ public sealed class PhysicsWorld
     private readonly PolygonShape _queryBox = new(PolygonTools.CreateRectangle(1f, 1f), 0f);
     private readonly Vertices _boxVertices = new(4);
     private readonly uint[] _appliedMatrix = new uint[LayerMask.LayerCount];
+    private int _appliedMatrixVersion = -1;
     private Vector2 _gravity;
     private bool _dispatching;
 
@@ -128,6 +129,16 @@ public sealed class PhysicsWorld
     /// </summary>
     public long NativeStepAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// Time spent inside the physics engine's own steps while <see cref="TimeSteps"/> is on, in
+    /// <see cref="System.Diagnostics.Stopwatch"/> ticks: beside the physics system's whole step, what our
+    /// layer adds.
+    /// </summary>
+    public long NativeStepTicks { get; private set; }
+
+    /// <summary>Off unless a measurement asks: reading the clock around every step costs about as much as a body's upkeep.</summary>
+    public bool TimeSteps { get; set; }
+
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     /// <summary>Puts a body into the world at a pose.</summary>
@@ -211,15 +222,25 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i].ChooseContinuous(h);
         _contacts.BeginStep();
+        // Giving forces allocates nothing, so the engine's bytes are counted once around all sub-steps.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < subSteps; s++)
         {
             // Aether clears forces after each of its steps, so the step's forces are given again to every sub-step.
             for (int i = 0; i < _bodies.Count; i++)
                 _bodies[i].ApplyStepForces(gravity);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Native.Step(h);
-            NativeStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (TimeSteps)
+            {
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                Native.Step(h);
+                NativeStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            }
+            else
+            {
+                Native.Step(h);
+            }
         }
+        NativeStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _contacts.EndStep(Native);
 
         for (int i = 0; i < _bodies.Count; i++)
@@ -394,6 +415,9 @@ public sealed class PhysicsWorld
     /// <summary>The collision matrix has no change event; compare it with what the fixtures were given.</summary>
     private void ApplyMatrixChanges()
     {
+        if (Layers.Version == _appliedMatrixVersion)
+            return;
+        _appliedMatrixVersion = Layers.Version;
         bool changed = false;
         for (int layer = 0; layer < LayerMask.LayerCount; layer++)
         {

@@ -53,7 +53,10 @@ public sealed class SceneObject
         set
         {
             LayerMask.CheckLayer(value);
+            if (value == _layer)
+                return;
             _layer = value;
+            World.LayerChanged();
         }
     }
 
@@ -255,7 +258,17 @@ public sealed class SceneObject
 
     internal void SetRootScene(Scene? scene) => _rootScene = scene;
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentVersion++;
+    }
+
+    /// <summary>Moves on when a component is added or removed, so systems may keep what they found among the components.</summary>
+    internal int ComponentVersion { get; private set; }
+
+    /// <summary>The physics system's list of this object's contact listeners, kept with the version it was made at.</summary>
+    internal object? ContactListeners { get; set; }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
@@ -270,6 +283,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
+        ComponentVersion++;
         component.RefreshState();
     }
 

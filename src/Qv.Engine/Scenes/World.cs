@@ -90,6 +90,11 @@ public sealed class World : IDisposable
 
     internal void LayoutChanged() => LayoutVersion++;
 
+    /// <summary>Counts the objects' layer changes, so the physics system refilters colliders only after one.</summary>
+    internal int LayerVersion { get; private set; }
+
+    internal void LayerChanged() => LayerVersion++;
+
     internal TimedCalls TimedCalls { get; }
 
     public Scene GetScene(int index) => _scenes[index];
