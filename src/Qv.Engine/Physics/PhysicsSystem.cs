@@ -449,46 +449,42 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             poses[i].RememberLocal();
     }
 
-    /// <summary>An object's components that listen for contacts, found once per change of its component list.</summary>
-    private sealed class ContactListeners
-    {
-        public int Version;
-        public readonly List<Component> Collision = new();
-        public readonly List<Component> Trigger = new();
-    }
+    private const byte CollisionListeners = 1;
+    private const byte TriggerListeners = 2;
 
-    private static ContactListeners ListenersOf(SceneObject owner)
+    /// <summary>
+    /// Which kinds of contact listener an object has, looked up once per change of its component list:
+    /// most objects that touch (ground, walls, props) have none and are then passed over at once.
+    /// </summary>
+    private static byte ListenerKinds(SceneObject owner)
     {
-        if (owner.ContactListeners is ContactListeners known && known.Version == owner.ComponentVersion)
-            return known;
-        var found = owner.ContactListeners as ContactListeners ?? new ContactListeners();
-        found.Version = owner.ComponentVersion;
-        found.Collision.Clear();
-        found.Trigger.Clear();
+        if (owner.ContactListenersVersion == owner.ComponentVersion)
+            return owner.ContactListenerKinds;
+        byte kinds = 0;
         for (int i = 0; i < owner.ComponentCount; i++)
         {
             Component c = owner.GetComponentAt(i);
             if (c is ICollisionListener)
-                found.Collision.Add(c);
+                kinds |= CollisionListeners;
             if (c is ITriggerListener)
-                found.Trigger.Add(c);
+                kinds |= TriggerListeners;
         }
-        owner.ContactListeners = found;
-        return found;
+        owner.ContactListenerKinds = kinds;
+        owner.ContactListenersVersion = owner.ComponentVersion;
+        return kinds;
     }
 
     private void NotifyCollision(SceneObject owner, ContactPhase phase, in Collision collision)
     {
         if (owner.IsDestroyed)
             return;
-        List<Component> listeners = ListenersOf(owner).Collision;
-        for (int i = 0; i < listeners.Count; i++)
+        if ((ListenerKinds(owner) & CollisionListeners) == 0)
+            return;
+        for (int i = 0; i < owner.ComponentCount; i++)
         {
-            Component c = listeners[i];
-            if (!c.IsActiveAndEnabled)
+            Component c = owner.GetComponentAt(i);
+            if (c is not ICollisionListener listener || !c.IsActiveAndEnabled)
                 continue;
-            // A listener may remove components of its object: the rest are still told, as before.
-            var listener = (ICollisionListener)c;
             try
             {
                 switch (phase)
@@ -509,13 +505,13 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     {
         if (owner.IsDestroyed)
             return;
-        List<Component> listeners = ListenersOf(owner).Trigger;
-        for (int i = 0; i < listeners.Count; i++)
+        if ((ListenerKinds(owner) & TriggerListeners) == 0)
+            return;
+        for (int i = 0; i < owner.ComponentCount; i++)
         {
-            Component c = listeners[i];
-            if (!c.IsActiveAndEnabled)
+            Component c = owner.GetComponentAt(i);
+            if (c is not ITriggerListener listener || !c.IsActiveAndEnabled)
                 continue;
-            var listener = (ITriggerListener)c;
             try
             {
                 switch (phase)

@@ -267,8 +267,10 @@ public sealed class SceneObject
     /// <summary>Moves on when a component is added or removed, so systems may keep what they found among the components.</summary>
     internal int ComponentVersion { get; private set; }
 
-    /// <summary>The physics system's list of this object's contact listeners, kept with the version it was made at.</summary>
-    internal object? ContactListeners { get; set; }
+    /// <summary>For the physics system: which kinds of contact listener this object had at <see cref="ContactListenersVersion"/>.</summary>
+    internal byte ContactListenerKinds { get; set; }
+
+    internal int ContactListenersVersion { get; set; } = -1;
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
