@@ -35,6 +35,9 @@ sealed class HeadlessGame : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>Loads a match scene that <paramref name="seed"/> replays (<see cref="Qv.Client.Match.SeededMatch"/>).</summary>
+    public void StartMatch(string scene, int seed) => Qv.Client.Match.SeededMatch.Start(Host.World, scene, seed);
+
     /// <summary>Runs the offline session on a clock starting at <see cref="ShippedBenchConfig.Start"/> until the player's state is in.</summary>
     public void StartSession()
     {

@@ -307,9 +307,9 @@ namespace Qv.Shared.Generators
             w.Open($"public static void MetaDeserializeMembers(ref {Ctx} context, {Reader} reader, {valueParam})");
             w.Line("reader.EnterNesting();");
             w.Open("while (true)");
-            w.Line($"{Wire} wireType = ({Wire})reader.ReadByte();");
+            w.Line($"{Wire} wireType = reader.ReadMemberHeader(out int tag);");
             w.Line($"if (wireType == {Wire}.EndStruct) break;");
-            w.Open("switch (reader.ReadVarInt())");
+            w.Open("switch (tag)");
             foreach (Member member in members)
             {
                 w.Line($"case {member.Tag}:");
@@ -842,6 +842,13 @@ namespace Qv.Shared.Generators
                     w.Line("if (value is null) { writer.WriteVarInt(-1); return; }");
                     w.Line($"writer.WriteVarInt(value.{(shape.Kind == ShapeKind.Array ? "Length" : "Count")});");
                     w.Line($"writer.WriteByte((byte){Wire}.{shape.Element!.Wire});");
+                    // A sorted set's enumerator allocates its walk's stack: an empty or one-element set, the
+                    // common case in a player's model, is written without one.
+                    if (shape.Kind == ShapeKind.SortedSet)
+                    {
+                        w.Line("if (value.Count == 0) return;");
+                        w.Line($"if (value.Count == 1) {{ {WriteCall(shape.Element!, "value.Min")} return; }}");
+                    }
                     w.Open($"foreach ({shape.Element!.TypeName} element in value)");
                     w.Line(WriteCall(shape.Element!, "element"));
                     w.Close();

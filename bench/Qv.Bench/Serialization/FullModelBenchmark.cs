@@ -66,6 +66,17 @@ public class FullModelBenchmark
     [Benchmark]
     public uint Checksum() => WireProtocol.ComputeChecksum(_player);
 
+    // How the checksum was made before it hashed inside the encoder's buffer: a copy of the encoding, then the hash.
+    [Benchmark]
+    public uint ChecksumOverCopy()
+    {
+        byte[] bytes = MetaSerialization.SerializeObject<IPlayerModelBase>(_player, MetaSerializationFlags.ComputeChecksum, _player.LogicVersion);
+        uint hash = 2166136261;
+        foreach (byte b in bytes)
+            hash = (hash ^ b) * 16777619;
+        return hash;
+    }
+
     [Benchmark]
     public int TickOneSecond()
     {

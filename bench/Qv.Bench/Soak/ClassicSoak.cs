@@ -12,67 +12,99 @@ namespace Qv.Bench.Soak;
 /// second, and every hundred matches the heap after a full collection, which must stay flat.
 /// </summary>
 /// <remarks>
-/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--drawing]</c>. Each match
-/// starts from its own seed, so a failing match can be replayed alone. The run compiles every method
-/// fully optimised at once (tiered compilation off): with tiering the first half-dozen matches run on
-/// quick code and the figures would measure the compiler, not the match. Precompiled code is set aside
-/// too: without tiering it would never be replaced by the better code the compiler makes at run time.
+/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--seed FIRST] [--drawing] [--trace DIR]</c>.
+/// Match n plays seed FIRST + n - 1 (FIRST is 1 unless given) from game time zero, so a failing match
+/// replays alone with <c>soak 1 --seed N</c>; <c>--trace</c> writes each frame's score and car positions
+/// to a file per match, to find the first frame where two runs part. The first match is the warm-up:
+/// the bench's project file sets the compiler up for long runs, and the soak waits after the first match
+/// until the optimised code of what it ran is in place, so the later matches run at full speed.
 /// </remarks>
 static class ClassicSoak
 {
     // A classic match to 5 that runs past a quarter of an hour of play is stuck, not long.
     const int MaxFramesPerMatch = 60 * 60 * 15;
 
-    const string TieringVariable = "DOTNET_TieredCompilation";
-    const string PrecompiledVariable = "DOTNET_ReadyToRun";
+    // The first match is the warm-up: the methods it ran often are being compiled again, optimised, in
+    // the background, and the next matches would otherwise run their first seconds on the quick code.
+    static void WaitForCompilerToSettle()
+    {
+        long start = Stopwatch.GetTimestamp();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < 5)
+        {
+            Thread.Sleep(100);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now == compiled)
+                break;
+            compiled = now;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up: {Stopwatch.GetElapsedTime(start).TotalSeconds:F2} s for the compiler to settle after the first match"));
+    }
+
+    static string? Option(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    static string Score() => BaseScene.instance is ClassicScene scene ? $"{scene.p1Score}:{scene.p2Score}" : "-";
+
+    static void WriteTrace(StreamWriter trace, int frame)
+    {
+        trace.Write(frame);
+        if (BaseScene.instance is ClassicScene scene)
+        {
+            trace.Write(string.Create(CultureInfo.InvariantCulture, $" {scene.p1Score}:{scene.p2Score}"));
+            foreach (Qv.Client.Car.CarBehavior car in scene.cars)
+                if (car.Body is { } body)
+                    trace.Write(string.Create(CultureInfo.InvariantCulture, $" {body.Position.X:R},{body.Position.Y:R}"));
+        }
+        trace.WriteLine();
+    }
 
     public static int Run(string[] args)
     {
-        // Tiering is fixed when the runtime starts, so the soak runs itself again with it off.
-        if (Environment.GetEnvironmentVariable(TieringVariable) is null && Environment.ProcessPath is { } runtime)
-        {
-            var start = new ProcessStartInfo(runtime) { UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(runtime) == "dotnet")
-                start.ArgumentList.Add(typeof(ClassicSoak).Assembly.Location);
-            start.ArgumentList.Add("soak");
-            foreach (string arg in args)
-                start.ArgumentList.Add(arg);
-            start.Environment[TieringVariable] = "0";
-            start.Environment[PrecompiledVariable] = "0";
-            using Process child = Process.Start(start) ?? throw new InvalidOperationException("The soak could not start its own process");
-            child.WaitForExit();
-            return child.ExitCode;
-        }
         int matches = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal)
             ? int.Parse(args[0], CultureInfo.InvariantCulture)
             : 1000;
         bool drawing = args.Contains("--drawing");
+        int firstSeed = Option(args, "--seed") is { } seedText ? int.Parse(seedText, CultureInfo.InvariantCulture) : 1;
+        string? traceFolder = Option(args, "--trace");
+        if (traceFolder != null)
+            Directory.CreateDirectory(traceFolder);
         var rates = new List<double>(matches);
         bool ended = false;
         void Changed(GameStateEvent e) => ended |= e == GameStateEvent.GameEnded;
 
-        using var game = new HeadlessGame(seed: 1, drawing);
+        using var game = new HeadlessGame(seed: firstSeed, drawing);
         BaseScene.GameStateChanged += Changed;
         try
         {
-            Console.WriteLine($"match  simulated s  wall s  x real time   ({(drawing ? "drawing on" : "drawing off")})");
+            // Everything a match depends on besides its seed: the scene (its cars, helmets, arena and rules) and drawing.
+            Console.WriteLine($"scene {ClassicMode.DemoSceneName}, {(drawing ? "drawing on" : "drawing off")}; replay one match alone with: soak 1 --seed SEED{(drawing ? " --drawing" : "")}");
+            Console.WriteLine("match   seed  frames  score  simulated s  wall s  x real time");
             for (int match = 1; match <= matches; match++)
             {
-                GameRandom.InitState(match);
+                int seed = firstSeed + match - 1;
                 ended = false;
+                using StreamWriter? trace = traceFolder == null ? null : new StreamWriter(Path.Combine(traceFolder, $"seed-{seed}-match-{match}.txt"));
                 long start = Stopwatch.GetTimestamp();
-                game.Host.World.LoadScene(ClassicMode.DemoSceneName);
                 int frames = 0;
+                game.StartMatch(ClassicMode.DemoSceneName, seed);
                 while (!ended && frames < MaxFramesPerMatch)
                 {
                     game.Host.StepFrame();
                     frames++;
+                    if (trace != null)
+                        WriteTrace(trace, frames);
                 }
                 double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (match == 1)
+                    WaitForCompilerToSettle();
                 double simulated = frames * game.Host.FrameSeconds;
                 rates.Add(simulated / wall);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{match,5}  {simulated,11:F1}  {wall,6:F2}  {simulated / wall,11:F0}{(ended ? "" : "   did not end")}"));
+                    $"{match,5}  {seed,5}  {frames,6}  {Score(),5}  {simulated,11:F1}  {wall,6:F2}  {simulated / wall,11:F0}{(ended ? "" : "   did not end")}"));
                 if (match % 100 == 0)
                 {
                     GC.Collect();

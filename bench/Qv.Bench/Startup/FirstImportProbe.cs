@@ -13,6 +13,8 @@ namespace Qv.Bench.Startup;
 /// </summary>
 /// <remarks>
 /// Run: <c>dotnet bench/Qv.Bench/bin/Release/net10.0/Qv.Bench.dll first-import [launches | --trace | --entries]</c>.
+/// The launches run with the runtime's default compiler settings, as the game does; <c>--trace</c> and
+/// <c>--entries</c> run in the bench's own process, whose settings suit simulations (see the project file).
 /// </remarks>
 static class FirstImportProbe
 {
@@ -38,6 +40,10 @@ static class FirstImportProbe
                 start.ArgumentList.Add(typeof(FirstImportProbe).Assembly.Location);
             start.ArgumentList.Add("first-import");
             start.ArgumentList.Add(ChildArgument);
+            // The bench's own compiler settings suit long simulations; a start is timed with the game's (the runtime's defaults).
+            start.Environment["DOTNET_TieredPGO"] = "1";
+            start.Environment["DOTNET_TC_QuickJitForLoops"] = "1";
+            start.Environment["DOTNET_TC_CallCountingDelayMs"] = "64"; // hexadecimal: 100 ms
             using Process child = Process.Start(start) ?? throw new InvalidOperationException("The probe did not start");
             string line = child.StandardOutput.ReadToEnd().Trim();
             child.WaitForExit();

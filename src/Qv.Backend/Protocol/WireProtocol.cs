@@ -68,18 +68,7 @@ public static class WireProtocol
     /// with the checksum exclusion mask, which leaves out members that may differ between the two
     /// copies (names, statistics, session data, server-only members).
     /// </summary>
-    public static uint ComputeChecksum(PlayerModel model)
-    {
-        ArgumentNullException.ThrowIfNull(model);
-        byte[] bytes = MetaSerialization.SerializeObject<IPlayerModelBase>(model, MetaSerializationFlags.ComputeChecksum, model.LogicVersion);
-        uint hash = 2166136261;
-        foreach (byte b in bytes)
-        {
-            hash ^= b;
-            hash *= 16777619;
-        }
-        return hash;
-    }
+    public static uint ComputeChecksum(PlayerModel model) => ModelChecksum.Of(model);
 }
 
 /// <summary>Every message of the protocol; the type code is its place on the wire.</summary>

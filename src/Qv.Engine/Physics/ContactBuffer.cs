@@ -132,6 +132,13 @@ internal sealed class ContactBuffer
         e.Joint = joint;
     }
 
+    /// <summary>For a fresh solver world: no pair touches any more and steps count from the start.</summary>
+    public void Restart()
+    {
+        _pairs.Clear();
+        _step = 0;
+    }
+
     /// <summary>Forgets the dispatched events; pair bookkeeping goes on.</summary>
     public void Clear()
     {

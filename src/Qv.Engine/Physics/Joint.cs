@@ -99,10 +99,42 @@ public abstract class Joint : Component
 
     public bool IsBroken { get; private set; }
 
-    /// <summary>The force the joint applied to the connected body in the last step, in game units.</summary>
-    public Vector2 ReactionForce { get; private set; }
+    // The reaction is worked out when it is read (or when it may break the joint), from the last step's
+    // impulses: most joints are never asked, and every step would otherwise pay for all of them.
+    private Vector2 _reactionForce;
+    private float _reactionTorque;
+    private float _reactionInverseDt;
+    private bool _reactionFresh = true;
 
-    public float ReactionTorque { get; private set; }
+    /// <summary>The force the joint applied to the connected body in the last step, in game units.</summary>
+    public Vector2 ReactionForce
+    {
+        get
+        {
+            RefreshReaction();
+            return _reactionForce;
+        }
+    }
+
+    public float ReactionTorque
+    {
+        get
+        {
+            RefreshReaction();
+            return _reactionTorque;
+        }
+    }
+
+    private void RefreshReaction()
+    {
+        if (_reactionFresh)
+            return;
+        _reactionFresh = true;
+        if (Native == null)
+            return;
+        _reactionForce = PhysicsUnits.ToGame(Native.GetReactionForce(_reactionInverseDt));
+        _reactionTorque = PhysicsUnits.TorqueToGame(Native.GetReactionTorque(_reactionInverseDt));
+    }
 
     /// <summary>True when the joint's object is mirrored (its transform to the body flips orientation).</summary>
     protected bool Mirrored => Collider.IsMirroring(_ownerToBody);
@@ -171,9 +203,12 @@ public abstract class Joint : Component
     {
         if (Native == null)
             return false;
-        ReactionForce = PhysicsUnits.ToGame(Native.GetReactionForce(inverseDt));
-        ReactionTorque = PhysicsUnits.TorqueToGame(Native.GetReactionTorque(inverseDt));
-        if (ReactionForce.Length() <= BreakForce && MathF.Abs(ReactionTorque) <= BreakTorque)
+        _reactionInverseDt = inverseDt;
+        _reactionFresh = false;
+        if (!IsBreakable)
+            return false;
+        RefreshReaction();
+        if (_reactionForce.Length() <= BreakForce && MathF.Abs(_reactionTorque) <= BreakTorque)
             return false;
         IsBroken = true;
         DestroyNative();
@@ -213,6 +248,8 @@ public abstract class Joint : Component
     {
         if (Native == null)
             return;
+        // The last step's reaction stays readable after the joint leaves the solver.
+        RefreshReaction();
         // Aether drops a body's joints with the body; only remove what is still there.
         if (Native.World != null)
             Simulation?.Native.Remove(Native);

@@ -19,11 +19,14 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private readonly List<PoseSync> _poses = new();
     private readonly List<Collider> _sceneColliders = new();
     private readonly List<Collider> _scratchColliders = new();
+    private int _appliedLayerVersion = -1;
     private readonly List<Joint> _scratchJoints = new();
 
     /// <summary>
     /// The pose last exchanged between a transform and its body (or its static collider), seen from
-    /// both sides, so that float noise between the two never counts as a move.
+    /// both sides, so that float noise between the two never counts as a move. The transform's own
+    /// values and its parent's world matrix are kept too: while none of them changed, the transform
+    /// did not move, and that is found without working out its world pose.
     /// </summary>
     private struct PoseSync
     {
@@ -36,6 +39,57 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         public Vector2 Scale;
         public Vector2 BodyPosition;
         public float BodyRotation;
+        public Vector2 LocalPosition;
+        public float LocalRotation;
+        public Vector2 LocalScale;
+        public Matrix3x2 ParentMatrix;
+        public Matrix3x2 ParentInverse;
+        public float ParentRotation;
+        public float ParentParity;
+
+        /// <summary>True while the transform's values and its parent's place are those last seen.</summary>
+        public readonly bool IsUnchanged()
+        {
+            SceneTransform t = Transform;
+            return t.LocalPosition == LocalPosition && t.LocalRotation == LocalRotation && t.LocalScale == LocalScale
+                && (t.Parent == null || t.Parent.WorldMatrix == ParentMatrix);
+        }
+
+        public void RememberLocal()
+        {
+            SceneTransform t = Transform;
+            LocalPosition = t.LocalPosition;
+            LocalRotation = t.LocalRotation;
+            LocalScale = t.LocalScale;
+            if (t.Parent is { } parent)
+                RememberParent(parent, parent.WorldMatrix);
+        }
+
+        /// <summary>What putting a world pose under the parent takes, worked out once while the parent stays where it is.</summary>
+        public void RememberParent(SceneTransform parent, in Matrix3x2 matrix)
+        {
+            if (matrix == ParentMatrix && ParentParity != 0f)
+                return;
+            ParentMatrix = matrix;
+            ParentInverse = Matrix3x2.Invert(matrix, out Matrix3x2 inverse) ? inverse : Matrix3x2.Identity;
+            ParentRotation = parent.Rotation;
+            ParentParity = parent.IsMirrored ? -1f : 1f;
+        }
+
+        /// <summary>Puts the transform at a world pose as its own setters would, with the parent's inverse kept from earlier steps.</summary>
+        public void WriteWorldPose(Vector2 position, float rotation)
+        {
+            SceneTransform t = Transform;
+            if (t.Parent is not { } parent)
+            {
+                t.LocalPosition = position;
+                t.LocalRotation = rotation;
+                return;
+            }
+            RememberParent(parent, parent.WorldMatrix);
+            t.LocalPosition = Vector2.Transform(position, ParentInverse);
+            t.LocalRotation = (rotation - ParentRotation) * ParentParity;
+        }
     }
 
     public PhysicsSystem(World world)
@@ -60,13 +114,34 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         return system;
     }
 
+    /// <summary>Time spent in the physics steps while the simulation's <see cref="PhysicsWorld.TimeSteps"/> is on, in <see cref="System.Diagnostics.Stopwatch"/> ticks, contact dispatch apart.</summary>
+    public long StepTicks { get; private set; }
+
+    /// <summary>Time spent handing contacts to the components after the steps, timed like <see cref="StepTicks"/>.</summary>
+    public long DispatchTicks { get; private set; }
+
     void IEngineSystem.AfterFixedUpdate()
+    {
+        if (Simulation.TimeSteps)
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            Step();
+            long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
+            Simulation.DispatchContacts();
+            StepTicks += stepped - started;
+            DispatchTicks += System.Diagnostics.Stopwatch.GetTimestamp() - stepped;
+            return;
+        }
+        Step();
+        Simulation.DispatchContacts();
+    }
+
+    private void Step()
     {
         Flush();
         ReadScene();
         Simulation.Step(_world.Clock.FixedDeltaTime);
         WriteScene();
-        Simulation.DispatchContacts();
     }
 
     internal void Enable(RigidBody body)
@@ -128,10 +203,15 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     /// </summary>
     internal void Flush()
     {
-        for (int i = 0; i < _sceneColliders.Count; i++)
+        // Objects' layer changes reach their colliders; a collider joining takes its layer when it is put in.
+        if (_world.LayerVersion != _appliedLayerVersion)
         {
-            Collider c = _sceneColliders[i];
-            c.Layer = c.Object.Layer;
+            _appliedLayerVersion = _world.LayerVersion;
+            for (int i = 0; i < _sceneColliders.Count; i++)
+            {
+                Collider c = _sceneColliders[i];
+                c.Layer = c.Object.Layer;
+            }
         }
         if (_pendingBodies.Count > 0)
             FlushBodies();
@@ -220,6 +300,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int i = 0; i < _pendingColliders.Count; i++)
         {
             Collider c = _pendingColliders[i];
+            c.Layer = c.Object.Layer;
             RigidBody? body = FindBody(c);
             SceneTransform t = c.Transform;
             if (body != null)
@@ -269,6 +350,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             sync.BodyPosition = sync.Body.Position;
             sync.BodyRotation = sync.Body.Rotation;
         }
+        sync.RememberLocal();
         int at = _poses.Count;
         while (at > 0 && _poses[at - 1].Depth > sync.Depth)
             at--;
@@ -282,6 +364,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int i = 0; i < poses.Length; i++)
         {
             ref PoseSync sync = ref poses[i];
+            if (sync.IsUnchanged())
+                continue;
+            sync.RememberLocal();
             Vector2 scale = sync.Transform.LossyScale;
             if (scale != sync.Scale)
             {
@@ -338,6 +423,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private void WriteScene()
     {
         Span<PoseSync> poses = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_poses);
+        bool moved = false;
         for (int i = 0; i < poses.Length; i++)
         {
             ref PoseSync sync = ref poses[i];
@@ -349,19 +435,50 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
                 continue;
             sync.BodyPosition = p;
             sync.BodyRotation = r;
-            sync.Transform.SetPositionAndRotation(p, r);
+            sync.WriteWorldPose(p, r);
+            // The world pose the transform reports is worked out only if someone asks for it; until the
+            // transform changes again, it is the body's.
+            sync.Position = p;
+            sync.Rotation = r;
+            moved = true;
         }
-        // Read back after all writes: an inner body's pose is only final once its outer body moved.
+        if (!moved)
+            return;
+        // After all writes: an inner pose is only final once its outer body moved.
         for (int i = 0; i < poses.Length; i++)
+            poses[i].RememberLocal();
+    }
+
+    private const byte CollisionListeners = 1;
+    private const byte TriggerListeners = 2;
+
+    /// <summary>
+    /// Which kinds of contact listener an object has, looked up once per change of its component list:
+    /// most objects that touch (ground, walls, props) have none and are then passed over at once.
+    /// </summary>
+    private static byte ListenerKinds(SceneObject owner)
+    {
+        if (owner.ContactListenersVersion == owner.ComponentVersion)
+            return owner.ContactListenerKinds;
+        byte kinds = 0;
+        for (int i = 0; i < owner.ComponentCount; i++)
         {
-            poses[i].Position = poses[i].Transform.Position;
-            poses[i].Rotation = poses[i].Transform.Rotation;
+            Component c = owner.GetComponentAt(i);
+            if (c is ICollisionListener)
+                kinds |= CollisionListeners;
+            if (c is ITriggerListener)
+                kinds |= TriggerListeners;
         }
+        owner.ContactListenerKinds = kinds;
+        owner.ContactListenersVersion = owner.ComponentVersion;
+        return kinds;
     }
 
     private void NotifyCollision(SceneObject owner, ContactPhase phase, in Collision collision)
     {
         if (owner.IsDestroyed)
+            return;
+        if ((ListenerKinds(owner) & CollisionListeners) == 0)
             return;
         for (int i = 0; i < owner.ComponentCount; i++)
         {
@@ -387,6 +504,8 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private void NotifyTrigger(SceneObject owner, ContactPhase phase, Collider other)
     {
         if (owner.IsDestroyed)
+            return;
+        if ((ListenerKinds(owner) & TriggerListeners) == 0)
             return;
         for (int i = 0; i < owner.ComponentCount; i++)
         {

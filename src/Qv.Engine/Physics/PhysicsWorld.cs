@@ -37,6 +37,7 @@ public sealed class PhysicsWorld
     private readonly PolygonShape _queryBox = new(PolygonTools.CreateRectangle(1f, 1f), 0f);
     private readonly Vertices _boxVertices = new(4);
     private readonly uint[] _appliedMatrix = new uint[LayerMask.LayerCount];
+    private int _appliedMatrixVersion = -1;
     private Vector2 _gravity;
     private bool _dispatching;
 
@@ -60,22 +61,43 @@ public sealed class PhysicsWorld
 
     public PhysicsWorld(Vector2 gravity, CollisionMatrix? layers = null)
     {
-        Native = new World(PhysicsUnits.ToPhysics(gravity));
         _gravity = gravity;
-        Ground = Native.CreateBody(AVec.Zero, 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
         Layers = layers ?? new CollisionMatrix();
         Array.Fill(_appliedMatrix, uint.MaxValue);
+        _collectOverlap = CollectOverlap;
+        _nearestRayHit = NearestRayHit;
+        StartNative();
+    }
+
+    internal World Native { get; private set; } = null!;
+
+    /// <summary>A static body at the origin: the other end of joints with no connected body.</summary>
+    internal Body Ground { get; private set; } = null!;
+
+    // The solver's world keeps what earlier scenes left in it (the broad phase's tree and free nodes,
+    // contact pools, warm-start state), and that decides the order in which new pairs are found and
+    // solved. A world that has stepped and then emptied (a scene unloaded) starts over, so the next
+    // scene plays the same whatever ran before it.
+    private bool _nativeUsed;
+
+    private void StartNative()
+    {
+        Native = new World(PhysicsUnits.ToPhysics(_gravity));
+        Ground = Native.CreateBody(AVec.Zero, 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
         Native.ContactManager.BeginContact = _contacts.OnBeginContact;
         Native.ContactManager.EndContact = _contacts.OnEndContact;
         Native.ContactManager.ContactFilter = ShouldCollide;
-        _collectOverlap = CollectOverlap;
-        _nearestRayHit = NearestRayHit;
+        _nativeUsed = false;
     }
 
-    internal World Native { get; }
-
-    /// <summary>A static body at the origin: the other end of joints with no connected body.</summary>
-    internal Body Ground { get; }
+    /// <summary>Called before anything joins the world: an emptied world that has stepped starts fresh.</summary>
+    private void RestartIfEmptied()
+    {
+        if (!_nativeUsed || _bodies.Count > 0 || _colliders.Count > 0 || _joints.Count > 0)
+            return;
+        _contacts.Restart();
+        StartNative();
+    }
 
     /// <summary>Which layers collide; changes take effect at the next step.</summary>
     public CollisionMatrix Layers { get; }
@@ -107,11 +129,22 @@ public sealed class PhysicsWorld
     /// </summary>
     public long NativeStepAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// Time spent inside the physics engine's own steps while <see cref="TimeSteps"/> is on, in
+    /// <see cref="System.Diagnostics.Stopwatch"/> ticks: beside the physics system's whole step, what our
+    /// layer adds.
+    /// </summary>
+    public long NativeStepTicks { get; private set; }
+
+    /// <summary>Off unless a measurement asks: reading the clock around every step costs about as much as a body's upkeep.</summary>
+    public bool TimeSteps { get; set; }
+
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     /// <summary>Puts a body into the world at a pose.</summary>
     public void Add(RigidBody body, Vector2 position, float rotationDegrees)
     {
+        RestartIfEmptied();
         body.AddTo(this, position, rotationDegrees);
         _bodies.Add(body);
     }
@@ -137,8 +170,11 @@ public sealed class PhysicsWorld
     public void Attach(Collider collider, RigidBody body, in Matrix3x2 objectToBody) => collider.AttachTo(body, objectToBody);
 
     /// <summary>Puts a collider with no body into the world as static geometry at a pose; <paramref name="objectScale"/> carries its object's scale.</summary>
-    public void AddStatic(Collider collider, Vector2 position, float rotationDegrees, in Matrix3x2 objectScale) =>
+    public void AddStatic(Collider collider, Vector2 position, float rotationDegrees, in Matrix3x2 objectScale)
+    {
+        RestartIfEmptied();
         collider.AttachStatic(this, position, rotationDegrees, objectScale);
+    }
 
     /// <summary>Puts a joint on a body of this world; the matrices map each object's space to its body's.</summary>
     public void Attach(Joint joint, RigidBody body, in Matrix3x2 ownerToBody, in Matrix3x2 connectedToBody) =>
@@ -170,6 +206,7 @@ public sealed class PhysicsWorld
             return;
         if (Native.IsLocked)
             throw new InvalidOperationException("The physics world is already stepping");
+        _nativeUsed = true;
         for (int i = 0; i < _joints.Count; i++)
             if (_joints[i].WaitsForBodies)
                 _joints[i].TryCreate();
@@ -185,15 +222,25 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i].ChooseContinuous(h);
         _contacts.BeginStep();
+        // Giving forces allocates nothing, so the engine's bytes are counted once around all sub-steps.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < subSteps; s++)
         {
             // Aether clears forces after each of its steps, so the step's forces are given again to every sub-step.
             for (int i = 0; i < _bodies.Count; i++)
                 _bodies[i].ApplyStepForces(gravity);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Native.Step(h);
-            NativeStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (TimeSteps)
+            {
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                Native.Step(h);
+                NativeStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            }
+            else
+            {
+                Native.Step(h);
+            }
         }
+        NativeStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _contacts.EndStep(Native);
 
         for (int i = 0; i < _bodies.Count; i++)
@@ -368,6 +415,9 @@ public sealed class PhysicsWorld
     /// <summary>The collision matrix has no change event; compare it with what the fixtures were given.</summary>
     private void ApplyMatrixChanges()
     {
+        if (Layers.Version == _appliedMatrixVersion)
+            return;
+        _appliedMatrixVersion = Layers.Version;
         bool changed = false;
         for (int layer = 0; layer < LayerMask.LayerCount; layer++)
         {

@@ -8,6 +8,9 @@ public sealed class CollisionMatrix
 {
     readonly uint[] _rows = new uint[LayerMask.LayerCount];
 
+    /// <summary>Counts the changes, so the physics system compares rows only after one.</summary>
+    internal int Version { get; private set; }
+
     public CollisionMatrix()
     {
         Array.Fill(_rows, uint.MaxValue);
@@ -24,6 +27,7 @@ public sealed class CollisionMatrix
     {
         LayerMask.CheckLayer(layerA);
         LayerMask.CheckLayer(layerB);
+        Version++;
         if (collides)
         {
             _rows[layerA] |= 1u << layerB;

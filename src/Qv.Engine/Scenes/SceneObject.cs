@@ -53,7 +53,10 @@ public sealed class SceneObject
         set
         {
             LayerMask.CheckLayer(value);
+            if (value == _layer)
+                return;
             _layer = value;
+            World.LayerChanged();
         }
     }
 
@@ -255,7 +258,19 @@ public sealed class SceneObject
 
     internal void SetRootScene(Scene? scene) => _rootScene = scene;
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentVersion++;
+    }
+
+    /// <summary>Moves on when a component is added or removed, so systems may keep what they found among the components.</summary>
+    internal int ComponentVersion { get; private set; }
+
+    /// <summary>For the physics system: which kinds of contact listener this object had at <see cref="ContactListenersVersion"/>.</summary>
+    internal byte ContactListenerKinds { get; set; }
+
+    internal int ContactListenersVersion { get; set; } = -1;
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
@@ -270,6 +285,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
+        ComponentVersion++;
         component.RefreshState();
     }
 

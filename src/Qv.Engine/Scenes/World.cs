@@ -90,6 +90,11 @@ public sealed class World : IDisposable
 
     internal void LayoutChanged() => LayoutVersion++;
 
+    /// <summary>Counts the objects' layer changes, so the physics system refilters colliders only after one.</summary>
+    internal int LayerVersion { get; private set; }
+
+    internal void LayerChanged() => LayerVersion++;
+
     internal TimedCalls TimedCalls { get; }
 
     public Scene GetScene(int index) => _scenes[index];
@@ -120,6 +125,24 @@ public sealed class World : IDisposable
             throw new InvalidOperationException($"Scene '{scene.Name}' is not loaded in this world");
         }
         ActiveScene = scene;
+    }
+
+    /// <summary>
+    /// Starts game time again from zero, between frames: for hosts that play matches one after another
+    /// (balance runs, soaks, tests), so that each starts at the same time and fixed-step phase as the
+    /// first one did and its time keeps full float precision however long the run. Waits and timed calls
+    /// keep what they had left; times that components stored themselves do not move, so call it just
+    /// before loading a scene whose objects are all new.
+    /// </summary>
+    public void RestartGameTime()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Clock.InFrame)
+            throw new InvalidOperationException("Game time restarts between frames, not inside one");
+        double elapsed = Clock.TimeAsDouble;
+        Clock.RestartGameTime();
+        Routines.ShiftGameTime(elapsed);
+        TimedCalls.ShiftGameTime(elapsed);
     }
 
     /// <summary>

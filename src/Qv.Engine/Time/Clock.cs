@@ -159,6 +159,15 @@ public sealed class Clock
         return steps;
     }
 
+    /// <summary>Game, unscaled and fixed-step time start again from zero, with no part of a step carried over; real time and frames go on.</summary>
+    internal void RestartGameTime()
+    {
+        _time = 0;
+        _unscaledTime = 0;
+        _fixedTime = 0;
+        _fixedAccumulator = 0;
+    }
+
     internal void BeginFixedStep()
     {
         _fixedTime += _fixedDeltaTime;

@@ -39,6 +39,13 @@ public sealed class Routine
 
     internal void End() => IsRunning = false;
 
+    /// <summary>Game time moved back by <paramref name="seconds"/>: a wait on game time keeps what it had left.</summary>
+    internal void ShiftGameTime(double seconds)
+    {
+        if (WaitingFor == WaitKind.GameSeconds)
+            ResumeAt -= seconds;
+    }
+
     /// <summary>True when the routine's wait is over at a frame's routine pass.</summary>
     internal bool IsDueInFrame(Clock clock)
     {

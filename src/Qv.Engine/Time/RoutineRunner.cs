@@ -33,6 +33,12 @@ internal sealed class RoutineRunner
         return routine;
     }
 
+    public void ShiftGameTime(double seconds)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+            _routines[i].ShiftGameTime(seconds);
+    }
+
     public void Stop(Routine routine)
     {
         if (routine.IsRunning)

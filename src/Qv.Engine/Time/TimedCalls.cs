@@ -29,6 +29,13 @@ internal sealed class TimedCalls
         _entries.Add(new Entry(owner, method, method.Method.Name, _world.Clock.TimeAsDouble + delaySeconds, intervalSeconds));
     }
 
+    /// <summary>Game time moved back by <paramref name="seconds"/>: each call keeps the delay it had left.</summary>
+    public void ShiftGameTime(double seconds)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            _entries[i].DueAt -= seconds;
+    }
+
     public void Cancel(Component owner, string? methodName)
     {
         for (int i = 0; i < _entries.Count; i++)

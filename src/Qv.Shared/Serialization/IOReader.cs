@@ -58,10 +58,17 @@ public sealed class IOReader
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public byte ReadByte()
     {
-        if (_position >= _end)
+        int at = _position;
+        if (at >= _end)
             ThrowPastEnd();
-        return _buffer[_position++];
+        _position = at + 1;
+        return ByteAt(at);
     }
+
+    // The constructor checked that the input's end lies inside the buffer, and every read checks its
+    // position against that end: the array's own check would repeat it for every byte.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private byte ByteAt(int at) => Unsafe.Add(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(_buffer), (nint)(uint)at);
 
     public void ReadBytes(Span<byte> destination) => ReadSpan(destination.Length).CopyTo(destination);
 
@@ -93,12 +100,13 @@ public sealed class IOReader
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadVarUInt()
     {
-        if (_position < _end)
+        int at = _position;
+        if (at < _end)
         {
-            byte first = _buffer[_position];
+            byte first = ByteAt(at);
             if (first < 0x80)
             {
-                _position++;
+                _position = at + 1;
                 return first;
             }
         }
@@ -107,6 +115,29 @@ public sealed class IOReader
 
     private uint ReadVarUIntSlow()
     {
+        // With room for the longest form, the bytes are read from the buffer and the position written
+        // once: each store and reload of the position would otherwise stand between two bytes.
+        if (_end - _position >= 5)
+        {
+            byte[] buffer = _buffer;
+            int at = _position;
+            uint value = 0;
+            for (int shift = 0; shift < 28; shift += 7)
+            {
+                byte b = buffer[at++];
+                if (b < 0x80)
+                {
+                    _position = at;
+                    return value | ((uint)b << shift);
+                }
+                value |= (uint)(b & 0x7F) << shift;
+            }
+            byte tail = buffer[at++];
+            if (tail >= 0x80)
+                throw new IODecodingError($"Invalid varint found in IOBuffer (at offset {at - 5 - _start})");
+            _position = at;
+            return value | ((uint)tail << 28);
+        }
         uint result = 0;
         for (int shift = 0; shift < 28; shift += 7)
         {
@@ -124,6 +155,30 @@ public sealed class IOReader
 
     public ulong ReadVarULong()
     {
+        if (_end - _position >= 10)
+        {
+            byte[] buffer = _buffer;
+            int at = _position;
+            ulong value = 0;
+            for (int shift = 0; shift < 63; shift += 7)
+            {
+                byte b = buffer[at++];
+                if (b < 0x80)
+                {
+                    _position = at;
+                    return value | ((ulong)b << shift);
+                }
+                value |= (ulong)(b & 0x7F) << shift;
+            }
+            byte tail = buffer[at++];
+            if (tail >= 0x80)
+            {
+                _position = at;
+                throw new IODecodingError($"Invalid varlong found in IOBuffer (at offset {Offset})");
+            }
+            _position = at;
+            return value | ((ulong)tail << 63);
+        }
         ulong result = 0;
         for (int shift = 0; shift < 63; shift += 7)
         {
@@ -152,6 +207,41 @@ public sealed class IOReader
         if (last >= 0x80)
             throw new IODecodingError($"Invalid VarUInt128 found in IOBuffer (at offset {Offset})");
         return result | ((UInt128)last << 126);
+    }
+
+    /// <summary>
+    /// A member header: its wire type, and unless that ends the member list, its tag (a VarInt) in
+    /// <paramref name="tag"/>. One step for both where the tag is one byte, as nearly all are.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public WireDataType ReadMemberHeader(out int tag)
+    {
+        int at = _position;
+        if (_end - at >= 2)
+        {
+            byte type = ByteAt(at);
+            byte first = ByteAt(at + 1);
+            if (type == (byte)WireDataType.EndStruct)
+            {
+                _position = at + 1;
+                tag = 0;
+                return WireDataType.EndStruct;
+            }
+            if (first < 0x80)
+            {
+                _position = at + 2;
+                tag = (first >> 1) ^ -(first & 1);
+                return (WireDataType)type;
+            }
+        }
+        return ReadMemberHeaderSlow(out tag);
+    }
+
+    private WireDataType ReadMemberHeaderSlow(out int tag)
+    {
+        var type = (WireDataType)ReadByte();
+        tag = type == WireDataType.EndStruct ? 0 : ReadVarInt();
+        return type;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -191,20 +281,73 @@ public sealed class IOReader
     /// <summary>A string or null; the size is checked against <paramref name="maxSize"/> and the input before any allocation.</summary>
     public string? ReadString(int maxSize)
     {
-        int size = ReadVarInt();
-        if (size == -1)
+        if (!ReadStringSize(maxSize, out int size))
             return null;
+        string text = DecodeUtf8(new ReadOnlySpan<byte>(_buffer, _position, size));
+        _position += size;
+        return text;
+    }
+
+    /// <summary>A typed string id or null, read as <see cref="ReadString"/> then <see cref="StringId{TSelf}.FromString"/> would (failing the same way and at the same offset); an id met recently on this thread is found from its bytes, with no text made.</summary>
+    public TId? ReadStringId<TId>(int maxSize) where TId : StringId<TId>, IStringIdFactory<TId>
+    {
+        if (!ReadStringSize(maxSize, out int size))
+            return null;
+        var utf8 = new ReadOnlySpan<byte>(_buffer, _position, size);
+        if (StringId<TId>.TryFindRecent(utf8, out TId? recent, out int slot))
+        {
+            _position += size;
+            return recent;
+        }
+        string text = DecodeUtf8(utf8);
+        _position += size;
+        return StringId<TId>.FromStringRemembered(text, slot);
+    }
+
+    // The size of a string: false for null, else checked against the limit and the input; the position is then at its bytes.
+    private bool ReadStringSize(int maxSize, out int size)
+    {
+        size = ReadVarInt();
+        if (size == -1)
+            return false;
         if (size < -1)
             throw new IODecodingError($"Invalid String size: {size}");
         if (size > maxSize)
             throw new IODecodingError($"String size too large: {size} (max={maxSize})");
         if (size > Remaining)
             throw new IODecodingError($"String size larger than remaining input: size={size}, remaining={Remaining})");
-        if (size == 0)
+        return true;
+    }
+
+    /// <summary>Strict UTF-8 to text, failing on bytes that are not UTF-8, as string reads do.</summary>
+    private static string DecodeUtf8(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.Length == 0)
             return string.Empty;
-        string text = s_strictUtf8.GetString(_buffer, _position, size);
-        _position += size;
-        return text;
+        // Most texts of a model are short ASCII (ids, keys, tags): those widen in one pass, where the
+        // UTF-8 decoder counts first and converts after.
+        if (utf8.Length <= 64 && System.Text.Ascii.IsValid(utf8))
+            return string.Create(utf8.Length, utf8, static (chars, bytes) => System.Text.Ascii.ToUtf16(bytes, chars, out _));
+        return s_strictUtf8.GetString(utf8);
+    }
+
+    /// <summary>A slot in a power-of-two table of <paramref name="slots"/> for a short text; texts of one kind often differ only at their end ("car12", "car13").</summary>
+    internal static int RecentSlot(ReadOnlySpan<byte> utf8, int slots)
+    {
+        uint hash = (uint)utf8.Length * 0x9E3779B1;
+        int n = utf8.Length;
+        if (n >= 4)
+        {
+            hash = (hash ^ BinaryPrimitives.ReadUInt32LittleEndian(utf8[(n - 4)..])) * 0x9E3779B1;
+            if (n >= 8)
+                hash = (hash ^ BinaryPrimitives.ReadUInt32LittleEndian(utf8)) * 0x9E3779B1;
+        }
+        else
+        {
+            foreach (byte b in utf8)
+                hash = (hash ^ b) * 0x9E3779B1;
+        }
+        return (int)(hash >> (32 - System.Numerics.BitOperations.Log2((uint)slots)));
     }
 
     /// <summary>Bytes or null (any negative length); the length is checked before any allocation.</summary>

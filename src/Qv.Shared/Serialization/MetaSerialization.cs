@@ -42,6 +42,43 @@ public static class MetaSerialization
         }
     }
 
+    /// <summary>
+    /// The 32-bit FNV-1a hash of <paramref name="value"/>'s whole-value encoding, hashed in the writer's
+    /// buffer: no copy of the encoding is made.
+    /// </summary>
+    public static uint HashObject<T>(T value, MetaSerializationFlags flags, int? logicVersion = null)
+    {
+        IOWriter writer = RentWriter();
+        try
+        {
+            SerializeObject(writer, value, flags, logicVersion);
+            return Fnv1a32(writer.WrittenSpan);
+        }
+        finally
+        {
+            ReturnWriter(writer);
+        }
+    }
+
+    /// <summary>The 32-bit FNV-1a hash of <paramref name="bytes"/>.</summary>
+    public static uint Fnv1a32(ReadOnlySpan<byte> bytes)
+    {
+        uint hash = 2166136261;
+        ref byte at = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(bytes);
+        int i = 0;
+        // Each byte waits for the one before it; unrolling only saves the loop's own steps.
+        for (; i + 4 <= bytes.Length; i += 4)
+        {
+            hash = (hash ^ System.Runtime.CompilerServices.Unsafe.Add(ref at, i)) * 16777619;
+            hash = (hash ^ System.Runtime.CompilerServices.Unsafe.Add(ref at, i + 1)) * 16777619;
+            hash = (hash ^ System.Runtime.CompilerServices.Unsafe.Add(ref at, i + 2)) * 16777619;
+            hash = (hash ^ System.Runtime.CompilerServices.Unsafe.Add(ref at, i + 3)) * 16777619;
+        }
+        for (; i < bytes.Length; i++)
+            hash = (hash ^ System.Runtime.CompilerServices.Unsafe.Add(ref at, i)) * 16777619;
+        return hash;
+    }
+
     /// <summary>Appends one whole value to <paramref name="writer"/>.</summary>
     public static void SerializeObject<T>(IOWriter writer, T value, MetaSerializationFlags flags = MetaSerializationFlags.IncludeAll, int? logicVersion = null)
     {

@@ -40,6 +40,30 @@ public abstract class StringId<TSelf> : IEquatable<TSelf>, IComparable<TSelf>, I
         }
     }
 
+    private const int RecentSlots = 128;
+
+    // Decoding meets the same ids over and over (a player's cars, the rows a model names); a small
+    // table per thread finds them from their encoded bytes without making their text or taking the lock.
+    [ThreadStatic]
+    private static TSelf?[]? t_recent;
+
+    /// <summary>An id met recently on this thread whose text is the ASCII <paramref name="utf8"/>; <paramref name="slot"/> is where to remember it otherwise.</summary>
+    internal static bool TryFindRecent(ReadOnlySpan<byte> utf8, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out TSelf? id, out int slot)
+    {
+        TSelf?[] recent = t_recent ??= new TSelf?[RecentSlots];
+        slot = IOReader.RecentSlot(utf8, RecentSlots);
+        id = recent[slot];
+        return id is not null && System.Text.Ascii.Equals(utf8, id.Value);
+    }
+
+    /// <summary><see cref="FromString"/>, remembering the id in this thread's <paramref name="slot"/>.</summary>
+    internal static TSelf? FromStringRemembered(string text, int slot)
+    {
+        TSelf? id = FromString(text);
+        t_recent![slot] = id;
+        return id;
+    }
+
     // Apart from the lookup: the ahead-of-time compiler leaves out a shared method with this call in
     // it, and the lookup would then start each process as unoptimised code.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

@@ -368,9 +368,9 @@ public static class TypeSerializer
     {
         ulong result = 0;
         reader.EnterNesting();
-        while (TaggedWireSerializer.ReadWireType(reader) is var memberType && memberType != WireDataType.EndStruct)
+        while (reader.ReadMemberHeader(out int tag) is var memberType && memberType != WireDataType.EndStruct)
         {
-            if (reader.ReadVarInt() == 1)
+            if (tag == 1)
             {
                 Expect(reader, zigzag ? typeof(long) : typeof(ulong), memberType, WireDataType.VarInt);
                 result = zigzag ? (ulong)reader.ReadVarLong() : reader.ReadVarULong();
@@ -393,6 +393,6 @@ public static class TypeSerializer
         where TId : StringId<TId>, IStringIdFactory<TId>
     {
         Expect(reader, typeof(TId), wireType, WireDataType.String);
-        value = StringId<TId>.FromString(reader.ReadString(MetaSerializationContext.MaxStringSize));
+        value = reader.ReadStringId<TId>(MetaSerializationContext.MaxStringSize);
     }
 }

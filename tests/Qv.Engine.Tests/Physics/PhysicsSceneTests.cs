@@ -90,6 +90,57 @@ public class PhysicsSceneTests
         Assert.Equal(new Vector2(-30f, 10f), ball.Transform.Position);
     }
 
+    // The physics system tells a moved transform from the values it saw last; a move of an object
+    // above the body, or of the body's own object after it has fallen, must still teleport it.
+    [Fact]
+    public void Moving_the_object_above_a_body_carries_the_body_and_a_resting_body_stays_put()
+    {
+        using var host = new HeadlessHost();
+        Ground(host.World, new Vector2(0f, -5f), new Vector2(400f, 10f));
+        SceneObject car = host.World.CreateObject("Car");
+        SceneObject ball = host.World.CreateObject("Ball");
+        ball.Transform.SetParent(car.Transform);
+        ball.Transform.LocalPosition = new Vector2(0f, 20f);
+        ball.AddComponent<CircleCollider>().Radius = 2f;
+        var body = ball.AddComponent<RigidBody>();
+        host.StepSeconds(2);
+        Vector2 resting = body.Position;
+        host.StepSeconds(1);
+        Assert.Equal(resting, body.Position);
+        Assert.Equal(resting, ball.Transform.Position);
+
+        car.Transform.Position = new Vector2(100f, 50f);
+        host.StepFrames(2);
+
+        Assert.InRange(body.Position.X, resting.X + 99.9f, resting.X + 100.1f);
+        Assert.InRange(body.Position.Y, resting.Y + 49f, resting.Y + 50.1f);
+        Assert.Equal(body.Position, ball.Transform.Position);
+    }
+
+    // Layers reach colliders when an object's layer changes, and a listener added at run time hears
+    // the contacts from then on.
+    [Fact]
+    public void A_layer_change_and_a_listener_added_later_reach_the_contacts()
+    {
+        using var host = new HeadlessHost();
+        PhysicsSystem.Of(host.World).Simulation.Layers.SetCollides(0, 9, false);
+        SceneObject floor = Ground(host.World, new Vector2(0f, -5f), new Vector2(400f, 10f));
+        SceneObject ball = host.World.CreateObject("Ball");
+        ball.Transform.LocalPosition = new Vector2(0f, 10f);
+        ball.AddComponent<CircleCollider>().Radius = 2f;
+        ball.AddComponent<RigidBody>();
+        floor.Layer = 9;
+        host.StepSeconds(1);
+        Assert.True(ball.Transform.Position.Y < -20f, "the ball did not fall through the floor on a layer it ignores");
+
+        floor.Layer = 0;
+        ball.Transform.Position = new Vector2(0f, 10f);
+        var listener = ball.AddComponent<ContactLog>();
+        host.StepSeconds(1);
+        Assert.InRange(ball.Transform.Position.Y, 1f, 3f);
+        Assert.Contains("enter Ground", listener.Events);
+    }
+
     [Fact]
     public void An_object_scaled_at_run_time_grows_its_collider()
     {

@@ -49,6 +49,30 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(["a@0", "b@0", "c@0", "a@0", "a@1", "c@4", "b@14"], _log);
     }
 
+    // A host that plays match after match starts game time again; what waits on game time keeps
+    // what it had left, and real time goes on.
+    [Fact]
+    public void Restarting_game_time_keeps_the_time_left_on_waits_and_timed_calls()
+    {
+        Host host = CreateHost();
+        _host.StepFrames(100);
+        host.StartRoutine(Record([Wait.Seconds(0.5f)], "a"));
+        host.CallLater(() => _log.Add($"call@{World.Clock.FrameCount}"), 0.3f);
+        _host.StepFrames(10);
+
+        World.RestartGameTime();
+
+        Assert.Equal(0f, World.Clock.Time);
+        Assert.Equal(2.2, World.Clock.RealTimeSinceStartup, 6);
+        _host.StepFrames(30);
+        Assert.Equal(["a@100", "call@114", "a@124"], _log);
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            host.CallLater(() => World.RestartGameTime(), 0f);
+            _host.StepFrame();
+        });
+    }
+
     // Whole-second waits are shared between callers; each routine still keeps its own resume time.
     [Fact]
     public void Shared_whole_second_waits_resume_each_routine_at_its_own_time()

@@ -18,6 +18,28 @@ public sealed class StringIdTests
         Assert.False(a.Equals(LogicHelmetId.FromString("car7")));
     }
 
+    // Decoding finds ids it met recently from their bytes; the result must be the one id of the text
+    // even when many texts share the remembered slots, and failures stay those of a made id.
+    [Fact]
+    public void Decoded_ids_are_the_one_instance_of_their_text_and_fail_as_made_ones()
+    {
+        var ids = Enumerable.Range(0, 2000).Select(n => LogicCarId.FromString("decoded" + n)!).ToList();
+        var list = new List<LogicCarId?>(ids) { null };
+        byte[] bytes = Qv.Shared.Serialization.MetaSerialization.SerializeObject(list);
+        for (int round = 0; round < 2; round++)
+        {
+            List<LogicCarId?> decoded = Qv.Shared.Serialization.MetaSerialization.DeserializeObject<List<LogicCarId?>>(bytes);
+            Assert.Equal(ids.Count + 1, decoded.Count);
+            for (int i = 0; i < ids.Count; i++)
+                Assert.Same(ids[i], decoded[i]);
+            Assert.Null(decoded[^1]);
+        }
+
+        byte[] nonAscii = Qv.Shared.Serialization.MetaSerialization.SerializeObject(new List<string?> { "arena竞技" });
+        Assert.Equal("Invalid characters for LogicArenaId, only ASCII allowed: 'arena竞技'",
+            Assert.Throws<ArgumentException>(() => Qv.Shared.Serialization.MetaSerialization.DeserializeObject<List<LogicArenaId?>>(nonAscii)).Message);
+    }
+
     [Fact]
     public void Ordering_is_ordinal()
     {

@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Text;
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Tests.Content;
+
+namespace Qv.Client.Tests.Modes;
+
+[Collection(nameof(Managers))]
+public sealed class SeedAloneTests
+{
+    const int MaxFrames = 60 * 60 * 5;
+
+    // A soak plays match after match in one game; a failing one is replayed alone by its seed. The
+    // earlier matches leave game time, the fixed step's phase, the physics world and the generator
+    // behind them, and none of it may reach the next match.
+    [Theory]
+    [InlineData(2, new[] { 1, 3, 4 })]
+    [InlineData(4, new[] { 1, 2, 3 })]
+    public void A_seed_plays_the_same_match_first_and_after_three_other_matches(int seed, int[] earlierSeeds)
+    {
+        string alone;
+        using (var world = new ClassicWorld(seed: 100, session: false))
+            alone = PlayWhole(world, seed);
+
+        string after;
+        using (var world = new ClassicWorld(seed: 100, session: false))
+        {
+            foreach (int earlier in earlierSeeds)
+                PlayWhole(world, earlier);
+            after = PlayWhole(world, seed);
+        }
+
+        Assert.Contains("GameEnded", alone, StringComparison.Ordinal);
+        Assert.Equal(alone, after);
+    }
+
+    // Frames, points and state events in order, and where the cars are every thirtieth frame.
+    static string PlayWhole(ClassicWorld world, int seed)
+    {
+        var trace = new StringBuilder();
+        int frame = 0;
+        bool ended = false;
+        void Scored(int player, int score, bool won) => trace.Append(CultureInfo.InvariantCulture, $"{frame} P{player}:{score}{(won ? " won" : "")}\n");
+        void Changed(GameStateEvent e)
+        {
+            trace.Append(CultureInfo.InvariantCulture, $"{frame} {e}\n");
+            ended |= e == GameStateEvent.GameEnded;
+        }
+        BaseScene.PlayerScored += Scored;
+        BaseScene.GameStateChanged += Changed;
+        try
+        {
+            SeededMatch.Start(world.World, ClassicMode.DemoSceneName, seed);
+            for (frame = 1; !ended && frame <= MaxFrames; frame++)
+            {
+                world.Host.StepFrame();
+                if (frame % 30 != 0 || BaseScene.instance is not ClassicScene scene)
+                    continue;
+                trace.Append(CultureInfo.InvariantCulture, $"{frame} {scene.p1Score}:{scene.p2Score}");
+                foreach (CarBehavior car in scene.cars)
+                    trace.Append(CultureInfo.InvariantCulture, $" {car.Transform.Position.X:R},{car.Transform.Position.Y:R}");
+                trace.Append('\n');
+            }
+        }
+        finally
+        {
+            BaseScene.PlayerScored -= Scored;
+            BaseScene.GameStateChanged -= Changed;
+        }
+        return trace.ToString();
+    }
+}
