@@ -221,6 +221,10 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
     {
         Clock.TimeScale = 1f;
         Clock.FixedDeltaTime = GlobalConstants.FixedDeltaTime;
+        // A menu opened before the first frame (a tutorial step entering its lobby) has its stack already;
+        // starting the remembered order over it would empty that stack and leave back nowhere to go.
+        if (IsTransitionInProgress)
+            return;
         InitMenuStack();
         if (CurrentMenuType == LogicMenuType.SagaMap && Object.Scene.Name == MenuSceneName)
         {

@@ -103,6 +103,23 @@ public sealed class EscapeBackTests
     }
 
     [Fact]
+    public void Escape_asks_to_quit_on_a_lobby_a_tutorial_step_opened_before_the_menu_scene_started()
+    {
+        using ClassicWorld world = Lobby();
+        // As a menu step does when the menu scene comes back: it enters its lobby before the scene's first frame.
+        world.World.LoadScene(MenuScene.Name);
+        AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.BattleArena, null);
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.BattleArena }
+            && QVDialogManager.Instance?.GetCurrentDialog() is null, 600), "no arena lobby");
+        world.Host.StepFrames(5);
+
+        Escape(world);
+        world.Host.StepFrames(3);
+        Assert.True(QuitAsked);
+        Assert.Equal(LogicMenuType.BattleArena, AsyncMenuHandler.Instance!.CurrentMenuType);
+    }
+
+    [Fact]
     public void Escape_on_the_leaderboards_reward_road_closes_the_road_only_and_the_focus_stays_on_it()
     {
         using ClassicWorld world = Lobby();
