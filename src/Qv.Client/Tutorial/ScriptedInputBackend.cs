@@ -44,7 +44,9 @@ public sealed class ScriptedInputBackend : IInputBackend
             position = script.PointerPosition;
             held = true;
         }
-        else if (Script is { } idle && idle.Taps.Count > 0 && !held)
+        // Between its taps the script keeps the pointer where it last tapped; once it is done the
+        // person's own mouse is the pointer again.
+        else if (Script is { Done: false } idle && idle.Taps.Count > 0 && !held)
             position = idle.PointerPosition;
     }
 

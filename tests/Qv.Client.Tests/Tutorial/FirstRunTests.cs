@@ -44,7 +44,7 @@ public sealed class FirstRunTests : IDisposable
         {
             Host = new HeadlessHost(drawing: false);
             World world = Host.World;
-            var input = new ScriptedInputBackend(Keys, () => world.Clock.UnscaledDeltaTime);
+            var input = Input = new ScriptedInputBackend(Keys, () => world.Clock.UnscaledDeltaTime);
             GameAssembly.Assemble(world, new GameOptions
             {
                 InputBackend = input,
@@ -65,6 +65,7 @@ public sealed class FirstRunTests : IDisposable
 
         public HeadlessHost Host { get; }
         public HeadlessInputBackend Keys { get; } = new();
+        public ScriptedInputBackend Input { get; }
         public HeadlessRenderBackend Screen { get; } = new();
         public BeginnerAutoplay Script { get; }
         public List<string> Milestones { get; } = [];
@@ -130,6 +131,10 @@ public sealed class FirstRunTests : IDisposable
             Assert.Contains(handedOver, new[] { LogicTutorialStep.BattlePassTutorial, LogicTutorialStep.PlayBattleArena });
             first.AssertModelsEqual(log);
             prize = Prize(model);
+            // Once the beginner is done, the person's own mouse is the pointer again.
+            first.Keys.MovePointer(new System.Numerics.Vector2(123f, 45f));
+            first.Input.ReadPointer(out System.Numerics.Vector2 pointer, out _);
+            Assert.Equal(new System.Numerics.Vector2(123f, 45f), pointer);
         }
 
         // The next start goes straight to the menu with the hand-over and the prize kept.
