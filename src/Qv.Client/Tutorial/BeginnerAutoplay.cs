@@ -47,6 +47,7 @@ public sealed class BeginnerAutoplay
     float _backOff;
     float _bestDistance = float.MaxValue;
     float _menuSeen;
+    readonly List<Button> _dialogButtons = [];
     int _stageReported;
     bool _prizeReported;
 
@@ -151,6 +152,18 @@ public sealed class BeginnerAutoplay
         {
             (what, button, name) = (dialog, close.Object, "first car");
             return true;
+        }
+        // In the menu a beginner reads each first-visit explanation and closes it; a window that asks
+        // for a choice (more than one button) is left alone.
+        if (_world.FindScene(MenuScene.Name) is not null && QVDialogManager.Instance?.GetCurrentDialog() is { IsActiveAndEnabled: true } shown)
+        {
+            _dialogButtons.Clear();
+            shown.Object.GetComponentsInChildren(_dialogButtons);
+            if (_dialogButtons.Count == 1)
+            {
+                (what, button, name) = (shown, _dialogButtons[0].Object, "menu dialog");
+                return true;
+            }
         }
         if (_world.FindComponent<TutorialScene>() is not { IsDestroyed: false } scene)
             return false;
