@@ -101,6 +101,14 @@ public sealed class FirstRunTests : IDisposable
             }, 3000), "the server did not confirm the actions");
             Assert.False(Users.PlayerContext!.IsDesynchronized, "the client fell out of step with the server");
             PlayerModel server = OnlineManager.Instance!.OfflineServer!.PlayerModel!;
+            // The client ticks ahead of what it has sent yet: the two are compared once the server's copy
+            // has caught up to the same tick.
+            Assert.True(Host.StepUntil(() =>
+            {
+                for (int i = 0; i < 20 && server.CurrentTick != client.CurrentTick; i++)
+                    Thread.Sleep(2);
+                return server.CurrentTick == client.CurrentTick;
+            }, 600), $"the server's copy stayed at tick {server.CurrentTick}, the client's at {client.CurrentTick}");
             Assert.Equal(WireProtocol.ComputeChecksum(server), WireProtocol.ComputeChecksum(client));
         }
 
