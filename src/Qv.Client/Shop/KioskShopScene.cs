@@ -19,6 +19,9 @@ public static class KioskShopScene
     /// <summary>The shop with the offer dialog open, for the smoke runs.</summary>
     public const string OfferDialogShowcaseName = "ShopOfferDialog";
 
+    /// <summary>The daily page as a player finds it, for the smoke runs.</summary>
+    public const string DailyShowcaseName = "ShopDaily";
+
     /// <summary>The daily page with the refresh choice open, for the smoke runs.</summary>
     public const string RefreshShowcaseName = "ShopRefresh";
 
@@ -52,6 +55,11 @@ public static class KioskShopScene
                 page?.OnClickRefreshOverlay();
                 page?.View?.Purchase();
             };
+        });
+        registry.Register(DailyShowcaseName, scene =>
+        {
+            KioskShopMenu.RequestedPage = KioskShopPages.GeneratedShopId;
+            Build(scene);
         });
         registry.Register(RefreshShowcaseName, scene =>
         {

@@ -105,15 +105,40 @@ public static class LogicShop
             case LogicRewardType.GachaBox:
                 return null;
             case LogicRewardType.CarParts:
-                if (!TryRollCarParts(player, generator, rnd, cost, generatedSoFar, out LogicCarPartsInfo parts, out int maxCost))
-                    return null;
-                if (maxCost < cost)
-                    item.Cost = maxCost;
-                item.CarParts = [parts];
-                return item;
+                switch (TryRollCarParts(player, generator, rnd, cost, generatedSoFar, out LogicCarPartsInfo parts, out int maxCost))
+                {
+                    case CarPartsRoll.Rolled:
+                        if (maxCost < cost)
+                            item.Cost = maxCost;
+                        item.CarParts = [parts];
+                        return item;
+                    case CarPartsRoll.NoCarLeft:
+                        return TryAddOtherReward(player.GameConfig, generator, rnd, item, cost) ? item : null;
+                    default:
+                        return null;
+                }
             default:
                 return TryAddReward(player.GameConfig, generator, item, rewardType, cost) ? item : null;
         }
+    }
+
+    private enum CarPartsRoll { Rolled, NoCarLeft, Failed }
+
+    // A car-parts place whose rarity has no car left to sell (all full, or, without duplicates, all
+    // already on this set) keeps its place and price and sells one of the generator's other reward
+    // kinds, drawn by their own chances: a page stays full without naming a car twice.
+    private static bool TryAddOtherReward(SharedGameConfig config, LogicShopGeneratorInfo generator, ShopRnd rnd, LogicGeneratedShopItem item, int cost)
+    {
+        var others = new List<RewardTypeChance>();
+        foreach (RewardTypeChance chance in RewardTypeChances(config, generator.GeneratorId!))
+        {
+            if (chance.RewardType != LogicRewardType.CarParts && chance.Chance > 0)
+                others.Add(chance);
+        }
+        if (others.Count == 0)
+            return false;
+        LogicRewardType rewardType = rnd.RollRewardType([.. others]);
+        return TryAddReward(config, generator, item, rewardType, cost);
     }
 
     /// <summary>The price of the item at <paramref name="index"/>: a draw in its band's range, rounded to the band's step (halves to even).</summary>
@@ -153,7 +178,7 @@ public static class LogicShop
         return [.. chances];
     }
 
-    private static bool TryRollCarParts(PlayerModel player, LogicShopGeneratorInfo generator, ShopRnd rnd, int cost, List<LogicGeneratedShopItem> generatedSoFar, out LogicCarPartsInfo parts, out int maxCost)
+    private static CarPartsRoll TryRollCarParts(PlayerModel player, LogicShopGeneratorInfo generator, ShopRnd rnd, int cost, List<LogicGeneratedShopItem> generatedSoFar, out LogicCarPartsInfo parts, out int maxCost)
     {
         parts = default;
         maxCost = 0;
@@ -165,7 +190,7 @@ public static class LogicShop
                 rarities.Add(new RarityChance(row.Rarity, row.Chance));
         }
         if (rarities.Count == 0)
-            return false;
+            return CarPartsRoll.Failed;
         LogicRarity rarity = rnd.RollRarity([.. rarities]);
         List<LogicCarInfo> cars = config.GetShopCars(player, rarity);
 
@@ -197,16 +222,16 @@ public static class LogicShop
         }
 
         if (!LogicGacha.RollCarGeneric(player, config, new GachaRnd(rnd.Rnd), cars, rollType, true, Excluded, out LogicCar? car))
-            return false;
+            return CarPartsRoll.NoCarLeft;
         if (!config.ShopGeneratorCarPartCosts.TryGetValue(new TupleKey<InAppCurrencyType, LogicRarity>(generator.Currency, rarity), out LogicShopGeneratorCarPartCost? costRow))
-            return false;
+            return CarPartsRoll.Failed;
         int count = (int)(cost / costRow.CostPerOne);
         int room = car.PartsUntilMax(config);
         if (room < 1)
-            return false;
+            return CarPartsRoll.Failed;
         maxCost = (int)(costRow.CostPerOne * room);
         parts = new LogicCarPartsInfo { CarId = car.CarInfo!.Id, NumParts = Math.Min(count, room) };
-        return true;
+        return CarPartsRoll.Rolled;
     }
 
     private static bool TryAddReward(SharedGameConfig config, LogicShopGeneratorInfo generator, LogicGeneratedShopItem item, LogicRewardType rewardType, int cost)

@@ -39,6 +39,7 @@ public sealed class LogicShopTests
         foreach ((LogicRewardType type, double chance) in rewardTypes)
             config.ShopGeneratorRewardTypeChances.Add(new LogicShopGeneratorRewardTypeChance { GeneratorId = Generator, RewardType = type, Chance = chance });
         config.ShopGeneratorRewardCosts.Add(new LogicShopGeneratorRewardCost { CurrencyType = InAppCurrencyType.Gems, RewardType = LogicRewardType.Coins, CostPerOne = 1 });
+        config.ShopGeneratorRewardCosts.Add(new LogicShopGeneratorRewardCost { CurrencyType = InAppCurrencyType.Gems, RewardType = LogicRewardType.Tokens, CostPerOne = 2 });
         config.ShopGeneratorCarRarityChances.Add(new LogicShopGeneratorRarityChances { GeneratorId = Generator, Rarity = LogicRarity.Common, Chance = 100 });
         config.ShopGeneratorCarPartCosts.Add(new LogicShopGeneratorCarPartCost { CurrencyType = InAppCurrencyType.Gems, Rarity = LogicRarity.Common, CostPerOne = 7 });
         config.ShopInfos.Add(new LogicShopInfo
@@ -153,6 +154,41 @@ public sealed class LogicShopTests
         Assert.Equal(count, items.Count);
         if (!allowDuplicates)
             Assert.Equal(2, items.Select(i => i.CarParts![0].CarId).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_car_parts_place_with_no_car_left_keeps_its_price_and_sells_the_other_kinds(bool allowDuplicates, bool carsFull)
+    {
+        // Car parts nearly always; coins and tokens share what is left. Two shop cars for four places.
+        SharedGameConfig config = CreateConfig(new Setup(Max: 4, AllowDuplicates: allowDuplicates),
+            (LogicRewardType.CarParts, 99), (LogicRewardType.Coins, 0.5), (LogicRewardType.Tokens, 0.5), (LogicRewardType.Helmet, 0));
+        var kinds = new HashSet<string>();
+        for (ulong seed = 1; seed <= 40; seed++)
+        {
+            PlayerModel player = NewPlayer(config, seed);
+            if (carsFull)
+            {
+                foreach (LogicCar car in player.Inventory.UnlockedCars.Values)
+                    car.NumParts += car.PartsUntilMax(config);
+            }
+            List<LogicGeneratedShopItem> items = LogicShop.GenerateShopItems(player, Shop).GeneratedItems!;
+
+            // Every place is filled at its band's price; no car is named twice.
+            Assert.Equal([10, 10, 20, 30], items.Select(i => i.Cost));
+            List<LogicCarId> cars = items.SelectMany(i => i.CarParts!).Select(p => p.CarId!).ToList();
+            Assert.Equal(cars.Count, cars.Distinct().Count());
+            Assert.Equal(carsFull ? 0 : 2, cars.Count);
+            foreach (LogicGeneratedShopItem item in items.Where(i => i.CarParts!.Count == 0))
+            {
+                int price = item.Cost;
+                Assert.True((item.Coins, item.Tokens) == (price, 0) || (item.Coins, item.Tokens) == (0, price / 2), item.ToString());
+                kinds.Add(item.Coins > 0 ? "coins" : "tokens");
+            }
+        }
+        Assert.Equal(["coins", "tokens"], kinds.Order());
     }
 
     [Fact]
