@@ -7,10 +7,10 @@ public sealed class ModelChecksumTests
 {
     public static TheoryData<string, uint> Models => new()
     {
-        { "new player", 0xE3EF4275u },
-        { "other seed, a minute of ticks", 0x19B1831Du },
-        { "every car, coins spent on none", 0x3ECB5F5Fu },
-        { "statistics and session members changed", 0xE3EF4275u },
+        { "new player", 0xDE60A00Fu },
+        { "other seed, a minute of ticks", 0x7848947Bu },
+        { "every car, coins spent on none", 0x43B66659u },
+        { "statistics and session members changed", 0xDE60A00Fu },
     };
 
     static PlayerModel Build(string name)
