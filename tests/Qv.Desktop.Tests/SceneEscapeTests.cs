@@ -81,6 +81,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.KioskShopScene.PurchaseShowcaseName] = Answer.LeavesShop,
         [Qv.Client.Shop.KioskShopScene.OfferPageShowcaseName] = Answer.LeavesShop,
         [Qv.Client.Shop.KioskShopScene.ScrolledShowcaseName] = Answer.LeavesShop,
+        [Qv.Client.Shop.KioskShopScene.DailyShowcaseName] = Answer.LeavesShop,
         // Without a config archive this host starts no session, so these windows never open over their menu.
         [Qv.Client.UI.Showcase.SidebarShowcasePages.ProfileScene] = Answer.AsksToQuit,
         [Qv.Client.UI.Showcase.SidebarShowcasePages.PaymentScene] = Answer.AsksToQuit,
