@@ -181,9 +181,9 @@ public sealed class QuestSceneTests : IDisposable
     {
         EndTutorial();
         QuestScene scene = Open();
-        // A quest that a match report moves (spending quests move by spending).
+        // A quest that a match report moves (spends, boxes and pass levels move by the server's own actions).
         QuestEntry card = scene.Cards.First(c => c.Quest is { GetIsPremium: false } q && q.SecondaryType is QuestCondition.None or QuestCondition.OwnedCar
-            && q.PrimaryType is not (QuestCondition.SpendGold or QuestCondition.SpendGems));
+            && Qv.Shared.Rules.QuestReportRules.SourceOf(q.PrimaryType) == Qv.Shared.Rules.QuestEventSource.Match);
         LogicBattlePassQuest quest = card.Quest!;
         int operations = _game.Users.PlayerContext!.Journal.LastOperationIndex;
 
