@@ -318,4 +318,72 @@ public sealed class QuestActionTests
         Assert.Equal(ActionResult.QuestNoActiveCondition, report.Execute(_player, commit: true));
         Assert.Equal(2, _player.Quests.DailyQuests!.Values.Single().CurrentCompletions);
     }
+
+    [Fact]
+    public void A_battle_the_model_started_takes_its_deck_check_and_perfect_win_after_its_result_once_each()
+    {
+        _config.CarTrophyGainData.Add(new LogicCarTrophyGainInfo { LowerLimit = 0, UpperLimit = 999, TrophyGainForVictory = 10, TrophyGainForLoss = -4 });
+        QuestFixture.AddCondition(_config, "perfect", QuestCondition.PerfectWin);
+        LogicBattlePassQuest play = Add(QuestFixture.Quest(_config, "play", "unique", required: 10, index: "play"));
+        LogicBattlePassQuest perfect = Add(QuestFixture.Quest(_config, "perfect", "unique", required: 10, index: "perfect"));
+        _player.GameModes.SetBattleDeck(LogicGameMode.BattleArena, [TestConfigs.Car(1), TestConfigs.Car(2), TestConfigs.Car(3)]);
+        var deck = new PlayerCheckBattleDeckQuestCompletionsAction(LogicGameMode.BattleArena, true);
+        var perfectWin = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.PerfectWin, TestConfigs.Car(1), LogicGameMode.BattleArena, 0);
+
+        Assert.Equal(ActionResult.Success, new PlayerStartBattle().Execute(_player, commit: true));
+        Assert.False(ActionTable.Admit(deck, _player).Allowed);
+        Wait(40);
+        Assert.Equal(ActionResult.Success, new PlayerBattleFinished(new BattleFinishedInfo { IsVictory = true }).Execute(_player, commit: true));
+        Wait(5);
+
+        // The end screens' reports come after the result: each counts once.
+        Assert.Equal(1, SendAsClient(perfectWin, 3));
+        Assert.True(ActionTable.Admit(deck, _player).Allowed);
+        Assert.Equal(ActionResult.Success, deck.Execute(_player, commit: true));
+        Assert.Contains("all the PlayGame", ActionTable.Admit(deck, _player).Refusal, StringComparison.Ordinal);
+        Assert.Equal(ActionResult.QuestNoActiveCondition, deck.Execute(_player, commit: true));
+        Assert.Equal((1, 1), (play.CurrentCompletions, perfect.CurrentCompletions));
+
+        // A new battle is a new match with its own bound.
+        Assert.Equal(ActionResult.Success, new PlayerStartBattle().Execute(_player, commit: true));
+        Wait(ClientGrantLimits.MinMatchSeconds);
+        Assert.Equal(1, SendAsClient(perfectWin, 3));
+        Assert.Equal(2, perfect.CurrentCompletions);
+    }
+
+    [Fact]
+    public void A_pass_level_gained_moves_its_quest_once_per_level_wherever_the_experience_comes_from()
+    {
+        QuestFixture.AddCondition(_config, "level", QuestCondition.PassLevel);
+        LogicBattlePassQuest levels = Add(QuestFixture.Quest(_config, "level", "unique", required: 100));
+        Assert.True(_player.InApps.TryGetActiveBattlePassSeason(_player, out LogicBattlePassSeason? season));
+        foreach (int requirement in new[] { 0, 100, 250, 400 })
+            _config.BattlePassRewards.Add(new LogicBattlePassReward { SeasonId = season.SeasonId, ExperienceRequirement = requirement });
+        _config.BuildDerivedMembers();
+        List<LogicBattlePassReward> rows = _config.GetBattlePassRewards(season.SeasonId);
+        int before = _player.InApps.GetBattlePassLevel(_player, season.SeasonId);
+
+        _player.InApps.GiveBattlePassExperience(_player, season.SeasonId!, rows[2].ExperienceRequirement, "test", applyPremiumBoost: false);
+
+        int gained = _player.InApps.GetBattlePassLevel(_player, season.SeasonId) - before;
+        Assert.True(gained >= 2);
+        Assert.Equal(gained, levels.CurrentCompletions);
+        _player.InApps.GiveBattlePassExperience(_player, season.SeasonId!, 0, "test", applyPremiumBoost: false);
+        Assert.Equal(gained, levels.CurrentCompletions);
+    }
+
+    [Fact]
+    public void The_match_tally_is_kept_in_the_save_and_a_save_without_it_reads_as_no_match()
+    {
+        PlayMatch(LogicGameMode.Classic2P, 15);
+        _player.Quests.AddQuestMatchProgress(QuestCondition.HitHelmet, 3);
+        PlayerQuestModel read = MetaSerialization.DeserializeObject<PlayerQuestModel>(MetaSerialization.SerializeObject(_player.Quests), resolver: _config);
+        Assert.Equal((LogicGameMode.Classic2P, _player.Quests.QuestMatchStartedAt, 3), (read.QuestMatchMode, read.QuestMatchStartedAt, read.QuestMatchProgressOf(QuestCondition.HitHelmet)));
+
+        var old = new PlayerQuestModel { QuestMatchProgress = null };
+        PlayerQuestModel fromOld = MetaSerialization.DeserializeObject<PlayerQuestModel>(MetaSerialization.SerializeObject(old));
+        Assert.Equal(MetaTime.Epoch, fromOld.QuestMatchStartedAt);
+        _player.Quests = fromOld;
+        Assert.Contains("no match", QuestReportRules.MatchWindowRefusal(_player, LogicGameMode.Classic2P), StringComparison.Ordinal);
+    }
 }
