@@ -39,9 +39,7 @@ public sealed class BattlePassLevelUpDialog : QVDialog
             Close();
             return;
         }
-        // The experience that raised the level has counted it for the pass-level quests already, on both sides.
-        _ = oldExperience;
-        _ = newExperience;
+        // The experience that raised the level counted it for the pass-level quests already, on both sides.
         int level = player.InApps.GetBattlePassLevel(player, season.SeasonId);
         _levelText!.Text = level.ToString(CultureInfo.InvariantCulture);
     }
