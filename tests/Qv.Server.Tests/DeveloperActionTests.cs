@@ -45,7 +45,27 @@ public sealed class DeveloperActionTests : IAsyncLifetime
         { "bounded grant naming no running collection event", new LogicGiveCoinsDebugAction(10, ClientGrantLimits.CollectionEventSeenSource) { Proof = "event1" } },
         { "bounded grant without a boss fight", new LogicBossHuntBattleWinAction() },
         { "player action beyond its bound", new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.PlayGame, null, LogicGameMode.None, 1_000_000) },
+        { "quest report outside any match", new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.WinGame, null, LogicGameMode.Classic1P, 0) },
+        { "quest report of what the server counts itself", new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.OpenBox, null, LogicGameMode.None, 1) },
+        { "deck quest check without a battle", new PlayerCheckBattleDeckQuestCompletionsAction(LogicGameMode.BattleArena, true) },
     };
+
+    [Fact]
+    public async Task A_thousand_quest_reports_without_a_match_are_each_refused_and_change_nothing()
+    {
+        RawSession raw = await RawSession.LogIn(_server);
+        uint before = WireProtocol.ComputeChecksum(raw.Session.Model!);
+        var report = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.WinGame, null, LogicGameMode.Classic1P, 1);
+        Assert.False(ActionTable.Admit(report, raw.Copy).Allowed);
+
+        for (int i = 1; i <= 1000; i++)
+            raw.Session.OnMessage(new PlayerOperations { Operations = [raw.Operation(i, raw.Copy.CurrentTick, report, runOnCopy: false)] });
+        await _server.Server.Store.Flush();
+
+        Assert.Equal(1000, raw.Session.RefusedActionCount);
+        Assert.Empty(raw.Peer.Sent.OfType<PlayerChecksumMismatch>());
+        Assert.Equal(before, WireProtocol.ComputeChecksum(raw.Session.Model!));
+    }
 
     [Theory]
     [MemberData(nameof(OrdinaryRefusals))]

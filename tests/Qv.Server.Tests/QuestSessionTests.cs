@@ -2,6 +2,7 @@ using Qv.Backend.Protocol;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Server.Tests;
 
@@ -23,10 +24,14 @@ public sealed class QuestSessionTests
         client.Context!.ExecuteAction(new LogicEndTutorialAction());
         client.FramesUntil(() => client.Model.Quests.DailyQuests!.Count > 0 && serverModel.Quests.DailyQuests!.Count > 0, "quests generated on both sides");
         LogicBattlePassQuest quest = client.Model.Quests.GetAllAvailableBattlePassQuests(client.Model)
-            .First(q => q.SecondaryType is QuestCondition.None or QuestCondition.OwnedCar && q.PrimaryType is not (QuestCondition.SpendGold or QuestCondition.SpendGems));
+            .First(q => q.SecondaryType is QuestCondition.None or QuestCondition.OwnedCar && Qv.Shared.Rules.QuestReportRules.SourceOf(q.PrimaryType) == Qv.Shared.Rules.QuestEventSource.Match);
         QuestConditionParameters parameters = quest.ConditionParameters!;
         LogicGameMode mode = parameters.GameMode != LogicGameMode.None ? parameters.GameMode
             : parameters.GameModeRestrictions.Length > 0 ? parameters.GameModeRestrictions[0] : LogicGameMode.Classic1P;
+        // Play counts inside a match both sides saw start, once it has lasted the shortest match.
+        client.Context.ExecuteAction(new PlayerStartMatchAction(mode));
+        MetaTime due = client.Model.CurrentTime + MetaDuration.FromSeconds(ClientGrantLimits.MinMatchSeconds);
+        client.FramesUntil(() => client.Model.CurrentTime >= due, "the match lasting the shortest match", msPerFrame: 100);
         var report = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(quest.PrimaryType, parameters.CarId, mode, 1);
         Assert.Equal(ActionResult.Success, report.Execute(client.Model, commit: false));
 

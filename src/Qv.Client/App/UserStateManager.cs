@@ -305,10 +305,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         if (pending.Count > 0)
             NextGachaReturnMenu = null;
         rewards?.ShowRewards(false);
-        int opened = pending.Count;
+        // The claim itself counts each box for the box quests, on both sides.
         ExecuteAction(new PlayerClaimGachaResult());
-        for (int i = 0; i < opened; i++)
-            ReportQuestCondition(QuestCondition.OpenBox, null, LogicGameMode.None, 1);
         Tutorial.TutorialSteps.OnGachaResultClaimed();
         GachaResultsReceived?.Invoke();
     }
@@ -574,13 +572,16 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
 
     /// <summary>
     /// Reports a quest event of play: dry-run, and run only when some quest counts it, so an event
-    /// that counts for nothing is never sent.
+    /// that counts for nothing, or falls outside the match the model knows, is never sent.
     /// </summary>
     public void ReportQuestCondition(QuestCondition condition, LogicCarId? car, LogicGameMode gameMode, int progress)
     {
         var action = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(condition, car, gameMode, progress);
         bool counts = DryExecuteAction(action, out MetaActionResult result);
-        Log.Info($"#UserStateManager - Quest report {condition} for {car?.ToString() ?? "no car"} in {gameMode}, progress {progress}: {result}");
+        string outcome = result == MetaActionResult.RefusedByActionTable && (PlayerContext?.Model ?? PlayerModel) is { } model
+            ? "not sent, " + ActionTable.Admit(action, model).Refusal
+            : result.ToString();
+        Log.Info($"#UserStateManager - Quest report {condition} for {car?.ToString() ?? "no car"} in {gameMode}, progress {progress}: {outcome}");
         if (counts)
             ExecuteAction(action);
     }

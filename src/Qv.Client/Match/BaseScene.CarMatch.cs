@@ -36,7 +36,10 @@ public partial class BaseScene : ICarMatch
     bool ICarMatch.PlayerOnline => UserStateManager.Instance != null && IsOnline;
 
     void ICarMatch.ReportQuestCondition(Qv.Shared.Config.QuestCondition condition, Qv.Shared.Config.LogicCarId car, int progress) =>
-        UserStateManager.Instance?.ReportQuestCondition(condition, car, Settings?.GetGameMode() ?? Qv.Shared.Config.LogicGameMode.None, progress);
+        UserStateManager.Instance?.ReportQuestCondition(condition, car, QuestGameMode, progress);
+
+    /// <summary>The mode the match's quest reports name: the mode of the match the model was told of at its start.</summary>
+    protected virtual Qv.Shared.Config.LogicGameMode QuestGameMode => Settings?.GetGameMode() ?? Qv.Shared.Config.LogicGameMode.None;
 
     Statistics? ICarMatch.PlayerStatistics => GameManager.Instance == null ? null : PlayerDataManager.Instance?.PlayerData?.statistics;
 

@@ -13,8 +13,8 @@ using static Qv.Client.UI.UIBuild;
 namespace Qv.Client.Progression;
 
 /// <summary>
-/// Tells the player the pass level reached, and counts each level gained towards the quests of
-/// reaching pass levels.
+/// Tells the player the pass level reached. The levels gained count for the pass-level quests where
+/// the experience is given, not here.
 /// </summary>
 public sealed class BattlePassLevelUpDialog : QVDialog
 {
@@ -34,20 +34,14 @@ public sealed class BattlePassLevelUpDialog : QVDialog
         LogicBattlePassSeason? season = World.FindComponent<BattlePassSeasonManager>()?.ActiveSeason;
         if (player != null && season == null && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? current))
             season = current;
-        if (player == null || season == null || UserStateManager.Instance is not { } users)
+        if (player == null || season == null)
         {
             Close();
             return;
         }
-        int oldLevel = player.InApps.GetBattlePassLevelFromExperience(player, season.SeasonId, oldExperience);
+        // The experience that raised the level counted it for the pass-level quests already, on both sides.
         int level = player.InApps.GetBattlePassLevel(player, season.SeasonId);
         _levelText!.Text = level.ToString(CultureInfo.InvariantCulture);
-        for (int i = oldLevel; i < level; i++)
-        {
-            var reached = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(QuestCondition.PassLevel, null, LogicGameMode.None, 1);
-            if (users.DryExecuteAction(reached, logFailed: false))
-                users.ExecuteAction(reached);
-        }
     }
 
     void Build()

@@ -1,5 +1,6 @@
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Rules;
 
 namespace Qv.Shared.Actions;
 
@@ -132,12 +133,19 @@ public static class ActionTable
     /// <summary>Longer than any one match lasts.</summary>
     public const int MaxMatchSeconds = 600;
 
+    // One report carries at most one event or one match's seconds, and counts only inside the match the model knows, within its bound.
     private static string? QuestProgress(PlayerActionBase action, PlayerModel player)
     {
         var report = (PlayerCheckAndIncrementBattlePassQuestConditionsAction)action;
         int max = MaxQuestProgress(report.Condition);
-        return report.Progress > max ? $"progress {report.Progress} of {report.Condition} is more than one match or event gives ({max})" : null;
+        if (report.Progress > max)
+            return $"progress {report.Progress} of {report.Condition} is more than one match or event gives ({max})";
+        return QuestReportRules.Check(player, report.Condition, report.GameMode, Math.Max(report.Progress, 0), out _);
     }
+
+    // A deck match's play and win count once, inside the match the model knows.
+    private static string? DeckQuests(PlayerActionBase action, PlayerModel player) =>
+        ((PlayerCheckBattleDeckQuestCompletionsAction)action).Refusal(player);
 
     // Ordinary play only offers a stadium's mission the model does not hold yet; any other status is a developer's.
     private static string? MissionOffer(PlayerActionBase action, PlayerModel player)
@@ -221,7 +229,7 @@ public static class ActionTable
             typeof(PlayerClaimBattlePassRepeatingRewardAction), typeof(PlayerBattlePassPurchaseLevelAction), typeof(PlayerForceChangeBattlePassSeasonAction),
             typeof(PlayerBattlePassIncrementPromoTriggeredCountAction), typeof(PlayerBattlePassTriggerRenewalPopup),
             // quests
-            typeof(PlayerGenerateBattlePassQuestsAction), typeof(PlayerCheckBattleDeckQuestCompletionsAction), typeof(PlayerClaimBattlePassQuestRewardAction),
+            typeof(PlayerGenerateBattlePassQuestsAction), typeof(PlayerClaimBattlePassQuestRewardAction),
             typeof(PlayerClaimQuestRefreshRewardAction),
             // saga map
             typeof(PlayerStartSagaMapRun), typeof(PlayerStartSagaMapMission), typeof(PlayerFinishSagaMapMission), typeof(PlayerGiveUpSagaMapRun),
@@ -237,8 +245,9 @@ public static class ActionTable
         // A king-of-the-hill result raises the arena's best.
         Add(ActionClass.PlayerAction, KothBest, typeof(SetKothHighscoreDebugAction));
 
-        // Quest progress on the client's word: at most what one match or event gives.
+        // Quest progress from play: inside the match the model saw start, at most what that match gives.
         Add(ActionClass.PlayerAction, QuestProgress, typeof(PlayerCheckAndIncrementBattlePassQuestConditionsAction));
+        Add(ActionClass.PlayerAction, DeckQuests, typeof(PlayerCheckBattleDeckQuestCompletionsAction));
 
         // Grants from a listed source within its bound, once per event the model records (ClientGrantLimits.Rules).
         Add(ActionClass.BoundedGrant, CurrencyGrant,

@@ -30,6 +30,7 @@ public sealed partial class PlayerStartBattle : PlayerAction
         player.IsBattleActive = true;
         player.BattleStartedAt = player.CurrentTime;
         player.BattleGameMode = LogicGameMode.BattleArena;
+        player.Quests.BeginQuestMatch(LogicGameMode.BattleArena, player.CurrentTime);
         return ActionResult.Success;
     }
 }
@@ -199,6 +200,7 @@ public sealed partial class PlayerBattleFinished : PlayerAction
             player.ClientListener.OnNumTrophiesChanged(totalChange, milestones);
         player.ClientListener.OnBattleFinished(totalChange, tokens, trophiesPerCar, payload);
 
+        player.Quests.EndQuestMatch(player.BattleGameMode, player.BattleStartedAt, player.CurrentTime);
         player.IsBattleActive = false;
         player.BattleGameMode = LogicGameMode.None;
         player.BattleStartedAt = MetaTime.Epoch;

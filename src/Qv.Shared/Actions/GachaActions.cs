@@ -135,6 +135,9 @@ public sealed partial class PlayerClaimGachaResult : PlayerAction
         foreach (LogicGachaResult result in pending)
             LogicGacha.ClaimGachaResult(player, player.GameConfig, result);
         gacha.PendingGachaResults = null;
+        // Each box opened counts for the box quests here, on both sides alike: no client reports it.
+        for (int i = 0; i < pending.Count; i++)
+            player.Quests.RaiseServerQuestEvent(player, QuestCondition.OpenBox, 1);
         return ActionResult.Success;
     }
 }

@@ -94,7 +94,10 @@ public static class GrantProofs
                 player.InApps.MarkAdViewPaid(int.Parse(proof, NumberStyles.None, CultureInfo.InvariantCulture));
                 break;
             case GrantProofKind.MatchEnd:
-                player.GameModes.EndMatch(Enum.Parse<LogicGameMode>(proof));
+                LogicGameMode mode = Enum.Parse<LogicGameMode>(proof);
+                if (player.GameModes.TryGetOpenMatch(mode, out MetaTime startedAt))
+                    player.Quests.EndQuestMatch(mode, startedAt, player.CurrentTime);
+                player.GameModes.EndMatch(mode);
                 break;
         }
     }

@@ -7,6 +7,7 @@ namespace Qv.Shared.Actions;
 /// <summary>
 /// A match of a mode starts: the model keeps it open until a match-end grant names it
 /// (<see cref="GrantProofs"/>), so each match pays its end once. A new start replaces an open one.
+/// The match's play reports count from its start, within what one match gives.
 /// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.PlayerStartMatchAction)]
@@ -27,8 +28,10 @@ public sealed partial class PlayerStartMatchAction : PlayerAction
     {
         if (GameMode == LogicGameMode.None || !Enum.IsDefined(GameMode))
             return ActionResult.Adhoc1;
-        if (commit)
-            player.GameModes.StartMatch(GameMode, player.CurrentTime);
+        if (!commit)
+            return ActionResult.Success;
+        player.GameModes.StartMatch(GameMode, player.CurrentTime);
+        player.Quests.BeginQuestMatch(GameMode, player.CurrentTime);
         return ActionResult.Success;
     }
 }

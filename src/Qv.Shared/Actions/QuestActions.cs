@@ -1,5 +1,6 @@
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Rules;
 using Qv.Shared.Serialization;
 
 namespace Qv.Shared.Actions;
@@ -35,8 +36,10 @@ public sealed partial class PlayerGenerateBattlePassQuestsAction : PlayerAction
 }
 
 /// <summary>
-/// Something happened in play (a stunt, a hit, a box opened, a pass level): every open quest it
-/// counts for moves, by one for progress 0, else by the amount. Callers dry-run it first.
+/// Something happened in a match (a stunt, a hit, a play or a win): every open quest it counts for
+/// moves, by one for progress 0, else by the amount. It counts only inside the match the model saw
+/// start and, per condition, no more than that match gives (<see cref="QuestReportRules"/>); what the
+/// server's own actions raise (boxes, pass levels, spends) is never reported. Callers dry-run it first.
 /// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.PlayerCheckAndIncrementBattlePassQuestConditionsAction)]
@@ -67,29 +70,24 @@ public sealed partial class PlayerCheckAndIncrementBattlePassQuestConditionsActi
         SharedGameConfig config = player.GameConfig;
         if (!config.BattlePassQuestSettings.Enabled)
             return ActionResult.QuestsDisabled;
-        List<LogicBattlePassQuest> quests = player.Quests.GetAllAvailableBattlePassQuests(player);
-        if (quests.Count == 0)
+        if (player.Quests.GetAllAvailableBattlePassQuests(player).Count == 0)
             return ActionResult.QuestsNotFound;
         if (Car != null && !player.Inventory.IsCarUnlocked(Car))
             return ActionResult.CarIsNotUnlocked;
-        bool matched = false;
-        foreach (LogicBattlePassQuest quest in quests)
-        {
-            if (quest.IsCompleted(config) || !Rules.QuestHelpers.IsQuestConditionMet(config, quest, Condition, Car, GameMode, Progress))
-                continue;
-            matched = true;
-            if (!commit)
-                continue;
-            if (Progress == 0)
-                player.Quests.IncrementQuestCompletions(player, quest);
-            else
-                player.Quests.AddQuestCompletions(player, quest, Progress);
-        }
-        return matched ? ActionResult.Success : ActionResult.QuestNoConditionsMet;
+        if (QuestReportRules.Check(player, Condition, GameMode, Progress, out int amount) != null)
+            return ActionResult.QuestNoActiveCondition;
+        if (!player.Quests.CountQuestEvent(player, Condition, Car, GameMode, amount, commit))
+            return ActionResult.QuestNoConditionsMet;
+        if (commit)
+            QuestReportRules.Tally(player, Condition, amount);
+        return ActionResult.Success;
     }
 }
 
-/// <summary>The end of a deck match: play (and, on a win, win) quests move at most once each, whichever deck car counts first.</summary>
+/// <summary>
+/// The end of a deck match: play (and, on a win, win) quests move at most once each, whichever deck
+/// car counts first; once per match the model saw start, as a play and a win of that match.
+/// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.PlayerCheckBattleDeckQuestCompletionsAction)]
 public sealed partial class PlayerCheckBattleDeckQuestCompletionsAction : PlayerAction
@@ -121,6 +119,8 @@ public sealed partial class PlayerCheckBattleDeckQuestCompletionsAction : Player
         List<LogicBattlePassQuest> quests = player.Quests.GetAllAvailableBattlePassQuests(player);
         if (quests.Count == 0)
             return ActionResult.QuestsNotFound;
+        if (Refusal(player) != null)
+            return ActionResult.QuestNoActiveCondition;
         bool matched = false;
         foreach (LogicBattlePassQuest quest in quests)
         {
@@ -137,12 +137,25 @@ public sealed partial class PlayerCheckBattleDeckQuestCompletionsAction : Player
                     matched = true;
             }
         }
-        return matched ? ActionResult.Success : ActionResult.QuestNoConditionsMet;
+        if (!matched)
+            return ActionResult.QuestNoConditionsMet;
+        if (commit)
+        {
+            QuestReportRules.Tally(player, QuestCondition.PlayGame, 0);
+            if (_victory)
+                QuestReportRules.Tally(player, QuestCondition.WinGame, 0);
+        }
+        return ActionResult.Success;
     }
+
+    /// <summary>Null when the model knows a match of the mode whose play this check has not counted yet; else why not.</summary>
+    public string? Refusal(PlayerModel player) =>
+        QuestReportRules.Check(player, QuestCondition.PlayGame, _gameMode, 0, out _)
+        ?? (_victory ? QuestReportRules.Check(player, QuestCondition.WinGame, _gameMode, 0, out _) : null);
 
     private bool Counts(PlayerModel player, LogicBattlePassQuest quest, QuestCondition condition, LogicCarId car, bool commit)
     {
-        if (!Rules.QuestHelpers.IsQuestConditionMet(player.GameConfig, quest, condition, car, _gameMode, 0))
+        if (!QuestHelpers.IsQuestConditionMet(player.GameConfig, quest, condition, car, _gameMode, 0))
             return false;
         if (commit)
             player.Quests.IncrementQuestCompletions(player, quest);

@@ -77,6 +77,7 @@ public sealed partial class PlayerInAppModel
             }
         }
         ReportExperience(player, source, exp, boost);
+        RaisePassLevels(player, seasonId, old, state.Experience);
     }
 
     /// <summary>Premium for the season with the experience that comes with it; the car-part pools grow with it.</summary>
@@ -87,9 +88,19 @@ public sealed partial class PlayerInAppModel
             boost = (int)((long)active.ExperienceBoostPercentage * bundleExp / 100);
         LogicBattlePassState state = GetOrCreateState(seasonId);
         state.PremiumBought = true;
+        int old = state.Experience;
         state.Experience = PlayerInventoryModel.SaturatingAdd(state.Experience, PlayerInventoryModel.SaturatingAdd(bundleExp, boost));
         ReportExperience(player, source, bundleExp, boost);
+        RaisePassLevels(player, seasonId, old, state.Experience);
         player.Inventory.CarPartPools?.OnBattlePassPurchased(player);
+    }
+
+    // Each level the experience reaches counts once for the pass-level quests, wherever the experience came from.
+    private void RaisePassLevels(PlayerModel player, LogicBattlePassSeasonId seasonId, int oldExperience, int newExperience)
+    {
+        int gained = GetBattlePassLevel(player, seasonId, newExperience) - GetBattlePassLevel(player, seasonId, oldExperience);
+        for (int i = 0; i < gained; i++)
+            player.Quests.RaiseServerQuestEvent(player, QuestCondition.PassLevel, 1);
     }
 
     private LogicBattlePassState GetOrCreateState(LogicBattlePassSeasonId seasonId)

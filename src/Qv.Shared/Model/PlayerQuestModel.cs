@@ -39,6 +39,15 @@ public sealed partial class PlayerQuestModel : PlayerSubModel
     [MetaMember(10)] public MetaTime SeasonQuestLatestBatchTimestamp;
     [MetaMember(11)] public MetaTime GuildQuestsLastParticipationTime;
 
+    /// <summary>The mode of the last match the model saw start, whose play reports may count (<see cref="Rules.QuestReportRules"/>).</summary>
+    [MetaMember(12)] public LogicGameMode QuestMatchMode;
+    /// <summary>When that match started; the epoch when the model has seen none.</summary>
+    [MetaMember(13)] public MetaTime QuestMatchStartedAt;
+    /// <summary>When that match ended; the epoch while it runs.</summary>
+    [MetaMember(14)] public MetaTime QuestMatchEndedAt;
+    /// <summary>The quest progress that match has given so far, by condition.</summary>
+    [MetaMember(15)] public OrderedDictionary<QuestCondition, int>? QuestMatchProgress = new();
+
     /// <summary>Set when a daily set was generated; the client reads and clears it. Never stored.</summary>
     public bool NewDailyQuestsGeneratedThisSession;
 
@@ -453,6 +462,64 @@ public sealed partial class PlayerQuestModel : PlayerSubModel
                 MilestoneIndex, row.ProPass, row.Repeatable);
         }
         return null;
+    }
+
+    // ---- the match play reports count in ----
+
+    /// <summary>A match starts: its reports count from now, within its own bounds; the last match's tally is gone.</summary>
+    public void BeginQuestMatch(LogicGameMode mode, MetaTime now)
+    {
+        QuestMatchMode = mode;
+        QuestMatchStartedAt = now;
+        QuestMatchEndedAt = MetaTime.Epoch;
+        (QuestMatchProgress ??= new()).Clear();
+    }
+
+    /// <summary>The match of <paramref name="mode"/> that started at <paramref name="startedAt"/> ends now; its end screens report a little longer.</summary>
+    public void EndQuestMatch(LogicGameMode mode, MetaTime startedAt, MetaTime now)
+    {
+        if (QuestMatchStartedAt == MetaTime.Epoch || QuestMatchMode != mode || QuestMatchStartedAt != startedAt || QuestMatchEndedAt != MetaTime.Epoch)
+            return;
+        QuestMatchEndedAt = now;
+    }
+
+    /// <summary>The progress of <paramref name="condition"/> the current match has given.</summary>
+    public int QuestMatchProgressOf(QuestCondition condition) =>
+        QuestMatchProgress != null && QuestMatchProgress.TryGetValue(condition, out int given) ? given : 0;
+
+    public void AddQuestMatchProgress(QuestCondition condition, int amount) =>
+        (QuestMatchProgress ??= new())[condition] = (int)Math.Min((long)QuestMatchProgressOf(condition) + amount, int.MaxValue);
+
+    /// <summary>
+    /// Counts one event of play (or of the server's own actions) for every open available quest it
+    /// counts for: by one for progress 0, else by the amount. Whether it counted for any.
+    /// </summary>
+    public bool CountQuestEvent(PlayerModel player, QuestCondition condition, LogicCarId? car, LogicGameMode mode, int progress, bool commit)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        SharedGameConfig config = player.GameConfig;
+        bool matched = false;
+        foreach (LogicBattlePassQuest quest in GetAllAvailableBattlePassQuests(player))
+        {
+            if (quest.IsCompleted(config) || !QuestHelpers.IsQuestConditionMet(config, quest, condition, car, mode, progress))
+                continue;
+            matched = true;
+            if (!commit)
+                continue;
+            if (progress == 0)
+                IncrementQuestCompletions(player, quest);
+            else
+                AddQuestCompletions(player, quest, progress);
+        }
+        return matched;
+    }
+
+    /// <summary>Something the server's own action did (a box claimed, a pass level gained): counted on commit, never reported by a client.</summary>
+    public void RaiseServerQuestEvent(PlayerModel player, QuestCondition condition, int progress)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (player.GameConfig.BattlePassQuestSettings.Enabled)
+            CountQuestEvent(player, condition, null, LogicGameMode.None, progress, commit: true);
     }
 
     // ---- progress ----

@@ -224,3 +224,72 @@ public sealed class ClassicMatchTests
         Assert.Contains(log.Infos, line => line.Contains("Quest report WinGame for car19 in Classic1P", StringComparison.Ordinal));
     }
 }
+
+public sealed class ClassicQuestTests
+{
+    // A quest the shipped rows can build: win one classic match against the computer.
+    static LogicBattlePassQuest WinClassic(SharedGameConfig config) =>
+        new(QuestType.BattlePassDaily, config.QuestConditionInfos[LogicQuestConditionInfoId.FromString("cond_win")!],
+            config.QuestConditionInfos[LogicQuestConditionInfoId.FromString("sec_none")!], LogicGameMode.Classic1P, null, null, null, 1, null, "classic_win", false, false);
+
+    static void Settle(ClassicWorld world)
+    {
+        var context = UserStateManager.Instance!.PlayerContext!;
+        int last = context.Journal.LastOperationIndex;
+        Assert.True(world.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return context.Journal.ConfirmedOperationIndex >= last;
+        }, 3000), "the server confirms");
+        Assert.False(context.IsDesynchronized);
+    }
+
+    [Fact]
+    public void A_classic_match_won_completes_its_quest_alike_on_client_and_server_and_free_reports_give_nothing()
+    {
+        using var world = new ClassicWorld(seed: 11);
+        PlayerModel client = world.Player;
+        PlayerModel server = OnlineManager.Instance!.OfflineServer!.PlayerModel!;
+        foreach (PlayerModel side in new[] { client, server })
+        {
+            LogicBattlePassQuest added = WinClassic(side.GameConfig);
+            side.Quests.DailyQuests!.Add(added.Id!, added);
+        }
+        LogicBattlePassQuest quest = client.Quests.DailyQuests![WinClassic(client.GameConfig).Id!];
+        int car = LegacyId.GetFor(client.Inventory.UnlockedCars.Keys.First());
+        UserStateManager users = UserStateManager.Instance!;
+
+        // Before any match, a thousand reports are refused by the dry run and never sent.
+        int operations = users.PlayerContext!.Journal.LastOperationIndex;
+        for (int i = 0; i < 1000; i++)
+            users.ReportQuestCondition(QuestCondition.WinGame, LogicCarId.FromContentNumber(car), LogicGameMode.Classic1P, 0);
+        Assert.Equal(operations, users.PlayerContext.Journal.LastOperationIndex);
+        Assert.Equal(0, quest.CurrentCompletions);
+
+        world.LoadMatch(car, 5, p1Ai: false, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        using var log = new EventLog();
+        ClassicScene scene = world.Scene;
+        // Five rounds, each decided a little while after both cars are in play.
+        for (int point = 0; point < 5; point++)
+        {
+            Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, 60 * 10), "no round to play");
+            world.Host.StepFrames(60 * 2);
+            scene.HelmetHit(2, true, scene.GetPlayerCar(2)!.Helmet!.Object);
+            world.Host.StepFrame();
+        }
+        Assert.Contains(nameof(GameStateEvent.GameEnded), log.Entries);
+        Settle(world);
+
+        Assert.Equal(1, quest.CurrentCompletions);
+        Assert.True(quest.IsCompleted(client.GameConfig));
+        Assert.Equal(1, server.Quests.DailyQuests![quest.Id!].CurrentCompletions);
+        // What the server issues at the end (the interstitial's view) reaches the client a few frames later.
+        world.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return Qv.Backend.Protocol.WireProtocol.ComputeChecksum(server) == Qv.Backend.Protocol.WireProtocol.ComputeChecksum(client);
+        }, 600);
+        Assert.Equal(Qv.Backend.Protocol.WireProtocol.ComputeChecksum(server), Qv.Backend.Protocol.WireProtocol.ComputeChecksum(client));
+    }
+}

@@ -42,6 +42,22 @@ public sealed class QuestSceneTests : IDisposable
         _game.StepUntil(() => Player.Quests.DailyQuests!.Count > 0, "the first quests");
     }
 
+    // Play counts inside a match the model saw start: open one of the mode and move both sides' clock
+    // on by the longest match, so its bound holds whatever one report carries.
+    MetaDuration _shift;
+
+    void PlayMatch(LogicGameMode mode)
+    {
+        Assert.True(_game.Users.DryExecuteAction(new PlayerStartMatchAction(mode)));
+        _game.Users.ExecuteAction(new PlayerStartMatchAction(mode));
+        _shift += MetaDuration.FromSeconds(ActionTable.MaxMatchSeconds + 1);
+        MetaDuration shift = _shift;
+        var host = _game.Host;
+        _game.Online.Now = () => StartupWorld.Start + shift + MetaDuration.FromMilliseconds((long)(host.World.Clock.RealTimeSinceStartup * 1000));
+        MetaTime due = StartupWorld.Start + shift;
+        _game.StepUntil(() => Player.CurrentTime >= due, "the model's clock moving on");
+    }
+
     void Settle()
     {
         int last = _game.Users.PlayerContext!.Journal.LastOperationIndex;
@@ -165,9 +181,9 @@ public sealed class QuestSceneTests : IDisposable
     {
         EndTutorial();
         QuestScene scene = Open();
-        // A quest that a match report moves (spending quests move by spending).
+        // A quest that a match report moves (spends, boxes and pass levels move by the server's own actions).
         QuestEntry card = scene.Cards.First(c => c.Quest is { GetIsPremium: false } q && q.SecondaryType is QuestCondition.None or QuestCondition.OwnedCar
-            && q.PrimaryType is not (QuestCondition.SpendGold or QuestCondition.SpendGems));
+            && Qv.Shared.Rules.QuestReportRules.SourceOf(q.PrimaryType) == Qv.Shared.Rules.QuestEventSource.Match);
         LogicBattlePassQuest quest = card.Quest!;
         int operations = _game.Users.PlayerContext!.Journal.LastOperationIndex;
 
@@ -183,6 +199,7 @@ public sealed class QuestSceneTests : IDisposable
         Assert.False(_game.Users.IsAdmitted(new PlayerCheckAndIncrementBattlePassQuestConditionsAction(quest.PrimaryType, parameters.CarId, mode, step + 1)));
         for (int done = 0; done < required; done += step)
         {
+            PlayMatch(mode);
             var report = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(quest.PrimaryType, parameters.CarId, mode, Math.Min(step, required - done));
             Assert.True(_game.Users.DryExecuteAction(report));
             _game.Users.ExecuteAction(report);

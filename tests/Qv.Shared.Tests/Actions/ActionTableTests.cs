@@ -165,14 +165,19 @@ public sealed class ActionTableTests
         player.Events.BossHuntSetHealth(0);
         Assert.True(ActionTable.Admit(new LogicBossHuntBattleWinAction(), player).Allowed);
 
+        // Within a match that has lasted the longest match: a report still carries at most one event or one match's seconds;
+        // a box opened is never reported, the claim counts it.
+        Run(player, new PlayerStartMatchAction(LogicGameMode.Classic1P));
+        for (int tick = 0; tick < ActionTable.MaxMatchSeconds * PlayerModel.TicksPerSecond; tick++)
+            player.Tick();
         foreach ((QuestCondition condition, int progress, bool allowed) in new[]
         {
-            (QuestCondition.PlayGame, 0, true), (QuestCondition.OpenBox, 1, true), (QuestCondition.PlayGame, 2, false),
+            (QuestCondition.PlayGame, 0, true), (QuestCondition.OpenBox, 1, false), (QuestCondition.PlayGame, 2, false),
             (QuestCondition.StayInAir, ActionTable.MaxMatchSeconds, true), (QuestCondition.Wheelie, ActionTable.MaxMatchSeconds + 1, false),
             (QuestCondition.WinGame, 1_000_000, false),
         })
         {
-            var report = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(condition, null, LogicGameMode.None, progress);
+            var report = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(condition, null, LogicGameMode.Classic1P, progress);
             Assert.True(allowed == ActionTable.Admit(report, player).Allowed, $"{condition} {progress}");
         }
     }

@@ -52,8 +52,10 @@ public class ClassicScene : BaseScene
 
     static UserStateManager? UserState => UserStateManager.Instance;
 
-    // The mode of the match the model was told of at its start; its end's coins name it.
-    LogicGameMode _startedMode;
+    // The mode of the match the model was told of at its start; its end's coins and its quest reports name it.
+    LogicGameMode _startedMode = LogicGameMode.None;
+
+    protected override LogicGameMode QuestGameMode => _startedMode != LogicGameMode.None ? _startedMode : base.QuestGameMode;
 
     protected override void Start()
     {
