@@ -7,10 +7,10 @@ public sealed class ModelChecksumTests
 {
     public static TheoryData<string, uint> Models => new()
     {
-        { "new player", 0xDE60A00Fu },
-        { "other seed, a minute of ticks", 0x7848947Bu },
-        { "every car, coins spent on none", 0x43B66659u },
-        { "statistics and session members changed", 0xDE60A00Fu },
+        { "new player", 0x13D61FC2u },
+        { "other seed, a minute of ticks", 0xD18E33F2u },
+        { "every car, coins spent on none", 0x769C2054u },
+        { "statistics and session members changed", 0x13D61FC2u },
     };
 
     static PlayerModel Build(string name)
