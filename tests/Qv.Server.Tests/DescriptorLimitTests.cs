@@ -66,10 +66,12 @@ public sealed partial class DescriptorLimitTests
                 await raw.ConnectAsync(IPAddress.Loopback, port);
             }
 
-            // The console reports the count; the flood was met by refusals, not by a dying process.
+            // The console reports the count; the flood was met by refusals at the descriptor limit, or
+            // first by the address's cap on connections waiting to log in, not by a dying process.
             Match report = Match.Empty;
             var waited = Stopwatch.StartNew();
-            while (!report.Success || int.Parse(report.Groups[3].Value, CultureInfo.InvariantCulture) == 0)
+            while (!report.Success || (int.Parse(report.Groups[3].Value, CultureInfo.InvariantCulture) == 0
+                && !output.Any(line => line.Contains("waiting to log in: closing its oldest", StringComparison.Ordinal))))
             {
                 Assert.False(server.HasExited, "the server died under the flood: " + string.Join(" | ", output));
                 Assert.True(waited.Elapsed < Patience, "no refusal reported: " + string.Join(" | ", output));
