@@ -120,7 +120,7 @@ public sealed class ChooseMissionReward : Component
             return;
         _rewardCollected = true;
         int amount = _normalReward * Multiplier;
-        UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource) { Proof = _grantProof });
+        UserStateManager.Require().ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource) { Proof = _grantProof });
         ReportClaim(amount, false);
         if (NormalCallback is { } callback)
         {
@@ -139,7 +139,7 @@ public sealed class ChooseMissionReward : Component
         if (_rewardCollected)
             return;
         int amount = _normalReward * Multiplier;
-        UserStateManager.Instance?.ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource) { Proof = _grantProof });
+        UserStateManager.Require().ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource) { Proof = _grantProof });
         PlayerDataManager.Instance?.SaveGame();
         ReportClaim(amount, true);
         // The extra coins come with the ad; the normal amount is the player's either way.
