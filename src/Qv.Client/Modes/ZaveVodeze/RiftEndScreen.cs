@@ -39,7 +39,7 @@ public sealed class RiftEndScreenManager : GameStateManager
         RiftBattleOverGameState over = battleOver.AddComponent<RiftBattleOverGameState>();
         over._riftEndScreen = BuildEndScreen(battleOver);
         over._tapToContinueLabel = Label(battleOver, "Tap", Text("tap_to_continue"), 24f, Color.White.WithAlpha(0.8f),
-            new Vector2(800f, 34f), new Vector2(0f, -330f)).Object;
+            new Vector2(800f, 34f), new Vector2(0f, -262f)).Object;
         _defaultState = over;
         BuildSummary();
         SceneObject summary = Fill(Object, "MatchSummary");
@@ -82,13 +82,15 @@ public sealed class RiftEndScreenManager : GameStateManager
         summary._statsParent = rolling;
         summary._timeLabel = StatRow(summary._statsCanvas, rolling, "Time", "rift_run_time", 30f);
         summary._carsLabel = StatRow(summary._statsCanvas, rolling, "Cars", "rift_run_cars", -40f);
-        Label(o, "Tap", Text("tap_to_continue"), 24f, Color.White.WithAlpha(0.8f), new Vector2(800f, 34f), new Vector2(0f, -330f));
+        Label(o, "Tap", Text("tap_to_continue"), 24f, Color.White.WithAlpha(0.8f), new Vector2(800f, 34f), new Vector2(0f, -262f));
         summary._statsCanvas.SetActive(false);
     }
 
     static UIText StatRow(SceneObject parent, RollingElementsController rolling, string name, string key, float y)
     {
-        SceneObject row = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(660f, 56f), new Vector2(0f, y));
+        // The roll-in slides a row to y 0 of its own place, so each row sits in a place of its own.
+        SceneObject place = Node(parent, name + "Place", new Vector2(0.5f, 0.5f), new Vector2(660f, 56f), new Vector2(0f, y));
+        SceneObject row = Node(place, name, new Vector2(0.5f, 0.5f), new Vector2(660f, 56f), Vector2.Zero);
         row.AddComponent<CanvasGroup>();
         Label(row, "Name", Text(key), 30f, Color.White, new Vector2(320f, 50f), new Vector2(-160f, 0f));
         rolling._elements.Add(row.GetComponent<RectLayout>()!);
