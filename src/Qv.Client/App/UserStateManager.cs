@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Qv.Backend.Player;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
@@ -34,6 +35,23 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
 
     /// <summary>The player's model; null until initialised. Setting it directly is for tools and tests that need a model without a session.</summary>
     public PlayerModel? PlayerModel { get; set; }
+
+    /// <summary>
+    /// The player's model where having none is normal (no session yet, a scene running on its own):
+    /// false when no manager runs or no model is loaded.
+    /// </summary>
+    public static bool TryGetPlayer([NotNullWhen(true)] out PlayerModel? player)
+    {
+        player = Instance?.PlayerModel;
+        return player != null;
+    }
+
+    /// <summary>
+    /// The player's model for work that is lost without it (a tap, a purchase, a save, a reward shown):
+    /// a missing manager or model is a fault in how the game was put together, and this says so.
+    /// </summary>
+    public static PlayerModel RequirePlayer() => Require().PlayerModel ?? throw new InvalidOperationException(
+        "#UserStateManager - No player model is loaded: the session starts before anything acts for the player");
 
     /// <summary>The crew client: this build has no crews, so there is none.</summary>
     public object? GuildClient => null;
