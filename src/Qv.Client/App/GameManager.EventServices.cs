@@ -1,9 +1,7 @@
 using System.Collections;
-using System.Numerics;
 using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Tutorial;
-using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
@@ -23,7 +21,7 @@ public sealed partial class GameManager
         yield return s_twoRealSeconds;
         if (PlayerDataManager.Instance == null || !(TutorialSteps.Instance?.IsTutorialCompleted() ?? false))
             yield break;
-        while (PlayerDataManager.Instance?.PlayerData == null || AsyncMenuHandler.Instance is not { CurrentMenuType: not LogicMenuType.Unknown })
+        while (PlayerDataManager.Instance?.PlayerData == null || Presenters.Menus is not { IsMenuShown: true })
             yield return null;
         if (!ShouldAnnounceNextEventPrize())
             yield break;
@@ -36,17 +34,11 @@ public sealed partial class GameManager
             "arena" => registry?.GetArenaContentInfo(remote.NextItemReward),
             _ => null,
         };
-        if (content == null || MenuHandler.Instance is not { } menus || menus.GetPopup(Popups.vavaviZaVevivozevNextWeekPrize) is not { } popup)
+        if (content == null || Presenters.Menus is not { } menus)
             yield break;
-        Settings?.SetInt(NextWeekPrizePopupKey, 0);
-        popup.Init(content.LocalizedName ?? "", "", "", "", "", content.Thumb, Vector2.One,
-            () =>
-            {
-                AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.LegacyInventory, null);
-                popup.Hide();
-            },
-            popup.Hide, -1);
-        menus.ShowPopup(popup, false, false);
+        // Announced once: the key is cleared only when the popup was shown.
+        if (menus.ShowNextEventPrize(content.LocalizedName ?? "", content.Thumb))
+            Settings?.SetInt(NextWeekPrizePopupKey, 0);
     }
 
     /// <summary>No rift-riders event runs, the next one is in its announcement window and the timed-event menu asked for the popup.</summary>

@@ -73,8 +73,12 @@ public sealed partial class GameManager
         Log.Info($"#C - Contextual offer {offerId} started by {triggerId}");
         if (offerId == null)
             return false;
-        Shop.ContextualOfferDialog dialog = Shop.ContextualOfferDialog.Create(Object.World);
-        dialog.Setup(triggerId, offerId, true, null);
+        if (Presenters.Offers is not { } offers)
+        {
+            Log.Info($"#GameManager - No offer screen attached; offer {offerId} stays started without its dialog");
+            return false;
+        }
+        offers.ShowContextualOffer(triggerId, offerId);
         return true;
     }
 

@@ -1,6 +1,5 @@
 using Qv.Client.Content;
 using Qv.Client.Localization;
-using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
@@ -38,9 +37,7 @@ public sealed partial class PlayerDataManager
             if (!Unlock(users, model, record, itemType, out string word, out LogicRarity rarity, out LogicRewardSource source))
                 continue;
             SavePlayerModelLocalCache();
-            // During start-up the menus are not up yet; the item simply appears as owned.
-            if (SplashScreen.Instance == null)
-                QVDialogManager.Instance?.ShowNewContent(word, record, rarity, source);
+            Presenters.Rewards?.ShowNewContent(word, record, rarity, source);
         }
     }
 

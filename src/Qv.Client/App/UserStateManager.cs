@@ -572,20 +572,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         }
         if (GameManager.Instance?.selectedGameMode is GameMode.Battle or GameMode.RaidBoss or GameMode.TimeAttack)
             return;
-        if (UI.QVDialogManager.Instance is not { } dialogs)
-            return;
-        if (dialogs.GetCurrentBanner is UI.QuestProgressBanner shown && shown.Quest?.Id == quest.Id)
-        {
-            shown.SetUp(quest, config);
-            return;
-        }
-        if (dialogs.GetQueuedBanners.Exists(b => b is UI.QuestProgressBanner queued && queued.Quest?.Id == quest.Id))
-            return;
-        if (dialogs.CreateBanner(UI.QVDialogManager.QVBannerType.QuestProgressBanner) is UI.QuestProgressBanner banner)
-        {
-            banner.SetUp(quest, config);
-            dialogs.QueueBanner(banner);
-        }
+        Presenters.Banners?.ShowQuestProgress(quest, config);
     }
 
     /// <summary>
