@@ -9,6 +9,9 @@ static class FreshGame
     public static HeadlessHost Host()
     {
         GameAssembly.ResetState();
-        return new HeadlessHost();
+        var host = new HeadlessHost();
+        // The screens the managers show through, as the assembled game has them; a test of a manager alone clears them.
+        GameAssembly.AttachManagerScreens(host.World);
+        return host;
     }
 }

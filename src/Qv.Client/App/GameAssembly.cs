@@ -199,7 +199,7 @@ public static class GameAssembly
     }
 
     /// <summary>The screens the managers show through: rewards, banners, lobby menus and popups, offers and the connection's dialogs.</summary>
-    static void AttachManagerScreens(World world)
+    public static void AttachManagerScreens(World world)
     {
         Presenters.Rewards = new Screens.RewardDialogs();
         Presenters.Banners = new Screens.LobbyBanners();

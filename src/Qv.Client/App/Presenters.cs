@@ -9,6 +9,9 @@ namespace Qv.Client.App;
 /// <summary>Shows what a manager hands the player: reward and new-content dialogs, one at a time.</summary>
 public interface IRewardPresenter
 {
+    /// <summary>There is a screen to show rewards on now; while there is none, a queued reward stays queued.</summary>
+    bool CanShow { get; }
+
     /// <summary>The dialog on top shows a bought item or a reward.</summary>
     bool IsRewardDialogOpen { get; }
 

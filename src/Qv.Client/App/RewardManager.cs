@@ -84,7 +84,7 @@ public sealed class RewardManager : SingletonBase<RewardManager>
     // Until the gacha scene exists, a queued box is shown as bought-item popups, one per entry.
     void ShowAsRewardPopups()
     {
-        if (Presenters.Rewards is null)
+        if (Presenters.Rewards is not { CanShow: true })
         {
             Log.Warning("#RewardManager - No gacha scene and no reward screen; " + _givenLoot.Count + " loot boxes stay queued");
             return;

@@ -11,6 +11,8 @@ namespace Qv.Client.Screens;
 /// <summary>The reward and new-content dialogs of the dialog manager running in this game.</summary>
 public sealed class RewardDialogs : IRewardPresenter
 {
+    public bool CanShow => QVDialogManager.Instance != null;
+
     public bool IsRewardDialogOpen =>
         QVDialogManager.Instance?.GetCurrentDialog() is { DialogType: QVDialogManager.QVDialogType.BoughtItemDialog };
 
