@@ -44,8 +44,7 @@ public sealed partial class GameManager
     /// <summary>No rift-riders event runs, the next one is in its announcement window and the timed-event menu asked for the popup.</summary>
     bool ShouldAnnounceNextEventPrize()
     {
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
-        if (model == null || model.Events.TryFindActiveZaveVodezeEvent(model, out _))
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? model) || model.Events.TryFindActiveZaveVodezeEvent(model, out _))
             return false;
         if (!model.Events.TryGetNextZaveVodezeEvent(model, out LogicZaveVodezeEventInfo? next) || !next.CanEventBeHyped(model))
             return false;
@@ -59,7 +58,7 @@ public sealed partial class GameManager
             return false;
         if (countries.Contains("ALL"))
             return true;
-        string? country = UserStateManager.Instance?.PlayerModel?.LastKnownLocation?.CountryIsoCode;
+        string? country = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.LastKnownLocation?.CountryIsoCode : null;
         return !string.IsNullOrEmpty(country) && countries.Contains(country);
     }
 

@@ -222,8 +222,8 @@ public sealed partial class GameManager
         if (MatchSettings.Instance is { } match)
             match.gameModeName = "classic-1p";
         Presenters.Menus?.OpenMenu(LogicMenuType.Arcade);
-        if (UserStateManager.Instance?.PlayerModel?.Tutorial.IsTutorialRunning() ?? false)
-            UserStateManager.Instance.ExecuteAction(new Qv.Shared.Actions.LogicEndTutorialAction());
+        if (UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? offlinePlayer) && offlinePlayer.Tutorial.IsTutorialRunning())
+            UserStateManager.Require().ExecuteAction(new Qv.Shared.Actions.LogicEndTutorialAction());
         StartPeriodicOnlineCheck();
     }
 

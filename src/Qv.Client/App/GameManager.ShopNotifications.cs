@@ -24,7 +24,7 @@ public sealed partial class GameManager
         SettingsStore? settings = Settings;
         foreach (int id in RecordedShopNotificationIds(settings))
             LocalNotification.CancelNotification(id);
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
         {
             settings?.DeleteKey(ShopNotificationsKey);
             return;

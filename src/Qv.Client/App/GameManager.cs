@@ -97,11 +97,11 @@ public sealed partial class GameManager : SingletonBase<GameManager>
     {
         var menu = (LogicMenuType)(Settings?.GetInt(LastLobbyMenuKey, (int)LogicMenuType.BattleArena) ?? (int)LogicMenuType.BattleArena);
         bool tutorialRunning = !(TutorialSteps.Instance?.IsTutorialCompleted() ?? false);
-        string? landing = UserStateManager.Instance?.PlayerModel?.GameConfig.StartingSettings.LandingMenu;
+        UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? model);
+        string? landing = model?.GameConfig.StartingSettings.LandingMenu;
         if (!tutorialRunning && !string.IsNullOrEmpty(landing) && Enum.TryParse(landing, out LogicMenuType configured)
             && Enum.IsDefined(configured))
             menu = configured;
-        Qv.Shared.Model.PlayerModel? model = UserStateManager.Instance?.PlayerModel;
         // Event lobbies need their running event; without it they give way to the arena.
         return menu switch
         {

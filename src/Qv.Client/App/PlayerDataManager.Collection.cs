@@ -87,7 +87,7 @@ public sealed partial class PlayerDataManager
     /// </summary>
     public IReadOnlyList<ContentInfoScriptable>? LookRequiredItemsFromEvent(ContentInfoScriptable? record)
     {
-        if (record == null || UserStateManager.Instance?.PlayerModel is not { } model
+        if (record == null || !UserStateManager.TryGetPlayer(out PlayerModel? model)
             || !model.Events.TryGetActiveCollectionEvent(model, out LogicCollectionEventInfo? info)
             || info.Reward?.MaybeRef is not { } reward)
             return null;
@@ -119,7 +119,7 @@ public sealed partial class PlayerDataManager
     /// <summary>After the player gains an item: when the running collection event asks for it, its reward may now be due.</summary>
     public void LookForOpenBasedOnEventRequiredItem(int legacyId, ItemType itemType)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } model
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? model)
             || !model.Events.TryGetActiveCollectionEvent(model, out LogicCollectionEventInfo? info)
             || info.Reward?.MaybeRef is not { } reward)
             return;

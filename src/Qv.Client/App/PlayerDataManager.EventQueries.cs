@@ -33,7 +33,7 @@ public sealed partial class PlayerDataManager
     /// <summary>An event mode is teased while its event does not run; other modes never are.</summary>
     public bool IsGameModeBeingTeased(LogicGameMode mode)
     {
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? model);
         switch (mode)
         {
             case LogicGameMode.ZaveVodeze:
@@ -56,8 +56,7 @@ public sealed partial class PlayerDataManager
     {
         if (mode == LogicGameMode.None || !(GameManager.Instance?.HasInternetConnection ?? false))
             return false;
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
-        if (model is null || model.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.ChangeMode))
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? model) || model.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.ChangeMode))
             return false;
         int defaults = 0;
         foreach (LogicGameModeInfo info in model.GameConfig.GameModeInfos.Values)
@@ -98,7 +97,7 @@ public sealed partial class PlayerDataManager
 
     public TimeAttackTheme GetTimeAttackTheme()
     {
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? model);
         string theme = model != null && model.Events.TryGetCurrentZaveVodezeEvent(model, out LogicZaveVodezeEventInfo? rift) ? rift.Theme ?? "default" : "default";
         return theme.ToLowerInvariant() switch
         {

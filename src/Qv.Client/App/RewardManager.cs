@@ -21,7 +21,7 @@ public sealed class RewardManager : SingletonBase<RewardManager>
     public LootBox? AddLootBox(LogicGachaBoxId? gachaBoxId, LogicGachaResult? guaranteed, LogicGachaResult? bonus,
         bool allowClaimAll, bool allowSummary, Menus targetMenu = Menus.Main, IReadOnlyList<LootBox>? previous = null)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
         {
             Log.Warning("#RewardManager - No player model; the loot box is not built");
             return null;
