@@ -21,6 +21,7 @@ using static Qv.Client.UI.UIBuild;
 using Qv.Client.Modes.Battle;
 using Qv.Client.Screens.CarPartPools;
 using Qv.Client.Screens.Dialogs;
+using Qv.Client.Social.Leaderboards;
 
 namespace Qv.Client.Screens.Battle;
 
@@ -65,7 +66,8 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         if (StartLobbyTutorial())
             ShowNotificationDialogs();
         RefreshTotalTrophies();
-        AsyncMenuHandler.Instance?.TryShowPendingAchievementsAndConsentPopup();
+        if (AsyncMenuHandler.Instance?.TryShowPendingAchievementsAndConsentPopup() == true)
+            LeaderboardEventRewardDialog.TryShowUnclaimed();
     }
 
     /// <summary>
