@@ -1,6 +1,8 @@
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
+using Qv.Client.Screens.Dialogs;
+using Qv.Client.Screens.Splash;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Shared.Config;

@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Composition;
 using Qv.Client.Services;
 using Qv.Client.Tests.UI;
 using Qv.Client.UI;
