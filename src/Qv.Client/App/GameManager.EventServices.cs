@@ -1,7 +1,6 @@
 using System.Collections;
 using Qv.Client.Content;
 using Qv.Client.Localization;
-using Qv.Client.Tutorial;
 using Qv.Engine;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
@@ -19,7 +18,7 @@ public sealed partial class GameManager
     IEnumerator ShowNextWeekEventPrize()
     {
         yield return s_twoRealSeconds;
-        if (PlayerDataManager.Instance == null || !(TutorialSteps.Instance?.IsTutorialCompleted() ?? false))
+        if (PlayerDataManager.Instance == null || !PlayerDataManager.IsTutorialCompleted())
             yield break;
         while (PlayerDataManager.Instance?.PlayerData == null || Presenters.Menus is not { IsMenuShown: true })
             yield return null;

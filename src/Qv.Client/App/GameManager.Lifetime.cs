@@ -6,7 +6,6 @@ using Qv.Client.Save;
 using Qv.Client.Services;
 using Qv.Client.Shop;
 using Qv.Client.Social;
-using Qv.Client.Tutorial;
 using Qv.Client.Localization;
 using Qv.Engine;
 using Qv.Engine.Rendering;
@@ -126,7 +125,7 @@ public sealed partial class GameManager
         InitCompleted = true;
         UpdateLocalNotifications();
 
-        if (TutorialSteps.Instance?.IsTutorialCompleted() ?? false)
+        if (PlayerDataManager.IsTutorialCompleted())
             RemoteSettingsUpdated();
 
         if (OnlineManager.Instance is { } online)

@@ -66,7 +66,9 @@ public sealed partial class PlayerDataManager
         }
         if (model.GameModes.GetAvailableGameModes().Count != defaults + 1 || IsGameModeBeingTeased(mode))
             return false;
-        Tutorial.TutorialSteps.GoToStep(LogicTutorialStep.ChangeMode, (int)mode, true);
+        if (Presenters.Tutorial is not { } tutorial)
+            return false;
+        tutorial.GoToStep(LogicTutorialStep.ChangeMode, (int)mode, true);
         return true;
     }
 

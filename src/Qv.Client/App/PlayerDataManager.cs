@@ -22,7 +22,7 @@ public sealed partial class PlayerDataManager : SingletonBase<PlayerDataManager>
     public static int PlayerLevel => UserStateManager.TryGetPlayer(out var player) ? player.Avatar.Level : 0;
 
     /// <summary>False while no tutorial runner exists; else whether the player model runs no tutorial step.</summary>
-    public static bool IsTutorialCompleted() => Tutorial.TutorialSteps.Instance?.IsTutorialCompleted() ?? false;
+    public static bool IsTutorialCompleted() => Presenters.Tutorial is { IsTutorialCompleted: true };
 
     /// <summary>The player's region; <see cref="CountryCodes.None"/> until the start-up has determined it.</summary>
     public CountryCodes PlayerRegion

@@ -70,6 +70,19 @@ public interface IOnlineStatusPresenter
     void ShowBanned();
 }
 
+/// <summary>The tutorial's step runner, as far as the managers ask it.</summary>
+public interface ITutorialGuide
+{
+    /// <summary>True exactly when the player's model runs no tutorial step.</summary>
+    bool IsTutorialCompleted { get; }
+
+    /// <summary>Starts a step at a phase; true when it started.</summary>
+    bool GoToStep(LogicTutorialStep step, int phase, bool save);
+
+    /// <summary>A gacha result was claimed; a step waiting for one goes on.</summary>
+    void OnGachaResultClaimed();
+}
+
 /// <summary>
 /// The screens the managers show through, attached per game by the composition root. A manager below
 /// the screens never names one: it asks here, and with nothing attached (a test world, a scene run
@@ -82,10 +95,48 @@ public static class Presenters
     static readonly StateSlot<IMenuPresenter?> s_menus = new();
     static readonly StateSlot<IOfferPresenter?> s_offers = new();
     static readonly StateSlot<IOnlineStatusPresenter?> s_onlineStatus = new();
+    static readonly StateSlot<ITutorialGuide?> s_tutorial = new();
 
     public static IRewardPresenter? Rewards { get => s_rewards.Value; set => s_rewards.Value = value; }
     public static IBannerPresenter? Banners { get => s_banners.Value; set => s_banners.Value = value; }
     public static IMenuPresenter? Menus { get => s_menus.Value; set => s_menus.Value = value; }
     public static IOfferPresenter? Offers { get => s_offers.Value; set => s_offers.Value = value; }
     public static IOnlineStatusPresenter? OnlineStatus { get => s_onlineStatus.Value; set => s_onlineStatus.Value = value; }
+
+    /// <summary>With no guide attached the tutorial counts as not completed, as with no step runner.</summary>
+    public static ITutorialGuide? Tutorial { get => s_tutorial.Value; set => s_tutorial.Value = value; }
+}
+
+/// <summary>
+/// Server answers that only a screen waits for (a data request's, the achievements'): the composition
+/// root adds the screen's handler here, and the session's facade attaches each with its own handlers.
+/// With none added such an answer goes unhandled, as any answer nobody asked for.
+/// </summary>
+public static class ScreenAnswers
+{
+    sealed record Handler(Delegate Key, Action<Qv.Backend.Session.MessageDispatcher> Add, Action<Qv.Backend.Session.MessageDispatcher> Remove);
+
+    static readonly StateSlot<List<Handler>> s_handlers = new(() => []);
+
+    /// <summary>Adds a handler once; adding the same one again changes nothing.</summary>
+    public static void Add<T>(Action<T> handler) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        List<Handler> handlers = s_handlers.Value;
+        if (handlers.Exists(h => h.Key.Equals(handler)))
+            return;
+        handlers.Add(new Handler(handler, d => d.AddHandler(handler), d => d.RemoveHandler(handler)));
+    }
+
+    internal static void AttachTo(Qv.Backend.Session.MessageDispatcher dispatcher)
+    {
+        foreach (Handler handler in s_handlers.Value)
+            handler.Add(dispatcher);
+    }
+
+    internal static void DetachFrom(Qv.Backend.Session.MessageDispatcher dispatcher)
+    {
+        foreach (Handler handler in s_handlers.Value)
+            handler.Remove(dispatcher);
+    }
 }

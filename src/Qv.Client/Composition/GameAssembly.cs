@@ -199,7 +199,7 @@ public static class GameAssembly
         return reading;
     }
 
-    /// <summary>The screens the managers show through: rewards, banners, lobby menus and popups, offers and the connection's dialogs.</summary>
+    /// <summary>The screens the managers show through (rewards, banners, lobby menus and popups, offers, the connection's dialogs, the tutorial's steps) and the server answers only a screen waits for.</summary>
     public static void AttachManagerScreens(World world)
     {
         Presenters.Rewards = new Screens.RewardDialogs();
@@ -207,6 +207,9 @@ public static class GameAssembly
         Presenters.Menus = new Screens.LobbyMenus();
         Presenters.Offers = new Shop.ContextualOfferPresenter(world);
         Presenters.OnlineStatus = new Screens.OnlineStatusDialogs();
+        Presenters.Tutorial = new Tutorial.TutorialGuide();
+        ScreenAnswers.Add<Qv.Backend.Protocol.DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
+        ScreenAnswers.Add<Qv.Backend.Protocol.AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);
     }
 
     static void EnsureBackKey(Scene scene, SceneLoadMode mode) => SingletonBase<InputManager>.Ensure(scene);

@@ -178,12 +178,33 @@ public sealed class ManagerPresenterTests : IDisposable
         Assert.Equal(0, DialogsShownOrQueued);
     }
 
+    static readonly List<string> s_answered = [];
+
+    static void Answered(Qv.Backend.Protocol.DataProtectionResponse response) => s_answered.Add(response.Error ?? "ok");
+
+    [Fact]
+    public void An_answer_only_a_screen_waits_for_reaches_it_once_through_the_session_and_not_after_it_ends()
+    {
+        s_answered.Clear();
+        var dispatcher = new Qv.Backend.Session.MessageDispatcher();
+        // Added twice, as a second assembly of the same game would: still one handler.
+        ScreenAnswers.Add<Qv.Backend.Protocol.DataProtectionResponse>(Answered);
+        ScreenAnswers.Add<Qv.Backend.Protocol.DataProtectionResponse>(Answered);
+        _users.Attach(dispatcher, _ => true);
+        dispatcher.Enqueue(new Qv.Backend.Protocol.DataProtectionResponse { Error = "first" });
+        dispatcher.Dispatch();
+        _users.Dispose();
+        dispatcher.Enqueue(new Qv.Backend.Protocol.DataProtectionResponse { Error = "after" });
+        dispatcher.Dispatch();
+        Assert.Equal(["first"], s_answered);
+    }
+
     [Fact]
     public void The_assembled_game_attaches_a_screen_of_the_layer_above_for_every_request()
     {
         using var host = new HeadlessHost();
         GameAssembly.Assemble(host.World, new GameOptions { Input = false, Render = false, Physics = false, Audio = false, Scenes = false });
-        object?[] attached = [Presenters.Rewards, Presenters.Banners, Presenters.Menus, Presenters.Offers, Presenters.OnlineStatus];
+        object?[] attached = [Presenters.Rewards, Presenters.Banners, Presenters.Menus, Presenters.Offers, Presenters.OnlineStatus, Presenters.Tutorial];
         Assert.All(attached, Assert.NotNull);
         // None of them is declared among the managers: the screens implement what the managers ask for.
         Assert.DoesNotContain(attached, presenter => presenter!.GetType().Namespace == typeof(GameManager).Namespace);
