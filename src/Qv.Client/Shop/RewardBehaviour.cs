@@ -69,7 +69,8 @@ public sealed partial class RewardBehaviour : Component
     public string ValueText => rewardValueText?.Text ?? "";
     public string RarityText => rewardRarityText?.Text ?? "";
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // A road's reward widget also stands in showcases without a session: it then shows the reward as new.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     public void Setup(LogicScoreLimitedRewardInfo reward, RewardStatus status, float progress) =>
         Setup(ScoreLimitedRewardData.From(reward), status, progress, null);
