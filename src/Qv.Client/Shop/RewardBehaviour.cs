@@ -305,18 +305,13 @@ public sealed partial class RewardBehaviour : Component
         if (reward.GetRewardType() == LogicRewardType.GameMode)
         {
             Action<object?>? collect = _collectAction;
-            if (QVDialogManager.Instance is { } dialogs)
-                dialogs.ShowRewardPopup(reward, null, null, null, popup => popup.SetCloseAction(() => collect?.Invoke(null)));
-            else
-                collect?.Invoke(null);
+            QVDialogManager.Require().ShowRewardPopup(reward, null, null, null, popup => popup.SetCloseAction(() => collect?.Invoke(null)));
             return;
         }
         // The box is built before the owner's claim runs, so duplicates are judged against what the player had.
-        if (RewardManager.Instance is { } rewards)
-        {
-            rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Main);
-            rewards.ShowRewards(false);
-        }
+        RewardManager rewards = RewardManager.Require();
+        rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Main);
+        rewards.ShowRewards(false);
         _collectAction?.Invoke(null);
     }
 
