@@ -182,7 +182,7 @@ public class ClassicScene : BaseScene
         {
             p2Score++;
             if (p2Ai)
-                PlayerDataManager.Instance?.DecreaseGameDifficulty();
+                PlayerDataManager.Require().DecreaseGameDifficulty();
             gameOver = p2Score == winLimit;
             if (gameOver && Mission != null)
                 SendMissionFailed();
@@ -193,7 +193,7 @@ public class ClassicScene : BaseScene
         {
             p1Score++;
             if (p2Ai)
-                PlayerDataManager.Instance?.IncreaseGameDifficulty();
+                PlayerDataManager.Require().IncreaseGameDifficulty();
             gameOver = p1Score == winLimit;
             OnPlayerScored(1, p1Score, gameOver);
             result = "win";
