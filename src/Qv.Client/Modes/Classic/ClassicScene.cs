@@ -182,7 +182,7 @@ public class ClassicScene : BaseScene
         {
             p2Score++;
             if (p2Ai)
-                PlayerDataManager.Require().DecreaseGameDifficulty();
+                PlayerDataManager.Instance?.DecreaseGameDifficulty();
             gameOver = p2Score == winLimit;
             if (gameOver && Mission != null)
                 SendMissionFailed();
@@ -193,7 +193,7 @@ public class ClassicScene : BaseScene
         {
             p1Score++;
             if (p2Ai)
-                PlayerDataManager.Require().IncreaseGameDifficulty();
+                PlayerDataManager.Instance?.IncreaseGameDifficulty();
             gameOver = p1Score == winLimit;
             OnPlayerScored(1, p1Score, gameOver);
             result = "win";
