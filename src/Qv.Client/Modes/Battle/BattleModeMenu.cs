@@ -63,7 +63,7 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         if (StartLobbyTutorial())
             ShowNotificationDialogs();
         RefreshTotalTrophies();
-        AsyncMenuHandler.Instance?.TryShowPendingAchievementsAndConsentPopup();
+        AsyncMenuHandler.Require().TryShowPendingAchievementsAndConsentPopup();
     }
 
     /// <summary>
