@@ -1,9 +1,12 @@
 using Qv.Client.App;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
+using Qv.Client.Composition;
 using Qv.Client.Modes.Battle;
 using Qv.Client.Modes.Battle.Leagues;
-using Qv.Client.Modes.ZaveVodeze;
 using Qv.Client.Save;
+using Qv.Client.Screens.Battle;
+using Qv.Client.Screens.Missions;
+using Qv.Client.Screens.ZaveVodeze;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
