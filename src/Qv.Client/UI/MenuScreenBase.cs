@@ -194,8 +194,8 @@ public class MenuScreenBase : Component, IMenuScreen
             || GameManager.Instance is not { HasInternetConnection: true } || MenuHandlerScript is null
             || PlayerDataManager.Instance?.PlayerData is not { } data)
             return;
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        DateTime now = GameManager.Instance?.GetServerOrDeviceTime() ?? DateTime.Now;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
+        DateTime now = GameManager.Require().GetServerOrDeviceTime();
         ShowRemotePopupsFrom(data, now, player?.Avatar.NumExperience ?? 0, ZaveVodezeUnlockScore(player?.GameConfig));
     }
 
@@ -247,8 +247,9 @@ public class MenuScreenBase : Component, IMenuScreen
     public void ShowRemotePopup(RemotePopupOffer record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        DateTime now = GameManager.Instance?.GetServerOrDeviceTime() ?? DateTime.Now;
-        DateTime today = GameManager.Instance is { Today: var known } && known != default ? known : now;
+        GameManager game = GameManager.Require();
+        DateTime now = game.GetServerOrDeviceTime();
+        DateTime today = game.Today != default ? game.Today : now;
         StampShowing(record, now, today);
         if (CreatePopup(record) is { } popup)
             MenuHandlerScript?.ShowPopup(popup, false, false);
@@ -261,7 +262,7 @@ public class MenuScreenBase : Component, IMenuScreen
     {
         ArgumentNullException.ThrowIfNull(record);
         RemoteSettingsManager? remote = RemoteSettingsManager.Instance;
-        int riftBolts = UserStateManager.Instance?.PlayerModel?.Inventory.NumRiftBolts ?? 0;
+        int riftBolts = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.Inventory.NumRiftBolts : 0;
         AnalyticsController.GenericAnalyticsEventV2("RemotePopupShown",
         [
             new("type", record.Name ?? ""),
@@ -333,7 +334,7 @@ public class MenuScreenBase : Component, IMenuScreen
     /// </summary>
     public void TryToShowRaidBossEventInfo()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || RemoteSettingsManager.Instance is not { } remote)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || RemoteSettingsManager.Instance is not { } remote)
             return;
         if (player.Avatar.Level < remote.gameModeUnlockLevel.raidBoss || player.Tutorial.HasSeenGuideItem(RaidBossInfoGuideItem))
             return;

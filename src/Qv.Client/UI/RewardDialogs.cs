@@ -431,5 +431,5 @@ public sealed class StuffGainedInfoDialog : QVDialog
             _amount.Text = amountText;
     }
 
-    public void OnOKButtonOnClick() => QVDialogManager.Instance?.CloseCurrentDialog();
+    public void OnOKButtonOnClick() => QVDialogManager.Require().CloseCurrentDialog();
 }

@@ -25,6 +25,8 @@ sealed class LegacyScreenWorld : IDisposable
         Handler = host.AddComponent<MenuHandler>();
         Handler._currentMenu = Qv.Client.UI.Menus.Main;
         Remote = Menus.Host.World.CreateObject("RemoteSettings").AddComponent<RemoteSettingsManager>();
+        // Reward popups take their pictures from the content registry, as in the game.
+        Menus.Host.World.CreateObject("Registry").AddComponent<ResourceManagerMono>();
         SceneObject screenObject = Menus.Host.World.CreateObject("MainScreen", host.Transform);
         screenObject.AddComponent<RectLayout>();
         Screen = screenObject.AddComponent<MenuScreenBase>();

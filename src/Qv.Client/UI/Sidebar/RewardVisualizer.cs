@@ -185,7 +185,7 @@ public sealed class RewardVisualizer : Component
 
     void Init()
     {
-        if (UserStateManager.Instance?.PlayerModel == null)
+        if (!UserStateManager.TryGetPlayer(out _))
             return;
         if (SidebarPlayer is { } panel)
         {
@@ -240,7 +240,7 @@ public sealed class RewardVisualizer : Component
 
     IEnumerator InitWhenReady()
     {
-        while (UserStateManager.Instance?.PlayerModel == null)
+        while (!UserStateManager.TryGetPlayer(out _))
             yield return null;
         Init();
     }

@@ -76,7 +76,7 @@ public sealed class SidebarZaveVodezeOffer : SidebarElement
     {
         if (ActiveOffer() is not { } offer)
             return true;
-        return offer.hasBeenViewed || UserStateManager.Instance?.PlayerModel?.Tutorial.HasSeenGuideItem(ViewedGuideItem(offer)) == true;
+        return offer.hasBeenViewed || UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Tutorial.HasSeenGuideItem(ViewedGuideItem(offer));
     }
 
     public void MarkOfferSeen()
@@ -111,7 +111,7 @@ public sealed class SidebarZaveVodezeOffer : SidebarElement
             SidebarPlayer.NextBattlePassExperiencePosition = at;
             GiveViewReward(offer);
             offer.hasBeenViewed = true;
-            PlayerDataManager.Instance?.SaveGame();
+            PlayerDataManager.Require().SaveGame();
         }
         Refresh();
     }
