@@ -247,9 +247,9 @@ public class MenuScreenBase : Component, IMenuScreen
     public void ShowRemotePopup(RemotePopupOffer record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        GameManager game = GameManager.Require();
-        DateTime now = game.GetServerOrDeviceTime();
-        DateTime today = game.Today != default ? game.Today : now;
+        // The legacy screen's showcase shows a remote popup with no game running: the device's clock stamps it then.
+        DateTime now = GameManager.Instance?.GetServerOrDeviceTime() ?? DateTime.Now;
+        DateTime today = GameManager.Instance is { Today: var known } && known != default ? known : now;
         StampShowing(record, now, today);
         if (CreatePopup(record) is { } popup)
             MenuHandlerScript?.ShowPopup(popup, false, false);
