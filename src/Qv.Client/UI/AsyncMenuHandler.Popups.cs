@@ -148,8 +148,9 @@ public sealed partial class AsyncMenuHandler
     // A purchase the player cannot afford changes nothing and says which currency is short.
     static void BuyWithCurrency(MenuHandler menus, InAppProductInfo product)
     {
-        if (product.ProductId is { } id && UserStateManager.Instance is { } users)
+        if (product.ProductId is { } id)
         {
+            UserStateManager users = UserStateManager.Require();
             var action = new LogicCurrencyInAppPurchaseAction(id);
             if (users.DryExecuteAction(action, logFailed: true))
             {

@@ -128,8 +128,7 @@ public class MenuButton : AbstractButton
 
     public virtual void Transition()
     {
-        if (AsyncMenuHandler.Instance is not { } handler)
-            return;
+        AsyncMenuHandler handler = AsyncMenuHandler.Require();
         if (isBackButton)
             handler.CloseMenu(null, 1);
         else if (MenuTypeOf(targetMenu) is { } menu)

@@ -276,6 +276,8 @@ public sealed class LegacyScreenTests : IDisposable
             Assert.Equal("120<sprite=1>", LegacyScreenWorld.TextOf(tickets.extraText1));
             Assert.Equal("not_enough_keys", LegacyScreenWorld.TextOf(tickets.descriptionObj));
 
+            // The buy button spends from the player's account, as in the game: a new player cannot afford the pack.
+            _world.Menus.Host.World.CreateObject("Users").AddComponent<UserStateManager>().PlayerModel = ShippedPlayer.Create(out _);
             tickets.button1Obj!.GetComponent<Button>()!.Click();
             _world.Menus.Host.StepFrame();
             Popup shortOf = _world.OnScreen;

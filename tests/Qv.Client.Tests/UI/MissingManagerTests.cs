@@ -36,6 +36,8 @@ public sealed class MissingManagerTests : IDisposable
         { "currency counter", "UserStateManager" },
         { "special offer button", "GameManager" },
         { "result dialog OK", "QVDialogManager" },
+        { "menu button", "AsyncMenuHandler" },
+        { "menu back button", "AsyncMenuHandler" },
     };
 
     Action Tap(string name) => name switch
@@ -49,6 +51,8 @@ public sealed class MissingManagerTests : IDisposable
         "currency counter" => () => Widget<MenuCurrencyCounter>().OnClickCurrencyCounter(""),
         "special offer button" => SidebarOffer.Create(World.CreateObject("Sidebar"), default, default).OpenOfferPopup,
         "result dialog OK" => Widget<StuffGainedInfoDialog>().OnOKButtonOnClick,
+        "menu button" => Widget<AsyncMenuButton>().OpenMenu,
+        "menu back button" => Widget<MenuButton>().OnButtonOnClick,
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
     };
 

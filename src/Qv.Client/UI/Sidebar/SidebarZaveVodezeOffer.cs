@@ -120,8 +120,7 @@ public sealed class SidebarZaveVodezeOffer : SidebarElement
     public static bool GiveViewReward(RemotePopupOffer offer)
     {
         ArgumentNullException.ThrowIfNull(offer);
-        if (UserStateManager.Instance is not { } users)
-            return false;
+        UserStateManager users = UserStateManager.Require();
         var claim = new PlayerClaimOfferViewRewardAction(ViewedGuideItem(offer));
         if (!users.DryExecuteAction(claim, out _))
             return false;
