@@ -1,6 +1,7 @@
+using Qv.Client.Screens.CarPartPools;
+using Qv.Client.Screens.Currency;
+using Qv.Client.Screens.Sidebar;
 using Qv.Client.UI;
-using Qv.Client.UI.Currency;
-using Qv.Client.UI.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 
