@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Qv.Client.App;
+using Qv.Client.Composition;
 using Qv.Client.Match;
 using Qv.Client.Match.Background;
 using Qv.Client.Services;
