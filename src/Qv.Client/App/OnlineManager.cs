@@ -130,10 +130,8 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             return;
         _started = true;
         DeploymentSpec deployment = DeploymentConfig.Instance.Selected;
-        // The game's own data folder, where its settings live, before the process's default: two
-        // games in one process never open one account store.
         if (string.IsNullOrEmpty(DataFolder))
-            DataFolder = World.GetSystem<SettingsStore>()?.DataFolder ?? DataFiles.ResolveDataFolder(Environment.GetCommandLineArgs());
+            DataFolder = DataFiles.ResolveDataFolder(Environment.GetCommandLineArgs());
         GlobalOptions options = GlobalOptions.Install();
         var config = new ConnectionConfig { CommitIdCheckRule = deployment.CommitIdCheckRule, HandshakeWithinUpdate = HandshakeWithinFrame };
         var identity = new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion,
