@@ -436,18 +436,27 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
         _modifiedItem = null;
     }
 
-    static readonly List<ContentItemListButtonBattle> s_buttons = [];
+    // Reused between searches; the tutorial's own, so two games never fill one list.
+    readonly List<ContentItemListButtonBattle> _buttons = [];
 
-    static ContentItemListButtonBattle? FindButton(SceneObject list, int contentNumber)
+    ContentItemListButtonBattle? FindButton(SceneObject list, int contentNumber)
     {
-        s_buttons.Clear();
+        _buttons.Clear();
         // Shown buttons only: a pooled button waiting for reuse may still hold an old record.
-        list.GetComponentsInChildren(s_buttons);
-        foreach (ContentItemListButtonBattle button in s_buttons)
+        list.GetComponentsInChildren(_buttons);
+        try
         {
-            if (button.Source is CarContentInfoScriptable { ID: var id } && id == contentNumber)
-                return button;
+            foreach (ContentItemListButtonBattle button in _buttons)
+            {
+                if (button.Source is CarContentInfoScriptable { ID: var id } && id == contentNumber)
+                    return button;
+            }
+            return null;
         }
-        return null;
+        finally
+        {
+            // Holds no button of a scene past the search.
+            _buttons.Clear();
+        }
     }
 }
