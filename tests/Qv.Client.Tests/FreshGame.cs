@@ -7,10 +7,10 @@ namespace Qv.Client.Tests;
 /// <summary>A bare headless host on a fresh game state, for tests that add only the few systems they need.</summary>
 static class FreshGame
 {
-    public static HeadlessHost Host()
+    public static HeadlessHost Host(double frameSeconds = 1.0 / 60.0, bool drawing = true)
     {
         GameAssembly.ResetState();
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(frameSeconds, drawing);
         // The screens the managers show through, as the assembled game has them; a test of a manager alone clears them.
         GameAssembly.AttachManagerScreens(host.World);
         return host;

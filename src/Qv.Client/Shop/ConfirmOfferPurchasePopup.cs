@@ -25,11 +25,16 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
     // The popup's own outcome for a wait that got no answer or a payment window that would not open.
     static readonly MetaActionResult NoAnswer = new("OfferPurchaseNoAnswer");
 
-    // Shared by every popup: a purchase prepared by one must not be started again by another.
-    static ShopOfferId? s_pendingOfferId;
-    static InAppProductId? s_pendingPurchaseId;
-    static float s_pendingSince;
-    static int? s_pendingOperation;
+    // Shared by every popup of the game: a purchase prepared by one must not be started again by another.
+    sealed class PendingPurchase
+    {
+        public ShopOfferId? OfferId;
+        public InAppProductId? PurchaseId;
+        public float Since;
+        public int? Operation;
+    }
+
+    static readonly StateSlot<PendingPurchase> s_pending = new(() => new PendingPurchase());
 
     LogicShopId? _shopId;
     ShopOfferInfo? _offerInfo;
@@ -43,8 +48,8 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
     bool _paymentOpen;
     bool _built;
 
-    public static bool PurchaseIsPending => s_pendingOfferId != null;
-    public static ShopOfferId? PendingOfferId => s_pendingOfferId;
+    public static bool PurchaseIsPending => s_pending.Value.OfferId != null;
+    public static ShopOfferId? PendingOfferId => s_pending.Value.OfferId;
     public ShopOfferInfo? Offer => _offerInfo;
     public bool IsOpen => !Object.IsDestroyed && Object.ActiveSelf && _offerInfo != null;
     public string StatusText => _status?.Text ?? "";
@@ -63,7 +68,8 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
     {
         ArgumentNullException.ThrowIfNull(shopId);
         ArgumentNullException.ThrowIfNull(offer);
-        if (QVDialogManager.Instance is not { } dialogs || dialogs.GetCurrentDialog() is ConfirmOfferPurchasePopup { IsOpen: true })
+        QVDialogManager dialogs = QVDialogManager.Require();
+        if (dialogs.GetCurrentDialog() is ConfirmOfferPurchasePopup { IsOpen: true })
             return;
         // The tile may be gone when the template arrives: take what the copy needs now.
         (LogicGachaBoxInfo Box, int Count)? slot = rewardSlot?.Box is { } box ? (box, rewardSlot._currentCount) : null;
@@ -128,7 +134,7 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
         RewardSlot = GenericIAPOfferGachaSlot.Create(_rewardContainer, new Vector2(200f, 160f), Vector2.Zero);
         RewardSlot.SetContent(box);
         RewardSlot.SetCount(count);
-        LogicGachaBoxInfo? first = UserStateManager.Instance?.PlayerModel?.GameConfig is { } config ? FirstRewardBox(config, offerInfo) : null;
+        LogicGachaBoxInfo? first = UserStateManager.TryGetPlayer(out PlayerModel? player) ? FirstRewardBox(player.GameConfig, offerInfo) : null;
         _infoButton!.SetActive(first != null);
         _infoClick = first == null ? null : () => GachaBoxInfoButton.OpenInfoFor(first);
     }
@@ -171,7 +177,9 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
     {
         ArgumentNullException.ThrowIfNull(offerInfo);
         Log.Info("Attempting to buy offer " + offerInfo.OfferId);
-        if (UserStateManager.Instance is not { PlayerModel: not null } users || offerInfo.OfferId == null)
+        // Without a session the prepare's dry run refuses and says so; without the manager nothing could.
+        UserStateManager users = UserStateManager.Require();
+        if (offerInfo.OfferId == null)
             return;
         ExpirePending(Clock.UnscaledTime);
         if (PurchaseIsPending)
@@ -186,46 +194,49 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
             ShowFailedPurchaseFeedback(result);
             return;
         }
-        s_pendingOfferId = offerInfo.OfferId;
-        s_pendingPurchaseId = offerInfo.GetInAppProduct()?.ProductId;
-        s_pendingSince = Clock.UnscaledTime;
-        s_pendingOperation = users.ExecuteAction(prepare);
+        PendingPurchase pending = s_pending.Value;
+        pending.OfferId = offerInfo.OfferId;
+        pending.PurchaseId = offerInfo.GetInAppProduct()?.ProductId;
+        pending.Since = Clock.UnscaledTime;
+        pending.Operation = users.ExecuteAction(prepare);
         _status!.Text = Text("loading");
     }
 
     /// <summary>Whether the server has confirmed the prepare: its journal reached the prepare's operation.</summary>
     static bool IsConfirmedByServer(UserStateManager users) =>
-        s_pendingOperation is { } op && users.PlayerContext?.Journal.ConfirmedOperationIndex >= op;
+        s_pending.Value.Operation is { } op && users.PlayerContext?.Journal.ConfirmedOperationIndex >= op;
 
     /// <summary>Whether the model holds the prepared content of the pending offer for its product.</summary>
     public static bool IsPreparedInModel(PlayerModel player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        return s_pendingPurchaseId != null && player.PendingDynamicPurchaseContents != null
-            && player.PendingDynamicPurchaseContents.TryGetValue(s_pendingPurchaseId, out DynamicPurchaseContent? content)
-            && content is ShopOfferDynamicPurchaseContent offer && offer.OfferId == s_pendingOfferId;
+        PendingPurchase pending = s_pending.Value;
+        return pending.PurchaseId != null && player.PendingDynamicPurchaseContents != null
+            && player.PendingDynamicPurchaseContents.TryGetValue(pending.PurchaseId, out DynamicPurchaseContent? content)
+            && content is ShopOfferDynamicPurchaseContent offer && offer.OfferId == pending.OfferId;
     }
 
     // A wait that outlived its time ends, so one lost answer never blocks offers until restart.
     static bool ExpirePending(float now)
     {
-        if (!PurchaseIsPending || now - s_pendingSince < ServerWaitSeconds)
+        if (!PurchaseIsPending || now - s_pending.Value.Since < ServerWaitSeconds)
             return false;
-        Log.Warning("#OfferDialog - the prepared offer " + s_pendingOfferId + " was never confirmed; giving up");
+        Log.Warning("#OfferDialog - the prepared offer " + s_pending.Value.OfferId + " was never confirmed; giving up");
         ClearPending();
         return true;
     }
 
     static void ClearPending()
     {
-        s_pendingOperation = null;
-        s_pendingOfferId = null;
-        s_pendingPurchaseId = null;
+        PendingPurchase pending = s_pending.Value;
+        pending.Operation = null;
+        pending.OfferId = null;
+        pending.PurchaseId = null;
     }
 
     protected override void Update()
     {
-        if (!PurchaseIsPending || _offerInfo == null || s_pendingOfferId != _offerInfo.OfferId)
+        if (!PurchaseIsPending || _offerInfo == null || s_pending.Value.OfferId != _offerInfo.OfferId)
             return;
         if (ExpirePending(Clock.UnscaledTime))
         {
@@ -234,7 +245,7 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
         }
         if (UserStateManager.Instance is not { PlayerModel: { } player } users || !IsPreparedInModel(player) || !IsConfirmedByServer(users))
             return;
-        InAppProductId productId = s_pendingPurchaseId!;
+        InAppProductId productId = s_pending.Value.PurchaseId!;
         ClearPending();
         if (!player.GameConfig.InAppProductData.TryGetValue(productId, out InAppProductInfo? product))
             return;
@@ -249,18 +260,16 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
             }
             List<PlayerReward> rewards = [.. _offerInfo.Rewards ?? []];
             users.ExecuteAction(purchase);
-            if (GameManager.Instance?.IAPManager is { } iap)
-            {
-                IAPManager.PurchaseEventActive = true;
-                iap.ProvideContent(productId, rewards, null, null, null);
-                IAPManager.PurchaseEventActive = false;
-            }
+            IAPManager iap = GameManager.Require().IAPManager;
+            IAPManager.PurchaseEventActive = true;
+            iap.ProvideContent(productId, rewards, null, null, null);
+            IAPManager.PurchaseEventActive = false;
             CloseNow();
             return;
         }
         Log.Info("#Debug - Offer Purchase in progress");
         Subscribe(true);
-        if (GameManager.Instance?.IAPManager.BuyItem(productId.ToString(), "", null, Menus.Main) != true)
+        if (!GameManager.Require().IAPManager.BuyItem(productId.ToString(), "", null, Menus.Main))
         {
             Subscribe(false);
             ShowFailedPurchaseFeedback(NoAnswer);
@@ -302,7 +311,7 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
     /// </summary>
     public override void Close()
     {
-        if (_offerInfo != null && s_pendingOfferId == _offerInfo.OfferId)
+        if (_offerInfo != null && s_pending.Value.OfferId == _offerInfo.OfferId)
             ClearPending();
         CloseNow();
     }
@@ -340,7 +349,7 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
         if (_status != null)
             _status.Text = text;
         Log.Info("#OfferDialog " + text);
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, d => (d as GenericWideInfoDialog)?.InitText(text));
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, d => (d as GenericWideInfoDialog)?.InitText(text));
         if (scrollTo != null)
             Object.World.FindComponent<KioskShopMenu>()?.CenterToShop(scrollTo);
     }

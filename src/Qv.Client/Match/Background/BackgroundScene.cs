@@ -52,7 +52,13 @@ public class BackgroundScene : BaseScene
     public int bgLevelID => _level;
 
     /// <summary>Mission pool of the stadium the menus stand in; -1 for none. The mission menus set it.</summary>
-    public static int CurrentMissionPool { get; set; } = -1;
+    public static int CurrentMissionPool
+    {
+        get => s_currentMissionPool.Value;
+        set => s_currentMissionPool.Value = value;
+    }
+
+    static readonly StateSlot<int> s_currentMissionPool = new(() => -1);
 
     public int CarCount(int player)
     {
@@ -110,7 +116,7 @@ public class BackgroundScene : BaseScene
     /// <summary>Takes the arena, cars and helmets of today's row and, for the battle menu, of the event's theme. True when one of them gave a full set.</summary>
     public virtual bool CheckDefaults(LogicMenuType menu)
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         SharedGameConfig? config = player?.GameConfig;
         bool found = false;
         if (config != null)
