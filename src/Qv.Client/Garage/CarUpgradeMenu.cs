@@ -101,9 +101,9 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
         _carIndexInDeck = open.carIndexInDeck;
         _selectedGameMode = open.selectedGameMode;
         _previousMenuType = open.previousMenu;
-        if (_carInfo == null)
+        // A showcase opens the menu without a session: nothing to show then.
+        if (_carInfo == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
-        PlayerModel player = UserStateManager.RequirePlayer();
         UserStateManager.Require().ExecuteAction(new PlayerRentACarRefreshAction());
         ReadOwnership(player, _carInfo.BackendCompliantId);
         if (!_carIsUnlocked)
