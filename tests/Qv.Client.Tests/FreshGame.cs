@@ -10,6 +10,9 @@ static class FreshGame
     public static HeadlessHost Host(double frameSeconds = 1.0 / 60.0, bool drawing = true)
     {
         GameAssembly.ResetState();
-        return new HeadlessHost(frameSeconds, drawing);
+        var host = new HeadlessHost(frameSeconds, drawing);
+        // The screens the managers show through, as the assembled game has them; a test of a manager alone clears them.
+        GameAssembly.AttachManagerScreens(host.World);
+        return host;
     }
 }

@@ -1,9 +1,6 @@
 using System.Collections;
-using System.Numerics;
 using Qv.Client.Content;
 using Qv.Client.Localization;
-using Qv.Client.Tutorial;
-using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
@@ -21,9 +18,9 @@ public sealed partial class GameManager
     IEnumerator ShowNextWeekEventPrize()
     {
         yield return s_twoRealSeconds;
-        if (PlayerDataManager.Instance == null || !(TutorialSteps.Instance?.IsTutorialCompleted() ?? false))
+        if (PlayerDataManager.Instance == null || !PlayerDataManager.IsTutorialCompleted())
             yield break;
-        while (PlayerDataManager.Instance?.PlayerData == null || AsyncMenuHandler.Instance is not { CurrentMenuType: not LogicMenuType.Unknown })
+        while (PlayerDataManager.Instance?.PlayerData == null || Presenters.Menus is not { IsMenuShown: true })
             yield return null;
         if (!ShouldAnnounceNextEventPrize())
             yield break;
@@ -36,24 +33,17 @@ public sealed partial class GameManager
             "arena" => registry?.GetArenaContentInfo(remote.NextItemReward),
             _ => null,
         };
-        if (content == null || MenuHandler.Instance is not { } menus || menus.GetPopup(Popups.vavaviZaVevivozevNextWeekPrize) is not { } popup)
+        if (content == null || Presenters.Menus is not { } menus)
             yield break;
-        Settings?.SetInt(NextWeekPrizePopupKey, 0);
-        popup.Init(content.LocalizedName ?? "", "", "", "", "", content.Thumb, Vector2.One,
-            () =>
-            {
-                AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.LegacyInventory, null);
-                popup.Hide();
-            },
-            popup.Hide, -1);
-        menus.ShowPopup(popup, false, false);
+        // Announced once: the key is cleared only when the popup was shown.
+        if (menus.ShowNextEventPrize(content.LocalizedName ?? "", content.Thumb))
+            Settings?.SetInt(NextWeekPrizePopupKey, 0);
     }
 
     /// <summary>No rift-riders event runs, the next one is in its announcement window and the timed-event menu asked for the popup.</summary>
     bool ShouldAnnounceNextEventPrize()
     {
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
-        if (model == null || model.Events.TryFindActiveZaveVodezeEvent(model, out _))
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? model) || model.Events.TryFindActiveZaveVodezeEvent(model, out _))
             return false;
         if (!model.Events.TryGetNextZaveVodezeEvent(model, out LogicZaveVodezeEventInfo? next) || !next.CanEventBeHyped(model))
             return false;
@@ -67,7 +57,7 @@ public sealed partial class GameManager
             return false;
         if (countries.Contains("ALL"))
             return true;
-        string? country = UserStateManager.Instance?.PlayerModel?.LastKnownLocation?.CountryIsoCode;
+        string? country = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.LastKnownLocation?.CountryIsoCode : null;
         return !string.IsNullOrEmpty(country) && countries.Contains(country);
     }
 

@@ -24,8 +24,7 @@ public sealed partial class GameManager
     /// <summary>2 when the player owns the coin-doubling helmet, else 1.</summary>
     public int GetRewardMultiplier()
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        return player != null && player.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(CoinDoublingHelmet)) ? 2 : 1;
+        return UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(CoinDoublingHelmet)) ? 2 : 1;
     }
 
     /// <summary>The publisher's privacy policy.</summary>
@@ -34,8 +33,7 @@ public sealed partial class GameManager
     /// <summary>Counts the win streak (a loss resets it) and flags the rate-us popup when it is due.</summary>
     public void HandleRateUsPopupWinstreak(bool matchWon)
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        if (player == null || player.Tutorial.RateUsPopupShown)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || player.Tutorial.RateUsPopupShown)
             return;
         _winStreak = matchWon ? _winStreak + 1 : 0;
         RemoteSettingsManager? remote = RemoteSettingsManager.Instance;
@@ -73,8 +71,12 @@ public sealed partial class GameManager
         Log.Info($"#C - Contextual offer {offerId} started by {triggerId}");
         if (offerId == null)
             return false;
-        Shop.ContextualOfferDialog dialog = Shop.ContextualOfferDialog.Create(Object.World);
-        dialog.Setup(triggerId, offerId, true, null);
+        if (Presenters.Offers is not { } offers)
+        {
+            Log.Info($"#GameManager - No offer screen attached; offer {offerId} stays started without its dialog");
+            return false;
+        }
+        offers.ShowContextualOffer(triggerId, offerId);
         return true;
     }
 

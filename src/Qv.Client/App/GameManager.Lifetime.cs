@@ -6,8 +6,7 @@ using Qv.Client.Save;
 using Qv.Client.Services;
 using Qv.Client.Shop;
 using Qv.Client.Social;
-using Qv.Client.Tutorial;
-using Qv.Client.UI;
+using Qv.Client.Localization;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -126,7 +125,7 @@ public sealed partial class GameManager
         InitCompleted = true;
         UpdateLocalNotifications();
 
-        if (TutorialSteps.Instance?.IsTutorialCompleted() ?? false)
+        if (PlayerDataManager.IsTutorialCompleted())
             RemoteSettingsUpdated();
 
         if (OnlineManager.Instance is { } online)
@@ -172,15 +171,15 @@ public sealed partial class GameManager
         OnlineManager? online = OnlineManager.Instance;
         if (HasInternetConnection || (online?.ReloadedFromSplash ?? false))
         {
-            OfflineDialog.CloseAllIfOpen();
+            Presenters.OnlineStatus?.CloseAll();
             return;
         }
         if (InOfflineMode)
         {
             if (CanReconnect)
-                OfflineDialog.GoBackOnlineDialog();
+                Presenters.OnlineStatus?.ShowGoBackOnline();
             else if (ShouldForceUpdate)
-                OfflineDialog.ShowForceUpdateDialog();
+                Presenters.OnlineStatus?.ShowForceUpdate();
             return;
         }
         switch (status)
@@ -188,20 +187,20 @@ public sealed partial class GameManager
             case OnlineStatus.Pending:
                 break;
             case OnlineStatus.ForceUpdate:
-                OfflineDialog.ShowForceUpdateDialog();
+                Presenters.OnlineStatus?.ShowForceUpdate();
                 break;
             case OnlineStatus.MaintenanceActive:
-                OfflineDialog.ShowMaintenanceDialog(SetupOfflineMode);
+                Presenters.OnlineStatus?.ShowMaintenance(SetupOfflineMode);
                 break;
             case OnlineStatus.ConnectionLost:
             case OnlineStatus.Reconnected:
                 online?.Reconnect();
                 break;
             case OnlineStatus.ServerOutdated:
-                OfflineDialog.ShowServerOutdated(SetupOfflineMode);
+                Presenters.OnlineStatus?.ShowServerOutdated(SetupOfflineMode);
                 break;
             case OnlineStatus.PlayerIsBanned:
-                OfflineDialog.ShowBannedDialog();
+                Presenters.OnlineStatus?.ShowBanned();
                 break;
             default:
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Unknown state: {0}", status));
@@ -229,9 +228,9 @@ public sealed partial class GameManager
         selectedGameModeName = "classic-1p";
         if (MatchSettings.Instance is { } match)
             match.gameModeName = "classic-1p";
-        UI.AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Arcade, null);
-        if (UserStateManager.Instance?.PlayerModel?.Tutorial.IsTutorialRunning() ?? false)
-            UserStateManager.Instance.ExecuteAction(new Qv.Shared.Actions.LogicEndTutorialAction());
+        Presenters.Menus?.OpenMenu(LogicMenuType.Arcade);
+        if (UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? offlinePlayer) && offlinePlayer.Tutorial.IsTutorialRunning())
+            UserStateManager.Require().ExecuteAction(new Qv.Shared.Actions.LogicEndTutorialAction());
         StartPeriodicOnlineCheck();
     }
 
@@ -340,9 +339,9 @@ public sealed partial class GameManager
         LocalNotification.Initialize(folder);
         ShowDueNotifications();
         LocalNotification.ClearNotifications();
-        LocalNotification.SendNotification(ReminderNotificationId, ReminderDelayMs, "Crashmoor", UIBuild.Text("notification_reminder_day"),
+        LocalNotification.SendNotification(ReminderNotificationId, ReminderDelayMs, "Crashmoor", Text("notification_reminder_day"),
             s_notificationColor, true, true, true, "", "", LocalNotification.DEFAULT_CHANNEL, null);
-        LocalNotification.SendNotification(SecondReminderNotificationId, SecondReminderDelayMs, "Crashmoor", UIBuild.Text("notification_reminder_days"),
+        LocalNotification.SendNotification(SecondReminderNotificationId, SecondReminderDelayMs, "Crashmoor", Text("notification_reminder_days"),
             s_notificationColor, true, true, true, "", "", LocalNotification.DEFAULT_CHANNEL, null);
         StopRoutine(_notificationWatch);
         _notificationWatch = StartRoutine(WatchNotifications());
@@ -361,17 +360,14 @@ public sealed partial class GameManager
     public void ShowDueNotifications()
     {
         IReadOnlyList<LocalNotification.Scheduled> due = LocalNotification.TakeDue(DateTime.UtcNow);
-        if (due.Count == 0 || QVDialogManager.Instance is not { } dialogs)
+        if (due.Count == 0 || Presenters.Banners is not { } banners)
             return;
         foreach (LocalNotification.Scheduled notification in due)
-        {
-            if (dialogs.CreateBanner(QVDialogManager.QVBannerType.Notification) is NotificationBanner banner)
-            {
-                banner.SetUp(notification.Title, notification.Message);
-                dialogs.QueueBanner(banner);
-            }
-        }
+            banners.ShowNotification(notification.Title, notification.Message);
     }
+
+    // A text of the player's language; the key itself while no localization runs.
+    static string Text(string key) => LocalizationManager.Instance?.GetString(key) ?? key;
 
     /// <summary>Takes the remote popup offers into the save record once settings are known.</summary>
     public void RemoteSettingsUpdated()

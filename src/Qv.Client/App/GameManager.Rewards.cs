@@ -58,7 +58,7 @@ public sealed partial class GameManager
     /// </summary>
     public void GiveMissedRewards()
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         MissionManager? missions = MissionManager.Instance;
         if (player == null)
             return;
@@ -100,7 +100,7 @@ public sealed partial class GameManager
             statistics.HardcoreMissionCompleted = hardcore;
         if (statistics != null && superstar > 0 && statistics.SuperStarMissionCompleted == 0)
         {
-            UserStateManager.Instance?.ExecuteAction(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Calendar));
+            UserStateManager.Require().ExecuteAction(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Calendar));
             AchievementManager.SetAchievementValue(AchievementType.SuperStarMissionsCompleted,
                 player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Calendar));
             statistics.superstarMissionCompleted = superstar;
@@ -140,7 +140,7 @@ public sealed partial class GameManager
     public HashSet<int> GetLockedItems(ItemType type, UnlockedBy unlockedBy)
     {
         var locked = new HashSet<int>();
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         ContentInfoScriptable[]? records = ResourceManagerMono.Instance?.GetContentInfosForItem(type, [unlockedBy]);
         if (player == null || records == null)
             return locked;
@@ -173,7 +173,7 @@ public sealed partial class GameManager
     public bool CheckAchievementCondition(AchievementConditionType type, int itemToTest, int valueToAchieve)
     {
         _ = itemToTest;
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         int GamesPlayed(LogicGameMode mode) => player?.GameModes.GetGameModeGamesPlayedCount(mode) ?? 0;
         return type switch
         {
@@ -189,7 +189,7 @@ public sealed partial class GameManager
     /// <summary>The king-of-the-hill best of the arena with content id <paramref name="levelId"/>; 0 without one.</summary>
     public int GetKothHighScoreForLevel(int levelId)
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         return player?.GameModes.KothHighscores != null && player.GameModes.KothHighscores.TryGetValue(LogicArenaId.FromContentNumber(levelId), out int score) ? score : 0;
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Qv.Client.Services;
-using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Storage;
 using Qv.Shared.Config;
@@ -25,7 +24,7 @@ public sealed partial class GameManager
         SettingsStore? settings = Settings;
         foreach (int id in RecordedShopNotificationIds(settings))
             LocalNotification.CancelNotification(id);
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
         {
             settings?.DeleteKey(ShopNotificationsKey);
             return;
@@ -35,8 +34,8 @@ public sealed partial class GameManager
         {
             int id = FirstShopNotificationId + scheduled.Count;
             LogicShopItemInfo? row = item as LogicShopItemInfo;
-            string title = UIBuild.Text(row?.NotificationLocalizationTitleKey is { Length: > 0 } t ? t : "notification_shop_free_title");
-            string message = UIBuild.Text(row?.NotificationLocalizationKey is { Length: > 0 } m ? m : "notification_shop_free_item");
+            string title = Text(row?.NotificationLocalizationTitleKey is { Length: > 0 } t ? t : "notification_shop_free_title");
+            string message = Text(row?.NotificationLocalizationKey is { Length: > 0 } m ? m : "notification_shop_free_item");
             LocalNotification.SendNotification(id, wait.Milliseconds, title, message, s_shopNotificationColor, true, true, true, "", "",
                 LocalNotification.DEFAULT_CHANNEL, null);
             scheduled.Add(id);

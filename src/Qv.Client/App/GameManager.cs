@@ -1,5 +1,4 @@
 using Qv.Client.Match;
-using Qv.Client.Tutorial;
 using Qv.Engine.Rendering;
 using Qv.Engine.Storage;
 using Qv.Shared.Config;
@@ -96,12 +95,12 @@ public sealed partial class GameManager : SingletonBase<GameManager>
     public LogicMenuType GetPreferredMainMenu()
     {
         var menu = (LogicMenuType)(Settings?.GetInt(LastLobbyMenuKey, (int)LogicMenuType.BattleArena) ?? (int)LogicMenuType.BattleArena);
-        bool tutorialRunning = !(TutorialSteps.Instance?.IsTutorialCompleted() ?? false);
-        string? landing = UserStateManager.Instance?.PlayerModel?.GameConfig.StartingSettings.LandingMenu;
+        bool tutorialRunning = !PlayerDataManager.IsTutorialCompleted();
+        UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? model);
+        string? landing = model?.GameConfig.StartingSettings.LandingMenu;
         if (!tutorialRunning && !string.IsNullOrEmpty(landing) && Enum.TryParse(landing, out LogicMenuType configured)
             && Enum.IsDefined(configured))
             menu = configured;
-        Qv.Shared.Model.PlayerModel? model = UserStateManager.Instance?.PlayerModel;
         // Event lobbies need their running event; without it they give way to the arena.
         return menu switch
         {

@@ -2,7 +2,6 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Save;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Qv.Client.Localization;
 using Qv.Client.Services;
-using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
@@ -14,41 +13,35 @@ public sealed partial class PlayerDataManager
     public const string BoltsPackProductId = "sku_bolts_pack";
     const string BoltsPopupPlacement = "buy_bolts_popup";
 
-    /// <summary>Offers the bolts pack in its popup; nothing is shown when the product is not configured.</summary>
+    /// <summary>Offers the bolts pack in its popup; nothing is shown when the product is not configured or no lobby screen is attached.</summary>
     public static void ShowBuyBoltsPopup()
     {
-        if (MenuHandler.Instance is not { } menus)
+        if (Presenters.Menus is not { } menus)
             return;
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig;
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : null;
         if (config is null || !config.InAppProductData.TryGetValue(InAppProductId.Parse(BoltsPackProductId), out InAppProductInfo? product))
         {
             Log.Warning($"Couldn't find IAP product for '{BoltsPackProductId}'!");
             return;
         }
-        if (menus.GetPopup(Popups.BuyBoltsPopup) is not { } popup)
-            return;
         string bolts = (product.Rewards?.MaybeRef?.Bolts ?? 0).ToString(CultureInfo.InvariantCulture);
         string price = product.Cost.ToString(CultureInfo.InvariantCulture) + LocalizationManager.GetCurrencySpriteText(product.InAppCurrencyType);
-        popup.Init(bolts, "", price, "", "", null, default, () =>
-        {
-            popup.Hide();
-            BuyBoltsPack(menus, product);
-        }, popup.Hide, -1f);
-        AnalyticsController.GenericAnalyticsEventV2("offer_shown", BoltsOffer);
-        menus.ShowPopup(popup, false, false);
+        if (menus.ShowBoltsOffer(bolts, price, () => BuyBoltsPack(menus, product)))
+            AnalyticsController.GenericAnalyticsEventV2("offer_shown", BoltsOffer);
     }
 
     static readonly KeyValuePair<string, string>[] BoltsOffer = [new("placement", BoltsPopupPlacement), new("offer", BoltsPackProductId)];
 
     // A pack the player cannot afford changes nothing and says which currency is short.
-    static void BuyBoltsPack(MenuHandler menus, InAppProductInfo product)
+    static void BuyBoltsPack(IMenuPresenter menus, InAppProductInfo product)
     {
-        if (UserStateManager.Instance is not { } users || product.ProductId is not { } id)
+        if (product.ProductId is not { } id)
             return;
+        UserStateManager users = UserStateManager.Require();
         var purchase = new LogicCurrencyInAppPurchaseAction(id);
         if (!users.DryExecuteAction(purchase, logFailed: true))
         {
-            menus.ShowNoCurrencyPopup(product.InAppCurrencyType);
+            menus.ShowNotEnoughCurrency(product.InAppCurrencyType);
             return;
         }
         users.ExecuteAction(purchase);

@@ -24,7 +24,7 @@ public sealed partial class PlayerDataManager
     /// <summary>The kind of the mode's play reward; <see cref="LogicGameModePlayRewardType.Chest"/> when the configuration has no row.</summary>
     public static LogicGameModePlayRewardType GetGameModeRewardType(LogicGameMode gameMode)
     {
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current;
         return config != null && config.GameModePlayRewardInfos.TryGetValue(gameMode, out LogicGameModePlayRewardInfo? row)
             ? row.RewardType
             : LogicGameModePlayRewardType.Chest;

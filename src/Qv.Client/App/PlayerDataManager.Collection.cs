@@ -1,6 +1,5 @@
 using Qv.Client.Content;
 using Qv.Client.Localization;
-using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
@@ -39,9 +38,7 @@ public sealed partial class PlayerDataManager
             if (!Unlock(users, model, record, itemType, out string word, out LogicRarity rarity, out LogicRewardSource source))
                 continue;
             SavePlayerModelLocalCache();
-            // During start-up the menus are not up yet; the item simply appears as owned.
-            if (SplashScreen.Instance == null)
-                QVDialogManager.Instance?.ShowNewContent(word, record, rarity, source);
+            Presenters.Rewards?.ShowNewContent(word, record, rarity, source);
         }
     }
 
@@ -91,7 +88,7 @@ public sealed partial class PlayerDataManager
     /// </summary>
     public IReadOnlyList<ContentInfoScriptable>? LookRequiredItemsFromEvent(ContentInfoScriptable? record)
     {
-        if (record == null || UserStateManager.Instance?.PlayerModel is not { } model
+        if (record == null || !UserStateManager.TryGetPlayer(out PlayerModel? model)
             || !model.Events.TryGetActiveCollectionEvent(model, out LogicCollectionEventInfo? info)
             || info.Reward?.MaybeRef is not { } reward)
             return null;
@@ -123,7 +120,7 @@ public sealed partial class PlayerDataManager
     /// <summary>After the player gains an item: when the running collection event asks for it, its reward may now be due.</summary>
     public void LookForOpenBasedOnEventRequiredItem(int legacyId, ItemType itemType)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } model
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? model)
             || !model.Events.TryGetActiveCollectionEvent(model, out LogicCollectionEventInfo? info)
             || info.Reward?.MaybeRef is not { } reward)
             return;

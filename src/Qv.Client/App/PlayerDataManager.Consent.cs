@@ -10,7 +10,7 @@ public sealed partial class PlayerDataManager
     public void ConsentAds(bool value, bool nativePopup)
     {
         _ = nativePopup;
-        UserStateManager.Instance?.ExecuteAction(new SetAdConsentStatusAction(value ? LogicAdConsent.ConsentGiven : LogicAdConsent.ConsentDenied));
+        UserStateManager.Require().ExecuteAction(new SetAdConsentStatusAction(value ? LogicAdConsent.ConsentGiven : LogicAdConsent.ConsentDenied));
         AnalyticsController.SetConsent();
         AdsHelper.Instance?.SetGdprConsentForAdNetworks(value);
     }

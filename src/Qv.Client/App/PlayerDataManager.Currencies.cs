@@ -10,7 +10,7 @@ public sealed partial class PlayerDataManager
     /// <summary>The player's balance of <paramref name="type"/>; −1, with an error, for a currency without a balance here.</summary>
     public static int GetCurrentInAppCurrencyAmount(InAppCurrencyType type)
     {
-        PlayerInventoryModel? inventory = UserStateManager.Instance?.PlayerModel?.Inventory;
+        PlayerInventoryModel? inventory = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.Inventory : null;
         int? amount = type switch
         {
             InAppCurrencyType.Gems => inventory?.NumGems,
@@ -30,9 +30,8 @@ public sealed partial class PlayerDataManager
     /// <summary>Whether the player's bolts cover the craft price of the content item; false for an unknown item.</summary>
     public static bool PlayerHasEnoughBoltsForContentItem(Content.ItemType type, int id)
     {
-        PlayerInventoryModel? inventory = UserStateManager.Instance?.PlayerModel?.Inventory;
-        if (inventory is null || Content.ResourceManagerMono.Instance?.GetContentInfoForItem(type, id) is not { } info)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || Content.ResourceManagerMono.Instance?.GetContentInfoForItem(type, id) is not { } info)
             return false;
-        return inventory.NumBolts >= info.GetBoltPrice();
+        return player.Inventory.NumBolts >= info.GetBoltPrice();
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class PlayerDataManager
     /// <summary>An event mode is teased while its event does not run; other modes never are.</summary>
     public bool IsGameModeBeingTeased(LogicGameMode mode)
     {
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? model);
         switch (mode)
         {
             case LogicGameMode.ZaveVodeze:
@@ -56,8 +56,7 @@ public sealed partial class PlayerDataManager
     {
         if (mode == LogicGameMode.None || !(GameManager.Instance?.HasInternetConnection ?? false))
             return false;
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
-        if (model is null || model.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.ChangeMode))
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? model) || model.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.ChangeMode))
             return false;
         int defaults = 0;
         foreach (LogicGameModeInfo info in model.GameConfig.GameModeInfos.Values)
@@ -67,7 +66,9 @@ public sealed partial class PlayerDataManager
         }
         if (model.GameModes.GetAvailableGameModes().Count != defaults + 1 || IsGameModeBeingTeased(mode))
             return false;
-        Tutorial.TutorialSteps.GoToStep(LogicTutorialStep.ChangeMode, (int)mode, true);
+        if (Presenters.Tutorial is not { } tutorial)
+            return false;
+        tutorial.GoToStep(LogicTutorialStep.ChangeMode, (int)mode, true);
         return true;
     }
 
@@ -98,7 +99,7 @@ public sealed partial class PlayerDataManager
 
     public TimeAttackTheme GetTimeAttackTheme()
     {
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? model);
         string theme = model != null && model.Events.TryGetCurrentZaveVodezeEvent(model, out LogicZaveVodezeEventInfo? rift) ? rift.Theme ?? "default" : "default";
         return theme.ToLowerInvariant() switch
         {

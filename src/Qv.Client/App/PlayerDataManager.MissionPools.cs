@@ -112,7 +112,7 @@ public sealed partial class PlayerDataManager
     /// <summary>How many of the stadium's missions are open or done; 0 for a stadium not built.</summary>
     public int GetMissionPoolUnlockedMissionCount(LogicMissionPoolType type)
     {
-        if (!_missionPoolDictionary.TryGetValue(type, out RuntimeMissionPool? pool) || UserStateManager.Instance?.PlayerModel is not { } model)
+        if (!_missionPoolDictionary.TryGetValue(type, out RuntimeMissionPool? pool) || !UserStateManager.TryGetPlayer(out PlayerModel? model))
             return 0;
         return pool.missions.Count(mission => IsOpenOrDone(model, mission));
     }
@@ -120,7 +120,7 @@ public sealed partial class PlayerDataManager
     /// <summary>How many of the stadium's missions have a hard-core twin that is open or done.</summary>
     public int GetMissionPoolUnlockedHardcoreMissionCount(LogicMissionPoolType type)
     {
-        if (!_missionPoolDictionary.TryGetValue(type, out RuntimeMissionPool? pool) || UserStateManager.Instance?.PlayerModel is not { } model)
+        if (!_missionPoolDictionary.TryGetValue(type, out RuntimeMissionPool? pool) || !UserStateManager.TryGetPlayer(out PlayerModel? model))
             return 0;
         return pool.missions.Count(mission => mission.HardcoreVersion is { } hardcore && IsOpenOrDone(model, hardcore));
     }

@@ -16,7 +16,7 @@ public sealed partial class PlayerDataManager
     {
         _playerRegion = CountryCodes.None;
         SettingsStore? settings = World.GetSystem<SettingsStore>();
-        string? reported = UserStateManager.Instance?.PlayerModel?.LastKnownLocation?.CountryIsoCode;
+        string? reported = UserStateManager.TryGetPlayer(out var player) ? player.LastKnownLocation?.CountryIsoCode : null;
         if (!string.IsNullOrEmpty(reported))
         {
             _playerRegion = HelperMethods.StringToCountryCode(reported);

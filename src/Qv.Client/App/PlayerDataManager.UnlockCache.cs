@@ -22,7 +22,7 @@ public sealed partial class PlayerDataManager
     {
         if (OnlineManager.Instance is not { IsConnected: true, InOfflineMode: false })
             return;
-        if (UserStateManager.Instance?.PlayerModel is not { } model || World.GetSystem<SettingsStore>() is not { } store)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? model) || World.GetSystem<SettingsStore>() is not { } store)
             return;
         WriteSlots(store, "car", model.Inventory.UnlockedCars.Keys.Select(id => id?.Value));
         WriteSlots(store, "helmet", model.Inventory.UnlockedHelmets.Keys.Select(id => id?.Value));
@@ -96,7 +96,7 @@ public sealed partial class PlayerDataManager
         PlayerModel? model = users?.PlayerModel;
         if (users == null || model == null)
             return;
-        GameManager.Instance?.GiveMissedRewards();
+        GameManager.Require().GiveMissedRewards();
         // Results that arrived while the app was closing are claimed now, so no box is lost.
         if (model.Gacha.PendingGachaResults != null)
             users.ClaimPendingGachaResult();

@@ -19,10 +19,10 @@ public sealed partial class PlayerDataManager : SingletonBase<PlayerDataManager>
     }
 
     /// <summary>The player's level (the avatar's); 0 while no player model exists.</summary>
-    public static int PlayerLevel => UserStateManager.Instance?.PlayerModel?.Avatar.Level ?? 0;
+    public static int PlayerLevel => UserStateManager.TryGetPlayer(out var player) ? player.Avatar.Level : 0;
 
     /// <summary>False while no tutorial runner exists; else whether the player model runs no tutorial step.</summary>
-    public static bool IsTutorialCompleted() => Tutorial.TutorialSteps.Instance?.IsTutorialCompleted() ?? false;
+    public static bool IsTutorialCompleted() => Presenters.Tutorial is { IsTutorialCompleted: true };
 
     /// <summary>The player's region; <see cref="CountryCodes.None"/> until the start-up has determined it.</summary>
     public CountryCodes PlayerRegion

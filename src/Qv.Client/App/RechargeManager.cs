@@ -38,7 +38,7 @@ public sealed class RechargeManager : SingletonBase<RechargeManager>
 
     static bool CanTick() =>
         PlayerDataManager.Instance?.PlayerData != null
-        && UserStateManager.Instance?.PlayerModel != null
+        && UserStateManager.TryGetPlayer(out _)
         && GameManager.Instance is { } game
         && game.GetServerOrDeviceTime() != DateTime.MinValue;
 }

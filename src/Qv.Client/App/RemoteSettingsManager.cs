@@ -15,7 +15,7 @@ namespace Qv.Client.App;
 /// </summary>
 public sealed class RemoteSettingsManager : SingletonBase<RemoteSettingsManager>
 {
-    static SharedGameConfig? Config => UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+    static SharedGameConfig? Config => UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current;
 
     public int RemoteSettingsVersion;
     public int GameOverOfferViewTime;
@@ -239,9 +239,10 @@ public sealed class RemoteSettingsManager : SingletonBase<RemoteSettingsManager>
     // The values come once, the first time the client is online; offline the defaults stay.
     System.Collections.IEnumerator WaitForSessionThenApply()
     {
-        while (OnlineManager.Instance is not { IsConnected: true } || UserStateManager.Instance?.PlayerModel?.GameConfig is null)
+        Qv.Shared.Model.PlayerModel? player;
+        while (OnlineManager.Instance is not { IsConnected: true } || !UserStateManager.TryGetPlayer(out player) || player.GameConfig is null)
             yield return null;
-        ApplyConfiguration(UserStateManager.Instance!.PlayerModel!.GameConfig);
+        ApplyConfiguration(player.GameConfig);
     }
 
     /// <summary>Takes the general settings and the first promotion row of <paramref name="config"/>.</summary>

@@ -21,7 +21,7 @@ public sealed class RewardManager : SingletonBase<RewardManager>
     public LootBox? AddLootBox(LogicGachaBoxId? gachaBoxId, LogicGachaResult? guaranteed, LogicGachaResult? bonus,
         bool allowClaimAll, bool allowSummary, Menus targetMenu = Menus.Main, IReadOnlyList<LootBox>? previous = null)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
         {
             Log.Warning("#RewardManager - No player model; the loot box is not built");
             return null;
@@ -58,8 +58,7 @@ public sealed class RewardManager : SingletonBase<RewardManager>
     public LootBox? GetNextLootBox() => _givenLoot.TryDequeue(out LootBox? box) ? box : null;
 
     /// <summary>Whether the dialog on top shows a bought item.</summary>
-    public static bool IsRewardDialogOpen() =>
-        QVDialogManager.Instance?.GetCurrentDialog() is { DialogType: QVDialogManager.QVDialogType.BoughtItemDialog };
+    public static bool IsRewardDialogOpen() => Presenters.Rewards is { IsRewardDialogOpen: true };
 
     /// <summary>Brings the player to the gacha scene when loot is queued; waits for an open reward dialog to close first.</summary>
     public void ShowRewards(bool forceSceneLoad)
@@ -85,9 +84,9 @@ public sealed class RewardManager : SingletonBase<RewardManager>
     // Until the gacha scene exists, a queued box is shown as bought-item popups, one per entry.
     void ShowAsRewardPopups()
     {
-        if (QVDialogManager.Instance == null)
+        if (Presenters.Rewards is not { CanShow: true })
         {
-            Log.Warning("#RewardManager - No gacha scene and no dialogs; " + _givenLoot.Count + " loot boxes stay queued");
+            Log.Warning("#RewardManager - No gacha scene and no reward screen; " + _givenLoot.Count + " loot boxes stay queued");
             return;
         }
         var popups = new List<RewardData>();
@@ -105,11 +104,10 @@ public sealed class RewardManager : SingletonBase<RewardManager>
     {
         foreach (RewardData reward in popups)
         {
-            while (QVDialogManager.Instance is { IsOpeningInProgress: true })
+            while (Presenters.Rewards is { IsOpening: true })
                 yield return null;
-            if (QVDialogManager.Instance is not { } dialogs)
+            if (Presenters.Rewards is not { } presenter || !presenter.ShowReward(reward))
                 yield break;
-            dialogs.ShowRewardPopup(reward, null, null, null, null);
         }
     }
 

@@ -45,9 +45,9 @@ public sealed class RuntimeSettings : SingletonBase<RuntimeSettings>
         set => _sagaCameraDriveShown = value;
     }
 
-    static int BasicTickets => UserStateManager.Instance?.PlayerModel?.Inventory.NumBasicTickets ?? 0;
+    static int BasicTickets => UserStateManager.TryGetPlayer(out var player) ? player.Inventory.NumBasicTickets : 0;
 
-    static int MissionKeys => UserStateManager.Instance?.PlayerModel?.Inventory.NumMissionKeys ?? 0;
+    static int MissionKeys => UserStateManager.TryGetPlayer(out var player) ? player.Inventory.NumMissionKeys : 0;
 
     protected override void OnAwake()
     {

@@ -13,7 +13,7 @@ public sealed class TimeManager
     public DateTime GetRawServerTime() => GetServerTime();
 
     public DateTime GetServerTime() =>
-        UserStateManager.Instance?.PlayerModel is { } model ? model.CurrentTime.ToDateTime() : DateTime.MinValue;
+        UserStateManager.TryGetPlayer(out var model) ? model.CurrentTime.ToDateTime() : DateTime.MinValue;
 
     /// <summary>The server time, or the device's local time (of unspecified kind) while there is none.</summary>
     public DateTime GetServerOrDeviceTime()

@@ -100,8 +100,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         dispatcher.AddHandler<PlayerServerAction>(OnPlayerServerAction);
         dispatcher.AddHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
         dispatcher.AddHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
-        dispatcher.AddHandler<DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
-        dispatcher.AddHandler<AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);
+        ScreenAnswers.AttachTo(dispatcher);
         dispatcher.AddHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
         dispatcher.AddHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         dispatcher.AddHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
@@ -325,7 +324,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         rewards?.ShowRewards(false);
         // The claim itself counts each box for the box quests, on both sides.
         ExecuteAction(new PlayerClaimGachaResult());
-        Tutorial.TutorialSteps.OnGachaResultClaimed();
+        Presenters.Tutorial?.OnGachaResultClaimed();
         GachaResultsReceived?.Invoke();
     }
 
@@ -424,8 +423,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         _dispatcher.RemoveHandler<PlayerServerAction>(OnPlayerServerAction);
         _dispatcher.RemoveHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
         _dispatcher.RemoveHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
-        _dispatcher.RemoveHandler<DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
-        _dispatcher.RemoveHandler<AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);
+        ScreenAnswers.DetachFrom(_dispatcher);
         _dispatcher.RemoveHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
         _dispatcher.RemoveHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         _dispatcher.RemoveHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
@@ -572,20 +570,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         }
         if (GameManager.Instance?.selectedGameMode is GameMode.Battle or GameMode.RaidBoss or GameMode.TimeAttack)
             return;
-        if (UI.QVDialogManager.Instance is not { } dialogs)
-            return;
-        if (dialogs.GetCurrentBanner is UI.QuestProgressBanner shown && shown.Quest?.Id == quest.Id)
-        {
-            shown.SetUp(quest, config);
-            return;
-        }
-        if (dialogs.GetQueuedBanners.Exists(b => b is UI.QuestProgressBanner queued && queued.Quest?.Id == quest.Id))
-            return;
-        if (dialogs.CreateBanner(UI.QVDialogManager.QVBannerType.QuestProgressBanner) is UI.QuestProgressBanner banner)
-        {
-            banner.SetUp(quest, config);
-            dialogs.QueueBanner(banner);
-        }
+        Presenters.Banners?.ShowQuestProgress(quest, config);
     }
 
     /// <summary>

@@ -119,6 +119,7 @@ public static class GameAssembly
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         ResetState();
+        AttachManagerScreens(world);
         // The serializers' type tables are made before the first frame, not inside one; a host that
         // imports its configuration on a worker has usually had them made there already.
         Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
@@ -196,6 +197,19 @@ public static class GameAssembly
         Task<ReadContent?>? reading = s_readContent.Value;
         s_readContent.Value = null;
         return reading;
+    }
+
+    /// <summary>The screens the managers show through (rewards, banners, lobby menus and popups, offers, the connection's dialogs, the tutorial's steps) and the server answers only a screen waits for.</summary>
+    public static void AttachManagerScreens(World world)
+    {
+        Presenters.Rewards = new Screens.RewardDialogs();
+        Presenters.Banners = new Screens.LobbyBanners();
+        Presenters.Menus = new Screens.LobbyMenus();
+        Presenters.Offers = new Shop.ContextualOfferPresenter(world);
+        Presenters.OnlineStatus = new Screens.OnlineStatusDialogs();
+        Presenters.Tutorial = new Tutorial.TutorialGuide();
+        ScreenAnswers.Add<Qv.Backend.Protocol.DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
+        ScreenAnswers.Add<Qv.Backend.Protocol.AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);
     }
 
     static void EnsureBackKey(Scene scene, SceneLoadMode mode) => SingletonBase<InputManager>.Ensure(scene);
