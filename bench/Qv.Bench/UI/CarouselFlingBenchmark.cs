@@ -33,11 +33,7 @@ public class CarouselFlingBenchmark
         _host = new HeadlessHost();
         World world = _host.World;
         var backend = new HeadlessInputBackend();
-        InputSystem input = InputBindings.CreateInput(backend, world.Clock);
-        world.AddSystem(input);
-        var screen = new HeadlessRenderBackend();
-        world.AddSystem(new UISystem(input, screen));
-        world.AddSystem(new RenderSystem(screen));
+        GameAssembly.Assemble(world, HeadlessGame.Bare with { Input = true, Ui = true, Render = true, InputBackend = backend });
         SceneObject canvasObject = world.CreateObject("Canvas");
         _canvas = canvasObject.AddComponent<Canvas>();
 

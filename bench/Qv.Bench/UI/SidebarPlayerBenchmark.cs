@@ -28,6 +28,7 @@ public class SidebarPlayerBenchmark
     public void Setup()
     {
         _host = new HeadlessHost(1.0 / 60.0);
+        GameAssembly.Assemble(_host.World, HeadlessGame.Bare);
         PlayerModel player = ShippedBenchConfig.PlayerOwningEveryCar(ShippedBenchConfig.WithCars(1));
         _host.World.CreateObject("Users").AddComponent<UserStateManager>().PlayerModel = player;
         SceneObject canvas = _host.World.CreateObject("Sidebar");

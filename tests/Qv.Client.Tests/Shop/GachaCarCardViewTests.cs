@@ -13,7 +13,8 @@ namespace Qv.Client.Tests.Shop;
 /// <summary>The car card's two views of the car over a real session: the drawn thumbnail and the live car on the podium rig.</summary>
 public sealed class GachaCarCardViewTests : IDisposable
 {
-    readonly ClassicWorld _game = new();
+    // The card's test world runs with the managers of the menu side, as the gacha scene does.
+    readonly ClassicWorld _game = new(managers: GameManagers.Menu);
     readonly List<string> _log = new();
     readonly Action<string> _sink;
 
@@ -21,8 +22,6 @@ public sealed class GachaCarCardViewTests : IDisposable
     {
         _sink = Log.Sink;
         Log.Sink = m => { lock (_log) _log.Add(m); };
-        // The gacha scene brings the content managers; so does the card's test world.
-        MenuScene.EnsureManagers(_game.World.ActiveScene!);
     }
 
     public void Dispose()
