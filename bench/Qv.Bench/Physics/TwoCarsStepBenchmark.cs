@@ -4,7 +4,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
-using Qv.Client.App;
+using Qv.Client.Composition;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;

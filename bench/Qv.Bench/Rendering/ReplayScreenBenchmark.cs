@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Qv.Client.App;
+using Qv.Client.Composition;
 using Qv.Client.Match;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Qv.Client.Composition;
 using Qv.Client.App;
 using Qv.Client.Shop;
 using Qv.Engine;

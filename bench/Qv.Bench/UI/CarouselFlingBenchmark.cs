@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Qv.Client.Composition;
 using Qv.Client.App;
 using Qv.Engine.Input;
 using Qv.Engine.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Qv.Client.App;
+using Qv.Client.Composition;
 using Qv.Client.UI.Characters;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;

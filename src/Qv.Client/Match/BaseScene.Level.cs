@@ -50,7 +50,7 @@ public partial class BaseScene
         }
         if (Level != null && Level.useForeground)
             LoadLevelForeground(Level.OverrideForeground);
-        if (Modes.Battle.MatchDebugSettings.PowerUpsEverywhere)
+        if (Match.MatchDebugSettings.PowerUpsEverywhere)
             SpawnRandomPowerUp();
     }
 

@@ -1,7 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Car;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;

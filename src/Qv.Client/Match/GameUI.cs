@@ -7,6 +7,8 @@ using Qv.Engine.Input;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 
+using MatchType = Qv.Client.App.MatchType;
+
 namespace Qv.Client.Match;
 
 /// <summary>
@@ -321,7 +323,7 @@ public sealed class GameUI : Component
     /// <paramref name="closeAction"/> runs when it closes. False when nothing opened.
     /// </summary>
     /// <summary>After the normal reward the wheel is offered; when it does not open, the menu comes.</summary>
-    public void SetupPostMissionRewardSpinnerAd(Missions.ChooseMissionReward chooseReward, Func<bool> tryShowSpinnerAdFunc)
+    public void SetupPostMissionRewardSpinnerAd(Screens.Missions.ChooseMissionReward chooseReward, Func<bool> tryShowSpinnerAdFunc)
     {
         chooseReward.NormalCallback = () =>
         {

@@ -7,6 +7,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Match;
 
@@ -281,7 +282,7 @@ public static class MatchHud
     // The coin choice under the reward bar: the normal amount, or the bigger one with an ad.
     static void AddRewardChoice(SceneObject bar)
     {
-        Missions.ChooseMissionReward choice = bar.AddComponent<Missions.ChooseMissionReward>();
+        Screens.Missions.ChooseMissionReward choice = bar.AddComponent<Screens.Missions.ChooseMissionReward>();
         SceneObject normal = TextButton(bar, "NormalReward", "", new Vector2(0.5f, 0.5f), new Vector2(250f, 64f), new Vector2(-135f, -84f),
             Color.Parse("#ECEFF1"), Color.Parse("#90A4AE"), Ink, static () => { }, 26f);
         choice.normalRewardButton = normal.GetComponent<Button>();

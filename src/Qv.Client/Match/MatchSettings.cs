@@ -75,7 +75,7 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     public LogicBattleEventId? BattleEventId;
 
     /// <summary>The battle theme of the next or running battle; its arenas are the ones rounds are fought in.</summary>
-    public Modes.Battle.BattleThemeInfoWrapper? baThemeInfo;
+    public BattleThemeInfoWrapper? baThemeInfo;
 
     /// <summary>Development override: its background theme replaces the arena's.</summary>
     public BattleArenaThemeScriptable? DebugTheme;

@@ -363,7 +363,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         if (GameManager.Instance is { } gman)
             gman.coinShowerEnabled = true;
         Run(new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic2P));
-        if (World.FindComponent<Modes.Classic.ArcadeMenu>() is { Object.ActiveInHierarchy: true } lobby)
+        if (World.FindComponent<Screens.Classic.ArcadeMenu>() is { Object.ActiveInHierarchy: true } lobby)
             lobby.StartGame();
     }
 

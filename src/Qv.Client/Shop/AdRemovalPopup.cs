@@ -9,6 +9,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Shop;
 

@@ -5,7 +5,7 @@ using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Services;
 using Qv.Client.UI;
-using Qv.Client.UI.Currency;
+using Qv.Client.Screens.Currency;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;

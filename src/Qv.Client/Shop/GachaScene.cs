@@ -8,6 +8,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Shop;
 

@@ -7,6 +7,7 @@ using Qv.Engine.Time;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.CarPartPools;
 
 namespace Qv.Client.Shop;
 

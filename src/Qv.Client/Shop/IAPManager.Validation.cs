@@ -1,5 +1,5 @@
 using Qv.Client.App;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;

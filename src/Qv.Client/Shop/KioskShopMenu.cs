@@ -3,7 +3,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.UI;
-using Qv.Client.UI.Currency;
+using Qv.Client.Screens.Currency;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -11,6 +11,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Shop;
 

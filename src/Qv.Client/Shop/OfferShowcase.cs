@@ -1,10 +1,12 @@
 using Qv.Client.App;
 using Qv.Client.Modes.Classic;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Shared.Config;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Shop;
 
@@ -32,7 +34,7 @@ public static class OfferShowcase
         {
             KioskShopMenu.RequestedPage = KioskShopPages.GemsShopId;
             KioskShopScene.Build(scene);
-            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = s =>
             {
             var buttons = new List<ProductInfoButton>();
             s.World.FindComponents(buttons);

@@ -6,6 +6,7 @@ using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.Screens.Currency;
 
 namespace Qv.Client.UI;
 

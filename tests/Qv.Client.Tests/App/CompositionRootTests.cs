@@ -3,10 +3,14 @@ using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Match;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
+using Qv.Client.Composition;
 using Qv.Client.Modes.Battle;
 using Qv.Client.Modes.Classic;
+using Qv.Client.Screens.Classic;
 using Qv.Client.Progression;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Splash;
 using Qv.Client.Services;
 using Qv.Client.Tests.Modes;
 using Qv.Client.Tests.UI;
@@ -30,9 +34,9 @@ public sealed class CompositionRootTests : IDisposable
     {
         { MenuScene.Name, [typeof(GameManager), typeof(PlayerDataManager), typeof(MissionManager), typeof(AdsHelper), typeof(MatchmakingManager), typeof(StuntProgressRecorder), typeof(QVDialogManager), typeof(AudioManager)] },
         { ContentGalleryScene.Name, [typeof(ResourceManagerMono), typeof(LocalizationManager)] },
-        { Qv.Client.UI.Showcase.MenuShowcaseScene.Name, [typeof(GameManager), typeof(InputManager), typeof(QVDialogManager)] },
-        { Qv.Client.UI.Showcase.LegacyShowcasePages.LegacyPopupScene, [typeof(ResourceManagerMono), typeof(InputManager)] },
-        { Qv.Client.UI.Showcase.ScrollShowcasePages.CarouselName, [typeof(ResourceManagerMono), typeof(LocalizationManager)] },
+        { Qv.Client.Composition.Showcase.MenuShowcaseScene.Name, [typeof(GameManager), typeof(InputManager), typeof(QVDialogManager)] },
+        { Qv.Client.Composition.Showcase.LegacyShowcasePages.LegacyPopupScene, [typeof(ResourceManagerMono), typeof(InputManager)] },
+        { Qv.Client.Composition.Showcase.ScrollShowcasePages.CarouselName, [typeof(ResourceManagerMono), typeof(LocalizationManager)] },
         { Qv.Client.Car.DriveScene.Name, [typeof(ResourceManagerMono), typeof(AudioManager)] },
         { ClassicMode.DemoSceneName, [typeof(MatchSettings), typeof(GameManager), typeof(InputManager), typeof(AudioManager)] },
         { QuestScene.Name, [typeof(PlayerDataManager), typeof(StuntProgressRecorder), typeof(RewardManager)] },
@@ -61,12 +65,12 @@ public sealed class CompositionRootTests : IDisposable
     [Theory]
     [InlineData(MenuScene.Name, true)]
     [InlineData(ContentGalleryScene.Name, false)]
-    [InlineData(Qv.Client.UI.Showcase.HouseAdShowcasePage.Name, false)]
-    [InlineData(Qv.Client.UI.Showcase.LegacyShowcasePages.TooltipScene, false)]
-    [InlineData(Qv.Client.UI.Showcase.CharacterShowcasePage.Name, false)]
-    [InlineData(Qv.Client.UI.Showcase.EffectsShowcasePage.Name, false)]
-    [InlineData(Qv.Client.UI.Showcase.ScrollShowcasePages.RingName, false)]
-    [InlineData(Qv.Client.UI.Showcase.MenuShowcaseScene.Name, false)]
+    [InlineData(Qv.Client.Composition.Showcase.HouseAdShowcasePage.Name, false)]
+    [InlineData(Qv.Client.Composition.Showcase.LegacyShowcasePages.TooltipScene, false)]
+    [InlineData(Qv.Client.Composition.Showcase.CharacterShowcasePage.Name, false)]
+    [InlineData(Qv.Client.Composition.Showcase.EffectsShowcasePage.Name, false)]
+    [InlineData(Qv.Client.Composition.Showcase.ScrollShowcasePages.RingName, false)]
+    [InlineData(Qv.Client.Composition.Showcase.MenuShowcaseScene.Name, false)]
     [InlineData(Qv.Client.Car.DriveScene.Name, false)]
     [InlineData(GameScene.Name, true)]
     [InlineData(SplashScene.Name, false)]

@@ -1,5 +1,6 @@
 using Qv.Backend.Transport;
 using Qv.Client.App;
+using Qv.Client.Composition;
 using Qv.Server;
 using Qv.Shared.Model;
 using Qv.Engine.Time;

@@ -7,6 +7,8 @@ using Qv.Engine.Storage;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Values;
+using Qv.Client.Screens.Splash;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests.App;
 
@@ -70,12 +72,12 @@ sealed class StartupWorld : IDisposable
         // A returning player: the terms question of a first start is tested on its own.
         if (termsAccepted)
             world.GetSystem<SettingsStore>()!.SetInt(SplashScreen.TosPlayerPrefKey, 1);
-        Qv.Client.App.ClientScenes.Register(world.SceneRegistry, SplashScene.Register);
+        Qv.Client.Composition.ClientScenes.Register(world.SceneRegistry, SplashScene.Register);
         world.SceneRegistry.Register("Menu", scene => scene.CreateObject("Menu stand-in"));
         if (firstBattle)
         {
-            Qv.Client.App.ClientScenes.Register(world.SceneRegistry, Qv.Client.Modes.Battle.BattleMode.Register);
-            Qv.Client.App.ClientScenes.Register(world.SceneRegistry, Qv.Client.Tutorial.TutorialScene.Register);
+            Qv.Client.Composition.ClientScenes.Register(world.SceneRegistry, Qv.Client.Modes.Battle.BattleMode.Register);
+            Qv.Client.Composition.ClientScenes.Register(world.SceneRegistry, Qv.Client.Tutorial.TutorialScene.Register);
         }
         else
             world.SceneRegistry.Register(SplashScreen.TutorialSceneName, scene => scene.CreateObject("Tutorial stand-in"));

@@ -6,6 +6,7 @@ using Qv.Engine.Input;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests.Match;
 
@@ -17,7 +18,7 @@ public sealed class LoaderTests
     {
         using var host = new HeadlessHost();
         GameAssembly.Assemble(host.World, new GameOptions { Ui = false, Render = false, Audio = false, Scenes = false });
-        Qv.Client.App.ClientScenes.Register(host.World.SceneRegistry, GameScene.Register);
+        Qv.Client.Composition.ClientScenes.Register(host.World.SceneRegistry, GameScene.Register);
         try
         {
             host.World.LoadScene(GameScene.Name);

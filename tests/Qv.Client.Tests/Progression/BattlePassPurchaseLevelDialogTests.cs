@@ -17,7 +17,7 @@ public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
     public BattlePassPurchaseLevelDialogTests()
     {
         _game.RunStartup();
-        Qv.Client.App.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
     }
 
     public void Dispose() => _game.Dispose();

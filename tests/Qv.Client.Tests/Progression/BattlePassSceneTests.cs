@@ -16,7 +16,7 @@ public sealed class BattlePassSceneTests : IDisposable
     public BattlePassSceneTests()
     {
         _game.RunStartup();
-        Qv.Client.App.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
     }
 
     public void Dispose() => _game.Dispose();

@@ -18,8 +18,8 @@ public sealed class QuestSceneTests : IDisposable
     public QuestSceneTests()
     {
         _game.RunStartup();
-        Qv.Client.App.ClientScenes.Register(_game.Host.World.SceneRegistry, QuestScene.Register);
-        Qv.Client.App.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, QuestScene.Register);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
     }
 
     public void Dispose() => _game.Dispose();

@@ -5,6 +5,7 @@ using Qv.Client.Services;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Services;
 

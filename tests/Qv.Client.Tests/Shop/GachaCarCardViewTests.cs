@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Composition;
 using Qv.Client.Car;
 using Qv.Client.Shop;
 using Qv.Client.Tests.Modes;
@@ -7,6 +8,7 @@ using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.Shop;
 

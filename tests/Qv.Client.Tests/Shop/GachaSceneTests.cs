@@ -19,7 +19,7 @@ public sealed class GachaSceneTests : IDisposable
     {
         var game = new StartupWorld(_folder);
         game.RunStartup();
-        Qv.Client.App.ClientScenes.Register(game.Host.World.SceneRegistry, GachaScene.Register);
+        Qv.Client.Composition.ClientScenes.Register(game.Host.World.SceneRegistry, GachaScene.Register);
         return game;
     }
 

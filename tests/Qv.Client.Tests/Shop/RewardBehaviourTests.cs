@@ -3,7 +3,7 @@ using Qv.Client.App;
 using Qv.Client.Shop;
 using Qv.Client.Tests.App;
 using Qv.Client.Tutorial;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -197,7 +197,7 @@ public sealed class RewardBehaviourTests : IDisposable
     public void Collecting_queues_the_reward_for_the_gacha_scene_and_calls_the_owner_once()
     {
         using StartupWorld game = Started();
-        Qv.Client.App.ClientScenes.Register(game.Host.World.SceneRegistry, GachaScene.Register);
+        Qv.Client.Composition.ClientScenes.Register(game.Host.World.SceneRegistry, GachaScene.Register);
         RewardBehaviour widget = Widget(game);
         int calls = 0;
         widget.Setup(Reward(new RewardData { Coins = 25 }), RewardStatus.Collectable, 0f, _ => calls++);

@@ -14,7 +14,7 @@ public sealed class HighlightableBattlePassRewardTests : IDisposable
     public HighlightableBattlePassRewardTests()
     {
         _game.RunStartup();
-        Qv.Client.App.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
     }
 
     public void Dispose() => _game.Dispose();

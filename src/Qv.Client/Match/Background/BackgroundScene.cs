@@ -2,7 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Client.Modes.Battle;
 using Qv.Client.UI;
 using Qv.Engine;

@@ -4,6 +4,7 @@ using Qv.Client.Match;
 using Qv.Client.Modes.Battle.Leagues;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
+using Qv.Client.Screens.Battle;
 
 namespace Qv.Client.Modes.Battle;
 

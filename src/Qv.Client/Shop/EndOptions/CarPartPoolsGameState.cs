@@ -13,6 +13,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Screens.CarPartPools;
 
 namespace Qv.Client.Shop.EndOptions;
 

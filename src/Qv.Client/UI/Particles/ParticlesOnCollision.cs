@@ -3,6 +3,7 @@ using Qv.Client.Match;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Client.UI.Effects;
 
 namespace Qv.Client.UI.Particles;
 
