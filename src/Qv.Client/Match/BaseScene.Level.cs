@@ -134,7 +134,7 @@ public partial class BaseScene
         if (registry == null)
             return [];
         var ids = new List<int>();
-        if (UserStateManager.Instance?.PlayerModel is { } model)
+        if (UserStateManager.TryGetPlayer(out var model))
         {
             foreach (LogicArenaId key in model.Inventory.UnlockedArenas.Keys)
             {

@@ -18,7 +18,11 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     public GameMode gameMode = GameMode.Classic;
 
     /// <summary>A menu's background match is running: no statistics, achievements or video, and only menu sounds.</summary>
-    public bool demoMode;
+    public bool demoMode
+    {
+        get => DemoMatch.Running;
+        set => DemoMatch.Running = value;
+    }
 
     /// <summary>Content ids of each side's helmet.</summary>
     public int p1Helmet;

@@ -220,13 +220,13 @@ public static class GachaScene
     {
         MenuScene.Enter(scene);
         // Opened on its own, the demo plays on a local guest on the shipped configuration.
-        if (UserStateManager.Instance?.PlayerModel == null && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
+        if (!UserStateManager.TryGetPlayer(out _) && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
         {
             UserStateManager users = UserStateManager.Instance ?? scene.CreateObject("UserStateManager").AddComponent<UserStateManager>();
             users.SetLocalState(online.CreateOfflineModel());
         }
-        if (UserStateManager.Instance?.PlayerModel is { } player && RewardManager.Instance is { } rewards)
-            rewards.AddLootBox(DemoBox(player));
+        if (UserStateManager.TryGetPlayer(out PlayerModel? player))
+            RewardManager.Require().AddLootBox(DemoBox(player));
         return Build(scene);
     }
 

@@ -76,7 +76,7 @@ public sealed partial class IAPManager
         _processingPayment = false;
         if (_purchaseCalledFromPopup.Length > 0)
         {
-            UserStateManager.Instance?.ExecuteAction(new LogicMarkGuideItemSeenAction(_purchaseCalledFromPopup));
+            UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(_purchaseCalledFromPopup));
             _purchaseCalledFromPopup = "";
         }
         if (rewardId != null)

@@ -77,7 +77,7 @@ public static class KioskShopScene
             {
                 if (s.World.FindComponent<KioskShopMenu>()?.Tiles.FirstOrDefault(t => t.Item?.GetShopItemId()?.ToString() == "resources_shop_coins_small") is not { } tile)
                     return;
-                QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false, d =>
+                QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false, d =>
                     (d as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(tile.ShopId!, tile.Item!, tile.Card));
             };
         });
@@ -109,7 +109,7 @@ public static class KioskShopScene
             opener.open = s =>
             {
                 var shopId = Qv.Shared.Config.LogicShopId.FromString(KioskShopPages.ResourcesShopId)!;
-                if (s.World.FindComponent<KioskShopMenu>() is not { } menu || UserStateManager.Instance?.PlayerModel is not { } player
+                if (s.World.FindComponent<KioskShopMenu>() is not { } menu || !UserStateManager.TryGetPlayer(out var player)
                     || player.GameConfig.ShopInfos[shopId].ShopItemIds is not { Count: > 0 } items)
                 {
                     return;

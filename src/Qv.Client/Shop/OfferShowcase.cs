@@ -87,7 +87,7 @@ public sealed class OfferShowcaseDriver : Component
             return;
         }
         if (_done || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }
-            || UserStateManager.Instance?.PlayerModel is not { } player || GameManager.Instance is not { } manager)
+            || !UserStateManager.TryGetPlayer(out var player) || GameManager.Instance is not { } manager)
         {
             return;
         }
@@ -104,11 +104,11 @@ public sealed class OfferShowcaseDriver : Component
             case Route.Gift:
             case Route.GiftReveal:
                 // A gift waiting in the save since an older version: a car, unwrapped by a tap.
-                AsyncMenuHandler.Instance?.ShowGiftPopup(new Save.GiftItem(Save.Mission.RewardType.Car, 3, "gift_popup_title", "gift_popup_tap"));
+                AsyncMenuHandler.Require().ShowGiftPopup(new Save.GiftItem(Save.Mission.RewardType.Car, 3, "gift_popup_title", "gift_popup_tap"));
                 break;
             case Route.CommunityHub:
                 // What the special-offer button opens by itself when a news entry is due.
-                QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
+                QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
                     dialog => (dialog as Social.CommunityHub.CommunityHubMenuDialog)?.SetStartingTab(Social.CommunityHub.CommunityHubTab.News));
                 break;
             case Route.Sidebar:

@@ -39,13 +39,16 @@ public sealed partial class AsyncMenuHandler
             popup.SetUp("you_got", content, rarity, source, content?.Thumb, description, "", false);
         });
 
-    /// <summary>Shows, in their order, the rewards waiting in the save, then forgets them; nothing before the tutorial ends.</summary>
-    public void TryShowPendingAchievementsAndConsentPopup()
+    /// <summary>
+    /// Shows, in their order, the rewards waiting in the save, then forgets them; nothing before the
+    /// tutorial ends. True when they were shown, so the caller may queue what follows them.
+    /// </summary>
+    public bool TryShowPendingAchievementsAndConsentPopup()
     {
         if (!PlayerDataManager.IsTutorialCompleted() || PlayerDataManager.Instance?.PlayerData is not { } data)
-            return;
+            return false;
         ShowPendingPopups(data.pendingAchievementPopups ??= []);
-        Social.Leaderboards.LeaderboardEventRewardDialog.TryShowUnclaimed();
+        return true;
     }
 
     /// <summary>Announces every entry of <paramref name="pending"/> in order and empties it.</summary>

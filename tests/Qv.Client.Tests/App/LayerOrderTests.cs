@@ -41,7 +41,6 @@ public sealed class LayerOrderTests
         "App/UserStateManager -> UI/QVBanner",
         "App/UserStateManager -> UI/QVDialogManager",
         "App/UserStateManager -> UI/QuestProgressBanner",
-        "Audio/AudioManager -> Match/MatchSettings",
         "Content/ResourceManagerMono -> Composition/GameAssembly",
         "Match/BackgroundScene -> Modes/BattleEventManager",
         "Match/GameUI -> Screens/ChooseMissionReward",
@@ -81,14 +80,6 @@ public sealed class LayerOrderTests
         "Services/SocialShare -> UI/QVDialogManager",
         "Services/TermsOfServiceNative -> UI/ConfirmationDialog",
         "Services/TermsOfServiceNative -> UI/UIBuild",
-        "UI/AsyncMenuHandler -> Social/LeaderboardEventRewardDialog",
-        "UI/BoughtItemDialog -> Match/BaseScene",
-        "UI/ControlButton -> Match/MatchSettings",
-        "UI/EffectOnDestroy -> Match/BaseScene",
-        "UI/MenuHandler -> Screens/NotEnoughCurrencyPopup",
-        "UI/MenuScreenBase -> Match/MatchSettings",
-        "UI/ParticlesOnCollision -> Match/CameraPerlinShake",
-        "UI/ScreenShake -> Match/CameraPerlinShake",
     ];
 
     [Fact]

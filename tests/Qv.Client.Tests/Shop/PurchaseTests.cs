@@ -356,6 +356,8 @@ public sealed class PurchaseTests : IDisposable
         PlayerModel server = _manager.OfflineServer!.PlayerModel!;
         foreach (PlayerModel side in new[] { model, server })
             side.Inventory.TakeRiftTickets(side, side.Inventory.NumRiftTickets, "test");
+        // A refusal opens the no-currency popup, which the menu handler shows, as in the game.
+        SingletonBase<MenuHandler>.Ensure(_host.World.ActiveScene);
         var dialog = _host.World.CreateObject("Refill").AddComponent<Qv.Client.Screens.ZaveVodeze.RiftTicketsRefillDialog>();
         dialog.Setup(true, null);
         int gems = model.Inventory.NumGems;

@@ -69,5 +69,5 @@ public sealed class MissionManager : SingletonBase<MissionManager>
     public static bool IsMissionCompleted(PlayerModel? player, LogicMissionId id) =>
         player is not null && player.Missions.GetMissionStatus(id) == LogicMissionStatus.Completed;
 
-    public bool IsMissionCompleted(LogicMissionId id) => IsMissionCompleted(UserStateManager.Instance?.PlayerModel, id);
+    public bool IsMissionCompleted(LogicMissionId id) => IsMissionCompleted(UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null, id);
 }

@@ -163,7 +163,7 @@ public sealed class BattleShowcaseDriver : Component
     // An offline player has no pass quests; the shown screen lists two that a battle would move on.
     static void RecordShownQuests()
     {
-        if (Progression.StuntProgressRecorder.Instance is not { } recorder || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (Progression.StuntProgressRecorder.Instance is not { } recorder || !UserStateManager.TryGetPlayer(out var player))
             return;
         var conditions = player.GameConfig.QuestConditionInfos.Values.ToList();
         if (conditions.Count < 2)

@@ -110,7 +110,7 @@ public class BackgroundScene : BaseScene
     /// <summary>Takes the arena, cars and helmets of today's row and, for the battle menu, of the event's theme. True when one of them gave a full set.</summary>
     public virtual bool CheckDefaults(LogicMenuType menu)
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         SharedGameConfig? config = player?.GameConfig;
         bool found = false;
         if (config != null)

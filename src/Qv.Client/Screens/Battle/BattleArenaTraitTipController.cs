@@ -18,7 +18,7 @@ public sealed class BattleArenaTraitTipController : Component
 
     public void RefreshThemeTraitIcons()
     {
-        IReadOnlyList<int> traits = UserStateManager.Instance?.PlayerModel is { } player ? TraitInfoWindow.RecommendedTraits(player) : [];
+        IReadOnlyList<int> traits = UserStateManager.TryGetPlayer(out var player) ? TraitInfoWindow.RecommendedTraits(player) : [];
         ResourceManagerMono? resources = ResourceManagerMono.Instance;
         for (int i = 0; i < _traitIcons.Count; i++)
         {

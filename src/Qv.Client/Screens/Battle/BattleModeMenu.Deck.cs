@@ -146,8 +146,10 @@ public sealed partial class BattleModeMenu
     public void DragCarAction(DragButtonManager manager, DragButton button, DragButtonTarget target)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        if (_trophiesRunning || UserStateManager.Instance is not { } users || Player is not { } player)
+        if (_trophiesRunning)
             return;
+        UserStateManager users = UserStateManager.Require();
+        PlayerModel player = UserStateManager.RequirePlayer();
         int from = manager.GetIndexOfButton(button);
         int to = manager.GetIndexOfTarget(target);
         if (from == to || from < 0 || to < 0)
@@ -166,8 +168,8 @@ public sealed partial class BattleModeMenu
     /// <summary>Opens the collection to pick the slot's car; the pick goes on to the car screen, which stores it.</summary>
     public void OnClickDeckButton(int index)
     {
-        if (Player is not { } player || ResourceManagerMono.Instance is not { } resources)
-            return;
+        PlayerModel player = UserStateManager.RequirePlayer();
+        ResourceManagerMono resources = ResourceManagerMono.Require();
         List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
         var selected = new List<ContentInfoScriptable>();
         foreach (LogicCarId car in deck)
@@ -175,7 +177,7 @@ public sealed partial class BattleModeMenu
             if (resources.GetCarContentInfo(LegacyId.GetFor(car)) is { } record)
                 selected.Add(record);
         }
-        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.Collection, new BattleModeCarSelectionPayload
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Collection, new BattleModeCarSelectionPayload
         {
             selectedItems = selected,
             indexInDeck = index,
@@ -190,7 +192,7 @@ public sealed partial class BattleModeMenu
     {
         _ = playerIndex;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Selected {0} in index {1}", item?.NameKey, index));
-        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.CarUpgrade, new CarUpgradeMenuPayload
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.CarUpgrade, new CarUpgradeMenuPayload
         {
             carInfo = item as CarContentInfoScriptable,
             carIndexInDeck = index,
@@ -223,8 +225,7 @@ public sealed partial class BattleModeMenu
     /// </summary>
     public void OnClickShuffle()
     {
-        if (Player is not { } player)
-            return;
+        PlayerModel player = UserStateManager.RequirePlayer();
         List<LogicCarId> pool = [.. player.Inventory.UnlockedCars.Keys.Where(player.Inventory.IsCarUnlocked)];
         for (int slot = 0; slot < deckButtons.Count && pool.Count > 0; slot++)
         {
@@ -253,15 +254,14 @@ public sealed partial class BattleModeMenu
             Log.Info("Select all cars first!");
             return;
         }
-        if (UserStateManager.Instance is { } users && Player is { } player)
+        UserStateManager users = UserStateManager.Require();
+        PlayerModel player = UserStateManager.RequirePlayer();
+        List<LogicCarId> shown = [.. deckButtons.Select(button => button.Item!.BackendCompliantId)];
+        if (!shown.SequenceEqual(player.GameModes.GetBattleDeck(LogicGameMode.BattleArena)))
         {
-            List<LogicCarId> shown = [.. deckButtons.Select(button => button.Item!.BackendCompliantId)];
-            if (!shown.SequenceEqual(player.GameModes.GetBattleDeck(LogicGameMode.BattleArena)))
-            {
-                var change = new PlayerChangeBattleDeck(LogicGameMode.BattleArena, shown);
-                if (users.DryExecuteAction(change, logFailed: true))
-                    users.ExecuteAction(change);
-            }
+            var change = new PlayerChangeBattleDeck(LogicGameMode.BattleArena, shown);
+            if (users.DryExecuteAction(change, logFailed: true))
+                users.ExecuteAction(change);
         }
         MatchSettings settings = MatchSettings.Require();
         settings.SetP1Cars([.. deckButtons.Select(button => button.ItemId)]);

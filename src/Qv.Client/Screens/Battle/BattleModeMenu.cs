@@ -21,6 +21,7 @@ using static Qv.Client.UI.UIBuild;
 using Qv.Client.Modes.Battle;
 using Qv.Client.Screens.CarPartPools;
 using Qv.Client.Screens.Dialogs;
+using Qv.Client.Social.Leaderboards;
 
 namespace Qv.Client.Screens.Battle;
 
@@ -38,7 +39,8 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
     public TraitInfoWindow? traitInfoWindow;
     public HelmetButton? helmetButton;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // The lobby's pictures draw without a session too (a showcase); what a tap starts requires the player.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     public BattleTutorialProxy? tutorialProxy;
     SceneObject? _battleButton;
@@ -60,12 +62,13 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         base.Initialize();
         Build();
         // An ended rent takes its car out of the deck before the slots are drawn.
-        UserStateManager.Instance?.ExecuteAction(new PlayerRentACarRefreshAction());
+        UserStateManager.Require().ExecuteAction(new PlayerRentACarRefreshAction());
         RefreshDeckCars();
         if (StartLobbyTutorial())
             ShowNotificationDialogs();
         RefreshTotalTrophies();
-        AsyncMenuHandler.Instance?.TryShowPendingAchievementsAndConsentPopup();
+        if (AsyncMenuHandler.Require().TryShowPendingAchievementsAndConsentPopup())
+            LeaderboardEventRewardDialog.TryShowUnclaimed();
     }
 
     /// <summary>
@@ -198,9 +201,9 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
             trophyLabel.Text = player.GameModes.GetBattleDeckTrophies(player, LogicGameMode.BattleArena).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public void OnClickTrophyRoad() => AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.TrophyRoad, null);
+    public void OnClickTrophyRoad() => AsyncMenuHandler.Require().OpenMenu(LogicMenuType.TrophyRoad, null);
 
-    public void OnClickLeaderBoards() => AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.Leaderboards, null);
+    public void OnClickLeaderBoards() => AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Leaderboards, null);
 
     public void OpenBattleArenaTraitInfoWindow() => traitInfoWindow?.OpenTraitInfoWindow();
 
@@ -268,8 +271,9 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
     // A picked helmet is worn from now on; random leaves the worn one and draws one per battle.
     static void OnHelmetPicked(HelmetContentInfoScriptable? helmet)
     {
-        if (helmet == null || UserStateManager.Instance is not { } users)
+        if (helmet == null)
             return;
+        UserStateManager users = UserStateManager.Require();
         var select = new LogicSetSelectedHelmetAction(helmet.BackendCompliantId);
         if (!users.DryExecuteAction(select, logFailed: true))
             return;
@@ -295,8 +299,8 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
     /// <summary>Starts a battle: checks the deck, asks for an opponent, fills the match settings and loads the match.</summary>
     public static void StartBattleArena()
     {
-        if (UserStateManager.Instance is not { } users || Player is not { } player)
-            return;
+        UserStateManager users = UserStateManager.Require();
+        PlayerModel player = UserStateManager.RequirePlayer();
         var start = new PlayerStartBattle();
         if (!users.DryExecuteAction(start, out MetaActionResult result))
         {
@@ -318,7 +322,7 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         settings.coopOn = false;
         settings.SetDefaultStatSettings(GameMode.Battle);
         settings.SetP1Cars(player.GameModes.GetBattleDeck(LogicGameMode.BattleArena).Select(LegacyId.GetFor).ToArray());
-        MissionManager.Instance?.SetNoMission();
+        MissionManager.Require().SetNoMission();
         GameManager? game = GameManager.Instance;
         AnalyticsController.GenericAnalyticsEventV2("GameStarted",
         [
@@ -331,7 +335,7 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         users.ExecuteAction(start);
         BattleTutorial.BattleEntered();
         game?.SaveLastMainMenuAndMode(LogicMenuType.BattleArena, "battle");
-        PlayerDataManager.Instance?.SaveGame();
+        PlayerDataManager.Require().SaveGame();
         if (game != null)
             game.activeScene = GameManager.Scenes.Main;
         settings.World.LoadScene(GameScene.Name);
@@ -340,7 +344,7 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
     /// <summary>Asks for an opponent; a battle theme of the running event picks the arena.</summary>
     public static void SetupMatch()
     {
-        MatchmakingManager.Instance?.StartMatchmaking();
+        MatchmakingManager.Require().StartMatchmaking();
         MatchSettings settings = MatchSettings.Require();
         if (settings.baThemeInfo is { Arenas.Count: > 0 } theme)
             settings.level = theme.Arenas[GameRandom.Range(0, theme.Arenas.Count)];

@@ -89,12 +89,13 @@ public sealed class BattleModeUI : Component
     void FillIntro()
     {
         MatchSettings? settings = Settings;
-        string playerName = UserStateManager.Instance?.PlayerModel?.Avatar.Name ?? "";
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
+        string playerName = player?.Avatar.Name ?? "";
         foreach (UIText text in playerNames)
             text.Text = playerName;
         foreach (UIText text in opponentNames)
             text.Text = settings?.opponentName ?? "";
-        emblemControllerBlue?.InitialiseEmblem(UserStateManager.Instance?.PlayerModel?.Social.PlayerEmblem);
+        emblemControllerBlue?.InitialiseEmblem(player?.Social.PlayerEmblem);
         if (settings?.OpponentEmblem is { } emblem)
             emblemControllerRed?.InitialiseEmblem(emblem);
         ShowCrews(settings);
@@ -104,7 +105,7 @@ public sealed class BattleModeUI : Component
         if (settings == null)
             return;
         // Card values come from the player's configuration.
-        if (UserStateManager.Instance?.PlayerModel == null)
+        if (player == null)
             return;
         List<int> p1Cars = settings.GetP1Cars();
         for (int i = 0; i < blueCars.Count; i++)
@@ -157,7 +158,7 @@ public sealed class BattleModeUI : Component
 
     void ShowDeckTrophies()
     {
-        if (playerTrophies == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (playerTrophies == null || !UserStateManager.TryGetPlayer(out var player))
             return;
         playerTrophies.Text = player.GameModes.GetBattleDeckTrophies(player, LogicGameMode.BattleArena).ToString(CultureInfo.InvariantCulture);
     }

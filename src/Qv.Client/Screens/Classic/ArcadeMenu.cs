@@ -106,7 +106,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
     public static readonly Vector2 BluePodium = new(-200f, 34f);
     public static readonly Vector2 RedPodium = new(200f, 34f);
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // The lobby also runs without a session (a showcase, 2P on one device in a test world).
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     SettingsStore? Store => World.GetSystem<SettingsStore>();
 
@@ -312,7 +313,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
     // The ad service turns the coin shower on and starts the match once the ad pays.
     void AcceptGoldRush()
     {
-        AdsHelper.Instance?.ShowRewardedAd(AdRewardType.CoinShower, "2P", 0, GoldRushPlacement, 0);
+        AdsHelper.Require().ShowRewardedAd(AdRewardType.CoinShower, "2P", 0, GoldRushPlacement, 0);
         AnalyticsController.GenericAnalyticsEventV2("offer_accepted", [new("placement", "arcade_menu"), new("offer", "gold_rush")]);
     }
 
@@ -342,7 +343,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             gman.selectedGameModeName = "classic-1p";
         }
         settings.useMultipleCars = false;
-        MissionManager.Instance?.SetNoMission();
+        MissionManager.Require().SetNoMission();
         if (!Offline)
             gman?.SaveLastMainMenuAndMode(LogicMenuType.Arcade, "classic-2p");
         bool p2Person = (Store?.GetInt(AIButton.Player2Key, 0) ?? 0) < 1;

@@ -85,7 +85,7 @@ public sealed partial class ClassicModeUI
     ClassicEndFacts ReadEndFacts()
     {
         MatchSettings? settings = MatchSettings.Instance;
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        SharedGameConfig? config = (UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : null) ?? SharedGameConfig.Current;
         return new ClassicEndFacts(
             settings?.soccerPreview ?? false,
             settings?.showEndGameOffer ?? false,
@@ -104,7 +104,7 @@ public sealed partial class ClassicModeUI
     // Only the first battle goes without play rewards: the menu steps after it may stay open for
     // many sessions, and a player who plays classic meanwhile has the mode's rewards like anyone.
     static bool FirstBattleOver() =>
-        UserStateManager.Instance?.PlayerModel is { } player && player.Tutorial.CurrentTutorialStep != Qv.Shared.Model.LogicTutorialStep.InitialTutorial;
+        UserStateManager.TryGetPlayer(out var player) && player.Tutorial.CurrentTutorialStep != Qv.Shared.Model.LogicTutorialStep.InitialTutorial;
 
     void OnGameEnded()
     {
@@ -247,7 +247,7 @@ public sealed partial class ClassicModeUI
             (mode, placement) = (LogicGameMode.Classic2P, "classic2p");
         else
             return;
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        SharedGameConfig? config = (UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : null) ?? SharedGameConfig.Current;
         if (config == null || !config.GameModePlayRewardInfos.TryGetValue(mode, out LogicGameModePlayRewardInfo? row)
             || row.RewardType != LogicGameModePlayRewardType.Chest)
             return;
@@ -273,7 +273,7 @@ public sealed partial class ClassicModeUI
             rewardBar.Init(Text("choose_reward"), "", null);
             panel.RunSlideAction(new SliderPanel.SlideAction(rewardBar, SliderPanel.Animations.slideInFromRight, RewardBarDelay, panel.doubleMissionRewardPos));
             if (settings?.GetGameMode() == LogicGameMode.Classic1P)
-                UserStateManager.Instance?.ExecuteAction(new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic1P));
+                UserStateManager.Require().ExecuteAction(new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic1P));
             return;
         }
         if (panel.winPrizesBar is { } winBar)

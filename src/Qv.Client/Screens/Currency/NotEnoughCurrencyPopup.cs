@@ -1,5 +1,6 @@
 using Qv.Client.Content;
 using Qv.Client.Localization;
+using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -8,7 +9,7 @@ using Qv.Shared.Config;
 namespace Qv.Client.Screens.Currency;
 
 /// <summary>The part of the not-enough-currency popup that names the currency that is short and shows its icon.</summary>
-public sealed class NotEnoughCurrencyPopup : Component
+public sealed class NotEnoughCurrencyPopup : Component, ICurrencyShortPopup
 {
     public SceneObject? _notEnoughText;
     public SceneObject? _currencyImage;

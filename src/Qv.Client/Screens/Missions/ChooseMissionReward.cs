@@ -140,7 +140,7 @@ public sealed class ChooseMissionReward : Component
             return;
         int amount = _normalReward * Multiplier;
         UserStateManager.Require().ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource) { Proof = _grantProof });
-        PlayerDataManager.Instance?.SaveGame();
+        PlayerDataManager.Require().SaveGame();
         ReportClaim(amount, true);
         // The extra coins come with the ad; the normal amount is the player's either way.
         if (AdReady(_adPlacement) && AdsHelper.Instance is { } ads)

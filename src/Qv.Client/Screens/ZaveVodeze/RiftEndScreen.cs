@@ -384,7 +384,7 @@ public sealed class RiftEndScreenShowcaseDriver : Component
             return;
         _started = true;
         settings.gameMode = GameMode.TimeAttack;
-        if (UserStateManager.Instance?.PlayerModel is { } player)
+        if (UserStateManager.TryGetPlayer(out var player))
             settings.SetP1Cars([.. player.GameModes.GetBattleDeck(Qv.Shared.Config.LogicGameMode.BattleArena).Select(id => Qv.Shared.Config.LegacyId.GetFor(id))]);
         settings.p1Helmet = 2;
         World.LoadSceneAsync(EndScreenManager.SceneName, SceneLoadMode.Additive);

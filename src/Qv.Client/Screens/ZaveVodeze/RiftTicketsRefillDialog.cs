@@ -37,7 +37,7 @@ public sealed class RiftTicketsRefillDialog : QVDialog
 
     public void Setup(bool showRewardsInGachaScene, Action? onCloseAction)
     {
-        if (!TryGetProduct(out InAppProductInfo? product, out PlayerModel? player))
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || !TryGetProduct(player, out InAppProductInfo? product))
             return;
         _showRewardsInGachaScene = showRewardsInGachaScene;
         _onClose = onCloseAction;
@@ -60,7 +60,8 @@ public sealed class RiftTicketsRefillDialog : QVDialog
 
     public void OnBuyButtonPressed()
     {
-        if (!TryGetProduct(out InAppProductInfo? product, out PlayerModel? player))
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (!TryGetProduct(player, out InAppProductInfo? product))
             return;
         if (player.Inventory.RiftTicketPool?.IsFull(player) == true)
         {
@@ -70,7 +71,7 @@ public sealed class RiftTicketsRefillDialog : QVDialog
         InAppProductId productId = InAppProductId.Parse(ProductId);
         if (product.InAppCurrencyType == InAppCurrencyType.RealWorldCurrency)
         {
-            GameManager.Instance?.IAPManager.BuyItem(ProductId, "", null, Menus.Main);
+            GameManager.Require().IAPManager.BuyItem(ProductId, "", null, Menus.Main);
             Close();
             return;
         }
@@ -96,12 +97,12 @@ public sealed class RiftTicketsRefillDialog : QVDialog
         }
         else if (_showRewardsInGachaScene)
         {
-            MenuHandler.Instance?.ShowNoCurrencyPopup(product.InAppCurrencyType);
+            MenuHandler.Require().ShowNoCurrencyPopup(product.InAppCurrencyType);
         }
         else
         {
             string text = LocalizationManager.Instance?.GetFormattedString("not_enough_x", "gems", true) ?? "not_enough_x";
-            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false,
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false,
                 dialog => (dialog as GenericWideInfoDialog)?.InitText(text));
         }
         Close();
@@ -116,12 +117,9 @@ public sealed class RiftTicketsRefillDialog : QVDialog
         _onClose?.Invoke();
     }
 
-    static bool TryGetProduct([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out InAppProductInfo? product,
-        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerModel? player)
+    static bool TryGetProduct(PlayerModel player, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out InAppProductInfo? product)
     {
-        player = UserStateManager.Instance?.PlayerModel;
-        product = null;
-        if (player != null && player.GameConfig.InAppProductData.TryGetValue(InAppProductId.Parse(ProductId), out product))
+        if (player.GameConfig.InAppProductData.TryGetValue(InAppProductId.Parse(ProductId), out product))
             return true;
         Log.Warning($"Couldn't find IAP product for '{ProductId}!");
         return false;

@@ -72,9 +72,10 @@ public sealed class BAGameOverGameState : GameState
             resultLabel.Color = isVictory ? victoryColor : defeatColor;
         }
         resultWindow?.SetActive(false);
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         if (playerName != null)
-            playerName.Text = UserStateManager.Instance?.PlayerModel?.Avatar.Name ?? "";
-        playerEmblem?.InitialiseEmblem(UserStateManager.Instance?.PlayerModel?.Social.PlayerEmblem);
+            playerName.Text = player?.Avatar.Name ?? "";
+        playerEmblem?.InitialiseEmblem(player?.Social.PlayerEmblem);
         if (opponentName != null)
             opponentName.Text = MatchSettings.Instance?.opponentName ?? "";
         // An opponent without an emblem shows none.

@@ -171,7 +171,7 @@ public abstract class BattleEndScreenAnimation : Component
     /// <summary>The upgrade level of one of the player's cars (1 when the player does not own it).</summary>
     protected static int PlayerCarLevel(int carId)
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         return player != null && player.Inventory.UnlockedCars.TryGetValue(LogicCarId.FromContentNumber(carId), out LogicCar? car) ? car.Level : 1;
     }
 

@@ -37,7 +37,7 @@ public sealed class BattleModeGameOverCar : Component
             if (carName != null)
                 carName.Text = "";
             trophyContainer?.SetActive(true);
-            PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+            UserStateManager.TryGetPlayer(out PlayerModel? player);
             int trophies = player != null && player.Inventory.UnlockedCars.TryGetValue(id, out LogicCar? car) ? car.NumTrophies : 0;
             if (trophyCount != null)
                 trophyCount.Text = trophies.ToString(CultureInfo.InvariantCulture);

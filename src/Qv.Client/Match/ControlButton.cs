@@ -4,7 +4,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Client.App;
 
-namespace Qv.Client.UI;
+namespace Qv.Client.Match;
 
 /// <summary>A drive button that takes the colour of the side it steers: red when the one-player buttons drive player 2.</summary>
 public sealed class ControlButton : Component

@@ -3,7 +3,7 @@ using Qv.Client.Match;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 
-namespace Qv.Client.UI;
+namespace Qv.Client.Match;
 
 /// <summary>Leaves a particle effect where the object was destroyed, in a match with an arena.</summary>
 public sealed class EffectOnDestroy : Component

@@ -1,7 +1,7 @@
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 
-namespace Qv.Client.UI;
+namespace Qv.Client.Match;
 
 /// <summary>Reports a held drive button: press and release call the match screen's handlers.</summary>
 public sealed class DriveButton : Component, IPointerDownHandler, IPointerUpHandler
