@@ -17,19 +17,33 @@ sealed class HeadlessGame : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-bench-").FullName;
 
-    public HeadlessGame(int seed, bool drawing = true, IRenderBackend? backend = null, bool session = false)
+    /// <summary>A game of no engine system, no content and no scenes, for a benchmark that adds back only what it times.</summary>
+    public static readonly GameOptions Bare = new()
+    {
+        Input = false,
+        Ui = false,
+        Render = false,
+        Physics = false,
+        Audio = false,
+        ContentRoot = null,
+        Scenes = false,
+        LeaveOut = GameManagers.Online,
+    };
+
+    public HeadlessGame(int seed, bool drawing = true, IRenderBackend? backend = null, bool session = false, GameManagers managers = GameManagers.None)
     {
         Backend = backend ?? new HeadlessRenderBackend();
         // The desktop writes its log to a file; here the lines are dropped so the console stays the report's.
         Log.Sink = _ => { };
         Host = new HeadlessHost(drawing: drawing);
-        // With a session, the managers come at once and the offline server starts in-process.
+        // With a session, the managers come at once and the offline server starts in-process; without one, none starts.
         GameAssembly.Assemble(Host.World, new GameOptions
         {
             Screen = Backend,
             DataFolder = _folder,
             Seed = seed,
-            Managers = session ? GameManagers.Online : GameManagers.None,
+            Managers = managers | (session ? GameManagers.Online : GameManagers.None),
+            LeaveOut = session ? GameManagers.None : GameManagers.Online,
             Deployment = session ? new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId } : null,
         });
     }

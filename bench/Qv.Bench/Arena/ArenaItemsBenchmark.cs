@@ -32,14 +32,13 @@ public class ArenaItemsBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _itemsGame = new HeadlessGame(seed: 1, drawing: false);
+        // Of the managers only the content registry is wanted.
+        _itemsGame = new HeadlessGame(seed: 1, drawing: false, managers: GameManagers.Registry);
         World world = _itemsGame.Host.World;
         SceneObject floor = world.CreateObject("Floor");
         floor.Tag = "Ground";
         floor.Transform.Position = new Vector2(0f, -10f);
         floor.AddComponent<BoxCollider>().Size = new Vector2(600f, 20f);
-        // The splash scene makes the managers in the game; here only the content registry is wanted.
-        GameAssembly.EnsureManagers(world.ActiveScene, GameManagers.Registry);
         _itemsGame.Host.StepFrame();
         ResourceManagerMono registry = ResourceManagerMono.Instance ?? throw new InvalidOperationException("No content registry");
         for (int i = 0; i < 20; i++)

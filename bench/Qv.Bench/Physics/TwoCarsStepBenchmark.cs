@@ -4,6 +4,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
+using Qv.Client.Composition;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -51,7 +52,8 @@ public class TwoCarsStepBenchmark
     {
         _host = new HeadlessHost(Step);
         World world = _host.World;
-        _system = PhysicsSystem.Of(world);
+        GameAssembly.Assemble(world, HeadlessGame.Bare with { Physics = true });
+        _system = world.GetSystem<PhysicsSystem>()!;
         AddEngineBox(world, "Ground", new System.Numerics.Vector2(0f, -10f), new System.Numerics.Vector2(600f, 20f));
         AddEngineBox(world, "LeftWall", new System.Numerics.Vector2(-290f, 100f), new System.Numerics.Vector2(20f, 200f));
         AddEngineBox(world, "RightWall", new System.Numerics.Vector2(290f, 100f), new System.Numerics.Vector2(20f, 200f));

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Qv.Client.Composition;
 using Qv.Client.Match;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -22,7 +23,7 @@ public class ReplayScreenBenchmark
     public void Setup()
     {
         _host = new HeadlessHost();
-        _host.World.AddSystem(new RenderSystem(new HeadlessRenderBackend(320, 180)));
+        GameAssembly.Assemble(_host.World, HeadlessGame.Bare with { Render = true, Screen = new HeadlessRenderBackend(320, 180) });
         SceneObject root = _host.World.CreateObject("BgScreen");
         SceneObject holder = _host.World.CreateObject("BgScreenCamera", root.Transform);
         holder.SetActive(false);

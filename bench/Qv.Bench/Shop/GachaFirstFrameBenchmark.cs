@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Qv.Client.Composition;
 using Qv.Client.App;
 using Qv.Client.Shop;
 using Qv.Engine;
@@ -25,12 +26,11 @@ public class GachaFirstFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _game = new HeadlessGame(seed: 1);
+        _game = new HeadlessGame(seed: 1, managers: GameManagers.Rewards);
         SharedGameConfig config = ShippedBenchConfig.Load();
         _player = ShippedBenchConfig.PlayerOwningEveryCar(config);
         World world = _game.Host.World;
         world.CreateObject("Users").AddComponent<UserStateManager>().PlayerModel = _player;
-        SingletonBase<RewardManager>.Ensure(world.ActiveScene);
         List<LogicCarId> cars = config.CarData.Keys.Take(8).ToList();
         _result = new LogicGachaResult
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Qv.Client.Composition;
 using Qv.Client.App;
 using Qv.Engine.Input;
 using Qv.Engine.Rendering;
@@ -33,11 +34,7 @@ public class CarouselFlingBenchmark
         _host = new HeadlessHost();
         World world = _host.World;
         var backend = new HeadlessInputBackend();
-        InputSystem input = InputBindings.CreateInput(backend, world.Clock);
-        world.AddSystem(input);
-        var screen = new HeadlessRenderBackend();
-        world.AddSystem(new UISystem(input, screen));
-        world.AddSystem(new RenderSystem(screen));
+        GameAssembly.Assemble(world, HeadlessGame.Bare with { Input = true, Ui = true, Render = true, InputBackend = backend });
         SceneObject canvasObject = world.CreateObject("Canvas");
         _canvas = canvasObject.AddComponent<Canvas>();
 

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Qv.Client.Composition;
 using Qv.Client.App;
 using Qv.Client.Composition.Showcase;
 using Qv.Engine.Rendering;
@@ -22,12 +23,7 @@ public class EffectComponentsBenchmark
     public void Setup()
     {
         _host = new HeadlessHost();
-        var backend = new HeadlessInputBackend();
-        InputSystem input = InputBindings.CreateInput(backend, _host.World.Clock);
-        _host.World.AddSystem(input);
-        var screen = new HeadlessRenderBackend();
-        _host.World.AddSystem(new UISystem(input, screen));
-        _host.World.AddSystem(new RenderSystem(screen));
+        GameAssembly.Assemble(_host.World, HeadlessGame.Bare with { Input = true, Ui = true, Render = true });
         _host.World.ActiveScene.CreateObject("Camera").AddComponent<Camera>().OrthographicSize = 180f;
         EffectsShowcasePage.BuildEffects(_host.World.ActiveScene);
         // Past the start-up: pools, histories and layers are made.

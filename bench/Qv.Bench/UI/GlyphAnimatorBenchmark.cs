@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Qv.Client.Composition;
 using Qv.Client.UI.Characters;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -30,7 +31,7 @@ public class GlyphAnimatorBenchmark
     public void Setup()
     {
         _host = new HeadlessHost(1.0 / 60.0);
-        _host.World.AddSystem(new RenderSystem(new HeadlessRenderBackend(1280, 720)));
+        GameAssembly.Assemble(_host.World, HeadlessGame.Bare with { Render = true, Screen = new HeadlessRenderBackend(1280, 720) });
         Canvas canvas = _host.World.CreateObject("Canvas").AddComponent<Canvas>();
         SceneObject obj = _host.World.CreateObject("label", canvas.Transform);
         obj.AddComponent<RectLayout>().Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 400));

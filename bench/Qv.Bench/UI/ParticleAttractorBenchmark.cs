@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Qv.Client.Composition;
 using Qv.Client.UI.Particles;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -29,6 +30,7 @@ public class ParticleAttractorBenchmark
     public void Setup()
     {
         _host = new HeadlessHost(drawing: false);
+        GameAssembly.Assemble(_host.World, HeadlessGame.Bare);
         SceneObject canvas = _host.World.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         SceneObject target = _host.World.CreateObject("Counter", canvas.Transform);

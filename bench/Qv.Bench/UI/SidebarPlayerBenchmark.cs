@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Qv.Client.Composition;
 using Qv.Client.App;
 using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
@@ -28,6 +29,7 @@ public class SidebarPlayerBenchmark
     public void Setup()
     {
         _host = new HeadlessHost(1.0 / 60.0);
+        GameAssembly.Assemble(_host.World, HeadlessGame.Bare);
         PlayerModel player = ShippedBenchConfig.PlayerOwningEveryCar(ShippedBenchConfig.WithCars(1));
         _host.World.CreateObject("Users").AddComponent<UserStateManager>().PlayerModel = player;
         SceneObject canvas = _host.World.CreateObject("Sidebar");

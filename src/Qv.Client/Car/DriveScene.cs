@@ -34,12 +34,7 @@ public static class DriveScene
 
     static void Build(Scene scene, bool autopilot)
     {
-        World world = scene.World;
-        GameLayers.Apply(world);
-        AssetStore assets = world.GetSystem<AssetStore>() ?? AddAssets(world);
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
-        SingletonBase<AudioManager>.Ensure(scene);
+        AssetStore assets = GameSystems.Require<AssetStore>(scene.World);
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
@@ -54,13 +49,6 @@ public static class DriveScene
         SpawnCar(scene, assets, 5, 2, 165, new Vector2(150f, -72f));
         if (autopilot)
             scene.CreateObject("Autopilot").AddComponent<DriveAutopilot>();
-    }
-
-    static AssetStore AddAssets(World world)
-    {
-        var assets = new AssetStore(world, AssetStore.DefaultContentRoot);
-        world.AddSystem(assets);
-        return assets;
     }
 
 

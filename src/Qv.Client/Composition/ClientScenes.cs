@@ -5,40 +5,102 @@ using Qv.Client.Screens.Splash;
 
 namespace Qv.Client.Composition;
 
-/// <summary>The client's scenes and component types, registered once by the host that runs the game.</summary>
+/// <summary>
+/// The client's scenes and component types, registered once by the host that runs the game, each with
+/// the managers it runs with: the composition root makes those before the scene's own objects, so a
+/// scene opened on its own (a showcase, a demo) is assembled as fully as one reached by playing, and
+/// no scene makes a manager or an engine system itself.
+/// </summary>
 public static class ClientScenes
 {
+    // A showcase page on its own stage: the content, its texts and the back key.
+    const GameManagers Stage = GameManagers.Registry | GameManagers.Localization | GameManagers.BackKeys;
+
+    /// <summary>A scene class's registration and the managers its scenes run with (a named scene of <see cref="Except"/> gets its own set).</summary>
+    sealed record Family(Action<SceneRegistry> Register, GameManagers Needs, params (string Scene, GameManagers Needs)[] Except);
+
+    // Each registration with the managers its scenes run with, in the order the scenes are listed.
+    static readonly Family[] s_families =
+    [
+        new(SplashScene.Register, GameManagers.Startup),
+        new(Tutorial.TutorialScene.Register, GameManagers.Match | GameManagers.Dialogs),
+        new(Tutorial.TutorialShowcase.Register, GameManagers.Menu),
+        new(Tutorial.MenuTutorialShowcase.Register, GameManagers.Menu),
+        new(DriveScene.Register, GameManagers.Registry | GameManagers.Localization | GameManagers.Audio),
+        new(GameScene.Register, GameManagers.Match),
+        new(MatchDemoScene.Register, GameManagers.Match),
+        new(Composition.Showcase.MenuShowcaseScene.Register, Stage | GameManagers.Game | GameManagers.Dialogs),
+        new(Composition.Showcase.ScrollShowcasePages.Register, GameManagers.Registry | GameManagers.Localization),
+        new(Composition.Showcase.CharacterShowcasePage.Register, GameManagers.Registry | GameManagers.Localization),
+        new(Composition.Showcase.LegacyShowcasePages.Register, Stage, (Composition.Showcase.LegacyShowcasePages.ArcadeTooltipScene, GameManagers.Menu)),
+        new(Screens.Showcase.SidebarShowcasePages.Register, GameManagers.Menu),
+        new(Composition.Showcase.HouseAdShowcasePage.Register, Stage),
+        new(Composition.Showcase.ResultDialogShowcasePage.Register, Stage | GameManagers.Dialogs),
+        new(Composition.Showcase.EffectsShowcasePage.Register, GameManagers.Registry | GameManagers.Localization),
+        new(Composition.Showcase.ComplianceShowcasePage.Register, Stage | GameManagers.Dialogs, (Composition.Showcase.ComplianceShowcasePage.SettingsScene, GameManagers.Menu), (Composition.Showcase.ComplianceShowcasePage.ConsentScene, GameManagers.Menu)),
+        new(Content.ContentGalleryScene.Register, GameManagers.Registry | GameManagers.Localization),
+        new(Screens.MenuScene.Register, GameManagers.Menu),
+        new(Shop.KioskShopScene.Register, GameManagers.Menu),
+        new(Garage.GarageShowcase.Register, GameManagers.Menu),
+        new(Shop.OfferShowcase.Register, GameManagers.Menu),
+        new(Social.Leaderboards.LeaderboardShowcase.Register, GameManagers.Menu),
+        new(Progression.TrophyRoadShowcase.Register, GameManagers.Menu | GameManagers.BattleTutorial),
+        new(Progression.LevelPopupsShowcase.Register, GameManagers.Menu),
+        new(Progression.CollectionEventShowcase.Register, GameManagers.Menu),
+        new(Modes.Classic.ClassicMode.Register, GameManagers.Match, (Modes.Classic.ClassicMode.GameOverDemoSceneName, GameManagers.Menu)),
+        new(Progression.QuestScene.Register, GameManagers.Startup | GameManagers.StuntProgress),
+        new(Progression.BattlePassScene.Register, GameManagers.Startup | GameManagers.StuntProgress),
+        new(Modes.Battle.BattleMode.Register, GameManagers.None),
+        new(Composition.Showcase.BattleShowcase.Register, GameManagers.Menu),
+        new(Screens.ZaveVodeze.RiftEndScreenShowcase.Register, GameManagers.Menu),
+        new(Match.EndScreen.EndScreenManager.Register, GameManagers.None),
+        new(Shop.GachaScene.Register, GameManagers.Menu | GameManagers.Rewards | GameManagers.Payments),
+        new(Composition.Showcase.ArcadeRulesShowcase.Register, GameManagers.Menu),
+    ];
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         // Templates name the client's components by class name.
         ComponentTypes.RegisterAssembly(typeof(ClientScenes).Assembly);
-        SplashScene.Register(registry);
-        Tutorial.TutorialScene.Register(registry);
-        Tutorial.TutorialShowcase.Register(registry);
-        Tutorial.MenuTutorialShowcase.Register(registry);
-        DriveScene.Register(registry);
-        GameScene.Register(registry);
-        MatchDemoScene.Register(registry);
-        Composition.Showcase.MenuShowcaseScene.Register(registry);
-        Content.ContentGalleryScene.Register(registry);
-        Screens.MenuScene.Register(registry);
-        Shop.KioskShopScene.Register(registry);
-        Garage.GarageShowcase.Register(registry);
-        Shop.OfferShowcase.Register(registry);
-        Social.Leaderboards.LeaderboardShowcase.Register(registry);
-        Progression.TrophyRoadShowcase.Register(registry);
-        Progression.LevelPopupsShowcase.Register(registry);
-        Progression.CollectionEventShowcase.Register(registry);
-        Modes.Classic.ClassicMode.Register(registry);
-        Progression.QuestScene.Register(registry);
-        Progression.BattlePassScene.Register(registry);
-        Modes.Battle.BattleMode.Register(registry);
-        Composition.Showcase.BattleShowcase.Register(registry);
-        Screens.ZaveVodeze.RiftEndScreenShowcase.Register(registry);
-        Match.EndScreen.EndScreenManager.Register(registry);
-        Shop.GachaScene.Register(registry);
-        Composition.Showcase.ArcadeRulesShowcase.Register(registry);
+        foreach (Family family in s_families)
+            Add(registry, family);
         MultiplayerScene.Register();
+    }
+
+    /// <summary>
+    /// Registers the scenes of one scene class (its <c>Register</c> method), each with the managers it
+    /// runs with: for a test world that opens a few of the game's scenes beside stand-ins of its own.
+    /// </summary>
+    public static void Register(SceneRegistry registry, Action<SceneRegistry> scenes)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(scenes);
+        Family family = Array.Find(s_families, f => f.Register.Equals(scenes))
+            ?? throw new ArgumentException($"#ClientScenes - {scenes.Method.DeclaringType?.Name}.{scenes.Method.Name} registers none of the game's scenes", nameof(scenes));
+        Add(registry, family);
+    }
+
+    // The family's managers are made before each scene it adds, by the game's assembly.
+    static void Add(SceneRegistry registry, Family family)
+    {
+        int first = registry.Names.Count;
+        family.Register(registry);
+        for (int i = first; i < registry.Names.Count; i++)
+        {
+            string name = registry.Names[i];
+            GameManagers own = family.Needs;
+            foreach ((string scene, GameManagers set) in family.Except)
+            {
+                if (string.Equals(scene, name, StringComparison.OrdinalIgnoreCase))
+                    own = set;
+            }
+            if (own != GameManagers.None)
+                registry.Wrap(name, build => scene =>
+                {
+                    GameAssembly.Provide(scene, own);
+                    build(scene);
+                });
+        }
     }
 }

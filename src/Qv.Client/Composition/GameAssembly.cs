@@ -19,7 +19,10 @@ using Qv.Client.App;
 
 namespace Qv.Client.Composition;
 
-/// <summary>The managers the game runs with; the splash scene makes <see cref="All"/>, a test world may make fewer.</summary>
+/// <summary>
+/// The managers the game runs with. The composition root makes them: those of <see cref="GameOptions.Managers"/>
+/// at assembly, and each scene's own set (see <see cref="ClientScenes"/>) before that scene's objects.
+/// </summary>
 [Flags]
 public enum GameManagers
 {
@@ -32,14 +35,34 @@ public enum GameManagers
     Dialogs = 1 << 5,
     Game = 1 << 6,
     PlayerData = 1 << 7,
+    /// <summary>The menu tutorial's steps.</summary>
     Tutorial = 1 << 8,
     Recharge = 1 << 9,
     Rewards = 1 << 10,
     RuntimeSettings = 1 << 11,
     Ticks = 1 << 12,
-    /// <summary>The server connection: the online manager, with the data folder of the settings store.</summary>
+    /// <summary>The server connection: the online manager, with the data folder of the settings store, and the publisher's login.</summary>
     Online = 1 << 13,
-    All = (1 << 14) - 1,
+    /// <summary>The billing bridge.</summary>
+    Payments = 1 << 14,
+    Analytics = 1 << 15,
+    /// <summary>The first battle's tutorial.</summary>
+    BattleTutorial = 1 << 16,
+    /// <summary>The mission state the match reads.</summary>
+    Missions = 1 << 17,
+    Ads = 1 << 18,
+    Matchmaking = 1 << 19,
+    /// <summary>Records each match's quest progress for the end of the match.</summary>
+    StuntProgress = 1 << 20,
+
+    /// <summary>What the splash scene's start-up runs with: the managers that live for the whole run.</summary>
+    Startup = Registry | Localization | Audio | MatchSettings | BackKeys | Dialogs | Game | Payments | Analytics | PlayerData
+        | Tutorial | BattleTutorial | Recharge | Rewards | RuntimeSettings | Ticks | Online | Missions,
+    /// <summary>What a match opened on its own runs with.</summary>
+    Match = Registry | Localization | Audio | MatchSettings | Game | BackKeys,
+    /// <summary>What the menu side runs with (the menu scene and the screens built on it).</summary>
+    Menu = Match | Missions | Ads | Dialogs | Online | Matchmaking | Tutorial | StuntProgress | PlayerData | RuntimeSettings,
+    All = (1 << 21) - 1,
 }
 
 /// <summary>What a game is assembled from; the defaults are the whole game with headless backends and no data folder.</summary>
@@ -75,8 +98,14 @@ public sealed record GameOptions
     /// <summary>Register the client's scenes by name.</summary>
     public bool Scenes { get; init; } = true;
 
-    /// <summary>Managers made at once, in the world's active scene; the splash scene makes the rest.</summary>
+    /// <summary>Managers made at once, in the world's active scene; each scene of <see cref="ClientScenes"/> gets its own set made before its objects.</summary>
     public GameManagers Managers { get; init; } = GameManagers.None;
+
+    /// <summary>
+    /// Managers this game never makes, whatever its scenes run with: a test world without a session
+    /// leaves out <see cref="GameManagers.Online"/>, so no session starts behind its back.
+    /// </summary>
+    public GameManagers LeaveOut { get; init; } = GameManagers.None;
 
     /// <summary>Seeds the game's random generator, so that a match replays.</summary>
     public int? Seed { get; init; }
@@ -127,6 +156,7 @@ public static class GameAssembly
         s_readContent.Value = options.Content;
         s_offlineServerOnWorker.Value = options.OfflineServerOnWorker;
         s_handshakeWithinFrame.Value = options.HandshakeWithinFrame;
+        s_leaveOut.Value = options.LeaveOut;
         if (options.Deployment is { } deployment)
             DeploymentConfig.Instance = deployment;
         // Templates name the client's components by class name.
@@ -180,8 +210,7 @@ public static class GameAssembly
         // reaches its own back action or, with none, the quit question.
         if (input != null)
             world.SceneLoaded += EnsureBackKey;
-        if (options.Managers != GameManagers.None)
-            EnsureManagers(world.ActiveScene, options.Managers);
+        Provide(world.ActiveScene, options.Managers);
         return new AssembledGame(world, input, screen, render, audio, settings, assets);
     }
 
@@ -190,6 +219,7 @@ public static class GameAssembly
     static readonly StateSlot<Task<ReadContent?>?> s_readContent = new();
     static readonly StateSlot<bool> s_offlineServerOnWorker = new();
     static readonly StateSlot<bool> s_handshakeWithinFrame = new();
+    static readonly StateSlot<GameManagers> s_leaveOut = new();
 
     /// <summary>The read of the content records the game was assembled with, once: the registry manager takes it.</summary>
     public static Task<ReadContent?>? TakeReadContent()
@@ -225,10 +255,17 @@ public static class GameAssembly
         Qv.Shared.Config.SharedGameConfig.ResetCurrent();
     }
 
-    /// <summary>Makes each manager of <paramref name="which"/> that does not run yet, in <paramref name="scene"/>, in the order they depend on each other.</summary>
-    public static void EnsureManagers(Scene scene, GameManagers which)
+    /// <summary>
+    /// Makes each manager of <paramref name="which"/> that does not run yet and that the game did not
+    /// leave out, in <paramref name="scene"/>, in the order they depend on each other. The assembly and
+    /// the scenes' registration call it; nothing else makes a manager.
+    /// </summary>
+    internal static void Provide(Scene scene, GameManagers which)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        which &= ~s_leaveOut.Value;
+        if (which == GameManagers.None)
+            return;
         World world = scene.World;
         if (which.HasFlag(GameManagers.Registry))
             SingletonBase<ResourceManagerMono>.Ensure(scene);
@@ -243,18 +280,16 @@ public static class GameAssembly
         if (which.HasFlag(GameManagers.Dialogs))
             SingletonBase<QVDialogManager>.Ensure(scene);
         GameManager? game = which.HasFlag(GameManagers.Game) ? SingletonBase<GameManager>.Ensure(scene) : null;
-        if (game != null)
-        {
+        if (which.HasFlag(GameManagers.Payments))
             SingletonBase<Shop.IAPJadeportManager>.Ensure(scene);
+        if (which.HasFlag(GameManagers.Analytics))
             SingletonBase<AnalyticsController>.Ensure(scene);
-        }
         if (which.HasFlag(GameManagers.PlayerData))
             SingletonBase<PlayerDataManager>.Ensure(scene);
         if (which.HasFlag(GameManagers.Tutorial))
-        {
             SingletonBase<TutorialSteps>.Ensure(scene);
+        if (which.HasFlag(GameManagers.BattleTutorial))
             SingletonBase<BattleTutorial>.Ensure(scene);
-        }
         if (which.HasFlag(GameManagers.Recharge))
             SingletonBase<RechargeManager>.Ensure(scene);
         if (which.HasFlag(GameManagers.Rewards))
@@ -279,6 +314,14 @@ public static class GameAssembly
             SingletonBase<SocialPlatformManager>.Ensure(scene).Login = new PublisherAccountLogin(settings.DataFolder);
             ChinaRIDManager.Sdk ??= new DesktopJadeportIdentity(settings);
         }
+        if (which.HasFlag(GameManagers.Missions))
+            SingletonBase<App.Missions.MissionManager>.Ensure(scene);
+        if (which.HasFlag(GameManagers.Ads))
+            SingletonBase<AdsHelper>.Ensure(scene);
+        if (which.HasFlag(GameManagers.Matchmaking))
+            SingletonBase<Modes.Battle.MatchmakingManager>.Ensure(scene);
+        if (which.HasFlag(GameManagers.StuntProgress))
+            SingletonBase<Progression.StuntProgressRecorder>.Ensure(scene);
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)
             game.opponentNamePool = Content.OpponentNamePool.Load(assets);
     }

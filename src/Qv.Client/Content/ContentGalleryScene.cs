@@ -29,13 +29,9 @@ public static class ContentGalleryScene
     static void Build(Scene scene, bool english)
     {
         World world = scene.World;
-        if (world.GetSystem<AssetStore>() == null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
         if (english)
-            LocalizationManager.Instance!.LoadLanguage(nameof(Languages.English));
-        ResourceManagerMono registry = ResourceManagerMono.Instance!;
+            LocalizationManager.Require().LoadLanguage(nameof(Languages.English));
+        ResourceManagerMono registry = ResourceManagerMono.Require();
 
         scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.Parse("#16223A");
         SceneObject canvasObject = scene.CreateObject("Gallery");

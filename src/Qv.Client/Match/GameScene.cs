@@ -29,17 +29,8 @@ public static class GameScene
     public static Loader? Build(Scene scene, Func<SceneObject, BaseScene>? controller)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        World world = scene.World;
-        GameLayers.Apply(world);
-        PhysicsSystem.Of(world);
-        AssetStore assets = world.GetSystem<AssetStore>() ?? AddAssets(world);
-        EnsureManager<ResourceManagerMono>(scene);
-        EnsureManager<LocalizationManager>(scene);
-        EnsureManager<AudioManager>(scene);
-        EnsureManager<MatchSettings>(scene);
-        EnsureManager<GameManager>(scene);
-        // The back key works in a match opened directly too (the demo scenes).
-        EnsureManager<UI.InputManager>(scene);
+        // The match runs with the engine systems and managers the game's assembly made for it.
+        AssetStore assets = GameSystems.Require<AssetStore>(scene.World);
         if (assets.LoadResourceTemplate(TemplatePath) is not { } template)
         {
             Log.Error("#GameScene - No template " + TemplatePath);
@@ -50,18 +41,5 @@ public static class GameScene
         if (loader != null)
             loader.ControllerOverride = controller;
         return loader;
-    }
-
-    static AssetStore AddAssets(World world)
-    {
-        var assets = new AssetStore(world, AssetStore.DefaultContentRoot);
-        world.AddSystem(assets);
-        return assets;
-    }
-
-    static void EnsureManager<T>(Scene scene) where T : SingletonBase<T>, new()
-    {
-        if (SingletonBase<T>.Instance == null)
-            scene.CreateObject(typeof(T).Name).AddComponent<T>();
     }
 }

@@ -17,21 +17,15 @@ using Qv.Client.Screens;
 namespace Qv.Client.Progression;
 
 /// <summary>
-/// What the progression scenes share: the managers a scene opened straight from the command line
-/// needs (the session starts as on the menu), a camera and a canvas; and the short reward texts.
+/// What the progression scenes share: a camera and a canvas over the managers the game's assembly
+/// made for them (opened first, the session starts as on the menu); and the short reward texts.
 /// </summary>
 public static class ProgressionStage
 {
     public static SceneObject Build(Scene scene, Color background)
     {
-        World world = scene.World;
-        GameLayers.Apply(world);
-        PhysicsSystem.Of(world);
-        if (world.GetSystem<AssetStore>() is null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        // Opened from the menu every manager runs already; opened first, the session starts here.
-        GameAssembly.EnsureManagers(scene, GameManagers.All);
-        SingletonBase<StuntProgressRecorder>.Ensure(scene);
+        ArgumentNullException.ThrowIfNull(scene);
+        // Until the start-up reads the save file, the session keeps its statistics in a fresh record.
         PlayerDataManager playerData = PlayerDataManager.Require();
         playerData.PlayerData ??= new Save.PlayerDataObject();
         SceneObject cameraObject = scene.CreateObject("Main Camera");

@@ -29,7 +29,7 @@ public static class QuestDeepLink
         ArgumentNullException.ThrowIfNull(from);
         World world = from.World;
         // Kept across the load: the menu scene reads it there.
-        SingletonBase<RuntimeSettings>.Ensure(from).QuestGameModeDeepLink = mode;
+        RuntimeSettings.Require().QuestGameModeDeepLink = mode;
         if (mode == LogicGameMode.SagaMap && GameManager.Instance is { } game)
             game.selectedGameMode = GameMode.SagaMission;
         string scene = mode == LogicGameMode.SagaMap ? AsyncMenuHandler.SagaMapSceneName : AsyncMenuHandler.MenuSceneName;

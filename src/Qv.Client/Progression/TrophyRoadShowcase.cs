@@ -23,8 +23,6 @@ public static class TrophyRoadShowcase
         // The lobby's first-visit explanation would cover the sidebar.
         Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
-        // The game's start-up keeps this manager; the scene opened on its own needs it for the welcome.
-        SingletonBase<Tutorial.BattleTutorial>.Ensure(scene);
         scene.CreateObject("TrophyRoadShowcaseDriver").AddComponent<TrophyRoadShowcaseDriver>();
     }
 }

@@ -16,9 +16,10 @@ using Qv.Client.UI;
 namespace Qv.Client.Screens;
 
 /// <summary>
-/// The menu scene "Menu": the managers, a camera for the menus' world pictures, and the menu handler,
-/// which reopens the top of the menu stack (the arcade lobby when nothing else was remembered).
-/// Without a session yet, the session manager starts one, in-process in the offline deployment.
+/// The menu scene "Menu": a camera for the menus' world pictures, and the menu handler, which reopens
+/// the top of the menu stack (the arcade lobby when nothing else was remembered). It runs with the
+/// managers the game's assembly makes for the menu side; without a session yet, the session manager
+/// starts one, in-process in the offline deployment.
 /// </summary>
 public static class MenuScene
 {
@@ -38,32 +39,18 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        EnsureManagers(scene);
+        Enter(scene);
         BuildMenus(scene);
     }
 
-    /// <summary>The managers every menu-side scene runs with, without the menus themselves; without a session yet, the session manager starts one.</summary>
-    public static GameManager EnsureManagers(Scene scene)
+    /// <summary>
+    /// Puts the game on the menu side, with the managers the game's assembly made for it: the arcade
+    /// for a first visit, and a fresh statistics record until the start-up reads the save file.
+    /// </summary>
+    public static GameManager Enter(Scene scene)
     {
-        World world = scene.World;
-        GameLayers.Apply(world);
-        PhysicsSystem.Of(world);
-        if (world.GetSystem<AssetStore>() is null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
-        SingletonBase<AudioManager>.Ensure(scene);
-        SingletonBase<MatchSettings>.Ensure(scene);
-        SingletonBase<MissionManager>.Ensure(scene);
-        SingletonBase<AdsHelper>.Ensure(scene);
-        SingletonBase<InputManager>.Ensure(scene);
-        SingletonBase<QVDialogManager>.Ensure(scene);
-        SingletonBase<OnlineManager>.Ensure(scene);
-        SingletonBase<Modes.Battle.MatchmakingManager>.Ensure(scene);
-        SingletonBase<Tutorial.TutorialSteps>.Ensure(scene);
-        // Kept across scenes: it records each match's quest progress for the end of the match.
-        SingletonBase<Progression.StuntProgressRecorder>.Ensure(scene);
-        GameManager game = SingletonBase<GameManager>.Ensure(scene);
+        ArgumentNullException.ThrowIfNull(scene);
+        GameManager game = GameManager.Require();
         game.activeScene = GameManager.Scenes.Menu;
         // The arcade is the one lobby of this build: a first visit opens it whatever lobby was preferred.
         if (game.InitialMenuOrder.Length == 0)
@@ -73,7 +60,7 @@ public static class MenuScene
             game.selectedGameModeName = "classic-1p";
         }
         // Until the start-up reads the save file, the session keeps its statistics in a fresh record.
-        PlayerDataManager playerData = SingletonBase<PlayerDataManager>.Ensure(scene);
+        PlayerDataManager playerData = PlayerDataManager.Require();
         playerData.PlayerData ??= new Save.PlayerDataObject();
         return game;
     }

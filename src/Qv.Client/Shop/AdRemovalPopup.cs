@@ -141,9 +141,8 @@ public static class AdRemovalPopupDemo
 
     public static void Build(Scene scene)
     {
-        GameManager game = MenuScene.EnsureManagers(scene);
-        // Opened on its own, the demo has had no start-up: the billing bridge and its catalogue come up here.
-        SingletonBase<IAPJadeportManager>.Ensure(scene);
+        GameManager game = MenuScene.Enter(scene);
+        // Opened on its own, the demo has had no start-up: the billing bridge's catalogue comes up here.
         game.IAPManager.Initialize();
         if (!UserStateManager.TryGetPlayer(out _) && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
         {

@@ -50,7 +50,7 @@ public static class GachaScene
 
     public static GachaRewardsController Build(Scene scene)
     {
-        MenuScene.EnsureManagers(scene);
+        MenuScene.Enter(scene);
         SceneObject cameraObject = scene.CreateObject("Gacha Camera");
         cameraObject.AddComponent<Camera>().BackgroundColor = Sky;
 
@@ -218,8 +218,7 @@ public static class GachaScene
 
     static GachaRewardsController BuildDemoBox(Scene scene)
     {
-        MenuScene.EnsureManagers(scene);
-        SingletonBase<RewardManager>.Ensure(scene);
+        MenuScene.Enter(scene);
         // Opened on its own, the demo plays on a local guest on the shipped configuration.
         if (!UserStateManager.TryGetPlayer(out _) && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
         {

@@ -129,7 +129,7 @@ public static class KioskShopScene
 
     public static void Build(Scene scene)
     {
-        MenuScene.EnsureManagers(scene);
+        MenuScene.Enter(scene);
         MenuScene.CreateCamera(scene);
 
         SceneObject canvas = scene.CreateObject("KioskShop");

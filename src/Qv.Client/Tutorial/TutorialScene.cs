@@ -134,9 +134,8 @@ public sealed class TutorialScene : HealthBattleScene
 
     static void Build(Scene scene)
     {
-        MatchSettings settings = SingletonBase<MatchSettings>.Ensure(scene);
-        // The first car is presented in the game's own item dialog.
-        SingletonBase<QVDialogManager>.Ensure(scene);
+        // The first car is presented in the game's own item dialog, of the dialog manager the game runs with.
+        MatchSettings settings = MatchSettings.Require();
         settings.gameMode = GameMode.Battle;
         settings.gameModeName = PlayBattleArena.BattleModeName;
         settings.demoMode = false;

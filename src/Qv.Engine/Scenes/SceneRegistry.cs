@@ -27,6 +27,17 @@ public sealed class SceneRegistry
 
     public bool Contains(string name) => _scenes.ContainsKey(name);
 
+    /// <summary>
+    /// Replaces a registered scene's builder with <paramref name="wrap"/> of it: the game's assembly
+    /// puts in place what a scene runs with before the scene's own objects.
+    /// </summary>
+    public void Wrap(string name, Func<Action<Scene>, Action<Scene>> wrap)
+    {
+        ArgumentNullException.ThrowIfNull(wrap);
+        var (registeredName, build) = Get(name);
+        _scenes[registeredName] = (registeredName, wrap(build) ?? throw new InvalidOperationException($"Wrapping scene '{registeredName}' gave no builder"));
+    }
+
     internal (string Name, Action<Scene> Build) Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -36,8 +36,6 @@ public sealed class LayerOrderTests
         "Modes/BattleMode -> Screens/BattleModeUI",
         "Modes/BattleModeControlBehaviour -> Screens/BattleModeUI",
         "Modes/ClassicMode -> Screens/MenuScene",
-        "Progression/ProgressionStage -> Composition/GameAssembly",
-        "Screens/SplashScene -> Composition/GameAssembly",
         "Services/AdsHelper -> Match/BaseScene",
         "Services/AdsHelper -> Match/GameUI",
         "Services/AdsHelper -> Screens/ArcadeMenu",

@@ -1,5 +1,6 @@
 using Qv.Backend.Transport;
 using Qv.Client.App;
+using Qv.Client.Composition;
 using Qv.Server;
 using Qv.Shared.Model;
 using Qv.Engine.Time;
@@ -25,11 +26,22 @@ sealed class OfflineSession : IDisposable
 
     public OfflineSession(bool tcp = false)
     {
-        Host = FreshGame.Host();
+        Host = new HeadlessHost();
+        // The session and the content, no other engine system: the tests on it add the few they drive.
+        GameAssembly.Assemble(Host.World, new GameOptions
+        {
+            Input = false,
+            Render = false,
+            Physics = false,
+            Audio = false,
+            Scenes = false,
+            Managers = GameManagers.Online,
+            Deployment = new DeploymentConfig { SelectedSpecId = tcp ? DeploymentConfig.LocalhostSpecId : DeploymentConfig.OfflineSpecId },
+        });
         GlobalOptions options = GlobalOptions.Install();
         SharedGameConfig.Current = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
-        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = tcp ? DeploymentConfig.LocalhostSpecId : DeploymentConfig.OfflineSpecId };
-        Manager = Host.World.CreateObject("OnlineManager").AddComponent<OnlineManager>();
+        // Set before the first frame, when the manager starts its session.
+        Manager = OnlineManager.Require();
         Manager.DataFolder = _folder;
         Manager.Now = () => Start + MetaDuration.FromMilliseconds((long)(Host.World.Clock.RealTimeSinceStartup * 1000));
         Manager.IsNetworkReachable = () => true;

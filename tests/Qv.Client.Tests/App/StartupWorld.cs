@@ -75,12 +75,12 @@ sealed class StartupWorld : IDisposable
         // A returning player: the terms question of a first start is tested on its own.
         if (termsAccepted)
             world.GetSystem<SettingsStore>()!.SetInt(SplashScreen.TosPlayerPrefKey, 1);
-        SplashScene.Register(world.SceneRegistry);
+        Qv.Client.Composition.ClientScenes.Register(world.SceneRegistry, SplashScene.Register);
         world.SceneRegistry.Register("Menu", scene => scene.CreateObject("Menu stand-in"));
         if (firstBattle)
         {
-            Qv.Client.Modes.Battle.BattleMode.Register(world.SceneRegistry);
-            Qv.Client.Tutorial.TutorialScene.Register(world.SceneRegistry);
+            Qv.Client.Composition.ClientScenes.Register(world.SceneRegistry, Qv.Client.Modes.Battle.BattleMode.Register);
+            Qv.Client.Composition.ClientScenes.Register(world.SceneRegistry, Qv.Client.Tutorial.TutorialScene.Register);
         }
         else
             world.SceneRegistry.Register(SplashScreen.TutorialSceneName, scene => scene.CreateObject("Tutorial stand-in"));
@@ -119,7 +119,7 @@ sealed class StartupWorld : IDisposable
                 return true;
             Thread.Sleep(1);
             return false;
-        }, maxFrames), what + " did not happen; steps " + string.Join(", ", Splash.Steps) + ", status " + Online.StateStatus);
+        }, maxFrames), what + " did not happen; steps " + string.Join(", ", Splash.Steps) + "; " + Qv.Client.Tests.UI.UiState.Describe());
 
     /// <summary>Runs the start-up to its end and one frame more, so the opened scene is in place.</summary>
     public void RunStartup()

@@ -15,7 +15,7 @@ public sealed class ContentGallerySceneTests
     {
         using HeadlessHost host = FreshGame.Host();
         host.World.AddSystem(new AssetStore(host.World, AssetStore.DefaultContentRoot));
-        ContentGalleryScene.Register(host.World.SceneRegistry);
+        Qv.Client.Composition.ClientScenes.Register(host.World.SceneRegistry, ContentGalleryScene.Register);
         host.World.LoadScene(sceneName);
         host.StepFrames(2);
         try

@@ -24,10 +24,11 @@ sealed class Managers : IDisposable
             Render = false,
             Physics = false,
             Scenes = false,
+            Managers = GameManagers.PlayerData | GameManagers.Registry | GameManagers.Localization,
         }).Assets!;
-        PlayerData = Add<PlayerDataManager>();
-        Registry = Add<ResourceManagerMono>();
-        Texts = Add<LocalizationManager>();
+        PlayerData = PlayerDataManager.Require();
+        Registry = ResourceManagerMono.Require();
+        Texts = LocalizationManager.Require();
     }
 
     public HeadlessHost Host { get; }
@@ -37,6 +38,7 @@ sealed class Managers : IDisposable
     public ResourceManagerMono Registry { get; }
     public LocalizationManager Texts { get; }
 
+    /// <summary>A component of the test's own on an object of its own, destroyed with the world.</summary>
     public T Add<T>() where T : Component, new()
     {
         SceneObject manager = Host.World.CreateObject(typeof(T).Name);

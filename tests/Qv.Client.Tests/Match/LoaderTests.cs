@@ -17,8 +17,8 @@ public sealed class LoaderTests
     public void A_mode_without_a_controller_leaves_the_scene_without_a_match_and_the_rule_rows_reach_the_settings()
     {
         using var host = new HeadlessHost();
-        GameAssembly.Assemble(host.World, new GameOptions { Ui = false, Render = false, Audio = false, ContentRoot = null, Scenes = false });
-        GameScene.Register(host.World.SceneRegistry);
+        GameAssembly.Assemble(host.World, new GameOptions { Ui = false, Render = false, Audio = false, Scenes = false });
+        Qv.Client.Composition.ClientScenes.Register(host.World.SceneRegistry, GameScene.Register);
         try
         {
             host.World.LoadScene(GameScene.Name);

@@ -24,8 +24,9 @@ sealed class MatchWorld : IDisposable
             Ui = false,
             Render = false,
             Audio = false,
-            ContentRoot = null,
             Scenes = false,
+            // What a match opened on its own runs with; the test's scene is no scene of the game's.
+            Managers = GameManagers.Match,
         }).Input!;
         world.SceneRegistry.Register("TestMatch", scene =>
         {

@@ -31,7 +31,8 @@ public sealed class ArenaPlayTests
     [MemberData(nameof(Arenas))]
     public void Two_computer_drivers_play_a_point_and_never_stay_tipped_over(int arena)
     {
-        using var world = new ClassicWorld(session: false);
+        // The point's end reaches the player's difficulty, which lives in the session.
+        using var world = new ClassicWorld();
         world.LoadMatch(1, 5, p1Ai: true, p2Ai: true, arena: arena);
         world.Ui.OnTutorialButtonClick();
         ClassicScene scene = world.Scene;

@@ -53,7 +53,7 @@ public sealed class ClassicEndTests
     [Fact]
     public void The_win_prizes_bar_slides_in_after_its_delay_unless_the_bars_are_hidden_first()
     {
-        using var world = new ClassicWorld(session: false);
+        using var world = new ClassicWorld();
         world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
         world.Ui.OnTutorialButtonClick();
         world.Host.StepFrames(2);

@@ -17,7 +17,8 @@ namespace Qv.Client.Tests.Modes;
 /// <summary>
 /// The game as the desktop runs it, headless: the client's scenes, a settings store in a temporary
 /// folder, and (unless told otherwise) a session with the in-process offline server on the shipped
-/// configuration. The engine's random generator is seeded. Frames are not drawn unless asked: the
+/// configuration, started and awaited here; without one, no online manager runs at all, whatever
+/// scene is loaded. The engine's random generator is seeded. Frames are not drawn unless asked: the
 /// tests built on it check rules and flow, not pictures.
 /// </summary>
 sealed class ClassicWorld : IDisposable
@@ -27,7 +28,7 @@ sealed class ClassicWorld : IDisposable
     readonly string _folder = Directory.CreateTempSubdirectory("qv-classic-").FullName;
     readonly List<SceneObject> _managers = new();
 
-    public ClassicWorld(int seed = 1, bool session = true, bool drawing = false)
+    public ClassicWorld(int seed = 1, bool session = true, bool drawing = false, GameManagers managers = GameManagers.None)
     {
         Host = new HeadlessHost(drawing: drawing);
         World world = Host.World;
@@ -37,7 +38,8 @@ sealed class ClassicWorld : IDisposable
             Screen = Screen,
             Audio = false,
             DataFolder = _folder,
-            Managers = session ? GameManagers.Online : GameManagers.None,
+            Managers = managers | (session ? GameManagers.Online : GameManagers.None),
+            LeaveOut = session ? GameManagers.None : GameManagers.Online,
             Seed = seed,
             Deployment = session ? new DeploymentConfig { SelectedSpecId = DeploymentConfig.OfflineSpecId } : null,
         });
@@ -130,6 +132,14 @@ sealed class ClassicWorld : IDisposable
         Thread.Sleep(1);
         return false;
     }, maxFrames);
+
+    /// <summary>As <see cref="StepUntilLoaded"/>, and fails naming <paramref name="what"/> and the dialog, menu and session of the moment.</summary>
+    public void WaitUntilLoaded(Func<bool> condition, string what, int maxFrames = 3000) =>
+        Assert.True(StepUntilLoaded(condition, maxFrames), $"{what} did not happen; {Qv.Client.Tests.UI.UiState.Describe()}");
+
+    /// <summary>Steps at most <paramref name="maxFrames"/> frames until <paramref name="condition"/> holds, and fails naming what the screen shows.</summary>
+    public void WaitUntil(Func<bool> condition, int maxFrames, string what) =>
+        Assert.True(StepUntil(condition, maxFrames), $"{what} did not happen; {Qv.Client.Tests.UI.UiState.Describe()}");
 
     public void Dispose()
     {

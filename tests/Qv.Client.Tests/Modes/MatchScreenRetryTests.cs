@@ -130,7 +130,7 @@ public sealed class MatchScreenRetryTests
     [InlineData(false, 0f)]
     public void A_retry_from_game_over_waits_for_the_start_tap_at_nil_nil_as_from_pause(bool fromGameOver, float readSeconds)
     {
-        using var world = new ClassicWorld(session: false);
+        using var world = new ClassicWorld();
         // Both computer drivers: a match left running would score on its own.
         world.LoadMatch(19, 5, p1Ai: true, p2Ai: true);
         world.Ui.OnTutorialButtonClick();

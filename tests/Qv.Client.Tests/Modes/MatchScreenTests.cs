@@ -173,7 +173,7 @@ public sealed class MatchScreenTests
     [Fact]
     public void Pause_stops_time_from_the_button_and_the_keys_but_not_once_the_round_is_over()
     {
-        using var world = new ClassicWorld(session: false);
+        using var world = new ClassicWorld();
         world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
         GameUI ui = world.Ui;
         world.Keys.Press(Key.P);

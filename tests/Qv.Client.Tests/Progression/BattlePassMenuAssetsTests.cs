@@ -48,7 +48,7 @@ public sealed class BattlePassMenuAssetsTests : IDisposable
     [Fact]
     public void The_pass_screen_wears_the_shown_seasons_look()
     {
-        BattlePassScene.Register(_game.Host.World.SceneRegistry);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
         _game.Host.World.LoadScene(BattlePassScene.Name);
         BattlePassScene? scene = null;
         _game.StepUntil(() => (scene = _game.Host.World.FindComponent<BattlePassScene>()) is { SeasonLook: not null }, "the pass screen");
@@ -78,7 +78,7 @@ public sealed class BattlePassMenuAssetsTests : IDisposable
     [Fact]
     public void The_pro_pass_offer_wears_the_shown_seasons_look()
     {
-        BattlePassScene.Register(_game.Host.World.SceneRegistry);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
         _game.Host.World.LoadScene(BattlePassScene.PurchaseSceneName);
         BattlePassPurchaseDialog? dialog = null;
         _game.StepUntil(() => (dialog = _game.Host.World.FindComponent<BattlePassPurchaseDialog>()) is { Look: not null }, "the offer");

@@ -17,7 +17,7 @@ public sealed class BattlePassPurchaseLevelDialogTests : IDisposable
     public BattlePassPurchaseLevelDialogTests()
     {
         _game.RunStartup();
-        BattlePassScene.Register(_game.Host.World.SceneRegistry);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
     }
 
     public void Dispose() => _game.Dispose();

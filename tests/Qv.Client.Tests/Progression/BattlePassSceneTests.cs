@@ -16,7 +16,7 @@ public sealed class BattlePassSceneTests : IDisposable
     public BattlePassSceneTests()
     {
         _game.RunStartup();
-        BattlePassScene.Register(_game.Host.World.SceneRegistry);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
     }
 
     public void Dispose() => _game.Dispose();

@@ -18,8 +18,8 @@ public sealed class QuestSceneTests : IDisposable
     public QuestSceneTests()
     {
         _game.RunStartup();
-        QuestScene.Register(_game.Host.World.SceneRegistry);
-        BattlePassScene.Register(_game.Host.World.SceneRegistry);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, QuestScene.Register);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
     }
 
     public void Dispose() => _game.Dispose();

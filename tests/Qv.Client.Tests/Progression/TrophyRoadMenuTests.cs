@@ -24,7 +24,6 @@ public sealed class TrophyRoadMenuTests : IDisposable
     public TrophyRoadMenuTests()
     {
         Scene scene = _game.Host.World.ActiveScene;
-        _game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
         SingletonBase<LocalizationManager>.Ensure(scene);
         SingletonBase<RewardManager>.Ensure(scene);
         // Claiming a milestone starts its mode's tutorial through the player data, as in the game.

@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Composition;
 using Qv.Client.Car;
 using Qv.Client.Shop;
 using Qv.Client.Tests.Modes;
@@ -14,7 +15,8 @@ namespace Qv.Client.Tests.Shop;
 /// <summary>The car card's two views of the car over a real session: the drawn thumbnail and the live car on the podium rig.</summary>
 public sealed class GachaCarCardViewTests : IDisposable
 {
-    readonly ClassicWorld _game = new();
+    // The card's test world runs with the managers of the menu side, as the gacha scene does.
+    readonly ClassicWorld _game = new(managers: GameManagers.Menu);
     readonly List<string> _log = new();
     readonly Action<string> _sink;
 
@@ -22,8 +24,6 @@ public sealed class GachaCarCardViewTests : IDisposable
     {
         _sink = Log.Sink;
         Log.Sink = m => { lock (_log) _log.Add(m); };
-        // The gacha scene brings the content managers; so does the card's test world.
-        MenuScene.EnsureManagers(_game.World.ActiveScene!);
     }
 
     public void Dispose()

@@ -19,7 +19,7 @@ public sealed class GachaSceneTests : IDisposable
     {
         var game = new StartupWorld(_folder);
         game.RunStartup();
-        GachaScene.Register(game.Host.World.SceneRegistry);
+        Qv.Client.Composition.ClientScenes.Register(game.Host.World.SceneRegistry, GachaScene.Register);
         return game;
     }
 

@@ -197,7 +197,7 @@ public sealed class RewardBehaviourTests : IDisposable
     public void Collecting_queues_the_reward_for_the_gacha_scene_and_calls_the_owner_once()
     {
         using StartupWorld game = Started();
-        GachaScene.Register(game.Host.World.SceneRegistry);
+        Qv.Client.Composition.ClientScenes.Register(game.Host.World.SceneRegistry, GachaScene.Register);
         RewardBehaviour widget = Widget(game);
         int calls = 0;
         widget.Setup(Reward(new RewardData { Coins = 25 }), RewardStatus.Collectable, 0f, _ => calls++);

@@ -35,7 +35,6 @@ public sealed class ShopRefreshTests : IDisposable
     {
         PurchaseTests.AddShop(game.Host);
         Scene scene = game.Host.World.ActiveScene;
-        game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
         SingletonBase<LocalizationManager>.Ensure(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
         ComponentTypes.RegisterAssembly(typeof(RefreshShopDialog).Assembly);

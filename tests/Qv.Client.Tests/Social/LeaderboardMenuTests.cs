@@ -17,7 +17,6 @@ public sealed class LeaderboardMenuTests : IDisposable
     public LeaderboardMenuTests()
     {
         Scene scene = _game.Host.World.ActiveScene;
-        _game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
         SingletonBase<Qv.Client.Localization.LocalizationManager>.Ensure(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
         SingletonBase<GameManager>.Ensure(scene);

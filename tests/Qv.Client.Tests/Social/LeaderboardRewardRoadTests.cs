@@ -99,7 +99,6 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
     public LeaderboardRewardRoadTests()
     {
         Scene scene = _game.Host.World.ActiveScene;
-        _game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
         SingletonBase<LocalizationManager>.Ensure(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
         SingletonBase<RewardManager>.Ensure(scene);

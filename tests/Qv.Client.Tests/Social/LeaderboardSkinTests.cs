@@ -21,7 +21,6 @@ public sealed class LeaderboardSkinTests : IDisposable
     public LeaderboardSkinTests()
     {
         Scene scene = _game.Host.World.ActiveScene;
-        _game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
         SingletonBase<LocalizationManager>.Ensure(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
         SingletonBase<RewardManager>.Ensure(scene);

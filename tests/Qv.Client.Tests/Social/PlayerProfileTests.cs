@@ -20,7 +20,6 @@ public sealed class PlayerProfileTests : IDisposable
         _game.Host.World.AddSystem(InputBindings.CreateInput(_keys, _game.Host.World.Clock));
         Scene scene = _game.Host.World.ActiveScene;
         SingletonBase<InputManager>.Ensure(scene);
-        _game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
         SingletonBase<Qv.Client.Localization.LocalizationManager>.Ensure(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
         ComponentTypes.RegisterAssembly(typeof(TextInputDialog).Assembly);

@@ -14,7 +14,7 @@ public sealed class HighlightableBattlePassRewardTests : IDisposable
     public HighlightableBattlePassRewardTests()
     {
         _game.RunStartup();
-        BattlePassScene.Register(_game.Host.World.SceneRegistry);
+        Qv.Client.Composition.ClientScenes.Register(_game.Host.World.SceneRegistry, BattlePassScene.Register);
     }
 
     public void Dispose() => _game.Dispose();

@@ -37,11 +37,9 @@ public sealed class MenuFocusTests : IDisposable
         using var world = new ClassicWorld(session: false);
         world.Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
         world.World.LoadScene(MenuScene.Name);
-        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }),
-            "the lobby did not open");
+        world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }, "the lobby's opening");
         ((ArcadeMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ShowPartyModeInfo();
-        Assert.True(world.StepUntilLoaded(() => QVDialogManager.Instance?.GetCurrentDialog() is { DialogType: QVDialogManager.QVDialogType.Info2P }),
-            "the two-player info did not open");
+        world.WaitUntilLoaded(() => QVDialogManager.Instance?.GetCurrentDialog() is { DialogType: QVDialogManager.QVDialogType.Info2P }, "the two-player info's opening");
         world.Host.StepSeconds(0.5);
         UISystem ui = world.World.GetSystem<UISystem>()!;
         Assert.False(ui.IsFocusVisible);
@@ -53,7 +51,7 @@ public sealed class MenuFocusTests : IDisposable
         Tap(world, Key.Left);
         Assert.Equal("Close", ui.Focused?.Object.Name);
         Tap(world, Key.Enter);
-        Assert.True(world.StepUntil(() => QVDialogManager.Instance?.GetCurrentDialog() is null, 120), "the dialog did not close");
+        world.WaitUntil(() => QVDialogManager.Instance?.GetCurrentDialog() is null, 120, "the dialog's closing");
         world.Host.StepSeconds(0.5);
 
         // The lobby starts on play; up goes to the arena-items and power-up switches and the arena picker, whose arrow changes the arena.

@@ -94,15 +94,6 @@ sealed class MenuWorld : IDisposable
         // Menus and start-up are checked by what they open and do, not by their pictures.
         Host = new HeadlessHost(drawing: false);
         World world = Host.World;
-        Input = GameAssembly.Assemble(world, new GameOptions
-        {
-            InputBackend = Keys,
-            Screen = Screen,
-            Physics = false,
-            Audio = false,
-            Templates = Templates,
-            Scenes = false,
-        }).Input!;
         foreach (LogicMenuType menu in Enum.GetValues<LogicMenuType>())
             Templates.Add(AsyncMenuHandler.MenuKey(menu),
                 $$"""{ "name": "{{menu}}", "components": [ { "type": "RectLayout" }, { "type": "RecordingMenu", "MenuName": "{{menu}}" } ] }""");
@@ -111,7 +102,18 @@ sealed class MenuWorld : IDisposable
         foreach (QVDialogManager.QVDialogType type in Enum.GetValues<QVDialogManager.QVDialogType>())
             Templates.Add(QVDialogManager.DialogKey(type), DialogJson);
 
-        GameAssembly.EnsureManagers(world.ActiveScene, GameManagers.Game | GameManagers.BackKeys | GameManagers.Dialogs);
+        // No session: nothing here starts one behind the menus' back.
+        Input = GameAssembly.Assemble(world, new GameOptions
+        {
+            InputBackend = Keys,
+            Screen = Screen,
+            Physics = false,
+            Audio = false,
+            Templates = Templates,
+            Scenes = false,
+            Managers = GameManagers.Game | GameManagers.BackKeys | GameManagers.Dialogs,
+            LeaveOut = GameManagers.Online,
+        }).Input!;
         Game = GameManager.Instance!;
         Game.SetMenuStackAsMenuOrder(menuOrder.Length > 0 ? menuOrder : [LogicMenuType.BattleArena]);
         BackKeys = InputManager.Instance!;
@@ -136,7 +138,7 @@ sealed class MenuWorld : IDisposable
     public void Settle()
     {
         Assert.True(Host.StepUntil(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, Status: TransitionStatus.None },
-            600), "the menu change did not end");
+            600), "the menu change did not end; " + UiState.Describe());
         Host.StepFrame();
     }
 

@@ -117,4 +117,22 @@ public sealed class SceneLoadTests : IDisposable
         Assert.Equal("Menu", World.ActiveScene.Name);
         Assert.Equal(1, World.SceneCount);
     }
+
+    [Fact]
+    public void A_wrapped_scene_runs_its_wrapper_around_the_builder_it_had_and_keeps_its_name()
+    {
+        var order = new List<string>();
+        World.SceneRegistry.Wrap("game", build => scene =>
+        {
+            order.Add("before " + scene.Name);
+            build(scene);
+            order.Add("after");
+        });
+
+        World.LoadScene("Game");
+        Assert.Equal(["before Game", "after"], order);
+        Assert.NotNull(World.FindObject("SceneManager"));
+        Assert.Equal(["Menu", "Game", "Overlay"], World.SceneRegistry.Names);
+        Assert.Throws<KeyNotFoundException>(() => World.SceneRegistry.Wrap("Shop", build => build));
+    }
 }

@@ -32,10 +32,6 @@ public static class CharacterShowcasePage
     static void Build(Scene scene)
     {
         World world = scene.World;
-        if (world.GetSystem<ITemplateSource>() is null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
 
         scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.Parse("#1A1230");
         SceneObject canvasObject = scene.CreateObject("Character Page");

@@ -69,7 +69,6 @@ public static class ComplianceShowcasePage
     static void Build(Scene scene)
     {
         SceneObject canvas = LegacyShowcasePages.Stage(scene);
-        SingletonBase<QVDialogManager>.Ensure(scene);
         Backdrop(canvas, "实名认证").AddComponent<ComplianceShowcase>();
     }
 

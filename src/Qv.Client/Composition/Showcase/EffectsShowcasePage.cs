@@ -29,11 +29,6 @@ public static class EffectsShowcasePage
 
     static void Build(Scene scene)
     {
-        World world = scene.World;
-        if (world.GetSystem<ITemplateSource>() is null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
         Camera camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.BackgroundColor = Color.Parse("#101A30");
         camera.OrthographicSize = 180f;

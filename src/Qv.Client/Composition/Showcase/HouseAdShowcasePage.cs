@@ -25,11 +25,6 @@ public static class HouseAdShowcasePage
     static void Build(Scene scene)
     {
         World world = scene.World;
-        if (world.GetSystem<ITemplateSource>() is null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
-        SingletonBase<InputManager>.Ensure(scene);
         MenuHandler.EnsureIn(scene);
         scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.Parse("#0B1226");
         Play(world, 0);

@@ -42,12 +42,6 @@ public static class LegacyShowcasePages
 
     internal static SceneObject Stage(Scene scene)
     {
-        World world = scene.World;
-        if (world.GetSystem<ITemplateSource>() is null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
-        SingletonBase<InputManager>.Ensure(scene);
         // The back key asks whether to quit, in the popup layer.
         MenuHandler.EnsureIn(scene);
         scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;

@@ -22,28 +22,13 @@ public static class MenuShowcaseScene
 
     public static void Register(SceneRegistry registry)
     {
+        // Its pages register on their own, each with the managers it runs with.
         registry.Register(Name, Build);
-        ScrollShowcasePages.Register(registry);
-        CharacterShowcasePage.Register(registry);
-        LegacyShowcasePages.Register(registry);
-        SidebarShowcasePages.Register(registry);
-        HouseAdShowcasePage.Register(registry);
-        ResultDialogShowcasePage.Register(registry);
-        EffectsShowcasePage.Register(registry);
-        ComplianceShowcasePage.Register(registry);
     }
 
     static void Build(Scene scene)
     {
-        World world = scene.World;
-        if (world.GetSystem<ITemplateSource>() is null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
-        SingletonBase<GameManager>.Ensure(scene);
-        SingletonBase<InputManager>.Ensure(scene);
-        SingletonBase<QVDialogManager>.Ensure(scene);
-        GameManager.Instance!.SetMenuStackAsMenuOrder([LogicMenuType.Arcade]);
+        GameManager.Require().SetMenuStackAsMenuOrder([LogicMenuType.Arcade]);
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent<Camera>().BackgroundColor = Color.Parse("#0B1226");

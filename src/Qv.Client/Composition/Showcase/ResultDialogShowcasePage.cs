@@ -25,7 +25,6 @@ public static class ResultDialogShowcasePage
     static void Build(Scene scene, bool bought)
     {
         LegacyShowcasePages.Stage(scene);
-        SingletonBase<QVDialogManager>.Ensure(scene);
         scene.CreateObject("Opener").AddComponent<ResultDialogOpener>().bought = bought;
     }
 }

@@ -40,11 +40,6 @@ public static class ScrollShowcasePages
 
     static SceneObject Page(Scene scene, string title, string hint, string background)
     {
-        World world = scene.World;
-        if (world.GetSystem<ITemplateSource>() is null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        SingletonBase<ResourceManagerMono>.Ensure(scene);
-        SingletonBase<LocalizationManager>.Ensure(scene);
         scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.Parse(background);
         SceneObject canvas = scene.CreateObject("Page");
         canvas.AddComponent<Canvas>();

@@ -230,10 +230,10 @@ public class BattleScene : BaseScene
         GameManager.Instance?.HandleRateUsPopupWinstreak(playerWonRound == 1);
     }
 
-    // A game started without the full set of managers still hands the gains to the end screens and the lobby.
+    // The gains go to the end screens and the lobby through the runtime settings, kept across the loads.
     RuntimeSettings KeptRuntimeSettings()
     {
-        RuntimeSettings settings = SingletonBase<RuntimeSettings>.Ensure(Object.Scene);
+        RuntimeSettings settings = RuntimeSettings.Require();
         settings.Object.KeepAcrossLoads();
         return settings;
     }

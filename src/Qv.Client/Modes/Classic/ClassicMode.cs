@@ -44,7 +44,7 @@ public static class ClassicMode
     static void BuildGameOverDemo(Scene scene)
     {
         // The player's session: the end of the match reads their tutorial and rewards.
-        Screens.MenuScene.EnsureManagers(scene);
+        Screens.MenuScene.Enter(scene);
         BuildMatch(scene, 19, 5, 21, powerUps: false, gadgets: false);
         scene.CreateObject("GameOverDemo").AddComponent<OnePointMatch>();
     }
@@ -69,7 +69,7 @@ public static class ClassicMode
     // Fills the match settings as the lobby does for two computer drivers, then plays the match scene.
     static void BuildMatch(Scene scene, int p1Car, int p2Car, int level, bool powerUps, bool gadgets)
     {
-        MatchSettings settings = SingletonBase<MatchSettings>.Ensure(scene);
+        MatchSettings settings = MatchSettings.Require();
         settings.SetDefaultStatSettings(GameMode.Classic);
         settings.gameMode = GameMode.Classic;
         settings.gameModeName = "classic-1p";

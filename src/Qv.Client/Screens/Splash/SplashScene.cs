@@ -12,7 +12,7 @@ using Qv.Client.Composition;
 namespace Qv.Client.Screens.Splash;
 
 /// <summary>
-/// The splash scene, the first one the game opens: the managers that live for the whole run, and a
+/// The splash scene, the first one the game opens, over the managers that live for the whole run: a
 /// loading screen (a night-sky gradient, the title, two little cars and a progress bar) while the
 /// start-up sequence runs.
 /// </summary>
@@ -22,16 +22,8 @@ public static class SplashScene
 
     public static void Register(SceneRegistry registry) => registry.Register(Name, Build);
 
-    static void Build(Scene scene)
-    {
-        World world = scene.World;
-        if (world.GetSystem<AssetStore>() == null)
-            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-
-        GameAssembly.EnsureManagers(scene, GameManagers.All);
-
-        BuildScreen(scene);
-    }
+    // The managers that live for the whole run are the game assembly's, made before this scene.
+    static void Build(Scene scene) => BuildScreen(scene);
 
     static readonly Color Night = Color.Parse("#0B1330");
     static readonly Color Dusk = Color.Parse("#3B5C99");

@@ -242,7 +242,6 @@ public sealed class SplashScreen : Component
         if (data != null && data.PlayerData == null)
             data.CreateEmptyPlayerData();
         game?.IAPManager.Initialize();
-        SingletonBase<MissionManager>.Ensure(Object.Scene);
         data?.HandleInterruptedActionsFromPreviousSession();
         data?.SetupMissionPools();
         if (data?.PlayerData is { } record && RemoteSettingsManager.Instance is { } remote)

@@ -26,8 +26,9 @@ public sealed class BackgroundSceneTests : IDisposable
             Ui = false,
             Render = false,
             Audio = false,
-            ContentRoot = null,
             Scenes = false,
+            // What a match opened on its own runs with; the test's scene is no scene of the game's.
+            Managers = GameManagers.Match,
         });
         world.SceneRegistry.Register("TestBackground", scene =>
         {

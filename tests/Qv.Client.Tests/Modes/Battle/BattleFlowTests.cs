@@ -29,8 +29,8 @@ public sealed class BattleFlowTests
         Assert.Equal(deck.Select(LegacyId.GetFor), lobby.deckButtons.Select(b => b.ItemId));
         int[] before = deck.Select(c => player.Inventory.UnlockedCars[c].NumTrophies).ToArray();
 
-        // A session opened without the start-up has neither a player name nor loaded name lists yet.
-        Assert.Null(GameManager.Require().opponentNamePool);
+        // A session opened without the start-up has no player name yet; the name lists came with the game's assembly.
+        Assert.NotNull(GameManager.Require().opponentNamePool);
         SplashScreen.NameNewPlayer(UserStateManager.Require(), GameManager.Instance);
         string me = player.Avatar.Name!;
         Assert.False(string.IsNullOrEmpty(me));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Composition;
 using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -14,10 +15,15 @@ public sealed class ScrollWorld : IDisposable
     public ScrollWorld()
     {
         Host = new HeadlessHost();
-        Input = InputBindings.CreateInput(Keys, Host.World.Clock);
-        Host.World.AddSystem(Input);
-        Host.World.AddSystem(new UISystem(Input, Screen));
-        Host.World.AddSystem(new RenderSystem(Screen));
+        Input = GameAssembly.Assemble(Host.World, new GameOptions
+        {
+            InputBackend = Keys,
+            Screen = Screen,
+            Physics = false,
+            Audio = false,
+            ContentRoot = null,
+            Scenes = false,
+        }).Input!;
         Canvas = World.CreateObject("Canvas");
         Canvas.AddComponent<Canvas>();
     }
