@@ -118,6 +118,7 @@ public static class GameAssembly
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         ResetState();
+        AttachScreens();
         // The serializers' type tables are made before the first frame, not inside one; a host that
         // imports its configuration on a worker has usually had them made there already.
         Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
@@ -195,6 +196,13 @@ public static class GameAssembly
         Task<ReadContent?>? reading = s_readContent.Value;
         s_readContent.Value = null;
         return reading;
+    }
+
+    // The screens that the platform layer and the match ask for through their own interfaces.
+    static void AttachScreens()
+    {
+        PlatformPrompts.Current = new Screens.PlatformScreens();
+        MatchScreenParts.Current = new Screens.MatchScreenPartsOfGame();
     }
 
     static void EnsureBackKey(Scene scene, SceneLoadMode mode) => SingletonBase<InputManager>.Ensure(scene);

@@ -78,6 +78,28 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         remove => s_interstitialClosed.Value -= value;
     }
 
+    static readonly StateSlot<Action?> s_coinShowerGranted = new();
+    /// <summary>
+    /// Raised when an advert has won the gold rush of the next two-player match; the open two-player
+    /// lobby starts that match at once.
+    /// </summary>
+    public static event Action? CoinShowerGranted
+    {
+        add => s_coinShowerGranted.Value += value;
+        remove => s_coinShowerGranted.Value -= value;
+    }
+
+    static readonly StateSlot<Action<int>?> s_coinsEarned = new();
+    /// <summary>
+    /// Raised with the coins an advert has just paid, for the match screen to play; with no match
+    /// screen listening the amount waits in the player data until the next scene load clears it.
+    /// </summary>
+    public static event Action<int>? CoinsEarned
+    {
+        add => s_coinsEarned.Value += value;
+        remove => s_coinsEarned.Value -= value;
+    }
+
     /// <summary>Raised after every rewarded video closes, whatever its outcome.</summary>
     public event Action? RewardedAdClosed;
 
@@ -363,8 +385,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         if (GameManager.Instance is { } gman)
             gman.coinShowerEnabled = true;
         Run(new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic2P));
-        if (World.FindComponent<Modes.Classic.ArcadeMenu>() is { Object.ActiveInHierarchy: true } lobby)
-            lobby.StartGame();
+        s_coinShowerGranted.Value?.Invoke();
     }
 
     void ShowFlyingCoins(int multiplier)
@@ -373,9 +394,9 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         if (PlayerDataManager.Instance is { } data)
             data.coinsAwardedFromMission = amount;
         // The match screen plays them when there is one; otherwise the next scene load clears the amount.
-        if (World.FindComponent<Match.GameUI>() is { } gameUi)
+        if (s_coinsEarned.Value is { } shown)
         {
-            gameUi.PlayFlyingCoins(amount, true);
+            shown(amount);
             if (PlayerDataManager.Instance is { } played)
                 played.coinsAwardedFromMission = 0;
         }
@@ -455,8 +476,10 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     /// <summary>What an end screen hands to the end-of-match chooser.</summary>
     public sealed class AdPayload
     {
-        public Match.BaseScene? BaseScene;
-        public Match.GameUI? GameUi;
+        /// <summary>Where an interstitial would show; none shows without one.</summary>
+        public IInterstitialHost? InterstitialHost;
+        /// <summary>Where the reward spinner would open; it does not open without one.</summary>
+        public ISpinnerAdHost? SpinnerHost;
         public Func<bool> CanShowRateUs = () => true;
         public Func<bool> CanShowSpinner = () => true;
         public Func<bool> CanShowInterstitial = () => true;
@@ -492,14 +515,14 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         LogicAdType next = player?.InApps.GetNextAdType(player) ?? LogicAdType.Interstitial;
         bool spinnerPossible = next == LogicAdType.RewardedAd && payload.CanShowSpinner() && CanShowRewardSpinnerAd();
         bool interstitialPossible = payload.CanShowInterstitial() && IsInterstitialEnabledForPlayer(EndScreenInterstitialPlacement);
-        if (spinnerPossible && payload.GameUi is { } gameUi && gameUi.TryShowSpinnerAd(payload.SpinnerCloseAction ?? (() => { })))
+        if (spinnerPossible && payload.SpinnerHost is { } spinnerHost && spinnerHost.TryShowSpinnerAd(payload.SpinnerCloseAction ?? (() => { })))
         {
             Log.Info("#AdsHelper - Showing Reward Spinner");
             adType = LogicAdType.RewardedAd;
             return true;
         }
         if (next == LogicAdType.Interstitial && interstitialPossible
-            && TryToShowInterstitialAndAdRemovalOffer(payload.BaseScene, payload.InterstitialCloseAction, payload.IgnoreInterstitialCooldown))
+            && TryToShowInterstitialAndAdRemovalOffer(payload.InterstitialHost, payload.InterstitialCloseAction, payload.IgnoreInterstitialCooldown))
         {
             Log.Info("#AdsHelper - Showing Interstitial");
             adType = LogicAdType.Interstitial;
@@ -512,7 +535,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     }
 
     /// <summary>Asks the match to show an interstitial and runs <paramref name="closeAction"/> after it, or at once when none shows.</summary>
-    public static bool TryToShowInterstitialAndAdRemovalOffer(Match.BaseScene? scene, Action? closeAction, bool ignoreCooldown)
+    public static bool TryToShowInterstitialAndAdRemovalOffer(IInterstitialHost? scene, Action? closeAction, bool ignoreCooldown)
     {
         void Watched()
         {

@@ -1,5 +1,4 @@
 using Qv.Client.App;
-using Qv.Client.UI;
 using Qv.Engine.Input;
 
 namespace Qv.Client.Services;
@@ -13,10 +12,6 @@ public static class SocialShare
     {
         ArgumentNullException.ThrowIfNull(textToShare);
         GameManager.Instance?.World.GetSystem<InputSystem>()?.CopyToClipboard(textToShare);
-        if (QVDialogManager.Instance is { } dialogs && dialogs.CreateBanner(QVDialogManager.QVBannerType.Notification) is NotificationBanner banner)
-        {
-            banner.SetUp(ChooserTitle, string.IsNullOrEmpty(title) ? textToShare : title + "\n" + textToShare);
-            dialogs.QueueBanner(banner);
-        }
+        PlatformPrompts.Current?.ShowShared(ChooserTitle, string.IsNullOrEmpty(title) ? textToShare : title + "\n" + textToShare);
     }
 }

@@ -157,7 +157,7 @@ public sealed class ClassicSpinnerTests : IDisposable
         var calls = new List<string>();
         var payload = new AdsHelper.AdPayload
         {
-            GameUi = _world.Ui,
+            SpinnerHost = _world.Ui,
             CanShowRateUs = () => false,
             CanShowSpinner = () => screenAllows,
             CanShowInterstitial = () => false,
@@ -231,7 +231,7 @@ public sealed class RewardChoiceTests : IDisposable
     {
         Missions.ChooseMissionReward chooser = Show(40, 100, adReady: true);
         int offered = 0;
-        _world.Ui.SetupPostMissionRewardSpinnerAd(chooser, () => { offered++; return true; });
+        chooser.NormalCallback = _world.Ui.AfterNormalReward(() => { offered++; return true; });
         int coins = _world.Player.Inventory.NumCoins;
 
         chooser.normalRewardButton!.Click();

@@ -6,6 +6,7 @@ using Qv.Client.Modes.Battle.EndScreen;
 using Qv.Client.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.EndScreen;
 
 namespace Qv.Client.Tests.Modes.Battle;
 

@@ -7,6 +7,7 @@ using Qv.Client.Modes.Battle.EndScreen;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.EndScreen;
 
 namespace Qv.Client.Tests.Modes.Battle;
 

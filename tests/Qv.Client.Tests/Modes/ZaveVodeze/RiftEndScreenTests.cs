@@ -6,6 +6,7 @@ using Qv.Client.Modes.ZaveVodeze;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
+using Qv.Client.Screens.EndScreen;
 
 namespace Qv.Client.Tests.Modes.ZaveVodeze;
 
