@@ -51,7 +51,7 @@ public sealed class ClassicSpinnerTests : IDisposable
         int closed = 0;
 
         Assert.True(ui.TryShowSpinnerAd(() => closed++));
-        RewardSpinnerLogic spinner = ui.RewardSpinner!;
+        RewardSpinnerLogic spinner = Assert.IsType<RewardSpinnerLogic>(ui.RewardSpinner);
         Assert.True(spinner.Object.ActiveSelf);
         Assert.False(ui.panelGameOverMenu.ActiveSelf);
         Assert.False(ui.TryShowSpinnerAd(() => closed += 10));
@@ -111,7 +111,7 @@ public sealed class ClassicSpinnerTests : IDisposable
             StepRealSeconds(1.5);
             Assert.Null(_world.Ui.RewardSpinner);
             StepRealSeconds(1.0);
-            RewardSpinnerLogic spinner = _world.Ui.RewardSpinner!;
+            RewardSpinnerLogic spinner = Assert.IsType<RewardSpinnerLogic>(_world.Ui.RewardSpinner);
             Assert.True(spinner.Object.ActiveSelf);
             Assert.False(panel.winPrizesBar!.Object.ActiveSelf);
 

@@ -3,7 +3,6 @@ using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Missions;
-using Qv.Client.Modes.Battle;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Assets;
@@ -79,13 +78,13 @@ public class BackgroundScene : BaseScene
     protected override void OnEnable()
     {
         AsyncMenuHandler.OnMenuLoaded += OnMenuLoaded;
-        BattleEventManager.OnBattleEventUpdated += OnBattleEventUpdated;
+        BattleEvents.Current?.Subscribe(OnBattleEventUpdated);
     }
 
     protected override void OnDisable()
     {
         AsyncMenuHandler.OnMenuLoaded -= OnMenuLoaded;
-        BattleEventManager.OnBattleEventUpdated -= OnBattleEventUpdated;
+        BattleEvents.Current?.Unsubscribe(OnBattleEventUpdated);
     }
 
     public virtual void OnMenuLoaded(LogicMenuType menu)
@@ -96,7 +95,7 @@ public class BackgroundScene : BaseScene
         Reset();
     }
 
-    void OnBattleEventUpdated(LogicBattleEventId? eventId, BattleThemeInfoWrapper? theme)
+    void OnBattleEventUpdated()
     {
         if (!_started || AsyncMenuHandler.Instance is not { } menus)
             return;
@@ -136,7 +135,7 @@ public class BackgroundScene : BaseScene
 
     static LogicBattleThemeInfo? ThemeOfBattleEvent(SharedGameConfig config, PlayerModel player)
     {
-        if (BattleEventManager.Instance?.ActiveEvent is not { OverrideBackgroundScene: true } battle || battle.BattleThemes.Count == 0)
+        if (BattleEvents.Current?.ActiveEvent is not { OverrideBackgroundScene: true } battle || battle.BattleThemes.Count == 0)
             return null;
         LogicBattleThemeId themeId;
         if (battle.BackgroundThemeId is { } fixedTheme)
