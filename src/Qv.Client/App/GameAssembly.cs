@@ -204,6 +204,7 @@ public static class GameAssembly
         PlatformPrompts.Current = new Screens.PlatformScreens();
         MatchScreenParts.Current = new Screens.MatchScreenPartsOfGame();
         Match.Background.BattleEvents.Current = new Modes.Battle.BattleEventFeed();
+        AsyncMenuHandler.PendingRewardsShown += static () => Social.Leaderboards.LeaderboardEventRewardDialog.TryShowUnclaimed();
     }
 
     static void EnsureBackKey(Scene scene, SceneLoadMode mode) => SingletonBase<InputManager>.Ensure(scene);

@@ -11,7 +11,7 @@ public static class SocialShare
     public static void ShareText(string title, string textToShare)
     {
         ArgumentNullException.ThrowIfNull(textToShare);
-        GameManager.Instance?.World.GetSystem<InputSystem>()?.CopyToClipboard(textToShare);
+        GameManager.Require().World.GetSystem<InputSystem>()?.CopyToClipboard(textToShare);
         PlatformPrompts.Current?.ShowShared(ChooserTitle, string.IsNullOrEmpty(title) ? textToShare : title + "\n" + textToShare);
     }
 }

@@ -45,7 +45,19 @@ public sealed partial class AsyncMenuHandler
         if (!PlayerDataManager.IsTutorialCompleted() || PlayerDataManager.Instance?.PlayerData is not { } data)
             return;
         ShowPendingPopups(data.pendingAchievementPopups ??= []);
-        Social.Leaderboards.LeaderboardEventRewardDialog.TryShowUnclaimed();
+        s_pendingRewardsShown.Value?.Invoke();
+    }
+
+    static readonly StateSlot<Action?> s_pendingRewardsShown = new();
+
+    /// <summary>
+    /// Raised after the rewards waiting in the save were announced, for the screens that announce
+    /// rewards of their own then (an unclaimed leaderboard event reward).
+    /// </summary>
+    public static event Action? PendingRewardsShown
+    {
+        add => s_pendingRewardsShown.Value += value;
+        remove => s_pendingRewardsShown.Value -= value;
     }
 
     /// <summary>Announces every entry of <paramref name="pending"/> in order and empties it.</summary>
