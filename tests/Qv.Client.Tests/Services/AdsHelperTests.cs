@@ -35,6 +35,9 @@ public sealed class AdsHelperTests : IDisposable
         _manager.IsNetworkReachable = () => true;
         _host.World.AddSystem(SettingsStore.Open(_folder));
         _remote = _host.World.CreateObject("RemoteSettings").AddComponent<RemoteSettingsManager>();
+        // As in the game: an advert's grant takes the game's reward multiplier, and its screen takes the back key.
+        SingletonBase<GameManager>.Ensure(_host.World.ActiveScene);
+        SingletonBase<Qv.Client.UI.InputManager>.Ensure(_host.World.ActiveScene);
         Assert.True(_host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000), "the session start");
         AnalyticsController.EventRecorded += Record;
     }
