@@ -204,6 +204,7 @@ public static class GameAssembly
         PlatformPrompts.Current = new Screens.PlatformScreens();
         MatchScreenParts.Current = new Screens.MatchScreenPartsOfGame();
         Match.Background.BattleEvents.Current = new Modes.Battle.BattleEventFeed();
+        Modes.Battle.BattleMode.Screens = new Screens.BattleScreens();
         AsyncMenuHandler.PendingRewardsShown += static () => Social.Leaderboards.LeaderboardEventRewardDialog.TryShowUnclaimed();
     }
 
