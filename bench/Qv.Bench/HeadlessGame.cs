@@ -3,6 +3,7 @@ using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Composition;
 
 namespace Qv.Bench;
 

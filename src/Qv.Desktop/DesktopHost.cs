@@ -9,6 +9,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Raylib;
 using Qv.Engine.Scenes;
 using Raylib_cs;
+using Qv.Client.Composition;
 
 namespace Qv.Desktop;
 
@@ -22,7 +23,7 @@ public sealed class DesktopHost : IDisposable
     const int TargetFps = 60;
 
     // The game starts in its splash scene, which logs in, loads the save and opens the first playable screen.
-    const string DefaultScene = Qv.Client.App.SplashScene.Name;
+    const string DefaultScene = Qv.Client.Screens.Splash.SplashScene.Name;
 
     readonly HostOptions _options;
     readonly string _dataFolder;

@@ -1,5 +1,6 @@
 using Qv.Client.App;
 using Qv.Engine.Time;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests;
 

@@ -13,6 +13,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
+using Qv.Client.Composition;
 
 namespace Qv.Desktop.Tests;
 
@@ -34,7 +35,7 @@ public sealed class SceneDrawsTests
     {
         { ShowcaseScene.Name, 90 },
         { Qv.Client.Modes.Classic.ClassicMode.DemoSceneName, 300 },
-        { Qv.Client.UI.MenuScene.Name, 60 },
+        { Qv.Client.Screens.MenuScene.Name, 60 },
     };
 
     [Theory]

@@ -8,6 +8,9 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
+using Qv.Client.Composition;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Splash;
 
 namespace Qv.Desktop.Tests;
 
@@ -59,16 +62,16 @@ public sealed class SceneEscapeTests
         [Qv.Client.Car.DriveScene.DemoName] = Answer.AsksToQuit,
         [GameScene.Name] = Answer.LeavesForMenu,
         [MatchDemoScene.Name] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.MenuShowcaseScene.Name] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.ScrollShowcasePages.CarouselName] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.ScrollShowcasePages.RingName] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.ScrollShowcasePages.PagesName] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.CharacterShowcasePage.Name] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.LegacyShowcasePages.LegacyPopupScene] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.LegacyShowcasePages.TooltipScene] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.LegacyShowcasePages.TabsScene] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.LegacyShowcasePages.ArcadeTooltipScene] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.HouseAdShowcasePage.Name] = Answer.AdCloses,
+        [Qv.Client.Composition.Showcase.MenuShowcaseScene.Name] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ScrollShowcasePages.CarouselName] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ScrollShowcasePages.RingName] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ScrollShowcasePages.PagesName] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.CharacterShowcasePage.Name] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.LegacyShowcasePages.LegacyPopupScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.LegacyShowcasePages.TooltipScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.LegacyShowcasePages.TabsScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.LegacyShowcasePages.ArcadeTooltipScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.HouseAdShowcasePage.Name] = Answer.AdCloses,
         [Qv.Client.Content.ContentGalleryScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Content.ContentGalleryScene.EnglishName] = Answer.AsksToQuit,
         [MenuScene.Name] = Answer.DialogTakesIt,
@@ -83,11 +86,11 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.KioskShopScene.ScrolledShowcaseName] = Answer.LeavesShop,
         [Qv.Client.Shop.KioskShopScene.DailyShowcaseName] = Answer.LeavesShop,
         // Without a config archive this host starts no session, so these windows never open over their menu.
-        [Qv.Client.UI.Showcase.SidebarShowcasePages.ProfileScene] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.SidebarShowcasePages.PaymentScene] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.SidebarShowcasePages.PoolsScene] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.SidebarShowcasePages.EmblemScene] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.SidebarShowcasePages.HelmetScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Showcase.SidebarShowcasePages.ProfileScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Showcase.SidebarShowcasePages.PaymentScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Showcase.SidebarShowcasePages.PoolsScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Showcase.SidebarShowcasePages.EmblemScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Showcase.SidebarShowcasePages.HelmetScene] = Answer.AsksToQuit,
         [Qv.Client.Match.EndScreen.EndScreenManager.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.ModeSelectScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.CollectionScene] = Answer.GoesBack,
@@ -102,25 +105,25 @@ public sealed class SceneEscapeTests
         [Qv.Client.Social.Leaderboards.LeaderboardShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Progression.TrophyRoadShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Progression.LevelPopupsShowcase.Scene] = Answer.AsksToQuit,
-        [Qv.Client.Modes.Battle.BattleShowcase.LobbyScene] = Answer.AsksToQuit,
-        [Qv.Client.Modes.Battle.BattleShowcase.IntroScene] = Answer.AsksToQuit,
-        [Qv.Client.Modes.Battle.BattleShowcase.RoundScene] = Answer.AsksToQuit,
-        [Qv.Client.Modes.Battle.BattleShowcase.VictoryScene] = Answer.AsksToQuit,
-        [Qv.Client.Modes.Battle.BattleShowcase.SummaryScene] = Answer.AsksToQuit,
-        [Qv.Client.Modes.Battle.BattleShowcase.PoolsScene] = Answer.AsksToQuit,
-        [Qv.Client.Modes.Battle.BattleShowcase.SpinnerScene] = Answer.AsksToQuit,
-        [Qv.Client.Modes.Battle.BattleShowcase.ResultsScene] = Answer.AsksToQuit,
-        [Qv.Client.Modes.Battle.BattleShowcase.DefeatScene] = Answer.AsksToQuit,
-        [Qv.Client.Modes.Battle.BattleShowcase.StuntProgressScene] = Answer.AsksToQuit,
-        [Qv.Client.Modes.ZaveVodeze.RiftEndScreenShowcase.SceneName] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.BattleShowcase.LobbyScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.BattleShowcase.IntroScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.BattleShowcase.RoundScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.BattleShowcase.VictoryScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.BattleShowcase.SummaryScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.BattleShowcase.PoolsScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.BattleShowcase.SpinnerScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.BattleShowcase.ResultsScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.BattleShowcase.DefeatScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.BattleShowcase.StuntProgressScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.ZaveVodeze.RiftEndScreenShowcase.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,
         // With no box queued (no session here) the gacha scenes leave at once for the menu.
         [Qv.Client.App.RewardManager.GachaSceneName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.GachaScene.DemoName] = Answer.DialogTakesIt,
-        [Qv.Client.UI.Showcase.ResultDialogShowcasePage.BoughtScene] = Answer.DialogTakesIt,
-        [Qv.Client.UI.Showcase.ResultDialogShowcasePage.RewardScene] = Answer.DialogTakesIt,
+        [Qv.Client.Composition.Showcase.ResultDialogShowcasePage.BoughtScene] = Answer.DialogTakesIt,
+        [Qv.Client.Composition.Showcase.ResultDialogShowcasePage.RewardScene] = Answer.DialogTakesIt,
         [Showcase.ShowcaseScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Progression.QuestScene.Name] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.Name] = Answer.BackToMenu,
@@ -131,23 +134,23 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.GachaScene.CarInfoDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.GachaScene.OddsDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.AdRemovalPopupDemo.Name] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.EffectsShowcasePage.Name] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.EffectsShowcasePage.Name] = Answer.AsksToQuit,
         // Without a session here the pass screen shows no season, so its dialogs do not stay open.
         [Qv.Client.Progression.BattlePassScene.NewSeasonSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.PromotionSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.ProInfoSceneName] = Answer.BackToMenu,
         [Qv.Client.Progression.BattlePassScene.SubscriptionSceneName] = Answer.BackToMenu,
-        [Qv.Client.UI.Showcase.ArcadeRulesShowcase.Name] = Answer.PanelCloses,
+        [Qv.Client.Composition.Showcase.ArcadeRulesShowcase.Name] = Answer.PanelCloses,
         [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
         [Qv.Client.Progression.CollectionEventShowcase.RequirementsScene] = Answer.AsksToQuit,
         [Qv.Client.Progression.CollectionEventShowcase.ArenaPageScene] = Answer.AsksToQuit,
         // The identity dialog has no cancel: the back key leaves it open.
-        [Qv.Client.UI.Showcase.ComplianceShowcasePage.Name] = Answer.DialogTakesIt,
-        [Qv.Client.UI.Showcase.ComplianceShowcasePage.DataRequestScene] = Answer.OverlayCloses,
-        [Qv.Client.UI.Showcase.ComplianceShowcasePage.AchievementsScene] = Answer.OverlayCloses,
+        [Qv.Client.Composition.Showcase.ComplianceShowcasePage.Name] = Answer.DialogTakesIt,
+        [Qv.Client.Composition.Showcase.ComplianceShowcasePage.DataRequestScene] = Answer.OverlayCloses,
+        [Qv.Client.Composition.Showcase.ComplianceShowcasePage.AchievementsScene] = Answer.OverlayCloses,
         // Both open over the menu once a session is ready, which this host never has.
-        [Qv.Client.UI.Showcase.ComplianceShowcasePage.SettingsScene] = Answer.AsksToQuit,
-        [Qv.Client.UI.Showcase.ComplianceShowcasePage.ConsentScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ComplianceShowcasePage.SettingsScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ComplianceShowcasePage.ConsentScene] = Answer.AsksToQuit,
         [Qv.Client.Social.Leaderboards.LeaderboardShowcase.RewardRoadScene] = Answer.RoadCloses,
         // These open over the lobby once a session is ready, which this host never has.
         [Qv.Client.Shop.OfferShowcase.GiftScene] = Answer.AsksToQuit,
@@ -220,7 +223,7 @@ public sealed class SceneEscapeTests
                     Assert.True(world.FindComponent<GameUI>()!.panelPauseMenu!.ActiveSelf, $"Escape in {scene} did not pause");
                     break;
                 case Answer.GoesBack:
-                    Assert.True(StepLoading(host, () => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Classic.ArcadeMenu }, 600),
+                    Assert.True(StepLoading(host, () => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Classic.ArcadeMenu }, 600),
                         $"Escape in {scene} did not go back to the lobby");
                     Assert.Null(QuitPopup());
                     break;
@@ -234,14 +237,14 @@ public sealed class SceneEscapeTests
                     Assert.Null(QuitPopup());
                     break;
                 case Answer.PanelCloses:
-                    Assert.False(world.FindComponent<Qv.Client.Modes.Classic.ArcadeMenu>()!.SettingPanel!.ActiveSelf, $"Escape in {scene} left the panel open");
-                    Assert.Same(world.FindComponent<Qv.Client.Modes.Classic.ArcadeMenu>(), AsyncMenuHandler.Instance!.CurrentMenu);
+                    Assert.False(world.FindComponent<Qv.Client.Screens.Classic.ArcadeMenu>()!.SettingPanel!.ActiveSelf, $"Escape in {scene} left the panel open");
+                    Assert.Same(world.FindComponent<Qv.Client.Screens.Classic.ArcadeMenu>(), AsyncMenuHandler.Instance!.CurrentMenu);
                     Assert.Null(QuitPopup());
                     break;
                 case Answer.OverlayCloses:
                     host.StepFrame();
-                    Assert.Null(world.FindComponent<Qv.Client.Services.GDPRDataRequest>());
-                    Assert.Null(world.FindComponent<Qv.Client.Services.AchievementsScreen>());
+                    Assert.Null(world.FindComponent<Qv.Client.Screens.Dialogs.GDPRDataRequest>());
+                    Assert.Null(world.FindComponent<Qv.Client.Screens.Dialogs.AchievementsScreen>());
                     Assert.Equal(entries - 1, InputManager.Instance!.EscapeActionCount);
                     Assert.Null(QuitPopup());
                     break;
@@ -253,7 +256,7 @@ public sealed class SceneEscapeTests
                     break;
                 case Answer.AdCloses:
                     host.StepFrame();
-                    Assert.Null(world.FindComponent<Qv.Client.Services.HouseAdScreen>());
+                    Assert.Null(world.FindComponent<Qv.Client.Screens.Dialogs.HouseAdScreen>());
                     Assert.Equal(entries - 1, InputManager.Instance!.EscapeActionCount);
                     Assert.Null(QuitPopup());
                     break;
@@ -275,14 +278,14 @@ public sealed class SceneEscapeTests
         Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: 2 } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
             && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },
         Answer.DialogTakesIt => QVDialogManager.Instance?.GetCurrentDialog() is not null,
-        Answer.GoesBack => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null and not Qv.Client.Modes.Classic.ArcadeMenu }
+        Answer.GoesBack => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null and not Qv.Client.Screens.Classic.ArcadeMenu }
             && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
-        Answer.AdCloses => InputManager.Instance?.TopEscapeActionId == Qv.Client.Services.HouseAdScreen.EscapeActionId,
+        Answer.AdCloses => InputManager.Instance?.TopEscapeActionId == Qv.Client.Screens.Dialogs.HouseAdScreen.EscapeActionId,
         Answer.RoadCloses => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Social.Leaderboards.LeaderboardMenu { RewardRoad: not null } }
             && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
-        Answer.OverlayCloses => InputManager.Instance?.TopEscapeActionId is Qv.Client.Services.GDPRDataRequest.EscapeActionId or Qv.Client.Services.AchievementsScreen.EscapeActionId,
+        Answer.OverlayCloses => InputManager.Instance?.TopEscapeActionId is Qv.Client.Screens.Dialogs.GDPRDataRequest.EscapeActionId or Qv.Client.Screens.Dialogs.AchievementsScreen.EscapeActionId,
         Answer.Ignored => BaseScene.instance is Qv.Client.Tutorial.TutorialScene && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
-        Answer.PanelCloses => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Classic.ArcadeMenu { SettingPanel.ActiveSelf: true } }
+        Answer.PanelCloses => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Classic.ArcadeMenu { SettingPanel.ActiveSelf: true } }
             && QVDialogManager.Instance?.GetCurrentDialog() is null && InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         _ => false,
     };

@@ -5,6 +5,7 @@ using Qv.Client.Car.Scripts;
 using Qv.Client.Content;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
+using Qv.Client.Composition;
 
 namespace Qv.Bench.Arena;
 

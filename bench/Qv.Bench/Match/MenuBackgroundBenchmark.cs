@@ -4,6 +4,7 @@ using Qv.Client.Match;
 using Qv.Client.Match.Background;
 using Qv.Client.UI;
 using Qv.Engine;
+using Qv.Client.Screens;
 
 namespace Qv.Bench.Match;
 

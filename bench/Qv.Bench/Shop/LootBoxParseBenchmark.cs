@@ -3,6 +3,7 @@ using Qv.Client.Shop;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.App;
 
 namespace Qv.Bench.Shop;
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Qv.Client.UI;
+using Qv.Client.Screens;
 
 namespace Qv.Bench.Startup;
 

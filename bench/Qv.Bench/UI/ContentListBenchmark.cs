@@ -6,6 +6,7 @@ using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Screens;
 
 namespace Qv.Bench.UI;
 

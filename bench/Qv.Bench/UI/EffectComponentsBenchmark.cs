@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Qv.Client.App;
-using Qv.Client.UI.Showcase;
+using Qv.Client.Composition.Showcase;
 using Qv.Engine.Rendering;
 using Qv.Engine.Time;
 using Qv.Engine.UI;

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Qv.Client.App;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;

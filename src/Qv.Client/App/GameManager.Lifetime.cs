@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Qv.Client.Match;
-using MatchType = Qv.Client.Match.MatchType;
+using MatchType = Qv.Client.App.MatchType;
 using Qv.Client.Save;
 using Qv.Client.Services;
 using Qv.Client.Shop;
@@ -14,6 +14,8 @@ using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
+using Qv.Client.Content;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.App;
 

@@ -1,5 +1,5 @@
 using Qv.Client.Content;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Client.Save;
 using Qv.Engine;
 using Qv.Shared.Actions;

@@ -18,4 +18,5 @@ public static class GameObjectTags
     public const string LEVEL = "Level";
     public const string GAME_MANAGER = "GameManager";
     public const string UI_CAMERA = "UICamera";
+    public const string MAIN_CAMERA = "MainCamera";
 }

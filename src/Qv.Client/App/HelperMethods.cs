@@ -157,16 +157,6 @@ public static class HelperMethods
 
     public static bool LogicColorIsValid(Color color) => !(color.R == 0 && color.B == 0);
 
-    /// <summary>Whether a freezing gadget may freeze the object of this collider: a dynamic body not already frozen, not the level.</summary>
-    public static bool IsFreezable(Collider collider)
-    {
-        ArgumentNullException.ThrowIfNull(collider);
-        var owner = collider.Object;
-        if (owner.Tag == GameObjectTags.LEVEL || owner.Layer == GameLayers.Ground)
-            return false;
-        return collider.AttachedBody is { Type: BodyType.Dynamic } && owner.GetComponent<FreezedObject>() == null;
-    }
-
     /// <summary>Opens a web address in the desktop's browser; only http and https addresses are opened.</summary>
     public static void OpenUrl(string url)
     {

@@ -5,6 +5,7 @@ using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Splash;
 
 namespace Qv.Client.App;
 

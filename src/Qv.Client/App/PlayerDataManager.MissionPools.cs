@@ -1,6 +1,6 @@
 using System.Collections;
 using Qv.Client.Content;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Client.Save;
 using Qv.Shared.Actions;
 using Qv.Shared.Model;

@@ -100,8 +100,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         dispatcher.AddHandler<PlayerServerAction>(OnPlayerServerAction);
         dispatcher.AddHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
         dispatcher.AddHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
-        dispatcher.AddHandler<DataProtectionResponse>(Services.GDPRDataRequest.OnDataProtectionResponse);
-        dispatcher.AddHandler<AchievementProgressAnswer>(Services.AchievementsScreen.OnAchievementProgressAnswer);
+        dispatcher.AddHandler<DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
+        dispatcher.AddHandler<AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);
         dispatcher.AddHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
         dispatcher.AddHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         dispatcher.AddHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
@@ -424,8 +424,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         _dispatcher.RemoveHandler<PlayerServerAction>(OnPlayerServerAction);
         _dispatcher.RemoveHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
         _dispatcher.RemoveHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
-        _dispatcher.RemoveHandler<DataProtectionResponse>(Services.GDPRDataRequest.OnDataProtectionResponse);
-        _dispatcher.RemoveHandler<AchievementProgressAnswer>(Services.AchievementsScreen.OnAchievementProgressAnswer);
+        _dispatcher.RemoveHandler<DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
+        _dispatcher.RemoveHandler<AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);
         _dispatcher.RemoveHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
         _dispatcher.RemoveHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         _dispatcher.RemoveHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);

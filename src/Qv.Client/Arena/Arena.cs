@@ -2,9 +2,10 @@ using System.Numerics;
 using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Match;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Engine;
 using Qv.Engine.Scenes;
+using Qv.Client.App;
 
 namespace Qv.Client.Arena;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.Content;
 
 namespace Qv.Client.Arena;
 

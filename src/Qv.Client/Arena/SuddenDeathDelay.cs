@@ -1,3 +1,4 @@
+using Qv.Client.Content;
 namespace Qv.Client.Arena;
 
 /// <summary>How many seconds after the countdown has run out one sudden-death kind starts (negative: before).</summary>

@@ -5,6 +5,7 @@ using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Content;
 
 namespace Qv.Client.Arena;
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Qv.Client.App;
-using Qv.Client.Match;
 using Qv.Engine;
 using Qv.Engine.Audio;
 using Qv.Engine.Storage;
@@ -227,7 +226,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     }
 
     // A menu's background match plays only the sounds meant for menus.
-    static bool InDemoMatch(bool playInMenu) => !playInMenu && MatchSettings.Instance is { demoMode: true };
+    static bool InDemoMatch(bool playInMenu) => !playInMenu && DemoMatch.Running;
 
     public void PlayRandomFXOneShot(string[] names) => FXPlayOneShot(names[RandomIndex(names.Length)]);
 

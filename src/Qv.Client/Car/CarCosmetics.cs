@@ -5,22 +5,11 @@ using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.UI.Effects;
 
 namespace Qv.Client.Car;
 
 // Small visual scripts on car templates. None of them touches the physics or the match.
-
-/// <summary>A frame animation whose beat a car part sets every frame (the effect library's frame animations).</summary>
-public interface IFrameAnimationBeat
-{
-    float TimeBetweenFrames { get; set; }
-}
-
-/// <summary>A swing whose speed a car part sets every frame (the effect library's limited rotation: walking legs).</summary>
-public interface ISwingSpeed
-{
-    float SwingSpeed { get; set; }
-}
 
 /// <summary>Whether a car's drive input counts as pressed for the input-driven cosmetics.</summary>
 public static class CosmeticInput

@@ -2,6 +2,7 @@ using Qv.Client.App;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Content;
 

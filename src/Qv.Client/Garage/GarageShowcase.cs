@@ -2,6 +2,8 @@ using Qv.Client.Modes.Classic;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Garage;
 
@@ -32,7 +34,7 @@ public static class GarageShowcase
     static void Build(Scene scene, GarageShowcaseDriver.Route route)
     {
         // The first-visit explanation would cover the lobby.
-        Qv.Client.UI.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("GarageShowcaseDriver").AddComponent<GarageShowcaseDriver>().route = route;
     }
@@ -60,7 +62,7 @@ public sealed class GarageShowcaseDriver : Component
         // The battle arena lobby's trait tip, pressed once the lobby is up.
         if (_pressed && route == Route.TraitInfo && !_tipPressed)
         {
-            if (AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Modes.Battle.BattleModeMenu battle } && battle.traitInfoWindow is { IsOpen: false })
+            if (AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Screens.Battle.BattleModeMenu battle } && battle.traitInfoWindow is { IsOpen: false })
             {
                 battle.Object.Transform.Find("TraitTip")?.Object.GetComponent<Button>()?.Click();
                 _tipPressed = true;
@@ -70,7 +72,7 @@ public sealed class GarageShowcaseDriver : Component
         // The battle arena lobby's helmet slot, tapped once its door has opened.
         if (_pressed && route == Route.HelmetSlot && !_tipPressed)
         {
-            if (AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Modes.Battle.BattleModeMenu { helmetButton: { } slot } })
+            if (AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Screens.Battle.BattleModeMenu { helmetButton: { } slot } })
             {
                 slot.OnPressButton();
                 _tipPressed = true;

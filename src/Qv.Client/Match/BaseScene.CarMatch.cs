@@ -2,9 +2,10 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Client.Save;
 using Qv.Engine.Scenes;
+using Qv.Client.UI.Effects;
 
 namespace Qv.Client.Match;
 

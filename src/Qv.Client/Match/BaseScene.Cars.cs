@@ -83,7 +83,7 @@ public partial class BaseScene
             AttachName(car, name, player);
         if (player is 1 or 2 && !_loadingViewCar)
             SideMarker.Attach(car, player);
-        if (UserStateManager.Instance?.PlayerModel != null)
+        if (UserStateManager.TryGetPlayer(out _))
         {
             int level = info.UpgradeLevel;
             car.SetHealth(info.FullHealthForLevel(level));
@@ -192,7 +192,7 @@ public partial class BaseScene
     // A random helmet differs from the other side's when the player owns another one.
     int RandomUnlockedHelmet(ResourceManagerMono registry, int avoid)
     {
-        if (UserStateManager.Instance?.PlayerModel is { } model && model.Inventory.UnlockedHelmets.Count > 0)
+        if (UserStateManager.TryGetPlayer(out var model) && model.Inventory.UnlockedHelmets.Count > 0)
         {
             var keys = model.Inventory.UnlockedHelmets.Keys.Select(id => LegacyId.GetFor(id)).ToList();
             if (keys.Count > 1)
@@ -208,7 +208,7 @@ public partial class BaseScene
         ResourceManagerMono? registry = ResourceManagerMono.Instance;
         if (registry == null)
             return [];
-        if (UserStateManager.Instance?.PlayerModel is not { } model)
+        if (!UserStateManager.TryGetPlayer(out var model))
             return registry.CarContentInfoArray.OfType<CarContentInfoScriptable>().ToArray();
         int[] ids = model.Inventory.UnlockedCars.Keys.Select(id => LegacyId.GetFor(id)).ToArray();
         return registry.GetCarContentInfos(ids);
@@ -221,7 +221,7 @@ public partial class BaseScene
     public CarContentInfoScriptable? GetRandomCarFromPool(CarContentInfoScriptable[] pool, int player, int avoid = 0)
     {
         bool opponent = player == 2 && (Settings?.p2AIOn ?? false) && Mission == null;
-        int skill = UserStateManager.Instance?.PlayerModel?.Avatar.PlayerSkill ?? int.MaxValue;
+        int skill = UserStateManager.TryGetPlayer(out var model) ? model.Avatar.PlayerSkill : int.MaxValue;
         var candidates = new List<CarContentInfoScriptable>(pool.Length);
         foreach (CarContentInfoScriptable record in pool)
         {

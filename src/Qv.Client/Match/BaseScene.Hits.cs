@@ -171,7 +171,7 @@ public partial class BaseScene
             AdsHelper.TryToShowInterstitialAndAdRemovalOffer(this, LoadMenu, false);
         else if (Mode != GameMode.Battle)
             LoadMenu();
-        Missions.MissionManager.Instance?.SetNoMission();
+        App.Missions.MissionManager.Require().SetNoMission();
         if (Settings != null)
             Settings.coopOn = false;
     }

@@ -50,7 +50,7 @@ public partial class BaseScene
         }
         if (Level != null && Level.useForeground)
             LoadLevelForeground(Level.OverrideForeground);
-        if (Modes.Battle.MatchDebugSettings.PowerUpsEverywhere)
+        if (Match.MatchDebugSettings.PowerUpsEverywhere)
             SpawnRandomPowerUp();
     }
 
@@ -134,7 +134,7 @@ public partial class BaseScene
         if (registry == null)
             return [];
         var ids = new List<int>();
-        if (UserStateManager.Instance?.PlayerModel is { } model)
+        if (UserStateManager.TryGetPlayer(out var model))
         {
             foreach (LogicArenaId key in model.Inventory.UnlockedArenas.Keys)
             {

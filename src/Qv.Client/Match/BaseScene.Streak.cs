@@ -5,6 +5,7 @@ using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.UI.Effects;
 
 namespace Qv.Client.Match;
 

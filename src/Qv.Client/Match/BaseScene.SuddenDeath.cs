@@ -8,6 +8,7 @@ using Qv.Engine.Assets;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Content;
 
 namespace Qv.Client.Match;
 

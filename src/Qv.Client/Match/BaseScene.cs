@@ -1,12 +1,13 @@
 using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Car;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Client.UI;
 
 namespace Qv.Client.Match;
 
@@ -19,12 +20,12 @@ using Arena = Qv.Client.Arena.Arena;
 /// mode's scene controller derives from it and decides in <see cref="HandleHits"/> what a hit scores;
 /// one controller lives at a time and publishes itself as <see cref="instance"/>.
 /// </summary>
-public partial class BaseScene : Component
+public partial class BaseScene : Component, ICollectionShortcut
 {
     public const string BlueCarExplosionPath = "Level Items/Car Explosions/CarExplosionBasic_blue";
     public const string RedCarExplosionPath = "Level Items/Car Explosions/CarExplosionBasic_red";
     public const string DriverBodyPath = "Level Items/Car Explosions/DriverBody";
-    public const string MainCameraTag = "MainCamera";
+    public const string MainCameraTag = GameObjectTags.MAIN_CAMERA;
 
     static readonly string[] s_roundEndHitSounds = ["hitsound1", "hitsound2", "hitsound3", "hitsound4"];
     static readonly string[] s_roundEndCrowdSounds = ["CrowdSad", "Crowd_Goal_01", "Crowd_Goal_02", "Crowd_Miss_01"];

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.UI.Effects;
 
 namespace Qv.Client.Match;
 
@@ -9,7 +10,7 @@ namespace Qv.Client.Match;
 /// Shakes the match camera up and down inside its rig when something violent happens. One shake runs
 /// at a time; a new one replaces it. Shakes run in real time, so they finish during slow motion and pause.
 /// </summary>
-public sealed class CameraPerlinShake : Component
+public sealed class CameraPerlinShake : Component, ICameraShake
 {
     public bool screenShakeEnabled = true;
     public Curve? curve;

@@ -7,6 +7,8 @@ using Qv.Engine.Input;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 
+using MatchType = Qv.Client.App.MatchType;
+
 namespace Qv.Client.Match;
 
 /// <summary>

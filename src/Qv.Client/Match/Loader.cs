@@ -1,5 +1,5 @@
 using Qv.Client.App;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Scenes;

@@ -18,7 +18,11 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     public GameMode gameMode = GameMode.Classic;
 
     /// <summary>A menu's background match is running: no statistics, achievements or video, and only menu sounds.</summary>
-    public bool demoMode;
+    public bool demoMode
+    {
+        get => DemoMatch.Running;
+        set => DemoMatch.Running = value;
+    }
 
     /// <summary>Content ids of each side's helmet.</summary>
     public int p1Helmet;
@@ -75,7 +79,7 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     public LogicBattleEventId? BattleEventId;
 
     /// <summary>The battle theme of the next or running battle; its arenas are the ones rounds are fought in.</summary>
-    public Modes.Battle.BattleThemeInfoWrapper? baThemeInfo;
+    public BattleThemeInfoWrapper? baThemeInfo;
 
     /// <summary>Development override: its background theme replaces the arena's.</summary>
     public BattleArenaThemeScriptable? DebugTheme;

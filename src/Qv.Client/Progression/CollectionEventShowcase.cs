@@ -7,6 +7,8 @@ using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Progression;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Qv.Client.App;
 using Qv.Client.Localization;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;

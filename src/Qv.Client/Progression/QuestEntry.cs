@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;

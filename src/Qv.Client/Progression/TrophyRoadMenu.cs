@@ -4,7 +4,7 @@ using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.Tutorial;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;

@@ -1,8 +1,9 @@
 using Qv.Client.App;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Progression;
 
@@ -20,7 +21,7 @@ public static class TrophyRoadShowcase
     static void Build(Scene scene)
     {
         // The lobby's first-visit explanation would cover the sidebar.
-        Qv.Client.UI.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         // The game's start-up keeps this manager; the scene opened on its own needs it for the welcome.
         SingletonBase<Tutorial.BattleTutorial>.Ensure(scene);

@@ -2,7 +2,7 @@ using System.Collections;
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Match;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 
 namespace Qv.Client.Save;
 

@@ -171,7 +171,7 @@ public sealed class PlayerDataObject
 
     /// <summary>True when the player has seen the guide item of that name.</summary>
     public static bool HasSeenGuideItem(string? name) =>
-        name is not null && UserStateManager.Instance?.PlayerModel?.Tutorial.HasSeenGuideItem(name) == true;
+        name is not null && UserStateManager.TryGetPlayer(out var player) && player.Tutorial.HasSeenGuideItem(name);
 
     List<RemotePopupOffer> Offers => ActivePopupOffers ??= [];
 

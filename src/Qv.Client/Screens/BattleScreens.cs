@@ -1,5 +1,6 @@
 using Qv.Client.Match;
 using Qv.Client.Modes.Battle;
+using Qv.Client.Screens.Battle;
 
 namespace Qv.Client.Screens;
 

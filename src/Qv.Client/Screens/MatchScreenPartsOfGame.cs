@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qv.Client.Match;
-using Qv.Client.Missions;
-using Qv.Client.Modes.Classic;
+using Qv.Client.Screens.Missions;
+using Qv.Client.Screens.Classic;
 using Qv.Client.Shop.EndOptions;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;

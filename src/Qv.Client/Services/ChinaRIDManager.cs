@@ -3,6 +3,7 @@ using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Client.App;
 using Qv.Engine;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Services;
 

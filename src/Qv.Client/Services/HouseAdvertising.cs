@@ -1,5 +1,6 @@
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Services;
 

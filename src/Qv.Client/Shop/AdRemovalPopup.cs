@@ -9,6 +9,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Shop;
 
@@ -52,7 +53,7 @@ public sealed class AdRemovalPopup : Component
         if (_reflectionThumb != null)
             _reflectionThumb.Sprite = content?.Thumb;
         UIBuild.SetText(_helmetName, content?.LocalizedName ?? "");
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current;
         if (config is not null && config.HelmetData.TryGetValue(helmetId, out LogicHelmetInfo? row))
         {
             // Without a content record the configuration's name still tells what the offer gives.
@@ -73,7 +74,7 @@ public sealed class AdRemovalPopup : Component
         IAPManager.onPurchaseCompleteEvent += PurchaseCompleted;
         IAPManager.onPurchaseFailedEvent += PurchaseFailed;
         _subscribed = true;
-        if (GameManager.Instance?.IAPManager.BuyItem(_removeAdsSKU, "", null, Menus.Main) != true)
+        if (!GameManager.Require().IAPManager.BuyItem(_removeAdsSKU, "", null, Menus.Main))
         {
             // No payment started, so no result will come.
             Unsubscribe();
@@ -144,7 +145,7 @@ public static class AdRemovalPopupDemo
         // Opened on its own, the demo has had no start-up: the billing bridge and its catalogue come up here.
         SingletonBase<IAPJadeportManager>.Ensure(scene);
         game.IAPManager.Initialize();
-        if (UserStateManager.Instance?.PlayerModel == null && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
+        if (!UserStateManager.TryGetPlayer(out _) && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
         {
             UserStateManager users = UserStateManager.Instance ?? scene.CreateObject("UserStateManager").AddComponent<UserStateManager>();
             users.SetLocalState(online.CreateOfflineModel());
@@ -154,7 +155,7 @@ public static class AdRemovalPopupDemo
         root.AddComponent<Canvas>();
         root.AddComponent<RectLayout>().Stretch();
         AdRemovalPopup popup = AdRemovalPopup.Create(root);
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current;
         RewardData? reward = config is not null && config.InAppProductData.TryGetValue(InAppProductId.Parse(AdRemovalPopup.DefaultSku), out InAppProductInfo? product)
             ? product.Rewards?.MaybeRef : null;
         popup.Setup(_ => popup.Object.Destroy(), AdRemovalPopup.DefaultSku, reward);

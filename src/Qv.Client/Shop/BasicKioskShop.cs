@@ -5,7 +5,7 @@ using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Services;
 using Qv.Client.UI;
-using Qv.Client.UI.Currency;
+using Qv.Client.Screens.Currency;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -84,7 +84,7 @@ public sealed class BasicKioskShop : KioskShop
     {
         if (_refreshTimerText == null)
             return;
-        if (_shopId != null && UserStateManager.Instance?.PlayerModel is { } player
+        if (_shopId != null && UserStateManager.TryGetPlayer(out PlayerModel? player)
             && ShopRefreshRules.RowOf(player, _shopId) is { RefreshDurationMinutes: > 0 } row
             && ShopRefreshRules.TryGetState(player, _shopId, out LogicShopState? state))
         {
@@ -108,7 +108,7 @@ public sealed class BasicKioskShop : KioskShop
 
     public void UpdateRefreshButton()
     {
-        if (_refreshButtons == null || _shopId == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_refreshButtons == null || _shopId == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         LogicShopRefreshInfo? row = ShopRefreshRules.RowOf(player, _shopId);
         LogicShopState state = ShopRefreshRules.StateOf(player, _shopId);
@@ -173,15 +173,16 @@ public sealed class BasicKioskShop : KioskShop
         if (_shopId == null)
             return;
         LogicShopId shopId = _shopId;
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.RefreshShop, true, dialog =>
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.RefreshShop, true, dialog =>
             (dialog as RefreshShopDialog)?.Setup(shopId, () => OnRefreshClickAd(false), () => OnRefreshShopClick(ShopRefreshType.Currency, false), HandleActionFailed));
     }
 
     /// <summary>Dry-runs the refresh and runs it only when it would succeed; a refusal is logged and, when asked, explained.</summary>
     public MetaActionResult OnRefreshShopClick(ShopRefreshType type, bool handleFailFeedback)
     {
-        if (_shopId == null || UserStateManager.Instance is not { } users)
+        if (_shopId == null)
             return ActionResult.ShopNoInfo;
+        UserStateManager users = UserStateManager.Require();
         var action = new PlayerRefreshShopAction(_shopId, type);
         if (users.DryExecuteAction(action, out MetaActionResult result))
         {
@@ -209,7 +210,7 @@ public sealed class BasicKioskShop : KioskShop
 
     public void SetupRefreshOverlay(LogicShopId shopId)
     {
-        if (_refreshOverlay == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_refreshOverlay == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         LogicShopRefreshInfo? row = ShopRefreshRules.RowOf(player, shopId);
         bool claimed = ShopRefreshRules.TryGetState(player, shopId, out LogicShopState? state) && state.RefreshRewardClaimed;
@@ -224,8 +225,10 @@ public sealed class BasicKioskShop : KioskShop
 
     public void OnClickRefreshOverlay(LogicShopId shopId)
     {
-        if (_refreshOverlay == null || UserStateManager.Instance is not { PlayerModel: { } player } users)
+        if (_refreshOverlay == null)
             return;
+        UserStateManager users = UserStateManager.Require();
+        PlayerModel player = UserStateManager.RequirePlayer();
         if (ShopRefreshRules.TryGetState(player, shopId, out LogicShopState? state) && state.RefreshRewardClaimed)
         {
             _refreshOverlay.Object.SetActive(false);
@@ -242,7 +245,7 @@ public sealed class BasicKioskShop : KioskShop
     static void ShowInfo(string text)
     {
         Log.Info("#Shop " + text);
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false,
             dialog => (dialog as GenericWideInfoDialog)?.InitText(text));
     }
 }
@@ -288,7 +291,7 @@ public sealed class ShopRefreshOverlay : Component
             };
             _button.Clicked += _tap;
         }
-        RewardData? reward = UserStateManager.Instance?.PlayerModel is { } player ? ShopRefreshRules.RowOf(player, shopId)?.RefreshReward?.MaybeRef : null;
+        RewardData? reward = UserStateManager.TryGetPlayer(out PlayerModel? player) ? ShopRefreshRules.RowOf(player, shopId)?.RefreshReward?.MaybeRef : null;
         if (reward != null)
         {
             LogicRewardType type = reward.GetRewardType();

@@ -63,7 +63,8 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
     {
         ArgumentNullException.ThrowIfNull(shopId);
         ArgumentNullException.ThrowIfNull(offer);
-        if (QVDialogManager.Instance is not { } dialogs || dialogs.GetCurrentDialog() is ConfirmOfferPurchasePopup { IsOpen: true })
+        QVDialogManager dialogs = QVDialogManager.Require();
+        if (dialogs.GetCurrentDialog() is ConfirmOfferPurchasePopup { IsOpen: true })
             return;
         // The tile may be gone when the template arrives: take what the copy needs now.
         (LogicGachaBoxInfo Box, int Count)? slot = rewardSlot?.Box is { } box ? (box, rewardSlot._currentCount) : null;
@@ -128,7 +129,7 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
         RewardSlot = GenericIAPOfferGachaSlot.Create(_rewardContainer, new Vector2(200f, 160f), Vector2.Zero);
         RewardSlot.SetContent(box);
         RewardSlot.SetCount(count);
-        LogicGachaBoxInfo? first = UserStateManager.Instance?.PlayerModel?.GameConfig is { } config ? FirstRewardBox(config, offerInfo) : null;
+        LogicGachaBoxInfo? first = UserStateManager.TryGetPlayer(out PlayerModel? player) ? FirstRewardBox(player.GameConfig, offerInfo) : null;
         _infoButton!.SetActive(first != null);
         _infoClick = first == null ? null : () => GachaBoxInfoButton.OpenInfoFor(first);
     }
@@ -171,7 +172,9 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
     {
         ArgumentNullException.ThrowIfNull(offerInfo);
         Log.Info("Attempting to buy offer " + offerInfo.OfferId);
-        if (UserStateManager.Instance is not { PlayerModel: not null } users || offerInfo.OfferId == null)
+        // Without a session the prepare's dry run refuses and says so; without the manager nothing could.
+        UserStateManager users = UserStateManager.Require();
+        if (offerInfo.OfferId == null)
             return;
         ExpirePending(Clock.UnscaledTime);
         if (PurchaseIsPending)
@@ -249,18 +252,16 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
             }
             List<PlayerReward> rewards = [.. _offerInfo.Rewards ?? []];
             users.ExecuteAction(purchase);
-            if (GameManager.Instance?.IAPManager is { } iap)
-            {
-                IAPManager.PurchaseEventActive = true;
-                iap.ProvideContent(productId, rewards, null, null, null);
-                IAPManager.PurchaseEventActive = false;
-            }
+            IAPManager iap = GameManager.Require().IAPManager;
+            IAPManager.PurchaseEventActive = true;
+            iap.ProvideContent(productId, rewards, null, null, null);
+            IAPManager.PurchaseEventActive = false;
             CloseNow();
             return;
         }
         Log.Info("#Debug - Offer Purchase in progress");
         Subscribe(true);
-        if (GameManager.Instance?.IAPManager.BuyItem(productId.ToString(), "", null, Menus.Main) != true)
+        if (!GameManager.Require().IAPManager.BuyItem(productId.ToString(), "", null, Menus.Main))
         {
             Subscribe(false);
             ShowFailedPurchaseFeedback(NoAnswer);
@@ -340,7 +341,7 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
         if (_status != null)
             _status.Text = text;
         Log.Info("#OfferDialog " + text);
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, d => (d as GenericWideInfoDialog)?.InitText(text));
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, d => (d as GenericWideInfoDialog)?.InitText(text));
         if (scrollTo != null)
             Object.World.FindComponent<KioskShopMenu>()?.CenterToShop(scrollTo);
     }

@@ -4,7 +4,7 @@ using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Services;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -126,7 +126,7 @@ public sealed class ConfirmPurchasePopup : QVDialog
     static LogicGachaBoxInfo? FirstBox(InAppProductInfo product)
     {
         RewardData? reward = product.Rewards?.MaybeRef;
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig;
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : null;
         if (reward == null || config == null || reward.GetRewardType() != LogicRewardType.GachaBox || reward.GachaBoxIds is not { Count: > 0 } boxes)
             return null;
         return config.GachaBoxes.TryGetValue(boxes[0], out LogicGachaBoxInfo? box) ? box : null;
@@ -174,7 +174,8 @@ public sealed class ConfirmPurchasePopup : QVDialog
                 Close();
                 var action = new PlayerBuyShopItemAction(_shopId!, _shopItem!.GetShopItemId()!);
                 MetaActionResult result = ActionResult.ShopNoInfo;
-                if (UserStateManager.Instance is { } users && users.DryExecuteAction(action, out result))
+                UserStateManager users = UserStateManager.Require();
+                if (users.DryExecuteAction(action, out result))
                 {
                     QueueLootBox(_info, Menus.Shop);
                     users.ExecuteAction(action);
@@ -200,8 +201,7 @@ public sealed class ConfirmPurchasePopup : QVDialog
             return;
         }
         var action = new LogicCurrencyInAppPurchaseAction(_info.ProductId!);
-        if (UserStateManager.Instance is not { } users)
-            return;
+        UserStateManager users = UserStateManager.Require();
         if (users.DryExecuteAction(action, out MetaActionResult result))
         {
             Close();
@@ -218,9 +218,7 @@ public sealed class ConfirmPurchasePopup : QVDialog
     public void PurchaseAdItem(LogicShopId shop, IShopItem item)
     {
         var action = new PlayerBuyShopItemAction(shop, item.GetShopItemId()!);
-        if (UserStateManager.Instance is not { } users)
-            return;
-        if (!users.DryExecuteAction(action, out MetaActionResult result))
+        if (!UserStateManager.Require().DryExecuteAction(action, out MetaActionResult result))
         {
             ShowFailedPurchaseFeedback(result);
             return;
@@ -243,7 +241,7 @@ public sealed class ConfirmPurchasePopup : QVDialog
     void BuyForMoney(Menus source)
     {
         Subscribe(true);
-        if (GameManager.Instance?.IAPManager.BuyItem(_info!.ProductId!.ToString(), "", null, source) != true)
+        if (!GameManager.Require().IAPManager.BuyItem(_info!.ProductId!.ToString(), "", null, source))
         {
             Subscribe(false);
             ShowFailedPurchaseFeedback(ActionResult.ShopNoInfo);
@@ -255,8 +253,9 @@ public sealed class ConfirmPurchasePopup : QVDialog
     {
         if (info.Rewards?.MaybeRef is not { } reward || reward.GetRewardType() == LogicRewardType.GachaBox)
             return;
-        RewardManager.Instance?.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, target);
-        RewardManager.Instance?.ShowRewards(false);
+        RewardManager rewards = RewardManager.Require();
+        rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, target);
+        rewards.ShowRewards(false);
     }
 
     public void ShowFailedPurchaseFeedback(MetaActionResult result)
@@ -265,7 +264,7 @@ public sealed class ConfirmPurchasePopup : QVDialog
         string text = key == "not_enough_gems"
             ? LocalizationManager.Instance?.GetFormattedString("not_enough_x", Text("gems"), false) ?? key
             : Text(key);
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, d => (d as GenericWideInfoDialog)?.InitText(text));
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, d => (d as GenericWideInfoDialog)?.InitText(text));
         if (scrollTo != null)
             World.FindComponent<KioskShopMenu>()?.CenterToShop(scrollTo);
     }

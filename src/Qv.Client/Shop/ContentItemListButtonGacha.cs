@@ -31,7 +31,7 @@ public sealed class ContentItemListButtonGacha : Component
             _nameText.Text = content?.LocalizedName ?? "";
         if (_chanceText != null)
             _chanceText.Text = RarityChanceItem.FormatChance(chance);
-        SharedGameConfig? config = App.UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        SharedGameConfig? config = App.UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current;
         if (config is null || !config.CarData.TryGetValue(carId, out LogicCarInfo? row))
             return;
         foreach (RarityBase? rarity in _rarityBehaviours)

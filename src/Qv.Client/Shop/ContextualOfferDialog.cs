@@ -84,7 +84,7 @@ public sealed class ContextualOfferDialog : OfferDialog
         _onCloseCallback = onCloseCallback;
         _useCharacter = useCharacter;
         if (useCharacter && triggerId != null
-            && UserStateManager.Instance?.PlayerModel?.GameConfig.ContextualTriggers.TryGetValue(triggerId, out LogicContextualTriggerInfo? row) == true
+            && UserStateManager.RequirePlayer().GameConfig.ContextualTriggers.TryGetValue(triggerId, out LogicContextualTriggerInfo? row)
             && row != null)
         {
             CharacterSingleton? presenter = CharacterSingleton.EnsureIn(Object.Scene);
@@ -123,7 +123,8 @@ public sealed class ContextualOfferDialog : OfferDialog
         ArgumentNullException.ThrowIfNull(carId);
         ShowRentACarObjects(true);
         _useCharacter = false;
-        if (UserStateManager.Instance?.PlayerModel is not { } player || !player.RentACar.GetCarToOffer(player, out LogicCarId? offered))
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (!player.RentACar.GetCarToOffer(player, out LogicCarId? offered))
         {
             Log.Error("no test drive car to offer");
             Close();

@@ -133,7 +133,11 @@ public sealed class GachaArtAssetsScriptable
 
     /// <summary>The box picture of the player's configuration and the content registry.</summary>
     public Sprite? GetGachaBoxGraphic(LogicGachaBoxId gachaBoxId) =>
-        GetGachaBoxGraphic(gachaBoxId, Qv.Client.App.UserStateManager.Instance?.PlayerModel?.GameConfig, Qv.Client.Content.ResourceManagerMono.Instance);
+        GetGachaBoxGraphic(gachaBoxId, PlayerConfig(), Qv.Client.Content.ResourceManagerMono.Instance);
+
+    // A picture only: without a player the default box stands in.
+    static SharedGameConfig? PlayerConfig() =>
+        Qv.Client.App.UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? player) ? player.GameConfig : null;
 
     /// <summary>The default box for an id without a configuration row; else the row's box sprite, as a container for container boxes.</summary>
     public Sprite? GetGachaBoxGraphic(LogicGachaBoxId gachaBoxId, SharedGameConfig? config, Qv.Client.Content.ResourceManagerMono? resources)
@@ -145,7 +149,7 @@ public sealed class GachaArtAssetsScriptable
     }
 
     public Sprite? GetGachaBoxScreenGraphic(LogicGachaBoxId gachaBoxId) =>
-        GetGachaBoxScreenGraphic(gachaBoxId, Qv.Client.App.UserStateManager.Instance?.PlayerModel?.GameConfig, Qv.Client.Content.ResourceManagerMono.Instance);
+        GetGachaBoxScreenGraphic(gachaBoxId, PlayerConfig(), Qv.Client.Content.ResourceManagerMono.Instance);
 
     /// <summary>The row's screen sprite; none without a row or for an empty or unknown name.</summary>
     public static Sprite? GetGachaBoxScreenGraphic(LogicGachaBoxId gachaBoxId, SharedGameConfig? config, Qv.Client.Content.ResourceManagerMono? resources)

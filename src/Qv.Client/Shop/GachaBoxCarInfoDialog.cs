@@ -41,15 +41,13 @@ public sealed class GachaBoxCarInfoDialog : QVDialog
         ArgumentNullException.ThrowIfNull(box);
         UIBuild.SetText(_infoTitle, UIBuild.Text(box.Name ?? ""));
         // The same line as the box's own information: its name and its worth in normal boxes.
-        UIBuild.SetText(_shortDescription, GachaBoxInfoDialog.ShortDescription(box, UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current));
+        UIBuild.SetText(_shortDescription, GachaBoxInfoDialog.ShortDescription(box, UserStateManager.RequirePlayer().GameConfig));
         RefreshCarList(box);
     }
 
     public void RefreshCarList(LogicGachaBoxInfo box)
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        if (player is null)
-            return;
+        PlayerModel player = UserStateManager.RequirePlayer();
         var reuse = new Queue<ContentItemListButtonGacha>(_items);
         _items.Clear();
         Dictionary<LogicRarity, List<LogicCarInfo>> byRarity = LogicGacha.GetCarPoolsByRarity(player, player.GameConfig, box, out List<LogicCarInfo> allCars);
@@ -138,7 +136,7 @@ public sealed class GachaBoxCarInfoDialog : QVDialog
         _ => null,
     };
 
-    public void OnOKButtonClick() => QVDialogManager.Instance?.CloseCurrentDialog();
+    public void OnOKButtonClick() => QVDialogManager.Require().CloseCurrentDialog();
 
     ContentItemListButtonGacha CreateItem()
     {

@@ -29,18 +29,18 @@ public sealed class GachaBoxInfoButton : Component
     {
         if (string.IsNullOrEmpty(_gachaBoxId))
             return;
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        // The box's information needs no player: before a session the shipped configuration holds the box.
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current;
         if (config is null || LogicGachaBoxId.FromString(_gachaBoxId) is not { } id || !config.GachaBoxes.TryGetValue(id, out LogicGachaBoxInfo? row))
             return;
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GachaBoxInfo, false, dialog => (dialog as GachaBoxInfoDialog)?.Setup(row));
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GachaBoxInfo, false, dialog => (dialog as GachaBoxInfoDialog)?.Setup(row));
     }
 
     /// <summary>The car information dialog for a box that draws from car pools, the box information dialog otherwise.</summary>
     public static void OpenInfoFor(LogicGachaBoxInfo row)
     {
         ArgumentNullException.ThrowIfNull(row);
-        if (QVDialogManager.Instance is not { } dialogs)
-            return;
+        QVDialogManager dialogs = QVDialogManager.Require();
         if (row.CarPoolIds.Count > 0)
             dialogs.OpenDialog(QVDialogManager.QVDialogType.GachaBoxCarInfo, false, dialog => (dialog as GachaBoxCarInfoDialog)?.Setup(row));
         else

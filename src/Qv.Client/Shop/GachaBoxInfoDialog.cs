@@ -46,7 +46,8 @@ public sealed class GachaBoxInfoDialog : QVDialog
     public void Setup(LogicGachaBoxInfo box)
     {
         ArgumentNullException.ThrowIfNull(box);
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        // The box's description and chances come from the configuration; without a player the new-car chance counts no cars.
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         SharedGameConfig? config = player?.GameConfig ?? SharedGameConfig.Current;
         if (config is null)
             return;
@@ -131,7 +132,7 @@ public sealed class GachaBoxInfoDialog : QVDialog
 
     public void RefreshLists(LogicGachaBoxInfo box)
     {
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current;
         if (config is null)
             return;
         Clear(_itemChanceList);
@@ -153,7 +154,7 @@ public sealed class GachaBoxInfoDialog : QVDialog
 
     static string RarityName(LogicRarity rarity) => UIBuild.Text(rarity.ToString().ToLowerInvariant() + "_rarity");
 
-    public void OnOKButtonOnClick() => QVDialogManager.Instance?.CloseCurrentDialog();
+    public void OnOKButtonOnClick() => QVDialogManager.Require().CloseCurrentDialog();
 
     void Clear(SceneObject? list)
     {

@@ -121,7 +121,9 @@ public sealed class GachaCarCard : Component
 
     static Qv.Engine.Rendering.Color Color(RewardEntry entry) => entry.IllustrationColor ?? Qv.Engine.Rendering.Color.White;
 
-    static SharedGameConfig? UserStateManagerConfig() => App.UserStateManager.Instance?.PlayerModel?.GameConfig;
+    // The card also plays on its own (a bare widget, without a session): then it knows no level limit.
+    static SharedGameConfig? UserStateManagerConfig() =>
+        App.UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? player) ? player.GameConfig : null;
 
     void ShowLevel(int level)
     {
@@ -338,7 +340,8 @@ public sealed class GachaCarCard : Component
         _carReflection?.Object.SetActive(false);
         if (EnsureRig() is not { } rig)
             return;
-        int helmet = Math.Max(1, LegacyId.GetFor(App.UserStateManager.Instance?.PlayerModel?.GameModes.SelectedHelmet));
+        LogicHelmetId? selected = App.UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? player) ? player.GameModes.SelectedHelmet : null;
+        int helmet = Math.Max(1, LegacyId.GetFor(selected));
         rig.SetCarToPodium(CurrentEntry.CarID, helmet, 0, true, 1);
         if (rig.GetCameraTexture(0) is not { } texture)
             return;

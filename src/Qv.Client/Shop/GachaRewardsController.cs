@@ -63,7 +63,8 @@ public sealed class GachaRewardsController : Component
     /// <summary>The scene that finishing loaded, or null while the scene still runs.</summary>
     public string? LoadedScene { get; private set; }
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // The box's rewards are the player's: the scene runs only in a session.
+    static PlayerModel Player => UserStateManager.RequirePlayer();
 
     protected override void OnCreate() { }
 
@@ -79,15 +80,15 @@ public sealed class GachaRewardsController : Component
         _gachaCarCard?.EnableGachaCarCard(false);
         _gachaSummary?.Show(false);
 
-        LootBox? box = RewardManager.Instance?.GetNextLootBox();
+        LootBox? box = RewardManager.Require().GetNextLootBox();
         if (box == null)
         {
             FinishGacha();
             return;
         }
-        SharedGameConfig? config = Player?.GameConfig;
+        SharedGameConfig config = Player.GameConfig;
         BoxRow = null;
-        if (box.GachaBoxId is { } id && config != null && config.GachaBoxes.TryGetValue(id, out LogicGachaBoxInfo? row) && row.BoxType != LogicGachaBoxType.None)
+        if (box.GachaBoxId is { } id && config.GachaBoxes.TryGetValue(id, out LogicGachaBoxInfo? row) && row.BoxType != LogicGachaBoxType.None)
         {
             _gachaIntro?.SetLootBoxGraphic(row.BoxType);
             ShowBoxInfo(row);
@@ -189,8 +190,9 @@ public sealed class GachaRewardsController : Component
     public bool TryCreateEmblemRewardEntry(LogicRewardType rewardType, int id, out RewardEntry? entry)
     {
         entry = null;
-        if (rewardType is < LogicRewardType.EmblemBackgroundColor or > LogicRewardType.EmblemFrame || Player?.GameConfig is not { } config)
+        if (rewardType is < LogicRewardType.EmblemBackgroundColor or > LogicRewardType.EmblemFrame)
             return false;
+        SharedGameConfig config = Player.GameConfig;
         var emblemType = (LogicEmblemType)(rewardType - LogicRewardType.EmblemBackgroundColor);
         if (!config.EmblemInfos.TryGetValue(new TupleKey<LogicEmblemType, int>(emblemType, id), out LogicEmblemInfo? row))
             return false;
@@ -211,7 +213,7 @@ public sealed class GachaRewardsController : Component
 
     public RewardEntry CreateHelmetRewardEntry(LogicHelmetId? helmetID, bool isDuplicate)
     {
-        LogicHelmetInfo? row = helmetID != null && Player?.GameConfig is { } config && config.HelmetData.TryGetValue(helmetID, out LogicHelmetInfo? info) ? info : null;
+        LogicHelmetInfo? row = helmetID != null && Player.GameConfig.HelmetData.TryGetValue(helmetID, out LogicHelmetInfo? info) ? info : null;
         LogicRarity rarity = row?.Rarity ?? LogicRarity.Common;
         string title = isDuplicate ? DuplicateTitle(rarity, row?.RewardSource ?? default) : UIBuild.Text("new");
         return CreateContentRewardEntry(LogicRewardType.Helmet, UIBuild.Text(RarityKey(rarity)), title, UIBuild.Text(row?.Name ?? helmetID?.Value ?? ""), rarity,
@@ -220,7 +222,7 @@ public sealed class GachaRewardsController : Component
 
     public RewardEntry CreateArenaRewardEntry(LogicArenaId? arenaID, bool isDuplicate)
     {
-        LogicArenaInfo? row = arenaID != null && Player?.GameConfig is { } config && config.ArenaData.TryGetValue(arenaID, out LogicArenaInfo? info) ? info : null;
+        LogicArenaInfo? row = arenaID != null && Player.GameConfig.ArenaData.TryGetValue(arenaID, out LogicArenaInfo? info) ? info : null;
         LogicRarity rarity = row?.Rarity ?? LogicRarity.Common;
         string title = isDuplicate ? DuplicateTitle(rarity, row?.RewardSource ?? default) : UIBuild.Text("new_2p_arena");
         return CreateContentRewardEntry(LogicRewardType.Arena, UIBuild.Text(RarityKey(rarity)), title, UIBuild.Text(row?.Name ?? arenaID?.Value ?? ""), rarity,
@@ -230,7 +232,7 @@ public sealed class GachaRewardsController : Component
     string DuplicateTitle(LogicRarity rarity, LogicRewardSource source)
     {
         string title = UIBuild.Text("dublicate");
-        if (Player?.GameConfig is { } config && config.RaritySourceInfos.TryGetValue(new LogicRaritySource(rarity, source), out LogicRaritySourceInfo? info)
+        if (Player.GameConfig.RaritySourceInfos.TryGetValue(new LogicRaritySource(rarity, source), out LogicRaritySourceInfo? info)
             && info.DuplicateBoltReward > 0)
             title += "\n +" + info.DuplicateBoltReward.ToString(CultureInfo.InvariantCulture) + "<sprite=2>";
         return title;
@@ -256,13 +258,13 @@ public sealed class GachaRewardsController : Component
 
     public RewardEntry CreateCarRewardEntry(LogicCarId carID, bool isDuplicate, int amount, int coinConversion, LogicCar? carStartState)
     {
-        PlayerModel? player = Player;
-        SharedGameConfig? config = player?.GameConfig;
-        LogicCarInfo? row = config != null && config.CarData.TryGetValue(carID, out LogicCarInfo? info) ? info : null;
-        LogicCar? car = config != null && row != null ? player!.Inventory.GetCar(config, carID) : null;
+        PlayerModel player = Player;
+        SharedGameConfig config = player.GameConfig;
+        LogicCarInfo? row = config.CarData.TryGetValue(carID, out LogicCarInfo? info) ? info : null;
+        LogicCar? car = row != null ? player.Inventory.GetCar(config, carID) : null;
         LogicRarity rarity = row?.Rarity ?? LogicRarity.Common;
-        int maxParts = config != null && car != null && car.TryGetNextLevelInfo(config, out LogicUpgradeLevelInfo? next) ? Math.Max(1, next.PartCost) : 1;
-        int unlockLimit = config != null && carStartState != null && !isDuplicate && carStartState.TryGetNextLevelInfo(config, out LogicUpgradeLevelInfo? startNext)
+        int maxParts = car != null && car.TryGetNextLevelInfo(config, out LogicUpgradeLevelInfo? next) ? Math.Max(1, next.PartCost) : 1;
+        int unlockLimit = carStartState != null && !isDuplicate && carStartState.TryGetNextLevelInfo(config, out LogicUpgradeLevelInfo? startNext)
             ? Math.Max(1, startNext.PartCost) : 1;
         return new RewardEntry
         {
@@ -314,15 +316,14 @@ public sealed class GachaRewardsController : Component
         return LogicRarity.Common;
     }
 
-    public LogicRarity GetRarity(LogicRewardType rewardType, int amount) => GetRarity(Player?.GameConfig, rewardType, amount);
+    public LogicRarity GetRarity(LogicRewardType rewardType, int amount) => GetRarity(Player.GameConfig, rewardType, amount);
 
     // ---- Contextual triggers ----
 
     void ParseContextualTriggers(IReadOnlyList<LootBoxReward> items)
     {
         _contextualTriggers.Clear();
-        if (Player is not { } player)
-            return;
+        PlayerModel player = Player;
         foreach (LootBoxReward item in items)
         {
             if (item.RewardType is not (LogicRewardType.Car or LogicRewardType.CarParts) || item.Amount <= 0 || item.CarID == null)
@@ -373,7 +374,7 @@ public sealed class GachaRewardsController : Component
     public void ShowBoxCars()
     {
         if (BoxRow is { } row)
-            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GachaBoxCarInfo, false, dialog => (dialog as GachaBoxCarInfoDialog)?.Setup(row));
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GachaBoxCarInfo, false, dialog => (dialog as GachaBoxCarInfoDialog)?.Setup(row));
     }
 
     // ---- Steps ----
@@ -495,7 +496,8 @@ public sealed class GachaRewardsController : Component
     {
         if (QVDialogManager.Instance is { ShownDialogCount: > 0 })
             return;
-        if (RewardManager.Instance is { } rewards && rewards.HasLootBoxesQueued())
+        RewardManager rewards = RewardManager.Require();
+        if (rewards.HasLootBoxesQueued())
         {
             _finished = true;
             LoadedScene = RewardManager.GachaSceneName;
@@ -537,8 +539,10 @@ public sealed class GachaRewardsController : Component
 
     bool TryTriggerContextualOffer()
     {
-        if (Player is not { } player || !player.GameConfig.ContextualTriggerSettings.Enabled || GameManager.Instance is not { } manager)
+        PlayerModel player = Player;
+        if (!player.GameConfig.ContextualTriggerSettings.Enabled)
             return false;
+        GameManager manager = GameManager.Require();
         foreach (LogicContextualTriggerId trigger in _contextualTriggers)
         {
             Log.Info($"#C - TryTriggerContextualOffer - triggerId: {trigger}");

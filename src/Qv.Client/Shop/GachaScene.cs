@@ -8,6 +8,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Shop;
 
@@ -220,13 +221,13 @@ public static class GachaScene
         MenuScene.EnsureManagers(scene);
         SingletonBase<RewardManager>.Ensure(scene);
         // Opened on its own, the demo plays on a local guest on the shipped configuration.
-        if (UserStateManager.Instance?.PlayerModel == null && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
+        if (!UserStateManager.TryGetPlayer(out _) && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
         {
             UserStateManager users = UserStateManager.Instance ?? scene.CreateObject("UserStateManager").AddComponent<UserStateManager>();
             users.SetLocalState(online.CreateOfflineModel());
         }
-        if (UserStateManager.Instance?.PlayerModel is { } player && RewardManager.Instance is { } rewards)
-            rewards.AddLootBox(DemoBox(player));
+        if (UserStateManager.TryGetPlayer(out PlayerModel? player))
+            RewardManager.Require().AddLootBox(DemoBox(player));
         return Build(scene);
     }
 

@@ -32,7 +32,7 @@ public sealed class GenericIAPOfferCarSlot : Component
 
     public void SetContent(LogicCarPartsInfo parts)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || parts.CarId == null
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || parts.CarId == null
             || !player.GameConfig.CarData.TryGetValue(parts.CarId, out LogicCarInfo? car))
         {
             return;

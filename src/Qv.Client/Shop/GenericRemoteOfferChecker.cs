@@ -7,6 +7,7 @@ using Qv.Engine.Time;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.CarPartPools;
 
 namespace Qv.Client.Shop;
 
@@ -138,7 +139,7 @@ public sealed class GenericRemoteOfferChecker : Component
     /// <summary>Opens the offer dialog by itself, once per run, when a new offer-tool offer waits.</summary>
     public bool ForceShowPopup()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || GameManager.Instance is not { } manager
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || GameManager.Instance is not { } manager
             || !OfferDialog.CanShow(player, HasConnection()) || manager.GenericIAPOfferShownThisSession)
         {
             return false;

@@ -212,7 +212,7 @@ public sealed class ThumbIAPCardInfo : IAPCardInfo
             Setup(config, reward);
     }
 
-    static SharedGameConfig? UserStateManagerConfig() => App.UserStateManager.Instance?.PlayerModel?.GameConfig;
+    static SharedGameConfig? UserStateManagerConfig() => App.UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : null;
 
     public void Setup(SharedGameConfig config, RewardData rewards)
     {
@@ -396,7 +396,7 @@ public sealed class CarPartsIAPCardInfo : IAPCardInfo
             Log.Error("Tried to initialize CarPartsIAPCarInfo with product that has no car parts!");
             return;
         }
-        if (App.UserStateManager.Instance?.PlayerModel is { } player)
+        if (App.UserStateManager.TryGetPlayer(out PlayerModel? player))
             Setup(player, parts[0]);
     }
 

@@ -1,5 +1,5 @@
 using Qv.Client.App;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
@@ -76,7 +76,7 @@ public sealed partial class IAPManager
         _processingPayment = false;
         if (_purchaseCalledFromPopup.Length > 0)
         {
-            UserStateManager.Instance?.ExecuteAction(new LogicMarkGuideItemSeenAction(_purchaseCalledFromPopup));
+            UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(_purchaseCalledFromPopup));
             _purchaseCalledFromPopup = "";
         }
         if (rewardId != null)

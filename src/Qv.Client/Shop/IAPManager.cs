@@ -6,6 +6,7 @@ using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Shop;
 
@@ -106,8 +107,9 @@ public sealed partial class IAPManager
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "#IAPManager - ProvideContent - inAppProductId; {0}, rewardId: {1}, PurchaseEventActive: {2}",
             inAppProductId, rewardId, PurchaseEventActive));
-        if (!PurchaseEventActive || Config() is not { } config)
+        if (!PurchaseEventActive)
             return;
+        SharedGameConfig config = Config();
         RewardData? reward;
         if (rewardId != null && config.RewardData.TryGetValue(rewardId, out reward))
         {
@@ -133,8 +135,9 @@ public sealed partial class IAPManager
         List<PlayerReward> items = rewards.ToList();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "#IAPManager - ProvideContent - inAppProductId; {0}, metaRewards: {1}, PurchaseEventActive: {2}",
             inAppProductId, items.Count, PurchaseEventActive));
-        if (!PurchaseEventActive || Config() is not { } config)
+        if (!PurchaseEventActive)
             return;
+        SharedGameConfig config = Config();
         var merged = new RewardData();
         foreach (PlayerReward item in items)
         {
@@ -142,7 +145,7 @@ public sealed partial class IAPManager
             {
                 case PlayerRewardData { RewardId: { } id } when config.RewardData.TryGetValue(id, out RewardData? row):
                     if (row.ClaimRentedCar)
-                        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false,
+                        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false,
                             dialog => (dialog as GenericInfoDialog)?.SetTexts("Test Drive", "Car claimed!"));
                     else
                         merged.Append(row);
@@ -167,8 +170,7 @@ public sealed partial class IAPManager
     public void GetDuplicatesFromRewardData(RewardData rewardData, List<int> duplicateCars, List<int> duplicateHelmets, List<int> duplicateArenas)
     {
         ArgumentNullException.ThrowIfNull(rewardData);
-        if (UserStateManager.Instance?.PlayerModel?.Inventory is not { } inventory)
-            return;
+        PlayerInventoryModel inventory = UserStateManager.RequirePlayer().Inventory;
         foreach (LogicCarId car in rewardData.Cars ?? [])
         {
             if (inventory.UnlockedCars.ContainsKey(car))
@@ -248,7 +250,7 @@ public sealed partial class IAPManager
             return;
         if (type == LogicRewardType.GameMode)
         {
-            QVDialogManager.Instance?.ShowRewardPopup(reward, duplicateCars, duplicateHelmets, duplicateArenas, null);
+            QVDialogManager.Require().ShowRewardPopup(reward, duplicateCars, duplicateHelmets, duplicateArenas, null);
             return;
         }
         RewardManager rewards = RewardManager.Require();
@@ -258,7 +260,8 @@ public sealed partial class IAPManager
 
     JadeportIAPCatalog? Catalog() => _iapCatalog ??= IAPJadeportManager.Instance?.IAPCatalog;
 
-    static SharedGameConfig? Config() => UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+    // A purchase's content is the player's: without the player's model it would be shown to no one.
+    static SharedGameConfig Config() => UserStateManager.RequirePlayer().GameConfig;
 
     static int Saturating(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 

@@ -35,7 +35,7 @@ public sealed class IAPOfferTimeCounter : Component
             _stopped = true;
             return;
         }
-        _time = UserStateManager.Instance?.PlayerModel?.InApps.StarterPackStartTime ?? default;
+        _time = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.InApps.StarterPackStartTime : default;
         Tick();
     }
 
@@ -51,7 +51,7 @@ public sealed class IAPOfferTimeCounter : Component
     void Tick()
     {
         _nextTick = 1f;
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         // The start is model time, so now is model time too.
         MetaDuration left = TimeLeft(_time, player.CurrentTime);

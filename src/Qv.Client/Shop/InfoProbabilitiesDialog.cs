@@ -73,6 +73,6 @@ public sealed class ProbabilitiesInfoButton : Component
     public string Description = DefaultDescription;
 
     public void ShowInfo() =>
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.InfoProbabilities, true,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.InfoProbabilities, true,
             dialog => (dialog as InfoProbabilitiesDialog)?.SetUp(Rarities, Probabilities, Description));
 }

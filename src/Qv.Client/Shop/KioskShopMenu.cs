@@ -3,7 +3,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.UI;
-using Qv.Client.UI.Currency;
+using Qv.Client.Screens.Currency;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -11,6 +11,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Shop;
 
@@ -93,8 +94,7 @@ public sealed class KioskShopMenu : Component
     /// <summary>Presses the first tile that asks for a confirmation (one sold for currency), as a player would.</summary>
     public bool PressFirstCurrencyCard()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
-            return false;
+        PlayerModel player = UserStateManager.RequirePlayer();
         for (int page = 0; page < _pages.Count; page++)
         {
             if (!_pages[page].Cards.Any(c => c.PriceKind is ShopPriceKind.Gems or ShopPriceKind.Coins))
@@ -149,7 +149,7 @@ public sealed class KioskShopMenu : Component
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 28f);
 
         // The offer tool's dialog, while it has something to show.
-        if (UserStateManager.Instance?.PlayerModel is { } player && OfferDialog.CanShow(player, GameManager.Instance?.HasInternetConnection ?? true))
+        if (OfferDialog.CanShow(UserStateManager.RequirePlayer(), GameManager.Require().HasInternetConnection))
         {
             TextButton(root, "OfferTool", "offer_tool_button", new Vector2(1f, 1f), new Vector2(170f, 60f), new Vector2(-110f, -100f),
                 Color.Parse("#F48FB1"), Color.Parse("#C2185B"), Ink, () => OfferDialog.Open(World), 26f);
@@ -211,18 +211,16 @@ public sealed class KioskShopMenu : Component
 
     void BuildCard(SceneObject grid, ShopCard card, Vector2 at)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player
-            || !player.GameConfig.ShopItemInfos.TryGetValue(card.ShopItemId, out LogicShopItemInfo? item))
-        {
+        if (!UserStateManager.RequirePlayer().GameConfig.ShopItemInfos.TryGetValue(card.ShopItemId, out LogicShopItemInfo? item))
             return;
-        }
         _tiles.Add(ShopIAPButton.Create(grid, "Card_" + card.ShopItemId, CardSize, at, card.ShopId, item, SelectedPage));
     }
 
     // The generated set arrives from the server; until then the page says it is on its way.
     void BuildGeneratedTiles(ShopPage page)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (_grid == null)
             return;
         bool listed = player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) && items.Count > 0;
         int rows = RowsFor(items.Count);
@@ -271,8 +269,8 @@ public sealed class KioskShopMenu : Component
         int index = _pages.FindIndex(p => p.ShopId == shopId);
         if (index < 0)
             return;
-        if (!_pages[index].IsOfferPage && !_pages[index].IsGeneratedPage && UserStateManager.Instance?.PlayerModel is { } player
-            && KioskShopPages.Build(player.GameConfig, ShopAssetsScriptable.Load(World.GetSystem<Qv.Engine.Assets.AssetStore>())).Find(p => p.ShopId == shopId) is { } fresh)
+        if (!_pages[index].IsOfferPage && !_pages[index].IsGeneratedPage
+            && KioskShopPages.Build(UserStateManager.RequirePlayer().GameConfig, ShopAssetsScriptable.Load(World.GetSystem<Qv.Engine.Assets.AssetStore>())).Find(p => p.ShopId == shopId) is { } fresh)
         {
             _pages[index] = fresh;
         }
@@ -296,7 +294,8 @@ public sealed class KioskShopMenu : Component
 
     void BuildOfferPage(ShopPage page)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || _grid == null)
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (_grid == null)
             return;
         if (!player.InApps.TryGetShopItems(player, page.ShopId, out List<IShopItem> items) || KioskShopPages.ListedOffers(player, page.ShopId).Count == 0)
         {
@@ -318,8 +317,7 @@ public sealed class KioskShopMenu : Component
     /// <summary>Lights the tabs of shops that have something free to claim.</summary>
     public void RefreshHighlights()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
-            return;
+        PlayerModel player = UserStateManager.RequirePlayer();
         for (int i = 0; i < _tabs.Count && i < _pages.Count; i++)
             _tabs[i].SetHighlighted(player.InApps.ShopHasFreePurchases(player, _pages[i].ShopId));
     }

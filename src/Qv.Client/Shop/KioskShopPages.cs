@@ -2,7 +2,7 @@ using Qv.Shared.Values;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
-using Qv.Client.UI.Currency;
+using Qv.Client.Screens.Currency;
 
 namespace Qv.Client.Shop;
 

@@ -2,6 +2,7 @@ using Qv.Client.App;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Shop;
 
@@ -41,14 +42,14 @@ public static class KioskShopScene
         registry.Register(ConfirmShowcaseName, scene =>
         {
             Build(scene);
-            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = s =>
                 s.World.FindComponent<KioskShopMenu>()?.PressFirstCurrencyCard();
         });
         registry.Register(OfferShowcaseName, scene =>
         {
             KioskShopMenu.RequestedPage = KioskShopPages.OffersShopId;
             Build(scene);
-            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = s =>
             {
                 // A new player's offer waits behind its reveal: reveal it, then buy.
                 OfferKioskShop? page = s.World.FindComponent<KioskShopMenu>()?.OfferPage;
@@ -65,32 +66,32 @@ public static class KioskShopScene
         {
             KioskShopMenu.RequestedPage = KioskShopPages.GeneratedShopId;
             Build(scene);
-            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = s =>
                 s.World.FindComponent<KioskShopMenu>()?.RefreshStrip?.OnRefreshClickGeneric();
         });
         registry.Register(PurchaseShowcaseName, scene =>
         {
             KioskShopMenu.RequestedPage = KioskShopPages.ResourcesShopId;
             Build(scene);
-            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = s =>
             {
                 if (s.World.FindComponent<KioskShopMenu>()?.Tiles.FirstOrDefault(t => t.Item?.GetShopItemId()?.ToString() == "resources_shop_coins_small") is not { } tile)
                     return;
-                QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false, d =>
+                QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false, d =>
                     (d as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(tile.ShopId!, tile.Item!, tile.Card));
             };
         });
         registry.Register(OfferDialogShowcaseName, scene =>
         {
             Build(scene);
-            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s => OfferDialog.Open(s.World);
+            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = s => OfferDialog.Open(s.World);
         });
         RegisterScrolledShowcase(registry);
         registry.Register(OfferPageShowcaseName, scene =>
         {
             KioskShopMenu.RequestedPage = KioskShopPages.OffersShopId;
             Build(scene);
-            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = s =>
                 s.World.FindComponent<KioskShopMenu>()?.OfferPage?.OnClickRefreshOverlay();
         });
     }
@@ -104,11 +105,11 @@ public static class KioskShopScene
         {
             KioskShopMenu.RequestedPage = KioskShopPages.ResourcesShopId;
             Build(scene);
-            UI.Showcase.ShowcaseOpener opener = scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>();
+            Screens.Showcase.ShowcaseOpener opener = scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>();
             opener.open = s =>
             {
                 var shopId = Qv.Shared.Config.LogicShopId.FromString(KioskShopPages.ResourcesShopId)!;
-                if (s.World.FindComponent<KioskShopMenu>() is not { } menu || UserStateManager.Instance?.PlayerModel is not { } player
+                if (s.World.FindComponent<KioskShopMenu>() is not { } menu || !UserStateManager.TryGetPlayer(out var player)
                     || player.GameConfig.ShopInfos[shopId].ShopItemIds is not { Count: > 0 } items)
                 {
                     return;
@@ -135,7 +136,7 @@ public static class KioskShopScene
         canvas.AddComponent<Canvas>().SortOrder = 0;
         canvas.AddComponent<RectLayout>().Stretch();
         canvas.AddComponent<KioskShopMenu>();
-        UI.Currency.CurrencyBar.Create(scene);
+        Screens.Currency.CurrencyBar.Create(scene);
     }
 
     /// <summary>Opens the kiosk, on the page of <paramref name="shopId"/> when given.</summary>

@@ -137,12 +137,7 @@ public class OfferDialog : Component
 
     public void Setup(ShopOfferId? showOfferId)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
-        {
-            Close();
-            return;
-        }
-        Setup(ListOffers(player), showOfferId);
+        Setup(ListOffers(UserStateManager.RequirePlayer()), showOfferId);
     }
 
     public void Setup(List<ShopOfferId> offerIds, ShopOfferId? showOfferId)
@@ -150,11 +145,12 @@ public class OfferDialog : Component
         ArgumentNullException.ThrowIfNull(offerIds);
         _offerIds.Clear();
         _offerIds.AddRange(offerIds);
-        if (_offerIds.Count == 0 || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_offerIds.Count == 0)
         {
             Close();
             return;
         }
+        PlayerModel player = UserStateManager.RequirePlayer();
         if (showOfferId != null)
         {
             _currentOfferIndex = Math.Max(0, _offerIds.IndexOf(showOfferId));
@@ -172,8 +168,8 @@ public class OfferDialog : Component
 
     public void Refresh()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || CurrentOfferId is not { } id
-            || !player.GameConfig.ShopOffers.TryGetValue(id, out ShopOfferInfo? info))
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (CurrentOfferId is not { } id || !player.GameConfig.ShopOffers.TryGetValue(id, out ShopOfferInfo? info))
         {
             Close();
             return;
@@ -191,8 +187,8 @@ public class OfferDialog : Component
 
     protected virtual void Refresh(ShopOfferInfo offerInfo)
     {
-        if (UserStateManager.Instance is not { PlayerModel: { } player } users)
-            return;
+        UserStateManager users = UserStateManager.Require();
+        PlayerModel player = UserStateManager.RequirePlayer();
         // Shown is taken up: the offer starts its activation the first time it is seen.
         var activate = new PlayerActivateOfferAction(offerInfo.OfferId!);
         if (users.DryExecuteAction(activate, out _))
@@ -258,8 +254,7 @@ public class OfferDialog : Component
         int index = Math.Clamp(_currentOfferIndex + step, 0, Math.Max(0, _offerIds.Count - 1));
         if (index == _currentOfferIndex)
         {
-            if (UserStateManager.Instance?.PlayerModel is { } player)
-                RefreshOfferCycleButtons(player);
+            RefreshOfferCycleButtons(UserStateManager.RequirePlayer());
             return;
         }
         _currentOfferIndex = index;
@@ -268,11 +263,9 @@ public class OfferDialog : Component
 
     public void Purchase()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || CurrentOfferId is not { } id
-            || !player.GameConfig.ShopOffers.TryGetValue(id, out ShopOfferInfo? info))
-        {
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (CurrentOfferId is not { } id || !player.GameConfig.ShopOffers.TryGetValue(id, out ShopOfferInfo? info))
             return;
-        }
         if (!player.Offers.IsActive(id, player))
         {
             Setup(null);
@@ -296,7 +289,7 @@ public class OfferDialog : Component
     {
         if (_timerText == null)
             return;
-        if (UserStateManager.Instance?.PlayerModel is not { } player || CurrentOfferId is not { } id)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || CurrentOfferId is not { } id)
         {
             _timerText.Text = "--";
             return;

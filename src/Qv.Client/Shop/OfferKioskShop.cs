@@ -128,7 +128,7 @@ public sealed class OfferKioskShop : KioskShop
     {
         if (_refreshOverlay == null)
             return;
-        bool show = _currentOffer?.OfferId is { } id && UserStateManager.Instance?.PlayerModel is { } player
+        bool show = _currentOffer?.OfferId is { } id && UserStateManager.TryGetPlayer(out var player)
             && !player.Offers.IsActive(id, player) && player.Offers.CanStartActivation(_currentOffer, player);
         _refreshOverlay.SetActive(show);
         if (show)
@@ -139,11 +139,12 @@ public sealed class OfferKioskShop : KioskShop
     {
         if (_refreshOverlay == null)
             return;
-        if (_currentOffer?.OfferId is not { } id || UserStateManager.Instance is not { } users)
+        if (_currentOffer?.OfferId is not { } id)
         {
             _refreshOverlay.SetActive(false);
             return;
         }
+        UserStateManager users = UserStateManager.Require();
         var action = new PlayerActivateOfferAction(id);
         if (users.DryExecuteAction(action, logFailed: true))
         {

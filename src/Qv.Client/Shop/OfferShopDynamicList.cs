@@ -60,7 +60,7 @@ public sealed class OfferShopDynamicList : DynamicScrollListBase
 
     protected override bool Populate()
     {
-        if (_itemClass == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_itemClass == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return true;
         foreach (IShopItem item in _offerItems)
         {

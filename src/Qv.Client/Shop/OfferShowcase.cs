@@ -1,10 +1,12 @@
 using Qv.Client.App;
 using Qv.Client.Modes.Classic;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Shared.Config;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Shop;
 
@@ -32,7 +34,7 @@ public static class OfferShowcase
         {
             KioskShopMenu.RequestedPage = KioskShopPages.GemsShopId;
             KioskShopScene.Build(scene);
-            scene.CreateObject("Opener").AddComponent<UI.Showcase.ShowcaseOpener>().open = s =>
+            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = s =>
             {
             var buttons = new List<ProductInfoButton>();
             s.World.FindComponents(buttons);
@@ -85,7 +87,7 @@ public sealed class OfferShowcaseDriver : Component
             return;
         }
         if (_done || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }
-            || UserStateManager.Instance?.PlayerModel is not { } player || GameManager.Instance is not { } manager)
+            || !UserStateManager.TryGetPlayer(out var player) || GameManager.Instance is not { } manager)
         {
             return;
         }
@@ -102,11 +104,11 @@ public sealed class OfferShowcaseDriver : Component
             case Route.Gift:
             case Route.GiftReveal:
                 // A gift waiting in the save since an older version: a car, unwrapped by a tap.
-                AsyncMenuHandler.Instance?.ShowGiftPopup(new Save.GiftItem(Save.Mission.RewardType.Car, 3, "gift_popup_title", "gift_popup_tap"));
+                AsyncMenuHandler.Require().ShowGiftPopup(new Save.GiftItem(Save.Mission.RewardType.Car, 3, "gift_popup_title", "gift_popup_tap"));
                 break;
             case Route.CommunityHub:
                 // What the special-offer button opens by itself when a news entry is due.
-                QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
+                QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
                     dialog => (dialog as Social.CommunityHub.CommunityHubMenuDialog)?.SetStartingTab(Social.CommunityHub.CommunityHubTab.News));
                 break;
             case Route.Sidebar:

@@ -173,7 +173,7 @@ public sealed class OfferView : Component
 
     public void RefreshStock()
     {
-        if (_currentOffer == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_currentOffer == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         Stock = DescribeStock(player, _currentOffer);
         _purchaseButton!.SetActive(Stock.PriceShown);

@@ -62,7 +62,7 @@ public sealed class ProductInfoButton : Component
             ? content.GetRewardSprite(reward, reward.GetRewardType())
             : null;
         string sku = product.ProductId!.ToString();
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.InfoBeforeBuyingDialog, false,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.InfoBeforeBuyingDialog, false,
             dialog => (dialog as InfoBeforeBuyingDialog)?.SetUp(key, price, picture, sku));
     }
 }

@@ -128,26 +128,28 @@ public sealed class PurchaseButton : Component
             InAppProductInfo info = _info;
             Sprite? picture = _popupIllustration;
             string name = _iapName;
-            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false,
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false,
                 dialog => (dialog as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(info, picture, name));
             return;
         }
         if (_info.InAppCurrencyType == InAppCurrencyType.RealWorldCurrency)
         {
-            GameManager.Instance?.IAPManager.BuyItem(_info.ProductId!.ToString(), "", null, Menus.Main);
+            GameManager.Require().IAPManager.BuyItem(_info.ProductId!.ToString(), "", null, Menus.Main);
             return;
         }
         // Reached when the product was swapped for a currency one after a real-money set-up.
         var action = new LogicCurrencyInAppPurchaseAction(_info.ProductId!);
-        if (UserStateManager.Instance is not { } users || !users.DryExecuteAction(action, out _))
+        UserStateManager users = UserStateManager.Require();
+        if (!users.DryExecuteAction(action, out _))
         {
             Log.Info("PurchaseButton: purchase refused for " + _info.ProductId);
             return;
         }
         if (_info.Rewards?.MaybeRef is { } reward)
         {
-            RewardManager.Instance?.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Main);
-            RewardManager.Instance?.ShowRewards(false);
+            RewardManager rewards = RewardManager.Require();
+            rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Main);
+            rewards.ShowRewards(false);
         }
         users.ExecuteAction(action);
     }

@@ -14,7 +14,8 @@ public sealed class RarityChanceLabel : Component
     {
         if (GetComponent<UIText>() is not { } label)
             return;
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        // A label only: before a session it reads the shipped configuration.
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current;
         label.Text = config is not null && config.GachaBoxCarHelmetArenaRarityChances.TryGetValue(_rarity, out LogicCarHelmetArenaRarityChance? row)
             ? RarityChanceItem.FormatChance(row.Chance)
             : "";

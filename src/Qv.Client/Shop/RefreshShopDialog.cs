@@ -42,7 +42,8 @@ public sealed class RefreshShopDialog : QVDialog
     public void Setup(LogicShopId shopId, Action shopRefreshAdClickCallback, Action shopRefreshCurrencyClickCallback, Action<MetaActionResult> failActionCallback)
     {
         Build();
-        if (UserStateManager.Instance?.PlayerModel is not { } player || ShopRefreshRules.RowOf(player, shopId) is not { } row)
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (ShopRefreshRules.RowOf(player, shopId) is not { } row)
         {
             Log.Error("No refresh info found for shop " + shopId);
             return;
@@ -100,7 +101,7 @@ public sealed class RefreshShopDialog : QVDialog
 
     public void RefreshTimers()
     {
-        if (_refreshInfo == null || _shopState == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_refreshInfo == null || _shopState == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         // A shop without a state when the dialog opened may have one by now.
         if (_shopId != null && ShopRefreshRules.TryGetState(player, _shopId, out LogicShopState? current))
@@ -153,7 +154,7 @@ public sealed class RefreshShopDialog : QVDialog
     bool DryRun(ShopRefreshType type, out MetaActionResult result)
     {
         result = ActionResult.ShopNoInfo;
-        return _shopId != null && UserStateManager.Instance is { } users && users.DryExecuteAction(new PlayerRefreshShopAction(_shopId, type), out result);
+        return _shopId != null && UserStateManager.Require().DryExecuteAction(new PlayerRefreshShopAction(_shopId, type), out result);
     }
 
     // The template carries only the frame.

@@ -69,7 +69,8 @@ public sealed partial class RewardBehaviour : Component
     public string ValueText => rewardValueText?.Text ?? "";
     public string RarityText => rewardRarityText?.Text ?? "";
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // A road's reward widget also stands in showcases without a session: it then shows the reward as new.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     public void Setup(LogicScoreLimitedRewardInfo reward, RewardStatus status, float progress) =>
         Setup(ScoreLimitedRewardData.From(reward), status, progress, null);
@@ -304,18 +305,13 @@ public sealed partial class RewardBehaviour : Component
         if (reward.GetRewardType() == LogicRewardType.GameMode)
         {
             Action<object?>? collect = _collectAction;
-            if (QVDialogManager.Instance is { } dialogs)
-                dialogs.ShowRewardPopup(reward, null, null, null, popup => popup.SetCloseAction(() => collect?.Invoke(null)));
-            else
-                collect?.Invoke(null);
+            QVDialogManager.Require().ShowRewardPopup(reward, null, null, null, popup => popup.SetCloseAction(() => collect?.Invoke(null)));
             return;
         }
         // The box is built before the owner's claim runs, so duplicates are judged against what the player had.
-        if (RewardManager.Instance is { } rewards)
-        {
-            rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Main);
-            rewards.ShowRewards(false);
-        }
+        RewardManager rewards = RewardManager.Require();
+        rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Main);
+        rewards.ShowRewards(false);
         _collectAction?.Invoke(null);
     }
 

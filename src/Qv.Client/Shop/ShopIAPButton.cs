@@ -4,7 +4,7 @@ using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.Services;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -118,7 +118,7 @@ public sealed class ShopIAPButton : Component
             _card = IAPCardInfo.Create(info.Object, product, assets);
             ProductInfoButton.Attach(Object, product);
             if (GetComponent<UIImage>() is { } background
-                && IAPCardInfo.BackgroundFor(assets, UserStateManager.Instance?.PlayerModel?.GameConfig, product) is { } sprite)
+                && IAPCardInfo.BackgroundFor(assets, UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : null, product) is { } sprite)
                 background.Sprite = sprite;
         }
         else
@@ -133,7 +133,7 @@ public sealed class ShopIAPButton : Component
     /// <summary>Reads stock and claim state from the player model and shows them.</summary>
     public void RefreshStatus()
     {
-        if (_shopId == null || _shopItem == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_shopId == null || _shopItem == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         ShopTileView view = Describe(player, _shopId, _shopItem);
         View = view;
@@ -181,7 +181,7 @@ public sealed class ShopIAPButton : Component
     public void RefreshFreeTimer()
     {
         if (_shopItem == null || _freeTimerText == null || _freeTimerParent is not { ActiveSelf: true }
-            || UserStateManager.Instance?.PlayerModel is not { } player)
+            || !UserStateManager.TryGetPlayer(out PlayerModel? player))
         {
             return;
         }
@@ -303,8 +303,9 @@ public sealed class ShopIAPButton : Component
 
     public void OnClick()
     {
-        if (_shopId == null || _shopItem == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_shopId == null || _shopItem == null)
             return;
+        PlayerModel player = UserStateManager.RequirePlayer();
         switch (DecideClick(player, _shopId, _shopItem))
         {
             case ClickPath.ClaimFree:
@@ -337,9 +338,9 @@ public sealed class ShopIAPButton : Component
     // The buy action for this tile when it would succeed now; otherwise the refusal is shown.
     bool TryPrepareBuy([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out UserStateManager? users, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerBuyShopItemAction? action)
     {
-        users = UserStateManager.Instance;
+        users = UserStateManager.Require();
         action = null;
-        if (users == null || _shopId == null || _shopItem?.GetShopItemId() is not { } itemId)
+        if (_shopId == null || _shopItem?.GetShopItemId() is not { } itemId)
             return false;
         action = new PlayerBuyShopItemAction(_shopId, itemId);
         if (users.DryExecuteAction(action, out MetaActionResult result))
@@ -355,7 +356,7 @@ public sealed class ShopIAPButton : Component
         QueueLootBox(_shopItem!);
         users.ExecuteAction(action);
         GameManager.RearmShopNotificationsFor(_shopItem!);
-        RewardManager.Instance?.ShowRewards(false);
+        RewardManager.Require().ShowRewards(false);
         RefreshStatus();
         // A claimed free item may leave its shop with nothing free: the tab's badge goes.
         Object.World.FindComponent<KioskShopMenu>()?.RefreshHighlights();
@@ -391,8 +392,7 @@ public sealed class ShopIAPButton : Component
     public static MetaActionResult ClaimAdItemRewards(LogicShopId shopId, IShopItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if (UserStateManager.Instance is not { } users)
-            return ActionResult.ShopNoInfo;
+        UserStateManager users = UserStateManager.Require();
         var action = new PlayerBuyShopItemAction(shopId, item.GetShopItemId()!);
         if (!users.DryExecuteAction(action, out MetaActionResult result))
             return result;
@@ -407,7 +407,7 @@ public sealed class ShopIAPButton : Component
         {
             RewardVisualizer.WithholdRefresh = false;
         }
-        RewardManager.Instance?.ShowRewards(false);
+        RewardManager.Require().ShowRewards(false);
         return ActionResult.Success;
     }
 
@@ -416,7 +416,7 @@ public sealed class ShopIAPButton : Component
     {
         if (item.GetInAppProduct()?.Rewards?.MaybeRef is not { } reward || reward.GetRewardType() == LogicRewardType.GachaBox)
             return;
-        RewardManager.Instance?.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Shop);
+        RewardManager.Require().AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Shop);
     }
 
     /// <summary>The text key for a refused purchase and the currency page the kiosk scrolls to, if any.</summary>
@@ -448,7 +448,7 @@ public sealed class ShopIAPButton : Component
     static void ShowText(string text)
     {
         Log.Info("#Shop " + text);
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false,
             dialog => (dialog as GenericWideInfoDialog)?.InitText(text));
     }
 
@@ -460,7 +460,7 @@ public sealed class ShopIAPButton : Component
         IShopItem item = _shopItem;
         IAPCardInfo? card = _card;
         // The dialog draws the tile's card, so the player sees what is bought.
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false,
             dialog => (dialog as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(shopId, item, card));
     }
 }

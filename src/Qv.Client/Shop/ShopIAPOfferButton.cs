@@ -98,7 +98,7 @@ public sealed class ShopIAPOfferButton : Component
 
     public void RefreshStock()
     {
-        if (_offerInfo == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_offerInfo == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         View = Describe(player, _offerInfo);
         _priceObject!.SetActive(View.PriceShown);
@@ -141,8 +141,10 @@ public sealed class ShopIAPOfferButton : Component
             return;
         Log.Info("clicked offer item: " + _offerInfo.OfferId);
         // A new offer starts its activation when the player takes it up.
-        if (UserStateManager.Instance is { PlayerModel: { } player } users && _offerInfo.OfferId is { } id && !player.Offers.IsActive(id, player))
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (_offerInfo.OfferId is { } id && !player.Offers.IsActive(id, player))
         {
+            UserStateManager users = UserStateManager.Require();
             var activate = new PlayerActivateOfferAction(id);
             if (users.DryExecuteAction(activate, logFailed: true))
                 users.ExecuteAction(activate);

@@ -87,7 +87,7 @@ public sealed class ShopOfferEntry : Component
 
     public void SetupUI()
     {
-        if (_offerInfo?.OfferId is not { } id || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_offerInfo?.OfferId is not { } id || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         if (_name != null)
             _name.Text = Text(_offerInfo.TitleKey ?? "");
@@ -129,7 +129,7 @@ public sealed class ShopOfferEntry : Component
         if (label == null || offer?.OfferId is not { } id)
             return;
         label.Object.SetActive(false);
-        if (UserStateManager.Instance?.PlayerModel is not { } player || !player.Offers.IsActive(id, player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || !player.Offers.IsActive(id, player)
             || !player.Offers.TryGetState(id, out ShopOfferModel? state) || state.LatestActivation?.EndAt is not { } end)
         {
             return;
@@ -150,11 +150,12 @@ public sealed class ShopOfferEntry : Component
     // Revealing a new offer starts it; a refusal still selects the tab.
     public void OnClickNewOfferOverlay()
     {
-        if (_offerInfo?.OfferId is not { } id || UserStateManager.Instance is not { } users)
+        if (_offerInfo?.OfferId is not { } id)
         {
             _newOfferOverlay?.SetActive(false);
             return;
         }
+        UserStateManager users = UserStateManager.Require();
         var action = new PlayerActivateOfferAction(id);
         if (users.DryExecuteAction(action, logFailed: true))
             users.ExecuteAction(action);

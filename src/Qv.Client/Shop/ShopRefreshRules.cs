@@ -3,7 +3,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
-using Qv.Client.UI.Currency;
+using Qv.Client.Screens.Currency;
 
 namespace Qv.Client.Shop;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -91,7 +91,7 @@ public sealed class SidebarShop : SidebarButton
     public void Refresh()
     {
         bool free = false, ad = false;
-        if ((GameManager.Instance?.HasInternetConnection ?? false) && UserStateManager.Instance?.PlayerModel is { } player)
+        if ((GameManager.Instance?.HasInternetConnection ?? false) && UserStateManager.TryGetPlayer(out var player))
         {
             foreach (LogicShopId shopId in player.GameConfig.ShopSettings.EnabledShopIds ?? [])
             {
@@ -137,7 +137,7 @@ public sealed class SidebarShop : SidebarButton
     /// <summary>Opens the shop; offline it says why it cannot.</summary>
     public override void GoToScreen()
     {
-        if (!(GameManager.Instance?.HasInternetConnection ?? false))
+        if (!GameManager.Require().HasInternetConnection)
         {
             tooltipBehaviour?.ShowTooltip(forceShow: true);
             return;

@@ -69,7 +69,7 @@ public abstract class SlottedOfferRewardLayout : OfferRewardLayout
 
     protected override void Refresh(ShopOfferInfo offerInfo)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out var player))
             return;
         _slots.AddRange(Ordered(player, offerInfo));
         for (int i = 0; i < _slots.Count; i++)

@@ -59,7 +59,7 @@ public sealed class ZipstreakInfoButton : Component
         Vector2[] scales = entries.Select(e => e.Scale).ToArray();
         string[] replacements = new string[entries.Count];
         Array.Fill(replacements, "");
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.InfoScrollDialog, true, dialog =>
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.InfoScrollDialog, true, dialog =>
             (dialog as InfoScrollDialog)?.SetUp(pictures, names, scales, replacements, DescriptionKey, false, true, null));
     }
 }

@@ -204,10 +204,10 @@ public sealed class PlayerProfileController : Component
     }
 
     /// <summary>The data request form over the profile.</summary>
-    public void OpenDataRequest() => Services.GDPRDataRequest.Open(World);
+    public void OpenDataRequest() => Screens.Dialogs.GDPRDataRequest.Open(World);
 
     /// <summary>The settings dialog over the profile: house-ad switches, age and consent, another account.</summary>
-    public void OpenSettings() => Services.SettingsDialog.Open(World);
+    public void OpenSettings() => Screens.Dialogs.SettingsDialog.Open(World);
 
     void ClosePlayerProfile()
     {
@@ -314,10 +314,10 @@ public sealed class PlayerProfileController : Component
         UIBuild.Image(UIBuild.Fill(helmet, "Hit"), null, Color.Clear, raycast: true);
         UIBuild.TextButton(idRow, "Copy", "copy_id", new Vector2(1f, 0.5f), new Vector2(120f, 36f), new Vector2(-68f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#42A5F5"), UIBuild.Ink, CopyPlayerId, 20f);
-        Services.TopbarAchievements? achievements = null;
+        Screens.Dialogs.TopbarAchievements? achievements = null;
         SceneObject achievementsButton = UIBuild.TextButton(idRow, "Achievements", "achievements_button", new Vector2(1f, 0.5f), new Vector2(120f, 36f),
             new Vector2(-196f, 0f), Color.Parse("#FFE082"), Color.Parse("#FFB300"), UIBuild.Ink, () => achievements?.OnClick(), 20f);
-        achievements = achievementsButton.AddComponent<Services.TopbarAchievements>();
+        achievements = achievementsButton.AddComponent<Screens.Dialogs.TopbarAchievements>();
 
         SceneObject stats = UIBuild.Node(panel, "Stats", new Vector2(0.5f, 1f), new Vector2(580f, 480f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
         stats.AddComponent<PlayerStatsView>()._itemSize = new Vector2(580f, 30f);
@@ -327,10 +327,10 @@ public sealed class PlayerProfileController : Component
             Color.Parse("#E57373"), Color.Parse("#C62828"), Color.White, OnClosePlayerProfileOnClick);
         close.GetComponentInChildren<UIText>()!.Text = "✕";
 
-        UI.Sidebar.SidebarRedeem? redeem = null;
+        Screens.Sidebar.SidebarRedeem? redeem = null;
         SceneObject redeemButton = UIBuild.TextButton(panel, "Redeem", "promo_code_button", new Vector2(0f, 1f), new Vector2(120f, 52f), new Vector2(74f, -36f),
             Color.Parse("#A5D6A7"), Color.Parse("#43A047"), UIBuild.Ink, () => redeem?.OnClickRedeem(), 22f);
-        redeem = redeemButton.AddComponent<UI.Sidebar.SidebarRedeem>();
+        redeem = redeemButton.AddComponent<Screens.Sidebar.SidebarRedeem>();
 
         UIBuild.TextButton(panel, "DataRequest", "data_request_button", new Vector2(0f, 1f), new Vector2(110f, 52f), new Vector2(196f, -36f),
             Color.Parse("#B0BEC5"), Color.Parse("#78909C"), UIBuild.Ink, OpenDataRequest, 20f);

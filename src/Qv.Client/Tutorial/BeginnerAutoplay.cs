@@ -6,6 +6,7 @@ using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tutorial;
 

@@ -2,6 +2,8 @@ using Qv.Client.App;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Shared.Model;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Splash;
 
 namespace Qv.Client.Tutorial;
 
@@ -22,7 +24,7 @@ public static class MenuTutorialShowcase
 
     static void Build(Scene scene)
     {
-        Qv.Client.UI.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject(nameof(MenuTutorialShowcaseDriver)).AddComponent<MenuTutorialShowcaseDriver>();
     }

@@ -8,7 +8,7 @@ using Qv.Client.Match;
 using Qv.Client.Modes.Battle;
 using Qv.Client.Services;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine;
 using Qv.Engine.Audio;
 using Qv.Engine.Rendering;
@@ -17,6 +17,8 @@ using Qv.Engine.Time;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Battle;
+using Qv.Client.Screens.Splash;
 
 namespace Qv.Client.Tutorial;
 
@@ -251,7 +253,7 @@ public sealed class TutorialScene : HealthBattleScene
     public override bool CanPause => !_matchDecided && _stageLive;
 
     /// <summary>The sudden-death countdown runs only while the player drives a stage.</summary>
-    public override List<Qv.Client.Arena.SuddenDeathType>? HandleSuddenDeath() =>
+    public override List<Qv.Client.Content.SuddenDeathType>? HandleSuddenDeath() =>
         _stageLive && !_isRestarting ? base.HandleSuddenDeath() : null;
 
     // Every stage starts dry with the full countdown, counted from the moment the player may drive.

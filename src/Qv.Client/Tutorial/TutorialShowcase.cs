@@ -2,6 +2,7 @@ using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tutorial;
 
@@ -24,7 +25,7 @@ public static class TutorialShowcase
     // The menu scene brings the session whose player the first battle presents its car to.
     static void Build(Scene scene, TutorialShowcaseDriver.Route route)
     {
-        Qv.Client.UI.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         SceneObject driver = scene.CreateObject(nameof(TutorialShowcaseDriver));
         driver.AddComponent<TutorialShowcaseDriver>().route = route;

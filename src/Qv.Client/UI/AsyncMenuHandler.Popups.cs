@@ -39,25 +39,16 @@ public sealed partial class AsyncMenuHandler
             popup.SetUp("you_got", content, rarity, source, content?.Thumb, description, "", false);
         });
 
-    /// <summary>Shows, in their order, the rewards waiting in the save, then forgets them; nothing before the tutorial ends.</summary>
-    public void TryShowPendingAchievementsAndConsentPopup()
+    /// <summary>
+    /// Shows, in their order, the rewards waiting in the save, then forgets them; nothing before the
+    /// tutorial ends. True when they were shown, so the caller may queue what follows them.
+    /// </summary>
+    public bool TryShowPendingAchievementsAndConsentPopup()
     {
         if (!PlayerDataManager.IsTutorialCompleted() || PlayerDataManager.Instance?.PlayerData is not { } data)
-            return;
+            return false;
         ShowPendingPopups(data.pendingAchievementPopups ??= []);
-        s_pendingRewardsShown.Value?.Invoke();
-    }
-
-    static readonly StateSlot<Action?> s_pendingRewardsShown = new();
-
-    /// <summary>
-    /// Raised after the rewards waiting in the save were announced, for the screens that announce
-    /// rewards of their own then (an unclaimed leaderboard event reward).
-    /// </summary>
-    public static event Action? PendingRewardsShown
-    {
-        add => s_pendingRewardsShown.Value += value;
-        remove => s_pendingRewardsShown.Value -= value;
+        return true;
     }
 
     /// <summary>Announces every entry of <paramref name="pending"/> in order and empties it.</summary>

@@ -1,3 +1,4 @@
+using Qv.Client.App;
 namespace Qv.Client.UI;
 
 /// <summary>A legacy screen that stays in the menu scene and is shown and hidden by animation.</summary>

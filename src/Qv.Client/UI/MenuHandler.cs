@@ -6,6 +6,7 @@ using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.Screens.Currency;
 
 namespace Qv.Client.UI;
 
@@ -131,7 +132,7 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
         if (GetPopup(Popups.NotEnoughCurrencyPopup) is not { } popup)
             return;
         popup.Init("", "", "", "", "", null, default, null, popup.Hide, -1f);
-        popup.GetComponent<NotEnoughCurrencyPopup>()?.SetTextAndImage(currencyType);
+        popup.GetComponent<ICurrencyShortPopup>()?.SetTextAndImage(currencyType);
         ShowPopup(popup, true, false);
     }
 
@@ -307,4 +308,10 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
         CurrentPopup = next.Value;
         return true;
     }
+}
+
+/// <summary>The screen the "not enough currency" popup shows: which currency is short.</summary>
+public interface ICurrencyShortPopup
+{
+    void SetTextAndImage(InAppCurrencyType currency);
 }

@@ -111,8 +111,7 @@ public class MenuScreenBase : Component, IMenuScreen
     protected override void Start()
     {
         _activeScene = World.ActiveScene;
-        if (MatchSettings.Instance is { } settings)
-            settings.demoMode = true;
+        DemoMatch.Running = true;
         if (MenuHandlerScript is null)
             Log.Warning("MenuHandler was not found. There has to be a MenuHandler component in the Canvas");
     }

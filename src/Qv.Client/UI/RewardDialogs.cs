@@ -387,7 +387,7 @@ public sealed class BoughtItemDialog : RewardResultDialog
     }
 
     // Only a running match has a way to the collection: elsewhere the link does nothing.
-    void GoToCollection() => World.FindComponent<Qv.Client.Match.BaseScene>()?.OnClickGoCollection();
+    void GoToCollection() => World.FindComponent<ICollectionShortcut>()?.OnClickGoCollection();
 
     void ShowBolts(int bolts)
     {
@@ -432,4 +432,10 @@ public sealed class StuffGainedInfoDialog : QVDialog
     }
 
     public void OnOKButtonOnClick() => QVDialogManager.Instance?.CloseCurrentDialog();
+}
+
+/// <summary>What a dialog's "go to the collection" button asks of the scene that is running (the match leaves for the collection).</summary>
+public interface ICollectionShortcut
+{
+    void OnClickGoCollection();
 }

@@ -1,5 +1,6 @@
 using Qv.Client.App;
 using Qv.Client.Social;
+using Qv.Client.Content;
 
 namespace Qv.Client.Tests.App;
 

@@ -5,6 +5,7 @@ using Qv.Client.UI;
 using Qv.Server;
 using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.App;
 

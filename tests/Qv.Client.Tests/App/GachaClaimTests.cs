@@ -40,7 +40,7 @@ public sealed class GachaClaimTests : IDisposable
         LootBox second = rewards.GetNextLootBox()!;
         Assert.Equal([new LootBoxReward(LogicRewardType.Coins, 30), new LootBoxReward(LogicRewardType.Gems, 2)], first.GuaranteedItems);
         Assert.Equal([new LootBoxReward(LogicRewardType.Coins, 5)], second.GuaranteedItems);
-        Assert.Equal((false, Qv.Client.UI.Menus.Main), (first.AllowClaimAll, first.TargetMenu));
+        Assert.Equal((false, Qv.Client.App.Menus.Main), (first.AllowClaimAll, first.TargetMenu));
         int last = game.Users.PlayerContext!.Journal.LastOperationIndex;
         game.StepUntil(() => game.Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last, "the server's confirmation");
         Assert.False(game.Users.PlayerContext!.IsDesynchronized);

@@ -3,6 +3,7 @@ using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Engine;
 using Qv.Engine.Time;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests.App;
 
@@ -49,7 +50,7 @@ public sealed class GameAssemblyTests
         using (var first = new HeadlessHost())
         {
             GameAssembly.Assemble(first.World, Bare with { Managers = GameManagers.MatchSettings, Seed = 3 });
-            Qv.Client.Modes.Classic.ArcadeMenu.ArenaId = Qv.Shared.Config.LogicArenaId.FromContentNumber(2);
+            Qv.Client.Screens.Classic.ArcadeMenu.ArenaId = Qv.Shared.Config.LogicArenaId.FromContentNumber(2);
             GameUI.P1HorizontalVirtualAxisName = "Changed";
             Assert.NotNull(MatchSettings.Instance);
         }
@@ -58,7 +59,7 @@ public sealed class GameAssemblyTests
         using var second = new HeadlessHost();
         GameAssembly.Assemble(second.World, Bare with { Seed = 3 });
         Assert.Null(MatchSettings.Instance);
-        Assert.Null(Qv.Client.Modes.Classic.ArcadeMenu.ArenaId);
+        Assert.Null(Qv.Client.Screens.Classic.ArcadeMenu.ArenaId);
         Assert.Equal(InputBindings.HorizontalP1, GameUI.P1HorizontalVirtualAxisName);
         Assert.Equal(seeded, new[] { GameRandom.Value, GameRandom.Value });
     }

@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.Tests.Content;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.App;
 

@@ -1,6 +1,6 @@
 using Qv.Client.App;
 using Qv.Client.Content;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Client.Save;
 using SaveMission = Qv.Client.Save.Mission;
 using Qv.Shared.Actions;

@@ -7,6 +7,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 using Qv.Engine.Time;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.App;
 

@@ -5,6 +5,7 @@ using Qv.Client.App;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests.App;
 

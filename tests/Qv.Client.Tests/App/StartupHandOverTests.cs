@@ -4,6 +4,7 @@ using Qv.Engine.Assets;
 using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.App;
 

@@ -5,6 +5,7 @@ using Qv.Client.Services;
 using Qv.Client.Shop;
 using Qv.Client.Social;
 using Qv.Engine.Assets;
+using Qv.Client.Content;
 
 namespace Qv.Client.Tests.App;
 

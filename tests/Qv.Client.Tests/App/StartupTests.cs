@@ -7,6 +7,8 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using LogicMenuType = Qv.Shared.Config.LogicMenuType;
+using Qv.Client.Screens.Dialogs;
+using Qv.Client.Screens.Splash;
 
 namespace Qv.Client.Tests.App;
 
@@ -259,12 +261,12 @@ public sealed class StartupTests : IDisposable
         using var game = new StartupWorld(_folder);
         game.RunStartup();
         RewardManager rewards = RewardManager.Instance!;
-        rewards.AddLootBox(null, new LogicGachaResult(), new LogicGachaResult(), true, true, Qv.Client.UI.Menus.Arcade, null);
+        rewards.AddLootBox(null, new LogicGachaResult(), new LogicGachaResult(), true, true, Qv.Client.App.Menus.Arcade, null);
         Assert.False(rewards.HasLootBoxesQueued());
 
-        Qv.Client.Shop.LootBox first = rewards.AddLootBox(null, new LogicGachaResult { Coins = 50 }, null, true, true, Qv.Client.UI.Menus.Arcade, null)!;
-        Qv.Client.Shop.LootBox second = rewards.AddLootBox(null, null, new LogicGachaResult { Gems = 3 }, false, true, previous: [first])!;
-        Assert.Equal((Qv.Client.UI.Menus.Arcade, Qv.Client.UI.Menus.Main), (first.TargetMenu, second.TargetMenu));
+        Qv.Client.App.LootBox first = rewards.AddLootBox(null, new LogicGachaResult { Coins = 50 }, null, true, true, Qv.Client.App.Menus.Arcade, null)!;
+        Qv.Client.App.LootBox second = rewards.AddLootBox(null, null, new LogicGachaResult { Gems = 3 }, false, true, previous: [first])!;
+        Assert.Equal((Qv.Client.App.Menus.Arcade, Qv.Client.App.Menus.Main), (first.TargetMenu, second.TargetMenu));
 
         int loaded = 0;
         game.Host.World.SceneRegistry.Register(RewardManager.GachaSceneName, scene => { loaded++; scene.CreateObject("Gacha stand-in"); });

@@ -7,6 +7,8 @@ using Qv.Engine.Storage;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Values;
+using Qv.Client.Screens.Splash;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests.App;
 

@@ -3,6 +3,7 @@ using Qv.Client.Match;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
+using Qv.Client.App;
 
 namespace Qv.Client.Tests.Audio;
 

@@ -8,6 +8,7 @@ using Qv.Engine.Input;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests.Car;
 

@@ -95,7 +95,7 @@ public sealed class SideMarkerTests
     public void The_menus_background_match_marks_its_cars_by_side()
     {
         using var world = new ClassicWorld();
-        world.World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         Assert.True(world.StepUntilLoaded(() => BaseScene.instance is BackgroundScene { cars.Count: >= 2 }), "no background match");
         for (int i = 0; i < 120; i++)
         {

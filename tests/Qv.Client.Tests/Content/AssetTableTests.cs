@@ -1,6 +1,7 @@
 using Qv.Client.Content;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Client.Social.Emblems;
 
 namespace Qv.Client.Tests.Content;
 

@@ -5,6 +5,7 @@ using Qv.Client.Tests.Audio;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests.Content;
 

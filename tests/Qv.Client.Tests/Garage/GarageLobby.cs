@@ -7,6 +7,8 @@ using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.Garage;
 

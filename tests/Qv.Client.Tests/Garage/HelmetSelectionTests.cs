@@ -171,11 +171,11 @@ public sealed class HelmetSlotTests : IDisposable
 
     PlayerModel Player => Game.Player;
 
-    Qv.Client.Modes.Battle.BattleModeMenu OpenLobby()
+    Qv.Client.Screens.Battle.BattleModeMenu OpenLobby()
     {
         AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.BattleArena, null);
-        Assert.True(Game.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }), "no lobby");
-        return (Qv.Client.Modes.Battle.BattleModeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        Assert.True(Game.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Battle.BattleModeMenu }), "no lobby");
+        return (Qv.Client.Screens.Battle.BattleModeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
     }
 
     static List<ContentItemListButton> Tiles(ItemListOverlay overlay)
@@ -265,7 +265,7 @@ public sealed class HelmetSlotTests : IDisposable
     [Fact]
     public void Random_empties_the_slot_and_keeps_the_worn_helmet()
     {
-        Qv.Client.Modes.Battle.BattleModeMenu lobby = OpenLobby();
+        Qv.Client.Screens.Battle.BattleModeMenu lobby = OpenLobby();
         string? worn = Player.GameModes.SelectedHelmet?.ToString();
         lobby.helmetButton!.OnPressButton();
         Game.Host.StepFrames(3);
@@ -281,7 +281,7 @@ public sealed class HelmetSlotTests : IDisposable
     [Fact]
     public void The_back_key_closes_the_overlay_without_a_pick_and_the_slot_shows_helmet_one_whenever_enabled()
     {
-        Qv.Client.Modes.Battle.BattleModeMenu lobby = OpenLobby();
+        Qv.Client.Screens.Battle.BattleModeMenu lobby = OpenLobby();
         HelmetButton slot = lobby.helmetButton!;
         int shown = slot.ItemId;
         slot.OnPressButton();

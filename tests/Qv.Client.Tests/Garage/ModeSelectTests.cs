@@ -35,7 +35,7 @@ public sealed class ModeSelectTests : IDisposable
 
     ModeSelectionMenu OpenModeSelect()
     {
-        var lobby = Assert.IsType<Qv.Client.Modes.Classic.ArcadeMenu>(Menus!.CurrentMenu);
+        var lobby = Assert.IsType<Qv.Client.Screens.Classic.ArcadeMenu>(Menus!.CurrentMenu);
         lobby.Object.GetComponentInChildren<ModeSelectionButton>()!.Object.GetComponent<Button>()!.Click();
         Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: ModeSelectionMenu }), "no mode select");
         _world.Host.StepFrame();
@@ -236,7 +236,7 @@ public sealed class ModeSelectTests : IDisposable
         GameModeButton classic = select._container!.gameModeButtons.Single(b => b.GameMode == LogicGameMode.Classic1P);
         Assert.Equal(GameModeButtonStatusType.OPEN, classic.ButtonStatus);
         classic.OnGameButtonClick();
-        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Classic.ArcadeMenu }), "no lobby");
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Classic.ArcadeMenu }), "no lobby");
         Assert.Equal("classic-1p", _world.Settings.gameModeName);
     }
 
@@ -270,7 +270,7 @@ public sealed class ModeSelectTests : IDisposable
     public void The_lobby_mode_button_marks_a_quest_of_the_lobby_mode()
     {
         GarageLobby.ClearQuests(Player);
-        var lobby = Assert.IsType<Qv.Client.Modes.Classic.ArcadeMenu>(Menus!.CurrentMenu);
+        var lobby = Assert.IsType<Qv.Client.Screens.Classic.ArcadeMenu>(Menus!.CurrentMenu);
         ModeSelectionButton button = lobby.Object.GetComponentInChildren<ModeSelectionButton>()!;
         button.Refresh();
         Assert.False(button._questIndicator!.Object.ActiveSelf);
@@ -367,9 +367,9 @@ public sealed class ModeSelectTests : IDisposable
         if (fromModeSelect)
             OpenModeSelect();
         Menus!.OpenMenu(LogicMenuType.BattleArena, null);
-        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }), "no battle lobby");
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Battle.BattleModeMenu }), "no battle lobby");
         _world.Host.StepFrame();
-        var lobby = (Qv.Client.Modes.Battle.BattleModeMenu)Menus.CurrentMenu!;
+        var lobby = (Qv.Client.Screens.Battle.BattleModeMenu)Menus.CurrentMenu!;
 
         Assert.NotNull(lobby.Object.GetComponentInChildren<ModeSelectionButton>());
         Assert.Equal(fromModeSelect ? AsyncGameModeMenu.HighlightState : "idle", lobby._modeSelectionButtonHighlight!.CurrentState);

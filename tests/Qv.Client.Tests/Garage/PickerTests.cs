@@ -10,6 +10,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Tests.App;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.Garage;
 

@@ -105,8 +105,8 @@ public sealed class TraitInfoWindowTests : IDisposable
     {
         RunningEvent(0, [(int)CarTraits.Offroader]);
         Qv.Client.UI.AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.BattleArena, null);
-        Assert.True(_world.StepUntilLoaded(() => Qv.Client.UI.AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }), "no lobby");
-        var lobby = (Qv.Client.Modes.Battle.BattleModeMenu)Qv.Client.UI.AsyncMenuHandler.Instance!.CurrentMenu!;
+        Assert.True(_world.StepUntilLoaded(() => Qv.Client.UI.AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Battle.BattleModeMenu }), "no lobby");
+        var lobby = (Qv.Client.Screens.Battle.BattleModeMenu)Qv.Client.UI.AsyncMenuHandler.Instance!.CurrentMenu!;
 
         lobby.Object.Transform.Find("TraitTip")!.Object.GetComponent<Qv.Engine.UI.Button>()!.Click();
 

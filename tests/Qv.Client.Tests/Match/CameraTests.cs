@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.Match;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Scenes;
+using Qv.Client.UI.Effects;
 
 namespace Qv.Client.Tests.Match;
 

@@ -2,6 +2,7 @@ using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Scenes;
+using Qv.Client.App;
 
 namespace Qv.Client.Tests.Match;
 

@@ -6,6 +6,7 @@ using Qv.Engine.Input;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests.Match;
 

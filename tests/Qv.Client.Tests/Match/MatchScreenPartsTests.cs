@@ -1,6 +1,6 @@
 using Qv.Client.Match;
-using Qv.Client.Missions;
-using Qv.Client.Modes.Classic;
+using Qv.Client.Screens.Missions;
+using Qv.Client.Screens.Classic;
 using Qv.Client.Screens;
 using Qv.Client.Tests.UI;
 using Qv.Shared.Config;

@@ -3,6 +3,7 @@ using Qv.Client.Match;
 using Qv.Engine.Input;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests.Match;
 

@@ -45,7 +45,7 @@ public sealed class MultiplayerComponentTests
     public void The_multiplayer_kind_gets_its_own_controller()
     {
         using var world = new ClassicWorld();
-        world.World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         world.Host.StepFrames(2);
         MatchSettings settings = world.Settings;
         settings.SetDefaultStatSettings(GameMode.Classic);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Client.Tests.Content;
+using Qv.Client.App;
 
 namespace Qv.Client.Tests.Match;
 

@@ -2,6 +2,7 @@ using Qv.Client.Arena;
 using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Client.Tests.Content;
+using Qv.Client.Content;
 
 namespace Qv.Client.Tests.Match;
 

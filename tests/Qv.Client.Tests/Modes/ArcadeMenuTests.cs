@@ -7,6 +7,8 @@ using Qv.Client.Tests.Content;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Shared.Config;
+using Qv.Client.Screens.Classic;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.Modes;
 
@@ -68,7 +70,7 @@ public sealed class ArcadeMenuTests : IDisposable
         settings.demoMode = true;
         var events = new List<(string Id, IReadOnlyList<KeyValuePair<string, string>> Pairs)>();
         void Record(string id, IReadOnlyList<KeyValuePair<string, string>> pairs) => events.Add((id, pairs));
-        GameManager.Instance!.lastGameMode = Qv.Client.Match.MatchType.Koth;
+        GameManager.Instance!.lastGameMode = Qv.Client.App.MatchType.Koth;
         AnalyticsController.EventRecorded += Record;
         try
         {
@@ -93,7 +95,7 @@ public sealed class ArcadeMenuTests : IDisposable
         var started = Assert.Single(events, e => e.Id == "GameStarted");
         Assert.Equal("2P Classic", started.Pairs.Single(p => p.Key == "game_mode").Value);
         Assert.Equal("Menu", started.Pairs.Single(p => p.Key == "game_start_cause").Value);
-        Assert.Equal(nameof(Qv.Client.Match.MatchType.Koth), started.Pairs.Single(p => p.Key == "last_game_mode").Value);
+        Assert.Equal(nameof(Qv.Client.App.MatchType.Koth), started.Pairs.Single(p => p.Key == "last_game_mode").Value);
         Assert.Equal(["game_id", "game_mode", "game_start_cause", "last_game_mode"], started.Pairs.Take(4).Select(p => p.Key));
         Assert.True(world.StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 }), "the match did not load");
     }

@@ -6,6 +6,8 @@ using Qv.Client.UI;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.Modes;
 

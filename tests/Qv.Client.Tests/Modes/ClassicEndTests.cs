@@ -9,6 +9,7 @@ using Qv.Shared.Values;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.Modes;
 
@@ -181,7 +182,7 @@ public sealed class ClassicEndTests
         world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
         world.Ui.OnTutorialButtonClick();
         SliderPanel panel = world.Ui.panelSliders!.GetComponent<SliderPanel>()!;
-        Missions.ChooseMissionReward chooser = panel.missionCompleteBar!.Object.GetComponent<Missions.ChooseMissionReward>()!;
+        Screens.Missions.ChooseMissionReward chooser = panel.missionCompleteBar!.Object.GetComponent<Screens.Missions.ChooseMissionReward>()!;
 
         world.HitHeadEachRound(loser: 2, maxFrames: 60 * 10, ai: true);
         Assert.True(world.StepUntil(() => panel.missionCompleteBar.Object.ActiveSelf, 60 * 5), "the chest bar");

@@ -7,6 +7,7 @@ using Qv.Client.Tests.Services;
 using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.Modes;
 
@@ -201,11 +202,11 @@ public sealed class RewardChoiceTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    Missions.ChooseMissionReward Show(int normal, int twice, bool adReady)
+    Screens.Missions.ChooseMissionReward Show(int normal, int twice, bool adReady)
     {
         _network.ReadyFor = placement => adReady && placement != "rewardSpinner";
         SliderPanel panel = _world.Ui.panelSliders!.GetComponent<SliderPanel>()!;
-        Missions.ChooseMissionReward chooser = panel.missionCompleteBar!.Object.GetComponent<Missions.ChooseMissionReward>()!;
+        Screens.Missions.ChooseMissionReward chooser = panel.missionCompleteBar!.Object.GetComponent<Screens.Missions.ChooseMissionReward>()!;
         chooser.SetRewards(normal, twice, "classic1p");
         panel.missionCompleteBar.Object.SetActive(true);
         return chooser;
@@ -217,7 +218,7 @@ public sealed class RewardChoiceTests : IDisposable
     [InlineData("no bigger amount: no ad offered", true, 40, 0, false, null)]
     public void The_bar_offers_the_bigger_reward_only_with_an_ad_ready(string why, bool adReady, int normal, int twice, bool offered, string? ratio)
     {
-        Missions.ChooseMissionReward chooser = Show(normal, twice, adReady);
+        Screens.Missions.ChooseMissionReward chooser = Show(normal, twice, adReady);
         Assert.Equal(offered, chooser.OffersAd);
         Assert.Equal(offered, chooser.doubleRewardButton!.Object.ActiveSelf);
         Assert.True(chooser.normalRewardButton!.Object.ActiveSelf, why);
@@ -229,7 +230,7 @@ public sealed class RewardChoiceTests : IDisposable
     [Fact]
     public void The_normal_choice_pays_once_then_offers_the_wheel_through_the_match_screen()
     {
-        Missions.ChooseMissionReward chooser = Show(40, 100, adReady: true);
+        Screens.Missions.ChooseMissionReward chooser = Show(40, 100, adReady: true);
         int offered = 0;
         chooser.NormalCallback = _world.Ui.AfterNormalReward(() => { offered++; return true; });
         int coins = _world.Player.Inventory.NumCoins;
@@ -250,14 +251,14 @@ public sealed class RewardChoiceTests : IDisposable
     [Fact]
     public void The_double_choice_pays_the_normal_coins_plays_the_ad_for_the_rest_and_leaves_for_the_menu()
     {
-        Missions.ChooseMissionReward chooser = Show(40, 100, adReady: true);
+        Screens.Missions.ChooseMissionReward chooser = Show(40, 100, adReady: true);
         int coins = _world.Player.Inventory.NumCoins;
 
         chooser.doubleRewardButton!.Click();
         _world.Host.StepFrames(2);
 
         Assert.Equal(coins, _world.Player.Inventory.NumCoins); // the "mission" coins are held back, as above
-        Assert.Equal(Missions.ChooseMissionReward.DoubleAdPlacement, _network.Shown);
+        Assert.Equal(Screens.Missions.ChooseMissionReward.DoubleAdPlacement, _network.Shown);
         Assert.True(chooser.RewardCollected);
         Assert.True(_world.StepUntilLoaded(() => _world.World.FindComponent<GameUI>() == null, 1200), "the menu did not load");
     }
@@ -265,7 +266,7 @@ public sealed class RewardChoiceTests : IDisposable
     [Fact]
     public void Without_an_amount_the_bar_shows_no_empty_buttons()
     {
-        Missions.ChooseMissionReward chooser = Show(0, 0, adReady: true);
+        Screens.Missions.ChooseMissionReward chooser = Show(0, 0, adReady: true);
         Assert.False(chooser.normalRewardButton!.Object.ActiveSelf);
         Assert.False(chooser.doubleRewardButton!.Object.ActiveSelf);
     }

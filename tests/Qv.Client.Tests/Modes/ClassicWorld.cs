@@ -9,6 +9,8 @@ using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Composition;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.Modes;
 
@@ -70,7 +72,7 @@ sealed class ClassicWorld : IDisposable
     {
         // The lobby's first-visit dialog, were the lobby quick to open, would stay over the match.
         Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
-        World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         Host.StepFrames(2);
         MatchSettings settings = Settings;
         settings.SetDefaultStatSettings(GameMode.Classic);

@@ -5,7 +5,8 @@ using Qv.Client.Modes.Classic;
 using Qv.Client.Services;
 using Qv.Client.Tests.Services;
 using Qv.Engine.Scenes;
-using MatchType = Qv.Client.Match.MatchType;
+using MatchType = Qv.Client.App.MatchType;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.Modes;
 

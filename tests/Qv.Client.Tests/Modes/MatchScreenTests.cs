@@ -7,6 +7,8 @@ using Qv.Client.UI;
 using Qv.Engine.Input;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.Modes;
 

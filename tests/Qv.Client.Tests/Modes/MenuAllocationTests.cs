@@ -4,6 +4,7 @@ using Qv.Client.Match;
 using Qv.Client.Match.Background;
 using Qv.Client.UI;
 using Xunit.Abstractions;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.Modes;
 

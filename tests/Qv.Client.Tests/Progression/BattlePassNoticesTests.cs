@@ -5,13 +5,14 @@ using Qv.Client.Shop;
 using Qv.Client.Tests.App;
 using Qv.Client.Tests.Shop;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Server;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.Progression;
 

@@ -8,6 +8,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Screens.Currency;
 
 namespace Qv.Client.Tests.Progression;
 
@@ -218,7 +219,7 @@ public sealed class CollectionEventHostTests : IDisposable
         using var game = new StartupWorld(_folder);
         game.RunStartup();
         MenuHandler menus = MenuHandler.EnsureIn(game.Host.World.ActiveScene);
-        var panel = game.Host.World.CreateObject("Panel").AddComponent<Qv.Client.UI.Sidebar.SidebarPlayer>();
+        var panel = game.Host.World.CreateObject("Panel").AddComponent<Qv.Client.Screens.Sidebar.SidebarPlayer>();
 
         panel.Transform.Find("Level/Info")!.Object.GetComponent<Qv.Engine.UI.Button>()!.Click();
         game.Host.StepFrame();

@@ -1,6 +1,6 @@
 using Qv.Client.App;
 using Qv.Client.Localization;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Client.Progression;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;

@@ -3,7 +3,7 @@ using Qv.Client.Content;
 using Qv.Client.Progression;
 using Qv.Client.Tests.App;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;

@@ -11,6 +11,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Tests.App;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.Progression;
 

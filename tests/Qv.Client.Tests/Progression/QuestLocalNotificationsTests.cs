@@ -5,6 +5,7 @@ using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Model;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.Progression;
 

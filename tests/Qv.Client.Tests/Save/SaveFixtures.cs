@@ -3,7 +3,7 @@ using Qv.Client.App;
 using Qv.Client.Arena;
 using Qv.Client.Content;
 using Qv.Client.Match;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Client.Save;
 using Qv.Client.Save.Binary;
 

@@ -4,6 +4,7 @@ using Qv.Client.Save;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Scenes;
 using AchievementType = Qv.Client.Services.AchievementManager.AchievementType;
+using Qv.Client.Content;
 
 namespace Qv.Client.Tests.Save;
 

@@ -9,6 +9,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Services;
 

@@ -8,6 +8,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Services;
 

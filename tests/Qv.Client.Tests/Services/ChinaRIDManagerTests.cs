@@ -7,6 +7,7 @@ using Qv.Client.UI;
 using Qv.Engine.Assets;
 using Qv.Shared.Config;
 using static Qv.Client.Services.ChinaRIDManager;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Services;
 

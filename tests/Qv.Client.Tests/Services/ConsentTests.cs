@@ -5,6 +5,8 @@ using Qv.Client.Services;
 using Qv.Client.Tests.App;
 using Qv.Engine.Storage;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Dialogs;
+using Qv.Client.Screens.Splash;
 
 namespace Qv.Client.Tests.Services;
 

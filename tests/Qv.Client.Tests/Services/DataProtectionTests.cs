@@ -6,6 +6,7 @@ using Qv.Client.Tests.Content;
 using Qv.Client.UI;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Services;
 

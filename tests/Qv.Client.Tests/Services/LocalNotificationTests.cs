@@ -3,6 +3,7 @@ using Qv.Client.Services;
 using Qv.Client.Tests.UI;
 using Qv.Client.UI;
 using Qv.Shared.Config;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests.Services;
 

@@ -1,4 +1,5 @@
 using Qv.Client.Screens;
+using Qv.Client.Screens.Dialogs;
 using Qv.Client.Services;
 using Qv.Client.Tests.UI;
 using Qv.Client.UI;

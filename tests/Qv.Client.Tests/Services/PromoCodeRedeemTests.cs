@@ -1,7 +1,7 @@
 using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Client.Services;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;

@@ -6,6 +6,7 @@ using Qv.Client.UI;
 using Qv.Engine.Time;
 using Qv.Server.Payments;
 using Qv.Shared.Config;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Shop;
 

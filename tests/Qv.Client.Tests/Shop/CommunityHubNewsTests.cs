@@ -1,6 +1,6 @@
 using Qv.Client.App;
 using Qv.Client.Social.CommunityHub;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;

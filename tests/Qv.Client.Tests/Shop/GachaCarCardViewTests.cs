@@ -7,6 +7,7 @@ using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.Shop;
 

@@ -20,6 +20,9 @@ public sealed class KioskAdClaimTests : IDisposable
     public KioskAdClaimTests()
     {
         PurchaseTests.AddShop(_game.Host);
+        // A tap without an advert says so in a dialog; a claimed box opens the gacha scene, as in the game.
+        Qv.Client.App.SingletonBase<Qv.Client.UI.QVDialogManager>.Ensure(_game.Host.World.ActiveScene);
+        _game.Host.World.SceneRegistry.Register(Qv.Client.App.RewardManager.GachaSceneName, s => s.CreateObject("Gacha stand-in"));
         if (Qv.Client.App.RemoteSettingsManager.Instance == null)
             _game.Host.World.CreateObject("RemoteSettings").AddComponent<Qv.Client.App.RemoteSettingsManager>();
         AdsHelper ads = _game.Host.World.CreateObject("AdsHelper").AddComponent<AdsHelper>();
@@ -52,6 +55,7 @@ public sealed class KioskAdClaimTests : IDisposable
     public void Free_coins_are_granted_only_after_the_advert_rewards_and_without_an_advert_nothing_is_bought()
     {
         int coins = Model.Inventory.NumCoins, gems = Model.Inventory.NumGems;
+        IShopItem free = FreeTile.Item!;
 
         _network.Ready = false;
         FreeTile.OnClick();
@@ -71,7 +75,10 @@ public sealed class KioskAdClaimTests : IDisposable
             Assert.Equal(coins + 1000, side.Inventory.NumCoins);
             Assert.Equal(gems, side.Inventory.NumGems);
         }
-        Assert.Equal(("claimed", true), (FreeTile.View.OverlayKey, FreeTile.View.TimerOn));
+        // The claim opens the gacha scene with the coins' box; back in the kiosk the tile reads claimed.
         Assert.True(Qv.Client.App.RewardManager.Instance!.HasLootBoxesQueued());
+        Assert.Equal(Qv.Client.App.RewardManager.GachaSceneName, _game.Host.World.ActiveScene.Name);
+        ShopTileView after = ShopIAPButton.Describe(Model, Resources, free);
+        Assert.Equal(("claimed", true), (after.OverlayKey, after.TimerOn));
     }
 }

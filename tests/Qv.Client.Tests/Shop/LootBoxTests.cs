@@ -3,6 +3,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.App;
 
 namespace Qv.Client.Tests.Shop;
 
@@ -49,7 +50,7 @@ public sealed class LootBoxTests
         Assert.DoesNotContain(box.GuaranteedItems, entry => entry.RewardType == LogicRewardType.Car);
         Assert.Empty(Box(new LogicGachaResult()).GuaranteedItems);
         Assert.Empty(new LootBox(_player, null, null, null, true, true).GuaranteedItems);
-        Assert.Equal(Qv.Client.UI.Menus.Main, box.TargetMenu);
+        Assert.Equal(Qv.Client.App.Menus.Main, box.TargetMenu);
     }
 
     public static TheoryData<string, int, int> WholeCars => new()

@@ -14,6 +14,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Shop;
 
@@ -313,7 +314,7 @@ public sealed class PurchaseTests : IDisposable
     [Fact]
     public void The_prize_machine_tells_its_price_then_opens_a_normal_box_through_the_server_once_accepted()
     {
-        var machine = _host.World.CreateObject("PrizeMachine").AddComponent<Qv.Client.UI.Sidebar.SidebarPrizeMachine>();
+        var machine = _host.World.CreateObject("PrizeMachine").AddComponent<Qv.Client.Screens.Sidebar.SidebarPrizeMachine>();
         RewardManager rewards = SingletonBase<RewardManager>.Ensure(_host.World.ActiveScene);
         _host.World.SceneRegistry.Register(RewardManager.GachaSceneName, scene => scene.CreateObject("Gacha stand-in"));
         int coins = Users.PlayerModel!.Inventory.NumCoins;
@@ -355,7 +356,9 @@ public sealed class PurchaseTests : IDisposable
         PlayerModel server = _manager.OfflineServer!.PlayerModel!;
         foreach (PlayerModel side in new[] { model, server })
             side.Inventory.TakeRiftTickets(side, side.Inventory.NumRiftTickets, "test");
-        var dialog = _host.World.CreateObject("Refill").AddComponent<Qv.Client.Modes.ZaveVodeze.RiftTicketsRefillDialog>();
+        // A refusal opens the no-currency popup, which the menu handler shows, as in the game.
+        SingletonBase<MenuHandler>.Ensure(_host.World.ActiveScene);
+        var dialog = _host.World.CreateObject("Refill").AddComponent<Qv.Client.Screens.ZaveVodeze.RiftTicketsRefillDialog>();
         dialog.Setup(true, null);
         int gems = model.Inventory.NumGems;
         if (gems >= 10)
@@ -367,7 +370,7 @@ public sealed class PurchaseTests : IDisposable
 
         foreach (PlayerModel side in new[] { model, server })
             side.Inventory.GiveGems(side, 10, "test", null);
-        dialog = _host.World.CreateObject("Refill").AddComponent<Qv.Client.Modes.ZaveVodeze.RiftTicketsRefillDialog>();
+        dialog = _host.World.CreateObject("Refill").AddComponent<Qv.Client.Screens.ZaveVodeze.RiftTicketsRefillDialog>();
         dialog.Setup(true, null);
         dialog.OnBuyButtonPressed();
         Settle();

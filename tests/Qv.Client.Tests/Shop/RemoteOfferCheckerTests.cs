@@ -3,7 +3,7 @@ using Qv.Client.Save;
 using Qv.Client.Shop;
 using Qv.Client.Tests.App;
 using Qv.Client.Tutorial;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;

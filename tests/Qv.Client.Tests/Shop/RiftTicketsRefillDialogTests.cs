@@ -1,5 +1,5 @@
 using Qv.Client.App;
-using Qv.Client.Modes.ZaveVodeze;
+using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;
 using Qv.Shared.Config;

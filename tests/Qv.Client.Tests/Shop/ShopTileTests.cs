@@ -112,6 +112,6 @@ public sealed class ShopTileTests : IDisposable
         _game.Settle();
         Assert.True(Model.Inventory.NumCoins > before);
         Assert.Equal(0, _game.ServerModel.Inventory.NumGems);
-        Assert.False(Qv.Client.UI.Sidebar.RewardVisualizer.WithholdRefresh);
+        Assert.False(Qv.Client.Screens.Sidebar.RewardVisualizer.WithholdRefresh);
     }
 }

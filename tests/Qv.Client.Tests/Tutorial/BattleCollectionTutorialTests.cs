@@ -11,6 +11,8 @@ using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
+using Qv.Client.Screens.Battle;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.Tutorial;
 

@@ -10,6 +10,9 @@ using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Composition;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Splash;
 
 namespace Qv.Client.Tests.Tutorial;
 

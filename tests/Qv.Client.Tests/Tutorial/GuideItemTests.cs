@@ -1,7 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.Match;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Client.Tests.App;
 using Qv.Client.Tutorial;
 using Qv.Engine.Scenes;
@@ -63,7 +63,7 @@ public sealed class GuideItemTests : IDisposable
         Assert.Equal(["lobby_badge"], player.Tutorial.GetSeenGuideItems().Where(id => id != BattleModeMenuBadge).ToArray());
     }
 
-    const string BattleModeMenuBadge = Qv.Client.Modes.Battle.BattleModeMenu.StartBadgeGuideItem;
+    const string BattleModeMenuBadge = Qv.Client.Screens.Battle.BattleModeMenu.StartBadgeGuideItem;
 
     [Fact]
     public void The_help_text_comes_from_the_mission_or_else_the_match_mode()

@@ -4,11 +4,13 @@ using Qv.Client.Tests.Garage;
 using Qv.Client.Tests.Modes;
 using Qv.Client.Tutorial;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Input;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Model;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.Tutorial;
 
@@ -84,12 +86,12 @@ public sealed class MenuTutorialLobbyTests
     public void The_arena_step_lifts_the_battle_button_of_the_battle_lobby()
     {
         using ClassicWorld world = AfterFirstBattle(LogicTutorialStep.PlayBattleArena);
-        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }),
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Battle.BattleModeMenu }),
             "the step did not open the battle lobby");
         world.Host.StepFrames(3);
         Assert.Equal(LogicTutorialStep.PlayBattleArena, TutorialSteps.CurrentStep);
         HighlightableTutorialObject lifted = Lifted(world, "Battle");
-        Assert.NotNull(lifted.Object.GetComponentInParent<Qv.Client.Modes.Battle.BattleModeMenu>());
+        Assert.NotNull(lifted.Object.GetComponentInParent<Qv.Client.Screens.Battle.BattleModeMenu>());
         Assert.True(lifted.IsHighlighted);
         Assert.True(HighlightDimmer.Find()!.IsOn);
         Assert.Equal("点击“开战！”，开始你的第一场竞技场战斗！", world.World.FindComponent<TutorialHint>()!.ShownText);

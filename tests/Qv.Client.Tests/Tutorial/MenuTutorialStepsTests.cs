@@ -3,7 +3,7 @@ using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Tests.App;
 using Qv.Client.Tutorial;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
@@ -111,7 +111,7 @@ public sealed class MenuTutorialStepsTests : IDisposable
         player.Gacha.NumGachaUsed = 0;
         Assert.True(TutorialSteps.GoToStep(LogicTutorialStep.UseGacha, 0, true));
         SceneObject o = game.Host.World.CreateObject("PrizeMachine");
-        var machine = o.AddComponent<Qv.Client.UI.Sidebar.SidebarPrizeMachine>();
+        var machine = o.AddComponent<Qv.Client.Screens.Sidebar.SidebarPrizeMachine>();
         Assert.False(player.Gacha.NumGachaUsed > 0);
         machine.RunGacha();
         Assert.Equal(LogicTutorialStep.None, player.Tutorial.CurrentTutorialStep);

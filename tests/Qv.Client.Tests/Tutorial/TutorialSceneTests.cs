@@ -8,6 +8,7 @@ using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.Tutorial;
 

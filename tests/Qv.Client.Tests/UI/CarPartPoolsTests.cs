@@ -7,6 +7,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.CarPartPools;
 
 namespace Qv.Client.Tests.UI;
 

@@ -2,7 +2,7 @@ using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.Tests.App;
 using Qv.Client.Tests.Services;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Shared.Model;
 using Qv.Shared.Values;

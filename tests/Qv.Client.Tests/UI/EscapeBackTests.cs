@@ -5,6 +5,8 @@ using Qv.Client.UI;
 using Qv.Engine.Input;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.UI;
 

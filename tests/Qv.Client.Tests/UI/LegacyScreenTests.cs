@@ -10,6 +10,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Serialization;
+using Qv.Client.Screens.Currency;
 
 namespace Qv.Client.Tests.UI;
 
@@ -23,7 +24,7 @@ sealed class LegacyScreenWorld : IDisposable
         SceneObject host = Menus.Host.World.CreateObject("MenuHandler");
         host.AddComponent<Canvas>().SortOrder = 1000;
         Handler = host.AddComponent<MenuHandler>();
-        Handler._currentMenu = Qv.Client.UI.Menus.Main;
+        Handler._currentMenu = Qv.Client.App.Menus.Main;
         Remote = Menus.Host.World.CreateObject("RemoteSettings").AddComponent<RemoteSettingsManager>();
         SceneObject screenObject = Menus.Host.World.CreateObject("MainScreen", host.Transform);
         screenObject.AddComponent<RectLayout>();
@@ -173,21 +174,21 @@ public sealed class LegacyScreenTests : IDisposable
     [Fact]
     public void A_shown_screen_reports_its_entry_after_half_a_second_and_a_hidden_one_goes_inactive()
     {
-        var loaded = new List<Qv.Client.UI.Menus>();
+        var loaded = new List<Qv.Client.App.Menus>();
         var entered = 0;
         _world.Handler.OnMenuLoaded += loaded.Add;
         MenuScreenBase.EnteredMenuEventHandler count = () => entered++;
         MenuScreenBase.EnteredMenu += count;
         try
         {
-            _world.Handler._transitioningTo = Qv.Client.UI.Menus.Calendar;
+            _world.Handler._transitioningTo = Qv.Client.App.Menus.Calendar;
             _world.Screen.Show();
             _world.Menus.Host.StepSeconds(0.4);
             Assert.Empty(loaded);
-            Assert.Equal(Qv.Client.UI.Menus.Calendar, _world.Handler.CurrentMenu);
+            Assert.Equal(Qv.Client.App.Menus.Calendar, _world.Handler.CurrentMenu);
             Assert.True(_world.Handler.IsTransitioning);
             _world.Menus.Host.StepSeconds(0.2);
-            Assert.Equal([Qv.Client.UI.Menus.Calendar], loaded);
+            Assert.Equal([Qv.Client.App.Menus.Calendar], loaded);
             Assert.Equal(1, entered);
             Assert.False(_world.Handler.IsTransitioning);
 

@@ -4,6 +4,8 @@ using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
 using Qv.Engine.Input;
 using Qv.Engine.UI;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Tests.UI;
 

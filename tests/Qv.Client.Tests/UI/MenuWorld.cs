@@ -7,6 +7,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
+using Qv.Client.Composition;
 
 namespace Qv.Client.Tests.UI;
 

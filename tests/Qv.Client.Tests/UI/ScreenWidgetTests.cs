@@ -5,6 +5,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.App;
 
 namespace Qv.Client.Tests.UI;
 

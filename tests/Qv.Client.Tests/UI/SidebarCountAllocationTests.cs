@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Tests.Content;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;

@@ -1,6 +1,6 @@
 using Qv.Client.App;
 using Qv.Client.Tests.Content;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Rendering;
 using Qv.Shared.Config;
 using Qv.Shared.Model;

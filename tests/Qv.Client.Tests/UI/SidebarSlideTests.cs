@@ -1,10 +1,11 @@
 using Qv.Client.Tests.App;
 using Qv.Client.UI;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.UI;
 

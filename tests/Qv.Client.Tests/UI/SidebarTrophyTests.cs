@@ -1,7 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Shop;
 using Qv.Client.Tests.Content;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
@@ -147,7 +147,7 @@ public sealed class LobbyTrophyGainTests : IDisposable
     public void The_lobby_counts_each_deck_car_up_once_and_the_gains_are_cleared_after()
     {
         Qv.Client.UI.AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.BattleArena, null);
-        Assert.True(_world.StepUntilLoaded(() => Qv.Client.UI.AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Modes.Battle.BattleModeMenu }));
+        Assert.True(_world.StepUntilLoaded(() => Qv.Client.UI.AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Battle.BattleModeMenu }));
         RewardVisualizer visualizer = RewardVisualizer.Instance!;
         // The lobby's own sequence has played out.
         Assert.True(_world.Host.StepUntil(() => !visualizer.IsRunning, 3000));

@@ -1,6 +1,6 @@
 using Qv.Client.App;
 using Qv.Client.Tests.Content;
-using Qv.Client.UI.Sidebar;
+using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
-using Qv.Client.Missions;
+using Qv.Client.App.Missions;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Assets;
@@ -109,7 +109,7 @@ public class BackgroundScene : BaseScene
     /// <summary>Takes the arena, cars and helmets of today's row and, for the battle menu, of the event's theme. True when one of them gave a full set.</summary>
     public virtual bool CheckDefaults(LogicMenuType menu)
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         SharedGameConfig? config = player?.GameConfig;
         bool found = false;
         if (config != null)

@@ -1,4 +1,5 @@
 using Qv.Engine.Scenes;
+using Qv.Client.App;
 
 namespace Qv.Client.Match.Background;
 

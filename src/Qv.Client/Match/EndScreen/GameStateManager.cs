@@ -2,6 +2,7 @@ using Qv.Client.App;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Scenes;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Match.EndScreen;
 

@@ -29,7 +29,7 @@ public sealed class BattleArenaEventNameLabel : Component
     /// <summary>Without a running event the label keeps what it shows.</summary>
     public void Refresh()
     {
-        if (_label is null || UserStateManager.Instance?.PlayerModel is not { } player
+        if (_label is null || !UserStateManager.TryGetPlayer(out var player)
             || player.Events.GetActiveBattleArenaEvent(player) is not { } active)
             return;
         string key = active.NameKey ?? "";

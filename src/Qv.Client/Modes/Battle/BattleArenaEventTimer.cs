@@ -29,7 +29,7 @@ public sealed class BattleArenaEventTimer : Component
     public void RefreshTimer()
     {
         StopRoutine(_eventTimer);
-        if (UserStateManager.Instance?.PlayerModel is { } player)
+        if (UserStateManager.TryGetPlayer(out var player))
         {
             IEnumerable<LogicBattleEventInfo> events = player.GameConfig.BattleEventInfos.Values;
             MetaTime now = player.CurrentTime;
@@ -91,7 +91,7 @@ public sealed class BattleArenaEventTimer : Component
     IEnumerator Countdown(MetaTime target)
     {
         ShowTimer();
-        while (UserStateManager.Instance?.PlayerModel is { } player && player.CurrentTime < target)
+        while (UserStateManager.TryGetPlayer(out var player) && player.CurrentTime < target)
         {
             SetTime(player.CurrentTime, target);
             yield return Wait.Seconds(1f);

@@ -39,7 +39,7 @@ public sealed class BattleEventManager : SingletonBase<BattleEventManager>
 
     public int ActiveThemeIndex => _activeThemeIndex;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void Start()
     {

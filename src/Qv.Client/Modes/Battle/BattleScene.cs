@@ -374,7 +374,7 @@ public class BattleScene : BaseScene
     }
 
     /// <summary>Saves; the end screens go back to the menu through <see cref="FinishLoadMenu"/>.</summary>
-    public override void LoadMenuScene() => PlayerDataManager.Instance?.SaveGame();
+    public override void LoadMenuScene() => PlayerDataManager.Require().SaveGame();
 
     public override void FinishLoadMenu()
     {

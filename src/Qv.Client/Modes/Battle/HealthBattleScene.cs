@@ -44,7 +44,7 @@ public class HealthBattleScene : BattleScene
             return null;
         if (World.Clock.Time - startTime < 1f)
             InitCarDamagePreview(car, player);
-        if (player == 2 && Settings is { } settings && UserStateManager.Instance?.PlayerModel != null
+        if (player == 2 && Settings is { } settings && UserStateManager.TryGetPlayer(out _)
             && ResourceManagerMono.Instance?.GetCarContentInfo(carID) is { } info)
         {
             int level = OpponentLevel(settings);

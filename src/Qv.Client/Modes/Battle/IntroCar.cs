@@ -4,6 +4,7 @@ using Qv.Client.Match;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.App;
 
 namespace Qv.Client.Modes.Battle;
 

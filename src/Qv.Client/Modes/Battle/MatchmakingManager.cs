@@ -45,7 +45,7 @@ public sealed class MatchmakingManager : SingletonBase<MatchmakingManager>
         MatchSettings settings = MatchSettings.Require();
         settings.MatchmakingCarInfos.Clear();
         Subscribe();
-        UserStateManager.Instance?.RequestMatchmaking();
+        UserStateManager.Require().RequestMatchmaking();
         IsMatchmakingReady = false;
         _startedAt = NowMilliseconds();
     }

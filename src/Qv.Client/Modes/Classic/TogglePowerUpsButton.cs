@@ -1,6 +1,7 @@
 using Qv.Client.Match;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
+using Qv.Client.App;
 
 namespace Qv.Client.Modes.Classic;
 

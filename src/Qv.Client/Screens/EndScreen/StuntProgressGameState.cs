@@ -70,7 +70,7 @@ public sealed class StuntProgressGameState : GameState
     public override void EnterGameState()
     {
         StuntProgressRecorder? recorder = StuntProgressRecorder.Instance;
-        if (recorder?.HasRecords() != true || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (recorder?.HasRecords() != true || !UserStateManager.TryGetPlayer(out var player))
         {
             MoveToNextGameState();
             return;
@@ -121,7 +121,7 @@ public sealed class StuntProgressGameState : GameState
 
     void OnPremiumPurchased(InAppProductInfo product)
     {
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
             dialog => (dialog as BattlePassProUnlockDialog)?.Setup(product, false));
     }
 }

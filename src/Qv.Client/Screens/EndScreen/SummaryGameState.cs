@@ -52,7 +52,7 @@ public sealed class SummaryGameState : GameState
         set => _won = value;
     }
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     public override void Initialise(GameStateManager gameStateManager)
     {
@@ -109,7 +109,7 @@ public sealed class SummaryGameState : GameState
         LogicEndScreenFlow? row = NextRow(rows, progress, segment => segment.MatchesPlayer(player));
         // The fallback row of an empty candidate list is not recorded, so the next screen looks again.
         if (row != null && HasCandidates(rows, player))
-            UserStateManager.Instance?.ExecuteAction(new EndScreenFlowProgressAction(row.Ordinal));
+            UserStateManager.Require().ExecuteAction(new EndScreenFlowProgressAction(row.Ordinal));
         return row;
     }
 
@@ -253,7 +253,7 @@ public sealed class SummaryGameState : GameState
         {
             Log.Info("Show story tip: " + progress);
             ShowTip(story[progress]);
-            UserStateManager.Instance?.ExecuteAction(new TipProgressAction());
+            UserStateManager.Require().ExecuteAction(new TipProgressAction());
             return;
         }
         Log.Info("Show random tip");

@@ -5,6 +5,7 @@ using Qv.Client.UI.Particles;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Shared.Config;
+using Qv.Client.Screens.CarPartPools;
 
 namespace Qv.Client.Shop.EndOptions;
 

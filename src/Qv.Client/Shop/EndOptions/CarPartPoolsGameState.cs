@@ -13,6 +13,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Screens.CarPartPools;
 
 namespace Qv.Client.Shop.EndOptions;
 
@@ -53,7 +54,8 @@ public sealed class CarPartPoolsGameState : GameState
 
     public int GainedParts(LogicRarity rarity) => _gainedPartsByRarity.GetValueOrDefault(rarity);
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // The pools' gains are the player's reward for the match: the state runs only in a session.
+    static PlayerModel Player => UserStateManager.RequirePlayer();
 
     static Dictionary<LogicCarId, RuntimeSettings.CarPartPoolGain>? Gains => RuntimeSettings.Instance?.carPartPoolGains;
 
@@ -86,7 +88,8 @@ public sealed class CarPartPoolsGameState : GameState
     {
         _container?.SetActive(true);
         _bottomBar?.SetActive(false);
-        if (Player is { } player && player.Inventory.CarPartPools is { Active: true }
+        PlayerModel player = Player;
+        if (player.Inventory.CarPartPools is { Active: true }
             && player.GameModes.GetBattleDeck(LogicGameMode.BattleArena).Exists(car => TryGain(car, out RuntimeSettings.CarPartPoolGain? gain) && (gain.Parts > 0 || gain.Coins > 0)))
         {
             SetInitialState();
@@ -129,8 +132,7 @@ public sealed class CarPartPoolsGameState : GameState
         RefreshBars();
         RefreshTimer();
         _gainedPartsByRarity.Clear();
-        if (Player is not { } player)
-            return;
+        PlayerModel player = Player;
         List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
         for (int i = 0; i < deck.Count; i++)
         {
@@ -173,8 +175,7 @@ public sealed class CarPartPoolsGameState : GameState
     {
         _animationOnGoing = true;
         _elapsed = 0f;
-        if (Player is not { } player)
-            return;
+        PlayerModel player = Player;
         List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
         for (int i = 0; i < deck.Count && i < _carPartParticles.Length; i++)
         {
@@ -193,8 +194,9 @@ public sealed class CarPartPoolsGameState : GameState
 
     protected override void Update()
     {
-        if (!_animationOnGoing || Player is not { } player)
+        if (!_animationOnGoing)
             return;
+        PlayerModel player = Player;
         // Unscaled: the count-up also plays while the game is paused.
         _elapsed += Clock.UnscaledDeltaTime;
         List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
@@ -246,7 +248,8 @@ public sealed class CarPartPoolsGameState : GameState
 
     public void RefreshTimer()
     {
-        if (_rechargeTimer == null || Player is not { } player || player.Inventory.CarPartPools is not { } pools
+        // The once-a-second countdown only: it may tick on after the session ended.
+        if (_rechargeTimer == null || !UserStateManager.TryGetPlayer(out PlayerModel? player) || player.Inventory.CarPartPools is not { } pools
             || LocalizationManager.Instance is not { } texts)
             return;
         MetaTime next = pools.PoolsLastRechargedTime + player.GameConfig.CarPartPoolSettings.RechargeDuration;
@@ -294,7 +297,8 @@ public sealed class CarPartPoolsGameState : GameState
 
     public void OpenBattlePassPurchaseDialog()
     {
-        if (Player is not { } player || _container == null)
+        PlayerModel player = Player;
+        if (_container == null)
             return;
         player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season);
         BattlePassPurchaseDialog.Open(_container, season);

@@ -6,6 +6,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.Screens.CarPartPools;
 
 namespace Qv.Client.Shop.EndOptions;
 

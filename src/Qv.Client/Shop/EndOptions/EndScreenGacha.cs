@@ -41,7 +41,7 @@ public sealed class EndScreenGacha : Component
     public static void GetIDs(out LogicShopId? shopId, out IShopItem? shopItem)
     {
         shopId = LogicShopId.FromString(ShopId);
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current;
         shopItem = config != null && LogicShopItemId.FromString(ShopItemId) is { } itemId
             && config.ShopItemInfos.TryGetValue(itemId, out LogicShopItemInfo? row) ? row : null;
         if (shopId == null || shopItem == null)
@@ -81,8 +81,8 @@ public sealed class EndScreenGacha : Component
     /// <summary>Dry-runs the purchase, then shows the advert; the box is claimed once it has played.</summary>
     public void ClaimGacha()
     {
-        if (_shopId is not { } shopId || _shopItem is not { } item || UserStateManager.Instance is not { } users
-            || !users.DryExecuteAction(new PlayerBuyShopItemAction(shopId, item.GetShopItemId()!), out _))
+        if (_shopId is not { } shopId || _shopItem is not { } item
+            || !UserStateManager.Require().DryExecuteAction(new PlayerBuyShopItemAction(shopId, item.GetShopItemId()!), out _))
         {
             Log.Error("claim failed");
             return;
@@ -99,7 +99,7 @@ public sealed class EndScreenGacha : Component
                 }
                 else if (item.GetNotificationWhenClaimable())
                 {
-                    GameManager.Instance?.SetupShopNotifications();
+                    GameManager.Require().SetupShopNotifications();
                 }
                 if (!Object.IsDestroyed)
                     _button?.RefreshStatus();

@@ -59,7 +59,8 @@ public sealed class RentACarLogic : Component
 
     public string HeadlineText => _tryCarForFreeLabel?.Text ?? "";
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // The rent is offered to and taken by the player: the screen runs only in a session.
+    static PlayerModel Player => UserStateManager.RequirePlayer();
 
     /// <summary>Whether the end of a match may offer a rent: switched on and a car on offer.</summary>
     public static bool CanOffer(PlayerModel player) =>
@@ -70,7 +71,8 @@ public sealed class RentACarLogic : Component
         _confirmCallback = confirmCallback;
         _backAction = backAction;
         _message?.Object.SetActive(false);
-        if (Player is not { } player || player.RentACar.AvailableCar is not { } carId
+        PlayerModel player = Player;
+        if (player.RentACar.AvailableCar is not { } carId
             || !player.GameConfig.CarData.TryGetValue(carId, out LogicCarInfo? row) || row == null)
         {
             Log.Error("#RentACar - no car on offer");
@@ -97,8 +99,9 @@ public sealed class RentACarLogic : Component
 
     public void OnRentClick()
     {
-        if (_carId is not { } carId || UserStateManager.Instance is not { } state)
+        if (_carId is not { } carId)
             return;
+        UserStateManager state = UserStateManager.Require();
         // Confirm only a rent the rules accept: the offer may have changed since the screen opened.
         var rent = new PlayerRentACarAction(carId);
         if (!state.DryExecuteAction(rent, out MetaActionResult refusal))
@@ -110,10 +113,10 @@ public sealed class RentACarLogic : Component
         }
         state.ExecuteAction(rent);
         AnalyticsController.SendUIFlowEvent("rac_car_rented");
-        string name = Player?.GameConfig.CarData.TryGetValue(carId, out LogicCarInfo? row) == true && row != null ? Text(row.Name ?? "") : "";
+        string name = Player.GameConfig.CarData.TryGetValue(carId, out LogicCarInfo? row) && row != null ? Text(row.Name ?? "") : "";
         Listen(true);
         string text = LocalizationManager.Instance?.GetFormattedString("car_rented_select_it", name, false) ?? name;
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false,
             dialog => (dialog as GenericInfoDialog)?.SetTexts(Text("test_drive"), text));
     }
 

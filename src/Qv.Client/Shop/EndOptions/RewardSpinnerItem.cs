@@ -52,7 +52,7 @@ public sealed class RewardSpinnerItem : Component
             case LogicRewardType.CarParts:
                 _carPartsBackground?.Object.SetActive(true);
                 if (_carPartsBackground != null && reward.CarParts is [{ CarId: { } partsCar }, ..]
-                    && UserStateManager.Instance?.PlayerModel?.GameConfig.CarData.TryGetValue(partsCar, out LogicCarInfo? car) == true && car != null)
+                    && UserStateManager.TryGetPlayer(out var player) && player.GameConfig.CarData.TryGetValue(partsCar, out LogicCarInfo? car) && car != null)
                     _carPartsBackground.Color = HelperMethods.GetRarityColor(car.Rarity);
                 break;
             case LogicRewardType.GachaBox when string.IsNullOrEmpty(reward.IconKey):
@@ -84,7 +84,7 @@ public sealed class RewardSpinnerLayout : Component
     {
         if (GetComponent<RadialLayoutGroup>() is not { } layout)
             return;
-        int slots = UserStateManager.Instance?.PlayerModel?.GameConfig.RewardSpinnerItemInfos.Count ?? 0;
+        int slots = UserStateManager.TryGetPlayer(out var player) ? player.GameConfig.RewardSpinnerItemInfos.Count : 0;
         layout.StartAngle = StartAngle(slots);
     }
 }

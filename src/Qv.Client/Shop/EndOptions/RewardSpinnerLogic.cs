@@ -117,8 +117,9 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
     public void Setup(GameStateManager? gameStateManager)
     {
         _gameStateManager = gameStateManager;
-        if (Player is not { } player || State is not { } state)
-            return;
+        // Opened only when offered to the player (online, spins left): the spin request is the player's.
+        UserStateManager state = UserStateManager.Require();
+        PlayerModel player = UserStateManager.RequirePlayer();
         var request = new LogicRewardSpinnerAction(_location);
         if (!state.DryExecuteAction(request))
         {
@@ -182,13 +183,15 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
     {
         if (_spinning)
             return;
-        AdsHelper.Instance?.ShowCustomRewardedAd("RewardSpinner", Spin, null, SpinnerPlacement);
+        AdsHelper.Require().ShowCustomRewardedAd("RewardSpinner", Spin, null, SpinnerPlacement);
     }
 
     public void Spin()
     {
-        if (_spinning || _cachedResult is not { } result || State is not { } state || Player is not { } player)
+        if (_spinning || _cachedResult is not { } result)
             return;
+        UserStateManager state = UserStateManager.Require();
+        PlayerModel player = UserStateManager.RequirePlayer();
         // The wheel only turns for a reward the server has granted: a refused claim leaves it still.
         var claim = new PlayerClaimRewardSpinnerResult();
         if (!state.DryExecuteAction(claim, out MetaActionResult refusal))
@@ -247,13 +250,13 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
 
     void ShowReward()
     {
-        State?.ExecuteAction(new LogicWatchAdAction(LogicAdType.RewardedAd, true));
+        UserStateManager.Require().ExecuteAction(new LogicWatchAdAction(LogicAdType.RewardedAd, true));
         RewardData? reward = _cachedResult?.Reward?.MaybeRef;
         if (reward == null || reward.GetRewardType() == LogicRewardType.GachaBox)
             return;
         LogicRewardType type = reward.GetRewardType();
-        string title = type == LogicRewardType.CarParts && reward.CarParts is [{ CarId: { } partsCar }, ..] && Player is { } player
-            && player.GameConfig.CarData.TryGetValue(partsCar, out LogicCarInfo? car) && car != null
+        string title = type == LogicRewardType.CarParts && reward.CarParts is [{ CarId: { } partsCar }, ..]
+            && UserStateManager.RequirePlayer().GameConfig.CarData.TryGetValue(partsCar, out LogicCarInfo? car) && car != null
             ? Text(car.Name ?? "")
             : Text(type.ToString().ToLowerInvariant());
         string amount = type == LogicRewardType.CarParts && reward.CarParts is [{ } first, ..]

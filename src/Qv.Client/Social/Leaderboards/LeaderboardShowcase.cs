@@ -2,6 +2,8 @@ using Qv.Client.Modes.Classic;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Social.Leaderboards;
 
@@ -21,7 +23,7 @@ public static class LeaderboardShowcase
     static void Build(Scene scene, bool openRewardRoad)
     {
         // The first-visit explanation would cover the lobby.
-        Qv.Client.UI.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("LeaderboardShowcaseDriver").AddComponent<LeaderboardShowcaseDriver>().OpenRewardRoad = openRewardRoad;
     }

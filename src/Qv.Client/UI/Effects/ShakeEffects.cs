@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
-using Qv.Client.Match;
 using Qv.Client.UI.Scrolling;
 using Qv.Engine;
 using Qv.Engine.Input;
@@ -191,8 +190,8 @@ public sealed class ScreenShake
 
     internal void ShakeMainCamera(World world)
     {
-        SceneObject? camera = world.FindObjectWithTag(BaseScene.MainCameraTag);
-        camera?.GetComponent<CameraPerlinShake>()?.shakeScreenWithCustomCurve(length, speed, strength, curve);
+        SceneObject? camera = world.FindObjectWithTag(GameObjectTags.MAIN_CAMERA);
+        camera?.GetComponent<ICameraShake>()?.shakeScreenWithCustomCurve(length, speed, strength, curve);
     }
 }
 

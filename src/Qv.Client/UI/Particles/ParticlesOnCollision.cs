@@ -1,8 +1,9 @@
 using Qv.Client.Audio;
-using Qv.Client.Match;
+using Qv.Client.App;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Client.UI.Effects;
 
 namespace Qv.Client.UI.Particles;
 
@@ -22,7 +23,7 @@ public sealed class ParticlesOnCollision : Component, ICollisionListener
         if (now <= _nextPossibleHit)
             return;
         if (shakeScreen)
-            World.FindObjectWithTag("MainCamera")?.GetComponent<CameraPerlinShake>()?.shakeScreenWithCustomStrength(0.7f, 20f, 5f, false);
+            World.FindObjectWithTag(GameObjectTags.MAIN_CAMERA)?.GetComponent<ICameraShake>()?.shakeScreenWithCustomStrength(0.7f, 20f, 5f, false);
         if (!string.IsNullOrEmpty(playAudio))
             AudioManager.Instance?.FXPlayOneShot(playAudio, playInMenu: false, cancelAudio: false);
         _nextPossibleHit = now + delay;

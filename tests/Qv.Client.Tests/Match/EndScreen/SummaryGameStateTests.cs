@@ -25,7 +25,7 @@ public sealed class SummaryGameStateTests
     static (ClassicWorld Game, SummaryGameState Summary) Summary(bool? won)
     {
         var game = new ClassicWorld();
-        game.World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        game.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         game.Host.StepFrames(2);
         SceneObject o = game.World.CreateObject("Summary");
         SummaryGameState summary = o.AddComponent<SummaryGameState>();

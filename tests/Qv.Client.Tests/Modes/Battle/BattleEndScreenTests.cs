@@ -7,7 +7,7 @@ using Qv.Client.Garage;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
 using Qv.Client.Modes.Battle;
-using Qv.Client.Modes.Battle.EndScreen;
+using Qv.Client.Screens.Battle.EndScreen;
 using Qv.Client.Progression;
 using Qv.Engine.UI;
 using Qv.Shared.Config;

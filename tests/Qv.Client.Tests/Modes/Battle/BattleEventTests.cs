@@ -1,6 +1,7 @@
 using Qv.Client.Modes.Battle;
 using Qv.Shared.Config;
 using Qv.Shared.Values;
+using Qv.Client.Content;
 
 namespace Qv.Client.Tests.Modes.Battle;
 
@@ -62,7 +63,7 @@ public sealed class BattleEventTests
     public void The_menu_sets_the_next_battles_theme_from_the_shipped_event()
     {
         using var game = new ClassicWorld();
-        game.World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        game.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         game.Host.StepFrames(3);
         BattleEventManager manager = BattleEventManager.Require();
         LogicBattleEventInfo active = manager.ActiveEvent!;

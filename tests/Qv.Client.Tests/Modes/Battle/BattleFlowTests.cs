@@ -2,11 +2,14 @@ using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
 using Qv.Client.Modes.Battle;
-using Qv.Client.Modes.Battle.EndScreen;
+using Qv.Client.Screens.Battle.EndScreen;
 using Qv.Client.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Screens.EndScreen;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Battle;
+using Qv.Client.Screens.Splash;
 
 namespace Qv.Client.Tests.Modes.Battle;
 

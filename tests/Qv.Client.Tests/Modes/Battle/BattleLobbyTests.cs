@@ -7,6 +7,8 @@ using Qv.Client.UI;
 using Qv.Client.UI.Drag;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Battle;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Modes.Battle;
 

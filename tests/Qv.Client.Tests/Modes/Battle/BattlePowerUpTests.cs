@@ -86,7 +86,7 @@ public sealed class BattlePowerUpTests
         {
             DevelopmentBuild.Enabled = true;
             using var world = new ClassicWorld(seed: 5);
-            world.World.LoadScene(Qv.Client.UI.MenuScene.Name);
+            world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
             world.Host.StepFrames(2);
             var debug = world.World.CreateObject("Debug").AddComponent<MatchDebugSettings>();
             debug._playLevelsInOrder = true;

@@ -3,11 +3,12 @@ using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
 using Qv.Client.Modes.Battle;
-using Qv.Client.Modes.Battle.EndScreen;
+using Qv.Client.Screens.Battle.EndScreen;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Screens.EndScreen;
+using Qv.Client.Screens.Battle;
 
 namespace Qv.Client.Tests.Modes.Battle;
 
@@ -19,7 +20,7 @@ public sealed class BattleSceneTests
     // The player's own deck against three described opponent cars, both driven by the computer, cars in and started.
     internal static HealthBattleScene LoadBattle(ClassicWorld world, bool describeOpponent = true, int winLimit = 5)
     {
-        world.World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         world.Host.StepFrames(2);
         PlayerModel player = world.Player;
         Assert.NotNull(UserStateManager.Instance!.ExecuteAction(new PlayerStartBattle()));

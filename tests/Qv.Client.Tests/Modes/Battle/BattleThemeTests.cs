@@ -4,6 +4,7 @@ using Qv.Client.Match;
 using Qv.Client.Modes.Battle;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.App;
 
 namespace Qv.Client.Tests.Modes.Battle;
 
@@ -11,7 +12,7 @@ public sealed class BattleThemeTests
 {
     static List<BattleThemeInfoWrapper> ShippedThemes(ClassicWorld world)
     {
-        world.World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         world.Host.StepFrames(2);
         BattleArenaAssetsScriptable? assets = ResourceManagerMono.Instance!.RegistryAssets.battleArenaAssets;
         List<BattleThemeInfoWrapper> themes = world.Player.GameConfig.BattleThemeInfos.Values.Select(row => new BattleThemeInfoWrapper(assets, row)).ToList();

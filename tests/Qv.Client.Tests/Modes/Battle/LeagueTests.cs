@@ -120,7 +120,7 @@ public sealed class LeagueTests
     public void The_shipped_leagues_load_in_trophy_order_with_known_content()
     {
         using var world = new ClassicWorld(seed: 1);
-        world.World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         world.Host.StepFrames(2);
         using var log = new LogCapture();
         LeagueCollection leagues = LeagueCollection.Load(world.World.GetSystem<AssetStore>()!, ResourceManagerMono.Instance!)!;

@@ -18,7 +18,7 @@ public sealed class MatchmakingTests : IDisposable
 
     public MatchmakingTests()
     {
-        _game.World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        _game.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         _game.Host.StepFrames(2);
         _matchmaking = MatchmakingManager.Require();
         _matchmaking.NowMilliseconds = () => _now;
@@ -172,7 +172,7 @@ public sealed class MatchmakingTests : IDisposable
     public void A_name_pool_holding_only_the_players_name_still_gives_an_opponent()
     {
         string me = _game.Player.PlayerName ?? "";
-        GameManager.Require().opponentNamePool = new Qv.Client.Social.OpponentNamePool { _secondaryParts = [me] };
+        GameManager.Require().opponentNamePool = new Qv.Client.Content.OpponentNamePool { _secondaryParts = [me] };
         StartWithoutServer();
         _matchmaking.LocalMatchMaking();
         Assert.True(_matchmaking.IsMatchmakingReady);

@@ -2,11 +2,12 @@ using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
-using Qv.Client.Modes.ZaveVodeze;
+using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Client.Screens.EndScreen;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.Modes.ZaveVodeze;
 

@@ -1,10 +1,11 @@
 using Qv.Client.App;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
-using Qv.Client.UI.Currency;
+using Qv.Client.Screens.Currency;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.UI.Currency;
 
@@ -171,9 +172,9 @@ public sealed class CurrencyBarTests
         Assert.True(game.Host.StepUntil(() =>
         {
             Thread.Sleep(1);
-            return Qv.Client.Services.AchievementsScreen.Current != null;
+            return Qv.Client.Screens.Dialogs.AchievementsScreen.Current != null;
         }, 20000), "the achievements screen");
-        Qv.Client.Services.AchievementsScreen.Current!.Close();
+        Qv.Client.Screens.Dialogs.AchievementsScreen.Current!.Close();
     }
 
 }

@@ -9,6 +9,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
+using Qv.Client.Car.Effects;
 
 namespace Qv.Client.Tests.UI.Effects;
 

@@ -1,5 +1,5 @@
 using Qv.Client.Tests.Modes;
-using Qv.Client.UI.Coins;
+using Qv.Client.Screens.Coins;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -23,7 +23,7 @@ public sealed class CoinCounterTests
     {
         var game = new ClassicWorld();
         // The menu scene makes the device's save record the counter waits for.
-        game.World.LoadScene(Qv.Client.UI.MenuScene.Name);
+        game.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         game.Host.StepFrames(2);
         SceneObject o = game.World.CreateObject("CoinCounter");
         o.SetActive(false);

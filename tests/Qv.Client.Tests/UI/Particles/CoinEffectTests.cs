@@ -1,9 +1,10 @@
 using System.Numerics;
-using Qv.Client.UI.Coins;
+using Qv.Client.Screens.Coins;
 using Qv.Client.UI.Particles;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.UI;
 
 namespace Qv.Client.Tests.UI.Particles;
 

@@ -4,6 +4,7 @@ using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Car.Effects;
 
 namespace Qv.Client.Tests.UI.Particles;
 

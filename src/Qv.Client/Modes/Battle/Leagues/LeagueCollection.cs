@@ -17,12 +17,12 @@ public sealed class LeagueCollection
     public List<int> Ranges = [];
 
     /// <summary>The player's current league, by their battle deck trophies (the first league without a player).</summary>
-    public League? CurrentLeague => CurrentLeagueFor(UserStateManager.Instance?.PlayerModel is { } player
+    public League? CurrentLeague => CurrentLeagueFor(UserStateManager.TryGetPlayer(out var player)
         ? player.GameModes.GetBattleDeckTrophies(player, LogicGameMode.BattleArena)
         : 0);
 
     /// <summary>The item pools of every league the player's total trophies reach.</summary>
-    public List<ContentInfoScriptable> AvailableContent => AvailableContentFor(UserStateManager.Instance?.PlayerModel?.GetTotalTrophies() ?? 0);
+    public List<ContentInfoScriptable> AvailableContent => AvailableContentFor(UserStateManager.TryGetPlayer(out var player) ? player.GetTotalTrophies() : 0);
 
     public League? CurrentLeagueFor(int deckTrophies)
     {

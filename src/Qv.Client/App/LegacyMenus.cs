@@ -1,0 +1,38 @@
+namespace Qv.Client.App;
+
+/// <summary>The ids of the legacy screens; also the places remote popups name.</summary>
+public enum Menus
+{
+    Null = 0,
+    Main = 1,
+    ModeSelection = 2,
+    CarSelection = 3,
+    Casino = 4,
+    Statistics = 5,
+    IAPShop = 6,
+    MissionMenu = 7,
+    MissionSelection = 8,
+    Settings = 9,
+    ModeSelection2P = 10,
+    SuperstarStadium = 11,
+    Calendar = 12,
+    Inventory = 13,
+    PrizeMachine = 14,
+    PlayerLevel = 15,
+    RaidBoss = 16,
+    EventCalendar = 17,
+    BattleModeMenu = 18,
+    TimeAttack = 19,
+    BattleModeCarSelection = 20,
+    VavaviZaVevivozev = 21,
+    CarUpgradeMenu = 22,
+    TrophyRoad = 23,
+    Arcade = 24,
+    ProgressiveAds = 25,
+    Leaderboards = 26,
+    Shop = 27,
+    CommunityHub = 28,
+    BattlePass = 29,
+    SagaMap = 30,
+    Quests = 31,
+}

@@ -1,0 +1,52 @@
+using Qv.Client.App;
+using Qv.Client.Save;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.App.Missions;
+
+/// <summary>A mission being played or offered: the rules it sets for the match and what it pays.</summary>
+public sealed class RuntimeMission
+{
+    public bool UseInvisibleHelmetForP1;
+    public bool UseInvisibleHelmetForP2;
+    public bool UseImmuneHelmetP1;
+    public bool UseImmuneHelmetP2;
+
+    /// <summary>Mission number; the player model keeps its status under "mission" + this number.</summary>
+    public int MissionID;
+    public bool isSuperstarMission;
+    public bool IsHardCoreVersion;
+    public LogicMissionPoolType MissionPoolType;
+
+    /// <summary>Localization key of the description, also handed to reward grants.</summary>
+    public string? MissionDescrption;
+
+    /// <summary>Texts put into the description's placeholders, in order; may be null.</summary>
+    public string[]? MissionDescriptionReplaceStrings;
+
+    /// <summary>Localization key of the one-line instruction shown in the match; empty for the description.</summary>
+    public string? HelpText;
+
+    /// <summary>The match mode the mission plays in.</summary>
+    public GameMode GameMode = GameMode.Classic;
+
+    /// <summary>The hard-core twin, or null.</summary>
+    public RuntimeMission? HardcoreVersion;
+
+    /// <summary>What completing the mission pays.</summary>
+    public Mission.Reward[]? Rewards;
+
+    /// <summary>Regions in which the mission is not offered.</summary>
+    public CountryCodes[]? _restrictions;
+
+    public bool IsSuperstarMission => isSuperstarMission;
+
+    public IReadOnlyList<CountryCodes> Restrictions => _restrictions ?? [];
+
+    /// <summary>The id under which the player model keeps this mission's status.</summary>
+    public LogicMissionId BackendCompliantId => LogicMissionId.FromString(BackendIdFor(MissionID))!;
+
+    /// <summary>The backend id text of a mission number.</summary>
+    public static string BackendIdFor(int missionId) => "mission" + missionId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,281 @@
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Localization;
+using Qv.Client.Match;
+using Qv.Client.Tutorial;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Audio;
+using Qv.Engine.Input;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Engine.UI;
+
+using Qv.Client.Services;
+using Qv.Client.App;
+
+namespace Qv.Client.Composition;
+
+/// <summary>The managers the game runs with; the splash scene makes <see cref="All"/>, a test world may make fewer.</summary>
+[Flags]
+public enum GameManagers
+{
+    None = 0,
+    Registry = 1 << 0,
+    Localization = 1 << 1,
+    Audio = 1 << 2,
+    MatchSettings = 1 << 3,
+    BackKeys = 1 << 4,
+    Dialogs = 1 << 5,
+    Game = 1 << 6,
+    PlayerData = 1 << 7,
+    Tutorial = 1 << 8,
+    Recharge = 1 << 9,
+    Rewards = 1 << 10,
+    RuntimeSettings = 1 << 11,
+    Ticks = 1 << 12,
+    /// <summary>The server connection: the online manager, with the data folder of the settings store.</summary>
+    Online = 1 << 13,
+    All = (1 << 14) - 1,
+}
+
+/// <summary>What a game is assembled from; the defaults are the whole game with headless backends and no data folder.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Keys, pointer and controllers; headless when not given.</summary>
+    public IInputBackend? InputBackend { get; init; }
+
+    /// <summary>The screen that the UI lays out on and the renderer draws to; headless when not given.</summary>
+    public IRenderBackend? Screen { get; init; }
+
+    /// <summary>The sound device; silent when not given.</summary>
+    public IAudioBackend? Sound { get; init; }
+
+    public bool Input { get; init; } = true;
+    public bool Ui { get; init; } = true;
+    public bool Render { get; init; } = true;
+    public bool Physics { get; init; } = true;
+    public bool Audio { get; init; } = true;
+
+    /// <summary>The folder of the device settings and the save; no settings store when not given.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Where the settings store reports lines it could not read.</summary>
+    public Action<string>? SettingsWarning { get; init; }
+
+    /// <summary>The content folder of the asset store; no asset store when null (or when <see cref="Templates"/> replaces it).</summary>
+    public string? ContentRoot { get; init; } = AssetStore.DefaultContentRoot;
+
+    /// <summary>A template source that takes the asset store's place (a test's templates held in memory).</summary>
+    public IEngineSystem? Templates { get; init; }
+
+    /// <summary>Register the client's scenes by name.</summary>
+    public bool Scenes { get; init; } = true;
+
+    /// <summary>Managers made at once, in the world's active scene; the splash scene makes the rest.</summary>
+    public GameManagers Managers { get; init; } = GameManagers.None;
+
+    /// <summary>Seeds the game's random generator, so that a match replays.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The deployment the server connection uses; the default one when not given.</summary>
+    public DeploymentConfig? Deployment { get; init; }
+
+    /// <summary>An import of the shipped configuration already under way, which the server connection takes instead of reading the archive itself.</summary>
+    public ShippedConfigImport? ShippedConfig { get; init; }
+
+    /// <summary>A read of the content records already under way, which the registry manager takes instead of reading the files itself.</summary>
+    public Task<ReadContent?>? Content { get; init; }
+
+    /// <summary>The offline deployment's substitute server is made on a worker thread instead of within a frame (the window's start-up); off where runs count frames.</summary>
+    public bool OfflineServerOnWorker { get; init; }
+
+    /// <summary>The session's handshake is not held to one step a frame (the window's start-up); off where runs count frames.</summary>
+    public bool HandshakeWithinFrame { get; init; }
+}
+
+/// <summary>The engine systems a game was assembled with (null where its options left one out).</summary>
+public sealed record AssembledGame(
+    World World,
+    InputSystem? Input,
+    IRenderBackend Screen,
+    RenderSystem? Render,
+    AudioSystem? Audio,
+    SettingsStore? Settings,
+    AssetStore? Assets);
+
+/// <summary>
+/// The one place the game is put together: engine systems in their frame order, the settings store,
+/// the content, the client's component types and scenes, and its managers. The desktop host, the
+/// test worlds and the benchmarks all assemble their game here.
+/// </summary>
+public static class GameAssembly
+{
+    public static AssembledGame Assemble(World world, GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        ResetState();
+        AttachScreens();
+        // The serializers' type tables are made before the first frame, not inside one; a host that
+        // imports its configuration on a worker has usually had them made there already.
+        Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
+        s_shippedConfig.Value = options.ShippedConfig;
+        s_readContent.Value = options.Content;
+        s_offlineServerOnWorker.Value = options.OfflineServerOnWorker;
+        s_handshakeWithinFrame.Value = options.HandshakeWithinFrame;
+        if (options.Deployment is { } deployment)
+            DeploymentConfig.Instance = deployment;
+        // Templates name the client's components by class name.
+        ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly);
+        if (options.Seed is { } seed)
+            GameRandom.InitState(seed);
+        GameLayers.Apply(world);
+
+        IRenderBackend screen = options.Screen ?? new HeadlessRenderBackend();
+        InputSystem? input = null;
+        // Input first: the UI and every component read this frame's input.
+        if (options.Input)
+        {
+            input = InputBindings.CreateInput(options.InputBackend ?? new HeadlessInputBackend(), world.Clock);
+            world.AddSystem(input);
+            if (options.Ui)
+                world.AddSystem(new UISystem(input, screen));
+        }
+        if (options.Physics)
+            world.AddSystem(new PhysicsSystem(world));
+        AudioSystem? audio = null;
+        if (options.Audio)
+        {
+            audio = new AudioSystem(options.Sound ?? new SilentAudioBackend(), world.Clock);
+            world.AddSystem(audio);
+        }
+        RenderSystem? render = null;
+        if (options.Render)
+        {
+            render = new RenderSystem(screen);
+            world.AddSystem(render);
+        }
+        SettingsStore? settings = null;
+        if (options.DataFolder is { } folder)
+        {
+            // The device's key-value settings (lobby switches, last lobby, the unlock cache), kept in the data folder.
+            settings = SettingsStore.Open(folder, options.SettingsWarning);
+            world.AddSystem(settings);
+        }
+        AssetStore? assets = null;
+        if (options.Templates is { } templates)
+            world.AddSystem(templates);
+        else if (options.ContentRoot is { } root)
+        {
+            assets = new AssetStore(world, root);
+            world.AddSystem(assets);
+        }
+        if (options.Scenes)
+            ClientScenes.Register(world.SceneRegistry);
+        // No screen may leave the player without a way out: whatever scene loads, a back press
+        // reaches its own back action or, with none, the quit question.
+        if (input != null)
+            world.SceneLoaded += EnsureBackKey;
+        if (options.Managers != GameManagers.None)
+            EnsureManagers(world.ActiveScene, options.Managers);
+        return new AssembledGame(world, input, screen, render, audio, settings, assets);
+    }
+
+    // Held from assembly until the splash scene makes the managers that take them.
+    static readonly StateSlot<ShippedConfigImport?> s_shippedConfig = new();
+    static readonly StateSlot<Task<ReadContent?>?> s_readContent = new();
+    static readonly StateSlot<bool> s_offlineServerOnWorker = new();
+    static readonly StateSlot<bool> s_handshakeWithinFrame = new();
+
+    /// <summary>The read of the content records the game was assembled with, once: the registry manager takes it.</summary>
+    public static Task<ReadContent?>? TakeReadContent()
+    {
+        Task<ReadContent?>? reading = s_readContent.Value;
+        s_readContent.Value = null;
+        return reading;
+    }
+
+    // The screens that the platform layer and the match ask for through their own interfaces.
+    static void AttachScreens()
+    {
+        PlatformPrompts.Current = new Screens.PlatformScreens();
+        MatchScreenParts.Current = new Screens.MatchScreenPartsOfGame();
+        Match.Background.BattleEvents.Current = new Modes.Battle.BattleEventFeed();
+        Modes.Battle.BattleMode.Screens = new Screens.BattleScreens();
+    }
+
+    static void EnsureBackKey(Scene scene, SceneLoadMode mode) => SingletonBase<InputManager>.Ensure(scene);
+
+    /// <summary>
+    /// The one reset point: from here on the calling thread (and what it starts) runs on a fresh game
+    /// state, with no manager registered, no static event subscribed, every static of the client at
+    /// its initial value, an unseeded random generator and no current configuration.
+    /// </summary>
+    public static void ResetState()
+    {
+        GameState.Reset();
+        Qv.Shared.Config.SharedGameConfig.ResetCurrent();
+    }
+
+    /// <summary>Makes each manager of <paramref name="which"/> that does not run yet, in <paramref name="scene"/>, in the order they depend on each other.</summary>
+    public static void EnsureManagers(Scene scene, GameManagers which)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        World world = scene.World;
+        if (which.HasFlag(GameManagers.Registry))
+            SingletonBase<ResourceManagerMono>.Ensure(scene);
+        if (which.HasFlag(GameManagers.Localization))
+            SingletonBase<LocalizationManager>.Ensure(scene);
+        if (which.HasFlag(GameManagers.Audio))
+            SingletonBase<AudioManager>.Ensure(scene);
+        if (which.HasFlag(GameManagers.MatchSettings))
+            SingletonBase<MatchSettings>.Ensure(scene);
+        if (which.HasFlag(GameManagers.BackKeys))
+            SingletonBase<InputManager>.Ensure(scene);
+        if (which.HasFlag(GameManagers.Dialogs))
+            SingletonBase<QVDialogManager>.Ensure(scene);
+        GameManager? game = which.HasFlag(GameManagers.Game) ? SingletonBase<GameManager>.Ensure(scene) : null;
+        if (game != null)
+        {
+            SingletonBase<Shop.IAPJadeportManager>.Ensure(scene);
+            SingletonBase<AnalyticsController>.Ensure(scene);
+        }
+        if (which.HasFlag(GameManagers.PlayerData))
+            SingletonBase<PlayerDataManager>.Ensure(scene);
+        if (which.HasFlag(GameManagers.Tutorial))
+        {
+            SingletonBase<TutorialSteps>.Ensure(scene);
+            SingletonBase<BattleTutorial>.Ensure(scene);
+        }
+        if (which.HasFlag(GameManagers.Recharge))
+            SingletonBase<RechargeManager>.Ensure(scene);
+        if (which.HasFlag(GameManagers.Rewards))
+            SingletonBase<RewardManager>.Ensure(scene);
+        if (which.HasFlag(GameManagers.RuntimeSettings))
+            SingletonBase<RuntimeSettings>.Ensure(scene);
+        if (which.HasFlag(GameManagers.Ticks))
+            SingletonBase<InGameTickManager>.Ensure(scene);
+        if (which.HasFlag(GameManagers.Online) && OnlineManager.Instance == null)
+        {
+            OnlineManager online = scene.CreateObject(nameof(OnlineManager)).AddComponent<OnlineManager>();
+            if (world.GetSystem<SettingsStore>() is { } store)
+                online.DataFolder = store.DataFolder;
+            online.ApplyLocalUnlockCache = model => PlayerDataManager.Instance?.ApplyLocalCacheToPlayerModel(model);
+            online.PreparedShippedConfig = s_shippedConfig.Value;
+            online.StartOfflineServerOnWorker = s_offlineServerOnWorker.Value;
+            online.HandshakeWithinFrame = s_handshakeWithinFrame.Value;
+            s_shippedConfig.Value = null;
+        }
+        if (which.HasFlag(GameManagers.Online) && SocialPlatformManager.Instance == null && world.GetSystem<SettingsStore>() is { } settings)
+        {
+            SingletonBase<SocialPlatformManager>.Ensure(scene).Login = new PublisherAccountLogin(settings.DataFolder);
+            ChinaRIDManager.Sdk ??= new DesktopJadeportIdentity(settings);
+        }
+        if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)
+            game.opponentNamePool = Content.OpponentNamePool.Load(assets);
+    }
+}

@@ -1,0 +1,816 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Car;
+using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.Match;
+using Qv.Client.App.Missions;
+using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+using Qv.Client.Modes.Classic;
+
+namespace Qv.Client.Screens.Classic;
+
+/// <summary>
+/// The arcade lobby: a blue card for player 1 and a red one for player 2, each with a car, a helmet and
+/// a person/computer switch, one arena for both, a power-up switch and the play button. Play fills the
+/// match settings and loads the match scene "Game"; the match comes back here.
+/// </summary>
+public sealed class ArcadeMenu : AsyncMenuBase
+{
+    public const string OfflineTutorialKey = "HasSeenOffline2PTutorial";
+    public const string Info2PGuideItem = "Info2P";
+    public const string GoldRushPlacement = "2PCoinShower";
+    public const string GameSceneName = "Game";
+
+    static readonly StateSlot<LogicCarId?> s_player1CarId = new();
+    /// <summary>The lobby's choices, kept for the whole run of the app; none means random.</summary>
+    public static LogicCarId? Player1CarId
+    {
+        get => s_player1CarId.Value;
+        set => s_player1CarId.Value = value;
+    }
+
+    static readonly StateSlot<LogicCarId?> s_player2CarId = new();
+    public static LogicCarId? Player2CarId
+    {
+        get => s_player2CarId.Value;
+        set => s_player2CarId.Value = value;
+    }
+
+    static readonly StateSlot<LogicHelmetId?> s_player1HelmetId = new();
+    public static LogicHelmetId? Player1HelmetId
+    {
+        get => s_player1HelmetId.Value;
+        set => s_player1HelmetId.Value = value;
+    }
+
+    static readonly StateSlot<LogicHelmetId?> s_player2HelmetId = new();
+    public static LogicHelmetId? Player2HelmetId
+    {
+        get => s_player2HelmetId.Value;
+        set => s_player2HelmetId.Value = value;
+    }
+
+    static readonly StateSlot<LogicArenaId?> s_arenaId = new();
+    public static LogicArenaId? ArenaId
+    {
+        get => s_arenaId.Value;
+        set => s_arenaId.Value = value;
+    }
+
+    public static int Player1Car => LegacyId.GetFor(Player1CarId);
+
+    public static int Player2Car => LegacyId.GetFor(Player2CarId);
+
+    public static int Player1Helmet => LegacyId.GetFor(Player1HelmetId);
+
+    public static int Player2Helmet => LegacyId.GetFor(Player2HelmetId);
+
+    public static int Arena => LegacyId.GetFor(ArenaId);
+
+    public AIButton? _bluePlayerAIButton;
+    public AIButton? _redPlayerAIButton;
+    public TogglePowerUpsButton? _powerUpsButton;
+    public ToggleRandomObjectsButton? _randomObjectsButton;
+    public UIImage? _blueLightGradient;
+    public UIImage? _redLightGradient;
+
+    readonly Dictionary<string, UIText> _pickerLabels = new(StringComparer.Ordinal);
+    readonly SceneObject?[] _previews = new SceneObject?[3];
+    SceneObject? _blueRandom;
+    SceneObject? _redRandom;
+    readonly List<SceneObject> _podiums = new();
+    bool _built;
+    PlayerModel? _shownFor;
+
+    static readonly Color Blue = ClassicModeUI.P1Color;
+    static readonly Color Red = ClassicModeUI.P2Color;
+
+    /// <summary>
+    /// World places of the two preview podiums' tops, at the foot of the cards' windows (the menu
+    /// camera shows 2 pixels a unit on the 1280 x 720 layout).
+    /// </summary>
+    public static readonly Vector2 BluePodium = new(-200f, 34f);
+    public static readonly Vector2 RedPodium = new(200f, 34f);
+
+    // The lobby also runs without a session (a showcase, 2P on one device in a test world).
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
+
+    SettingsStore? Store => World.GetSystem<SettingsStore>();
+
+    bool Offline => OnlineManager.Instance?.InOfflineMode ?? true;
+
+    // ---- opening ----
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        Build();
+        if (Offline)
+        {
+            if (Store is { } store && store.GetInt(OfflineTutorialKey, 0) == 0)
+            {
+                ShowPartyModeInfo();
+                store.SetInt(OfflineTutorialKey, 1);
+                store.Save();
+            }
+        }
+        else if (Player is { } player && !player.Tutorial.HasSeenGuideItem(Info2PGuideItem))
+        {
+            ShowPartyModeInfo();
+            UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(Info2PGuideItem));
+        }
+        GameManager.Require().TryShowRateUs(null);
+    }
+
+    // The picks are kept on the device too, like the person/computer switches, so a restart keeps them.
+    public const string Player1CarKey = "ArcadePlayer1Car";
+    public const string Player2CarKey = "ArcadePlayer2Car";
+    public const string Player1HelmetKey = "ArcadePlayer1Helmet";
+    public const string Player2HelmetKey = "ArcadePlayer2Helmet";
+    public const string ArenaKey = "ArcadeArena";
+
+    void SavePicks()
+    {
+        if (Store is not { } store)
+            return;
+        store.SetString(Player1CarKey, Player1CarId?.Value ?? "");
+        store.SetString(Player2CarKey, Player2CarId?.Value ?? "");
+        store.SetString(Player1HelmetKey, Player1HelmetId?.Value ?? "");
+        store.SetString(Player2HelmetKey, Player2HelmetId?.Value ?? "");
+        store.SetString(ArenaKey, ArenaId?.Value ?? "");
+        store.Save();
+    }
+
+    // A stored pick the player no longer owns (another account, an offline guest) falls back to random.
+    void RestorePicks()
+    {
+        if (Store is not { } store)
+            return;
+        PlayerModel? player = Player;
+        if (store.HasKey(Player1CarKey))
+            Player1CarId = Owned(Parse(store.GetString(Player1CarKey), LogicCarId.FromString), id => player!.Inventory.IsCarUnlocked(id), player);
+        if (store.HasKey(Player2CarKey))
+            Player2CarId = Owned(Parse(store.GetString(Player2CarKey), LogicCarId.FromString), id => player!.Inventory.IsCarUnlocked(id), player);
+        if (store.HasKey(Player1HelmetKey))
+            Player1HelmetId = Owned(Parse(store.GetString(Player1HelmetKey), LogicHelmetId.FromString), id => player!.Inventory.IsHelmetUnlocked(id), player);
+        if (store.HasKey(Player2HelmetKey))
+            Player2HelmetId = Owned(Parse(store.GetString(Player2HelmetKey), LogicHelmetId.FromString), id => player!.Inventory.IsHelmetUnlocked(id), player);
+        if (store.HasKey(ArenaKey))
+            ArenaId = Owned(Parse(store.GetString(ArenaKey), LogicArenaId.FromString), id => player!.Inventory.IsArenaUnlocked(id), player);
+    }
+
+    // The settings file is outside input: an empty or malformed id is no pick.
+    static T? Parse<T>(string text, Func<string, T?> parse) where T : class
+    {
+        if (text.Length == 0)
+            return null;
+        try
+        {
+            return parse(text);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    static T? Owned<T>(T? id, Func<T, bool> unlocked, PlayerModel? player) where T : class =>
+        id != null && (player == null || unlocked(id)) ? id : null;
+
+    protected override void Start()
+    {
+        RestorePicks();
+        RefreshPickers();
+        if (_blueLightGradient != null)
+            _blueLightGradient.Color = Blue.WithAlpha((Store?.GetInt(AIButton.Player1Key, 0) ?? 0) < 1 ? 0.55f : 0f);
+        if (_redLightGradient != null)
+            _redLightGradient.Color = Red.WithAlpha((Store?.GetInt(AIButton.Player2Key, 0) ?? 0) < 1 ? 0.55f : 0f);
+    }
+
+    // The player model arrives with the session, a few frames after the lobby opens.
+    protected override void Update()
+    {
+        PlayerModel? player = Player;
+        if (ReferenceEquals(player, _shownFor))
+            return;
+        _shownFor = player;
+        RestorePicks();
+        RefreshPickers();
+    }
+
+    // A gold rush won by an advert while this lobby is open starts its match at once.
+    protected override void OnEnable() => AdsHelper.CoinShowerGranted += StartGame;
+
+    protected override void OnDisable() => AdsHelper.CoinShowerGranted -= StartGame;
+
+    protected override void OnDestroy()
+    {
+        foreach (SceneObject? preview in _previews)
+            preview?.Destroy();
+        foreach (SceneObject podium in _podiums)
+            podium.Destroy();
+    }
+
+    /// <summary>The leaderboards open from here until the battle arena lobby carries their button.</summary>
+    public void OpenLeaderboards() => AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Leaderboards, null);
+
+    public void ShowPartyModeInfo() => QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.Info2P, true, null);
+
+    public void FlipBluePlayerCard()
+    {
+        _bluePlayerAIButton?.OnAIButtonOnClick();
+        Start();
+    }
+
+    public void FlipRedPlayerCard()
+    {
+        _redPlayerAIButton?.OnAIButtonOnClick();
+        Start();
+    }
+
+    /// <summary>The match-rule panel: hidden until the rules button opens it.</summary>
+    public SceneObject? SettingPanel;
+
+    readonly List<Saga.SagaSettingButton> _ruleButtons = new();
+
+    public IReadOnlyList<Saga.SagaSettingButton> RuleButtons => _ruleButtons;
+
+    /// <summary>Shows the match-rule panel when hidden and hides it when shown.</summary>
+    public void ToggleSettings() => SettingPanel?.SetActive(!SettingPanel.ActiveSelf);
+
+    /// <summary>The back key closes an open rule panel first.</summary>
+    public override bool OnClickBackButtonClick()
+    {
+        if (SettingPanel is not { ActiveSelf: true })
+            return false;
+        SettingPanel.SetActive(false);
+        return true;
+    }
+
+    /// <summary>Each rule button's choice goes into the next match's rules.</summary>
+    void ApplyRuleButtons(MatchSettings settings)
+    {
+        foreach (Saga.SagaSettingButton button in _ruleButtons)
+            settings.Rules.Set(button.Rule, button.GetSetting());
+    }
+
+    // ---- play ----
+
+    public void OnClickPlay()
+    {
+        MatchSettings? settings = MatchSettings.Instance;
+        if (settings == null)
+            return;
+        settings.SetDefaultStatSettings(GameMode.Classic);
+        ApplyRuleButtons(settings);
+        // Counted head hits need the match to let a hit through without ending the car.
+        if (settings.Rules.HitPoints > 1)
+            settings.OneHitCars = false;
+        settings.SetP1Cars([Player1Car]);
+        settings.SetP2Cars([Player2Car]);
+        settings.p2AIOn = (Store?.GetInt(AIButton.Player2Key, 0) ?? 0) == 1;
+        settings.p1AIOn = (Store?.GetInt(AIButton.Player1Key, 0) ?? 0) == 1;
+        settings.p1Helmet = Player1Helmet;
+        settings.p2Helmet = Player2Helmet;
+        settings.level = Arena;
+        if (ShouldOfferGoldRush(settings))
+        {
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GoldRush, true, dialog =>
+            {
+                if (dialog is CoinRushDialog rush)
+                {
+                    rush.positiveAction = AcceptGoldRush;
+                    rush.negativeAction = StartGame;
+                }
+            });
+            AnalyticsController.GenericAnalyticsEventV2("offer_shown", [new("placement", "arcade_menu"), new("offer", "gold_rush")]);
+            return;
+        }
+        StartGame();
+    }
+
+    static bool ShouldOfferGoldRush(MatchSettings settings)
+    {
+        if (!PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P) || settings.GetGameMode() != LogicGameMode.Classic2P)
+            return false;
+        SharedGameConfig? config = Player?.GameConfig;
+        if (config == null || !config.GameModePlayRewardInfos.TryGetValue(LogicGameMode.Classic2P, out LogicGameModePlayRewardInfo? row)
+            || row.RewardType != LogicGameModePlayRewardType.GoldRush)
+            return false;
+        return (AdsHelper.Instance?.IsAdReady(GoldRushPlacement, false) ?? false)
+            && Player!.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic2P) >= 2;
+    }
+
+    // The ad service turns the coin shower on and starts the match once the ad pays.
+    void AcceptGoldRush()
+    {
+        AdsHelper.Require().ShowRewardedAd(AdRewardType.CoinShower, "2P", 0, GoldRushPlacement, 0);
+        AnalyticsController.GenericAnalyticsEventV2("offer_accepted", [new("placement", "arcade_menu"), new("offer", "gold_rush")]);
+    }
+
+    /// <summary>Checks the locks and loads the match; a locked car or arena keeps the lobby open.</summary>
+    public void StartGame()
+    {
+        MatchSettings? settings = MatchSettings.Instance;
+        PlayerModel? player = Player;
+        if (settings == null)
+            return;
+        int p1Car = settings.P1Car;
+        if (p1Car != 0 && player != null && !player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(p1Car)))
+            return;
+        if (settings.level != 0 && player != null && !player.Inventory.IsArenaUnlocked(LogicArenaId.FromContentNumber(settings.level)))
+            return;
+        LogicHelmetId? selected = player?.GameModes.SelectedHelmet;
+        // A blue helmet left to random in the picker stays random, online too.
+        settings.p1Helmet = Player1Picked && Player1HelmetId == null ? ResourceManagerMono.Instance?.GetRandomHelmetID() ?? 0
+            : selected != null ? LegacyId.GetFor(selected) : ResourceManagerMono.Instance?.GetRandomHelmetID() ?? 0;
+        GameManager? gman = GameManager.Instance;
+        // This lobby only plays classic: a mode left selected by another lobby (the online default
+        // is the battle arena) would load a match scene without a controller.
+        settings.gameMode = GameMode.Classic;
+        if (gman != null && gman.selectedGameMode != GameMode.Classic)
+        {
+            gman.selectedGameMode = GameMode.Classic;
+            gman.selectedGameModeName = "classic-1p";
+        }
+        settings.useMultipleCars = false;
+        MissionManager.Require().SetNoMission();
+        if (!Offline)
+            gman?.SaveLastMainMenuAndMode(LogicMenuType.Arcade, "classic-2p");
+        bool p2Person = (Store?.GetInt(AIButton.Player2Key, 0) ?? 0) < 1;
+        AnalyticsController.GenericAnalyticsEventV2("GameStarted",
+        [
+            new("game_id", gman?.GenerateMatchID() ?? ""),
+            new("game_mode", p2Person ? "2P Classic" : "1P Classic"),
+            new("game_start_cause", "Menu"),
+            new("last_game_mode", (gman?.lastGameMode ?? App.MatchType.NA).ToString()),
+            new("vehicle_selection", p1Car == 0 ? "random" : Enum.IsDefined((CarID)p1Car) ? ((CarID)p1Car).ToString() : p1Car.ToString(CultureInfo.InvariantCulture)),
+            new("arena_selection", settings.level == 0 ? "random" : Enum.IsDefined((LevelID)settings.level) ? ((LevelID)settings.level).ToString() : settings.level.ToString(CultureInfo.InvariantCulture)),
+            new("helmet_selection", settings.p1Helmet == 0 ? "random" : Enum.IsDefined((HelmetID)settings.p1Helmet) ? ((HelmetID)settings.p1Helmet).ToString() : settings.p1Helmet.ToString(CultureInfo.InvariantCulture)),
+        ]);
+        settings.demoMode = false;
+        if (!World.SceneRegistry.Contains(GameSceneName))
+        {
+            Log.Error("#ArcadeMenu - No scene " + GameSceneName);
+            return;
+        }
+        World.LoadScene(GameSceneName);
+        if (gman != null)
+            gman.activeScene = GameManager.Scenes.Main;
+        if (AudioManager.Instance is { } audio)
+            audio.ChangeMusic(audio.basicMusicFile);
+    }
+
+    // ---- pickers ----
+
+    static IEnumerable<int> UnlockedCars(PlayerModel? player) =>
+        (ResourceManagerMono.Instance?.CarContentInfoArray.OfType<CarContentInfoScriptable>() ?? [])
+            .Select(c => c.ID).Where(id => player == null || player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id))).Order();
+
+    static IEnumerable<int> UnlockedHelmets(PlayerModel? player) =>
+        (ResourceManagerMono.Instance?.HelmetContentInfo.Keys ?? Enumerable.Empty<int>())
+            .Where(id => player == null || player.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(id))).Order();
+
+    static IEnumerable<int> UnlockedArenas(PlayerModel? player) =>
+        (ResourceManagerMono.Instance?.ArenaContentInfo.Keys ?? Enumerable.Empty<int>())
+            .Where(id => player == null || player.Inventory.IsArenaUnlocked(LogicArenaId.FromContentNumber(id))).Order();
+
+    /// <summary>The next (or previous) choice after <paramref name="current"/>: random (0) and then every unlocked item in turn.</summary>
+    public static int Cycle(IEnumerable<int> unlocked, int current, int step, bool includeRandom = true)
+    {
+        var choices = unlocked.Where(id => id != 0).ToList();
+        // Random is a choice only when there is something to draw from.
+        if (includeRandom && choices.Count > 0)
+            choices.Insert(0, 0);
+        if (choices.Count == 0)
+            return 0;
+        int index = choices.IndexOf(current);
+        if (index < 0)
+            index = 0;
+        return choices[((index + step) % choices.Count + choices.Count) % choices.Count];
+    }
+
+    public void StepCar(int player, int step)
+    {
+        int next = Cycle(UnlockedCars(Player), player == 1 ? Player1Car : Player2Car, step);
+        LogicCarId? id = next == 0 ? null : LogicCarId.FromContentNumber(next);
+        if (player == 1)
+            Player1CarId = id;
+        else
+            Player2CarId = id;
+        SavePicks();
+        RefreshPickers();
+    }
+
+    /// <summary>
+    /// Player 1 wears the player's own selected helmet, so with a player model the blue picker
+    /// selects that helmet (through the select-helmet action) and offers no random choice.
+    /// </summary>
+    public void StepHelmet(int player, int step)
+    {
+        bool ownHelmet = player == 1 && Player != null;
+        int next = Cycle(UnlockedHelmets(Player), player == 1 ? BlueHelmetShown : Player2Helmet, step, includeRandom: !ownHelmet);
+        LogicHelmetId? id = next == 0 ? null : LogicHelmetId.FromContentNumber(next);
+        if (player == 1)
+        {
+            Player1HelmetId = id;
+            if (id != null && UserStateManager.Instance is { } state && state.DryExecuteAction(new LogicSetSelectedHelmetAction(id), true))
+                state.ExecuteAction(new LogicSetSelectedHelmetAction(id));
+        }
+        else
+        {
+            Player2HelmetId = id;
+        }
+        SavePicks();
+        RefreshPickers();
+    }
+
+    // Offline the blue card shows its own choice; with a player model it shows the player's helmet.
+    int BlueHelmetShown => Offline || Player1HelmetId == null && Player1Picked || Player?.GameModes.SelectedHelmet is not { } selected
+        ? Player1Helmet : LegacyId.GetFor(selected);
+
+    // Set once the blue helmet was chosen in the picker, so a random choice shows as random online too.
+    static bool Player1Picked => s_player1HelmetPicked.Value;
+
+    static readonly StateSlot<bool> s_player1HelmetPicked = new();
+
+    public void StepArena(int step)
+    {
+        int next = Cycle(UnlockedArenas(Player), Arena, step);
+        ArenaId = next == 0 ? null : LogicArenaId.FromContentNumber(next);
+        SavePicks();
+        RefreshPickers();
+    }
+
+    /// <summary>Opens the picker for one of the lobby's choices; the pick comes back to <see cref="ApplyPick"/>.</summary>
+    public void OpenPicker(string picker)
+    {
+        (ItemType type, int player, int current) = picker switch
+        {
+            "BlueCar" => (ItemType.Car, 1, Player1Car),
+            "RedCar" => (ItemType.Car, 2, Player2Car),
+            "BlueHelmet" => (ItemType.Helmet, 1, BlueHelmetShown),
+            "RedHelmet" => (ItemType.Helmet, 2, Player2Helmet),
+            _ => (ItemType.Level, 1, Arena),
+        };
+        ContentInfoScriptable? selected = ResourceManagerMono.Instance?.GetContentInfoForItem(type, current);
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Collection, new BattleModeCarSelectionPayload
+        {
+            selectedItems = selected != null ? [selected] : [],
+            onSelect = (item, _, side) => ApplyPick(type, side, item),
+            scrollToContentId = selected?.ID ?? -1,
+            player = player,
+            allowRandom = true,
+            itemType = type,
+            showStats = type == ItemType.Car,
+            gameMode = MatchSettings.Instance?.GetGameMode() ?? LogicGameMode.Classic1P,
+        });
+    }
+
+    /// <summary>Takes a pick of the picker: none is random; an item the player does not own is not stored.</summary>
+    public void ApplyPick(ItemType type, int player, ContentInfoScriptable? item)
+    {
+        if (item != null && !item.IsOwned && Player != null)
+            return;
+        int id = item?.ID ?? 0;
+        switch (type)
+        {
+            case ItemType.Car when player == 1:
+                Player1CarId = id == 0 ? null : LogicCarId.FromContentNumber(id);
+                break;
+            case ItemType.Car:
+                Player2CarId = id == 0 ? null : LogicCarId.FromContentNumber(id);
+                break;
+            case ItemType.Helmet when player == 1:
+                Player1HelmetId = id == 0 ? null : LogicHelmetId.FromContentNumber(id);
+                s_player1HelmetPicked.Value = true;
+                // The blue side wears the player's own helmet: the pick becomes the selected helmet.
+                if (Player1HelmetId is { } helmet && UserStateManager.Instance is { } state && state.DryExecuteAction(new LogicSetSelectedHelmetAction(helmet), true))
+                    state.ExecuteAction(new LogicSetSelectedHelmetAction(helmet));
+                break;
+            case ItemType.Helmet:
+                Player2HelmetId = id == 0 ? null : LogicHelmetId.FromContentNumber(id);
+                break;
+            default:
+                ArenaId = id == 0 ? null : LogicArenaId.FromContentNumber(id);
+                break;
+        }
+        SavePicks();
+        RefreshPickers();
+    }
+
+    static string RandomText => Text("random_item");
+
+    static string CarName(int id) => id == 0 ? RandomText
+        : ResourceManagerMono.Instance?.GetCarContentInfo(id) is { } car ? Text(car.LocalizationKey) : id.ToString(CultureInfo.InvariantCulture);
+
+    static string HelmetName(int id) => id == 0 ? RandomText
+        : ResourceManagerMono.Instance?.GetHelmetContentInfo(id) is { } helmet ? Text(helmet.LocalizationKey) : id.ToString(CultureInfo.InvariantCulture);
+
+    static string ArenaName(int id) => id == 0 ? RandomText
+        : ResourceManagerMono.Instance?.GetArenaContentInfo(id) is { } arena ? Text(arena.NameKey) : id.ToString(CultureInfo.InvariantCulture);
+
+    void SetPicker(string name, string text)
+    {
+        if (_pickerLabels.TryGetValue(name, out UIText? label))
+            label.Text = text;
+    }
+
+    /// <summary>Shows the selections on the pickers and the cars on their podiums.</summary>
+    public void RefreshPickers()
+    {
+        int blueCar = Shown(ItemType.Car, Player1Car), redCar = Shown(ItemType.Car, Player2Car);
+        int blueHelmet = Shown(ItemType.Helmet, BlueHelmetShown), redHelmet = Shown(ItemType.Helmet, Player2Helmet);
+        SetPicker("BlueCar", CarName(blueCar));
+        SetPicker("RedCar", CarName(redCar));
+        SetPicker("BlueHelmet", HelmetName(blueHelmet));
+        SetPicker("RedHelmet", HelmetName(redHelmet));
+        SetPicker("Arena", ArenaName(Shown(ItemType.Level, Arena)));
+        ShowPreview(1, blueCar, blueHelmet);
+        ShowPreview(2, redCar, redHelmet);
+    }
+
+    // A slot cannot picture an id without a content record: it shows the random look instead.
+    static int Shown(ItemType type, int id)
+    {
+        if (id == 0 || ResourceManagerMono.Instance is not { } registry || registry.GetContentInfoForItem(type, id) != null)
+            return id;
+        Log.Warning("#ArcadeMenu - No content record for " + type + " " + id.ToString(CultureInfo.InvariantCulture) + "; shown as random");
+        return 0;
+    }
+
+    // The chosen car stands on its card's podium; a random choice shows an empty podium.
+    void ShowPreview(int player, int carId, int helmetId)
+    {
+        _previews[player]?.Destroy();
+        _previews[player] = null;
+        (player == 1 ? _blueRandom : _redRandom)?.SetActive(carId == 0);
+        if (carId == 0)
+            return;
+        Vector2 podium = PictureOrigin + (player == 1 ? BluePodium : RedPodium);
+        if (PodiumCarsCameraBehaviour.SpawnDisplayCar(World, carId, helmetId, podium + new Vector2(0f, 30f), player) is not { } preview)
+            return;
+        preview.Object.Name = "Preview" + player;
+        _previews[player] = preview.Object;
+    }
+
+    // ---- layout ----
+
+    void Build()
+    {
+        if (_built)
+            return;
+        _built = true;
+        BuildPodiums();
+        SceneObject root = Object;
+        // The lobby is the tooltips' area: a touch anywhere else on it hides them.
+        _tooltipArea = root.GetComponent<TooltipCanvasProxy>() ?? root.AddComponent<TooltipCanvasProxy>();
+        if (root.GetComponent<UIImage>() is null)
+            root.AddComponent<UIImage>().Color = Color.Clear;
+        // Narrow enough to leave a gap before the achievements button left of the currency counters.
+        SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(480f, 76f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
+        Image(title, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
+        Label(title, "Label", Text("arcade_title"), 44f, Gold, new Vector2(460f, 70f));
+
+        // The way to the other modes; the lobby's own mode is the one the mode select chose.
+        ModeSelectionButton.Build(root, MatchSettings.Instance?.gameModeName == "classic-2p" ? LogicGameMode.Classic2P : LogicGameMode.Classic1P,
+            new Vector2(0f, 1f), new Vector2(14f, -8f));
+
+        BuildCard(root, 1, new Vector2(-400f, 10f), Blue);
+        BuildCard(root, 2, new Vector2(400f, 10f), Red);
+
+        // The middle column: arena, power-ups and play.
+        SceneObject middle = Node(root, "Middle", new Vector2(0.5f, 0.5f), new Vector2(330f, 470f), new Vector2(0f, -40f));
+        Image(middle, Panel(Ink.WithAlpha(0.8f), 26f, Gold.WithAlpha(0.7f)), Color.White);
+        Label(middle, "ArenaTitle", Text("arena"), 28f, Gold, new Vector2(300f, 40f), new Vector2(0f, 190f));
+        Picker(middle, "Arena", new Vector2(0f, 140f), 300f, step => StepArena(step), Gold);
+        TextButton(middle, "SettingsButton", "match_rules_button", new Vector2(0.5f, 0.5f), new Vector2(78f, 40f), new Vector2(118f, 190f),
+            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), ToggleSettings, 20f);
+
+        SceneObject toggle = Node(middle, "PowerUps", new Vector2(0.5f, 0.5f), new Vector2(280f, 64f), new Vector2(0f, 60f));
+        Image(toggle, null, Color.Clear, raycast: true);
+        TogglePowerUpsButton powerUps = toggle.AddComponent<TogglePowerUpsButton>();
+        _powerUpsButton = powerUps;
+        // The faces show the state; the catcher behind them stays invisible in every button state.
+        Button catcher = ClickButton(toggle, powerUps.TogglePowerUps);
+        catcher.Normal = catcher.Highlighted = new ButtonLook(Color.Clear);
+        catcher.Pressed = new ButtonLook(Color.Black.WithAlpha(0.25f));
+        powerUps._buttonEnabled = ToggleFace(toggle, "On", "power_ups_on", Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"));
+        powerUps._buttonDisabled = ToggleFace(toggle, "Off", "power_ups_off", Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Color.Parse("#1C262B"));
+        powerUps.SetPowerUps();
+        AddTooltip(toggle, "tip_power_ups_title", "tip_power_ups", new Vector2(0f, 40f));
+
+        SceneObject itemsToggle = Node(middle, "RandomObjects", new Vector2(0.5f, 0.5f), new Vector2(280f, 64f), new Vector2(0f, -14f));
+        Image(itemsToggle, null, Color.Clear, raycast: true);
+        ToggleRandomObjectsButton items = itemsToggle.AddComponent<ToggleRandomObjectsButton>();
+        _randomObjectsButton = items;
+        Button itemsCatcher = ClickButton(itemsToggle, items.ToggleRandomObjects);
+        itemsCatcher.Normal = itemsCatcher.Highlighted = new ButtonLook(Color.Clear);
+        itemsCatcher.Pressed = new ButtonLook(Color.Black.WithAlpha(0.25f));
+        items._buttonEnabled = ToggleFace(itemsToggle, "On", "random_objects_on", Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"));
+        items._buttonDisabled = ToggleFace(itemsToggle, "Off", "random_objects_off", Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Color.Parse("#1C262B"));
+        items.ReadSetting();
+
+        SceneObject play = TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickPlay, 50f);
+        play.GetComponent<Button>()!.FirstSelected = true;
+        Label(middle, "Keys", Text("lobby_keys_hint"), 18f, Color.Parse("#B3E5FC"), new Vector2(320f, 28f), new Vector2(0f, -210f));
+
+        // The pass, the quests, the shop and the leaderboards, in a row under the title: the bottom row is the sidebar's.
+        var rowButton = new Vector2(92f, 50f);
+        TextButton(root, "BattlePass", "battle_pass_button", new Vector2(0.5f, 1f), rowButton, new Vector2(-153f, -127f),
+            Gold, Color.Parse("#F09A1A"), Color.Parse("#3E2000"), () => Progression.BattlePassMainMenu.LoadBattlePassScene(World), 22f)
+            // The battle pass step points here as well as at the sidebar's pass bar.
+            .AddComponent<Tutorial.HighlightableTutorialObject>().SetConditions(
+                new Tutorial.HighlightCondition(LogicTutorialStep.BattlePassTutorial, 0), new Tutorial.HighlightCondition(LogicTutorialStep.BattlePassTutorial, 1));
+        Progression.QuestLobbyButton.Create(root, new Vector2(0.5f, 1f), rowButton, new Vector2(-51f, -127f));
+        Shop.SidebarShop.Attach(TextButton(root, "Shop", "open_shop", new Vector2(0.5f, 1f), rowButton, new Vector2(51f, -127f),
+            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), () => Shop.KioskShopScene.Open(World), 22f));
+        TextButton(root, "LeaderboardButton", "leaderboard_button", new Vector2(0.5f, 1f), rowButton, new Vector2(153f, -127f),
+            Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OpenLeaderboards, 22f);
+        BuildSettingPanel(root);
+    }
+
+    // Last child of the lobby, so it lies over the cards; its backdrop catches touches meant for what lies under it.
+    void BuildSettingPanel(SceneObject root)
+    {
+        SceneObject panel = Fill(root, "SettingPanel");
+        Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true);
+        SceneObject frame = Node(panel, "Frame", new Vector2(0.5f, 0.5f), new Vector2(1120f, 500f), new Vector2(0f, -20f));
+        Image(frame, Panel(Ink.WithAlpha(0.96f), 26f, Gold), Color.White, raycast: true);
+        Label(frame, "Title", Text("match_rules"), 38f, Gold, new Vector2(1040f, 50f), new Vector2(0f, 210f));
+        Label(frame, "Hint", Text("match_rules_hint"), 20f, Color.Parse("#B3E5FC"), new Vector2(1040f, 30f), new Vector2(0f, 172f));
+        ArcadeRuleTable? table = World.GetSystem<AssetStore>() is { } assets ? ArcadeRuleTable.Load(assets) : null;
+        IReadOnlyList<ArcadeRuleEntry> rules = table?.Rules ?? [];
+        for (int i = 0; i < rules.Count; i++)
+        {
+            var at = new Vector2((i % 3 - 1) * 365f, 112f - (i / 3) * 72f);
+            _ruleButtons.Add(RuleButton(frame, rules[i], at));
+        }
+        TextButton(frame, "Close", "close", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(0f, 44f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), ToggleSettings, 28f);
+        panel.SetActive(false);
+        SettingPanel = panel;
+    }
+
+    Saga.SagaSettingButton RuleButton(SceneObject parent, ArcadeRuleEntry rule, Vector2 at)
+    {
+        SceneObject o = Node(parent, rule.Rule.ToString(), new Vector2(0.5f, 0.5f), new Vector2(350f, 60f), at);
+        Image(o, Pill(Color.Parse("#3949AB"), Color.Parse("#1A237E"), Ink, 24f), Color.White, raycast: true);
+        Label(o, "Label", Text(rule.Label), 22f, Color.White, new Vector2(210f, 50f), new Vector2(-62f, 0f));
+        var faces = new SceneObject[rule.Options.Count];
+        for (int i = 0; i < faces.Length; i++)
+        {
+            SceneObject face = Node(o, "Option" + i, new Vector2(1f, 0.5f), new Vector2(112f, 44f), new Vector2(-64f, 0f));
+            Image(face, Pill(Gold, Color.Parse("#F09A1A"), Ink, 20f), Color.White);
+            Label(face, "Label", Text(rule.Options[i]), 22f, Color.Parse("#3E2000"), new Vector2(108f, 40f));
+            faces[i] = face;
+        }
+        Saga.SagaSettingButton button = o.AddComponent<Saga.SagaSettingButton>();
+        button.Rule = rule.Rule;
+        button.Contents = faces;
+        button.Amounts = [.. rule.Amounts];
+        button.SettingsKey = RuleSettingsKeyPrefix + rule.Rule;
+        ClickButton(o, button.BrowseOptions);
+        return button;
+    }
+
+    /// <summary>Device settings keys of the rule choices: this prefix and the rule's name.</summary>
+    public const string RuleSettingsKeyPrefix = "ArcadeRule";
+
+    static SceneObject ToggleFace(SceneObject toggle, string name, string key, Color top, Color bottom, Color ink)
+    {
+        SceneObject face = Fill(toggle, name);
+        Image(face, Pill(top, bottom, Ink), Color.White);
+        Label(face, "Label", Text(key), 26f, ink, new Vector2(270f, 60f));
+        return face;
+    }
+
+    // The podiums stand where the menu camera looks, away from the background match's arena.
+    Vector2 PictureOrigin => World.FindObjectWithTag(BaseScene.MainCameraTag)?.Transform.Position ?? Vector2.Zero;
+
+    void BuildPodiums()
+    {
+        foreach (Vector2 at in new[] { BluePodium, RedPodium })
+        {
+            SceneObject podium = World.CreateObject("Podium");
+            podium.Transform.Position = PictureOrigin + at - new Vector2(0f, 10f);
+            podium.Layer = GameLayers.Ground;
+            podium.Tag = "Ground";
+            var box = podium.AddComponent<Qv.Engine.Physics.BoxCollider>();
+            box.Size = new Vector2(150f, 20f);
+            var look = podium.AddComponent<SpriteRenderer>();
+            look.Sprite = Sprite.Rectangle(150f, 20f, Color.Parse("#CFD8DC"), 6f) with { GradientEnd = Color.Parse("#607D8B"), OutlineWidth = 2f, Outline = Color.Parse("#263238") };
+            look.SortingLayerName = "Background";
+            _podiums.Add(podium);
+        }
+    }
+
+    void BuildCard(SceneObject root, int player, Vector2 offset, Color color)
+    {
+        string side = player == 1 ? "Blue" : "Red";
+        SceneObject card = Node(root, side + "Card", new Vector2(0.5f, 0.5f), new Vector2(380f, 560f), offset);
+        // The card is a frame: the car on its podium shows through the window in its upper half.
+        SceneObject header = Node(card, "Header", new Vector2(0.5f, 1f), new Vector2(380f, 64f), Vector2.Zero, new Vector2(0.5f, 1f));
+        Image(header, Pill(color, color * new Color(0.6f, 0.6f, 0.6f), Ink, 22f), Color.White);
+        Label(header, "Label", Text(player == 1 ? "player_1" : "player_2"), 34f, Color.White, new Vector2(360f, 60f));
+        SceneObject window = Node(card, "Window", new Vector2(0.5f, 1f), new Vector2(380f, 200f), new Vector2(0f, -64f), new Vector2(0.5f, 1f));
+        // The card light: a glow rising from the podium, lit while a person drives this side.
+        UIImage light = Image(Fill(window, "Light"),
+            Sprite.Rectangle(1f, 1f, Color.Clear, 18f) with { GradientEnd = Color.White.WithAlpha(0.8f) }, color.WithAlpha(0.55f));
+        Image(Fill(window, "Frame"), Panel(Color.Clear, 18f, color.WithAlpha(0.9f), 4f), Color.White);
+        UIText random = Label(window, "Random", "?", 110f, color.WithAlpha(0.8f), new Vector2(200f, 150f), new Vector2(0f, 10f));
+        if (player == 1)
+            _blueRandom = random.Object;
+        else
+            _redRandom = random.Object;
+        if (player == 1)
+            _blueLightGradient = light;
+        else
+            _redLightGradient = light;
+
+        SceneObject controls = Node(card, "Controls", new Vector2(0.5f, 0f), new Vector2(380f, 290f), Vector2.Zero, new Vector2(0.5f, 0f));
+        Image(controls, Panel(Ink.WithAlpha(0.85f), 22f, color), Color.White);
+        Label(controls, "CarTitle", Text("car"), 22f, color, new Vector2(340f, 30f), new Vector2(0f, 118f));
+        Picker(controls, side + "Car", new Vector2(0f, 84f), 350f, step => StepCar(player, step), color);
+        Label(controls, "HelmetTitle", Text("helmet"), 22f, color, new Vector2(340f, 30f), new Vector2(0f, 40f));
+        Picker(controls, side + "Helmet", new Vector2(0f, 6f), 350f, step => StepHelmet(player, step), color);
+
+        SceneObject switchObject = Node(controls, "AIButton", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -84f));
+        UIImage switchImage = Image(switchObject, null, Color.White, raycast: true);
+        AIButton ai = switchObject.AddComponent<AIButton>();
+        ai._player = player;
+        Button toggle = ClickButton(switchObject, player == 1 ? FlipBluePlayerCard : FlipRedPlayerCard);
+        toggle.TargetImage = switchImage;
+        ai._toggleButton = toggle;
+        ai._playerButtonUp = Pill(color, color * new Color(0.65f, 0.65f, 0.65f), Ink);
+        ai._playerButtonDown = Pill(color * new Color(0.8f, 0.8f, 0.8f), color * new Color(0.5f, 0.5f, 0.5f), Ink);
+        ai._aiButtonUp = Pill(Color.Parse("#90A4AE"), Color.Parse("#455A64"), Ink);
+        ai._aiButtonDown = Pill(Color.Parse("#78909C"), Color.Parse("#37474F"), Ink);
+        SceneObject icon = Node(switchObject, "Icon", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(18f, 0f), new Vector2(0f, 0.5f));
+        ai._icon = Image(icon, null, Color.White);
+        ai._playerIcon = Sprite.Circle(0.5f, Color.White) with { OutlineWidth = 3f, Outline = Ink };
+        ai._aiIcon = Sprite.Rectangle(1f, 1f, Color.Parse("#ECEFF1"), 8f) with { OutlineWidth = 3f, Outline = Ink };
+        ai._playerTypeLabel = Label(switchObject, "Label", "", 30f, Color.White, new Vector2(220f, 60f), new Vector2(20f, 0f));
+        SceneObject hint = Node(switchObject, "FirstTime", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(6f, 6f));
+        Image(hint, Sprite.Circle(0.5f, Gold) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
+        ai._firstTimeHighlights = [hint];
+        ai._spotlight = light;
+        ai._playerColor = color.WithAlpha(0.55f);
+        ai._aiColor = Color.Clear;
+        if (player == 1)
+            _bluePlayerAIButton = ai;
+        else
+            _redPlayerAIButton = ai;
+        AddTooltip(switchObject, "tip_ai_switch_title", "tip_ai_switch", new Vector2(0f, 40f));
+    }
+
+    TooltipCanvasProxy? _tooltipArea;
+
+    // Holding a switch explains it in a tooltip above it.
+    void AddTooltip(SceneObject control, string titleKey, string tipKey, Vector2 offset)
+    {
+        TooltipBehaviour tip = control.AddComponent<TooltipBehaviour>();
+        tip.canvasProxy = _tooltipArea;
+        tip.titleKey = titleKey;
+        tip.tipKey = tipKey;
+        tip.offset = offset;
+    }
+
+    void Picker(SceneObject parent, string name, Vector2 offset, float width, Action<int> step, Color color)
+    {
+        SceneObject row = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(width, 48f), offset);
+        Image(row, Panel(Color.Parse("#0E1420"), 14f, color.WithAlpha(0.8f), 2f), Color.White);
+        _pickerLabels[name] = Label(row, "Label", "", 26f, Color.White, new Vector2(width - 110f, 44f));
+        // A tap on the row opens the picker; the arrows step through the owned items.
+        SceneObject open = Node(row, "Open", new Vector2(0.5f, 0.5f), new Vector2(width - 110f, 48f));
+        Image(open, null, Color.Clear, raycast: true);
+        Button opener = ClickButton(open, () => OpenPicker(name));
+        opener.Normal = opener.Highlighted = new ButtonLook(Color.Clear);
+        opener.Pressed = new ButtonLook(Color.White.WithAlpha(0.15f));
+        Arrow(row, "Previous", false, () => step(-1), color);
+        Arrow(row, "Next", true, () => step(1), color);
+    }
+
+    static void Arrow(SceneObject row, string name, bool right, Action onClick, Color color)
+    {
+        SceneObject arrow = Node(row, name, new Vector2(right ? 1f : 0f, 0.5f), new Vector2(48f, 48f), Vector2.Zero, new Vector2(right ? 1f : 0f, 0.5f));
+        Image(arrow, Sprite.Circle(0.5f, color) with { OutlineWidth = 2f, Outline = Ink }, Color.White, raycast: true);
+        ClickButton(arrow, onClick);
+        Image(Node(arrow, "Sign", new Vector2(0.5f, 0.5f), new Vector2(26f, 22f)), UIShapes.Arrow(right, Color.White), Color.White);
+    }
+}

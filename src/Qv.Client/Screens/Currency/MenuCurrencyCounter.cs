@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Client.UI.Particles;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+using Qv.Shared.Model;
+using Qv.Client.UI;
+
+namespace Qv.Client.Screens.Currency;
+
+/// <summary>
+/// One counter of the currency bar: the balance, a "+N" text that counts up and fades, gain particles
+/// flying into it, and a tap that opens the shop. Every counter of a currency starts from the value
+/// that the last one settled on, so a new menu animates only what changed since.
+/// </summary>
+public sealed class MenuCurrencyCounter : Component
+{
+    public const string ShopSceneName = "Shop";
+
+    // Shared by every counter of the run, across menus and scene loads.
+    static readonly StateSlot<Dictionary<CurrencyType, int>> s_cachedValues = new(() => []);
+
+    public UIText? _currencyCountText;
+    public UIText? _currencyAddedText;
+    public CurrencyType _currencyType;
+    public ObjectTemplate? _gainParticles;
+
+    public CurrencyType Currency
+    {
+        get => _currencyType;
+        set => _currencyType = value;
+    }
+
+    public int CachedValue
+    {
+        get => s_cachedValues.Value.GetValueOrDefault(_currencyType);
+        set => s_cachedValues.Value[_currencyType] = value;
+    }
+
+    public bool DeltaChanged => GetCurrencyValue(false) != CachedValue;
+
+    public int GetCurrencyValue(bool useCachedValue)
+    {
+        if (useCachedValue || UserStateManager.Instance?.PlayerModel is not { } player)
+            return CachedValue;
+        return LiveValue(_currencyType, player.Inventory);
+    }
+
+    /// <summary>The balance a counter of <paramref name="currency"/> shows; keys have no balance of their own.</summary>
+    public static int LiveValue(CurrencyType currency, PlayerInventoryModel inventory) => currency switch
+    {
+        CurrencyType.Keys => -1,
+        CurrencyType.Coins => inventory.NumCoins,
+        CurrencyType.Bolts => inventory.NumBolts,
+        CurrencyType.Tickets => inventory.NumBasicTickets,
+        CurrencyType.EventBolts => inventory.NumRiftBolts,
+        CurrencyType.EventTickets => inventory.NumRiftTickets,
+        CurrencyType.Wrenches => inventory.NumWrenches,
+        CurrencyType.MissionTickets => inventory.NumMissionKeys,
+        CurrencyType.Gems or CurrencyType.Tokens => inventory.NumGems,
+        _ => 0,
+    };
+
+    protected override void OnEnable()
+    {
+        SetCurrencyAddedAlpha(0f);
+        RefreshCounter(true);
+    }
+
+    public void RefreshCounter(bool useCachedValue)
+    {
+        int value = GetCurrencyValue(useCachedValue);
+        ShowNumber(value);
+        if (!useCachedValue)
+            CachedValue = value;
+    }
+
+    void ShowNumber(int value)
+    {
+        if (_currencyCountText != null)
+            _currencyCountText.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetCurrencyAddedAlpha(float alpha)
+    {
+        if (_currencyAddedText != null)
+            _currencyAddedText.Color = _currencyAddedText.Color.WithAlpha(alpha);
+    }
+
+    /// <summary>Counts from the settled value to the live one over 2 s of game time.</summary>
+    public IEnumerator AnimateCurrencyRoutine()
+    {
+        int start = CachedValue;
+        int end = GetCurrencyValue(false);
+        if (start == end)
+            yield break;
+        if (start < end)
+            TriggerParticles();
+        StartRoutine(AnimateCurrencyAddedInfo(end - start));
+        long span = (long)end - start;
+        float progress = 0f;
+        while (progress < 1f)
+        {
+            ShowNumber((int)(start + (long)Math.Floor(progress * span)));
+            yield return null;
+            progress += Clock.DeltaTime * 0.5f;
+        }
+        ShowNumber(end);
+    }
+
+    public IEnumerator AnimateCurrencyAddedInfo(int amount)
+    {
+        if (_currencyAddedText == null)
+            yield break;
+        string sign = amount < 0 ? "" : "+";
+        SetCurrencyAddedAlpha(1f);
+        _currencyAddedText.Text = sign + "0";
+        for (int i = 0; i <= 10; i++)
+        {
+            _currencyAddedText.Text = sign + ((int)(i / 10.0 * amount)).ToString(CultureInfo.InvariantCulture);
+            yield return Wait.RealSeconds(0.1f);
+        }
+        yield return Wait.RealSeconds(1f);
+        SetCurrencyAddedAlpha(1f);
+        yield return Wait.RealSeconds(0.1f);
+        for (int j = 1; j <= 10; j++)
+        {
+            SetCurrencyAddedAlpha(1f - j / 10f);
+            yield return Wait.RealSeconds(0.1f);
+        }
+    }
+
+    /// <summary>Coins fly from where the current menu's gains come from into this counter.</summary>
+    public void TriggerParticles()
+    {
+        if (_gainParticles is null)
+            return;
+        SceneObject effect = TemplateLoader.Instantiate(_gainParticles, World, Transform);
+        effect.Transform.Position = AsyncMenuHandler.Instance?.GetCurrentExperienceSource() ?? Vector2.Zero;
+        effect.GetComponent<ParticleSucker>()?.SetTarget(Transform);
+        if (effect.GetComponent<ParticleSystem>() is { } emitter)
+            Emitters.PlayWithChildren(emitter);
+    }
+
+    public void OnClickCurrencyCounter(string targetTab)
+    {
+        if (UserStateManager.Instance?.PlayerModel is null || (OnlineManager.Instance?.InOfflineMode ?? true))
+            return;
+        AnalyticsController.SendUIFlowEvent("shop", "currency_counter");
+        if (!World.SceneRegistry.Contains(ShopSceneName))
+        {
+            Log.Info($"#MenuCurrencyCounter - No scene named {ShopSceneName} yet");
+            return;
+        }
+        World world = World;
+        Services.ChinaRIDManager.EnterStore(() =>
+        {
+            world.LoadScene(ShopSceneName);
+            GameManager.Instance?.SetDefaultMenuOrder();
+        });
+    }
+}

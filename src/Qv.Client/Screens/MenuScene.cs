@@ -1,0 +1,186 @@
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Localization;
+using Qv.Client.Match;
+using Qv.Client.App.Missions;
+using Qv.Client.Services;
+using Qv.Engine.Assets;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Client.UI;
+
+namespace Qv.Client.Screens;
+
+/// <summary>
+/// The menu scene "Menu": the managers, a camera for the menus' world pictures, and the menu handler,
+/// which reopens the top of the menu stack (the arcade lobby when nothing else was remembered).
+/// Without a session yet, the session manager starts one, in-process in the offline deployment.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = AsyncMenuHandler.MenuSceneName;
+
+    /// <summary>Half the height the menu camera shows, in world units: 2 pixels a unit on a 720-pixel screen.</summary>
+    public const float CameraHalfHeight = 180f;
+
+    /// <summary>Above the menus (0), below the dialogs (500), the menus' fade (999) and the popups (1000).</summary>
+    public const int SidebarSortOrder = 100;
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(Name, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        EnsureManagers(scene);
+        BuildMenus(scene);
+    }
+
+    /// <summary>The managers every menu-side scene runs with, without the menus themselves; without a session yet, the session manager starts one.</summary>
+    public static GameManager EnsureManagers(Scene scene)
+    {
+        World world = scene.World;
+        GameLayers.Apply(world);
+        PhysicsSystem.Of(world);
+        if (world.GetSystem<AssetStore>() is null)
+            world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
+        SingletonBase<ResourceManagerMono>.Ensure(scene);
+        SingletonBase<LocalizationManager>.Ensure(scene);
+        SingletonBase<AudioManager>.Ensure(scene);
+        SingletonBase<MatchSettings>.Ensure(scene);
+        SingletonBase<MissionManager>.Ensure(scene);
+        SingletonBase<AdsHelper>.Ensure(scene);
+        SingletonBase<InputManager>.Ensure(scene);
+        SingletonBase<QVDialogManager>.Ensure(scene);
+        SingletonBase<OnlineManager>.Ensure(scene);
+        SingletonBase<Modes.Battle.MatchmakingManager>.Ensure(scene);
+        SingletonBase<Tutorial.TutorialSteps>.Ensure(scene);
+        // Kept across scenes: it records each match's quest progress for the end of the match.
+        SingletonBase<Progression.StuntProgressRecorder>.Ensure(scene);
+        GameManager game = SingletonBase<GameManager>.Ensure(scene);
+        game.activeScene = GameManager.Scenes.Menu;
+        // The arcade is the one lobby of this build: a first visit opens it whatever lobby was preferred.
+        if (game.InitialMenuOrder.Length == 0)
+        {
+            game.SetMenuStackAsMenuOrder([LogicMenuType.Arcade]);
+            game.selectedGameMode = GameMode.Classic;
+            game.selectedGameModeName = "classic-1p";
+        }
+        // Until the start-up reads the save file, the session keeps its statistics in a fresh record.
+        PlayerDataManager playerData = SingletonBase<PlayerDataManager>.Ensure(scene);
+        playerData.PlayerData ??= new Save.PlayerDataObject();
+        return game;
+    }
+
+    /// <summary>The camera of the menus' world pictures.</summary>
+    public static Camera CreateCamera(Scene scene)
+    {
+        SceneObject cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CameraHalfHeight;
+        camera.BackgroundColor = Color.Parse("#16213A");
+        return camera;
+    }
+
+    /// <summary>Where the menu camera looks: far from the background match's arena at the origin.</summary>
+    public static readonly System.Numerics.Vector2 WorldPictureOrigin = new(0f, -4000f);
+
+    /// <summary>Under the menus (0): darkens the background match so the menus stay legible.</summary>
+    public const int BackgroundDimSortOrder = -100;
+
+    static void BuildMenus(Scene scene)
+    {
+        Camera menuCamera = CreateCamera(scene);
+        AddBackgroundMatch(scene, menuCamera);
+
+        MenuHandler.EnsureIn(scene);
+
+        // The sidebar lies beside the current menu, under dialogs and popups.
+        // A top canvas always covers the screen, so the part that slides away lies inside one.
+        SceneObject sidebarCanvas = scene.CreateObject("SidebarCanvas");
+        sidebarCanvas.AddComponent<Canvas>().SortOrder = SidebarSortOrder;
+        sidebarCanvas.AddComponent<RectLayout>().Stretch();
+        SceneObject sidebar = scene.World.CreateObject("Sidebar", sidebarCanvas.Transform);
+        sidebar.AddComponent<RectLayout>().Stretch();
+        UIBuild.Node(sidebar, "PrizeMachine", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(240f, 58f),
+            new System.Numerics.Vector2(-134f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPrizeMachine>();
+        AddProfileButton(sidebar);
+        // The free daily box sits above the prize machine, its status badge above it.
+        UIBuild.Node(sidebar, "DailyGatcha", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(240f, 58f),
+            new System.Numerics.Vector2(-134f, 108f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.DailyGatchaCard>();
+        UIBuild.Node(sidebar, "DailyGatchaTooltip", new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(200f, 36f),
+            new System.Numerics.Vector2(-134f, 158f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.DailyGatchaTooltip>();
+        Progression.SideBarEvent.Create(sidebar, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-89f, 210f));
+        Sidebar.SidebarOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, 40f));
+        Sidebar.SidebarZaveVodezeOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, -90f));
+        Sidebar.SidebarPlayer player = UIBuild.Node(sidebar, "Player", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(360f, 58f),
+            new System.Numerics.Vector2(0f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPlayer>();
+        // The recharging pools, until the battle lobby that hosts them exists.
+        UIBuild.Node(sidebar, "CoinPool", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(200f, 58f),
+            new System.Numerics.Vector2(114f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<CoinPoolTimer>();
+        UIBuild.Node(sidebar, "TokenPool", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(200f, 58f),
+            new System.Numerics.Vector2(326f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<TokenPoolTimer>();
+
+        // The battle themes are decided before any lobby opens.
+        scene.CreateObject(nameof(Modes.Battle.BattleEventManager)).AddComponent<Modes.Battle.BattleEventManager>();
+        scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
+        Progression.QuestLocalNotifications.AddTo(scene);
+        Progression.MenuDeepLinkHandler.AddTo(scene);
+        Progression.BattlePassMenuNotices.AddTo(scene);
+        Currency.CurrencyBarHandler currencyBar = Currency.CurrencyBar.Create(scene);
+        Sidebar.RewardVisualizer visualizer = sidebar.AddComponent<Sidebar.RewardVisualizer>();
+        visualizer.SidebarPlayer = player;
+        visualizer.SidebarPrizeMachine = sidebar.GetComponentInChildren<Sidebar.SidebarPrizeMachine>();
+        visualizer.CurrencyBarHandler = currencyBar;
+        sidebar.AddComponent<Sidebar.SidebarMenuHider>();
+        // The menu steps dim the screen and lift what the player is to touch, with a hint.
+        Tutorial.TutorialDimLayer.Create(scene);
+    }
+
+    // The computer match behind the menus has its own camera, drawn first; the menu camera draws its
+    // world pictures over it from far away, and a dim layer keeps the menus readable.
+    static void AddBackgroundMatch(Scene scene, Camera menuCamera)
+    {
+        menuCamera.Transform.Position = WorldPictureOrigin;
+        menuCamera.ClearFlags = CameraClearFlags.Nothing;
+        menuCamera.Depth = 1f;
+        SceneObject cameraObject = scene.CreateObject("Background Camera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = Content.GlobalConstants.LevelHeightInPixels * 0.5f;
+        camera.BackgroundColor = menuCamera.BackgroundColor;
+        cameraObject.AddComponent<CameraResizer>();
+        SceneObject match = scene.CreateObject(Match.Background.BackgroundScene.ObjectName);
+        match.AddComponent<Match.Background.BackgroundScene>()._mainCamera = camera;
+
+        SceneObject dim = scene.CreateObject("BackgroundDim");
+        dim.AddComponent<Canvas>().SortOrder = BackgroundDimSortOrder;
+        dim.AddComponent<RectLayout>().Stretch();
+        UIBuild.Image(UIBuild.Fill(dim, "Shade"), null, Color.Parse("#0B1020").WithAlpha(0.5f));
+    }
+
+    // The player's name on the bottom row, between the player panel and the prize machine, opens the profile. The top left corner
+    // belongs to the menus: their back and mode buttons sit there.
+    static void AddProfileButton(SceneObject sidebar)
+    {
+        SceneObject button = UIBuild.Node(sidebar, "ProfileButton", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(190f, 58f),
+            new System.Numerics.Vector2(925f, 42f), new System.Numerics.Vector2(0.5f, 0.5f));
+        UIBuild.Image(button, UIBuild.Panel(Color.Parse("#243049"), 18f, UIBuild.Ink, 3f), Color.White, raycast: true);
+        SceneObject avatar = UIBuild.Node(button, "Avatar", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(42f, 42f),
+            new System.Numerics.Vector2(30f, 0f), new System.Numerics.Vector2(0.5f, 0.5f));
+        UIBuild.Image(avatar, UIBuild.Panel(Color.Parse("#4FC3F7"), 21f, Color.White, 3f), Color.White);
+        UIBuild.Label(button, "Name", "", 22f, Color.White, new System.Numerics.Vector2(130f, 44f), new System.Numerics.Vector2(24f, 0f)).Object
+            .AddComponent<Social.PlayerNameLabel>();
+        UIBuild.ClickButton(button, () =>
+        {
+            if (!Social.PlayerProfileController.IsActive)
+                Social.PlayerProfileController.Open(button.Scene);
+        });
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Client.Social;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Client.Screens;
+using Qv.Client.UI;
+
+namespace Qv.Client.Screens.Showcase;
+
+/// <summary>The menu with a sidebar screen opened as a player opens it, once the session has started: the profile, the payment window.</summary>
+public static class SidebarShowcasePages
+{
+    public const string ProfileScene = "MenuProfile";
+    public const string PaymentScene = "MenuPayment";
+    public const string PoolsScene = "MenuPools";
+    public const string EmblemScene = "MenuEmblem";
+    public const string HelmetScene = "MenuHelmet";
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(ProfileScene, scene => Build(scene, open: OpenProfile));
+        registry.Register(PaymentScene, scene => Build(scene, open: OpenPayment));
+        registry.Register(PoolsScene, scene => Build(scene, open: OpenPools));
+        registry.Register(EmblemScene, scene => Build(scene, open: OpenEmblemEditor));
+        registry.Register(HelmetScene, scene => Build(scene, open: OpenHelmetSelection));
+    }
+
+    internal static void Build(Scene scene, Action<Scene> open)
+    {
+        // The first-visit explanation would cover the menu.
+        PartyModeInfoSeen.MarkIn(scene);
+        MenuScene.Build(scene);
+        scene.CreateObject("Opener").AddComponent<ShowcaseOpener>().open = open;
+    }
+
+    static void OpenProfile(Scene scene) => PlayerProfileController.Open(scene);
+
+    static void OpenEmblemEditor(Scene scene) => PlayerProfileController.Open(scene).OpenEmblemEditor();
+
+    static void OpenHelmetSelection(Scene scene) => PlayerProfileController.Open(scene).SelectPlayerHelmet();
+
+    static void OpenPools(Scene scene) =>
+        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CarPartPoolsDialog, false, null);
+
+    static void OpenPayment(Scene scene) =>
+        JadeportPay.Pay(new JadeportPayInfo(new JadeportProductInfo(600, "一小袋宝石", "80颗宝石"), "sku_gems_small"));
+}
+
+/// <summary>Opens its screen once the player's session is ready.</summary>
+public sealed class ShowcaseOpener : Component
+{
+    public Action<Scene>? open;
+
+    protected override void Start() => StartRoutine(OpenWhenReady());
+
+    IEnumerator OpenWhenReady()
+    {
+        while (UserStateManager.Instance?.IsStateInitialized() != true)
+            yield return null;
+        yield return Wait.RealSeconds(0.5f);
+        open?.Invoke(Object.Scene);
+    }
+}

@@ -1,0 +1,393 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
+using Qv.Client.Screens.Battle.EndScreen;
+using Qv.Client.UI;
+using Qv.Client.UI.Scrolling;
+using Log = Qv.Engine.Log;
+using GameState = Qv.Client.Match.EndScreen.GameState;
+using Qv.Engine.Input;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using static Qv.Client.UI.UIBuild;
+using Qv.Client.Screens.EndScreen;
+
+namespace Qv.Client.Screens.ZaveVodeze;
+
+/// <summary>
+/// The end screen of a timed survival run, built from shapes: the run-over picture (the run's cars with
+/// their helmets and the beaten boss), the run's figures rolling in, then the match summary and back
+/// to the menu. The standing and the score panels belong to the run's own screen and are not part of it.
+/// </summary>
+public sealed class RiftEndScreenManager : GameStateManager
+{
+    public const int CanvasOrder = 200;
+    static readonly Vector2[] CarSlots = [new(-360f, 40f), new(0f, 40f), new(360f, 40f)];
+
+    protected override void OnCreate()
+    {
+        if (_defaultState != null)
+            return;
+        Canvas canvas = Object.AddComponent<Canvas>();
+        canvas.SortOrder = CanvasOrder;
+        SceneObject battleOver = Fill(Object, "BattleOver");
+        Image(battleOver, null, Ink.WithAlpha(0.8f));
+        RiftBattleOverGameState over = battleOver.AddComponent<RiftBattleOverGameState>();
+        over._riftEndScreen = BuildEndScreen(battleOver);
+        over._tapToContinueLabel = Label(battleOver, "Tap", Text("tap_to_continue"), 24f, Color.White.WithAlpha(0.8f),
+            new Vector2(800f, 34f), new Vector2(0f, -262f)).Object;
+        _defaultState = over;
+        BuildSummary();
+        SceneObject summary = Fill(Object, "MatchSummary");
+        SummaryGameState matchSummary = summary.AddComponent<SummaryGameState>();
+        matchSummary._navigation = Node(summary, "Navigation", new Vector2(0.5f, 0f), new Vector2(1280f, 120f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
+        TextButton(matchSummary._navigation, "Lobby", "back_to_lobby", new Vector2(0.5f, 0.5f), new Vector2(320f, 84f), Vector2.Zero,
+            Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, matchSummary.ReturnToMainMenu, 32f);
+        matchSummary._navigation.SetActive(false);
+    }
+
+    static RiftEndScreenBehaviour BuildEndScreen(SceneObject parent)
+    {
+        SceneObject o = Fill(parent, "RiftEndScreen");
+        RiftEndScreenBehaviour view = o.AddComponent<RiftEndScreenBehaviour>();
+        Label(o, "Title", Text("rift_run_over"), 84f, Gold, new Vector2(1000f, 100f), new Vector2(0f, 270f));
+        view._bossSprite = Image(Node(o, "Boss", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f), new Vector2(0f, 150f)), null, Color.White);
+        foreach (Vector2 slot in CarSlots)
+        {
+            SceneObject card = Node(o, "Car", new Vector2(0.5f, 0.5f), new Vector2(300f, 170f), slot + new Vector2(0f, -140f));
+            Image(card, Panel(Color.Parse("#1E2A40"), 22f, Color.Parse("#4FC3F7")), Color.White);
+            UIImage car = Image(Node(card, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(200f, 100f)), null, Color.White);
+            view._carSprites.Add(car);
+            view._helmetSprites.Add(Image(Node(car.Object, "Helmet", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f)), null, Color.White));
+        }
+        o.SetActive(false);
+        return view;
+    }
+
+    void BuildSummary()
+    {
+        SceneObject o = Fill(Object, "Summary");
+        RiftSummaryGameState summary = o.AddComponent<RiftSummaryGameState>();
+        summary._statsCanvas = Node(o, "Stats", new Vector2(0.5f, 0.5f), new Vector2(760f, 300f), new Vector2(0f, 40f));
+        Image(summary._statsCanvas, Panel(Color.Parse("#26324A"), 26f, Gold), Color.White);
+        Label(summary._statsCanvas, "Title", Text("rift_run_summary"), 34f, Gold, new Vector2(700f, 50f), new Vector2(0f, 110f));
+        RollingElementsController rolling = summary._statsCanvas.AddComponent<RollingElementsController>();
+        rolling._offsetAmount = 40f;
+        rolling._animationDuration = 0.35f;
+        rolling._delayBetweenItems = 0.15f;
+        summary._statsParent = rolling;
+        summary._timeLabel = StatRow(summary._statsCanvas, rolling, "Time", "rift_run_time", 30f);
+        summary._carsLabel = StatRow(summary._statsCanvas, rolling, "Cars", "rift_run_cars", -40f);
+        Label(o, "Tap", Text("tap_to_continue"), 24f, Color.White.WithAlpha(0.8f), new Vector2(800f, 34f), new Vector2(0f, -262f));
+        summary._statsCanvas.SetActive(false);
+    }
+
+    static UIText StatRow(SceneObject parent, RollingElementsController rolling, string name, string key, float y)
+    {
+        // The roll-in slides a row to y 0 of its own place, so each row sits in a place of its own.
+        SceneObject place = Node(parent, name + "Place", new Vector2(0.5f, 0.5f), new Vector2(660f, 56f), new Vector2(0f, y));
+        SceneObject row = Node(place, name, new Vector2(0.5f, 0.5f), new Vector2(660f, 56f), Vector2.Zero);
+        row.AddComponent<CanvasGroup>();
+        Label(row, "Name", Text(key), 30f, Color.White, new Vector2(320f, 50f), new Vector2(-160f, 0f));
+        rolling._elements.Add(row.GetComponent<RectLayout>()!);
+        return Label(row, "Value", "", 34f, Gold, new Vector2(300f, 50f), new Vector2(170f, 0f));
+    }
+}
+
+/// <summary>
+/// The run-over picture: the run's cars (player one's cars of the match) with player one's helmet seated
+/// on each, and the boss the run ended on. A short timeline plays the boss's hit sound and then reports
+/// that it is over; skipping jumps to its last pose.
+/// </summary>
+public sealed class RiftEndScreenBehaviour : Component
+{
+    public readonly List<UIImage> _carSprites = new();
+    public readonly List<UIImage> _helmetSprites = new();
+    public UIImage? _bossSprite;
+    public string _audioHit = "";
+    public float _hitAt = 0.6f;
+    public float _finishAt = 2.4f;
+    Action? _onCompleteCallback;
+    float _time;
+    bool _hitPlayed;
+    bool _finished;
+
+    public bool IsFinished => _finished;
+
+    public void Initialise(Action? onCompleteCallback)
+    {
+        MatchSettings? settings = MatchSettings.Instance;
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        List<int> cars = settings?.GetP1Cars() ?? [];
+        HelmetContentInfoScriptable? helmet = registry?.GetHelmetContentInfo(Math.Max(1, settings?.p1Helmet ?? 1));
+        Log.Info("#RiftEndScreen - cars " + string.Join(",", cars.Select(c => c.ToString(CultureInfo.InvariantCulture))));
+        for (int i = 0; i < _carSprites.Count; i++)
+        {
+            CarContentInfoScriptable? car = i < cars.Count ? registry?.GetCarContentInfo(cars[i]) : null;
+            _carSprites[i].Object.SetActive(car?.Thumb != null);
+            if (car?.Thumb is not { } thumb)
+                continue;
+            Log.Info("info for: " + car.LocalizationKey);
+            _carSprites[i].Sprite = thumb;
+            if (i < _helmetSprites.Count)
+            {
+                UIImage head = _helmetSprites[i];
+                head.Sprite = helmet?.Thumb;
+                if (helmet?.Thumb is { } helmetThumb && head.GetComponent<RectLayout>() is { } layout)
+                {
+                    layout.SizeDelta = helmetThumb.Size;
+                    layout.AnchoredPosition = car.ThumbHelmetCoordinatesFromMiddle(false);
+                }
+            }
+        }
+        _onCompleteCallback = onCompleteCallback;
+        // A run's boss comes with its mission; a run without one shows none.
+        SetBoss(null);
+    }
+
+    public void SetBoss(BossContentInfoScriptable? bossInfo)
+    {
+        if (_bossSprite != null)
+        {
+            _bossSprite.Sprite = bossInfo?.DefeatSprite;
+            _bossSprite.Object.SetActive(bossInfo?.DefeatSprite != null);
+        }
+        _audioHit = bossInfo?.RageSound ?? "";
+    }
+
+    /// <summary>Starts the timeline from its beginning.</summary>
+    public void Play()
+    {
+        _time = 0f;
+        _hitPlayed = false;
+        _finished = false;
+        Object.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (_finished)
+            return;
+        _time += Clock.DeltaTime;
+        if (!_hitPlayed && _time >= _hitAt)
+        {
+            _hitPlayed = true;
+            PlayBossDamageSound();
+        }
+        if (_time >= _finishAt)
+        {
+            _finished = true;
+            OnAnimationFinished();
+        }
+    }
+
+    public void PlayBossDamageSound()
+    {
+        if (_audioHit.Length > 0)
+            AudioManager.Instance?.FXPlayOneShot(_audioHit);
+    }
+
+    public void OnAnimationFinished() => _onCompleteCallback?.Invoke();
+
+    /// <summary>Jumps to the last pose without reporting the end again.</summary>
+    public void SkipAnimation()
+    {
+        _hitPlayed = true;
+        _finished = true;
+        _time = _finishAt;
+    }
+}
+
+/// <summary>The run-over state: after its waits a tap, or the end of the picture's timeline, moves on.</summary>
+public sealed class RiftBattleOverGameState : GameState
+{
+    public const string Id = "rift_battle_over_game_state";
+
+    public float _introMovieDelay = 0.5f;
+    public float _enableInputAfter = 0.5f;
+    public RiftEndScreenBehaviour? _riftEndScreen;
+    public SceneObject? _tapToContinueLabel;
+
+    bool _entered;
+    bool _shown;
+    bool _listening;
+    float _enteredAt;
+
+    public override string GameStateId => Id;
+
+    public bool Listening => _listening;
+
+    public override void Initialise(GameStateManager gameStateManager)
+    {
+        base.Initialise(gameStateManager);
+        _riftEndScreen?.Initialise(OnAnimationFinished);
+        _tapToContinueLabel?.SetActive(false);
+    }
+
+    public override void EnterGameState()
+    {
+        BAGameOverGameState.RestoreNormalTime(World);
+        Object.SetActive(true);
+        _entered = true;
+        _shown = false;
+        _listening = false;
+        _enteredAt = World.Clock.Time;
+    }
+
+    protected override void Update()
+    {
+        if (!_entered)
+            return;
+        float since = World.Clock.Time - _enteredAt;
+        if (!_shown && since >= _introMovieDelay)
+        {
+            _shown = true;
+            _riftEndScreen?.Play();
+        }
+        if (!_listening && since >= _introMovieDelay + _enableInputAfter)
+        {
+            _listening = true;
+            _tapToContinueLabel?.SetActive(true);
+        }
+        if (_listening && World.GetSystem<InputSystem>()?.PointerWentDown == true)
+            Touched();
+    }
+
+    /// <summary>A tap once the waits are over: the picture skips to its end and the next screen comes.</summary>
+    public void Touched()
+    {
+        if (_listening)
+            Advance();
+    }
+
+    public void OnAnimationFinished()
+    {
+        if (_entered)
+            Advance();
+    }
+
+    void Advance()
+    {
+        _listening = false;
+        _riftEndScreen?.SkipAnimation();
+        MoveToNextGameState();
+    }
+
+    public override void ExitGameState()
+    {
+        _entered = false;
+        _listening = false;
+        _riftEndScreen?.Object.SetActive(false);
+        Object.SetActive(false);
+    }
+}
+
+/// <summary>The run's figures roll in; a tap moves on.</summary>
+public sealed class RiftSummaryGameState : GameState
+{
+    public const string Id = "rift_summary_game_state";
+
+    public SceneObject? _statsCanvas;
+    public RollingElementsController? _statsParent;
+    public UIText? _timeLabel;
+    public UIText? _carsLabel;
+    bool _listening;
+    bool _armed;
+
+    public override string GameStateId => Id;
+
+    public bool Listening => _listening;
+
+    public override void Initialise(GameStateManager gameStateManager)
+    {
+        base.Initialise(gameStateManager);
+        _statsParent?.InitialiseElements();
+        _statsCanvas?.SetActive(false);
+    }
+
+    public override void EnterGameState()
+    {
+        Object.SetActive(true);
+        if (_timeLabel != null)
+        {
+            var time = TimeSpan.FromSeconds(Math.Max(0f, RuntimeSettings.Instance?.matchTime ?? 0f));
+            _timeLabel.Text = ((int)time.TotalMinutes).ToString(CultureInfo.InvariantCulture) + ":" + time.Seconds.ToString("00", CultureInfo.InvariantCulture);
+        }
+        if (_carsLabel != null)
+            _carsLabel.Text = (MatchSettings.Instance?.GetP1Cars().Count ?? 0).ToString(CultureInfo.InvariantCulture);
+        _statsCanvas?.SetActive(true);
+        _statsParent?.AnimateElements(null);
+        _listening = true;
+        _armed = false;
+    }
+
+    protected override void Update()
+    {
+        // The tap that brought this screen up is not also a tap on it.
+        if (!_armed)
+        {
+            _armed = true;
+            return;
+        }
+        if (_listening && World.GetSystem<InputSystem>()?.PointerWentDown == true)
+            Touched();
+    }
+
+    public void Touched()
+    {
+        if (!_listening)
+            return;
+        _listening = false;
+        MoveToNextGameState();
+    }
+
+    public override void ExitGameState()
+    {
+        _listening = false;
+        _statsParent?.CancelAnimations();
+        _statsCanvas?.SetActive(false);
+        Object.SetActive(false);
+    }
+}
+
+/// <summary>A scene for smoke runs and screenshots: the menu, then a timed survival run's end screens over it.</summary>
+public static class RiftEndScreenShowcase
+{
+    public const string SceneName = "RiftEndScreenDemo";
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(SceneName, scene =>
+        {
+            Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+            MenuScene.Build(scene);
+            SceneObject driver = scene.CreateObject(nameof(RiftEndScreenShowcaseDriver));
+            driver.AddComponent<RiftEndScreenShowcaseDriver>();
+            driver.KeepAcrossLoads();
+        });
+    }
+}
+
+/// <summary>Once the menu is up, ends a run of the player's battle deck and opens its end screens.</summary>
+public sealed class RiftEndScreenShowcaseDriver : Component
+{
+    bool _started;
+
+    protected override void Update()
+    {
+        if (_started || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: not null } || MatchSettings.Instance is not { } settings)
+            return;
+        _started = true;
+        settings.gameMode = GameMode.TimeAttack;
+        if (UserStateManager.TryGetPlayer(out var player))
+            settings.SetP1Cars([.. player.GameModes.GetBattleDeck(Qv.Shared.Config.LogicGameMode.BattleArena).Select(id => Qv.Shared.Config.LegacyId.GetFor(id))]);
+        settings.p1Helmet = 2;
+        World.LoadSceneAsync(EndScreenManager.SceneName, SceneLoadMode.Additive);
+    }
+}
