@@ -42,7 +42,6 @@ public sealed class LayerOrderTests
         "App/UserStateManager -> UI/QVDialogManager",
         "App/UserStateManager -> UI/QuestProgressBanner",
         "Content/ResourceManagerMono -> Composition/GameAssembly",
-        "Modes/BattleModeControlBehaviour -> Screens/BattleModeUI",
         "Modes/ClassicMode -> Screens/MenuScene",
         "Progression/ProgressionStage -> Composition/GameAssembly",
         "Screens/SplashScene -> Composition/GameAssembly",
