@@ -203,6 +203,7 @@ public static class GameAssembly
     static void AttachScreens()
     {
         PlatformPrompts.Current = new Screens.PlatformScreens();
+        HouseAdScreens.Current = new Screens.HouseAdScreensOfGame();
         MatchScreenParts.Current = new Screens.MatchScreenPartsOfGame();
         Match.Background.BattleEvents.Current = new Modes.Battle.BattleEventFeed();
         Modes.Battle.BattleMode.Screens = new Screens.BattleScreens();

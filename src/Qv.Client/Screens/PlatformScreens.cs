@@ -3,6 +3,7 @@ using Qv.Client.Localization;
 using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Engine;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Screens;
 
@@ -43,5 +44,22 @@ public sealed class PlatformScreens : IPlatformPrompts
         popup.Init(texts?.GetString("prompt_exit") ?? "prompt_exit", texts?.GetString("exit_description") ?? "exit_description",
             "", "", "", null, default, popup.Hide, Application.Quit, -1f);
         menus.ShowPopup(popup, false, false);
+    }
+}
+
+/// <summary>The house ads of the desktop's advertising, on the full-screen house ad screen.</summary>
+public sealed class HouseAdScreensOfGame : IHouseAdScreens
+{
+    public int CreativeCount => Dialogs.HouseAdScreen.CreativeCount;
+
+    public void Open(World world, bool rewarded, int creative, Action<HouseAdOutcome> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Dialogs.HouseAdScreen.Open(world, rewarded, creative, outcome => done(outcome switch
+        {
+            Dialogs.HouseAdScreen.Outcome.Completed => HouseAdOutcome.Completed,
+            Dialogs.HouseAdScreen.Outcome.Closed => HouseAdOutcome.Closed,
+            _ => HouseAdOutcome.Removed,
+        }));
     }
 }

@@ -46,7 +46,6 @@ public sealed class LayerOrderTests
         "Progression/ProgressionStage -> Composition/GameAssembly",
         "Screens/SplashScene -> Composition/GameAssembly",
         "Services/ChinaRIDManager -> Screens/ChinaRidDialog",
-        "Services/HouseAdvertising -> Screens/HouseAdScreen",
         "Services/JadeportPay -> Screens/JadeportPayWindow",
         "Services/JadeportPromoCodes -> UI/QVDialog",
         "Services/JadeportPromoCodes -> UI/QVDialogManager",
