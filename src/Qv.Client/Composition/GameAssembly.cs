@@ -204,6 +204,7 @@ public static class GameAssembly
     {
         PlatformPrompts.Current = new Screens.PlatformScreens();
         HouseAdScreens.Current = new Screens.HouseAdScreensOfGame();
+        PromoCodeDialogs.Current = new Screens.PromoCodeDialogsOfGame();
         MatchScreenParts.Current = new Screens.MatchScreenPartsOfGame();
         Match.Background.BattleEvents.Current = new Modes.Battle.BattleEventFeed();
         Modes.Battle.BattleMode.Screens = new Screens.BattleScreens();

@@ -63,3 +63,40 @@ public sealed class HouseAdScreensOfGame : IHouseAdScreens
         }));
     }
 }
+
+/// <summary>The promo code entry, in the game's text input dialog.</summary>
+public sealed class PromoCodeDialogsOfGame : IPromoCodeDialogs
+{
+    public bool Open(int maxLength, Action<IPromoCodeEntry> opened, Action cancelled, Action<string> sent, Action failed)
+    {
+        if (QVDialogManager.Instance is not { } dialogs)
+            return false;
+        dialogs.OpenDialog(QVDialogManager.QVDialogType.TextInput, false, dialog =>
+        {
+            if (dialog is not TextInputDialog input)
+            {
+                failed();
+                return;
+            }
+            string tooLong = LocalizationManager.Instance?.GetFormattedString("promo_code_max_length",
+                maxLength.ToString(System.Globalization.CultureInfo.InvariantCulture), false) ?? "promo_code_max_length";
+            input.Setup(UIBuild.Text("promo_code_title"), UIBuild.Text("promo_code_help"), UIBuild.Text("promo_code_send"),
+                UIBuild.Text("promo_code_empty"), tooLong, UIBuild.Text("promo_code_invalid"), "", UIBuild.Text("promo_code_invalid"),
+                "", 1, maxLength, enablePaste: true, allowSpecialCharacters: false, cancelled, code => sent(code), null);
+            input.SetPlaceholder(UIBuild.Text("promo_code_placeholder"));
+            // The dialog waits for the server's answer: a refusal is shown in it, only a valid code closes it.
+            input.KeepOpenAfterSend = true;
+            opened(new Entry(input));
+        });
+        return true;
+    }
+
+    sealed class Entry(TextInputDialog dialog) : IPromoCodeEntry
+    {
+        public bool IsOpen => !dialog.Object.IsDestroyed && dialog.Object.ActiveInHierarchy;
+
+        public void Close() => dialog.Close();
+
+        public void ShowRefusal(string textKey) => dialog.ShowError(UIBuild.Text(textKey), true);
+    }
+}

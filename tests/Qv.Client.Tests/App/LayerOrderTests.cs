@@ -47,10 +47,6 @@ public sealed class LayerOrderTests
         "Screens/SplashScene -> Composition/GameAssembly",
         "Services/ChinaRIDManager -> Screens/ChinaRidDialog",
         "Services/JadeportPay -> Screens/JadeportPayWindow",
-        "Services/JadeportPromoCodes -> UI/QVDialog",
-        "Services/JadeportPromoCodes -> UI/QVDialogManager",
-        "Services/JadeportPromoCodes -> UI/TextInputDialog",
-        "Services/JadeportPromoCodes -> UI/UIBuild",
         "Services/TermsOfServiceNative -> UI/ConfirmationDialog",
         "Services/TermsOfServiceNative -> UI/UIBuild",
     ];

@@ -35,12 +35,19 @@ public sealed class PlatformPromptTests : IDisposable
     [InlineData("share", false)]
     [InlineData("quit question", true)]
     [InlineData("quit question", false)]
+    [InlineData("promo code", true)]
+    [InlineData("promo code", false)]
     public void A_prompt_shows_on_the_registered_screens_and_does_nothing_with_none(string prompt, bool screensAttached)
     {
         // The assembled game always has them; a world may go without.
         Assert.IsType<PlatformScreens>(PlatformPrompts.Current);
+        Assert.IsType<HouseAdScreensOfGame>(HouseAdScreens.Current);
+        Assert.IsType<PromoCodeDialogsOfGame>(PromoCodeDialogs.Current);
         if (!screensAttached)
+        {
             PlatformPrompts.Current = null;
+            PromoCodeDialogs.Current = null;
+        }
 
         switch (prompt)
         {
@@ -52,6 +59,10 @@ public sealed class PlatformPromptTests : IDisposable
                 // The text goes to the clipboard whether or not a note says so.
                 Assert.Equal("#tag", _menus.Host.World.GetSystem<InputSystem>()!.ClipboardText);
                 break;
+            case "promo code":
+                // Without a dialog the entry answers at once as a failed check.
+                Assert.Equal(screensAttached, JadeportPromoCodes.ShowDefaultPromoCodeDialog(new PromoCodeListener(_ => { })));
+                break;
             default:
                 new JadeportExitListener().OnExitResult(JadeportApp.ExitGameMustAsk);
                 break;
@@ -60,7 +71,7 @@ public sealed class PlatformPromptTests : IDisposable
 
         bool shown = prompt switch
         {
-            "privacy policy" => _menus.Dialogs.GetCurrentDialog() != null,
+            "privacy policy" or "promo code" => _menus.Dialogs.GetCurrentDialog() != null,
             "share" => _menus.Dialogs.GetCurrentBanner is NotificationBanner || _menus.Dialogs.GetQueuedBanners.OfType<NotificationBanner>().Any(),
             _ => _popups.CurrentPopup != null,
         };
