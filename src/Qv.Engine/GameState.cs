@@ -18,6 +18,9 @@ public sealed class GameState
     /// <summary>The state of the game running on this flow.</summary>
     public static GameState Current => s_current.Value ?? s_process;
 
+    /// <summary>True on a flow that never reset: it runs on the one state the whole process shares.</summary>
+    internal static bool IsProcessWide => s_current.Value is null;
+
     /// <summary>Starts a fresh state for this flow: every slot reads its initial value again.</summary>
     public static GameState Reset()
     {

@@ -144,7 +144,13 @@ public sealed partial class GameManager
     public bool HasInternetConnection => OnlineManager.Instance is { IsConnected: true };
 
     /// <summary>The shop tab a not-enough-currency popup asks the shop to open on ("gems", "coins", "tickets"...).</summary>
-    public static string? CurrentIapTarget { get; set; }
+    public static string? CurrentIapTarget
+    {
+        get => s_currentIapTarget.Value;
+        set => s_currentIapTarget.Value = value;
+    }
+
+    static readonly StateSlot<string?> s_currentIapTarget = new();
 
     /// <summary>The server can be reached again after an offline stretch.</summary>
     public static bool CanReconnect => OnlineManager.Instance?.StateStatus == OnlineStatus.Reconnected;

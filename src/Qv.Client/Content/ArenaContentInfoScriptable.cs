@@ -39,7 +39,7 @@ public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
         ? config.ArenaData[BackendCompliantId].Name ?? ""
         : StoredLocalizationKey;
 
-    public override bool IsOwned => UserStateManager.Instance?.PlayerModel?.Inventory.IsArenaUnlocked(BackendCompliantId) ?? false;
+    public override bool IsOwned => UserStateManager.TryGetPlayer(out var player) && player.Inventory.IsArenaUnlocked(BackendCompliantId);
 
     public ArenaContentInfoScriptable()
         : base(ItemType.Level)

@@ -62,7 +62,7 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
         ? config.CarData[BackendCompliantId].Name ?? ""
         : StoredLocalizationKey;
 
-    public override bool IsOwned => UserStateManager.Instance?.PlayerModel?.Inventory.IsCarUnlocked(BackendCompliantId) ?? false;
+    public override bool IsOwned => UserStateManager.TryGetPlayer(out var player) && player.Inventory.IsCarUnlocked(BackendCompliantId);
 
     public CarContentInfoScriptable()
         : base(ItemType.Car)
@@ -187,8 +187,7 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
     /// <summary>Always 1: upgrades are paid in parts and currencies, not counted here.</summary>
     public int UpgradeCost => 1;
 
-    static PlayerModel Player => UserStateManager.Instance?.PlayerModel
-        ?? throw new InvalidOperationException("#CarContentInfoScriptable - No player model yet: car values come from it");
+    static PlayerModel Player => UserStateManager.RequirePlayer();
 
     LogicCar? OwnedCar(PlayerModel player) =>
         player.Inventory.IsCarUnlocked(BackendCompliantId) ? player.Inventory.GetCar(player.GameConfig, BackendCompliantId) : null;

@@ -178,7 +178,7 @@ public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
     /// The configuration the current player model runs on, where the item's name, rarity and source
     /// are defined; none before the model arrives.
     /// </summary>
-    protected static Qv.Shared.Config.SharedGameConfig? CurrentConfig => UserStateManager.Instance?.PlayerModel?.GameConfig;
+    protected static Qv.Shared.Config.SharedGameConfig? CurrentConfig => UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : null;
 
     /// <summary>The stored name key, used until a configuration names the item.</summary>
     protected string StoredLocalizationKey => _localizationKey;

@@ -33,7 +33,7 @@ public sealed class GameThemeChecker : Component
 
     /// <summary>The configured game theme; the default one before a player model brings a configuration.</summary>
     public static LogicGameTheme ConfiguredGameTheme() =>
-        UserStateManager.Instance?.PlayerModel?.GameConfig is { } config ? config.GeneralSettings.GameTheme : LogicGameTheme.Default;
+        UserStateManager.TryGetPlayer(out var player) ? player.GameConfig.GeneralSettings.GameTheme : LogicGameTheme.Default;
 
     protected override void OnEnable()
     {

@@ -36,7 +36,7 @@ public sealed class HelmetContentInfoScriptable : ContentInfoScriptable
         ? config.HelmetData[BackendCompliantId].Name ?? ""
         : StoredLocalizationKey;
 
-    public override bool IsOwned => UserStateManager.Instance?.PlayerModel?.Inventory.IsHelmetUnlocked(BackendCompliantId) ?? false;
+    public override bool IsOwned => UserStateManager.TryGetPlayer(out var player) && player.Inventory.IsHelmetUnlocked(BackendCompliantId);
 
     public HelmetContentInfoScriptable()
         : base(ItemType.Helmet)

@@ -65,8 +65,7 @@ public static class RarityHelper
     {
         if (rewardType is not (LogicRewardType.Car or LogicRewardType.Helmet or LogicRewardType.Arena))
             return LogicRarity.Common;
-        SharedGameConfig config = UserStateManager.Instance?.PlayerModel?.GameConfig
-            ?? throw new InvalidOperationException("#RarityHelper - No player model yet: rarities come from its configuration");
+        SharedGameConfig config = UserStateManager.RequirePlayer().GameConfig;
         return rewardType switch
         {
             LogicRewardType.Car => config.CarData[(LogicCarId)value].Rarity,

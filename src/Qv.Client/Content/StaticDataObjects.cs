@@ -108,7 +108,7 @@ public static class StaticDataObjects
 
     // No player model yet means nothing has been played yet.
     static int GamesPlayed(LogicGameMode mode) =>
-        UserStateManager.Instance?.PlayerModel?.GameModes.GetGameModeGamesPlayedCount(mode) ?? 0;
+        UserStateManager.TryGetPlayer(out var player) ? player.GameModes.GetGameModeGamesPlayedCount(mode) : 0;
 
     static Qv.Client.Save.Statistics? Statistics() => PlayerDataManager.Instance?.PlayerData?.statistics;
 }

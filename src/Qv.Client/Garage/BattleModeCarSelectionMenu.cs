@@ -74,7 +74,7 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
         if (_payload == null)
             return;
         _payload.onSelect?.Invoke(item, _payload.indexInDeck, _payload.player);
-        AsyncMenuHandler.Instance?.CloseMenu(null, 1);
+        AsyncMenuHandler.Require().CloseMenu(null, 1);
     }
 
     // A locked item is not a pick: the picker stays and tells how the item is won.

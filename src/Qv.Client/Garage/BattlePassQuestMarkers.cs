@@ -10,7 +10,8 @@ namespace Qv.Client.Garage;
 /// </summary>
 public static class BattlePassQuestMarkers
 {
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // Read only for what is shown: with no session the widget shows its empty look.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     static bool Online => OnlineManager.Instance is { IsConnected: true };
 

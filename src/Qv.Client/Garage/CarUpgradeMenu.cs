@@ -76,7 +76,8 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
 
     public bool CarIsUnlocked => _carIsUnlocked;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // For what the screen shows; upgrades, deck changes and offers require the model.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     SettingsStore? Store => World.GetSystem<SettingsStore>();
 
@@ -100,9 +101,10 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
         _carIndexInDeck = open.carIndexInDeck;
         _selectedGameMode = open.selectedGameMode;
         _previousMenuType = open.previousMenu;
-        if (_carInfo == null || Player is not { } player)
+        // A showcase opens the menu without a session: nothing to show then.
+        if (_carInfo == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
-        UserStateManager.Instance?.ExecuteAction(new PlayerRentACarRefreshAction());
+        UserStateManager.Require().ExecuteAction(new PlayerRentACarRefreshAction());
         ReadOwnership(player, _carInfo.BackendCompliantId);
         if (!_carIsUnlocked)
             AnalyticsController.GenericAnalyticsEventV2("ui_flow", [new("target", "preview_locked_car")]);
@@ -313,8 +315,9 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
             Log.Error("Cannot upgrade, car info is null");
             return;
         }
-        if (_upgradeOnGoing || UserStateManager.Instance is not { } users)
+        if (_upgradeOnGoing)
             return;
+        UserStateManager users = UserStateManager.Require();
         var upgrade = new PlayerUpgradeCar(_carInfo.BackendCompliantId);
         if (!users.DryExecuteAction(upgrade, out MetaActionResult result))
         {
@@ -327,7 +330,8 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
                 dialog => (dialog as GenericWideInfoDialog)?.InitLocalizationKey(key));
             return;
         }
-        LogicCar car = Player!.Inventory.GetCar(Player.GameConfig, _carInfo.BackendCompliantId);
+        PlayerModel player = UserStateManager.RequirePlayer();
+        LogicCar car = player.Inventory.GetCar(player.GameConfig, _carInfo.BackendCompliantId);
         if ((Store?.GetInt(ConfirmUpgradeKey, 1) ?? 1) < 1)
         {
             CommitUpgrade();
@@ -340,10 +344,11 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
 
     void CommitUpgrade()
     {
-        if (_carInfo == null || Player is not { } player || _upgradeOnGoing)
+        if (_carInfo == null || _upgradeOnGoing)
             return;
+        PlayerModel player = UserStateManager.RequirePlayer();
         int oldLevel = player.Inventory.GetCar(player.GameConfig, _carInfo.BackendCompliantId).Level;
-        UserStateManager.Instance?.ExecuteAction(new PlayerUpgradeCar(_carInfo.BackendCompliantId));
+        UserStateManager.Require().ExecuteAction(new PlayerUpgradeCar(_carInfo.BackendCompliantId));
         Tutorial.BattleTutorial.CarUpgraded();
         StartRoutine(UpgradeRoutine(oldLevel));
     }
@@ -461,9 +466,9 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
 
     public void OnClickSelect()
     {
-        if (AsyncMenuHandler.Instance is not { IsTransitionInProgress: false } menus || _carIndexInDeck is not { } slot || _carInfo == null
-            || Player is not { } player)
+        if (AsyncMenuHandler.Instance is not { IsTransitionInProgress: false } menus || _carIndexInDeck is not { } slot || _carInfo == null)
             return;
+        PlayerModel player = UserStateManager.RequirePlayer();
         LogicCarId id = _carInfo.BackendCompliantId;
         if (InDeckElsewhere(player, id, slot))
         {
@@ -476,7 +481,8 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
         else
             deck.Add(id);
         var change = new PlayerChangeBattleDeck(_selectedGameMode, deck);
-        if (UserStateManager.Instance is { } users && users.DryExecuteAction(change, true))
+        UserStateManager users = UserStateManager.Require();
+        if (users.DryExecuteAction(change, true))
             users.ExecuteAction(change);
         if (Tutorial.TutorialSteps.CurrentStep == LogicTutorialStep.ChangeCar)
             Tutorial.BattleTutorial.CarSwitched();
@@ -519,7 +525,8 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     /// <summary>The purchase offer of the car the player is test-driving.</summary>
     public void OpenTestDriveOfferDialog()
     {
-        if (Player is not { } player || !player.RentACar.GetCarToOffer(player, out LogicCarId? car))
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (!player.RentACar.GetCarToOffer(player, out LogicCarId? car))
         {
             Log.Error("no test drive car to offer");
             return;
@@ -540,7 +547,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
         ChinaRIDManager.EnterStore(() =>
         {
             world.LoadScene(ShopSceneName);
-            GameManager.Instance?.SetDefaultMenuOrder();
+            GameManager.Require().SetDefaultMenuOrder();
         });
     }
 

@@ -54,7 +54,7 @@ public sealed class ContentItemListButtonBattle : Component
         _onClick = onClick;
         _onLockedClick = onLockedClick;
         Transform.LocalScale = new Vector2(itemScale, itemScale);
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? model);
         RefreshRent(item, model);
         // The car offered for a test drive and the rented car answer like owned ones.
         _locked = !item.IsOwned && !_rentedCar && !_availableForRent;
@@ -131,7 +131,7 @@ public sealed class ContentItemListButtonBattle : Component
     {
         while (true)
         {
-            if (_rentACarTimerText != null && UserStateManager.Instance?.PlayerModel is { } player)
+            if (_rentACarTimerText != null && UserStateManager.TryGetPlayer(out PlayerModel? player))
             {
                 long left = Math.Max(0L, _rentPeriodEnd - player.CurrentTime.MillisecondsSinceEpoch);
                 _rentACarTimerText.Text = HelperMethods.GetFormattedTimeString(TimeSpan.FromMilliseconds(left));
@@ -149,7 +149,7 @@ public sealed class ContentItemListButtonBattle : Component
     // How a locked item is won: its trophy-road step, the prize machine, or an event (a car: not yet).
     static string UnlockText(ContentInfoScriptable item)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return "";
         if (TrophyRoadScore(player.GameConfig, item) is { } score)
             return string.Format(CultureInfo.InvariantCulture, Text("unlock_at_x_trophies"), score);

@@ -77,7 +77,7 @@ public sealed class ContentItemListButtonRandom : Component
     IEnumerator Randomize()
     {
         _candidates.Clear();
-        if (ResourceManagerMono.Instance is not { } resources || UserStateManager.Instance?.PlayerModel == null)
+        if (ResourceManagerMono.Instance is not { } resources || !UserStateManager.TryGetPlayer(out _))
             yield break;
         foreach (ContentInfoScriptable item in Records(resources))
         {

@@ -16,7 +16,7 @@ public sealed class CounterUpdater : Component
 
     protected override void OnEnable()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out var player))
             return;
         string helmets = Count(player.Inventory.UnlockedHelmets.Count, player.GameConfig.HelmetData.Count);
         Set(carsTotalText, Count(player.Inventory.UnlockedCars.Values.Count(car => car != null && car.IsCarUnlocked()), player.GameConfig.CarData.Count));

@@ -70,7 +70,8 @@ public sealed class DeckButton : Component
 
     public LogicGameMode SourceGameMode => _sourceGamemode;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // Read only for what is shown: with no session the widget shows its empty look.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     public void Setup(Action<int>? onClickCallback, LogicCarId? startItem, int index, LogicGameMode sourceGamemode,
         bool refreshBasicInfo = true, bool refreshTrophies = true, bool buff = false, int carNumber = -1)

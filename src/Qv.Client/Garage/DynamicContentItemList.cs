@@ -62,7 +62,8 @@ public sealed class DynamicContentItemList : DynamicScrollListBase
         }
     }
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // Read only for what is shown: with no session the widget shows its empty look.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnCreate()
     {

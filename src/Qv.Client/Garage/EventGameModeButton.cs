@@ -37,7 +37,8 @@ public class EventGameModeButton : GameModeButton
     public List<UIText>? _gameModeNames = [];
     Routine? _eventPollingRoutine;
 
-    static PlayerModel? Model => UserStateManager.Instance?.PlayerModel;
+    // Read only for what is shown: the button's picture and watch limit.
+    static PlayerModel? Model => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     /// <summary>True while the clock watch runs.</summary>
     public bool IsWatching => _eventPollingRoutine != null;

@@ -75,7 +75,8 @@ public class GameModeButton : Component
 
     public bool IsClaimAnimationPlaying => _animationPlaying;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // For the button's status and look; claiming its peek reward requires the model.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     public virtual void Initialize()
     {
@@ -261,7 +262,7 @@ public class GameModeButton : Component
     {
         if (AsyncMenuHandler.Instance?.CurrentMenu is { } menu)
             menu.PlayerExperienceSourceOverride = Object;
-        UserStateManager.Instance?.ExecuteAction(new PlayerClaimPeekGameModeReward(_gameMode));
+        UserStateManager.Require().ExecuteAction(new PlayerClaimPeekGameModeReward(_gameMode));
         _animationPlaying = true;
         GameModeContainer? container = Object.GetComponentInParent<GameModeContainer>();
         if (container != null)

@@ -40,7 +40,8 @@ public sealed class GameModeContainer : Component
 
     public bool IsInitialized => _isInitialized;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // Read only for what is shown: with no session the widget shows its empty look.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnEnable()
     {

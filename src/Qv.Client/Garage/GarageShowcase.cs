@@ -100,7 +100,7 @@ public sealed class GarageShowcaseDriver : Component
             case Route.CarRent:
                 // The deck slot opened on the car the rules offer for a test drive.
                 App.UserStateManager.Instance?.ExecuteAction(new Qv.Shared.Actions.PlayerRentACarRefreshAction());
-                Qv.Shared.Config.LogicCarId offered = App.UserStateManager.Instance?.PlayerModel?.RentACar.AvailableCar
+                Qv.Shared.Config.LogicCarId offered = (App.UserStateManager.TryGetPlayer(out var player) ? player.RentACar.AvailableCar : null)
                     ?? Qv.Shared.Config.LogicCarId.FromContentNumber(19);
                 DeckButton rentSlot = DeckButton.Build(lobby.Object, "ShowcaseSlot", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, 2);
                 rentSlot.Setup(null, offered, 2, Qv.Shared.Config.LogicGameMode.BattleArena);

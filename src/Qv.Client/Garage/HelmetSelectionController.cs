@@ -53,7 +53,7 @@ public sealed class HelmetSelectionController : Component
     public void OpenHelmetSelection()
     {
         Object.SetActive(true);
-        _selectedHelmet = UserStateManager.Instance?.PlayerModel?.GameModes.SelectedHelmet;
+        _selectedHelmet = UserStateManager.RequirePlayer().GameModes.SelectedHelmet;
         UpdateHelmetInfo(_selectedHelmet is { } selected ? ResourceManagerMono.Instance?.GetHelmetContentInfo(LegacyId.GetFor(selected)) : null);
         if (_helmetList != null)
         {
@@ -87,12 +87,13 @@ public sealed class HelmetSelectionController : Component
         }
         LogicHelmetId id = info.BackendCompliantId;
         LogicHelmetInfo? row = null;
-        UserStateManager.Instance?.PlayerModel?.GameConfig.HelmetData.TryGetValue(id, out row);
+        UserStateManager.TryGetPlayer(out var player);
+        player?.GameConfig.HelmetData.TryGetValue(id, out row);
         _helmetPodium?.SetupButton(info, row?.Rarity ?? LogicRarity.Common, false, () => { }, false, 1, -1, 1f, null, false, null, static _ => false);
         SetText(_helmetNameLabel, Text(info.LocalizationKey));
         SetText(_helmetPunchlineLabel, string.IsNullOrEmpty(row?.PunchlineKey) ? "" : Text(row.PunchlineKey));
         if (_selectButton != null)
-            _selectButton.Interactable = UserStateManager.Instance?.PlayerModel?.Inventory.IsHelmetUnlocked(id) ?? false;
+            _selectButton.Interactable = player?.Inventory.IsHelmetUnlocked(id) ?? false;
         _helmetInfo = info;
         bool selected = _selectedHelmet is { } worn && worn.ToString() == id.ToString();
         _selectedLabel?.SetActive(selected);
@@ -125,8 +126,7 @@ public sealed class HelmetSelectionController : Component
     /// <summary>Makes the shown helmet the one the player wears; a helmet the player lacks is refused by the action.</summary>
     public void SelectHelmet()
     {
-        if (UserStateManager.Instance is not { } users)
-            return;
+        UserStateManager users = UserStateManager.Require();
         LogicHelmetId id = _helmetInfo?.BackendCompliantId ?? HelmetContentInfoScriptable.LegacyIdToBackendCompliantId(0);
         var select = new LogicSetSelectedHelmetAction(id);
         if (!users.DryExecuteAction(select, logFailed: true))

@@ -66,7 +66,8 @@ public sealed class ItemPodium : Component
 
     public bool IsRotatingTraits => _iconRotation is { IsRunning: true };
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // Read only for what is shown: with no session the widget shows its empty look.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     static ResourceManagerMono? Resources => ResourceManagerMono.Instance;
 

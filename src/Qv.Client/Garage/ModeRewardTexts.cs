@@ -64,7 +64,7 @@ public sealed class RewardText : Component
     /// <summary>The label's text for a mode at a time; null leaves the label as it is.</summary>
     public static string? TextFor(LogicGameMode mode, MetaTime clock)
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return null;
         LogicCurrencyPoolInfo pools = player.GameConfig.CurrencyPoolInfo;
         switch (mode)
@@ -183,7 +183,7 @@ public sealed class RewardsAvailableExclamationMark : Component
         bool c1 = PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic1P);
         bool c2 = PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P);
         bool ck = PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.KOTH);
-        int keys = UserStateManager.Instance?.PlayerModel?.Inventory.NumMissionKeys ?? 0;
+        int keys = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.Inventory.NumMissionKeys : 0;
         _graphic.Enabled = IsShown(AsyncMenuHandler.Instance?.CurrentMenuType ?? LogicMenuType.Unknown, c1, c2, ck,
             MatchSettings.Instance?.gameModeName, keys);
         // The mark's glyph goes with its disc.
@@ -216,5 +216,5 @@ static class ModeClock
 {
     public static MetaTime Now() => GameManager.Instance is { } game
         ? MetaTime.FromDateTime(game.GetServerOrDeviceTime())
-        : UserStateManager.Instance?.PlayerModel?.CurrentTime ?? MetaTime.FromDateTime(DateTime.UtcNow);
+        : UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.CurrentTime : MetaTime.FromDateTime(DateTime.UtcNow);
 }

@@ -46,8 +46,7 @@ public sealed class ModeSelectionButton : Component
 
     public void Refresh()
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        _newSign?.SetActive(player != null && player.GameModes.GetUnclaimedGameModePeekRewards().Any(mode =>
+        _newSign?.SetActive(UserStateManager.TryGetPlayer(out PlayerModel? player) && player.GameModes.GetUnclaimedGameModePeekRewards().Any(mode =>
             mode != LogicGameMode.None && mode != _gameMode && player.GameModes.AvailableGameModesContains(mode)
             && mode is not (LogicGameMode.ZaveVodeze or LogicGameMode.BossHunt)));
         if (_modeName != null)
@@ -68,7 +67,7 @@ public sealed class ModeSelectionButton : Component
     {
         GameModeButton.EndChangeModeTutorial();
         AnalyticsController.GenericAnalyticsEventV2("ui_flow", [new("action", "game_mode_selection")]);
-        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.ModeSelection, null);
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.ModeSelection, null);
     }
 
     /// <summary>Builds the button's look under <paramref name="parent"/>: the mode's name over "change mode", with the two markers.</summary>

@@ -45,7 +45,7 @@ public sealed class GameModeButtonTimer : Component
         MetaTime clock = ModeClock.Now();
         while (true)
         {
-            if (_text != null && UserStateManager.Instance?.PlayerModel is { } player)
+            if (_text != null && UserStateManager.TryGetPlayer(out PlayerModel? player))
                 _text.Text = TextFor(player, _gameMode, clock, Object.GetComponentInParent<GameModeButton>()?.SagaMapEventId);
             yield return Wait.RealSeconds(1f);
             clock += MetaDuration.FromSeconds(1);
@@ -102,8 +102,7 @@ public sealed class HypeTimerLabel : Component
             yield break;
         _textLabel ??= Object.GetComponent<UIText>();
         MetaTime clock = ModeClock.Now();
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        MetaTime target = player != null && player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift) ? rift.StartDate : clock;
+        MetaTime target = UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift) ? rift.StartDate : clock;
         while (true)
         {
             if (_textLabel != null && LocalizationManager.Instance is { } texts)

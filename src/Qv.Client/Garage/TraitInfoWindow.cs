@@ -47,7 +47,7 @@ public sealed class TraitInfoWindow : Component
 
     public void RefreshTraitEntries()
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         ResourceManagerMono? resources = ResourceManagerMono.Instance;
         IReadOnlyList<int> recommended = player is null ? [] : RecommendedTraits(player);
         bool eventRuns = player?.Events.GetActiveBattleArenaEvent(player) != null;

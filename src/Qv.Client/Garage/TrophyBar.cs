@@ -42,7 +42,8 @@ public sealed class TrophyBar : Component
     /// <summary>The warning's animation flag: the mark pulses while it is set.</summary>
     public bool IsTrophiesFull { get; private set; }
 
-    static PlayerModel? Player => Qv.Client.App.UserStateManager.Instance?.PlayerModel;
+    // Read only for what is shown: with no session the bar shows its empty look.
+    static PlayerModel? Player => Qv.Client.App.UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     public void Clear()
     {

@@ -262,7 +262,7 @@ public sealed partial class LocalizationManager
         _ => "",
     };
 
-    static SharedGameConfig RewardConfig => App.UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current
+    static SharedGameConfig RewardConfig => (App.UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current)
         ?? throw new InvalidOperationException("#LocalizationManager - No configuration yet: reward names come from its rows");
 
     /// <summary>The reward's noun in the current language; empty, with an error, for types without one.</summary>

@@ -139,7 +139,7 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
             // The configuration can correct or add texts without a new client, so its rows come first.
             // Only plain ASCII texts can be configuration ids; anything else (a player's name passed as a
             // format value, say) goes straight to the file.
-            if (UserStateManager.Instance?.PlayerModel?.GameConfig is { } config
+            if (UserStateManager.TryGetPlayer(out var player) && player.GameConfig is { } config
                 && CanBeConfigId(lowered)
                 && config.LocalizationInfos.TryGetValue(LocalizationInfoId.FromString(lowered)!, out LocalizationInfo? row)
                 && TextOf(row, _currentLanguage) is { Length: > 0 } configured)

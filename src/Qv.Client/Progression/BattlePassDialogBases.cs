@@ -34,7 +34,8 @@ public abstract class BattlePassRewardsDialogBase : QVDialog
 
     public LogicBattlePassSeason? Season => _activeSeason;
 
-    protected static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // For what the dialogs show; opening and buying require the player's model.
+    protected static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     /// <summary>Size of one highlighted reward card; cards stand side by side with a gap of a sixth of it.</summary>
     protected virtual Vector2 HighlightCardSize => new(160f, 130f);
@@ -42,7 +43,8 @@ public abstract class BattlePassRewardsDialogBase : QVDialog
     /// <summary>Takes the current season; only with one the dialog opens.</summary>
     public override void Open()
     {
-        _activeSeason = Player is { } player && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season) ? season : null;
+        PlayerModel player = UserStateManager.RequirePlayer();
+        _activeSeason = player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season) ? season : null;
         if (_activeSeason != null)
             base.Open();
     }
@@ -224,7 +226,7 @@ public abstract class BattlePassPurchaseDialogBase : BattlePassRewardsDialogBase
     internal static void ShowNotEnoughGems()
     {
         string text = Qv.Client.Localization.LocalizationManager.Instance?.GetFormattedString("not_enough_x", ["gems"], true) ?? "not_enough_x";
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, dialog => (dialog as GenericWideInfoDialog)?.InitText(text));
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, dialog => (dialog as GenericWideInfoDialog)?.InitText(text));
     }
 
     public void PurchasePremium() => Purchase(Product(_activeSeason?.PremiumProduct));
@@ -234,14 +236,15 @@ public abstract class BattlePassPurchaseDialogBase : BattlePassRewardsDialogBase
     /// <summary>Buys <paramref name="product"/>: through the store for money, else with the player's currency.</summary>
     public bool Purchase(InAppProductInfo? product)
     {
-        if (product?.ProductId is not { } id || UserStateManager.Instance is not { } users)
+        UserStateManager users = UserStateManager.Require();
+        if (product?.ProductId is not { } id)
             return false;
         _productInfo = product;
         if (product.InAppCurrencyType == InAppCurrencyType.RealWorldCurrency)
         {
             IAPManager.PurchaseEventActive = true;
             ListenToStore(true);
-            if (GameManager.Instance?.IAPManager.BuyItem(id.ToString(), "", null, Menus.Main) == true)
+            if (GameManager.Require().IAPManager.BuyItem(id.ToString(), "", null, Menus.Main))
                 return true;
             ListenToStore(false);
             IAPManager.PurchaseEventActive = false;
@@ -263,7 +266,7 @@ public abstract class BattlePassPurchaseDialogBase : BattlePassRewardsDialogBase
     {
         Close();
         IAPManager.PurchaseEventActive = true;
-        GameManager.Instance?.IAPManager.ProvideContent(productId, rewardId, null, null, null);
+        GameManager.Require().IAPManager.ProvideContent(productId, rewardId, null, null, null);
         IAPManager.PurchaseEventActive = false;
         Log.Info("ShowRewardPopups");
         if (_productInfo != null)

@@ -81,12 +81,12 @@ public sealed class BattlePassInfoButton : Component
     public void OpenInfoDialog()
     {
         AnalyticsController.SendUIFlowEvent("battle_pass_info");
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassInfoDialog, true, null);
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassInfoDialog, true, null);
     }
 
     public void OpenProInfoDialog()
     {
         AnalyticsController.SendUIFlowEvent("battle_pass_pro_info");
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProInfoDialog, true, null);
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassProInfoDialog, true, null);
     }
 }

@@ -30,11 +30,11 @@ public sealed class BattlePassLevelUpDialog : QVDialog
 
     public void Setup(int oldExperience, int newExperience)
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+        PlayerModel player = UserStateManager.RequirePlayer();
         LogicBattlePassSeason? season = World.FindComponent<BattlePassSeasonManager>()?.ActiveSeason;
-        if (player != null && season == null && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? current))
+        if (season == null && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? current))
             season = current;
-        if (player == null || season == null)
+        if (season == null)
         {
             Close();
             return;

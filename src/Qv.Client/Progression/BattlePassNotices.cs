@@ -65,7 +65,7 @@ public sealed class BattlePassNewSeasonDialog : BattlePassRewardsDialogBase
 
     public void OnRefreshTimer()
     {
-        if (_activeSeason != null && UserStateManager.Instance?.PlayerModel is { } player)
+        if (_activeSeason != null && UserStateManager.TryGetPlayer(out PlayerModel? player))
             _seasonTimerText!.Text = ProgressionStage.TimeLeft(player.CurrentTime, _activeSeason.EndTime);
     }
 
@@ -138,7 +138,7 @@ public sealed class BattlePassUnclaimedPromotionDialog : BattlePassPurchaseDialo
 
     public void SetupTexts()
     {
-        if (_activeSeason == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_activeSeason == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         _seasonNumberText!.Text = BattlePassSeasonTimer.SeasonName(_activeSeason);
         _seasonNameText!.Text = Text("season_" + _activeSeason.SeasonNumber.ToString(CultureInfo.InvariantCulture));
@@ -161,7 +161,7 @@ public sealed class BattlePassUnclaimedPromotionDialog : BattlePassPurchaseDialo
 
     public void OnRefreshTimer()
     {
-        if (_activeSeason != null && UserStateManager.Instance?.PlayerModel is { } player)
+        if (_activeSeason != null && UserStateManager.TryGetPlayer(out PlayerModel? player))
             _seasonTimerText!.Text = ProgressionStage.TimeLeft(player.CurrentTime, _activeSeason.EndTime);
     }
 
@@ -284,7 +284,7 @@ public sealed class SeasonInfoButton : Component
     protected override void Start()
     {
         menuHandler ??= World.FindObject("Canvas")?.GetComponent<MenuHandler>();
-        MetaTime now = UserStateManager.Instance?.PlayerModel?.CurrentTime ?? MetaTime.FromDateTime(DateTime.UtcNow);
+        MetaTime now = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.CurrentTime : MetaTime.FromDateTime(DateTime.UtcNow);
         Object.SetActive(IsSeasonDate(now));
     }
 

@@ -38,7 +38,7 @@ public sealed class BattlePassPremiumStatus : Component
 
     protected override void OnEnable()
     {
-        if (UserStateManager.Instance?.PlayerModel is { } player && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? current))
+        if (UserStateManager.TryGetPlayer(out var player) && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? current))
             _activeSeason = current;
         Refresh(_activeSeason);
         if (_listening)
@@ -65,7 +65,7 @@ public sealed class BattlePassPremiumStatus : Component
     public void Refresh(LogicBattlePassSeason? season)
     {
         bool premium = _activeSeason != null && season != null && Equals(_activeSeason.SeasonId, season.SeasonId)
-            && UserStateManager.Instance?.PlayerModel is { } player && player.InApps.HasBattlePassPremiumInSeason(player, _activeSeason.SeasonId);
+            && UserStateManager.TryGetPlayer(out var player) && player.InApps.HasBattlePassPremiumInSeason(player, _activeSeason.SeasonId);
         SetBattlePassStatus(premium);
     }
 

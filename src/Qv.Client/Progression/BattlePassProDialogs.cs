@@ -33,10 +33,11 @@ public sealed class BattlePassProUnlockDialog : QVDialog
     public static void OpenAfterPurchase(InAppProductInfo product)
     {
         ArgumentNullException.ThrowIfNull(product);
-        if (UserStateManager.Instance?.PlayerModel is not { } player || !player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season))
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (!player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season))
             return;
         bool bundle = season.BundleProduct?.KeyObject is InAppProductId id && id.Equals(product.ProductId);
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
             dialog => (dialog as BattlePassProUnlockDialog)?.Setup(product, bundle));
     }
 
@@ -55,8 +56,9 @@ public sealed class BattlePassProUnlockDialog : QVDialog
 
     public void ShowLevelUpDialogIfLeveledUp()
     {
-        if (_productInfo == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_productInfo == null)
             return;
+        PlayerModel player = UserStateManager.RequirePlayer();
         // The pass screen sees the new level on its own refresh and shows the level-up there.
         if (World.FindComponent<BattlePassScene>() != null)
             return;
@@ -71,7 +73,7 @@ public sealed class BattlePassProUnlockDialog : QVDialog
         if (!player.InApps.DidBattlePassLevelUp(player, season.SeasonId, before, now))
             return;
         LevelUpsOpened++;
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, true,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, true,
             dialog => (dialog as BattlePassLevelUpDialog)?.Setup(before, now));
     }
 
@@ -108,8 +110,7 @@ public sealed class BattlePassProInfoDialog : QVDialog
     public override void Open()
     {
         base.Open();
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        bool subscribed = player?.IAPSubscriptions?.FirstActive(player.CurrentTime) != null;
+        bool subscribed = UserStateManager.TryGetPlayer(out PlayerModel? player) && player.IAPSubscriptions?.FirstActive(player.CurrentTime) != null;
         _cancellationObjects?.SetActive(subscribed);
         // A player without a subscription is offered one here.
         _subscribeButton?.SetActive(!subscribed);
@@ -117,9 +118,10 @@ public sealed class BattlePassProInfoDialog : QVDialog
         _googleText?.SetActive(true);
     }
 
-    public static string TermsUrl => UserStateManager.Instance?.PlayerModel?.GameConfig.GeneralSettings.TermsOfServiceUrl ?? "";
+    // Read only when the player taps a link button.
+    public static string TermsUrl => UserStateManager.RequirePlayer().GameConfig.GeneralSettings.TermsOfServiceUrl ?? "";
 
-    public static string CancellationUrl => UserStateManager.Instance?.PlayerModel?.GameConfig.SubscriptionSettings.GoogleCancellationInfoURL ?? "";
+    public static string CancellationUrl => UserStateManager.RequirePlayer().GameConfig.SubscriptionSettings.GoogleCancellationInfoURL ?? "";
 
     public void OnTermsButtonPressed() => HelperMethods.OpenUrl(TermsUrl);
 
@@ -127,7 +129,7 @@ public sealed class BattlePassProInfoDialog : QVDialog
 
     /// <summary>Opens the subscription offer over this dialog.</summary>
     public void OnSubscribeButtonPressed() =>
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassSubscriptionPurchaseDialog, false, null);
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassSubscriptionPurchaseDialog, false, null);
 
     void Build()
     {
@@ -187,11 +189,11 @@ public sealed class BattlePassSubscriptionExpiryDialog : BattlePassPurchaseDialo
 
     public void RefreshTimer()
     {
-        if (_timerText != null && _activeSubscription != null && UserStateManager.Instance?.PlayerModel is { } player)
+        if (_timerText != null && _activeSubscription != null && UserStateManager.TryGetPlayer(out PlayerModel? player))
             _timerText.Text = ProgressionStage.TimeLeft(player.CurrentTime, _activeSubscription.ExpirationTime);
     }
 
-    public static string RenewUrl => UserStateManager.Instance?.PlayerModel?.GameConfig.SubscriptionSettings.GoogleResubscribeURL ?? "";
+    public static string RenewUrl => UserStateManager.RequirePlayer().GameConfig.SubscriptionSettings.GoogleResubscribeURL ?? "";
 
     public void OnRenewButtonPressed()
     {
@@ -203,7 +205,7 @@ public sealed class BattlePassSubscriptionExpiryDialog : BattlePassPurchaseDialo
 
     public void OnGoogleCancellationInfoButtonPressed() => HelperMethods.OpenUrl(BattlePassProInfoDialog.CancellationUrl);
 
-    public static string AppleCancellationUrl => UserStateManager.Instance?.PlayerModel?.GameConfig.SubscriptionSettings.AppleCancellationInfoURL ?? "";
+    public static string AppleCancellationUrl => UserStateManager.RequirePlayer().GameConfig.SubscriptionSettings.AppleCancellationInfoURL ?? "";
 
     public void OnAppleCancellationInfoButtonPressed() => HelperMethods.OpenUrl(AppleCancellationUrl);
 

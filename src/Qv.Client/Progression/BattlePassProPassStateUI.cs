@@ -47,7 +47,7 @@ public sealed class BattlePassProPassStateUI : Component
 
     public string ExpiryText => _expiryText?.Text ?? "";
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
 
     /// <summary>Adds the widget under <paramref name="parent"/>: one labelled badge per state the client applies.</summary>
     public static BattlePassProPassStateUI Build(SceneObject parent, Vector2 position)
@@ -80,7 +80,7 @@ public sealed class BattlePassProPassStateUI : Component
     protected override void Start() => Setup();
 
     public static void OpenBattlePassSubscripionRenewalDialog() =>
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassSubscriptionExpiryDialog, false, null);
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassSubscriptionExpiryDialog, false, null);
 
     /// <summary>
     /// The state for <paramref name="player"/>, or null when none applies (a renewal status that is
@@ -107,7 +107,7 @@ public sealed class BattlePassProPassStateUI : Component
     /// <summary>Applies the player's state; run by the pass screen on every refresh.</summary>
     public void Setup()
     {
-        if (Player is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         if (StateOf(player, out _activeSubscription, _activeSubscription) is { } state)
             SetupUIByState(state);
@@ -126,7 +126,7 @@ public sealed class BattlePassProPassStateUI : Component
     {
         if (_expiryText == null)
             return;
-        _expiryText.Text = _activeSubscription != null && Player is { } player
+        _expiryText.Text = _activeSubscription != null && UserStateManager.TryGetPlayer(out PlayerModel? player)
             ? ProgressionStage.TimeLeft(player.CurrentTime, _activeSubscription.ExpirationTime)
             : "";
     }

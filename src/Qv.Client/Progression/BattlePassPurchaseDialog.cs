@@ -45,7 +45,7 @@ public sealed class BattlePassPurchaseDialog : BattlePassPurchaseDialogBase
     public static BattlePassPurchaseDialog? Open(SceneObject parent, LogicBattlePassSeason? season)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        if (season == null || Player == null)
+        if (season == null)
         {
             Log.Warning("Couldn't open BattlePassPurchaseDialog because there is no active season!");
             return null;

@@ -33,7 +33,7 @@ public sealed class BattlePassPurchaseLevelDialog : QVDialog
     public InAppProductInfo? Product => _productInfo;
     public LogicBattlePassSeason? Season => _activeSeason;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
 
     protected override void OnCreate()
     {
@@ -49,8 +49,8 @@ public sealed class BattlePassPurchaseLevelDialog : QVDialog
             BattlePassScene.OnSeasonChanged += OnSeasonChanged;
             _listening = true;
         }
-        if (Player is not { } player)
-            return;
+        // The offer is what the player opened to buy from; without a model it would show nothing to buy.
+        PlayerModel player = UserStateManager.RequirePlayer();
         LogicBattlePassSeason? shown = World.FindComponent<BattlePassSeasonManager>()?.ActiveSeason;
         _activeSeason = shown ?? (player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? current) ? current : null);
         if (_activeSeason == null)
@@ -141,5 +141,5 @@ public sealed class BattlePassPurchaseLevelDialog : QVDialog
 public sealed class BattlePassPurchaseLevelButton : Component
 {
     public void OpenBattlePassPurchaseLevelDialog() =>
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassPurchaseLevelDialog, true, null);
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassPurchaseLevelDialog, true, null);
 }

@@ -34,7 +34,7 @@ public sealed class BattlePassRewardSlot : Component
     public LogicBattlePassRewardId? RewardId => _rewardId;
     public string AmountText => _amount?.Text ?? "";
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
 
     public static BattlePassRewardSlot Create(SceneObject parent, string name, Vector2 centre, float width)
     {
@@ -57,7 +57,7 @@ public sealed class BattlePassRewardSlot : Component
         IsRepeating = repeating;
         _reward = reward;
         Build(reward);
-        PlayerModel? player = Player;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         IsClaimed = !repeating && player != null && player.InApps.IsBattlePassRewardClaimed(season.SeasonId, rewardId);
         bool claimable = !IsClaimed && player != null && Claimable(player, season, experienceRequirement, premium, repeating);
         _claimButton!.SetActive(claimable);
@@ -90,7 +90,8 @@ public sealed class BattlePassRewardSlot : Component
     /// <summary>Claims through the player's action; a refused dry run changes nothing on screen.</summary>
     public bool OnClaimButtonPressed()
     {
-        if (_season?.SeasonId is not { } seasonId || _rewardId == null || UserStateManager.Instance is not { } users)
+        UserStateManager users = UserStateManager.Require();
+        if (_season?.SeasonId is not { } seasonId || _rewardId == null)
             return false;
         PlayerAction action = IsRepeating
             ? new PlayerClaimBattlePassRepeatingRewardAction(seasonId, IsPremium)

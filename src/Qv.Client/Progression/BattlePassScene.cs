@@ -113,7 +113,8 @@ public sealed class BattlePassScene : Component
     public BattlePassPurchaseDialog? PurchaseDialog => _purchaseDialog;
     public BattlePassProPassStateUI? ProPassState => _proPassState;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // The screen waits for the session's model before it builds; a tap needs it (RequirePlayer).
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnEnable()
     {
@@ -220,7 +221,7 @@ public sealed class BattlePassScene : Component
         if (OpenPurchaseOnStart)
             OpenPurchaseDialog();
         if (OpenDialogOnStart is { } dialog)
-            QVDialogManager.Instance?.OpenDialog(dialog, true, null);
+            QVDialogManager.Require().OpenDialog(dialog, true, null);
     }
 
     /// <summary>Rebuilds the screen for the shown season; also run on every change of the player's data.</summary>
@@ -282,7 +283,7 @@ public sealed class BattlePassScene : Component
             return;
         if (RuntimeSettings.Instance is { } settings)
             settings.hasBattlePassLevelUpBeenShown = true;
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, true,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, true,
             dialog => (dialog as BattlePassLevelUpDialog)?.Setup(old, experience));
     }
 
@@ -467,7 +468,8 @@ public sealed class BattlePassScene : Component
     /// <summary>Shows the other season (previous or current) and tells the season's listeners.</summary>
     public void SwitchSeason()
     {
-        if (Player is not { } player || _holder == null)
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (_holder == null)
             return;
         LogicBattlePassSeason? other = BattlePassSeasonManager.OtherSeason(player, ViewingCurrentSeason);
         if (other == null)
@@ -501,7 +503,7 @@ public sealed class BattlePassScene : Component
     {
         _purchaseDialog = null;
         bool bundle = ShownSeason?.BundleProduct?.KeyObject is InAppProductId id && id.Equals(product.ProductId);
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassProUnlockedDialog, true,
             dialog => (dialog as BattlePassProUnlockDialog)?.Setup(product, bundle));
         Refresh();
     }

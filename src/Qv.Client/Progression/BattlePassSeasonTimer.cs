@@ -16,7 +16,7 @@ public sealed class BattlePassSeasonTimer : Qv.Engine.Scenes.Component
 
     protected override void Start()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || !player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? current))
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || !player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? current))
         {
             Qv.Engine.Log.Info("There is no active season! Can't load data.");
             return;
@@ -42,7 +42,7 @@ public sealed class BattlePassSeasonTimer : Qv.Engine.Scenes.Component
 
     public void SetTexts()
     {
-        if (_season == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_season == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         if (_seasonText != null)
             _seasonText.Text = SeasonName(_season);

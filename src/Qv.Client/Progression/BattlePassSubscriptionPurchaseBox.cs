@@ -52,7 +52,7 @@ public sealed partial class BattlePassSubscriptionPurchaseBox : Component
 
     public void Refresh()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         string id = _subscriptionType switch
         {

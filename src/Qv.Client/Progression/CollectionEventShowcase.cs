@@ -50,7 +50,7 @@ public sealed class CollectionEventShowcaseDriver : Component
         if (_shown || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: not null })
             return;
         _shown = true;
-        if (ResourceManagerMono.Instance is not { } resources || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (ResourceManagerMono.Instance is not { } resources || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         if (arenaPage)
         {

@@ -33,7 +33,7 @@ public sealed class EventCollectionArenaPage : Component
     {
         if (_arena is null || _arena.IsOwned)
             return;
-        PlayerDataManager.Instance?.CheckItemUnlockRequirements();
+        PlayerDataManager.Require().CheckItemUnlockRequirements();
         if (_arena.IsOwned)
         {
             HideButtons();

@@ -87,7 +87,8 @@ public sealed class TimedEventButton : Component
     public bool IsVisible => Content?.ActiveSelf ?? GetComponent<UIImage>()?.Enabled ?? true;
     public bool IsInteractable => _button?.Interactable ?? false;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // Only what the button shows depends on it; before a session it shows the event as unavailable.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnEnable()
     {
@@ -289,7 +290,7 @@ public sealed class EventTimer : Component
     {
         yield return null;
         _startTime = Now();
-        _endTime = TargetFor(_eventType, _startTime, UserStateManager.Instance?.PlayerModel);
+        _endTime = TargetFor(_eventType, _startTime, UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null);
         while (true)
         {
             _startTime += MetaDuration.FromSeconds(1);
@@ -370,7 +371,7 @@ public sealed class RemoteEventTimer : Component
             _timer.Text = UI.UIBuild.Text("no_internet");
             return;
         }
-        if (UserStateManager.Instance?.PlayerModel is not { } player || RemoteSettingsManager.Instance is not { RemoteSettingsLoaded: true })
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || RemoteSettingsManager.Instance is not { RemoteSettingsLoaded: true })
         {
             VisualizeTimerUnavailable();
             return;

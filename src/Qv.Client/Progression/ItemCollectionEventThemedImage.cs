@@ -33,8 +33,7 @@ public sealed class ItemCollectionEventThemedImage : Component
 
     public void Refresh()
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        string theme = player is not null && player.Events.TryGetActiveCollectionEvent(player, out var active) && !string.IsNullOrEmpty(active.Theme)
+        string theme = UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Events.TryGetActiveCollectionEvent(player, out var active) && !string.IsNullOrEmpty(active.Theme)
             ? active.Theme
             : DefaultTheme;
         if (_image is not null && TryFindThemeSprite(theme, out Sprite? sprite))

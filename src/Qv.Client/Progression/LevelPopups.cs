@@ -61,6 +61,7 @@ public sealed class LevelUpPopup : Component
     public void OnClickPlayButton()
     {
         GetComponent<Popup>()?.Hide();
+        // The popup also shows outside the lobby (a showcase, a scene without menus): there it only hides.
         if (MenuHandler.Instance is not null)
             AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.ModeSelection, null);
     }
@@ -163,8 +164,7 @@ public sealed class ZuzNextRewardPopup : Component
     {
         while (true)
         {
-            PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-            if (player is null || !player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift))
+            if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || !player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift))
             {
                 VisualizeTimerUnavailable();
                 yield break;

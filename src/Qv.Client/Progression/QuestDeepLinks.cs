@@ -78,7 +78,8 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
     public IReadOnlyList<GameModeButton> Buttons => _buttons;
     public string TitleText => _title?.Text ?? "";
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // For what the dialog shows; a choice the player makes requires the model.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnCreate()
     {
@@ -215,12 +216,12 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
     public void OnModeChosen(LogicGameMode mode)
     {
         Close();
-        PlayerModel? player = Player;
-        if (_quest?.ConditionParameters?.CarId is { } car && player != null
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (_quest?.ConditionParameters?.CarId is { } car
             && !player.GameModes.BattleDeckContains(mode, car) && QuestDeepLink.GameModeSupportsCarSelection(mode))
         {
             string description = _questDescription;
-            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.DeeplinkCarSelectionDialog, false,
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.DeeplinkCarSelectionDialog, false,
                 dialog => (dialog as QuestDeeplinkCarSelectionDialog)?.Setup(car, mode, description));
             return;
         }
@@ -259,7 +260,8 @@ public sealed class QuestDeeplinkCarSelectionDialog : QVDialog
     public IReadOnlyList<DeckButton> Slots => _slots;
     public string TitleText => _titleText?.Text ?? "";
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // For what the dialog shows; a choice the player makes requires the model.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnCreate()
     {
@@ -308,8 +310,10 @@ public sealed class QuestDeeplinkCarSelectionDialog : QVDialog
     /// <summary>Puts the car into <paramref name="slot"/> when the deck change is allowed, then goes to the mode either way.</summary>
     public void InsertCarAt(int slot)
     {
-        if (_carId is { } car && Player is { } player && UserStateManager.Instance is { } users)
+        if (_carId is { } car)
         {
+            UserStateManager users = UserStateManager.Require();
+            PlayerModel player = UserStateManager.RequirePlayer();
             var change = new PlayerChangeBattleDeck(_gameMode, QuestDeepLink.InsertCar(player.GameModes.GetBattleDeck(_gameMode), _gameMode, car, slot));
             if (users.DryExecuteAction(change, logFailed: true))
                 users.ExecuteAction(change);

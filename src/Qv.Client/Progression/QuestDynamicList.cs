@@ -73,7 +73,7 @@ public sealed class QuestDynamicList : DynamicScrollListBase
 
     protected override bool Populate()
     {
-        if (_itemClass == null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_itemClass == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return true;
         foreach (QuestScene.QuestItem item in QuestScene.ListContents(player, _type))
             AddItem(_itemClass, item, 0);

@@ -65,8 +65,6 @@ public sealed class QuestEntry : Component
     public string ProgressText => _progress?.Text ?? "";
     public string StatusText => _status?.Text ?? "";
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
-
     public static QuestState GetState(LogicBattlePassQuest quest, PlayerModel player, bool forcePremium)
     {
         ArgumentNullException.ThrowIfNull(quest);
@@ -113,8 +111,7 @@ public sealed class QuestEntry : Component
         // A reused card must not keep an earlier placeholder's mark.
         IsLockedQuest = isLocked;
         LockedQuestIsPremium = lockedIsPremium;
-        PlayerModel? player = Player;
-        if (quest == null || player == null)
+        if (quest == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
         {
             State = QuestState.ComingSoon;
             _description!.Text = Text(lockedIsPremium ? "quest_locked_premium" : "quest_locked");
@@ -152,7 +149,7 @@ public sealed class QuestEntry : Component
     {
         if (_status == null)
             return;
-        PlayerModel? player = Player;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
         _status.Text = State switch
         {
             QuestState.Claimed => Text("quest_claimed"),
@@ -167,7 +164,9 @@ public sealed class QuestEntry : Component
     /// <summary>Claims the reward: a dry run first, so a refused claim changes nothing.</summary>
     public bool Claim()
     {
-        if (Quest == null || Player is not { } player || UserStateManager.Instance is not { } users)
+        UserStateManager users = UserStateManager.Require();
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (Quest == null)
             return false;
         if (Quest.GetIsPremium && !player.InApps.HasActiveBattlePassPremium(player))
         {
@@ -194,8 +193,7 @@ public sealed class QuestEntry : Component
     {
         if (RuntimeSettings.Instance is { } settings)
             settings.QuestTabLoadedUponEnteringScene = QuestType.BattlePassSeasonal;
-        if (RewardManager.Instance is not { } rewards)
-            return;
+        RewardManager rewards = RewardManager.Require();
         rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Quests);
         rewards.ShowRewards(false);
     }
@@ -312,7 +310,7 @@ public sealed class QuestEntry : Component
         if (Quest is not { } quest)
             return;
         string description = _description?.Text ?? "";
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.DeeplinkGameModeSelectionDialog, true,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.DeeplinkGameModeSelectionDialog, true,
             dialog => (dialog as QuestDeepLinkGameModesDialog)?.Setup(quest, description));
     }
 

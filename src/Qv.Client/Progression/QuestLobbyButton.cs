@@ -17,7 +17,7 @@ public sealed class QuestLobbyButton : Component
     public QuestsNewDailiesPopup? NewDailiesPopup;
     bool _decided;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
 
     protected override void Start() => TryDecide();
 
@@ -30,7 +30,7 @@ public sealed class QuestLobbyButton : Component
 
     void TryDecide()
     {
-        if (Player is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         _decided = true;
         if (player.GameConfig.BattlePassQuestSettings.Enabled && player.InApps.TryGetActiveBattlePassSeason(player, out _))

@@ -40,7 +40,7 @@ public sealed class QuestLocalNotifications : Component
 
     void TryUpdate()
     {
-        if (_done || GameManager.Instance is not { InitCompleted: true } || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_done || GameManager.Instance is not { InitCompleted: true } || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         _done = true;
         UpdateNotificationState(player, World.GetSystem<Qv.Engine.Storage.SettingsStore>());

@@ -78,7 +78,8 @@ public sealed class QuestScene : Component
     public string TimerText => _timer?.Text ?? "";
     public bool IsTabHighlighted(int index) => index >= 0 && index < _tabButtons.Count && _tabButtons[index].Transform.Find("Badge")?.Object.ActiveSelf == true;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // The scene builds once the session has a model and only shows what it reads here.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnEnable()
     {

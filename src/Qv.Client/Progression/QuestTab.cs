@@ -96,7 +96,7 @@ public sealed class QuestTab : Component
     {
         if (_milestoneCard == null)
             return;
-        if (UserStateManager.Instance?.PlayerModel?.Quests.SeasonalMilestoneQuest is { } milestone && _info?.HasMilestoneQuest == true)
+        if (UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Quests.SeasonalMilestoneQuest is { } milestone && _info?.HasMilestoneQuest == true)
             _milestoneCard.Setup(milestone, Scene, false, false, 0, null, this);
         else
             _milestoneCard.SetClaimed(false);
@@ -108,7 +108,7 @@ public sealed class QuestTab : Component
         if (_refreshOverlay == null)
             return;
         bool offered = tabInfo.RefreshReward != null
-            && UserStateManager.Instance?.PlayerModel?.Quests.AvailableQuestRefreshRewards?.Contains(tabInfo.Type) == true;
+            && UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Quests.AvailableQuestRefreshRewards?.Contains(tabInfo.Type) == true;
         _refreshOverlay.SetActive(offered);
     }
 

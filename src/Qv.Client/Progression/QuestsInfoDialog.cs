@@ -33,7 +33,7 @@ public sealed class QuestsInfoDialog : QVDialog
     public static void OpenInfo()
     {
         AnalyticsController.SendUIFlowEvent("quests_info");
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.QuestsInfoDialog, false, null);
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.QuestsInfoDialog, false, null);
     }
 
     public void OpenPurchaseProPassDialog()
@@ -42,8 +42,8 @@ public sealed class QuestsInfoDialog : QVDialog
         AnalyticsController.SetPreviousUIFlowTarget("quests");
         SceneObject? host = Object.Transform.Parent?.Object;
         Close();
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        LogicBattlePassSeason? season = player != null && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? active) ? active : null;
+        PlayerModel player = UserStateManager.RequirePlayer();
+        LogicBattlePassSeason? season = player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? active) ? active : null;
         if (host != null)
             BattlePassPurchaseDialog.Open(host, season);
         if (s_listening.Value)

@@ -56,7 +56,8 @@ public sealed class SideBarEvent : SidebarButton
         return entry;
     }
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // For what the button shows; its taps require the model.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     public override void OnMenuLoaded(LogicMenuType menu)
     {
@@ -123,13 +124,12 @@ public sealed class SideBarEvent : SidebarButton
     public void MarkEventSeen()
     {
         if (_activeCollectionEventId is { } id)
-            UserStateManager.Instance?.ExecuteAction(new LogicMarkCollectionEventSeenAction(id));
+            UserStateManager.Require().ExecuteAction(new LogicMarkCollectionEventSeenAction(id));
     }
 
     public override void GoToScreen()
     {
-        if (Player is not { } player)
-            return;
+        PlayerModel player = UserStateManager.RequirePlayer();
         if (!player.GameModes.AvailableGameModesContains(LogicGameMode.ZaveVodeze))
         {
             ShowNeedMoreTrophiesPopup();
@@ -179,16 +179,16 @@ public sealed class SideBarEvent : SidebarButton
     }
 
     public static void ShowNeedMoreTrophiesPopup() =>
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, dialog =>
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, dialog =>
             (dialog as GenericInfoDialog)?.SetTexts("", LocalizationManagerText("get_x_trophies_to_unlock", ModeTrophies.ToString(CultureInfo.InvariantCulture))));
 
     public static void ShowEventNotActivePopup()
     {
-        PlayerModel? player = Player;
-        Qv.Shared.Values.MetaTime now = player?.CurrentTime ?? default;
-        Qv.Shared.Values.MetaTime start = player is not null && player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift) ? rift.StartDate : now;
+        PlayerModel player = UserStateManager.RequirePlayer();
+        Qv.Shared.Values.MetaTime now = player.CurrentTime;
+        Qv.Shared.Values.MetaTime start = player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift) ? rift.StartDate : now;
         string text = UIBuild.Text("starts_in") + ": " + EventTimerTexts.Short(now, start);
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, dialog => (dialog as GenericInfoDialog)?.SetTexts("", text));
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, dialog => (dialog as GenericInfoDialog)?.SetTexts("", text));
     }
 
     static string LocalizationManagerText(string key, string parameter) =>

@@ -42,7 +42,7 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
     /// <summary>True while the opening or after-claim scroll runs.</summary>
     public bool IsScrolling { get; private set; }
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+
 
     public override void Initialize()
     {
@@ -61,14 +61,14 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
 
     public override bool OnClickBackButtonClick()
     {
-        AsyncMenuHandler.Instance?.CloseMenu(null, 1);
+        AsyncMenuHandler.Require().CloseMenu(null, 1);
         return true;
     }
 
     /// <summary>Rebuilds the bar from the models; with <paramref name="center"/> also scrolls to the target.</summary>
     public void Refresh(bool center)
     {
-        if (_trophyRoad is not { } bar || Player is not { } player)
+        if (_trophyRoad is not { } bar || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         IReadOnlyList<LogicTrophyRoadRewardInfo> rows = player.GameConfig.GetSortedTrophyRoadRewards();
         bar.Setup(rows, player.TrophyRoad.GetUnlockedTrophyRoadRewards().Count, player.TrophyRoad.GetClaimedTrophyRoadRewards().Count,
@@ -102,7 +102,7 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
         IsScrolling = true;
         try
         {
-            if (_trophyRoad is not { } bar || Player is not { } player)
+            if (_trophyRoad is not { } bar || !UserStateManager.TryGetPlayer(out PlayerModel? player))
                 yield break;
             int target = ScrollTarget(player);
             int start = Math.Max(0, target - ScrollLeadTrophies);
@@ -130,8 +130,8 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
     // show a reward the player never gets, so the bar is rebuilt from the model instead.
     bool CanClaimNextReward()
     {
-        if (Player is not { } player || UserStateManager.Instance is not { } users)
-            return false;
+        UserStateManager users = UserStateManager.Require();
+        PlayerModel player = UserStateManager.RequirePlayer();
         IReadOnlyList<LogicTrophyRoadRewardInfo> rows = player.GameConfig.GetSortedTrophyRoadRewards();
         int claimed = player.TrophyRoad.GetClaimedTrophyRoadRewards().Count;
         if (claimed < rows.Count && rows[claimed].Id is { } id && users.DryExecuteAction(new PlayerClaimTrophyroadReward(id), true))
@@ -145,21 +145,19 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
     {
         Log.Info("<color=red>#TrophyRoadMenu - ClaimNextReward</color>");
         LogicTrophyRoadRewardInfo? claimedRow = null;
-        if (Player is { } player)
+        PlayerModel player = UserStateManager.RequirePlayer();
+        IReadOnlyList<LogicTrophyRoadRewardInfo> rows = player.GameConfig.GetSortedTrophyRoadRewards();
+        int claimed = player.TrophyRoad.GetClaimedTrophyRoadRewards().Count;
+        int unlocked = player.TrophyRoad.GetUnlockedTrophyRoadRewards().Count;
+        if (claimed < unlocked)
         {
-            IReadOnlyList<LogicTrophyRoadRewardInfo> rows = player.GameConfig.GetSortedTrophyRoadRewards();
-            int claimed = player.TrophyRoad.GetClaimedTrophyRoadRewards().Count;
-            int unlocked = player.TrophyRoad.GetUnlockedTrophyRoadRewards().Count;
-            if (claimed < unlocked)
-            {
-                if (claimed >= rows.Count)
-                    return;
-                claimedRow = rows[claimed];
-                if (claimedRow.Id is { } id)
-                    UserStateManager.Instance?.ExecuteAction(new PlayerClaimTrophyroadReward(id));
-                LogicGameMode mode = claimedRow.Reward?.MaybeRef?.GameMode ?? LogicGameMode.None;
-                PlayerDataManager.Instance?.TryTriggerGameModeTutorial(mode);
-            }
+            if (claimed >= rows.Count)
+                return;
+            claimedRow = rows[claimed];
+            if (claimedRow.Id is { } id)
+                UserStateManager.Require().ExecuteAction(new PlayerClaimTrophyroadReward(id));
+            LogicGameMode mode = claimedRow.Reward?.MaybeRef?.GameMode ?? LogicGameMode.None;
+            PlayerDataManager.Require().TryTriggerGameModeTutorial(mode);
         }
         BattleTutorial.TrophyRoadClaimed();
         Refresh(false);

@@ -26,7 +26,7 @@ public sealed class TrophyRoadProgressInfo : Component
 
     public void Refresh()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         int claimed = player.TrophyRoad.GetClaimedTrophyRoadRewards().Count;
         int trophies = player.GetTotalTrophies();

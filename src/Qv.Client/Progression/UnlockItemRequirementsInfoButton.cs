@@ -16,7 +16,8 @@ public sealed class UnlockItemRequirementsInfoButton : Component
 {
     public ContentInfoScriptable? item;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // For whether the button shows; the tap's grant requires the model.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnEnable()
     {
@@ -57,7 +58,8 @@ public sealed class UnlockItemRequirementsInfoButton : Component
         popup.Init("", "", "", "", "", null, default, popup.Hide, null, -1f);
         popup.GetComponent<UnlockItemRequirementsInfoPopup>()?.SetItem(item);
         menus.ShowPopup(popup, false, false);
-        if (Player is { } player && player.Events.TryGetActiveCollectionEvent(player, out LogicCollectionEventInfo? active) && !EventSeen())
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (player.Events.TryGetActiveCollectionEvent(player, out LogicCollectionEventInfo? active) && !EventSeen())
         {
             SideBarEvent.GrantFirstOpening(active.EventId);
             MarkEventSeen();
@@ -70,7 +72,8 @@ public sealed class UnlockItemRequirementsInfoButton : Component
 
     public void MarkEventSeen()
     {
-        if (Player is { } player && player.Events.TryGetActiveCollectionEvent(player, out LogicCollectionEventInfo? active) && active.EventId is { } id)
-            UserStateManager.Instance?.ExecuteAction(new LogicMarkCollectionEventSeenAction(id));
+        PlayerModel player = UserStateManager.RequirePlayer();
+        if (player.Events.TryGetActiveCollectionEvent(player, out LogicCollectionEventInfo? active) && active.EventId is { } id)
+            UserStateManager.Require().ExecuteAction(new LogicMarkCollectionEventSeenAction(id));
     }
 }

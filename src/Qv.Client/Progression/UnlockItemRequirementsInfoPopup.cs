@@ -51,8 +51,7 @@ public sealed class UnlockItemRequirementsInfoPopup : Component
         UIText? text = info1 ?? GetComponent<Popup>()?.descriptionObj?.GetComponent<UIText>();
         if (text is null)
             return;
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        text.Text = player is not null && player.Events.TryGetActiveCollectionEvent(player, out var active) ? UIBuild.Text(active.LocKey ?? "") : "";
+        text.Text = UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Events.TryGetActiveCollectionEvent(player, out var active) ? UIBuild.Text(active.LocKey ?? "") : "";
     }
 
     /// <summary>Fills the popup for <paramref name="item"/>: the event's items for it, else its own requirements.</summary>
@@ -75,13 +74,13 @@ public sealed class UnlockItemRequirementsInfoPopup : Component
 
     public void GoToTimeAttackMenu()
     {
-        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.ZaveVodeze, null);
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.ZaveVodeze, null);
         Hide();
     }
 
     public void GotToIapShop()
     {
-        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.Shop, null);
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Shop, null);
         Hide();
     }
 
@@ -144,7 +143,7 @@ public sealed class UnlockItemRequirementsInfoPopup : Component
         ArgumentNullException.ThrowIfNull(item);
         if (slot.AvailableText is not { } text)
             return;
-        string? date = AvailableDateText(UserStateManager.Instance?.PlayerModel, item);
+        string? date = AvailableDateText(UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null, item);
         text.Object.SetActive(date is not null);
         if (date is not null)
             text.Text = date;

@@ -80,6 +80,8 @@ public static class ChinaRIDManager
         public IJadeportIdentity? Sdk;
         public TaskCompletionSource<JadeportRidAuthResult> AuthToken = NewSource<JadeportRidAuthResult>();
         public TaskCompletionSource<PermissionResult>? GameStart;
+        public Func<MetaMessage, bool> SendMessage = static message => UserStateManager.Instance?.SendMessage(message) == true;
+        public Func<MessageDispatcher?> Dispatcher = static () => UserStateManager.Instance?.Dispatcher;
     }
 
     static readonly StateSlot<State> s_state = new(() => new State());
@@ -96,10 +98,18 @@ public static class ChinaRIDManager
     }
 
     /// <summary>Sends our server's token request; the session's by default.</summary>
-    public static Func<MetaMessage, bool> SendMessage { get; set; } = message => UserStateManager.Instance?.SendMessage(message) == true;
+    public static Func<MetaMessage, bool> SendMessage
+    {
+        get => s_state.Value.SendMessage;
+        set => s_state.Value.SendMessage = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Where the token handler is registered; the session's by default.</summary>
-    public static Func<MessageDispatcher?> Dispatcher { get; set; } = () => UserStateManager.Instance?.Dispatcher;
+    public static Func<MessageDispatcher?> Dispatcher
+    {
+        get => s_state.Value.Dispatcher;
+        set => s_state.Value.Dispatcher = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     static IJadeportIdentity RequireSdk() => Sdk ?? throw new ChinaRidException(JadeportRidError.SdkNotInitilized);
 

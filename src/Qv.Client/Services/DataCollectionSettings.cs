@@ -32,8 +32,14 @@ public static class DataCollectionSettings
 
     static readonly StateSlot<Cache> s_cache = new(() => new Cache());
 
+    static readonly StateSlot<Func<SettingsStore?>> s_settings = new(() => static () => GameManager.Instance?.World.GetSystem<SettingsStore>());
+
     /// <summary>The device settings; the running game's by default.</summary>
-    public static Func<SettingsStore?> Settings { get; set; } = () => GameManager.Instance?.World.GetSystem<SettingsStore>();
+    public static Func<SettingsStore?> Settings
+    {
+        get => s_settings.Value;
+        set => s_settings.Value = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public static IReadOnlyCollection<string> EuropeanCountries => s_europeanCountries;
 

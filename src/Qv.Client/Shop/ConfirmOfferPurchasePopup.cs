@@ -25,11 +25,16 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
     // The popup's own outcome for a wait that got no answer or a payment window that would not open.
     static readonly MetaActionResult NoAnswer = new("OfferPurchaseNoAnswer");
 
-    // Shared by every popup: a purchase prepared by one must not be started again by another.
-    static ShopOfferId? s_pendingOfferId;
-    static InAppProductId? s_pendingPurchaseId;
-    static float s_pendingSince;
-    static int? s_pendingOperation;
+    // Shared by every popup of the game: a purchase prepared by one must not be started again by another.
+    sealed class PendingPurchase
+    {
+        public ShopOfferId? OfferId;
+        public InAppProductId? PurchaseId;
+        public float Since;
+        public int? Operation;
+    }
+
+    static readonly StateSlot<PendingPurchase> s_pending = new(() => new PendingPurchase());
 
     LogicShopId? _shopId;
     ShopOfferInfo? _offerInfo;
@@ -43,8 +48,8 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
     bool _paymentOpen;
     bool _built;
 
-    public static bool PurchaseIsPending => s_pendingOfferId != null;
-    public static ShopOfferId? PendingOfferId => s_pendingOfferId;
+    public static bool PurchaseIsPending => s_pending.Value.OfferId != null;
+    public static ShopOfferId? PendingOfferId => s_pending.Value.OfferId;
     public ShopOfferInfo? Offer => _offerInfo;
     public bool IsOpen => !Object.IsDestroyed && Object.ActiveSelf && _offerInfo != null;
     public string StatusText => _status?.Text ?? "";
@@ -189,46 +194,49 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
             ShowFailedPurchaseFeedback(result);
             return;
         }
-        s_pendingOfferId = offerInfo.OfferId;
-        s_pendingPurchaseId = offerInfo.GetInAppProduct()?.ProductId;
-        s_pendingSince = Clock.UnscaledTime;
-        s_pendingOperation = users.ExecuteAction(prepare);
+        PendingPurchase pending = s_pending.Value;
+        pending.OfferId = offerInfo.OfferId;
+        pending.PurchaseId = offerInfo.GetInAppProduct()?.ProductId;
+        pending.Since = Clock.UnscaledTime;
+        pending.Operation = users.ExecuteAction(prepare);
         _status!.Text = Text("loading");
     }
 
     /// <summary>Whether the server has confirmed the prepare: its journal reached the prepare's operation.</summary>
     static bool IsConfirmedByServer(UserStateManager users) =>
-        s_pendingOperation is { } op && users.PlayerContext?.Journal.ConfirmedOperationIndex >= op;
+        s_pending.Value.Operation is { } op && users.PlayerContext?.Journal.ConfirmedOperationIndex >= op;
 
     /// <summary>Whether the model holds the prepared content of the pending offer for its product.</summary>
     public static bool IsPreparedInModel(PlayerModel player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        return s_pendingPurchaseId != null && player.PendingDynamicPurchaseContents != null
-            && player.PendingDynamicPurchaseContents.TryGetValue(s_pendingPurchaseId, out DynamicPurchaseContent? content)
-            && content is ShopOfferDynamicPurchaseContent offer && offer.OfferId == s_pendingOfferId;
+        PendingPurchase pending = s_pending.Value;
+        return pending.PurchaseId != null && player.PendingDynamicPurchaseContents != null
+            && player.PendingDynamicPurchaseContents.TryGetValue(pending.PurchaseId, out DynamicPurchaseContent? content)
+            && content is ShopOfferDynamicPurchaseContent offer && offer.OfferId == pending.OfferId;
     }
 
     // A wait that outlived its time ends, so one lost answer never blocks offers until restart.
     static bool ExpirePending(float now)
     {
-        if (!PurchaseIsPending || now - s_pendingSince < ServerWaitSeconds)
+        if (!PurchaseIsPending || now - s_pending.Value.Since < ServerWaitSeconds)
             return false;
-        Log.Warning("#OfferDialog - the prepared offer " + s_pendingOfferId + " was never confirmed; giving up");
+        Log.Warning("#OfferDialog - the prepared offer " + s_pending.Value.OfferId + " was never confirmed; giving up");
         ClearPending();
         return true;
     }
 
     static void ClearPending()
     {
-        s_pendingOperation = null;
-        s_pendingOfferId = null;
-        s_pendingPurchaseId = null;
+        PendingPurchase pending = s_pending.Value;
+        pending.Operation = null;
+        pending.OfferId = null;
+        pending.PurchaseId = null;
     }
 
     protected override void Update()
     {
-        if (!PurchaseIsPending || _offerInfo == null || s_pendingOfferId != _offerInfo.OfferId)
+        if (!PurchaseIsPending || _offerInfo == null || s_pending.Value.OfferId != _offerInfo.OfferId)
             return;
         if (ExpirePending(Clock.UnscaledTime))
         {
@@ -237,7 +245,7 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
         }
         if (UserStateManager.Instance is not { PlayerModel: { } player } users || !IsPreparedInModel(player) || !IsConfirmedByServer(users))
             return;
-        InAppProductId productId = s_pendingPurchaseId!;
+        InAppProductId productId = s_pending.Value.PurchaseId!;
         ClearPending();
         if (!player.GameConfig.InAppProductData.TryGetValue(productId, out InAppProductInfo? product))
             return;
@@ -303,7 +311,7 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
     /// </summary>
     public override void Close()
     {
-        if (_offerInfo != null && s_pendingOfferId == _offerInfo.OfferId)
+        if (_offerInfo != null && s_pending.Value.OfferId == _offerInfo.OfferId)
             ClearPending();
         CloseNow();
     }

@@ -178,15 +178,17 @@ public sealed class GachaArtAssetsScriptable
         if (path is null)
             return new GachaArtAssetsScriptable();
         // The file is read-only at run time: each gacha scene after the first reuses what was read.
-        (string Path, GachaArtAssetsScriptable Art)? cached = s_loaded;
-        if (cached is { } hit && hit.Path == path)
+        if (s_loaded is { } hit && hit.Path == path)
             return hit.Art;
         GachaArtAssetsScriptable art = Read(path);
-        s_loaded = (path, art);
+        s_loaded = new Loaded(path, art);
         return art;
     }
 
-    static (string Path, GachaArtAssetsScriptable Art)? s_loaded;
+    // One reference, replaced whole: games reading other content folders on other threads never pair one file's path with another's art.
+    sealed record Loaded(string Path, GachaArtAssetsScriptable Art);
+
+    static volatile Loaded? s_loaded;
 
     static GachaArtAssetsScriptable Read(string path)
     {

@@ -80,7 +80,8 @@ public sealed class GachaRewardsController : Component
         _gachaCarCard?.EnableGachaCarCard(false);
         _gachaSummary?.Show(false);
 
-        LootBox? box = RewardManager.Require().GetNextLootBox();
+        // Opened on its own the scene has no reward queue, and so no box to open.
+        LootBox? box = RewardManager.Instance?.GetNextLootBox();
         if (box == null)
         {
             FinishGacha();
@@ -496,8 +497,8 @@ public sealed class GachaRewardsController : Component
     {
         if (QVDialogManager.Instance is { ShownDialogCount: > 0 })
             return;
-        RewardManager rewards = RewardManager.Require();
-        if (rewards.HasLootBoxesQueued())
+        // Without a reward queue (the scene opened on its own) no box waits: leave for the menu.
+        if (RewardManager.Instance is { } rewards && rewards.HasLootBoxesQueued())
         {
             _finished = true;
             LoadedScene = RewardManager.GachaSceneName;
@@ -539,10 +540,10 @@ public sealed class GachaRewardsController : Component
 
     bool TryTriggerContextualOffer()
     {
-        PlayerModel player = Player;
-        if (!player.GameConfig.ContextualTriggerSettings.Enabled)
+        // An offer the finish may show on its own: none when the scene runs without a session.
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || !player.GameConfig.ContextualTriggerSettings.Enabled
+            || GameManager.Instance is not { } manager)
             return false;
-        GameManager manager = GameManager.Require();
         foreach (LogicContextualTriggerId trigger in _contextualTriggers)
         {
             Log.Info($"#C - TryTriggerContextualOffer - triggerId: {trigger}");

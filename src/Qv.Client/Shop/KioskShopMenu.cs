@@ -12,6 +12,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
 using Qv.Client.Screens;
+using Qv.Engine;
 
 namespace Qv.Client.Shop;
 
@@ -51,11 +52,22 @@ public sealed class KioskShopMenu : Component
     public bool PopupOpen => ConfirmOfferPurchasePopup.Current != null
         || QVDialogManager.Instance?.GetCurrentDialog() is ConfirmPurchasePopup { Object.ActiveSelf: true };
 
+    static readonly StateSlot<string?> s_requestedPage = new();
+    static readonly StateSlot<int> s_startingShopIndex = new();
+
     /// <summary>The page to open first (a shop id), set by the opener before the scene starts.</summary>
-    public static string? RequestedPage { get; set; }
+    public static string? RequestedPage
+    {
+        get => s_requestedPage.Value;
+        set => s_requestedPage.Value = value;
+    }
 
     /// <summary>The page to return to (index + 1; 0 is none), remembered by a tile before its confirmation.</summary>
-    public static int StartingShopIndex { get; set; }
+    public static int StartingShopIndex
+    {
+        get => s_startingShopIndex.Value;
+        set => s_startingShopIndex.Value = value;
+    }
 
     public IReadOnlyList<ShopIAPButton> Tiles => _tiles;
 

@@ -72,7 +72,10 @@ public sealed class ShopAssetsScriptable
     public Sprite GetIAPButtonBackground(LogicRarity rarity) =>
         _iapButtonRarityBackgrounds.Find(e => e.Key == rarity)?.Sprite ?? _defaultRarityBackground;
 
-    static (string Path, ShopAssetsScriptable Assets)? s_loaded;
+    // One reference, replaced whole: games reading other content folders on other threads never pair one file's path with another's record.
+    sealed record Loaded(string Path, ShopAssetsScriptable Assets);
+
+    static volatile Loaded? s_loaded;
 
     /// <summary>The shipped record; an empty one (no pages) when the file is missing or malformed.</summary>
     public static ShopAssetsScriptable Load(AssetStore? assets)
@@ -87,7 +90,7 @@ public sealed class ShopAssetsScriptable
         if (s_loaded is { } hit && hit.Path == path)
             return hit.Assets;
         ShopAssetsScriptable read = Read(File.ReadAllText(path));
-        s_loaded = (path, read);
+        s_loaded = new Loaded(path, read);
         return read;
     }
 

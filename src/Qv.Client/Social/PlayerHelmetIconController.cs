@@ -51,7 +51,7 @@ public sealed class PlayerHelmetIconController : Component
     /// <summary>Shows the selected helmet; without its content record nothing changes.</summary>
     public void Refresh()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player
+        if (!UserStateManager.TryGetPlayer(out var player)
             || ResourceManagerMono.Instance?.GetHelmetContentInfo(LegacyId.GetFor(player.GameModes.SelectedHelmet)) is not { } helmet)
         {
             WaitForContent(_listening);

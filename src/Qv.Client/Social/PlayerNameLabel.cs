@@ -28,6 +28,6 @@ public sealed class PlayerNameLabel : Component
     void Repaint()
     {
         if (_nameLabel != null)
-            _nameLabel.Text = UserStateManager.Instance?.PlayerModel?.PlayerName ?? "";
+            _nameLabel.Text = UserStateManager.TryGetPlayer(out var player) ? player.PlayerName ?? "" : "";
     }
 }

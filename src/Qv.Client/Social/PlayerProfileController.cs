@@ -70,6 +70,7 @@ public sealed class PlayerProfileController : Component
         SetShown(true);
     }
 
+    // A session restart disposes the user state while this window may still wait for an answer: then it is offline.
     static bool Online => UserStateManager.Instance?.PlayerContext != null;
 
     public void OnChangePlayerNameOnClick()
@@ -140,7 +141,7 @@ public sealed class PlayerProfileController : Component
 
     public void OpenEmblemEditor()
     {
-        Emblems.PlayerEmblemEditor.Open(Object, _editedEmblem ?? UserStateManager.Instance?.PlayerModel?.Social.PlayerEmblem, OnEmblemEdited);
+        Emblems.PlayerEmblemEditor.Open(Object, _editedEmblem ?? UserStateManager.RequirePlayer().Social.PlayerEmblem, OnEmblemEdited);
     }
 
     void OnEmblemEdited(Emblems.EmblemController edited)
@@ -151,7 +152,7 @@ public sealed class PlayerProfileController : Component
         // rather than showing an edit that closing the window would drop.
         if (!Online)
         {
-            _emblem?.InitialiseEmblem(_editedEmblem ?? UserStateManager.Instance?.PlayerModel?.Social.PlayerEmblem);
+            _emblem?.InitialiseEmblem(_editedEmblem ?? (UserStateManager.TryGetPlayer(out var player) ? player.Social.PlayerEmblem : null));
             ShowNotice("no_internet_short");
             return;
         }
@@ -197,8 +198,7 @@ public sealed class PlayerProfileController : Component
     /// <summary>Copies the player's id with its entity kind, as support asks for it.</summary>
     public void CopyPlayerId()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
-            return;
+        PlayerModel player = UserStateManager.RequirePlayer();
         World.GetSystem<InputSystem>()?.CopyToClipboard(player.PlayerId.ToString());
         ShowNotice("player_id_copied");
     }
@@ -270,7 +270,7 @@ public sealed class PlayerProfileController : Component
 
     void Fill()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out var player))
             return;
         if (_playerNameLabel != null)
             _playerNameLabel.Text = player.PlayerName ?? "";

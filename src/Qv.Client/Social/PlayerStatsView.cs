@@ -90,7 +90,7 @@ public sealed class PlayerStatsView : Component
 
     protected override void Start()
     {
-        if (_intialized || Qv.Client.App.UserStateManager.Instance?.PlayerModel is not { } player)
+        if (_intialized || !Qv.Client.App.UserStateManager.TryGetPlayer(out var player))
             return;
         Show(OwnEntries(player));
     }

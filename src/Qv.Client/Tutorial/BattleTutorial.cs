@@ -42,7 +42,8 @@ public sealed class BattleTutorial : TutorialManagerBase<BattleTutorial>
         set => s_overrideTipKey.Value = value;
     }
 
-    static PlayerModel? Model => UserStateManager.Instance?.PlayerModel;
+    // The tutorial's questions read the model; before a session every step reads as not done.
+    static PlayerModel? Model => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     static bool Completed(LogicTutorialStep step) => Model?.Tutorial.IsTutorialStepCompleted(step) ?? false;
 
@@ -113,7 +114,7 @@ public sealed class BattleTutorial : TutorialManagerBase<BattleTutorial>
             TutorialSteps.EndTutorial();
         Instance?.UpdateStates();
         OverrideTipKey = UpgradeTipKey;
-        PlayerDataManager.Instance?.SaveGame();
+        PlayerDataManager.Require().SaveGame();
     }
 
     public static void CarSwitched()
@@ -123,7 +124,7 @@ public sealed class BattleTutorial : TutorialManagerBase<BattleTutorial>
         if (TutorialSteps.CurrentStep == LogicTutorialStep.ChangeCar)
             TutorialSteps.EndTutorial();
         Instance?.UpdateStates();
-        PlayerDataManager.Instance?.SaveGame();
+        PlayerDataManager.Require().SaveGame();
     }
 
     public static void BattleEntered()
@@ -369,7 +370,7 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
     /// <summary>The car of the earliest claimed trophy road car reward, or null.</summary>
     public static LogicCarId? ChosenCar()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return null;
         IReadOnlyList<LogicScoreLimitedRewardId> claimed = player.TrophyRoad.GetClaimedTrophyRoadRewards();
         LogicCarId? chosen = null;
@@ -435,18 +436,27 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
         _modifiedItem = null;
     }
 
-    static readonly List<ContentItemListButtonBattle> s_buttons = [];
+    // Reused between searches; the tutorial's own, so two games never fill one list.
+    readonly List<ContentItemListButtonBattle> _buttons = [];
 
-    static ContentItemListButtonBattle? FindButton(SceneObject list, int contentNumber)
+    ContentItemListButtonBattle? FindButton(SceneObject list, int contentNumber)
     {
-        s_buttons.Clear();
+        _buttons.Clear();
         // Shown buttons only: a pooled button waiting for reuse may still hold an old record.
-        list.GetComponentsInChildren(s_buttons);
-        foreach (ContentItemListButtonBattle button in s_buttons)
+        list.GetComponentsInChildren(_buttons);
+        try
         {
-            if (button.Source is CarContentInfoScriptable { ID: var id } && id == contentNumber)
-                return button;
+            foreach (ContentItemListButtonBattle button in _buttons)
+            {
+                if (button.Source is CarContentInfoScriptable { ID: var id } && id == contentNumber)
+                    return button;
+            }
+            return null;
         }
-        return null;
+        finally
+        {
+            // Holds no button of a scene past the search.
+            _buttons.Clear();
+        }
     }
 }

@@ -21,7 +21,7 @@ public sealed class HighlightableBattlePassReward : HighlightableTutorialObject
 
     /// <summary>Named as its trophy-road sibling: the slot's reward can be claimed now.</summary>
     public bool IsValidForClaimTrophyRoadTutorial() =>
-        GetComponent<BattlePassRewardSlot>() is { } slot && UserStateManager.Instance?.PlayerModel is { } player
+        GetComponent<BattlePassRewardSlot>() is { } slot && UserStateManager.TryGetPlayer(out var player)
         && CanClaimBattlePassReward(player, slot.RewardId, slot.IsPremium);
 
     /// <summary>

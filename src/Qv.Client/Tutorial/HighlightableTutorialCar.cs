@@ -42,7 +42,7 @@ public sealed class HighlightableTutorialCar : HighlightableTutorialObject
         if (GetComponent<DeckButton>() is not null)
             return true;
         if (GetComponent<ContentItemListButtonBattle>() is not { Source: CarContentInfoScriptable car }
-            || UserStateManager.Instance?.PlayerModel is not { } player)
+            || !UserStateManager.TryGetPlayer(out var player))
             return false;
         LogicCarId id = car.BackendCompliantId;
         return !player.GameModes.GetBattleDeck(LogicGameMode.BattleArena).Contains(id) && player.Inventory.IsCarUnlocked(id);
@@ -51,7 +51,7 @@ public sealed class HighlightableTutorialCar : HighlightableTutorialObject
     /// <summary>An owned car with a next level whose parts and coins the player already has.</summary>
     public static bool CanUpgradeCar(CarContentInfoScriptable? carInfo)
     {
-        if (carInfo is null || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (carInfo is null || !UserStateManager.TryGetPlayer(out var player))
             return false;
         LogicCarId id = carInfo.BackendCompliantId;
         if (!player.Inventory.IsCarUnlocked(id))

@@ -22,7 +22,7 @@ public sealed class HighlightableTutorialReward : HighlightableTutorialObject
     public bool IsValidForClaimTrophyRoadTutorial()
     {
         if (GetComponent<RewardBehaviour>() is not { ScoreLimitedReward.Id: { } id }
-            || UserStateManager.Instance?.PlayerModel is not { } player)
+            || !UserStateManager.TryGetPlayer(out var player))
             return false;
         return player.TrophyRoad.TryGetNextClaimableTrophyRoadReward(player, player.TrophyRoad.NumTrophiesAllTimeHigh, out LogicTrophyRoadRewardInfo? next)
             && id.Equals(next.Id);

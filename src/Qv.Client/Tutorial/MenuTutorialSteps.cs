@@ -16,7 +16,8 @@ public abstract class MenuTutorialStep : TutorialStepWithHighlight
     protected static bool OnlineWithRemoteSettings =>
         (GameManager.Instance?.HasInternetConnection ?? false) && RemoteSettingsManager.Instance is { RemoteSettingsLoaded: true };
 
-    protected static PlayerModel? Model => UserStateManager.Instance?.PlayerModel;
+    // Whether a step may start is a question: before a session none may.
+    protected static PlayerModel? Model => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     public override void Setup()
     {

@@ -43,7 +43,7 @@ public sealed class TutorialDialog : QVDialog
     /// <summary>Drops every waiting dialog and this one at once.</summary>
     public void CloseTutorial()
     {
-        QVDialogManager.Instance?.EmptyQueue();
+        QVDialogManager.Require().EmptyQueue();
         if (!Object.IsDestroyed)
             Object.Destroy();
     }

@@ -625,7 +625,7 @@ public sealed class TutorialScene : HealthBattleScene
         rewardChestOpenUp?.SetActive(true);
         coinAnimation?.Play();
         yield return Wait.RealSeconds(4f);
-        PlayerDataManager.Instance?.SaveGame();
+        PlayerDataManager.Require().SaveGame();
         if (GameManager.Instance is { } game)
             game.activeScene = GameManager.Scenes.Menu;
         if (World.SceneRegistry.Contains(MenuSceneName))

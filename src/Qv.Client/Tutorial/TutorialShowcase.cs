@@ -51,7 +51,7 @@ public sealed class TutorialShowcaseDriver : Component
         switch (_step)
         {
             case 0:
-                if (UserStateManager.Instance?.PlayerModel is null || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: not null })
+                if (!UserStateManager.TryGetPlayer(out _) || AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: not null })
                     return;
                 World.LoadScene(TutorialScene.Name);
                 _step = 1;

@@ -22,14 +22,14 @@ public abstract class TutorialStepWithHighlight : ITutorialStep
     {
         Log.Info($"<color=red>TUTORIAL</color> - NextPhase: {_phase + 1}");
         _phase++;
-        UserStateManager.Instance?.ExecuteAction(new LogicSetTutorialAction(GetStep, _phase));
+        UserStateManager.Require().ExecuteAction(new LogicSetTutorialAction(GetStep, _phase));
     }
 
     public override void PreviousPhase()
     {
         Log.Info($"<color=red>TUTORIAL</color> - PreviousPhase: {_phase - 1}");
         _phase--;
-        UserStateManager.Instance?.ExecuteAction(new LogicSetTutorialAction(GetStep, _phase));
+        UserStateManager.Require().ExecuteAction(new LogicSetTutorialAction(GetStep, _phase));
     }
 
     public override void ToggleDimmer(bool on) => _dimmer?.Toggle(on);

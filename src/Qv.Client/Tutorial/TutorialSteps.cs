@@ -58,8 +58,7 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
     /// </summary>
     public static bool GoToStep(LogicTutorialStep step, int phase, bool save)
     {
-        PlayerModel? model = UserStateManager.Instance?.PlayerModel;
-        if (model is not null && model.Tutorial.IsTutorialStepCompleted(step))
+        if (UserStateManager.TryGetPlayer(out PlayerModel? model) && model.Tutorial.IsTutorialStepCompleted(step))
         {
             Log.Info($"Tutorial step {step} has already been completed");
             return false;
@@ -92,7 +91,7 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
             created.SetPhase(phase);
             created.Setup();
             if (save)
-                UserStateManager.Instance?.ExecuteAction(new LogicSetTutorialAction(step, phase));
+                UserStateManager.Require().ExecuteAction(new LogicSetTutorialAction(step, phase));
             SendStepEvent("ftue_step_reached", step);
             return true;
         }
@@ -142,7 +141,7 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
         if (CurrentStep != noted)
             return;
         s_currentStep.Value = null;
-        UserStateManager.Instance?.ExecuteAction(new LogicEndTutorialAction());
+        UserStateManager.Require().ExecuteAction(new LogicEndTutorialAction());
     }
 
     /// <summary>Waits <paramref name="delay"/> seconds of game time, then ends the tutorial.</summary>
@@ -211,9 +210,9 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
         s_startRunning.Value = true;
         try
         {
-            while (UserStateManager.Instance?.PlayerModel is null)
+            PlayerModel? model;
+            while (!UserStateManager.TryGetPlayer(out model))
                 yield return null;
-            PlayerModel model = UserStateManager.Instance.PlayerModel;
             if (!IsTutorialCompleted() && (GameManager.Instance?.HasInternetConnection ?? false))
             {
                 LogicTutorialStep saved = model.Tutorial.CurrentTutorialStep;

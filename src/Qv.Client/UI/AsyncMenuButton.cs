@@ -13,21 +13,9 @@ public class AsyncMenuButton : AbstractButton
     /// <summary>Go back one menu on a click instead of opening the target.</summary>
     public bool closeOnClick;
 
-    public void OpenMenu()
-    {
-        if (AsyncMenuHandler.Instance is { } handler)
-            handler.OpenMenu(_targetMenu, null);
-        else
-            Log.Warning($"AsyncMenuHandler instance is null, can't open menu {_targetMenu}");
-    }
+    public void OpenMenu() => AsyncMenuHandler.Require().OpenMenu(_targetMenu, null);
 
-    public virtual void CloseMenu()
-    {
-        if (AsyncMenuHandler.Instance is { } handler)
-            handler.CloseMenu(null, 1);
-        else
-            Log.Warning("AsyncMenuHandler instance is null, can't close menu");
-    }
+    public virtual void CloseMenu() => AsyncMenuHandler.Require().CloseMenu(null, 1);
 
     public override void OnButtonOnClick()
     {

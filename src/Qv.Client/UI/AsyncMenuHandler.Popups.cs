@@ -22,13 +22,13 @@ public sealed partial class AsyncMenuHandler
     /// <summary>Seconds a bolt gift's win popup stays.</summary>
     public const float BoltGiftSeconds = 3f;
 
-    static SharedGameConfig? CurrentConfig => UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+    static SharedGameConfig? CurrentConfig => UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current;
 
     static string Text(string? key) => LocalizationManager.Instance?.GetString(key) ?? key?.ToLowerInvariant() ?? "";
 
     /// <summary>The item reward dialog for one unlocked car, helmet or arena, through the dialog queue.</summary>
     public void ShowRewardPopup(ItemType itemType, int id, string description) =>
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.ItemReward, true, dialog =>
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.ItemReward, true, dialog =>
         {
             if (dialog is not ItemRewardDialog popup)
                 return;
@@ -45,7 +45,7 @@ public sealed partial class AsyncMenuHandler
     /// </summary>
     public bool TryShowPendingAchievementsAndConsentPopup()
     {
-        if (!PlayerDataManager.IsTutorialCompleted() || PlayerDataManager.Instance?.PlayerData is not { } data)
+        if (!PlayerDataManager.IsTutorialCompleted() || PlayerDataManager.Require().PlayerData is not { } data)
             return false;
         ShowPendingPopups(data.pendingAchievementPopups ??= []);
         return true;
@@ -80,7 +80,7 @@ public sealed partial class AsyncMenuHandler
             return;
         var reward = new RewardData { Bolts = gift.value };
         popup.Init(Text("you_got"), gift.description ?? "", "", "", "",
-            ResourceManagerMono.Instance?.GetRewardSprite(reward, LogicRewardType.Bolts), new Vector2(2f, 2f), null, null, BoltGiftSeconds);
+            ResourceManagerMono.Require().GetRewardSprite(reward, LogicRewardType.Bolts), new Vector2(2f, 2f), null, null, BoltGiftSeconds);
         menus.ShowPopup(popup, false, false);
     }
 
@@ -151,8 +151,9 @@ public sealed partial class AsyncMenuHandler
     // A purchase the player cannot afford changes nothing and says which currency is short.
     static void BuyWithCurrency(MenuHandler menus, InAppProductInfo product)
     {
-        if (product.ProductId is { } id && UserStateManager.Instance is { } users)
+        if (product.ProductId is { } id)
         {
+            UserStateManager users = UserStateManager.Require();
             var action = new LogicCurrencyInAppPurchaseAction(id);
             if (users.DryExecuteAction(action, logFailed: true))
             {

@@ -115,7 +115,7 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
     public static void LoadMenuScene(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        bool saga = GameManager.Instance?.selectedGameMode == GameMode.SagaMission;
+        bool saga = GameManager.Require().selectedGameMode == GameMode.SagaMission;
         string scene = saga ? SagaMapSceneName : MenuSceneName;
         if (!world.SceneRegistry.Contains(scene))
         {
@@ -285,7 +285,7 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
 
     /// <summary>The back key for the menu layer: the dialog queue, then the open dialog, the menu, one menu back, and at the root the quit question.</summary>
     static bool InFirstBattle() =>
-        UserStateManager.Instance?.PlayerModel is not { } model
+        !UserStateManager.TryGetPlayer(out var model)
         || model.Tutorial.CurrentTutorialStep == Qv.Shared.Model.LogicTutorialStep.InitialTutorial;
 
     bool OnAndroidBackButtonClick()

@@ -51,7 +51,7 @@ public abstract class CurrencyPoolTimer : Component
     /// <summary>The bursts of the last gain: three of a third of it each (integer division).</summary>
     public IReadOnlyList<ParticleBurst> LastBursts => _gainParticles?.Bursts ?? (IReadOnlyList<ParticleBurst>)[];
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnCreate()
     {

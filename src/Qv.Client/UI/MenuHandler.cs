@@ -118,7 +118,7 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
     public static void ShowNoInternetPopup()
     {
         Log.Info("No internet connection!");
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, dialog =>
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, dialog =>
         {
             LocalizationManager? texts = LocalizationManager.Instance;
             (dialog as GenericInfoDialog)?.SetTexts(texts?.GetString("no_internet_short") ?? "no_internet_short",

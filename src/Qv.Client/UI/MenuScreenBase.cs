@@ -193,8 +193,8 @@ public class MenuScreenBase : Component, IMenuScreen
             || GameManager.Instance is not { HasInternetConnection: true } || MenuHandlerScript is null
             || PlayerDataManager.Instance?.PlayerData is not { } data)
             return;
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        DateTime now = GameManager.Instance?.GetServerOrDeviceTime() ?? DateTime.Now;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
+        DateTime now = GameManager.Require().GetServerOrDeviceTime();
         ShowRemotePopupsFrom(data, now, player?.Avatar.NumExperience ?? 0, ZaveVodezeUnlockScore(player?.GameConfig));
     }
 
@@ -246,6 +246,7 @@ public class MenuScreenBase : Component, IMenuScreen
     public void ShowRemotePopup(RemotePopupOffer record)
     {
         ArgumentNullException.ThrowIfNull(record);
+        // The legacy screen's showcase shows a remote popup with no game running: the device's clock stamps it then.
         DateTime now = GameManager.Instance?.GetServerOrDeviceTime() ?? DateTime.Now;
         DateTime today = GameManager.Instance is { Today: var known } && known != default ? known : now;
         StampShowing(record, now, today);
@@ -260,7 +261,7 @@ public class MenuScreenBase : Component, IMenuScreen
     {
         ArgumentNullException.ThrowIfNull(record);
         RemoteSettingsManager? remote = RemoteSettingsManager.Instance;
-        int riftBolts = UserStateManager.Instance?.PlayerModel?.Inventory.NumRiftBolts ?? 0;
+        int riftBolts = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.Inventory.NumRiftBolts : 0;
         AnalyticsController.GenericAnalyticsEventV2("RemotePopupShown",
         [
             new("type", record.Name ?? ""),
@@ -332,7 +333,7 @@ public class MenuScreenBase : Component, IMenuScreen
     /// </summary>
     public void TryToShowRaidBossEventInfo()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || RemoteSettingsManager.Instance is not { } remote)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || RemoteSettingsManager.Instance is not { } remote)
             return;
         if (player.Avatar.Level < remote.gameModeUnlockLevel.raidBoss || player.Tutorial.HasSeenGuideItem(RaidBossInfoGuideItem))
             return;

@@ -128,8 +128,7 @@ public class MenuButton : AbstractButton
 
     public virtual void Transition()
     {
-        if (AsyncMenuHandler.Instance is not { } handler)
-            return;
+        AsyncMenuHandler handler = AsyncMenuHandler.Require();
         if (isBackButton)
             handler.CloseMenu(null, 1);
         else if (MenuTypeOf(targetMenu) is { } menu)
@@ -222,7 +221,7 @@ public sealed class ConfigEnabledSceneObject : Component
     protected override void Start()
     {
         SceneObject target = _targetObject ?? Object;
-        List<string>? tags = UserStateManager.Instance?.PlayerModel?.GameConfig.GeneralSettings.EnableGameObjectTags;
+        List<string>? tags = UserStateManager.TryGetPlayer(out var player) ? player.GameConfig.GeneralSettings.EnableGameObjectTags : null;
         bool listed = tags?.Contains(_tag) ?? false;
         target.SetActive(_behaviour == TagBehaviour.EnableWithTag ? listed : !listed);
     }

@@ -54,7 +54,7 @@ public sealed partial class QVDialogManager
                 _ => (default(LogicRarity), default(LogicRewardSource)),
             };
             string rarityText = type == LogicRewardType.GameMode ? LocalizationManager.Instance?.GetString("gamemode") ?? "gamemode" : "";
-            popup.SetUp("you_got", name, rarity, source, ResourceManagerMono.Instance?.GetRewardSprite(reward, type), type, description, rarityText, true);
+            popup.SetUp("you_got", name, rarity, source, ResourceManagerMono.Require().GetRewardSprite(reward, type), type, description, rarityText, true);
         });
     }
 
@@ -69,8 +69,6 @@ public sealed partial class QVDialogManager
         Action<BoughtItemDialog>? initializeCallback)
     {
         ArgumentNullException.ThrowIfNull(reward);
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        SharedGameConfig? config = player?.GameConfig ?? Config;
         foreach (LogicRewardType type in reward.GetRewardTypes())
         {
             switch (type)
@@ -84,11 +82,13 @@ public sealed partial class QVDialogManager
                     OpenBought(popup => GameModeFill(popup, reward), initializeCallback);
                     break;
                 case LogicRewardType.Car:
+                    // How many parts the car still takes decides between parts and their coins: the player's model is needed.
                     foreach (LogicCarId car in reward.Cars ?? [])
                     {
-                        int cost = LevelOneCost(player, config, car);
-                        int count = Math.Min(Room(player, config, car), cost);
-                        RequestParts(reward, type, car, count, cost - count, config, initializeCallback);
+                        PlayerModel player = UserStateManager.RequirePlayer();
+                        int cost = LevelOneCost(player, player.GameConfig, car);
+                        int count = Math.Min(Room(player, player.GameConfig, car), cost);
+                        RequestParts(reward, type, car, count, cost - count, player.GameConfig, initializeCallback);
                     }
                     break;
                 case LogicRewardType.CarParts:
@@ -96,8 +96,9 @@ public sealed partial class QVDialogManager
                     {
                         if (parts.CarId is not { } car)
                             continue;
-                        int excess = parts.NumParts - Math.Min(Room(player, config, car), parts.NumParts);
-                        RequestParts(reward, type, car, parts.NumParts, excess, config, initializeCallback);
+                        PlayerModel player = UserStateManager.RequirePlayer();
+                        int excess = parts.NumParts - Math.Min(Room(player, player.GameConfig, car), parts.NumParts);
+                        RequestParts(reward, type, car, parts.NumParts, excess, player.GameConfig, initializeCallback);
                     }
                     break;
                 case LogicRewardType.Helmet:
@@ -116,7 +117,7 @@ public sealed partial class QVDialogManager
     public void ShowNewContent(string word, ContentInfoScriptable content, LogicRarity rarity, LogicRewardSource source) =>
         OpenBought(popup => ContentFill(popup, word, content.ID, false, null, rarity, source, content), null);
 
-    static SharedGameConfig? Config => UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+    static SharedGameConfig? Config => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current;
 
     void OpenBought(Action<BoughtItemDialog> fill, Action<BoughtItemDialog>? initializeCallback) =>
         OpenDialog(QVDialogType.BoughtItemDialog, true, dialog =>
@@ -139,7 +140,7 @@ public sealed partial class QVDialogManager
             return;
         // The parts the car cannot take are paid out in coins: this popup tells how many.
         OpenBought(popup => popup.SetUp(Localized("coins"), Number(coins) + " " + Localized("coins"),
-            PartsTitle(excess, car), ResourceManagerMono.Instance?.GetRewardSprite(reward, type), true, true, 0, false), initializeCallback);
+            PartsTitle(excess, car), ResourceManagerMono.Require().GetRewardSprite(reward, type), true, true, 0, false), initializeCallback);
     }
 
     static int LevelOneCost(PlayerModel? player, SharedGameConfig? config, LogicCarId car)
@@ -155,39 +156,39 @@ public sealed partial class QVDialogManager
     static void GenericFill(BoughtItemDialog popup, RewardData reward, LogicRewardType type)
     {
         string title = LocalizationManager.Instance?.GetTranslatedRewardString(type) ?? type.ToString();
-        popup.SetUp(title, reward.GetValueString(type), title, ResourceManagerMono.Instance?.GetRewardSprite(reward, type), true, true, 0, false);
+        popup.SetUp(title, reward.GetValueString(type), title, ResourceManagerMono.Require().GetRewardSprite(reward, type), true, true, 0, false);
     }
 
     static void GameModeFill(BoughtItemDialog popup, RewardData reward)
     {
         string title = LocalizationManager.Instance?.GetFormattedString("new_x", "gamemode", true) ?? "new_x";
         string name = LocalizationManager.Instance?.GetRewardLocalization(reward, LogicRewardType.GameMode) ?? "";
-        popup.SetUp(title, name, "", ResourceManagerMono.Instance?.GetRewardSprite(reward, LogicRewardType.GameMode), true, true, 0, false);
+        popup.SetUp(title, name, "", ResourceManagerMono.Require().GetRewardSprite(reward, LogicRewardType.GameMode), true, true, 0, false);
     }
 
     static void PartsFill(BoughtItemDialog popup, LogicCarId car, int count, SharedGameConfig? config)
     {
         LogicCarInfo? row = config is not null && config.CarData.TryGetValue(car, out LogicCarInfo? found) ? found : null;
-        CarContentInfoScriptable? content = ResourceManagerMono.Instance?.GetCarContentInfo(LegacyId.GetFor(car));
+        CarContentInfoScriptable? content = ResourceManagerMono.Require().GetCarContentInfo(LegacyId.GetFor(car));
         popup.SetUp(PartsTitle(count, car), row?.Rarity ?? default, row?.RewardSource ?? default, content, content?.Thumb, 0, true, false, false);
     }
 
     static void HelmetFill(BoughtItemDialog popup, LogicHelmetId helmet, List<int>? duplicates)
     {
         int id = LegacyId.GetFor(helmet);
-        bool unlocked = UserStateManager.Instance?.PlayerModel?.Inventory.IsHelmetUnlocked(helmet) ?? false;
+        bool unlocked = UserStateManager.RequirePlayer().Inventory.IsHelmetUnlocked(helmet);
         LogicHelmetInfo? row = Config?.HelmetData.TryGetValue(helmet, out LogicHelmetInfo? found) == true ? found : null;
         ContentFill(popup, "helmet", id, unlocked, duplicates, row?.Rarity ?? default, row?.RewardSource ?? default,
-            ResourceManagerMono.Instance?.GetHelmetContentInfo(id));
+            ResourceManagerMono.Require().GetHelmetContentInfo(id));
     }
 
     static void ArenaFill(BoughtItemDialog popup, LogicArenaId arena, List<int>? duplicates)
     {
         int id = LegacyId.GetFor(arena);
-        bool unlocked = UserStateManager.Instance?.PlayerModel?.Inventory.IsArenaUnlocked(arena) ?? false;
+        bool unlocked = UserStateManager.RequirePlayer().Inventory.IsArenaUnlocked(arena);
         LogicArenaInfo? row = Config?.ArenaData.TryGetValue(arena, out LogicArenaInfo? found) == true ? found : null;
         ContentFill(popup, "arena", id, unlocked, duplicates, row?.Rarity ?? default, row?.RewardSource ?? default,
-            ResourceManagerMono.Instance?.GetContentInfoForItem(ItemType.Level, id));
+            ResourceManagerMono.Require().GetContentInfoForItem(ItemType.Level, id));
     }
 
     static void ContentFill(BoughtItemDialog popup, string word, int id, bool unlocked, List<int>? duplicates,
@@ -195,7 +196,7 @@ public sealed partial class QVDialogManager
     {
         bool isNew = !unlocked || duplicates is not null && !duplicates.Contains(id);
         string title = LocalizationManager.Instance?.GetFormattedString(isNew ? "new_x" : "duplicate_x", word, true) ?? word;
-        int bolts = isNew ? 0 : RemoteSettingsManager.Instance?.GetDuplicateBoltReward(rarity, source) ?? 0;
+        int bolts = isNew ? 0 : RemoteSettingsManager.Require().GetDuplicateBoltReward(rarity, source);
         popup.SetUp(title, rarity, source, content, content?.Thumb, bolts, true, false, true);
     }
 

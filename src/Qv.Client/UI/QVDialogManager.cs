@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics;
 using Qv.Client.App;
 using Qv.Engine;
@@ -126,8 +127,15 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
     /// <summary>Called after a dialog closed with nothing queued.</summary>
     public static List<Action> OnDialogsCleared => s_onDialogsCleared.Value;
 
-    /// <summary>True while a dialog's template is loading; every other open is refused meanwhile.</summary>
-    public bool IsOpeningInProgress { get; set; }
+    // Opens asked for are loaded one at a time, in the order asked: a reward, a purchase result or an
+    // error asked for while another dialog loads must not be lost.
+    readonly Queue<OpenRequest> _waitingOpens = new();
+    OpenRequest? _loadingOpen;
+    bool _startingOpens;
+    bool _tornDown;
+
+    /// <summary>True while a dialog's template is loading or an open waits for its turn.</summary>
+    public bool IsOpeningInProgress => _loadingOpen is not null || _waitingOpens.Count > 0;
 
     public static string DialogKey(QVDialogType type) => DialogKeyPrefix + type;
 
@@ -143,53 +151,18 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
         _ = LoadFadeBackground();
     }
 
-    /// <summary>Starts opening a dialog; refused with a warning while another one loads.</summary>
-    public void OpenDialog(QVDialogType type, bool useQueue, Action<QVDialog>? initializeCallback)
-    {
-        if (IsOpeningInProgress)
-        {
-            Log.Warning($"Can't open dialog {type}! Already opening a dialog, can't open two at once");
-            return;
-        }
+    /// <summary>Starts opening a dialog; while another one loads it waits its turn.</summary>
+    public void OpenDialog(QVDialogType type, bool useQueue, Action<QVDialog>? initializeCallback) =>
         _ = OpenDialogAsync(type, useQueue, initializeCallback);
-    }
 
-    /// <summary>Opens a dialog; the result is the dialog, or null when refused or when its template failed to load.</summary>
+    /// <summary>
+    /// Opens a dialog once every open asked for before it has loaded, failed or timed out; the result is
+    /// the dialog, or null when its own template failed to load or the manager went away first.
+    /// </summary>
     public Task<QVDialog?> OpenDialogAsync(QVDialogType type, bool useQueue, Action<QVDialog>? initializeCallback)
     {
         Log.Info($"OpenDialogAsync: {type}");
-        if (IsOpeningInProgress)
-        {
-            Log.Warning($"Can't open dialog {type}! Already opening a dialog, can't open two at once");
-            return Task.FromResult<QVDialog?>(null);
-        }
-        if (Source is not { } source)
-        {
-            Log.Error($"Failed to load dialog of type {type}!");
-            return Task.FromResult<QVDialog?>(null);
-        }
-        var result = new TaskCompletionSource<QVDialog?>();
-        var watch = Stopwatch.StartNew();
-        IsOpeningInProgress = true;
-        var handle = new DialogHandle(source, source.LoadTemplateAsync(DialogKey(type)));
-        handle.Request.Completed += _ =>
-        {
-            try
-            {
-                result.SetResult(Loaded(type, handle, watch, useQueue, initializeCallback));
-            }
-            catch (Exception e)
-            {
-                // Most callers do not wait for the task: the failure must reach the log.
-                Log.Error($"#QVDialogManager - Opening dialog {type} failed: {e}");
-                result.SetException(e);
-            }
-            finally
-            {
-                IsOpeningInProgress = false;
-            }
-        };
-        return result.Task;
+        return Ask(type, useQueue, initializeCallback, timed: false).Result.Task;
     }
 
     public QVDialog? GetCurrentDialog() => _shownDialogStack.Count > 0 ? _shownDialogStack[^1] : null;
@@ -366,6 +339,134 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
         fade.IsActive = false;
         SetFadeSiblingIndex();
         Log.Info($"#QVDialogManager - FadeBackground loaded in {watch.Elapsed.TotalSeconds:0.000} s");
+    }
+
+    protected override void OnDestroy()
+    {
+        // Nobody is left to show what still waits: its callers hear null, and a load that ends later is let go.
+        _tornDown = true;
+        OpenRequest? loading = _loadingOpen;
+        _loadingOpen = null;
+        loading?.Result.TrySetResult(null);
+        while (_waitingOpens.TryDequeue(out OpenRequest? waiting))
+            waiting.Result.TrySetResult(null);
+    }
+
+    /// <summary>An open asked for: it waits while an earlier one loads, then loads its template.</summary>
+    sealed class OpenRequest(QVDialogType type, bool useQueue, Action<QVDialog>? initializeCallback, bool timed)
+    {
+        public QVDialogType Type { get; } = type;
+        public bool UseQueue { get; } = useQueue;
+        public Action<QVDialog>? InitializeCallback { get; } = initializeCallback;
+
+        /// <summary>Gives up on a load that takes longer than <see cref="RoutineLoadTimeoutSeconds"/>.</summary>
+        public bool Timed { get; } = timed;
+
+        public TaskCompletionSource<QVDialog?> Result { get; } = new();
+        public DialogHandle? Handle { get; set; }
+        public Stopwatch? Watch { get; set; }
+
+        /// <summary>Opened, failed, timed out or dropped: nothing more happens for it.</summary>
+        public bool IsOver => Result.Task.IsCompleted;
+    }
+
+    OpenRequest Ask(QVDialogType type, bool useQueue, Action<QVDialog>? initializeCallback, bool timed)
+    {
+        var request = new OpenRequest(type, useQueue, initializeCallback, timed);
+        if (_tornDown || IsDestroyed)
+        {
+            Log.Warning($"#QVDialogManager - Dialog {type} asked for after the dialog manager was destroyed");
+            request.Result.SetResult(null);
+            return request;
+        }
+        if (IsOpeningInProgress)
+            Log.Info($"#QVDialogManager - Dialog {type} waits for {_waitingOpens.Count + 1} open(s) asked for before it");
+        _waitingOpens.Enqueue(request);
+        StartWaitingOpens();
+        return request;
+    }
+
+    /// <summary>Starts the next waiting open while none loads; a load that completes at once lets the next one start in the same call.</summary>
+    void StartWaitingOpens()
+    {
+        if (_startingOpens)
+            return;
+        _startingOpens = true;
+        try
+        {
+            while (_loadingOpen is null && !_tornDown && _waitingOpens.TryDequeue(out OpenRequest? next))
+                StartLoad(next);
+        }
+        finally
+        {
+            _startingOpens = false;
+        }
+    }
+
+    void StartLoad(OpenRequest request)
+    {
+        if (Source is not { } source)
+        {
+            Log.Error($"Failed to load dialog of type {request.Type}!");
+            request.Result.SetResult(null);
+            return;
+        }
+        _loadingOpen = request;
+        request.Watch = Stopwatch.StartNew();
+        var handle = new DialogHandle(source, source.LoadTemplateAsync(DialogKey(request.Type)));
+        request.Handle = handle;
+        handle.Request.Completed += _ => OnLoaded(request);
+        if (request.Timed && !request.IsOver)
+            StartRoutine(TimeOut(request));
+    }
+
+    void OnLoaded(OpenRequest request)
+    {
+        DialogHandle handle = request.Handle!;
+        if (request.IsOver)
+        {
+            // Timed out or dropped at teardown: nobody waits for this template any more.
+            handle.Release();
+            return;
+        }
+        QVDialog? dialog;
+        try
+        {
+            dialog = Loaded(request.Type, handle, request.Watch!, request.UseQueue, request.InitializeCallback);
+        }
+        catch (Exception e)
+        {
+            // Most callers do not wait for the task: the failure must reach the log.
+            Log.Error($"#QVDialogManager - Opening dialog {request.Type} failed: {e}");
+            request.Result.TrySetException(e);
+            EndLoad(request);
+            return;
+        }
+        request.Result.TrySetResult(dialog);
+        EndLoad(request);
+    }
+
+    IEnumerator TimeOut(OpenRequest request)
+    {
+        float waited = 0f;
+        while (!request.IsOver)
+        {
+            yield return null;
+            waited += Clock.DeltaTime;
+            if (request.IsOver || waited < RoutineLoadTimeoutSeconds)
+                continue;
+            Log.Error($"Failed to load dialog of type {request.Type}!");
+            request.Handle?.Release();
+            request.Result.TrySetResult(null);
+            EndLoad(request);
+        }
+    }
+
+    void EndLoad(OpenRequest request)
+    {
+        if (_loadingOpen == request)
+            _loadingOpen = null;
+        StartWaitingOpens();
     }
 
     QVDialog? Loaded(QVDialogType type, DialogHandle handle, Stopwatch watch, bool useQueue, Action<QVDialog>? initializeCallback)

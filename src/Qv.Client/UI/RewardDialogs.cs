@@ -431,7 +431,7 @@ public sealed class StuffGainedInfoDialog : QVDialog
             _amount.Text = amountText;
     }
 
-    public void OnOKButtonOnClick() => QVDialogManager.Instance?.CloseCurrentDialog();
+    public void OnOKButtonOnClick() => QVDialogManager.Require().CloseCurrentDialog();
 }
 
 /// <summary>What a dialog's "go to the collection" button asks of the scene that is running (the match leaves for the collection).</summary>

@@ -32,7 +32,7 @@ public sealed class TokenPoolTimer : CurrencyPoolTimer
 
     protected override void OnEnable()
     {
-        _maxTokens = App.UserStateManager.Instance?.PlayerModel?.GameConfig.CurrencyPoolInfo.TokenPoolMax ?? 0;
+        _maxTokens = App.UserStateManager.TryGetPlayer(out var player) ? player.GameConfig.CurrencyPoolInfo.TokenPoolMax : 0;
         base.OnEnable();
     }
 
@@ -40,7 +40,7 @@ public sealed class TokenPoolTimer : CurrencyPoolTimer
     {
         // Drawn before the session may have started: the maximum is read again once there is a player.
         if (_maxTokens == 0)
-            _maxTokens = App.UserStateManager.Instance?.PlayerModel?.GameConfig.CurrencyPoolInfo.TokenPoolMax ?? 0;
+            _maxTokens = App.UserStateManager.TryGetPlayer(out var player) ? player.GameConfig.CurrencyPoolInfo.TokenPoolMax : 0;
         return string.Format(CultureInfo.InvariantCulture, "{0}<color=#{1}>{2}</color>/<color=#{3}>{4}</color>",
             _prefix, UIBuild.Hex(_amountHighlightColor), amount, UIBuild.Hex(_tokenMaxAmountColor), _maxTokens);
     }

@@ -42,7 +42,6 @@ public static class MetaSerializerTypeRegistry
     private static class HandlerOf<T>
     {
         public static volatile MetaTypeHandler<T>? Handler;
-        public static volatile bool ModulesRun;
     }
 
     public static void Register<T>(MetaTypeHandler<T> handler)
@@ -160,20 +159,19 @@ public static class MetaSerializerTypeRegistry
     /// </summary>
     internal static bool RunDeferred()
     {
-        bool othersRunning = s_deferredRunning;
-        if (s_modules is null && s_rare is null && !othersRunning)
-            return false;
+        // Read only under the lock: a thread that saw "none running" and then "nothing waits" without
+        // it could have missed another's run that had just taken the list and not registered yet.
+        int writes = Volatile.Read(ref s_writes);
         lock (s_deferredLock)
         {
+            // Only the running thread can be in here while they run: its own registration missed.
             if (s_deferredRunning)
                 return false;
-            // Another thread ran the next registrations while this one waited: ask again before running more.
-            if (othersRunning)
-                return true;
             bool modules = s_modules is not null;
             Action? pending = modules ? s_modules : s_rare;
             if (pending is null)
-                return true;
+                // Another thread may have run them while this one waited for the lock.
+                return Volatile.Read(ref s_writes) != writes;
             Run(pending, modules);
             return true;
         }
@@ -240,17 +238,17 @@ public static class MetaSerializerTypeRegistry
     public static MetaTypeHandler<T>? TryGetHandler<T>()
     {
         MetaTypeHandler<T>? handler = HandlerOf<T>.Handler;
-        if (handler is not null || HandlerOf<T>.ModulesRun)
+        if (handler is not null)
             return handler;
         // An assembly registers its types when its first code runs; a type whose assembly has not run
-        // yet gets it run now (its own and its type arguments' assemblies), once per type.
+        // yet gets it run now (its own and its type arguments' assemblies). A miss is not remembered:
+        // an assembly enlisted later, or registrations another thread is running, may still bring it.
         RunModuleInitializers(typeof(T));
         if (HandlerOf<T>.Handler is null)
             RegisterFor(typeof(T));
         while (HandlerOf<T>.Handler is null && RunDeferred())
         {
         }
-        HandlerOf<T>.ModulesRun = true;
         return HandlerOf<T>.Handler;
     }
 

@@ -5,7 +5,8 @@ namespace Qv.Client.Tests.App;
 
 public sealed class ConnectivityCheckerTests : IDisposable
 {
-    readonly HeadlessHost _host = new(frameSeconds: 0.1);
+    // A game of its own: the reachability it overrides is read by no other test.
+    readonly HeadlessHost _host = FreshGame.Host(frameSeconds: 0.1);
     readonly ConnectivityChecker _checker;
     readonly List<bool> _changes = [];
 

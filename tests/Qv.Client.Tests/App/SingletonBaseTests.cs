@@ -6,7 +6,7 @@ namespace Qv.Client.Tests.App;
 
 public sealed class SingletonBaseTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
 
     World World => _host.World;
 

@@ -17,11 +17,14 @@ sealed class UnreachableTransport : IMessageTransport
 {
     readonly Queue<TransportEvent> _events = new();
 
-    public static int Opened;
+    // Counted per game: another test's attempts must not stand for this one's.
+    static readonly Qv.Engine.StateSlot<System.Runtime.CompilerServices.StrongBox<int>> s_opened = new(() => new());
+
+    public static int Opened => Volatile.Read(ref s_opened.Value.Value);
 
     public void Open()
     {
-        Interlocked.Increment(ref Opened);
+        Interlocked.Increment(ref s_opened.Value.Value);
         _events.Enqueue(new TransportEvent(TransportEventKind.Closed, Error: "connection refused"));
     }
 

@@ -11,9 +11,9 @@ sealed class LogCapture : IDisposable
 
     static LogCapture()
     {
-        Previous = Log.Sink;
+        Previous = Log.ProcessSink;
         // Tests of different classes run in parallel: each capture takes only its own thread's lines.
-        Log.Sink = line =>
+        Log.ProcessSink = line =>
         {
             if (Active.TryGetValue(Environment.CurrentManagedThreadId, out LogCapture? capture))
                 capture.Add(line);

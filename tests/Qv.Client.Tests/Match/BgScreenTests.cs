@@ -9,7 +9,7 @@ namespace Qv.Client.Tests.Match;
 /// <summary>The stadium screen's recording ring and its playback, rendered headless.</summary>
 public sealed class BgScreenTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly HeadlessRenderBackend _backend = new(320, 180);
     readonly BgScreen _screen;
     readonly SpriteRenderer _scenery;

@@ -11,7 +11,8 @@ namespace Qv.Client.Tests.Match;
 /// <summary>The score stripe, its test keys, and the darkening layer stack.</summary>
 public sealed class ScoreEffectsTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    // A game of its own: the development switch it sets is read by no other test.
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly HeadlessInputBackend _keys = new();
     readonly bool _development = DevelopmentBuild.Enabled;
 

@@ -100,6 +100,8 @@ public sealed class CollectionEventPageTests : IDisposable
         using var game = new StartupWorld(_folder);
         game.RunStartup();
         MenuHandler menus = MenuHandler.EnsureIn(game.Host.World.ActiveScene);
+        // The buttons lead to the lobby's menus, so the lobby's menu handler is there as in the game.
+        SingletonBase<AsyncMenuHandler>.Ensure(game.Host.World.ActiveScene);
         UnlockItemRequirementsInfoPopup popup = OpenRewardRequirements(game, menus);
         popup.timeAttackButton!.Click();
         Assert.False(popup.Object.ActiveSelf);

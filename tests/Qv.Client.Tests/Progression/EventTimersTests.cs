@@ -17,7 +17,7 @@ namespace Qv.Client.Tests.Progression;
 /// <summary>The live-event labels and button on a shipped player whose event rows the tests move in time.</summary>
 public sealed class EventTimersTests : IDisposable
 {
-    readonly HeadlessHost _host = new(drawing: false);
+    readonly HeadlessHost _host = FreshGame.Host(drawing: false);
     readonly PlayerModel _player;
     readonly LogicZaveVodezeEventInfo _rift;
     readonly LocalizationManager _texts;

@@ -9,7 +9,7 @@ namespace Qv.Client.Tests.Progression;
 
 public sealed class StuntProgressRecorderTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly StuntProgressRecorder _recorder;
 
     public StuntProgressRecorderTests()

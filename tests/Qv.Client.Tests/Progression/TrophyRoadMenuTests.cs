@@ -27,6 +27,8 @@ public sealed class TrophyRoadMenuTests : IDisposable
         _game.Host.World.AddSystem(new Qv.Engine.Assets.AssetStore(_game.Host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
         SingletonBase<LocalizationManager>.Ensure(scene);
         SingletonBase<RewardManager>.Ensure(scene);
+        // Claiming a milestone starts its mode's tutorial through the player data, as in the game.
+        SingletonBase<PlayerDataManager>.Ensure(scene);
         if (_game.Host.World.GetSystem<SettingsStore>() is null)
             _game.Host.World.AddSystem(SettingsStore.Open(_settings));
     }

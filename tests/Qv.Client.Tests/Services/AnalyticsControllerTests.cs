@@ -107,6 +107,8 @@ public sealed class AnalyticsControllerTests : IDisposable
     [Fact]
     public void Error_events_are_logged_only_with_a_message_and_while_data_may_be_collected()
     {
+        // A game of its own: the removal switch it sets is read back by no other test.
+        Qv.Client.Composition.GameAssembly.ResetState();
         Func<Qv.Engine.Storage.SettingsStore?> settings = DataCollectionSettings.Settings;
         DataCollectionSettings.Settings = () => null;
         try

@@ -13,7 +13,8 @@ namespace Qv.Client.Tests.Services;
 /// <summary>The device's data-protection switches, the European country list and the data request form.</summary>
 public sealed class DataProtectionTests : IDisposable
 {
-    readonly HeadlessHost _host = new(drawing: false);
+    // A game of its own: the switches it sets are read back by no other test.
+    readonly HeadlessHost _host = FreshGame.Host(drawing: false);
     readonly string _folder = Directory.CreateTempSubdirectory("qv-consent-").FullName;
     readonly SettingsStore _settings;
     readonly Func<SettingsStore?> _previousSettings = DataCollectionSettings.Settings;

@@ -102,6 +102,12 @@ public sealed class ConfirmPurchasePopupTests : IDisposable
         popup.OnPurchaseButtonOnClick();
         Assert.NotNull(JadeportPay.OpenWindow);
         JadeportPay.OpenWindow!.Cancel();
+        // The cancel is answered from a pool thread: on a busy machine it takes real time, not frames.
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return !GameManager.Require().IAPManager.ProcessingPayment();
+        }, 600), "the cancelled payment ends");
         _game.Host.StepFrames(5);
         Assert.Same(popup, Dialogs.GetCurrentDialog());
         popup.OnPurchaseButtonOnClick();

@@ -26,6 +26,8 @@ public sealed class GachaArtAssetsTests
         art._levelBadges.Add(new(1, one));
         art._levelBadges.Add(new(2, two));
         var logs = new List<string>();
+        // A game of its own, so the sink hears only this test's lines.
+        GameState.Reset();
         Action<string>? sink = Log.Sink;
         Log.Sink = logs.Add;
         try

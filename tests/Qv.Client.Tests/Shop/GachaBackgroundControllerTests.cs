@@ -10,7 +10,7 @@ public sealed class GachaBackgroundControllerTests
 {
     static (HeadlessHost Host, GachaBackgroundController Background) Build()
     {
-        var host = new HeadlessHost();
+        var host = FreshGame.Host();
         SceneObject o = host.World.CreateObject("Gacha");
         var background = o.AddComponent<GachaBackgroundController>();
         background._camera = o.AddComponent<Camera>();

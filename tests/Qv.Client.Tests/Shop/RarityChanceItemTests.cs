@@ -21,7 +21,7 @@ public sealed class RarityChanceItemTests
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         try
         {
-            using var host = new HeadlessHost();
+            using var host = FreshGame.Host();
             SceneObject row = host.World.CreateObject("Row");
             var item = row.AddComponent<RarityChanceItem>();
             item._chanceText = host.World.CreateObject("Chance", row.Transform).AddComponent<UIText>();

@@ -137,6 +137,8 @@ public sealed class RemoteOfferCheckerTests : IDisposable
     {
         SceneObject sidebar = _game.Host.World.CreateObject("Sidebar");
         SidebarOffer button = SidebarOffer.Create(sidebar, default, default);
+        // With nothing to offer the button says so in a dialog, as in the game.
+        SingletonBase<Qv.Client.UI.QVDialogManager>.Ensure(_game.Host.World.ActiveScene);
         _game.Host.StepFrame();
         button.Refresh();
         // A new player: the starter pack and the weekend deal can start.

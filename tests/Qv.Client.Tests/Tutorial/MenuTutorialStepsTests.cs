@@ -153,14 +153,21 @@ public sealed class MenuTutorialStepsTests : IDisposable
         panel.RefreshBattlePass(useCachedValues: false, overrideChecks: true, leavingScene: true);
         Assert.True(TutorialSteps.GoToStep(LogicTutorialStep.BattlePassTutorial, 0, true));
         ITutorialStep step = TutorialSteps.CurrentStepObject!;
+        // The step's start is saved through the session: the server answers it before the gain below.
+        game.Host.StepFrame();
 
-        // Past two reward levels in one gain.
-        player.InApps.GetOrCreateBattlePassState(season.SeasonId!).Experience = third + 1;
+        // Past two reward levels in one gain, on the server's model too as a real gain would leave both:
+        // the step's next phase is saved through the session as well.
+        foreach (PlayerModel model in new[] { player, game.Online.OfflineServer!.PlayerModel! })
+            model.InApps.GetOrCreateBattlePassState(season.SeasonId!).Experience = third + 1;
         panel.StartRoutine(panel.BattlePassExperienceGainedRoutine());
         game.StepUntil(() => step.GetPhase() == 1, "the step's next phase");
         game.StepUntil(() => SidebarPlayer.CachedBattlePassExperience >= third, "the second reward level", maxFrames: 60 * 30);
         Assert.Equal(1, step.GetPhase());
         Assert.Equal(LogicTutorialStep.BattlePassTutorial, TutorialSteps.CurrentStep);
+        // The move is saved in the session's model, not only on the step.
+        Assert.Same(player, UserStateManager.Require().PlayerModel);
+        Assert.Equal(1, player.Tutorial.CurrentTutorialPhase);
     }
 
     [Fact]

@@ -65,6 +65,8 @@ public sealed class TutorialSceneTests
     public void A_whole_first_battle_runs_from_the_box_to_the_menu_with_the_arena_step_saved()
     {
         using var world = new ClassicWorld(seed: 5);
+        // The prize's hand-over saves the game through the player data, which the game always has.
+        SingletonBase<PlayerDataManager>.Ensure(world.World.ActiveScene);
         PlayerModel player = world.Player;
         Assert.Equal(LogicTutorialStep.InitialTutorial, player.Tutorial.CurrentTutorialStep);
         var completed = new List<string>();

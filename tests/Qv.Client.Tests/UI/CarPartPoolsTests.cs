@@ -23,6 +23,8 @@ public sealed class CarPartPoolsTests : IDisposable
     {
         _player = ShippedPlayer.Create(out _config, loggedIn: true);
         _managers.Add<UserStateManager>().PlayerModel = _player;
+        // The pools' buttons open their dialogs through the dialog manager, as in the game.
+        _managers.Add<QVDialogManager>();
         _online = _managers.Add<OnlineManager>();
         _online.Enabled = false;
         _online.StateStatus = OnlineStatus.Online;

@@ -99,19 +99,20 @@ public sealed class DialogManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_second_open_while_one_loads_is_refused_and_a_missing_template_frees_the_next_open()
+    public void A_second_open_while_one_loads_waits_for_it_and_a_missing_template_frees_the_next_open()
     {
         using var log = new LogCapture();
         string key = DialogKey(QVDialogType.GenericInfo);
         _menus.Templates.Held.Add(key);
         Dialogs.OpenDialog(QVDialogType.GenericInfo, true, null);
         Dialogs.OpenDialog(QVDialogType.RateUs, true, null);
-        Assert.Contains("Can't open dialog RateUs! Already opening a dialog, can't open two at once", log.Warnings);
+        Assert.Empty(log.Warnings);
         _menus.Templates.Finish(key);
         _menus.Host.StepFrame();
         Assert.Equal(1, Dialogs.ShownDialogCount);
+        Assert.Equal(1, Dialogs.GetQueueLenght());
 
-        Dialogs.CloseCurrentDialog();
+        Dialogs.EmptyQueue();
         _menus.Templates.Add(DialogKey(QVDialogType.RateUs), """{ "name": "Empty", "components": [] }""");
         Dialogs.OpenDialog(QVDialogType.RateUs, true, null);
         _menus.Host.StepFrame();

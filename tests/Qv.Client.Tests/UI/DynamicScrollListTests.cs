@@ -63,7 +63,7 @@ public sealed class NumberList : DynamicScrollListBase
 
 public sealed class DynamicScrollListTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly NumberList _list;
     readonly ScrollView _scroll;
     readonly RectLayout _loading;

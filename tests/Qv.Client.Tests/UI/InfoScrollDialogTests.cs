@@ -9,7 +9,7 @@ namespace Qv.Client.Tests.UI;
 
 public sealed class InfoScrollDialogTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
 
     public void Dispose() => _host.Dispose();
 

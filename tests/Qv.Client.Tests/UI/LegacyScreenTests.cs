@@ -26,6 +26,8 @@ sealed class LegacyScreenWorld : IDisposable
         Handler = host.AddComponent<MenuHandler>();
         Handler._currentMenu = Qv.Client.App.Menus.Main;
         Remote = Menus.Host.World.CreateObject("RemoteSettings").AddComponent<RemoteSettingsManager>();
+        // Reward popups take their pictures from the content registry, as in the game.
+        Menus.Host.World.CreateObject("Registry").AddComponent<ResourceManagerMono>();
         SceneObject screenObject = Menus.Host.World.CreateObject("MainScreen", host.Transform);
         screenObject.AddComponent<RectLayout>();
         Screen = screenObject.AddComponent<MenuScreenBase>();
@@ -275,6 +277,8 @@ public sealed class LegacyScreenTests : IDisposable
             Assert.Equal("120<sprite=1>", LegacyScreenWorld.TextOf(tickets.extraText1));
             Assert.Equal("not_enough_keys", LegacyScreenWorld.TextOf(tickets.descriptionObj));
 
+            // The buy button spends from the player's account, as in the game: a new player cannot afford the pack.
+            _world.Menus.Host.World.CreateObject("Users").AddComponent<UserStateManager>().PlayerModel = ShippedPlayer.Create(out _);
             tickets.button1Obj!.GetComponent<Button>()!.Click();
             _world.Menus.Host.StepFrame();
             Popup shortOf = _world.OnScreen;

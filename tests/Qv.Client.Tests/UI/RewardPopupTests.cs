@@ -1,7 +1,9 @@
+using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;
 using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 using static Qv.Client.UI.QVDialogManager;
 
@@ -11,7 +13,16 @@ public sealed class RewardPopupTests : IDisposable
 {
     readonly MenuWorld _menus = new(LogicMenuType.Arcade);
 
-    public RewardPopupTests() => LoadRewardDialogs(_menus);
+    public RewardPopupTests()
+    {
+        // The popups read the player's collection, the content's pictures and the duplicate payout, as in the game.
+        World world = _menus.Host.World;
+        world.CreateObject("Users").AddComponent<UserStateManager>().PlayerModel = ShippedPlayer.Create(out _);
+        world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
+        world.CreateObject("Registry").AddComponent<ResourceManagerMono>();
+        world.CreateObject("RemoteSettings").AddComponent<RemoteSettingsManager>();
+        LoadRewardDialogs(_menus);
+    }
 
     /// <summary>Gives the menus the shipped templates of both result dialogs.</summary>
     internal static void LoadRewardDialogs(MenuWorld menus)

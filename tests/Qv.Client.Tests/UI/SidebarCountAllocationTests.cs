@@ -11,7 +11,7 @@ namespace Qv.Client.Tests.UI;
 /// <summary>The sidebar's bars count up every frame of a long gain without making a string per frame.</summary>
 public sealed class SidebarCountAllocationTests : IDisposable
 {
-    readonly HeadlessHost _host = new(1.0 / 60.0);
+    readonly HeadlessHost _host = FreshGame.Host(1.0 / 60.0);
     readonly SidebarPlayer _panel;
 
     public SidebarCountAllocationTests()

@@ -49,6 +49,8 @@ public sealed class SidebarPlayerTests : IDisposable
         }
         Assert.Equal([0, 100, 200, 300, 400, 500, 600], _config.GetBattlePassRewards(season.SeasonId).Select(r => r.ExperienceRequirement));
         _managers.Add<UserStateManager>().PlayerModel = _player;
+        // A level of the pass is announced in a dialog, as in the game.
+        _managers.Add<Qv.Client.UI.QVDialogManager>();
     }
 
     public void Dispose()

@@ -32,7 +32,7 @@ public abstract class PowerUpAdding : CarTriggerScript
     /// <summary>A random power-up of the pool that car abilities hand out; none when the pool is empty.</summary>
     protected static PowerUpContentInfoScriptable? RandomAbilityPowerUp()
     {
-        List<PowerUpContentInfoScriptable> pool = ResourceManagerMono.Instance?.GetMidgetTRexPowerUps() ?? [];
+        List<PowerUpContentInfoScriptable> pool = ResourceManagerMono.Require().GetMidgetTRexPowerUps();
         return pool.Count == 0 ? null : pool[GameRandom.Range(0, pool.Count)];
     }
 

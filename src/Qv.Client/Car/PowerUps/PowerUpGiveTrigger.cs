@@ -25,7 +25,7 @@ public sealed class PowerUpGiveTrigger : PowerUpAdding
 
     void Give()
     {
-        PowerUpContentInfoScriptable? powerUp = _randomPowerUp ? RandomAbilityPowerUp() : ResourceManagerMono.Instance?.GetPowerUp(_powerUpToAdd);
+        PowerUpContentInfoScriptable? powerUp = _randomPowerUp ? RandomAbilityPowerUp() : ResourceManagerMono.Require().GetPowerUp(_powerUpToAdd);
         if (powerUp == null)
         {
             Log.Error("#PowerUpGiveTrigger - No power-up to give for " + (_randomPowerUp ? "the ability pool" : _powerUpToAdd.ToString()));

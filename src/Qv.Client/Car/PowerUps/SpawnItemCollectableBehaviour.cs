@@ -13,7 +13,7 @@ public sealed class SpawnItemCollectableBehaviour : PowerUpCollectableBehaviour
     {
         ArgumentNullException.ThrowIfNull(match);
         // The registry logs a key it has no object for; the pickup then gives nothing.
-        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(itemToSpawn) is not { } template)
+        if (ResourceManagerMono.Require().GetMultiplayerArenaObject(itemToSpawn) is not { } template)
             return;
         Qv.Engine.Scenes.TemplateLoader.Instantiate(template, World, spawnPosition, 0f, match.LevelRoot);
         match.ShakeCamera(CarBehavior.SharpShakePreset);

@@ -8,7 +8,7 @@ public sealed class StarterPowerups : PowerUpAdding
 {
     public void AddPowerUps(PowerUpId powerUp, int amount)
     {
-        if (ResourceManagerMono.Instance?.GetPowerUp(powerUp) is not { } record)
+        if (ResourceManagerMono.Require().GetPowerUp(powerUp) is not { } record)
         {
             Log.Error("#StarterPowerups - No power-up record for " + powerUp);
             return;

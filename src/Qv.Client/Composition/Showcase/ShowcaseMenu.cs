@@ -55,7 +55,7 @@ public sealed class ShowcaseMenu : AsyncMenuBase
             button.Clicked += action;
     }
 
-    void Claim() => QVDialogManager.Instance?.ShowRewardPopup(new RewardData { Coins = 500 }, null, null, null, null);
+    void Claim() => QVDialogManager.Require().ShowRewardPopup(new RewardData { Coins = 500 }, null, null, null, null);
 
     void AskToQuit()
     {
@@ -75,7 +75,7 @@ public sealed class ShowcaseMenu : AsyncMenuBase
             App.Application.Quit();
     }
 
-    void AskForName() => QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.TextInput, true, dialog =>
+    void AskForName() => QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.TextInput, true, dialog =>
         (dialog as TextInputDialog)?.Setup("修改名字", "名字可用 1 到 12 个文字或数字", "确定", "名字太短了", "名字太长了", "",
             "", "", "疾风车手", 1, 12, enablePaste: true, allowSpecialCharacters: false, null,
             name =>
@@ -84,6 +84,6 @@ public sealed class ShowcaseMenu : AsyncMenuBase
                     playerName.Text = "车手：" + name;
             }, null));
 
-    void ShowInfo() => QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, true,
+    void ShowInfo() => QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericInfo, true,
         dialog => (dialog as GenericInfoDialog)?.SetTexts("排行榜", "每周一零点结算，前一百名获得奖励。"));
 }

@@ -51,7 +51,13 @@ public class BackgroundScene : BaseScene
     public int bgLevelID => _level;
 
     /// <summary>Mission pool of the stadium the menus stand in; -1 for none. The mission menus set it.</summary>
-    public static int CurrentMissionPool { get; set; } = -1;
+    public static int CurrentMissionPool
+    {
+        get => s_currentMissionPool.Value;
+        set => s_currentMissionPool.Value = value;
+    }
+
+    static readonly StateSlot<int> s_currentMissionPool = new(() => -1);
 
     public int CarCount(int player)
     {

@@ -63,7 +63,7 @@ public sealed class CarPartPoolBar : Component
     /// <summary>Whether the lock badge shows the closed lock.</summary>
     public bool LockBadgeClosed => _battlePassLockBadge?.Object.ActiveSelf ?? false;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnCreate()
     {

@@ -43,12 +43,12 @@ public sealed class CarPartPoolsAnimator : Component
         float elapsed = 0f;
         while (elapsed <= GrowSeconds)
         {
-            if (UserStateManager.Instance?.PlayerModel is { } player)
+            if (UserStateManager.TryGetPlayer(out PlayerModel? player))
                 RefreshAnimationProgress(player, elapsed / GrowSeconds);
             yield return null;
             elapsed += Clock.UnscaledDeltaTime;
         }
-        if (UserStateManager.Instance?.PlayerModel is { } last)
+        if (UserStateManager.TryGetPlayer(out PlayerModel? last))
             RefreshAnimationProgress(last, 1f);
         SetBarsLocked(false);
         AnimationRunning = false;

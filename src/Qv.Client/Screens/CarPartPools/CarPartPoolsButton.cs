@@ -48,7 +48,7 @@ public sealed class CarPartPoolsButton : FadeFlipper
     public bool PartHighlighted => _partHighlight?.ActiveSelf ?? false;
     public bool FirstActivationObjectsShown => _firstActivationObjects.Length > 0 && _firstActivationObjects[0].ActiveSelf;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnCreate()
     {
@@ -151,7 +151,7 @@ public sealed class CarPartPoolsButton : FadeFlipper
 
     /// <summary>Opens the pools dialog.</summary>
     public void OpenPoolsDialog() =>
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CarPartPoolsDialog, false, null);
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CarPartPoolsDialog, false, null);
 
     Sprite? IconOf(LogicRarity rarity) => rarity switch
     {

@@ -50,7 +50,7 @@ public sealed class CarPartPoolsDialog : QVDialog
     /// <summary>The battle pass offer opened from here, while it is open.</summary>
     public BattlePassPurchaseDialog? PurchaseDialog { get; private set; }
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     protected override void OnCreate()
     {
@@ -139,8 +139,7 @@ public sealed class CarPartPoolsDialog : QVDialog
 
     public void TryPurchaseRefill()
     {
-        if (UserStateManager.Instance is not { } users)
-            return;
+        UserStateManager users = UserStateManager.Require();
         var refill = new LogicRefillCarPartPoolsAction();
         if (users.DryExecuteAction(refill, out MetaActionResult result))
             users.ExecuteAction(refill);
@@ -151,8 +150,9 @@ public sealed class CarPartPoolsDialog : QVDialog
 
     public void OpenBattlePassPurchaseDialog()
     {
-        if (Player is not { } player || Object.Transform.Parent?.Object is not { } parent)
+        if (Object.Transform.Parent?.Object is not { } parent)
             return;
+        PlayerModel player = UserStateManager.RequirePlayer();
         player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season);
         PurchaseDialog = BattlePassPurchaseDialog.Open(parent, season);
         HideCharacter();
@@ -161,7 +161,7 @@ public sealed class CarPartPoolsDialog : QVDialog
 
     public void OpenInfoDialog()
     {
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CarPartPoolsInfoDialog, false, null);
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CarPartPoolsInfoDialog, false, null);
         HideCharacter();
         ListenToInfoDialog(true);
     }
@@ -212,7 +212,7 @@ public sealed class CarPartPoolsDialog : QVDialog
     static void HideCharacter() => CharacterSingleton.Instance?.HideCharacterSingleton(true, null);
 
     static void OpenWideInfo(string text) =>
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, dialog => (dialog as GenericWideInfoDialog)?.InitText(text));
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, dialog => (dialog as GenericWideInfoDialog)?.InitText(text));
 
     void OnPremiumPurchased(InAppProductInfo product)
     {

@@ -51,8 +51,9 @@ public sealed class CarPartPoolsInfoDialog : QVDialog
     {
         SceneObject? parent = Object.Transform.Parent?.Object;
         Close();
-        if (parent != null && UserStateManager.Instance?.PlayerModel is { } player)
+        if (parent != null)
         {
+            PlayerModel player = UserStateManager.RequirePlayer();
             player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season);
             BattlePassPurchaseDialog.Open(parent, season);
         }

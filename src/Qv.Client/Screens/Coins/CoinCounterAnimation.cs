@@ -43,7 +43,7 @@ public sealed class CoinCounterAnimation : Component
 
     static bool HasSave => PlayerDataManager.Instance?.PlayerData != null;
 
-    static int LiveCoins => UserStateManager.Instance?.PlayerModel?.Inventory.NumCoins ?? 0;
+    static int LiveCoins => UserStateManager.TryGetPlayer(out var player) ? player.Inventory.NumCoins : 0;
 
     protected override void Start()
     {

@@ -47,7 +47,7 @@ public sealed class MenuCurrencyCounter : Component
 
     public int GetCurrencyValue(bool useCachedValue)
     {
-        if (useCachedValue || UserStateManager.Instance?.PlayerModel is not { } player)
+        if (useCachedValue || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return CachedValue;
         return LiveValue(_currencyType, player.Inventory);
     }
@@ -150,7 +150,8 @@ public sealed class MenuCurrencyCounter : Component
 
     public void OnClickCurrencyCounter(string targetTab)
     {
-        if (UserStateManager.Instance?.PlayerModel is null || (OnlineManager.Instance?.InOfflineMode ?? true))
+        UserStateManager.RequirePlayer();
+        if (OnlineManager.Require().InOfflineMode)
             return;
         AnalyticsController.SendUIFlowEvent("shop", "currency_counter");
         if (!World.SceneRegistry.Contains(ShopSceneName))
@@ -162,7 +163,7 @@ public sealed class MenuCurrencyCounter : Component
         Services.ChinaRIDManager.EnterStore(() =>
         {
             world.LoadScene(ShopSceneName);
-            GameManager.Instance?.SetDefaultMenuOrder();
+            GameManager.Require().SetDefaultMenuOrder();
         });
     }
 }

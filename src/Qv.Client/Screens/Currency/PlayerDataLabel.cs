@@ -38,8 +38,9 @@ public class PlayerDataLabel : Component
 
     public int Getcount()
     {
-        if (UserStateManager.Instance?.PlayerModel?.Inventory is not PlayerInventoryModel inventory)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return -1;
+        PlayerInventoryModel inventory = player.Inventory;
         return _dataType switch
         {
             DataType.Coins => inventory.NumCoins,

@@ -34,7 +34,7 @@ public sealed class DailyGatchaCard : Component
     public bool ButtonEnabled => _buyButton?.Interactable ?? false;
     public bool Opening => _gatchaOpening;
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     /// <summary>A day has passed since the last daily box.</summary>
     public static bool CanOpenGacha(PlayerModel player)
@@ -96,7 +96,7 @@ public sealed class DailyGatchaCard : Component
     {
         if (_gatchaOpening)
             return;
-        AdsHelper.Instance?.ShowCustomRewardedAd("DailyGacha", Show, null, Placement);
+        AdsHelper.Require().ShowCustomRewardedAd("DailyGacha", Show, null, Placement);
         if (_buyButton != null)
             _buyButton.Interactable = false;
         _gatchaOpening = true;
@@ -105,8 +105,7 @@ public sealed class DailyGatchaCard : Component
     /// <summary>The advert was watched: the day's box is claimed.</summary>
     public void Show()
     {
-        if (UserStateManager.Instance is not { } users)
-            return;
+        UserStateManager users = UserStateManager.Require();
         var claim = new LogicClaimDailyGachaAction();
         if (!users.DryExecuteAction(claim, out MetaActionResult result))
         {
@@ -179,8 +178,8 @@ public sealed class DailyGatchaTooltip : Component
     /// <summary>Checked when shown and on the one-second tick, which also waits out a session still starting.</summary>
     public void CheckStatus()
     {
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        if (RemoteSettingsManager.Instance is not { RemoteSettingsLoaded: true } remote || player == null || AdsHelper.Instance is not { } ads)
+        if (RemoteSettingsManager.Instance is not { RemoteSettingsLoaded: true } remote || !UserStateManager.TryGetPlayer(out PlayerModel? player)
+            || AdsHelper.Instance is not { } ads)
         {
             Show(false, false);
             return;
@@ -200,7 +199,7 @@ public sealed class DailyGatchaTooltip : Component
         _tooltipOnCooldownObject?.SetActive(cooldown);
     }
 
-    public void OnClick() => AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.Shop, null);
+    public void OnClick() => AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Shop, null);
 
     void Build()
     {

@@ -186,7 +186,7 @@ public sealed class RewardVisualizer : Component
 
     void Init()
     {
-        if (UserStateManager.Instance?.PlayerModel == null)
+        if (!UserStateManager.TryGetPlayer(out _))
             return;
         if (SidebarPlayer is { } panel)
         {
@@ -241,7 +241,7 @@ public sealed class RewardVisualizer : Component
 
     IEnumerator InitWhenReady()
     {
-        while (UserStateManager.Instance?.PlayerModel == null)
+        while (!UserStateManager.TryGetPlayer(out _))
             yield return null;
         Init();
     }

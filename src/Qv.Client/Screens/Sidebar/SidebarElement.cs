@@ -43,7 +43,7 @@ public abstract class SidebarButton : SidebarElement
     /// <summary>Opens <see cref="TargetMenu"/>; a menu without a template is refused by the handler, which logs it.</summary>
     public virtual void GoToScreen()
     {
-        AsyncMenuHandler.Instance?.OpenMenu(TargetMenu, null);
+        AsyncMenuHandler.Require().OpenMenu(TargetMenu, null);
         OnGoToScreen();
     }
 

@@ -118,7 +118,7 @@ public sealed class SidebarOffer : SidebarElement
 
     public void Refresh()
     {
-        int count = UserStateManager.Instance?.PlayerModel is { } player ? UnseenOfferCount(player) : 0;
+        int count = UserStateManager.TryGetPlayer(out PlayerModel? player) ? UnseenOfferCount(player) : 0;
         bool fresh = count > 0;
         _buttonImageSwapper?.Swap(fresh ? 1 : 0);
         foreach (SceneObject shown in _newObjects)
@@ -153,24 +153,24 @@ public sealed class SidebarOffer : SidebarElement
     /// <summary>Opens the community hub at once on the tab of a forced entry that is due; at most one opens.</summary>
     public void TryToForceShowNews()
     {
-        if (UserStateManager.Instance?.PlayerModel is not { } player || ForcedHubTab(player) is not { } tab)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || ForcedHubTab(player) is not { } tab)
             return;
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
             dialog => (dialog as CommunityHubMenuDialog)?.SetStartingTab(tab));
     }
 
     /// <summary>The offer dialog when it has something to show, else the come-back-later message.</summary>
     public void OpenOfferPopup()
     {
-        bool online = GameManager.Instance?.HasInternetConnection ?? false;
-        if (UserStateManager.Instance?.PlayerModel is { } player && OfferDialog.CanShow(player, online))
+        bool online = GameManager.Require().HasInternetConnection;
+        if (OfferDialog.CanShow(UserStateManager.RequirePlayer(), online))
         {
             OfferDialog.Open(World);
             Refresh();
             AnalyticsController.SendUIFlowEvent("special_offer");
             return;
         }
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false,
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false,
             dialog => (dialog as GenericWideInfoDialog)?.InitLocalizationKey("come_back_later"));
     }
 }

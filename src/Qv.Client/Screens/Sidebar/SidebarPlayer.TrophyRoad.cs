@@ -206,8 +206,8 @@ public sealed partial class SidebarPlayer
     // The widget only presents the reward; the claim goes to the server here, then the previews move on.
     Action<object?> CollectTrophyRoadReward(LogicScoreLimitedRewardInfo reward) => _ =>
     {
-        if (reward.Id is { } id && UserStateManager.Instance is { } users)
-            users.ExecuteAction(new PlayerClaimTrophyroadReward(id));
+        if (reward.Id is { } id)
+            UserStateManager.Require().ExecuteAction(new PlayerClaimTrophyroadReward(id));
         RefreshTrophyRoadReward(CachedTrophies);
     };
 }

@@ -81,7 +81,7 @@ public sealed partial class SidebarPlayer : SidebarElement
     public IReadOnlyList<ParticleBurst> LastBattlePassBursts => _battlePassExperienceParticles?.Bursts ?? (IReadOnlyList<ParticleBurst>)[];
     public Vector2 LastParticleStart { get; private set; }
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     LogicBattlePassSeason? ActiveSeason(PlayerModel player) =>
         player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season) ? season : null;
@@ -205,7 +205,7 @@ public sealed partial class SidebarPlayer : SidebarElement
         if (CanAnnounceNewSeason(player, ActiveSeason(player)!))
         {
             NewSeasonAnnouncements++;
-            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassNewSeasonDialog, useQueue: false, null);
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassNewSeasonDialog, useQueue: false, null);
         }
     }
 
@@ -405,7 +405,7 @@ public sealed partial class SidebarPlayer : SidebarElement
         if (!HasBattlePassLevelUpBeenShown && inApps.DidBattlePassLevelUp(player, season.SeasonId, a, b))
         {
             LevelUpsOpened++;
-            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, useQueue: true,
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BattlePassLevelUpDialog, useQueue: true,
                 dialog => (dialog as Qv.Client.Progression.BattlePassLevelUpDialog)?.Setup(a, b));
         }
         s_cachedBattlePassExperience.Value = b;
@@ -506,7 +506,7 @@ public sealed partial class SidebarPlayer : SidebarElement
     static void OpenMenu(LogicMenuType menu)
     {
         // A menu without a template is refused by the handler, which logs it.
-        AsyncMenuHandler.Instance?.OpenMenu(menu, null);
+        AsyncMenuHandler.Require().OpenMenu(menu, null);
     }
 
     public void ShowPlayerProfile()

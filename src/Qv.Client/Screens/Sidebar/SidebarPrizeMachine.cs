@@ -72,7 +72,7 @@ public sealed class SidebarPrizeMachine : SidebarElement
     /// <summary>The normal box's product row; null, with the element hidden, when it is missing or free.</summary>
     static InAppProductInfo? Product()
     {
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current;
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current;
         InAppProductId? id = InAppProductId.FromString(ProductId);
         if (config != null && id != null && config.TryGetInAppProductInfo(id, out InAppProductInfo? product) && product.Cost > 0)
             return product;
@@ -92,7 +92,7 @@ public sealed class SidebarPrizeMachine : SidebarElement
     {
         get
         {
-            PlayerModel? player = UserStateManager.Instance?.PlayerModel;
+            UserStateManager.TryGetPlayer(out PlayerModel? player);
             return Product()?.InAppCurrencyType switch
             {
                 InAppCurrencyType.Tokens => player?.Inventory.NumTokens ?? 0,
@@ -226,7 +226,7 @@ public sealed class SidebarPrizeMachine : SidebarElement
         // Whatever the texts hold, the question carries the price.
         if (!text.Contains(price, StringComparison.Ordinal))
             text += " " + price;
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(ConfirmBackKeyId, () =>
+        InputManager.Require().RegisterEscapeAction(new InputAction(ConfirmBackKeyId, () =>
         {
             dialog.OnNoButtonOnClick();
             return true;

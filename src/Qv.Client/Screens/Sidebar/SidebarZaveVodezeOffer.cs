@@ -77,7 +77,7 @@ public sealed class SidebarZaveVodezeOffer : SidebarElement
     {
         if (ActiveOffer() is not { } offer)
             return true;
-        return offer.hasBeenViewed || UserStateManager.Instance?.PlayerModel?.Tutorial.HasSeenGuideItem(ViewedGuideItem(offer)) == true;
+        return offer.hasBeenViewed || UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Tutorial.HasSeenGuideItem(ViewedGuideItem(offer));
     }
 
     public void MarkOfferSeen()
@@ -112,7 +112,7 @@ public sealed class SidebarZaveVodezeOffer : SidebarElement
             SidebarPlayer.NextBattlePassExperiencePosition = at;
             GiveViewReward(offer);
             offer.hasBeenViewed = true;
-            PlayerDataManager.Instance?.SaveGame();
+            PlayerDataManager.Require().SaveGame();
         }
         Refresh();
     }
@@ -121,8 +121,7 @@ public sealed class SidebarZaveVodezeOffer : SidebarElement
     public static bool GiveViewReward(RemotePopupOffer offer)
     {
         ArgumentNullException.ThrowIfNull(offer);
-        if (UserStateManager.Instance is not { } users)
-            return false;
+        UserStateManager users = UserStateManager.Require();
         var claim = new PlayerClaimOfferViewRewardAction(ViewedGuideItem(offer));
         if (!users.DryExecuteAction(claim, out _))
             return false;

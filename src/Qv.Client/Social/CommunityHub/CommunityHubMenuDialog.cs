@@ -73,7 +73,7 @@ public sealed class CommunityHubMenuDialog : QVDialog
             return;
         for (int i = _list.Transform.ChildCount - 1; i >= 0; i--)
             _list.Transform.GetChild(i).Object.Destroy();
-        SharedGameConfig? config = UserStateManager.Instance?.PlayerModel?.GameConfig;
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : null;
         List<(string Title, string Line, string Body)> entries = config != null ? Entries(config, _tab) : [];
         if (entries.Count == 0)
         {

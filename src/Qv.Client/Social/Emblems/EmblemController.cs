@@ -214,7 +214,7 @@ public sealed class EmblemController : Component
     public static List<int> GetAvailablePlayerEmblemIDs(EmblemLayerTag layerType)
     {
         var ids = new List<int>();
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out var player))
             return ids;
         LogicEmblemInventory? owned = player.Social.PlayerEmblemInventory;
         SortedSet<int>? set = layerType switch
@@ -239,7 +239,7 @@ public sealed class EmblemController : Component
     public static List<int> GetAvailableCrewEmblemIDs(EmblemLayerTag layerType)
     {
         var ids = new List<int>();
-        if (UserStateManager.Instance?.PlayerModel is not { } player)
+        if (!UserStateManager.TryGetPlayer(out var player))
             return ids;
         foreach (LogicGuildEmblemInfo row in player.GameConfig.CrewEmblemInfos.Values)
         {

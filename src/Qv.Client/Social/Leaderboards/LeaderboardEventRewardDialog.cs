@@ -40,7 +40,7 @@ public sealed class LeaderboardEventRewardDialog : QVDialog
     /// </summary>
     public static bool TryShowUnclaimed()
     {
-        if (!PlayerDataManager.IsTutorialCompleted() || UserStateManager.Instance?.PlayerModel is not { } player
+        if (!PlayerDataManager.IsTutorialCompleted() || !UserStateManager.TryGetPlayer(out var player)
             || !player.Events.HasUnclaimedZaveVodezeLeaderboardEventReward || player.Events.BestZaveVodezeLeaderboardEventRewardId is not { } id
             || QVDialogManager.Instance is not { } dialogs)
             return false;
@@ -68,7 +68,8 @@ public sealed class LeaderboardEventRewardDialog : QVDialog
     /// <summary>The claim tap: presents and commits the reward when the model takes the claim.</summary>
     public bool OnClickClaim()
     {
-        if (_rewardInfo?.Id is not { } id || _rewardInfo.EventReward?.MaybeRef is not { } reward || UserStateManager.Instance is not { } state)
+        UserStateManager state = UserStateManager.Require();
+        if (_rewardInfo?.Id is not { } id || _rewardInfo.EventReward?.MaybeRef is not { } reward)
             return false;
         var action = new PlayerClaimLeaderboardEventRewardsAction(id, reward, LogicGameMode.ZaveVodeze);
         if (!state.DryExecuteAction(action, true))
@@ -76,7 +77,7 @@ public sealed class LeaderboardEventRewardDialog : QVDialog
         IAPManager.PurchaseEventActive = true;
         try
         {
-            GameManager.Instance?.IAPManager.ProvideContent(InAppProductId.FromString(PresentationProductId)!, reward.RewardId, null, null, null);
+            GameManager.Require().IAPManager.ProvideContent(InAppProductId.FromString(PresentationProductId)!, reward.RewardId, null, null, null);
         }
         finally
         {

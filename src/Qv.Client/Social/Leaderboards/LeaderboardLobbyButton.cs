@@ -65,7 +65,7 @@ public sealed class LeaderboardLobbyButton : Component
 
     public void Refresh()
     {
-        IsLit = IsLitFor(UserStateManager.Instance?.PlayerModel, gameMode, highlightTrophyRoad);
+        IsLit = IsLitFor(UserStateManager.TryGetPlayer(out var player) ? player : null, gameMode, highlightTrophyRoad);
         if (button != null)
         {
             button.Normal = IsLit ? rewardsSprite : normalSprite;

@@ -98,7 +98,8 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     /// <summary>The skin of <paramref name="gameMode"/>; a mode without one cannot be shown.</summary>
     public LeaderboardMenuConfig FindConfig(LogicGameMode gameMode) => LeaderboardMenuConfig.Find(gameModeConfigs, gameMode);
 
-    static PlayerModel? Player => UserStateManager.Instance?.PlayerModel;
+    // For what the menu shows; a change the player makes requires the model.
+    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
     public override void Initialize()
     {
@@ -167,7 +168,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
 
     public void OpenTrophyRoad()
     {
-        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.TrophyRoad, null);
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.TrophyRoad, null);
         AnalyticsController.SendUIFlowEvent("trophy_road");
     }
 
@@ -197,7 +198,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
             _addPanel.SetActive(false);
             return true;
         }
-        AsyncMenuHandler.Instance?.CloseMenu(null, 1);
+        AsyncMenuHandler.Require().CloseMenu(null, 1);
         return true;
     }
 
@@ -347,8 +348,8 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     {
         if (_tags.Count >= MaxTags || _tags.Contains(name, StringComparer.Ordinal))
             return false;
-        if (Player is { } player && !player.Tutorial.HasSeenGuideItem(LeaderboardTutorialId))
-            UserStateManager.Instance?.ExecuteAction(new LogicMarkGuideItemSeenAction(LeaderboardTutorialId));
+        if (!UserStateManager.RequirePlayer().Tutorial.HasSeenGuideItem(LeaderboardTutorialId))
+            UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(LeaderboardTutorialId));
         _tags.Add(name);
         _pendingTag = name;
         RebuildTagBar();
@@ -380,8 +381,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
 
     void CommitTags()
     {
-        if (UserStateManager.Instance is not { } state)
-            return;
+        UserStateManager state = UserStateManager.Require();
         var action = new PlayerUpdateLeaderboardTagsAction([.. _tags]);
         if (state.DryExecuteAction(action, true))
             state.ExecuteAction(action);
@@ -514,7 +514,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         if (_tags.Count >= MaxTags)
         {
             string text = FormatKey("tag_limit_reached", MaxTags);
-            QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false,
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false,
                 dialog => (dialog as GenericWideInfoDialog)?.InitText(text));
             return;
         }

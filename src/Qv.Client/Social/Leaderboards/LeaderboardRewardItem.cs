@@ -95,7 +95,7 @@ public sealed class LeaderboardRewardItem : Component
             _carImage.Sprite = content?.Thumb;
             _carImage.Object.SetActive(content?.Thumb != null);
         }
-        Color rarity = (UserStateManager.Instance?.PlayerModel?.GameConfig ?? SharedGameConfig.Current)?.CarData.TryGetValue(carId, out LogicCarInfo? row) == true
+        Color rarity = (UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current)?.CarData.TryGetValue(carId, out LogicCarInfo? row) == true
             ? HelperMethods.GetRarityColor(row.Rarity) : Color.White;
         SetText(_carNameText, content?.LocalizedName ?? carId.ToString());
         SetText(_carPartsText, string.Format(CultureInfo.InvariantCulture, "+{0}", parts.NumParts));
@@ -128,8 +128,9 @@ public sealed class LeaderboardRewardItem : Component
             return;
         LogicScoreLimitedRewardId? id = _rewardInfo.RewardInfo.Id;
         RewardData? reward = _isEventReward ? _rewardInfo.EventReward : _rewardInfo.Reward;
-        if (id != null && reward != null && UserStateManager.Instance is { } state)
+        if (id != null && reward != null)
         {
+            UserStateManager state = UserStateManager.Require();
             PlayerAction action = _isEventReward
                 ? new PlayerClaimLeaderboardEventRewardsAction(id, reward, _activeGameMode)
                 : new PlayerClaimLeaderboardRewardsAction(id, reward, _activeGameMode);
@@ -140,8 +141,9 @@ public sealed class LeaderboardRewardItem : Component
                     _rewardInfo.EventRewardStatus = LeaderboardRewardStatus.Claimed;
                 else
                     _rewardInfo.FirstTimeRewardStatus = LeaderboardRewardStatus.Claimed;
-                RewardManager.Instance?.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Leaderboards);
-                RewardManager.Instance?.ShowRewards(false);
+                RewardManager rewards = RewardManager.Require();
+                rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Leaderboards);
+                rewards.ShowRewards(false);
                 state.ExecuteAction(action);
             }
         }

@@ -69,8 +69,7 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
             _background.Sprite = _config.bgSprite with { CornerRadius = 30f, OutlineWidth = 3f, Outline = Gold };
         if (_progressIcon != null)
             _progressIcon.Sprite = _config.iconSprite;
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        _rewardInfos = player == null ? [] : LeaderboardRewardRoad.BuildRows(player, gameMode);
+        _rewardInfos = UserStateManager.TryGetPlayer(out PlayerModel? player) ? LeaderboardRewardRoad.BuildRows(player, gameMode) : [];
         SetText(_titleText, Text(_config.button1LocalizationKey));
         OnClickFirstTimeRewards();
     }
@@ -102,7 +101,7 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
     void ShowRewards(bool isEventReward)
     {
         ShowingEventRewards = isEventReward;
-        int score = LeaderboardRewardRoad.Score(UserStateManager.Instance?.PlayerModel, _activeGameMode, isEventReward);
+        int score = LeaderboardRewardRoad.Score(UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null, _activeGameMode, isEventReward);
         int shown = 0;
         LeaderboardRewardStatus previous = LeaderboardRewardStatus.Unlocked;
         foreach (LeaderboardRewardInfo row in _rewardInfos)

@@ -612,8 +612,20 @@ public sealed class UIShaker : Component
 /// <summary>Tells when its element comes into or leaves the screen as a scroll view moves.</summary>
 public sealed class UIVisibilityDetector : Component
 {
-    public static event Action<UIVisibilityDetector>? becameVisibleEvent;
-    public static event Action<UIVisibilityDetector>? becameInvisibleEvent;
+    static readonly StateSlot<Action<UIVisibilityDetector>?> s_becameVisible = new();
+    static readonly StateSlot<Action<UIVisibilityDetector>?> s_becameInvisible = new();
+
+    public static event Action<UIVisibilityDetector>? becameVisibleEvent
+    {
+        add => s_becameVisible.Value += value;
+        remove => s_becameVisible.Value -= value;
+    }
+
+    public static event Action<UIVisibilityDetector>? becameInvisibleEvent
+    {
+        add => s_becameInvisible.Value += value;
+        remove => s_becameInvisible.Value -= value;
+    }
 
     ScrollView? _scrollRect;
     Camera? _camera;
@@ -651,19 +663,12 @@ public sealed class UIVisibilityDetector : Component
             return;
         _isVisible = visible;
         if (visible)
-            becameVisibleEvent?.Invoke(this);
+            s_becameVisible.Value?.Invoke(this);
         else
-            becameInvisibleEvent?.Invoke(this);
+            s_becameInvisible.Value?.Invoke(this);
     }
 
     protected override void OnDestroy() => Deactivate();
-
-    /// <summary>Clears the shared events (one reset point for tests and scene changes).</summary>
-    public static void ResetStatics()
-    {
-        becameVisibleEvent = null;
-        becameInvisibleEvent = null;
-    }
 }
 
 /// <summary>Sprinkles sparkles from a pool at random spots around a parent, at a slightly random beat of real time.</summary>

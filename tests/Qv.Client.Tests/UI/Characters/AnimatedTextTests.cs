@@ -13,7 +13,7 @@ public sealed class AnimatedTextTests : IDisposable
     const float Frame = 0.05f;
     static readonly Color32 Yellow = new(255, 235, 4, 255);
 
-    readonly HeadlessHost _host = new(Frame);
+    readonly HeadlessHost _host = FreshGame.Host(Frame);
     readonly HeadlessRenderBackend _screen = new(1280, 720);
     readonly Canvas _canvas;
 
@@ -198,7 +198,7 @@ public sealed class GlyphAnimatorAllocationTests
     [Fact]
     public void A_running_glyph_animation_allocates_nothing_frame_to_frame()
     {
-        using var host = new HeadlessHost(1.0 / 60.0);
+        using var host = FreshGame.Host(1.0 / 60.0);
         var screen = new HeadlessRenderBackend(1280, 720);
         host.World.AddSystem(new RenderSystem(screen));
         Canvas canvas = host.World.CreateObject("Canvas").AddComponent<Canvas>();

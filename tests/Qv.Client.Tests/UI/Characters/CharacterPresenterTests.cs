@@ -14,7 +14,7 @@ namespace Qv.Client.Tests.UI.Characters;
 
 public sealed class CharacterPresenterTests : IDisposable
 {
-    readonly HeadlessHost _host = new(1.0 / 30.0);
+    readonly HeadlessHost _host = FreshGame.Host(1.0 / 30.0);
     readonly HeadlessRenderBackend _screen = new(1280, 720);
     readonly CharacterSingleton _presenter;
 

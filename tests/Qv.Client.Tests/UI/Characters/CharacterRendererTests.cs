@@ -13,7 +13,7 @@ public sealed class CharacterRendererTests : IDisposable
 {
     static readonly string[] Paths = ["gemma", "jackbot", "finn", "pellet", "berry"];
 
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = FreshGame.Host();
     readonly HeadlessRenderBackend _screen = new(640, 360) { Rasterize = true };
     readonly RenderSystem _render;
 

@@ -9,7 +9,7 @@ namespace Qv.Client.Tests.UI.Characters;
 
 public sealed class SpeechBubbleTests : IDisposable
 {
-    readonly HeadlessHost _host = new(0.05);
+    readonly HeadlessHost _host = FreshGame.Host(0.05);
     readonly SpeechBubbleController _bubble;
     readonly SceneObject _visible;
     readonly SceneObject _mark;
