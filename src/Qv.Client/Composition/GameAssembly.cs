@@ -149,6 +149,7 @@ public static class GameAssembly
         ArgumentNullException.ThrowIfNull(options);
         ResetState();
         AttachManagerScreens(world);
+        AttachScreens();
         // The serializers' type tables are made before the first frame, not inside one; a host that
         // imports its configuration on a worker has usually had them made there already.
         Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
@@ -240,6 +241,17 @@ public static class GameAssembly
         Presenters.Tutorial = new Tutorial.TutorialGuide();
         ScreenAnswers.Add<Qv.Backend.Protocol.DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
         ScreenAnswers.Add<Qv.Backend.Protocol.AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);
+    }
+
+    // The screens that the platform layer and the match ask for through their own interfaces.
+    static void AttachScreens()
+    {
+        PlatformPrompts.Current = new Screens.PlatformScreens();
+        HouseAdScreens.Current = new Screens.HouseAdScreensOfGame();
+        PromoCodeDialogs.Current = new Screens.PromoCodeDialogsOfGame();
+        MatchScreenParts.Current = new Screens.MatchScreenPartsOfGame();
+        Match.Background.BattleEvents.Current = new Modes.Battle.BattleEventFeed();
+        Modes.Battle.BattleMode.Screens = new Screens.BattleScreens();
     }
 
     static void EnsureBackKey(Scene scene, SceneLoadMode mode) => SingletonBase<InputManager>.Ensure(scene);

@@ -1,6 +1,5 @@
 using Qv.Client.App;
 using Qv.Client.Car;
-using Qv.Client.Modes;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
@@ -18,7 +17,7 @@ public partial class BaseScene
 
     protected SceneObject? _bgScreenObj;
     protected BgScreen? _bgScreenScript;
-    protected ScoreCounter? _scoreCounter;
+    protected IFootballPitch? _footballPitch;
     float _timeUntilCameraTargetChange;
     int _cameraTarget;
 
@@ -100,10 +99,10 @@ public partial class BaseScene
         _cameraTarget++;
         if (Mode == GameMode.Football)
         {
-            _scoreCounter ??= World.FindComponent<ScoreCounter>();
+            _footballPitch ??= World.FindComponent<IFootballPitch>();
             if (_cameraTarget == 1)
             {
-                if (_scoreCounter?.ball is { IsDestroyed: false } ball)
+                if (_footballPitch?.Ball is { IsDestroyed: false } ball)
                     screen.FollowTransform(ball.Transform);
             }
             else if (_cameraTarget > 1)

@@ -12,7 +12,7 @@ namespace Qv.Client.Match;
 using Pairs = List<KeyValuePair<string, string>>;
 
 // Quests, analytics records, interstitials and the way back to the menu.
-public partial class BaseScene
+public partial class BaseScene : IInterstitialHost
 {
     public const string MenuSceneName = "Menu";
     public const string SagaMapSceneName = "SagaMap";

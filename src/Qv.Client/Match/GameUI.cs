@@ -16,7 +16,7 @@ namespace Qv.Client.Match;
 /// virtual axes "HorizontalP1" and "HorizontalP2" that the human controller reads), the start view that
 /// waits for a tap, the pause button and menu, and the game-over panel with back, retry and setup.
 /// </summary>
-public sealed class GameUI : Component
+public sealed class GameUI : Component, ISpinnerAdHost
 {
     public const string BackActionId = "GameUI";
 
@@ -97,6 +97,7 @@ public sealed class GameUI : Component
             _p2HorizontalVirtualAxis = _input.RegisterVirtualAxis(P2HorizontalVirtualAxisName);
         }
         BaseScene.GameStateChanged += OnGameStateChanged;
+        AdsHelper.CoinsEarned += PlayEarnedCoins;
         if (_input != null)
             _input.BackgroundChanged += OnWindowBackgroundChanged;
         InputManager.Require().RegisterEscapeAction(new InputAction(BackActionId, () =>
@@ -119,6 +120,7 @@ public sealed class GameUI : Component
         if (_input != null)
             _input.BackgroundChanged -= OnWindowBackgroundChanged;
         BaseScene.GameStateChanged -= OnGameStateChanged;
+        AdsHelper.CoinsEarned -= PlayEarnedCoins;
         InputManager.Instance?.UnregisterEscapeAction(BackActionId);
     }
 
@@ -313,19 +315,16 @@ public sealed class GameUI : Component
         });
     }
 
-    Shop.EndOptions.RewardSpinnerLogic? _rewardSpinner;
+    IRewardWheel? _rewardSpinner;
 
     /// <summary>The wheel this screen opened, kept for the scene's life (null until one opens).</summary>
-    public Shop.EndOptions.RewardSpinnerLogic? RewardSpinner => _rewardSpinner;
+    public IRewardWheel? RewardSpinner => _rewardSpinner;
 
-    /// <summary>
-    /// Opens the wheel when a spinner ad may be shown and this screen has not opened one yet;
-    /// <paramref name="closeAction"/> runs when it closes. False when nothing opened.
-    /// </summary>
     /// <summary>After the normal reward the wheel is offered; when it does not open, the menu comes.</summary>
-    public void SetupPostMissionRewardSpinnerAd(Screens.Missions.ChooseMissionReward chooseReward, Func<bool> tryShowSpinnerAdFunc)
+    public Action AfterNormalReward(Func<bool> tryShowSpinnerAdFunc)
     {
-        chooseReward.NormalCallback = () =>
+        ArgumentNullException.ThrowIfNull(tryShowSpinnerAdFunc);
+        return () =>
         {
             if (tryShowSpinnerAdFunc())
                 return;
@@ -336,6 +335,10 @@ public sealed class GameUI : Component
         };
     }
 
+    /// <summary>
+    /// Opens the wheel when a spinner ad may be shown and this screen has not opened one yet;
+    /// <paramref name="closeAction"/> runs when it closes. False when nothing opened.
+    /// </summary>
     public bool TryShowSpinnerAd(Action closeAction)
     {
         if (_rewardSpinner != null || !(AdsHelper.Instance?.CanShowRewardSpinnerAd() ?? false))
@@ -350,7 +353,13 @@ public sealed class GameUI : Component
     public bool ShowRewardSpinner(Action closeAction)
     {
         ArgumentNullException.ThrowIfNull(closeAction);
-        _rewardSpinner ??= Shop.EndOptions.RewardSpinnerLogic.Build(Object);
+        if (_rewardSpinner == null)
+        {
+            // Without the screens' parts (a world without them) there is no wheel to open.
+            if (MatchScreenParts.Current is not { } parts)
+                return false;
+            _rewardSpinner = parts.BuildRewardWheel(Object);
+        }
         _rewardSpinner.Setup(null);
         // A refused spin keeps the game-over panel, so the player is never left without buttons.
         if (!_rewardSpinner.Object.ActiveSelf)
@@ -556,6 +565,8 @@ public sealed class GameUI : Component
         if (axis != null)
             axis.Value = value;
     }
+
+    void PlayEarnedCoins(int amount) => PlayFlyingCoins(amount, true);
 
     /// <summary>Logs the coins of a match end; the coins themselves do not fly on this screen.</summary>
     public void PlayFlyingCoins(int amount, bool playCoins)

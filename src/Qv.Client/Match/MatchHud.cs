@@ -1,6 +1,5 @@
 using System.Numerics;
 using Qv.Client.App;
-using Qv.Client.Modes.Classic;
 using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
@@ -21,10 +20,12 @@ public static class MatchHud
     public const int StarCount = 5;
     public const int CanvasOrder = 100;
 
+    /// <summary>The two sides' colours on the match screen.</summary>
+    public static readonly Color P1Color = Car.SideMarker.BlueSide;
+    public static readonly Color P2Color = Car.SideMarker.RedSide;
+
     static readonly Color Ink = UIBuild.Ink;
     static readonly Color Gold = UIBuild.Gold;
-    static readonly Color Blank = Color.Parse("#2B3447");
-    static readonly Color BlankEdge = Color.Parse("#9AA7C2");
 
     /// <summary>Creates the match screen and returns its <see cref="GameUI"/>.</summary>
     public static GameUI Build(World world)
@@ -37,7 +38,7 @@ public static class MatchHud
         canvas.SortOrder = CanvasOrder;
         GameUI ui = root.AddComponent<GameUI>();
 
-        ui.panelClassicModeUI = BuildClassicPanel(root, out RectLayout blueTarget, out RectLayout redTarget);
+        ui.panelClassicModeUI = BuildScorePanel(root, out RectLayout blueTarget, out RectLayout redTarget);
         ui.panel1PControls = BuildOnePlayerControls(root, ui);
         ui.panel2PControls = BuildTwoPlayerControls(root, ui);
         // The timer and paused texts and the score effects sit under the start view and the pause and
@@ -49,92 +50,27 @@ public static class MatchHud
         ui.panelPauseMenu = BuildPauseMenu(root, ui);
         ui.panelGameOverMenu = BuildGameOverPanel(root, ui, out ui.retryButton);
         ui.panelSliders = BuildSliderPanel(root);
-        if (ui.panelClassicModeUI?.GetComponent<ClassicModeUI>() is { } classic)
-        {
-            classic.sliderPanel = ui.panelSliders;
-            classic._gameOverOffer = BuildGameOverOffer(root);
-        }
+        if (ui.panelClassicModeUI is { } scorePanel)
+            MatchScreenParts.Current?.ConnectScorePanel(scorePanel, ui.panelSliders, root);
 
         root.SetActive(true);
         return ui;
     }
 
-    // ---- classic panel ----
+    // ---- score panel ----
 
-    static SceneObject BuildClassicPanel(SceneObject root, out RectLayout blueTarget, out RectLayout redTarget)
+    // The mode's score panel, when the game has one, and where the big score star lands: the middle
+    // of each star row, in the screen's own anchors.
+    static SceneObject? BuildScorePanel(SceneObject root, out RectLayout blueTarget, out RectLayout redTarget)
     {
-        SceneObject panel = Fill(root, "ClassicModeUI");
-        panel.SetActive(false);
-        ClassicModeUI classic = panel.AddComponent<ClassicModeUI>();
-
-        // The scoreboard: a dark plate across the top with a row of stars per side.
-        SceneObject board = Node(panel, "Scoreboard", new Vector2(0.5f, 1f), new Vector2(640f, 74f), new Vector2(0f, -10f), new Vector2(0.5f, 1f));
-        Image(board, Panel(Ink.WithAlpha(0.78f), 24f, Gold.WithAlpha(0.85f)), Color.White);
-        SceneObject vs = Node(board, "Versus", new Vector2(0.5f, 0.5f), new Vector2(60f, 60f));
-        Image(vs, Sprite.Circle(0.5f, Color.Parse("#0E1420")) with { OutlineWidth = 2f, Outline = Gold }, Color.White);
-        Label(vs, "Label", "VS", 24f, Gold, new Vector2(60f, 60f));
-
-        SceneObject p1Row = Node(board, "P1GrayStars", new Vector2(0.5f, 0.5f), new Vector2(270f, 60f), new Vector2(-165f, 0f));
-        SceneObject p2Row = Node(board, "P2GrayStars", new Vector2(0.5f, 0.5f), new Vector2(270f, 60f), new Vector2(165f, 0f));
-        classic.p1GrayStars = p1Row.GetComponent<RectLayout>();
-        classic.p2GrayStars = p2Row.GetComponent<RectLayout>();
-        (classic.p1BlancStars, classic.p1ScoreStars) = StarRow(p1Row, ClassicModeUI.P1Color);
-        (classic.p2BlancStars, classic.p2ScoreStars) = StarRow(p2Row, ClassicModeUI.P2Color);
-        classic.blueSpinner = Spinner(p1Row, ClassicModeUI.P1Color);
-        classic.redSpinner = Spinner(p2Row, ClassicModeUI.P2Color);
-
-        classic.scoreText = Label(panel, "ScoreText", "", 64f, Color.White, new Vector2(900f, 90f), new Vector2(0f, 150f));
-        classic.scoreText.Object.AddComponent<ZoomInText>();
-        classic.winText = Label(panel, "WinText", "", 84f, Color.White, new Vector2(1000f, 110f), new Vector2(0f, 160f));
-        classic.winText.Object.AddComponent<ZoomInText>();
-
-        classic.coinCounterP1 = CoinCounter(panel, "CoinsP1", new Vector2(-430f, -40f), ClassicModeUI.P1Color);
-        classic.coinCounterP2 = CoinCounter(panel, "CoinsP2", new Vector2(430f, -40f), ClassicModeUI.P2Color);
-
-        // Where the big score star lands: the middle of each row, in the screen's own anchors.
-        blueTarget = Node(root, "BlueStarTarget", new Vector2(0.5f - 165f / 1280f, 1f - 47f / 720f), Vector2.Zero).GetComponent<RectLayout>()!;
-        redTarget = Node(root, "RedStarTarget", new Vector2(0.5f + 165f / 1280f, 1f - 47f / 720f), Vector2.Zero).GetComponent<RectLayout>()!;
+        SceneObject? panel = MatchScreenParts.Current?.BuildScorePanel(root);
+        blueTarget = Node(root, "BlueStarTarget", new Vector2(0.5f - StarRowOffset / 1280f, 1f - 47f / 720f), Vector2.Zero).GetComponent<RectLayout>()!;
+        redTarget = Node(root, "RedStarTarget", new Vector2(0.5f + StarRowOffset / 1280f, 1f - 47f / 720f), Vector2.Zero).GetComponent<RectLayout>()!;
         return panel;
     }
 
-    static (SceneObject[] Blanks, SceneObject[] Filled) StarRow(SceneObject row, Color color)
-    {
-        var blanks = new SceneObject[StarCount];
-        var filled = new SceneObject[StarCount];
-        // Stars are made at their drawn size so that their outlines keep their width in pixels.
-        Sprite blank = UIShapes.Star(22f, Blank) with { OutlineWidth = 2f, Outline = BlankEdge };
-        Sprite full = UIShapes.Star(24f, color) with { OutlineWidth = 2f, Outline = Color.White };
-        for (int i = 0; i < StarCount; i++)
-        {
-            var offset = new Vector2(-108f + i * 54f, 0f);
-            blanks[i] = Node(row, "Blank" + i, new Vector2(0.5f, 0.5f), new Vector2(44f, 44f), offset);
-            Image(blanks[i], blank, Color.White);
-            filled[i] = Node(row, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2(48f, 48f), offset);
-            Image(filled[i], full, Color.White);
-        }
-        return (blanks, filled);
-    }
-
-    static SceneObject Spinner(SceneObject row, Color color)
-    {
-        SceneObject spinner = Node(row, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(74f, 74f));
-        Image(spinner, UIShapes.Star(37f, color.WithAlpha(0.45f), 0.7f), Color.White);
-        spinner.AddComponent<UISpin>();
-        spinner.Transform.SetSiblingIndex(0);
-        spinner.SetActive(false);
-        return spinner;
-    }
-
-    static UIText CoinCounter(SceneObject panel, string name, Vector2 offset, Color color)
-    {
-        SceneObject holder = Node(panel, name, new Vector2(0.5f, 1f), new Vector2(120f, 44f), offset);
-        Image(holder, Panel(Ink.WithAlpha(0.75f), 18f, color), Color.White);
-        SceneObject coin = Node(holder, "Coin", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(10f, 0f), new Vector2(0f, 0.5f));
-        Image(coin, Sprite.Circle(0.5f, Gold) with { OutlineWidth = 2f, Outline = Color.Parse("#B8860B") }, Color.White);
-        UIText count = Label(holder, "Count", "0", 26f, Color.White, new Vector2(70f, 40f), new Vector2(18f, 0f));
-        holder.SetActive(false);
-        return count;
-    }
+    /// <summary>How far each side's star row sits from the middle of the scoreboard.</summary>
+    public const float StarRowOffset = 165f;
 
     // ---- drive buttons ----
 
@@ -150,10 +86,10 @@ public static class MatchHud
         drive.Up = up;
         ControlButton look = o.AddComponent<ControlButton>();
         look._image = image;
-        look._blueButtonUpSprite = Face(ClassicModeUI.P1Color, 0.45f);
-        look._blueButtonDownSprite = Face(ClassicModeUI.P1Color, 0.85f);
-        look._redButtonUpSprite = Face(ClassicModeUI.P2Color, 0.45f);
-        look._redButtonDownSprite = Face(ClassicModeUI.P2Color, 0.85f);
+        look._blueButtonUpSprite = Face(P1Color, 0.45f);
+        look._blueButtonDownSprite = Face(P1Color, 0.85f);
+        look._redButtonUpSprite = Face(P2Color, 0.45f);
+        look._redButtonDownSprite = Face(P2Color, 0.85f);
         SceneObject arrow = Node(o, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(66f, 56f));
         Image(arrow, UIShapes.Arrow(right, Color.White), Color.White);
         return o;
@@ -164,8 +100,8 @@ public static class MatchHud
         SceneObject panel = Fill(root, "Panel1PControls");
         panel.SetActive(false);
         panel.AddComponent<PointerControls>();
-        DriveKey(panel, "Left", new Vector2(0f, 0f), new Vector2(96f, 96f), false, ClassicModeUI.P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
-        DriveKey(panel, "Right", new Vector2(1f, 0f), new Vector2(-96f, 96f), true, ClassicModeUI.P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
+        DriveKey(panel, "Left", new Vector2(0f, 0f), new Vector2(96f, 96f), false, P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
+        DriveKey(panel, "Right", new Vector2(1f, 0f), new Vector2(-96f, 96f), true, P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
         return panel;
     }
 
@@ -174,10 +110,10 @@ public static class MatchHud
         SceneObject panel = Fill(root, "Panel2PControls");
         panel.SetActive(false);
         panel.AddComponent<PointerControls>();
-        DriveKey(panel, "BlueLeft", new Vector2(0f, 0f), new Vector2(90f, 96f), false, ClassicModeUI.P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
-        DriveKey(panel, "BlueRight", new Vector2(0f, 0f), new Vector2(240f, 96f), true, ClassicModeUI.P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
-        SceneObject redLeft = DriveKey(panel, "RedLeft", new Vector2(1f, 0f), new Vector2(-240f, 96f), false, ClassicModeUI.P2Color, ui.OnBtnDownP2Left, ui.OnBtnUpP2Left);
-        SceneObject redRight = DriveKey(panel, "RedRight", new Vector2(1f, 0f), new Vector2(-90f, 96f), true, ClassicModeUI.P2Color, ui.OnBtnDownP2Right, ui.OnBtnUpP2Right);
+        DriveKey(panel, "BlueLeft", new Vector2(0f, 0f), new Vector2(90f, 96f), false, P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
+        DriveKey(panel, "BlueRight", new Vector2(0f, 0f), new Vector2(240f, 96f), true, P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
+        SceneObject redLeft = DriveKey(panel, "RedLeft", new Vector2(1f, 0f), new Vector2(-240f, 96f), false, P2Color, ui.OnBtnDownP2Left, ui.OnBtnUpP2Left);
+        SceneObject redRight = DriveKey(panel, "RedRight", new Vector2(1f, 0f), new Vector2(-90f, 96f), true, P2Color, ui.OnBtnDownP2Right, ui.OnBtnUpP2Right);
         // Player 2's buttons are always red.
         foreach (SceneObject red in new[] { redLeft, redRight })
         {
@@ -274,27 +210,9 @@ public static class MatchHud
         sliders.watchAdBar = Bar(panel, "WatchAdBar", Color.Parse("#C5E1A5"), Color.Parse("#43A047"));
         sliders.watchAdButton = sliders.watchAdBar.buttonObj!.GetComponent<Button>();
         sliders.missionCompleteBar = Bar(panel, "MissionCompleteBar", Color.Parse("#FFF59D"), Color.Parse("#F9A825"));
-        AddRewardChoice(sliders.missionCompleteBar.Object);
+        MatchScreenParts.Current?.AddRewardChoice(sliders.missionCompleteBar.Object);
         sliders.buyFromStoreBar = Bar(panel, "BuyFromStoreBar", Color.Parse("#F8BBD0"), Color.Parse("#D81B60"));
         return panel;
-    }
-
-    // The coin choice under the reward bar: the normal amount, or the bigger one with an ad.
-    static void AddRewardChoice(SceneObject bar)
-    {
-        Screens.Missions.ChooseMissionReward choice = bar.AddComponent<Screens.Missions.ChooseMissionReward>();
-        SceneObject normal = TextButton(bar, "NormalReward", "", new Vector2(0.5f, 0.5f), new Vector2(250f, 64f), new Vector2(-135f, -84f),
-            Color.Parse("#ECEFF1"), Color.Parse("#90A4AE"), Ink, static () => { }, 26f);
-        choice.normalRewardButton = normal.GetComponent<Button>();
-        choice.normalRewardText = normal.Transform.Find("Label")?.Object.GetComponent<UIText>();
-        SceneObject twice = TextButton(bar, "DoubleReward", "watch_ad", new Vector2(0.5f, 0.5f), new Vector2(250f, 64f), new Vector2(135f, -84f),
-            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, static () => { }, 22f);
-        choice.doubleRewardButton = twice.GetComponent<Button>();
-        if (twice.Transform.Find("Label")?.Object.GetComponent<RectLayout>() is { } caption)
-            caption.AnchoredPosition = new Vector2(0f, 12f);
-        choice.doubleRewardText = Label(twice, "Amount", "", 24f, Ink, new Vector2(230f, 28f), new Vector2(0f, -14f));
-        choice.multiplierText = Label(twice, "Multiplier", "", 24f, Gold, new Vector2(80f, 30f), new Vector2(110f, 34f));
-        choice.topic = Label(bar, "Topic", "", 20f, Ink.WithAlpha(0.8f), new Vector2(520f, 26f), new Vector2(0f, -24f));
     }
 
     static Slider Bar(SceneObject panel, string name, Color top, Color bottom)
@@ -311,7 +229,8 @@ public static class MatchHud
         return slider;
     }
 
-    static GameOverOffer BuildGameOverOffer(SceneObject root)
+    /// <summary>The offer that may follow a lost match, hidden, on the match screen.</summary>
+    public static GameOverOffer BuildGameOverOffer(SceneObject root)
     {
         SceneObject panel = Node(root, "GameOverOffer", new Vector2(0.5f, 0.5f), new Vector2(560f, 300f));
         Image(panel, Panel(Ink.WithAlpha(0.92f), 28f, Gold), Color.White, raycast: true);
@@ -339,15 +258,15 @@ public static class MatchHud
         SceneObject star = Node(effects, "Star", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f));
         Image(star, null, Color.White.WithAlpha(0f));
         StarAnimation animation = star.AddComponent<StarAnimation>();
-        animation._blueSprite = UIShapes.Star(110f, ClassicModeUI.P1Color) with { OutlineWidth = 5f, Outline = Color.White };
-        animation._redSprite = UIShapes.Star(110f, ClassicModeUI.P2Color) with { OutlineWidth = 5f, Outline = Color.White };
+        animation._blueSprite = UIShapes.Star(110f, P1Color) with { OutlineWidth = 5f, Outline = Color.White };
+        animation._redSprite = UIShapes.Star(110f, P2Color) with { OutlineWidth = 5f, Outline = Color.White };
         animation._blueTarget = blueTarget;
         animation._redTarget = redTarget;
         big._star = animation;
 
         ScoreParticleSplash splash = effects.AddComponent<ScoreParticleSplash>();
-        splash._blueStarSplash = Burst(effects, "BlueSplash", blueTarget, ClassicModeUI.P1Color);
-        splash._redStarSplash = Burst(effects, "RedSplash", redTarget, ClassicModeUI.P2Color);
+        splash._blueStarSplash = Burst(effects, "BlueSplash", blueTarget, P1Color);
+        splash._redStarSplash = Burst(effects, "RedSplash", redTarget, P2Color);
         big._scoreParticleSplash = splash;
     }
 

@@ -78,6 +78,28 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         remove => s_interstitialClosed.Value -= value;
     }
 
+    static readonly StateSlot<Action?> s_coinShowerGranted = new();
+    /// <summary>
+    /// Raised when an advert has won the gold rush of the next two-player match; the open two-player
+    /// lobby starts that match at once.
+    /// </summary>
+    public static event Action? CoinShowerGranted
+    {
+        add => s_coinShowerGranted.Value += value;
+        remove => s_coinShowerGranted.Value -= value;
+    }
+
+    static readonly StateSlot<Action<int>?> s_coinsEarned = new();
+    /// <summary>
+    /// Raised with the coins an advert has just paid, for the match screen to play; with no match
+    /// screen listening the amount waits in the player data until the next scene load clears it.
+    /// </summary>
+    public static event Action<int>? CoinsEarned
+    {
+        add => s_coinsEarned.Value += value;
+        remove => s_coinsEarned.Value -= value;
+    }
+
     /// <summary>Raised after every rewarded video closes, whatever its outcome.</summary>
     public event Action? RewardedAdClosed;
 
@@ -174,12 +196,12 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
 
     // The server keeps the start; the end, after the advert's length, becomes a view in the model.
     static void ReportAdStarted(LogicAdType adType, string placementId) =>
-        UserStateManager.Instance?.SendMessage(new AdViewStarted { AdType = adType, Placement = placementId });
+        UserStateManager.Require().SendMessage(new AdViewStarted { AdType = adType, Placement = placementId });
 
     // Tells the server the advert was watched and queues its grant for the view the server records.
     void ReportAdWatched(LogicAdType adType, string placementId, Func<string, PlayerAction> grant, Action? then = null)
     {
-        UserStateManager.Instance?.SendMessage(new AdViewFinished { AdType = adType, Placement = placementId });
+        UserStateManager.Require().SendMessage(new AdViewFinished { AdType = adType, Placement = placementId });
         _pendingGrants.Enqueue(new PendingAdGrant(adType, grant, then));
         SendRecordedGrants();
     }
@@ -191,8 +213,8 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     {
         while (_pendingGrants.TryPeek(out PendingAdGrant? pending))
         {
-            PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-            if (player?.InApps.OldestUnpaidAdView(pending.AdType) is { } view)
+            // While the session reconnects there is no model: the grant waits, up to its timeout.
+            if (UserStateManager.TryGetPlayer(out PlayerModel? player) && player.InApps.OldestUnpaidAdView(pending.AdType) is { } view)
             {
                 _pendingGrants.Dequeue();
                 Run(pending.Grant(GrantProofs.OfAdView(view.Id)));
@@ -328,7 +350,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     // Coins and tokens are granted once the server has recorded the view; the caller hears of them then.
     void GiveRewardedAdReward(string placementId, Action<AdRewardType, object?>? rewardGivenCallback)
     {
-        int multiplier = GameManager.Instance?.GetRewardMultiplier() ?? 1;
+        int multiplier = GameManager.Require().GetRewardMultiplier();
         AdRewardType type = _currentAdRewardType;
         switch (type)
         {
@@ -344,8 +366,8 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
                 int tokens = _tokenReward;
                 ReportAdWatched(LogicAdType.RewardedAd, placementId, proof =>
                 {
-                    PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-                    if (player != null && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season) && season.SeasonId is { } seasonId)
+                    PlayerModel player = UserStateManager.RequirePlayer();
+                    if (player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season) && season.SeasonId is { } seasonId)
                         return new PlayerGiveBattlePassExperienceDebugAction(seasonId, tokens, RewardedAdSource, proof);
                     return new LogicGiveCoinsDebugAction(tokens, RewardedAdSource) { Proof = proof };
                 }, () => rewardGivenCallback?.Invoke(type, tokens));
@@ -363,8 +385,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         if (GameManager.Instance is { } gman)
             gman.coinShowerEnabled = true;
         Run(new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic2P));
-        if (World.FindComponent<Screens.Classic.ArcadeMenu>() is { Object.ActiveInHierarchy: true } lobby)
-            lobby.StartGame();
+        s_coinShowerGranted.Value?.Invoke();
     }
 
     void ShowFlyingCoins(int multiplier)
@@ -373,9 +394,9 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         if (PlayerDataManager.Instance is { } data)
             data.coinsAwardedFromMission = amount;
         // The match screen plays them when there is one; otherwise the next scene load clears the amount.
-        if (World.FindComponent<Match.GameUI>() is { } gameUi)
+        if (s_coinsEarned.Value is { } shown)
         {
-            gameUi.PlayFlyingCoins(amount, true);
+            shown(amount);
             if (PlayerDataManager.Instance is { } played)
                 played.coinsAwardedFromMission = 0;
         }
@@ -420,7 +441,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
 
     void GiveInterstitialReward(string placementId)
     {
-        _coinReward *= GameManager.Instance?.GetRewardMultiplier() ?? 1;
+        _coinReward *= GameManager.Require().GetRewardMultiplier();
         int coins = _coinReward;
         ReportAdWatched(LogicAdType.Interstitial, placementId, proof => new LogicGiveCoinsDebugAction(coins, InterstitialSource) { Proof = proof });
         Log.Info("###AdHelper: Give Interstitial reward!");
@@ -432,7 +453,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         AnalyticsController.GenericAnalyticsEventV2("interstitial_viewed", [new("source", placementId)]);
         Log.Info("###AdHelper: Interstitial closed!");
         s_interstitialClosed.Value?.Invoke();
-        ShowFlyingCoins(GameManager.Instance?.GetRewardMultiplier() ?? 1);
+        ShowFlyingCoins(GameManager.Require().GetRewardMultiplier());
         Log.Info("###AdHelper: Interstitial closed!");
     }
 
@@ -441,9 +462,9 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     {
         bool ready = IsAdReady(placementId);
         bool tutorialDone = (RemoteSettingsManager.Instance?.InterstitialShowDuringTutorial ?? false) || PlayerDataManager.IsTutorialCompleted();
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        bool removed = player != null && player.InApps.IsEligibleForLegacyInterstitialRemoval(player);
-        bool premium = player != null && player.InApps.HasActiveBattlePassPremium(player);
+        bool signedIn = UserStateManager.TryGetPlayer(out PlayerModel? player);
+        bool removed = signedIn && player!.InApps.IsEligibleForLegacyInterstitialRemoval(player);
+        bool premium = signedIn && player!.InApps.HasActiveBattlePassPremium(player);
         Log.Info($"###AdsHelper IsTimeToShowInterstitial:  isReady: {ready} isTutorialCompleted: {tutorialDone} hasRemovedInterstitialsFromIAPPurchase: {removed} hasPremiumPass: {premium} timeLeftUntilNextInterstitial: {_interstitialCooldownTimer}");
         if (s_debugBuild)
             return ready && tutorialDone;
@@ -455,8 +476,10 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     /// <summary>What an end screen hands to the end-of-match chooser.</summary>
     public sealed class AdPayload
     {
-        public Match.BaseScene? BaseScene;
-        public Match.GameUI? GameUi;
+        /// <summary>Where an interstitial would show; none shows without one.</summary>
+        public IInterstitialHost? InterstitialHost;
+        /// <summary>Where the reward spinner would open; it does not open without one.</summary>
+        public ISpinnerAdHost? SpinnerHost;
         public Func<bool> CanShowRateUs = () => true;
         public Func<bool> CanShowSpinner = () => true;
         public Func<bool> CanShowInterstitial = () => true;
@@ -472,7 +495,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         IsAdReady("rewardSpinner")
         && (GameManager.Instance?.HasInternetConnection ?? false)
         && !SpinnerSkipped
-        && UserStateManager.Instance?.PlayerModel?.RewardSpinner is { NumRewardSpinnerAdsRemaining: > 0 };
+        && UserStateManager.TryGetPlayer(out PlayerModel? player) && player.RewardSpinner.NumRewardSpinnerAdsRemaining > 0;
 
     /// <summary>
     /// At the end of a match: the rate-us prompt, else the reward-spinner ad, else an interstitial, by the
@@ -488,18 +511,17 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
             adType = LogicAdType.RateUs;
             return true;
         }
-        PlayerModel? player = UserStateManager.Instance?.PlayerModel;
-        LogicAdType next = player?.InApps.GetNextAdType(player) ?? LogicAdType.Interstitial;
+        LogicAdType next = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.InApps.GetNextAdType(player) : LogicAdType.Interstitial;
         bool spinnerPossible = next == LogicAdType.RewardedAd && payload.CanShowSpinner() && CanShowRewardSpinnerAd();
         bool interstitialPossible = payload.CanShowInterstitial() && IsInterstitialEnabledForPlayer(EndScreenInterstitialPlacement);
-        if (spinnerPossible && payload.GameUi is { } gameUi && gameUi.TryShowSpinnerAd(payload.SpinnerCloseAction ?? (() => { })))
+        if (spinnerPossible && payload.SpinnerHost is { } spinnerHost && spinnerHost.TryShowSpinnerAd(payload.SpinnerCloseAction ?? (() => { })))
         {
             Log.Info("#AdsHelper - Showing Reward Spinner");
             adType = LogicAdType.RewardedAd;
             return true;
         }
         if (next == LogicAdType.Interstitial && interstitialPossible
-            && TryToShowInterstitialAndAdRemovalOffer(payload.BaseScene, payload.InterstitialCloseAction, payload.IgnoreInterstitialCooldown))
+            && TryToShowInterstitialAndAdRemovalOffer(payload.InterstitialHost, payload.InterstitialCloseAction, payload.IgnoreInterstitialCooldown))
         {
             Log.Info("#AdsHelper - Showing Interstitial");
             adType = LogicAdType.Interstitial;
@@ -512,11 +534,11 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     }
 
     /// <summary>Asks the match to show an interstitial and runs <paramref name="closeAction"/> after it, or at once when none shows.</summary>
-    public static bool TryToShowInterstitialAndAdRemovalOffer(Match.BaseScene? scene, Action? closeAction, bool ignoreCooldown)
+    public static bool TryToShowInterstitialAndAdRemovalOffer(IInterstitialHost? scene, Action? closeAction, bool ignoreCooldown)
     {
         void Watched()
         {
-            UserStateManager.Instance?.ExecuteAction(new LogicWatchAdAction(LogicAdType.Interstitial, true));
+            UserStateManager.Require().ExecuteAction(new LogicWatchAdAction(LogicAdType.Interstitial, true));
             closeAction?.Invoke();
         }
         if (scene != null && scene.TryToShowInterstitialAndAdRemovalOffer(Watched, ignoreCooldown))
@@ -548,5 +570,5 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         }
     }
 
-    static void Run(PlayerAction action) => UserStateManager.Instance?.ExecuteAction(action);
+    static void Run(PlayerAction action) => UserStateManager.Require().ExecuteAction(action);
 }

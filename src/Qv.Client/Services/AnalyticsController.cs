@@ -178,7 +178,7 @@ public sealed class AnalyticsController : SingletonBase<AnalyticsController>
         var text = new StringBuilder();
         foreach (var (key, value) in data)
             text.Append(key ?? "null").Append(": ").Append(value is null ? "null" : ValueText(value) + " (" + TypeName(value) + ")").Append('\n');
-        LogicAdConsent? consent = UserStateManager.Instance?.PlayerModel?.InApps.AdConsentStatus;
+        LogicAdConsent? consent = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.InApps.AdConsentStatus : null;
         text.Append("USER PREF: consent_status: ").Append(consent?.ToString() ?? "null").Append('\n');
         text.Append("USER PREF: under_gdpr: ").Append(DataCollectionSettings.IsUserEUCitizen() ? "True" : "False").Append('\n');
         return "<color=cyan> FIREBASE ANALYTIC EVENT V2</color>: " + id + "\nArguments: \n" + text;

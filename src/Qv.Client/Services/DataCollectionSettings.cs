@@ -77,7 +77,7 @@ public static class DataCollectionSettings
         return code.Length > 0 && s_europeanCountries.Contains(code);
     }
 
-    static bool IsConsentGiven() => UserStateManager.Instance?.PlayerModel?.InApps.AdConsentStatus == LogicAdConsent.ConsentGiven;
+    static bool IsConsentGiven() => UserStateManager.TryGetPlayer(out PlayerModel? player) && player.InApps.AdConsentStatus == LogicAdConsent.ConsentGiven;
 
     static void Write(ref int cached, string key, bool value)
     {

@@ -1,6 +1,6 @@
+using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
-using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Services;
 
@@ -83,18 +83,25 @@ public sealed class HouseAdvertising : Component, IJadeportAdvertising
         return true;
     }
 
-    int NextCreative() => _nextCreative++ % HouseAdScreen.CreativeCount;
+    int NextCreative() => _nextCreative++ % Math.Max(1, HouseAdScreens.Current?.CreativeCount ?? 1);
 
     void Play(HouseVideo video)
     {
-        HouseAdScreen.Open(Object.World, video.Rewarded, video.Creative, outcome => Finished(video, outcome));
+        // Without a screen to play on the ad cannot be watched: it ends as removed, so its caller goes on.
+        if (HouseAdScreens.Current is not { } screens)
+        {
+            Log.Warning("#HouseAdvertising - No house ad screen to play on");
+            Finished(video, HouseAdOutcome.Removed);
+            return;
+        }
+        screens.Open(Object.World, video.Rewarded, video.Creative, outcome => Finished(video, outcome));
         if (video.Rewarded)
             ReportOnWorker(() => video.RewardedListener?.OnStarted());
         else
             ReportOnWorker(() => video.InterstitialListener?.OnShown());
     }
 
-    void Finished(HouseVideo video, HouseAdScreen.Outcome outcome)
+    void Finished(HouseVideo video, HouseAdOutcome outcome)
     {
         if (video.Rewarded)
         {
@@ -102,9 +109,9 @@ public sealed class HouseAdvertising : Component, IJadeportAdvertising
             JadeportReward[] rewards = video.Rewards;
             ReportOnWorker(() =>
             {
-                if (outcome == HouseAdScreen.Outcome.Completed)
+                if (outcome == HouseAdOutcome.Completed)
                     listener?.OnComplete(rewards);
-                else if (outcome == HouseAdScreen.Outcome.Closed)
+                else if (outcome == HouseAdOutcome.Closed)
                     listener?.OnCancel();
                 else
                     listener?.OnError(1, "house ad removed before it ended");
@@ -116,7 +123,7 @@ public sealed class HouseAdvertising : Component, IJadeportAdvertising
             IInterstitialAdListener? listener = video.InterstitialListener;
             ReportOnWorker(() =>
             {
-                if (outcome == HouseAdScreen.Outcome.Removed)
+                if (outcome == HouseAdOutcome.Removed)
                     listener?.OnError(1, "house ad removed before it ended");
                 else
                     listener?.OnClosed();

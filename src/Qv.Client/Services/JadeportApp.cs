@@ -23,13 +23,5 @@ public static class JadeportApp
     }
 
     /// <summary>The publisher's privacy policy, shown in our scrolling information dialog.</summary>
-    public static void ShowPrivacyPolicy()
-    {
-        UI.QVDialogManager.Instance?.OpenDialog(UI.QVDialogManager.QVDialogType.GenericInfo, false, dialog =>
-        {
-            Localization.LocalizationManager? texts = Localization.LocalizationManager.Instance;
-            (dialog as UI.GenericInfoDialog)?.SetTexts(texts?.GetString("privacy_policy_title") ?? "privacy_policy_title",
-                texts?.GetString("privacy_policy_body") ?? "privacy_policy_body");
-        });
-    }
+    public static void ShowPrivacyPolicy() => PlatformPrompts.Current?.ShowPrivacyPolicy();
 }

@@ -1,6 +1,4 @@
 using Qv.Client.App;
-using Qv.Client.Localization;
-using Qv.Client.UI;
 using Qv.Engine;
 
 namespace Qv.Client.Services;
@@ -42,17 +40,11 @@ public sealed class JadeportExitListener
 
     static void QueueQuitPopup()
     {
-        if (MenuHandler.Instance is not { } menus)
+        if (PlatformPrompts.Current is not { } prompts)
         {
-            Log.Warning("#JadeportExitListener - No MenuHandler to show the quit popup");
+            Log.Warning("#JadeportExitListener - No screens to ask the quit question on");
             return;
         }
-        Popup? popup = menus.GetPopup(Popups.QuitGamePopup);
-        if (popup is null)
-            return;
-        LocalizationManager? texts = LocalizationManager.Instance;
-        popup.Init(texts?.GetString("prompt_exit") ?? "prompt_exit", texts?.GetString("exit_description") ?? "exit_description",
-            "", "", "", null, default, popup.Hide, Application.Quit, -1f);
-        menus.ShowPopup(popup, false, false);
+        prompts.AskToQuit();
     }
 }

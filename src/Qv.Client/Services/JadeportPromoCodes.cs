@@ -1,6 +1,5 @@
 using Qv.Backend.Protocol;
 using Qv.Client.App;
-using Qv.Client.UI;
 using Qv.Engine;
 
 namespace Qv.Client.Services;
@@ -41,35 +40,23 @@ public static class JadeportPromoCodes
     public static bool ShowDefaultPromoCodeDialog(PromoCodeListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        if (QVDialogManager.Instance is not { } dialogs)
+        if (PromoCodeDialogs.Current is not { } dialogs)
         {
             Report(listener, PromoCodeResultCode.CHECK_FAIL, "");
             return false;
         }
-        dialogs.OpenDialog(QVDialogManager.QVDialogType.TextInput, false, dialog =>
-        {
-            if (dialog is not TextInputDialog input)
+        bool opens = dialogs.Open(MaxCodeLength,
+            entry => s_state.Value.Dialog = entry,
+            () =>
             {
-                Report(listener, PromoCodeResultCode.CHECK_FAIL, "");
-                return;
-            }
-            string tooLong = Localization.LocalizationManager.Instance?.GetFormattedString("promo_code_max_length",
-                MaxCodeLength.ToString(System.Globalization.CultureInfo.InvariantCulture), false) ?? "promo_code_max_length";
-            input.Setup(UIBuild.Text("promo_code_title"), UIBuild.Text("promo_code_help"), UIBuild.Text("promo_code_send"),
-                UIBuild.Text("promo_code_empty"), tooLong, UIBuild.Text("promo_code_invalid"), "", UIBuild.Text("promo_code_invalid"),
-                "", 1, MaxCodeLength, enablePaste: true, allowSpecialCharacters: false,
-                () =>
-                {
-                    s_state.Value.Dialog = null;
-                    Report(listener, PromoCodeResultCode.CANCELLED, "");
-                },
-                code => Send(code, listener), null);
-            input.SetPlaceholder(UIBuild.Text("promo_code_placeholder"));
-            // The dialog waits for the server's answer: a refusal is shown in it, only a valid code closes it.
-            input.KeepOpenAfterSend = true;
-            s_state.Value.Dialog = input;
-        });
-        return true;
+                s_state.Value.Dialog = null;
+                Report(listener, PromoCodeResultCode.CANCELLED, "");
+            },
+            code => Send(code, listener),
+            () => Report(listener, PromoCodeResultCode.CHECK_FAIL, ""));
+        if (!opens)
+            Report(listener, PromoCodeResultCode.CHECK_FAIL, "");
+        return opens;
     }
 
     /// <summary>What the dialog says about a code the server did not accept.</summary>
@@ -87,7 +74,7 @@ public static class JadeportPromoCodes
     static void Answer(PromoCodeResultCode code)
     {
         PromoState state = s_state.Value;
-        if (state.Dialog is not { } dialog || dialog.Object.IsDestroyed || !dialog.Object.ActiveInHierarchy)
+        if (state.Dialog is not { IsOpen: true } dialog)
         {
             state.Dialog = null;
             return;
@@ -98,7 +85,7 @@ public static class JadeportPromoCodes
             dialog.Close();
             return;
         }
-        dialog.ShowError(UIBuild.Text(RefusalKey(code)), true);
+        dialog.ShowRefusal(RefusalKey(code));
     }
 
     /// <summary>Asks our server about <paramref name="code"/>; without a session the check fails at once.</summary>
@@ -150,7 +137,7 @@ public static class JadeportPromoCodes
     sealed class PromoState
     {
         public int LastRequestId;
-        public TextInputDialog? Dialog;
+        public IPromoCodeEntry? Dialog;
         public Dictionary<int, (string Code, PromoCodeListener Listener)> Waiting { get; } = new();
     }
 }

@@ -191,7 +191,7 @@ public sealed class SocialPlatformManager : SingletonBase<SocialPlatformManager>
             {
                 Log.Info("#SocialPlatformManager #Auth previous social id was not null, reloading scene");
                 _socialPlatformLoginRunning = false;
-                (RequestReconnect ?? (() => OnlineManager.Instance?.Reconnect())).Invoke();
+                (RequestReconnect ?? (() => OnlineManager.Require().Reconnect())).Invoke();
                 return;
             }
         }

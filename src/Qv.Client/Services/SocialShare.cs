@@ -1,5 +1,4 @@
 using Qv.Client.App;
-using Qv.Client.UI;
 using Qv.Engine.Input;
 
 namespace Qv.Client.Services;
@@ -12,11 +11,7 @@ public static class SocialShare
     public static void ShareText(string title, string textToShare)
     {
         ArgumentNullException.ThrowIfNull(textToShare);
-        GameManager.Instance?.World.GetSystem<InputSystem>()?.CopyToClipboard(textToShare);
-        if (QVDialogManager.Instance is { } dialogs && dialogs.CreateBanner(QVDialogManager.QVBannerType.Notification) is NotificationBanner banner)
-        {
-            banner.SetUp(ChooserTitle, string.IsNullOrEmpty(title) ? textToShare : title + "\n" + textToShare);
-            dialogs.QueueBanner(banner);
-        }
+        GameManager.Require().World.GetSystem<InputSystem>()?.CopyToClipboard(textToShare);
+        PlatformPrompts.Current?.ShowShared(ChooserTitle, string.IsNullOrEmpty(title) ? textToShare : title + "\n" + textToShare);
     }
 }

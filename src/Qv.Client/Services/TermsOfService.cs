@@ -49,7 +49,7 @@ public sealed class TermsOfServiceNative
     public Action<string> OpenUrl { get; set; } = HelperMethods.OpenUrl;
 
     /// <summary>The configuration's terms address; empty until the game config is known.</summary>
-    public static string TermsUrl => UserStateManager.Instance?.PlayerModel?.GameConfig.GeneralSettings.TermsOfServiceUrl ?? "";
+    public static string TermsUrl => UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? player) ? player.GameConfig.GeneralSettings.TermsOfServiceUrl ?? "" : "";
 
     /// <summary>The dialog on screen, once <see cref="Show"/> has run.</summary>
     public ConfirmationDialog? Dialog => _dialog;
@@ -71,7 +71,7 @@ public sealed class TermsOfServiceNative
     public void OnAcceptButtonPressed()
     {
         Accepted = true;
-        PlayerDataManager.Instance?.ConsentAds(true, true);
+        PlayerDataManager.Require().ConsentAds(true, true);
         if (_dialog is { Object.IsDestroyed: false })
             _dialog.Object.Destroy();
         _dialog = null;

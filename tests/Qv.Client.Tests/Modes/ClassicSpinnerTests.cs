@@ -52,7 +52,7 @@ public sealed class ClassicSpinnerTests : IDisposable
         int closed = 0;
 
         Assert.True(ui.TryShowSpinnerAd(() => closed++));
-        RewardSpinnerLogic spinner = ui.RewardSpinner!;
+        RewardSpinnerLogic spinner = Assert.IsType<RewardSpinnerLogic>(ui.RewardSpinner);
         Assert.True(spinner.Object.ActiveSelf);
         Assert.False(ui.panelGameOverMenu.ActiveSelf);
         Assert.False(ui.TryShowSpinnerAd(() => closed += 10));
@@ -112,7 +112,7 @@ public sealed class ClassicSpinnerTests : IDisposable
             StepRealSeconds(1.5);
             Assert.Null(_world.Ui.RewardSpinner);
             StepRealSeconds(1.0);
-            RewardSpinnerLogic spinner = _world.Ui.RewardSpinner!;
+            RewardSpinnerLogic spinner = Assert.IsType<RewardSpinnerLogic>(_world.Ui.RewardSpinner);
             Assert.True(spinner.Object.ActiveSelf);
             Assert.False(panel.winPrizesBar!.Object.ActiveSelf);
 
@@ -158,7 +158,7 @@ public sealed class ClassicSpinnerTests : IDisposable
         var calls = new List<string>();
         var payload = new AdsHelper.AdPayload
         {
-            GameUi = _world.Ui,
+            SpinnerHost = _world.Ui,
             CanShowRateUs = () => false,
             CanShowSpinner = () => screenAllows,
             CanShowInterstitial = () => false,
@@ -232,7 +232,7 @@ public sealed class RewardChoiceTests : IDisposable
     {
         Screens.Missions.ChooseMissionReward chooser = Show(40, 100, adReady: true);
         int offered = 0;
-        _world.Ui.SetupPostMissionRewardSpinnerAd(chooser, () => { offered++; return true; });
+        chooser.NormalCallback = _world.Ui.AfterNormalReward(() => { offered++; return true; });
         int coins = _world.Player.Inventory.NumCoins;
 
         chooser.normalRewardButton!.Click();

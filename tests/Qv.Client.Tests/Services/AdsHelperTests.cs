@@ -36,6 +36,10 @@ public sealed class AdsHelperTests : IDisposable
         _manager.IsNetworkReachable = () => true;
         _host.World.AddSystem(SettingsStore.Open(_folder));
         _remote = _host.World.CreateObject("RemoteSettings").AddComponent<RemoteSettingsManager>();
+        // As in the game: an advert's grant takes the game's reward multiplier, and its screen takes the back key.
+        SingletonBase<GameManager>.Ensure(_host.World.ActiveScene);
+        SingletonBase<Qv.Client.UI.InputManager>.Ensure(_host.World.ActiveScene);
+        HouseAdScreens.Current = new Qv.Client.Screens.HouseAdScreensOfGame();
         Assert.True(_host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000), "the session start");
         AnalyticsController.EventRecorded += Record;
     }
@@ -357,6 +361,23 @@ public sealed class AdsHelperTests : IDisposable
         Assert.Equal(coins, Users.PlayerModel.Inventory.NumCoins);
         Assert.False(ads.IsAdReady(AdsHelper.EndScreenInterstitialPlacement));
         Assert.False(ads.IsInterstitialsAllowed());
+    }
+
+    [Fact]
+    public void A_house_ad_with_no_screen_to_play_on_pays_nothing_and_the_next_one_loads()
+    {
+        HouseAdScreens.Current = null;
+        _host.World.GetSystem<SettingsStore>()!.SetFloat(HouseAdvertising.LoadDelayKey, 0.1f);
+        AdsHelper ads = _host.World.CreateObject("AdsHelper").AddComponent<AdsHelper>();
+        Assert.True(StepUntilReported(() => ads.IsAdReady("endscreen"), 200), "a house video loads");
+        int coins = Users.PlayerModel!.Inventory.NumCoins;
+
+        ads.ShowRewardedAd(AdRewardType.Coins, "EndScreen", 50, "endscreen", 0);
+        _host.StepFrame();
+        Assert.Null(_host.World.FindComponent<HouseAdScreen>());
+        Assert.True(StepUntilReported(() => ads.IsAdReady("endscreen"), 200), "the next house video loads");
+        Settle();
+        Assert.Equal(coins, Users.PlayerModel.Inventory.NumCoins);
     }
 
     internal sealed class ScriptedNetwork : IAdNetwork

@@ -3,6 +3,7 @@ using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.Services;
 using Qv.Client.Tests.Content;
+using Qv.Client.UI;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
 using Qv.Client.Screens.Dialogs;
@@ -80,6 +81,8 @@ public sealed class DataProtectionTests : IDisposable
 
     GDPRDataRequest Form()
     {
+        // Every scene of the game has its back keys.
+        SingletonBase<InputManager>.Ensure(_host.World.ActiveScene);
         GDPRDataRequest form = GDPRDataRequest.Open(_host.World);
         form.Send = message =>
         {

@@ -113,6 +113,9 @@ public abstract class GrantSenderTests : IDisposable
     AdsHelper Ads(AdsHelperTests.ScriptedNetwork network)
     {
         SingletonBase<RemoteSettingsManager>.Ensure(_game.Host.World.ActiveScene);
+        // An advert's grant takes the game's reward multiplier, as in the game.
+        SingletonBase<GameManager>.Ensure(_game.Host.World.ActiveScene);
+        HouseAdScreens.Current = new Qv.Client.Screens.HouseAdScreensOfGame();
         AdsHelper ads = _game.Host.World.CreateObject("AdsHelper").AddComponent<AdsHelper>();
         ads.NetworkFactory = _ => network;
         Assert.True(_game.Host.StepUntil(() => ads.IsInitialized, 200), "the ad service starts");

@@ -12,6 +12,7 @@ using Qv.Shared.Model;
 using Qv.Shared.Values;
 
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Screens.EndScreen;
 
 namespace Qv.Client.Tests.Shop;
 

@@ -9,6 +9,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.EndScreen;
 
 namespace Qv.Client.Tests.Shop;
 

@@ -196,6 +196,8 @@ public sealed class PlayerProfileTests : IDisposable
         _game.Server.Store.SavePromoCode(new Qv.Server.StoredPromoCode("GOOD1", ["reward_coins_small"], 5,
             (OfflineSession.Start + Qv.Shared.Values.MetaDuration.FromDays(1)).MillisecondsSinceEpoch));
         var results = new System.Collections.Concurrent.ConcurrentQueue<Qv.Backend.Protocol.PromoCodeResultCode>();
+        // The code dialog the assembled game registers.
+        Qv.Client.Services.PromoCodeDialogs.Current = new Qv.Client.Screens.PromoCodeDialogsOfGame();
         Assert.True(Qv.Client.Services.JadeportPromoCodes.ShowDefaultPromoCodeDialog(new Qv.Client.Services.PromoCodeListener(r => results.Enqueue(r.ResultCode))));
         Assert.True(_game.Host.StepUntil(() => QVDialogManager.Instance!.GetCurrentDialog() is TextInputDialog, 600), "the code dialog");
         var dialog = (TextInputDialog)QVDialogManager.Instance!.GetCurrentDialog()!;

@@ -3,7 +3,6 @@ using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.App.Missions;
-using Qv.Client.Modes.Battle;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Assets;
@@ -85,13 +84,13 @@ public class BackgroundScene : BaseScene
     protected override void OnEnable()
     {
         AsyncMenuHandler.OnMenuLoaded += OnMenuLoaded;
-        BattleEventManager.OnBattleEventUpdated += OnBattleEventUpdated;
+        BattleEvents.Current?.Subscribe(OnBattleEventUpdated);
     }
 
     protected override void OnDisable()
     {
         AsyncMenuHandler.OnMenuLoaded -= OnMenuLoaded;
-        BattleEventManager.OnBattleEventUpdated -= OnBattleEventUpdated;
+        BattleEvents.Current?.Unsubscribe(OnBattleEventUpdated);
     }
 
     public virtual void OnMenuLoaded(LogicMenuType menu)
@@ -102,7 +101,7 @@ public class BackgroundScene : BaseScene
         Reset();
     }
 
-    void OnBattleEventUpdated(LogicBattleEventId? eventId, BattleThemeInfoWrapper? theme)
+    void OnBattleEventUpdated()
     {
         if (!_started || AsyncMenuHandler.Instance is not { } menus)
             return;
@@ -142,7 +141,7 @@ public class BackgroundScene : BaseScene
 
     static LogicBattleThemeInfo? ThemeOfBattleEvent(SharedGameConfig config, PlayerModel player)
     {
-        if (BattleEventManager.Instance?.ActiveEvent is not { OverrideBackgroundScene: true } battle || battle.BattleThemes.Count == 0)
+        if (BattleEvents.Current?.ActiveEvent is not { OverrideBackgroundScene: true } battle || battle.BattleThemes.Count == 0)
             return null;
         LogicBattleThemeId themeId;
         if (battle.BackgroundThemeId is { } fixedTheme)

@@ -144,7 +144,7 @@ public class GameStateManager : Component
     /// <summary>Leaves the end screens for the menu scene.</summary>
     public void GoToLoadedMenu()
     {
-        World.LoadScene(MenuScene.Name);
+        World.LoadScene(AsyncMenuHandler.MenuSceneName);
         if (GameManager.Instance is { } game)
             game.activeScene = GameManager.Scenes.Menu;
     }

@@ -17,6 +17,16 @@ public enum EndFrameAction
     CheckMatchmaking = 4,
 }
 
+/// <summary>What the battle intro's control clips drive: the battle HUD the sequence is bound to.</summary>
+public interface IBattleIntroHud
+{
+    /// <summary>Matchmaking has found the opponents: the HUD shows them.</summary>
+    void MatchmakingReady();
+
+    /// <summary>The intro is over: the battle begins.</summary>
+    void StartGame();
+}
+
 /// <summary>A sequence track whose clips drive the battle HUD bound to it: wait for matchmaking, start, leave.</summary>
 public sealed class BattleModeControlTrack : SequenceTrack
 {
@@ -82,7 +92,7 @@ public sealed class BattleModeControlBehaviour : PlayableBehaviour
 
     public override void ProcessFrame(Playable playable, object? playerData)
     {
-        if ((playerData as SceneObject)?.GetComponent<BattleModeUI>() is not { } ui)
+        if (playerData is not SceneObject bound || bound.GetComponent<IBattleIntroHud>() is not { } ui)
             return;
         switch (_action)
         {
@@ -108,10 +118,10 @@ public sealed class BattleModeControlBehaviour : PlayableBehaviour
                 break;
             case EndFrameAction.TryShowInterstitial:
                 JumpToTime(spinnerAdTimeToJumpTo);
-                AdsHelper.TryToShowInterstitialAndAdRemovalOffer(ui.World.FindComponent<GameUI>()?.SceneScript, () => GoToLobby(ui), false);
+                AdsHelper.TryToShowInterstitialAndAdRemovalOffer(bound.World.FindComponent<GameUI>()?.SceneScript, () => GoToLobby(bound), false);
                 break;
             case EndFrameAction.GoToLobby:
-                GoToLobby(ui);
+                GoToLobby(bound);
                 break;
         }
     }
@@ -122,7 +132,7 @@ public sealed class BattleModeControlBehaviour : PlayableBehaviour
             director.time = time;
     }
 
-    public static void GoToLobby(Component from)
+    public static void GoToLobby(SceneObject from)
     {
         if (from.World.FindComponent<GameUI>()?.SceneScript is { } scene)
             scene.FinishLoadMenu();

@@ -21,7 +21,7 @@ namespace Qv.Client.Screens.Battle;
 /// health bars, a row of knockout stars per side, the scoring banner, and the hand-over to the end
 /// screens when the battle is decided.
 /// </summary>
-public sealed class BattleModeUI : Component
+public sealed class BattleModeUI : Component, IBattleIntroHud
 {
     public const int FallbackCarId = 19;
     public const float StarDelay = 2.4f;

@@ -212,6 +212,11 @@ public sealed class ArcadeMenu : AsyncMenuBase
         RefreshPickers();
     }
 
+    // A gold rush won by an advert while this lobby is open starts its match at once.
+    protected override void OnEnable() => AdsHelper.CoinShowerGranted += StartGame;
+
+    protected override void OnDisable() => AdsHelper.CoinShowerGranted -= StartGame;
+
     protected override void OnDestroy()
     {
         foreach (SceneObject? preview in _previews)

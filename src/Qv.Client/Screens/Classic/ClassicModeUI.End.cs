@@ -253,7 +253,8 @@ public sealed partial class ClassicModeUI
             return;
         // A mode's play reward is paid at the match's end, under the source the server bounds by these rows.
         chooser.SetRewards(row.Reward?.MaybeRef?.Coins ?? 0, row.RewardWithAd?.MaybeRef?.Coins ?? 0, placement, ClassicScene.GameEndCoinSource, GrantProofs.OfMatch(mode));
-        MatchScreen?.SetupPostMissionRewardSpinnerAd(chooser, TryShowSpinnerAd);
+        if (MatchScreen is { } screen)
+            chooser.NormalCallback = screen.AfterNormalReward(TryShowSpinnerAd);
     }
 
     /// <summary>Slides in the reward bars: the chest choice after a rewarded classic win, else the win-prizes bar.</summary>

@@ -51,7 +51,7 @@ public sealed class AchievementsScreen : Component
         screen.Build(achievements);
         s_open.Value = screen;
         // The back key closes the screen rather than asking to quit beneath it.
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(EscapeActionId, () => { screen.Close(); return true; }));
+        InputManager.Require().RegisterEscapeAction(new InputAction(EscapeActionId, () => { screen.Close(); return true; }));
         return screen;
     }
 
@@ -95,7 +95,7 @@ public sealed class AchievementsScreen : Component
         AchievementManagerOf()?.SetAchievementValue(AchievementManager.AchievementType.ShareStats, 1);
     }
 
-    static AchievementManager? AchievementManagerOf() => GameManager.Instance?.AchievementManager;
+    static AchievementManager? AchievementManagerOf() => GameManager.Require().AchievementManager;
 
     void Refresh()
     {

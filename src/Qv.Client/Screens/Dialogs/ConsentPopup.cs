@@ -54,7 +54,7 @@ public sealed class ConsentPopup : Component
 
     /// <summary>Whether the player is one the popup asks.</summary>
     public static bool ShouldAsk() =>
-        UserStateManager.Instance?.PlayerModel?.InApps.AdConsentStatus == LogicAdConsent.NotAsked && DataCollectionSettings.IsUserEUCitizen();
+        UserStateManager.TryGetPlayer(out PlayerModel? player) && player.InApps.AdConsentStatus == LogicAdConsent.NotAsked && DataCollectionSettings.IsUserEUCitizen();
 
     bool _wired;
     bool _askChecked;
@@ -72,7 +72,7 @@ public sealed class ConsentPopup : Component
             return;
         }
         // Either answer is needed, so the back key does nothing here rather than ask to quit beneath it.
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(EscapeActionId, () => true));
+        InputManager.Require().RegisterEscapeAction(new InputAction(EscapeActionId, () => true));
     }
 
     protected override void OnEnable()
@@ -112,7 +112,7 @@ public sealed class ConsentPopup : Component
 
     public void Consent(bool value)
     {
-        PlayerDataManager.Instance?.ConsentAds(value, false);
+        PlayerDataManager.Require().ConsentAds(value, false);
         Hide();
     }
 

@@ -36,7 +36,7 @@ public sealed class DriversLisence : Component
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         DriversLisence popup = root.AddComponent<DriversLisence>();
         popup.Build();
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(EscapeActionId, () => { popup.Hide(); return true; }));
+        InputManager.Require().RegisterEscapeAction(new InputAction(EscapeActionId, () => { popup.Hide(); return true; }));
         return popup;
     }
 

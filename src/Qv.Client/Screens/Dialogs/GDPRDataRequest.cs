@@ -59,7 +59,7 @@ public sealed class GDPRDataRequest : Component
         GDPRDataRequest form = root.AddComponent<GDPRDataRequest>();
         form.Build();
         // The back key closes the form rather than asking to quit beneath it.
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(EscapeActionId, () => { form.Close(); return true; }));
+        InputManager.Require().RegisterEscapeAction(new InputAction(EscapeActionId, () => { form.Close(); return true; }));
         return form;
     }
 

@@ -64,7 +64,7 @@ public sealed class HouseAdScreen : Component
         screen.Build(s_creatives[(creative % s_creatives.Length + s_creatives.Length) % s_creatives.Length]);
         screen.RefreshCountdown();
         // The back key closes a rewarded ad early and waits out an interstitial.
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(EscapeActionId, screen.OnBack));
+        InputManager.Require().RegisterEscapeAction(new InputAction(EscapeActionId, screen.OnBack));
         return screen;
     }
 

@@ -39,7 +39,7 @@ public sealed class SettingsDialog : Component
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         SettingsDialog dialog = root.AddComponent<SettingsDialog>();
         dialog.Build();
-        InputManager.Instance?.RegisterEscapeAction(new InputAction(EscapeActionId, () => { dialog.Close(); return true; }));
+        InputManager.Require().RegisterEscapeAction(new InputAction(EscapeActionId, () => { dialog.Close(); return true; }));
         return dialog;
     }
 
@@ -61,7 +61,7 @@ public sealed class SettingsDialog : Component
             return;
         }
         _anotherAccountArmedUntil = double.NegativeInfinity;
-        SocialPlatformManager.Instance?.UseAnotherAccount();
+        SocialPlatformManager.Require().UseAnotherAccount();
         ShowNotice("another_account_done");
     }
 

@@ -70,7 +70,7 @@ public sealed class TopbarAchievements : Component
 
     void ShowAchievements()
     {
-        if (GameManager.Instance?.AchievementManager is { } achievements)
+        if (GameManager.Require().AchievementManager is { } achievements)
             AchievementsScreen.Open(World, achievements);
     }
 
@@ -79,7 +79,7 @@ public sealed class TopbarAchievements : Component
         LocalizationManager? texts = LocalizationManager.Instance;
         string title = texts?.GetFormattedString("platform_disabled", PlatformName, false) ?? "platform_disabled";
         string text = texts?.GetFormattedString("login_to_enable_cloud", PlatformName, false) ?? "login_to_enable_cloud";
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, dialog => (dialog as GenericInfoDialog)?.SetTexts(title, text));
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, dialog => (dialog as GenericInfoDialog)?.SetTexts(title, text));
     }
 
     void ShowLoginFailed()

@@ -15,6 +15,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Screens.EndScreen;
 
 namespace Qv.Client.Screens.ZaveVodeze;
 

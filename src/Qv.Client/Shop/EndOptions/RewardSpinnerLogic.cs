@@ -23,7 +23,7 @@ namespace Qv.Client.Shop.EndOptions;
 /// The wheel of fortune after a match. The server decides the slot and the turns; the wheel is filled
 /// with its rewards, and a spin first claims the result, then turns the wheel onto the won slot.
 /// </summary>
-public sealed partial class RewardSpinnerLogic : Component
+public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
 {
     public const string SpinnerPlacement = "rewardSpinner";
     public const string BackKeyId = "RewardSpinner";

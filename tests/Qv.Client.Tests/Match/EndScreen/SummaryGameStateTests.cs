@@ -3,6 +3,7 @@ using Qv.Client.Tests.Modes;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Client.Screens.EndScreen;
 
 namespace Qv.Client.Tests.Match.EndScreen;
 

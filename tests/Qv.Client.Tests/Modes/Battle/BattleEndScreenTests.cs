@@ -12,6 +12,7 @@ using Qv.Client.Progression;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.EndScreen;
 
 namespace Qv.Client.Tests.Modes.Battle;
 

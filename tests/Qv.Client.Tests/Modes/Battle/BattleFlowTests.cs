@@ -6,6 +6,7 @@ using Qv.Client.Screens.Battle.EndScreen;
 using Qv.Client.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.EndScreen;
 using Qv.Client.Screens;
 using Qv.Client.Screens.Battle;
 using Qv.Client.Screens.Splash;

@@ -7,6 +7,7 @@ using Qv.Client.Screens.Battle.EndScreen;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.EndScreen;
 using Qv.Client.Screens.Battle;
 
 namespace Qv.Client.Tests.Modes.Battle;

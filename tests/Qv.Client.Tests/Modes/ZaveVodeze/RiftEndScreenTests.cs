@@ -6,6 +6,7 @@ using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
+using Qv.Client.Screens.EndScreen;
 using Qv.Client.Screens;
 
 namespace Qv.Client.Tests.Modes.ZaveVodeze;

@@ -12,6 +12,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Screens.EndScreen;
 
 namespace Qv.Client.Screens.Battle.EndScreen;
 

@@ -2,6 +2,7 @@ using Qv.Client.Match.EndScreen;
 using Qv.Client.Shop.EndOptions;
 using Qv.Engine.Input;
 using Qv.Engine.Scenes;
+using Qv.Client.Screens.EndScreen;
 
 namespace Qv.Client.Screens.Battle.EndScreen;
 

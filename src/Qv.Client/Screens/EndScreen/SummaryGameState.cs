@@ -8,8 +8,11 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
+using GameState = Qv.Client.Match.EndScreen.GameState;
 
-namespace Qv.Client.Match.EndScreen;
+namespace Qv.Client.Screens.EndScreen;
 
 /// <summary>
 /// The screen an end-screen sequence settles on: the summary window and its leave buttons, and one

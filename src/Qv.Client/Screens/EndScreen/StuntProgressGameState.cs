@@ -5,8 +5,11 @@ using Qv.Shared.Config;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Scenes;
+using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
+using GameState = Qv.Client.Match.EndScreen.GameState;
 
-namespace Qv.Client.Match.EndScreen;
+namespace Qv.Client.Screens.EndScreen;
 
 /// <summary>
 /// The quests the match moved on, ordinary ones and pro pass ones side by side, with buttons back to

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Qv.Client.Match;
+using Qv.Client.Screens.Missions;
+using Qv.Client.Screens.Classic;
+using Qv.Client.Shop.EndOptions;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Screens;
+
+/// <summary>
+/// What the match screen takes from the screens above the match: the classic score panel with its
+/// star rows and coin counters, the mission's coin choice and the reward wheel.
+/// </summary>
+public sealed class MatchScreenPartsOfGame : IMatchScreenParts
+{
+    static readonly Color Ink = UIBuild.Ink;
+    static readonly Color Gold = UIBuild.Gold;
+    static readonly Color Blank = Color.Parse("#2B3447");
+    static readonly Color BlankEdge = Color.Parse("#9AA7C2");
+
+    public void ConnectScorePanel(SceneObject scorePanel, SceneObject sliders, SceneObject screen)
+    {
+        ArgumentNullException.ThrowIfNull(scorePanel);
+        if (scorePanel.GetComponent<ClassicModeUI>() is not { } classic)
+            return;
+        classic.sliderPanel = sliders;
+        classic._gameOverOffer = MatchHud.BuildGameOverOffer(screen);
+    }
+
+    public IRewardWheel BuildRewardWheel(SceneObject screen) => RewardSpinnerLogic.Build(screen);
+
+    public SceneObject BuildScorePanel(SceneObject root)
+    {
+        SceneObject panel = Fill(root, "ClassicModeUI");
+        panel.SetActive(false);
+        ClassicModeUI classic = panel.AddComponent<ClassicModeUI>();
+
+        // The scoreboard: a dark plate across the top with a row of stars per side.
+        SceneObject board = Node(panel, "Scoreboard", new Vector2(0.5f, 1f), new Vector2(640f, 74f), new Vector2(0f, -10f), new Vector2(0.5f, 1f));
+        Image(board, Panel(Ink.WithAlpha(0.78f), 24f, Gold.WithAlpha(0.85f)), Color.White);
+        SceneObject vs = Node(board, "Versus", new Vector2(0.5f, 0.5f), new Vector2(60f, 60f));
+        Image(vs, Sprite.Circle(0.5f, Color.Parse("#0E1420")) with { OutlineWidth = 2f, Outline = Gold }, Color.White);
+        Label(vs, "Label", "VS", 24f, Gold, new Vector2(60f, 60f));
+
+        SceneObject p1Row = Node(board, "P1GrayStars", new Vector2(0.5f, 0.5f), new Vector2(270f, 60f), new Vector2(-MatchHud.StarRowOffset, 0f));
+        SceneObject p2Row = Node(board, "P2GrayStars", new Vector2(0.5f, 0.5f), new Vector2(270f, 60f), new Vector2(MatchHud.StarRowOffset, 0f));
+        classic.p1GrayStars = p1Row.GetComponent<RectLayout>();
+        classic.p2GrayStars = p2Row.GetComponent<RectLayout>();
+        (classic.p1BlancStars, classic.p1ScoreStars) = StarRow(p1Row, MatchHud.P1Color);
+        (classic.p2BlancStars, classic.p2ScoreStars) = StarRow(p2Row, MatchHud.P2Color);
+        classic.blueSpinner = Spinner(p1Row, MatchHud.P1Color);
+        classic.redSpinner = Spinner(p2Row, MatchHud.P2Color);
+
+        classic.scoreText = Label(panel, "ScoreText", "", 64f, Color.White, new Vector2(900f, 90f), new Vector2(0f, 150f));
+        classic.scoreText.Object.AddComponent<ZoomInText>();
+        classic.winText = Label(panel, "WinText", "", 84f, Color.White, new Vector2(1000f, 110f), new Vector2(0f, 160f));
+        classic.winText.Object.AddComponent<ZoomInText>();
+
+        classic.coinCounterP1 = CoinCounter(panel, "CoinsP1", new Vector2(-430f, -40f), MatchHud.P1Color);
+        classic.coinCounterP2 = CoinCounter(panel, "CoinsP2", new Vector2(430f, -40f), MatchHud.P2Color);
+
+        return panel;
+    }
+
+    static (SceneObject[] Blanks, SceneObject[] Filled) StarRow(SceneObject row, Color color)
+    {
+        var blanks = new SceneObject[MatchHud.StarCount];
+        var filled = new SceneObject[MatchHud.StarCount];
+        // Stars are made at their drawn size so that their outlines keep their width in pixels.
+        Sprite blank = UIShapes.Star(22f, Blank) with { OutlineWidth = 2f, Outline = BlankEdge };
+        Sprite full = UIShapes.Star(24f, color) with { OutlineWidth = 2f, Outline = Color.White };
+        for (int i = 0; i < MatchHud.StarCount; i++)
+        {
+            var offset = new Vector2(-108f + i * 54f, 0f);
+            blanks[i] = Node(row, "Blank" + i, new Vector2(0.5f, 0.5f), new Vector2(44f, 44f), offset);
+            Image(blanks[i], blank, Color.White);
+            filled[i] = Node(row, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2(48f, 48f), offset);
+            Image(filled[i], full, Color.White);
+        }
+        return (blanks, filled);
+    }
+
+    static SceneObject Spinner(SceneObject row, Color color)
+    {
+        SceneObject spinner = Node(row, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(74f, 74f));
+        Image(spinner, UIShapes.Star(37f, color.WithAlpha(0.45f), 0.7f), Color.White);
+        spinner.AddComponent<UISpin>();
+        spinner.Transform.SetSiblingIndex(0);
+        spinner.SetActive(false);
+        return spinner;
+    }
+
+    static UIText CoinCounter(SceneObject panel, string name, Vector2 offset, Color color)
+    {
+        SceneObject holder = Node(panel, name, new Vector2(0.5f, 1f), new Vector2(120f, 44f), offset);
+        Image(holder, Panel(Ink.WithAlpha(0.75f), 18f, color), Color.White);
+        SceneObject coin = Node(holder, "Coin", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(10f, 0f), new Vector2(0f, 0.5f));
+        Image(coin, Sprite.Circle(0.5f, Gold) with { OutlineWidth = 2f, Outline = Color.Parse("#B8860B") }, Color.White);
+        UIText count = Label(holder, "Count", "0", 26f, Color.White, new Vector2(70f, 40f), new Vector2(18f, 0f));
+        holder.SetActive(false);
+        return count;
+    }
+
+    // The coin choice under the reward bar: the normal amount, or the bigger one with an ad.
+    public void AddRewardChoice(SceneObject bar)
+    {
+        ChooseMissionReward choice = bar.AddComponent<ChooseMissionReward>();
+        SceneObject normal = TextButton(bar, "NormalReward", "", new Vector2(0.5f, 0.5f), new Vector2(250f, 64f), new Vector2(-135f, -84f),
+            Color.Parse("#ECEFF1"), Color.Parse("#90A4AE"), Ink, static () => { }, 26f);
+        choice.normalRewardButton = normal.GetComponent<Button>();
+        choice.normalRewardText = normal.Transform.Find("Label")?.Object.GetComponent<UIText>();
+        SceneObject twice = TextButton(bar, "DoubleReward", "watch_ad", new Vector2(0.5f, 0.5f), new Vector2(250f, 64f), new Vector2(135f, -84f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, static () => { }, 22f);
+        choice.doubleRewardButton = twice.GetComponent<Button>();
+        if (twice.Transform.Find("Label")?.Object.GetComponent<RectLayout>() is { } caption)
+            caption.AnchoredPosition = new Vector2(0f, 12f);
+        choice.doubleRewardText = Label(twice, "Amount", "", 24f, Ink, new Vector2(230f, 28f), new Vector2(0f, -14f));
+        choice.multiplierText = Label(twice, "Multiplier", "", 24f, Gold, new Vector2(80f, 30f), new Vector2(110f, 34f));
+        choice.topic = Label(bar, "Topic", "", 20f, Ink.WithAlpha(0.8f), new Vector2(520f, 26f), new Vector2(0f, -24f));
+    }
+}
