@@ -19,7 +19,7 @@ public sealed partial class GameManager
     public int WinStreak => _winStreak;
 
     /// <summary>Hands leaderboard answers to the screens; made with the game manager and kept across scenes.</summary>
-    public Social.Leaderboards.LeaderboardManager LeaderboardManager { get; } = new();
+    public LeaderboardManager LeaderboardManager { get; } = new();
 
     /// <summary>2 when the player owns the coin-doubling helmet, else 1.</summary>
     public int GetRewardMultiplier()

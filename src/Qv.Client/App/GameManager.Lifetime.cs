@@ -67,8 +67,6 @@ public sealed partial class GameManager
         return opponentNamePool = OpponentNamePool.Load(assets);
     }
 
-    public IAPManager IAPManager { get; } = new();
-
     /// <summary>Where the statistics report their milestone counts.</summary>
     public AchievementManager AchievementManager { get; } = new();
 
@@ -226,8 +224,7 @@ public sealed partial class GameManager
         online.SetOfflineState(model);
         selectedGameMode = GameMode.Classic;
         selectedGameModeName = "classic-1p";
-        if (MatchSettings.Instance is { } match)
-            match.gameModeName = "classic-1p";
+        MatchModeChoice.Choose("classic-1p", GameMode.Classic, whole: false);
         Presenters.Menus?.OpenMenu(LogicMenuType.Arcade);
         if (UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? offlinePlayer) && offlinePlayer.Tutorial.IsTutorialRunning())
             UserStateManager.Require().ExecuteAction(new Qv.Shared.Actions.LogicEndTutorialAction());

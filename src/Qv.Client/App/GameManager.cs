@@ -135,11 +135,6 @@ public sealed partial class GameManager : SingletonBase<GameManager>
     {
         selectedGameModeName = modeName;
         selectedGameMode = GameModeStringToEnum(modeName);
-        if (MatchSettings.Instance is { } match)
-        {
-            match.gameModeName = modeName;
-            match.gameMode = selectedGameMode;
-            match.p2AIOn = modeName != "classic-2p";
-        }
+        MatchModeChoice.Choose(modeName, selectedGameMode, whole: true);
     }
 }

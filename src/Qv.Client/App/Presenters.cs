@@ -70,6 +70,14 @@ public interface IOnlineStatusPresenter
     void ShowBanned();
 }
 
+/// <summary>What the store front does once the server judged a purchase's receipt: present what it bought, or say it failed.</summary>
+public interface IPurchaseReceipts
+{
+    void OnReceiptValidated(string transactionId, bool isDuplicateTransaction);
+
+    void OnReceiptValidationFailed(string transactionId);
+}
+
 /// <summary>The tutorial's step runner, as far as the managers ask it.</summary>
 public interface ITutorialGuide
 {
@@ -96,12 +104,14 @@ public static class Presenters
     static readonly StateSlot<IOfferPresenter?> s_offers = new();
     static readonly StateSlot<IOnlineStatusPresenter?> s_onlineStatus = new();
     static readonly StateSlot<ITutorialGuide?> s_tutorial = new();
+    static readonly StateSlot<IPurchaseReceipts?> s_receipts = new();
 
     public static IRewardPresenter? Rewards { get => s_rewards.Value; set => s_rewards.Value = value; }
     public static IBannerPresenter? Banners { get => s_banners.Value; set => s_banners.Value = value; }
     public static IMenuPresenter? Menus { get => s_menus.Value; set => s_menus.Value = value; }
     public static IOfferPresenter? Offers { get => s_offers.Value; set => s_offers.Value = value; }
     public static IOnlineStatusPresenter? OnlineStatus { get => s_onlineStatus.Value; set => s_onlineStatus.Value = value; }
+    public static IPurchaseReceipts? Receipts { get => s_receipts.Value; set => s_receipts.Value = value; }
 
     /// <summary>With no guide attached the tutorial counts as not completed, as with no step runner.</summary>
     public static ITutorialGuide? Tutorial { get => s_tutorial.Value; set => s_tutorial.Value = value; }

@@ -451,7 +451,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     public void InAppPurchaseValidationFailed(InAppPurchaseEvent purchase)
     {
         string transactionId = purchase.TransactionId ?? "";
-        DelayPlayerListenerFunc(nameof(InAppPurchaseValidationFailed), () => GameManager.Require().IAPManager.OnReceiptValidationFailed(transactionId));
+        DelayPlayerListenerFunc(nameof(InAppPurchaseValidationFailed), () => Presenters.Receipts?.OnReceiptValidationFailed(transactionId));
     }
 
     public void OnCarUnlocked(LogicCar car)
@@ -467,7 +467,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     public void OnIAPValidated(string transactionId, bool isDuplicateTransaction) =>
         DelayPlayerListenerFunc(nameof(OnIAPValidated), () =>
         {
-            GameManager.Require().IAPManager.OnReceiptValidated(transactionId, isDuplicateTransaction);
+            Presenters.Receipts?.OnReceiptValidated(transactionId, isDuplicateTransaction);
             InAppPurchaseValidated?.Invoke(transactionId, isDuplicateTransaction);
         });
 

@@ -239,6 +239,7 @@ public static class GameAssembly
         Presenters.Offers = new Shop.ContextualOfferPresenter(world);
         Presenters.OnlineStatus = new Screens.OnlineStatusDialogs();
         Presenters.Tutorial = new Tutorial.TutorialGuide();
+        Presenters.Receipts = Shop.IAPManager.Current;
         ScreenAnswers.Add<Qv.Backend.Protocol.DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
         ScreenAnswers.Add<Qv.Backend.Protocol.AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);
     }

@@ -17,6 +17,24 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
 {
     public GameMode gameMode = GameMode.Classic;
 
+    protected override void OnAwake() => MatchModeChoice.ModeChosen += OnModeChosen;
+
+    protected override void OnDestroy()
+    {
+        MatchModeChoice.ModeChosen -= OnModeChosen;
+        base.OnDestroy();
+    }
+
+    // The player's pick sets the next match's mode; only two-player classic has a person as player 2.
+    void OnModeChosen(string modeName, GameMode mode, bool whole)
+    {
+        gameModeName = modeName;
+        if (!whole)
+            return;
+        gameMode = mode;
+        p2AIOn = modeName != "classic-2p";
+    }
+
     /// <summary>A menu's background match is running: no statistics, achievements or video, and only menu sounds.</summary>
     public bool demoMode
     {

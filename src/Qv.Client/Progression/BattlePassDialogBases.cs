@@ -217,7 +217,7 @@ public abstract class BattlePassPurchaseDialogBase : BattlePassRewardsDialogBase
             return "";
         return product.InAppCurrencyType switch
         {
-            InAppCurrencyType.RealWorldCurrency => GameManager.Instance?.IAPManager.GetPriceAndCurrency(product.ProductId!.ToString()) ?? IAPManager.priceError,
+            InAppCurrencyType.RealWorldCurrency => IAPManager.Current.GetPriceAndCurrency(product.ProductId!.ToString()) ?? IAPManager.priceError,
             InAppCurrencyType.Free => UIBuild.Text("free"),
             _ => UIBuild.Text(product.InAppCurrencyType == InAppCurrencyType.Gems ? "gems" : "coins") + " " + product.Cost.ToString(CultureInfo.InvariantCulture),
         };
@@ -244,7 +244,7 @@ public abstract class BattlePassPurchaseDialogBase : BattlePassRewardsDialogBase
         {
             IAPManager.PurchaseEventActive = true;
             ListenToStore(true);
-            if (GameManager.Require().IAPManager.BuyItem(id.ToString(), "", null, Menus.Main))
+            if (IAPManager.Current.BuyItem(id.ToString(), "", null, Menus.Main))
                 return true;
             ListenToStore(false);
             IAPManager.PurchaseEventActive = false;
@@ -266,7 +266,7 @@ public abstract class BattlePassPurchaseDialogBase : BattlePassRewardsDialogBase
     {
         Close();
         IAPManager.PurchaseEventActive = true;
-        GameManager.Require().IAPManager.ProvideContent(productId, rewardId, null, null, null);
+        IAPManager.Current.ProvideContent(productId, rewardId, null, null, null);
         IAPManager.PurchaseEventActive = false;
         Log.Info("ShowRewardPopups");
         if (_productInfo != null)

@@ -13,6 +13,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Shop;
 
 namespace Qv.Client.Progression;
 
@@ -119,7 +120,7 @@ public sealed class BattlePassUnclaimedPromotionDialog : BattlePassPurchaseDialo
     public override void Open()
     {
         base.Open();
-        if (_activeSeason == null || Player is not { } player || !CanOpen(player, GameManager.Instance?.IAPManager))
+        if (_activeSeason == null || Player is not { } player || !CanOpen(player, IAPManager.Current))
         {
             Close();
             return;
@@ -259,7 +260,7 @@ public sealed class BattlePassMenuNotices : Component
             }
         }
         var promo = new PlayerBattlePassIncrementPromoTriggeredCountAction();
-        if (!users.DryExecuteAction(promo, logFailed: false) || !BattlePassPurchaseDialog.CanOpen(player, GameManager.Instance?.IAPManager))
+        if (!users.DryExecuteAction(promo, logFailed: false) || !BattlePassPurchaseDialog.CanOpen(player, IAPManager.Current))
             return null;
         dialogs.OpenDialog(QVDialogManager.QVDialogType.BattlePassUnclaimedPromotionDialog, false, null);
         users.ExecuteAction(promo);

@@ -9,6 +9,7 @@ using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Shop;
 
 namespace Qv.Client.Progression;
 
@@ -62,7 +63,7 @@ public sealed partial class BattlePassSubscriptionPurchaseBox : Component
         };
         if (InAppProductId.FromString(id) is not { } productId || !player.GameConfig.InAppProductData.ContainsKey(productId))
             return;
-        string price = GameManager.Instance?.IAPManager.GetPriceAndCurrency(id) ?? Shop.IAPManager.priceError;
+        string price = IAPManager.Current.GetPriceAndCurrency(id) ?? Shop.IAPManager.priceError;
         SetPrices(price);
     }
 

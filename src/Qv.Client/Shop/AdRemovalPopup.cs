@@ -64,7 +64,7 @@ public sealed class AdRemovalPopup : Component
             if (_helmetRarity != null)
                 _helmetRarity.Color = HelperMethods.GetRarityColor(row.Rarity);
         }
-        UIBuild.SetText(_priceText, GameManager.Instance?.IAPManager.GetPriceAndCurrency(_removeAdsSKU) ?? IAPManager.priceError);
+        UIBuild.SetText(_priceText, IAPManager.Current.GetPriceAndCurrency(_removeAdsSKU) ?? IAPManager.priceError);
     }
 
     public void OnClickBuy()
@@ -74,7 +74,7 @@ public sealed class AdRemovalPopup : Component
         IAPManager.onPurchaseCompleteEvent += PurchaseCompleted;
         IAPManager.onPurchaseFailedEvent += PurchaseFailed;
         _subscribed = true;
-        if (!GameManager.Require().IAPManager.BuyItem(_removeAdsSKU, "", null, Menus.Main))
+        if (!IAPManager.Current.BuyItem(_removeAdsSKU, "", null, Menus.Main))
         {
             // No payment started, so no result will come.
             Unsubscribe();
@@ -141,9 +141,9 @@ public static class AdRemovalPopupDemo
 
     public static void Build(Scene scene)
     {
-        GameManager game = MenuScene.Enter(scene);
+        MenuScene.Enter(scene);
         // Opened on its own, the demo has had no start-up: the billing bridge's catalogue comes up here.
-        game.IAPManager.Initialize();
+        IAPManager.Current.Initialize();
         if (!UserStateManager.TryGetPlayer(out _) && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
         {
             UserStateManager users = UserStateManager.Instance ?? scene.CreateObject("UserStateManager").AddComponent<UserStateManager>();

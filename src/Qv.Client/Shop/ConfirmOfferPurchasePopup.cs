@@ -260,7 +260,7 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
             }
             List<PlayerReward> rewards = [.. _offerInfo.Rewards ?? []];
             users.ExecuteAction(purchase);
-            IAPManager iap = GameManager.Require().IAPManager;
+            IAPManager iap = IAPManager.Current;
             IAPManager.PurchaseEventActive = true;
             iap.ProvideContent(productId, rewards, null, null, null);
             IAPManager.PurchaseEventActive = false;
@@ -269,7 +269,7 @@ public sealed class ConfirmOfferPurchasePopup : QVDialog
         }
         Log.Info("#Debug - Offer Purchase in progress");
         Subscribe(true);
-        if (!GameManager.Require().IAPManager.BuyItem(productId.ToString(), "", null, Menus.Main))
+        if (!IAPManager.Current.BuyItem(productId.ToString(), "", null, Menus.Main))
         {
             Subscribe(false);
             ShowFailedPurchaseFeedback(NoAnswer);

@@ -241,7 +241,7 @@ public sealed class ConfirmPurchasePopup : QVDialog
     void BuyForMoney(Menus source)
     {
         Subscribe(true);
-        if (!GameManager.Require().IAPManager.BuyItem(_info!.ProductId!.ToString(), "", null, source))
+        if (!IAPManager.Current.BuyItem(_info!.ProductId!.ToString(), "", null, source))
         {
             Subscribe(false);
             ShowFailedPurchaseFeedback(ActionResult.ShopNoInfo);

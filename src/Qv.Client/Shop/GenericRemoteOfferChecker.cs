@@ -118,7 +118,7 @@ public sealed class GenericRemoteOfferChecker : Component
             TryToFetchOffer();
         }
         else if (offers[0].GetInAppProduct() is { InAppCurrencyType: InAppCurrencyType.RealWorldCurrency } product
-            && (GameManager.Instance?.IAPManager.GetPriceAndCurrency(product.ProductId?.ToString() ?? "") ?? IAPManager.priceError) == IAPManager.priceError)
+            && (IAPManager.Current.GetPriceAndCurrency(product.ProductId?.ToString() ?? "") ?? IAPManager.priceError) == IAPManager.priceError)
         {
             Log.Error("Error: Can't show generic remote IAP offer button since offer doesn't have price info");
             ShowButton(false);

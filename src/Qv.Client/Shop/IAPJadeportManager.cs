@@ -54,7 +54,7 @@ public sealed class IAPJadeportManager : SingletonBase<IAPJadeportManager>
     {
         if (_myBillingResults.IsEmpty || UserStateManager.Instance is not { } users || !_myBillingResults.TryDequeue(out JadeportPayResult? result))
             return;
-        IAPManager iap = GameManager.Require().IAPManager;
+        IAPManager iap = IAPManager.Current;
         try
         {
             Handle(users, iap, result);

@@ -16,11 +16,15 @@ namespace Qv.Client.Shop;
 /// loot box or reward popups. The payment's result is handled by <see cref="IAPJadeportManager"/>,
 /// which calls back here to present, raise the purchase events and release the guard.
 /// </summary>
-public sealed partial class IAPManager
+public sealed partial class IAPManager : IPurchaseReceipts
 {
     public const string priceError = "--";
 
     static readonly StateSlot<SharedState> s_shared = new(() => new SharedState());
+    static readonly StateSlot<IAPManager> s_current = new(() => new IAPManager());
+
+    /// <summary>The running game's store front: one per game, made when first asked for.</summary>
+    public static IAPManager Current => s_current.Value;
 
     JadeportIAPCatalog? _iapCatalog;
     bool _processingPayment;
@@ -76,7 +80,8 @@ public sealed partial class IAPManager
             Log.Info("#IAP Processing payment. Allow only one at a time");
             return false;
         }
-        if (Catalog()?.GetJadeportProductForId(sku) is not { } product)
+        // A payment goes through the store: without it the player's tap would be lost.
+        if ((_iapCatalog ??= IAPJadeportManager.Require().IAPCatalog)?.GetJadeportProductForId(sku) is not { } product)
             return false;
         try
         {

@@ -35,7 +35,7 @@ public sealed class InfoBeforeBuyingDialog : QVDialog
 
     public void Buy()
     {
-        GameManager.Require().IAPManager.BuyItem(_sku, "", null, Menus.Main);
+        IAPManager.Current.BuyItem(_sku, "", null, Menus.Main);
         Close();
     }
 

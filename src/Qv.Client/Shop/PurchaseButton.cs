@@ -134,7 +134,7 @@ public sealed class PurchaseButton : Component
         }
         if (_info.InAppCurrencyType == InAppCurrencyType.RealWorldCurrency)
         {
-            GameManager.Require().IAPManager.BuyItem(_info.ProductId!.ToString(), "", null, Menus.Main);
+            IAPManager.Current.BuyItem(_info.ProductId!.ToString(), "", null, Menus.Main);
             return;
         }
         // Reached when the product was swapped for a currency one after a real-money set-up.

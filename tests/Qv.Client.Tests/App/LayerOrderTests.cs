@@ -12,11 +12,6 @@ public sealed class LayerOrderTests
     // References still waiting for their seam; the list may only shrink.
     static readonly string[] NotYetMended =
     [
-        "App/GameManager -> Match/MatchSettings",
-        "App/GameManager -> Shop/IAPManager",
-        "App/GameManager -> Social/LeaderboardManager",
-        "App/UserStateManager -> Shop/IAPManager",
-        "App/UserStateManager -> Social/LeaderboardManager",
         "Content/ResourceManagerMono -> Composition/GameAssembly",
         "Modes/ClassicMode -> Screens/MenuScene",
         "Services/ChinaRIDManager -> Screens/ChinaRidDialog",

@@ -52,7 +52,7 @@ public sealed class BattlePassNoticesTests : IDisposable
 
     void BuySubscription()
     {
-        Assert.True(GameManager.Require().IAPManager.BuyItem(BattlePassSubscriptionPurchaseBox.OneMonthProductId, "", null, Menus.BattlePass));
+        Assert.True(IAPManager.Current.BuyItem(BattlePassSubscriptionPurchaseBox.OneMonthProductId, "", null, Menus.BattlePass));
         JadeportPay.OpenWindow!.PayButton.Click();
         Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return Player.IAPSubscriptions?.Subscriptions?.Count > 0; }, 3000), "the subscription");
         Settle();
@@ -130,7 +130,7 @@ public sealed class BattlePassNoticesTests : IDisposable
     public void With_a_bundle_on_sale_the_offer_opens_and_the_unlocked_note_announces_the_levels_its_experience_crossed_once()
     {
         Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
-        IAPManager store = GameManager.Require().IAPManager;
+        IAPManager store = IAPManager.Current;
         Assert.True(BattlePassPurchaseDialog.CanOpen(Player, store));
         InAppProductInfo bundle = Player.GameConfig.InAppProductData[(InAppProductId)season.BundleProduct!.KeyObject!];
         // A new player has no state for the season yet; the offer still counts the levels the bundle brings.
@@ -183,7 +183,7 @@ public sealed class BattlePassNoticesTests : IDisposable
     public void The_promotion_closes_at_once_for_a_player_who_may_not_be_offered_the_pass()
     {
         BuySubscription();
-        Assert.False(BattlePassPurchaseDialog.CanOpen(Player, GameManager.Require().IAPManager));
+        Assert.False(BattlePassPurchaseDialog.CanOpen(Player, IAPManager.Current));
         var below = Open<BattlePassProInfoDialog>(QVDialogManager.QVDialogType.BattlePassProInfoDialog);
         int shown = Dialogs.ShownDialogCount;
         Assert.True(_game.Host.StepUntil(() => !Dialogs.IsOpeningInProgress, 3000), "the dialog opening before");

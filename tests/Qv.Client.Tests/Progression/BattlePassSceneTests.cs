@@ -5,6 +5,7 @@ using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Shop;
 
 namespace Qv.Client.Tests.Progression;
 
@@ -172,7 +173,7 @@ public sealed class BattlePassSceneTests : IDisposable
     public void The_offer_may_open_only_in_a_current_season_without_premium_and_with_sellable_products()
     {
         Open();
-        var store = GameManager.Require().IAPManager;
+        var store = IAPManager.Current;
         Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
         bool bundleSellable = BattlePassPurchaseDialog.IsProductValid(Player, season.BundleProduct, store);
         Assert.True(BattlePassPurchaseDialog.IsProductValid(Player, season.PremiumProduct, store));

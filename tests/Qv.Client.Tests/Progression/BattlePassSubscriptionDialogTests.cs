@@ -7,6 +7,7 @@ using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Shop;
 
 namespace Qv.Client.Tests.Progression;
 
@@ -153,7 +154,7 @@ public sealed class BattlePassSubscriptionDialogTests : IDisposable
         Assert.False(status.ShowsPremium);
 
         // A subscription gives premium in every season, yet the previous season shows none.
-        Assert.True(GameManager.Require().IAPManager.BuyItem(BattlePassSubscriptionPurchaseBox.OneMonthProductId, "", null, Menus.BattlePass));
+        Assert.True(IAPManager.Current.BuyItem(BattlePassSubscriptionPurchaseBox.OneMonthProductId, "", null, Menus.BattlePass));
         JadeportPay.OpenWindow!.PayButton.Click();
         Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return Player.IAPSubscriptions?.FirstActive(Player.CurrentTime) != null; }, 3000), "the subscription");
         Assert.True(Player.InApps.HasBattlePassPremiumInSeason(Player, previous.SeasonId));

@@ -37,7 +37,7 @@ public sealed class ProPassStateTests : IDisposable
     {
         Assert.Equal(ProPassState.Inactive, State());
 
-        IAPManager iap = GameManager.Require().IAPManager;
+        IAPManager iap = IAPManager.Current;
         Assert.True(iap.BuyItem(BattlePassSubscriptionPurchaseBox.OneMonthProductId, "", null, Menus.BattlePass));
         JadeportPay.OpenWindow!.PayButton.Click();
         Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return Player.IAPSubscriptions!.Subscriptions!.Count > 0; }, 3000), "the subscription");

@@ -98,7 +98,7 @@ public sealed class ComplianceHooksTests : IDisposable
         }
         Assert.Equal(enabled, ChinaRIDManager.IsRidEnabled);
         int gems = UserStateManager.Require().PlayerModel!.Inventory.NumGems;
-        IAPManager iap = GameManager.Require().IAPManager;
+        IAPManager iap = IAPManager.Current;
         using var log = new LogCapture();
 
         Assert.True(iap.BuyItem(GemsSku, "", null, Menus.Main));

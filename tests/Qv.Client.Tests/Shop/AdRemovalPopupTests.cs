@@ -30,7 +30,7 @@ public sealed class AdRemovalPopupTests : IDisposable
 
     static RewardData Reward => SharedGameConfig.Current!.InAppProductData[InAppProductId.Parse(AdRemovalPopup.DefaultSku)].Rewards!.Ref;
 
-    static IAPManager Iap => GameManager.Require().IAPManager;
+    static IAPManager Iap => IAPManager.Current;
 
     PaymentService Payments => _game.Manager.OfflineServer!.Server.Payments;
 

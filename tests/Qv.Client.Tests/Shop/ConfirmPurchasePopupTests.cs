@@ -106,7 +106,7 @@ public sealed class ConfirmPurchasePopupTests : IDisposable
         Assert.True(_game.Host.StepUntil(() =>
         {
             Thread.Sleep(1);
-            return !GameManager.Require().IAPManager.ProcessingPayment();
+            return !IAPManager.Current.ProcessingPayment();
         }, 600), "the cancelled payment ends");
         _game.Host.StepFrames(5);
         Assert.Same(popup, Dialogs.GetCurrentDialog());

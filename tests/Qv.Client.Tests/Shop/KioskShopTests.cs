@@ -55,7 +55,7 @@ public sealed class KioskShopTests : IDisposable
             Assert.All(page.Cards, c => Assert.True(c.MainReward.Amount > 0, c.ShopItemId + " grants nothing"));
         }
         Assert.All(pages[0].Cards, c => Assert.Equal(ShopPriceKind.RealMoney, c.PriceKind));
-        Assert.All(pages[0].Cards, c => Assert.True(GameManager.Require().IAPManager.IsProductValid(c.Product.ProductId!.ToString()), c + " not in the catalog"));
+        Assert.All(pages[0].Cards, c => Assert.True(IAPManager.Current.IsProductValid(c.Product.ProductId!.ToString()), c + " not in the catalog"));
         // The opener's page request was honoured and then dropped.
         Assert.Equal(2, _menu.SelectedPage);
         Assert.Null(KioskShopMenu.RequestedPage);
@@ -130,7 +130,7 @@ public sealed class KioskShopTests : IDisposable
     public void A_product_that_the_store_does_not_sell_opens_no_payment_window_and_says_so()
     {
         var unsold = new InAppProductInfo { ProductId = InAppProductId.FromString("sku_not_in_catalog"), InAppCurrencyType = InAppCurrencyType.RealWorldCurrency };
-        Assert.False(GameManager.Require().IAPManager.IsProductValid("sku_not_in_catalog"));
+        Assert.False(IAPManager.Current.IsProductValid("sku_not_in_catalog"));
         Dialogs.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false, d => (d as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(unsold, null, ""));
         Assert.True(_game.Host.StepUntil(() => Dialogs.GetCurrentDialog() is ConfirmPurchasePopup { Object.ActiveSelf: true }, 600), "the confirmation opened");
         ((ConfirmPurchasePopup)Dialogs.GetCurrentDialog()!).OnPurchaseButtonOnClick();

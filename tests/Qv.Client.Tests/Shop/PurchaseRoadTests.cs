@@ -32,7 +32,7 @@ public abstract class PurchaseRoadTests : IDisposable
     [Fact]
     public void A_paid_product_is_granted_on_both_sides_queued_as_a_loot_box_and_reported_complete()
     {
-        IAPManager iap = GameManager.Require().IAPManager;
+        IAPManager iap = IAPManager.Current;
         PlayerModel model = _game.Users.PlayerModel!;
         int gems = model.Inventory.NumGems;
         int reward = SharedGameConfig.Current!.InAppProductData[InAppProductId.Parse(GemsSku)].Rewards!.Ref.Gems;

@@ -46,14 +46,14 @@ public sealed class PurchaseTests : IDisposable
         SingletonBase<GameManager>.Ensure(scene);
         SingletonBase<RewardManager>.Ensure(scene);
         SingletonBase<IAPJadeportManager>.Ensure(scene).iapCatalog = JadeportIAPCatalog.Load(new AssetStore(host.World, AssetStore.DefaultContentRoot));
-        GameManager.Require().IAPManager.Initialize();
+        IAPManager.Current.Initialize();
     }
 
     public void Dispose() => _game.Dispose();
 
     static UserStateManager Users => UserStateManager.Require();
 
-    static IAPManager Iap => GameManager.Require().IAPManager;
+    static IAPManager Iap => IAPManager.Current;
 
     PaymentService Payments => _manager.OfflineServer!.Server.Payments;
 

@@ -27,10 +27,10 @@ public sealed class ShopManagersTests : IDisposable
 
     public static TheoryData<string, Action<World>, string> Taps => new()
     {
-        { "a real-money purchase button", w => Bought(w, InAppCurrencyType.RealWorldCurrency), nameof(GameManager) },
+        { "a real-money purchase button", w => Bought(w, InAppCurrencyType.RealWorldCurrency), nameof(IAPJadeportManager) },
         { "a gem purchase button's confirmation", w => Bought(w, InAppCurrencyType.Gems), nameof(QVDialogManager) },
-        { "the ad removal popup's buy", w => AdRemovalPopup.Create(w.CreateObject("Host")).OnClickBuy(), nameof(GameManager) },
-        { "the info-before-buying dialog's buy", w => On<InfoBeforeBuyingDialog>(w).Buy(), nameof(GameManager) },
+        { "the ad removal popup's buy", w => AdRemovalPopup.Create(w.CreateObject("Host")).OnClickBuy(), nameof(IAPJadeportManager) },
+        { "the info-before-buying dialog's buy", w => On<InfoBeforeBuyingDialog>(w).Buy(), nameof(IAPJadeportManager) },
         { "the odds button", w => On<ProbabilitiesInfoButton>(w).ShowInfo(), nameof(QVDialogManager) },
         { "the box information's OK", w => On<GachaBoxInfoDialog>(w).OnOKButtonOnClick(), nameof(QVDialogManager) },
         { "a kiosk claim after an advert", _ => ShopIAPButton.ClaimAdItemRewards(LogicShopId.FromString(KioskShopPages.ResourcesShopId)!, new LogicShopItemInfo()), nameof(UserStateManager) },

@@ -22,6 +22,7 @@ using Qv.Client.Modes.Battle;
 using Qv.Client.Screens.CarPartPools;
 using Qv.Client.Screens.Dialogs;
 using Qv.Client.Social.Leaderboards;
+using Qv.Client.Shop;
 
 namespace Qv.Client.Screens.Battle;
 
@@ -361,7 +362,7 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         if (UserStateManager.Instance is not { PlayerModel: { } player } users || QVDialogManager.Instance is not { } dialogs)
             return;
         var promo = new PlayerBattlePassIncrementPromoTriggeredCountAction();
-        if (users.DryExecuteAction(promo, logFailed: false) && BattlePassPurchaseDialog.CanOpen(player, GameManager.Instance?.IAPManager))
+        if (users.DryExecuteAction(promo, logFailed: false) && BattlePassPurchaseDialog.CanOpen(player, IAPManager.Current))
         {
             // The menu's pass notices announce a pass bought from the promotion.
             World.FindComponent<BattlePassMenuNotices>()?.ListenForPurchase();

@@ -12,6 +12,7 @@ using Qv.Shared.Model;
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Screens.Dialogs;
+using Qv.Client.Shop;
 
 namespace Qv.Client.Screens.Splash;
 
@@ -241,7 +242,7 @@ public sealed class SplashScreen : Component
         Step("prepare", "splash_preparing", 0.8f);
         if (data != null && data.PlayerData == null)
             data.CreateEmptyPlayerData();
-        game?.IAPManager.Initialize();
+        IAPManager.Current.Initialize();
         data?.HandleInterruptedActionsFromPreviousSession();
         data?.SetupMissionPools();
         if (data?.PlayerData is { } record && RemoteSettingsManager.Instance is { } remote)

@@ -11,6 +11,7 @@ using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Shop;
 
 namespace Qv.Client.Screens.ZaveVodeze;
 
@@ -71,7 +72,7 @@ public sealed class RiftTicketsRefillDialog : QVDialog
         InAppProductId productId = InAppProductId.Parse(ProductId);
         if (product.InAppCurrencyType == InAppCurrencyType.RealWorldCurrency)
         {
-            GameManager.Require().IAPManager.BuyItem(ProductId, "", null, Menus.Main);
+            IAPManager.Current.BuyItem(ProductId, "", null, Menus.Main);
             Close();
             return;
         }

@@ -77,7 +77,7 @@ public sealed class LeaderboardEventRewardDialog : QVDialog
         IAPManager.PurchaseEventActive = true;
         try
         {
-            GameManager.Require().IAPManager.ProvideContent(InAppProductId.FromString(PresentationProductId)!, reward.RewardId, null, null, null);
+            IAPManager.Current.ProvideContent(InAppProductId.FromString(PresentationProductId)!, reward.RewardId, null, null, null);
         }
         finally
         {

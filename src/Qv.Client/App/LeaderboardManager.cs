@@ -1,6 +1,6 @@
 using Qv.Backend.Protocol;
 
-namespace Qv.Client.Social.Leaderboards;
+namespace Qv.Client.App;
 
 public delegate void PlayerLeaderboardResponseEvent(PlayerLeaderboardsResponse response);
 
