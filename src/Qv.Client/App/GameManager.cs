@@ -130,6 +130,23 @@ public sealed partial class GameManager : SingletonBase<GameManager>
         _ => GameMode.Classic,
     };
 
+    /// <summary>
+    /// Puts the game on the menu side: the arcade for a first visit, and a fresh statistics record until
+    /// the start-up reads the save file.
+    /// </summary>
+    public void EnterMenuSide()
+    {
+        activeScene = Scenes.Menu;
+        // The arcade is the one lobby of this build: a first visit opens it whatever lobby was preferred.
+        if (InitialMenuOrder.Length == 0)
+        {
+            SetMenuStackAsMenuOrder([LogicMenuType.Arcade]);
+            selectedGameMode = GameMode.Classic;
+            selectedGameModeName = "classic-1p";
+        }
+        PlayerDataManager.Require().PlayerData ??= new Save.PlayerDataObject();
+    }
+
     // The next match's settings follow the default mode; only two-player classic has a person as player 2.
     void SelectMode(string modeName)
     {

@@ -154,7 +154,7 @@ public static class GameAssembly
         // imports its configuration on a worker has usually had them made there already.
         Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
         s_shippedConfig.Value = options.ShippedConfig;
-        s_readContent.Value = options.Content;
+        ResourceManagerMono.OfferReadContent(options.Content);
         s_offlineServerOnWorker.Value = options.OfflineServerOnWorker;
         s_handshakeWithinFrame.Value = options.HandshakeWithinFrame;
         s_leaveOut.Value = options.LeaveOut;
@@ -217,18 +217,10 @@ public static class GameAssembly
 
     // Held from assembly until the splash scene makes the managers that take them.
     static readonly StateSlot<ShippedConfigImport?> s_shippedConfig = new();
-    static readonly StateSlot<Task<ReadContent?>?> s_readContent = new();
     static readonly StateSlot<bool> s_offlineServerOnWorker = new();
     static readonly StateSlot<bool> s_handshakeWithinFrame = new();
     static readonly StateSlot<GameManagers> s_leaveOut = new();
 
-    /// <summary>The read of the content records the game was assembled with, once: the registry manager takes it.</summary>
-    public static Task<ReadContent?>? TakeReadContent()
-    {
-        Task<ReadContent?>? reading = s_readContent.Value;
-        s_readContent.Value = null;
-        return reading;
-    }
 
     /// <summary>The screens the managers show through (rewards, banners, lobby menus and popups, offers, the connection's dialogs, the tutorial's steps) and the server answers only a screen waits for.</summary>
     public static void AttachManagerScreens(World world)

@@ -13,6 +13,12 @@ namespace Qv.Client.Content;
 /// </summary>
 public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerMono>
 {
+    // The read of the content records the game was assembled with, held until the registry takes it once.
+    static readonly StateSlot<Task<ReadContent?>?> s_offeredReading = new();
+
+    /// <summary>Hands the registry the content read the game was assembled with; it takes it once, when it starts.</summary>
+    public static void OfferReadContent(Task<ReadContent?>? reading) => s_offeredReading.Value = reading;
+
     ContentInfoReferences? _contentInfoReferencesAsset;
     OrderedDictionary<LevelTheme, int>? _themePriorities;
     OrderedDictionary<int, CarContentInfoScriptable>? _carContentInfo;
@@ -45,7 +51,8 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
             return;
         }
         _contentAssets = assets;
-        _contentReading = GameAssembly.TakeReadContent();
+        _contentReading = s_offeredReading.Value;
+        s_offeredReading.Value = null;
         if (_contentReading == null)
             ReadContent(assets);
     }

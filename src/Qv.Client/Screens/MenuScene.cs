@@ -51,17 +51,7 @@ public static class MenuScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         GameManager game = GameManager.Require();
-        game.activeScene = GameManager.Scenes.Menu;
-        // The arcade is the one lobby of this build: a first visit opens it whatever lobby was preferred.
-        if (game.InitialMenuOrder.Length == 0)
-        {
-            game.SetMenuStackAsMenuOrder([LogicMenuType.Arcade]);
-            game.selectedGameMode = GameMode.Classic;
-            game.selectedGameModeName = "classic-1p";
-        }
-        // Until the start-up reads the save file, the session keeps its statistics in a fresh record.
-        PlayerDataManager playerData = PlayerDataManager.Require();
-        playerData.PlayerData ??= new Save.PlayerDataObject();
+        game.EnterMenuSide();
         return game;
     }
 

@@ -12,12 +12,8 @@ public sealed class LayerOrderTests
     // References still waiting for their seam; the list may only shrink.
     static readonly string[] NotYetMended =
     [
-        "Content/ResourceManagerMono -> Composition/GameAssembly",
-        "Modes/ClassicMode -> Screens/MenuScene",
         "Services/ChinaRIDManager -> Screens/ChinaRidDialog",
         "Services/JadeportPay -> Screens/JadeportPayWindow",
-        "Services/TermsOfServiceNative -> UI/ConfirmationDialog",
-        "Services/TermsOfServiceNative -> UI/UIBuild",
     ];
 
     [Fact]

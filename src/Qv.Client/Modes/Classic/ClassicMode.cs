@@ -44,7 +44,7 @@ public static class ClassicMode
     static void BuildGameOverDemo(Scene scene)
     {
         // The player's session: the end of the match reads their tutorial and rewards.
-        Screens.MenuScene.Enter(scene);
+        GameManager.Require().EnterMenuSide();
         BuildMatch(scene, 19, 5, 21, powerUps: false, gadgets: false);
         scene.CreateObject("GameOverDemo").AddComponent<OnePointMatch>();
     }

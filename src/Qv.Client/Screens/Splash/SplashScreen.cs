@@ -130,7 +130,7 @@ public sealed class SplashScreen : Component
     }
 
     /// <summary>The terms question on screen while start-up waits for it; null once answered.</summary>
-    public Services.TermsOfServiceNative? TermsOfService { get; private set; }
+    public Dialogs.TermsOfServiceNative? TermsOfService { get; private set; }
 
     // A player who accepted once is not asked again: the key and the model both remember it.
     IEnumerator WaitForTermsOfService(UserStateManager users)
@@ -138,7 +138,7 @@ public sealed class SplashScreen : Component
         Qv.Engine.Storage.SettingsStore? settings = World.GetSystem<Qv.Engine.Storage.SettingsStore>();
         if (settings?.HasKey(TosPlayerPrefKey) == true || users.PlayerModel?.Tutorial.TermsOfServiceAccepted == true)
             yield break;
-        var terms = new Services.TermsOfServiceNative(World);
+        var terms = new Dialogs.TermsOfServiceNative(World);
         TermsOfService = terms;
         terms.Show();
         yield return Wait.Until(() => terms.Accepted);

@@ -7,7 +7,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using static Qv.Client.UI.UIBuild;
 
-namespace Qv.Client.Services;
+namespace Qv.Client.Screens.Dialogs;
 
 /// <summary>The terms of service inside a screen: a link to read them and a button that accepts them.</summary>
 public sealed class TermsOfService : Component
