@@ -240,6 +240,8 @@ public static class GameAssembly
     static void AttachScreens()
     {
         PlatformPrompts.Current = new Screens.PlatformScreens();
+        PayWindows.Current = new Screens.Dialogs.JadeportPayWindows();
+        RidPrompts.Current = new Screens.Dialogs.ChinaRidPrompts();
         HouseAdScreens.Current = new Screens.HouseAdScreensOfGame();
         PromoCodeDialogs.Current = new Screens.PromoCodeDialogsOfGame();
         MatchScreenParts.Current = new Screens.MatchScreenPartsOfGame();

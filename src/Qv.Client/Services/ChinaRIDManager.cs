@@ -3,7 +3,6 @@ using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Client.App;
 using Qv.Engine;
-using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Services;
 
@@ -218,13 +217,23 @@ public static class ChinaRIDManager
         }
     }
 
+    /// <summary>What the player typed; the service checks the format, the client only that both are there.</summary>
+    public readonly record struct LoginDetails(string Name, string Rid)
+    {
+        public bool IsValid() => !string.IsNullOrEmpty(Name) && !string.IsNullOrEmpty(Rid);
+    }
+
+    // The identity check cannot go on without a screen to ask on.
+    static IRidPrompts Prompts() => RidPrompts.Current
+        ?? throw new InvalidOperationException("#ChinaRIDManager - No screen to show the identity dialog: the game registers it when it is assembled");
+
     public static async Task<RidCheckResult> PendUntilRidCompleted()
     {
         RidCheckResult result = RidCheckResult.Pending;
-        var details = new ChinaRidDialog.LoginDetails("", "");
+        var details = new LoginDetails("", "");
         while (result == RidCheckResult.Pending)
         {
-            details = await ChinaRidDialog.RequestLoginPopup(details);
+            details = await Prompts().RequestLogin(details);
             if (!details.IsValid())
                 continue;
             try
@@ -385,7 +394,7 @@ public static class ChinaRIDManager
     {
         MessageDetails details = await RequestMessageDetails(index);
         Log.Info($"#ChinaRIDManager - {name}: {details.Title} | {details.Body} | {details.Button}");
-        await ChinaRidDialog.ShowMessage(details.Title, details.Body, details.Button);
+        await Prompts().ShowMessage(details.Title, details.Body, details.Button);
         if (quitAfter)
             Application.Quit();
     }
@@ -415,5 +424,25 @@ public static class ChinaRIDManager
         {
             Log.Error($"#ChinaRIDManager - A notice failed: {e.Message}");
         }
+    }
+}
+
+/// <summary>The identity service's two prompts: the login panel and a notice with one button.</summary>
+public interface IRidPrompts
+{
+    Task<ChinaRIDManager.LoginDetails> RequestLogin(ChinaRIDManager.LoginDetails details);
+
+    Task ShowMessage(string title, string message, string buttonText);
+}
+
+/// <summary>The running game's identity prompts.</summary>
+public static class RidPrompts
+{
+    static readonly StateSlot<IRidPrompts?> s_current = new();
+
+    public static IRidPrompts? Current
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
     }
 }

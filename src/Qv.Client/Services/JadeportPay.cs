@@ -5,7 +5,6 @@ using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
-using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Services;
 
@@ -27,7 +26,7 @@ public static class JadeportPay
     static readonly StateSlot<PayState> s_state = new(() => new PayState());
 
     /// <summary>The payment window while one is open.</summary>
-    public static JadeportPayWindow? OpenWindow => s_state.Value.Active?.Window;
+    public static IPayWindow? OpenWindow => s_state.Value.Active?.Window;
 
     /// <summary>Where results go; the last registration wins.</summary>
     public static void RegisterPayCallback(IJadeportPayCallback? callback) => s_state.Value.Callback = callback;
@@ -53,14 +52,20 @@ public static class JadeportPay
             Answer(state.Callback, new JadeportPayResult(PaymentResultCode.Failed, payInfo));
             return false;
         }
+        if (PayWindows.Current is not { } windows)
+        {
+            Log.Warning($"#JadeportPay - No payment window to show: payment for {payInfo.CustomID} refused");
+            Answer(state.Callback, new JadeportPayResult(PaymentResultCode.Failed, payInfo));
+            return false;
+        }
         var payment = new ActivePayment(payInfo, ++state.LastRequestId);
         state.Active = payment;
-        payment.Window = JadeportPayWindow.Open(users.World, payInfo);
+        payment.Window = windows.Open(users.World, payInfo);
         return true;
     }
 
     /// <summary>The player confirmed in the window: the request goes to the server and the window waits for its answer.</summary>
-    internal static void Confirm(JadeportPayWindow window)
+    internal static void Confirm(IPayWindow window)
     {
         if (s_state.Value.Active is not { Window: var open, Sent: false } payment || !ReferenceEquals(open, window))
             return;
@@ -77,14 +82,14 @@ public static class JadeportPay
     }
 
     /// <summary>The player closed the window before paying: cancelled, and the server is never asked.</summary>
-    internal static void Cancel(JadeportPayWindow window)
+    internal static void Cancel(IPayWindow window)
     {
         if (s_state.Value.Active is { Window: var open, Sent: false } && ReferenceEquals(open, window))
             Finish(PaymentResultCode.Canceled, orderId: null);
     }
 
     /// <summary>Called every frame by the open window: the wait for the server ends after <see cref="ResultTimeoutSeconds"/>.</summary>
-    internal static void CheckTimeout(JadeportPayWindow window)
+    internal static void CheckTimeout(IPayWindow window)
     {
         if (s_state.Value.Active is { Window: var open, Sent: true } payment && ReferenceEquals(open, window)
             && window.World.Clock.RealTimeSinceStartup - payment.SentAt >= ResultTimeoutSeconds)
@@ -153,8 +158,36 @@ public static class JadeportPay
     {
         public JadeportPayInfo PayInfo { get; } = payInfo;
         public int RequestId { get; } = requestId;
-        public JadeportPayWindow? Window;
+        public IPayWindow? Window;
         public bool Sent;
         public double SentAt;
+    }
+}
+
+/// <summary>The payment window on screen, as far as the payment asks it: wait for the server's answer, or close.</summary>
+public interface IPayWindow
+{
+    World World { get; }
+
+    void ShowWaiting();
+
+    void Close();
+}
+
+/// <summary>Opens the payment window of one payment over everything on screen.</summary>
+public interface IPayWindows
+{
+    IPayWindow Open(World world, JadeportPayInfo payInfo);
+}
+
+/// <summary>The running game's payment windows; with none registered (a world without screens) a payment is refused as failed.</summary>
+public static class PayWindows
+{
+    static readonly StateSlot<IPayWindows?> s_current = new();
+
+    public static IPayWindows? Current
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
     }
 }

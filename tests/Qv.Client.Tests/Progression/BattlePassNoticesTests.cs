@@ -13,6 +13,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 using Qv.Client.Screens;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Progression;
 
@@ -53,7 +54,7 @@ public sealed class BattlePassNoticesTests : IDisposable
     void BuySubscription()
     {
         Assert.True(IAPManager.Current.BuyItem(BattlePassSubscriptionPurchaseBox.OneMonthProductId, "", null, Menus.BattlePass));
-        JadeportPay.OpenWindow!.PayButton.Click();
+        JadeportPayWindow.Current!.PayButton.Click();
         Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return Player.IAPSubscriptions?.Subscriptions?.Count > 0; }, 3000), "the subscription");
         Settle();
     }

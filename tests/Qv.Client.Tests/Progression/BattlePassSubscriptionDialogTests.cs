@@ -8,6 +8,7 @@ using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Shop;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Progression;
 
@@ -68,9 +69,9 @@ public sealed class BattlePassSubscriptionDialogTests : IDisposable
         {
             offer.OnSixMonthSubscriptionBuyButtonPressed();
             // The store's window is open and the offer waits for its answer.
-            Assert.NotNull(JadeportPay.OpenWindow);
+            Assert.NotNull(JadeportPayWindow.Current);
             Assert.False(offer.Object.IsDestroyed);
-            JadeportPay.OpenWindow!.PayButton.Click();
+            JadeportPayWindow.Current!.PayButton.Click();
             Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return bought != null; }, 3000), "the purchase");
         }
         finally
@@ -101,7 +102,7 @@ public sealed class BattlePassSubscriptionDialogTests : IDisposable
         try
         {
             offer.OnOneMonthSubscriptionBuyButtonPressed();
-            JadeportPay.OpenWindow!.Cancel();
+            JadeportPayWindow.Current!.Cancel();
             _game.Host.StepUntil(() => false, 200);
         }
         finally
@@ -155,7 +156,7 @@ public sealed class BattlePassSubscriptionDialogTests : IDisposable
 
         // A subscription gives premium in every season, yet the previous season shows none.
         Assert.True(IAPManager.Current.BuyItem(BattlePassSubscriptionPurchaseBox.OneMonthProductId, "", null, Menus.BattlePass));
-        JadeportPay.OpenWindow!.PayButton.Click();
+        JadeportPayWindow.Current!.PayButton.Click();
         Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return Player.IAPSubscriptions?.FirstActive(Player.CurrentTime) != null; }, 3000), "the subscription");
         Assert.True(Player.InApps.HasBattlePassPremiumInSeason(Player, previous.SeasonId));
         status.Refresh(current);

@@ -7,6 +7,7 @@ using Qv.Client.Tests.Shop;
 using Qv.Server;
 using Qv.Client.UI;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Progression;
 
@@ -39,7 +40,7 @@ public sealed class ProPassStateTests : IDisposable
 
         IAPManager iap = IAPManager.Current;
         Assert.True(iap.BuyItem(BattlePassSubscriptionPurchaseBox.OneMonthProductId, "", null, Menus.BattlePass));
-        JadeportPay.OpenWindow!.PayButton.Click();
+        JadeportPayWindow.Current!.PayButton.Click();
         Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return Player.IAPSubscriptions!.Subscriptions!.Count > 0; }, 3000), "the subscription");
         _game.Settle();
         // Bought, not renewing by itself, with a month left: no state is applied and the widget keeps its look.

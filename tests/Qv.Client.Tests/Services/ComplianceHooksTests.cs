@@ -10,6 +10,7 @@ using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Services;
 
@@ -102,7 +103,7 @@ public sealed class ComplianceHooksTests : IDisposable
         using var log = new LogCapture();
 
         Assert.True(iap.BuyItem(GemsSku, "", null, Menus.Main));
-        JadeportPay.OpenWindow!.Pay();
+        JadeportPayWindow.Current!.Pay();
         Assert.True(_host.StepUntil(() =>
         {
             Thread.Sleep(1);

@@ -9,6 +9,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Services;
 
@@ -48,7 +49,7 @@ public sealed class JadeportPayTests : IDisposable
         var answers = new Answers();
         JadeportPay.RegisterPayCallback(answers);
         Assert.True(JadeportPay.Pay(GemsPay()));
-        JadeportPay.OpenWindow!.Pay();
+        JadeportPayWindow.Current!.Pay();
         Assert.True(_host.StepUntil(() =>
         {
             Thread.Sleep(1);
@@ -86,7 +87,7 @@ public sealed class JadeportPayTests : IDisposable
         var answers = new Answers();
         JadeportPay.RegisterPayCallback(answers);
         Assert.False(JadeportPay.Pay(GemsPay()));
-        Assert.Null(JadeportPay.OpenWindow);
+        Assert.Null(JadeportPayWindow.Current);
         Assert.True(_host.StepUntil(() =>
         {
             Thread.Sleep(1);
@@ -94,5 +95,25 @@ public sealed class JadeportPayTests : IDisposable
         }, 10000), "the refusal");
         Assert.Equal(PaymentResultCode.Failed, answers.Received.Single().Result.ResultCode);
         users.Dispose();
+    }
+
+    [Fact]
+    public void Without_a_payment_window_to_show_a_payment_is_refused_as_failed_and_nothing_stays_open()
+    {
+        Users.ExecuteAction(new PlayerStartInAppPurchase(Gems.ToString(), null));
+        PayWindows.Current = null;
+        var answers = new Answers();
+        JadeportPay.RegisterPayCallback(answers);
+        Assert.False(JadeportPay.Pay(GemsPay()));
+        Assert.Null(JadeportPay.OpenWindow);
+        Assert.True(_host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return !answers.Received.IsEmpty;
+        }, 10000), "the refusal");
+        Assert.Equal(PaymentResultCode.Failed, answers.Received.Single().Result.ResultCode);
+        // The assembled game's window takes the next payment.
+        PayWindows.Current = new JadeportPayWindows();
+        Assert.Equal(PaymentResultCode.Success, StartAndPay().ResultCode);
     }
 }

@@ -34,7 +34,7 @@ public sealed class AdRemovalPopupTests : IDisposable
 
     PaymentService Payments => _game.Manager.OfflineServer!.Server.Payments;
 
-    static JadeportPayWindow Window => JadeportPay.OpenWindow ?? throw new InvalidOperationException("no payment window is open");
+    static JadeportPayWindow Window => JadeportPayWindow.Current ?? throw new InvalidOperationException("no payment window is open");
 
     void StepUntilSettled(string what) =>
         Assert.True(_host.StepUntil(() =>

@@ -8,6 +8,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Shop;
 
@@ -26,7 +27,7 @@ public sealed class ConfirmPurchasePopupTests : IDisposable
 
     public void Dispose()
     {
-        JadeportPay.OpenWindow?.Cancel();
+        JadeportPayWindow.Current?.Cancel();
         _game.Dispose();
     }
 
@@ -100,8 +101,8 @@ public sealed class ConfirmPurchasePopupTests : IDisposable
     {
         ConfirmPurchasePopup popup = OpenFor(Item("gems_shop_small"));
         popup.OnPurchaseButtonOnClick();
-        Assert.NotNull(JadeportPay.OpenWindow);
-        JadeportPay.OpenWindow!.Cancel();
+        Assert.NotNull(JadeportPayWindow.Current);
+        JadeportPayWindow.Current!.Cancel();
         // The cancel is answered from a pool thread: on a busy machine it takes real time, not frames.
         Assert.True(_game.Host.StepUntil(() =>
         {
@@ -111,7 +112,7 @@ public sealed class ConfirmPurchasePopupTests : IDisposable
         _game.Host.StepFrames(5);
         Assert.Same(popup, Dialogs.GetCurrentDialog());
         popup.OnPurchaseButtonOnClick();
-        Assert.NotNull(JadeportPay.OpenWindow);
+        Assert.NotNull(JadeportPayWindow.Current);
     }
 
     [Fact]
@@ -139,6 +140,6 @@ public sealed class ConfirmPurchasePopupTests : IDisposable
         button.InitPurchaseButton(money, "", null);
         Assert.False(button.AsksConfirmation);
         button.OnPurchaseButtonOnClick();
-        Assert.NotNull(JadeportPay.OpenWindow);
+        Assert.NotNull(JadeportPayWindow.Current);
     }
 }

@@ -7,6 +7,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Shop;
 
@@ -27,7 +28,7 @@ public sealed class KioskOfferTests : IDisposable
     public void Dispose()
     {
         ConfirmOfferPurchasePopup.ResetPending();
-        JadeportPay.OpenWindow?.Cancel();
+        JadeportPayWindow.Current?.Cancel();
         _game.Dispose();
     }
 

@@ -7,6 +7,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Shop;
 
@@ -23,7 +24,7 @@ public sealed class KioskShopTests : IDisposable
 
     public void Dispose()
     {
-        JadeportPay.OpenWindow?.Cancel();
+        JadeportPayWindow.Current?.Cancel();
         _game.Dispose();
     }
 
@@ -120,9 +121,9 @@ public sealed class KioskShopTests : IDisposable
     {
         ShopCard gems = Card(KioskShopPages.GemsShopId, "gems_shop_small");
         ConfirmPurchasePopup popup = Press(gems);
-        Assert.Null(JadeportPay.OpenWindow);
+        Assert.Null(JadeportPayWindow.Current);
         popup.OnPurchaseButtonOnClick();
-        Assert.NotNull(JadeportPay.OpenWindow);
+        Assert.NotNull(JadeportPayWindow.Current);
         KioskShopMenu.StartingShopIndex = 0;
     }
 
@@ -134,7 +135,7 @@ public sealed class KioskShopTests : IDisposable
         Dialogs.OpenDialog(QVDialogManager.QVDialogType.ConfirmPurchase, false, d => (d as ConfirmPurchasePopup)?.InitConfirmationPurchasePopup(unsold, null, ""));
         Assert.True(_game.Host.StepUntil(() => Dialogs.GetCurrentDialog() is ConfirmPurchasePopup { Object.ActiveSelf: true }, 600), "the confirmation opened");
         ((ConfirmPurchasePopup)Dialogs.GetCurrentDialog()!).OnPurchaseButtonOnClick();
-        Assert.Null(JadeportPay.OpenWindow);
+        Assert.Null(JadeportPayWindow.Current);
         Assert.True(_game.Host.StepUntil(() => Dialogs.GetCurrentDialog() is GenericWideInfoDialog { Object.ActiveSelf: true }, 600), "the refusal text");
     }
 

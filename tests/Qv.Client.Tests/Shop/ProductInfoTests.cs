@@ -7,6 +7,7 @@ using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.Shop;
 
@@ -24,7 +25,7 @@ public sealed class ProductInfoTests : IDisposable
 
     public void Dispose()
     {
-        JadeportPay.OpenWindow?.Cancel();
+        JadeportPayWindow.Current?.Cancel();
         _game.Dispose();
     }
 
@@ -64,8 +65,8 @@ public sealed class ProductInfoTests : IDisposable
         Assert.Equal(ShopIAPButton.NormalPriceText(info.Product), dialog.ButtonText!.Text);
 
         dialog.Buy();
-        Assert.NotNull(JadeportPay.OpenWindow);
-        JadeportPay.OpenWindow!.PayButton.Click();
+        Assert.NotNull(JadeportPayWindow.Current);
+        JadeportPayWindow.Current!.PayButton.Click();
         Assert.True(_game.Host.StepUntil(() => { Thread.Sleep(1); return _game.ServerModel.Inventory.NumGems == gems + reward; }, 3000), "the gems");
         _game.Settle();
         Assert.Equal(gems + reward, Model.Inventory.NumGems);

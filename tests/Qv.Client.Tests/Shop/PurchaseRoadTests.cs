@@ -39,7 +39,7 @@ public abstract class PurchaseRoadTests : IDisposable
 
         Assert.True(iap.BuyItem(GemsSku, "", null, Menus.Shop));
         Assert.True(IAPManager.PurchaseEventActive);
-        JadeportPayWindow window = JadeportPay.OpenWindow!;
+        JadeportPayWindow window = JadeportPayWindow.Current!;
         Assert.Equal(("一小袋宝石", "80颗宝石", "¥6.00"), (window.ShownName, window.ShownDescription, window.ShownPrice));
         window.PayButton.Click();
         Assert.True(window.IsWaiting);
@@ -51,7 +51,7 @@ public abstract class PurchaseRoadTests : IDisposable
         _game.Settle();
 
         Assert.Equal((1, 0), (_completed, _failed));
-        Assert.Null(JadeportPay.OpenWindow);
+        Assert.Null(JadeportPayWindow.Current);
         Assert.False(IAPManager.PurchaseEventActive);
         Assert.Equal(gems + reward, model.Inventory.NumGems);
         Assert.Equal(model.Inventory.NumGems, _game.ServerModel.Inventory.NumGems);

@@ -63,7 +63,7 @@ public sealed class PurchaseTests : IDisposable
 
     IReadOnlyList<PaymentOrder> UndeliveredOrders => _manager.OfflineServer!.Server.Store.LoadUndeliveredOrders(Users.PlayerModel!.PlayerId);
 
-    JadeportPayWindow Window => JadeportPay.OpenWindow ?? throw new InvalidOperationException("no payment window is open");
+    JadeportPayWindow Window => JadeportPayWindow.Current ?? throw new InvalidOperationException("no payment window is open");
 
     void StepUntilEvent(string what) =>
         Assert.True(_host.StepUntil(() =>
@@ -89,7 +89,7 @@ public sealed class PurchaseTests : IDisposable
         StepUntilEvent("the cancelled purchase's end");
 
         Assert.Equal((0, 1), (_completed, _failed));
-        Assert.Null(JadeportPay.OpenWindow);
+        Assert.Null(JadeportPayWindow.Current);
         Assert.Empty(UndeliveredOrders);
         Assert.Equal(1, PendingTransactions);
         Assert.False(IAPManager.PurchaseEventActive);
@@ -146,7 +146,7 @@ public sealed class PurchaseTests : IDisposable
         Assert.False(Iap.BuyItem("sku_gems_medium", "popup", null, Menus.Shop));
         // The refused call still keeps where it was called from.
         Assert.Equal((Menus.Shop, "popup"), (Iap.SourceMenu, Iap.PurchaseCalledFromPopup));
-        Assert.Same(window, JadeportPay.OpenWindow);
+        Assert.Same(window, JadeportPayWindow.Current);
         window.Pay();
         window.Pay();
         StepUntilEvent("the purchase's end");
@@ -164,7 +164,7 @@ public sealed class PurchaseTests : IDisposable
         Assert.False(Iap.BuyItem("sku_nothing", "", null, Menus.Main));
         Assert.False(IAPManager.PurchaseEventActive);
         Assert.Equal(transactions, PendingTransactions);
-        Assert.Null(JadeportPay.OpenWindow);
+        Assert.Null(JadeportPayWindow.Current);
         Assert.Equal(IAPManager.priceError, Iap.GetPriceAndCurrency("sku_nothing"));
         Assert.False(Iap.IsProductValid("sku_nothing"));
     }
@@ -235,7 +235,7 @@ public sealed class PurchaseTests : IDisposable
         Assert.False(Iap.BuyItem(GemsSku, "", null, Menus.Main));
         Assert.False(IAPManager.PurchaseEventActive);
         Assert.False(Iap.ProcessingPayment());
-        Assert.Null(JadeportPay.OpenWindow);
+        Assert.Null(JadeportPayWindow.Current);
     }
 
     public static TheoryData<string, string?, int> Presentations => new()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -13,12 +14,6 @@ namespace Qv.Client.Screens.Dialogs;
 /// </summary>
 public sealed class ChinaRidDialog : QVDialog
 {
-    /// <summary>What the player typed; the service checks the format, the client only that both are there.</summary>
-    public readonly record struct LoginDetails(string Name, string Rid)
-    {
-        public bool IsValid() => !string.IsNullOrEmpty(Name) && !string.IsNullOrEmpty(Rid);
-    }
-
     public SceneObject? loginPanel;
     public SceneObject? messagePanel;
     public InputField? nameField;
@@ -35,7 +30,7 @@ public sealed class ChinaRidDialog : QVDialog
 
     protected override void OnCreate() => EnsureBuilt();
 
-    public static async Task<LoginDetails> RequestLoginPopup(LoginDetails details)
+    public static async Task<ChinaRIDManager.LoginDetails> RequestLoginPopup(ChinaRIDManager.LoginDetails details)
     {
         ChinaRidDialog dialog = await Open(d =>
         {
@@ -45,7 +40,7 @@ public sealed class ChinaRidDialog : QVDialog
             SetText(d.buttonText, Text("rid_login_confirm"));
         });
         await dialog.NextTap();
-        var answer = new LoginDetails(dialog.nameField?.Text ?? "", dialog.ridField?.Text ?? "");
+        var answer = new ChinaRIDManager.LoginDetails(dialog.nameField?.Text ?? "", dialog.ridField?.Text ?? "");
         dialog.Close();
         return answer;
     }
@@ -138,4 +133,12 @@ public sealed class ChinaRidDialog : QVDialog
         field.CharacterLimit = limit;
         return field;
     }
+}
+
+/// <summary>The identity service's prompts on the game's screens, registered when the game is assembled.</summary>
+public sealed class ChinaRidPrompts : IRidPrompts
+{
+    public Task<ChinaRIDManager.LoginDetails> RequestLogin(ChinaRIDManager.LoginDetails details) => ChinaRidDialog.RequestLoginPopup(details);
+
+    public Task ShowMessage(string title, string message, string buttonText) => ChinaRidDialog.ShowMessage(title, message, buttonText);
 }

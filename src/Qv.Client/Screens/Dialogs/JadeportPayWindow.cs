@@ -15,7 +15,7 @@ namespace Qv.Client.Screens.Dialogs;
 /// over every dialog and popup and survives scene loads. The back key cancels it while nothing has
 /// been asked of the server; once the request is out it only waits.
 /// </summary>
-public sealed class JadeportPayWindow : Component
+public sealed class JadeportPayWindow : Component, IPayWindow
 {
     /// <summary>Above the dialogs (500) and the popups (1000 and up).</summary>
     public const int SortOrder = 30000;
@@ -44,6 +44,9 @@ public sealed class JadeportPayWindow : Component
     /// <summary>"¥6.00" for 600 fen.</summary>
     public static string FormatPrice(int fen) => string.Format(CultureInfo.InvariantCulture, "¥{0:0.00}", fen / 100.0);
 
+    /// <summary>The payment window on screen, or null.</summary>
+    public static JadeportPayWindow? Current => JadeportPay.OpenWindow as JadeportPayWindow;
+
     internal static JadeportPayWindow Open(World world, JadeportPayInfo payInfo)
     {
         SceneObject root = world.CreateObject("JadeportPayWindow");
@@ -60,7 +63,7 @@ public sealed class JadeportPayWindow : Component
     /// <summary>The player's cancel press or back key.</summary>
     public void Cancel() => JadeportPay.Cancel(this);
 
-    internal void ShowWaiting()
+    public void ShowWaiting()
     {
         _status?.Object.SetActive(true);
         if (_payButton != null)
@@ -69,7 +72,7 @@ public sealed class JadeportPayWindow : Component
             _cancelButton.Interactable = false;
     }
 
-    internal void Close()
+    public void Close()
     {
         if (_closed)
             return;
@@ -127,4 +130,10 @@ public sealed class JadeportPayWindow : Component
             }));
         }
     }
+}
+
+/// <summary>The game's payment windows, registered when the game is assembled.</summary>
+public sealed class JadeportPayWindows : IPayWindows
+{
+    public IPayWindow Open(World world, JadeportPayInfo payInfo) => JadeportPayWindow.Open(world, payInfo);
 }
