@@ -199,8 +199,11 @@ public abstract class GrantSenderTests : IDisposable
     }
 }
 
+// The server times an advert's view by its own clock against the frames the test steps: a real-time bound.
+[Collection(nameof(AloneTests))]
 public sealed class InProcessGrantSenderTests() : GrantSenderTests(tcp: false);
 
+[Collection(nameof(AloneTests))]
 public sealed class TcpGrantSenderTests() : GrantSenderTests(tcp: true);
 
 /// <summary>The first battle's prize and the hand-over survive a restart of the game on the same data folder.</summary>

@@ -10,6 +10,9 @@ using Qv.Shared.Values;
 namespace Qv.Client.Tests.Services;
 
 /// <summary>The publisher login on the desktop account, and the social claim against the in-process server.</summary>
+// The login's reports come from pool threads and must arrive inside a time-out counted in frames, a
+// real-time bound that a saturated pool of side-by-side tests breaks.
+[Collection(nameof(AloneTests))]
 public sealed class SocialPlatformManagerTests : IDisposable
 {
     readonly HeadlessHost _host = FreshGame.Host();
