@@ -220,4 +220,21 @@ public sealed class DialogQueueTests : IDisposable
             && loaded != FadeBackgroundKey));
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void An_offline_notice_asked_for_while_another_dialog_loads_opens_after_it_and_only_once()
+    {
+        _menus.Templates.Held.Add(DialogKey(QVDialogType.GenericInfo));
+        Ask("open", QVDialogType.GenericInfo);
+        Assert.True(Qv.Client.Screens.Dialogs.OfflineDialog.ShowRecoveryNotice("title", "description", goodNews: true));
+        // A second notice while the first is on its way is not doubled.
+        Assert.False(Qv.Client.Screens.Dialogs.OfflineDialog.ShowRecoveryNotice("title", "again", goodNews: false));
+
+        _menus.Templates.Finish(DialogKey(QVDialogType.GenericInfo));
+        _menus.Host.StepFrames(3);
+
+        // The test's templates make plain dialogs: the notice is the second one on screen, and no third came.
+        Assert.Equal(2, Dialogs.ShownDialogCount);
+        Assert.False(Dialogs.IsOpeningInProgress);
+    }
 }

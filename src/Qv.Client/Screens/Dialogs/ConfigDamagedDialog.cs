@@ -34,7 +34,8 @@ public sealed class ConfigDamagedDialog : QVDialog
     public static void Show(ConfigArchiveException damage)
     {
         ArgumentNullException.ThrowIfNull(damage);
-        if (IsOpen() || QVDialogManager.Instance is not { } dialogs || dialogs.IsOpeningInProgress)
+        // Another dialog that is loading only makes this one wait its turn.
+        if (IsOpen() || QVDialogManager.Instance is not { } dialogs)
             return;
         // No other failure dialog stays up under this one: none of them can help any more.
         dialogs.EmptyQueue();

@@ -79,11 +79,8 @@ public sealed class OfflineDialog : QVDialog
     /// button only closes it. A rebuilt or re-linked player gets the good-news mark, a new one does not.
     /// </summary>
     /// <returns>Whether the dialog is opening; <paramref name="shown"/> hears of it once it is up.</returns>
-    public static bool ShowRecoveryNotice(string title, string description, bool goodNews, Action<OfflineDialog>? shown = null)
-    {
-        if (IsOpen() || Dialogs is not { } dialogs || dialogs.IsOpeningInProgress)
-            return false;
-        dialogs.OpenDialog(QVDialogManager.QVDialogType.OfflineDialog, false, opened =>
+    public static bool ShowRecoveryNotice(string title, string description, bool goodNews, Action<OfflineDialog>? shown = null) =>
+        Request(opened =>
         {
             if (opened is not OfflineDialog dialog)
                 return;
@@ -92,8 +89,6 @@ public sealed class OfflineDialog : QVDialog
                 dialog.ShowGoodNewsMark();
             shown?.Invoke(dialog);
         });
-        return true;
-    }
 
     /// <summary>Replaces any failure dialog with the offer to reload the game online.</summary>
     public static void GoBackOnlineDialog()
@@ -115,12 +110,21 @@ public sealed class OfflineDialog : QVDialog
         });
     }
 
-    static void Open(string title, string description, string button, Action? action, string? formattedDescription = null)
+    static void Open(string title, string description, string button, Action? action, string? formattedDescription = null) =>
+        Request(opened => (opened as OfflineDialog)?.Setup(title, description, button, action, formattedDescription));
+
+    static readonly StateSlot<bool> s_onItsWay = new();
+
+    // One offline dialog at a time: a second is not asked for while the first is on screen or on its
+    // way. Another dialog that is loading only makes this one wait its turn.
+    static bool Request(Action<QVDialog> fill)
     {
-        if (IsOpen() || Dialogs is not { } dialogs || dialogs.IsOpeningInProgress)
-            return;
-        dialogs.OpenDialog(QVDialogManager.QVDialogType.OfflineDialog, false,
-            opened => (opened as OfflineDialog)?.Setup(title, description, button, action, formattedDescription));
+        if (IsOpen() || s_onItsWay.Value || Dialogs is not { } dialogs)
+            return false;
+        s_onItsWay.Value = true;
+        dialogs.OpenDialogAsync(QVDialogManager.QVDialogType.OfflineDialog, false, fill)
+            .ContinueWith(_ => s_onItsWay.Value = false, TaskContinuationOptions.ExecuteSynchronously);
+        return true;
     }
 
     /// <summary>Fills the dialog: three texts by key and what the button does besides closing.</summary>
