@@ -104,13 +104,29 @@ public sealed class IOReader
     public uint ReadVarUInt()
     {
         int at = _position;
-        if (at < _end)
+        if (_end - at >= 2)
         {
-            byte first = ByteAt(at);
+            // One byte up to 127, two up to 16,383: counts, sizes, levels and scores are nearly all one of these.
+            uint first = ByteAt(at);
             if (first < 0x80)
             {
                 _position = at + 1;
                 return first;
+            }
+            uint second = ByteAt(at + 1);
+            if (second < 0x80)
+            {
+                _position = at + 2;
+                return (first & 0x7F) | (second << 7);
+            }
+        }
+        else if (at < _end)
+        {
+            byte last = ByteAt(at);
+            if (last < 0x80)
+            {
+                _position = at + 1;
+                return last;
             }
         }
         return ReadVarUIntSlow();
@@ -382,6 +398,7 @@ public sealed class IOReader
     }
 
     /// <summary>A slot in a power-of-two table of <paramref name="slots"/> for a short text; texts of one kind often differ only at their end ("car12", "car13").</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int RecentSlot(ReadOnlySpan<byte> utf8, int slots)
     {
         uint hash = (uint)utf8.Length * 0x9E3779B1;
