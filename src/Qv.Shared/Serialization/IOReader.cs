@@ -174,6 +174,28 @@ public sealed class IOReader
 
     public ulong ReadVarULong()
     {
+        // A form of up to eight bytes (values below 2^56: times in milliseconds, coins, counters) is
+        // found and put together from one load: its end is the first byte without the top bit, and the
+        // 7-bit groups close up in three shift-and-mask steps. Past the input's end, the steps below fail as ever.
+        int start = _position;
+        if (BitConverter.IsLittleEndian && _buffer.Length - start >= 8)
+        {
+            ulong word = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), (nint)(uint)start));
+            ulong stops = ~word & 0x8080808080808080UL;
+            if (stops != 0)
+            {
+                int length = (System.Numerics.BitOperations.TrailingZeroCount(stops) >> 3) + 1;
+                if (length <= _end - start)
+                {
+                    ulong x = (length == 8 ? word : word & ((1UL << (length * 8)) - 1)) & 0x7F7F7F7F7F7F7F7FUL;
+                    x = ((x & 0x7F007F007F007F00UL) >> 1) | (x & 0x007F007F007F007FUL);
+                    x = ((x & 0x3FFF00003FFF0000UL) >> 2) | (x & 0x00003FFF00003FFFUL);
+                    x = ((x & 0x0FFFFFFF00000000UL) >> 4) | (x & 0x000000000FFFFFFFUL);
+                    _position = start + length;
+                    return x;
+                }
+            }
+        }
         if (_end - _position >= 10)
         {
             int at = _position;

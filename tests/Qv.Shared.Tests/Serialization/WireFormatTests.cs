@@ -57,6 +57,35 @@ public sealed class WireFormatTests
     }
 
     [Theory]
+    [InlineData(0L)]
+    [InlineData(-1L)]
+    [InlineData(1_700_000_000_000L)]
+    [InlineData((1L << 55) - 1)]
+    [InlineData(1L << 55)]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    public void Long_varints_read_the_same_wherever_they_end(long value)
+    {
+        var writer = new IOWriter();
+        writer.WriteVarLong(value);
+        byte[] form = writer.ToArray();
+        foreach (IOReader reader in ReadersOf(form))
+        {
+            Assert.Equal(value, reader.ReadVarLong());
+            Assert.Equal(form.Length, reader.Offset);
+        }
+    }
+
+    [Fact]
+    public void A_varint_cut_by_the_readers_window_fails_though_the_buffer_goes_on()
+    {
+        byte[] buffer = Convert.FromHexString("80808080010000000000");
+        Assert.Throws<IODecodingError>(() => new IOReader(buffer, 0, 3).ReadVarLong());
+        Assert.Throws<IODecodingError>(() => new IOReader(buffer, 0, 3).ReadVarInt());
+        Assert.Equal(1L << 27, new IOReader(buffer, 0, 5).ReadVarLong());
+    }
+
+    [Theory]
     [InlineData("a")]
     [InlineData("arena23")]
     [InlineData("0123456789abcdef")]
