@@ -46,6 +46,8 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         public Matrix3x2 ParentInverse;
         public float ParentRotation;
         public float ParentParity;
+        /// <summary>Set while writing the scene when this step moved the body.</summary>
+        public bool Written;
 
         /// <summary>True while the transform's values and its parent's place are those last seen.</summary>
         public readonly bool IsUnchanged()
@@ -427,12 +429,14 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int i = 0; i < poses.Length; i++)
         {
             ref PoseSync sync = ref poses[i];
+            sync.Written = false;
             if (sync.Body == null)
                 continue;
             Vector2 p = sync.Body.Position;
             float r = sync.Body.Rotation;
             if (p == sync.BodyPosition && r == sync.BodyRotation)
                 continue;
+            sync.Written = true;
             sync.BodyPosition = p;
             sync.BodyRotation = r;
             sync.WriteWorldPose(p, r);
@@ -444,9 +448,14 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         }
         if (!moved)
             return;
-        // After all writes: an inner pose is only final once its outer body moved.
+        // After all writes: an inner pose is only final once its outer body moved. A top-level
+        // transform that was not written still holds what the read before the step remembered.
         for (int i = 0; i < poses.Length; i++)
-            poses[i].RememberLocal();
+        {
+            ref PoseSync sync = ref poses[i];
+            if (sync.Written || sync.Transform.Parent != null)
+                sync.RememberLocal();
+        }
     }
 
     private const byte CollisionListeners = 1;

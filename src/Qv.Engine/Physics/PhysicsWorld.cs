@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Joint> _joints = new();
+    private readonly List<RigidBody> _forcedBodies = new();
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly ContactBuffer _contacts = new();
     private readonly QueryReportFixtureDelegate _collectOverlap;
@@ -212,10 +213,25 @@ public sealed class PhysicsWorld
                 _joints[i].TryCreate();
         ApplyMatrixChanges();
 
+        // One pass readies each body and reads its speed (a body's preparation touches only its own
+        // speed), and notes the few bodies that have forces to be given in every sub-step.
+        _forcedBodies.Clear();
+        float maxLinear = 0f, maxAngular = 0f;
         for (int i = 0; i < _bodies.Count; i++)
-            _bodies[i].PrepareStep(dt);
+        {
+            RigidBody body = _bodies[i];
+            body.PrepareStep(dt);
+            Body? b = body.Native;
+            if (b != null && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && b.Enabled && b.Awake)
+            {
+                maxLinear = MathF.Max(maxLinear, b.LinearVelocity.LengthSquared());
+                maxAngular = MathF.Max(maxAngular, MathF.Abs(b.AngularVelocity));
+            }
+            if (body.HasStepForces)
+                _forcedBodies.Add(body);
+        }
 
-        int subSteps = ChooseSubSteps(dt);
+        int subSteps = SubStepsFor(maxLinear, maxAngular, dt);
         LastSubSteps = subSteps;
         float h = dt / subSteps;
         AVec gravity = Native.Gravity;
@@ -227,8 +243,8 @@ public sealed class PhysicsWorld
         for (int s = 0; s < subSteps; s++)
         {
             // Aether clears forces after each of its steps, so the step's forces are given again to every sub-step.
-            for (int i = 0; i < _bodies.Count; i++)
-                _bodies[i].ApplyStepForces(gravity);
+            for (int i = 0; i < _forcedBodies.Count; i++)
+                _forcedBodies[i].ApplyStepForces(gravity);
             if (TimeSteps)
             {
                 long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -392,18 +408,10 @@ public sealed class PhysicsWorld
                 results.Add(joint);
     }
 
-    private int ChooseSubSteps(float dt)
+    /// <summary>Sub-steps for the fastest speed and spin (squared speed, absolute spin) among the awake moving bodies.</summary>
+    private static int SubStepsFor(float maxLinearSquared, float maxAngular, float dt)
     {
-        float maxLinear = 0f, maxAngular = 0f;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            Body? b = _bodies[i].Native;
-            if (b == null || b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || !b.Enabled || !b.Awake)
-                continue;
-            maxLinear = MathF.Max(maxLinear, b.LinearVelocity.LengthSquared());
-            maxAngular = MathF.Max(maxAngular, MathF.Abs(b.AngularVelocity));
-        }
-        float linear = MathF.Sqrt(maxLinear) * dt / (NativeSettings.MaxTranslation * CapHeadroom);
+        float linear = MathF.Sqrt(maxLinearSquared) * dt / (NativeSettings.MaxTranslation * CapHeadroom);
         float angular = maxAngular * dt / (NativeSettings.MaxRotation * CapHeadroom);
         int n = (int)MathF.Ceiling(MathF.Max(linear, angular));
         return Math.Clamp(n, 1, MaxSubSteps);

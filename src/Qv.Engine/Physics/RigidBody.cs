@@ -464,6 +464,9 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Whether <see cref="ApplyStepForces"/> has anything to give in this step; nothing the engine's step does changes it.</summary>
+    internal bool HasStepForces => Native != null && _type == BodyType.Dynamic && _simulated && (_hasStepForce || (_gravityScale != 0f && _gravityScale != 1f));
+
     /// <summary>Before each sub-step: the forces added for this step and the gravity of a scaled body.</summary>
     internal void ApplyStepForces(AVec gravity)
     {

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 using Qv.Shared.Values;
 
@@ -25,6 +27,7 @@ public sealed class IOReader
     private readonly int _end;
     private int _position;
     private int _depth;
+    private object?[]? _recentIds;
 
     public IOReader(byte[] buffer) : this(buffer, 0, buffer.Length) { }
 
@@ -101,13 +104,29 @@ public sealed class IOReader
     public uint ReadVarUInt()
     {
         int at = _position;
-        if (at < _end)
+        if (_end - at >= 2)
         {
-            byte first = ByteAt(at);
+            // One byte up to 127, two up to 16,383: counts, sizes, levels and scores are nearly all one of these.
+            uint first = ByteAt(at);
             if (first < 0x80)
             {
                 _position = at + 1;
                 return first;
+            }
+            uint second = ByteAt(at + 1);
+            if (second < 0x80)
+            {
+                _position = at + 2;
+                return (first & 0x7F) | (second << 7);
+            }
+        }
+        else if (at < _end)
+        {
+            byte last = ByteAt(at);
+            if (last < 0x80)
+            {
+                _position = at + 1;
+                return last;
             }
         }
         return ReadVarUIntSlow();
@@ -116,15 +135,15 @@ public sealed class IOReader
     private uint ReadVarUIntSlow()
     {
         // With room for the longest form, the bytes are read from the buffer and the position written
-        // once: each store and reload of the position would otherwise stand between two bytes.
+        // once: each store and reload of the position would otherwise stand between two bytes. That room
+        // lies inside the input, which lies inside the buffer, so no byte needs the array's own check.
         if (_end - _position >= 5)
         {
-            byte[] buffer = _buffer;
             int at = _position;
             uint value = 0;
             for (int shift = 0; shift < 28; shift += 7)
             {
-                byte b = buffer[at++];
+                byte b = ByteAt(at++);
                 if (b < 0x80)
                 {
                     _position = at;
@@ -132,7 +151,7 @@ public sealed class IOReader
                 }
                 value |= (uint)(b & 0x7F) << shift;
             }
-            byte tail = buffer[at++];
+            byte tail = ByteAt(at++);
             if (tail >= 0x80)
                 throw new IODecodingError($"Invalid varint found in IOBuffer (at offset {at - 5 - _start})");
             _position = at;
@@ -155,14 +174,35 @@ public sealed class IOReader
 
     public ulong ReadVarULong()
     {
+        // A form of up to eight bytes (values below 2^56: times in milliseconds, coins, counters) is
+        // found and put together from one load: its end is the first byte without the top bit, and the
+        // 7-bit groups close up in three shift-and-mask steps. Past the input's end, the steps below fail as ever.
+        int start = _position;
+        if (BitConverter.IsLittleEndian && _buffer.Length - start >= 8)
+        {
+            ulong word = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), (nint)(uint)start));
+            ulong stops = ~word & 0x8080808080808080UL;
+            if (stops != 0)
+            {
+                int length = (System.Numerics.BitOperations.TrailingZeroCount(stops) >> 3) + 1;
+                if (length <= _end - start)
+                {
+                    ulong x = (length == 8 ? word : word & ((1UL << (length * 8)) - 1)) & 0x7F7F7F7F7F7F7F7FUL;
+                    x = ((x & 0x7F007F007F007F00UL) >> 1) | (x & 0x007F007F007F007FUL);
+                    x = ((x & 0x3FFF00003FFF0000UL) >> 2) | (x & 0x00003FFF00003FFFUL);
+                    x = ((x & 0x0FFFFFFF00000000UL) >> 4) | (x & 0x000000000FFFFFFFUL);
+                    _position = start + length;
+                    return x;
+                }
+            }
+        }
         if (_end - _position >= 10)
         {
-            byte[] buffer = _buffer;
             int at = _position;
             ulong value = 0;
             for (int shift = 0; shift < 63; shift += 7)
             {
-                byte b = buffer[at++];
+                byte b = ByteAt(at++);
                 if (b < 0x80)
                 {
                     _position = at;
@@ -170,7 +210,7 @@ public sealed class IOReader
                 }
                 value |= (ulong)(b & 0x7F) << shift;
             }
-            byte tail = buffer[at++];
+            byte tail = ByteAt(at++);
             if (tail >= 0x80)
             {
                 _position = at;
@@ -283,7 +323,7 @@ public sealed class IOReader
     {
         if (!ReadStringSize(maxSize, out int size))
             return null;
-        string text = DecodeUtf8(new ReadOnlySpan<byte>(_buffer, _position, size));
+        string text = DecodeText(_position, size);
         _position += size;
         return text;
     }
@@ -294,18 +334,43 @@ public sealed class IOReader
         if (!ReadStringSize(maxSize, out int size))
             return null;
         var utf8 = new ReadOnlySpan<byte>(_buffer, _position, size);
-        if (StringId<TId>.TryFindRecent(utf8, out TId? recent, out int slot))
+        // The thread's table is looked up once per reader, not per id. A reader handed to another thread
+        // keeps the first one's: every entry is checked against the bytes and stores of references are
+        // whole, so that is at worst a cache two threads share.
+        object?[] table = _recentIds ??= RecentStringIds.Table;
+        if (StringId<TId>.TryFindRecent(table, utf8, out TId? recent, out int slot))
         {
             _position += size;
             return recent;
         }
         string text = DecodeUtf8(utf8);
         _position += size;
-        return StringId<TId>.FromStringRemembered(text, slot);
+        return StringId<TId>.FromStringRemembered(table, text, slot);
     }
 
     // The size of a string: false for null, else checked against the limit and the input; the position is then at its bytes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool ReadStringSize(int maxSize, out int size)
+    {
+        // Nearly every text is shorter than 64 bytes, so its size is one byte: a zigzag even number.
+        int at = _position;
+        if (at < _end)
+        {
+            uint first = ByteAt(at);
+            if (first < 0x80 && (first & 1) == 0)
+            {
+                size = (int)(first >> 1);
+                if (size <= maxSize && size <= _end - at - 1)
+                {
+                    _position = at + 1;
+                    return true;
+                }
+            }
+        }
+        return ReadStringSizeSlow(maxSize, out size);
+    }
+
+    private bool ReadStringSizeSlow(int maxSize, out int size)
     {
         size = ReadVarInt();
         if (size == -1)
@@ -317,6 +382,29 @@ public sealed class IOReader
         if (size > Remaining)
             throw new IODecodingError($"String size larger than remaining input: size={size}, remaining={Remaining})");
         return true;
+    }
+
+    /// <summary>
+    /// The text of the <paramref name="size"/> bytes at <paramref name="at"/>. Keys, tags and ids are
+    /// mostly ASCII of up to 16 bytes: where the buffer holds 16 bytes from there, they are checked and
+    /// widened in one vector step (the bytes past the text are loaded but not used).
+    /// </summary>
+    private string DecodeText(int at, int size)
+    {
+        if ((uint)(size - 1) < 16u && Vector128.IsHardwareAccelerated && _buffer.Length - at >= 16)
+        {
+            Vector128<byte> bytes = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_buffer), (nuint)(uint)at);
+            if ((bytes.ExtractMostSignificantBits() & ((1u << size) - 1)) == 0)
+            {
+                (Vector128<ushort> lower, Vector128<ushort> upper) = Vector128.Widen(bytes);
+                Span<char> chars = stackalloc char[16];
+                ref ushort to = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(chars));
+                lower.StoreUnsafe(ref to);
+                upper.StoreUnsafe(ref to, 8);
+                return new string(chars[..size]);
+            }
+        }
+        return DecodeUtf8(new ReadOnlySpan<byte>(_buffer, at, size));
     }
 
     /// <summary>Strict UTF-8 to text, failing on bytes that are not UTF-8, as string reads do.</summary>
@@ -332,6 +420,7 @@ public sealed class IOReader
     }
 
     /// <summary>A slot in a power-of-two table of <paramref name="slots"/> for a short text; texts of one kind often differ only at their end ("car12", "car13").</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int RecentSlot(ReadOnlySpan<byte> utf8, int slots)
     {
         uint hash = (uint)utf8.Length * 0x9E3779B1;

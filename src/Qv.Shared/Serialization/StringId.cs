@@ -40,27 +40,27 @@ public abstract class StringId<TSelf> : IEquatable<TSelf>, IComparable<TSelf>, I
         }
     }
 
-    private const int RecentSlots = 128;
-
-    // Decoding meets the same ids over and over (a player's cars, the rows a model names); a small
-    // table per thread finds them from their encoded bytes without making their text or taking the lock.
-    [ThreadStatic]
-    private static TSelf?[]? t_recent;
-
     /// <summary>An id met recently on this thread whose text is the ASCII <paramref name="utf8"/>; <paramref name="slot"/> is where to remember it otherwise.</summary>
-    internal static bool TryFindRecent(ReadOnlySpan<byte> utf8, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out TSelf? id, out int slot)
+    /// <remarks><paramref name="recent"/> is this thread's <see cref="RecentStringIds.Table"/>.</remarks>
+    internal static bool TryFindRecent(object?[] recent, ReadOnlySpan<byte> utf8, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out TSelf? id, out int slot)
     {
-        TSelf?[] recent = t_recent ??= new TSelf?[RecentSlots];
-        slot = IOReader.RecentSlot(utf8, RecentSlots);
-        id = recent[slot];
-        return id is not null && System.Text.Ascii.Equals(utf8, id.Value);
+        slot = IOReader.RecentSlot(utf8, RecentStringIds.Slots);
+        // Id types are sealed: comparing the exact type is the cast without the runtime's helper.
+        object? found = recent[slot];
+        if (found is null || found.GetType() != typeof(TSelf))
+        {
+            id = null;
+            return false;
+        }
+        id = System.Runtime.CompilerServices.Unsafe.As<TSelf>(found);
+        return System.Text.Ascii.Equals(utf8, id.Value);
     }
 
-    /// <summary><see cref="FromString"/>, remembering the id in this thread's <paramref name="slot"/>.</summary>
-    internal static TSelf? FromStringRemembered(string text, int slot)
+    /// <summary><see cref="FromString"/>, remembering the id in <paramref name="recent"/> (this thread's table) at <paramref name="slot"/>.</summary>
+    internal static TSelf? FromStringRemembered(object?[] recent, string text, int slot)
     {
         TSelf? id = FromString(text);
-        t_recent![slot] = id;
+        recent[slot] = id;
         return id;
     }
 
@@ -98,4 +98,27 @@ public abstract class StringId<TSelf> : IEquatable<TSelf>, IComparable<TSelf>, I
     public static bool operator !=(StringId<TSelf>? a, StringId<TSelf>? b) => !(a == b);
 
     public override string ToString() => Value;
+}
+
+/// <summary>
+/// Decoding meets the same ids over and over (a player's cars, the rows a model names); a small table
+/// per thread finds them from their encoded bytes without making their text or taking the lock. One
+/// table for every id type: a thread static of a generic type is reached through a runtime helper on
+/// every read, one of a plain type in a few instructions. An id of another type in a slot is a miss.
+/// </summary>
+internal static class RecentStringIds
+{
+    public const int Slots = 256;
+
+    [ThreadStatic]
+    private static object?[]? t_table;
+
+    public static object?[] Table
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => t_table ?? Make();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static object?[] Make() => t_table = new object?[Slots];
 }

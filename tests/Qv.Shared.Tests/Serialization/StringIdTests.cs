@@ -17,6 +17,18 @@ public sealed class StringIdTests
     }
 
     [Fact]
+    public void Ids_of_two_types_with_one_text_decode_each_as_its_own_type()
+    {
+        // Decoding remembers recent ids of every type in one table: the same bytes must still give each type its own id.
+        byte[] form = [0x08, (byte)'s', (byte)'a', (byte)'m', (byte)'e'];
+        for (int round = 0; round < 3; round++)
+        {
+            Assert.Same(TestCarId.Parse("same"), new IOReader(form).ReadStringId<TestCarId>(64));
+            Assert.Same(TestQuestId.Parse("same"), new IOReader(form).ReadStringId<TestQuestId>(64));
+        }
+    }
+
+    [Fact]
     public void Threads_making_the_same_new_ids_at_once_get_one_instance_per_text()
     {
         const int Threads = 8;

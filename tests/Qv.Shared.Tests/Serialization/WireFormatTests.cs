@@ -26,6 +26,93 @@ public sealed class WireFormatTests
         Assert.Equal(value, Reader(hex).ReadVarLong());
     }
 
+    // Short forms are read several bytes at a time where the buffer holds them: a value must read the
+    // same at the very end of the input, before more input, and before bytes past the reader's window.
+    private static IEnumerable<IOReader> ReadersOf(byte[] form)
+    {
+        yield return new IOReader(form);
+        byte[] padded = [.. form, .. Enumerable.Repeat((byte)0xFF, 20)];
+        yield return new IOReader(padded);
+        yield return new IOReader(padded, 0, form.Length);
+    }
+
+    [Theory]
+    [InlineData(63)]
+    [InlineData(64)]
+    [InlineData(-65)]
+    [InlineData(8191)]
+    [InlineData(8192)]
+    [InlineData(-8193)]
+    [InlineData(int.MinValue)]
+    public void Varints_read_the_same_wherever_they_end(int value)
+    {
+        var writer = new IOWriter();
+        writer.WriteVarInt(value);
+        byte[] form = writer.ToArray();
+        foreach (IOReader reader in ReadersOf(form))
+        {
+            Assert.Equal(value, reader.ReadVarInt());
+            Assert.Equal(form.Length, reader.Offset);
+        }
+    }
+
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(-1L)]
+    [InlineData(1_700_000_000_000L)]
+    [InlineData((1L << 55) - 1)]
+    [InlineData(1L << 55)]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    public void Long_varints_read_the_same_wherever_they_end(long value)
+    {
+        var writer = new IOWriter();
+        writer.WriteVarLong(value);
+        byte[] form = writer.ToArray();
+        foreach (IOReader reader in ReadersOf(form))
+        {
+            Assert.Equal(value, reader.ReadVarLong());
+            Assert.Equal(form.Length, reader.Offset);
+        }
+    }
+
+    [Fact]
+    public void A_varint_cut_by_the_readers_window_fails_though_the_buffer_goes_on()
+    {
+        byte[] buffer = Convert.FromHexString("80808080010000000000");
+        Assert.Throws<IODecodingError>(() => new IOReader(buffer, 0, 3).ReadVarLong());
+        Assert.Throws<IODecodingError>(() => new IOReader(buffer, 0, 3).ReadVarInt());
+        Assert.Equal(1L << 27, new IOReader(buffer, 0, 5).ReadVarLong());
+    }
+
+    [Theory]
+    [InlineData("a")]
+    [InlineData("arena23")]
+    [InlineData("0123456789abcdef")]
+    [InlineData("0123456789abcdefg")]
+    [InlineData("é")]
+    [InlineData("0123456789abcdé")]
+    [InlineData("赛车手 Player One")]
+    public void Short_texts_read_the_same_wherever_they_end(string text)
+    {
+        byte[] utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+        byte[] form = [(byte)(utf8.Length * 2), .. utf8];
+        foreach (IOReader reader in ReadersOf(form))
+        {
+            Assert.Equal(text, reader.ReadString(100));
+            Assert.Equal(form.Length, reader.Offset);
+        }
+    }
+
+    [Theory]
+    [InlineData("0A 6162FF6364")]
+    [InlineData("20 30313233343536373839616263646580")]
+    public void Short_texts_that_are_not_utf8_fail(string hex)
+    {
+        foreach (IOReader reader in ReadersOf(Convert.FromHexString(hex.Replace(" ", ""))))
+            Assert.ThrowsAny<ArgumentException>(() => reader.ReadString(100));
+    }
+
     [Fact]
     public void Unsigned_forms_are_plain_varints()
     {
