@@ -43,7 +43,7 @@ public sealed class SeparateServerTests : IDisposable
         Assert.Throws<ArgumentException>(() => DeploymentConfig.FromCommandLine([], "elsewhere"));
         DeploymentConfig chosen = DeploymentConfig.FromCommandLine(["--deployment", "localhost"], null);
         // Another game on this machine may hold the standard port; the test's server listens on its own.
-        int index = chosen.Specs.FindIndex(spec => spec.Id == DeploymentConfig.LocalhostSpecId);
+        int index = chosen.Specs.FindIndex(deployment => deployment.Id == DeploymentConfig.LocalhostSpecId);
         DeploymentSpec standard = chosen.Specs[index];
         chosen.Specs[index] = new DeploymentSpec
         {
