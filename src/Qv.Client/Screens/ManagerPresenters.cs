@@ -32,7 +32,7 @@ public sealed class RewardDialogs : IRewardPresenter
     {
         // During start-up the menus are not up yet; the item simply appears as owned.
         if (SplashScreen.Instance == null)
-            QVDialogManager.Instance?.ShowNewContent(word, content, rarity, source);
+            QVDialogManager.Require().ShowNewContent(word, content, rarity, source);
     }
 }
 

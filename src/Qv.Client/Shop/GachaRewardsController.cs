@@ -80,8 +80,7 @@ public sealed class GachaRewardsController : Component
         _gachaCarCard?.EnableGachaCarCard(false);
         _gachaSummary?.Show(false);
 
-        // Opened on its own the scene has no reward queue, and so no box to open.
-        LootBox? box = RewardManager.Instance?.GetNextLootBox();
+        LootBox? box = RewardManager.Require().GetNextLootBox();
         if (box == null)
         {
             FinishGacha();
@@ -497,8 +496,8 @@ public sealed class GachaRewardsController : Component
     {
         if (QVDialogManager.Instance is { ShownDialogCount: > 0 })
             return;
-        // Without a reward queue (the scene opened on its own) no box waits: leave for the menu.
-        if (RewardManager.Instance is { } rewards && rewards.HasLootBoxesQueued())
+        RewardManager rewards = RewardManager.Require();
+        if (rewards.HasLootBoxesQueued())
         {
             _finished = true;
             LoadedScene = RewardManager.GachaSceneName;
