@@ -1,11 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Qv.Client.Match;
 using MatchType = Qv.Client.App.MatchType;
 using Qv.Client.Save;
 using Qv.Client.Services;
-using Qv.Client.Shop;
-using Qv.Client.Social;
 using Qv.Client.Localization;
 using Qv.Engine;
 using Qv.Engine.Rendering;
@@ -14,7 +11,6 @@ using Qv.Engine.Storage;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Client.Content;
-using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.App;
 

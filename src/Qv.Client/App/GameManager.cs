@@ -1,4 +1,3 @@
-using Qv.Client.Match;
 using Qv.Engine.Rendering;
 using Qv.Engine.Storage;
 using Qv.Shared.Config;

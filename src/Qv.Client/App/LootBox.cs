@@ -1,4 +1,3 @@
-using Qv.Client.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 

@@ -4,7 +4,6 @@ using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
-using Qv.Client.Screens.Splash;
 
 namespace Qv.Client.App;
 

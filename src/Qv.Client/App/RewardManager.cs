@@ -1,6 +1,4 @@
 using System.Collections;
-using Qv.Client.Shop;
-using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Shared.Config;
 using Qv.Shared.Model;

@@ -1,7 +1,5 @@
 using System.Text.Json.Serialization;
 using Qv.Client.Services;
-using Qv.Client.Shop;
-using Qv.Client.Social;
 using Qv.Client.Content;
 
 namespace Qv.Client.App;

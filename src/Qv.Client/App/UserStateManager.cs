@@ -6,8 +6,6 @@ using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
-using Qv.Client.Shop;
-using Qv.Client.UI;
 using Qv.Shared.Serialization;
 
 namespace Qv.Client.App;

@@ -2,7 +2,6 @@ using System.Text.Json.Serialization;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Client.App;
-using Qv.Client.Match;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Content;

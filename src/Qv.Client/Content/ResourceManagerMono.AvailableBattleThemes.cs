@@ -1,4 +1,3 @@
-using Qv.Client.Modes.Battle;
 
 namespace Qv.Client.Content;
 

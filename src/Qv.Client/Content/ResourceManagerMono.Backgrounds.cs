@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Qv.Client.Arena;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 
@@ -53,10 +52,11 @@ public sealed partial class ResourceManagerMono
         }
     }
 
-    // The id is read from the template's background component, so the table builds no objects.
+    // The id is read from the template's background component (templates name components by class
+    // name), so the table builds no objects.
     static ArenaBackgroundID? BackgroundIdOf(ObjectTemplate template)
     {
-        ComponentTemplate? background = template.Components.Find(component => component.Type == nameof(ArenaBackground));
+        ComponentTemplate? background = template.Components.Find(component => component.Type == "ArenaBackground");
         if (background == null)
             return null;
         foreach (KeyValuePair<string, JsonElement> field in background.Fields)

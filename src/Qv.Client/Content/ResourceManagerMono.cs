@@ -2,7 +2,6 @@ using Qv.Client.App;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
-using Qv.Client.Composition;
 
 namespace Qv.Client.Content;
 
@@ -262,15 +261,16 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
     public ArenaContentInfoScriptable[] GetArenaContentInfosForMultiplayer() =>
         CollectArenas(ArenaContentInfo.Keys, record => Assets is { } assets && AllowsMultiplayer(record.GetPrefab(assets)));
 
-    // Read from the template itself, so listing arenas builds none of them.
+    // Read from the template itself (templates name components and fields by their code names), so
+    // listing arenas builds none of them.
     static bool AllowsMultiplayer(ObjectTemplate? template)
     {
-        ComponentTemplate? arena = template?.Components.Find(component => component.Type == nameof(Qv.Client.Arena.Arena));
+        ComponentTemplate? arena = template?.Components.Find(component => component.Type == "Arena");
         if (arena == null)
             return false;
         foreach (KeyValuePair<string, System.Text.Json.JsonElement> field in arena.Fields)
         {
-            if (string.Equals(field.Key, nameof(Qv.Client.Arena.Arena.allowedInMultiplayer), StringComparison.OrdinalIgnoreCase))
+            if (string.Equals(field.Key, "allowedInMultiplayer", StringComparison.OrdinalIgnoreCase))
                 return field.Value.ValueKind == System.Text.Json.JsonValueKind.True;
         }
         return false;

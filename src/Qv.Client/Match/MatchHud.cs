@@ -6,7 +6,6 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using static Qv.Client.UI.UIBuild;
-using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Match;
 

@@ -1,7 +1,6 @@
 using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
-using Qv.Client.Modes;
 using Qv.Engine;
 using Qv.Shared.Config;
 using Qv.Shared.Model;

@@ -11,7 +11,6 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
-using Qv.Client.Composition;
 using Qv.Client.Screens;
 
 namespace Qv.Client.Progression;

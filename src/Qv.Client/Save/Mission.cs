@@ -1,7 +1,6 @@
 using System.Collections;
 using Qv.Client.App;
 using Qv.Client.Content;
-using Qv.Client.Match;
 using Qv.Client.App.Missions;
 
 namespace Qv.Client.Save;

@@ -1,5 +1,4 @@
 using Qv.Client.App;
-using Qv.Client.Arena;
 using Qv.Client.Content;
 using Qv.Client.Save.Binary;
 

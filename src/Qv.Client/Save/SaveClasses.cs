@@ -1,7 +1,5 @@
 using Qv.Client.App;
-using Qv.Client.Arena;
 using Qv.Client.Content;
-using Qv.Client.Match;
 using Qv.Client.App.Missions;
 using Qv.Client.Save.Binary;
 

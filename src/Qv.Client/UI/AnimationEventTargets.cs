@@ -1,4 +1,3 @@
-using Qv.Client.Car;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Qv.Client.App;
 using Qv.Client.Content;
-using Qv.Client.Match;
 using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Assets;

@@ -6,7 +6,6 @@ using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
-using Qv.Client.Screens.Currency;
 
 namespace Qv.Client.UI;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Qv.Client.App;
 using Qv.Client.Localization;
-using Qv.Client.Match;
 using Qv.Client.Save;
 using Qv.Client.Services;
 using Qv.Engine;

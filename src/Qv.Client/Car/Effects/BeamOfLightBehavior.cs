@@ -1,10 +1,4 @@
-using System.Collections;
-using System.Numerics;
-using Qv.Client.Car;
-using Qv.Engine.Physics;
-using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
-using Qv.Engine.Time;
 
 namespace Qv.Client.Car.Effects;
 

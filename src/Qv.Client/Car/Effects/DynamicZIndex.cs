@@ -1,13 +1,6 @@
-using System.Collections;
-using System.Numerics;
-using Qv.Client.Car;
-using Qv.Engine.Assets;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
-using Qv.Engine.Time;
-using Qv.Engine.UI;
-using Qv.Shared.Config;
 
 namespace Qv.Client.Car.Effects;
 

@@ -2,7 +2,6 @@ using Qv.Client.App;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Scenes;
-using Qv.Client.Screens;
 
 namespace Qv.Client.Match.EndScreen;
 

@@ -5,7 +5,6 @@ using Qv.Client.Modes.Battle.Leagues;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
-using Qv.Client.Screens.Battle;
 
 namespace Qv.Client.Modes.Battle;
 

@@ -3,7 +3,6 @@ using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
-using Qv.Client.Screens.Battle;
 
 namespace Qv.Client.Modes.Battle;
 

@@ -7,7 +7,6 @@ using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Client.App;
-using Qv.Client.Composition;
 
 namespace Qv.Client.Screens.Splash;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
-using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Engine.Rendering;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Qv.Client.Car;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;

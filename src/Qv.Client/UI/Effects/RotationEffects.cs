@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Qv.Client.Car;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;

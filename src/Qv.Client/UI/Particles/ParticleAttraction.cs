@@ -1,5 +1,4 @@
 using System.Numerics;
-using Qv.Client.Screens.Coins;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
