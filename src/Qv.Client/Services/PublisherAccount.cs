@@ -168,7 +168,9 @@ public sealed class PublisherAccountLogin : IJadeportLogin
             return _info;
     }
 
-    public void DoLogin() => Task.Run(() =>
+    // A thread of its own: on a busy thread pool the sign-in could otherwise start only after the
+    // start-up stopped waiting for it, and the game would go on signed out.
+    public void DoLogin() => Task.Factory.StartNew(() =>
     {
         IJadeportLoginStateListener? listener;
         lock (_lock)
@@ -182,7 +184,7 @@ public sealed class PublisherAccountLogin : IJadeportLogin
             listener = _listener;
         }
         listener?.OnLoginStateChanged(JadeportLoginState.LOGGED_IN);
-    });
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>How the signed-in account was found: stored, made because none was stored, or made in place of a damaged file.</summary>
     public PublisherAccountRecovery Recovery

@@ -16,6 +16,9 @@ namespace Qv.Client.Tests.App;
 /// player with its progress and says what was mended, or, when nothing of it is left, starts a new
 /// player and says so. Real files in a data folder, the real start-up.
 /// </summary>
+// Each start-up waits three seconds of game time for the sign-in on another thread: measured alone,
+// so that other tests' load does not stretch it.
+[Collection(nameof(AloneTests))]
 public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.PlayedFolder>
 {
     /// <summary>A data folder after one run of the game in which the player made confirmed progress.</summary>
