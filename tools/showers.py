@@ -54,7 +54,7 @@ def asteroid(name, r, fill, end, mass, extra=None, trail=None, life=None):
 
 write(SD + "Asteroid", asteroid("Asteroid", 9, "#8A7A6E", "#4E423A", 3))
 fire_trail = particles(5, "#FFB040", 60, (0.25, 0.5), (5, 20), (3, 6), angle=-90, spread=40, radius=5)
-write(SD + "VolcanoAsteroid", asteroid("VolcanoAsteroid", 8, "#E0602A", "#5A1A0A", 100, trail=fire_trail, life=8,
+write(SD + "VolcanoAsteroid", asteroid("VolcanoAsteroid", 8, "#E0602A", "#5A1A0A", 50, trail=fire_trail, life=8,
     extra=[obj("Glow", comps=[renderer(sprite("Ellipse", (10, 10), "#FFE08A", "#FF8A2A"), 8)])]))
 
 # A cow whose body hangs on the child "cow_body_blue" (the shower pushes that body).
@@ -182,7 +182,7 @@ crater_children = [
 a99 = arena(99, "arena99_name", "Dinosaurs", "Outside", spawns(150, FLOOR + 24) + [
     ground_box("Floor", 0, FLOOR, 480, 80, rock, rock_dark, ash),
     ground_poly("Volcano", cone, "#6A4436", "#3A221C"),
-    obj("AsteroidSpawn", (0, FLOOR + 56)),
+    obj("AsteroidSpawn", (0, FLOOR + 62)),
     obj("VentLeft", (-200, FLOOR), comps=[{"type": "FlamePillarSpawner", "_flamePillarPrefab": "Level Items/FlamePillar",
         "_startDelay": 4, "_timeBetweenMin": 5, "_timeBetweenMax": 9}],
         children=[obj("VentLook", (0, 1), comps=[renderer(sprite("Ellipse", (20, 6), "#2A1A14", "#FF8A2A"), -2)])]),
