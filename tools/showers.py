@@ -105,16 +105,18 @@ write("Level Items/ChineseLevelBullet", obj("ChineseLevelBullet", tag="Bullet", 
     obj("Sparks", (-9, 0), comps=[particles(14, "#FFD060", 40, (0.15, 0.3), (10, 30), (1, 2), angle=180, spread=30)]),
 ]))
 
+# The lantern flies nose first like a rocket, and its nose is its local +x: it is drawn lying on its
+# side so that it hangs upright once turned into the climb.
 write(SD + "LanternSuddenDeath", obj("LanternSuddenDeath", tag="Prop", layer="Asteroids", comps=[
     {"type": "RigidBody", "Mass": 0.3, "GravityScale": 0.2, "AngularDrag": 3},
-    {"type": "BoxCollider", "Size": [12, 16]},
+    {"type": "BoxCollider", "Size": [16, 12]},
     {"type": "chineseRocket", "maxSpeed": 40, "explosionForce": 900, "explosionRadius": 70},
-    renderer(sprite("Rectangle", (12, 16), "#E8342A", "#A01810", "#4A0A06", 0.8, 5), 16),
+    renderer(sprite("Rectangle", (16, 12), "#E8342A", "#A01810", "#4A0A06", 0.8, 5), 16),
 ], children=[
-    obj("Cap", (0, 9), comps=[renderer(sprite("Rectangle", (8, 2.5), "#F0C040", outline="#4A0A06", width=0.5, radius=1), 17)]),
-    obj("Base", (0, -9), comps=[renderer(sprite("Rectangle", (8, 2.5), "#F0C040", outline="#4A0A06", width=0.5, radius=1), 17)]),
-    obj("Glow", comps=[renderer(sprite("Ellipse", (7, 10), "#FFE8A0C0", "#FFB04000"), 18)]),
-    obj("Tassel", (0, -13), comps=[renderer(sprite("Rectangle", (1.5, 6), "#F0C040"), 15)]),
+    obj("Cap", (9, 0), comps=[renderer(sprite("Rectangle", (2.5, 8), "#F0C040", outline="#4A0A06", width=0.5, radius=1), 17)]),
+    obj("Base", (-9, 0), comps=[renderer(sprite("Rectangle", (2.5, 8), "#F0C040", outline="#4A0A06", width=0.5, radius=1), 17)]),
+    obj("Glow", comps=[renderer(sprite("Ellipse", (10, 7), "#FFE8A0C0", "#FFB04000"), 18)]),
+    obj("Tassel", (-13, 0), comps=[renderer(sprite("Rectangle", (6, 1.5), "#F0C040"), 15)]),
 ]))
 
 # The spiked ceiling: a dark slab with a row of steel teeth along its bottom edge; slab and teeth are
