@@ -18,7 +18,7 @@ sealed class ShowerWorld : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("qv-showers-").FullName;
 
-    public ShowerWorld(int seed = 1)
+    public ShowerWorld(int seed = 1, GameManagers managers = GameManagers.Registry)
     {
         Host = new HeadlessHost();
         var game = GameAssembly.Assemble(Host.World, new GameOptions
@@ -28,7 +28,7 @@ sealed class ShowerWorld : IDisposable
             Audio = false,
             Scenes = false,
             DataFolder = _folder,
-            Managers = GameManagers.Registry,
+            Managers = managers,
             Seed = seed,
         });
         Settings = game.Settings!;
