@@ -39,10 +39,11 @@ public sealed class IceSpikeDropper : Component
     IEnumerator Run()
     {
         float rate = SpawnRules.AtLeast(_rate, SpawnRules.MinPeriod, nameof(IceSpikeDropper), nameof(_rate), ref _rateLogged);
+        Wait wait = Wait.Seconds(rate);
         while (true)
         {
             Look();
-            yield return Wait.Seconds(rate);
+            yield return wait;
         }
     }
 

@@ -46,6 +46,7 @@ public abstract class RepeatingSpawner : Component
     {
         string owner = GetType().Name;
         yield return Wait.Seconds(SpawnRules.AtLeast(_startDelay, 0f, owner, nameof(_startDelay), ref _delayLogged));
+        Wait retry = Wait.Seconds(SpawnRules.ClearRetrySeconds);
         while (true)
         {
             float min = SpawnRules.AtLeast(_timeBetweenMin, SpawnRules.MinPeriod, owner, nameof(_timeBetweenMin), ref _minLogged);
@@ -53,7 +54,7 @@ public abstract class RepeatingSpawner : Component
             yield return Wait.Seconds(GameRandom.Range(min, max));
             int look = 0;
             while (!SpawnRules.ClearOfCars(World, Transform.Position, _probe) && ++look < SpawnRules.ClearTries)
-                yield return Wait.Seconds(SpawnRules.ClearRetrySeconds);
+                yield return retry;
             if (look >= SpawnRules.ClearTries)
             {
                 SkippedCount++;

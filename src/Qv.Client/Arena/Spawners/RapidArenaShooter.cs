@@ -52,18 +52,20 @@ public sealed class RapidArenaShooter : Component
     {
         yield return Wait.Seconds(SpawnRules.AtLeast(_startDelay, 0f, nameof(RapidArenaShooter), nameof(_startDelay), ref _delayLogged));
         float rate = SpawnRules.AtLeast(_rate, 1f / 60f, nameof(RapidArenaShooter), nameof(_rate), ref _rateLogged);
+        Wait retry = Wait.Seconds(SpawnRules.ClearRetrySeconds);
+        Wait between = Wait.Seconds(1f / rate);
         for (int shot = 0; shot < _amount; shot++)
         {
             int looks = 0;
             while (!SafeAreaClear() && ++looks < SafeAreaLooks)
-                yield return Wait.Seconds(SpawnRules.ClearRetrySeconds);
+                yield return retry;
             if (looks >= SafeAreaLooks)
             {
                 ShotsGivenUp++;
                 continue;
             }
             SpawnBullet();
-            yield return Wait.Seconds(1f / rate);
+            yield return between;
         }
         yield return null;
     }
