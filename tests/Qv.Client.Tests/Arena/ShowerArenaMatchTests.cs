@@ -57,4 +57,28 @@ public sealed class ShowerArenaMatchTests
         Assert.Contains(log.Entries, e => e.StartsWith('P'));
         Assert.True(spikes.Position.Y < spikes.HighestPosition.Y - 100f, "the round ended before the ceiling came down: " + spikes.Position);
     }
+
+    // The match's own countdown brings the pasture's showers in, one after the other by their delays.
+    [Fact]
+    public void The_match_countdown_starts_the_cows_and_five_seconds_later_the_rocks()
+    {
+        using var world = new ClassicWorld(seed: 4);
+        world.LoadMatch(5, 19, p1Ai: false, p2Ai: false, arena: 97);
+        world.Ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        Assert.True(world.StepUntil(() => scene.Level?.GetComponent<SuddenDeathCows>() != null, 120));
+        Qv.Client.Arena.Arena level = scene.Level!;
+        SuddenDeathCows cows = level.GetComponent<SuddenDeathCows>()!;
+        SuddenDeathAsteroids rocks = level.GetComponent<SuddenDeathAsteroids>()!;
+
+        Assert.True(world.StepUntil(() => cows.active || scene.roundOver, 60 * 30), "no sudden death in 30 s");
+        Assert.False(scene.roundOver);
+        Assert.False(rocks.active);
+        // No cow falls for the rest of the test, so that none ends the round before the rocks are due.
+        cows.Enabled = false;
+        double started = world.World.Clock.Time;
+        Assert.True(world.StepUntil(() => rocks.active || scene.roundOver, 60 * 6), "the rocks did not follow the cows");
+        Assert.True(rocks.active);
+        Assert.InRange(world.World.Clock.Time - started, 4.9, 5.1);
+    }
 }
