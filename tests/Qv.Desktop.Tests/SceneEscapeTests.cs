@@ -157,6 +157,19 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.OfferShowcase.GiftRevealScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.CommunityHubScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.ProductInfoScene] = Answer.LeavesShop,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SpawnersSceneName] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Asteroids)] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Spikes)] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Volcano)] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Cows)] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Football)] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Mine)] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Tyres)] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.RandomItems)] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Penguins)] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Rockets)] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Lanterns)] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.BurningTyres)] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

@@ -6,6 +6,8 @@ using Qv.Client.App.Missions;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Client.App;
+using Qv.Client.Arena.SuddenDeaths;
+using Qv.Engine.Rendering;
 
 namespace Qv.Client.Arena;
 
@@ -56,6 +58,9 @@ public sealed class Arena : Component
     public bool isFootballArena;
     public bool _useDefaults = true;
     public Vector2 _cameraMovementVector = new(0.25f, 0.15f);
+
+    /// <summary>Effects that <see cref="PlayArenaEffects"/> starts.</summary>
+    public List<ParticleSystem?> ArenaTriggerableSpecialEffects = new();
 
     /// <summary>Half-width of the playable area around x = 0 (x) and its top (y).</summary>
     public Vector2 _levelBorders = new(200f, 150f);
@@ -236,10 +241,39 @@ public sealed class Arena : Component
                 SuddenDeathWater water = Object.AddComponent<SuddenDeathWater>();
                 water.isStatic = true;
                 return water;
+            case SuddenDeathType.Asteroids: return Add<SuddenDeathAsteroids>();
+            case SuddenDeathType.Spikes: return Add<SuddenDeathSpikes>();
+            case SuddenDeathType.Volcano: return Add<SuddenDeathVolcano>();
+            case SuddenDeathType.Cows: return Add<SuddenDeathCows>();
+            case SuddenDeathType.Football: return Add<SuddenDeathFootball>();
+            case SuddenDeathType.Mine: return Add<SuddenDeathMines>();
+            case SuddenDeathType.Tyres: return Add<SuddenDeathTyres>();
+            case SuddenDeathType.RandomItems: return Add<SuddenDeathRandomItems>();
+            case SuddenDeathType.Penguins: return Add<SuddenDeathPenguins>();
+            case SuddenDeathType.Rockets: return Add<SuddenDeathRockets>();
+            case SuddenDeathType.Lanterns: return Add<SuddenDeathLanterns>();
+            case SuddenDeathType.BurningTyres: return Add<SuddenDeathBurningTyres>();
             default:
                 Log.Error("Unsupported SuddenDeath Type: " + kind);
                 Log.Error("Adding water instead..");
                 return Object.AddComponent<SuddenDeathWater>();
+        }
+    }
+
+    // The first component of the kind on the root: the new one unless the template already carries one.
+    T Add<T>() where T : Component, ISuddenDeath, new()
+    {
+        T added = Object.AddComponent<T>();
+        return GetComponent<T>() ?? added;
+    }
+
+    /// <summary>Starts every authored special effect of the arena (the boss fights call it).</summary>
+    public void PlayArenaEffects()
+    {
+        foreach (ParticleSystem? effect in ArenaTriggerableSpecialEffects)
+        {
+            if (effect is { IsDestroyed: false })
+                effect.Play();
         }
     }
 

@@ -89,6 +89,8 @@ public static class ClipTable
         new("ArmorReflect", () => Mix(Tone(1500, 1400, 0.25f, Wave.Sine, 0.12f, 0.001f, 12f), Tone(2250, 2100, 0.25f, Wave.Sine, 0.06f, 0.001f, 14f))),
         new("Fireball1", () => Noise(0.5f, 800, 2500, 0.14f, 0.05f, 5f, 61)),
         new("Fireball4", () => Noise(0.6f, 700, 2200, 0.14f, 0.05f, 4.5f, 62)),
+        new("Fireball2", () => Noise(0.55f, 750, 2400, 0.14f, 0.05f, 4.8f, 161)),
+        new("Fireball3", () => Noise(0.5f, 850, 2600, 0.13f, 0.05f, 5.2f, 162)),
         new("Explo_Medium_Vehicle4", () => Mix(Noise(0.8f, 1800, 150, 0.24f, 0.002f, 5f, 63), Tone(70, 40, 0.6f, Wave.Sine, 0.16f, 0.002f, 6f))),
         new("mine_beep", () => Tone(1320, 1320, 0.07f, Wave.Sine, 0.12f, 0.002f, 20f)),
         new("mine_explosion", () => Mix(Noise(0.7f, 1900, 160, 0.24f, 0.002f, 6f, 69), Tone(70, 42, 0.5f, Wave.Sine, 0.16f, 0.002f, 7f))),

@@ -56,6 +56,13 @@ public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
     /// <summary>The match modes this arena is offered for.</summary>
     public GameMode[] GameModeRestrictions => _gameModeRestrictions;
 
-    /// <summary>The arena's template, loaded once from the resources.</summary>
-    public ObjectTemplate? GetPrefab(AssetStore assets) => ContentTemplates.Load(assets, prefabPathInResources, ref _prefab);
+    /// <summary>The arena's template, loaded once from the resources, without the pieces this build cannot make.</summary>
+    public ObjectTemplate? GetPrefab(AssetStore assets)
+    {
+        bool fresh = _prefab == null;
+        ObjectTemplate? template = ContentTemplates.Load(assets, prefabPathInResources, ref _prefab);
+        if (fresh && template != null)
+            ArenaTemplateCheck.Clean(template, prefabPathInResources);
+        return template;
+    }
 }

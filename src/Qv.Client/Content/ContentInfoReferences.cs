@@ -37,6 +37,9 @@ public sealed class ContentInfoReferences
 
     /// <summary>Resource paths of the arena background templates (each carries an arena background component).</summary>
     public List<string> ArenaBackgroundEntries { get; } = new();
+
+    /// <summary>Resource paths of the arena foreground templates (each carries an arena foreground component).</summary>
+    public List<string> ArenaForegroundEntries { get; } = new();
     public List<SagaThemeScriptable> SagaThemes { get; } = new();
 
     static readonly JsonSerializerOptions Options = new()
@@ -75,6 +78,7 @@ public sealed class ContentInfoReferences
         references.ArenaMaterials.AddRange(list.ArenaMaterials);
         references.MultiplayerArenaObjects.AddRange(list.MultiplayerArenaObjects);
         references.ArenaBackgroundEntries.AddRange(list.ArenaBackgrounds);
+        references.ArenaForegroundEntries.AddRange(list.ArenaForegrounds);
         references.SagaThemes.AddRange(list.SagaThemes);
         return references;
     }
@@ -104,6 +108,7 @@ public sealed class ContentInfoReferences
         [JsonPropertyName("multiplayerArenaObjects")] public List<MultiplayerArenaObjectEntry> MultiplayerArenaObjects { get; set; } = new();
         [JsonPropertyName("arenaMaterials")] public List<ArenaMaterialScriptable> ArenaMaterials { get; set; } = new();
         [JsonPropertyName("arenaBackgrounds")] public List<string> ArenaBackgrounds { get; set; } = new();
+        [JsonPropertyName("arenaForegrounds")] public List<string> ArenaForegrounds { get; set; } = new();
         [JsonPropertyName("sagaThemes")] public List<SagaThemeScriptable> SagaThemes { get; set; } = new();
     }
 }

@@ -172,7 +172,7 @@ public partial class BaseScene
     {
         if (id == ArenaForeGroundID.None)
             return;
-        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(ArenaForegroundFolder + id) is { } template)
+        if (ResourceManagerMono.Instance?.GetArenaForeground(id) is { } template)
             _arenaForeGroundObjects.Add(TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f));
     }
 

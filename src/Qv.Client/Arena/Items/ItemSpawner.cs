@@ -176,23 +176,7 @@ public sealed class ItemSpawner : Component
     }
 
     /// <summary>The first entry whose running weight passes a draw in [0, sum]; uniform when the weights sum to 0 or less.</summary>
-    public static SpawnableInfo? Choose(SpawnableInfo[] table)
-    {
-        float sum = 0f;
-        foreach (SpawnableInfo entry in table)
-            sum += entry.weight;
-        if (sum <= 0f)
-            return table[GameRandom.Range(0, table.Length)];
-        float w = GameRandom.Range(0f, sum);
-        float running = 0f;
-        foreach (SpawnableInfo entry in table)
-        {
-            running += entry.weight;
-            if (running > w)
-                return entry;
-        }
-        return null;
-    }
+    public static SpawnableInfo? Choose(SpawnableInfo[] table) => Spawners.SpawnRules.ChooseWeighted(table, static entry => entry.weight);
 
     /// <summary>A prop of the arena's theme.</summary>
     public SpawnableItems SwitchToBasicProp()

@@ -1,0 +1,84 @@
+using Qv.Client.Arena.SuddenDeaths;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Tests.Modes;
+using Qv.Engine.Physics;
+
+namespace Qv.Client.Tests.Arena;
+
+/// <summary>The four shower arenas played as whole classic matches, and the spiked ceiling in a real match.</summary>
+public sealed class ShowerArenaMatchTests
+{
+    public static TheoryData<int> Arenas => new() { 99, 98, 97, 96 };
+
+    // Two computer drivers play a whole match; the same seed plays the same match again.
+    [Theory]
+    [MemberData(nameof(Arenas))]
+    public void Two_computer_drivers_play_a_whole_match_to_a_winner_and_a_seed_replays_it(int arena)
+    {
+        string first = Play(arena, seed: 7);
+        string second = Play(arena, seed: 7);
+
+        Assert.Equal(first, second);
+    }
+
+    static string Play(int arena, int seed)
+    {
+        using var world = new ClassicWorld(seed);
+        world.LoadMatch(5, 19, p1Ai: true, p2Ai: true, arena: arena);
+        using var log = new EventLog();
+        world.Ui.OnTutorialButtonClick();
+        Assert.True(world.StepUntil(() => log.Entries.Contains(nameof(GameStateEvent.GameEnded)), 60 * 60 * 10),
+            $"the match on arena {arena} did not end: " + string.Join(", ", log.Entries));
+        ClassicScene scene = world.Scene;
+        Assert.True(scene.p1Score == 5 ^ scene.p2Score == 5, $"score {scene.p1Score}:{scene.p2Score}");
+        return $"{scene.p1Score}:{scene.p2Score} at frame {world.World.Clock.FrameCount} | {string.Join(", ", log.Entries)}";
+    }
+
+    // Two cars left standing in the spike hall: the ceiling comes down on them and ends the round on a head.
+    [Fact]
+    public void The_spiked_ceiling_comes_down_on_two_idle_cars_and_ends_the_round_on_a_head()
+    {
+        using var world = new ClassicWorld(seed: 2);
+        world.LoadMatch(5, 19, p1Ai: false, p2Ai: false, arena: 98);
+        using var log = new EventLog();
+        world.Ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        Assert.True(world.StepUntil(() => scene.Level?.GetComponent<SuddenDeathSpikes>() != null, 120));
+        Qv.Client.Arena.Arena level = scene.Level!;
+        // Only the ceiling: the rockets of this arena stay grounded for the test.
+        level.GetComponent<SuddenDeathRockets>()!.Enabled = false;
+        level.GetComponent<SuddenDeathLanterns>()!.Enabled = false;
+        SuddenDeathSpikes spikes = level.GetComponent<SuddenDeathSpikes>()!;
+        level.ActivateSuddenDeath(Qv.Client.Content.SuddenDeathType.Spikes);
+
+        Assert.True(world.StepUntil(() => scene.roundOver, 60 * 60), "the ceiling ended nothing; it stands at " + spikes.Position);
+
+        Assert.Contains(log.Entries, e => e.StartsWith('P'));
+        Assert.True(spikes.Position.Y < spikes.HighestPosition.Y - 100f, "the round ended before the ceiling came down: " + spikes.Position);
+    }
+
+    // The match's own countdown brings the pasture's showers in, one after the other by their delays.
+    [Fact]
+    public void The_match_countdown_starts_the_cows_and_five_seconds_later_the_rocks()
+    {
+        using var world = new ClassicWorld(seed: 4);
+        world.LoadMatch(5, 19, p1Ai: false, p2Ai: false, arena: 97);
+        world.Ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        Assert.True(world.StepUntil(() => scene.Level?.GetComponent<SuddenDeathCows>() != null, 120));
+        Qv.Client.Arena.Arena level = scene.Level!;
+        SuddenDeathCows cows = level.GetComponent<SuddenDeathCows>()!;
+        SuddenDeathAsteroids rocks = level.GetComponent<SuddenDeathAsteroids>()!;
+
+        Assert.True(world.StepUntil(() => cows.active || scene.roundOver, 60 * 30), "no sudden death in 30 s");
+        Assert.False(scene.roundOver);
+        Assert.False(rocks.active);
+        // No cow falls for the rest of the test, so that none ends the round before the rocks are due.
+        cows.Enabled = false;
+        double started = world.World.Clock.Time;
+        Assert.True(world.StepUntil(() => rocks.active || scene.roundOver, 60 * 6), "the rocks did not follow the cows");
+        Assert.True(rocks.active);
+        Assert.InRange(world.World.Clock.Time - started, 4.9, 5.1);
+    }
+}
