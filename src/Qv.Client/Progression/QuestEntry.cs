@@ -36,6 +36,9 @@ public sealed class QuestEntry : Component
 
     UIImage? _background;
     UIRichText? _description;
+
+    /// <summary>The card's text as shown (rich text).</summary>
+    public string DescriptionText => _description?.Text ?? "";
     UIText? _progress;
     UIText? _reward;
     UIText? _status;
