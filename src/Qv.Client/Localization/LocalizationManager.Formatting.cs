@@ -268,6 +268,9 @@ public sealed partial class LocalizationManager
 
     readonly HashSet<string> _missingQuestTexts = new(StringComparer.Ordinal);
 
+    // "possessive_rare" and the like: a rarity as an adjective.
+    const string PossessiveKeyPrefix = "possessive_";
+
     /// <summary>
     /// A quest's text: "questdesc_{primary}_{secondary}" (or "questdesc_{primary}" without a secondary
     /// condition) filled with the coloured count and, when the quest names one, its mode, car or
@@ -300,7 +303,7 @@ public sealed partial class LocalizationManager
         else if (parameters?.CarId is { } car)
             value = config.CarData.TryGetValue(car, out LogicCarInfo? row) ? GetString(row.Name) : GetString("unknown");
         else if (parameters?.Rarity is { } rarity)
-            value = GetString("possessive_" + rarity);
+            value = GetString(PossessiveKeyPrefix + rarity);
         // A text that asks for a value the quest does not name shows an empty one rather than failing.
         return string.Format(CultureInfo.InvariantCulture, GetString(key), count, value ?? "");
     }
