@@ -101,14 +101,10 @@ public static class ActionTable
             LogicUnlockArenaDebugAction unlock => unlock.ArenaId?.Value,
             _ => null,
         };
-        if (item != null && AchievementUnlockRules.RuleFor(item) is { } earned)
-        {
-            return AchievementUnlockRules.IsMet(player, item)
-                ? null
-                : $"{Shorten(item)} needs {earned.GamesPlayed} games of {earned.Mode}, the player has {player.GameModes.GetGameModeGamesPlayedCount(earned.Mode)}";
-        }
-        return item != null && player.Events.IsCollectionEventRewardDue(player, item)
-            ? null
+        if (item != null && (player.Events.IsCollectionEventRewardDue(player, item) || AchievementUnlockRules.IsMet(player, item)))
+            return null;
+        return AchievementUnlockRules.RuleFor(item) is { } earned
+            ? $"{Shorten(item)} needs {earned.GamesPlayed} games of {earned.Mode}, the player has {player.GameModes.GetGameModeGamesPlayedCount(earned.Mode)}"
             : $"{Shorten(item)} is not the reward the running collection event has made due";
     }
 
