@@ -118,6 +118,9 @@ public class ConfigBuildTests
         { "RewardSpinnerRewardPoolInfo.csv", "\"40,20,30,10\"", "\"0,20,30,10\"", "RewardSpinnerRewardPoolInfo.csv row 2: pool 'pool_default' has 4 weights for the 4 slots" },
         { "QuestTemplateInfos.csv", "tpl_flip,cond_backflip,req_stunt,sec_none", "tpl_flip,cond_backflip,req_stunt,", "QuestTemplateInfos.csv row 5: template 'tpl_flip' has no OptionalSecondaryConditions" },
         { "QuestRequirementInfos.csv", "req_milestone,12", "req_milestone,", "QuestRequirementInfos.csv row 10: requirement 'req_milestone' has no CompletionRequirements" },
+        { "PlayerSegments.csv", "3.00:00:00,,,payers", "3.00:00:00,,,whales", "PlayerSegments.csv row 4: Player segment returning_payers refers to nonexistent segment whales" },
+        { "PlayerSegments.csv", "3.00:00:00,,,payers", "3.00:00:00,,,returning_payers", "PlayerSegments.csv row 4: Player segment returning_payers refers to itself. An internal reference can only refer to a row that has been encountered before it in the sheet." },
+        { "PlayerSegments.csv", "IapsBoughts,1,,,", "IapsBoughts,1,,veterans,", "PlayerSegments.csv row 2: Player segment payers refers to other segment veterans that comes later in the sheet. An internal reference can only refer to a row that has been encountered before it in the sheet." },
         { "QuestTabInfos.csv", "tab_achievements,quest_tab_achievements,BattlePassAchievement,FALSE,TRUE,,\n", "", "BattlePassQuestInfos.csv row 792: quest row 'achievement_1' is a BattlePassAchievement quest, but QuestTabInfos has no row of type BattlePassAchievement" },
     };
 

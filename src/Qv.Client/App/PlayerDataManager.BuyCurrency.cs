@@ -44,15 +44,8 @@ public sealed partial class PlayerDataManager
             menus.ShowNotEnoughCurrency(product.InAppCurrencyType);
             return;
         }
+        // The purchase action reports the sale to analytics itself.
         users.ExecuteAction(purchase);
-        RewardData? rewards = product.Rewards?.MaybeRef;
-        users.OnInGamePurchase(
-        [
-            new("inventory_unlock", rewards?.GetUnlockedRewardsString() ?? ""),
-            new("currency_source", rewards?.GetCurrencySourceString() ?? ""),
-            new("purchase_id", BoltsPackProductId),
-            new("currency_sink", product.GetAnalyticsSinkString()),
-        ]);
         AnalyticsController.GenericAnalyticsEventV2("offer_accepted", BoltsOffer);
     }
 }

@@ -100,6 +100,13 @@ public sealed partial class PlayerDataManager
         // Results that arrived while the app was closing are claimed now, so no box is lost.
         if (model.Gacha.PendingGachaResults != null)
             users.ClaimPendingGachaResult();
+        // Likewise a kiosk set generated for a shop while the app was closing; the claim changes the
+        // map it walks, so the shops are taken first.
+        if (model.InApps.ShopStates is { } shops)
+        {
+            foreach (LogicShopId shop in shops.Values.Where(s => s.PendingGeneratorResult != null).Select(s => s.PendingGeneratorResult!.ShopId ?? s.ShopId).OfType<LogicShopId>().ToList())
+                users.ClaimPendingShopGeneratorResult(shop);
+        }
         if (model.IsBattleActive && model.BattleGameMode == LogicGameMode.BattleArena)
         {
             Log.Info("#PlayerDataManager - A battle-arena match of the previous session is finished as a loss");

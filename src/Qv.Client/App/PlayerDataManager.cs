@@ -30,4 +30,7 @@ public sealed partial class PlayerDataManager : SingletonBase<PlayerDataManager>
         get => _playerRegion;
         set => _playerRegion = value;
     }
+
+    /// <summary>The developer tools' region button: takes the region for this session's regional content.</summary>
+    public void SetPlayerRegion(CountryCodes region) => _playerRegion = region;
 }

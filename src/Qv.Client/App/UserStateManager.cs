@@ -75,6 +75,9 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     /// <summary>A quest's completions changed.</summary>
     public event Action<LogicQuestId, int>? QuestUpdated;
 
+    /// <summary>Battle-pass experience reached a new level of the active season: old and new experience.</summary>
+    public event Action<int, int>? OnBattlePassLeveledUp;
+
     public bool IsStateInitialized() => _stateInitialized;
 
     protected override void OnAwake()
@@ -345,6 +348,32 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         return target;
     }
 
+    /// <summary>Developer tool: plays a won battle-arena match with the current deck, each car credited with a knockout.</summary>
+    public void WinBattle() => SimulateBattle(victory: true);
+
+    /// <summary>Developer tool: plays a lost battle-arena match with the current deck.</summary>
+    public void LoseBattle() => SimulateBattle(victory: false);
+
+    void SimulateBattle(bool victory)
+    {
+        if (PlayerModel is not { } player)
+            return;
+        if (player.Inventory.UnlockedCars.Count < PlayerStartBattle.DeckSize)
+        {
+            Log.Error("Less than 3 cars unlocked, can't simulate battle");
+            return;
+        }
+        var info = new BattleFinishedInfo { IsVictory = victory };
+        foreach (LogicCarId carId in player.GameModes.GetBattleDeck(LogicGameMode.BattleArena))
+        {
+            player.Inventory.UnlockedCars.TryGetValue(carId, out LogicCar? car);
+            var entry = new MatchmakingCarInfo(carId, car?.NumTrophies ?? 0, car?.Level ?? 1);
+            (victory ? info.CarKnockouts! : info.CarDeaths!)[carId] = [entry];
+        }
+        ExecuteAction(new PlayerStartBattle());
+        ExecuteAction(new PlayerBattleFinished(info));
+    }
+
     /// <summary>A generated shop waits: claims it as the shop's current items, then tells the screens to show the shop anew.</summary>
     public void ClaimPendingShopGeneratorResult(LogicShopId shopId)
     {
@@ -456,9 +485,8 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     {
     }
 
-    public void OnCarUpgraded(LogicCar car, IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
-    {
-    }
+    public void OnCarUpgraded(LogicCar car, IReadOnlyList<KeyValuePair<string, string>> analyticsPayload) =>
+        Services.AnalyticsController.GenericAnalyticsEventV2(Services.AnalyticsController.EventIDV2EconomyCarUpgrade, analyticsPayload);
 
     public void OnGachaResultReceived() => DelayPlayerListenerFunc(nameof(OnGachaResultReceived), ClaimPendingGachaResult);
 
@@ -469,12 +497,29 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
             InAppPurchaseValidated?.Invoke(transactionId, isDuplicateTransaction);
         });
 
-    public void OnIAPClaimed(InAppProductInfo product)
-    {
-    }
+    public void OnIAPClaimed(InAppProductInfo product) => GameManager.Instance?.NotifyPlayerDataChange();
 
+    /// <summary>A paid purchase was claimed: an offer's purchase is recorded as what it unlocked and where it came from.</summary>
     public void OnIAPClaimed(InAppPurchaseEvent purchase)
     {
+        SharedGameConfig? config = PlayerModel?.GameConfig;
+        if (config == null || purchase.ProductId == null || !config.InAppProductData.TryGetValue(purchase.ProductId, out InAppProductInfo? product))
+            return;
+        if (purchase.OfferTransaction is not { } offer)
+        {
+            OnIAPClaimed(product);
+            return;
+        }
+        if (offer.RewardId == null || !config.RewardData.TryGetValue(offer.RewardId, out RewardData? reward))
+            return;
+        OnInGamePurchase(
+        [
+            new("inventory_unlock", reward.GetUnlockedRewardsString()),
+            new("currency_source", reward.GetCurrencySourceString()),
+            new("currency_sink", product.GetAnalyticsSinkString()),
+            new("purchase_id", offer.GenericOfferId?.Value ?? purchase.ProductId.Value),
+        ]);
+        GameManager.Instance?.NotifyPlayerDataChange();
     }
 
     public void OnNumGemsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseGemsChanged(newValue - oldValue);
@@ -485,8 +530,12 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
 
     public void OnNumBasicTicketsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseTicketsChanged(newValue - oldValue);
 
-    public void OnNumTrophiesChanged(int delta, IReadOnlyList<IReadOnlyList<KeyValuePair<string, string>>> analyticsPayloads) =>
+    public void OnNumTrophiesChanged(int delta, IReadOnlyList<IReadOnlyList<KeyValuePair<string, string>>> analyticsPayloads)
+    {
         PlayerDataManager.RaiseTrophiesChanged(delta);
+        foreach (IReadOnlyList<KeyValuePair<string, string>> payload in analyticsPayloads)
+            Services.AnalyticsController.GenericAnalyticsEventV2(Services.AnalyticsController.EventIDV2ProgressionTrophyRoad, payload);
+    }
 
     public void OnNumRiftTicketsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseRiftTicketsChanged(newValue - oldValue);
 
@@ -500,6 +549,11 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
 
     public void OnBattlePassExperienceChanged(int oldExperience, int newExperience)
     {
+        GameManager.Instance?.NotifyPlayerDataChange();
+        if (PlayerModel is not { } player || !player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season))
+            return;
+        if (player.InApps.GetBattlePassLevel(player, season.SeasonId, newExperience) > player.InApps.GetBattlePassLevel(player, season.SeasonId, oldExperience))
+            OnBattlePassLeveledUp?.Invoke(oldExperience, newExperience);
     }
 
     public void OnBattleFinished(int trophiesAdded, int tokensAdded, IReadOnlyList<KeyValuePair<LogicCarId, int>> trophiesPerCar,
@@ -508,15 +562,23 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
 
     public void OnGachaClaimed(IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
     {
+        if (PlayerModel is { } player && GameManager.Instance is { } game)
+        {
+            PlayerStatistics won = player.Stats;
+            game.AchievementManager.SetAchievementValue(Services.AchievementManager.AchievementType.WinItemsFromCasino, won.NumItemsWonFromGacha);
+            game.AchievementManager.SetAchievementValue(Services.AchievementManager.AchievementType.WinArenasFromCasino, won.NumArenasWonFromGacha);
+            game.AchievementManager.SetAchievementValue(Services.AchievementManager.AchievementType.WinCarsFromCasino, won.NumCarsWonFromGacha);
+            game.AchievementManager.SetAchievementValue(Services.AchievementManager.AchievementType.WinHelmetsFromCasino, won.NumHelmetsWonFromGacha);
+        }
+        Services.AnalyticsController.GenericAnalyticsEventV2(Services.AnalyticsController.EventIDV2GachaClaimed, analyticsPayload);
     }
 
-    public void OnTrophyRoadRewardClaimed(IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
-    {
-    }
+    public void OnTrophyRoadRewardClaimed(IReadOnlyList<KeyValuePair<string, string>> analyticsPayload) =>
+        Services.AnalyticsController.GenericAnalyticsEventV2(Services.AnalyticsController.EventIDV2ProgressionTrophyRoad, analyticsPayload);
 
-    public void OnInGamePurchase(IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
-    {
-    }
+    /// <summary>A sale for in-game currency, recorded for analytics; screens that sell call it too.</summary>
+    public void OnInGamePurchase(IReadOnlyList<KeyValuePair<string, string>> analyticsPayload) =>
+        Services.AnalyticsController.GenericAnalyticsEventV2(Services.AnalyticsController.EventIDV2EconomyInGamePurchase, analyticsPayload);
 
     public void OnRiftMultiplierChanged(int newMultiplier) => PlayerDataManager.NotifyVudeDodadMultiplierChanged(newMultiplier);
 

@@ -988,7 +988,8 @@ public sealed partial class CarBehavior : Component
         if (tyre.GetComponent<HingeJoint>() is { } hinge)
             hinge.Enabled = false;
         _tyres.Remove(tyre.Object);
-        // The achievement for losing every wheel is reported once the achievements service exists.
+        if (_tyres.Count == 0 && _player == 1 && !DemoMatch.Running)
+            GameManager.Instance?.AchievementManager.SetAchievementValue(Qv.Client.Services.AchievementManager.AchievementType.LoseAllWheels, 1);
     }
 
     // ---- death ----

@@ -66,8 +66,7 @@ public partial class HelmetBehavior
         }
         if (Mode == GameMode.Battle && _immuneHelmet)
             return;
-        if (!IsComputerDriven && _match?.PlayerStatistics is { } statistics)
-            statistics.killedByWater++;
+        RecordLayerStatistics(_waterLayerMask);
         TakeDamage(1f, true);
         if (Settings?.UfoRescuesFromWater ?? false)
             RescueAttempt();

@@ -9,6 +9,7 @@ using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
+using AchievementType = Qv.Client.Services.AchievementManager.AchievementType;
 
 namespace Qv.Client.Car;
 
@@ -195,9 +196,11 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             HandleCarDamage(source);
             return;
         }
-        RecordStatistics(touching.Layer);
+        RecordStatistics(touching);
         if (touching.GetComponent<IOwnedProjectile>() is { Owner: { } shooter })
         {
+            if (!DemoMatch.Running)
+                RecordHeadShot(shooter);
             HandleCarDamage(shooter);
             return;
         }
@@ -254,16 +257,50 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             CarBehavior.IncrementQuest(condition, car, 0);
     }
 
-    void RecordStatistics(int layer)
+    // A bullet on a head is a head shot: the saved count grows whoever shot, a player who shot
+    // their own head earns that achievement, and the shooter's head-shot quests count it.
+    void RecordHeadShot(CarBehavior shooter)
     {
-        if (IsComputerDriven || layer != _asteroidLayerMask)
+        if (!IsComputerDriven && shooter == _car)
+            ReportAchievement(AchievementType.ShootSelf);
+        if (UserStateManager.Instance != null && _match?.PlayerStatistics is { } statistics)
+            statistics.Headshots++;
+        IncrementQuest(QuestCondition.HeadShot, shooter);
+    }
+
+    // What the head ran into counts for the human driver's statistics and achievements.
+    void RecordStatistics(SceneObject touching)
+    {
+        if (touching.Layer == _asteroidLayerMask || touching.Layer == _ufoLayerMask)
+            RecordLayerStatistics(touching.Layer);
+        if (touching.GetComponent<IMineHazard>() != null && !IsComputerDriven && !DemoMatch.Running)
+            ReportAchievement(AchievementType.HitByMine);
+    }
+
+    /// <summary>The statistics of the layer that ended or hurt the head (meteors, water, the saucer).</summary>
+    public void RecordLayerStatistics(int layer)
+    {
+        if (IsComputerDriven || GameManager.Instance == null)
             return;
-        if (_match?.PlayerStatistics is { } statistics)
+        if (layer == _asteroidLayerMask)
         {
-            statistics.KilledByMeteor++;
+            if (_match?.PlayerStatistics is { } statistics)
+                statistics.KilledByMeteor++;
             Log.Info("updated killed by meteor stat");
         }
+        else if (layer == _waterLayerMask)
+        {
+            if (_match?.PlayerStatistics is { } statistics)
+                statistics.KilledByWater++;
+            Log.Info("updated killed by water stat");
+        }
+        else if (layer == _ufoLayerMask)
+            ReportAchievement(AchievementType.HitByUfo);
+        else
+            Log.Error("ERROR!: Couldn't update stats");
     }
+
+    static void ReportAchievement(AchievementType type) => GameManager.Instance?.AchievementManager.SetAchievementValue(type, 1);
 
     /// <summary>A hit caused by <paramref name="source"/>'s car, under the match's friendly-fire rules.</summary>
     public void HandleCarDamage(CarBehavior? source)

@@ -67,6 +67,7 @@ public static class StaticDataObjects
         Event(ItemType.Helmet, 953),
         Event(ItemType.Helmet, 133),
         Row(ItemType.Helmet, 153, AchievementConditionType.SuperStarMissionsCompleted, 0, 25, Remaining("unlock_by_completing_x_superstar_missions", 25, () => GamesPlayed(LogicGameMode.Calendar))),
+        Row(ItemType.Helmet, 165, AchievementConditionType.GamesPlayed1PScore, 0, 25, Remaining("helmet165_unlock", 25, () => GamesPlayed(LogicGameMode.Classic1P))),
         Mission(ItemType.Level, 55, 27, "complete_x_mission", "horror_show"),
         Mission(ItemType.Level, 65, 120, "complete_x_mission", "christmas_day_20"),
         Mission(ItemType.Level, 108, 407, "complete_x_mission", "defeat_the_pumpkin_boss"),

@@ -3,6 +3,7 @@ using System.Text;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Shared.Config;
+using Qv.Shared.Model;
 using Qv.Shared.Values;
 
 namespace Qv.Client.Localization;
@@ -261,6 +262,51 @@ public sealed partial class LocalizationManager
         LogicGameMode.SagaMap => GetString("saga_map"),
         _ => "",
     };
+
+    /// <summary>The colour of the count in quest texts.</summary>
+    public const string QuestCountColor = "#3AE2FF";
+
+    readonly HashSet<string> _missingQuestTexts = new(StringComparer.Ordinal);
+
+    // "possessive_rare" and the like: a rarity as an adjective.
+    const string PossessiveKeyPrefix = "possessive_";
+
+    /// <summary>
+    /// A quest's text: "questdesc_{primary}_{secondary}" (or "questdesc_{primary}" without a secondary
+    /// condition) filled with the coloured count and, when the quest names one, its mode, car or
+    /// rarity. A secondary condition without a text of its own shows the primary text (logged once),
+    /// so a new condition in the configuration never shows a bare key.
+    /// </summary>
+    public string GetQuestDescription(LogicQuest quest) => GetQuestDescription(quest, RewardConfig);
+
+    public string GetQuestDescription(LogicQuest quest, SharedGameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(quest);
+        ArgumentNullException.ThrowIfNull(config);
+        QuestConditionParameters? parameters = quest.ConditionParameters;
+        string primaryKey = "questdesc_" + quest.PrimaryType;
+        string key = primaryKey;
+        if (parameters?.SecondaryCondition is { Type: not QuestCondition.None } secondary)
+        {
+            key = primaryKey + "_" + secondary.Type;
+            if (!TryGetString(key, out _))
+            {
+                if (_missingQuestTexts.Add(key.ToLowerInvariant()))
+                    Log.Warning("#LocalizationManager - No quest text " + key.ToLowerInvariant() + " for secondary condition " + secondary.Type + ", showing " + primaryKey.ToLowerInvariant());
+                key = primaryKey;
+            }
+        }
+        string count = "<color=" + QuestCountColor + ">" + Number(Math.Max(quest.GetCompletionsRequired(config), 0)) + "</color>";
+        string? value = null;
+        if (parameters != null && parameters.GameMode != LogicGameMode.None)
+            value = GetLocalizedGameModeName(parameters.GameMode);
+        else if (parameters?.CarId is { } car)
+            value = config.CarData.TryGetValue(car, out LogicCarInfo? row) ? GetString(row.Name) : GetString("unknown");
+        else if (parameters?.Rarity is { } rarity)
+            value = GetString(PossessiveKeyPrefix + rarity);
+        // A text that asks for a value the quest does not name shows an empty one rather than failing.
+        return string.Format(CultureInfo.InvariantCulture, GetString(key), count, value ?? "");
+    }
 
     static SharedGameConfig RewardConfig => (App.UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current)
         ?? throw new InvalidOperationException("#LocalizationManager - No configuration yet: reward names come from its rows");

@@ -15,6 +15,8 @@ public partial class BaseScene
     public const string SlowStrikePath = "Level Items/SlowStrike";
     public const string StreakEffectPath = "Level Items/StreakEffect";
     public const float StreakSpeedBoost = 60f;
+    /// <summary>The streak effect's animation flag for its last two seconds.</summary>
+    public const string StreakBlink = "blink";
 
     /// <summary>The overcharge streak of <paramref name="player"/>'s cars for <paramref name="duration"/> seconds.</summary>
     public IEnumerator doStreak(int player, float duration)
@@ -55,6 +57,12 @@ public partial class BaseScene
         }
         if (duration > 2f)
             yield return Wait.Seconds(duration - 2f);
+        // The last two seconds blink, so the player sees the streak is about to end.
+        foreach (SceneObject? effect in effects)
+        {
+            if (effect is { IsDestroyed: false } && effect.GetComponent<Animator>() is { } animator)
+                animator.SetTrigger(StreakBlink);
+        }
         yield return Wait.Seconds(2f);
         for (int i = 0; i < affected.Count; i++)
         {

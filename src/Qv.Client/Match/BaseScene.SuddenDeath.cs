@@ -189,6 +189,12 @@ public partial class BaseScene
         }
         PutTogether(car, drop, loose);
         SpawnEffect(assets, drop);
+        // The rescued car shows its health again for a moment, as at the start of the match.
+        if (car.HealthBar() is { } bar && Settings is { } settings
+            && ((car.Player == 1 && settings.ShowHealthBarAtStart) || (car.Player == 2 && settings.ShowOpponentHealthBarAtStart)))
+        {
+            bar.ShowHealthBar(CarHealthBar.HealthBarShowingReason.Beginning, 2f);
+        }
         car.HelmetBehaviour?.SetImmunity(false, HelmetImmunitySource.HealthHit);
         car.HelmetBehaviour?.WaterRescueFinished();
         UfoRescueFinished();

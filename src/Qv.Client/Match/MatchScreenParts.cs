@@ -11,6 +11,9 @@ public interface IRewardWheel
 
     bool IsDestroyed { get; }
 
+    /// <summary>Whether the end of a match may offer the wheel now (online, switched on, spins and an advert left, not open).</summary>
+    bool CanActivate { get; }
+
     /// <summary>Asks the server for a spin and opens the wheel; the wheel stays hidden when none is left.</summary>
     void Setup(GameStateManager? gameStateManager);
 

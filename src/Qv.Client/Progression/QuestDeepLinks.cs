@@ -63,7 +63,7 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
 {
     public RectLayout? _container;
     public UIText? _title;
-    public UIText? _description;
+    public UIRichText? _description;
     public GameModeMenuDataScriptable? _dataAsset;
     public Vector2 _prioritySize = new(293f, 190f);
     public Vector2 _columnSize = new(147f, 190f);
@@ -232,7 +232,7 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
     {
         SceneObject root = Object;
         _title = Label(root, "Title", "", 34f, Ink, new Vector2(700f, 52f), new Vector2(0f, 170f));
-        _description = Label(root, "Quest", "", 22f, Color.Parse("#37474F"), new Vector2(700f, 36f), new Vector2(0f, 128f));
+        _description = RichLabel(root, "Quest", "", 22f, Color.Parse("#37474F"), new Vector2(700f, 36f), new Vector2(0f, 128f));
         SceneObject area = Node(root, "Modes", new Vector2(0.5f, 0.5f), new Vector2(720f, 220f), new Vector2(0f, -10f));
         LayoutGroup row = area.AddComponent<LayoutGroup>();
         row.Axis = LayoutAxis.Horizontal;
@@ -249,7 +249,7 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
 public sealed class QuestDeeplinkCarSelectionDialog : QVDialog
 {
     public UIText? _titleText;
-    public UIText? _questText;
+    public UIRichText? _questText;
     public SceneObject? _slotParent;
 
     readonly List<DeckButton> _slots = [];
@@ -327,7 +327,7 @@ public sealed class QuestDeeplinkCarSelectionDialog : QVDialog
     {
         SceneObject root = Object;
         _titleText = Label(root, "Title", "", 32f, Ink, new Vector2(760f, 50f), new Vector2(0f, 250f));
-        _questText = Label(root, "Quest", "", 22f, Color.Parse("#37474F"), new Vector2(760f, 40f), new Vector2(0f, 205f));
+        _questText = RichLabel(root, "Quest", "", 22f, Color.Parse("#37474F"), new Vector2(760f, 40f), new Vector2(0f, 205f));
         _slotParent = Node(root, "Slots", new Vector2(0.5f, 0.5f), new Vector2(760f, 340f), new Vector2(0f, -10f));
         Button info = ClickButton(Node(root, "Info", new Vector2(0f, 1f), new Vector2(52f, 52f), new Vector2(40f, -40f)), () => { });
         Image(info.Object, Panel(Color.Parse("#4FC3F7"), 26f, Ink, 3f), Color.White, raycast: true);

@@ -35,7 +35,10 @@ public sealed class QuestEntry : Component
     public const float Height = 124f;
 
     UIImage? _background;
-    UIText? _description;
+    UIRichText? _description;
+
+    /// <summary>The card's text as shown (rich text).</summary>
+    public string DescriptionText => _description?.Text ?? "";
     UIText? _progress;
     UIText? _reward;
     UIText? _status;
@@ -341,7 +344,7 @@ public sealed class QuestEntry : Component
             return;
         SceneObject root = Object;
         _background = Image(root, Panel(Color.Parse("#3F6FD8"), 18f, Color.Parse("#90CAF9")), Color.White);
-        _description = Label(root, "Description", "", 24f, Color.White, new Vector2(Width - 170f, 56f), new Vector2(-70f, 26f));
+        _description = RichLabel(root, "Description", "", 24f, Color.White, new Vector2(Width - 170f, 56f), new Vector2(-70f, 26f));
         _reward = Label(root, "Reward", "", 22f, Gold, new Vector2(150f, 40f), new Vector2(Width / 2f - 85f, 30f));
         SceneObject bar = Node(root, "FillBackground", new Vector2(0.5f, 0.5f), new Vector2(Width - 200f, 26f), new Vector2(-80f, -26f));
         Image(bar, Panel(Color.Parse("#101722"), 13f, Color.Parse("#101722"), 0f), Color.White);

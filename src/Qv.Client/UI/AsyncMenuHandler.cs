@@ -374,8 +374,22 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
         CurrentMenuType = menuType;
         CurrentMenu = menu;
         menu?.OnEnterMenu();
-        // Unlocking content on entering a menu comes with the game manager's unlock rules.
+        UnlockEarnedContent();
         IsTransitionInProgress = false;
+    }
+
+    // Content whose achievement the player has reached unlocks on the next menu, cars, then helmets,
+    // then arenas, each with its popup; a scene without the game manager unlocks nothing.
+    static void UnlockEarnedContent()
+    {
+        if (GameManager.Instance is not { } game)
+            return;
+        foreach (ItemType type in (ReadOnlySpan<ItemType>)[ItemType.Car, ItemType.Helmet, ItemType.Level])
+        {
+            List<AchievementCondition> unlocked = game.UnlockItems(type);
+            if (unlocked.Count > 0)
+                QVDialogManager.Require().ShowRewardPopupsFromUnlockConditions(unlocked);
+        }
     }
 
     DialogHandle? StartLoad(LogicMenuType menuType)

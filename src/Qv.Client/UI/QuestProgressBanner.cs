@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Client.Localization;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -41,7 +42,7 @@ public sealed class QuestProgressBanner : QVBanner
         string title = Describe(quest, config);
         ProgressText = string.Create(CultureInfo.InvariantCulture, $"{done}/{required}");
         // A copy made from the prototype finds its parts by name.
-        if (Object.Transform.Find("Title")?.Object.GetComponent<UIText>() is { } titleLabel)
+        if (Object.Transform.Find("Title")?.Object.GetComponent<UIRichText>() is { } titleLabel)
             titleLabel.Text = title;
         if (Object.Transform.Find("Progress")?.Object.GetComponent<UIText>() is { } progressLabel)
             progressLabel.Text = ProgressText;
@@ -49,13 +50,11 @@ public sealed class QuestProgressBanner : QVBanner
             fill.AnchorMax = fill.AnchorMax with { X = required == 0 ? 1f : (float)done / required };
     }
 
-    /// <summary>The quest's localized description, with the completions it needs in place of "{0}".</summary>
+    /// <summary>The quest's text as every quest card shows it (rich text: the count is coloured).</summary>
     public static string Describe(LogicQuest quest, SharedGameConfig config)
     {
         ArgumentNullException.ThrowIfNull(quest);
-        string? key = quest.ConditionParameters?.PrimaryCondition?.Description;
-        int required = Math.Max(quest.GetCompletionsRequired(config), 0);
-        return key == null ? "" : UIBuild.Text(key).Replace("{0}", required.ToString(CultureInfo.InvariantCulture));
+        return LocalizationManager.Instance?.GetQuestDescription(quest, config) ?? "";
     }
 
     /// <summary>The inactive prototype the dialog manager copies: a rounded panel with a title, a count and a bar.</summary>
@@ -64,7 +63,7 @@ public sealed class QuestProgressBanner : QVBanner
         ArgumentNullException.ThrowIfNull(parent);
         SceneObject root = UIBuild.Node(parent, "QuestProgressBanner", new Vector2(0.5f, 1f), new Vector2(Width, Height), new Vector2(0f, -12f), new Vector2(0.5f, 1f));
         UIBuild.Image(root, UIBuild.Panel(Color.Parse("#243047"), 18f, UIBuild.Gold), Color.White);
-        UIBuild.Label(root, "Title", "", 26f, Color.White, new Vector2(Width - 150f, 40f), new Vector2(-55f, 18f));
+        UIBuild.RichLabel(root, "Title", "", 26f, Color.White, new Vector2(Width - 150f, 40f), new Vector2(-55f, 18f));
         UIBuild.Label(root, "Progress", "", 30f, UIBuild.Gold, new Vector2(120f, 40f), new Vector2(Width / 2f - 75f, 18f));
         SceneObject bar = UIBuild.Node(root, "Bar", new Vector2(0.5f, 0f), new Vector2(Width - 60f, 14f), new Vector2(0f, 18f), new Vector2(0.5f, 0f));
         UIBuild.Image(bar, UIBuild.Panel(Color.Parse("#101722"), 7f, Color.Parse("#101722"), 0f), Color.White);

@@ -63,6 +63,18 @@ public static class UIBuild
         return label;
     }
 
+    /// <summary>A label that draws colour tags and icons, in the default face (it draws every language's script).</summary>
+    public static UIRichText RichLabel(SceneObject parent, string name, string text, float size, Color color, Vector2 box, Vector2 offset = default)
+    {
+        SceneObject o = Node(parent, name, new Vector2(0.5f, 0.5f), box, offset, new Vector2(0.5f, 0.5f));
+        UIRichText label = o.AddComponent<UIRichText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = TextAlignment.Center;
+        return label;
+    }
+
     public static Sprite Panel(Color fill, float radius, Color outline, float outlineWidth = 3f) =>
         Sprite.Rectangle(1f, 1f, fill, radius) with { OutlineWidth = outlineWidth, Outline = outline };
 

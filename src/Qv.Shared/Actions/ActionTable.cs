@@ -90,7 +90,8 @@ public static class ActionTable
         return GrantProofs.Check(player, rule.Proof, grant.GrantProof);
     }
 
-    // The item the running collection event has made due, which the model itself confirms.
+    // The item the running collection event has made due, or one the player's games have earned,
+    // which the model itself confirms.
     private static string? CollectionUnlock(PlayerActionBase action, PlayerModel player)
     {
         string? item = action switch
@@ -100,8 +101,10 @@ public static class ActionTable
             LogicUnlockArenaDebugAction unlock => unlock.ArenaId?.Value,
             _ => null,
         };
-        return item != null && player.Events.IsCollectionEventRewardDue(player, item)
-            ? null
+        if (item != null && (player.Events.IsCollectionEventRewardDue(player, item) || AchievementUnlockRules.IsMet(player, item)))
+            return null;
+        return AchievementUnlockRules.RuleFor(item) is { } earned
+            ? $"{Shorten(item)} needs {earned.GamesPlayed} games of {earned.Mode}, the player has {player.GameModes.GetGameModeGamesPlayedCount(earned.Mode)}"
             : $"{Shorten(item)} is not the reward the running collection event has made due";
     }
 
@@ -253,7 +256,7 @@ public static class ActionTable
         Add(ActionClass.BoundedGrant, CurrencyGrant,
             typeof(LogicGiveCoinsDebugAction), typeof(LogicGiveBasicTicketsDebugAction), typeof(LogicGiveRiftTicketsDebugAction),
             typeof(LogicGiveMissionKeysDebugAction), typeof(PlayerGiveBattlePassExperienceDebugAction));
-        // The collection event's reward item, once the event has made it due.
+        // The collection event's reward item, once the event has made it due; an item the player's games have earned.
         Add(ActionClass.BoundedGrant, CollectionUnlock, typeof(LogicUnlockCarDebugAction), typeof(LogicUnlockHelmetDebugAction), typeof(LogicUnlockArenaDebugAction));
         // A boss stage's reward: one per fight started with its tickets, once the boss is down.
         Add(ActionClass.BoundedGrant, BossWin, typeof(LogicBossHuntBattleWinAction));

@@ -103,7 +103,7 @@ public sealed class PlayerSegmentInfoSourceItem : IGameConfigData<PlayerSegmentI
 
     /// <summary>
     /// Reads the segment sheet into segment rows. Each row's bounds must fit its properties, and no
-    /// segment may require itself through the segments it names, which would never finish evaluating.
+    /// segment may name itself, a missing segment or one further down the sheet.
     /// </summary>
     public static List<PlayerSegmentInfo> ReadSheet(ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references)
     {
@@ -120,44 +120,43 @@ public sealed class PlayerSegmentInfoSourceItem : IGameConfigData<PlayerSegmentI
                 throw new ConfigSheetException(new SheetLocation(sheet.Name, SheetRowReader.LineOfKey(sheet, nameof(SegmentId), items[i].SegmentId!.ToString()), null), e.Message, e);
             }
         }
-        CheckNoLoops(sheet, items);
+        CheckReferences(sheet, items);
         return segments;
     }
 
-    private static void CheckNoLoops(ConfigSheet sheet, List<PlayerSegmentInfoSourceItem> items)
+    private static void CheckReferences(ConfigSheet sheet, List<PlayerSegmentInfoSourceItem> items)
     {
-        var required = new Dictionary<PlayerSegmentId, List<PlayerSegmentId>>();
-        foreach (PlayerSegmentInfoSourceItem item in items)
-            required[item.SegmentId!] = [.. item.RequireAnySegment ?? [], .. item.RequireAllSegments ?? []];
-        var done = new HashSet<PlayerSegmentId>();
-        foreach (PlayerSegmentInfoSourceItem item in items)
-        {
-            var path = new List<PlayerSegmentId>();
-            if (FindLoop(item.SegmentId!, required, done, path))
-            {
-                throw new ConfigSheetException(new SheetLocation(sheet.Name, SheetRowReader.LineOfKey(sheet, nameof(SegmentId), item.SegmentId!.ToString()), null),
-                    "the segment requires itself through " + string.Join(" -> ", path));
-            }
-        }
+        var rows = items.Select(i => (i.SegmentId!, (IEnumerable<PlayerSegmentId>)[.. i.RequireAnySegment ?? [], .. i.RequireAllSegments ?? []]));
+        if (FindBadReference(rows) is ({ } segment, { } problem))
+            throw new ConfigSheetException(new SheetLocation(sheet.Name, SheetRowReader.LineOfKey(sheet, nameof(SegmentId), segment.ToString()), null), problem);
     }
 
-    private static bool FindLoop(PlayerSegmentId id, Dictionary<PlayerSegmentId, List<PlayerSegmentId>> required, HashSet<PlayerSegmentId> done, List<PlayerSegmentId> path)
+    /// <summary>
+    /// The first segment, in sheet order, that names a segment that does not exist, itself, or one
+    /// further down, with the problem; nothing when every reference points back up the sheet. Only
+    /// backward references keep evaluation finite (no segment can require itself through others).
+    /// </summary>
+    public static (PlayerSegmentId? Segment, string? Problem) FindBadReference(IEnumerable<(PlayerSegmentId Id, IEnumerable<PlayerSegmentId> References)> segmentsInOrder)
     {
-        if (path.Contains(id))
+        ArgumentNullException.ThrowIfNull(segmentsInOrder);
+        List<(PlayerSegmentId Id, IEnumerable<PlayerSegmentId> References)> rows = [.. segmentsInOrder];
+        var all = new HashSet<PlayerSegmentId>(rows.Select(r => r.Id));
+        var earlier = new HashSet<PlayerSegmentId>();
+        foreach ((PlayerSegmentId id, IEnumerable<PlayerSegmentId> references) in rows)
         {
-            path.Add(id);
-            return true;
+            foreach (PlayerSegmentId other in references)
+            {
+                if (!all.Contains(other))
+                    return (id, $"Player segment {id} refers to nonexistent segment {other}");
+                if (other.Equals(id))
+                    return (id, $"Player segment {id} refers to itself. {BackwardOnly}");
+                if (!earlier.Contains(other))
+                    return (id, $"Player segment {id} refers to other segment {other} that comes later in the sheet. {BackwardOnly}");
+            }
+            earlier.Add(id);
         }
-        if (done.Contains(id) || !required.TryGetValue(id, out List<PlayerSegmentId>? next))
-            return false;
-        path.Add(id);
-        foreach (PlayerSegmentId n in next)
-        {
-            if (FindLoop(n, required, done, path))
-                return true;
-        }
-        path.RemoveAt(path.Count - 1);
-        done.Add(id);
-        return false;
+        return (null, null);
     }
+
+    private const string BackwardOnly = "An internal reference can only refer to a row that has been encountered before it in the sheet.";
 }

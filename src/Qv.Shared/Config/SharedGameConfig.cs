@@ -194,6 +194,25 @@ public partial class SharedGameConfig : IGameConfigDataResolver
         return libraries;
     }
 
+    /// <summary>
+    /// Checks the imported rows that the import itself cannot: each player segment names only
+    /// segments above it in the sheet. Any failure is an <see cref="InvalidOperationException"/> that
+    /// aborts the import.
+    /// </summary>
+    public virtual void Validate()
+    {
+        var rows = new List<(PlayerSegmentId, IEnumerable<PlayerSegmentId>)>(PlayerSegments.Count);
+        foreach ((PlayerSegmentId id, PlayerSegmentInfo segment) in PlayerSegments)
+        {
+            IEnumerable<PlayerSegmentId> references = segment.PlayerCondition is PlayerSegmentBasicCondition basic
+                ? [.. basic.RequireAnySegment ?? [], .. basic.RequireAllSegments ?? []]
+                : [];
+            rows.Add((id, references));
+        }
+        if (PlayerSegmentInfoSourceItem.FindBadReference(rows) is (_, { } problem))
+            throw new InvalidOperationException(problem);
+    }
+
     /// <summary>Recomputes the derived car, helmet and arena lists once the libraries are filled.</summary>
     // Loops rather than queries: each query's iterator, builder and delegate types over these row types
     // are loaded and set up in every fresh process during its first import.
@@ -322,6 +341,37 @@ public partial class SharedGameConfig : IGameConfigDataResolver
         if (sorted == null || sorted.RowCount != library.Count)
             cache = sorted = new SortedRows<T>(library.Count, library.Values.OrderBy(r => r.RequiredScore).ToList());
         return sorted.Rows;
+    }
+
+    /// <summary>The tier a battle-arena score stands in: the last one it reaches, else the lowest; null without tiers.</summary>
+    public LogicBattleArenaLeaderboardTier? GetCurrentBattleArenaLeaderboardTier(int score)
+    {
+        IReadOnlyList<LogicBattleArenaLeaderboardTier> tiers = GetSortedBattleArenaLeaderboardTiers();
+        if (tiers.Count == 0)
+            return null;
+        LogicBattleArenaLeaderboardTier current = tiers[0];
+        foreach (LogicBattleArenaLeaderboardTier tier in tiers)
+        {
+            if (tier.RequiredScore > score)
+                break;
+            current = tier;
+        }
+        return current;
+    }
+
+    /// <summary>The first battle-arena tier above <paramref name="score"/>; false past the last one.</summary>
+    public bool TryGetNextBattleArenaLeaderboardTier(int score, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out LogicBattleArenaLeaderboardTier tier)
+    {
+        foreach (LogicBattleArenaLeaderboardTier row in GetSortedBattleArenaLeaderboardTiers())
+        {
+            if (row.RequiredScore > score)
+            {
+                tier = row;
+                return true;
+            }
+        }
+        tier = null;
+        return false;
     }
 
     public bool TryGetInAppProductInfo(InAppProductId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out InAppProductInfo info) =>

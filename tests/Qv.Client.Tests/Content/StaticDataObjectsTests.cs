@@ -16,7 +16,7 @@ public sealed class StaticDataObjectsTests : IDisposable
     [Fact]
     public void A_lookup_by_item_takes_the_first_row_of_the_item()
     {
-        Assert.Equal(45, StaticDataObjects.achievementConditions.Count);
+        Assert.Equal(46, StaticDataObjects.achievementConditions.Count);
         AchievementCondition helmet137 = StaticDataObjects.GetAchievementConditionForItem(ItemType.Helmet, 137)!;
         Assert.Equal(25, helmet137.itemIDForCondition);
         Assert.Null(StaticDataObjects.GetAchievementConditionForItem(ItemType.Car, 57));

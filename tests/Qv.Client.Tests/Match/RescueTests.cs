@@ -10,7 +10,7 @@ namespace Qv.Client.Tests.Match;
 public sealed class RescueTests
 {
     [Fact]
-    public void A_car_that_sinks_in_the_harbour_is_lifted_out_and_set_down_upright_and_still_on_free_ground()
+    public void A_car_that_sinks_in_the_harbour_is_lifted_out_and_set_down_upright_and_still_on_free_ground_showing_its_health()
     {
         MatchSettings? settings = null;
         using var world = new MatchWorld(arena: 7, setUp: _ =>
@@ -23,7 +23,8 @@ public sealed class RescueTests
         {
             MatchDemoScene scene = world.Scene;
             scene.StartGame();
-            world.Step(2);
+            // Past the health bar's own showing at the start of the match.
+            world.Host.StepSeconds(2.5);
             CarBehavior blue = scene.cars.Single(c => c.Player == 1);
             blue.SetHealth(100f);
             blue.Transform.Position = new Vector2(0f, -95f);
@@ -38,6 +39,13 @@ public sealed class RescueTests
             Assert.InRange(MathF.Abs(Normalized(blue.Body!.Rotation)), 0f, 1f);
             Assert.True(MathF.Abs(blue.Body.Position.X) > 60f, $"set down at {blue.Body.Position}, in the pit");
             Assert.False(scene.roundOver);
+            // Set down, the car shows its health for two seconds.
+            CarHealthBar bar = blue.HealthBar()!;
+            Assert.True(bar.IsShown);
+            world.Host.StepSeconds(1.5);
+            Assert.True(bar.IsShown);
+            world.Host.StepSeconds(1.0);
+            Assert.False(bar.IsShown);
         }
         finally
         {

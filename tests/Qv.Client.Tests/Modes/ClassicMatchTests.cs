@@ -190,7 +190,7 @@ public sealed class ClassicMatchTests
         Assert.Null(world.Scene.GetRandomCarFromPool([first], 1));
     }
 
-    // The overcharge streak: a strike burst where the car stands, then a trail on the car until it ends.
+    // The overcharge streak: a strike burst where the car stands, then a trail on the car that blinks before it ends.
     [Fact]
     public void The_overcharge_streak_shows_its_strike_and_its_trail()
     {
@@ -206,7 +206,13 @@ public sealed class ClassicMatchTests
         Assert.NotNull(trail);
         Assert.True(trail!.IsPlaying);
         Assert.Same(scene.GetPlayerCar(1)!.Body!.Transform, trail.Object.Transform.Parent);
-        world.Host.StepSeconds(3f);
+        // The trail glows steadily, then blinks through its last two seconds.
+        Qv.Engine.Time.Animator glow = trail.Object.GetComponent<Qv.Engine.Time.Animator>()!;
+        Assert.Equal("glow", glow.CurrentState);
+        world.Host.StepSeconds(1f);
+        Assert.Equal("blink", glow.CurrentState);
+        Assert.True(trail.IsPlaying);
+        world.Host.StepSeconds(2f);
         Assert.False(trail.IsPlaying);
         Assert.Null(world.World.FindObject("SlowStrike"));
     }

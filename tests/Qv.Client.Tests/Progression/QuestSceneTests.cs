@@ -291,6 +291,9 @@ public sealed class QuestSceneTests : IDisposable
         Assert.All(scene.Pages, p => Assert.Equal(p.QuestType == QuestType.BattlePassSeasonal, p.MilestoneCard != null));
         QuestTab seasonal = scene.Pages.First(p => p.QuestType == QuestType.BattlePassSeasonal);
         Assert.Same(Player.Quests.SeasonalMilestoneQuest, seasonal.MilestoneCard!.Quest);
+        // Every card reads its quest by the quest's conditions.
+        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetQuestDescription(seasonal.MilestoneCard.Quest!, Player.GameConfig), seasonal.MilestoneCard.DescriptionText);
+        Assert.StartsWith("完成 <color=#3AE2FF>", seasonal.MilestoneCard.DescriptionText);
 
         var targets = new List<string>();
         void Record(string id, IReadOnlyList<KeyValuePair<string, string>> payload)

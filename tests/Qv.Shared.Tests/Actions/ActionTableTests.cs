@@ -203,4 +203,24 @@ public sealed class ActionTableTests
         Assert.False(ActionTable.Admit(end, player).Allowed);
         Assert.Same(ActionResult.Adhoc1, Run(player, new PlayerStartMatchAction(LogicGameMode.None)));
     }
+
+    [Theory]
+    [InlineData(24, false)]
+    [InlineData(25, true)]
+    [InlineData(400, true)]
+    public void An_item_earned_by_games_is_admitted_only_once_the_model_has_the_games(int practiceGames, bool admitted)
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        player.GameModes.SetGameModeGamesPlayedCount(LogicGameMode.Classic1P, practiceGames);
+        // Games of another mode never count toward it.
+        player.GameModes.SetGameModeGamesPlayedCount(LogicGameMode.Calendar, 1000);
+
+        ActionAdmission admission = ActionTable.Admit(new LogicUnlockHelmetDebugAction(LogicHelmetId.FromContentNumber(165), "achievement"), player);
+
+        Assert.Equal(admitted, admission.Allowed);
+        if (!admitted)
+            Assert.Equal($"helmet165 needs 25 games of Classic1P, the player has {practiceGames}", admission.Refusal);
+        // An item without a rule of its own still needs the collection event.
+        Assert.False(ActionTable.Admit(new LogicUnlockHelmetDebugAction(LogicHelmetId.FromContentNumber(40), "achievement"), player).Allowed);
+    }
 }

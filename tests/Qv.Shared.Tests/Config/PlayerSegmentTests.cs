@@ -78,11 +78,16 @@ public sealed class PlayerSegmentTests
             "poor,Coins,,10,,\n" +
             "any,,,,\"poor,rich\",\n" +
             "all,,,,,\"poor,rich\"\n" +
-            "none_listed,,,,,\n" +
-            "unknown,,,,nowhere,\n"))
+            "none_listed,,,,,\n"))
         {
             config.PlayerSegments.Add(segment);
         }
+        // The sheet refuses a missing segment; a model still answers safely if one slips through.
+        config.PlayerSegments.Add(new PlayerSegmentInfo
+        {
+            SegmentId = PlayerSegmentId.FromString("unknown"),
+            PlayerCondition = new PlayerSegmentBasicCondition { RequireAnySegment = [PlayerSegmentId.FromString("nowhere")!] },
+        });
         PlayerModel player = Player(config);
 
         Assert.True(In(player, "any"));
@@ -134,8 +139,9 @@ public sealed class PlayerSegmentTests
     [InlineData("SegmentId,PropId,PropMin\nseg,Coins,\"1,2\"\n", "Segments row 2: PropMin lists 2 bounds for 1 properties")]
     [InlineData("SegmentId,PropId,PropMax\nseg,BattlePassBought,yes\n", "Segments row 2: PropMax of PlayerPropertyIdBattlePassBought: expected TRUE or FALSE")]
     [InlineData("SegmentId,PropId\nseg,IapsBought\n", "Segments row 2, column 'PropId': Invalid PlayerPropertyId in config: IapsBought")]
-    [InlineData("SegmentId,RequireAllSegments\na,b\nb,c\nc,a\n", "Segments row 2: the segment requires itself through a -> b -> c -> a")]
-    [InlineData("SegmentId,RequireAnySegment\nself,self\n", "Segments row 2: the segment requires itself through self -> self")]
+    [InlineData("SegmentId,RequireAllSegments\na,b\nb,c\nc,a\n", "Segments row 2: Player segment a refers to other segment b that comes later in the sheet. An internal reference")]
+    [InlineData("SegmentId,RequireAnySegment\nself,self\n", "Segments row 2: Player segment self refers to itself. An internal reference")]
+    [InlineData("SegmentId,RequireAnySegment\nfirst,\nsecond,\"first,ghost\"\n", "Segments row 3: Player segment second refers to nonexistent segment ghost")]
     public void Sheet_rows_that_cannot_become_segments_are_refused_by_row(string sheet, string message)
     {
         Assert.StartsWith(message, Assert.Throws<ConfigSheetException>(() => Read(sheet)).Message);

@@ -136,6 +136,57 @@ public sealed class SharedGameConfigTests
         Assert.False(_config.TryGetCarHandicapInfo(201, out _));
     }
 
+    [Theory]
+    [InlineData(-5, "low", "low")]
+    [InlineData(0, "low", "mid")]
+    [InlineData(99, "low", "mid")]
+    [InlineData(100, "mid", "top")]
+    [InlineData(500, "top", null)]
+    [InlineData(9000, "top", null)]
+    public void Arena_tiers_by_score_start_at_the_lowest_and_end_after_the_highest(int score, string current, string? next)
+    {
+        // Out of score order on purpose: the lookups go by score, not by sheet order.
+        foreach ((string id, int required) in new[] { ("top", 500), ("low", 0), ("mid", 100) })
+            _config.BattleArenaLeaderboardTiers.Add(new LogicBattleArenaLeaderboardTier { Id = LogicScoreLimitedRewardId.FromString(id), RequiredScore = required });
+
+        Assert.Equal(current, _config.GetCurrentBattleArenaLeaderboardTier(score)?.Id?.Value);
+        Assert.Equal(next != null, _config.TryGetNextBattleArenaLeaderboardTier(score, out LogicBattleArenaLeaderboardTier? tier));
+        Assert.Equal(next, tier?.Id?.Value);
+    }
+
+    [Fact]
+    public void Without_arena_tiers_there_is_no_current_or_next_tier()
+    {
+        Assert.Null(_config.GetCurrentBattleArenaLeaderboardTier(10));
+        Assert.False(_config.TryGetNextBattleArenaLeaderboardTier(10, out _));
+    }
+
+    public static TheoryData<string[][], string?> SegmentReferences() => new()
+    {
+        { [["a"], ["b", "a"], ["c", "a", "b"]], null },
+        { [["a"], ["b", "ghost"]], "Player segment b refers to nonexistent segment ghost" },
+        { [["a", "a"]], "Player segment a refers to itself. An internal reference can only refer to a row that has been encountered before it in the sheet." },
+        { [["a", "b"], ["b"]], "Player segment a refers to other segment b that comes later in the sheet. An internal reference can only refer to a row that has been encountered before it in the sheet." },
+    };
+
+    [Theory]
+    [MemberData(nameof(SegmentReferences))]
+    public void Validation_lets_a_segment_name_only_segments_above_it(string[][] rows, string? problem)
+    {
+        foreach (string[] row in rows)
+        {
+            _config.PlayerSegments.Add(new PlayerSegmentInfo
+            {
+                SegmentId = PlayerSegmentId.FromString(row[0]),
+                PlayerCondition = new PlayerSegmentBasicCondition { RequireAllSegments = [.. row.Skip(1).Select(id => PlayerSegmentId.FromString(id)!)] },
+            });
+        }
+        if (problem == null)
+            _config.Validate();
+        else
+            Assert.Equal(problem, Assert.Throws<InvalidOperationException>(_config.Validate).Message);
+    }
+
     [Fact]
     public void Gacha_cars_are_the_always_cars_then_owned_cars_offered_to_owners()
     {

@@ -12,7 +12,7 @@ namespace Qv.Client.Arena.Hazards;
 /// A mine: a touch lights its fuse, it beeps while the fuse burns and then blows everything near it
 /// away. The blast itself hurts no head; what the head strikes then is judged by its own rules.
 /// </summary>
-public class Mine : Component, ICollisionListener
+public class Mine : Component, ICollisionListener, Qv.Client.Car.Gadgets.IMineHazard
 {
     public const float Lift = 40f;
     public const float StaticLift = 15f;

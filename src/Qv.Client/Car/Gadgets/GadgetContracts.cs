@@ -21,6 +21,9 @@ public interface ICarProjectile : IOwnedProjectile
     void SetBulletVelocity(System.Numerics.Vector3 velocity);
 }
 
+/// <summary>An arena mine: a head that runs into one earns the mine achievement.</summary>
+public interface IMineHazard;
+
 /// <summary>A turret a car carries: credits the car, never hits it, fires in its side's colour.</summary>
 public interface ICarTurret
 {

@@ -87,13 +87,7 @@ public sealed class RiftTicketsRefillDialog : QVDialog
                 manager.AddLootBox(null, LogicGachaResult.FromRewardData(rewards, LogicGachaBoxType.None), null, true, true, Menus.Main);
                 manager.ShowRewards(false);
             }
-            users.OnInGamePurchase(
-            [
-                new("inventory_unlock", rewards?.GetUnlockedRewardsString() ?? ""),
-                new("currency_source", rewards?.GetCurrencySourceString() ?? ""),
-                new("purchase_id", ProductId),
-                new("currency_sink", product.GetAnalyticsSinkString()),
-            ]);
+            // The refill action reports the sale to analytics itself.
             AnalyticsController.GenericAnalyticsEventV2("offer_accepted", [new("placement", Placement), new("offer", ProductId)]);
         }
         else if (_showRewardsInGachaScene)

@@ -76,17 +76,8 @@ public static class LeaderboardFormat
         : null;
 
     /// <summary>The board of the battle arena's best-team tab: next = the first tier above the score, else none.</summary>
-    public static int NextArenaTier(SharedGameConfig? config, int score)
-    {
-        if (config == null)
-            return 0;
-        foreach (LogicBattleArenaLeaderboardTier tier in config.GetSortedBattleArenaLeaderboardTiers())
-        {
-            if (tier.RequiredScore > score)
-                return tier.RequiredScore;
-        }
-        return 0;
-    }
+    public static int NextArenaTier(SharedGameConfig? config, int score) =>
+        config != null && config.TryGetNextBattleArenaLeaderboardTier(score, out LogicBattleArenaLeaderboardTier? tier) ? tier.RequiredScore : 0;
 
     /// <summary>
     /// The zave vodeze board's next step from the highest rage level reached: the score of the next

@@ -5,7 +5,7 @@ namespace Qv.Shared.Config.Archive;
 
 /// <summary>
 /// Turns a configuration archive into a new <see cref="SharedGameConfig"/>: every entry is read
-/// (references keep only their keys), then every reference is bound to its row. Any failure aborts
+/// (references keep only their keys), then every reference is bound to its row and the rows are validated. Any failure aborts
 /// the whole import, so no half-read configuration is ever published. The patch envelopes of the
 /// player's experiment variants are applied entry by entry in their order; offline there are none.
 /// </summary>
@@ -38,6 +38,7 @@ public static class SharedGameConfigImporter
 
         foreach (ConfigEntry entry in SharedGameConfigEntries.All)
             Step(archive, entry, () => entry.ResolveReferences(config));
+        Step(archive, null, config.Validate);
         return config;
     }
 

@@ -149,4 +149,84 @@ public sealed class GameStateManagerTests : IDisposable
         Assert.Null(manager.Created);
         Assert.Contains("no end screen prefab: Classic", log.Errors);
     }
+
+    // A wheel that opens and closes as the real one does, and is offered when the test says so.
+    sealed class FakeWheel : Component, IRewardWheel
+    {
+        Action? _onClose;
+
+        public bool CanActivate { get; set; }
+
+        public int Opened { get; private set; }
+
+        public void Setup(GameStateManager? gameStateManager)
+        {
+            Opened++;
+            Object.SetActive(true);
+        }
+
+        public void SetupOnCloseAction(Action? callback) => _onClose = callback;
+
+        // The player's close control: the wheel hides, then says so.
+        public void Close()
+        {
+            Object.SetActive(false);
+            Action? close = _onClose;
+            _onClose = null;
+            close?.Invoke();
+        }
+    }
+
+    (GameStateManager Manager, FakeWheel Wheel) BuildWithSpinner(bool offered)
+    {
+        SceneObject root = _host.World.CreateObject("EndScreen");
+        root.SetActive(false);
+        GameStateManager manager = root.AddComponent<GameStateManager>();
+        FakeWheel wheel = _host.World.CreateObject("Wheel").AddComponent<FakeWheel>();
+        wheel.CanActivate = offered;
+        manager._defaultState = _host.World.CreateObject("Results", root.Transform).AddComponent<SimpleGameState>();
+        _host.World.CreateObject("Spinner", root.Transform).AddComponent<SpinnerGameState>()._spinner = wheel;
+        _host.World.CreateObject("Summary", root.Transform).AddComponent<SimpleGameState>();
+        manager.OnGameStateEnter += s => _entered.Add(s.GameStateId);
+        root.SetActive(true);
+        _host.StepFrame();
+        return (manager, wheel);
+    }
+
+    [Fact]
+    public void The_spinner_state_is_skipped_unseen_when_the_wheel_cannot_be_offered()
+    {
+        var (manager, wheel) = BuildWithSpinner(offered: false);
+        Assert.False(wheel.Object.ActiveSelf);
+
+        manager.MoveToNextGameState();
+
+        Assert.Equal("summary", manager.ActiveState!.GameStateId);
+        Assert.Equal(0, wheel.Opened);
+        Assert.Equal(["spinner_game_state", "results"], manager.History);
+    }
+
+    [Fact]
+    public void The_spinner_state_opens_the_wheel_and_its_close_moves_on_once()
+    {
+        var (manager, wheel) = BuildWithSpinner(offered: true);
+        Assert.False(wheel.Object.ActiveSelf);
+
+        manager.MoveToNextGameState();
+        Assert.Equal("spinner_game_state", manager.ActiveState!.GameStateId);
+        Assert.Equal(1, wheel.Opened);
+        Assert.True(wheel.Object.ActiveSelf);
+
+        wheel.Close();
+        Assert.Equal("summary", manager.ActiveState!.GameStateId);
+        Assert.Equal(["results", "spinner_game_state", "summary"], _entered);
+
+        // Going back and leaving by back closes the wheel without a second move.
+        manager.MoveToPreviousGameState();
+        Assert.Equal("spinner_game_state", manager.ActiveState!.GameStateId);
+        _input.OnEscapeAction();
+        Assert.Equal("summary", manager.ActiveState!.GameStateId);
+        Assert.False(wheel.Object.ActiveSelf);
+        Assert.Equal(2, wheel.Opened);
+    }
 }
