@@ -27,12 +27,14 @@ public sealed record MaintenanceNotice(DateTime StartUtc, DateTime? EndUtc)
         return EndUtc is { } end && nowUtc >= end ? MaintenanceMode.None : MaintenanceMode.Ongoing;
     }
 
-    /// <summary>A time as the notices show it: local short date, a space, local short time.</summary>
-    public static string TimeText(DateTime utc, CultureInfo? culture = null)
+    /// <summary>
+    /// A time as the notices show it: the local date, a space, the local time, in the one form that
+    /// reads the same in every language of the game (the build carries no culture tables).
+    /// </summary>
+    public static string TimeText(DateTime utc)
     {
-        culture ??= CultureInfo.CurrentCulture;
         DateTime local = DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime();
-        return local.ToString("d", culture) + " " + local.ToString("t", culture);
+        return local.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " " + local.ToString("HH:mm", CultureInfo.InvariantCulture);
     }
 
     /// <summary>

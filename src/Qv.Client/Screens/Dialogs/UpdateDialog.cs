@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Engine.UI;
 
 namespace Qv.Client.Screens.Dialogs;
@@ -48,6 +49,8 @@ public sealed class UpdateDialog : QVDialog
             panel.Sprite = OfflineDialog.PanelSprite;
         if (_button?.GetComponent<UIImage>() is { Sprite: null } face)
             face.Sprite = OfflineDialog.ButtonSprite;
+        if (_closeButton?.GetComponent<UIImage>() is { Sprite: null } cross)
+            cross.Sprite = Sprite.Circle(0.5f, Color.Parse("#33467A")) with { OutlineWidth = 2f, Outline = Color.Parse("#8FA3C7") };
         if (Object.Transform.Find("Panel/Icon")?.Object.GetComponent<UIImage>() is { Sprite: null } icon)
             icon.Sprite = OfflineDialog.IconSprite;
     }
