@@ -143,9 +143,6 @@ public static class ActionResult
     public static readonly MetaActionResult RewardSpinnerHasNoResult = new("RewardSpinnerHasNoResult");
     public static readonly MetaActionResult CarPartPoolsNotEnabled = new("CarPartPoolsNotEnabled");
     public static readonly MetaActionResult CarPartPoolsAlreadyActive = new("CarPartPoolsAlreadyActive");
-    public static readonly MetaActionResult InvalidMessagingToken = new("InvalidMessagingToken");
-    public static readonly MetaActionResult NoSessionDevice = new("NoSessionDevice");
-    public static readonly MetaActionResult LanguageNotFound = new("LanguageNotFound");
 
     /// <summary>Every game result in declaration order, starting with <see cref="Success"/>.</summary>
     public static readonly IReadOnlyList<MetaActionResult> All =
@@ -184,6 +181,5 @@ public static class ActionResult
         ContextualTriggerActivationNotValid, ContextualTriggersNotEnabled, ContextualTriggerGlobalCooldown, ContextualTriggerNoValidOffers,
         Adhoc1, Adhoc2, Adhoc3, Adhoc4,
         RewardSpinnerAwaitingResult, RewardSpinnerHasNoResult, CarPartPoolsNotEnabled, CarPartPoolsAlreadyActive,
-        InvalidMessagingToken, NoSessionDevice, LanguageNotFound,
     ];
 }

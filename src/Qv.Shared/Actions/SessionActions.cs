@@ -7,7 +7,7 @@ namespace Qv.Shared.Actions;
 /// <summary>
 /// Registers the push-notification token of the device the session runs on. The device is the
 /// session's (set by the server at login), so a client cannot file a token under another device.
-/// An empty token, or one longer than any push service gives out, is refused.
+/// An empty token, or one longer than any push service gives out, is refused (Adhoc1); so is a session without a device (Adhoc2).
 /// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.PlayerAddFirebaseMessagingToken)]
@@ -32,10 +32,11 @@ public sealed partial class PlayerAddFirebaseMessagingToken : PlayerAction
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
+        // Our backend's own refusals (the game's result list has none for tokens).
         if (string.IsNullOrEmpty(Token) || Token.Length > MaxTokenLength)
-            return ActionResult.InvalidMessagingToken;
+            return ActionResult.Adhoc1;
         if (string.IsNullOrEmpty(player.SessionDeviceId))
-            return ActionResult.NoSessionDevice;
+            return ActionResult.Adhoc2;
         if (commit)
         {
             player.PushNotifications ??= new PlayerPushNotifications();
@@ -51,7 +52,8 @@ public sealed partial class PlayerAddFirebaseMessagingToken : PlayerAction
 
 /// <summary>
 /// Sets the player's language to one the configuration knows, with the localization version the
-/// device holds (empty when it has none), chosen by the player.
+/// device holds (empty when it has none), chosen by the player. A language the configuration
+/// lacks is refused (ConfigsNotFound), as is a version longer than an id may be (Adhoc1).
 /// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.PlayerChangeLanguage)]
@@ -73,9 +75,9 @@ public sealed partial class PlayerChangeLanguage : PlayerAction
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
         if (Language == null || !player.GameConfig.TryGetLanguageInfo(Language, out LanguageInfo? info))
-            return ActionResult.LanguageNotFound;
+            return ActionResult.ConfigsNotFound;
         if (!ClientInputLimits.IsWithin(LocalizationVersion, ClientInputLimits.MaxIdLength))
-            return ActionResult.LanguageNotFound;
+            return ActionResult.Adhoc1;
         if (commit)
         {
             player.Language = info;
