@@ -306,6 +306,7 @@ public sealed class ServerSession
         model.OnSessionStarted(now);
         model.IsDeveloper = Options.DeveloperPlayers.Contains(playerId);
         model.SessionDeviceId = SessionDeviceKey(created?.DeviceId ?? login.DeviceId);
+        model.ServerOptions = model.ServerOptions with { DeletionRequestSafetyDelay = DeletionGracePeriod };
         Task saved = _server.Players.Save(model);
         _lastSave = saved;
         // Paid and never granted (a crash, a lost connection): offered again after the start.
@@ -457,7 +458,7 @@ public sealed class ServerSession
         if (model.DeletionStatus == PlayerDeletionStatus.Deleted)
             return new PlayerScheduleDeletionResponse { Accepted = false };
         model.DeletionStatus = PlayerDeletionStatus.ScheduledByUser;
-        model.ScheduledForDeletionAt = Options.Now() + DeletionGracePeriod;
+        model.ScheduledForDeletionAt = Options.Now() + model.ServerOptions.DeletionRequestSafetyDelay;
         _lastSave = _server.Players.Save(model);
         Options.Log($"#ServerSession - {PlayerId} asked for the deletion of their account; scheduled for {model.ScheduledForDeletionAt}");
         return new PlayerScheduleDeletionResponse { Accepted = true, ScheduledAt = model.ScheduledForDeletionAt };

@@ -117,7 +117,8 @@ public sealed class ServiceNoticeSessionTests : IAsyncLifetime
         client.Dispose();
         PlayerModel stored = _server.Server.Players.Load(player, client.Model.LogicVersion)!;
         Assert.Equal(PlayerDeletionStatus.ScheduledByUser, stored.DeletionStatus);
-        Assert.True(stored.ScheduledForDeletionAt > MetaTime.Epoch);
+        Assert.Equal(answers[0].ScheduledAt, stored.ScheduledForDeletionAt);
+        Assert.Equal(ServerSession.DeletionGracePeriod, client.Model.ServerOptions.DeletionRequestSafetyDelay);
     }
 
     [Fact]

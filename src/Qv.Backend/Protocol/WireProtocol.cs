@@ -29,7 +29,9 @@ namespace Qv.Backend.Protocol;
 /// <see cref="PlayerChecksumMismatch"/>. Outcomes the client may not decide arrive as
 /// <see cref="PlayerServerAction"/>; the client applies them and reports them back as an operation.
 /// <see cref="Ping"/> and <see cref="Pong"/> keep an idle connection measured; the server ends a
-/// session with <see cref="SessionTerminated"/>.
+/// session with <see cref="SessionTerminated"/>. The operator's notices reach a running session as
+/// <see cref="MaintenanceScheduled"/>; the session start carries the announced maintenance and the
+/// versions the server asks for, which the client checks as any outside input.
 ///
 /// Payments. The client asks the server to take a real-money payment with <see cref="PaymentRequest"/>;
 /// the server answers <see cref="PaymentResult"/> once the order it made is durable (or at once when
