@@ -157,6 +157,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.OfferShowcase.GiftRevealScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.CommunityHubScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.ProductInfoScene] = Answer.LeavesShop,
+        // The banner and the update dialog come over the lobby once a session is ready, which this host never has.
+        [Qv.Client.Composition.Showcase.ServiceNoticeShowcase.MaintenanceScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ServiceNoticeShowcase.UpdateScene] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

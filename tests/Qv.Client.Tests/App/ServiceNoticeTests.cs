@@ -252,4 +252,52 @@ public sealed class ServiceNoticeTests : IDisposable
         Assert.False(Users.PlayerContext.IsDesynchronized);
         Assert.Equal("ChineseSimplified", client.Language?.LanguageId?.ToString());
     }
+
+    /// <summary>An in-process server that can stop answering, as during an advert that holds the frames.</summary>
+    sealed class SilentServer(IInProcessServer inner) : IInProcessServer
+    {
+        public bool Silent { get; set; }
+
+        public IInProcessServerConnection Connect(Action<byte[]> toClient, Action closedByServer) => inner.Connect(toClient, closedByServer);
+
+        public void Pump()
+        {
+            if (!Silent)
+                inner.Pump();
+        }
+    }
+
+    [Fact]
+    public void An_announced_advert_keeps_a_silent_session_online_until_the_server_is_heard_again()
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        Server = new GameServer(new ServerOptions
+        {
+            GameConfig = SharedGameConfig.Current!,
+            DataFolder = Path.Combine(_folder, "server"),
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+            Now = () => Now,
+        });
+        var silent = new SilentServer(new InProcessServerHost(Server));
+        DeploymentConfig.Instance = new DeploymentConfig { SelectedSpecId = DeploymentConfig.LocalhostSpecId };
+        OnlineManager manager = _host.World.CreateObject("OnlineManager").AddComponent<OnlineManager>();
+        manager.DataFolder = _folder;
+        manager.Now = () => Now;
+        manager.IsNetworkReachable = () => true;
+        manager.TransportFactory = (_, _) => new InProcessTransport(silent);
+        Assert.True(_host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000), "the session start");
+
+        manager.OnJustBeforeAdShow();
+        silent.Silent = true;
+        _host.StepSeconds(60);
+        Assert.Equal(OnlineStatus.Online, manager.StateStatus);
+
+        // Heard from again, the allowance is over: the next silence is taken as it comes.
+        silent.Silent = false;
+        _host.StepSeconds(1);
+        silent.Silent = true;
+        Assert.True(_host.StepUntil(() => manager.StateStatus == OnlineStatus.ConnectionUnstable, 60 * 15), "the unstable connection after the advert");
+    }
 }
