@@ -174,5 +174,42 @@ public sealed partial class OnlineManager
             new("enable_tls", deployment.EnableTls ? "True" : "False"),
             new("player_data_received_latency", latency),
         ]);
+        if (online && UserStateManager.TryGetPlayer(out PlayerModel? player))
+            AnalyticsController.GenericAnalyticsEventV2(AnalyticsController.EventIDV2UserState, UserStateTick(player));
+    }
+
+    /// <summary>What the player holds, for the analytics of a run that got online.</summary>
+    public static List<KeyValuePair<string, string>> UserStateTick(PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        PlayerInventoryModel inventory = player.Inventory;
+        string balance = string.Join("&", new (string, int)[]
+        {
+            ("gems", inventory.NumGems), ("coins", inventory.NumCoins), ("tokens", inventory.NumTokens), ("bolts", inventory.NumBolts),
+            ("rift_bolts", inventory.NumRiftBolts), ("basic_tickets", inventory.NumBasicTickets), ("rift_tickets", inventory.NumRiftTickets),
+            ("mission_keys", inventory.NumMissionKeys),
+        }.Select(pair => pair.Item1 + "," + pair.Item2.ToString(invariant)));
+        string size = string.Join("&", new (string, int)[]
+        {
+            ("cars", player.UnlockedCars.Count), ("helmets", inventory.UnlockedHelmets.Count), ("arenas", inventory.UnlockedArenas.Count),
+        }.Select(pair => pair.Item1 + "," + pair.Item2.ToString(invariant)));
+        int parts = inventory.UnlockedCars.Values.Sum(car => car.NumParts);
+        return
+        [
+            new("currency_balance", balance),
+            new("inventory_size", size),
+            new("trophy_count", player.GetTotalTrophies().ToString(invariant)),
+            new("num_of_lifetime_purchases", (player.InAppPurchaseHistory?.Count ?? 0).ToString(invariant)),
+            new("total_lifetime_value_in_gross_usd", player.TotalIapSpend.ToDouble().ToString("0.##", invariant)),
+            new("install_version", CurrentBundleVersion.Visible),
+            new("install_date", player.Stats.CreatedAt.ToDateTime().ToString("yyyy-MM-dd", invariant)),
+            new("total_car_parts", parts.ToString(invariant)),
+            new("total_cars_per_level", AnalyticsController.GetTotalCarsPerLevelAnalytics(player, player.GameConfig)),
+            // The experiments and the crew are the server's own: the client's copy holds none.
+            new("cohort", ""),
+            new("crew_name", ""),
+            new("crew_id", ""),
+        ];
     }
 }

@@ -300,4 +300,21 @@ public sealed class ServiceNoticeTests : IDisposable
         silent.Silent = true;
         Assert.True(_host.StepUntil(() => manager.StateStatus == OnlineStatus.ConnectionUnstable, 60 * 15), "the unstable connection after the advert");
     }
+
+    [Fact]
+    public void The_connection_analytics_go_once_per_run_with_the_servers_endpoint_and_what_the_player_holds()
+    {
+        var events = new List<(string Id, Dictionary<string, string> Values)>();
+        Qv.Client.Services.AnalyticsController.EventRecorded += (id, values) => events.Add((id, values.ToDictionary(p => p.Key, p => p.Value)));
+        OnlineManager manager = StartOverTcp();
+        manager.SendConnectionStatusEventToFirebase();
+
+        var status = Assert.Single(events, e => e.Id == "server_connection_status").Values;
+        Assert.Equal(("Online", "True", "1", "none"), (status["connection_state"], status["got_online"], status["connection_attempts"], status["connection_error"]));
+        Assert.Equal((DeploymentConfig.LocalhostSpecId, "9339", "False"), (status["server_id"], status["server_port"], status["enable_tls"]));
+        Assert.True(double.Parse(status["player_data_received_latency"], System.Globalization.CultureInfo.InvariantCulture) >= 0);
+        var tick = Assert.Single(events, e => e.Id == "user_state_tick").Values;
+        Assert.StartsWith("gems,", tick["currency_balance"], StringComparison.Ordinal);
+        Assert.Equal(Users.PlayerModel!.Stats.CreatedAt.ToDateTime().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), tick["install_date"]);
+    }
 }
