@@ -101,10 +101,78 @@ public sealed class GameServer : IDisposable
         return session;
     }
 
+    /// <summary>The maintenance the operator announced, carried by every session start; null when none.</summary>
+    public MaintenanceSchedule? ScheduledMaintenance => _scheduledMaintenance;
+
+    private volatile MaintenanceSchedule? _scheduledMaintenance;
+
+    /// <summary>The oldest app version the server plays with (dotted numbers); empty when any will do. Told at login.</summary>
+    public string ForceUpdateVersion
+    {
+        get => _forceUpdateVersion;
+        set => _forceUpdateVersion = value ?? "";
+    }
+
+    private volatile string _forceUpdateVersion = "";
+
+    /// <summary>The newest app version in the store (dotted numbers); empty when not known. Told at login.</summary>
+    public string StoreVersion
+    {
+        get => _storeVersion;
+        set => _storeVersion = value ?? "";
+    }
+
+    private volatile string _storeVersion = "";
+
+    /// <summary>
+    /// Announces a maintenance from <paramref name="startsAt"/> (to <paramref name="endsAt"/> when known) to
+    /// every running session and to every later login. A start that is not in the future is ignored, logged.
+    /// </summary>
+    public bool ScheduleMaintenance(MetaTime startsAt, MetaTime endsAt)
+    {
+        MetaTime now = Options.Now();
+        if (startsAt <= now)
+        {
+            Options.Log($"#GameServer - Maintenance at {startsAt} ignored: that time has passed (now {now})");
+            return false;
+        }
+        if (endsAt != MetaTime.Epoch && endsAt <= startsAt)
+        {
+            Options.Log($"#GameServer - Maintenance at {startsAt} ignored: its end {endsAt} is not after its start");
+            return false;
+        }
+        var schedule = new MaintenanceSchedule(startsAt, endsAt);
+        _scheduledMaintenance = schedule;
+        Options.Log($"#GameServer - Maintenance announced for {startsAt}{(endsAt == MetaTime.Epoch ? "" : " to " + endsAt)}");
+        Announce(new MaintenanceScheduled { StartsAt = startsAt, EndsAt = endsAt });
+        return true;
+    }
+
+    /// <summary>Calls the announced maintenance off; running sessions hear of it.</summary>
+    public void CancelScheduledMaintenance()
+    {
+        if (_scheduledMaintenance == null)
+            return;
+        _scheduledMaintenance = null;
+        Options.Log("#GameServer - Announced maintenance called off");
+        Announce(new MaintenanceScheduled());
+    }
+
+    private void Announce(MetaMessage message)
+    {
+        ServerSession[] running;
+        lock (_registryGate)
+            running = _activeSessions.Values.ToArray();
+        foreach (ServerSession session in running)
+            session.SendNotice(message);
+    }
+
     /// <summary>Test and operator switch: while on, logins are refused and running sessions end.</summary>
     public void SetMaintenance(bool on)
     {
         _maintenance = on;
+        // The announced one has begun, or was ended: either way it is no longer ahead.
+        _scheduledMaintenance = null;
         Options.Log($"#GameServer - Maintenance {(on ? "on" : "off")}");
         if (!on)
             return;
@@ -308,3 +376,6 @@ public sealed class GameServer : IDisposable
             bytes => PlayerStore.IsReadable(bytes, options.GameConfig, options.MaxLogicVersion), options.RecoverFromLastValidState, options.CheckpointInterval);
     }
 }
+
+/// <summary>An announced maintenance: its start and, when known, its end (epoch otherwise).</summary>
+public sealed record MaintenanceSchedule(MetaTime StartsAt, MetaTime EndsAt);

@@ -23,7 +23,7 @@ public static class Program
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
         "  --recover-from-last-valid-state  open a database whose log is damaged on its last valid state (the log is copied aside; later writes are lost)\n" +
-        "Commands on standard input: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, connections, quit";
+        "Commands on standard input: maintenance on|off, maintenance at TIME [END] (UTC), maintenance cancel, force-update VERSION|off, store-version VERSION|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, connections, quit";
 
     public static async Task<int> Main(string[] args)
     {
@@ -140,6 +140,30 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// A time of the operator's, in UTC: "yyyy-MM-ddTHH:mm" (seconds and a trailing "Z" allowed) or
+    /// "HH:mm", which names the first such time after <paramref name="after"/>.
+    /// </summary>
+    public static bool TryParseMaintenanceTime(string text, MetaTime after, out MetaTime time)
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        const System.Globalization.DateTimeStyles utc = System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal;
+        time = MetaTime.Epoch;
+        if (DateTime.TryParseExact(text, ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm'Z'", "yyyy-MM-dd'T'HH:mm:ss'Z'"], invariant, utc, out DateTime full))
+        {
+            time = MetaTime.FromDateTime(DateTime.SpecifyKind(full, DateTimeKind.Utc));
+            return true;
+        }
+        if (!TimeSpan.TryParseExact(text, ["hh\\:mm"], invariant, out TimeSpan clock) || clock >= TimeSpan.FromDays(1))
+            return false;
+        DateTime from = after.ToDateTime();
+        DateTime candidate = DateTime.SpecifyKind(from.Date + clock, DateTimeKind.Utc);
+        if (candidate <= from)
+            candidate = candidate.AddDays(1);
+        time = MetaTime.FromDateTime(candidate);
+        return true;
+    }
+
     public const int DefaultPromoCodeDays = 30;
 
     private static void AddPromoCode(GameServer server, string code, string rewards, string uses, string? days, Action<string> log)
@@ -180,6 +204,36 @@ public static class Program
                 return false;
             case ["maintenance", "on" or "off"]:
                 server.SetMaintenance(words[1] == "on");
+                return true;
+            case ["maintenance", "at", string start, ..] when words.Length <= 4:
+                if (!TryParseMaintenanceTime(start, server.Options.Now(), out MetaTime startsAt))
+                {
+                    log($"#Program - \"{start}\" is not a time (yyyy-MM-ddTHH:mm or HH:mm, UTC)");
+                    return true;
+                }
+                MetaTime endsAt = MetaTime.Epoch;
+                if (words.Length == 4 && !TryParseMaintenanceTime(words[3], startsAt, out endsAt))
+                {
+                    log($"#Program - \"{words[3]}\" is not a time (yyyy-MM-ddTHH:mm or HH:mm, UTC)");
+                    return true;
+                }
+                server.ScheduleMaintenance(startsAt, endsAt);
+                return true;
+            case ["maintenance", "cancel"]:
+                server.CancelScheduledMaintenance();
+                return true;
+            case ["force-update" or "store-version", string version]:
+                if (version != "off" && !AppVersions.TryParse(version, out _))
+                {
+                    log($"#Program - \"{version}\" is not a version (dotted numbers, such as 3.15.0)");
+                    return true;
+                }
+                string value = version == "off" ? "" : version;
+                if (words[0] == "force-update")
+                    server.ForceUpdateVersion = value;
+                else
+                    server.StoreVersion = value;
+                log($"#Program - {words[0]} {(value.Length == 0 ? "off" : value)}; told at each login from now on");
                 return true;
             case ["ban" or "unban", string id]:
                 if (!ServerCommandLine.TryParsePlayerId(id, out EntityId playerId))
@@ -249,7 +303,7 @@ public static class Program
                     : $"#Program - Connections: {host.ConnectionCount} of at most {host.MaxConnections}, {host.RefusedConnections} refused so far, {host.BufferedFrameBytes} bytes of frames arriving");
                 return true;
             default:
-                log("#Program - Commands: maintenance on|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, connections, quit");
+                log("#Program - Commands: maintenance on|off, maintenance at TIME [END], maintenance cancel, force-update VERSION|off, store-version VERSION|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, connections, quit");
                 return true;
         }
     }

@@ -138,6 +138,18 @@ public sealed class ServerSession
         }
     }
 
+    /// <summary>Sends a notice of the server's (not an outcome of the rules) to a running session; false when it no longer runs.</summary>
+    internal bool SendNotice(MetaMessage message)
+    {
+        lock (_gate)
+        {
+            if (_phase != Phase.InSession)
+                return false;
+            _peer.Send(message);
+            return true;
+        }
+    }
+
     private PlayerServerAction RegisterServerAction(PlayerUnsynchronizedServerAction action)
     {
         int id = _nextServerActionId++;
@@ -293,6 +305,8 @@ public sealed class ServerSession
             model.OnInitialLogin();
         model.OnSessionStarted(now);
         model.IsDeveloper = Options.DeveloperPlayers.Contains(playerId);
+        model.SessionDeviceId = SessionDeviceKey(created?.DeviceId ?? login.DeviceId);
+        model.ServerOptions = model.ServerOptions with { DeletionRequestSafetyDelay = DeletionGracePeriod };
         Task saved = _server.Players.Save(model);
         _lastSave = saved;
         // Paid and never granted (a crash, a lost connection): offered again after the start.
@@ -333,6 +347,10 @@ public sealed class ServerSession
             IsDeveloper = model.IsDeveloper,
             ConfigVersion = configVersion,
             ConfigArchive = login.ConfigVersion == configVersion ? null : Options.GameConfigArchive,
+            MaintenanceStartsAt = _server.ScheduledMaintenance?.StartsAt ?? MetaTime.Epoch,
+            MaintenanceEndsAt = _server.ScheduledMaintenance?.EndsAt ?? MetaTime.Epoch,
+            ForceUpdateVersion = _server.ForceUpdateVersion,
+            StoreVersion = _server.StoreVersion,
         };
         // The device's new credentials and the player's row are durable before the client hears of them.
         Task.WhenAll(accountStored, saved).ContinueWith(stored =>
@@ -347,6 +365,13 @@ public sealed class ServerSession
                 _peer.Send(redelivery);
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
+
+    /// <summary>
+    /// The name the model gives the session's device: derived from the device id, which with its token
+    /// signs the device in, so that the model (sent to the client, shown in tools) never carries it.
+    /// </summary>
+    public static string SessionDeviceKey(string? deviceId) =>
+        string.IsNullOrEmpty(deviceId) ? "" : Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(deviceId)))[..16];
 
     // A subscription is delivered by the server's claim; anything else is validated as a pending
     // purchase that the client claims. Validated orders are no longer matched by a direct grant.
@@ -410,12 +435,33 @@ public sealed class ServerSession
             case AdViewFinished finished:
                 RecordAdView(finished);
                 return;
+            case PlayerScheduleDeletionRequest:
+                _peer.Send(ScheduleDeletion());
+                return;
             case PlayerChecksumMismatchDetails details:
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({Bounded(details.Operation, 256)}): {Bounded(details.Difference, MaxLoggedDifference)}");
                 return;
             default:
                 throw new ProtocolException($"#ServerSession - {message.GetType().Name} is not a client message");
         }
+    }
+
+    /// <summary>How long a deletion the player asked for waits, so that a change of mind can still call it off.</summary>
+    public static readonly MetaDuration DeletionGracePeriod = MetaDuration.FromDays(7);
+
+    // The account's state, not the game's: the members are outside the checksum, so the client's copy needs no action.
+    private PlayerScheduleDeletionResponse ScheduleDeletion()
+    {
+        PlayerModel model = Model!;
+        if (model.DeletionStatus is PlayerDeletionStatus.ScheduledByUser or PlayerDeletionStatus.ScheduledBySupport)
+            return new PlayerScheduleDeletionResponse { Accepted = true, ScheduledAt = model.ScheduledForDeletionAt };
+        if (model.DeletionStatus == PlayerDeletionStatus.Deleted)
+            return new PlayerScheduleDeletionResponse { Accepted = false };
+        model.DeletionStatus = PlayerDeletionStatus.ScheduledByUser;
+        model.ScheduledForDeletionAt = Options.Now() + model.ServerOptions.DeletionRequestSafetyDelay;
+        _lastSave = _server.Players.Save(model);
+        Options.Log($"#ServerSession - {PlayerId} asked for the deletion of their account; scheduled for {model.ScheduledForDeletionAt}");
+        return new PlayerScheduleDeletionResponse { Accepted = true, ScheduledAt = model.ScheduledForDeletionAt };
     }
 
     // The answer goes out once the order is durable: a player told "paid" always has the order.

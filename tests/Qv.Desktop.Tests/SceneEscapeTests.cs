@@ -170,6 +170,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Rockets)] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Lanterns)] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.BurningTyres)] = Answer.AsksToQuit,
+        // The banner and the update dialog come over the lobby once a session is ready, which this host never has.
+        [Qv.Client.Composition.Showcase.ServiceNoticeShowcase.MaintenanceScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ServiceNoticeShowcase.UpdateScene] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

@@ -29,7 +29,9 @@ namespace Qv.Backend.Protocol;
 /// <see cref="PlayerChecksumMismatch"/>. Outcomes the client may not decide arrive as
 /// <see cref="PlayerServerAction"/>; the client applies them and reports them back as an operation.
 /// <see cref="Ping"/> and <see cref="Pong"/> keep an idle connection measured; the server ends a
-/// session with <see cref="SessionTerminated"/>.
+/// session with <see cref="SessionTerminated"/>. The operator's notices reach a running session as
+/// <see cref="MaintenanceScheduled"/>; the session start carries the announced maintenance and the
+/// versions the server asks for, which the client checks as any outside input.
 ///
 /// Payments. The client asks the server to take a real-money payment with <see cref="PaymentRequest"/>;
 /// the server answers <see cref="PaymentResult"/> once the order it made is durable (or at once when
@@ -174,6 +176,14 @@ public sealed partial class SessionStartSuccess : MetaMessage
     [MetaMember(8)] public string? ConfigVersion;
     /// <summary>That configuration's archive, sent only when the client's version differs; the client runs the session with it.</summary>
     [MetaMember(9)] public byte[]? ConfigArchive;
+    /// <summary>When the maintenance the operator announced starts; epoch when none is announced.</summary>
+    [MetaMember(10)] public MetaTime MaintenanceStartsAt;
+    /// <summary>When that maintenance is expected to end; epoch when not known.</summary>
+    [MetaMember(11)] public MetaTime MaintenanceEndsAt;
+    /// <summary>The oldest app version the server still plays with (dotted numbers); empty when any will do.</summary>
+    [MetaMember(12)] public string? ForceUpdateVersion;
+    /// <summary>The newest app version in the store (dotted numbers); empty when not known.</summary>
+    [MetaMember(13)] public string? StoreVersion;
 }
 
 public enum PlayerOperationKind
@@ -529,4 +539,33 @@ public sealed partial class AdViewFinished : MetaMessage
 {
     [MetaMember(1)] public LogicAdType AdType;
     [MetaMember(2)] public string? Placement;
+}
+
+/// <summary>
+/// Server to client during a session: the operator announced a maintenance (or called it off, with
+/// an epoch start). Sent to every running session, and carried by the next session starts.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(2110)]
+public sealed partial class MaintenanceScheduled : MetaMessage
+{
+    [MetaMember(1)] public MetaTime StartsAt;
+    /// <summary>Epoch when the end is not known.</summary>
+    [MetaMember(2)] public MetaTime EndsAt;
+}
+
+/// <summary>Client to server: the player asks for their account to be deleted; the server schedules it.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2111)]
+public sealed partial class PlayerScheduleDeletionRequest : MetaMessage
+{
+}
+
+/// <summary>Server to client: the account's deletion is scheduled for <see cref="ScheduledAt"/>, or refused.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2112)]
+public sealed partial class PlayerScheduleDeletionResponse : MetaMessage
+{
+    [MetaMember(1)] public bool Accepted;
+    [MetaMember(2)] public MetaTime ScheduledAt;
 }

@@ -13,6 +13,8 @@ public sealed class ConnectionConfig
     public TimeSpan ReceiveSoftTimeout { get; set; } = TimeSpan.FromSeconds(10);
     public TimeSpan WriteSoftTimeout { get; set; } = TimeSpan.FromSeconds(10);
     public TimeSpan MaxSessionKeepingPause { get; set; } = TimeSpan.FromSeconds(480);
+    /// <summary>The longest pause the app may announce ahead (an advert); longer announcements are cut to it.</summary>
+    public TimeSpan MaxAnnouncedPause { get; set; } = TimeSpan.FromMinutes(10);
     /// <summary>Nothing received for this long ends the connection; zero never does.</summary>
     public TimeSpan ReceiveHardTimeout { get; set; } = TimeSpan.Zero;
     public CommitIdCheckRule CommitIdCheckRule { get; set; } = CommitIdCheckRule.Disabled;

@@ -63,8 +63,37 @@ public sealed class ServerConnection : IDisposable
     /// <summary>The last attempt ended in an error and nothing is under way: the state stays until the next connect.</summary>
     public bool HasFailed => _phase == Phase.Idle && State.IsError;
 
-    /// <summary>Connected, and the server was heard from within the receive soft timeout.</summary>
-    public bool IsHealthy => _phase == Phase.InSession && _nowMs() - _lastReceivedAt < (long)_config.ReceiveSoftTimeout.TotalMilliseconds;
+    /// <summary>
+    /// Connected, and the server was heard from within the receive soft timeout, or a pause the app
+    /// announced is still within its bound and nothing has arrived since it began.
+    /// </summary>
+    public bool IsHealthy
+    {
+        get
+        {
+            if (_phase != Phase.InSession)
+                return false;
+            long now = _nowMs();
+            return now - _lastReceivedAt < (long)_config.ReceiveSoftTimeout.TotalMilliseconds
+                || (now < _pauseAllowedUntil && _lastReceivedAt <= _pauseStartedAt);
+        }
+    }
+
+    private long _pauseStartedAt;
+    private long _pauseAllowedUntil = long.MinValue;
+
+    /// <summary>
+    /// The app is about to stop its frames for <paramref name="reason"/> (an advert) for at most
+    /// <paramref name="upTo"/>: the session is not taken for unhealthy over the silence. The allowance
+    /// ends with the first message after it, or at the bound.
+    /// </summary>
+    public void ExpectPause(string reason, TimeSpan upTo)
+    {
+        long now = _nowMs();
+        _pauseStartedAt = now;
+        _pauseAllowedUntil = now + (long)Math.Min(upTo.TotalMilliseconds, _config.MaxAnnouncedPause.TotalMilliseconds);
+        _log($"#ServerConnection - Pause announced ({reason}) for at most {upTo.TotalSeconds:0} s");
+    }
 
     /// <summary>The stored credentials of this device (null until the server made an account).</summary>
     public DeviceCredentials? Credentials { get; private set; }

@@ -50,6 +50,9 @@ public sealed class ConfirmedModelCopy
     /// <summary>Writes made so far (tests count them).</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>A write is still on its way to the disk.</summary>
+    public bool IsWriting => !_writing.IsCompleted;
+
     /// <summary>
     /// Called every frame of a running session: cheap unless the server confirmed something since the
     /// last write, nothing waits for a confirmation, and the last write is long enough ago.

@@ -8,6 +8,9 @@ public static class DeviceIdentity
 {
     public static string UniqueIdentifier { get; } = Compute();
 
+    /// <summary>The device's model as the layouts look it up: a desktop names its system, which no phone table holds.</summary>
+    public static string ModelName => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
     static string Compute()
     {
         string source = Environment.MachineName + "/" + Environment.UserName;

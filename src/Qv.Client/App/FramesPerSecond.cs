@@ -43,6 +43,9 @@ public sealed class FramesPerSecond
         _numberOfMeasures++;
     }
 
+    /// <summary>How many rates have been taken since the counter was made or reset.</summary>
+    public int MeasureCount => _numberOfMeasures;
+
     public int GetFPS() => _fps;
 
     public int GetMinFPS() => _minFps;

@@ -11,12 +11,13 @@ public sealed partial class GameManager
     /// <summary>The helmet whose owner earns double coins.</summary>
     public const int CoinDoublingHelmet = 999;
 
-    int _winStreak;
+    /// <summary>Consecutive match wins; a loss sets it back to 0.</summary>
+    public int winStreak;
 
     /// <summary>Set when a streak of wins makes the rate-us popup due.</summary>
     public bool showRateUsPopup;
 
-    public int WinStreak => _winStreak;
+    public int WinStreak => winStreak;
 
     /// <summary>Hands leaderboard answers to the screens; made with the game manager and kept across scenes.</summary>
     public LeaderboardManager LeaderboardManager { get; } = new();
@@ -35,7 +36,7 @@ public sealed partial class GameManager
     {
         if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || player.Tutorial.RateUsPopupShown)
             return;
-        _winStreak = matchWon ? _winStreak + 1 : 0;
+        winStreak = matchWon ? winStreak + 1 : 0;
         RemoteSettingsManager? remote = RemoteSettingsManager.Instance;
         int streak = remote?.RateUsPopupWinStreak ?? 3;
         int cooldownDays = remote?.RateUsPopupCooldownDays ?? 1;
@@ -45,7 +46,7 @@ public sealed partial class GameManager
         int games = Math.Max(player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic1P),
             player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.BattleArena));
         bool online = OnlineManager.Instance is { InOfflineMode: false };
-        if (_winStreak >= streak && days > cooldownDays && games >= minimumWins && online && PlayerDataManager.IsTutorialCompleted())
+        if (winStreak >= streak && days > cooldownDays && games >= minimumWins && online && PlayerDataManager.IsTutorialCompleted())
             showRateUsPopup = true;
     }
 

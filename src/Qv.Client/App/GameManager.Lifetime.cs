@@ -116,8 +116,11 @@ public sealed partial class GameManager
         _onlineCheck = null;
         StartRoutine(SessionReport());
         StartRoutine(ShowNextWeekEventPrize());
+        StartRoutine(WatchMaintenance());
+        _ = CheckStoreForUpdates();
         InitCompleted = true;
         UpdateLocalNotifications();
+        OnlineManager.Instance?.OnFirebaseTokenReceived(LocalNotification.RegistrationToken);
 
         if (PlayerDataManager.IsTutorialCompleted())
             RemoteSettingsUpdated();

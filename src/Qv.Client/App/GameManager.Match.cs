@@ -37,6 +37,25 @@ public sealed partial class GameManager
     int _activeP2Car;
     int _activeLevel;
 
+    /// <summary>Legacy ids of the selected arena and of the two sides' cars, as the match set them.</summary>
+    public int ActiveLevel
+    {
+        get => _activeLevel;
+        set => _activeLevel = value;
+    }
+
+    public int ActiveP1Car
+    {
+        get => _activeP1Car;
+        set => _activeP1Car = value;
+    }
+
+    public int ActiveP2Car
+    {
+        get => _activeP2Car;
+        set => _activeP2Car = value;
+    }
+
     public void SetActiveP1Car(int carId) => _activeP1Car = carId;
 
     public void SetActiveP2Car(int carId) => _activeP2Car = carId;

@@ -146,6 +146,50 @@ public static class HelperMethods
     };
 
     /// <summary>The text of the member's description attribute, or its name.</summary>
+    public static LevelTheme CollectionCategoryToLevelTheme(CollectionCategory category) => category switch
+    {
+        CollectionCategory.Halloween => LevelTheme.Halloween,
+        CollectionCategory.Alien => LevelTheme.Alien,
+        CollectionCategory.Winter => LevelTheme.Winter,
+        CollectionCategory.Motordrome => LevelTheme.Motordrome,
+        CollectionCategory.Dinosaurs => LevelTheme.Dinosaurs,
+        CollectionCategory.Robots => LevelTheme.Robots,
+        CollectionCategory.Seasonal => LevelTheme.China,
+        CollectionCategory.ZipStreak => LevelTheme.ZipStreak,
+        CollectionCategory.ChineseNewYear => LevelTheme.Default,
+        CollectionCategory.ZaveVodeze => LevelTheme.ZaveVodeze,
+        _ => LevelTheme.Default,
+    };
+
+    /// <summary>The device's language as the system names it in English ("Chinese (China)"): the desktop's interface culture.</summary>
+    public static string SystemLanguageName => CultureInfo.CurrentUICulture.EnglishName;
+
+    /// <summary>The specific culture of the language of <see cref="SystemLanguageName"/>.</summary>
+    public static CultureInfo GetCurrentCultureInfo() => GetCurrentCultureInfo(SystemLanguageName);
+
+    /// <summary>
+    /// The specific culture of the two-letter language of the first culture whose English name is
+    /// <paramref name="systemLanguage"/>; the invariant culture when none is (a build without culture tables has none).
+    /// </summary>
+    public static CultureInfo GetCurrentCultureInfo(string systemLanguage)
+    {
+        foreach (CultureInfo culture in CultureInfo.GetCultures(CultureTypes.AllCultures))
+        {
+            if (culture.EnglishName == systemLanguage && culture.TwoLetterISOLanguageName.Length == 2)
+            {
+                try
+                {
+                    return CultureInfo.CreateSpecificCulture(culture.TwoLetterISOLanguageName);
+                }
+                catch (CultureNotFoundException)
+                {
+                    break;
+                }
+            }
+        }
+        return CultureInfo.InvariantCulture;
+    }
+
     public static string GetEnumDescription(Enum value)
     {
         ArgumentNullException.ThrowIfNull(value);

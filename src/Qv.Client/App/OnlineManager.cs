@@ -23,7 +23,7 @@ namespace Qv.Client.App;
 /// errors, creates the client-state facade when the server delivers the player's state, and
 /// switches to runtime offline mode when the player chooses to play without a server.
 /// </summary>
-public sealed class OnlineManager : SingletonBase<OnlineManager>
+public sealed partial class OnlineManager : SingletonBase<OnlineManager>
 {
     /// <summary>The game's own terminal error: the server's model and ours differ.</summary>
     public sealed record PlayerChecksumMismatchError(PlayerChecksumMismatch Message)
@@ -120,7 +120,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
     {
         ClientRuntimeConfig = new ClientRuntimeConfig();
         Log.Info("#OnlineManager - Using RuntimeConfig: " + ClientRuntimeConfig.ToVerboseString());
-        ClientRuntimeConfig.ChannelLevels(Log.Warning);
+        ClientLog.Configure(ClientRuntimeConfig);
         ClientGlobal.ApplicationVersion = CurrentBundleVersion.Visible;
     }
 
@@ -149,11 +149,17 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         dispatcher.AddHandler<SessionStartSuccess>(OnSessionStartSuccess);
         dispatcher.AddHandler<PlayerChecksumMismatch>(OnPlayerChecksumMismatch);
         dispatcher.AddHandler<DisconnectedFromServer>(OnDisconnectedFromServer);
+        dispatcher.AddHandler<MaintenanceScheduled>(OnMaintenanceScheduled);
+        dispatcher.AddHandler<PlayerScheduleDeletionResponse>(OnPlayerScheduleDeletionResponse);
+        _startedAtMs = NowMs();
         if (deployment.IsOfflineMode || IsNetworkReachable())
             _connection.Connect();
         else
             Log.Info("#OnlineManager - No network, not connecting");
         _gameStartAllowed = true;
+        SyncPlayerLanguage();
+        Localization.LocalizationManager.LanguageChanged -= SyncPlayerLanguage;
+        Localization.LocalizationManager.LanguageChanged += SyncPlayerLanguage;
     }
 
     long NowMs() => (long)(Clock.RealTimeSinceStartup * 1000.0);
@@ -470,7 +476,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
                 // Only an attempt that has ended counts; while the next one waits the state stays.
                 if (state.Kind != ConnectionStateKind.NotConnected && !_connection!.HasFailed)
                     return;
-                Log.Info("#OnlineManager - Online manager: got error, reconnecting in the background.");
+                ClientLog.Network.Info("#OnlineManager - Online manager: got error, reconnecting in the background.");
                 TriggerConnectionLost();
                 return;
         }
@@ -552,6 +558,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         if (_initialState == null)
             _connection!.Dispatcher.Suspend();
         _initialState = start;
+        TakeSessionNotices(start);
     }
 
     // The session runs with the server's configuration: it comes along when ours differs. Its archive
@@ -591,7 +598,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
 
     void StartOnlineGame()
     {
-        Log.Info("#OnlineManager - Received InitialPlayerState and SharedGameConfig, starting game!");
+        ClientLog.Config.Info("#OnlineManager - Received InitialPlayerState and SharedGameConfig, starting game!");
         UserStateManager users = CreateUserStateManager();
         users.SetInitialState(_initialState!);
         _initialState = null;
@@ -601,6 +608,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         OnUserStateManagerReady?.Invoke();
         _connection!.Dispatcher.Resume();
         RunPendingSessionFuncs();
+        SendConnectionStatusEventToFirebase();
     }
 
     UserStateManager CreateUserStateManager()
@@ -716,6 +724,7 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
         _connection?.Reconnect();
         _reconnectionAttemptCount++;
         RunPendingSessionFuncs();
+        SendConnectionStatusEventToFirebase();
     }
 
     /// <summary>The configuration archive shipped beside the executable.</summary>
@@ -848,8 +857,11 @@ public sealed class OnlineManager : SingletonBase<OnlineManager>
             _connection.Dispatcher.RemoveHandler<SessionStartSuccess>(OnSessionStartSuccess);
             _connection.Dispatcher.RemoveHandler<PlayerChecksumMismatch>(OnPlayerChecksumMismatch);
             _connection.Dispatcher.RemoveHandler<DisconnectedFromServer>(OnDisconnectedFromServer);
+            _connection.Dispatcher.RemoveHandler<MaintenanceScheduled>(OnMaintenanceScheduled);
+            _connection.Dispatcher.RemoveHandler<PlayerScheduleDeletionResponse>(OnPlayerScheduleDeletionResponse);
             _connection.Dispose();
         }
+        Localization.LocalizationManager.LanguageChanged -= SyncPlayerLanguage;
         Unregister();
     }
 }

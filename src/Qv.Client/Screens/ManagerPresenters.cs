@@ -121,3 +121,33 @@ public sealed class OnlineStatusDialogs : IOnlineStatusPresenter
     public void ShowServerOutdated(Action playOffline) => OfflineDialog.ShowServerOutdated(playOffline);
     public void ShowBanned() => OfflineDialog.ShowBannedDialog();
 }
+
+/// <summary>The maintenance banner and the update dialog of the dialog manager running in this game.</summary>
+public sealed class ServiceNoticeScreens : IServiceNoticePresenter
+{
+    public void ShowMaintenance(MaintenanceNotice notice, MaintenanceMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(notice);
+        if (QVDialogManager.Instance is not { } dialogs)
+            return;
+        // The banner is drawn from shapes: its prototype is made on first use.
+        if (!dialogs.BannerTemplates.Exists(banner => banner is not null && banner.BannerType == QVDialogManager.QVBannerType.Maintenance))
+            dialogs.BannerTemplates.Add(MaintenanceNotification.CreatePrototype(dialogs.Object));
+        // A newer word on the same maintenance replaces the one still waiting.
+        foreach (QVBanner queued in dialogs.GetQueuedBanners)
+        {
+            if (queued is MaintenanceNotification waiting)
+            {
+                waiting.SetUp(notice, mode);
+                return;
+            }
+        }
+        if (dialogs.CreateBanner(QVDialogManager.QVBannerType.Maintenance) is MaintenanceNotification banner)
+        {
+            banner.SetUp(notice, mode);
+            dialogs.QueueBanner(banner);
+        }
+    }
+
+    public void ShowUpdateRequired(string title, string description) => UpdateDialog.Show(title, description);
+}

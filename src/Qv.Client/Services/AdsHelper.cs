@@ -195,8 +195,12 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     // ---- advert views the server records ----
 
     // The server keeps the start; the end, after the advert's length, becomes a view in the model.
-    static void ReportAdStarted(LogicAdType adType, string placementId) =>
+    static void ReportAdStarted(LogicAdType adType, string placementId)
+    {
+        // The session outlives the advert's silence.
+        OnlineManager.Instance?.OnJustBeforeAdShow();
         UserStateManager.Require().SendMessage(new AdViewStarted { AdType = adType, Placement = placementId });
+    }
 
     // Tells the server the advert was watched and queues its grant for the view the server records.
     void ReportAdWatched(LogicAdType adType, string placementId, Func<string, PlayerAction> grant, Action? then = null)

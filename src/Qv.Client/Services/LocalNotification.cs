@@ -27,6 +27,7 @@ public static class LocalNotification
         public List<Scheduled> Entries = [];
         public HashSet<string> Channels = [];
         public bool Initialized;
+        public string? Token;
     }
 
     static readonly StateSlot<Schedule> s_schedule = new(() => new Schedule());
@@ -85,6 +86,39 @@ public static class LocalNotification
         schedule.Entries.Add(new Scheduled(id, nowUtc.AddMilliseconds(Math.Max(0, delayMs)), title ?? "", message ?? "", channel ?? DEFAULT_CHANNEL));
         Save(schedule);
         return id;
+    }
+
+    public const string TokenFileName = "notifications.token";
+
+    /// <summary>
+    /// This device's registration with the notification layer: a random token made on first use and
+    /// kept in the data folder, which the server files under the session's device. Empty before
+    /// <see cref="Initialize"/>, or when the folder cannot keep it (logged).
+    /// </summary>
+    public static string RegistrationToken
+    {
+        get
+        {
+            Schedule schedule = s_schedule.Value;
+            if (schedule.Token != null || schedule.Folder is not { } folder)
+                return schedule.Token ?? "";
+            string path = Path.Combine(folder, TokenFileName);
+            try
+            {
+                string kept = File.Exists(path) ? File.ReadAllText(path).Trim() : "";
+                if (kept.Length is >= 16 and <= 128 && kept.All(char.IsAsciiHexDigit))
+                    return schedule.Token = kept;
+                string token = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+                Directory.CreateDirectory(folder);
+                DataFiles.WriteAllTextAtomic(path, token);
+                return schedule.Token = token;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"#LocalNotification - The notification token could not be kept: {e.Message}");
+                return "";
+            }
+        }
     }
 
     public static bool HasChannel(string channel) => s_schedule.Value.Channels.Contains(channel);

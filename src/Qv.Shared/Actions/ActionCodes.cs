@@ -255,4 +255,8 @@ public static class ActionCodes
     public const int PlayerClaimPendingInAppPurchase = 7102;
     public const int PlayerClearPendingDuplicateInAppPurchase = 7103;
     public const int PlayerStartMatchAction = 7104;
+
+    // The session's device registrations and language
+    public const int PlayerAddFirebaseMessagingToken = 7110;
+    public const int PlayerChangeLanguage = 7111;
 }

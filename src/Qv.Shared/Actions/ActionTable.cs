@@ -193,6 +193,8 @@ public static class ActionTable
             typeof(LogicSetTutorialAction), typeof(LogicEndTutorialAction), typeof(MarkRateUsPopupShownAction), typeof(LogicMarkGuideItemSeenAction),
             typeof(LogicRemoveSeenGuideItemAction), typeof(TipProgressAction), typeof(ResetTipsAction), typeof(EndScreenFlowProgressAction),
             typeof(EndScreenFlowResetAction), typeof(MarkTermsOfServiceAcceptedAction), typeof(SetAdConsentStatusAction),
+            // the session's push token and language
+            typeof(PlayerAddFirebaseMessagingToken), typeof(PlayerChangeLanguage),
             // car-part pools and upgrades
             typeof(LogicRefillCarPartPoolsAction), typeof(LogicActivateCarPartPoolsAction), typeof(LogicDeactivateCarPartPoolsAction), typeof(PlayerUpgradeCar),
             // battles, modes and decks

@@ -155,6 +155,8 @@ public sealed class StartupHandOverTests
     {
         using var game = new StartupWorld();
         game.RunStartup();
+        // The start-up's own actions (language, push token) are confirmed and the copy kept before the files are listed.
+        game.StepUntil(() => game.Users.PlayerContext!.Journal.UnconfirmedCount == 0 && game.Online.ConfirmedCopy is { WriteCount: > 0, IsWriting: false }, "the confirmed copy");
         PlayerModel real = game.Users.PlayerModel!;
         OfflineServer? server = OfflineServer.Instance;
         SharedGameConfig config = SharedGameConfig.Current!;

@@ -30,6 +30,8 @@ public sealed class TrophyRoadMenuTests : IDisposable
         SingletonBase<PlayerDataManager>.Ensure(scene);
         if (_game.Host.World.GetSystem<SettingsStore>() is null)
             _game.Host.World.AddSystem(SettingsStore.Open(_settings));
+        // The language the localization brings is told to the server: both models agree before the tests change them by hand.
+        _game.Settle();
     }
 
     public void Dispose()

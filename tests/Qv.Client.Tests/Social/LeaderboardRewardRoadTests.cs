@@ -103,6 +103,8 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
         SingletonBase<QVDialogManager>.Ensure(scene);
         SingletonBase<RewardManager>.Ensure(scene);
         SingletonBase<GameManager>.Ensure(scene);
+        // The language the localization brings is told to the server: both models agree before the tests change them by hand.
+        _game.Settle();
     }
 
     public void Dispose()

@@ -50,13 +50,50 @@ public sealed class OfflineDialog : QVDialog
     }
 
     public static void ShowMaintenanceDialog(Action? action) =>
-        Open("offl_mainten_title", "offl_mainten_desc", "offl_connection_lost_button", action);
+        Request(opened => (opened as OfflineDialog)?.SetupMaintenance("offl_mainten_desc", "offl_connection_lost_button", action, null));
 
     public static void ShowUpcomingMaintenanceDialog(string timeText)
     {
         string description = LocalizationManager.Instance?.GetFormattedString("offl_maintenstart_desc", timeText, true) ?? "offl_maintenstart_desc";
-        Open("offl_mainten_title", "offl_maintenstart_desc", "confirm", null, formattedDescription: description);
+        Request(opened => (opened as OfflineDialog)?.SetupMaintenance("offl_maintenstart_desc", "confirm", null, description));
     }
+
+    // The maintenance forms: the window of the announced maintenance when one is known, and the links
+    // to the game's social pages (those configured), where the news of its end comes first.
+    void SetupMaintenance(string description, string button, Action? action, string? formattedDescription)
+    {
+        Setup("offl_mainten_title", description, button, action, formattedDescription);
+        if (OnlineManager.Instance?.Maintenance is { } notice && maintenanceWindow != null)
+        {
+            maintenanceWindow.Text = MaintenanceWindowText(notice);
+            maintenanceWindow.Object.SetActive(true);
+        }
+        ShowSocialButtons();
+    }
+
+    /// <summary>The maintenance's start, and its expected end when known, in local short date and time.</summary>
+    public static string MaintenanceWindowText(MaintenanceNotice notice)
+    {
+        ArgumentNullException.ThrowIfNull(notice);
+        string text = MaintenanceNotice.TimeText(notice.StartUtc);
+        return notice.EndUtc is { } end ? text + "\n - " + MaintenanceNotice.TimeText(end) : text;
+    }
+
+    void ShowSocialButtons()
+    {
+        foreach (SceneObject social in socialButtons)
+        {
+            string link = social.Name == FacebookButtonName ? ExternalLinks.Facebook : social.Name == DiscordButtonName ? ExternalLinks.Discord : "";
+            social.SetActive(link.Length > 0);
+        }
+    }
+
+    public const string FacebookButtonName = "Facebook";
+    public const string DiscordButtonName = "Discord";
+
+    public void OnFacebookClicked() => HelperMethods.OpenFacebook();
+
+    public void OnDiscordClicked() => HelperMethods.OpenDiscord();
 
     public static void ShowServerOutdated(Action? action) => Open("", "server_outdated", "offl_connection_lost_button", action);
 
@@ -170,6 +207,23 @@ public sealed class OfflineDialog : QVDialog
     {
         if (_button != null)
             _button.Clicked += OnActionButtonClicked;
+        if (socialButtons.Count == 0 && _popupBase?.Transform.Find("Social") is { } row)
+        {
+            foreach (string name in new[] { FacebookButtonName, DiscordButtonName })
+            {
+                if (row.Find(name) is { } found)
+                    socialButtons.Add(found.Object);
+            }
+        }
+        foreach (SceneObject social in socialButtons)
+        {
+            if (social.GetComponent<Button>() is not { } button)
+                continue;
+            if (social.Name == FacebookButtonName)
+                button.Clicked += OnFacebookClicked;
+            else if (social.Name == DiscordButtonName)
+                button.Clicked += OnDiscordClicked;
+        }
         DrawLooks();
     }
 
