@@ -22,6 +22,9 @@ public sealed class DesktopHost : IDisposable
 {
     const int TargetFps = 60;
 
+    // How long the start-up's frames may run unthrottled at most.
+    const double UncappedStartSeconds = 3;
+
     // The game starts in its splash scene, which logs in, loads the save and opens the first playable screen.
     const string DefaultScene = Qv.Client.Screens.Splash.SplashScene.Name;
 
@@ -72,6 +75,7 @@ public sealed class DesktopHost : IDisposable
             Content = content,
             OfflineServerOnWorker = true,
             HandshakeWithinFrame = true,
+            SplashBeforeManagers = true,
         });
         _input = game.Input!;
         _render = game.Render!;
@@ -96,6 +100,13 @@ public sealed class DesktopHost : IDisposable
         _world.LoadScene(scene);
         Log.Info($"#DesktopHost - Opened scene {scene}");
 
+        // Until the start-up has opened the first playable screen, frames are not held to the frame rate:
+        // each step of the splash's sequence takes a frame, and waiting out the rest of 1/60 s after each
+        // would only keep the player waiting. A start-up that waits on the player (the terms question, a
+        // connection dialog) is held to the frame rate again after a few seconds.
+        bool uncapped = scene == DefaultScene;
+        if (uncapped)
+            Raylib.SetTargetFPS(0);
         var clock = Stopwatch.StartNew();
         double last = 0;
         double? screenshotAt = _options.ScreenshotPath is null ? null : _options.QuitAfterSeconds ?? 1.0;
@@ -110,6 +121,11 @@ public sealed class DesktopHost : IDisposable
             double delta = Math.Min(now - last, 0.25);
             last = now;
             _world.RunFrame(delta);
+            if (uncapped && (TimeManager.LoadingSeconds is not null || now >= UncappedStartSeconds))
+            {
+                uncapped = false;
+                Raylib.SetTargetFPS(TargetFps);
+            }
             if (firstFrame)
             {
                 firstFrame = false;

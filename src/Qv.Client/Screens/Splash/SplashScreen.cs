@@ -187,6 +187,15 @@ public sealed class SplashScreen : Component
 
     IEnumerator Sequence()
     {
+        // The window's start-up draws this screen before the managers the sequence works with are made.
+        if (DeferredStartup.ManagersPending)
+        {
+            while (DeferredStartup.ManagersPending)
+                yield return null;
+            // Their starts run at the beginning of the next frame, before the sequence goes on.
+            yield return null;
+        }
+
         // Dialogs opened during start-up draw over the splash.
         if (canvas != null && UI.QVDialogManager.Instance?.GetComponent<Canvas>() is { } dialogs)
             canvas.SortOrder = Math.Min(canvas.SortOrder, dialogs.SortOrder - 1);
