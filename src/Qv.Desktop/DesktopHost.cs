@@ -46,6 +46,8 @@ public sealed class DesktopHost : IDisposable
         ShippedConfigImport shippedConfig = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
         if (DeploymentConfig.Instance.Selected.IsOfflineMode)
             _ = OfflineServer.WarmUpStore();
+        // The component types that the game's templates name, which the assembly registers, found meanwhile too.
+        _ = Task.Run(() => ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
