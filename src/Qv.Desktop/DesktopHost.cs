@@ -46,8 +46,12 @@ public sealed class DesktopHost : IDisposable
         ShippedConfigImport shippedConfig = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
         if (DeploymentConfig.Instance.Selected.IsOfflineMode)
             _ = OfflineServer.WarmUpStore();
-        // The component types that the game's templates name, which the assembly registers, found meanwhile too.
+        // Meanwhile too: the component types the game's templates name and its sequence tracks, which the
+        // assembly registers; the text font the splash draws with; the hash the settings file is checked with.
         _ = Task.Run(() => ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
+        _ = Task.Run(() => Qv.Engine.Time.SequenceTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
+        _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
+        _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -187,14 +187,11 @@ public sealed class SplashScreen : Component
 
     IEnumerator Sequence()
     {
-        // The window's start-up draws this screen before the managers the sequence works with are made.
-        if (DeferredStartup.ManagersPending)
-        {
-            while (DeferredStartup.ManagersPending)
-                yield return null;
-            // Their starts run at the beginning of the next frame, before the sequence goes on.
+        // The window's start-up draws this screen before the managers the sequence works with are made;
+        // they are made in the frame after, before this step of it (their starts run in the frame after
+        // that, while the sign-in begun here is under way).
+        while (DeferredStartup.ManagersPending)
             yield return null;
-        }
 
         // Dialogs opened during start-up draw over the splash.
         if (canvas != null && UI.QVDialogManager.Instance?.GetComponent<Canvas>() is { } dialogs)
