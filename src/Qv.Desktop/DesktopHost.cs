@@ -81,7 +81,7 @@ public sealed class DesktopHost : IDisposable
             Content = content,
             OfflineServerOnWorker = true,
             HandshakeWithinFrame = true,
-            SplashBeforeManagers = true,
+            SplashBeforeManagers = (options.Scene ?? DefaultScene) == DefaultScene,
         });
         _input = game.Input!;
         _render = game.Render!;

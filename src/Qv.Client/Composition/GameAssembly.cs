@@ -125,7 +125,11 @@ public sealed record GameOptions
     /// <summary>The session's handshake is not held to one step a frame (the window's start-up); off where runs count frames.</summary>
     public bool HandshakeWithinFrame { get; init; }
 
-    /// <summary>The splash scene's first frame is drawn before the start-up managers it does not draw with are made (the window's start-up); off where runs count frames.</summary>
+    /// <summary>
+    /// The splash scene's first frame is drawn before the start-up managers it does not draw with are
+    /// made, and with <see cref="OfflineServerOnWorker"/> and <see cref="ShippedConfig"/> the offline
+    /// server's start begins at assembly (the window's start-up from the splash); off where runs count frames.
+    /// </summary>
     public bool SplashBeforeManagers { get; init; }
 }
 
@@ -201,7 +205,8 @@ public static class GameAssembly
             settings = SettingsStore.Open(folder, options.SettingsWarning);
             world.AddSystem(settings);
             // The offline server's start overlaps the splash's first frames.
-            if (options.OfflineServerOnWorker && options.ShippedConfig is { } import && DeploymentConfig.Instance.Selected is { IsOfflineMode: true } offline)
+            if (options.SplashBeforeManagers && options.OfflineServerOnWorker && options.ShippedConfig is { } import
+                && DeploymentConfig.Instance.Selected is { IsOfflineMode: true } offline)
                 s_preparedServer.Value = PreparedOfflineServer.Begin(settings.DataFolder, offline, OnlineManager.KnownOfflinePlayer(settings), import);
         }
         AssetStore? assets = null;
