@@ -82,8 +82,10 @@ static class StartTraceProbe
             List<double[]> all = rows[name];
             double[] medians = Enumerable.Range(0, all[0].Length).Select(c => Median(all.Select(r => r[c]).ToList())).ToArray();
             Console.WriteLine($"median {name} " + Row(medians[..s_landmarks.Length], medians[^2], medians[^1], Median(overBare[name])));
+            int window = Array.FindIndex(s_landmarks, l => l.Name == "window"), frame = Array.FindIndex(s_landmarks, l => l.Name == "frame1");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: loading_finished {Spread(all.Select(r => r[^1]).ToList())} ms, over the bare window {Spread(overBare[name])} ms"));
+                $"{name}: loading_finished {Spread(all.Select(r => r[^1]).ToList())} ms, over the bare window {Spread(overBare[name])} ms, "
+                + $"window opened to first frame {Spread(all.Select(r => r[frame] - r[window]).ToList())} ms"));
         }
         Console.WriteLine($"load average before {loadBefore}, after {LoadAverage()}, {Environment.ProcessorCount} cores");
         return 0;
