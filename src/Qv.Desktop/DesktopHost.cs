@@ -22,6 +22,9 @@ public sealed class DesktopHost : IDisposable
 {
     const int TargetFps = 60;
 
+    // How long the start-up's frames may run unthrottled at most.
+    const double UncappedStartSeconds = 3;
+
     // The game starts in its splash scene, which logs in, loads the save and opens the first playable screen.
     const string DefaultScene = Qv.Client.Screens.Splash.SplashScene.Name;
 
@@ -43,6 +46,12 @@ public sealed class DesktopHost : IDisposable
         ShippedConfigImport shippedConfig = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
         if (DeploymentConfig.Instance.Selected.IsOfflineMode)
             _ = OfflineServer.WarmUpStore();
+        // Meanwhile too: the component types the game's templates name and its sequence tracks, which the
+        // assembly registers; the text font the splash draws with; the hash the settings file is checked with.
+        _ = Task.Run(() => ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
+        _ = Task.Run(() => Qv.Engine.Time.SequenceTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
+        _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
+        _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -72,6 +81,7 @@ public sealed class DesktopHost : IDisposable
             Content = content,
             OfflineServerOnWorker = true,
             HandshakeWithinFrame = true,
+            SplashBeforeManagers = (options.Scene ?? DefaultScene) == DefaultScene,
         });
         _input = game.Input!;
         _render = game.Render!;
@@ -96,6 +106,13 @@ public sealed class DesktopHost : IDisposable
         _world.LoadScene(scene);
         Log.Info($"#DesktopHost - Opened scene {scene}");
 
+        // Until the start-up has opened the first playable screen, frames are not held to the frame rate:
+        // each step of the splash's sequence takes a frame, and waiting out the rest of 1/60 s after each
+        // would only keep the player waiting. A start-up that waits on the player (the terms question, a
+        // connection dialog) is held to the frame rate again after a few seconds.
+        bool uncapped = scene == DefaultScene;
+        if (uncapped)
+            Raylib.SetTargetFPS(0);
         var clock = Stopwatch.StartNew();
         double last = 0;
         double? screenshotAt = _options.ScreenshotPath is null ? null : _options.QuitAfterSeconds ?? 1.0;
@@ -110,6 +127,11 @@ public sealed class DesktopHost : IDisposable
             double delta = Math.Min(now - last, 0.25);
             last = now;
             _world.RunFrame(delta);
+            if (uncapped && (TimeManager.LoadingSeconds is not null || now >= UncappedStartSeconds))
+            {
+                uncapped = false;
+                Raylib.SetTargetFPS(TargetFps);
+            }
             if (firstFrame)
             {
                 firstFrame = false;

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Qv.Client.Screens.Splash;
+using Qv.Engine.Storage;
 
 namespace Qv.Bench.Startup;
 
@@ -7,11 +9,16 @@ static class GameLaunch
 {
     static readonly TimeSpan GiveUpAfter = TimeSpan.FromSeconds(60);
 
-    /// <summary>Starts the game built beside this assembly with a new player in <paramref name="dataFolder"/>.</summary>
-    public static Process Start(string dataFolder)
+    /// <summary>
+    /// Starts the game built in <paramref name="gameFolder"/> (the one beside this assembly when null)
+    /// with a new player in <paramref name="dataFolder"/>, which already holds the terms' answer: the
+    /// terms question would hold the start until someone answers it.
+    /// </summary>
+    public static Process Start(string dataFolder, string? gameFolder = null)
     {
+        SeedAcceptedTerms(dataFolder);
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Qv.Desktop.dll"));
+        start.ArgumentList.Add(Path.Combine(gameFolder ?? AppContext.BaseDirectory, "Qv.Desktop.dll"));
         start.ArgumentList.Add("--windowed");
         start.ArgumentList.Add("1280x720");
         start.ArgumentList.Add("--data-dir");
@@ -22,6 +29,15 @@ static class GameLaunch
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         return game;
+    }
+
+    /// <summary>Writes the settings of a player who accepted the terms on this device (what the splash reads before it asks).</summary>
+    public static void SeedAcceptedTerms(string dataFolder)
+    {
+        SettingsStore settings = SettingsStore.Open(dataFolder);
+        settings.SetInt(SplashScreen.TosPlayerPrefKey, 1);
+        if (!settings.Save())
+            throw new IOException($"Cannot write the settings in {dataFolder}");
     }
 
     /// <summary>The log file of a game started with <paramref name="dataFolder"/>.</summary>

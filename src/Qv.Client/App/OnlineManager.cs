@@ -181,7 +181,14 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
                 // An attempt that ends before the server is made leaves it to the next one, not a second server.
                 if (_offlineServerStarting == null)
                 {
-                    _offlineServerStarting = Task.Run(() => OfflineServer.Start(options, credentials, knownPlayer));
+                    if (TakePreparedServer(credentials, knownPlayer, out Task before) is { } prepared)
+                    {
+                        _offlineServerStarting = prepared.Server;
+                        _firstSessionWarmUp ??= prepared.WarmUp;
+                    }
+                    else
+                        // After a server begun for other files has closed its store, which may be this one's.
+                        _offlineServerStarting = before.ContinueWith(_ => OfflineServer.Start(options, credentials, knownPlayer), TaskScheduler.Default);
                     // Once: a retry after a store failure does not need it again.
                     _firstSessionWarmUp ??= OfflineServer.WarmUpFirstSession(options.GameConfig);
                 }
@@ -218,8 +225,11 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
         return notice;
     }
 
-    EntityId KnownOfflinePlayer() =>
-        ulong.TryParse(World.GetSystem<SettingsStore>()?.GetString(OfflinePlayerKey, ""), NumberStyles.None, CultureInfo.InvariantCulture, out ulong raw)
+    EntityId KnownOfflinePlayer() => KnownOfflinePlayer(World.GetSystem<SettingsStore>());
+
+    /// <summary>The player this device last played offline, as <paramref name="settings"/> remember it; none without.</summary>
+    public static EntityId KnownOfflinePlayer(SettingsStore? settings) =>
+        ulong.TryParse(settings?.GetString(OfflinePlayerKey, ""), NumberStyles.None, CultureInfo.InvariantCulture, out ulong raw)
             ? EntityId.FromRaw(raw) : EntityId.None;
 
     void RememberOfflinePlayer(EntityId player)
@@ -242,19 +252,44 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
         }
     }
 
-    ServerOptions OfflineServerOptions()
+    ServerOptions OfflineServerOptions() => OfflineServerOptions(DataFolder, SharedGameConfig.Current!, () => Now());
+
+    /// <summary>The options of the offline server of <paramref name="dataFolder"/>.</summary>
+    internal static ServerOptions OfflineServerOptions(string dataFolder, SharedGameConfig config, Func<MetaTime> now)
     {
         GlobalOptions options = GlobalOptions.Install();
         return new ServerOptions
         {
-            GameConfig = SharedGameConfig.Current!,
-            DataFolder = Path.Combine(DataFolder, "offline-server"),
+            GameConfig = config,
+            DataFolder = Path.Combine(dataFolder, "offline-server"),
             GameMagic = options.GameMagic,
             MinLogicVersion = options.MinLogicVersion,
             MaxLogicVersion = options.MaxLogicVersion,
-            Now = () => Now(),
+            Now = now,
             Log = line => Log.Info(line),
         };
+    }
+
+    /// <summary>A start of the offline server begun before this manager was made (see <see cref="App.PreparedOfflineServer"/>); the first attempt takes it.</summary>
+    public PreparedOfflineServer? PreparedOfflineServer { get; set; }
+
+    // The prepared start when it was begun for what this attempt would start; one that was not is
+    // closed, and <paramref name="closed"/> ends when it is.
+    PreparedOfflineServer? TakePreparedServer(CredentialStore credentials, EntityId knownPlayer, out Task closed)
+    {
+        closed = Task.CompletedTask;
+        PreparedOfflineServer? prepared = PreparedOfflineServer;
+        PreparedOfflineServer = null;
+        if (prepared == null)
+            return null;
+        if (!prepared.Matches(DataFolder, credentials.Path, knownPlayer, SharedGameConfig.Current))
+        {
+            Log.Info("#OnlineManager - The offline server begun before the start-up was for other files; starting another");
+            closed = prepared.Discard();
+            return null;
+        }
+        prepared.UseClock(() => Now());
+        return prepared;
     }
 
     static bool IsStoreFailure(Exception e) => e is IOException or UnauthorizedAccessException or ServerStoreException;

@@ -38,6 +38,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     string _currentMusicFile = "";
     IReadOnlyList<ClipRecipe> _recipes = [];
     Task _synthesis = Task.CompletedTask;
+    AudioClip?[] _synthesized = [];
     bool _clipsRegistered;
     // The music asked for while the clips were still being made; it starts when they are in.
     string? _wantedMusic;
@@ -67,11 +68,13 @@ public sealed class AudioManager : SingletonBase<AudioManager>
         // Synthesizing the clips is a good part of the game's start-up: it runs beside the first frames
         // instead of before them, the clips side by side since they do not depend on each other.
         IReadOnlyList<ClipRecipe> recipes = _recipes = Clips;
-        _synthesis = Task.Run(() => Parallel.ForEach(Partitioner.Create(recipes, EnumerablePartitionerOptions.NoBuffering), recipe =>
+        // The clips themselves are made there too: turning the samples into the device's format is not frame work either.
+        AudioClip?[] made = _synthesized = new AudioClip?[recipes.Count];
+        _synthesis = Task.Run(() => Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, recipes.Count), EnumerablePartitionerOptions.NoBuffering), i =>
         {
             try
             {
-                _ = recipe.Samples;
+                made[i] = AudioClip.FromSamples(recipes[i].Name, recipes[i].Samples, 1, SoundSynth.SampleRate);
             }
             catch (Exception)
             {
@@ -105,25 +108,30 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     void RegisterClips(AudioSystem audio)
     {
         _clipsRegistered = true;
-        foreach (ClipRecipe recipe in _recipes)
+        for (int i = 0; i < _recipes.Count; i++)
         {
+            ClipRecipe recipe = _recipes[i];
             if (audioEntries.ContainsKey(recipe.Name))
             {
                 Log.Error("ERROR!!! Audio entries already has an entry with a key " + recipe.Name);
                 continue;
             }
-            float[] samples;
-            try
+            AudioClip? clip = i < _synthesized.Length ? _synthesized[i] : null;
+            if (clip == null)
             {
-                // Made already, unless its synthesis failed: then it fails again here and is named.
-                samples = recipe.Samples;
+                float[] samples;
+                try
+                {
+                    // Made already, unless its synthesis failed: then it fails again here and is named.
+                    samples = recipe.Samples;
+                }
+                catch (Exception e)
+                {
+                    Log.Error("#AudioManager - Clip " + recipe.Name + " could not be synthesized: " + e.Message);
+                    continue;
+                }
+                clip = AudioClip.FromSamples(recipe.Name, samples, 1, SoundSynth.SampleRate);
             }
-            catch (Exception e)
-            {
-                Log.Error("#AudioManager - Clip " + recipe.Name + " could not be synthesized: " + e.Message);
-                continue;
-            }
-            AudioClip clip = AudioClip.FromSamples(recipe.Name, samples, 1, SoundSynth.SampleRate);
             audioEntries.Add(recipe.Name, clip);
             audio.RegisterClip(clip);
         }

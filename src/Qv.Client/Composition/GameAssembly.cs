@@ -124,6 +124,13 @@ public sealed record GameOptions
 
     /// <summary>The session's handshake is not held to one step a frame (the window's start-up); off where runs count frames.</summary>
     public bool HandshakeWithinFrame { get; init; }
+
+    /// <summary>
+    /// The splash scene's first frame is drawn before the start-up managers it does not draw with are
+    /// made, and with <see cref="OfflineServerOnWorker"/> and <see cref="ShippedConfig"/> the offline
+    /// server's start begins at assembly (the window's start-up from the splash); off where runs count frames.
+    /// </summary>
+    public bool SplashBeforeManagers { get; init; }
 }
 
 /// <summary>The engine systems a game was assembled with (null where its options left one out).</summary>
@@ -158,6 +165,7 @@ public static class GameAssembly
         s_offlineServerOnWorker.Value = options.OfflineServerOnWorker;
         s_handshakeWithinFrame.Value = options.HandshakeWithinFrame;
         s_leaveOut.Value = options.LeaveOut;
+        s_splashBeforeManagers.Value = options.SplashBeforeManagers;
         if (options.Deployment is { } deployment)
             DeploymentConfig.Instance = deployment;
         // Templates name the client's components by class name.
@@ -196,6 +204,10 @@ public static class GameAssembly
             // The device's key-value settings (lobby switches, last lobby, the unlock cache), kept in the data folder.
             settings = SettingsStore.Open(folder, options.SettingsWarning);
             world.AddSystem(settings);
+            // The offline server's start overlaps the splash's first frames.
+            if (options.SplashBeforeManagers && options.OfflineServerOnWorker && options.ShippedConfig is { } import
+                && DeploymentConfig.Instance.Selected is { IsOfflineMode: true } offline)
+                s_preparedServer.Value = PreparedOfflineServer.Begin(settings.DataFolder, offline, OnlineManager.KnownOfflinePlayer(settings), import);
         }
         AssetStore? assets = null;
         if (options.Templates is { } templates)
@@ -220,6 +232,8 @@ public static class GameAssembly
     static readonly StateSlot<bool> s_offlineServerOnWorker = new();
     static readonly StateSlot<bool> s_handshakeWithinFrame = new();
     static readonly StateSlot<GameManagers> s_leaveOut = new();
+    static readonly StateSlot<bool> s_splashBeforeManagers = new();
+    static readonly StateSlot<PreparedOfflineServer?> s_preparedServer = new();
 
 
     /// <summary>The screens the managers show through (rewards, banners, lobby menus and popups, offers, the connection's dialogs, the tutorial's steps) and the server answers only a screen waits for.</summary>
@@ -272,6 +286,8 @@ public static class GameAssembly
     {
         ArgumentNullException.ThrowIfNull(scene);
         which &= ~s_leaveOut.Value;
+        if (s_splashBeforeManagers.Value)
+            which = LaterStartupManagers.DeferFromSplash(scene, which);
         if (which == GameManagers.None)
             return;
         World world = scene.World;
@@ -314,6 +330,8 @@ public static class GameAssembly
             online.ApplyLocalUnlockCache = model => PlayerDataManager.Instance?.ApplyLocalCacheToPlayerModel(model);
             online.PreparedShippedConfig = s_shippedConfig.Value;
             online.StartOfflineServerOnWorker = s_offlineServerOnWorker.Value;
+            online.PreparedOfflineServer = s_preparedServer.Value;
+            s_preparedServer.Value = null;
             online.HandshakeWithinFrame = s_handshakeWithinFrame.Value;
             s_shippedConfig.Value = null;
         }

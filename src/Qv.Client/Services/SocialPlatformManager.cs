@@ -25,7 +25,6 @@ public sealed class SocialPlatformManager : SingletonBase<SocialPlatformManager>
 
     public const string PreviousSocialIdKey = "QV.previoussocialid";
     const float LoginTimeOut = 3.0f;
-    const float LoginStep = 0.2f;
 
     sealed class Queue
     {
@@ -121,14 +120,11 @@ public sealed class SocialPlatformManager : SingletonBase<SocialPlatformManager>
             login.RegisterLoginStateListener(_jadeportLoginListener);
             if (login.GetLoginInfo().LoginState == JadeportLoginState.LOGGED_OUT)
                 login.DoLogin();
-            float elapsed = 0f;
-            while (!_socialPlatformLoginResultReceived && elapsed < LoginTimeOut)
-            {
-                yield return Wait.Seconds(LoginStep);
-                elapsed += LoginStep;
-                if (elapsed >= LoginTimeOut)
-                    progress?.Invoke("#SocialPlatformManager: Social login timed out");
-            }
+            // Looked at every frame: the start-up waits on this result, and the sign-in usually answers within a few frames.
+            double giveUpAt = Clock.TimeAsDouble + LoginTimeOut;
+            yield return Wait.Until(() => _socialPlatformLoginResultReceived || Clock.TimeAsDouble >= giveUpAt);
+            if (!_socialPlatformLoginResultReceived)
+                progress?.Invoke("#SocialPlatformManager: Social login timed out");
         }
         else
         {

@@ -45,10 +45,25 @@ public static class ComponentTypes
         }
     }
 
-    /// <summary>Registers every public concrete component type of <paramref name="assembly"/> by its full and its class name.</summary>
+    /// <summary>
+    /// Registers every public concrete component type of <paramref name="assembly"/> by its full and its
+    /// class name. Once a process, as the registrations are: a later call for the same assembly (a host
+    /// may register it on a worker while its window opens) waits for the first one to end.
+    /// </summary>
     public static void RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
+        _ = s_registered.GetOrAdd(assembly, static a => new Lazy<bool>(() =>
+        {
+            Scan(a);
+            return true;
+        })).Value;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, Lazy<bool>> s_registered = new();
+
+    static void Scan(Assembly assembly)
+    {
         foreach (Type type in assembly.GetExportedTypes())
         {
             if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.IsGenericTypeDefinition

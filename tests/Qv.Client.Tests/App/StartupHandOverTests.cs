@@ -4,6 +4,7 @@ using Qv.Engine.Assets;
 using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
+using Qv.Shared.Values;
 using Qv.Client.Screens.Dialogs;
 
 namespace Qv.Client.Tests.App;
@@ -105,23 +106,70 @@ public sealed class StartupHandOverTests
     }
 
     [Fact]
-    public void A_substitute_server_made_on_a_worker_starts_the_same_session_as_one_made_in_the_frame()
+    public async Task A_substitute_server_made_on_a_worker_starts_the_same_session_as_one_made_in_the_frame()
     {
-        (string Steps, string? Scene, int Cars, LogicTutorialStep Tutorial) Run(bool onWorker, bool handshakeWithinFrame = false)
+        async Task<(string Steps, string? Scene, int Cars, LogicTutorialStep Tutorial)> Run(bool onWorker, bool handshakeWithinFrame = false, bool window = false)
         {
-            using var game = new StartupWorld();
-            game.Online.StartOfflineServerOnWorker = onWorker;
-            game.Online.HandshakeWithinFrame = handshakeWithinFrame;
+            // As the window starts: the server begun beside the assembly, the splash drawn before its managers.
+            using var game = window
+                ? new StartupWorld(windowStart: true, shippedConfig: ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath))
+                : new StartupWorld();
+            PreparedOfflineServer? prepared = game.Online.PreparedOfflineServer;
+            if (!window)
+            {
+                game.Online.StartOfflineServerOnWorker = onWorker;
+                game.Online.HandshakeWithinFrame = handshakeWithinFrame;
+            }
             game.RunStartup();
             Assert.True(game.Online.IsConnected);
             Assert.Same(game.Online.OfflineServer, OfflineServer.Instance);
             Assert.Equal(game.Online.OfflineServer!.PlayerModel!.PlayerId, game.Users.PlayerModel!.PlayerId);
+            if (window)
+            {
+                Assert.Equal(1, game.FramesBeforeManagers);
+                Assert.Same(await prepared!.Server, game.Online.OfflineServer);
+            }
+            else
+                Assert.Null(prepared);
             return (string.Join(", ", game.Splash.Steps), game.Splash.OpenedScene, game.Users.PlayerModel.Inventory.UnlockedCars.Count, game.Users.PlayerModel.Tutorial.CurrentTutorialStep);
         }
 
-        var inFrame = Run(onWorker: false);
-        Assert.Equal(inFrame, Run(onWorker: true));
-        Assert.Equal(inFrame, Run(onWorker: true, handshakeWithinFrame: true));
+        var inFrame = await Run(onWorker: false);
+        Assert.Equal(inFrame, await Run(onWorker: true));
+        Assert.Equal(inFrame, await Run(onWorker: true, handshakeWithinFrame: true));
+        Assert.Equal(inFrame, await Run(onWorker: true, window: true));
+    }
+
+    [Fact]
+    public async Task A_server_begun_beside_the_assembly_for_another_player_is_closed_and_the_start_up_makes_its_own_on_the_same_files()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-hand-over-").FullName;
+        try
+        {
+            EntityId player;
+            using (var first = new StartupWorld(folder))
+            {
+                first.RunStartup();
+                player = first.Users.PlayerModel!.PlayerId;
+            }
+
+            using var game = new StartupWorld(folder, windowStart: true, shippedConfig: ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath));
+            PreparedOfflineServer prepared = game.Online.PreparedOfflineServer!;
+            Assert.Equal(player, prepared.KnownPlayer);
+            // The device's record of its player changes after the server was begun.
+            game.Settings.SetString(OnlineManager.OfflinePlayerKey, "12345");
+            game.RunStartup();
+
+            Assert.True(game.Online.IsConnected);
+            Assert.NotSame(await prepared.Server, game.Online.OfflineServer);
+            Assert.Same(game.Online.OfflineServer, OfflineServer.Instance);
+            // The credentials still name the player: the start-up's own server plays it on the same store.
+            Assert.Equal(player, game.Users.PlayerModel!.PlayerId);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

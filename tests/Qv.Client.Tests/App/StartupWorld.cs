@@ -55,7 +55,8 @@ sealed class StartupWorld : IDisposable
     readonly bool _ownsFolder;
 
     public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false, bool firstBattle = false, bool network = true,
-        ShippedConfigImport? shippedConfig = null, Task<Qv.Client.Content.ReadContent?>? content = null, bool termsAccepted = true)
+        ShippedConfigImport? shippedConfig = null, Task<Qv.Client.Content.ReadContent?>? content = null, bool termsAccepted = true,
+        bool windowStart = false)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-startup-").FullName;
@@ -71,6 +72,11 @@ sealed class StartupWorld : IDisposable
             Deployment = new DeploymentConfig { SelectedSpecId = deployment },
             ShippedConfig = shippedConfig,
             Content = content,
+            // As the window starts: the server made on a worker (begun beside the assembly when a
+            // prepared import is given), the handshake within a frame, the splash before its managers.
+            OfflineServerOnWorker = windowStart,
+            HandshakeWithinFrame = windowStart,
+            SplashBeforeManagers = windowStart,
         });
         // A returning player: the terms question of a first start is tested on its own.
         if (termsAccepted)
@@ -85,13 +91,25 @@ sealed class StartupWorld : IDisposable
         else
             world.SceneRegistry.Register(SplashScreen.TutorialSceneName, scene => scene.CreateObject("Tutorial stand-in"));
         world.LoadScene(SplashScene.Name);
+        Splash = SplashScreen.Instance!;
+        if (windowStart)
+        {
+            // The splash draws its first frame before the start-up managers, which come the frame after, before they start.
+            Assert.Null(OnlineManager.Instance);
+            Host.StepFrame();
+            Assert.Null(OnlineManager.Instance);
+            FramesBeforeManagers = Screen.FrameCount;
+            Host.StepFrame();
+        }
         Online = OnlineManager.Instance!;
         Online.IsNetworkReachable = () => network;
         Online.Now = () => Start + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
         if (unreachable)
             Online.TransportFactory = (_, _) => new UnreachableTransport();
-        Splash = SplashScreen.Instance!;
     }
+
+    /// <summary>With the window's start-up, the frames drawn before the start-up managers were made.</summary>
+    public int FramesBeforeManagers { get; }
 
     public static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
 

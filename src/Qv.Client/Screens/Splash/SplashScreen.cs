@@ -187,6 +187,12 @@ public sealed class SplashScreen : Component
 
     IEnumerator Sequence()
     {
+        // The window's start-up draws this screen before the managers the sequence works with are made;
+        // they are made in the frame after, before this step of it (their starts run in the frame after
+        // that, while the sign-in begun here is under way).
+        while (DeferredStartup.ManagersPending)
+            yield return null;
+
         // Dialogs opened during start-up draw over the splash.
         if (canvas != null && UI.QVDialogManager.Instance?.GetComponent<Canvas>() is { } dialogs)
             canvas.SortOrder = Math.Min(canvas.SortOrder, dialogs.SortOrder - 1);
