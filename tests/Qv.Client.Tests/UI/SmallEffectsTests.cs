@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.Screens.Dialogs;
 using Qv.Client.UI;
 using Qv.Client.UI.Particles;
 using Qv.Engine.Rendering;
@@ -132,5 +133,28 @@ public sealed class SmallEffectsTests : IDisposable
 
         Assert.Equal((thumb, 2f), (o.GetComponent<ParticleSystem>()!.ParticleSprite, o.GetComponent<ParticleSystem>()!.MaxSize));
         Assert.Equal(new Vector2(1.6f, 0.33f), shadow.ParticleSprite!.Size);
+    }
+
+    [Fact]
+    public void A_simple_popup_grows_on_real_time_ignores_a_close_while_growing_and_shrinks_away_when_at_rest()
+    {
+        SceneObject o = Object("Popup");
+        o.Transform.LocalScale = new Vector2(0.8f, 0.8f);
+        var popup = o.AddComponent<SimplePopup>();
+        _host.World.Clock.TimeScale = 0f;
+        Assert.Equal(Vector2.Zero, o.Transform.LocalScale);
+
+        _host.StepSeconds(0.3);
+        popup.ClosePopup();
+        Assert.Equal(1, popup.Direction);
+        _host.StepSeconds(0.4);
+        Assert.Equal((0, 0.8f), (popup.Direction, o.Transform.LocalScale.X));
+
+        popup.ClosePopup();
+        _host.StepSeconds(0.15);
+        Assert.True(o.ActiveSelf);
+        Assert.InRange(o.Transform.LocalScale.X, 0.1f, 0.7f);
+        _host.StepSeconds(0.2);
+        Assert.False(o.ActiveSelf);
     }
 }
