@@ -326,6 +326,7 @@ public sealed class GachaCarOpeningHold : Component
     public float _holdAt = 0.75f;
     float _wait = 0.3f;
     bool _dealt;
+    bool _held;
 
     protected override void Update()
     {
@@ -352,11 +353,18 @@ public sealed class GachaCarOpeningHold : Component
         }
         if (card._carOpeningAnimationController is not { IsPlaying: true, _animator: { } animator })
             return;
-        if (animator.CurrentState == CarOpeningAnimationController.StateName && animator.StateTime >= _holdAt)
+        if (!_held && animator.CurrentState == CarOpeningAnimationController.StateName && animator.StateTime >= _holdAt)
         {
+            _held = true;
             Clock.TimeScale = 0f;
-            Object.Destroy();
         }
+    }
+
+    // The held time is the demo's own: leaving the scene lets the clock run again.
+    protected override void OnDestroy()
+    {
+        if (_held)
+            Clock.TimeScale = 1f;
     }
 }
 
