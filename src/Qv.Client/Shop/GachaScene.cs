@@ -323,7 +323,7 @@ public sealed class GachaDemoDriver : Component
 public sealed class GachaCarOpeningHold : Component
 {
     public GachaRewardsController? controller;
-    public float _holdAt = 0.75f;
+    public float _holdAt = 0.62f;
     float _wait = 0.3f;
     bool _dealt;
     bool _held;

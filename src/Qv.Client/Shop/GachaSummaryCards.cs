@@ -143,9 +143,10 @@ public sealed class GachaCarSummaryCard : Component, IGachaSummaryCard
             _carPartsLabel.Text = belowMax ? string.Format(CultureInfo.InvariantCulture, "{0}/{1}", value, max) : Text("max");
     }
 
+    // A car not unlocked yet has no level to show.
     void ShowLevel(int level)
     {
-        _levelBadge?.Object.SetActive(true);
+        _levelBadge?.Object.SetActive(level > 0);
         if (_levelLabel != null)
             _levelLabel.Text = level.ToString(CultureInfo.InvariantCulture);
     }
