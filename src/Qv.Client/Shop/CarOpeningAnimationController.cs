@@ -8,7 +8,7 @@ using Qv.Engine.UI;
 namespace Qv.Client.Shop;
 
 /// <summary>
-/// The unlock of a new car on its gacha card: a flash and turning rays burst behind the car while
+/// The unlock of a new car on its gacha card: a flash and a ring of light burst behind the car while
 /// sparks fly; the clip reveals the car half way and ends the effect at its end.
 /// </summary>
 public sealed class CarOpeningAnimationController : Component
@@ -60,7 +60,8 @@ public sealed class CarOpeningAnimationController : Component
     {
         SceneObject o = UIBuild.Node(card, "CarOpening", new Vector2(0.5f, 0.5f), new Vector2(420f, 420f), offset, new Vector2(0.5f, 0.5f));
         SceneObject rays = UIBuild.Node(o, "Rays", new Vector2(0.5f, 0.5f), new Vector2(420f, 420f), default, new Vector2(0.5f, 0.5f));
-        UIBuild.Image(rays, UIShapes.Star(0.5f, Color.Parse("#FFF59D"), 0.18f) with { GradientEnd = Color.Parse("#FFB300").WithAlpha(0f), GradientDirection = GradientDirection.Radial }, Color.White);
+        // A ring of light that rings out from behind the car.
+        UIBuild.Image(rays, Sprite.Circle(0.5f, Color.Clear) with { OutlineWidth = 10f, Outline = Color.Parse("#FFD54F") }, Color.White.WithAlpha(0.85f));
         SceneObject flash = UIBuild.Node(o, "Flash", new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), default, new Vector2(0.5f, 0.5f));
         UIBuild.Image(flash, Sprite.Circle(0.5f, Color.White) with { GradientEnd = Color.White.WithAlpha(0f), GradientDirection = GradientDirection.Radial }, Color.White);
         var controller = o.AddComponent<CarOpeningAnimationController>();
@@ -80,7 +81,6 @@ public sealed class CarOpeningAnimationController : Component
                     [
                         Track("Rays", AnimatedProperty.ScaleX, [(0f, 0.2f), (0.45f, 1.25f), (Length, 1.6f)]),
                         Track("Rays", AnimatedProperty.ScaleY, [(0f, 0.2f), (0.45f, 1.25f), (Length, 1.6f)]),
-                        Track("Rays", AnimatedProperty.Rotation, [(0f, 0f), (Length, -120f)]),
                         Track("Rays", AnimatedProperty.Alpha, [(0f, 0f), (0.3f, 1f), (0.9f, 0.9f), (Length, 0f)]),
                         Track("Flash", AnimatedProperty.ScaleX, [(0f, 0.3f), (RevealTime, 1.3f), (Length, 0.8f)]),
                         Track("Flash", AnimatedProperty.ScaleY, [(0f, 0.3f), (RevealTime, 1.3f), (Length, 0.8f)]),

@@ -220,11 +220,10 @@ public static class GachaScene
         SceneObject o = UIBuild.Fill(root, "Summary");
         var summary = o.AddComponent<GachaSummaryController>();
         summary._assets = art;
-        // The light turns slowly behind the cards and swells in once they are all there.
+        // The light swells in behind the cards once they are all there.
         SceneObject light = UIBuild.Node(o, "SpinLight", new Vector2(0.5f, 0.5f), new Vector2(760f, 760f), new Vector2(0f, 10f), new Vector2(0.5f, 0.5f));
-        UIBuild.Image(light, UIShapes.Star(0.5f, Color.Parse("#FFF59D")) with { GradientEnd = Color.Parse("#FFF59D").WithAlpha(0f), GradientDirection = GradientDirection.Radial }, Color.White.WithAlpha(0.22f));
+        UIBuild.Image(light, Sprite.Circle(0.5f, Color.Parse("#FFF59D")) with { GradientEnd = Color.Parse("#FFF59D").WithAlpha(0f), GradientDirection = GradientDirection.Radial }, Color.White.WithAlpha(0.3f));
         light.AddComponent<UniformScaleQvAnimationClip>();
-        light.AddComponent<UISpin>().degreesPerSecond = 20f;
         light.Transform.LocalScale = Vector2.Zero;
         summary._spinLight = light;
         summary._youGotLabel = UIBuild.Label(o, "Title", UIBuild.Text("gacha_summary_title"), 52f, UIBuild.Gold, new Vector2(800f, 70f), new Vector2(0f, 300f));
