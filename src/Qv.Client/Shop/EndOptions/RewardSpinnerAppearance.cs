@@ -215,21 +215,3 @@ public sealed class RewardSpinnerAssets
         return _defaultRarityBackground;
     }
 }
-
-/// <summary>A background that moves itself into a rectangle and fills it as that rectangle's own child.</summary>
-public sealed class RewardSpinnerBackground : Component
-{
-    public RectLayout? _parentRect;
-
-    protected override void OnEnable()
-    {
-        if (_parentRect == null || GetComponent<RectLayout>() is not { } own)
-            return;
-        Transform.SetParent(_parentRect.Transform);
-        own.AnchorMin = _parentRect.AnchorMin;
-        own.AnchorMax = _parentRect.AnchorMax;
-        own.AnchoredPosition = _parentRect.AnchoredPosition;
-        own.SizeDelta = _parentRect.SizeDelta;
-        Transform.LocalScale = Vector2.One;
-    }
-}
