@@ -133,6 +133,8 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.GachaScene.BoxInfoDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.GachaScene.CarInfoDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.GachaScene.OddsDemoName] = Answer.DialogTakesIt,
+        [Qv.Client.Shop.GachaScene.SummaryDemoName] = Answer.DialogTakesIt,
+        [Qv.Client.Shop.GachaScene.CarOpeningDemoName] = Answer.DialogTakesIt,
         [Qv.Client.Shop.AdRemovalPopupDemo.Name] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.EffectsShowcasePage.Name] = Answer.AsksToQuit,
         // Without a session here the pass screen shows no season, so its dialogs do not stay open.

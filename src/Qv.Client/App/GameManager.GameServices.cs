@@ -60,6 +60,9 @@ public sealed partial class GameManager
     /// <summary>The offer dialog has opened by itself in this run; it does so once.</summary>
     public bool GenericIAPOfferShownThisSession { get; set; }
 
+    /// <summary>The progressive-ads menu has opened by itself in this run; it does so at most once.</summary>
+    public bool ProgressiveAdsShownThisSession { get; set; }
+
     /// <summary>
     /// Fires a contextual trigger: rolls its chance and, when the trigger may fire, starts its first
     /// offer that may start and opens the contextual offer dialog on it, presented by the trigger's

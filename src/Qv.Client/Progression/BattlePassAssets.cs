@@ -47,11 +47,26 @@ public sealed class BattlePassAssets
     [JsonInclude, JsonPropertyName("templates")]
     List<Template> _templates = [];
 
+    public sealed class RarityBackground
+    {
+        [JsonInclude, JsonPropertyName("rarity")]
+        public LogicRarity Rarity { get; private set; }
+
+        [JsonInclude, JsonPropertyName("color")]
+        public Color Color { get; private set; } = Color.White;
+    }
+
     [JsonInclude, JsonPropertyName("defaultRewardBackground")]
     Color _defaultRewardBackground = Color.White;
 
     [JsonInclude, JsonPropertyName("rewardBackgrounds")]
     List<TypeBackground> _rewardBackgrounds = [];
+
+    [JsonInclude, JsonPropertyName("defaultRarityBackground")]
+    Color _defaultRarityBackground = Color.White;
+
+    [JsonInclude, JsonPropertyName("rewardRarityBackgrounds")]
+    List<RarityBackground> _rewardRarityBackgrounds = [];
 
     static readonly ConditionalWeakTable<AssetStore, BattlePassAssets> s_loaded = new();
 
@@ -104,6 +119,14 @@ public sealed class BattlePassAssets
         return _defaultRewardBackground;
     }
 
+    public Color GetRewardBackground(LogicRarity rarity)
+    {
+        foreach (RarityBackground entry in _rewardRarityBackgrounds)
+            if (entry.Rarity == rarity)
+                return entry.Color;
+        return _defaultRarityBackground;
+    }
+
     /// <summary>
     /// Draws the picture of <paramref name="reward"/> filling <paramref name="parent"/> and tints
     /// <paramref name="background"/> for its kind; nothing, logged, when its icon key has no template.
@@ -113,9 +136,13 @@ public sealed class BattlePassAssets
         ArgumentNullException.ThrowIfNull(reward);
         ArgumentNullException.ThrowIfNull(parent);
         LogicRewardType type = reward.GetRewardType();
-        // Car pictures keep the background their card gave them.
+        // A car's picture stands on its rarity's colour, that of the first car of its parts; without parts the card's own stays.
         if (background != null && type is not (LogicRewardType.Car or LogicRewardType.CarParts))
             background.Color = GetRewardBackground(type);
+        else if (background != null && reward.CarParts is [{ CarId: { } carId }, ..]
+            && Qv.Client.App.UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? player)
+            && player.GameConfig.CarData.TryGetValue(carId, out LogicCarInfo? car) && car != null)
+            background.Color = GetRewardBackground(car.Rarity);
         if (GetTemplate(reward.IconKey, type) is not { } template)
         {
             Log.Error("#BattlePassAssets - No reward template for icon key '" + reward.IconKey + "'");

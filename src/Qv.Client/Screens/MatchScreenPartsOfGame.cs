@@ -62,6 +62,7 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
 
         classic.coinCounterP1 = CoinCounter(panel, "CoinsP1", new Vector2(-430f, -40f), MatchHud.P1Color);
         classic.coinCounterP2 = CoinCounter(panel, "CoinsP2", new Vector2(430f, -40f), MatchHud.P2Color);
+        classic._trySoccerOverOffer = TrySoccerOffer(panel);
 
         return panel;
     }
@@ -92,6 +93,23 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         spinner.Transform.SetSiblingIndex(0);
         spinner.SetActive(false);
         return spinner;
+    }
+
+    // The football preview's offer in the retry button's place: the football game promoted, with the
+    // time its remote offer has left.
+    static Qv.Client.Modes.Classic.TrySoccerOverOffer TrySoccerOffer(SceneObject panel)
+    {
+        SceneObject o = Node(panel, "TrySoccerOverOffer", new Vector2(0.5f, 0f), new Vector2(460f, 190f), new Vector2(0f, 150f));
+        Image(o, Panel(Ink.WithAlpha(0.9f), 26f, Gold), Color.White, raycast: true);
+        Label(o, "Title", Text("try_soccer_title"), 34f, Gold, new Vector2(440f, 46f), new Vector2(0f, 56f));
+        UIText timer = Label(o, "Timer", "", 24f, Color.White, new Vector2(440f, 32f), new Vector2(0f, 14f));
+        timer.Object.AddComponent<Qv.Client.Shop.RemoteTimerText>();
+        var popup = o.AddComponent<Qv.Client.Screens.Dialogs.SimplePopup>();
+        TextButton(o, "Play", "try_soccer_button", new Vector2(0.5f, 0.5f), new Vector2(260f, 64f), new Vector2(0f, -48f),
+            Color.Parse("#66BB6A"), Color.Parse("#2E7D32"), Color.White, popup.CrashmoorfieldCrossPromoSelected, 28f);
+        var offer = o.AddComponent<Qv.Client.Modes.Classic.TrySoccerOverOffer>();
+        o.SetActive(false);
+        return offer;
     }
 
     static UIText CoinCounter(SceneObject panel, string name, Vector2 offset, Color color)

@@ -44,9 +44,12 @@ public sealed class GachaCarCard : Component
     public float _carPartsAnimationDuration = 0.8f;
     public float _fillHighlightAnimationDuration = 0.2f;
     public float _punchAnimationDuration = 0.15f;
-    public float _unlockDuration = 1.2f;
+    public CarOpeningAnimationController? _carOpeningAnimationController;
+    /// <summary>How long after the unlock starts the live car takes the thumbnail's place.</summary>
+    public const float PhysicalCarDelay = 3f;
 
     Routine? _animationRoutine;
+    Routine? _switchRoutine;
     bool _thumbDefined;
     bool _isPhysical;
     bool _ownsRig;
@@ -116,6 +119,8 @@ public sealed class GachaCarCard : Component
         SetContentTint(!entry.IsDuplicate);
         Object.SetActive(true);
         StopRoutine(_animationRoutine);
+        StopRoutine(_switchRoutine);
+        _switchRoutine = null;
         _animationRoutine = StartRoutine(ShowRoutine());
     }
 
@@ -276,15 +281,19 @@ public sealed class GachaCarCard : Component
         _partsGivenLabel?.Object.SetActive(false);
         _partsHelpLabel?.Object.SetActive(false);
         AudioManager.Instance?.FXPlayOneShot("Car_unlocks", playInMenu: true);
-        for (float t = 0f; t < _unlockDuration; t += Clock.DeltaTime)
+        StopRoutine(_switchRoutine);
+        _switchRoutine = StartRoutine(SwitchToPhysicalCarAfter(PhysicalCarDelay));
+        if (_carOpeningAnimationController is { } opening)
         {
-            float p = Math.Clamp(t / _unlockDuration, 0f, 1f);
-            if (_carTint != null)
-                _carTint.Color = _assets.CarThumbTint.WithAlpha(_assets.CarThumbTint.A * (1f - p));
-            yield return null;
+            // The opening's clip reveals the car on its way.
+            opening.PlayCarOpeningAnimation();
+            while (opening.IsPlaying)
+                yield return null;
         }
-        RevealCar();
-        SwitchToPhysicalCar();
+        else
+        {
+            RevealCar();
+        }
         yield return Punch();
         _partsTitleLabel?.Object.SetActive(true);
         if (left < 1)
@@ -303,6 +312,13 @@ public sealed class GachaCarCard : Component
         _partsGivenLabel?.Object.SetActive(true);
         yield return AddParts(0, endValue, left, left, endsSequence: true, physical: true);
         AudioManager.Instance?.FXPlayOneShot("Car_parts_full_ding", playInMenu: true);
+    }
+
+    IEnumerator SwitchToPhysicalCarAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        _switchRoutine = null;
+        SwitchToPhysicalCar();
     }
 
     /// <summary>The car shows its colours: the tint goes, the level-1 badge comes, the lock goes.</summary>

@@ -78,7 +78,7 @@ public sealed class GachaRewardsController : Component
         _gachaRewardCard?.EnableGachaRewardCard(false);
         _gachaCarCard?.Initialise();
         _gachaCarCard?.EnableGachaCarCard(false);
-        _gachaSummary?.Show(false);
+        _gachaSummary?.EnableGachaSummary(false);
 
         LootBox? box = RewardManager.Require().GetNextLootBox();
         if (box == null)
@@ -435,8 +435,8 @@ public sealed class GachaRewardsController : Component
             case GachaSequence.CarStacking when _showSummary:
                 _gachaSequence = GachaSequence.Summary;
                 _gachaCarCard?.EnableGachaCarCard(false);
-                _gachaSummary?.Show(true);
-                _gachaSummary?.SetRewards(_summaryRewardList);
+                _gachaSummary?.EnableGachaSummary(true);
+                _gachaSummary?.ShowSummary(_summaryRewardList);
                 break;
             default:
                 FinishGacha();
@@ -486,8 +486,8 @@ public sealed class GachaRewardsController : Component
         _boxInfoBar?.SetActive(false);
         _gachaIntro?.EnableGachaBox(false);
         _gachaRewardCard?.EnableGachaRewardCard(false);
-        _gachaSummary?.Show(true);
-        _gachaSummary?.SetRewards(_summaryRewardList);
+        _gachaSummary?.EnableGachaSummary(true);
+        _gachaSummary?.ShowSummary(_summaryRewardList);
         _gachaSequence = GachaSequence.Summary;
     }
 

@@ -33,6 +33,25 @@ public static class GachaScene
         registry.Register(CarInfoDemoName, scene => BuildInfoDemo(scene, GachaInfoDemoDriver.Page.CarInfo));
         registry.Register(OddsDemoName, scene => BuildInfoDemo(scene, GachaInfoDemoDriver.Page.Odds));
         registry.Register(AdRemovalPopupDemo.Name, AdRemovalPopupDemo.Build);
+        registry.Register(SummaryDemoName, BuildSummaryDemo);
+        registry.Register(CarOpeningDemoName, BuildCarOpeningDemo);
+    }
+
+    public const string SummaryDemoName = "GachaSummaryDemo";
+    public const string CarOpeningDemoName = "GachaCarOpeningDemo";
+
+    // A box of every kind of reward, an emblem part too, claimed at once: the summary's card of each kind.
+    static void BuildSummaryDemo(Scene scene)
+    {
+        GachaRewardsController controller = BuildDemoBox(scene, emblem: true);
+        scene.CreateObject("GachaSummaryDemoDriver").AddComponent<GachaSummaryDemoDriver>().controller = controller;
+    }
+
+    // The gacha scene's car card given a locked car with parts to unlock it: the unlock plays.
+    static void BuildCarOpeningDemo(Scene scene)
+    {
+        GachaRewardsController controller = BuildDemoBox(scene);
+        scene.CreateObject("GachaCarOpeningHold").AddComponent<GachaCarOpeningHold>().controller = controller;
     }
 
     public const string BoxInfoDemoName = "GachaBoxInfoDemo";
@@ -76,15 +95,14 @@ public static class GachaScene
         controller._touchArea = touch;
         controller._gachaIntro = BuildBox(root);
         controller._gachaRewardCard = BuildRewardCard(root);
-        controller._gachaCarCard = BuildCarCard(root);
-        controller._gachaSummary = BuildSummary(root, controller);
+        controller._gachaCarCard = BuildCarCard(root, CarOpeningAnimationController.BuildSparks(scene));
         controller._rewardParticles = RewardParticleEffectController.Create(scene.CreateObject("Reveal Effects"));
         BuildBoxInfoButtons(root, controller);
         GachaArtAssetsScriptable art = GachaArtAssetsScriptable.Load(root.World.GetSystem<AssetStore>());
+        controller._gachaSummary = BuildSummary(root, controller, art);
         controller._gachaAssets = art;
         controller._gachaRewardCard._assets = art;
         controller._gachaCarCard._assets = art;
-        controller._gachaSummary._assets = art;
         var backgroundController = root.AddComponent<GachaBackgroundController>();
         backgroundController._camera = cameraObject.GetComponent<Camera>();
         backgroundController._glow = glowImage;
@@ -144,7 +162,7 @@ public static class GachaScene
         return card;
     }
 
-    static GachaCarCard BuildCarCard(SceneObject root)
+    static GachaCarCard BuildCarCard(SceneObject root, ParticleSystem sparks)
     {
         SceneObject o = UIBuild.Node(root, "CarCard", new Vector2(0.5f, 0.5f), new Vector2(640f, 560f), default, new Vector2(0.5f, 0.5f));
         var card = o.AddComponent<GachaCarCard>();
@@ -152,6 +170,7 @@ public static class GachaScene
         card._partsTitleLabel = UIBuild.Label(o, "CarName", "", 50f, Color.White, new Vector2(600f, 64f), new Vector2(0f, 230f));
         SceneObject podium = UIBuild.Node(o, "Podium", new Vector2(0.5f, 0.5f), new Vector2(360f, 60f), new Vector2(0f, 20f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(podium, Sprite.Ellipse(1f, 1f, Color.Parse("#B0BEC5")) with { GradientEnd = Color.Parse("#455A64"), OutlineWidth = 4f, Outline = UIBuild.Ink }, Color.White);
+        card._carOpeningAnimationController = CarOpeningAnimationController.Build(o, new Vector2(0f, 95f), sparks);
         SceneObject thumb = UIBuild.Node(o, "Car", new Vector2(0.5f, 0.5f), new Vector2(300f, 126f), new Vector2(0f, 95f), new Vector2(0.5f, 0.5f));
         card._carThumb = UIBuild.Image(thumb, null, Color.White);
         foreach (float x in new[] { -95f, 95f })
@@ -196,14 +215,37 @@ public static class GachaScene
         return card;
     }
 
-    static GachaSummaryController BuildSummary(SceneObject root, GachaRewardsController controller)
+    static GachaSummaryController BuildSummary(SceneObject root, GachaRewardsController controller, GachaArtAssetsScriptable art)
     {
         SceneObject o = UIBuild.Fill(root, "Summary");
         var summary = o.AddComponent<GachaSummaryController>();
-        UIBuild.Label(o, "Title", UIBuild.Text("gacha_summary_title"), 52f, UIBuild.Gold, new Vector2(800f, 70f), new Vector2(0f, 300f));
-        summary._cardsRoot = UIBuild.Node(o, "Cards", new Vector2(0.5f, 0.5f), new Vector2(1100f, 500f), new Vector2(0f, 20f), new Vector2(0.5f, 0.5f));
+        summary._assets = art;
+        // The light swells in behind the cards once they are all there.
+        SceneObject light = UIBuild.Node(o, "SpinLight", new Vector2(0.5f, 0.5f), new Vector2(760f, 760f), new Vector2(0f, 10f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(light, Sprite.Circle(0.5f, Color.Parse("#FFF59D")) with { GradientEnd = Color.Parse("#FFF59D").WithAlpha(0f), GradientDirection = GradientDirection.Radial }, Color.White.WithAlpha(0.3f));
+        light.AddComponent<UniformScaleQvAnimationClip>();
+        light.Transform.LocalScale = Vector2.Zero;
+        summary._spinLight = light;
+        summary._youGotLabel = UIBuild.Label(o, "Title", UIBuild.Text("gacha_summary_title"), 52f, UIBuild.Gold, new Vector2(800f, 70f), new Vector2(0f, 300f));
+        summary._youGotLabel.Object.AddComponent<UniformScaleQvAnimationClip>();
+        summary._guaranteedItemsContent = UIBuild.Node(o, "GuaranteedItems", new Vector2(0.5f, 0.5f), new Vector2(1100f, 250f), new Vector2(0f, 135f), new Vector2(0.5f, 0.5f));
+        summary._bonusItemsGO = UIBuild.Node(o, "BonusItems", new Vector2(0.5f, 0.5f), new Vector2(1100f, 250f), new Vector2(0f, -150f), new Vector2(0.5f, 0.5f));
+        summary._bonusItemsContent = summary._bonusItemsGO;
+        SceneObject bonus = UIBuild.Node(o, "BonusLabel", new Vector2(0.5f, 0.5f), new Vector2(220f, 40f), new Vector2(0f, -8f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(bonus, UIBuild.Panel(Color.Parse("#7E57C2"), 18f, UIBuild.Gold, 2f), Color.White);
+        UIBuild.Label(bonus, "Text", UIBuild.Text("gacha_summary_bonus"), 24f, Color.White, new Vector2(220f, 40f));
+        summary._bonusLabel = bonus;
+        // The five card kinds, kept hidden: each reward gets a copy of its kind.
+        SceneObject templates = UIBuild.Node(o, "CardTemplates", new Vector2(0.5f, 0.5f), Vector2.Zero);
+        summary._currencySummaryCard = GachaCurrencySummaryCard.Build(templates, art);
+        summary._contentSummaryCard = GachaContentSummaryCard.Build(templates, art, arena: false);
+        summary._arenaSummaryCard = GachaContentSummaryCard.Build(templates, art, arena: true);
+        summary._carSummaryCard = GachaCarSummaryCard.Build(templates, art);
+        summary._emblemSummaryCard = GachaEmblemSummaryCard.Build(templates, art);
+        foreach (SceneObject template in (ReadOnlySpan<SceneObject>)[summary._currencySummaryCard, summary._contentSummaryCard, summary._arenaSummaryCard, summary._carSummaryCard, summary._emblemSummaryCard])
+            template.SetActive(false);
         UIBuild.TextButton(o, "Ok", "gacha_ok", new Vector2(1f, 0f), new Vector2(240f, 80f), new Vector2(-160f, 60f),
-            Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, controller.Continue);
+            Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, summary.OnOKButtonOnClick);
         return summary;
     }
 
@@ -216,24 +258,31 @@ public static class GachaScene
         scene.CreateObject("GachaDemoDriver").AddComponent<GachaDemoDriver>().controller = controller;
     }
 
-    static GachaRewardsController BuildDemoBox(Scene scene)
+    static GachaRewardsController BuildDemoBox(Scene scene, bool emblem = false)
     {
         MenuScene.Enter(scene);
-        // Opened on its own, the demo plays on a local guest on the shipped configuration.
+        EnsureDemoPlayer(scene);
+        if (UserStateManager.TryGetPlayer(out PlayerModel? player))
+            RewardManager.Require().AddLootBox(DemoBox(player, emblem));
+        return Build(scene);
+    }
+
+    // Opened on its own, a demo plays on a local guest on the shipped configuration.
+    static void EnsureDemoPlayer(Scene scene)
+    {
         if (!UserStateManager.TryGetPlayer(out _) && OnlineManager.Instance is { } online && online.TryUseShippedConfig())
         {
             UserStateManager users = UserStateManager.Instance ?? scene.CreateObject("UserStateManager").AddComponent<UserStateManager>();
             users.SetLocalState(online.CreateOfflineModel());
         }
-        if (UserStateManager.TryGetPlayer(out PlayerModel? player))
-            RewardManager.Require().AddLootBox(DemoBox(player));
-        return Build(scene);
     }
 
-    static LootBox DemoBox(PlayerModel player)
+    static LootBox DemoBox(PlayerModel player, bool emblem = false)
     {
         SharedGameConfig config = player.GameConfig;
         var result = new LogicGachaResult { BoxType = LogicGachaBoxType.BigBox, Coins = 250, Gems = 12, Bolts = 30, Wrenches = 4 };
+        if (emblem && config.EmblemInfos.Values.FirstOrDefault(e => e.Type == LogicEmblemType.Illustration && e.Id > 0) is { } illustration)
+            result.EmblemIllustration = illustration.Id;
         if (config.HelmetData.Values.FirstOrDefault() is { Id: { } helmet })
             result.Helmets.Add(helmet);
         if (config.ArenaData.Values.FirstOrDefault() is { Id: { } arena })
@@ -263,6 +312,74 @@ public sealed class GachaDemoDriver : Component
             return;
         _next = 1.1f;
         controller.OnClick();
+    }
+}
+
+/// <summary>
+/// Deals the car-opening demo's card: a car still locked, given its unlock cost and three parts
+/// more; then holds the scene still at the height of the burst, so the picture shows the unlock.
+/// </summary>
+public sealed class GachaCarOpeningHold : Component
+{
+    public GachaRewardsController? controller;
+    public float _holdAt = 0.62f;
+    float _wait = 0.3f;
+    bool _dealt;
+    bool _held;
+
+    protected override void Update()
+    {
+        if (controller == null || controller.IsDestroyed || controller._gachaCarCard is not { } card)
+            return;
+        if (!_dealt)
+        {
+            _wait -= Clock.DeltaTime;
+            if (_wait > 0f || !UserStateManager.TryGetPlayer(out PlayerModel? player)
+                || player.GameConfig.CarData.Values.FirstOrDefault(c => c.Id != null) is not { Id: { } carId } info)
+                return;
+            _dealt = true;
+            controller._gachaIntro?.EnableGachaBox(false);
+            controller._claimButton?.SetActive(false);
+            controller._boxInfoBar?.SetActive(false);
+            const int unlockCost = 10;
+            var locked = new LogicCar(info) { Level = 0, NumParts = 0 };
+            RewardEntry entry = controller.CreateCarRewardEntry(carId, false, unlockCost + 3, 0, locked);
+            entry.UnlockLimit = unlockCost;
+            entry.MaxCarParts = Math.Max(entry.MaxCarParts, 20);
+            card.EnableGachaCarCard(true);
+            card.ShowCarRewardCard(entry);
+            return;
+        }
+        if (card._carOpeningAnimationController is not { IsPlaying: true, _animator: { } animator })
+            return;
+        if (!_held && animator.CurrentState == CarOpeningAnimationController.StateName && animator.StateTime >= _holdAt)
+        {
+            _held = true;
+            Clock.TimeScale = 0f;
+        }
+    }
+
+    // The held time is the demo's own: leaving the scene lets the clock run again.
+    protected override void OnDestroy()
+    {
+        if (_held)
+            Clock.TimeScale = 1f;
+    }
+}
+
+/// <summary>Claims the demo box at once, as the claim button would, so that the summary shows.</summary>
+public sealed class GachaSummaryDemoDriver : Component
+{
+    public GachaRewardsController? controller;
+    float _wait = 0.3f;
+
+    protected override void Update()
+    {
+        if (controller == null || controller.IsDestroyed || controller.Sequence == GachaSequence.Summary)
+            return;
+        _wait -= Clock.DeltaTime;
+        if (_wait <= 0f)
+            controller.SkipToSummary();
     }
 }
 

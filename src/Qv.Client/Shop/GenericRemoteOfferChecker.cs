@@ -80,7 +80,6 @@ public sealed class GenericRemoteOfferChecker : Component
 
     public void FetchOffer(bool allowSecondaryPromo)
     {
-        _ = allowSecondaryPromo;
         if (_numberOfTries > MaxTries)
             return;
         if (!HasConnection())
@@ -110,6 +109,8 @@ public sealed class GenericRemoteOfferChecker : Component
         {
             ShowButton(false);
             TryToFetchOffer();
+            if (allowSecondaryPromo)
+                CheckSecondaryPromotions();
         }
         else if (!HasConnection())
         {
@@ -123,12 +124,15 @@ public sealed class GenericRemoteOfferChecker : Component
             Log.Error("Error: Can't show generic remote IAP offer button since offer doesn't have price info");
             ShowButton(false);
             TryToFetchOffer();
+            if (allowSecondaryPromo)
+                CheckSecondaryPromotions();
         }
         else
         {
             ShowButton(true);
-            if (AsyncMenuHandler.Instance is { } menus && Array.IndexOf(s_modeMenus, menus.CurrentMenuType) >= 0 && !CarPartPoolsButton.FirstActivationRunning)
-                ForceShowPopup();
+            if (AsyncMenuHandler.Instance is { } menus && Array.IndexOf(s_modeMenus, menus.CurrentMenuType) >= 0 && !CarPartPoolsButton.FirstActivationRunning
+                && !ForceShowPopup() && allowSecondaryPromo)
+                CheckSecondaryPromotions();
         }
         _numberOfTries++;
         s_onOfferFetched.Value?.Invoke();
@@ -153,6 +157,37 @@ public sealed class GenericRemoteOfferChecker : Component
     }
 
     public void OpenOfferPopup() => OfferDialog.Open(World);
+
+    /// <summary>The promotions that come after the offers: for now the progressive-ads menu.</summary>
+    public void CheckSecondaryPromotions() => CheckProgressiveAdsForceShowStatus();
+
+    /// <summary>
+    /// Opens the progressive-ads menu by itself, once per run, when the configuration asks for it and
+    /// a step of the ladder waits to be claimed.
+    /// </summary>
+    public bool CheckProgressiveAdsForceShowStatus()
+    {
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || GameManager.Instance is not { } manager)
+            return false;
+        if (!player.GameConfig.ProgressiveAdSettings.ForceShow || manager.ProgressiveAdsShownThisSession || !IsProgressiveAdClaimable(player)
+            || !HasConnection() || RemoteSettingsManager.Instance is not { RemoteSettingsLoaded: true })
+        {
+            return false;
+        }
+        manager.ProgressiveAdsShownThisSession = true;
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.ProgressiveAds, null);
+        return true;
+    }
+
+    /// <summary>Whether the next step of the progressive-ad ladder can be claimed now (not cooling down, not past the last).</summary>
+    public static bool IsProgressiveAdClaimable(PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        foreach (LogicProgressiveAdInfo step in player.GameConfig.ProgressiveAdInfo.Values)
+            if (PlayerDataManager.GetProgressiveAdStatus(player, step) == ProgressiveAdStatus.Collectable)
+                return true;
+        return false;
+    }
 
     /// <summary>Checks again after two seconds of real time; one wait at a time.</summary>
     public void TryToFetchOffer()

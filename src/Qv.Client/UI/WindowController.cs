@@ -4,7 +4,7 @@ using Qv.Engine.Time;
 namespace Qv.Client.UI;
 
 /// <summary>An easing and a duration shared by animations.</summary>
-public sealed record AnimationProfile
+public sealed record AnimationProfileScriptable
 {
     public Curve Easing { get; init; } = Curve.EaseInOut(0f, 0f, 1f, 1f);
 
@@ -14,8 +14,8 @@ public sealed record AnimationProfile
 /// <summary>Opens a window panel by playing its float clip to 1 and closes it by playing it to 0 (a uniform scale by default).</summary>
 public sealed class WindowController : Component
 {
-    public AnimationProfile _openWindowAnimationProfile = new() { Easing = Curve.FromPoints([(0f, 0f), (0.7f, 1.06f), (1f, 1f)]) };
-    public AnimationProfile _closeWindowAnimationProfile = new() { Easing = Curve.Linear(0f, 0f, 1f, 1f), AnimationDuration = 0.15f };
+    public AnimationProfileScriptable _openWindowAnimationProfile = new() { Easing = Curve.FromPoints([(0f, 0f), (0.7f, 1.06f), (1f, 1f)]) };
+    public AnimationProfileScriptable _closeWindowAnimationProfile = new() { Easing = Curve.Linear(0f, 0f, 1f, 1f), AnimationDuration = 0.15f };
 
     public float OpenDuration => _openWindowAnimationProfile.AnimationDuration;
 

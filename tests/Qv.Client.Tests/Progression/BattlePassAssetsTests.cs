@@ -6,6 +6,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Progression;
 
@@ -20,7 +21,8 @@ public sealed class BattlePassAssetsTests : IDisposable
 
     const string Json = """
         {"templates":[{"key":"icon_coins","fill":"#FFCA28"},{"key":"carparts","fill":"#90A4AE"},{"key":"icon_coins","fill":"#000000"}],
-         "defaultRewardBackground":"#FFFFFF","rewardBackgrounds":[{"type":"Coins","color":"#FF0000"},{"type":"Coins","color":"#00FF00"}]}
+         "defaultRewardBackground":"#FFFFFF","rewardBackgrounds":[{"type":"Coins","color":"#FF0000"},{"type":"Coins","color":"#00FF00"}],
+         "defaultRarityBackground":"#101010","rewardRarityBackgrounds":[{"rarity":"Epic","color":"#AA00AA"},{"rarity":"Common","color":"#CCCCCC"}]}
         """;
 
     static BattlePassAssets Table() => JsonSerializer.Deserialize<BattlePassAssets>(Json, TemplateLoader.ValueOptions)!;
@@ -62,6 +64,24 @@ public sealed class BattlePassAssetsTests : IDisposable
         Assert.Equal(Color.White, background.Color);
         Assert.Null(table.InstantiateReward(new RewardData { Coins = 1, IconKey = "none" }, parent, background));
         Assert.Equal(Color.Parse("#FF0000"), background.Color);
+    }
+
+    [Fact]
+    public void Car_parts_without_their_own_template_stand_on_the_rarity_colour_of_their_car()
+    {
+        BattlePassAssets table = Table();
+        SharedGameConfig config = _game.Users.PlayerModel!.GameConfig;
+        LogicCarInfo car = config.CarData.Values.First(c => c.Id != null && (c.Rarity is LogicRarity.Epic or LogicRarity.Common));
+        SceneObject parent = _game.Host.World.ActiveScene.CreateObject("Parent");
+        parent.AddComponent<RectLayout>();
+        UIImage background = parent.AddComponent<UIImage>();
+        var reward = new RewardData { IconKey = "icon_unknown" };
+        reward.CarParts!.Add(new LogicCarPartsInfo { CarId = car.Id, NumParts = 5 });
+
+        Assert.NotNull(table.InstantiateReward(reward, parent, background));
+        Assert.Equal(table.GetRewardBackground(car.Rarity), background.Color);
+        Assert.Equal(Color.Parse(car.Rarity == LogicRarity.Epic ? "#AA00AA" : "#CCCCCC"), background.Color);
+        Assert.Equal(Color.Parse("#101010"), table.GetRewardBackground(LogicRarity.Legendary));
     }
 
     [Fact]

@@ -47,6 +47,23 @@ public sealed class GachaCarCardTests : IDisposable
     }
 
     [Fact]
+    public void A_locked_car_is_revealed_by_its_opening_clip_which_ends_before_the_card_is_free()
+    {
+        GachaCarCard card = Card();
+        CarOpeningAnimationController opening = CarOpeningAnimationController.Build(card.Object, default, null);
+        card._carOpeningAnimationController = opening;
+        card.ShowCarRewardCard(Locked(10));
+
+        Assert.True(_host.StepUntil(() => opening.IsPlaying, 2000), "the opening did not start");
+        Assert.True(card._lock!.ActiveSelf);
+        Assert.True(_host.StepUntil(() => !card._lock.ActiveSelf, 2000), "the clip did not reveal the car");
+        Assert.True(opening.IsPlaying);
+        Assert.True(_host.StepUntil(() => !card.IsPlaying, 2000), "the car card did not finish");
+        Assert.False(opening.IsPlaying);
+        Assert.False(opening.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void One_part_more_than_the_unlock_cost_fills_a_fresh_gauge_with_that_part()
     {
         GachaCarCard card = Card();

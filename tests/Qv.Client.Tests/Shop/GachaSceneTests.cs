@@ -119,6 +119,26 @@ public sealed class GachaSceneTests : IDisposable
     }
 
     [Fact]
+    public void Each_reward_of_the_summary_gets_the_card_of_its_kind()
+    {
+        using StartupWorld game = Started();
+        PlayerModel player = game.Users.PlayerModel!;
+        SharedGameConfig config = player.GameConfig;
+        var result = new LogicGachaResult { Coins = 40 };
+        result.Helmets.Add(config.HelmetData.Values.First(h => h.Id != null).Id!);
+        result.Arenas.Add(config.ArenaData.Values.First(a => a.Id != null).Id!);
+        result.CarParts.Add(new LogicCarPartsInfo { CarId = config.CarData.Values.First(c => c.Id != null).Id, NumParts = 3 });
+
+        GachaRewardsController gacha = Open(game, Box(player, result, withBox: true, claimAll: true));
+        gacha.SkipToSummary();
+
+        GachaSummaryController summary = gacha._gachaSummary!;
+        Assert.Equal([typeof(GachaCurrencySummaryCard), typeof(GachaContentSummaryCard), typeof(GachaContentSummaryCard), typeof(GachaCarSummaryCard)],
+            summary.Cards.Select(c => c.GetComponent<IGachaSummaryCard>()!.GetType()).ToArray());
+        Assert.Equal("ArenaSummaryCard(Clone)", summary.Cards[2].Name);
+    }
+
+    [Fact]
     public void Finishing_with_more_boxes_queued_reloads_the_gacha_scene()
     {
         using StartupWorld game = Started();
@@ -187,11 +207,13 @@ public sealed class GachaSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(6, new[] { 5, 1 })]
+    [InlineData(6, new[] { 6 })]
     [InlineData(7, new[] { 5, 2 })]
+    [InlineData(8, new[] { 5, 3 })]
+    [InlineData(10, new[] { 6, 4 })]
     [InlineData(5, new[] { 5 })]
     [InlineData(0, new int[0])]
-    public void Summary_cards_stand_in_rows_of_five(int count, int[] rows) =>
+    public void Summary_cards_stand_on_one_row_below_seven_and_on_two_from_seven(int count, int[] rows) =>
         Assert.Equal(rows, GachaSummaryController.Rows(count));
 
     [Theory]

@@ -27,6 +27,7 @@ public sealed class RewardSpinnerScreenTests : IDisposable
         SingletonBase<Qv.Client.Localization.LocalizationManager>.Ensure(scene);
         SingletonBase<RemoteSettingsManager>.Ensure(scene);
         SingletonBase<Qv.Client.UI.InputManager>.Ensure(scene);
+        SingletonBase<Qv.Client.UI.QVDialogManager>.Ensure(scene);
         AdsHelper ads = _game.Host.World.CreateObject("AdsHelper").AddComponent<AdsHelper>();
         ads.NetworkFactory = _ => _network;
         SceneObject canvas = _game.Host.World.CreateObject("Canvas");
@@ -121,10 +122,32 @@ public sealed class RewardSpinnerScreenTests : IDisposable
 
         Assert.Equal(_spinner.TargetAngle, _spinner.WheelAngle);
         Assert.False(_spinner.Spinning);
-        Assert.True(_spinner.RewardShown);
+        Assert.Same(result.Reward!.MaybeRef, _spinner.ShownReward);
         Assert.False(AdsHelper.SpinnerSkipped);
         Assert.Equal((1, 0), (AdRecords(true), AdRecords(false)));
         _game.Settle();
+
+        // The won reward shows in the bought-item dialog; closing it sends the wheel away.
+        if (result.Reward.MaybeRef!.GetRewardType() != LogicRewardType.GachaBox)
+        {
+            Assert.True(_game.Host.StepUntil(() => Qv.Client.UI.QVDialogManager.Instance!.GetCurrentDialog() is Qv.Client.UI.BoughtItemDialog, 600), "the reward dialog");
+            Qv.Client.UI.QVDialogManager.Instance!.CloseCurrentDialog();
+            StepSeconds(0.15f + RewardSpinnerLogic.CloseSeconds + 0.3f);
+            Assert.False(_spinner.Object.ActiveSelf);
+            Assert.Equal(1, _closed);
+        }
+    }
+
+    [Fact]
+    public void The_timed_survival_mode_wears_its_rift_decoration_besides_the_style_the_server_picked()
+    {
+        SingletonBase<Qv.Client.Match.MatchSettings>.Ensure(_game.Host.World.ActiveScene).gameMode = Qv.Client.App.GameMode.TimeAttack;
+
+        Open();
+
+        SpinnerGraphicStyle picked = Player.RewardSpinner.PendingResult!.GraphicStyle;
+        Assert.Equal(new[] { nameof(SpinnerGraphicStyle.Rift), picked.ToString() }.Distinct().Order(), _spinner.ShownStyles.Order());
+        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString(RewardSpinnerLogic.SpeechReady), _spinner._speechBubbleText!.Text);
     }
 
     [Fact]

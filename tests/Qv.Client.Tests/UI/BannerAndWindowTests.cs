@@ -69,7 +69,7 @@ public sealed class BannerAndWindowTests : IDisposable
     {
         SceneObject window = _menus.Host.World.CreateObject("window");
         var controller = window.AddComponent<WindowController>();
-        controller._openWindowAnimationProfile = new AnimationProfile { Easing = Qv.Engine.Time.Curve.Linear(0, 0, 1, 1), AnimationDuration = 0.5f };
+        controller._openWindowAnimationProfile = new AnimationProfileScriptable { Easing = Qv.Engine.Time.Curve.Linear(0, 0, 1, 1), AnimationDuration = 0.5f };
         controller.OpenWindow();
         Assert.NotNull(window.GetComponent<UniformScaleQvAnimationClip>());
         _menus.Host.StepSeconds(0.25);

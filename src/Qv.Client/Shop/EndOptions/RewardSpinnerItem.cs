@@ -20,13 +20,20 @@ public sealed class RewardSpinnerItem : Component
     public UIText? _rewardAmountText;
     public UIImage? _carPartsBackground;
     public UIText? _nameText;
+    public UIImage? _background;
+    public RewardSpinnerAssets _assets = RewardSpinnerAssets.Default;
 
     public string AmountText => _rewardAmountText?.Text ?? "";
 
-    public static RewardSpinnerItem Create(SceneObject wheel, RewardData reward, int slots)
+    /// <summary>The colour the slot's picture stands on.</summary>
+    public Color BackgroundColor => _carPartsBackground is { Object.ActiveSelf: true } parts ? parts.Color : _background?.Color ?? Color.White;
+
+    public static RewardSpinnerItem Create(SceneObject wheel, RewardData reward, int slots, RewardSpinnerAssets? assets = null)
     {
         SceneObject o = Node(wheel, "Slot", new Vector2(0.5f, 0.5f), new Vector2(96f, 96f));
         RewardSpinnerItem item = o.AddComponent<RewardSpinnerItem>();
+        item._assets = assets ?? RewardSpinnerAssets.Default;
+        item._background = Image(Node(o, "Background", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(0f, 4f)), Panel(Color.White, 42f, Color.White.WithAlpha(0.9f), 3f), Color.White.WithAlpha(0.9f));
         item._carPartsBackground = Image(Node(o, "Rarity", new Vector2(0.5f, 0.5f), new Vector2(78f, 78f)), Panel(Color.White, 39f, Ink, 3f), Color.White);
         item._rewardImage = Image(Node(o, "Picture", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f), new Vector2(0f, 8f)), null, Color.White);
         item._rewardAmountText = Label(o, "Amount", "", 24f, Color.White, new Vector2(110f, 32f), new Vector2(0f, -36f));
@@ -47,13 +54,16 @@ public sealed class RewardSpinnerItem : Component
         });
         if (_rewardImage != null)
             _rewardImage.Sprite = resources?.GetRewardSprite(reward, type) ?? resources?.GetRewardSprite(type);
+        if (_background != null)
+            _background.Color = _assets.GetRewardBackground(type).WithAlpha(0.9f);
         switch (type)
         {
             case LogicRewardType.CarParts:
                 _carPartsBackground?.Object.SetActive(true);
+                _background?.Object.SetActive(false);
                 if (_carPartsBackground != null && reward.CarParts is [{ CarId: { } partsCar }, ..]
                     && UserStateManager.TryGetPlayer(out var player) && player.GameConfig.CarData.TryGetValue(partsCar, out LogicCarInfo? car) && car != null)
-                    _carPartsBackground.Color = HelperMethods.GetRarityColor(car.Rarity);
+                    _carPartsBackground.Color = _assets.GetRewardBackground(car.Rarity);
                 break;
             case LogicRewardType.GachaBox when string.IsNullOrEmpty(reward.IconKey):
                 Log.Warning("Trying to instantiate a GachaBox that doesn't have an IconKey. This isn't allowed!");

@@ -3,7 +3,10 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Localization;
+using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
+using Qv.Client.Progression;
+using Qv.Client.UI.Characters;
 using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Client.UI.Scrolling;
@@ -29,6 +32,9 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
     public const string BackKeyId = "RewardSpinner";
     public const float RewardDelay = 0.5f;
     public const float CloseSeconds = 0.75f;
+    public const string SpeechOpen = "reward_spinner_speech";
+    public const string SpeechReady = "reward_spinner_speech_ready";
+    public const string SpeechWon = "reward_spinner_speech_won";
 
     public SpinnerLocation _location = SpinnerLocation.BattleArenaEndScreen;
     public SceneObject? _spinnerRect;
@@ -36,10 +42,9 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
     public UIText? _speechBubbleText;
     public SceneObject? _watchAdButton;
     public SceneObject? _spinButton;
-    public SceneObject? _rewardPanel;
-    public UIText? _rewardTitle;
-    public UIText? _rewardAmount;
-    public UIImage? _rewardPicture;
+    public SceneObject? _battlePassButton;
+    public SceneObject? _graphicStylesParent;
+    public RewardSpinnerAssets _assets = RewardSpinnerAssets.Default;
 
     bool _spinning;
     float _anglePerItem;
@@ -55,6 +60,10 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
     float _rewardWait = -1f;
     bool _closing;
     float _closeWait;
+    readonly Dictionary<SpinnerGraphicStyle, SceneObject> _spinnerGraphics = new();
+    RewardSpinnerAppearance? _appearance;
+    bool _proPassListening;
+    RewardData? _shownReward;
 
     public bool Spinning => _spinning;
 
@@ -68,7 +77,15 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
 
     public string SpinsRemainingText => _spinsRemainingText?.Text ?? "";
 
-    public bool RewardShown => _rewardPanel?.ActiveSelf ?? false;
+    /// <summary>The won reward the bought-item dialog was opened for; none before a spin ends, or for a box.</summary>
+    public RewardData? ShownReward => _shownReward;
+
+    public bool RewardShown => _shownReward != null;
+
+    /// <summary>Which style decorations show now.</summary>
+    public IEnumerable<string> ShownStyles => _graphicStylesParent is { } parent
+        ? Enumerable.Range(0, parent.Transform.ChildCount).Select(i => parent.Transform.GetChild(i).Object).Where(o => o.ActiveSelf).Select(o => o.Name)
+        : [];
 
     public float WheelAngle => _spinnerRect?.Transform.LocalRotation ?? 0f;
 
@@ -129,7 +146,7 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
         }
         AdsHelper.SpinnerSkipped = true;
         Object.SetActive(true);
-        _rewardPanel?.SetActive(false);
+        _shownReward = null;
         _spinning = false;
         _cachedResult = null;
         _rewardWait = -1f;
@@ -142,10 +159,14 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
         bool premium = player.InApps.HasActiveBattlePassPremium(player);
         _spinButton?.SetActive(premium);
         _watchAdButton?.SetActive(!premium);
+        // The pro pass is offered from the wheel while it can be sold; bought, it spins without adverts.
+        _battlePassButton?.SetActive(!premium && BattlePassPurchaseDialogBase.CanOpen(player, IAPManager.Current));
+        _appearance = GetComponent<RewardSpinnerAppearance>();
         state.ExecuteAction(request);
         int slots = player.GameConfig.RewardSpinnerItemInfos.Count;
         _anglePerItem = slots > 0 ? 360f / slots : 360f;
         RefreshSpinsLeft(player);
+        SetSpeechBubbleText(SpeechOpen);
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
     }
@@ -167,16 +188,69 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
         _listening = true;
     }
 
+    protected override void OnEnable()
+    {
+        _spinnerGraphics.Clear();
+        if (_graphicStylesParent == null)
+            return;
+        bool rift = MatchSettings.Instance?.gameMode == GameMode.TimeAttack;
+        for (int i = 0; i < _graphicStylesParent.Transform.ChildCount; i++)
+        {
+            SceneObject style = _graphicStylesParent.Transform.GetChild(i).Object;
+            if (!Enum.TryParse(style.Name, out SpinnerGraphicStyle value))
+                continue;
+            _spinnerGraphics[value] = style;
+            style.SetActive(false);
+            // The timed survival mode wears its own decoration whatever style the server picks.
+            if (rift && style.Name == nameof(SpinnerGraphicStyle.Rift))
+                style.SetActive(true);
+        }
+    }
+
     void OnInformationReceived(LogicRewardSpinnerResult result, List<RewardData> rewards)
     {
         _cachedResult = result;
+        SetSpeechBubbleText(SpeechReady);
+        if (_spinnerGraphics.TryGetValue(result.GraphicStyle, out SceneObject? style))
+            style.SetActive(true);
         if (Player is { } player)
             Listen(player, false);
         if (_spinnerRect == null)
             return;
         foreach (RewardData reward in rewards)
-            RewardSpinnerItem.Create(_spinnerRect, reward, rewards.Count);
+            RewardSpinnerItem.Create(_spinnerRect, reward, rewards.Count, _assets);
         _spinnerRect.GetComponent<RadialLayoutGroup>()?.CalculateRadial();
+    }
+
+    /// <summary>Writes the localized text of <paramref name="key"/> into the speech bubble.</summary>
+    public void SetSpeechBubbleText(string key)
+    {
+        if (_speechBubbleText != null)
+            _speechBubbleText.Text = LocalizationManager.Instance?.GetString(key) ?? key;
+    }
+
+    /// <summary>
+    /// The battle pass button: the pro pass's purchase dialog opens, and a purchase from it turns the
+    /// advert button into the free spin button.
+    /// </summary>
+    public void OnProPassOfferOpened()
+    {
+        if (_proPassListening)
+            BattlePassPurchaseDialogBase.OnPremiumPurchased -= OnPremiumPurchased;
+        BattlePassPurchaseDialogBase.OnPremiumPurchased += OnPremiumPurchased;
+        _proPassListening = true;
+        if (UserStateManager.TryGetPlayer(out PlayerModel? player) && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season))
+            BattlePassPurchaseDialog.Open(Object, season);
+    }
+
+    void OnPremiumPurchased(InAppProductInfo product)
+    {
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || !player.InApps.TryGetActiveBattlePassSeason(player, out _))
+            return;
+        BattlePassProUnlockDialog.OpenAfterPurchase(product);
+        _watchAdButton?.SetActive(false);
+        _battlePassButton?.SetActive(false);
+        _spinButton?.SetActive(true);
     }
 
     public void WatchAd()
@@ -207,6 +281,7 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
         RefreshSpinsLeft(player);
         _watchAdButton?.SetActive(false);
         _spinButton?.SetActive(false);
+        _battlePassButton?.SetActive(false);
         _spinning = true;
     }
 
@@ -245,6 +320,7 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
             return;
         }
         _spinnerRect.Transform.LocalRotation = _toAngle;
+        _appearance?.PlayEffect(EffectType.Splash);
         _rewardWait = 0f;
     }
 
@@ -252,6 +328,7 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
     {
         UserStateManager.Require().ExecuteAction(new LogicWatchAdAction(LogicAdType.RewardedAd, true));
         RewardData? reward = _cachedResult?.Reward?.MaybeRef;
+        // A box is handed out by the claim itself and opens in its own scene; the wheel stays until closed.
         if (reward == null || reward.GetRewardType() == LogicRewardType.GachaBox)
             return;
         LogicRewardType type = reward.GetRewardType();
@@ -262,13 +339,19 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
         string amount = type == LogicRewardType.CarParts && reward.CarParts is [{ } first, ..]
             ? first.NumParts.ToString(CultureInfo.InvariantCulture)
             : reward.GetValueString().ToLowerInvariant();
-        if (_rewardTitle != null)
-            _rewardTitle.Text = title;
-        if (_rewardAmount != null)
-            _rewardAmount.Text = amount;
-        if (_rewardPicture != null)
-            _rewardPicture.Sprite = ResourceManagerMono.Instance?.GetRewardSprite(reward, type) ?? _rewardPicture.Sprite;
-        _rewardPanel?.SetActive(true);
+        ResourceManagerMono? resources = ResourceManagerMono.Instance;
+        Sprite? picture = type == LogicRewardType.CarParts ? resources?.GetRewardSprite(reward, type) : resources?.GetRewardSprite(type);
+        if (_gameStateManager != null)
+            CharacterSingleton.Instance?.HideCharacterSingleton(false, null);
+        _shownReward = reward;
+        SetSpeechBubbleText(SpeechWon);
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.BoughtItemDialog, true, dialog =>
+        {
+            if (dialog is not BoughtItemDialog bought)
+                return;
+            bought.SetUp(title, amount, title, picture, true, type == LogicRewardType.Coins, 0, false);
+            bought.SetCloseAction(() => HideSpinnerAnimated(0.15f));
+        });
     }
 
     /// <summary>Starts the closing slide; the wheel hides when it ends.</summary>
@@ -291,6 +374,9 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
         if (Player is { } player)
             Listen(player, false);
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+        if (_proPassListening)
+            BattlePassPurchaseDialogBase.OnPremiumPurchased -= OnPremiumPurchased;
+        _proPassListening = false;
         if (_spinnerRect != null)
             for (int i = _spinnerRect.Transform.ChildCount - 1; i >= 0; i--)
                 _spinnerRect.Transform.GetChild(i).Object.Destroy();

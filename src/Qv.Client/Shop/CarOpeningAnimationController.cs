@@ -1,0 +1,128 @@
+using System.Numerics;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+
+namespace Qv.Client.Shop;
+
+/// <summary>
+/// The unlock of a new car on its gacha card: a flash and a ring of light burst behind the car while
+/// sparks fly; the clip reveals the car half way and ends the effect at its end.
+/// </summary>
+public sealed class CarOpeningAnimationController : Component
+{
+    public const string StateName = "CarUnlocking";
+    public const float RevealTime = 0.55f;
+    public const float Length = 1.3f;
+
+    public SceneObject? _parent;
+    public ParticleSystem? _particleEffect;
+    public Animator? _animator;
+
+    readonly List<ParticleSystem> _particles = [];
+
+    public bool IsPlaying { get; private set; }
+
+    public void PlayCarOpeningAnimation()
+    {
+        IsPlaying = true;
+        _parent?.SetActive(true);
+        if (_particleEffect != null)
+        {
+            _particles.Clear();
+            _particleEffect.Object.GetComponentsInChildren(_particles, includeInactive: true);
+            foreach (ParticleSystem p in _particles)
+            {
+                p.Object.SetActive(true);
+                p.Play();
+            }
+        }
+        (_animator ?? GetComponent<Animator>())?.Play(StateName);
+    }
+
+    /// <summary>Called by the clip: the card that holds this effect shows its car.</summary>
+    public void RevealCar() => Object.GetComponentInParent<GachaCarCard>()?.RevealCar();
+
+    /// <summary>Called by the clip at its end.</summary>
+    public void CompleteCarOpeningAnimation()
+    {
+        IsPlaying = false;
+        _parent?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The effect drawn from shapes inside a card, with its clip; <paramref name="sparks"/> are the
+    /// world sparks that fly from behind the card.
+    /// </summary>
+    public static CarOpeningAnimationController Build(SceneObject card, Vector2 offset, ParticleSystem? sparks)
+    {
+        SceneObject o = UIBuild.Node(card, "CarOpening", new Vector2(0.5f, 0.5f), new Vector2(420f, 420f), offset, new Vector2(0.5f, 0.5f));
+        SceneObject rays = UIBuild.Node(o, "Rays", new Vector2(0.5f, 0.5f), new Vector2(420f, 420f), default, new Vector2(0.5f, 0.5f));
+        // A ring of light that rings out from behind the car.
+        UIBuild.Image(rays, Sprite.Circle(0.5f, Color.Clear) with { OutlineWidth = 10f, Outline = Color.Parse("#FFD54F") }, Color.White.WithAlpha(0.85f));
+        SceneObject flash = UIBuild.Node(o, "Flash", new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), default, new Vector2(0.5f, 0.5f));
+        UIBuild.Image(flash, Sprite.Circle(0.5f, Color.White) with { GradientEnd = Color.White.WithAlpha(0f), GradientDirection = GradientDirection.Radial }, Color.White);
+        var controller = o.AddComponent<CarOpeningAnimationController>();
+        controller._parent = o;
+        controller._particleEffect = sparks;
+        var animator = o.AddComponent<Animator>();
+        animator.States =
+        [
+            new AnimatorState { Name = "Idle", Clip = new AnimationClip { Length = 1f, Loop = true } },
+            new AnimatorState
+            {
+                Name = StateName,
+                Clip = new AnimationClip
+                {
+                    Length = Length,
+                    Tracks =
+                    [
+                        Track("Rays", AnimatedProperty.ScaleX, [(0f, 0.2f), (0.45f, 1.25f), (Length, 1.6f)]),
+                        Track("Rays", AnimatedProperty.ScaleY, [(0f, 0.2f), (0.45f, 1.25f), (Length, 1.6f)]),
+                        Track("Rays", AnimatedProperty.Alpha, [(0f, 0f), (0.3f, 1f), (0.9f, 0.9f), (Length, 0f)]),
+                        Track("Flash", AnimatedProperty.ScaleX, [(0f, 0.3f), (RevealTime, 1.3f), (Length, 0.8f)]),
+                        Track("Flash", AnimatedProperty.ScaleY, [(0f, 0.3f), (RevealTime, 1.3f), (Length, 0.8f)]),
+                        Track("Flash", AnimatedProperty.Alpha, [(0f, 0f), (RevealTime, 1f), (Length, 0f)]),
+                    ],
+                    Events =
+                    [
+                        new AnimationEvent { Time = RevealTime, Method = nameof(RevealCar) },
+                        new AnimationEvent { Time = Length, Method = nameof(CompleteCarOpeningAnimation) },
+                    ],
+                },
+            },
+        ];
+        animator.DefaultState = "Idle";
+        controller._animator = animator;
+        o.SetActive(false);
+        return controller;
+    }
+
+    static AnimationTrack Track(string path, AnimatedProperty property, (float, float)[] points) =>
+        new() { Path = path, Property = property, Curve = Curve.FromPoints(points) };
+
+    /// <summary>Gold sparks thrown all round from behind the card, played once per unlock.</summary>
+    public static ParticleSystem BuildSparks(Scene scene)
+    {
+        SceneObject o = scene.CreateObject("CarOpeningSparks");
+        var p = o.AddComponent<ParticleSystem>();
+        p.PlayOnStart = false;
+        p.Looping = false;
+        p.EmissionRate = 0f;
+        p.Duration = 1.2f;
+        p.MinLifetime = 0.6f;
+        p.MaxLifetime = 1.2f;
+        p.MinSpeed = 3f;
+        p.MaxSpeed = 8f;
+        p.MinSize = 0.08f;
+        p.MaxSize = 0.2f;
+        p.StartColor = Color.Parse("#FFE082");
+        p.EmissionSpread = 180f;
+        p.MaxParticles = 90;
+        p.SortingOrder = 40;
+        p.Bursts.Add(new ParticleBurst(0f, 80));
+        return p;
+    }
+}
