@@ -57,5 +57,5 @@ public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
     public GameMode[] GameModeRestrictions => _gameModeRestrictions;
 
     /// <summary>The arena's template, loaded once from the resources.</summary>
-    public ObjectTemplate? GetPrefab(AssetStore assets) => ContentTemplates.Load(assets, prefabPathInResources, ref _prefab);
+    public ObjectTemplate? GetPrefab(AssetStore assets) => ContentTemplates.LoadKnownComponents(assets, prefabPathInResources, ref _prefab);
 }

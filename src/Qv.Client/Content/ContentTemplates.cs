@@ -1,3 +1,4 @@
+using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 
@@ -15,5 +16,34 @@ static class ContentTemplates
         if (cache == null && resourcePath.Length > 0)
             cache = assets.LoadResourceTemplate(resourcePath);
         return cache;
+    }
+
+    /// <summary>
+    /// As <see cref="Load"/>, but a component that no registered type answers to is taken out of the
+    /// template as it is first loaded, logged with the template and the name, so the rest still builds.
+    /// </summary>
+    public static ObjectTemplate? LoadKnownComponents(AssetStore assets, string resourcePath, ref ObjectTemplate? cache)
+    {
+        if (cache != null)
+            return cache;
+        cache = Load(assets, resourcePath, ref cache);
+        if (cache != null)
+            DropUnknownComponents(cache, resourcePath, cache.Name);
+        return cache;
+    }
+
+    /// <summary>Removes components of unregistered types from <paramref name="template"/> and its children; returns how many.</summary>
+    public static int DropUnknownComponents(ObjectTemplate template, string source, string path)
+    {
+        int dropped = template.Components.RemoveAll(component =>
+        {
+            if (ComponentTypes.TryGet(component.Type, out _))
+                return false;
+            Log.Error($"#ContentTemplates - template '{source}', object '{path}': no component '{component.Type}'; the piece is left out");
+            return true;
+        });
+        foreach (ObjectTemplate child in template.Children)
+            dropped += DropUnknownComponents(child, source, path + "/" + child.Name);
+        return dropped;
     }
 }
