@@ -56,6 +56,7 @@ public static class ClientScenes
         new(Match.EndScreen.EndScreenManager.Register, GameManagers.None),
         new(Shop.GachaScene.Register, GameManagers.Menu | GameManagers.Rewards | GameManagers.Payments),
         new(Composition.Showcase.ArcadeRulesShowcase.Register, GameManagers.Menu),
+        new(Composition.Showcase.ArenaSetPieceShowcase.Register, GameManagers.Match),
     ];
 
     public static void Register(SceneRegistry registry)

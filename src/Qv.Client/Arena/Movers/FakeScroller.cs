@@ -17,11 +17,9 @@ public sealed class FakeScroller : Component
     {
         Vector2 step = speed * Clock.DeltaTime;
         Transform.Position += Transform.Right * step.X + Transform.Up * step.Y;
-        Vector2 back = _startPosition - Transform.Position;
-        if (back.Length() > moveAmount)
-        {
-            // Applied along the object's own axes: an unrotated piece lands back on its start.
-            Transform.Position += Transform.Right * back.X + Transform.Up * back.Y;
-        }
+        // Back to the start in world terms: in a mirrored arena the piece's own x axis points the
+        // other way, and stepping back along it would send the piece further off instead.
+        if (Vector2.Distance(_startPosition, Transform.Position) > moveAmount)
+            Transform.Position = _startPosition;
     }
 }
