@@ -25,7 +25,8 @@ public sealed class StaticLevelPartMove : Component
     float _realTime;
     RigidBody? _body;
 
-    protected override void OnCreate()
+    // At start rather than creation, so a part built in code is set up with its own values too.
+    protected override void Start()
     {
         _body = GetComponent<RigidBody>();
         _speed = _speed + _speedRandomness / 2f - GameRandom.Range(0f, _speedRandomness);
