@@ -23,11 +23,10 @@ public sealed class SharkHeadMovement : Component
     public bool isRising = true;
     public RigidBody? rigidBody;
 
-    protected override void OnCreate()
-    {
-        rigidBody ??= GetComponent<RigidBody>();
-        StartRoutine(Loop());
-    }
+    protected override void OnCreate() => rigidBody ??= GetComponent<RigidBody>();
+
+    // From the first frame, so a head built in code runs with the values it was given.
+    protected override void Start() => StartRoutine(Loop());
 
     protected override void FixedUpdate()
     {
