@@ -157,6 +157,11 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.OfferShowcase.GiftRevealScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.CommunityHubScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.ProductInfoScene] = Answer.LeavesShop,
+        [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.MoversScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.FieldsScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.GravityScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.PropsScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.TargetsScene] = Answer.Pauses,
     };
 
     public static TheoryData<string, Answer> Scenes()
