@@ -129,4 +129,24 @@ public sealed class FieldTests
         Assert.Equal(100f * factor, body.Velocity.X, 2);
         Assert.Equal(-50f * factor, body.Velocity.Y, 2);
     }
+
+    [Theory]
+    [InlineData(BodyType.Dynamic, 4, 5)]
+    [InlineData(BodyType.Kinematic, 0, 0)]
+    public void A_random_force_trigger_kicks_a_staying_body_at_most_twice_a_second(BodyType type, int least, int most)
+    {
+        using var world = new CarWorld(withFloor: false);
+        SceneObject zone = world.World.CreateObject("Geyser");
+        BoxCollider area = zone.AddComponent<BoxCollider>();
+        area.IsTrigger = true;
+        area.Size = new Vector2(400f, 400f);
+        RandomForceTrigger kicker = zone.AddComponent<RandomForceTrigger>();
+        kicker._min = new Vector2(-1f, -1f);
+        kicker._max = new Vector2(1f, 1f);
+        RigidBody body = world.AddLooseBox("Crate", Vector2.Zero);
+        body.Type = type;
+        body.Velocity = new Vector2(0f, 1f);
+        world.StepSeconds(2.05);
+        Assert.InRange(kicker.Kicks, least, most);
+    }
 }

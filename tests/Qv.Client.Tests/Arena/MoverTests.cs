@@ -251,4 +251,38 @@ public sealed class MoverTests
         }
         Assert.Single(lines, line => line.Contains("StaticElevator on Crate: _cycleTime 0", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_looping_wall_segment_past_one_and_a_half_distances_jumps_one_distance_left_of_the_next()
+    {
+        using var world = new CarWorld(withFloor: false);
+        SceneObject wall = world.World.CreateObject("Wall");
+        float[] xs = [503f, 168f, -167f];
+        for (int i = 0; i < 3; i++)
+            world.World.CreateObject("Segment" + i, wall.Transform).Transform.Position = new Vector2(xs[i], 0f);
+        loopingWall looping = wall.AddComponent<loopingWall>();
+        looping.physicMovement = false;
+        looping.speed = 0f;
+        world.Step(2);
+        Assert.Equal(168f - 335f, wall.Transform.GetChild(0).Position.X, 3);
+        Assert.Equal(168f, wall.Transform.GetChild(1).Position.X, 3);
+    }
+
+    [Theory]
+    [InlineData(30f, 60f)]
+    [InlineData(-60f, -30f)]
+    public void A_torquetor_with_a_speed_range_spins_with_the_ranges_sign(float min, float max)
+    {
+        for (int seed = 0; seed < 6; seed++)
+        {
+            using var world = new CarWorld(withFloor: false);
+            Qv.Engine.GameRandom.InitState(seed);
+            RigidBody body = world.AddLooseBox("Saw", Vector2.Zero);
+            Torquetor saw = body.Object.AddComponent<Torquetor>();
+            saw.minAngularVelocity = min;
+            saw.maxAngularVelocity = max;
+            world.Step(3);
+            Assert.InRange(body.AngularVelocity, min - 0.5f, max + 0.5f);
+        }
+    }
 }

@@ -33,8 +33,9 @@ public sealed class Torquetor : Component
             (float min, float max) = ArenaTuning.Ordered(this, nameof(startDelay), minStartDelay, maxStartDelay);
             startDelay = GameRandom.Range(min, max);
         }
-        // A set range replaces the value and its random sign.
-        if (minAngularVelocity > 0f || maxAngularVelocity > 0f)
+        // A set range replaces the value and its random sign; a range wholly below zero is a set range
+        // too (spinning the other way), not an unset one.
+        if (minAngularVelocity != 0f || maxAngularVelocity != 0f)
         {
             (float min, float max) = ArenaTuning.Ordered(this, nameof(angularVelocity), minAngularVelocity, maxAngularVelocity);
             angularVelocity = GameRandom.Range(min, max);
