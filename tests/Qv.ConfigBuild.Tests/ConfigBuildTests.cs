@@ -44,7 +44,8 @@ public class ConfigBuildTests
         Assert.True(start.StartingCars.Count >= 3);
         Assert.All(start.StartingCars, id => Assert.True(config.CarData.ContainsKey(id)));
         Assert.NotEmpty(start.StartingHelmets);
-        Assert.Equal(9, start.StartingArenas.Count);
+        // Every shipped arena is open from the start, so the arcade picker offers them all.
+        Assert.Equal(config.ArenaData.Count, start.StartingArenas.Count);
         Assert.All(start.StartingArenas, id => Assert.True(config.ArenaData.ContainsKey(id)));
         Assert.Equal("Arcade", start.LandingMenu);
 

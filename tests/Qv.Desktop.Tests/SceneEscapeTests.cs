@@ -175,6 +175,11 @@ public sealed class SceneEscapeTests
         // The banner and the update dialog come over the lobby once a session is ready, which this host never has.
         [Qv.Client.Composition.Showcase.ServiceNoticeShowcase.MaintenanceScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ServiceNoticeShowcase.UpdateScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.MoversScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.FieldsScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.GravityScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.PropsScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.TargetsScene] = Answer.Pauses,
     };
 
     public static TheoryData<string, Answer> Scenes()

@@ -58,6 +58,7 @@ public static class ClientScenes
         new(Composition.Showcase.ArcadeRulesShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.ShowerShowcase.Register, GameManagers.Registry | GameManagers.Localization | GameManagers.Audio),
         new(Composition.Showcase.ServiceNoticeShowcase.Register, GameManagers.Menu),
+        new(Composition.Showcase.ArenaSetPieceShowcase.Register, GameManagers.Match),
     ];
 
     public static void Register(SceneRegistry registry)

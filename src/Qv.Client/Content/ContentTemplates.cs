@@ -1,3 +1,4 @@
+using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 

@@ -140,6 +140,12 @@ public partial class BaseScene : Component, ICollectionShortcut
     DynamicGameObjectPool? _driverBodyPool;
     protected bool _missionTimerEnabled;
     protected float _missionEndTime;
+
+    /// <summary>The game time at which the mission's clock runs out.</summary>
+    public float MissionEndTime => _missionEndTime;
+
+    /// <summary>Moves the end of the mission's clock by <paramref name="seconds"/> (a time pickup).</summary>
+    public void AddMissionTime(float seconds) => _missionEndTime += seconds;
     protected Camera? _levelCamera;
 
     /// <summary>Half the level height minus the camera's target half-height.</summary>

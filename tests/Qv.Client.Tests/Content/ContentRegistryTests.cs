@@ -22,7 +22,7 @@ public class ContentRegistryTests
         }
         foreach (int id in new[] { 1, 2, 40, 165 })
             Assert.Equal(id, registry.GetHelmetContentInfo((HelmetID)id)!.ID);
-        foreach (int id in new[] { 1, 2, 7, 19, 21, 99, 98, 97, 96 })
+        foreach (int id in new[] { 1, 2, 7, 19, 21, 22, 23, 24, 25, 99, 98, 97, 96 })
             Assert.Equal(id, registry.GetArenaContentInfo((LevelID)id)!.ID);
 
         // The first battle's three opponents and the three craftable cars ship after the starter cars.
@@ -201,7 +201,7 @@ public class ContentRegistryTests
     public void Two_player_arenas_are_those_whose_template_allows_it()
     {
         using (var shipped = new Managers())
-            Assert.Equal(new[] { 1, 2, 7, 19, 21, 99, 98, 97, 96 }, shipped.Registry.GetArenaContentInfosForMultiplayer().Select(arena => arena.ID));
+            Assert.Equal(new[] { 1, 2, 7, 19, 21, 22, 23, 24, 25, 99, 98, 97, 96 }, shipped.Registry.GetArenaContentInfosForMultiplayer().Select(arena => arena.ID));
 
         using var managers = new Managers();
         managers.Registry.ContentInfoReferencesAsset = ContentInfoReferences.Load(path => path switch

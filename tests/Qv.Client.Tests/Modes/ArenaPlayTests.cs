@@ -8,7 +8,7 @@ namespace Qv.Client.Tests.Modes;
 [Collection(nameof(Managers))]
 public sealed class ArenaPlayTests
 {
-    public static TheoryData<int> Arenas => new() { 1, 2, 7, 19, 21 };
+    public static TheoryData<int> Arenas => new() { 1, 2, 7, 19, 21, 22, 23, 24, 25 };
 
     [Theory]
     [MemberData(nameof(Arenas))]

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Qv.Client.Car;
+using Qv.Client.Car.Scripts;
+using Qv.Client.Content;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Arena.Liquids;
+
+/// <summary>Throws a big or small splash at the surface of a saga liquid when a car body hits it, at most once per half second per body.</summary>
+public sealed class WaterEffectController : Component, ITriggerListener
+{
+    public const float RepeatSeconds = 0.5f;
+
+    public float _smallSplashVelocity = 25f;
+    public float _bigSplashVelocity = 100f;
+    public float _effectSpawnHeight = 190f;
+
+    readonly Dictionary<Collider, float> _waterHitTimes = new();
+    readonly List<Collider> _expired = new();
+    SagaWaterEffects _sagaWaterEffects = new();
+
+    public SagaWaterEffects SagaWaterEffects
+    {
+        set => _sagaWaterEffects = value ?? new SagaWaterEffects();
+    }
+
+    public int Splashes { get; private set; }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!other.Object.CompareTag(CarBehavior.BodyTag) || _waterHitTimes.ContainsKey(other)
+            || other.Object.GetComponent<RigidBody>() is not { } body)
+            return;
+        float vy = MathF.Abs(body.Velocity.Y);
+        ParticleEffectID effect = vy > _bigSplashVelocity && _sagaWaterEffects.BigSplash != ParticleEffectID.None
+            ? _sagaWaterEffects.BigSplash
+            : vy > _smallSplashVelocity && _sagaWaterEffects.SmallSplash != ParticleEffectID.None
+                ? _sagaWaterEffects.SmallSplash
+                : ParticleEffectID.None;
+        if (effect == ParticleEffectID.None)
+            return;
+        CarEffects.Spawn(World, effect, new Vector2(other.Object.Transform.Position.X, Transform.Position.Y + _effectSpawnHeight));
+        Splashes++;
+        _waterHitTimes[other] = Clock.Time;
+    }
+
+    protected override void Update()
+    {
+        if (_waterHitTimes.Count == 0)
+            return;
+        foreach ((Collider collider, float time) in _waterHitTimes)
+        {
+            if (Clock.Time - time > RepeatSeconds)
+                _expired.Add(collider);
+        }
+        foreach (Collider collider in _expired)
+            _waterHitTimes.Remove(collider);
+        _expired.Clear();
+    }
+}
