@@ -13,7 +13,7 @@ namespace Qv.Bench.Rendering;
 /// <remarks>
 /// One scene a process, under a virtual display and pinned to cores so builds compare on equal terms:
 /// <c>taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" dotnet Qv.Bench.dll frame-fill MatchDemo 600</c>.
-/// <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most.
+/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most.
 /// The frames are stepped at 60 per second of game time, so a match plays on as it would in the window.
 /// </remarks>
 static class FrameFillProbe
@@ -25,7 +25,7 @@ static class FrameFillProbe
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("frame-fill SCENE [frames] [--breakdown]   (MatchDemo, ClassicDemo, BattlePass, ...)");
+            Console.Error.WriteLine("frame-fill SCENE [frames] [--breakdown] [--shot PNG]   (MatchDemo, ClassicDemo, BattlePass, ...)");
             return 2;
         }
         string scene = args[0];
@@ -48,6 +48,13 @@ static class FrameFillProbe
             game.StartSession();
             game.Host.World.LoadScene(scene);
             game.Host.StepFrames(WarmUpFrames);
+            int shot = Array.IndexOf(args, "--shot");
+            if (shot >= 0 && shot + 1 < args.Length)
+            {
+                // The same frame of the same seed from two builds: compare the pictures.
+                game.Host.World.GetSystem<RenderSystem>()!.RequestScreenshot(args[shot + 1]);
+                game.Host.StepFrame();
+            }
 
             // Timed without counting; the area is counted over the same number of frames after.
             var times = new double[frames];
