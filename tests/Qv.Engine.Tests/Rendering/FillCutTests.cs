@@ -106,6 +106,29 @@ public sealed class FillCutTests : IDisposable
     }
 
     [Fact]
+    public void An_outline_alone_draws_its_band_and_no_invisible_fill()
+    {
+        Sprite filled = Sprite.Rectangle(60f, 40f, Color.White, 8f) with { OutlineWidth = 3f, Outline = Color.Parse("#00FF00") };
+        Sprite ring = filled with { Fill = Color.Clear };
+        Assert.True(ring.Geometry.Triangles.Length > 0);
+        Assert.True(ring.Geometry.Triangles.Length < filled.Geometry.Triangles.Length);
+        Assert.All(ring.Geometry.Triangles.ToArray(), v => Assert.Equal(Color.Parse("#00FF00"), v.Color));
+        Assert.True((Sprite.Rectangle(10f, 10f, Color.Clear)).Geometry.Triangles.IsEmpty);
+
+        _host.World.CreateObject("camera").AddComponent<Camera>().OrthographicSize = 90f;
+        SpriteRenderer under = _host.World.CreateObject("under").AddComponent<SpriteRenderer>();
+        under.Sprite = Sprite.Rectangle(100f, 100f, Color.Parse("#FF0000"));
+        SpriteRenderer over = _host.World.CreateObject("ring").AddComponent<SpriteRenderer>();
+        over.Sprite = ring;
+        over.SortingOrder = 1;
+        _host.StepFrame();
+        Image screen = _backend.CaptureScreen();
+        // The middle still shows what is under the ring; its band shows the outline.
+        Assert.Equal(Color.Parse("#FF0000"), screen.GetPixel(160, 90));
+        Assert.Equal(Color.Parse("#00FF00"), screen.GetPixel(160, 90 - 19));
+    }
+
+    [Fact]
     public void The_fill_meter_counts_the_pixels_drawn_inside_the_target_screen_and_textures_apart()
     {
         var meter = new FillMeter(new HeadlessRenderBackend(200, 100));
