@@ -14,5 +14,8 @@ if (args.Length > 0 && args[0] == "first-import")
 // A cold start by phase, in fresh game processes (needs a display): ... -- start-trace [launches]
 if (args.Length > 0 && args[0] == "start-trace")
     return Qv.Bench.Startup.StartTraceProbe.Run(args[1..]);
+// Whole frames of one scene in a window, timed, with the area they draw (needs a display): ... -- frame-fill SCENE [frames]
+if (args.Length > 0 && args[0] == "frame-fill")
+    return Qv.Bench.Rendering.FrameFillProbe.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -11,7 +11,8 @@ namespace Qv.Client.Match;
 /// seconds of the round before. Every other rendered frame the record camera films the screen's picture
 /// into the next 120 x 100 tile of a 1800 x 2000 atlas, so the atlas holds a ring of the last 300
 /// pictures; playback points the screen camera at a quad far below the arena that shows one tile at a
-/// time. No pixel is copied in code.
+/// time. No pixel is copied in code. The screen's picture is drawn only on the frames that change it:
+/// the filmed ones while live, a new tile or view in playback; the frames between keep the last one.
 /// </summary>
 public sealed class BgScreen : Component
 {
@@ -47,6 +48,8 @@ public sealed class BgScreen : Component
     bool _recordingFull;
     int _recordedFrameCount;
     bool _previousFrameSkipped;
+    // The view changed since the picture was last drawn (a new tile, zoom or target).
+    bool _pictureStale = true;
     SceneObject? _recordQuad;
     SpriteRenderer? _recordQuadRenderer;
     Sprite[] _tiles = [];
@@ -161,6 +164,7 @@ public sealed class BgScreen : Component
         _following = true;
         if (screenCamera != null)
             screenCamera.OrthographicSize = closeUpCameraSize;
+        _pictureStale = true;
     }
 
     public void ViewWholeScene()
@@ -173,6 +177,7 @@ public sealed class BgScreen : Component
             _cameraTransform.Position = Vector2.Zero;
         _following = false;
         _transformToFollow = null;
+        _pictureStale = true;
     }
 
     public bool CanShowRecording() => !_recordingAlreadyViewed;
@@ -208,6 +213,7 @@ public sealed class BgScreen : Component
         if (_recordQuadRenderer != null)
             _recordQuadRenderer.Sprite = _tiles[_playbackHead];
         ShownSlot = _playbackHead;
+        _pictureStale = true;
     }
 
     void StopPlayback()
@@ -229,9 +235,13 @@ public sealed class BgScreen : Component
     {
         if (World.Clock.TimeScale == 0f)
         {
-            // Paused: the ring keeps what it has.
+            // Paused: the ring keeps what it has, and the frozen arena keeps its picture unless the view changed.
             if (recordCamera != null)
                 recordCamera.CullingMask = LayerMask.None;
+            if (_pictureStale)
+                _pictureStale = false;
+            else
+                camera.SkipFrame();
             return;
         }
         if (_following)
@@ -243,6 +253,7 @@ public sealed class BgScreen : Component
         }
 
         bool record = false;
+        bool draw = true;
         if (_playback)
         {
             if (_previousFrameSkipped)
@@ -252,6 +263,8 @@ public sealed class BgScreen : Component
             }
             else
                 _previousFrameSkipped = true;
+            // Between tiles the quad, the camera and the atlas are as they were: so is the picture.
+            draw = _pictureStale;
         }
         else if (_previousFrameSkipped)
         {
@@ -262,9 +275,14 @@ public sealed class BgScreen : Component
         }
         else
         {
-            camera.TargetTexture = bufferRtx2;
+            // The frames between filmed ones went to a scratch buffer nothing shows: they are not drawn.
             _previousFrameSkipped = true;
+            draw = false;
         }
+        if (draw)
+            _pictureStale = false;
+        else
+            camera.SkipFrame();
         if (recordCamera != null)
             recordCamera.CullingMask = record ? LayerMask.Of(ScreenLayer) : LayerMask.None;
     }
@@ -286,6 +304,7 @@ public sealed class BgScreen : Component
     {
         if (_recordQuadRenderer != null)
             _recordQuadRenderer.Sprite = _tiles[_playbackHead];
+        _pictureStale |= ShownSlot != _playbackHead;
         ShownSlot = _playbackHead;
         _playbackHead = (_playbackHead + 1) % SlotCount;
         _recordedFramesPlayed++;

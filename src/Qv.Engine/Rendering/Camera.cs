@@ -67,7 +67,23 @@ public sealed class Camera : Component
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
+    bool _skipFrame;
+
+    /// <summary>
+    /// From <see cref="PreRender"/>: this frame the camera draws nothing and its target keeps what it
+    /// holds, for a texture whose picture has not changed.
+    /// </summary>
+    public void SkipFrame() => _skipFrame = true;
+
     internal void RaisePreRender() => PreRender?.Invoke(this);
+
+    /// <summary>Whether this frame was skipped; the request lasts one frame.</summary>
+    internal bool TakeSkip()
+    {
+        bool skip = _skipFrame;
+        _skipFrame = false;
+        return skip;
+    }
 
     /// <summary>The default projection for a target of the given aspect.</summary>
     public Matrix4x4 DefaultProjection(float aspect) =>

@@ -133,6 +133,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     void DrawCamera(Camera camera)
     {
         camera.RaisePreRender();
+        // A camera that sees nothing and keeps its target draws nothing: not even the switch to its target.
+        if (camera.TakeSkip() || (camera.CullingMask == LayerMask.None && camera.ClearFlags != CameraClearFlags.SolidColor))
+            return;
         int width = camera.TargetWidth(Backend.ScreenWidth);
         int height = camera.TargetHeight(Backend.ScreenHeight);
         Matrix3x2 worldToPixels = camera.WorldToPixels(width, height);

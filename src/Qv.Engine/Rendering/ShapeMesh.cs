@@ -118,9 +118,11 @@ static class ShapeMesh
         Rect bounds = sprite.Bounds;
         var triangles = new List<RenderVertex>(outline.Count * 9);
         bool convex = sprite.Kind != ShapeKind.Polygon || IsConvex(outline);
-        if (convex)
+        // A clear fill (an outline alone) would only cover the shape with invisible pixels.
+        bool clear = sprite.Fill.A8 == 0 && (sprite.GradientEnd is not { } to || to.A8 == 0);
+        if (!clear && convex)
             FillFan(sprite, outline, bounds, triangles);
-        else
+        else if (!clear)
             FillEars(sprite, outline, bounds, triangles);
         if (sprite.OutlineWidth > 0f)
             Stroke(outline, sprite.OutlineWidth, sprite.Outline, triangles);

@@ -45,7 +45,8 @@ public sealed class SpriteRenderer : Renderer
     internal override void Draw(RenderContext context)
     {
         Color tint = Material is { } material ? Color * material.Color : Color;
-        if (Sprite is not { } sprite || tint.A <= 0f)
+        // An alpha that rounds to no byte shows nothing, on any screen.
+        if (Sprite is not { } sprite || tint.A8 == 0)
             return;
         Matrix3x2 toWorld = ToWorld;
 

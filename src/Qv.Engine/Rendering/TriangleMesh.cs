@@ -18,7 +18,11 @@ public sealed class TriangleMesh
         _triangles = triangles;
         _rim = rim;
         _hull = VisibleHull(triangles, rim);
+        Opaque = triangles.Length > 0 && Array.TrueForAll(triangles, v => v.Color.A8 == 255);
     }
+
+    /// <summary>Every filled triangle is fully opaque (its soft edge, when drawn, is not).</summary>
+    public bool Opaque { get; }
 
     public static readonly TriangleMesh Empty = new([], []);
 

@@ -43,7 +43,8 @@ public sealed class UIImage : Graphic
         Color color = DrawColor;
         if (FillAmount < 1f)
             rect = rect with { Width = rect.Width * Math.Clamp(FillAmount, 0f, 1f) };
-        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        // An alpha that rounds to no byte shows nothing (a faded-out flash): no full-screen layer for it.
+        if (color.A8 == 0 || rect.Width <= 0f || rect.Height <= 0f)
             return;
         Sprite look = _sprite ?? s_plain;
         Matrix3x2 toPixels = Matrix3x2.CreateTranslation(rect.X, rect.Y) * canvasToPixels;

@@ -117,6 +117,43 @@ public sealed class BgScreenTests : IDisposable
         Assert.Equal(0f, atlas.GetPixel((int)unused.Center.X, (int)unused.Center.Y).A);
     }
 
+    // The screen shows one buffer: live, it changes on filmed frames only; in playback, with each new tile.
+    [Fact]
+    public void The_screen_picture_is_drawn_only_on_frames_that_change_it_and_never_into_the_scratch_buffer()
+    {
+        int Pictures() => _backend.Draws.Count(d => d.Target == _screen.bufferRtx1);
+        var live = new List<int>();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            _host.StepFrame();
+            live.Add(Pictures());
+            Assert.DoesNotContain(_backend.Draws, d => d.Target == _screen.bufferRtx2);
+            // The record camera opens its atlas only on the frames it films.
+            Assert.Equal(live[^1] > 0, _backend.Draws.Any(d => d.Target == _screen.recordTexture));
+        }
+        Assert.Equal([0, 1, 0, 1, 0, 1, 0, 1], live);
+
+        _screen.StartPlayback();
+        var played = new List<(int Slot, int Pictures)>();
+        for (int frame = 0; frame < 7; frame++)
+        {
+            _host.StepFrame();
+            played.Add((_screen.ShownSlot, Pictures()));
+        }
+        // The first tile at once, then each tile when it comes up, the frames between left as they were.
+        Assert.Equal([(0, 1), (0, 0), (0, 0), (1, 1), (1, 0), (2, 1), (2, 0)], played);
+
+        // Paused, the picture stays; a new view while paused is drawn once.
+        _host.World.Clock.TimeScale = 0f;
+        _host.StepFrame();
+        Assert.Equal(0, Pictures());
+        _screen.ViewWholeScene();
+        _host.StepFrame();
+        Assert.Equal(1, Pictures());
+        _host.StepFrame();
+        Assert.Equal(0, Pictures());
+    }
+
     [Fact]
     public void A_new_view_stops_a_playback_and_discards_the_ring_and_a_lost_target_returns_to_the_whole_arena()
     {

@@ -26,6 +26,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     const int GlFloat = 0x1406;
     const int GlUnsignedByte = 0x1401;
 
+    // Opaque fills this large (a sky, a backdrop, a stand) get a draw call of their own without blending;
+    // smaller ones stay in the blended batch, where an extra call would cost more than it saves.
+    const float OpaqueFillPixels = 256f * 256f;
+
     readonly Dictionary<Text.Font, GlyphAtlas> _fonts = [];
     readonly GpuVertex[] _batch = new GpuVertex[BatchVertices];
     readonly uint _vertexArray;
@@ -161,7 +165,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        if (mesh.Triangles.IsEmpty)
+        // A tint of no alpha in bytes leaves every pixel as it was.
+        if (mesh.Triangles.IsEmpty || tint.A8 == 0)
             return;
         if (softEdge > 0f)
         {
@@ -177,6 +182,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         ReadOnlySpan<GpuVertex> placed = Placed(mesh, toWorld, tint, softEdge);
         _vertices += placed.Length;
         BeforeOwnBatch();
+        if (mesh.Opaque && tint.A8 == 255 && CoversMuch(mesh, toWorld))
+        {
+            // A large opaque fill is drawn without blending: the same pixels, but software GL then neither
+            // reads what lies beneath nor keeps the work of what it hides. Its soft edge blends as before.
+            FlushBatch();
+            int fill = mesh.Triangles.Length;
+            placed[..fill].CopyTo(_batch.AsSpan(0, fill));
+            _batchCount = fill;
+            Rlgl.DisableColorBlend();
+            FlushBatch();
+            Rlgl.EnableColorBlend();
+            placed = placed[fill..];
+        }
         while (!placed.IsEmpty)
         {
             if (_batchCount == BatchVertices)
@@ -186,6 +204,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _batchCount += take;
             placed = placed[take..];
         }
+    }
+
+    /// <summary>Whether a mesh placed so covers at least <see cref="OpaqueFillPixels"/> of the target.</summary>
+    bool CoversMuch(TriangleMesh mesh, in Matrix3x2 toWorld)
+    {
+        Rect pixels = mesh.Bounds(toWorld).Transform(_worldToPixels);
+        return pixels.Width * pixels.Height >= OpaqueFillPixels && mesh.Triangles.Length <= BatchVertices;
     }
 
     /// <summary>The mesh's vertices placed in the world, from its kept copies when one was placed the same way.</summary>
@@ -294,6 +319,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         ArgumentNullException.ThrowIfNull(texture);
         if (corners.Length != 4)
             throw new ArgumentException($"A textured quad has 4 corners, got {corners.Length}", nameof(corners));
+        if (tint.A8 == 0)
+            return;
         Texture2D gpu = TextureOf(texture);
         if (texture is RenderTexture)
         {

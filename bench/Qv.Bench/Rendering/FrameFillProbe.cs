@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using Qv.Client.Match;
+using Qv.Engine.Rendering;
+using Qv.Engine.Rendering.Raylib;
+
+namespace Qv.Bench.Rendering;
+
+/// <summary>
+/// Whole frames of one scene in a real window, timed one by one with no frame-rate cap, and the area
+/// they draw (<see cref="FillMeter"/>): the figure that decides a frame's cost under software GL.
+/// </summary>
+/// <remarks>
+/// One scene a process, under a virtual display and pinned to cores so builds compare on equal terms:
+/// <c>taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" dotnet Qv.Bench.dll frame-fill MatchDemo 600</c>.
+/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most.
+/// The frames are stepped at 60 per second of game time, so a match plays on as it would in the window.
+/// </remarks>
+static class FrameFillProbe
+{
+    const int Seed = 7;
+    const int WarmUpFrames = 240;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine("frame-fill SCENE [frames] [--breakdown] [--shot PNG]   (MatchDemo, ClassicDemo, BattlePass, ...)");
+            return 2;
+        }
+        string scene = args[0];
+        int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 600;
+        bool breakdown = args.Contains("--breakdown");
+
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(1280, 720, "frame-fill");
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("No window: run under a (virtual) display");
+            return 1;
+        }
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        var raylib = new RaylibRenderBackend();
+        var meter = new FillMeter(raylib) { Measuring = false };
+        try
+        {
+            using var game = new HeadlessGame(Seed, backend: meter, session: true);
+            game.StartSession();
+            game.Host.World.LoadScene(scene);
+            game.Host.StepFrames(WarmUpFrames);
+            int shot = Array.IndexOf(args, "--shot");
+            if (shot >= 0 && shot + 1 < args.Length)
+            {
+                // The same frame of the same seed from two builds: compare the pictures.
+                game.Host.World.GetSystem<RenderSystem>()!.RequestScreenshot(args[shot + 1]);
+                game.Host.StepFrame();
+            }
+
+            // Timed without counting; the area is counted over the same number of frames after.
+            var times = new double[frames];
+            var ends = new double[frames];
+            TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++)
+            {
+                long before = Stopwatch.GetTimestamp();
+                game.Host.StepFrame();
+                times[i] = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+                ends[i] = meter.EndFrameMilliseconds;
+            }
+            double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            // Every thread's time, the rasterizer's among them: steadier than the clock on a busy machine.
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+
+            meter.Measuring = true;
+            meter.Breakdown = breakdown;
+            double screens = 0, targets = 0, maxScreens = 0;
+            long draws = 0, targetDraws = 0, vertices = 0;
+            var bySource = new Dictionary<string, (double Sum, double Max)>();
+            for (int i = 0; i < frames; i++)
+            {
+                game.Host.StepFrame();
+                screens += meter.ScreensLastFrame;
+                maxScreens = Math.Max(maxScreens, meter.ScreensLastFrame);
+                targets += meter.TargetScreensLastFrame;
+                draws += meter.DrawsLastFrame;
+                targetDraws += meter.TargetDrawsLastFrame;
+                vertices += raylib.VerticesLastFrame;
+                foreach ((string source, double share) in meter.BySource)
+                {
+                    (double sum, double max) = bySource.GetValueOrDefault(source);
+                    bySource[source] = (sum + share, Math.Max(max, share));
+                }
+            }
+
+            // The same number of frames not drawn: what of a frame is not drawing.
+            meter.Measuring = false;
+            game.Host.Drawing = false;
+            var updates = new double[frames];
+            for (int i = 0; i < frames; i++)
+            {
+                long before = Stopwatch.GetTimestamp();
+                game.Host.StepFrame();
+                updates[i] = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+            }
+            Array.Sort(updates);
+            Array.Sort(times);
+            Array.Sort(ends);
+            CultureInfo c = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(c,
+                "frame-fill {0}: {1} frames, {2:0.0} fps; ms a frame median {3:0.00} p10 {4:0.00} p90 {5:0.00} mean {6:0.00}; cpu ms a frame {15:0.00}; " +
+                "screens drawn a frame {7:0.000} (max {8:0.000}), into textures {9:0.000}; draws {10:0.0} on screen, {11:0.0} into textures; vertices {12:0}; " +
+                "undrawn frames median {13:0.00} ms; ending a frame median {14:0.00} ms",
+                scene, frames, frames / wall, Percentile(times, 0.5), Percentile(times, 0.1), Percentile(times, 0.9), times.Average(),
+                screens / frames, maxScreens, targets / frames, draws / (double)frames, targetDraws / (double)frames, vertices / (double)frames,
+                Percentile(updates, 0.5), Percentile(ends, 0.5), cpu));
+            if (breakdown)
+            {
+                Console.WriteLine("  screens a frame (mean, max) by scene object:");
+                foreach ((string source, (double sum, double max)) in bySource.OrderByDescending(p => p.Value.Sum).Take(25))
+                    Console.WriteLine(string.Format(c, "  {0,8:0.000} {1,8:0.000}  {2}", sum / frames, max, source));
+            }
+            BaseScene.instance = null;
+        }
+        finally
+        {
+            meter.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
+}
