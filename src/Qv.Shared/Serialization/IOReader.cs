@@ -383,6 +383,9 @@ public sealed class IOReader
     }
 
     /// <summary>A typed string id or null, read as <see cref="ReadString"/> then <see cref="StringId{TSelf}.FromString"/> would (failing the same way and at the same offset); an id met recently on this thread is found from its bytes, with no text made.</summary>
+    // Inlined into the generated decoders, where the id type is known: the look-up's type check is then
+    // against a constant, not one found through the shared generic code's dictionary.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TId? ReadStringId<TId>(int maxSize) where TId : StringId<TId>, IStringIdFactory<TId>
     {
         if (!ReadStringSize(maxSize, out int size))
@@ -397,7 +400,13 @@ public sealed class IOReader
             _position += size;
             return recent;
         }
-        string text = DecodeUtf8(utf8);
+        return ReadNewStringId<TId>(table, size, slot);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private TId? ReadNewStringId<TId>(object?[] table, int size, int slot) where TId : StringId<TId>, IStringIdFactory<TId>
+    {
+        string text = DecodeUtf8(new ReadOnlySpan<byte>(_buffer, _position, size));
         _position += size;
         return StringId<TId>.FromStringRemembered(table, text, slot);
     }
