@@ -46,8 +46,6 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         public Matrix3x2 ParentInverse;
         public float ParentRotation;
         public float ParentParity;
-        /// <summary>Set while writing the scene when this step moved the body.</summary>
-        public bool Written;
 
         /// <summary>True while the transform's values and its parent's place are those last seen.</summary>
         public readonly bool IsUnchanged()
@@ -429,17 +427,20 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int i = 0; i < poses.Length; i++)
         {
             ref PoseSync sync = ref poses[i];
-            sync.Written = false;
             if (sync.Body == null)
                 continue;
             Vector2 p = sync.Body.Position;
             float r = sync.Body.Rotation;
             if (p == sync.BodyPosition && r == sync.BodyRotation)
                 continue;
-            sync.Written = true;
             sync.BodyPosition = p;
             sync.BodyRotation = r;
             sync.WriteWorldPose(p, r);
+            // The transform's own values are what was just written; its parent's place is seen below.
+            SceneTransform t = sync.Transform;
+            sync.LocalPosition = t.LocalPosition;
+            sync.LocalRotation = t.LocalRotation;
+            sync.LocalScale = t.LocalScale;
             // The world pose the transform reports is worked out only if someone asks for it; until the
             // transform changes again, it is the body's.
             sync.Position = p;
@@ -448,13 +449,14 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         }
         if (!moved)
             return;
-        // After all writes: an inner pose is only final once its outer body moved. A top-level
-        // transform that was not written still holds what the read before the step remembered.
+        // After all writes: an inner pose is only final once its outer body moved. The transforms' own
+        // values are as the read before the step (or the write above) remembered; only the places of
+        // their parents can have changed.
         for (int i = 0; i < poses.Length; i++)
         {
             ref PoseSync sync = ref poses[i];
-            if (sync.Written || sync.Transform.Parent != null)
-                sync.RememberLocal();
+            if (sync.Transform.Parent is { } parent)
+                sync.RememberParent(parent, parent.WorldMatrix);
         }
     }
 
