@@ -224,6 +224,8 @@ public sealed class PhysicsWorld
         {
             RigidBody body = _bodies[i];
             body.PrepareStep(dt);
+            // Chosen for one sub-step, as nearly every step is; a step split further chooses again below.
+            body.ChooseContinuous(dt);
             Body? b = body.Native;
             if (b != null && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && b.Enabled && b.Awake)
             {
@@ -240,8 +242,11 @@ public sealed class PhysicsWorld
         LastSubSteps = subSteps;
         float h = dt / subSteps;
         AVec gravity = Native.Gravity;
-        for (int i = 0; i < _bodies.Count; i++)
-            _bodies[i].ChooseContinuous(h);
+        if (subSteps > 1)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+                _bodies[i].ChooseContinuous(h);
+        }
         _contacts.BeginStep();
         // Giving forces allocates nothing, so the engine's bytes are counted once around all sub-steps.
         long before = GC.GetAllocatedBytesForCurrentThread();
