@@ -20,6 +20,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private readonly List<Collider> _sceneColliders = new();
     private readonly List<Collider> _scratchColliders = new();
     private int _appliedLayerVersion = -1;
+    // Set whenever a body, collider or joint starts waiting; a flush with nothing waiting then reads
+    // none of the waiting lists, which are cold by the time the step comes.
+    private bool _mayWait;
     private readonly List<Joint> _scratchJoints = new();
 
     /// <summary>
@@ -147,6 +150,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     internal void Enable(RigidBody body)
     {
         _pendingBodies.Add(body);
+        _mayWait = true;
     }
 
     internal void Disable(RigidBody body)
@@ -166,13 +170,19 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
                 Requeue(c);
         // Its joints wait for it to come back.
         foreach (Joint joint in _scratchJoints)
+        {
             if (joint.IsActiveAndEnabled && !_pendingJoints.Contains(joint))
+            {
                 _pendingJoints.Add(joint);
+                _mayWait = true;
+            }
+        }
     }
 
     internal void Enable(Collider collider)
     {
         _pendingColliders.Add(collider);
+        _mayWait = true;
         _sceneColliders.Add(collider);
     }
 
@@ -189,6 +199,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     internal void Enable(Joint joint)
     {
         _pendingJoints.Add(joint);
+        _mayWait = true;
     }
 
     internal void Disable(Joint joint)
@@ -213,6 +224,8 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
                 c.Layer = c.Object.Layer;
             }
         }
+        if (!_mayWait)
+            return;
         if (_pendingBodies.Count > 0)
             FlushBodies();
         if (_pendingColliders.Count > 0)
@@ -229,6 +242,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
                 Simulation.Attach(joint, body, PoseMath.ObjectToOwnPose(joint.Transform), joint.ConnectedToBodyFromScene());
         }
         _pendingJoints.RemoveRange(waiting, _pendingJoints.Count - waiting);
+        _mayWait = _pendingBodies.Count > 0 || _pendingColliders.Count > 0 || waiting > 0;
     }
 
     void IContactReceiver.OnCollision(ContactPhase phase, in Collision collision)
@@ -322,7 +336,10 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             _poses.RemoveAll(s => s.Static == c);
         c.Remove();
         if (!_pendingColliders.Contains(c))
+        {
             _pendingColliders.Add(c);
+            _mayWait = true;
+        }
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it that is in the simulation.</summary>
