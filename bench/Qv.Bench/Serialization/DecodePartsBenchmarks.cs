@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Diagnosers;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
