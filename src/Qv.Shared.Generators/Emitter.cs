@@ -306,6 +306,10 @@ namespace Qv.Shared.Generators
             w.Line(Never);
             w.Open($"public static void MetaDeserializeMembers(ref {Ctx} context, {Reader} reader, {valueParam})");
             w.Line("reader.EnterNesting();");
+            int chained = EmitMembersInOrder(w, members);
+            bool chainedToEnd = chained > 0 && chained == members.Count;
+            if (chained > 0)
+                w.Line("members:");
             w.Open("while (true)");
             w.Line($"{Wire} wireType = reader.ReadMemberHeader(out int tag);");
             w.Line($"if (wireType == {Wire}.EndStruct) break;");
@@ -345,6 +349,8 @@ namespace Qv.Shared.Generators
             w.Line("    break;");
             w.Close();
             w.Close();
+            if (chainedToEnd)
+                w.Line("end:");
             w.Line("reader.ExitNesting();");
             foreach (IMethodSymbol hook in Hooks(record))
             {
@@ -354,6 +360,40 @@ namespace Qv.Shared.Generators
                     w.Line($"value.{hook.Name}(new {Ser}.MetaOnDeserializedParams(context.Resolver, context.LogicVersion));");
             }
             w.Close();
+        }
+
+        /// <summary>
+        /// The members as the encoder writes them, each taken at once while the next two bytes are the
+        /// header it would write (its wire type, then its tag in one byte): no dispatch on the tag, and the
+        /// wire type's check is on a constant. The first header that differs (another order, an unknown
+        /// member, a member left out, a tag of two bytes) goes on in the general loop, which takes every
+        /// member exactly as this did; so does a member with a failure handler. Returns how many members
+        /// the chain takes; when that is all of them, it ends with the end of the list.
+        /// </summary>
+        private int EmitMembersInOrder(SourceWriter w, List<Member> members)
+        {
+            int chained = 0;
+            foreach (Member member in members)
+            {
+                uint zigzag = (uint)((member.Tag << 1) ^ (member.Tag >> 31));
+                if (member.FailureHandler != null || zigzag >= 0x80)
+                    break;
+                string header = $"(ushort)((int){Wire}.{member.Shape.Wire} | 0x{zigzag:X2} << 8)";
+                w.Line(member.Flags != 0
+                    ? $"if ((context.ExcludeFlags & (global::Qv.Shared.Serialization.MetaMemberFlags){member.Flags}) != 0 || !reader.TryReadMemberHeader({header})) goto members;"
+                    : $"if (!reader.TryReadMemberHeader({header})) goto members;");
+                w.Open("");
+                w.Line($"{member.Shape.TypeName} item;");
+                w.Line(ReadCall(member.Shape, $"{Wire}.{member.Shape.Wire}", "item"));
+                w.Line($"value.{member.Name} = item;");
+                w.Close();
+                chained++;
+            }
+            if (chained > 0 && chained < members.Count)
+                w.Line("goto members;");
+            else if (chained > 0)
+                w.Line("if (reader.TryReadEndStruct()) goto end;");
+            return chained;
         }
 
         private IEnumerable<IMethodSymbol> Hooks(INamedTypeSymbol record)

@@ -28,7 +28,11 @@ static class MatchPhysicsShare
         BaseScene.GameStateChanged += Changed;
         try
         {
-            Console.WriteLine("match  frames  engine step µs/frame  Aether µs/frame  engine/Aether  dispatch µs/frame  Aether B/frame");
+            Console.WriteLine("match  frames  engine step µs/frame  Aether µs/frame  engine/Aether  dispatch µs/frame  Aether B/frame  median frame: ours µs  Aether µs  engine/Aether");
+            // Per frame with a step: what our layer added and what the engine took. On a shared machine a
+            // frame that was pre-empted or collected counts in the sums above; the medians leave it out.
+            var ours = new List<double>();
+            var natives = new List<double>();
             for (int match = 0; match <= matches; match++)
             {
                 ended = false;
@@ -40,19 +44,29 @@ static class MatchPhysicsShare
                 long step0 = physics.StepTicks, native0 = physics.Simulation.NativeStepTicks, dispatch0 = physics.DispatchTicks;
                 long bytes0 = physics.Simulation.NativeStepAllocatedBytes;
                 int frames = 0;
+                ours.Clear();
+                natives.Clear();
                 while (!ended && frames < 60 * 60 * 15)
                 {
+                    long stepBefore = physics.StepTicks, nativeBefore = physics.Simulation.NativeStepTicks;
                     game.Host.StepFrame();
                     frames++;
+                    long frameNative = physics.Simulation.NativeStepTicks - nativeBefore;
+                    if (frameNative > 0)
+                    {
+                        natives.Add(frameNative * 1e6 / Stopwatch.Frequency);
+                        ours.Add((physics.StepTicks - stepBefore - frameNative) * 1e6 / Stopwatch.Frequency);
+                    }
                 }
                 if (match == 0)
                     continue;
+                double oursMedian = Median(ours), nativeMedian = Median(natives);
                 double perFrame = 1e6 / Stopwatch.Frequency / frames;
                 double step = (physics.StepTicks - step0) * perFrame;
                 double native = (physics.Simulation.NativeStepTicks - native0) * perFrame;
                 double dispatch = (physics.DispatchTicks - dispatch0) * perFrame;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{match,5}  {frames,6}  {step,20:F2}  {native,15:F2}  {step / native,13:F3}  {dispatch,17:F2}  {(physics.Simulation.NativeStepAllocatedBytes - bytes0) / (double)frames,14:F0}"));
+                    $"{match,5}  {frames,6}  {step,20:F2}  {native,15:F2}  {step / native,13:F3}  {dispatch,17:F2}  {(physics.Simulation.NativeStepAllocatedBytes - bytes0) / (double)frames,14:F0}  {oursMedian,20:F2}  {nativeMedian,9:F2}  {(nativeMedian + oursMedian) / nativeMedian,13:F3}"));
             }
         }
         finally
@@ -60,5 +74,13 @@ static class MatchPhysicsShare
             BaseScene.GameStateChanged -= Changed;
         }
         return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+            return double.NaN;
+        values.Sort();
+        return values[values.Count / 2];
     }
 }

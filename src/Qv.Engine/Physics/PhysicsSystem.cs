@@ -20,6 +20,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private readonly List<Collider> _sceneColliders = new();
     private readonly List<Collider> _scratchColliders = new();
     private int _appliedLayerVersion = -1;
+    // Set whenever a body, collider or joint starts waiting; a flush with nothing waiting then reads
+    // none of the waiting lists, which are cold by the time the step comes.
+    private bool _mayWait;
     private readonly List<Joint> _scratchJoints = new();
 
     /// <summary>
@@ -46,8 +49,6 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         public Matrix3x2 ParentInverse;
         public float ParentRotation;
         public float ParentParity;
-        /// <summary>Set while writing the scene when this step moved the body.</summary>
-        public bool Written;
 
         /// <summary>True while the transform's values and its parent's place are those last seen.</summary>
         public readonly bool IsUnchanged()
@@ -149,6 +150,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     internal void Enable(RigidBody body)
     {
         _pendingBodies.Add(body);
+        _mayWait = true;
     }
 
     internal void Disable(RigidBody body)
@@ -168,13 +170,19 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
                 Requeue(c);
         // Its joints wait for it to come back.
         foreach (Joint joint in _scratchJoints)
+        {
             if (joint.IsActiveAndEnabled && !_pendingJoints.Contains(joint))
+            {
                 _pendingJoints.Add(joint);
+                _mayWait = true;
+            }
+        }
     }
 
     internal void Enable(Collider collider)
     {
         _pendingColliders.Add(collider);
+        _mayWait = true;
         _sceneColliders.Add(collider);
     }
 
@@ -191,6 +199,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     internal void Enable(Joint joint)
     {
         _pendingJoints.Add(joint);
+        _mayWait = true;
     }
 
     internal void Disable(Joint joint)
@@ -215,6 +224,8 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
                 c.Layer = c.Object.Layer;
             }
         }
+        if (!_mayWait)
+            return;
         if (_pendingBodies.Count > 0)
             FlushBodies();
         if (_pendingColliders.Count > 0)
@@ -231,6 +242,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
                 Simulation.Attach(joint, body, PoseMath.ObjectToOwnPose(joint.Transform), joint.ConnectedToBodyFromScene());
         }
         _pendingJoints.RemoveRange(waiting, _pendingJoints.Count - waiting);
+        _mayWait = _pendingBodies.Count > 0 || _pendingColliders.Count > 0 || waiting > 0;
     }
 
     void IContactReceiver.OnCollision(ContactPhase phase, in Collision collision)
@@ -324,7 +336,10 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             _poses.RemoveAll(s => s.Static == c);
         c.Remove();
         if (!_pendingColliders.Contains(c))
+        {
             _pendingColliders.Add(c);
+            _mayWait = true;
+        }
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it that is in the simulation.</summary>
@@ -429,17 +444,20 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int i = 0; i < poses.Length; i++)
         {
             ref PoseSync sync = ref poses[i];
-            sync.Written = false;
             if (sync.Body == null)
                 continue;
             Vector2 p = sync.Body.Position;
             float r = sync.Body.Rotation;
             if (p == sync.BodyPosition && r == sync.BodyRotation)
                 continue;
-            sync.Written = true;
             sync.BodyPosition = p;
             sync.BodyRotation = r;
             sync.WriteWorldPose(p, r);
+            // The transform's own values are what was just written; its parent's place is seen below.
+            SceneTransform t = sync.Transform;
+            sync.LocalPosition = t.LocalPosition;
+            sync.LocalRotation = t.LocalRotation;
+            sync.LocalScale = t.LocalScale;
             // The world pose the transform reports is worked out only if someone asks for it; until the
             // transform changes again, it is the body's.
             sync.Position = p;
@@ -448,13 +466,14 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         }
         if (!moved)
             return;
-        // After all writes: an inner pose is only final once its outer body moved. A top-level
-        // transform that was not written still holds what the read before the step remembered.
+        // After all writes: an inner pose is only final once its outer body moved. The transforms' own
+        // values are as the read before the step (or the write above) remembered; only the places of
+        // their parents can have changed.
         for (int i = 0; i < poses.Length; i++)
         {
             ref PoseSync sync = ref poses[i];
-            if (sync.Written || sync.Transform.Parent != null)
-                sync.RememberLocal();
+            if (sync.Transform.Parent is { } parent)
+                sync.RememberParent(parent, parent.WorldMatrix);
         }
     }
 

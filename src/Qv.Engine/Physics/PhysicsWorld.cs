@@ -30,6 +30,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Joint> _joints = new();
     private readonly List<RigidBody> _forcedBodies = new();
+    private readonly List<RigidBody> _finishedBodies = new();
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly ContactBuffer _contacts = new();
     private readonly QueryReportFixtureDelegate _collectOverlap;
@@ -214,13 +215,17 @@ public sealed class PhysicsWorld
         ApplyMatrixChanges();
 
         // One pass readies each body and reads its speed (a body's preparation touches only its own
-        // speed), and notes the few bodies that have forces to be given in every sub-step.
+        // speed), and notes the few bodies that have forces to be given in every sub-step and those
+        // with forces to spend or moves to undo after it.
         _forcedBodies.Clear();
+        _finishedBodies.Clear();
         float maxLinear = 0f, maxAngular = 0f;
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody body = _bodies[i];
             body.PrepareStep(dt);
+            // Chosen for one sub-step, as nearly every step is; a step split further chooses again below.
+            body.ChooseContinuous(dt);
             Body? b = body.Native;
             if (b != null && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && b.Enabled && b.Awake)
             {
@@ -229,14 +234,19 @@ public sealed class PhysicsWorld
             }
             if (body.HasStepForces)
                 _forcedBodies.Add(body);
+            if (body.NeedsFinish)
+                _finishedBodies.Add(body);
         }
 
         int subSteps = SubStepsFor(maxLinear, maxAngular, dt);
         LastSubSteps = subSteps;
         float h = dt / subSteps;
         AVec gravity = Native.Gravity;
-        for (int i = 0; i < _bodies.Count; i++)
-            _bodies[i].ChooseContinuous(h);
+        if (subSteps > 1)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+                _bodies[i].ChooseContinuous(h);
+        }
         _contacts.BeginStep();
         // Giving forces allocates nothing, so the engine's bytes are counted once around all sub-steps.
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -259,8 +269,8 @@ public sealed class PhysicsWorld
         NativeStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _contacts.EndStep(Native);
 
-        for (int i = 0; i < _bodies.Count; i++)
-            _bodies[i].FinishStep();
+        for (int i = 0; i < _finishedBodies.Count; i++)
+            _finishedBodies[i].FinishStep();
 
         float inverseDt = 1f / dt;
         for (int i = 0; i < _joints.Count; i++)

@@ -487,6 +487,9 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Whether <see cref="FinishStep"/> has anything to undo or spend; nothing the engine's step does changes it.</summary>
+    internal bool NeedsFinish => _hasStepForce || _hasMoveTarget || _hasMoveRotation;
+
     /// <summary>After the step: forces are spent, kinematic moves give their velocity back.</summary>
     internal void FinishStep()
     {

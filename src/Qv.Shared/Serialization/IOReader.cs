@@ -28,6 +28,7 @@ public sealed class IOReader
     private int _position;
     private int _depth;
     private object?[]? _recentIds;
+    private string?[]? _recentTexts;
 
     public IOReader(byte[] buffer) : this(buffer, 0, buffer.Length) { }
 
@@ -134,6 +135,28 @@ public sealed class IOReader
 
     private uint ReadVarUIntSlow()
     {
+        // Three bytes and more (scores, coins, counts of milliseconds): the form's end is found and its
+        // groups closed up from one load, as for longs. A form longer than five bytes fails below.
+        int start = _position;
+        if (BitConverter.IsLittleEndian && _buffer.Length - start >= 8)
+        {
+            ulong word = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), (nint)(uint)start));
+            ulong stops = ~word & 0x8080808080UL;
+            if (stops != 0)
+            {
+                int length = (System.Numerics.BitOperations.TrailingZeroCount(stops) >> 3) + 1;
+                if (length <= _end - start)
+                {
+                    ulong x = word & ((1UL << (length * 8)) - 1) & 0x7F7F7F7F7FUL;
+                    x = ((x & 0x7F007F007F007F00UL) >> 1) | (x & 0x007F007F007F007FUL);
+                    x = ((x & 0x3FFF00003FFF0000UL) >> 2) | (x & 0x00003FFF00003FFFUL);
+                    x = ((x & 0x0FFFFFFF00000000UL) >> 4) | (x & 0x000000000FFFFFFFUL);
+                    _position = start + length;
+                    // Bits of the fifth byte above the 32nd are dropped.
+                    return (uint)x;
+                }
+            }
+        }
         // With room for the longest form, the bytes are read from the buffer and the position written
         // once: each store and reload of the position would otherwise stand between two bytes. That room
         // lies inside the input, which lies inside the buffer, so no byte needs the array's own check.
@@ -277,6 +300,37 @@ public sealed class IOReader
         return ReadMemberHeaderSlow(out tag);
     }
 
+    /// <summary>
+    /// Takes the next two bytes when they are <paramref name="header"/> (the wire type in the low byte, a
+    /// one-byte tag in the high one), as a decoder that knows which member comes next asks; otherwise
+    /// reads nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryReadMemberHeader(ushort header)
+    {
+        int at = _position;
+        if (_end - at < 2)
+            return false;
+        ushort next = Unsafe.ReadUnaligned<ushort>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), (nint)(uint)at));
+        if (!BitConverter.IsLittleEndian)
+            next = BinaryPrimitives.ReverseEndianness(next);
+        if (next != header)
+            return false;
+        _position = at + 2;
+        return true;
+    }
+
+    /// <summary>Takes the end of a member list when it comes next; otherwise reads nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryReadEndStruct()
+    {
+        int at = _position;
+        if (at >= _end || ByteAt(at) != (byte)WireDataType.EndStruct)
+            return false;
+        _position = at + 1;
+        return true;
+    }
+
     private WireDataType ReadMemberHeaderSlow(out int tag)
     {
         var type = (WireDataType)ReadByte();
@@ -329,6 +383,9 @@ public sealed class IOReader
     }
 
     /// <summary>A typed string id or null, read as <see cref="ReadString"/> then <see cref="StringId{TSelf}.FromString"/> would (failing the same way and at the same offset); an id met recently on this thread is found from its bytes, with no text made.</summary>
+    // Inlined into the generated decoders, where the id type is known: the look-up's type check is then
+    // against a constant, not one found through the shared generic code's dictionary.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TId? ReadStringId<TId>(int maxSize) where TId : StringId<TId>, IStringIdFactory<TId>
     {
         if (!ReadStringSize(maxSize, out int size))
@@ -343,7 +400,13 @@ public sealed class IOReader
             _position += size;
             return recent;
         }
-        string text = DecodeUtf8(utf8);
+        return ReadNewStringId<TId>(table, size, slot);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private TId? ReadNewStringId<TId>(object?[] table, int size, int slot) where TId : StringId<TId>, IStringIdFactory<TId>
+    {
+        string text = DecodeUtf8(new ReadOnlySpan<byte>(_buffer, _position, size));
         _position += size;
         return StringId<TId>.FromStringRemembered(table, text, slot);
     }
@@ -386,8 +449,9 @@ public sealed class IOReader
 
     /// <summary>
     /// The text of the <paramref name="size"/> bytes at <paramref name="at"/>. Keys, tags and ids are
-    /// mostly ASCII of up to 16 bytes: where the buffer holds 16 bytes from there, they are checked and
-    /// widened in one vector step (the bytes past the text are loaded but not used).
+    /// mostly ASCII of up to 16 bytes: where the buffer holds 16 bytes from there, they are checked in
+    /// one vector step (the bytes past the text are loaded but not used). Such a text met recently on
+    /// this thread is that same string again, as texts cannot change; otherwise it is widened in one step.
     /// </summary>
     private string DecodeText(int at, int size)
     {
@@ -396,12 +460,21 @@ public sealed class IOReader
             Vector128<byte> bytes = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_buffer), (nuint)(uint)at);
             if ((bytes.ExtractMostSignificantBits() & ((1u << size) - 1)) == 0)
             {
+                var utf8 = new ReadOnlySpan<byte>(_buffer, at, size);
+                // As with ids, the thread's table is looked up once per reader; entries are checked against the bytes.
+                string?[] texts = _recentTexts ??= RecentTexts.Table;
+                int slot = RecentSlot(utf8, RecentTexts.Slots);
+                string? known = texts[slot];
+                if (known is not null && known.Length == size && System.Text.Ascii.Equals(utf8, known))
+                    return known;
                 (Vector128<ushort> lower, Vector128<ushort> upper) = Vector128.Widen(bytes);
                 Span<char> chars = stackalloc char[16];
                 ref ushort to = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(chars));
                 lower.StoreUnsafe(ref to);
                 upper.StoreUnsafe(ref to, 8);
-                return new string(chars[..size]);
+                string text = new(chars[..size]);
+                texts[slot] = text;
+                return text;
             }
         }
         return DecodeUtf8(new ReadOnlySpan<byte>(_buffer, at, size));
@@ -469,4 +542,25 @@ public sealed class IOReader
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void ThrowTooDeep() =>
         throw new MetaSerializationException($"Nesting deeper than {MaxNestingDepth} levels at offset {Offset}");
+}
+
+/// <summary>
+/// Short ASCII texts (keys, tags, names of things) recur from one decode to the next; a small table per
+/// thread gives back the string made last time for the same bytes instead of making another.
+/// </summary>
+internal static class RecentTexts
+{
+    public const int Slots = 256;
+
+    [ThreadStatic]
+    private static string?[]? t_table;
+
+    public static string?[] Table
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => t_table ?? Make();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string?[] Make() => t_table = new string?[Slots];
 }

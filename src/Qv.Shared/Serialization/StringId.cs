@@ -42,6 +42,7 @@ public abstract class StringId<TSelf> : IEquatable<TSelf>, IComparable<TSelf>, I
 
     /// <summary>An id met recently on this thread whose text is the ASCII <paramref name="utf8"/>; <paramref name="slot"/> is where to remember it otherwise.</summary>
     /// <remarks><paramref name="recent"/> is this thread's <see cref="RecentStringIds.Table"/>.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static bool TryFindRecent(object?[] recent, ReadOnlySpan<byte> utf8, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out TSelf? id, out int slot)
     {
         slot = IOReader.RecentSlot(utf8, RecentStringIds.Slots);

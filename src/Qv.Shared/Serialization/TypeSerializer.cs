@@ -40,6 +40,7 @@ public static class TypeSerializer
 
     public static void Serialize_Boolean(ref MetaSerializationContext context, IOWriter writer, bool value) => writer.WriteByte(value ? (byte)1 : (byte)0);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_Boolean(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out bool value)
     {
         Expect(reader, typeof(bool), wireType, WireDataType.VarInt);
@@ -98,6 +99,7 @@ public static class TypeSerializer
 
     public static void Serialize_UInt32(ref MetaSerializationContext context, IOWriter writer, uint value) => writer.WriteVarUInt(value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_UInt32(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out uint value)
     {
         Expect(reader, typeof(uint), wireType, WireDataType.VarInt);
@@ -106,6 +108,7 @@ public static class TypeSerializer
 
     public static void Serialize_Int64(ref MetaSerializationContext context, IOWriter writer, long value) => writer.WriteVarLong(value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_Int64(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out long value)
     {
         Expect(reader, typeof(long), wireType, WireDataType.VarInt);
@@ -114,6 +117,7 @@ public static class TypeSerializer
 
     public static void Serialize_UInt64(ref MetaSerializationContext context, IOWriter writer, ulong value) => writer.WriteVarULong(value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_UInt64(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out ulong value)
     {
         Expect(reader, typeof(ulong), wireType, WireDataType.VarInt);
@@ -139,6 +143,7 @@ public static class TypeSerializer
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Serialize_String(ref MetaSerializationContext context, IOWriter writer, string? value) => writer.WriteString(value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_String(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out string? value)
     {
         Expect(reader, typeof(string), wireType, WireDataType.String);
@@ -330,6 +335,7 @@ public static class TypeSerializer
         writer.WriteByte((byte)WireDataType.EndStruct);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_EntityId(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out EntityId value)
     {
         Expect(reader, typeof(EntityId), wireType, WireDataType.Struct);
@@ -343,6 +349,7 @@ public static class TypeSerializer
         writer.WriteByte((byte)WireDataType.EndStruct);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_MetaTime(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out MetaTime value)
     {
         Expect(reader, typeof(MetaTime), wireType, WireDataType.Struct);
@@ -356,6 +363,7 @@ public static class TypeSerializer
         writer.WriteByte((byte)WireDataType.EndStruct);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_MetaDuration(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out MetaDuration value)
     {
         Expect(reader, typeof(MetaDuration), wireType, WireDataType.Struct);
@@ -368,6 +376,16 @@ public static class TypeSerializer
     {
         ulong result = 0;
         reader.EnterNesting();
+        // As written: the one member, then the end.
+        if (reader.TryReadMemberHeader((ushort)((int)WireDataType.VarInt | 0x02 << 8)))
+        {
+            result = zigzag ? (ulong)reader.ReadVarLong() : reader.ReadVarULong();
+            if (reader.TryReadEndStruct())
+            {
+                reader.ExitNesting();
+                return result;
+            }
+        }
         while (reader.ReadMemberHeader(out int tag) is var memberType && memberType != WireDataType.EndStruct)
         {
             if (tag == 1)
@@ -389,6 +407,7 @@ public static class TypeSerializer
     public static void Serialize_StringId<TId>(ref MetaSerializationContext context, IOWriter writer, TId? value)
         where TId : StringId<TId>, IStringIdFactory<TId> => writer.WriteString(value?.Value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_StringId<TId>(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out TId? value)
         where TId : StringId<TId>, IStringIdFactory<TId>
     {

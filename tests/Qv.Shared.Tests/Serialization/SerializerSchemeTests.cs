@@ -79,6 +79,28 @@ public sealed class SerializerSchemeTests
         Assert.Equal(1000, read.UnlockedAt.MillisecondsSinceEpoch);
     }
 
+    // Members are taken in the order the encoder writes them until a header differs; from there the
+    // general loop goes on. Every way of leaving that order must read as the loop alone would.
+    public static TheoryData<string, MetaSerializationFlags, int, int, bool, long> WrittenOrderBreaks() => new()
+    {
+        { "02 0202 0A 0204 0E 0206 00 1008 0202D00F11 11", MetaSerializationFlags.IncludeAll, 5, 7, false, 1000 },
+        { "02 0202 0A 0204 0E 0202 14 11", MetaSerializationFlags.IncludeAll, 10, 7, true, 0 },
+        { "02 0202 0A 0204 0E 0206 00 1008 0202D00F11 0250 02 11", MetaSerializationFlags.IncludeAll, 5, 7, false, 1000 },
+        { "02 0202 0A 0204 0E 0206 00 1008 0202D00F 0204 02 11 11", MetaSerializationFlags.IncludeAll, 5, 7, false, 1000 },
+        { "02 0202 0A 0204 0E 0206 00 1008 0204 02 0202D00F 11 11", MetaSerializationFlags.IncludeAll, 5, 7, false, 1000 },
+        { "02 0202 0A 0204 0E 0206 00 1008 0202D00F11 11", MetaSerializationFlags.Persisted, 5, 7, true, 1000 },
+        { "02 0202 0A 1008 0202D00F11 0204 0E 11", MetaSerializationFlags.IncludeAll, 5, 7, true, 1000 },
+        { "02 0202 0A 11", MetaSerializationFlags.IncludeAll, 5, 0, true, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrittenOrderBreaks))]
+    public void Members_leaving_the_written_order_read_as_in_any_order(string body, MetaSerializationFlags flags, int level, int parts, bool isNew, long unlockedAt)
+    {
+        TestCar read = FromBody<TestCar>(body, flags: flags);
+        Assert.Equal((level, parts, isNew, unlockedAt), (read.Level, read.NumParts, read.IsNew, read.UnlockedAt.MillisecondsSinceEpoch));
+    }
+
     [Fact]
     public void Unknown_members_are_skipped_and_absent_members_keep_their_defaults()
     {

@@ -43,6 +43,10 @@ public sealed class WireFormatTests
     [InlineData(8191)]
     [InlineData(8192)]
     [InlineData(-8193)]
+    [InlineData(23_000)]
+    [InlineData(-1_048_577)]
+    [InlineData(200_000_000)]
+    [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
     public void Varints_read_the_same_wherever_they_end(int value)
     {
@@ -74,6 +78,33 @@ public sealed class WireFormatTests
             Assert.Equal(value, reader.ReadVarLong());
             Assert.Equal(form.Length, reader.Offset);
         }
+    }
+
+    [Theory]
+    [InlineData("FFFFFFFF7F", 0xFFFFFFFFu)] // the fifth byte's bits above the 32nd are dropped
+    [InlineData("8080808010", 0u)]
+    [InlineData("FFFFFFFF8F01", null)] // six bytes: no 32-bit form
+    public void Five_byte_varints_keep_32_bits_and_longer_forms_fail(string hex, uint? expected)
+    {
+        foreach (IOReader reader in ReadersOf(Convert.FromHexString(hex)))
+        {
+            if (expected is uint value)
+                Assert.Equal(value, reader.ReadVarUInt());
+            else
+                Assert.Throws<IODecodingError>(() => reader.ReadVarUInt());
+        }
+    }
+
+    [Fact]
+    public void A_short_text_met_before_reads_as_the_same_string_and_one_in_its_slot_as_itself()
+    {
+        // Of equal length and with equal last four bytes, the two fall on one slot of the recent texts;
+        // the padding lets every text be read in one vector step.
+        byte[] form = [10, .. "car12"u8, 10, .. "xar12"u8, 10, .. "car12"u8, 10, .. "car12"u8];
+        var reader = new IOReader([.. form, .. new byte[16]], 0, form.Length);
+        string[] texts = [reader.ReadString(100)!, reader.ReadString(100)!, reader.ReadString(100)!, reader.ReadString(100)!];
+        Assert.Equal(["car12", "xar12", "car12", "car12"], texts);
+        Assert.Same(texts[2], texts[3]);
     }
 
     [Fact]
