@@ -206,8 +206,12 @@ public sealed class PlayerProfileController : Component
     /// <summary>The data request form over the profile.</summary>
     public void OpenDataRequest() => Screens.Dialogs.GDPRDataRequest.Open(World);
 
-    /// <summary>The settings dialog over the profile: house-ad switches, age and consent, another account.</summary>
-    public void OpenSettings() => Screens.Dialogs.SettingsDialog.Open(World);
+    /// <summary>Leaves the profile for the settings menu; the house-ad and account settings are one tap further in.</summary>
+    public void OpenSettings()
+    {
+        ClosePlayerProfile();
+        AsyncMenuHandler.Require().OpenMenu(Qv.Shared.Config.LogicMenuType.Settings, null);
+    }
 
     void ClosePlayerProfile()
     {
