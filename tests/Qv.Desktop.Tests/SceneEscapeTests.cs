@@ -170,6 +170,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Rockets)] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Lanterns)] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.BurningTyres)] = Answer.AsksToQuit,
+        // These press their way from the lobby once a session is ready, which this host never has.
+        [Qv.Client.Screens.Settings.SettingsShowcase.DeviceInfoScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Statistics.StatisticsShowcase.Scene] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

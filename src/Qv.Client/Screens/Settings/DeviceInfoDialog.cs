@@ -64,7 +64,8 @@ public sealed class DeviceInfoDialog : QVDialog
             fetch = Task.FromException<string?>(e);
         }
         // The answer may come on any thread; it is shown from the next frame.
-        fetch.ContinueWith(done => World.MainThread.Post(_ => OnAdvertisingId(done), null), TaskScheduler.Default);
+        fetch.ContinueWith(done => World.MainThread.Post(_ => OnAdvertisingId(done), null), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         _ids[1] = DeviceIdentity.UniqueIdentifier;
         DeviceCredentials? stored = null;
         try

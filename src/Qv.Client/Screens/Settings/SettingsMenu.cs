@@ -21,7 +21,6 @@ namespace Qv.Client.Screens.Settings;
 /// </summary>
 public sealed class SettingsMenu : AsyncMenuBase
 {
-    public const int CustomerServiceButtonId = 8;
     const float RowHeight = 66f;
 
     static readonly StateSlot<Action<TogglableSetting>?> s_onSettingsButtonToggled = new();
@@ -46,9 +45,6 @@ public sealed class SettingsMenu : AsyncMenuBase
     /// <summary>The device settings; the world's by default.</summary>
     public SettingsStore? Settings { get; set; }
 
-    /// <summary>Whether the publisher layer offers a customer-service dialog; the desktop's does not.</summary>
-    public Func<bool> CustomerServiceAllowed { get; set; } = () => false;
-
     SettingsStore Store => Settings ?? World.GetSystem<SettingsStore>()
         ?? throw new InvalidOperationException("#SettingsMenu - No settings store");
 
@@ -65,8 +61,7 @@ public sealed class SettingsMenu : AsyncMenuBase
             SettingsOption option = SettingsOption.Load(Store, i);
             MakeButton(i, Text(option.LOCALIZED_KEY), option.IsOn);
         }
-        if (CustomerServiceAllowed())
-            MakeButton(CustomerServiceButtonId, Text("jadeport_customer_service"), null);
+        // The desktop's publisher layer has no customer-service dialog, so its button is never made.
     }
 
     public override void OnEnterMenu() => AnalyticsController.SendUIFlowEvent("settings");
@@ -107,7 +102,7 @@ public sealed class SettingsMenu : AsyncMenuBase
                 s_onSettingsButtonToggled.Value?.Invoke(TogglableSetting.ChatDisabled);
                 break;
             default:
-                // Restoring purchases, ad settings and platform sign-in have no button on the desktop.
+                // Restoring purchases, ad settings, platform sign-in and customer service have no button on the desktop.
                 return;
         }
         if (SettingsOption.Table[id].Analytics is { } analytics)
@@ -150,7 +145,7 @@ public sealed class SettingsMenu : AsyncMenuBase
         AnalyticsController.SendUIFlowEvent(flow);
     }
 
-    void MakeButton(int id, string description, bool? on)
+    void MakeButton(int id, string description, bool on)
     {
         SceneObject content = _scrollViewContent!;
         int index = _settingsButtons.Count;
@@ -162,10 +157,9 @@ public sealed class SettingsMenu : AsyncMenuBase
         SceneObject button = Node(row, "Button", new Vector2(1f, 0.5f), new Vector2(130f, 48f), new Vector2(-78f, 0f));
         Image(button, Pill(OnTop, OnBottom, Ink, 22f), Color.White, raycast: true);
         ClickButton(button, () => OnButtonClick(id));
-        Label(button, "Text", on is null ? "›" : "", 24f, Color.White, new Vector2(130f, 48f));
+        Label(button, "Text", "", 24f, Color.White, new Vector2(130f, 48f));
         _settingsButtons[id] = row;
-        if (on is { } shown)
-            ShowState(id, shown);
+        ShowState(id, on);
     }
 
     void ShowState(int id, bool on)

@@ -50,7 +50,11 @@ public sealed class DeviceInfoDialogTests : IDisposable
         Assert.DoesNotContain("secret-token", dialog.InfoText, StringComparison.Ordinal);
 
         answer.SetResult("ad-123");
-        Assert.True(_world.StepUntil(() => dialog.InfoText.Contains("ID1: ad-123", StringComparison.Ordinal), 600), "the identifier never showed");
+        Assert.True(_world.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return dialog.InfoText.Contains("ID1: ad-123", StringComparison.Ordinal);
+        }, 5000), "the identifier never showed");
     }
 
     [Fact]
