@@ -41,6 +41,9 @@ public sealed class StatisticsMenu : AsyncMenuBase
     SceneObject? _content;
     UIText? _notice;
     Routine? _shot;
+    SceneObject? _shareRoot;
+    SceneObject? _shareCamera;
+    RenderTexture? _shareTexture;
     bool _built;
 
     public int entriesCount;
@@ -199,10 +202,10 @@ public sealed class StatisticsMenu : AsyncMenuBase
         Font font = Localization.LocalizationManager.Instance?.GetCurrentFontFamily() ?? Font.Default;
 
         // The image is laid out in the world, away from the menu's view, in pixel units of its camera.
-        SceneObject root = World.CreateObject("StatisticsShare");
+        SceneObject root = _shareRoot = World.CreateObject("StatisticsShare");
         root.Transform.Position = new Vector2(ShareImageX, 0f);
-        var texture = new RenderTexture(ShareWidth, height, "statistics share");
-        SceneObject cameraObject = World.CreateObject("StatisticsShareCamera");
+        var texture = _shareTexture = new RenderTexture(ShareWidth, height, "statistics share");
+        SceneObject cameraObject = _shareCamera = World.CreateObject("StatisticsShareCamera");
         cameraObject.Transform.Position = new Vector2(ShareImageX, 0f);
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = height / 2f;
@@ -239,15 +242,28 @@ public sealed class StatisticsMenu : AsyncMenuBase
             byte[] png = Png.Encode(render.ReadPixels(texture));
             if (saveScreenShot)
                 Write(png);
-            render.Release(texture);
         }
         finally
         {
             camera.TargetTexture = null;
-            cameraObject.Destroy();
-            root.Destroy();
+            DestroyShareImage();
             GameManager.Instance?.AchievementManager.SetAchievementValue(AchievementManager.AchievementType.ShareStats, 1);
         }
+    }
+
+    // Leaving the menu while the picture is made must not leave its camera drawing in the scene.
+    protected override void OnDestroy() => DestroyShareImage();
+
+    void DestroyShareImage()
+    {
+        if (_shareCamera is { IsDestroyed: false })
+            _shareCamera.Destroy();
+        if (_shareRoot is { IsDestroyed: false })
+            _shareRoot.Destroy();
+        _shareCamera = _shareRoot = null;
+        if (_shareTexture is { } texture)
+            World.GetSystem<RenderSystem>()?.Release(texture);
+        _shareTexture = null;
     }
 
     void Write(byte[] png)
