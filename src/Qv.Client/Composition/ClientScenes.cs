@@ -44,6 +44,8 @@ public static class ClientScenes
         new(Garage.GarageShowcase.Register, GameManagers.Menu),
         new(Shop.OfferShowcase.Register, GameManagers.Menu),
         new(Social.Leaderboards.LeaderboardShowcase.Register, GameManagers.Menu),
+        new(Screens.Settings.SettingsShowcase.Register, GameManagers.Menu),
+        new(Screens.Statistics.StatisticsShowcase.Register, GameManagers.Menu),
         new(Progression.TrophyRoadShowcase.Register, GameManagers.Menu | GameManagers.BattleTutorial),
         new(Progression.LevelPopupsShowcase.Register, GameManagers.Menu),
         new(Progression.CollectionEventShowcase.Register, GameManagers.Menu),

@@ -206,8 +206,19 @@ public sealed class PlayerProfileController : Component
     /// <summary>The data request form over the profile.</summary>
     public void OpenDataRequest() => Screens.Dialogs.GDPRDataRequest.Open(World);
 
-    /// <summary>The settings dialog over the profile: house-ad switches, age and consent, another account.</summary>
-    public void OpenSettings() => Screens.Dialogs.SettingsDialog.Open(World);
+    /// <summary>Leaves the profile for the full list of lifetime statistics and its share image.</summary>
+    public void OpenStatistics()
+    {
+        ClosePlayerProfile();
+        AsyncMenuHandler.Require().OpenMenu(Qv.Shared.Config.LogicMenuType.Statistics, null);
+    }
+
+    /// <summary>Leaves the profile for the settings menu; the house-ad and account settings are one tap further in.</summary>
+    public void OpenSettings()
+    {
+        ClosePlayerProfile();
+        AsyncMenuHandler.Require().OpenMenu(Qv.Shared.Config.LogicMenuType.Settings, null);
+    }
 
     void ClosePlayerProfile()
     {
@@ -334,6 +345,8 @@ public sealed class PlayerProfileController : Component
 
         UIBuild.TextButton(panel, "DataRequest", "data_request_button", new Vector2(0f, 1f), new Vector2(110f, 52f), new Vector2(196f, -36f),
             Color.Parse("#B0BEC5"), Color.Parse("#78909C"), UIBuild.Ink, OpenDataRequest, 20f);
+        UIBuild.TextButton(panel, "Statistics", "statistics_button", new Vector2(0.5f, 1f), new Vector2(110f, 52f), new Vector2(34f, -36f),
+            Color.Parse("#80DEEA"), Color.Parse("#26A69A"), UIBuild.Ink, OpenStatistics, 20f);
         UIBuild.TextButton(panel, "Settings", "settings_button", new Vector2(1f, 1f), new Vector2(120f, 52f), new Vector2(-124f, -36f),
             Color.Parse("#B39DDB"), Color.Parse("#7E57C2"), UIBuild.Ink, OpenSettings, 20f);
 

@@ -59,6 +59,8 @@ public sealed class EscapeBackTests
             data.Add(LogicMenuType.BattleArena, LogicMenuType.CarUpgrade, running);
             data.Add(LogicMenuType.BattleArena, LogicMenuType.Leaderboards, running);
             data.Add(LogicMenuType.BattleArena, LogicMenuType.TrophyRoad, running);
+            data.Add(LogicMenuType.Arcade, LogicMenuType.Settings, running);
+            data.Add(LogicMenuType.Arcade, LogicMenuType.Statistics, running);
         }
         return data;
     }
