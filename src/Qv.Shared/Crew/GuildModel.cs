@@ -98,6 +98,7 @@ public sealed partial class GuildModel : IPlayerModelBase, IGuildModelBase
     public void Tick()
     {
         CurrentTick++;
+        Quests?.TickSecond(this);
     }
 
     /// <summary>Moves the clock over time the crew slept through (whole ticks only), then runs the quest step once.</summary>
@@ -106,6 +107,7 @@ public sealed partial class GuildModel : IPlayerModelBase, IGuildModelBase
         long ticks = duration.Milliseconds / MillisecondsPerTick;
         if (ticks > 0)
             CurrentTick = checked(CurrentTick + (int)ticks);
+        Quests?.TickSecond(this);
     }
 
     // Members ----------------------------------------------------------------------------------
@@ -116,11 +118,13 @@ public sealed partial class GuildModel : IPlayerModelBase, IGuildModelBase
         var member = new GuildMember(playerId, memberInstanceId, role);
         playerData.ApplyOnMember(member, this, GuildMemberPlayerDataUpdateKind.NewMember);
         (Members ??= new()).Add(playerId, member);
+        Quests?.AddMember(this, playerId, playerData);
     }
 
     public void RemoveMember(EntityId playerId)
     {
         Members?.Remove(playerId);
+        Quests?.RemoveMember(playerId);
     }
 
     // Permissions ------------------------------------------------------------------------------
