@@ -14,7 +14,7 @@ using Qv.Shared.Collections;
 /// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(2)]
-public sealed partial class GuildModel : IPlayerModelBase, IGuildModelBase
+public sealed partial class GuildModel : IGuildModelBase
 {
     public const int TicksPerSecond = 10;
     public const int MaxNumMembersValue = GuildModelConstants.MaxNumMembers;

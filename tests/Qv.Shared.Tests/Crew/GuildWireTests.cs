@@ -142,15 +142,13 @@ public sealed class GuildWireTests
     }
 
     [Fact]
-    public void The_session_form_of_a_crew_is_code_2_under_both_model_roots()
+    public void The_session_form_of_a_crew_is_code_2_under_the_crew_model_root()
     {
         GuildModel guild = BusyCrew();
 
-        foreach (byte[] bytes in new[] { MetaSerialization.SerializeObject<IGuildModelBase>(guild), MetaSerialization.SerializeObject<IPlayerModelBase>(guild) })
-        {
-            Assert.Equal("0E04", Hex(bytes.AsSpan(0, 2)));
-            Assert.IsType<GuildModel>(MetaSerialization.DeserializeObject<IGuildModelBase>(bytes, resolver: _config));
-        }
+        byte[] bytes = MetaSerialization.SerializeObject<IGuildModelBase>(guild);
+        Assert.Equal("0E04", Hex(bytes.AsSpan(0, 2)));
+        Assert.IsType<GuildModel>(MetaSerialization.DeserializeObject<IGuildModelBase>(bytes, resolver: _config));
         Assert.Equal("0E02", Hex(MetaSerialization.SerializeObject<IGuildMemberBase>(guild.Members![CrewFixture.Player(1)]!).AsSpan(0, 2)));
         Assert.Equal("0E02", Hex(MetaSerialization.SerializeObject<IGuildMemberPlayerDataBase>(CrewFixture.Data("x")).AsSpan(0, 2)));
     }
