@@ -147,7 +147,7 @@ public sealed partial class GuildQuestModel
         foreach (KeyValuePair<EntityId, GuildMember?> member in guild.Members ?? new())
             statuses.Add(member.Key, new LogicGuildQuestMemberStatus(member.Key));
         return new LogicGuildQuest(drawn.Primary, drawn.Secondary, drawn.GameMode, drawn.Rarity, drawn.Restrictions, drawn.Template.Requirement,
-            [.. row.Rewards!], index, premium, statuses);
+            [.. row.Rewards ?? []], index, premium, statuses);
     }
 
     private static LogicGuildMemberQuest? CreateRandomGuildMemberQuest(GuildModel guild, List<LogicGuildMemberQuestInfo> rows, int slot, bool premium, string index, EntityId sender, QuestRnd rnd)
@@ -162,7 +162,7 @@ public sealed partial class GuildQuestModel
         if (row == null || !TryDraw(guild, row.Templates, row.Rewards, rnd, "CreateRandomGuildMemberQuest", requirePositiveRequirement: false, out Drawn drawn))
             return null;
         return new LogicGuildMemberQuest(drawn.Primary, drawn.Secondary, drawn.GameMode, drawn.Rarity, drawn.Restrictions, drawn.Template.Requirement,
-            [.. row.Rewards!], index, sender)
+            [.. row.Rewards ?? []], index, sender)
         {
             // A pro-pass row's quest is claimed with the pass, whichever slot drew it.
             IsPremium = row.ProPass,

@@ -176,4 +176,19 @@ public sealed class GuildWireTests
         }
         Assert.Equal([1, 2, 3, 4, 5], ModelWireTests.TopLevelTags(MetaSerialization.SerializeObject(update)));
     }
+
+    [Fact]
+    public void A_crew_without_members_or_with_a_null_member_is_refused_and_foreign_codes_fail()
+    {
+        // Tag 8 as the count -1; then one entry whose member is absent (presence 0).
+        var noMap = Assert.ThrowsAny<Exception>(() => FromBody<GuildModel>("02" + "1310" + "01" + "11"));
+        var nullMember = Assert.ThrowsAny<Exception>(() => FromBody<GuildModel>("02" + "1310" + "02" + "100F" + "02020511" + "00" + "11"));
+        Assert.Contains("no Members", noMap.ToString(), StringComparison.Ordinal);
+        Assert.Contains("is null after reading", nullMember.ToString(), StringComparison.Ordinal);
+        Assert.Empty(FromBody<GuildModel>("02" + "11").Members!);
+
+        var e = Assert.ThrowsAny<Exception>(() => MetaSerialization.DeserializeObject<IGuildModelBase>(Parse("0E0211")));
+        Assert.Contains("1", e.Message, StringComparison.Ordinal);
+        Assert.Equal((GuildSearchTag)10, FromBody<GuildModel>("02" + "12CA01" + "02" + "02" + "14" + "11").SearchTags![0]);
+    }
 }
