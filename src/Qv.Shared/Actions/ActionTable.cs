@@ -185,6 +185,9 @@ public static class ActionTable
             }
         }
 
+        // Runs only inside a crew transaction, from the server's own plan; never sent on its own.
+        Add(ActionClass.ServerIssued, null, typeof(Qv.Shared.Crew.ChooseAndSendCrewMemberQuest.InitiatingPlayerAction));
+
         // Ordinary play: the action's own checks are the rules.
         Add(ActionClass.PlayerAction, null,
             // profile, terms, tutorial and tips

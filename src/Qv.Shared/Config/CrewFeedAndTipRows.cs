@@ -21,6 +21,9 @@ public sealed partial class LogicGuildFeedSettings : GameConfigKeyValue<LogicGui
     [MetaMember(1)] public bool Enabled;
     [MetaMember(2)] public int MaxEntries;
     [MetaMember(3)] public int MaxMessageCharacters;
+
+    /// <summary>The feed's bound as the rules apply it: a row below 1 keeps one message, never drops from an empty feed.</summary>
+    public int EffectiveMaxEntries => MaxEntries < 1 ? 1 : MaxEntries;
 }
 
 /// <summary>Crew token limits and the crew lobby arena.</summary>

@@ -1,4 +1,5 @@
 using Qv.Shared.Serialization;
+using Qv.Shared.Values;
 
 namespace Qv.Shared.Config;
 
@@ -46,4 +47,9 @@ public sealed partial class LogicGuildQuestSettings : GameConfigKeyValue<LogicGu
     [MetaMember(10)] public int GuildMemberQuestProPassCount;
     [MetaMember(11)] public int GuildMemberQuestExpirationHours;
     [MetaMember(12)] public int GuildMemberQuestMaximumDisplayCount;
+
+    public MetaDuration GenerationInterval => MetaDuration.FromHours(GenerationIntervalHours);
+    public MetaDuration InitialGenerationCooldownDuration => MetaDuration.FromMinutes(InitialGenerationCooldownMinutes);
+    public MetaDuration MemberParticipationCooldownDuration => MetaDuration.FromHours(MemberParticipationCooldownHours);
+    public MetaDuration GuildMemberQuestExpirationDuration => MetaDuration.FromHours(GuildMemberQuestExpirationHours);
 }

@@ -211,7 +211,12 @@ public partial class SharedGameConfig : IGameConfigDataResolver
         }
         if (PlayerSegmentInfoSourceItem.FindBadReference(rows) is (_, { } problem))
             throw new InvalidOperationException(problem);
+        if (GuildFeedSettings.MaxEntries < 1)
+            ImportWarnings.Add($"GuildFeedSettings.MaxEntries is {GuildFeedSettings.MaxEntries}; the crew feed keeps 1 message.");
     }
+
+    /// <summary>Rows the import accepted with a safe reading instead of their value; the loader logs them on the "config" channel.</summary>
+    public List<string> ImportWarnings { get; } = new();
 
     /// <summary>Recomputes the derived car, helmet and arena lists once the libraries are filled.</summary>
     // Loops rather than queries: each query's iterator, builder and delegate types over these row types

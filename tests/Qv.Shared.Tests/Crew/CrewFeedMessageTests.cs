@@ -1,0 +1,115 @@
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Crew;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Tests.Model;
+using Qv.Shared.Values;
+using static Qv.Shared.Crew.GuildMemberRole;
+using static Qv.Shared.Tests.Serialization.WireBytes;
+
+namespace Qv.Shared.Tests.Crew;
+
+public sealed class CrewFeedMessageTests
+{
+    private readonly GuildModel _guild;
+
+    public CrewFeedMessageTests()
+    {
+        SharedGameConfig config = CrewFixture.Config();
+        foreach (FeedMessageType type in new[] { FeedMessageType.ShoutMessage, FeedMessageType.EmojiMessage, FeedMessageType.ComposedMessage, FeedMessageType.LevelUp })
+            config.GuildFeedInfos.Add(new LogicGuildFeedInfo { Id = LogicGuildFeedInfoId.FromString(type.ToString()), Enabled = true });
+        config.GuildFeedInfos.Add(new LogicGuildFeedInfo { Id = LogicGuildFeedInfoId.FromString(nameof(FeedMessageType.StickerMessage)), Enabled = false });
+        _guild = CrewFixture.Crew(config, Leader, LowTier);
+    }
+
+    private static string Text(int length) => new('字', length);
+
+    public static TheoryData<FeedMessageType, string?[]?, int, string> Cases => new()
+    {
+        { FeedMessageType.ShoutMessage, ["Mei", Text(50)], 1, "Success" },
+        { FeedMessageType.ShoutMessage, ["Mei", Text(51)], 1, "InvalidGuildChatMessage" },
+        { FeedMessageType.ShoutMessage, ["Mei"], 1, "InvalidGuildChatMessage" },
+        { FeedMessageType.ShoutMessage, ["Mei", ""], 1, "InvalidGuildChatMessage" },
+        { FeedMessageType.ShoutMessage, null, 1, "InvalidGuildChatMessage" },
+        { FeedMessageType.EmojiMessage, ["Mei", "emoji_3", "x"], 1, "Success" },
+        { FeedMessageType.EmojiMessage, null, 1, "Success" },
+        { FeedMessageType.ComposedMessage, ["Mei", "a", "b", "c", "d", "e", "f", "g"], 1, "Success" },
+        { FeedMessageType.ComposedMessage, ["Mei", "a", "b", "c", "d", "e", "f", "g", "h"], 1, "InvalidGuildChatMessage" },
+        { FeedMessageType.LevelUp, [Text(64)], 1, "Success" },
+        { FeedMessageType.LevelUp, [Text(65)], 1, "InvalidGuildChatMessage" },
+        { FeedMessageType.StickerMessage, ["Mei", "sticker"], 1, "GuildFeedMessageIsDisabled" },
+        { FeedMessageType.StickerMessage, ["Mei", "s", "s", "s", "s", "s", "s", "s", "s"], 1, "InvalidGuildChatMessage" },
+        { FeedMessageType.UnlockedCar, ["Mei"], 1, "NoSuchGuildFeedMessage" },
+        { (FeedMessageType)29, ["Mei"], 1, "NoSuchGuildFeedMessage" },
+        { FeedMessageType.ShoutMessage, ["Gone", "hi"], 9, "NoSuchGuildMember" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Feed_messages_are_checked_before_they_are_stored(FeedMessageType type, string?[]? parameters, int player, string expected)
+    {
+        var post = new CrewCreateFeedMessage(CrewFixture.Player(player), type, parameters!) { InvokingPlayerId = CrewFixture.Player(1) };
+
+        Assert.Equal(expected, post.Execute(_guild, commit: false).Name);
+        Assert.Equal(expected, post.Execute(_guild, commit: true).Name);
+
+        Assert.Equal(expected == "Success" ? 1 : 0, _guild.Feed!.FeedMessages!.Count);
+    }
+
+    [Fact]
+    public void A_stored_message_carries_the_poster_type_and_crew_time()
+    {
+        _guild.Tick();
+        new CrewCreateFeedMessage(CrewFixture.Player(2), FeedMessageType.ShoutMessage, ["Mei", "你好"]).Execute(_guild, commit: true);
+
+        BaseFeedMessage message = _guild.Feed!.FeedMessages!.Single()!;
+        Assert.Equal((CrewFixture.Player(2), FeedMessageType.ShoutMessage, _guild.CurrentTime), (message.PlayerWhoTriggeredMessage, message.MessageType, message.Timestamp));
+        Assert.Equal(["Mei", "你好"], message.Parameters!);
+    }
+
+    [Theory]
+    [InlineData("road", true)]
+    [InlineData("   ", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void A_search_needs_some_text(string? text, bool valid) => Assert.Equal(valid, new GuildSearchParams(text).Validate());
+
+    [Fact]
+    public void Creation_records_put_the_name_first_or_last_and_skip_each_others_names()
+    {
+        var request = new GuildCreationRequestParams { DisplayName = "Night Owls", Description = "d", JoinType = GuildJoinType.InviteOnly, SearchTags = [GuildSearchTag.Top], TrophyRequirement = 3 };
+        var created = new GuildCreationParams(request);
+
+        Assert.Equal([100, 101, 102, 103, 104, 105], ModelWireTests.TopLevelTags(MetaSerialization.SerializeObject(request)));
+        Assert.Equal([1, 2, 100, 101, 102, 103], ModelWireTests.TopLevelTags(MetaSerialization.SerializeObject(created)));
+        GuildCreationParams crossed = FromBody<GuildCreationParams>(Body(request));
+        Assert.Null(crossed.DisplayName);
+        Assert.Equal(GuildJoinType.InviteOnly, crossed.JoinType);
+        Assert.Null(FromBody<GuildCreationParams>("02" + "11").SearchTags);
+        Assert.True(request.IsValid());
+        request.Description = new string('x', 201);
+        Assert.False(request.IsValid());
+    }
+
+    [Fact]
+    public void Discovery_and_outside_records_round_trip_under_their_roots()
+    {
+        _guild.SearchTags = [GuildSearchTag.Chill];
+        GuildDiscoveryInfo info = GuildDiscoveryInfo.Of(_guild);
+        Assert.Equal((2, 15, 300), (info.NumMembers, info.MaxNumMembers, info.TotalTrophies));
+        Assert.Empty(FromBody<GuildDiscoveryInfo>("02" + "11").SearchTags!);
+
+        object[] values =
+        [
+            MetaSerialization.DeserializeObject<IGuildDiscoveryInfoBase>(MetaSerialization.SerializeObject<IGuildDiscoveryInfoBase>(info)),
+            MetaSerialization.DeserializeObject<IGuildSearchParamsBase>(MetaSerialization.SerializeObject<IGuildSearchParamsBase>(new GuildSearchParams("owls"))),
+            MetaSerialization.DeserializeObject<IGuildInviterAvatarBase>(MetaSerialization.SerializeObject<IGuildInviterAvatarBase>(new GuildInviterAvatar { PlayerId = CrewFixture.Player(1), DisplayName = "Mei" })),
+        ];
+        ModelEquality.AssertSameState(info, values[0]);
+        Assert.Equal("owls", ((GuildSearchParams)values[1]).SearchString);
+        Assert.Equal("Mei", ((GuildInviterAvatar)values[2]).DisplayName);
+        Assert.Equal("0E02", Hex(MetaSerialization.SerializeObject<IGuildCreationParamsBase>(new GuildCreationParams()).AsSpan(0, 2)));
+        Assert.Equal([1, 2, 3, 4, 5, 6], ModelWireTests.TopLevelTags(MetaSerialization.SerializeObject(new GuildScore(EntityId.FromRaw(3), 1, 900, "Owls", null, 2))));
+    }
+}
