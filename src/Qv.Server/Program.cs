@@ -114,6 +114,8 @@ public static class Program
         {
             ConfigArchive archive = ConfigArchive.FromFile(path);
             SharedGameConfig config = SharedGameConfigImporter.Import(archive);
+            foreach (string warning in config.ImportWarnings)
+                error.WriteLine("#Program - Configuration: " + warning);
             archiveBytes = archive.ToBytes();
             return config;
         }

@@ -607,6 +607,7 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
             {
                 SharedGameConfig.Current = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(start.ConfigArchive, ServerArchiveSource));
                 Log.Info($"#OnlineManager - Using the server's configuration {SharedGameConfig.Current.ArchiveVersion}");
+                LogImportWarnings(SharedGameConfig.Current);
             }
             catch (ConfigArchiveException e)
             {
@@ -820,8 +821,16 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
     {
         GlobalOptions options = GlobalOptions.Install();
         Log.Info($"#OnlineManager - Loaded SharedGameConfig archive with {files} files");
+        LogImportWarnings(config);
         SharedGameConfig.Current = config;
         ClientGlobal.LogicVersion = options.MaxLogicVersion;
+    }
+
+    // Rows the import read in a safe form instead of their value: the configuration's author should hear of them.
+    static void LogImportWarnings(SharedGameConfig config)
+    {
+        foreach (string warning in config.ImportWarnings)
+            ClientLog.Config.Warning("#OnlineManager - Configuration: " + warning);
     }
 
     /// <summary>A guest model: the stored player id or the player kind's id 2, a random guest name, two-player classic available, the starting content and the unlock cache applied.</summary>
