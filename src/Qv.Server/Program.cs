@@ -51,6 +51,9 @@ public static class Program
             return 1;
 
         var log = new Action<string>(line => Console.WriteLine(line));
+        // Rows the import read in a safe form instead of their value: the configuration's author should hear of them.
+        foreach (string warning in config.ImportWarnings)
+            log("#Program - Configuration: " + warning);
         GameServer? opened = OpenServer(new ServerOptions
         {
             GameConfig = config,
@@ -114,8 +117,6 @@ public static class Program
         {
             ConfigArchive archive = ConfigArchive.FromFile(path);
             SharedGameConfig config = SharedGameConfigImporter.Import(archive);
-            foreach (string warning in config.ImportWarnings)
-                error.WriteLine("#Program - Configuration: " + warning);
             archiveBytes = archive.ToBytes();
             return config;
         }

@@ -20,7 +20,14 @@ public sealed class QuestGenerationTests
 
         // The first battle's hand-over leaves the menu tutorial running, as it does for a new player.
         game.Users.ExecuteAction(new LogicSetTutorialAction(LogicTutorialStep.BattlePassTutorial, 0));
-        Assert.True(game.Host.StepUntil(() => client.Quests.DailyQuests!.Count > 0, 200), "daily quests after the first battle");
+        // The quests may come from the server's answer, over a real socket: each frame gives its threads a millisecond.
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            if (client.Quests.DailyQuests!.Count > 0)
+                return true;
+            Thread.Sleep(1);
+            return false;
+        }, 2000), "daily quests after the first battle");
         game.Host.StepFrames(30);
         game.Settle();
 
