@@ -234,12 +234,21 @@ public sealed class ArcadeMenu : AsyncMenuBase
     {
         _bluePlayerAIButton?.OnAIButtonOnClick();
         Start();
+        PopIcon(_bluePlayerAIButton);
     }
 
     public void FlipRedPlayerCard()
     {
         _redPlayerAIButton?.OnAIButtonOnClick();
         Start();
+        PopIcon(_redPlayerAIButton);
+    }
+
+    // The player-or-computer icon pops when it changes.
+    void PopIcon(AIButton? button)
+    {
+        if (button?._icon?.Object.GetComponent<ScaleEffect>() is { } pop)
+            StartRoutine(pop.GetScaleRoutine());
     }
 
     /// <summary>The match-rule panel: hidden until the rules button opens it.</summary>
@@ -763,6 +772,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         ai._aiButtonDown = Pill(Color.Parse("#78909C"), Color.Parse("#37474F"), Ink);
         SceneObject icon = Node(switchObject, "Icon", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(18f, 0f), new Vector2(0f, 0.5f));
         ai._icon = Image(icon, null, Color.White);
+        icon.AddComponent<ScaleEffect>();
         ai._playerIcon = Sprite.Circle(0.5f, Color.White) with { OutlineWidth = 3f, Outline = Ink };
         ai._aiIcon = Sprite.Rectangle(1f, 1f, Color.Parse("#ECEFF1"), 8f) with { OutlineWidth = 3f, Outline = Ink };
         ai._playerTypeLabel = Label(switchObject, "Label", "", 30f, Color.White, new Vector2(220f, 60f), new Vector2(20f, 0f));
