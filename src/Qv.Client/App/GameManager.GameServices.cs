@@ -34,9 +34,12 @@ public sealed partial class GameManager
     /// <summary>Counts the win streak (a loss resets it) and flags the rate-us popup when it is due.</summary>
     public void HandleRateUsPopupWinstreak(bool matchWon)
     {
-        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || player.Tutorial.RateUsPopupShown)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
+        // The streak counts on after the prompt was shown: the lobby's streak notice reads it too.
         winStreak = matchWon ? winStreak + 1 : 0;
+        if (player.Tutorial.RateUsPopupShown)
+            return;
         RemoteSettingsManager? remote = RemoteSettingsManager.Instance;
         int streak = remote?.RateUsPopupWinStreak ?? 3;
         int cooldownDays = remote?.RateUsPopupCooldownDays ?? 1;
