@@ -76,7 +76,13 @@ public interface IPurchaseReceipts
     void OnReceiptValidated(string transactionId, bool isDuplicateTransaction);
 
     void OnReceiptValidationFailed(string transactionId);
+
+    /// <summary>What the store charges for <paramref name="productId"/>; false when the store does not know it.</summary>
+    bool TryGetStorePrice(string productId, out StorePrice price);
 }
+
+/// <summary>A product's price as the store sells it: the amount in its currency, and the store's own names.</summary>
+public readonly record struct StorePrice(decimal LocalPrice, string CurrencyCode, string StoreProductId, string StoreName);
 
 /// <summary>The tutorial's step runner, as far as the managers ask it.</summary>
 public interface ITutorialGuide
