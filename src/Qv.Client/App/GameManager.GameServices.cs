@@ -66,6 +66,9 @@ public sealed partial class GameManager
     /// <summary>The progressive-ads menu has opened by itself in this run; it does so at most once.</summary>
     public bool ProgressiveAdsShownThisSession { get; set; }
 
+    /// <summary>A classic match of this run has ended with the football preview's offer; it does so at most once.</summary>
+    public bool SoccerPreviewOfferedThisSession { get; set; }
+
     /// <summary>
     /// Fires a contextual trigger: rolls its chance and, when the trigger may fire, starts its first
     /// offer that may start and opens the contextual offer dialog on it, presented by the trigger's

@@ -296,6 +296,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         settings.p1Helmet = Player1Helmet;
         settings.p2Helmet = Player2Helmet;
         settings.level = Arena;
+        settings.soccerPreview = TakeSoccerPreview(settings, Player, GameManager.Instance);
         if (ShouldOfferGoldRush(settings))
         {
             QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GoldRush, true, dialog =>
@@ -310,6 +311,25 @@ public sealed class ArcadeMenu : AsyncMenuBase
             return;
         }
         StartGame();
+    }
+
+    /// <summary>Classic games played against the computer before the football preview's offer ends one.</summary>
+    public const int SoccerPreviewAfterGames = 2;
+
+    /// <summary>
+    /// The football preview's offer ends one match against the computer per run, from the third on,
+    /// until the player has taken it once; taking it here uses up the run's one.
+    /// </summary>
+    public static bool TakeSoccerPreview(MatchSettings settings, PlayerModel? player, GameManager? game)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (player == null || game == null || game.SoccerPreviewOfferedThisSession || settings.p1AIOn || !settings.p2AIOn
+            || MissionManager.Instance?.Mission != null
+            || player.Tutorial.HasSeenGuideItem(Dialogs.SimplePopup.CrossPromoGuideItem)
+            || player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic1P) < SoccerPreviewAfterGames)
+            return false;
+        game.SoccerPreviewOfferedThisSession = true;
+        return true;
     }
 
     static bool ShouldOfferGoldRush(MatchSettings settings)
