@@ -53,6 +53,27 @@ public sealed partial class GameManager
             showRateUsPopup = true;
     }
 
+    /// <summary>
+    /// After half a second of frame time: remembers now as the last time the prompt was seen and
+    /// queues the rate-us dialog, which runs <paramref name="closeAction"/> when it closes.
+    /// </summary>
+    public void ShowRateUsWDelay(Action? closeAction) => StartRoutine(ShowRateUsAfterDelay(closeAction));
+
+    System.Collections.IEnumerator ShowRateUsAfterDelay(Action? closeAction)
+    {
+        float waited = 0f;
+        while (waited < RateUsDelaySeconds)
+        {
+            waited += Clock.DeltaTime;
+            yield return null;
+        }
+        if (PlayerDataManager.Instance?.PlayerData is { } data && UserStateManager.TryGetPlayer(out PlayerModel? player))
+            data.rateUsPopupLastSeen = player.CurrentTime.ToDateTime();
+        Presenters.RateUs?.OpenRateUs(closeAction);
+    }
+
+    public const float RateUsDelaySeconds = 0.5f;
+
     /// <summary>The rate-us popup is not offered in this build: always false.</summary>
     public bool TryShowRateUs(Action? closeAction)
     {
