@@ -35,4 +35,12 @@ public static class ExternalLinks
         get => s_youtube.Value;
         set => s_youtube.Value = value;
     }
+
+    /// <summary>Where written feedback goes; a deployment setting, empty when there is none.</summary>
+    static readonly StateSlot<string> s_feedbackEmail = new(() => "");
+    public static string FeedbackEmail
+    {
+        get => s_feedbackEmail.Value;
+        set => s_feedbackEmail.Value = value;
+    }
 }

@@ -34,9 +34,12 @@ public sealed partial class GameManager
     /// <summary>Counts the win streak (a loss resets it) and flags the rate-us popup when it is due.</summary>
     public void HandleRateUsPopupWinstreak(bool matchWon)
     {
-        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || player.Tutorial.RateUsPopupShown)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
+        // The streak counts on after the prompt was shown: the lobby's streak notice reads it too.
         winStreak = matchWon ? winStreak + 1 : 0;
+        if (player.Tutorial.RateUsPopupShown)
+            return;
         RemoteSettingsManager? remote = RemoteSettingsManager.Instance;
         int streak = remote?.RateUsPopupWinStreak ?? 3;
         int cooldownDays = remote?.RateUsPopupCooldownDays ?? 1;
@@ -50,6 +53,27 @@ public sealed partial class GameManager
             showRateUsPopup = true;
     }
 
+    /// <summary>
+    /// After half a second of frame time: remembers now as the last time the prompt was seen and
+    /// queues the rate-us dialog, which runs <paramref name="closeAction"/> when it closes.
+    /// </summary>
+    public void ShowRateUsWDelay(Action? closeAction) => StartRoutine(ShowRateUsAfterDelay(closeAction));
+
+    System.Collections.IEnumerator ShowRateUsAfterDelay(Action? closeAction)
+    {
+        float waited = 0f;
+        while (waited < RateUsDelaySeconds)
+        {
+            waited += Clock.DeltaTime;
+            yield return null;
+        }
+        if (PlayerDataManager.Instance?.PlayerData is { } data && UserStateManager.TryGetPlayer(out PlayerModel? player))
+            data.rateUsPopupLastSeen = player.CurrentTime.ToDateTime();
+        Presenters.RateUs?.OpenRateUs(closeAction);
+    }
+
+    public const float RateUsDelaySeconds = 0.5f;
+
     /// <summary>The rate-us popup is not offered in this build: always false.</summary>
     public bool TryShowRateUs(Action? closeAction)
     {
@@ -62,6 +86,9 @@ public sealed partial class GameManager
 
     /// <summary>The progressive-ads menu has opened by itself in this run; it does so at most once.</summary>
     public bool ProgressiveAdsShownThisSession { get; set; }
+
+    /// <summary>A classic match of this run has ended with the football preview's offer; it does so at most once.</summary>
+    public bool SoccerPreviewOfferedThisSession { get; set; }
 
     /// <summary>
     /// Fires a contextual trigger: rolls its chance and, when the trigger may fire, starts its first

@@ -224,6 +224,28 @@ public static class HelperMethods
         }
     }
 
+    /// <summary>Opens a "mailto:" address in the desktop's mail program; anything else, or no plain address before its "?", is refused.</summary>
+    public static void OpenMailTo(string mailTo)
+    {
+        const string scheme = "mailto:";
+        string address = mailTo.StartsWith(scheme, StringComparison.Ordinal) ? mailTo[scheme.Length..].Split('?')[0] : "";
+        if (address.Length == 0 || !System.Net.Mail.MailAddress.TryCreate(address, out System.Net.Mail.MailAddress? parsed) || parsed.Address != address)
+        {
+            Log.Warning("#HelperMethods - Not opening \"" + mailTo + "\": no feedback address is set up");
+            return;
+        }
+        try
+        {
+            var start = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(mailTo);
+            using Process? process = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning("#HelperMethods - Could not open the mail program: " + e.Message);
+        }
+    }
+
     /// <summary>The game's store page, from the <see cref="ExternalLinks"/> settings.</summary>
     public static void OpenAppStore() => OpenUrl(ExternalLinks.AppStore);
 

@@ -76,6 +76,18 @@ public interface IPurchaseReceipts
     void OnReceiptValidated(string transactionId, bool isDuplicateTransaction);
 
     void OnReceiptValidationFailed(string transactionId);
+
+    /// <summary>What the store charges for <paramref name="productId"/>; false when the store does not know it.</summary>
+    bool TryGetStorePrice(string productId, out StorePrice price);
+}
+
+/// <summary>A product's price as the store sells it: the amount in its currency, and the store's own names.</summary>
+public readonly record struct StorePrice(decimal LocalPrice, string CurrencyCode, string StoreProductId, string StoreName);
+
+/// <summary>Opens the rate-us dialog queued; the close action runs when it closes.</summary>
+public interface IRateUsPresenter
+{
+    void OpenRateUs(Action? closeAction);
 }
 
 /// <summary>The tutorial's step runner, as far as the managers ask it.</summary>
@@ -105,6 +117,7 @@ public static class Presenters
     static readonly StateSlot<IOnlineStatusPresenter?> s_onlineStatus = new();
     static readonly StateSlot<ITutorialGuide?> s_tutorial = new();
     static readonly StateSlot<IPurchaseReceipts?> s_receipts = new();
+    static readonly StateSlot<IRateUsPresenter?> s_rateUs = new();
 
     public static IRewardPresenter? Rewards { get => s_rewards.Value; set => s_rewards.Value = value; }
     public static IBannerPresenter? Banners { get => s_banners.Value; set => s_banners.Value = value; }
@@ -112,6 +125,7 @@ public static class Presenters
     public static IOfferPresenter? Offers { get => s_offers.Value; set => s_offers.Value = value; }
     public static IOnlineStatusPresenter? OnlineStatus { get => s_onlineStatus.Value; set => s_onlineStatus.Value = value; }
     public static IPurchaseReceipts? Receipts { get => s_receipts.Value; set => s_receipts.Value = value; }
+    public static IRateUsPresenter? RateUs { get => s_rateUs.Value; set => s_rateUs.Value = value; }
 
     /// <summary>With no guide attached the tutorial counts as not completed, as with no step runner.</summary>
     public static ITutorialGuide? Tutorial { get => s_tutorial.Value; set => s_tutorial.Value = value; }

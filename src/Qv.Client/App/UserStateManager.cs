@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics.CodeAnalysis;
 using Qv.Backend.Player;
 using Qv.Backend.Protocol;
@@ -519,7 +520,35 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
             new("currency_sink", product.GetAnalyticsSinkString()),
             new("purchase_id", offer.GenericOfferId?.Value ?? purchase.ProductId.Value),
         ]);
+        if (Presenters.Receipts is { } store && store.TryGetStorePrice(purchase.ProductId.Value, out StorePrice price))
+            Services.AnalyticsController.GenericAnalyticsEventV2(Services.AnalyticsController.EventIDV2StorePriceIAP,
+                StorePricePayload(purchase.ProductId.Value, offer.RewardId.Value, product, price, PlayerModel!.InApps, offer.GenericOfferId?.Value));
         GameManager.Instance?.NotifyPlayerDataChange();
+    }
+
+    /// <summary>The store-price record of a claimed purchase, with the player's lifetime purchases so far.</summary>
+    public static List<KeyValuePair<string, string>> StorePricePayload(string productId, string rewardId, InAppProductInfo product, StorePrice price,
+        PlayerInAppModel inApps, string? genericOfferId)
+    {
+        ArgumentNullException.ThrowIfNull(product);
+        ArgumentNullException.ThrowIfNull(inApps);
+        CultureInfo c = CultureInfo.InvariantCulture;
+        var payload = new List<KeyValuePair<string, string>>
+        {
+            new("product_id", productId),
+            new("reward_id", rewardId),
+            new("purchase_currency_value", price.LocalPrice.ToString(c)),
+            new("purchase_currency", price.CurrencyCode),
+            new("gross_dollar", product.Price.ToDouble().ToString(c)),
+            new("product_store_id", price.StoreProductId),
+            new("store", price.StoreName),
+            new("num_of_lifetime_purchases", inApps.LifetimePurchaseCount().ToString(c)),
+            new("total_lifetime_value_in_gross_usd", inApps.IAPLTV().ToDouble().ToString(c)),
+            new("had_transaction_event", "True"),
+        };
+        if (genericOfferId != null)
+            payload.Add(new("extra_info", genericOfferId));
+        return payload;
     }
 
     public void OnNumGemsChanged(int oldValue, int newValue) => PlayerDataManager.RaiseGemsChanged(newValue - oldValue);

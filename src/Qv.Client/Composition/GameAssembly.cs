@@ -246,6 +246,7 @@ public static class GameAssembly
         Presenters.OnlineStatus = new Screens.OnlineStatusDialogs();
         Presenters.Tutorial = new Tutorial.TutorialGuide();
         Presenters.Receipts = Shop.IAPManager.Current;
+        Presenters.RateUs = new Social.RateUsPresenter();
         ServiceNotices.Presenter = new Screens.ServiceNoticeScreens();
         ScreenAnswers.Add<Qv.Backend.Protocol.DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
         ScreenAnswers.Add<Qv.Backend.Protocol.AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);

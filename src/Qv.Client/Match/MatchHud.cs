@@ -189,6 +189,14 @@ public static class MatchHud
         over.infoText = Label(panel, "Info", "", 24f, Color.White, new Vector2(700f, 36f), new Vector2(0f, -180f));
         over.buttonAdObj = TextButton(panel, "Watch Ad", "end_ad_watch_coins", new Vector2(0.5f, 0f), new Vector2(420f, 72f), new Vector2(0f, 196f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2E12"), over.OnClickWatchAd);
+        // The ad pays its coins times the reward multiplier: the amount is a label of its own that reads it.
+        if (over.buttonAdObj.Transform.Find("Label")?.Object.GetComponent<UIText>() is { } adText)
+        {
+            adText.Text = Text("end_ad_watch");
+            adText.Object.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(-50f, 0f);
+        }
+        Label(over.buttonAdObj, "Bonus", "+" + Qv.Shared.Actions.ClientGrantLimits.MaxRewardedAdCoins, 30f, Color.Parse("#0F2E12"), new Vector2(110f, 60f), new Vector2(140f, 0f))
+            .Object.AddComponent<CheckGoldHelmet>().value = Qv.Shared.Actions.ClientGrantLimits.MaxRewardedAdCoins;
         over.buttonCoinShowerObj = TextButton(panel, "Coin Shower", "end_coin_shower", new Vector2(0.5f, 0f), new Vector2(420f, 72f), new Vector2(0f, 280f),
             Color.Parse("#FFF59D"), Color.Parse("#FBC02D"), Color.Parse("#3E2C00"), over.OnClickCoinShower);
         over.buttonCoinShowerObj.SetActive(false);

@@ -111,6 +111,8 @@ public static class MenuScene
         Progression.QuestLocalNotifications.AddTo(scene);
         Progression.MenuDeepLinkHandler.AddTo(scene);
         Progression.BattlePassMenuNotices.AddTo(scene);
+        Progression.ZipStreakMenuNotices.AddTo(scene);
+        Social.RateUsMenuNotice.AddTo(scene);
         Currency.CurrencyBarHandler currencyBar = Currency.CurrencyBar.Create(scene);
         Sidebar.RewardVisualizer visualizer = sidebar.AddComponent<Sidebar.RewardVisualizer>();
         visualizer.SidebarPlayer = player;

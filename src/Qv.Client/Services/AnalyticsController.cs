@@ -117,6 +117,7 @@ public sealed class AnalyticsController : SingletonBase<AnalyticsController>
     public const string EventIDV2ProgressionGeneric = "progression_generic";
     public const string EventIDV2ConnectionStatus = "server_connection_status";
     public const string EventIDV2TWIAP = "economy_in_app_purchase_tw";
+    public const string EventIDV2StorePriceIAP = "economy_in_app_purchase_dd";
     public const string EventIDV2UserState = "user_state_tick";
     public const string EventIDV2GachaClaimed = "economy_gacha_claimed";
     public const string EventIDV2EconomySink = "economy_sink";

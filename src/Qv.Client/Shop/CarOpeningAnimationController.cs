@@ -5,6 +5,8 @@ using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
 
+using Qv.Client.UI.Particles;
+
 namespace Qv.Client.Shop;
 
 /// <summary>
@@ -123,6 +125,24 @@ public sealed class CarOpeningAnimationController : Component
         p.MaxParticles = 90;
         p.SortingOrder = 40;
         p.Bursts.Add(new ParticleBurst(0f, 80));
+        // A few pictures of the car thrown out with the sparks; the card gives them the car it shows.
+        SceneObject thumbs = scene.CreateObject("CarOpeningThumbs");
+        thumbs.Transform.SetParent(o.Transform);
+        var t = thumbs.AddComponent<ParticleSystem>();
+        t.PlayOnStart = false;
+        t.Looping = false;
+        t.EmissionRate = 0f;
+        t.Duration = 1.2f;
+        t.MinLifetime = 0.7f;
+        t.MaxLifetime = 1.1f;
+        t.MinSpeed = 2f;
+        t.MaxSpeed = 4f;
+        t.StartColor = Color.White;
+        t.EmissionSpread = 180f;
+        t.MaxParticles = 6;
+        t.SortingOrder = 39;
+        t.Bursts.Add(new ParticleBurst(0f, 5));
+        thumbs.AddComponent<CarMaterialSetter>()._particleSystem = t;
         return p;
     }
 }

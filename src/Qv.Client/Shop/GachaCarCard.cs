@@ -13,6 +13,8 @@ using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 
+using Qv.Client.UI.Particles;
+
 namespace Qv.Client.Shop;
 
 /// <summary>
@@ -74,6 +76,8 @@ public sealed class GachaCarCard : Component
 
     public void Skip() { }
 
+    public const float ThumbParticleWidth = 0.9f;
+
     public void ShowCarRewardCard(RewardEntry entry)
     {
         IsPlaying = true;
@@ -94,6 +98,12 @@ public sealed class GachaCarCard : Component
             _carReflection.Color = Color(entry).WithAlpha(_carReflection.Color.A);
         }
         SwitchToThumb();
+        if (entry.RewardCardIllustration is { Size.X: > 0f } picture
+            && _carOpeningAnimationController?._particleEffect?.Object.GetComponentInChildren<CarMaterialSetter>(includeInactive: true) is { } thumbs)
+        {
+            // The flying pictures are a small fraction of the card's picture, in the sparks' units.
+            thumbs.SetParticleMaterial(picture with { Size = new Vector2(ThumbParticleWidth, ThumbParticleWidth * picture.Size.Y / picture.Size.X) });
+        }
         if (entry.IsDuplicate)
         {
             int maxLevel = UserStateManagerConfig()?.GetMaxLevelForCar(entry.Rarity) ?? 0;

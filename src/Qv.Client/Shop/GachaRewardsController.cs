@@ -455,7 +455,11 @@ public sealed class GachaRewardsController : Component
                 _claimButton?.SetActive(false);
                 _boxInfoBar?.SetActive(false);
                 if (_gachaIntro != null)
+                {
+                    // The tap that bursts the box shakes it first.
+                    _gachaIntro.GetComponent<TapToShake>()?.Shake();
                     _gachaIntro.PlayExplosionAnimation();
+                }
                 else
                     Continue();
                 break;

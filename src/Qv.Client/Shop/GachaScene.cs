@@ -118,6 +118,7 @@ public static class GachaScene
     {
         SceneObject o = UIBuild.Node(root, "Box", new Vector2(0.5f, 0.5f), new Vector2(320f, 260f), new Vector2(0f, 10f), new Vector2(0.5f, 0.5f));
         var box = o.AddComponent<GachaBox>();
+        o.AddComponent<TapToShake>();
         box._lootboxGraphic = UIBuild.Image(o, UIBuild.Panel(Color.White, 30f, UIBuild.Ink, 6f) with { GradientEnd = Color.Parse("#9E9E9E") }, Color.Parse("#64B5F6"));
         SceneObject lid = UIBuild.Node(o, "Lid", new Vector2(0.5f, 1f), new Vector2(350f, 70f), new Vector2(0f, -10f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(lid, UIBuild.Panel(Color.Parse("#ECEFF1"), 22f, UIBuild.Ink, 6f) with { GradientEnd = Color.Parse("#90A4AE") }, Color.White);

@@ -219,6 +219,20 @@ public sealed partial class IAPManager : IPurchaseReceipts
         }
     }
 
+    public const string StoreName = "jadeport_pay";
+
+    /// <summary>The catalog's price, in yuan: the store charges in fen.</summary>
+    public bool TryGetStorePrice(string productId, out StorePrice price)
+    {
+        if (Catalog()?.GetJadeportProductForId(productId) is not { } product)
+        {
+            price = default;
+            return false;
+        }
+        price = new StorePrice(product.Price / 100m, "CNY", product.Id, StoreName);
+        return true;
+    }
+
     public bool IsProductValid(string itemId) => Catalog()?.GetJadeportProductForId(itemId) != null;
 
     public bool ProcessingPayment() => _processingPayment;

@@ -233,6 +233,7 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
         Popups.BuyBoltsPopup => "BuyBoltsPopup",
         Popups.SurveyPopup => "PopupSurvey",
         Popups.buyRiftRefillPoup => "BuyEventCurrencyHotTicketsPopupUpdated",
+        Popups.vavaviZaVevivozevMonthlyArena => "ZipStreakMonthlyArenaPopup",
             _ => "InfoPopup",
         };
     }

@@ -94,4 +94,5 @@ public enum Popups
     BuyBoltsPopup = 88,
     SurveyPopup = 89,
     buyRiftRefillPoup = 90,
+    vavaviZaVevivozevMonthlyArena = 91,
 }

@@ -81,8 +81,10 @@ public sealed class FacadeListenerTests : IDisposable
         users.OnIAPClaimed(new InAppPurchaseEvent { ProductId = product.ProductId, TransactionId = "t2", OfferTransaction = offer });
         users.OnIAPClaimed(new InAppPurchaseEvent { ProductId = InAppProductId.FromString("sku_nowhere"), TransactionId = "t3", OfferTransaction = offer });
 
-        var (id, recorded) = Assert.Single(_events);
-        Assert.Equal("economy_in_game_purchase", id);
+        // The shipped store sells the product: its price follows the in-game record.
+        Assert.True(Presenters.Receipts!.TryGetStorePrice(product.ProductId!.Value, out StorePrice price));
+        Assert.Equal(["economy_in_game_purchase", "economy_in_app_purchase_dd"], Ids);
+        var (_, recorded) = _events[0];
         Assert.Equal(
         [
             new("inventory_unlock", reward.GetUnlockedRewardsString()),
@@ -90,6 +92,22 @@ public sealed class FacadeListenerTests : IDisposable
             new("currency_sink", product.GetAnalyticsSinkString()),
             new("purchase_id", "spring_offer"),
         ], recorded);
+        PlayerInAppModel inApps = users.PlayerModel!.InApps;
+        Assert.Equal(
+        [
+            new("product_id", product.ProductId.Value),
+            new("reward_id", reward.RewardId!.Value),
+            new("purchase_currency_value", price.LocalPrice.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new("purchase_currency", "CNY"),
+            new("gross_dollar", product.Price.ToDouble().ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new("product_store_id", product.ProductId.Value),
+            new("store", Qv.Client.Shop.IAPManager.StoreName),
+            new("num_of_lifetime_purchases", inApps.LifetimePurchaseCount().ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new("total_lifetime_value_in_gross_usd", inApps.IAPLTV().ToDouble().ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new("had_transaction_event", "True"),
+            new("extra_info", "spring_offer"),
+        ], _events[1].Payload);
+        Assert.False(Presenters.Receipts.TryGetStorePrice("sku_nowhere", out _));
     }
 
     [Fact]

@@ -136,4 +136,46 @@ public sealed class LevelPopupsTests : IDisposable
             (rift.StartDate, rift.EndDate, rift.HypeDays, rift.Active) = (start, end, hype, active);
         }
     }
+
+    [Fact]
+    public void A_new_rift_month_is_announced_once_and_each_streak_milestone_shows_the_hot_streak_popup_once()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        MenuHandler menus = MenuHandler.EnsureIn(game.Host.World.ActiveScene);
+        var store = game.Host.World.GetSystem<Qv.Engine.Storage.SettingsStore>()!;
+        PlayerModel player = game.Users.PlayerModel!;
+        LogicZaveVodezeEventInfo rift = player.GameConfig.ZaveVodezeEventInfos.Values.First();
+        (MetaTime start, MetaTime end, bool active) = (rift.StartDate, rift.EndDate, rift.Active);
+        try
+        {
+            MetaTime now = player.CurrentTime;
+            rift.Active = true;
+            (rift.StartDate, rift.EndDate) = (now - MetaDuration.FromHours(1), now + MetaDuration.FromDays(5));
+            player.Events.CurrentZaveVodezeEventId = rift.ConfigKey;
+
+            Assert.Equal([Popups.vavaviZaVevivozevMonthlyArena, Popups.vavaviZaVevivozevCombined], ZipStreakMenuNotices.TryShow(3, player, menus, store));
+            var monthly = menus.Object.GetComponentInChildren<ZipstreakMonthlyArenaPopup>(includeInactive: true)!;
+            Assert.Equal(UIBuild.Text(rift.Header!), monthly.arenaTitle!.Text);
+            var combined = menus.Object.GetComponentInChildren<ZipStreakCombinedPopup>(includeInactive: true)!;
+            Assert.Equal(string.Format(UIBuild.Text("zipstreak_combined_streak"), 3), combined.streakText!.Text);
+            Assert.Equal(ZuzNextRewardPopup.TimerText(player, rift), combined.timerText!.Text);
+            Assert.Equal(player.Inventory.NumRiftTickets > 0, combined.ticketContainer!.ActiveSelf);
+
+            foreach ((int streak, Popups[] expected) in new (int, Popups[])[]
+            {
+                (3, []), (4, []), (5, [Popups.vavaviZaVevivozevCombined]), (6, []),
+                (0, []), (3, [Popups.vavaviZaVevivozevCombined]), (10, [Popups.vavaviZaVevivozevCombined]),
+            })
+                Assert.Equal(expected, ZipStreakMenuNotices.TryShow(streak, player, menus, store));
+
+            // Without a running event nothing shows, whatever the streak.
+            (rift.StartDate, rift.EndDate) = (now - MetaDuration.FromDays(3), now - MetaDuration.FromDays(1));
+            Assert.Empty(ZipStreakMenuNotices.TryShow(15, player, menus, store));
+        }
+        finally
+        {
+            (rift.StartDate, rift.EndDate, rift.Active) = (start, end, active);
+        }
+    }
 }

@@ -100,8 +100,8 @@ public sealed class AnalyticsControllerTests : IDisposable
             + "seconds: 2.5 (Single)\ncount: 3 (Int32)\nok: True (Boolean)\nname: x (String)\n"
             + "kind: Coins (" + typeof(LogicRewardType).FullName + ")\nnone: null\n"
             + "USER PREF: consent_status: null\nUSER PREF: under_gdpr: False\n", text);
-        Assert.Equal(35, typeof(AnalyticsController).GetFields().Count(f => f.Name.StartsWith("EventIDV2", StringComparison.Ordinal)));
-        Assert.Equal(104, typeof(AnalyticsController).GetFields().Count(f => f.Name.StartsWith("EventID", StringComparison.Ordinal)));
+        Assert.Equal(36, typeof(AnalyticsController).GetFields().Count(f => f.Name.StartsWith("EventIDV2", StringComparison.Ordinal)));
+        Assert.Equal(105, typeof(AnalyticsController).GetFields().Count(f => f.Name.StartsWith("EventID", StringComparison.Ordinal)));
     }
 
     [Fact]

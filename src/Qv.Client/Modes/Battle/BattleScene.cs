@@ -284,6 +284,7 @@ public class BattleScene : BaseScene
         if ((battleResultInfo.CarDeaths?.Count ?? 0) == 0 && won)
             RunQuestCondition(QuestCondition.NoStarLossWin, carId);
         CheckPlayAndWinQuests(won, LogicGameMode.BattleArena, false, true);
+        GameManager.Instance?.HandleRateUsPopupWinstreak(won);
         p1Score = p2Score = 0f;
     }
 

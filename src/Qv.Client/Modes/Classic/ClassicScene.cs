@@ -397,11 +397,13 @@ public class ClassicScene : BaseScene
                 CheckPlayAndWinQuests(true, LogicGameMode.Classic1P, true, true);
                 CheckContextualOffer(false, true);
             }
+            GameManager.Instance?.HandleRateUsPopupWinstreak(true);
             Log.Info("player won: " + (playerData?.wonClassic ?? true));
         }
         else if (p2Ai && p2Score >= winLimit)
         {
             coins = (remote?.P1LossBaseCoinReward ?? 0) * multiplier;
+            GameManager.Instance?.HandleRateUsPopupWinstreak(false);
             if (Mission == null)
             {
                 CheckPlayAndWinQuests(false, LogicGameMode.Classic1P, true, true);

@@ -45,6 +45,18 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
 
     public BattleTutorialProxy? tutorialProxy;
     SceneObject? _battleButton;
+
+    // The online battle button: hovering or pressing lifts the top of its gloss.
+    static void MakeOnlineButton(SceneObject button)
+    {
+        SceneObject gloss = Node(button, "Gloss", new Vector2(0.5f, 0.5f), new Vector2(250f, 26f), new Vector2(0f, 24f), new Vector2(0.5f, 0.5f));
+        Image(gloss, Sprite.Rectangle(1f, 1f, Color.White, 13f), Color.White.WithAlpha(0.28f));
+        OnlineButton online = button.AddComponent<OnlineButton>();
+        online.mask = gloss.GetComponent<Qv.Engine.UI.RectLayout>();
+        online.highlightOffsetY = 41f;
+        if (button.GetComponent<Qv.Engine.UI.UIImage>() is { Sprite: { } face } image)
+            online.otherImagesToSwap.Add(new MultiImageButton.SwappableImage { image = image, normalSprite = face, highlightedSprite = face, pressedSprite = face });
+    }
     public BattleWelcomeTutorialProxy? welcomeProxy;
     public BattleArenaEventNameLabel? eventNameLabel;
     public BattleArenaEventTimer? eventTimer;
@@ -156,6 +168,7 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
             Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, OnClickShuffle, 28f);
         _battleButton = TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(280f, 90f), new Vector2(-50f, -250f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, OnCLickPlay, 40f);
+        MakeOnlineButton(_battleButton);
         // The arena battle step points at the start of the first battle.
         _battleButton.AddComponent<HighlightableTutorialObject>().SetConditions(new HighlightCondition(LogicTutorialStep.PlayBattleArena, 0));
         // The trait tip explains what the current theme rewards.

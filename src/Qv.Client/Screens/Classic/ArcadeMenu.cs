@@ -234,12 +234,21 @@ public sealed class ArcadeMenu : AsyncMenuBase
     {
         _bluePlayerAIButton?.OnAIButtonOnClick();
         Start();
+        PopIcon(_bluePlayerAIButton);
     }
 
     public void FlipRedPlayerCard()
     {
         _redPlayerAIButton?.OnAIButtonOnClick();
         Start();
+        PopIcon(_redPlayerAIButton);
+    }
+
+    // The player-or-computer icon pops when it changes.
+    void PopIcon(AIButton? button)
+    {
+        if (button?._icon?.Object.GetComponent<ScaleEffect>() is { } pop)
+            StartRoutine(pop.GetScaleRoutine());
     }
 
     /// <summary>The match-rule panel: hidden until the rules button opens it.</summary>
@@ -287,6 +296,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         settings.p1Helmet = Player1Helmet;
         settings.p2Helmet = Player2Helmet;
         settings.level = Arena;
+        settings.soccerPreview = TakeSoccerPreview(settings, Player, GameManager.Instance);
         if (ShouldOfferGoldRush(settings))
         {
             QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GoldRush, true, dialog =>
@@ -301,6 +311,25 @@ public sealed class ArcadeMenu : AsyncMenuBase
             return;
         }
         StartGame();
+    }
+
+    /// <summary>Classic games played against the computer before the football preview's offer ends one.</summary>
+    public const int SoccerPreviewAfterGames = 2;
+
+    /// <summary>
+    /// The football preview's offer ends one match against the computer per run, from the third on,
+    /// until the player has taken it once; taking it here uses up the run's one.
+    /// </summary>
+    public static bool TakeSoccerPreview(MatchSettings settings, PlayerModel? player, GameManager? game)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (player == null || game == null || game.SoccerPreviewOfferedThisSession || settings.p1AIOn || !settings.p2AIOn
+            || MissionManager.Instance?.Mission != null
+            || player.Tutorial.HasSeenGuideItem(Dialogs.SimplePopup.CrossPromoGuideItem)
+            || player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic1P) < SoccerPreviewAfterGames)
+            return false;
+        game.SoccerPreviewOfferedThisSession = true;
+        return true;
     }
 
     static bool ShouldOfferGoldRush(MatchSettings settings)
@@ -763,6 +792,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         ai._aiButtonDown = Pill(Color.Parse("#78909C"), Color.Parse("#37474F"), Ink);
         SceneObject icon = Node(switchObject, "Icon", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(18f, 0f), new Vector2(0f, 0.5f));
         ai._icon = Image(icon, null, Color.White);
+        icon.AddComponent<ScaleEffect>();
         ai._playerIcon = Sprite.Circle(0.5f, Color.White) with { OutlineWidth = 3f, Outline = Ink };
         ai._aiIcon = Sprite.Rectangle(1f, 1f, Color.Parse("#ECEFF1"), 8f) with { OutlineWidth = 3f, Outline = Ink };
         ai._playerTypeLabel = Label(switchObject, "Label", "", 30f, Color.White, new Vector2(220f, 60f), new Vector2(20f, 0f));

@@ -98,7 +98,11 @@ public static class CurrencyBar
         counter._currencyCountText = count;
         counter._currencyAddedText = added;
         counter._gainParticles = gain;
-        ClickButton(o, () => counter.OnClickCurrencyCounter(""));
+        // The coin counter opens the shop menu in the lobby; the others go to the shop's own scene.
+        if (type == CurrencyType.Coins)
+            ClickButton(o, o.AddComponent<Coins.CoinCounter>().OnClickIap);
+        else
+            ClickButton(o, () => counter.OnClickCurrencyCounter(""));
         return counter;
     }
 }

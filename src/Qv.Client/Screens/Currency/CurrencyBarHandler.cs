@@ -161,7 +161,15 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
             bool show = !offline
                 && ((counter.Currency == CurrencyType.Gems && !s_menusWithoutGems.Contains(menu))
                     || (counter.Currency != CurrencyType.Keys && list.Contains(counter.Currency)));
-            counter.Object.SetActive(show);
+            if (counter.GetComponent<Coins.CoinCounter>() is { } coins)
+            {
+                if (show)
+                    coins.Show();
+                else
+                    coins.Hide();
+            }
+            else
+                counter.Object.SetActive(show);
         }
         PlaceAchievementsButton();
     }

@@ -30,6 +30,21 @@ public sealed class CurrencyBarTests
     static string Shown(MenuCurrencyCounter counter) => counter._currencyCountText!.Text;
 
     [Fact]
+    public void The_lobby_coin_counter_opens_the_shop_menu_when_tapped()
+    {
+        using var game = new ClassicWorld();
+        CurrencyBarHandler bar = OpenMenu(game);
+        MenuCurrencyCounter coins = Counter(bar, CurrencyType.Coins);
+        Assert.NotNull(coins.GetComponent<Qv.Client.Screens.Coins.CoinCounter>());
+
+        Assert.True(game.Host.StepUntil(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false }, 600));
+        coins.GetComponent<Button>()!.Click();
+
+        Assert.True(game.Host.StepUntil(() => AsyncMenuHandler.Instance is { CurrentMenuType: LogicMenuType.Shop, IsTransitionInProgress: false }, 600),
+            $"the shop did not open: {AsyncMenuHandler.Instance?.CurrentMenuType}; {Qv.Client.Tests.UI.UiState.Describe()}");
+    }
+
+    [Fact]
     public void Two_gains_count_up_one_after_the_other_in_counter_order()
     {
         using var game = new ClassicWorld();
