@@ -170,8 +170,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 if (clear is { } color)
                     Backend.Clear(color);
             }
-            // What spans the view under a large opaque shape is filled only around it.
-            int under = partial || !CutHidden ? -1 : OpaqueCover.Find(_visible, worldToPixels, width, height, out hole);
+            // What spans the screen under a large opaque shape is filled only around it (the small textures
+            // of screens in the world gain too little).
+            int under = partial || !CutHidden || camera.TargetTexture is not null ? -1 : OpaqueCover.Find(_visible, worldToPixels, width, height, out hole);
             for (int i = 0; i < _visible.Count; i++)
             {
                 try
