@@ -161,7 +161,7 @@ public sealed class BattlePassScene : Component
 
         SceneObject root = Object;
         SceneObject header = Node(root, "Header", new Vector2(0.5f, 1f), new Vector2(1280f, 150f), Vector2.Zero, new Vector2(0.5f, 1f));
-        Image(header, Panel(Ink.WithAlpha(0.8f), 0f, Gold.WithAlpha(0.6f), 2f), Color.White);
+        UIImage headerPanel = Image(header, Panel(Ink.WithAlpha(0.8f), 0f, Gold.WithAlpha(0.6f), 2f), Color.White);
         TextButton(header, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 56f), new Vector2(95f, -40f),
             Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, OnBackButtonOnClick, 26f);
         UIText seasonText = Label(header, "Season", "", 40f, Gold, new Vector2(420f, 56f), new Vector2(-160f, 36f));
@@ -198,7 +198,7 @@ public sealed class BattlePassScene : Component
 
         // The road: a masked, horizontally scrolled strip with the free row over the premium row.
         SceneObject viewport = Node(root, "Road", new Vector2(0.5f, 0.5f), new Vector2(1220f, RoadHeight), new Vector2(0f, -60f));
-        Image(viewport, Panel(Color.Black.WithAlpha(0.25f), 20f, Color.White.WithAlpha(0.2f), 2f), Color.White, raycast: true);
+        UIImage roadPanel = Image(viewport, Panel(Color.Black.WithAlpha(0.25f), 20f, Color.White.WithAlpha(0.2f), 2f), Color.White, raycast: true);
         viewport.AddComponent<RectMask>();
         // The premium row's tint comes from the season's look.
         SceneObject proRow = Node(viewport, "PremiumOverlay", new Vector2(0.5f, 0f), new Vector2(1200f, RoadHeight / 2f - 10f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
@@ -217,6 +217,17 @@ public sealed class BattlePassScene : Component
         _bar = barObject.AddComponent<BattlePassProgressBar>();
         _bar._track = barObject.GetComponent<RectLayout>();
         _bar._fill = fill.GetComponent<RectLayout>();
+
+        // The backdrop and the translucent panels under the header and the road change only with the season's
+        // look: one composed picture instead of four blended layers a frame.
+        if (GetComponent<UIImage>() is { } background)
+        {
+            ComposedBackdrop backdrop = root.AddComponent<ComposedBackdrop>();
+            backdrop.Add(background);
+            backdrop.Add(headerPanel);
+            backdrop.Add(roadPanel);
+            backdrop.Add(_premiumOverlay);
+        }
 
         AnalyticsController.SendUIFlowEvent("battle_pass");
         Refresh();

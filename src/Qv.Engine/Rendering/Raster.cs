@@ -24,6 +24,9 @@ static class Raster
         if (MathF.Abs(area) < 1e-6f)
             return;
         Bounds(image, a.Position, b.Position, c.Position, clip, out int x0, out int y0, out int x1, out int y1);
+        // Opaque corners give an opaque inside; interpolated, the weights' rounding would leave it a hair short
+        // and let what lies beneath show in the last bit.
+        bool opaque = a.Color.A >= 1f && b.Color.A >= 1f && c.Color.A >= 1f;
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
@@ -38,7 +41,7 @@ static class Raster
                     a.Color.R * wa + b.Color.R * wb + c.Color.R * wc,
                     a.Color.G * wa + b.Color.G * wb + c.Color.G * wc,
                     a.Color.B * wa + b.Color.B * wb + c.Color.B * wc,
-                    a.Color.A * wa + b.Color.A * wb + c.Color.A * wc);
+                    opaque ? 1f : a.Color.A * wa + b.Color.A * wb + c.Color.A * wc);
                 Blend(image, x, y, color);
             }
         }

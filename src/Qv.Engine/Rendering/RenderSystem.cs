@@ -160,6 +160,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         if (camera.TargetTexture is { } targetTexture)
             targetTexture.IsReleased = false;
         Backend.BeginView(camera.TargetTexture, worldToPixels, partial ? null : clear);
+        Rect hole = default;
         try
         {
             if (partial)
@@ -169,12 +170,17 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 if (clear is { } color)
                     Backend.Clear(color);
             }
+            // What spans the screen under a large opaque shape is filled only around it (the small textures
+            // of screens in the world gain too little).
+            int under = partial || !CutHidden || camera.TargetTexture is not null ? -1 : OpaqueCover.Find(_visible, worldToPixels, width, height, out hole);
             for (int i = 0; i < _visible.Count; i++)
             {
                 try
                 {
                     Renderer renderer = _visible[i];
-                    if (!renderer.Cullable || renderer.Bounds.Transform(worldToPixels).Overlaps(target))
+                    if (i == under)
+                        DrawAround(renderer, hole, width, height);
+                    else if (!renderer.Cullable || renderer.Bounds.Transform(worldToPixels).Overlaps(target))
                         renderer.Draw(_context);
                 }
                 catch (Exception e) when (!camera.World.RethrowErrors)
@@ -190,6 +196,38 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             Backend.EndView();
             _context.Camera = null;
         }
+    }
+
+    /// <summary>
+    /// Leave the pixels that a later opaque shape paints over whole undrawn by what spans the view beneath
+    /// it; the picture is the same. On by default.
+    /// </summary>
+    public bool CutHidden { get; set; } = true;
+
+    // The same draw, clipped to the bands around the hole: every pixel it keeps is the pixel it drew whole.
+    void DrawAround(Renderer renderer, Rect hole, int width, int height)
+    {
+        try
+        {
+            if (hole.Y > 0f)
+                DrawClipped(renderer, new Rect(0f, 0f, width, hole.Y));
+            if (hole.YMax < height)
+                DrawClipped(renderer, new Rect(0f, hole.YMax, width, height - hole.YMax));
+            if (hole.X > 0f)
+                DrawClipped(renderer, new Rect(0f, hole.Y, hole.X, hole.Height));
+            if (hole.XMax < width)
+                DrawClipped(renderer, new Rect(hole.XMax, hole.Y, width - hole.XMax, hole.Height));
+        }
+        finally
+        {
+            Backend.SetClip(null);
+        }
+    }
+
+    void DrawClipped(Renderer renderer, Rect band)
+    {
+        Backend.SetClip(band);
+        renderer.Draw(_context);
     }
 
     void SaveScreenshots()

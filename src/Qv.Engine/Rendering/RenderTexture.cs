@@ -10,4 +10,10 @@ public sealed class RenderTexture(int width, int height, string name = "render t
 {
     /// <summary>True once released and not drawn into since.</summary>
     public bool IsReleased { get; internal set; }
+
+    /// <summary>
+    /// Drawn as it is, without blending: its pixels replace what lies beneath. For a picture composed over
+    /// an opaque layer, whose alpha after blending no longer says how much it covers.
+    /// </summary>
+    public bool Opaque { get; init; }
 }

@@ -20,6 +20,7 @@ public sealed class Canvas : Component, IScreenOverlay
     float _matchWidthOrHeight = 0.5f;
 
     readonly List<Graphic> _graphics = [];
+    int _drawPass;
     UISystem? _ui;
     int _screenHeight;
     int _screenWidth;
@@ -199,10 +200,23 @@ public sealed class Canvas : Component, IScreenOverlay
         try
         {
             Rect? clip = null;
-            foreach (Graphic graphic in _graphics)
+            int pass = ++_drawPass;
+            for (int i = 0; i < _graphics.Count; i++)
             {
+                Graphic graphic = _graphics[i];
                 if (graphic.Clip is { } graphicClip && !graphicClip.Overlaps(graphic.Layout.Rect))
                     continue;
+                if (graphic.Backdrop is { } backdrop)
+                {
+                    // Its layers are drawn together as one picture at the first one's place.
+                    if (backdrop.DrawnIn(pass))
+                        continue;
+                    if (backdrop.IsFirst(graphic) && backdrop.TryDraw(context, toPixels, this, _graphics, i, pass))
+                    {
+                        context.Backend.SetClip(clip is { } kept ? kept.Transform(toPixels) : null);
+                        continue;
+                    }
+                }
                 if (graphic.Clip != clip)
                 {
                     clip = graphic.Clip;

@@ -34,7 +34,10 @@ public abstract class Graphic : Component
     public Rect? Clip { get; internal set; }
 
     /// <summary>The colour drawn: <see cref="Color"/> faded by the canvas groups above.</summary>
-    protected Color DrawColor => GroupAlpha >= 1f ? Color : Color.WithAlpha(Color.A * GroupAlpha);
+    /// <summary>The composed backdrop this graphic is a layer of, or null.</summary>
+    internal ComposedBackdrop? Backdrop { get; set; }
+
+    protected internal Color DrawColor => GroupAlpha >= 1f ? Color : Color.WithAlpha(Color.A * GroupAlpha);
 
     /// <summary>Whether the pointer at a canvas point hits this graphic.</summary>
     internal bool IsHitBy(Vector2 canvasPoint) =>

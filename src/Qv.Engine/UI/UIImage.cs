@@ -37,6 +37,11 @@ public sealed class UIImage : Graphic
 
     internal override DrawKind Kind => DrawKind.UIImage;
 
+    /// <summary>Whether it fills every pixel of its rectangle opaquely: a plain square-cornered shape, no alpha.</summary>
+    internal bool CoversOpaquely =>
+        (_sprite ?? s_plain) is { Texture: null, Kind: ShapeKind.Rectangle } look && look.CornerRadius <= 0f
+        && FillAmount >= 1f && DrawColor.A8 == 255 && look.Geometry.Opaque;
+
     internal override void Draw(RenderContext context, in Matrix3x2 canvasToPixels, Canvas canvas)
     {
         Rect rect = Layout.Rect;

@@ -329,10 +329,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             uvMax.Y = 1f - uvMax.Y;
         }
         _vertices += 4;
+        bool opaque = texture is RenderTexture { Opaque: true };
+        if (opaque)
+        {
+            // Its own pixels replace the screen's: what is queued goes first, and this quad alone unblended.
+            FlushBatch();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Quad(gpu.Id, tint,
             Vector2.Transform(corners[0], _worldToPixels), Vector2.Transform(corners[1], _worldToPixels),
             Vector2.Transform(corners[2], _worldToPixels), Vector2.Transform(corners[3], _worldToPixels),
             uvMin, uvMax);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            _rlglPending = false;
+        }
     }
 
     public void DrawText(in DrawInfo info, Text.Font font, string text, float size, float spacing, TextAlignment alignment,

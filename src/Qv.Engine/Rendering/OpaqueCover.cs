@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Qv.Engine.Rendering;
+
+/// <summary>
+/// The part of a view that a later opaque shape covers whole, so that what lies under it (a sky under the
+/// stands) need not be filled there. Under software GL a frame costs about the area it fills.
+/// </summary>
+internal static class OpaqueCover
+{
+    // A hole smaller than this share of the view saves less than the extra draws cost.
+    const float MinShare = 1f / 16f;
+
+    /// <summary>
+    /// Among <paramref name="visible"/>, the first renderer that spans the whole view and, after it, the
+    /// largest whole-pixel rectangle an opaque plain shape drawn later covers. -1 when there is none.
+    /// </summary>
+    public static int Find(List<Renderer> visible, in Matrix3x2 worldToPixels, int width, int height, out Rect hole)
+    {
+        hole = default;
+        if (worldToPixels.M12 != 0f || worldToPixels.M21 != 0f)
+            return -1;
+        int under = -1;
+        for (int i = 0; i < visible.Count; i++)
+        {
+            if (visible[i] is SpriteRenderer { Cullable: true } sprite && sprite.Sprite is not null)
+            {
+                Rect pixels = sprite.Bounds.Transform(worldToPixels);
+                if (pixels.X <= 0f && pixels.Y <= 0f && pixels.XMax >= width && pixels.YMax >= height)
+                {
+                    under = i;
+                    break;
+                }
+            }
+        }
+        if (under < 0)
+            return -1;
+        float best = MinShare * width * height;
+        for (int i = under + 1; i < visible.Count; i++)
+        {
+            if (Interior(visible[i], worldToPixels, width, height) is { } inside && inside.Width * inside.Height >= best)
+            {
+                best = inside.Width * inside.Height;
+                hole = inside;
+            }
+        }
+        return hole.Width > 0f ? under : -1;
+    }
+
+    /// <summary>The whole pixels of the view a renderer is sure to paint opaquely over, or null.</summary>
+    internal static Rect? Interior(Renderer renderer, in Matrix3x2 worldToPixels, int width, int height)
+    {
+        if (renderer is not SpriteRenderer { Material: null, Sprite: { Texture: null, Kind: ShapeKind.Rectangle } sprite } shape
+            || shape.Color.A8 != 255 || !sprite.Geometry.Opaque)
+            return null;
+        Matrix3x2 world = shape.Transform.WorldMatrix;
+        if (world.M12 != 0f || world.M21 != 0f)
+            return null;
+        Rect pixels = shape.Bounds.Transform(worldToPixels);
+        // Rounded corners leave their corners open: the rectangle inset by the radius is covered whole,
+        // and a pixel more keeps off the edge's own smoothing.
+        float scale = MathF.Max(MathF.Abs(world.M11 * worldToPixels.M11), MathF.Abs(world.M22 * worldToPixels.M22));
+        float inset = MathF.Max(0f, sprite.CornerRadius) * scale + 1f;
+        float x0 = MathF.Max(0f, MathF.Ceiling(pixels.X + inset));
+        float y0 = MathF.Max(0f, MathF.Ceiling(pixels.Y + inset));
+        float x1 = MathF.Min(width, MathF.Floor(pixels.XMax - inset));
+        float y1 = MathF.Min(height, MathF.Floor(pixels.YMax - inset));
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+}
