@@ -57,6 +57,7 @@ public static class ClientScenes
         new(Shop.GachaScene.Register, GameManagers.Menu | GameManagers.Rewards | GameManagers.Payments),
         new(Composition.Showcase.ArcadeRulesShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.ShowerShowcase.Register, GameManagers.Registry | GameManagers.Localization | GameManagers.Audio),
+        new(Screens.Football.FootballScreens.Register, GameManagers.Match),
     ];
 
     public static void Register(SceneRegistry registry)
