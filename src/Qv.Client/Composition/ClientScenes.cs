@@ -58,6 +58,7 @@ public static class ClientScenes
         new(Composition.Showcase.ArcadeRulesShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.ShowerShowcase.Register, GameManagers.Registry | GameManagers.Localization | GameManagers.Audio),
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
+        new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
     ];
 
     public static void Register(SceneRegistry registry)
