@@ -126,11 +126,15 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         _ => Text("mode_classic_2p"),
     };
 
+    // Opened as a lobby there is nothing under it: back leads to the mode select.
     public override bool OnClickBackButtonClick()
     {
-        if (AsyncMenuHandler.Instance is not { } menus || !menus.TryGetPreviousMenuType(out _))
+        if (AsyncMenuHandler.Instance is not { } menus)
             return false;
-        menus.CloseMenu(null, 1);
+        if (menus.TryGetPreviousMenuType(out _))
+            menus.CloseMenu(null, 1);
+        else
+            menus.OpenMenu(LogicMenuType.ModeSelection, null);
         return true;
     }
 

@@ -59,6 +59,13 @@ public sealed class CarSelectionTests : IDisposable
         var modes = (ModeSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
         GameModeButton koth = modes._container!.gameModeButtons.Single(b => b.GameMode == LogicGameMode.KOTH);
         Assert.NotNull(modes.Object.GetComponentInChildren<Soccer2PButton>());
+        // A mode just reached is claimed by its first tap, and opened by the next.
+        if (koth.ButtonStatus == GameModeButtonStatusType.NEW)
+        {
+            koth.OnGameButtonClick();
+            _world.WaitUntilLoaded(() => koth.ButtonStatus == GameModeButtonStatusType.OPEN && !koth.IsClaimAnimationPlaying, "the new mode's claim");
+            _world.Host.StepFrames(2);
+        }
         koth.OnGameButtonClick();
         _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "the car selection");
         _world.Host.StepFrames(2);

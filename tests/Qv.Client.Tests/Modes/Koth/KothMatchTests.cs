@@ -190,7 +190,9 @@ public sealed class KothRewardTests
         {
             while (scene.score < target)
             {
-                world.WaitUntil(() => scene.cars.Any(c => c.Player == 2 && c.HelmetBehaviour != null) && !scene.roundOver, 900, "an enemy in play");
+                scene.GetPlayerCar(1)?.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
+                world.WaitUntil(() => scene.cars.Any(c => c.Player == 2 && c.HelmetBehaviour != null) && !scene.roundOver, 900,
+                    $"an enemy in play (score {scene.score}, round over {scene.roundOver}, game over {scene.GameOver}, cars {scene.cars.Count}, spawned {scene.EnemiesSpawned}, free {scene.Level?.GetFreeMinionSpawnPositions().Count}, player {scene.GetPlayerCar(1)?.Body?.Position}, sd {scene.SuddenDeathTimer})");
                 CarBehavior enemy = scene.cars.First(c => c.Player == 2);
                 scene.HelmetHit(2, true, enemy.HelmetBehaviour!.Object);
                 world.Host.StepFrame();
@@ -208,16 +210,16 @@ public sealed class KothRewardTests
         Assert.Equal(Qv.Shared.Values.MetaTime.Epoch, world.Player.GameModes.GetGameModePlayRewardLastCollectedTime(LogicGameMode.KOTH));
 
         scene.Retry();
-        world.Host.StepFrames(3);
         scene.GetPlayerCar(1)!.HelmetBehaviour!.SetImmunity(true, HelmetImmunitySource.Mission);
+        world.Host.StepFrames(3);
         PlayTo(threshold);
         Assert.Equal(1, ui.RewardsPaid);
         Assert.NotEqual(Qv.Shared.Values.MetaTime.Epoch, world.Player.GameModes.GetGameModePlayRewardLastCollectedTime(LogicGameMode.KOTH));
 
         // Within the reward's cooldown the next game at the threshold pays no second reward.
         scene.Retry();
-        world.Host.StepFrames(3);
         scene.GetPlayerCar(1)!.HelmetBehaviour!.SetImmunity(true, HelmetImmunitySource.Mission);
+        world.Host.StepFrames(3);
         PlayTo(threshold);
         Assert.Equal(1, ui.RewardsPaid);
     }
