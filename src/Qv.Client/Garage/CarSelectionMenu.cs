@@ -126,16 +126,20 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         _ => Text("mode_classic_2p"),
     };
 
-    // Opened as a lobby there is nothing under it: back leads to the mode select.
+    // A lobby, like the others: with nothing under it the escape key asks to quit.
     public override bool OnClickBackButtonClick()
     {
-        if (AsyncMenuHandler.Instance is not { } menus)
+        if (AsyncMenuHandler.Instance is not { } menus || !menus.TryGetPreviousMenuType(out _))
             return false;
-        if (menus.TryGetPreviousMenuType(out _))
-            menus.CloseMenu(null, 1);
-        else
-            menus.OpenMenu(LogicMenuType.ModeSelection, null);
+        menus.CloseMenu(null, 1);
         return true;
+    }
+
+    /// <summary>The back button: the menu under this one, or the mode select when it was opened as the lobby.</summary>
+    public void OnClickBack()
+    {
+        if (!OnClickBackButtonClick())
+            AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.ModeSelection, null);
     }
 
     // ---- picks ----
@@ -245,7 +249,7 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         lockedNote = Label(root, "LockedNote", Text("locked"), 24f, Color.Parse("#FF8A80"), new Vector2(200f, 30f), new Vector2(550f, -120f)).Object;
         lockedNote.SetActive(false);
         TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 64f), new Vector2(100f, -50f),
-            Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Ink, () => OnClickBackButtonClick(), 28f);
+            Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Ink, OnClickBack, 28f);
     }
 
     // One titled strip with its carousel, arrows on either side.
