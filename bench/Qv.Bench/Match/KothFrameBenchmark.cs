@@ -8,7 +8,7 @@ using Qv.Engine;
 namespace Qv.Bench.Match;
 
 /// <summary>
-/// A king-of-the-hill frame with as many enemies as the arena's spawn points hold at once, every
+/// A king-of-the-hill frame with an enemy on every spawn point of the arena but the player's, every
 /// head immune so the round does not end inside the measured frames; compare with the classic
 /// match frame of <see cref="ClassicMatchBenchmark"/>.
 /// </summary>
@@ -38,14 +38,24 @@ public class KothFrameBenchmark
         _game.Host.StepFrames(60 * 5);
     }
 
-    // Every free spawn point takes an enemy; nobody's head can be hit.
+    /// <summary>Enemies in play while measured: one on every spawn point of the arena but the player's.</summary>
+    public const int Enemies = 5;
+
+    // The spawn timer is held off, so the count stays where the fill leaves it; nobody's head can be hit.
     void Fill()
     {
-        for (int i = 0; i < 12; i++)
+        while (_scene.cars.Count - 1 < Enemies)
         {
             _scene.SpawnEnemy();
-            _game.Host.StepFrames(30);
+            _game.Host.StepFrames(20);
         }
+        Hold();
+    }
+
+    void Hold()
+    {
+        _scene.spawnTimer = float.MaxValue;
+        _scene._defaultSpawnTimer = float.MaxValue;
         foreach (CarBehavior car in _scene.cars)
             car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
     }
@@ -54,7 +64,7 @@ public class KothFrameBenchmark
     public void Refill()
     {
         GameRandom.InitState(Seed);
-        Fill();
+        Hold();
     }
 
     [GlobalCleanup]

@@ -42,6 +42,18 @@ public sealed class FootballModeUI : Component
         return ui;
     }
 
+    // The scoreboard's rows keep as many stars as goals win: blue fills from the left, red from the right.
+    protected override void Start()
+    {
+        if (Transform.Parent?.Object.GetComponentInChildren<Qv.Client.Screens.Classic.ClassicModeUI>(true) is not { } classic)
+            return;
+        int goals = (BaseScene.instance?.MatchLength ?? FootballScene.GoalsToWin);
+        for (int i = goals; i < classic.p1BlancStars.Length; i++)
+            classic.p1BlancStars[i].SetActive(false);
+        for (int i = 0; i < classic.p2BlancStars.Length - goals; i++)
+            classic.p2BlancStars[i].SetActive(false);
+    }
+
     protected override void OnEnable()
     {
         BaseScene.PlayerScored += _onScored;
