@@ -109,6 +109,8 @@ public sealed class DualCarSelectionScrollViewItem : CarSelectionScrollViewItem
     public override void CreateScrollViewItem(string name, Sprite[] sprites, bool locked, ItemType type, bool isBlue)
     {
         base.CreateScrollViewItem(name, sprites, locked, type, isBlue);
+        if (GetComponent<Button>() == null)
+            ClickButton(Object, OnClick);
         UpdateGraphics(false);
     }
 
