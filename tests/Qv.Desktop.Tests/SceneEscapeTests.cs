@@ -98,6 +98,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Garage.GarageShowcase.TraitInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.HelmetSlotScene] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.CarRentScene] = Answer.GoesBack,
+        [Qv.Client.Garage.GarageShowcase.CarSelectionScene] = Answer.AsksToQuit,
         // Without a config archive this host has no player, so no offer is called up over the lobby.
         [Qv.Client.Shop.OfferShowcase.ContextualOfferScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.SidebarOfferScene] = Answer.AsksToQuit,
@@ -144,6 +145,8 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.SubscriptionSceneName] = Answer.BackToMenu,
         [Qv.Client.Composition.Showcase.ArcadeRulesShowcase.Name] = Answer.PanelCloses,
         [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
+        [Qv.Client.Screens.Football.FootballScreens.DemoSceneName] = Answer.Pauses,
+        [Qv.Client.Screens.Koth.KothScreens.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Progression.CollectionEventShowcase.RequirementsScene] = Answer.AsksToQuit,
         [Qv.Client.Progression.CollectionEventShowcase.ArenaPageScene] = Answer.AsksToQuit,
         // The identity dialog has no cancel: the back key leaves it open.

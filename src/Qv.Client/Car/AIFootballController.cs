@@ -6,6 +6,8 @@ namespace Qv.Client.Car;
 /// <summary>
 /// The football computer driver: drives to the ball while far from it, then pushes it toward the red
 /// goal, feathering the throttle when perched above the ball and rocking itself back when tipped.
+/// Player 2 attacks the red goal on the left; player 1 plays the same rules in a mirrored pitch, so it
+/// attacks the goal on the right instead of its own.
 /// </summary>
 public sealed class AIFootballController : ICarController
 {
@@ -48,7 +50,16 @@ public sealed class AIFootballController : ICarController
     /// <summary>1 on floor(width × speed) + 1 of every <c>pwmWidth</c> polls, else 0.</summary>
     public float PwmControl(float speed) => MathF.Floor(pwmWidth * speed) >= pwmPosition ? 1f : 0f;
 
-    public float GetControl()
+    static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        return degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;
+    }
+
+    /// <summary>The control of this poll; player 1's mirrored answer is turned back into the pitch's directions.</summary>
+    public float GetControl() => myCarBehaviour?.Player == 1 ? -Control() : Control();
+
+    float Control()
     {
         if (myCarBehaviour == null || myBody == null || myBody.IsDestroyed)
             return 0f;
@@ -59,7 +70,9 @@ public sealed class AIFootballController : ICarController
         if (pitch?.Ball is not { IsDestroyed: false } ball || pitch.RedGoal is not { IsDestroyed: false } goal)
             return 0f;
 
-        float rho = myBody.Rotation;
+        // Player 1 sees the pitch mirrored: x, the tilt and the control change sign.
+        float side = myCarBehaviour.Player == 1 ? -1f : 1f;
+        float rho = Wrap(myBody.Rotation) * side;
         if (takeDownTimer >= takeDownTime)
         {
             if (takeDownDirection < 0f)
@@ -75,8 +88,14 @@ public sealed class AIFootballController : ICarController
 
         var h = myHead is { IsDestroyed: false } head ? head.Transform.Position : System.Numerics.Vector2.Zero;
         var ballPosition = ball.Transform.Position;
+        h.X *= side;
+        ballPosition.X *= side;
         bool far = h.X > ballPosition.X + 30f;
+        // The pitch is symmetric: the mirrored frame's red goal stands where player 1 scores.
         var target = far ? ballPosition : goal.Transform.Position;
+        // A ball behind the car: back up past it first, or the car would drive to the goal without it.
+        if (!far && ballPosition.X > h.X + 10f)
+            target = ballPosition with { X = ballPosition.X + 40f };
         bool onGround = myCarBehaviour.IsOnGround();
         if (h.X > target.X && rho >= -flippingAngle && onGround)
             return h.Y > target.Y + 5f ? PwmControl(0.04f) : 1f;

@@ -14,6 +14,9 @@ namespace Qv.Client.Garage;
 public static class GarageShowcase
 {
     public const string ModeSelectScene = "ModeSelectDemo";
+
+    /// <summary>The older car selection, entered as the king-of-the-hill button enters it.</summary>
+    public const string CarSelectionScene = "CarSelectionDemo";
     public const string CarUpgradeScene = "CarUpgradeDemo";
     public const string CollectionScene = "CollectionDemo";
     public const string TraitInfoScene = "TraitInfoDemo";
@@ -29,6 +32,7 @@ public static class GarageShowcase
         registry.Register(TraitInfoScene, scene => Build(scene, GarageShowcaseDriver.Route.TraitInfo));
         registry.Register(HelmetSlotScene, scene => Build(scene, GarageShowcaseDriver.Route.HelmetSlot));
         registry.Register(CarRentScene, scene => Build(scene, GarageShowcaseDriver.Route.CarRent));
+        registry.Register(CarSelectionScene, scene => Build(scene, GarageShowcaseDriver.Route.CarSelection));
     }
 
     static void Build(Scene scene, GarageShowcaseDriver.Route route)
@@ -51,6 +55,7 @@ public sealed class GarageShowcaseDriver : Component
         TraitInfo,
         HelmetSlot,
         CarRent,
+        CarSelection,
     }
 
     public Route route;
@@ -105,6 +110,9 @@ public sealed class GarageShowcaseDriver : Component
                 DeckButton rentSlot = DeckButton.Build(lobby.Object, "ShowcaseSlot", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, 2);
                 rentSlot.Setup(null, offered, 2, Qv.Shared.Config.LogicGameMode.BattleArena);
                 rentSlot.OnPressUpgrade();
+                break;
+            case Route.CarSelection:
+                CarSelectionMenu.Enter(CarSelectionEntry.KingOfTheHill);
                 break;
             case Route.TraitInfo:
             case Route.HelmetSlot:

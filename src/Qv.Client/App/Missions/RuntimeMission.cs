@@ -49,4 +49,31 @@ public sealed class RuntimeMission
 
     /// <summary>The backend id text of a mission number.</summary>
     public static string BackendIdFor(int missionId) => "mission" + missionId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // ---- king-of-the-hill tuning ----
+
+    /// <summary>Seconds between enemies; 0 keeps the mode's own interval.</summary>
+    public float SpawnInterval;
+    public bool UseCustomSpawnInterval;
+    public float CustomSpawnInterval;
+    /// <summary>Enemies a round spawns at most; negative for no cap.</summary>
+    public int SpawnEnemies = -1;
+    public bool UseAlternativeCarPool;
+    public int[] AlternativeCarPoolP2 = [];
+    public int[] CarPoolP2 = [];
+    public int[] HelmetPoolP2 = [];
+    public bool SummonP2CarsAndHelmetsInOrder;
+    /// <summary>The next in-order pool entry; advanced by the helmet choice.</summary>
+    public int P2PoolIndex;
+    public bool WinByCollectingItems;
+    public int ItemsToCollect;
+    /// <summary>Heads to smash to win; 0 for none.</summary>
+    public int ScoreToEndGame;
+    public int SpecificHelmetToKill;
+    public int SpecificCarToKill;
+    public bool SuddenDeathResets;
+    public float SuddenDeathResetTime = 5f;
+    public bool IsGeneratedMission;
+    public DateTime Date;
+    public string MissionName = "";
 }

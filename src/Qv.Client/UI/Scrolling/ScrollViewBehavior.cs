@@ -154,6 +154,14 @@ public abstract class ScrollViewBehavior : TouchArea
         _scrollMaxPosition = _springLength + _fullScrollingLength;
     }
 
+    /// <summary>Sets the scrolling length and the limits it gives, for lists whose length is not their item count's.</summary>
+    protected void SetScrollLength(float fullLength)
+    {
+        _fullScrollingLength = fullLength;
+        _scrollMinPosition = _springLength;
+        _scrollMaxPosition = _springLength + fullLength;
+    }
+
     protected abstract void CreateList(bool resetPosition);
 
     /// <summary>The item's object; made when <paramref name="loadIfNotInCache"/> is set and it does not exist yet.</summary>

@@ -1,0 +1,80 @@
+using BenchmarkDotNet.Attributes;
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Client.Modes.Koth;
+using Qv.Client.Screens.Koth;
+using Qv.Engine;
+
+namespace Qv.Bench.Match;
+
+/// <summary>
+/// A king-of-the-hill frame with an enemy on every spawn point of the arena but the player's, every
+/// head immune so the round does not end inside the measured frames; compare with the classic
+/// match frame of <see cref="ClassicMatchBenchmark"/>.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class KothFrameBenchmark
+{
+    const int Seed = 7;
+    const int Frames = 600;
+
+    HeadlessGame _game = null!;
+    KothScene _scene = null!;
+
+    [Params(true, false)]
+    public bool Drawing { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = new HeadlessGame(Seed, Drawing, session: true);
+        _game.StartSession();
+        _game.Host.World.LoadScene(KothScreens.DemoSceneName);
+        if (!_game.Host.StepUntil(() => BaseScene.instance is KothScene { Paused: false, cars.Count: >= 2 }, 1200))
+            throw new InvalidOperationException("The king-of-the-hill match did not start");
+        _scene = (KothScene)BaseScene.instance!;
+        Fill();
+        _game.Host.StepFrames(60 * 5);
+    }
+
+    /// <summary>Enemies in play while measured: one on every spawn point of the arena but the player's.</summary>
+    public const int Enemies = 5;
+
+    // The spawn timer is held off, so the count stays where the fill leaves it; nobody's head can be hit.
+    void Fill()
+    {
+        while (_scene.cars.Count - 1 < Enemies)
+        {
+            _scene.SpawnEnemy();
+            _game.Host.StepFrames(20);
+        }
+        Hold();
+    }
+
+    void Hold()
+    {
+        _scene.spawnTimer = float.MaxValue;
+        _scene._defaultSpawnTimer = float.MaxValue;
+        foreach (CarBehavior car in _scene.cars)
+            car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
+    }
+
+    [IterationSetup]
+    public void Refill()
+    {
+        GameRandom.InitState(Seed);
+        Hold();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"# king of the hill: {_scene.cars.Count - 1} enemies in play");
+        _game.Dispose();
+        BaseScene.instance = null;
+    }
+
+    [Benchmark(Description = "frame with the most enemies", OperationsPerInvoke = Frames)]
+    public void Frame() => _game.Host.StepFrames(Frames);
+}

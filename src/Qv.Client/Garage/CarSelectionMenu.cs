@@ -1,0 +1,325 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.App.Missions;
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Client.UI.Scrolling;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Garage;
+
+/// <summary>Where the older car selection is entered from; each sets its mode and who the computer drives.</summary>
+public enum CarSelectionEntry
+{
+    /// <summary>The king-of-the-hill button of the mode select: player 2 is the computer.</summary>
+    KingOfTheHill,
+    /// <summary>The two-player button: both human.</summary>
+    Multiplayer,
+    /// <summary>The two-player football button: both human.</summary>
+    Soccer2P,
+}
+
+/// <summary>
+/// The older pre-match screen: the player picks a car, a helmet and an arena on three carousels and
+/// starts a king-of-the-hill, two-player or football match. The picks are kept for the whole run and
+/// restored each time the screen opens.
+/// </summary>
+public sealed class CarSelectionMenu : AsyncMenuBase
+{
+    public const string GameSceneName = "Game";
+    public const int PitchArenaId = 96;
+
+    static readonly StateSlot<int> s_player1CarId = new();
+    static readonly StateSlot<int> s_arenaId = new();
+    static readonly StateSlot<int> s_player1HelmetId = new();
+
+    /// <summary>The shared picks (content ids, 0 for random), kept for the app's run.</summary>
+    public static int Player1CarId { get => s_player1CarId.Value; set => s_player1CarId.Value = value; }
+    public static int ArenaId { get => s_arenaId.Value; set => s_arenaId.Value = value; }
+    public static int Player1HelmetId { get => s_player1HelmetId.Value; set => s_player1HelmetId.Value = value; }
+
+    public CarScrollView? carScroll;
+    public HelmetScrollView? helmetScroll;
+    public ArenaScrollView? arenaScroll;
+    public UIText? caption;
+    public SceneObject? playButton;
+    public SceneObject? lockedNote;
+    bool _restoring;
+
+    /// <summary>Fills the settings for <paramref name="entry"/> and opens this screen.</summary>
+    public static void Enter(CarSelectionEntry entry)
+    {
+        Prepare(entry);
+        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.LegacyCarSelection, null);
+    }
+
+    /// <summary>The mode and computer drivers of <paramref name="entry"/>, written to the game manager and the match settings.</summary>
+    public static void Prepare(CarSelectionEntry entry)
+    {
+        (GameMode mode, string name, bool p2Ai) = entry switch
+        {
+            CarSelectionEntry.KingOfTheHill => (GameMode.Koth, "KOTH", true),
+            CarSelectionEntry.Multiplayer => (GameMode.Multiplayer, "multiplayer", false),
+            _ => (GameMode.EventSoccer, "football-2p", false),
+        };
+        if (MatchSettings.Instance is { } settings)
+        {
+            settings.p1AIOn = false;
+            settings.p2AIOn = p2Ai;
+            settings.coopOn = false;
+            settings.randomObjectsEnabled = true;
+            settings.gameModeName = name;
+        }
+        if (GameManager.Instance is { } game)
+        {
+            game.selectedGameMode = mode;
+            game.selectedGameModeName = name;
+        }
+    }
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        Build();
+        if (MatchSettings.Instance is { } settings)
+        {
+            settings.SetP1Cars([0]);
+            settings.SetP2Cars([0]);
+        }
+    }
+
+    public override void OnEnterMenu()
+    {
+        base.OnEnterMenu();
+        MatchSettings? settings = MatchSettings.Instance;
+        if (settings != null)
+        {
+            settings.gameMode = GameManager.Instance?.selectedGameMode ?? GameMode.Koth;
+            settings.SetP2Cars([0]);
+            settings.p2Helmet = 0;
+            settings.level = 0;
+        }
+        SetText(caption, ModeCaption(settings?.gameMode ?? GameMode.Koth));
+        arenaScroll?.RefreshForMode();
+        // The carousels open on random; the picks of earlier visits are scrolled back to.
+        _restoring = true;
+        carScroll?.GoToCar(Player1CarId);
+        helmetScroll?.GoToHelmet(Player1HelmetId);
+        arenaScroll?.GoTo(ArenaId);
+        _restoring = false;
+    }
+
+    static string ModeCaption(GameMode mode) => mode switch
+    {
+        GameMode.Koth => Text("mode_koth"),
+        GameMode.EventSoccer or GameMode.Football => Text("mode_soccer_2p"),
+        _ => Text("mode_classic_2p"),
+    };
+
+    // A lobby, like the others: with nothing under it the escape key asks to quit.
+    public override bool OnClickBackButtonClick()
+    {
+        if (AsyncMenuHandler.Instance is not { } menus || !menus.TryGetPreviousMenuType(out _))
+            return false;
+        menus.CloseMenu(null, 1);
+        return true;
+    }
+
+    /// <summary>The back button: the menu under this one, or the mode select when it was opened as the lobby.</summary>
+    public void OnClickBack()
+    {
+        if (!OnClickBackButtonClick())
+            AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.ModeSelection, null);
+    }
+
+    // ---- picks ----
+
+    void OnCarPicked(SceneObject? item, ScrollViewBehavior _) => Remember(item, id => Player1CarId = id);
+
+    void OnHelmetPicked(SceneObject? item, ScrollViewBehavior _) => Remember(item, id => Player1HelmetId = id);
+
+    void OnArenaPicked(SceneObject? item, ScrollViewBehavior _) => Remember(item, id => ArenaId = id);
+
+    void Remember(SceneObject? item, Action<int> store)
+    {
+        if (item?.GetComponent<CarSelectionScrollViewItem>() is { } entry && !_restoring)
+            store(entry.isLocked ? 0 : entry.objectId);
+        lockedNote?.SetActive(!CanPlay);
+    }
+
+    /// <summary>Whether the picks at rest may be played: random or owned, for the car and the arena.</summary>
+    public bool CanPlay => (carScroll?.UnlockedItemSelected ?? true) && (arenaScroll?.UnlockedItemSelected ?? true);
+
+    public void OnClickPlay()
+    {
+        MatchSettings? settings = MatchSettings.Instance;
+        if (settings == null)
+            return;
+        settings.SetDefaultStatSettings(GameMode.Koth);
+        settings.level = ArenaId;
+        settings.SetP1Cars([Player1CarId]);
+        settings.p1Helmet = Player1HelmetId;
+        settings.SetP2Cars([0]);
+        settings.p2Helmet = 0;
+        StartGame();
+    }
+
+    /// <summary>Starts the match in the chosen mode; refused while a locked car or arena is at rest.</summary>
+    public bool StartGame()
+    {
+        MatchSettings? settings = MatchSettings.Instance;
+        GameManager? game = GameManager.Instance;
+        if (settings == null || !CanPlay)
+            return false;
+        PlayerModel? player = UserStateManager.TryGetPlayer(out PlayerModel? p) ? p : null;
+        if (player != null && settings.P1Car != 0 && !player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(settings.P1Car)))
+            return false;
+        if (player != null && settings.level != 0 && !player.Inventory.IsArenaUnlocked(LogicArenaId.FromContentNumber(settings.level)))
+            return false;
+        GameMode selected = game?.selectedGameMode ?? GameMode.Koth;
+        // The two-player football button plays the football match on a pitch.
+        settings.gameMode = selected == GameMode.EventSoccer ? GameMode.Football : selected;
+        if (settings.gameMode == GameMode.Football && (settings.level == 0 || ResourceManagerMono.Instance?.GetArenaContentInfo(settings.level) is not { Theme: LevelTheme.Football }))
+            settings.level = PitchArenaId;
+        settings.useMultipleCars = false;
+        settings.SetDefaultStatSettings(settings.gameMode);
+        MissionManager.Instance?.SetNoMission();
+        string analyticsName = !settings.p2AIOn ? "2P Classic" : selected == GameMode.Koth ? "1P KOTH" : selected == GameMode.Classic ? "1P Classic" : "";
+        string remembered = !settings.p2AIOn ? "classic-2p" : selected == GameMode.Koth ? "KOTH" : selected == GameMode.Classic ? "classic-1p" : "";
+        if (remembered.Length > 0)
+            game?.SaveLastMainMenuAndMode(LogicMenuType.LegacyCarSelection, remembered);
+        AnalyticsController.GenericAnalyticsEventV2("GameStarted",
+        [
+            new("game_id", game?.GenerateMatchID() ?? ""),
+            new("game_mode", analyticsName),
+            new("game_start_cause", "Menu"),
+            new("last_game_mode", (game?.lastGameMode ?? App.MatchType.NA).ToString()),
+            new("vehicle_selection", settings.P1Car == 0 ? "random" : settings.P1Car.ToString(CultureInfo.InvariantCulture)),
+            new("arena_selection", settings.level == 0 ? "random" : settings.level.ToString(CultureInfo.InvariantCulture)),
+            new("helmet_selection", settings.p1Helmet == 0 ? "random" : settings.p1Helmet.ToString(CultureInfo.InvariantCulture)),
+        ]);
+        settings.demoMode = false;
+        if (!World.SceneRegistry.Contains(GameSceneName))
+        {
+            Log.Error("#CarSelectionMenu - No scene " + GameSceneName);
+            return false;
+        }
+        World.LoadScene(GameSceneName);
+        if (game != null)
+            game.activeScene = GameManager.Scenes.Main;
+        if (AudioManager.Instance is { } audio)
+            audio.ChangeMusic(audio.basicMusicFile);
+        return true;
+    }
+
+    // ---- layout ----
+
+    void Build()
+    {
+        if (carScroll != null)
+            return;
+        SceneObject root = Object;
+        if (root.GetComponent<UIImage>() is null)
+            Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#10233F")) with { GradientEnd = Color.Parse("#2A4D7A") }, Color.White, raycast: true);
+        root.AddComponent<CarSelectionOptionsPopup>();
+        SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -12f), new Vector2(0.5f, 1f));
+        Image(title, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
+        Label(title, "Label", Text("car_selection_title"), 38f, Gold, new Vector2(540f, 64f));
+        caption = Label(root, "Caption", "", 26f, Color.Parse("#BBDEFB"), new Vector2(600f, 36f), new Vector2(0f, 270f));
+
+        carScroll = Row<CarScrollView>(root, "Cars", "car_selection_car", 150f);
+        helmetScroll = Row<HelmetScrollView>(root, "Helmets", "car_selection_helmet", -20f);
+        arenaScroll = Row<ArenaScrollView>(root, "Arenas", "car_selection_arena", -190f);
+        carScroll.OnItemSelected += OnCarPicked;
+        helmetScroll.OnItemSelected += OnHelmetPicked;
+        arenaScroll.OnItemSelected += OnArenaPicked;
+
+        playButton = TextButton(root, "Play", "car_selection_play", new Vector2(1f, 0.5f), new Vector2(150f, 90f), new Vector2(-90f, -190f),
+            Color.Parse("#9CCC65"), Color.Parse("#33691E"), Ink, OnClickPlay, 36f);
+        lockedNote = Label(root, "LockedNote", Text("locked"), 24f, Color.Parse("#FF8A80"), new Vector2(200f, 30f), new Vector2(550f, -120f)).Object;
+        lockedNote.SetActive(false);
+        TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 64f), new Vector2(100f, -50f),
+            Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Ink, OnClickBack, 28f);
+    }
+
+    // One titled strip with its carousel, arrows on either side.
+    T Row<T>(SceneObject root, string name, string titleKey, float y) where T : ScrollViewBehavior, new()
+    {
+        SceneObject strip = Node(root, name, new Vector2(0.5f, 0.5f), new Vector2(1000f, 160f), new Vector2(-40f, y));
+        Image(strip, Panel(Ink.WithAlpha(0.5f), 22f, Color.Parse("#90CAF9").WithAlpha(0.5f), 2f), Color.White);
+        Label(strip, "Title", Text(titleKey), 26f, Color.Parse("#BBDEFB"), new Vector2(140f, 40f), new Vector2(-420f, 0f));
+        SceneObject area = Node(strip, "Carousel", new Vector2(0.5f, 0.5f), new Vector2(720f, 160f), new Vector2(60f, 0f));
+        area.AddComponent<RectMask>();
+        SceneObject list = Node(area, "List", new Vector2(0.5f, 0.5f), new Vector2(720f, 160f));
+        // Built inactive so the carousel's fields are set before it first lists its items.
+        list.SetActive(false);
+        T scroll = list.AddComponent<T>();
+        scroll.distanceBetweenItems = 150f;
+        scroll.distanceItemVisible = 420f;
+        scroll.scalingMinDistance = 40f;
+        scroll.scalingMaxDistance = 300f;
+        scroll.minObjectScale = 0.7f;
+        scroll.repeating = false;
+        if (scroll is ContentScrollView<CarContentInfoScriptable> cars)
+            cars.emptyText = EmptyNote(strip);
+        else if (scroll is ContentScrollView<HelmetContentInfoScriptable> helmets)
+            helmets.emptyText = EmptyNote(strip);
+        else if (scroll is ContentScrollView<ArenaContentInfoScriptable> arenas)
+            arenas.emptyText = EmptyNote(strip);
+        list.SetActive(true);
+        TextButton(strip, "Left", "", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), new Vector2(-310f, 0f),
+            Color.Parse("#64B5F6"), Color.Parse("#1565C0"), Color.White, scroll.OnLeftClick, 30f).GetComponentInChildren<UIText>()!.Text = "<";
+        TextButton(strip, "Right", "", new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), new Vector2(460f, 0f),
+            Color.Parse("#64B5F6"), Color.Parse("#1565C0"), Color.White, scroll.OnRightClick, 30f).GetComponentInChildren<UIText>()!.Text = ">";
+        return scroll;
+    }
+
+    static UIText EmptyNote(SceneObject strip)
+    {
+        UIText note = Label(strip, "Empty", Text("carousel_empty"), 24f, Color.Parse("#B0BEC5"), new Vector2(300f, 40f), new Vector2(260f, 0f));
+        note.Object.SetActive(false);
+        return note;
+    }
+}
+
+/// <summary>An empty panel kept on the car selection screen.</summary>
+public sealed class CarSelectionOptionsPopup : Component
+{
+}
+
+/// <summary>The two-player football button: both players human, then the car selection. Shown where two-player play is open.</summary>
+public sealed class Soccer2PButton : Component
+{
+    /// <summary>Builds the button into a mode-select group.</summary>
+    public static Soccer2PButton Build(RectLayout group)
+    {
+        Soccer2PButton? button = null;
+        SceneObject o = TextButton(group.Object, "Soccer2P", "mode_soccer_2p", new Vector2(0.5f, 0.5f), new Vector2(147f, 190f), Vector2.Zero,
+            Color.Parse("#81C784"), Color.Parse("#1B5E20"), Color.White, () => button?.OnClickButton(), 26f);
+        button = o.AddComponent<Soccer2PButton>();
+        return button;
+    }
+
+    protected override void Start() => Object.SetActive(IsOpen());
+
+    /// <summary>Two-player football goes with two-player play: open where the configuration's two-player row is.</summary>
+    public static bool IsOpen()
+    {
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
+            return false;
+        return player.GameConfig.GameModeInfos.TryGetValue(LogicGameMode.Classic2P, out LogicGameModeInfo? row)
+            && (row.IsDefaultGameMode || player.GameModes.AvailableGameModesContains(LogicGameMode.Classic2P));
+    }
+
+    public void OnClickButton() => CarSelectionMenu.Enter(CarSelectionEntry.Soccer2P);
+}

@@ -1,0 +1,71 @@
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Client.Modes.Koth;
+using Qv.Client.Screens.Football;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Screens.Koth;
+
+/// <summary>
+/// Plugs king of the hill into the match scene: the loader attaches <see cref="KothScene"/> for
+/// king of the hill and for the raid boss fight, which runs on it; the king-of-the-hill panel joins
+/// the match screen in its own mode. Also the self-playing "KothDemo".
+/// </summary>
+public static class KothScreens
+{
+    public const string DemoSceneName = "KothDemo";
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        Loader.Register(GameMode.Koth, AttachController);
+        Loader.Register(GameMode.RaidBoss, AttachController);
+        registry.Register(DemoSceneName, BuildDemo);
+    }
+
+    static BaseScene AttachController(SceneObject manager)
+    {
+        GameUI ui = manager.World.FindComponent<GameUI>() ?? MatchHud.Build(manager.World);
+        if (MatchSettings.Instance is { gameMode: GameMode.Koth } && ui.Object.GetComponentInChildren<KothModeUI>() == null)
+        {
+            // The classic scoreboard has nothing to count here.
+            ui.panelClassicModeUI?.SetActive(false);
+            ui.panelClassicModeUI = null;
+            KothModeUI.Build(ui.Object, ui.panelSliders);
+        }
+        return manager.AddComponent<KothScene>();
+    }
+
+    static void BuildDemo(Scene scene)
+    {
+        // The player's session: enemies are drawn from the player's catalogue and the best is theirs.
+        GameManager.Require().EnterMenuSide();
+        MatchSettings settings = MatchSettings.Require();
+        settings.SetDefaultStatSettings(GameMode.Koth);
+        settings.gameMode = GameMode.Koth;
+        settings.gameModeName = "KOTH";
+        settings.SetP1Cars([19]);
+        settings.SetP2Cars([0]);
+        settings.p1Helmet = 1;
+        settings.p2Helmet = 0;
+        settings.p1AIOn = true;
+        settings.p2AIOn = true;
+        settings.level = 1;
+        settings.useMultipleCars = false;
+        settings.demoMode = false;
+        settings.ClassicModePowerUpsEnabled = false;
+        scene.CreateObject("DemoStarter").AddComponent<MatchDemoStarter>();
+        scene.CreateObject("DemoShield").AddComponent<DemoShield>();
+        GameScene.Build(scene, null);
+    }
+
+    /// <summary>Keeps the demo's own car in the game, so the enemies keep arriving on screen.</summary>
+    sealed class DemoShield : Component
+    {
+        protected override void Update()
+        {
+            if (BaseScene.instance?.GetPlayerCar(1)?.HelmetBehaviour is { IsDestroyed: false } head && !head.IsImmune())
+                head.SetImmunity(true, Car.HelmetImmunitySource.Mission);
+        }
+    }
+}

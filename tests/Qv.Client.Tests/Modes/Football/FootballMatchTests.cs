@@ -1,0 +1,152 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Modes.Football;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Tests.Modes.Football;
+
+/// <summary>Football on the pitch arena: goals decide, a match ends once, the ball is never lost.</summary>
+public sealed class FootballMatchTests
+{
+    const int Pitch = 96;
+
+    static FootballScene LoadFootball(ClassicWorld world, bool p1Ai, bool p2Ai)
+    {
+        world.Store.SetInt(Qv.Client.Screens.Classic.ArcadeMenu.OfflineTutorialKey, 1);
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
+        world.Host.StepFrames(2);
+        MatchSettings settings = world.Settings;
+        settings.SetDefaultStatSettings(GameMode.Football);
+        settings.gameMode = GameMode.Football;
+        settings.gameModeName = "football";
+        settings.SetP1Cars([1]);
+        settings.SetP2Cars([5]);
+        settings.p1Helmet = 1;
+        settings.p2Helmet = 2;
+        settings.p1AIOn = p1Ai;
+        settings.p2AIOn = p2Ai;
+        settings.level = Pitch;
+        settings.ClassicModePowerUpsEnabled = false;
+        settings.demoMode = false;
+        world.World.LoadScene(GameScene.Name);
+        world.WaitUntilLoaded(() => BaseScene.instance is FootballScene { cars.Count: 2 } && world.World.FindComponent<GameUI>() != null, "the football match loading");
+        world.Host.StepFrames(2);
+        world.Ui.OnTutorialButtonClick();
+        return (FootballScene)BaseScene.instance!;
+    }
+
+    static ScoreCounter PitchOf(BaseScene scene) => scene.Level!.Object.GetComponentInChildren<ScoreCounter>()!;
+
+    static FootballGoal GoalFor(BaseScene scene, int scorer)
+    {
+        var goals = new List<FootballGoal>();
+        scene.Level!.Object.GetComponentsInChildren(goals);
+        return goals.Single(g => g.scoringPlayer == scorer);
+    }
+
+    [Fact]
+    public void Two_computer_drivers_play_to_three_goals_and_the_side_with_three_wins()
+    {
+        using var world = new ClassicWorld(seed: 3);
+        FootballScene scene = LoadFootball(world, true, true);
+        var scored = new List<(int Player, int Score, bool Won)>();
+        BaseScene.PlayerScoredEventHandler onScored = (p, s, w) => scored.Add((p, s, w));
+        BaseScene.PlayerScored += onScored;
+        try
+        {
+            double seconds = 0;
+            while (!scene.GameOver && seconds < 2400)
+            {
+                world.Host.StepSeconds(0.5);
+                seconds += 0.5;
+            }
+            Assert.True(scene.GameOver, $"no winner after {seconds} s: {scene.footballScore1}:{scene.footballScore2}");
+            int winner = scene.footballScore1 >= 3 ? 1 : 2;
+            Assert.Equal(3, Math.Max(scene.footballScore1, scene.footballScore2));
+            Assert.True(Math.Min(scene.footballScore1, scene.footballScore2) < 3);
+            Assert.Equal(1, scene.GamesEnded);
+            Assert.Equal(scene.footballScore1 + scene.footballScore2, scored.Count);
+            Assert.Equal((winner, 3, true), scored[^1]);
+            Assert.All(scene.cars, car => Assert.True(car.HelmetBehaviour!.IsImmune()));
+        }
+        finally
+        {
+            BaseScene.PlayerScored -= onScored;
+        }
+    }
+
+    [Fact]
+    public void The_deciding_goal_counts_once_when_the_ball_goes_in_twice_in_the_last_frame()
+    {
+        using var world = new ClassicWorld(seed: 4);
+        FootballScene scene = LoadFootball(world, false, false);
+        ScoreCounter pitch = PitchOf(scene);
+        FootballGoal goal = GoalFor(scene, 1);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(goal.BallEntered(pitch.ball!));
+            world.WaitUntil(() => pitch.BallInPlay, 600, "the ball coming back");
+        }
+        // The third goal, and the ball bouncing back in before it is taken away, in one frame.
+        Assert.True(goal.BallEntered(pitch.ball!));
+        Assert.False(goal.BallEntered(pitch.ball!));
+        scene.GoalScored(1);
+        world.Host.StepFrames(3);
+        scene.GoalScored(1);
+        world.Host.StepSeconds(3);
+        Assert.Equal(3, scene.footballScore1);
+        Assert.Equal(0, scene.footballScore2);
+        Assert.Equal(1, scene.GamesEnded);
+        Assert.True(scene.GameOver);
+    }
+
+    [Fact]
+    public void A_ball_that_leaves_the_world_or_the_pitch_comes_back_to_its_spot()
+    {
+        using var world = new ClassicWorld(seed: 5, session: false);
+        FootballScene scene = LoadFootball(world, false, false);
+        ScoreCounter pitch = PitchOf(scene);
+        RigidBody ball = pitch.ball!.GetComponent<RigidBody>()!;
+        Vector2 spot = pitch.ballSpawn!.Transform.Position;
+        // Far through a gap under the pitch: the catch trigger or the watch puts it back.
+        ball.Teleport(new Vector2(30f, -900f), 0f);
+        world.WaitUntil(() => Vector2.Distance(pitch.ball!.Transform.Position, spot) < 20f, 120, "the ball coming back from below");
+        ball.Teleport(new Vector2(1000f, 40f), 0f);
+        world.WaitUntil(() => Vector2.Distance(pitch.ball!.Transform.Position, spot) < 20f, 120, "the ball coming back from the side");
+        Assert.True(pitch.BallInPlay);
+        Assert.Equal(0, scene.footballScore1 + scene.footballScore2);
+    }
+
+    [Fact]
+    public void A_car_that_leaves_the_pitch_comes_back_at_its_spawn_point()
+    {
+        using var world = new ClassicWorld(seed: 6, session: false);
+        FootballScene scene = LoadFootball(world, false, false);
+        CarBehavior car = scene.GetPlayerCar(2)!;
+        scene.CarOutOfBounds(car.Object);
+        Assert.Null(scene.GetPlayerCar(2));
+        world.WaitUntil(() => scene.GetPlayerCar(2) is { } back && back != car, 120, "player 2's car coming back");
+        Assert.True(Vector2.Distance(scene.GetPlayerCar(2)!.Transform.Position, scene.Level!.SpawnPositionP2) < 60f);
+    }
+
+    [Fact]
+    public void A_classic_match_on_the_pitch_gives_the_point_to_the_scorer_and_heads_are_immune()
+    {
+        using var world = new ClassicWorld(seed: 7);
+        world.LoadMatch(1, 5, p1Ai: false, p2Ai: false, arena: Pitch);
+        world.Ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        Assert.IsNotType<FootballScene>(scene);
+        world.Host.StepFrames(5);
+        Assert.All(scene.cars, car => Assert.True(car.HelmetBehaviour!.IsImmune()));
+        Assert.True(scene.Level!.isFootballArena);
+        Assert.Same(PitchOf(scene).ball, scene.Level.FootballObject);
+        Assert.True(GoalFor(scene, 2).BallEntered(PitchOf(scene).ball!));
+        world.WaitUntil(() => scene.roundOver, 60, "the goal ending the round");
+        Assert.Equal((0, 1), (scene.p1Score, scene.p2Score));
+    }
+}

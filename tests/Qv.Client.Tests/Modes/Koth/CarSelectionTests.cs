@@ -1,0 +1,137 @@
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.Match;
+using Qv.Client.Modes.Football;
+using Qv.Client.Modes.Koth;
+using Qv.Client.Tests.Garage;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Tests.Modes.Koth;
+
+/// <summary>The older car selection: its entries, its carousels and the matches it starts.</summary>
+public sealed class CarSelectionTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+
+    public CarSelectionTests() => GarageLobby.Open(_world);
+
+    public void Dispose() => _world.Dispose();
+
+    CarSelectionMenu Enter(CarSelectionEntry entry)
+    {
+        CarSelectionMenu.Enter(entry);
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "the car selection opening");
+        _world.Host.StepFrames(2);
+        return (CarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+    }
+
+    public static TheoryData<CarSelectionEntry, GameMode, bool> Entries => new()
+    {
+        { CarSelectionEntry.KingOfTheHill, GameMode.Koth, true },
+        { CarSelectionEntry.Multiplayer, GameMode.Multiplayer, false },
+        { CarSelectionEntry.Soccer2P, GameMode.EventSoccer, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public void Each_entry_sets_its_mode_and_computer_drivers(CarSelectionEntry entry, GameMode mode, bool p2Ai)
+    {
+        Enter(entry);
+        MatchSettings settings = _world.Settings;
+        Assert.Equal(mode, GameManager.Require().selectedGameMode);
+        Assert.Equal(mode, settings.gameMode);
+        Assert.False(settings.p1AIOn);
+        Assert.Equal(p2Ai, settings.p2AIOn);
+        Assert.Equal(0, settings.P2Car);
+    }
+
+    [Fact]
+    public void The_king_of_the_hill_button_of_the_mode_select_opens_it_and_play_starts_king_of_the_hill()
+    {
+        var lobby = Assert.IsType<Qv.Client.Screens.Classic.ArcadeMenu>(AsyncMenuHandler.Instance!.CurrentMenu);
+        lobby.Object.GetComponentInChildren<ModeSelectionButton>()!.Object.GetComponent<Button>()!.Click();
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: ModeSelectionMenu }, "the mode select");
+        _world.Host.StepFrames(3);
+        var modes = (ModeSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        GameModeButton koth = modes._container!.gameModeButtons.Single(b => b.GameMode == LogicGameMode.KOTH);
+        Assert.NotNull(modes.Object.GetComponentInChildren<Soccer2PButton>());
+        // A mode just reached is claimed by its first tap, and opened by the next.
+        if (koth.ButtonStatus == GameModeButtonStatusType.NEW)
+        {
+            koth.OnGameButtonClick();
+            _world.WaitUntilLoaded(() => koth.ButtonStatus == GameModeButtonStatusType.OPEN && !koth.IsClaimAnimationPlaying, "the new mode's claim");
+            _world.Host.StepFrames(2);
+        }
+        koth.OnGameButtonClick();
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "the car selection");
+        _world.Host.StepFrames(2);
+        var menu = (CarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        // Only arenas allowed in king of the hill are offered.
+        Assert.NotEmpty(menu.arenaScroll!.Records);
+        Assert.All(menu.arenaScroll.Records, a => Assert.True(a.AllowedInKoth));
+        menu.OnClickPlay();
+        _world.WaitUntilLoaded(() => BaseScene.instance is KothScene { cars.Count: >= 2 }, "the king-of-the-hill match");
+    }
+
+    [Fact]
+    public void Two_player_football_starts_the_football_match_on_a_pitch_with_both_players_human()
+    {
+        CarSelectionMenu menu = Enter(CarSelectionEntry.Soccer2P);
+        Assert.All(menu.arenaScroll!.Records, a => Assert.Equal(LevelTheme.Football, a.Theme));
+        menu.OnClickPlay();
+        _world.WaitUntilLoaded(() => BaseScene.instance is FootballScene { cars.Count: 2 }, "the football match");
+        Assert.Equal(CarSelectionMenu.PitchArenaId, _world.Settings.level);
+        Assert.All(((FootballScene)BaseScene.instance!).cars, c => Assert.False(c.AIControlled));
+    }
+
+    [Fact]
+    public void Carousels_rest_on_random_and_owned_items_and_a_pick_is_kept_for_the_next_visit()
+    {
+        CarSelectionMenu menu = Enter(CarSelectionEntry.KingOfTheHill);
+        CarScrollView cars = menu.carScroll!;
+        int owned = cars.Records.Count(r => r.IsOwned);
+        Assert.True(owned >= 1);
+        Assert.True(cars.Records.Take(owned).All(r => r.IsOwned), "owned cars come first");
+        Assert.Equal(cars.distanceBetweenItems * owned + cars.SpringLength, cars.ScrollMaxPosition);
+        cars.CurrentItem = 1;
+        _world.Host.StepFrame();
+        int picked = cars.Records[0].ID;
+        Assert.Equal(picked, CarSelectionMenu.Player1CarId);
+        Assert.Equal(picked, _world.Settings.P1Car);
+        Assert.True(menu.CanPlay);
+    }
+
+    [Fact]
+    public void A_carousel_with_nothing_to_show_shows_its_empty_note()
+    {
+        SceneObject host = GarageLobby.Canvas(_world, "EmptyCarousel");
+        SceneObject note = _world.World.CreateObject("Note", host.Transform);
+        UIText label = note.AddComponent<UIText>();
+        SceneObject list = _world.World.CreateObject("List", host.Transform);
+        list.SetActive(false);
+        var view = list.AddComponent<EmptyScrollView>();
+        view.emptyText = label;
+        list.SetActive(true);
+        _world.Host.StepFrames(3);
+        Assert.True(note.ActiveSelf);
+        Assert.Equal(1, view.itemCount);
+        view.OnRightClick();
+        view.OnLeftClick();
+        view.GoTo(12345);
+        _world.Host.StepFrames(10);
+        Assert.Empty(view.Records);
+    }
+
+    sealed class EmptyScrollView : ContentScrollView<Qv.Client.Content.CarContentInfoScriptable>
+    {
+        protected override ItemType Kind => ItemType.Car;
+
+        protected override IEnumerable<Qv.Client.Content.CarContentInfoScriptable> Candidates(Qv.Client.Content.ResourceManagerMono registry) => [];
+
+        protected override void Apply(MatchSettings settings, int contentId) => settings.SetP1Cars([contentId]);
+    }
+}
