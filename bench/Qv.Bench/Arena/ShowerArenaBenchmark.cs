@@ -6,6 +6,7 @@ using Qv.Client.Composition;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Engine;
+using Qv.Engine.Scenes;
 using ArenaComponent = Qv.Client.Arena.Arena;
 
 namespace Qv.Bench.Arena;
@@ -101,7 +102,14 @@ public class ShowerArenaBenchmark
         if (showers.Count > 0 && !_game.Host.StepUntil(Full, 60 * 60))
             throw new InvalidOperationException("The showers did not fill");
         foreach (SuddenDeathShower shower in showers)
+        {
             shower.SpeedMultiplier = 1f;
+            // In the report, so a figure is read with the bodies it was measured over.
+            int alive = 0;
+            foreach (SceneObject spawned in shower.Spawned)
+                alive += spawned.IsDestroyed ? 0 : 1;
+            Console.WriteLine($"// arena {Level}: {shower.GetType().Name} keeps {alive} bodies");
+        }
     }
 
     [Benchmark(Description = "frame of a round in play", OperationsPerInvoke = FramesPerRound)]
