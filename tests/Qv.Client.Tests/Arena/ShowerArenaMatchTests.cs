@@ -103,6 +103,6 @@ public sealed class ShowerArenaMatchTests
         // Grass top at -87.5, pond bed at -125; the head is 30 tall.
         Assert.True(high + 15f > -80f, "the head never came out of the water: highest " + high);
         Assert.True(low < -100f, "the head never went back down: lowest " + low);
-        Assert.InRange(widest, 190f, 228f);
+        Assert.InRange(widest, 185f, 220f);
     }
 }
