@@ -84,8 +84,10 @@ public class ShowerArenaBenchmark
         _game.Host.StepFrame();
         foreach (CarBehavior car in _scene.cars)
             car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
-        if (_scene.Level is not ArenaComponent arena)
-            throw new InvalidOperationException("No arena");
+        // Each round builds its arena anew; its sudden deaths come on the arena's first frame.
+        if (!_game.Host.StepUntil(() => _scene.Level is { SuddenDeaths.Count: > 0 }, 120))
+            throw new InvalidOperationException("The arena made no sudden death");
+        ArenaComponent arena = _scene.Level!;
         arena.TryActivateSuddenDeath(-1000f);
         FillShowers(arena);
         _game.Host.StepFrames(60);
@@ -96,19 +98,25 @@ public class ShowerArenaBenchmark
     {
         var showers = new List<SuddenDeathShower>();
         arena.Object.GetComponents(showers);
-        foreach (SuddenDeathShower shower in showers)
-            shower.SpeedMultiplier = 10f;
+        if (Level != 21 && showers.Count == 0)
+            throw new InvalidOperationException("No shower on arena " + Level);
+        var speeds = new float[showers.Count];
+        for (int i = 0; i < showers.Count; i++)
+        {
+            speeds[i] = showers[i].SpeedMultiplier;
+            showers[i].SpeedMultiplier = 10f;
+        }
         bool Full() => showers.TrueForAll(s => !s.HasCap || s.Spawned.Count >= SuddenDeathShower.DefaultCap - SuddenDeathShower.RemovedAtCap);
         if (showers.Count > 0 && !_game.Host.StepUntil(Full, 60 * 60))
             throw new InvalidOperationException("The showers did not fill");
-        foreach (SuddenDeathShower shower in showers)
+        for (int i = 0; i < showers.Count; i++)
         {
-            shower.SpeedMultiplier = 1f;
+            showers[i].SpeedMultiplier = speeds[i];
             // In the report, so a figure is read with the bodies it was measured over.
             int alive = 0;
-            foreach (SceneObject spawned in shower.Spawned)
+            foreach (SceneObject spawned in showers[i].Spawned)
                 alive += spawned.IsDestroyed ? 0 : 1;
-            Console.WriteLine($"// arena {Level}: {shower.GetType().Name} keeps {alive} bodies");
+            Console.WriteLine($"Shower bodies: arena {Level}: {showers[i].GetType().Name} active {showers[i].active} keeps {alive}");
         }
     }
 
