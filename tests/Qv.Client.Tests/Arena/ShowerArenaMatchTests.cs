@@ -81,4 +81,28 @@ public sealed class ShowerArenaMatchTests
         Assert.True(rocks.active);
         Assert.InRange(world.World.Clock.Time - started, 4.9, 5.1);
     }
+
+    // The pasture's pond shark comes up over the grass and goes back down, and stays in its pond.
+    [Fact]
+    public void The_pond_shark_of_the_pasture_rises_over_the_grass_and_sinks_in_its_pond()
+    {
+        using var world = new ClassicWorld(seed: 3);
+        world.LoadMatch(5, 19, p1Ai: false, p2Ai: false, arena: 97);
+        world.Ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        Assert.True(world.StepUntil(() => scene.Level?.Object.GetComponentInChildren<Qv.Client.Arena.Props.SharkHeadMovement>() != null, 120));
+        RigidBody head = scene.Level!.Object.GetComponentInChildren<Qv.Client.Arena.Props.SharkHeadMovement>()!.rigidBody!;
+        float low = float.MaxValue, high = float.MinValue, widest = 0f;
+        for (int frame = 0; frame < 60 * 20 && !scene.roundOver; frame++)
+        {
+            world.Host.StepFrame();
+            low = MathF.Min(low, head.Position.Y);
+            high = MathF.Max(high, head.Position.Y);
+            widest = MathF.Max(widest, MathF.Abs(head.Position.X));
+        }
+        // Grass top at -87.5, pond bed at -125; the head is 30 tall.
+        Assert.True(high + 15f > -80f, "the head never came out of the water: highest " + high);
+        Assert.True(low < -100f, "the head never went back down: lowest " + low);
+        Assert.InRange(widest, 185f, 220f);
+    }
 }

@@ -63,6 +63,9 @@ public abstract class SuddenDeathShower : Component, ISuddenDeath
     /// <summary>Most objects kept at once; 0 keeps every one (the launching kinds: their objects burst by themselves).</summary>
     protected virtual int Cap => DefaultCap;
 
+    /// <summary>True when the shower keeps at most <see cref="DefaultCap"/> objects.</summary>
+    public bool HasCap => Cap > 0;
+
     /// <summary>True for the kinds that launch from below the view instead of dropping from above it.</summary>
     protected virtual bool Launches => false;
 

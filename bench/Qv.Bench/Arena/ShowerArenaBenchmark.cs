@@ -1,0 +1,125 @@
+using BenchmarkDotNet.Attributes;
+using Qv.Client.App;
+using Qv.Client.Arena.SuddenDeaths;
+using Qv.Client.Car;
+using Qv.Client.Composition;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Engine;
+using Qv.Engine.Scenes;
+using ArenaComponent = Qv.Client.Arena.Arena;
+
+namespace Qv.Bench.Arena;
+
+/// <summary>
+/// A frame of a classic match of two computer drivers on the busiest arenas, the shower arenas in
+/// sudden death (the cow pasture 97: cows, rocks, penguins, mines; the eruption crater 99: lava
+/// rocks and burning tyres), beside today's arena 21. Every sudden-death kind of the arena runs from
+/// the round's start and each capped shower is filled to its cap (25 to 29 bodies kept, less those broken or burst) before the
+/// measured frames. The same cars and seed on each; heads immune, so the round runs through.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class ShowerArenaBenchmark
+{
+    const int Seed = 7;
+    const int FramesPerRound = 600;
+
+    HeadlessGame _game = null!;
+    ClassicScene _scene = null!;
+    Action _restartRound = null!;
+
+    [Params(21, 97, 99)]
+    public int Level { get; set; } = 21;
+
+    [Params(true, false)]
+    public bool Drawing { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = new HeadlessGame(Seed, Drawing, managers: GameManagers.Match);
+        MatchSettings settings = MatchSettings.Require();
+        settings.SetDefaultStatSettings(GameMode.Classic);
+        settings.gameMode = GameMode.Classic;
+        settings.gameModeName = "classic-1p";
+        settings.SetP1Cars([19]);
+        settings.SetP2Cars([5]);
+        settings.p1Helmet = 1;
+        settings.p2Helmet = 165;
+        settings.p1AIOn = true;
+        settings.p2AIOn = true;
+        settings.level = Level;
+        settings.useMultipleCars = false;
+        settings.demoMode = false;
+        settings.ClassicModePowerUpsEnabled = false;
+        _game.Host.World.LoadScene(GameScene.Name);
+        // The start view waits for a tap, as a player gives it.
+        if (!_game.Host.StepUntil(() => _game.Host.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: true }, 600))
+            throw new InvalidOperationException("The match screen did not come up");
+        _game.Host.StepFrames(30);
+        _game.Host.World.FindComponent<GameUI>()!.OnTutorialButtonClick();
+        if (!_game.Host.StepUntil(() => BaseScene.instance is ClassicScene { Paused: false, cars.Count: 2 }, 600))
+            throw new InvalidOperationException("The classic match did not start");
+        _scene = (ClassicScene)BaseScene.instance!;
+        _scene.winLimit = int.MaxValue;
+        _restartRound = _scene.RestartRound;
+        _game.Host.StepFrames(60 * 5);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _game.Dispose();
+        BaseScene.instance = null;
+    }
+
+    [IterationSetup(Target = nameof(RoundFrame))]
+    public void StartRound()
+    {
+        if (!_game.Host.StepUntil(() => !_scene.roundOver, 600))
+            throw new InvalidOperationException("The next round did not start");
+        GameRandom.InitState(Seed);
+        _scene.CallLater(_restartRound, 0f);
+        _game.Host.StepFrame();
+        foreach (CarBehavior car in _scene.cars)
+            car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
+        // Each round builds its arena anew; its sudden deaths come on the arena's first frame.
+        if (!_game.Host.StepUntil(() => _scene.Level is { SuddenDeaths.Count: > 0 }, 120))
+            throw new InvalidOperationException("The arena made no sudden death");
+        ArenaComponent arena = _scene.Level!;
+        arena.TryActivateSuddenDeath(-1000f);
+        FillShowers(arena);
+        _game.Host.StepFrames(60);
+    }
+
+    // Runs the showers fast until every capped one holds its cap less the five it drops at the cap.
+    void FillShowers(ArenaComponent arena)
+    {
+        var showers = new List<SuddenDeathShower>();
+        arena.Object.GetComponents(showers);
+        if (Level != 21 && showers.Count == 0)
+            throw new InvalidOperationException("No shower on arena " + Level);
+        var speeds = new float[showers.Count];
+        for (int i = 0; i < showers.Count; i++)
+        {
+            speeds[i] = showers[i].SpeedMultiplier;
+            showers[i].SpeedMultiplier = 10f;
+        }
+        bool Full() => showers.TrueForAll(s => !s.HasCap || s.Spawned.Count >= SuddenDeathShower.DefaultCap - SuddenDeathShower.RemovedAtCap);
+        if (showers.Count > 0 && !_game.Host.StepUntil(Full, 60 * 60))
+            throw new InvalidOperationException("The showers did not fill");
+        for (int i = 0; i < showers.Count; i++)
+        {
+            showers[i].SpeedMultiplier = speeds[i];
+            // In the report, so a figure is read with the bodies it was measured over.
+            int alive = 0;
+            foreach (SceneObject spawned in showers[i].Spawned)
+                alive += spawned.IsDestroyed ? 0 : 1;
+            Console.WriteLine($"Shower bodies: arena {Level}: {showers[i].GetType().Name} active {showers[i].active} keeps {alive}");
+        }
+    }
+
+    [Benchmark(Description = "frame of a round in play", OperationsPerInvoke = FramesPerRound)]
+    public void RoundFrame() => _game.Host.StepFrames(FramesPerRound);
+}
