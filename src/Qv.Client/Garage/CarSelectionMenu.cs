@@ -60,7 +60,7 @@ public sealed class CarSelectionMenu : AsyncMenuBase
     public static void Enter(CarSelectionEntry entry)
     {
         Prepare(entry);
-        AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.LegacyCarSelection, null);
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.LegacyCarSelection, null);
     }
 
     /// <summary>The mode and computer drivers of <paramref name="entry"/>, written to the game manager and the match settings.</summary>
@@ -139,7 +139,7 @@ public sealed class CarSelectionMenu : AsyncMenuBase
     public void OnClickBack()
     {
         if (!OnClickBackButtonClick())
-            AsyncMenuHandler.Instance?.OpenMenu(LogicMenuType.ModeSelection, null);
+            AsyncMenuHandler.Require().OpenMenu(LogicMenuType.ModeSelection, null);
     }
 
     // ---- picks ----

@@ -104,17 +104,17 @@ public sealed class ArenaSpawnerTests : IDisposable
         arena.theme = LevelTheme.Winter;
         SceneObject spot = _world.World.CreateObject("PropSpot", arena.Transform);
         var spawner = spot.AddComponent<CustomSpawner>();
-        spawner.items.Add(new CustomSpawner.SpawnableInfo { type = CustomSpawner.SpawnableItems.RandomBasicProp });
+        spawner.items.Add(new Qv.Client.Arena.Items.SpawnableInfo { type = Qv.Client.Arena.Items.ItemSpawner.SpawnableItems.RandomBasicProp });
         SceneObject offSpot = _world.World.CreateObject("PropSpotOff", arena.Transform);
         var off = offSpot.AddComponent<CustomSpawner>();
-        off.items.Add(new CustomSpawner.SpawnableInfo { type = CustomSpawner.SpawnableItems.Mine });
+        off.items.Add(new Qv.Client.Arena.Items.SpawnableInfo { type = Qv.Client.Arena.Items.ItemSpawner.SpawnableItems.Mine });
         _world.Host.StepFrame();
         Assert.Empty(off.Placed);
 
         spawner.RunSpawner();
 
-        Assert.Equal(CustomSpawner.SpawnableItems.Cone, spawner.Placed[0]);
-        Assert.Contains(spawner.Placed[1], new[] { CustomSpawner.SpawnableItems.SnowBallBig, CustomSpawner.SpawnableItems.SnowBallSmall });
+        Assert.Equal(Qv.Client.Arena.Items.ItemSpawner.SpawnableItems.Cone, spawner.Placed[0]);
+        Assert.Contains(spawner.Placed[1], new[] { Qv.Client.Arena.Items.ItemSpawner.SpawnableItems.SnowBallBig, Qv.Client.Arena.Items.ItemSpawner.SpawnableItems.SnowBallSmall });
         Assert.Equal(2, spot.Transform.ChildCount);
     }
 

@@ -4,6 +4,8 @@ using Qv.Client.Match;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
+using SpawnableInfo = Qv.Client.Arena.Items.SpawnableInfo;
+using SpawnableItems = Qv.Client.Arena.Items.ItemSpawner.SpawnableItems;
 
 namespace Qv.Client.Arena.Spawners;
 
@@ -13,35 +15,6 @@ namespace Qv.Client.Arena.Spawners;
 /// </summary>
 public sealed class CustomSpawner : Component
 {
-    public enum SpawnableItems
-    {
-        RandomBasicProp = 0,
-        Mine = 1,
-        Ramp = 2,
-        Penguin = 3,
-        RocketRamp = 4,
-        BeamPlatformPush = 5,
-        BeamPlatformPull = 6,
-        FireworkCannon = 7,
-        SmallTyre = 8,
-        BigTyre = 9,
-        WoodenBoxLarge = 10,
-        WoodenBoxSmall = 11,
-        Cone = 12,
-        DinoSkull = 13,
-        DinoBone = 14,
-        SnowBallBig = 15,
-        SnowBallSmall = 16,
-    }
-
-    /// <summary>One entry of the table: what, how likely (relative), turned by how many degrees.</summary>
-    public sealed class SpawnableInfo
-    {
-        public SpawnableItems type;
-        public float weight = 10f;
-        public float angle;
-    }
-
     public const string PropFolder = "Level Items/Props/";
 
     public float chanceToSpawnSomething = 1f;
@@ -118,5 +91,5 @@ public sealed class CustomSpawner : Component
 
     /// <summary>Creates <paramref name="template"/> at the spawner, turned by the current angle, as its child.</summary>
     public SceneObject SpawnObject(ObjectTemplate template) =>
-        TemplateLoader.Instantiate(template, World, Transform.Position, _currentAngle != 0f ? _currentAngle : 0f, Transform);
+        TemplateLoader.Instantiate(template, World, Transform.Position, _currentAngle, Transform);
 }

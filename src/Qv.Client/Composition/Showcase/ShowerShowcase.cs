@@ -150,11 +150,11 @@ public static class ShowerShowcase
             dropper._iceSpike = TemplateLoader.Instantiate(ice, scene.World, iceSpot.Transform.Position, 0f, iceSpot.Transform).GetComponent<ParticleSystem>();
         }
 
-        foreach ((string name, float x, CustomSpawner.SpawnableItems item) in new[]
-            { ("PropLeft", -170f, CustomSpawner.SpawnableItems.Ramp), ("PropRight", 60f, CustomSpawner.SpawnableItems.BigTyre) })
+        foreach ((string name, float x, Qv.Client.Arena.Items.ItemSpawner.SpawnableItems item) in new[]
+            { ("PropLeft", -170f, Qv.Client.Arena.Items.ItemSpawner.SpawnableItems.Ramp), ("PropRight", 60f, Qv.Client.Arena.Items.ItemSpawner.SpawnableItems.BigTyre) })
         {
             CustomSpawner props = Spot(root, name, new Vector2(x, -84f)).AddComponent<CustomSpawner>();
-            props.items.Add(new CustomSpawner.SpawnableInfo { type = item });
+            props.items.Add(new Qv.Client.Arena.Items.SpawnableInfo { type = item });
         }
 
         Qv.Client.Arena.Spawners.ObjectSpawner marker = Spot(root, "MarkerSpawner", new Vector2(0f, 40f)).AddComponent<Qv.Client.Arena.Spawners.ObjectSpawner>();
