@@ -224,6 +224,7 @@ public sealed class SplashScreen : Component
         game?.Initialize();
         PlayerDataManager? data = PlayerDataManager.Instance;
         data?.LoadGame();
+        data?.ValidateSaveFile();
 
         NameNewPlayer(users, game);
 
