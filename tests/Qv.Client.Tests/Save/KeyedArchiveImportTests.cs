@@ -10,46 +10,12 @@ namespace Qv.Client.Tests.Save;
 /// <summary>The older release's keyed-archive save read into the save records, and what its reader refuses.</summary>
 public sealed class KeyedArchiveImportTests
 {
-    /// <summary>An older save with a record of each kind the archive may hold.</summary>
-    internal static byte[] OlderSave(string key = "playerData")
-    {
-        var a = new KeyedArchiveWriter();
-        Uid stats = a.Object("Statistics", ("gamesPlayed1PScore", 5L), ("kotAverageScore", 2.5));
-        Uid profile = a.Object("PlayerProfile", ("sessionCount", 12L));
-        Uid condition = a.Object("MissionEndCondition", ("amountRequired", 3L), ("victoryCondition", false));
-        Uid reward = a.Object("MissionReward", ("value", 250L), ("type", 1L));
-        Uid mission = a.Object("Mission",
-            ("id", 41L), ("missionName", a.Text("火山")), ("endConditions", a.Array(condition, "not a condition")), ("rewards", a.Array(reward)));
-        Uid pool = a.Object("MissionPool", ("missionsCompleted", 2L), ("activeMission", mission), ("usedMissionIds", a.Array(4L, 5L)),
-            ("finishedMissionIds", a.Set(7L, 8L, 8L)));
-        Uid player = a.Object("PlayerDataObject",
-            ("bolts", 120L),
-            ("coins", 999L),
-            ("playerSkill", 0.5),
-            // A real where an integer belongs is cut toward zero.
-            ("keys", 3.9),
-            ("rateUsPopupShown", true),
-            ("playerIdString", a.Text("old-player")),
-            ("countryCode", a.Object("NSString", ("NS.string", "CN"))),
-            ("openCarIds", a.Array(1L, 2L, 19L, "dropped")),
-            ("kothHighScores", a.Dictionary((3L, 40L), (5L, 12L))),
-            ("seenGuideItems", a.Set("hint-a", "hint-b")),
-            ("battleDeck", a.Array(19L, 2L)),
-            ("statistics", stats),
-            ("playerProfile", profile),
-            ("currentMission", mission),
-            ("missionPools", a.Array(pool)),
-            ("saleIAP", a.Object("SaleIAP", ("timesShown", 4L))),
-            ("notAMember", 1L));
-        return a.BuildSave(player, key);
-    }
-
     private static PlayerDataObject? Import(byte[] bytes) => new PlayerDataDeserializer { AppLog = _ => { } }.DeserializeBytes(bytes);
 
     [Fact]
     public void An_older_save_becomes_the_records_it_describes()
     {
-        PlayerDataObject save = Import(OlderSave())!;
+        PlayerDataObject save = Import(LegacySaveFixtures.OlderSave())!;
 
         Assert.Equal((120, 999, 3, 0.5f, true), (save.bolts, save.coins, save.keys, save.playerSkill, save.rateUsPopupShown));
         Assert.Equal(("old-player", "CN"), (save.playerIdString, save.countryCode));
@@ -80,8 +46,8 @@ public sealed class KeyedArchiveImportTests
     [Fact]
     public void The_short_key_is_read_too_and_an_archive_without_player_data_gives_nothing()
     {
-        Assert.Equal(120, Import(OlderSave("pd"))!.bolts);
-        Assert.Null(Import(OlderSave("somethingElse")));
+        Assert.Equal(120, Import(LegacySaveFixtures.OlderSave("pd"))!.bolts);
+        Assert.Null(Import(LegacySaveFixtures.OlderSave("somethingElse")));
 
         var empty = new KeyedArchiveWriter();
         Assert.Null(Import(empty.Build(empty.Dictionary((empty.Text("pd"), empty.Array())))));
@@ -207,14 +173,21 @@ public sealed class KeyedArchiveImportTests
     [Fact]
     public void Mutated_archives_end_in_a_result_or_the_format_error()
     {
-        byte[] original = OlderSave();
+        byte[] original = LegacySaveFixtures.OlderSave();
         var random = new Random(20261229);
         var clock = Stopwatch.StartNew();
         int runs = 0;
         for (; runs < 5000 && clock.Elapsed < TimeSpan.FromSeconds(25); runs++)
         {
-            byte[] bytes = LegacyMutations.Mutate(original, random);
+            byte[] bytes = LegacySaveFixtures.Mutate(original, random);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                new NSCodingDeserializer().Deserialize(bytes);
+            }
+            catch (LegacySaveFormatException)
+            {
+            }
             try
             {
                 Import(bytes);
@@ -233,7 +206,7 @@ public sealed class KeyedArchiveImportTests
         string folder = Directory.CreateTempSubdirectory("qv-keyed-").FullName;
         try
         {
-            File.WriteAllBytes(Path.Combine(folder, PlayerDataManager.saveFileName), OlderSave());
+            File.WriteAllBytes(Path.Combine(folder, PlayerDataManager.saveFileName), LegacySaveFixtures.OlderSave());
             using (var world = new Managers())
             {
                 world.PlayerData.DataFolder = folder;
@@ -246,7 +219,7 @@ public sealed class KeyedArchiveImportTests
             Assert.Equal(120, Assert.IsType<PlayerDataObject>(SaveFixtures.Read(rewritten)).bolts);
 
             // A damaged older save is kept aside like a damaged current one, and the start goes on.
-            byte[] damaged = OlderSave();
+            byte[] damaged = LegacySaveFixtures.OlderSave();
             damaged[^20] = 0xEE;
             File.Delete(Path.Combine(folder, PlayerDataManager.BackupFileName));
             File.WriteAllBytes(Path.Combine(folder, PlayerDataManager.saveFileName), damaged);
@@ -262,40 +235,5 @@ public sealed class KeyedArchiveImportTests
         {
             Directory.Delete(folder, recursive: true);
         }
-    }
-}
-
-/// <summary>The edits of the mutation runs: bytes replaced, bits flipped, extreme widths and counts where a field may sit.</summary>
-internal static class LegacyMutations
-{
-    public static byte[] Mutate(byte[] original, Random random)
-    {
-        byte[] bytes = (byte[])original.Clone();
-        int edits = random.Next(1, 4);
-        for (int e = 0; e < edits; e++)
-        {
-            int at = random.Next(bytes.Length);
-            switch (random.Next(5))
-            {
-                case 0:
-                    bytes[at] = (byte)random.Next(256);
-                    break;
-                case 1:
-                    bytes[at] ^= (byte)(1 << random.Next(8));
-                    break;
-                case 2:
-                    int[] extremes = [int.MaxValue, int.MinValue, -1, 0x00FFFFFF, 1 << 20];
-                    BitConverter.TryWriteBytes(bytes.AsSpan(Math.Min(at, bytes.Length - 4)), extremes[random.Next(extremes.Length)]);
-                    break;
-                case 3:
-                    // Markers with a long extended count.
-                    bytes[at] = (byte)((random.Next(16) << 4) | 0xF);
-                    break;
-                default:
-                    bytes[bytes.Length - 1 - random.Next(32)] = (byte)random.Next(256);
-                    break;
-            }
-        }
-        return bytes;
     }
 }

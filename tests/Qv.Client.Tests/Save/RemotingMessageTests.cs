@@ -108,16 +108,6 @@ public sealed class RemotingMessageTests
         }
     }
 
-    internal static byte[][] Originals() =>
-    [
-        new RemotingStreamWriter().Call(MethodFlags.PrimitiveArguments, "Add", "Calc").Int32Values(2, 40).End().ToArray(),
-        new RemotingStreamWriter().Call(MethodFlags.ArgumentsInMultiArray | MethodFlags.IncludesSignature | MethodFlags.IncludesLogicalCallContext, "Run", "T")
-            .Graph(new object?[] { 1, "two" }, "sig", "ctx", new object?[] { new object?[] { "colour", "red" } }).ToArray(),
-        new RemotingStreamWriter().Return(MethodFlags.PrimitiveArguments, ReturnTypeTag.PrimitiveType).Int32Value(4).Int32Values(5, 6).End().ToArray(),
-        new RemotingStreamWriter().Return(MethodFlags.ArgumentsInMultiArray | MethodFlags.IncludesLogicalCallContext, ReturnTypeTag.ObjectType)
-            .Graph(new object?[] { 1, 2 }, "result", "ctx").ToArray(),
-    ];
-
     // The reader's errors: its format error and the stream's end, and the argument and conversion errors of the graph reader.
     internal static readonly Type[] ReaderErrors =
         [typeof(SerializationException), typeof(EndOfStreamException), typeof(ArgumentException), typeof(InvalidCastException)];
@@ -125,13 +115,13 @@ public sealed class RemotingMessageTests
     [Fact]
     public void Mutated_messages_end_in_a_result_or_a_reader_error()
     {
-        byte[][] originals = Originals();
+        byte[][] originals = LegacySaveFixtures.RemotingMessages();
         var random = new Random(20261230);
         var clock = Stopwatch.StartNew();
         int runs = 0;
         for (; runs < 5000 && clock.Elapsed < TimeSpan.FromSeconds(25); runs++)
         {
-            byte[] bytes = LegacyMutations.Mutate(originals[runs % originals.Length], random);
+            byte[] bytes = LegacySaveFixtures.Mutate(originals[runs % originals.Length], random);
             long before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
