@@ -38,7 +38,7 @@ public static class SaveFileValidator
         var walk = new Walk(report);
         for (int i = 0; i < list.Count; i++)
         {
-            report(LogTag + string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} checklist i {1}", LogTag, i));
+            report(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} checklist i {1}", LogTag, i));
             walk.Record(list[i], 1);
         }
         return walk.Findings;
