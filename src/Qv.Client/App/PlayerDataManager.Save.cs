@@ -147,7 +147,8 @@ public sealed partial class PlayerDataManager
                     throw new LegacySaveFormatException($"a keyed archive of {stream.Length} bytes is larger than {MaxSaveFileBytes}");
                 byte[] bytes = new byte[stream.Length];
                 stream.ReadExactly(bytes);
-                root = new PlayerDataDeserializer { AppLog = _ => { } }.DeserializeBytes(bytes);
+                // The member-by-member trace stays out of the log; what the import skipped goes in.
+                root = new PlayerDataDeserializer { AppLog = ImportProblem }.DeserializeBytes(bytes);
                 if (root == null)
                     error = "the keyed archive holds no player data";
             }
@@ -166,6 +167,12 @@ public sealed partial class PlayerDataManager
             error = e.GetType().Name + ": " + e.Message;
         }
         return record != null;
+    }
+
+    static void ImportProblem(string line)
+    {
+        if (line.StartsWith("Error", StringComparison.Ordinal) || line.StartsWith("ArrayItem", StringComparison.Ordinal) || line.StartsWith("Object is", StringComparison.Ordinal))
+            Log.Warning("#PlayerDataManager - Older save: " + line);
     }
 
     // The older file stays beside the save, so a mistake of the import loses nothing; the save is then
