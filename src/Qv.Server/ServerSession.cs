@@ -427,7 +427,10 @@ public sealed class ServerSession
                 SaveAchievement(progress);
                 return;
             case SocialAuthenticateRequest claim:
-                _peer.Send(_server.SocialAccounts.Check(PlayerId, claim, Options.Now()));
+                _peer.Send(CheckSocialClaim(claim));
+                return;
+            case SocialConflictResolveRequest resolve:
+                ResolveSocialConflict(resolve);
                 return;
             case AdViewStarted started:
                 _adViews.Started(started.AdType, Options.Now());
@@ -486,6 +489,60 @@ public sealed class ServerSession
             _peer.Send(answer);
             if (claim != null)
                 _peer.Send(claim);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    // The other player that a claim verified in this session belongs to: the only player a resolve may switch to.
+    private EntityId _socialConflictPlayer = EntityId.None;
+
+    private SocialAuthenticateResult CheckSocialClaim(SocialAuthenticateRequest claim)
+    {
+        SocialAuthenticateResult result = _server.SocialAccounts.Check(PlayerId, claim, Options.Now());
+        _socialConflictPlayer = EntityId.None;
+        if (result.Result != SocialAuthenticateResultCode.Success || result.ConflictingPlayerId == 0)
+            return result;
+        EntityId other = EntityId.FromRaw(result.ConflictingPlayerId);
+        PlayerModel? model = _server.Players.Load(other, Model?.LogicVersion ?? Options.MaxLogicVersion);
+        if (model == null)
+        {
+            // The account names a player the store does not hold: there is nothing to choose.
+            Options.Log($"#ServerSession - {PlayerId}: social account {claim.SocialId} names {other}, which the store does not hold");
+            result.ConflictingPlayerId = 0;
+            return result;
+        }
+        _socialConflictPlayer = other;
+        result.ConflictingPlayer = ConflictingPlayerSummary.FromModel(model);
+        return result;
+    }
+
+    // Switching hands out a new device account of the other player; this player and its accounts stay as they are.
+    private void ResolveSocialConflict(SocialConflictResolveRequest request)
+    {
+        EntityId other = _socialConflictPlayer;
+        _socialConflictPlayer = EntityId.None;
+        if (other == EntityId.None)
+        {
+            _peer.Send(new SocialConflictResolveResult { DebugMessage = "no verified conflict in this session" });
+            return;
+        }
+        if (!request.UseOther)
+        {
+            _peer.Send(new SocialConflictResolveResult { PlayerId = PlayerId.Raw });
+            return;
+        }
+        DeviceCredentials credentials = _server.Accounts.Create(other, out Task stored);
+        Options.Log($"#ServerSession - {PlayerId} goes on as {other} after a social-login conflict");
+        stored.ContinueWith(done =>
+        {
+            if (done.IsFaulted)
+            {
+                OnStoreFailed(done.Exception);
+                return;
+            }
+            _peer.Send(new SocialConflictResolveResult
+            {
+                Switched = true, DeviceId = credentials.DeviceId, DeviceToken = credentials.AuthToken, PlayerId = other.Raw,
+            });
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 

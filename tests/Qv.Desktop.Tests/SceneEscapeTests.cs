@@ -186,6 +186,8 @@ public sealed class SceneEscapeTests
         // These press their way from the lobby once a session is ready, which this host never has.
         [Qv.Client.Screens.Settings.SettingsShowcase.DeviceInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Statistics.StatisticsShowcase.Scene] = Answer.AsksToQuit,
+        // The save conflict opens over the lobby once a session is ready, which this host never has.
+        [Qv.Client.Composition.Showcase.SaveConflictShowcase.SceneName] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

@@ -29,6 +29,7 @@ public sealed class DeveloperActionTests : IAsyncLifetime
     {
         { "developer-only", new DebugSetTimeOffsetAction(MetaDuration.FromDays(1)) },
         { "developer-only", new LogicResetAllCurrenciesDebugAction() },
+        { "developer-only", new LogicResetAllTutorialsDebugAction() },
         { "developer-only", new LogicSetExperienceDebugAction(int.MaxValue) },
         { "developer-only unless it offers a mission", new LogicSetMissionStatusDebugAction(LogicMissionId.FromString("mission1")!, LogicMissionStatus.Completed) },
         { "developer-only", new LogicUnlockMissionPoolDebugAction(LogicMissionPoolType.AliensStadium) },

@@ -414,6 +414,110 @@ public sealed partial class SocialAuthenticateResult : MetaMessage
     [MetaMember(1)] public SocialAuthenticateResultCode Result;
     [MetaMember(2)] public string? DebugMessage;
     [MetaMember(3)] public ulong ConflictingPlayerId;
+
+    /// <summary>What the other player holds, so the player can choose between the two; set with <see cref="ConflictingPlayerId"/>.</summary>
+    [MetaMember(4)] public ConflictingPlayerSummary? ConflictingPlayer;
+}
+
+/// <summary>The numbers the save-conflict choice shows of one player: name, last login, trophies, content and balances.</summary>
+[MetaSerializable]
+public sealed partial class ConflictingPlayerSummary
+{
+    [MetaMember(1)] public ulong PlayerId;
+    [MetaMember(2)] public string? PlayerName;
+    /// <summary>Last login, in milliseconds since the Unix epoch.</summary>
+    [MetaMember(3)] public long LastUpdatedMs;
+    [MetaMember(4)] public int TrophyCount;
+    [MetaMember(5)] public List<string>? Cars;
+    [MetaMember(6)] public List<string>? Helmets;
+    [MetaMember(7)] public List<string>? Arenas;
+    [MetaMember(8)] public int Gems;
+    [MetaMember(9)] public int Coins;
+    [MetaMember(10)] public int Tokens;
+    [MetaMember(11)] public int Bolts;
+    [MetaMember(12)] public int RiftBolts;
+    [MetaMember(13)] public int BasicTickets;
+    [MetaMember(14)] public int RiftTickets;
+    [MetaMember(15)] public int MissionKeys;
+
+    /// <summary>The bolts plus what crafting each unlocked car, helmet and arena costs in bolts: the worth the choice recommends by.</summary>
+    [MetaMember(16)] public long BoltValue;
+
+    /// <summary>The summary of <paramref name="model"/>, the same on the client and the server.</summary>
+    public static ConflictingPlayerSummary FromModel(Qv.Shared.Model.PlayerModel model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        var inventory = model.Inventory;
+        return new ConflictingPlayerSummary
+        {
+            PlayerId = model.PlayerId.Raw,
+            PlayerName = model.Avatar.Name,
+            LastUpdatedMs = model.Stats.LastLoginAt.MillisecondsSinceEpoch,
+            TrophyCount = model.TrophyRoad.NumTrophiesAllTimeHigh,
+            Cars = [.. inventory.GetUnlockedCars().Where(c => c.Value != null && c.Value.IsCarUnlocked()).Select(c => c.Key.ToString())],
+            Helmets = [.. inventory.GetUnlockedHelmets().Keys.Select(k => k.ToString())],
+            Arenas = [.. inventory.GetUnlockedArenas().Keys.Select(k => k.ToString())],
+            Gems = inventory.NumGems,
+            Coins = inventory.NumCoins,
+            Tokens = inventory.NumTokens,
+            Bolts = inventory.NumBolts,
+            RiftBolts = inventory.NumRiftBolts,
+            BasicTickets = inventory.NumBasicTickets,
+            RiftTickets = inventory.NumRiftTickets,
+            MissionKeys = inventory.NumMissionKeys,
+            BoltValue = BoltValueOf(model),
+        };
+    }
+
+    static long BoltValueOf(Qv.Shared.Model.PlayerModel model)
+    {
+        var rows = model.GameConfig?.RaritySourceInfos;
+        long Price(Qv.Shared.Config.LogicRarity rarity, Qv.Shared.Config.LogicRewardSource source) =>
+            rows != null && rows.TryGetValue(new Qv.Shared.Config.LogicRaritySource(rarity, source), out var row) && row != null ? row.CraftBoltPrice : 0;
+        long value = model.Inventory.NumBolts;
+        foreach (var car in model.Inventory.GetUnlockedCars().Values)
+        {
+            if (car?.CarInfo is { } info && car.IsCarUnlocked())
+                value += Price(info.Rarity, info.RewardSource);
+        }
+        foreach (var helmet in model.Inventory.GetUnlockedHelmets().Values)
+        {
+            if (helmet != null)
+                value += Price(helmet.Rarity, helmet.RewardSource);
+        }
+        foreach (var arena in model.Inventory.GetUnlockedArenas().Values)
+        {
+            if (arena != null)
+                value += Price(arena.Rarity, arena.RewardSource);
+        }
+        return value;
+    }
+}
+
+/// <summary>
+/// Client to server, after a claim answered with another player: whether this device goes on as
+/// that player. The server acts only on the conflict its own check of this session found.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(2024)]
+public sealed partial class SocialConflictResolveRequest : MetaMessage
+{
+    [MetaMember(1)] public bool UseOther;
+}
+
+/// <summary>
+/// Server to client: with <see cref="Switched"/>, the device credentials of the other player (a new
+/// device account of that player), which the client stores before it reconnects.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(2025)]
+public sealed partial class SocialConflictResolveResult : MetaMessage
+{
+    [MetaMember(1)] public bool Switched;
+    [MetaMember(2)] public string? DeviceId;
+    [MetaMember(3)] public string? DeviceToken;
+    [MetaMember(4)] public ulong PlayerId;
+    [MetaMember(5)] public string? DebugMessage;
 }
 
 /// <summary>Client to server: the signed-in player's progress on one achievement, in percent (above 100 once past it).</summary>

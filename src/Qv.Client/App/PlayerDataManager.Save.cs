@@ -1,5 +1,6 @@
 using Qv.Client.Save;
 using Qv.Client.Save.Binary;
+using Qv.Client.Save.Legacy;
 using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Storage;
@@ -15,6 +16,12 @@ public sealed partial class PlayerDataManager
     public const string saveFileName = "gamedatau";
     public const string BackupFileName = "backup1";
     public const string CorruptSuffix = ".corrupt";
+
+    /// <summary>The older release's keyed-archive save is kept under this suffix once it has been read and saved anew.</summary>
+    public const string KeyedArchiveSuffix = ".keyedarchive";
+
+    // Far above any real save; a larger file is not read into memory.
+    const long MaxSaveFileBytes = 64L << 20;
 
     /// <summary>Where the save lives: the folder of the world's settings store; set by hosts that have none.</summary>
     public string? DataFolder { get; set; }
@@ -90,16 +97,18 @@ public sealed partial class PlayerDataManager
             return;
         }
         Log.Info("Save file exists at " + SavePath);
-        if (TryRead(SavePath, out PlayerDataObject? record, out string? error))
+        if (TryRead(SavePath, out PlayerDataObject? record, out string? error, out bool keyedArchive))
         {
             PlayerData = record;
+            if (keyedArchive)
+                KeepKeyedArchiveAndSaveAnew();
             MakeBackupOnce();
             return;
         }
 
         Log.Error($"#PlayerDataManager - The save {SavePath} cannot be read ({error}); keeping it as {saveFileName}{CorruptSuffix}");
         KeepAside();
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out record, out error))
+        if (File.Exists(BackupPath) && TryRead(BackupPath, out record, out error, out _))
         {
             Log.Warning("#PlayerDataManager - Save restored from " + BackupFileName);
             PlayerData = record;
@@ -118,17 +127,38 @@ public sealed partial class PlayerDataManager
         SaveGame();
     }
 
-    static bool TryRead(string path, out PlayerDataObject? record, out string? error)
+    static bool TryRead(string path, out PlayerDataObject? record, out string? error, out bool keyedArchive)
     {
         record = null;
         error = null;
+        keyedArchive = false;
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            object? root = new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(stream);
+            Span<byte> start = stackalloc byte[8];
+            int got = stream.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+            stream.Position = 0;
+            object? root;
+            if (PlayerDataDeserializer.LooksLikeKeyedArchive(start[..got]))
+            {
+                // The older release's save: a keyed archive in a binary property list.
+                keyedArchive = true;
+                if (stream.Length > MaxSaveFileBytes)
+                    throw new LegacySaveFormatException($"a keyed archive of {stream.Length} bytes is larger than {MaxSaveFileBytes}");
+                byte[] bytes = new byte[stream.Length];
+                stream.ReadExactly(bytes);
+                // The member-by-member trace stays out of the log; what the import skipped goes in.
+                root = new PlayerDataDeserializer { AppLog = ImportProblem }.DeserializeBytes(bytes);
+                if (root == null)
+                    error = "the keyed archive holds no player data";
+            }
+            else
+            {
+                root = new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(stream);
+            }
             record = root as PlayerDataObject;
             if (record == null)
-                error = root == null ? "no root record" : "the root is a " + root.GetType().Name;
+                error ??= root == null ? "no root record" : "the root is a " + root.GetType().Name;
         }
         // The reader fails with its format error; anything else it lets through is still a damaged
         // save, never a reason to end the start. Only running out of memory is not about the file.
@@ -138,6 +168,34 @@ public sealed partial class PlayerDataManager
         }
         return record != null;
     }
+
+    static void ImportProblem(string line)
+    {
+        if (line.StartsWith("Error", StringComparison.Ordinal) || line.StartsWith("ArrayItem", StringComparison.Ordinal) || line.StartsWith("Object is", StringComparison.Ordinal))
+            Log.Warning("#PlayerDataManager - Older save: " + line);
+    }
+
+    // The older file stays beside the save, so a mistake of the import loses nothing; the save is then
+    // written in the current format, which is what every later start reads.
+    void KeepKeyedArchiveAndSaveAnew()
+    {
+        Log.Info("#PlayerDataManager - Save imported from the older keyed archive; keeping it as " + saveFileName + KeyedArchiveSuffix);
+        try
+        {
+            string kept = SavePath + KeyedArchiveSuffix;
+            if (!File.Exists(kept))
+                DataFiles.WriteAllBytesAtomic(kept, File.ReadAllBytes(SavePath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("#PlayerDataManager - Could not keep the older save: " + e.Message);
+            return;
+        }
+        SaveGame();
+    }
+
+    /// <summary>Logs every stored member of the save whose type the save format must not hold.</summary>
+    public void ValidateSaveFile() => SaveFileValidator.CheckSaveFileForUnsupportedFields(PlayerData);
 
     // The backup is a copy of the first good save start-up ever found; it is never refreshed.
     void MakeBackupOnce()

@@ -118,6 +118,7 @@ public static class Presenters
     static readonly StateSlot<ITutorialGuide?> s_tutorial = new();
     static readonly StateSlot<IPurchaseReceipts?> s_receipts = new();
     static readonly StateSlot<IRateUsPresenter?> s_rateUs = new();
+    static readonly StateSlot<ISaveFileConflictPresenter?> s_saveFileConflict = new();
 
     public static IRewardPresenter? Rewards { get => s_rewards.Value; set => s_rewards.Value = value; }
     public static IBannerPresenter? Banners { get => s_banners.Value; set => s_banners.Value = value; }
@@ -126,6 +127,7 @@ public static class Presenters
     public static IOnlineStatusPresenter? OnlineStatus { get => s_onlineStatus.Value; set => s_onlineStatus.Value = value; }
     public static IPurchaseReceipts? Receipts { get => s_receipts.Value; set => s_receipts.Value = value; }
     public static IRateUsPresenter? RateUs { get => s_rateUs.Value; set => s_rateUs.Value = value; }
+    public static ISaveFileConflictPresenter? SaveFileConflict { get => s_saveFileConflict.Value; set => s_saveFileConflict.Value = value; }
 
     /// <summary>With no guide attached the tutorial counts as not completed, as with no step runner.</summary>
     public static ITutorialGuide? Tutorial { get => s_tutorial.Value; set => s_tutorial.Value = value; }

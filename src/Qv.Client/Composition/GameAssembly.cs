@@ -247,6 +247,7 @@ public static class GameAssembly
         Presenters.Tutorial = new Tutorial.TutorialGuide();
         Presenters.Receipts = Shop.IAPManager.Current;
         Presenters.RateUs = new Social.RateUsPresenter();
+        Presenters.SaveFileConflict = new Screens.Dialogs.SaveFileConflictDialogs();
         ServiceNotices.Presenter = new Screens.ServiceNoticeScreens();
         ScreenAnswers.Add<Qv.Backend.Protocol.DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
         ScreenAnswers.Add<Qv.Backend.Protocol.AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);

@@ -259,8 +259,24 @@ public sealed class SocialPlatformManager : SingletonBase<SocialPlatformManager>
         }
         if (result.ConflictingPlayerId != 0)
         {
-            // The account already belongs to another player: this device keeps playing its current one.
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Social authenticate conflict for {0}: existingPlayer={1}", platform, result.ConflictingPlayerId));
+            // The account already belongs to another player: the player chooses which one this device goes on with.
+            if (result.ConflictingPlayer is { } other && UserStateManager.Instance?.PlayerModel is { } current && PlayerDataManager.Instance is { } data)
+            {
+                string keptKey = KeptConflictKey(result.ConflictingPlayerId);
+                if (Instance?.World.GetSystem<SettingsStore>()?.GetString(ConflictKeptKey, "") == keptKey)
+                {
+                    // Asked before, and this device's player was kept: the same choice holds.
+                    Log.Info("Resolve social platform profile conflict with useOther=False");
+                    SocialAuthStatus = SocialAuthenticationStatus.Authenticated;
+                    return;
+                }
+                ConflictingPlayerInfo player1 = ConflictingPlayerInfo.FromPlayer(current);
+                ConflictingPlayerInfo player2 = ConflictingPlayerInfo.FromSummary(other);
+                data.ShowSaveFileConflictDialog(player1, player2, PlayerDataManager.CalculateConflictingSaveBoltValue(player1),
+                    PlayerDataManager.CalculateConflictingSaveBoltValue(player2), (choice, _) => ResolveConflict(choice, keptKey));
+                return;
+            }
             Log.Info("Resolve social platform profile conflict with useOther=False");
         }
         else
@@ -268,6 +284,61 @@ public sealed class SocialPlatformManager : SingletonBase<SocialPlatformManager>
             Log.Info("Social authenticate success for " + platform);
         }
         SocialAuthStatus = SocialAuthenticationStatus.Authenticated;
+    }
+
+    /// <summary>Where the device remembers that it kept its own player against the account's other player.</summary>
+    public const string ConflictKeptKey = "QV.saveconflictkept";
+
+    static string KeptConflictKey(ulong otherPlayer) =>
+        (Instance?.LoginInfo?.PlayerID ?? "") + ":" + otherPlayer.ToString(CultureInfo.InvariantCulture);
+
+    static void ResolveConflict(SaveFileConflictStatus choice, string keptKey)
+    {
+        bool useOther = choice == SaveFileConflictStatus.Player2;
+        Log.Info("Resolve social platform profile conflict with useOther=" + useOther);
+        if (UserStateManager.Instance?.SendMessage(new SocialConflictResolveRequest { UseOther = useOther }) != true)
+        {
+            Log.Warning("#SocialPlatformManager - No session to resolve the conflict in; this device keeps its player");
+            SocialAuthStatus = SocialAuthenticationStatus.Authenticated;
+            return;
+        }
+        if (useOther)
+            return; // The switch waits for the other player's credentials.
+        if (Instance?.World.GetSystem<SettingsStore>() is { } settings)
+        {
+            settings.SetString(ConflictKeptKey, keptKey);
+            settings.Save();
+        }
+        // The other player stays on the server as it is; this device goes on with its own.
+        SocialAuthStatus = SocialAuthenticationStatus.Authenticated;
+    }
+
+    /// <summary>The server's answer to a resolve: the other player's credentials when the device goes on as that player.</summary>
+    public static void OnSocialConflictResolveResult(SocialConflictResolveResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (!result.Switched)
+        {
+            if (result.DebugMessage != null)
+                Log.Warning("#SocialPlatformManager - The server did not switch players: " + result.DebugMessage);
+            if (SocialAuthStatus == SocialAuthenticationStatus.WaitingForAuthentication)
+                SocialAuthStatus = SocialAuthenticationStatus.Authenticated;
+            return;
+        }
+        if (string.IsNullOrEmpty(result.DeviceId) || string.IsNullOrEmpty(result.DeviceToken) || result.PlayerId == 0)
+        {
+            Log.Error("#SocialPlatformManager - The switch to the other player came without its credentials");
+            SocialAuthStatus = SocialAuthenticationStatus.Authenticated;
+            return;
+        }
+        var credentials = new Qv.Backend.Session.DeviceCredentials(result.DeviceId, result.DeviceToken, Qv.Shared.Values.EntityId.FromRaw(result.PlayerId));
+        if (!OnlineManager.Require().UseOtherPlayerCredentials(credentials))
+        {
+            SocialAuthStatus = SocialAuthenticationStatus.Authenticated;
+            return;
+        }
+        SocialAuthStatus = SocialAuthenticationStatus.AccountChanged;
+        (Instance?.RequestReconnect ?? (() => OnlineManager.Require().Reconnect())).Invoke();
     }
 
     /// <summary>The listener the publisher reports to; its handlers are added and removed atomically.</summary>

@@ -198,6 +198,8 @@ public static class ActionTable
             typeof(EndScreenFlowResetAction), typeof(MarkTermsOfServiceAcceptedAction), typeof(SetAdConsentStatusAction),
             // the session's push token and language
             typeof(PlayerAddFirebaseMessagingToken), typeof(PlayerChangeLanguage),
+            // the device's analytics id
+            typeof(PlayerSetFirebaseAnalyticsId),
             // car-part pools and upgrades
             typeof(LogicRefillCarPartPoolsAction), typeof(LogicActivateCarPartPoolsAction), typeof(LogicDeactivateCarPartPoolsAction), typeof(PlayerUpgradeCar),
             // battles, modes and decks
@@ -275,7 +277,7 @@ public static class ActionTable
             typeof(PlayerForceDesync), typeof(PlayerSetPeekGameModeReward), typeof(PlayerRemoveGameMode), typeof(DebugShowMigrationDialog),
             typeof(PlayerSetCarToMaxLevelDebug), typeof(DebugSetTimeOffsetAction), typeof(LogicResetAllCurrenciesDebugAction),
             typeof(LogicSetExperienceDebugAction), typeof(LogicUnlockDailyMissionDebugAction),
-            typeof(LogicUnlockMissionPoolDebugAction));
+            typeof(LogicUnlockMissionPoolDebugAction), typeof(LogicResetAllTutorialsDebugAction));
         return table;
     }
 }

@@ -102,14 +102,31 @@ public sealed partial class PlayerEventLogEntry
     [MetaMember(1)] public MetaTime Timestamp;
     [MetaMember(2)] public string? Kind;
     [MetaMember(3)] public string? Text;
+
+    /// <summary>The event itself, under the player-event root; null for lines that are only text.</summary>
+    [MetaMember(4)] public PlayerEventBase? Event;
 }
 
-/// <summary>The account's event log, newest last; the server trims it to its own limit.</summary>
+/// <summary>The account's event log, newest last, at most <see cref="MaxEntries"/> lines.</summary>
 [MetaSerializable]
 public sealed partial class PlayerEventLog
 {
+    /// <summary>Older lines fall off beyond this, so a client reporting often cannot grow the account.</summary>
+    public const int MaxEntries = 100;
+
     [MetaMember(1)] public long RunningEntryId;
     [MetaMember(2)] public List<PlayerEventLogEntry?>? Entries = [];
+
+    /// <summary>Appends <paramref name="ev"/> stamped with <paramref name="at"/>, dropping the oldest lines past the limit.</summary>
+    public void Add(PlayerEventBase ev, MetaTime at)
+    {
+        ArgumentNullException.ThrowIfNull(ev);
+        List<PlayerEventLogEntry?> entries = Entries ??= [];
+        RunningEntryId++;
+        entries.Add(new PlayerEventLogEntry { Timestamp = at, Kind = ev.GetType().Name, Text = ev.EventDescription, Event = ev });
+        if (entries.Count > MaxEntries)
+            entries.RemoveRange(0, entries.Count - MaxEntries);
+    }
 }
 
 /// <summary>The player's side of crew membership.</summary>

@@ -54,8 +54,11 @@ public class ZorvBinaryFormatterTests
         ["bag-built class without member types"] = (() => new NrbfBuilder().Header().Library(2)
                 .Element(BinaryElement.UntypedExternalObject).Int(1).Text(IntSet).Int(1).Text("setaslist").Int(2).Reference(3).End().ToArray(),
             typeof(SerializationException), "without member types", ""),
-        ["remoting message"] = (() => new NrbfBuilder().Header().Element(BinaryElement.MethodCall).ToArray(),
-            typeof(SerializationException), "remoting message", ""),
+        // A remoting message is read as one; this one ends before its flags.
+        ["truncated remoting message"] = (() => new NrbfBuilder().Header().Element(BinaryElement.MethodCall).ToArray(),
+            typeof(EndOfStreamException), "", ""),
+        ["remoting call with a name of the wrong code"] = (() => new NrbfBuilder().Header().Element(BinaryElement.MethodCall).Int(1).Byte(8).ToArray(),
+            typeof(SerializationException), "Invalid format", ""),
         ["boxed value of primitive code 48"] = (() => Convert.FromHexString("0001000000FFFFFFFF010000000000000008300B"),
             typeof(SerializationException), "Unsupported primitive type code 48", ""),
         ["class of a library that is not the game's"] = (() => Convert.FromHexString("0001000000FFFFFFFF01000000000000000C0200000001410501000000015800000000020000000B"),

@@ -187,12 +187,13 @@ public sealed class EscapeBackTests
         return data;
     }
 
-    // Dialogs a player must answer (the identity check, a damaged configuration, no connection): the back key leaves them open.
+    // Dialogs a player must answer (the identity check, a damaged configuration, no connection, the save conflict): the back key leaves them open.
     static readonly HashSet<QVDialogManager.QVDialogType> HoldsTheKey =
     [
         QVDialogManager.QVDialogType.RidCheckDialog,
         QVDialogManager.QVDialogType.ConfigDamaged,
         QVDialogManager.QVDialogType.OfflineDialog,
+        QVDialogManager.QVDialogType.SaveFileConflict,
     ];
 
     // Closes itself at once when the season holds no unclaimed promotion, as a new player's does.

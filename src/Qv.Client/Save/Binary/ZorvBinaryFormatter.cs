@@ -60,8 +60,11 @@ public sealed class ZorvBinaryFormatter
         using var reader = new BinaryReader(serializationStream, Encoding.UTF8, leaveOpen: true);
         bool hasHeaders = ReadBinaryHeader(reader);
         byte first = reader.ReadByte();
-        if (first is (byte)BinaryElement.MethodCall or (byte)BinaryElement.MethodResponse)
-            throw new SerializationException("The stream holds a remoting message, not an object graph");
+        // A remoting message instead of a graph: read as one, and refused by the save's loader as a wrong root.
+        if (first == (byte)BinaryElement.MethodCall)
+            return ZorvMessageFormatter.ReadMethodCall(first, reader, hasHeaders, handler == null ? null : headers => { handler(headers); return null; }, this);
+        if (first == (byte)BinaryElement.MethodResponse)
+            return ZorvMessageFormatter.ReadMethodResponse(first, reader, hasHeaders, handler, null, this);
 
         var objectReader = new ZorvObjectReader(this);
         object? result = objectReader.ReadObjectGraph(first, reader, hasHeaders, out object?[]? headers);

@@ -45,6 +45,15 @@ public sealed class ZorvObjectReader
         _manager = new ZorvObjectManager(_surrogateSelector, _context, _registry, _diagnostics, _limits);
     }
 
+    /// <summary>Reads from <paramref name="reader"/> without a graph, for the values of a remoting message.</summary>
+    internal void Attach(BinaryReader reader) => _input = reader;
+
+    /// <summary>One value introduced by its primitive code (a null code gives null).</summary>
+    internal object? ReadValueWithCode(byte code) => ReadPrimitiveTypeValue(BinaryCommon.GetTypeFromCode(code));
+
+    /// <summary>A length-prefixed string, bounded like every string of a read.</summary>
+    internal string ReadLengthPrefixedString() => ReadString();
+
     /// <summary>The last top-level value read.</summary>
     public object? CurrentObject { get; private set; }
 

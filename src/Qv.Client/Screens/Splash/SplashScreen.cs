@@ -224,6 +224,7 @@ public sealed class SplashScreen : Component
         game?.Initialize();
         PlayerDataManager? data = PlayerDataManager.Instance;
         data?.LoadGame();
+        data?.ValidateSaveFile();
 
         NameNewPlayer(users, game);
 
@@ -235,8 +236,9 @@ public sealed class SplashScreen : Component
             {
                 // A server that never answers the claim must not hold the start: the game goes on unclaimed.
                 double giveUpAt = World.Clock.RealTimeSinceStartup + SocialClaimTimeOutSeconds;
+                // While the player chooses between two players the start waits for the choice, however long it takes.
                 yield return Wait.Until(() => SocialPlatformManager.SocialAuthStatus != SocialPlatformManager.SocialAuthenticationStatus.WaitingForAuthentication
-                    || World.Clock.RealTimeSinceStartup >= giveUpAt);
+                    || (World.Clock.RealTimeSinceStartup >= giveUpAt && data?.SaveFileConflictStatus != SaveFileConflictStatus.WaitingForUser));
                 if (SocialPlatformManager.SocialAuthStatus == SocialPlatformManager.SocialAuthenticationStatus.AccountChanged)
                 {
                     Finished = true;
