@@ -17,5 +17,8 @@ if (args.Length > 0 && args[0] == "start-trace")
 // Whole frames of one scene in a window, timed, with the area they draw (needs a display): ... -- frame-fill SCENE [frames]
 if (args.Length > 0 && args[0] == "frame-fill")
     return Qv.Bench.Rendering.FrameFillProbe.Run(args[1..]);
+// The classic and king-of-the-hill frames in one plain process, for interleaved and profiled runs: ... -- match-frames [rounds] [frames]
+if (args.Length > 0 && args[0] == "match-frames")
+    return Qv.Bench.Match.MatchFrameProbe.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
