@@ -8,7 +8,9 @@ using Qv.Client.Tests.Garage;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Client.Tests.App;
 
 namespace Qv.Client.Tests.Modes.Koth;
 
@@ -124,6 +126,45 @@ public sealed class CarSelectionTests : IDisposable
         view.GoTo(12345);
         _world.Host.StepFrames(10);
         Assert.Empty(view.Records);
+    }
+
+    [Fact]
+    public void A_locked_car_for_sale_is_bought_from_its_carousel_entry_and_picked_and_without_the_gems_it_stays_locked()
+    {
+        CarSelectionMenu menu = Enter(CarSelectionEntry.KingOfTheHill);
+        CarScrollView cars = menu.carScroll!;
+        int index = cars.Records.ToList().FindIndex(r => !r.IsOwned && cars.OfferFor(r.ID) != null);
+        Assert.True(index >= 0, "a locked car for sale");
+        int id = cars.Records[index].ID;
+        InAppProductInfo product = cars.OfferFor(id)!;
+        CarSelectionScrollViewItem Entry()
+        {
+            var items = new List<CarSelectionScrollViewItem>();
+            cars.Object.GetComponentsInChildren(items, includeInactive: true);
+            return items.Single(i => i.objectId == id);
+        }
+        // Entries are made as they come near the view: scroll towards it.
+        cars.GoToItem(index + 1);
+        _world.Host.StepFrames(60);
+        CarSelectionScrollViewItem entry = Entry();
+        Assert.True(entry.isLocked);
+        Assert.True(entry.priceTag!.ActiveSelf);
+        Assert.Contains(product.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.priceText!.Text);
+
+        DeveloperSetup.Run(_world.Host, new LogicSetGemsAmountDebugAction(product.Cost - 1));
+        entry.OnPriceClick();
+        _world.Host.StepFrames(5);
+        Assert.False(cars.Records.Single(r => r.ID == id).IsOwned);
+        Assert.IsType<GenericWideInfoDialog>(QVDialogManager.Require().GetCurrentDialog());
+        QVDialogManager.Require().CloseCurrentDialog();
+
+        DeveloperSetup.Run(_world.Host, new LogicSetGemsAmountDebugAction(product.Cost));
+        _world.Host.StepFrames(5);
+        Entry().OnPriceClick();
+        Assert.True(cars.Records.Single(r => r.ID == id).IsOwned);
+        Assert.True(_world.Host.StepUntil(() => CarSelectionMenu.Player1CarId == id, 600), $"the bought car is picked (at rest: {cars.CurrentItem}, picked {CarSelectionMenu.Player1CarId})");
+        Assert.True(menu.CanPlay);
+        Assert.Equal(0, UserStateManager.RequirePlayer().Inventory.NumGems);
     }
 
     sealed class EmptyScrollView : ContentScrollView<Qv.Client.Content.CarContentInfoScriptable>
