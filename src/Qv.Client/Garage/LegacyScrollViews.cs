@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
-using Qv.Client.Localization;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.UI;
@@ -334,8 +333,8 @@ public abstract class ContentScrollView<TRecord> : ScrollViewBehavior where TRec
 
     /// <summary>
     /// Buys the locked record <paramref name="id"/>; once the model owns it the list is made again, the
-    /// carousel comes to rest on it and it is picked. A purchase the player cannot afford says which
-    /// currency is short and changes nothing.
+    /// carousel comes to rest on it and it is picked. A refused purchase says why (which currency is
+    /// short) and changes nothing.
     /// </summary>
     public MetaActionResult Buy(int id, InAppProductInfo product)
     {
@@ -343,8 +342,8 @@ public abstract class ContentScrollView<TRecord> : ScrollViewBehavior where TRec
         if (!result.IsSuccess)
         {
             Log.Info("#ContentScrollView - Purchase of " + id.ToString(CultureInfo.InvariantCulture) + " refused: " + result);
-            string currency = Text(product.InAppCurrencyType == InAppCurrencyType.Coins ? "coins" : "gems");
-            string text = LocalizationManager.Instance?.GetFormattedString("not_enough_x", currency, false) ?? Text("not_enough_x");
+            // The shop's words for a refused purchase: which currency is short, or that it failed.
+            string text = Text(Qv.Client.Shop.ShopIAPButton.FeedbackFor(result).Key);
             QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, d => (d as GenericWideInfoDialog)?.InitText(text));
             return result;
         }
