@@ -20,5 +20,8 @@ if (args.Length > 0 && args[0] == "frame-fill")
 // The older-save readers against mutated inputs (plain run): ... -- legacy-save-fuzz [count] [seed]
 if (args.Length > 0 && args[0] == "legacy-save-fuzz")
     return Qv.Bench.Serialization.LegacySaveFuzz.Run(args[1..]);
+// The classic and king-of-the-hill frames in one plain process, for interleaved and profiled runs: ... -- match-frames [rounds] [frames]
+if (args.Length > 0 && args[0] == "match-frames")
+    return Qv.Bench.Match.MatchFrameProbe.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

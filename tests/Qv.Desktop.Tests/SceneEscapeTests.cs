@@ -106,6 +106,8 @@ public sealed class SceneEscapeTests
         [Qv.Client.Social.Leaderboards.LeaderboardShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Progression.TrophyRoadShowcase.Scene] = Answer.GoesBack,
         [Qv.Client.Progression.LevelPopupsShowcase.Scene] = Answer.AsksToQuit,
+        [Qv.Client.Progression.ZipStreakPopupsShowcase.StreakScene] = Answer.AsksToQuit,
+        [Qv.Client.Progression.ZipStreakPopupsShowcase.MonthlyScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.BattleShowcase.LobbyScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.BattleShowcase.IntroScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.BattleShowcase.RoundScene] = Answer.AsksToQuit,

@@ -25,6 +25,8 @@ public class ClassicMatchBenchmark
 
     HeadlessGame _game = null!;
 
+    internal HeadlessGame Game => _game;
+
     /// <summary>Off, the frame is the match alone, as whole-match runs step it.</summary>
     [Params(true, false)]
     public bool Drawing { get; set; }
@@ -34,7 +36,7 @@ public class ClassicMatchBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _game = new HeadlessGame(Seed, Drawing);
+        _game = new HeadlessGame(Seed, Drawing, MatchFrameProbe.Backend());
         _game.Host.World.LoadScene(ClassicMode.DemoSceneName);
         // The demo taps the start view half a second after the match screen shows.
         if (!_game.Host.StepUntil(() => BaseScene.instance is ClassicScene { Paused: false, cars.Count: 2 }, 600))

@@ -20,6 +20,8 @@ public class KothFrameBenchmark
     const int Frames = 600;
 
     HeadlessGame _game = null!;
+
+    internal HeadlessGame Game => _game;
     KothScene _scene = null!;
 
     [Params(true, false)]
@@ -28,7 +30,7 @@ public class KothFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _game = new HeadlessGame(Seed, Drawing, session: true);
+        _game = new HeadlessGame(Seed, Drawing, MatchFrameProbe.Backend(), session: true);
         _game.StartSession();
         _game.Host.World.LoadScene(KothScreens.DemoSceneName);
         if (!_game.Host.StepUntil(() => BaseScene.instance is KothScene { Paused: false, cars.Count: >= 2 }, 1200))
@@ -41,12 +43,15 @@ public class KothFrameBenchmark
     /// <summary>Enemies in play while measured: one on every spawn point of the arena but the player's.</summary>
     public const int Enemies = 5;
 
-    // The spawn timer is held off, so the count stays where the fill leaves it; nobody's head can be hit.
+    // The spawn timer is held off, so the count stays where the fill leaves it; nobody's head can be
+    // hit, from its arrival on (an enemy dropped onto another's head would leave one fewer in play).
     void Fill()
     {
-        while (_scene.cars.Count - 1 < Enemies)
+        Hold();
+        for (int tries = 0; _scene.cars.Count - 1 < Enemies && tries < 200; tries++)
         {
             _scene.SpawnEnemy();
+            Hold();
             _game.Host.StepFrames(20);
         }
         Hold();
@@ -60,11 +65,12 @@ public class KothFrameBenchmark
             car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
     }
 
+    // Enemies that fell off the arena in the last iteration are replaced, so each one starts with all in play.
     [IterationSetup]
     public void Refill()
     {
         GameRandom.InitState(Seed);
-        Hold();
+        Fill();
     }
 
     [GlobalCleanup]

@@ -48,6 +48,7 @@ public static class ClientScenes
         new(Screens.Statistics.StatisticsShowcase.Register, GameManagers.Menu),
         new(Progression.TrophyRoadShowcase.Register, GameManagers.Menu | GameManagers.BattleTutorial),
         new(Progression.LevelPopupsShowcase.Register, GameManagers.Menu),
+        new(Progression.ZipStreakPopupsShowcase.Register, GameManagers.Menu),
         new(Progression.CollectionEventShowcase.Register, GameManagers.Menu),
         new(Modes.Classic.ClassicMode.Register, GameManagers.Match, (Modes.Classic.ClassicMode.GameOverDemoSceneName, GameManagers.Menu)),
         new(Progression.QuestScene.Register, GameManagers.Startup | GameManagers.StuntProgress),

@@ -5,6 +5,7 @@ using Qv.Client.App.Missions;
 using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
 using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Client.UI.Scrolling;
@@ -37,6 +38,7 @@ public enum CarSelectionEntry
 public sealed class CarSelectionMenu : AsyncMenuBase
 {
     public const string GameSceneName = "Game";
+    public const string COIN_SHOWER_PLACEMENT = "2PCoinShower";
     public const int PitchArenaId = 96;
 
     static readonly StateSlot<int> s_player1CarId = new();
@@ -49,6 +51,9 @@ public sealed class CarSelectionMenu : AsyncMenuBase
     public static int Player1HelmetId { get => s_player1HelmetId.Value; set => s_player1HelmetId.Value = value; }
 
     public CarScrollView? carScroll;
+    public CarSelectionButton? _blueCarSelection;
+    public CarSelectionButton? _1PHelmetSelection;
+    public CarSelectionButton? _arenaSelection;
     public HelmetScrollView? helmetScroll;
     public ArenaScrollView? arenaScroll;
     public UIText? caption;
@@ -69,7 +74,8 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         (GameMode mode, string name, bool p2Ai) = entry switch
         {
             CarSelectionEntry.KingOfTheHill => (GameMode.Koth, "KOTH", true),
-            CarSelectionEntry.Multiplayer => (GameMode.Multiplayer, "multiplayer", false),
+            // Two people at one keyboard play the two-player classic match: its reward, its count.
+            CarSelectionEntry.Multiplayer => (GameMode.Multiplayer, "classic-2p", false),
             _ => (GameMode.EventSoccer, "football-2p", false),
         };
         if (MatchSettings.Instance is { } settings)
@@ -117,6 +123,11 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         helmetScroll?.GoToHelmet(Player1HelmetId);
         arenaScroll?.GoTo(ArenaId);
         _restoring = false;
+        _blueCarSelection?.SetContent(Player1CarId);
+        _1PHelmetSelection?.SetContent(Player1HelmetId);
+        _arenaSelection?.SetContent(ArenaId);
+        if (_1PHelmetSelection != null)
+            _1PHelmetSelection.gameMode = _blueCarSelection!.gameMode = _arenaSelection!.gameMode = settings?.GetGameMode() ?? LogicGameMode.KOTH;
     }
 
     static string ModeCaption(GameMode mode) => mode switch
@@ -144,17 +155,36 @@ public sealed class CarSelectionMenu : AsyncMenuBase
 
     // ---- picks ----
 
-    void OnCarPicked(SceneObject? item, ScrollViewBehavior _) => Remember(item, id => Player1CarId = id);
+    void OnCarPicked(SceneObject? item, ScrollViewBehavior _) => Remember(item, id => Player1CarId = id, _blueCarSelection);
 
-    void OnHelmetPicked(SceneObject? item, ScrollViewBehavior _) => Remember(item, id => Player1HelmetId = id);
+    void OnHelmetPicked(SceneObject? item, ScrollViewBehavior _) => Remember(item, id => Player1HelmetId = id, _1PHelmetSelection);
 
-    void OnArenaPicked(SceneObject? item, ScrollViewBehavior _) => Remember(item, id => ArenaId = id);
+    void OnArenaPicked(SceneObject? item, ScrollViewBehavior _) => Remember(item, id => ArenaId = id, _arenaSelection);
 
-    void Remember(SceneObject? item, Action<int> store)
+    void Remember(SceneObject? item, Action<int> store, CarSelectionButton? button)
     {
         if (item?.GetComponent<CarSelectionScrollViewItem>() is { } entry && !_restoring)
-            store(entry.isLocked ? 0 : entry.objectId);
+        {
+            int id = entry.isLocked ? 0 : entry.objectId;
+            store(id);
+            button?.SetContent(id);
+        }
         lockedNote?.SetActive(!CanPlay);
+    }
+
+    // A pick made in the picker: the carousel comes to rest on it (or on random).
+    void OnButtonPicked(ScrollViewBehavior? scroll, int id)
+    {
+        if (scroll is not { } view)
+            return;
+        if (id == 0)
+            view.GoToItem(0);
+        else if (view is CarScrollView cars)
+            cars.GoToCar(id);
+        else if (view is HelmetScrollView helmets)
+            helmets.GoToHelmet(id);
+        else if (view is ArenaScrollView arenas)
+            arenas.GoTo(id);
     }
 
     /// <summary>Whether the picks at rest may be played: random or owned, for the car and the arena.</summary>
@@ -171,7 +201,44 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         settings.p1Helmet = Player1HelmetId;
         settings.SetP2Cars([0]);
         settings.p2Helmet = 0;
+        if (ShouldOfferGoldRush(settings))
+        {
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GoldRush, true, dialog =>
+            {
+                if (dialog is CoinRushDialog rush)
+                {
+                    rush.positiveAction = AcceptGoldRush;
+                    rush.negativeAction = () => StartGame();
+                }
+            });
+            AnalyticsController.GenericAnalyticsEventV2("offer_shown", GoldRushOffer);
+            return;
+        }
         StartGame();
+    }
+
+    static readonly KeyValuePair<string, string>[] GoldRushOffer = [new("placement", "car_selection_menu"), new("offer", "gold_rush")];
+
+    /// <summary>
+    /// Two-player classic only: while its reward can be collected, its reward is the gold rush and the
+    /// advert is ready, the match is first offered with a coin shower.
+    /// </summary>
+    public static bool ShouldOfferGoldRush(MatchSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.GetGameMode() != LogicGameMode.Classic2P || !PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P)
+            || !UserStateManager.TryGetPlayer(out PlayerModel? player)
+            || !player.GameConfig.GameModePlayRewardInfos.TryGetValue(LogicGameMode.Classic2P, out LogicGameModePlayRewardInfo? row)
+            || row.RewardType != LogicGameModePlayRewardType.GoldRush)
+            return false;
+        return AdsHelper.Instance?.IsAdReady(COIN_SHOWER_PLACEMENT, false) ?? false;
+    }
+
+    // The advert service turns the coin shower on and starts the match once the advert pays.
+    static void AcceptGoldRush()
+    {
+        AdsHelper.Require().ShowRewardedAd(AdRewardType.CoinShower, "2P", 0, COIN_SHOWER_PLACEMENT, 0);
+        AnalyticsController.GenericAnalyticsEventV2("offer_accepted", GoldRushOffer);
     }
 
     /// <summary>Starts the match in the chosen mode; refused while a locked car or arena is at rest.</summary>
@@ -240,6 +307,9 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         carScroll = Row<CarScrollView>(root, "Cars", "car_selection_car", 150f);
         helmetScroll = Row<HelmetScrollView>(root, "Helmets", "car_selection_helmet", -20f);
         arenaScroll = Row<ArenaScrollView>(root, "Arenas", "car_selection_arena", -190f);
+        _blueCarSelection = CarSelectionButton.Build(carScroll.Object.Transform.Parent!.Parent!.Object, ItemType.Car, id => OnButtonPicked(carScroll, id));
+        _1PHelmetSelection = CarSelectionButton.Build(helmetScroll.Object.Transform.Parent!.Parent!.Object, ItemType.Helmet, id => OnButtonPicked(helmetScroll, id));
+        _arenaSelection = CarSelectionButton.Build(arenaScroll.Object.Transform.Parent!.Parent!.Object, ItemType.Level, id => OnButtonPicked(arenaScroll, id));
         carScroll.OnItemSelected += OnCarPicked;
         helmetScroll.OnItemSelected += OnHelmetPicked;
         arenaScroll.OnItemSelected += OnArenaPicked;
@@ -257,7 +327,7 @@ public sealed class CarSelectionMenu : AsyncMenuBase
     {
         SceneObject strip = Node(root, name, new Vector2(0.5f, 0.5f), new Vector2(1000f, 160f), new Vector2(-40f, y));
         Image(strip, Panel(Ink.WithAlpha(0.5f), 22f, Color.Parse("#90CAF9").WithAlpha(0.5f), 2f), Color.White);
-        Label(strip, "Title", Text(titleKey), 26f, Color.Parse("#BBDEFB"), new Vector2(140f, 40f), new Vector2(-420f, 0f));
+        Label(strip, "Title", Text(titleKey), 26f, Color.Parse("#BBDEFB"), new Vector2(140f, 40f), new Vector2(-420f, 48f));
         SceneObject area = Node(strip, "Carousel", new Vector2(0.5f, 0.5f), new Vector2(720f, 160f), new Vector2(60f, 0f));
         area.AddComponent<RectMask>();
         SceneObject list = Node(area, "List", new Vector2(0.5f, 0.5f), new Vector2(720f, 160f));
@@ -297,22 +367,24 @@ public sealed class CarSelectionOptionsPopup : Component
 {
 }
 
-/// <summary>The two-player football button: both players human, then the car selection. Shown where two-player play is open.</summary>
-public sealed class Soccer2PButton : Component
+/// <summary>
+/// The local group's column of the older two-player entries, each opening the car selection with both
+/// players human: football and the two-player match.
+/// </summary>
+public static class TwoPlayerEntries
 {
-    /// <summary>Builds the button into a mode-select group.</summary>
-    public static Soccer2PButton Build(RectLayout group)
+    public static void Build(RectLayout group)
     {
-        Soccer2PButton? button = null;
-        SceneObject o = TextButton(group.Object, "Soccer2P", "mode_soccer_2p", new Vector2(0.5f, 0.5f), new Vector2(147f, 190f), Vector2.Zero,
-            Color.Parse("#81C784"), Color.Parse("#1B5E20"), Color.White, () => button?.OnClickButton(), 26f);
-        button = o.AddComponent<Soccer2PButton>();
-        return button;
+        ArgumentNullException.ThrowIfNull(group);
+        SceneObject column = Node(group.Object, "TwoPlayer", new Vector2(0.5f, 0.5f), new Vector2(147f, 170f), Vector2.Zero);
+        LayoutGroup layout = column.AddComponent<LayoutGroup>();
+        layout.Axis = LayoutAxis.Vertical;
+        layout.Spacing = 10f;
+        Soccer2PButton.Build(column);
+        MultiplayerButton.Build(column);
     }
 
-    protected override void Start() => Object.SetActive(IsOpen());
-
-    /// <summary>Two-player football goes with two-player play: open where the configuration's two-player row is.</summary>
+    /// <summary>Two-player play is open where the configuration's two-player row is default or reached.</summary>
     public static bool IsOpen()
     {
         if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
@@ -320,6 +392,42 @@ public sealed class Soccer2PButton : Component
         return player.GameConfig.GameModeInfos.TryGetValue(LogicGameMode.Classic2P, out LogicGameModeInfo? row)
             && (row.IsDefaultGameMode || player.GameModes.AvailableGameModesContains(LogicGameMode.Classic2P));
     }
+}
+
+/// <summary>The two-player football button: both players human, then the car selection. Shown where two-player play is open.</summary>
+public sealed class Soccer2PButton : Component
+{
+    /// <summary>Builds the button into the two-player column.</summary>
+    public static Soccer2PButton Build(SceneObject column)
+    {
+        Soccer2PButton? button = null;
+        SceneObject o = TextButton(column, "Soccer2P", "mode_soccer_2p", new Vector2(0.5f, 0.5f), new Vector2(147f, 80f), Vector2.Zero,
+            Color.Parse("#81C784"), Color.Parse("#1B5E20"), Color.White, () => button?.OnClickButton(), 26f);
+        button = o.AddComponent<Soccer2PButton>();
+        return button;
+    }
+
+    protected override void Start() => Object.SetActive(IsOpen());
+
+    /// <summary>Two-player football goes with two-player play.</summary>
+    public static bool IsOpen() => TwoPlayerEntries.IsOpen();
 
     public void OnClickButton() => CarSelectionMenu.Enter(CarSelectionEntry.Soccer2P);
+}
+
+/// <summary>The multiplayer button: two people at one keyboard pick their match in the car selection. Shown where two-player play is open.</summary>
+public sealed class MultiplayerButton : Component
+{
+    public static MultiplayerButton Build(SceneObject column)
+    {
+        MultiplayerButton? button = null;
+        SceneObject o = TextButton(column, "Multiplayer", "mode_multiplayer", new Vector2(0.5f, 0.5f), new Vector2(147f, 80f), Vector2.Zero,
+            Color.Parse("#4FC3F7"), Color.Parse("#01579B"), Color.White, () => button?.OnClickButton(), 26f);
+        button = o.AddComponent<MultiplayerButton>();
+        return button;
+    }
+
+    protected override void Start() => Object.SetActive(TwoPlayerEntries.IsOpen());
+
+    public void OnClickButton() => CarSelectionMenu.Enter(CarSelectionEntry.Multiplayer);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
@@ -8,6 +9,9 @@ using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
 
 namespace Qv.Client.Garage;
@@ -24,7 +28,10 @@ public class CarSelectionScrollViewItem : Component
     public UIImage? image;
     public UIText? nameText;
     public SceneObject? lockIcon;
+    public SceneObject? priceTag;
+    public UIText? priceText;
     public ScrollViewBehavior? scroll;
+    Action? _buy;
     public Sprite[] rotatingSprites = [];
     public bool rotate;
     public float _rotateInterval = 0.5f;
@@ -45,7 +52,30 @@ public class CarSelectionScrollViewItem : Component
         Image(lockIcon, Sprite.Circle(0.5f, Color.Parse("#37474F")) with { OutlineWidth = 3f, Outline = Gold }, Color.White);
         Label(lockIcon, "Glyph", "锁", 20f, Gold, new Vector2(40f, 40f));
         item.lockIcon = lockIcon;
+        // A locked item that is for sale carries its price; a tap buys it.
+        SceneObject tag = Node(o, "Price", new Vector2(0.5f, 0.5f), new Vector2(size.X - 16f, 34f), new Vector2(0f, -size.Y * 0.5f + 22f));
+        Image(tag, Panel(Color.Parse("#FFD54F"), 14f, Color.Parse("#FF8F00"), 2f), Color.White, raycast: true);
+        item.priceText = Label(tag, "Label", "", 18f, Ink, new Vector2(size.X - 20f, 30f));
+        ClickButton(tag, item.OnPriceClick);
+        tag.SetActive(false);
+        item.priceTag = tag;
         return item;
+    }
+
+    /// <summary>Shows <paramref name="price"/> on the item; a tap runs <paramref name="buy"/>. Null hides the tag.</summary>
+    public void SetOffer(string? price, Action? buy)
+    {
+        _buy = buy;
+        priceTag?.SetActive(price != null && isLocked);
+        SetText(priceText, price ?? "");
+        // The tag takes the name's place on a locked item for sale.
+        nameText?.Object.SetActive(price == null || !isLocked);
+    }
+
+    public void OnPriceClick()
+    {
+        if (isLocked)
+            _buy?.Invoke();
     }
 
     public virtual void CreateScrollViewItem(string name, Sprite[] sprites, bool locked, ItemType type, bool isBlue)
@@ -73,6 +103,7 @@ public class CarSelectionScrollViewItem : Component
     {
         isLocked = false;
         lockIcon?.SetActive(false);
+        SetOffer(null, null);
         if (image != null)
             image.Color = Color.White;
         SetText(nameText, name);
@@ -190,6 +221,10 @@ public abstract class ContentScrollView<TRecord> : ScrollViewBehavior where TRec
     protected readonly Dictionary<int, CarSelectionScrollViewItem> _itemCache = new();
     bool _unlockedItemSelected = true;
     bool _subscribed;
+    Dictionary<(ItemType Kind, int Id), InAppProductInfo> _offers = new();
+
+    /// <summary>Raised after a locked item was bought here, with its content id.</summary>
+    public event Action<int>? ItemBought;
 
     public bool UnlockedItemSelected { get => _unlockedItemSelected; set => _unlockedItemSelected = value; }
 
@@ -219,6 +254,7 @@ public abstract class ContentScrollView<TRecord> : ScrollViewBehavior where TRec
         if (ResourceManagerMono.Instance is { } registry)
             _records.AddRange(Candidates(registry).Where(static r => r.GameAvailibility != UnlockedBy.None || r.IsOwned).Distinct());
         _records.Sort(Order);
+        _offers = UserStateManager.TryGetPlayer(out PlayerModel? player) ? CarouselPurchase.Offers(player.GameConfig) : new();
         itemCount = _records.Count + 1;
         emptyText?.Object.SetActive(_records.Count == 0);
         if (!_subscribed)
@@ -267,6 +303,8 @@ public abstract class ContentScrollView<TRecord> : ScrollViewBehavior where TRec
             item.objectId = record.ID;
             Sprite? picture = Picture(record);
             item.CreateScrollViewItem(Text(record.LocalizationKey), picture == null ? [] : [picture], !record.IsOwned, Kind, playerIndex == 1);
+            if (!record.IsOwned && _offers.TryGetValue((Kind, record.ID), out InAppProductInfo? product))
+                item.SetOffer(PriceText(product), () => Buy(record.ID, product));
         }
         _itemCache[index] = item;
         return item.Object;
@@ -285,6 +323,35 @@ public abstract class ContentScrollView<TRecord> : ScrollViewBehavior where TRec
         if (MatchSettings.Instance is { } settings)
             Apply(settings, entry.objectId);
         _unlockedItemSelected = entry.objectId == 0 || !entry.isLocked;
+    }
+
+    /// <summary>The product that sells the record with <paramref name="id"/> here, if any.</summary>
+    public InAppProductInfo? OfferFor(int id) => _offers.GetValueOrDefault((Kind, id));
+
+    static string PriceText(InAppProductInfo product) =>
+        Text("buy") + " " + product.Cost.ToString(CultureInfo.InvariantCulture) + " " + Text(product.InAppCurrencyType == InAppCurrencyType.Coins ? "coins" : "gems");
+
+    /// <summary>
+    /// Buys the locked record <paramref name="id"/>; once the model owns it the list is made again, the
+    /// carousel comes to rest on it and it is picked. A refused purchase says why (which currency is
+    /// short) and changes nothing.
+    /// </summary>
+    public MetaActionResult Buy(int id, InAppProductInfo product)
+    {
+        MetaActionResult result = CarouselPurchase.Buy(product);
+        if (!result.IsSuccess)
+        {
+            Log.Info("#ContentScrollView - Purchase of " + id.ToString(CultureInfo.InvariantCulture) + " refused: " + result);
+            // The shop's words for a refused purchase: which currency is short, or that it failed.
+            string text = Text(Qv.Client.Shop.ShopIAPButton.FeedbackFor(result).Key);
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericWideInfo, false, d => (d as GenericWideInfoDialog)?.InitText(text));
+            return result;
+        }
+        CreateList(true);
+        ItemCountChanged();
+        GoTo(id);
+        ItemBought?.Invoke(id);
+        return result;
     }
 
     /// <summary>Scrolls to the record with <paramref name="id"/>.</summary>

@@ -102,7 +102,7 @@ public sealed class ModeSelectionMenu : AsyncMenuBase
         _container._eventGroupParent = Group(area, "Events", new Vector2(0f, 0f), "mode_group_events");
         _container._localGroupParent = Group(area, "Local", new Vector2(370f, 60f), "mode_group_local", 230f);
         _container._smallButtonParent = Group(area, "Small", new Vector2(370f, -150f), "", 140f);
-        Soccer2PButton.Build(_container._localGroupParent);
+        TwoPlayerEntries.Build(_container._localGroupParent);
         if (World.GetSystem<AssetStore>() is { } assets)
             _container._dataAsset = GameModeMenuDataScriptable.Load(assets);
 

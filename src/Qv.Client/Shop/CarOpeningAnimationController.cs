@@ -62,8 +62,9 @@ public sealed class CarOpeningAnimationController : Component
     {
         SceneObject o = UIBuild.Node(card, "CarOpening", new Vector2(0.5f, 0.5f), new Vector2(420f, 420f), offset, new Vector2(0.5f, 0.5f));
         SceneObject rays = UIBuild.Node(o, "Rays", new Vector2(0.5f, 0.5f), new Vector2(420f, 420f), default, new Vector2(0.5f, 0.5f));
-        // A ring of light that rings out from behind the car.
-        UIBuild.Image(rays, Sprite.Circle(0.5f, Color.Clear) with { OutlineWidth = 10f, Outline = Color.Parse("#FFD54F") }, Color.White.WithAlpha(0.85f));
+        // Rays of light that burst out from behind the car: one star of spikes, so the clip's scale and
+        // fade take all of them at once.
+        UIBuild.Image(rays, Sprite.Polygon(RayStar(RayCount, 0.12f, 0.5f, 0.07f), Color.Parse("#FFD54F")), Color.White.WithAlpha(0.85f));
         SceneObject flash = UIBuild.Node(o, "Flash", new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), default, new Vector2(0.5f, 0.5f));
         UIBuild.Image(flash, Sprite.Circle(0.5f, Color.White) with { GradientEnd = Color.White.WithAlpha(0f), GradientDirection = GradientDirection.Radial }, Color.White);
         var controller = o.AddComponent<CarOpeningAnimationController>();
@@ -101,6 +102,29 @@ public sealed class CarOpeningAnimationController : Component
         o.SetActive(false);
         return controller;
     }
+
+    public const int RayCount = 12;
+
+    /// <summary>
+    /// A star of <paramref name="rays"/> spikes around the origin: each spike is a rectangle's end
+    /// <paramref name="halfWidth"/> radians wide at <paramref name="outer"/>, narrowing to
+    /// <paramref name="inner"/>; the points go round once, so the polygon is simple.
+    /// </summary>
+    public static Vector2[] RayStar(int rays, float inner, float outer, float halfWidth)
+    {
+        var points = new Vector2[rays * 3];
+        float step = MathF.Tau / rays;
+        for (int i = 0; i < rays; i++)
+        {
+            float a = i * step;
+            points[i * 3] = Polar(inner, a - step * 0.5f);
+            points[i * 3 + 1] = Polar(outer, a - halfWidth);
+            points[i * 3 + 2] = Polar(outer, a + halfWidth);
+        }
+        return points;
+    }
+
+    static Vector2 Polar(float radius, float angle) => new(radius * MathF.Cos(angle), radius * MathF.Sin(angle));
 
     static AnimationTrack Track(string path, AnimatedProperty property, (float, float)[] points) =>
         new() { Path = path, Property = property, Curve = Curve.FromPoints(points) };

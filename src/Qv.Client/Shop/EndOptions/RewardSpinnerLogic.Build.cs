@@ -43,8 +43,14 @@ public sealed partial class RewardSpinnerLogic
         Image(wheel, Panel(Rim, WheelRadius + 20f, Wood, 8f), Color.White);
         SceneObject disc = Node(wheel, "Disc", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius, 2f * WheelRadius));
         Image(disc, Panel(Color.Parse("#7B1FA2"), WheelRadius, Color.Parse("#4A148C"), 6f) with { GradientEnd = Color.Parse("#4A148C") }, Color.White);
+        // Under the slots, the spokes that part them.
+        SceneObject dividers = Node(wheel, "Dividers", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius, 2f * WheelRadius));
+        SpinnerDividers spokes = dividers.AddComponent<SpinnerDividers>();
+        spokes.outerRadius = WheelRadius - 4f;
+        spokes.color = Rim;
         SceneObject slots = Node(wheel, "Slots", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius, 2f * WheelRadius));
         RadialLayoutGroup layout = slots.AddComponent<RadialLayoutGroup>();
+        spokes.slots = layout;
         layout.Radius = WheelRadius * 0.68f;
         layout.Clockwise = false;
         slots.AddComponent<RewardSpinnerLayout>();

@@ -8,7 +8,9 @@ using Qv.Client.Tests.Garage;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Client.Tests.App;
 
 namespace Qv.Client.Tests.Modes.Koth;
 
@@ -124,6 +126,103 @@ public sealed class CarSelectionTests : IDisposable
         view.GoTo(12345);
         _world.Host.StepFrames(10);
         Assert.Empty(view.Records);
+    }
+
+    [Fact]
+    public void A_locked_car_for_sale_is_bought_from_its_carousel_entry_and_picked_and_without_the_gems_it_stays_locked()
+    {
+        CarSelectionMenu menu = Enter(CarSelectionEntry.KingOfTheHill);
+        CarScrollView cars = menu.carScroll!;
+        int index = cars.Records.ToList().FindIndex(r => !r.IsOwned && cars.OfferFor(r.ID) != null);
+        Assert.True(index >= 0, "a locked car for sale");
+        int id = cars.Records[index].ID;
+        InAppProductInfo product = cars.OfferFor(id)!;
+        CarSelectionScrollViewItem Entry()
+        {
+            var items = new List<CarSelectionScrollViewItem>();
+            cars.Object.GetComponentsInChildren(items, includeInactive: true);
+            return items.Single(i => i.objectId == id);
+        }
+        // Entries are made as they come near the view: scroll towards it.
+        cars.GoToItem(index + 1);
+        _world.Host.StepFrames(60);
+        CarSelectionScrollViewItem entry = Entry();
+        Assert.True(entry.isLocked);
+        Assert.True(entry.priceTag!.ActiveSelf);
+        Assert.Contains(product.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.priceText!.Text);
+
+        DeveloperSetup.Run(_world.Host, new LogicSetGemsAmountDebugAction(product.Cost - 1));
+        entry.OnPriceClick();
+        _world.Host.StepFrames(5);
+        Assert.False(cars.Records.Single(r => r.ID == id).IsOwned);
+        Assert.IsType<GenericWideInfoDialog>(QVDialogManager.Require().GetCurrentDialog());
+        QVDialogManager.Require().CloseCurrentDialog();
+
+        DeveloperSetup.Run(_world.Host, new LogicSetGemsAmountDebugAction(product.Cost));
+        _world.Host.StepFrames(5);
+        Entry().OnPriceClick();
+        Assert.True(cars.Records.Single(r => r.ID == id).IsOwned);
+        Assert.True(_world.Host.StepUntil(() => CarSelectionMenu.Player1CarId == id, 600), $"the bought car is picked (at rest: {cars.CurrentItem}, picked {CarSelectionMenu.Player1CarId})");
+        Assert.True(menu.CanPlay);
+        Assert.Equal(0, UserStateManager.RequirePlayer().Inventory.NumGems);
+    }
+
+    [Fact]
+    public void A_pick_button_opens_the_picker_and_an_owned_pick_is_kept_and_rested_on_while_a_locked_one_changes_nothing()
+    {
+        CarSelectionMenu menu = Enter(CarSelectionEntry.KingOfTheHill);
+        CarSelectionButton button = menu._blueCarSelection!;
+        BattleModeCarSelectionMenu OpenPicker()
+        {
+            button.Object.GetComponent<Button>()!.Click();
+            _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: BattleModeCarSelectionMenu }, "the picker");
+            _world.Host.StepFrames(3);
+            return (BattleModeCarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        }
+        BattleModeCarSelectionMenu picker = OpenPicker();
+        var entries = new List<ContentItemListButtonBattle>();
+        picker.Object.GetComponentsInChildren(entries);
+
+        entries.First(e => e.IsLocked).OnPress();
+        _world.Host.StepFrames(30);
+        Assert.Same(picker, AsyncMenuHandler.Instance!.CurrentMenu);
+        Assert.Equal(0, CarSelectionMenu.Player1CarId);
+
+        ContentItemListButtonBattle owned = entries.First(e => !e.IsLocked && e.Source != null);
+        int id = owned.Source!.ID;
+        owned.OnPress();
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "back from the picker");
+        Assert.Equal(id, CarSelectionMenu.Player1CarId);
+        // The screen is made again on the way back: it shows the pick on its button and its carousel.
+        menu = (CarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        button = menu._blueCarSelection!;
+        Assert.Equal(id, button.GetID());
+        Assert.True(_world.Host.StepUntil(() => _world.Settings.P1Car == id && menu.carScroll!.CurrentItem > 0, 300), "the car carousel rests on the pick");
+
+        // The random entry clears the pick; the next match plays a random car.
+        OpenPicker().Object.GetComponentInChildren<ContentItemListButtonRandom>()!.OnPress();
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "back from the picker");
+        Assert.Equal(0, CarSelectionMenu.Player1CarId);
+        Assert.Null(((CarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!)._blueCarSelection!.Info);
+    }
+
+    [Fact]
+    public void The_multiplayer_button_of_the_mode_select_opens_a_two_player_classic_selection_and_the_gold_rush_is_never_offered_in_king_of_the_hill()
+    {
+        var lobby = Assert.IsType<Qv.Client.Screens.Classic.ArcadeMenu>(AsyncMenuHandler.Instance!.CurrentMenu);
+        lobby.Object.GetComponentInChildren<ModeSelectionButton>()!.Object.GetComponent<Button>()!.Click();
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: ModeSelectionMenu }, "the mode select");
+        _world.Host.StepFrames(3);
+        MultiplayerButton multiplayer = AsyncMenuHandler.Instance!.CurrentMenu!.Object.GetComponentInChildren<MultiplayerButton>()!;
+        Assert.True(multiplayer.Object.ActiveInHierarchy);
+        multiplayer.Object.GetComponent<Button>()!.Click();
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "the car selection");
+        Assert.Equal(GameMode.Multiplayer, _world.Settings.gameMode);
+        Assert.False(_world.Settings.p2AIOn);
+        Assert.Equal(LogicGameMode.Classic2P, _world.Settings.GetGameMode());
+
+        CarSelectionMenu.Prepare(CarSelectionEntry.KingOfTheHill);
+        Assert.False(CarSelectionMenu.ShouldOfferGoldRush(_world.Settings));
     }
 
     sealed class EmptyScrollView : ContentScrollView<Qv.Client.Content.CarContentInfoScriptable>

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Numerics;
+using Qv.Client.Match;
+using Qv.Engine.Rendering;
+using Qv.Engine.Rendering.Text;
+
+namespace Qv.Bench.Match;
+
+/// <summary>
+/// The classic and king-of-the-hill frames of the two benchmarks, timed in one plain process (no
+/// benchmark runner), so that runs of two builds can be interleaved on pinned cores and profiled:
+/// ... -- match-frames [rounds] [frames] [classic|koth] [off|on]
+/// </summary>
+static class MatchFrameProbe
+{
+    /// <summary>With QV_PROBE_NULL_SCREEN=1 the frames draw into a screen that does nothing, to part the backend's cost from ours.</summary>
+    public static IRenderBackend? Backend() => Environment.GetEnvironmentVariable("QV_PROBE_NULL_SCREEN") == "1" ? new NullRenderBackend() : null;
+
+    public static int Run(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
+        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
+        string only = args.Length > 2 ? args[2] : "";
+        string drawn = args.Length > 3 ? args[3] : "";
+        foreach (bool drawing in new[] { false, true })
+        {
+            if (drawn.Length > 0 && drawn != (drawing ? "on" : "off"))
+                continue;
+            if (only != "koth")
+            {
+                var classic = new ClassicMatchBenchmark { Drawing = drawing };
+                classic.Setup();
+                Report("classic", drawing, rounds, frames, () => classic.StartRound(), classic.RoundFrame);
+                Draws(classic.Game);
+                classic.Cleanup();
+            }
+            if (only == "classic")
+                continue;
+            var koth = new KothFrameBenchmark { Drawing = drawing };
+            koth.Setup();
+            Report("koth", drawing, rounds, frames, koth.Refill, koth.Frame);
+            Draws(koth.Game);
+            koth.Cleanup();
+        }
+        return 0;
+    }
+
+    // The last frame's draws by what drew them, the most first.
+    static void Draws(HeadlessGame game)
+    {
+        if (game.Screen is not { Draws.Count: > 0 } screen || Environment.GetEnvironmentVariable("QV_PROBE_DRAWS") != "1")
+            return;
+        Console.WriteLine(FormattableString.Invariant($"  {screen.Draws.Count} draws"));
+        foreach (var group in screen.Draws.GroupBy(d => (d.Kind, d.Source)).OrderByDescending(g => g.Count()).Take(25))
+            Console.WriteLine(FormattableString.Invariant($"  {group.Count(),5} {group.Key.Kind} {group.Key.Source}"));
+    }
+
+    static long Solver() =>
+        BaseScene.instance?.World.GetSystem<Qv.Engine.Physics.PhysicsSystem>()?.Simulation.NativeStepAllocatedBytes ?? 0;
+
+    // Each round: its set-up, then the benchmark's 600 frames, timed with the bytes they allocate.
+    static void Report(string name, bool drawing, int rounds, int frames, Action setup, Action frame)
+    {
+        var times = new List<double>();
+        var cars = new List<int>();
+        long bytes = 0, solver = 0;
+        for (int i = 0; i < rounds; i++)
+        {
+            setup();
+            long solverBefore = Solver();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            frame();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames);
+            bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+            solver = (Solver() - solverBefore) / frames;
+            cars.Add(BaseScene.instance?.cars.Count ?? 0);
+        }
+        times.Sort();
+        Console.WriteLine(FormattableString.Invariant(
+            $"{name,-8} drawing {(drawing ? "on " : "off")}: median {times[times.Count / 2]:F1} us, min {times[0]:F1} us, {bytes} B a frame, {solver} B of them the physics engine's (cars after each round: {string.Join(",", cars)})"));
+    }
+}
+
+/// <summary>A screen that takes every draw and keeps nothing: what a frame costs before any backend's work.</summary>
+sealed class NullRenderBackend : IRenderBackend
+{
+    public int ScreenWidth => 1280;
+    public int ScreenHeight => 720;
+    public void BeginFrame() { }
+    public void EndFrame() { }
+    public void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear) { }
+    public void EndView() { }
+    public void Clear(Color color) { }
+    public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles) { }
+    public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge) { }
+    public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint) { }
+    public void DrawText(in DrawInfo info, Font font, string text, float size, float spacing, TextAlignment alignment, in Matrix3x2 textToWorld, Color color) { }
+    public void DrawTextMesh(in DrawInfo info, TextMeshInfo mesh, Font font, TextSpriteAtlas? atlas, in Matrix3x2 meshToWorld, float alpha, string text) { }
+    public void Release(Texture texture) { }
+    public Image ReadPixels(RenderTexture target) => new(1, 1);
+    public Image CaptureScreen() => new(1, 1);
+    public void Dispose() { }
+}
