@@ -26,6 +26,9 @@ public sealed class FlashFreezer : BossComponent
 
     public DynamicGameObjectPool? Pool => _pool;
 
+    /// <summary>Freeze sounds started so far; overlapping freezes share one.</summary>
+    public int FreezeSounds { get; private set; }
+
     protected override void Start()
     {
         if (_freezeTrigger != null)
@@ -59,6 +62,7 @@ public sealed class FlashFreezer : BossComponent
         {
             AudioManager.Instance?.FXPlayOneShot(_freezeSound, _freezeVolume, 1f, 1f);
             _lastFreezeSound = Clock.Time;
+            FreezeSounds++;
         }
     }
 
