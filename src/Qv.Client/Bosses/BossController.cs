@@ -60,6 +60,9 @@ public class BossController : Component
 
     public bool IsImmune => isImmune;
 
+    /// <summary>Escapes started in this fight.</summary>
+    public int Escapes { get; private set; }
+
     /// <summary>Hits since the last escape.</summary>
     public int HitsTaken => hitsTaken;
 
@@ -146,6 +149,7 @@ public class BossController : Component
             return;
         }
         hitsTaken = 0;
+        Escapes++;
         _escapeRun = StartRoutine(EscapeRoutine());
     }
 
