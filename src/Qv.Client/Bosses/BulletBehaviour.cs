@@ -134,7 +134,7 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
         else
             other?.AddForce(Transform.Right * impactForce, ForceMode.Impulse);
         if (_screenShakeWhenHit)
-            WeaponKit.MainShake(World)?.ShakeWithPreset("gentle");
+            BossEffects.ShakeCameraPreset(World, "gentle");
         Stop();
         DisableBullet();
     }
@@ -163,7 +163,7 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
     public void Explode()
     {
         SpawnEffect(_explosionEffect);
-        WeaponKit.MainShake(World)?.shakeScreenWithCustomStrength(0.4f, 66f, 3f, false);
+        BossEffects.ShakeCameraFirstCurve(World, 0.4f, 66f, 3f);
         AudioManager.Instance?.FXPlayOneShot("mine_explosion3", 1f, GameRandom.Range(0.7f, 1f), 0f);
         // A body right under the blast's lift point has no direction to go: it is left alone.
         _blast.Blast(World, Transform.Position, explosionRadius, explosionForce, skipZeroDirection: true);

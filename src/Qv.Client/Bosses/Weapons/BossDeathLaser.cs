@@ -174,7 +174,7 @@ public sealed class BossDeathLaser : BossComponent
     {
         while (true)
         {
-            WeaponKit.MainShake(World)?.ShakeWithPreset("gentle");
+            BossEffects.ShakeCameraPreset(World, "gentle");
             yield return Wait.Seconds(0.5f);
         }
     }

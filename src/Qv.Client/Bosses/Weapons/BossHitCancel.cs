@@ -7,7 +7,7 @@ namespace Qv.Client.Bosses.Weapons;
 /// On a boss car's head: gathers the car's weapons once, before the first frame, and cancels them when
 /// the head is hit (those set to be cancelled by a hit) or when the boss leaves (all of them).
 /// </summary>
-public sealed class BossHitCancel : Component
+public sealed class BossHitCancel : Component, IHeadHitReaction
 {
     public CarBehavior? _carScript;
 
@@ -41,6 +41,8 @@ public sealed class BossHitCancel : Component
         for (int i = 0; i < node.ChildCount; i++)
             Gather(node.GetChild(i));
     }
+
+    void IHeadHitReaction.OnHeadHit() => CancelWeapons();
 
     /// <summary>The head took damage: cancels the weapons a hit cancels, in order.</summary>
     public void CancelWeapons()

@@ -103,20 +103,8 @@ public sealed class BossTurret : Component
         }
     }
 
-    void BuildSmoke()
-    {
-        ObjectTemplate? smoke = WeaponKit.Template(World, turretSmokePrefab, turretSmokePrefabPath);
-        if (smoke == null || turretSmokeSpawnPoint == null)
-            return;
-        SceneObject made = TemplateLoader.Instantiate(smoke, World, turretSmokeSpawnPoint.Position, 0f, turretSmokeSpawnPoint);
-        if (made.GetComponent<ParticleSystem>() is { } own)
-            muzzleSmokes.Add(own);
-        for (int i = 0; i < made.Transform.ChildCount; i++)
-        {
-            if (made.Transform.GetChild(i).Object.GetComponent<ParticleSystem>() is { } child)
-                muzzleSmokes.Add(child);
-        }
-    }
+    void BuildSmoke() =>
+        WeaponKit.BuildSmoke(World, WeaponKit.Template(World, turretSmokePrefab, turretSmokePrefabPath), turretSmokeSpawnPoint, muzzleSmokes);
 
     IEnumerator Fire()
     {
@@ -143,8 +131,7 @@ public sealed class BossTurret : Component
         float angle = Transform.Rotation * MathF.PI / 180f;
         var right = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         _body?.AddForce(-recoilForce * s * right, ForceMode.Impulse);
-        for (int i = 0; i < muzzleSmokes.Count; i++)
-            muzzleSmokes[i].Play();
+        WeaponKit.PlayAll(muzzleSmokes);
         if (_bulletPool != null)
         {
             SceneObject bullet = _bulletPool.AcquireObject();

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.Car;
-using Qv.Client.Match;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -35,18 +34,7 @@ public sealed class HomingBossAttackBehaviour : Component
     IEnumerator Strike()
     {
         yield return null;
-        CarBehavior? car = null;
-        if (BaseScene.instance is { } match)
-        {
-            foreach (CarBehavior each in match.cars)
-            {
-                if (each != null && !each.IsDestroyed && each.Player == 1)
-                {
-                    car = each;
-                    break;
-                }
-            }
-        }
+        CarBehavior? car = BossEffects.PlayerOneCar();
         float t = 0f;
         float x = _oldTarget;
         while (t < _followDuration)
@@ -58,7 +46,7 @@ public sealed class HomingBossAttackBehaviour : Component
             t += Clock.DeltaTime;
             yield return null;
         }
-        WeaponKit.MainShake(World)?.shakeScreen();
+        BossEffects.ShakeCamera(World);
         _stopParticles?.Play();
         if (_stopDuration > 0f)
             yield return Wait.Seconds(_stopDuration);

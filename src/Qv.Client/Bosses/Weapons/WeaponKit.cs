@@ -1,4 +1,6 @@
+using Qv.Client.App;
 using Qv.Client.Match;
+using Qv.Engine.Physics;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
@@ -6,13 +8,9 @@ using Qv.Engine.Scenes;
 
 namespace Qv.Client.Bosses.Weapons;
 
-/// <summary>What the weapons share: the main camera's shake, the demonstration flag and templates named by path.</summary>
+/// <summary>What the weapons share: the demonstration flag and templates named by path.</summary>
 public static class WeaponKit
 {
-    /// <summary>The main camera's shake; none without a tagged camera.</summary>
-    public static CameraPerlinShake? MainShake(World world) =>
-        world.FindObjectWithTag(BaseScene.MainCameraTag)?.GetComponent<CameraPerlinShake>();
-
     /// <summary>A background match plays no weapon sounds.</summary>
     public static bool InDemonstration => MatchSettings.Instance?.demoMode ?? false;
 
@@ -29,6 +27,42 @@ public static class WeaponKit
             Log.Error("#WeaponKit - No template at " + path);
         return loaded;
     }
+
+    /// <summary>
+    /// A turret's muzzle smoke: made at its spawn point and parented there; its particle system and those of
+    /// its direct children go into <paramref name="smokes"/>. Nothing without both a template and a point.
+    /// </summary>
+    public static void BuildSmoke(World world, ObjectTemplate? template, Transform? spawnPoint, List<ParticleSystem> smokes)
+    {
+        if (template == null || spawnPoint == null)
+            return;
+        SceneObject made = TemplateLoader.Instantiate(template, world, spawnPoint.Position, 0f, spawnPoint);
+        if (made.GetComponent<ParticleSystem>() is { } own)
+            smokes.Add(own);
+        for (int i = 0; i < made.Transform.ChildCount; i++)
+        {
+            if (made.Transform.GetChild(i).Object.GetComponent<ParticleSystem>() is { } child)
+                smokes.Add(child);
+        }
+    }
+
+    public static void PlayAll(List<ParticleSystem> systems)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (!systems[i].IsDestroyed)
+                systems[i].Play();
+        }
+    }
+}
+
+/// <summary>
+/// The freeze field a freezing bullet carries: a burst turret hands it the shared pool of freeze effects
+/// and the colliders it must never freeze.
+/// </summary>
+public interface IFreezeFieldFeed
+{
+    void Feed(DynamicGameObjectPool effects, Collider[] ignored);
 }
 
 /// <summary>
