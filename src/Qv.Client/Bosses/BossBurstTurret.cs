@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Audio;
+using Qv.Client.Bosses.Kit;
 using Qv.Client.Bosses.Weapons;
 using Qv.Client.Car;
 using Qv.Client.Car.Scripts;
@@ -225,8 +226,11 @@ public class BossBurstTurret : BossComponent
         if (bullet.GetComponent<RigidBody>() is { } body)
             body.Teleport(position, rotation);
         bullet.GetComponent<BulletBehaviour>()?.SetBulletVelocity(new Vector3(direction * bulletVelocity, 0f));
-        if (_shootsFreezingBullets && _freezePool != null)
-            bullet.GetComponentInChildren<IFreezeFieldFeed>(true)?.Feed(_freezePool, bulletsIgnoreCollisions);
+        if (_shootsFreezingBullets && _freezePool != null && bullet.GetComponentInChildren<FreezeField>(true) is { } freeze)
+        {
+            freeze.SetEffectPool(_freezePool);
+            freeze.SetCollisionIgnores(bulletsIgnoreCollisions);
+        }
     }
 
     void IgnoreContacts(SceneObject bullet, DynamicGameObjectPool pool)

@@ -1,6 +1,5 @@
 using Qv.Client.App;
 using Qv.Client.Match;
-using Qv.Engine.Physics;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
@@ -54,15 +53,6 @@ public static class WeaponKit
                 systems[i].Play();
         }
     }
-}
-
-/// <summary>
-/// The freeze field a freezing bullet carries: a burst turret hands it the shared pool of freeze effects
-/// and the colliders it must never freeze.
-/// </summary>
-public interface IFreezeFieldFeed
-{
-    void Feed(DynamicGameObjectPool effects, Collider[] ignored);
 }
 
 /// <summary>

@@ -233,7 +233,7 @@ public static class BossWeaponsShowcase
     }
 
     /// <summary>Aims the rig's weapons at the player's car and sets them off in turn.</summary>
-    sealed class RigDirector : Component
+    public sealed class RigDirector : Component
     {
         public BossTurretActivator? _cannons;
         public BossChainAttack? _chain;
