@@ -26,7 +26,7 @@ public sealed class BossFightTests
         RuntimeMission mission = BossKitShowcase.LoadMission(world.Assets)!;
         missions.SetUp(mission);
         CarBehavior player = world.SpawnCar(BossKitShowcase.PlayerCar, 1, new Vector2(-150f, 20f), ai: true);
-        CarBehavior boss = world.SpawnCar(BossKitShowcase.FrostGiantCar, 2, new Vector2(150f, 40f), helmet: -1, ai: true);
+        CarBehavior boss = BossCars.Spawn(world.Scene, BossKitShowcase.FrostGiantTemplate, 2, new Vector2(150f, 40f))!;
         BossController controller = boss.Object.GetComponentInChildren<BossController>()!;
         BossHelmet head = boss.Object.GetComponentInChildren<BossHelmet>()!;
         Assert.Same(head, boss.HelmetBehaviour);

@@ -25,7 +25,7 @@ namespace Qv.Client.Composition.Showcase;
 public static class BossKitShowcase
 {
     public const string SceneName = "BossKitDemo";
-    public const int FrostGiantCar = 360;
+    public const string FrostGiantTemplate = "Templates/Bosses/FrostGiant";
     public const int PlayerCar = 19;
     public const string MissionPath = "Records/Missions/FrostGiantMission.json";
     public const string BossName = "frost_giant_name";
@@ -44,7 +44,7 @@ public static class BossKitShowcase
         settings.gameMode = GameMode.Classic;
         settings.gameModeName = "BossKitDemo";
         settings.SetP1Cars([PlayerCar]);
-        settings.SetP2Cars([FrostGiantCar]);
+        settings.SetP2Cars([5]);
         settings.p1AIOn = false;
         settings.p2AIOn = true;
         settings.level = 1;
@@ -141,7 +141,7 @@ public static class BossKitShowcase
                 missions.Reset();
             }
             _player = match.LoadCar(PlayerCar, 1, 1, false, arena.SpawnPositionP1, null);
-            _boss = match.LoadCar(FrostGiantCar, -1, 2, true, arena.SpawnPositionP2, null);
+            _boss = BossCars.Spawn(match, FrostGiantTemplate, 2, arena.SpawnPositionP2);
             _controller = _boss?.Object.GetComponentInChildren<BossController>();
             _maxHealth = _controller?.GetHealth() ?? 0;
             FollowCars(match);
