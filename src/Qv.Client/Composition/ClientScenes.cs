@@ -65,6 +65,8 @@ public static class ClientScenes
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
         new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
         new(Composition.Showcase.SaveConflictShowcase.Register, GameManagers.Menu),
+        new(Composition.Showcase.BossKitShowcase.Register, GameManagers.Menu),
+        new(Composition.Showcase.BossWeaponsShowcase.Register, GameManagers.Match),
     ];
 
     public static void Register(SceneRegistry registry)
