@@ -145,6 +145,16 @@ public static class ClipTable
         new("halloween_Spider_Idle5", () => Noise(0.7f, 1100, 800, 0.06f, 0.1f, 3f, 88)),
         new("halloween_Spider_Intro", () => Melody(new[] { E4, 0, D4 * 1.059f, 0, E4, B4 / 2 }, 0.15f, Wave.Triangle, 0.12f, 4f)),
         new("VolcanoLoop", () => Mix(Hum(45, 3.0f, 0.08f, 1f), Noise(3.0f, 300, 300, 0.04f, 0.5f, 0f, 89))),
+        // The Frost Giant: a deep, icy voice for its hits, leaving, return, shield and death.
+        new("frostgiant_damage", () => Mix(Tone(220, 130, 0.35f, Wave.Warm, 0.16f, 0.003f, 8f), Tone(1800, 1200, 0.2f, Wave.Sine, 0.05f, 0.001f, 14f))),
+        new("frostgiant_escape", () => Mix(Tone(120, 420, 0.9f, Wave.Warm, 0.13f, 0.05f, 2f), Noise(0.9f, 800, 3000, 0.06f, 0.1f, 2f, 401))),
+        new("frostgiant_return", () => Mix(Tone(420, 140, 0.7f, Wave.Warm, 0.13f, 0.02f, 3f), Noise(0.7f, 3000, 800, 0.05f, 0.05f, 3f, 402))),
+        new("frostgiant_entrance", () => Melody(new[] { A4 / 4, 0, A4 / 4 * 1.19f, A4 / 4 * 1.5f }, 0.22f, Wave.Warm, 0.16f, 3f)),
+        new("frostgiant_death", () => Mix(Tone(300, 40, 1.6f, Wave.Warm, 0.16f, 0.02f, 1.2f), Noise(1.6f, 2500, 200, 0.1f, 0.01f, 1.5f, 403))),
+        new("frostgiant_shield_hit", () => Mix(Tone(2100, 1900, 0.3f, Wave.Sine, 0.1f, 0.001f, 10f), Tone(3150, 2800, 0.3f, Wave.Sine, 0.05f, 0.001f, 12f))),
+        new("frostgiant_rage", () => Mix(Hum(70, 1.2f, 0.14f, 11f), Tone(140, 90, 1.2f, Wave.Warm, 0.1f, 0.05f, 1.5f))),
+        new("boss_small_explosion", () => Mix(Noise(0.35f, 2400, 250, 0.2f, 0.002f, 9f, 404), Tone(90, 50, 0.3f, Wave.Sine, 0.12f, 0.002f, 10f))),
+        new("boss_big_explosion", () => Mix(Noise(1.4f, 1600, 90, 0.26f, 0.002f, 3f, 405), Tone(55, 30, 1.2f, Wave.Sine, 0.2f, 0.002f, 3f))),
 
         // Music loops
         new(MenuMusic, () => MusicLoop(C4, new[] { 0, 9, 5, 7 }, false, 104)),

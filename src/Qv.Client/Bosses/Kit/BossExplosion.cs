@@ -20,7 +20,9 @@ public sealed class BossExplosion : Component
 
     public SceneObject? carBody;
     public ObjectTemplate? explosionPrefab;
+    public string explosionPrefabPath = "";
     public ObjectTemplate? finalExplosionPrefab;
+    public string finalExplosionPrefabPath = "";
     public CarBehavior? carBehaviour;
     public SceneObject? carGameObject;
 
@@ -32,7 +34,12 @@ public sealed class BossExplosion : Component
 
     public bool Exploded { get; private set; }
 
-    protected override void Start() => _input = World.GetSystem<InputSystem>();
+    protected override void Start()
+    {
+        _input = World.GetSystem<InputSystem>();
+        explosionPrefab = BossEffects.Template(World, explosionPrefab, explosionPrefabPath);
+        finalExplosionPrefab = BossEffects.Template(World, finalExplosionPrefab, finalExplosionPrefabPath);
+    }
 
     public void StartExplosion()
     {

@@ -16,6 +16,7 @@ public sealed class FlashFreezer : BossComponent
     public Collider? _freezeTrigger;
     public ParticleSystem? _freezeParticles;
     public ObjectTemplate? _freezeEffectPrefab;
+    public string _freezeEffectPrefabPath = "";
     public string _shootSound = "";
     public float _shootVolume = 1f;
     public string _freezeSound = "";
@@ -43,6 +44,7 @@ public sealed class FlashFreezer : BossComponent
 
     IEnumerator Shot()
     {
+        _freezeEffectPrefab = BossEffects.Template(World, _freezeEffectPrefab, _freezeEffectPrefabPath);
         if (_pool == null && _freezeEffectPrefab != null)
             _pool = FreezeSupport.MakePool(_freezeEffectPrefab, World);
         if (!string.IsNullOrEmpty(_shootSound))

@@ -19,9 +19,11 @@ public sealed class BossExplosion : BossComponent
     public const float EffectLife = 3f;
 
     public ObjectTemplate? smallExplosion;
+    public string smallExplosionPath = "";
     public float explosionSpawnRate = 0.25f;
     public Vector2 explosionSpawnArea;
     public ObjectTemplate? giantExplosion;
+    public string giantExplosionPath = "";
     public Transform? sourceOfExplosionEffects;
     public float giantExplosionWarmUpTime = 0.1f;
     public SceneObject[] detachParts = [];
@@ -59,6 +61,8 @@ public sealed class BossExplosion : BossComponent
     protected override IEnumerator ComponentsCoroutine(float d)
     {
         d = Math.Max(d, 0f);
+        smallExplosion = BossEffects.Template(World, smallExplosion, smallExplosionPath);
+        giantExplosion = BossEffects.Template(World, giantExplosion, giantExplosionPath);
         Routine smalls = StartRoutine(SmallExplosions_());
         yield return Wait.Seconds(d);
         SpawnGiantExplosion();
