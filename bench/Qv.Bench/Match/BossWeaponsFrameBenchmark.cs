@@ -15,7 +15,8 @@ namespace Qv.Bench.Match;
 /// <summary>
 /// A frame of the boss weapons demo with three cannons, the minigun and the death laser all firing and
 /// 200 more bullets in flight, with its allocations; against the same match with the weapons quiet.
-/// The aim is no allocation per frame once warm.
+/// The aim is no allocation per frame once warm; what is left is the minigun's bullets, each a new
+/// object, and the impact smoke of bullets that hit something.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -74,7 +75,8 @@ public class BossWeaponsFrameBenchmark
         ObjectTemplate bullet = world.GetSystem<AssetStore>()!.LoadResourceTemplate("Level Items/Ammo/Bullet_Blue")!;
         for (int i = 0; i < BulletsInFlight; i++)
         {
-            var at = new Vector2(-190f + (i % 20) * 19f, 100f + (i / 20) * 14f);
+            // Far above the arena, where nothing is: in flight for good, counted in every step.
+            var at = new Vector2(-190f + (i % 20) * 19f, 2000f + (i / 20) * 14f);
             SceneObject shot = TemplateLoader.Instantiate(bullet, world, at, 90f);
             BulletBehaviour behaviour = shot.GetComponent<BulletBehaviour>()!;
             behaviour._lifeSpan = float.MaxValue;
@@ -87,6 +89,9 @@ public class BossWeaponsFrameBenchmark
     {
         foreach (BossTurret cannon in _cannons)
             cannon.ToggleActive(on);
+        // Quiet: the gun and the beam are switched off with their objects (a self-firing gun cannot be cancelled).
+        _gun.Object.SetActive(on);
+        _laser.Object.SetActive(on);
         _gun._triggerOnly = !on;
         _gun._shootingTime = 1000f;
         _gun._spinningTime = 0.2f;

@@ -194,6 +194,11 @@ public class BossBurstTurret : BossComponent
                 FireBullet(pool, _shootDirections[i]);
             return;
         }
+        if (_loopDirections && _shootDirections.Count == 0)
+        {
+            Log.Warning("#BossBurstTurret - " + Object.Name + " loops its directions but lists none; the burst is skipped");
+            return;
+        }
         for (int i = 0; i < _bulletsPerBurst; i++)
         {
             float angle = 0f;

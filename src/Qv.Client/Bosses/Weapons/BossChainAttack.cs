@@ -178,8 +178,7 @@ public sealed class BossChainAttack : BossWeapon
             float d = Vector2.Distance(Transform.Position, target);
             if (_deathTrigger != null)
             {
-                _deathTrigger.Size = new Vector2(_deathTrigger.Size.X, d);
-                _deathTrigger.Offset = new Vector2(0f, -d / 2f);
+                WeaponKit.Stretch(_deathTrigger, d, 0f);
                 if (TipAngle(out float angle))
                     _deathTrigger.Transform.Rotation = angle;
             }

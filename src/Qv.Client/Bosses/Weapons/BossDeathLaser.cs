@@ -138,8 +138,7 @@ public sealed class BossDeathLaser : BossComponent
             float d = Vector2.Distance(from, end);
             if (_deathTrigger != null)
             {
-                _deathTrigger.Size = new Vector2(_deathTrigger.Size.X, d);
-                _deathTrigger.Offset = new Vector2(_deathTrigger.Offset.X, -d / 2f);
+                WeaponKit.Stretch(_deathTrigger, d, _deathTrigger.Offset.X);
             }
             if (_beamHitEffect != null)
                 _beamHitEffect.Transform.Position = end;

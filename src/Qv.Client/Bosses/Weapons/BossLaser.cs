@@ -88,8 +88,7 @@ public sealed class BossLaser : BossWeapon
         if (_boxCollider2D != null)
         {
             float d = Vector2.Distance(start, end);
-            _boxCollider2D.Size = new Vector2(_boxCollider2D.Size.X, d);
-            _boxCollider2D.Offset = new Vector2(_boxCollider2D.Offset.X, -d / 2f);
+            WeaponKit.Stretch(_boxCollider2D, d, _boxCollider2D.Offset.X);
         }
     }
 }

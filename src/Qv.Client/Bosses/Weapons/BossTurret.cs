@@ -117,9 +117,10 @@ public sealed class BossTurret : Component
                 continue;
             }
             Shoot();
+            // Counted frame by frame: a wait of a fresh length every shot would make an object each time.
             float pause = firingSpeed + GameRandom.Range(-firingSpeedRandomAmount, firingSpeedRandomAmount);
-            if (pause > 0f)
-                yield return Wait.Seconds(pause);
+            for (float waited = 0f; waited < pause; waited += Clock.DeltaTime)
+                yield return null;
             yield return null;
         }
     }

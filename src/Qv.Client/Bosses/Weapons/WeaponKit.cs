@@ -1,6 +1,8 @@
 using Qv.Client.App;
 using Qv.Client.Match;
+using System.Numerics;
 using Qv.Engine;
+using Qv.Engine.Physics;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -43,6 +45,19 @@ public static class WeaponKit
             if (made.Transform.GetChild(i).Object.GetComponent<ParticleSystem>() is { } child)
                 smokes.Add(child);
         }
+    }
+
+    /// <summary>
+    /// Stretches a beam's box trigger to <paramref name="length"/> down from its origin (offset x
+    /// <paramref name="offsetX"/>). A box is rebuilt in the physics world whenever its size changes, so a
+    /// length that has not moved is left alone.
+    /// </summary>
+    public static void Stretch(BoxCollider box, float length, float offsetX)
+    {
+        if (MathF.Abs(box.Size.Y - length) < 0.01f && MathF.Abs(box.Offset.Y + length / 2f) < 0.01f && box.Offset.X == offsetX)
+            return;
+        box.Size = new Vector2(box.Size.X, length);
+        box.Offset = new Vector2(offsetX, -length / 2f);
     }
 
     public static void PlayAll(List<ParticleSystem> systems)

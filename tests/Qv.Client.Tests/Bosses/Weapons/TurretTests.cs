@@ -106,4 +106,20 @@ public sealed class BossTurretTests
 
         Assert.Equal(new float[] { 10, 20, 30, 10, 20, 30 }, angles);
     }
+
+    [Fact]
+    public void A_looped_turret_without_directions_skips_its_bursts()
+    {
+        using var world = new CarWorld();
+        BossBurstTurret turret = WeaponWorld.Mount<BossBurstTurret>(world, new Vector2(0f, 100f));
+        turret._ammoToUse = AmmoID.Bullet;
+        turret._bulletsPerBurst = 2;
+        turret._loopDirections = true;
+        world.Step(2);
+
+        turret.Activate();
+        world.Step(3);
+
+        Assert.DoesNotContain(turret.Bullets, b => b.ActiveSelf);
+    }
 }
