@@ -1,0 +1,13 @@
+namespace Qv.Client.Bosses.Robot;
+
+/// <summary>What the robot reads of and tells the running mission.</summary>
+static class RobotMission
+{
+    /// <summary>The running mission's version (0 without a mission): 1 makes bullets, not cars, hurt the robot's head.</summary>
+    public static int CurrentVersion() => 0;
+
+    /// <summary>Counts the boss kill on the running mission, which a boss fight's mission needs to be won.</summary>
+    public static void CountBossKill()
+    {
+    }
+}
