@@ -16,8 +16,12 @@ public sealed class BossComponentAutoActivator : Component, ISpeedUp
     Routine? _loopRoutine;
     float _defaultTime;
     int _speedUps = 1;
+    bool _begunOnEnable;
 
     public float LoopTime => _loopTime;
+
+    /// <summary>Whether the activation loop is running.</summary>
+    public bool Looping => _loopRoutine is { IsRunning: true };
 
     protected override void OnEnable()
     {
@@ -25,12 +29,15 @@ public sealed class BossComponentAutoActivator : Component, ISpeedUp
             return;
         StopRoutine(_loopRoutine);
         Begin();
+        _begunOnEnable = true;
     }
 
     protected override void Start()
     {
         _defaultTime = _loopTime;
-        Begin();
+        // Enabling comes before the first start: an activator that began there must not begin twice.
+        if (!_begunOnEnable)
+            Begin();
     }
 
     void Begin()
@@ -56,6 +63,15 @@ public sealed class BossComponentAutoActivator : Component, ISpeedUp
             Activate();
             yield return Wait.Seconds(_loopTime);
         }
+    }
+
+    /// <summary>Restarts the loop so that the next activation comes after <paramref name="value"/> of a round.</summary>
+    public void SetTimeForNextShot(float value)
+    {
+        StopRoutine(_loopRoutine);
+        _activationDelay = _loopTime * value;
+        if (Object.ActiveInHierarchy)
+            _loopRoutine = StartRoutine(Loop());
     }
 
     /// <summary>Shortens the loop to 1/2, 1/3 ... of its start value, from the next round on.</summary>

@@ -332,6 +332,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             return;
         }
         GetComponent<AdditionalHitEffects>()?.ActivateEffects();
+        TellHitReactions();
         ShowHit(damageMultiplier);
         if (damageMultiplier > FullHit && pushDown)
             _car?.PushCarDown();
@@ -377,6 +378,17 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
         {
             dyingBar.SetHealth(0f);
             dyingBar.ShowHealthBar(CarHealthBar.HealthBarShowingReason.Takinghit, CarHealthBar.TakingHitSeconds);
+        }
+    }
+
+    // Indexed, so a hit allocates nothing.
+    void TellHitReactions()
+    {
+        SceneObject head = Object;
+        for (int i = 0; i < head.ComponentCount; i++)
+        {
+            if (head.GetComponentAt(i) is IHeadHitReaction reaction)
+                reaction.OnHeadHit();
         }
     }
 

@@ -29,13 +29,18 @@ public sealed partial class LogicBossHuntStartBattleAction : PlayerAction
     }
 }
 
-/// <summary>One hit on the boss; the fight decides when a hit counts, the action only keeps the health.</summary>
+/// <summary>
+/// One hit on the boss; the fight decides when a hit counts, the action only keeps the health. Only a
+/// running boss-hunt fight may lower it, so a boss fought elsewhere cannot eat the hunt's health.
+/// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicBossHuntDealDamageAction)]
 public sealed partial class LogicBossHuntDealDamageAction : PlayerAction
 {
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
+        if (!player.IsBattleActive || player.BattleGameMode != LogicGameMode.BossHunt)
+            return ActionResult.Adhoc1;
         if (player.Events.BossHuntCurrentHealth < 1)
             return ActionResult.Adhoc1;
         if (commit)

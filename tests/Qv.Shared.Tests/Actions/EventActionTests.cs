@@ -70,10 +70,26 @@ public sealed class EventActionTests
     public void Damage_brings_the_boss_to_0_and_no_further()
     {
         PlayerModel player = NewPlayer();
+        player.IsBattleActive = true;
+        player.BattleGameMode = LogicGameMode.BossHunt;
         player.Events.BossHuntSetHealth(1);
         Assert.Equal(ActionResult.Success, Run(player, new LogicBossHuntDealDamageAction()));
         Assert.Equal(0, player.Events.BossHuntCurrentHealth);
         Assert.Equal(ActionResult.Adhoc1, Run(player, new LogicBossHuntDealDamageAction()));
+    }
+
+    [Theory]
+    [InlineData(false, LogicGameMode.None)]
+    [InlineData(true, LogicGameMode.BattleArena)]
+    [InlineData(false, LogicGameMode.BossHunt)]
+    public void Damage_outside_a_running_boss_hunt_fight_is_refused_and_leaves_the_health(bool battleActive, LogicGameMode mode)
+    {
+        PlayerModel player = NewPlayer();
+        player.IsBattleActive = battleActive;
+        player.BattleGameMode = mode;
+        player.Events.BossHuntSetHealth(3);
+        Assert.Equal(ActionResult.Adhoc1, Run(player, new LogicBossHuntDealDamageAction()));
+        Assert.Equal(3, player.Events.BossHuntCurrentHealth);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Content;
 using Qv.Client.Save;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -76,4 +77,21 @@ public sealed class RuntimeMission
     public bool IsGeneratedMission;
     public DateTime Date;
     public string MissionName = "";
+
+    // ---- boss missions ----
+
+    /// <summary>Timer length in seconds; also the boss fight's event time.</summary>
+    public float WinTime;
+
+    /// <summary>Variant number that bosses read.</summary>
+    public int MissionVersion;
+
+    /// <summary>The boss of a boss mission, or null.</summary>
+    public BossContentInfoScriptable? BossInfo;
+
+    /// <summary>What wins and loses the mission; copies of one record share these counters.</summary>
+    public Mission.EndCondition[] EndConditions = [];
+
+    /// <summary>A met loss condition puts every counter back to 0.</summary>
+    public bool ResetOnFail;
 }
