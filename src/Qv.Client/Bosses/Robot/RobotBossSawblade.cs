@@ -10,9 +10,10 @@ namespace Qv.Client.Bosses.Robot;
 /// <summary>A robot saw on its arm: pulled toward the player's driver head, or swinging left and right while it is active.</summary>
 public sealed class RobotBossSawblade : Component
 {
-    public const float SwingForce = 3444444f;
-
     public float force = 44444f;
+
+    /// <summary>The push of a free swing, per second of the push; the set-up scales it to the saw's mass.</summary>
+    public float swingForce = 3444444f;
     public SawMode mode = SawMode.tracking;
     public bool _isActive;
 
@@ -49,13 +50,13 @@ public sealed class RobotBossSawblade : Component
             while (m < 2f)
             {
                 m += 2f * Clock.DeltaTime;
-                _rigidBody?.AddForce(-Vector2.UnitX * Clock.DeltaTime * SwingForce);
+                _rigidBody?.AddForce(-Vector2.UnitX * Clock.DeltaTime * swingForce);
                 yield return null;
             }
             while (m > 0f)
             {
                 m -= 2f * Clock.DeltaTime;
-                _rigidBody?.AddForce(Vector2.UnitX * Clock.DeltaTime * SwingForce);
+                _rigidBody?.AddForce(Vector2.UnitX * Clock.DeltaTime * swingForce);
                 yield return null;
             }
             yield return null;
