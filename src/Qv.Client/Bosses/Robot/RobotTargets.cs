@@ -5,7 +5,7 @@ using Qv.Engine.Physics;
 namespace Qv.Client.Bosses.Robot;
 
 /// <summary>Where the robot's parts find the player: player 1's car as the match has it now.</summary>
-static class RobotTargets
+public static class RobotTargets
 {
     /// <summary>
     /// Player 1's current car, looked up afresh on every call: a car that was destroyed and replaced by a

@@ -38,8 +38,10 @@ public sealed class fireworkTurret : Component
             return;
         }
         bullet.SetActive(false);
-        // One pool for the turret's life: enabling again reuses it instead of making ten more rockets.
-        _pool ??= new DynamicGameObjectPool(TemplateLoader.Capture(bullet), World, 10, 1, Transform);
+        // One pool for the turret's life: enabling again reuses it instead of making ten more rockets. The
+        // rockets hang beside the turret, not under it, so that a mirrored turret's scale does not mirror
+        // them back and a turning turret does not carry them along.
+        _pool ??= new DynamicGameObjectPool(TemplateLoader.Capture(bullet), World, 10, 1, Transform.Parent);
         StartRoutine(Fire());
     }
 
