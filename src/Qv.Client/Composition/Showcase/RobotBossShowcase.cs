@@ -70,7 +70,7 @@ public static class RobotBossShowcase
         const float SpawnShield = 2f;
 
         UIText? _lives;
-        UIText? _banner;
+        SceneObject? _banner;
         bool _started;
         float _deadFor;
         int _shownLives = -1;
@@ -125,8 +125,8 @@ public static class RobotBossShowcase
                     ?? _shownLives.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             bool won = MissionManager.Instance?.Mission is { } mission ? MissionManager.Instance.IsCurrentlyComplete(mission) : boss.IsDead;
-            if (won && _banner is { } banner && !banner.Object.ActiveSelf)
-                banner.Object.SetActive(true);
+            if (won && _banner is { ActiveSelf: false } banner)
+                banner.SetActive(true);
         }
 
         void BuildHud()
@@ -143,7 +143,8 @@ public static class RobotBossShowcase
             UIImage plate = banner.AddComponent<UIImage>();
             plate.Sprite = Sprite.Rectangle(1f, 1f, Color.Parse("#2E7D32")) with { GradientEnd = Color.Parse("#1B5E20"), CornerRadius = 0.1f };
             plate.RaycastTarget = false;
-            _banner = Label(banner.Transform, "BannerText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 90f), Text("robotboss_defeated"), 40, "#FFFFFF");
+            _banner = banner;
+            Label(banner.Transform, "BannerText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 90f), Text("robotboss_defeated"), 40, "#FFFFFF");
             banner.SetActive(false);
         }
 
