@@ -57,14 +57,8 @@ public sealed class MasterComputer : Component
 
     public int Lives { get; set; }
 
-    /// <summary>True from the last life's hit until the boss kill has been counted.</summary>
-    public bool IsDying { get; private set; }
-
     /// <summary>True once the break-up is over and the kill was reported.</summary>
     public bool IsDead { get; private set; }
-
-    /// <summary>Raised once the break-up is over, after the mission's boss kill was counted.</summary>
-    public event Action? Killed;
 
     protected override void OnCreate() => Lives = _maxLives;
 
@@ -266,7 +260,6 @@ public sealed class MasterComputer : Component
     /// <summary>The death sequence: the robot stops, smokes, slows the game down, blows apart and counts the boss kill.</summary>
     public IEnumerator Explode()
     {
-        IsDying = true;
         if (PlayerCar() is { HelmetBehaviour: { } playerHead })
             playerHead.SetImmunity(true, HelmetImmunitySource.CampaignBossPlayerImmunity);
         foreach (SceneObject? part in robotParts)
@@ -343,7 +336,6 @@ public sealed class MasterComputer : Component
     {
         IsDead = true;
         RobotMission.CountBossKill();
-        Killed?.Invoke();
     }
 
     public IEnumerator SmallExplosions()

@@ -54,13 +54,20 @@ public static class RobotBossShowcase
         settings.SetP2Cars([]);
         settings.p1Helmet = PlayerHelmet;
         settings.p1AIOn = false;
-        settings.p2AIOn = false;
+        // No second player: the match screen shows the one-player controls.
+        settings.p2AIOn = true;
         settings.level = level;
         settings.useMultipleCars = false;
         settings.demoMode = false;
         settings.ClassicModePowerUpsEnabled = false;
         scene.CreateObject("RobotBossDirector").AddComponent<Director>();
-        GameScene.Build(scene, manager => manager.AddComponent<DemoScene>());
+        GameScene.Build(scene, manager =>
+        {
+            // The match screen: the start view, the touch controls and the pause menu.
+            if (manager.World.FindComponent<GameUI>() == null)
+                MatchHud.Build(manager.World);
+            return manager.AddComponent<DemoScene>();
+        });
     }
 
     /// <summary>Starts play once the arena is in, keeps the player's car in play and shows the fight's state.</summary>
@@ -72,6 +79,7 @@ public static class RobotBossShowcase
         UIText? _lives;
         SceneObject? _banner;
         bool _started;
+        float _waited;
         float _deadFor;
         int _shownLives = -1;
 
@@ -82,12 +90,34 @@ public static class RobotBossShowcase
             if (BaseScene.instance is not { Level: { } level } match)
                 return;
             if (!_started)
-            {
-                _started = true;
-                match.StartGame();
-            }
+                StartPlay(match);
             KeepPlayerCar(match, level);
             ShowState(level);
+            // A fight has no score: the boss's own plate sits where the classic stars would.
+            if (World.FindComponent<GameUI>()?.panelClassicModeUI is { ActiveSelf: true } scores)
+                scores.SetActive(false);
+        }
+
+        // Taps the match's start view once it is up, as the player would; a match screen without one starts at once.
+        void StartPlay(BaseScene match)
+        {
+            _waited += Clock.UnscaledDeltaTime;
+            GameUI? ui = World.FindComponent<GameUI>();
+            if (ui?.tutorialView is { ActiveSelf: true })
+            {
+                if (_waited < 0.5f)
+                    return;
+                ui.OnTutorialButtonClick();
+            }
+            else if (ui != null && _waited < 1f)
+            {
+                return;
+            }
+            else
+            {
+                match.StartGame();
+            }
+            _started = true;
         }
 
         void KeepPlayerCar(BaseScene match, Arena.Arena level)
