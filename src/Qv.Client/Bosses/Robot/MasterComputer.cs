@@ -54,6 +54,7 @@ public sealed class MasterComputer : Component
     AudioManager? _audioMan;
     Routine? _smallExplosions;
     bool _ready;
+    Wait? _whilePaused;
 
     public int Lives { get; set; }
 
@@ -275,9 +276,15 @@ public sealed class MasterComputer : Component
         StartRoutine(ShakeHead());
         yield return Wait.Seconds(2.5f);
 
-        while (Clock.TimeScale > SlowMotionScale)
+        // A paused match (time scale 0) is left paused: the slow motion waits for it to go on.
+        float scale = Clock.TimeScale;
+        while (scale > SlowMotionScale)
         {
-            Clock.TimeScale = MathF.Max(SlowMotionScale, Clock.TimeScale - 0.4f * Clock.UnscaledDeltaTime);
+            if (Clock.TimeScale > 0f)
+            {
+                scale = MathF.Max(SlowMotionScale, Clock.TimeScale - 0.4f * Clock.UnscaledDeltaTime);
+                Clock.TimeScale = scale;
+            }
             yield return null;
         }
 
@@ -285,6 +292,7 @@ public sealed class MasterComputer : Component
         Play("robotboss_FinalExplo", 2f);
         // Real time: at a fifth of the speed a wait in game time would last more than ten seconds.
         yield return Wait.RealSeconds(2.5f);
+        yield return _whilePaused ??= Wait.While(() => Clock.TimeScale == 0f);
 
         Clock.TimeScale = 1f;
         if (headBody != null)

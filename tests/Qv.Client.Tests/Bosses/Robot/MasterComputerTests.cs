@@ -86,6 +86,32 @@ public sealed class MasterComputerTests
         Assert.Equal(0.2f, highest);
     }
 
+    // Pausing during the break-up: the robot's slow motion must not start the game again under the pause menu.
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(3.5)]
+    public void A_pause_during_the_break_up_stays_paused_until_the_match_goes_on(double pauseAfter)
+    {
+        using var world = new RobotWorld(withMission: false);
+        MasterComputer boss = world.Boss;
+        Clock clock = world.Cars.World.Clock;
+        world.Cars.Step();
+        boss.Lives = 1;
+        boss._escaping = false;
+        Assert.True(boss.TakeDamage());
+        Assert.True(world.StepUntil(() => clock.TimeScale < 1f, 4), "the slow motion did not start");
+        world.Cars.StepSeconds(pauseAfter);
+
+        world.Cars.Scene.Pause(Qv.Client.Match.BaseScene.PauseReason.PausePressed);
+        world.Cars.StepSeconds(6);
+        Assert.Equal(0f, clock.TimeScale);
+        Assert.False(boss.IsDead);
+
+        world.Cars.Scene.Unpause();
+        Assert.True(world.StepUntil(() => boss.IsDead, 20), "the break-up did not go on after the pause");
+        Assert.Equal(1f, clock.TimeScale);
+    }
+
     [Fact]
     public void A_robot_with_fewer_than_ten_parts_logs_and_stays_idle_instead_of_failing()
     {
