@@ -277,7 +277,7 @@ public sealed class MasterComputer : Component
         yield return Wait.Seconds(2.5f);
 
         // A paused match (time scale 0) is left paused: the slow motion waits for it to go on.
-        float scale = Clock.TimeScale;
+        float scale = Clock.TimeScale > 0f ? Clock.TimeScale : 1f;
         while (scale > SlowMotionScale)
         {
             if (Clock.TimeScale > 0f)

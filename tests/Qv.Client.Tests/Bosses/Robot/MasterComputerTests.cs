@@ -86,11 +86,13 @@ public sealed class MasterComputerTests
         Assert.Equal(0.2f, highest);
     }
 
-    // Pausing during the break-up: the robot's slow motion must not start the game again under the pause menu.
+    // Pausing during the break-up, just before its slow motion, while the game slows and while it holds:
+    // the robot must not start the game again under the pause menu.
     [Theory]
-    [InlineData(0.5)]
+    [InlineData(2.9)]
     [InlineData(3.5)]
-    public void A_pause_during_the_break_up_stays_paused_until_the_match_goes_on(double pauseAfter)
+    [InlineData(6.5)]
+    public void A_pause_during_the_break_up_stays_paused_until_the_match_goes_on(double pauseAt)
     {
         using var world = new RobotWorld(withMission: false);
         MasterComputer boss = world.Boss;
@@ -99,8 +101,8 @@ public sealed class MasterComputerTests
         boss.Lives = 1;
         boss._escaping = false;
         Assert.True(boss.TakeDamage());
-        Assert.True(world.StepUntil(() => clock.TimeScale < 1f, 4), "the slow motion did not start");
-        world.Cars.StepSeconds(pauseAfter);
+        double hit = clock.RealTimeSinceStartup;
+        Assert.True(world.StepUntil(() => clock.RealTimeSinceStartup - hit >= pauseAt, 10));
 
         world.Cars.Scene.Pause(Qv.Client.Match.BaseScene.PauseReason.PausePressed);
         world.Cars.StepSeconds(6);
