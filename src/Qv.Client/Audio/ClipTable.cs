@@ -121,6 +121,15 @@ public static class ClipTable
         new("robotboss_RocketThrust_3", () => Noise(0.9f, 500, 800, 0.14f, 0.08f, 1.8f, 76)),
         new("penguinboss_damage", () => Mix(Tone(700, 400, 0.25f, Wave.Triangle, 0.14f, 0.002f, 10f), Noise(0.12f, 2500, 800, 0.06f, 0.001f, 25f, 77))),
         new("penguinboss_laser", () => Tone(1400, 500, 0.35f, Wave.Sine, 0.12f, 0.003f, 5f)),
+        // Boss weapons: cannon, minigun, lasers, saw blades, chain.
+        new("boss_cannon", () => Mix(Noise(0.35f, 1600, 200, 0.22f, 0.002f, 9f, 301), Tone(110, 60, 0.3f, Wave.Sine, 0.16f, 0.002f, 10f))),
+        new("boss_minigun_shot", () => Mix(Noise(0.07f, 4000, 1500, 0.14f, 0.001f, 45f, 302), Tone(240, 160, 0.06f, Wave.Triangle, 0.08f, 0.001f, 40f))),
+        new("boss_minigun_overheat", () => Mix(Noise(0.9f, 5000, 1200, 0.08f, 0.05f, 3f, 303), Tone(900, 500, 0.8f, Wave.Sine, 0.05f, 0.05f, 3f))),
+        new("boss_laser_warmup", () => Tone(300, 1500, 0.9f, Wave.Warm, 0.1f, 0.05f, 1.5f)),
+        new("boss_laser_beam", () => Mix(Hum(220, 1.6f, 0.09f, 14f), Noise(1.6f, 2500, 2500, 0.04f, 0.03f, 1f, 304))),
+        new("boss_saw_drop", () => Mix(Tone(1300, 900, 0.4f, Wave.Triangle, 0.09f, 0.005f, 5f), Noise(0.4f, 6000, 3000, 0.05f, 0.005f, 6f, 305))),
+        new("boss_chain_throw", () => Sequence((0f, Noise(0.05f, 5000, 3000, 0.1f, 0.001f, 40f, 306)), (0.07f, Noise(0.05f, 5000, 3000, 0.09f, 0.001f, 40f, 307)), (0.14f, Noise(0.05f, 5000, 3000, 0.08f, 0.001f, 40f, 308)))),
+        new("boss_chain_break", () => Mix(Tone(1800, 700, 0.25f, Wave.Triangle, 0.12f, 0.001f, 12f), Noise(0.2f, 6000, 2000, 0.1f, 0.001f, 15f, 309))),
         new("halloween_Chainsaw1", () => Mix(Hum(110, 0.8f, 0.1f, 18f), Noise(0.8f, 1500, 1500, 0.05f, 0.02f, 0f, 78))),
         new("halloween_Leg_Hit1", () => Mix(Noise(0.2f, 1400, 300, 0.18f, 0.002f, 14f, 81), Tone(140, 90, 0.18f, Wave.Sine, 0.12f, 0.002f, 14f))),
         new("halloween_Leg_Hit2", () => Mix(Noise(0.2f, 1300, 280, 0.18f, 0.002f, 14f, 82), Tone(130, 85, 0.18f, Wave.Sine, 0.12f, 0.002f, 14f))),
@@ -136,6 +145,16 @@ public static class ClipTable
         new("halloween_Spider_Idle5", () => Noise(0.7f, 1100, 800, 0.06f, 0.1f, 3f, 88)),
         new("halloween_Spider_Intro", () => Melody(new[] { E4, 0, D4 * 1.059f, 0, E4, B4 / 2 }, 0.15f, Wave.Triangle, 0.12f, 4f)),
         new("VolcanoLoop", () => Mix(Hum(45, 3.0f, 0.08f, 1f), Noise(3.0f, 300, 300, 0.04f, 0.5f, 0f, 89))),
+        // The Frost Giant: a deep, icy voice for its hits, leaving, return, shield and death.
+        new("frostgiant_damage", () => Mix(Tone(220, 130, 0.35f, Wave.Warm, 0.16f, 0.003f, 8f), Tone(1800, 1200, 0.2f, Wave.Sine, 0.05f, 0.001f, 14f))),
+        new("frostgiant_escape", () => Mix(Tone(120, 420, 0.9f, Wave.Warm, 0.13f, 0.05f, 2f), Noise(0.9f, 800, 3000, 0.06f, 0.1f, 2f, 401))),
+        new("frostgiant_return", () => Mix(Tone(420, 140, 0.7f, Wave.Warm, 0.13f, 0.02f, 3f), Noise(0.7f, 3000, 800, 0.05f, 0.05f, 3f, 402))),
+        new("frostgiant_entrance", () => Melody(new[] { A4 / 4, 0, A4 / 4 * 1.19f, A4 / 4 * 1.5f }, 0.22f, Wave.Warm, 0.16f, 3f)),
+        new("frostgiant_death", () => Mix(Tone(300, 40, 1.6f, Wave.Warm, 0.16f, 0.02f, 1.2f), Noise(1.6f, 2500, 200, 0.1f, 0.01f, 1.5f, 403))),
+        new("frostgiant_shield_hit", () => Mix(Tone(2100, 1900, 0.3f, Wave.Sine, 0.1f, 0.001f, 10f), Tone(3150, 2800, 0.3f, Wave.Sine, 0.05f, 0.001f, 12f))),
+        new("frostgiant_rage", () => Mix(Hum(70, 1.2f, 0.14f, 11f), Tone(140, 90, 1.2f, Wave.Warm, 0.1f, 0.05f, 1.5f))),
+        new("boss_small_explosion", () => Mix(Noise(0.35f, 2400, 250, 0.2f, 0.002f, 9f, 404), Tone(90, 50, 0.3f, Wave.Sine, 0.12f, 0.002f, 10f))),
+        new("boss_big_explosion", () => Mix(Noise(1.4f, 1600, 90, 0.26f, 0.002f, 3f, 405), Tone(55, 30, 1.2f, Wave.Sine, 0.2f, 0.002f, 3f))),
 
         // Music loops
         new(MenuMusic, () => MusicLoop(C4, new[] { 0, 9, 5, 7 }, false, 104)),

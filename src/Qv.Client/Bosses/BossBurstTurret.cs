@@ -2,7 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Audio;
+using Qv.Client.Bosses.Kit;
+using Qv.Client.Bosses.Weapons;
 using Qv.Client.Car;
+using Qv.Client.Car.Scripts;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Engine.Assets;
@@ -30,6 +33,11 @@ public class BossBurstTurret : BossComponent
     public CarBehavior? _car;
     public AmmoID _ammoToUse = AmmoID.Bullet;
     public AmmoColor _ammoColor = AmmoColor.Automatic;
+    public Transform? turretSmokeSpawnPoint;
+    public ObjectTemplate? turretSmokePrefab;
+
+    /// <summary>The smoke template by resource path, for turrets written as data.</summary>
+    public string turretSmokePrefabPath = "";
     public ParticleSystem? _turretSmokeParticles;
     public RigidBody? _rigidBody;
 
@@ -50,16 +58,33 @@ public class BossBurstTurret : BossComponent
     public float _volume = 1f;
     public bool _ignoreCollisionsWithEachOther;
 
+    /// <summary>Bullets carry a freeze field fed from a pool of freeze effects shared by the turret.</summary>
+    public bool _shootsFreezingBullets;
+    public ObjectTemplate? _freezeEffect;
+
+    /// <summary>The freeze effect template by resource path, for turrets written as data.</summary>
+    public string _freezeEffectPath = "";
+
     Collider[] bulletsIgnoreCollisions = [];
     int _currentDirIndex;
     Routine? _salvoRoutine;
     DynamicGameObjectPool? _pool;
+    DynamicGameObjectPool? _freezePool;
+    bool _built;
+    readonly List<ParticleSystem> _muzzleSmokes = new();
     readonly List<Collider> _bulletColliders = new();
 
     public bool SalvoRunning => _salvoRoutine != null;
 
     /// <summary>Every bullet this turret has made, in flight or not; empty before the first salvo.</summary>
     public IReadOnlyList<SceneObject> Bullets => _pool?.Objects ?? (IReadOnlyList<SceneObject>)Array.Empty<SceneObject>();
+
+    /// <summary>The freeze effects shared by freezing bullets; none unless the turret shoots them.</summary>
+    public DynamicGameObjectPool? FreezeEffects => _freezePool;
+
+    /// <summary>Bullets pooled for <paramref name="bursts"/> bursts of <paramref name="bulletsPerBurst"/>: two salvos' worth, never fewer than 10.</summary>
+    public static int PoolSizeFor(int bursts, int bulletsPerBurst) =>
+        Math.Max(10, (int)MathF.Round(bursts * bulletsPerBurst * 2f, MidpointRounding.ToEven));
 
     protected override void Start() => _rigidBody ??= GetComponent<RigidBody>();
 
@@ -96,14 +121,21 @@ public class BossBurstTurret : BossComponent
     IEnumerator Salvo()
     {
         yield return null;
-        _pool ??= BuildPool();
-        if (soundWhenActivated.Length > 0)
+        if (!_built)
+        {
+            _built = true;
+            _pool = BuildPool();
+            WeaponKit.BuildSmoke(World, WeaponKit.Template(World, turretSmokePrefab, turretSmokePrefabPath), turretSmokeSpawnPoint, _muzzleSmokes);
+        }
+        bool sounds = !WeaponKit.InDemonstration;
+        if (sounds && soundWhenActivated.Length > 0)
             AudioManager.Instance?.FXPlayOneShot(soundWhenActivated, _volume, 1f, 1f);
         _turretSmokeParticles?.Play();
         for (int burst = 0; burst < _bursts; burst++)
         {
             _rigidBody?.AddForce(-Transform.Up * recoilForce);
-            if (cannonSoundName.Length > 0)
+            WeaponKit.PlayAll(_muzzleSmokes);
+            if (sounds && cannonSoundName.Length > 0)
                 AudioManager.Instance?.FXPlayOneShot(cannonSoundName, _volume, 1f, 1f);
             if (_pool != null)
                 FireBurst(_pool);
@@ -123,16 +155,35 @@ public class BossBurstTurret : BossComponent
             Log.Error("#BossBurstTurret - No template for ammo " + _ammoToUse);
             return null;
         }
-        Transform parent = _car?.Match?.LevelRoot ?? Transform;
-        int size = Math.Max(10, (int)MathF.Round(_bursts * _bulletsPerBurst * 2f, MidpointRounding.ToEven));
+        Transform parent = (_car?.Match ?? Match.BaseScene.instance as ICarMatch)?.LevelRoot ?? Transform;
+        int size = PoolSizeFor(_bursts, _bulletsPerBurst);
         var pool = new DynamicGameObjectPool(template, World, size, 1, parent);
+        if (_shootsFreezingBullets && WeaponKit.Template(World, _freezeEffect, _freezeEffectPath) is { } freeze)
+            _freezePool = new DynamicGameObjectPool(freeze, World, size * 2, 1, parent);
         if (_car != null)
         {
             foreach (SceneObject bullet in pool.Objects)
-                if (bullet.GetComponent<BulletBehaviour>() is { } behaviour)
-                    behaviour.owner = _car;
+                GiveCar(bullet);
         }
         return pool;
+    }
+
+    // The bullet and the trigger scripts on its direct children are credited to the car.
+    void GiveCar(SceneObject bullet)
+    {
+        if (bullet.GetComponent<BulletBehaviour>() is { } behaviour)
+            behaviour.owner = _car;
+        for (int i = 0; i < bullet.Transform.ChildCount; i++)
+        {
+            SceneObject child = bullet.Transform.GetChild(i).Object;
+            for (int c = 0; c < child.ComponentCount; c++)
+            {
+                if (child.GetComponentAt(c) is CarTriggerScript script)
+                    script.SetCarScript(_car);
+                else if (child.GetComponentAt(c) is TagTriggerBase tagTrigger)
+                    tagTrigger.SetCarScript(_car);
+            }
+        }
     }
 
     void FireBurst(DynamicGameObjectPool pool)
@@ -175,6 +226,11 @@ public class BossBurstTurret : BossComponent
         if (bullet.GetComponent<RigidBody>() is { } body)
             body.Teleport(position, rotation);
         bullet.GetComponent<BulletBehaviour>()?.SetBulletVelocity(new Vector3(direction * bulletVelocity, 0f));
+        if (_shootsFreezingBullets && _freezePool != null && bullet.GetComponentInChildren<FreezeField>(true) is { } freeze)
+        {
+            freeze.SetEffectPool(_freezePool);
+            freeze.SetCollisionIgnores(bulletsIgnoreCollisions);
+        }
     }
 
     void IgnoreContacts(SceneObject bullet, DynamicGameObjectPool pool)

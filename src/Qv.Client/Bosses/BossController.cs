@@ -24,8 +24,11 @@ public class BossController : Component
     public const string MissingComponentWarning = "Some boss action is missing component, ignores action";
     public const float NoMissionEventTime = 60f;
     public const float FinalEscapeTime = 3f;
+    public const float HitStarsLife = 2f;
 
     public ObjectTemplate? hitStars;
+    /// <summary>Resource path of <see cref="hitStars"/> for template files.</summary>
+    public string hitStarsPath = "";
     public int HitsBetweenEscapes = 3;
     public BossAction[] EntranceActions = [];
     public BossAction[] ContinuousActions = [];
@@ -56,6 +59,9 @@ public class BossController : Component
     bool _endedMission;
 
     public bool IsImmune => isImmune;
+
+    /// <summary>Escapes started in this fight.</summary>
+    public int Escapes { get; private set; }
 
     /// <summary>Hits since the last escape.</summary>
     public int HitsTaken => hitsTaken;
@@ -118,8 +124,8 @@ public class BossController : Component
     {
         if (isImmune)
             return;
-        if (hitStars != null)
-            TemplateLoader.Instantiate(hitStars, World, (bossHelmet?.Transform ?? Transform).Position, 0f);
+        if ((hitStars = BossEffects.Template(World, hitStars, hitStarsPath)) != null)
+            TemplateLoader.Instantiate(hitStars, World, (bossHelmet?.Transform ?? Transform).Position, 0f).Destroy(HitStarsLife);
         Sounds?.PlaySound(BossSound.Damage);
         BossEffects.ShakeCamera(World);
         hitsTaken++;
@@ -143,6 +149,7 @@ public class BossController : Component
             return;
         }
         hitsTaken = 0;
+        Escapes++;
         _escapeRun = StartRoutine(EscapeRoutine());
     }
 

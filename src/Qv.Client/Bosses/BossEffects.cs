@@ -79,6 +79,20 @@ public static class BossEffects
         return null;
     }
 
+    /// <summary>
+    /// The template set in code, else the one a template file names by its resource path; null (and a warning
+    /// for a path that names nothing) when neither is there.
+    /// </summary>
+    public static ObjectTemplate? Template(World world, ObjectTemplate? template, string? path)
+    {
+        if (template != null || string.IsNullOrEmpty(path))
+            return template;
+        ObjectTemplate? loaded = world.GetSystem<Qv.Engine.Assets.AssetStore>()?.LoadResourceTemplate(path);
+        if (loaded == null)
+            Log.Warning("#BossEffects - No template at " + path);
+        return loaded;
+    }
+
     /// <summary>Every object below <paramref name="root"/>: children, grandchildren and so on, not the root.</summary>
     public static void CollectBelow(Transform root, List<SceneObject> into)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.Audio;
+using Qv.Client.Bosses.Weapons;
 using Qv.Client.Car;
 using Qv.Client.Car.Gadgets;
 using Qv.Client.Car.Scripts;
@@ -8,6 +9,7 @@ using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Bosses;
@@ -33,6 +35,15 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
     public ParticleEffectID _explosionEffect = ParticleEffectID.MineExplosion;
     public bool _rotateBulletForward = true;
 
+    /// <summary>Hidden when the bullet is made and shown two frames after it first starts, so it never streaks from the pool.</summary>
+    public TrailRenderer? _trail;
+
+    /// <summary>Run with the owner as its car when the bullet ends, when it has an owner.</summary>
+    public CarTriggerScript? _destroyScript;
+
+    /// <summary>Run with the owner as its car when the life span runs out.</summary>
+    public CarTriggerScript? _triggerScript;
+
     /// <summary>The car that fired it, or none.</summary>
     public CarBehavior? owner;
 
@@ -47,7 +58,29 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
 
     public bool MarkedToDestroy => _destroy;
 
-    protected override void OnCreate() => _body = GetComponent<RigidBody>();
+    protected override void OnCreate()
+    {
+        _body = GetComponent<RigidBody>();
+        if (_trail != null)
+            _trail.Enabled = false;
+    }
+
+    protected override void Start()
+    {
+        if (_trail != null)
+            StartRoutine(ShowTrail());
+    }
+
+    IEnumerator ShowTrail()
+    {
+        yield return null;
+        yield return null;
+        if (_trail != null)
+        {
+            _trail.Clear();
+            _trail.Enabled = true;
+        }
+    }
 
     /// <summary>The bullet is destroyed, not returned to its pool, when it ends.</summary>
     public void SetToDestroy() => _destroy = true;
@@ -72,6 +105,11 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
         Stop();
         if (explosive)
             Explode();
+        if (_triggerScript != null)
+        {
+            _triggerScript.SetCarScript(owner);
+            _triggerScript.Activate();
+        }
         DisableBullet();
     }
 
@@ -96,7 +134,7 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
         else
             other?.AddForce(Transform.Right * impactForce, ForceMode.Impulse);
         if (_screenShakeWhenHit)
-            owner?.Match?.ShakeCamera("gentle");
+            BossEffects.ShakeCameraPreset(World, "gentle");
         Stop();
         DisableBullet();
     }
@@ -125,9 +163,10 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
     public void Explode()
     {
         SpawnEffect(_explosionEffect);
-        owner?.Match?.ShakeCamera("gentle");
+        BossEffects.ShakeCameraFirstCurve(World, 0.4f, 66f, 3f);
         AudioManager.Instance?.FXPlayOneShot("mine_explosion3", 1f, GameRandom.Range(0.7f, 1f), 0f);
-        _blast.Blast(World, Transform.Position, explosionRadius, explosionForce);
+        // A body right under the blast's lift point has no direction to go: it is left alone.
+        _blast.Blast(World, Transform.Position, explosionRadius, explosionForce, skipZeroDirection: true);
         foreach ((RigidBody body, float distance) in _blast.Pushed)
         {
             if (MathF.Abs(_setYVelocity) > 0.01f)
@@ -141,12 +180,18 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
     /// <summary>Ends the bullet: destroyed when marked, else back in its pool.</summary>
     public void DisableBullet()
     {
+        if (_destroyScript != null && owner != null)
+        {
+            _destroyScript.SetCarScript(owner);
+            _destroyScript.Activate();
+        }
         if (_destroy)
         {
             Object.Destroy();
             return;
         }
         _alive = 0f;
+        _trail?.Clear();
         Object.SetActive(false);
     }
 }

@@ -445,6 +445,9 @@ public sealed partial class CarBehavior : Component
         if (head == null)
             return;
         head.helmetID = helmetID;
+        // A head that draws itself (a boss's) asks for no helmet picture.
+        if (helmetID < 0)
+            return;
         ObjectTemplate? template = ResourceManagerMono.Instance?.GetHelmetPrefab(helmetID);
         if (template == null)
             return;

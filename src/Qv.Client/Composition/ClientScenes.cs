@@ -63,6 +63,8 @@ public static class ClientScenes
         new(Composition.Showcase.ArenaSetPieceShowcase.Register, GameManagers.Match),
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
         new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
+        new(Composition.Showcase.BossKitShowcase.Register, GameManagers.Menu),
+        new(Composition.Showcase.BossWeaponsShowcase.Register, GameManagers.Match),
         new(Composition.Showcase.RobotBossShowcase.Register, GameManagers.Match | GameManagers.Missions),
     ];
 

@@ -30,6 +30,7 @@ public enum ParticleEffectID
     CarSuperCollision = 200,
     BoneSpawn = 201,
     OrbExplosion = 202,
+    BossWeaponWarning = 203,
 
     // Power-up effects, numbered apart from the other effects of our own.
     GenericPowerUpEffect = 290,

@@ -26,9 +26,10 @@ public sealed class ExplosionPush
 
     /// <summary>
     /// Pushes every body in reach once; <paramref name="lift"/> leans the push upward, and with
-    /// <paramref name="stopVertical"/> each body loses its vertical speed first.
+    /// <paramref name="stopVertical"/> each body loses its vertical speed first; with
+    /// <paramref name="skipZeroDirection"/> a body whose push has no direction is not pushed.
     /// </summary>
-    public void Blast(World world, Vector2 centre, float radius, float force, float lift = Lift, bool stopVertical = false)
+    public void Blast(World world, Vector2 centre, float radius, float force, float lift = Lift, bool stopVertical = false, bool skipZeroDirection = false)
     {
         _colliders.Clear();
         _pushed.Clear();
@@ -42,6 +43,8 @@ public sealed class ExplosionPush
             Vector2 v = body.Position - centre;
             float r = v.Length();
             Vector2 raised = v + new Vector2(0f, lift);
+            if (skipZeroDirection && raised.LengthSquared() <= 0f)
+                continue;
             Vector2 direction = raised.LengthSquared() > 0f ? Vector2.Normalize(raised) : Vector2.UnitY;
             if (stopVertical)
                 body.Velocity = new Vector2(body.Velocity.X, 0f);

@@ -1,0 +1,121 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Qv.Client.Bosses;
+using Qv.Client.Bosses.Weapons;
+using Qv.Client.Car;
+using Qv.Client.Composition.Showcase;
+using Qv.Client.Match;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Bench.Match;
+
+/// <summary>
+/// A frame of the boss weapons demo with three cannons, the minigun and the death laser all firing and
+/// 200 more bullets in flight, with its allocations; against the same match with the weapons quiet.
+/// The aim is no allocation per frame once warm.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class BossWeaponsFrameBenchmark
+{
+    const int Seed = 11;
+    const int Frames = 600;
+    public const int BulletsInFlight = 200;
+
+    HeadlessGame _game = null!;
+    readonly List<BossTurret> _cannons = new();
+    MinigunBehaviour _gun = null!;
+    BossDeathLaser _laser = null!;
+    readonly List<BulletBehaviour> _flying = new();
+
+    [Params(true, false)]
+    public bool Firing { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = new HeadlessGame(Seed, drawing: true, managers: Qv.Client.Composition.GameManagers.Match);
+        World world = _game.Host.World;
+        world.LoadScene(BossWeaponsShowcase.SceneName);
+        if (!_game.Host.StepUntil(() => BaseScene.instance is { Paused: false, cars.Count: >= 2 }, 1200))
+            throw new InvalidOperationException("The boss weapons demo did not start");
+        SceneObject rig = world.FindObject("BossWeaponRig") ?? throw new InvalidOperationException("No weapon rig");
+        // The demo's own schedule is left out: this benchmark keeps the weapons going itself.
+        rig.GetComponent<BossWeaponsShowcase.RigDirector>()!.Enabled = false;
+        rig.GetComponentsInChildren(_cannons);
+        _cannons.Add(ThirdCannon(world, rig));
+        _gun = rig.GetComponentInChildren<MinigunBehaviour>()!;
+        _laser = rig.GetComponentInChildren<BossDeathLaser>()!;
+        Fly(world);
+        Set(Firing);
+        // Warm: the pools fill, the gun makes its first bullets, the beam starts.
+        _game.Host.StepFrames(60 * 8);
+    }
+
+    static BossTurret ThirdCannon(World world, SceneObject rig)
+    {
+        SceneObject holder = world.CreateObject("CannonThird", rig.Transform);
+        holder.Transform.LocalPosition = new Vector2(-182f, 10f);
+        BossTurret turret = holder.AddComponent<BossTurret>();
+        turret._ammoColor = AmmoColor.Red;
+        turret.initialDelay = 0.2f;
+        turret.firingSpeed = 0.5f;
+        turret.bulletVelocity = 160f;
+        turret.turretStartsActive = false;
+        return turret;
+    }
+
+    // Bullets drifting slowly up out of the arena in a grid, so none touches another, living for ever.
+    void Fly(World world)
+    {
+        ObjectTemplate bullet = world.GetSystem<AssetStore>()!.LoadResourceTemplate("Level Items/Ammo/Bullet_Blue")!;
+        for (int i = 0; i < BulletsInFlight; i++)
+        {
+            var at = new Vector2(-190f + (i % 20) * 19f, 100f + (i / 20) * 14f);
+            SceneObject shot = TemplateLoader.Instantiate(bullet, world, at, 90f);
+            BulletBehaviour behaviour = shot.GetComponent<BulletBehaviour>()!;
+            behaviour._lifeSpan = float.MaxValue;
+            behaviour.SetBulletVelocity(new Vector3(0f, 4f, 0f));
+            _flying.Add(behaviour);
+        }
+    }
+
+    void Set(bool on)
+    {
+        foreach (BossTurret cannon in _cannons)
+            cannon.ToggleActive(on);
+        _gun._triggerOnly = !on;
+        _gun._shootingTime = 1000f;
+        _gun._spinningTime = 0.2f;
+        _gun._pauseTime = 0.1f;
+        _gun._startDelay = 0f;
+        _laser._duration = 1000f;
+        _laser._warmUpDuration = 0.2f;
+        _laser._shakeScreen = true;
+        if (on)
+        {
+            _gun.Activate();
+            _laser.Activate();
+        }
+        foreach (CarBehavior car in BaseScene.instance!.cars)
+            car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
+    }
+
+    [IterationSetup]
+    public void Reseed() => GameRandom.InitState(Seed);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        int flying = _flying.Count(b => !b.IsDestroyed && b.Object.ActiveSelf);
+        Console.WriteLine($"# boss weapons ({(Firing ? "firing" : "quiet")}): {_cannons.Count} cannons, {flying} drifting bullets, {_gun.Volleys} minigun volleys, death laser lasering {_laser.Lasering}");
+        _game.Dispose();
+        BaseScene.instance = null;
+    }
+
+    [Benchmark(Description = "boss weapons frame", OperationsPerInvoke = Frames)]
+    public void Frame() => _game.Host.StepFrames(Frames);
+}

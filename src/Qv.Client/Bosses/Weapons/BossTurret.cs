@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Bosses.Weapons;
+
+/// <summary>
+/// A cannon that fires one pooled bullet along its axis at a steady interval while it is switched on;
+/// a mirrored cannon fires the other way in the red side's colour.
+/// </summary>
+public sealed class BossTurret : Component
+{
+    public AmmoID _ammoToUse = AmmoID.Bullet;
+    public AmmoColor _ammoColor = AmmoColor.Automatic;
+    public Transform? turretSmokeSpawnPoint;
+    public ObjectTemplate? turretSmokePrefab;
+
+    /// <summary>The smoke template by resource path, for turrets written as data.</summary>
+    public string turretSmokePrefabPath = "";
+    public float initialDelay = 2f;
+    public float recoilForce = 200f;
+    public float bulletVelocity = 200f;
+    public string cannonSoundName = "";
+
+    /// <summary>Seconds between shots.</summary>
+    public float firingSpeed = 2f;
+    public float firingSpeedRandomAmount;
+    public bool turretStartsActive = true;
+    public Collider[] bulletsIgnoreCollisions = [];
+
+    bool isActive;
+    RigidBody? _body;
+    DynamicGameObjectPool? _bulletPool;
+    readonly List<ParticleSystem> muzzleSmokes = new();
+    readonly List<Collider> _colliders = new();
+
+    public bool IsActive => isActive;
+
+    /// <summary>Shots fired so far.</summary>
+    public int Shots { get; private set; }
+
+    /// <summary>Every bullet of the pool, in flight or not; empty before the first frame.</summary>
+    public IReadOnlyList<SceneObject> Bullets => _bulletPool?.Objects ?? (IReadOnlyList<SceneObject>)Array.Empty<SceneObject>();
+
+    /// <summary>
+    /// Bullets pooled for a shot every <paramref name="firingSpeed"/> seconds: ten seconds' worth, never
+    /// fewer than 10 (a cannon set to fire without pause gets 10 rather than an endless pool).
+    /// </summary>
+    public static int PoolSizeFor(float firingSpeed)
+    {
+        if (!(firingSpeed > 0f))
+            return 10;
+        float wanted = MathF.Round(10f / firingSpeed, MidpointRounding.ToEven);
+        return wanted >= 10f ? (int)MathF.Min(wanted, 10000f) : 10;
+    }
+
+    public void ToggleActive(bool value) => isActive = value;
+
+    protected override void Start()
+    {
+        _body = GetComponent<RigidBody>();
+        isActive = turretStartsActive;
+        BuildPool();
+        BuildSmoke();
+        StartRoutine(Fire());
+    }
+
+    bool Mirrored => Transform.LocalScale.X < 0f;
+
+    void BuildPool()
+    {
+        AmmoContentInfoScriptable? ammo = ResourceManagerMono.Instance?.GetAmmoInfo(_ammoToUse);
+        AssetStore? assets = World.GetSystem<AssetStore>();
+        bool blue = _ammoColor == AmmoColor.Blue || (_ammoColor == AmmoColor.Automatic && !Mirrored);
+        ObjectTemplate? template = ammo == null || assets == null ? null : blue ? ammo.BluePrefab(assets) : ammo.RedPrefab(assets) ?? ammo.BluePrefab(assets);
+        if (template == null)
+        {
+            Log.Error("#BossTurret - No template for ammo " + _ammoToUse);
+            return;
+        }
+        _bulletPool = new DynamicGameObjectPool(template, World, PoolSizeFor(firingSpeed), 1, Transform);
+        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
+        foreach (SceneObject bullet in _bulletPool.Objects)
+        {
+            _colliders.Clear();
+            bullet.GetComponentsInChildren(_colliders, true);
+            foreach (Collider mine in _colliders)
+            {
+                foreach (Collider ignored in bulletsIgnoreCollisions)
+                {
+                    if (ignored != null && !ignored.IsDestroyed)
+                        physics.IgnoreCollision(mine, ignored);
+                }
+            }
+        }
+    }
+
+    void BuildSmoke() =>
+        WeaponKit.BuildSmoke(World, WeaponKit.Template(World, turretSmokePrefab, turretSmokePrefabPath), turretSmokeSpawnPoint, muzzleSmokes);
+
+    IEnumerator Fire()
+    {
+        yield return Wait.Seconds(initialDelay);
+        while (true)
+        {
+            if (!isActive)
+            {
+                yield return null;
+                continue;
+            }
+            Shoot();
+            float pause = firingSpeed + GameRandom.Range(-firingSpeedRandomAmount, firingSpeedRandomAmount);
+            if (pause > 0f)
+                yield return Wait.Seconds(pause);
+            yield return null;
+        }
+    }
+
+    void Shoot()
+    {
+        float s = Transform.LocalScale.X;
+        // The facing without the mirror: a mirrored cannon turns it round through its scale.
+        float angle = Transform.Rotation * MathF.PI / 180f;
+        var right = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        _body?.AddForce(-recoilForce * s * right, ForceMode.Impulse);
+        WeaponKit.PlayAll(muzzleSmokes);
+        if (_bulletPool != null)
+        {
+            SceneObject bullet = _bulletPool.AcquireObject();
+            Vector2 position = Transform.Position;
+            bullet.Transform.Position = position;
+            if (bullet.GetComponent<RigidBody>() is { } body)
+                body.Teleport(position, bullet.Transform.Rotation);
+            bullet.GetComponent<BulletBehaviour>()?.SetBulletVelocity(new Vector3(bulletVelocity * s * right, 0f));
+        }
+        Shots++;
+        if (!WeaponKit.InDemonstration && cannonSoundName.Length > 0)
+            AudioManager.Instance?.FXPlayOneShot(cannonSoundName);
+    }
+}

@@ -1,0 +1,308 @@
+using System.Collections;
+using System.Numerics;
+using Qv.Client.Audio;
+using Qv.Client.Car;
+using Qv.Client.Car.Scripts;
+using Qv.Client.Content;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+
+namespace Qv.Client.Bosses.Weapons;
+
+/// <summary>
+/// A rotary gun: an optional warning, a short random pause, a spin-up, a shooting phase of volleys while
+/// it heats up, and a cool-down. Fires on its own for ever, or one cycle per activation when trigger-only.
+/// </summary>
+public sealed class MinigunBehaviour : BossWeapon
+{
+    const string SpinningState = "spinning";
+
+    public CarBehavior? _car;
+    public ObjectTemplate? _minigunBulletPrefab;
+    public ObjectTemplate? _minigunBulletRedPrefab;
+    public AmmoID _bulletID = AmmoID.Bullet;
+    public ParticleEffectID _startDelayParticlesID = ParticleEffectID.None;
+    public float _startDelay;
+    public float _pauseTime = 2f;
+    public float _pauseTimeRandomAmount = 0.25f;
+    public float _spinningTime = 5f;
+    public float _shootingTime = 4f;
+    public float _coolDownTime = 2f;
+    public float _fireRate = 5f;
+    public float _force = 10000f;
+    public float _recoilForce = 1000f;
+    public float _bulletImpactForce = 10000f;
+    public float _maximumAnimationSpeed = 10f;
+    public List<Sprite> _animationFrames = new();
+    public List<Sprite> _animationFramesRed = new();
+    public SpriteRenderer? _animationSpriteRenderer;
+    public ParticleSystem? _shootParticles;
+    public ParticleSystem? _shootParticlesRed;
+    public ParticleSystem? _cooldownParticles;
+    public Transform? _bulletSpawner;
+    public Collider? _turretCollider;
+    public RigidBody? _recoilRigidBody;
+    public Transform? _bulletContainer;
+    public Gradient? _overheatGradient;
+    public string _audioString = "";
+    public string _overheatAudioString = "";
+    public List<Collider> _ignoreCollision = new();
+    public Animator? _animator;
+    public bool _triggerOnly;
+    public int _bullets = 1;
+    public float _spread;
+    public float _rotate;
+
+    float _currentRotation;
+    int _frame;
+    ParticleSystem? _currentShootParticles;
+    ParticleGroup? _shootGroup;
+    ParticleGroup? _cooldownGroup;
+    readonly List<Collider> _bulletColliders = new();
+    Routine? _routine;
+    SceneObject? _startDelayEffect;
+    ObjectTemplate? _prefab;
+
+    int Player => _car?.Player ?? 1;
+
+    /// <summary>Base angle of the next volley, in degrees.</summary>
+    public float CurrentRotation => _currentRotation;
+
+    /// <summary>Volleys fired so far.</summary>
+    public int Volleys { get; private set; }
+
+    /// <summary>Colliders of the bullets still in play, which new bullets never touch.</summary>
+    public IReadOnlyList<Collider> BulletColliders => _bulletColliders;
+
+    public int Frame => _frame;
+
+    protected override void Start()
+    {
+        _currentShootParticles = Player == 2 ? _shootParticlesRed : _shootParticles;
+        _shootGroup = new ParticleGroup(_currentShootParticles);
+        _cooldownGroup = new ParticleGroup(_cooldownParticles);
+        _prefab = ChooseTemplate();
+        NextFrame();
+        if (!_triggerOnly)
+            StartRoutine(Cycle(true));
+    }
+
+    ObjectTemplate? ChooseTemplate()
+    {
+        if (_minigunBulletPrefab == null)
+        {
+            if (World.GetSystem<AssetStore>() is not { } assets || ResourceManagerMono.Instance?.GetAmmoInfo(_bulletID) is not { } ammo)
+                return null;
+            return Player == 1 ? ammo.BluePrefab(assets) : ammo.RedPrefab(assets) ?? ammo.BluePrefab(assets);
+        }
+        return Player == 2 && _minigunBulletRedPrefab != null ? _minigunBulletRedPrefab : _minigunBulletPrefab;
+    }
+
+    public override void Activate()
+    {
+        StopRoutine(_routine);
+        _routine = StartRoutine(Cycle(false));
+    }
+
+    public override void Cancel()
+    {
+        StopRoutine(_routine);
+        _routine = null;
+        _shootGroup?.Stop();
+        _cooldownGroup?.Stop();
+        StopWarning();
+    }
+
+    void StopWarning()
+    {
+        if (_startDelayEffect != null && !_startDelayEffect.IsDestroyed && _startDelayEffect.GetComponent<ParticleSystem>() is { } warning)
+            new ParticleGroup(warning).Stop();
+    }
+
+    void NextFrame()
+    {
+        if (_animationSpriteRenderer == null || _animationFrames.Count == 0 || _animationFramesRed.Count == 0)
+            return;
+        _frame++;
+        if (_frame >= _animationFrames.Count)
+            _frame = 0;
+        List<Sprite> frames = Player == 1 ? _animationFrames : _animationFramesRed;
+        if (_frame < frames.Count)
+            _animationSpriteRenderer.Sprite = frames[_frame];
+    }
+
+    void Tint(float heat)
+    {
+        if (_animationSpriteRenderer != null && _overheatGradient != null)
+            _animationSpriteRenderer.Color = _overheatGradient.Evaluate(heat);
+    }
+
+    IEnumerator Cycle(bool resetDelay)
+    {
+        _currentRotation = 0f;
+        if (_startDelayParticlesID != ParticleEffectID.None)
+        {
+            if (_startDelayEffect != null && !_startDelayEffect.IsDestroyed)
+                _startDelayEffect.Destroy();
+            _startDelayEffect = null;
+            if (_startDelay > 0.01f && World.GetSystem<AssetStore>() is { } assets
+                && ResourceManagerMono.Instance?.GetParticleEffectInfo(_startDelayParticlesID)?.BluePrefab(assets) is { } warning)
+                _startDelayEffect = TemplateLoader.Instantiate(warning, World, Transform.Position, 0f, Transform);
+        }
+        else
+            Log.Error(string.Format("{0} missing startDelayParticlesID!", _car?.Object.Name ?? Object.Name));
+        if (_startDelay > 0f)
+            yield return Wait.Seconds(_startDelay);
+
+        StopWarning();
+        if (resetDelay)
+            _startDelay = 0f;
+        float pause = _pauseTime + GameRandom.Range(0f, _pauseTimeRandomAmount) - _pauseTimeRandomAmount / 2f;
+        if (pause > 0f)
+            yield return Wait.Seconds(pause);
+
+        float h = 0f, a = 0f, s = 0f;
+        if (_spinningTime >= 0.01f)
+        {
+            while (h < 1f)
+            {
+                _animator?.Play(SpinningState);
+                h += Clock.DeltaTime / _spinningTime;
+                a += Clock.DeltaTime * _maximumAnimationSpeed * h;
+                if (a > 1f)
+                {
+                    a = 0f;
+                    NextFrame();
+                }
+                yield return null;
+            }
+        }
+        h = 0f;
+
+        if (_shootingTime < 0.01f)
+            Volley();
+        else
+        {
+            while (h < 1f)
+            {
+                a += Clock.DeltaTime * _maximumAnimationSpeed;
+                if (_shootGroup != null && !_shootGroup.IsPlaying)
+                    _shootGroup.Play();
+                if (a > 1f)
+                {
+                    a = 0f;
+                    NextFrame();
+                }
+                if (s > 1f)
+                {
+                    s = 0f;
+                    Volley();
+                }
+                Tint(h);
+                h += Clock.DeltaTime / _shootingTime;
+                s += Clock.DeltaTime * _fireRate;
+                yield return null;
+            }
+        }
+
+        _shootGroup?.Stop();
+        _cooldownGroup?.Play();
+        if (_overheatAudioString.Length > 0)
+            AudioManager.Instance?.FXPlayOneShot(_overheatAudioString, 1f, 1f, 0f);
+        h = 1f;
+        if (_coolDownTime >= 0.01f)
+        {
+            while (h > 0f)
+            {
+                h -= Clock.DeltaTime / _coolDownTime;
+                Tint(h);
+                a += Clock.DeltaTime * h * _maximumAnimationSpeed;
+                if (a > 1f)
+                {
+                    a = 0f;
+                    NextFrame();
+                }
+                yield return null;
+            }
+        }
+
+        if (_animationSpriteRenderer != null)
+            _animationSpriteRenderer.Color = Color.White;
+        _cooldownGroup?.Stop();
+        if (!_triggerOnly)
+            StartRoutine(Cycle(true));
+    }
+
+    /// <summary>One volley: the bullets fanned over the spread around the base angle, which then turns on.</summary>
+    public void Volley()
+    {
+        int n = _bullets;
+        if (n >= 1)
+        {
+            float step = n >= 2 ? _spread / (n - 1) : 0f;
+            for (int i = 0; i < n; i++)
+                StartRoutine(FireBullet(_currentRotation - _spread / 2f + i * step));
+        }
+        _currentRotation += _rotate;
+        Volleys++;
+    }
+
+    IEnumerator FireBullet(float angle)
+    {
+        if (_car != null && (!_car.alive || _car.IsDestroyed))
+            yield break;
+        if (_prefab == null)
+            yield break;
+        float sign = Player == 1 ? 1f : -1f;
+        if (_audioString.Length > 0)
+            AudioManager.Instance?.FXPlayOneShot(_audioString, 1f, GameRandom.Range(0.8f, 1f), 0f);
+        Transform parent = _bulletContainer ?? Transform;
+        // Made far above and out of play for a frame, so it touches nothing before it is placed.
+        Vector2 away = Transform.Position + Vector2.UnitY * (5000f + GameRandom.Range(0f, 222f));
+        SceneObject bullet = TemplateLoader.Instantiate(_prefab, World, away, 0f, parent);
+        if (bullet.GetComponent<BulletBehaviour>() is { } behaviour)
+        {
+            behaviour.owner = _car;
+            behaviour.impactForce = _bulletImpactForce;
+            behaviour.SetToDestroy();
+        }
+        bullet.GetComponent<Crush>()?.SetCarScript(_car);
+        KeepApart(bullet);
+        yield return null;
+        if (bullet.IsDestroyed)
+            yield break;
+        Transform muzzle = _bulletSpawner ?? Transform;
+        float rotation = Transform.Rotation + angle;
+        bullet.Transform.SetPositionAndRotation(muzzle.Position, rotation);
+        if (bullet.GetComponent<RigidBody>() is { } body)
+        {
+            body.Teleport(muzzle.Position, rotation);
+            body.AddForce(bullet.Transform.Right * (_force * sign * body.Mass));
+        }
+        if (_recoilRigidBody != null && !_recoilRigidBody.IsDestroyed)
+            _recoilRigidBody.AddForce(Transform.Right * (-_recoilForce * _recoilRigidBody.Mass * sign));
+    }
+
+    // Bullets pass through the gun and each other; only the colliders of bullets still in play are kept.
+    void KeepApart(SceneObject bullet)
+    {
+        if (bullet.GetComponent<Collider>() is not { } mine)
+            return;
+        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
+        if (_turretCollider != null && !_turretCollider.IsDestroyed)
+            physics.IgnoreCollision(mine, _turretCollider);
+        _bulletColliders.RemoveAll(static c => c == null || c.IsDestroyed);
+        foreach (Collider other in _bulletColliders)
+            physics.IgnoreCollision(mine, other);
+        foreach (Collider ignored in _ignoreCollision)
+        {
+            if (ignored != null && !ignored.IsDestroyed)
+                physics.IgnoreCollision(mine, ignored);
+        }
+        _bulletColliders.Add(mine);
+    }
+}

@@ -1,0 +1,93 @@
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Bosses.Weapons;
+
+/// <summary>What the weapons share: the demonstration flag and templates named by path.</summary>
+public static class WeaponKit
+{
+    /// <summary>A background match plays no weapon sounds.</summary>
+    public static bool InDemonstration => MatchSettings.Instance?.demoMode ?? false;
+
+    /// <summary>
+    /// The template set on a component, or the one named by its resource path (templates written as data
+    /// name other templates by path); none when neither gives one.
+    /// </summary>
+    public static ObjectTemplate? Template(World world, ObjectTemplate? set, string? path)
+    {
+        if (set != null || string.IsNullOrEmpty(path))
+            return set;
+        ObjectTemplate? loaded = world.GetSystem<AssetStore>()?.LoadResourceTemplate(path);
+        if (loaded == null)
+            Log.Error("#WeaponKit - No template at " + path);
+        return loaded;
+    }
+
+    /// <summary>
+    /// A turret's muzzle smoke: made at its spawn point and parented there; its particle system and those of
+    /// its direct children go into <paramref name="smokes"/>. Nothing without both a template and a point.
+    /// </summary>
+    public static void BuildSmoke(World world, ObjectTemplate? template, Transform? spawnPoint, List<ParticleSystem> smokes)
+    {
+        if (template == null || spawnPoint == null)
+            return;
+        SceneObject made = TemplateLoader.Instantiate(template, world, spawnPoint.Position, 0f, spawnPoint);
+        if (made.GetComponent<ParticleSystem>() is { } own)
+            smokes.Add(own);
+        for (int i = 0; i < made.Transform.ChildCount; i++)
+        {
+            if (made.Transform.GetChild(i).Object.GetComponent<ParticleSystem>() is { } child)
+                smokes.Add(child);
+        }
+    }
+
+    public static void PlayAll(List<ParticleSystem> systems)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (!systems[i].IsDestroyed)
+                systems[i].Play();
+        }
+    }
+}
+
+/// <summary>
+/// A particle system with the systems of its children, gathered once, so that starting and stopping
+/// them in play makes no garbage.
+/// </summary>
+public sealed class ParticleGroup
+{
+    readonly List<ParticleSystem> _systems = new();
+
+    public ParticleGroup(ParticleSystem? root)
+    {
+        Root = root;
+        root?.Object.GetComponentsInChildren(_systems, includeInactive: true);
+    }
+
+    public ParticleSystem? Root { get; }
+
+    public bool IsPlaying => Root is { IsPlaying: true };
+
+    public void Play()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if (!_systems[i].IsDestroyed)
+                _systems[i].Play();
+        }
+    }
+
+    public void Stop()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if (!_systems[i].IsDestroyed)
+                _systems[i].Stop();
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Qv.Client.App.Missions;
+using Qv.Client.Bosses;
+using Qv.Client.Car;
+using Qv.Client.Composition.Showcase;
+using Qv.Client.Tests.Car;
+using Qv.Engine;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+using RaidBossExplosion = Qv.Client.Bosses.RaidBoss.BossExplosion;
+
+namespace Qv.Client.Tests.Bosses;
+
+public sealed class BossFightTests
+{
+    // The Frost Giant as the content builds it, against a computer-driven car that carries a blade: whenever
+    // the boss is open to hits, the blade reaches its head through the head's own rule (under the match's
+    // health rules a head kill may take more than one touch). Nine health, an
+    // escape every three hits, the ninth hit kills: two escapes, then the break-up and the mission's kill.
+    [Fact]
+    public void The_frost_giant_fights_to_its_death_against_a_computer_driver()
+    {
+        GameRandom.InitState(48);
+        using var world = new CarWorld();
+        MissionManager missions = world.AddManager<MissionManager>();
+        RuntimeMission mission = BossKitShowcase.LoadMission(world.Assets)!;
+        missions.SetUp(mission);
+        CarBehavior player = world.SpawnCar(BossKitShowcase.PlayerCar, 1, new Vector2(-150f, 20f), ai: true);
+        CarBehavior boss = BossCars.Spawn(world.Scene, BossKitShowcase.FrostGiantTemplate, 2, new Vector2(150f, 40f))!;
+        BossController controller = boss.Object.GetComponentInChildren<BossController>()!;
+        BossHelmet head = boss.Object.GetComponentInChildren<BossHelmet>()!;
+        Assert.Same(head, boss.HelmetBehaviour);
+
+        SceneObject blade = world.World.CreateObject("Blade", player.Body!.Transform);
+        blade.Tag = HelmetBehavior.KillerTag;
+        CircleCollider edge = blade.AddComponent<CircleCollider>();
+        edge.IsTrigger = true;
+        edge.Radius = 3f;
+        world.Step(3);
+        Assert.Equal(9, controller.GetHealth());
+        Assert.Equal(180f, missions.EventTime, 1f);
+
+        int attempts = 0;
+        // Every hit counts, the blade's and any the computer driver lands itself.
+        var healthSeen = new List<int> { controller.GetHealth() };
+        for (int step = 0; step < 1200 && !controller.MissionEnded; step++)
+        {
+            world.StepSeconds(0.1);
+            if (healthSeen[^1] != controller.GetHealth())
+                healthSeen.Add(controller.GetHealth());
+            if (head.IsImmune() || controller.GetHealth() < 1)
+                continue;
+            head.SimulateTriggerCollision(edge);
+            attempts++;
+        }
+
+        Assert.True(controller.MissionEnded);
+        Assert.True(attempts >= 9);
+        Assert.Equal(0, healthSeen[^1]);
+        Assert.True(healthSeen.Zip(healthSeen.Skip(1)).All(pair => pair.Second < pair.First));
+        Assert.Equal(2, controller.Escapes);
+        Assert.True(boss.Object.GetComponent<RaidBossExplosion>()!.BrokenUp);
+        Assert.Null(boss.GetController());
+        Assert.True(missions.IsCurrentlyComplete());
+        Assert.Equal(1, mission.EndConditions.Single(c => c.type == Qv.Client.Save.Mission.EndConditionType.KillBoss).amountComplete);
+        // The boss's death makes player 1's head immune.
+        Assert.Contains(HelmetImmunitySource.BossControllerPlayerImmunity, player.HelmetBehaviour!.ImmunitySources);
+    }
+}

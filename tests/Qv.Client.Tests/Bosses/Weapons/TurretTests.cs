@@ -1,0 +1,109 @@
+using System.Numerics;
+using Qv.Client.Bosses;
+using Qv.Client.Bosses.Weapons;
+using Qv.Client.Content;
+using Qv.Client.Tests.Car;
+using Qv.Engine;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Tests.Bosses.Weapons;
+
+/// <summary>Cannons and burst turrets size their pools, pick their side's colour and fire where they point.</summary>
+public sealed class BossTurretTests
+{
+    [Theory]
+    [InlineData(0.5f, 20)]
+    [InlineData(2f, 10)]
+    [InlineData(0f, 10)]  // a cannon without pause still gets a pool, not a division by zero
+    [InlineData(0.25f, 40)]
+    public void A_cannon_pools_ten_seconds_of_bullets_and_never_fewer_than_ten(float firingSpeed, int expected)
+    {
+        Assert.Equal(expected, BossTurret.PoolSizeFor(firingSpeed));
+        using var world = new CarWorld();
+        BossTurret turret = WeaponWorld.Mount<BossTurret>(world, new Vector2(0f, 100f));
+        turret.firingSpeed = firingSpeed;
+        world.Step(2);
+        Assert.Equal(expected, turret.Bullets.Count);
+    }
+
+    [Theory]
+    [InlineData(3, 4, 24)]
+    [InlineData(1, 0, 10)]
+    [InlineData(2, 2, 10)]
+    public void A_burst_turret_pools_two_salvos_of_bullets_and_never_fewer_than_ten(int bursts, int perBurst, int expected) =>
+        Assert.Equal(expected, BossBurstTurret.PoolSizeFor(bursts, perBurst));
+
+    [Theory]
+    [InlineData(1f, "Bullet_Blue", 1f)]
+    [InlineData(-1f, "Bullet_Red", -1f)]
+    public void A_cannon_fires_along_its_axis_and_a_mirrored_one_fires_back_in_red(float scaleX, string bullet, float direction)
+    {
+        GameRandom.InitState(3);
+        using var world = new CarWorld();
+        BossTurret turret = WeaponWorld.Mount<BossTurret>(world, new Vector2(0f, 100f));
+        turret.Transform.LocalScale = new Vector2(scaleX, 1f);
+        turret.initialDelay = 0.1f;
+        turret.bulletVelocity = 150f;
+
+        world.Host.StepUntil(() => turret.Shots > 0, 60);
+        world.Step(2);
+
+        SceneObject shot = Assert.Single(turret.Bullets, b => b.ActiveSelf);
+        Assert.StartsWith(bullet, shot.Name, StringComparison.Ordinal);
+        Vector2 velocity = shot.GetComponent<RigidBody>()!.Velocity;
+        Assert.Equal(direction * 150f, velocity.X, 1);
+        Assert.Equal(0f, velocity.Y, 1);
+    }
+
+    [Fact]
+    public void A_cannon_switched_off_holds_fire_and_its_switch_turns_it_on_for_a_timed_run()
+    {
+        using var world = new CarWorld();
+        BossTurret turret = WeaponWorld.Mount<BossTurret>(world, new Vector2(0f, 100f));
+        turret.turretStartsActive = false;
+        turret.initialDelay = 0f;
+        turret.firingSpeed = 0.2f;
+        BossTurretActivator activator = WeaponWorld.Mount<BossTurretActivator>(world, Vector2.Zero);
+        activator.controlledTurrets.Add(turret);
+        world.StepSeconds(1.0);
+        Assert.Equal(0, turret.Shots);
+
+        activator.RunComponentsCoroutine(1f);
+        world.StepSeconds(0.5);
+        Assert.True(turret.IsActive);
+        world.StepSeconds(0.7);
+        Assert.False(turret.IsActive);
+        int shots = turret.Shots;
+        Assert.InRange(shots, 3, 7);
+        world.StepSeconds(1.0);
+        Assert.Equal(shots, turret.Shots);
+        Assert.Equal(1f, activator.duration, 3);
+    }
+
+    [Fact]
+    public void A_looped_direction_list_hands_out_its_angles_in_turn_across_salvos()
+    {
+        using var world = new CarWorld();
+        BossBurstTurret turret = WeaponWorld.Mount<BossBurstTurret>(world, new Vector2(0f, 100f));
+        turret._ammoToUse = AmmoID.Bullet;
+        turret._shootDirections = [10f, 20f, 30f];
+        turret._bulletsPerBurst = 2;
+        turret._loopDirections = true;
+        turret._timeBetweenShots = 0.1f;
+        turret._ignoreCollisionsWithEachOther = true;
+        world.Step(2);
+
+        var angles = new List<float>();
+        for (int salvo = 0; salvo < 3; salvo++)
+        {
+            turret.Activate();
+            world.Step(2);
+            for (int i = salvo * 2; i < salvo * 2 + 2; i++)
+                angles.Add(MathF.Round(WeaponWorld.FromUp(turret.Bullets[i].GetComponent<RigidBody>()!.Velocity)));
+            world.Host.StepUntil(() => !turret.SalvoRunning, 60);
+        }
+
+        Assert.Equal(new float[] { 10, 20, 30, 10, 20, 30 }, angles);
+    }
+}
