@@ -183,6 +183,8 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.GravityScene] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.PropsScene] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.TargetsScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.BossKitShowcase.SceneName] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.BossWeaponsShowcase.SceneName] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.RobotBossShowcase.SceneName] = Answer.Pauses,
         // These press their way from the lobby once a session is ready, which this host never has.
         [Qv.Client.Screens.Settings.SettingsShowcase.DeviceInfoScene] = Answer.AsksToQuit,
