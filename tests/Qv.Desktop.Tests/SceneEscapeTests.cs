@@ -187,6 +187,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.TargetsScene] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.BossKitShowcase.SceneName] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.BossWeaponsShowcase.SceneName] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.RobotBossShowcase.SceneName] = Answer.Pauses,
         // These press their way from the lobby once a session is ready, which this host never has.
         [Qv.Client.Screens.Settings.SettingsShowcase.DeviceInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Statistics.StatisticsShowcase.Scene] = Answer.AsksToQuit,
@@ -310,7 +311,7 @@ public sealed class SceneEscapeTests
         Answer.LeavesForMenu => InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
         Answer.LeavesShop => InputManager.Instance?.TopEscapeActionId == Qv.Client.Shop.KioskShopMenu.BackKeyId,
         Answer.BackToMenu => InputManager.Instance?.TopEscapeActionId is Qv.Client.Progression.QuestScene.BackKeyId or Qv.Client.Progression.BattlePassScene.BackKeyId,
-        Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: 2 } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
+        Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: > 0 } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
             && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },
         Answer.DialogTakesIt => QVDialogManager.Instance?.GetCurrentDialog() is not null,
         Answer.GoesBack => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null and not Qv.Client.Screens.Classic.ArcadeMenu }

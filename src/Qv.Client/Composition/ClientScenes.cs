@@ -67,6 +67,7 @@ public static class ClientScenes
         new(Composition.Showcase.SaveConflictShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.BossKitShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.BossWeaponsShowcase.Register, GameManagers.Match),
+        new(Composition.Showcase.RobotBossShowcase.Register, GameManagers.Match | GameManagers.Missions),
     ];
 
     public static void Register(SceneRegistry registry)
