@@ -51,7 +51,7 @@ namespace Qv.Backend.Protocol;
 /// 7003 PlayerValidateInAppPurchase: a paid, undelivered order validated as a pending purchase (or
 /// failed); sent at each session start until the client's claim (or a duplicate's clearing) delivers it.
 ///
-/// Crews. Crew messages take the codes 2300 to 2323 (500 and 501 are the crew boards). Right after
+/// Crews. Crew messages take the codes 2300 to 2322 (500 and 501 are the crew boards). Right after
 /// the session start the server sends <see cref="GuildInitialState"/>: the player's crew model (a
 /// top-level value of the crew-model root, code 2) or none. The client follows its crew through a
 /// channel: it queues crew client actions and sends them in <see cref="GuildEnqueueActions"/> (one
@@ -890,4 +890,12 @@ public sealed partial class GuildInspectInviteResponse : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
     [MetaMember(2)] public GuildInviteInfo? Invite;
+}
+
+/// <summary>Client to server: the member's copy of its crew no longer follows the server's; answered by a fresh <see cref="GuildInitialState"/>.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2322)]
+public sealed partial class GuildStateRequest : MetaMessage
+{
+    [MetaMember(1)] public int ChannelId;
 }
