@@ -68,6 +68,7 @@ public sealed class TwoClientCrewTests
                 b.Until(() => b.Guild.Members![playerB]!.Role == GuildMemberRole.MiddleTier, "B promoted", a);
 
                 // Both progress a crew quest to its first level and claim it once each.
+                a.Until(() => a.Guild.Quests?.GuildQuests?.Values.Any(q => q!.PrimaryType == QuestCondition.PlayGame) == true, "crew quests generated", b);
                 LogicGuildQuest quest = a.Guild.Quests!.GuildQuests!.Values.First(q => q!.PrimaryType == QuestCondition.PlayGame)!;
                 LogicQuestId questId = quest.Id!;
                 int needed = quest.GetCompletionsRequired(ShippedConfig.Config);
