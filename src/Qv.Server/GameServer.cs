@@ -49,6 +49,7 @@ public sealed class GameServer : IDisposable
         PromoCodes = new PromoCodes.PromoCodeService(store, options.GameConfig, options.Log);
         SocialAccounts = new SocialAccounts(store);
         Crews = new Crews.CrewService(this);
+        Leaderboards.CrewDataOf = Crews.CrewDataOf;
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
     }
 

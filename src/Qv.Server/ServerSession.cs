@@ -419,7 +419,7 @@ public sealed class ServerSession
                 _peer.Send(new JadeportRidAuthResult { JWTToken = _server.RidAuth.Issue(PlayerId, Options.Now()) });
                 return;
             case PlayerMatchmakingRequest:
-                _peer.Send(_server.Matchmaking.FindOpponent(Model!));
+                _peer.Send(WithCrew(_server.Matchmaking.FindOpponent(Model!)));
                 return;
             case PlayerLeaderboardsRequest leaderboards:
                 _peer.Send(_server.Leaderboards.Answer(Model!, leaderboards));
@@ -456,6 +456,27 @@ public sealed class ServerSession
                     return;
                 throw new ProtocolException($"#ServerSession - {message.GetType().Name} is not a client message");
         }
+    }
+
+    // A real opponent shows the crew badge it has now, not the one of the deck's day.
+    private PlayerMatchmakingResponse WithCrew(PlayerMatchmakingResponse found)
+    {
+        if (found.IsGenerated || !found.OpponentId.IsValid || found.Data == null)
+            return found;
+        MatchmakingData data = found.Data;
+        return new PlayerMatchmakingResponse
+        {
+            OpponentId = found.OpponentId,
+            OpponentName = found.OpponentName,
+            Data = new MatchmakingData
+            {
+                DeckPower = data.DeckPower,
+                CarInfos = data.CarInfos,
+                HelmetId = data.HelmetId,
+                EmblemData = data.EmblemData,
+                CrewData = _server.Crews.CrewDataOf(found.OpponentId),
+            },
+        };
     }
 
     /// <summary>How long a deletion the player asked for waits, so that a change of mind can still call it off.</summary>

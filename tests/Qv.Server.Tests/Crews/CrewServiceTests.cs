@@ -230,6 +230,22 @@ public sealed class CrewServiceTests
     }
 
     [Fact]
+    public async Task A_members_player_board_rows_carry_the_crews_badge()
+    {
+        var clock = new TestClock();
+        await using var server = new ServerFixture(clock, config: ShippedConfig.Config);
+        using CrewTestClient a = Connect(server, "a");
+        Create(a, Params("Badge Crew"));
+        PlayerLeaderboardsResponse? board = null;
+        a.Client.Dispatcher.AddHandler<PlayerLeaderboardsResponse>(answer => board = answer);
+        a.Client.Connection.SendMessage(new PlayerLeaderboardsRequest { Type = LogicLeaderboardType.BattleArenaTotalTrophiesGlobal });
+        a.Until(() => board != null, "player board");
+        Assert.Equal("Badge Crew", board!.CurrentPlayerScore!.CrewData!.Name);
+        Assert.Equal("Badge Crew", board.Scores!.Single().CrewData!.Name);
+        Assert.Equal("Badge Crew", server.Server.Crews.CrewDataOf(a.PlayerId)!.Name);
+    }
+
+    [Fact]
     public async Task A_store_made_before_crews_opens_with_its_players_and_gains_the_crew_tables()
     {
         string folder = Directory.CreateTempSubdirectory("qv-crew-migrate-").FullName;
