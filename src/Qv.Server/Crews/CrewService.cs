@@ -717,45 +717,43 @@ public sealed class CrewService
 
     // Boards ----------------------------------------------------------------------------------
 
+    /// <summary>Board 12 (members' trophies) or 13 (members' pass levels): the top crews and the asking player's own crew.</summary>
     public GuildLeaderboardsResponse Board(EntityId playerId, LogicLeaderboardType type)
     {
-        Func<GuildModel, int>? score = type switch
-        {
-            LogicLeaderboardType.CrewTotalTrophies => g => g.TotalTrophyAmount(),
-            LogicLeaderboardType.CrewPassLevel => g => g.TotalPassLevel(),
-            _ => null,
-        };
-        if (score == null)
+        if (type is not (LogicLeaderboardType.CrewTotalTrophies or LogicLeaderboardType.CrewPassLevel))
             return GuildLeaderboardsResponse.Empty;
         lock (_gate)
         {
             EnsureLoaded();
-            var top = new PriorityQueue<LiveCrew, (int Score, ulong Id)>(MaxBoardRows + 1,
-                Comparer<(int Score, ulong Id)>.Create((a, b) => a.Score != b.Score ? a.Score.CompareTo(b.Score) : b.Id.CompareTo(a.Id)));
+            var top = new PriorityQueue<LiveCrew, (int Score, ulong Id)>(MaxBoardRows + 1, BoardOrder);
             EntityId own = _memberships.GetValueOrDefault(playerId, EntityId.None);
-            int ownScore = own.IsValid && _crews.TryGetValue(own, out LiveCrew? ownCrew) ? score(ownCrew.Model) : 0;
+            _crews.TryGetValue(own, out LiveCrew? mine);
+            int ownScore = mine?.BoardScore(type) ?? 0;
             int ownRank = 1;
             foreach (LiveCrew crew in _crews.Values)
             {
-                int value = crew.BoardScore(type, score);
-                if (own.IsValid && crew.Model.GuildId != own && (value > ownScore || value == ownScore && crew.Model.GuildId.Raw < own.Raw))
+                int value = crew.BoardScore(type);
+                (int, ulong) key = (value, crew.Model.GuildId.Raw);
+                if (mine != null && crew != mine && BoardOrder.Compare(key, (ownScore, own.Raw)) > 0)
                     ownRank++;
-                top.Enqueue(crew, (value, crew.Model.GuildId.Raw));
-                if (top.Count > MaxBoardRows)
-                    top.Dequeue();
+                if (top.Count < MaxBoardRows)
+                    top.Enqueue(crew, key);
+                else if (top.TryPeek(out _, out (int Score, ulong Id) worst) && BoardOrder.Compare(key, worst) > 0)
+                    top.EnqueueDequeue(crew, key);
             }
-            var rows = new List<GuildScore>(top.Count);
-            while (top.TryDequeue(out LiveCrew? crew, out (int Score, ulong Id) key))
-                rows.Add(new GuildScore(crew.Model.GuildId, 0, key.Score, crew.Model.DisplayName, crew.Model.Emblem, crew.Model.MemberCount));
-            rows.Reverse();
-            for (int i = 0; i < rows.Count; i++)
-                rows[i].Rank = i + 1;
-            GuildScore current = own.IsValid && _crews.TryGetValue(own, out LiveCrew? mine)
+            var rows = new GuildScore[top.Count];
+            for (int i = rows.Length - 1; top.TryDequeue(out LiveCrew? crew, out (int Score, ulong Id) key); i--)
+                rows[i] = new GuildScore(crew.Model.GuildId, i + 1, key.Score, crew.Model.DisplayName, crew.Model.Emblem, crew.Model.MemberCount);
+            GuildScore current = mine != null
                 ? new GuildScore(own, ownRank, ownScore, mine.Model.DisplayName, mine.Model.Emblem, mine.Model.MemberCount)
                 : new GuildScore();
-            return new GuildLeaderboardsResponse { CurrentCrewScore = current, Scores = rows };
+            return new GuildLeaderboardsResponse { CurrentCrewScore = current, Scores = [.. rows] };
         }
     }
+
+    // Higher scores rank first; among equal scores the lower id, so every rank is one crew's.
+    private static readonly Comparer<(int Score, ulong Id)> BoardOrder =
+        Comparer<(int Score, ulong Id)>.Create((a, b) => a.Score != b.Score ? a.Score.CompareTo(b.Score) : b.Id.CompareTo(a.Id));
 
     // The crew's timeline ---------------------------------------------------------------------
 
@@ -922,7 +920,7 @@ public sealed class CrewService
             guild.CurrentTick = 0;
             foreach (GuildMember? member in guild.Members!.Values)
                 member!.IsOnline = false;
-            var crew = new LiveCrew(guild);
+            var crew = new LiveCrew(guild) { BoardTrophies = stored.TotalTrophies, BoardPassLevel = stored.TotalPassLevel };
             Attach(crew);
             _crews[guild.GuildId] = crew;
         }

@@ -57,7 +57,11 @@ internal sealed class LiveCrew(GuildModel model)
         return sessions;
     }
 
-    public int BoardScore(LogicLeaderboardType type, Func<GuildModel, int> score) => score(Model);
+    /// <summary>The crew's board scores as of its last commit: the boards rank what the store holds.</summary>
+    public int BoardTrophies;
+    public int BoardPassLevel;
+
+    public int BoardScore(LogicLeaderboardType type) => type == LogicLeaderboardType.CrewPassLevel ? BoardPassLevel : BoardTrophies;
 
     public void DropInvitesOf(EntityId player, Dictionary<string, StoredCrewInvite> invites)
     {
@@ -77,7 +81,12 @@ internal sealed class LiveCrew(GuildModel model)
         }
     }
 
-    public StoredCrew ToStored(int logicVersion) => new(Model.GuildId, Model.DisplayName ?? "", Model.LifecyclePhase == GuildLifecyclePhase.Closed,
-        Model.MemberCount, Model.TotalTrophyAmount(), Model.TotalPassLevel(),
-        MetaSerialization.SerializeObject<IGuildModelBase>(Model, MetaSerializationFlags.Persisted, logicVersion));
+    /// <summary>The row the store keeps; the board scores follow it in the same step.</summary>
+    public StoredCrew ToStored(int logicVersion)
+    {
+        BoardTrophies = Model.TotalTrophyAmount();
+        BoardPassLevel = Model.TotalPassLevel();
+        return new StoredCrew(Model.GuildId, Model.DisplayName ?? "", Model.LifecyclePhase == GuildLifecyclePhase.Closed, Model.MemberCount,
+            BoardTrophies, BoardPassLevel, MetaSerialization.SerializeObject<IGuildModelBase>(Model, MetaSerializationFlags.Persisted, logicVersion));
+    }
 }
