@@ -246,6 +246,29 @@ public sealed class CrewServiceTests
     }
 
     [Fact]
+    public async Task Opened_boxes_tokens_reach_every_member_and_spent_gems_count_for_a_spending_quest()
+    {
+        var clock = new TestClock();
+        await using var server = new ServerFixture(clock, config: ShippedConfig.Config);
+        using CrewTestClient a = Connect(server, "a");
+        using CrewTestClient b = Connect(server, "b");
+        EntityId id = Create(a, Params("Token Crew"));
+        Assert.True(b.Await(b.Crew.JoinGuild(id), "joined", a));
+        ServerSession session = server.Server.GetSession(a.PlayerId)!;
+        server.Server.Crews.OnContributionTokens(session, 3);
+        b.Until(() => b.Guild.Members![a.PlayerId]!.TotalTokensContributed == 3 && b.Guild.Members[b.PlayerId]!.TokensToClaim == 3, "tokens shared", a);
+
+        // The shipped third slot is the pro-pass spending quest: it counts what the server saw spent.
+        a.Until(() => a.Guild.Quests?.GuildQuests?.Count > 0, "crew quests generated", b);
+        GuildModel crew = server.Server.Crews.Snapshot(id)!;
+        LogicGuildQuest spend = crew.Quests!.GuildQuests!.Values.SingleOrDefault(q => q!.PrimaryType == QuestCondition.SpendGems) ?? throw new InvalidOperationException(string.Join(",", crew.Quests.GuildQuests.Values.Select(q => $"{q!.PrimaryType}/{q.IsPremium}")));
+        server.Server.Crews.OnCurrencySpent(session, InAppCurrencyType.Gems, 40);
+        a.Until(() => a.Guild.Quests!.GuildQuests![spend.Id!]!.MemberStatuses![a.PlayerId]!.Contributions == 40, "spend counted", b);
+        server.Server.Crews.OnCurrencySpent(session, InAppCurrencyType.RealWorldCurrency, 40);
+        Assert.DoesNotContain(a.Client.Log, line => line.Contains("Checksum mismatch"));
+    }
+
+    [Fact]
     public async Task A_store_made_before_crews_opens_with_its_players_and_gains_the_crew_tables()
     {
         string folder = Directory.CreateTempSubdirectory("qv-crew-migrate-").FullName;
