@@ -498,6 +498,13 @@ public sealed class CrewService
         {
             crew.Model.LifecyclePhase = GuildLifecyclePhase.Closed;
             crew.DropAllInvites(_invites);
+            // Those looking at the crew from outside see their view close.
+            foreach (((EntityId Player, int Channel) view, EntityId _) in _views.Where(v => v.Value == crew.Model.GuildId).ToList())
+            {
+                _views.Remove(view);
+                if (_online.TryGetValue(view.Player, out ServerSession? viewer))
+                    Enqueue(Task.CompletedTask, [viewer], new GuildViewEnded { ChannelId = view.Channel });
+            }
             Options.Log($"#CrewService - Crew {crew.Model.GuildId} is empty and closed");
         }
         Flush(crew, save: true, exclude: exclude);

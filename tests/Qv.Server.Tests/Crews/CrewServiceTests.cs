@@ -57,6 +57,10 @@ public sealed class CrewServiceTests
         leader.Until(() => server.Log.Any(line => line.Contains("may not join") && line.Contains("AlreadyInCrew")), "second crew refused", open);
         Assert.Equal(closed, server.Server.Crews.GuildIdOf(leader.PlayerId));
 
+        // Discovery recommends open crews with room whose requirement the player meets.
+        GuildSearchResponse recommended = other.Await(other.Crew.DiscoverGuilds(), "discovery", open);
+        Assert.Equal([roomy], recommended.Results!.Select(r => ((GuildDiscoveryInfo)r).GuildId));
+
         // Fifteen members fill a crew; the sixteenth is turned away.
         var joiners = new List<CrewTestClient>();
         try
@@ -69,6 +73,7 @@ public sealed class CrewServiceTests
             }
             open.Until(() => open.Guild.MemberCount == GuildModelConstants.MaxNumMembers, "full crew", [.. joiners]);
             Assert.False(other.Await(other.Crew.JoinGuild(roomy), "sixteenth join answered", open));
+            Assert.Empty(other.Await(other.Crew.DiscoverGuilds(), "discovery of a full crew", open).Results!);
             Assert.DoesNotContain(server.Server.Crews.List(), c => c.GuildId == roomy && c.Members > GuildModelConstants.MaxNumMembers);
         }
         finally
@@ -89,12 +94,19 @@ public sealed class CrewServiceTests
         Assert.True(b.Await(b.Crew.JoinGuild(id), "joined", a));
         a.Until(() => a.Guild.MemberCount == 2, "two members", b);
 
+        // A looks at the crew from outside once it has left; the view closes with the crew.
         Assert.True(a.Crew.LeaveGuild());
         a.Until(() => a.Crew.Phase == GuildClientPhase.NoGuild, "A left", b);
+        ForeignGuildContext view = a.Await(a.Crew.ViewGuild(id), "view", b)!;
+        Assert.Equal("Short Lived", view.Model.DisplayName);
+        bool closedByServer = false;
+        view.ViewClosedByServer += () => closedByServer = true;
+        Assert.Null(a.Await(a.Crew.ViewGuild(EntityId.Create(EntityKinds.Guild, 4242)), "view of no crew", b));
         b.Until(() => b.Crew.IsInActiveGuild && b.Guild.MemberCount == 1 && b.Guild.Members![b.PlayerId]!.Role == GuildMemberRole.Leader, "B leads", a);
 
         Assert.True(b.Crew.LeaveGuild());
         b.Until(() => b.Crew.Phase == GuildClientPhase.NoGuild, "B left", a);
+        a.Until(() => closedByServer, "view closed by the server", b);
         Assert.DoesNotContain(server.Server.Crews.List(), c => c.GuildId == id);
         GuildSearchResponse found = a.Await(a.Crew.SearchGuilds(new GuildSearchParams("Short")), "search", b);
         Assert.Empty(found.Results!);
