@@ -17,8 +17,8 @@ public sealed partial class UserStateManager : IGuildModelClientListener
     /// <summary>The crew's public data, members or feed changed (main thread).</summary>
     public event Action? OnGuildInfoUpdated;
 
-    /// <summary>A member's member quests changed: the member's player id (main thread).</summary>
-    public event Action<EntityId>? OnGuildMemberQuestsUpdated;
+    /// <summary>The local player's member quests changed (main thread).</summary>
+    public event Action? OnGuildMemberQuestsUpdated;
 
     /// <summary>A crew quest gained progress: the quest and the member whose report counted (main thread).</summary>
     public event Action<LogicQuestId, EntityId>? GuildQuestUpdated;
@@ -79,16 +79,28 @@ public sealed partial class UserStateManager : IGuildModelClientListener
     /// <summary>Queues a crew action on the player's crew after its dry run; false outside a crew or when the crew's rules refuse it.</summary>
     public bool EnqueueGuildAction(GuildClientAction action) => GuildClient?.Enqueue(action) ?? false;
 
-    // Boxes the player opened count for the crew's box quests.
-    void ReportBoxesToGuild(int boxes)
+    // A claimed box counts for the crew's box quests.
+    void ReportBoxToGuild()
     {
-        if (boxes > 0 && IsInActiveGuild)
-            GuildClient!.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.OpenBox, LogicGameMode.None, boxes));
+        if (IsInActiveGuild)
+            GuildClient!.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.OpenBox, LogicGameMode.None, 1));
+    }
+
+    // A car at its top level is news for the crew's feed.
+    void TellGuildOfMaxLevelCar(LogicCar car)
+    {
+        if (!IsInActiveGuild || PlayerModel is not { } player || !car.IsMaxLevel(player.GameConfig))
+            return;
+        GuildClient!.Enqueue(new CrewCreateFeedMessage(player.PlayerId, FeedMessageType.ReachedMaxLevelCar, [player.PlayerName ?? "", car.CarInfo?.Name ?? ""]));
     }
 
     void IGuildModelClientListener.OnQuestUpdated(LogicQuestId questId, EntityId contributingPlayerId) => GuildQuestUpdated?.Invoke(questId, contributingPlayerId);
 
-    void IGuildModelClientListener.OnGuildMemberQuestsUpdated(EntityId memberPlayerId) => OnGuildMemberQuestsUpdated?.Invoke(memberPlayerId);
+    void IGuildModelClientListener.OnGuildMemberQuestsUpdated(EntityId memberPlayerId)
+    {
+        if (IsInActiveGuild && memberPlayerId == PlayerModel?.PlayerId)
+            OnGuildMemberQuestsUpdated?.Invoke();
+    }
 
     void IGuildModelClientListener.GuildDiscoveryInfoUpdated() => OnGuildInfoUpdated?.Invoke();
 }

@@ -327,7 +327,7 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         rewards?.ShowRewards(false);
         // The claim itself counts each box for the box quests, on both sides.
         ExecuteAction(new PlayerClaimGachaResult());
-        ReportBoxesToGuild(pending.Count);
+        ReportBoxToGuild();
         Presenters.Tutorial?.OnGachaResultClaimed();
         GachaResultsReceived?.Invoke();
     }
@@ -489,8 +489,11 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
     {
     }
 
-    public void OnCarUpgraded(LogicCar car, IReadOnlyList<KeyValuePair<string, string>> analyticsPayload) =>
+    public void OnCarUpgraded(LogicCar car, IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
+    {
         Services.AnalyticsController.GenericAnalyticsEventV2(Services.AnalyticsController.EventIDV2EconomyCarUpgrade, analyticsPayload);
+        TellGuildOfMaxLevelCar(car);
+    }
 
     public void OnGachaResultReceived() => DelayPlayerListenerFunc(nameof(OnGachaResultReceived), ClaimPendingGachaResult);
 
