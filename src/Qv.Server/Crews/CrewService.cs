@@ -329,6 +329,12 @@ public sealed class CrewService
     // A member's report counts at most as much as one play could; spending the server counts itself.
     private bool AdmitReport(GuildClientAction action, EntityId playerId)
     {
+        // A new name is held to the same word filter as a creation's.
+        if (action is GuildDataUpdate update && !CrewNameFilter.IsAllowed(update.DisplayName))
+        {
+            Options.Log($"#CrewService - Crew name change by {playerId} refused by the word filter");
+            return false;
+        }
         if (action is not GuildCheckAndIncrementQuestConditionsAction report)
             return true;
         if (report.Condition is QuestCondition.SpendGold or QuestCondition.SpendGems)

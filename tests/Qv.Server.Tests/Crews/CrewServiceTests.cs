@@ -214,6 +214,12 @@ public sealed class CrewServiceTests
         }
         Assert.Empty(server.Server.Crews.List());
         Assert.True(a.Await(a.Crew.CreateGuild(Params("夜猫子车队")), "a fair name"));
+        a.Until(() => a.Crew.IsInActiveGuild, "crew active");
+        // A rename is held to the same filter.
+        Assert.True(a.Crew.Enqueue(new GuildDataUpdate("fuck club", null, 0, null, GuildJoinType.Open)));
+        a.Until(() => server.Log.Any(line => line.Contains("refused by the word filter")), "rename refused");
+        Assert.True(a.Crew.Enqueue(new GuildDataUpdate("Night Riders", null, 0, null, GuildJoinType.Open)));
+        a.Until(() => a.Guild.DisplayName == "Night Riders", "fair rename");
     }
 
     [Fact]
