@@ -59,9 +59,11 @@ public sealed class TwoClientCrewTests
                 Assert.True(a.Crew.Enqueue(new CrewCreateFeedMessage(a.PlayerId, FeedMessageType.ShoutMessage, ["A", "hello from A"])));
                 Assert.True(b.Crew.Enqueue(new CrewCreateFeedMessage(playerB, FeedMessageType.ShoutMessage, ["B", "hello from B"])));
                 long sentAt = clock.Ms;
+                var real = System.Diagnostics.Stopwatch.StartNew();
                 b.Until(() => HasShout(b, "hello from A") && HasShout(a, "hello from B"), "shouts seen", a);
-                if (transport == TransportKind.InProcess)
-                    Assert.True(clock.Ms - sentAt <= 1000, $"shouts took {clock.Ms - sentAt} ms");
+                // Over sockets the wait is real time (a stored commit and two frames); in process, the clients' clock.
+                long took = transport == TransportKind.Tcp ? real.ElapsedMilliseconds : clock.Ms - sentAt;
+                Assert.True(took <= 1000, $"shouts took {took} ms");
 
                 // A promotes B.
                 Assert.True(a.Crew.ChangeRole(playerB, GuildMemberRole.MiddleTier));
