@@ -48,6 +48,8 @@ public sealed class GameServer : IDisposable
         Leaderboards = new Leaderboards.LeaderboardIndex(store, options.Log);
         PromoCodes = new PromoCodes.PromoCodeService(store, options.GameConfig, options.Log);
         SocialAccounts = new SocialAccounts(store);
+        Crews = new Crews.CrewService(this);
+        Leaderboards.CrewDataOf = Crews.CrewDataOf;
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
     }
 
@@ -70,6 +72,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>The operator's promotional codes and the players' uses of them.</summary>
     public PromoCodes.PromoCodeService PromoCodes { get; }
+
+    /// <summary>The crews, their members and invites, their clocks and boards.</summary>
+    public Crews.CrewService Crews { get; }
 
     /// <summary>Checks publisher-login claims against the keys the accounts registered.</summary>
     public SocialAccounts SocialAccounts { get; }

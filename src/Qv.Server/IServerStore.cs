@@ -90,6 +90,21 @@ public interface IServerStore : IDisposable
 
     StoredAccount? LoadAccount(string deviceId);
 
+    /// <summary>
+    /// Queues a crew change: the crew's row, the memberships and invites it changed and, for a crew
+    /// transaction, the player's model; all become durable in the same commit.
+    /// </summary>
+    Task SaveCrew(Crews.CrewCommit commit);
+
+    /// <summary>Every crew's row, closed ones included (queued ones included).</summary>
+    IReadOnlyList<Crews.StoredCrew> LoadCrews();
+
+    /// <summary>Every player's crew membership (queued ones included); a player who left has <see cref="EntityId.None"/>.</summary>
+    IReadOnlyList<Crews.StoredCrewMembership> LoadCrewMemberships();
+
+    /// <summary>Every invite code (queued ones included).</summary>
+    IReadOnlyList<Crews.StoredCrewInvite> LoadCrewInvites();
+
     Task SaveAccount(StoredAccount account);
 
     /// <summary>

@@ -31,6 +31,7 @@ public class InProcessServerHost : IInProcessServer
 
     public void Pump()
     {
+        Server.Crews.Pump();
         // Only what was queued before this call; answers queue for the client's next frame.
         int count = _inbox.Count;
         for (int i = 0; i < count && _inbox.TryDequeue(out var item); i++)
@@ -41,6 +42,8 @@ public class InProcessServerHost : IInProcessServer
                 item.Connection.Session!.OnPayload(item.Payload);
         }
         Server.Store.Flush().Wait();
+        // Crew changes go out once stored; sent here, they reach the client in this pump.
+        Server.Crews.DrainSent();
         while (_outbox.TryDequeue(out var answer))
         {
             if (answer.Payload == null)

@@ -23,7 +23,7 @@ public static class Program
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
         "  --recover-from-last-valid-state  open a database whose log is damaged on its last valid state (the log is copied aside; later writes are lost)\n" +
-        "Commands on standard input: maintenance on|off, maintenance at TIME [END] (UTC), maintenance cancel, force-update VERSION|off, store-version VERSION|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, connections, quit";
+        "Commands on standard input: maintenance on|off, maintenance at TIME [END] (UTC), maintenance cancel, force-update VERSION|off, store-version VERSION|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, crews, crew ID, crew-kick ID PLAYER, connections, quit";
 
     public static async Task<int> Main(string[] args)
     {
@@ -300,13 +300,40 @@ public static class Program
                     _ => SubscriptionChange.Soon,
                 });
                 return true;
+            case ["crews"]:
+                IReadOnlyList<(EntityId GuildId, string Name, int Members, int Trophies)> crews = server.Crews.List();
+                log($"#Program - {crews.Count} open crews");
+                foreach ((EntityId guildId, string name, int members, int trophies) in crews)
+                    log(string.Create(CultureInfo.InvariantCulture, $"#Program - {guildId.Raw:x16} \"{name}\": {members} members, {trophies} trophies"));
+                return true;
+            case ["crew", string crewText]:
+                if (!ServerCommandLine.TryParseEntityId(crewText, out EntityId crewId) || server.Crews.Snapshot(crewId) is not { } crew)
+                {
+                    log($"#Program - No open crew \"{crewText}\" (16 hex digits)");
+                    return true;
+                }
+                log(string.Create(CultureInfo.InvariantCulture,
+                    $"#Program - Crew {crewId.Raw:x16} \"{crew.DisplayName}\", {crew.JoinType}, requirement {crew.TrophyRequirement}, {crew.MemberCount} members, {crew.Feed?.FeedMessages?.Count ?? 0} feed messages, {crew.Quests?.GuildQuests?.Count ?? 0} quests"));
+                foreach (Qv.Shared.Crew.GuildMember? member in crew.Members!.Values)
+                    log(string.Create(CultureInfo.InvariantCulture, $"#Program -   {member!.PlayerId.Raw:x16} \"{member.DisplayName}\" {member.Role}, {member.NumTrophies} trophies{(member.IsOnline ? ", online" : "")}"));
+                return true;
+            case ["crew-kick", string kickCrew, string kickPlayer]:
+                if (!ServerCommandLine.TryParseEntityId(kickCrew, out EntityId kickCrewId) || !ServerCommandLine.TryParsePlayerId(kickPlayer, out EntityId kickPlayerId))
+                {
+                    log("#Program - crew-kick takes a crew id and a player id (16 hex digits each)");
+                    return true;
+                }
+                log(server.Crews.Kick(kickCrewId, kickPlayerId)
+                    ? $"#Program - {kickPlayer} kicked from crew {kickCrew}"
+                    : $"#Program - {kickPlayer} is not in crew {kickCrew}");
+                return true;
             case ["connections"]:
                 log(host == null
                     ? "#Program - Not serving over TCP"
                     : $"#Program - Connections: {host.ConnectionCount} of at most {host.MaxConnections}, {host.RefusedConnections} refused so far, {host.BufferedFrameBytes} bytes of frames arriving");
                 return true;
             default:
-                log("#Program - Commands: maintenance on|off, maintenance at TIME [END], maintenance cancel, force-update VERSION|off, store-version VERSION|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, connections, quit");
+                log("#Program - Commands: maintenance on|off, maintenance at TIME [END], maintenance cancel, force-update VERSION|off, store-version VERSION|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, crews, crew ID, crew-kick ID PLAYER, connections, quit");
                 return true;
         }
     }
@@ -382,6 +409,9 @@ public sealed record ServerCommandLine
         }
         return result with { Developers = developers };
     }
+
+    /// <summary>A crew's or player's id as the server writes it in its log: the raw id in 16 hex digits.</summary>
+    public static bool TryParseEntityId(string text, out EntityId id) => TryParsePlayerId(text, out id);
 
     /// <summary>A player id as the server writes it in its log: the raw id in 16 hex digits.</summary>
     public static bool TryParsePlayerId(string text, out EntityId playerId)

@@ -11,7 +11,7 @@ namespace Qv.Server;
 /// here while the server replays the player's actions. Every session model gets one, so the TCP
 /// server and the in-process server answer alike.
 /// </summary>
-public sealed class ServerPlayerListener : IPlayerModelServerListener
+public sealed class ServerPlayerListener : IPlayerModelServerListener, IPlayerModelCoreServerListener
 {
     private readonly ServerSession _session;
     private readonly PlayerModel _model;
@@ -60,6 +60,9 @@ public sealed class ServerPlayerListener : IPlayerModelServerListener
             results = [];
         }
         model.Gacha.AwaitedGachaResults = results;
+        int tokens = results.Sum(r => r.GuildContributionTokens);
+        if (tokens > 0)
+            _session.Server.Crews.OnContributionTokens(_session, tokens);
         // Before the session runs (start-up steps) the answer goes out with the session start.
         _session.SendServerAction(new PlayerGachaResult(CopyOf(results)));
     }
@@ -123,6 +126,7 @@ public sealed class ServerPlayerListener : IPlayerModelServerListener
             _log($"#ServerPlayerListener - Tags of {_session.PlayerId} changed outside the session; not announced");
     }
 
+    // The boxes' tokens reach the crew where the server decides the boxes (above).
     public void GuildRewardContributed(int tokens)
     {
     }
@@ -131,9 +135,12 @@ public sealed class ServerPlayerListener : IPlayerModelServerListener
     {
     }
 
-    public void GuildMemberCurrencySpent(InAppCurrencyType currencyType, int amount)
-    {
-    }
+    public void GuildMemberCurrencySpent(InAppCurrencyType currencyType, int amount) =>
+        _session.Server.Crews.OnCurrencySpent(_session, currencyType, amount);
+
+    public void OnPlayerNameChanged(string? name) => GuildMemberPlayerDataChanged();
+
+    public void GuildMemberPlayerDataChanged() => _session.Server.Crews.OnPlayerDataChanged(_session, _model);
 
     /// <summary>Decides the spin and sends it; before the session runs the session start answers instead.</summary>
     public void OnRewardSpinnerOpened(SpinnerLocation spinnerLocation)

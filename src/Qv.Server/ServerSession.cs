@@ -31,7 +31,8 @@ public sealed class ServerSession
     private readonly IServerPeer _peer;
     private readonly Lock _gate = new();
     private readonly Lock _ackGate = new();
-    private readonly Dictionary<int, PlayerUnsynchronizedServerAction> _pendingServerActions = new();
+    // Outcomes sent and not yet reported applied: server actions, and the player side of crew transactions.
+    private readonly Dictionary<int, PlayerActionBase> _pendingServerActions = new();
     // The player's paid orders not yet granted, oldest first; loaded at session start.
     private readonly List<PaymentOrder> _openOrders = new();
     // Orders delivered since the last save: stored in the same commit as the model that got them.
@@ -58,6 +59,8 @@ public sealed class ServerSession
     }
 
     public EntityId PlayerId { get; private set; }
+
+    internal GameServer Server => _server;
 
     /// <summary>The authoritative model while the session runs.</summary>
     public PlayerModel? Model { get; private set; }
@@ -299,7 +302,9 @@ public sealed class ServerSession
         PlayerId = playerId;
         // Set before the start-up steps, which may already ask the server for outcomes.
         model.Gacha.EnsureSeeded(model.Random.State);
-        model.ServerListener = new ServerPlayerListener(this, model, Options.Log);
+        var listener = new ServerPlayerListener(this, model, Options.Log);
+        model.ServerListener = listener;
+        model.CoreServerListener = listener;
         model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
         if (isNew)
             model.OnInitialLogin();
@@ -352,18 +357,23 @@ public sealed class ServerSession
             ForceUpdateVersion = _server.ForceUpdateVersion,
             StoreVersion = _server.StoreVersion,
         };
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         // The device's new credentials and the player's row are durable before the client hears of them.
         Task.WhenAll(accountStored, saved).ContinueWith(stored =>
         {
             if (stored.IsFaulted)
             {
+                started.TrySetException(stored.Exception!);
                 OnStoreFailed(stored.Exception);
                 return;
             }
             _peer.Send(start);
             foreach (MetaMessage redelivery in redeliveries)
                 _peer.Send(redelivery);
+            started.TrySetResult();
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        // The crew's state follows the session start on the wire.
+        _server.Crews.OnSessionStarted(this, model, started.Task);
     }
 
     /// <summary>
@@ -409,7 +419,7 @@ public sealed class ServerSession
                 _peer.Send(new JadeportRidAuthResult { JWTToken = _server.RidAuth.Issue(PlayerId, Options.Now()) });
                 return;
             case PlayerMatchmakingRequest:
-                _peer.Send(_server.Matchmaking.FindOpponent(Model!));
+                _peer.Send(WithCrew(_server.Matchmaking.FindOpponent(Model!)));
                 return;
             case PlayerLeaderboardsRequest leaderboards:
                 _peer.Send(_server.Leaderboards.Answer(Model!, leaderboards));
@@ -445,8 +455,31 @@ public sealed class ServerSession
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({Bounded(details.Operation, 256)}): {Bounded(details.Difference, MaxLoggedDifference)}");
                 return;
             default:
+                if (_server.Crews.Handle(this, Model!, message))
+                    return;
                 throw new ProtocolException($"#ServerSession - {message.GetType().Name} is not a client message");
         }
+    }
+
+    // A real opponent shows the crew badge it has now, not the one of the deck's day.
+    private PlayerMatchmakingResponse WithCrew(PlayerMatchmakingResponse found)
+    {
+        if (found.IsGenerated || !found.OpponentId.IsValid || found.Data == null)
+            return found;
+        MatchmakingData data = found.Data;
+        return new PlayerMatchmakingResponse
+        {
+            OpponentId = found.OpponentId,
+            OpponentName = found.OpponentName,
+            Data = new MatchmakingData
+            {
+                DeckPower = data.DeckPower,
+                CarInfos = data.CarInfos,
+                HelmetId = data.HelmetId,
+                EmblemData = data.EmblemData,
+                CrewData = _server.Crews.CrewDataOf(found.OpponentId),
+            },
+        };
     }
 
     /// <summary>How long a deletion the player asked for waits, so that a change of mind can still call it off.</summary>
@@ -576,7 +609,7 @@ public sealed class ServerSession
                         ?? throw new ProtocolException($"#ServerSession - Operation {operation.OperationIndex} has no action"));
                     break;
                 case PlayerOperationKind.ServerAction:
-                    if (!_pendingServerActions.Remove(operation.ServerActionId, out PlayerUnsynchronizedServerAction? serverAction))
+                    if (!_pendingServerActions.Remove(operation.ServerActionId, out PlayerActionBase? serverAction))
                         throw new ProtocolException($"#ServerSession - Unknown server action {operation.ServerActionId}");
                     MetaActionResult serverResult = serverAction.Execute(model, commit: true);
                     if (serverAction is PlayerClaimSubscriptionPurchase claim && serverResult.IsSuccess
@@ -619,7 +652,7 @@ public sealed class ServerSession
     // the session ends and the store keeps the model as it was.
     private bool TrySave(PlayerModel model)
     {
-        byte[] encoded = PlayerStore.Encode(model);
+        byte[] encoded = EncodeForStore(model);
         if (encoded.Length > _server.MaxModelBytes)
         {
             Options.Log($"#ServerSession - After operation {_operationIndex} the model of {PlayerId} would take {encoded.Length} bytes, above {_server.MaxModelBytes}; refused, the session ends and the stored model stays");
@@ -882,9 +915,9 @@ public sealed class ServerSession
     // the model the next session starts with. Subscription claims are sent again instead.
     private void ApplyUnreportedGifts(PlayerModel model)
     {
-        foreach (PlayerUnsynchronizedServerAction action in _pendingServerActions.Values)
+        foreach (PlayerActionBase action in _pendingServerActions.Values)
         {
-            if (action is GiftPlayerInAppPurchaseAction or PlayerAddMail or PlayerSetSubscriptionState)
+            if (action is GiftPlayerInAppPurchaseAction or PlayerAddMail or PlayerSetSubscriptionState or PlayerAction or PlayerTransactionFinalizingAction)
                 action.Execute(model, commit: true);
         }
         _pendingServerActions.Clear();
@@ -905,5 +938,53 @@ public sealed class ServerSession
                 Options.Log($"#ServerSession - The model of {PlayerId} would take {encoded.Length} bytes; the stored one stays");
         }
         _server.OnClosed(this);
+        _server.Crews.OnSessionEnded(this);
+    }
+
+    /// <summary>Sends a crew message to a running session; takes no lock, so the crews may send from under their own.</summary>
+    internal bool SendCrewMessage(MetaMessage message)
+    {
+        if (_phase != Phase.InSession)
+            return false;
+        _peer.Send(message);
+        return true;
+    }
+
+    /// <summary>
+    /// Registers the player side of a crew transaction as an outcome the client applies and reports
+    /// back; until it does, every save of the model stores it applied. Called under this session's lock.
+    /// </summary>
+    internal int RegisterTransactionAction(PlayerActionBase action)
+    {
+        int id = _nextServerActionId++;
+        _pendingServerActions[id] = action;
+        return id;
+    }
+
+    /// <summary>A copy of the model as the client holds it once it applied the crew outcomes sent so far. Called under this session's lock.</summary>
+    internal PlayerModel CopyForTransaction()
+    {
+        PlayerModel copy = MetaSerialization.DeserializeObject<IPlayerModelBase>(PlayerStore.Encode(Model!), MetaSerializationFlags.Persisted, Options.GameConfig, Model!.LogicVersion) as PlayerModel
+            ?? throw new InvalidOperationException("#ServerSession - The model did not copy");
+        copy.SetGameConfig(Options.GameConfig);
+        copy.TimeAtFirstTick = Model.TimeAtFirstTick;
+        copy.CurrentTick = Model.CurrentTick;
+        foreach (PlayerActionBase action in _pendingServerActions.Values)
+        {
+            if (action is PlayerAction or PlayerTransactionFinalizingAction)
+                action.Execute(copy, commit: true);
+        }
+        return copy;
+    }
+
+    // The store always holds the crew outcomes decided for the player, applied or not yet reported.
+    private byte[] EncodeForStore(PlayerModel model)
+    {
+        foreach (PlayerActionBase action in _pendingServerActions.Values)
+        {
+            if (action is PlayerAction or PlayerTransactionFinalizingAction)
+                return PlayerStore.Encode(CopyForTransaction());
+        }
+        return PlayerStore.Encode(model);
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Qv.Server.Crews;
 using Qv.Server.Leaderboards;
 using Qv.Server.Payments;
 using Qv.Shared.Values;
@@ -61,6 +62,11 @@ public sealed class SqliteServerStore : IServerStore
             CREATE TABLE IF NOT EXISTS data_requests (id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, request_type TEXT NOT NULL,
                 email TEXT NOT NULL, advertising_id TEXT NOT NULL, game_name TEXT NOT NULL, platform TEXT NOT NULL, device_id TEXT NOT NULL,
                 received_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS crews (id INTEGER PRIMARY KEY, name TEXT NOT NULL, closed INTEGER NOT NULL, members INTEGER NOT NULL,
+                total_trophies INTEGER NOT NULL, total_pass_level INTEGER NOT NULL, model BLOB NOT NULL);
+            CREATE TABLE IF NOT EXISTS crew_members (player_id INTEGER PRIMARY KEY, crew_id INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS crew_invites (code TEXT PRIMARY KEY, crew_id INTEGER NOT NULL, player_id INTEGER NOT NULL, invite_id INTEGER NOT NULL,
+                created_at INTEGER NOT NULL, expires_at INTEGER NOT NULL, max_uses INTEGER NOT NULL, used INTEGER NOT NULL);
             """);
         _thread = new Thread(WriteLoop) { IsBackground = true, Name = "SqliteServerStore writer" };
     }
@@ -625,6 +631,7 @@ public sealed class SqliteServerStore : IServerStore
         WriteOrders(transaction, batch.Orders.Values);
         WriteDecks(transaction, batch.Decks.Values);
         WriteLeaderboard(transaction, batch.Leaderboard.Values);
+        WriteCrews(transaction, batch);
         transaction.Commit();
     }
 
@@ -705,6 +712,189 @@ public sealed class SqliteServerStore : IServerStore
             trophies.Value = deck.DeckTrophies;
             data.Value = deck.Data;
             command.ExecuteNonQuery();
+        }
+    }
+
+    public Task SaveCrew(CrewCommit commit)
+    {
+        ArgumentNullException.ThrowIfNull(commit);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Crews[commit.Crew.GuildId.Raw] = commit.Crew;
+            foreach (StoredCrewMembership membership in commit.Memberships)
+                _pending.CrewMembers[membership.PlayerId.Raw] = membership;
+            foreach (StoredCrewInvite invite in commit.Invites)
+                _pending.CrewInvites[invite.Code] = invite;
+            if (commit.PlayerModel != null)
+                _pending.Players[commit.PlayerId.Raw] = commit.PlayerModel;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public IReadOnlyList<StoredCrew> LoadCrews()
+    {
+        var byId = new Dictionary<ulong, StoredCrew>();
+        using (SqliteConnection connection = OpenReader())
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT id, name, closed, members, total_trophies, total_pass_level, model FROM crews ORDER BY id";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var id = EntityId.FromRaw(unchecked((ulong)reader.GetInt64(0)));
+                byId[id.Raw] = new StoredCrew(id, reader.GetString(1), reader.GetInt32(2) != 0, reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), (byte[])reader[6]);
+            }
+        }
+        lock (_gate)
+        {
+            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            {
+                if (batch == null)
+                    continue;
+                foreach ((ulong raw, StoredCrew crew) in batch.Crews)
+                    byId[raw] = crew;
+            }
+        }
+        return byId.Values.ToList();
+    }
+
+    public IReadOnlyList<StoredCrewMembership> LoadCrewMemberships()
+    {
+        var byPlayer = new Dictionary<ulong, StoredCrewMembership>();
+        using (SqliteConnection connection = OpenReader())
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT player_id, crew_id FROM crew_members ORDER BY player_id";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var player = EntityId.FromRaw(unchecked((ulong)reader.GetInt64(0)));
+                byPlayer[player.Raw] = new StoredCrewMembership(player, EntityId.FromRaw(unchecked((ulong)reader.GetInt64(1))));
+            }
+        }
+        lock (_gate)
+        {
+            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            {
+                if (batch == null)
+                    continue;
+                foreach ((ulong raw, StoredCrewMembership membership) in batch.CrewMembers)
+                    byPlayer[raw] = membership;
+            }
+        }
+        return byPlayer.Values.Where(m => m.GuildId.IsValid).ToList();
+    }
+
+    public IReadOnlyList<StoredCrewInvite> LoadCrewInvites()
+    {
+        var byCode = new Dictionary<string, StoredCrewInvite>(StringComparer.Ordinal);
+        using (SqliteConnection connection = OpenReader())
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT code, crew_id, player_id, invite_id, created_at, expires_at, max_uses, used FROM crew_invites WHERE used < max_uses";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                byCode[reader.GetString(0)] = new StoredCrewInvite(reader.GetString(0), EntityId.FromRaw(unchecked((ulong)reader.GetInt64(1))),
+                    EntityId.FromRaw(unchecked((ulong)reader.GetInt64(2))), reader.GetInt32(3), reader.GetInt64(4), reader.GetInt64(5), reader.GetInt32(6), reader.GetInt32(7));
+            }
+        }
+        lock (_gate)
+        {
+            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            {
+                if (batch == null)
+                    continue;
+                foreach ((string code, StoredCrewInvite invite) in batch.CrewInvites)
+                    byCode[code] = invite;
+            }
+        }
+        return byCode.Values.Where(i => i.Used < i.MaxUses).ToList();
+    }
+
+    private void WriteCrews(SqliteTransaction transaction, Batch batch)
+    {
+        if (batch.Crews.Count > 0)
+        {
+            using SqliteCommand command = _writer.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = "INSERT INTO crews (id, name, closed, members, total_trophies, total_pass_level, model) "
+                + "VALUES ($id, $name, $closed, $members, $trophies, $pass, $model) ON CONFLICT (id) DO UPDATE SET name = excluded.name, "
+                + "closed = excluded.closed, members = excluded.members, total_trophies = excluded.total_trophies, "
+                + "total_pass_level = excluded.total_pass_level, model = excluded.model";
+            SqliteParameter id = command.Parameters.Add("$id", SqliteType.Integer);
+            SqliteParameter name = command.Parameters.Add("$name", SqliteType.Text);
+            SqliteParameter closed = command.Parameters.Add("$closed", SqliteType.Integer);
+            SqliteParameter members = command.Parameters.Add("$members", SqliteType.Integer);
+            SqliteParameter trophies = command.Parameters.Add("$trophies", SqliteType.Integer);
+            SqliteParameter pass = command.Parameters.Add("$pass", SqliteType.Integer);
+            SqliteParameter model = command.Parameters.Add("$model", SqliteType.Blob);
+            foreach (StoredCrew crew in batch.Crews.Values)
+            {
+                id.Value = unchecked((long)crew.GuildId.Raw);
+                name.Value = crew.Name;
+                closed.Value = crew.Closed ? 1 : 0;
+                members.Value = crew.MemberCount;
+                trophies.Value = crew.TotalTrophies;
+                pass.Value = crew.TotalPassLevel;
+                model.Value = crew.Model;
+                command.ExecuteNonQuery();
+            }
+        }
+        if (batch.CrewMembers.Count > 0)
+        {
+            using SqliteCommand upsert = _writer.CreateCommand();
+            upsert.Transaction = transaction;
+            upsert.CommandText = "INSERT INTO crew_members (player_id, crew_id) VALUES ($player, $crew) ON CONFLICT (player_id) DO UPDATE SET crew_id = excluded.crew_id";
+            SqliteParameter player = upsert.Parameters.Add("$player", SqliteType.Integer);
+            SqliteParameter crew = upsert.Parameters.Add("$crew", SqliteType.Integer);
+            using SqliteCommand delete = _writer.CreateCommand();
+            delete.Transaction = transaction;
+            delete.CommandText = "DELETE FROM crew_members WHERE player_id = $player";
+            SqliteParameter gone = delete.Parameters.Add("$player", SqliteType.Integer);
+            foreach (StoredCrewMembership membership in batch.CrewMembers.Values)
+            {
+                if (membership.GuildId.IsValid)
+                {
+                    player.Value = unchecked((long)membership.PlayerId.Raw);
+                    crew.Value = unchecked((long)membership.GuildId.Raw);
+                    upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    gone.Value = unchecked((long)membership.PlayerId.Raw);
+                    delete.ExecuteNonQuery();
+                }
+            }
+        }
+        if (batch.CrewInvites.Count > 0)
+        {
+            using SqliteCommand command = _writer.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = "INSERT INTO crew_invites (code, crew_id, player_id, invite_id, created_at, expires_at, max_uses, used) "
+                + "VALUES ($code, $crew, $player, $invite, $created, $expires, $max, $used) ON CONFLICT (code) DO UPDATE SET used = excluded.used";
+            SqliteParameter code = command.Parameters.Add("$code", SqliteType.Text);
+            SqliteParameter crew = command.Parameters.Add("$crew", SqliteType.Integer);
+            SqliteParameter player = command.Parameters.Add("$player", SqliteType.Integer);
+            SqliteParameter invite = command.Parameters.Add("$invite", SqliteType.Integer);
+            SqliteParameter created = command.Parameters.Add("$created", SqliteType.Integer);
+            SqliteParameter expires = command.Parameters.Add("$expires", SqliteType.Integer);
+            SqliteParameter max = command.Parameters.Add("$max", SqliteType.Integer);
+            SqliteParameter used = command.Parameters.Add("$used", SqliteType.Integer);
+            foreach (StoredCrewInvite value in batch.CrewInvites.Values)
+            {
+                code.Value = value.Code;
+                crew.Value = unchecked((long)value.GuildId.Raw);
+                player.Value = unchecked((long)value.PlayerId.Raw);
+                invite.Value = value.InviteId;
+                created.Value = value.CreatedAtMs;
+                expires.Value = value.ExpiresAtMs;
+                max.Value = value.MaxUses;
+                used.Value = value.Used;
+                command.ExecuteNonQuery();
+            }
         }
     }
 
@@ -846,6 +1036,13 @@ public sealed class SqliteServerStore : IServerStore
 
         public Dictionary<ulong, StoredLeaderboardRow> Leaderboard { get; } = new();
 
-        public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0 && Orders.Count == 0 && Decks.Count == 0 && Leaderboard.Count == 0;
+        public Dictionary<ulong, StoredCrew> Crews { get; } = new();
+
+        public Dictionary<ulong, StoredCrewMembership> CrewMembers { get; } = new();
+
+        public Dictionary<string, StoredCrewInvite> CrewInvites { get; } = new(StringComparer.Ordinal);
+
+        public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0 && Orders.Count == 0 && Decks.Count == 0 && Leaderboard.Count == 0
+            && Crews.Count == 0 && CrewMembers.Count == 0 && CrewInvites.Count == 0;
     }
 }

@@ -74,11 +74,16 @@ public sealed class TcpServerHost : IAsyncDisposable
         _listener.Start();
         MaxConnections = FitToDescriptorLimit(_limits.MaxConnections);
         _acceptLoop = Task.Run(AcceptAsync);
+        _server.Crews.StartClock(CrewClockPeriod);
         _server.Options.Log($"#TcpServerHost - Listening on {_listener.LocalEndpoint}, at most {MaxConnections} connections");
     }
 
+    /// <summary>How often the crews of members in session advance and send their ticks.</summary>
+    public static readonly TimeSpan CrewClockPeriod = TimeSpan.FromMilliseconds(200);
+
     public async ValueTask DisposeAsync()
     {
+        _server.Crews.StopClock();
         _stop.Cancel();
         _listener.Stop();
         if (_acceptLoop != null)

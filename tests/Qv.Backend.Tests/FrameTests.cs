@@ -15,7 +15,7 @@ public sealed class FrameTests
         { "empty", [] },
         { "garbage", [0xFF, 0xFE, 0xFD, 0xFC, 0x00, 0x13] },
         { "a bare number instead of a message", [(byte)Shared.Serialization.WireDataType.VarInt, 4] },
-        { "an unknown message type", [(byte)Shared.Serialization.WireDataType.AbstractStruct, 0xE8, 0x07, (byte)Shared.Serialization.WireDataType.EndStruct] },
+        { "an unknown message type", [(byte)Shared.Serialization.WireDataType.AbstractStruct, 0xE6, 0x07, (byte)Shared.Serialization.WireDataType.EndStruct] },
         { "nesting deeper than allowed", Nested(WireProtocol.MaxNesting + 8) },
         { "a collection announcing more entries than bytes", [(byte)Shared.Serialization.WireDataType.AbstractStruct, 20, (byte)Shared.Serialization.WireDataType.ValueCollection, 2, 0xFE, 0xFF, 0xFF, 0xFF, 0x0F, (byte)Shared.Serialization.WireDataType.Null] },
         { "a message cut short", FrameCodec.Encode(new ClientHello { GameMagic = "KXQ!", CommitId = "abc" })[..^3] },

@@ -53,6 +53,10 @@ public sealed class PlayerIsolationTests
 
         public IReadOnlyList<StoredDeck> LoadDecks() => inner.LoadDecks();
 
+        public Task SaveCrew(Qv.Server.Crews.CrewCommit commit) => inner.SaveCrew(commit);
+        public IReadOnlyList<Qv.Server.Crews.StoredCrew> LoadCrews() => inner.LoadCrews();
+        public IReadOnlyList<Qv.Server.Crews.StoredCrewMembership> LoadCrewMemberships() => inner.LoadCrewMemberships();
+        public IReadOnlyList<Qv.Server.Crews.StoredCrewInvite> LoadCrewInvites() => inner.LoadCrewInvites();
         public StoredAccount? LoadAccount(string deviceId) => inner.LoadAccount(deviceId);
         public void SavePromoCode(StoredPromoCode code) => inner.SavePromoCode(code);
         public void SaveAchievementPercent(EntityId playerId, string key, double percent) => inner.SaveAchievementPercent(playerId, key, percent);

@@ -82,6 +82,17 @@ public sealed class PlayerClientContext
         Flush();
     }
 
+    /// <summary>Applies the player side of a crew transaction the server decided, and reports it back under its id.</summary>
+    public void ExecuteServerAction(int serverActionId, PlayerActionBase action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        MetaActionResult result = action.Execute(Model, commit: true);
+        if (!result.IsSuccess)
+            _log.Warning($"Server action {action.GetType().Name} failed: {result}");
+        Record(new PlayerOperation { Kind = PlayerOperationKind.ServerAction, Tick = Model.CurrentTick, ServerActionId = serverActionId });
+        Flush();
+    }
+
     /// <summary>Advances the model to <paramref name="now"/>, reporting the position about once a second.</summary>
     public void Update(MetaTime now)
     {

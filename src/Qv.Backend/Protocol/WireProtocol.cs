@@ -1,4 +1,5 @@
 using Qv.Shared.Actions;
+using Qv.Shared.Crew;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
@@ -49,6 +50,26 @@ namespace Qv.Backend.Protocol;
 /// each session start until the client reports it applied, which delivers the order.
 /// 7003 PlayerValidateInAppPurchase: a paid, undelivered order validated as a pending purchase (or
 /// failed); sent at each session start until the client's claim (or a duplicate's clearing) delivers it.
+///
+/// Crews. Crew messages take the codes 2300 to 2322 (500 and 501 are the crew boards). Right after
+/// the session start the server sends <see cref="GuildInitialState"/>: the player's crew model (a
+/// top-level value of the crew-model root, code 2) or none. The client follows its crew through a
+/// channel: it queues crew client actions and sends them in <see cref="GuildEnqueueActions"/> (one
+/// encoded list under the crew-action root); the server dry-runs each on its own crew (a refusal
+/// is logged, the session kept), advances the crew's clock and sends every member in session a
+/// <see cref="GuildTimelineUpdate"/>: the operations from a position on (a tick, or an action with
+/// its invoking player, which the server always sets itself) and the checksum after the last.
+/// An update goes out only once the crew it leaves is durable. A crew transaction is asked for
+/// with <see cref="GuildTransactionRequest"/>; the server plans it on its copy of the player and on
+/// the crew, commits the crew side (and stores the player's side in the same commit) and answers
+/// <see cref="GuildTransactionResponse"/> with the player actions the client applies and reports
+/// back under their server-action ids, as it does for <see cref="PlayerServerAction"/>. Create,
+/// join (open, or with an invite), leave, search, discover, view and end a view, create and inspect
+/// an invite: each request carries a request id that its answer repeats.
+/// The backend's own crew actions take codes from 9000 under the crew-action root: 9000 member
+/// added, 9001 member left, 9002 member kicked by the operator, 9003 member's public data changed,
+/// 9004 member online or offline (server-issued); 9100 a member changes a role, 9101 a member
+/// kicks a member (queued by members' clients).
 /// </summary>
 public static class WireProtocol
 {
@@ -672,4 +693,313 @@ public sealed partial class PlayerScheduleDeletionResponse : MetaMessage
 {
     [MetaMember(1)] public bool Accepted;
     [MetaMember(2)] public MetaTime ScheduledAt;
+}
+
+/// <summary>Client to server: one page of a crew board (12 crew trophies, 13 crew pass levels).</summary>
+[MetaSerializable]
+[MetaSerializableDerived(500)]
+public sealed partial class GuildLeaderboardsRequest : MetaMessage
+{
+    [MetaMember(1)] public LogicLeaderboardType Type;
+}
+
+/// <summary>Server to client: the asking player's own crew's row and the board's rows, in rank order.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(501)]
+public sealed partial class GuildLeaderboardsResponse : MetaMessage
+{
+    public static readonly GuildLeaderboardsResponse Empty = new() { CurrentCrewScore = new GuildScore(), Scores = [] };
+
+    [MetaMember(1)] public GuildScore? CurrentCrewScore;
+    [MetaMember(2)] public List<GuildScore>? Scores;
+}
+
+/// <summary>One step of a crew's timeline: a tick when <see cref="Action"/> is null, else the action and who invoked it.</summary>
+[MetaSerializable]
+public sealed partial class GuildTimelineOperation
+{
+    [MetaMember(1)] public GuildActionBase? Action;
+    [MetaMember(2)] public EntityId InvokingPlayerId;
+
+    public bool IsTick => Action == null;
+}
+
+/// <summary>The encoded body of <see cref="GuildEnqueueActions"/>.</summary>
+[MetaSerializable]
+public sealed partial class GuildActionList
+{
+    [MetaMember(1)] public List<GuildActionBase>? Actions;
+}
+
+/// <summary>The encoded body of <see cref="GuildTimelineUpdate"/>.</summary>
+[MetaSerializable]
+public sealed partial class GuildTimelineOperationList
+{
+    [MetaMember(1)] public List<GuildTimelineOperation>? Operations;
+}
+
+/// <summary>Server to client: the player's crew as the server holds it (or none), on a channel the client then follows.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2300)]
+public sealed partial class GuildInitialState : MetaMessage
+{
+    [MetaMember(1)] public int ChannelId;
+    /// <summary>The crew encoded for the network under the crew-model root; null when the player has no crew.</summary>
+    [MetaMember(2)] public byte[]? Model;
+    /// <summary>Actions applied since the crew's last tick: with the model's tick, the position the next update starts at.</summary>
+    [MetaMember(3)] public int CurrentOperation;
+    [MetaMember(4)] public int LogicVersion;
+}
+
+/// <summary>Client to server: the crew client actions the member queued, one encoded list under the crew-action root.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2301)]
+public sealed partial class GuildEnqueueActions : MetaMessage
+{
+    [MetaMember(1)] public int ChannelId;
+    [MetaMember(2)] public byte[]? Actions;
+}
+
+/// <summary>Server to client: the crew's operations from (<see cref="StartTick"/>, <see cref="StartOperation"/>) on, and the checksum after the last.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2302)]
+public sealed partial class GuildTimelineUpdate : MetaMessage
+{
+    [MetaMember(1)] public int ChannelId;
+    /// <summary>An encoded list of <see cref="GuildTimelineOperation"/>.</summary>
+    [MetaMember(2)] public byte[]? Operations;
+    [MetaMember(3)] public uint FinalChecksum;
+    [MetaMember(4)] public int StartTick;
+    [MetaMember(5)] public int StartOperation;
+}
+
+/// <summary>Client to server: run a crew transaction for the player and the player's crew.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2303)]
+public sealed partial class GuildTransactionRequest : MetaMessage
+{
+    [MetaMember(1)] public int ChannelId;
+    [MetaMember(2)] public int RequestId;
+    [MetaMember(3)] public IGuildTransaction? Transaction;
+}
+
+/// <summary>
+/// Server to client: how the transaction ended. The player actions (initiating, then finalizing or
+/// canceling) are applied in order and reported back under their ids; the crew
+/// side reaches the crew through its timeline.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(2304)]
+public sealed partial class GuildTransactionResponse : MetaMessage
+{
+    [MetaMember(1)] public int ChannelId;
+    [MetaMember(2)] public int RequestId;
+    [MetaMember(3)] public bool Committed;
+    [MetaMember(4)] public string? Refusal;
+    /// <summary>The price taken before the crew was asked; null when the transaction takes none.</summary>
+    [MetaMember(5)] public PlayerAction? InitiatingAction;
+    [MetaMember(6)] public int InitiatingActionId;
+    /// <summary>The reward (finalizing) or the refund (canceling); null when nothing is to be undone.</summary>
+    [MetaMember(7)] public PlayerTransactionFinalizingAction? FinalizingAction;
+    [MetaMember(8)] public int FinalizingActionId;
+}
+
+/// <summary>Client to server: create a crew with the player as its leader.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2305)]
+public sealed partial class GuildCreateRequest : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public IGuildCreationRequestParamsBase? Params;
+}
+
+/// <summary>Why a crew request was refused.</summary>
+public enum GuildRequestRefusal
+{
+    None = 0,
+    AlreadyInCrew = 1,
+    NoSuchCrew = 2,
+    CrewFull = 3,
+    InviteOnly = 4,
+    TooFewTrophies = 5,
+    InvalidParams = 6,
+    InvalidInvite = 7,
+    NotInCrew = 8,
+    StoreFailed = 9,
+    RecentlyKicked = 10,
+}
+
+/// <summary>Server to client: the answer to a create or join; on success the crew's initial state follows on its channel.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2306)]
+public sealed partial class GuildJoinResponse : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public bool Success;
+    [MetaMember(3)] public EntityId GuildId;
+    [MetaMember(4)] public GuildRequestRefusal Refusal;
+}
+
+/// <summary>Client to server: join an open crew.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2307)]
+public sealed partial class GuildJoinRequest : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public EntityId GuildId;
+}
+
+/// <summary>Client to server: join a crew with an invite code.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2308)]
+public sealed partial class GuildJoinWithInviteRequest : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public EntityId GuildId;
+    [MetaMember(3)] public int InviteId;
+    [MetaMember(4)] public string? InviteCode;
+}
+
+/// <summary>Client to server: leave the crew on the channel.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2309)]
+public sealed partial class GuildLeaveRequest : MetaMessage
+{
+    [MetaMember(1)] public int ChannelId;
+}
+
+/// <summary>Server to client: the player is no longer in the crew of the channel (left, or kicked).</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2310)]
+public sealed partial class GuildLeft : MetaMessage
+{
+    [MetaMember(1)] public int ChannelId;
+    [MetaMember(2)] public bool Kicked;
+}
+
+[MetaSerializable]
+[MetaSerializableDerived(2311)]
+public sealed partial class GuildSearchRequest : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public IGuildSearchParamsBase? Params;
+}
+
+/// <summary>Server to client: the crews found (or recommended), or an error for a search that was not valid.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2312)]
+public sealed partial class GuildSearchResponse : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public bool IsError;
+    [MetaMember(3)] public List<IGuildDiscoveryInfoBase>? Results;
+}
+
+/// <summary>Client to server: recommend crews the player may join; answered by <see cref="GuildSearchResponse"/>.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2313)]
+public sealed partial class GuildDiscoveryRequest : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+}
+
+/// <summary>Client to server: a read-only look at another crew.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2314)]
+public sealed partial class GuildViewRequest : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public EntityId GuildId;
+}
+
+[MetaSerializable]
+[MetaSerializableDerived(2315)]
+public sealed partial class GuildViewResponse : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public int ChannelId;
+    /// <summary>Null when there is no such crew.</summary>
+    [MetaMember(3)] public byte[]? Model;
+}
+
+/// <summary>Client to server: the view on the channel is no longer used.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2316)]
+public sealed partial class GuildEndView : MetaMessage
+{
+    [MetaMember(1)] public int ChannelId;
+}
+
+/// <summary>Server to client: the viewed crew is gone; the view closes.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2317)]
+public sealed partial class GuildViewEnded : MetaMessage
+{
+    [MetaMember(1)] public int ChannelId;
+}
+
+/// <summary>Client to server: make an invite code valid for a time and a number of uses.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2318)]
+public sealed partial class GuildCreateInviteRequest : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public int ValiditySeconds;
+    [MetaMember(3)] public int MaxUsages;
+}
+
+public enum GuildCreateInviteStatus
+{
+    Success = 0,
+    NotAMember = 1,
+    NotAllowed = 2,
+    TooManyInvites = 3,
+    RateLimited = 4,
+}
+
+[MetaSerializable]
+[MetaSerializableDerived(2319)]
+public sealed partial class GuildCreateInviteResponse : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public GuildCreateInviteStatus Status;
+    [MetaMember(3)] public GuildInviteState? Invite;
+    [MetaMember(4)] public int InviteId;
+}
+
+/// <summary>Client to server: what crew an invite code leads to.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2320)]
+public sealed partial class GuildInspectInviteRequest : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public string? InviteCode;
+}
+
+/// <summary>An invitation as the invited player sees it.</summary>
+[MetaSerializable]
+public sealed partial class GuildInviteInfo
+{
+    [MetaMember(1)] public EntityId GuildId;
+    [MetaMember(2)] public int InviteId;
+    [MetaMember(3)] public IGuildDiscoveryInfoBase? Guild;
+    [MetaMember(4)] public IGuildInviterAvatarBase? Inviter;
+    [MetaMember(5)] public string? InviteCode;
+}
+
+/// <summary>Server to client: the invite, or none for an unknown, lapsed or used-up code.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2321)]
+public sealed partial class GuildInspectInviteResponse : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public GuildInviteInfo? Invite;
+}
+
+/// <summary>Client to server: the member's copy of its crew no longer follows the server's; answered by a fresh <see cref="GuildInitialState"/>.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2322)]
+public sealed partial class GuildStateRequest : MetaMessage
+{
+    [MetaMember(1)] public int ChannelId;
 }

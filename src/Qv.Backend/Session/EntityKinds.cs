@@ -6,4 +6,5 @@ namespace Qv.Backend.Session;
 public static class EntityKinds
 {
     public static readonly EntityKind Player = new(1);
+    public static readonly EntityKind Guild = new(2);
 }

@@ -18,7 +18,7 @@ namespace Qv.Client.App;
 /// and actions are dropped. It is the model's client listener: notifications become events, and
 /// the few that must not run inside an action wait for the next frame.
 /// </summary>
-public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerModelClientListener, IPlayerModelCoreClientListener
+public sealed partial class UserStateManager : SingletonBase<UserStateManager>, IPlayerModelClientListener, IPlayerModelCoreClientListener
 {
     /// <summary>Work deferred from inside an action to the next frame, with the name of its origin for the log.</summary>
     public sealed record DebugTaggedFunc(string DebugTag, Action Func);
@@ -51,9 +51,6 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     /// </summary>
     public static PlayerModel RequirePlayer() => Require().PlayerModel ?? throw new InvalidOperationException(
         "#UserStateManager - No player model is loaded: the session starts before anything acts for the player");
-
-    /// <summary>The crew client: this build has no crews, so there is none.</summary>
-    public object? GuildClient => null;
 
     /// <summary>The server decided gacha results that wait to be claimed (raised on the frame after the decision).</summary>
     public event Action? GachaResultsReceived;
@@ -107,6 +104,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         dispatcher.AddHandler<SocialConflictResolveResult>(Services.SocialPlatformManager.OnSocialConflictResolveResult);
         dispatcher.AddHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         dispatcher.AddHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
+        AttachGuildClient(dispatcher);
     }
 
     /// <summary>
@@ -258,7 +256,10 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         if (PlayerContext == null || OnlineManager.Instance is not { } online)
             return;
         if (online.StateStatus is OnlineStatus.Online or OnlineStatus.ConnectionUnstable)
+        {
             PlayerContext.Update(online.Now());
+            UpdateGuildClient(online.Now());
+        }
     }
 
     /// <summary>Queues work to run at the session manager's next frame, never inside the action that asked for it.</summary>
@@ -327,6 +328,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         rewards?.ShowRewards(false);
         // The claim itself counts each box for the box quests, on both sides.
         ExecuteAction(new PlayerClaimGachaResult());
+        ReportBoxToGuild();
         Presenters.Tutorial?.OnGachaResultClaimed();
         GachaResultsReceived?.Invoke();
     }
@@ -457,6 +459,7 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
         _dispatcher.RemoveHandler<SocialConflictResolveResult>(Services.SocialPlatformManager.OnSocialConflictResolveResult);
         _dispatcher.RemoveHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         _dispatcher.RemoveHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
+        DetachGuildClient();
         _dispatcher = null;
     }
 
@@ -488,8 +491,11 @@ public sealed class UserStateManager : SingletonBase<UserStateManager>, IPlayerM
     {
     }
 
-    public void OnCarUpgraded(LogicCar car, IReadOnlyList<KeyValuePair<string, string>> analyticsPayload) =>
+    public void OnCarUpgraded(LogicCar car, IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
+    {
         Services.AnalyticsController.GenericAnalyticsEventV2(Services.AnalyticsController.EventIDV2EconomyCarUpgrade, analyticsPayload);
+        TellGuildOfMaxLevelCar(car);
+    }
 
     public void OnGachaResultReceived() => DelayPlayerListenerFunc(nameof(OnGachaResultReceived), ClaimPendingGachaResult);
 

@@ -58,6 +58,9 @@ public sealed class LeaderboardIndex
         _log = log;
     }
 
+    /// <summary>The crew badge of a player as it stands now, shown on every row; set by the server to its crews.</summary>
+    public Func<EntityId, LogicPlayerCrewData?>? CrewDataOf { get; set; }
+
     public int Count
     {
         get
@@ -121,9 +124,13 @@ public sealed class LeaderboardIndex
             }
             var best = new PlayerScore[_top.Count];
             for (int i = best.Length - 1; _top.TryDequeue(out Entry? entry, out Standing standing); i--)
+            {
                 best[i] = Row(entry.Shown, i + 1, standing.Score);
+                best[i].CrewData = CrewDataOf?.Invoke(entry.Row.PlayerId) ?? entry.Shown.CrewData;
+            }
             response.Scores.AddRange(best);
             response.CurrentPlayerScore = Row(self.Shown, selfIsMember ? ahead + 1 : 0, ownScore);
+            response.CurrentPlayerScore.CrewData = CrewDataOf?.Invoke(own.PlayerId) ?? self.Shown.CrewData;
         }
         return response;
     }

@@ -83,8 +83,8 @@ public sealed partial class PlayerPropertyIdIsInCrew
     public override Type PropertyType => typeof(bool);
     public override string DisplayName => "Is in crew";
 
-    /// <summary>The crew a player belongs to lives with the crew service; the player model keeps no crew state, so no player reads as a member.</summary>
-    public override object? GetValueForPlayer(PlayerModelBase player) => false;
+    /// <summary>The crew state the server keeps on the model, and the client's crew client sets on its copy.</summary>
+    public override object? GetValueForPlayer(PlayerModelBase player) => player.GuildState is { } state && state.GuildId.IsValid;
 }
 
 public sealed partial class PlayerPropertyIdCarUnlocked

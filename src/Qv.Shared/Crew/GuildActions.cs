@@ -33,4 +33,7 @@ public static class GuildActionResult
 {
     /// <summary>A crew's public data that breaks the bounds of a name, tags, join type or requirement.</summary>
     public static readonly MetaActionResult InvalidGuildData = new("InvalidGuildData");
+
+    /// <summary>A claim of more rewards at once than the rules ever grant.</summary>
+    public static readonly MetaActionResult TooManyRewards = new("TooManyRewards");
 }

@@ -143,6 +143,21 @@ public sealed class GuildTransactionTests
     }
 
     [Fact]
+    public void A_donater_claim_grants_at_most_its_bound_and_leaves_the_rest_for_the_next()
+    {
+        _guild.Quests!.TryGetMemberState(CrewFixture.Player(1))!.NumDonatedQuestsCompleted = CrewMemberQuestClaimDonaterReward.MaxRewardsPerClaim + 50;
+        int coins = _player.Inventory.NumCoins;
+
+        Assert.True(Run(new CrewMemberQuestClaimDonaterReward.Transaction()).Committed);
+        Assert.Equal(coins + 7 * CrewMemberQuestClaimDonaterReward.MaxRewardsPerClaim, _player.Inventory.NumCoins);
+        Assert.Equal(50, _guild.Quests.TryGetMemberState(CrewFixture.Player(1))!.NumDonatedQuestsCompleted);
+        // A count no claim can carry is refused at once, granting nothing.
+        var forged = new CrewMemberQuestClaimDonaterReward.FinalizingPlayerAction { NumDonatedQuestsCompleted = int.MaxValue };
+        Assert.Equal(GuildActionResult.TooManyRewards, forged.Execute(_player, commit: true));
+        Assert.Equal(coins + 7 * CrewMemberQuestClaimDonaterReward.MaxRewardsPerClaim, _player.Inventory.NumCoins);
+    }
+
+    [Fact]
     public void Tokens_become_pass_experience_only_while_a_season_runs()
     {
         _guild.Members![CrewFixture.Player(1)]!.TokensToClaim = 25;

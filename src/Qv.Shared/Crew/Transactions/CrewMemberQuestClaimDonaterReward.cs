@@ -8,6 +8,9 @@ namespace Qv.Shared.Crew;
 /// <summary>A member collects the donater reward once for every copy of its sent quests that others completed.</summary>
 public static partial class CrewMemberQuestClaimDonaterReward
 {
+    /// <summary>The most donater rewards one claim grants; completions beyond it stay for the next claim.</summary>
+    public const int MaxRewardsPerClaim = 100;
+
     [MetaSerializable]
     [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestClaimDonaterReward)]
     public sealed partial class Transaction : GuildTransaction<ITransactionPlan, GuildPlan, ITransactionPlan, FinalizingPlan>
@@ -21,7 +24,7 @@ public static partial class CrewMemberQuestClaimDonaterReward
             LogicGuildMemberQuestState? state = guild.Quests?.TryGetMemberState(member.PlayerId);
             if (state == null || state.NumDonatedQuestsCompleted <= 0)
                 throw Refuse($"member {member.PlayerId} has no completed sent quests");
-            return new GuildPlan { NumDonatedQuestsCompleted = state.NumDonatedQuestsCompleted };
+            return new GuildPlan { NumDonatedQuestsCompleted = Math.Min(state.NumDonatedQuestsCompleted, MaxRewardsPerClaim) };
         }
 
         public override FinalizingPlan PlanForFinalizing(ITransactionPlan? playerPlan, GuildPlan guildPlan, ITransactionPlan? serverPlan)
@@ -62,6 +65,9 @@ public static partial class CrewMemberQuestClaimDonaterReward
             ArgumentNullException.ThrowIfNull(player);
             if (!CrewRewardGrants.TryGetReward(player.GameConfig, CrewRewardGrants.MemberQuestDonaterReward, out RewardData? reward))
                 return ActionResult.QuestMemberQuestNoDonaterReward;
+            // Each reward is granted one by one: a count no claim can have would stall the model.
+            if (NumDonatedQuestsCompleted > MaxRewardsPerClaim)
+                return GuildActionResult.TooManyRewards;
             if (commit && NumDonatedQuestsCompleted > 0)
                 CrewRewardGrants.Grant(player, reward!, "CrewMemberQuestDonaterReward", NumDonatedQuestsCompleted);
             return MetaActionResult.Success;

@@ -1,0 +1,110 @@
+using BenchmarkDotNet.Attributes;
+using Qv.Backend.Crew;
+using Qv.Backend.Protocol;
+using Qv.Backend.Session;
+using Qv.Server;
+using Qv.Server.Crews;
+using Qv.Shared.Config;
+using Qv.Shared.Crew;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Bench.Crew;
+
+/// <summary>
+/// What the server does for one crew change on the shipped configuration: a tick and one member's
+/// shout applied to a 15-member crew with a full feed and its crew and member quests, then the
+/// checksum and the encoded update every member receives (aim: under 50 µs, allocations shown);
+/// and board 12 ranked over 10,000 stored crews.
+/// Run: dotnet run -c Release --project bench/Qv.Bench -- --filter '*CrewBenchmark*'
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class CrewBenchmark
+{
+    private const int StoredCrews = 10_000;
+    private static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
+
+    private GuildModel _guild = null!;
+    private EntityId _poster;
+    private readonly List<GuildTimelineOperation> _operations = new(2);
+    private string _folder = null!;
+    private GameServer _server = null!;
+    private EntityId _asking;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        SharedGameConfig config = ShippedBenchConfig.Load();
+        _guild = NewCrew(config, EntityId.Create(EntityKinds.Guild, 1), members: GuildModelConstants.MaxNumMembers);
+        _poster = _guild.Members!.Keys.First();
+        for (int i = 0; i < config.GuildFeedSettings.EffectiveMaxEntries; i++)
+            _guild.Feed!.CreateNewMessage(_guild, _poster, FeedMessageType.ShoutMessage, ["成员", "消息 " + i]);
+        int quests = (_guild.Quests!.GuildQuests?.Count ?? 0) + _guild.Quests.GuildMemberQuestStates!.Values.Sum(s => s!.MemberQuestOptions?.Count ?? 0);
+        if (quests < 6)
+            throw new InvalidOperationException($"the shipped configuration generated {quests} crew quests, not 6 or more");
+
+        _folder = Directory.CreateTempSubdirectory("qv-bench-crews-").FullName;
+        var store = SqliteServerStore.Open(_folder);
+        var tasks = new List<Task>();
+        for (int i = 0; i < StoredCrews; i++)
+        {
+            GuildModel crew = NewCrew(config, EntityId.Create(EntityKinds.Guild, (ulong)(i + 10)), members: 1 + i % GuildModelConstants.MaxNumMembers);
+            byte[] model = MetaSerialization.SerializeObject<IGuildModelBase>(crew, MetaSerializationFlags.Persisted, 1);
+            var memberships = crew.Members!.Keys.Select(p => new StoredCrewMembership(p, crew.GuildId)).ToList();
+            tasks.Add(store.SaveCrew(new CrewCommit(new StoredCrew(crew.GuildId, crew.DisplayName!, false, crew.MemberCount, crew.TotalTrophyAmount(), 0, model), memberships, [])));
+        }
+        Task.WaitAll([.. tasks]);
+        _asking = EntityId.Create(EntityKinds.Player, 10UL << 8);
+        _server = new GameServer(new ServerOptions { GameConfig = config, DataFolder = _folder, GameMagic = "bench", MaxLogicVersion = 1, Now = () => Start }, store);
+        if (_server.Crews.Count != StoredCrews)
+            throw new InvalidOperationException($"{_server.Crews.Count} crews loaded");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _server.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private static GuildModel NewCrew(SharedGameConfig config, EntityId id, int members)
+    {
+        var guild = new GuildModel
+        {
+            GuildId = id,
+            DisplayName = "车队 " + id.Value,
+            CreatedAt = Start,
+            TimeAtFirstTick = Start,
+            LifecyclePhase = GuildLifecyclePhase.Running,
+            GameConfig = config,
+        };
+        for (int i = 0; i < members; i++)
+        {
+            var player = EntityId.Create(EntityKinds.Player, (id.Value << 8) + (ulong)i);
+            guild.AddMember(player, i + 1, i == 0 ? GuildMemberRole.Leader : GuildMemberRole.LowTier,
+                new GuildMemberPlayerData { DisplayName = "成员 " + i, NumTrophies = 100 * i + (int)(id.Value % 97), CountryCode = "CN" });
+        }
+        guild.FastForwardTime(MetaDuration.FromMinutes(1));
+        return guild;
+    }
+
+    [Benchmark]
+    public uint TickAndShout()
+    {
+        _guild.Tick();
+        var shout = new CrewCreateFeedMessage(_poster, FeedMessageType.ShoutMessage, ["成员", "你好"]) { InvokingPlayerId = _poster };
+        if (!shout.Execute(_guild, commit: false).IsSuccess)
+            throw new InvalidOperationException("the shout was refused");
+        shout.Execute(_guild, commit: true);
+        _operations.Clear();
+        _operations.Add(new GuildTimelineOperation());
+        _operations.Add(new GuildTimelineOperation { Action = shout, InvokingPlayerId = _poster });
+        byte[] update = GuildWire.EncodeOperations(_operations, 1);
+        return GuildWire.Checksum(_guild, 1) ^ (uint)update.Length;
+    }
+
+    [Benchmark]
+    public int Board12() => _server.Crews.Board(_asking, LogicLeaderboardType.CrewTotalTrophies).Scores!.Count;
+}

@@ -1,0 +1,82 @@
+using Qv.Shared.Actions;
+using Qv.Shared.Crew;
+
+namespace Qv.Backend.Crew;
+
+/// <summary>Where a crew timeline stands: the crew's tick, and the actions run since that tick began.</summary>
+public readonly record struct GuildJournalPosition(int Tick, int Operation, int Step)
+{
+    public override string ToString() => $"({Tick}, {Operation}, {Step})";
+}
+
+/// <summary>
+/// The member's copy of its crew as the server confirmed it. Operations the server sends are
+/// staged, then committed in order; the checksum after the last is compared with the server's.
+/// </summary>
+public sealed class ClientGuildModelJournal
+{
+    private readonly List<(GuildTimelineStep Step, uint? ExpectedChecksum)> _staged = new();
+    private readonly int _logicVersion;
+
+    public ClientGuildModelJournal(GuildModel model, int currentOperation, int logicVersion)
+    {
+        CommittedModel = model ?? throw new ArgumentNullException(nameof(model));
+        _logicVersion = logicVersion;
+        CommittedPosition = new GuildJournalPosition(model.CurrentTick, currentOperation, 0);
+        StagedPosition = CommittedPosition;
+    }
+
+    public GuildModel CommittedModel { get; }
+
+    public GuildJournalPosition CommittedPosition { get; private set; }
+
+    public GuildJournalPosition StagedPosition { get; private set; }
+
+    /// <summary>Every failing action's warning goes here.</summary>
+    public Action<string>? Warn { get; set; }
+
+    public void StageTick(uint? expectedChecksum)
+    {
+        _staged.Add((new GuildTimelineStep(null), expectedChecksum));
+        StagedPosition = new GuildJournalPosition(StagedPosition.Tick + 1, 0, 0);
+    }
+
+    public void StageAction(GuildActionBase action, uint? expectedChecksum)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _staged.Add((new GuildTimelineStep(action), expectedChecksum));
+        StagedPosition = StagedPosition with { Operation = StagedPosition.Operation + 1 };
+    }
+
+    /// <summary>Runs the staged steps on the committed model; the checksum is taken once, after the last step that expects one.</summary>
+    public GuildCommitResult CommitUpTo(GuildJournalPosition position)
+    {
+        uint? expected = null;
+        foreach ((GuildTimelineStep step, uint? checksum) in _staged)
+        {
+            if (step.Action == null)
+            {
+                CommittedModel.Tick();
+            }
+            else
+            {
+                MetaActionResult result = step.Action.Execute(CommittedModel, commit: true);
+                if (!result.IsSuccess)
+                    Warn?.Invoke($"Crew action {step.Action.GetType().Name} failed: {result}");
+            }
+            if (checksum != null)
+                expected = checksum;
+        }
+        _staged.Clear();
+        CommittedPosition = position;
+        StagedPosition = position;
+        if (expected == null)
+            return new GuildCommitResult(false, 0, 0);
+        uint actual = GuildWire.Checksum(CommittedModel, _logicVersion);
+        return new GuildCommitResult(actual != expected.Value, expected.Value, actual);
+    }
+
+    private readonly record struct GuildTimelineStep(GuildActionBase? Action);
+}
+
+public readonly record struct GuildCommitResult(bool HasChecksumMismatch, uint ExpectedChecksum, uint ActualChecksum);

@@ -1,0 +1,417 @@
+using Qv.Backend.Player;
+using Qv.Backend.Protocol;
+using Qv.Backend.Session;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Crew;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Backend.Crew;
+
+/// <summary>Where the session's crew client stands.</summary>
+public enum GuildClientPhase
+{
+    NoSession = 0,
+    NoGuild = 1,
+    GuildActive = 2,
+    CreatingGuild = 3,
+    JoiningGuild = 4,
+}
+
+/// <summary>
+/// The session's crew client: follows the player's crew through its <see cref="GuildContext"/>,
+/// asks the server to create, join, leave, search, view and invite, and runs crew transactions.
+/// Handlers run from the connection's dispatcher, so every answer and completion arrives on the
+/// main thread.
+/// </summary>
+public sealed class GuildClient : IDisposable
+{
+    private readonly Func<MetaMessage, bool> _send;
+    private readonly MessageDispatcher _dispatcher;
+    private readonly Func<PlayerClientContext?> _player;
+    private readonly Func<SharedGameConfig> _config;
+    private readonly ModelLog _log;
+    private readonly Dictionary<int, TaskCompletionSource<bool>> _joins = new();
+    private readonly Dictionary<int, TaskCompletionSource<GuildSearchResponse>> _searches = new();
+    private readonly Dictionary<int, TaskCompletionSource<ForeignGuildContext?>> _views = new();
+    private readonly Dictionary<int, TaskCompletionSource<GuildCreateInviteResponse>> _inviteCreations = new();
+    private readonly Dictionary<int, TaskCompletionSource<GuildInviteInfo?>> _inspections = new();
+    private readonly Dictionary<int, TaskCompletionSource<GuildTransactionResponse>> _transactions = new();
+    private readonly Queue<TaskCompletionSource<GuildLeaderboardsResponse>> _boards = new();
+    private readonly Dictionary<int, ForeignGuildContext> _openViews = new();
+    private int _nextRequestId = 1;
+    private bool _resyncAsked;
+
+    public GuildClient(Func<MetaMessage, bool> send, MessageDispatcher dispatcher, Func<PlayerClientContext?> player, Func<SharedGameConfig> config, ModelLog log)
+    {
+        _send = send ?? throw new ArgumentNullException(nameof(send));
+        _dispatcher = dispatcher ?? throw new ArgumentNullException(nameof(dispatcher));
+        _player = player ?? throw new ArgumentNullException(nameof(player));
+        _config = config ?? throw new ArgumentNullException(nameof(config));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        dispatcher.AddHandler<GuildInitialState>(OnInitialState);
+        dispatcher.AddHandler<GuildTimelineUpdate>(OnTimelineUpdate);
+        dispatcher.AddHandler<GuildJoinResponse>(OnJoinResponse);
+        dispatcher.AddHandler<GuildLeft>(OnLeft);
+        dispatcher.AddHandler<GuildSearchResponse>(OnSearchResponse);
+        dispatcher.AddHandler<GuildViewResponse>(OnViewResponse);
+        dispatcher.AddHandler<GuildViewEnded>(OnViewEnded);
+        dispatcher.AddHandler<GuildCreateInviteResponse>(OnCreateInviteResponse);
+        dispatcher.AddHandler<GuildInspectInviteResponse>(OnInspectInviteResponse);
+        dispatcher.AddHandler<GuildTransactionResponse>(OnTransactionResponse);
+        dispatcher.AddHandler<GuildLeaderboardsResponse>(OnBoard);
+        dispatcher.AddHandler<DisconnectedFromServer>(OnDisconnected);
+    }
+
+    public GuildClientPhase Phase { get; private set; } = GuildClientPhase.NoSession;
+
+    /// <summary>The player's crew while the phase is <see cref="GuildClientPhase.GuildActive"/>.</summary>
+    public GuildClientContext? GuildContext { get; private set; }
+
+    /// <summary>The listener the crew model tells of quest and discovery changes; the client-state facade sets it.</summary>
+    public IGuildModelClientListener ClientListener { get; set; } = EmptyGuildModelClientListener.Instance;
+
+    public event Action<GuildClientPhase>? PhaseChanged;
+
+    /// <summary>The crew changed (a timeline update, a new crew state).</summary>
+    public event Action? GuildUpdated;
+
+    public bool IsInActiveGuild => Phase == GuildClientPhase.GuildActive && GuildContext != null;
+
+    public EntityId PlayerId => _player()?.PlayerId ?? EntityId.None;
+
+    /// <summary>Called every frame: sends the queued crew actions.</summary>
+    public void Update(MetaTime now) => GuildContext?.Update(now);
+
+    // Operations --------------------------------------------------------------------------------
+
+    public Task<bool> CreateGuild(GuildCreationRequestParams parameters)
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        return Join(GuildClientPhase.CreatingGuild, id => new GuildCreateRequest { RequestId = id, Params = parameters });
+    }
+
+    public Task<bool> JoinGuild(EntityId guildId) =>
+        Join(GuildClientPhase.JoiningGuild, id => new GuildJoinRequest { RequestId = id, GuildId = guildId });
+
+    public Task<bool> JoinGuildWithInviteCode(EntityId guildId, int inviteId, string inviteCode) =>
+        Join(GuildClientPhase.JoiningGuild, id => new GuildJoinWithInviteRequest { RequestId = id, GuildId = guildId, InviteId = inviteId, InviteCode = inviteCode });
+
+    /// <summary>Asks to leave the crew; true when the request went out. The phase becomes no-crew when the server confirms.</summary>
+    public bool LeaveGuild() => IsInActiveGuild && _send(new GuildLeaveRequest { ChannelId = GuildContext!.ChannelId });
+
+    public Task<GuildSearchResponse> SearchGuilds(GuildSearchParams parameters)
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        return Ask(_searches, id => new GuildSearchRequest { RequestId = id, Params = parameters }, new GuildSearchResponse { IsError = true, Results = [] });
+    }
+
+    public Task<GuildSearchResponse> DiscoverGuilds() =>
+        Ask(_searches, id => new GuildDiscoveryRequest { RequestId = id }, new GuildSearchResponse { IsError = true, Results = [] });
+
+    public Task<ForeignGuildContext?> ViewGuild(EntityId guildId) =>
+        Ask(_views, id => new GuildViewRequest { RequestId = id, GuildId = guildId }, null);
+
+    public Task<GuildCreateInviteResponse> CreateInviteCode(TimeSpan validity, int maxUsages) =>
+        Ask(_inviteCreations, id => new GuildCreateInviteRequest { RequestId = id, ValiditySeconds = (int)Math.Clamp(validity.TotalSeconds, 0, int.MaxValue), MaxUsages = maxUsages },
+            new GuildCreateInviteResponse { Status = GuildCreateInviteStatus.NotAMember });
+
+    /// <summary>The invite behind a typed code; none for a mistyped, unknown or used-up code (a mistyped one never leaves the client).</summary>
+    public Task<GuildInviteInfo?> InspectInviteCode(string typed)
+    {
+        string? code = GuildInviteCodes.Normalize(typed);
+        if (code == null)
+            return Task.FromResult<GuildInviteInfo?>(null);
+        return Ask(_inspections, id => new GuildInspectInviteRequest { RequestId = id, InviteCode = code }, null);
+    }
+
+    public Task<GuildLeaderboardsResponse> GetLeaderboard(LogicLeaderboardType type)
+    {
+        var answer = new TaskCompletionSource<GuildLeaderboardsResponse>();
+        if (!_send(new GuildLeaderboardsRequest { Type = type }))
+            return Task.FromResult(GuildLeaderboardsResponse.Empty);
+        _boards.Enqueue(answer);
+        return answer.Task;
+    }
+
+    /// <summary>
+    /// Runs a crew transaction: the player's plan is checked here first (a refusal never leaves the
+    /// client), then the server decides both sides; the player's side arrives with the answer.
+    /// </summary>
+    public Task<GuildTransactionResponse> ExecuteTransaction(IGuildTransaction transaction)
+    {
+        ArgumentNullException.ThrowIfNull(transaction);
+        var refused = new GuildTransactionResponse { Refusal = "not in a crew" };
+        if (!IsInActiveGuild || _player() is not { } player)
+            return Task.FromResult(refused);
+        transaction.InvokingPlayerId = player.PlayerId;
+        try
+        {
+            transaction.PlanForPlayerUntyped(player.Model);
+            if (GuildContext!.CommittedModel.TryGetMember(player.PlayerId, out GuildMember? member))
+                transaction.PlanForGuildUntyped(GuildContext.CommittedModel, member);
+        }
+        catch (TransactionPlanningFailure e)
+        {
+            _log.Warning($"Crew transaction {transaction.GetType().DeclaringType?.Name} refused here: {e.Message}");
+            return Task.FromResult(new GuildTransactionResponse { Refusal = e.Message });
+        }
+        return Ask(_transactions, id => new GuildTransactionRequest { ChannelId = GuildContext!.ChannelId, RequestId = id, Transaction = transaction }, refused);
+    }
+
+    /// <summary>Queues a role change after the crew's own rules allow it; false when they do not.</summary>
+    public bool ChangeRole(EntityId targetPlayerId, GuildMemberRole role)
+    {
+        if (!IsInActiveGuild)
+            return false;
+        GuildModel guild = GuildContext!.CommittedModel;
+        var action = new GuildMemberEditRole(targetPlayerId, role, guild.ComputeRoleChangesForRoleEvent(GuildMemberRoleEvent.MemberEdit, targetPlayerId, role));
+        return Enqueue(action);
+    }
+
+    /// <summary>
+    /// Queues a kick after the crew's own rules allow it. The feed's kick message goes first: once
+    /// the kick has run, the kicked player is no member the message could name.
+    /// </summary>
+    public bool KickMember(EntityId targetPlayerId, string? reason)
+    {
+        if (!IsInActiveGuild)
+            return false;
+        var kick = new GuildMemberKick(targetPlayerId, reason);
+        if (!GuildContext!.DryExecuteAction(kick, out MetaActionResult result))
+        {
+            _log.Warning($"Kick of {targetPlayerId} refused here: {result}");
+            return false;
+        }
+        GuildContext.CommittedModel.TryGetMember(targetPlayerId, out GuildMember? target);
+        var notice = new CrewCreateFeedMessage(targetPlayerId, FeedMessageType.KickedFromGuild, [target?.DisplayName ?? ""]);
+        if (GuildContext.DryExecuteAction(notice, out _))
+            GuildContext.EnqueueAction(notice);
+        GuildContext.EnqueueAction(kick);
+        return true;
+    }
+
+    /// <summary>Queues a crew client action after its dry run on the crew as confirmed; false (logged) when it would fail.</summary>
+    public bool Enqueue(GuildClientAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!IsInActiveGuild)
+            return false;
+        if (!GuildContext!.DryExecuteAction(action, out MetaActionResult result))
+        {
+            _log.Warning($"{action.GetType().Name} refused here: {result}");
+            return false;
+        }
+        GuildContext.EnqueueAction(action);
+        return true;
+    }
+
+    // Handlers ----------------------------------------------------------------------------------
+
+    private void OnInitialState(GuildInitialState state)
+    {
+        _resyncAsked = false;
+        if (state.Model == null)
+        {
+            GuildContext = null;
+            SetPhase(Phase is GuildClientPhase.CreatingGuild or GuildClientPhase.JoiningGuild ? Phase : GuildClientPhase.NoGuild);
+            GuildUpdated?.Invoke();
+            return;
+        }
+        PlayerClientContext? player = _player();
+        GuildModel guild = GuildWire.DecodeModel(state.Model, _config(), state.LogicVersion);
+        guild.ClientListener = ClientListener;
+        guild.Log.Sink = (level, channel, text) => _log.Information($"[{channel}] {level}: {text}");
+        GuildContext = new GuildClientContext(_log, player?.PlayerId ?? EntityId.None, guild, state.ChannelId, state.CurrentOperation, state.LogicVersion, _send);
+        SetPhase(GuildClientPhase.GuildActive);
+        GuildUpdated?.Invoke();
+    }
+
+    private void OnTimelineUpdate(GuildTimelineUpdate update)
+    {
+        if (GuildContext == null || update.ChannelId != GuildContext.ChannelId || _resyncAsked)
+            return;
+        if (GuildContext.HandleGuildTimelineUpdateMessage(update))
+        {
+            GuildUpdated?.Invoke();
+            return;
+        }
+        // The copy no longer follows the server's: a fresh state replaces it.
+        _resyncAsked = _send(new GuildStateRequest { ChannelId = GuildContext.ChannelId });
+    }
+
+    private void OnJoinResponse(GuildJoinResponse response)
+    {
+        if (!_joins.Remove(response.RequestId, out TaskCompletionSource<bool>? answer))
+            return;
+        if (!response.Success)
+        {
+            _log.Warning($"Joining crew {response.GuildId} refused: {response.Refusal}");
+            SetPhase(GuildContext != null ? GuildClientPhase.GuildActive : GuildClientPhase.NoGuild);
+        }
+        // On success the crew's state arrives next, and with it the active phase.
+        answer.TrySetResult(response.Success);
+    }
+
+    private void OnLeft(GuildLeft left)
+    {
+        if (GuildContext == null || left.ChannelId != GuildContext.ChannelId)
+            return;
+        _log.Information(left.Kicked ? "Kicked from the crew" : "Left the crew");
+        GuildContext = null;
+        SetPhase(GuildClientPhase.NoGuild);
+        GuildUpdated?.Invoke();
+    }
+
+    private void OnSearchResponse(GuildSearchResponse response)
+    {
+        if (_searches.Remove(response.RequestId, out TaskCompletionSource<GuildSearchResponse>? answer))
+            answer.TrySetResult(response);
+    }
+
+    private void OnViewResponse(GuildViewResponse response)
+    {
+        if (!_views.Remove(response.RequestId, out TaskCompletionSource<ForeignGuildContext?>? answer))
+            return;
+        if (response.Model == null)
+        {
+            answer.TrySetResult(null);
+            return;
+        }
+        var view = new ForeignGuildContext(GuildWire.DecodeModel(response.Model, _config(), _player()?.LogicVersion ?? 0), response.ChannelId);
+        view.SetAfterDisposeHook(closed =>
+        {
+            _openViews.Remove(closed.ChannelId);
+            _send(new GuildEndView { ChannelId = closed.ChannelId });
+        });
+        _openViews[response.ChannelId] = view;
+        answer.TrySetResult(view);
+    }
+
+    private void OnViewEnded(GuildViewEnded ended)
+    {
+        if (_openViews.Remove(ended.ChannelId, out ForeignGuildContext? view))
+        {
+            view.SetAfterDisposeHook(null);
+            view.OnViewClosedByServer();
+        }
+    }
+
+    private void OnCreateInviteResponse(GuildCreateInviteResponse response)
+    {
+        if (_inviteCreations.Remove(response.RequestId, out TaskCompletionSource<GuildCreateInviteResponse>? answer))
+            answer.TrySetResult(response);
+    }
+
+    private void OnInspectInviteResponse(GuildInspectInviteResponse response)
+    {
+        if (_inspections.Remove(response.RequestId, out TaskCompletionSource<GuildInviteInfo?>? answer))
+            answer.TrySetResult(response.Invite);
+    }
+
+    private void OnTransactionResponse(GuildTransactionResponse response)
+    {
+        // The player's side runs as the server decided it, reported back under the server's ids.
+        PlayerClientContext? player = _player();
+        if (player != null)
+        {
+            if (response.InitiatingAction != null)
+                player.ExecuteServerAction(response.InitiatingActionId, response.InitiatingAction);
+            if (response.FinalizingAction != null)
+                player.ExecuteServerAction(response.FinalizingActionId, response.FinalizingAction);
+        }
+        if (!response.Committed)
+            _log.Warning($"Crew transaction refused: {response.Refusal}");
+        if (_transactions.Remove(response.RequestId, out TaskCompletionSource<GuildTransactionResponse>? answer))
+            answer.TrySetResult(response);
+    }
+
+    private void OnBoard(GuildLeaderboardsResponse response)
+    {
+        if (_boards.TryDequeue(out TaskCompletionSource<GuildLeaderboardsResponse>? answer))
+            answer.TrySetResult(response);
+    }
+
+    private void OnDisconnected(DisconnectedFromServer _)
+    {
+        GuildContext = null;
+        _resyncAsked = false;
+        foreach (ForeignGuildContext view in _openViews.Values.ToList())
+        {
+            view.SetAfterDisposeHook(null);
+            view.OnViewClosedByServer();
+        }
+        _openViews.Clear();
+        foreach (TaskCompletionSource<bool> join in _joins.Values)
+            join.TrySetResult(false);
+        _joins.Clear();
+        foreach (TaskCompletionSource<GuildSearchResponse> search in _searches.Values)
+            search.TrySetResult(new GuildSearchResponse { IsError = true, Results = [] });
+        _searches.Clear();
+        foreach (TaskCompletionSource<ForeignGuildContext?> view in _views.Values)
+            view.TrySetResult(null);
+        _views.Clear();
+        foreach (TaskCompletionSource<GuildCreateInviteResponse> invite in _inviteCreations.Values)
+            invite.TrySetResult(new GuildCreateInviteResponse { Status = GuildCreateInviteStatus.NotAMember });
+        _inviteCreations.Clear();
+        foreach (TaskCompletionSource<GuildInviteInfo?> inspection in _inspections.Values)
+            inspection.TrySetResult(null);
+        _inspections.Clear();
+        foreach (TaskCompletionSource<GuildTransactionResponse> transaction in _transactions.Values)
+            transaction.TrySetResult(new GuildTransactionResponse { Refusal = "disconnected" });
+        _transactions.Clear();
+        while (_boards.TryDequeue(out TaskCompletionSource<GuildLeaderboardsResponse>? board))
+            board.TrySetResult(GuildLeaderboardsResponse.Empty);
+        SetPhase(GuildClientPhase.NoSession);
+    }
+
+    public void Dispose()
+    {
+        _dispatcher.RemoveHandler<GuildInitialState>(OnInitialState);
+        _dispatcher.RemoveHandler<GuildTimelineUpdate>(OnTimelineUpdate);
+        _dispatcher.RemoveHandler<GuildJoinResponse>(OnJoinResponse);
+        _dispatcher.RemoveHandler<GuildLeft>(OnLeft);
+        _dispatcher.RemoveHandler<GuildSearchResponse>(OnSearchResponse);
+        _dispatcher.RemoveHandler<GuildViewResponse>(OnViewResponse);
+        _dispatcher.RemoveHandler<GuildViewEnded>(OnViewEnded);
+        _dispatcher.RemoveHandler<GuildCreateInviteResponse>(OnCreateInviteResponse);
+        _dispatcher.RemoveHandler<GuildInspectInviteResponse>(OnInspectInviteResponse);
+        _dispatcher.RemoveHandler<GuildTransactionResponse>(OnTransactionResponse);
+        _dispatcher.RemoveHandler<GuildLeaderboardsResponse>(OnBoard);
+        _dispatcher.RemoveHandler<DisconnectedFromServer>(OnDisconnected);
+    }
+
+    // Helpers -----------------------------------------------------------------------------------
+
+    private Task<bool> Join(GuildClientPhase phase, Func<int, MetaMessage> request)
+    {
+        if (Phase != GuildClientPhase.NoGuild)
+            return Task.FromResult(false);
+        int id = _nextRequestId++;
+        if (!_send(request(id)))
+            return Task.FromResult(false);
+        var answer = new TaskCompletionSource<bool>();
+        _joins[id] = answer;
+        SetPhase(phase);
+        return answer.Task;
+    }
+
+    private Task<T> Ask<T>(Dictionary<int, TaskCompletionSource<T>> pending, Func<int, MetaMessage> request, T whenUnsent)
+    {
+        int id = _nextRequestId++;
+        if (!_send(request(id)))
+            return Task.FromResult(whenUnsent);
+        var answer = new TaskCompletionSource<T>();
+        pending[id] = answer;
+        return answer.Task;
+    }
+
+    private void SetPhase(GuildClientPhase phase)
+    {
+        if (Phase == phase)
+            return;
+        Phase = phase;
+        PhaseChanged?.Invoke(phase);
+    }
+}

@@ -1,0 +1,246 @@
+using Qv.Shared.Actions;
+using Qv.Shared.Crew;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Backend.Crew;
+
+using Qv.Shared.Collections;
+
+/// <summary>Type codes of the backend's own crew actions (members coming, going and changing), beside the game's crew actions.</summary>
+public static class GuildMemberActionCodes
+{
+    public const int MemberAdd = 9000;
+    public const int MemberRemove = 9001;
+    public const int MemberKicked = 9002;
+    public const int MemberPlayerDataUpdate = 9003;
+    public const int MemberIsOnlineUpdate = 9004;
+    public const int EditRole = 9100;
+    public const int Kick = 9101;
+}
+
+/// <summary>Role changes are applied alike by the server's flows and the members' own actions.</summary>
+internal static class GuildRoleChanges
+{
+    public static void Apply(GuildModel guild, OrderedDictionary<EntityId, GuildMemberRole> changes)
+    {
+        foreach (KeyValuePair<EntityId, GuildMemberRole> change in changes)
+        {
+            if (guild.TryGetMember(change.Key, out GuildMember? member))
+                member.Role = change.Value;
+        }
+    }
+
+    public static bool SameChanges(OrderedDictionary<EntityId, GuildMemberRole>? expected, OrderedDictionary<EntityId, GuildMemberRole> actual)
+    {
+        if ((expected?.Count ?? 0) != actual.Count)
+            return false;
+        foreach (KeyValuePair<EntityId, GuildMemberRole> change in actual)
+        {
+            if (!expected!.TryGetValue(change.Key, out GuildMemberRole role) || role != change.Value)
+                return false;
+        }
+        return true;
+    }
+
+    // The member leaves; a leader's place passes on to the best remaining member.
+    public static void RemoveWithSuccession(GuildModel guild, GuildMember member)
+    {
+        GuildMemberRole role = member.Role;
+        guild.RemoveMember(member.PlayerId);
+        Apply(guild, guild.ComputeRoleChangesForRoleEvent(GuildMemberRoleEvent.MemberRemove, member.PlayerId, role));
+    }
+}
+
+/// <summary>The server adds a member (a creator, a joiner); the first member leads.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(GuildMemberActionCodes.MemberAdd)]
+public sealed partial class GuildMemberAdd : GuildServerAction
+{
+    [MetaMember(1)] public EntityId PlayerId;
+    [MetaMember(2)] public int MemberInstanceId;
+    [MetaMember(3)] public IGuildMemberPlayerDataBase? PlayerData;
+    [MetaMember(4)] public bool IsOnline;
+    [MetaMember(5)] public MetaTime At;
+
+    public override MetaActionResult Execute(GuildModel guild, bool commit)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        if (PlayerData is not GuildMemberPlayerData data || guild.TryGetMember(PlayerId, out _) || guild.MemberCount >= guild.MaxNumMembers)
+            return MetaActionResult.GuildOperationNotPermitted;
+        if (commit)
+        {
+            GuildMemberRole role = guild.MemberCount == 0 ? GuildMemberRole.Leader : GuildMemberRole.LowTier;
+            guild.AddMember(PlayerId, MemberInstanceId, role, data);
+            guild.TryGetMember(PlayerId, out GuildMember? member);
+            member!.IsOnline = IsOnline;
+            member.LastOnlineAt = At;
+        }
+        return MetaActionResult.Success;
+    }
+}
+
+/// <summary>The server removes a member who left.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(GuildMemberActionCodes.MemberRemove)]
+public sealed partial class GuildMemberRemove : GuildServerAction
+{
+    [MetaMember(1)] public EntityId PlayerId;
+
+    public override MetaActionResult Execute(GuildModel guild, bool commit)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        if (!guild.TryGetMember(PlayerId, out GuildMember? member))
+            return MetaActionResult.NoSuchGuildMember;
+        if (commit)
+            GuildRoleChanges.RemoveWithSuccession(guild, member);
+        return MetaActionResult.Success;
+    }
+}
+
+/// <summary>The server removes a member on an operator's order; the kick is kept until the player's session hears of it.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(GuildMemberActionCodes.MemberKicked)]
+public sealed partial class GuildMemberKickedByServer : GuildServerAction
+{
+    [MetaMember(1)] public EntityId PlayerId;
+    [MetaMember(2)] public MetaTime At;
+
+    public override MetaActionResult Execute(GuildModel guild, bool commit)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        if (!guild.TryGetMember(PlayerId, out GuildMember? member))
+            return MetaActionResult.NoSuchGuildMember;
+        if (commit)
+        {
+            GuildRoleChanges.RemoveWithSuccession(guild, member);
+            (guild.PendingKicks ??= new()).AddOrReplace(PlayerId, new GuildPendingKick { KickerPlayerId = EntityId.None, KickedAt = At });
+        }
+        return MetaActionResult.Success;
+    }
+}
+
+/// <summary>The server copies a member's changed public data (name, trophies, pass level) onto the crew.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(GuildMemberActionCodes.MemberPlayerDataUpdate)]
+public sealed partial class GuildMemberPlayerDataUpdate : GuildServerAction
+{
+    [MetaMember(1)] public EntityId PlayerId;
+    [MetaMember(2)] public IGuildMemberPlayerDataBase? PlayerData;
+
+    public override MetaActionResult Execute(GuildModel guild, bool commit)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        if (PlayerData is not GuildMemberPlayerData data)
+            return MetaActionResult.GuildOperationNotPermitted;
+        if (!guild.TryGetMember(PlayerId, out GuildMember? member))
+            return MetaActionResult.NoSuchGuildMember;
+        if (commit)
+            data.ApplyOnMember(member, guild, GuildMemberPlayerDataUpdateKind.UpdateMember);
+        return MetaActionResult.Success;
+    }
+}
+
+/// <summary>The server marks a member online or offline as the member's sessions start and end.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(GuildMemberActionCodes.MemberIsOnlineUpdate)]
+public sealed partial class GuildMemberIsOnlineUpdate : GuildServerAction
+{
+    [MetaMember(1)] public EntityId PlayerId;
+    [MetaMember(2)] public bool IsOnline;
+    [MetaMember(3)] public MetaTime At;
+
+    public override MetaActionResult Execute(GuildModel guild, bool commit)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        if (!guild.TryGetMember(PlayerId, out GuildMember? member))
+            return MetaActionResult.NoSuchGuildMember;
+        if (commit)
+        {
+            member.IsOnline = IsOnline;
+            member.LastOnlineAt = At;
+        }
+        return MetaActionResult.Success;
+    }
+}
+
+/// <summary>
+/// A member changes another member's role. The member states the role changes it expects (a
+/// promotion to leader also demotes the leader); a crew that moved on since is left alone.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(GuildMemberActionCodes.EditRole)]
+public sealed partial class GuildMemberEditRole : GuildClientAction
+{
+    [MetaMember(1)] public EntityId TargetPlayerId;
+    [MetaMember(2)] public GuildMemberRole TargetNewRole;
+    [MetaMember(3)] public OrderedDictionary<EntityId, GuildMemberRole>? ExpectedChanges;
+
+    public GuildMemberEditRole()
+    {
+    }
+
+    public GuildMemberEditRole(EntityId targetPlayerId, GuildMemberRole targetNewRole, OrderedDictionary<EntityId, GuildMemberRole> expectedChanges)
+    {
+        TargetPlayerId = targetPlayerId;
+        TargetNewRole = targetNewRole;
+        ExpectedChanges = expectedChanges;
+    }
+
+    public override MetaActionResult Execute(GuildModel guild, bool commit)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        if (!Enum.IsDefined(TargetNewRole) || !guild.HasPermissionToChangeRoleTo(InvokingPlayerId, TargetPlayerId, TargetNewRole))
+            return MetaActionResult.GuildOperationNotPermitted;
+        OrderedDictionary<EntityId, GuildMemberRole> changes = guild.ComputeRoleChangesForRoleEvent(GuildMemberRoleEvent.MemberEdit, TargetPlayerId, TargetNewRole);
+        if (changes.Count == 0 || !GuildRoleChanges.SameChanges(ExpectedChanges, changes))
+            return MetaActionResult.GuildOperationNotPermitted;
+        if (commit)
+            GuildRoleChanges.Apply(guild, changes);
+        return MetaActionResult.Success;
+    }
+}
+
+/// <summary>A member kicks a member of lower rank; the kick waits in the crew until the kicked player's session hears of it.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(GuildMemberActionCodes.Kick)]
+public sealed partial class GuildMemberKick : GuildClientAction
+{
+    public const int MaxReasonLength = 120;
+
+    [MetaMember(1)] public EntityId TargetPlayerId;
+    [MetaMember(2)] public string? Reason;
+
+    public GuildMemberKick()
+    {
+    }
+
+    public GuildMemberKick(EntityId targetPlayerId, string? reason)
+    {
+        TargetPlayerId = targetPlayerId;
+        Reason = reason;
+    }
+
+    public override MetaActionResult Execute(GuildModel guild, bool commit)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        if ((Reason?.Length ?? 0) > MaxReasonLength || !guild.HasPermissionToKickMember(InvokingPlayerId, TargetPlayerId))
+            return MetaActionResult.GuildOperationNotPermitted;
+        if (commit)
+        {
+            guild.TryGetMember(TargetPlayerId, out GuildMember? kicked);
+            GuildRoleChanges.RemoveWithSuccession(guild, kicked!);
+            (guild.PendingKicks ??= new()).AddOrReplace(TargetPlayerId, new GuildPendingKick { KickerPlayerId = InvokingPlayerId, KickedAt = guild.CurrentTime });
+        }
+        return MetaActionResult.Success;
+    }
+}
+
+/// <summary>Which crew actions a member's client may queue: those its copy follows by running them itself.</summary>
+public static class GuildActionExecuteFlags
+{
+    public const int FollowerSynchronized = 4;
+
+    public static int Of(Type actionType) =>
+        typeof(GuildClientAction).IsAssignableFrom(actionType) ? FollowerSynchronized : 0;
+}

@@ -1,0 +1,66 @@
+using Qv.Backend.Protocol;
+using Qv.Shared.Config;
+using Qv.Shared.Crew;
+using Qv.Shared.Serialization;
+
+namespace Qv.Backend.Crew;
+
+/// <summary>How crews, crew actions and timelines are encoded for the wire and checksummed, alike on both sides.</summary>
+public static class GuildWire
+{
+    /// <summary>Most actions one enqueue request or timeline update may carry.</summary>
+    public const int MaxOperationsPerMessage = 1024;
+
+    public static uint Checksum(GuildModel guild, int logicVersion) =>
+        MetaSerialization.HashObject<IGuildModelBase>(guild, MetaSerializationFlags.ComputeChecksum, logicVersion);
+
+    public static byte[] EncodeModel(GuildModel guild, int logicVersion) =>
+        MetaSerialization.SerializeObject<IGuildModelBase>(guild, MetaSerializationFlags.SendOverNetwork, logicVersion);
+
+    /// <summary>A crew from the wire, with its configuration set; a value that is not a crew is a protocol error.</summary>
+    public static GuildModel DecodeModel(byte[] bytes, SharedGameConfig config, int logicVersion)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        IGuildModelBase? value = Decode<IGuildModelBase>(bytes, config, logicVersion, MetaSerializationFlags.SendOverNetwork);
+        if (value is not GuildModel guild)
+            throw new ProtocolException($"#GuildWire - The crew model is a {value?.GetType().Name ?? "null"}");
+        guild.GameConfig = config;
+        return guild;
+    }
+
+    public static byte[] EncodeActions(List<GuildActionBase> actions, int logicVersion) =>
+        MetaSerialization.SerializeObject(new GuildActionList { Actions = actions }, MetaSerializationFlags.SendOverNetwork, logicVersion);
+
+    public static List<GuildActionBase> DecodeActions(byte[]? bytes, SharedGameConfig config, int logicVersion)
+    {
+        List<GuildActionBase>? actions = bytes == null ? null : Decode<GuildActionList>(bytes, config, logicVersion, MetaSerializationFlags.SendOverNetwork)?.Actions;
+        if (actions == null || actions.Count > MaxOperationsPerMessage || actions.Contains(null!))
+            throw new ProtocolException($"#GuildWire - {actions?.Count.ToString() ?? "no"} crew actions in one request");
+        return actions;
+    }
+
+    public static byte[] EncodeOperations(List<GuildTimelineOperation> operations, int logicVersion) =>
+        MetaSerialization.SerializeObject(new GuildTimelineOperationList { Operations = operations }, MetaSerializationFlags.SendOverNetwork, logicVersion);
+
+    public static List<GuildTimelineOperation> DecodeOperations(byte[]? bytes, SharedGameConfig config, int logicVersion)
+    {
+        List<GuildTimelineOperation>? operations = bytes == null ? null : Decode<GuildTimelineOperationList>(bytes, config, logicVersion, MetaSerializationFlags.SendOverNetwork)?.Operations;
+        if (operations == null || operations.Contains(null!))
+            throw new ProtocolException("#GuildWire - A timeline update without its operations");
+        return operations;
+    }
+
+    // The encoded values sit inside a frame that was already walked with the skipper's bounds.
+    private static T? Decode<T>(byte[] bytes, SharedGameConfig config, int logicVersion, MetaSerializationFlags flags)
+    {
+        try
+        {
+            T value = MetaSerialization.DeserializeObject<T>(bytes, flags, config, logicVersion);
+            return value;
+        }
+        catch (Exception e) when (e is MetaSerializationException or IODecodingError or InvalidOperationException)
+        {
+            throw new ProtocolException($"#GuildWire - Unreadable {typeof(T).Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using Qv.Backend.Crew;
+using Qv.Backend.Session;
+using Qv.Engine;
+using Qv.Shared.Config;
+using Qv.Shared.Crew;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Client.App;
+
+/// <summary>The facade's crew side: the session's crew client, its events, and what the player's own actions tell the crew.</summary>
+public sealed partial class UserStateManager : IGuildModelClientListener
+{
+    /// <summary>The session's crew client; null until the facade is attached to a session.</summary>
+    public GuildClient? GuildClient { get; private set; }
+
+    /// <summary>The crew's public data, members or feed changed (main thread).</summary>
+    public event Action? OnGuildInfoUpdated;
+
+    /// <summary>The local player's member quests changed (main thread).</summary>
+    public event Action? OnGuildMemberQuestsUpdated;
+
+    /// <summary>A crew quest gained progress: the quest and the member whose report counted (main thread).</summary>
+    public event Action<LogicQuestId, EntityId>? GuildQuestUpdated;
+
+    /// <summary>The crew client's phase changed.</summary>
+    public event Action<GuildClientPhase>? GuildPhaseChanged;
+
+    /// <summary>The player is in an active crew: the client exists, its crew is active and it has a crew context.</summary>
+    public bool IsInActiveGuild => GuildClient?.IsInActiveGuild ?? false;
+
+    /// <summary>The crew id as players see it (ten base-59 digits); null outside a crew.</summary>
+    public string? GuildIdText => GuildClient?.GuildContext?.CommittedModel.GuildId is { IsValid: true } id ? Backend.Crew.GuildIdText.Of(id) : null;
+
+    void AttachGuildClient(MessageDispatcher dispatcher)
+    {
+        GuildClient?.Dispose();
+        GuildClient = new GuildClient(message => _send != null && _send(message), dispatcher, () => PlayerContext,
+            () => SharedGameConfig.Current ?? PlayerModel?.GameConfig ?? throw new InvalidOperationException("#UserStateManager - No configuration for the crew"),
+            new ModelLog("crew") { Sink = ForwardModelLog })
+        {
+            ClientListener = this,
+        };
+        GuildClient.PhaseChanged += OnGuildPhaseChanged;
+        GuildClient.GuildUpdated += OnGuildUpdated;
+    }
+
+    void DetachGuildClient()
+    {
+        if (GuildClient == null)
+            return;
+        GuildClient.PhaseChanged -= OnGuildPhaseChanged;
+        GuildClient.GuildUpdated -= OnGuildUpdated;
+        GuildClient.Dispose();
+        GuildClient = null;
+    }
+
+    void UpdateGuildClient(MetaTime now) => GuildClient?.Update(now);
+
+    void OnGuildPhaseChanged(GuildClientPhase phase)
+    {
+        // The model's crew state follows the crew client, so the player segments read it.
+        if (PlayerModel != null)
+        {
+            EntityId guildId = phase == GuildClientPhase.GuildActive ? GuildClient?.GuildContext?.CommittedModel.GuildId ?? EntityId.None : EntityId.None;
+            PlayerModel.GuildState = new PlayerGuildState { GuildId = guildId };
+        }
+        Log.Info($"#UserStateManager - Crew phase {phase}");
+        GuildPhaseChanged?.Invoke(phase);
+    }
+
+    void OnGuildUpdated()
+    {
+        if (GuildClient?.Phase == GuildClientPhase.GuildActive && PlayerModel != null && GuildClient.GuildContext != null)
+            PlayerModel.GuildState = new PlayerGuildState { GuildId = GuildClient.GuildContext.CommittedModel.GuildId };
+        OnGuildInfoUpdated?.Invoke();
+    }
+
+    /// <summary>Queues a crew action on the player's crew after its dry run; false outside a crew or when the crew's rules refuse it.</summary>
+    public bool EnqueueGuildAction(GuildClientAction action) => GuildClient?.Enqueue(action) ?? false;
+
+    // A claimed box counts for the crew's box quests.
+    void ReportBoxToGuild()
+    {
+        if (IsInActiveGuild)
+            GuildClient!.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.OpenBox, LogicGameMode.None, 1));
+    }
+
+    // A car at its top level is news for the crew's feed.
+    void TellGuildOfMaxLevelCar(LogicCar car)
+    {
+        if (!IsInActiveGuild || PlayerModel is not { } player || !car.IsMaxLevel(player.GameConfig))
+            return;
+        GuildClient!.Enqueue(new CrewCreateFeedMessage(player.PlayerId, FeedMessageType.ReachedMaxLevelCar, [player.PlayerName ?? "", car.CarInfo?.Name ?? ""]));
+    }
+
+    void IGuildModelClientListener.OnQuestUpdated(LogicQuestId questId, EntityId contributingPlayerId) => GuildQuestUpdated?.Invoke(questId, contributingPlayerId);
+
+    void IGuildModelClientListener.OnGuildMemberQuestsUpdated(EntityId memberPlayerId)
+    {
+        if (IsInActiveGuild && memberPlayerId == PlayerModel?.PlayerId)
+            OnGuildMemberQuestsUpdated?.Invoke();
+    }
+
+    void IGuildModelClientListener.GuildDiscoveryInfoUpdated() => OnGuildInfoUpdated?.Invoke();
+}

@@ -1,0 +1,986 @@
+using System.Security.Cryptography;
+using Qv.Backend.Crew;
+using Qv.Backend.Protocol;
+using Qv.Backend.Session;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Crew;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Crews;
+
+/// <summary>
+/// The server's crews: every open crew's model in memory, loaded from the store once; memberships
+/// and invite codes beside them. A crew changes only here, under one lock: its clock, the members'
+/// client actions after the server's own dry run, the member flows and the crew transactions. Each
+/// change goes out to the crew's members in session as a timeline update once the store has it.
+/// The TCP server's clock and the in-process server's pump advance the crews alike.
+/// </summary>
+public sealed class CrewService
+{
+    public const int OwnChannelId = 1;
+    public const int MaxOpenInvitesPerMember = 25;
+    public const int MaxResults = 20;
+    public const int MaxBoardRows = 100;
+    private const long MillisecondsPerTick = 1000 / GuildModel.TicksPerSecond;
+    // Most ticks one advance runs as single steps; a longer gap (a crew no one watched) is skipped over.
+    private const int MaxTicksPerAdvance = 10 * GuildModel.TicksPerSecond;
+
+    private readonly GameServer _server;
+    private readonly Lock _gate = new();
+    private readonly Lock _sendGate = new();
+    private readonly Dictionary<EntityId, LiveCrew> _crews = new();
+    private readonly Dictionary<EntityId, EntityId> _memberships = new();
+    private readonly Dictionary<string, StoredCrewInvite> _invites = new(StringComparer.Ordinal);
+    private readonly Dictionary<EntityId, ServerSession> _online = new();
+    private readonly Queue<Outgoing> _outbox = new();
+    private readonly Dictionary<(EntityId Player, int Channel), EntityId> _views = new();
+    private int _nextViewChannel = 100;
+    private bool _loaded;
+    private Timer? _clock;
+
+    internal CrewService(GameServer server)
+    {
+        _server = server;
+    }
+
+    private ServerOptions Options => _server.Options;
+
+    private SharedGameConfig Config => Options.GameConfig;
+
+    private int LogicVersion => Options.MaxLogicVersion;
+
+    public int Count
+    {
+        get
+        {
+            lock (_gate)
+            {
+                EnsureLoaded();
+                return _crews.Count;
+            }
+        }
+    }
+
+    /// <summary>Starts advancing the crews of members in session on the server's own clock.</summary>
+    public void StartClock(TimeSpan period)
+    {
+        lock (_gate)
+            _clock ??= new Timer(_ => Pump(), null, period, period);
+    }
+
+    public void StopClock()
+    {
+        Timer? clock;
+        lock (_gate)
+        {
+            clock = _clock;
+            _clock = null;
+        }
+        clock?.Dispose();
+    }
+
+    /// <summary>Advances every crew with a member in session to now and sends what changed.</summary>
+    public void Pump()
+    {
+        try
+        {
+            lock (_gate)
+            {
+                EnsureLoaded();
+                MetaTime now = Options.Now();
+                foreach (LiveCrew crew in _crews.Values)
+                {
+                    if (!crew.HasOnlineMember(_online))
+                        continue;
+                    Advance(crew, now);
+                    Flush(crew, save: false);
+                }
+            }
+            DrainSent();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Options.Log($"#CrewService - The crew clock failed: {e}");
+        }
+    }
+
+    // Sessions --------------------------------------------------------------------------------
+
+    /// <summary>A session started: the player's crew marks the member online, and the client gets its crew once <paramref name="startSent"/> completes.</summary>
+    internal void OnSessionStarted(ServerSession session, PlayerModel model, Task startSent)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            _online[session.PlayerId] = session;
+            LiveCrew? crew = CrewOf(session.PlayerId);
+            if (crew == null)
+            {
+                model.GuildState = new PlayerGuildState();
+                Enqueue(startSent, [session], new GuildInitialState { ChannelId = OwnChannelId, LogicVersion = LogicVersion });
+            }
+            else
+            {
+                Advance(crew, Options.Now());
+                GuildMemberPlayerData data = PlayerDataOf(model);
+                if (crew.Model.TryGetMember(session.PlayerId, out GuildMember? member) && !data.IsUpToDate(member))
+                    Apply(crew, new GuildMemberPlayerDataUpdate { PlayerId = session.PlayerId, PlayerData = data }, EntityId.None);
+                Apply(crew, new GuildMemberIsOnlineUpdate { PlayerId = session.PlayerId, IsOnline = true, At = Options.Now() }, EntityId.None);
+                // Members already in session hear of it first; the new one starts after.
+                Task saved = Flush(crew, save: true, exclude: session);
+                model.GuildState = new PlayerGuildState { GuildId = crew.Model.GuildId, MemberInstanceId = member?.MemberInstanceId ?? 0 };
+                Enqueue(Task.WhenAll(startSent, saved), [session], InitialStateOf(crew));
+            }
+        }
+        DrainSent();
+    }
+
+    internal void OnSessionEnded(ServerSession session)
+    {
+        lock (_gate)
+        {
+            if (!_online.TryGetValue(session.PlayerId, out ServerSession? current) || current != session)
+                return;
+            _online.Remove(session.PlayerId);
+            foreach ((EntityId Player, int Channel) view in _views.Keys.Where(v => v.Player == session.PlayerId).ToList())
+                _views.Remove(view);
+            if (CrewOf(session.PlayerId) is { } crew)
+            {
+                Advance(crew, Options.Now());
+                Apply(crew, new GuildMemberIsOnlineUpdate { PlayerId = session.PlayerId, IsOnline = false, At = Options.Now() }, EntityId.None);
+                Flush(crew, save: true);
+            }
+        }
+        DrainSent();
+    }
+
+    /// <summary>The player's public data changed (name, trophies, helmet): the crew shows it.</summary>
+    internal void OnPlayerDataChanged(ServerSession session, PlayerModel model) =>
+        WithOwnCrew(session.PlayerId, crew =>
+        {
+            GuildMemberPlayerData data = PlayerDataOf(model);
+            if (crew.Model.TryGetMember(session.PlayerId, out GuildMember? member) && !data.IsUpToDate(member))
+                Apply(crew, new GuildMemberPlayerDataUpdate { PlayerId = session.PlayerId, PlayerData = data }, EntityId.None);
+        });
+
+    /// <summary>Coins and gems a member spends count for the crew's spending quests.</summary>
+    internal void OnCurrencySpent(ServerSession session, InAppCurrencyType currency, int amount)
+    {
+        QuestCondition? condition = currency switch
+        {
+            InAppCurrencyType.Coins => QuestCondition.SpendGold,
+            InAppCurrencyType.Gems => QuestCondition.SpendGems,
+            _ => null,
+        };
+        if (condition == null || amount <= 0)
+            return;
+        WithOwnCrew(session.PlayerId, crew =>
+            Apply(crew, new GuildCheckAndIncrementQuestConditionsAction(condition.Value, LogicGameMode.None, amount), session.PlayerId, quiet: true));
+    }
+
+    /// <summary>Contribution tokens of the boxes a member opened go to the crew.</summary>
+    internal void OnContributionTokens(ServerSession session, int tokens)
+    {
+        if (tokens <= 0)
+            return;
+        WithOwnCrew(session.PlayerId, crew =>
+            Apply(crew, new CrewMemberContributeTokens(session.PlayerId, tokens), EntityId.None));
+    }
+
+    /// <summary>The crew badge shown beside the player on boards and to opponents; null outside a crew.</summary>
+    public LogicPlayerCrewData? CrewDataOf(EntityId playerId)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            return CrewOf(playerId) is { } crew ? new LogicPlayerCrewData { Name = crew.Model.DisplayName, EmblemData = crew.Model.Emblem } : null;
+        }
+    }
+
+    public EntityId GuildIdOf(EntityId playerId)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            return _memberships.GetValueOrDefault(playerId, EntityId.None);
+        }
+    }
+
+    private void WithOwnCrew(EntityId playerId, Action<LiveCrew> change)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (CrewOf(playerId) is not { } crew)
+                return;
+            Advance(crew, Options.Now());
+            change(crew);
+            Flush(crew, save: true);
+        }
+        DrainSent();
+    }
+
+    // Messages --------------------------------------------------------------------------------
+
+    /// <summary>A crew message of the session's client; false when the message is not a crew message.</summary>
+    internal bool Handle(ServerSession session, PlayerModel model, MetaMessage message)
+    {
+        switch (message)
+        {
+            case GuildEnqueueActions enqueue:
+                EnqueueActions(session, enqueue);
+                break;
+            case GuildTransactionRequest transaction:
+                RunTransaction(session, model, transaction);
+                break;
+            case GuildCreateRequest create:
+                Create(session, model, create);
+                break;
+            case GuildJoinRequest join:
+                Join(session, model, join.RequestId, join.GuildId, invite: null);
+                break;
+            case GuildJoinWithInviteRequest join:
+                Join(session, model, join.RequestId, join.GuildId, join);
+                break;
+            case GuildLeaveRequest:
+                Leave(session.PlayerId, kicked: false);
+                break;
+            case GuildSearchRequest search:
+                session.SendCrewMessage(Search(search));
+                break;
+            case GuildDiscoveryRequest discover:
+                session.SendCrewMessage(Discover(model, discover.RequestId));
+                break;
+            case GuildViewRequest view:
+                session.SendCrewMessage(View(session.PlayerId, view));
+                break;
+            case GuildEndView end:
+                lock (_gate)
+                    _views.Remove((session.PlayerId, end.ChannelId));
+                break;
+            case GuildCreateInviteRequest invite:
+                session.SendCrewMessage(CreateInvite(session.PlayerId, invite));
+                break;
+            case GuildInspectInviteRequest inspect:
+                session.SendCrewMessage(InspectInvite(inspect));
+                break;
+            case GuildStateRequest:
+                SendFreshState(session);
+                break;
+            case GuildLeaderboardsRequest board:
+                session.SendCrewMessage(Board(session.PlayerId, board.Type));
+                break;
+            default:
+                return false;
+        }
+        DrainSent();
+        return true;
+    }
+
+    // The member's copy went astray: it gets the crew as it stands, after what is still on its way.
+    private void SendFreshState(ServerSession session)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (CrewOf(session.PlayerId) is not { } crew)
+            {
+                Enqueue(Task.CompletedTask, [session], new GuildInitialState { ChannelId = OwnChannelId, LogicVersion = LogicVersion });
+                return;
+            }
+            Advance(crew, Options.Now());
+            Task saved = Flush(crew, save: true, exclude: session);
+            Enqueue(saved, [session], InitialStateOf(crew));
+        }
+    }
+
+    private void EnqueueActions(ServerSession session, GuildEnqueueActions message)
+    {
+        List<GuildActionBase> actions = GuildWire.DecodeActions(message.Actions, Config, LogicVersion);
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (message.ChannelId != OwnChannelId || CrewOf(session.PlayerId) is not { } crew)
+            {
+                Options.Log($"#CrewService - {actions.Count} crew actions of {session.PlayerId} on channel {message.ChannelId} dropped: no crew there");
+                return;
+            }
+            Advance(crew, Options.Now());
+            foreach (GuildActionBase action in actions)
+            {
+                if (action is not GuildClientAction clientAction)
+                {
+                    Options.Log($"#CrewService - {action.GetType().Name} from {session.PlayerId} refused: not a member's action");
+                    continue;
+                }
+                if (AdmitReport(clientAction, session.PlayerId))
+                    Apply(crew, clientAction, session.PlayerId);
+            }
+            Flush(crew, save: true);
+        }
+    }
+
+    /// <summary>The most progress one member's report may count, as a client's grants are bounded.</summary>
+    public const int MaxClientProgressPerReport = 100;
+
+    // A member's report counts at most as much as one play could; spending the server counts itself.
+    private bool AdmitReport(GuildClientAction action, EntityId playerId)
+    {
+        // A new name is held to the same word filter as a creation's.
+        if (action is GuildDataUpdate update && !CrewNameFilter.IsAllowed(update.DisplayName))
+        {
+            Options.Log($"#CrewService - Crew name change by {playerId} refused by the word filter");
+            return false;
+        }
+        if (action is not GuildCheckAndIncrementQuestConditionsAction report)
+            return true;
+        if (report.Condition is QuestCondition.SpendGold or QuestCondition.SpendGems)
+        {
+            Options.Log($"#CrewService - {report.Condition} reported by {playerId} refused: the server counts spending itself");
+            return false;
+        }
+        if (report.Progress > MaxClientProgressPerReport)
+        {
+            Options.Log($"#CrewService - Progress {report.Progress} reported by {playerId} capped at {MaxClientProgressPerReport}");
+            report.Progress = MaxClientProgressPerReport;
+        }
+        return true;
+    }
+
+    // Creation and membership -------------------------------------------------------------------
+
+    private void Create(ServerSession session, PlayerModel model, GuildCreateRequest request)
+    {
+        EntityId playerId = session.PlayerId;
+        lock (_gate)
+        {
+            EnsureLoaded();
+            GuildRequestRefusal refusal = GuildRequestRefusal.None;
+            if (_memberships.ContainsKey(playerId))
+                refusal = GuildRequestRefusal.AlreadyInCrew;
+            else if (request.Params is not GuildCreationRequestParams parameters || !parameters.IsValid()
+                || !CrewNameFilter.IsAllowed(parameters.DisplayName) || !CrewNameFilter.IsAllowed(parameters.Description))
+                refusal = GuildRequestRefusal.InvalidParams;
+            if (refusal != GuildRequestRefusal.None)
+            {
+                session.SendCrewMessage(new GuildJoinResponse { RequestId = request.RequestId, Refusal = refusal });
+                return;
+            }
+            var creation = new GuildCreationParams((GuildCreationRequestParams)request.Params!);
+            MetaTime now = Options.Now();
+            var guild = new GuildModel
+            {
+                GuildId = NewGuildId(),
+                LifecyclePhase = GuildLifecyclePhase.Running,
+                DisplayName = creation.DisplayName,
+                Description = creation.Description,
+                CreatedAt = now,
+                TimeAtFirstTick = now,
+                JoinType = creation.JoinType,
+                SearchTags = creation.SearchTags,
+                TrophyRequirement = creation.TrophyRequirement,
+                Emblem = creation.Emblem,
+                IsNameSearchValid = true,
+                GameConfig = Config,
+            };
+            var crew = new LiveCrew(guild);
+            Attach(crew);
+            _crews.Add(guild.GuildId, crew);
+            AddMember(crew, playerId, model, online: true);
+            Options.Log($"#CrewService - {playerId} created crew {guild.GuildId} \"{guild.DisplayName}\"");
+            Task saved = Flush(crew, save: true, exclude: session);
+            Enqueue(saved, [session], new GuildJoinResponse { RequestId = request.RequestId, Success = true, GuildId = guild.GuildId });
+            Enqueue(saved, [session], InitialStateOf(crew));
+        }
+    }
+
+    private void Join(ServerSession session, PlayerModel model, int requestId, EntityId guildId, GuildJoinWithInviteRequest? invite)
+    {
+        EntityId playerId = session.PlayerId;
+        lock (_gate)
+        {
+            EnsureLoaded();
+            _crews.TryGetValue(guildId, out LiveCrew? crew);
+            StoredCrewInvite? usedInvite = null;
+            GuildRequestRefusal refusal = GuildRequestRefusal.None;
+            if (_memberships.ContainsKey(playerId))
+                refusal = GuildRequestRefusal.AlreadyInCrew;
+            else if (crew == null)
+                refusal = GuildRequestRefusal.NoSuchCrew;
+            else if (crew.Model.MemberCount >= crew.Model.MaxNumMembers)
+                refusal = GuildRequestRefusal.CrewFull;
+            else if (invite != null)
+            {
+                usedInvite = ValidInvite(invite.InviteCode);
+                if (usedInvite == null || usedInvite.GuildId != guildId || usedInvite.InviteId != invite.InviteId)
+                    refusal = GuildRequestRefusal.InvalidInvite;
+            }
+            else if (crew.Model.JoinType != GuildJoinType.Open)
+                refusal = GuildRequestRefusal.InviteOnly;
+            else if (model.GetTotalTrophies() < crew.Model.TrophyRequirement)
+                refusal = GuildRequestRefusal.TooFewTrophies;
+            if (refusal != GuildRequestRefusal.None)
+            {
+                Options.Log($"#CrewService - {playerId} may not join crew {guildId}: {refusal}");
+                session.SendCrewMessage(new GuildJoinResponse { RequestId = requestId, GuildId = guildId, Refusal = refusal });
+                return;
+            }
+            Advance(crew!, Options.Now());
+            crew!.Model.PendingKicks?.Remove(playerId);
+            AddMember(crew, playerId, model, online: true);
+            if (usedInvite != null)
+            {
+                StoredCrewInvite used = usedInvite with { Used = usedInvite.Used + 1 };
+                _invites[used.Code] = used;
+                crew.ChangedInvites.Add(used);
+            }
+            Options.Log($"#CrewService - {playerId} joined crew {guildId}{(usedInvite != null ? " with an invite" : "")}");
+            Task saved = Flush(crew, save: true, exclude: session);
+            Enqueue(saved, [session], new GuildJoinResponse { RequestId = requestId, Success = true, GuildId = guildId });
+            Enqueue(saved, [session], InitialStateOf(crew));
+        }
+    }
+
+    private void AddMember(LiveCrew crew, EntityId playerId, PlayerModel model, bool online)
+    {
+        int instance = ++crew.Model.RunningMemberInstanceId;
+        Apply(crew, new GuildMemberAdd { PlayerId = playerId, MemberInstanceId = instance, PlayerData = PlayerDataOf(model), IsOnline = online, At = Options.Now() }, EntityId.None);
+        _memberships[playerId] = crew.Model.GuildId;
+        crew.ChangedMemberships.Add(new StoredCrewMembership(playerId, crew.Model.GuildId));
+        model.GuildState = new PlayerGuildState { GuildId = crew.Model.GuildId, MemberInstanceId = instance, JoinedAt = Options.Now() };
+    }
+
+    /// <summary>The player leaves (or is kicked from) the crew; a crew left empty is closed. False when the player is in none.</summary>
+    public bool Leave(EntityId playerId, bool kicked)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (CrewOf(playerId) is not { } crew)
+                return false;
+            Advance(crew, Options.Now());
+            if (crew.Model.TryGetMember(playerId, out _))
+            {
+                GuildActionBase removal = kicked
+                    ? new GuildMemberKickedByServer { PlayerId = playerId, At = Options.Now() }
+                    : new GuildMemberRemove { PlayerId = playerId };
+                Apply(crew, removal, EntityId.None);
+            }
+            FollowMembership(crew);
+        }
+        DrainSent();
+        return true;
+    }
+
+    // After any change: members the crew no longer holds (left, kicked) lose their membership and
+    // hear of it; a crew without members is closed.
+    private void FollowMembership(LiveCrew crew, ServerSession? exclude = null)
+    {
+        var gone = new List<EntityId>();
+        foreach ((EntityId player, EntityId guild) in _memberships)
+        {
+            if (guild == crew.Model.GuildId && !crew.Model.TryGetMember(player, out _))
+                gone.Add(player);
+        }
+        foreach (EntityId player in gone)
+        {
+            _memberships.Remove(player);
+            crew.ChangedMemberships.Add(new StoredCrewMembership(player, EntityId.None));
+            bool kicked = crew.Model.PendingKicks?.ContainsKey(player) ?? false;
+            if (_online.TryGetValue(player, out ServerSession? session))
+            {
+                crew.Departures.Add((session, new GuildLeft { ChannelId = OwnChannelId, Kicked = kicked }));
+                crew.Model.PendingKicks?.Remove(player);
+                if (session.Model != null)
+                    session.Model.GuildState = new PlayerGuildState();
+            }
+            crew.DropInvitesOf(player, _invites);
+            Options.Log($"#CrewService - {player} is no longer in crew {crew.Model.GuildId}{(kicked ? " (kicked)" : "")}");
+        }
+        if (crew.Model.MemberCount == 0 && crew.Model.LifecyclePhase != GuildLifecyclePhase.Closed)
+        {
+            crew.Model.LifecyclePhase = GuildLifecyclePhase.Closed;
+            crew.DropAllInvites(_invites);
+            // Those looking at the crew from outside see their view close.
+            foreach (((EntityId Player, int Channel) view, EntityId _) in _views.Where(v => v.Value == crew.Model.GuildId).ToList())
+            {
+                _views.Remove(view);
+                if (_online.TryGetValue(view.Player, out ServerSession? viewer))
+                    Enqueue(Task.CompletedTask, [viewer], new GuildViewEnded { ChannelId = view.Channel });
+            }
+            Options.Log($"#CrewService - Crew {crew.Model.GuildId} is empty and closed");
+        }
+        Flush(crew, save: true, exclude: exclude);
+        if (crew.Model.LifecyclePhase == GuildLifecyclePhase.Closed)
+            _crews.Remove(crew.Model.GuildId);
+    }
+
+    // Search, discovery, views ------------------------------------------------------------------
+
+    private GuildSearchResponse Search(GuildSearchRequest request)
+    {
+        if (request.Params is not GuildSearchParams parameters || !parameters.Validate() || parameters.SearchString!.Length > GuildModelConstants.MaxDisplayNameLength)
+            return new GuildSearchResponse { RequestId = request.RequestId, IsError = true, Results = [] };
+        string text = parameters.SearchString.Trim();
+        lock (_gate)
+        {
+            EnsureLoaded();
+            List<IGuildDiscoveryInfoBase> results = _crews.Values
+                .Where(c => c.Model.IsNameSearchValid && (c.Model.DisplayName ?? "").Contains(text, StringComparison.OrdinalIgnoreCase))
+                .OrderByDescending(c => string.Equals(c.Model.DisplayName, text, StringComparison.OrdinalIgnoreCase))
+                .ThenByDescending(c => c.Model.TotalTrophyAmount())
+                .Take(MaxResults)
+                .Select(c => (IGuildDiscoveryInfoBase)GuildDiscoveryInfo.Of(c.Model))
+                .ToList();
+            return new GuildSearchResponse { RequestId = request.RequestId, Results = results };
+        }
+    }
+
+    private GuildSearchResponse Discover(PlayerModel model, int requestId)
+    {
+        int trophies = model.GetTotalTrophies();
+        lock (_gate)
+        {
+            EnsureLoaded();
+            List<IGuildDiscoveryInfoBase> results = _crews.Values
+                .Where(c => c.Model.JoinType == GuildJoinType.Open && c.Model.MemberCount < c.Model.MaxNumMembers && c.Model.TrophyRequirement <= trophies)
+                .OrderByDescending(c => c.Model.TotalTrophyAmount())
+                .Take(MaxResults)
+                .Select(c => (IGuildDiscoveryInfoBase)GuildDiscoveryInfo.Of(c.Model))
+                .ToList();
+            return new GuildSearchResponse { RequestId = requestId, Results = results };
+        }
+    }
+
+    private GuildViewResponse View(EntityId playerId, GuildViewRequest request)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (!_crews.TryGetValue(request.GuildId, out LiveCrew? crew))
+                return new GuildViewResponse { RequestId = request.RequestId };
+            int channel = _nextViewChannel++;
+            _views[(playerId, channel)] = request.GuildId;
+            return new GuildViewResponse { RequestId = request.RequestId, ChannelId = channel, Model = GuildWire.EncodeModel(crew.Model, LogicVersion) };
+        }
+    }
+
+    // Invites ---------------------------------------------------------------------------------
+
+    private GuildCreateInviteResponse CreateInvite(EntityId playerId, GuildCreateInviteRequest request)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (CrewOf(playerId) is not { } crew)
+                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAMember };
+            if (request.ValiditySeconds <= 0 || request.MaxUsages <= 0 || !crew.Model.HasPermissionToInvite(playerId, GuildInviteType.InviteCode))
+                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAllowed };
+            long now = Options.Now().MillisecondsSinceEpoch;
+            int open = _invites.Values.Count(i => i.PlayerId == playerId && IsUsable(i, now));
+            if (open >= MaxOpenInvitesPerMember)
+                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.TooManyInvites };
+            string code;
+            do
+                code = GuildInviteCodes.Generate();
+            while (_invites.ContainsKey(code));
+            int inviteId = ++crew.Model.RunningInviteId;
+            long validity = Math.Min(request.ValiditySeconds, (long)TimeSpan.FromDays(30).TotalSeconds) * 1000;
+            var invite = new StoredCrewInvite(code, crew.Model.GuildId, playerId, inviteId, now, now + validity, request.MaxUsages, 0);
+            _invites[code] = invite;
+            crew.ChangedInvites.Add(invite);
+            Flush(crew, save: true);
+            return new GuildCreateInviteResponse
+            {
+                RequestId = request.RequestId,
+                Status = GuildCreateInviteStatus.Success,
+                InviteId = inviteId,
+                Invite = new GuildInviteState
+                {
+                    Type = GuildInviteType.InviteCode,
+                    InviteCode = code,
+                    CreatedAt = MetaTime.FromMillisecondsSinceEpoch(now),
+                    ExpiresAt = MetaTime.FromMillisecondsSinceEpoch(invite.ExpiresAtMs),
+                    NumMaxUsages = invite.MaxUses,
+                },
+            };
+        }
+    }
+
+    private GuildInspectInviteResponse InspectInvite(GuildInspectInviteRequest request)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            StoredCrewInvite? invite = ValidInvite(request.InviteCode);
+            if (invite == null || !_crews.TryGetValue(invite.GuildId, out LiveCrew? crew))
+                return new GuildInspectInviteResponse { RequestId = request.RequestId };
+            crew.Model.TryGetMember(invite.PlayerId, out GuildMember? inviter);
+            return new GuildInspectInviteResponse
+            {
+                RequestId = request.RequestId,
+                Invite = new GuildInviteInfo
+                {
+                    GuildId = invite.GuildId,
+                    InviteId = invite.InviteId,
+                    Guild = GuildDiscoveryInfo.Of(crew.Model),
+                    Inviter = new GuildInviterAvatar { PlayerId = invite.PlayerId, DisplayName = inviter?.DisplayName },
+                    InviteCode = invite.Code,
+                },
+            };
+        }
+    }
+
+    private StoredCrewInvite? ValidInvite(string? typed)
+    {
+        string? code = GuildInviteCodes.Normalize(typed);
+        if (code == null || !_invites.TryGetValue(code, out StoredCrewInvite? invite))
+            return null;
+        return IsUsable(invite, Options.Now().MillisecondsSinceEpoch) ? invite : null;
+    }
+
+    private static bool IsUsable(StoredCrewInvite invite, long nowMs) => invite.ExpiresAtMs > nowMs && invite.Used < invite.MaxUses;
+
+    // Transactions ----------------------------------------------------------------------------
+
+    private void RunTransaction(ServerSession session, PlayerModel model, GuildTransactionRequest request)
+    {
+        EntityId playerId = session.PlayerId;
+        IGuildTransaction? transaction = request.Transaction;
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (transaction == null || request.ChannelId != OwnChannelId || CrewOf(playerId) is not { } crew)
+            {
+                session.SendCrewMessage(new GuildTransactionResponse { ChannelId = request.ChannelId, RequestId = request.RequestId, Refusal = "no crew" });
+                return;
+            }
+            transaction.InvokingPlayerId = playerId;
+            Advance(crew, Options.Now());
+            // The player's side is decided on a copy as the client will hold it once it applied what
+            // the server sent before; the live model changes when the client reports the actions.
+            PlayerModel copy = session.CopyForTransaction();
+            CrewTransactionDecision decision = CrewTransactions.Decide(transaction, copy, crew.Model);
+            if (decision.GuildAction != null)
+                AppendApplied(crew, decision.GuildAction, playerId);
+            int initiatingId = decision.Initiating != null ? session.RegisterTransactionAction(decision.Initiating) : 0;
+            int finalizingId = decision.Finalizing != null ? session.RegisterTransactionAction(decision.Finalizing) : 0;
+            if (decision.Refusal != null)
+                Options.Log($"#CrewService - {transaction.GetType().DeclaringType?.Name ?? transaction.GetType().Name} of {playerId} refused: {decision.Refusal}");
+            var response = new GuildTransactionResponse
+            {
+                ChannelId = OwnChannelId,
+                RequestId = request.RequestId,
+                Committed = decision.Refusal == null,
+                Refusal = decision.Refusal,
+                InitiatingAction = decision.Initiating,
+                InitiatingActionId = initiatingId,
+                FinalizingAction = decision.Finalizing,
+                FinalizingActionId = finalizingId,
+            };
+            byte[]? player = decision.Initiating != null || decision.Finalizing != null ? PlayerStore.Encode(copy) : null;
+            Task saved = Flush(crew, save: true, playerId: playerId, playerModel: player);
+            Enqueue(saved, [session], response);
+        }
+    }
+
+    // Operators -------------------------------------------------------------------------------
+
+    /// <summary>The open crews, largest first: id, name, members.</summary>
+    public IReadOnlyList<(EntityId GuildId, string Name, int Members, int Trophies)> List()
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            return _crews.Values.OrderByDescending(c => c.Model.MemberCount).ThenBy(c => c.Model.GuildId.Raw)
+                .Select(c => (c.Model.GuildId, c.Model.DisplayName ?? "", c.Model.MemberCount, c.Model.TotalTrophyAmount())).ToList();
+        }
+    }
+
+    /// <summary>A copy of the crew's model for operators and tests; null when there is no open crew of that id.</summary>
+    public GuildModel? Snapshot(EntityId guildId)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (!_crews.TryGetValue(guildId, out LiveCrew? crew))
+                return null;
+            GuildModel copy = MetaSerialization.DeserializeObject<IGuildModelBase>(
+                MetaSerialization.SerializeObject<IGuildModelBase>(crew.Model, MetaSerializationFlags.IncludeAll, LogicVersion),
+                MetaSerializationFlags.IncludeAll, Config, LogicVersion) as GuildModel ?? throw new InvalidOperationException("crew copy");
+            copy.GameConfig = Config;
+            return copy;
+        }
+    }
+
+    /// <summary>An operator kicks a member; false when the player is not in that crew.</summary>
+    public bool Kick(EntityId guildId, EntityId playerId)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (_memberships.GetValueOrDefault(playerId, EntityId.None) != guildId)
+                return false;
+        }
+        return Leave(playerId, kicked: true);
+    }
+
+    // Boards ----------------------------------------------------------------------------------
+
+    /// <summary>Board 12 (members' trophies) or 13 (members' pass levels): the top crews and the asking player's own crew.</summary>
+    public GuildLeaderboardsResponse Board(EntityId playerId, LogicLeaderboardType type)
+    {
+        if (type is not (LogicLeaderboardType.CrewTotalTrophies or LogicLeaderboardType.CrewPassLevel))
+            return GuildLeaderboardsResponse.Empty;
+        lock (_gate)
+        {
+            EnsureLoaded();
+            var top = new PriorityQueue<LiveCrew, (int Score, ulong Id)>(MaxBoardRows + 1, BoardOrder);
+            EntityId own = _memberships.GetValueOrDefault(playerId, EntityId.None);
+            _crews.TryGetValue(own, out LiveCrew? mine);
+            int ownScore = mine?.BoardScore(type) ?? 0;
+            int ownRank = 1;
+            foreach (LiveCrew crew in _crews.Values)
+            {
+                int value = crew.BoardScore(type);
+                (int, ulong) key = (value, crew.Model.GuildId.Raw);
+                if (mine != null && crew != mine && BoardOrder.Compare(key, (ownScore, own.Raw)) > 0)
+                    ownRank++;
+                if (top.Count < MaxBoardRows)
+                    top.Enqueue(crew, key);
+                else if (top.TryPeek(out _, out (int Score, ulong Id) worst) && BoardOrder.Compare(key, worst) > 0)
+                    top.EnqueueDequeue(crew, key);
+            }
+            var rows = new GuildScore[top.Count];
+            for (int i = rows.Length - 1; top.TryDequeue(out LiveCrew? crew, out (int Score, ulong Id) key); i--)
+                rows[i] = new GuildScore(crew.Model.GuildId, i + 1, key.Score, crew.Model.DisplayName, crew.Model.Emblem, crew.Model.MemberCount);
+            GuildScore current = mine != null
+                ? new GuildScore(own, ownRank, ownScore, mine.Model.DisplayName, mine.Model.Emblem, mine.Model.MemberCount)
+                : new GuildScore();
+            return new GuildLeaderboardsResponse { CurrentCrewScore = current, Scores = [.. rows] };
+        }
+    }
+
+    // Higher scores rank first; among equal scores the lower id, so every rank is one crew's.
+    private static readonly Comparer<(int Score, ulong Id)> BoardOrder =
+        Comparer<(int Score, ulong Id)>.Create((a, b) => a.Score != b.Score ? a.Score.CompareTo(b.Score) : b.Id.CompareTo(a.Id));
+
+    // The crew's timeline ---------------------------------------------------------------------
+
+    private void Advance(LiveCrew crew, MetaTime now)
+    {
+        long target = (now - crew.Model.TimeAtFirstTick).Milliseconds / MillisecondsPerTick;
+        long behind = target - crew.Model.CurrentTick;
+        if (behind <= 0)
+            return;
+        if (behind > MaxTicksPerAdvance && !crew.HasOnlineMember(_online))
+        {
+            // No member follows the crew: the sleep is skipped in one step, which nobody replays.
+            crew.Model.FastForwardTime(MetaDuration.FromMilliseconds(behind * MillisecondsPerTick));
+            crew.ActionsSinceTick = 0;
+            crew.ResetBatch();
+            return;
+        }
+        for (long i = 0; i < behind; i++)
+        {
+            crew.BeginBatchIfNeeded();
+            crew.Model.Tick();
+            crew.ActionsSinceTick = 0;
+            crew.Batch.Add(new GuildTimelineOperation());
+        }
+    }
+
+    // Runs the action after the server's own dry run; a refusal is logged and leaves no trace.
+    private bool Apply(LiveCrew crew, GuildActionBase action, EntityId invokingPlayerId, bool quiet = false)
+    {
+        action.InvokingPlayerId = invokingPlayerId;
+        MetaActionResult check = action.Execute(crew.Model, commit: false);
+        if (!check.IsSuccess)
+        {
+            if (!quiet)
+                Options.Log($"#CrewService - {action.GetType().Name} of {invokingPlayerId} in crew {crew.Model.GuildId} refused: {check}");
+            return false;
+        }
+        action.Execute(crew.Model, commit: true);
+        AppendApplied(crew, action, invokingPlayerId);
+        crew.Dirty = true;
+        if (action is GuildClientAction)
+            FollowMembershipLater(crew);
+        return true;
+    }
+
+    private static void AppendApplied(LiveCrew crew, GuildActionBase action, EntityId invokingPlayerId)
+    {
+        crew.BeginBatchIfNeeded();
+        crew.Batch.Add(new GuildTimelineOperation { Action = action, InvokingPlayerId = invokingPlayerId });
+        crew.ActionsSinceTick++;
+        crew.Dirty = true;
+    }
+
+    private static void FollowMembershipLater(LiveCrew crew) => crew.MembershipMayHaveChanged = true;
+
+    // Sends the operations gathered since the last flush to every member in session; with
+    // save, once the crew (and what else changed with it) is durable.
+    private Task Flush(LiveCrew crew, bool save, ServerSession? exclude = null, EntityId playerId = default, byte[]? playerModel = null)
+    {
+        if (crew.MembershipMayHaveChanged)
+        {
+            crew.MembershipMayHaveChanged = false;
+            FollowMembership(crew, exclude);
+        }
+        Task stored = Task.CompletedTask;
+        if (save && (crew.Dirty || playerModel != null || crew.ChangedInvites.Count > 0 || crew.ChangedMemberships.Count > 0))
+        {
+            var commit = new CrewCommit(crew.ToStored(LogicVersion), crew.ChangedMemberships.ToList(), crew.ChangedInvites.ToList(), playerId, playerModel);
+            crew.ChangedMemberships.Clear();
+            crew.ChangedInvites.Clear();
+            crew.Dirty = false;
+            stored = _server.Store.SaveCrew(commit);
+            crew.LastSave = stored;
+        }
+        else if (!crew.LastSave.IsCompleted)
+        {
+            // Ticks wait behind the change before them.
+            stored = crew.LastSave;
+        }
+        if (crew.Batch.Count > 0)
+        {
+            var update = new GuildTimelineUpdate
+            {
+                ChannelId = OwnChannelId,
+                Operations = GuildWire.EncodeOperations(crew.Batch, LogicVersion),
+                FinalChecksum = GuildWire.Checksum(crew.Model, LogicVersion),
+                StartTick = crew.BatchStartTick,
+                StartOperation = crew.BatchStartOperation,
+            };
+            crew.ResetBatch();
+            List<ServerSession> recipients = crew.OnlineSessions(_online, exclude);
+            if (recipients.Count > 0)
+                Enqueue(stored, recipients, update);
+        }
+        foreach ((ServerSession session, GuildLeft left) in crew.Departures)
+            Enqueue(stored, [session], left);
+        crew.Departures.Clear();
+        return stored;
+    }
+
+    private GuildInitialState InitialStateOf(LiveCrew crew) => new()
+    {
+        ChannelId = OwnChannelId,
+        Model = GuildWire.EncodeModel(crew.Model, LogicVersion),
+        CurrentOperation = crew.ActionsSinceTick,
+        LogicVersion = LogicVersion,
+    };
+
+    private void Enqueue(Task stored, List<ServerSession> recipients, MetaMessage message)
+    {
+        lock (_sendGate)
+            _outbox.Enqueue(new Outgoing(stored, recipients, message));
+        if (!stored.IsCompleted)
+            stored.ContinueWith(_ => DrainSent(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Sends, in order, what waited for the store and is now durable. Takes no session's lock.</summary>
+    public void DrainSent()
+    {
+        lock (_sendGate)
+        {
+            while (_outbox.TryPeek(out Outgoing? next) && next.Stored.IsCompleted)
+            {
+                _outbox.Dequeue();
+                if (next.Stored.IsFaulted)
+                {
+                    Options.Log($"#CrewService - A crew change was not stored and is not announced: {next.Stored.Exception?.GetBaseException().Message}");
+                    foreach (ServerSession session in next.Recipients)
+                        Task.Run(() => session.Terminate(SessionTerminationReason.ServerError));
+                    continue;
+                }
+                foreach (ServerSession session in next.Recipients)
+                    session.SendCrewMessage(next.Message);
+            }
+        }
+    }
+
+    // Loading ---------------------------------------------------------------------------------
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+            return;
+        _loaded = true;
+        MetaTime now = Options.Now();
+        foreach (StoredCrew stored in _server.Store.LoadCrews())
+        {
+            if (stored.Closed)
+                continue;
+            GuildModel guild;
+            try
+            {
+                guild = MetaSerialization.DeserializeObject<IGuildModelBase>(stored.Model, MetaSerializationFlags.Persisted, Config, LogicVersion) as GuildModel
+                    ?? throw new MetaSerializationException("not a crew model");
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Options.Log($"#CrewService - Crew {stored.GuildId} cannot be read and stays out of play: {e.Message}");
+                continue;
+            }
+            guild.GameConfig = Config;
+            // The clock is not stored: a crew starts again at the server's now.
+            guild.TimeAtFirstTick = now;
+            guild.CurrentTick = 0;
+            foreach (GuildMember? member in guild.Members!.Values)
+                member!.IsOnline = false;
+            var crew = new LiveCrew(guild) { BoardTrophies = stored.TotalTrophies, BoardPassLevel = stored.TotalPassLevel };
+            Attach(crew);
+            _crews[guild.GuildId] = crew;
+        }
+        foreach (StoredCrewMembership membership in _server.Store.LoadCrewMemberships())
+        {
+            if (membership.GuildId.IsValid && _crews.TryGetValue(membership.GuildId, out LiveCrew? crew) && crew.Model.TryGetMember(membership.PlayerId, out _))
+                _memberships[membership.PlayerId] = membership.GuildId;
+        }
+        foreach (StoredCrewInvite invite in _server.Store.LoadCrewInvites())
+        {
+            if (_crews.ContainsKey(invite.GuildId))
+                _invites[invite.Code] = invite;
+        }
+        if (_crews.Count > 0)
+            Options.Log($"#CrewService - {_crews.Count} crews, {_memberships.Count} members, {_invites.Count} invites loaded");
+    }
+
+    private void Attach(LiveCrew crew)
+    {
+        EntityId id = crew.Model.GuildId;
+        crew.Model.Log.Sink = (level, channel, text) => Options.Log($"#GuildModel {id} [{channel}] {level}: {text}");
+    }
+
+    private LiveCrew? CrewOf(EntityId playerId) =>
+        _memberships.TryGetValue(playerId, out EntityId guildId) && _crews.TryGetValue(guildId, out LiveCrew? crew) ? crew : null;
+
+    private EntityId NewGuildId()
+    {
+        while (true)
+        {
+            ulong value = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) & EntityId.ValueMask;
+            EntityId id = EntityId.Create(EntityKinds.Guild, value);
+            if (value != 0 && !_crews.ContainsKey(id))
+                return id;
+        }
+    }
+
+    /// <summary>What the crew shows of a player, from the player's model.</summary>
+    public static GuildMemberPlayerData PlayerDataOf(PlayerModel model) => new()
+    {
+        DisplayName = model.PlayerName,
+        NumTrophies = model.GetTotalTrophies(),
+        CountryCode = model.Avatar.CountryCode,
+        EmblemData = model.Social.PlayerEmblem,
+        HelmetId = model.GameModes.SelectedHelmet,
+        GuildQuestsLastParticipationTime = model.Quests.GuildQuestsLastParticipationTime,
+    };
+
+    private sealed record Outgoing(Task Stored, List<ServerSession> Recipients, MetaMessage Message);
+}

@@ -1,0 +1,92 @@
+using Qv.Backend.Protocol;
+using Qv.Shared.Crew;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Crews;
+
+/// <summary>One open crew in the server's memory: its model, where its timeline stands and what waits to be stored and sent.</summary>
+internal sealed class LiveCrew(GuildModel model)
+{
+    public GuildModel Model { get; } = model;
+
+    /// <summary>Actions run since the crew's last tick.</summary>
+    public int ActionsSinceTick;
+
+    /// <summary>Operations since the last flush, and the position they start at.</summary>
+    public readonly List<GuildTimelineOperation> Batch = new();
+    public int BatchStartTick;
+    public int BatchStartOperation;
+
+    public bool Dirty;
+    public bool MembershipMayHaveChanged;
+    public Task LastSave = Task.CompletedTask;
+    public readonly List<StoredCrewMembership> ChangedMemberships = new();
+    public readonly List<StoredCrewInvite> ChangedInvites = new();
+    public readonly List<(ServerSession Session, GuildLeft Message)> Departures = new();
+
+    public void BeginBatchIfNeeded()
+    {
+        if (Batch.Count > 0)
+            return;
+        BatchStartTick = Model.CurrentTick;
+        BatchStartOperation = ActionsSinceTick;
+    }
+
+    public void ResetBatch() => Batch.Clear();
+
+    public bool HasOnlineMember(Dictionary<EntityId, ServerSession> online)
+    {
+        foreach (EntityId player in Model.Members!.Keys)
+        {
+            if (online.ContainsKey(player))
+                return true;
+        }
+        return false;
+    }
+
+    public List<ServerSession> OnlineSessions(Dictionary<EntityId, ServerSession> online, ServerSession? exclude)
+    {
+        var sessions = new List<ServerSession>();
+        foreach (EntityId player in Model.Members!.Keys)
+        {
+            if (online.TryGetValue(player, out ServerSession? session) && session != exclude)
+                sessions.Add(session);
+        }
+        return sessions;
+    }
+
+    /// <summary>The crew's board scores as of its last commit: the boards rank what the store holds.</summary>
+    public int BoardTrophies;
+    public int BoardPassLevel;
+
+    public int BoardScore(LogicLeaderboardType type) => type == LogicLeaderboardType.CrewPassLevel ? BoardPassLevel : BoardTrophies;
+
+    public void DropInvitesOf(EntityId player, Dictionary<string, StoredCrewInvite> invites)
+    {
+        foreach (StoredCrewInvite invite in invites.Values.Where(i => i.GuildId == Model.GuildId && i.PlayerId == player).ToList())
+        {
+            invites.Remove(invite.Code);
+            ChangedInvites.Add(invite with { Used = invite.MaxUses });
+        }
+    }
+
+    public void DropAllInvites(Dictionary<string, StoredCrewInvite> invites)
+    {
+        foreach (StoredCrewInvite invite in invites.Values.Where(i => i.GuildId == Model.GuildId).ToList())
+        {
+            invites.Remove(invite.Code);
+            ChangedInvites.Add(invite with { Used = invite.MaxUses });
+        }
+    }
+
+    /// <summary>The row the store keeps; the board scores follow it in the same step.</summary>
+    public StoredCrew ToStored(int logicVersion)
+    {
+        BoardTrophies = Model.TotalTrophyAmount();
+        BoardPassLevel = Model.TotalPassLevel();
+        return new StoredCrew(Model.GuildId, Model.DisplayName ?? "", Model.LifecyclePhase == GuildLifecyclePhase.Closed, Model.MemberCount,
+            BoardTrophies, BoardPassLevel, MetaSerialization.SerializeObject<IGuildModelBase>(Model, MetaSerializationFlags.Persisted, logicVersion));
+    }
+}

@@ -1,0 +1,68 @@
+using Qv.Backend.Crew;
+using Qv.Backend.Transport;
+using Qv.Shared.Config;
+using Qv.Shared.Crew;
+using Qv.Shared.Model;
+
+namespace Qv.Server.Tests.Crews;
+
+/// <summary>A test client with the session's crew client on it, stepped frame by frame as the game steps it.</summary>
+public sealed class CrewTestClient : IDisposable
+{
+    public CrewTestClient(ServerFixture server, TransportKind transport, string name)
+    {
+        Clock = server.Clock;
+        Client = new TestClient(server.TransportFactory(transport), server.Clock, server.Config, Path.Combine(server.Folder, name + ".credentials"),
+            realTime: transport == TransportKind.Tcp);
+        Crew = new GuildClient(Client.Connection.SendMessage, Client.Dispatcher, () => Client.Context, () => server.Config, new ModelLog("crew " + name)
+        {
+            Sink = (level, _, text) => Client.Log.Add($"[crew] {level}: {text}"),
+        });
+    }
+
+    public TestClock Clock { get; }
+
+    public TestClient Client { get; }
+
+    public GuildClient Crew { get; }
+
+    public GuildModel Guild => Crew.GuildContext?.CommittedModel ?? throw new InvalidOperationException("no crew");
+
+    public Qv.Shared.Values.EntityId PlayerId => Client.Connection.PlayerId;
+
+    public void Connect()
+    {
+        Client.ConnectAndWaitForSession();
+        Until(() => Crew.Phase != GuildClientPhase.NoSession, "crew state after the session start");
+    }
+
+    public void Frame(long ms = 20)
+    {
+        Client.Frame(ms);
+        Crew.Update(Clock.Now);
+    }
+
+    /// <summary>Frames of this client (and the others given) until the condition holds.</summary>
+    public void Until(Func<bool> condition, string what, params CrewTestClient[] others)
+    {
+        Client.FramesUntil(() =>
+        {
+            foreach (CrewTestClient other in others)
+                other.Frame(0);
+            Crew.Update(Clock.Now);
+            return condition();
+        }, what);
+    }
+
+    public T Await<T>(Task<T> task, string what, params CrewTestClient[] others)
+    {
+        Until(() => task.IsCompleted, what, others);
+        return task.Result;
+    }
+
+    public void Dispose()
+    {
+        Crew.Dispose();
+        Client.Dispose();
+    }
+}
