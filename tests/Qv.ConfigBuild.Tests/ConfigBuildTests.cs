@@ -44,8 +44,10 @@ public class ConfigBuildTests
         Assert.True(start.StartingCars.Count >= 3);
         Assert.All(start.StartingCars, id => Assert.True(config.CarData.ContainsKey(id)));
         Assert.NotEmpty(start.StartingHelmets);
-        // Every shipped arena is open from the start, so the arcade picker offers them all.
-        Assert.Equal(config.ArenaData.Count, start.StartingArenas.Count);
+        // Every shipped arena is open from the start, so the arcade picker offers them all; the robot
+        // boss's factory is that fight's own level, never picked.
+        Assert.Equal(config.ArenaData.Keys.Count(id => id.ToString() != "arena95"), start.StartingArenas.Count);
+        Assert.DoesNotContain(start.StartingArenas, id => id.ToString() == "arena95");
         Assert.All(start.StartingArenas, id => Assert.True(config.ArenaData.ContainsKey(id)));
         Assert.Equal("Arcade", start.LandingMenu);
 
