@@ -65,14 +65,19 @@ public sealed class PurchaseTests : IDisposable
 
     JadeportPayWindow Window => JadeportPayWindow.Current ?? throw new InvalidOperationException("no payment window is open");
 
-    void StepUntilEvent(string what) =>
-        Assert.True(_host.StepUntil(() =>
+    // The in-process server answers on its own threads: under a loaded machine 2,000 frames can pass in
+    // less real time than its answer takes, so the wait is also bounded by real time.
+    void StepUntilEvent(string what)
+    {
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        bool Ended() => _completed + _failed > 0 && !Iap.ProcessingPayment();
+        for (int frame = 0; !Ended(); frame++)
         {
-            if (_completed + _failed > 0 && !Iap.ProcessingPayment())
-                return true;
+            Assert.True(frame < 2000 || real.Elapsed < TimeSpan.FromSeconds(30), what);
+            _host.StepFrame();
             Thread.Sleep(1);
-            return false;
-        }, 2000), what);
+        }
+    }
 
     void Settle() => _game.Settle();
 
