@@ -63,6 +63,8 @@ public static class ClientScenes
         new(Composition.Showcase.ArenaSetPieceShowcase.Register, GameManagers.Match),
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
         new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
+        new(Debug.DebugScenes.RegisterEmpty, GameManagers.Match),
+        new(Debug.DebugScenes.RegisterShowcases, GameManagers.Menu),
     ];
 
     public static void Register(SceneRegistry registry)
