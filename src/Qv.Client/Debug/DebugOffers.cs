@@ -167,6 +167,9 @@ public sealed class DebugOfferDynamicList : Component
 
     public ShopOfferInfo? Selected => _selected;
 
+    /// <summary>The offers listed now, in their order.</summary>
+    public IReadOnlyList<ShopOfferInfo> Listed { get; private set; } = [];
+
     protected override void OnEnable() => Populate();
 
     /// <summary>Lists the offers again, in their order for the player's state now.</summary>
@@ -178,12 +181,13 @@ public sealed class DebugOfferDynamicList : Component
         if (content == null || SharedGameConfig.Current is not { } config || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return true;
         List<ShopOfferInfo> offers = DebugOfferText.Listed(config, player);
+        Listed = offers;
         for (int i = 0; i < offers.Count; i++)
         {
             ShopOfferInfo offer = offers[i];
             SceneObject row = DebugUI.Box(content.Object, "Offer" + offer.OfferId, new Vector2(520f, 64f), new Vector2(6f, 6f + i * 70f), Color.Parse("#37474F"), DebugUI.ButtonEdge);
-            DebugUI.Rich(row, "Name", offer.OfferId + ":\n" + offer.DisplayName, new Vector2(330f, 58f), new Vector2(8f, 4f), 14f);
-            DebugUI.Rich(row, "Status", DebugOfferText.Status(offer, player), new Vector2(170f, 30f), new Vector2(344f, 18f), 14f);
+            DebugUI.Rich(row, "Name", offer.OfferId + ":\n" + offer.DisplayName, new Vector2(330f, 58f), new Vector2(10f, 6f), 16f);
+            DebugUI.Rich(row, "Status", DebugOfferText.Status(offer, player), new Vector2(170f, 30f), new Vector2(350f, 20f), 16f);
             ClickButton(row, () => SelectCallback(offer));
             _rows.Add(row);
         }
@@ -317,8 +321,8 @@ public sealed class DebugOfferDynamicList : Component
 
     public static DebugOfferDynamicList Build(SceneObject page)
     {
-        SceneObject box = DebugUI.Area(page, "Offers", new Vector2(1000f, 470f), Vector2.Zero);
-        SceneObject list = DebugUI.Box(box, "List", new Vector2(540f, 430f), new Vector2(0f, 40f), Color.Parse("#0A101AE0"), DebugUI.ButtonEdge);
+        SceneObject box = DebugUI.Area(page, "Offers", new Vector2(1030f, 596f), Vector2.Zero);
+        SceneObject list = DebugUI.Box(box, "List", new Vector2(540f, 544f), new Vector2(0f, 40f), Color.Parse("#0A101AE0"), DebugUI.ButtonEdge);
         list.AddComponent<RectMask>();
         SceneObject contentObject = list.World.CreateObject("Content", list.Transform);
         RectLayout contentRect = contentObject.AddComponent<RectLayout>();
@@ -328,18 +332,18 @@ public sealed class DebugOfferDynamicList : Component
         var panel = box.AddComponent<DebugOfferDynamicList>();
         panel.content = contentRect;
         DebugUI.Text(box, "Title", "商店优惠 Shop offers", new Vector2(300f, 32f), Vector2.Zero, 20f, DebugUI.Accent);
-        panel._purchasingStatus = DebugUI.Rich(box, "PurchaseStatus", "", new Vector2(440f, 32f), new Vector2(330f, 6f), 15f);
+        panel._purchasingStatus = DebugUI.Rich(box, "PurchaseStatus", "", new Vector2(600f, 32f), new Vector2(330f, 8f), 16f);
 
-        SceneObject view = DebugUI.Box(box, "View", new Vector2(450f, 430f), new Vector2(550f, 40f), DebugUI.Backdrop, DebugUI.Frame);
+        SceneObject view = DebugUI.Box(box, "View", new Vector2(475f, 544f), new Vector2(552f, 40f), DebugUI.Backdrop, DebugUI.Frame);
         panel._view = view;
-        panel._name = DebugUI.Rich(view, "Name", "", new Vector2(430f, 48f), new Vector2(10f, 8f), 16f);
-        panel._status = DebugUI.Rich(view, "Status", "", new Vector2(430f, 24f), new Vector2(10f, 60f), 16f);
-        panel._expirationTimer = DebugUI.Rich(view, "Expiry", "", new Vector2(430f, 24f), new Vector2(10f, 88f), 15f);
-        panel._availableCount = DebugUI.Rich(view, "Counts", "", new Vector2(430f, 110f), new Vector2(10f, 118f), 15f);
-        panel._rewards = DebugUI.Rich(view, "Rewards", "", new Vector2(430f, 110f), new Vector2(10f, 232f), 15f);
-        panel._buyButton = DebugUI.Button(view, "Buy", "购买 Buy", new Vector2(130f, 40f), new Vector2(10f, 378f), () => { if (panel._selected != null) panel.BuyCallback(panel._selected); });
-        panel._activateButton = DebugUI.Button(view, "Activate", "强制开始 Force start", new Vector2(180f, 40f), new Vector2(150f, 378f), () => { if (panel._selected?.OfferId is { } id) panel.ForceStartOffer(id); });
-        panel._deactivateButton = DebugUI.Button(view, "Deactivate", "强制结束 Force end", new Vector2(160f, 40f), new Vector2(150f, 378f), () => { if (panel._selected?.OfferId is { } id) panel.ForceEndOffer(id); });
+        panel._name = DebugUI.Rich(view, "Name", "", new Vector2(450f, 48f), new Vector2(12f, 10f), 18f);
+        panel._status = DebugUI.Rich(view, "Status", "", new Vector2(450f, 24f), new Vector2(12f, 64f), 17f);
+        panel._expirationTimer = DebugUI.Rich(view, "Expiry", "", new Vector2(450f, 24f), new Vector2(12f, 92f), 16f);
+        panel._availableCount = DebugUI.Rich(view, "Counts", "", new Vector2(450f, 130f), new Vector2(12f, 124f), 16f);
+        panel._rewards = DebugUI.Rich(view, "Rewards", "", new Vector2(450f, 200f), new Vector2(12f, 264f), 16f);
+        panel._buyButton = DebugUI.Button(view, "Buy", "购买 Buy", new Vector2(130f, 42f), new Vector2(12f, 490f), () => { if (panel._selected != null) panel.BuyCallback(panel._selected); });
+        panel._activateButton = DebugUI.Button(view, "Activate", "强制开始 Force start", new Vector2(190f, 42f), new Vector2(152f, 490f), () => { if (panel._selected?.OfferId is { } id) panel.ForceStartOffer(id); });
+        panel._deactivateButton = DebugUI.Button(view, "Deactivate", "强制结束 Force end", new Vector2(190f, 42f), new Vector2(152f, 490f), () => { if (panel._selected?.OfferId is { } id) panel.ForceEndOffer(id); });
         view.SetActive(false);
         return panel;
     }

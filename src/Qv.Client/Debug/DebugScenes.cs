@@ -82,7 +82,12 @@ public sealed class DebugShowcaseDriver : Component
             }
             return;
         }
+        // Opened on its own, the menu has not had the start-up that builds the mission pools.
+        if (Tab == DebugToolsTabID.MISSIONS)
+            App.PlayerDataManager.Instance?.SetupMissionPools();
         DebugToolsBehaviour.Instance?.Show(Tab, Section);
+        if (Section == "Offers" && DebugToolsBehaviour.Instance?.Object.GetComponentInChildren<DebugOfferDynamicList>() is { Listed: [{ } first, ..] } offers)
+            offers.SelectCallback(first);
         if (Section == "Log")
             Engine.Log.Warning("#DebugShowcase - a warning line, for the log viewer's colours");
     }

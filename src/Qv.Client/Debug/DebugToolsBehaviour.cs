@@ -23,7 +23,7 @@ namespace Qv.Client.Debug;
 public sealed class DebugToolsBehaviour : SingletonBase<DebugToolsBehaviour>
 {
     public const int CanvasSortOrder = 5500;
-    public static readonly Vector2 PageSize = new(1200f, 596f);
+    public static readonly Vector2 PageSize = new(1200f, 584f);
 
     public bool _isDebugButtonVisible = true;
     public SceneObject? tabView;
@@ -103,7 +103,7 @@ public sealed class DebugToolsBehaviour : SingletonBase<DebugToolsBehaviour>
         Label(debugButton, "Label", "调试 DEBUG", 14f, DebugUI.Accent, new Vector2(88f, 28f));
         debugButton.SetActive(_isDebugButtonVisible);
 
-        tabView = DebugUI.Box(root, "TabView", new Vector2(1240f, 672f), new Vector2(20f, 10f), DebugUI.Backdrop, DebugUI.Frame);
+        tabView = DebugUI.Box(root, "TabView", new Vector2(1240f, 666f), new Vector2(20f, 8f), DebugUI.Backdrop, DebugUI.Frame);
         _tabs = tabView.AddComponent<DebugToolsTabViewController>();
         (DebugToolsTabID Id, string Text, string Colour)[] tabs =
         [
@@ -134,10 +134,10 @@ public sealed class DebugToolsBehaviour : SingletonBase<DebugToolsBehaviour>
 
         SceneObject missions = Page(DebugToolsTabID.MISSIONS);
         DebugUI.Text(missions, "PoolsTitle", "任务池 Mission pools (+ 完成下一个 complete next, − 锁定最后一个 lock last)", new Vector2(700f, 28f), Vector2.Zero, 16f, DebugUI.Accent);
-        DebugToolsMissionPoolList.Build(missions, new Vector2(700f, 560f), new Vector2(0f, 34f));
+        DebugToolsMissionPoolList.Build(missions, new Vector2(700f, 550f), new Vector2(0f, 34f));
         DebugToolsToggleGameMode.BuildAll(missions, new Vector2(720f, 0f));
         DebugUI.Text(missions, "MissionsTitle", "关卡任务 Stadium missions", new Vector2(470f, 28f), new Vector2(720f, 300f), 16f, DebugUI.Accent);
-        SceneObject names = DebugUI.Box(missions, "MissionNames", new Vector2(470f, 262f), new Vector2(720f, 334f), Color.Parse("#0A101AE0"), DebugUI.ButtonEdge);
+        SceneObject names = DebugUI.Box(missions, "MissionNames", new Vector2(470f, 250f), new Vector2(720f, 334f), Color.Parse("#0A101AE0"), DebugUI.ButtonEdge);
         names.AddComponent<RectMask>();
         var missionList = names.AddComponent<DebugToolsMissionList>();
         missionList.missionNameLabel = DebugUI.Text(names, "Names", "", new Vector2(450f, 1200f), new Vector2(10f, 6f), 14f);
@@ -183,7 +183,7 @@ public sealed class DebugToolsSections : Component
     {
         Button button = DebugUI.Button(Object, "Section" + name, text, new Vector2(150f, 40f), new Vector2(0f, index * 46f), () => Show(name), 16f);
         _buttons[name] = button.Object.GetComponent<UIImage>()!;
-        SceneObject page = DebugUI.Area(Object, "Section" + name + "Page", new Vector2(1030f, 596f), new Vector2(170f, 0f));
+        SceneObject page = DebugUI.Area(Object, "Section" + name + "Page", new Vector2(1030f, 584f), new Vector2(170f, 0f));
         _sections[name] = page;
         return page;
     }

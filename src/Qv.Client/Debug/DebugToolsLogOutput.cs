@@ -181,16 +181,16 @@ public sealed class DebugToolsLogOutput : Component
     public static DebugToolsLogOutput Build(SceneObject page)
     {
         ArgumentNullException.ThrowIfNull(page);
-        SceneObject box = DebugUI.Area(page, "LogViewer", new Vector2(1000f, 470f), new Vector2(0f, 0f));
+        SceneObject box = DebugUI.Area(page, "LogViewer", new Vector2(1030f, 584f), new Vector2(0f, 0f));
         DebugToolsLogOutput viewer = box.AddComponent<DebugToolsLogOutput>();
         DebugUI.Button(box, "FilterErrors", "只看错误 Errors", new Vector2(150f, 36f), new Vector2(0f, 0f), viewer.ToggleFilterErrors, 16f);
         DebugUI.Button(box, "Pause", "暂停 Pause", new Vector2(130f, 36f), new Vector2(160f, 0f), viewer.TogglePrintingPause, 16f);
         DebugUI.Button(box, "Clear", "清空 Clear", new Vector2(130f, 36f), new Vector2(300f, 0f), viewer.ClearLog, 16f);
         DebugUI.Button(box, "Copy", "复制 Copy all", new Vector2(150f, 36f), new Vector2(440f, 0f), viewer.CopyFullLogToClipboard, 16f);
         viewer.statusText = DebugUI.Text(box, "Status", "", new Vector2(390f, 36f), new Vector2(610f, 0f), 15f, DebugUI.Dim);
-        SceneObject view = DebugUI.Box(box, "View", new Vector2(1000f, 424f), new Vector2(0f, 46f), Qv.Engine.Rendering.Color.Parse("#05080DF0"), DebugUI.ButtonEdge);
+        SceneObject view = DebugUI.Box(box, "View", new Vector2(1030f, 536f), new Vector2(0f, 46f), Qv.Engine.Rendering.Color.Parse("#05080DF0"), DebugUI.ButtonEdge);
         view.AddComponent<RectMask>();
-        viewer.outputText = DebugUI.Rich(view, "Output", "", new Vector2(984f, 2000f), new Vector2(8f, 6f), 14f);
+        viewer.outputText = DebugUI.Rich(view, "Output", "", new Vector2(1014f, 2400f), new Vector2(8f, 6f), 14f);
         return viewer;
     }
 }

@@ -91,8 +91,16 @@ public sealed class DebugToolsTabViewController : Component
 
     public DebugToolsTabID CurrentTab => _currentTab;
 
-    protected override void Start()
+    bool _registered;
+
+    protected override void Start() => Register();
+
+    // At the start, or at the first change of tab when one comes before the start (the menu opened on a tab).
+    void Register()
     {
+        if (_registered)
+            return;
+        _registered = true;
         _tabs ??= [];
         _tabButtons ??= [];
         var tabs = new List<DebugToolsTab>();
@@ -135,6 +143,7 @@ public sealed class DebugToolsTabViewController : Component
     /// <summary>Shows the tab; choosing the current one hides and shows it again, so its tools read their state anew.</summary>
     public void ChangeTab(DebugToolsTabID tabID)
     {
+        Register();
         if (_tabs == null || _tabButtons == null || !_tabs.TryGetValue(tabID, out DebugToolsTab? tab) || !_tabButtons.TryGetValue(tabID, out DebugToolsTabButton? button))
         {
             Log.Error("ERROR! tab or tab button not found!");

@@ -42,12 +42,12 @@ public sealed class FpsCounter : SingletonBase<FpsCounter>
         }
         SceneObject root = Object.World.CreateObject("FpsCanvas", Transform);
         DebugUI.Overlay(root, QVConsole.CanvasSortOrder - 1);
-        SceneObject box = Qv.Client.UI.UIBuild.Node(root, "Fps", new Vector2(1f, 0f), new Vector2(150f, 74f), new Vector2(-6f, 6f), new Vector2(1f, 0f));
+        SceneObject box = Qv.Client.UI.UIBuild.Node(root, "Fps", new Vector2(1f, 0f), new Vector2(276f, 38f), new Vector2(-6f, 4f), new Vector2(1f, 0f));
         Qv.Client.UI.UIBuild.Image(box, Qv.Client.UI.UIBuild.Panel(Qv.Engine.Rendering.Color.Parse("#000000A0"), 6f, Qv.Engine.Rendering.Color.Parse("#000000A0"), 0f), Qv.Engine.Rendering.Color.White);
-        _currentFPSLabel = DebugUI.Text(box, "Current", "CurrentFPS: ", new Vector2(140f, 17f), new Vector2(6f, 2f), 13f, DebugUI.Accent);
-        _minFPSLabel = DebugUI.Text(box, "Min", "Min FPS: ", new Vector2(140f, 17f), new Vector2(6f, 19f), 13f);
-        _maxFPSLabel = DebugUI.Text(box, "Max", "Max FPS: ", new Vector2(140f, 17f), new Vector2(6f, 36f), 13f);
-        _averageFPSLabel = DebugUI.Text(box, "Average", "Average FPS ", new Vector2(140f, 17f), new Vector2(6f, 53f), 13f);
+        _currentFPSLabel = DebugUI.Text(box, "Current", "CurrentFPS: ", new Vector2(130f, 17f), new Vector2(6f, 2f), 13f, DebugUI.Accent);
+        _averageFPSLabel = DebugUI.Text(box, "Average", "Average FPS ", new Vector2(130f, 17f), new Vector2(140f, 2f), 13f);
+        _minFPSLabel = DebugUI.Text(box, "Min", "Min FPS: ", new Vector2(130f, 17f), new Vector2(6f, 19f), 13f);
+        _maxFPSLabel = DebugUI.Text(box, "Max", "Max FPS: ", new Vector2(130f, 17f), new Vector2(140f, 19f), 13f);
     }
 
     protected override void Start()

@@ -25,7 +25,16 @@ public sealed class DebugToolsMissionPoolList : Component
     public RectLayout? content;
     readonly List<SceneObject> _rows = [];
 
+    public UIText? note;
+
     protected override void Start() => Load();
+
+    // The pools come with the start-up; a page opened before then fills itself when shown again.
+    protected override void OnEnable()
+    {
+        if (_rows.Count == 0 && PlayerDataManager.Instance is { MissionPoolDictionary.Count: > 0 })
+            Load();
+    }
 
     public void Reload()
     {
@@ -89,6 +98,8 @@ public sealed class DebugToolsMissionPoolList : Component
 
     public void Load()
     {
+        if (note != null)
+            note.Object.SetActive(PlayerDataManager.Instance is not { MissionPoolDictionary.Count: > 0 });
         if (content == null || PlayerDataManager.Instance is not { } data)
             return;
         float y = 6f;
@@ -142,6 +153,7 @@ public sealed class DebugToolsMissionPoolList : Component
         list.AddComponent<ScrollView>().Content = contentRect;
         var pools = list.AddComponent<DebugToolsMissionPoolList>();
         pools.content = contentRect;
+        pools.note = DebugUI.Text(list, "Note", "（还没有任务池 no mission pools yet: 启动时建立 the start-up makes them）", new Vector2(size.X - 20f, 30f), new Vector2(10f, 8f), 15f, DebugUI.Dim);
         return pools;
     }
 }
@@ -214,21 +226,41 @@ public sealed class DebugToolsToggleGameMode : Component
 
     public void OnClickListener() => UpdateButtonColor();
 
-    /// <summary>One button per mode the configuration lists, so a new mode appears without code.</summary>
+    /// <summary>The mode buttons' box; its buttons are made once a configuration is there to list the modes.</summary>
     public static void BuildAll(SceneObject page, Vector2 offset)
     {
-        SceneObject box = DebugUI.Area(page, "GameModes", new Vector2(420f, 300f), offset);
-        DebugUI.Text(box, "Title", "游戏模式 Game modes (亮 = 可玩 available)", new Vector2(420f, 28f), Vector2.Zero, 17f, DebugUI.Accent);
+        SceneObject box = DebugUI.Area(page, "GameModes", new Vector2(470f, 300f), offset);
+        DebugUI.Text(box, "Title", "游戏模式 Game modes (亮 = 可玩 available)", new Vector2(470f, 28f), Vector2.Zero, 17f, DebugUI.Accent);
+        box.AddComponent<DebugToolsGameModes>();
+    }
+
+    /// <summary>One button per mode the configuration lists, so a new mode appears without code.</summary>
+    internal static void BuildButtons(SceneObject box)
+    {
         IEnumerable<LogicGameMode> modes = SharedGameConfig.Current?.GameModeInfos.Keys.OrderBy(m => (int)m) ?? Enumerable.Empty<LogicGameMode>();
         int i = 0;
         foreach (LogicGameMode mode in modes)
         {
-            Button button = DebugUI.Button(box, "Mode" + mode, mode.ToString(), new Vector2(200f, 32f), new Vector2(i % 2 * 210f, 34f + i / 2 * 38f), () => { }, 14f);
+            Button button = DebugUI.Button(box, "Mode" + mode, mode.ToString(), new Vector2(225f, 32f), new Vector2(i % 2 * 235f, 34f + i / 2 * 38f), () => { }, 14f);
             button.Object.GetComponent<UIImage>()!.Color = Color.Parse("#80CBC4");
             var toggle = button.Object.AddComponent<DebugToolsToggleGameMode>();
             toggle._gameMode = mode;
             button.Clicked += toggle.OnClickListener;
             i++;
         }
+    }
+}
+
+/// <summary>Makes the game mode buttons the first time the page shows with a configuration.</summary>
+public sealed class DebugToolsGameModes : Component
+{
+    bool _built;
+
+    protected override void OnEnable()
+    {
+        if (_built || SharedGameConfig.Current == null)
+            return;
+        _built = true;
+        DebugToolsToggleGameMode.BuildButtons(Object);
     }
 }

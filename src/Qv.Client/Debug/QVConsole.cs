@@ -70,12 +70,13 @@ public sealed class QVConsole : SingletonBase<QVConsole>
     {
         SceneObject root = Object.World.CreateObject("QVConsoleCanvas", Transform);
         DebugUI.Overlay(root, CanvasSortOrder);
-        _helpBoxGO = DebugUI.Box(root, "HelpBox", new Vector2(720f, 520f), new Vector2(20f, 20f), DebugUI.Backdrop, DebugUI.Frame);
+        _helpBoxGO = DebugUI.Box(root, "HelpBox", new Vector2(720f, 400f), new Vector2(20f, 20f), DebugUI.Backdrop, DebugUI.Frame);
         DebugUI.Text(_helpBoxGO, "Title", "控制台命令 Console commands", new Vector2(680f, 30f), new Vector2(20f, 10f), 20f, DebugUI.Accent);
-        _helpLabel = DebugUI.Rich(_helpBoxGO, "Help", "", new Vector2(680f, 470f), new Vector2(20f, 46f), 16f);
+        _helpLabel = DebugUI.Rich(_helpBoxGO, "Help", "", new Vector2(680f, 340f), new Vector2(20f, 46f), 16f);
 
-        _inputFieldGO = DebugUI.Area(root, "Console", new Vector2(1240f, 80f), new Vector2(20f, 620f));
-        _output = DebugUI.Text(_inputFieldGO, "Output", "", new Vector2(1240f, 28f), new Vector2(4f, 0f), 16f, DebugUI.Accent);
+        _inputFieldGO = DebugUI.Area(root, "Console", new Vector2(1240f, 80f), new Vector2(20f, 590f));
+        SceneObject strip = DebugUI.Box(_inputFieldGO, "OutputStrip", new Vector2(1240f, 30f), Vector2.Zero, Color.Parse("#0E1522E0"));
+        _output = DebugUI.Text(strip, "Output", "", new Vector2(1220f, 28f), new Vector2(10f, 1f), 16f, DebugUI.Accent);
         _inputField = DebugUI.Field(_inputFieldGO, "Input", "输入命令，help 列出全部 (type a command; help lists them)", new Vector2(1240f, 40f), new Vector2(0f, 32f));
         _inputField.CharacterLimit = 200;
         _inputField.Submitted += _ => OnEnteringCommand();
