@@ -116,12 +116,20 @@ public sealed class DebugToolsRidRestrictions : Component
     {
         HttpClient http = Http();
         string url = Host + path;
+        // The player's id goes only to an HTTPS host, whatever the setting says.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Error($"#DebugToolsRidRestrictions - The development host \"{Host}\" is no HTTPS address; nothing sent");
+            if (resultField != null)
+                resultField.Text = "RidDevHost must be an https:// address";
+            return;
+        }
         _requests.Add(Task.Run(async () =>
         {
             try
             {
                 using var content = new StringContent(json, Encoding.UTF8, "application/json");
-                using HttpResponseMessage response = await http.PostAsync(new Uri(url), content).ConfigureAwait(false);
+                using HttpResponseMessage response = await http.PostAsync(uri, content).ConfigureAwait(false);
                 string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                     return "!" + errorLine("HTTP/1.1 " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase) + "\n" + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase;
