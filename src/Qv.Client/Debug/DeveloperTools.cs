@@ -31,6 +31,13 @@ public static class DeveloperTools
         SingletonBase<QVConsole>.Ensure(scene);
         SingletonBase<DebugToolsBehaviour>.Ensure(scene);
         SingletonBase<FpsCounter>.Ensure(scene);
+        // The splash screen carries the build's block: version, commit, server and mismatch warnings.
+        if (string.Equals(scene.Name, Screens.Splash.SplashScene.Name, StringComparison.OrdinalIgnoreCase))
+        {
+            SceneObject canvas = scene.CreateObject("DebugSplashInfoCanvas");
+            DebugUI.Overlay(canvas, DebugToolsBehaviour.CanvasSortOrder - 1);
+            DebugSplashInfo.Build(canvas).Transform.SetAsLastSibling();
+        }
     }
 
     /// <summary>

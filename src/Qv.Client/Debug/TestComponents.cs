@@ -281,8 +281,16 @@ public sealed class DebugSplashInfo : Component
         }
     }
 
+    string? _shownVersion;
+
     protected override void Update()
     {
+        // The version is known once the backend client has started, after this block's start.
+        if (versionLabel != null && !ReferenceEquals(_shownVersion, ClientGlobal.ApplicationVersion))
+        {
+            _shownVersion = ClientGlobal.ApplicationVersion;
+            versionLabel.Text = "v" + _shownVersion;
+        }
         if (error == null)
             return;
         if (ClientGlobal.CommitIdMismatch && !_commitIdErrorLogged)
@@ -307,7 +315,7 @@ public sealed class DebugSplashInfo : Component
     public static DebugSplashInfo Build(SceneObject canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        SceneObject box = UIBuild.Node(canvas, "DebugSplashInfo", new Vector2(0f, 0f), new Vector2(520f, 110f), new Vector2(10f, 10f), new Vector2(0f, 0f));
+        SceneObject box = UIBuild.Node(canvas, "DebugSplashInfo", new Vector2(0f, 0f), new Vector2(520f, 110f), new Vector2(10f, 44f), new Vector2(0f, 0f));
         var info = box.AddComponent<DebugSplashInfo>();
         info.rootObject = box;
         info.versionLabel = DebugUI.Text(box, "Version", "", new Vector2(500f, 20f), new Vector2(0f, 0f), 14f, DebugUI.TextColor);
