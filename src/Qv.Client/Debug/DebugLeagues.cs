@@ -15,7 +15,7 @@ namespace Qv.Client.Debug;
 
 /// <summary>
 /// The battle arena's upgrade points (wrenches) and league: adds or spends 100 wrenches and upgrades
-/// the battle deck's cars, each a player action the server runs too. Trophies have no tool.
+/// the battle deck's cars, each a player action the server runs too. Trophies have no tool here.
 /// </summary>
 public sealed class DebugLeagues : Component
 {
@@ -82,18 +82,6 @@ public sealed class DebugLeagues : Component
         DeveloperTools.Run(new PlayerUpgradeCar(car), out string outcome);
         Show(outcome);
         Refresh();
-    }
-
-    public void OnClickAddTrophy()
-    {
-    }
-
-    public void OnClickLoseTrophy()
-    {
-    }
-
-    public void OnClickResetUpgrades()
-    {
     }
 
     public static DebugLeagues Build(SceneObject page, Vector2 offset)

@@ -26,7 +26,6 @@ public sealed class DebugToolsLogOutput : Component
     StringBuilder? _currentTextObject;
     bool _filterErrorsOn;
     bool _initiated;
-    string _shown = "";
 
     public bool FilterErrorsOn => _filterErrorsOn;
 
@@ -41,21 +40,27 @@ public sealed class DebugToolsLogOutput : Component
 
     protected override void OnDestroy() => UnInitiateLog();
 
+    int _version;
+    int _shownVersion = -1;
+    int _shownStatus = -1;
+
     protected override void Update()
     {
-        // The newest block's text, laid out again only when it changed.
         DebugManager.Instance?.TakeArrived();
-        string text = _blocks.Count > 0 ? _blocks[0].ToString() : "";
-        if (outputText != null && !ReferenceEquals(text, _shown) && text != _shown)
+        // Laid out again only when a line arrived or the state changed, not every frame.
+        if (outputText != null && _shownVersion != _version)
         {
-            _shown = text;
-            outputText.Text = text;
+            _shownVersion = _version;
+            outputText.Text = _blocks.Count > 0 ? _blocks[0].ToString() : "";
         }
         if (statusText != null && DebugManager.Instance is { } capture)
         {
-            string status = (capture.PrintingPaused ? "已暂停 paused" : "记录中 capturing") + (_filterErrorsOn ? " · 只看错误 errors only" : "");
-            if (statusText.Text != status)
-                statusText.Text = status;
+            int status = (capture.PrintingPaused ? 1 : 0) | (_filterErrorsOn ? 2 : 0);
+            if (status != _shownStatus)
+            {
+                _shownStatus = status;
+                statusText.Text = (capture.PrintingPaused ? "已暂停 paused" : "记录中 capturing") + (_filterErrorsOn ? " · 只看错误 errors only" : "");
+            }
         }
     }
 
@@ -76,6 +81,7 @@ public sealed class DebugToolsLogOutput : Component
 
     public void UnInitiateLog()
     {
+        _version++;
         _blocks.Clear();
         _currentTextObject = null;
         if (DebugManager.Instance is { } capture)
@@ -124,6 +130,7 @@ public sealed class DebugToolsLogOutput : Component
             ? color + message + " \n" + stack + "</color>\n"
             : color + message + "</color>\n";
         _currentTextObject!.Insert(0, line);
+        _version++;
         return opened;
     }
 
