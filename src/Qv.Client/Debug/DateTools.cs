@@ -222,7 +222,7 @@ public sealed class DebugToolsPlayerRegionButton : Component
     public static void BuildAll(SceneObject page, Vector2 offset)
     {
         SceneObject box = DebugUI.Area(page, "Regions", new Vector2(1000f, 200f), offset);
-        DebugUI.Text(box, "Title", "地区 Region: " + (PlayerDataManager.Instance?.PlayerRegion.ToString() ?? "-"), new Vector2(600f, 30f), Vector2.Zero, 20f, DebugUI.Accent);
+        box.AddComponent<DebugRegionTitle>().title = DebugUI.Text(box, "Title", "", new Vector2(600f, 30f), Vector2.Zero, 20f, DebugUI.Accent);
         CountryCodes[] codes = Enum.GetValues<CountryCodes>();
         for (int i = 0; i < codes.Length; i++)
         {
@@ -288,5 +288,17 @@ public sealed class DebugToolsCharacterDialogue : Component
         dialogue._inputField = DebugUI.Field(box, "Dialogue", "对白，行间用 | (lines split at |)", new Vector2(640f, 38f), new Vector2(0f, 100f), 16f);
         DebugUI.Button(box, "Start", "播放 Play", new Vector2(120f, 38f), new Vector2(650f, 100f), dialogue.OnStartButtonOnClick, 15f);
         DebugUI.Button(box, "Clear", "清空 Clear", new Vector2(120f, 38f), new Vector2(780f, 100f), dialogue.OnClearButtonOnClick, 15f);
+    }
+}
+
+/// <summary>The region section's title, with the player's region as it is when the section shows.</summary>
+public sealed class DebugRegionTitle : Component
+{
+    public UIText? title;
+
+    protected override void OnEnable()
+    {
+        if (title != null)
+            title.Text = "地区 Region: " + (PlayerDataManager.Instance?.PlayerRegion.ToString() ?? "-");
     }
 }
