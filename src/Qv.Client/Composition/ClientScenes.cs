@@ -64,7 +64,7 @@ public static class ClientScenes
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
         new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
         new(Debug.DebugScenes.RegisterEmpty, GameManagers.Match),
-        new(Debug.DebugScenes.RegisterShowcases, GameManagers.Menu),
+        new(Debug.DebugScenes.RegisterShowcases, GameManagers.Menu | GameManagers.Payments | GameManagers.Rewards),
     ];
 
     public static void Register(SceneRegistry registry)
