@@ -235,13 +235,21 @@ public sealed class QVConsole : SingletonBase<QVConsole>
 
     void ShowHelp(bool show) => _helpBoxGO?.SetActive(show);
 
-    /// <summary>The end screen of a mode's match on an empty scene: "rr" first gives player 1 three cars 151 and helmet 1.</summary>
+    /// <summary>
+    /// The end screen of a mode's match on an empty scene: "ba" the battle arena's, "rr" the timed
+    /// survival's, which first gives player 1 three cars 151 and helmet 1. The end screen picks its
+    /// screens by the match settings' mode, so the command sets it.
+    /// </summary>
     public void MakeGameModeResult(string gameMode)
     {
-        if (gameMode == "rr" && MatchSettings.Instance is { } settings)
+        if (MatchSettings.Instance is { } settings)
         {
-            settings.SetP1Cars([151, 151, 151]);
-            settings.p1Helmet = 1;
+            settings.gameMode = gameMode == "rr" ? GameMode.TimeAttack : GameMode.Battle;
+            if (gameMode == "rr")
+            {
+                settings.SetP1Cars([151, 151, 151]);
+                settings.p1Helmet = 1;
+            }
         }
         LoadEndScreen();
     }

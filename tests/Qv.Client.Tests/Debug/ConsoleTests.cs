@@ -115,6 +115,11 @@ public sealed class ConsoleTests : IDisposable
         Assert.NotNull(_host.World.FindScene(Qv.Client.Match.EndScreen.EndScreenManager.SceneName));
         Assert.Equal([151, 151, 151], MatchSettings.Require().GetP1Cars());
         Assert.Equal(1, MatchSettings.Require().p1Helmet);
+        Assert.Equal(GameMode.TimeAttack, MatchSettings.Require().gameMode);
+        console.Enter("lose_ba");
+        _host.StepFrames(3);
+        Assert.Equal(GameMode.Battle, MatchSettings.Require().gameMode);
+        Assert.NotNull(_host.World.FindScene(Qv.Client.Match.EndScreen.EndScreenManager.SceneName));
         Assert.Same(console, QVConsole.Instance);
     }
 
