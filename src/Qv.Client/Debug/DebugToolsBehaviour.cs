@@ -271,6 +271,8 @@ public sealed class DebugToolsSections : Component
         info.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Place(new Vector2(0f, 1f), new Vector2(520f, 110f), Vector2.Zero, new Vector2(0f, 1f));
         DebugUI.Button(page, "ResetFps", "重置帧率 Reset FPS", new Vector2(200f, 40f), new Vector2(0f, 180f), () => FpsCounter.Instance?.ResetFPSCounter(), 16f);
         DebugUI.Text(page, "Keys", "按键 Keys: Page Down 控制台 console · F10 调试菜单 debug tools", new Vector2(900f, 28f), new Vector2(0f, 236f), 16f, DebugUI.Dim);
+        DebugUI.Text(page, "ThemesTitle", "菜单主题 Menu themes", new Vector2(600f, 28f), new Vector2(0f, 284f), 17f, DebugUI.Accent);
+        page.AddComponent<DebugThemeButtons>().offset = new Vector2(0f, 318f);
     }
 }
 
@@ -313,5 +315,44 @@ public sealed class DebugBalances : Component
             ? string.Format(CultureInfo.InvariantCulture, "金币 coins {0}   宝石 gems {1}   扳手 wrenches {2}   开发者 developer: {3}",
                 player.Inventory.NumCoins, player.Inventory.NumGems, player.Inventory.NumWrenches, player.IsDeveloper ? "是 yes" : "否 no (服务器拒绝 the server refuses)")
             : "没有会话 no session";
+    }
+}
+
+/// <summary>One button per theme template the content holds; a press makes it the menu's theme and reloads the menu.</summary>
+public sealed class DebugThemeButtons : Component
+{
+    public Vector2 offset;
+    bool _built;
+
+    /// <summary>The theme templates' names, from the content's theme folder.</summary>
+    public static List<string> ThemeNames(Qv.Engine.Assets.AssetStore? assets)
+    {
+        if (assets == null)
+            return [];
+        string folder = Path.Combine(assets.ContentRoot, Qv.Engine.Assets.AssetStore.ResourcesFolder, "ThemeTemplates");
+        return Directory.Exists(folder)
+            ? [.. Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal)]
+            : [];
+    }
+
+    // At the start, not when added: the offset is set after the component is.
+    protected override void Start()
+    {
+        if (_built)
+            return;
+        _built = true;
+        List<string> names = ThemeNames(World.GetSystem<Qv.Engine.Assets.AssetStore>());
+        for (int i = 0; i < names.Count; i++)
+        {
+            string name = names[i];
+            DebugUI.Button(Object, "Theme" + name, name, new Vector2(200f, 36f), offset + new Vector2(i % 4 * 210f, i / 4 * 44f), () => OnThemeButton(name), 15f);
+        }
+    }
+
+    public void OnThemeButton(string theme)
+    {
+        GameManager.Instance?.ThemeManager.SetTheme(theme);
+        if (World.SceneRegistry.Contains("Menu"))
+            World.LoadScene("Menu");
     }
 }
