@@ -82,6 +82,7 @@ public sealed class DesktopHost : IDisposable
             OfflineServerOnWorker = true,
             HandshakeWithinFrame = true,
             SplashBeforeManagers = (options.Scene ?? DefaultScene) == DefaultScene,
+            Developer = options.Developer,
         });
         _input = game.Input!;
         _render = game.Render!;

@@ -8,7 +8,7 @@ public sealed record HostOptions
 {
     public const string Usage =
         "Usage: Qv.Desktop [--scene NAME] [--windowed WxH] [--data-dir DIR] [--deployment offline|localhost] [--screenshot FILE] [--quit-after SECONDS]\n" +
-        "       [--autoplay beginner[:SECONDS]] [--autoplay-shots DIR]\n" +
+        "       [--autoplay beginner[:SECONDS]] [--autoplay-shots DIR] [--developer]\n" +
         "       Qv.Desktop --check-screenshot FILE";
 
     public int Width { get; init; } = 1280;
@@ -34,6 +34,9 @@ public sealed record HostOptions
     public string? AutoplayShotsFolder { get; init; }
 
     public const float DefaultAutoplayReadSeconds = 2f;
+
+    /// <summary>A developer's start: the debug tools exist and answer their keys; without it none does.</summary>
+    public bool Developer { get; init; }
 
     /// <summary>Parses the options; a bad or unknown one throws <see cref="ArgumentException"/> naming it.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -81,6 +84,9 @@ public sealed record HostOptions
                     break;
                 case "--autoplay-shots":
                     options = options with { AutoplayShotsFolder = Path.GetFullPath(Value()) };
+                    break;
+                case "--developer":
+                    options = options with { Developer = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -16,8 +16,11 @@ public class HostOptionsTests
         Assert.Equal((HostOptions.DefaultAutoplayReadSeconds, Path.GetFullPath("shots")), (scripted.AutoplayReadSeconds, scripted.AutoplayShotsFolder));
         Assert.Equal(60f, HostOptions.Parse(["--autoplay", "beginner:60"]).AutoplayReadSeconds);
 
+        Assert.True(HostOptions.Parse(["--scene", "Menu", "--developer"]).Developer);
+
         HostOptions defaults = HostOptions.Parse([]);
         Assert.Null(defaults.AutoplayReadSeconds);
+        Assert.False(defaults.Developer);
         Assert.Equal((1280, 720, null, null), (defaults.Width, defaults.Height, defaults.Scene, defaults.QuitAfterSeconds));
     }
 

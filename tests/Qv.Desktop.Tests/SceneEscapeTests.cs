@@ -193,6 +193,17 @@ public sealed class SceneEscapeTests
         [Qv.Client.Screens.Statistics.StatisticsShowcase.Scene] = Answer.AsksToQuit,
         // The save conflict opens over the lobby once a session is ready, which this host never has.
         [Qv.Client.Composition.Showcase.SaveConflictShowcase.SceneName] = Answer.AsksToQuit,
+        [Qv.Client.Debug.DebugScenes.EmptyTestScene] = Answer.AsksToQuit,
+        // The debug tools open over the menu in a developer start only; this host's start is none.
+        [Qv.Client.Debug.DebugScenes.ConsoleScene] = Answer.AsksToQuit,
+        ["DebugToolsGeneral"] = Answer.AsksToQuit,
+        ["DebugToolsCars"] = Answer.AsksToQuit,
+        ["DebugToolsHelmets"] = Answer.AsksToQuit,
+        ["DebugToolsLevels"] = Answer.AsksToQuit,
+        ["DebugToolsMissions"] = Answer.AsksToQuit,
+        ["DebugToolsDate"] = Answer.AsksToQuit,
+        ["DebugToolsOffers"] = Answer.AsksToQuit,
+        ["DebugLogViewer"] = Answer.AsksToQuit,
     };
 
     public static TheoryData<string, Answer> Scenes()

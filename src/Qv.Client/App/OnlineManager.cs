@@ -267,6 +267,8 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
             MaxLogicVersion = options.MaxLogicVersion,
             Now = now,
             Log = line => Log.Info(line),
+            // A developer's start lets the device's own player run the debug tools on its own server.
+            DeveloperPlayers = DevelopmentBuild.DeveloperStart ? DevelopmentBuild.EveryPlayer : new HashSet<EntityId>(),
         };
     }
 

@@ -131,6 +131,12 @@ public sealed record GameOptions
     /// server's start begins at assembly (the window's start-up from the splash); off where runs count frames.
     /// </summary>
     public bool SplashBeforeManagers { get; init; }
+
+    /// <summary>
+    /// A developer's start (true: the debug tools are attached and answer their keys), a release start
+    /// (false: no debug tool exists), or the build configuration's own flag with no tools attached (null, a test world).
+    /// </summary>
+    public bool? Developer { get; init; }
 }
 
 /// <summary>The engine systems a game was assembled with (null where its options left one out).</summary>
@@ -155,6 +161,11 @@ public static class GameAssembly
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         ResetState();
+        if (options.Developer is { } developer)
+        {
+            DevelopmentBuild.Enabled = developer;
+            DevelopmentBuild.DeveloperStart = developer;
+        }
         AttachManagerScreens(world);
         AttachScreens();
         // The serializers' type tables are made before the first frame, not inside one; a host that
@@ -224,6 +235,8 @@ public static class GameAssembly
         if (input != null)
             world.SceneLoaded += EnsureBackKey;
         Provide(world.ActiveScene, options.Managers);
+        if (options.Developer == true)
+            Debug.DeveloperTools.Attach(world);
         return new AssembledGame(world, input, screen, render, audio, settings, assets);
     }
 

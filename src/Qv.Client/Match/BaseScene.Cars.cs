@@ -79,6 +79,7 @@ public partial class BaseScene
         }
         car.InitCar(player, helmetID, ai, this);
         ApplyMatchRules(car);
+        MatchDebugSettings.ApplyGodMode(car, player);
         if (!string.IsNullOrEmpty(name))
             AttachName(car, name, player);
         if (player is 1 or 2 && !_loadingViewCar)

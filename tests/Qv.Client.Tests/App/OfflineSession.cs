@@ -24,7 +24,8 @@ sealed class OfflineSession : IDisposable
     readonly TcpServerHost? _tcp;
     readonly GameServer? _tcpServer;
 
-    public OfflineSession(bool tcp = false)
+    /// <param name="developer">A developer's start: the offline server lets the player run the debug tools' actions.</param>
+    public OfflineSession(bool tcp = false, bool developer = false)
     {
         Host = new HeadlessHost();
         // The session and the content, no other engine system: the tests on it add the few they drive.
@@ -37,6 +38,7 @@ sealed class OfflineSession : IDisposable
             Scenes = false,
             Managers = GameManagers.Online,
             Deployment = new DeploymentConfig { SelectedSpecId = tcp ? DeploymentConfig.LocalhostSpecId : DeploymentConfig.OfflineSpecId },
+            Developer = developer ? true : null,
         });
         GlobalOptions options = GlobalOptions.Install();
         SharedGameConfig.Current = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
