@@ -220,6 +220,8 @@ public static class ActionTable
             typeof(PlayerClaimPendingInAppPurchase), typeof(PlayerClearPendingDuplicateInAppPurchase),
             // the progressive-ad ladder: its reset waits for its interval, a claim only raises the count
             typeof(LogicResetProgressiveAdsDebugAction), typeof(LogicIncrementProgressiveAdsClaimedCountDebugAction),
+            // a paid step: the next one, cooled down, and for an advert step a view the server recorded
+            typeof(PlayerClaimProgressiveAdStep),
             // the spends of ordinary play (event and rift-riders entries, bolt purchases, mission unlocks): a spend only costs the player
             typeof(LogicTakeBasicTicketsDebugAction), typeof(LogicTakeBoltsDebugAction), typeof(LogicTakeRiftBoltsDebugAction),
             typeof(LogicTakeRiftTicketsDebugAction), typeof(LogicTakeMissionKeysDebugAction),
