@@ -220,8 +220,6 @@ public static class ActionTable
             typeof(PlayerClaimPendingInAppPurchase), typeof(PlayerClearPendingDuplicateInAppPurchase),
             // the progressive-ad ladder: its reset waits for its interval, a claim only raises the count
             typeof(LogicResetProgressiveAdsDebugAction), typeof(LogicIncrementProgressiveAdsClaimedCountDebugAction),
-            // a paid step: the next one, cooled down, and for an advert step a view the server recorded
-            typeof(PlayerClaimProgressiveAdStep),
             // the spends of ordinary play (event and rift-riders entries, bolt purchases, mission unlocks): a spend only costs the player
             typeof(LogicTakeBasicTicketsDebugAction), typeof(LogicTakeBoltsDebugAction), typeof(LogicTakeRiftBoltsDebugAction),
             typeof(LogicTakeRiftTicketsDebugAction), typeof(LogicTakeMissionKeysDebugAction),
@@ -254,6 +252,9 @@ public static class ActionTable
 
         // A king-of-the-hill result raises the arena's best.
         Add(ActionClass.PlayerAction, KothBest, typeof(SetKothHighscoreDebugAction));
+
+        // A paid ladder step: the next one, cooled down, and for an advert step a view the server recorded.
+        Add(ActionClass.PlayerAction, (action, player) => ((PlayerClaimProgressiveAdStep)action).Refusal(player), typeof(PlayerClaimProgressiveAdStep));
 
         // Quest progress from play: inside the match the model saw start, at most what that match gives.
         Add(ActionClass.PlayerAction, QuestProgress, typeof(PlayerCheckAndIncrementBattlePassQuestConditionsAction));
