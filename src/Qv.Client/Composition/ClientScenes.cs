@@ -60,6 +60,7 @@ public static class ClientScenes
         new(Composition.Showcase.ArcadeRulesShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.ShowerShowcase.Register, GameManagers.Registry | GameManagers.Localization | GameManagers.Audio),
         new(Composition.Showcase.ServiceNoticeShowcase.Register, GameManagers.Menu),
+        new(Composition.Showcase.AdLadderShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.ArenaSetPieceShowcase.Register, GameManagers.Match),
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
         new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),

@@ -96,6 +96,8 @@ public static class MenuScene
             new System.Numerics.Vector2(-134f, 158f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.DailyGatchaTooltip>();
         Progression.SideBarEvent.Create(sidebar, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-89f, 210f));
         Sidebar.SidebarOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, 40f));
+        // The ladder sits by the mode button, clear of the menus' title and panels.
+        Sidebar.SidebarProgressiveAd ladder = Sidebar.SidebarProgressiveAd.Create(sidebar, new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(330f, -46f));
         Sidebar.SidebarZaveVodezeOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, -90f));
         Sidebar.SidebarPlayer player = UIBuild.Node(sidebar, "Player", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(360f, 58f),
             new System.Numerics.Vector2(0f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPlayer>();
@@ -118,6 +120,7 @@ public static class MenuScene
         visualizer.SidebarPlayer = player;
         visualizer.SidebarPrizeMachine = sidebar.GetComponentInChildren<Sidebar.SidebarPrizeMachine>();
         visualizer.CurrencyBarHandler = currencyBar;
+        visualizer.SidebarProgressiveAd = ladder;
         sidebar.AddComponent<Sidebar.SidebarMenuHider>();
         // The menu steps dim the screen and lift what the player is to touch, with a hint.
         Tutorial.TutorialDimLayer.Create(scene);
