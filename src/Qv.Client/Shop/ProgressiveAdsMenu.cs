@@ -109,12 +109,15 @@ public sealed class ProgressiveAdsMenu : AsyncMenuBase
             {
                 item = ProgressiveAdItemBehaviour.Create(_itemContainer);
             }
-            ProgressiveAdPlacement placement = i == 0 ? ProgressiveAdPlacement.First : i == steps.Count - 1 ? ProgressiveAdPlacement.Last : ProgressiveAdPlacement.Middle;
-            item.Refresh(step, placement, status, OnClickAdItem);
+            item.Refresh(step, PlacementOf(i, steps.Count), status, OnClickAdItem);
             _items.Add(item);
         }
         LayOut();
     }
+
+    /// <summary>The look of step <paramref name="index"/> of <paramref name="count"/>: the first, the last, or one between.</summary>
+    public static ProgressiveAdPlacement PlacementOf(int index, int count) =>
+        index == 0 ? ProgressiveAdPlacement.First : index == count - 1 ? ProgressiveAdPlacement.Last : ProgressiveAdPlacement.Middle;
 
     // Pooled views are kept for the next rebuild; anything else under the container goes.
     void FreeAllInstances()
@@ -229,8 +232,9 @@ public sealed class ProgressiveAdsMenu : AsyncMenuBase
             new("currency_source", content ? "" : analyticsText),
         ]);
         PlayerDataManager.Instance?.SaveGame();
-        ShowRewardPopup(reward);
+        // Redrawn first: the presentation may take the player to the reward scene at once.
         RefreshAdItems();
+        ShowRewardPopup(reward);
     }
 
     public void ShowRewardPopup(LogicGenericRewardInfo reward)
