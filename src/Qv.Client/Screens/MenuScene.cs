@@ -97,7 +97,7 @@ public static class MenuScene
         Progression.SideBarEvent.Create(sidebar, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-89f, 210f));
         Sidebar.SidebarOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, 40f));
         // The ladder sits by the mode button, clear of the menus' title and panels.
-        Sidebar.SidebarProgressiveAd ladder = Sidebar.SidebarProgressiveAd.Create(sidebar, new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(330f, -46f));
+        Sidebar.SidebarProgressiveAd ladder = Sidebar.SidebarProgressiveAd.Create(sidebar, new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(318f, -38f));
         Sidebar.SidebarZaveVodezeOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, -90f));
         Sidebar.SidebarPlayer player = UIBuild.Node(sidebar, "Player", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(360f, 58f),
             new System.Numerics.Vector2(0f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPlayer>();

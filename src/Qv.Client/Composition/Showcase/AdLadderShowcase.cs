@@ -2,7 +2,9 @@ using Qv.Client.App;
 using Qv.Client.Screens.Showcase;
 using Qv.Client.Screens.Sidebar;
 using Qv.Engine;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Shared.Actions;
 
 namespace Qv.Client.Composition.Showcase;
@@ -11,11 +13,24 @@ namespace Qv.Client.Composition.Showcase;
 public static class AdLadderShowcase
 {
     public const string LadderScene = "ProgressiveAdsDemo";
+    public const string GameOverOfferScene = "GameOverOfferDemo";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(LadderScene, scene => SidebarShowcasePages.Build(scene, OpenCoolingLadder));
+        registry.Register(GameOverOfferScene, scene => SidebarShowcasePages.Build(scene, ShowGameOverOffer));
+    }
+
+    // The offer as a classic match's end shows it, after a win worth 40 coins.
+    static void ShowGameOverOffer(Scene scene)
+    {
+        SceneObject canvas = scene.CreateObject("OfferCanvas");
+        canvas.AddComponent<Canvas>().SortOrder = 400;
+        canvas.AddComponent<RectLayout>().Stretch();
+        Services.GameOverOffer offer = Match.MatchHud.BuildGameOverOffer(canvas);
+        PlayerDataManager.Require().lastClassicReward = 40;
+        offer.Show(null);
     }
 
     // Two steps claimed just now: the third, with its 30-minute cooldown, counts down.

@@ -205,6 +205,7 @@ public sealed class SidebarProgressiveAd : SidebarElement
             return;
         _timerText.Text = LocalizationManager.Instance?.GetLocalizedTimerWithTwoValues(player.CurrentTime, end) ?? "";
         _timerText.Object.SetActive(true);
+        _timerText.Object.Transform.Parent?.Object.SetActive(true);
     }
 
     void HideTimer()
@@ -213,6 +214,7 @@ public sealed class SidebarProgressiveAd : SidebarElement
             return;
         _timerText.Text = "";
         _timerText.Object.SetActive(false);
+        _timerText.Object.Transform.Parent?.Object.SetActive(false);
     }
 
     /// <summary>Opens the ladder with the preview's text as its title; the first opening after a reset is reported and marked.</summary>
@@ -236,7 +238,7 @@ public sealed class SidebarProgressiveAd : SidebarElement
     public static SidebarProgressiveAd Create(SceneObject sidebar, Vector2 anchor, Vector2 offset)
     {
         ArgumentNullException.ThrowIfNull(sidebar);
-        var size = new Vector2(176f, 60f);
+        var size = new Vector2(160f, 58f);
         SceneObject o = Node(sidebar, "ProgressiveAd", anchor, size, offset, new Vector2(0.5f, 0.5f));
         SidebarProgressiveAd element = o.AddComponent<SidebarProgressiveAd>();
         SceneObject button = Node(o, "Button", new Vector2(0.5f, 0.5f), size);
@@ -248,11 +250,11 @@ public sealed class SidebarProgressiveAd : SidebarElement
         element._buttonImageSwapper._button = click;
         foreach (Sprite face in new[] { normal, fresh })
             element._buttonImageSwapper._buttonStyles.Add(new ButtonImageSwapper.ButtonStyle { normalSprite = face, highlightedSprite = face, pressedSprite = face, disabledSprite = face });
-        SceneObject icon = Node(button, "Icon", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(30f, 0f));
+        SceneObject icon = Node(button, "Icon", new Vector2(0f, 0.5f), new Vector2(48f, 40f), new Vector2(30f, 0f));
         element._rewardIcon = Image(icon, Sprite.Circle(0.5f, Gold), Color.White);
-        element._rewardText = Label(button, "Reward", "", 20f, Color.White, new Vector2(118f, 28f), new Vector2(26f, 12f));
-        element._normalObjects.Add(Label(button, "Hint", Text("progressive_ads_button"), 16f, Color.Parse("#D1C4E9"), new Vector2(118f, 22f), new Vector2(26f, -14f)).Object);
-        element._newObjects.Add(Label(button, "Free", Text("progressive_ad_free"), 18f, Color.Parse("#3E2000"), new Vector2(118f, 22f), new Vector2(26f, -14f)).Object);
+        element._rewardText = Label(button, "Reward", "", 20f, Color.White, new Vector2(104f, 28f), new Vector2(24f, 12f));
+        element._normalObjects.Add(Label(button, "Hint", Text("progressive_ads_button"), 16f, Color.Parse("#D1C4E9"), new Vector2(104f, 22f), new Vector2(24f, -14f)).Object);
+        element._newObjects.Add(Label(button, "Free", Text("progressive_ad_free"), 18f, Color.Parse("#3E2000"), new Vector2(104f, 22f), new Vector2(24f, -14f)).Object);
         SceneObject ad = Node(button, "AdBadge", new Vector2(1f, 1f), new Vector2(34f, 34f), new Vector2(-4f, -4f));
         Image(ad, Sprite.Circle(0.5f, Color.Parse("#D50000")) with { OutlineWidth = 3f, Outline = Color.White }, Color.White);
         Image(Node(ad, "Play", new Vector2(0.5f, 0.5f), new Vector2(16f, 16f), new Vector2(2f, 0f)), UIShapes.Play(Color.White), Color.White);
@@ -262,12 +264,12 @@ public sealed class SidebarProgressiveAd : SidebarElement
         element._timerText = Label(timer, "Text", "", 18f, Color.Parse("#B3E5FC"), new Vector2(146f, 26f));
 
         Sprite coins = ResourceManagerMono.Instance?.GetRewardSprite(LogicRewardType.Coins) ?? Sprite.Circle(0.5f, Gold);
-        Sprite car = Sprite.Rectangle(1f, 0.6f, Color.Parse("#EF5350"), 0.2f) with { OutlineWidth = 3f, Outline = Ink };
+        Sprite car = ResourceManagerMono.Instance?.GetCarContentInfo(1)?.Thumb ?? Sprite.Rectangle(1f, 0.6f, Color.Parse("#EF5350"), 0.2f) with { OutlineWidth = 3f, Outline = Ink };
         element._rewardPreviews =
         [
-            new RewardPreview { RewardType = LogicRewardType.Car, LocalizationKey = "progressive_ads_preview_car", Sprite = ResourceManagerMono.Instance?.GetRewardSprite(LogicRewardType.Car) ?? car },
-            new RewardPreview { RewardType = LogicRewardType.Helmet, LocalizationKey = "progressive_ads_preview_helmet", Sprite = ResourceManagerMono.Instance?.GetRewardSprite(LogicRewardType.Helmet) },
-            new RewardPreview { RewardType = LogicRewardType.Arena, LocalizationKey = "progressive_ads_preview_arena", Sprite = ResourceManagerMono.Instance?.GetRewardSprite(LogicRewardType.Arena) },
+            new RewardPreview { RewardType = LogicRewardType.Car, LocalizationKey = "progressive_ads_preview_car", Sprite = car },
+            new RewardPreview { RewardType = LogicRewardType.Helmet, LocalizationKey = "progressive_ads_preview_helmet", Sprite = Sprite.Ellipse(1f, 0.9f, Color.Parse("#E53935")) with { OutlineWidth = 3f, Outline = Ink } },
+            new RewardPreview { RewardType = LogicRewardType.Arena, LocalizationKey = "progressive_ads_preview_arena", Sprite = Sprite.Rectangle(1f, 0.7f, Color.Parse("#66BB6A"), 0.1f) with { OutlineWidth = 3f, Outline = Ink } },
             new RewardPreview { RewardType = LogicRewardType.Coins, LocalizationKey = "progressive_ads_preview_coins", Sprite = coins },
             new RewardPreview { RewardType = LogicRewardType.Gems, LocalizationKey = "progressive_ads_preview_gems", Sprite = ResourceManagerMono.Instance?.GetRewardSprite(LogicRewardType.Gems) },
         ];
