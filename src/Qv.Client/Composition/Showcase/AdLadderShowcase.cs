@@ -9,17 +9,19 @@ using Qv.Shared.Actions;
 
 namespace Qv.Client.Composition.Showcase;
 
-/// <summary>The advert screens over the menu: the reward ladder with a step cooling down.</summary>
+/// <summary>The advert and prompt screens over the menu: the reward ladder with a step cooling down, the game-over offer, the rate-us prompt.</summary>
 public static class AdLadderShowcase
 {
     public const string LadderScene = "ProgressiveAdsDemo";
     public const string GameOverOfferScene = "GameOverOfferDemo";
+    public const string RateUsScene = "RateUsDemo";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(LadderScene, scene => SidebarShowcasePages.Build(scene, OpenCoolingLadder));
         registry.Register(GameOverOfferScene, scene => SidebarShowcasePages.Build(scene, ShowGameOverOffer));
+        registry.Register(RateUsScene, scene => SidebarShowcasePages.Build(scene, _ => Presenters.RateUs?.OpenRateUs(null)));
     }
 
     // The offer as a classic match's end shows it, after a win worth 40 coins.
