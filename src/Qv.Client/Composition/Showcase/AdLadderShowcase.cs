@@ -9,20 +9,26 @@ using Qv.Shared.Actions;
 
 namespace Qv.Client.Composition.Showcase;
 
-/// <summary>The advert and prompt screens over the menu: the reward ladder with a step cooling down, the game-over offer, the rate-us prompt.</summary>
+/// <summary>The advert and prompt screens over the menu: the reward ladder with a step cooling down, the game-over offer, the rate-us prompt, the survey's popup and dialog.</summary>
 public static class AdLadderShowcase
 {
     public const string LadderScene = "ProgressiveAdsDemo";
     public const string GameOverOfferScene = "GameOverOfferDemo";
     public const string RateUsScene = "RateUsDemo";
+    public const string SurveyPopupScene = "SurveyPopupDemo";
+    public const string SurveyScene = "SurveyDemo";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(LadderScene, scene => SidebarShowcasePages.Build(scene, OpenCoolingLadder));
         registry.Register(GameOverOfferScene, scene => SidebarShowcasePages.Build(scene, ShowGameOverOffer));
+        registry.Register(SurveyPopupScene, scene => SidebarShowcasePages.Build(scene, _ => SidebarSurvey()));
+        registry.Register(SurveyScene, scene => SidebarShowcasePages.Build(scene, s => Social.SurveyDialog.Open(s.World)?.Choose(1)));
         registry.Register(RateUsScene, scene => SidebarShowcasePages.Build(scene, _ => Presenters.RateUs?.OpenRateUs(null)));
     }
+
+    static void SidebarSurvey() => Sidebar12Traits.ShowSurveyPopup();
 
     // The offer as a classic match's end shows it, after a win worth 40 coins.
     static void ShowGameOverOffer(Scene scene)
