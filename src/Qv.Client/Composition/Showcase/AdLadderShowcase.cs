@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Screens.Showcase;
 using Qv.Client.Screens.Sidebar;
+using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -17,6 +18,7 @@ public static class AdLadderShowcase
     public const string RateUsScene = "RateUsDemo";
     public const string SurveyPopupScene = "SurveyPopupDemo";
     public const string SurveyScene = "SurveyDemo";
+    public const string NotificationActionsScene = "NotificationActionsDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -25,7 +27,24 @@ public static class AdLadderShowcase
         registry.Register(GameOverOfferScene, scene => SidebarShowcasePages.Build(scene, ShowGameOverOffer));
         registry.Register(SurveyPopupScene, scene => SidebarShowcasePages.Build(scene, _ => SidebarSurvey()));
         registry.Register(SurveyScene, scene => SidebarShowcasePages.Build(scene, s => Social.SurveyDialog.Open(s.World)?.Choose(1)));
+        registry.Register(NotificationActionsScene, scene => SidebarShowcasePages.Build(scene, _ => ShowNotificationWithActions()));
         registry.Register(RateUsScene, scene => SidebarShowcasePages.Build(scene, _ => Presenters.RateUs?.OpenRateUs(null)));
+    }
+
+    // A shop notification comes due while the game runs: its banner carries the shop button.
+    static void ShowNotificationWithActions()
+    {
+        GameManager game = GameManager.Require();
+        game.UpdateLocalNotifications();
+        if (!LocalNotification.IsInitialized)
+        {
+            Log.Warning("#AdLadderShowcase - Notifications are not initialized here");
+            return;
+        }
+        LocalNotification.SendNotification(GameManager.FirstShopNotificationId, 0, Qv.Client.UI.UIBuild.Text("notification_shop_free_title"),
+            Qv.Client.UI.UIBuild.Text("notification_shop_free_item"), LocalNotification.DEFAULT_CHANNEL, DateTime.UtcNow.AddSeconds(-1));
+        LocalNotification.SetActions(GameManager.FirstShopNotificationId, [game.OpenShopNotificationAction]);
+        game.ShowDueNotifications();
     }
 
     static void SidebarSurvey() => Sidebar12Traits.ShowSurveyPopup();
