@@ -24,7 +24,8 @@ public sealed partial class PlayerSurveyRecorded : PlayerUnsynchronizedServerAct
 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
-        if (string.IsNullOrEmpty(SurveyId))
+        // Only the survey the configuration runs is ever recorded, so the set stays small.
+        if (string.IsNullOrEmpty(SurveyId) || SurveyId != player.GameConfig.GeneralSettings.Survey12TraitsId)
             return ActionResult.Adhoc1;
         if (commit)
             (player.Social.SurveysAnswered ??= new(StringComparer.CurrentCulture)).Add(SurveyId);

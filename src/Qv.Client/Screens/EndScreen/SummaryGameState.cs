@@ -207,7 +207,9 @@ public sealed class SummaryGameState : GameState
         if (triggerId == null || Player is not { } player)
             return false;
         Log.Info("TryShowingContextualOffer, trigger ID: " + triggerId);
-        if (GameManager.Instance is not { } game || !game.TryGetTriggeredContextualOfferInfo(player, triggerId, out _))
+        // A mode whose default trigger is not configured simply has no offer here.
+        if (!player.GameConfig.ContextualTriggers.ContainsKey(triggerId) || GameManager.Instance is not { } game
+            || !game.TryGetTriggeredContextualOfferInfo(player, triggerId, out _))
         {
             Log.Info("offer not available");
             return false;
