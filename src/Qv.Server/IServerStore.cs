@@ -88,6 +88,14 @@ public interface IServerStore : IDisposable
     /// <summary>The player's stored percent per achievement key.</summary>
     IReadOnlyDictionary<string, double> LoadAchievements(EntityId playerId);
 
+    /// <summary>Keeps the player's answers to a survey (durably, before this returns); answers given again replace the earlier ones.</summary>
+    void SaveSurveyAnswers(EntityId playerId, string surveyId, IReadOnlyList<string> answers, MetaTime at) =>
+        throw new NotSupportedException($"#{GetType().Name} - This store keeps no survey answers");
+
+    /// <summary>The player's stored answers to a survey, or null when none were recorded.</summary>
+    IReadOnlyList<string>? LoadSurveyAnswers(EntityId playerId, string surveyId) =>
+        throw new NotSupportedException($"#{GetType().Name} - This store keeps no survey answers");
+
     StoredAccount? LoadAccount(string deviceId);
 
     /// <summary>

@@ -442,6 +442,9 @@ public sealed class ServerSession
             case SocialConflictResolveRequest resolve:
                 ResolveSocialConflict(resolve);
                 return;
+            case SurveyAnswersReport survey:
+                RecordSurvey(Model, survey);
+                return;
             case AdViewStarted started:
                 _adViews.Started(started.AdType, Options.Now());
                 return;
@@ -699,6 +702,32 @@ public sealed class ServerSession
     {
         Options.Log($"#ServerSession - The store did not keep the state of {PlayerId}: {error?.GetBaseException().Message}");
         Task.Run(() => Terminate(SessionTerminationReason.ServerError));
+    }
+
+    /// <summary>Most answers one survey report may carry, and the longest answer kept.</summary>
+    public const int MaxSurveyAnswers = 32;
+    public const int MaxSurveyAnswerLength = 500;
+
+    // Only the current survey while it runs, within bounds; kept before the model learns of it, so a
+    // reward the model then allows always has its answers on record.
+    private void RecordSurvey(PlayerModel? model, SurveyAnswersReport survey)
+    {
+        LogicGeneralSettings? settings = model?.GameConfig.GeneralSettings;
+        string current = settings?.Survey12TraitsId ?? "";
+        List<string> answers = survey.Answers ?? [];
+        string? refusal = model == null ? "no model is loaded"
+            : settings is not { Survey12Traits: true } || current.Length == 0 ? "no survey runs"
+            : survey.SurveyId != current ? "it names another survey than the one that runs"
+            : answers.Count == 0 || answers.Count > MaxSurveyAnswers ? $"it carries {answers.Count} answers, not 1 to {MaxSurveyAnswers}"
+            : answers.Exists(a => a == null || a.Length > MaxSurveyAnswerLength) ? $"an answer is missing or longer than {MaxSurveyAnswerLength} characters"
+            : null;
+        if (refusal != null)
+        {
+            Options.Log($"#ServerSession - Survey answers of {PlayerId} not recorded: {refusal}");
+            return;
+        }
+        _server.Store.SaveSurveyAnswers(PlayerId, current, answers, Options.Now());
+        _peer.Send(RegisterServerAction(new PlayerSurveyRecorded(current)));
     }
 
     // A watched advert becomes a view in the model through a server action, which a grant may then name once.

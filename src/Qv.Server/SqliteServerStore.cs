@@ -58,6 +58,8 @@ public sealed class SqliteServerStore : IServerStore
             CREATE TABLE IF NOT EXISTS promo_codes (code TEXT PRIMARY KEY, rewards TEXT NOT NULL, max_uses INTEGER NOT NULL, ends_at INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS promo_uses (code TEXT NOT NULL, player_id INTEGER NOT NULL, PRIMARY KEY (code, player_id));
             CREATE TABLE IF NOT EXISTS achievements (player_id INTEGER NOT NULL, key TEXT NOT NULL, percent REAL NOT NULL, PRIMARY KEY (player_id, key));
+            CREATE TABLE IF NOT EXISTS survey_answers (player_id INTEGER NOT NULL, survey_id TEXT NOT NULL, answers TEXT NOT NULL, answered_at INTEGER NOT NULL,
+                PRIMARY KEY (player_id, survey_id));
             CREATE TABLE IF NOT EXISTS social_accounts (social_id TEXT PRIMARY KEY, key_id TEXT NOT NULL, secret BLOB NOT NULL, player_id INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS data_requests (id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, request_type TEXT NOT NULL,
                 email TEXT NOT NULL, advertising_id TEXT NOT NULL, game_name TEXT NOT NULL, platform TEXT NOT NULL, device_id TEXT NOT NULL,
@@ -446,6 +448,33 @@ public sealed class SqliteServerStore : IServerStore
         while (reader.Read())
             percents[reader.GetString(0)] = reader.GetDouble(1);
         return percents;
+    }
+
+    // The answers travel as one JSON array of texts, written with parameters only.
+    public void SaveSurveyAnswers(EntityId playerId, string surveyId, IReadOnlyList<string> answers, MetaTime at)
+    {
+        ArgumentNullException.ThrowIfNull(surveyId);
+        ArgumentNullException.ThrowIfNull(answers);
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "INSERT INTO survey_answers (player_id, survey_id, answers, answered_at) VALUES ($player, $survey, $answers, $at) "
+            + "ON CONFLICT (player_id, survey_id) DO UPDATE SET answers = excluded.answers, answered_at = excluded.answered_at";
+        command.Parameters.AddWithValue("$player", unchecked((long)playerId.Raw));
+        command.Parameters.AddWithValue("$survey", surveyId);
+        command.Parameters.AddWithValue("$answers", System.Text.Json.JsonSerializer.Serialize(answers));
+        command.Parameters.AddWithValue("$at", at.MillisecondsSinceEpoch);
+        command.ExecuteNonQuery();
+    }
+
+    public IReadOnlyList<string>? LoadSurveyAnswers(EntityId playerId, string surveyId)
+    {
+        ArgumentNullException.ThrowIfNull(surveyId);
+        using SqliteConnection connection = OpenReader();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT answers FROM survey_answers WHERE player_id = $player AND survey_id = $survey";
+        command.Parameters.AddWithValue("$player", unchecked((long)playerId.Raw));
+        command.Parameters.AddWithValue("$survey", surveyId);
+        return command.ExecuteScalar() is string json ? System.Text.Json.JsonSerializer.Deserialize<List<string>>(json) : null;
     }
 
     // A rare player request: written at once in its own synced transaction, so an accepted one is kept.

@@ -180,6 +180,13 @@ public sealed class SceneEscapeTests
         // The banner and the update dialog come over the lobby once a session is ready, which this host never has.
         [Qv.Client.Composition.Showcase.ServiceNoticeShowcase.MaintenanceScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ServiceNoticeShowcase.UpdateScene] = Answer.AsksToQuit,
+        // Without a session here the advert and prompt screens never open over the lobby.
+        [Qv.Client.Composition.Showcase.AdLadderShowcase.LadderScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.AdLadderShowcase.GameOverOfferScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.AdLadderShowcase.RateUsScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.AdLadderShowcase.SurveyPopupScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.AdLadderShowcase.SurveyScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.AdLadderShowcase.NotificationActionsScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.MoversScene] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.FieldsScene] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.ArenaSetPieceShowcase.GravityScene] = Answer.Pauses,

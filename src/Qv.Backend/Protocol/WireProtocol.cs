@@ -1003,3 +1003,15 @@ public sealed partial class GuildStateRequest : MetaMessage
 {
     [MetaMember(1)] public int ChannelId;
 }
+
+/// <summary>
+/// Client to server: the player's answers to the survey <see cref="SurveyId"/>, one text per
+/// question in order. The server keeps them and answers with a recorded-survey server action.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(2120)]
+public sealed partial class SurveyAnswersReport : MetaMessage
+{
+    [MetaMember(1)] public string? SurveyId;
+    [MetaMember(2)] public List<string>? Answers;
+}

@@ -74,11 +74,27 @@ public sealed partial class GameManager
 
     public const float RateUsDelaySeconds = 0.5f;
 
-    /// <summary>The rate-us popup is not offered in this build: always false.</summary>
+    bool _rateUsOpening;
+
+    /// <summary>
+    /// Opens the rate-us prompt after its short delay when a win streak has made it due, the tutorial
+    /// is over and it was never marked shown; true when it is on its way. One opening at a time.
+    /// </summary>
     public bool TryShowRateUs(Action? closeAction)
     {
-        _ = closeAction;
-        return false;
+        if (!showRateUsPopup || _rateUsOpening || Presenters.RateUs == null || !UserStateManager.TryGetPlayer(out PlayerModel? player)
+            || player.Tutorial.RateUsPopupShown || player.Tutorial.IsTutorialRunning())
+        {
+            return false;
+        }
+        _rateUsOpening = true;
+        showRateUsPopup = false;
+        ShowRateUsWDelay(() =>
+        {
+            _rateUsOpening = false;
+            closeAction?.Invoke();
+        });
+        return true;
     }
 
     /// <summary>The offer dialog has opened by itself in this run; it does so once.</summary>

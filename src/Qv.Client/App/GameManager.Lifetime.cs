@@ -333,7 +333,7 @@ public sealed partial class GameManager
             return;
         }
         LocalNotification.Initialize(folder);
-        ShowDueNotifications();
+        ShowDueNotifications(atStart: true);
         LocalNotification.ClearNotifications();
         LocalNotification.SendNotification(ReminderNotificationId, ReminderDelayMs, "Crashmoor", Text("notification_reminder_day"),
             s_notificationColor, true, true, true, "", "", LocalNotification.DEFAULT_CHANNEL, null);
@@ -348,19 +348,12 @@ public sealed partial class GameManager
         while (true)
         {
             yield return s_twoRealSeconds;
-            ShowDueNotifications();
+            ShowDueNotifications(atStart: false);
         }
     }
 
-    /// <summary>Queues a banner for each notification due now.</summary>
-    public void ShowDueNotifications()
-    {
-        IReadOnlyList<LocalNotification.Scheduled> due = LocalNotification.TakeDue(DateTime.UtcNow);
-        if (due.Count == 0 || Presenters.Banners is not { } banners)
-            return;
-        foreach (LocalNotification.Scheduled notification in due)
-            banners.ShowNotification(notification.Title, notification.Message);
-    }
+    /// <summary>Queues a banner for each notification due now, with its actions as buttons.</summary>
+    public void ShowDueNotifications() => ShowDueNotifications(atStart: false);
 
     // A text of the player's language; the key itself while no localization runs.
     static string Text(string key) => LocalizationManager.Instance?.GetString(key) ?? key;

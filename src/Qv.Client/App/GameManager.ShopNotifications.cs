@@ -38,6 +38,7 @@ public sealed partial class GameManager
             string message = Text(row?.NotificationLocalizationKey is { Length: > 0 } m ? m : "notification_shop_free_item");
             LocalNotification.SendNotification(id, wait.Milliseconds, title, message, s_shopNotificationColor, true, true, true, "", "",
                 LocalNotification.DEFAULT_CHANNEL, null);
+            LocalNotification.SetActions(id, [OpenShopNotificationAction]);
             scheduled.Add(id);
         }
         if (settings == null)

@@ -31,6 +31,10 @@ public interface IBannerPresenter
     /// <summary>A local notification that came due while the game runs.</summary>
     void ShowNotification(string title, string message);
 
+    /// <summary>As <see cref="ShowNotification(string, string)"/>, with a button per action that runs <paramref name="onAction"/>.</summary>
+    void ShowNotification(string title, string message, IReadOnlyList<Services.LocalNotification.AndroidNotificationAction> actions,
+        Action<Services.LocalNotification.AndroidNotificationAction> onAction) => ShowNotification(title, message);
+
     /// <summary>The progress of a quest; the banner already shown or queued for it is updated, not doubled.</summary>
     void ShowQuestProgress(LogicQuest quest, SharedGameConfig config);
 }

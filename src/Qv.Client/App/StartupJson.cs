@@ -14,4 +14,5 @@ namespace Qv.Client.App;
 [JsonSerializable(typeof(OpponentNamePool))]
 [JsonSerializable(typeof(JadeportIAPCatalog))]
 [JsonSerializable(typeof(List<LocalNotification.Scheduled>))]
+[JsonSerializable(typeof(List<LocalNotification.AndroidNotificationAction>))]
 internal sealed partial class StartupJson : JsonSerializerContext;

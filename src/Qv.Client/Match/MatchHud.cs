@@ -236,17 +236,32 @@ public static class MatchHud
         return slider;
     }
 
-    /// <summary>The offer that may follow a lost match, hidden, on the match screen.</summary>
+    /// <summary>The coin offer that follows a classic match, hidden, on the match screen: its title, prize, countdown and two buttons.</summary>
     public static GameOverOffer BuildGameOverOffer(SceneObject root)
     {
-        SceneObject panel = Node(root, "GameOverOffer", new Vector2(0.5f, 0.5f), new Vector2(560f, 300f));
-        Image(panel, Panel(Ink.WithAlpha(0.92f), 28f, Gold), Color.White, raycast: true);
-        GameOverOffer offer = panel.AddComponent<GameOverOffer>();
-        Label(panel, "Title", Text("end_offer_title"), 38f, Gold, new Vector2(520f, 60f), new Vector2(0f, 80f));
-        SceneObject close = TextButton(panel, "Close", "close", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), new Vector2(0f, -80f),
-            Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), static () => { });
+        SceneObject holder = Fill(root, "GameOverOffer");
+        Image(holder, null, Color.Parse("#0B1020").WithAlpha(0.55f), raycast: true);
+        GameOverOffer offer = holder.AddComponent<GameOverOffer>();
+        SceneObject panel = Node(holder, "Panel", new Vector2(0.5f, 0.5f), new Vector2(560f, 340f));
+        Image(panel, Panel(Color.Parse("#1E2A47"), 28f, Gold, 4f) with { GradientEnd = Color.Parse("#141C33") }, Color.White, raycast: true);
+        offer._slideIn = panel;
+        SceneObject ribbon = Node(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(380f, 70f));
+        Image(ribbon, Pill(Gold, Color.Parse("#F09A1A"), Ink, 35f), Color.White);
+        offer._title = Label(ribbon, "Title", "", 34f, Color.Parse("#3E2000"), new Vector2(360f, 64f));
+        SceneObject coin = Node(panel, "Coin", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(-90f, 40f));
+        Image(coin, Sprite.Circle(0.5f, Gold) with { OutlineWidth = 5f, Outline = Color.Parse("#F09A1A") }, Color.White);
+        offer._prizeLabel = Label(panel, "Prize", "", 56f, Gold, new Vector2(220f, 80f), new Vector2(60f, 40f));
+        SceneObject clock = Node(panel, "Duration", new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-40f, -44f));
+        Image(clock, Sprite.Circle(0.5f, Color.Parse("#0B1020")) with { OutlineWidth = 4f, Outline = Color.Parse("#4FC3F7") }, Color.White);
+        offer._durationLabel = Label(clock, "Seconds", "", 28f, Color.White, new Vector2(60f, 60f));
+        SceneObject collect = TextButton(panel, "Collect", "game_over_offer_collect", new Vector2(0.5f, 0.5f), new Vector2(300f, 76f), new Vector2(0f, -60f),
+            Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, static () => { }, 30f);
+        Image(Node(collect, "Play", new Vector2(0f, 0.5f), new Vector2(28f, 28f), new Vector2(34f, 0f)), UIShapes.Play(Color.White), Color.White);
+        offer.collectButton = collect.GetComponent<Button>();
+        SceneObject close = TextButton(panel, "Close", "game_over_offer_no_thanks", new Vector2(0.5f, 0.5f), new Vector2(200f, 50f), new Vector2(0f, -136f),
+            Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Color.White, static () => { }, 22f);
         offer.closeButton = close.GetComponent<Button>();
-        panel.SetActive(false);
+        holder.SetActive(false);
         return offer;
     }
 

@@ -39,13 +39,18 @@ public sealed class RewardDialogs : IRewardPresenter
 /// <summary>Banners queued on the dialog manager running in this game.</summary>
 public sealed class LobbyBanners : IBannerPresenter
 {
-    public void ShowNotification(string title, string message)
+    public void ShowNotification(string title, string message) => ShowNotification(title, message, [], _ => { });
+
+    public void ShowNotification(string title, string message, IReadOnlyList<Services.LocalNotification.AndroidNotificationAction> actions,
+        Action<Services.LocalNotification.AndroidNotificationAction> onAction)
     {
         if (QVDialogManager.Instance is not { } dialogs)
             return;
         if (dialogs.CreateBanner(QVDialogManager.QVBannerType.Notification) is NotificationBanner banner)
         {
             banner.SetUp(title, message);
+            foreach (Services.LocalNotification.AndroidNotificationAction action in actions)
+                banner.AddAction(action.Title, () => onAction(action));
             dialogs.QueueBanner(banner);
         }
     }

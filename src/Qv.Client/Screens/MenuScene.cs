@@ -96,6 +96,10 @@ public static class MenuScene
             new System.Numerics.Vector2(-134f, 158f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.DailyGatchaTooltip>();
         Progression.SideBarEvent.Create(sidebar, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-89f, 210f));
         Sidebar.SidebarOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, 40f));
+        // The ladder sits by the mode button, clear of the menus' title and panels.
+        Sidebar.SidebarProgressiveAd ladder = Sidebar.SidebarProgressiveAd.Create(sidebar, new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(318f, -38f));
+        // The survey offer has no face of its own: it queues its popup at the first menu of a run.
+        scene.World.CreateObject("Survey", sidebar.Transform).AddComponent<Sidebar.Sidebar12Traits>();
         Sidebar.SidebarZaveVodezeOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, -90f));
         Sidebar.SidebarPlayer player = UIBuild.Node(sidebar, "Player", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(360f, 58f),
             new System.Numerics.Vector2(0f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPlayer>();
@@ -113,11 +117,13 @@ public static class MenuScene
         Progression.BattlePassMenuNotices.AddTo(scene);
         Progression.ZipStreakMenuNotices.AddTo(scene);
         Social.RateUsMenuNotice.AddTo(scene);
+        SingletonBase<Social.Helper12Traits>.Ensure(scene);
         Currency.CurrencyBarHandler currencyBar = Currency.CurrencyBar.Create(scene);
         Sidebar.RewardVisualizer visualizer = sidebar.AddComponent<Sidebar.RewardVisualizer>();
         visualizer.SidebarPlayer = player;
         visualizer.SidebarPrizeMachine = sidebar.GetComponentInChildren<Sidebar.SidebarPrizeMachine>();
         visualizer.CurrencyBarHandler = currencyBar;
+        visualizer.SidebarProgressiveAd = ladder;
         sidebar.AddComponent<Sidebar.SidebarMenuHider>();
         // The menu steps dim the screen and lift what the player is to touch, with a hint.
         Tutorial.TutorialDimLayer.Create(scene);

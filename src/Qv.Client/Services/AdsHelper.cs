@@ -295,6 +295,24 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         _interstitialCooldownTimer = RemoteSettingsManager.Instance?.InterstitialCooldownAfterRewardedVideo ?? 900f;
     }
 
+    /// <summary>
+    /// A rewarded video whose reward is one shared action naming the view: the server records the
+    /// advert's start and end, and <paramref name="grant"/> is built with the view and run once the
+    /// model holds it; <paramref name="then"/> runs after it. Not ready: nothing happens.
+    /// </summary>
+    public void ShowRecordedRewardedAd(string from, string placementId, Func<string, PlayerAction> grant, Action? then)
+    {
+        ArgumentNullException.ThrowIfNull(grant);
+        if (!IsAdReady(placementId))
+            return;
+        ToggleSounds(false);
+        RewardedVideoOpened(from);
+        _currentAdRewardType = AdRewardType.None;
+        ReportAdStarted(LogicAdType.RewardedAd, placementId);
+        ActiveNetwork!.ShowRewardedAd(placementId, () => ReportAdWatched(LogicAdType.RewardedAd, placementId, grant, then), null, AdClosed);
+        _interstitialCooldownTimer = RemoteSettingsManager.Instance?.InterstitialCooldownAfterRewardedVideo ?? 900f;
+    }
+
     public void ShowTicketAd(int rewardAmount, string placementId, string from) =>
         ShowCurrencyAd(AdRewardType.Tickets, rewardAmount, placementId, from, null);
 

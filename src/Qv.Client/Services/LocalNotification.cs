@@ -15,11 +15,14 @@ public static class LocalNotification
     public const string NOTIFICATION_CHANNEL_DESCRIPTION = "Crashmoor! Notifications";
     public const string FileName = "notifications.json";
 
-    /// <summary>A notification action as callers describe it; a desktop banner carries none.</summary>
+    /// <summary>A notification action as callers describe it: a button of the notification's banner, handled by a named scene object.</summary>
     public sealed record Action(string Identifier, string Title, string Icon, bool Foreground, string HandlerObject, string HandlerMethod);
 
-    /// <summary>One scheduled notification as stored.</summary>
-    public sealed record Scheduled(int Id, DateTime FireAtUtc, string Title, string Message, string Channel);
+    /// <summary>An action as a notification stores it in its intent data (a JSON array of these, keys by field name).</summary>
+    public sealed record AndroidNotificationAction(string Identifier, string Title, bool Foreground, string GameObject, string HandlerMethod);
+
+    /// <summary>One scheduled notification as stored; <see cref="IntentData"/> holds its actions, when it has any.</summary>
+    public sealed record Scheduled(int Id, DateTime FireAtUtc, string Title, string Message, string Channel, string? IntentData = null);
 
     sealed class Schedule
     {
@@ -121,6 +124,76 @@ public static class LocalNotification
         }
     }
 
+    /// <summary>Stores <paramref name="actions"/> in the intent data of the notification scheduled under <paramref name="id"/>; false when none is.</summary>
+    public static bool SetActions(int id, IReadOnlyList<Action> actions)
+    {
+        ArgumentNullException.ThrowIfNull(actions);
+        Schedule schedule = s_schedule.Value;
+        int at = schedule.Entries.FindIndex(e => e.Id == id);
+        if (at < 0)
+            return false;
+        List<AndroidNotificationAction> stored = [.. actions.Select(a => new AndroidNotificationAction(a.Identifier, a.Title, a.Foreground, a.HandlerObject, a.HandlerMethod))];
+        schedule.Entries[at] = schedule.Entries[at] with { IntentData = JsonSerializer.Serialize(stored, Qv.Client.App.StartupJson.Default.ListAndroidNotificationAction) };
+        Save(schedule);
+        return true;
+    }
+
+    /// <summary>The actions an intent's data holds; none for no data, and none (logged) for data that is not such a list.</summary>
+    public static IReadOnlyList<AndroidNotificationAction> ReadActions(string? intentData)
+    {
+        if (string.IsNullOrEmpty(intentData))
+            return [];
+        try
+        {
+            return JsonSerializer.Deserialize(intentData, Qv.Client.App.StartupJson.Default.ListAndroidNotificationAction) ?? [];
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Error with Android notification Action: {e.Message}");
+            return [];
+        }
+    }
+
+    /// <summary>
+    /// Runs the actions of an intent in order: the scene object each names is looked up and its
+    /// notification handlers get the action's method name; an action whose object is missing is
+    /// skipped. Only components that handle notification actions are reached, never a method by name.
+    /// </summary>
+    public static int CheckActions(Qv.Engine.Scenes.World world, string? intentData)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        int handled = 0;
+        foreach (AndroidNotificationAction action in ReadActions(intentData))
+        {
+            if (RunAction(world, action))
+                handled++;
+        }
+        return handled;
+    }
+
+    /// <summary>Runs one action, as a tap on its banner button does; false when nothing handled it.</summary>
+    public static bool RunAction(Qv.Engine.Scenes.World world, AndroidNotificationAction action)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(action);
+        try
+        {
+            if (string.IsNullOrEmpty(action.GameObject) || world.FindObject(action.GameObject) is not { } target)
+                return false;
+            bool handled = false;
+            var handlers = new List<INotificationActionHandler>();
+            target.GetComponents(handlers);
+            foreach (INotificationActionHandler handler in handlers)
+                handled |= handler.HandleNotificationAction(action.HandlerMethod ?? "");
+            return handled;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Log.Error($"Error with Android notification Action: {e}");
+            return false;
+        }
+    }
+
     public static bool HasChannel(string channel) => s_schedule.Value.Channels.Contains(channel);
 
     public static void CancelNotification(int id)
@@ -165,6 +238,13 @@ public static class LocalNotification
             Log.Error($"#LocalNotification - The notification schedule could not be written: {e.Message}");
         }
     }
+}
+
+/// <summary>A scene object's component that runs the notification actions naming it.</summary>
+public interface INotificationActionHandler
+{
+    /// <summary>Runs the action of that name; false for a name it does not know.</summary>
+    bool HandleNotificationAction(string handlerMethod);
 }
 
 /// <summary>Device checks that only a phone answers.</summary>

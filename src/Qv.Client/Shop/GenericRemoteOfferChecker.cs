@@ -8,6 +8,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Screens.CarPartPools;
+using Qv.Client.Screens.Sidebar;
 
 namespace Qv.Client.Shop;
 
@@ -158,24 +159,29 @@ public sealed class GenericRemoteOfferChecker : Component
 
     public void OpenOfferPopup() => OfferDialog.Open(World);
 
-    /// <summary>The promotions that come after the offers: for now the progressive-ads menu.</summary>
+    /// <summary>The promotions that come after the offers: the progressive-ads ladder.</summary>
     public void CheckSecondaryPromotions() => CheckProgressiveAdsForceShowStatus();
 
     /// <summary>
-    /// Opens the progressive-ads menu by itself, once per run, when the configuration asks for it and
-    /// a step of the ladder waits to be claimed.
+    /// Opens the progressive-ads ladder by itself, once per run, through the sidebar's ladder button,
+    /// when the configuration asks for it and a step of the ladder waits to be claimed.
     /// </summary>
     public bool CheckProgressiveAdsForceShowStatus()
     {
         if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || GameManager.Instance is not { } manager)
             return false;
-        if (!player.GameConfig.ProgressiveAdSettings.ForceShow || manager.ProgressiveAdsShownThisSession || !IsProgressiveAdClaimable(player)
+        if (!player.GameConfig.ProgressiveAdSettings.ForceShow || manager.ProgressiveAdsShownThisSession || !SidebarProgressiveAd.IsRewardClaimable(true)
             || !HasConnection() || RemoteSettingsManager.Instance is not { RemoteSettingsLoaded: true })
         {
             return false;
         }
+        if (RewardVisualizer.Instance?.SidebarProgressiveAd is not { } ladder)
+        {
+            Log.Info("#GenericRemoteOfferChecker - No ladder button in this scene; the ladder is not forced open");
+            return false;
+        }
         manager.ProgressiveAdsShownThisSession = true;
-        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.ProgressiveAds, null);
+        ladder.OpenProgressiveAdDialog();
         return true;
     }
 

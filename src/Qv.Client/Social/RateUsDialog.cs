@@ -60,6 +60,12 @@ public sealed class RateUsDialog : QVDialog
                 rateTitleText.Text = Text("rate_us");
             if (feedbackButtonText != null)
                 feedbackButtonText.Text = Text("rateus_givefeedback");
+            // Whatever the template bound to it, here the button only leads to the feedback box.
+            if (feedbackButton != null)
+            {
+                feedbackButton.RemoveAllListeners();
+                feedbackButton.Clicked += OnClickFeedback;
+            }
         }
         if (GameManager.Instance is { } game)
             game.showRateUsPopup = false;

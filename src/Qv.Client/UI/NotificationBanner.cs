@@ -32,6 +32,34 @@ public sealed class NotificationBanner : QVBanner
             messageLabel.Text = Message;
     }
 
+    /// <summary>The action buttons shown, in order.</summary>
+    public List<Button> Actions { get; } = [];
+
+    /// <summary>A button at the banner's right end: a tap runs <paramref name="onClick"/> and closes the banner.</summary>
+    public void AddAction(string title, System.Action onClick)
+    {
+        ArgumentNullException.ThrowIfNull(onClick);
+        const float ButtonWidth = 120f;
+        float x = -16f - ButtonWidth * 0.5f - Actions.Count * (ButtonWidth + 10f);
+        SceneObject o = UIBuild.Node(Object, "Action" + Actions.Count, new Vector2(1f, 0.5f), new Vector2(ButtonWidth, 48f), new Vector2(x, 0f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(o, UIBuild.Pill(Color.Parse("#FFE082"), Color.Parse("#FFB300"), UIBuild.Ink, 24f), Color.White, raycast: true);
+        Button button = UIBuild.ClickButton(o, () =>
+        {
+            onClick();
+            Close();
+        });
+        UIBuild.Label(o, "Label", title ?? "", 22f, UIBuild.Ink, new Vector2(ButtonWidth - 8f, 44f));
+        Actions.Add(button);
+        // The texts make room for the buttons.
+        float width = Width - 120f - Actions.Count * (ButtonWidth + 10f);
+        foreach (string name in new[] { "Title", "Message" })
+            if (Object.Transform.Find(name)?.Object.GetComponent<RectLayout>() is { } label)
+            {
+                label.SizeDelta = new Vector2(width, label.SizeDelta.Y);
+                label.AnchoredPosition = new Vector2(40f - (Width - 120f - width) * 0.5f, label.AnchoredPosition.Y);
+            }
+    }
+
     /// <summary>The inactive prototype the dialog manager copies: a rounded panel with a bell, a title and the text.</summary>
     public static NotificationBanner CreatePrototype(SceneObject parent)
     {

@@ -50,6 +50,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public event Action? Clicked;
 
+    /// <summary>Drops every listener of <see cref="Clicked"/>, for a screen that rebinds what the button does.</summary>
+    public void RemoveAllListeners() => Clicked = null;
+
     public ButtonState State =>
         !_interactable ? ButtonState.Disabled
         : _pressed || _keyPressed ? ButtonState.Pressed

@@ -259,4 +259,8 @@ public static class ActionCodes
     // The session's device registrations and language
     public const int PlayerAddFirebaseMessagingToken = 7110;
     public const int PlayerChangeLanguage = 7111;
+
+    // The progressive-ad ladder's paid claim and the survey the server records
+    public const int PlayerClaimProgressiveAdStep = 7120;
+    public const int PlayerSurveyRecorded = 7121; // server-issued
 }

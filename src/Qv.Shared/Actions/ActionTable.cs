@@ -210,7 +210,7 @@ public static class ActionTable
             // gacha
             typeof(PlayerOpenGacha), typeof(PlayerClaimGachaResult), typeof(LogicClaimDailyGachaAction),
             // social rewards and video placements: each claimable once by its own rule
-            typeof(PlayerClaimFacebookLikeReward), typeof(PlayerClaimSurveyReward), typeof(PlayerAskSurvey), typeof(PlayerClaimCommunityHubReset),
+            typeof(PlayerClaimFacebookLikeReward), typeof(PlayerAskSurvey), typeof(PlayerClaimCommunityHubReset),
             typeof(PlayerClaimVideoPlacementReward), typeof(PlayerMarkCommunityHubEntriesSeen),
             // purchases, offers, ads and shops
             typeof(PlayerStartInAppPurchase), typeof(LogicMarkProgressiveAdsViewedAction), typeof(LogicCurrencyInAppPurchaseAction),
@@ -254,6 +254,13 @@ public static class ActionTable
 
         // A king-of-the-hill result raises the arena's best.
         Add(ActionClass.PlayerAction, KothBest, typeof(SetKothHighscoreDebugAction));
+
+        // A paid ladder step: the next one, cooled down, and for an advert step a view the server recorded.
+        Add(ActionClass.PlayerAction, (action, player) => ((PlayerClaimProgressiveAdStep)action).Refusal(player), typeof(PlayerClaimProgressiveAdStep));
+
+        // A survey's reward: only for a survey whose answers the server recorded for this player.
+        Add(ActionClass.PlayerAction, (_, player) => player.Social.SurveysAnswered?.Contains(player.GameConfig.GeneralSettings.Survey12TraitsId ?? "") == true
+            ? null : "the server recorded no answers of this player to the survey", typeof(PlayerClaimSurveyReward));
 
         // Quest progress from play: inside the match the model saw start, at most what that match gives.
         Add(ActionClass.PlayerAction, QuestProgress, typeof(PlayerCheckAndIncrementBattlePassQuestConditionsAction));

@@ -219,17 +219,22 @@ public sealed partial class PlayerAskSurvey : PlayerAction
     }
 }
 
-/// <summary>Pays the survey reward once per survey id.</summary>
+/// <summary>Pays the survey reward once per survey id, and only for a survey the server recorded the player's answers to.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.PlayerClaimSurveyReward)]
 public sealed partial class PlayerClaimSurveyReward : PlayerAction
 {
+    /// <summary>The server has recorded no answers of this player to the current survey.</summary>
+    public static readonly MetaActionResult NotAnswered = ActionResult.Adhoc1;
+
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
         LogicGeneralSettings settings = player.GameConfig.GeneralSettings;
         string surveyId = settings.Survey12TraitsId ?? "";
         if (player.Social.SurveyRewardsGiven?.Contains(surveyId) == true)
             return ActionResult.SurveyAlreadyClaimed;
+        if (player.Social.SurveysAnswered?.Contains(surveyId) != true)
+            return NotAnswered;
         if (!commit)
             return ActionResult.Success;
         player.Inventory.GiveGems(player, settings.TwelveTraitsSurveyReward, "survey_" + surveyId, "");

@@ -19,6 +19,8 @@ public sealed partial class PlayerSocialModel : PlayerSubModel
     [MetaMember(14)] public LogicEmblemData? PlayerEmblem = new();
     [MetaMember(15)] public LogicEmblemInventory? PlayerEmblemInventory = new();
     [MetaMember(16)] public SortedSet<LogicGlobalVideoPlayerInfoId>? VideoPlacementContentsViewed = new(StringIdComparer<LogicGlobalVideoPlayerInfoId>.Invariant);
+    /// <summary>Surveys whose answers our server recorded for this player; only these pay their reward. Null until the first (so older models encode alike).</summary>
+    [MetaMember(17)] public SortedSet<string>? SurveysAnswered;
 
     /// <summary>
     /// Whether the community hub may open by itself: never during a tutorial step, and only once

@@ -50,3 +50,44 @@ public sealed class RateUsDialogTests
         Assert.True(game.Player.Tutorial.RateUsPopupShown);
     }
 }
+
+public sealed class RateUsPromptTests
+{
+    [Fact]
+    public void A_due_prompt_opens_once_from_the_ad_chooser_and_the_simplified_feedback_button_only_opens_the_feedback_box()
+    {
+        using var game = new ClassicWorld();
+        UserStateManager.Require().ExecuteAction(new Qv.Shared.Actions.LogicEndTutorialAction());
+        game.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
+        Assert.True(game.Host.StepUntil(() => AsyncMenuHandler.Instance?.CurrentMenuType == LogicMenuType.Arcade, 600));
+        while (QVDialogManager.Instance!.GetCurrentDialog() is { } open)
+            open.Close();
+        GameManager manager = GameManager.Require();
+        Assert.False(manager.TryShowRateUs(null));
+        manager.showRateUsPopup = true;
+        bool closed = false;
+        Assert.True(manager.TryShowRateUs(() => closed = true));
+        // One prompt at a time.
+        manager.showRateUsPopup = true;
+        Assert.False(manager.TryShowRateUs(null));
+        Assert.True(game.Host.StepUntil(() => { if (QVDialogManager.Instance!.GetCurrentDialog() is { } shown and not RateUsDialog) shown.Close(); return QVDialogManager.Instance.GetCurrentDialog() is RateUsDialog; }, 600));
+        var dialog = (RateUsDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
+
+        // The simplified layout's feedback button leads to the feedback box alone, whatever else was bound to it.
+        bool other = false;
+        dialog.feedbackButton!.Clicked += () => other = true;
+        dialog._useSimplifiedDialog = true;
+        dialog.Open();
+        Assert.True(dialog.rateUsPanel!.ActiveSelf);
+        Assert.False(dialog.doYouEnjoyThisGamePanel!.ActiveSelf);
+        dialog.feedbackButton!.Click();
+        Assert.False(other);
+        Assert.True(dialog.feedbackPanel!.ActiveSelf);
+        bool bound = dialog.closeAction != null;
+        dialog.Close();
+        Assert.True(closed, $"close action bound {bound}");
+        Assert.True(game.Player.Tutorial.RateUsPopupShown);
+        manager.showRateUsPopup = true;
+        Assert.False(manager.TryShowRateUs(null));
+    }
+}

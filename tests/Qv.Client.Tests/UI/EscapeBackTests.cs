@@ -61,6 +61,7 @@ public sealed class EscapeBackTests
             data.Add(LogicMenuType.BattleArena, LogicMenuType.TrophyRoad, running);
             data.Add(LogicMenuType.Arcade, LogicMenuType.Settings, running);
             data.Add(LogicMenuType.Arcade, LogicMenuType.Statistics, running);
+            data.Add(LogicMenuType.Arcade, LogicMenuType.ProgressiveAds, running);
         }
         return data;
     }

@@ -155,6 +155,10 @@ public sealed class SagaAndSmallActionTests
         Assert.Equal(ActionResult.Adhoc4, Run(player, new PlayerAskSurvey()));
 
         int gems = player.Inventory.NumGems;
+        // Paid only once the server has recorded the player's answers.
+        Assert.Equal(PlayerClaimSurveyReward.NotAnswered, Run(player, new PlayerClaimSurveyReward()));
+        Assert.Equal(gems, player.Inventory.NumGems);
+        new PlayerSurveyRecorded("s12").Execute(player, commit: true);
         Assert.Equal(ActionResult.Success, Run(player, new PlayerClaimSurveyReward()));
         Assert.Equal(gems + 4, player.Inventory.NumGems);
         Assert.Equal(ActionResult.SurveyAlreadyClaimed, Run(player, new PlayerClaimSurveyReward()));

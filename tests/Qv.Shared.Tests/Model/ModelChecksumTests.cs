@@ -7,10 +7,10 @@ public sealed class ModelChecksumTests
 {
     public static TheoryData<string, uint> Models => new()
     {
-        { "new player", 0x13D61FC2u },
-        { "other seed, a minute of ticks", 0xD18E33F2u },
-        { "every car, coins spent on none", 0x769C2054u },
-        { "statistics and session members changed", 0x13D61FC2u },
+        { "new player", 0xB9C7D981u },
+        { "other seed, a minute of ticks", 0xD07A61B5u },
+        { "every car, coins spent on none", 0x95FF9FAFu },
+        { "statistics and session members changed", 0xB9C7D981u },
     };
 
     static PlayerModel Build(string name)

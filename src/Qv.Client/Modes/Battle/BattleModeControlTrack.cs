@@ -1,8 +1,11 @@
+using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Modes.Battle;
 
@@ -24,6 +27,9 @@ public interface IBattleIntroHud
 
     /// <summary>The intro is over: the battle begins.</summary>
     void StartGame();
+
+    /// <summary>The side that won the battle (1 the player, 2 the opponent), 0 before the end.</summary>
+    int Winner { get; }
 }
 
 /// <summary>A sequence track whose clips drive the battle HUD bound to it: wait for matchmaking, start, leave.</summary>
@@ -111,18 +117,81 @@ public sealed class BattleModeControlBehaviour : PlayableBehaviour
                 }
                 break;
             case EndFrameAction.TryShowSpinnerAd:
-                // The reward spinner is not offered yet: its close action (resume after the offer) runs at once.
                 JumpToTime(spinnerAdTimeToJumpTo);
-                JumpToTime(postSpinnerAdTimeToJumpTo);
+                TryShowSpinnerAd(bound, ui);
                 break;
             case EndFrameAction.TryShowInterstitial:
-                JumpToTime(spinnerAdTimeToJumpTo);
-                AdsHelper.TryToShowInterstitialAndAdRemovalOffer(bound.World.FindComponent<GameUI>()?.SceneScript, () => GoToLobby(bound), false);
+                if (AdSettings?.AllowConsecutiveAdTypes == true)
+                {
+                    JumpToTime(spinnerAdTimeToJumpTo);
+                    AdsHelper.TryToShowInterstitialAndAdRemovalOffer(bound.World.FindComponent<GameUI>()?.SceneScript, () => GoToLobby(bound),
+                        !AdSettings.InterstitialCooldownInBattleMode);
+                }
+                else
+                {
+                    GoToLobby(bound);
+                }
                 break;
             case EndFrameAction.GoToLobby:
                 GoToLobby(bound);
                 break;
         }
+    }
+
+    static LogicAdSettings? AdSettings => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig.AdSettings : null;
+
+    /// <summary>Times the outro asked the ad service for the rate-us prompt, the spinner or an interstitial; read by tests.</summary>
+    public int AdRequests { get; private set; }
+
+    // The outro hands over to advertising: the timeline pauses while the spinner or an interstitial
+    // is up, and the spinner's, the prompt's or a failed offer's close resumes it after the offer.
+    void TryShowSpinnerAd(SceneObject bound, IBattleIntroHud hud)
+    {
+        void Resume()
+        {
+            if (director is { IsDestroyed: false } player)
+            {
+                player.Resume();
+                player.time = postSpinnerAdTimeToJumpTo;
+            }
+        }
+        GameUI? ui = bound.GetComponentInParent<GameUI>() ?? bound.World.FindComponent<GameUI>();
+        if (AdsHelper.Instance is not { } ads)
+        {
+            Resume();
+            return;
+        }
+        AdRequests++;
+        var payload = new AdsHelper.AdPayload
+        {
+            InterstitialHost = ui?.SceneScript,
+            SpinnerHost = ui,
+            CanShowSpinner = () => CanShowSpinnerAd(hud),
+            IgnoreInterstitialCooldown = !(AdSettings?.InterstitialCooldownInBattleMode ?? false),
+            RateUsCloseAction = Resume,
+            SpinnerCloseAction = Resume,
+            FailCloseAction = Resume,
+            InterstitialCloseAction = () => GoToLobby(bound),
+        };
+        if (ads.TryShowSpinnerAdOrRateUsOrInterstitial(payload, out LogicAdType shown) && shown is LogicAdType.RewardedAd or LogicAdType.Interstitial)
+            director?.Pause();
+    }
+
+    /// <summary>Only a winner with more than one battle played and the spinner's trophies is offered the reward spinner.</summary>
+    public static bool CanShowSpinnerAd(IBattleIntroHud hud)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
+            return false;
+        if (hud.Winner == 2 || player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.BattleArena) <= 1)
+        {
+            Log.Info("CanShowSpinnerAd? - Player lost or doesn't have enough games played");
+            return false;
+        }
+        if (player.TrophyRoad.NumTrophiesAllTimeHigh >= player.GameConfig.RewardSpinnerSettings.TrophyRequirement)
+            return true;
+        Log.Info("CanShowSpinnerAd? - Not enough trophies");
+        return false;
     }
 
     public void JumpToTime(double time)

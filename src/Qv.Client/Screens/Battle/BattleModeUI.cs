@@ -56,6 +56,9 @@ public sealed class BattleModeUI : Component, IBattleIntroHud
 
     public bool matchMakingReady;
     public int winner;
+
+    /// <summary>The side that won the battle (1 the player, 2 the opponent), 0 before the end.</summary>
+    public int Winner => winner;
     BattleScene? _sceneScript;
     bool _started;
 

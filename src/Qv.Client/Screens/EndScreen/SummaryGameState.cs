@@ -174,17 +174,131 @@ public sealed class SummaryGameState : GameState
                 return ShowRentACar();
             case LogicEndScreenFlow.Option.Gacha:
                 return ShowGacha();
-            // The offers have no screens in this build yet.
             case LogicEndScreenFlow.Option.WinOffer:
             case LogicEndScreenFlow.Option.LoseOffer:
             case LogicEndScreenFlow.Option.GeneralOffer:
-                return false;
+                return TryShowingContextualOffer();
             case LogicEndScreenFlow.Option.Empty:
                 return true;
             default:
                 Log.Error("unknown end screen flow option: " + chosen);
                 return true;
         }
+    }
+
+    Shop.ContextualOfferDialog? _contextualOffer;
+
+    /// <summary>The dialog of the offer the last flow step showed, or null.</summary>
+    public Shop.ContextualOfferDialog? ContextualOffer => _contextualOffer;
+
+    /// <summary>
+    /// Fires the mode's end-of-match trigger (its chance rolled through player actions) and shows the
+    /// offer it started in the contextual offer dialog, presented by the trigger's character.
+    /// </summary>
+    public bool TryShowingContextualOffer()
+    {
+        LogicContextualTriggerId? triggerId = MatchSettings.Instance?.gameMode switch
+        {
+            GameMode.SagaMission => GetRoadTripOfferTriggerId(),
+            GameMode.TimeAttack => GetZaveVodezeOfferTriggerId(),
+            GameMode.Battle => GetBatteArenaOfferTriggerId(_won),
+            _ => null,
+        };
+        if (triggerId == null || Player is not { } player)
+            return false;
+        Log.Info("TryShowingContextualOffer, trigger ID: " + triggerId);
+        // A mode whose default trigger is not configured simply has no offer here.
+        if (!player.GameConfig.ContextualTriggers.ContainsKey(triggerId) || GameManager.Instance is not { } game
+            || !game.TryGetTriggeredContextualOfferInfo(player, triggerId, out _))
+        {
+            Log.Info("offer not available");
+            return false;
+        }
+        Log.Info("show offer");
+        player.ContextualTriggers.TriggerStates!.TryGetValue(triggerId, out ContextualTriggerState? state);
+        if (PlayerContextualTriggersModel.GetActiveOfferIdFromTriggerState(player, state) is not { } offerId)
+            return false;
+        _offerPlaceholder?.SetActive(false);
+        _contextualOffer = Shop.ContextualOfferDialog.Create(World);
+        _contextualOffer.Setup(triggerId, offerId, true, OnCloseContextualOffer);
+        return true;
+    }
+
+    public SceneObject? _offerPlaceholder;
+
+    /// <summary>The offer closed: its dialog goes and the next tip shows.</summary>
+    public void OnCloseContextualOffer()
+    {
+        _contextualOffer = null;
+        ShowNextTip();
+    }
+
+    public const string DefaultTheme = "default";
+
+    /// <summary>"player_won_", "player_lost_" or "general_" battle arena trigger of the running event's theme, else of the default.</summary>
+    public static LogicContextualTriggerId GetBatteArenaOfferTriggerId(bool? won)
+    {
+        string theme = DefaultTheme;
+        if (Player is { } player && Modes.Battle.BattleEventManager.ActiveBattleEvent(player.GameConfig.BattleEventInfos.Values, player.CurrentTime) is { } battleEvent)
+        {
+            int index = battleEvent.GetThemeIndex(player);
+            if (index >= 0 && index < battleEvent.BattleThemes.Count && battleEvent.BattleThemes[index] is { } id)
+                theme = id.ToString();
+        }
+        Log.Info($"GetOfferTriggerId: won? {won}, theme: {theme}");
+        return GetBatteArenaOfferTriggerIdForTheme(won, theme, false);
+    }
+
+    public static LogicContextualTriggerId GetBatteArenaOfferTriggerIdForTheme(bool? won, string theme, bool isDefault)
+    {
+        string prefix = won switch { true => "player_won_battle_arena_", false => "player_lost_battle_arena_", null => "general_battle_arena_" };
+        LogicContextualTriggerId id = LogicContextualTriggerId.FromString(prefix + (isDefault ? DefaultTheme : theme))!;
+        if (!isDefault && Player is { } player && !player.GameConfig.ContextualTriggers.ContainsKey(id))
+        {
+            Log.Info($"GetOfferTriggerId: not found theme {id}, so get default");
+            return GetBatteArenaOfferTriggerIdForTheme(won, theme, true);
+        }
+        return id;
+    }
+
+    public static LogicContextualTriggerId GetZaveVodezeOfferTriggerId()
+    {
+        string eventName = Player is { } player && player.Events.TryFindActiveZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? active) && active.EventId is { } id
+            ? id.ToString() : DefaultTheme;
+        Log.Info("Rift GetOfferTriggerId: " + eventName);
+        return GetZaveVodezeTriggerIdForEvent(eventName, false);
+    }
+
+    public static LogicContextualTriggerId GetZaveVodezeTriggerIdForEvent(string eventName, bool isDefault)
+    {
+        LogicContextualTriggerId id = LogicContextualTriggerId.FromString("rift_ended_" + (isDefault ? DefaultTheme : eventName))!;
+        if (!isDefault && Player is { } player && !player.GameConfig.ContextualTriggers.ContainsKey(id))
+        {
+            Log.Info($"GetOfferTriggerId: not found event {id}, so get default");
+            return GetZaveVodezeTriggerIdForEvent(eventName, true);
+        }
+        return id;
+    }
+
+    /// <summary>"player_{won|lost}_saga_map_node_{node}" of the running saga map's active node.</summary>
+    public LogicContextualTriggerId GetRoadTripOfferTriggerId()
+    {
+        string outcome = _won == true ? "won" : "lost";
+        if (_won == null)
+            Log.Warning("GetRoadTripOfferTriggerId: SagaMissionScene not found");
+        string node = "";
+        if (Player is { } player)
+        {
+            foreach (PlayerSagaEvent? run in player.Events.RunningSagaMapEvents)
+            {
+                if (run?.ActiveNode is { } active)
+                {
+                    node = active.ToString();
+                    break;
+                }
+            }
+        }
+        return LogicContextualTriggerId.FromString($"player_{outcome}_saga_map_node_{node}")!;
     }
 
     /// <summary>The wheel, when it can be offered; closing it shows the next tip.</summary>

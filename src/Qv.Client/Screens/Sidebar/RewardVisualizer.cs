@@ -30,6 +30,8 @@ public sealed class RewardVisualizer : Component
     public SidebarPlayer? SidebarPlayer;
     public SidebarPrizeMachine? SidebarPrizeMachine;
     public CurrencyBarHandler? CurrencyBarHandler;
+    /// <summary>The ladder button; the shop's force-show check opens the ladder through it.</summary>
+    public SidebarProgressiveAd? SidebarProgressiveAd;
     public LogicMenuType DefaultMenu = LogicMenuType.Unknown;
 
     LogicMenuType _lastKnownMenuType = LogicMenuType.Unknown;

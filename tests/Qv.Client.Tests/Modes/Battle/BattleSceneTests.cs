@@ -306,6 +306,8 @@ public sealed class BattleSceneTests
 
         ((BattleArenaVictoryState)manager.ActiveState!).Touched();
         var summary = Assert.IsType<SummaryGameState>(manager.ActiveState);
+        // A won battle's flow may offer the contextual deal first; closing it shows the tip.
+        summary.ContextualOffer?.Close();
         Assert.NotNull(summary.ShownTip);
         Assert.Equal(tips + 1, world.Player.Tutorial.TipProgress);
 

@@ -50,6 +50,7 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
         BuildResult<BattleArenaDefeatState>("Defeat", "defeat", Red);
         BuildStuntProgress();
         Fill(Object, "CarPartPoolsState").AddComponent<CarPartPoolsGameState>();
+        Fill(Object, "RateUsState").AddComponent<Screens.EndScreen.RateUsGameState>();
         BuildSummary();
         Object.World.CreateObject("Exit", Object.Transform).AddComponent<ExitToMainMenuGameState>();
     }
