@@ -3,6 +3,7 @@ using Qv.Backend.Session;
 using Qv.Server.Leaderboards;
 using Qv.Server.Payments;
 using Qv.Shared.Config;
+using Qv.Shared.Crew;
 using Qv.Shared.Actions;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
@@ -33,6 +34,9 @@ public sealed class ServerSession
     private readonly Lock _ackGate = new();
     // Outcomes sent and not yet reported applied: server actions, and the player side of crew transactions.
     private readonly Dictionary<int, PlayerActionBase> _pendingServerActions = new();
+    // Prices of crew transactions the client paid right before asking, oldest first, not yet taken by
+    // a request; every save stores them given back, and the session's end gives them back.
+    private readonly List<IGuildTransactionPayment> _crewPayments = new();
     // The player's paid orders not yet granted, oldest first; loaded at session start.
     private readonly List<PaymentOrder> _openOrders = new();
     // Orders delivered since the last save: stored in the same commit as the model that got them.
@@ -769,6 +773,8 @@ public sealed class ServerSession
         MetaActionResult result = action.Execute(model, commit: true);
         if (!result.IsSuccess)
             Options.Log($"#ServerSession - {action.GetType().Name} of {PlayerId} failed: {result}");
+        else if (action is IGuildTransactionPayment payment)
+            _crewPayments.Add(payment);
         else if (action is PlayerStartBattle)
             RecordDeck(model);
         return true;
@@ -950,6 +956,31 @@ public sealed class ServerSession
                 action.Execute(model, commit: true);
         }
         _pendingServerActions.Clear();
+        GiveBackCrewPayments(model);
+        _crewPayments.Clear();
+    }
+
+    private void GiveBackCrewPayments(PlayerModel model)
+    {
+        foreach (IGuildTransactionPayment payment in _crewPayments)
+            payment.CreateRefund().Execute(model, commit: true);
+    }
+
+    /// <summary>Takes the oldest payment that covers the crew transaction's price; false when the client paid none. Called under this session's lock.</summary>
+    internal bool TakeCrewPayment(PlayerAction price)
+    {
+        int index = _crewPayments.FindIndex(payment => payment.Covers(price));
+        if (index < 0)
+            return false;
+        _crewPayments.RemoveAt(index);
+        return true;
+    }
+
+    /// <summary>A transaction's copy as the store keeps it: with the payments no request took given back. Called under this session's lock.</summary>
+    internal byte[] EncodeTransactionCopy(PlayerModel copy)
+    {
+        GiveBackCrewPayments(copy);
+        return PlayerStore.Encode(copy);
     }
 
     private void End()
@@ -1009,6 +1040,8 @@ public sealed class ServerSession
     // The store always holds the crew outcomes decided for the player, applied or not yet reported.
     private byte[] EncodeForStore(PlayerModel model)
     {
+        if (_crewPayments.Count > 0)
+            return EncodeTransactionCopy(CopyForTransaction());
         foreach (PlayerActionBase action in _pendingServerActions.Values)
         {
             if (action is PlayerAction or PlayerTransactionFinalizingAction)

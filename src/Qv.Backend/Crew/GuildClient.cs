@@ -136,8 +136,10 @@ public sealed class GuildClient : IDisposable
     }
 
     /// <summary>
-    /// Runs a crew transaction: the player's plan is checked here first (a refusal never leaves the
-    /// client), then the server decides both sides; the player's side arrives with the answer.
+    /// Runs a crew transaction: the plans are checked here first (a refusal never leaves the client);
+    /// a price is paid now, as the player's own action sent ahead of the request, so nothing spent
+    /// while the answer is on its way can leave it unpaid; then the server decides both sides, and
+    /// the player's side (the reward, or the price given back) arrives with the answer.
     /// </summary>
     public Task<GuildTransactionResponse> ExecuteTransaction(IGuildTransaction transaction)
     {
@@ -146,16 +148,34 @@ public sealed class GuildClient : IDisposable
         if (!IsInActiveGuild || _player() is not { } player)
             return Task.FromResult(refused);
         transaction.InvokingPlayerId = player.PlayerId;
+        PlayerAction? price;
         try
         {
-            transaction.PlanForPlayerUntyped(player.Model);
+            ITransactionPlan? playerPlan = transaction.PlanForPlayerUntyped(player.Model);
             if (GuildContext!.CommittedModel.TryGetMember(player.PlayerId, out GuildMember? member))
-                transaction.PlanForGuildUntyped(GuildContext.CommittedModel, member);
+            {
+                ITransactionPlan guildPlan = transaction.PlanForGuildUntyped(GuildContext.CommittedModel, member);
+                transaction.PlanForFinalizingUntyped(playerPlan, guildPlan, null);
+            }
+            price = transaction.CreateInitiatingPlayerActionUntyped(playerPlan);
         }
         catch (TransactionPlanningFailure e)
         {
             _log.Warning($"Crew transaction {transaction.GetType().DeclaringType?.Name} refused here: {e.Message}");
             return Task.FromResult(new GuildTransactionResponse { Refusal = e.Message });
+        }
+        if (price != null)
+        {
+            string? refusal = player.IsDesynchronized ? "the player's model is out of step with the server"
+                : ActionTable.Admit(price, player.Model).Refusal
+                ?? (player.DryExecuteAction(price) is { IsSuccess: false } failed ? "the price cannot be paid: " + failed : null);
+            if (refusal != null)
+            {
+                _log.Warning($"Crew transaction {transaction.GetType().DeclaringType?.Name} refused here: {refusal}");
+                return Task.FromResult(new GuildTransactionResponse { Refusal = refusal });
+            }
+            // Sent at once, so the server has the payment before the request that follows it.
+            player.ExecuteAction(price);
         }
         return Ask(_transactions, id => new GuildTransactionRequest { ChannelId = GuildContext!.ChannelId, RequestId = id, Transaction = transaction }, refused);
     }

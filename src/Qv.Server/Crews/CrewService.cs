@@ -653,35 +653,41 @@ public sealed class CrewService
         lock (_gate)
         {
             EnsureLoaded();
-            if (transaction == null || request.ChannelId != OwnChannelId || CrewOf(playerId) is not { } crew)
+            if (transaction == null)
             {
-                session.SendCrewMessage(new GuildTransactionResponse { ChannelId = request.ChannelId, RequestId = request.RequestId, Refusal = "no crew" });
+                session.SendCrewMessage(new GuildTransactionResponse { ChannelId = request.ChannelId, RequestId = request.RequestId, Refusal = "no transaction" });
                 return;
             }
             transaction.InvokingPlayerId = playerId;
-            Advance(crew, Options.Now());
+            // A request without the crew still takes its paid price, to give it back at once.
+            LiveCrew? crew = request.ChannelId == OwnChannelId ? CrewOf(playerId) : null;
+            if (crew != null)
+                Advance(crew, Options.Now());
             // The player's side is decided on a copy as the client will hold it once it applied what
             // the server sent before; the live model changes when the client reports the actions.
             PlayerModel copy = session.CopyForTransaction();
-            CrewTransactionDecision decision = CrewTransactions.Decide(transaction, copy, crew.Model);
-            if (decision.GuildAction != null)
+            CrewTransactionDecision decision = CrewTransactions.Decide(transaction, copy, crew?.Model, session.TakeCrewPayment);
+            if (crew != null && decision.GuildAction != null)
                 AppendApplied(crew, decision.GuildAction, playerId);
-            int initiatingId = decision.Initiating != null ? session.RegisterTransactionAction(decision.Initiating) : 0;
             int finalizingId = decision.Finalizing != null ? session.RegisterTransactionAction(decision.Finalizing) : 0;
             if (decision.Refusal != null)
                 Options.Log($"#CrewService - {transaction.GetType().DeclaringType?.Name ?? transaction.GetType().Name} of {playerId} refused: {decision.Refusal}");
             var response = new GuildTransactionResponse
             {
-                ChannelId = OwnChannelId,
+                ChannelId = request.ChannelId,
                 RequestId = request.RequestId,
                 Committed = decision.Refusal == null,
                 Refusal = decision.Refusal,
-                InitiatingAction = decision.Initiating,
-                InitiatingActionId = initiatingId,
                 FinalizingAction = decision.Finalizing,
                 FinalizingActionId = finalizingId,
             };
-            byte[]? player = decision.Initiating != null || decision.Finalizing != null ? PlayerStore.Encode(copy) : null;
+            if (crew == null)
+            {
+                // Nothing of a crew to store; the refund is stored applied with the player's next save.
+                Enqueue(Task.CompletedTask, [session], response);
+                return;
+            }
+            byte[]? player = decision.Finalizing != null ? session.EncodeTransactionCopy(copy) : null;
             Task saved = Flush(crew, save: true, playerId: playerId, playerModel: player);
             Enqueue(saved, [session], response);
         }

@@ -5,20 +5,23 @@ using Qv.Shared.Model;
 namespace Qv.Server.Crews;
 
 /// <summary>
-/// What the server decided of a crew transaction: the player actions the client applies in order
-/// (the price, then the reward or the refund), the crew action already applied, or the refusal.
+/// What the server decided of a crew transaction: the player action the client applies (the reward,
+/// or the refund of a price it paid), the crew action already applied, or the refusal.
 /// </summary>
-internal sealed record CrewTransactionDecision(PlayerAction? Initiating, PlayerTransactionFinalizingAction? Finalizing, GuildServerAction? GuildAction, string? Refusal);
+internal sealed record CrewTransactionDecision(PlayerTransactionFinalizingAction? Finalizing, GuildServerAction? GuildAction, string? Refusal);
 
 internal static class CrewTransactions
 {
     /// <summary>
-    /// Plans and runs the transaction in the shared order: player plan, initiating action, crew
-    /// plan, finalizing plan, then both finalizing actions once both pass their checks; a refusal
-    /// after the initiating action runs the canceling action. <paramref name="player"/> is a copy
-    /// that takes the player's side; the crew's side is committed on <paramref name="guild"/>.
+    /// Plans and runs the transaction in the shared order: player plan, its price, crew plan,
+    /// finalizing plan, then both finalizing actions once both pass their checks. The price is never
+    /// taken here: the client paid it as its own action before the request, and
+    /// <paramref name="takePayment"/> hands over that payment; without it the crew side never goes
+    /// out. A refusal after the payment was taken gives it back with the canceling action.
+    /// <paramref name="player"/> is a copy that takes the player's side; the crew's side is committed
+    /// on <paramref name="guild"/>, which is null when the player has no crew on the request's channel.
     /// </summary>
-    public static CrewTransactionDecision Decide(IGuildTransaction transaction, PlayerModel player, GuildModel guild)
+    public static CrewTransactionDecision Decide(IGuildTransaction transaction, PlayerModel player, GuildModel? guild, Func<PlayerAction, bool> takePayment)
     {
         ITransactionPlan? playerPlan;
         try
@@ -27,20 +30,17 @@ internal static class CrewTransactions
         }
         catch (TransactionPlanningFailure e)
         {
-            return new CrewTransactionDecision(null, null, null, e.Message);
+            return new CrewTransactionDecision(null, null, e.Message);
         }
-        PlayerAction? initiating = transaction.CreateInitiatingPlayerActionUntyped(playerPlan);
-        if (initiating != null)
-        {
-            MetaActionResult started = initiating.Execute(player, commit: false);
-            if (!started.IsSuccess)
-                return new CrewTransactionDecision(null, null, null, "the initiating action failed: " + started);
-            initiating.Execute(player, commit: true);
-        }
+        PlayerAction? price = transaction.CreateInitiatingPlayerActionUntyped(playerPlan);
+        if (price != null && !takePayment(price))
+            return new CrewTransactionDecision(null, null, "the price was not paid before the request");
 
         ITransactionPlan finalizingPlan;
         try
         {
+            if (guild == null)
+                throw new TransactionPlanningFailure("no crew");
             if (!guild.TryGetMember(transaction.InvokingPlayerId, out GuildMember? member))
                 throw new TransactionPlanningFailure($"player {transaction.InvokingPlayerId} is not a member of crew {guild.GuildId}");
             ITransactionPlan guildPlan = transaction.PlanForGuildUntyped(guild, member);
@@ -48,7 +48,7 @@ internal static class CrewTransactions
         }
         catch (TransactionPlanningFailure e)
         {
-            return Cancel(transaction, player, playerPlan, initiating, e.Message);
+            return Cancel(transaction, player, playerPlan, price, e.Message);
         }
 
         GuildServerAction guildAction = transaction.CreateFinalizingGuildActionUntyped(finalizingPlan);
@@ -56,20 +56,20 @@ internal static class CrewTransactions
         PlayerTransactionFinalizingAction finalizing = transaction.CreateFinalizingPlayerActionUntyped(finalizingPlan);
         MetaActionResult crewCheck = guildAction.Execute(guild, commit: false);
         if (!crewCheck.IsSuccess)
-            return Cancel(transaction, player, playerPlan, initiating, "the crew refused: " + crewCheck);
+            return Cancel(transaction, player, playerPlan, price, "the crew refused: " + crewCheck);
         MetaActionResult playerCheck = finalizing.Execute(player, commit: false);
         if (!playerCheck.IsSuccess)
-            return Cancel(transaction, player, playerPlan, initiating, "the player refused: " + playerCheck);
+            return Cancel(transaction, player, playerPlan, price, "the player refused: " + playerCheck);
         guildAction.Execute(guild, commit: true);
         finalizing.Execute(player, commit: true);
-        return new CrewTransactionDecision(initiating, finalizing, guildAction, null);
+        return new CrewTransactionDecision(finalizing, guildAction, null);
     }
 
-    private static CrewTransactionDecision Cancel(IGuildTransaction transaction, PlayerModel player, ITransactionPlan? playerPlan, PlayerAction? initiating, string refusal)
+    private static CrewTransactionDecision Cancel(IGuildTransaction transaction, PlayerModel player, ITransactionPlan? playerPlan, PlayerAction? price, string refusal)
     {
-        // Without an initiating step there is nothing to undo, and the client hears only the refusal.
-        PlayerTransactionFinalizingAction? canceling = initiating != null ? transaction.CreateCancelingPlayerActionUntyped(playerPlan) : null;
+        // Without a price paid there is nothing to give back, and the client hears only the refusal.
+        PlayerTransactionFinalizingAction? canceling = price != null ? transaction.CreateCancelingPlayerActionUntyped(playerPlan) : null;
         canceling?.Execute(player, commit: true);
-        return new CrewTransactionDecision(initiating, canceling, null, refusal);
+        return new CrewTransactionDecision(canceling, null, refusal);
     }
 }

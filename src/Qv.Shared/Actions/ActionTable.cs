@@ -185,8 +185,8 @@ public static class ActionTable
             }
         }
 
-        // Runs only inside a crew transaction, from the server's own plan; never sent on its own.
-        Add(ActionClass.ServerIssued, null, typeof(Qv.Shared.Crew.ChooseAndSendCrewMemberQuest.InitiatingPlayerAction));
+        // The price of sending a member quest, paid by the client right before its request; only the exact price.
+        Add(ActionClass.PlayerAction, Qv.Shared.Crew.ChooseAndSendCrewMemberQuest.PriceRefusal, typeof(Qv.Shared.Crew.ChooseAndSendCrewMemberQuest.InitiatingPlayerAction));
 
         // Ordinary play: the action's own checks are the rules.
         Add(ActionClass.PlayerAction, null,

@@ -85,6 +85,20 @@ public sealed class GuildTransactionTests
         Assert.Equal(Price - 1, _player.Inventory.NumGems);
     }
 
+    [Theory]
+    [InlineData(Price, true)]
+    [InlineData(Price - 1, false)]
+    [InlineData(Price + 1, false)]
+    [InlineData(0, false)]
+    public void A_client_may_pay_the_send_price_itself_but_only_the_exact_price(int paid, bool admitted)
+    {
+        var payment = new ChooseAndSendCrewMemberQuest.InitiatingPlayerAction { GemCost = paid };
+        Assert.Equal(admitted, ActionTable.Admit(payment, _player, asDeveloper: false).Allowed);
+        // The server matches a payment to the price its own plan asks, and gives back the payment itself.
+        Assert.Equal(admitted, payment.Covers(new ChooseAndSendCrewMemberQuest.InitiatingPlayerAction { GemCost = Price }));
+        Assert.Equal(paid, Assert.IsType<ChooseAndSendCrewMemberQuest.CancelingPlayerAction>(payment.CreateRefund()).NumGemsRefunded);
+    }
+
     [Fact]
     public void Crew_quest_levels_are_claimed_one_reward_at_a_time_and_a_third_is_refused()
     {

@@ -85,12 +85,36 @@ public static partial class ChooseAndSendCrewMemberQuest
     {
     }
 
-    /// <summary>Takes the price before the crew is asked; the canceling action gives it back.</summary>
+    /// <summary>
+    /// A client's payment of the price: the price of the product, and nothing else, since the server
+    /// holds it against the request that follows.
+    /// </summary>
+    public static string? PriceRefusal(PlayerActionBase action, PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        ArgumentNullException.ThrowIfNull(player);
+        int paid = ((InitiatingPlayerAction)action).GemCost;
+        if (!player.GameConfig.InAppProductData.TryGetValue(CrewRewardGrants.SendMemberQuestProduct, out InAppProductInfo? product)
+            || product.InAppCurrencyType != InAppCurrencyType.Gems)
+        {
+            return $"product {CrewRewardGrants.SendMemberQuestProduct} is missing or not priced in gems";
+        }
+        return paid == product.Cost ? null : $"{paid} gems is not the price {product.Cost} of {CrewRewardGrants.SendMemberQuestProduct}";
+    }
+
+    /// <summary>
+    /// Takes the price before the crew is asked: the client runs it as its own action right before
+    /// the request, so the server has it when the request comes; the canceling action gives it back.
+    /// </summary>
     [MetaSerializable]
     [MetaSerializableDerived(ActionCodes.ChooseAndSendCrewMemberQuestInitiatingPlayerAction)]
-    public sealed partial class InitiatingPlayerAction : PlayerAction
+    public sealed partial class InitiatingPlayerAction : PlayerAction, IGuildTransactionPayment
     {
         [MetaMember(1)] public int GemCost;
+
+        public bool Covers(PlayerAction price) => price is InitiatingPlayerAction asked && asked.GemCost == GemCost;
+
+        public PlayerTransactionFinalizingAction CreateRefund() => new CancelingPlayerAction { NumGemsRefunded = GemCost };
 
         public override MetaActionResult Execute(PlayerModel player, bool commit)
         {

@@ -23,6 +23,21 @@ public interface IGuildTransaction
     GuildServerAction CreateFinalizingGuildActionUntyped(ITransactionPlan finalizingPlan);
 }
 
+/// <summary>
+/// The price of a crew transaction, which the client pays as its own action just before it asks for
+/// the transaction: paid in the player's own timeline, nothing spent after the request can leave the
+/// crew side unpaid. The server takes the payment that covers the request's price, and gives back
+/// one that no request took.
+/// </summary>
+public interface IGuildTransactionPayment
+{
+    /// <summary>Whether this payment is the price <paramref name="price"/> (the transaction's initiating action) asks.</summary>
+    bool Covers(PlayerAction price);
+
+    /// <summary>The action that gives this payment back.</summary>
+    PlayerTransactionFinalizingAction CreateRefund();
+}
+
 /// <summary>What one side of a crew transaction decided; each plan carries its own code.</summary>
 [MetaSerializable]
 public interface ITransactionPlan
