@@ -41,9 +41,14 @@ public sealed class RecordingScene : BaseScene
 /// <summary>
 /// A headless match world: the game's layers, physics, headless input, the shipped content, the match
 /// settings and a recording match scene on "SceneManager", with a long flat floor whose top is y = 0.
+/// Its random generator starts from a fixed seed, as a match's does: a missile's blast or a death's
+/// throw draws from it, so the same car, start and keys give the same outcome every run.
 /// </summary>
 sealed class CarWorld : IDisposable
 {
+    /// <summary>The seed every car world's generator starts from.</summary>
+    public const int Seed = 1;
+
     readonly List<SceneObject> _managers = new();
 
     public CarWorld(bool withFloor = true)
@@ -58,6 +63,7 @@ sealed class CarWorld : IDisposable
             Audio = false,
             Scenes = false,
             Managers = GameManagers.Registry | GameManagers.MatchSettings,
+            Seed = Seed,
         });
         Input = game.Input!;
         Assets = game.Assets!;
