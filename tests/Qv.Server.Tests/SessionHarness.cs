@@ -244,6 +244,14 @@ public sealed class TestClient : IDisposable
         Assert.Fail($"{what} did not happen; state {Connection.State.Kind} {Connection.State.Detail}; log: {string.Join(" | ", Log)}");
     }
 
+    /// <summary>
+    /// Frames until the server confirmed operation <paramref name="operationIndex"/>. An acknowledgement covers every
+    /// operation up to its index, and the client journals tick steps of its own as time moves, so the acknowledgement
+    /// that confirms an action may carry a later index (several may also arrive within one frame): never wait for one index exactly.
+    /// </summary>
+    public void WaitForAck(int operationIndex, string what, long msPerFrame = 20) =>
+        FramesUntil(() => Acked >= operationIndex, what, msPerFrame: msPerFrame);
+
     public void ConnectAndWaitForSession()
     {
         int sessions = Sessions;
