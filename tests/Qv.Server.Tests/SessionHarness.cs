@@ -177,6 +177,7 @@ public sealed class TestClient : IDisposable
             if (Context?.ResolveChecksumMismatch(mismatch) is { } details)
                 Connection.SendMessage(details);
         });
+        Dispatcher.AddHandler<AchievementProgressAnswer>(_ => _answers++);
         Dispatcher.AddHandler<DisconnectedFromServer>(_ =>
         {
             Disconnects++;
@@ -251,6 +252,19 @@ public sealed class TestClient : IDisposable
     /// </summary>
     public void WaitForAck(int operationIndex, string what, long msPerFrame = 20) =>
         FramesUntil(() => Acked >= operationIndex, what, msPerFrame: msPerFrame);
+
+    int _answers;
+
+    /// <summary>
+    /// Frames, with time standing still, until the server answered a request sent now: it has then
+    /// handled everything this client sent before. Over a socket no sleep can promise that on a busy machine.
+    /// </summary>
+    public void RoundTrip()
+    {
+        int answers = _answers;
+        Assert.True(Connection.SendMessage(new AchievementProgressRequest()), "no session to ask");
+        FramesUntil(() => _answers > answers, "the server's answer", msPerFrame: 0);
+    }
 
     public void ConnectAndWaitForSession()
     {
