@@ -41,9 +41,8 @@ public sealed class AdViewSessionTests : IAsyncLifetime
     {
         int recorded = client.Model.InApps.LastAdViewId;
         client.Connection.SendMessage(new AdViewStarted { AdType = adType, Placement = "video" });
-        // Over a socket the start takes a moment to arrive; the server reads its clock when it does.
-        Thread.Sleep(200);
-        client.Frame(0);
+        // The server reads its clock when the start arrives: it must have it before time moves.
+        client.RoundTrip();
         client.Frame(ms);
         client.Connection.SendMessage(new AdViewFinished { AdType = adType, Placement = "video" });
         client.FramesUntil(() => client.Model.InApps.LastAdViewId > recorded, "the server records the view", msPerFrame: 0);

@@ -177,6 +177,7 @@ public sealed class TestClient : IDisposable
             if (Context?.ResolveChecksumMismatch(mismatch) is { } details)
                 Connection.SendMessage(details);
         });
+        Dispatcher.AddHandler<AchievementProgressAnswer>(_ => _answers++);
         Dispatcher.AddHandler<DisconnectedFromServer>(_ =>
         {
             Disconnects++;
@@ -242,6 +243,27 @@ public sealed class TestClient : IDisposable
             Frame(msPerFrame);
         }
         Assert.Fail($"{what} did not happen; state {Connection.State.Kind} {Connection.State.Detail}; log: {string.Join(" | ", Log)}");
+    }
+
+    /// <summary>
+    /// Frames until the server confirmed operation <paramref name="operationIndex"/>. An acknowledgement covers every
+    /// operation up to its index, and the client journals tick steps of its own as time moves, so the acknowledgement
+    /// that confirms an action may carry a later index (several may also arrive within one frame): never wait for one index exactly.
+    /// </summary>
+    public void WaitForAck(int operationIndex, string what, long msPerFrame = 20) =>
+        FramesUntil(() => Acked >= operationIndex, what, msPerFrame: msPerFrame);
+
+    int _answers;
+
+    /// <summary>
+    /// Frames, with time standing still, until the server answered a request sent now: it has then
+    /// handled everything this client sent before. Over a socket no sleep can promise that on a busy machine.
+    /// </summary>
+    public void RoundTrip()
+    {
+        int answers = _answers;
+        Assert.True(Connection.SendMessage(new AchievementProgressRequest()), "no session to ask");
+        FramesUntil(() => _answers > answers, "the server's answer", msPerFrame: 0);
     }
 
     public void ConnectAndWaitForSession()

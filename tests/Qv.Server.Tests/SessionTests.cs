@@ -105,20 +105,48 @@ public sealed class SessionTests : IAsyncLifetime
         TestClient client = NewClient(kind, server);
         client.ConnectAndWaitForSession();
         Assert.Equal(player, client.Connection.PlayerId);
-        client.Context!.ExecuteAction(new ModifyPlayerSkillAction(5));
-        client.FramesUntil(() => client.Acked == 1, "the first action acknowledged");
-        client.Context.ExecuteAction(new PlayerForceDesync());
+        client.WaitForAck(client.Context!.ExecuteAction(new ModifyPlayerSkillAction(5)), "the first action acknowledged");
+        int desync = client.Context.ExecuteAction(new PlayerForceDesync());
         client.FramesUntil(() => client.Mismatch != null, "a checksum mismatch");
 
-        Assert.Equal(2, client.Mismatch!.OperationIndex);
+        Assert.Equal(desync, client.Mismatch!.OperationIndex);
         Assert.NotEqual(client.Mismatch.ClientChecksum, client.Mismatch.ServerChecksum);
         Assert.True(client.Context.IsDesynchronized);
-        client.FramesUntil(() => server.Log.Any(line => line.Contains("reports mismatch at operation 2", StringComparison.Ordinal)), "the client's details reach the server");
+        client.FramesUntil(() => server.Log.Any(line => line.Contains($"reports mismatch at operation {desync} ", StringComparison.Ordinal)), "the client's details reach the server");
         ServerSession session = SessionOf(server, player);
         Assert.True(session.IsDesynchronized);
         Assert.Equal(developer ? 0 : 1, session.RefusedActionCount);
         Assert.Equal(developer, server.Log.Any(line => line.Contains("Forced desync", StringComparison.Ordinal)));
         Assert.Equal(!developer, server.Log.Any(line => line.Contains("PlayerForceDesync (DeveloperOnly) from ordinary player", StringComparison.Ordinal)));
+    }
+
+    // The server acknowledges up to an index, and the client journals a tick step as game time
+    // passes: the acknowledgement that confirms an action may name a later step, and a client that
+    // waited for the action's own index would wait for ever.
+    [Theory]
+    [InlineData(TransportKind.InProcess)]
+    [InlineData(TransportKind.Tcp)]
+    public void One_acknowledgement_confirms_an_action_and_the_tick_step_journaled_after_it(TransportKind kind)
+    {
+        TestClient client = NewClient(kind);
+        client.ConnectAndWaitForSession();
+        EntityId player = client.Connection.PlayerId;
+        int action = client.Context!.ExecuteAction(new ModifyPlayerSkillAction(5));
+        // A second of game time before the connection is pumped again: a tick step goes out right behind the action.
+        _clock.Advance(1000);
+        client.Context.Update(_clock.Now);
+        int tick = client.Context.Journal.LastOperationIndex;
+        Assert.Equal(action + 1, tick);
+        if (kind == TransportKind.Tcp)
+            Thread.Sleep(500); // both acknowledgements are on the socket before the client reads again
+
+        client.WaitForAck(action, "the action acknowledged", msPerFrame: 0);
+        if (kind == TransportKind.InProcess)
+            Assert.Equal(tick, client.Acked); // both arrived within the one frame
+        client.Settle();
+        Assert.Equal(0, client.Context.Journal.UnconfirmedCount);
+        Assert.Equal(client.Model.Avatar.PlayerSkill, _server.Server.GetSessionModel(player)!.Avatar.PlayerSkill);
+        Assert.Equal(WireProtocol.ComputeChecksum(client.Model), ServerChecksum(_server.Server, player));
     }
 
     static ServerSession SessionOf(ServerFixture server, EntityId player) =>
@@ -159,8 +187,7 @@ public sealed class SessionTests : IAsyncLifetime
         TestClient client = NewClient(TransportKind.Tcp);
         client.ConnectAndWaitForSession();
         EntityId player = client.Connection.PlayerId;
-        client.Context!.ExecuteAction(new ModifyPlayerSkillAction(5));
-        client.FramesUntil(() => client.Acked == 1, "the action acknowledged");
+        client.WaitForAck(client.Context!.ExecuteAction(new ModifyPlayerSkillAction(5)), "the action acknowledged");
         int skill = client.Model.Avatar.PlayerSkill;
 
         // The server process goes away under the client.
@@ -176,8 +203,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal(ConnectionStateKind.Connected, client.Connection.State.Kind);
         Assert.Equal(player, client.Connection.PlayerId);
         Assert.Equal(skill, client.Model.Avatar.PlayerSkill);
-        client.Context!.ExecuteAction(new ModifyPlayerSkillAction(5));
-        client.FramesUntil(() => client.Acked == 1, "the first action of the new session acknowledged", msPerFrame: 0);
+        client.WaitForAck(client.Context!.ExecuteAction(new ModifyPlayerSkillAction(5)), "the first action of the new session acknowledged", msPerFrame: 0);
         Assert.Equal(WireProtocol.ComputeChecksum(client.Model), ServerChecksum(_server.Server, player));
     }
 }

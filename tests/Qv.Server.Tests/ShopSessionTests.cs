@@ -55,9 +55,11 @@ public sealed class ShopSessionTests
         foreach (TransportKind kind in new[] { TransportKind.InProcess, TransportKind.Tcp })
         {
             await using var server = new ServerFixture(new TestClock(), config: CreateConfig());
+            // Seeded as the session starts, under its lock: once the client has the start, its first
+            // tick step may already be on the server asking for the set.
+            server.Server.SessionStarted += session => session.Model!.InApps.ShopGeneratorRandom = RandomPCG.CreateFromSeed(0xC0FFEE);
             using TestClient client = Connect(server, kind);
             PlayerModel serverModel = ServerModel(server, client);
-            serverModel.InApps.ShopGeneratorRandom = RandomPCG.CreateFromSeed(0xC0FFEE);
 
             client.FramesUntil(() => ClientShop(client)?.PendingGeneratorResult != null, "the generated set");
             sets.Add(MetaSerialization.SerializeObject(ClientShop(client)!.PendingGeneratorResult!));

@@ -27,8 +27,7 @@ public sealed class StoreTests : IAsyncLifetime
         string credentials = Path.Combine(_server.Folder, $"{Guid.NewGuid():N}.credentials");
         using var client = new TestClient(_server.TransportFactory(TransportKind.InProcess), _clock, _server.Config, credentials, realTime: false);
         client.ConnectAndWaitForSession();
-        client.Context!.ExecuteAction(new ModifyPlayerSkillAction(5));
-        client.FramesUntil(() => client.Acked == 1, "the action acknowledged", msPerFrame: 0);
+        client.WaitForAck(client.Context!.ExecuteAction(new ModifyPlayerSkillAction(5)), "the action acknowledged", msPerFrame: 0);
         EntityId player = client.Connection.PlayerId;
         int skill = client.Model.Avatar.PlayerSkill;
         client.Connection.Close(flush: true);
