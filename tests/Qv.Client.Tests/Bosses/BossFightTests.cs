@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qv.Client.App.Missions;
 using Qv.Client.Bosses;
+using Qv.Client.Bosses.Weapons;
 using Qv.Client.Car;
 using Qv.Client.Composition.Showcase;
 using Qv.Client.Tests.Car;
@@ -65,5 +66,47 @@ public sealed class BossFightTests
         Assert.Equal(1, mission.EndConditions.Single(c => c.type == Qv.Client.Save.Mission.EndConditionType.KillBoss).amountComplete);
         // The boss's death makes player 1's head immune.
         Assert.Contains(HelmetImmunitySource.BossControllerPlayerImmunity, player.HelmetBehaviour!.ImmunitySources);
+    }
+
+    // The continuous list sets off every weapon the Frost Giant carries: the minigun and the chain through
+    // their list triggers, the death laser as a component; the minigun's bullets fly at the player's side.
+    [Fact]
+    public void The_frost_giant_fires_its_minigun_death_laser_and_chain()
+    {
+        GameRandom.InitState(48);
+        using var world = new CarWorld();
+        MissionManager missions = world.AddManager<MissionManager>();
+        missions.SetUp(BossKitShowcase.LoadMission(world.Assets)!);
+        CarBehavior player = world.SpawnCar(BossKitShowcase.PlayerCar, 1, new Vector2(-150f, 20f), ai: false);
+        player.HelmetBehaviour!.SetImmunity(true, HelmetImmunitySource.Mission);
+        CarBehavior boss = BossCars.Spawn(world.Scene, BossKitShowcase.FrostGiantTemplate, 2, new Vector2(150f, 40f))!;
+        MinigunBehaviour gun = boss.Object.GetComponentInChildren<MinigunBehaviour>()!;
+        BossDeathLaser laser = boss.Object.GetComponentInChildren<BossDeathLaser>()!;
+        BossChainAttack chain = boss.Object.GetComponentInChildren<BossChainAttack>()!;
+        BossHitCancel cancel = boss.Object.GetComponentInChildren<BossHitCancel>()!;
+        // Health enough to see the whole list through, whatever the bare world's knocks take.
+        boss.Object.GetComponentInChildren<BossController>()!.Health = 1000;
+
+        bool beamOn = false;
+        bool chainArmed = false;
+        float bulletPushX = 0f;
+        for (int step = 0; step < 900 && !(beamOn && chainArmed && gun.Volleys > 2); step++)
+        {
+            world.StepSeconds(0.1);
+            beamOn |= laser._deathTrigger is { Enabled: true };
+            chainArmed |= chain.DeathTrigger is { Enabled: true };
+            foreach (Collider bullet in gun.BulletColliders)
+            {
+                if (bullet is { IsDestroyed: false } && bullet.GetComponent<RigidBody>() is { } body && body.Position.Y < 1000f)
+                    bulletPushX += body.Velocity.X;
+            }
+        }
+
+        Assert.True(gun.Volleys > 2, "the minigun fired " + gun.Volleys + " volleys");
+        Assert.True(beamOn, "the death laser never fired");
+        Assert.True(chainArmed, "the chain never armed");
+        Assert.True(bulletPushX < 0f, "the mirrored minigun fires backwards");
+        Assert.Contains(gun, cancel.Weapons);
+        Assert.Contains(chain, cancel.Weapons);
     }
 }
