@@ -84,17 +84,17 @@ public sealed class BossFightTests
         BossDeathLaser laser = boss.Object.GetComponentInChildren<BossDeathLaser>()!;
         BossChainAttack chain = boss.Object.GetComponentInChildren<BossChainAttack>()!;
         BossHitCancel cancel = boss.Object.GetComponentInChildren<BossHitCancel>()!;
-        // Health enough to see the whole list through, whatever the bare world's knocks take.
-        boss.Object.GetComponentInChildren<BossController>()!.Health = 1000;
+        // Kept from hits (the bare world's knocks too), so the list runs through without an escape.
+        boss.HelmetBehaviour!.SetImmunity(true, HelmetImmunitySource.Mission);
 
         bool beamOn = false;
-        bool chainArmed = false;
+        bool chainThrown = false;
         float bulletPushX = 0f;
-        for (int step = 0; step < 900 && !(beamOn && chainArmed && gun.Volleys > 2); step++)
+        for (int step = 0; step < 900 && !(beamOn && chainThrown && gun.Volleys > 2); step++)
         {
             world.StepSeconds(0.1);
             beamOn |= laser._deathTrigger is { Enabled: true };
-            chainArmed |= chain.DeathTrigger is { Enabled: true };
+            chainThrown |= chain.Tip is { ActiveSelf: true };
             foreach (Collider bullet in gun.BulletColliders)
             {
                 if (bullet is { IsDestroyed: false } && bullet.GetComponent<RigidBody>() is { } body && body.Position.Y < 1000f)
@@ -104,7 +104,7 @@ public sealed class BossFightTests
 
         Assert.True(gun.Volleys > 2, "the minigun fired " + gun.Volleys + " volleys");
         Assert.True(beamOn, "the death laser never fired");
-        Assert.True(chainArmed, "the chain never armed");
+        Assert.True(chainThrown, "the chain was never thrown");
         Assert.True(bulletPushX < 0f, "the mirrored minigun fires backwards");
         Assert.Contains(gun, cancel.Weapons);
         Assert.Contains(chain, cancel.Weapons);
