@@ -109,4 +109,36 @@ public sealed class BossFightTests
         Assert.Contains(gun, cancel.Weapons);
         Assert.Contains(chain, cancel.Weapons);
     }
+
+    // The salvo is a spread of five from one muzzle: its bullets pass through each other there.
+    [Fact]
+    public void The_frost_giants_salvo_bullets_do_not_hit_each_other_at_the_muzzle()
+    {
+        GameRandom.InitState(48);
+        using var world = new CarWorld();
+        CarBehavior boss = BossCars.Spawn(world.Scene, BossKitShowcase.FrostGiantTemplate, 2, new Vector2(150f, 40f))!;
+        BossBurstTurret salvo = boss.Object.Transform.Find("Body/Salvo")!.Object.GetComponent<BossBurstTurret>()!;
+        world.Step(2);
+
+        salvo.Activate();
+        var flying = new List<Collider>();
+        for (int i = 0; i < 30 && flying.Count < 5; i++)
+        {
+            world.Step();
+            flying.Clear();
+            foreach (SceneObject bullet in salvo.Bullets)
+            {
+                if (bullet.ActiveSelf && bullet.GetComponent<Collider>() is { } collider)
+                    flying.Add(collider);
+            }
+        }
+
+        Assert.Equal(5, flying.Count);
+        PhysicsWorld physics = PhysicsSystem.Of(world.World).Simulation;
+        for (int a = 0; a < flying.Count; a++)
+        {
+            for (int b = a + 1; b < flying.Count; b++)
+                Assert.True(physics.IsIgnoringCollision(flying[a], flying[b]));
+        }
+    }
 }
