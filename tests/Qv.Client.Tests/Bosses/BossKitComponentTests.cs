@@ -1,7 +1,9 @@
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Bosses;
+using Qv.Client.Arena.Movers;
 using Qv.Client.Bosses.Kit;
+using Qv.Client.Bosses.Special;
 using Qv.Client.Car;
 using Qv.Client.Tests.Car;
 using Qv.Engine.Input;
@@ -173,6 +175,33 @@ public sealed class BossKitComponentTests
                 visited.Add(relocater.CurrentPosition);
         }
         Assert.Equal([0, 1, 2, 0, 1], visited.Take(5));
+    }
+
+    [Fact]
+    public void A_relocater_flips_its_torquetors_with_the_position_it_mirrors()
+    {
+        using var world = new CarWorld(withFloor: false);
+        SceneObject spinner = world.World.CreateObject("Spinner");
+        spinner.AddComponent<RigidBody>().GravityScale = 0f;
+        Torquetor torquetor = spinner.AddComponent<Torquetor>();
+        torquetor.randomDirection = false;
+        torquetor.angularVelocity = 60f;
+        TorquetorFlipper flipper = world.World.CreateObject("Flipper").AddComponent<TorquetorFlipper>();
+        flipper._torquetors = [torquetor];
+        world.Step();
+        AnimationObjectRelocater relocater = Add<AnimationObjectRelocater>(world, "Mover", r =>
+        {
+            r._positions = [new Vector2(0f, 0f), new Vector2(10f, 0f)];
+            r._flipTransform = [false, true];
+            r._torquetorFlipper = flipper;
+        });
+        world.Step();
+
+        relocater.SetToPosition(1);
+        Assert.Equal(-60f, torquetor.angularVelocity);
+        Assert.Equal(-1f, relocater.Transform.LocalScale.X);
+        relocater.SetToPosition(0);
+        Assert.Equal(60f, torquetor.angularVelocity);
     }
 
     [Fact]

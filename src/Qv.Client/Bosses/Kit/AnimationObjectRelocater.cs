@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Qv.Client.Bosses.Special;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -28,6 +29,7 @@ public sealed class AnimationObjectRelocater : BossComponent
     public bool _randomlyMirrorHorizontally;
     public bool _stopAtLastLocation;
     public Transform? _transform;
+    public TorquetorFlipper? _torquetorFlipper;
     public ActivationType _type = ActivationType.Trigger;
 
     float _startXScale = 1f;
@@ -68,13 +70,15 @@ public sealed class AnimationObjectRelocater : BossComponent
         FlipTransform(n);
     }
 
-    // The mirrored torquetor set-up turns with the transform's own scale here; its flipper is not part of this kit.
+    // Torquetors mirrored with the object spin the other way round, so the flipper is told too.
     public void FlipTransform(int pos)
     {
         if (_flipTransform.Count != _positions.Count || pos < 0 || pos >= _flipTransform.Count)
             return;
         Vector2 scale = Moved.LocalScale;
         Moved.LocalScale = new Vector2(_startXScale * (_flipTransform[pos] ? -1f : 1f), scale.Y);
+        if (_torquetorFlipper != null && !_torquetorFlipper.IsDestroyed)
+            _torquetorFlipper.Flip(_flipTransform[pos]);
     }
 
     public void IncreasePosition()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.Audio;
+using Qv.Client.Bosses.Special;
 using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
@@ -94,6 +95,7 @@ public sealed class BossDeathLaser : BossComponent
             _warmUpBeamLineRenderer.UseWorldSpace = true;
         }
         _warmUp.Play();
+        _warmUpBeamLineRenderer?.GetComponent<GrimhornBeamScaler>()?.StartScaleAnimation();
         while (t < _warmUpDuration && _lasering)
         {
             if (_warmUpBeamLineRenderer != null)

@@ -281,10 +281,18 @@ public sealed class MinigunBehaviour : BossWeapon
         if (bullet.GetComponent<RigidBody>() is { } body)
         {
             body.Teleport(muzzle.Position, rotation);
-            body.AddForce(bullet.Transform.Right * (_force * sign * body.Mass));
+            body.AddForce(Heading(rotation) * (_force * sign * body.Mass));
         }
         if (_recoilRigidBody != null && !_recoilRigidBody.IsDestroyed)
-            _recoilRigidBody.AddForce(Transform.Right * (-_recoilForce * _recoilRigidBody.Mass * sign));
+            _recoilRigidBody.AddForce(Heading(Transform.Rotation) * (-_recoilForce * _recoilRigidBody.Mass * sign));
+    }
+
+    // The axis of a rotation alone. A player-2 car is mirrored by its scale, which already turns a
+    // transform's right axis round; the player's sign is what turns the gun, so the scale must not again.
+    static Vector2 Heading(float degrees)
+    {
+        float radians = degrees * (MathF.PI / 180f);
+        return new Vector2(MathF.Cos(radians), MathF.Sin(radians));
     }
 
     // Bullets pass through the gun and each other; only the colliders of bullets still in play are kept.

@@ -19,15 +19,7 @@ public static class WeaponKit
     /// The template set on a component, or the one named by its resource path (templates written as data
     /// name other templates by path); none when neither gives one.
     /// </summary>
-    public static ObjectTemplate? Template(World world, ObjectTemplate? set, string? path)
-    {
-        if (set != null || string.IsNullOrEmpty(path))
-            return set;
-        ObjectTemplate? loaded = world.GetSystem<AssetStore>()?.LoadResourceTemplate(path);
-        if (loaded == null)
-            Log.Error("#WeaponKit - No template at " + path);
-        return loaded;
-    }
+    public static ObjectTemplate? Template(World world, ObjectTemplate? set, string? path) => BossEffects.Template(world, set, path);
 
     /// <summary>
     /// A turret's muzzle smoke: made at its spawn point and parented there; its particle system and those of

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Bosses;
@@ -64,43 +63,11 @@ public static class BossKitShowcase
     /// <summary>The fight's mission as its record in the content describes it, with its boss; null when the record is missing.</summary>
     public static RuntimeMission? LoadMission(AssetStore assets)
     {
-        ArgumentNullException.ThrowIfNull(assets);
-        if (assets.LoadResourceText(MissionPath) is not { } json)
-        {
-            Log.Error("#BossKitShowcase - No mission record " + MissionPath);
+        if (MissionRecords.Load(assets, MissionPath) is not var (mission, _))
             return null;
-        }
-        MissionRecord record = JsonSerializer.Deserialize<MissionRecord>(json, TemplateLoader.ValueOptions)
-            ?? throw new FormatException(MissionPath + " holds no mission");
-        var mission = new RuntimeMission
-        {
-            MissionID = record.MissionID,
-            MissionName = record.MissionName,
-            MissionDescrption = record.MissionDescrption,
-            HelpText = record.HelpText,
-            GameMode = record.GameMode,
-            WinTime = record.WinTime,
-            MissionVersion = record.MissionVersion,
-            EndConditions = record.EndConditions,
-        };
         mission.BossInfo = ResourceManagerMono.Instance?.ContentInfoReferencesAsset?.BossContentInfoEntries.FirstOrDefault(b => b.BossName == BossName);
         return mission;
     }
-
-    // The fields of the mission record that a boss fight reads; the reader fills them.
-#pragma warning disable CS0649
-    sealed class MissionRecord
-    {
-        public int MissionID;
-        public string MissionName = "";
-        public string? MissionDescrption;
-        public string? HelpText;
-        public GameMode GameMode = GameMode.RaidBoss;
-        public float WinTime;
-        public int MissionVersion;
-        public Save.Mission.EndCondition[] EndConditions = [];
-    }
-#pragma warning restore CS0649
 
     /// <summary>Sets the fight up once the arena is in, brings the player's car back after a head hit, and shows the fight's state.</summary>
     sealed class BossFightDirector : Component

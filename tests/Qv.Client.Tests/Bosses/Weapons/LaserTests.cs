@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.Bosses.Special;
 using Qv.Client.Bosses.Weapons;
 using Qv.Client.Tests.Car;
 using Qv.Engine.Physics;
@@ -82,6 +83,22 @@ public sealed class LaserTests
         world.StepSeconds(0.6);
         Assert.False(laser._deathTrigger.Enabled);
         Assert.False(laser._beamLineRenderer.Enabled);
+    }
+
+    [Fact]
+    public void The_death_laser_starts_its_aiming_lines_beam_scaler_as_the_warm_up_starts()
+    {
+        using var world = new CarWorld();
+        BossDeathLaser laser = DeathLaser(world, 180f, 2);
+        GrimhornBeamScaler scaler = laser._warmUpBeamLineRenderer!.Object.AddComponent<GrimhornBeamScaler>();
+        scaler._duration = 2f;
+        world.Step(2);
+        Assert.False(scaler.IsAnimating);
+
+        laser.Activate();
+        world.Step();
+
+        Assert.True(scaler.IsAnimating);
     }
 
     [Fact]
