@@ -49,6 +49,7 @@ public sealed class CrewLobbyManager : Component
     UIText? _status;
     UIText? _noSession;
     UIText? _searchNote;
+    UIText? _recommendedNote;
     InputField? _searchField;
     Button? _searchButton;
     InputField? _nameField;
@@ -167,6 +168,7 @@ public sealed class CrewLobbyManager : Component
             if (discovery.IsCompletedSuccessfully && !discovery.Result.IsError)
                 _recommended.AddRange((discovery.Result.Results ?? []).OfType<GuildDiscoveryInfo>());
             RefreshList(_recommendedRows, _recommended);
+            _recommendedNote!.Object.SetActive(_recommended.Count == 0);
         }
         if (_search != null)
             UpdateSearch();
@@ -381,6 +383,8 @@ public sealed class CrewLobbyManager : Component
         SceneObject screen = Fill(root, "JoinCrewScreen");
         SceneObject left = Card(screen, "Recommended", new Vector2(600f, 470f), new Vector2(-315f, 10f));
         Label(left, "Title", Text("recommended_crews_label"), 30f, Gold, new Vector2(560f, 50f), new Vector2(0f, 200f));
+        _recommendedNote = Label(left, "Note", Text("no_crews_found_label"), 26f, SoftText, new Vector2(560f, 40f), new Vector2(0f, 20f));
+        _recommendedNote.Object.SetActive(false);
         for (int i = 0; i < ListRows; i++)
         {
             int index = i;
@@ -423,7 +427,7 @@ public sealed class CrewLobbyManager : Component
         SceneObject screen = Fill(root, "CrewGroundsScreen");
         SceneObject card = Card(screen, "Header", new Vector2(760f, 300f), new Vector2(0f, 40f));
         SceneObject emblem = Node(card, "Emblem", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), new Vector2(-270f, 40f), new Vector2(0.5f, 0.5f));
-        Image(emblem, Panel(Accent, 60f, Color.White, 4f), Color.White);
+        Image(emblem, Panel(Accent, 54f, Color.White, 4f), Color.White);
         Label(emblem, "Mark", "★", 64f, Ink, new Vector2(120f, 120f));
         _crewName = Label(card, "Name", "", 44f, Gold, new Vector2(480f, 64f), new Vector2(70f, 80f));
         _crewMembers = Label(card, "Members", "", 28f, Color.White, new Vector2(480f, 44f), new Vector2(70f, 20f));
@@ -499,7 +503,7 @@ public sealed class CrewLobbyManager : Component
             _root = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(560f, 68f), offset, new Vector2(0.5f, 0.5f));
             Image(_root, Panel(Color.Parse("#2B3F6E"), 14f, Ink, 2f), Color.White);
             SceneObject badge = Node(_root, "Emblem", new Vector2(0f, 0.5f), new Vector2(48f, 48f), new Vector2(36f, 0f), new Vector2(0.5f, 0.5f));
-            Image(badge, Panel(Accent, 24f, Color.White, 2f), Color.White);
+            Image(badge, Panel(Accent, 21f, Color.White, 2f), Color.White);
             _name = Label(_root, "Name", "", 24f, Color.White, new Vector2(260f, 34f), new Vector2(-80f, 12f));
             _members = Label(_root, "Members", "", 18f, SoftText, new Vector2(260f, 26f), new Vector2(-80f, -16f));
             _details = Label(_root, "Details", "", 18f, Gold, new Vector2(150f, 50f), new Vector2(120f, 0f));
