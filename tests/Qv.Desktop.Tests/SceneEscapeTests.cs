@@ -211,6 +211,9 @@ public sealed class SceneEscapeTests
         ["DebugToolsDate"] = Answer.AsksToQuit,
         ["DebugToolsOffers"] = Answer.AsksToQuit,
         ["DebugLogViewer"] = Answer.AsksToQuit,
+        [Qv.Client.Social.Crew.CrewLobbyScene.Name] = Answer.BackToMenu,
+        // Without a session the form never opens, so the lobby's own back action answers.
+        [Qv.Client.Social.Crew.CrewLobbyScene.CreateDemoScene] = Answer.BackToMenu,
     };
 
     public static TheoryData<string, Answer> Scenes()
@@ -328,7 +331,8 @@ public sealed class SceneEscapeTests
         Answer.AsksToQuit => InputManager.Instance is { EscapeActionCount: 0 } || InputManager.Instance?.TopEscapeActionId == AsyncMenuHandler.BackKeyId,
         Answer.LeavesForMenu => InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
         Answer.LeavesShop => InputManager.Instance?.TopEscapeActionId == Qv.Client.Shop.KioskShopMenu.BackKeyId,
-        Answer.BackToMenu => InputManager.Instance?.TopEscapeActionId is Qv.Client.Progression.QuestScene.BackKeyId or Qv.Client.Progression.BattlePassScene.BackKeyId,
+        Answer.BackToMenu => InputManager.Instance?.TopEscapeActionId is Qv.Client.Progression.QuestScene.BackKeyId or Qv.Client.Progression.BattlePassScene.BackKeyId
+            or Qv.Client.Social.Crew.CrewLobbyManager.BackKeyId,
         Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: > 0 } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
             && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },
         Answer.DialogTakesIt => QVDialogManager.Instance?.GetCurrentDialog() is not null,

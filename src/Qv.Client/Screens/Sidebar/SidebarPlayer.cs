@@ -503,6 +503,12 @@ public sealed partial class SidebarPlayer : SidebarElement
 
     public void OpenQuests() => OpenMenu(LogicMenuType.Quests);
 
+    public void OnCrewLobbyButtonOnClick()
+    {
+        Services.AnalyticsController.SendUIFlowEvent("crews");
+        World.LoadScene(Social.Crew.CrewLobbyScene.Name);
+    }
+
     static void OpenMenu(LogicMenuType menu)
     {
         // A menu without a template is refused by the handler, which logs it.
@@ -613,6 +619,11 @@ public sealed partial class SidebarPlayer : SidebarElement
         UIBuild.Image(_questsButton, UIBuild.Panel(Color.Parse("#26A69A"), 12f, UIBuild.Ink, 3f), Color.White, raycast: true);
         UIBuild.ClickButton(_questsButton, OpenQuests);
         UIBuild.Label(_questsButton, "Mark", "!", 24f, Color.White, new Vector2(40f, 40f));
+
+        SceneObject crew = UIBuild.Node(root, "CrewLobby", new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(209f, 0f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(crew, UIBuild.Panel(Color.Parse("#7E57C2"), 17f, UIBuild.Ink, 3f), Color.White, raycast: true);
+        UIBuild.ClickButton(crew, OnCrewLobbyButtonOnClick);
+        UIBuild.Label(crew, "Mark", "队", 18f, Color.White, new Vector2(34f, 34f));
 
         SceneObject trophies = UIBuild.Node(root, "Trophies", new Vector2(1f, 0.5f), new Vector2(84f, 40f), new Vector2(-48f, 0f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(trophies, UIBuild.Panel(Color.Parse("#1B2333"), 12f, TrophyColor, 3f), Color.White, raycast: true);
