@@ -39,9 +39,9 @@ public sealed class CommunityHubInboxEntry : Component
         entry._button = ClickButton(card, () => entry.Clicked());
         entry._highlight = Node(card, "Highlight", new Vector2(0.5f, 0.5f), new Vector2(668f, 78f));
         Image(entry._highlight, Panel(Color.Parse("#00000000"), 19f, Color.Parse("#2F7FD8"), 4f), Color.White);
-        SceneObject envelope = Node(card, "Envelope", new Vector2(0f, 0.5f), new Vector2(50f, 36f), new Vector2(44f, 0f));
+        SceneObject envelope = Node(card, "Envelope", new Vector2(0f, 0.5f), new Vector2(50f, 36f), new Vector2(22f, 0f));
         Image(envelope, Panel(Color.Parse("#90CAF9"), 6f, Color.Parse("#1E4E9A"), 2f), Color.White);
-        entry._unseen = Node(card, "Unread", new Vector2(0f, 0.5f), new Vector2(16f, 16f), new Vector2(68f, 16f));
+        entry._unseen = Node(card, "Unread", new Vector2(0f, 0.5f), new Vector2(18f, 18f), new Vector2(62f, 16f));
         Image(entry._unseen, Panel(Color.Parse("#E53935"), 8f, Color.White, 2f), Color.White);
         entry._title = Label(card, "Title", "", 24f, Color.Parse("#1E4E9A"), new Vector2(360f, 32f), new Vector2(-60f, 10f));
         entry._title.Alignment = TextAlignment.Left;

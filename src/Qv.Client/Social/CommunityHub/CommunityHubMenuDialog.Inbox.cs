@@ -209,9 +209,9 @@ public sealed partial class CommunityHubMenuDialog
             (string key, int amount, Color colour) = cards[i];
             SceneObject card = Node(_rewardsContent, "Reward" + i, new Vector2(0.5f, 0.5f), new Vector2(width, 84f), new Vector2(left + i * (width + gap), 0f));
             Image(card, Pill(colour, colour * Color.Parse("#B0B0B0"), Ink, 16f), Color.White);
-            SceneObject gem = Node(card, "Mark", new Vector2(0.5f, 1f), new Vector2(30f, 30f), new Vector2(0f, -22f));
+            SceneObject gem = Node(card, "Mark", new Vector2(0.5f, 1f), new Vector2(28f, 28f), new Vector2(0f, -6f));
             Image(gem, Panel(Color.White.WithAlpha(0.85f), 15f, Ink.WithAlpha(0.5f), 2f), Color.White);
-            Label(card, "Amount", "×" + amount.ToString(CultureInfo.InvariantCulture), 24f, Color.White, new Vector2(width, 28f), new Vector2(0f, -6f));
+            Label(card, "Amount", "×" + amount.ToString(CultureInfo.InvariantCulture), 24f, Color.White, new Vector2(width, 28f), new Vector2(0f, -10f));
             Label(card, "Kind", Text(key), 17f, Color.White, new Vector2(width, 22f), new Vector2(0f, -28f));
         }
     }

@@ -35,11 +35,13 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
     UIImage? _inboxTab;
     bool _built;
     bool _marked;
+    bool _tabSet;
 
     public CommunityHubTab Tab => _tab;
 
     public void SetStartingTab(CommunityHubTab tab)
     {
+        _tabSet = true;
         Build();
         ShowTab(tab == CommunityHubTab.None ? CommunityHubTab.News : tab);
     }
@@ -47,7 +49,9 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
     public override void Open()
     {
         Build();
-        ShowTab(_tab);
+        // A tab set up before the opening (and a mail opened on it) stays as it is.
+        if (!_tabSet)
+            ShowTab(_tab);
         base.Open();
         MarkSeen();
     }
