@@ -34,11 +34,18 @@ public sealed class CommunityHubInboxTests
                 MetaPlayerRewardBase[] attachments = gems > 0 ? [new RewardGems { Amount = gems }] : [];
                 Assert.True(Game.Server.SendMail(player.PlayerId, new PlayerMail(id, "mail_gift_title", "mail_gift_text", attachments, player.CurrentTime)));
             }
-            Assert.True(Game.Host.StepUntil(() =>
+            // Over TCP the mail comes from another thread: the wait also lasts twenty real seconds.
+            var real = System.Diagnostics.Stopwatch.StartNew();
+            bool arrived = false;
+            for (int round = 0; !arrived && (round == 0 || real.Elapsed < TimeSpan.FromSeconds(20)); round++)
             {
-                Thread.Sleep(1);
-                return player.Inbox.MailInbox!.Count == mail.Length;
-            }, 3000), "the mail arrives");
+                arrived = Game.Host.StepUntil(() =>
+                {
+                    Thread.Sleep(1);
+                    return player.Inbox.MailInbox!.Count == mail.Length;
+                }, 3000);
+            }
+            Assert.True(arrived, "the mail arrives");
             SceneObject root = scene.CreateObject("Hub");
             root.AddComponent<Canvas>();
             root.AddComponent<RectLayout>().Stretch();

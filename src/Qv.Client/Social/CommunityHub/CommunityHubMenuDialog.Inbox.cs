@@ -154,12 +154,10 @@ public sealed partial class CommunityHubMenuDialog
             rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.CommunityHub);
             rewards.ShowRewards(false);
         }
-        RewardVisualizer();
+        Screens.Sidebar.RewardVisualizer.Instance?.Refresh();
         OpenMail(mail);
         return true;
     }
-
-    static void RewardVisualizer() => Screens.Sidebar.RewardVisualizer.Instance?.Refresh();
 
     /// <summary>Deletes the mail; a refused delete keeps its row and the open mail, as nothing was deleted.</summary>
     public bool DismissMail(PlayerMailItem mail)
