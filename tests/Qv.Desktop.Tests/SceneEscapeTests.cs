@@ -163,6 +163,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.OfferShowcase.GiftScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.GiftRevealScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.CommunityHubScene] = Answer.AsksToQuit,
+        [Qv.Client.Social.CommunityHub.CommunityHubInboxShowcase.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.ProductInfoScene] = Answer.LeavesShop,
         [Qv.Client.Composition.Showcase.ShowerShowcase.SpawnersSceneName] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Asteroids)] = Answer.AsksToQuit,

@@ -28,9 +28,9 @@ public sealed class MailTests : IAsyncLifetime
         Directory.Delete(_folder, recursive: true);
     }
 
-    TestClient Connect()
+    TestClient Connect(TransportKind transport = TransportKind.InProcess)
     {
-        var client = new TestClient(_server.TransportFactory(TransportKind.InProcess), _clock, _server.Config, Path.Combine(_folder, "device.credentials"), realTime: false);
+        var client = new TestClient(_server.TransportFactory(transport), _clock, _server.Config, Path.Combine(_folder, "device.credentials"), realTime: transport == TransportKind.Tcp);
         _clients.Add(client);
         client.ConnectAndWaitForSession();
         return client;
@@ -72,5 +72,33 @@ public sealed class MailTests : IAsyncLifetime
         TestClient again = Connect();
         Assert.Equal(2, again.Model.Inbox.MailInbox!.Count);
         Assert.Equal(gems + mailGems, again.Model.Inventory.NumGems);
+    }
+
+    [Theory]
+    [InlineData(TransportKind.InProcess)]
+    [InlineData(TransportKind.Tcp)]
+    public void A_mail_is_marked_read_and_deleted_on_the_server_as_on_the_client(TransportKind transport)
+    {
+        TestClient client = Connect(transport);
+        EntityId player = client.Connection.PlayerId;
+        string id = player.Raw.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+        Program.RunCommand(_server.Server, $"mail {id} reward_welcome_mail", _ => { });
+        client.FramesUntil(() => client.Model.Inbox.MailInbox!.Count == 1, "the mail");
+        string mailId = ((PlayerMailItem)client.Model.Inbox.MailInbox![0]).Contents!.Id!;
+
+        client.Context!.ExecuteAction(new PlayerMarkMailRead(mailId, true));
+        Settle(client);
+        Assert.True(_server.Server.GetSessionModel(player)!.Inbox.FindMail(mailId)!.IsRead);
+
+        client.Context.ExecuteAction(new PlayerDeleteMail(mailId));
+        Assert.Same(MetaActionResult.NoSuchMail, client.Context.DryExecuteAction(new PlayerDeleteMail(mailId)));
+        Settle(client);
+        Assert.Empty(_server.Server.GetSessionModel(player)!.Inbox.MailInbox!);
+        Assert.Equal(WireProtocol.ComputeChecksum(client.Model), WireProtocol.ComputeChecksum(_server.Server.GetSessionModel(player)!));
+
+        // Stored as deleted: the next session starts without it.
+        client.Connection.Close(flush: true);
+        client.FramesUntil(() => _server.Server.GetSession(player) == null, "the session's end");
+        Assert.Empty(Connect(transport).Model.Inbox.MailInbox!);
     }
 }

@@ -43,6 +43,7 @@ public static class ClientScenes
         new(Shop.KioskShopScene.Register, GameManagers.Menu),
         new(Garage.GarageShowcase.Register, GameManagers.Menu),
         new(Shop.OfferShowcase.Register, GameManagers.Menu),
+        new(Social.CommunityHub.CommunityHubInboxShowcase.Register, GameManagers.Menu),
         new(Social.Leaderboards.LeaderboardShowcase.Register, GameManagers.Menu),
         new(Screens.Settings.SettingsShowcase.Register, GameManagers.Menu),
         new(Screens.Statistics.StatisticsShowcase.Register, GameManagers.Menu),

@@ -263,4 +263,8 @@ public static class ActionCodes
     // The progressive-ad ladder's paid claim and the survey the server records
     public const int PlayerClaimProgressiveAdStep = 7120;
     public const int PlayerSurveyRecorded = 7121; // server-issued
+
+    // The inbox's own mail actions beside the claim: mark a mail read (or unread) and delete it
+    public const int PlayerMarkMailRead = 7130;
+    public const int PlayerDeleteMail = 7131;
 }

@@ -247,7 +247,7 @@ public static class ActionTable
             // rent-a-car
             typeof(PlayerRentACarAction), typeof(PlayerRentACarRefreshAction), typeof(PlayerRentACarClearSelectionAction), typeof(PlayerRentACarSetOfferPendingAction),
             // mail
-            typeof(PlayerConsumeMail));
+            typeof(PlayerConsumeMail), typeof(PlayerMarkMailRead), typeof(PlayerDeleteMail));
 
         // The start-up offers each stadium's first missions; completing or reopening one is a developer's.
         Add(ActionClass.PlayerAction, MissionOffer, typeof(LogicSetMissionStatusDebugAction));

@@ -70,3 +70,58 @@ public sealed partial class PlayerConsumeMail : PlayerAction
         return ActionResult.Success;
     }
 }
+
+/// <summary>Marks a mail in the inbox read or unread.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.PlayerMarkMailRead)]
+public sealed partial class PlayerMarkMailRead : PlayerAction
+{
+    [MetaMember(1)] public string? MailId;
+    [MetaMember(2)] public bool IsRead;
+
+    public PlayerMarkMailRead()
+    {
+    }
+
+    public PlayerMarkMailRead(string mailId, bool isRead)
+    {
+        MailId = mailId;
+        IsRead = isRead;
+    }
+
+    public override MetaActionResult Execute(PlayerModel player, bool commit)
+    {
+        PlayerMailItem? item = player.Inbox.FindMail(MailId);
+        if (item == null)
+            return MetaActionResult.NoSuchMail;
+        if (commit)
+            item.IsRead = IsRead;
+        return ActionResult.Success;
+    }
+}
+
+/// <summary>Deletes a mail from the inbox, taken or not.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.PlayerDeleteMail)]
+public sealed partial class PlayerDeleteMail : PlayerAction
+{
+    [MetaMember(1)] public string? MailId;
+
+    public PlayerDeleteMail()
+    {
+    }
+
+    public PlayerDeleteMail(string mailId)
+    {
+        MailId = mailId;
+    }
+
+    public override MetaActionResult Execute(PlayerModel player, bool commit)
+    {
+        if (player.Inbox.FindMail(MailId) == null)
+            return MetaActionResult.NoSuchMail;
+        if (commit)
+            player.Inbox.RemoveMail(MailId);
+        return ActionResult.Success;
+    }
+}

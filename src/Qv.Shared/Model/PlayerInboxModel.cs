@@ -29,6 +29,13 @@ public sealed partial class PlayerInboxModel : PlayerSubModel
         return null;
     }
 
+    /// <summary>Takes the mail with <paramref name="mailId"/> out of the inbox; false when there is none.</summary>
+    public bool RemoveMail(string? mailId)
+    {
+        PlayerMailItem? mail = FindMail(mailId);
+        return mail != null && MailInbox!.Remove(mail);
+    }
+
     /// <summary>Adds the mail unless one with its id is already in the inbox (a delivery sent twice).</summary>
     public bool AddMail(MetaInGameMail mail, Values.MetaTime sentAt)
     {

@@ -50,6 +50,11 @@ public sealed partial class PlayerMailItem : MetaPlayerMailItem
     [MetaMember(2)] public MetaTime SentAt;
     [MetaMember(3)] public bool HasBeenConsumed;
     [MetaMember(4)] public MetaTime ConsumedAt;
+    /// <summary>Opened by the player; stored players from before the flag load unread.</summary>
+    [MetaMember(5)] public bool IsRead;
+
+    /// <summary>Unread, or read with attachments still to take: what lights up the hub.</summary>
+    public bool IsWaiting => Contents is PlayerMail mail && (!IsRead || (!HasBeenConsumed && mail.Attachments is { Count: > 0 }));
 
     public PlayerMailItem()
     {

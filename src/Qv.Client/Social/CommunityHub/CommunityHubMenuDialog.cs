@@ -11,18 +11,20 @@ using static Qv.Client.UI.UIBuild;
 
 namespace Qv.Client.Social.CommunityHub;
 
-/// <summary>The community hub's tabs: the news and the featured videos.</summary>
+/// <summary>The community hub's tabs: the news, the featured videos and the inbox; None for no tab asked.</summary>
 public enum CommunityHubTab
 {
-    News = 0,
-    Social = 1,
+    None = 0,
+    News = 1,
+    Social = 2,
+    Inbox = 3,
 }
 
 /// <summary>
-/// The community hub: the configured news on one tab and the featured videos on the other. Opening
-/// it marks every entry seen on the server, so an entry shown by force is shown once.
+/// The community hub: the configured news, the featured videos and the inbox of mail from our
+/// server. Opening it marks every entry seen on the server, so an entry shown by force is shown once.
 /// </summary>
-public sealed class CommunityHubMenuDialog : QVDialog
+public sealed partial class CommunityHubMenuDialog : QVDialog
 {
     public const int EntriesShown = 4;
 
@@ -30,21 +32,26 @@ public sealed class CommunityHubMenuDialog : QVDialog
     SceneObject? _list;
     UIImage? _newsTab;
     UIImage? _socialTab;
+    UIImage? _inboxTab;
     bool _built;
     bool _marked;
+    bool _tabSet;
 
     public CommunityHubTab Tab => _tab;
 
     public void SetStartingTab(CommunityHubTab tab)
     {
+        _tabSet = true;
         Build();
-        ShowTab(tab);
+        ShowTab(tab == CommunityHubTab.None ? CommunityHubTab.News : tab);
     }
 
     public override void Open()
     {
         Build();
-        ShowTab(_tab);
+        // A tab set up before the opening (and a mail opened on it) stays as it is.
+        if (!_tabSet)
+            ShowTab(_tab);
         base.Open();
         MarkSeen();
     }
@@ -56,7 +63,14 @@ public sealed class CommunityHubMenuDialog : QVDialog
             _newsTab.Color = tab == CommunityHubTab.News ? Color.White : Color.White.WithAlpha(0.45f);
         if (_socialTab != null)
             _socialTab.Color = tab == CommunityHubTab.Social ? Color.White : Color.White.WithAlpha(0.45f);
-        FillList();
+        if (_inboxTab != null)
+            _inboxTab.Color = tab == CommunityHubTab.Inbox ? Color.White : Color.White.WithAlpha(0.45f);
+        CloseOpenMail();
+        if (tab == CommunityHubTab.Inbox)
+            PopulateInboxEntries();
+        else
+            FillList();
+        RefreshInboxButtonHighlight();
     }
 
     void MarkSeen()
@@ -67,12 +81,20 @@ public sealed class CommunityHubMenuDialog : QVDialog
         users.ExecuteAction(new PlayerMarkCommunityHubEntriesSeen());
     }
 
-    void FillList()
+    void ClearList()
     {
+        _inboxEntries.Clear();
         if (_list == null)
             return;
         for (int i = _list.Transform.ChildCount - 1; i >= 0; i--)
             _list.Transform.GetChild(i).Object.Destroy();
+    }
+
+    void FillList()
+    {
+        if (_list == null)
+            return;
+        ClearList();
         SharedGameConfig? config = UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : null;
         List<(string Title, string Line, string Body)> entries = config != null ? Entries(config, _tab) : [];
         if (entries.Count == 0)
@@ -120,16 +142,18 @@ public sealed class CommunityHubMenuDialog : QVDialog
         SceneObject ribbon = Node(root, "Ribbon", new Vector2(0.5f, 1f), new Vector2(340f, 58f), new Vector2(0f, 0f));
         Image(ribbon, Pill(Color.Parse("#7FC8FF"), Color.Parse("#2F7FD8"), Ink, 29f), Color.White);
         Label(ribbon, "Title", Text("community_hub_title"), 30f, Color.White, new Vector2(320f, 50f));
-        _newsTab = TabButton(root, "NewsTab", "community_hub_news", -120f, () => ShowTab(CommunityHubTab.News));
-        _socialTab = TabButton(root, "SocialTab", "community_hub_videos", 120f, () => ShowTab(CommunityHubTab.Social));
+        _newsTab = TabButton(root, "NewsTab", "community_hub_news", -230f, () => ShowTab(CommunityHubTab.News));
+        _socialTab = TabButton(root, "SocialTab", "community_hub_videos", 0f, () => ShowTab(CommunityHubTab.Social));
+        _inboxTab = TabButton(root, "InboxTab", "community_hub_inbox", 230f, () => ShowTab(CommunityHubTab.Inbox));
         _list = Node(root, "List", new Vector2(0.5f, 1f), new Vector2(680f, 370f), new Vector2(0f, -110f));
+        BuildInbox(root);
         TextButton(root, "Close", "close", new Vector2(0.5f, 0f), new Vector2(220f, 64f), new Vector2(0f, 48f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 28f);
     }
 
     static UIImage TabButton(SceneObject root, string name, string key, float x, Action onClick)
     {
-        SceneObject tab = TextButton(root, name, key, new Vector2(0.5f, 1f), new Vector2(220f, 52f), new Vector2(x, -78f),
+        SceneObject tab = TextButton(root, name, key, new Vector2(0.5f, 1f), new Vector2(210f, 52f), new Vector2(x, -78f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), onClick, 26f);
         return tab.GetComponent<UIImage>()!;
     }
