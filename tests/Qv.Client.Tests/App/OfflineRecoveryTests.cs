@@ -259,6 +259,8 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
 
         Assert.Equal(OfflineRecoveryNotice.None, game.Online.OfflineServer!.Recovery);
         Assert.False(OfflineDialog.IsOpen());
+        // The copy is written off the frame: its first write may still be on its way to the disk.
+        game.Online.ConfirmedCopy!.WaitForWrite();
         Assert.True(File.Exists(Path.Combine(game.Folder, ConfirmedModelCopy.FileName)));
     }
 
