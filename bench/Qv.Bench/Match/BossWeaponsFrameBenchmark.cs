@@ -15,8 +15,8 @@ namespace Qv.Bench.Match;
 /// <summary>
 /// A frame of the boss weapons demo with three cannons, the minigun and the death laser all firing and
 /// 200 more bullets in flight, with its allocations; against the same match with the weapons quiet.
-/// The aim is no allocation per frame once warm; what is left is the minigun's bullets, each a new
-/// object, and the impact smoke of bullets that hit something.
+/// The aim is no allocation per frame once warm; the bullets and their impact effects are pooled, and
+/// what is left is the physics engine making a pooled bullet's body anew each time it flies again.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -52,8 +52,9 @@ public class BossWeaponsFrameBenchmark
         _laser = rig.GetComponentInChildren<BossDeathLaser>()!;
         Fly(world);
         Set(Firing);
-        // Warm: the pools fill, the gun makes its first bullets, the beam starts.
-        _game.Host.StepFrames(60 * 8);
+        // Warm: the beam starts and the pools of bullets and effects grow to what is in flight at once,
+        // which takes longer than one bullet's life as the in-flight count builds up.
+        _game.Host.StepFrames(60 * 40);
     }
 
     static BossTurret ThirdCannon(World world, SceneObject rig)
@@ -127,14 +128,15 @@ public class BossWeaponsFrameBenchmark
 
     /// <summary>
     /// Bytes a frame by weapon, in one plain process: each group firing alone, then all together, each
-    /// after a warm-up of its own: ... -- boss-weapons [frames]
+    /// after a warm-up of its own: ... -- boss-weapons [frames] [groups, as all,minigun]
     /// </summary>
     public static int Probe(string[] args)
     {
         int frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1200;
         var bench = new BossWeaponsFrameBenchmark { Firing = true };
         bench.Setup();
-        foreach (string group in new[] { "none", "cannons", "minigun", "laser", "all" })
+        string[] groups = args.Length > 1 ? args[1].Split(',') : ["none", "cannons", "minigun", "laser", "all"];
+        foreach (string group in groups)
         {
             bench.Set(false);
             bench.Set(cannons: group is "cannons" or "all", gun: group is "minigun" or "all", laser: group is "laser" or "all");
