@@ -128,7 +128,7 @@ public class BossWeaponsFrameBenchmark
 
     /// <summary>
     /// Bytes a frame by weapon, in one plain process: each group firing alone, then all together, each
-    /// after a warm-up of its own: ... -- boss-weapons [frames] [groups, as all,minigun]
+    /// after a warm-up of its own ("more" measures on without switching): ... -- boss-weapons [frames] [groups, as all,more,minigun]
     /// </summary>
     public static int Probe(string[] args)
     {
@@ -138,8 +138,11 @@ public class BossWeaponsFrameBenchmark
         string[] groups = args.Length > 1 ? args[1].Split(',') : ["none", "cannons", "minigun", "laser", "all"];
         foreach (string group in groups)
         {
-            bench.Set(false);
-            bench.Set(cannons: group is "cannons" or "all", gun: group is "minigun" or "all", laser: group is "laser" or "all");
+            // "more" goes on as the group before, without switching anything.
+            if (group != "more")
+                bench.Set(false);
+            if (group != "more")
+                bench.Set(cannons: group is "cannons" or "all", gun: group is "minigun" or "all", laser: group is "laser" or "all");
             bench._game.Host.StepFrames(600);
             GC.Collect();
             long thread = GC.GetAllocatedBytesForCurrentThread(), total = GC.GetTotalAllocatedBytes(true);
