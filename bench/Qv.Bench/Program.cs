@@ -23,5 +23,8 @@ if (args.Length > 0 && args[0] == "legacy-save-fuzz")
 // The classic and king-of-the-hill frames in one plain process, for interleaved and profiled runs: ... -- match-frames [rounds] [frames]
 if (args.Length > 0 && args[0] == "match-frames")
     return Qv.Bench.Match.MatchFrameProbe.Run(args[1..]);
+// Bytes a frame of each boss weapon group alone and together, in one plain process: ... -- boss-weapons [frames]
+if (args.Length > 0 && args[0] == "boss-weapons")
+    return Qv.Bench.Match.BossWeaponsFrameBenchmark.Probe(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -15,8 +15,8 @@ namespace Qv.Bench.Match;
 /// <summary>
 /// A frame of the boss weapons demo with three cannons, the minigun and the death laser all firing and
 /// 200 more bullets in flight, with its allocations; against the same match with the weapons quiet.
-/// The aim is no allocation per frame once warm; what is left is the minigun's bullets, each a new
-/// object, and the impact smoke of bullets that hit something.
+/// The aim is no allocation per frame once warm; the bullets and their impact effects are pooled, and
+/// what is left is the physics engine making a pooled bullet's body anew each time it flies again.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -52,8 +52,9 @@ public class BossWeaponsFrameBenchmark
         _laser = rig.GetComponentInChildren<BossDeathLaser>()!;
         Fly(world);
         Set(Firing);
-        // Warm: the pools fill, the gun makes its first bullets, the beam starts.
-        _game.Host.StepFrames(60 * 8);
+        // Warm: the beam starts and the pools of bullets and effects grow to what is in flight at once,
+        // which takes longer than one bullet's life as the in-flight count builds up.
+        _game.Host.StepFrames(60 * 40);
     }
 
     static BossTurret ThirdCannon(World world, SceneObject rig)
@@ -85,14 +86,16 @@ public class BossWeaponsFrameBenchmark
         }
     }
 
-    void Set(bool on)
+    void Set(bool on) => Set(on, on, on);
+
+    void Set(bool cannons, bool gun, bool laser)
     {
         foreach (BossTurret cannon in _cannons)
-            cannon.ToggleActive(on);
+            cannon.ToggleActive(cannons);
         // Quiet: the gun and the beam are switched off with their objects (a self-firing gun cannot be cancelled).
-        _gun.Object.SetActive(on);
-        _laser.Object.SetActive(on);
-        _gun._triggerOnly = !on;
+        _gun.Object.SetActive(gun);
+        _laser.Object.SetActive(laser);
+        _gun._triggerOnly = !gun;
         _gun._shootingTime = 1000f;
         _gun._spinningTime = 0.2f;
         _gun._pauseTime = 0.1f;
@@ -100,11 +103,10 @@ public class BossWeaponsFrameBenchmark
         _laser._duration = 1000f;
         _laser._warmUpDuration = 0.2f;
         _laser._shakeScreen = true;
-        if (on)
-        {
+        if (gun)
             _gun.Activate();
+        if (laser)
             _laser.Activate();
-        }
         foreach (CarBehavior car in BaseScene.instance!.cars)
             car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
     }
@@ -123,4 +125,67 @@ public class BossWeaponsFrameBenchmark
 
     [Benchmark(Description = "boss weapons frame", OperationsPerInvoke = Frames)]
     public void Frame() => _game.Host.StepFrames(Frames);
+
+    /// <summary>
+    /// Bytes a frame by weapon, in one plain process: each group firing alone, then all together, each
+    /// after a warm-up of its own ("more" measures on without switching): ... -- boss-weapons [frames] [groups, as all,more,minigun]
+    /// </summary>
+    public static int Probe(string[] args)
+    {
+        int frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1200;
+        var bench = new BossWeaponsFrameBenchmark { Firing = true };
+        bench.Setup();
+        string[] groups = args.Length > 1 ? args[1].Split(',') : ["none", "cannons", "minigun", "laser", "all"];
+        foreach (string group in groups)
+        {
+            // "more" goes on as the group before, without switching anything.
+            if (group != "more")
+                bench.Set(false);
+            if (group != "more")
+                bench.Set(cannons: group is "cannons" or "all", gun: group is "minigun" or "all", laser: group is "laser" or "all");
+            bench._game.Host.StepFrames(600);
+            GC.Collect();
+            long thread = GC.GetAllocatedBytesForCurrentThread(), total = GC.GetTotalAllocatedBytes(true);
+            using var ticks = Environment.GetEnvironmentVariable("QV_PROBE_TYPES") == "1" ? new AllocationTicks() : null;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            bench._game.Host.StepFrames(frames);
+            double us = clock.Elapsed.TotalMicroseconds / frames;
+            long thisThread = GC.GetAllocatedBytesForCurrentThread() - thread, all = GC.GetTotalAllocatedBytes(true) - total;
+            Console.WriteLine(FormattableString.Invariant(
+                $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame, {bench._gun.Volleys} volleys"));
+            ticks?.Print();
+        }
+        bench.Cleanup();
+        return 0;
+    }
+
+    // The runtime's sampled allocations (one about every 100 KB) by type and a few frames of stack, with
+    // QV_PROBE_TYPES=1: where the bytes of a frame come from.
+    sealed class AllocationTicks : System.Diagnostics.Tracing.EventListener
+    {
+        readonly Dictionary<string, int> _types = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" || e.Payload == null)
+                return;
+            int at = e.PayloadNames!.IndexOf("TypeName");
+            string type = at >= 0 ? e.Payload[at]?.ToString() ?? "?" : "?";
+            lock (_types)
+                _types[type] = _types.GetValueOrDefault(type) + 1;
+        }
+
+        public void Print()
+        {
+            lock (_types)
+                foreach (var pair in _types.OrderByDescending(p => p.Value).Take(15))
+                    Console.WriteLine(FormattableString.Invariant($"    {pair.Value,5} {pair.Key}"));
+        }
+    }
 }

@@ -70,6 +70,7 @@ public class BossBurstTurret : BossComponent
     Routine? _salvoRoutine;
     DynamicGameObjectPool? _pool;
     DynamicGameObjectPool? _freezePool;
+    BulletEffects? _effects;
     bool _built;
     readonly List<ParticleSystem> _muzzleSmokes = new();
     readonly List<Collider> _bulletColliders = new();
@@ -219,7 +220,10 @@ public class BossBurstTurret : BossComponent
         SceneObject bullet = pool.AcquireObject();
         // A bullet made when the pool grew has no owner yet.
         if (bullet.GetComponent<BulletBehaviour>() is { } behaviour)
+        {
             behaviour.owner ??= _car;
+            behaviour.SetEffects(_effects ??= new BulletEffects(World, null));
+        }
         IgnoreContacts(bullet, pool);
         Vector2 offset = new(GameRandom.Range(-_randomOffset.X, _randomOffset.X), GameRandom.Range(-_randomOffset.Y, _randomOffset.Y));
         float turn = Transform.Rotation * MathF.PI / 180f;

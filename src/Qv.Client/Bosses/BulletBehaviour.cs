@@ -53,6 +53,8 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
 
     float _alive;
     bool _destroy;
+    int _trailHiddenFrames;
+    BulletEffects? _effects;
     RigidBody? _body;
     readonly ExplosionPush _blast = new();
 
@@ -82,6 +84,24 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
         }
     }
 
+    /// <summary>
+    /// Readies a bullet taken again from its pool to fly as a new one: its time in flight starts over and
+    /// its trail is hidden for two frames, so it never streaks from where it last ended.
+    /// </summary>
+    public void Rearm()
+    {
+        _alive = 0f;
+        if (_trail != null)
+        {
+            _trail.Clear();
+            _trail.Enabled = false;
+            _trailHiddenFrames = 2;
+        }
+    }
+
+    /// <summary>Impact and explosion effects come from these pools, shared by the shooter's bullets; without, each is a new object.</summary>
+    public void SetEffects(BulletEffects? effects) => _effects = effects;
+
     /// <summary>The bullet is destroyed, not returned to its pool, when it ends.</summary>
     public void SetToDestroy() => _destroy = true;
 
@@ -96,6 +116,11 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
 
     protected override void Update()
     {
+        if (_trailHiddenFrames > 0 && --_trailHiddenFrames == 0 && _trail != null)
+        {
+            _trail.Clear();
+            _trail.Enabled = true;
+        }
         _alive += Clock.DeltaTime;
         if (_rotateBulletForward && _body != null && _body.Velocity.LengthSquared() >= 1e-10f)
             Transform.Rotation = MathF.Atan2(_body.Velocity.Y, _body.Velocity.X) * 180f / MathF.PI;
@@ -155,8 +180,12 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
     {
         if (id == ParticleEffectID.None || World.GetSystem<AssetStore>() is not { } assets)
             return;
-        if (ResourceManagerMono.Instance?.GetParticleEffectInfo(id)?.BluePrefab(assets) is { } template)
-            TemplateLoader.Instantiate(template, World, Transform.Position, 0f).Destroy(3f);
+        if (ResourceManagerMono.Instance?.GetParticleEffectInfo(id)?.BluePrefab(assets) is not { } template)
+            return;
+        if (_effects != null)
+            _effects.Play(template, Transform.Position);
+        else
+            TemplateLoader.Instantiate(template, World, Transform.Position, 0f).Destroy(BulletEffects.EffectSeconds);
     }
 
     /// <summary>Pushes every body in reach away and upwards, once per body however many colliders it has.</summary>

@@ -158,7 +158,10 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         _pendingBodies.Remove(body);
         if (!body.IsInWorld)
             return;
-        _poses.RemoveAll(s => s.Body == body);
+        // A loop, not a predicate: pooled bodies go in and out every shot, and a closure each time is garbage.
+        for (int i = _poses.Count - 1; i >= 0; i--)
+            if (_poses[i].Body == body)
+                _poses.RemoveAt(i);
         _scratchColliders.Clear();
         _scratchColliders.AddRange(body.Colliders);
         _scratchJoints.Clear();

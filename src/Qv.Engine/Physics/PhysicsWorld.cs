@@ -32,6 +32,8 @@ public sealed class PhysicsWorld
     private readonly List<RigidBody> _forcedBodies = new();
     private readonly List<RigidBody> _finishedBodies = new();
     private readonly HashSet<long> _ignoredPairs = new();
+    private int _forgetId;
+    private Predicate<long>? _forgetMatch;
     private readonly ContactBuffer _contacts = new();
     private readonly QueryReportFixtureDelegate _collectOverlap;
     private readonly RayCastReportFixtureDelegate _nearestRayHit;
@@ -402,8 +404,9 @@ public sealed class PhysicsWorld
     {
         if (_ignoredPairs.Count == 0)
             return;
-        int id = collider.Id;
-        _ignoredPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
+        // One predicate kept for good, reading the id from a field: a pooled collider is switched off every shot.
+        _forgetId = collider.Id;
+        _ignoredPairs.RemoveWhere(_forgetMatch ??= key => (int)(key >> 32) == _forgetId || (int)key == _forgetId);
     }
 
     internal void AddJoint(Joint joint) => _joints.Add(joint);

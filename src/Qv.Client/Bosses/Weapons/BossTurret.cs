@@ -39,6 +39,7 @@ public sealed class BossTurret : Component
     bool isActive;
     RigidBody? _body;
     DynamicGameObjectPool? _bulletPool;
+    BulletEffects? _effects;
     readonly List<ParticleSystem> muzzleSmokes = new();
     readonly List<Collider> _colliders = new();
 
@@ -140,7 +141,11 @@ public sealed class BossTurret : Component
             bullet.Transform.Position = position;
             if (bullet.GetComponent<RigidBody>() is { } body)
                 body.Teleport(position, bullet.Transform.Rotation);
-            bullet.GetComponent<BulletBehaviour>()?.SetBulletVelocity(new Vector3(bulletVelocity * s * right, 0f));
+            if (bullet.GetComponent<BulletBehaviour>() is { } behaviour)
+            {
+                behaviour.SetEffects(_effects ??= new BulletEffects(World, null));
+                behaviour.SetBulletVelocity(new Vector3(bulletVelocity * s * right, 0f));
+            }
         }
         Shots++;
         if (!WeaponKit.InDemonstration && cannonSoundName.Length > 0)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.Car.Scripts;
@@ -63,9 +64,15 @@ public sealed class MinigunBehaviour : BossWeapon
     ParticleGroup? _shootGroup;
     ParticleGroup? _cooldownGroup;
     readonly List<Collider> _bulletColliders = new();
+    readonly List<QueuedShot> _queued = new();
     Routine? _routine;
     SceneObject? _startDelayEffect;
     ObjectTemplate? _prefab;
+    DynamicGameObjectPool? _pool;
+    BulletEffects? _effects;
+
+    // A bullet taken from the pool and parked out of play, to be put at the muzzle from the next frame on.
+    readonly record struct QueuedShot(SceneObject Bullet, float Angle, int Frame);
 
     int Player => _car?.Player ?? 1;
 
@@ -79,6 +86,9 @@ public sealed class MinigunBehaviour : BossWeapon
     public IReadOnlyList<Collider> BulletColliders => _bulletColliders;
 
     public int Frame => _frame;
+
+    /// <summary>Every bullet the gun has made, in flight or back in the pool; empty before the first shot.</summary>
+    public IReadOnlyList<SceneObject> Bullets => _pool?.Objects ?? (IReadOnlyList<SceneObject>)Array.Empty<SceneObject>();
 
     protected override void Start()
     {
@@ -245,36 +255,71 @@ public sealed class MinigunBehaviour : BossWeapon
         {
             float step = n >= 2 ? _spread / (n - 1) : 0f;
             for (int i = 0; i < n; i++)
-                StartRoutine(FireBullet(_currentRotation - _spread / 2f + i * step));
+                FireBullet(_currentRotation - _spread / 2f + i * step);
         }
         _currentRotation += _rotate;
         Volleys++;
     }
 
-    IEnumerator FireBullet(float angle)
+    void FireBullet(float angle)
     {
         if (_car != null && (!_car.alive || _car.IsDestroyed))
-            yield break;
+            return;
         if (_prefab == null)
-            yield break;
-        float sign = Player == 1 ? 1f : -1f;
+            return;
         if (_audioString.Length > 0)
             AudioManager.Instance?.FXPlayOneShot(_audioString, 1f, GameRandom.Range(0.8f, 1f), 0f);
-        Transform parent = _bulletContainer ?? Transform;
-        // Made far above and out of play for a frame, so it touches nothing before it is placed.
+        // Taken out far above and out of play for a frame, so it touches nothing before it is placed.
         Vector2 away = Transform.Position + Vector2.UnitY * (5000f + GameRandom.Range(0f, 222f));
-        SceneObject bullet = TemplateLoader.Instantiate(_prefab, World, away, 0f, parent);
+        // Bullets no longer in play are dropped first, so the one taken now is never listed twice.
+        _bulletColliders.RemoveAll(static c => c == null || c.IsDestroyed || !c.Object.ActiveInHierarchy);
+        _pool ??= new DynamicGameObjectPool(_prefab, World, PoolSize, 1, _bulletContainer ?? Transform);
+        SceneObject bullet = _pool.AcquireObject();
+        bullet.Transform.SetPositionAndRotation(away, 0f);
+        if (bullet.GetComponent<RigidBody>() is { } body)
+        {
+            body.Teleport(away, 0f);
+            body.Velocity = Vector2.Zero;
+            body.AngularVelocity = 0f;
+        }
         if (bullet.GetComponent<BulletBehaviour>() is { } behaviour)
         {
             behaviour.owner = _car;
             behaviour.impactForce = _bulletImpactForce;
-            behaviour.SetToDestroy();
+            behaviour.Rearm();
+            behaviour.SetEffects(_effects ??= new BulletEffects(World, null));
         }
         bullet.GetComponent<Crush>()?.SetCarScript(_car);
         KeepApart(bullet);
-        yield return null;
-        if (bullet.IsDestroyed)
-            yield break;
+        _queued.Add(new QueuedShot(bullet, angle, Clock.FrameCount));
+    }
+
+    // Enough for a second and a half of volleys; the pool grows by one when more are in flight.
+    int PoolSize => Math.Clamp((int)MathF.Ceiling(_fireRate * Math.Max(1, _bullets) * 1.5f), 10, 200);
+
+    protected override void Update()
+    {
+        if (_queued.Count == 0)
+            return;
+        int now = Clock.FrameCount;
+        int kept = 0;
+        for (int i = 0; i < _queued.Count; i++)
+        {
+            QueuedShot shot = _queued[i];
+            if (shot.Frame >= now)
+                _queued[kept++] = shot;
+            else
+                Place(shot.Bullet, shot.Angle);
+        }
+        _queued.RemoveRange(kept, _queued.Count - kept);
+    }
+
+    void Place(SceneObject bullet, float angle)
+    {
+        // Ended in its frame out of play (or the gun's car died with it parked): nothing to place.
+        if (bullet.IsDestroyed || !bullet.ActiveInHierarchy)
+            return;
+        float sign = Player == 1 ? 1f : -1f;
         Transform muzzle = _bulletSpawner ?? Transform;
         float rotation = Transform.Rotation + angle;
         bullet.Transform.SetPositionAndRotation(muzzle.Position, rotation);
@@ -295,7 +340,7 @@ public sealed class MinigunBehaviour : BossWeapon
         return new Vector2(MathF.Cos(radians), MathF.Sin(radians));
     }
 
-    // Bullets pass through the gun and each other; only the colliders of bullets still in play are kept.
+    // Bullets pass through the gun and each other; only the colliders of bullets in play are kept.
     void KeepApart(SceneObject bullet)
     {
         if (bullet.GetComponent<Collider>() is not { } mine)
@@ -303,7 +348,7 @@ public sealed class MinigunBehaviour : BossWeapon
         PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
         if (_turretCollider != null && !_turretCollider.IsDestroyed)
             physics.IgnoreCollision(mine, _turretCollider);
-        _bulletColliders.RemoveAll(static c => c == null || c.IsDestroyed);
+        // A pooled bullet's rules ended when it was switched off: they are made again each time it flies.
         foreach (Collider other in _bulletColliders)
             physics.IgnoreCollision(mine, other);
         foreach (Collider ignored in _ignoreCollision)

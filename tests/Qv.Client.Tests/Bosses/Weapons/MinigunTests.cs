@@ -1,8 +1,12 @@
 using System.Numerics;
 using Qv.Client.Bosses;
 using Qv.Client.Bosses.Weapons;
+using Qv.Client.Car;
 using Qv.Client.Tests.Car;
 using Qv.Engine;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Bosses.Weapons;
 
@@ -84,5 +88,89 @@ public sealed class MinigunTests
 
         Assert.Equal(3, gun.BulletColliders.Count);
         Assert.All(gun.BulletColliders, c => Assert.False(c.IsDestroyed));
+    }
+
+    // What a bullet of a volley is a few frames after it was fired, to compare a fresh one with a reused one.
+    sealed record Flight(SceneObject Bullet, Vector2 Position, Vector2 Velocity, bool TrailHiddenAtFirst, bool TrailShownLater, Rect TrailBounds);
+
+    static List<Flight> FireAndWatch(CarWorld world, MinigunBehaviour gun)
+    {
+        int before = gun.Bullets.Count(b => b.ActiveSelf);
+        gun.Volley();
+        List<SceneObject> fired = gun.Bullets.Where(b => b.ActiveSelf).ToList();
+        Assert.Equal(before + gun._bullets, fired.Count);
+        world.Step(1);
+        var hidden = fired.Select(b => b.GetComponent<BulletBehaviour>()!._trail is { Enabled: false }).ToList();
+        world.Step(4);
+        return fired.Select((b, i) => new Flight(b, b.Transform.Position, b.GetComponent<RigidBody>()!.Velocity, hidden[i],
+            b.GetComponent<BulletBehaviour>()!._trail is { Enabled: true }, b.GetComponentInChildren<TrailRenderer>(true)!.Bounds)).ToList();
+    }
+
+    [Fact]
+    public void A_bullet_back_from_the_pool_flies_as_a_fresh_one_from_the_muzzle_with_its_owner_trail_and_contact_rules()
+    {
+        GameRandom.InitState(8);
+        using var world = new CarWorld();
+        CarBehavior car = world.SpawnCar(1, 1, new Vector2(-300f, 20f));
+        MinigunBehaviour gun = Gun(world);
+        gun._car = car;
+        gun._bullets = 2;
+        gun._spread = 20f;
+        gun._force = 4000f;
+        gun._bulletImpactForce = 1234f;
+        BoxCollider own = gun.Object.AddComponent<BoxCollider>();
+        own.Size = new Vector2(6f, 6f);
+        gun._turretCollider = own;
+        world.Step(2);
+        PhysicsWorld physics = PhysicsSystem.Of(world.World).Simulation;
+
+        List<Flight> fresh = FireAndWatch(world, gun);
+        int pooled = gun.Bullets.Count;
+        world.StepSeconds(5.0); // past the bullets' life span: both back in the pool
+        Assert.All(fresh, f => Assert.False(f.Bullet.ActiveSelf));
+        // What the last flight left on them must not carry over.
+        foreach (Flight f in fresh)
+        {
+            BulletBehaviour spent = f.Bullet.GetComponent<BulletBehaviour>()!;
+            spent.owner = null;
+            spent.impactForce = 1f;
+            f.Bullet.GetComponent<RigidBody>()!.Velocity = new Vector2(-50f, 30f);
+        }
+
+        List<Flight> again = FireAndWatch(world, gun);
+
+        Assert.Equal(pooled, gun.Bullets.Count);
+        Assert.Equal(fresh.Select(f => f.Bullet), again.Select(f => f.Bullet));
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            // Both left the muzzle along their flight (how many physics steps fell in the frames watched may differ).
+            foreach (Flight f in new[] { fresh[i], again[i] })
+            {
+                Vector2 travelled = f.Position - gun.Transform.Position;
+                Assert.InRange(travelled.Length(), 1f, f.Velocity.Length() * 0.2f);
+                Assert.Equal(1f, Vector2.Dot(Vector2.Normalize(travelled), Vector2.Normalize(f.Velocity)), 3);
+            }
+            Assert.Equal(fresh[i].Velocity.X, again[i].Velocity.X, 2);
+            Assert.Equal(fresh[i].Velocity.Y, again[i].Velocity.Y, 2);
+            Assert.True(fresh[i].TrailHiddenAtFirst && again[i].TrailHiddenAtFirst);
+            Assert.True(fresh[i].TrailShownLater && again[i].TrailShownLater);
+            // The trail holds only its way from the muzzle: nothing from where it ended or was parked.
+            foreach (Flight f in new[] { fresh[i], again[i] })
+            {
+                Assert.InRange(f.TrailBounds.Width, 0f, 30f);
+                Assert.InRange(f.TrailBounds.Height, 0f, 30f);
+            }
+            BulletBehaviour reused = again[i].Bullet.GetComponent<BulletBehaviour>()!;
+            Assert.Same(car, reused.owner);
+            Assert.Equal(1234f, reused.impactForce);
+            Collider mine = again[i].Bullet.GetComponent<Collider>()!;
+            Assert.True(physics.IsIgnoringCollision(mine, own));
+            Assert.True(physics.IsIgnoringCollision(mine, again[1 - i].Bullet.GetComponent<Collider>()!));
+        }
+        Assert.Equal(2, gun.BulletColliders.Count);
+
+        // A full life span again: a reused bullet's time in flight started over.
+        world.StepSeconds(3.5);
+        Assert.All(again, f => Assert.True(f.Bullet.ActiveSelf));
     }
 }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Bosses;
+
+/// <summary>
+/// The impact and explosion effects of one shooter's bullets, pooled by template: an effect plays for
+/// its time and goes back to its pool, so bullets hitting things in play make no objects once warm.
+/// </summary>
+public sealed class BulletEffects
+{
+    /// <summary>How long an effect stays out before it is taken back.</summary>
+    public const float EffectSeconds = 3f;
+
+    readonly World _world;
+    readonly Transform? _parent;
+    readonly Dictionary<ObjectTemplate, DynamicGameObjectPool> _pools = new();
+    readonly List<(SceneObject Effect, float Until)> _out = new();
+    readonly List<ParticleSystem> _systems = new();
+
+    public BulletEffects(World world, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        _world = world;
+        _parent = parent;
+    }
+
+    /// <summary>Effects out at the moment, playing or waiting to be taken back.</summary>
+    public int Out => _out.Count;
+
+    /// <summary>Plays a copy of <paramref name="template"/> at <paramref name="position"/>, unturned.</summary>
+    public SceneObject Play(ObjectTemplate template, Vector2 position)
+    {
+        float now = _world.Clock.Time;
+        // Effects whose time is up go back first, so the pool hands them out again.
+        for (int i = _out.Count - 1; i >= 0; i--)
+        {
+            if (_out[i].Until <= now || _out[i].Effect.IsDestroyed)
+            {
+                if (!_out[i].Effect.IsDestroyed)
+                    _out[i].Effect.SetActive(false);
+                _out[i] = _out[^1];
+                _out.RemoveAt(_out.Count - 1);
+            }
+        }
+        if (!_pools.TryGetValue(template, out DynamicGameObjectPool? pool))
+        {
+            pool = new DynamicGameObjectPool(template, _world, 4, 1, _parent);
+            _pools.Add(template, pool);
+        }
+        SceneObject effect = pool.AcquireObject();
+        effect.Transform.SetPositionAndRotation(position, 0f);
+        // A copy used before still holds its last particles: it starts over as a new one would.
+        _systems.Clear();
+        effect.GetComponentsInChildren(_systems, true);
+        foreach (ParticleSystem system in _systems)
+        {
+            system.Stop();
+            system.Clear();
+            system.Play();
+        }
+        _out.Add((effect, now + EffectSeconds));
+        return effect;
+    }
+}
