@@ -120,7 +120,7 @@ public sealed class GameOverOffer : Component
         close?.Invoke();
     }
 
-    public void ShowAd() => AdsHelper.Instance?.ShowRewardedAd(AdRewardType.Coins, AdSource, coinPrize, AdPlacement, 0, null);
+    public void ShowAd() => AdsHelper.Require().ShowRewardedAd(AdRewardType.Coins, AdSource, coinPrize, AdPlacement, 0, null);
 
     /// <summary>Kept for the end screen's old call: closes as the close button does.</summary>
     public void Close() => OnClickClose();

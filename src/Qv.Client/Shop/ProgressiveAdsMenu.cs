@@ -231,7 +231,7 @@ public sealed class ProgressiveAdsMenu : AsyncMenuBase
             new("inventory_unlock", content ? analyticsText : ""),
             new("currency_source", content ? "" : analyticsText),
         ]);
-        PlayerDataManager.Instance?.SaveGame();
+        PlayerDataManager.Require().SaveGame();
         // Redrawn first: the presentation may take the player to the reward scene at once.
         RefreshAdItems();
         ShowRewardPopup(reward);

@@ -147,7 +147,7 @@ public sealed class SurveyDialog : Component
         // The result comes back as the survey link would bring it, in the URL-safe alphabet.
         string result = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(_questions.SurveyId + ":" + Helper12Traits.SurveyResult.Completed))
             .Replace('+', '-').Replace('/', '_');
-        Helper12Traits.Instance?.Instance_LinkActivated(Helper12Traits.SurveyLinkPrefix + "?id=" + Uri.EscapeDataString(result));
+        Helper12Traits.Require().Instance_LinkActivated(Helper12Traits.SurveyLinkPrefix + "?id=" + Uri.EscapeDataString(result));
         SetText(_status, Text("survey_thanks"));
         _closeButton?.SetActive(true);
     }

@@ -77,7 +77,7 @@ public sealed class Sidebar12Traits : SidebarElement
             return null;
         popup.Init("", "", "", "", "", null, System.Numerics.Vector2.Zero, () =>
         {
-            Helper12Traits.Instance?.OpenSurvey();
+            Helper12Traits.Require().OpenSurvey();
             popup.Hide();
         }, () =>
         {
