@@ -181,10 +181,18 @@ public sealed class QuestSceneTests : IDisposable
     {
         EndTutorial();
         QuestScene scene = Open();
-        // A quest that a match report moves (spends, boxes and pass levels move by the server's own actions).
-        QuestEntry card = scene.Cards.First(c => c.Quest is { GetIsPremium: false } q && q.SecondaryType is QuestCondition.None or QuestCondition.OwnedCar
+        // A quest that a match report moves (spends, boxes and pass levels move by the server's own actions),
+        // picked from the model's draw and brought into view: the page holds cards only for the rows it shows.
+        LogicBattlePassQuest[] drawn = [.. Player.Quests.DailyQuests!.Values];
+        LogicBattlePassQuest? picked = drawn.FirstOrDefault(q => !q.GetIsPremium && q.SecondaryType is QuestCondition.None or QuestCondition.OwnedCar
             && Qv.Shared.Rules.QuestReportRules.SourceOf(q.PrimaryType) == Qv.Shared.Rules.QuestEventSource.Match);
-        LogicBattlePassQuest quest = card.Quest!;
+        Assert.True(picked != null, "no daily quest a match report moves among " + string.Join(", ", drawn.Select(q => $"{q.PrimaryType}/{q.SecondaryType}{(q.GetIsPremium ? " premium" : "")}")));
+        LogicBattlePassQuest quest = picked!;
+        QuestDynamicList list = scene.ActivePage!.List;
+        list.CenterToItem(list.Sources.First(i => i.Quest == quest), immediate: true);
+        list.UpdateImmediate();
+        _game.StepUntil(() => scene.Cards.Any(c => c.Quest == quest), "the quest's card in view");
+        QuestEntry card = scene.Cards.First(c => c.Quest == quest);
         int operations = _game.Users.PlayerContext!.Journal.LastOperationIndex;
 
         Assert.False(card.Claim());
