@@ -1,0 +1,99 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Qv.Server.Cluster;
+
+/// <summary>
+/// The server's records in a PostgreSQL database, for servers that share one database across
+/// machines. The rows, the writer thread and its group commits are the shared SQL store's; a commit
+/// returns only once PostgreSQL has made it durable (synchronous commit is asked for on every
+/// connection), so acknowledged means durable here too.
+/// </summary>
+public sealed class PostgresServerStore : SqlServerStore
+{
+    private readonly NpgsqlDataSource _dataSource;
+
+    private PostgresServerStore(NpgsqlDataSource dataSource, NpgsqlConnection writer, Action<string> log)
+        : base(writer, log)
+    {
+        _dataSource = dataSource;
+        // Ids and times are 64-bit, counts 32-bit, as the shared store reads them.
+        Execute(writer, """
+            CREATE TABLE IF NOT EXISTS players (id BIGINT PRIMARY KEY, model BYTEA NOT NULL);
+            CREATE TABLE IF NOT EXISTS accounts (device_id TEXT PRIMARY KEY, player_id BIGINT NOT NULL, token_hash TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS decks (player_id BIGINT PRIMARY KEY, name TEXT, trophies INTEGER NOT NULL, data BYTEA NOT NULL);
+            CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS orders (id TEXT PRIMARY KEY, player_id BIGINT NOT NULL, product_id TEXT NOT NULL,
+                price_raw BIGINT NOT NULL, paid_at BIGINT NOT NULL, subscription_expires_at BIGINT NOT NULL, delivered INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS orders_undelivered ON orders (player_id, delivered);
+            CREATE TABLE IF NOT EXISTS leaderboard (player_id BIGINT PRIMARY KEY, country TEXT, tags TEXT NOT NULL, total_trophies INTEGER NOT NULL,
+                best_team INTEGER NOT NULL, zv_total INTEGER NOT NULL, zv_high INTEGER NOT NULL, data BYTEA NOT NULL);
+            CREATE TABLE IF NOT EXISTS promo_codes (code TEXT PRIMARY KEY, rewards TEXT NOT NULL, max_uses INTEGER NOT NULL, ends_at BIGINT NOT NULL);
+            CREATE TABLE IF NOT EXISTS promo_uses (code TEXT NOT NULL, player_id BIGINT NOT NULL, PRIMARY KEY (code, player_id));
+            CREATE TABLE IF NOT EXISTS achievements (player_id BIGINT NOT NULL, key TEXT NOT NULL, percent DOUBLE PRECISION NOT NULL, PRIMARY KEY (player_id, key));
+            CREATE TABLE IF NOT EXISTS survey_answers (player_id BIGINT NOT NULL, survey_id TEXT NOT NULL, answers TEXT NOT NULL, answered_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, survey_id));
+            CREATE TABLE IF NOT EXISTS social_accounts (social_id TEXT PRIMARY KEY, key_id TEXT NOT NULL, secret BYTEA NOT NULL, player_id BIGINT NOT NULL);
+            CREATE TABLE IF NOT EXISTS data_requests (id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, player_id BIGINT NOT NULL, request_type TEXT NOT NULL,
+                email TEXT NOT NULL, advertising_id TEXT NOT NULL, game_name TEXT NOT NULL, platform TEXT NOT NULL, device_id TEXT NOT NULL,
+                received_at BIGINT NOT NULL);
+            CREATE TABLE IF NOT EXISTS crews (id BIGINT PRIMARY KEY, name TEXT NOT NULL, closed INTEGER NOT NULL, members INTEGER NOT NULL,
+                total_trophies INTEGER NOT NULL, total_pass_level INTEGER NOT NULL, model BYTEA NOT NULL);
+            CREATE TABLE IF NOT EXISTS crew_members (player_id BIGINT PRIMARY KEY, crew_id BIGINT NOT NULL);
+            CREATE TABLE IF NOT EXISTS crew_invites (code TEXT PRIMARY KEY, crew_id BIGINT NOT NULL, player_id BIGINT NOT NULL, invite_id INTEGER NOT NULL,
+                created_at BIGINT NOT NULL, expires_at BIGINT NOT NULL, max_uses INTEGER NOT NULL, used INTEGER NOT NULL);
+            """);
+    }
+
+    /// <summary>
+    /// Connects to the database <paramref name="connectionString"/> names and makes its tables when
+    /// they are missing. A database that cannot be reached is one <see cref="ServerStoreException"/>
+    /// naming where it was looked for (never the password).
+    /// </summary>
+    public static PostgresServerStore Open(string connectionString, Action<string>? log = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
+        log ??= _ => { };
+        NpgsqlConnectionStringBuilder settings;
+        try
+        {
+            settings = new NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ServerStoreException($"#PostgresServerStore - The connection string does not read: {e.Message}", e);
+        }
+        // A commit is durable before the writer answers its waiters, whatever the server's default.
+        settings.Options = string.IsNullOrEmpty(settings.Options) ? "-c synchronous_commit=on" : settings.Options + " -c synchronous_commit=on";
+        string where = $"{settings.Host}:{settings.Port}/{settings.Database}";
+        NpgsqlDataSource dataSource = NpgsqlDataSource.Create(settings);
+        NpgsqlConnection? writer = null;
+        try
+        {
+            writer = dataSource.OpenConnection();
+            var store = new PostgresServerStore(dataSource, writer, log);
+            store.StartWriter();
+            return store;
+        }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidOperationException)
+        {
+            writer?.Dispose();
+            dataSource.Dispose();
+            throw new ServerStoreException($"#PostgresServerStore - Cannot use the database at {where}: {e.Message}", e);
+        }
+    }
+
+    protected override DbConnection OpenConnection() => _dataSource.OpenConnection();
+
+    // A self-conflicting lock: another check-and-write of the same table waits for this one to end.
+    protected override DbTransaction BeginExclusive(DbConnection connection, string table)
+    {
+        DbTransaction transaction = connection.BeginTransaction();
+        Execute(connection, $"LOCK TABLE {table} IN SHARE ROW EXCLUSIVE MODE", transaction);
+        return transaction;
+    }
+
+    protected override string GreatestFunction => "GREATEST";
+
+    protected override void AfterDispose() => _dataSource.Dispose();
+}

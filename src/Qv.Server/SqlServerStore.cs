@@ -1,0 +1,894 @@
+using System.Data;
+using System.Data.Common;
+using Qv.Server.Crews;
+using Qv.Server.Leaderboards;
+using Qv.Server.Payments;
+using Qv.Shared.Values;
+
+namespace Qv.Server;
+
+/// <summary>
+/// The server's records in a SQL database, whichever engine holds them: a row per player with its
+/// persisted model, a row per account, a row per payment order, the server's secrets and the shared
+/// records beside them. One writer thread commits every queued write in one transaction while the
+/// next writes gather; many sessions therefore share each commit. Readers use their own connections
+/// and see queued writes first. What differs between engines (opening, the schema, locking a table,
+/// upkeep after a commit) is the subclass's.
+/// </summary>
+public abstract class SqlServerStore : IServerStore
+{
+    private readonly object _gate = new();
+    private readonly Thread _thread;
+    private Batch _pending = new();
+    private Batch? _committing;
+    private bool _stopping;
+    private bool _started;
+
+    /// <param name="writer">The open connection the writer thread commits on; the store owns it.</param>
+    protected SqlServerStore(DbConnection writer, Action<string> log)
+    {
+        Writer = writer ?? throw new ArgumentNullException(nameof(writer));
+        Log = log ?? throw new ArgumentNullException(nameof(log));
+        _thread = new Thread(WriteLoop) { IsBackground = true, Name = GetType().Name + " writer" };
+    }
+
+    /// <summary>The connection only the writer thread (or the opening, before it starts) uses.</summary>
+    protected DbConnection Writer { get; }
+
+    protected Action<string> Log { get; }
+
+    /// <summary>The store's name at the head of its log lines.</summary>
+    protected string Name => GetType().Name;
+
+    /// <summary>A new open connection for one read or one rare transaction of its own.</summary>
+    protected abstract DbConnection OpenConnection();
+
+    /// <summary>
+    /// A transaction on <paramref name="connection"/> that no other writer of <paramref name="table"/>
+    /// can interleave with until it ends, for a check and the write it decides.
+    /// </summary>
+    protected abstract DbTransaction BeginExclusive(DbConnection connection, string table);
+
+    /// <summary>The engine's function for the larger of two values.</summary>
+    protected abstract string GreatestFunction { get; }
+
+    /// <summary>Upkeep after each commit, once its waiters have been answered.</summary>
+    protected virtual void AfterCommit()
+    {
+    }
+
+    /// <summary>Releases what the engine's driver keeps open once the store is gone.</summary>
+    protected virtual void AfterDispose()
+    {
+    }
+
+    /// <summary>Starts the writer thread; until then writes only queue.</summary>
+    protected void StartWriter()
+    {
+        _started = true;
+        _thread.Start();
+    }
+
+    public byte[]? LoadPlayer(EntityId playerId)
+    {
+        lock (_gate)
+        {
+            if (_pending.Players.TryGetValue(playerId.Raw, out byte[]? queued) || (_committing?.Players.TryGetValue(playerId.Raw, out queued) ?? false))
+                return queued;
+        }
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, "SELECT model FROM players WHERE id = @id");
+        AddValue(command, "@id", Raw(playerId));
+        return command.ExecuteScalar() as byte[];
+    }
+
+    public bool PlayerExists(EntityId playerId)
+    {
+        lock (_gate)
+        {
+            if (_pending.Players.ContainsKey(playerId.Raw) || (_committing?.Players.ContainsKey(playerId.Raw) ?? false))
+                return true;
+        }
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, "SELECT 1 FROM players WHERE id = @id");
+        AddValue(command, "@id", Raw(playerId));
+        return command.ExecuteScalar() is not (null or DBNull);
+    }
+
+    public Task SavePlayer(EntityId playerId, byte[] model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Players[playerId.Raw] = model;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders) => QueuePlayer(playerId, model, orders, null);
+
+    public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        return QueuePlayer(playerId, model, orders, row);
+    }
+
+    private Task QueuePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow? row)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        ArgumentNullException.ThrowIfNull(orders);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Players[playerId.Raw] = model;
+            foreach (PaymentOrder order in orders)
+                _pending.Orders[order.OrderId] = order;
+            if (row != null)
+                _pending.Leaderboard[playerId.Raw] = row;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public IReadOnlyList<StoredLeaderboardRow> LoadLeaderboardRows()
+    {
+        var byPlayer = new Dictionary<ulong, StoredLeaderboardRow>();
+        using (DbConnection connection = OpenConnection())
+        using (DbCommand command = Command(connection, "SELECT player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data FROM leaderboard ORDER BY player_id"))
+        using (DbDataReader reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                EntityId id = IdAt(reader, 0);
+                byPlayer[id.Raw] = new StoredLeaderboardRow(id, reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetString(2),
+                    reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), (byte[])reader[7]);
+            }
+        }
+        lock (_gate)
+        {
+            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            {
+                if (batch == null)
+                    continue;
+                foreach ((ulong raw, StoredLeaderboardRow row) in batch.Leaderboard)
+                    byPlayer[raw] = row;
+            }
+        }
+        return byPlayer.Values.ToList();
+    }
+
+    public Task SaveOrder(PaymentOrder order)
+    {
+        ArgumentNullException.ThrowIfNull(order);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Orders[order.OrderId] = order;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public Task SaveDeck(StoredDeck deck)
+    {
+        ArgumentNullException.ThrowIfNull(deck);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Decks[deck.PlayerId.Raw] = deck;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public IReadOnlyList<StoredDeck> LoadDecks()
+    {
+        var byPlayer = new Dictionary<ulong, StoredDeck>();
+        using (DbConnection connection = OpenConnection())
+        using (DbCommand command = Command(connection, "SELECT player_id, name, trophies, data FROM decks ORDER BY player_id"))
+        using (DbDataReader reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                EntityId id = IdAt(reader, 0);
+                byPlayer[id.Raw] = new StoredDeck(id, reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetInt32(2), (byte[])reader[3]);
+            }
+        }
+        lock (_gate)
+        {
+            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            {
+                if (batch == null)
+                    continue;
+                foreach ((ulong raw, StoredDeck deck) in batch.Decks)
+                    byPlayer[raw] = deck;
+            }
+        }
+        return byPlayer.Values.ToList();
+    }
+
+    public IReadOnlyList<PaymentOrder> LoadUndeliveredOrders(EntityId playerId)
+    {
+        var byId = new Dictionary<string, PaymentOrder>(StringComparer.Ordinal);
+        using (DbConnection connection = OpenConnection())
+        using (DbCommand command = Command(connection, "SELECT id, product_id, price_raw, paid_at, subscription_expires_at FROM orders WHERE player_id = @player AND delivered = 0"))
+        {
+            AddValue(command, "@player", Raw(playerId));
+            using DbDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                byId[reader.GetString(0)] = new PaymentOrder(reader.GetString(0), playerId, reader.GetString(1), F64.FromRaw(reader.GetInt64(2)),
+                    MetaTime.FromMillisecondsSinceEpoch(reader.GetInt64(3)), MetaTime.FromMillisecondsSinceEpoch(reader.GetInt64(4)), Delivered: false);
+            }
+        }
+        // Queued changes are newer than the database: the batch being committed first, then the one gathering.
+        lock (_gate)
+        {
+            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            {
+                if (batch == null)
+                    continue;
+                foreach (PaymentOrder order in batch.Orders.Values)
+                {
+                    if (order.PlayerId == playerId)
+                        byId[order.OrderId] = order;
+                }
+            }
+        }
+        return byId.Values.Where(order => !order.Delivered)
+            .OrderBy(order => order.PaidAt.MillisecondsSinceEpoch).ThenBy(order => order.OrderId, StringComparer.Ordinal).ToList();
+    }
+
+    public byte[] LoadOrCreateSecret(string name, Func<byte[]> create)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(create);
+        string key = "secret:" + name;
+        // Its own connection and transaction: the writer thread owns the writer connection.
+        using DbConnection connection = OpenConnection();
+        using DbTransaction transaction = BeginExclusive(connection, "meta");
+        using (DbCommand read = Command(connection, "SELECT value FROM meta WHERE key = @key", transaction))
+        {
+            AddValue(read, "@key", key);
+            if (read.ExecuteScalar() is string stored)
+                return Convert.FromBase64String(stored);
+        }
+        byte[] secret = create();
+        using (DbCommand insert = Command(connection, "INSERT INTO meta (key, value) VALUES (@key, @value)", transaction))
+        {
+            AddValue(insert, "@key", key);
+            AddValue(insert, "@value", Convert.ToBase64String(secret));
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return secret;
+    }
+
+    // Promotional codes are rare operator and player requests: each is its own committed transaction
+    // beside the writer's batches, so a use is counted against the limit the moment it is granted.
+    public void SavePromoCode(StoredPromoCode code)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, "INSERT INTO promo_codes (code, rewards, max_uses, ends_at) VALUES (@code, @rewards, @max, @ends) "
+            + "ON CONFLICT (code) DO UPDATE SET rewards = excluded.rewards, max_uses = excluded.max_uses, ends_at = excluded.ends_at");
+        AddValue(command, "@code", code.Code);
+        AddValue(command, "@rewards", string.Join(',', code.RewardIds));
+        AddValue(command, "@max", code.MaxUses);
+        AddValue(command, "@ends", code.EndsAtMs);
+        command.ExecuteNonQuery();
+    }
+
+    public StoredPromoCode? LoadPromoCode(string code)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, "SELECT rewards, max_uses, ends_at FROM promo_codes WHERE code = @code");
+        AddValue(command, "@code", code);
+        using DbDataReader reader = command.ExecuteReader();
+        if (!reader.Read())
+            return null;
+        string[] rewards = reader.GetString(0).Split(',', StringSplitOptions.RemoveEmptyEntries);
+        return new StoredPromoCode(code, rewards, reader.GetInt32(1), reader.GetInt64(2));
+    }
+
+    public PromoCodeMark CheckPromoCodeUse(string code, EntityId playerId, int maxUses)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        using DbConnection connection = OpenConnection();
+        return UseOf(connection, null, code, playerId, maxUses);
+    }
+
+    // Marked here means the player may still use the code.
+    private static PromoCodeMark UseOf(DbConnection connection, DbTransaction? transaction, string code, EntityId playerId, int maxUses)
+    {
+        using DbCommand check = Command(connection,
+            "SELECT COUNT(*), COALESCE(SUM(CASE WHEN player_id = @player THEN 1 ELSE 0 END), 0) FROM promo_uses WHERE code = @code", transaction);
+        AddValue(check, "@code", code);
+        AddValue(check, "@player", Raw(playerId));
+        using DbDataReader reader = check.ExecuteReader();
+        reader.Read();
+        if (reader.GetInt64(1) > 0)
+            return PromoCodeMark.AlreadyUsed;
+        return reader.GetInt64(0) >= maxUses ? PromoCodeMark.MaxUsesReached : PromoCodeMark.Marked;
+    }
+
+    public PromoCodeMark TryMarkPromoCodeUsed(string code, EntityId playerId, int maxUses)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        using DbConnection connection = OpenConnection();
+        using DbTransaction transaction = BeginExclusive(connection, "promo_uses");
+        PromoCodeMark use = UseOf(connection, transaction, code, playerId, maxUses);
+        if (use != PromoCodeMark.Marked)
+            return use;
+        using (DbCommand insert = Command(connection, "INSERT INTO promo_uses (code, player_id) VALUES (@code, @player)", transaction))
+        {
+            AddValue(insert, "@code", code);
+            AddValue(insert, "@player", Raw(playerId));
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return PromoCodeMark.Marked;
+    }
+
+    public void SaveAchievementPercent(EntityId playerId, string key, double percent)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, "INSERT INTO achievements (player_id, key, percent) VALUES (@player, @key, @percent) "
+            + $"ON CONFLICT (player_id, key) DO UPDATE SET percent = {GreatestFunction}(achievements.percent, excluded.percent)");
+        AddValue(command, "@player", Raw(playerId));
+        AddValue(command, "@key", key);
+        AddValue(command, "@percent", percent);
+        command.ExecuteNonQuery();
+    }
+
+    public IReadOnlyDictionary<string, double> LoadAchievements(EntityId playerId)
+    {
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, "SELECT key, percent FROM achievements WHERE player_id = @player");
+        AddValue(command, "@player", Raw(playerId));
+        using DbDataReader reader = command.ExecuteReader();
+        var percents = new Dictionary<string, double>(StringComparer.Ordinal);
+        while (reader.Read())
+            percents[reader.GetString(0)] = reader.GetDouble(1);
+        return percents;
+    }
+
+    // The answers travel as one JSON array of texts, written with parameters only.
+    public void SaveSurveyAnswers(EntityId playerId, string surveyId, IReadOnlyList<string> answers, MetaTime at)
+    {
+        ArgumentNullException.ThrowIfNull(surveyId);
+        ArgumentNullException.ThrowIfNull(answers);
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, "INSERT INTO survey_answers (player_id, survey_id, answers, answered_at) VALUES (@player, @survey, @answers, @at) "
+            + "ON CONFLICT (player_id, survey_id) DO UPDATE SET answers = excluded.answers, answered_at = excluded.answered_at");
+        AddValue(command, "@player", Raw(playerId));
+        AddValue(command, "@survey", surveyId);
+        AddValue(command, "@answers", System.Text.Json.JsonSerializer.Serialize(answers));
+        AddValue(command, "@at", at.MillisecondsSinceEpoch);
+        command.ExecuteNonQuery();
+    }
+
+    public IReadOnlyList<string>? LoadSurveyAnswers(EntityId playerId, string surveyId)
+    {
+        ArgumentNullException.ThrowIfNull(surveyId);
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, "SELECT answers FROM survey_answers WHERE player_id = @player AND survey_id = @survey");
+        AddValue(command, "@player", Raw(playerId));
+        AddValue(command, "@survey", surveyId);
+        return command.ExecuteScalar() is string json ? System.Text.Json.JsonSerializer.Deserialize<List<string>>(json) : null;
+    }
+
+    // A rare player request: written at once in its own committed transaction, so an accepted one is kept.
+    public void SaveDataRequest(StoredDataRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, "INSERT INTO data_requests (player_id, request_type, email, advertising_id, game_name, platform, device_id, received_at) "
+            + "VALUES (@player, @type, @email, @ad, @game, @platform, @device, @at)");
+        AddValue(command, "@player", Raw(request.PlayerId));
+        AddValue(command, "@type", request.RequestType);
+        AddValue(command, "@email", request.Email);
+        AddValue(command, "@ad", request.AdvertisingId);
+        AddValue(command, "@game", request.GameName);
+        AddValue(command, "@platform", request.Platform);
+        AddValue(command, "@device", request.DeviceUniqueId);
+        AddValue(command, "@at", request.ReceivedAtMs);
+        command.ExecuteNonQuery();
+    }
+
+    public IReadOnlyList<StoredDataRequest> LoadDataRequests(EntityId playerId)
+    {
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, "SELECT request_type, email, advertising_id, game_name, platform, device_id, received_at FROM data_requests "
+            + "WHERE player_id = @player ORDER BY id");
+        AddValue(command, "@player", Raw(playerId));
+        using DbDataReader reader = command.ExecuteReader();
+        var requests = new List<StoredDataRequest>();
+        while (reader.Read())
+            requests.Add(new StoredDataRequest(playerId, reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3),
+                reader.GetString(4), reader.GetString(5), reader.GetInt64(6)));
+        return requests;
+    }
+
+    public StoredSocialAccount? LoadSocialAccount(string socialId)
+    {
+        ArgumentNullException.ThrowIfNull(socialId);
+        using DbConnection connection = OpenConnection();
+        return SocialAccountOf(connection, null, socialId);
+    }
+
+    private static StoredSocialAccount? SocialAccountOf(DbConnection connection, DbTransaction? transaction, string socialId)
+    {
+        using DbCommand command = Command(connection, "SELECT key_id, secret, player_id FROM social_accounts WHERE social_id = @id", transaction);
+        AddValue(command, "@id", socialId);
+        using DbDataReader reader = command.ExecuteReader();
+        if (!reader.Read())
+            return null;
+        return new StoredSocialAccount(socialId, reader.GetString(0), (byte[])reader.GetValue(1), IdAt(reader, 2));
+    }
+
+    // Like promotional codes, a rare request: its own committed transaction, so the first registration wins.
+    public StoredSocialAccount RegisterSocialAccount(StoredSocialAccount account)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        using DbConnection connection = OpenConnection();
+        using DbTransaction transaction = BeginExclusive(connection, "social_accounts");
+        if (SocialAccountOf(connection, transaction, account.SocialId) is { } existing)
+            return existing;
+        using (DbCommand insert = Command(connection, "INSERT INTO social_accounts (social_id, key_id, secret, player_id) VALUES (@id, @kid, @secret, @player)", transaction))
+        {
+            AddValue(insert, "@id", account.SocialId);
+            AddValue(insert, "@kid", account.KeyId);
+            AddValue(insert, "@secret", account.Secret);
+            AddValue(insert, "@player", Raw(account.PlayerId));
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return account;
+    }
+
+    public StoredAccount? LoadAccount(string deviceId)
+    {
+        ArgumentNullException.ThrowIfNull(deviceId);
+        lock (_gate)
+        {
+            if (_pending.Accounts.TryGetValue(deviceId, out StoredAccount? queued) || (_committing?.Accounts.TryGetValue(deviceId, out queued) ?? false))
+                return queued;
+        }
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, "SELECT player_id, token_hash FROM accounts WHERE device_id = @device");
+        AddValue(command, "@device", deviceId);
+        using DbDataReader reader = command.ExecuteReader();
+        return reader.Read() ? new StoredAccount(deviceId, IdAt(reader, 0), reader.GetString(1)) : null;
+    }
+
+    public Task SaveAccount(StoredAccount account)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Accounts[account.DeviceId] = account;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public Task SaveCrew(CrewCommit commit)
+    {
+        ArgumentNullException.ThrowIfNull(commit);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.Crews[commit.Crew.GuildId.Raw] = commit.Crew;
+            foreach (StoredCrewMembership membership in commit.Memberships)
+                _pending.CrewMembers[membership.PlayerId.Raw] = membership;
+            foreach (StoredCrewInvite invite in commit.Invites)
+                _pending.CrewInvites[invite.Code] = invite;
+            if (commit.PlayerModel != null)
+                _pending.Players[commit.PlayerId.Raw] = commit.PlayerModel;
+            Monitor.Pulse(_gate);
+            return _pending.Done.Task;
+        }
+    }
+
+    public IReadOnlyList<StoredCrew> LoadCrews()
+    {
+        var byId = new Dictionary<ulong, StoredCrew>();
+        using (DbConnection connection = OpenConnection())
+        using (DbCommand command = Command(connection, "SELECT id, name, closed, members, total_trophies, total_pass_level, model FROM crews ORDER BY id"))
+        using (DbDataReader reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                EntityId id = IdAt(reader, 0);
+                byId[id.Raw] = new StoredCrew(id, reader.GetString(1), reader.GetInt32(2) != 0, reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), (byte[])reader[6]);
+            }
+        }
+        lock (_gate)
+        {
+            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            {
+                if (batch == null)
+                    continue;
+                foreach ((ulong raw, StoredCrew crew) in batch.Crews)
+                    byId[raw] = crew;
+            }
+        }
+        return byId.Values.ToList();
+    }
+
+    public IReadOnlyList<StoredCrewMembership> LoadCrewMemberships()
+    {
+        var byPlayer = new Dictionary<ulong, StoredCrewMembership>();
+        using (DbConnection connection = OpenConnection())
+        using (DbCommand command = Command(connection, "SELECT player_id, crew_id FROM crew_members ORDER BY player_id"))
+        using (DbDataReader reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                EntityId player = IdAt(reader, 0);
+                byPlayer[player.Raw] = new StoredCrewMembership(player, IdAt(reader, 1));
+            }
+        }
+        lock (_gate)
+        {
+            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            {
+                if (batch == null)
+                    continue;
+                foreach ((ulong raw, StoredCrewMembership membership) in batch.CrewMembers)
+                    byPlayer[raw] = membership;
+            }
+        }
+        return byPlayer.Values.Where(m => m.GuildId.IsValid).ToList();
+    }
+
+    public IReadOnlyList<StoredCrewInvite> LoadCrewInvites()
+    {
+        var byCode = new Dictionary<string, StoredCrewInvite>(StringComparer.Ordinal);
+        using (DbConnection connection = OpenConnection())
+        using (DbCommand command = Command(connection, "SELECT code, crew_id, player_id, invite_id, created_at, expires_at, max_uses, used FROM crew_invites WHERE used < max_uses"))
+        using (DbDataReader reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                byCode[reader.GetString(0)] = new StoredCrewInvite(reader.GetString(0), IdAt(reader, 1), IdAt(reader, 2), reader.GetInt32(3),
+                    reader.GetInt64(4), reader.GetInt64(5), reader.GetInt32(6), reader.GetInt32(7));
+            }
+        }
+        lock (_gate)
+        {
+            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            {
+                if (batch == null)
+                    continue;
+                foreach ((string code, StoredCrewInvite invite) in batch.CrewInvites)
+                    byCode[code] = invite;
+            }
+        }
+        return byCode.Values.Where(i => i.Used < i.MaxUses).ToList();
+    }
+
+    public Task Flush()
+    {
+        lock (_gate)
+        {
+            if (!_pending.IsEmpty)
+                return _pending.Settled.Task;
+            return _committing?.Settled.Task ?? Task.CompletedTask;
+        }
+    }
+
+    /// <summary>Commits what is queued, then closes the database.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_stopping)
+                return;
+            _stopping = true;
+            Monitor.Pulse(_gate);
+        }
+        if (_started && _thread.IsAlive)
+            _thread.Join();
+        Writer.Dispose();
+        AfterDispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            Batch batch;
+            lock (_gate)
+            {
+                while (_pending.IsEmpty && !_stopping)
+                    Monitor.Wait(_gate);
+                if (_pending.IsEmpty)
+                    return;
+                batch = _pending;
+                _committing = batch;
+                _pending = new Batch();
+            }
+            Exception? failure = null;
+            try
+            {
+                Commit(batch);
+            }
+            catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
+            {
+                failure = e;
+                Log($"#{Name} - A commit of {batch.Players.Count} players, {batch.Accounts.Count} accounts and {batch.Orders.Count} orders failed: {e.Message}");
+            }
+            // The waiters' continuations (the acknowledgements) run here, after the commit; a flush
+            // completes only after them.
+            if (failure == null)
+                batch.Done.TrySetResult();
+            else
+                batch.Done.TrySetException(new ServerStoreException($"#{Name} - The write was not stored", failure));
+            batch.Settled.TrySetResult();
+            lock (_gate)
+                _committing = null;
+            // After the acknowledgements, so they never wait for it; the next writes gather meanwhile.
+            AfterCommit();
+        }
+    }
+
+    private void Commit(Batch batch)
+    {
+        using DbTransaction transaction = Writer.BeginTransaction();
+        WriteRows(transaction, batch.Players, batch.Accounts.Values);
+        WriteOrders(transaction, batch.Orders.Values);
+        WriteDecks(transaction, batch.Decks.Values);
+        WriteLeaderboard(transaction, batch.Leaderboard.Values);
+        WriteCrews(transaction, batch);
+        transaction.Commit();
+    }
+
+    /// <summary>Writes player models and accounts on the writer connection inside <paramref name="transaction"/>.</summary>
+    protected void WriteRows(DbTransaction transaction, IReadOnlyDictionary<ulong, byte[]> players, IEnumerable<StoredAccount> accounts)
+    {
+        if (players.Count > 0)
+        {
+            using DbCommand command = Command(Writer, "INSERT INTO players (id, model) VALUES (@id, @model) ON CONFLICT (id) DO UPDATE SET model = excluded.model", transaction);
+            DbParameter id = Add(command, "@id", DbType.Int64);
+            DbParameter model = Add(command, "@model", DbType.Binary);
+            foreach ((ulong raw, byte[] bytes) in players)
+            {
+                id.Value = unchecked((long)raw);
+                model.Value = bytes;
+                command.ExecuteNonQuery();
+            }
+        }
+        using (DbCommand command = Command(Writer, "INSERT INTO accounts (device_id, player_id, token_hash) VALUES (@device, @player, @hash) "
+            + "ON CONFLICT (device_id) DO UPDATE SET player_id = excluded.player_id, token_hash = excluded.token_hash", transaction))
+        {
+            DbParameter device = Add(command, "@device", DbType.String);
+            DbParameter player = Add(command, "@player", DbType.Int64);
+            DbParameter hash = Add(command, "@hash", DbType.String);
+            foreach (StoredAccount account in accounts)
+            {
+                device.Value = account.DeviceId;
+                player.Value = Raw(account.PlayerId);
+                hash.Value = account.TokenHash;
+                command.ExecuteNonQuery();
+            }
+        }
+    }
+
+    private void WriteOrders(DbTransaction transaction, IEnumerable<PaymentOrder> orders)
+    {
+        using DbCommand command = Command(Writer, "INSERT INTO orders (id, player_id, product_id, price_raw, paid_at, subscription_expires_at, delivered) "
+            + "VALUES (@id, @player, @product, @price, @paid, @expires, @delivered) ON CONFLICT (id) DO UPDATE SET delivered = excluded.delivered", transaction);
+        DbParameter id = Add(command, "@id", DbType.String);
+        DbParameter player = Add(command, "@player", DbType.Int64);
+        DbParameter product = Add(command, "@product", DbType.String);
+        DbParameter price = Add(command, "@price", DbType.Int64);
+        DbParameter paid = Add(command, "@paid", DbType.Int64);
+        DbParameter expires = Add(command, "@expires", DbType.Int64);
+        DbParameter delivered = Add(command, "@delivered", DbType.Int32);
+        foreach (PaymentOrder order in orders)
+        {
+            id.Value = order.OrderId;
+            player.Value = Raw(order.PlayerId);
+            product.Value = order.ProductId;
+            price.Value = order.Price.Raw;
+            paid.Value = order.PaidAt.MillisecondsSinceEpoch;
+            expires.Value = order.SubscriptionExpiresAt.MillisecondsSinceEpoch;
+            delivered.Value = order.Delivered ? 1 : 0;
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private void WriteDecks(DbTransaction transaction, IEnumerable<StoredDeck> decks)
+    {
+        using DbCommand command = Command(Writer, "INSERT INTO decks (player_id, name, trophies, data) VALUES (@player, @name, @trophies, @data) "
+            + "ON CONFLICT (player_id) DO UPDATE SET name = excluded.name, trophies = excluded.trophies, data = excluded.data", transaction);
+        DbParameter player = Add(command, "@player", DbType.Int64);
+        DbParameter name = Add(command, "@name", DbType.String);
+        DbParameter trophies = Add(command, "@trophies", DbType.Int32);
+        DbParameter data = Add(command, "@data", DbType.Binary);
+        foreach (StoredDeck deck in decks)
+        {
+            player.Value = Raw(deck.PlayerId);
+            name.Value = (object?)deck.Name ?? DBNull.Value;
+            trophies.Value = deck.DeckTrophies;
+            data.Value = deck.Data;
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private void WriteCrews(DbTransaction transaction, Batch batch)
+    {
+        if (batch.Crews.Count > 0)
+        {
+            using DbCommand command = Command(Writer, "INSERT INTO crews (id, name, closed, members, total_trophies, total_pass_level, model) "
+                + "VALUES (@id, @name, @closed, @members, @trophies, @pass, @model) ON CONFLICT (id) DO UPDATE SET name = excluded.name, "
+                + "closed = excluded.closed, members = excluded.members, total_trophies = excluded.total_trophies, "
+                + "total_pass_level = excluded.total_pass_level, model = excluded.model", transaction);
+            DbParameter id = Add(command, "@id", DbType.Int64);
+            DbParameter name = Add(command, "@name", DbType.String);
+            DbParameter closed = Add(command, "@closed", DbType.Int32);
+            DbParameter members = Add(command, "@members", DbType.Int32);
+            DbParameter trophies = Add(command, "@trophies", DbType.Int32);
+            DbParameter pass = Add(command, "@pass", DbType.Int32);
+            DbParameter model = Add(command, "@model", DbType.Binary);
+            foreach (StoredCrew crew in batch.Crews.Values)
+            {
+                id.Value = Raw(crew.GuildId);
+                name.Value = crew.Name;
+                closed.Value = crew.Closed ? 1 : 0;
+                members.Value = crew.MemberCount;
+                trophies.Value = crew.TotalTrophies;
+                pass.Value = crew.TotalPassLevel;
+                model.Value = crew.Model;
+                command.ExecuteNonQuery();
+            }
+        }
+        if (batch.CrewMembers.Count > 0)
+        {
+            using DbCommand upsert = Command(Writer, "INSERT INTO crew_members (player_id, crew_id) VALUES (@player, @crew) ON CONFLICT (player_id) DO UPDATE SET crew_id = excluded.crew_id", transaction);
+            DbParameter player = Add(upsert, "@player", DbType.Int64);
+            DbParameter crew = Add(upsert, "@crew", DbType.Int64);
+            using DbCommand delete = Command(Writer, "DELETE FROM crew_members WHERE player_id = @player", transaction);
+            DbParameter gone = Add(delete, "@player", DbType.Int64);
+            foreach (StoredCrewMembership membership in batch.CrewMembers.Values)
+            {
+                if (membership.GuildId.IsValid)
+                {
+                    player.Value = Raw(membership.PlayerId);
+                    crew.Value = Raw(membership.GuildId);
+                    upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    gone.Value = Raw(membership.PlayerId);
+                    delete.ExecuteNonQuery();
+                }
+            }
+        }
+        if (batch.CrewInvites.Count > 0)
+        {
+            using DbCommand command = Command(Writer, "INSERT INTO crew_invites (code, crew_id, player_id, invite_id, created_at, expires_at, max_uses, used) "
+                + "VALUES (@code, @crew, @player, @invite, @created, @expires, @max, @used) ON CONFLICT (code) DO UPDATE SET used = excluded.used", transaction);
+            DbParameter code = Add(command, "@code", DbType.String);
+            DbParameter crew = Add(command, "@crew", DbType.Int64);
+            DbParameter player = Add(command, "@player", DbType.Int64);
+            DbParameter invite = Add(command, "@invite", DbType.Int32);
+            DbParameter created = Add(command, "@created", DbType.Int64);
+            DbParameter expires = Add(command, "@expires", DbType.Int64);
+            DbParameter max = Add(command, "@max", DbType.Int32);
+            DbParameter used = Add(command, "@used", DbType.Int32);
+            foreach (StoredCrewInvite value in batch.CrewInvites.Values)
+            {
+                code.Value = value.Code;
+                crew.Value = Raw(value.GuildId);
+                player.Value = Raw(value.PlayerId);
+                invite.Value = value.InviteId;
+                created.Value = value.CreatedAtMs;
+                expires.Value = value.ExpiresAtMs;
+                max.Value = value.MaxUses;
+                used.Value = value.Used;
+                command.ExecuteNonQuery();
+            }
+        }
+    }
+
+    private void WriteLeaderboard(DbTransaction transaction, IEnumerable<StoredLeaderboardRow> rows)
+    {
+        using DbCommand command = Command(Writer, "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data) "
+            + "VALUES (@player, @country, @tags, @trophies, @team, @zvTotal, @zvHigh, @data) ON CONFLICT (player_id) DO UPDATE SET "
+            + "country = excluded.country, tags = excluded.tags, total_trophies = excluded.total_trophies, best_team = excluded.best_team, "
+            + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data", transaction);
+        DbParameter player = Add(command, "@player", DbType.Int64);
+        DbParameter country = Add(command, "@country", DbType.String);
+        DbParameter tags = Add(command, "@tags", DbType.String);
+        DbParameter trophies = Add(command, "@trophies", DbType.Int32);
+        DbParameter team = Add(command, "@team", DbType.Int32);
+        DbParameter zvTotal = Add(command, "@zvTotal", DbType.Int32);
+        DbParameter zvHigh = Add(command, "@zvHigh", DbType.Int32);
+        DbParameter data = Add(command, "@data", DbType.Binary);
+        foreach (StoredLeaderboardRow row in rows)
+        {
+            player.Value = Raw(row.PlayerId);
+            country.Value = (object?)row.Country ?? DBNull.Value;
+            tags.Value = row.Tags;
+            trophies.Value = row.TotalTrophies;
+            team.Value = row.BestTeam;
+            zvTotal.Value = row.ZaveVodezeTotal;
+            zvHigh.Value = row.ZaveVodezeHigh;
+            data.Value = row.Data;
+            command.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>A command on <paramref name="connection"/>, in <paramref name="transaction"/> when given.</summary>
+    protected static DbCommand Command(DbConnection connection, string sql, DbTransaction? transaction = null)
+    {
+        DbCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        return command;
+    }
+
+    protected static void Execute(DbConnection connection, string sql, DbTransaction? transaction = null)
+    {
+        using DbCommand command = Command(connection, sql, transaction);
+        command.ExecuteNonQuery();
+    }
+
+    private static DbParameter Add(DbCommand command, string name, DbType type)
+    {
+        DbParameter parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.DbType = type;
+        command.Parameters.Add(parameter);
+        return parameter;
+    }
+
+    /// <summary>Binds <paramref name="value"/> with the type it has (ids go as 64-bit integers).</summary>
+    protected static void AddValue(DbCommand command, string name, object value)
+    {
+        DbParameter parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
+    }
+
+    private static long Raw(EntityId id) => unchecked((long)id.Raw);
+
+    private static EntityId IdAt(DbDataReader reader, int ordinal) => EntityId.FromRaw(unchecked((ulong)reader.GetInt64(ordinal)));
+
+    private sealed class Batch
+    {
+        public Dictionary<ulong, byte[]> Players { get; } = new();
+
+        public Dictionary<string, StoredAccount> Accounts { get; } = new(StringComparer.Ordinal);
+
+        public Dictionary<string, PaymentOrder> Orders { get; } = new(StringComparer.Ordinal);
+
+        public TaskCompletionSource Done { get; } = new();
+
+        /// <summary>Completes once the continuations that ran on <see cref="Done"/> have returned.</summary>
+        public TaskCompletionSource Settled { get; } = new();
+
+        public Dictionary<ulong, StoredDeck> Decks { get; } = new();
+
+        public Dictionary<ulong, StoredLeaderboardRow> Leaderboard { get; } = new();
+
+        public Dictionary<ulong, StoredCrew> Crews { get; } = new();
+
+        public Dictionary<ulong, StoredCrewMembership> CrewMembers { get; } = new();
+
+        public Dictionary<string, StoredCrewInvite> CrewInvites { get; } = new(StringComparer.Ordinal);
+
+        public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0 && Orders.Count == 0 && Decks.Count == 0 && Leaderboard.Count == 0
+            && Crews.Count == 0 && CrewMembers.Count == 0 && CrewInvites.Count == 0;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Npgsql;
+
+namespace Qv.Server.Tests.Stores;
+
+/// <summary>
+/// A PostgreSQL server of the tests' own: a new cluster in a temporary folder, listening on a free
+/// loopback port, stopped and removed with the fixture. Where PostgreSQL is not installed,
+/// <see cref="SkipReason"/> says so and the tests that need it are skipped.
+/// </summary>
+public sealed class PostgresFixture : IDisposable
+{
+    const string User = "qv";
+
+    readonly string? _bin;
+    readonly string _root = "";
+    readonly string _data = "";
+    readonly bool _started;
+    int _databases;
+
+    public PostgresFixture()
+    {
+        _bin = FindBinaries();
+        if (_bin == null)
+        {
+            SkipReason = "PostgreSQL is not installed here (no initdb and pg_ctl on the PATH or under /usr/lib/postgresql/*/bin); .ci/run installs Debian's postgresql package";
+            return;
+        }
+        _root = Directory.CreateTempSubdirectory("qv-pg-").FullName;
+        _data = Path.Combine(_root, "data");
+        // PostgreSQL refuses to run as root: the cluster then belongs to its own system user.
+        bool asRoot = Environment.UserName == "root";
+        if (asRoot)
+            Run("chown", $"postgres \"{_root}\"", asPostgres: false);
+        Run(Path.Combine(_bin, "initdb"), $"-D \"{_data}\" -U {User} -A trust -E UTF8 --locale=C --no-sync", asRoot);
+        Port = FreePort();
+        // Durability across a crash of this throwaway cluster is not what these tests look at: fsync off keeps them quick.
+        Run(Path.Combine(_bin, "pg_ctl"), $"-D \"{_data}\" -l \"{Path.Combine(_root, "log")}\" -w -t 60 -o \"-p {Port} -k '{_root}' -c listen_addresses=127.0.0.1 -c fsync=off\" start", asRoot);
+        _started = true;
+    }
+
+    public string? SkipReason { get; }
+
+    public int Port { get; }
+
+    /// <summary>A connection string to a new, empty database of this server.</summary>
+    public string NewDatabase()
+    {
+        string name = $"qv_test_{Interlocked.Increment(ref _databases)}";
+        using (var connection = new NpgsqlConnection(ConnectionString("postgres")))
+        {
+            connection.Open();
+            using var command = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
+            command.ExecuteNonQuery();
+        }
+        return ConnectionString(name);
+    }
+
+    string ConnectionString(string database) =>
+        new NpgsqlConnectionStringBuilder { Host = IPAddress.Loopback.ToString(), Port = Port, Username = User, Database = database }.ToString();
+
+    public void Dispose()
+    {
+        NpgsqlConnection.ClearAllPools();
+        if (_started)
+            Run(Path.Combine(_bin!, "pg_ctl"), $"-D \"{_data}\" -m immediate -w stop", Environment.UserName == "root");
+        if (_root.Length > 0)
+            Directory.Delete(_root, recursive: true);
+    }
+
+    static string? FindBinaries()
+    {
+        foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (folder.Length > 0 && File.Exists(Path.Combine(folder, "initdb")) && File.Exists(Path.Combine(folder, "pg_ctl")))
+                return folder;
+        }
+        const string debian = "/usr/lib/postgresql";
+        if (!Directory.Exists(debian))
+            return null;
+        return Directory.EnumerateDirectories(debian)
+            .Select(version => Path.Combine(version, "bin"))
+            .Where(bin => File.Exists(Path.Combine(bin, "initdb")) && File.Exists(Path.Combine(bin, "pg_ctl")))
+            .OrderByDescending(bin => int.TryParse(Path.GetFileName(Path.GetDirectoryName(bin)), out int version) ? version : 0)
+            .FirstOrDefault();
+    }
+
+    static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    static void Run(string program, string arguments, bool asPostgres)
+    {
+        var start = asPostgres
+            ? new ProcessStartInfo("runuser", $"-u postgres -- \"{program}\" {arguments}")
+            : new ProcessStartInfo(program, arguments);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{program} {arguments} did not finish in 120 s");
+        }
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{program} {arguments} failed ({process.ExitCode}): {errors.Result}{output.Result}");
+    }
+}
+
+[CollectionDefinition(nameof(PostgresFixture))]
+public sealed class PostgresCollection : ICollectionFixture<PostgresFixture>;

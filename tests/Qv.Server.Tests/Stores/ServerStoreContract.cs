@@ -1,0 +1,230 @@
+using Qv.Server.Cluster;
+using Qv.Server.Crews;
+using Qv.Server.Leaderboards;
+using Qv.Server.Payments;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Tests.Stores;
+
+/// <summary>
+/// What every server store promises, run against each store: what was acknowledged is there after
+/// the store is closed and opened again, queued writes are read at once, a model and its orders and
+/// board row commit together, and the rare checked writes (codes, secrets, accounts) hold their rule
+/// under concurrent callers.
+/// </summary>
+public abstract class ServerStoreContract : IDisposable
+{
+    static readonly EntityId Player = EntityId.FromRaw(0x8000_0000_0000_0007);
+    static readonly EntityId Other = EntityId.FromRaw(8);
+    static readonly MetaTime Paid = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
+
+    IServerStore? _store;
+
+    /// <summary>Opens the store on the test's database (made on the first call, the same one after).</summary>
+    protected abstract IServerStore OpenStore();
+
+    protected IServerStore Store => _store ??= OpenStore();
+
+    /// <summary>Closes the store and opens it again on the same database.</summary>
+    protected IServerStore Reopen()
+    {
+        _store?.Dispose();
+        _store = OpenStore();
+        return _store;
+    }
+
+    public virtual void Dispose()
+    {
+        _store?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    // Waited for here, not awaited: the store answers its waiters on its writer thread, where a test's
+    // continuation must not go on to close that same store.
+    static void Stored(Task write) => write.GetAwaiter().GetResult();
+
+    static PaymentOrder Order(string id, long paidMs, bool delivered = false, EntityId? player = null) =>
+        new(id, player ?? Player, "sku_gems_1", F64.FromInt(6), MetaTime.FromMillisecondsSinceEpoch(paidMs), MetaTime.Epoch, delivered);
+
+    [SkippableFact]
+    public void What_was_acknowledged_is_there_after_the_store_opens_again()
+    {
+        var account = new StoredAccount("0123456789abcdef0123456789abcdef", Player, "hash");
+        var row = new StoredLeaderboardRow(Player, null, "a\nb", 120, 3, 40, 9, [7, 7]);
+        var deck = new StoredDeck(Other, "对手", 55, [1, 2, 3]);
+        var crew = new StoredCrew(EntityId.FromRaw(900), "Racers01", false, 2, 300, 12, [5]);
+        var invite = new StoredCrewInvite("INVITE01", crew.GuildId, Player, 1, 10, 20, 3, 1);
+        Stored(Task.WhenAll(
+            Store.SaveAccount(account),
+            Store.SavePlayer(Player, [1, 2, 3], [Order("o1", 1000)], row),
+            Store.SaveDeck(deck),
+            Store.SaveCrew(new CrewCommit(crew, [new StoredCrewMembership(Player, crew.GuildId), new StoredCrewMembership(Other, crew.GuildId)], [invite],
+                Other, [4, 4]))));
+
+        IServerStore store = Reopen();
+        Assert.Equal([1, 2, 3], store.LoadPlayer(Player));
+        Assert.Equal([4, 4], store.LoadPlayer(Other));
+        Assert.True(store.PlayerExists(Player));
+        Assert.False(store.PlayerExists(EntityId.FromRaw(77)));
+        Assert.Null(store.LoadPlayer(EntityId.FromRaw(77)));
+        Assert.Equal(account, store.LoadAccount(account.DeviceId));
+        Assert.Equal("o1", Assert.Single(store.LoadUndeliveredOrders(Player)).OrderId);
+        StoredLeaderboardRow loaded = Assert.Single(store.LoadLeaderboardRows());
+        Assert.Equal((row.PlayerId, row.Country, row.Tags, row.TotalTrophies, row.ZaveVodezeHigh), (loaded.PlayerId, loaded.Country, loaded.Tags, loaded.TotalTrophies, loaded.ZaveVodezeHigh));
+        Assert.Equal(row.Data, loaded.Data);
+        StoredDeck loadedDeck = Assert.Single(store.LoadDecks());
+        Assert.Equal((deck.PlayerId, deck.Name, deck.DeckTrophies), (loadedDeck.PlayerId, loadedDeck.Name, loadedDeck.DeckTrophies));
+        StoredCrew loadedCrew = Assert.Single(store.LoadCrews());
+        Assert.Equal((crew.GuildId, crew.Name, crew.Closed, crew.MemberCount, crew.TotalPassLevel), (loadedCrew.GuildId, loadedCrew.Name, loadedCrew.Closed, loadedCrew.MemberCount, loadedCrew.TotalPassLevel));
+        Assert.Equal(2, store.LoadCrewMemberships().Count);
+        Assert.Equal(invite, Assert.Single(store.LoadCrewInvites()));
+    }
+
+    [SkippableFact]
+    public void Queued_writes_are_read_at_once_and_later_writes_of_the_same_row_replace_earlier_ones()
+    {
+        Task first = Store.SavePlayer(Player, [1]);
+        Task second = Store.SavePlayer(Player, [2]);
+        Assert.Equal([2], Store.LoadPlayer(Player));
+        Assert.True(Store.PlayerExists(Player));
+        Stored(Task.WhenAll(first, second));
+        Stored(Store.Flush());
+        Assert.Equal([2], Reopen().LoadPlayer(Player));
+    }
+
+    [SkippableFact]
+    public void Only_undelivered_orders_are_listed_oldest_first_and_a_delivery_commits_with_the_model()
+    {
+        Stored(Store.SavePlayer(Player, [1], [Order("late", 3000), Order("early", 1000), Order("done", 500, delivered: true), Order("other", 100, player: Other)]));
+        Assert.Equal(["early", "late"], Store.LoadUndeliveredOrders(Player).Select(o => o.OrderId));
+
+        Stored(Store.SavePlayer(Player, [2], [Order("early", 1000, delivered: true)]));
+        IServerStore store = Reopen();
+        Assert.Equal([2], store.LoadPlayer(Player));
+        Assert.Equal(["late"], store.LoadUndeliveredOrders(Player).Select(o => o.OrderId));
+        Assert.Equal(["other"], store.LoadUndeliveredOrders(Other).Select(o => o.OrderId));
+    }
+
+    [SkippableFact]
+    public void A_code_is_used_once_per_player_and_never_past_its_limit_however_many_ask_at_once()
+    {
+        Store.SavePromoCode(new StoredPromoCode("WINTER", ["reward_a", "reward_b"], 3, 1_900_000_000_000));
+        StoredPromoCode code = Store.LoadPromoCode("WINTER")!;
+        Assert.Equal(["reward_a", "reward_b"], code.RewardIds);
+        Assert.Equal((3, 1_900_000_000_000L), (code.MaxUses, code.EndsAtMs));
+        Assert.Null(Store.LoadPromoCode("SUMMER"));
+
+        IServerStore store = Store;
+        PromoCodeMark[] marks = Enumerable.Range(1, 12).AsParallel().WithDegreeOfParallelism(12)
+            .Select(i => store.TryMarkPromoCodeUsed("WINTER", EntityId.FromRaw((ulong)i), code.MaxUses)).ToArray();
+        Assert.Equal(3, marks.Count(m => m == PromoCodeMark.Marked));
+        Assert.Equal(9, marks.Count(m => m == PromoCodeMark.MaxUsesReached));
+
+        EntityId winner = EntityId.FromRaw((ulong)(Array.IndexOf(marks, PromoCodeMark.Marked) + 1));
+        Assert.Equal(PromoCodeMark.AlreadyUsed, Store.CheckPromoCodeUse("WINTER", winner, 10));
+        Assert.Equal(PromoCodeMark.AlreadyUsed, Store.TryMarkPromoCodeUsed("WINTER", winner, 10));
+        Assert.Equal(PromoCodeMark.Marked, Store.CheckPromoCodeUse("WINTER", EntityId.FromRaw(99), 10));
+        // A changed code keeps the uses it had.
+        Store.SavePromoCode(code with { MaxUses = 4 });
+        Assert.Equal(PromoCodeMark.Marked, Reopen().TryMarkPromoCodeUsed("WINTER", EntityId.FromRaw(99), 4));
+        Assert.Equal(PromoCodeMark.MaxUsesReached, Store.TryMarkPromoCodeUsed("WINTER", EntityId.FromRaw(100), 4));
+    }
+
+    [SkippableFact]
+    public void A_secret_is_made_once_and_the_first_registration_of_an_account_holds()
+    {
+        IServerStore store = Store;
+        byte[][] secrets = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8)
+            .Select(i => store.LoadOrCreateSecret("tokens", () => [(byte)i, 1, 2])).ToArray();
+        Assert.All(secrets, s => Assert.Equal(secrets[0], s));
+        store = Reopen();
+        Assert.Equal(secrets[0], store.LoadOrCreateSecret("tokens", () => throw new InvalidOperationException("made twice")));
+
+        StoredSocialAccount[] answers = Enumerable.Range(1, 8).AsParallel().WithDegreeOfParallelism(8)
+            .Select(i => store.RegisterSocialAccount(new StoredSocialAccount("acc1", "k" + i, [(byte)i], EntityId.FromRaw((ulong)i)))).ToArray();
+        StoredSocialAccount kept = store.LoadSocialAccount("acc1")!;
+        Assert.All(answers, a => Assert.Equal((kept.KeyId, kept.PlayerId), (a.KeyId, a.PlayerId)));
+        Assert.Equal(kept.Secret, answers[0].Secret);
+        Assert.Null(store.LoadSocialAccount("acc2"));
+    }
+
+    [SkippableFact]
+    public void Achievements_keep_their_highest_percent_and_answers_and_requests_are_kept_as_given()
+    {
+        Store.SaveAchievementPercent(Player, "wins", 40.5);
+        Store.SaveAchievementPercent(Player, "wins", 20);
+        Store.SaveAchievementPercent(Player, "cars", 100);
+        Store.SaveSurveyAnswers(Player, "s1", ["是", "no"], Paid);
+        Store.SaveSurveyAnswers(Player, "s1", ["later"], Paid);
+        Store.SaveDataRequest(new StoredDataRequest(Player, "erasure", "a@b.c", "ad", "game", "desktop", "device", 2));
+        Store.SaveDataRequest(new StoredDataRequest(Player, "access", "a@b.c", "ad", "game", "desktop", "device", 1));
+
+        IServerStore store = Reopen();
+        Assert.Equal(new Dictionary<string, double> { ["wins"] = 40.5, ["cars"] = 100 }, store.LoadAchievements(Player).ToDictionary());
+        Assert.Empty(store.LoadAchievements(Other));
+        Assert.Equal(["later"], store.LoadSurveyAnswers(Player, "s1"));
+        Assert.Null(store.LoadSurveyAnswers(Player, "s2"));
+        Assert.Equal(["erasure", "access"], store.LoadDataRequests(Player).Select(r => r.RequestType));
+        Assert.Empty(store.LoadDataRequests(Other));
+    }
+
+    [SkippableFact]
+    public void A_member_who_left_and_an_invite_used_up_are_no_longer_listed()
+    {
+        var crew = new StoredCrew(EntityId.FromRaw(900), "Racers01", false, 2, 300, 12, [5]);
+        Stored(Store.SaveCrew(new CrewCommit(crew, [new StoredCrewMembership(Player, crew.GuildId), new StoredCrewMembership(Other, crew.GuildId)],
+            [new StoredCrewInvite("A", crew.GuildId, Player, 1, 10, 20, 2, 0)])));
+        Stored(Store.SaveCrew(new CrewCommit(crew with { MemberCount = 1, Closed = true }, [new StoredCrewMembership(Other, EntityId.None)],
+            [new StoredCrewInvite("A", crew.GuildId, Player, 1, 10, 20, 2, 2)])));
+
+        IServerStore store = Reopen();
+        Assert.Equal([Player], store.LoadCrewMemberships().Select(m => m.PlayerId));
+        Assert.Empty(store.LoadCrewInvites());
+        Assert.True(Assert.Single(store.LoadCrews()).Closed);
+    }
+
+    [SkippableFact]
+    public void A_closed_store_takes_no_more_writes()
+    {
+        Stored(Store.SavePlayer(Player, [1]));
+        Store.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => { _ = Store.SavePlayer(Player, [2]); });
+        Assert.Equal([1], Reopen().LoadPlayer(Player));
+    }
+}
+
+public sealed class SqliteStoreContractTests : ServerStoreContract
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-store-").FullName;
+
+    protected override IServerStore OpenStore() => SqliteServerStore.Open(_folder);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
+
+[Collection(nameof(PostgresFixture))]
+public sealed class PostgresStoreContractTests(PostgresFixture postgres) : ServerStoreContract
+{
+    string? _database;
+
+    protected override IServerStore OpenStore()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        return PostgresServerStore.Open(_database ??= postgres.NewDatabase());
+    }
+
+    [SkippableFact]
+    public void An_unreachable_database_is_one_refusal_that_names_where_and_not_the_password()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        // A port nobody listens on: the fixture's own, plus one, is as good as any here.
+        var e = Assert.Throws<ServerStoreException>(() =>
+            PostgresServerStore.Open($"Host=127.0.0.1;Port={postgres.Port + 1};Username=qv;Password=hunter2;Database=nowhere;Timeout=2"));
+        Assert.Contains($"127.0.0.1:{postgres.Port + 1}/nowhere", e.Message);
+        Assert.DoesNotContain("hunter2", e.Message);
+    }
+}
