@@ -50,7 +50,8 @@ public sealed class DragonMonsterHelmetBehaviour : HelmetBehavior
         base.Start();
         _hitsTaken = 0;
         _immune = false;
-        _playTime = MissionManager.Instance?.Mission?.WinTime ?? 0f;
+        // Without a mission there is no time running out, so no final flight.
+        _playTime = MissionManager.Instance?.Mission?.WinTime ?? float.PositiveInfinity;
     }
 
     protected override void Update()
