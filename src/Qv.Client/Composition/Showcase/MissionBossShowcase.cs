@@ -41,14 +41,19 @@ public static class MissionBossShowcase
     public const float RespawnSeconds = 2f;
     public const float NextStageSeconds = 4f;
 
-    /// <summary>One boss of a demo: its mission record, what brings it in, and how many hits it has left.</summary>
-    public sealed record Stage(string MissionPath, bool ArmPlayer, Func<BaseScene, Arena.Arena, SceneObject?> Spawn, Func<World, int?> Lives);
+    /// <summary>
+    /// One boss of a demo: its mission record, what brings it in, and how many hits it has left. With
+    /// <paramref name="ArmPlayer"/> the player's car carries a gun, mounted only while <paramref name="InSight"/>
+    /// (when given) says the boss is on screen, so no shot lands on a boss still waiting above the view.
+    /// </summary>
+    public sealed record Stage(string MissionPath, bool ArmPlayer, Func<BaseScene, Arena.Arena, SceneObject?> Spawn, Func<World, int?> Lives, Func<World, bool>? InSight = null);
 
     public static readonly IReadOnlyDictionary<string, Stage[]> Scenes = new Dictionary<string, Stage[]>
     {
         [PenguinScene] = [new("Records/Missions/PenguinBossMission.json", false, BossCar("Templates/Bosses/PenguinBoss"), w => Head<PenguinBossHelmet>(w)?.Hp)],
         [UfoScene] = [new("Records/Missions/UfoMission.json", true, Spawned(Spawnable.EvilUfo, new Vector2(0f, 40f)), w => Find<UfoShip>(w)?.hp)],
-        [SpiderScene] = [new("Records/Missions/PumpkinSpiderMission.json", true, Spawned(Spawnable.PumpkinSpider, PumpkinSpider.ReturnPosition), w => Find<PumpkinSpider>(w)?.Lives)],
+        [SpiderScene] = [new("Records/Missions/PumpkinSpiderMission.json", true, Spawned(Spawnable.PumpkinSpider, PumpkinSpider.ReturnPosition), w => Find<PumpkinSpider>(w)?.Lives,
+            w => Find<PumpkinSpider>(w) is { Lowered: true } spider && !spider.IsEscaping())],
         [MonstersScene] =
         [
             new("Records/Missions/MegaMonsterMission.json", false, BossCar("Templates/Bosses/MegaMonster"), w => Head<MegaMonsterHelmet>(w)?.Hp),
@@ -145,6 +150,7 @@ public static class MissionBossShowcase
         float _downFor;
         float _doneFor;
         bool _started;
+        bool _armed;
         int? _shownLives;
         UIText? _name;
         UIText? _lives;
@@ -168,6 +174,7 @@ public static class MissionBossShowcase
                 return;
             }
             BringBackPlayer(match, arena);
+            KeepGun();
             ShowState();
             if (MissionManager.Instance?.Mission is not { } mission || !MissionManager.Instance.IsCurrentlyComplete(mission) || AllDone)
                 return;
@@ -198,8 +205,7 @@ public static class MissionBossShowcase
                     match.RemoveCarImmediately(old.Object);
             }
             _boss = stage.Spawn(match, arena);
-            if (stage.ArmPlayer && _player != null)
-                Arm(_player);
+            KeepGun();
             SetText(_hint, Text(stage.ArmPlayer ? "boss_demo_drive_hint" : "boss_demo_ram_hint"));
             _shownLives = null;
             _banner?.Object.SetActive(false);
@@ -208,16 +214,30 @@ public static class MissionBossShowcase
 
         CarBehavior? SpawnPlayer(BaseScene match, Arena.Arena arena)
         {
-            CarBehavior? car = match.LoadCar(PlayerCar, 1, 1, false, arena.SpawnPositionP1, null);
-            if (car != null && _stage >= 0 && Stages[_stage].ArmPlayer)
-                Arm(car);
-            return car;
+            _armed = false;
+            return match.LoadCar(PlayerCar, 1, 1, false, arena.SpawnPositionP1, null);
+        }
+
+        // Mounts the gun when the boss comes into sight and takes it off when it leaves; a check of two flags otherwise.
+        void KeepGun()
+        {
+            if (_stage < 0 || _player is not { IsDestroyed: false, Body: { } body } player)
+                return;
+            Stage stage = Stages[_stage];
+            bool want = stage.ArmPlayer && (stage.InSight?.Invoke(World) ?? true);
+            if (want == _armed)
+                return;
+            _armed = want;
+            if (want)
+                Arm(player);
+            else
+                body.Transform.Find("DemoGun")?.Object.Destroy();
         }
 
         // A gun on the roof, aimed up and ahead, for bosses that only bullets reach.
         static void Arm(CarBehavior car)
         {
-            if (car.Body is not { } body || body.Transform.Find("DemoGun") != null)
+            if (car.Body is not { } body || body.Transform.Find("DemoGun") is { Object.IsDestroyed: false })
                 return;
             SceneObject gun = car.World.CreateObject("DemoGun", body.Transform);
             gun.Transform.LocalPosition = new Vector2(8f, 14f);
@@ -270,11 +290,12 @@ public static class MissionBossShowcase
             // The classic scoreboard has nothing to count in a boss fight.
             ui.panelClassicModeUI?.SetActive(false);
             SceneObject root = Fill(ui.Object, "MissionBossHud");
-            SceneObject panel = Node(root, "BossPanel", new Vector2(0.5f, 1f), new Vector2(600f, 112f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
+            // In the top left corner: the bosses fly and hang above the middle of the arena.
+            SceneObject panel = Node(root, "BossPanel", new Vector2(0f, 1f), new Vector2(460f, 112f), new Vector2(14f, -14f), new Vector2(0f, 1f));
             Image(panel, Panel(Color.Parse("#23142E").WithAlpha(0.88f), 22f, Color.Parse("#FFB74D"), 3f), Color.White);
-            _name = Label(panel, "BossName", "", 34f, Color.Parse("#FFE0B2"), new Vector2(580f, 42f), new Vector2(0f, 30f));
-            _lives = Label(panel, "BossLives", "", 26f, Color.Parse("#FF8A80"), new Vector2(580f, 32f), new Vector2(0f, -4f));
-            _help = Label(panel, "Help", "", 20f, Color.Parse("#D1C4E9"), new Vector2(580f, 28f), new Vector2(0f, -36f));
+            _name = Label(panel, "BossName", "", 34f, Color.Parse("#FFE0B2"), new Vector2(440f, 42f), new Vector2(0f, 30f));
+            _lives = Label(panel, "BossLives", "", 26f, Color.Parse("#FF8A80"), new Vector2(440f, 32f), new Vector2(0f, -4f));
+            _help = Label(panel, "Help", "", 20f, Color.Parse("#D1C4E9"), new Vector2(440f, 28f), new Vector2(0f, -36f));
             _hint = Label(root, "DriveHint", "", 20f, Color.Parse("#ECEFF1"), new Vector2(700f, 30f), new Vector2(0f, -300f));
             _banner = Label(root, "Result", Text("boss_demo_defeated"), 56f, Color.Parse("#FFE45C"), new Vector2(1200f, 90f), new Vector2(0f, 80f));
             _banner.Object.SetActive(false);
