@@ -262,8 +262,14 @@ public sealed class PumpkinSpider : Component
             head.Position += new Vector2(s_shake[_shakeStep], 0f);
             _shakeStep = (_shakeStep + 1) % s_shake.Length;
         }
+        // A plain loop: a filter capturing the time would make a closure every frame.
         float now = Clock.Time;
-        _ignoreBullets.RemoveAll(e => e.Bullet.IsDestroyed || !e.Bullet.ActiveInHierarchy || now >= e.Until);
+        for (int i = _ignoreBullets.Count - 1; i >= 0; i--)
+        {
+            (SceneObject bullet, float until) = _ignoreBullets[i];
+            if (bullet.IsDestroyed || !bullet.ActiveInHierarchy || now >= until)
+                _ignoreBullets.RemoveAt(i);
+        }
     }
 
     /// <summary>A bullet that cut a leg passes through the head for a while.</summary>

@@ -19,7 +19,6 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using static Qv.Client.UI.UIBuild;
-using Spawnable = Qv.Client.Content.ObjectSpawner.Spawnable;
 
 namespace Qv.Client.Composition.Showcase;
 
@@ -51,8 +50,8 @@ public static class MissionBossShowcase
     public static readonly IReadOnlyDictionary<string, Stage[]> Scenes = new Dictionary<string, Stage[]>
     {
         [PenguinScene] = [new("Records/Missions/PenguinBossMission.json", false, BossCar("Templates/Bosses/PenguinBoss"), w => Head<PenguinBossHelmet>(w)?.Hp)],
-        [UfoScene] = [new("Records/Missions/UfoMission.json", true, Spawned(Spawnable.EvilUfo, new Vector2(0f, 40f)), w => Find<UfoShip>(w)?.hp)],
-        [SpiderScene] = [new("Records/Missions/PumpkinSpiderMission.json", true, Spawned(Spawnable.PumpkinSpider, PumpkinSpider.ReturnPosition), w => Find<PumpkinSpider>(w)?.Lives,
+        [UfoScene] = [new("Records/Missions/UfoMission.json", true, InArena, w => Find<UfoShip>(w)?.hp)],
+        [SpiderScene] = [new("Records/Missions/PumpkinSpiderMission.json", true, InArena, w => Find<PumpkinSpider>(w)?.Lives,
             w => Find<PumpkinSpider>(w) is { Lowered: true } spider && !spider.IsEscaping())],
         [MonstersScene] =
         [
@@ -95,23 +94,8 @@ public static class MissionBossShowcase
         return BossCars.Spawn(match, template, 2, arena.SpawnPositionP2)?.Object;
     };
 
-    // A scene object brought in by an object spawner of the arena, as a mission level places it.
-    static Func<BaseScene, Arena.Arena, SceneObject?> Spawned(Spawnable what, Vector2 at) => (match, arena) =>
-    {
-        SceneObject holder = match.World.CreateObject("BossSpawner", arena.Transform);
-        holder.Transform.Position = at;
-        holder.SetActive(false);
-        Arena.Spawners.ObjectSpawner spawner = holder.AddComponent<Arena.Spawners.ObjectSpawner>();
-        spawner.itemToSpawn = what;
-        spawner.spawnAtAwake = false;
-        SceneObject? created = null;
-        spawner.Spawned += o => created = o;
-        holder.SetActive(true);
-        // Brought in now, once: no timed spawn of its own on top.
-        spawner.CancelCalls();
-        spawner.SpawnObject();
-        return created;
-    };
+    // The saucer's and the spider's arenas bring them in with their own object spawners, as in the hunt.
+    static SceneObject? InArena(BaseScene match, Arena.Arena arena) => null;
 
     static void Build(Scene scene, Stage[] stages)
     {

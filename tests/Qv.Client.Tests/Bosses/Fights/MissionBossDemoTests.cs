@@ -1,6 +1,7 @@
 using Qv.Client.App.Missions;
 using Qv.Client.Bosses.Monsters;
 using Qv.Client.Bosses.Spider;
+using Qv.Client.Bosses.Ufo;
 using Qv.Client.Car;
 using Qv.Client.Composition.Showcase;
 using Qv.Client.Match;
@@ -11,6 +12,25 @@ namespace Qv.Client.Tests.Bosses.Fights;
 
 public sealed class MissionBossDemoTests
 {
+    // The saucer's and the spider's missions name arenas whose own object spawner brings the boss in, once.
+    [Theory]
+    [InlineData(MissionBossShowcase.UfoScene, 9004, 93)]
+    [InlineData(MissionBossShowcase.SpiderScene, 9005, 94)]
+    public void The_mission_arena_brings_in_its_boss_once(string scene, int missionId, int arenaId)
+    {
+        using var world = new ClassicWorld(seed: 3, session: false);
+        world.World.LoadScene(scene);
+        Assert.True(world.Host.StepUntil(() => MissionManager.Instance?.Mission != null && Player() != null, 120), "no mission or player");
+        world.Host.StepUntil(() => false, 30);
+        Assert.Equal(missionId, MissionManager.Instance!.Mission!.MissionID);
+        Assert.Equal(arenaId, BaseScene.instance!.Level!.id);
+        var ufos = new List<UfoShip>();
+        var spiders = new List<PumpkinSpider>();
+        world.World.FindComponents(ufos);
+        world.World.FindComponents(spiders);
+        Assert.Equal(arenaId == 93 ? (1, 0) : (0, 1), (ufos.Count, spiders.Count));
+    }
+
     // The player's roof gun is only there while the spider hangs in view: a shot at a spider still
     // waiting above the screen, or at a fresh copy coming back down, would take a life nobody saw.
     [Fact]
