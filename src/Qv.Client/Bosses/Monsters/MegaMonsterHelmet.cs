@@ -127,34 +127,11 @@ public sealed class MegaMonsterHelmet : HelmetBehavior
         for (int i = 0; i < 2; i++)
         {
             BossFx.Spawn(World, megaMonsterExplosion, Transform.Position - new Vector2(0f, 40f), null);
-            BreakApart(Transform.Position - new Vector2(0f, 80f));
+            BossFx.BreakApart(_car, Transform.Position - new Vector2(0f, 80f), 200f, freeWheels: true);
             yield return Wait.Seconds(0.4f);
         }
         yield return Wait.Seconds(3f);
         BossFx.ReportKill();
         KillReported = true;
-    }
-
-    void BreakApart(Vector2 from)
-    {
-        if (_car == null)
-            return;
-        Transform root = _car.Transform;
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            SceneObject child = root.GetChild(i).Object;
-            if (child.Name != CarBehavior.HelmetTag && child.GetComponent<HingeJoint>() is { } hinge)
-                hinge.Enabled = false;
-            if (child.GetComponent<SpringJoint>() is { } spring)
-                spring.Enabled = false;
-            if (child.GetComponent<WheelJoint>() is { } wheel)
-                wheel.Enabled = false;
-            if (child.GetComponent<RigidBody>() is { } body)
-            {
-                Vector2 away = body.Transform.Position - from;
-                if (away.LengthSquared() > 1e-8f)
-                    body.AddForce(Vector2.Normalize(away) * 200f * body.Mass, ForceMode.Impulse);
-            }
-        }
     }
 }

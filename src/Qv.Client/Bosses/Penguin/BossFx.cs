@@ -1,8 +1,10 @@
 using System.Numerics;
 using Qv.Client.App.Missions;
 using Qv.Client.Audio;
+using Qv.Client.Car;
 using Qv.Client.Save;
 using Qv.Engine;
+using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Bosses.Penguin;
@@ -37,6 +39,34 @@ public static class BossFx
             return;
         mission.UseAlternativeCarPool = on;
         mission.UseCustomSpawnInterval = on;
+    }
+
+    /// <summary>
+    /// Lets the parts of a dying boss car fly: every joint but the head's hinge goes off (the wheels' too
+    /// with <paramref name="freeWheels"/>) and each body is pushed away from <paramref name="from"/> by
+    /// <paramref name="impulse"/> per unit of mass.
+    /// </summary>
+    public static void BreakApart(CarBehavior? car, Vector2 from, float impulse, bool freeWheels)
+    {
+        if (car == null)
+            return;
+        Transform root = car.Transform;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            SceneObject child = root.GetChild(i).Object;
+            if (child.Name != CarBehavior.HelmetTag && child.GetComponent<HingeJoint>() is { } hinge)
+                hinge.Enabled = false;
+            if (child.GetComponent<SpringJoint>() is { } spring)
+                spring.Enabled = false;
+            if (freeWheels && child.GetComponent<WheelJoint>() is { } wheel)
+                wheel.Enabled = false;
+            if (child.GetComponent<RigidBody>() is { } body)
+            {
+                Vector2 away = body.Transform.Position - from;
+                if (away.LengthSquared() > 1e-8f)
+                    body.AddForce(Vector2.Normalize(away) * impulse * body.Mass, ForceMode.Impulse);
+            }
+        }
     }
 
     /// <summary>A sprite renderer's alpha, its colour otherwise kept.</summary>

@@ -272,24 +272,7 @@ public sealed class TentaVorarizHelmetBehaviour : HelmetBehavior
         Vector2 p = body.Position + body.Up * 15f;
         BossFx.Spawn(World, explosionSparks, p, null);
         BossFx.Spawn(World, blastWave, p, null);
-        if (_car != null)
-        {
-            Transform root = _car.Transform;
-            for (int i = 0; i < root.ChildCount; i++)
-            {
-                SceneObject child = root.GetChild(i).Object;
-                if (child.Name != CarBehavior.HelmetTag && child.GetComponent<HingeJoint>() is { } hinge)
-                    hinge.Enabled = false;
-                if (child.GetComponent<SpringJoint>() is { } spring)
-                    spring.Enabled = false;
-                if (child.GetComponent<RigidBody>() is { } rb)
-                {
-                    Vector2 toP = p - rb.Transform.Position;
-                    if (toP.LengthSquared() > 1e-8f)
-                        rb.AddForce(Vector2.Normalize(toP) * rb.Mass * -220f, ForceMode.Impulse);
-                }
-            }
-        }
+        BossFx.BreakApart(_car, p, 220f, freeWheels: false);
         for (int i = 0; i < 6; i++)
         {
             SceneObject? smoke = BossFx.Spawn(World, smokeTrail, body.Position + new Vector2(GameRandom.Range(-20f, 20f), 0f), null, 4f);
