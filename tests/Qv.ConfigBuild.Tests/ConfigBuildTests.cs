@@ -45,9 +45,10 @@ public class ConfigBuildTests
         Assert.All(start.StartingCars, id => Assert.True(config.CarData.ContainsKey(id)));
         Assert.NotEmpty(start.StartingHelmets);
         // Every shipped arena is open from the start, so the arcade picker offers them all; the robot
-        // boss's factory is that fight's own level, never picked.
-        Assert.Equal(config.ArenaData.Keys.Count(id => id.ToString() != "arena95"), start.StartingArenas.Count);
-        Assert.DoesNotContain(start.StartingArenas, id => id.ToString() == "arena95");
+        // boss's factory and the saucer's and the spider's dunes are their fights' own levels, never picked.
+        string[] missionArenas = ["arena95", "arena94", "arena93"];
+        Assert.Equal(config.ArenaData.Keys.Count(id => !missionArenas.Contains(id.ToString())), start.StartingArenas.Count);
+        Assert.DoesNotContain(start.StartingArenas, id => missionArenas.Contains(id.ToString()));
         Assert.All(start.StartingArenas, id => Assert.True(config.ArenaData.ContainsKey(id)));
         Assert.Equal("Arcade", start.LandingMenu);
 

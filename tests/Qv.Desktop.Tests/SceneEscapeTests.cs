@@ -196,6 +196,11 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.BossKitShowcase.SceneName] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.BossWeaponsShowcase.SceneName] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.RobotBossShowcase.SceneName] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.MissionBossShowcase.PenguinScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.MissionBossShowcase.UfoScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.MissionBossShowcase.SpiderScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.MissionBossShowcase.MonstersScene] = Answer.Pauses,
+        [Qv.Client.Composition.Showcase.MissionBossShowcase.VorarizScene] = Answer.Pauses,
         // These press their way from the lobby once a session is ready, which this host never has.
         [Qv.Client.Screens.Settings.SettingsShowcase.DeviceInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Statistics.StatisticsShowcase.Scene] = Answer.AsksToQuit,

@@ -25,6 +25,11 @@ public static class MissionRecords
         public string MissionName { get; set; } = "";
         public string? MissionDescrption { get; set; }
         public string? HelpText { get; set; }
+
+        // The minions a boss calls while it has the mission's minion switches on.
+        public int[] AlternativeCarPoolP2 { get; set; } = [];
+        public float CustomSpawnInterval { get; set; }
+
         public GameMode GameMode { get; set; } = GameMode.Classic;
         public int Level { get; set; }
         public float WinTime { get; set; }
@@ -67,6 +72,8 @@ public static class MissionRecords
             MissionName = record.MissionName,
             MissionDescrption = record.MissionDescrption,
             HelpText = record.HelpText,
+            AlternativeCarPoolP2 = record.AlternativeCarPoolP2,
+            CustomSpawnInterval = record.CustomSpawnInterval,
             GameMode = record.GameMode,
             WinTime = record.WinTime,
             MissionVersion = record.MissionVersion,
