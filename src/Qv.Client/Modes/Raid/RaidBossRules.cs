@@ -5,6 +5,8 @@ using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Engine;
 using Qv.Engine.Scenes;
+using Qv.Shared.Actions;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Modes.Raid;
 
@@ -66,15 +68,27 @@ public sealed class RaidBossRules : Component
             match.EndRound(true, "lose");
     }
 
-    /// <summary>Runs the hunt's win once when the boss's kill did not (its fight is still open).</summary>
+    /// <summary>
+    /// Runs the hunt's win once when the boss's kill did not (its fight is still open). Such a boss
+    /// keeps no hunt health of its own (its phase has health 1): the kill takes what is left first,
+    /// as the win is only accepted once the health is gone.
+    /// </summary>
     public void ReportWinIfOpen()
     {
-        if (!BossController.InBossHuntFight(out UserStateManager? users))
+        if (!BossController.InBossHuntFight(out UserStateManager? users) || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
-        var win = new Qv.Shared.Actions.LogicBossHuntBattleWinAction();
-        if (!users.DryExecuteAction(win))
+        for (int left = player.Events.BossHuntCurrentHealth; left > 0; left--)
+        {
+            if (!users.DryExecuteAction(new LogicBossHuntDealDamageAction()))
+                break;
+            users.ExecuteAction(new LogicBossHuntDealDamageAction());
+        }
+        if (!users.DryExecuteAction(new LogicBossHuntBattleWinAction(), out MetaActionResult result))
+        {
+            Log.Warning("#RaidBossRules - The phase's win was refused: " + result);
             return;
-        users.ExecuteAction(new Qv.Shared.Actions.LogicBossHuntBattleWinAction());
+        }
+        users.ExecuteAction(new LogicBossHuntBattleWinAction());
         WinsReported++;
     }
 }

@@ -128,7 +128,8 @@ public sealed class RaidBossUI : Component
         int index = MatchSettings.Instance?.P1CarIndex ?? 0;
         if (_previousCarIndex != index)
         {
-            DrawCars(index);
+            // Drawn with the index left behind: that car's icon is the one that fades.
+            DrawCars(_previousCarIndex);
             _previousCarIndex = index;
         }
     }
