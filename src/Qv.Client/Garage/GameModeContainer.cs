@@ -133,7 +133,7 @@ public sealed class GameModeContainer : Component
             {
                 LogicGameMode.BattleArena => CreateBigGameModeButton(data.BigButtonTemplate, _rankingGroupParent, false),
                 LogicGameMode.Classic2P => CreateBigGameModeButton(data.BigButtonTemplate, _localGroupParent, false),
-                LogicGameMode.ZaveVodeze or LogicGameMode.SagaMap => CreateBigGameModeButton(data.BigButtonTemplate, _eventGroupParent, false),
+                LogicGameMode.ZaveVodeze or LogicGameMode.SagaMap or LogicGameMode.BossHunt => CreateBigGameModeButton(data.BigButtonTemplate, _eventGroupParent, false),
                 _ => CreateSmallGameModeButton(data.SmallButtonTemplate, _smallButtonParent, true),
             };
             if (button == null)
