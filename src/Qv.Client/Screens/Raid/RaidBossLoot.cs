@@ -94,8 +94,10 @@ public sealed class RaidBossLootPanel : Component
         UserStateManager users = UserStateManager.Require();
         // What the chest shows is read before the claim changes the model.
         RewardData reward = info.Reward?.MaybeRef ?? new RewardData();
-        if (users.DryExecuteAction(new LogicCollectBossHuntRewardAction()))
-            users.ExecuteAction(new LogicCollectBossHuntRewardAction());
+        // A claim the model refuses (collected already, hunt not won) opens nothing.
+        if (!users.DryExecuteAction(new LogicCollectBossHuntRewardAction()))
+            return;
+        users.ExecuteAction(new LogicCollectBossHuntRewardAction());
         LastUnlockText = UnlockText(reward);
         AnalyticsController.GenericAnalyticsEventV2(AnalyticsController.EventIDV2ProgressionBossHunt,
         [
