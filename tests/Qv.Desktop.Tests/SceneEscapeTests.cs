@@ -201,6 +201,13 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.MissionBossShowcase.SpiderScene] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.MissionBossShowcase.MonstersScene] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.MissionBossShowcase.VorarizScene] = Answer.Pauses,
+        // The hunt's demos start on the menu; without a session here the lobby is never pressed open.
+        [Qv.Client.Composition.Showcase.RaidShowcase.LobbyScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RaidShowcase.FightScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RaidShowcase.PhaseWonScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RaidShowcase.LootScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RaidShowcase.HuntOrWaitScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RaidShowcase.InfoPopupScene] = Answer.AsksToQuit,
         // These press their way from the lobby once a session is ready, which this host never has.
         [Qv.Client.Screens.Settings.SettingsShowcase.DeviceInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Statistics.StatisticsShowcase.Scene] = Answer.AsksToQuit,

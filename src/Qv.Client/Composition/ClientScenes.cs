@@ -71,6 +71,7 @@ public static class ClientScenes
         new(Composition.Showcase.BossWeaponsShowcase.Register, GameManagers.Match),
         new(Composition.Showcase.RobotBossShowcase.Register, GameManagers.Match | GameManagers.Missions),
         new(Composition.Showcase.MissionBossShowcase.Register, GameManagers.Match | GameManagers.Missions),
+        new(Composition.Showcase.RaidShowcase.Register, GameManagers.Menu | GameManagers.Rewards),
         new(Social.Crew.CrewLobbyScene.Register, GameManagers.Startup),
         new(Debug.DebugScenes.RegisterEmpty, GameManagers.Match),
         new(Debug.DebugScenes.RegisterShowcases, GameManagers.Menu | GameManagers.Payments | GameManagers.Rewards),

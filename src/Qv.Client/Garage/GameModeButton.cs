@@ -129,7 +129,7 @@ public class GameModeButton : Component
     protected virtual bool IsBeingTeased()
     {
         if (_gameMode != LogicGameMode.SagaMap)
-            return _gameMode is LogicGameMode.ZaveVodeze or LogicGameMode.BossHunt;
+            return _gameMode is LogicGameMode.ZaveVodeze or LogicGameMode.BossHunt && PlayerDataManager.Instance?.IsGameModeBeingTeased(_gameMode) != false;
         return Player is { } player && SagaMapEventId is { } id
             && player.GameConfig.SagaMapEventInfos.TryGetValue(id, out LogicSagaMapEventInfo? row)
             && PlayerEventModel.IsSagaEventOnlyTeased(player, row);
@@ -233,6 +233,11 @@ public class GameModeButton : Component
         GameModeButtonStatusType fresh = CheckGameModeStatus();
         switch (ButtonStatus)
         {
+            case GameModeButtonStatusType.TEASER when _gameMode == LogicGameMode.BossHunt:
+                // An announced hunt: the popup counts down to its start.
+                EndChangeModeTutorial();
+                Screens.Raid.HuntBossDialog.ShowHuntOrWait();
+                return;
             case GameModeButtonStatusType.LOCKED or GameModeButtonStatusType.TEASER or GameModeButtonStatusType.DISABLED:
                 EndChangeModeTutorial();
                 return;

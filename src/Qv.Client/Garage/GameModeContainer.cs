@@ -133,7 +133,7 @@ public sealed class GameModeContainer : Component
             {
                 LogicGameMode.BattleArena => CreateBigGameModeButton(data.BigButtonTemplate, _rankingGroupParent, false),
                 LogicGameMode.Classic2P => CreateBigGameModeButton(data.BigButtonTemplate, _localGroupParent, false),
-                LogicGameMode.ZaveVodeze or LogicGameMode.SagaMap => CreateBigGameModeButton(data.BigButtonTemplate, _eventGroupParent, false),
+                LogicGameMode.ZaveVodeze or LogicGameMode.SagaMap or LogicGameMode.BossHunt => CreateBigGameModeButton(data.BigButtonTemplate, _eventGroupParent, false),
                 _ => CreateSmallGameModeButton(data.SmallButtonTemplate, _smallButtonParent, true),
             };
             if (button == null)
@@ -217,7 +217,10 @@ public sealed class GameModeContainer : Component
     }
 
     /// <summary>Fills the match settings for <paramref name="mode"/> and opens its lobby; nothing during a menu change.</summary>
-    public void GoToMenu(LogicGameMode mode)
+    public void GoToMenu(LogicGameMode mode) => OpenModeLobby(mode);
+
+    /// <summary>The same road for a control outside the mode select (the battle arena lobby's boss-hunt entry).</summary>
+    public static void OpenModeLobby(LogicGameMode mode)
     {
         AsyncMenuHandler? menus = AsyncMenuHandler.Instance;
         if (menus == null || menus.IsTransitionInProgress)

@@ -81,8 +81,12 @@ public sealed class RewardText : Component
                 if (player.Inventory.NumMissionKeys < pools.MissionKeysMax && clock < player.Inventory.NextMissionTicketRechargeAt)
                     return Prefix(mode, pools) + " " + Duration(player.Inventory.NextMissionTicketRechargeAt - clock);
                 return Text("mode_play_now");
-            case LogicGameMode.ZaveVodeze or LogicGameMode.BossHunt:
-                // No event of these kinds runs in this build, so none is active to count down to.
+            case LogicGameMode.BossHunt:
+                if (player.Events.TryGetCurrentBossHuntEvent(player, out LogicBossHuntEventInfo? hunt) && hunt.IsEventActive(player) && clock < hunt.EndDate)
+                    return Prefix(mode, pools) + ": " + Duration(hunt.EndDate - clock);
+                return "";
+            case LogicGameMode.ZaveVodeze:
+                // No event of this kind runs in this build, so none is active to count down to.
                 return "";
             case LogicGameMode.Calendar:
                 return Text("mode_play_now");

@@ -327,8 +327,8 @@ public class MenuScreenBase : Component, IMenuScreen
     public const string RaidBossInfoGuideItem = "starChampionEventInfoPopup";
 
     /// <summary>
-    /// Shows the raid boss event's information once the mode is open and its guide item unseen. No
-    /// boss-hunt event is ever current in this client, so past its guards this only says so.
+    /// Shows the raid boss event's information once: when the mode is open at the player's level, a
+    /// boss-hunt event is current and running, and its guide item is unseen. Its button opens the mode select.
     /// </summary>
     public void TryToShowRaidBossEventInfo()
     {
@@ -336,7 +336,19 @@ public class MenuScreenBase : Component, IMenuScreen
             return;
         if (player.Avatar.Level < remote.gameModeUnlockLevel.raidBoss || player.Tutorial.HasSeenGuideItem(RaidBossInfoGuideItem))
             return;
-        Log.Info("#MenuScreenBase - No boss-hunt event is current; the raid boss information waits");
+        if (!player.Events.TryGetCurrentBossHuntEvent(player, out Qv.Shared.Config.LogicBossHuntEventInfo? hunt) || !hunt.IsEventActive(player))
+            return;
+        if (MenuHandler.Instance is not { } menus || menus.GetPopup(Popups.raidBossEventInfoPopup) is not { } popup)
+            return;
+        LocalizationManager? texts = LocalizationManager.Instance;
+        popup.Init(texts?.GetString("raid_event_info_title") ?? "raid_event_info_title", texts?.GetString("raid_event_info_body") ?? "raid_event_info_body",
+            "", "", "", null, default, () =>
+            {
+                AsyncMenuHandler.Instance?.OpenMenu(Qv.Shared.Config.LogicMenuType.ModeSelection, null);
+                popup.Hide();
+            }, popup.Hide, -1f);
+        menus.ShowPopup(popup, false, false);
+        UserStateManager.Require().ExecuteAction(new Qv.Shared.Actions.LogicMarkGuideItemSeenAction(RaidBossInfoGuideItem));
     }
 
     /// <summary>Opens the leaderboard season rewards once the tutorial is done; no leaderboard event rewards exist in this client yet.</summary>

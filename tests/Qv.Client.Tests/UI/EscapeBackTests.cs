@@ -69,7 +69,7 @@ public sealed class EscapeBackTests
     [Fact]
     public void The_table_holds_every_menu_that_has_a_template()
     {
-        var listed = Menus().Select(row => (LogicMenuType)row[1]).Concat([LogicMenuType.Arcade, LogicMenuType.BattleArena, LogicMenuType.LegacyCarSelection]).ToHashSet();
+        var listed = Menus().Select(row => (LogicMenuType)row[1]).Concat([LogicMenuType.Arcade, LogicMenuType.BattleArena, LogicMenuType.BossHunt, LogicMenuType.LegacyCarSelection]).ToHashSet();
         string folder = Path.Combine(AppContext.BaseDirectory, "content", "Assets", "Menus");
         var templates = Directory.EnumerateFiles(folder, "*.json").Select(f => Enum.Parse<LogicMenuType>(Path.GetFileNameWithoutExtension(f))).ToHashSet();
         Assert.Subset(listed, templates);
@@ -105,6 +105,20 @@ public sealed class EscapeBackTests
         world.Host.StepFrames(3);
         Assert.True(QuitAsked);
         Assert.Equal(lobby, AsyncMenuHandler.Instance!.CurrentMenuType);
+    }
+
+    // The hunt's lobby stands alone (the menu stack starts again there): its back road leads to the mode select.
+    [Fact]
+    public void Escape_on_the_boss_hunt_lobby_goes_to_the_mode_select()
+    {
+        using ClassicWorld world = Lobby();
+        // The hunt's first-visit guides would take the press first.
+        UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(Qv.Client.Screens.Raid.RaidBossMenu.TutorialGuide1));
+        UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(Qv.Client.Screens.Raid.RaidBossMenu.TutorialGuide2));
+        Open(world, LogicMenuType.BossHunt);
+        Escape(world);
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.ModeSelection }, 600), "the mode select");
+        Assert.False(QuitAsked);
     }
 
     [Fact]

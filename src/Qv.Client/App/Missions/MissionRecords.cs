@@ -35,7 +35,16 @@ public static class MissionRecords
         public float WinTime { get; set; }
         public int MissionVersion { get; set; }
         public MissionRecord.EndCondition[] EndConditions { get; set; } = [];
+        public int[] CarPoolP2 { get; set; } = [];
+        public int[] HelmetPoolP2 { get; set; } = [];
+        public int SpawnEnemies { get; set; } = -1;
+        public float SpawnInterval { get; set; }
+        public string? BossTemplate { get; set; }
+        public string? BossName { get; set; }
     }
+
+    /// <summary>The folder of the mission records.</summary>
+    public const string Folder = "Records/Missions";
 
     /// <summary>
     /// A fresh mission from the record at <paramref name="path"/> and the arena level it names (0 when it
@@ -78,7 +87,60 @@ public static class MissionRecords
             WinTime = record.WinTime,
             MissionVersion = record.MissionVersion,
             EndConditions = record.EndConditions,
+            CarPoolP2 = record.CarPoolP2,
+            HelmetPoolP2 = record.HelmetPoolP2,
+            SpawnEnemies = record.SpawnEnemies,
+            SpawnInterval = record.SpawnInterval,
+            BossTemplate = string.IsNullOrEmpty(record.BossTemplate) ? null : record.BossTemplate,
+            BossName = string.IsNullOrEmpty(record.BossName) ? null : record.BossName,
         };
         return (mission, record.Level);
+    }
+
+    /// <summary>
+    /// A fresh copy of the record whose mission id is <paramref name="missionId"/>, with its arena level;
+    /// null, logged, when no record in <see cref="Folder"/> has that id.
+    /// </summary>
+    public static (RuntimeMission Mission, int Level)? FindById(AssetStore assets, int missionId)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        foreach (string path in RecordPaths(assets))
+        {
+            byte[]? bytes = assets.LoadResourceBytes(path);
+            if (bytes == null || !HasId(bytes, missionId))
+                continue;
+            return Load(assets, path);
+        }
+        Log.Error("#MissionRecords - No mission record with id " + missionId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return null;
+    }
+
+    // The records are our own content files; their names are read from the content folder, in a fixed order.
+    static IEnumerable<string> RecordPaths(AssetStore assets)
+    {
+        string folder = Path.Combine(assets.ContentRoot, AssetStore.ResourcesFolder, Folder);
+        if (!Directory.Exists(folder))
+            return [];
+        return Directory.EnumerateFiles(folder, "*.json")
+            .Select(file => Folder + "/" + Path.GetFileName(file))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
+
+    static bool HasId(byte[] bytes, int missionId)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            {
+                if (string.Equals(property.Name, nameof(Record.MissionID), StringComparison.OrdinalIgnoreCase))
+                    return property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out int id) && id == missionId;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return false;
     }
 }

@@ -89,6 +89,12 @@ public sealed class RuntimeMission
     /// <summary>The boss of a boss mission, or null.</summary>
     public BossContentInfoScriptable? BossInfo;
 
+    /// <summary>The template of the boss car a raid fight brings in, or null when the boss stands in the mission's arena.</summary>
+    public string? BossTemplate;
+
+    /// <summary>The boss content's name key of a mission record, for <see cref="BossInfo"/>.</summary>
+    public string? BossName;
+
     /// <summary>What wins and loses the mission; copies of one record share these counters.</summary>
     public Mission.EndCondition[] EndConditions = [];
 

@@ -181,6 +181,8 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         traitInfoWindow = TraitInfoWindow.Build(root);
         // The car-part pools that feed the deck after each battle.
         Node(root, "CarPartPools", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(510f, 140f)).AddComponent<CarPartPoolsButton>();
+        // The boss hunt's entry, under the pools.
+        Raid.EnterRaidBossButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(510f, 40f));
         _trophyParticleTemplate = World.GetSystem<AssetStore>()?.LoadResourceTemplate(Qv.Client.Screens.Currency.CurrencyBar.GainEffectPath);
         helmetButton = HelmetButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(-530f, 10f));
         helmetButton.Picked += OnHelmetPicked;

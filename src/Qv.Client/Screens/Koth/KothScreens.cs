@@ -33,6 +33,14 @@ public static class KothScreens
             ui.panelClassicModeUI = null;
             KothModeUI.Build(ui.Object, ui.panelSliders);
         }
+        if (MatchSettings.Instance is { gameMode: GameMode.RaidBoss } && ui.Object.GetComponentInChildren<Raid.RaidBossUI>() == null)
+        {
+            // The boss hunt's own panel takes the scoreboard's place; its rules bring the phase's boss.
+            ui.panelClassicModeUI?.SetActive(false);
+            ui.panelClassicModeUI = null;
+            Raid.RaidBossUI.Build(ui.Object);
+            manager.AddComponent<Modes.Raid.RaidBossRules>();
+        }
         return manager.AddComponent<KothScene>();
     }
 
