@@ -7,6 +7,7 @@ using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
@@ -170,8 +171,9 @@ public sealed class InventoryDialogManager : Component
     {
         SceneObject root = Fill(parent, "InventoryDialogManager");
         SceneObject fade = Fill(root, "Fade");
-        Image(fade, Sprite.Rectangle(1f, 1f, Color.Black, 0f), Color.Black.WithAlpha(0.6f), raycast: true);
-        fade.AddComponent<FadeScreen>();
+        Image(fade, Sprite.Rectangle(1f, 1f, Color.Black, 0f), Color.Black.WithAlpha(0f), raycast: true);
+        // The book stays visible, dimmed, behind the dialog.
+        fade.AddComponent<FadeScreen>().fadeEasingCurve = Curve.Linear(0f, 0f, 1f, 0.6f);
         InventoryDialog.Create(root);
         return root.AddComponent<InventoryDialogManager>();
     }
