@@ -129,6 +129,7 @@ public sealed partial class PlayerDataManager
             menus.ShowNotEnoughCurrency(product.InAppCurrencyType);
             return;
         }
+        // The purchase action reports the sale to analytics itself.
         users.ExecuteAction(purchase);
         AnalyticsController.GenericAnalyticsEventV2("offer_accepted", offer);
     }
