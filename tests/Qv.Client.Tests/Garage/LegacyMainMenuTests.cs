@@ -56,4 +56,17 @@ public sealed class LegacyMainMenuTests : IDisposable
         _world.Host.StepFrames(3);
         Assert.NotNull(MenuHandler.Instance!.CurrentPopup);
     }
+
+    // The older main screen is one of the two ways to the settings and the statistics.
+    [Fact]
+    public void The_settings_and_statistics_buttons_open_their_menus()
+    {
+        MainMenu menu = Open();
+        menu.settingsButton!.GetComponent<Button>()!.Click();
+        Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Settings }), "no settings");
+
+        menu = Open();
+        menu.statsButton!.GetComponent<Button>()!.Click();
+        Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Statistics }), "no statistics");
+    }
 }

@@ -28,6 +28,8 @@ public sealed class MainMenu : MenuScreenBase
     public const int GarageGuideBolts = 250;
 
     public SceneObject? playButton;
+    public SceneObject? settingsButton;
+    public SceneObject? statsButton;
     public SceneObject? casinoButton;
     public SceneObject? garageButton;
     public SceneObject? logo;
@@ -232,6 +234,12 @@ public sealed class MainMenu : MenuScreenBase
         for (int i = 0; i < small.Length; i++)
             TextButton(row, "Small" + i.ToString(CultureInfo.InvariantCulture), small[i].Key, new Vector2(0.5f, 0.5f), new Vector2(168f, 60f),
                 new Vector2((i - 1.5f) * 178f, 0f), Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, small[i].Click, 22f);
+
+        // The settings and the statistics, top left, as on the profile.
+        menu.settingsButton = TextButton(root, "Settings", "settings_button", new Vector2(0f, 1f), new Vector2(150f, 56f), new Vector2(95f, -40f),
+            Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, () => menu.Leave(LogicMenuType.Settings), 24f);
+        menu.statsButton = TextButton(root, "Statistics", "statistics_button", new Vector2(0f, 1f), new Vector2(150f, 56f), new Vector2(255f, -40f),
+            Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, () => menu.Leave(LogicMenuType.Statistics), 24f);
 
         menu.cloudsaveGuide = Guide(menu.logo);
         // The bobblehead character stands here once it exists.
