@@ -20,8 +20,6 @@ namespace Qv.Client.Garage;
 /// </summary>
 public sealed class WideRewardDisplay : Component
 {
-    public const string GoldRushPlacement = "2PCoinShower";
-
     public CanvasGroup? _canvasGroup;
     public UIText? _header;
     public UIText? _mission;
@@ -141,7 +139,7 @@ public sealed class WideRewardDisplay : Component
     /// <summary>Gold rush is offered once two two-player games were played and its advert is ready.</summary>
     public static bool CanShowGoldRush() =>
         Player is { } player && player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic2P) >= 2
-        && (AdsHelper.Instance?.IsAdReady(GoldRushPlacement) ?? false);
+        && (AdsHelper.Instance?.IsAdReady(GameUI.CoinShowerPlacement) ?? false);
 
     /// <summary>A tall card of the panel: header, the reward's icon with its coins, and the mission text.</summary>
     public static WideRewardDisplay Build(SceneObject parent, Vector2 anchor, Vector2 size, Vector2 offset)
