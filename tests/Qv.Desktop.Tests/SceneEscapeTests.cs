@@ -94,6 +94,10 @@ public sealed class SceneEscapeTests
         [Qv.Client.Match.EndScreen.EndScreenManager.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.ModeSelectScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.CollectionScene] = Answer.GoesBack,
+        // The book and its craft open from the sidebar once a session is ready, which this host never has.
+        [Qv.Client.Garage.Collection.CollectionShowcase.BookScene] = Answer.AsksToQuit,
+        [Qv.Client.Garage.Collection.CollectionShowcase.CraftScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.MainMenu.MainMenuShowcase.Scene] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.CarUpgradeScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.TraitInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.HelmetSlotScene] = Answer.AsksToQuit,

@@ -33,19 +33,5 @@ public sealed partial class PlayerDataManager
     static readonly KeyValuePair<string, string>[] BoltsOffer = [new("placement", BoltsPopupPlacement), new("offer", BoltsPackProductId)];
 
     // A pack the player cannot afford changes nothing and says which currency is short.
-    static void BuyBoltsPack(IMenuPresenter menus, InAppProductInfo product)
-    {
-        if (product.ProductId is not { } id)
-            return;
-        UserStateManager users = UserStateManager.Require();
-        var purchase = new LogicCurrencyInAppPurchaseAction(id);
-        if (!users.DryExecuteAction(purchase, logFailed: true))
-        {
-            menus.ShowNotEnoughCurrency(product.InAppCurrencyType);
-            return;
-        }
-        // The purchase action reports the sale to analytics itself.
-        users.ExecuteAction(purchase);
-        AnalyticsController.GenericAnalyticsEventV2("offer_accepted", BoltsOffer);
-    }
+    static void BuyBoltsPack(IMenuPresenter menus, InAppProductInfo product) => BuyPack(menus, product, BoltsOffer);
 }

@@ -47,6 +47,8 @@ public static class ClientScenes
         new(Social.Leaderboards.LeaderboardShowcase.Register, GameManagers.Menu),
         new(Screens.Settings.SettingsShowcase.Register, GameManagers.Menu),
         new(Screens.Statistics.StatisticsShowcase.Register, GameManagers.Menu),
+        new(Garage.Collection.CollectionShowcase.Register, GameManagers.Menu),
+        new(Screens.MainMenu.MainMenuShowcase.Register, GameManagers.Menu),
         new(Progression.TrophyRoadShowcase.Register, GameManagers.Menu | GameManagers.BattleTutorial),
         new(Progression.LevelPopupsShowcase.Register, GameManagers.Menu),
         new(Progression.ZipStreakPopupsShowcase.Register, GameManagers.Menu),

@@ -162,10 +162,14 @@ public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
     public int GetBoltPrice()
     {
         ResourceManagerMono? registry = ResourceManagerMono.Instance;
-        RemoteSettingsManager? settings = RemoteSettingsManager.Instance;
-        if (registry == null || settings == null)
+        if (registry == null)
             return 0;
-        return settings.GetCraftRarityBoltPrice(registry.GetLogicRarityFromContentInfo(this), registry.GetLogicRewardSourceFromContentInfo(this), _theme);
+        Qv.Shared.Config.LogicRarity rarity = registry.GetLogicRarityFromContentInfo(this);
+        Qv.Shared.Config.LogicRewardSource source = registry.GetLogicRewardSourceFromContentInfo(this);
+        // The price the craft action charges: the player's own configuration, as on the server.
+        if (UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? player))
+            return Qv.Shared.Actions.PlayerCraftContentItem.CraftPrice(player.GameConfig, rarity, source, out _);
+        return RemoteSettingsManager.Instance?.GetCraftRarityBoltPrice(rarity, source, _theme) ?? 0;
     }
 
     /// <summary>The event-bolt price; the same as <see cref="GetBoltPrice"/>, since the source already tells event content apart.</summary>

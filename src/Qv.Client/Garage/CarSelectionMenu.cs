@@ -316,6 +316,8 @@ public sealed class CarSelectionMenu : AsyncMenuBase
 
         playButton = TextButton(root, "Play", "car_selection_play", new Vector2(1f, 0.5f), new Vector2(150f, 90f), new Vector2(-90f, -190f),
             Color.Parse("#9CCC65"), Color.Parse("#33691E"), Ink, OnClickPlay, 36f);
+        // The mode's play reward, in the column above the play button.
+        WideRewardDisplay.Build(root, new Vector2(1f, 0.5f), new Vector2(150f, 290f), new Vector2(-90f, 60f));
         lockedNote = Label(root, "LockedNote", Text("locked"), 24f, Color.Parse("#FF8A80"), new Vector2(200f, 30f), new Vector2(550f, -120f)).Object;
         lockedNote.SetActive(false);
         TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 64f), new Vector2(100f, -50f),

@@ -109,14 +109,21 @@ public sealed partial class CarUpgradeMenu
         _traitsWindow = TraitsWindow.Build(root);
     }
 
+    static readonly Color DarkArrow = Color.Parse("#5D4A1A");
+
     static (UIText Current, UIText Next, CarUpgradeProgressBar Bar) StatRow(SceneObject panel, string name, string title, Color color, float y,
         List<SceneObject> arrows, List<SceneObject> spacers)
     {
         SceneObject row = Node(panel, name, new Vector2(0.5f, 0.5f), new Vector2(520f, 90f), new Vector2(0f, y));
         Label(row, "Title", title, 24f, color, new Vector2(160f, 30f), new Vector2(-170f, 22f));
         UIText current = Label(row, "Current", "", 32f, Color.White, new Vector2(140f, 40f), new Vector2(-20f, 22f));
-        SceneObject arrow = Node(row, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(30f, 26f), new Vector2(70f, 22f));
-        Image(arrow, UIShapes.Arrow(true, Gold), Color.White);
+        // Three small arrows lit in turn point from the stat now to the next level's.
+        SceneObject arrow = Node(row, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(54f, 26f), new Vector2(70f, 22f));
+        for (int i = 0; i < 3; i++)
+            Image(Node(arrow, "Arrow" + i, new Vector2(0.5f, 0.5f), new Vector2(16f, 22f), new Vector2((i - 1) * 18f, 0f)), UIShapes.Arrow(true, DarkArrow), Color.White);
+        CarUpgradeArrowAnimation lights = arrow.AddComponent<CarUpgradeArrowAnimation>();
+        lights._highlightArrow = UIShapes.Arrow(true, Gold);
+        lights._darkArrow = UIShapes.Arrow(true, DarkArrow);
         arrows.Add(arrow);
         SceneObject spacer = Node(row, "Spacer", new Vector2(0.5f, 0.5f), new Vector2(30f, 26f), new Vector2(70f, 22f));
         spacers.Add(spacer);

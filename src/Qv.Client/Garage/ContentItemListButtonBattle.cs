@@ -31,6 +31,12 @@ public sealed class ContentItemListButtonBattle : Component
     public SceneObject? _rentedCarBackground;
     public UIText? _rentACarTimerText;
     public UIText? _rentACarTopText;
+    public UIImage? _upgradeButton;
+    public TrophyBar? _trophyBar;
+    public SceneObject[] _ownedObjects = [];
+    public SceneObject[] _unownedObjects = [];
+    public Color _upgradeButtonColorNormal = Color.Parse("#66BB6A");
+    public Color _upgradeButtonColorHighlight = Color.Parse("#FF7043");
     public string _testDriveAvailableKey = "try_now";
     public string _testDriveRentedKey = "test_drive";
     bool _rentedCar;
@@ -80,9 +86,38 @@ public sealed class ContentItemListButtonBattle : Component
                 : "";
         }
         _questIndicator?.SetActive(item is CarContentInfoScriptable quest && isQuestItem(quest.BackendCompliantId));
+        foreach (SceneObject owned in _ownedObjects)
+            owned.SetActive(!_locked);
+        foreach (SceneObject unowned in _unownedObjects)
+            unowned.SetActive(_locked);
+        // The trophy bar and the upgrade hint belong to the player's own cars, where stats are shown.
+        bool ownCar = showStats && item.IsOwned && !_rentedCar && !_availableForRent && item is CarContentInfoScriptable && model != null;
+        _trophyBar?.Object.SetActive(ownCar);
+        _upgradeButton?.Object.SetActive(ownCar);
+        RefreshTrophies(ownCar ? item as CarContentInfoScriptable : null, model);
         // A list entry gets its car after the step's phase began: it asks to be lifted now.
         if (_highlightableTutorial != null)
             Tutorial.TutorialSteps.CurrentStepObject?.HighlightObject(_highlightableTutorial);
+    }
+
+    /// <summary>
+    /// The car's trophies on its bar, and the upgrade hint's tint: highlighted when the car's level is
+    /// below its trophy rank and the player cannot pay the next level; a car at its top level keeps its tint.
+    /// </summary>
+    void RefreshTrophies(CarContentInfoScriptable? car, PlayerModel? model)
+    {
+        if (car == null || model == null)
+        {
+            _trophyBar?.Clear();
+            return;
+        }
+        LogicCar logic = model.Inventory.GetCar(model.GameConfig, car.BackendCompliantId);
+        if (_upgradeButton != null && logic.TryGetNextLevelInfo(model.GameConfig, out LogicUpgradeLevelInfo? next))
+        {
+            bool affordable = model.Inventory.NumWrenches >= next.WrenchCost && model.Inventory.NumCoins >= next.CoinCost;
+            _upgradeButton.Color = logic.Level >= logic.TrophyRank || affordable ? _upgradeButtonColorNormal : _upgradeButtonColorHighlight;
+        }
+        _trophyBar?.SetTrophies(logic, model);
     }
 
     /// <summary>True when the entry shows the player's rented car.</summary>
@@ -243,6 +278,12 @@ public sealed class ContentItemListButtonBattle : Component
         view._rentACarTopText = Label(caption, "Text", "", 14f, Color.White, new Vector2(size.X * 0.6f, 22f));
         view._rentACarTimerText = Label(view._rentedCarBackground, "Timer", "", 14f, Color.Parse("#B2EBF2"), new Vector2(size.X - 8f, 18f), new Vector2(0f, -size.Y * 0.5f + 32f));
         view._rentedCarBackground.SetActive(false);
+        // An owned car's trophies along the top and its upgrade hint in the lower corner.
+        view._trophyBar = TrophyBar.Build(root, new Vector2(size.X * 0.55f, 18f), new Vector2(size.X * 0.2f, size.Y * 0.5f - 14f));
+        SceneObject upgrade = Node(root, "Upgrade", new Vector2(0f, 0f), new Vector2(22f, 22f), new Vector2(4f, 4f), new Vector2(0f, 0f));
+        view._upgradeButton = Image(upgrade, Sprite.Circle(0.5f, Color.White) with { OutlineWidth = 2f, Outline = Ink }, view._upgradeButtonColorNormal);
+        Image(Node(upgrade, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(12f, 14f)), Sprite.Polygon([new(-1f, -0.2f), new(0f, 1f), new(1f, -0.2f), new(0.35f, -0.2f), new(0.35f, -1f), new(-0.35f, -1f), new(-0.35f, -0.2f)], Color.White), Color.White);
+        view._ownedObjects = [upgrade];
         view._questIndicator = Node(root, "Quest", new Vector2(1f, 0f), new Vector2(18f, 18f), new Vector2(-4f, 4f), new Vector2(1f, 0f));
         Image(view._questIndicator, Sprite.Circle(0.5f, Color.Parse("#7C4DFF")), Color.White);
         return view;

@@ -61,6 +61,8 @@ public sealed class CollectionEventShowcaseDriver : Component
             layer.AddComponent<Qv.Engine.UI.Canvas>().SortOrder = 900;
             UIBuild.Image(UIBuild.Node(layer, "Dim", new Vector2(0.5f, 0.5f), new Vector2(4000f, 4000f)), null, new Qv.Engine.Rendering.Color(0.02f, 0.04f, 0.09f, 0.6f), raycast: true);
             EventCollectionArenaPage.Build(layer, arena, new Vector2(620f, 520f));
+            // The page's host lays the collection book's crafting dialog beside it.
+            Garage.Collection.InventoryDialogManager.Create(layer);
             return;
         }
         if (!player.Events.TryGetActiveCollectionEvent(player, out LogicCollectionEventInfo? active) || active.Reward?.MaybeRef?.Helmets is not { Count: > 0 } helmets

@@ -18,6 +18,7 @@ public sealed class EventCollectionArenaPage : Component
     public ContentInfoScriptable? _arena;
     public List<SceneObject?> _buttons = [];
     public UIText? _boltPrice;
+    Garage.Collection.InventoryDialogManager? _dialogManager;
 
     protected override void OnEnable()
     {
@@ -46,11 +47,28 @@ public sealed class EventCollectionArenaPage : Component
         menus.ShowPopup(popup, false, false);
     }
 
-    /// <summary>An arena already owned needs no craft; crafting itself is the collection book's item dialog.</summary>
+    /// <summary>An arena already owned needs no craft; otherwise the collection book's crafting dialog above the page crafts it.</summary>
     public void OnClickCraft()
     {
-        if (_arena is { IsOwned: true })
+        if (_arena is null)
+            return;
+        if (_arena.IsOwned)
+        {
             HideButtons();
+            return;
+        }
+        _dialogManager ??= Garage.Collection.InventoryView.DialogManagerAbove(Object);
+        if (_dialogManager is null)
+            return;
+        _dialogManager.OnPurchase -= OnPurchase;
+        _dialogManager.OnPurchase += OnPurchase;
+        _dialogManager.ShowContentItemInfoDialog(_arena, true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_dialogManager is not null)
+            _dialogManager.OnPurchase -= OnPurchase;
     }
 
     /// <summary>The arena was bought with bolts elsewhere.</summary>
@@ -94,10 +112,11 @@ public sealed class EventCollectionArenaPage : Component
         var page = root.AddComponent<EventCollectionArenaPage>();
         page._arena = arena;
         SceneObject price = UIBuild.Node(root, "Price", new Vector2(0.5f, 0f), new Vector2(220f, 44f), new Vector2(-130f, 60f), new Vector2(0.5f, 0.5f));
-        UIBuild.Image(price, UIBuild.Panel(Color.Parse("#5B3CC4"), 14f, UIBuild.Ink, 2f), Color.White);
+        UIBuild.Image(price, UIBuild.Panel(Color.Parse("#5B3CC4"), 14f, UIBuild.Ink, 2f), Color.White, raycast: true);
         SceneObject bolt = UIBuild.Node(price, "Bolt", new Vector2(0f, 0.5f), new Vector2(28f, 26f), new Vector2(30f, 0f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(bolt, Sprite.Polygon(BoltShape, Color.Parse("#CFD8DC")) with { GradientEnd = Color.Parse("#78909C") }, Color.White);
         page._boltPrice = UIBuild.Label(price, "Amount", "", 26f, Color.White, new Vector2(150f, 44f), new Vector2(20f, 0f));
+        UIBuild.ClickButton(price, page.OnClickCraft);
         SceneObject free = UIBuild.TextButton(root, "GetForFree", "get_for_free", new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(130f, 60f),
             Color.Parse("#3DBE5B"), Color.Parse("#23913F"), Color.White, page.OnClickGetForFree, 26f);
         page._buttons = [price, free];

@@ -267,4 +267,7 @@ public static class ActionCodes
     // The inbox's own mail actions beside the claim: mark a mail read (or unread) and delete it
     public const int PlayerMarkMailRead = 7130;
     public const int PlayerDeleteMail = 7131;
+
+    // The collection book's craft: bolts (or event bolts) for a missing item, in one action
+    public const int PlayerCraftContentItem = 7140;
 }

@@ -247,7 +247,9 @@ public static class ActionTable
             // rent-a-car
             typeof(PlayerRentACarAction), typeof(PlayerRentACarRefreshAction), typeof(PlayerRentACarClearSelectionAction), typeof(PlayerRentACarSetOfferPendingAction),
             // mail
-            typeof(PlayerConsumeMail), typeof(PlayerMarkMailRead), typeof(PlayerDeleteMail));
+            typeof(PlayerConsumeMail), typeof(PlayerMarkMailRead), typeof(PlayerDeleteMail),
+            // the collection book's craft: its own price and balance checks are the rules
+            typeof(PlayerCraftContentItem));
 
         // The start-up offers each stadium's first missions; completing or reopening one is a developer's.
         Add(ActionClass.PlayerAction, MissionOffer, typeof(LogicSetMissionStatusDebugAction));

@@ -10,4 +10,5 @@ public sealed partial class LogicStartingSettings : GameConfigKeyValue<LogicStar
     [MetaMember(2)] public List<LogicHelmetId> StartingHelmets = [];
     [MetaMember(3)] public List<LogicArenaId> StartingArenas = [];
     [MetaMember(4)] public string? LandingMenu;
+    [MetaMember(5)] public int StartingBolts;
 }

@@ -105,6 +105,8 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
         RiftTicketPool = new LogicRiftTicketPool(player);
         CarPartPools = new LogicCarPartPools(player);
         _numMissionKeys = player.GameConfig.CurrencyPoolInfo.MissionKeysMax;
+        // Enough to craft a first car in the collection book.
+        _numBolts = Math.Max(0, player.GameConfig.StartingSettings.StartingBolts);
         ResetNextMissionTicketRechargeTime(player);
         UnlockStartingContent(player);
     }

@@ -391,4 +391,35 @@ public sealed class CarScreenTests : IDisposable
         Assert.Equal(below, Menus.StackSize());
         Assert.Equal(Car19, Player.GameModes.GetBattleDeck(LogicGameMode.BattleArena)[0]);
     }
+
+    [Fact]
+    public void The_stat_arrows_light_one_after_another_then_all_go_dark_in_real_time()
+    {
+        Own(Car19);
+        CarUpgradeMenu screen = Open(Car19);
+        CarUpgradeArrowAnimation lights = screen.Object.GetComponentInChildren<CarUpgradeArrowAnimation>()!;
+        Assert.Equal(3, lights.Arrows.Count);
+        var seen = new List<int>();
+        Qv.Engine.Time.Clock clock = _world.World.Clock;
+        float scale = clock.TimeScale;
+        clock.TimeScale = 0f; // paused game: the arrows keep going
+        try
+        {
+            for (int frame = 0; frame < 120 && seen.Count < 6; frame++)
+            {
+                int lit = -1;
+                for (int i = 0; i < lights.Arrows.Count; i++)
+                    if (ReferenceEquals(lights.Arrows[i].Sprite, lights._highlightArrow))
+                        lit = lit == -1 ? i : -2;
+                if (seen.Count == 0 || seen[^1] != lit)
+                    seen.Add(lit);
+                _world.Host.StepFrame();
+            }
+        }
+        finally
+        {
+            clock.TimeScale = scale;
+        }
+        Assert.Equal([0, 1, 2, -1, 0, 1], seen.Take(6));
+    }
 }

@@ -165,6 +165,37 @@ public sealed class PickerTests : IDisposable
         Assert.Equal([5], _world.Settings.GetP2Cars());
     }
 
+    // The card's window is the car slot: random rotates the cars' pictures every 0.4 s; a pick stops it.
+    [Fact]
+    public void The_car_slot_rotates_pictures_while_random_and_its_tap_opens_the_picker()
+    {
+        DeveloperSetup.Run(_world.Host, new LogicUnlockCarDebugAction(Car(5)));
+        var lobby = (ArcadeMenu)Menus!.CurrentMenu!;
+        SelectItemButton slot = lobby._blueCarSlot!;
+        Assert.True(slot._randomThumbs.Length > 1);
+        Assert.Equal(0, slot.GetID());
+        Assert.True(slot._thumb!.Object.ActiveInHierarchy);
+        var shown = new List<Engine.Rendering.Sprite?>();
+        for (int frame = 0; frame < 60; frame++) // one second at 60 frames
+        {
+            if (shown.Count == 0 || !ReferenceEquals(shown[^1], slot._thumb.Sprite))
+                shown.Add(slot._thumb.Sprite);
+            _world.Host.StepFrame();
+        }
+        Assert.InRange(shown.Count, 3, 4); // the first picture, then a change every 0.4 s
+        Assert.Same(slot._reflection!.Sprite, slot._thumb.Sprite);
+
+        BattleModeCarSelectionMenu picker = OpenPicker("BlueCard/Window/CarSlot");
+        Entries(picker).Single(e => e.Source!.ID == 5).OnPress();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }), "the lobby did not come back");
+        Assert.Equal(Car(5), ArcadeMenu.Player1CarId);
+        Assert.Equal(5, slot.GetID());
+        Assert.False(slot._thumb.Object.ActiveSelf); // the chosen car stands on the podium instead
+        Engine.Rendering.Sprite? still = slot._thumb.Sprite;
+        _world.Host.StepFrames(60);
+        Assert.Same(still, slot._thumb.Sprite);
+    }
+
     [Fact]
     public void The_list_puts_held_cars_first_and_a_trait_filter_and_a_reversed_rarity_reorder_it()
     {

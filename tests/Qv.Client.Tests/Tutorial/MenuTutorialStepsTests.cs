@@ -62,6 +62,7 @@ public sealed class MenuTutorialStepsTests : IDisposable
         Assert.False(new PlayPrizeMachineOne().CanTrigger());
 
         // The three craftable cars have records: bolts enough for one start the step; one of them owned ends that, whatever the bolts.
+        player.Inventory.TakeBolts(player, player.Inventory.NumBolts, "test");
         Assert.False(new CraftVehicle().CanTrigger());
         player.Inventory.GiveBolts(player, 1_000_000, "test", null);
         Assert.All(CraftVehicle.CraftableCars, car => Assert.NotNull(ResourceManagerMono.Instance!.GetCarContentInfo(car)));

@@ -62,6 +62,7 @@ public sealed class EscapeBackTests
             data.Add(LogicMenuType.Arcade, LogicMenuType.Settings, running);
             data.Add(LogicMenuType.Arcade, LogicMenuType.Statistics, running);
             data.Add(LogicMenuType.Arcade, LogicMenuType.ProgressiveAds, running);
+            data.Add(LogicMenuType.Arcade, LogicMenuType.LegacyInventory, running);
         }
         return data;
     }

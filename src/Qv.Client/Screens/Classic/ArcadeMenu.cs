@@ -90,8 +90,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
 
     readonly Dictionary<string, UIText> _pickerLabels = new(StringComparer.Ordinal);
     readonly SceneObject?[] _previews = new SceneObject?[3];
-    SceneObject? _blueRandom;
-    SceneObject? _redRandom;
+    public SelectItemButton? _blueCarSlot;
+    public SelectItemButton? _redCarSlot;
     readonly List<SceneObject> _podiums = new();
     bool _built;
     PlayerModel? _shownFor;
@@ -587,7 +587,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
     {
         _previews[player]?.Destroy();
         _previews[player] = null;
-        (player == 1 ? _blueRandom : _redRandom)?.SetActive(carId == 0);
+        (player == 1 ? _blueCarSlot : _redCarSlot)?.SetContent(carId);
         if (carId == 0)
             return;
         Vector2 podium = PictureOrigin + (player == 1 ? BluePodium : RedPodium);
@@ -762,11 +762,11 @@ public sealed class ArcadeMenu : AsyncMenuBase
         UIImage light = Image(Fill(window, "Light"),
             Sprite.Rectangle(1f, 1f, Color.Clear, 18f) with { GradientEnd = Color.White.WithAlpha(0.8f) }, color.WithAlpha(0.55f));
         Image(Fill(window, "Frame"), Panel(Color.Clear, 18f, color.WithAlpha(0.9f), 4f), Color.White);
-        UIText random = Label(window, "Random", "?", 110f, color.WithAlpha(0.8f), new Vector2(200f, 150f), new Vector2(0f, 10f));
+        SelectItemButton slot = CarSlot(window, player);
         if (player == 1)
-            _blueRandom = random.Object;
+            _blueCarSlot = slot;
         else
-            _redRandom = random.Object;
+            _redCarSlot = slot;
         if (player == 1)
             _blueLightGradient = light;
         else
@@ -810,6 +810,27 @@ public sealed class ArcadeMenu : AsyncMenuBase
     }
 
     TooltipCanvasProxy? _tooltipArea;
+
+    // The card's window is the car slot: a tap opens the car picker; a random choice rotates the cars' pictures.
+    SelectItemButton CarSlot(SceneObject window, int player)
+    {
+        SceneObject o = Node(window, "CarSlot", new Vector2(0.5f, 0.5f), new Vector2(380f, 200f));
+        Image(o, null, Color.Clear, raycast: true);
+        SelectItemButton slot = o.AddComponent<SelectItemButton>();
+        slot._player = player;
+        slot._itemType = ItemType.Car;
+        SceneObject thumb = Node(o, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(160f, 80f), new Vector2(0f, -36f), new Vector2(0.5f, 0f));
+        slot._thumb = Image(thumb, null, Color.White.WithAlpha(0.85f));
+        SceneObject reflection = Node(o, "Reflection", new Vector2(0.5f, 0.5f), new Vector2(160f, 80f), new Vector2(0f, -40f), new Vector2(0.5f, 0f));
+        reflection.Transform.LocalScale = new Vector2(1f, -1f);
+        slot._reflection = Image(reflection, null, Color.White.WithAlpha(0.3f));
+        slot._randomThumbs = SelectItemButton.CarThumbs(ResourceManagerMono.Instance, player);
+        slot.OpenPicker = () => OpenPicker(player == 1 ? "BlueCar" : "RedCar");
+        Button button = ClickButton(o, slot.OnClick);
+        button.Normal = button.Highlighted = new ButtonLook(Color.Clear);
+        button.Pressed = new ButtonLook(Color.White.WithAlpha(0.12f));
+        return slot;
+    }
 
     // Holding a switch explains it in a tooltip above it.
     void AddTooltip(SceneObject control, string titleKey, string tipKey, Vector2 offset)

@@ -172,7 +172,7 @@ public class ConfigPatchTests
     public void A_settings_patch_has_its_wire_form_and_reads_its_tag_set_as_a_set()
     {
         var patch = new GameConfigStructurePatch<LogicStartingSettings>(new LogicStartingSettings { StartingCars = null!, StartingHelmets = null!, StartingArenas = null! }, []);
-        Assert.Equal("02" + "0F02" + "02" + "120201" + "120401" + "120601" + "0C0801" + "11" + "1204" + "0002" + "11", WireBytes.Body(patch));
+        Assert.Equal("02" + "0F02" + "02" + "120201" + "120401" + "120601" + "0C0801" + "020A00" + "11" + "1204" + "0002" + "11", WireBytes.Body(patch));
         Assert.Equal("00", WireBytes.Body<GameConfigStructurePatch<LogicStartingSettings>>(null!));
         Assert.Equal("02" + "0F02" + "02" + "120201" + "11" + "1204" + "0002" + "11", WireBytes.Body(new GameConfigStructurePatch<LogicShopSettings>()));
 

@@ -1,0 +1,117 @@
+using Qv.Client.App;
+using Qv.Engine;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Content;
+
+// The collection book's pages and the filtered lists of the content pickers.
+public sealed partial class ResourceManagerMono
+{
+    CollectionBook? _collectionBook;
+    List<CollectionPageInfo>? _carCollectionPages;
+    List<CollectionPageInfo>? _arenaCollectionPages;
+    List<CollectionPageInfo>? _helmetCollectionPages;
+    readonly HashSet<(ItemType, int)> _reportedUnknownSlots = [];
+
+    /// <summary>The authored book, read from the resources on first use; null when the world has no assets to read it from.</summary>
+    public CollectionBook? CollectionBookAsset
+    {
+        get
+        {
+            if (_collectionBook == null && (_contentAssets ?? World?.GetSystem<Qv.Engine.Assets.AssetStore>()) is { } assets
+                && assets.LoadResourceText(CollectionBook.Path) is { } text)
+                _collectionBook = CollectionBook.Parse(text);
+            return _collectionBook;
+        }
+        set
+        {
+            _collectionBook = value;
+            _carCollectionPages = _arenaCollectionPages = _helmetCollectionPages = null;
+        }
+    }
+
+    public IReadOnlyList<CollectionPageInfo> CarCollectionPages => PagesOf(ItemType.Car, ref _carCollectionPages);
+    public IReadOnlyList<CollectionPageInfo> ArenaCollectionPages => PagesOf(ItemType.Level, ref _arenaCollectionPages);
+    public IReadOnlyList<CollectionPageInfo> HelmetCollectionPages => PagesOf(ItemType.Helmet, ref _helmetCollectionPages);
+
+    List<CollectionPageInfo> PagesOf(ItemType itemType, ref List<CollectionPageInfo>? pages) =>
+        pages ??= CollectionBookAsset?.OrderedPages().Where(page => page.ItemType == itemType).ToList() ?? [];
+
+    /// <summary>
+    /// The book's pages of <paramref name="itemType"/>, in book order: every page whose theme the player's region
+    /// shows, the toy-brand pages only once the player owns one of their items.
+    /// </summary>
+    public List<CollectionPageInfo> GetCollectionPages(ItemType itemType)
+    {
+        if (CollectionBookAsset == null)
+        {
+            Log.Error("couldn't find collection pages for item type " + itemType);
+            return [];
+        }
+        IReadOnlyList<CollectionPageInfo> pages = itemType switch
+        {
+            ItemType.Car => CarCollectionPages,
+            ItemType.Level => ArenaCollectionPages,
+            _ => HelmetCollectionPages,
+        };
+        var shown = new List<CollectionPageInfo>();
+        foreach (CollectionPageInfo page in pages)
+        {
+            if (page.theme is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity)
+            {
+                if (page.GetCollectionSlotControllers().Any(slot => PlayerDataManager.PlayerHasContentItem(slot.ItemType, slot.Id)))
+                    shown.Add(page);
+            }
+            else if (page.theme == LevelTheme.ZaveVodeze || !IsRestrictedTheme(page.theme))
+                shown.Add(page);
+        }
+        return shown;
+    }
+
+    /// <summary>
+    /// The record of a page's slot, or null for a content number the registry does not know (logged once
+    /// per item, so a page repainted every frame does not flood the log).
+    /// </summary>
+    public ContentInfoScriptable? GetCollectionSlotRecord(ItemType itemType, int id)
+    {
+        bool known = itemType switch
+        {
+            ItemType.Car => CarContentInfo.ContainsKey(id),
+            ItemType.Level => ArenaContentInfo.ContainsKey(id),
+            ItemType.Helmet => HelmetContentInfo.ContainsKey(id),
+            _ => false,
+        };
+        if (!known)
+        {
+            if (_reportedUnknownSlots.Add((itemType, id)))
+                Log.Warning("#ResourceManagerMono - The collection book names an unknown " + itemType + " " + id + "; its slot stays empty");
+            return null;
+        }
+        return GetContentInfoForItem(itemType, id);
+    }
+
+    /// <summary>
+    /// One raw list filtered for a content item list: a record stays when the themes are empty or list its theme,
+    /// the rarities are empty or list its rarity (mythical counting as legendary), and its id is not hidden.
+    /// </summary>
+    public List<ContentInfoScriptable> FilterCollection(IEnumerable<ContentInfoScriptable> collection, IReadOnlyCollection<LevelTheme> themes,
+        IReadOnlyCollection<LogicRarity> rarities, IReadOnlyCollection<int> idsToHide)
+    {
+        ArgumentNullException.ThrowIfNull(collection);
+        var kept = new List<ContentInfoScriptable>();
+        foreach (ContentInfoScriptable record in collection)
+        {
+            if (themes.Count > 0 && !themes.Contains(record.Theme))
+                continue;
+            if (rarities.Count > 0)
+            {
+                LogicRarity rarity = GetLogicRarityFromContentInfo(record);
+                if (!rarities.Contains(rarity) && !(rarity > LogicRarity.Legendary && rarities.Contains(LogicRarity.Legendary)))
+                    continue;
+            }
+            if (!idsToHide.Contains(record.ID))
+                kept.Add(record);
+        }
+        return kept;
+    }
+}

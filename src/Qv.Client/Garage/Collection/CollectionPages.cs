@@ -1,0 +1,476 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Tutorial;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Garage.Collection;
+
+/// <summary>
+/// One page of the collection book, cloned from its template: a grid of slots, one per content number of the
+/// page. A number the registry does not know leaves its slot empty (logged once by the registry).
+/// </summary>
+public sealed class CollectionPageController : Component
+{
+    public const int Columns = 3;
+    public const int Rows = 2;
+    public static readonly Vector2 SlotSize = new(200f, 180f);
+    public static readonly Vector2 PageSize = new(660f, 380f);
+
+    public CollectionPageInfo? Info { get; private set; }
+
+    /// <summary>The page's slots in slot order (empty slots included).</summary>
+    public IEnumerable<CollectionSlotController> Slots =>
+        Enumerable.Range(0, Object.Transform.ChildCount).Select(i => Object.Transform.GetChild(i).Object.GetComponent<CollectionSlotController>())
+            .Where(slot => slot != null && !slot.Object.IsDestroyed)!;
+
+    public void RefreshPage()
+    {
+        foreach (CollectionSlotController slot in Slots.ToList())
+        {
+            if (slot.Object.ActiveSelf)
+                slot.Refresh();
+        }
+    }
+
+    /// <summary>Adds an empty slot as the page's last slot.</summary>
+    public CollectionSlotController CreateEmptySlot()
+    {
+        CollectionSlotController slot = CollectionSlotController.Create(Object, ItemType.Car, 0, empty: true);
+        Layout();
+        return slot;
+    }
+
+    /// <summary>Puts the page's slots on its grid in child order.</summary>
+    public void Layout()
+    {
+        int index = 0;
+        foreach (CollectionSlotController slot in Slots)
+        {
+            int column = index % Columns, row = index / Columns;
+            if (slot.Object.GetComponent<RectLayout>() is { } layout)
+                layout.AnchoredPosition = new Vector2((column - (Columns - 1) / 2f) * (SlotSize.X + 20f), ((Rows - 1) / 2f - row) * (SlotSize.Y + 12f));
+            index++;
+        }
+    }
+
+    /// <summary>A page of <paramref name="info"/> under <paramref name="parent"/>, its slots in the template's order.</summary>
+    public static CollectionPageController Create(SceneObject parent, CollectionPageInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        SceneObject root = Node(parent, "Page" + info.theme + info.id.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), PageSize);
+        var page = root.AddComponent<CollectionPageController>();
+        page.Info = info;
+        foreach ((ItemType itemType, int id) in info.GetCollectionSlotControllers())
+            CollectionSlotController.Create(root, itemType, id, empty: false);
+        page.Layout();
+        return page;
+    }
+}
+
+/// <summary>One slot of a page: the item's picture, its rarity border and its name or craft button.</summary>
+public sealed class CollectionSlotController : Component
+{
+    public int id;
+    public ItemType itemType;
+    public bool _childrenActive = true;
+    bool _empty;
+    bool _started;
+
+    public bool IsEmpty => _empty;
+
+    /// <summary>The slot's record; none for an empty slot or a number the registry does not know.</summary>
+    public ContentInfoScriptable? ContentInfo => _empty ? null : ResourceManagerMono.Instance?.GetCollectionSlotRecord(itemType, id);
+
+    public CollectionSlotContentController? Content => Object.GetComponentInChildren<CollectionSlotContentController>(includeInactive: true);
+
+    public CollectionSlotButtonController? Buttons => Object.GetComponentInChildren<CollectionSlotButtonController>(includeInactive: true);
+
+    protected override void Update()
+    {
+        // One frame after the slot starts it shows its state.
+        if (_started)
+            return;
+        _started = true;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (_empty)
+            return;
+        if (ContentInfo is not { } info)
+        {
+            // An unknown item: the slot stays, showing nothing.
+            ShowEmpty();
+            return;
+        }
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        LevelTheme theme = registry?.GetContentItemTheme(id, itemType) ?? LevelTheme.Default;
+        bool replace = theme is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity
+            ? !PlayerDataManager.PlayerHasContentItem(itemType, id)
+            : registry?.IsRestrictedItem(itemType, id) ?? false;
+        if (replace)
+        {
+            if (Object.Transform.Parent?.Object.GetComponent<CollectionPageController>() is { } page)
+            {
+                Object.Transform.SetParent(null, keepWorldPose: false);
+                Object.Destroy();
+                page.CreateEmptySlot();
+            }
+            else
+                ShowEmpty();
+            return;
+        }
+        Content?.Refresh(info);
+        Buttons?.Refresh(info);
+    }
+
+    void ShowEmpty()
+    {
+        _empty = true;
+        Content?.Object.SetActive(false);
+        Buttons?.Object.SetActive(false);
+    }
+
+    public void ChangeActiveStatusOfChildrenTo(bool activeStatus)
+    {
+        for (int i = 0; i < Object.Transform.ChildCount; i++)
+            Object.Transform.GetChild(i).Object.SetActive(activeStatus);
+        _childrenActive = activeStatus;
+    }
+
+    public static CollectionSlotController Create(SceneObject page, ItemType itemType, int id, bool empty)
+    {
+        SceneObject root = Node(page, empty ? "EmptySlot" : "Slot" + itemType + id.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), CollectionPageController.SlotSize);
+        Image(root, Panel(Color.Parse("#2A3A5C"), 18f, Color.Parse("#6B7FA8"), 2f), Color.White);
+        var slot = root.AddComponent<CollectionSlotController>();
+        slot.id = id;
+        slot.itemType = itemType;
+        slot._empty = empty;
+        if (empty)
+            return slot;
+        CollectionSlotContentController.Create(root);
+        CollectionSlotButtonController.Create(root);
+        return slot;
+    }
+}
+
+/// <summary>The slot's picture, full colour when owned and darkened when not, inside its rarity border.</summary>
+public sealed class CollectionSlotContentController : Component
+{
+    public static readonly Color LockedTint = new(0.2f, 0.2f, 0.2f, 1f);
+    public UIImage? thumb;
+    UIImage? _border;
+    UIText? _lock;
+    Vector2 _box;
+
+    public void Refresh(ContentInfoScriptable info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        if (thumb != null)
+        {
+            thumb.Sprite = info.Thumb;
+            if (_box == default)
+                _box = thumb.Object.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(160f, 110f);
+            Vector2 natural = info.Thumb?.Size ?? _box;
+            float fit = MathF.Min(_box.X / MathF.Max(natural.X, 1f), _box.Y / MathF.Max(natural.Y, 1f));
+            if (thumb.Object.GetComponent<RectLayout>() is { } layout)
+                layout.SizeDelta = natural * fit;
+            thumb.Color = info.IsOwned ? Color.White : LockedTint;
+        }
+        _lock?.Object.SetActive(!info.IsOwned);
+        SetRarityBorder(info);
+    }
+
+    public void SetRarityBorder(ContentInfoScriptable info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        _border ??= Object.Transform.Find("Rarity Border")?.Object.GetComponent<UIImage>();
+        if (_border == null)
+        {
+            Log.Warning("No rarity border object found for inventory page item " + info.NameKey);
+            return;
+        }
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        LogicRarity rarity = registry?.GetLogicRarityFromContentInfo(info) ?? LogicRarity.Common;
+        LogicRewardSource source = registry?.GetLogicRewardSourceFromContentInfo(info) ?? LogicRewardSource.Normal;
+        if (rarity == LogicRarity.Common && source is not (LogicRewardSource.Achievement or LogicRewardSource.IAP))
+        {
+            _border.Sprite = null;
+            _border.Enabled = false;
+            return;
+        }
+        Sprite? sprite = InventoryView.Current(Object)?.GetRarityBorderImage(rarity, source) ?? RarityFrame.For(rarity, source, info.Theme);
+        _border.Sprite = sprite;
+        _border.Enabled = sprite != null;
+    }
+
+    public bool HasBorderImage => _border is { Enabled: true, Sprite: not null };
+
+    public static CollectionSlotContentController Create(SceneObject slot)
+    {
+        SceneObject root = Node(slot, "Content", new Vector2(0.5f, 0.5f), CollectionPageController.SlotSize);
+        var content = root.AddComponent<CollectionSlotContentController>();
+        SceneObject picture = Node(root, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(164f, 104f), new Vector2(0f, 22f));
+        content.thumb = Image(picture, null, Color.White);
+        content._lock = Label(root, "Lock", "?", 44f, Color.White.WithAlpha(0.7f), new Vector2(60f, 60f), new Vector2(0f, 22f));
+        Image(Node(root, "Rarity Border", new Vector2(0.5f, 0.5f), CollectionPageController.SlotSize), null, Color.White);
+        return content;
+    }
+}
+
+/// <summary>The slot's buttons: the name of an owned item, or the way to get a missing one.</summary>
+public class CollectionSlotButtonController : Component
+{
+    /// <summary>Content numbers whose slots show neither a name nor an action button.</summary>
+    public static readonly IReadOnlyList<int> NoButtonIds = [57, 12, 199, 127, 125, 131, 180, 185, 20, 29, 60, 4, 106, 108, 67, 66, 76, 73, 2, 79, 159, 160, 100, 56, 207, 197, 1, 126, 99, 217];
+
+    public SceneObject? nameButton;
+    public SceneObject? actionButton;
+
+    public virtual void Refresh(ContentInfoScriptable? info)
+    {
+        if (info == null || NoButtonIds.Contains(info.ID))
+        {
+            nameButton?.SetActive(false);
+            actionButton?.SetActive(false);
+        }
+        else
+        {
+            nameButton?.SetActive(info.IsOwned);
+            actionButton?.SetActive(!info.IsOwned);
+        }
+        var buttons = new List<CollectionButton>();
+        Object.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (CollectionButton button in buttons)
+            button.Refresh();
+    }
+
+    public static CollectionSlotButtonController Create(SceneObject slot)
+    {
+        SceneObject root = Node(slot, "Buttons", new Vector2(0.5f, 0f), new Vector2(184f, 46f), new Vector2(0f, 30f));
+        var controller = root.AddComponent<CollectionSlotButtonController>();
+        controller.nameButton = CollectionButton.Build<CollectionNameButton>(root, "NameButton", Color.Parse("#455A64"), Color.Parse("#263238"));
+        controller.actionButton = Node(root, "ActionButton", new Vector2(0.5f, 0.5f), new Vector2(184f, 50f));
+        CollectionButton.Build<CollectionBuyButton>(controller.actionButton, "Buy", Color.Parse("#9CCC65"), Color.Parse("#558B2F"));
+        return controller;
+    }
+}
+
+/// <summary>The slot buttons of the toy-brand pages: no list of buttonless items applies, and the not-available button stays hidden.</summary>
+public sealed class CollectionZipStreakSlotButtonController : CollectionSlotButtonController
+{
+    public SceneObject? _notAvailableButton;
+
+    public override void Refresh(ContentInfoScriptable? info)
+    {
+        if (info != null)
+        {
+            nameButton?.SetActive(info.IsOwned);
+            actionButton?.SetActive(!info.IsOwned);
+            _notAvailableButton?.SetActive(false);
+        }
+        var buttons = new List<CollectionButton>();
+        Object.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (CollectionButton button in buttons)
+            button.Refresh();
+    }
+}
+
+/// <summary>A button of a slot: it opens the item's crafting dialog of the book above it.</summary>
+public abstract class CollectionButton : Component
+{
+    public bool isInitialized;
+    protected UIText? _label;
+
+    protected CollectionSlotController? Slot => Object.GetComponentInParent<CollectionSlotController>();
+
+    protected ContentInfoScriptable? Info => Slot?.ContentInfo;
+
+    public UIText? Label => _label;
+
+    public virtual void InitCollectionButton()
+    {
+        if (GetComponent<Button>() is { } button)
+            button.Clicked += OnCollectionButtonOnClick;
+    }
+
+    public virtual void Refresh()
+    {
+        if (!isInitialized)
+        {
+            InitCollectionButton();
+            isInitialized = true;
+        }
+    }
+
+    public virtual void OnCollectionButtonOnClick()
+    {
+        Log.Info("collection button on click");
+        if (Info is { } info)
+            InventoryView.DialogManagerAbove(Object)?.ShowContentItemInfoDialog(info, true);
+        else if (Slot is { } slot)
+            Log.Error("ERROR! couldn't find info for " + slot.itemType + " with id " + slot.id);
+    }
+
+    protected void SetClickable(bool clickable)
+    {
+        if (GetComponent<Button>() is { } button)
+            button.Interactable = clickable;
+    }
+
+    internal static SceneObject Build<T>(SceneObject parent, string name, Color top, Color bottom) where T : CollectionButton, new()
+    {
+        SceneObject o = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(184f, 50f));
+        Image(o, Pill(top, bottom, Ink, 22f), Color.White, raycast: true);
+        Button button = ClickButton(o, () => { });
+        _ = button;
+        o.AddComponent<SoundButton>();
+        T component = o.AddComponent<T>();
+        component._label = UIBuild.Label(o, "Label", "", 22f, Color.White, new Vector2(170f, 44f));
+        if (component is CollectionBuyButton buy)
+        {
+            component._label.Object.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(16f, 0f);
+            SceneObject icon = Node(o, "Bolt", new Vector2(0.5f, 0.5f), new Vector2(30f, 30f), new Vector2(-58f, 0f));
+            buy.boltIcon = Image(icon, InventoryDialog.BoltIcon(Gold), Color.White);
+        }
+        return o;
+    }
+}
+
+/// <summary>The name of an owned item.</summary>
+public sealed class CollectionNameButton : CollectionButton
+{
+    public override void Refresh()
+    {
+        base.Refresh();
+        if (Info is { } info)
+            SetText(_label, UIBuild.Text(info.LocalizationKey));
+    }
+}
+
+/// <summary>A real-money item: "view" opens its dialog.</summary>
+public sealed class CollectionIAPButton : CollectionButton
+{
+    public override void Refresh()
+    {
+        base.Refresh();
+        SetText(_label, UIBuild.Text("view"));
+    }
+}
+
+/// <summary>An item not offered now.</summary>
+public sealed class CollectionNotAvailableButton : CollectionButton
+{
+    public override void Refresh()
+    {
+        base.Refresh();
+        SetText(_label, UIBuild.Text("not_available"));
+    }
+}
+
+/// <summary>An item earned by an achievement; one limited to a theme that is not running says "coming soon" and cannot be pressed.</summary>
+public sealed class CollectionAchievementButton : CollectionButton
+{
+    public override void Refresh()
+    {
+        base.Refresh();
+        if (Info is not { } info)
+        {
+            Log.Error("ERROR! Info is null");
+            return;
+        }
+        if (info.IsAllowedInCurrentThemeTemplate())
+        {
+            SetText(_label, UIBuild.Text("how_to_get"));
+            SetClickable(true);
+        }
+        else
+        {
+            Log.Info("This item is limited to theme: " + (GameManager.Instance?.ThemeManager?.Theme?.themeName ?? ""));
+            SetClickable(false);
+            SetText(_label, UIBuild.Text("coming_soon"));
+        }
+    }
+}
+
+/// <summary>
+/// The bolt price of a missing item: in the default look when the player's bolts reach it, greyed otherwise
+/// (still pressable: the dialog says what is short). An achievement or real-money item shows how to get it instead.
+/// </summary>
+public sealed class CollectionBuyButton : CollectionButton
+{
+    public string textLocalizationKey = "coming_soon";
+    public UIImage? boltIcon;
+
+    /// <summary>The price the button shows; 0 when it shows none.</summary>
+    public int Price { get; private set; }
+
+    /// <summary>Whether the button is in its default (affordable) look.</summary>
+    public bool Affordable { get; private set; }
+
+    public override void Refresh()
+    {
+        base.Refresh();
+        if (Info is not { } info)
+        {
+            Log.Error("ERROR! Info is null");
+            return;
+        }
+        UIImage? image = GetComponent<UIImage>();
+        LogicRewardSource source = ResourceManagerMono.Instance?.GetLogicRewardSourceFromContentInfo(info) ?? LogicRewardSource.Normal;
+        Price = 0;
+        if (source is LogicRewardSource.Achievement or LogicRewardSource.IAP)
+        {
+            SetText(_label, UIBuild.Text(source == LogicRewardSource.IAP ? "view" : "how_to_get"));
+            boltIcon?.Object.SetActive(false);
+            if (image != null)
+                image.Sprite = Pill(Color.Parse("#4FC3F7"), Color.Parse("#0277BD"), Ink, 22f);
+            SetClickable(true);
+            return;
+        }
+        if (info.IsAllowedInCurrentThemeTemplate())
+        {
+            Price = info.GetBoltPrice();
+            SetText(_label, Price.ToString(CultureInfo.InvariantCulture));
+            boltIcon?.Object.SetActive(true);
+            Affordable = PlayerDataManager.PlayerHasEnoughBolts(Price);
+            if (image != null)
+                image.Sprite = Affordable ? Pill(Color.Parse("#9CCC65"), Color.Parse("#558B2F"), Ink, 22f) : Pill(Color.Parse("#B0BEC5"), Color.Parse("#78909C"), Ink, 22f);
+            SetClickable(true);
+        }
+        else
+        {
+            Log.Info("This item is limited to theme: " + (GameManager.Instance?.ThemeManager?.Theme?.themeName ?? ""));
+            if (image != null)
+                image.Sprite = Pill(Color.Parse("#9E9E9E"), Color.Parse("#616161"), Ink, 22f);
+            SetClickable(false);
+            SetText(_label, UIBuild.Text(textLocalizationKey));
+            boltIcon?.Object.SetActive(false);
+        }
+    }
+
+    public override void OnCollectionButtonOnClick()
+    {
+        Log.Info("collection button on click");
+        if (Info is not { } info)
+        {
+            if (Slot is { } slot)
+                Log.Error("ERROR! couldn't find info for " + slot.itemType + " with id " + slot.id);
+            return;
+        }
+        bool shown = InventoryView.DialogManagerAbove(Object)?.ShowContentItemInfoDialog(info, true) ?? false;
+        if (shown && TutorialSteps.CurrentStep == LogicTutorialStep.CraftCar)
+            TutorialSteps.CurrentStepObject?.NextPhase();
+    }
+}

@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Localization;
+using Qv.Client.Match;
+using Qv.Client.Tutorial;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Screens.MainMenu;
+
+/// <summary>
+/// The older main screen: the play button, the garage and prize-machine buttons with their guide markers,
+/// the logo, a slot for the bobblehead, and the ways on to multiplayer, the modes, the collection book,
+/// the daily challenge, the shop, achievements and the social page.
+/// </summary>
+public sealed class MainMenu : MenuScreenBase
+{
+    public const string AuthStateKey = "QV.googleplay.authstate";
+    public const string PreviousSocialIdKey = "QV.previoussocialid";
+    public const int PrizeMachineGuideCoins = 500;
+    public const int GarageGuideBolts = 250;
+
+    public SceneObject? playButton;
+    public SceneObject? settingsButton;
+    public SceneObject? statsButton;
+    public SceneObject? casinoButton;
+    public SceneObject? garageButton;
+    public SceneObject? logo;
+    public SceneObject? garageGuide;
+    public SceneObject? prizeMachineGuide;
+    public SceneObject? cloudsaveGuide;
+    public SceneObject? bobblehead;
+    public SceneObject? _zipStreakPlayButton;
+    public SceneObject? _smallPlayButtonLeft;
+    LocalizationManager? _lman;
+    bool _showingZipstreakPlayButton = true;
+
+    public bool ShowingZipstreakPlayButton => _showingZipstreakPlayButton;
+
+    // The legacy popups: the handler above the screen, else the menu scene's own.
+    MenuHandler? Popups_ => MenuHandlerScript ?? MenuHandler.Instance;
+
+    protected override void Start()
+    {
+        base.Start();
+        _lman = LocalizationManager.Instance;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        ShowItemsFromUnderPromo(true);
+        HandleZipStreakPlayButton();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        bobblehead?.SetActive(false);
+    }
+
+    public void ShowItemsFromUnderPromo(bool show)
+    {
+        garageButton?.SetActive(show);
+        casinoButton?.SetActive(show);
+        logo?.SetActive(show);
+        if (_showingZipstreakPlayButton)
+        {
+            _zipStreakPlayButton?.SetActive(show);
+            _smallPlayButtonLeft?.SetActive(show);
+        }
+        else
+            playButton?.SetActive(show);
+    }
+
+    public void HandleZipStreakPlayButton()
+    {
+        _smallPlayButtonLeft?.SetActive(false);
+        _zipStreakPlayButton?.SetActive(false);
+        playButton?.SetActive(true);
+        _showingZipstreakPlayButton = false;
+    }
+
+    public override void WillEnterMenu()
+    {
+        base.WillEnterMenu();
+        PlayerModel? player = UserStateManager.TryGetPlayer(out PlayerModel? p) ? p : null;
+        int smashed = PlayerDataManager.Instance?.PlayerData?.statistics?.helmetSmashed ?? 0;
+        GameManager? game = GameManager.Instance;
+        prizeMachineGuide?.SetActive(player is { Inventory.NumCoins: >= PrizeMachineGuideCoins } && smashed > 0 && (game?.showPrizeMachinePopup ?? false));
+        garageGuide?.SetActive(player is { Inventory.NumBolts: >= GarageGuideBolts } && smashed > 0 && (game?.showGaragePopup ?? false));
+        // Cloud saving needs the platform's game services, which this platform does not sign in to.
+        cloudsaveGuide?.SetActive(false);
+    }
+
+    public override void DidEnterMenu()
+    {
+        base.DidEnterMenu();
+        bobblehead?.SetActive(true);
+        if (World.GetSystem<SettingsStore>() is { } store && store.GetInt(AuthStateKey, 0) == 1 && (TutorialSteps.Instance?.IsTutorialCompleted() ?? false))
+        {
+            if (Popups_?.GetPopup(Popups.Info) is { } popup)
+            {
+                string platform = LocalizationManager.GetSocialPlatformName();
+                popup.Init("", string.Format(CultureInfo.InvariantCulture, Text("login_to_platform_to_enable_cloud"), platform), "", "", "", null, Vector2.Zero, popup.Hide, null, -1f);
+                Popups_.ShowPopup(popup, false, false);
+            }
+            store.SetInt(AuthStateKey, 2);
+        }
+    }
+
+    public void OnClickMultiplayer()
+    {
+        if (GameManager.Instance is { } game)
+            game.selectedGameMode = GameMode.Multiplayer;
+        if (MatchSettings.Instance is { } settings)
+        {
+            settings.p1AIOn = false;
+            settings.p2AIOn = false;
+            settings.randomObjectsEnabled = true;
+        }
+        Leave(LogicMenuType.LegacyCarSelection);
+    }
+
+    /// <summary>Opens a menu of the menu stack and steps aside for it.</summary>
+    public void Leave(LogicMenuType menu)
+    {
+        AsyncMenuHandler.Require().OpenMenu(menu, null);
+        Hide();
+    }
+
+    public void OnClickModeSelection()
+    {
+        Leave(LogicMenuType.ModeSelection);
+        TutorialSteps.CurrentStepObject?.NextPhase();
+    }
+
+    public void OnClickInventory() => Leave(LogicMenuType.LegacyInventory);
+
+    public static void OnClickSpecialTimeAttackMenu()
+    {
+    }
+
+    public void IAPOnClick()
+    {
+        GameManager.CurrentIapTarget = "special";
+        Leave(LogicMenuType.Shop);
+    }
+
+    public static void OnClickFacebook()
+    {
+        Log.Info("Facebook selected");
+        HelperMethods.OpenFacebook();
+    }
+
+    public static void OnClickMoreGames()
+    {
+        Log.Info("More Games selected");
+        HelperMethods.OpenAppStore();
+    }
+
+    /// <summary>No platform game services sign in here: the screen says so, as for a player who switched them off.</summary>
+    public void OnClickAchievements()
+    {
+        if (Popups_?.GetPopup(Popups.Info) is not { } popup)
+            return;
+        string platform = LocalizationManager.GetSocialPlatformName();
+        popup.Init(string.Format(CultureInfo.InvariantCulture, Text("platform_disabled"), platform),
+            string.Format(CultureInfo.InvariantCulture, Text("login_to_enable_cloud"), platform), "", "", "", null, Vector2.Zero, popup.Hide, null, -1f);
+        Popups_.ShowPopup(popup, false, false);
+    }
+
+    public static bool InitNewContentPopUp() => false;
+
+    public void AskPlayerAgeAndName()
+    {
+        if (Popups_?.GetPopup(Popups.driversLisenceAchievedPopup) is not { } popup)
+            return;
+        popup.Init(Text("congrats"), Text("youve_now_earned_your_lisence"), "", "", "", null, Vector2.Zero, () =>
+        {
+            ShowDriversLisencePopup();
+            popup.Hide();
+        }, () => { }, -1f);
+        Popups_.ShowPopup(popup, false, false);
+    }
+
+    public void ShowDriversLisencePopup()
+    {
+        if (Popups_?.GetPopup(Popups.driversLisencePopup) is not { } popup)
+            return;
+        popup.Init(Text("crashmoor_racing_lisence"), "", "", "", "", null, Vector2.Zero, () => { }, () => { }, -1f);
+        Popups_.ShowPopup(popup, false, true);
+    }
+
+    /// <summary>The screen built in code over <paramref name="parent"/>.</summary>
+    public static MainMenu Create(SceneObject parent)
+    {
+        SceneObject root = Fill(parent, "MainMenu");
+        Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#2E7D32"), 0f) with { GradientEnd = Color.Parse("#0D2B12") }, Color.White, raycast: true);
+        var menu = root.AddComponent<MainMenu>();
+        menu.logo = Node(root, "Logo", new Vector2(0.5f, 1f), new Vector2(520f, 120f), new Vector2(0f, -90f));
+        Image(menu.logo, Panel(Ink.WithAlpha(0.85f), 36f, Gold, 4f), Color.White);
+        Label(menu.logo, "Title", Text("main_menu_title"), 54f, Gold, new Vector2(500f, 110f));
+
+        menu.playButton = TextButton(root, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(0f, 10f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), menu.OnClickMultiplayer, 48f);
+        menu._zipStreakPlayButton = TextButton(root, "BrandPlay", "play", new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(0f, 10f),
+            Color.Parse("#FF8A65"), Color.Parse("#D84315"), Color.White, menu.OnClickMultiplayer, 48f);
+        menu._smallPlayButtonLeft = TextButton(root, "SmallPlay", "play", new Vector2(0f, 0.5f), new Vector2(160f, 70f), new Vector2(120f, 10f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), menu.OnClickMultiplayer, 30f);
+
+        menu.garageButton = TextButton(root, "Garage", "main_menu_garage", new Vector2(0.5f, 0.5f), new Vector2(240f, 90f), new Vector2(-330f, -150f),
+            Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, menu.OnClickInventory, 34f);
+        menu.garageGuide = Guide(menu.garageButton);
+        menu.casinoButton = TextButton(root, "Casino", "main_menu_prize_machine", new Vector2(0.5f, 0.5f), new Vector2(240f, 90f), new Vector2(330f, -150f),
+            Color.Parse("#4FC3F7"), Color.Parse("#0277BD"), Color.White, () => menu.Leave(LogicMenuType.Shop), 34f);
+        menu.prizeMachineGuide = Guide(menu.casinoButton);
+        TextButton(root, "Modes", "main_menu_modes", new Vector2(0.5f, 0.5f), new Vector2(240f, 90f), new Vector2(0f, -150f),
+            Color.Parse("#9CCC65"), Color.Parse("#558B2F"), Color.White, menu.OnClickModeSelection, 34f);
+
+        SceneObject row = Node(root, "Row", new Vector2(0.5f, 0f), new Vector2(900f, 70f), new Vector2(0f, 60f));
+        (string Key, Action Click)[] small =
+        [
+            ("main_menu_shop", menu.IAPOnClick),
+            ("main_menu_achievements", menu.OnClickAchievements), ("main_menu_social", OnClickFacebook), ("main_menu_more_games", OnClickMoreGames),
+        ];
+        for (int i = 0; i < small.Length; i++)
+            TextButton(row, "Small" + i.ToString(CultureInfo.InvariantCulture), small[i].Key, new Vector2(0.5f, 0.5f), new Vector2(168f, 60f),
+                new Vector2((i - 1.5f) * 178f, 0f), Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, small[i].Click, 22f);
+
+        // The settings and the statistics, top left, as on the profile.
+        menu.settingsButton = TextButton(root, "Settings", "settings_button", new Vector2(0f, 1f), new Vector2(150f, 56f), new Vector2(95f, -40f),
+            Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, () => menu.Leave(LogicMenuType.Settings), 24f);
+        menu.statsButton = TextButton(root, "Statistics", "statistics_button", new Vector2(0f, 1f), new Vector2(150f, 56f), new Vector2(255f, -40f),
+            Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, () => menu.Leave(LogicMenuType.Statistics), 24f);
+
+        menu.cloudsaveGuide = Guide(menu.logo);
+        // The bobblehead character stands here once it exists.
+        menu.bobblehead = Node(root, "Bobblehead", new Vector2(1f, 0.5f), new Vector2(180f, 260f), new Vector2(-140f, 20f));
+        root.AddComponent<Garage.MainMenuGameModePositionSetter>();
+        // Its parts exist only now: the enable hook's choice of play button is made again.
+        menu.ShowItemsFromUnderPromo(true);
+        menu.HandleZipStreakPlayButton();
+        return menu;
+    }
+
+    // A bouncing "!" above a button.
+    static SceneObject Guide(SceneObject button)
+    {
+        SceneObject guide = Node(button, "Guide", new Vector2(1f, 1f), new Vector2(44f, 44f), new Vector2(-6f, -6f));
+        Image(guide, Sprite.Circle(22f, Color.Parse("#E53935")) with { Outline = Color.White, OutlineWidth = 3f }, Color.White);
+        Label(guide, "Mark", "!", 30f, Color.White, new Vector2(44f, 44f));
+        guide.SetActive(false);
+        return guide;
+    }
+}

@@ -1,0 +1,72 @@
+using Qv.Client.App;
+using Qv.Client.Garage.Collection;
+using Qv.Client.Screens.MainMenu;
+using Qv.Client.Tests.App;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Tests.Garage;
+
+/// <summary>The older main screen over the menu scene: its guide markers by the player's balances, and its ways into the menus.</summary>
+public sealed class LegacyMainMenuTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+
+    public LegacyMainMenuTests() => GarageLobby.Open(_world);
+
+    public void Dispose() => _world.Dispose();
+
+    MainMenu Open()
+    {
+        MainMenu menu = MainMenuShowcase.Open(_world.World.ActiveScene);
+        _world.Host.StepFrames(40);
+        return menu;
+    }
+
+    [Theory]
+    [InlineData(249, 499, false, false)]
+    [InlineData(250, 500, true, true)]
+    public void The_garage_and_prize_machine_guides_show_from_their_balances_once_a_helmet_was_smashed(int bolts, int coins, bool garage, bool prizeMachine)
+    {
+        PlayerDataManager.Instance!.PlayerData!.statistics!.helmetSmashed = 1;
+        var player = _world.Player;
+        DeveloperSetup.Run(_world.Host, new LogicTakeBoltsDebugAction(player.Inventory.NumBolts, "test"), new LogicGiveBoltsDebugAction(bolts, "test"),
+            new LogicTakeCoinsDebugAction(player.Inventory.NumCoins, "test"), new LogicGiveCoinsDebugAction(coins, "test"));
+        MainMenu menu = Open();
+        Assert.Equal(garage, menu.garageGuide!.ActiveSelf);
+        Assert.Equal(prizeMachine, menu.prizeMachineGuide!.ActiveSelf);
+        Assert.False(menu.cloudsaveGuide!.ActiveSelf);
+        Assert.True(menu.playButton!.ActiveSelf);
+        Assert.False(menu._zipStreakPlayButton!.ActiveSelf);
+
+        // Once the book was opened with bolts enough to craft, the garage guide is done for the run.
+        menu.garageButton!.GetComponent<Button>()!.Click();
+        Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: InventoryView }), "the garage opens the collection book");
+        Assert.Equal(bolts < InventoryView.GaragePopupBolts, GameManager.Instance!.showGaragePopup);
+    }
+
+    [Fact]
+    public void The_achievements_button_says_the_platform_is_not_signed_in()
+    {
+        MainMenu menu = Open();
+        menu.OnClickAchievements();
+        _world.Host.StepFrames(3);
+        Assert.NotNull(MenuHandler.Instance!.CurrentPopup);
+    }
+
+    // The older main screen is one of the two ways to the settings and the statistics.
+    [Fact]
+    public void The_settings_and_statistics_buttons_open_their_menus()
+    {
+        MainMenu menu = Open();
+        menu.settingsButton!.GetComponent<Button>()!.Click();
+        Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Settings }), "no settings");
+
+        menu = Open();
+        menu.statsButton!.GetComponent<Button>()!.Click();
+        Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Statistics }), "no statistics");
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.Tests.App;
+using Qv.Client.Tests.Modes;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Garage;
+
+public sealed class ListButtonHintTests : IDisposable
+{
+    static readonly LogicCarId Car19 = LogicCarId.FromContentNumber(19); // Common: level 2 costs 50 coins and 10 parts
+
+    readonly ClassicWorld _world = new();
+
+    public ListButtonHintTests() => GarageLobby.Open(_world);
+
+    public void Dispose() => _world.Dispose();
+
+    ContentItemListButtonBattle Show(bool showStats, CarContentInfoScriptable? car = null)
+    {
+        ContentItemListButtonBattle view = ContentItemListButtonBattle.Create(GarageLobby.Canvas(_world, "ListCanvas"), new Vector2(190f, 130f));
+        car ??= ResourceManagerMono.Instance!.GetCarContentInfo(19)!;
+        view.SetupButton(car, LogicRarity.Common, false, () => { }, showStats, 1, -1, 1f, null, true, null, _ => false);
+        return view;
+    }
+
+    // A car below its trophy rank is flagged only while its next level cannot be paid.
+    [Fact]
+    public void An_owned_car_below_its_rank_gets_the_highlight_until_the_player_can_pay_its_next_level()
+    {
+        LogicCar car = _world.Player.Inventory.GetCar(_world.Player.GameConfig, Car19);
+        Assert.True(_world.Player.Inventory.IsCarUnlocked(Car19));
+        car.TrophyRank = car.Level + 2; // won trophies beyond its level
+        Assert.True(_world.Player.Inventory.NumCoins < 50);
+
+        ContentItemListButtonBattle view = Show(showStats: true);
+        Assert.True(view._trophyBar!.Object.ActiveSelf);
+        Assert.Equal(view._upgradeButtonColorHighlight, view._upgradeButton!.Color);
+
+        DeveloperSetup.Run(_world.Host, new LogicGiveCoinsDebugAction(500, "test"));
+        view = Show(showStats: true);
+        Assert.Equal(view._upgradeButtonColorNormal, view._upgradeButton!.Color);
+    }
+
+    [Fact]
+    public void Without_stats_or_for_a_car_not_owned_there_is_no_trophy_bar_or_upgrade_hint()
+    {
+        CarContentInfoScriptable notOwned = ResourceManagerMono.Instance!.CarContentInfo.Values.First(c => !c.IsOwned);
+        ContentItemListButtonBattle locked = Show(showStats: true, notOwned);
+        Assert.False(locked._trophyBar!.Object.ActiveSelf);
+        Assert.False(locked._upgradeButton!.Object.ActiveSelf);
+
+        ContentItemListButtonBattle plain = Show(showStats: false);
+        Assert.False(plain._trophyBar!.Object.ActiveSelf);
+        Assert.False(plain._upgradeButton!.Object.ActiveSelf);
+    }
+}
