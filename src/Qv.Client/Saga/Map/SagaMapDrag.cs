@@ -338,5 +338,9 @@ public sealed class SagaMapDrag : TouchArea
     public bool ReachedTarget => _reachedTargetPosition;
 
     /// <summary>Aims a drive (for a scripted move or a test).</summary>
-    public void SetTarget(Vector2 target) => _targetVector = target;
+    public void SetTarget(Vector2 target)
+    {
+        _targetVector = target;
+        _reachedTargetPosition = false;
+    }
 }

@@ -41,6 +41,9 @@ public sealed class SagaNodeSprite : Component
 
     public LineRenderer? Line => _line;
 
+    /// <summary>Where the incoming line begins: an anchor of the parent's piece.</summary>
+    public Transform? LineBegin => _begin;
+
     /// <summary>Stores the stage and whether lines leaving here are bright, and adds the mission's decorations.</summary>
     public void Setup(SagaMapStage stage, SagaMissionInfo? missionInfo, bool active)
     {
