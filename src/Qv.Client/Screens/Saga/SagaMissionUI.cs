@@ -110,7 +110,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         _goalContainer = Node(_goalsParent, "Goal", new Vector2(0.5f, 0.5f), new Vector2(360f, 50f), new Vector2(0f, -18f));
         _goalIcon = Label(_goalContainer, "Icon", "", 24f, Color.Parse("#BBDEFB"), new Vector2(180f, 46f), new Vector2(-80f, 0f));
         _progress = Label(_goalContainer, "Progress", "0 / 0", 34f, Color.White, new Vector2(180f, 46f), new Vector2(90f, 0f));
-        _enemyDamageText = Label(root, "EnemyDamage", "", 20f, Color.Parse("#FFCDD2"), new Vector2(260f, 30f), new Vector2(-530f, 225f));
+        _enemyDamageText = Label(root, "EnemyDamage", "", 20f, Color.Parse("#FFCDD2"), new Vector2(300f, 30f), new Vector2(-470f, 200f));
     }
 
     void BuildClock(SceneObject root)
@@ -432,7 +432,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         return "";
     }
 
-    static string TraitName(CarTraits trait) => Text("trait_" + trait.ToString().ToLowerInvariant() + "_name");
+    static string TraitName(CarTraits trait) => Text(trait.ToString().ToLowerInvariant() + "_name");
 
     // ---- pause and result ----
 
