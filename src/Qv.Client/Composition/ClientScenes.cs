@@ -74,6 +74,7 @@ public static class ClientScenes
         new(Social.Crew.CrewLobbyScene.Register, GameManagers.Startup),
         new(Debug.DebugScenes.RegisterEmpty, GameManagers.Match),
         new(Debug.DebugScenes.RegisterShowcases, GameManagers.Menu | GameManagers.Payments | GameManagers.Rewards),
+        new(Screens.Saga.SagaMapScene.Register, GameManagers.Menu | GameManagers.Rewards | GameManagers.Recharge),
     ];
 
     public static void Register(SceneRegistry registry)

@@ -261,7 +261,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     public void SetMissionName(string missionName) => SetText(_missionName, missionName);
 
     public void SetEnemyDamage(int damage) =>
-        SetText(_enemyDamageText, string.Format(CultureInfo.InvariantCulture, Text("saga_enemy_damage"), damage.ToString(CultureInfo.InvariantCulture)));
+        SetText(_enemyDamageText, string.Format(CultureInfo.InvariantCulture, Text("saga_hud_enemy_damage"), damage.ToString(CultureInfo.InvariantCulture)));
 
     // No challenge rows are built: the medals show the challenges.
     public void ShowChallenges(bool value)
