@@ -273,6 +273,34 @@ public sealed class SagaMissionSceneTests
         Assert.Equal(expected, Qv.Engine.Physics.PhysicsSystem.Of(world.World).Simulation.Gravity.Y, 3);
     }
 
+    [Fact]
+    public void The_boss_spawn_climbs_over_the_arena_but_gives_up_high_above_a_closed_one()
+    {
+        using var world = new ClassicWorld(seed: 31);
+        SagaMissionScene scene = Load(world, Mission(SagaMissionWinCondition.Kills, 5));
+        Vector2 start = new(400f, 0f);
+        Assert.Equal(start + new Vector2(0f, 10f), scene.AdjustSpawnPositionForBoss(start));
+
+        Qv.Engine.Scenes.SceneObject roof = world.World.CreateObject("Roof");
+        roof.Tag = "Level";
+        roof.Transform.Position = new Vector2(400f, 5000f);
+        roof.AddComponent<Qv.Engine.Physics.BoxCollider>().Size = new Vector2(80f, 10400f);
+        world.Host.StepFrames(2);
+        Vector2 top = scene.AdjustSpawnPositionForBoss(start);
+        Assert.Equal(start.Y + 10f * SagaMissionScene.BossSpawnClimbLimit + 10f, top.Y, 3);
+    }
+
+    [Fact]
+    public void A_power_up_without_a_free_spawn_position_is_skipped()
+    {
+        using var world = new ClassicWorld(seed: 32);
+        SagaMissionScene scene = Load(world, Mission(SagaMissionWinCondition.Kills, 5));
+        scene.Level!.GetAllSpawnPositions().Clear();
+        int before = scene.Level.Transform.ChildCount;
+        scene.SpawnRandomPowerUp();
+        Assert.Equal(before, scene.Level.Transform.ChildCount);
+    }
+
     [Theory]
     [InlineData(3, 2)]
     [InlineData(7, 3)]
