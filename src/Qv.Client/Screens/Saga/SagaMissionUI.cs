@@ -171,12 +171,10 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         for (int i = 0; i < 3; i++)
             _medals[i] = SagaMedalView.Build(card, MedalOrder[i], new Vector2(-250f + 250f * i, 20f));
         SceneObject bar = Node(card, "BottomBar", new Vector2(0.5f, 0f), new Vector2(780f, 100f), new Vector2(0f, 20f), new Vector2(0.5f, 0f));
-        TextButton(bar, "Back", "saga_back_to_map", new Vector2(0.5f, 0.5f), new Vector2(220f, 80f), new Vector2(-260f, 0f),
+        TextButton(bar, "Back", "saga_back_to_map", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), new Vector2(-160f, 0f),
             Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, BackPressed, 30f);
-        TextButton(bar, "Retry", "saga_retry", new Vector2(0.5f, 0.5f), new Vector2(220f, 80f), Vector2.Zero,
+        TextButton(bar, "Retry", "saga_retry", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), new Vector2(160f, 0f),
             Color.Parse("#FFB74D"), Color.Parse("#EF6C00"), Color.White, RetryPressed, 30f);
-        TextButton(bar, "ChangeCar", "saga_change_car", new Vector2(0.5f, 0.5f), new Vector2(220f, 80f), new Vector2(260f, 0f),
-            Color.Parse("#64B5F6"), Color.Parse("#1565C0"), Color.White, OpenCarSelection, 30f);
         _retryScreen.SetActive(false);
     }
 
@@ -501,28 +499,6 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         DestroyEndScreen();
         World.Clock.TimeScale = 1f;
         (_scene ?? BaseScene.instance)?.Back();
-    }
-
-    /// <summary>Opens the car choice; a new car restarts the mission with it.</summary>
-    public void OpenCarSelection() => CarSelectionOpener?.Invoke(this);
-
-    /// <summary>Opens the battle-mode car picker for the saga deck; set by the screens that build the match.</summary>
-    public Action<SagaMissionUI>? CarSelectionOpener { get; set; }
-
-    /// <summary>The player picked <paramref name="carId"/>: the saga deck takes it, and the mission restarts with it.</summary>
-    public void SelectNewCar(int carId)
-    {
-        if (UserStateManager.Instance is { } users)
-        {
-            var action = new Qv.Shared.Actions.PlayerChangeBattleDeck(LogicGameMode.SagaMap, [LogicCarId.FromContentNumber(carId)]);
-            if (users.DryExecuteAction(action))
-            {
-                users.ExecuteAction(action);
-                MatchSettings.Instance?.SetP1Cars([carId]);
-            }
-        }
-        if (_paused)
-            RetryPressed();
     }
 
     readonly record struct GameObjectHandle(SceneObject? Object);
