@@ -40,9 +40,13 @@ public sealed class SagaMissionHudTests
         Assert.Equal([true, false, false], hud.BossBars.Select(b => b.Full));
 
         hud.SetInitialTime(2);
-        for (int i = 0; i < 4; i++)
+        hud.ShowClock(true);
+        hud.SubstractTime();
+        Assert.Equal(SagaMissionUI.ClockBaseState, hud.ClockState);
+        for (int i = 0; i < 3; i++)
             hud.SubstractTime();
         Assert.Equal(0, hud.MissionTime);
+        Assert.Equal(SagaMissionUI.ClockRingState, hud.ClockState);
 
         hud.UpdateHighSCore("52.3 m", true);
         Assert.Equal("52.3 m", hud.HighScoreText);

@@ -50,6 +50,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     UIText? _progress;
     UIText? _missionName;
     SceneObject? _clockObject;
+    Qv.Engine.Time.Animator? _clockAnimator;
     UIText? _timer;
     UIText? _enemyDamageText;
     SceneObject? _highScore;
@@ -118,8 +119,41 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         _clockObject = Node(root, "Clock", new Vector2(0.5f, 1f), new Vector2(150f, 70f), new Vector2(0f, -20f), new Vector2(0.5f, 1f));
         Image(_clockObject, Pill(Color.Parse("#37474F"), Color.Parse("#1B2333"), Gold, 30f), Color.White);
         _timer = Label(_clockObject, "Time", "0", 40f, Color.White, new Vector2(140f, 60f));
+        _clockAnimator = ClockAnimator(_clockObject);
         _clockObject.SetActive(false);
     }
+
+    // The clock rests in "base" and shakes in "ring" when the time runs out.
+    static Qv.Engine.Time.Animator ClockAnimator(SceneObject clock)
+    {
+        var animator = clock.AddComponent<Qv.Engine.Time.Animator>();
+        animator.States.Add(new Qv.Engine.Time.AnimatorState { Name = ClockBaseState, Clip = new Qv.Engine.Time.AnimationClip { Length = 0.01f } });
+        Qv.Engine.Time.Curve swing = Qv.Engine.Time.Curve.FromPoints([(0f, 0f), (0.08f, 12f), (0.16f, -12f), (0.24f, 9f), (0.32f, -9f), (0.4f, 5f), (0.48f, -5f), (0.56f, 0f)]);
+        Qv.Engine.Time.Curve swell = Qv.Engine.Time.Curve.FromPoints([(0f, 1f), (0.28f, 1.2f), (0.56f, 1f)]);
+        animator.States.Add(new Qv.Engine.Time.AnimatorState
+        {
+            Name = ClockRingState,
+            Clip = new Qv.Engine.Time.AnimationClip
+            {
+                Length = 0.56f,
+                Tracks =
+                [
+                    new Qv.Engine.Time.AnimationTrack { Property = Qv.Engine.Time.AnimatedProperty.Rotation, Curve = swing },
+                    new Qv.Engine.Time.AnimationTrack { Property = Qv.Engine.Time.AnimatedProperty.ScaleX, Curve = swell },
+                    new Qv.Engine.Time.AnimationTrack { Property = Qv.Engine.Time.AnimatedProperty.ScaleY, Curve = swell },
+                ],
+            },
+        });
+        animator.DefaultState = ClockBaseState;
+        animator.Play(ClockBaseState);
+        return animator;
+    }
+
+    public const string ClockBaseState = "base";
+    public const string ClockRingState = "ring";
+
+    /// <summary>The clock's animation state, or null before it has one.</summary>
+    public string? ClockState => _clockAnimator?.CurrentState;
 
     void BuildBossHealth(SceneObject root)
     {
@@ -278,6 +312,8 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     {
         _clockVisible = show;
         _clockObject?.SetActive(show);
+        if (show)
+            _clockAnimator?.Play(ClockBaseState);
     }
 
     public void SubstractTime()
@@ -289,7 +325,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         if (_missionTime == 0 && _timer != null)
         {
             _timer.Color = Red;
-            Qv.Client.Audio.AudioManager.Instance?.FXPlayOneShot("ring");
+            _clockAnimator?.Play(ClockRingState);
         }
     }
 
