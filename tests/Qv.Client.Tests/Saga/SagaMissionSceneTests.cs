@@ -15,7 +15,7 @@ namespace Qv.Client.Tests.Saga;
 /// <summary>Saga missions played headless on the offline session: the scene's rules as a player meets them.</summary>
 public sealed class SagaMissionSceneTests
 {
-    static SagaMissionInfo Mission(SagaMissionWinCondition condition, int requirement, Action<SagaMissionInfo>? edit = null)
+    internal static SagaMissionInfo Mission(SagaMissionWinCondition condition, int requirement, Action<SagaMissionInfo>? edit = null)
     {
         var info = new SagaMissionInfo
         {
@@ -34,7 +34,7 @@ public sealed class SagaMissionSceneTests
     }
 
     /// <summary>Loads the mission, closes its start screen and keeps the player's head whole unless told.</summary>
-    static SagaMissionScene Load(ClassicWorld world, SagaMissionInfo info, bool shieldPlayer = true, int p2Car = 7)
+    internal static SagaMissionScene Load(ClassicWorld world, SagaMissionInfo info, bool shieldPlayer = true, int p2Car = 7)
     {
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         world.Host.StepFrames(2);
