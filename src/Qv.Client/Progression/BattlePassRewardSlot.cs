@@ -82,6 +82,13 @@ public sealed class BattlePassRewardSlot : Component
         _reward = rewardData;
         _roadTripClaim = claimAction;
         Build(rewardData);
+        // A box may give two currencies: one a line, so both stay inside the card.
+        if (_amount != null && _amount.Text.Contains("  ", StringComparison.Ordinal))
+        {
+            _amount.Text = _amount.Text.Replace("  ", "\n", StringComparison.Ordinal);
+            if (_amount.GetComponent<RectLayout>() is { } rect)
+                rect.SizeDelta = new Vector2(rect.SizeDelta.X, 40f);
+        }
         IsClaimed = claimed;
         _claimButton!.SetActive(claimable && !claimed);
         if (_claimButton.GetComponentInChildren<UIText>() is { } label)
