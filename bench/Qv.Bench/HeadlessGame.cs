@@ -30,7 +30,7 @@ sealed class HeadlessGame : IDisposable
         LeaveOut = GameManagers.Online,
     };
 
-    public HeadlessGame(int seed, bool drawing = true, IRenderBackend? backend = null, bool session = false, GameManagers managers = GameManagers.None)
+    public HeadlessGame(int seed, bool drawing = true, IRenderBackend? backend = null, bool session = false, GameManagers managers = GameManagers.None, Qv.Engine.Input.IInputBackend? input = null)
     {
         Backend = backend ?? new HeadlessRenderBackend();
         // The desktop writes its log to a file; here the lines are dropped so the console stays the report's.
@@ -40,6 +40,7 @@ sealed class HeadlessGame : IDisposable
         GameAssembly.Assemble(Host.World, new GameOptions
         {
             Screen = Backend,
+            InputBackend = input,
             DataFolder = _folder,
             Seed = seed,
             Managers = managers | (session ? GameManagers.Online : GameManagers.None),

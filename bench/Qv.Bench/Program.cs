@@ -26,5 +26,8 @@ if (args.Length > 0 && args[0] == "match-frames")
 // Bytes a frame of each boss weapon group alone and together, in one plain process: ... -- boss-weapons [frames]
 if (args.Length > 0 && args[0] == "boss-weapons")
     return Qv.Bench.Match.BossWeaponsFrameBenchmark.Probe(args[1..]);
+// The saga map's build of 200 nodes and its frames while dragged, in one plain process: ... -- saga-map [builds] [frames]
+if (args.Length > 0 && args[0] == "saga-map")
+    return Qv.Bench.UI.SagaMapProbe.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -39,6 +39,7 @@ internal static partial class ConfigRules
         RequireShopGenerators(config, sheets);
         RequireSpinnerPools(config, sheets);
         RequireQuestRows(config, sheets);
+        RequireSagaMaps(config, sheets);
     }
 
     // A spin picks a slot by the pool's weights, one weight per slot of the wheel.

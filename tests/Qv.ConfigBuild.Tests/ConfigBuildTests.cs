@@ -107,7 +107,7 @@ public class ConfigBuildTests
         { "CarTypeStats.csv", "Heavy,1,0.85,1.2", "Heavy,1,0.85,\"1,2\"", "CarTypeStats.csv row 12, column 'HealthMultiplier': expected a decimal number like 1.25, found '1,2'" },
         { "LanguageGlobal.csv", "ChineseSimplified", "Klingon", "LanguageGlobal.csv row 2, column 'Value of DefaultLanguage': 'Klingon' names no row of Languages" },
         { "Languages.csv", "English,English", "English,English,extra", "Languages.csv row 3, column '#3': the cell 'extra' lies beyond the 2 columns of the header" },
-        { "Missions.json", "{}", "{", "Missions.json row 2: not valid JSON" },
+        { "Missions.json", "\"enemies_basic\": {", "\"enemies_basic\": {,", "Missions.json row 2: not valid JSON" },
         { "TrophyRoadRewardData.csv", "Reward\n", "Reward\ntr1,10,reward_nowhere\n", "TrophyRoadRewardData.csv row 2, column 'Reward': 'reward_nowhere' names no row of RewardData" },
         { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10), car3\"\n", "RewardData.csv row 2, column 'CarParts': expected car parts like (car7, 10), found 'car3'" },
         { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10\"\n", "RewardData.csv row 2, column 'CarParts': the list '(car1, 10' leaves a parenthesis open" },

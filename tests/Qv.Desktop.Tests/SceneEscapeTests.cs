@@ -231,6 +231,12 @@ public sealed class SceneEscapeTests
         [Qv.Client.Social.Crew.CrewLobbyScene.Name] = Answer.BackToMenu,
         // Without a session the form never opens, so the lobby's own back action answers.
         [Qv.Client.Social.Crew.CrewLobbyScene.CreateDemoScene] = Answer.BackToMenu,
+        [Qv.Client.Screens.Saga.SagaMapScene.Name] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Saga.SagaMapScene.PopupDemoName] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Saga.SagaMapScene.UnlockDemoName] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Saga.SagaMissionScreens.DemoSceneName] = Answer.Pauses,
+        // The result screen is open: back leaves the mission (a demo has no saga run to return to, so it ends on the menu).
+        [Qv.Client.Screens.Saga.SagaMissionScreens.ResultDemoSceneName] = Answer.LeavesForMenu,
     };
 
     public static TheoryData<string, Answer> Scenes()

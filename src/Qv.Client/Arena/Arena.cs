@@ -15,7 +15,7 @@ namespace Qv.Client.Arena;
 /// The root of an arena template, copied fresh for every round: it knows the arena's spawn markers,
 /// borders, camera settings, gravity and water heights, and runs its sudden deaths.
 /// </summary>
-public sealed class Arena : Component
+public sealed partial class Arena : Component
 {
     public const string Spawn1Name = "Spawn1";
     public const string Spawn2Name = "Spawn2";
@@ -121,6 +121,7 @@ public sealed class Arena : Component
         bool mirrored = _baseScene != null && _baseScene.LevelMirrored && mirroringType == LevelMirroringType.Rotate;
         if (mirrored)
             Transform.LocalScale = Transform.LocalScale with { X = -1f };
+        CollectLayoutsByName();
         Transform root = Transform;
         for (int i = 0; i < root.ChildCount; i++)
         {

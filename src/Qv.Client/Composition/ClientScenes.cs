@@ -68,6 +68,7 @@ public static class ClientScenes
         new(Composition.Showcase.ArenaSetPieceShowcase.Register, GameManagers.Match),
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
         new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
+        new(Screens.Saga.SagaMissionScreens.Register, GameManagers.Match, (Screens.Saga.SagaMissionScreens.DemoSceneName, GameManagers.Menu), (Screens.Saga.SagaMissionScreens.ResultDemoSceneName, GameManagers.Menu)),
         new(Composition.Showcase.SaveConflictShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.BossKitShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.BossWeaponsShowcase.Register, GameManagers.Match),
@@ -77,6 +78,7 @@ public static class ClientScenes
         new(Social.Crew.CrewLobbyScene.Register, GameManagers.Startup),
         new(Debug.DebugScenes.RegisterEmpty, GameManagers.Match),
         new(Debug.DebugScenes.RegisterShowcases, GameManagers.Menu | GameManagers.Payments | GameManagers.Rewards),
+        new(Screens.Saga.SagaMapScene.Register, GameManagers.Menu | GameManagers.Rewards | GameManagers.Recharge),
     ];
 
     public static void Register(SceneRegistry registry)

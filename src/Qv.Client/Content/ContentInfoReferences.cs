@@ -41,6 +41,10 @@ public sealed class ContentInfoReferences
     /// <summary>Resource paths of the arena foreground templates (each carries an arena foreground component).</summary>
     public List<string> ArenaForegroundEntries { get; } = new();
     public List<SagaThemeScriptable> SagaThemes { get; } = new();
+    public List<SagaObstacleScriptable> SagaObstacles { get; } = new();
+    public List<SagaWaterScriptable> SagaWaters { get; } = new();
+    public List<SagaCollectableScriptable> SagaCollectables { get; } = new();
+    public List<SagaSuddenDeathScriptable> SagaSuddenDeaths { get; } = new();
 
     static readonly JsonSerializerOptions Options = new()
     {
@@ -80,6 +84,10 @@ public sealed class ContentInfoReferences
         references.ArenaBackgroundEntries.AddRange(list.ArenaBackgrounds);
         references.ArenaForegroundEntries.AddRange(list.ArenaForegrounds);
         references.SagaThemes.AddRange(list.SagaThemes);
+        references.SagaObstacles.AddRange(list.SagaObstacles);
+        references.SagaWaters.AddRange(list.SagaWaters);
+        references.SagaCollectables.AddRange(list.SagaCollectables);
+        references.SagaSuddenDeaths.AddRange(list.SagaSuddenDeaths);
         return references;
     }
 
@@ -110,5 +118,9 @@ public sealed class ContentInfoReferences
         [JsonPropertyName("arenaBackgrounds")] public List<string> ArenaBackgrounds { get; set; } = new();
         [JsonPropertyName("arenaForegrounds")] public List<string> ArenaForegrounds { get; set; } = new();
         [JsonPropertyName("sagaThemes")] public List<SagaThemeScriptable> SagaThemes { get; set; } = new();
+        [JsonPropertyName("sagaObstacles")] public List<SagaObstacleScriptable> SagaObstacles { get; set; } = new();
+        [JsonPropertyName("sagaWaters")] public List<SagaWaterScriptable> SagaWaters { get; set; } = new();
+        [JsonPropertyName("sagaCollectables")] public List<SagaCollectableScriptable> SagaCollectables { get; set; } = new();
+        [JsonPropertyName("sagaSuddenDeaths")] public List<SagaSuddenDeathScriptable> SagaSuddenDeaths { get; set; } = new();
     }
 }

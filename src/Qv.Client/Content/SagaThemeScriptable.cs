@@ -11,17 +11,30 @@ public sealed class SagaThemeScriptable
     [JsonInclude, JsonPropertyName("arenaMaterial")]
     ArenaMaterialID _arenaMaterialID;
 
+    [JsonInclude, JsonPropertyName("waterType")]
+    SagaWaterType _waterType = SagaWaterType.None;
+
+    [JsonInclude, JsonPropertyName("background")]
+    ArenaBackgroundID _backgroundID;
+
     public SagaThemeScriptable()
     {
     }
 
-    public SagaThemeScriptable(LevelTheme theme, ArenaMaterialID arenaMaterial)
+    public SagaThemeScriptable(LevelTheme theme, ArenaMaterialID arenaMaterial, SagaWaterType waterType = SagaWaterType.None, ArenaBackgroundID background = default)
     {
         _themeID = theme;
         _arenaMaterialID = arenaMaterial;
+        _waterType = waterType;
+        _backgroundID = background;
     }
 
     public LevelTheme ThemeID => _themeID;
 
     public ArenaMaterialID ArenaMaterialID => _arenaMaterialID;
+
+    /// <summary>The liquid the theme brings; <see cref="SagaWaterType.None"/> keeps the arena's.</summary>
+    public SagaWaterType WaterType => _waterType;
+
+    public ArenaBackgroundID BackgroundID => _backgroundID;
 }

@@ -489,6 +489,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
         var back = new BattleModeCarSelectionPayload { indexInDeck = slot };
         if (_selectedGameMode == LogicGameMode.SagaMap)
         {
+            Screens.Saga.SagaMap.RefreshDeckOfScene(World);
             Log.Info("Car selected. Menu stack size: " + menus.StackSize());
             menus.CloseMenu(back, menus.StackSize() - 1);
         }

@@ -60,6 +60,9 @@ public partial class BaseScene
 
     protected int _itemsCollected;
 
+    /// <summary>Mission pick-ups taken this match.</summary>
+    public int ItemsCollectedCount => _itemsCollected;
+
     /// <summary>A head took a hit that was not absorbed; modes that count hits override it.</summary>
     public virtual void TookDamage(CarBehavior car)
     {

@@ -263,7 +263,8 @@ public partial class BaseScene : IInterstitialHost
 
     public virtual void LoadMenuScene()
     {
-        string scene = Mode == GameMode.SagaMission ? SagaMapSceneName : MenuSceneName;
+        // A two-player saga mission is played from the main menu, so it goes back there.
+        string scene = Mode == GameMode.SagaMission && Settings?.SagaMissionInfoTemplate?.MultiPlayerMode != true ? SagaMapSceneName : MenuSceneName;
         if (World.SceneRegistry.Contains(scene))
             World.LoadScene(scene);
         else

@@ -88,10 +88,13 @@ public partial class BaseScene
     /// <summary>After a head hit: the rising water goes back fast and the countdown restarts short.</summary>
     public virtual void RetractWater()
     {
-        if (Level == null || Array.IndexOf(Level.suddenDeathTypes, SuddenDeathType.Water) < 0)
-            return;
-        Level.RetractSuddenDeath(true);
-        _suddenDeathTimer = SuddenDeathAfterRetract;
+        if (Level != null && Array.IndexOf(Level.suddenDeathTypes, SuddenDeathType.Water) >= 0)
+        {
+            Level.RetractSuddenDeath(true);
+            _suddenDeathTimer = SuddenDeathAfterRetract;
+        }
+        foreach (Qv.Client.Arena.SuddenDeaths.SagaSuddenDeath sagaSuddenDeath in _sagaSuddenDeaths)
+            sagaSuddenDeath.Retract();
     }
 
     /// <summary>Hook run when a saucer has set its car down.</summary>

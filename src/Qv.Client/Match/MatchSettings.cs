@@ -16,7 +16,12 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
 {
     public GameMode gameMode = GameMode.Classic;
 
-    protected override void OnAwake() => MatchModeChoice.ModeChosen += OnModeChosen;
+    protected override void OnAwake()
+    {
+        MatchModeChoice.ModeChosen += OnModeChosen;
+        if (SagaMissionInfoTemplate == null && World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets)
+            SagaMissionInfoTemplate = SagaMissionTemplate.Load(assets);
+    }
 
     protected override void OnDestroy()
     {
@@ -71,6 +76,12 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     readonly List<int> _p1Cars = new();
     readonly List<int> _p2Cars = new();
     readonly List<int> _p3Cars = new();
+
+    /// <summary>The designer's saga mission: every mission starts as a copy of it. Never changed by code.</summary>
+    public SagaMissionInfo? SagaMissionInfoTemplate;
+
+    /// <summary>The saga mission being played; the scene copies it again for every attempt.</summary>
+    public SagaMissionInfo? SagaMissionInfoCurrent;
 
     public List<bool> SagaCarsAlive = new();
     public List<float> SagaCarsHealth = new();

@@ -28,6 +28,7 @@ public sealed class BattlePassRewardSlot : Component
     public bool IsPremium { get; private set; }
     public bool IsRepeating { get; private set; }
     RewardData? _reward;
+    Action? _roadTripClaim;
 
     public bool IsClaimed { get; private set; }
     public bool ClaimShown => _claimButton?.ActiveSelf == true;
@@ -71,6 +72,33 @@ public sealed class BattlePassRewardSlot : Component
         }
     }
 
+    /// <summary>
+    /// A saga map reward on the card: its picture and amount, the claim button while it can be
+    /// claimed, the lock before, the claimed mark after. The button runs <paramref name="claimAction"/>.
+    /// </summary>
+    public void SetupRoadTripReward(RewardData rewardData, Sprite? lockImage, string localizedClaimText, bool claimed, bool claimable, Action? claimAction)
+    {
+        ArgumentNullException.ThrowIfNull(rewardData);
+        _reward = rewardData;
+        _roadTripClaim = claimAction;
+        Build(rewardData);
+        // A box may give two currencies: one a line, so both stay inside the card.
+        if (_amount != null && _amount.Text.Contains("  ", StringComparison.Ordinal))
+        {
+            _amount.Text = _amount.Text.Replace("  ", "\n", StringComparison.Ordinal);
+            if (_amount.GetComponent<RectLayout>() is { } rect)
+                rect.SizeDelta = new Vector2(rect.SizeDelta.X, 40f);
+        }
+        IsClaimed = claimed;
+        _claimButton!.SetActive(claimable && !claimed);
+        if (_claimButton.GetComponentInChildren<UIText>() is { } label)
+            label.Text = localizedClaimText;
+        _lock!.SetActive(!claimable && !claimed);
+        if (lockImage != null && _lock.GetComponent<UIImage>() is { } picture)
+            picture.Sprite = lockImage;
+        _claimedMark!.SetActive(claimed);
+    }
+
     /// <summary>Whether the slot can be claimed now.</summary>
     public static bool Claimable(PlayerModel player, LogicBattlePassSeason season, int experienceRequirement, bool premium, bool repeating)
     {
@@ -90,6 +118,11 @@ public sealed class BattlePassRewardSlot : Component
     /// <summary>Claims through the player's action; a refused dry run changes nothing on screen.</summary>
     public bool OnClaimButtonPressed()
     {
+        if (_roadTripClaim is { } roadTrip)
+        {
+            roadTrip();
+            return true;
+        }
         UserStateManager users = UserStateManager.Require();
         if (_season?.SeasonId is not { } seasonId || _rewardId == null)
             return false;

@@ -62,6 +62,9 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
     /// <summary>Seconds of one fade.</summary>
     public float _transitionLength = 0.2f;
 
+    /// <summary>The scene shows a saga map (the map's demos too): its stack is the saga map menu alone.</summary>
+    public bool _sagaMapScene;
+
     /// <summary>Where the menu templates are; a test scene keeps its own menus apart from the game's.</summary>
     public string _menuKeyPrefix = MenuKeyPrefix;
 
@@ -316,7 +319,7 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
     void InitMenuStack()
     {
         _menuStack.Clear();
-        if (Object.Scene.Name == SagaMapSceneName)
+        if (Object.Scene.Name == SagaMapSceneName || _sagaMapScene)
         {
             CurrentMenuType = LogicMenuType.SagaMap;
             _menuStack.Push(LogicMenuType.SagaMap);

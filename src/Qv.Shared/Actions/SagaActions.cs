@@ -84,14 +84,35 @@ public sealed partial class PlayerFinishSagaMapMission : PlayerAction
         // A node outside the map would fail the unlock walk halfway; it is refused before anything changes.
         if (CompletedNode == null || !player.GameConfig.SagaMapNodeInfos.TryGetValue(CompletedNode, out _))
             return ActionResult.ConfigsNotFound;
+        // The client reports what it saw; only a node the run may stand on can be finished.
+        if (!run.CanVisitNode(player, CompletedNode))
+            return ActionResult.SagaMapCantVisitNode;
         if (!commit)
             return ActionResult.Success;
-        if (run.CompleteMission(player, CompletedNode, _challengeID, _medals)
+        // One challenge is worth one medal and its row's tokens at most, whatever the report says.
+        int medals = Math.Clamp(_medals, 0, 1);
+        int tokens = Math.Clamp(_tokens, 0, MaxTokens(player.GameConfig, _challengeID));
+        if (run.CompleteMission(player, CompletedNode, _challengeID, medals)
             && player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season))
         {
-            player.InApps.GiveBattlePassExperience(player, season.SeasonId!, _tokens, _source ?? "");
+            player.InApps.GiveBattlePassExperience(player, season.SeasonId!, tokens, _source ?? "");
         }
         return ActionResult.Success;
+    }
+
+    /// <summary>The saga reward row that pays a challenge: "CompleteMission", "CrowdFavourite" or "Daredevil".</summary>
+    public static LogicSagaRewardId RewardIdOf(PlayerSagaMapChallengeType challenge) => LogicSagaRewardId.FromString(challenge switch
+    {
+        PlayerSagaMapChallengeType.CrowdFavorite => "CrowdFavourite",
+        PlayerSagaMapChallengeType.DareDevil => "Daredevil",
+        _ => "CompleteMission",
+    })!;
+
+    /// <summary>The tokens a challenge pays: its reward row's, 0 without a row.</summary>
+    public static int MaxTokens(SharedGameConfig config, PlayerSagaMapChallengeType challenge)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        return config.SagaRewards.TryGetValue(RewardIdOf(challenge), out LogicSagaRewards? row) ? Math.Max(0, row.Tokens) : 0;
     }
 }
 

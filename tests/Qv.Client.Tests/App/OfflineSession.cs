@@ -25,17 +25,21 @@ sealed class OfflineSession : IDisposable
     readonly GameServer? _tcpServer;
 
     /// <param name="developer">A developer's start: the offline server lets the player run the debug tools' actions.</param>
-    public OfflineSession(bool tcp = false, bool developer = false)
+    /// <param name="scenes">The game's scenes, a headless screen and input as well, for a test that plays through them.</param>
+    public OfflineSession(bool tcp = false, bool developer = false, bool scenes = false)
     {
-        Host = new HeadlessHost();
+        Host = scenes ? new HeadlessHost(drawing: false) : new HeadlessHost();
         // The session and the content, no other engine system: the tests on it add the few they drive.
         GameAssembly.Assemble(Host.World, new GameOptions
         {
-            Input = false,
-            Render = false,
-            Physics = false,
+            Input = scenes,
+            InputBackend = scenes ? Keys : null,
+            Render = scenes,
+            Screen = scenes ? Screen : null,
+            Physics = scenes,
             Audio = false,
-            Scenes = false,
+            Scenes = scenes,
+            DataFolder = scenes ? Path.Combine(_folder, "settings") : null,
             Managers = GameManagers.Online,
             Deployment = new DeploymentConfig { SelectedSpecId = tcp ? DeploymentConfig.LocalhostSpecId : DeploymentConfig.OfflineSpecId },
             Developer = developer ? true : null,
@@ -85,6 +89,10 @@ sealed class OfflineSession : IDisposable
     public PlayerModel ServerModel => _tcpServer?.GetSessionModel(Users.PlayerModel!.PlayerId) ?? Manager.OfflineServer!.PlayerModel!;
 
     public HeadlessHost Host { get; }
+
+    public Qv.Engine.Input.HeadlessInputBackend Keys { get; } = new();
+
+    public Qv.Engine.Rendering.HeadlessRenderBackend Screen { get; } = new();
 
     public OnlineManager Manager { get; }
 

@@ -423,14 +423,13 @@ public sealed class ModeSelectTests : IDisposable
             active.EndTime = Player.CurrentTime + Qv.Shared.Values.MetaDuration.FromMilliseconds(1_500);
             GiveTrophies(1_000);
             GameModeContainer container = OpenModeSelect()._container!;
-            // The boss hunt's button stands with the event modes too; this is the battle event's.
-            var button = container.gameModeButtons.OfType<EventGameModeButton>().Single(b => b.GameMode != LogicGameMode.BossHunt);
+            var button = container.gameModeButtons.OfType<EventGameModeButton>().Single(b => b._eventType == EventGameModeButton.EventType.BattleMode);
             Assert.True(button.IsWatching);
             Assert.Equal(active.EndTime, button.WatchLimit(Player));
 
             Assert.True(_world.StepUntil(() => button.IsDestroyed || button.Object.IsDestroying, 60 * 10), "no rebuild at the event's end");
             _world.Host.StepFrames(2);
-            Assert.NotSame(button, container.gameModeButtons.OfType<EventGameModeButton>().Single(b => b.GameMode != LogicGameMode.BossHunt));
+            Assert.NotSame(button, container.gameModeButtons.OfType<EventGameModeButton>().Single(b => b._eventType == EventGameModeButton.EventType.BattleMode));
         }
         finally
         {
@@ -502,12 +501,25 @@ public sealed class ModeSelectTests : IDisposable
             TitleTextTopColor = new LogicColor(200, 0, 0),
             TitleTextBottomColor = new LogicColor(0, 0, 60 + 60 * i),
         });
+        // The shipped rows give way: its saga mode row takes the test's place, its own events end before the test's start.
+        var archive = Qv.Shared.Config.Archive.ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath);
+        SharedGameConfig shipped = Qv.Shared.Config.Archive.SharedGameConfigImporter.Import(archive, []);
+        bool shippedMode = shipped.GameModeInfos.ContainsKey(LogicGameMode.SagaMap);
+        List<LogicSagaMapEventInfo> ended = shipped.SagaMapEventInfos.Values.Select(e => new LogicSagaMapEventInfo
+        {
+            Id = e.Id,
+            StartDate = start - MetaDuration.FromDays(30),
+            EndDate = start - MetaDuration.FromDays(20),
+            StartSagaMapId = e.StartSagaMapId,
+            Header = e.Header,
+            Title = e.Title,
+        }).ToList();
         var patch = Qv.Shared.Config.Patches.GameConfigPatchEnvelope.FromPatches([
-            ("GameModeInfos", new Qv.Shared.Config.Patches.GameConfigLibraryPatch<LogicGameMode, LogicGameModeInfo>([], [sagaMode])),
-            ("SagaMapEventInfos", new Qv.Shared.Config.Patches.GameConfigLibraryPatch<LogicSagaMapEventId, LogicSagaMapEventInfo>([], rows)),
+            ("GameModeInfos", new Qv.Shared.Config.Patches.GameConfigLibraryPatch<LogicGameMode, LogicGameModeInfo>(shippedMode ? [sagaMode] : [], shippedMode ? [] : [sagaMode])),
+            ("SagaMapEventInfos", new Qv.Shared.Config.Patches.GameConfigLibraryPatch<LogicSagaMapEventId, LogicSagaMapEventInfo>(ended, rows)),
             ("GeneralSettings", new Qv.Shared.Config.Patches.GameConfigStructurePatch<LogicGeneralSettings>(new LogicGeneralSettings { RoadTripEventTeasingDays = 3 }, [25])),
         ]);
-        SharedGameConfig config = Qv.Shared.Config.Archive.SharedGameConfigImporter.Import(Qv.Shared.Config.Archive.ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath), [patch]);
+        SharedGameConfig config = Qv.Shared.Config.Archive.SharedGameConfigImporter.Import(archive, [patch]);
         var player = new PlayerModel();
         player.InitializeNewPlayer(start, config, Qv.Shared.Values.EntityId.FromRaw(9), "车手", 2);
         return player;

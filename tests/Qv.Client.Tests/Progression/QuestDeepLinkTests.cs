@@ -51,11 +51,12 @@ public sealed class QuestDeepLinkTests : IDisposable
     [Fact]
     public void A_won_game_offers_the_arena_first_then_the_open_classic_modes_and_falls_back_to_every_known_mode()
     {
-        // A new player has only the default mode.
-        Assert.Equal("Classic1P", Modes(QuestDeepLinkGameModesDialog.GetValidGameModes(Player, WinQuest(), Table())));
+        // A new player has only the default mode, and the saga map of each running saga event.
+        string saga = string.Concat(Player.Events.RunningSagaMapEvents.Select(_ => " SagaMap"));
+        Assert.Equal("Classic1P" + saga, Modes(QuestDeepLinkGameModesDialog.GetValidGameModes(Player, WinQuest(), Table())));
 
         Claim(LogicGameMode.BattleArena);
-        Assert.Equal("BattleArena Classic1P", Modes(QuestDeepLinkGameModesDialog.GetValidGameModes(Player, WinQuest(), Table())));
+        Assert.Equal("BattleArena Classic1P" + saga, Modes(QuestDeepLinkGameModesDialog.GetValidGameModes(Player, WinQuest(), Table())));
 
         // Tied to a mode the player has not opened: nothing passes, so the quest's mode is offered anyway.
         Assert.Equal("Classic2P", Modes(QuestDeepLinkGameModesDialog.GetValidGameModes(Player, WinQuest(LogicGameMode.Classic2P), Table())));
@@ -74,7 +75,7 @@ public sealed class QuestDeepLinkTests : IDisposable
         Claim(LogicGameMode.BattleArena);
         QuestDeepLinkGameModesDialog dialog = ModeDialog(WinQuest());
 
-        Assert.Equal([LogicGameMode.BattleArena, LogicGameMode.Classic1P], dialog.Buttons.Select(b => b.GameMode));
+        Assert.Equal([LogicGameMode.BattleArena, LogicGameMode.Classic1P], dialog.Buttons.Select(b => b.GameMode).Where(m => m != LogicGameMode.SagaMap));
         Assert.Equal(new Vector2(293f, 190f), dialog.Buttons[0].GetComponent<RectLayout>()!.SizeDelta);
         Assert.Equal(new Vector2(147f, 190f), dialog.Buttons[1].GetComponent<RectLayout>()!.SizeDelta);
 

@@ -50,6 +50,34 @@ public sealed class SagaAndSmallActionTests
         Assert.Equal(ActionResult.ConfigsNotFound, Run(player, new PlayerFinishSagaMapMission(Node("nowhere"), PlayerSagaMapChallengeType.ClearLevel, 1, 0, "saga")));
     }
 
+    // The report of a finished mission is the client's word: the node must be reachable, one
+    // challenge counts one medal, and the tokens are those of the challenge's reward row at most.
+    [Theory]
+    [InlineData("A", 1, 40, "SagaMapCantVisitNode", 0, 0)]     // a child of an uncleared node
+    [InlineData("S", 5, 40, "Success", 1, 40)]                  // five medals claimed: one counts
+    [InlineData("S", 1, 999, "Success", 1, 40)]                 // tokens above the row: the row's
+    [InlineData("S", -3, -10, "Success", 0, 0)]                 // nothing negative
+    public void A_finished_mission_is_bounded_by_the_map_and_the_reward_rows(string node, int medals, int tokens, string result, int medalsAfter, int experienceGained)
+    {
+        PlayerModel player = BattlePassQueryTests.PlayerWith(0, Create(BattlePassQueryTests.Config()));
+        int before = player.InApps.GetBattlePassExperience(BattlePassQueryTests.Season);
+        var finish = new PlayerFinishSagaMapMission(Node(node), PlayerSagaMapChallengeType.CrowdFavorite, medals, tokens, "CrowdFavourite");
+
+        Assert.Equal(result, finish.Execute(player, commit: false).ToString());
+        Assert.Equal(result, Run(player, finish).ToString());
+
+        Assert.Equal(medalsAfter, player.Events.CurrentSagaMap()!.Medals);
+        Assert.Equal(experienceGained, player.InApps.GetBattlePassExperience(BattlePassQueryTests.Season) - before);
+    }
+
+    [Fact]
+    public void A_challenge_without_a_reward_row_pays_no_tokens()
+    {
+        SharedGameConfig config = Create(BattlePassQueryTests.Config());
+        Assert.Equal(20, PlayerFinishSagaMapMission.MaxTokens(config, PlayerSagaMapChallengeType.ClearLevel));
+        Assert.Equal(0, PlayerFinishSagaMapMission.MaxTokens(new SharedGameConfig(), PlayerSagaMapChallengeType.DareDevil));
+    }
+
     [Fact]
     public void A_node_reward_is_paid_once_and_a_node_without_a_row_is_refused_in_a_dry_run_too()
     {

@@ -90,6 +90,9 @@ internal static class EventTestConfigs
         config.SagaMapNodeInfos.Add(new LogicSagaMapNodeInfo { Id = Node("C"), ProPassLevelLimit = 3 });
         config.SagaMapNodeInfos.Add(new LogicSagaMapNodeInfo { Id = Node("D"), LevelLimit = 5, Reward = Ref(config, NodeReward) });
         config.SagaMapInfos.Add(new LogicSagaMapInfo { Id = Map, StartNode = Node("S") });
+        config.SagaRewards.Add(new LogicSagaRewards { Id = LogicSagaRewardId.FromString("CompleteMission"), Tokens = 20 });
+        config.SagaRewards.Add(new LogicSagaRewards { Id = LogicSagaRewardId.FromString("CrowdFavourite"), Tokens = 40 });
+        config.SagaRewards.Add(new LogicSagaRewards { Id = LogicSagaRewardId.FromString("Daredevil"), Tokens = 40 });
         config.SagaMapEventInfos.Add(new LogicSagaMapEventInfo { Id = Saga, StartDate = start - MetaDuration.FromDays(1), EndDate = start + MetaDuration.FromDays(10), StartSagaMapId = Map });
         return config;
     }

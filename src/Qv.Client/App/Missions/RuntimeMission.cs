@@ -67,6 +67,8 @@ public sealed class RuntimeMission
     /// <summary>The next in-order pool entry; advanced by the helmet choice.</summary>
     public int P2PoolIndex;
     public bool WinByCollectingItems;
+    /// <summary>Pick-ups appear one after another; a pick-up outside a handler's order is then not taken.</summary>
+    public bool CollectablesSpawnInOrder;
     public int ItemsToCollect;
     /// <summary>Heads to smash to win; 0 for none.</summary>
     public int ScoreToEndGame;

@@ -10,8 +10,14 @@ namespace Qv.Client.Modes.Football;
 /// The football: kick, post and bounce sounds with short cool-downs, and about one match in
 /// nineteen a heavy ball with its own look.
 /// </summary>
-public sealed class Football : Component, ICollisionListener
+public sealed class Football : Component, ICollisionListener, Qv.Client.Car.IKickableBall
 {
+    bool Qv.Client.Car.IKickableBall.Kickable => true;
+
+    void Qv.Client.Car.IKickableBall.Kicked()
+    {
+    }
+
     public const float HeavyMass = 10f;
     static readonly string[] s_kicks = ["Football_Kick1", "Football_Kick2"];
     static readonly string[] s_misses = ["Crowd_Miss_01", "Crowd_Miss_02"];

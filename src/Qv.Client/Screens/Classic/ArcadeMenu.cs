@@ -254,9 +254,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
     /// <summary>The match-rule panel: hidden until the rules button opens it.</summary>
     public SceneObject? SettingPanel;
 
-    readonly List<Saga.SagaSettingButton> _ruleButtons = new();
+    readonly List<Qv.Client.Saga.SagaSettingButton> _ruleButtons = new();
 
-    public IReadOnlyList<Saga.SagaSettingButton> RuleButtons => _ruleButtons;
+    public IReadOnlyList<Qv.Client.Saga.SagaSettingButton> RuleButtons => _ruleButtons;
 
     /// <summary>Shows the match-rule panel when hidden and hides it when shown.</summary>
     public void ToggleSettings() => SettingPanel?.SetActive(!SettingPanel.ActiveSelf);
@@ -273,7 +273,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
     /// <summary>Each rule button's choice goes into the next match's rules.</summary>
     void ApplyRuleButtons(MatchSettings settings)
     {
-        foreach (Saga.SagaSettingButton button in _ruleButtons)
+        foreach (Qv.Client.Saga.SagaSettingButton button in _ruleButtons)
             settings.Rules.Set(button.Rule, button.GetSetting());
     }
 
@@ -696,7 +696,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         SettingPanel = panel;
     }
 
-    Saga.SagaSettingButton RuleButton(SceneObject parent, ArcadeRuleEntry rule, Vector2 at)
+    Qv.Client.Saga.SagaSettingButton RuleButton(SceneObject parent, ArcadeRuleEntry rule, Vector2 at)
     {
         SceneObject o = Node(parent, rule.Rule.ToString(), new Vector2(0.5f, 0.5f), new Vector2(350f, 60f), at);
         Image(o, Pill(Color.Parse("#3949AB"), Color.Parse("#1A237E"), Ink, 24f), Color.White, raycast: true);
@@ -709,7 +709,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
             Label(face, "Label", Text(rule.Options[i]), 22f, Color.Parse("#3E2000"), new Vector2(108f, 40f));
             faces[i] = face;
         }
-        Saga.SagaSettingButton button = o.AddComponent<Saga.SagaSettingButton>();
+        Qv.Client.Saga.SagaSettingButton button = o.AddComponent<Qv.Client.Saga.SagaSettingButton>();
         button.Rule = rule.Rule;
         button.Contents = faces;
         button.Amounts = [.. rule.Amounts];

@@ -1,0 +1,455 @@
+using System.Collections;
+using System.Globalization;
+using Qv.Client.App;
+using Qv.Client.Audio;
+using Qv.Client.Car;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Saga.Kit;
+using Qv.Client.Services;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Saga;
+
+// The rules of a running saga mission: hits, progress, scores, classic points, boss damage, the
+// challenges, the medals recorded through player actions and the victory sequence.
+public partial class SagaMissionScene
+{
+    public const string EndedEventId = "gameplay_game_ended_roadtrip";
+    public const string BossDeathExplosion = "Level Items/sagabossDeathExplosion";
+    public const string VictoryEffect = "Level Items/SagaVictoryParticleShow";
+    public const string FullScreenFlash = "Level Items/FullScreenFlash";
+    static readonly string[] s_crowd = ["Crowd_Goal_01", "Crowd_Goal_02", "Crowd_Miss_01", "Crowd_Miss_02", "CrowdSad"];
+
+    readonly List<SagaMissionInfo.ChallengeType> _completedChallenges = new();
+    readonly List<PlayerSagaMapChallengeType> _newAccomplishments = new();
+
+    public IReadOnlyList<SagaMissionInfo.ChallengeType> CompletedChallenges => _completedChallenges;
+
+    /// <summary>The medals the won attempt recorded for the first time.</summary>
+    public IReadOnlyList<PlayerSagaMapChallengeType> NewAccomplishments => _newAccomplishments;
+
+    /// <summary>The victory sequence has shown the result screen.</summary>
+    public bool VictoryShown { get; private set; }
+
+    // ---- hits ----
+
+    protected override void HandleHits()
+    {
+        if (_info == null)
+            return;
+        if (_info.WinCondition == SagaMissionWinCondition.Classic)
+        {
+            HandleClassicProgression();
+            return;
+        }
+        if (_helmet1Hit)
+        {
+            if (_info.WinCondition == SagaMissionWinCondition.HighScore && HandleMissionProgress(SagaMissionWinCondition.HighScore))
+                return;
+            StartRoutine(EndScreenRoutine(true, false));
+        }
+        if (_aiHelmetsHit.Count > 0)
+        {
+            foreach (SceneObject helmet in _aiHelmetsHit)
+                HandleHitEnemy(helmet);
+            AudioManager.Instance?.PlayRandomFXOneShot(s_crowd, 0.3f, 1f, 0f);
+        }
+    }
+
+    void HandleHitEnemy(SceneObject item)
+    {
+        if (item.IsDestroyed || item.GetComponent<HelmetBehavior>() is not { } helmet || helmet.Transform.Parent?.Object.GetComponent<CarBehavior>() is not { } car)
+            return;
+        _enemyCars.Remove(car);
+        RemoveCar(car.Object, 1f);
+        _latestEnemyToHit = car;
+        HandleMissionProgress(SagaMissionWinCondition.Kills);
+        IncreaseScore(SagaHighscoreType.Kills);
+        _enemiesKilled++;
+        if (_info!.EnemiesToKillForBossSpawn > 0 && _enemiesKilled >= _info.EnemiesToKillForBossSpawn && !_bossSpawned)
+        {
+            SpawnBossCar(GetRandomFreeSpawn(15f));
+            _bossSpawned = true;
+        }
+        if (car == _bossCar)
+            HandleMissionProgress(SagaMissionWinCondition.KillBoss);
+        if (_enemyCars.Count == 0)
+            _timeForNextEnemySpawn = 0.25f;
+    }
+
+    /// <summary>One step towards <paramref name="winCondition"/>; true when this step won the mission.</summary>
+    public bool HandleMissionProgress(SagaMissionWinCondition winCondition)
+    {
+        if (_info == null || _state == SagaMissionState.Ended || winCondition != _info.WinCondition)
+            return false;
+        _missionProgress++;
+        _sagaMissionUi?.UpdateProgress(_missionProgress, _info.WinRequirement);
+        bool won = winCondition == SagaMissionWinCondition.HighScore
+            ? GetScore(_info.HighscoreType) is { } score && score >= _info.WinRequirement
+            : _missionProgress >= _info.WinRequirement;
+        if (!won)
+            return false;
+        HandleVictory();
+        return true;
+    }
+
+    // ---- scores ----
+
+    public void IncreaseScore(SagaHighscoreType type)
+    {
+        if (_p1Car is not { alive: true } || _p1Car.IsDestroyed)
+            return;
+        _scores[type] = _scores.TryGetValue(type, out int score) ? score + 1 : 1;
+        if (type == _info?.HighscoreType)
+            UpdateScoreOnUI();
+    }
+
+    public void SetScore(SagaHighscoreType type, int value)
+    {
+        if (_p1Car is not { alive: true } || _p1Car.IsDestroyed)
+            return;
+        _scores[type] = value;
+        if (type == _info?.HighscoreType)
+            UpdateScoreOnUI();
+    }
+
+    /// <summary>A score as the HUD writes it: a distance in tenths of a metre as metres with one decimal.</summary>
+    public static string ScoreText(SagaHighscoreType type, int score) => type == SagaHighscoreType.Distance
+        ? (score / 10f).ToString("F1", CultureInfo.InvariantCulture) + " m"
+        : score.ToString(CultureInfo.InvariantCulture);
+
+    void UpdateScoreOnUI()
+    {
+        if (_info == null)
+            return;
+        int score = GetScore(_info.HighscoreType) ?? 0;
+        _sagaMissionUi?.UpdateHighSCore(ScoreText(_info.HighscoreType, score), score >= _info.WinRequirement);
+    }
+
+    void TrackDistance()
+    {
+        if (_p1Car?.Body is not { } body || _p1Car.IsDestroyed)
+            return;
+        float d = MathF.Truncate(body.Transform.Position.X - _playerStartPosition);
+        if (d <= _highestDistance)
+            return;
+        _highestDistance = d;
+        SetScore(SagaHighscoreType.Distance, (int)d);
+    }
+
+    // ---- classic ----
+
+    void HandleClassicProgression()
+    {
+        if (_state == SagaMissionState.Ended || (!_helmet1Hit && !_helmet2Hit))
+            return;
+        SagaMissionInfo info = _info!;
+        if (_helmet1Hit && _helmet2Hit)
+        {
+            StartRoutine(EndScreenRoutine(false, false));
+            return;
+        }
+        if (_helmet1Hit)
+        {
+            _sagaMissionUi?.ShowStarEffect(2);
+            _classicScoreP2++;
+        }
+        else
+        {
+            _sagaMissionUi?.ShowStarEffect(1);
+            _classicScoreP1++;
+        }
+        _sagaMissionUi?.UpdateClassicStars(info.WinRequirement, _classicScoreP1, _classicScoreP2);
+        if (_classicScoreP1 >= info.WinRequirement)
+            HandleVictory();
+        else
+            StartRoutine(EndScreenRoutine(_classicScoreP2 >= info.WinRequirement, false));
+    }
+
+    IEnumerator EndScreenRoutine(bool showRetryScreen, bool won)
+    {
+        if (_state == SagaMissionState.Ended)
+            yield break;
+        _timer = World.Clock.FixedTime - _timer;
+        SetPausing(false);
+        _state = SagaMissionState.Ended;
+        if (showRetryScreen)
+            SendEndedEvent(false);
+        yield return Wait.Seconds(1.5f);
+        if (showRetryScreen)
+        {
+            _sagaMissionUi?.ShowRetryScreen(this, won, _isTimerMission ? _timer : 0f);
+            World.Clock.TimeScale = 0.4f;
+        }
+        else
+            RestartRound();
+    }
+
+    // ---- bosses ----
+
+    public override void TookDamage(CarBehavior car)
+    {
+        if (car == _bossCar)
+            HandleBossDamage(car);
+        if (car == _p1Car)
+            _damageTaken = true;
+    }
+
+    void HandleBossDamage(CarBehavior boss)
+    {
+        SagaMissionInfo info = _info!;
+        int hp = boss.HelmetBehaviour?.SagaHitPoints() ?? 0;
+        _specialBossCarHitsTaken++;
+        if (hp - 1 > 0 && _specialBossCarBehaviour != null)
+        {
+            bool escaped = false;
+            if (info.HitsPerBossEscape > 0 && info.HitsPerBossEscape == _specialBossCarHitsTaken)
+            {
+                _specialBossCarHitsTaken = 0;
+                _specialBossCarBehaviour.EscapeFromArena();
+                escaped = true;
+            }
+            else
+                _specialBossCarBehaviour.OnHitTrigger(info.BossRemainsImmune);
+            ActivateBossTriggers(escaped);
+        }
+        if (info.WinCondition == SagaMissionWinCondition.KillBoss)
+            _sagaMissionUi?.UpdateBossHealth(info.BossHitPoints, hp - 1);
+        BossHealthShown = hp - 1;
+    }
+
+    /// <summary>The boss health the HUD was last given on a boss car's hit.</summary>
+    public int BossHealthShown { get; private set; }
+
+    public SagaBossStatus DecreaseExternalBossHealth()
+    {
+        SagaMissionInfo info = _info!;
+        _externalBossHealth--;
+        _externalBossHitsTaken++;
+        _sagaMissionUi?.UpdateBossHealth(info.BossHitPoints, _externalBossHealth);
+        if (_externalBossHealth < 1)
+        {
+            _delayVictoryRoutine = true;
+            HandleMissionProgress(SagaMissionWinCondition.KillBoss);
+            return SagaBossStatus.Dead;
+        }
+        if (info.HitsPerBossEscape > 0 && info.HitsPerBossEscape == _externalBossHitsTaken)
+        {
+            ActivateBossTriggers(true);
+            _externalBossHitsTaken = 0;
+            return SagaBossStatus.Escape;
+        }
+        ActivateBossTriggers(false);
+        return SagaBossStatus.Alive;
+    }
+
+    void ActivateBossTriggers(bool escape)
+    {
+        foreach (SagaTrigger trigger in _sagaTriggers)
+        {
+            if (trigger.IsDestroyed || !trigger.Object.ActiveInHierarchy)
+                continue;
+            if ((trigger.ActivateOnBossDamage && !escape) || (trigger.ActivateOnBossEscape && escape))
+                trigger.Activate();
+        }
+    }
+
+    public void RemoveBossImmunity(bool isReturnTrigger)
+    {
+        _sagaBossBehaviour?.RemoveBossImmunity();
+        if (_bossCar == null)
+            return;
+        _bossCar.HelmetBehaviour?.SetImmunity(false, HelmetImmunitySource.SagaBossImmunity);
+        if (_specialBossCarBehaviour != null && (!_info!.BossReturnRequiresTrigger || isReturnTrigger))
+            _specialBossCarBehaviour.TriggerReturn();
+        foreach (SagaTrigger trigger in _sagaTriggers)
+        {
+            if (!trigger.IsDestroyed && trigger.Object.ActiveInHierarchy && trigger.IsScreenWideAttackTrigger())
+                trigger.CancelTrigger();
+        }
+    }
+
+    public void CancelAllTriggers(SagaTrigger? excludedTrigger)
+    {
+        foreach (SagaTrigger trigger in _sagaTriggers)
+        {
+            if (trigger != excludedTrigger && !trigger.IsDestroyed && trigger.Object.ActiveInHierarchy)
+                trigger.CancelTrigger();
+        }
+    }
+
+    /// <summary>Adds a trigger created at run time (a boss's bomb or obstacles) to the scene's list.</summary>
+    public void RegisterTrigger(SagaTrigger trigger)
+    {
+        trigger.Scene = this;
+        _sagaTriggers.Add(trigger);
+    }
+
+    // ---- victory ----
+
+    void HandleVictory()
+    {
+        PlayerWon = true;
+        _timer = World.Clock.FixedTime - _timer;
+        GameManager.Instance?.HandleRateUsPopupWinstreak(true);
+        _state = SagaMissionState.Ended;
+        _p1Car?.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
+        _newAccomplishments.Clear();
+        CheckStarConditions();
+        SaveAccomplishments();
+        if (_newAccomplishments.Count > 0)
+            CheckPlayAndWinQuests(true, LogicGameMode.SagaMap, true, true);
+        SendEndedEvent(true);
+        StartRoutine(VictorySequence());
+    }
+
+    void CheckStarConditions()
+    {
+        _completedChallenges.Clear();
+        if (CheckChallenge(_info!.ChallengeCrowdFavorite))
+            _completedChallenges.Add(SagaMissionInfo.ChallengeType.CrowdFavorite);
+        if (CheckChallenge(_info.ChallengeDaredevil))
+            _completedChallenges.Add(SagaMissionInfo.ChallengeType.DareDevil);
+    }
+
+    /// <summary>Whether the attempt meets the challenge: the first field that is set decides.</summary>
+    public bool CheckChallenge(SagaMissionInfo.Challenge? challenge)
+    {
+        if (challenge == null)
+            return false;
+        CarContentInfoScriptable? car = _p1Car == null ? null : ResourceManagerMono.Instance?.GetCarContentInfo(_p1Car.id);
+        if (challenge.ChallengeTime > 0)
+            return _currentTime < challenge.ChallengeTime;
+        if (challenge.ChallengeNoDamage)
+            return !_damageTaken;
+        if (challenge.ChallengeTrait != CarTraits.None)
+            return car != null && car.GetTraits().Contains(challenge.ChallengeTrait);
+        if (challenge.ChallengeCar != CarID.None)
+            return car != null && car.ID == (int)challenge.ChallengeCar;
+        if (challenge.ChallengeBannedTrait != CarTraits.None)
+            return car != null && !car.GetTraits().Contains(challenge.ChallengeBannedTrait);
+        if (challenge.ChallengeCollectMedal)
+            return _medalCollected;
+        if (challenge.ChallengeKills > 0)
+            return _enemiesKilled >= challenge.ChallengeKills;
+        if (challenge.ChallengeHighScore > 0)
+            return GetScore(_info!.HighscoreType) is { } score && score >= challenge.ChallengeHighScore;
+        return false;
+    }
+
+    /// <summary>Records the clear medal and the challenges met; only medals new to the node count as new.</summary>
+    void SaveAccomplishments()
+    {
+        if (UserStateManager.Instance is not { } users || !UserStateManager.TryGetPlayer(out PlayerModel? player)
+            || player.Events.CurrentSagaMap() is not { ActiveNode: { } node } run)
+            return;
+        List<PlayerSagaMapChallengeType> recorded = new(run.CompletedChallenges(node));
+        Record(users, player, recorded, node, PlayerSagaMapChallengeType.ClearLevel, "CompleteMission", "Complete Saga Mission");
+        if (_completedChallenges.Contains(SagaMissionInfo.ChallengeType.CrowdFavorite))
+            Record(users, player, recorded, node, PlayerSagaMapChallengeType.CrowdFavorite, "CrowdFavourite", "CrowdFavourite");
+        if (_completedChallenges.Contains(SagaMissionInfo.ChallengeType.DareDevil))
+            Record(users, player, recorded, node, PlayerSagaMapChallengeType.DareDevil, "Daredevil", "Daredevil");
+    }
+
+    void Record(UserStateManager users, PlayerModel player, List<PlayerSagaMapChallengeType> recorded, LogicSagaMapNodeId node,
+        PlayerSagaMapChallengeType medal, string rewardRow, string source)
+    {
+        if (!recorded.Contains(medal))
+            _newAccomplishments.Add(medal);
+        var action = new PlayerFinishSagaMapMission(node, medal, 1, RewardTokens(player.GameConfig, rewardRow), source);
+        // A refused medal is skipped quietly: the victory still plays.
+        if (users.DryExecuteAction(action))
+            users.ExecuteAction(action);
+    }
+
+    /// <summary>The battle-pass experience of a medal's saga reward row, 0 without the row.</summary>
+    public static int RewardTokens(SharedGameConfig config, string rewardRow) =>
+        LogicSagaRewardId.FromString(rewardRow) is { } id && config.SagaRewards.TryGetValue(id, out LogicSagaRewards? row) ? row.Tokens : 0;
+
+    void SendEndedEvent(bool won)
+    {
+        if (DemoMode)
+            return;
+        UserStateManager.TryGetPlayer(out PlayerModel? player);
+        PlayerSagaEvent? run = player?.Events.CurrentSagaMap();
+        bool cleared = won && run?.ActiveNode is { } node && run.CompletedChallenges(node).Contains(PlayerSagaMapChallengeType.ClearLevel);
+        var data = new List<KeyValuePair<string, object?>>
+        {
+            new("roadtrip_id", run?.EventId?.ToString() ?? ""),
+            new("mission_id", run?.ActiveNode?.ToString() ?? ""),
+            new("game_won", cleared ? "True" : "False"),
+            new("car_selection_p1_car1_id", (_p1Car?.id ?? 0).ToString(CultureInfo.InvariantCulture)),
+            new("car_selection_p1_car1_level", CarLevel(player, _p1Car?.id ?? 0)),
+            new("match_duration", (int)GetMatchTime()),
+        };
+        bool crowd = _newAccomplishments.Contains(PlayerSagaMapChallengeType.CrowdFavorite);
+        bool daredevil = _newAccomplishments.Contains(PlayerSagaMapChallengeType.DareDevil);
+        if (crowd || daredevil)
+            data.Add(new("achievements", crowd && daredevil ? "crowd_favourite,daredevil" : crowd ? "crowd_favourite" : "daredevil"));
+        AnalyticsController.GenericAnalyticsEventV2(EndedEventId, data, 0f, false);
+    }
+
+    static int CarLevel(PlayerModel? player, int car) =>
+        player != null && player.UnlockedCars.TryGetValue(LogicCarId.FromContentNumber(car), out LogicCar? owned) && owned != null ? owned.Level : 0;
+
+    IEnumerator VictorySequence()
+    {
+        SetPausing(false);
+        System.Numerics.Vector2 remembered = _levelCamera?.Transform.Position ?? default;
+        if (_info!.WinCondition == SagaMissionWinCondition.KillBoss && _latestEnemyToHit != null && _latestEnemyToHit == _bossCar
+            && _bossCar.Body is { } bossBody && World.GetSystem<AssetStore>()?.LoadResourceTemplate(BossDeathExplosion) is { } explosion)
+            TemplateLoader.Instantiate(explosion, World, bossBody.Transform.Position, 0f, bossBody.Transform);
+        if (_delayVictoryRoutine)
+            yield return Wait.RealSeconds(3f);
+        World.Clock.TimeScale = 0.4f;
+        VictoryCameraZoom();
+        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(FullScreenFlash) is { } flash)
+            TemplateLoader.Instantiate(flash, World, remembered, 0f);
+        yield return Wait.RealSeconds(2f);
+        Effect(VictoryEffect, System.Numerics.Vector2.Zero);
+        yield return Wait.RealSeconds(1f);
+        _sagaMissionUi?.SetupMedals(_info, _newAccomplishments);
+        _sagaMissionUi?.ShowRetryScreen(this, true, _isTimerMission ? _timer : 0f);
+        VictoryShown = true;
+        yield return Wait.RealSeconds(3f);
+    }
+
+    void VictoryCameraZoom()
+    {
+        if (_levelCamera?.Transform.Parent?.Object.GetComponent<CameraMovementController>() is not { } rig)
+            return;
+        switch (_info!.WinCondition)
+        {
+            case SagaMissionWinCondition.Kills or SagaMissionWinCondition.KillBoss:
+                if (_latestEnemyToHit is { IsDestroyed: false, Body: { } body })
+                    rig.FollowObject(body.Object, 0.7f);
+                break;
+            case SagaMissionWinCondition.Classic:
+                rig.TargetToPosition(System.Numerics.Vector2.Zero);
+                break;
+            default:
+                if (_p1Car?.Body is { } playerBody)
+                    rig.FollowObject(playerBody.Object, 1f);
+                break;
+        }
+    }
+
+    // Each medal newly recorded on the node is news for the crew's feed, when the player is in a crew.
+    void OnCompleteMission(LogicSagaMapNodeInfo info)
+    {
+        if (UserStateManager.Instance is not { IsInActiveGuild: true } users || !UserStateManager.TryGetPlayer(out PlayerModel? player))
+            return;
+        string missionName = LogicSagaMissionId.FromString(info.Mission ?? "") is { } id && player.GameConfig.SagaMissionInfos.TryGetValue(id, out LogicSagaMissionInfo? row)
+            ? row.MissionName ?? ""
+            : "";
+        users.EnqueueGuildAction(new Qv.Shared.Crew.CrewCreateFeedMessage(player.PlayerId, Qv.Shared.Crew.FeedMessageType.CompletedRoadTripMission,
+            [player.PlayerName ?? "", missionName]));
+    }
+}

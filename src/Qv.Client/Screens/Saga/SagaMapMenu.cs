@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Garage;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Screens.Saga;
+
+/// <summary>
+/// The saga map's menu over the map: back, the event's title, the medals of the run and the give-up
+/// button. Opened from the mode select in the menu scene, it takes the player to the map's scene.
+/// </summary>
+public sealed class SagaMapMenu : AsyncMenuBase
+{
+    public SagaMapMedalCounter? _medalCounter;
+    public SagaEventHeaderLabel? _header;
+    bool _built;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        Build();
+    }
+
+    public override void OnEnterMenu()
+    {
+        base.OnEnterMenu();
+        // The mode select opens this menu among the main menus; the map has a scene of its own.
+        if (World.FindComponent<SagaMap>() == null)
+        {
+            if (GameManager.Instance is { } game)
+                game.selectedGameMode = GameMode.SagaMission;
+            AsyncMenuHandler.LoadMenuScene(World);
+            return;
+        }
+        RefreshMedalCount();
+    }
+
+    protected override void Start() => RefreshMedalCount();
+
+    public void RefreshMedalCount()
+    {
+        if (_medalCounter?.Count != null && UserStateManager.TryGetPlayer(out PlayerModel? player))
+            _medalCounter.Count.Text = (player.Events.CurrentSagaMap()?.Medals ?? 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The back key first closes an open mission popup.</summary>
+    public override bool OnClickBackButtonClick()
+    {
+        if (World.FindComponent<SagaMap>()?.MissionPopup is { IsDestroyed: false } popup)
+        {
+            popup.ClosePopup();
+            return true;
+        }
+        return false;
+    }
+
+    void Build()
+    {
+        if (_built)
+            return;
+        _built = true;
+        SceneObject root = Object;
+        SceneObject back = TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(95f, -45f),
+            Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, () => World.FindComponent<SagaMap>()?.OnClickBack(), 26f);
+        back.Name = "Back";
+        SceneObject banner = Node(root, "Header", new Vector2(0.5f, 1f), new Vector2(460f, 70f), new Vector2(0f, -45f));
+        Image(banner, Pill(Color.Parse("#FFB74D"), Color.Parse("#E65100"), Ink, 26f), Color.White);
+        UIText title = Label(banner, "Title", Text("saga_map_title"), 32f, Color.White, new Vector2(440f, 60f));
+        _header = title.Object.AddComponent<SagaEventHeaderLabel>();
+        if (UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Events.CurrentSagaMap() is { } run && run.EventId != null
+            && player.GameConfig.SagaMapEventInfos.TryGetValue(run.EventId, out LogicSagaMapEventInfo? row) && !string.IsNullOrEmpty(row.Title))
+            title.Text = Text(row.Title);
+
+        SceneObject medals = Node(root, "Medals", new Vector2(1f, 1f), new Vector2(170f, 60f), new Vector2(-105f, -45f));
+        Image(medals, Pill(Color.Parse("#455A64"), Color.Parse("#1B2333"), Ink, 26f), Color.White);
+        SceneObject medal = Node(medals, "Medal", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(32f, 0f));
+        Image(medal, Panel(Gold, 20f, Color.Parse("#8D6E00"), 3f), Color.White);
+        Label(medal, "Star", "★", 24f, Color.Parse("#8D6E00"), new Vector2(40f, 40f));
+        _medalCounter = medals.AddComponent<SagaMapMedalCounter>();
+        _medalCounter.Count = Label(medals, "Count", "0", 30f, Color.White, new Vector2(100f, 50f), new Vector2(30f, 0f));
+
+        TextButton(root, "GiveUp", "saga_give_up", new Vector2(1f, 0f), new Vector2(190f, 56f), new Vector2(-115f, 45f),
+            Color.Parse("#EF9A9A"), Color.Parse("#C62828"), Color.White, () => World.FindComponent<SagaMap>()?.OnClickGiveUp(), 24f);
+    }
+}
+
+/// <summary>The run's medals on the map's menu.</summary>
+public sealed class SagaMapMedalCounter : Component
+{
+    public UIText? Count;
+}
+
+/// <summary>Marks the event title on the map's header.</summary>
+public sealed class SagaEventHeaderLabel : Component
+{
+}
+
+/// <summary>
+/// A developer's view of the saga deck: a button per deck car over a backdrop; a tap on the backdrop
+/// closes it.
+/// </summary>
+public sealed class SagaCarView : Component
+{
+    public SceneObject? _carHolder;
+    public SceneObject? _backdrop;
+    readonly List<DeckButton> _buttons = [];
+
+    public IReadOnlyList<DeckButton> Buttons => _buttons;
+
+    protected override void OnCreate()
+    {
+        _carHolder?.SetActive(false);
+        _backdrop?.SetActive(false);
+    }
+
+    public void DebugOpen()
+    {
+        if (_carHolder == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
+            return;
+        _carHolder.SetActive(true);
+        _backdrop?.SetActive(true);
+        List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.SagaMap);
+        for (int i = 0; i < deck.Count; i++)
+        {
+            DeckButton button = DeckButton.Build(_carHolder, "Car" + i, new Vector2(0.5f, 0.5f), new Vector2((i - (deck.Count - 1) / 2f) * 240f, 0f), i);
+            button.Transform.LocalScale = Vector2.One;
+            button.Setup(OnClickDeckButton, deck[i], i, LogicGameMode.SagaMap, true, true, false, i);
+            _buttons.Add(button);
+        }
+    }
+
+    static void OnClickDeckButton(int index) => Log.Info("Car clicked: " + index);
+
+    public void Close()
+    {
+        foreach (DeckButton button in _buttons)
+            button.Object.Destroy();
+        _buttons.Clear();
+        _carHolder?.SetActive(false);
+        _backdrop?.SetActive(false);
+    }
+}

@@ -1,0 +1,541 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Progression;
+using Qv.Client.Saga;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Screens.Saga;
+
+/// <summary>
+/// The saga mission's HUD: the start screen, the goal and its progress, the countdown, the boss's health,
+/// the classic stars, the score, the enemy damage and the three medals; on pause, a loss or the end of the
+/// victory, the result screen with retry, replay, back and the medals.
+/// </summary>
+public sealed class SagaMissionUI : Component, ISagaMissionHud
+{
+    public const string EndScreenPath = "EndScreens/SagaEndScreen";
+    public static readonly Color Green = Color.Parse("#66BB6A");
+    public static readonly Color Blue = Color.FromBytes(25, 111, 181);
+    public static readonly Color Red = Color.FromBytes(215, 16, 23);
+    static readonly PlayerSagaMapChallengeType[] MedalOrder =
+        [PlayerSagaMapChallengeType.ClearLevel, PlayerSagaMapChallengeType.CrowdFavorite, PlayerSagaMapChallengeType.DareDevil];
+
+    // Real time since start-up when an end screen was last created: kept across matches of one game on purpose.
+    static readonly StateSlot<double> s_endScreenShowTime = new();
+
+    SagaMissionScene? _scene;
+    GameUI? _gameUI;
+    bool _paused;
+    bool _scoreReached;
+    int _missionTime;
+    bool _clockVisible;
+
+    // Built parts.
+    SceneObject? _startMissionScreen;
+    UIText? _missionNameText;
+    UIText? _startGoalText;
+    SceneObject? _goalsParent;
+    SceneObject? _goalContainer;
+    UIText? _goalIcon;
+    UIText? _progress;
+    UIText? _missionName;
+    SceneObject? _clockObject;
+    Qv.Engine.Time.Animator? _clockAnimator;
+    UIText? _timer;
+    UIText? _enemyDamageText;
+    SceneObject? _highScore;
+    UIText? _highScoreText;
+    SceneObject? _highScoreReachedMark;
+    SceneObject? _bossHealthContainer;
+    readonly List<SagaMiniBossHealthBar> _sagaMiniBossHealth = new();
+    SceneObject? _blueStarContainer;
+    SceneObject? _redStarContainer;
+    readonly List<SagaStarBehaviour> _blueStars = new();
+    readonly List<SagaStarBehaviour> _redStars = new();
+    SceneObject? _retryScreen;
+    UIText? _resultTitle;
+    UIText? _endTime;
+    readonly SagaMedalView[] _medals = new SagaMedalView[3];
+    readonly SagaMedalView[] _startMedals = new SagaMedalView[3];
+    GameObjectHandle _endScreen;
+
+    public bool Paused => _paused;
+    public SceneObject? RetryScreen => _retryScreen;
+    public bool StartScreenShown => _startMissionScreen?.ActiveSelf ?? false;
+    public string ProgressText => _progress?.Text ?? "";
+    public string HighScoreText => _highScoreText?.Text ?? "";
+    public int MissionTime => _missionTime;
+    public int BossBarCount => _sagaMiniBossHealth.Count;
+    public IReadOnlyList<SagaMiniBossHealthBar> BossBars => _sagaMiniBossHealth;
+    public IReadOnlyList<SagaStarBehaviour> BlueStars => _blueStars;
+    public IReadOnlyList<SagaStarBehaviour> RedStars => _redStars;
+    public bool EndScreenCreated => _endScreen.Object != null;
+
+    /// <summary>The new-medal order of each medal (clear, crowd favourite, daredevil) the last medals set-up gave.</summary>
+    public int[] NewMedalOrders { get; } = [-1, -1, -1];
+
+    /// <summary>Builds the HUD under its own canvas above the match screen.</summary>
+    public static SagaMissionUI Build(World world)
+    {
+        SceneObject root = world.CreateObject("SagaMissionUI");
+        root.SetActive(false);
+        Canvas canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = MatchHud.CanvasOrder + 5;
+        SagaMissionUI ui = root.AddComponent<SagaMissionUI>();
+        ui.BuildGoals(root);
+        ui.BuildClock(root);
+        ui.BuildBossHealth(root);
+        ui.BuildStars(root);
+        ui.BuildHighScore(root);
+        ui.BuildStartScreen(root);
+        ui.BuildResultScreen(root);
+        root.SetActive(true);
+        return ui;
+    }
+
+    void BuildGoals(SceneObject root)
+    {
+        _goalsParent = Node(root, "Goals", new Vector2(0f, 1f), new Vector2(380f, 110f), new Vector2(20f, -20f), new Vector2(0f, 1f));
+        Image(_goalsParent, Panel(Ink.WithAlpha(0.85f), 22f, Gold.WithAlpha(0.9f)), Color.White);
+        _missionName = Label(_goalsParent, "MissionName", "", 24f, Gold, new Vector2(360f, 34f), new Vector2(0f, 30f));
+        _goalContainer = Node(_goalsParent, "Goal", new Vector2(0.5f, 0.5f), new Vector2(360f, 50f), new Vector2(0f, -18f));
+        _goalIcon = Label(_goalContainer, "Icon", "", 24f, Color.Parse("#BBDEFB"), new Vector2(180f, 46f), new Vector2(-80f, 0f));
+        _progress = Label(_goalContainer, "Progress", "0 / 0", 34f, Color.White, new Vector2(180f, 46f), new Vector2(90f, 0f));
+        _enemyDamageText = Label(root, "EnemyDamage", "", 20f, Color.Parse("#FFCDD2"), new Vector2(300f, 30f), new Vector2(-470f, 200f));
+    }
+
+    void BuildClock(SceneObject root)
+    {
+        _clockObject = Node(root, "Clock", new Vector2(0.5f, 1f), new Vector2(150f, 70f), new Vector2(0f, -20f), new Vector2(0.5f, 1f));
+        Image(_clockObject, Pill(Color.Parse("#37474F"), Color.Parse("#1B2333"), Gold, 30f), Color.White);
+        _timer = Label(_clockObject, "Time", "0", 40f, Color.White, new Vector2(140f, 60f));
+        _clockAnimator = ClockAnimator(_clockObject);
+        _clockObject.SetActive(false);
+    }
+
+    // The clock rests in "base" and shakes in "ring" when the time runs out.
+    static Qv.Engine.Time.Animator ClockAnimator(SceneObject clock)
+    {
+        var animator = clock.AddComponent<Qv.Engine.Time.Animator>();
+        animator.States.Add(new Qv.Engine.Time.AnimatorState { Name = ClockBaseState, Clip = new Qv.Engine.Time.AnimationClip { Length = 0.01f } });
+        Qv.Engine.Time.Curve swing = Qv.Engine.Time.Curve.FromPoints([(0f, 0f), (0.08f, 12f), (0.16f, -12f), (0.24f, 9f), (0.32f, -9f), (0.4f, 5f), (0.48f, -5f), (0.56f, 0f)]);
+        Qv.Engine.Time.Curve swell = Qv.Engine.Time.Curve.FromPoints([(0f, 1f), (0.28f, 1.2f), (0.56f, 1f)]);
+        animator.States.Add(new Qv.Engine.Time.AnimatorState
+        {
+            Name = ClockRingState,
+            Clip = new Qv.Engine.Time.AnimationClip
+            {
+                Length = 0.56f,
+                Tracks =
+                [
+                    new Qv.Engine.Time.AnimationTrack { Property = Qv.Engine.Time.AnimatedProperty.Rotation, Curve = swing },
+                    new Qv.Engine.Time.AnimationTrack { Property = Qv.Engine.Time.AnimatedProperty.ScaleX, Curve = swell },
+                    new Qv.Engine.Time.AnimationTrack { Property = Qv.Engine.Time.AnimatedProperty.ScaleY, Curve = swell },
+                ],
+            },
+        });
+        animator.DefaultState = ClockBaseState;
+        animator.Play(ClockBaseState);
+        return animator;
+    }
+
+    public const string ClockBaseState = "base";
+    public const string ClockRingState = "ring";
+
+    /// <summary>The clock's animation state, or null before it has one.</summary>
+    public string? ClockState => _clockAnimator?.CurrentState;
+
+    void BuildBossHealth(SceneObject root)
+    {
+        _bossHealthContainer = Node(root, "BossHealth", new Vector2(0f, 1f), new Vector2(200f, 40f), new Vector2(200f, -150f), new Vector2(0.5f, 0.5f));
+        Label(_bossHealthContainer, "Label", Text("saga_boss_health"), 20f, Color.Parse("#FFCDD2"), new Vector2(200f, 30f), new Vector2(0f, 32f));
+        _bossHealthContainer.SetActive(false);
+    }
+
+    void BuildStars(SceneObject root)
+    {
+        _blueStarContainer = Node(root, "BlueStars", new Vector2(0.5f, 1f), new Vector2(260f, 50f), new Vector2(-170f, -40f), new Vector2(0.5f, 0.5f));
+        _redStarContainer = Node(root, "RedStars", new Vector2(0.5f, 1f), new Vector2(260f, 50f), new Vector2(170f, -40f), new Vector2(0.5f, 0.5f));
+    }
+
+    void BuildHighScore(SceneObject root)
+    {
+        _highScore = Node(root, "HighScore", new Vector2(1f, 1f), new Vector2(240f, 80f), new Vector2(-20f, -20f), new Vector2(1f, 1f));
+        Image(_highScore, Panel(Ink.WithAlpha(0.85f), 22f, Gold.WithAlpha(0.9f)), Color.White);
+        Label(_highScore, "Title", Text("saga_score"), 18f, Gold, new Vector2(220f, 24f), new Vector2(0f, 22f));
+        _highScoreText = Label(_highScore, "Score", "0", 34f, Color.White, new Vector2(220f, 44f), new Vector2(0f, -10f));
+        _highScoreReachedMark = Label(_highScore, "Reached", "✔", 30f, Green, new Vector2(40f, 40f), new Vector2(95f, -10f)).Object;
+        _highScoreReachedMark.SetActive(false);
+        _highScore.SetActive(false);
+    }
+
+    void BuildStartScreen(SceneObject root)
+    {
+        _startMissionScreen = Fill(root, "StartMission");
+        Image(_startMissionScreen, null, Ink.WithAlpha(0.72f), raycast: true);
+        SceneObject card = Node(_startMissionScreen, "Card", new Vector2(0.5f, 0.5f), new Vector2(720f, 460f));
+        Image(card, Panel(Color.Parse("#26324A"), 30f, Gold), Color.White);
+        _missionNameText = Label(card, "Name", "", 44f, Gold, new Vector2(660f, 60f), new Vector2(0f, 180f));
+        _startGoalText = Label(card, "Goal", "", 28f, Color.White, new Vector2(660f, 44f), new Vector2(0f, 120f));
+        for (int i = 0; i < 3; i++)
+            _startMedals[i] = SagaMedalView.Build(card, MedalOrder[i], new Vector2(-220f + 220f * i, 10f));
+        TextButton(card, "Play", "saga_start_mission", new Vector2(0.5f, 0.5f), new Vector2(300f, 84f), new Vector2(0f, -160f),
+            Color.Parse("#81C784"), Color.Parse("#2E7D32"), Color.White, CloseStartMissionScreen, 34f);
+        _startMissionScreen.SetActive(false);
+    }
+
+    void BuildResultScreen(SceneObject root)
+    {
+        _retryScreen = Fill(root, "Result");
+        Image(_retryScreen, null, Ink.WithAlpha(0.78f), raycast: true);
+        SceneObject card = Node(_retryScreen, "Card", new Vector2(0.5f, 0.5f), new Vector2(820f, 500f));
+        Image(card, Panel(Color.Parse("#26324A"), 30f, Gold), Color.White);
+        _resultTitle = Label(card, "Title", "", 56f, Gold, new Vector2(760f, 80f), new Vector2(0f, 185f));
+        _endTime = Label(card, "EndTime", "", 28f, Color.White, new Vector2(400f, 40f), new Vector2(0f, 130f));
+        for (int i = 0; i < 3; i++)
+            _medals[i] = SagaMedalView.Build(card, MedalOrder[i], new Vector2(-250f + 250f * i, 20f));
+        SceneObject bar = Node(card, "BottomBar", new Vector2(0.5f, 0f), new Vector2(780f, 100f), new Vector2(0f, 20f), new Vector2(0.5f, 0f));
+        TextButton(bar, "Back", "saga_back_to_map", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), new Vector2(-160f, 0f),
+            Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, BackPressed, 30f);
+        TextButton(bar, "Retry", "saga_retry", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), new Vector2(160f, 0f),
+            Color.Parse("#FFB74D"), Color.Parse("#EF6C00"), Color.White, RetryPressed, 30f);
+        _retryScreen.SetActive(false);
+    }
+
+    protected override void OnCreate()
+    {
+        _gameUI = World.FindComponent<GameUI>();
+        _scoreReached = false;
+    }
+
+    // ---- start screen ----
+
+    public void ShowStartMissionScreen(SagaMissionScene scene)
+    {
+        _scene = scene;
+        if (scene.Info is { } info)
+        {
+            SetText(_missionNameText, Text(info.MissionName));
+            SetText(_startGoalText, GoalText(info));
+        }
+        _startMissionScreen?.SetActive(true);
+    }
+
+    public void CloseStartMissionScreen()
+    {
+        _startMissionScreen?.SetActive(false);
+        _scene?.StartScreenTapped();
+    }
+
+    static string GoalText(SagaMissionInfo info)
+    {
+        string n = info.WinRequirement.ToString(CultureInfo.InvariantCulture);
+        string key = info.WinCondition switch
+        {
+            SagaMissionWinCondition.Kills => "saga_goal_kills",
+            SagaMissionWinCondition.Time => "saga_goal_time",
+            SagaMissionWinCondition.KillBoss => "saga_goal_boss",
+            SagaMissionWinCondition.Collect => info.CollectableID == SagaCollectableID.SoccerBall ? "saga_goal_goals" : "saga_goal_collect",
+            SagaMissionWinCondition.Classic => "saga_goal_classic",
+            _ => info.HighscoreType == SagaHighscoreType.Distance ? "saga_goal_distance" : "saga_goal_score",
+        };
+        string shown = info.WinCondition == SagaMissionWinCondition.HighScore && info.HighscoreType == SagaHighscoreType.Distance
+            ? SagaMissionScene.ScoreText(SagaHighscoreType.Distance, info.WinRequirement)
+            : n;
+        return string.Format(CultureInfo.InvariantCulture, Text(key), shown);
+    }
+
+    // ---- goals ----
+
+    public void SetWinCondition(SagaMissionWinCondition condition)
+    {
+        _goalContainer?.SetActive(true);
+        _progress?.Object.SetActive(true);
+        _bossHealthContainer?.SetActive(false);
+        _highScore?.SetActive(false);
+        SetText(_goalIcon, "");
+        switch (condition)
+        {
+            case SagaMissionWinCondition.Kills:
+                SetText(_goalIcon, Text("saga_hud_kills"));
+                break;
+            case SagaMissionWinCondition.Time:
+                _goalContainer?.SetActive(false);
+                break;
+            case SagaMissionWinCondition.KillBoss:
+                SetText(_goalIcon, Text("saga_hud_boss"));
+                _progress?.Object.SetActive(false);
+                _bossHealthContainer?.SetActive(true);
+                break;
+            case SagaMissionWinCondition.Collect:
+                SetText(_goalIcon, Text("saga_hud_collect"));
+                break;
+            case SagaMissionWinCondition.HighScore:
+                _goalContainer?.SetActive(false);
+                _highScore?.SetActive(true);
+                break;
+        }
+    }
+
+    public void UpdateProgress(int progress, int requirement) =>
+        SetText(_progress, progress.ToString(CultureInfo.InvariantCulture) + " / " + requirement.ToString(CultureInfo.InvariantCulture));
+
+    public void SetMissionName(string missionName) => SetText(_missionName, missionName);
+
+    public void SetEnemyDamage(int damage) =>
+        SetText(_enemyDamageText, string.Format(CultureInfo.InvariantCulture, Text("saga_hud_enemy_damage"), damage.ToString(CultureInfo.InvariantCulture)));
+
+    // No challenge rows are built: the medals show the challenges.
+    public void ShowChallenges(bool value)
+    {
+    }
+
+    // ---- clock ----
+
+    public void SetInitialTime(int time)
+    {
+        _missionTime = time;
+        SetText(_timer, time.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void ShowClock(bool show)
+    {
+        _clockVisible = show;
+        _clockObject?.SetActive(show);
+        if (show)
+            _clockAnimator?.Play(ClockBaseState);
+    }
+
+    public void SubstractTime()
+    {
+        if (_missionTime < 1)
+            return;
+        _missionTime--;
+        SetText(_timer, _missionTime.ToString(CultureInfo.InvariantCulture));
+        if (_missionTime == 0 && _timer != null)
+        {
+            _timer.Color = Red;
+            _clockAnimator?.Play(ClockRingState);
+        }
+    }
+
+    // ---- score ----
+
+    public void ResetHighScore() => _scoreReached = false;
+
+    public void UpdateHighSCore(string score, bool goalReached)
+    {
+        SetText(_highScoreText, score);
+        _highScoreReachedMark?.SetActive(goalReached);
+        if (_highScoreText != null)
+            _highScoreText.Color = goalReached ? Green : Color.White;
+        _scoreReached |= goalReached;
+    }
+
+    // ---- boss health ----
+
+    public void UpdateBossHealth(int max, int current)
+    {
+        if (_sagaMiniBossHealth.Count < max)
+            CreateBossHealth(max);
+        for (int i = 0; i < _sagaMiniBossHealth.Count; i++)
+            _sagaMiniBossHealth[i].SetValue(i < current);
+    }
+
+    /// <summary>Where boss bar <paramref name="index"/> of <paramref name="amount"/> sits.</summary>
+    public static float BossBarX(int index, int amount) => (amount <= 5 ? 25f : 110f / amount) * index - 50f;
+
+    void CreateBossHealth(int amount)
+    {
+        _sagaMiniBossHealth.Clear();
+        if (_bossHealthContainer == null)
+            return;
+        for (int i = 0; i < amount; i++)
+        {
+            SceneObject bar = Node(_bossHealthContainer, "Bar", new Vector2(0.5f, 0.5f), new Vector2(20f, 26f), new Vector2(BossBarX(i, amount), 0f));
+            _sagaMiniBossHealth.Add(SagaMiniBossHealthBar.Create(bar));
+        }
+    }
+
+    // ---- classic stars ----
+
+    public void UpdateClassicStars(int max, int p1Score, int p2Score)
+    {
+        _goalContainer?.SetActive(false);
+        if (_blueStars.Count < max)
+            CreateClassicStars(max);
+        for (int i = 0; i < _blueStars.Count; i++)
+            _blueStars[i].SetValue(i < p1Score);
+        for (int i = 0; i < _redStars.Count; i++)
+            _redStars[i].SetValue(i < p2Score);
+    }
+
+    void CreateClassicStars(int max)
+    {
+        _blueStars.Clear();
+        _redStars.Clear();
+        for (int i = 0; i < max; i++)
+        {
+            _blueStars.Add(SagaStarBehaviour.Create(_blueStarContainer!, KothBlue, new Vector2(-45f * (max - 1) / 2f + 45f * i, 0f)));
+            _redStars.Add(SagaStarBehaviour.Create(_redStarContainer!, Red, new Vector2(-45f * (max - 1) / 2f + 45f * i, 0f)));
+        }
+    }
+
+    static readonly Color KothBlue = Color.FromBytes(67, 167, 248);
+
+    public void ShowStarEffect(int player) =>
+        Qv.Client.Audio.AudioManager.Instance?.FXPlayOneShot(player == 1 ? "win1" : "CrowdSad");
+
+    // ---- medals ----
+
+    /// <summary>-1 when the medal is not new, else how many new medals come before it in the medal order.</summary>
+    public static int NewMedalOrder(PlayerSagaMapChallengeType medal, IReadOnlyList<PlayerSagaMapChallengeType>? newMedals)
+    {
+        if (newMedals == null || !newMedals.Contains(medal))
+            return -1;
+        int order = 0;
+        foreach (PlayerSagaMapChallengeType earlier in MedalOrder)
+        {
+            if (earlier == medal)
+                return order;
+            if (newMedals.Contains(earlier))
+                order++;
+        }
+        return order;
+    }
+
+    public void SetupMedals(SagaMissionInfo info, IReadOnlyList<PlayerSagaMapChallengeType>? newMedals)
+    {
+        List<PlayerSagaMapChallengeType> recorded = [];
+        SharedGameConfig? config = SharedGameConfig.Current;
+        if (UserStateManager.TryGetPlayer(out PlayerModel? player))
+        {
+            config = player.GameConfig;
+            if (player.Events.CurrentSagaMap() is { ActiveNode: { } node } run)
+                recorded = run.CompletedChallenges(node);
+        }
+        string[] rows = ["CompleteMission", "CrowdFavourite", "Daredevil"];
+        for (int i = 0; i < 3; i++)
+        {
+            PlayerSagaMapChallengeType medal = MedalOrder[i];
+            NewMedalOrders[i] = NewMedalOrder(medal, newMedals);
+            int tokens = config == null ? 0 : SagaMissionScene.RewardTokens(config, rows[i]);
+            string goal = medal switch
+            {
+                PlayerSagaMapChallengeType.ClearLevel => GoalText(info),
+                PlayerSagaMapChallengeType.CrowdFavorite => ChallengeText(info.ChallengeCrowdFavorite, info),
+                _ => ChallengeText(info.ChallengeDaredevil, info),
+            };
+            bool earned = recorded.Contains(medal) || NewMedalOrders[i] >= 0;
+            _medals[i]?.Set(goal, earned, NewMedalOrders[i] >= 0, tokens);
+            _startMedals[i]?.Set(goal, recorded.Contains(medal), false, tokens);
+        }
+    }
+
+    static string ChallengeText(SagaMissionInfo.Challenge? challenge, SagaMissionInfo info)
+    {
+        if (challenge == null)
+            return "";
+        string Format(string key, object value) => string.Format(CultureInfo.InvariantCulture, Text(key), value);
+        if (challenge.ChallengeTime > 0)
+            return Format("saga_challenge_time", challenge.ChallengeTime);
+        if (challenge.ChallengeNoDamage)
+            return Text("saga_challenge_no_damage");
+        if (challenge.ChallengeTrait != CarTraits.None)
+            return Format("saga_challenge_trait", TraitName(challenge.ChallengeTrait));
+        if (challenge.ChallengeCar != CarID.None)
+            return Format("saga_challenge_car", ResourceManagerMono.Instance?.GetCarContentInfo(challenge.ChallengeCar) is { } car ? Text(car.LocalizationKey) : ((int)challenge.ChallengeCar).ToString(CultureInfo.InvariantCulture));
+        if (challenge.ChallengeBannedTrait != CarTraits.None)
+            return Format("saga_challenge_banned_trait", TraitName(challenge.ChallengeBannedTrait));
+        if (challenge.ChallengeCollectMedal)
+            return Text("saga_challenge_medal");
+        if (challenge.ChallengeKills > 0)
+            return Format("saga_challenge_kills", challenge.ChallengeKills);
+        if (challenge.ChallengeHighScore > 0)
+            return Format("saga_challenge_score", SagaMissionScene.ScoreText(info.HighscoreType, challenge.ChallengeHighScore));
+        return "";
+    }
+
+    static string TraitName(CarTraits trait) => Text(trait.ToString().ToLowerInvariant() + "_name");
+
+    // ---- pause and result ----
+
+    public void SetPause(bool pause)
+    {
+        _paused = pause;
+        if (pause)
+        {
+            SetText(_resultTitle, Text("saga_paused"));
+            _resultTitle!.Color = Gold;
+            SetText(_endTime, "");
+        }
+        _retryScreen?.SetActive(pause);
+    }
+
+    public void ShowRetryScreen(SagaMissionScene scene, bool win, float endTime)
+    {
+        if (MatchResultBase.Instance is { } result)
+            result.PlayerWon = win;
+        else
+            Log.Warning("MatchResultBase not found...");
+        SetText(_endTime, endTime > 0f ? endTime.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "");
+        if (endTime > 0f)
+            _clockObject?.SetActive(false);
+        _scene = scene;
+        SetText(_resultTitle, Text(win ? "saga_mission_won" : "saga_mission_lost"));
+        _resultTitle!.Color = win ? Gold : Color.Parse("#EF9A9A");
+        _retryScreen?.SetActive(true);
+        double now = World.Clock.RealTimeSinceStartup;
+        int cooldown = (UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current)?.GeneralSettings.RoadTripEndScreenCooldownSec ?? 0;
+        if (!win && now <= s_endScreenShowTime.Value + cooldown && s_endScreenShowTime.Value > 0f)
+        {
+            Log.Info("road trip end screen is on cooldown");
+            return;
+        }
+        s_endScreenShowTime.Value = now;
+        DestroyEndScreen();
+        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(EndScreenPath) is { } template)
+            _endScreen = new GameObjectHandle(TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f));
+    }
+
+    void DestroyEndScreen()
+    {
+        if (_endScreen.Object is { IsDestroyed: false } screen)
+            screen.Destroy();
+        _endScreen = default;
+    }
+
+    public void RetryPressed()
+    {
+        SetText(_endTime, "");
+        StuntProgressRecorder.Instance?.Clear();
+        OnRetry();
+    }
+
+    public void OnRetry()
+    {
+        DestroyEndScreen();
+        _retryScreen?.SetActive(false);
+        _paused = false;
+        _scene?.Retry();
+    }
+
+    public void BackPressed()
+    {
+        DestroyEndScreen();
+        World.Clock.TimeScale = 1f;
+        (_scene ?? BaseScene.instance)?.Back();
+    }
+
+    readonly record struct GameObjectHandle(SceneObject? Object);
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Saga.Map;
+using Qv.Client.Screens.Saga;
+using Qv.Client.Tests.App;
+using Qv.Client.Tests.Modes;
+using Qv.Engine.Scenes;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Saga;
+
+/// <summary>The saga map on the shipped road-trip event, in the offline session.</summary>
+public sealed class SagaMapTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    static LogicSagaMapNodeId Node(int n) => LogicSagaMapNodeId.FromString($"node_{n:00}")!;
+
+    PlayerModel Player => _world.Player;
+
+    PlayerSagaEvent Run => Player.Events.CurrentSagaMap()!;
+
+    SagaMap OpenMap()
+    {
+        _world.World.LoadScene(SagaMapScene.Name);
+        _world.WaitUntilLoaded(() => _world.World.FindComponent<SagaMap>() is { placedNodes.Count: > 0 }, "the map's build");
+        return _world.World.FindComponent<SagaMap>()!;
+    }
+
+    void Finish(LogicSagaMapNodeId node, PlayerSagaMapChallengeType challenge = PlayerSagaMapChallengeType.ClearLevel)
+    {
+        var finish = new PlayerFinishSagaMapMission(node, challenge, 1, 0, "saga");
+        Assert.True(UserStateManager.Require().DryExecuteAction(finish));
+        UserStateManager.Require().ExecuteAction(finish);
+    }
+
+    static Vector2 At(SagaMap map, LogicSagaMapNodeId node) => ((ISagaMapCanvasNode)map.placedNodes[node]).NodeWorldObject.Transform.LocalPosition;
+
+    // A map of five: 1 branches left to 2 and centre to 3, both lead to 4, and 4 to the final 5.
+    void FiveNodeMap()
+    {
+        GameConfigLibrary<LogicSagaMapNodeId, LogicSagaMapNodeInfo> rows = Player.GameConfig.SagaMapNodeInfos;
+        (int Id, int? Left, int? Centre)[] graph = [(1, 2, 3), (2, null, 4), (3, null, 4), (4, null, 5), (5, null, null)];
+        foreach ((int id, int? left, int? centre) in graph)
+        {
+            LogicSagaMapNodeInfo row = rows[Node(id)];
+            row.Mission = "saga_m01";
+            row.Reward = null;
+            row.MedalLimit = row.LevelLimit = row.ProPassLevelLimit = 0;
+            row.NodeType = "Default";
+            row.LeftNode = left is { } l ? Node(l) : null;
+            row.CenterNode = centre is { } c ? Node(c) : null;
+            row.RightNode = null;
+        }
+    }
+
+    [Fact]
+    public void A_five_node_map_places_a_twice_reached_node_once_unlocks_the_pending_ones_and_focuses_for_one_build()
+    {
+        FiveNodeMap();
+        Finish(Node(1));
+        Assert.Equal([Node(2), Node(3)], Run.PendingUnlockedNodes!.ToList());
+
+        SagaMap.StartUpNode = Node(3);
+        SagaMap map = OpenMap();
+
+        // Depth first, left before centre: 4 comes through 2, and 3 only draws no second 4.
+        Assert.Equal([Node(1), Node(2), Node(4), Node(5), Node(3)], map.PlacedOrder);
+        Assert.Equal(5, map.placedNodes.Count);
+        SagaNodeSprite four = ((ISagaMapCanvasNode)map.placedNodes[Node(4)]).NodeWorldObject.GetComponent<SagaNodeSprite>()!;
+        SagaNodeSprite two = ((ISagaMapCanvasNode)map.placedNodes[Node(2)]).NodeWorldObject.GetComponent<SagaNodeSprite>()!;
+        Assert.NotNull(four.Line);
+        Assert.Contains(four.LineBegin, new[] { two.PathStartUp, two.PathStartMiddle, two.PathStartDown });
+        // The final node is the one furthest right; the focus node is centred, not the active one.
+        Assert.Equal(At(map, Node(5)), map.FinalNodePosition);
+        Assert.Equal(At(map, Node(3)), map.ActiveNodePosition);
+        Assert.Null(SagaMap.StartUpNode);
+
+        // The pending nodes are locked until their unlock has played, then open and seen.
+        var marker2 = (SagaMapNode)map.placedNodes[Node(2)];
+        var marker3 = (SagaMapNode)map.placedNodes[Node(3)];
+        Assert.Equal(SagaMapNodeStatus.Locked, marker2.Status);
+        Assert.Equal([marker2, marker3], map.UnlockedNodes.Cast<SagaMapNode>());
+        _world.WaitUntil(() => marker3.Status == SagaMapNodeStatus.Active && !map._sagaMapDrag!.Animating, 60 * 20, "the unlock cycle");
+        Assert.Equal(SagaMapNodeStatus.Active, marker2.Status);
+        Assert.Empty(Run.PendingUnlockedNodes!);
+        Assert.True(map._sagaMapDrag!.touchEnabled);
+
+        // The next build centres on the active node again.
+        SagaMap again = OpenMap();
+        Assert.Equal(At(again, Node(1)), again.ActiveNodePosition);
+        Assert.Empty(again.UnlockedNodes);
+    }
+
+    [Fact]
+    public void The_same_map_built_twice_puts_every_node_at_the_same_place()
+    {
+        SagaMap first = OpenMap();
+        Dictionary<LogicSagaMapNodeId, Vector2> before = first.placedNodes.Keys.ToDictionary(k => k, k => At(first, k));
+        Assert.Equal(12, before.Count);
+        Assert.Equal(12, before.Values.Distinct().Count());
+        SagaMap second = OpenMap();
+        foreach ((LogicSagaMapNodeId node, Vector2 position) in before)
+            Assert.Equal(position, At(second, node));
+        // The jitter is the seeded generator's: the first node's first two draws of seed 18724.
+        var random = new Qv.Engine.SubtractiveRandom(SagaMapStage.DefaultSeed);
+        float x = -(-0.25f * 230f + (float)random.Sample() * 15f);
+        float y = 45f * (2f * (float)random.Sample() - 1f);
+        Assert.Equal(new Vector2(x, y), before[Node(1)]);
+    }
+
+    [Fact]
+    public void A_key_gate_opens_on_the_map_when_the_pass_reaches_its_level()
+    {
+        // node_08 waits for pass level 3; its branch opens once node_07 is cleared.
+        Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
+        SagaMap map = OpenMap();
+        SagaKeyGate gate = _world.World.FindComponent<SagaKeyGate>()!;
+        var marker = (SagaMapNode)map.placedNodes[Node(8)];
+        Assert.Equal(3, gate.LevelLimit);
+        Assert.False(gate.IsPremiumGate);
+        Assert.Equal(SagaMapNodeStatus.Locked, marker.Status);
+        // Before the level the key gate stands where the marker's own lock would.
+        Assert.False(marker.LockShown);
+        _world.Host.StepFrames(3);
+        Assert.False(gate.IsDestroyed);
+
+        int experience = 0;
+        while (Player.InApps.GetBattlePassLevel(Player, season.SeasonId!) < 3 && experience < 100_000)
+        {
+            DeveloperSetup.Run(_world.Host, new PlayerGiveBattlePassExperienceDebugAction(season.SeasonId!, 50, "test"));
+            experience += 50;
+        }
+        _world.Host.StepFrames(2);
+        Assert.True(gate.IsDestroyed);
+        Assert.Equal(SagaMapNodeStatus.Active, marker.Status);
+        Assert.True(marker.PlayShown);
+    }
+
+    [Fact]
+    public void A_locked_box_takes_no_claim_this_visit_and_an_open_box_tapped_twice_claims_once()
+    {
+        SagaMap map = OpenMap();
+        var box = (SagaRewardBox)map.placedNodes[Node(4)];
+        int coins = Player.Inventory.NumCoins;
+        box.ClaimReward();
+        _world.Host.StepFrames(60);
+        box.ClaimReward();
+        Assert.True(box.ClaimClicked);
+        Assert.False(box.ClaimRunning);
+        Assert.False(Run.IsRewardClaimed(Node(4)));
+        Assert.Equal(coins, Player.Inventory.NumCoins);
+
+        // Clearing the nodes before it opens the box.
+        Finish(Node(1));
+        Finish(Node(2));
+        map = OpenMap();
+        box = (SagaRewardBox)map.placedNodes[Node(4)];
+        box.ClaimReward();
+        box.ClaimReward();
+        _world.WaitUntil(() => Run.IsRewardClaimed(Node(4)), 600, "the claim");
+        box.ClaimReward();
+        Assert.Equal(coins + 800, Player.Inventory.NumCoins);
+        Assert.True(Run.IsNodeCleared(Node(4)));
+        // The node's successor is now reachable: the box cleared it.
+        Assert.Contains(Node(5), Run.PendingUnlockedNodes!.ToList());
+    }
+
+    [Fact]
+    public void A_mission_definition_is_a_new_copy_each_time_and_a_missing_mission_or_script_gives_none()
+    {
+        OpenMap();
+        SagaMissionInfo first = SagaMissionPopup.GetSagaMissionInfo("saga_m01")!;
+        SagaMissionInfo second = SagaMissionPopup.GetSagaMissionInfo("saga_m01")!;
+        Assert.NotSame(first, second);
+        first.NodeDecos[0] = "tree";
+        first.BaseDamage = 999;
+        Assert.Equal("", second.NodeDecos[0]);
+        // The row names the mission first; a script that names it too has the last word.
+        Assert.Equal("saga_mission_kills_1", second.MissionName);
+        Assert.Equal("script_saga_kills_1", second.name);
+        Assert.Equal(5, second.WinRequirement);
+        Assert.NotEqual(999, _world.Settings.SagaMissionInfoTemplate!.BaseDamage);
+
+        // An unknown mission falls back to the last row found; the map's difficulty past the list gives none.
+        using var log = new Qv.Client.Tests.Content.LogCapture();
+        Assert.NotNull(SagaMissionPopup.GetSagaMissionInfo("nowhere"));
+        Assert.Contains(log.Errors, l => l.Contains("SagaMissionInfos: no mission ID: nowhere", StringComparison.Ordinal));
+        Player.GameConfig.SagaMapInfos[Run.SagaMapId!].Difficulty = 1;
+        Assert.Equal("script_saga_kills_1_hard", SagaMissionPopup.GetSagaMissionInfo("saga_m01")!.name);
+        Assert.Null(SagaMissionPopup.GetSagaMissionInfo("saga_m02"));
+        Assert.Contains(log.Errors, l => l.Contains("has no script for difficulty 1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_node_whose_mission_cannot_be_built_opens_without_goals_and_refuses_play()
+    {
+        Player.GameConfig.SagaMapNodeInfos[Node(1)].Mission = "nowhere";
+        SagaMap map = OpenMap();
+        ((SagaMapNode)map.placedNodes[Node(1)]).OnClick();
+        SagaMissionPopup popup = map.MissionPopup!;
+        Assert.False(popup.CanPlay);
+        Assert.False(popup.GoalsContainer!.ActiveSelf);
+        Assert.False(popup.PlayButton!.Interactable);
+        Assert.True(popup.Notice!.Object.ActiveSelf);
+        popup.StartMission();
+        Assert.False(Run.RunStarted);
+        Assert.Equal(SagaMapScene.Name, _world.World.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Without_a_car_play_is_refused_and_a_deck_of_several_becomes_its_first_car()
+    {
+        LogicCarId first = Player.GameModes.GetBattleDeck(LogicGameMode.BattleArena)[0];
+        SagaMap map = OpenMap();
+        Assert.Equal([first], Player.GameModes.GetBattleDeck(LogicGameMode.SagaMap));
+        ((SagaMapNode)map.placedNodes[Node(1)]).OnClick();
+        SagaMissionPopup popup = map.MissionPopup!;
+        Assert.True(popup.CanPlay);
+        Assert.True(popup.GoalsContainer!.ActiveSelf);
+        popup.ChangeCar(null, _ => { });
+        Assert.False(popup.CanPlay);
+        Assert.False(popup.PlayButton!.Interactable);
+    }
+}
