@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Qv.Engine;
 using Qv.Engine.Assets;
-using MissionRecord = Qv.Client.Save.Mission;
 
 namespace Qv.Client.App.Missions;
 
@@ -29,7 +28,7 @@ public static class MissionRecords
         public int Level { get; set; }
         public float WinTime { get; set; }
         public int MissionVersion { get; set; }
-        public MissionRecord.EndCondition[] EndConditions { get; set; } = [];
+        public EndCondition[] EndConditions { get; set; } = [];
     }
 
     /// <summary>

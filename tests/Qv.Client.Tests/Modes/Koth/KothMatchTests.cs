@@ -45,8 +45,13 @@ public sealed class KothMatchTests
         return scene;
     }
 
-    internal static void SetMission(RuntimeMission? mission) =>
-        typeof(MissionManager).GetProperty(nameof(MissionManager.Mission))!.SetValue(MissionManager.Require(), mission);
+    internal static void SetMission(RuntimeMission? mission)
+    {
+        if (mission == null)
+            MissionManager.Require().SetNoMission();
+        else
+            MissionManager.Require().SetUp(mission);
+    }
 
     static CarBehavior Enemy(KothScene scene) => scene.cars.First(c => c.Player == 2);
 
