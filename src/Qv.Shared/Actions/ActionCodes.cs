@@ -267,4 +267,10 @@ public static class ActionCodes
     // The inbox's own mail actions beside the claim: mark a mail read (or unread) and delete it
     public const int PlayerMarkMailRead = 7130;
     public const int PlayerDeleteMail = 7131;
+
+    // Stadium and calendar missions: the ticket unlock, the won mission, the next stadium, the skip ad
+    public const int PlayerOpenMissionWithTicketAction = 7140;
+    public const int PlayerCompleteMissionAction = 7141;
+    public const int PlayerUnlockMissionPoolAction = 7142;
+    public const int PlayerSkipMissionAction = 7143;
 }

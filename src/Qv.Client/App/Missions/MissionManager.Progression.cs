@@ -3,6 +3,7 @@ using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Serialization;
 
 namespace Qv.Client.App.Missions;
 
@@ -35,8 +36,8 @@ public sealed partial class MissionManager
             RunAction(new LogicSetMissionStatusDebugAction(next.BackendCompliantId, LogicMissionStatus.Unlockable));
     }
 
-    /// <summary>Opens the mission after the current one (a watched unlock-next ad).</summary>
-    public void UnlockNextStadiumMission()
+    /// <summary>Opens the mission after the current one; <paramref name="opening"/> makes the action that opens it (a watched skip ad's payout).</summary>
+    public void UnlockNextStadiumMission(Func<RuntimeMission, PlayerAction>? opening = null)
     {
         Log.Info("UnlockNextStadiumMission");
         if (_currentMission is not { } current || (current.IsSuperstarMission && current.IsGeneratedMission))
@@ -55,7 +56,7 @@ public sealed partial class MissionManager
             }
             if (index == missions.Count - 1 || missions[index + 1].HardcoreVersion is not { } nextTwin)
                 return;
-            UnlockStadiumMission(nextTwin);
+            UnlockStadiumMission(nextTwin, opening?.Invoke(nextTwin));
             return;
         }
         int position = missions.FindIndex(m => ReferenceEquals(m, current));
@@ -66,11 +67,31 @@ public sealed partial class MissionManager
         }
         if (position == missions.Count - 1)
             return;
-        UnlockStadiumMission(missions[position + 1]);
+        UnlockStadiumMission(missions[position + 1], opening?.Invoke(missions[position + 1]));
     }
 
-    /// <summary>Opens <paramref name="mission"/>; opening a stadium's last closed mission opens the next stadium and offers its first mission.</summary>
-    public void UnlockStadiumMission(RuntimeMission mission)
+    /// <summary>Opens an offered mission for one mission ticket (taken in the same step); false when the rules refuse it, with their answer.</summary>
+    public bool UnlockStadiumMissionWithTicket(RuntimeMission mission, out MetaActionResult result)
+    {
+        ArgumentNullException.ThrowIfNull(mission);
+        var open = new PlayerOpenMissionWithTicketAction(mission.BackendCompliantId);
+        if (UserStateManager.Instance is not { } users)
+        {
+            result = ActionResult.NoConnectivity;
+            return false;
+        }
+        if (!users.DryExecuteAction(open, out result))
+            return false;
+        result = ActionResult.Success;
+        UnlockStadiumMission(mission, open);
+        return true;
+    }
+
+    /// <summary>
+    /// Opens <paramref name="mission"/> by <paramref name="opening"/> (the developers' status change when
+    /// none is given); opening a stadium's last closed mission opens the next stadium and offers its first mission.
+    /// </summary>
+    public void UnlockStadiumMission(RuntimeMission mission, PlayerAction? opening = null)
     {
         ArgumentNullException.ThrowIfNull(mission);
         Log.Info("UnlockStadiumMission");
@@ -91,7 +112,8 @@ public sealed partial class MissionManager
             Log.Warning("The mission is already unlocked (status " + status + ")");
             return;
         }
-        RunAction(new LogicSetMissionStatusDebugAction(mission.BackendCompliantId, LogicMissionStatus.Uncompleted));
+        if (!RunAction(opening ?? new LogicSetMissionStatusDebugAction(mission.BackendCompliantId, LogicMissionStatus.Uncompleted)))
+            return;
         if (mission.IsHardCoreVersion)
         {
             Log.Info("Unlocking a hc mission in pool" + pool.id);
@@ -103,9 +125,7 @@ public sealed partial class MissionManager
         int unlocked = PlayerDataManager.Require().GetMissionPoolUnlockedMissionCount(pool.id);
         if (unlocked < pool.missions.Count || player.Missions.IsMissionPoolUnlocked(next.id))
             return;
-        RunAction(new LogicUnlockMissionPoolDebugAction(next.id));
-        if (next.missions.Count > 0)
-            RunAction(new LogicSetMissionStatusDebugAction(next.missions[0].BackendCompliantId, LogicMissionStatus.Unlockable));
+        RunAction(new PlayerUnlockMissionPoolAction(next.id, next.missions.Count > 0 ? next.missions[0].BackendCompliantId : null));
         Log.Info("Unlock next mission pool " + next.nameKey);
     }
 
@@ -121,7 +141,7 @@ public sealed partial class MissionManager
                 continue;
             bool previousDone = sorted[i - 1].missions.All(m => m.IsHardCoreVersion || IsMissionCompleted(player, m.BackendCompliantId));
             if (previousDone)
-                RunAction(new LogicUnlockMissionPoolDebugAction(sorted[i].id));
+                RunAction(new PlayerUnlockMissionPoolAction(sorted[i].id, null));
         }
     }
 

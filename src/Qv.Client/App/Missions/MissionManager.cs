@@ -6,6 +6,7 @@ using Qv.Engine.Assets;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Shared.Serialization;
 using AchievementType = Qv.Client.Services.AchievementManager.AchievementType;
 
 namespace Qv.Client.App.Missions;
@@ -55,12 +56,16 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
     /// <summary>The last completion was the mission's first record in the player model.</summary>
     public bool FirstCompletion { get; private set; }
 
+    /// <summary>The coins the last won mission pays, normally and with the ad, as they stood before it was recorded.</summary>
+    public (int Normal, int WithAd) LastCompletionCoins { get; private set; }
+
     /// <summary>Resets and forgets the running mission, so that nothing counts as a mission.</summary>
     public void SetNoMission()
     {
         if (_currentMission != null)
             Reset();
         FirstCompletion = false;
+        LastCompletionCoins = default;
         _currentMission = null;
     }
 
@@ -185,17 +190,19 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
             Log.Warning("MissionManager: " + mission + " is not won; its completion is not recorded");
             return;
         }
+        // What this win pays is reckoned before it is recorded: a recorded mission pays the repeat amounts.
+        LastCompletionCoins = (CoinRewardAmount(mission), CoinRewardAmountWithAd());
         LogicMissionId id = mission.BackendCompliantId;
         LogicMissionStatus status = GetMissionStatus(id);
         if (status != LogicMissionStatus.None)
         {
             if (status != LogicMissionStatus.Completed && UpdateStatistics)
                 CountStatistics(mission);
-            RunAction(new LogicSetMissionStatusDebugAction(id, LogicMissionStatus.Completed));
+            RunAction(new PlayerCompleteMissionAction(id));
         }
         else
         {
-            RunAction(new LogicSetMissionStatusDebugAction(id, LogicMissionStatus.Completed));
+            RunAction(new PlayerCompleteMissionAction(id));
             if (UpdateStatistics)
                 CountStatistics(mission);
             FirstCompletion = true;
@@ -238,11 +245,18 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
         }
     }
 
-    // Offline without a player context nothing is recorded.
-    static void RunAction(PlayerAction action)
+    // Dry run first, so a refused action is never journaled; offline without a player context nothing is recorded.
+    static bool RunAction(PlayerAction action)
     {
-        if (UserStateManager.Instance is { PlayerModel: not null } users)
-            users.ExecuteAction(action);
+        if (UserStateManager.Instance is not { PlayerModel: not null } users)
+            return false;
+        if (!users.DryExecuteAction(action, out MetaActionResult result))
+        {
+            Log.Warning("MissionManager: " + action.GetType().Name + " refused (" + result + ")");
+            return false;
+        }
+        users.ExecuteAction(action);
+        return true;
     }
 
     // ---- statuses ----

@@ -70,6 +70,8 @@ public static class MissionRecords
             WinTime = record.WinTime,
             MissionVersion = record.MissionVersion,
             EndConditions = record.EndConditions,
+            // A mission match draws its arena from the pool, so the record's arena is the pool's one entry.
+            LevelPool = record.Level > 0 ? [record.Level] : null,
         };
         return (mission, record.Level);
     }
