@@ -36,15 +36,22 @@ public sealed partial class MissionManager
             RunAction(new LogicSetMissionStatusDebugAction(next.BackendCompliantId, LogicMissionStatus.Unlockable));
     }
 
-    /// <summary>Opens the mission after the current one; <paramref name="opening"/> makes the action that opens it (a watched skip ad's payout).</summary>
+    /// <summary>Opens the mission after the current one (the developers' status change when no opening is given).</summary>
     public void UnlockNextStadiumMission(Func<RuntimeMission, PlayerAction>? opening = null)
     {
         Log.Info("UnlockNextStadiumMission");
+        if (NextStadiumMission() is { } next)
+            UnlockStadiumMission(next, opening?.Invoke(next));
+    }
+
+    /// <summary>The mission after the current one in its stadium (its twin's after a hard-core one), or null.</summary>
+    public RuntimeMission? NextStadiumMission()
+    {
         if (_currentMission is not { } current || (current.IsSuperstarMission && current.IsGeneratedMission))
-            return;
+            return null;
         RuntimeMissionPool? pool = SortedPools().FirstOrDefault(p => p.id == current.MissionPoolType);
         if (pool == null)
-            return;
+            return null;
         List<RuntimeMission> missions = pool.missions;
         if (current.IsHardCoreVersion)
         {
@@ -52,22 +59,17 @@ public sealed partial class MissionManager
             if (index == -1)
             {
                 Log.Warning("Couldn't find index for hardcore mission " + current.BackendCompliantId);
-                return;
+                return null;
             }
-            if (index == missions.Count - 1 || missions[index + 1].HardcoreVersion is not { } nextTwin)
-                return;
-            UnlockStadiumMission(nextTwin, opening?.Invoke(nextTwin));
-            return;
+            return index == missions.Count - 1 ? null : missions[index + 1].HardcoreVersion;
         }
         int position = missions.FindIndex(m => ReferenceEquals(m, current));
         if (position == -1)
         {
             Log.Warning("Couldn't find index for mission " + current.BackendCompliantId);
-            return;
+            return null;
         }
-        if (position == missions.Count - 1)
-            return;
-        UnlockStadiumMission(missions[position + 1], opening?.Invoke(missions[position + 1]));
+        return position == missions.Count - 1 ? null : missions[position + 1];
     }
 
     /// <summary>Opens an offered mission for one mission ticket (taken in the same step); false when the rules refuse it, with their answer.</summary>
@@ -104,8 +106,6 @@ public sealed partial class MissionManager
             Log.Error("MissionPool was not found");
             return;
         }
-        RuntimeMissionPool pool = sorted[at];
-        RuntimeMissionPool? next = at + 1 < sorted.Count ? sorted[at + 1] : null;
         LogicMissionStatus status = GetMissionStatus(mission.BackendCompliantId);
         if (status is LogicMissionStatus.Uncompleted or LogicMissionStatus.Completed)
         {
@@ -114,7 +114,20 @@ public sealed partial class MissionManager
         }
         if (!RunAction(opening ?? new LogicSetMissionStatusDebugAction(mission.BackendCompliantId, LogicMissionStatus.Uncompleted)))
             return;
-        if (mission.IsHardCoreVersion)
+        OpenNextStadiumIfDue(mission);
+    }
+
+    /// <summary>After <paramref name="opened"/> was opened: when that opened its whole stadium, the next stadium opens and offers its first mission.</summary>
+    public void OpenNextStadiumIfDue(RuntimeMission opened)
+    {
+        ArgumentNullException.ThrowIfNull(opened);
+        List<RuntimeMissionPool> sorted = SortedPools();
+        int at = sorted.FindIndex(p => p.id == opened.MissionPoolType);
+        if (at == -1)
+            return;
+        RuntimeMissionPool pool = sorted[at];
+        RuntimeMissionPool? next = at + 1 < sorted.Count ? sorted[at + 1] : null;
+        if (opened.IsHardCoreVersion)
         {
             Log.Info("Unlocking a hc mission in pool" + pool.id);
             return;
