@@ -437,16 +437,17 @@ public partial class BaseScene : Component, ICollectionShortcut
     /// <summary>The end of the match; modes run it from their own.</summary>
     public virtual void EndGame()
     {
-        OnGameStateChanged(GameStateEvent.GameEnded);
+        // A won mission is recorded once, with its cars, arenas and helmets, before the end is
+        // announced: the end screen's reward bar pays the amounts this completion reckons.
         if (Mission is { } mission && MissionManager.Instance is { } missions && missions.IsCurrentlyComplete())
         {
-            // A won mission is recorded once, and its cars, arenas and helmets come with it.
             missions.CompleteMission(true);
             missions.GiveRewards(mission, false);
             PlayerDataManager.Instance?.SaveGame();
             if (GameManager.Instance is { } gman)
                 gman.currentMissionType = GameManager.MissionType.None;
         }
+        OnGameStateChanged(GameStateEvent.GameEnded);
         UpdatePlayerStatistics();
         Log.Info("Game ended!");
         PlayerWasDamagedThisMatch = false;

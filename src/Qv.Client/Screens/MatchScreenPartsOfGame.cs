@@ -141,7 +141,7 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         choice.multiplierText = Label(twice, "Multiplier", "", 24f, Gold, new Vector2(80f, 30f), new Vector2(110f, 34f));
         choice.topic = Label(bar, "Topic", "", 20f, Ink.WithAlpha(0.8f), new Vector2(520f, 26f), new Vector2(0f, -24f));
         // The chest the sparkles play on while the ad offer stands.
-        SceneObject chest = Node(bar, "RewardChest", new Vector2(0.5f, 0.5f), new Vector2(90f, 60f), new Vector2(0f, 30f));
+        SceneObject chest = Node(bar, "RewardChest", new Vector2(1f, 0.5f), new Vector2(70f, 50f), new Vector2(-70f, 0f));
         Image(chest, Panel(Color.Parse("#FFD54F"), 10f, Ink, 3f) with { GradientEnd = Color.Parse("#E09A1C") }, Color.White);
         choice.rewardChest = chest.GetComponent<RectLayout>();
         var sparkle = new ObjectTemplate { Name = "Sparkle" };

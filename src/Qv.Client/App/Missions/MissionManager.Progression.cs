@@ -152,7 +152,8 @@ public sealed partial class MissionManager
         {
             if (player.Missions.IsMissionPoolUnlocked(sorted[i].id))
                 continue;
-            bool previousDone = sorted[i - 1].missions.All(m => m.IsHardCoreVersion || IsMissionCompleted(player, m.BackendCompliantId));
+            // A stadium without missions (no layout shipped) opens nothing after it.
+            bool previousDone = sorted[i - 1].missions.Count > 0 && sorted[i - 1].missions.All(m => m.IsHardCoreVersion || IsMissionCompleted(player, m.BackendCompliantId));
             if (previousDone)
                 RunAction(new PlayerUnlockMissionPoolAction(sorted[i].id, null));
         }

@@ -253,14 +253,14 @@ public sealed class MissionMenu : AsyncMenuBase
         SceneObject back = TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150, 60), new Vector2(100, -56),
             Color.Parse("#5B6B86"), Color.Parse("#3B4860"), Color.White, MissionMenuButton.Transition, 28f);
         back.AddComponent<MissionMenuButton>();
-        BuildTicketIndicator(root, new Vector2(-150, -56));
+        BuildTicketIndicator(root, new Vector2(-150, -108));
 
         normalModeButton = TextButton(root, "Normal", "normal", new Vector2(0.5f, 1f), new Vector2(170, 54), new Vector2(-100, -120),
             Color.Parse("#5BB7FF"), Color.Parse("#2E7BEA"), Color.White, showNormalMissions, 26f);
         hardcoreModeButton = TextButton(root, "Hardcore", "hardcore", new Vector2(0.5f, 1f), new Vector2(170, 54), new Vector2(100, -120),
             Color.Parse("#FF7A7A"), Color.Parse("#C0283A"), Color.White, showHardcoreMissions, 26f);
 
-        scrollViewMissions = Node(root, "Flip", new Vector2(0.5f, 0.5f), new Vector2(1200, 380), new Vector2(0, -10), new Vector2(0.5f, 0.5f));
+        scrollViewMissions = Node(root, "Flip", new Vector2(0.5f, 0.5f), new Vector2(1200, 380), new Vector2(0, 20), new Vector2(0.5f, 0.5f));
         SceneObject ringObject = Node(scrollViewMissions, "CardRing", new Vector2(0.5f, 0.5f), new Vector2(1200, 380), Vector2.Zero, new Vector2(0.5f, 0.5f));
         ringObject.SetActive(false);
         Image(ringObject, Sprite.Rectangle(8, 8, Color.Parse("#00000000")), Color.White, raycast: true);
@@ -271,9 +271,9 @@ public sealed class MissionMenu : AsyncMenuBase
         ringView.minObjectScale = 0.45f;
         ringView.repeating = false;
 
-        SceneObject play = TextButton(root, "Play", "play", new Vector2(0.5f, 0f), new Vector2(240, 76), new Vector2(0, 64),
+        SceneObject play = TextButton(root, "Play", "play", new Vector2(0.5f, 0f), new Vector2(240, 76), new Vector2(0, 135),
             Color.Parse("#7BE37B"), Color.Parse("#2E9E4A"), Ink, PlaySelectedMission, 34f);
-        SceneObject unlock = TextButton(root, "Unlock", "unlock_with_ticket", new Vector2(0.5f, 0f), new Vector2(300, 76), new Vector2(0, 64),
+        SceneObject unlock = TextButton(root, "Unlock", "unlock_with_ticket", new Vector2(0.5f, 0f), new Vector2(300, 76), new Vector2(0, 135),
             Color.Parse("#E4FF6A"), Color.Parse("#A8C81A"), Ink, UnlockSelectedMission, 30f);
         ringView.playMissionButton = play;
         ringView.unlockMissionButton = unlock;
@@ -291,6 +291,8 @@ public sealed class MissionMenu : AsyncMenuBase
         MissionTicketIndicator indicator = box.AddComponent<MissionTicketIndicator>();
         indicator._ticketCountLabel = Label(box, "Count", "", 26f, Color.White, new Vector2(150, 30), new Vector2(20, 10));
         indicator._timerLabel = Label(box, "Timer", "", 18f, Color.Parse("#B8C7DD"), new Vector2(150, 22), new Vector2(20, -16));
+        // It was enabled before its labels were given.
+        indicator.Refresh();
         return indicator;
     }
 }

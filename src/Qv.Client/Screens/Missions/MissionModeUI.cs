@@ -31,6 +31,7 @@ public sealed class MissionModeUI : Component
     bool _started;
     bool _wasPaused;
     float _shownFor;
+    bool _shownByPause;
 
     /// <summary>Seconds of play the panel stays in after it slid in, unless the match is paused.</summary>
     public float showSeconds = 4f;
@@ -79,6 +80,7 @@ public sealed class MissionModeUI : Component
 
     public void ShowMissionPopUp(bool missionCompleted)
     {
+        _shownByPause = false;
         tutorialText?.Object.SetActive(false);
         if (missionCompleted)
         {
@@ -102,7 +104,11 @@ public sealed class MissionModeUI : Component
         _shownFor = 0f;
     }
 
-    public void HideMissionPopup() => _popupShowing = false;
+    public void HideMissionPopup()
+    {
+        _popupShowing = false;
+        _shownByPause = false;
+    }
 
     protected override void Update()
     {
@@ -113,13 +119,20 @@ public sealed class MissionModeUI : Component
         bool paused = BaseScene.instance is { } scene && scene.Paused;
         if (paused != _wasPaused && MissionManager.Instance?.Mission != null && !Hides())
         {
-            if (paused)
+            // A pause shows the goal and the resume takes it away again; the start view's pause
+            // does not cut short the goal shown for the match's start.
+            if (paused && !_popupShowing)
+            {
                 ShowMissionPopup();
-            else
+                _shownByPause = true;
+            }
+            else if (!paused && _shownByPause)
+            {
                 HideMissionPopup();
+            }
         }
         _wasPaused = paused;
-        if (_popupShowing && !paused)
+        if (_popupShowing && !paused && !_shownByPause)
         {
             _shownFor += Clock.UnscaledDeltaTime;
             if (_shownFor >= showSeconds)

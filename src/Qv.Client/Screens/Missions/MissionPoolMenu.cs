@@ -99,7 +99,7 @@ public sealed class MissionPoolMenu : AsyncMenuBase
 
         TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150, 60), new Vector2(100, -60),
             Color.Parse("#5B6B86"), Color.Parse("#3B4860"), Color.White, () => OnClickBackButtonClick(), 28f);
-        MissionMenu.BuildTicketIndicator(root, new Vector2(-150, -60));
+        MissionMenu.BuildTicketIndicator(root, new Vector2(-150, -108));
 
         SceneObject ringObject = Node(root, "StadiumRing", new Vector2(0.5f, 0.5f), new Vector2(1100, 380), new Vector2(0, 20), new Vector2(0.5f, 0.5f));
         ringObject.SetActive(false);

@@ -317,11 +317,11 @@ public sealed class MissionItem : Component
         card.achievementBorder = Border(content, "AchievementBorder", Color.Parse("#4DD0A0"));
         card.goldenRibbonCard = Node(content, "GoldenRibbon", new Vector2(0.5f, 1f), new Vector2(270, 26), new Vector2(0, -16));
         Image(card.goldenRibbonCard, Panel(Gold, 8f, Color.Parse("#B8860B"), 2f), Color.White);
-        SceneObject badge = Node(content, "Index", new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, -54));
+        SceneObject badge = Node(content, "Index", new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, -40));
         Image(badge, Sprite.Circle(32f, Color.Parse("#0B1426")) with { OutlineWidth = 3f, Outline = Color.White }, Color.White);
         card.indexText = Label(badge, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), 32f, Color.White, new Vector2(60, 44));
-        card.nameText = Label(content, "Name", "", 28f, Color.White, new Vector2(250, 70), new Vector2(0, 62));
-        card.descriptionText = Label(content, "Description", "", 22f, Color.Parse("#D6E2F0"), new Vector2(240, 70), new Vector2(0, -2));
+        card.nameText = Label(content, "Name", "", 28f, Color.White, new Vector2(250, 50), new Vector2(0, 78));
+        card.descriptionText = Label(content, "Description", "", 22f, Color.Parse("#D6E2F0"), new Vector2(240, 70), OpenDescriptionAt);
         Qv.Engine.Rendering.Text.Font? font = LocalizationManager.Instance?.GetCurrentFontFamily();
         card.nameText.Font = font;
         card.descriptionText.Font = font;
@@ -345,7 +345,7 @@ public sealed class MissionItem : Component
         card.key = Node(card.keyBase, "Ticket", new Vector2(0.5f, 0.5f), new Vector2(20, 30));
         Image(card.key, Panel(Color.Parse("#FFC84A"), 5f, Ink, 2f), Color.White);
         card.keyCheckMark = Label(card.keyBase, "Check", "✓", 30f, MissionColours.Completed, new Vector2(40, 40)).Object;
-        card.lockIcon = Node(content, "Lock", new Vector2(0.5f, 0.5f), new Vector2(80, 90), new Vector2(0, -10));
+        card.lockIcon = Node(content, "Lock", new Vector2(0.5f, 0.5f), new Vector2(80, 90), new Vector2(0, 24));
         Image(Node(card.lockIcon, "Shackle", new Vector2(0.5f, 0.5f), new Vector2(54, 54), new Vector2(0, 22)),
             Sprite.Circle(27f, Color.Parse("#00000000")) with { OutlineWidth = 8f, Outline = Color.Parse("#C9D2DA") }, Color.White);
         Image(Node(card.lockIcon, "Body", new Vector2(0.5f, 0.5f), new Vector2(76, 56), new Vector2(0, -10)), Panel(Color.Parse("#E8B923"), 10f, Ink, 3f), Color.White);
@@ -407,6 +407,16 @@ public sealed class MissionItem : Component
             borderEffect.Color = colour;
     }
 
+    // The goal sits under the name; the ticket offer under the lock.
+    static readonly Vector2 OpenDescriptionAt = new(0, -10);
+    static readonly Vector2 LockedDescriptionAt = new(0, -44);
+
+    void PlaceDescription(Vector2 at)
+    {
+        if (descriptionText?.Object.GetComponent<RectLayout>() is { } place)
+            place.AnchoredPosition = at;
+    }
+
     public void ResetCardInfo()
     {
         if (staticContent)
@@ -419,6 +429,7 @@ public sealed class MissionItem : Component
             if (unlockable)
             {
                 descriptionText?.Object.SetActive(true);
+                PlaceDescription(LockedDescriptionAt);
                 SetText(descriptionText, Text("unlock_with_ticket"));
                 SetCardColor(MissionColours.Unlockable);
             }
@@ -432,6 +443,7 @@ public sealed class MissionItem : Component
         {
             SetText(nameText, Text(mission.MissionName));
             descriptionText?.Object.SetActive(true);
+            PlaceDescription(OpenDescriptionAt);
             SetText(descriptionText, mission.MissionDescriptionReplaceStrings is { Length: > 0 } values
                 ? LocalizationManager.Instance?.GetFormattedString(mission.MissionDescrption ?? "", values, true) ?? mission.MissionDescrption ?? ""
                 : Text(mission.MissionDescrption ?? ""));
