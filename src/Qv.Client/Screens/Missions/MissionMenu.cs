@@ -304,6 +304,12 @@ public sealed class MissionMenuButton : Component
     {
         if (GameManager.Instance is { } gman)
             gman.CurrentMissionPool = null;
-        AsyncMenuHandler.Instance?.CloseMenu(null, 1);
+        if (AsyncMenuHandler.Instance is not { } menus)
+            return;
+        // The cards are a lobby: opened, they are the stack's only entry, and back is the stadium menu.
+        if (menus.StackSize() > 1)
+            menus.CloseMenu(null, 1);
+        else
+            menus.OpenMenu(LogicMenuType.Missions, null);
     }
 }

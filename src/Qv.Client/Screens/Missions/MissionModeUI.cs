@@ -46,6 +46,7 @@ public sealed class MissionModeUI : Component
         SceneObject box = Node(holder, "Panel", new Vector2(0.5f, 1f), new Vector2(560f, 150f), Hidden, new Vector2(0.5f, 0.5f));
         Image(box, Panel(Color.Parse("#0B1426E6"), 24f, Gold, 3f), Color.White);
         ui.panel = box.GetComponent<RectLayout>();
+        box.SetActive(false);
         ui.missionTitleText = Label(box, "Title", Text("mission"), 22f, Gold, new Vector2(520f, 28f), new Vector2(0f, 52f));
         ui.missionNameText = Label(box, "Name", "", 32f, Color.White, new Vector2(520f, 40f), new Vector2(0f, 16f));
         ui.missionDescriptionText = Label(box, "Goal", "", 24f, Color.Parse("#D6E2F0"), new Vector2(520f, 32f), new Vector2(0f, -22f));
@@ -139,6 +140,9 @@ public sealed class MissionModeUI : Component
                 HideMissionPopup();
         }
         float target = _popupShowing ? 1f : 0f;
+        // Out of sight the panel is not drawn at all.
+        if (panel != null && panel.Object.ActiveSelf != (_popupShowing || _slide > 0f))
+            panel.Object.SetActive(_popupShowing || _slide > 0f);
         if (_slide != target)
         {
             float step = SlideSpeed * Clock.UnscaledDeltaTime;

@@ -53,9 +53,15 @@ public sealed class MissionPoolMenu : AsyncMenuBase
 
     public override bool OnClickBackButtonClick()
     {
-        if (GameManager.Instance is { } gman)
+        GameManager? gman = GameManager.Instance;
+        if (gman != null)
             gman.CurrentMissionPool = null;
-        AsyncMenuHandler.Require().CloseMenu(null, 1);
+        AsyncMenuHandler menus = AsyncMenuHandler.Require();
+        // Reached back from the cards, nothing lies below but the cards: back is the player's lobby.
+        if (menus.TryGetPreviousMenuType(out LogicMenuType below) && below != LogicMenuType.MissionCards)
+            menus.CloseMenu(null, 1);
+        else
+            menus.OpenMenu(gman?.GetPreferredMainMenu() ?? LogicMenuType.Arcade, null);
         return true;
     }
 
