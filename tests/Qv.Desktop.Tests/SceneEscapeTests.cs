@@ -153,6 +153,11 @@ public sealed class SceneEscapeTests
         [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
         [Qv.Client.Screens.Football.FootballScreens.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Screens.Koth.KothScreens.DemoSceneName] = Answer.Pauses,
+        // Without a session the mission scenes stay at the lobby they start from.
+        [Qv.Client.Screens.Missions.MissionShowcase.StadiumsScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Missions.MissionShowcase.CardsScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Missions.MissionShowcase.MatchScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Missions.MissionShowcase.RewardScene] = Answer.AsksToQuit,
         [Qv.Client.Progression.CollectionEventShowcase.RequirementsScene] = Answer.AsksToQuit,
         [Qv.Client.Progression.CollectionEventShowcase.ArenaPageScene] = Answer.AsksToQuit,
         // The identity dialog has no cancel: the back key leaves it open.

@@ -66,24 +66,27 @@ public sealed partial class GameManager
         int superstar = 0;
         if (missions != null)
         {
-            foreach (LogicMissionId id in player.Missions.GetMissions().Keys.ToList())
+            // Only what was won pays: an offered or opened mission has earned nothing yet.
+            foreach ((LogicMissionId id, LogicMission? record) in player.Missions.GetMissions().ToList())
             {
+                if (record?.Status != LogicMissionStatus.Completed)
+                    continue;
                 if (!TryMissionNumber(id, out int number) || missions.GetMission(number) is not { } mission)
                     continue;
-                foreach (Mission.Reward reward in mission.Rewards ?? [])
+                foreach (Reward reward in mission.Rewards ?? [])
                 {
                     switch (reward.type)
                     {
-                        case Mission.RewardType.Car:
+                        case RewardType.Car:
                             UnlockContent(ItemType.Car, reward.value, null, mission.MissionDescrption);
                             break;
-                        case Mission.RewardType.Level:
+                        case RewardType.Level:
                             UnlockContent(ItemType.Level, reward.value, MissionSource, mission.MissionDescrption);
                             break;
-                        case Mission.RewardType.Helmet:
+                        case RewardType.Helmet:
                             UnlockContent(ItemType.Helmet, reward.value, MissionSource, mission.MissionDescrption);
                             break;
-                        case Mission.RewardType.BossAchievement:
+                        case RewardType.BossAchievement:
                             AchievementManager.CompleteAchievementType(AchievementType.DefeatBoss, reward.value);
                             break;
                     }

@@ -204,7 +204,7 @@ public class BossController : Component
     public void EndMission()
     {
         _endedMission = true;
-        MissionManager.Instance?.IncreaseConditionTypeBy(Mission.EndConditionType.KillBoss, 1);
+        MissionManager.Instance?.IncreaseConditionTypeBy(App.Missions.EndConditionType.KillBoss, 1);
         if (InBossHuntFight(out _))
             PlayerDataManager.Require().RaidBossDefeated();
     }

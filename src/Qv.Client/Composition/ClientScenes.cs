@@ -67,6 +67,7 @@ public static class ClientScenes
         new(Composition.Showcase.AdLadderShowcase.Register, GameManagers.Menu | GameManagers.Rewards | GameManagers.Recharge),
         new(Composition.Showcase.ArenaSetPieceShowcase.Register, GameManagers.Match),
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
+        new(Screens.Missions.MissionShowcase.Register, GameManagers.Menu),
         new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
         new(Screens.Saga.SagaMissionScreens.Register, GameManagers.Match, (Screens.Saga.SagaMissionScreens.DemoSceneName, GameManagers.Menu), (Screens.Saga.SagaMissionScreens.ResultDemoSceneName, GameManagers.Menu)),
         new(Composition.Showcase.SaveConflictShowcase.Register, GameManagers.Menu),

@@ -1,3 +1,4 @@
+using Qv.Client.App.Missions;
 using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Car;
@@ -56,6 +57,7 @@ public partial class BaseScene
     {
         _ = item;
         _itemsCollected++;
+        IncreaseMissionEndCondition(EndConditionType.CollectItems, 1);
     }
 
     protected int _itemsCollected;

@@ -314,14 +314,15 @@ public partial class BaseScene : Component, ICollectionShortcut
     void RunMissionClock(float dt)
     {
         int before = _missionTimerEnabled ? (int)MathF.Floor(_missionEndTime - _gameTimer) : 0;
-        if (Mission != null && Mode != GameMode.RaidBoss)
+        if (Mission != null && (Mode != GameMode.RaidBoss || (MissionManager.Instance?.IsEventRunning ?? false)))
             _gameTimer += dt;
         if (!_missionTimerEnabled)
             return;
         int left = (int)MathF.Floor(_missionEndTime - _gameTimer);
         if (left != before)
             s_missionTimerTick.Value?.Invoke(left);
-        // A mission's win-by-time side is told by the mission; without one the clock only ticks.
+        if (left <= 0 && Mission is { } mission)
+            MissionTimeUp(mission);
     }
 
     /// <summary>Ends the current round: slow motion, then the next round, a retry or the end of the match.</summary>
@@ -346,7 +347,11 @@ public partial class BaseScene : Component, ICollectionShortcut
             ResetMatchAnalytics();
             if (gameOver)
             {
-                EndGame();
+                // A failed mission is played again from its start, not ended.
+                if (Mission != null && (MissionManager.Instance?.HasFailed() ?? false) && Mode != GameMode.RaidBoss)
+                    CallLater(Retry, newRoundDelay * slowmotionSpeed);
+                else
+                    EndGame();
                 scheduled = true;
             }
         }
@@ -354,6 +359,8 @@ public partial class BaseScene : Component, ICollectionShortcut
         {
             if (Mode == GameMode.RaidBoss)
                 EndGame();
+            else if (Mission != null && (MissionManager.Instance?.HasFailed() ?? false))
+                CallLater(Retry, newRoundDelay * slowmotionSpeed);
             else
             {
                 CallLater(RestartRound, newRoundDelay * slowmotionSpeed);
@@ -386,11 +393,23 @@ public partial class BaseScene : Component, ICollectionShortcut
         OnGameStateChanged(GameStateEvent.RoundStarted);
         StopSlowMotion();
         AudioManager.Instance?.SetEffectFloat("ambientVol", 0f);
-        // Missions set their rounds up on their own path, which arrives with the missions.
-        LoadLevel();
-        SetCameraDefaultSettings();
-        SetDefaultSuddenDeathSettings();
-        PhysicsSystem.Of(World).Simulation.Gravity = LevelGravity;
+        if (Mission is { } mission)
+        {
+            Log.Info("THIS IS A MiSSioN");
+            SetMissionBasedSettings();
+            LoadLevel();
+            SetUpMissionRound(mission);
+        }
+        else
+        {
+            LoadLevel();
+            SetCameraDefaultSettings();
+            SetDefaultSuddenDeathSettings();
+        }
+        if (Mission is { } played)
+            PhysicsSystem.Of(World).Simulation.Gravity = new System.Numerics.Vector2(0f, played.Gravity * (Level?.customGravityMultiplier ?? 1f));
+        else
+            PhysicsSystem.Of(World).Simulation.Gravity = LevelGravity;
     }
 
     void CleanUpScene()
@@ -418,6 +437,16 @@ public partial class BaseScene : Component, ICollectionShortcut
     /// <summary>The end of the match; modes run it from their own.</summary>
     public virtual void EndGame()
     {
+        // A won mission is recorded once, with its cars, arenas and helmets, before the end is
+        // announced: the end screen's reward bar pays the amounts this completion reckons.
+        if (Mission is { } mission && MissionManager.Instance is { } missions && missions.IsCurrentlyComplete())
+        {
+            missions.CompleteMission(true);
+            missions.GiveRewards(mission, false);
+            PlayerDataManager.Instance?.SaveGame();
+            if (GameManager.Instance is { } gman)
+                gman.currentMissionType = GameManager.MissionType.None;
+        }
         OnGameStateChanged(GameStateEvent.GameEnded);
         UpdatePlayerStatistics();
         Log.Info("Game ended!");

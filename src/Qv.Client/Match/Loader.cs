@@ -63,8 +63,9 @@ public sealed class Loader : Component
     protected override void Start()
     {
         MatchSettings? settings = MatchSettings.Instance;
-        if (MissionManager.Instance?.Mission != null)
-            Log.Warning("#Loader - Missions choose their own mode once they arrive");
+        // A mission plays in its own mode.
+        if (MissionManager.Instance?.Mission is { } mission && settings != null)
+            settings.gameMode = mission.GameMode;
         GameMode mode = settings?.gameMode ?? GameMode.Classic;
         if (_createdNewManager && _sceneManager != null)
         {

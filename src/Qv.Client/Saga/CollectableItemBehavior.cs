@@ -7,7 +7,6 @@ using Qv.Engine.Assets;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
-using MissionRecord = Qv.Client.Save.Mission;
 
 namespace Qv.Client.Saga;
 
@@ -59,7 +58,7 @@ public sealed class CollectableItemBehavior : Component, ITriggerListener
         if (particleEffect != null)
             TemplateLoader.Instantiate(particleEffect, World, Transform.Position, 0f);
         if (MissionManager.Instance is { Mission: not null } missions)
-            missions.IncreaseConditionTypeBy(MissionRecord.EndConditionType.CollectItems, 1);
+            missions.IncreaseConditionTypeBy(EndConditionType.CollectItems, 1);
         scene.ItemCollected(Object);
         handler?.ObjectCollected();
         Object.Destroy();

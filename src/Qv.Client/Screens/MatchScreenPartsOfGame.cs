@@ -29,6 +29,7 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
             return;
         classic.sliderPanel = sliders;
         classic._gameOverOffer = MatchHud.BuildGameOverOffer(screen);
+        MissionModeUI.Build(screen);
     }
 
     public IRewardWheel BuildRewardWheel(SceneObject screen) => RewardSpinnerLogic.Build(screen);
@@ -139,5 +140,17 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         choice.doubleRewardText = Label(twice, "Amount", "", 24f, Ink, new Vector2(230f, 28f), new Vector2(0f, -14f));
         choice.multiplierText = Label(twice, "Multiplier", "", 24f, Gold, new Vector2(80f, 30f), new Vector2(110f, 34f));
         choice.topic = Label(bar, "Topic", "", 20f, Ink.WithAlpha(0.8f), new Vector2(520f, 26f), new Vector2(0f, -24f));
+        // The chest the sparkles play on while the ad offer stands.
+        SceneObject chest = Node(bar, "RewardChest", new Vector2(1f, 0.5f), new Vector2(70f, 50f), new Vector2(-70f, 0f));
+        Image(chest, Panel(Color.Parse("#FFD54F"), 10f, Ink, 3f) with { GradientEnd = Color.Parse("#E09A1C") }, Color.White);
+        choice.rewardChest = chest.GetComponent<RectLayout>();
+        var sparkle = new ObjectTemplate { Name = "Sparkle" };
+        ComponentTemplate place = new("RectLayout");
+        place.Fields.Add(new("SizeDelta", System.Text.Json.JsonSerializer.SerializeToElement(new[] { 12, 12 })));
+        sparkle.Components.Add(place);
+        ComponentTemplate picture = new("UIImage");
+        picture.Fields.Add(new("Sprite", System.Text.Json.JsonSerializer.SerializeToElement(new { kind = "Ellipse", size = new[] { 12, 12 }, fill = "#FFF59D" })));
+        sparkle.Components.Add(picture);
+        choice.sparklePrefab = sparkle;
     }
 }

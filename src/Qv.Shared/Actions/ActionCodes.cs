@@ -269,5 +269,11 @@ public static class ActionCodes
     public const int PlayerDeleteMail = 7131;
 
     // The collection book's craft: bolts (or event bolts) for a missing item, in one action
-    public const int PlayerCraftContentItem = 7140;
+    public const int PlayerCraftContentItem = 7135;
+
+    // Stadium and calendar missions: the ticket unlock, the won mission, the next stadium, the skip ad
+    public const int PlayerOpenMissionWithTicketAction = 7140;
+    public const int PlayerCompleteMissionAction = 7141;
+    public const int PlayerUnlockMissionPoolAction = 7142;
+    public const int PlayerSkipMissionAction = 7143;
 }

@@ -227,6 +227,9 @@ public static class ActionTable
             typeof(LogicTakeRiftTicketsDebugAction), typeof(LogicTakeMissionKeysDebugAction),
             // missions' skip timer
             typeof(LogicSetNextMissionSkipTimeAction),
+            // missions: each checks the player's own mission progress (and the skip its advert view)
+            typeof(PlayerOpenMissionWithTicketAction), typeof(PlayerCompleteMissionAction), typeof(PlayerUnlockMissionPoolAction),
+            typeof(PlayerSkipMissionAction),
             // reward spinner
             typeof(LogicRewardSpinnerAction), typeof(PlayerClaimRewardSpinnerResult),
             // events: boss hunt, rift riders, collection events, score tracks

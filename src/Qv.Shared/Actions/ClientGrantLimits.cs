@@ -32,6 +32,12 @@ public static class ClientGrantLimits
     /// <summary>The source of the coins a finished classic match gives.</summary>
     public const string MatchEndSource = "game_end";
 
+    /// <summary>The source of the coins a won mission pays at its end, normal or doubled by an ad.</summary>
+    public const string MissionSource = "mission";
+
+    /// <summary>The most coins one mission pays before the multiplier (the boss rarity's first time and the calendar's bonus, rounded up).</summary>
+    public const int MaxMissionCoins = 250;
+
     /// <summary>The source of what a watched rewarded video gives.</summary>
     public const string RewardedAdSource = "rewarded_ad";
 
@@ -79,6 +85,7 @@ public static class ClientGrantLimits
     [
         new(LogicRewardType.Coins, MatchEndSource, GrantProofKind.MatchEnd, p => MaxRewardMultiplier * MaxModeRewardCoins(p.GameConfig)),
         new(LogicRewardType.Coins, RewardedAdSource, GrantProofKind.RewardedAdView, _ => MaxRewardMultiplier * MaxRewardedAdCoins),
+        new(LogicRewardType.Coins, MissionSource, GrantProofKind.MatchEnd, _ => MaxRewardMultiplier * MaxMissionCoins),
         new(LogicRewardType.Coins, InterstitialSource, GrantProofKind.InterstitialView, _ => MaxRewardMultiplier * InterstitialCoins),
         new(LogicRewardType.Coins, TutorialSource, GrantProofKind.TutorialStage, _ => TutorialPrize),
         new(LogicRewardType.Coins, CollectionEventSeenSource, GrantProofKind.CollectionEventFirstOpening, _ => CollectionEventSeenCoins),

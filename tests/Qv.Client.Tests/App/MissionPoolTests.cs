@@ -18,7 +18,7 @@ public sealed class MissionPoolTests : IDisposable
 
     static LogicMissionId Id(int number) => LogicMissionId.FromString("mission" + number)!;
 
-    static RuntimeMission Stadium(int number, RuntimeMission? hardcore = null, params SaveMission.Reward[] rewards) =>
+    static RuntimeMission Stadium(int number, RuntimeMission? hardcore = null, params Reward[] rewards) =>
         new() { MissionID = number, HardcoreVersion = hardcore, Rewards = rewards, MissionDescrption = "desc_" + number };
 
     static void Confirmed(StartupWorld game)
@@ -29,7 +29,7 @@ public sealed class MissionPoolTests : IDisposable
     }
 
     [Fact]
-    public void Without_missions_the_start_up_builds_eight_empty_stadiums_in_display_order()
+    public void The_start_up_builds_eight_stadiums_in_display_order_with_the_shipped_missions()
     {
         using var game = new StartupWorld(_folder);
         game.RunStartup();
@@ -43,9 +43,11 @@ public sealed class MissionPoolTests : IDisposable
         Assert.Equal(("aliens_vs_army", "Aliens", "spinich", "Menus/PoolAliens", 41),
             (aliens.nameKey, aliens.cardName, aliens.musicFile, aliens.scrollViewItemPrefabName, aliens.menuBackgroundLevelID));
         Assert.Null(game.Data.MissionPoolDictionary[LogicMissionPoolType.ClassicStadium].musicFile);
-        Assert.All(sorted, pool => Assert.Empty(pool.missions));
+        Assert.Equal([6, 6, 0, 0, 0, 0, 0, 0], sorted.Select(pool => pool.missions.Count));
+        Assert.All(sorted[0].missions, mission => Assert.Equal(LogicMissionPoolType.ClassicStadium, mission.MissionPoolType));
+        Assert.All(sorted[1].missions, mission => Assert.Equal(LogicMissionPoolType.SummerStadium, mission.HardcoreVersion!.MissionPoolType));
         Assert.Equal(0, game.Data.GetMissionPoolUnlockedMissionCount(LogicMissionPoolType.ClassicStadium));
-        Assert.Empty(game.Users.PlayerModel!.Missions.GetMissions());
+        Assert.Equal(["mission1", "mission101", "mission701", "mission801"], game.Users.PlayerModel!.Missions.GetMissions().Keys.Select(id => id.Value));
         Assert.NotNull(game.Data.PlayerData!.missionPools);
         Assert.Equal((int)LogicMissionPoolType.ClassicStadium, GameManager.Instance!.AchievementManager.ReportedValue(AchievementType.UnlockStadium));
     }
@@ -69,6 +71,7 @@ public sealed class MissionPoolTests : IDisposable
     {
         using var game = new StartupWorld(_folder);
         MissionManager missions = SingletonBase<MissionManager>.Ensure(game.Host.World.ActiveScene);
+        missions.SetStadiumManager(new StadiumManager([]));
         missions.SetStadiumMissions(LogicMissionPoolType.ClassicStadium,
             [Stadium(1, Stadium(101)), Stadium(2, Stadium(102)), Stadium(3)]);
         missions.SetStadiumMissions(LogicMissionPoolType.RobotsStadium, [Stadium(60), Stadium(61)]);
@@ -107,8 +110,8 @@ public sealed class MissionPoolTests : IDisposable
         int car = SharedGameConfig.Current!.CarData.Keys.Select(LegacyId.GetFor).First(id => !player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)));
         MissionManager.Instance!.SetStadiumMissions(LogicMissionPoolType.ClassicStadium,
         [
-            Stadium(5, rewards: [new SaveMission.Reward { type = SaveMission.RewardType.Car, value = car }, new SaveMission.Reward { type = SaveMission.RewardType.Coins, value = 500 }]),
-            Stadium(6, rewards: [new SaveMission.Reward { type = SaveMission.RewardType.BossAchievement, value = 3 }]),
+            Stadium(5, rewards: [new Reward { type = RewardType.Car, value = car }, new Reward { type = RewardType.Coins, value = 500 }]),
+            Stadium(6, rewards: [new Reward { type = RewardType.BossAchievement, value = 3 }]),
         ]);
         foreach (string id in new[] { "mission5", "mission6", "mission999", "missionless" })
             DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(LogicMissionId.FromString(id)!, LogicMissionStatus.Completed));

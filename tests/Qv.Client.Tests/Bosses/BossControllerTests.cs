@@ -139,7 +139,7 @@ public sealed class BossControllerTests
     {
         using var world = new CarWorld(withFloor: false);
         MissionManager missions = world.AddManager<MissionManager>();
-        var kill = new Mission.EndCondition { type = Mission.EndConditionType.KillBoss, amountRequired = 1 };
+        var kill = new EndCondition { type = EndConditionType.KillBoss, amountRequired = 1 };
         missions.SetUp(new RuntimeMission { WinTime = 90f, EndConditions = [kill] });
         MarkerComponent? escape = null, death = null;
         var (boss, _) = NewBoss(world, b =>

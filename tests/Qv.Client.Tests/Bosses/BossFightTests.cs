@@ -63,7 +63,7 @@ public sealed class BossFightTests
         Assert.True(boss.Object.GetComponent<RaidBossExplosion>()!.BrokenUp);
         Assert.Null(boss.GetController());
         Assert.True(missions.IsCurrentlyComplete());
-        Assert.Equal(1, mission.EndConditions.Single(c => c.type == Qv.Client.Save.Mission.EndConditionType.KillBoss).amountComplete);
+        Assert.Equal(1, mission.EndConditions.Single(c => c.type == EndConditionType.KillBoss).amountComplete);
         // The boss's death makes player 1's head immune.
         Assert.Contains(HelmetImmunitySource.BossControllerPlayerImmunity, player.HelmetBehaviour!.ImmunitySources);
     }

@@ -1,7 +1,5 @@
 using Qv.Client.App.Missions;
 using Qv.Client.Tests.Car;
-using EndCondition = Qv.Client.Save.Mission.EndCondition;
-using EndConditionType = Qv.Client.Save.Mission.EndConditionType;
 
 namespace Qv.Client.Tests.Bosses;
 

@@ -70,12 +70,14 @@ sealed class ClassicWorld : IDisposable
     public GameUI Ui => World.FindComponent<GameUI>() ?? throw new InvalidOperationException("no match screen");
 
     /// <summary>Fills the settings for a classic match and loads the match scene; steps until the start view waits.</summary>
-    public void LoadMatch(int p1Car, int p2Car, bool p1Ai, bool p2Ai, int arena = 1)
+    public void LoadMatch(int p1Car, int p2Car, bool p1Ai, bool p2Ai, int arena = 1, Action? inMenu = null)
     {
         // The lobby's first-visit dialog, were the lobby quick to open, would stay over the match.
         Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
         World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         Host.StepFrames(2);
+        // What the player chose in the menus before the match (a mission, say).
+        inMenu?.Invoke();
         MatchSettings settings = Settings;
         settings.SetDefaultStatSettings(GameMode.Classic);
         settings.gameMode = GameMode.Classic;

@@ -8,7 +8,6 @@ using Qv.Client.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
-using MissionRewardType = Qv.Client.Save.Mission.RewardType;
 
 namespace Qv.Client.Tests.Raid;
 
@@ -131,8 +130,8 @@ public sealed class RaidLobbyTests : IDisposable
 
         Assert.True(lobby.LastStartLoaded);
         Assert.Equal(tickets, Player.Inventory.NumBasicTickets);
-        Qv.Client.Save.Mission.Reward[] rewards = MissionManager.Require().Mission!.Rewards!;
-        Assert.Equal([(MissionRewardType.Coins, 100), (MissionRewardType.CoinsWithAdReward, 200)], rewards.Select(r => (r.type, r.value)));
+        Reward[] rewards = MissionManager.Require().Mission!.Rewards!;
+        Assert.Equal([(RewardType.Coins, 100), (RewardType.CoinsWithAdReward, 200)], rewards.Select(r => (r.type, r.value)));
     }
 
     [Fact]

@@ -9,7 +9,6 @@ using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
-using MissionRecord = Qv.Client.Save.Mission;
 
 namespace Qv.Client.Tests.Saga;
 
@@ -120,7 +119,7 @@ public sealed class SagaKitComponentTests
         CarBehavior two = scene.SpawnSagaEnemy(new Vector2(80f, 40f), false, null)!;
         int itemsBefore = scene.ItemsCollectedCount;
         MissionManager missions = MissionManager.Instance!;
-        var collect = new MissionRecord.EndCondition { type = MissionRecord.EndConditionType.CollectItems, amountRequired = 3 };
+        var collect = new EndCondition { type = EndConditionType.CollectItems, amountRequired = 3 };
         missions.SetUp(new RuntimeMission { EndConditions = [collect] });
         try
         {

@@ -63,6 +63,7 @@ public sealed class EscapeBackTests
             data.Add(LogicMenuType.Arcade, LogicMenuType.Statistics, running);
             data.Add(LogicMenuType.Arcade, LogicMenuType.ProgressiveAds, running);
             data.Add(LogicMenuType.Arcade, LogicMenuType.LegacyInventory, running);
+            data.Add(LogicMenuType.Arcade, LogicMenuType.Missions, running);
         }
         return data;
     }
@@ -71,7 +72,7 @@ public sealed class EscapeBackTests
     public void The_table_holds_every_menu_that_has_a_template()
     {
         // The saga map's menu lives in its own scene, whose back key the desktop's scene table covers.
-        var listed = Menus().Select(row => (LogicMenuType)row[1]).Concat([LogicMenuType.Arcade, LogicMenuType.BattleArena, LogicMenuType.BossHunt, LogicMenuType.LegacyCarSelection, LogicMenuType.SagaMap]).ToHashSet();
+        var listed = Menus().Select(row => (LogicMenuType)row[1]).Concat([LogicMenuType.Arcade, LogicMenuType.BattleArena, LogicMenuType.BossHunt, LogicMenuType.LegacyCarSelection, LogicMenuType.SagaMap, LogicMenuType.MissionCards]).ToHashSet();
         string folder = Path.Combine(AppContext.BaseDirectory, "content", "Assets", "Menus");
         var templates = Directory.EnumerateFiles(folder, "*.json").Select(f => Enum.Parse<LogicMenuType>(Path.GetFileNameWithoutExtension(f))).ToHashSet();
         Assert.Subset(listed, templates);
@@ -138,6 +139,25 @@ public sealed class EscapeBackTests
         world.Host.StepFrames(3);
         Assert.True(QuitAsked);
         Assert.Equal(LogicMenuType.BattleArena, AsyncMenuHandler.Instance!.CurrentMenuType);
+    }
+
+    [Fact]
+    public void Back_from_the_mission_cards_is_the_stadium_menu_and_back_from_there_the_lobby()
+    {
+        using ClassicWorld world = Lobby();
+        PlayerDataManager.Require().SetupMissionPools();
+        Open(world, LogicMenuType.Missions);
+        ((Qv.Client.Screens.Missions.MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).EnterSelectedMissionPool();
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.MissionCards }, 600), "no mission cards");
+        // The cards are a lobby: the only entry of the stack.
+        Assert.Equal(1, AsyncMenuHandler.Instance.StackSize());
+
+        Escape(world);
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Missions }, 600), "the stadium menu");
+        Escape(world);
+        LogicMenuType lobby = GameManager.Require().GetPreferredMainMenu();
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false } handler && handler.CurrentMenuType == lobby, 600), "the lobby");
+        Assert.False(QuitAsked);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Qv.Engine;
 using Qv.Engine.Assets;
-using MissionRecord = Qv.Client.Save.Mission;
 
 namespace Qv.Client.App.Missions;
 
@@ -34,7 +33,7 @@ public static class MissionRecords
         public int Level { get; set; }
         public float WinTime { get; set; }
         public int MissionVersion { get; set; }
-        public MissionRecord.EndCondition[] EndConditions { get; set; } = [];
+        public EndCondition[] EndConditions { get; set; } = [];
         public int[] CarPoolP2 { get; set; } = [];
         public int[] HelmetPoolP2 { get; set; } = [];
         public int SpawnEnemies { get; set; } = -1;
@@ -93,6 +92,8 @@ public static class MissionRecords
             SpawnInterval = record.SpawnInterval,
             BossTemplate = string.IsNullOrEmpty(record.BossTemplate) ? null : record.BossTemplate,
             BossName = string.IsNullOrEmpty(record.BossName) ? null : record.BossName,
+            // A mission match draws its arena from the pool, so the record's arena is the pool's one entry.
+            LevelPool = record.Level > 0 ? [record.Level] : null,
         };
         return (mission, record.Level);
     }

@@ -7,7 +7,7 @@ using Qv.Shared.Model;
 namespace Qv.Client.App.Missions;
 
 /// <summary>A mission being played or offered: the rules it sets for the match and what it pays.</summary>
-public sealed class RuntimeMission
+public sealed partial class RuntimeMission
 {
     public bool UseInvisibleHelmetForP1;
     public bool UseInvisibleHelmetForP2;
@@ -36,7 +36,7 @@ public sealed class RuntimeMission
     public RuntimeMission? HardcoreVersion;
 
     /// <summary>What completing the mission pays.</summary>
-    public Mission.Reward[]? Rewards;
+    public Reward[]? Rewards;
 
     /// <summary>Regions in which the mission is not offered.</summary>
     public CountryCodes[]? _restrictions;
@@ -71,11 +71,11 @@ public sealed class RuntimeMission
     public bool CollectablesSpawnInOrder;
     public int ItemsToCollect;
     /// <summary>Heads to smash to win; 0 for none.</summary>
-    public int ScoreToEndGame;
+    public int ScoreToEndGame = -1;
     public int SpecificHelmetToKill;
     public int SpecificCarToKill;
     public bool SuddenDeathResets;
-    public float SuddenDeathResetTime = 5f;
+    public float SuddenDeathResetTime = 6f;
     public bool IsGeneratedMission;
     public DateTime Date;
     public string MissionName = "";
@@ -98,7 +98,7 @@ public sealed class RuntimeMission
     public string? BossName;
 
     /// <summary>What wins and loses the mission; copies of one record share these counters.</summary>
-    public Mission.EndCondition[] EndConditions = [];
+    public EndCondition[] EndConditions = [];
 
     /// <summary>A met loss condition puts every counter back to 0.</summary>
     public bool ResetOnFail;

@@ -30,7 +30,7 @@ public static class BossFx
     }
 
     /// <summary>Counts one killed boss for the running mission.</summary>
-    public static void ReportKill() => MissionManager.Instance?.IncreaseConditionTypeBy(Mission.EndConditionType.KillBoss, 1);
+    public static void ReportKill() => MissionManager.Instance?.IncreaseConditionTypeBy(EndConditionType.KillBoss, 1);
 
     /// <summary>The running mission's two minion switches, always set together; nothing without a mission.</summary>
     public static void Minions(bool on)

@@ -1,5 +1,4 @@
 using Qv.Client.App.Missions;
-using EndConditionType = Qv.Client.Save.Mission.EndConditionType;
 
 namespace Qv.Client.Bosses.Robot;
 

@@ -1,3 +1,4 @@
+using Qv.Client.App.Missions;
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
@@ -129,6 +130,7 @@ public class ClassicScene : BaseScene
         // Cleared after the game-started event, which the screens answer by clearing their stars.
         p1Score = 0;
         p2Score = 0;
+        ResetMission();
     }
 
     protected override void Update()
@@ -183,9 +185,12 @@ public class ClassicScene : BaseScene
             p2Score++;
             if (p2Ai)
                 PlayerDataManager.Instance?.DecreaseGameDifficulty();
+            IncreaseMissionEndCondition(EndConditionType.LoseRounds, 1);
             gameOver = p2Score == winLimit;
-            if (gameOver && Mission != null)
-                SendMissionFailed();
+            if (gameOver)
+                IncreaseMissionEndCondition(EndConditionType.LoseGames, 1);
+            if (gameOver && Mission is { } failed)
+                SendMissionFailed(failed);
             OnPlayerScored(2, p2Score, gameOver);
             result = "lose";
         }
@@ -194,7 +199,10 @@ public class ClassicScene : BaseScene
             p1Score++;
             if (p2Ai)
                 PlayerDataManager.Instance?.IncreaseGameDifficulty();
+            IncreaseMissionEndCondition(EndConditionType.WinRounds, 1);
             gameOver = p1Score == winLimit;
+            if (gameOver)
+                IncreaseMissionEndCondition(EndConditionType.WinGames, 1);
             OnPlayerScored(1, p1Score, gameOver);
             result = "win";
         }
@@ -213,9 +221,10 @@ public class ClassicScene : BaseScene
             RemoveCar(car, 0.2f);
     }
 
-    // Missions are not played in this build; the mission's name joins the event with them.
-    static void SendMissionFailed() =>
-        AnalyticsController.GenericAnalyticsEventV2("MissionFailed", [new("Mission_name", "")]);
+    static void SendMissionFailed(RuntimeMission mission) =>
+        AnalyticsController.GenericAnalyticsEventV2("MissionFailed", [new("Mission_name", mission.IsGeneratedMission
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "GeneratedMission_{0}-{1}-{2}", mission.Date.Year, mission.Date.Month, mission.Date.Day)
+            : mission.MissionName)]);
 
     // ---- replacement cars ----
 

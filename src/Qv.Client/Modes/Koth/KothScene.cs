@@ -273,6 +273,7 @@ public class KothScene : BaseScene
             if (mission == null)
                 continue;
             MissionKothScore = score;
+            SetMissionEndConditionUpTo(EndConditionType.KothScore, score);
             if (mission.ScoreToEndGame > 0 && score >= mission.ScoreToEndGame && !roundOver)
                 WinMission();
             if ((mission.SpecificHelmetToKill >= 1 || mission.SpecificCarToKill >= 1) && !roundOver)
@@ -280,11 +281,13 @@ public class KothScene : BaseScene
                 if (mission.SpecificHelmetToKill >= 1 && car.HelmetBehaviour?.helmetID == mission.SpecificHelmetToKill)
                 {
                     MissionSpecificKills++;
+                    IncreaseMissionEndCondition(EndConditionType.KillSpecificEnemy, 1);
                     WinMission();
                 }
                 if (!roundOver && mission.SpecificCarToKill >= 1 && car.id == mission.SpecificCarToKill)
                 {
                     MissionSpecificKills++;
+                    IncreaseMissionEndCondition(EndConditionType.KillSpecificEnemy, 1);
                     WinMission();
                 }
             }

@@ -257,6 +257,37 @@ public sealed partial class ClassicModeUI
             chooser.NormalCallback = screen.AfterNormalReward(TryShowSpinnerAd);
     }
 
+    // A mission's end: the coin choice of a won mission, back to the menu after one that pays nothing,
+    // and the win-prizes bar after a lost one.
+    void ShowMissionSliders(MissionManager missions, SliderPanel panel)
+    {
+        BaseScene? scene = _sceneScript ?? BaseScene.instance;
+        if (missions.IsCurrentlyComplete())
+        {
+            ChooseMissionReward? chooser = panel.missionCompleteBar?.Object.GetComponent<ChooseMissionReward>();
+            if (chooser != null && panel.missionCompleteBar is { } rewardBar && chooser.SetMissionRewards(LogicGameMode.Classic1P))
+            {
+                rewardBar.Init(Text("choose_reward"), "", null);
+                panel.RunSlideAction(new SliderPanel.SlideAction(rewardBar, SliderPanel.Animations.slideInFromRight, RewardBarDelay, panel.doubleMissionRewardPos));
+                return;
+            }
+            if (scene != null)
+                _endRoutines.Add(StartRoutine(BackAfter(scene, 3f)));
+            return;
+        }
+        if (panel.winPrizesBar is { } winBar)
+        {
+            winBar.Init(Text("win_prizes"), "", scene == null ? null : scene.OnClickWinPrizesSlider);
+            panel.RunSlideAction(new SliderPanel.SlideAction(winBar, SliderPanel.Animations.slideInFromLeft, RewardBarDelay, panel.position2));
+        }
+    }
+
+    static IEnumerator BackAfter(BaseScene scene, float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        scene.Back();
+    }
+
     /// <summary>Slides in the reward bars: the chest choice after a rewarded classic win, else the win-prizes bar.</summary>
     public void ShowSliders()
     {
@@ -264,6 +295,11 @@ public sealed partial class ClassicModeUI
         MatchSettings? settings = MatchSettings.Instance;
         if (settings?.gameMode == GameMode.Multiplayer || _sliderPanelScript is not { } panel)
             return;
+        if (MissionManager.Instance is { Mission: not null } missions)
+        {
+            ShowMissionSliders(missions, panel);
+            return;
+        }
         SetChooserRewards(settings, panel);
         bool chest = _playerWon
             && PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic1P)

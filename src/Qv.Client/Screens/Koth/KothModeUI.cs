@@ -177,6 +177,14 @@ public sealed class KothModeUI : Component
         }
         if (Mission != null)
         {
+            // A won mission offers its coins; any other mission end shows the usual bars.
+            if (_sliderPanelScript is { missionCompleteBar: { } bar } panel
+                && bar.Object.GetComponent<ChooseMissionReward>() is { } chooser && chooser.SetMissionRewards(LogicGameMode.KOTH))
+            {
+                bar.Init(Text("choose_reward"), "", null);
+                panel.RunSlideAction(new SliderPanel.SlideAction(bar, SliderPanel.Animations.slideInFromRight, 0.7f, panel.doubleMissionRewardPos));
+                return;
+            }
             ShowSliders();
             return;
         }

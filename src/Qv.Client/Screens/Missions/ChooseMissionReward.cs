@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.App.Missions;
 using Qv.Client.Localization;
 using Qv.Client.Match;
 using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
 
@@ -13,20 +16,28 @@ namespace Qv.Client.Screens.Missions;
 /// <summary>
 /// The reward bar after a rewarded match: take the normal coins, or take them and watch an ad for the
 /// bigger amount. Each bar grants once; afterwards it leaves for the menu unless a caller's callback
-/// takes over.
+/// takes over. A mission's items and its completion are the match's end's, never the bar's.
 /// </summary>
 public sealed class ChooseMissionReward : Component
 {
-    public const string CoinSource = "mission";
+    public const string CoinSource = ClientGrantLimits.MissionSource;
     public const string DoubleAdFrom = "DoubleMissionReward";
     public const string DoubleAdPlacement = "doubleMissionReward";
+    public const float SparklePeriod = 0.4f;
+    const int SparklePoolSize = 10;
+    const int SparklePoolGrowth = 2;
 
     public Button? normalRewardButton;
     public Button? doubleRewardButton;
     public UIText? normalRewardText;
+    public UIText? normalRewardWithoutAd;
     public UIText? doubleRewardText;
     public UIText? multiplierText;
     public UIText? topic;
+    public SceneObject? rewardWithAdContainer;
+    public SceneObject? rewardWithoutAdContainer;
+    public RectLayout? rewardChest;
+    public ObjectTemplate? sparklePrefab;
 
     /// <summary>Replace leaving for the menu after the normal or the double choice.</summary>
     public Action? NormalCallback;
@@ -35,13 +46,22 @@ public sealed class ChooseMissionReward : Component
     int _normalReward;
     int _doubleReward;
     string _adPlacement = "";
+    string _analyticsId = "";
+    List<KeyValuePair<string, string>>? _analyticsArgs;
     bool _rewardCollected;
     bool _withAd;
+    Vector2 _normalAnchorMin, _normalAnchorMax, _doubleAnchorMin, _doubleAnchorMax;
+    bool _anchorsTaken;
+    readonly Stack<SceneObject> _sparklePool = new();
+    readonly List<SceneObject> _sparklesOut = [];
+    float _sparkleTimer;
+    bool _sparkling;
 
     public int NormalReward => _normalReward;
     public int DoubleReward => _doubleReward;
     public string AdPlacement => _adPlacement;
     public bool RewardCollected => _rewardCollected;
+    public string AnalyticsId => _analyticsId;
 
     /// <summary>The double choice is on offer (ads on, one ready, a bigger amount).</summary>
     public bool OffersAd => _withAd;
@@ -49,9 +69,12 @@ public sealed class ChooseMissionReward : Component
     /// <summary>The source the coins are granted under: a mission's, or the match end's for a mode's play reward.</summary>
     public string GrantSource => _coinSource;
 
+    /// <summary>Sparkles on the chest right now (the ad offer is shown).</summary>
+    public int SparklesShown => _sparklesOut.Count;
+
     string _coinSource = CoinSource;
 
-    // What the server knows happened that the coins pay for (a match's end), when the source needs one.
+    // What the server knows happened that the coins pay for (a match's end).
     string? _grantProof;
 
     public void SetRewards(int normalReward, int doubleReward, string adPlacement, string coinSource = CoinSource, string? grantProof = null)
@@ -61,10 +84,34 @@ public sealed class ChooseMissionReward : Component
         _adPlacement = adPlacement ?? "";
         _coinSource = coinSource;
         _grantProof = grantProof;
+        _analyticsId = "";
+        _analyticsArgs = null;
+    }
+
+    /// <summary>As <see cref="SetRewards"/>, with the analytics event and arguments to report the claim with.</summary>
+    public void SetRewardsCustomAnalytics(int normalReward, int doubleReward, string analyticsId, List<KeyValuePair<string, string>> analyticsArgs,
+        string adPlacement, string coinSource = CoinSource, string? grantProof = null)
+    {
+        SetRewards(normalReward, doubleReward, adPlacement, coinSource, grantProof);
+        _analyticsId = analyticsId ?? "";
+        _analyticsArgs = analyticsArgs;
+    }
+
+    // Taken once, when the bar first shows with its buttons in place.
+    void TakeAnchors()
+    {
+        if (_anchorsTaken || normalRewardButton == null)
+            return;
+        _anchorsTaken = true;
+        if (normalRewardButton?.Object.GetComponent<RectLayout>() is { } normal)
+            (_normalAnchorMin, _normalAnchorMax) = (normal.AnchorMin, normal.AnchorMax);
+        if (doubleRewardButton?.Object.GetComponent<RectLayout>() is { } doubled)
+            (_doubleAnchorMin, _doubleAnchorMax) = (doubled.AnchorMin, doubled.AnchorMax);
     }
 
     protected override void OnEnable()
     {
+        TakeAnchors();
         if (normalRewardButton != null)
             normalRewardButton.Clicked += OnClickNormalReward;
         if (doubleRewardButton != null)
@@ -79,6 +126,9 @@ public sealed class ChooseMissionReward : Component
         if (doubleRewardButton != null)
             doubleRewardButton.Clicked -= OnClickDoubleReward;
         doubleRewardButton?.Object.SetActive(true);
+        if (normalRewardButton?.Object.GetComponent<RectLayout>() is { } normal)
+            (normal.AnchorMin, normal.AnchorMax) = (_normalAnchorMin, _normalAnchorMax);
+        StopSparkles();
     }
 
     static int Multiplier => GameManager.Instance?.GetRewardMultiplier() ?? 1;
@@ -106,21 +156,101 @@ public sealed class ChooseMissionReward : Component
         if (multiplierText != null)
             multiplierText.Text = string.Format(c, "{0:0.#}x", (float)_doubleReward / _normalReward);
         _withAd = _doubleReward > 0 && AdReady(_adPlacement);
+        rewardWithAdContainer?.SetActive(_withAd);
+        rewardWithoutAdContainer?.SetActive(!_withAd);
         doubleRewardButton?.Object.SetActive(_withAd);
         multiplierText?.Object.SetActive(_withAd);
-        if (!_withAd && normalRewardText != null)
-            normalRewardText.Text = (_normalReward * m).ToString(c);
+        if (_withAd)
+        {
+            StartSparkles();
+        }
+        else
+        {
+            if (normalRewardWithoutAd != null)
+                normalRewardWithoutAd.Text = (_normalReward * m).ToString(c);
+            if (normalRewardText != null)
+                normalRewardText.Text = (_normalReward * m).ToString(c);
+            // Alone, the normal button takes the double button's place.
+            if (normalRewardButton?.Object.GetComponent<RectLayout>() is { } normal)
+                (normal.AnchorMin, normal.AnchorMax) = (_doubleAnchorMin, _doubleAnchorMax);
+        }
         if (topic != null)
             topic.Text = Text(_withAd ? "reward_multiplier_available" : "your_gift");
     }
+
+    // ---- sparkles ----
+
+    void StartSparkles()
+    {
+        if (sparklePrefab == null || rewardChest == null || _sparkling)
+            return;
+        _sparkling = true;
+        _sparkleTimer = 0f;
+        if (_sparklePool.Count == 0 && _sparklesOut.Count == 0)
+            GrowSparkles(SparklePoolSize);
+    }
+
+    void StopSparkles()
+    {
+        _sparkling = false;
+        foreach (SceneObject sparkle in _sparklesOut)
+        {
+            if (sparkle.IsDestroyed)
+                continue;
+            sparkle.SetActive(false);
+            _sparklePool.Push(sparkle);
+        }
+        _sparklesOut.Clear();
+    }
+
+    void GrowSparkles(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            SceneObject sparkle = TemplateLoader.Instantiate(sparklePrefab!, World, rewardChest!.Transform);
+            sparkle.SetActive(false);
+            _sparklePool.Push(sparkle);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!_sparkling || rewardChest == null)
+            return;
+        _sparkleTimer -= Clock.UnscaledDeltaTime;
+        if (_sparkleTimer > 0f)
+            return;
+        _sparkleTimer += SparklePeriod;
+        if (_sparklePool.Count == 0)
+        {
+            // The oldest sparkle comes back round before the pool grows.
+            if (_sparklesOut.Count >= SparklePoolSize)
+            {
+                SceneObject oldest = _sparklesOut[0];
+                _sparklesOut.RemoveAt(0);
+                oldest.SetActive(false);
+                _sparklePool.Push(oldest);
+            }
+            else
+            {
+                GrowSparkles(SparklePoolGrowth);
+            }
+        }
+        SceneObject sparkle = _sparklePool.Pop();
+        if (sparkle.GetComponent<RectLayout>() is { } rect)
+            rect.AnchoredPosition = rewardChest.AnchoredPosition + new Vector2(GameRandom.Range(-90, 90), GameRandom.Range(-60, 60));
+        sparkle.SetActive(true);
+        _sparklesOut.Add(sparkle);
+    }
+
+    // ---- the two buttons ----
 
     public void OnClickNormalReward()
     {
         if (_rewardCollected)
             return;
         _rewardCollected = true;
-        int amount = _normalReward * Multiplier;
-        UserStateManager.Require().ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource) { Proof = _grantProof });
+        int amount = GrantNormal();
         ReportClaim(amount, false);
         if (NormalCallback is { } callback)
         {
@@ -138,14 +268,22 @@ public sealed class ChooseMissionReward : Component
     {
         if (_rewardCollected)
             return;
-        int amount = _normalReward * Multiplier;
-        UserStateManager.Require().ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource) { Proof = _grantProof });
+        _rewardCollected = true;
+        int amount = GrantNormal();
         PlayerDataManager.Require().SaveGame();
         ReportClaim(amount, true);
         // The extra coins come with the ad; the normal amount is the player's either way.
         if (AdReady(_adPlacement) && AdsHelper.Instance is { } ads)
-            ads.ShowRewardedAd(AdRewardType.Tokens, DoubleAdFrom, _doubleReward - _normalReward, DoubleAdPlacement, _doubleReward * Multiplier);
-        _rewardCollected = true;
+        {
+            string placement = _adPlacement;
+            ads.ShowRewardedAd(AdRewardType.Tokens, DoubleAdFrom, _doubleReward - _normalReward, DoubleAdPlacement, _doubleReward * Multiplier,
+                (type, granted) =>
+                {
+                    if (type == AdRewardType.Tokens && granted is int extra)
+                        AnalyticsController.GenericAnalyticsEventV2("economy_ad_doubler_claimed",
+                            [new("placement", placement), new("currency_source", "coins," + extra.ToString(CultureInfo.InvariantCulture))]);
+                });
+        }
         if (DoubleCallback is { } callback)
         {
             NormalCallback = null;
@@ -156,15 +294,41 @@ public sealed class ChooseMissionReward : Component
         GoToMenu();
     }
 
+    int GrantNormal()
+    {
+        int amount = _normalReward * Multiplier;
+        UserStateManager.Require().ExecuteAction(new LogicGiveCoinsDebugAction(amount, _coinSource) { Proof = _grantProof });
+        return amount;
+    }
+
     void ReportClaim(int amount, bool choseDouble)
     {
-        AnalyticsController.GenericAnalyticsEventV2("economy_daily_reward",
-        [
-            new("inventory_unlock", ""),
-            new("currency_source", "coins," + amount.ToString(CultureInfo.InvariantCulture)),
-            new("reward_type", "chest"),
-            new("placement", _adPlacement),
-        ]);
+        string coins = "coins," + amount.ToString(CultureInfo.InvariantCulture);
+        if (_analyticsId.Length > 0 && _analyticsArgs != null)
+        {
+            var args = new List<KeyValuePair<string, string>>(_analyticsArgs) { new("currency_source", coins) };
+            AnalyticsController.GenericAnalyticsEventV2(_analyticsId, [.. args]);
+        }
+        else if (MissionManager.Instance?.Mission is { } mission)
+        {
+            string items = string.Join(",", (mission.Rewards ?? []).Where(r => r.IsInventoryItem()).Select(r => r.GetAnalyticsString()));
+            AnalyticsController.GenericAnalyticsEventV2("progression_missions",
+            [
+                new("mission_id", mission.MissionID.ToString(CultureInfo.InvariantCulture)),
+                new("inventory_unlock", items),
+                new("currency_source", coins),
+            ]);
+        }
+        else
+        {
+            AnalyticsController.GenericAnalyticsEventV2("economy_daily_reward",
+            [
+                new("inventory_unlock", ""),
+                new("currency_source", coins),
+                new("reward_type", "chest"),
+                new("placement", _adPlacement),
+            ]);
+        }
         AnalyticsController.GenericAnalyticsEventV2(AnalyticsController.EventIDChooseMissionReward,
         [
             new("chose_double", choseDouble ? "true" : "false"),
@@ -179,5 +343,26 @@ public sealed class ChooseMissionReward : Component
             scene.LoadMenuScene();
         else if (GameManager.Instance is { } gman)
             gman.activeScene = GameManager.Scenes.Menu;
+    }
+
+    /// <summary>
+    /// Sets a won mission's coins on the bar: the amounts as they stood before the win was recorded,
+    /// paid under the mission source for the match <paramref name="openedMode"/> opened. False (nothing
+    /// set) outside a won mission or for a mission that pays no coins.
+    /// </summary>
+    public bool SetMissionRewards(Qv.Shared.Config.LogicGameMode openedMode)
+    {
+        if (MissionManager.Instance is not { Mission: { } mission } missions || !missions.IsCurrentlyComplete())
+            return false;
+        (int normal, int withAd) = missions.LastCompletionCoins;
+        if (normal < 1)
+            return false;
+        string proof = GrantProofs.OfMatch(openedMode);
+        if (mission.IsSuperstarMission || mission.IsGeneratedMission)
+            SetRewardsCustomAnalytics(normal, withAd, "progression_calendar",
+                [new("generation_date", mission.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))], "calendar", CoinSource, proof);
+        else
+            SetRewards(normal, withAd, "calendar", CoinSource, proof);
+        return true;
     }
 }

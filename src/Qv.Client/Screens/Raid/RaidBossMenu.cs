@@ -19,8 +19,6 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
-using MissionReward = Qv.Client.Save.Mission.Reward;
-using MissionRewardType = Qv.Client.Save.Mission.RewardType;
 
 namespace Qv.Client.Screens.Raid;
 
@@ -266,8 +264,8 @@ public sealed class RaidBossMenu : AsyncMenuBase
         {
             mission.Rewards =
             [
-                new MissionReward { type = MissionRewardType.Coins, value = FreePlayCoins },
-                new MissionReward { type = MissionRewardType.CoinsWithAdReward, value = FreePlayCoinsWithAd },
+                new Reward(RewardType.Coins, FreePlayCoins),
+                new Reward(RewardType.CoinsWithAdReward, FreePlayCoinsWithAd),
             ];
         }
         MissionManager missions = MissionManager.Require();

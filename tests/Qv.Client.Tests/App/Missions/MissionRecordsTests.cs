@@ -2,7 +2,6 @@ using Qv.Client.App.Missions;
 using Qv.Client.Tests.Car;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
-using EndConditionType = Qv.Client.Save.Mission.EndConditionType;
 
 namespace Qv.Client.Tests.App.Missions;
 
@@ -19,7 +18,7 @@ public sealed class MissionRecordsTests
         (RuntimeMission mission, int readLevel) = MissionRecords.Load(world.Assets, path)!.Value;
 
         Assert.Equal((id, level, winTime, help), (mission.MissionID, readLevel, mission.WinTime, mission.HelpText));
-        Qv.Client.Save.Mission.EndCondition kill = Assert.Single(mission.EndConditions);
+        EndCondition kill = Assert.Single(mission.EndConditions);
         Assert.Equal((EndConditionType.KillBoss, true, 1), (kill.type, kill.victoryCondition, kill.amountRequired));
     }
 

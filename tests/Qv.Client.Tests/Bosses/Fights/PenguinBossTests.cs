@@ -90,7 +90,7 @@ public sealed class PenguinBossTests
         }
         Assert.True(head.Destroyed);
         Assert.True(world.Host.StepUntil(() => missions.IsCurrentlyComplete(), 60 * 12));
-        Assert.Equal(1, mission.EndConditions.Single(c => c.type == Mission.EndConditionType.KillBoss).amountComplete);
+        Assert.Equal(1, mission.EndConditions.Single(c => c.type == EndConditionType.KillBoss).amountComplete);
     }
 
     // Driven by player 1 the penguin is a fast car with an ordinary head: one hit ends it, no phase.

@@ -4,7 +4,7 @@ using Qv.Client.Car;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
-using EndConditionType = Qv.Client.Save.Mission.EndConditionType;
+using EndConditionType = Qv.Client.App.Missions.EndConditionType;
 
 namespace Qv.Client.Tests.Bosses.Robot;
 

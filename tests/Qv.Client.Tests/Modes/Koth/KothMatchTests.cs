@@ -45,8 +45,13 @@ public sealed class KothMatchTests
         return scene;
     }
 
-    internal static void SetMission(RuntimeMission? mission) =>
-        typeof(MissionManager).GetProperty(nameof(MissionManager.Mission))!.SetValue(MissionManager.Require(), mission);
+    internal static void SetMission(RuntimeMission? mission)
+    {
+        if (mission == null)
+            MissionManager.Require().SetNoMission();
+        else
+            MissionManager.Require().SetUp(mission);
+    }
 
     static CarBehavior Enemy(KothScene scene) => scene.cars.First(c => c.Player == 2);
 
@@ -144,10 +149,10 @@ public sealed class KothMatchTests
         using var world = new ClassicWorld(seed: 15);
         try
         {
-            KothScene scene = LoadKoth(world, mission: new RuntimeMission { SpawnInterval = 1f, CarPoolP2 = [5, 7], HelmetPoolP2 = [2, 3], SummonP2CarsAndHelmetsInOrder = true });
+            KothScene scene = LoadKoth(world, mission: new RuntimeMission { GameMode = GameMode.Koth, SpawnInterval = 1f, CarPoolP2 = [5, 7], HelmetPoolP2 = [2, 3], SummonP2CarsAndHelmetsInOrder = true });
             Assert.Equal((7, 3), (scene.GetEnemyCar(), scene.GetEnemyHelmet()));
             Assert.Equal((7, 3), (scene.GetEnemyCar(), scene.GetEnemyHelmet()));
-            SetMission(new RuntimeMission { SpawnInterval = 1f, SummonP2CarsAndHelmetsInOrder = true });
+            SetMission(new RuntimeMission { GameMode = GameMode.Koth, SpawnInterval = 1f, SummonP2CarsAndHelmetsInOrder = true });
             Assert.Equal((0, 0), (scene.GetEnemyCar(), scene.GetEnemyHelmet()));
         }
         finally

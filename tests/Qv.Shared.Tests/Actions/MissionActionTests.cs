@@ -1,0 +1,108 @@
+using System.Globalization;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
+using Qv.Shared.Tests.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Shared.Tests.Actions;
+
+/// <summary>The mission actions' rules: what each opens, records or refuses, and what it takes.</summary>
+public sealed class MissionActionTests
+{
+    static readonly LogicMissionId Stadium1 = LogicMissionId.FromString("mission1")!;
+    static readonly LogicMissionId Stadium7 = LogicMissionId.FromString("mission7")!;
+
+    static LogicMissionId CalendarDay(PlayerModel player, int daysFromToday)
+    {
+        int today = (int)Math.Floor((player.CurrentTime.ToDateTime() - new DateTime(2016, 4, 26, 0, 0, 0, DateTimeKind.Utc)).TotalDays);
+        return LogicMissionId.FromString("mission" + (PlayerCompleteMissionAction.SuperStarBase + today + daysFromToday).ToString(CultureInfo.InvariantCulture))!;
+    }
+
+    static void Offer(PlayerModel p, LogicMissionId id) => p.Missions.SetMissionStatus(id, LogicMissionStatus.Unlockable);
+
+    public static TheoryData<string, Action<PlayerModel>?, string, LogicMissionStatus, int> TicketCases => new()
+    {
+        // case, set-up, result, mission1's status after, tickets taken
+        { "offered: opened for one ticket", p => Offer(p, Stadium1), "Success", LogicMissionStatus.Uncompleted, 1 },
+        { "never offered", null, "Adhoc1", LogicMissionStatus.None, 0 },
+        { "already open", p => p.Missions.SetMissionStatus(Stadium1, LogicMissionStatus.Uncompleted), "Adhoc1", LogicMissionStatus.Uncompleted, 0 },
+        { "no ticket left", p => { Offer(p, Stadium1); p.Inventory.TakeMissionKeys(p, p.Inventory.NumMissionKeys, "test"); }, "NotEnoughMissionKeys", LogicMissionStatus.Unlockable, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TicketCases))]
+    public void A_ticket_opens_only_an_offered_mission_and_is_taken_with_it(string name, Action<PlayerModel>? setup, string expected, LogicMissionStatus after, int taken)
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        setup?.Invoke(player);
+        int before = player.Inventory.NumMissionKeys;
+        MetaActionResult result = new PlayerOpenMissionWithTicketAction(Stadium1).Execute(player, commit: true);
+        Assert.True(expected == result.ToString(), $"{name}: {result}");
+        Assert.Equal(after, player.Missions.GetMissionStatus(Stadium1));
+        Assert.Equal(before - taken, player.Inventory.NumMissionKeys);
+    }
+
+    public static TheoryData<string, Func<PlayerModel, LogicMissionId>, bool> CompletionCases => new()
+    {
+        { "an opened stadium mission", p => { p.Missions.SetMissionStatus(Stadium1, LogicMissionStatus.Uncompleted); return Stadium1; }, true },
+        { "a completed one, won again", p => { p.Missions.SetMissionStatus(Stadium1, LogicMissionStatus.Completed); return Stadium1; }, true },
+        { "an offered one not paid for", p => { Offer(p, Stadium1); return Stadium1; }, false },
+        { "a stadium mission never offered", _ => Stadium7, false },
+        { "today's calendar mission", p => CalendarDay(p, 0), true },
+        { "yesterday's, within the grace", p => CalendarDay(p, -1), true },
+        { "a week ago, not unlocked", p => CalendarDay(p, -7), false },
+        { "next week", p => CalendarDay(p, 7), false },
+        { "an event number", _ => LogicMissionId.FromString("mission" + (PlayerCompleteMissionAction.EventBase + 1).ToString(CultureInfo.InvariantCulture))!, false },
+        { "not a mission number", _ => LogicMissionId.FromString("mission-12")!, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CompletionCases))]
+    public void Only_an_open_mission_or_a_playable_day_is_recorded_as_won(string name, Func<PlayerModel, LogicMissionId> setup, bool recorded)
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        LogicMissionId id = setup(player);
+        LogicMissionStatus before = player.Missions.GetMissionStatus(id);
+        MetaActionResult result = new PlayerCompleteMissionAction(id).Execute(player, commit: true);
+        Assert.True(recorded == result.IsSuccess, $"{name}: {result}");
+        Assert.Equal(recorded ? LogicMissionStatus.Completed : before, player.Missions.GetMissionStatus(id));
+    }
+
+    [Fact]
+    public void The_next_stadium_opens_only_after_progress_and_offers_its_first_mission_once()
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        var open = new PlayerUnlockMissionPoolAction(LogicMissionPoolType.SummerStadium, Stadium7);
+        Assert.Equal(ActionResult.Adhoc1, new PlayerUnlockMissionPoolAction(LogicMissionPoolType.ClassicStadium, null).Execute(player, commit: false));
+        Assert.Equal(ActionResult.Adhoc2, open.Execute(player, commit: false));
+
+        player.Missions.SetMissionStatus(Stadium1, LogicMissionStatus.Completed);
+        Assert.Equal(ActionResult.Success, open.Execute(player, commit: true));
+        Assert.True(player.Missions.IsMissionPoolUnlocked(LogicMissionPoolType.SummerStadium));
+        Assert.Equal(LogicMissionStatus.Unlockable, player.Missions.GetMissionStatus(Stadium7));
+        Assert.Equal(ActionResult.Adhoc1, open.Execute(player, commit: false));
+    }
+
+    [Fact]
+    public void A_skip_needs_an_unpaid_advert_view_and_comes_once_a_day()
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        Offer(player, Stadium1);
+        Assert.Equal(ActionResult.Adhoc3, new PlayerSkipMissionAction(Stadium1, "1").Execute(player, commit: false));
+        string view = player.InApps.RecordAdView(player, LogicAdType.RewardedAd).ToString(CultureInfo.InvariantCulture);
+
+        Assert.Equal(ActionResult.Success, new PlayerSkipMissionAction(Stadium1, view).Execute(player, commit: true));
+        Assert.Equal(LogicMissionStatus.Uncompleted, player.Missions.GetMissionStatus(Stadium1));
+        Assert.Equal(player.CurrentTime + MetaDuration.FromDays(1), player.Missions.GetNextMissionSkipTime());
+
+        // The same view pays nothing twice, and a fresh one waits for tomorrow.
+        LogicMissionId next = LogicMissionId.FromString("mission2")!;
+        Offer(player, next);
+        Assert.Equal(ActionResult.Adhoc2, new PlayerSkipMissionAction(next, view).Execute(player, commit: false));
+        string second = player.InApps.RecordAdView(player, LogicAdType.RewardedAd).ToString(CultureInfo.InvariantCulture);
+        Assert.Equal(ActionResult.Adhoc2, new PlayerSkipMissionAction(next, second).Execute(player, commit: false));
+        Assert.Equal(ActionResult.Adhoc1, new PlayerSkipMissionAction(Stadium1, second).Execute(player, commit: false));
+    }
+}
