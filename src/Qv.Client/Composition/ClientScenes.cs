@@ -57,6 +57,7 @@ public static class ClientScenes
         new(Modes.Battle.BattleMode.Register, GameManagers.None),
         new(Composition.Showcase.BattleShowcase.Register, GameManagers.Menu),
         new(Screens.ZaveVodeze.RiftEndScreenShowcase.Register, GameManagers.Menu),
+        new(Composition.Showcase.RiftShowcase.Register, GameManagers.Menu),
         new(Match.EndScreen.EndScreenManager.Register, GameManagers.None),
         new(Shop.GachaScene.Register, GameManagers.Menu | GameManagers.Rewards | GameManagers.Recharge | GameManagers.Payments),
         new(Composition.Showcase.ArcadeRulesShowcase.Register, GameManagers.Menu),

@@ -33,6 +33,9 @@ public sealed class TicketCounter : Component
 
     protected override void OnDisable() => PlayerDataManager.RiftTicketsChanged -= _changed;
 
+    // A counter built before the session reads the balance again once the screen starts.
+    protected override void Start() => Refresh();
+
     public void Refresh()
     {
         if (_ticketCountText != null && UserStateManager.TryGetPlayer(out PlayerModel? player))

@@ -5,6 +5,7 @@ using Qv.Client.Progression;
 using Qv.Client.UI;
 using Qv.Client.UI.Drag;
 using Qv.Client.UI.Particles;
+using Qv.Client.Screens.Raid;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -39,10 +40,13 @@ public sealed partial class TimeAttackMenu
         }
         BuildHeader(root);
         BuildScores(root);
-        progressBarBehaviour = ProgressBarBehaviour.Build(root, "ScoreBar", new Vector2(-40f, 168f), 640f);
-        SceneObject next = Node(root, "NextReward", new Vector2(0.5f, 0.5f), new Vector2(170f, 70f), new Vector2(370f, 180f));
+        progressBarBehaviour = ProgressBarBehaviour.Build(root, "ScoreBar", new Vector2(-40f, 150f), 640f);
+        progressBarBehaviour.markerOffset = 42f;
+        SceneObject next = Node(root, "NextReward", new Vector2(0.5f, 0.5f), new Vector2(170f, 70f), new Vector2(380f, 160f));
         Image(next, Panel(Ink.WithAlpha(0.75f), 16f, Flame, 2f), Color.White);
-        nextRewardText = Label(next, "Caption", Text("zv_next_reward"), 18f, Color.White, new Vector2(160f, 26f), new Vector2(0f, 16f)).Object;
+        // The caption carries the panel, so hiding it hides the whole of it.
+        nextRewardText = next;
+        Label(next, "Caption", Text("zv_next_reward"), 18f, Color.White, new Vector2(160f, 26f), new Vector2(0f, 16f));
         nextRewardCounter = Label(next, "Score", "", 28f, Gold, new Vector2(160f, 36f), new Vector2(0f, -12f));
         BuildDeck(root);
         BuildPlay(root);
@@ -152,7 +156,7 @@ public sealed partial class TimeAttackMenu
         timed.actionForNoInternet = TimedEventButton.NoInternetAction.ShowNoInternetMessage;
     }
 
-    static Sprite TicketSprite() => Panel(Color.Parse("#FF7043"), 5f, Color.White, 2f);
+    static Sprite TicketSprite() => Sprite.Rectangle(1f, 1f, Color.Parse("#FF7043"), 5f) with { GradientEnd = Color.Parse("#FFAB40"), GradientDirection = GradientDirection.Vertical, OutlineWidth = 2f, Outline = Color.White };
 
     void BuildTickets(SceneObject root)
     {
@@ -189,6 +193,10 @@ public sealed partial class TimeAttackMenu
         SceneObject ad = Node(_adButtons, "TicketAd", new Vector2(0.5f, 0.5f), new Vector2(190f, 56f));
         Image(ad, Pill(Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Ink, 24f), Color.White, raycast: true);
         Label(ad, "Label", Text("zv_watch_ad"), 20f, Color.White, new Vector2(180f, 50f));
+        TicketAd ticketAd = ad.AddComponent<TicketAd>();
+        ticketAd.Type = TicketAdRemoteType.SpecialTimeAttack;
+        ticketAd.adPlacementId = RIFT_TICKET_PLACEMENT;
+        ticketAd._adButton = ClickButton(ad, ticketAd.OnClickWatchAd);
         _adBuble = Node(_adButtons, "Bubble", new Vector2(1f, 1f), new Vector2(64f, 34f), new Vector2(-6f, 8f));
         Image(_adBuble, Panel(Gold, 14f, Ink, 2f), Color.White);
         _adBubbleTicketCounter = Label(_adBuble, "Count", "+1", 20f, Ink, new Vector2(60f, 30f));

@@ -197,8 +197,8 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
         SetText(_adBubbleTicketCounter, "+" + player.GameConfig.ZaveVodezeSettings.TicketAdReward.ToString(CultureInfo.InvariantCulture));
         SetText(timeLeftCounter, LocalizationManager.Instance?.GetLocalizedTimerShort(player.CurrentTime, rift.EndDate) ?? "");
         int? next = NextRewardScore(MissionRewards, player.Events.NumZaveVodezePoints);
-        nextRewardCounter?.Object.SetActive(next != null);
         nextRewardText?.SetActive(next != null);
+        nextRewardCounter?.Object.SetActive(next != null);
         if (next is { } score)
             SetText(nextRewardCounter, score.ToString(CultureInfo.InvariantCulture));
         _headerBehaviour?.SetHeader(rift.Header ?? "");
