@@ -20,6 +20,8 @@ public sealed class PowerUpSelectionBehaviour : Component
     public UIText? _description1, _description2;
     public UIText? _stack1, _stack2;
 
+    public Qv.Engine.Time.Animator? _animator;
+
     PowerUpContentInfoScriptable? _powerup1;
     PowerUpContentInfoScriptable? _powerup2;
     bool _selected;
@@ -29,7 +31,19 @@ public sealed class PowerUpSelectionBehaviour : Component
 
     public PowerUpContentInfoScriptable? PowerUp2 => _powerup2;
 
+    Component? _ui;
+
+    /// <summary>The HUD that opened the choice; none when it was opened on its own.</summary>
+    public Component? UI => _ui;
+
     public void Init(int stack) => SetStackSize(stack);
+
+    /// <summary>Opened by a mode's HUD, which waits for the choice.</summary>
+    public void Init(Component ui, int stack)
+    {
+        _ui = ui;
+        SetStackSize(stack);
+    }
 
     public void SetStackSize(int stack)
     {
@@ -58,6 +72,8 @@ public sealed class PowerUpSelectionBehaviour : Component
         while (_powerup2.ID == _powerup1.ID);
         Fill(_powerup1, _image1, _name1, _description1);
         Fill(_powerup2, _image2, _name2, _description2);
+        if (_animator != null && _animator.States.Exists(static s => s.Name == "appear"))
+            _animator.Play("appear");
     }
 
     static void Fill(PowerUpContentInfoScriptable powerUp, UIImage? image, UIText? name, UIText? description)
