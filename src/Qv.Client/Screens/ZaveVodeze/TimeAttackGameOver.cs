@@ -22,7 +22,7 @@ namespace Qv.Client.Screens.ZaveVodeze;
 /// the level the run reached with their tokens and trophies, the bet multiplier applies, the new score
 /// fills in, and every event score reward now reached is collected and shown.
 /// </summary>
-public sealed class TimeAttackGameOver : Component
+public sealed class TimeAttackGameOver : Component, IRiftGameOverPanel
 {
     public SceneObject? gameOverContainer;
     public SceneObject? replayButton;
@@ -93,6 +93,8 @@ public sealed class TimeAttackGameOver : Component
         QVDialogManager.OnDialogsCleared.Remove(_completion);
         QVDialogManager.OnDialogClose -= _dialogClosed;
     }
+
+    public void ResetPanel() => Reset();
 
     public void Reset()
     {
@@ -510,4 +512,73 @@ public sealed class TimeAttackGameOverAnimations : Component
     }
 
     public void ChangeMultipliers() => gameOverPanel?.ChangeMultipliers();
+}
+
+/// <summary>The game-over panel drawn from shapes: the badge with its rewards, the multiplier, the standing and the score bar.</summary>
+public static class TimeAttackGameOverView
+{
+    static readonly Color Rift = Color.Parse("#7C4DFF");
+    static readonly Color Flame = Color.Parse("#FF7043");
+
+    public static TimeAttackGameOver Build(SceneObject window)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        SceneObject container = UIBuild.Fill(window, "GameOverContainer");
+        container.SetActive(false);
+        UIBuild.Image(container, UIBuild.Panel(Color.Parse("#211447"), 30f, Rift, 4f), Color.White, raycast: true);
+        TimeAttackGameOver panel = window.AddComponent<TimeAttackGameOver>();
+        panel.gameOverContainer = container;
+        UIBuild.Label(container, "Title", UIBuild.Text("zv_game_over_title"), 40f, UIBuild.Gold, new System.Numerics.Vector2(600f, 56f), new System.Numerics.Vector2(0f, 205f));
+
+        SceneObject badgeArea = UIBuild.Node(container, "Evolution", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(200f, 200f), new System.Numerics.Vector2(-330f, 60f));
+        panel.badgeSwitcher = TimeAttackBadgeSwitcher.Build(badgeArea, "Badge", new System.Numerics.Vector2(0.5f, 0.5f), 150f, new System.Numerics.Vector2(0f, 10f));
+        UIBuild.Label(badgeArea, "Caption", UIBuild.Text("zv_rage_level"), 20f, Color.White.WithAlpha(0.85f), new System.Numerics.Vector2(200f, 28f), new System.Numerics.Vector2(0f, -88f));
+        panel.gameOverEvolutionParticles = UI.Particles.GainBursts.Create(badgeArea, "EvolutionBurst", UIBuild.Gold);
+        panel.gameOverEvolutionParticles.Bursts.Add(new ParticleBurst(0f, 20));
+        panel.gameOverEvolutionParticles.EmissionSpread = 360f;
+
+        panel.gameOverTokenRewards = RewardRow(container, "Tokens", "zv_tokens", Color.Parse("#4FC3F7"), new System.Numerics.Vector2(-110f, 100f));
+        panel.gameOverTrophyRewards = RewardRow(container, "Trophies", "zv_trophies", UIBuild.Gold, new System.Numerics.Vector2(-110f, 30f));
+        panel.ticketMultiplier = UIBuild.Node(container, "Multiplier", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(110f, 110f), new System.Numerics.Vector2(90f, 65f));
+        UIBuild.Image(panel.ticketMultiplier, Sprite.Circle(55f, Flame) with { OutlineWidth = 4f, Outline = Color.White }, Color.White);
+        UIBuild.Label(panel.ticketMultiplier, "X", "×", 26f, Color.White, new System.Numerics.Vector2(40f, 40f), new System.Numerics.Vector2(-26f, 0f));
+        panel.gameOverTicketMultiplier = UIBuild.Label(panel.ticketMultiplier, "Value", "1", 46f, Color.White, new System.Numerics.Vector2(60f, 60f), new System.Numerics.Vector2(14f, 0f));
+        panel.ticketMultiplier.SetActive(false);
+
+        SceneObject standing = UIBuild.Node(container, "Standing", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(360f, 120f), new System.Numerics.Vector2(300f, 65f));
+        panel.leaderboardProgressUpdatedPopup = LeaderboardUpdatedPopup.Build(standing);
+
+        panel.progressBarBehaviour = ProgressBarBehaviour.Build(container, "ScoreBar", new System.Numerics.Vector2(0f, -110f), 760f);
+        panel.progressBarBehaviour.markerOffset = 44f;
+        panel._goalMarkers.Add(panel.progressBarBehaviour.Object);
+
+        panel.keepPlayingBubble = UIBuild.Node(container, "KeepPlaying", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(520f, 46f), new System.Numerics.Vector2(0f, -190f));
+        UIBuild.Image(panel.keepPlayingBubble, UIBuild.Panel(Color.White, 20f, Rift, 3f), Color.White);
+        UIBuild.Label(panel.keepPlayingBubble, "Text", UIBuild.Text("zv_keep_playing"), 22f, UIBuild.Ink, new System.Numerics.Vector2(500f, 40f));
+        panel.keepPlayingBubble.SetActive(false);
+        panel.replayButton = UIBuild.Node(container, "Replay", new System.Numerics.Vector2(1f, 1f), new System.Numerics.Vector2(60f, 60f), new System.Numerics.Vector2(-50f, -50f));
+        panel.replayButton.SetActive(false);
+
+        // A tap anywhere on the panel while it counts ends it at once.
+        SceneObject skip = UIBuild.Fill(window, "SkipAnimations");
+        UIBuild.Image(skip, null, Color.Clear, raycast: true);
+        UIBuild.ClickButton(skip, panel.FinishAnimations);
+        skip.SetActive(false);
+        panel.invisibleAnimationSkipButton = skip;
+
+        TimeAttackGameOverAnimations animations = window.AddComponent<TimeAttackGameOverAnimations>();
+        animations.gameOverPanel = panel;
+        animations.badge = panel.badgeSwitcher.Object;
+        panel.gameOverScreenAnimator = animations;
+        return panel;
+    }
+
+    static UIText RewardRow(SceneObject parent, string name, string key, Color color, System.Numerics.Vector2 offset)
+    {
+        SceneObject row = UIBuild.Node(parent, name, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(230f, 56f), offset);
+        UIBuild.Image(row, UIBuild.Panel(UIBuild.Ink.WithAlpha(0.7f), 18f, color, 2f), Color.White);
+        UIBuild.Image(UIBuild.Node(row, "Icon", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(36f, 36f), new System.Numerics.Vector2(30f, 0f)), UI.UIShapes.Star(18f, color), Color.White);
+        UIBuild.Label(row, "Caption", UIBuild.Text(key), 18f, Color.White.WithAlpha(0.8f), new System.Numerics.Vector2(90f, 40f), new System.Numerics.Vector2(-20f, 0f));
+        return UIBuild.Label(row, "Value", "0", 30f, color, new System.Numerics.Vector2(90f, 44f), new System.Numerics.Vector2(62f, 0f));
+    }
 }

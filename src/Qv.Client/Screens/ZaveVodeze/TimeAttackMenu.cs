@@ -8,6 +8,7 @@ using Qv.Client.Content;
 using Qv.Client.Garage;
 using Qv.Client.Localization;
 using Qv.Client.Match;
+using Qv.Client.Modes.TimeAttack;
 using Qv.Client.Progression;
 using Qv.Client.Services;
 using Qv.Client.UI;
@@ -159,8 +160,6 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
         IsSetUp = true;
         yield return Wait.RealSeconds(0.5f);
     }
-
-    static RuntimeMission? ResolveMission(int id) => MissionManager.Instance?.GetMission(id);
 
     /// <summary>The mission's score rewards, or the remote list when the remote settings override them.</summary>
     public void CheckRewardsFromRemote()
@@ -442,8 +441,9 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
         users.ExecuteAction(pay);
         int[] ids = [.. _deckButtons.Select(b => b.ItemId)];
         SetCarPool(run, ids);
-        MissionManager.Require().SetUp(run);
         MatchSettings settings = MatchSettings.Require();
+        int helmet = LegacyId.GetFor(player.GameModes.SelectedHelmet);
+        TimeAttackRun.Prepare(settings, MissionManager.Require(), run, ids, helmet > 0 ? helmet : ResourceManagerMono.Instance?.GetRandomHelmetID() ?? 1, MissionLevel);
         ApplyRunSettings(settings, player.GameConfig.ZaveVodezeSettings, ids);
         GameManager? game = GameManager.Instance;
         if (game != null)
@@ -508,7 +508,7 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
             _debugMissionSelect.ClearOptions();
             _dropDownSelections.Clear();
             var options = new List<string> { "use default" };
-            foreach (RuntimeMission template in TimeAttackMissionTemplates())
+            foreach (RuntimeMission template in DebugMissionTemplates())
             {
                 _dropDownSelections[options.Count] = template;
                 options.Add(template.MissionName.Length > 0 ? template.MissionName : "mission " + template.MissionID.ToString(CultureInfo.InvariantCulture));
@@ -543,6 +543,16 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
             }
         }
         found.Sort((a, b) => a.MissionID.CompareTo(b.MissionID));
+        return found;
+    }
+
+    /// <summary>The registry's timed survival missions and the shipped rift mission record.</summary>
+    List<RuntimeMission> DebugMissionTemplates()
+    {
+        List<RuntimeMission> found = TimeAttackMissionTemplates();
+        if (World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets && TimeAttackRun.LoadMission(assets, TimeAttackRun.DefaultMissionPath) is { } record
+            && found.All(f => f.MissionID != record.Mission.MissionID))
+            found.Add(record.Mission);
         return found;
     }
 
