@@ -24,6 +24,7 @@ public static class RiftShowcase
     public const string NextWeekPrizeScene = "RiftNextWeekPrizeDemo";
     public const string BattleOverScene = "RiftBattleOverDemo";
     public const string GameOverScene = "RiftGameOverDemo";
+    public const string VersusScene = "RiftVersusDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -34,6 +35,7 @@ public static class RiftShowcase
         registry.Register(NextWeekPrizeScene, scene => Build(scene, RiftShowcaseDriver.Route.NextWeekPrize));
         registry.Register(BattleOverScene, scene => Build(scene, RiftShowcaseDriver.Route.BattleOver));
         registry.Register(GameOverScene, scene => Build(scene, RiftShowcaseDriver.Route.GameOver));
+        registry.Register(VersusScene, scene => Build(scene, RiftShowcaseDriver.Route.Versus));
     }
 
     static void Build(Scene scene, RiftShowcaseDriver.Route route)
@@ -57,6 +59,7 @@ public sealed class RiftShowcaseDriver : Component
         NextWeekPrize,
         BattleOver,
         GameOver,
+        Versus,
     }
 
     public Route route;
@@ -96,8 +99,15 @@ public sealed class RiftShowcaseDriver : Component
             case 1:
                 if (AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: TimeAttackMenu { IsSetUp: true } lobby })
                     return;
-                if (route == Route.Refill)
+                if (route is Route.Refill or Route.Versus)
                     lobby.OnClickPlay();
+                _step = route == Route.Versus ? 20 : 99;
+                break;
+            case 20:
+                // The intro holds for the picture; a player would see it close on its own.
+                if (World.FindComponent<BossVersusScreenBehaviour>() is not { TimelineStarted: true } versus)
+                    return;
+                versus._closeAt = 600f;
                 _step = 99;
                 break;
             case 10:
