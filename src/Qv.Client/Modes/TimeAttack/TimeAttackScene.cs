@@ -400,6 +400,9 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         RemoveUncountedWrecks();
     }
 
+    // A run's clock is its fuel gauge: the arena's sudden death never comes.
+    public override List<SuddenDeathType>? HandleSuddenDeath() => null;
+
     void StartPhaseChange()
     {
         if (_phaseChange is { IsRunning: true })
