@@ -705,7 +705,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             TemplateLoader.Instantiate(helmetHitEffect, World, helmet.Transform.Position, 0f);
             return;
         }
-        base.HelmetHit(player % 2 == 0 && player != 0 ? 0 : player, ai, helmet);
+        base.HelmetHit(player % 2, ai, helmet);
     }
 
     IEnumerator NextCarRoutine()
