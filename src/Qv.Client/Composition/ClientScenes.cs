@@ -67,7 +67,7 @@ public static class ClientScenes
         new(Composition.Showcase.ArenaSetPieceShowcase.Register, GameManagers.Match),
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
         new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
-        new(Screens.ZaveVodeze.TimeAttackScreens.Register, GameManagers.Match),
+        new(Screens.ZaveVodeze.TimeAttackScreens.Register, GameManagers.Match, (Screens.ZaveVodeze.RiftDemos.RunScene, GameManagers.Menu), (Screens.ZaveVodeze.RiftDemos.LevelUpScene, GameManagers.Menu), (Screens.ZaveVodeze.RiftDemos.NemesisScene, GameManagers.Menu)),
         new(Composition.Showcase.SaveConflictShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.BossKitShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.BossWeaponsShowcase.Register, GameManagers.Match),

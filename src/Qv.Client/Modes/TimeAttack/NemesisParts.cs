@@ -43,3 +43,20 @@ public sealed class PhysicalEyeFollow : Component
         _body.AddForce(pull);
     }
 }
+
+/// <summary>On a one-off effect: the object goes once its particles are done.</summary>
+public sealed class ParticleAutoDestroy : Component
+{
+    Qv.Engine.Rendering.ParticleSystem? _particles;
+    float _age;
+
+    protected override void Start() => _particles = Object.GetComponentInChildren<Qv.Engine.Rendering.ParticleSystem>();
+
+    protected override void Update()
+    {
+        _age += Clock.UnscaledDeltaTime;
+        // A frame to start, then gone with its last particle.
+        if (_age > 0.1f && (_particles == null || !_particles.IsAlive))
+            Object.Destroy();
+    }
+}

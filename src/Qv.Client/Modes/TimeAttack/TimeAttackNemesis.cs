@@ -257,8 +257,9 @@ public sealed class TimeAttackNemesisHitArea : Component, ICollisionListener, IT
                 // Without a player session a car has no level of its own.
             }
             damage += damage * (level - 1) * settings.AdditionalBossDamagePerCarLevel;
+            // The rarity values are bonuses (0 for a common car): a common car's hit keeps its damage.
             if (record != null)
-                damage *= settings.GetCarRarityMultiplier(record.Rarity);
+                damage *= 1f + settings.GetCarRarityMultiplier(record.Rarity);
         }
         _controller.TakeHit(damage, false);
         if (_explosionWhenHit)
@@ -371,16 +372,14 @@ public sealed class TimeAttackBossController : BossController
         bossHelmet?.SetImmunity(true, HelmetImmunitySource.BossControllerDeathImmunity);
         Sounds?.PlaySound(BossSound.Death);
         if (Object.GetComponentInParent<CarBehavior>() is { } car)
-        {
             car.setController(null);
-            stopActions();
-            // The head's own kill rule reports the boss to the scene, which counts it.
-            bossHelmet?.SetImmunity(false, HelmetImmunitySource.BossControllerDeathImmunity);
-            bossHelmet?.SetImmunity(false, HelmetImmunitySource.BossControllerImmunityPhase);
-            car.HelmetBehaviour?.KillPlayer();
+        stopActions();
+        // Marked dead, the boss head's kill is a car's kill: its explosion and the head hit that the scene counts.
+        if (bossHelmet != null)
+        {
+            bossHelmet.isDead = true;
+            bossHelmet.KillPlayer();
         }
-        else
-            stopActions();
         yield return null;
     }
 }

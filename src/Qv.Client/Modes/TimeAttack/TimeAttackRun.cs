@@ -20,6 +20,7 @@ public static class TimeAttackRun
     public const string GameModeName = "special-timeattack";
     public const string MissionFolder = "Records/Missions/";
     public const string DefaultMissionPath = MissionFolder + "RiftMission.json";
+    public const string SettingsTemplate = "Scene/RifitRiderSettings";
 
     /// <summary>The rift mission shipped with the game.</summary>
     public const int DefaultMissionId = 9001;
@@ -124,6 +125,21 @@ public static class TimeAttackRun
         return template;
     }
 
+    /// <summary>The rift rider defaults of the settings template, made once beside the match settings.</summary>
+    public static void EnsureRiderSettings(MatchSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.RRSettingDefaults != null)
+            return;
+        if (settings.World.GetSystem<AssetStore>()?.LoadResourceTemplate(SettingsTemplate) is not { } template)
+        {
+            Log.Error("#TimeAttackRun - No rift rider settings template " + SettingsTemplate);
+            return;
+        }
+        SceneObject o = TemplateLoader.Instantiate(template, settings.World, System.Numerics.Vector2.Zero, 0f, settings.Transform);
+        settings.RRSettingDefaults = o.GetComponent<RifitRiderSettings>();
+    }
+
     /// <summary>
     /// Sets the match up for a run of <paramref name="mission"/> with <paramref name="cars"/> (up to three, in
     /// order): false, and nothing changed, for a mission without phases or no car.
@@ -156,6 +172,7 @@ public static class TimeAttackRun
         settings.demoMode = false;
         settings.level = level;
         settings.ClassicModePowerUpsEnabled = false;
+        EnsureRiderSettings(settings);
         settings.SetDefaultRRSettings();
         SharedGameConfig? config = UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current;
         if (config?.ZaveVodezeSettings is { } rift)

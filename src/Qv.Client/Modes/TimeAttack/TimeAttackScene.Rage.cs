@@ -205,6 +205,9 @@ public partial class TimeAttackScene
 
     // The plausibility check of a harvest: one soul is worth at most the larger of the level's minion
     // reward and ten full hits of the player; a negative or broken value is worth nothing.
+    /// <summary>The most one soul counts for at the harvest.</summary>
+    public float SoulCapValue => SoulCap();
+
     float SoulCap() => MathF.Max(GetMinionRageReward(), GetPlayerDamage(1) * MaxSoulHits);
 
     /// <summary>A soul's value as the harvest counts it: within 0 and the cap.</summary>

@@ -400,6 +400,9 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         RemoveUncountedWrecks();
     }
 
+    // A run's clock is its fuel gauge: the arena's sudden death never comes.
+    public override List<SuddenDeathType>? HandleSuddenDeath() => null;
+
     void StartPhaseChange()
     {
         if (_phaseChange is { IsRunning: true })
@@ -702,7 +705,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             TemplateLoader.Instantiate(helmetHitEffect, World, helmet.Transform.Position, 0f);
             return;
         }
-        base.HelmetHit(player % 2 == 0 && player != 0 ? 0 : player, ai, helmet);
+        base.HelmetHit(player % 2, ai, helmet);
     }
 
     IEnumerator NextCarRoutine()

@@ -15,6 +15,7 @@ public static class TimeAttackScreens
     {
         ArgumentNullException.ThrowIfNull(registry);
         Loader.Register(GameMode.TimeAttack, AttachController);
+        RiftDemos.Register(registry);
     }
 
     /// <summary>The HUD on the match screen, then the run's controller on the scene manager object.</summary>

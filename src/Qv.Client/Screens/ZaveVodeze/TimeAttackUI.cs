@@ -40,7 +40,8 @@ public interface IRiftGameOverPanel
 /// </summary>
 public sealed class TimeAttackUI : Component, ITimeAttackHud
 {
-    public const float BarWidth = 125f;
+    /// <summary>The fill's width: its anchored x runs from minus this (empty) to 0 (full).</summary>
+    public const float BarWidth = 384f;
     public const string EventCurrencySku = "sku_event_currency_pack";
     public const string MissionTicketsSku = "sku_mission_tickets_pack";
     public const string EventCurrencyReward = "reward_event_currency_pack";
@@ -128,11 +129,12 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
         Image(bar, Panel(Ink.WithAlpha(0.86f), 22f, Rage.WithAlpha(0.9f)), Color.White);
         ui._bossHealthBar = bar;
         Label(bar, "RageTitle", Text("rift_rage"), 22f, Color.Parse("#FFB3C1"), new Vector2(200f, 30f), new Vector2(-110f, 34f));
-        SceneObject track = Node(bar, "Track", new Vector2(0.5f, 0.5f), new Vector2(BarWidth * 3.2f, 26f), new Vector2(0f, 2f));
+        SceneObject track = Node(bar, "Track", new Vector2(0.5f, 0.5f), new Vector2(BarWidth + 6f, 26f), new Vector2(0f, 2f));
         Image(track, Panel(Color.Parse("#2A0F1A"), 12f, Color.Parse("#55202F"), 2f), Color.White);
-        SceneObject clip = Node(track, "Clip", new Vector2(0f, 0.5f), new Vector2(BarWidth, 1f), Vector2.Zero, new Vector2(0f, 0.5f));
+        SceneObject clip = UIBuild.Fill(track, "Clip");
         clip.GetComponent<RectLayout>()!.Stretch(3f, 3f, 3f, 3f);
-        SceneObject fill = Node(clip, "Fill", new Vector2(0f, 0.5f), new Vector2(BarWidth * 3.2f - 6f, 20f), new Vector2(-BarWidth, 0f), new Vector2(0f, 0.5f));
+        clip.AddComponent<RectMask>();
+        SceneObject fill = Node(clip, "Fill", new Vector2(0f, 0.5f), new Vector2(BarWidth, 20f), new Vector2(-BarWidth, 0f), new Vector2(0f, 0.5f));
         Image(fill, Pill(Color.Parse("#FF8FA3"), Rage, Color.Parse("#B0003A"), 10f), Color.White);
         ui._damageBar = fill.GetComponent<RectLayout>();
         ui._dealtDamageText = Label(bar, "DealtDamage", "0/0", 22f, Color.White, new Vector2(300f, 28f), new Vector2(0f, -32f));
@@ -143,6 +145,7 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
         ui._bossBadge = badge;
         ui._bossLevelText = Label(badge, "Level", "1", 44f, Color.White, new Vector2(140f, 56f), new Vector2(0f, 16f));
         ui._bossDamageText = Label(badge, "EnemyDamage", "0", 22f, Color.Parse("#FF8A80"), new Vector2(140f, 30f), new Vector2(0f, -34f));
+        Label(badge, "LevelTitle", Text("rift_enemy_level"), 16f, Color.Parse("#B39DDB"), new Vector2(140f, 20f), new Vector2(0f, 44f));
         ui._badgeAnimator = badge.AddComponent<Animator>();
 
         SceneObject strip = Node(root, "PlayerCars", new Vector2(0f, 1f), new Vector2(300f, 84f), new Vector2(20f, -134f), new Vector2(0f, 1f));
@@ -156,7 +159,9 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
             ui._carImages.Add(image);
         }
 
-        ui._phaseText = Label(root, "Phase", "", 24f, Color.Parse("#E1F5FE"), new Vector2(300f, 32f), new Vector2(0f, 320f));
+        SceneObject phase = Node(root, "PhasePlate", new Vector2(0f, 1f), new Vector2(170f, 44f), new Vector2(664f, -14f), new Vector2(0f, 1f));
+        Image(phase, Panel(Ink.WithAlpha(0.8f), 16f, Color.Parse("#80D8FF"), 2f), Color.White);
+        ui._phaseText = Label(phase, "Phase", "", 24f, Color.Parse("#E1F5FE"), new Vector2(160f, 36f));
 
         SceneObject banner = Node(root, "LevelUp", new Vector2(0.5f, 0.5f), new Vector2(640f, 120f), new Vector2(0f, 120f));
         Image(banner, Panel(Color.Parse("#2B0A3D").WithAlpha(0.92f), 30f, Rage, 4f), Color.White);
