@@ -83,10 +83,16 @@ public sealed class BossVersusScreenBehaviour : Component
             _carSprites[i].Transform.Parent?.Object.SetActive(shown);
             if (car is null)
                 continue;
+            // Thumbs keep their proportions inside the card; the helmet point scales with them.
+            float scale = car.Thumb is { } thumb ? Math.Min(CarBox.X / thumb.Size.X, CarBox.Y / thumb.Size.Y) : 1f;
             foreach (UIImage image in (UIImage[])[_carSprites[i], _carSpritesAnimation[i]])
+            {
                 image.Sprite = car.Thumb;
-            Place(_helmetSprites[i], helmet, car, false);
-            Place(_helmetSpritesAnimation[i], helmet, car, true);
+                if (car.Thumb != null && image.GetComponent<RectLayout>() is { } box)
+                    box.SizeDelta = car.Thumb.Size * scale;
+            }
+            Place(_helmetSprites[i], helmet, car, false, scale);
+            Place(_helmetSpritesAnimation[i], helmet, car, true, scale);
             int level = CarLevel(cars[i]);
             _levelBadges[i].Sprite = GetLevelSprite(level);
             _levelTexts[i].Text = Math.Max(1, level).ToString(CultureInfo.InvariantCulture);
@@ -117,15 +123,16 @@ public sealed class BossVersusScreenBehaviour : Component
         return player.Inventory.UnlockedCars.TryGetValue(id, out LogicCar? car) ? car.Level : 1;
     }
 
-    static void Place(UIImage image, HelmetContentInfoScriptable? helmet, CarContentInfoScriptable car, bool flipped)
+    static readonly Vector2 CarBox = new(150f, 80f);
+
+    static void Place(UIImage image, HelmetContentInfoScriptable? helmet, CarContentInfoScriptable car, bool flipped, float scale)
     {
         image.Sprite = helmet?.Thumb;
         if (image.GetComponent<RectLayout>() is { } layout)
         {
             if (helmet?.Thumb is { } thumb)
-                layout.SizeDelta = thumb.Size;
-            Vector2 at = car.ThumbHelmetCoordinatesFromMiddle(flipped);
-            layout.AnchoredPosition = at;
+                layout.SizeDelta = thumb.Size * scale;
+            layout.AnchoredPosition = car.ThumbHelmetCoordinatesFromMiddle(flipped) * scale;
         }
     }
 
