@@ -255,6 +255,17 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
         if (Player is not { } player)
             return;
         List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze);
+        // A first visit finds no rift deck: it is offered the battle deck's cars, then the first unlocked
+        // ones, and stored only when the deck action takes it.
+        if (deck.Count < DeckSize && UserStateManager.Instance is { } users)
+        {
+            IEnumerable<LogicCarId> offered = player.GameModes.GetBattleDeck(LogicGameMode.BattleArena)
+                .Concat(player.Inventory.UnlockedCars.Keys.Where(player.Inventory.IsCarUnlocked));
+            var change = new PlayerChangeBattleDeck(LogicGameMode.ZaveVodeze, Battle.BattleModeMenu.FillUpProposal(deck, offered));
+            if (users.DryExecuteAction(change, logFailed: true))
+                users.ExecuteAction(change);
+            deck = player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze);
+        }
         for (int i = 0; i < _deckButtons.Count; i++)
         {
             DeckButton button = _deckButtons[i];
