@@ -8,6 +8,7 @@ using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Tests.Modes;
 using Qv.Engine.Assets;
 using Qv.Shared.Actions;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 
@@ -25,7 +26,9 @@ public sealed class RiftFullRunTests
     {
         using var world = new ClassicWorld(seed: 71, start: InEvent);
         PlayerModel player = world.Player;
-        Assert.True(world.StepUntil(() => player.Events.TryGetCurrentZaveVodezeEvent(player, out _), 600), "no current rift event");
+        LogicZaveVodezeEventInfo? rift = null;
+        Assert.True(world.StepUntil(() => player.Events.TryGetCurrentZaveVodezeEvent(player, out rift), 600), "no current rift event");
+        Assert.Equal(TimeAttackRun.DefaultMissionId, rift!.MissionId);
         // The content registry comes with the game's scenes.
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         world.Host.StepFrames(2);
@@ -59,5 +62,18 @@ public sealed class RiftFullRunTests
         Assert.Equal(hud.GameOverHighScoreUpdated, score > 0);
         Assert.Equal(hud.CurrentPhase, player.Events.ZaveVodezeCurrentPhase);
         Assert.Contains(scene.gameEndReason, new[] { TimeAttackScene.ReasonDied, TimeAttackScene.ReasonTimeout });
+    }
+
+    // Missions are told apart by id in saves, records and the backend: two shipped records must never share one.
+    [Fact]
+    public void Shipped_mission_records_have_distinct_ids()
+    {
+        string folder = Path.Combine(AssetStore.DefaultContentRoot, "Resources", TimeAttackRun.MissionFolder);
+        var ids = Directory.GetFiles(folder, "*.json")
+            .Select(f => (File: Path.GetFileName(f), Id: System.Text.Json.JsonDocument.Parse(File.ReadAllText(f)).RootElement.GetProperty("MissionID").GetInt32()))
+            .ToList();
+
+        Assert.Contains(ids, m => m.Id == TimeAttackRun.DefaultMissionId);
+        Assert.Empty(ids.GroupBy(m => m.Id).Where(g => g.Count() > 1).Select(g => string.Join(", ", g.Select(m => m.File))));
     }
 }
