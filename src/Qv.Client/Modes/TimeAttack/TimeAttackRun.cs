@@ -23,7 +23,7 @@ public static class TimeAttackRun
     public const string SettingsTemplate = "Scene/RifitRiderSettings";
 
     /// <summary>The rift mission shipped with the game.</summary>
-    public const int DefaultMissionId = 9001;
+    public const int DefaultMissionId = 9101;
 
     static readonly JsonSerializerOptions s_options = new()
     {

@@ -111,6 +111,9 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
 
     public int Intermissions { get; private set; }
 
+    /// <summary>The power-up choice the level-up show opens.</summary>
+    public PowerUpSelectionBehaviour? PowerUpChoice => _powerUpSelectionPanel?.GetComponent<PowerUpSelectionBehaviour>();
+
     public bool IsFillingBar => _dealtDamageCoroutine is { IsRunning: true };
 
     public bool EndScreensRequested { get; private set; }
