@@ -48,6 +48,8 @@ static class RiftRun
             world.Settings.DifferenceToHighestLevelCar = 0;
         world.World.LoadScene(GameScene.Name);
         world.WaitUntilLoaded(() => BaseScene.instance is TimeAttackScene { playerCars.Count: 1 } s && s.Hud != null, "the rift run loading");
+        // The versus intro holds the run, with time stopped, until it closes by itself.
+        world.WaitUntil(() => world.World.FindComponent<BossVersusScreenBehaviour>() is null && world.World.Clock.TimeScale > 0f, 600, "the versus intro closing");
         var scene = (TimeAttackScene)BaseScene.instance!;
         if (immune)
             Shield(scene);
