@@ -423,13 +423,13 @@ public sealed class ModeSelectTests : IDisposable
             active.EndTime = Player.CurrentTime + Qv.Shared.Values.MetaDuration.FromMilliseconds(1_500);
             GiveTrophies(1_000);
             GameModeContainer container = OpenModeSelect()._container!;
-            var button = container.gameModeButtons.OfType<EventGameModeButton>().Single();
+            var button = container.gameModeButtons.OfType<EventGameModeButton>().Single(b => b.GameMode == LogicGameMode.BattleArena);
             Assert.True(button.IsWatching);
             Assert.Equal(active.EndTime, button.WatchLimit(Player));
 
             Assert.True(_world.StepUntil(() => button.IsDestroyed || button.Object.IsDestroying, 60 * 10), "no rebuild at the event's end");
             _world.Host.StepFrames(2);
-            Assert.NotSame(button, container.gameModeButtons.OfType<EventGameModeButton>().Single());
+            Assert.NotSame(button, container.gameModeButtons.OfType<EventGameModeButton>().Single(b => b.GameMode == LogicGameMode.BattleArena));
         }
         finally
         {

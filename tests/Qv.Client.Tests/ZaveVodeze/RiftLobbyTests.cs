@@ -184,5 +184,24 @@ public sealed class RiftLobbyTests : IDisposable
         Assert.Equal(now, _rift.Player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze));
     }
 
+    // Back closes the first visit's popups and stays in the lobby; the empty prize page is skipped when the
+    // rewards name no car or helmet our content holds.
+    [Fact]
+    public void Back_closes_the_first_visit_popups_and_stays_in_the_lobby()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        Assert.True(lobby._firstVisitPopups!.ActiveSelf);
+        Assert.True(lobby.OnClickBackButtonClick());
+        Assert.False(lobby._firstVisitPopups.ActiveSelf);
+        Assert.Equal(LogicMenuType.ZaveVodeze, AsyncMenuHandler.Instance!.CurrentMenuType);
+
+        var dialog = lobby._firstVisitPopups.GetComponentInChildren<TimeAttackTutorialDialog2>(includeInactive: true)!;
+        dialog.rewardsSource = () => [new TimeAttackReward { requiredScore = 4000, rewardType = Qv.Client.Content.TimeAttackRewardType.Car, value = 99_999 }];
+        lobby._firstVisitPopups.SetActive(true);
+        lobby._firstVisitPopups.Transform.Find("PointsToHotBolts/Next")!.Object.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        Assert.False(dialog.HasPrizes);
+        Assert.False(lobby._firstVisitPopups.ActiveSelf);
+    }
+
     static PlayerModel Server => RiftWorld.Server;
 }

@@ -262,6 +262,9 @@ public sealed partial class TimeAttackMenu
             {
                 tiers.SetActive(false);
                 rewards.SetActive(true);
+                // An empty prize page is skipped: the popups close.
+                if (!dialog.HasPrizes)
+                    _firstVisitPopups?.SetActive(false);
             }, 26f);
         TextButton(rewards, "Close", "ok", new Vector2(0.5f, 0f), new Vector2(200f, 60f), new Vector2(0f, 46f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, () => _firstVisitPopups?.SetActive(false), 26f);

@@ -119,9 +119,14 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
         PlayerDataManager.OnRiftTicketMultiplierChanged -= _multiplierChanged;
     }
 
-    /// <summary>Back returns to the menu the lobby was opened from (the mode select).</summary>
+    /// <summary>Back closes the first visit's popups, else returns to the menu the lobby was opened from (the mode select).</summary>
     public override bool OnClickBackButtonClick()
     {
+        if (_firstVisitPopups is { ActiveSelf: true })
+        {
+            _firstVisitPopups.SetActive(false);
+            return true;
+        }
         if (AsyncMenuHandler.Instance is not { } menus || !menus.TryGetPreviousMenuType(out _))
             return false;
         menus.CloseMenu(null, 1);

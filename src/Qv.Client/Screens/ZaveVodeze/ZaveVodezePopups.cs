@@ -34,6 +34,9 @@ public sealed class TimeAttackTutorialDialog2 : PopupBase
     public ContentInfoScriptable? ShownCar { get; private set; }
     public ContentInfoScriptable? ShownHelmet { get; private set; }
 
+    /// <summary>Whether the rewards name a car or a helmet our content holds; without one the popup has nothing to show.</summary>
+    public bool HasPrizes => ShownCar != null || ShownHelmet != null;
+
     protected override void OnEnable()
     {
         TimeAttackReward?[] rewards = rewardsSource?.Invoke() ?? PlayerDataManager.Instance?.GetTimeAttackRewards() ?? [];
@@ -57,6 +60,8 @@ public sealed class TimeAttackTutorialDialog2 : PopupBase
         }
         carSlot?.SetActive(ShownCar != null);
         helmetSlot?.SetActive(ShownHelmet != null);
+        if (!HasPrizes)
+            Log.Warning("#TimeAttackTutorialDialog2 - The score rewards name no car or helmet the content holds");
     }
 
     void Fill(ContentInfoScriptable item, ResourceManagerMono registry, UIImage? image, UIText? name, UIText? rarityText, UIImage? shine, float scale)
@@ -110,6 +115,8 @@ public sealed class PointsToHotBolts : Component
             SetText(_topCarName, car?.LocalizedName ?? "");
             if (_topCarImage != null)
             {
+                // A car our content lacks shows no picture rather than an empty frame.
+                _topCarImage.Object.SetActive(car?.Thumb != null);
                 _topCarImage.Sprite = car?.Thumb;
                 if (car?.Thumb != null && _topCarImage.GetComponent<RectLayout>() is { } layout)
                     layout.SizeDelta = car.Thumb.Size;
