@@ -207,6 +207,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.BossKitShowcase.SceneName] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.BossWeaponsShowcase.SceneName] = Answer.Pauses,
         [Qv.Client.Composition.Showcase.RobotBossShowcase.SceneName] = Answer.Pauses,
+        [Qv.Client.Screens.ZaveVodeze.RiftDemos.RunScene] = Answer.Pauses,
+        [Qv.Client.Screens.ZaveVodeze.RiftDemos.LevelUpScene] = Answer.Pauses,
+        [Qv.Client.Screens.ZaveVodeze.RiftDemos.NemesisScene] = Answer.Pauses,
         // These press their way from the lobby once a session is ready, which this host never has.
         [Qv.Client.Screens.Settings.SettingsShowcase.DeviceInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Statistics.StatisticsShowcase.Scene] = Answer.AsksToQuit,

@@ -145,4 +145,33 @@ public sealed class RiftPhaseTests
             Assert.Equal(car.id, scene.p1Car.id);
         }
     }
+
+    // The lobby starts nothing from a record it cannot play.
+    [Theory]
+    [InlineData(null)]                                                     // no file
+    [InlineData("{ \"MissionID\": 9101, ")]                              // cut short
+    [InlineData("{ \"MissionID\": 9101, \"timeAttackPhase\": [] }")]    // no phases
+    public void A_missing_broken_or_phaseless_rift_record_gives_no_mission_and_a_phaseless_mission_is_not_prepared(string? text)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "qv-rift-records-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Resources", "Records"));
+        try
+        {
+            if (text != null)
+                File.WriteAllText(Path.Combine(root, "Resources", "Records", "Bad.json"), text);
+            using var engine = new Qv.Engine.Scenes.World();
+            Assert.Null(TimeAttackRun.LoadMission(new Qv.Engine.Assets.AssetStore(engine, root), "Records/Bad.json"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+
+        using var world = new ClassicWorld(seed: 3);
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
+        world.Host.StepFrames(2);
+        Qv.Client.App.GameMode before = world.Settings.gameMode;
+        Assert.False(TimeAttackRun.Prepare(world.Settings, MissionManager.Require(), RiftRun.Mission(), [19], 1, 1));
+        Assert.Equal(before, world.Settings.gameMode);
+    }
 }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Match;
@@ -24,15 +22,6 @@ public static class TimeAttackRun
 
     /// <summary>The rift mission shipped with the game.</summary>
     public const int DefaultMissionId = 9101;
-
-    static readonly JsonSerializerOptions s_options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     /// <summary>A rift mission's record as the content files write it.</summary>
     sealed class Record
@@ -61,25 +50,9 @@ public static class TimeAttackRun
     /// </summary>
     public static (RuntimeMission Mission, int Level)? LoadMission(AssetStore assets, string path)
     {
-        ArgumentNullException.ThrowIfNull(assets);
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        byte[]? bytes = assets.LoadResourceBytes(path);
-        if (bytes == null)
-        {
-            Log.Error("#TimeAttackRun - No rift mission record " + path);
+        if (MissionRecords.Read<Record>(assets, path, "#TimeAttackRun") is not { } record)
             return null;
-        }
-        Record? record;
-        try
-        {
-            record = JsonSerializer.Deserialize<Record>(bytes, s_options);
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"#TimeAttackRun - {path} is not a rift mission record: {e.Message}");
-            return null;
-        }
-        if (record == null || record.timeAttackPhase.Length == 0)
+        if (record.timeAttackPhase.Length == 0)
         {
             Log.Error($"#TimeAttackRun - {path} has no phases");
             return null;

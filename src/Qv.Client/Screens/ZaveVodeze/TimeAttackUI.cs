@@ -193,6 +193,7 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
         Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true);
         Label(panel, "Title", Text("rift_choose_powerup"), 44f, Gold, new Vector2(900f, 70f), new Vector2(0f, 230f));
         PowerUpSelectionBehaviour choice = panel.AddComponent<PowerUpSelectionBehaviour>();
+        choice._maxIconSize = 120f;
         for (int i = 0; i < 2; i++)
         {
             float x = i == 0 ? -230f : 230f;
@@ -206,7 +207,7 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
                 else
                     choice.GetPowerUp2();
             });
-            SceneObject icon = Node(card, "Icon", new Vector2(0.5f, 0.5f), new Vector2(25f, 25f), new Vector2(0f, 80f));
+            SceneObject icon = Node(card, "Icon", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), new Vector2(0f, 85f));
             UIImage image = Image(icon, null, Color.White);
             UIText name = Label(card, "Name", "", 34f, Color.White, new Vector2(350f, 50f), new Vector2(0f, -10f));
             UIText description = Label(card, "Description", "", 22f, Color.Parse("#CFD8DC"), new Vector2(340f, 110f), new Vector2(0f, -100f));
