@@ -539,13 +539,13 @@ public static class TimeAttackGameOverView
 
         panel.gameOverTokenRewards = RewardRow(container, "Tokens", "zv_tokens", Color.Parse("#4FC3F7"), new System.Numerics.Vector2(-110f, 100f));
         panel.gameOverTrophyRewards = RewardRow(container, "Trophies", "zv_trophies", UIBuild.Gold, new System.Numerics.Vector2(-110f, 30f));
-        panel.ticketMultiplier = UIBuild.Node(container, "Multiplier", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(110f, 110f), new System.Numerics.Vector2(90f, 65f));
+        panel.ticketMultiplier = UIBuild.Node(container, "Multiplier", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(110f, 110f), new System.Numerics.Vector2(62f, 65f));
         UIBuild.Image(panel.ticketMultiplier, Sprite.Circle(55f, Flame) with { OutlineWidth = 4f, Outline = Color.White }, Color.White);
         UIBuild.Label(panel.ticketMultiplier, "X", "×", 26f, Color.White, new System.Numerics.Vector2(40f, 40f), new System.Numerics.Vector2(-26f, 0f));
         panel.gameOverTicketMultiplier = UIBuild.Label(panel.ticketMultiplier, "Value", "1", 46f, Color.White, new System.Numerics.Vector2(60f, 60f), new System.Numerics.Vector2(14f, 0f));
         panel.ticketMultiplier.SetActive(false);
 
-        SceneObject standing = UIBuild.Node(container, "Standing", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(360f, 120f), new System.Numerics.Vector2(300f, 65f));
+        SceneObject standing = UIBuild.Node(container, "Standing", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(340f, 120f), new System.Numerics.Vector2(312f, 65f));
         panel.leaderboardProgressUpdatedPopup = LeaderboardUpdatedPopup.Build(standing);
 
         panel.progressBarBehaviour = ProgressBarBehaviour.Build(container, "ScoreBar", new System.Numerics.Vector2(0f, -110f), 760f);

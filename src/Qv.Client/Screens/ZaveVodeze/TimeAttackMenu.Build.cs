@@ -42,7 +42,7 @@ public sealed partial class TimeAttackMenu
         BuildScores(root);
         progressBarBehaviour = ProgressBarBehaviour.Build(root, "ScoreBar", new Vector2(-40f, 150f), 640f);
         progressBarBehaviour.markerOffset = 42f;
-        SceneObject next = Node(root, "NextReward", new Vector2(0.5f, 0.5f), new Vector2(170f, 70f), new Vector2(380f, 160f));
+        SceneObject next = Node(root, "NextReward", new Vector2(0.5f, 0.5f), new Vector2(170f, 70f), new Vector2(380f, 180f));
         Image(next, Panel(Ink.WithAlpha(0.75f), 16f, Flame, 2f), Color.White);
         // The caption carries the panel, so hiding it hides the whole of it.
         nextRewardText = next;
@@ -132,13 +132,14 @@ public sealed partial class TimeAttackMenu
 
     void BuildPlay(SceneObject root)
     {
-        SceneObject play = Node(root, "Play", new Vector2(0.5f, 0.5f), new Vector2(300f, 96f), new Vector2(0f, -272f));
+        // Between the deck and the menu's bottom bar, left of the bar's own badge.
+        SceneObject play = Node(root, "Play", new Vector2(0.5f, 0.5f), new Vector2(270f, 76f), new Vector2(-50f, -245f));
         Image(play, Pill(Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink), Color.White, raycast: true);
         ClickButton(play, OnClickPlay);
-        SceneObject content = Node(play, "Content", new Vector2(0.5f, 0.5f), new Vector2(300f, 96f));
-        UIText title = Label(content, "Title", Text("zv_play"), 36f, Ink, new Vector2(200f, 50f), new Vector2(-40f, 12f));
-        UIText timer = Label(content, "Timer", "", 16f, Ink.WithAlpha(0.8f), new Vector2(240f, 24f), new Vector2(-20f, -26f));
-        SceneObject cost = Node(content, "Cost", new Vector2(1f, 0.5f), new Vector2(86f, 56f), new Vector2(-54f, 6f));
+        SceneObject content = Node(play, "Content", new Vector2(0.5f, 0.5f), new Vector2(270f, 76f));
+        UIText title = Label(content, "Title", Text("zv_play"), 32f, Ink, new Vector2(170f, 44f), new Vector2(-45f, 8f));
+        UIText timer = Label(content, "Timer", "", 15f, Ink.WithAlpha(0.8f), new Vector2(200f, 22f), new Vector2(-35f, -24f));
+        SceneObject cost = Node(content, "Cost", new Vector2(1f, 0.5f), new Vector2(80f, 50f), new Vector2(-50f, 2f));
         Image(cost, Panel(Ink.WithAlpha(0.85f), 14f, Color.White, 2f), Color.White);
         Image(Node(cost, "Ticket", new Vector2(0f, 0.5f), new Vector2(30f, 22f), new Vector2(22f, 0f)), TicketSprite(), Color.White);
         playButtonTicketCost = Label(cost, "Count", "1", 28f, Gold, new Vector2(44f, 40f), new Vector2(18f, 0f));
@@ -160,7 +161,7 @@ public sealed partial class TimeAttackMenu
 
     void BuildTickets(SceneObject root)
     {
-        SceneObject panel = Node(root, "Tickets", new Vector2(0.5f, 0.5f), new Vector2(230f, 300f), new Vector2(505f, 10f));
+        SceneObject panel = Node(root, "Tickets", new Vector2(0.5f, 0.5f), new Vector2(230f, 290f), new Vector2(505f, -5f));
         Image(panel, Panel(Ink.WithAlpha(0.8f), 20f, Flame, 3f), Color.White);
         Label(panel, "Caption", Text("zv_rift_tickets"), 20f, Color.White, new Vector2(210f, 28f), new Vector2(0f, 124f));
         Image(Node(panel, "Ticket", new Vector2(0.5f, 0.5f), new Vector2(44f, 30f), new Vector2(-70f, 84f)), TicketSprite(), Color.White);
