@@ -137,7 +137,7 @@ public sealed partial class TimeAttackMenu
         Image(play, Pill(Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink), Color.White, raycast: true);
         ClickButton(play, OnClickPlay);
         SceneObject content = Node(play, "Content", new Vector2(0.5f, 0.5f), new Vector2(270f, 76f));
-        UIText title = Label(content, "Title", Text("zv_play"), 32f, Ink, new Vector2(170f, 44f), new Vector2(-45f, 8f));
+        UIText title = Label(content, "Title", Text("zv_play"), 28f, Ink, new Vector2(160f, 40f), new Vector2(-50f, 8f));
         UIText timer = Label(content, "Timer", "", 15f, Ink.WithAlpha(0.8f), new Vector2(200f, 22f), new Vector2(-35f, -24f));
         SceneObject cost = Node(content, "Cost", new Vector2(1f, 0.5f), new Vector2(80f, 50f), new Vector2(-50f, 2f));
         Image(cost, Panel(Ink.WithAlpha(0.85f), 14f, Color.White, 2f), Color.White);
