@@ -123,6 +123,14 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.BattleShowcase.DefeatScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.BattleShowcase.StuntProgressScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.ZaveVodeze.RiftEndScreenShowcase.SceneName] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RiftShowcase.LobbyScene] = Answer.AsksToQuit,
+        // Without a player here the lobby's popups and dialogs have no event to show: back asks to quit.
+        [Qv.Client.Composition.Showcase.RiftShowcase.FirstVisitScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RiftShowcase.RefillScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RiftShowcase.NextWeekPrizeScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RiftShowcase.BattleOverScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RiftShowcase.GameOverScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RiftShowcase.VersusScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,
@@ -217,6 +225,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.RaidShowcase.LootScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.RaidShowcase.HuntOrWaitScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.RaidShowcase.InfoPopupScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.ZaveVodeze.RiftDemos.RunScene] = Answer.Pauses,
+        [Qv.Client.Screens.ZaveVodeze.RiftDemos.LevelUpScene] = Answer.Pauses,
+        [Qv.Client.Screens.ZaveVodeze.RiftDemos.NemesisScene] = Answer.Pauses,
         // These press their way from the lobby once a session is ready, which this host never has.
         [Qv.Client.Screens.Settings.SettingsShowcase.DeviceInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Statistics.StatisticsShowcase.Scene] = Answer.AsksToQuit,
@@ -361,7 +372,8 @@ public sealed class SceneEscapeTests
         Answer.LeavesShop => InputManager.Instance?.TopEscapeActionId == Qv.Client.Shop.KioskShopMenu.BackKeyId,
         Answer.BackToMenu => InputManager.Instance?.TopEscapeActionId is Qv.Client.Progression.QuestScene.BackKeyId or Qv.Client.Progression.BattlePassScene.BackKeyId
             or Qv.Client.Social.Crew.CrewLobbyManager.BackKeyId,
-        Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: > 0 } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
+        // A rift run holds pausing off while a car is placed: the press waits until pausing is allowed.
+        Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: > 0, CanPause: true } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
             && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },
         Answer.DialogTakesIt => QVDialogManager.Instance?.GetCurrentDialog() is not null,
         Answer.GoesBack => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null and not Qv.Client.Screens.Classic.ArcadeMenu }

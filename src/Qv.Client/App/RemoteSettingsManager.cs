@@ -254,6 +254,10 @@ public sealed class RemoteSettingsManager : SingletonBase<RemoteSettingsManager>
         foreach (RemoteYoutubePromo promo in RemoteYoutubePromos)
             Log.Info(DescribePromotion(promo));
 
+        // The next event's announced prize comes with the mode's settings.
+        SpecialTimeAttack.NextItemReward = config.ZaveVodezeSettings.NextItemReward;
+        if (config.ZaveVodezeSettings.NextItemRewardType is { Length: > 0 } prizeType)
+            SpecialTimeAttack.NextItemRewardType = prizeType;
         if (config.GeneralSettings is not { } general)
             return;
         GameOverOfferViewTime = general.GameOverOfferViewTime;

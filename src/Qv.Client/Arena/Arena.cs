@@ -49,6 +49,9 @@ public sealed partial class Arena : Component
     /// <summary>Parent of the arena's item spawners; prop spawn positions are its children.</summary>
     public SceneObject? ItemSpawnerHolder;
 
+    /// <summary>The fuel can spots of a timed survival run: each child is one spot; none outside such arenas.</summary>
+    public SceneObject? timeAttackItemSpawns;
+
     /// <summary>The match sets gravity to (0, -150 x this) at every round start.</summary>
     public float customGravityMultiplier = 1f;
     public SceneObject? FootballObject;

@@ -123,6 +123,9 @@ public sealed partial class CarBehavior : Component
 
     /// <summary>False once the driver is dead; a dead car no longer drives.</summary>
     public bool alive = true;
+
+    /// <summary>The enemy kind of a timed survival run's car; none for every other car.</summary>
+    public TimeAttackCarProperties? TimeAttackProperties;
     public float totalMass;
     public bool IsPodiumCar { get; set; }
 

@@ -349,6 +349,8 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
         }
         float damage = HitDamage() * damageMultiplier;
         ShowNumber(damage, DamageTextType.Normal);
+        if (Mode == GameMode.TimeAttack && IsComputerDriven)
+            GiveSoul(damage);
         _currentHealth -= damage;
         if (_currentHealth >= 1f)
         {
@@ -414,6 +416,21 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             // A one-off burst on the head; it goes once its particles have had their time.
             TemplateLoader.Instantiate(burst, World, Transform.Position, 0f, Transform).Destroy(HitEffectSeconds);
         }
+    }
+
+    // In the timed survival mode a computer car's lost health becomes a rage soul for the player:
+    // the level's rage reward times the share of its whole health this hit took.
+    void GiveSoul(float damage)
+    {
+        if (_match == null || _maxHealth <= 0f)
+            return;
+        float taken = MathF.Floor(MathF.Min(damage, MathF.Max(0f, _currentHealth)));
+        if (taken <= 0f)
+            return;
+        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.CarSoul) is not { } template)
+            return;
+        SceneObject soul = TemplateLoader.Instantiate(template, World, Transform.Position, 0f);
+        _match.AddSoul(soul, _match.GetMinionRageReward() * taken / _maxHealth);
     }
 
     void StartAfterHitImmunity() => ImmunityForTime(Settings?.AfterHitImmunityDuration ?? 1f, HelmetImmunitySource.HealthHit);

@@ -95,6 +95,12 @@ public interface ICarMatch
 
     float GetEnemyDamage();
 
+    /// <summary>A rage soul worth <paramref name="damage"/> joins the match's harvest (the timed survival mode).</summary>
+    void AddSoul(SceneObject soul, float damage);
+
+    /// <summary>The rage a computer car's whole health is worth at the enemies' current level; 0 outside the timed survival mode.</summary>
+    float GetMinionRageReward();
+
     void TookDamage(CarBehavior car);
 
     void HelmetHit(int player, bool ai, SceneObject helmet);

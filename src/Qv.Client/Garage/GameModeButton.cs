@@ -125,7 +125,7 @@ public class GameModeButton : Component
         && GameManager.Instance is { HasInternetConnection: true }
         && RemoteSettingsManager.Instance is { RemoteSettingsLoaded: true };
 
-    /// <summary>A saga button is teased while its event is only announced; zave vodeze and boss hunt while no event of theirs runs.</summary>
+    /// <summary>A saga button is teased while its event is only announced; zave vodeze and boss hunt while no event of theirs is current and running.</summary>
     protected virtual bool IsBeingTeased()
     {
         if (_gameMode != LogicGameMode.SagaMap)

@@ -45,6 +45,8 @@ public sealed class GameUI : Component, ISpinnerAdHost
 
     /// <summary>The start view: the match waits behind it until it is tapped.</summary>
     public SceneObject? tutorialView;
+    /// <summary>The timed survival HUD's panel; none in other modes.</summary>
+    public SceneObject? panelTimeAttackUI;
     public SceneObject? pauseButton;
     public SceneObject? retryButton;
 
@@ -463,7 +465,8 @@ public sealed class GameUI : Component, ISpinnerAdHost
                     _currentPanel?.SetActive(true);
                 break;
             case GameStateEvent.GameEnded:
-                if (Mode != GameMode.Battle)
+                // The battle and the timed survival run end on the end screens instead.
+                if (Mode is not (GameMode.Battle or GameMode.TimeAttack))
                     panelGameOverMenu?.SetActive(true);
                 _currentPanel?.SetActive(false);
                 if (Mode is GameMode.Classic or GameMode.Koth or GameMode.RaidBoss)

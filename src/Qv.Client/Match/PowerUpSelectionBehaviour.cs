@@ -13,12 +13,15 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class PowerUpSelectionBehaviour : Component
 {
-    const float MaxIconWidth = 25f;
+    /// <summary>The square an icon fits on its card, keeping the sprite's proportions.</summary>
+    public float _maxIconSize = 25f;
 
     public UIImage? _image1, _image2;
     public UIText? _name1, _name2;
     public UIText? _description1, _description2;
     public UIText? _stack1, _stack2;
+
+    public Qv.Engine.Time.Animator? _animator;
 
     PowerUpContentInfoScriptable? _powerup1;
     PowerUpContentInfoScriptable? _powerup2;
@@ -29,7 +32,19 @@ public sealed class PowerUpSelectionBehaviour : Component
 
     public PowerUpContentInfoScriptable? PowerUp2 => _powerup2;
 
+    Component? _ui;
+
+    /// <summary>The HUD that opened the choice; none when it was opened on its own.</summary>
+    public Component? UI => _ui;
+
     public void Init(int stack) => SetStackSize(stack);
+
+    /// <summary>Opened by a mode's HUD, which waits for the choice.</summary>
+    public void Init(Component ui, int stack)
+    {
+        _ui = ui;
+        SetStackSize(stack);
+    }
 
     public void SetStackSize(int stack)
     {
@@ -56,21 +71,24 @@ public sealed class PowerUpSelectionBehaviour : Component
         do
             _powerup2 = pool[GameRandom.Range(0, pool.Count)];
         while (_powerup2.ID == _powerup1.ID);
-        Fill(_powerup1, _image1, _name1, _description1);
-        Fill(_powerup2, _image2, _name2, _description2);
+        Fill(_powerup1, _image1, _name1, _description1, _maxIconSize);
+        Fill(_powerup2, _image2, _name2, _description2, _maxIconSize);
+        if (_animator != null && _animator.States.Exists(static s => s.Name == "appear"))
+            _animator.Play("appear");
     }
 
-    static void Fill(PowerUpContentInfoScriptable powerUp, UIImage? image, UIText? name, UIText? description)
+    static void Fill(PowerUpContentInfoScriptable powerUp, UIImage? image, UIText? name, UIText? description, float iconSize)
     {
         if (name != null)
             name.Text = Localized(powerUp.Name);
         if (description != null)
             description.Text = Localized(powerUp.Description);
-        if (image != null && powerUp.Sprite is { } sprite && image.GetComponent<RectLayout>() is { } rect && sprite.Size.X > 0f)
+        if (image != null && powerUp.Sprite is { } sprite && image.GetComponent<RectLayout>() is { } rect && sprite.Size.X > 0f && sprite.Size.Y > 0f)
         {
+            // Power-up sprites are drawn shapes sized in world units, so the card sets their scale.
             image.Sprite = sprite;
-            float width = MathF.Min(sprite.Size.X, MaxIconWidth);
-            rect.SizeDelta = new System.Numerics.Vector2(width, width * sprite.Size.Y / sprite.Size.X);
+            float scale = iconSize / MathF.Max(sprite.Size.X, sprite.Size.Y);
+            rect.SizeDelta = sprite.Size * scale;
         }
     }
 

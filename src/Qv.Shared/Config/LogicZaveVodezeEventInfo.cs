@@ -50,4 +50,8 @@ public sealed partial class LogicZaveVodezeSettings : GameConfigKeyValue<LogicZa
     [MetaMember(18)] public float BossDamageLegendaryCarMultiplier;
     [MetaMember(19)] public int StartingRageScaling;
     [MetaMember(20)] public int StarterTickets;
+    /// <summary>Content id of the prize the next event is announced with; 0 for none.</summary>
+    [MetaMember(40)] public int NextItemReward;
+    /// <summary>"car", "helmet" or "arena", in any case.</summary>
+    [MetaMember(41)] public string? NextItemRewardType;
 }

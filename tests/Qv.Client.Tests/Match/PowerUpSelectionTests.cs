@@ -70,4 +70,33 @@ public sealed class PowerUpSelectionTests
         choice.GetPowerUp2();
         Assert.False(panel.ActiveSelf);
     }
+
+    // The pool's sprites are shapes a few world units across: each must fill the card's icon square, not shrink to its units.
+    [Fact]
+    public void Every_icon_fits_the_cards_square_keeping_its_proportions()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, true, true);
+        SceneObject panel = world.World.CreateObject("PowerUpChoice");
+        panel.SetActive(false);
+        PowerUpSelectionBehaviour choice = panel.AddComponent<PowerUpSelectionBehaviour>();
+        choice._maxIconSize = 120f;
+        SceneObject icon = world.World.CreateObject("Icon1");
+        RectLayout rect = icon.AddComponent<RectLayout>();
+        choice._image1 = icon.AddComponent<UIImage>();
+        var seen = new HashSet<Qv.Client.Content.PowerUpId>();
+
+        for (int i = 0; i < 60; i++)
+        {
+            panel.SetActive(true);
+            if (choice.PowerUp1!.Sprite is { } sprite && seen.Add(choice.PowerUp1.ID))
+            {
+                Assert.Same(sprite, choice._image1.Sprite);
+                Assert.Equal(120f, MathF.Max(rect.SizeDelta.X, rect.SizeDelta.Y), 3);
+                Assert.Equal(sprite.Size.X / sprite.Size.Y, rect.SizeDelta.X / rect.SizeDelta.Y, 3);
+            }
+            panel.SetActive(false);
+        }
+        Assert.True(seen.Count >= 3, "too few pictured power-ups drawn");
+    }
 }

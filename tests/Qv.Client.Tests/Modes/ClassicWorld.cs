@@ -28,8 +28,9 @@ sealed class ClassicWorld : IDisposable
     readonly string _folder = Directory.CreateTempSubdirectory("qv-classic-").FullName;
     readonly List<SceneObject> _managers = new();
 
-    public ClassicWorld(int seed = 1, bool session = true, bool drawing = false, GameManagers managers = GameManagers.None)
+    public ClassicWorld(int seed = 1, bool session = true, bool drawing = false, GameManagers managers = GameManagers.None, MetaTime? start = null)
     {
+        MetaTime clockStart = start ?? Start;
         Host = new HeadlessHost(drawing: drawing);
         World world = Host.World;
         AssembledGame game = GameAssembly.Assemble(world, new GameOptions
@@ -49,7 +50,7 @@ sealed class ClassicWorld : IDisposable
             return;
         OnlineManager online = OnlineManager.Instance!;
         _managers.Add(online.Object);
-        online.Now = () => Start + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
+        online.Now = () => clockStart + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
         online.IsNetworkReachable = () => true;
         Assert.True(Host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000), "the session did not start");
     }

@@ -72,7 +72,9 @@ public sealed class EscapeBackTests
     public void The_table_holds_every_menu_that_has_a_template()
     {
         // The saga map's menu lives in its own scene, whose back key the desktop's scene table covers.
-        var listed = Menus().Select(row => (LogicMenuType)row[1]).Concat([LogicMenuType.Arcade, LogicMenuType.BattleArena, LogicMenuType.BossHunt, LogicMenuType.LegacyCarSelection, LogicMenuType.SagaMap, LogicMenuType.MissionCards]).ToHashSet();
+        var listed = Menus().Select(row => (LogicMenuType)row[1]).Concat([LogicMenuType.Arcade, LogicMenuType.BattleArena, LogicMenuType.BossHunt, LogicMenuType.LegacyCarSelection, LogicMenuType.SagaMap, LogicMenuType.MissionCards])
+            // The rift lobby needs a running event; its back is tested with one in RiftLobbyTests.
+            .Append(LogicMenuType.ZaveVodeze).ToHashSet();
         string folder = Path.Combine(AppContext.BaseDirectory, "content", "Assets", "Menus");
         var templates = Directory.EnumerateFiles(folder, "*.json").Select(f => Enum.Parse<LogicMenuType>(Path.GetFileNameWithoutExtension(f))).ToHashSet();
         Assert.Subset(listed, templates);

@@ -17,6 +17,31 @@ public static class MissionRecords
         Converters = { new JsonStringEnumConverter() },
     };
 
+    /// <summary>
+    /// The mission record at <paramref name="path"/> read as <typeparamref name="T"/>; null, logged under
+    /// <paramref name="tag"/>, when the file is missing or is not such a record.
+    /// </summary>
+    public static T? Read<T>(AssetStore assets, string path, string tag) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        byte[]? bytes = assets.LoadResourceBytes(path);
+        if (bytes == null)
+        {
+            Log.Error($"{tag} - No mission record {path}");
+            return null;
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<T>(bytes, s_options);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{tag} - {path} is not a mission record: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The record's fields as the content files write them.</summary>
     sealed class Record
     {
@@ -51,25 +76,9 @@ public static class MissionRecords
     /// </summary>
     public static (RuntimeMission Mission, int Level)? Load(AssetStore assets, string path)
     {
-        ArgumentNullException.ThrowIfNull(assets);
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        byte[]? bytes = assets.LoadResourceBytes(path);
-        if (bytes == null)
-        {
-            Log.Error("#MissionRecords - No mission record " + path);
+        if (Read<Record>(assets, path, "#MissionRecords") is not { } record)
             return null;
-        }
-        Record? record;
-        try
-        {
-            record = JsonSerializer.Deserialize<Record>(bytes, s_options);
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"#MissionRecords - {path} is not a mission record: {e.Message}");
-            return null;
-        }
-        if (record == null || record.EndConditions.Length == 0)
+        if (record.EndConditions.Length == 0)
         {
             Log.Error($"#MissionRecords - {path} has no end conditions");
             return null;

@@ -102,4 +102,24 @@ public sealed partial class RuntimeMission
 
     /// <summary>A met loss condition puts every counter back to 0.</summary>
     public bool ResetOnFail;
+
+    // ---- timed survival (rift) runs ----
+
+    /// <summary>The run's phases in order; empty for a mission that is no rift run.</summary>
+    public TimeAttackPhase[] timeAttackPhase = [];
+
+    /// <summary>How many phases a run steps back when it passes the last one (at least 1 is used).</summary>
+    public int timeAttackLoopBack = 1;
+
+    /// <summary>A run starts at the phase the player last reached instead of the first.</summary>
+    public bool timeAttackContinueFromLastReachedPhase;
+    public float TimeAttackMaxEnergy = 45f;
+    public float TimeAttackEnergyFromPickup = 20f;
+    public float TimeAttackStartEnergy = 3f;
+    public float TimeAttackLowEnergyThreshold = 8f;
+    public float TimeAttackOverchargeThreshold = 0.5f;
+    public float TimeAttackOverchargeAreaMultiplier = 0.75f;
+    public float TimeAttackStreakDuration = 12f;
+    public float TimeAttackMultiplierDecreasePerStreak = 0.9f;
+
 }

@@ -32,8 +32,16 @@ public sealed class EndScreenManager : Component
         SceneObject o = scene.CreateObject(nameof(EndScreenManager));
         o.SetActive(false);
         EndScreenManager manager = o.AddComponent<EndScreenManager>();
-        manager._battleArenaEndScreen = assets?.LoadResourceTemplate(BattleArenaEndScreenPath);
-        manager._riftEndScreen = assets?.LoadResourceTemplate(RiftEndScreenPath);
+        // Only the running mode's end screens are read: the other mode's template costs a load for nothing.
+        switch (MatchSettings.Instance?.gameMode)
+        {
+            case GameMode.Battle:
+                manager._battleArenaEndScreen = assets?.LoadResourceTemplate(BattleArenaEndScreenPath);
+                break;
+            case GameMode.TimeAttack:
+                manager._riftEndScreen = assets?.LoadResourceTemplate(RiftEndScreenPath);
+                break;
+        }
         o.SetActive(true);
     }
 

@@ -101,11 +101,14 @@ public sealed class StuntProgressGameState : GameState
         }
     }
 
-    /// <summary>
-    /// Restarts a rift run from its end screen. This build has no rift HUD yet, so there is no run to
-    /// restart; the battle end screen shows no such button.
-    /// </summary>
-    public void RetryRift() => Log.Error("Component " + RiftHudName + " not found...");
+    /// <summary>Restarts a rift run from its end screen through the run's HUD, which pays the ticket cost or offers the refill.</summary>
+    public void RetryRift()
+    {
+        if (World.FindComponent<ZaveVodeze.TimeAttackUI>() is { } hud)
+            hud.OnClickRetry();
+        else
+            Log.Error("Component " + RiftHudName + " not found...");
+    }
 
     public void GoToMainMenu() => _gameStateManager?.GoToLoadedMenu();
 

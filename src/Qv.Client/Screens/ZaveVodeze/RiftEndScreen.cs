@@ -43,12 +43,48 @@ public sealed class RiftEndScreenManager : GameStateManager
             new Vector2(800f, 34f), new Vector2(0f, -262f)).Object;
         _defaultState = over;
         BuildSummary();
+        // The game-over panel with the run's gain, its navigation, then on past the summary's own bar.
+        SceneObject end = Fill(Object, "RiftEnd");
+        RiftEndGameState endState = end.AddComponent<RiftEndGameState>();
+        SceneObject roadTrip = Fill(Object, "RoadTripEnd");
+        roadTrip.AddComponent<RoadTripEndGameState>();
         SceneObject summary = Fill(Object, "MatchSummary");
         SummaryGameState matchSummary = summary.AddComponent<SummaryGameState>();
         matchSummary._navigation = Node(summary, "Navigation", new Vector2(0.5f, 0f), new Vector2(1280f, 120f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
         TextButton(matchSummary._navigation, "Lobby", "back_to_lobby", new Vector2(0.5f, 0.5f), new Vector2(320f, 84f), Vector2.Zero,
             Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, matchSummary.ReturnToMainMenu, 32f);
         matchSummary._navigation.SetActive(false);
+        BuildEnd(end, endState, matchSummary);
+    }
+
+    static void BuildEnd(SceneObject end, RiftEndGameState state, SummaryGameState summary)
+    {
+        state._summaryState = summary;
+        state._endScreenCanvasGO = end;
+        Image(end, null, Ink.WithAlpha(0.85f));
+        SceneObject window = Node(end, "Window", new Vector2(0.5f, 0.5f), new Vector2(980f, 500f), new Vector2(0f, 40f));
+        state._windowController = window.AddComponent<WindowController>();
+        TimeAttackGameOver panel = TimeAttackGameOverView.Build(window);
+        state._gameOverPanel = panel;
+        state._gameOverContainer = panel.gameOverContainer;
+        // The run's navigation: another run for its tickets, or the menu.
+        SceneObject bar = Node(end, "RiftNavigation", new Vector2(0.5f, 0f), new Vector2(1280f, 110f), new Vector2(0f, -100f), new Vector2(0.5f, 0f));
+        state._navigationRT = bar.GetComponent<Qv.Engine.UI.RectLayout>();
+        SceneObject buttons = Node(bar, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(1280f, 110f));
+        SceneObject retry = TextButton(buttons, "Retry", "zv_retry", new Vector2(0.5f, 0.5f), new Vector2(300f, 84f), new Vector2(170f, 0f),
+            Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, state.RetryRift, 32f);
+        if (retry.Transform.Find("Label")?.Object.GetComponent<Qv.Engine.UI.RectLayout>() is { } caption)
+            caption.AnchoredPosition = new Vector2(-36f, 0f);
+        SceneObject cost = Node(retry, "Cost", new Vector2(1f, 0.5f), new Vector2(80f, 52f), new Vector2(-52f, 0f));
+        Image(cost, Panel(Ink.WithAlpha(0.85f), 14f, Color.White, 2f), Color.White);
+        Image(Node(cost, "Ticket", new Vector2(0f, 0.5f), new Vector2(28f, 20f), new Vector2(20f, 0f)), Panel(Color.Parse("#FF7043"), 5f, Color.White, 2f), Color.White);
+        panel.playButtonTicketCounter = Label(cost, "Count", "1", 26f, Gold, new Vector2(40f, 40f), new Vector2(16f, 0f));
+        panel.backButton = TextButton(buttons, "MainMenu", "zv_main_menu", new Vector2(0.5f, 0.5f), new Vector2(260f, 84f), new Vector2(-170f, 0f),
+            Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, state.GoToMainMenu, 30f);
+        panel.gameOverButtons = buttons;
+        state._debugNextFlowButton = TextButton(end, "NextFlow", "zv_next_flow", new Vector2(1f, 1f), new Vector2(160f, 44f), new Vector2(-100f, -40f),
+            Color.Parse("#CFD8DC"), Color.Parse("#78909C"), Ink, state.NextFlowStep, 18f);
+        end.SetActive(false);
     }
 
     static RiftEndScreenBehaviour BuildEndScreen(SceneObject parent)
@@ -147,7 +183,7 @@ public sealed class RiftEndScreenBehaviour : Component
         }
         _onCompleteCallback = onCompleteCallback;
         // A run's boss comes with its mission; a run without one shows none.
-        SetBoss(null);
+        SetBoss(Qv.Client.App.Missions.MissionManager.Instance?.Mission?.BossInfo);
     }
 
     public void SetBoss(BossContentInfoScriptable? bossInfo)

@@ -49,7 +49,8 @@ public sealed class RiftEndScreenTests
         Assert.Equal("3", summary._carsLabel!.Text);
         Assert.False(picture.Object.ActiveSelf);
         summary.Touched();
-        Assert.IsType<SummaryGameState>(manager.ActiveState);
+        // The game-over panel comes next; without a run screen it counts nothing and logs that it found none.
+        Assert.IsType<RiftEndGameState>(manager.ActiveState);
         Assert.Empty(log.Errors);
     }
 

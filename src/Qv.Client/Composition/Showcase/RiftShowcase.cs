@@ -1,0 +1,147 @@
+using Qv.Client.App;
+using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Splash;
+using Qv.Client.Screens.ZaveVodeze;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Composition.Showcase;
+
+/// <summary>
+/// Scenes for smoke runs and screenshots of the rift screens: the lobby (and its first visit), the
+/// refill dialog from the play button without tickets, the next-week prize popup, and the end screens
+/// of a finished run (the run-over picture and the game-over panel).
+/// </summary>
+public static class RiftShowcase
+{
+    public const string LobbyScene = "RiftLobbyDemo";
+    public const string FirstVisitScene = "RiftFirstVisitDemo";
+    public const string RefillScene = "RiftRefillDemo";
+    public const string NextWeekPrizeScene = "RiftNextWeekPrizeDemo";
+    public const string BattleOverScene = "RiftBattleOverDemo";
+    public const string GameOverScene = "RiftGameOverDemo";
+    public const string VersusScene = "RiftVersusDemo";
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(LobbyScene, scene => Build(scene, RiftShowcaseDriver.Route.Lobby));
+        registry.Register(FirstVisitScene, scene => Build(scene, RiftShowcaseDriver.Route.FirstVisit));
+        registry.Register(RefillScene, scene => Build(scene, RiftShowcaseDriver.Route.Refill));
+        registry.Register(NextWeekPrizeScene, scene => Build(scene, RiftShowcaseDriver.Route.NextWeekPrize));
+        registry.Register(BattleOverScene, scene => Build(scene, RiftShowcaseDriver.Route.BattleOver));
+        registry.Register(GameOverScene, scene => Build(scene, RiftShowcaseDriver.Route.GameOver));
+        registry.Register(VersusScene, scene => Build(scene, RiftShowcaseDriver.Route.Versus));
+    }
+
+    static void Build(Scene scene, RiftShowcaseDriver.Route route)
+    {
+        Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        MenuScene.Build(scene);
+        SceneObject driver = scene.CreateObject(nameof(RiftShowcaseDriver));
+        driver.AddComponent<RiftShowcaseDriver>().route = route;
+        driver.KeepAcrossLoads();
+    }
+}
+
+/// <summary>Does what a player would, step by step, until the shown rift screen is up.</summary>
+public sealed class RiftShowcaseDriver : Component
+{
+    public enum Route
+    {
+        Lobby,
+        FirstVisit,
+        Refill,
+        NextWeekPrize,
+        BattleOver,
+        GameOver,
+        Versus,
+    }
+
+    public Route route;
+    int _step;
+
+    protected override void Update()
+    {
+        switch (_step)
+        {
+            case 0:
+                if (AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: not null } menus
+                    || UserStateManager.Instance is not { PlayerModel: { } player } users)
+                    return;
+                SplashScreen.NameNewPlayer(users, GameManager.Instance);
+                PrepareRiftPlayer(users, player, route);
+                if (route is Route.BattleOver or Route.GameOver)
+                {
+                    MatchSettings settings = MatchSettings.Require();
+                    TimeAttackMenu.ApplyRunSettings(settings, player.GameConfig.ZaveVodezeSettings,
+                        [.. player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze).Select(LegacyId.GetFor)]);
+                    settings.p1Helmet = 2;
+                    World.LoadSceneAsync(EndScreenManager.SceneName, SceneLoadMode.Additive);
+                    _step = 10;
+                    return;
+                }
+                if (route == Route.NextWeekPrize)
+                {
+                    // The popup the menu shows once when the next event is announced with its prize.
+                    Content.ContentInfoScriptable? prize = Content.ResourceManagerMono.Instance?.GetHelmetContentInfo(Math.Max(1, player.GameConfig.ZaveVodezeSettings.NextItemReward));
+                    Presenters.Menus?.ShowNextEventPrize(prize?.LocalizedName ?? "", prize?.Thumb);
+                    _step = 99;
+                    return;
+                }
+                menus.OpenMenu(LogicMenuType.ZaveVodeze, null);
+                _step = 1;
+                break;
+            case 1:
+                if (AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: TimeAttackMenu { IsSetUp: true } lobby })
+                    return;
+                if (route is Route.Refill or Route.Versus)
+                    lobby.OnClickPlay();
+                _step = route == Route.Versus ? 20 : 99;
+                break;
+            case 20:
+                // The intro holds for the picture; a player would see it close on its own.
+                if (World.FindComponent<BossVersusScreenBehaviour>() is not { TimelineStarted: true } versus)
+                    return;
+                versus._closeAt = 600f;
+                _step = 99;
+                break;
+            case 10:
+                if (route != Route.GameOver || World.FindComponent<RiftBattleOverGameState>() is not { Listening: true } over)
+                    return;
+                over.Touched();
+                _step = 11;
+                break;
+            case 11:
+                if (World.FindComponent<RiftSummaryGameState>() is not { Listening: true } summary)
+                    return;
+                summary.Touched();
+                _step = 99;
+                break;
+        }
+    }
+
+    /// <summary>A deck of three cars, and for the refill no tickets; the first visit keeps its popups unseen, the others have seen them.</summary>
+    static void PrepareRiftPlayer(UserStateManager users, Qv.Shared.Model.PlayerModel player, Route route)
+    {
+        List<LogicCarId> deck = [.. player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze)];
+        foreach (LogicCarId car in player.Inventory.UnlockedCars.Keys.Where(player.Inventory.IsCarUnlocked))
+        {
+            if (deck.Count >= TimeAttackMenu.DeckSize)
+                break;
+            if (!deck.Contains(car))
+                deck.Add(car);
+        }
+        var change = new PlayerChangeBattleDeck(LogicGameMode.ZaveVodeze, deck);
+        if (users.DryExecuteAction(change, logFailed: true))
+            users.ExecuteAction(change);
+        if (route != Route.FirstVisit && player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift))
+            users.ExecuteAction(new LogicMarkGuideItemSeenAction(TimeAttackMenu.FirstVisitGuidePrefix + rift.EventId));
+        if (route == Route.Refill && player.Inventory.NumRiftTickets > 0)
+            users.ExecuteAction(new LogicTakeRiftTicketsDebugAction(player.Inventory.NumRiftTickets, "showcase"));
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Localization;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Screens.ZaveVodeze;
+
+/// <summary>The second first-visit popup: the car and the helmet among the mode's score rewards.</summary>
+public sealed class TimeAttackTutorialDialog2 : PopupBase
+{
+    public SceneObject? carSlot;
+    public SceneObject? helmetSlot;
+    public UIImage? _carImage;
+    public UIText? _carText;
+    public UIText? _carRarity;
+    public UIImage? _carShine;
+    public UIImage? _helmetImage;
+    public UIText? _helmetText;
+    public UIText? _helmetRarity;
+    public UIImage? _helmetShine;
+    public Sprite? LegendaryShineSprite;
+    /// <summary>The rewards shown; the remote settings' when not set.</summary>
+    public Func<TimeAttackReward?[]>? rewardsSource;
+
+    public ContentInfoScriptable? ShownCar { get; private set; }
+    public ContentInfoScriptable? ShownHelmet { get; private set; }
+
+    /// <summary>Whether the rewards name a car or a helmet our content holds; without one the popup has nothing to show.</summary>
+    public bool HasPrizes => ShownCar != null || ShownHelmet != null;
+
+    protected override void OnEnable()
+    {
+        TimeAttackReward?[] rewards = rewardsSource?.Invoke() ?? PlayerDataManager.Instance?.GetTimeAttackRewards() ?? [];
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        ShownCar = null;
+        ShownHelmet = null;
+        foreach (TimeAttackReward? reward in rewards)
+        {
+            if (reward is null || registry is null)
+                continue;
+            if (reward.rewardType == TimeAttackRewardType.Helmet && registry.GetHelmetContentInfo(reward.value) is { } helmet)
+            {
+                ShownHelmet = helmet;
+                Fill(helmet, registry, _helmetImage, _helmetText, _helmetRarity, _helmetShine, 1f);
+            }
+            else if (reward.rewardType == TimeAttackRewardType.Car && registry.GetCarContentInfo(reward.value) is { } car)
+            {
+                ShownCar = car;
+                Fill(car, registry, _carImage, _carText, _carRarity, _carShine, 1.5f);
+            }
+        }
+        carSlot?.SetActive(ShownCar != null);
+        helmetSlot?.SetActive(ShownHelmet != null);
+        if (!HasPrizes)
+            Log.Warning("#TimeAttackTutorialDialog2 - The score rewards name no car or helmet the content holds");
+    }
+
+    void Fill(ContentInfoScriptable item, ResourceManagerMono registry, UIImage? image, UIText? name, UIText? rarityText, UIImage? shine, float scale)
+    {
+        if (image != null)
+        {
+            image.Sprite = item.Thumb;
+            if (item.Thumb != null && image.GetComponent<RectLayout>() is { } layout)
+                layout.SizeDelta = item.Thumb.Size * scale;
+        }
+        SetText(name, item.LocalizedName ?? "");
+        LogicRarity rarity = registry.GetLogicRarityFromContentInfo(item);
+        SetText(rarityText, HelperMethods.GetRarityString(rarity, registry.GetLogicRewardSourceFromContentInfo(item)));
+        if (shine != null && rarity == LogicRarity.Legendary)
+            shine.Sprite = LegendaryShineSprite;
+    }
+
+    public void Close()
+    {
+        Hide();
+        ReportDismissed();
+    }
+}
+
+/// <summary>The first first-visit popup: the four score tiers, the first three paying hot bolts, the top one a car.</summary>
+public sealed class PointsToHotBolts : Component
+{
+    public readonly UIText?[] _pointsTexts = new UIText?[4];
+    public readonly UIText?[] _boltsTexts = new UIText?[3];
+    public UIText? _topCarName;
+    public UIImage? _topCarImage;
+    public Func<TimeAttackReward?[]>? rewardsSource;
+
+    protected override void OnEnable()
+    {
+        TimeAttackReward?[] rewards = rewardsSource?.Invoke() ?? PlayerDataManager.Instance?.GetTimeAttackRewards() ?? [];
+        LocalizationManager? texts = LocalizationManager.Instance;
+        for (int i = 0; i < 4 && i < rewards.Length; i++)
+        {
+            if (rewards[i] is not { } tier)
+                continue;
+            string score = tier.requiredScore.ToString(CultureInfo.InvariantCulture);
+            SetText(_pointsTexts[i], texts?.GetFormattedString("x_points", score, false) ?? score);
+            if (i < 3)
+            {
+                string value = tier.value.ToString(CultureInfo.InvariantCulture);
+                SetText(_boltsTexts[i], texts?.GetFormattedString("x_hot_bolts", value, false) ?? value);
+                continue;
+            }
+            CarContentInfoScriptable? car = ResourceManagerMono.Instance?.GetCarContentInfo(tier.value);
+            SetText(_topCarName, car?.LocalizedName ?? "");
+            if (_topCarImage != null)
+            {
+                // A car our content lacks shows no picture rather than an empty frame.
+                _topCarImage.Object.SetActive(car?.Thumb != null);
+                _topCarImage.Sprite = car?.Thumb;
+                if (car?.Thumb != null && _topCarImage.GetComponent<RectLayout>() is { } layout)
+                    layout.SizeDelta = car.Thumb.Size;
+            }
+        }
+    }
+}
+
+/// <summary>Sizes the next-week prize popup's picture by the kind of prize: helmets are small pictures, arenas big ones.</summary>
+public sealed class NextWeekPopupImageScaler : Component
+{
+    protected override void Start()
+    {
+        if (RemoteSettingsManager.Instance is not { } remote || remote.GetTimeAttack().NextItemRewardType is not { Length: > 0 } type)
+            return;
+        if (ScaleFor(type) is { } scale)
+            Transform.LocalScale = scale;
+    }
+
+    /// <summary>The picture's scale for a prize kind in any case; null leaves it as it is.</summary>
+    public static Vector2? ScaleFor(string type) => type.ToLowerInvariant() switch
+    {
+        "helmet" => new Vector2(3f, 3f),
+        "arena" => new Vector2(0.66f, 0.66f),
+        _ => null,
+    };
+}
+
+/// <summary>The current zave vodeze event's header, or nothing without an event.</summary>
+public sealed class ZaveVodezeEventHeaderLabel : Component
+{
+    protected override void Start()
+    {
+        if (GetComponent<UIText>() is not { } text)
+            return;
+        text.Text = UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? info)
+            ? Text(info.Header ?? "")
+            : "";
+    }
+}
+
+/// <summary>A screen part of the older multiplayer screens; it does nothing itself.</summary>
+public sealed class MultiplayerInfoScreen : Component;

@@ -1,0 +1,79 @@
+using Qv.Client.App;
+using Qv.Client.App.Missions;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
+using Qv.Client.Modes.TimeAttack;
+using Qv.Client.Screens.ZaveVodeze;
+using Qv.Client.Tests.Modes;
+using Qv.Engine.Assets;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Client.Tests.TimeAttack;
+
+/// <summary>A whole rift run on the shipped mission with the computer driving, from the ticket to the end screens.</summary>
+[Collection(nameof(AloneTests))]
+public sealed class RiftFullRunTests
+{
+    // Inside the shipped winter rift event.
+    static readonly MetaTime InEvent = MetaTime.FromDateTime(new DateTime(2027, 1, 5, 12, 0, 0, DateTimeKind.Utc));
+
+    [Fact]
+    public void A_computer_driven_run_pays_its_ticket_plays_phases_and_ends_recording_points_high_score_and_phase()
+    {
+        using var world = new ClassicWorld(seed: 71, start: InEvent);
+        PlayerModel player = world.Player;
+        LogicZaveVodezeEventInfo? rift = null;
+        Assert.True(world.StepUntil(() => player.Events.TryGetCurrentZaveVodezeEvent(player, out rift), 600), "no current rift event");
+        Assert.Equal(TimeAttackRun.DefaultMissionId, rift!.MissionId);
+        // The content registry comes with the game's scenes.
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
+        world.Host.StepFrames(2);
+        AssetStore assets = world.World.GetSystem<AssetStore>()!;
+        var (mission, level) = TimeAttackRun.LoadMission(assets, TimeAttackRun.DefaultMissionPath)!.Value;
+        Assert.Equal(TimeAttackRun.DefaultMissionId, mission.MissionID);
+        Assert.Equal(5, mission.timeAttackPhase.Length);
+        Assert.NotNull(mission.timeAttackPhase[3].timeAttackSpecials[0]);
+        // What the lobby does: the cost first, then the run.
+        int tickets = player.Inventory.NumRiftTickets;
+        int cost = PlayerEventModel.GetRiftTicketCost(player.GameConfig);
+        Assert.True(UserStateManager.Require().DryExecuteAction(new LogicTakeRiftTicketsDebugAction(cost, "play")));
+        UserStateManager.Require().ExecuteAction(new LogicTakeRiftTicketsDebugAction(cost, "play"));
+        Assert.Equal(tickets - cost, player.Inventory.NumRiftTickets);
+        int points = player.Events.NumZaveVodezePoints;
+        TimeAttackScene scene = RiftRun.Load(world, mission, cars: [19, 3], p1Ai: true, useFuel: true, startingRage: true, immune: false);
+        Assert.Equal(level, world.Settings.level);
+        Assert.True(world.Settings.UseFuel);
+        Assert.True(scene.BossRage >= 1);
+        // The gauge holds the run for a while; then the cars run dry or are smashed.
+        TimeAttackUI hud = RiftRun.Hud(world);
+        world.WaitUntil(() => scene.CurrentState == TimeAttackScene.State.TimeAttackFinished, 60 * 60 * 4, "the run's end");
+        world.WaitUntil(() => hud.IsGameOver && world.World.FindComponent<GameStateManager>() != null, 60 * 20, "the end screens");
+        Assert.True(scene.MinionsSpawned >= 1);
+        Assert.Equal(1, hud.HiddenCars);
+        int score = (int)scene.DealtDamage;
+        Assert.Equal(points, hud.GameOverPreviousPoints);
+        Assert.True(hud.GameOverNewPoints > points, "the run added no rift points");
+        Assert.Equal(hud.GameOverNewPoints, player.Events.NumZaveVodezePoints);
+        Assert.True(player.Events.NumZaveVodezeAllTimeHighscore >= score);
+        Assert.Equal(hud.GameOverHighScoreUpdated, score > 0);
+        Assert.Equal(hud.CurrentPhase, player.Events.ZaveVodezeCurrentPhase);
+        Assert.Contains(scene.gameEndReason, new[] { TimeAttackScene.ReasonDied, TimeAttackScene.ReasonTimeout });
+    }
+
+    // Missions are told apart by id in saves, records and the backend: two shipped records must never share one.
+    [Fact]
+    public void Shipped_mission_records_have_distinct_ids()
+    {
+        string folder = Path.Combine(AssetStore.DefaultContentRoot, "Resources", TimeAttackRun.MissionFolder);
+        var ids = Directory.GetFiles(folder, "*.json")
+            .Select(f => (File: Path.GetFileName(f), Id: System.Text.Json.JsonDocument.Parse(File.ReadAllText(f)).RootElement.GetProperty("MissionID").GetInt32()))
+            .ToList();
+
+        Assert.Contains(ids, m => m.Id == TimeAttackRun.DefaultMissionId);
+        Assert.Empty(ids.GroupBy(m => m.Id).Where(g => g.Count() > 1).Select(g => string.Join(", ", g.Select(m => m.File))));
+    }
+}

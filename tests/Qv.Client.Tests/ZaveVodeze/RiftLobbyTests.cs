@@ -1,0 +1,207 @@
+using Qv.Client.App;
+using Qv.Client.Garage;
+using Qv.Client.Match;
+using Qv.Client.Match.EndScreen;
+using Qv.Client.Screens;
+using Qv.Client.Screens.ZaveVodeze;
+using Qv.Client.Tests.Content;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Engine.Scenes;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Client.Tests.ZaveVodeze;
+
+/// <summary>A session whose zave vodeze event runs from now for the given length, on the client and the in-process server alike.</summary>
+sealed class RiftWorld : IDisposable
+{
+    readonly (MetaTime Start, MetaTime End) _dates;
+    readonly LogicZaveVodezeEventInfo _rift;
+
+    public RiftWorld(MetaDuration length)
+    {
+        Game = new ClassicWorld();
+        _rift = Player.GameConfig.ZaveVodezeEventInfos.Values.First();
+        _dates = (_rift.StartDate, _rift.EndDate);
+        _rift.StartDate = Player.CurrentTime - MetaDuration.FromMinutes(1);
+        _rift.EndDate = _rift.StartDate + length;
+        foreach (PlayerModel model in new[] { Player, Server })
+        {
+            model.Events.CurrentZaveVodezeEventId = _rift.ConfigKey;
+            model.GameModes.AddAvailableGameMode(LogicGameMode.ZaveVodeze);
+        }
+        Game.World.LoadScene(MenuScene.Name);
+        Game.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null }, "no menu");
+    }
+
+    public ClassicWorld Game { get; }
+    public PlayerModel Player => Game.Player;
+    public static PlayerModel Server => OnlineManager.Instance!.OfflineServer!.PlayerModel!;
+    public LogicZaveVodezeEventInfo Rift => _rift;
+    public UserStateManager Users => UserStateManager.Instance!;
+
+    public TimeAttackMenu OpenLobby()
+    {
+        AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.ZaveVodeze, null);
+        Game.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: TimeAttackMenu { IsSetUp: true } }, "no rift lobby");
+        return (TimeAttackMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+    }
+
+    /// <summary>Leaves exactly <paramref name="tickets"/> rift tickets, through the run's own spend.</summary>
+    public void LeaveTickets(int tickets)
+    {
+        int take = Player.Inventory.NumRiftTickets - tickets;
+        Assert.True(take >= 0, "fewer tickets than wanted");
+        if (take > 0)
+            Users.ExecuteAction(new LogicTakeRiftTicketsDebugAction(take, "test"));
+        Assert.Equal(tickets, Player.Inventory.NumRiftTickets);
+    }
+
+    public void Dispose()
+    {
+        (_rift.StartDate, _rift.EndDate) = _dates;
+        Game.Dispose();
+    }
+}
+
+public sealed class RiftLobbyTests : IDisposable
+{
+    readonly RiftWorld _rift = new(MetaDuration.FromHours(36) + MetaDuration.FromMinutes(59));
+
+    public void Dispose() => _rift.Dispose();
+
+    // The lobby fills from the running event: its length in whole hours, its scores, the cost on the play
+    // button, and the header picture for a header name in another letter case.
+    [Fact]
+    public void The_lobby_shows_the_running_event()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        Assert.Equal(36, TimeAttackMenu.EventHours(_rift.Rift));
+        Assert.Contains("36", lobby.timeAttackDurationInfoText!.Text, StringComparison.Ordinal);
+        Assert.Equal("0", lobby.totalScoreCounter!.Text);
+        string cost = PlayerEventModel.GetRiftTicketCost(_rift.Player.GameConfig).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(cost, lobby.playButtonTicketCost!.Text);
+        Assert.Equal(cost, lobby._playButtonTicketCostZaveVodeze!.Text);
+        Assert.NotNull(lobby.mission);
+        Assert.True(TimeAttackMenu.HasPhases(lobby.mission!));
+        // The score bar holds a marker per event reward; the next reward is the first one above the points.
+        Assert.Equal(_rift.Rift.RewardIds!.Count, lobby.progressBarBehaviour!.GoalMarkers.Count);
+        Assert.True(lobby.nextRewardText!.ActiveSelf);
+
+        SpecialHeaderBehaviour header = lobby._headerBehaviour!;
+        header.SetHeader("ZV_HEADER_WINTER");
+        Assert.True(header._headerSettings.Single(h => h.name == "zv_header_winter").image!.ActiveSelf);
+        Assert.False(header._textHeaderObject!.ActiveSelf);
+        header.SetHeader("some other event");
+        Assert.True(header._textHeaderObject.ActiveSelf);
+        Assert.All(header._headerSettings, h => Assert.False(h.image!.ActiveSelf));
+    }
+
+    // With every reward below the points, the counter and its caption hide.
+    [Fact]
+    public void Without_a_reward_above_the_points_the_next_reward_hides()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        Assert.NotEmpty(lobby.MissionRewards);
+        Assert.True(lobby.nextRewardText!.ActiveSelf);
+        int top = lobby.MissionRewards.Max(r => r.requiredScore);
+        // Points reach the top score exactly: "strictly above" finds nothing.
+        _rift.Player.Events.GiveZaveVodezePoints(_rift.Player, top - _rift.Player.Events.NumZaveVodezePoints);
+        lobby.UpdateMenuSettings();
+        Assert.False(lobby.nextRewardText!.ActiveSelf);
+        Assert.False(lobby.nextRewardCounter!.Object.ActiveSelf);
+    }
+
+    // One ticket short opens the refill dialog and pays nothing; exactly the cost pays it and loads the run.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_play_button_pays_the_run_or_offers_the_refill(bool enough)
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        int cost = PlayerEventModel.GetRiftTicketCost(_rift.Player.GameConfig);
+        _rift.LeaveTickets(enough ? cost : cost - 1);
+        lobby.OnClickPlay();
+        if (!enough)
+        {
+            Assert.Equal(TimeAttackMenu.PlayOutcome.RefillOffered, lobby.LastPlay);
+            Assert.Equal(cost - 1, _rift.Player.Inventory.NumRiftTickets);
+            Assert.True(_rift.Game.StepUntil(() => QVDialogManager.Instance?.GetCurrentDialog() is RiftTicketsRefillDialog, 600), "no refill dialog");
+            return;
+        }
+        Assert.Equal(TimeAttackMenu.PlayOutcome.Started, lobby.LastPlay);
+        Assert.Equal(0, _rift.Player.Inventory.NumRiftTickets);
+        MatchSettings settings = _rift.Game.Settings;
+        Assert.Equal(GameMode.TimeAttack, settings.gameMode);
+        Assert.True(settings.useMultipleCars);
+        Assert.False(settings.p1AIOn);
+        Assert.Equal(lobby._deckButtons.Select(b => b.ItemId), settings.GetP1Cars());
+        Assert.Equal(settings.GetP1Cars(), Qv.Client.App.Missions.MissionManager.Instance!.Mission!.CarPoolP1);
+        Assert.True(_rift.Game.StepUntilLoaded(() => BaseScene.instance is Qv.Client.Modes.TimeAttack.TimeAttackScene), "the run did not load");
+    }
+
+    // A mission that cannot be resolved, or has no phases, refuses the run before anything is paid.
+    [Fact]
+    public void A_run_without_a_mission_is_refused_before_paying()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        int tickets = _rift.Player.Inventory.NumRiftTickets;
+        lobby.mission = new Qv.Client.App.Missions.RuntimeMission { MissionID = 77, GameMode = GameMode.TimeAttack };
+        using var log = new LogCapture();
+        lobby.OnClickPlay();
+        Assert.Equal(TimeAttackMenu.PlayOutcome.NoMission, lobby.LastPlay);
+        Assert.Equal(tickets, _rift.Player.Inventory.NumRiftTickets);
+        lobby.mission = null;
+        lobby.OnClickPlay();
+        Assert.Equal(TimeAttackMenu.PlayOutcome.NoMission, lobby.LastPlay);
+        Assert.Equal(tickets, _rift.Player.Inventory.NumRiftTickets);
+    }
+
+    // Dropping a slot on itself, or on a slot past the deck, changes nothing; a real drop swaps the two.
+    [Fact]
+    public void Dragging_swaps_deck_slots_only_between_two_real_slots()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        List<LogicCarId> before = [.. _rift.Player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze)];
+        Assert.Equal(TimeAttackMenu.DeckSize, before.Count);
+        Qv.Client.UI.Drag.DragButtonManager drags = lobby._dragButtonManager!;
+        var pairs = drags._dragTargetPairs;
+        lobby.DragCarAction(drags, pairs[0].Button!, pairs[0].Target!);
+        Assert.Equal(before, _rift.Player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze));
+        lobby.DragCarAction(drags, pairs[0].Button!, pairs[2].Target!);
+        Assert.Equal([before[2], before[1], before[0]], _rift.Player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze));
+        // The server takes the same swap once the action has reached it.
+        Assert.True(_rift.Game.StepUntil(() => Server.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze).SequenceEqual(_rift.Player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze)), 600),
+            "the server's deck: " + string.Join(",", Server.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze)));
+
+        // A target past the deck's end (an index the deck does not hold) changes nothing.
+        List<LogicCarId> now = [.. _rift.Player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze)];
+        var outside = new Qv.Client.UI.Drag.DragButtonTarget();
+        lobby.DragCarAction(drags, pairs[0].Button!, outside);
+        Assert.Equal(now, _rift.Player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze));
+    }
+
+    // Back closes the first visit's popups and stays in the lobby; the empty prize page is skipped when the
+    // rewards name no car or helmet our content holds.
+    [Fact]
+    public void Back_closes_the_first_visit_popups_and_stays_in_the_lobby()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        Assert.True(lobby._firstVisitPopups!.ActiveSelf);
+        Assert.True(lobby.OnClickBackButtonClick());
+        Assert.False(lobby._firstVisitPopups.ActiveSelf);
+        Assert.Equal(LogicMenuType.ZaveVodeze, AsyncMenuHandler.Instance!.CurrentMenuType);
+
+        var dialog = lobby._firstVisitPopups.GetComponentInChildren<TimeAttackTutorialDialog2>(includeInactive: true)!;
+        dialog.rewardsSource = () => [new TimeAttackReward { requiredScore = 4000, rewardType = Qv.Client.Content.TimeAttackRewardType.Car, value = 99_999 }];
+        lobby._firstVisitPopups.SetActive(true);
+        lobby._firstVisitPopups.Transform.Find("PointsToHotBolts/Next")!.Object.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        Assert.False(dialog.HasPrizes);
+        Assert.False(lobby._firstVisitPopups.ActiveSelf);
+    }
+
+    static PlayerModel Server => RiftWorld.Server;
+}
