@@ -57,8 +57,7 @@ public sealed class CollectableItemBehavior : Component, ITriggerListener
             AudioManager.Instance?.FXPlayOneShot(audioEffectName);
         if (particleEffect != null)
             TemplateLoader.Instantiate(particleEffect, World, Transform.Position, 0f);
-        if (MissionManager.Instance is { Mission: not null } missions)
-            missions.IncreaseConditionTypeBy(EndConditionType.CollectItems, 1);
+        // The match counts the pick-up for the mission's collect condition as well.
         scene.ItemCollected(Object);
         handler?.ObjectCollected();
         Object.Destroy();
