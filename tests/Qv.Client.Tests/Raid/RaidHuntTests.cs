@@ -42,6 +42,8 @@ public sealed class RaidHuntTests : IDisposable
         if (_world.World.FindComponent<GameUI>() is { tutorialView: { ActiveSelf: true } } ui)
             ui.OnTutorialButtonClick();
         _world.WaitUntil(() => BaseScene.instance is { roundOver: false, Level: not null }, 600, "the round");
+        // The mission's round keeps the player's team.
+        Assert.Equal(RaidWorld.Team, MatchSettings.Require().GetP1Cars());
     }
 
     RaidBossMenu BackToLobby()

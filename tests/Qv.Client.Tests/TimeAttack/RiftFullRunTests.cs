@@ -69,8 +69,11 @@ public sealed class RiftFullRunTests
     public void Shipped_mission_records_have_distinct_ids()
     {
         string folder = Path.Combine(AssetStore.DefaultContentRoot, "Resources", TimeAttackRun.MissionFolder);
+        // The folder also holds the stadiums' layouts; a mission record is a file with a mission id.
         var ids = Directory.GetFiles(folder, "*.json")
-            .Select(f => (File: Path.GetFileName(f), Id: System.Text.Json.JsonDocument.Parse(File.ReadAllText(f)).RootElement.GetProperty("MissionID").GetInt32()))
+            .Select(f => (File: Path.GetFileName(f), Root: System.Text.Json.JsonDocument.Parse(File.ReadAllText(f)).RootElement))
+            .Where(m => m.Root.ValueKind == System.Text.Json.JsonValueKind.Object && m.Root.TryGetProperty("MissionID", out _))
+            .Select(m => (m.File, Id: m.Root.GetProperty("MissionID").GetInt32()))
             .ToList();
 
         Assert.Contains(ids, m => m.Id == TimeAttackRun.DefaultMissionId);

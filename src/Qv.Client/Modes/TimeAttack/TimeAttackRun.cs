@@ -134,6 +134,9 @@ public static class TimeAttackRun
             Log.Error("#TimeAttackRun - A run needs at least one car");
             return false;
         }
+        // The mission round sets cars and arena from the mission: the run keeps the player's cars and its arena.
+        mission.UseMultipleCarsSelectedByPlayer = true;
+        mission.LevelPool = [level];
         settings.SetDefaultStatSettings(GameMode.TimeAttack);
         settings.gameMode = GameMode.TimeAttack;
         settings.gameModeName = GameModeName;

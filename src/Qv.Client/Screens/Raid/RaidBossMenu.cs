@@ -268,6 +268,8 @@ public sealed class RaidBossMenu : AsyncMenuBase
                 new Reward(RewardType.CoinsWithAdReward, FreePlayCoinsWithAd),
             ];
         }
+        // The fight takes the player's team, not a car of the mission's pool.
+        mission.UseMultipleCarsSelectedByPlayer = true;
         MissionManager missions = MissionManager.Require();
         missions.SetUp(mission);
         missions.Reset();
