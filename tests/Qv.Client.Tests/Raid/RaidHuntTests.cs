@@ -5,8 +5,10 @@ using Qv.Client.Bosses.Robot;
 using Qv.Client.Match;
 using Qv.Client.Modes.Raid;
 using Qv.Client.Screens.Raid;
+using Qv.Client.Tests.App;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
@@ -81,9 +83,24 @@ public sealed class RaidHuntTests : IDisposable
         Assert.Equal(95, MatchSettings.Require().level);
         _world.Host.StepSeconds(1.0);
         RobotMission.CountBossKill();
-        _world.WaitUntil(() => BaseScene.instance!.roundOver, 600, "the last phase's end");
+        _world.WaitUntil(() => BaseScene.instance!.roundOver, 600, "the second phase's end");
         rules = _world.World.FindComponent<RaidBossRules>()!;
         Assert.Equal(1, rules.WinsReported);
+        Assert.Equal(2, Player.Events.BossHuntCurrentStage);
+        Assert.False(Player.Events.BossHuntEventCompleted);
+        hud = _world.World.FindComponent<RaidBossUI>()!;
+        Assert.Equal(string.Format(Qv.Client.UI.UIBuild.Text("phase_x_completed"), 2), hud._messageBox!.Headline);
+        RaidWorld.Settle(_world);
+
+        // The middle phases are fought one by one elsewhere; the last one, the dragon's, ends the hunt.
+        int last = hunt.StageHealths!.Count - 1;
+        DeveloperSetup.Run(_world.Host, new LogicBossHuntSetStageDebugAction { Stage = last });
+        DeveloperSetup.Run(_world.Host, new LogicBossHuntSetHealthDebugAction { Health = hunt.GetHealthForStage(last) });
+        lobby = BackToLobby();
+        Fight(lobby, hunt.GetMissionIdForStage(last));
+        _world.Host.StepSeconds(1.0);
+        MissionManager.Require().IncreaseConditionTypeBy(Qv.Client.Save.Mission.EndConditionType.KillBoss, 1);
+        _world.WaitUntil(() => BaseScene.instance!.roundOver, 600, "the last phase's end");
         Assert.True(Player.Events.BossHuntEventCompleted);
         hud = _world.World.FindComponent<RaidBossUI>()!;
         Assert.Equal(Qv.Client.UI.UIBuild.Text("you_win"), hud._messageBox!.Headline);
