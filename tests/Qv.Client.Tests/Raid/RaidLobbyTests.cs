@@ -139,8 +139,8 @@ public sealed class RaidLobbyTests : IDisposable
     public void A_phase_past_the_lists_fights_the_last_mission_at_the_last_health()
     {
         RaidWorld.OpenMenu(_world);
-        DeveloperSetup.Run(_world.Host, new LogicBossHuntSetStageDebugAction { Stage = 7 });
         int last = Hunt.StageHealths!.Count - 1;
+        DeveloperSetup.Run(_world.Host, new LogicBossHuntSetStageDebugAction { Stage = last + 3 });
         DeveloperSetup.Run(_world.Host, new LogicBossHuntSetHealthDebugAction { Health = Hunt.StageHealths[last] });
         RaidBossMenu lobby = RaidWorld.OpenLobby(_world);
         Assert.Equal(Hunt.StageHealths[last] + "/" + Hunt.StageHealths[last], lobby.HealthText);
