@@ -61,16 +61,9 @@ public sealed class RaidPhaseBossTests : IDisposable
         int health = hunt.GetHealthForStage(stage);
         Assert.Equal(health + "/" + health, lobby.HealthText);
 
-        RaidWorld.PickTeam(lobby);
-        lobby.OnClickPlay();
-        Assert.True(lobby.LastStartLoaded);
-        MatchSettings.Require().p1AIOn = true;
-        Assert.Equal(missionId, MissionManager.Require().Mission!.MissionID);
-        _world.WaitUntilLoaded(() => BaseScene.instance is { Level: not null } && _world.World.FindComponent<RaidBossUI>() != null, "the fight");
+        RaidWorld.Fight(_world, lobby, missionId);
         if (arena != 0)
             Assert.Equal(arena, MatchSettings.Require().level);
-        if (_world.World.FindComponent<GameUI>() is { tutorialView: { ActiveSelf: true } } ui)
-            ui.OnTutorialButtonClick();
         _world.WaitUntil(() => BossIn(_world.World, boss), 60 * 30, "the " + boss + " boss");
         Assert.False(BaseScene.instance!.roundOver);
     }
