@@ -316,14 +316,14 @@ public class GameModeButton : Component
 
     // ---- the generated face ----
 
+    /// <summary>True when the button already counts down to its event's end, which is all the mode's reward text would say.</summary>
+    protected virtual bool ShowsEventEndElsewhere => false;
+
     /// <summary>
     /// A template without status children gets the standard face: a gradient card with the mode's
     /// name, a NEW ribbon with the peek reward, a lock with its trophy requirement, and a dimmed
     /// offline face.
     /// </summary>
-    /// <summary>True when the button already counts down to its event's end, which is all the mode's reward text would say.</summary>
-    protected virtual bool ShowsEventEndElsewhere => false;
-
     void EnsureFace()
     {
         var existing = new List<GameModeButtonStatus>();
