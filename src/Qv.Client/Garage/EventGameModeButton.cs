@@ -43,6 +43,11 @@ public class EventGameModeButton : GameModeButton
     /// <summary>True while the clock watch runs.</summary>
     public bool IsWatching => _eventPollingRoutine != null;
 
+    bool _countdownBuilt;
+
+    // The boss hunt's and the rift's reward texts are their event's end, which the countdown above shows in every status.
+    protected override bool ShowsEventEndElsewhere => _countdownBuilt && _gameMode is LogicGameMode.BossHunt or LogicGameMode.ZaveVodeze;
+
     public override void Initialize()
     {
         EnsureArtwork();
@@ -62,6 +67,7 @@ public class EventGameModeButton : GameModeButton
         // The event's countdown under the artwork; empty for modes whose events have no end to show.
         UIText countdown = Label(Object, "EventTimer", "", 16f, Color.White, new Vector2(size.X - 24f, 22f), new Vector2(0f, size.Y * 0.5f - size.Y * 0.45f - 22f));
         countdown.Object.AddComponent<GameModeButtonTimer>()._gameMode = _gameMode;
+        _countdownBuilt = true;
         if (_eventType == EventType.SagaMap && _titles is { Count: 0 } && _gameModeNames is { Count: 0 })
         {
             // A saga event names itself: a header over the artwork and its title in the name's place; shown once set up.

@@ -316,6 +316,9 @@ public class GameModeButton : Component
 
     // ---- the generated face ----
 
+    /// <summary>True when the button already counts down to its event's end, which is all the mode's reward text would say.</summary>
+    protected virtual bool ShowsEventEndElsewhere => false;
+
     /// <summary>
     /// A template without status children gets the standard face: a gradient card with the mode's
     /// name, a NEW ribbon with the peek reward, a lock with its trophy requirement, and a dimmed
@@ -337,8 +340,11 @@ public class GameModeButton : Component
         Label(root, "Title", Text(_titleKey), small ? 22f : 30f, Color.White, new Vector2(size.X - 16f, 40f), new Vector2(0f, small ? 8f : 18f)).WordWrap = true;
 
         SceneObject open = Status(root, GameModeButtonStatusType.OPEN);
-        UIText reward = Label(open, "RewardText", "", small ? 15f : 18f, Color.Parse("#FFF59D"), new Vector2(size.X - 16f, 26f), new Vector2(0f, small ? -22f : -30f));
-        reward.Object.AddComponent<RewardText>()._gameMode = _gameMode;
+        if (!ShowsEventEndElsewhere)
+        {
+            UIText reward = Label(open, "RewardText", "", small ? 15f : 18f, Color.Parse("#FFF59D"), new Vector2(size.X - 16f, 26f), new Vector2(0f, small ? -22f : -30f));
+            reward.Object.AddComponent<RewardText>()._gameMode = _gameMode;
+        }
         SceneObject fresh = Status(root, GameModeButtonStatusType.NEW);
         SceneObject ribbon = Node(fresh, "Ribbon", new Vector2(0.5f, 0f), new Vector2(size.X - 20f, small ? 28f : 36f), new Vector2(0f, 8f), new Vector2(0.5f, 0f));
         Image(ribbon, Pill(Color.Parse("#FFEE58"), Color.Parse("#F9A825"), Ink, 14f), Color.White);

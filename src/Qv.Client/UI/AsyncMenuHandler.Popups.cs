@@ -135,8 +135,10 @@ public sealed partial class AsyncMenuHandler
         RewardData? reward = product.Rewards?.MaybeRef;
         bool tickets = type == Popups.MissionTicketsIapPopup;
         int amount = tickets ? reward?.MissionKeys ?? 0 : reward?.BasicTickets ?? 0;
-        string price = product.Cost.ToString(CultureInfo.InvariantCulture) + LocalizationManager.GetCurrencySpriteText(product.InAppCurrencyType);
-        popup.Init(amount.ToString(CultureInfo.InvariantCulture), tickets ? Text("not_enough_keys") : "", price,
+        // The price as the shop writes it: the store price for real money, else the cost and the currency's icon tag.
+        string price = LocalizationManager.Instance?.GetCurrencySpriteAndPriceText(product)
+            ?? product.Cost.ToString(CultureInfo.InvariantCulture) + LocalizationManager.GetCurrencySpriteText(product.InAppCurrencyType);
+        popup.Init(amount.ToString(CultureInfo.InvariantCulture), Text(tickets ? "not_enough_keys" : "get_more_tickets"), price,
             tickets ? Text("come_play_later") : "", tickets ? Text("play_now") : "", null, default,
             () =>
             {

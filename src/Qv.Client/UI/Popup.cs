@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.Content;
 using Qv.Engine.Input;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -166,10 +167,16 @@ public class Popup : PopupBase
         Object.SetActive(false);
     }
 
+    // A rich label shows the currency icon tags of prices; it gets the currency icons unless it has its own.
     static void SetText(SceneObject? target, string text)
     {
         if (target?.GetComponent<UIText>() is { } label)
             label.Text = text;
+        else if (target?.GetComponent<UIRichText>() is { } rich)
+        {
+            rich.SpriteAtlas ??= ResourceManagerMono.Instance?.GetCurrencySpriteAtlas();
+            rich.Text = text;
+        }
     }
 
     static Action? Listen(SceneObject? buttonObj, BtnDelegate? callback)

@@ -437,6 +437,22 @@ public sealed class ModeSelectTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_open_boss_hunt_button_says_once_when_its_event_ends()
+    {
+        GiveTrophies(1_000);
+        Player.GameModes.AddAvailableGameMode(LogicGameMode.BossHunt);
+        Player.GameModes.RemoveUnclaimedGameModePeekReward(LogicGameMode.BossHunt);
+        GameModeContainer container = OpenModeSelect()._container!;
+        var button = container.gameModeButtons.OfType<EventGameModeButton>().Single(b => b.GameMode == LogicGameMode.BossHunt);
+        Assert.Equal(GameModeButtonStatusType.OPEN, button.CheckGameModeStatus());
+        _world.Host.StepSeconds(2.5);
+        var labels = new List<UIText>();
+        button.Object.GetComponentsInChildren(labels, includeInactive: false);
+        string endsIn = Qv.Client.UI.UIBuild.Text("ends_in");
+        Assert.Single(labels, label => label.Text.StartsWith(endsIn, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(LogicGameMode.Classic1P, true, 10f)]
     [InlineData(LogicGameMode.BattleArena, true, 30f)]   // the first of two entries

@@ -27,24 +27,7 @@ public sealed class RaidHuntTests : IDisposable
 
     PlayerModel Player => _world.Player;
 
-    // Play pays the entry and loads the phase's fight with the player's car driven by the computer.
-    void Fight(RaidBossMenu lobby, int missionId)
-    {
-        RaidWorld.PickTeam(lobby);
-        int tickets = Player.Inventory.NumBasicTickets;
-        lobby.OnClickPlay();
-        Assert.True(lobby.LastStartLoaded);
-        MatchSettings.Require().p1AIOn = true;
-        Assert.Equal(tickets - Player.GameConfig.BossHuntSettings.PlayTicketCost, Player.Inventory.NumBasicTickets);
-        Assert.True(Player.IsBattleActive);
-        Assert.Equal(missionId, MissionManager.Require().Mission!.MissionID);
-        _world.WaitUntilLoaded(() => BaseScene.instance is { Level: not null } && _world.World.FindComponent<RaidBossUI>() != null, "the fight");
-        if (_world.World.FindComponent<GameUI>() is { tutorialView: { ActiveSelf: true } } ui)
-            ui.OnTutorialButtonClick();
-        _world.WaitUntil(() => BaseScene.instance is { roundOver: false, Level: not null }, 600, "the round");
-        // The mission's round keeps the player's team.
-        Assert.Equal(RaidWorld.Team, MatchSettings.Require().GetP1Cars());
-    }
+    void Fight(RaidBossMenu lobby, int missionId) => RaidWorld.Fight(_world, lobby, missionId);
 
     RaidBossMenu BackToLobby()
     {

@@ -5,6 +5,7 @@ using Qv.Client.Screens.Raid;
 using Qv.Client.Tests.App;
 using Qv.Client.Tests.Modes;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -205,6 +206,11 @@ public sealed class RaidPanelTests : IDisposable
         DeveloperSetup.Run(_world.Host, new LogicBossHuntWatchTicketAdAction());
         tickets.Refresh();
         Assert.False(tickets.AdButtonInteractable);
+        // It looks off too: the grey pill, not the ready green one.
+        Button adButton = tickets._adButton!;
+        Assert.NotNull(adButton.Disabled.Sprite);
+        Assert.Same(adButton.Disabled.Sprite, adButton.GetComponent<UIImage>()!.Sprite);
+        Assert.NotSame(adButton.Normal.Sprite, adButton.GetComponent<UIImage>()!.Sprite);
         // The stamp holds the cooldown: a second watch is refused until it has run.
         Assert.False(UserStateManager.Require().DryExecuteAction(new LogicBossHuntWatchTicketAdAction()));
 

@@ -44,6 +44,26 @@ static class RaidWorld
         return (RaidBossMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
     }
 
+    /// <summary>Play pays the entry and loads the phase's fight with the player's car driven by the computer.</summary>
+    public static void Fight(ClassicWorld world, RaidBossMenu lobby, int missionId)
+    {
+        PlayerModel player = world.Player;
+        PickTeam(lobby);
+        int tickets = player.Inventory.NumBasicTickets;
+        lobby.OnClickPlay();
+        Assert.True(lobby.LastStartLoaded);
+        Qv.Client.Match.MatchSettings.Require().p1AIOn = true;
+        Assert.Equal(tickets - player.GameConfig.BossHuntSettings.PlayTicketCost, player.Inventory.NumBasicTickets);
+        Assert.True(player.IsBattleActive);
+        Assert.Equal(missionId, Qv.Client.App.Missions.MissionManager.Require().Mission!.MissionID);
+        world.WaitUntilLoaded(() => Qv.Client.Match.BaseScene.instance is { Level: not null } && world.World.FindComponent<RaidBossUI>() != null, "the fight");
+        if (world.World.FindComponent<Qv.Client.Match.GameUI>() is { tutorialView: { ActiveSelf: true } } ui)
+            ui.OnTutorialButtonClick();
+        world.WaitUntil(() => Qv.Client.Match.BaseScene.instance is { roundOver: false, Level: not null }, 600, "the round");
+        // The mission's round keeps the player's team.
+        Assert.Equal(Team, Qv.Client.Match.MatchSettings.Require().GetP1Cars());
+    }
+
     public static void PickTeam(RaidBossMenu lobby)
     {
         for (int i = 0; i < 4; i++)

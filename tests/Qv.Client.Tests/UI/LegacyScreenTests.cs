@@ -41,7 +41,7 @@ sealed class LegacyScreenWorld : IDisposable
 
     public Popup OnScreen => Assert.IsType<Popup>(Handler.CurrentPopup);
 
-    public static string TextOf(SceneObject? target) => target!.GetComponent<UIText>()!.Text;
+    public static string TextOf(SceneObject? target) => target!.GetComponent<UIText>()?.Text ?? target.GetComponent<UIRichText>()!.Text;
 
     public void Dispose()
     {
@@ -276,6 +276,7 @@ public sealed class LegacyScreenTests : IDisposable
             Assert.Equal("5", LegacyScreenWorld.TextOf(tickets.titleObj));
             Assert.Equal("120<sprite=1>", LegacyScreenWorld.TextOf(tickets.extraText1));
             Assert.Equal("not_enough_keys", LegacyScreenWorld.TextOf(tickets.descriptionObj));
+            AssertPackLooksRight(tickets, "mission_ticket_pack_title");
 
             // The buy button spends from the player's account, as in the game: a new player cannot afford the pack.
             _world.Menus.Host.World.CreateObject("Users").AddComponent<UserStateManager>().PlayerModel = ShippedPlayer.Create(out _);
@@ -291,6 +292,37 @@ public sealed class LegacyScreenTests : IDisposable
         {
             SharedGameConfig.Current = previous;
         }
+    }
+
+    [Fact]
+    public void The_event_currency_pack_shows_its_amount_its_reason_and_its_gem_price_as_an_icon()
+    {
+        SharedGameConfig? previous = SharedGameConfig.Current;
+        try
+        {
+            SharedGameConfig.Current = new ProductConfig();
+            _world.Menus.Handler.ShowEventCurrencyPopup();
+            Popup pack = _world.OnScreen;
+            Assert.Equal("8", LegacyScreenWorld.TextOf(pack.titleObj));
+            Assert.Equal("get_more_tickets", LegacyScreenWorld.TextOf(pack.descriptionObj));
+            Assert.Equal("30<sprite=0>", LegacyScreenWorld.TextOf(pack.extraText1));
+            AssertPackLooksRight(pack, "ticket_pack_title");
+        }
+        finally
+        {
+            SharedGameConfig.Current = previous;
+        }
+    }
+
+    // The price label draws the currency tag as an icon, and the ribbon above the pack names it.
+    static void AssertPackLooksRight(Popup popup, string titleKey)
+    {
+        UIRichText price = popup.extraText1!.GetComponent<UIRichText>()!;
+        Assert.NotNull(price.SpriteAtlas);
+        price.ForceMeshUpdate();
+        Assert.DoesNotContain("<", price.TextInfo.PlainText, StringComparison.Ordinal);
+        SceneObject ribbon = popup.Object.Transform.Find("Window/Ribbon/Title")!.Object;
+        Assert.Equal(titleKey, ribbon.GetComponent<Qv.Client.Localization.LocalizedLabel>()!.localizationKey);
     }
 
     [Theory]

@@ -9,6 +9,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.UI;
 
@@ -162,8 +163,13 @@ public sealed class MenuCurrencyCounter : Component
         World world = World;
         Services.ChinaRIDManager.EnterStore(() =>
         {
+            // Back from the shop reopens the menus the player left (a lobby that is not the landing one too).
+            LogicMenuType[] left = AsyncMenuHandler.Instance?.MenuStack ?? [];
             world.LoadScene(ShopSceneName);
-            GameManager.Require().SetDefaultMenuOrder();
+            if (left.Length > 0)
+                GameManager.Require().SetMenuStackAsMenuOrder(left);
+            else
+                GameManager.Require().SetDefaultMenuOrder();
         });
     }
 }

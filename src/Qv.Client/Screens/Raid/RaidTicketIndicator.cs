@@ -178,7 +178,8 @@ public sealed class RaidTicketIndicator : Component
         SceneObject ad = Node(root, "AdButton", new Vector2(1f, 0.5f), new Vector2(120f, 56f), new Vector2(-110f, 0f), new Vector2(0.5f, 0.5f));
         Image(ad, Pill(Color.Parse("#7CD957"), Color.Parse("#3C9A2C"), Ink, 26f), Color.White, raycast: true);
         indicator._adButton = ClickButton(ad, indicator.OnClickWatchAd);
-        indicator._adButton.Disabled = new ButtonLook(Color.Parse("#8A8A8A"));
+        // A tint would only darken the green; while the ad cools down or is not ready the pill turns grey.
+        indicator._adButton.Disabled = new ButtonLook(Color.White, Pill(Color.Parse("#A7ADB8"), Color.Parse("#6B7280"), Ink, 26f));
         Label(ad, "Play", "▶", 22f, Color.White, new Vector2(30f, 40f), new Vector2(-38f, 0f));
         indicator._adTimerText = Label(ad, "Timer", "", 26f, Color.White, new Vector2(80f, 50f), new Vector2(12f, 0f));
         SceneObject more = Node(root, "MoreTickets", new Vector2(1f, 0.5f), new Vector2(50f, 50f), new Vector2(-30f, 0f), new Vector2(0.5f, 0.5f));
