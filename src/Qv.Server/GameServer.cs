@@ -93,6 +93,9 @@ public sealed class GameServer : IDisposable
     /// <summary>New accounts per network address; asked before an account is made for a connection.</summary>
     public SignUpLimiter SignUps { get; }
 
+    /// <summary>Where else the player may be in session, when several servers share one store; null on a single server.</summary>
+    public ISessionOwnership? SessionOwnership { get; init; }
+
     /// <summary>Raised when a session has started, before its first operation.</summary>
     public event Action<ServerSession>? SessionStarted;
 
@@ -354,6 +357,21 @@ public sealed class GameServer : IDisposable
     {
         if (GetSession(playerId) is { } previous)
             previous.Terminate(SessionTerminationReason.AnotherConnection);
+    }
+
+    /// <summary>
+    /// Ends the player's session here, if any, because the player logged in on another server;
+    /// completes once its last state is durable. Waits for a login of the player under way here.
+    /// </summary>
+    public Task EndSessionForLoginElsewhere(EntityId playerId)
+    {
+        lock (PlayerGate(playerId))
+        {
+            if (GetSession(playerId) is not { } session)
+                return Task.CompletedTask;
+            session.Terminate(SessionTerminationReason.AnotherConnection);
+            return session.LastSave;
+        }
     }
 
     /// <summary>Called under the player's lock.</summary>

@@ -53,6 +53,8 @@ public sealed class ServerSession
     private bool _desynchronized;
     private int _acknowledged;
     private Task _lastSave = Task.CompletedTask;
+    // This server's claim on the player's session among servers sharing the store; 0 when none was made.
+    private long _ownershipClaim;
     // Set when the live model must not reach the store (it grew past what a session start can carry).
     private bool _discardModel;
 
@@ -65,6 +67,9 @@ public sealed class ServerSession
     public EntityId PlayerId { get; private set; }
 
     internal GameServer Server => _server;
+
+    /// <summary>The last save of the model queued; complete once it is durable.</summary>
+    internal Task LastSave => _lastSave;
 
     /// <summary>The authoritative model while the session runs.</summary>
     public PlayerModel? Model { get; private set; }
@@ -285,6 +290,11 @@ public sealed class ServerSession
     private void StartSession(LoginRequest login, EntityId playerId, DeviceCredentials? created, Task accountStored)
     {
         _server.EndActiveSession(playerId);
+        if (_server.SessionOwnership is { } ownership)
+        {
+            _ownershipClaim = ownership.Claim(playerId);
+            PlayerId = playerId;
+        }
         MetaTime now = Options.Now();
         PlayerModel? model = _server.Players.Load(playerId, login.LogicVersion);
         bool isNew = model == null;
@@ -999,6 +1009,13 @@ public sealed class ServerSession
         }
         _server.OnClosed(this);
         _server.Crews.OnSessionEnded(this);
+        if (_ownershipClaim != 0 && _server.SessionOwnership is { } ownership)
+        {
+            // Another server may load the model once the claim is gone: only after the last save is durable.
+            EntityId playerId = PlayerId;
+            long claim = _ownershipClaim;
+            _lastSave.ContinueWith(_ => ownership.Release(playerId, claim), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
     }
 
     /// <summary>Sends a crew message to a running session; takes no lock, so the crews may send from under their own.</summary>
