@@ -147,4 +147,49 @@ public sealed class ClusterSiloTests(PostgresFixture postgres)
                 client.Dispose();
         }
     }
+
+    [Fact]
+    public void A_database_that_cannot_be_reached_stops_the_silo_with_one_line_that_names_no_password()
+    {
+        int closed = FreePort();
+        using var silo = new SiloProcess("--postgres", $"Host=127.0.0.1;Port={closed};Database=qv;Username=qv;Password=hunter2-secret;Timeout=5", "--port", "0");
+
+        Assert.Equal(1, silo.WaitForExit());
+        string error = Assert.Single(silo.Errors);
+        Assert.StartsWith("#Program - Not starting:", error, StringComparison.Ordinal);
+        Assert.Contains($"127.0.0.1:{closed}/qv", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", string.Join("\n", silo.Output.Concat(silo.Errors)), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "--postgres is needed")]
+    [InlineData(new[] { "--postgres" }, "--postgres needs a value")]
+    [InlineData(new[] { "--postgres", "Host=h", "--silo-port", "0" }, "--silo-port needs a port number")]
+    [InlineData(new[] { "--postgres", "Host=h", "--gateway-port", "70000" }, "--gateway-port needs a port number")]
+    [InlineData(new[] { "--postgres", "Host=h", "--silo-port", "5000", "--gateway-port", "5000" }, "must differ")]
+    [InlineData(new[] { "--postgres", "Host=h", "--data-dir", "/tmp" }, "keeps its records in PostgreSQL")]
+    [InlineData(new[] { "--postgres", "Host=h", "--port", "x" }, "--port needs a port number")]
+    [InlineData(new[] { "--postgres", "Host=h", "--what" }, "Unknown option")]
+    public void The_command_line_refuses_what_a_silo_cannot_run_with(string[] args, string expected)
+    {
+        var refusal = Assert.Throws<ArgumentException>(() => ClusterCommandLine.Parse(args));
+        Assert.Contains(expected, refusal.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_command_line_takes_the_database_the_ports_and_the_single_servers_options()
+    {
+        ClusterCommandLine line = ClusterCommandLine.Parse(["--postgres", "Host=db;Database=qv", "--port", "9400", "--silo-port", "11112",
+            "--gateway-port", "30001", "--max-connections", "50"]);
+
+        Assert.Equal("Host=db;Database=qv", line.Postgres);
+        Assert.Equal((9400, 11112, 30001, 50), (line.Server.Port, line.SiloPort, line.GatewayPort, line.Server.MaxConnections));
+    }
+
+    static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
 }
