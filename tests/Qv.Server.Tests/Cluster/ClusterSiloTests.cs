@@ -16,23 +16,31 @@ namespace Qv.Server.Tests.Cluster;
 sealed class SiloSet : IAsyncDisposable
 {
     readonly List<ClusterSilo> _silos = new();
+    readonly bool _realTime;
 
-    public SiloSet(TestClock clock)
+    public SiloSet(TestClock clock, bool realTime)
     {
         Clock = clock;
+        _realTime = realTime;
         Folder = Directory.CreateTempSubdirectory("qv-cluster-").FullName;
     }
 
     public TestClock Clock { get; }
-    public SharedGameConfig Config { get; } = new();
+    public string Database { get; private set; } = "";
+    public SharedGameConfig Config => ShippedConfig.Config;
     public string Folder { get; }
     public ConcurrentQueue<string> Log { get; } = new();
     public IReadOnlyList<ClusterSilo> Silos => _silos;
 
-    public static async Task<SiloSet> Start(PostgresFixture postgres, int count, TestClock clock)
+    /// <summary>
+    /// Silos on a new database; with <paramref name="realTime"/> they keep real time, as a silo process
+    /// does, and each client's clock starts from it.
+    /// </summary>
+    public static async Task<SiloSet> Start(PostgresFixture postgres, int count, TestClock clock, bool realTime = false)
     {
-        var set = new SiloSet(clock);
+        var set = new SiloSet(clock, realTime);
         string database = postgres.NewDatabase();
+        set.Database = database;
         try
         {
             for (int i = 0; i < count; i++)
@@ -55,7 +63,6 @@ sealed class SiloSet : IAsyncDisposable
             Port = 0,
             SiloPort = FreePort(),
             GatewayPort = FreePort(),
-            ClusterId = "qv-test",
             Server = new ServerOptions
             {
                 GameConfig = Config,
@@ -63,21 +70,30 @@ sealed class SiloSet : IAsyncDisposable
                 GameMagic = options.GameMagic,
                 MinLogicVersion = options.MinLogicVersion,
                 MaxLogicVersion = options.MaxLogicVersion,
-                Now = () => Clock.Now,
+                Now = _realTime ? () => MetaTime.FromDateTime(DateTime.UtcNow) : () => Clock.Now,
                 Log = line => Log.Enqueue($"{name}: {line}"),
             },
         };
     }
 
     /// <summary>A client of silo <paramref name="index"/>'s front door, signing in with the device stored at <paramref name="credentials"/>.</summary>
-    public TestClient Client(int index, string credentials)
+    public TestClient Client(int index, string credentials) => ClientAt(_silos[index].Port, credentials);
+
+    /// <summary>A client of the front door on <paramref name="port"/>.</summary>
+    public TestClient ClientAt(int port, string credentials)
     {
-        int port = _silos[index].Port;
-        return new TestClient(() => new TcpClientTransport("127.0.0.1", port, TimeSpan.FromSeconds(5)), Clock, Config,
+        TestClock clock = Clock;
+        if (_realTime)
+        {
+            // Frames move a test clock faster than real time: each connection's clock starts from the silos' own.
+            clock = new TestClock();
+            clock.Advance((long)(MetaTime.FromDateTime(DateTime.UtcNow) - clock.Now).Milliseconds);
+        }
+        return new TestClient(() => new TcpClientTransport("127.0.0.1", port, TimeSpan.FromSeconds(5)), clock, Config,
             Path.Combine(Folder, credentials), realTime: true);
     }
 
-    static int FreePort()
+    public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -186,10 +202,57 @@ public sealed class ClusterSiloTests(PostgresFixture postgres)
         Assert.Equal((9400, 11112, 30001, 50), (line.Server.Port, line.SiloPort, line.GatewayPort, line.Server.MaxConnections));
     }
 
-    static int FreePort()
+    static int FreePort() => SiloSet.FreePort();
+
+    [SkippableFact]
+    public async Task A_silo_killed_during_a_flood_loses_no_acknowledged_action_and_its_player_goes_on_through_another_silo()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock(), realTime: true);
+        var acknowledged = new List<string>();
+        using (var doomed = new SiloProcess("--postgres", cluster.Database, "--port", "0", "--silo-port", $"{FreePort()}", "--gateway-port", $"{FreePort()}"))
+        {
+            using TestClient client = cluster.ClientAt(doomed.Port, "device.credentials");
+            // Frames of a millisecond keep the client's clock near the silos' real one.
+            client.Connection.Connect();
+            client.FramesUntil(() => client.Sessions > 0, "a session on the silo process", msPerFrame: 1);
+            // Actions go out every frame without waiting, so commits are under way when the kill comes;
+            // they go on until some are acknowledged.
+            var sent = new List<(int Operation, string Item)>();
+            var real = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < 40 || (client.Acked < sent[0].Operation && real.Elapsed < TimeSpan.FromSeconds(10)); i++)
+            {
+                string item = $"flood-{i}";
+                sent.Add((client.Context!.ExecuteAction(new LogicMarkGuideItemSeenAction(item)), item));
+                client.Frame(1);
+            }
+            doomed.Kill();
+            client.FramesUntil(() => client.Connection.State.IsError, "the client sees the silo gone");
+            int acked = client.Acked;
+            acknowledged.AddRange(sent.Where(s => s.Operation <= acked).Select(s => s.Item));
+            Assert.True(acknowledged.Count > 0, "nothing acknowledged before the kill: " + string.Join(" | ", doomed.Output.TakeLast(15).Concat(client.Log)));
+        }
+
+        // Until the cluster has declared the killed silo dead, a player grain that names it as the
+        // session's holder refuses the login: the client tries again, as a player would.
+        TestClient? again = null;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (again == null)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(120), "no silo took the player back: " + string.Join(" | ", cluster.Log.TakeLast(20)));
+            TestClient attempt = cluster.Client(0, "device.credentials");
+            attempt.Connection.Connect();
+            attempt.FramesUntil(() => attempt.Sessions > 0 || attempt.Connection.HasFailed, "a session or a refusal", msPerFrame: 1);
+            if (attempt.Sessions > 0)
+                again = attempt;
+            else
+                attempt.Dispose();
+        }
+        using (again)
+        {
+            foreach (string item in acknowledged)
+                Assert.True(again.Model.Tutorial.HasSeenGuideItem(item), $"{item} was acknowledged and is lost");
+            again.WaitForAck(again.Context!.ExecuteAction(new LogicMarkGuideItemSeenAction("after")), "an action on the surviving silo acknowledged", msPerFrame: 1);
+        }
     }
 }
