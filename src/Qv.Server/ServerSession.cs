@@ -53,6 +53,8 @@ public sealed class ServerSession
     private bool _desynchronized;
     private int _acknowledged;
     private Task _lastSave = Task.CompletedTask;
+    // Completes once the session start (or the store's failure to keep it) has gone to the client.
+    private Task _startSent = Task.CompletedTask;
     // This server's claim on the player's session among servers sharing the store; 0 when none was made.
     private long _ownershipClaim;
     // Set when the live model must not reach the store (it grew past what a session start can carry).
@@ -176,9 +178,22 @@ public sealed class ServerSession
             if (_phase == Phase.Closed)
                 return;
             Options.Log($"#ServerSession - Ending session of {PlayerId}: {reason}");
-            _peer.Send(new SessionTerminated { Reason = reason });
+            var terminated = new SessionTerminated { Reason = reason };
+            if (_startSent.IsCompleted)
+            {
+                _peer.Send(terminated);
+                End();
+                _peer.Close();
+                return;
+            }
+            // The session start waits for the store: the end goes out after it, or the client would
+            // hear of a session ending that it never heard start.
             End();
-            _peer.Close();
+            _startSent.ContinueWith(_ =>
+            {
+                _peer.Send(terminated);
+                _peer.Close();
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
     }
 
@@ -372,6 +387,7 @@ public sealed class ServerSession
             StoreVersion = _server.StoreVersion,
         };
         var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _startSent = started.Task;
         // The device's new credentials and the player's row are durable before the client hears of them.
         Task.WhenAll(accountStored, saved).ContinueWith(stored =>
         {

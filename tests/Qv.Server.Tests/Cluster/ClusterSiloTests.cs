@@ -255,4 +255,57 @@ public sealed class ClusterSiloTests(PostgresFixture postgres)
             again.WaitForAck(again.Context!.ExecuteAction(new LogicMarkGuideItemSeenAction("after")), "an action on the surviving silo acknowledged", msPerFrame: 1);
         }
     }
+
+    // Logins of one player at once on two silos, two of them on the same silo: the claims cross in
+    // the player's grain while the silos wait on each other's player locks. Exactly one session is
+    // left, on the silo of the login that came last, and no login hangs.
+    [SkippableFact]
+    public async Task Logins_of_one_player_at_once_on_several_silos_leave_exactly_one_session()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock());
+        int skill;
+        using (TestClient first = cluster.Client(0, "device.credentials"))
+        {
+            first.ConnectAndWaitForSession();
+            first.WaitForAck(first.Context!.ExecuteAction(new ModifyPlayerSkillAction(1)), "the first action acknowledged");
+            skill = first.Model.Avatar.PlayerSkill;
+        }
+        for (int round = 0; round < 4; round++)
+        {
+            TestClient[] clients = [cluster.Client(0, "device.credentials"), cluster.Client(1, "device.credentials"), cluster.Client(0, "device.credentials")];
+            try
+            {
+                foreach (TestClient client in clients)
+                    client.Connection.Connect();
+                bool Settled() => clients.All(c => c.Sessions > 0 || c.Connection.HasFailed)
+                    && clients.Count(c => c.Connection.State.Kind == ConnectionStateKind.Connected) == 1
+                    && cluster.Silos.Sum(silo => silo.Server.GetSession(clients[0].Connection.PlayerId) != null ? 1 : 0) == 1;
+                var real = System.Diagnostics.Stopwatch.StartNew();
+                while (!Settled())
+                {
+                    Assert.True(real.Elapsed < TimeSpan.FromSeconds(60), $"round {round}: the logins did not settle: "
+                        + string.Join(", ", clients.Select(c => $"{c.Connection.State.Kind}/{c.Connection.State.TerminationReason}")));
+                    foreach (TestClient client in clients)
+                        client.Frame(0);
+                }
+                TestClient winner = clients.Single(c => c.Connection.State.Kind == ConnectionStateKind.Connected);
+                foreach (TestClient loser in clients.Where(c => c != winner))
+                {
+                    Assert.True(loser.Connection.State.Kind == ConnectionStateKind.SessionForceTerminated,
+                        $"round {round}: a login ended as {loser.Connection.State.Kind} {loser.Connection.State.Detail}: {string.Join(" | ", loser.Log)} || server: {string.Join(" | ", cluster.Log.Where(l => !l.Contains("Listening")).TakeLast(30))}");
+                    Assert.Equal(SessionTerminationReason.AnotherConnection, loser.Connection.State.TerminationReason);
+                }
+                // The one left plays on from the last acknowledged state.
+                Assert.Equal(skill, winner.Model.Avatar.PlayerSkill);
+                winner.WaitForAck(winner.Context!.ExecuteAction(new ModifyPlayerSkillAction(1)), $"round {round}: an action of the session left");
+                skill = winner.Model.Avatar.PlayerSkill;
+            }
+            finally
+            {
+                foreach (TestClient client in clients)
+                    client.Dispose();
+            }
+        }
+    }
 }
