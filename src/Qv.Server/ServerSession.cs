@@ -307,8 +307,9 @@ public sealed class ServerSession
         _server.EndActiveSession(playerId);
         if (_server.SessionOwnership is { } ownership)
         {
-            _ownershipClaim = ownership.Claim(playerId);
+            // Named first: a refused claim is logged, and a granted one released, under the player.
             PlayerId = playerId;
+            _ownershipClaim = ownership.Claim(playerId);
         }
         MetaTime now = Options.Now();
         PlayerModel? model = _server.Players.Load(playerId, login.LogicVersion);
