@@ -40,11 +40,20 @@ public sealed class ClusterSessionOwnership : ISessionOwnership, ISessionHost
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 
-    public Task EndSession(ulong playerId)
+    /// <summary>How long a player grain's request to end a session waits for the player's lock here.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromMilliseconds(500);
+
+    public Task<bool> EndSession(ulong playerId)
     {
         GameServer server = Server ?? throw new InvalidOperationException("#ClusterSessionOwnership - No server on this silo yet");
-        // Off the caller's thread: the player's lock may be held by a login here that waits for its own claim.
-        return Task.Run(() => server.EndSessionForLoginElsewhere(EntityId.FromRaw(playerId)));
+        // Off the grain's thread: waiting for the player's lock blocks.
+        return Task.Run(async () =>
+        {
+            if (!server.TryEndSessionForLoginElsewhere(EntityId.FromRaw(playerId), LockWait, out Task saved))
+                return false;
+            await saved.ConfigureAwait(false);
+            return true;
+        });
     }
 
     private IPlayerSessionGrain GrainOf(EntityId playerId) => _grains.GetGrain<IPlayerSessionGrain>((long)playerId.Raw);

@@ -7,8 +7,12 @@ namespace Qv.Server.Cluster;
 /// <summary>A silo's side of the players' sessions: the player grains end a session here when the player logs in elsewhere.</summary>
 public interface ISessionHost : IGrainObserver
 {
-    /// <summary>Ends the player's session on this silo, if any; completes once its last state is durable.</summary>
-    Task EndSession(ulong playerId);
+    /// <summary>
+    /// Ends the player's session on this silo, if any; completes once its last state is durable.
+    /// False, with nothing ended, while a login of the player on this silo holds the player's lock:
+    /// that login may be waiting for this very grain.
+    /// </summary>
+    Task<bool> EndSession(ulong playerId);
 }
 
 /// <summary>One player's session in the cluster: which silo holds it, keyed by the player id's raw value.</summary>
@@ -43,23 +47,44 @@ public sealed class PlayerSessionGrain : Grain, IPlayerSessionGrain
     private long _claim;
     private long _lastClaim;
 
+    /// <summary>How long a handover that found the holding silo busy with a login of the player lets that login through.</summary>
+    public static readonly TimeSpan BusyRetry = TimeSpan.FromMilliseconds(20);
+
     public async Task<long> Claim(SiloAddress silo, ISessionHost host)
     {
         ArgumentNullException.ThrowIfNull(silo);
         ArgumentNullException.ThrowIfNull(host);
-        // The holding silo's own player lock has already ended any session of the player there.
-        if (_host != null && silo.Equals(_silo))
-            return Hold(silo, host);
-        await _handover.WaitAsync();
-        try
+        while (true)
         {
-            if (_host != null && !silo.Equals(_silo))
-                await EndOn(_silo!, _host);
-            return Hold(silo, host);
-        }
-        finally
-        {
-            _handover.Release();
+            // The holding silo's own player lock has already ended any session of the player there.
+            if (_host != null && silo.Equals(_silo))
+                return Hold(silo, host);
+            await _handover.WaitAsync();
+            try
+            {
+                // The silo being ended may claim again meanwhile (its claims interleave): a session it
+                // started in that time is ended too before this silo holds the session.
+                bool busy = false;
+                while (_host != null && !silo.Equals(_silo))
+                {
+                    long ending = _claim;
+                    if (!await EndOn(_silo!, _host))
+                    {
+                        busy = true;
+                        break;
+                    }
+                    if (_claim == ending)
+                        break;
+                }
+                if (!busy)
+                    return Hold(silo, host);
+            }
+            finally
+            {
+                _handover.Release();
+            }
+            // A login on the holding silo waits for this grain while holding the player's lock there.
+            await Task.Delay(BusyRetry);
         }
     }
 
@@ -85,12 +110,12 @@ public sealed class PlayerSessionGrain : Grain, IPlayerSessionGrain
         return _claim;
     }
 
-    private async Task EndOn(SiloAddress silo, ISessionHost host)
+    // True once the session there has ended (or the silo is gone); false while that silo is busy with a login of the player.
+    private async Task<bool> EndOn(SiloAddress silo, ISessionHost host)
     {
         try
         {
-            await host.EndSession((ulong)this.GetPrimaryKeyLong()).WaitAsync(EndSessionTimeout);
-            return;
+            return await host.EndSession((ulong)this.GetPrimaryKeyLong()).WaitAsync(EndSessionTimeout);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -98,6 +123,7 @@ public sealed class PlayerSessionGrain : Grain, IPlayerSessionGrain
             if (active.ContainsKey(silo))
                 throw new InvalidOperationException($"#PlayerSessionGrain - Silo {silo} holds the session and did not end it: {e.Message}", e);
             // The silo is gone, and with it the session; what it acknowledged is in the store.
+            return true;
         }
     }
 }

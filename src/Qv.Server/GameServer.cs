@@ -361,16 +361,28 @@ public sealed class GameServer : IDisposable
 
     /// <summary>
     /// Ends the player's session here, if any, because the player logged in on another server;
-    /// completes once its last state is durable. Waits for a login of the player under way here.
+    /// <paramref name="saved"/> completes once its last state is durable. False when the player's
+    /// lock stays held for <paramref name="wait"/>: a login of the player here may be waiting for
+    /// the very server that asks, which should let it through and ask again.
     /// </summary>
-    public Task EndSessionForLoginElsewhere(EntityId playerId)
+    public bool TryEndSessionForLoginElsewhere(EntityId playerId, TimeSpan wait, out Task saved)
     {
-        lock (PlayerGate(playerId))
+        saved = Task.CompletedTask;
+        Lock gate = PlayerGate(playerId);
+        if (!gate.TryEnter(wait))
+            return false;
+        try
         {
-            if (GetSession(playerId) is not { } session)
-                return Task.CompletedTask;
-            session.Terminate(SessionTerminationReason.AnotherConnection);
-            return session.LastSave;
+            if (GetSession(playerId) is { } session)
+            {
+                session.Terminate(SessionTerminationReason.AnotherConnection);
+                saved = session.LastSave;
+            }
+            return true;
+        }
+        finally
+        {
+            gate.Exit();
         }
     }
 

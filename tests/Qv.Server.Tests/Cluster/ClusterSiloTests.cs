@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.RegularExpressions;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Backend.Transport;
@@ -109,8 +110,14 @@ sealed class SiloSet : IAsyncDisposable
 }
 
 [Collection(nameof(PostgresFixture))]
-public sealed class ClusterSiloTests(PostgresFixture postgres)
+public sealed partial class ClusterSiloTests(PostgresFixture postgres)
 {
+    [GeneratedRegex(@"serving on 127\.0\.0\.1:(\d+)")]
+    private static partial Regex ServingLine();
+
+    /// <summary>A silo's own executable, as an operator runs it.</summary>
+    static ServerProcess SiloProcess(params string[] args) => new("Qv.Server.Cluster.dll", ServingLine(), args);
+
     [SkippableFact]
     public async Task A_login_on_another_silo_ends_the_session_and_starts_from_every_acknowledged_action()
     {
@@ -168,7 +175,7 @@ public sealed class ClusterSiloTests(PostgresFixture postgres)
     public void A_database_that_cannot_be_reached_stops_the_silo_with_one_line_that_names_no_password()
     {
         int closed = FreePort();
-        using var silo = new SiloProcess("--postgres", $"Host=127.0.0.1;Port={closed};Database=qv;Username=qv;Password=hunter2-secret;Timeout=5", "--port", "0");
+        using var silo = SiloProcess("--postgres", $"Host=127.0.0.1;Port={closed};Database=qv;Username=qv;Password=hunter2-secret;Timeout=5", "--port", "0");
 
         Assert.Equal(1, silo.WaitForExit());
         string error = Assert.Single(silo.Errors);
@@ -210,7 +217,7 @@ public sealed class ClusterSiloTests(PostgresFixture postgres)
         Skip.If(postgres.SkipReason != null, postgres.SkipReason);
         await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock(), realTime: true);
         var acknowledged = new List<string>();
-        using (var doomed = new SiloProcess("--postgres", cluster.Database, "--port", "0", "--silo-port", $"{FreePort()}", "--gateway-port", $"{FreePort()}"))
+        using (var doomed = SiloProcess("--postgres", cluster.Database, "--port", "0", "--silo-port", $"{FreePort()}", "--gateway-port", $"{FreePort()}"))
         {
             using TestClient client = cluster.ClientAt(doomed.Port, "device.credentials");
             // Frames of a millisecond keep the client's clock near the silos' real one.
@@ -285,7 +292,8 @@ public sealed class ClusterSiloTests(PostgresFixture postgres)
                 while (!Settled())
                 {
                     Assert.True(real.Elapsed < TimeSpan.FromSeconds(60), $"round {round}: the logins did not settle: "
-                        + string.Join(", ", clients.Select(c => $"{c.Connection.State.Kind}/{c.Connection.State.TerminationReason}")));
+                        + string.Join(", ", clients.Select(c => $"{c.Connection.State.Kind}/{c.Connection.State.TerminationReason} {c.Connection.State.Detail}"))
+                        + " || server: " + string.Join(" | ", cluster.Log.Where(l => !l.Contains("#PlayerModel")).TakeLast(20)));
                     foreach (TestClient client in clients)
                         client.Frame(0);
                 }
