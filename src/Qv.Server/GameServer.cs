@@ -93,6 +93,9 @@ public sealed class GameServer : IDisposable
     /// <summary>New accounts per network address; asked before an account is made for a connection.</summary>
     public SignUpLimiter SignUps { get; }
 
+    /// <summary>Where else the player may be in session, when several servers share one store; null on a single server.</summary>
+    public ISessionOwnership? SessionOwnership { get; init; }
+
     /// <summary>Raised when a session has started, before its first operation.</summary>
     public event Action<ServerSession>? SessionStarted;
 
@@ -354,6 +357,33 @@ public sealed class GameServer : IDisposable
     {
         if (GetSession(playerId) is { } previous)
             previous.Terminate(SessionTerminationReason.AnotherConnection);
+    }
+
+    /// <summary>
+    /// Ends the player's session here, if any, because the player logged in on another server;
+    /// <paramref name="saved"/> completes once its last state is durable. False when the player's
+    /// lock stays held for <paramref name="wait"/>: a login of the player here may be waiting for
+    /// the very server that asks, which should let it through and ask again.
+    /// </summary>
+    public bool TryEndSessionForLoginElsewhere(EntityId playerId, TimeSpan wait, out Task saved)
+    {
+        saved = Task.CompletedTask;
+        Lock gate = PlayerGate(playerId);
+        if (!gate.TryEnter(wait))
+            return false;
+        try
+        {
+            if (GetSession(playerId) is { } session)
+            {
+                session.Terminate(SessionTerminationReason.AnotherConnection);
+                saved = session.LastSave;
+            }
+            return true;
+        }
+        finally
+        {
+            gate.Exit();
+        }
     }
 
     /// <summary>Called under the player's lock.</summary>

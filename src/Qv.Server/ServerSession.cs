@@ -53,6 +53,10 @@ public sealed class ServerSession
     private bool _desynchronized;
     private int _acknowledged;
     private Task _lastSave = Task.CompletedTask;
+    // Completes once the session start (or the store's failure to keep it) has gone to the client.
+    private Task _startSent = Task.CompletedTask;
+    // This server's claim on the player's session among servers sharing the store; 0 when none was made.
+    private long _ownershipClaim;
     // Set when the live model must not reach the store (it grew past what a session start can carry).
     private bool _discardModel;
 
@@ -65,6 +69,9 @@ public sealed class ServerSession
     public EntityId PlayerId { get; private set; }
 
     internal GameServer Server => _server;
+
+    /// <summary>The last save of the model queued; complete once it is durable.</summary>
+    internal Task LastSave => _lastSave;
 
     /// <summary>The authoritative model while the session runs.</summary>
     public PlayerModel? Model { get; private set; }
@@ -171,9 +178,22 @@ public sealed class ServerSession
             if (_phase == Phase.Closed)
                 return;
             Options.Log($"#ServerSession - Ending session of {PlayerId}: {reason}");
-            _peer.Send(new SessionTerminated { Reason = reason });
+            var terminated = new SessionTerminated { Reason = reason };
+            if (_startSent.IsCompleted)
+            {
+                _peer.Send(terminated);
+                End();
+                _peer.Close();
+                return;
+            }
+            // The session start waits for the store: the end goes out after it, or the client would
+            // hear of a session ending that it never heard start.
             End();
-            _peer.Close();
+            _startSent.ContinueWith(_ =>
+            {
+                _peer.Send(terminated);
+                _peer.Close();
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
     }
 
@@ -285,6 +305,12 @@ public sealed class ServerSession
     private void StartSession(LoginRequest login, EntityId playerId, DeviceCredentials? created, Task accountStored)
     {
         _server.EndActiveSession(playerId);
+        if (_server.SessionOwnership is { } ownership)
+        {
+            // Named first: a refused claim is logged, and a granted one released, under the player.
+            PlayerId = playerId;
+            _ownershipClaim = ownership.Claim(playerId);
+        }
         MetaTime now = Options.Now();
         PlayerModel? model = _server.Players.Load(playerId, login.LogicVersion);
         bool isNew = model == null;
@@ -362,6 +388,7 @@ public sealed class ServerSession
             StoreVersion = _server.StoreVersion,
         };
         var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _startSent = started.Task;
         // The device's new credentials and the player's row are durable before the client hears of them.
         Task.WhenAll(accountStored, saved).ContinueWith(stored =>
         {
@@ -999,6 +1026,13 @@ public sealed class ServerSession
         }
         _server.OnClosed(this);
         _server.Crews.OnSessionEnded(this);
+        if (_ownershipClaim != 0 && _server.SessionOwnership is { } ownership)
+        {
+            // Another server may load the model once the claim is gone: only after the last save is durable.
+            EntityId playerId = PlayerId;
+            long claim = _ownershipClaim;
+            _lastSave.ContinueWith(_ => ownership.Release(playerId, claim), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
     }
 
     /// <summary>Sends a crew message to a running session; takes no lock, so the crews may send from under their own.</summary>

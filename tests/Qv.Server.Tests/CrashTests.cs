@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Qv.Backend.Session;
 using Qv.Backend.Transport;
@@ -20,63 +18,6 @@ public sealed partial class CrashTests : IDisposable
 
     [GeneratedRegex(@"Serving on 127\.0\.0\.1:(\d+)")]
     private static partial Regex ServingLine();
-
-    /// <summary>The server's own executable, as an operator runs it, on a free port of its choosing.</summary>
-    sealed class ServerProcess : IDisposable
-    {
-        readonly Process _process;
-        readonly TaskCompletionSource<int> _port = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        public ServerProcess(string dataFolder)
-        {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardInput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Qv.Server.dll"));
-            foreach (string arg in new[] { "--port", "0", "--data-dir", dataFolder })
-                start.ArgumentList.Add(arg);
-            _process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
-            _process.OutputDataReceived += (_, line) =>
-            {
-                if (line.Data == null)
-                    return;
-                Output.Enqueue(line.Data);
-                if (ServingLine().Match(line.Data) is { Success: true } serving)
-                    _port.TrySetResult(int.Parse(serving.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
-            };
-            _process.ErrorDataReceived += (_, line) =>
-            {
-                if (line.Data != null)
-                    Output.Enqueue(line.Data);
-            };
-            _process.Exited += (_, _) => _port.TrySetException(new InvalidOperationException("the server ended: " + string.Join(" | ", Output)));
-            _process.EnableRaisingEvents = true;
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
-        }
-
-        public ConcurrentQueue<string> Output { get; } = new();
-
-        public int Port => _port.Task.WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
-
-        /// <summary>SIGKILL: no handler, no flush, nothing runs after it.</summary>
-        public void Kill()
-        {
-            _process.Kill();
-            _process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited)
-                Kill();
-            _process.Dispose();
-        }
-    }
 
     [Fact]
     public void A_server_killed_during_group_commits_loses_no_acknowledged_operation()
@@ -101,7 +42,8 @@ public sealed partial class CrashTests : IDisposable
 
         for (int round = 0; round < 6; round++)
         {
-            using var server = new ServerProcess(_folder);
+            // The server's own executable, as an operator runs it, on a free port of its choosing.
+            using var server = new ServerProcess("Qv.Server.dll", ServingLine(), ["--port", "0", "--data-dir", _folder]);
             using TestClient client = Connect(server);
             // Everything acknowledged before this kill is on the server's side again after the restart.
             foreach (string item in acknowledged)
@@ -126,7 +68,7 @@ public sealed partial class CrashTests : IDisposable
             client.FramesUntil(() => client.Connection.State.IsError, "the client sees the server gone");
             int acked = client.Acked;
             acknowledged.AddRange(sent.Where(s => s.Operation <= acked).Select(s => s.Item));
-            Assert.DoesNotContain(server.Output, line => line.Contains("Imported", StringComparison.Ordinal));
+            Assert.DoesNotContain(server.Output.Concat(server.Errors), line => line.Contains("Imported", StringComparison.Ordinal));
         }
         Assert.NotEmpty(acknowledged);
     }

@@ -1,0 +1,138 @@
+using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Orleans;
+using Orleans.Configuration;
+using Orleans.Hosting;
+using Orleans.Runtime;
+
+namespace Qv.Server.Cluster;
+
+/// <summary>Where one silo runs: its database, its ports and the game server's options.</summary>
+public sealed record ClusterSiloOptions
+{
+    /// <summary>The PostgreSQL database all silos share: the game's records and the cluster's membership.</summary>
+    public required string ConnectionString { get; init; }
+
+    /// <summary>The game's TCP front door on 127.0.0.1; 0 picks a free port.</summary>
+    public int Port { get; init; } = TcpServerHost.DefaultPort;
+
+    /// <summary>Silo-to-silo port.</summary>
+    public int SiloPort { get; init; } = 11111;
+
+    /// <summary>Orleans' client gateway port.</summary>
+    public int GatewayPort { get; init; } = 30000;
+
+    /// <summary>Silos with the same id form one cluster.</summary>
+    public string ClusterId { get; init; } = "qv";
+
+    /// <summary>The game server's options; <see cref="ServerOptions.DataFolder"/> is not used, the records being in PostgreSQL.</summary>
+    public required ServerOptions Server { get; init; }
+}
+
+/// <summary>
+/// One silo of the game's cluster: an Orleans silo with its membership in PostgreSQL (Orleans'
+/// ADO.NET clustering), the game server core over <see cref="PostgresServerStore"/>, and the
+/// game's TCP front door. Which silo holds a player's session is the player's grain's to say.
+/// </summary>
+public sealed class ClusterSilo : IAsyncDisposable
+{
+    private readonly IHost _host;
+    private readonly TcpServerHost _tcp;
+
+    private ClusterSilo(IHost host, GameServer server, TcpServerHost tcp, SiloAddress silo)
+    {
+        _host = host;
+        Server = server;
+        _tcp = tcp;
+        Address = silo;
+    }
+
+    public GameServer Server { get; }
+
+    public SiloAddress Address { get; }
+
+    /// <summary>The port of the game's front door.</summary>
+    public int Port => _tcp.Port;
+
+    /// <summary>
+    /// Opens the store, joins the cluster and starts serving. A database that cannot be used is one
+    /// <see cref="ServerStoreException"/> naming where it was looked for (never the password).
+    /// </summary>
+    public static async Task<ClusterSilo> StartAsync(ClusterSiloOptions options, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Action<string> log = options.Server.Log;
+        PostgresServerStore store = PostgresServerStore.Open(options.ConnectionString, log);
+        IHost? host = null;
+        GameServer? server = null;
+        TcpServerHost? tcp = null;
+        try
+        {
+            OrleansSchema.Ensure(options.ConnectionString);
+            host = new HostBuilder()
+                .UseOrleans(silo => silo
+                    .UseAdoNetClustering(clustering =>
+                    {
+                        clustering.Invariant = "Npgsql";
+                        clustering.ConnectionString = options.ConnectionString;
+                    })
+                    .Configure<ClusterOptions>(cluster =>
+                    {
+                        cluster.ClusterId = options.ClusterId;
+                        cluster.ServiceId = options.ClusterId;
+                    })
+                    .ConfigureEndpoints(IPAddress.Loopback, options.SiloPort, options.GatewayPort))
+                .Build();
+            await host.StartAsync(cancel).ConfigureAwait(false);
+            SiloAddress address = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
+            var ownership = new ClusterSessionOwnership(host.Services.GetRequiredService<IGrainFactory>(), address, log);
+            server = new GameServer(options.Server, store) { SessionOwnership = ownership };
+            ownership.Server = server;
+            tcp = new TcpServerHost(server, IPAddress.Loopback, options.Port);
+            tcp.Start();
+            log($"#ClusterSilo - Silo {address} serving players on 127.0.0.1:{tcp.Port}");
+            return new ClusterSilo(host, server, tcp, address);
+        }
+        catch
+        {
+            if (tcp != null)
+                await tcp.DisposeAsync().ConfigureAwait(false);
+            if (host != null)
+            {
+                await StopQuietly(host).ConfigureAwait(false);
+                host.Dispose();
+            }
+            if (server != null)
+                server.Dispose();
+            else
+                store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Ends the sessions (their last states are made durable and their claims given back), then
+    /// leaves the cluster and closes the store.
+    /// </summary>
+    public async ValueTask DisposeAsync()
+    {
+        await _tcp.DisposeAsync().ConfigureAwait(false);
+        await Server.Store.Flush().ConfigureAwait(false);
+        await StopQuietly(_host).ConfigureAwait(false);
+        _host.Dispose();
+        Server.Dispose();
+    }
+
+    private static async Task StopQuietly(IHost host)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try
+        {
+            await host.StopAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+}

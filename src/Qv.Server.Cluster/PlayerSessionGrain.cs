@@ -1,0 +1,129 @@
+using Orleans;
+using Orleans.Concurrency;
+using Orleans.Runtime;
+
+namespace Qv.Server.Cluster;
+
+/// <summary>A silo's side of the players' sessions: the player grains end a session here when the player logs in elsewhere.</summary>
+public interface ISessionHost : IGrainObserver
+{
+    /// <summary>
+    /// Ends the player's session on this silo, if any; completes once its last state is durable.
+    /// False, with nothing ended, while a login of the player on this silo holds the player's lock:
+    /// that login may be waiting for this very grain.
+    /// </summary>
+    Task<bool> EndSession(ulong playerId);
+}
+
+/// <summary>One player's session in the cluster: which silo holds it, keyed by the player id's raw value.</summary>
+public interface IPlayerSessionGrain : IGrainWithIntegerKey
+{
+    /// <summary>
+    /// Makes <paramref name="silo"/> the holder of the session, ending one on another silo first.
+    /// Interleaves: a claim from the silo that holds the session must not wait behind a handover
+    /// that is waiting for that same silo to end its session.
+    /// </summary>
+    [AlwaysInterleave]
+    Task<long> Claim(SiloAddress silo, ISessionHost host);
+
+    /// <summary>The session of <paramref name="claim"/> has ended and its last state is durable.</summary>
+    [AlwaysInterleave]
+    Task Release(long claim);
+}
+
+/// <summary>
+/// Who holds a player's session. Kept while a session runs (the grain is not collected then) and
+/// dropped when it ends. A silo that does not answer is taken as gone only once the cluster's
+/// membership no longer lists it as active; until then the new login is refused.
+/// </summary>
+public sealed class PlayerSessionGrain : Grain, IPlayerSessionGrain
+{
+    /// <summary>How long a silo has to end a session and make its last state durable.</summary>
+    public static readonly TimeSpan EndSessionTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly SemaphoreSlim _handover = new(1, 1);
+    private SiloAddress? _silo;
+    private ISessionHost? _host;
+    private long _claim;
+    private long _lastClaim;
+
+    /// <summary>How long a handover that found the holding silo busy with a login of the player lets that login through.</summary>
+    public static readonly TimeSpan BusyRetry = TimeSpan.FromMilliseconds(20);
+
+    public async Task<long> Claim(SiloAddress silo, ISessionHost host)
+    {
+        ArgumentNullException.ThrowIfNull(silo);
+        ArgumentNullException.ThrowIfNull(host);
+        while (true)
+        {
+            // The holding silo's own player lock has already ended any session of the player there.
+            if (_host != null && silo.Equals(_silo))
+                return Hold(silo, host);
+            await _handover.WaitAsync();
+            try
+            {
+                // The silo being ended may claim again meanwhile (its claims interleave): a session it
+                // started in that time is ended too before this silo holds the session.
+                bool busy = false;
+                while (_host != null && !silo.Equals(_silo))
+                {
+                    long ending = _claim;
+                    if (!await EndOn(_silo!, _host))
+                    {
+                        busy = true;
+                        break;
+                    }
+                    if (_claim == ending)
+                        break;
+                }
+                if (!busy)
+                    return Hold(silo, host);
+            }
+            finally
+            {
+                _handover.Release();
+            }
+            // A login on the holding silo waits for this grain while holding the player's lock there.
+            await Task.Delay(BusyRetry);
+        }
+    }
+
+    public Task Release(long claim)
+    {
+        if (claim == _claim && _host != null)
+        {
+            _silo = null;
+            _host = null;
+            _claim = 0;
+            DelayDeactivation(TimeSpan.FromMinutes(-1));
+        }
+        return Task.CompletedTask;
+    }
+
+    private long Hold(SiloAddress silo, ISessionHost host)
+    {
+        _silo = silo;
+        _host = host;
+        _claim = ++_lastClaim;
+        // Collecting the grain would forget who holds the session.
+        DelayDeactivation(TimeSpan.FromDays(3650));
+        return _claim;
+    }
+
+    // True once the session there has ended (or the silo is gone); false while that silo is busy with a login of the player.
+    private async Task<bool> EndOn(SiloAddress silo, ISessionHost host)
+    {
+        try
+        {
+            return await host.EndSession((ulong)this.GetPrimaryKeyLong()).WaitAsync(EndSessionTimeout);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Dictionary<SiloAddress, SiloStatus> active = await GrainFactory.GetGrain<IManagementGrain>(0).GetHosts(onlyActive: true);
+            if (active.ContainsKey(silo))
+                throw new InvalidOperationException($"#PlayerSessionGrain - Silo {silo} holds the session and did not end it: {e.Message}", e);
+            // The silo is gone, and with it the session; what it acknowledged is in the store.
+            return true;
+        }
+    }
+}

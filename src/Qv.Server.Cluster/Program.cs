@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Qv.Backend.Session;
+using Qv.Shared.Config;
+
+namespace Qv.Server.Cluster;
+
+/// <summary>
+/// One silo of the game's cluster as a process: joins the cluster whose membership and records are
+/// in the PostgreSQL database named, and serves the game's TCP protocol on 127.0.0.1. Runs until
+/// interrupted or terminated.
+/// </summary>
+public static class Program
+{
+    public const string Usage =
+        "Usage: Qv.Server.Cluster --postgres CONNECTION [--port N] [--silo-port N] [--gateway-port N] [--config FILE] [--developer PLAYER]... [--max-connections N]\n" +
+        "  --postgres CONNECTION  the PostgreSQL database every silo shares (\"Host=...;Port=...;Database=...;Username=...\")\n" +
+        "  --port N          the game's TCP port on 127.0.0.1 (default 9339; 0 picks a free one)\n" +
+        "  --silo-port N     silo-to-silo port (default 11111); each silo on one machine needs its own\n" +
+        "  --gateway-port N  Orleans' client gateway port (default 30000); each silo on one machine needs its own\n" +
+        "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
+        "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
+        "  --max-connections N  connections served at once (default 1000); more are closed at once";
+
+    public static async Task<int> Main(string[] args)
+    {
+        ClusterCommandLine commandLine;
+        try
+        {
+            commandLine = ClusterCommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (commandLine.ShowHelp)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+
+        GlobalOptions globals = GlobalOptions.Install();
+        if (Qv.Server.Program.LoadConfig(commandLine.Server.ConfigPath, Console.Error, out byte[] archiveBytes) is not { } config)
+            return 1;
+        var log = new Action<string>(line => Console.WriteLine(line));
+        foreach (string warning in config.ImportWarnings)
+            log("#Program - Configuration: " + warning);
+        string commit = BuildCommit.Of(typeof(Program).Assembly);
+        var options = new ClusterSiloOptions
+        {
+            ConnectionString = commandLine.Postgres,
+            Port = commandLine.Server.Port,
+            SiloPort = commandLine.SiloPort,
+            GatewayPort = commandLine.GatewayPort,
+            Server = new ServerOptions
+            {
+                GameConfig = config,
+                GameConfigArchive = archiveBytes,
+                // The records are in PostgreSQL; nothing is kept on this machine.
+                DataFolder = "",
+                GameMagic = globals.GameMagic,
+                MinLogicVersion = globals.MinLogicVersion,
+                MaxLogicVersion = globals.MaxLogicVersion,
+                CommitId = commit,
+                DeveloperPlayers = commandLine.Server.Developers,
+                Connections = new ConnectionLimits { MaxConnections = commandLine.Server.MaxConnections },
+                Log = log,
+            },
+        };
+
+        using var stop = new CancellationTokenSource();
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
+
+        ClusterSilo silo;
+        try
+        {
+            silo = await ClusterSilo.StartAsync(options, stop.Token).ConfigureAwait(false);
+        }
+        catch (ServerStoreException e)
+        {
+            Console.Error.WriteLine("#Program - Not starting: " + OneLine(e.Message));
+            return 1;
+        }
+        catch (OperationCanceledException)
+        {
+            return 1;
+        }
+        await using (silo.ConfigureAwait(false))
+        {
+            log($"#Program - Silo {silo.Address} serving on 127.0.0.1:{silo.Port}, configuration {config.ArchiveVersion}, commit {commit}");
+            try
+            {
+                await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            log("#Program - Stopping");
+        }
+        return 0;
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+}
+
+/// <summary>A silo's command line: the cluster's own options, and the single server's for the rest.</summary>
+public sealed record ClusterCommandLine
+{
+    public required string Postgres { get; init; }
+
+    public int SiloPort { get; init; } = 11111;
+
+    public int GatewayPort { get; init; } = 30000;
+
+    public bool ShowHelp { get; init; }
+
+    public required ServerCommandLine Server { get; init; }
+
+    public static ClusterCommandLine Parse(IReadOnlyList<string> args)
+    {
+        string? postgres = null;
+        int siloPort = 11111;
+        int gatewayPort = 30000;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--postgres":
+                    postgres = Value();
+                    break;
+                case "--silo-port":
+                    siloPort = PortOf(arg, Value());
+                    break;
+                case "--gateway-port":
+                    gatewayPort = PortOf(arg, Value());
+                    break;
+                // The single server's data folder and its recovery switch have no meaning over PostgreSQL.
+                case "--data-dir" or "--recover-from-last-valid-state":
+                    throw new ArgumentException($"{arg} is an option of the single server; a silo keeps its records in PostgreSQL");
+                default:
+                    rest.Add(arg);
+                    break;
+            }
+        }
+        ServerCommandLine server = ServerCommandLine.Parse(rest);
+        if (server.ShowHelp)
+            return new ClusterCommandLine { Postgres = postgres ?? "", ShowHelp = true, Server = server };
+        if (string.IsNullOrWhiteSpace(postgres))
+            throw new ArgumentException("--postgres is needed: the connection string of the database the silos share");
+        if (siloPort == gatewayPort)
+            throw new ArgumentException("--silo-port and --gateway-port must differ");
+        return new ClusterCommandLine { Postgres = postgres, SiloPort = siloPort, GatewayPort = gatewayPort, Server = server };
+    }
+
+    private static int PortOf(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+            throw new ArgumentException($"{option} needs a port number from 1 to 65535, not \"{text}\"");
+        return port;
+    }
+}
