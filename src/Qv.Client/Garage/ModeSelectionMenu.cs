@@ -60,8 +60,16 @@ public sealed class ModeSelectionMenu : AsyncMenuBase
             if (visible.Count > 0)
                 shown.Add([.. visible]);
         }
-        const float Width = 340f, Gap = 30f;
-        float left = -(shown.Count * Width + (shown.Count - 1) * Gap) / 2f + Width / 2f;
+        // Each column is as wide as its widest group's buttons need (a group of three events is wider
+        // than one of a single ranked mode), so no button runs over its frame or into the next column.
+        const float MinWidth = 220f, Margin = 20f, Gap = 30f;
+        var widths = new float[shown.Count];
+        for (int i = 0; i < shown.Count; i++)
+        {
+            foreach (SceneObject frame in shown[i])
+                widths[i] = MathF.Max(widths[i], MathF.Max(MinWidth, ContentWidth(frame) + Margin));
+        }
+        float left = -(widths.Sum() + (shown.Count - 1) * Gap) / 2f;
         for (int i = 0; i < shown.Count; i++)
         {
             float top = shown[i].Sum(f => f.GetComponent<RectLayout>()!.SizeDelta.Y) + (shown[i].Length - 1) * 20f;
@@ -69,10 +77,31 @@ public sealed class ModeSelectionMenu : AsyncMenuBase
             foreach (SceneObject frame in shown[i])
             {
                 RectLayout layout = frame.GetComponent<RectLayout>()!;
-                layout.AnchoredPosition = new Vector2(left + i * (Width + Gap), y - layout.SizeDelta.Y / 2f);
+                layout.SizeDelta = layout.SizeDelta with { X = widths[i] };
+                if (frame.Transform.Find("Buttons")?.Object.GetComponent<RectLayout>() is { } buttons)
+                    buttons.SizeDelta = buttons.SizeDelta with { X = widths[i] - Margin };
+                layout.AnchoredPosition = new Vector2(left + widths[i] / 2f, y - layout.SizeDelta.Y / 2f);
                 y -= layout.SizeDelta.Y + 20f;
             }
+            left += widths[i] + Gap;
         }
+    }
+
+    // The width a group's row of buttons takes, with the row's padding and spacing.
+    static float ContentWidth(SceneObject frame)
+    {
+        if (frame.Transform.Find("Buttons")?.Object is not { } row || row.GetComponent<LayoutGroup>() is not { } group)
+            return 0f;
+        float width = group.PaddingLeft + group.PaddingRight;
+        int placed = 0;
+        for (int i = 0; i < row.Transform.ChildCount; i++)
+        {
+            SceneObject child = row.Transform.GetChild(i).Object;
+            if (!child.ActiveSelf || child.GetComponent<RectLayout>() is not { } layout)
+                continue;
+            width += (placed++ > 0 ? group.Spacing : 0f) + (child.GetComponent<LayoutElement>() is { PreferredWidth: >= 0f } element ? element.PreferredWidth : layout.SizeDelta.X);
+        }
+        return width;
     }
 
     static SceneObject? Frame(RectLayout? group) => group?.Transform.Parent?.Object;

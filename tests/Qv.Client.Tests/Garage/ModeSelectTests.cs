@@ -104,6 +104,40 @@ public sealed class ModeSelectTests : IDisposable
     }
 
     [Fact]
+    public void Every_group_frame_holds_its_buttons_and_no_two_frames_overlap()
+    {
+        GameModeContainer container = OpenModeSelect()._container!;
+        _world.Host.StepFrames(2);
+        var frames = new List<Rect>();
+        foreach (RectLayout? group in new[] { container._rankingGroupParent, container._eventGroupParent, container._localGroupParent, container._smallButtonParent })
+        {
+            if (group?.Transform.Parent?.Object is not { ActiveSelf: true } frame)
+                continue;
+            Rect outer = frame.GetComponent<RectLayout>()!.Rect;
+            frames.Add(outer);
+            for (int i = 0; i < group.Transform.ChildCount; i++)
+            {
+                SceneObject button = group.Transform.GetChild(i).Object;
+                if (!button.ActiveSelf || button.GetComponent<RectLayout>() is not { } layout)
+                    continue;
+                Rect r = layout.Rect;
+                Assert.True(r.X >= outer.X - 0.5f && r.X + r.Width <= outer.X + outer.Width + 0.5f,
+                    $"{button.Name} ({r.X}..{r.X + r.Width}) runs over its frame {frame.Name} ({outer.X}..{outer.X + outer.Width})");
+            }
+        }
+        Assert.True(frames.Count >= 3, "the shipped modes fill at least three groups");
+        foreach (Rect a in frames)
+        {
+            foreach (Rect b in frames)
+            {
+                bool apart = a == b || a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f
+                    || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+                Assert.True(apart, $"frames overlap: {a} and {b}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_mode_left_out_of_the_list_is_neither_shown_nor_claimed()
     {
         GiveTrophies(50);
