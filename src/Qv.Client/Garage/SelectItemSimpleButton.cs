@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.UI;
@@ -129,6 +130,10 @@ public sealed class SelectItemSimpleButton : Component
         }
         if (thumbs.Count == 0)
             Log.Warning("#SelectItemSimpleButton - no " + type + " thumbnails for the random look");
+        // Drawn shapes are laid out from their corner: made so once here, the rotation copies none of them.
+        for (int i = 0; i < thumbs.Count; i++)
+            if (thumbs[i].Texture == null && thumbs[i].Pivot != Vector2.Zero)
+                thumbs[i] = thumbs[i] with { Pivot = Vector2.Zero };
         return [.. thumbs];
     }
 }
