@@ -359,6 +359,9 @@ public class GameModeButton : Component
         Image(Fill(locked, "Dim"), Sprite.Rectangle(1f, 1f, Color.Black, 20f), Color.Black.WithAlpha(0.55f));
         UIText requirement = Label(locked, "Requirement", "", small ? 16f : 20f, Gold, new Vector2(size.X - 16f, 30f), new Vector2(0f, -size.Y * 0.25f));
         requirement.Object.AddComponent<LocalizedUnlockGameModeLabel>()._gameMode = _gameMode;
+        // A mode opens once the player's trophies reach its row's requirement: the second line says how many.
+        UIText trophies = Label(locked, "Trophies", "", small ? 14f : 18f, Color.White, new Vector2(size.X - 16f, 24f), new Vector2(0f, -size.Y * 0.25f - (small ? 18f : 24f)));
+        trophies.Object.AddComponent<TrophyLockedText>()._gameMode = _gameMode;
         Label(locked, "Lock", "🔒", small ? 22f : 30f, Color.White, new Vector2(40f, 40f), new Vector2(0f, small ? -8f : -2f));
 
         SceneObject teaser = Status(root, GameModeButtonStatusType.TEASER);

@@ -19,7 +19,10 @@ public sealed class SelectItemButton : Component
     public Sprite[] _randomThumbs = [];
     ContentInfoScriptable? _info;
     public float _time;
-    public float _cooldown = 0.4f;
+    public float _cooldown = RandomCooldown;
+
+    /// <summary>Seconds each picture shows while a lobby slot's choice is random.</summary>
+    public const float RandomCooldown = 0.4f;
     public int _index;
 
     /// <summary>Opens the picker; the lobby stores the pick and sets the slot's content again.</summary>

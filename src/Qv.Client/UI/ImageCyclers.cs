@@ -142,7 +142,10 @@ public sealed class RandomThumbnail : ImageCyclerBase
     {
         _image ??= GetComponent<UIImage>();
         if (_image is not null)
+        {
             _image.Sprite = _itemThumbs[index];
+            _image.Layout.SizeDelta = _itemThumbs[index].Size;
+        }
         if (_imageShadow is not null)
         {
             _imageShadow.Sprite = _itemThumbs[index];

@@ -88,7 +88,9 @@ public sealed class UIImage : Graphic
             // Divided back out of a scaled rectangle, the size wobbles in its last bits from frame to frame.
             if (_sized is null || MathF.Abs(_sizedFor.X - size.X) > 0.01f || MathF.Abs(_sizedFor.Y - size.Y) > 0.01f)
             {
-                _sized = look with { Size = size, Pivot = Vector2.Zero };
+                // A sprite made at this size with its pivot at the corner is drawn as it is, without a copy.
+                bool fits = look.Pivot == Vector2.Zero && MathF.Abs(look.Size.X - size.X) <= 0.01f && MathF.Abs(look.Size.Y - size.Y) <= 0.01f;
+                _sized = fits ? look : look with { Size = size, Pivot = Vector2.Zero };
                 _sizedFor = size;
             }
             shape = _sized;

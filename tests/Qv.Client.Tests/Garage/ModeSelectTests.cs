@@ -220,6 +220,28 @@ public sealed class ModeSelectTests : IDisposable
         }
     }
 
+    // The next locked mode shows how many trophies open it; a mode without a configuration row shows nothing.
+    [Fact]
+    public void The_locked_face_says_how_many_trophies_open_the_mode()
+    {
+        Row(LogicGameMode.Classic2P).NumTrophyRequirement = 350;
+        GameModeContainer container = Container(Data(LogicGameMode.Classic1P, LogicGameMode.Classic2P));
+        _world.Host.StepFrames(2);
+        GameModeButton locked = container.gameModeButtons.Single(b => b._gameMode == LogicGameMode.Classic2P);
+        Assert.Equal(GameModeButtonStatusType.LOCKED, locked.CheckGameModeStatus());
+        Assert.True(locked.StatusObject(GameModeButtonStatusType.LOCKED)!.ActiveSelf);
+        UIText text = locked.Object.GetComponentInChildren<TrophyLockedText>(includeInactive: true)!.Object.GetComponent<UIText>()!;
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Text(TrophyLockedText.Key), 350), text.Text);
+        Assert.Contains("350", text.Text, StringComparison.Ordinal);
+
+        SceneObject other = _world.World.CreateObject("NoRow");
+        UIText empty = other.AddComponent<UIText>();
+        empty.Text = "stale";
+        other.AddComponent<TrophyLockedText>()._gameMode = LogicGameMode.Missions;
+        _world.Host.StepFrame();
+        Assert.Equal("", empty.Text);
+    }
+
     [Fact]
     public void The_lock_is_checked_before_the_connection_and_local_play_stays_open_offline()
     {

@@ -196,6 +196,82 @@ public sealed class PickerTests : IDisposable
         Assert.Same(still, slot._thumb.Sprite);
     }
 
+    // The arena and helmet slots rotate their pictures while random; an unowned arena is not stored,
+    // an owned one is the pick; the random entry clears the blue helmet.
+    [Fact]
+    public void The_arena_and_helmet_slots_rotate_while_random_and_store_only_owned_picks()
+    {
+        var lobby = (ArcadeMenu)Menus!.CurrentMenu!;
+        SelectItemSimpleButton arena = lobby._arenaSlot!;
+        Assert.Equal(0, arena.GetID());
+        Assert.True(arena._randomThumbnail!.Enabled);
+        Assert.Equal(UIBuild.Text("random_item"), arena._itemTitle!.Text);
+        var shown = new List<Engine.Rendering.Sprite?>();
+        for (int frame = 0; frame < 60; frame++) // one second at 60 frames
+        {
+            if (shown.Count == 0 || !ReferenceEquals(shown[^1], arena._thumbnail!.Sprite))
+                shown.Add(arena._thumbnail!.Sprite);
+            _world.Host.StepFrames(1);
+        }
+        Assert.InRange(shown.Count, 3, 4); // the first picture, then a change every 0.4 s
+        Assert.Same(arena._thumbnailShadow!.Sprite, arena._thumbnail!.Sprite);
+
+        BattleModeCarSelectionMenu picker = OpenPicker("Middle/Arena");
+        List<ContentItemListButtonBattle> entries = Entries(picker);
+        var owned = (ArenaContentInfoScriptable)entries[0].Source!;
+        var notOwned = (ArenaContentInfoScriptable)entries[1].Source!;
+        // The picker refuses a locked entry itself; a pick the player no longer owns is not stored either.
+        Player.Inventory.UnlockedArenas.Remove(notOwned.BackendCompliantId);
+        lobby.ApplyPick(ItemType.Level, 1, notOwned);
+        Assert.Null(ArcadeMenu.ArenaId);
+        Assert.Equal(0, arena.GetID());
+
+        Entries(picker).Single(e => e.Source == owned).OnPress();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }), "the lobby did not come back");
+        Assert.Equal(owned.BackendCompliantId, ArcadeMenu.ArenaId);
+        // The lobby that comes back is a new one: its slot shows the stored pick.
+        arena = ((ArcadeMenu)Menus!.CurrentMenu!)._arenaSlot!;
+        Assert.Equal(owned.ID, arena.GetID());
+        Assert.False(arena._randomThumbnail!.Enabled);
+        _world.Host.StepFrames(60);
+        Assert.Same(owned.Thumb, arena._thumbnail!.Sprite);
+        Assert.Equal(UIBuild.Text(owned.LocalizationKey), arena._itemTitle!.Text);
+
+        ArcadeMenu.Player1HelmetId = Player.GameModes.SelectedHelmet;
+        picker = OpenPicker("BlueCard/Controls/BlueHelmet");
+        picker.Object.GetComponentInChildren<ContentItemListButtonRandom>()!.OnPress();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }), "the lobby did not come back");
+        Assert.Null(ArcadeMenu.Player1HelmetId);
+        Assert.Equal(0, ((ArcadeMenu)Menus!.CurrentMenu!)._blueHelmetSlot!.GetID());
+    }
+
+    // Online the blue helmet slot is the player's own helmet: it starts on the selected helmet and a shown
+    // helmet becomes the selected one. Offline it drops that link and selects nothing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_blue_helmet_slot_follows_the_players_selected_helmet_only_online(bool offline)
+    {
+        OnlineManager.Require().InOfflineMode = offline;
+        HelmetContentInfoScriptable[] helmets = [.. ResourceManagerMono.Instance!.HelmetContentInfo.Values.Take(2)];
+        foreach (HelmetContentInfoScriptable helmet in helmets)
+            if (!Player.Inventory.IsHelmetUnlocked(helmet.BackendCompliantId))
+                Player.Inventory.UnlockHelmet(Player, Player.GameConfig, helmet.BackendCompliantId, "test");
+        Player.GameModes.SelectedHelmet = helmets[0].BackendCompliantId;
+
+        SceneObject o = _world.World.CreateObject("Slot");
+        SelectItemSimpleButton slot = o.AddComponent<SelectItemSimpleButton>();
+        slot._itemType = ItemType.Helmet;
+        slot._useBackend = true;
+        _world.Host.StepFrames(2);
+        Assert.Equal(offline ? 0 : helmets[0].ID, slot.GetID());
+        Assert.Equal(!offline, slot._useBackend);
+
+        slot.SetContent(helmets[1].ID);
+        Assert.Equal(helmets[1].ID, slot.GetID());
+        Assert.Equal(offline ? helmets[0].BackendCompliantId : helmets[1].BackendCompliantId, Player.GameModes.SelectedHelmet);
+    }
+
     [Fact]
     public void The_list_puts_held_cars_first_and_a_trait_filter_and_a_reversed_rarity_reorder_it()
     {

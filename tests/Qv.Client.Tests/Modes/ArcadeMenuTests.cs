@@ -1,3 +1,4 @@
+using Qv.Client.Content;
 using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Match;
@@ -162,8 +163,9 @@ public sealed class ArcadeMenuTests : IDisposable
         lobby.StepCar(1, 1);
         lobby.StepCar(2, 1);
         lobby.StepCar(2, 1);
-        lobby.StepHelmet(2, 1);
-        lobby.StepArena(1);
+        ResourceManagerMono registry = ResourceManagerMono.Instance!;
+        lobby.ApplyPick(ItemType.Helmet, 2, registry.HelmetContentInfo.Values.First(h => h.IsOwned));
+        lobby.ApplyPick(ItemType.Level, 1, registry.ArenaContentInfo.Values.First(a => a.IsOwned));
         var picks = (ArcadeMenu.Player1CarId, ArcadeMenu.Player2CarId, ArcadeMenu.Player2HelmetId, ArcadeMenu.ArenaId);
         Assert.NotNull(picks.Player1CarId);
         Assert.NotNull(picks.ArenaId);

@@ -1,3 +1,4 @@
+using Qv.Client.Garage;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Content;
 using Qv.Client.Tests.Modes;
@@ -54,18 +55,15 @@ public sealed class MenuFocusTests : IDisposable
         world.WaitUntil(() => QVDialogManager.Instance?.GetCurrentDialog() is null, 120, "the dialog's closing");
         world.Host.StepSeconds(0.5);
 
-        // The lobby starts on play; up goes to the arena-items and power-up switches and the arena picker, whose arrow changes the arena.
+        // The lobby starts on play; up goes to the arena-items and power-up switches and the arena slot, which opens the arena picker.
         Assert.Equal("Play", ui.Focused?.Object.Name);
         Tap(world, Key.Up);
         Assert.Equal("RandomObjects", ui.Focused?.Object.Name);
         Tap(world, Key.Up);
         Assert.Equal("PowerUps", ui.Focused?.Object.Name);
         Tap(world, Key.Up);
-        Assert.Equal("Arena", ui.Focused!.Transform.Parent!.Object.Name);
-        Tap(world, Key.Right);
-        Assert.Equal("Next", ui.Focused?.Object.Name);
-        int arena = ArcadeMenu.Arena;
+        Assert.Equal("Arena", ui.Focused?.Object.Name);
         Tap(world, Key.Space);
-        Assert.NotEqual(arena, ArcadeMenu.Arena);
+        world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { CurrentMenu: BattleModeCarSelectionMenu, IsTransitionInProgress: false }, "the arena picker's opening");
     }
 }

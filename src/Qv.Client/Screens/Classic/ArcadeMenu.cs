@@ -92,6 +92,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
     readonly SceneObject?[] _previews = new SceneObject?[3];
     public SelectItemButton? _blueCarSlot;
     public SelectItemButton? _redCarSlot;
+    public SelectItemSimpleButton? _blueHelmetSlot;
+    public SelectItemSimpleButton? _redHelmetSlot;
+    public SelectItemSimpleButton? _arenaSlot;
     readonly List<SceneObject> _podiums = new();
     bool _built;
     PlayerModel? _shownFor;
@@ -445,29 +448,6 @@ public sealed class ArcadeMenu : AsyncMenuBase
         RefreshPickers();
     }
 
-    /// <summary>
-    /// Player 1 wears the player's own selected helmet, so with a player model the blue picker
-    /// selects that helmet (through the select-helmet action) and offers no random choice.
-    /// </summary>
-    public void StepHelmet(int player, int step)
-    {
-        bool ownHelmet = player == 1 && Player != null;
-        int next = Cycle(UnlockedHelmets(Player), player == 1 ? BlueHelmetShown : Player2Helmet, step, includeRandom: !ownHelmet);
-        LogicHelmetId? id = next == 0 ? null : LogicHelmetId.FromContentNumber(next);
-        if (player == 1)
-        {
-            Player1HelmetId = id;
-            if (id != null && UserStateManager.Instance is { } state && state.DryExecuteAction(new LogicSetSelectedHelmetAction(id), true))
-                state.ExecuteAction(new LogicSetSelectedHelmetAction(id));
-        }
-        else
-        {
-            Player2HelmetId = id;
-        }
-        SavePicks();
-        RefreshPickers();
-    }
-
     // Offline the blue card shows its own choice; with a player model it shows the player's helmet.
     int BlueHelmetShown => Offline || Player1HelmetId == null && Player1Picked || Player?.GameModes.SelectedHelmet is not { } selected
         ? Player1Helmet : LegacyId.GetFor(selected);
@@ -476,14 +456,6 @@ public sealed class ArcadeMenu : AsyncMenuBase
     static bool Player1Picked => s_player1HelmetPicked.Value;
 
     static readonly StateSlot<bool> s_player1HelmetPicked = new();
-
-    public void StepArena(int step)
-    {
-        int next = Cycle(UnlockedArenas(Player), Arena, step);
-        ArenaId = next == 0 ? null : LogicArenaId.FromContentNumber(next);
-        SavePicks();
-        RefreshPickers();
-    }
 
     /// <summary>Opens the picker for one of the lobby's choices; the pick comes back to <see cref="ApplyPick"/>.</summary>
     public void OpenPicker(string picker)
@@ -527,9 +499,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
             case ItemType.Helmet when player == 1:
                 Player1HelmetId = id == 0 ? null : LogicHelmetId.FromContentNumber(id);
                 s_player1HelmetPicked.Value = true;
-                // The blue side wears the player's own helmet: the pick becomes the selected helmet.
-                if (Player1HelmetId is { } helmet && UserStateManager.Instance is { } state && state.DryExecuteAction(new LogicSetSelectedHelmetAction(helmet), true))
-                    state.ExecuteAction(new LogicSetSelectedHelmetAction(helmet));
+                // The blue side wears the player's own helmet: its slot selects the helmet it shows.
+                _blueHelmetSlot?.SetContent(id);
                 break;
             case ItemType.Helmet:
                 Player2HelmetId = id == 0 ? null : LogicHelmetId.FromContentNumber(id);
@@ -547,12 +518,6 @@ public sealed class ArcadeMenu : AsyncMenuBase
     static string CarName(int id) => id == 0 ? RandomText
         : ResourceManagerMono.Instance?.GetCarContentInfo(id) is { } car ? Text(car.LocalizationKey) : id.ToString(CultureInfo.InvariantCulture);
 
-    static string HelmetName(int id) => id == 0 ? RandomText
-        : ResourceManagerMono.Instance?.GetHelmetContentInfo(id) is { } helmet ? Text(helmet.LocalizationKey) : id.ToString(CultureInfo.InvariantCulture);
-
-    static string ArenaName(int id) => id == 0 ? RandomText
-        : ResourceManagerMono.Instance?.GetArenaContentInfo(id) is { } arena ? Text(arena.NameKey) : id.ToString(CultureInfo.InvariantCulture);
-
     void SetPicker(string name, string text)
     {
         if (_pickerLabels.TryGetValue(name, out UIText? label))
@@ -566,9 +531,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
         int blueHelmet = Shown(ItemType.Helmet, BlueHelmetShown), redHelmet = Shown(ItemType.Helmet, Player2Helmet);
         SetPicker("BlueCar", CarName(blueCar));
         SetPicker("RedCar", CarName(redCar));
-        SetPicker("BlueHelmet", HelmetName(blueHelmet));
-        SetPicker("RedHelmet", HelmetName(redHelmet));
-        SetPicker("Arena", ArenaName(Shown(ItemType.Level, Arena)));
+        _blueHelmetSlot?.SetContent(blueHelmet);
+        _redHelmetSlot?.SetContent(redHelmet);
+        _arenaSlot?.SetContent(Shown(ItemType.Level, Arena));
         ShowPreview(1, blueCar, blueHelmet);
         ShowPreview(2, redCar, redHelmet);
     }
@@ -626,7 +591,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         SceneObject middle = Node(root, "Middle", new Vector2(0.5f, 0.5f), new Vector2(330f, 470f), new Vector2(0f, -40f));
         Image(middle, Panel(Ink.WithAlpha(0.8f), 26f, Gold.WithAlpha(0.7f)), Color.White);
         Label(middle, "ArenaTitle", Text("arena"), 28f, Gold, new Vector2(300f, 40f), new Vector2(0f, 190f));
-        Picker(middle, "Arena", new Vector2(0f, 140f), 300f, step => StepArena(step), Gold);
+        _arenaSlot = SimpleSlot(middle, "Arena", ItemType.Level, 1, new Vector2(0f, 136f), 300f, Gold);
         TextButton(middle, "SettingsButton", "match_rules_button", new Vector2(0.5f, 0.5f), new Vector2(78f, 40f), new Vector2(118f, 190f),
             Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), ToggleSettings, 20f);
 
@@ -777,7 +742,11 @@ public sealed class ArcadeMenu : AsyncMenuBase
         Label(controls, "CarTitle", Text("car"), 22f, color, new Vector2(340f, 30f), new Vector2(0f, 118f));
         Picker(controls, side + "Car", new Vector2(0f, 84f), 350f, step => StepCar(player, step), color);
         Label(controls, "HelmetTitle", Text("helmet"), 22f, color, new Vector2(340f, 30f), new Vector2(0f, 40f));
-        Picker(controls, side + "Helmet", new Vector2(0f, 6f), 350f, step => StepHelmet(player, step), color);
+        SelectItemSimpleButton helmet = SimpleSlot(controls, side + "Helmet", ItemType.Helmet, player, new Vector2(0f, -4f), 350f, color);
+        if (player == 1)
+            _blueHelmetSlot = helmet;
+        else
+            _redHelmetSlot = helmet;
 
         SceneObject switchObject = Node(controls, "AIButton", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -84f));
         UIImage switchImage = Image(switchObject, null, Color.White, raycast: true);
@@ -831,6 +800,47 @@ public sealed class ArcadeMenu : AsyncMenuBase
         button.Pressed = new ButtonLook(Color.White.WithAlpha(0.12f));
         return slot;
     }
+
+    // A helmet or arena slot: the choice's picture with its shadow and name, or the pictures in turn while random.
+    SelectItemSimpleButton SimpleSlot(SceneObject parent, string name, ItemType type, int player, Vector2 offset, float width, Color color)
+    {
+        SceneObject o = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(width, SlotHeight), offset);
+        Image(o, Panel(Color.Parse("#0E1420"), 14f, color.WithAlpha(0.8f), 2f), Color.White, raycast: true);
+        SelectItemSimpleButton slot = o.AddComponent<SelectItemSimpleButton>();
+        slot._player = player;
+        slot._itemType = type;
+        // Only the blue side wears the player's own helmet; offline the slot drops the link when it starts.
+        slot._useBackend = type == ItemType.Helmet && player == 1;
+        // The picture box scales the largest of the pictures to fit the slot, whatever their own size.
+        Sprite[] thumbs = SelectItemSimpleButton.RandomThumbs(ResourceManagerMono.Instance, type, player);
+        Vector2 largest = new(ThumbFrame, ThumbFrame);
+        foreach (Sprite sprite in thumbs)
+            largest = Vector2.Max(largest, sprite.Size);
+        float scale = MathF.Min(SlotHeight * 1.7f / largest.X, (SlotHeight - 8f) / largest.Y);
+        float boxWidth = largest.X * scale;
+        SceneObject box = Node(o, "ThumbBox", new Vector2(0f, 0.5f), largest, new Vector2(10f, 0f), new Vector2(0f, 0.5f));
+        box.Transform.LocalScale = new Vector2(scale, scale);
+        SceneObject shadow = Node(box, "Shadow", new Vector2(0.5f, 0.5f), largest, new Vector2(4f, -4f) / scale);
+        slot._thumbnailShadow = Image(shadow, null, Color.Black.WithAlpha(0.45f));
+        SceneObject thumb = Node(box, "Thumbnail", new Vector2(0.5f, 0.5f), largest);
+        slot._thumbnail = Image(thumb, null, Color.White);
+        RandomThumbnail random = thumb.AddComponent<RandomThumbnail>();
+        random._image = slot._thumbnail;
+        random._imageShadow = slot._thumbnailShadow;
+        random._animationLength = SelectItemButton.RandomCooldown;
+        random.SetItemThumbs(thumbs);
+        slot._randomThumbnail = random;
+        slot._itemTitle = Label(o, "Label", "", 26f, Color.White, new Vector2(width - boxWidth - 30f, SlotHeight - 4f), new Vector2(boxWidth / 2f + 5f, 0f));
+        slot.OpenPicker = () => OpenPicker(name);
+        Button button = ClickButton(o, slot.OnClick);
+        button.Normal = button.Highlighted = new ButtonLook(Color.White);
+        button.Pressed = new ButtonLook(Color.White.WithAlpha(0.7f));
+        return slot;
+    }
+
+    const float SlotHeight = 56f;
+    // The least picture frame: small pictures are not blown up past this.
+    const float ThumbFrame = 96f;
 
     // Holding a switch explains it in a tooltip above it.
     void AddTooltip(SceneObject control, string titleKey, string tipKey, Vector2 offset)
