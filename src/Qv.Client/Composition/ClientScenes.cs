@@ -66,7 +66,7 @@ public static class ClientScenes
         new(Composition.Showcase.ArenaSetPieceShowcase.Register, GameManagers.Match),
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
         new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
-        new(Screens.Saga.SagaMissionScreens.Register, GameManagers.Match, (Screens.Saga.SagaMissionScreens.DemoSceneName, GameManagers.Menu), (Screens.Saga.SagaMissionScreens.ResultDemoSceneName, GameManagers.Menu)),
+        new(Screens.Saga.SagaMissionScreens.Register, GameManagers.Match, (Screens.Saga.SagaMissionScreens.DemoSceneName, GameManagers.Menu), (Screens.Saga.SagaMissionScreens.ResultDemoSceneName, GameManagers.Menu), (Screens.Saga.SagaMissionScreens.WavesDemoSceneName, GameManagers.Menu)),
         new(Composition.Showcase.SaveConflictShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.BossKitShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.BossWeaponsShowcase.Register, GameManagers.Match),
