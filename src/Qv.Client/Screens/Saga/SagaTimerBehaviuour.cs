@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 
@@ -8,10 +9,19 @@ namespace Qv.Client.Screens.Saga;
 public sealed class SagaTimerBehaviuour : Component
 {
     public UIText? _timer;
+    /// <summary>The number drawn in the arena itself, for a countdown that stands in the world.</summary>
+    public TextRenderer? _worldTimer;
+
+    /// <summary>The number last shown.</summary>
+    public int Time { get; private set; }
 
     public void SetTime(int timer)
     {
+        Time = timer;
+        string text = timer.ToString(CultureInfo.InvariantCulture);
         if (_timer != null)
-            _timer.Text = timer.ToString(CultureInfo.InvariantCulture);
+            _timer.Text = text;
+        if (_worldTimer != null)
+            _worldTimer.Text = text;
     }
 }
