@@ -18,8 +18,11 @@ public sealed class SagaTriggerTests
     sealed class CountingTrigger : SagaTrigger
     {
         public int Fired;
+        public int Cancelled;
 
         protected override void ActivateTrigger() => Fired++;
+
+        public override void CancelTrigger() => Cancelled++;
     }
 
     static SagaMissionScene Load(ClassicWorld world, Action<SagaMissionInfo>? edit = null) =>
@@ -358,5 +361,169 @@ public sealed class SagaTriggerTests
             bolt.GetComponent<SagaCollectable>()!.CollectThis();
         Assert.True(world.StepUntil(() => last.SpawnedCars.Count == 2, 400), "the last wave never came");
         Assert.Equal(5, scene.EnemiesSpawned);
+    }
+
+    // ---- the bomb, obstacles and moves ----
+
+    static SagaMissionScene LoadWithBoss(ClassicWorld world) => Load(world, i =>
+    {
+        i.BossCar = (CarID)12;
+        i.BossHitPoints = 5;
+        i.SpawnBossAtStart = true;
+    });
+
+    [Fact]
+    public void A_bomb_of_three_counts_three_two_one_zero_then_goes_off_and_cancels_the_other_triggers_once()
+    {
+        using var world = new ClassicWorld(seed: 13);
+        SagaMissionScene scene = LoadWithBoss(world);
+        Assert.True(world.StepUntil(() => scene.GetBossCar() != null, 200));
+        var bomb = AddTrigger<SagaTriggerDestroyEverything>(scene, "Bomb", Vector2.Zero);
+        var other = AddTrigger<CountingTrigger>(scene, "Other", Vector2.Zero);
+        bomb.SetToActivateOnBossEscape(3);
+        Assert.True(bomb.ActivateOnBossEscape);
+
+        bomb.Activate();
+        world.Host.StepSeconds(0.5);
+        // A second activation while charging starts nothing more.
+        bomb.Activate();
+        var shown = new List<(int Number, float At)>();
+        float bombAt = float.NaN, cancelAt = float.NaN;
+        for (int frame = 0; frame < 60 * 8 && float.IsNaN(cancelAt); frame++)
+        {
+            world.Host.StepFrame();
+            float now = world.World.Clock.Time;
+            if (bomb.Counter?.GetComponent<Qv.Client.Screens.Saga.SagaTimerBehaviuour>() is { } timer && (shown.Count == 0 || shown[^1].Number != timer.Time))
+                shown.Add((timer.Time, now));
+            if (float.IsNaN(bombAt) && world.World.FindObject("SagaBossFullScreenBomb") != null)
+                bombAt = now;
+            if (other.Cancelled > 0)
+                cancelAt = now;
+        }
+        Assert.Equal([3, 2, 1, 0], shown.Select(s => s.Number));
+        for (int k = 1; k < shown.Count; k++)
+            Assert.Equal(1f, shown[k].At - shown[k - 1].At, 1);
+        Assert.Equal(1f, bombAt - shown[^1].At, 1);
+        Assert.Equal(0.5f, cancelAt - bombAt, 1);
+        Assert.Null(bomb.Counter);
+        world.Host.StepSeconds(3);
+        Assert.Equal(1, other.Cancelled);
+        Assert.False(bomb.Charging);
+    }
+
+    [Fact]
+    public void Finishing_a_boss_wave_during_the_countdown_removes_it_and_no_bomb_comes()
+    {
+        using var world = new ClassicWorld(seed: 14);
+        SagaMissionScene scene = LoadWithBoss(world);
+        Assert.True(world.StepUntil(() => scene.GetBossCar() != null, 200));
+        var bomb = AddTrigger<SagaTriggerDestroyEverything>(scene, "Bomb", Vector2.Zero);
+        bomb.SetToActivateOnBossEscape(3);
+        var wave = AddTrigger<SagaTriggerEnemies>(scene, "Wave", Vector2.Zero);
+        (wave._bossLosesInvulnerability, wave._activateOnBossEscape, wave._spawnInterval) = (true, true, 0.2f);
+        wave._spawnPositions.Add(Point(scene, "P", new Vector2(0f, -40f)));
+        bomb.Activate();
+        wave.Activate();
+        Assert.True(world.StepUntil(() => bomb.Counter != null && wave.SpawnedCars.Count == 1, 200));
+        world.Host.StepFrames(2);
+        // An escape wave marks its cars instead of beaming them.
+        Assert.NotNull(wave.SpawnedCars[0].HelmetBehaviour!.Object.GetComponentInChildren<Qv.Engine.Rendering.SpriteRenderer>());
+        Kill(scene, wave.SpawnedCars[0]);
+        Assert.True(world.StepUntil(() => bomb.Counter == null, 120), "the countdown stayed");
+        world.Host.StepSeconds(5);
+        Assert.Null(world.World.FindObject("SagaBossFullScreenBomb"));
+        Assert.False(bomb.Charging);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    public void A_bomb_without_a_countdown_ignores_its_activation(int time)
+    {
+        using var world = new ClassicWorld(seed: 15);
+        SagaMissionScene scene = Load(world);
+        var bomb = AddTrigger<SagaTriggerDestroyEverything>(scene, "Bomb", Vector2.Zero);
+        bomb._time = time;
+        bomb.Activate();
+        Assert.False(bomb.Charging);
+    }
+
+    [Fact]
+    public void An_obstacle_run_skips_none_lasts_its_record_and_a_cancel_stops_every_run_it_started()
+    {
+        using var world = new ClassicWorld(seed: 16);
+        SagaMissionScene scene = Load(world);
+        var obstacles = AddTrigger<SagaTriggerObstacle>(scene, "Obstacles", Vector2.Zero);
+        var next = AddTrigger<CountingTrigger>(scene, "Next", Vector2.Zero);
+        var ids = new List<SagaObstacleID> { SagaObstacleID.None, SagaObstacleID.StaticSawsSide };
+        obstacles.SetObstacleIds(ids);
+        ids.Add(SagaObstacleID.StaticSawsSide);
+        Assert.Equal(2, obstacles.Ids.Count);
+        obstacles._endTrigger = next;
+
+        obstacles.Activate();
+        world.Host.StepSeconds(1.1);
+        SceneObject saws = Assert.Single(obstacles.Obstacles);
+        Assert.Same(scene.Level!.Transform, saws.Transform.Parent);
+        // Eight seconds for the record, two more before they go.
+        world.Host.StepSeconds(9.8);
+        Assert.False(saws.IsDestroyed);
+        Assert.True(world.StepUntil(() => next.Fired == 1, 30), "the run never ended");
+        Assert.True(saws.IsDestroyed);
+
+        obstacles.Activate();
+        world.Host.StepSeconds(0.5);
+        obstacles.Activate();
+        world.Host.StepSeconds(0.7);
+        obstacles.CancelTrigger();
+        world.Host.StepSeconds(1.5);
+        Assert.Empty(obstacles.Obstacles);
+        world.Host.StepSeconds(11);
+        Assert.Equal(1, next.Fired);
+    }
+
+    [Fact]
+    public void A_move_of_no_time_puts_the_item_on_its_target_one_frame_later_and_starts_the_next_and_one_without_a_target_does_nothing()
+    {
+        using var world = new ClassicWorld(seed: 17);
+        SagaMissionScene scene = Load(world);
+        var move = AddTrigger<SagaTriggerMove>(scene, "Move", Vector2.Zero);
+        var next = AddTrigger<CountingTrigger>(scene, "Next", Vector2.Zero);
+        SceneObject item = Point(scene, "Item", new Vector2(10f, 20f));
+        (move._item, move._moveDuration, move._endTrigger) = (item, 0f, next);
+        move.Activate();
+        world.Host.StepFrames(3);
+        Assert.Equal(new Vector2(10f, 20f), item.Transform.Position);
+        Assert.Equal(0, next.Fired);
+
+        move._target = Point(scene, "Target", new Vector2(-50f, 60f));
+        move.Activate();
+        Assert.Equal(new Vector2(10f, 20f), item.Transform.Position);
+        world.Host.StepFrame();
+        Assert.Equal(new Vector2(-50f, 60f), item.Transform.Position);
+        Assert.Equal(1, next.Fired);
+    }
+
+    [Fact]
+    public void The_scene_gives_an_escaping_boss_car_its_bomb_and_its_obstacles()
+    {
+        using var world = new ClassicWorld(seed: 18);
+        SagaMissionScene scene = Load(world, i =>
+        {
+            i.BossCar = (CarID)12;
+            i.BossHitPoints = 5;
+            i.SpawnBossAtStart = true;
+            i.HitsPerBossEscape = 2;
+            i.BossEscapeTimeOut = 6;
+            i.BossExplosionDamageMultiplier = 4f;
+            i.BossEscapeObstacles = [SagaObstacleID.StaticSawsSide];
+        });
+        Assert.True(world.StepUntil(() => scene.GetBossCar() != null, 200));
+        var bomb = (SagaTriggerDestroyEverything)Assert.Single(scene.SagaTriggers, t => t is SagaTriggerDestroyEverything);
+        var obstacles = (SagaTriggerObstacle)Assert.Single(scene.SagaTriggers, t => t is SagaTriggerObstacle);
+        Assert.Equal((6, 4f, true), (bomb._time, bomb._damageMultiplier, bomb.ActivateOnBossEscape));
+        Assert.True(obstacles.ActivateOnBossEscape);
+        Assert.Equal([SagaObstacleID.StaticSawsSide], obstacles.Ids);
+        Assert.Same(scene, bomb.Scene);
     }
 }
