@@ -205,7 +205,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             return;
         }
         // A saga hazard's deadly part: the hazards pull back and the head takes a hit without the push.
-        if (touching.GetComponent<Qv.Client.Arena.SuddenDeaths.SagaSuddenDeathTag>() != null)
+        if (touching.GetComponent<SagaSuddenDeathTag>() != null)
         {
             RetractSuddenDeath();
             TakeDamage(1f, false);

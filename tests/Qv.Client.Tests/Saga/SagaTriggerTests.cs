@@ -393,7 +393,7 @@ public sealed class SagaTriggerTests
         {
             world.Host.StepFrame();
             float now = world.World.Clock.Time;
-            if (bomb.Counter?.GetComponent<Qv.Client.Screens.Saga.SagaTimerBehaviuour>() is { } timer && (shown.Count == 0 || shown[^1].Number != timer.Time))
+            if (bomb.Counter?.GetComponent<SagaTimerBehaviuour>() is { } timer && (shown.Count == 0 || shown[^1].Number != timer.Time))
                 shown.Add((timer.Time, now));
             if (float.IsNaN(bombAt) && world.World.FindObject("SagaBossFullScreenBomb") != null)
                 bombAt = now;

@@ -1,7 +1,7 @@
+using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Match.Background;
-using Qv.Client.Modes.Battle;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Arena.SuddenDeaths;
@@ -60,7 +60,7 @@ public class SagaSuddenDeath : Component
     public void Activate()
     {
         BaseScene? scene = BaseScene.instance;
-        if (scene is BackgroundScene || (scene is BattleScene && scene.roundOver))
+        if (scene is BackgroundScene || (scene is { roundOver: true } && MatchSettings.Instance?.gameMode == GameMode.Battle))
             return;
         if (!_prepared)
         {

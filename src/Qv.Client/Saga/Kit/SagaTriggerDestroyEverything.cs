@@ -3,7 +3,6 @@ using System.Numerics;
 using Qv.Client.Bosses.Weapons;
 using Qv.Client.Content;
 using Qv.Client.Match;
-using Qv.Client.Screens.Saga;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 

@@ -1,7 +1,7 @@
 using Qv.Client.Content;
 using Qv.Engine.Scenes;
 
-namespace Qv.Client.Arena.SuddenDeaths;
+namespace Qv.Client.Car;
 
 /// <summary>Marks the deadly part of a saga hazard: a head touching it takes one hit and the hazards retreat.</summary>
 public sealed class SagaSuddenDeathTag : Component

@@ -3,7 +3,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 
-namespace Qv.Client.Screens.Saga;
+namespace Qv.Client.Saga;
 
 /// <summary>A countdown number over an arena piece (the boss's bomb).</summary>
 public sealed class SagaTimerBehaviuour : Component
