@@ -251,6 +251,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Screens.Saga.SagaMapScene.PopupDemoName] = Answer.AsksToQuit,
         [Qv.Client.Screens.Saga.SagaMapScene.UnlockDemoName] = Answer.AsksToQuit,
         [Qv.Client.Screens.Saga.SagaMissionScreens.DemoSceneName] = Answer.Pauses,
+        [Qv.Client.Screens.Saga.SagaMissionScreens.WavesDemoSceneName] = Answer.Pauses,
         // The result screen is open: back leaves the mission (a demo has no saga run to return to, so it ends on the menu).
         [Qv.Client.Screens.Saga.SagaMissionScreens.ResultDemoSceneName] = Answer.LeavesForMenu,
     };

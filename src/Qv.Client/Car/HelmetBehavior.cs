@@ -204,6 +204,12 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             HandleCarDamage(shooter);
             return;
         }
+        // A saga hazard's deadly part: the hazards pull back and the head takes a hit without the push.
+        if (touching.GetComponent<SagaSuddenDeathTag>() != null)
+        {
+            RetractSuddenDeath();
+            TakeDamage(1f, false);
+        }
         if (touching.Layer == GameLayers.Hazard)
             TakeDamage(1f, true);
         // One contact ends a car once: the hit that ended it is the last.

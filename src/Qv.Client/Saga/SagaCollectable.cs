@@ -4,6 +4,7 @@ using Qv.Client.Bosses;
 using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Client.Modes.Football;
+using Qv.Client.Saga.Kit;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
@@ -46,6 +47,21 @@ public class SagaCollectable : Component, ITriggerListener, ICollisionListener, 
     public bool IsCollected() => _collected;
 
     public void SetScene(SagaMissionScene scene) => _scene = scene;
+
+    /// <summary>Ties the collectable to the boss: a beam runs from it to the target while it lies there.</summary>
+    public Transform? connectionBeamTarget
+    {
+        get => _connectionBeamTarget;
+        set
+        {
+            _connectionBeamTarget = value;
+            if (value != null && _beam == null)
+                _beam = SagaWaveBeams.AttachBeam(World, Transform, value, null);
+        }
+    }
+
+    Transform? _connectionBeamTarget;
+    SceneObject? _beam;
 
     bool IKickableBall.Kickable => _isSoccerBall;
 

@@ -657,6 +657,7 @@ public partial class SagaMissionScene : BaseScene
         boss.ChangeTorque(info.BossTorqueScale);
         // A boss car without an escape of its own takes its hits where it stands.
         _specialBossCarBehaviour = boss.Object.GetComponent<SagaSpecialBossCarBehaviour>();
+        AddBossEscapeTriggers();
         if (info.WinCondition == SagaMissionWinCondition.KillBoss)
         {
             Qv.Client.Audio.AudioManager.Instance?.FXPlayOneShot("bossEntrance");
@@ -670,6 +671,24 @@ public partial class SagaMissionScene : BaseScene
             EnlargeHelmet(boss.HelmetBehaviour.Object, info.BossHelmetScale);
         foreach (PowerUpId powerUp in info.BossPowerUps)
             ActivatePowerUp(powerUp, 2, false, false, boss);
+    }
+
+    // A boss that escapes leaves its bomb, and its obstacles, behind: both fire on the hit that makes it escape.
+    void AddBossEscapeTriggers()
+    {
+        SagaMissionInfo info = _info!;
+        if (Level == null || info.HitsPerBossEscape <= 0 || info.BossEscapeTimeOut <= 0)
+            return;
+        var bomb = Level.Object.AddComponent<SagaTriggerDestroyEverything>();
+        bomb.SetDamage(info.BossExplosionDamageMultiplier);
+        bomb.SetToActivateOnBossEscape(info.BossEscapeTimeOut);
+        RegisterTrigger(bomb);
+        if (info.BossEscapeObstacles.Count == 0)
+            return;
+        var obstacles = Level.Object.AddComponent<SagaTriggerObstacle>();
+        obstacles.SetToActivateOnBossEscape(info.BossEscapeTimeOut);
+        obstacles.SetObstacleIds(info.BossEscapeObstacles);
+        RegisterTrigger(obstacles);
     }
 
     /// <summary>Climbs from <paramref name="start"/> in steps of 10 while the arena is in the way, at most a hundred steps.</summary>

@@ -1,11 +1,14 @@
+using Qv.Client.App;
 using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Match.Background;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Arena.SuddenDeaths;
 
 /// <summary>
-/// A saga hazard that closes in after its start time and retreats for a while when a head is hit.
-/// This base holds what the match scenes set and call; the kinds run the hazard itself.
+/// A saga hazard: a short peek at the start that shows what is coming, a countdown, the active phase,
+/// and a temporary retreat whenever a head is hit. The kinds run the hazard in the virtual steps.
 /// </summary>
 public class SagaSuddenDeath : Component
 {
@@ -17,11 +20,12 @@ public class SagaSuddenDeath : Component
         Retracting = 3,
     }
 
-    public State SuddenDeathState = State.NotActive;
+    public State SuddenDeathState = State.Peaking;
     public float _retractDuration = 5f;
     public float _retractTime = 5f;
     public float _timeForStart = 15f;
     public float _speedMultiplier = 1f;
+    bool _prepared;
 
     public float SpeedMultiplier
     {
@@ -36,17 +40,37 @@ public class SagaSuddenDeath : Component
         set => _timeForStart = value;
     }
 
+    public bool Prepared => _prepared;
+
+    public void SetStartTime(float time) => _timeForStart = time;
+
+    public void SetSpeedMultiplier(float multi) => _speedMultiplier = multi;
+
     /// <summary>The liquid's start height, kind and top; the water kinds take it.</summary>
     public virtual void SetWater(float height, SagaWaterType waterId, float maxHeight)
     {
     }
 
-    /// <summary>Starts at once, as soon as it may.</summary>
+    /// <summary>Starts as soon as it may: at once when counting down, at the end of the peek otherwise.</summary>
     public void ByPassStartTimer() => _timeForStart = 0f;
 
-    public void Activate() => SuddenDeathState = State.Active;
+    public void EndPeaking() => SuddenDeathState = State.NotActive;
 
-    /// <summary>An active hazard starts its retreat.</summary>
+    /// <summary>Enters the active phase, preparing the hazard the first time; never in a menu's background match or a finished battle round.</summary>
+    public void Activate()
+    {
+        BaseScene? scene = BaseScene.instance;
+        if (scene is BackgroundScene || (scene is { roundOver: true } && MatchSettings.Instance?.gameMode == GameMode.Battle))
+            return;
+        if (!_prepared)
+        {
+            _prepared = true;
+            PrepareSuddenDeath();
+        }
+        SuddenDeathState = State.Active;
+    }
+
+    /// <summary>An active hazard starts its retreat; in any other phase nothing happens.</summary>
     public void Retract()
     {
         if (SuddenDeathState != State.Active)
@@ -58,18 +82,39 @@ public class SagaSuddenDeath : Component
     protected override void Update()
     {
         float dt = World.Clock.DeltaTime;
-        switch (SuddenDeathState)
+        // A phase entered in one step is handled by the later steps of the same frame.
+        if (SuddenDeathState == State.Peaking)
+            UpdatePeaking();
+        if (SuddenDeathState == State.NotActive)
         {
-            case State.NotActive:
-                _timeForStart -= dt;
-                if (_timeForStart <= 0f)
-                    Activate();
-                break;
-            case State.Retracting:
-                _retractTime -= dt;
-                if (_retractTime <= 0f)
-                    SuddenDeathState = State.Active;
-                break;
+            _timeForStart -= dt;
+            if (_timeForStart <= 0f)
+                Activate();
         }
+        if (SuddenDeathState == State.Active)
+            UpdateSuddenDeath();
+        if (SuddenDeathState == State.Retracting)
+        {
+            UpdateRetract();
+            _retractTime -= dt;
+            if (_retractTime < 0f)
+                Activate();
+        }
+    }
+
+    protected virtual void UpdatePeaking()
+    {
+    }
+
+    protected virtual void UpdateSuddenDeath()
+    {
+    }
+
+    protected virtual void UpdateRetract()
+    {
+    }
+
+    protected virtual void PrepareSuddenDeath()
+    {
     }
 }

@@ -12,20 +12,24 @@ namespace Qv.Client.Screens.Saga;
 /// <summary>
 /// Plugs saga missions into the match scene: the loader attaches <see cref="SagaMissionScene"/> with its
 /// HUD in the mode <see cref="GameMode.SagaMission"/>. Also the self-playing "SagaMissionDemo" (a kill
-/// mission in play with its HUD) and "SagaResultDemo" (the win screen with its medals).
+/// mission in play with its HUD), "SagaResultDemo" (the win screen with its medals) and "SagaWavesDemo"
+/// (the arena's scripted waves started at once, since the demo's own car is computer-driven).
 /// </summary>
 public static class SagaMissionScreens
 {
     public const string DemoSceneName = "SagaMissionDemo";
     public const string ResultDemoSceneName = "SagaResultDemo";
+    public const string WavesDemoSceneName = "SagaWavesDemo";
     public const string DemoScript = "saga_kills_1";
+    public const string WavesDemoScript = "saga_waves_1";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         Loader.Register(GameMode.SagaMission, AttachController);
-        registry.Register(DemoSceneName, scene => BuildDemo(scene, false));
-        registry.Register(ResultDemoSceneName, scene => BuildDemo(scene, true));
+        registry.Register(DemoSceneName, scene => BuildDemo(scene, false, DemoScript, "saga_mission_kills_1"));
+        registry.Register(ResultDemoSceneName, scene => BuildDemo(scene, true, DemoScript, "saga_mission_kills_1"));
+        registry.Register(WavesDemoSceneName, scene => BuildDemo(scene, false, WavesDemoScript, "saga_mission_waves_1"));
     }
 
     static BaseScene AttachController(SceneObject manager)
@@ -39,14 +43,14 @@ public static class SagaMissionScreens
     }
 
     /// <summary>The mission the demos play: the template with the demo's script over it.</summary>
-    public static SagaMissionInfo DemoMission(MatchSettings settings)
+    public static SagaMissionInfo DemoMission(MatchSettings settings, string script = DemoScript, string missionName = "saga_mission_kills_1")
     {
         SagaMissionInfo info = (settings.SagaMissionInfoTemplate ?? new SagaMissionInfo()).Copy();
         // A demo opened straight from the command line comes before the session: it reads the shipped configuration.
         SharedGameConfig? config = SharedGameConfig.Current ?? ShippedConfig();
         if (config?.MissionData is { } data)
-            MissionScriptReader.SetValues(info, DemoScript, data);
-        info.MissionName = "saga_mission_kills_1";
+            MissionScriptReader.SetValues(info, script, data);
+        info.MissionName = missionName;
         return info;
     }
 
@@ -58,14 +62,14 @@ public static class SagaMissionScreens
         return Qv.Shared.Config.Archive.SharedGameConfigImporter.Import(Qv.Shared.Config.Archive.ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
     }
 
-    static void BuildDemo(Scene scene, bool result)
+    static void BuildDemo(Scene scene, bool result, string script, string missionName)
     {
         GameManager.Require().EnterMenuSide();
         MatchSettings settings = MatchSettings.Require();
         settings.SetDefaultStatSettings(GameMode.SagaMission);
         settings.gameMode = GameMode.SagaMission;
         settings.gameModeName = "sagaMap";
-        settings.SagaMissionInfoCurrent = DemoMission(settings);
+        settings.SagaMissionInfoCurrent = DemoMission(settings, script, missionName);
         settings.SetP1Cars([19]);
         settings.SetP2Cars([0]);
         settings.p1Helmet = 1;
@@ -75,7 +79,9 @@ public static class SagaMissionScreens
         settings.level = 0;
         settings.useMultipleCars = false;
         settings.demoMode = false;
-        scene.CreateObject("SagaDemo").AddComponent<SagaDemo>().ShowResult = result;
+        SagaDemo demo = scene.CreateObject("SagaDemo").AddComponent<SagaDemo>();
+        demo.ShowResult = result;
+        demo.StartWaves = script == WavesDemoScript;
         GameScene.Build(scene, null);
     }
 
@@ -83,6 +89,7 @@ public static class SagaMissionScreens
     sealed class SagaDemo : Component
     {
         public bool ShowResult;
+        public bool StartWaves;
         bool _shown;
 
         protected override void Update()
@@ -98,6 +105,11 @@ public static class SagaMissionScreens
                 _shown = true;
                 hud.SetupMedals(info, [PlayerSagaMapChallengeType.ClearLevel, PlayerSagaMapChallengeType.DareDevil]);
                 hud.ShowRetryScreen(scene, true, 42.5f);
+            }
+            if (StartWaves && !_shown && scene.State == SagaMissionState.Running && scene.SagaTriggers.Count > 0)
+            {
+                _shown = true;
+                scene.SagaTriggers[0].Activate();
             }
         }
     }
