@@ -277,4 +277,5 @@ public static class ActionCodes
     // Calendar days: a past day opened by a rewarded advert, an event day bought with basic tickets
     public const int PlayerUnlockDailyMissionAction = 7144;
     public const int PlayerUnlockEventMissionAction = 7145;
+    public const int PlayerOpenCalendarChestAction = 7146;
 }

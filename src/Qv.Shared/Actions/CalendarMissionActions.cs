@@ -15,6 +15,9 @@ public static class CalendarDays
     public const int EventBase = 50000;
     /// <summary>Event numbers end here; above it nothing is a calendar day.</summary>
     public const int EventEnd = 90000;
+    /// <summary>The calendar chests' own missions are numbered from here up to <see cref="ChestEnd"/>.</summary>
+    public const int ChestBase = 90000;
+    public const int ChestEnd = 100000;
     public static readonly DateTime OffsetBaseDay = new(2016, 4, 26, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The number in a "mission{n}" id; false for any other id.</summary>
@@ -146,6 +149,70 @@ public sealed partial class PlayerUnlockEventMissionAction : PlayerAction
                 player.Inventory.TakeBasicTickets(player, price, TicketSource);
             player.Missions.UnlockDailyMission(MissionId!);
         }
+        return ActionResult.Success;
+    }
+}
+
+/// <summary>
+/// Opens a calendar chest's mission once enough days of its month are won: the client names the
+/// chest's month and threshold (its content), the server counts the player's won days of that month
+/// in that calendar. Only this month's and last month's chests, and a threshold of one day at least.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.PlayerOpenCalendarChestAction)]
+public sealed partial class PlayerOpenCalendarChestAction : PlayerAction
+{
+    [MetaMember(1)] public LogicMissionId? MissionId;
+    [MetaMember(2)] public int Year;
+    [MetaMember(3)] public int Month;
+    [MetaMember(4)] public int Threshold;
+    /// <summary>The event calendar's days count instead of the daily calendar's.</summary>
+    [MetaMember(5)] public bool EventCalendar;
+
+    public PlayerOpenCalendarChestAction()
+    {
+    }
+
+    public PlayerOpenCalendarChestAction(LogicMissionId missionId, int year, int month, int threshold, bool eventCalendar)
+    {
+        MissionId = missionId;
+        Year = year;
+        Month = month;
+        Threshold = threshold;
+        EventCalendar = eventCalendar;
+    }
+
+    /// <summary>The won days of a month in one calendar.</summary>
+    public static int CompletedDays(PlayerModel player, int year, int month, bool eventCalendar)
+    {
+        int calendarBase = eventCalendar ? CalendarDays.EventBase : CalendarDays.SuperStarBase;
+        int first = (int)(new DateTime(year, month, 1, 0, 0, 0, DateTimeKind.Utc) - CalendarDays.OffsetBaseDay).TotalDays + calendarBase;
+        int count = 0;
+        for (int d = 0; d < DateTime.DaysInMonth(year, month); d++)
+        {
+            var id = LogicMissionId.FromString("mission" + (first + d).ToString(CultureInfo.InvariantCulture));
+            if (id != null && player.Missions.GetMissionStatus(id) == LogicMissionStatus.Completed)
+                count++;
+        }
+        return count;
+    }
+
+    public override MetaActionResult Execute(PlayerModel player, bool commit)
+    {
+        if (!CalendarDays.TryGetNumber(MissionId, out int number) || number < CalendarDays.ChestBase || number >= CalendarDays.ChestEnd)
+            return ActionResult.Adhoc1;
+        if (player.Missions.GetMissionStatus(MissionId!) is LogicMissionStatus.Uncompleted or LogicMissionStatus.Completed)
+            return ActionResult.Adhoc1;
+        if (Month is < 1 or > 12 || Year is < 2016 or > 9999 || Threshold < 1)
+            return ActionResult.Adhoc2;
+        DateTime now = player.CurrentTime.ToDateTime();
+        var month = new DateTime(Year, Month, 1, 0, 0, 0, DateTimeKind.Utc);
+        if (month < CalendarDays.FirstShownDay(now) || month > now)
+            return ActionResult.Adhoc2;
+        if (CompletedDays(player, Year, Month, EventCalendar) < Threshold)
+            return ActionResult.Adhoc3;
+        if (commit)
+            player.Missions.SetMissionStatus(MissionId!, LogicMissionStatus.Uncompleted);
         return ActionResult.Success;
     }
 }
