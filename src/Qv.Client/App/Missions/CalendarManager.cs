@@ -137,6 +137,24 @@ public sealed class CalendarManager : IMissionCalendar
         return MissionManager.Instance?.GetGeneratedDailyMission(date, _type);
     }
 
+    /// <summary>Whether the day has a layout mission of its own for this player (not barred in the region), without rolling one.</summary>
+    public bool HasLayoutMission(DateTime date)
+    {
+        Initialize();
+        if (!_superStarMissionsByDate.TryGetValue(date.Date, out RuntimeMission? mission))
+            return false;
+        CountryCodes region = PlayerDataManager.Instance?.PlayerRegion ?? CountryCodes.None;
+        return mission.Restrictions.Count == 0 || !mission.Restrictions.Contains(region);
+    }
+
+    /// <summary>Whether <paramref name="date"/> is a day of the event calendar: one with an event mission of its own.</summary>
+    public static bool IsEventDay(DateTime date) => MissionManager.Instance?.EventCalendarManager switch
+    {
+        CalendarManager events => events.HasLayoutMission(date),
+        { } other => other.GetCalendarMissionByDate(date) is { IsGeneratedMission: false },
+        null => false,
+    };
+
     public int GetChestAmountInMonth(YearMonth month)
     {
         Initialize();

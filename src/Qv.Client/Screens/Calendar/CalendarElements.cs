@@ -115,7 +115,7 @@ public sealed class EventCalendarButton : Component
     protected override void OnEnable()
     {
         DateTime today = (GameManager.Instance?.Today ?? DateTime.UtcNow).Date;
-        if (MissionManager.Instance?.GetDailyMission(today, CalendarType.Event) is not { IsGeneratedMission: false })
+        if (!CalendarManager.IsEventDay(today))
         {
             foreach (SceneObject o in disabledElements)
                 o.SetActive(false);

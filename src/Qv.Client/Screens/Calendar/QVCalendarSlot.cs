@@ -158,7 +158,8 @@ public class QVCalendarSlot : CalendarUIElement
         _missionRarity = mission?.Rarity ?? Rarity.Common;
         _missionTheme = mission?.MissionTheme ?? MissionTheme.CalendarDefined;
         dayNumber = missionDate.Day;
-        if (_missionRarity != Rarity.Common && slotSprites.FirstOrDefault(s => s.rarity == _missionRarity) is { } look)
+        // Every rarity, common too: a cell keeps no look of the month built before.
+        if (slotSprites.FirstOrDefault(s => s.rarity == _missionRarity) is { } look)
             ChangeSlotSprites(look.defaultSprite, look.defaultSpriteState);
     }
 

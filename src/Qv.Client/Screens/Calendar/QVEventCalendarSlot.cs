@@ -40,7 +40,8 @@ public sealed class QVEventCalendarSlot : QVCalendarSlot
         ticketPrice = CalculatePrize(currentTime, missionDate);
         if (ticketPriceText != null)
             ticketPriceText.Text = ticketPrice.ToString(CultureInfo.InvariantCulture);
-        RuntimeMission? mission = MissionManager.Instance?.GetDailyMission(missionDate, type);
+        // A day without an event mission is hidden: no need to roll the generator's mission for it.
+        RuntimeMission? mission = CalendarManager.IsEventDay(missionDate) ? MissionManager.Instance?.GetDailyMission(missionDate, type) : null;
         if (mission is null or { IsGeneratedMission: true })
         {
             HideSlot();
