@@ -60,7 +60,14 @@ public sealed class CalendarController : Component
                     gman.SelectedDailyMission = value.MissionDate;
             }
             value.IsSelected = true;
-            selectedSlotFrame?.MoveToPosition(value.Transform.Position);
+            if (selectedSlotFrame == null)
+                return;
+            // Cells and frame share the grid: its layout is the cell's, also before the first layout pass.
+            if (selectedSlotFrame.GetComponent<RectLayout>() is { } frame && value.GetComponent<RectLayout>() is { } cell
+                && selectedSlotFrame.Transform.Parent == value.Transform.Parent)
+                frame.AnchoredPosition = cell.AnchoredPosition;
+            else
+                selectedSlotFrame.MoveToPosition(value.Transform.Position);
         }
     }
 

@@ -121,7 +121,7 @@ public sealed class CalendarMenu : AsyncMenuBase
         dailyCalendar = BuildCalendar(root, CalendarType.SuperStar);
         eventCalendar = BuildCalendar(root, CalendarType.Event);
 
-        eventButton = TextButton(root, "EventCalendar", "event_calendar", new Vector2(1f, 1f), new Vector2(230, 70), new Vector2(-140, -50),
+        eventButton = TextButton(root, "EventCalendar", "event_calendar", new Vector2(1f, 0.5f), new Vector2(230, 70), new Vector2(-136, 150),
             Color.Parse("#FF9A3C"), Color.Parse("#D9531E"), Color.White, OpenEventCalendar, 26f);
         EnterEventStadium entry = eventButton.AddComponent<EnterEventStadium>();
         entry.button = eventButton.GetComponent<Button>();
@@ -136,7 +136,10 @@ public sealed class CalendarMenu : AsyncMenuBase
         entry.CheckButtonState();
 
         ticketCount = Label(root, "Tickets", "", 26f, Color.White, new Vector2(260, 40));
-        ticketCount.Object.GetComponent<RectLayout>()!.Place(new Vector2(1f, 1f), new Vector2(260, 40), new Vector2(-150, -50), new Vector2(0.5f, 0.5f));
+        ticketCount.Object.GetComponent<RectLayout>()!.Place(new Vector2(1f, 0.5f), new Vector2(240, 40), new Vector2(-136, 150), new Vector2(0.5f, 0.5f));
+        // The calendars, with their mission cards' dim, are drawn over the buttons beside them.
+        dailyCalendar.Transform.SetAsLastSibling();
+        eventCalendar.Transform.SetAsLastSibling();
         ShowEventCalendar(false);
     }
 
@@ -188,10 +191,11 @@ public sealed class CalendarMenu : AsyncMenuBase
         Image(cell, looks.Common, Color.White, raycast: true);
         ClickButton(cell, static () => { });
         QVCalendarSlot slot = events ? cell.AddComponent<QVEventCalendarSlot>() : cell.AddComponent<QVCalendarSlot>();
-        slot.dateLabel = Label(cell, "Date", "", 26f, Color.White, new Vector2(60, 34), new Vector2(-14, 6));
-        SceneObject theme = Node(cell, "Theme", new Vector2(0f, 0f), new Vector2(22, 22), new Vector2(16, 14));
+        UIText dateLabel = Label(cell, "Date", "", 28f, Color.White, new Vector2(50, 34), new Vector2(-18, 4));
+        slot.dateLabel = dateLabel;
+        SceneObject theme = Node(cell, "Theme", new Vector2(1f, 0f), new Vector2(20, 20), new Vector2(-15, 13));
         slot.missionThemeIcon = Image(theme, looks.ThemeIcon, Color.White);
-        SceneObject status = Node(cell, "Status", new Vector2(1f, 1f), new Vector2(26, 26), new Vector2(-16, -14));
+        SceneObject status = Node(cell, "Status", new Vector2(1f, 1f), new Vector2(26, 22), new Vector2(-19, -15));
         slot.statusIcon = Image(status, null, Color.White);
         slot.slotComponentIcons = new QvCalendarSlotComponentIcons { checkMark = looks.Check, videoLock = looks.Video };
         slot.slotSprites = looks.Rarities;
@@ -199,7 +203,11 @@ public sealed class CalendarMenu : AsyncMenuBase
         slot.ChestSlot = BuildChest;
         if (slot is QVEventCalendarSlot eventSlot)
         {
-            SceneObject ticketBase = Node(cell, "TicketBase", new Vector2(1f, 0f), new Vector2(44, 24), new Vector2(-26, 15));
+            // The price sits under the date: the date moves up and to the left.
+            UIText date = dateLabel;
+            date.FontSize = 22f;
+            date.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(-26, 12);
+            SceneObject ticketBase = Node(cell, "TicketBase", new Vector2(1f, 0f), new Vector2(44, 24), new Vector2(-40, 14));
             eventSlot.ticketBase = Image(ticketBase, Panel(Color.Parse("#3A2410"), 10f, Color.Parse("#FFB74D"), 2f), Color.White);
             eventSlot.ticketImage = Image(Node(ticketBase, "Ticket", new Vector2(0f, 0.5f), new Vector2(12, 16), new Vector2(9, 0)),
                 Panel(Color.Parse("#FFB74D"), 3f, Color.Parse("#FFB74D"), 0f), Color.White);
@@ -242,18 +250,18 @@ public sealed class CalendarMenu : AsyncMenuBase
         card.type = type;
         SceneObject dim = Fill(o, "Dim");
         card.fadeBackground = Image(dim, Sprite.Rectangle(8, 8, Color.Black), new Color(0f, 0f, 0f, 0f), raycast: true);
-        ClickButton(dim, card.CloseDailyMissionCard);
         dim.SetActive(false);
-        SceneObject face = Node(o, "Card", new Vector2(0.5f, 0.5f), new Vector2(540, 400));
-        card.cardObject = face;
-        card.cardBackground = Image(face, Panel(type == CalendarType.Event ? Color.Parse("#4A2A14") : MissionColours.CardFace, 26f, Color.Parse("#FFD54F"), 4f), Color.White, raycast: true);
-        SceneObject border = Node(face, "Border", new Vector2(0.5f, 0.5f), new Vector2(556, 416));
-        border.Transform.SetAsFirstSibling();
+        SceneObject holder = Node(o, "Card", new Vector2(0.5f, 0.5f), new Vector2(556, 416));
+        card.cardObject = holder;
+        // The rarity border lies behind the card, a little larger.
+        SceneObject border = Fill(holder, "Border");
         card.borderIcon = Image(border, null, Color.White);
+        border.SetActive(false);
+        SceneObject face = Node(holder, "Face", new Vector2(0.5f, 0.5f), new Vector2(540, 400));
+        card.cardBackground = Image(face, Panel(type == CalendarType.Event ? Color.Parse("#4A2A14") : MissionColours.CardFace, 26f, Color.Parse("#FFD54F"), 4f), Color.White, raycast: true);
         card.rareBorder = Panel(Color.Parse("#FFC84A"), 30f, Color.Parse("#FFC84A"), 0f);
         card.legendaryBorder = Panel(Color.Parse("#FF7A1A"), 30f, Color.Parse("#FF7A1A"), 0f);
         card.achievementBorder = Panel(Color.Parse("#CD88F1"), 30f, Color.Parse("#CD88F1"), 0f);
-        border.SetActive(false);
         card.achievementIcon = Image(Node(face, "Achievement", new Vector2(1f, 1f), new Vector2(40, 40), new Vector2(-34, -34)), Sprite.Circle(20, MissionColours.Superstar), Color.White);
         card.achievementIcon.Object.SetActive(false);
         card.title = Label(face, "Name", "", 34f, Gold, new Vector2(500, 50), new Vector2(0, 140));
@@ -265,7 +273,7 @@ public sealed class CalendarMenu : AsyncMenuBase
             Color.Parse("#7BE37B"), Color.Parse("#2E9E4A"), Ink, card.PlayMission, 32f);
         TextButton(face, "Close", "close", new Vector2(1f, 1f), new Vector2(56, 56), new Vector2(-6, -6),
             Color.Parse("#FF7A7A"), Color.Parse("#C0283A"), Color.White, card.CloseDailyMissionCard, 24f);
-        face.SetActive(false);
+        holder.SetActive(false);
         return card;
     }
 
@@ -287,8 +295,8 @@ public sealed class CalendarMenu : AsyncMenuBase
             return new CalendarLooks(
                 common,
                 Panel(Color.Parse("#FFFFFF14"), 12f, Color.Parse("#FFFFFF22"), 2f),
-                Sprite.Circle(13, Color.Parse("#00D784")),
-                Sprite.Rectangle(30, 22, Color.Parse("#FF5252"), 6f),
+                Sprite.Circle(11, Color.Parse("#00D784")),
+                Sprite.Rectangle(26, 20, Color.Parse("#FF5252"), 6f),
                 Sprite.Circle(11, Color.Parse("#FFFFFF88")),
                 [
                     commonLook,

@@ -265,6 +265,12 @@ public class QVCalendarSlot : CalendarUIElement
             }
         }
         _hasDate = true;
+        OnReset();
+    }
+
+    /// <summary>What a kind of slot shows besides the common parts, put back with them.</summary>
+    protected virtual void OnReset()
+    {
     }
 
     public void SetNoDateForCalendarSlot()

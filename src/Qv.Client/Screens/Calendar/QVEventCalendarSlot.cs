@@ -55,8 +55,14 @@ public sealed class QVEventCalendarSlot : QVCalendarSlot
     /// <summary>No event mission that day: the cell stays in the grid, unseen.</summary>
     public void HideSlot()
     {
+        // The button's looks would tint a clear image back: the image is switched off instead.
         if (SlotImage is { } image)
+        {
             image.Color = image.Color with { A = 0f };
+            image.Enabled = false;
+        }
+        if (SlotButton is { } button)
+            button.Interactable = false;
         for (int i = 0; i < Transform.ChildCount; i++)
             Transform.GetChild(i).Object.SetActive(false);
         _hasDate = false;
@@ -83,6 +89,8 @@ public sealed class QVEventCalendarSlot : QVCalendarSlot
         ShowTicketParts(true);
         DailyMissionStatus = DailyMissionStatus.Locked;
     }
+
+    protected override void OnReset() => ShowTicketParts(false);
 
     void ShowTicketParts(bool show)
     {
