@@ -72,7 +72,7 @@ public sealed class CalendarShowcaseDriver : Component
                 Next(0.6f);
                 break;
             case 1 when menus.CurrentMenu is ModeSelectionMenu select:
-                PressCalendar(select);
+                MissionShowcaseDriver.PressMode(select, LogicGameMode.Calendar);
                 Next(0.8f);
                 break;
             case 2 when menus.CurrentMenu is CalendarMenu calendar:
@@ -114,17 +114,6 @@ public sealed class CalendarShowcaseDriver : Component
     {
         _step++;
         _wait = wait;
-    }
-
-    static void PressCalendar(ModeSelectionMenu select)
-    {
-        var buttons = new List<GameModeButton>();
-        select.Object.GetComponentsInChildren(buttons);
-        GameModeButton? button = buttons.Find(b => b.GameMode == LogicGameMode.Calendar);
-        if (button != null && button.CheckGameModeStatus() == GameModeButtonStatusType.OPEN)
-            button.OnGameButtonClick();
-        else
-            select.Object.World.FindComponent<GameModeContainer>()?.GoToMenu(LogicGameMode.Calendar);
     }
 
     static void OnSceneLoaded(Scene scene, SceneLoadMode mode)
