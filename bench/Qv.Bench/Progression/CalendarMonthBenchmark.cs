@@ -22,7 +22,7 @@ public class CalendarMonthBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _game = new HeadlessGame(seed: 1, drawing: false, session: true);
+        _game = new HeadlessGame(seed: 1, drawing: false, session: true, managers: Client.Composition.GameManagers.Missions | Client.Composition.GameManagers.Menu);
         HeadlessHost host = _game.Host;
         World world = host.World;
         _game.StartSession();
