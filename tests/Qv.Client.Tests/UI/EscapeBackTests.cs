@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.App.Missions;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
@@ -72,7 +73,7 @@ public sealed class EscapeBackTests
     public void The_table_holds_every_menu_that_has_a_template()
     {
         // The saga map's menu lives in its own scene, whose back key the desktop's scene table covers.
-        var listed = Menus().Select(row => (LogicMenuType)row[1]).Concat([LogicMenuType.Arcade, LogicMenuType.BattleArena, LogicMenuType.BossHunt, LogicMenuType.LegacyCarSelection, LogicMenuType.SagaMap, LogicMenuType.MissionCards])
+        var listed = Menus().Select(row => (LogicMenuType)row[1]).Concat([LogicMenuType.Arcade, LogicMenuType.BattleArena, LogicMenuType.BossHunt, LogicMenuType.LegacyCarSelection, LogicMenuType.SagaMap, LogicMenuType.MissionCards, LogicMenuType.Calendar])
             // The rift lobby needs a running event; its back is tested with one in RiftLobbyTests.
             .Append(LogicMenuType.ZaveVodeze).ToHashSet();
         string folder = Path.Combine(AppContext.BaseDirectory, "content", "Assets", "Menus");
@@ -156,6 +157,30 @@ public sealed class EscapeBackTests
 
         Escape(world);
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Missions }, 600), "the stadium menu");
+        Escape(world);
+        LogicMenuType lobby = GameManager.Require().GetPreferredMainMenu();
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false } handler && handler.CurrentMenuType == lobby, 600), "the lobby");
+        Assert.False(QuitAsked);
+    }
+
+    [Fact]
+    public void Back_on_the_calendar_closes_its_mission_card_then_the_event_calendar_then_goes_to_the_lobby()
+    {
+        using ClassicWorld world = Lobby();
+        Open(world, LogicMenuType.Calendar);
+        var calendar = (Qv.Client.Screens.Calendar.CalendarMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        // The calendar is a lobby: the only entry of the stack.
+        Assert.Equal(1, AsyncMenuHandler.Instance.StackSize());
+        calendar.OpenEventCalendar();
+        calendar.eventCalendar!.SelectedQVSlot = null;
+        calendar.eventCalendar.dailyMissionCard!.OpenDailyMissionCard(MissionManager.Require().GetDailyMission(DateTime.UtcNow.Date, CalendarType.SuperStar)!);
+
+        Escape(world);
+        Assert.False(calendar.eventCalendar.dailyMissionCard.IsOpen);
+        Assert.True(calendar.EventShown);
+        Escape(world);
+        Assert.False(calendar.EventShown);
+        Assert.Equal(LogicMenuType.Calendar, AsyncMenuHandler.Instance.CurrentMenuType);
         Escape(world);
         LogicMenuType lobby = GameManager.Require().GetPreferredMainMenu();
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false } handler && handler.CurrentMenuType == lobby, 600), "the lobby");

@@ -104,16 +104,18 @@ public sealed class MissionShowcaseDriver : Component
         _wait = wait;
     }
 
-    // The button when the mode is open to this player; a fresh one has not played the battle that opens it yet.
-    static void PressMissions(ModeSelectionMenu select)
+    static void PressMissions(ModeSelectionMenu select) => PressMode(select, LogicGameMode.Missions);
+
+    /// <summary>The mode's button when the mode is open to this player; a fresh one has not played the battle that opens it yet.</summary>
+    public static void PressMode(ModeSelectionMenu select, LogicGameMode mode)
     {
         var buttons = new List<GameModeButton>();
         select.Object.GetComponentsInChildren(buttons);
-        GameModeButton? button = buttons.Find(b => b.GameMode == LogicGameMode.Missions);
+        GameModeButton? button = buttons.Find(b => b.GameMode == mode);
         if (button != null && button.CheckGameModeStatus() == GameModeButtonStatusType.OPEN)
             button.OnGameButtonClick();
         else
-            select.Object.World.FindComponent<GameModeContainer>()?.GoToMenu(LogicGameMode.Missions);
+            select.Object.World.FindComponent<GameModeContainer>()?.GoToMenu(mode);
     }
 
     void PlayFirstMission(MissionMenu cards)
