@@ -12,6 +12,9 @@ public sealed partial class GameManager
     /// <summary>The stadium whose missions the card ring shows; set by the stadium ring.</summary>
     public RuntimeMissionPool? CurrentMissionPool { get; set; }
 
+    /// <summary>The save's current daily challenge; only saves of earlier releases hold one.</summary>
+    public Save.DailyChallenge? CurrentDailyChallenge => PlayerDataManager.Instance?.PlayerData?.dailyChallenge;
+
     /// <summary>
     /// Grants a mission's rewards: coins only with <paramref name="giveCoins"/> (times the reward
     /// multiplier), the cars, arenas and helmets not yet owned, and boss achievements.
