@@ -67,6 +67,7 @@ public static class ClientScenes
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
         new(Screens.Missions.MissionShowcase.Register, GameManagers.Menu),
         new(Screens.DailyChallenge.DailyChallengeShowcase.Register, GameManagers.Menu),
+        new(Screens.Calendar.CalendarShowcase.Register, GameManagers.Menu),
         new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
         new(Composition.Showcase.SaveConflictShowcase.Register, GameManagers.Menu),
         new(Composition.Showcase.BossKitShowcase.Register, GameManagers.Menu),

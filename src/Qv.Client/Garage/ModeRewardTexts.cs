@@ -1,5 +1,6 @@
 using System.Collections;
 using Qv.Client.App;
+using Qv.Client.App.Missions;
 using Qv.Client.Localization;
 using Qv.Client.Match;
 using Qv.Client.UI;
@@ -85,7 +86,14 @@ public sealed class RewardText : Component
                 // No event of these kinds runs in this build, so none is active to count down to.
                 return "";
             case LogicGameMode.Calendar:
-                return Text("mode_play_now");
+            {
+                // Today's superstar mission, won already: the next one comes at the next midnight of this clock.
+                DateTime now = clock.ToDateTime();
+                LogicMissionId today = MissionManager.GetMissionIDFromDate(now, CalendarType.SuperStar);
+                if (!MissionManager.IsMissionCompleted(player, today))
+                    return Text("mode_play_now");
+                return Prefix(mode, pools) + " " + Duration(MetaTime.FromDateTime(now.Date.AddDays(1)) - clock);
+            }
             default:
                 return null;
         }

@@ -229,7 +229,8 @@ public static class ActionTable
             typeof(LogicSetNextMissionSkipTimeAction),
             // missions: each checks the player's own mission progress (and the skip its advert view)
             typeof(PlayerOpenMissionWithTicketAction), typeof(PlayerCompleteMissionAction), typeof(PlayerUnlockMissionPoolAction),
-            typeof(PlayerSkipMissionAction),
+            typeof(PlayerSkipMissionAction), typeof(PlayerUnlockDailyMissionAction), typeof(PlayerUnlockEventMissionAction),
+            typeof(PlayerOpenCalendarChestAction),
             // reward spinner
             typeof(LogicRewardSpinnerAction), typeof(PlayerClaimRewardSpinnerResult),
             // events: boss hunt, rift riders, collection events, score tracks

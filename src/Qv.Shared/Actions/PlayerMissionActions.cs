@@ -121,15 +121,15 @@ public sealed partial class PlayerCompleteMissionAction : PlayerAction
         }
     }
 
-    // A superstar day within the grace of today, or any day the player unlocked.
+    // A superstar day within the grace of today, or any calendar day the player unlocked (an event day is bought).
     static bool IsPlayableCalendarDay(PlayerModel player, LogicMissionId id)
     {
-        if (!id.Value.StartsWith("mission", StringComparison.Ordinal)
-            || !int.TryParse(id.Value.AsSpan("mission".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int number)
-            || number < SuperStarBase || number >= EventBase)
+        if (!CalendarDays.TryGetNumber(id, out int number) || number < SuperStarBase || number >= CalendarDays.EventEnd)
             return false;
         if (player.Missions.IsDailyMissionUnlocked(id))
             return true;
+        if (number >= EventBase)
+            return false;
         int today = (int)Math.Floor((player.CurrentTime.ToDateTime() - s_offsetBaseDay).TotalDays);
         int day = number - SuperStarBase;
         return day <= today + CalendarGraceDays && day >= today - CalendarGraceDays;

@@ -51,4 +51,8 @@ public sealed partial class LogicGeneralSettings : GameConfigKeyValue<LogicGener
     [MetaMember(31)] public bool RentACarEnabled;
     [MetaMember(32)] public int RentACarTrophyRequirement;
     [MetaMember(33)] public int RentACarLevelModifier;
+    /// <summary>Basic tickets an event calendar day costs before today, today, and more for each day after today.</summary>
+    [MetaMember(34)] public int EventCalendarOpeningPrizePastDay = 4;
+    [MetaMember(35)] public int EventCalendarOpeningPrizePresentDay = 2;
+    [MetaMember(36)] public int EventCalendarOpeningPrizeFutureIncrease = 1;
 }

@@ -217,7 +217,8 @@ public sealed class MissionManagerTests : IDisposable
         using var game = new StartupWorld(_folder);
         game.RunStartup();
         MissionManager missions = MissionManager.Require();
-        var day = new DateTime(2026, 12, 30);
+        // A day no shipped calendar layout covers: the shipped calendars roll it.
+        var day = new DateTime(2031, 3, 14);
 
         RuntimeMission rolled = missions.GetDailyMission(day, CalendarType.SuperStar)!;
         Assert.True(rolled.IsGeneratedMission && rolled.IsSuperstarMission);

@@ -70,7 +70,7 @@ public sealed class EscapeBackTests
     [Fact]
     public void The_table_holds_every_menu_that_has_a_template()
     {
-        var listed = Menus().Select(row => (LogicMenuType)row[1]).Concat([LogicMenuType.Arcade, LogicMenuType.BattleArena, LogicMenuType.LegacyCarSelection, LogicMenuType.MissionCards]).ToHashSet();
+        var listed = Menus().Select(row => (LogicMenuType)row[1]).Concat([LogicMenuType.Arcade, LogicMenuType.BattleArena, LogicMenuType.LegacyCarSelection, LogicMenuType.MissionCards, LogicMenuType.Calendar]).ToHashSet();
         string folder = Path.Combine(AppContext.BaseDirectory, "content", "Assets", "Menus");
         var templates = Directory.EnumerateFiles(folder, "*.json").Select(f => Enum.Parse<LogicMenuType>(Path.GetFileNameWithoutExtension(f))).ToHashSet();
         Assert.Subset(listed, templates);

@@ -432,11 +432,14 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
         _eventCalendarManager = null;
     }
 
-    /// <summary>The superstar calendar, made on first use; null while no calendar factory is attached.</summary>
-    public IMissionCalendar? CalendarManager => _calendarManager ??= _calendarFactory?.Invoke(CalendarType.SuperStar);
+    /// <summary>The superstar calendar, made on first use: the attached factory's, else the shipped calendar layouts.</summary>
+    public IMissionCalendar? CalendarManager => _calendarManager ??= MakeCalendar(CalendarType.SuperStar);
 
-    /// <summary>The event calendar, made on first use; null while no calendar factory is attached.</summary>
-    public IMissionCalendar? EventCalendarManager => _eventCalendarManager ??= _calendarFactory?.Invoke(CalendarType.Event);
+    /// <summary>The event calendar, made on first use: the attached factory's, else the shipped event layouts.</summary>
+    public IMissionCalendar? EventCalendarManager => _eventCalendarManager ??= MakeCalendar(CalendarType.Event);
+
+    IMissionCalendar MakeCalendar(CalendarType type) =>
+        _calendarFactory?.Invoke(type) ?? App.Missions.CalendarManager.FromContent(type, World.GetSystem<AssetStore>());
 
     /// <summary>The daily generator, read from "Random Generator/Generator" on first use.</summary>
     public MissionGenerator MissionGenerator

@@ -22,7 +22,7 @@ public sealed class SidebarMenuHider : Component
 
     public bool Shown => _shown;
 
-    public static bool HiddenIn(LogicMenuType menu) => menu is LogicMenuType.Missions or LogicMenuType.Settings or LogicMenuType.Collection
+    public static bool HiddenIn(LogicMenuType menu) => menu is LogicMenuType.Missions or LogicMenuType.Calendar or LogicMenuType.Settings or LogicMenuType.Collection
         or LogicMenuType.CarUpgrade or LogicMenuType.Statistics or LogicMenuType.Leaderboards or LogicMenuType.CommunityHub or LogicMenuType.LegacyInventory;
 
     protected override void OnCreate() => AsyncMenuHandler.OnMenuLoaded += OnMenuLoaded;

@@ -92,7 +92,7 @@ public sealed class SidebarOffer : SidebarElement
     }
 
     public static bool IsShownIn(LogicMenuType menu) =>
-        menu is not (LogicMenuType.ModeSelection or LogicMenuType.TrophyRoad or LogicMenuType.ProgressiveAds);
+        menu is not (LogicMenuType.ModeSelection or LogicMenuType.TrophyRoad or LogicMenuType.ProgressiveAds or LogicMenuType.Calendar);
 
     public override void OnMenuLoaded(LogicMenuType menu)
     {

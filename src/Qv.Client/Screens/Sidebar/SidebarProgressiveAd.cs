@@ -80,7 +80,7 @@ public sealed class SidebarProgressiveAd : SidebarElement
     public int Openings { get; private set; }
 
     public static bool IsShownIn(LogicMenuType menu) =>
-        menu is not (LogicMenuType.ModeSelection or LogicMenuType.TrophyRoad or LogicMenuType.ProgressiveAds);
+        menu is not (LogicMenuType.ModeSelection or LogicMenuType.TrophyRoad or LogicMenuType.ProgressiveAds or LogicMenuType.Calendar);
 
     protected override void OnEnable()
     {

@@ -1,0 +1,239 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.App.Missions;
+using Qv.Client.Content;
+using Qv.Client.Localization;
+using Qv.Client.Match;
+using Qv.Client.Services;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Screens.Missions;
+
+/// <summary>The background of the card for a mission theme.</summary>
+public sealed class DailyMissionCardTheme
+{
+    public MissionTheme missionTheme;
+    public Sprite? cardBackground;
+    public Sprite? epicCardBackground;
+}
+
+/// <summary>
+/// The card a calendar day or chest opens over the calendar: the mission's name, goal and coin prize
+/// on a themed background with its rarity marks; play starts the mission. Tells listeners (the
+/// chests) when it opens and closes.
+/// </summary>
+public sealed class DailyMissionCard : Component
+{
+    public enum DailyMissionCardEvent
+    {
+        Open = 0,
+        Close = 1,
+    }
+
+    public delegate void DoOnDailyMissionCardEvent(DailyMissionCardEvent cardEvent);
+
+    public CalendarType type;
+    public UIText? title;
+    public UIText? description;
+    public UIText? prize;
+    public Curve? fadeEasingCurve;
+    public float fadeEasingSpeed = 4f;
+    public Curve? cardEasingCurve;
+    public float cardEasingSpeed = 4f;
+    public DailyMissionCardTheme[] cardThemes = [];
+    public Sprite? rareBorder;
+    public Sprite? legendaryBorder;
+    public Sprite? achievementBorder;
+    public UIImage? fadeBackground;
+    public SceneObject? cardObject;
+    public UIImage? cardBackground;
+    public UIImage? achievementIcon;
+    public UIImage? borderIcon;
+    RuntimeMission? _mission;
+    Routine? _animationRoutine;
+
+    public event DoOnDailyMissionCardEvent OnDailyMissionCardEvent = static _ => { };
+
+    public RuntimeMission? Mission => _mission;
+
+    /// <summary>The card is up (opening or open), not closing or closed.</summary>
+    public bool IsOpen { get; private set; }
+
+    public void NotifyDailyMissionCardEvent(DailyMissionCardEvent cardEvent) => OnDailyMissionCardEvent(cardEvent);
+
+    public void OpenDailyMissionCard(RuntimeMission mission)
+    {
+        ArgumentNullException.ThrowIfNull(mission);
+        Log.Info("opening mission card");
+        Object.SetActive(true);
+        IsOpen = true;
+        NotifyDailyMissionCardEvent(DailyMissionCardEvent.Open);
+        _mission = mission;
+        StopRoutine(_animationRoutine);
+        _animationRoutine = StartRoutine(Spawn());
+    }
+
+    public void CloseDailyMissionCard()
+    {
+        Log.Info("closing mission card");
+        IsOpen = false;
+        NotifyDailyMissionCardEvent(DailyMissionCardEvent.Close);
+        StopRoutine(_animationRoutine);
+        _animationRoutine = StartRoutine(Despawn());
+    }
+
+    IEnumerator Spawn()
+    {
+        yield return Fade(1);
+        RefreshCardInfo();
+        yield return Scale(1);
+    }
+
+    IEnumerator Despawn()
+    {
+        yield return Scale(-1);
+        yield return Fade(-1);
+    }
+
+    IEnumerator Fade(int direction)
+    {
+        if (fadeBackground == null)
+            yield break;
+        Color colour = fadeBackground.Color;
+        fadeBackground.Object.SetActive(true);
+        float progress = direction > 0 ? 0f : 1f;
+        while (true)
+        {
+            progress += direction * Clock.DeltaTime * fadeEasingSpeed;
+            float alpha = fadeEasingCurve?.Evaluate(progress) ?? Math.Clamp(progress, 0f, 1f);
+            fadeBackground.Color = colour with { A = alpha * 0.7f };
+            yield return null;
+            if (direction > 0 ? progress >= 1f : progress <= 0f)
+                break;
+        }
+        if (direction < 0)
+            fadeBackground.Object.SetActive(false);
+    }
+
+    IEnumerator Scale(int direction)
+    {
+        if (cardObject == null)
+            yield break;
+        cardObject.SetActive(true);
+        float progress = direction > 0 ? 0f : 1f;
+        while (true)
+        {
+            progress += direction * Clock.DeltaTime * cardEasingSpeed;
+            float scale = cardEasingCurve?.Evaluate(progress) ?? Math.Clamp(progress, 0f, 1f);
+            cardObject.Transform.LocalScale = new Vector2(scale, scale);
+            yield return null;
+            if (direction > 0 ? progress >= 1f : progress <= 0f)
+                break;
+        }
+        if (direction < 0)
+            cardObject.SetActive(false);
+    }
+
+    public void RefreshCardInfo()
+    {
+        if (_mission is not { } mission)
+            return;
+        LocalizationManager? texts = LocalizationManager.Instance;
+        if (title != null)
+            title.Text = texts?.GetString(mission.MissionName) ?? mission.MissionName;
+        if (description != null)
+        {
+            string key = mission.MissionDescrption ?? "";
+            description.Text = mission.MissionDescriptionReplaceStrings is { Length: > 0 } values
+                ? texts?.GetFormattedString(key, values, true) ?? key
+                : texts?.GetString(key) ?? key;
+        }
+        if (prize != null)
+        {
+            int coins = (MissionManager.Instance?.CoinRewardAmount(mission) ?? 0) * (GameManager.Instance?.GetRewardMultiplier() ?? 1);
+            prize.Text = coins.ToString(CultureInfo.InvariantCulture);
+        }
+        SetBackground(mission);
+        achievementIcon?.Object.SetActive(mission.Rarity == Rarity.Achievement);
+        if (borderIcon != null)
+        {
+            Sprite? border = mission.Rarity switch
+            {
+                Rarity.Rare or Rarity.Epic => rareBorder,
+                Rarity.Legendary => legendaryBorder,
+                Rarity.Achievement => achievementBorder,
+                _ => null,
+            };
+            if (mission.Rarity == Rarity.Common)
+                borderIcon.Object.SetActive(false);
+            else if (border != null)
+            {
+                borderIcon.Object.SetActive(true);
+                borderIcon.Sprite = border;
+            }
+        }
+    }
+
+    void SetBackground(RuntimeMission mission)
+    {
+        if (cardBackground == null)
+            return;
+        if (mission.MissionTheme is MissionTheme.CalendarDefined or MissionTheme.CalendarDefinedGolden)
+        {
+            bool golden = mission.MissionTheme == MissionTheme.CalendarDefinedGolden;
+            CalendarUIElementID element = type == CalendarType.Event
+                ? golden ? CalendarUIElementID.EventCalendarGoldenMissionCard : CalendarUIElementID.EventCalendarMissionCard
+                : golden ? CalendarUIElementID.CalendarGoldenMissionCard : CalendarUIElementID.CalendarMissionCard;
+            if (GameManager.Instance?.ThemeManager is { HasTheme: true } themes && themes.GetThemedSprite(element) is { } themed)
+                cardBackground.Sprite = themed;
+            return;
+        }
+        foreach (DailyMissionCardTheme entry in cardThemes)
+        {
+            if (entry.missionTheme == mission.MissionTheme)
+                cardBackground.Sprite = mission.EpicBorder ? entry.epicCardBackground : entry.cardBackground;
+        }
+    }
+
+    /// <summary>Starts the card's mission as a match; back from it the calendar opens again.</summary>
+    public void PlayMission()
+    {
+        if (_mission is not { } mission || MissionManager.Instance is not { } missions)
+            return;
+        GameManager gman = GameManager.Require();
+        MatchSettings settings = MatchSettings.Require();
+        settings.useMultipleCars = false;
+        missions.SetUp(mission);
+        gman.currentMissionType = GameManager.MissionType.Calendar;
+        AnalyticsController.GenericAnalyticsEventV2("GameStarted",
+        [
+            new("game_id", gman.GenerateMatchID()),
+            new("game_mode", "Calendar mission"),
+            new("game_start_cause", "Menu"),
+            new("last_game_mode", gman.lastGameMode.ToString()),
+            new("mission_name", mission.MissionName),
+            new("mission_goal_type", mission.MissionDescrption ?? ""),
+            new("mission_goal_target", mission.MissionDescriptionReplaceStrings is { Length: > 0 } values ? values[0] : "-"),
+        ]);
+        settings.p1AIOn = false;
+        settings.p2AIOn = true;
+        settings.coopOn = false;
+        settings.demoMode = false;
+        settings.randomizeCarForEachRound = false;
+        settings.hideRetryButton = false;
+        settings.gameModeRewardsEnabled = true;
+        settings.randomObjectsEnabled = true;
+        settings.gameMode = mission.GameMode;
+        gman.SaveLastMainMenuAndMode(LogicMenuType.Calendar, "calendar");
+        World.LoadScene(GameScene.Name);
+        gman.activeScene = GameManager.Scenes.Main;
+    }
+}
