@@ -217,8 +217,8 @@ public sealed class MissionManagerTests : IDisposable
         using var game = new StartupWorld(_folder);
         game.RunStartup();
         MissionManager missions = MissionManager.Require();
-        // A day no shipped calendar layout covers: the shipped calendars roll it.
-        var day = new DateTime(2031, 3, 14);
+        // A day the shipped calendar and event layouts leave empty.
+        var day = new DateTime(2026, 12, 2);
 
         RuntimeMission rolled = missions.GetDailyMission(day, CalendarType.SuperStar)!;
         Assert.True(rolled.IsGeneratedMission && rolled.IsSuperstarMission);
