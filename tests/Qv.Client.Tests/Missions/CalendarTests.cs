@@ -1,0 +1,269 @@
+using System.Globalization;
+using Qv.Client.App;
+using Qv.Client.App.Missions;
+using Qv.Client.Content;
+using Qv.Client.Screens.Calendar;
+using Qv.Client.Tests.App;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Missions;
+
+public sealed class CalendarTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-calendar-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    static MissionTemplate Template(string name, Rarity rarity = Rarity.Common) => new()
+    {
+        missionName = name,
+        rarity = rarity,
+        endConditions = [new EndCondition(true, EndConditionType.WinGames, 1)],
+        rewards = [new Reward(RewardType.CoinsByRarity, 0)],
+    };
+
+    /// <summary>A month's layout with missions on the given days and the given chests.</summary>
+    static MissionLayout Layout(int year, int month, int[] days, int[]? chests = null, string tag = "")
+    {
+        var missions = new MissionTemplate?[DateTime.DaysInMonth(year, month)];
+        foreach (int day in days)
+            missions[day - 1] = Template(tag + "day" + day.ToString(CultureInfo.InvariantCulture));
+        chests ??= [];
+        return new MissionLayout
+        {
+            _year = year,
+            _month = month,
+            _missions = missions,
+            UnlockAmountForChests = chests,
+            ChestMissions = [.. chests.Select((_, i) => (MissionTemplate?)new MissionTemplate { _missionID = 91000 + i, missionName = tag + "chest" + i.ToString(CultureInfo.InvariantCulture) })],
+        };
+    }
+
+    static LogicMissionId DayId(DateTime day, CalendarType type = CalendarType.SuperStar) => MissionManager.GetMissionIDFromDate(day, type);
+
+    [Fact]
+    public void The_manager_loads_this_month_and_the_last_and_answers_every_day()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        DateTime today = new(2021, 1, 3);
+        MissionLayout[] layouts =
+        [
+            Layout(2021, 1, [5], [2, 4]),
+            Layout(2020, 12, [31], [1]),
+            Layout(2020, 11, [10], [1]),
+            // The month again: its chests and days are logged and the first ones stay.
+            Layout(2021, 1, [5, 6], [9], "again-"),
+        ];
+        var calendar = new CalendarManager(CalendarType.SuperStar, layouts, () => today);
+
+        Assert.Equal((2, 1, 0), (calendar.GetChestAmountInMonth(new YearMonth(2021, 1)), calendar.GetChestAmountInMonth(new YearMonth(2020, 12)), calendar.GetChestAmountInMonth(new YearMonth(2020, 11))));
+        Assert.Equal([2, 4], calendar.GetUnlockAmountsForChests(new YearMonth(2021, 1))!);
+        Assert.Null(calendar.GetChestMissions(new YearMonth(2020, 11)));
+        Assert.Equal("chest1", calendar.GetChestMissions(new YearMonth(2021, 1))![1]!.MissionName);
+
+        // A layout day: the same record every time, numbered by its date.
+        RuntimeMission fifth = calendar.GetCalendarMissionByDate(new DateTime(2021, 1, 5))!;
+        Assert.Same(fifth, calendar.GetCalendarMissionByDate(new DateTime(2021, 1, 5, 13, 0, 0)));
+        Assert.Equal(("day5", false, true), (fifth.MissionName, fifth.IsGeneratedMission, fifth.IsSuperstarMission));
+        Assert.Equal(MissionManager.MissionOffsetForDate(fifth.Date) + 10000, fifth.MissionID);
+        Assert.Equal("day31", calendar.GetCalendarMissionByDate(new DateTime(2020, 12, 31))!.MissionName);
+
+        // The repeated layout's date not taken yet is filed; an empty day and a month not loaded are the generator's roll, new each time and alike.
+        Assert.Equal("again-day6", calendar.GetCalendarMissionByDate(new DateTime(2021, 1, 6))!.MissionName);
+        foreach (DateTime day in new[] { new DateTime(2021, 1, 7), new DateTime(2020, 11, 10) })
+        {
+            RuntimeMission rolled = calendar.GetCalendarMissionByDate(day)!;
+            RuntimeMission again = calendar.GetCalendarMissionByDate(day)!;
+            Assert.True(rolled.IsGeneratedMission);
+            Assert.NotSame(rolled, again);
+            Assert.Equal((rolled.MissionName, rolled.MissionID), (again.MissionName, again.MissionID));
+            Assert.Equal(MissionManager.MissionOffsetForDate(day) + 10000, rolled.MissionID);
+        }
+
+        // A development build loads every layout; the event calendar numbers its days from 50,000.
+        var everything = new CalendarManager(CalendarType.Event, layouts, () => today, () => true);
+        RuntimeMission november = everything.GetCalendarMissionByDate(new DateTime(2020, 11, 10))!;
+        Assert.Equal(("day10", MissionManager.MissionOffsetForDate(november.Date) + 50000), (november.MissionName, november.MissionID));
+        Assert.True(everything.HasLayoutMission(new DateTime(2020, 11, 10)));
+        Assert.False(everything.HasLayoutMission(new DateTime(2020, 11, 11)));
+    }
+
+    [Fact]
+    public void A_mission_barred_in_the_players_region_gives_way_to_the_generators_roll()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        MissionLayout layout = Layout(2021, 1, [5]);
+        layout._missions[4]!._restrictions = [CountryCodes.FI];
+        var calendar = new CalendarManager(CalendarType.SuperStar, [layout], () => new DateTime(2021, 1, 3));
+        game.Data.SetPlayerRegion(CountryCodes.SE);
+        Assert.False(calendar.GetCalendarMissionByDate(new DateTime(2021, 1, 5))!.IsGeneratedMission);
+        game.Data.SetPlayerRegion(CountryCodes.FI);
+        Assert.True(calendar.GetCalendarMissionByDate(new DateTime(2021, 1, 5))!.IsGeneratedMission);
+        Assert.False(calendar.HasLayoutMission(new DateTime(2021, 1, 5)));
+    }
+
+    // The calendar lobby built into the test world, with this month's layout in place of the shipped one.
+    static CalendarMenu OpenCalendar(StartupWorld game, MissionLayout month, MissionLayout? events = null)
+    {
+        DateTime today = GameManager.Require().GetServerOrDeviceTime();
+        MissionManager.Require().SetCalendarFactory(type => new CalendarManager(type,
+            type == CalendarType.Event ? (events is null ? [] : [events]) : [month], () => today));
+        SceneObject root = game.Host.World.CreateObject("Calendar");
+        root.AddComponent<RectLayout>().Stretch();
+        CalendarMenu menu = root.AddComponent<CalendarMenu>();
+        menu.Initialize();
+        menu.ShowEventCalendar(false);
+        game.Host.StepFrame();
+        return menu;
+    }
+
+    [Fact]
+    public void A_month_of_31_days_fills_42_cells_with_its_days_then_three_chests_after_slot_37()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        DateTime now = GameManager.Require().GetServerOrDeviceTime();
+        DateTime today = now.Date;
+        Assert.Equal(31, DateTime.DaysInMonth(today.Year, today.Month));
+        LogicMissionId yesterday = DayId(today.AddDays(-1)), twoDaysAgo = DayId(today.AddDays(-2));
+        game.Users.ExecuteAction(new PlayerCompleteMissionAction(DayId(today)));
+        DeveloperSetup.Run(game.Host, new LogicUnlockDailyMissionDebugAction(twoDaysAgo));
+        CalendarMenu menu = OpenCalendar(game, Layout(today.Year, today.Month, [today.Day], [3, 5, 7]));
+        CalendarController calendar = menu.dailyCalendar!;
+        IReadOnlyList<QVCalendarSlot> slots = calendar.Slots;
+
+        Assert.Equal(42, slots.Count);
+        for (int i = 0; i < 42; i++)
+        {
+            int cell = i + 1;
+            DailyMissionStatus status = slots[i].DailyMissionStatus;
+            if (cell <= 31)
+                Assert.True(status is not (DailyMissionStatus.None or DailyMissionStatus.Chest), $"cell {cell}: {status}");
+            else
+                Assert.True((cell is >= 38 and <= 40 ? DailyMissionStatus.Chest : DailyMissionStatus.None) == status, $"cell {cell}: {status}");
+        }
+        Assert.NotNull(slots[37].Object.GetComponentInChildren<CalendarSlotChest>());
+        Assert.Null(slots[40].Object.GetComponentInChildren<CalendarSlotChest>());
+
+        // Today won, yesterday behind its advert, the day before opened, tomorrow closed; today is selected.
+        QVCalendarSlot Slot(DateTime day) => slots[day.Day - 1];
+        Assert.Equal(DailyMissionStatus.Completed, Slot(today).DailyMissionStatus);
+        Assert.Equal(DailyMissionStatus.Locked, Slot(today.AddDays(-1)).DailyMissionStatus);
+        Assert.Equal(DailyMissionStatus.Open, Slot(today.AddDays(-2)).DailyMissionStatus);
+        Assert.Equal(DailyMissionStatus.Disabled, Slot(today.AddDays(1)).DailyMissionStatus);
+        Assert.False(Slot(today.AddDays(1)).GetComponent<Button>()!.Interactable);
+        Assert.Same(Slot(today), calendar.SelectedQVSlot);
+        Assert.False(game.Users.PlayerModel!.Missions.IsDailyMissionUnlocked(yesterday));
+
+        // A won day still opens its card, with the day's own mission.
+        Slot(today).OnQVCalendarSlotOnClick();
+        Assert.Same(MissionManager.Require().GetDailyMission(today, CalendarType.SuperStar), calendar.dailyMissionCard!.Mission);
+        Assert.Equal("day" + today.Day.ToString(CultureInfo.InvariantCulture), calendar.dailyMissionCard.Mission!.MissionName);
+        Assert.Equal(today, GameManager.Require().SelectedDailyMission);
+    }
+
+    [Fact]
+    public void A_chest_opens_at_its_threshold_of_won_days_and_shows_how_far_it_is()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        DateTime today = GameManager.Require().GetServerOrDeviceTime().Date;
+        game.Users.ExecuteAction(new PlayerCompleteMissionAction(DayId(today)));
+        // Won days of the event calendar count for its own chests only.
+        DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(DayId(today.AddDays(-5)), LogicMissionStatus.Completed),
+            new LogicSetMissionStatusDebugAction(DayId(today.AddDays(-6)), LogicMissionStatus.Completed),
+            new LogicSetMissionStatusDebugAction(DayId(today.AddDays(-7), CalendarType.Event), LogicMissionStatus.Completed));
+        CalendarMenu menu = OpenCalendar(game, Layout(today.Year, today.Month, [today.Day], [3, 5, 7]));
+        CalendarController calendar = menu.dailyCalendar!;
+        game.Host.StepFrame();
+
+        CalendarSlotChest[] Chests() => [.. calendar.Slots.Skip(37).Take(3).Select(s => s.Object.GetComponentInChildren<CalendarSlotChest>()!)];
+        CalendarSlotChest[] chests = Chests();
+        Assert.Equal((true, false, false), (chests[0].Unlocked, chests[1].Unlocked, chests[2].Unlocked));
+        Assert.Equal(3, chests[1].MissionsAlreadyCompleted);
+        Assert.Equal(("3/3", "3/5", "3/7"), (chests[0].CurrentlyUnlockedText!.Text, chests[1].CurrentlyUnlockedText!.Text, chests[2].CurrentlyUnlockedText!.Text));
+        Assert.Contains("2", chests[1].UnlockMoreMissionsText!.Text, StringComparison.Ordinal);
+
+        // A locked chest's tap shows how many are missing; the open one offers its mission through the card.
+        chests[1].Open();
+        Assert.True(chests[1].UnlockMoreMissionsBubble!.ActiveSelf);
+        chests[0].Open();
+        for (int i = 0; i < 30 && !calendar.dailyMissionCard!.IsOpen; i++)
+            game.Host.StepFrame();
+        Assert.Equal("chest0", calendar.dailyMissionCard!.Mission!.MissionName);
+        Assert.Equal(LogicMissionStatus.Uncompleted, MissionManager.Require().GetMissionStatus(chests[0].Mission!.BackendCompliantId));
+
+        // Seven won days open the five-day chest, shown full.
+        DeveloperSetup.Run(game.Host, [.. Enumerable.Range(8, 4).Select(d => new LogicSetMissionStatusDebugAction(DayId(today.AddDays(-d)), LogicMissionStatus.Completed))]);
+        calendar.RefreshCalendar();
+        game.Host.StepFrame();
+        chests = Chests();
+        Assert.Equal((true, true, true), (chests[0].Unlocked, chests[1].Unlocked, chests[2].Unlocked));
+        Assert.Equal("5/5", chests[1].CurrentlyUnlockedText!.Text);
+
+        // The chest is done once its mission is won, and the save's set says so.
+        DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(chests[0].Mission!.BackendCompliantId, LogicMissionStatus.Completed));
+        Assert.True(chests[0].IsMissionCompleted());
+        Assert.Contains(chests[0].Mission!.MissionID, game.Data.PlayerData!.CompletedChestMissions!);
+    }
+
+    [Fact]
+    public void Paging_goes_back_one_month_to_its_last_day_and_forward_to_today()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        DateTime now = GameManager.Require().GetServerOrDeviceTime();
+        CalendarMenu menu = OpenCalendar(game, Layout(now.Year, now.Month, [1]));
+        CalendarPageController pages = menu.dailyCalendar!.GetComponent<CalendarPageController>()!;
+        Assert.Equal((false, true), (pages.forwardButton!.Interactable, pages.backButton!.Interactable));
+
+        pages.MoveBackwards();
+        DateTime previous = new DateTime(now.Year, now.Month, 1).AddDays(-1);
+        Assert.Equal(previous, GameManager.Require().SelectedDailyMission);
+        Assert.Equal((true, false), (pages.forwardButton.Interactable, pages.backButton.Interactable));
+        Assert.Equal(previous.Day, menu.dailyCalendar.SelectedQVSlot!.dayNumber);
+        // No further back than one month.
+        pages.MoveBackwards();
+        Assert.Equal(previous, GameManager.Require().SelectedDailyMission);
+
+        pages.MoveForward();
+        Assert.Equal(now.Date, GameManager.Require().SelectedDailyMission.Date);
+        Assert.Equal((false, true), (pages.forwardButton.Interactable, pages.backButton.Interactable));
+    }
+
+    [Fact]
+    public void The_event_calendar_shows_only_its_days_priced_and_a_bought_day_opens()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        DateTime today = GameManager.Require().GetServerOrDeviceTime().Date;
+        MissionLayout events = Layout(today.Year, today.Month, [today.Day - 1, today.Day, today.Day + 1, today.Day + 2]);
+        CalendarMenu menu = OpenCalendar(game, Layout(today.Year, today.Month, []), events);
+        menu.ShowEventCalendar(true);
+        game.Host.StepFrame();
+        CalendarController calendar = menu.eventCalendar!;
+        var slots = calendar.Slots.Cast<QVEventCalendarSlot>().ToArray();
+
+        string Price(int day) => slots[day - 1].ticketPriceText!.Text;
+        Assert.Equal(("4", "2", "3", "4"), (Price(today.Day - 1), Price(today.Day), Price(today.Day + 1), Price(today.Day + 2)));
+        Assert.Equal(DailyMissionStatus.Locked, slots[today.Day - 1].DailyMissionStatus);
+        // A day without an event mission is there, unseen and not tappable.
+        QVEventCalendarSlot empty = slots[today.Day + 3 - 1];
+        Assert.False(empty.GetComponent<UIImage>()!.Enabled);
+        Assert.False(empty.dateLabel!.Object.ActiveSelf);
+
+        // Bought: the tickets are gone, and the rebuilt day is open without its price.
+        int tickets = game.Users.PlayerModel!.Inventory.NumBasicTickets;
+        game.Users.ExecuteAction(new PlayerUnlockEventMissionAction(DayId(today, CalendarType.Event)));
+        calendar.RefreshCalendar();
+        Assert.Equal(tickets - 2, game.Users.PlayerModel.Inventory.NumBasicTickets);
+        Assert.Equal(DailyMissionStatus.Open, slots[today.Day - 1].DailyMissionStatus);
+        Assert.False(slots[today.Day - 1].ticketPriceText!.Object.ActiveSelf);
+    }
+}
