@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.App.Missions;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
@@ -138,6 +139,30 @@ public sealed class EscapeBackTests
 
         Escape(world);
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Missions }, 600), "the stadium menu");
+        Escape(world);
+        LogicMenuType lobby = GameManager.Require().GetPreferredMainMenu();
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false } handler && handler.CurrentMenuType == lobby, 600), "the lobby");
+        Assert.False(QuitAsked);
+    }
+
+    [Fact]
+    public void Back_on_the_calendar_closes_its_mission_card_then_the_event_calendar_then_goes_to_the_lobby()
+    {
+        using ClassicWorld world = Lobby();
+        Open(world, LogicMenuType.Calendar);
+        var calendar = (Qv.Client.Screens.Calendar.CalendarMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        // The calendar is a lobby: the only entry of the stack.
+        Assert.Equal(1, AsyncMenuHandler.Instance.StackSize());
+        calendar.OpenEventCalendar();
+        calendar.eventCalendar!.SelectedQVSlot = null;
+        calendar.eventCalendar.dailyMissionCard!.OpenDailyMissionCard(MissionManager.Require().GetDailyMission(DateTime.UtcNow.Date, CalendarType.SuperStar)!);
+
+        Escape(world);
+        Assert.False(calendar.eventCalendar.dailyMissionCard.IsOpen);
+        Assert.True(calendar.EventShown);
+        Escape(world);
+        Assert.False(calendar.EventShown);
+        Assert.Equal(LogicMenuType.Calendar, AsyncMenuHandler.Instance.CurrentMenuType);
         Escape(world);
         LogicMenuType lobby = GameManager.Require().GetPreferredMainMenu();
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false } handler && handler.CurrentMenuType == lobby, 600), "the lobby");
