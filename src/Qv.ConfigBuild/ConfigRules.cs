@@ -40,6 +40,26 @@ internal static partial class ConfigRules
         RequireSpinnerPools(config, sheets);
         RequireQuestRows(config, sheets);
         RequireSagaMaps(config, sheets);
+        RequireMissionItems(config);
+    }
+
+    // A won mission's items are granted from these rows; one that names nothing would never arrive.
+    private static void RequireMissionItems(SharedGameConfig config)
+    {
+        foreach (string mission in config.MissionData.MissionsWithItems)
+        {
+            foreach (LogicMissionItemReward item in config.MissionData.ItemRewardsOf(mission))
+            {
+                bool known = item.Kind switch
+                {
+                    LogicMissionItemKind.Car => config.CarData.ContainsKey(LogicCarId.FromContentNumber(item.ContentId)),
+                    LogicMissionItemKind.Level => config.ArenaData.ContainsKey(LogicArenaId.FromContentNumber(item.ContentId)),
+                    _ => config.HelmetData.ContainsKey(LogicHelmetId.FromContentNumber(item.ContentId)),
+                };
+                if (!known)
+                    throw new ConfigBuildException($"Missions.json: {mission} gives {item.Kind} {item.ContentId}, which names no row of the configuration");
+            }
+        }
     }
 
     // A spin picks a slot by the pool's weights, one weight per slot of the wheel.

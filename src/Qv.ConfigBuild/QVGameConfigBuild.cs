@@ -110,7 +110,14 @@ public sealed class QVGameConfigBuild(ISheetSource source)
                 {
                     byte[] bytes = source.ReadLocalFile(file + ".json");
                     CheckJson(file + ".json", bytes);
-                    entry.ReadSourceFile(config, file + ".json", bytes, CsvParseOptions, references);
+                    try
+                    {
+                        entry.ReadSourceFile(config, file + ".json", bytes, CsvParseOptions, references);
+                    }
+                    catch (InvalidDataException e)
+                    {
+                        throw new ConfigBuildException($"{file}.json: {e.Message}", e);
+                    }
                     raw.Add(ConfigArchiveEntry.FromBlob(file + ".json", bytes));
                     break;
                 }

@@ -108,6 +108,8 @@ public class ConfigBuildTests
         { "LanguageGlobal.csv", "ChineseSimplified", "Klingon", "LanguageGlobal.csv row 2, column 'Value of DefaultLanguage': 'Klingon' names no row of Languages" },
         { "Languages.csv", "English,English", "English,English,extra", "Languages.csv row 3, column '#3': the cell 'extra' lies beyond the 2 columns of the header" },
         { "Missions.json", "\"enemies_basic\": {", "\"enemies_basic\": {,", "Missions.json row 2: not valid JSON" },
+        { "Missions.json", "\"Helmet\"", "\"Hat\"", "Missions.json: itemRewards.mission4: {" },
+        { "Missions.json", "\"value\": 40", "\"value\": 41", "Missions.json: mission4 gives Helmet 41, which names no row of the configuration" },
         { "TrophyRoadRewardData.csv", "Reward\n", "Reward\ntr1,10,reward_nowhere\n", "TrophyRoadRewardData.csv row 2, column 'Reward': 'reward_nowhere' names no row of RewardData" },
         { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10), car3\"\n", "RewardData.csv row 2, column 'CarParts': expected car parts like (car7, 10), found 'car3'" },
         { "RewardData.csv", "ClaimRentedCar\n", "ClaimRentedCar\nparts,,,,,,,,,,,,,,\"(car1, 10\"\n", "RewardData.csv row 2, column 'CarParts': the list '(car1, 10' leaves a parenthesis open" },

@@ -166,6 +166,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Screens.Missions.MissionShowcase.CardsScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Missions.MissionShowcase.MatchScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Missions.MissionShowcase.RewardScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.DailyChallenge.DailyChallengeShowcase.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Screens.Calendar.CalendarShowcase.MonthScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Calendar.CalendarShowcase.CardScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Calendar.CalendarShowcase.EventScene] = Answer.AsksToQuit,

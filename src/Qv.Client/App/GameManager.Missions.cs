@@ -1,6 +1,7 @@
 using Qv.Client.App.Missions;
 using Qv.Client.Content;
 using Qv.Shared.Actions;
+using Qv.Shared.Model;
 using AchievementType = Qv.Client.Services.AchievementManager.AchievementType;
 
 namespace Qv.Client.App;
@@ -10,6 +11,9 @@ public sealed partial class GameManager
 {
     /// <summary>The stadium whose missions the card ring shows; set by the stadium ring.</summary>
     public RuntimeMissionPool? CurrentMissionPool { get; set; }
+
+    /// <summary>The save's current daily challenge; only saves of earlier releases hold one.</summary>
+    public Save.DailyChallenge? CurrentDailyChallenge => PlayerDataManager.Instance?.PlayerData?.dailyChallenge;
 
     /// <summary>
     /// Grants a mission's rewards: coins only with <paramref name="giveCoins"/> (times the reward
@@ -41,4 +45,49 @@ public sealed partial class GameManager
             }
         }
     }
+
+    /// <summary>The cars, arenas and helmets of <paramref name="rewards"/> the player does not own yet.</summary>
+    public static List<Reward> UnownedItems(IEnumerable<Reward>? rewards)
+    {
+        var items = new List<Reward>();
+        if (rewards == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
+            return items;
+        foreach (Reward reward in rewards)
+        {
+            if (reward.IsInventoryItem() && !IsOwned(player, ItemTypeOf(reward.type), reward.value))
+                items.Add(reward);
+        }
+        return items;
+    }
+
+    /// <summary>
+    /// Queues the unlock popup of each of <paramref name="items"/> the player owns now: the won mission's
+    /// action grants them on the server's rules, so the client only tells the player.
+    /// </summary>
+    public void AnnounceGrantedItems(IEnumerable<Reward> items, string? descriptionKey)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
+            return;
+        PlayerDataManager? data = PlayerDataManager.Instance;
+        bool any = false;
+        foreach (Reward reward in items)
+        {
+            ItemType type = ItemTypeOf(reward.type);
+            if (!IsOwned(player, type, reward.value))
+                continue;
+            any = true;
+            if (data?.PlayerData is { } save)
+                (save.pendingAchievementPopups ??= []).Add(new StaticDataObjects.AchievementItem { type = type, id = reward.value, description = descriptionKey });
+        }
+        if (any)
+            data?.SavePlayerModelLocalCache();
+    }
+
+    static ItemType ItemTypeOf(RewardType type) => type switch
+    {
+        RewardType.Car => ItemType.Car,
+        RewardType.Level => ItemType.Level,
+        _ => ItemType.Helmet,
+    };
 }

@@ -205,8 +205,8 @@ public sealed partial class GameManager
             users.ExecuteAction(action);
     }
 
-    // Mission and achievement rewards have no proof the server could check yet, so the action table
-    // refuses them for ordinary players; the facade logs the refusal and sends nothing.
+    // A direct unlock has no proof the server could check, so the action table refuses it for ordinary
+    // players (the facade logs the refusal and sends nothing); a won mission's items come with its completion.
     static bool RunGrant(UserStateManager users, PlayerAction action) => users.ExecuteAction(action) != null;
 
     static bool IsOwned(PlayerModel player, ItemType type, int id) => type switch

@@ -69,6 +69,7 @@ public static class ClientScenes
         new(Composition.Showcase.ArenaSetPieceShowcase.Register, GameManagers.Match),
         new(Screens.Football.FootballScreens.Register, GameManagers.Match),
         new(Screens.Missions.MissionShowcase.Register, GameManagers.Menu),
+        new(Screens.DailyChallenge.DailyChallengeShowcase.Register, GameManagers.Menu),
         new(Screens.Calendar.CalendarShowcase.Register, GameManagers.Menu),
         new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
         new(Screens.ZaveVodeze.TimeAttackScreens.Register, GameManagers.Match, (Screens.ZaveVodeze.RiftDemos.RunScene, GameManagers.Menu), (Screens.ZaveVodeze.RiftDemos.LevelUpScene, GameManagers.Menu), (Screens.ZaveVodeze.RiftDemos.NemesisScene, GameManagers.Menu)),

@@ -46,27 +46,38 @@ public sealed class Statistics
     private int _sessionCount;
     public int gamesPlayedBattleArenaScore;
 
-    // The properties fire the achievement hooks; the daily-challenge counters wait for a current challenge
-    // to exist in the game manager.
+    // The properties fire the achievement hooks, and some report to the save's current daily challenge.
     public int GamesPlayedBattleArenaScore { get => gamesPlayedBattleArenaScore; set => gamesPlayedBattleArenaScore = value; }
     public int GamesPlayed1PScore { get => gamesPlayed1PScore; set => gamesPlayed1PScore = value; }
     public int GamesPlayed2PScore { get => gamesPlayed2PScore; set => Report(gamesPlayed2PScore = value, AchievementType.LocalMultiplayerGames); }
     public int GamesPlayed1PKot { get => gamesPlayed1PKot; set => gamesPlayed1PKot = value; }
     public float KotAverageScore { get => kotAverageScore; set => kotAverageScore = value; }
     public int GamesWon1PScore { get => gamesWon1PScore; set => Report(gamesWon1PScore = value, AchievementType.WinGame); }
-    public int HelmetSmashed { get => helmetSmashed; set => Report(helmetSmashed = value, AchievementType.SmashHelmets); }
-    public int MissionCompleted { get => missionCompleted; set => Report(missionCompleted = value, AchievementType.MissionsCompleted); }
+    public int HelmetSmashed
+    {
+        get => helmetSmashed;
+        set
+        {
+            int growth = value - helmetSmashed;
+            Report(helmetSmashed = value, AchievementType.SmashHelmets);
+            if (growth > 0)
+                Challenge(Mission.EndConditionType.SmashHelmets, growth);
+        }
+    }
+    public int MissionCompleted { get => missionCompleted; set { Report(missionCompleted = value, AchievementType.MissionsCompleted); Challenge(Mission.EndConditionType.CompleteMissions, 1); } }
     public int SuperStarMissionCompleted { get => superstarMissionCompleted; set => Report(superstarMissionCompleted = value, AchievementType.SuperStarMissionsCompleted); }
     public int HardcoreMissionCompleted { get => hardcoreMissionCompleted; set => Report(hardcoreMissionCompleted = value, AchievementType.HardcoreMissionsCompleted); }
     public int KilledByMeteor { get => killedByMeteor; set => Report(killedByMeteor = value, AchievementType.HitByAsteroid); }
     public int KilledByWater { get => killedByWater; set => killedByWater = value; }
-    public int FlawlessVictories { get => flawlessVictories; set => Report(flawlessVictories = value, AchievementType.FlawlessVictory); }
+    public int FlawlessVictories { get => flawlessVictories; set { Report(flawlessVictories = value, AchievementType.FlawlessVictory); Challenge(Mission.EndConditionType.FlawlessVictories, 1); } }
     public int UnicornsKilled { get => unicornsKilled; set => Report(unicornsKilled = value, AchievementType.KillUnicorns); }
-    public int Headshots { get => headshots; set => Report(headshots = value, AchievementType.HeadShots); }
+    public int Headshots { get => headshots; set { Report(headshots = value, AchievementType.HeadShots); Challenge(Mission.EndConditionType.HeadShots, 1); } }
     public int DailyChallengesCompleted { get => dailyChallengesCompleted; set => dailyChallengesCompleted = value; }
     public float TotalPlayTimeHours { get => totalPlayTimeHours; set => totalPlayTimeHours = value; }
 
     static void Report(int count, AchievementType type) => GameManager.Instance?.AchievementManager.SetAchievementValue(type, count);
+
+    static void Challenge(Mission.EndConditionType type, int amount) => GameManager.Instance?.CurrentDailyChallenge?.IncreaseConditionTypeBy(type, amount);
 
     /// <summary>Counts one more play of a car and keeps the favourite's key up to date.</summary>
     public void IncreasePlayTimesToCar(int carID)

@@ -49,7 +49,8 @@ public sealed partial class PlayerOpenMissionWithTicketAction : PlayerAction
 
 /// <summary>
 /// Records a won mission as completed: an opened stadium mission, or a calendar day's mission of the
-/// last days (or a day unlocked by an ad).
+/// last days (or a day unlocked by an ad). The cars, arenas and helmets the configuration gives for
+/// the mission come with it, each once: the client names only the mission, never the items.
 /// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.PlayerCompleteMissionAction)]
@@ -82,8 +83,42 @@ public sealed partial class PlayerCompleteMissionAction : PlayerAction
         if (!open && !IsPlayableCalendarDay(player, MissionId))
             return ActionResult.Adhoc1;
         if (commit)
+        {
             player.Missions.SetMissionStatus(MissionId, LogicMissionStatus.Completed);
+            GrantItems(player, MissionId);
+        }
         return ActionResult.Success;
+    }
+
+    /// <summary>The source the mission's arenas and helmets are recorded under.</summary>
+    public const string ItemSource = "mission";
+
+    // What is owned already (or unknown to this configuration) is skipped, so a mission won again gives nothing twice.
+    static void GrantItems(PlayerModel player, LogicMissionId id)
+    {
+        SharedGameConfig config = player.GameConfig;
+        PlayerInventoryModel inventory = player.Inventory;
+        foreach (LogicMissionItemReward item in config.MissionData.ItemRewardsOf(id.Value))
+        {
+            switch (item.Kind)
+            {
+                case LogicMissionItemKind.Car:
+                    LogicCarId car = LogicCarId.FromContentNumber(item.ContentId);
+                    if (config.CarData.ContainsKey(car) && !inventory.IsCarUnlocked(car))
+                        inventory.UnlockCarImmediately(player, car);
+                    break;
+                case LogicMissionItemKind.Level:
+                    LogicArenaId arena = LogicArenaId.FromContentNumber(item.ContentId);
+                    if (config.ArenaData.ContainsKey(arena) && !inventory.IsArenaUnlocked(arena))
+                        inventory.UnlockArena(player, config, arena, ItemSource);
+                    break;
+                case LogicMissionItemKind.Helmet:
+                    LogicHelmetId helmet = LogicHelmetId.FromContentNumber(item.ContentId);
+                    if (config.HelmetData.ContainsKey(helmet) && !inventory.IsHelmetUnlocked(helmet))
+                        inventory.UnlockHelmet(player, config, helmet, ItemSource);
+                    break;
+            }
+        }
     }
 
     // A superstar day within the grace of today, or any calendar day the player unlocked (an event day is bought).

@@ -1,10 +1,76 @@
+using System.Text.Json;
+
 namespace Qv.Shared.Config;
 
-/// <summary>
-/// The mission scripts as the configuration ships them: JSON bytes, kept as they are. The client's
-/// mission-script reader parses them when it first needs a mission.
-/// </summary>
-public sealed class MissionScriptData(byte[] bytes)
+/// <summary>The kind of content a mission gives when it is first won.</summary>
+public enum LogicMissionItemKind
 {
-    public byte[] Bytes { get; } = bytes ?? throw new ArgumentNullException(nameof(bytes));
+    Car = 1,
+    Level = 2,
+    Helmet = 3,
+}
+
+/// <summary>One car, arena or helmet a mission gives, by content number.</summary>
+public readonly record struct LogicMissionItemReward(LogicMissionItemKind Kind, int ContentId);
+
+/// <summary>
+/// The mission data as the configuration ships it: the JSON bytes, kept as they are, and the cars,
+/// arenas and helmets each authored mission gives. The items live here rather than in the client's
+/// layouts so that the server grants exactly what the client shows.
+/// </summary>
+public sealed class MissionScriptData
+{
+    readonly Dictionary<string, LogicMissionItemReward[]> _itemRewards = new(StringComparer.Ordinal);
+
+    /// <summary>Reads <paramref name="bytes"/>; empty bytes hold nothing, malformed ones throw <see cref="InvalidDataException"/>.</summary>
+    public MissionScriptData(byte[] bytes)
+    {
+        Bytes = bytes ?? throw new ArgumentNullException(nameof(bytes));
+        if (bytes.Length > 0)
+            ReadItemRewards(bytes);
+    }
+
+    public byte[] Bytes { get; }
+
+    /// <summary>Every mission id with items, for the content checks.</summary>
+    public IEnumerable<string> MissionsWithItems => _itemRewards.Keys;
+
+    /// <summary>The items the mission with backend id <paramref name="missionId"/> gives; empty for none.</summary>
+    public IReadOnlyList<LogicMissionItemReward> ItemRewardsOf(string? missionId) =>
+        missionId != null && _itemRewards.TryGetValue(missionId, out LogicMissionItemReward[]? items) ? items : [];
+
+    // { "itemRewards": { "mission4": [ { "type": "Helmet", "value": 40 } ] } }
+    void ReadItemRewards(byte[] bytes)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException("the mission data is not a JSON object");
+            if (!document.RootElement.TryGetProperty("itemRewards", out JsonElement missions))
+                return;
+            if (missions.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException("itemRewards is not an object of mission ids");
+            foreach (JsonProperty mission in missions.EnumerateObject())
+            {
+                if (mission.Value.ValueKind != JsonValueKind.Array)
+                    throw new InvalidDataException($"itemRewards.{mission.Name} is not a list");
+                var items = new List<LogicMissionItemReward>();
+                foreach (JsonElement row in mission.Value.EnumerateArray())
+                {
+                    string? type = row.TryGetProperty("type", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+                    if (!Enum.TryParse(type, ignoreCase: false, out LogicMissionItemKind kind) || !Enum.IsDefined(kind)
+                        || !row.TryGetProperty("value", out JsonElement v) || !v.TryGetInt32(out int id) || id < 1)
+                        throw new InvalidDataException($"itemRewards.{mission.Name}: {row.GetRawText()} is not a Car, Level or Helmet with a content number");
+                    items.Add(new LogicMissionItemReward(kind, id));
+                }
+                if (!_itemRewards.TryAdd(mission.Name, [.. items]))
+                    throw new InvalidDataException($"itemRewards names {mission.Name} twice");
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("the mission data is not JSON: " + e.Message, e);
+        }
+    }
 }

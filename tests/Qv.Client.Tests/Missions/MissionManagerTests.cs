@@ -155,6 +155,36 @@ public sealed class MissionManagerTests : IDisposable
         Confirmed(game);
     }
 
+    [Fact]
+    public void A_shipped_stadium_mission_shows_the_configured_car_and_its_win_brings_it_with_one_popup()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        MissionManager missions = MissionManager.Require();
+        PlayerModel player = game.Users.PlayerModel!;
+        RuntimeMission[] summer = missions.GetStadiumMissions(LogicMissionPoolType.SummerStadium);
+        RuntimeMission carMission = summer.Single(m => m.MissionID == 706);
+        // The cards read the items the server grants: one car row, none on the hard-core twin.
+        Assert.Single(carMission.Rewards!, r => r.type == RewardType.Car && r.value == 281);
+        Assert.DoesNotContain(carMission.HardcoreVersion!.Rewards!, r => r.IsInventoryItem());
+        Assert.Contains(missions.GetStadiumMissions(LogicMissionPoolType.ClassicStadium).Single(m => m.MissionID == 4).Rewards!,
+            r => r.type == RewardType.Helmet && r.value == 40);
+
+        LogicCarId car = LogicCarId.FromContentNumber(281);
+        Assert.False(player.Inventory.IsCarUnlocked(car));
+        DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(carMission.BackendCompliantId, LogicMissionStatus.Uncompleted));
+        missions.SetUp(carMission);
+        missions.IncreaseConditionTypeBy(EndConditionType.AllWinConditions, 100);
+        missions.CompleteMission(true);
+        missions.CompleteMission(true);
+
+        Assert.Equal(LogicMissionStatus.Completed, player.Missions.GetMissionStatus(carMission.BackendCompliantId));
+        Assert.True(player.Inventory.IsCarUnlocked(car));
+        object popup = Assert.Single(game.Data.PlayerData!.pendingAchievementPopups!.Cast<object>());
+        Assert.Equal((ItemType.Car, 281), (((StaticDataObjects.AchievementItem)popup).type, ((StaticDataObjects.AchievementItem)popup).id));
+        Confirmed(game);
+    }
+
     [Theory]
     [InlineData(1500f, 999f)]
     [InlineData(-4f, 0f)]

@@ -105,4 +105,83 @@ public sealed class MissionActionTests
         Assert.Equal(ActionResult.Adhoc2, new PlayerSkipMissionAction(next, second).Execute(player, commit: false));
         Assert.Equal(ActionResult.Adhoc1, new PlayerSkipMissionAction(Stadium1, second).Execute(player, commit: false));
     }
+
+    // Mission 1 gives car 5, helmet 2 and arena 3; mission 2 a car this configuration does not know.
+    static PlayerModel PlayerWithMissionItems()
+    {
+        SharedGameConfig config = TestConfigs.Create();
+        config.MissionData = new MissionScriptData("""
+            { "itemRewards": {
+                "mission1": [ { "type": "Car", "value": 5 }, { "type": "Helmet", "value": 2 }, { "type": "Level", "value": 3 } ],
+                "mission2": [ { "type": "Car", "value": 77 } ] } }
+            """u8.ToArray());
+        return TestConfigs.NewPlayer(config);
+    }
+
+    static (bool Car, bool Helmet, bool Arena) Owned(PlayerModel p) =>
+        (p.Inventory.IsCarUnlocked(TestConfigs.Car(5)), p.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(2)), p.Inventory.IsArenaUnlocked(LogicArenaId.FromContentNumber(3)));
+
+    [Fact]
+    public void A_won_mission_brings_its_configured_items_once_and_a_refused_win_brings_none()
+    {
+        PlayerModel player = PlayerWithMissionItems();
+        Assert.Equal((false, false, false), Owned(player));
+
+        // Offered but not opened: refused, nothing granted, and the dry run grants nothing either.
+        Offer(player, Stadium1);
+        Assert.False(new PlayerCompleteMissionAction(Stadium1).Execute(player, commit: true).IsSuccess);
+        player.Missions.SetMissionStatus(Stadium1, LogicMissionStatus.Uncompleted);
+        Assert.True(new PlayerCompleteMissionAction(Stadium1).Execute(player, commit: false).IsSuccess);
+        Assert.Equal((false, false, false), Owned(player));
+
+        Assert.True(new PlayerCompleteMissionAction(Stadium1).Execute(player, commit: true).IsSuccess);
+        Assert.Equal((true, true, true), Owned(player));
+        int cars = player.Inventory.UnlockedCars.Count;
+        Assert.True(new PlayerCompleteMissionAction(Stadium1).Execute(player, commit: true).IsSuccess);
+        Assert.Equal(cars, player.Inventory.UnlockedCars.Count);
+
+        // An item the configuration has no row for is skipped, the win still recorded.
+        LogicMissionId second = LogicMissionId.FromString("mission2")!;
+        player.Missions.SetMissionStatus(second, LogicMissionStatus.Uncompleted);
+        Assert.True(new PlayerCompleteMissionAction(second).Execute(player, commit: true).IsSuccess);
+        Assert.Equal(cars, player.Inventory.UnlockedCars.Count);
+        Assert.Equal(LogicMissionStatus.Completed, player.Missions.GetMissionStatus(second));
+    }
+
+    [Fact]
+    public void A_client_cannot_unlock_a_mission_item_itself()
+    {
+        PlayerModel player = PlayerWithMissionItems();
+        player.Missions.SetMissionStatus(Stadium1, LogicMissionStatus.Completed);
+        Assert.False(ActionTable.Admit(new LogicUnlockCarDebugAction(TestConfigs.Car(5)), player, asDeveloper: false).Allowed);
+        Assert.True(ActionTable.Admit(new PlayerCompleteMissionAction(Stadium1), player, asDeveloper: false).Allowed);
+    }
+
+    public static TheoryData<string, string> BrokenMissionData => new()
+    {
+        { "not JSON", "{" },
+        { "not an object", "[]" },
+        { "missions not an object", """{ "itemRewards": [] }""" },
+        { "items not a list", """{ "itemRewards": { "mission1": { "type": "Car", "value": 5 } } }""" },
+        { "unknown kind", """{ "itemRewards": { "mission1": [ { "type": "Coins", "value": 5 } ] } }""" },
+        { "no content number", """{ "itemRewards": { "mission1": [ { "type": "Car" } ] } }""" },
+        { "content number 0", """{ "itemRewards": { "mission1": [ { "type": "Car", "value": 0 } ] } }""" },
+        { "a mission twice", """{ "itemRewards": { "mission1": [], "mission1": [] } }""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenMissionData))]
+    public void Malformed_mission_data_is_refused_when_read(string name, string json)
+    {
+        Assert.True(Record.Exception(() => new MissionScriptData(System.Text.Encoding.UTF8.GetBytes(json))) is InvalidDataException, name);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{}")]
+    [InlineData("""{ "itemRewards": {} }""")]
+    public void Mission_data_without_items_gives_nothing(string json)
+    {
+        Assert.Empty(new MissionScriptData(System.Text.Encoding.UTF8.GetBytes(json)).ItemRewardsOf("mission1"));
+    }
 }

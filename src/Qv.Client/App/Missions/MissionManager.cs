@@ -193,6 +193,8 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
         // What this win pays is reckoned before it is recorded: a recorded mission pays the repeat amounts.
         LastCompletionCoins = (CoinRewardAmount(mission), CoinRewardAmountWithAd());
         LogicMissionId id = mission.BackendCompliantId;
+        // The completion's action grants the mission's items; the player is told of those it brought.
+        List<Reward> unowned = GameManager.UnownedItems(mission.Rewards);
         LogicMissionStatus status = GetMissionStatus(id);
         if (status != LogicMissionStatus.None)
         {
@@ -207,6 +209,8 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
                 CountStatistics(mission);
             FirstCompletion = true;
         }
+        if (unowned.Count > 0)
+            GameManager.Instance?.AnnounceGrantedItems(unowned, mission.MissionDescrption);
         if (UserStateManager.TryGetPlayer(out PlayerModel? player))
         {
             LogicExperienceInfo experience = player.GameConfig.ExperienceInfo;

@@ -1,5 +1,6 @@
 using Qv.Engine;
 using Qv.Engine.Assets;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 
 namespace Qv.Client.App.Missions;
@@ -91,16 +92,40 @@ public sealed class StadiumManager
             Log.Error("Stadium of type " + StadiumType + " not found!");
             return [];
         }
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current;
         var missions = new List<RuntimeMission>(layout._missions.Length);
         foreach (MissionTemplate? template in layout._missions)
         {
             if (template == null)
                 continue;
             var mission = new RuntimeMission(template) { MissionPoolType = StadiumType };
+            AddItemRewards(mission, config);
             if (mission.HardcoreVersion != null)
+            {
                 mission.HardcoreVersion.MissionPoolType = StadiumType;
+                AddItemRewards(mission.HardcoreVersion, config);
+            }
             missions.Add(mission);
         }
         return missions.ToArray();
+    }
+
+    /// <summary>
+    /// Adds the cars, arenas and helmets the configuration gives for the mission: the server grants
+    /// those when the mission is won, so the cards show the same. A layout's own item row is kept once.
+    /// </summary>
+    internal static void AddItemRewards(RuntimeMission mission, SharedGameConfig? config)
+    {
+        IReadOnlyList<LogicMissionItemReward> items = config?.MissionData.ItemRewardsOf(mission.BackendCompliantId.Value) ?? [];
+        if (items.Count == 0)
+            return;
+        var rewards = new List<Reward>(mission.Rewards ?? []);
+        foreach (LogicMissionItemReward item in items)
+        {
+            var type = (RewardType)(int)item.Kind;
+            if (!rewards.Exists(r => r.type == type && r.value == item.ContentId))
+                rewards.Add(new Reward(type, item.ContentId));
+        }
+        mission.Rewards = [.. rewards];
     }
 }

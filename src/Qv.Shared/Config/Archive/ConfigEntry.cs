@@ -348,13 +348,26 @@ public sealed class MissionScriptEntry(string entryName, string memberName)
     public override Type RowType => typeof(MissionScriptData);
 
     internal override void Import(SharedGameConfig config, ConfigArchive archive, CsvParseOptions options, IReadOnlyList<GameConfigPatchEnvelope> patches) =>
-        config.MissionData = new MissionScriptData(Content(archive));
+        config.MissionData = Read(Content(archive));
 
     public override void ReadSheet(SharedGameConfig config, ConfigSheet sheet, CsvParseOptions options, List<SheetReference>? references) =>
         throw new InvalidOperationException(EntryName + " is read from its JSON file, not from a sheet");
 
+    /// <summary>Malformed mission data throws <see cref="InvalidDataException"/>, for the build to name the file.</summary>
     public override void ReadSourceFile(SharedGameConfig config, string fileName, byte[] bytes, CsvParseOptions options, List<SheetReference>? references) =>
         config.MissionData = new MissionScriptData(bytes);
+
+    MissionScriptData Read(byte[] bytes)
+    {
+        try
+        {
+            return new MissionScriptData(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw StepFailed(e);
+        }
+    }
 
     public override byte[]? Encode(SharedGameConfig config) => null;
 }
