@@ -237,7 +237,7 @@ public sealed class ModeSelectTests : IDisposable
         SceneObject other = _world.World.CreateObject("NoRow");
         UIText empty = other.AddComponent<UIText>();
         empty.Text = "stale";
-        other.AddComponent<TrophyLockedText>()._gameMode = LogicGameMode.Missions;
+        other.AddComponent<TrophyLockedText>()._gameMode = LogicGameMode.None; // a mode without a row
         _world.Host.StepFrame();
         Assert.Equal("", empty.Text);
     }

@@ -184,7 +184,7 @@ public sealed class QuestSceneTests : IDisposable
         // A quest that a match report moves (spends, boxes and pass levels move by the server's own actions),
         // picked from the model's draw and brought into view: the page holds cards only for the rows it shows.
         LogicBattlePassQuest[] drawn = [.. Player.Quests.DailyQuests!.Values];
-        LogicBattlePassQuest? picked = drawn.FirstOrDefault(q => !q.GetIsPremium && q.SecondaryType is QuestCondition.None or QuestCondition.OwnedCar
+        LogicBattlePassQuest? picked = drawn.FirstOrDefault(q => !q.GetIsPremium && q.SecondaryType is QuestCondition.None or QuestCondition.OwnedCar or QuestCondition.GameMode
             && Qv.Shared.Rules.QuestReportRules.SourceOf(q.PrimaryType) == Qv.Shared.Rules.QuestEventSource.Match);
         Assert.True(picked != null, "no daily quest a match report moves among " + string.Join(", ", drawn.Select(q => $"{q.PrimaryType}/{q.SecondaryType}{(q.GetIsPremium ? " premium" : "")}")));
         LogicBattlePassQuest quest = picked!;

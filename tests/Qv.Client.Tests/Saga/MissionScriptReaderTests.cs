@@ -79,7 +79,6 @@ public sealed class MissionScriptReaderTests
         { """{"a":{"UseAllCollectibleLayouts":true,"BossIsImmunetoToGround":true,"BossPowerups":["Missile","Rocket"]}}""",
             "UseAll=True GroundImmune=True BossPowerUps=Missile", [W + "invalid poweruup id: Rocket"], [] },
         { """{"b":{}}""", "EnemyAmount=4", [], ["mission script not found: a"] },
-        { """[1,2]""", "EnemyAmount=4", ["MissionScriptReader: Missions.json is no JSON object"], ["mission script not found: a"] },
     };
 
     [Theory]
@@ -136,7 +135,7 @@ public sealed class MissionScriptReaderTests
     }
 
     [Fact]
-    public void The_entry_is_parsed_once_per_configuration_and_again_after_a_failed_parse()
+    public void The_entry_is_parsed_once_per_configuration()
     {
         var data = new MissionScriptData(Encoding.UTF8.GetBytes("""{"a":{"EnemyAmount":8}}"""));
         MissionScripts? first = MissionScriptReader.CheckData(data);
@@ -145,12 +144,18 @@ public sealed class MissionScriptReaderTests
 
         var other = new MissionScriptData(Encoding.UTF8.GetBytes("""{"a":{"EnemyAmount":8}}"""));
         Assert.NotSame(first, MissionScriptReader.CheckData(other));
+    }
 
+    // The configuration refuses such an entry when it is read; the reader still answers text that is no object.
+    [Theory]
+    [InlineData("[1,2]", "MissionScriptReader: Missions.json is no JSON object but Array")]
+    [InlineData("{\"a\":", "MissionScriptReader: Missions.json is no JSON object: ")]
+    public void Text_that_is_no_json_object_reads_as_nothing_with_a_warning(string json, string warning)
+    {
         using var log = new LogCapture();
-        var broken = new MissionScriptData(Encoding.UTF8.GetBytes("{\"a\":"));
-        Assert.Null(MissionScriptReader.CheckData(broken));
-        Assert.Null(MissionScriptReader.CheckData(broken));
-        Assert.Equal(2, log.Warnings.Count);
+        Assert.Null(MissionScriptReader.ReadData(Encoding.UTF8.GetBytes(json)));
+        Assert.StartsWith(warning, Assert.Single(log.Warnings));
+        Assert.Throws<InvalidDataException>(() => new MissionScriptData(Encoding.UTF8.GetBytes(json)));
     }
 
     [Fact]
