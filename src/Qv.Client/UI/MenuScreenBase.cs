@@ -344,7 +344,7 @@ public class MenuScreenBase : Component, IMenuScreen
         popup.Init(texts?.GetString("raid_event_info_title") ?? "raid_event_info_title", texts?.GetString("raid_event_info_body") ?? "raid_event_info_body",
             "", "", "", null, default, () =>
             {
-                AsyncMenuHandler.Instance?.OpenMenu(Qv.Shared.Config.LogicMenuType.ModeSelection, null);
+                AsyncMenuHandler.Require().OpenMenu(Qv.Shared.Config.LogicMenuType.ModeSelection, null);
                 popup.Hide();
             }, popup.Hide, -1f);
         menus.ShowPopup(popup, false, false);

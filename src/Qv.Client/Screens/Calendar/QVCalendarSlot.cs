@@ -344,7 +344,7 @@ public class QVCalendarSlot : CalendarUIElement
             popup.Hide();
             controller?.SetPendingDailyMission(number, this);
             LogicMissionId id = MissionManager.GetMissionIDFromDate(myMissionDate, CalendarType.SuperStar);
-            AdsHelper.Instance?.ShowRecordedRewardedAd("UnlockDailyMission", "unlockDailyMission",
+            AdsHelper.Require().ShowRecordedRewardedAd("UnlockDailyMission", "unlockDailyMission",
                 proof => new PlayerUnlockDailyMissionAction(id, proof), CalendarController.ResolvePendingInLoadedScenes);
         }, -1f);
         menus.ShowPopup(popup, true, false);

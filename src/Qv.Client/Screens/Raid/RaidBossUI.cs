@@ -231,7 +231,11 @@ public sealed class RaidBossUI : Component
         string T(string key) => texts?.GetString(key) ?? key;
         if (reason is GameOverReason.OutOfCars or GameOverReason.BossEscaped)
         {
-            UserStateManager.Instance?.ExecuteAction(new LogicBossHuntBattleLoseAction());
+            // The lost fight must reach the model (and our server), once: a second game over finds no battle.
+            UserStateManager users = UserStateManager.Require();
+            var lose = new LogicBossHuntBattleLoseAction();
+            if (users.DryExecuteAction(lose))
+                users.ExecuteAction(lose);
             _messageBox?.Show(T(reason == GameOverReason.OutOfCars ? "out_of_cars" : "boss_escaped"), T("almost_had_it"));
             return;
         }
