@@ -250,6 +250,11 @@ public sealed class GuildClient : IDisposable
 
     private void OnTimelineUpdate(GuildTimelineUpdate update)
     {
+        if (_openViews.TryGetValue(update.ChannelId, out ForeignGuildContext? view))
+        {
+            FollowView(view, update);
+            return;
+        }
         if (GuildContext == null || update.ChannelId != GuildContext.ChannelId || _resyncAsked)
             return;
         if (GuildContext.HandleGuildTimelineUpdateMessage(update))
@@ -299,7 +304,8 @@ public sealed class GuildClient : IDisposable
             answer.TrySetResult(null);
             return;
         }
-        var view = new ForeignGuildContext(GuildWire.DecodeModel(response.Model, _config(), _player()?.LogicVersion ?? 0), response.ChannelId);
+        int logicVersion = _player()?.LogicVersion ?? 0;
+        var view = new ForeignGuildContext(GuildWire.DecodeModel(response.Model, _config(), logicVersion), response.ChannelId, response.CurrentOperation, logicVersion, _log);
         view.SetAfterDisposeHook(closed =>
         {
             _openViews.Remove(closed.ChannelId);
@@ -307,6 +313,18 @@ public sealed class GuildClient : IDisposable
         });
         _openViews[response.ChannelId] = view;
         answer.TrySetResult(view);
+    }
+
+    // A view that lost the crew's thread is closed, as if the server had closed it; the screen may look again.
+    private void FollowView(ForeignGuildContext view, GuildTimelineUpdate update)
+    {
+        if (view.HandleGuildTimelineUpdateMessage(update, _config()))
+            return;
+        _log.Warning($"The view of crew {view.Model.GuildId} on channel {view.ChannelId} no longer follows the crew and is closed");
+        _openViews.Remove(view.ChannelId);
+        view.SetAfterDisposeHook(null);
+        _send(new GuildEndView { ChannelId = view.ChannelId });
+        view.OnViewClosedByServer();
     }
 
     private void OnViewEnded(GuildViewEnded ended)

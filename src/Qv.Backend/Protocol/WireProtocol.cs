@@ -920,6 +920,8 @@ public sealed partial class GuildViewResponse : MetaMessage
     [MetaMember(2)] public int ChannelId;
     /// <summary>Null when there is no such crew.</summary>
     [MetaMember(3)] public byte[]? Model;
+    /// <summary>Actions the crew ran since its tick; the view's updates start there, on <see cref="ChannelId"/>.</summary>
+    [MetaMember(4)] public int CurrentOperation;
 }
 
 /// <summary>Client to server: the view on the channel is no longer used.</summary>
