@@ -72,6 +72,9 @@ public sealed class GuildClient : IDisposable
     /// <summary>The listener the crew model tells of quest and discovery changes; the client-state facade sets it.</summary>
     public IGuildModelClientListener ClientListener { get; set; } = EmptyGuildModelClientListener.Instance;
 
+    /// <summary>The listener the member flows tell of data, role and name changes; the client-state facade sets it.</summary>
+    public IGuildModelCoreClientListener CoreClientListener { get; set; } = EmptyGuildModelCoreClientListener.Instance;
+
     public event Action<GuildClientPhase>? PhaseChanged;
 
     /// <summary>The crew changed (a timeline update, a new crew state).</summary>
@@ -242,6 +245,7 @@ public sealed class GuildClient : IDisposable
         PlayerClientContext? player = _player();
         GuildModel guild = GuildWire.DecodeModel(state.Model, _config(), state.LogicVersion);
         guild.ClientListener = ClientListener;
+        guild.CoreClientListener = CoreClientListener;
         guild.Log.Sink = (level, channel, text) => _log.Information($"[{channel}] {level}: {text}");
         GuildContext = new GuildClientContext(_log, player?.PlayerId ?? EntityId.None, guild, state.ChannelId, state.CurrentOperation, state.LogicVersion, _send);
         SetPhase(GuildClientPhase.GuildActive);

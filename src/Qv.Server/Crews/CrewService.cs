@@ -790,6 +790,31 @@ public sealed class CrewService
         return Leave(playerId, kicked: true);
     }
 
+    /// <summary>
+    /// An operator renames a crew (its description too, when given); the members in session see it
+    /// at once. Null on success, else why not: no such crew, a name outside the bounds or the word filter.
+    /// </summary>
+    public string? Rename(EntityId guildId, string name, string? description = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (!_crews.TryGetValue(guildId, out LiveCrew? crew))
+                return "no such crew";
+            description ??= crew.Model.Description;
+            if (!CrewNameFilter.IsAllowed(name) || !CrewNameFilter.IsAllowed(description))
+                return "refused by the word filter";
+            Advance(crew, Options.Now());
+            if (!Apply(crew, new GuildNameAndDescriptionChange { DisplayName = name, Description = description }, EntityId.None))
+                return $"a name of {GuildModelConstants.MinDisplayNameLength} to {GuildModelConstants.MaxDisplayNameLength} characters and a description of at most {GuildModelConstants.MaxDescriptionLength}";
+            Options.Log($"#CrewService - Crew {guildId} renamed \"{name}\" by the operator");
+            Flush(crew, save: true);
+        }
+        DrainSent();
+        return null;
+    }
+
     // Boards ----------------------------------------------------------------------------------
 
     /// <summary>Board 12 (members' trophies) or 13 (members' pass levels): the top crews and the asking player's own crew.</summary>
