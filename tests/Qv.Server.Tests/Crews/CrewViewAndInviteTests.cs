@@ -19,6 +19,12 @@ public sealed class CrewViewAndInviteTests
         return client;
     }
 
+    static void Create(CrewTestClient leader, GuildCreationRequestParams parameters)
+    {
+        Assert.True(leader.Await(leader.Crew.CreateGuild(parameters), "crew created"));
+        leader.Until(() => leader.Crew.IsInActiveGuild, "the leader's crew");
+    }
+
     static bool HasShout(GuildModel guild, string text) =>
         guild.Feed?.FeedMessages?.Any(m => m?.MessageType == FeedMessageType.ShoutMessage && m.Parameters?[1] == text) ?? false;
 
@@ -35,8 +41,7 @@ public sealed class CrewViewAndInviteTests
         using CrewTestClient a = Connect(server, transport, "a");
         using CrewTestClient b = Connect(server, transport, "b");
         using CrewTestClient viewer = Connect(server, transport, "viewer");
-        Assert.True(a.Await(a.Crew.CreateGuild(Params("Open House")), "crew created"));
-        a.Until(() => a.Crew.IsInActiveGuild, "A's crew");
+        Create(a, Params("Open House"));
         Assert.True(a.Crew.Enqueue(new CrewCreateFeedMessage(a.PlayerId, FeedMessageType.ShoutMessage, ["A", "before the view"])));
         a.Until(() => HasShout(a.Guild, "before the view"), "first shout");
 
@@ -77,8 +82,7 @@ public sealed class CrewViewAndInviteTests
         await using var server = new ServerFixture(clock, config: ShippedConfig.Config);
         using CrewTestClient a = Connect(server, transport, "a");
         using CrewTestClient viewer = Connect(server, transport, "viewer");
-        Assert.True(a.Await(a.Crew.CreateGuild(Params("Quiet Street")), "crew created"));
-        a.Until(() => a.Crew.IsInActiveGuild, "A's crew");
+        Create(a, Params("Quiet Street"));
 
         ForeignGuildContext first = viewer.Await(viewer.Crew.ViewGuild(a.Guild.GuildId), "view", a)!;
         first.Dispose();
@@ -109,8 +113,7 @@ public sealed class CrewViewAndInviteTests
         var clock = new TestClock();
         await using var server = new ServerFixture(clock, config: ShippedConfig.Config);
         using CrewTestClient a = Connect(server, transport, "a");
-        Assert.True(a.Await(a.Crew.CreateGuild(Params("Code Makers", GuildJoinType.InviteOnly)), "crew created"));
-        a.Until(() => a.Crew.IsInActiveGuild, "A's crew");
+        Create(a, Params("Code Makers", GuildJoinType.InviteOnly));
         // Codes valid one second each: never 25 open at once, yet only so many in the window.
         for (int i = 0; i < CrewService.MaxInvitesPerWindow; i++)
         {
