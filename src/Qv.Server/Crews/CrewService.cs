@@ -125,8 +125,11 @@ public sealed class CrewService
         lock (_gate)
         {
             EnsureLoaded();
-            _online[session.PlayerId] = session;
             LiveCrew? crew = CrewOf(session.PlayerId);
+            // A crew that no one followed skips its sleep in one step, before its member counts as online.
+            if (crew != null)
+                Advance(crew, Options.Now());
+            _online[session.PlayerId] = session;
             if (crew == null)
             {
                 model.GuildState = new PlayerGuildState();
@@ -134,7 +137,6 @@ public sealed class CrewService
             }
             else
             {
-                Advance(crew, Options.Now());
                 GuildMemberPlayerData data = PlayerDataOf(model);
                 if (crew.Model.TryGetMember(session.PlayerId, out GuildMember? member) && !data.IsUpToDate(member))
                     Apply(crew, new GuildMemberPlayerDataUpdate { PlayerId = session.PlayerId, PlayerData = data }, EntityId.None);
