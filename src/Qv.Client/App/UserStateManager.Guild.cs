@@ -120,6 +120,7 @@ public sealed partial class UserStateManager : IGuildModelClientListener, IGuild
 
     void IGuildModelClientListener.GuildDiscoveryInfoUpdated() => OnGuildInfoUpdated?.Invoke();
 
+    // Member rows are read from the crew model when shown: a member's data or role changing needs nothing of the facade.
     void IGuildModelCoreClientListener.MemberPlayerDataUpdated(EntityId memberPlayerId) { }
 
     void IGuildModelCoreClientListener.MemberRoleChanged(EntityId memberPlayerId) { }
