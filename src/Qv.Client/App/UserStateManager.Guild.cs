@@ -1,6 +1,5 @@
 using Qv.Backend.Crew;
 using Qv.Backend.Session;
-using Qv.Client.Progression;
 using Qv.Engine;
 using Qv.Shared.Config;
 using Qv.Shared.Crew;
@@ -23,6 +22,9 @@ public sealed partial class UserStateManager : IGuildModelClientListener, IGuild
 
     /// <summary>A crew quest gained progress: the quest and the member whose report counted (main thread).</summary>
     public event Action<LogicQuestId, EntityId>? GuildQuestUpdated;
+
+    /// <summary>A crew or member quest moved on the local player's own report (main thread); the match's stunt records take it.</summary>
+    public event Action<LogicQuest>? OwnGuildQuestProgressed;
 
     /// <summary>The crew client's phase changed.</summary>
     public event Action<GuildClientPhase>? GuildPhaseChanged;
@@ -108,7 +110,7 @@ public sealed partial class UserStateManager : IGuildModelClientListener, IGuild
             quest = memberQuest;
         if (quest == null)
             return;
-        StuntProgressRecorder.Instance?.Report(quest, 0);
+        OwnGuildQuestProgressed?.Invoke(quest);
         HandleQuestUpdate(quest, 0);
     }
 

@@ -111,6 +111,8 @@ public sealed class GuildFacadeTests
         UserStateManager users = game.Users;
         CreateCrew(game, "任务车队二号");
         var banners = new RecordingBanners();
+        var recorded = new List<LogicQuest>();
+        users.OwnGuildQuestProgressed += recorded.Add;
         Presenters.Banners = banners;
         try
         {
@@ -121,6 +123,7 @@ public sealed class GuildFacadeTests
             Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return banners.Quests.Count > 0; }, 5000), "the crew quest's banner");
             Assert.Same(quest, banners.Quests[0]);
             Assert.Equal(QuestType.GuildQuest, banners.Quests[0].QuestType);
+            Assert.Same(quest, Assert.Single(recorded));
         }
         finally
         {
