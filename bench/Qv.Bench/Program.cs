@@ -29,5 +29,8 @@ if (args.Length > 0 && args[0] == "boss-weapons")
 // The saga map's build of 200 nodes and its frames while dragged, in one plain process: ... -- saga-map [builds] [frames]
 if (args.Length > 0 && args[0] == "saga-map")
     return Qv.Bench.UI.SagaMapProbe.Run(args[1..]);
+// The crew server step by part (tick, shout, update, checksum), medians in one plain process: ... -- crew-step [rounds]
+if (args.Length > 0 && args[0] == "crew-step")
+    return Qv.Bench.Crew.CrewBenchmark.Probe(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -23,7 +23,7 @@ public static class Program
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
         "  --recover-from-last-valid-state  open a database whose log is damaged on its last valid state (the log is copied aside; later writes are lost)\n" +
-        "Commands on standard input: maintenance on|off, maintenance at TIME [END] (UTC), maintenance cancel, force-update VERSION|off, store-version VERSION|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, crews, crew ID, crew-kick ID PLAYER, connections, quit";
+        "Commands on standard input: maintenance on|off, maintenance at TIME [END] (UTC), maintenance cancel, force-update VERSION|off, store-version VERSION|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, crews, crew ID, crew-kick ID PLAYER, crew-rename ID NAME, connections, quit";
 
     public static async Task<int> Main(string[] args)
     {
@@ -327,13 +327,24 @@ public static class Program
                     ? $"#Program - {kickPlayer} kicked from crew {kickCrew}"
                     : $"#Program - {kickPlayer} is not in crew {kickCrew}");
                 return true;
+            case ["crew-rename", string renameCrew, _, ..]:
+                if (!ServerCommandLine.TryParseEntityId(renameCrew, out EntityId renameCrewId))
+                {
+                    log("#Program - crew-rename takes a crew id (16 hex digits) and the new name");
+                    return true;
+                }
+                string newName = string.Join(' ', words[2..]);
+                log(server.Crews.Rename(renameCrewId, newName) is { } why
+                    ? $"#Program - Crew {renameCrew} not renamed: {why}"
+                    : $"#Program - Crew {renameCrew} is now \"{newName}\"");
+                return true;
             case ["connections"]:
                 log(host == null
                     ? "#Program - Not serving over TCP"
                     : $"#Program - Connections: {host.ConnectionCount} of at most {host.MaxConnections}, {host.RefusedConnections} refused so far, {host.BufferedFrameBytes} bytes of frames arriving");
                 return true;
             default:
-                log("#Program - Commands: maintenance on|off, maintenance at TIME [END], maintenance cancel, force-update VERSION|off, store-version VERSION|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, crews, crew ID, crew-kick ID PLAYER, connections, quit");
+                log("#Program - Commands: maintenance on|off, maintenance at TIME [END], maintenance cancel, force-update VERSION|off, store-version VERSION|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, crews, crew ID, crew-kick ID PLAYER, crew-rename ID NAME, connections, quit");
                 return true;
         }
     }

@@ -105,6 +105,68 @@ public class CrewBenchmark
         return GuildWire.Checksum(_guild, 1) ^ (uint)update.Length;
     }
 
+    /// <summary>The step's parts timed apart, pinned to one thread: where the time of one tick and shout goes.</summary>
+    public static int Probe(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 20_000;
+        SharedGameConfig config = ShippedBenchConfig.Load();
+        GuildModel guild = NewCrew(config, EntityId.Create(EntityKinds.Guild, 1), members: GuildModelConstants.MaxNumMembers);
+        EntityId poster = guild.Members!.Keys.First();
+        for (int i = 0; i < config.GuildFeedSettings.EffectiveMaxEntries; i++)
+            guild.Feed!.CreateNewMessage(guild, poster, FeedMessageType.ShoutMessage, ["成员", "消息 " + i]);
+        var operations = new List<GuildTimelineOperation>(2);
+        CrewCreateFeedMessage shout = null!;
+        var parts = new (string Name, Action Run)[]
+        {
+            ("tick", () => guild.Tick()),
+            ("shout (dry run and commit)", () =>
+            {
+                shout = new CrewCreateFeedMessage(poster, FeedMessageType.ShoutMessage, ["成员", "你好"]) { InvokingPlayerId = poster };
+                shout.Execute(guild, commit: false);
+                shout.Execute(guild, commit: true);
+            }),
+            ("encode the update", () =>
+            {
+                operations.Clear();
+                operations.Add(new GuildTimelineOperation());
+                operations.Add(new GuildTimelineOperation { Action = shout, InvokingPlayerId = poster });
+                GuildWire.EncodeOperations(operations, 1);
+            }),
+            ("checksum", () => GuildWire.Checksum(guild, 1)),
+            ("of it: the model's bytes", () => MetaSerialization.SerializeObject<IGuildModelBase>(guild, MetaSerializationFlags.ComputeChecksum, 1)),
+        };
+        int modelBytes = GuildWire.EncodeModel(guild, 1).Length;
+        var times = new double[parts.Length][];
+        for (int p = 0; p < parts.Length; p++)
+            times[p] = new double[rounds];
+        long ticksPerUs = System.Diagnostics.Stopwatch.Frequency / 1_000_000;
+        for (int warm = 0; warm < 2; warm++)
+        {
+            for (int r = 0; r < rounds; r++)
+            {
+                for (int p = 0; p < parts.Length; p++)
+                {
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    parts[p].Run();
+                    times[p][r] = (System.Diagnostics.Stopwatch.GetTimestamp() - start) / (double)ticksPerUs;
+                }
+            }
+        }
+        Console.WriteLine($"crew of {guild.MemberCount}, feed {guild.Feed!.FeedMessages!.Count}, model {modelBytes} bytes on the wire, {rounds} rounds");
+        double total = 0;
+        foreach ((string name, _) in parts)
+        {
+            int p = Array.FindIndex(parts, x => x.Name == name);
+            Array.Sort(times[p]);
+            double median = times[p][rounds / 2];
+            if (!name.StartsWith("of it", StringComparison.Ordinal))
+                total += median;
+            Console.WriteLine($"{name,-28} median {median,8:F2} µs   p90 {times[p][rounds * 9 / 10],8:F2} µs");
+        }
+        Console.WriteLine($"{"sum of medians",-28}        {total,8:F2} µs");
+        return 0;
+    }
+
     [Benchmark]
     public int Board12() => _server.Crews.Board(_asking, LogicLeaderboardType.CrewTotalTrophies).Scores!.Count;
 }

@@ -1,5 +1,8 @@
+using Qv.Backend.Protocol;
 using Qv.Shared.Actions;
+using Qv.Shared.Config;
 using Qv.Shared.Crew;
+using Qv.Shared.Model;
 
 namespace Qv.Backend.Crew;
 
@@ -74,6 +77,41 @@ public sealed class ClientGuildModelJournal
             return new GuildCommitResult(false, 0, 0);
         uint actual = GuildWire.Checksum(CommittedModel, _logicVersion);
         return new GuildCommitResult(actual != expected.Value, expected.Value, actual);
+    }
+
+    /// <summary>
+    /// Stages and commits one timeline update of the server; false (and nothing applied) when it does
+    /// not start where the copy stands, false after a checksum mismatch. Both are logged.
+    /// </summary>
+    public bool ApplyUpdate(GuildTimelineUpdate message, SharedGameConfig config, ModelLog log)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        ArgumentNullException.ThrowIfNull(log);
+        List<GuildTimelineOperation> operations = GuildWire.DecodeOperations(message.Operations, config, _logicVersion);
+        var from = new GuildJournalPosition(message.StartTick, message.StartOperation, 0);
+        if (StagedPosition != from)
+        {
+            log.Warning($"GuildTimelineUpdateMessage is out of sync. Journal was at {StagedPosition}, Update was for {from}");
+            return false;
+        }
+        foreach (GuildTimelineOperation operation in operations)
+        {
+            if (operation.Action == null)
+            {
+                StageTick(message.FinalChecksum);
+                continue;
+            }
+            operation.Action.InvokingPlayerId = operation.InvokingPlayerId;
+            StageAction(operation.Action, message.FinalChecksum);
+        }
+        GuildJournalPosition end = StagedPosition;
+        GuildCommitResult commit = CommitUpTo(end);
+        if (!commit.HasChecksumMismatch)
+            return true;
+        string opList = string.Join(",", operations.Select(op => op.Action == null ? "Tick" : op.Action.GetType().Name));
+        log.Warning($"Expected checksum {commit.ExpectedChecksum} but got {commit.ActualChecksum} when applying update from {from} to {end} with operations {opList}. Note that transaction finalizing actions are not shown here.");
+        log.Error("Checksum mismatch while applying guild updates from server.");
+        return false;
     }
 
     private readonly record struct GuildTimelineStep(GuildActionBase? Action);

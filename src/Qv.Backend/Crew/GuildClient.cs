@@ -72,6 +72,9 @@ public sealed class GuildClient : IDisposable
     /// <summary>The listener the crew model tells of quest and discovery changes; the client-state facade sets it.</summary>
     public IGuildModelClientListener ClientListener { get; set; } = EmptyGuildModelClientListener.Instance;
 
+    /// <summary>The listener the member flows tell of data, role and name changes; the client-state facade sets it.</summary>
+    public IGuildModelCoreClientListener CoreClientListener { get; set; } = EmptyGuildModelCoreClientListener.Instance;
+
     public event Action<GuildClientPhase>? PhaseChanged;
 
     /// <summary>The crew changed (a timeline update, a new crew state).</summary>
@@ -242,6 +245,7 @@ public sealed class GuildClient : IDisposable
         PlayerClientContext? player = _player();
         GuildModel guild = GuildWire.DecodeModel(state.Model, _config(), state.LogicVersion);
         guild.ClientListener = ClientListener;
+        guild.CoreClientListener = CoreClientListener;
         guild.Log.Sink = (level, channel, text) => _log.Information($"[{channel}] {level}: {text}");
         GuildContext = new GuildClientContext(_log, player?.PlayerId ?? EntityId.None, guild, state.ChannelId, state.CurrentOperation, state.LogicVersion, _send);
         SetPhase(GuildClientPhase.GuildActive);
@@ -250,6 +254,11 @@ public sealed class GuildClient : IDisposable
 
     private void OnTimelineUpdate(GuildTimelineUpdate update)
     {
+        if (_openViews.TryGetValue(update.ChannelId, out ForeignGuildContext? view))
+        {
+            FollowView(view, update);
+            return;
+        }
         if (GuildContext == null || update.ChannelId != GuildContext.ChannelId || _resyncAsked)
             return;
         if (GuildContext.HandleGuildTimelineUpdateMessage(update))
@@ -299,7 +308,8 @@ public sealed class GuildClient : IDisposable
             answer.TrySetResult(null);
             return;
         }
-        var view = new ForeignGuildContext(GuildWire.DecodeModel(response.Model, _config(), _player()?.LogicVersion ?? 0), response.ChannelId);
+        int logicVersion = _player()?.LogicVersion ?? 0;
+        var view = new ForeignGuildContext(GuildWire.DecodeModel(response.Model, _config(), logicVersion), response.ChannelId, response.CurrentOperation, logicVersion, _log);
         view.SetAfterDisposeHook(closed =>
         {
             _openViews.Remove(closed.ChannelId);
@@ -307,6 +317,18 @@ public sealed class GuildClient : IDisposable
         });
         _openViews[response.ChannelId] = view;
         answer.TrySetResult(view);
+    }
+
+    // A view that lost the crew's thread is closed, as if the server had closed it; the screen may look again.
+    private void FollowView(ForeignGuildContext view, GuildTimelineUpdate update)
+    {
+        if (view.HandleGuildTimelineUpdateMessage(update, _config()))
+            return;
+        _log.Warning($"The view of crew {view.Model.GuildId} on channel {view.ChannelId} no longer follows the crew and is closed");
+        _openViews.Remove(view.ChannelId);
+        view.SetAfterDisposeHook(null);
+        _send(new GuildEndView { ChannelId = view.ChannelId });
+        view.OnViewClosedByServer();
     }
 
     private void OnViewEnded(GuildViewEnded ended)

@@ -80,33 +80,5 @@ public sealed class GuildClientContext
     }
 
     /// <summary>Applies the server's operations; false (and nothing applied) when out of sync, false after a checksum mismatch.</summary>
-    public bool HandleGuildTimelineUpdateMessage(GuildTimelineUpdate message)
-    {
-        ArgumentNullException.ThrowIfNull(message);
-        List<GuildTimelineOperation> operations = GuildWire.DecodeOperations(message.Operations, _gameConfig, _logicVersion);
-        var from = new GuildJournalPosition(message.StartTick, message.StartOperation, 0);
-        if (Journal.StagedPosition != from)
-        {
-            _log.Warning($"GuildTimelineUpdateMessage is out of sync. Journal was at {Journal.StagedPosition}, Update was for {from}");
-            return false;
-        }
-        foreach (GuildTimelineOperation operation in operations)
-        {
-            if (operation.Action == null)
-            {
-                Journal.StageTick(message.FinalChecksum);
-                continue;
-            }
-            operation.Action.InvokingPlayerId = operation.InvokingPlayerId;
-            Journal.StageAction(operation.Action, message.FinalChecksum);
-        }
-        GuildJournalPosition end = Journal.StagedPosition;
-        GuildCommitResult commit = Journal.CommitUpTo(end);
-        if (!commit.HasChecksumMismatch)
-            return true;
-        string opList = string.Join(",", operations.Select(op => op.Action == null ? "Tick" : op.Action.GetType().Name));
-        _log.Warning($"Expected checksum {commit.ExpectedChecksum} but got {commit.ActualChecksum} when applying update from {from} to {end} with operations {opList}. Note that transaction finalizing actions are not shown here.");
-        _log.Error("Checksum mismatch while applying guild updates from server.");
-        return false;
-    }
+    public bool HandleGuildTimelineUpdateMessage(GuildTimelineUpdate message) => Journal.ApplyUpdate(message, _gameConfig, _log);
 }

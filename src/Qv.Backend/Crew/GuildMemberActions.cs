@@ -15,6 +15,7 @@ public static class GuildMemberActionCodes
     public const int MemberKicked = 9002;
     public const int MemberPlayerDataUpdate = 9003;
     public const int MemberIsOnlineUpdate = 9004;
+    public const int NameAndDescriptionChange = 9005;
     public const int EditRole = 9100;
     public const int Kick = 9101;
 }
@@ -26,8 +27,11 @@ internal static class GuildRoleChanges
     {
         foreach (KeyValuePair<EntityId, GuildMemberRole> change in changes)
         {
-            if (guild.TryGetMember(change.Key, out GuildMember? member))
+            if (guild.TryGetMember(change.Key, out GuildMember? member) && member.Role != change.Value)
+            {
                 member.Role = change.Value;
+                guild.CoreClientListener.MemberRoleChanged(change.Key);
+            }
         }
     }
 
@@ -136,7 +140,37 @@ public sealed partial class GuildMemberPlayerDataUpdate : GuildServerAction
         if (!guild.TryGetMember(PlayerId, out GuildMember? member))
             return MetaActionResult.NoSuchGuildMember;
         if (commit)
+        {
             data.ApplyOnMember(member, guild, GuildMemberPlayerDataUpdateKind.UpdateMember);
+            guild.CoreClientListener.MemberPlayerDataUpdated(PlayerId);
+        }
+        return MetaActionResult.Success;
+    }
+}
+
+/// <summary>
+/// The server gives the crew a new name and description (an operator's rename); the members'
+/// clients hear of it through the core listener.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(GuildMemberActionCodes.NameAndDescriptionChange)]
+public sealed partial class GuildNameAndDescriptionChange : GuildServerAction
+{
+    [MetaMember(1)] public string? DisplayName;
+    [MetaMember(2)] public string? Description;
+
+    public override MetaActionResult Execute(GuildModel guild, bool commit)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        if (!GuildPublicData.IsValidDisplayName(DisplayName) || !GuildPublicData.IsValidDescription(Description))
+            return GuildActionResult.InvalidGuildData;
+        if (commit)
+        {
+            guild.DisplayName = DisplayName;
+            guild.Description = Description;
+            guild.ServerListener.GuildDiscoveryInfoChanged();
+            guild.CoreClientListener.GuildNameAndDescriptionUpdated();
+        }
         return MetaActionResult.Success;
     }
 }

@@ -11,8 +11,9 @@ public static class GuildWire
     /// <summary>Most actions one enqueue request or timeline update may carry.</summary>
     public const int MaxOperationsPerMessage = 1024;
 
+    /// <summary>The crew's checksum after each timeline step: a CRC-32C of its checksum encoding, alike on the server and every copy.</summary>
     public static uint Checksum(GuildModel guild, int logicVersion) =>
-        MetaSerialization.HashObject<IGuildModelBase>(guild, MetaSerializationFlags.ComputeChecksum, logicVersion);
+        MetaSerialization.Crc32CObject<IGuildModelBase>(guild, MetaSerializationFlags.ComputeChecksum, logicVersion);
 
     public static byte[] EncodeModel(GuildModel guild, int logicVersion) =>
         MetaSerialization.SerializeObject<IGuildModelBase>(guild, MetaSerializationFlags.SendOverNetwork, logicVersion);

@@ -65,11 +65,13 @@ namespace Qv.Backend.Protocol;
 /// <see cref="GuildTransactionResponse"/> with the player actions the client applies and reports
 /// back under their server-action ids, as it does for <see cref="PlayerServerAction"/>. Create,
 /// join (open, or with an invite), leave, search, discover, view and end a view, create and inspect
-/// an invite: each request carries a request id that its answer repeats.
+/// an invite: each request carries a request id that its answer repeats. An open view receives
+/// the viewed crew's timeline updates on the view's own channel, from the position its
+/// <see cref="GuildViewResponse"/> gives, until <see cref="GuildEndView"/> or <see cref="GuildViewEnded"/>.
 /// The backend's own crew actions take codes from 9000 under the crew-action root: 9000 member
 /// added, 9001 member left, 9002 member kicked by the operator, 9003 member's public data changed,
-/// 9004 member online or offline (server-issued); 9100 a member changes a role, 9101 a member
-/// kicks a member (queued by members' clients).
+/// 9004 member online or offline, 9005 the crew's name and description changed by the operator
+/// (server-issued); 9100 a member changes a role, 9101 a member kicks a member (queued by members' clients).
 /// </summary>
 public static class WireProtocol
 {
@@ -920,6 +922,8 @@ public sealed partial class GuildViewResponse : MetaMessage
     [MetaMember(2)] public int ChannelId;
     /// <summary>Null when there is no such crew.</summary>
     [MetaMember(3)] public byte[]? Model;
+    /// <summary>Actions the crew ran since its tick; the view's updates start there, on <see cref="ChannelId"/>.</summary>
+    [MetaMember(4)] public int CurrentOperation;
 }
 
 /// <summary>Client to server: the view on the channel is no longer used.</summary>

@@ -4,6 +4,8 @@ namespace Qv.Client.App;
 
 public delegate void PlayerLeaderboardResponseEvent(PlayerLeaderboardsResponse response);
 
+public delegate void PlayerCrewLeaderboardResponseEvent(GuildLeaderboardsResponse response);
+
 public delegate void PlayerTagsUpdatedResponseEvent(List<string> tags);
 
 /// <summary>
@@ -14,6 +16,7 @@ public delegate void PlayerTagsUpdatedResponseEvent(List<string> tags);
 public sealed class LeaderboardManager
 {
     PlayerLeaderboardResponseEvent? _onPlayerLeaderboardResponse;
+    PlayerCrewLeaderboardResponseEvent? _onCrewLeaderboardResponse;
     PlayerTagsUpdatedResponseEvent? _onPlayerTagsUpdatedResponse;
 
     /// <summary>The player has just claimed a reward on the reward road: the menu reopens the road once.</summary>
@@ -26,6 +29,12 @@ public sealed class LeaderboardManager
         remove => _onPlayerLeaderboardResponse -= value;
     }
 
+    public event PlayerCrewLeaderboardResponseEvent OnCrewLeaderboardResponse
+    {
+        add { _onCrewLeaderboardResponse -= value; _onCrewLeaderboardResponse += value; }
+        remove => _onCrewLeaderboardResponse -= value;
+    }
+
     public event PlayerTagsUpdatedResponseEvent OnPlayerTagsUpdatedResponse
     {
         add { _onPlayerTagsUpdatedResponse -= value; _onPlayerTagsUpdatedResponse += value; }
@@ -33,6 +42,8 @@ public sealed class LeaderboardManager
     }
 
     public void OnLeaderboardsResponseReceived(PlayerLeaderboardsResponse response) => _onPlayerLeaderboardResponse?.Invoke(response);
+
+    public void OnGuildLeaderboardsResponseReceived(GuildLeaderboardsResponse response) => _onCrewLeaderboardResponse?.Invoke(response);
 
     public void OnTagsUpdatedResult(List<string> tags) => _onPlayerTagsUpdatedResponse?.Invoke(tags);
 }

@@ -9,7 +9,7 @@ using Qv.Shared.Values;
 namespace Qv.Client.App;
 
 /// <summary>The facade's crew side: the session's crew client, its events, and what the player's own actions tell the crew.</summary>
-public sealed partial class UserStateManager : IGuildModelClientListener
+public sealed partial class UserStateManager : IGuildModelClientListener, IGuildModelCoreClientListener
 {
     /// <summary>The session's crew client; null until the facade is attached to a session.</summary>
     public GuildClient? GuildClient { get; private set; }
@@ -22,6 +22,9 @@ public sealed partial class UserStateManager : IGuildModelClientListener
 
     /// <summary>A crew quest gained progress: the quest and the member whose report counted (main thread).</summary>
     public event Action<LogicQuestId, EntityId>? GuildQuestUpdated;
+
+    /// <summary>A crew or member quest moved on the local player's own report (main thread); the match's stunt records take it.</summary>
+    public event Action<LogicQuest>? OwnGuildQuestProgressed;
 
     /// <summary>The crew client's phase changed.</summary>
     public event Action<GuildClientPhase>? GuildPhaseChanged;
@@ -40,6 +43,7 @@ public sealed partial class UserStateManager : IGuildModelClientListener
             new ModelLog("crew") { Sink = ForwardModelLog })
         {
             ClientListener = this,
+            CoreClientListener = this,
         };
         GuildClient.PhaseChanged += OnGuildPhaseChanged;
         GuildClient.GuildUpdated += OnGuildUpdated;
@@ -94,7 +98,21 @@ public sealed partial class UserStateManager : IGuildModelClientListener
         GuildClient!.Enqueue(new CrewCreateFeedMessage(player.PlayerId, FeedMessageType.ReachedMaxLevelCar, [player.PlayerName ?? "", car.CarInfo?.Name ?? ""]));
     }
 
-    void IGuildModelClientListener.OnQuestUpdated(LogicQuestId questId, EntityId contributingPlayerId) => GuildQuestUpdated?.Invoke(questId, contributingPlayerId);
+    void IGuildModelClientListener.OnQuestUpdated(LogicQuestId questId, EntityId contributingPlayerId)
+    {
+        GuildQuestUpdated?.Invoke(questId, contributingPlayerId);
+        // Only the local player's own progress is recorded and shown, as a quest of the player's own.
+        if (!IsInActiveGuild || PlayerModel == null || contributingPlayerId != PlayerModel.PlayerId)
+            return;
+        GuildQuestModel? quests = GuildClient!.GuildContext!.CommittedModel.Quests;
+        LogicQuest? quest = quests?.GuildQuests != null && quests.GuildQuests.TryGetValue(questId, out LogicGuildQuest? crewQuest) ? crewQuest : null;
+        if (quest == null && quests?.TryGetMemberState(PlayerModel.PlayerId)?.ReceivedQuests is { } received && received.TryGetValue(questId, out LogicGuildMemberQuest? memberQuest))
+            quest = memberQuest;
+        if (quest == null)
+            return;
+        OwnGuildQuestProgressed?.Invoke(quest);
+        HandleQuestUpdate(quest, 0);
+    }
 
     void IGuildModelClientListener.OnGuildMemberQuestsUpdated(EntityId memberPlayerId)
     {
@@ -103,4 +121,11 @@ public sealed partial class UserStateManager : IGuildModelClientListener
     }
 
     void IGuildModelClientListener.GuildDiscoveryInfoUpdated() => OnGuildInfoUpdated?.Invoke();
+
+    // Member rows are read from the crew model when shown: a member's data or role changing needs nothing of the facade.
+    void IGuildModelCoreClientListener.MemberPlayerDataUpdated(EntityId memberPlayerId) { }
+
+    void IGuildModelCoreClientListener.MemberRoleChanged(EntityId memberPlayerId) { }
+
+    void IGuildModelCoreClientListener.GuildNameAndDescriptionUpdated() => OnGuildInfoUpdated?.Invoke();
 }

@@ -104,6 +104,7 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         dispatcher.AddHandler<SocialConflictResolveResult>(Services.SocialPlatformManager.OnSocialConflictResolveResult);
         dispatcher.AddHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         dispatcher.AddHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
+        dispatcher.AddHandler<GuildLeaderboardsResponse>(OnGuildLeaderboardsResponseReceived);
         AttachGuildClient(dispatcher);
     }
 
@@ -190,6 +191,10 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         GameManager.Instance?.LeaderboardManager.OnLeaderboardsResponseReceived(response);
         LeaderboardsResponseReceived?.Invoke(response);
     }
+
+    /// <summary>A crew board (12 or 13) from the server: the leaderboard manager raises it for the crew board screen.</summary>
+    public void OnGuildLeaderboardsResponseReceived(GuildLeaderboardsResponse response) =>
+        GameManager.Instance?.LeaderboardManager.OnGuildLeaderboardsResponseReceived(response);
 
     /// <summary>Builds the model from the server's initial state and starts the session's context.</summary>
     public void SetInitialState(SessionStartSuccess start, bool useLocalState = false)
@@ -459,6 +464,7 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         _dispatcher.RemoveHandler<SocialConflictResolveResult>(Services.SocialPlatformManager.OnSocialConflictResolveResult);
         _dispatcher.RemoveHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         _dispatcher.RemoveHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
+        _dispatcher.RemoveHandler<GuildLeaderboardsResponse>(OnGuildLeaderboardsResponseReceived);
         DetachGuildClient();
         _dispatcher = null;
     }

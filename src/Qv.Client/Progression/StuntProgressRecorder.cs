@@ -49,10 +49,16 @@ public sealed class StuntProgressRecorder : SingletonBase<StuntProgressRecorder>
         if (ReferenceEquals(users, _users))
             return;
         if (_users != null)
+        {
             _users.QuestUpdated -= OnQuestUpdated;
+            _users.OwnGuildQuestProgressed -= OnGuildQuestProgressed;
+        }
         _users = users;
         if (_users != null)
+        {
             _users.QuestUpdated += OnQuestUpdated;
+            _users.OwnGuildQuestProgressed += OnGuildQuestProgressed;
+        }
     }
 
     protected override void OnDestroy()
@@ -60,7 +66,10 @@ public sealed class StuntProgressRecorder : SingletonBase<StuntProgressRecorder>
         if (_onSceneLoaded != null)
             World.SceneLoaded -= _onSceneLoaded;
         if (_users != null)
+        {
             _users.QuestUpdated -= OnQuestUpdated;
+            _users.OwnGuildQuestProgressed -= OnGuildQuestProgressed;
+        }
     }
 
     void OnQuestUpdated(LogicQuestId questId, int completions)
@@ -72,6 +81,9 @@ public sealed class StuntProgressRecorder : SingletonBase<StuntProgressRecorder>
         if (quest != null)
             Report(quest, completions);
     }
+
+    // A crew quest's report carries no completions of its own: it is recorded as seen in the match.
+    void OnGuildQuestProgressed(LogicQuest quest) => Report(quest, 0);
 
     public void Report(LogicQuest stunt, int completions)
     {

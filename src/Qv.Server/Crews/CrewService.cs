@@ -22,8 +22,16 @@ public sealed class CrewService
 {
     public const int OwnChannelId = 1;
     public const int MaxOpenInvitesPerMember = 25;
+    /// <summary>
+    /// Invite codes one member may make in <see cref="InviteRateWindow"/>; more are refused as rate
+    /// limited. Above the open cap, so it bounds only codes made to lapse or be used up at once.
+    /// </summary>
+    public const int MaxInvitesPerWindow = 30;
+    public static readonly MetaDuration InviteRateWindow = MetaDuration.FromMinutes(10);
     public const int MaxResults = 20;
     public const int MaxBoardRows = 100;
+    /// <summary>Most crews one player may look at from outside at once; a further view closes the oldest.</summary>
+    public const int MaxViewsPerPlayer = 8;
     private const long MillisecondsPerTick = 1000 / GuildModel.TicksPerSecond;
     // Most ticks one advance runs as single steps; a longer gap (a crew no one watched) is skipped over.
     private const int MaxTicksPerAdvance = 10 * GuildModel.TicksPerSecond;
@@ -37,6 +45,8 @@ public sealed class CrewService
     private readonly Dictionary<EntityId, ServerSession> _online = new();
     private readonly Queue<Outgoing> _outbox = new();
     private readonly Dictionary<(EntityId Player, int Channel), EntityId> _views = new();
+    // When each member last made invite codes, oldest first; kept in memory only.
+    private readonly Dictionary<EntityId, Queue<long>> _inviteTimes = new();
     private int _nextViewChannel = 100;
     private bool _loaded;
     private Timer? _clock;
@@ -93,7 +103,7 @@ public sealed class CrewService
                 MetaTime now = Options.Now();
                 foreach (LiveCrew crew in _crews.Values)
                 {
-                    if (!crew.HasOnlineMember(_online))
+                    if (!crew.HasFollowers(_online))
                         continue;
                     Advance(crew, now);
                     Flush(crew, save: false);
@@ -115,8 +125,11 @@ public sealed class CrewService
         lock (_gate)
         {
             EnsureLoaded();
-            _online[session.PlayerId] = session;
             LiveCrew? crew = CrewOf(session.PlayerId);
+            // A crew that no one followed skips its sleep in one step, before its member counts as online.
+            if (crew != null)
+                Advance(crew, Options.Now());
+            _online[session.PlayerId] = session;
             if (crew == null)
             {
                 model.GuildState = new PlayerGuildState();
@@ -124,7 +137,6 @@ public sealed class CrewService
             }
             else
             {
-                Advance(crew, Options.Now());
                 GuildMemberPlayerData data = PlayerDataOf(model);
                 if (crew.Model.TryGetMember(session.PlayerId, out GuildMember? member) && !data.IsUpToDate(member))
                     Apply(crew, new GuildMemberPlayerDataUpdate { PlayerId = session.PlayerId, PlayerData = data }, EntityId.None);
@@ -146,7 +158,7 @@ public sealed class CrewService
                 return;
             _online.Remove(session.PlayerId);
             foreach ((EntityId Player, int Channel) view in _views.Keys.Where(v => v.Player == session.PlayerId).ToList())
-                _views.Remove(view);
+                RemoveView(view);
             if (CrewOf(session.PlayerId) is { } crew)
             {
                 Advance(crew, Options.Now());
@@ -255,11 +267,11 @@ public sealed class CrewService
                 session.SendCrewMessage(Discover(model, discover.RequestId));
                 break;
             case GuildViewRequest view:
-                session.SendCrewMessage(View(session.PlayerId, view));
+                View(session, view);
                 break;
             case GuildEndView end:
                 lock (_gate)
-                    _views.Remove((session.PlayerId, end.ChannelId));
+                    RemoveView((session.PlayerId, end.ChannelId));
                 break;
             case GuildCreateInviteRequest invite:
                 session.SendCrewMessage(CreateInvite(session.PlayerId, invite));
@@ -505,9 +517,9 @@ public sealed class CrewService
             crew.Model.LifecyclePhase = GuildLifecyclePhase.Closed;
             crew.DropAllInvites(_invites);
             // Those looking at the crew from outside see their view close.
-            foreach (((EntityId Player, int Channel) view, EntityId _) in _views.Where(v => v.Value == crew.Model.GuildId).ToList())
+            foreach ((EntityId Player, int Channel) view in crew.Viewers.ToList())
             {
-                _views.Remove(view);
+                RemoveView(view);
                 if (_online.TryGetValue(view.Player, out ServerSession? viewer))
                     Enqueue(Task.CompletedTask, [viewer], new GuildViewEnded { ChannelId = view.Channel });
             }
@@ -555,17 +567,45 @@ public sealed class CrewService
         }
     }
 
-    private GuildViewResponse View(EntityId playerId, GuildViewRequest request)
+    // A look at a crew from outside: the crew as it stands, then every timeline update after it on
+    // the view's own channel until the viewer ends the view. The answer goes out through the same
+    // queue as the updates, so none can overtake it.
+    private void View(ServerSession session, GuildViewRequest request)
     {
         lock (_gate)
         {
             EnsureLoaded();
             if (!_crews.TryGetValue(request.GuildId, out LiveCrew? crew))
-                return new GuildViewResponse { RequestId = request.RequestId };
+            {
+                Enqueue(Task.CompletedTask, [session], new GuildViewResponse { RequestId = request.RequestId });
+                return;
+            }
+            // What the crew ran so far reaches its followers before the view starts after it.
+            Advance(crew, Options.Now());
+            Task saved = Flush(crew, save: true);
+            (EntityId Player, int Channel)[] open = _views.Keys.Where(v => v.Player == session.PlayerId).OrderBy(v => v.Channel).ToArray();
+            for (int i = 0; i <= open.Length - MaxViewsPerPlayer; i++)
+            {
+                RemoveView(open[i]);
+                Enqueue(Task.CompletedTask, [session], new GuildViewEnded { ChannelId = open[i].Channel });
+            }
             int channel = _nextViewChannel++;
-            _views[(playerId, channel)] = request.GuildId;
-            return new GuildViewResponse { RequestId = request.RequestId, ChannelId = channel, Model = GuildWire.EncodeModel(crew.Model, LogicVersion) };
+            _views[(session.PlayerId, channel)] = request.GuildId;
+            crew.Viewers.Add((session.PlayerId, channel));
+            Enqueue(saved, [session], new GuildViewResponse
+            {
+                RequestId = request.RequestId,
+                ChannelId = channel,
+                Model = GuildWire.EncodeModel(crew.Model, LogicVersion),
+                CurrentOperation = crew.ActionsSinceTick,
+            });
         }
+    }
+
+    private void RemoveView((EntityId Player, int Channel) view)
+    {
+        if (_views.Remove(view, out EntityId guildId) && _crews.TryGetValue(guildId, out LiveCrew? crew))
+            crew.Viewers.Remove(view);
     }
 
     // Invites ---------------------------------------------------------------------------------
@@ -583,6 +623,11 @@ public sealed class CrewService
             int open = _invites.Values.Count(i => i.PlayerId == playerId && IsUsable(i, now));
             if (open >= MaxOpenInvitesPerMember)
                 return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.TooManyInvites };
+            if (!TakeInviteSlot(playerId, now))
+            {
+                Options.Log($"#CrewService - Invite code of {playerId} refused: more than {MaxInvitesPerWindow} in {InviteRateWindow}");
+                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.RateLimited };
+            }
             string code;
             do
                 code = GuildInviteCodes.Generate();
@@ -608,6 +653,19 @@ public sealed class CrewService
                 },
             };
         }
+    }
+
+    // A member makes codes only so fast, whatever becomes of them (used up, expired, dropped).
+    private bool TakeInviteSlot(EntityId playerId, long nowMs)
+    {
+        if (!_inviteTimes.TryGetValue(playerId, out Queue<long>? times))
+            _inviteTimes[playerId] = times = new Queue<long>();
+        while (times.TryPeek(out long oldest) && nowMs - oldest >= InviteRateWindow.Milliseconds)
+            times.Dequeue();
+        if (times.Count >= MaxInvitesPerWindow)
+            return false;
+        times.Enqueue(nowMs);
+        return true;
     }
 
     private GuildInspectInviteResponse InspectInvite(GuildInspectInviteRequest request)
@@ -734,6 +792,31 @@ public sealed class CrewService
         return Leave(playerId, kicked: true);
     }
 
+    /// <summary>
+    /// An operator renames a crew (its description too, when given); the members in session see it
+    /// at once. Null on success, else why not: no such crew, a name outside the bounds or the word filter.
+    /// </summary>
+    public string? Rename(EntityId guildId, string name, string? description = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (!_crews.TryGetValue(guildId, out LiveCrew? crew))
+                return "no such crew";
+            description ??= crew.Model.Description;
+            if (!CrewNameFilter.IsAllowed(name) || !CrewNameFilter.IsAllowed(description))
+                return "refused by the word filter";
+            Advance(crew, Options.Now());
+            if (!Apply(crew, new GuildNameAndDescriptionChange { DisplayName = name, Description = description }, EntityId.None))
+                return $"a name of {GuildModelConstants.MinDisplayNameLength} to {GuildModelConstants.MaxDisplayNameLength} characters and a description of at most {GuildModelConstants.MaxDescriptionLength}";
+            Options.Log($"#CrewService - Crew {guildId} renamed \"{name}\" by the operator");
+            Flush(crew, save: true);
+        }
+        DrainSent();
+        return null;
+    }
+
     // Boards ----------------------------------------------------------------------------------
 
     /// <summary>Board 12 (members' trophies) or 13 (members' pass levels): the top crews and the asking player's own crew.</summary>
@@ -782,9 +865,9 @@ public sealed class CrewService
         long behind = target - crew.Model.CurrentTick;
         if (behind <= 0)
             return;
-        if (behind > MaxTicksPerAdvance && !crew.HasOnlineMember(_online))
+        if (behind > MaxTicksPerAdvance && !crew.HasFollowers(_online))
         {
-            // No member follows the crew: the sleep is skipped in one step, which nobody replays.
+            // No member or viewer follows the crew: the sleep is skipped in one step, which nobody replays.
             crew.Model.FastForwardTime(MetaDuration.FromMilliseconds(behind * MillisecondsPerTick));
             crew.ActionsSinceTick = 0;
             crew.ResetBatch();
@@ -866,6 +949,19 @@ public sealed class CrewService
             List<ServerSession> recipients = crew.OnlineSessions(_online, exclude);
             if (recipients.Count > 0)
                 Enqueue(stored, recipients, update);
+            // Those looking from outside follow the same operations on their view's channel.
+            foreach ((EntityId viewer, int channel) in crew.Viewers)
+            {
+                if (_online.TryGetValue(viewer, out ServerSession? session))
+                    Enqueue(stored, [session], new GuildTimelineUpdate
+                    {
+                        ChannelId = channel,
+                        Operations = update.Operations,
+                        FinalChecksum = update.FinalChecksum,
+                        StartTick = update.StartTick,
+                        StartOperation = update.StartOperation,
+                    });
+            }
         }
         foreach ((ServerSession session, GuildLeft left) in crew.Departures)
             Enqueue(stored, [session], left);

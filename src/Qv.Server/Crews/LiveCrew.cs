@@ -36,6 +36,12 @@ internal sealed class LiveCrew(GuildModel model)
 
     public void ResetBatch() => Batch.Clear();
 
+    /// <summary>Players looking at the crew from outside, each on its view's channel.</summary>
+    public readonly List<(EntityId Player, int Channel)> Viewers = new();
+
+    /// <summary>Someone follows the crew's timeline: a member in session or a viewer.</summary>
+    public bool HasFollowers(Dictionary<EntityId, ServerSession> online) => Viewers.Count > 0 || HasOnlineMember(online);
+
     public bool HasOnlineMember(Dictionary<EntityId, ServerSession> online)
     {
         foreach (EntityId player in Model.Members!.Keys)

@@ -283,6 +283,31 @@ public partial class SharedGameConfig : IGameConfigDataResolver
     public List<LogicBattlePassReward> GetBattlePassRewards(LogicBattlePassSeasonId? seasonId) =>
         seasonId != null && BattlePassRewardsBySeason.TryGetValue(seasonId, out List<LogicBattlePassReward>? rows) ? rows : NoBattlePassRewards;
 
+    private (int Count, List<LogicGuildQuestInfo> Rows)? _guildQuests;
+    private (int Count, List<LogicGuildMemberQuestInfo> Rows)? _guildMemberQuests;
+
+    /// <summary>The crew quest rows of type <see cref="QuestType.GuildQuest"/>, in library order (rebuilt when rows are added later).</summary>
+    public IReadOnlyList<LogicGuildQuestInfo> GuildQuests
+    {
+        get
+        {
+            if (_guildQuests is not { } cached || cached.Count != GuildQuestInfos.Count)
+                _guildQuests = cached = (GuildQuestInfos.Count, GuildQuestInfos.Values.Where(r => r.Type == QuestType.GuildQuest).ToList());
+            return cached.Rows;
+        }
+    }
+
+    /// <summary>The member quest rows of type <see cref="QuestType.GuildMemberQuest"/>, in library order (rebuilt when rows are added later).</summary>
+    public IReadOnlyList<LogicGuildMemberQuestInfo> GuildMemberQuests
+    {
+        get
+        {
+            if (_guildMemberQuests is not { } cached || cached.Count != GuildMemberQuestInfos.Count)
+                _guildMemberQuests = cached = (GuildMemberQuestInfos.Count, GuildMemberQuestInfos.Values.Where(r => r.Type == QuestType.GuildMemberQuest).ToList());
+            return cached.Rows;
+        }
+    }
+
     private Dictionary<LogicBattlePassSeasonId, List<LogicBattlePassReward>> GroupBattlePassRewards()
     {
         var groups = new Dictionary<LogicBattlePassSeasonId, List<LogicBattlePassReward>>();

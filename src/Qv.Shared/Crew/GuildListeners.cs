@@ -21,6 +21,30 @@ public interface IGuildModelClientListener
     void GuildDiscoveryInfoUpdated();
 }
 
+/// <summary>
+/// What the crew's member flows tell the member's client, beside the game's own listener: a member's
+/// public data or role changed, or the crew got a new name and description.
+/// </summary>
+public interface IGuildModelCoreClientListener
+{
+    void MemberPlayerDataUpdated(EntityId memberPlayerId);
+    void MemberRoleChanged(EntityId memberPlayerId);
+    void GuildNameAndDescriptionUpdated();
+}
+
+public sealed class EmptyGuildModelCoreClientListener : IGuildModelCoreClientListener
+{
+    public static readonly EmptyGuildModelCoreClientListener Instance = new();
+
+    private EmptyGuildModelCoreClientListener()
+    {
+    }
+
+    public void MemberPlayerDataUpdated(EntityId memberPlayerId) { }
+    public void MemberRoleChanged(EntityId memberPlayerId) { }
+    public void GuildNameAndDescriptionUpdated() { }
+}
+
 public sealed class EmptyGuildModelServerListener : IGuildModelServerListener
 {
     public static readonly EmptyGuildModelServerListener Instance = new();
@@ -70,6 +94,7 @@ public sealed class GuildModelRuntimeData
         ArgumentNullException.ThrowIfNull(copy);
         copy.ServerListener = ServerListener;
         copy.ClientListener = EmptyGuildModelClientListener.Instance;
+        copy.CoreClientListener = EmptyGuildModelCoreClientListener.Instance;
         if (GameConfig != null)
             copy.GameConfig = GameConfig;
     }

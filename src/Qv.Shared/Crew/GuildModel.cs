@@ -48,6 +48,7 @@ public sealed partial class GuildModel : IGuildModelBase
 
     public IGuildModelServerListener ServerListener = EmptyGuildModelServerListener.Instance;
     public IGuildModelClientListener ClientListener = EmptyGuildModelClientListener.Instance;
+    public IGuildModelCoreClientListener CoreClientListener = EmptyGuildModelCoreClientListener.Instance;
 
     /// <summary>The crew rules' log; the server and the client attach a sink.</summary>
     public ModelLog Log { get; } = new("guild");

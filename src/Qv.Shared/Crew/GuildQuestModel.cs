@@ -62,7 +62,7 @@ public sealed partial class GuildQuestModel
         {
             GuildQuests ??= new();
             GuildQuests.Clear();
-            List<LogicGuildQuestInfo> rows = GuildQuestRows(guild.GameConfig);
+            IReadOnlyList<LogicGuildQuestInfo> rows = guild.GameConfig.GuildQuests;
             var rnd = new QuestRnd(QuestRandom ??= new RandomPCG());
             int count = settings.GuildQuestCount;
             for (int i = 0; i < 2 * count && GuildQuests.Count < count; i++)
@@ -91,7 +91,7 @@ public sealed partial class GuildQuestModel
         {
             state ??= new LogicGuildMemberQuestState(sender);
             var options = new OrderedDictionary<LogicQuestId, LogicGuildMemberQuest?>();
-            List<LogicGuildMemberQuestInfo> rows = MemberQuestRows(guild.GameConfig);
+            IReadOnlyList<LogicGuildMemberQuestInfo> rows = guild.GameConfig.GuildMemberQuests;
             var rnd = new QuestRnd(QuestRandom ??= new RandomPCG());
             int count = settings.GuildMemberQuestNormalCount + settings.GuildMemberQuestProPassCount;
             for (int i = 0; i < 2 * count && options.Count < count; i++)
@@ -110,29 +110,7 @@ public sealed partial class GuildQuestModel
         return MetaActionResult.Success;
     }
 
-    private static List<LogicGuildQuestInfo> GuildQuestRows(SharedGameConfig config)
-    {
-        var rows = new List<LogicGuildQuestInfo>();
-        foreach (KeyValuePair<LogicGuildQuestInfoId, LogicGuildQuestInfo> row in config.GuildQuestInfos)
-        {
-            if (row.Value.Type == QuestType.GuildQuest)
-                rows.Add(row.Value);
-        }
-        return rows;
-    }
-
-    private static List<LogicGuildMemberQuestInfo> MemberQuestRows(SharedGameConfig config)
-    {
-        var rows = new List<LogicGuildMemberQuestInfo>();
-        foreach (KeyValuePair<LogicGuildMemberQuestInfoId, LogicGuildMemberQuestInfo> row in config.GuildMemberQuestInfos)
-        {
-            if (row.Value.Type == QuestType.GuildMemberQuest)
-                rows.Add(row.Value);
-        }
-        return rows;
-    }
-
-    private static LogicGuildQuest? CreateRandomGuildQuest(GuildModel guild, List<LogicGuildQuestInfo> rows, int slot, bool premium, string index, QuestRnd rnd)
+    private static LogicGuildQuest? CreateRandomGuildQuest(GuildModel guild, IReadOnlyList<LogicGuildQuestInfo> rows, int slot, bool premium, string index, QuestRnd rnd)
     {
         var candidates = new List<LogicGuildQuestInfo>();
         foreach (LogicGuildQuestInfo r in rows)
@@ -150,7 +128,7 @@ public sealed partial class GuildQuestModel
             [.. row.Rewards ?? []], index, premium, statuses);
     }
 
-    private static LogicGuildMemberQuest? CreateRandomGuildMemberQuest(GuildModel guild, List<LogicGuildMemberQuestInfo> rows, int slot, bool premium, string index, EntityId sender, QuestRnd rnd)
+    private static LogicGuildMemberQuest? CreateRandomGuildMemberQuest(GuildModel guild, IReadOnlyList<LogicGuildMemberQuestInfo> rows, int slot, bool premium, string index, EntityId sender, QuestRnd rnd)
     {
         var candidates = new List<LogicGuildMemberQuestInfo>();
         foreach (LogicGuildMemberQuestInfo r in rows)

@@ -46,18 +46,43 @@ public static class MetaSerialization
     /// The 32-bit FNV-1a hash of <paramref name="value"/>'s whole-value encoding, hashed in the writer's
     /// buffer: no copy of the encoding is made.
     /// </summary>
-    public static uint HashObject<T>(T value, MetaSerializationFlags flags, int? logicVersion = null)
+    public static uint HashObject<T>(T value, MetaSerializationFlags flags, int? logicVersion = null) =>
+        HashEncoding(value, flags, logicVersion, Fnv1a32);
+
+    /// <summary>
+    /// The CRC-32C of <paramref name="value"/>'s whole-value encoding, taken in the writer's buffer.
+    /// Eight bytes a step on the processor's own instruction, where FNV-1a waits on every byte: for
+    /// large states checked after every change (a crew's timeline).
+    /// </summary>
+    public static uint Crc32CObject<T>(T value, MetaSerializationFlags flags, int? logicVersion = null) =>
+        HashEncoding(value, flags, logicVersion, Crc32C);
+
+    private delegate uint SpanHash(ReadOnlySpan<byte> bytes);
+
+    private static uint HashEncoding<T>(T value, MetaSerializationFlags flags, int? logicVersion, SpanHash hash)
     {
         IOWriter writer = RentWriter();
         try
         {
             SerializeObject(writer, value, flags, logicVersion);
-            return Fnv1a32(writer.WrittenSpan);
+            return hash(writer.WrittenSpan);
         }
         finally
         {
             ReturnWriter(writer);
         }
+    }
+
+    /// <summary>The CRC-32C (Castagnoli; initial value and final inversion all ones) of <paramref name="bytes"/>.</summary>
+    public static uint Crc32C(ReadOnlySpan<byte> bytes)
+    {
+        uint crc = uint.MaxValue;
+        int i = 0;
+        for (; i + 8 <= bytes.Length; i += 8)
+            crc = System.Numerics.BitOperations.Crc32C(crc, System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes[i..]));
+        for (; i < bytes.Length; i++)
+            crc = System.Numerics.BitOperations.Crc32C(crc, bytes[i]);
+        return ~crc;
     }
 
     /// <summary>The 32-bit FNV-1a hash of <paramref name="bytes"/>.</summary>

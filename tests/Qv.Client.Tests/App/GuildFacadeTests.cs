@@ -3,6 +3,8 @@ using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Shared.Config;
 using Qv.Shared.Crew;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.App;
 
@@ -38,6 +40,95 @@ public sealed class GuildFacadeTests
         Assert.True(game.Host.StepUntil(() => users.GuildClient.Phase == GuildClientPhase.NoGuild, 2000), "left");
         Assert.False((bool)new PlayerPropertyIdIsInCrew().GetValueForPlayer(users.PlayerModel!)!);
         Assert.Empty(game.Server.Crews.List());
+        game.Settle();
+    }
+
+    sealed class RecordingBanners : IBannerPresenter
+    {
+        public readonly List<LogicQuest> Quests = new();
+
+        public void ShowNotification(string title, string message) { }
+
+        public void ShowQuestProgress(LogicQuest quest, SharedGameConfig config) => Quests.Add(quest);
+    }
+
+    static EntityId CreateCrew(OfflineSession game, string name)
+    {
+        UserStateManager users = game.Users;
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return users.GuildClient?.Phase == GuildClientPhase.NoGuild; }, 5000), "no crew yet");
+        Task<bool> created = users.GuildClient!.CreateGuild(new GuildCreationRequestParams { DisplayName = name, JoinType = GuildJoinType.Open });
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return created.IsCompleted && users.IsInActiveGuild; }, 5000), "the crew");
+        return users.GuildClient.GuildContext!.CommittedModel.GuildId;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Crew_board_answers_reach_the_leaderboard_manager_and_an_operators_rename_raises_the_crew_info_event(bool tcp)
+    {
+        using var game = new OfflineSession(tcp: tcp);
+        UserStateManager users = game.Users;
+        EntityId guildId = CreateCrew(game, "榜上车队一号");
+
+        // Answers are not matched with requests: whoever listens on the manager gets each one.
+        var boards = new List<GuildLeaderboardsResponse>();
+        PlayerCrewLeaderboardResponseEvent listener = boards.Add;
+        LeaderboardManager manager = Qv.Client.App.SingletonBase<GameManager>.Ensure(game.Host.World.ActiveScene).LeaderboardManager;
+        manager.OnCrewLeaderboardResponse += listener;
+        manager.OnCrewLeaderboardResponse += listener;
+        try
+        {
+            Assert.True(users.SendMessage(new GuildLeaderboardsRequest { Type = LogicLeaderboardType.CrewTotalTrophies }));
+            Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return boards.Count > 0; }, 5000), "the crew board");
+            game.Host.StepFrames(5);
+            GuildLeaderboardsResponse board = Assert.Single(boards);
+            Assert.Equal(guildId, board.CurrentCrewScore!.GuildId);
+            Assert.Contains(board.Scores!, row => row.GuildId == guildId && row.Rank == 1);
+        }
+        finally
+        {
+            manager.OnCrewLeaderboardResponse -= listener;
+        }
+
+        // The operator's new name reaches the member's copy through the core listener.
+        int infoUpdates = 0;
+        users.OnGuildInfoUpdated += () => infoUpdates++;
+        Assert.Null(game.Server.Crews.Rename(guildId, "新名字的车队", "更好的描述"));
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return users.GuildClient!.GuildContext!.CommittedModel.DisplayName == "新名字的车队"; }, 5000), "the new name");
+        Assert.Equal("更好的描述", users.GuildClient!.GuildContext!.CommittedModel.Description);
+        Assert.True(infoUpdates > 0);
+        Assert.NotNull(game.Server.Crews.Rename(guildId, "短"));
+        Assert.Equal("新名字的车队", game.Server.Crews.Snapshot(guildId)!.DisplayName);
+        game.Settle();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_players_own_crew_quest_progress_shows_its_banner_as_a_crew_quest_without_a_stunt_event(bool tcp)
+    {
+        using var game = new OfflineSession(tcp: tcp);
+        UserStateManager users = game.Users;
+        CreateCrew(game, "任务车队二号");
+        var banners = new RecordingBanners();
+        var recorded = new List<LogicQuest>();
+        users.OwnGuildQuestProgressed += recorded.Add;
+        Presenters.Banners = banners;
+        try
+        {
+            GuildModel guild = users.GuildClient!.GuildContext!.CommittedModel;
+            Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return guild.Quests?.GuildQuests?.Values.Any(q => q!.PrimaryType == QuestCondition.PlayGame) == true; }, 5000), "crew quests");
+            LogicGuildQuest quest = guild.Quests!.GuildQuests!.Values.First(q => q!.PrimaryType == QuestCondition.PlayGame)!;
+            Assert.True(users.EnqueueGuildAction(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, 1)));
+            Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return banners.Quests.Count > 0; }, 5000), "the crew quest's banner");
+            Assert.Same(quest, banners.Quests[0]);
+            Assert.Equal(QuestType.GuildQuest, banners.Quests[0].QuestType);
+            Assert.Same(quest, Assert.Single(recorded));
+        }
+        finally
+        {
+            Presenters.Banners = null;
+        }
         game.Settle();
     }
 }

@@ -245,6 +245,13 @@ public sealed class CrewServiceTests
         Assert.Contains(log, line => line.Contains("is not in crew"));
         Assert.True(Program.RunCommand(server.Server, "crew nonsense", log.Add));
         Assert.Contains(log, line => line.Contains("No open crew"));
+
+        // A rename keeps the words of the name and holds it to the name's bounds.
+        Assert.True(Program.RunCommand(server.Server, $"crew-rename {crewText} Night  Shift Crew", log.Add));
+        a.Until(() => a.Guild.DisplayName == "Night Shift Crew", "the operator's rename");
+        Assert.True(Program.RunCommand(server.Server, $"crew-rename {crewText} Tiny", log.Add));
+        Assert.Contains(log, line => line.Contains("not renamed"));
+        Assert.Equal("Night Shift Crew", server.Server.Crews.Snapshot(id)!.DisplayName);
     }
 
     [Fact]

@@ -69,4 +69,27 @@ public sealed class ModelChecksumTests
         Assert.Equal(0xe40c292cu, MetaSerialization.Fnv1a32("a"u8));
         Assert.Equal(0xbf9cf968u, MetaSerialization.Fnv1a32("foobar"u8));
     }
+
+    [Fact]
+    public void The_crc_32c_matches_the_published_vectors_at_every_length_around_its_eight_byte_steps()
+    {
+        Assert.Equal(0u, MetaSerialization.Crc32C([]));
+        Assert.Equal(0xe3069283u, MetaSerialization.Crc32C("123456789"u8));
+        // 32 bytes of zeros and of 0xff (RFC 3720's vectors).
+        Assert.Equal(0x8a9136aau, MetaSerialization.Crc32C(new byte[32]));
+        Assert.Equal(0x62a8ab43u, MetaSerialization.Crc32C(Enumerable.Repeat((byte)0xff, 32).ToArray()));
+        // The eight-byte steps and the byte tail agree with a plain bitwise CRC-32C at each length.
+        byte[] bytes = Enumerable.Range(0, 40).Select(i => (byte)(i * 37 + 11)).ToArray();
+        for (int length = 0; length <= bytes.Length; length++)
+        {
+            uint crc = uint.MaxValue;
+            foreach (byte b in bytes.AsSpan(0, length))
+            {
+                crc ^= b;
+                for (int bit = 0; bit < 8; bit++)
+                    crc = (crc & 1) != 0 ? (crc >> 1) ^ 0x82f63b78u : crc >> 1;
+            }
+            Assert.Equal(~crc, MetaSerialization.Crc32C(bytes.AsSpan(0, length)));
+        }
+    }
 }
