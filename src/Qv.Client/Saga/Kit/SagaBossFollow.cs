@@ -21,7 +21,8 @@ public class SagaBossFollow : Component, IBossHitAbilities
     protected readonly List<SagaBossTargetTag> _targets = new();
     protected SagaBossTargetTag? _hitTarget;
     protected int _targetIndex;
-    protected readonly List<SagaBossAttackActivation> _attackAbilities = new();
+    /// <summary>Where the keys go; a boss car's own activations replace these at the start.</summary>
+    public List<SagaBossAttackActivation> _attackAbilities = new();
     bool _started;
 
     public IReadOnlyList<SagaBossTargetTag> Targets => _targets;
