@@ -385,7 +385,7 @@ public partial class SagaMissionScene : BaseScene
 
     public override void LoadSagaSuddenDeaths()
     {
-        _sagaSuddenDeaths.Clear();
+        ClearSagaSuddenDeaths();
         SagaMissionInfo info = _info!;
         if (!info.SuddenDeathEnabled || Level == null || ResourceManagerMono.Instance is not { } registry || World.GetSystem<AssetStore>() is not { } assets)
             return;
