@@ -5,7 +5,6 @@ using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Engine.Physics;
-using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 
 namespace Qv.Client.Saga.Kit;
@@ -33,19 +32,7 @@ public sealed class SagaSpecialBossGenericEscape : SagaSpecialBossCarBehaviour
             yield break;
         ShowEffect(ParticleEffectID.EscapeTeleport, body.Position);
         _released.Clear();
-        foreach (RigidBody rigid in _car.AllRigids)
-        {
-            if (rigid.IsDestroyed)
-                continue;
-            SceneObject part = rigid.Object;
-            if (part.CompareTag(CarBehavior.PropTag) || part.CompareTag(CarBehavior.DetachedPartTag) || part.CompareTag("Bullet"))
-            {
-                part.Transform.SetParent(null);
-                _released.Add(rigid);
-            }
-            else
-                rigid.Simulated = false;
-        }
+        BaseScene.ParkOutOfPlay(_car, _released);
         _car.Transform.Position += new Vector2(0f, ParkedHeight);
     }
 
