@@ -257,6 +257,13 @@ public sealed class SceneEscapeTests
         [Qv.Client.Screens.Saga.SagaMapScene.UnlockDemoName] = Answer.AsksToQuit,
         [Qv.Client.Screens.Saga.SagaMissionScreens.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Screens.Saga.SagaMissionScreens.WavesDemoSceneName] = Answer.Pauses,
+        ["SagaBossPumpkinDemo"] = Answer.Pauses,
+        ["SagaBossUfoDemo"] = Answer.Pauses,
+        ["SagaBossPenguinHeadDemo"] = Answer.Pauses,
+        ["SagaBossCowDemo"] = Answer.Pauses,
+        ["SagaBossTentacleDemo"] = Answer.Pauses,
+        ["SagaBossEscapeDemo"] = Answer.Pauses,
+        ["SagaBossFloatDemo"] = Answer.Pauses,
         // The result screen is open: back leaves the mission (a demo has no saga run to return to, so it ends on the menu).
         [Qv.Client.Screens.Saga.SagaMissionScreens.ResultDemoSceneName] = Answer.LeavesForMenu,
     };

@@ -23,7 +23,7 @@ public partial class BaseScene
     /// <summary>Creates the arena's saga sudden deaths with the arena's start times and liquid.</summary>
     public virtual void LoadSagaSuddenDeaths()
     {
-        _sagaSuddenDeaths.Clear();
+        ClearSagaSuddenDeaths();
         if (Level == null || ResourceManagerMono.Instance is not { } registry || World.GetSystem<AssetStore>() is not { } assets)
             return;
         foreach (Arena.SagaSuddenDeathSetting setting in Level.SagaSuddenDeaths)
@@ -42,6 +42,17 @@ public partial class BaseScene
             }
             _sagaSuddenDeaths.Add(suddenDeath);
         }
+    }
+
+    /// <summary>Removes the saga sudden deaths a load made before, so a second load does not run them twice.</summary>
+    protected void ClearSagaSuddenDeaths()
+    {
+        foreach (SagaSuddenDeath suddenDeath in _sagaSuddenDeaths)
+        {
+            if (!suddenDeath.IsDestroyed)
+                suddenDeath.Object.Destroy();
+        }
+        _sagaSuddenDeaths.Clear();
     }
 
     /// <summary>Hook: every saga sudden death starts at once (a trigger asks for it).</summary>

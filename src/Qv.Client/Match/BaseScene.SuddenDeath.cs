@@ -146,19 +146,7 @@ public partial class BaseScene
             yield break;
         }
         var loose = new List<RigidBody>();
-        foreach (RigidBody rigid in car.AllRigids)
-        {
-            if (rigid.IsDestroyed)
-                continue;
-            SceneObject part = rigid.Object;
-            if (part.CompareTag(CarBehavior.PropTag) || part.CompareTag(CarBehavior.DetachedPartTag) || part.CompareTag("Bullet"))
-            {
-                part.Transform.SetParent(null);
-                loose.Add(rigid);
-            }
-            else
-                rigid.Simulated = false;
-        }
+        ParkOutOfPlay(car, loose);
         SpawnEffect(assets, car.Body.Position);
         car.Transform.Position += new Vector2(0f, ParkedHeight);
         yield return Wait.Seconds(RescueSearchSeconds);
@@ -202,6 +190,27 @@ public partial class BaseScene
         car.HelmetBehaviour?.WaterRescueFinished();
         UfoRescueFinished();
         _ufoRescueCoroutines.Remove(car);
+    }
+
+    /// <summary>
+    /// Takes a car out of play before it is moved away: its props, broken-off parts and bullets are let go
+    /// into the world (collected in <paramref name="loose"/>), every other body stops taking part in physics.
+    /// </summary>
+    public static void ParkOutOfPlay(CarBehavior car, List<RigidBody> loose)
+    {
+        foreach (RigidBody rigid in car.AllRigids)
+        {
+            if (rigid.IsDestroyed)
+                continue;
+            SceneObject part = rigid.Object;
+            if (part.CompareTag(CarBehavior.PropTag) || part.CompareTag(CarBehavior.DetachedPartTag) || part.CompareTag("Bullet"))
+            {
+                part.Transform.SetParent(null);
+                loose.Add(rigid);
+            }
+            else
+                rigid.Simulated = false;
+        }
     }
 
     static readonly float[] s_rescueOffsets = [0f, 25f, 50f];

@@ -404,7 +404,11 @@ public partial class BaseScene : Component, ICollectionShortcut
         {
             LoadLevel();
             SetCameraDefaultSettings();
-            SetDefaultSuddenDeathSettings();
+            // Modes that play the arena's saga sudden deaths use them in place of the classic one.
+            if (Settings?.UseSagaSuddenDeaths ?? false)
+                LoadSagaSuddenDeaths();
+            else
+                SetDefaultSuddenDeathSettings();
         }
         if (Mission is { } played)
             PhysicsSystem.Of(World).Simulation.Gravity = new System.Numerics.Vector2(0f, played.Gravity * (Level?.customGravityMultiplier ?? 1f));

@@ -385,7 +385,7 @@ public partial class SagaMissionScene : BaseScene
 
     public override void LoadSagaSuddenDeaths()
     {
-        _sagaSuddenDeaths.Clear();
+        ClearSagaSuddenDeaths();
         SagaMissionInfo info = _info!;
         if (!info.SuddenDeathEnabled || Level == null || ResourceManagerMono.Instance is not { } registry || World.GetSystem<AssetStore>() is not { } assets)
             return;
@@ -442,12 +442,11 @@ public partial class SagaMissionScene : BaseScene
             return null;
         SceneObject obstacle = TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f, Level.Transform);
         obstacle.GetComponent<SagaObstacleBehaviour>()?.Activate();
-        _sagaBossBehaviour = obstacle.GetComponentInChildren<SagaBossBehaviour>();
-        if (_sagaBossBehaviour != null)
+        if (obstacle.GetComponentInChildren<SagaBossBehaviour>() is { } boss)
         {
-            _sagaBossBehaviour.SetScene(this);
-            _sagaBossBehaviour._remainsImmuneAfterHit = _info!.BossRemainsImmune;
-            _sagaBossBehaviour._remainsImmuneAfterEscape = _info.BossReturnRequiresTrigger;
+            _sagaBossBehaviour = boss;
+            boss.SetScene(this);
+            boss.Init(_info!.BossRemainsImmune, _info.BossReturnRequiresTrigger);
         }
         return obstacle;
     }
@@ -655,8 +654,11 @@ public partial class SagaMissionScene : BaseScene
         boss.HelmetBehaviour?.SetSagaHitPoints(info.BossHitPoints, info.BossRemainsImmune, info.BossIsImmuneToGround);
         boss.ChangeSpeed(info.BossSpeedScale);
         boss.ChangeTorque(info.BossTorqueScale);
-        // A boss car without an escape of its own takes its hits where it stands.
-        _specialBossCarBehaviour = boss.Object.GetComponent<SagaSpecialBossCarBehaviour>();
+        // A boss car without an escape of its own gets the mission's way of leaving.
+        _specialBossCarBehaviour = boss.Object.GetComponent<SagaSpecialBossCarBehaviour>()
+            ?? (info.BossEscapeMethod == SagaMissionInfo.EscapeMethod.FloatAtMiddle
+                ? boss.Object.AddComponent<SagaSpecialBossFloatEscape>()
+                : boss.Object.AddComponent<SagaSpecialBossGenericEscape>());
         AddBossEscapeTriggers();
         if (info.WinCondition == SagaMissionWinCondition.KillBoss)
         {

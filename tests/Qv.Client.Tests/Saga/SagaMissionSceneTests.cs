@@ -34,7 +34,7 @@ public sealed class SagaMissionSceneTests
     }
 
     /// <summary>Loads the mission, closes its start screen and keeps the player's head whole unless told.</summary>
-    internal static SagaMissionScene Load(ClassicWorld world, SagaMissionInfo info, bool shieldPlayer = true, int p2Car = 7)
+    internal static SagaMissionScene Load(ClassicWorld world, SagaMissionInfo info, bool shieldPlayer = true, int p2Car = 7, bool p1Ai = false)
     {
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         world.Host.StepFrames(2);
@@ -47,7 +47,7 @@ public sealed class SagaMissionSceneTests
         settings.SetP2Cars([p2Car]);
         settings.p1Helmet = 1;
         settings.p2Helmet = 2;
-        settings.p1AIOn = false;
+        settings.p1AIOn = p1Ai;
         settings.p2AIOn = true;
         settings.useMultipleCars = false;
         settings.demoMode = false;

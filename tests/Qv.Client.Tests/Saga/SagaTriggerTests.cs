@@ -343,7 +343,8 @@ public sealed class SagaTriggerTests
         });
         var first = (SagaTriggerEnemies)scene.SagaTriggers.Single(t => t.Object.Name == "WaveStart");
         var props = (SagaTriggerProps)scene.SagaTriggers.Single(t => t is SagaTriggerProps);
-        var bolts = (SagaTriggerCollectables)scene.SagaTriggers.Single(t => t is SagaTriggerCollectables);
+        // The arena's other groups hold boss waves of their own, switched off in this mission.
+        var bolts = (SagaTriggerCollectables)scene.SagaTriggers.Single(t => t is SagaTriggerCollectables && t.Object.ActiveInHierarchy);
         var last = (SagaTriggerEnemies)scene.SagaTriggers.Single(t => t.Object.Name == "FinalWave");
         Assert.All(scene.SagaTriggers, t => Assert.Same(scene, t.Scene));
 

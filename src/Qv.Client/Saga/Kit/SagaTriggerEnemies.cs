@@ -93,9 +93,12 @@ public sealed class SagaTriggerEnemies : SagaTrigger
                 SagaWaveBeams.AttachMarker(World, car.HelmetBehaviour.Transform);
             return;
         }
-        if (car.Body == null || _scene?.GetBossCar()?.HelmetBehaviour is not { } bossHead || car == _scene.GetBossCar())
+        if (car.Body == null || _scene == null || car == _scene.GetBossCar())
             return;
-        SagaWaveBeams.AttachBeam(World, car.Body.Transform, bossHead.Transform, car);
+        // The boss is the boss car's head or, in a mission without one, the scripted boss's body.
+        Transform? boss = _scene.GetBossCar()?.HelmetBehaviour?.Transform ?? _scene.ScriptedBoss?.Transform;
+        if (boss != null)
+            SagaWaveBeams.AttachBeam(World, car.Body.Transform, boss, car);
     }
 
     bool AnyAlive()

@@ -62,7 +62,7 @@ public static class SagaMissionScreens
         return Qv.Shared.Config.Archive.SharedGameConfigImporter.Import(Qv.Shared.Config.Archive.ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
     }
 
-    static void BuildDemo(Scene scene, bool result, string script, string missionName)
+    internal static void BuildDemo(Scene scene, bool result, string script, string missionName)
     {
         GameManager.Require().EnterMenuSide();
         MatchSettings settings = MatchSettings.Require();

@@ -211,4 +211,24 @@ public sealed class BackgroundSceneTests : IDisposable
         }
         MatchSettings.Instance!.demoMode = true;
     }
+
+    [Fact]
+    public void The_menus_background_match_loads_the_arenas_saga_hazards_but_starts_none_and_fires_no_trigger()
+    {
+        BackgroundScene scene = Scene;
+        // The background's first arena holds rising water, meteors and a wave chain.
+        Assert.Equal(2, scene.SagaSuddenDeaths.Count);
+        var triggers = new List<Qv.Client.Saga.Kit.SagaTrigger>();
+        scene.Level!.Object.GetComponentsInChildren(triggers, includeInactive: true);
+        Assert.NotEmpty(triggers);
+        // Well past the hazards' delays of 20 and 35 seconds.
+        for (int frame = 0; frame < 60 * 45; frame++)
+        {
+            _host.StepFrame();
+            foreach (Qv.Client.Arena.SuddenDeaths.SagaSuddenDeath suddenDeath in scene.SagaSuddenDeaths)
+                Assert.NotEqual(Qv.Client.Arena.SuddenDeaths.SagaSuddenDeath.State.Active, suddenDeath.SuddenDeathState);
+        }
+        Assert.All(triggers, t => Assert.False(t.UsedUp));
+        Assert.All(triggers.OfType<Qv.Client.Saga.Kit.SagaTriggerEnemies>(), wave => Assert.Empty(wave.SpawnedCars));
+    }
 }
