@@ -15,8 +15,10 @@ namespace Qv.Bench.Match;
 /// <summary>
 /// A frame of the boss weapons demo with three cannons, the minigun and the death laser all firing and
 /// 200 more bullets in flight, with its allocations; against the same match with the weapons quiet.
-/// The aim is no allocation per frame once warm; the bullets and their impact effects are pooled, and
-/// what is left is the physics engine making a pooled bullet's body anew each time it flies again.
+/// The aim is no allocation per frame once warm: the bullets and their impact effects are pooled, a
+/// pooled bullet flies again on the native body and fixtures it had, and the beam's trigger is reshaped
+/// in place. What is left is inside the physics engine's own steps (its distance proxies for trigger
+/// overlaps and times of impact make a small list each call); the probe shows that share apart.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
