@@ -15,8 +15,10 @@ namespace Qv.Bench.Match;
 /// <summary>
 /// A frame of the boss weapons demo with three cannons, the minigun and the death laser all firing and
 /// 200 more bullets in flight, with its allocations; against the same match with the weapons quiet.
-/// The aim is no allocation per frame once warm; the bullets and their impact effects are pooled, and
-/// what is left is the physics engine making a pooled bullet's body anew each time it flies again.
+/// The aim is no allocation per frame once warm: the bullets and their impact effects are pooled, a
+/// pooled bullet flies again on the native body and fixtures it had, and the beam's trigger is reshaped
+/// in place. What is left is inside the physics engine's own steps (its distance proxies for trigger
+/// overlaps and times of impact make a small list each call); the probe shows that share apart.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -145,14 +147,17 @@ public class BossWeaponsFrameBenchmark
                 bench.Set(cannons: group is "cannons" or "all", gun: group is "minigun" or "all", laser: group is "laser" or "all");
             bench._game.Host.StepFrames(600);
             GC.Collect();
+            PhysicsWorld physics = PhysicsSystem.Of(bench._game.Host.World).Simulation;
+            long solver = physics.NativeStepAllocatedBytes;
             long thread = GC.GetAllocatedBytesForCurrentThread(), total = GC.GetTotalAllocatedBytes(true);
             using var ticks = Environment.GetEnvironmentVariable("QV_PROBE_TYPES") == "1" ? new AllocationTicks() : null;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             bench._game.Host.StepFrames(frames);
             double us = clock.Elapsed.TotalMicroseconds / frames;
             long thisThread = GC.GetAllocatedBytesForCurrentThread() - thread, all = GC.GetTotalAllocatedBytes(true) - total;
+            double inSolver = (physics.NativeStepAllocatedBytes - solver) / (double)frames;
             Console.WriteLine(FormattableString.Invariant(
-                $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame, {bench._gun.Volleys} volleys"));
+                $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread, {inSolver:F1} in the solver's steps) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame, {bench._gun.Volleys} volleys"));
             ticks?.Print();
         }
         bench.Cleanup();

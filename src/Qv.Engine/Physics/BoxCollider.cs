@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Qv.Engine.Physics;
 
@@ -25,5 +26,14 @@ public sealed class BoxCollider : Collider
         Vector2 h = _size * 0.5f;
         ReadOnlySpan<Vector2> corners = [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
         PolygonBuilder.AddPolygon(corners, Offset, toBody, density, shapes);
+    }
+
+    private protected override bool ReshapeKept(in Matrix3x2 toBody, float density, List<Fixture> fixtures)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Shape is not PolygonShape shape)
+            return false;
+        Vector2 h = _size * 0.5f;
+        ReadOnlySpan<Vector2> corners = [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
+        return PolygonBuilder.TryReshape(corners, Offset, toBody, density, shape);
     }
 }

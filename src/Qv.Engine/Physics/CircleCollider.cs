@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Qv.Engine.Physics;
 
@@ -29,5 +30,16 @@ public sealed class CircleCollider : Collider
             Position = PhysicsUnits.ToPhysics(Vector2.Transform(Offset, toBody)),
         };
         shapes.Add(circle);
+    }
+
+    private protected override bool ReshapeKept(in Matrix3x2 toBody, float density, List<Fixture> fixtures)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle)
+            return false;
+        // In the order a new circle is made: its mass is worked out from the last of them.
+        circle.Density = density;
+        circle.Radius = PhysicsUnits.LengthToPhysics(WorldRadius(toBody));
+        circle.Position = PhysicsUnits.ToPhysics(Vector2.Transform(Offset, toBody));
+        return true;
     }
 }

@@ -18,6 +18,15 @@ public abstract class Collider : Component
 
     private readonly List<Fixture> _fixtures = new();
     private readonly List<Shape> _shapeBuffer = new();
+    // Fixtures taken off their body when the collider left it or changed shape, with what they were
+    // made for; the collider's next fixtures are these again, reshaped in place when need be, so a
+    // pooled collider switched on again or a trigger stretched every frame makes no garbage.
+    private readonly List<Fixture> _kept = new();
+    private Matrix3x2 _keptToBody;
+    private float _keptDensity;
+    private int _keptShapeVersion = -1;
+    private int _shapeVersion;
+    private Body? _keptStaticBody;
     private Vector2 _offset;
     private bool _isTrigger;
     private float _density = 1f;
@@ -193,7 +202,7 @@ public abstract class Collider : Component
             throw new InvalidOperationException("This collider is already in a physics world");
         Simulation = world;
         _toBody = objectScale;
-        OwnStaticBody = world.Native.CreateBody(PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        OwnStaticBody = world.CreateBody(ref _keptStaticBody, PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
         OwnStaticBody.IgnoreCCD = true;
         world.AddCollider(this);
         _material?.AddUser(this);
@@ -218,7 +227,10 @@ public abstract class Collider : Component
         }
         DestroyFixtures();
         if (OwnStaticBody != null)
+        {
             Simulation.Native.Remove(OwnStaticBody);
+            _keptStaticBody = OwnStaticBody;
+        }
         OwnStaticBody = null;
         Forget();
     }
@@ -291,9 +303,13 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Drops and re-creates the fixtures after a change of geometry.</summary>
+    /// <summary>
+    /// Takes the fixtures off and puts them on again after a change of geometry, as new ones would be:
+    /// their contacts end and are found again in the next step.
+    /// </summary>
     protected void Rebuild()
     {
+        _shapeVersion++;
         if (Simulation == null)
             return;
         DestroyFixtures();
@@ -304,30 +320,60 @@ public abstract class Collider : Component
     private void CreateFixtures()
     {
         Body body = AttachedBody?.Native ?? OwnStaticBody!;
-        _shapeBuffer.Clear();
-        BuildShapes(_toBody, PhysicsUnits.DensityToPhysics(_density), _shapeBuffer);
-        MinExtent = float.PositiveInfinity;
-        foreach (Shape shape in _shapeBuffer)
+        float density = PhysicsUnits.DensityToPhysics(_density);
+        if (!ReuseKept(density))
         {
-            MinExtent = MathF.Min(MinExtent, Extent(shape));
-            var fixture = new Fixture(shape)
-            {
-                Tag = this,
-                IsSensor = _isTrigger,
-                Friction = Friction,
-                Restitution = Bounciness,
-            };
+            _kept.Clear();
+            _shapeBuffer.Clear();
+            BuildShapes(_toBody, density, _shapeBuffer);
+            foreach (Shape shape in _shapeBuffer)
+                _kept.Add(new Fixture(shape) { Tag = this });
+            _shapeBuffer.Clear();
+        }
+        _keptToBody = _toBody;
+        _keptDensity = density;
+        _keptShapeVersion = _shapeVersion;
+        MinExtent = float.PositiveInfinity;
+        foreach (Fixture fixture in _kept)
+        {
+            MinExtent = MathF.Min(MinExtent, Extent(fixture.Shape));
+            // Off any body, so setting these wakes nothing, as on a new fixture.
+            fixture.IsSensor = _isTrigger;
+            fixture.Friction = Friction;
+            fixture.Restitution = Bounciness;
             body.Add(fixture);
             _fixtures.Add(fixture);
         }
-        _shapeBuffer.Clear();
+        _kept.Clear();
         ApplyFilter();
     }
+
+    /// <summary>Whether the kept fixtures fit the collider as it is now, reshaped in place where they can be.</summary>
+    private bool ReuseKept(float density)
+    {
+        if (_kept.Count == 0)
+            return false;
+        foreach (Fixture f in _kept)
+            if (f.Body != null)
+                return false;
+        if (_keptShapeVersion == _shapeVersion && _keptToBody == _toBody && _keptDensity == density)
+            return true;
+        return ReshapeKept(_toBody, density, _kept);
+    }
+
+    /// <summary>
+    /// Gives <paramref name="fixtures"/> (off any body) the shapes <see cref="BuildShapes"/> would make
+    /// now, in place, exactly as it would; false, changing nothing, where they cannot take them.
+    /// </summary>
+    private protected virtual bool ReshapeKept(in Matrix3x2 toBody, float density, List<Fixture> fixtures) => false;
 
     private void DestroyFixtures()
     {
         foreach (Fixture f in _fixtures)
+        {
             f.Body?.Remove(f);
+            _kept.Add(f);
+        }
         _fixtures.Clear();
     }
 

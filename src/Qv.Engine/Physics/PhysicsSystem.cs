@@ -194,7 +194,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         _pendingColliders.Remove(collider);
         _sceneColliders.Remove(collider);
         if (collider.OwnStaticBody != null)
-            _poses.RemoveAll(s => s.Static == collider);
+            ForgetStaticPose(collider);
         collider.Remove();
         Simulation.ForgetIgnoredPairs(collider);
     }
@@ -336,13 +336,22 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private void Requeue(Collider c)
     {
         if (c.OwnStaticBody != null)
-            _poses.RemoveAll(s => s.Static == c);
+            ForgetStaticPose(c);
         c.Remove();
         if (!_pendingColliders.Contains(c))
         {
             _pendingColliders.Add(c);
             _mayWait = true;
         }
+    }
+
+    // A loop, not a predicate: a lambda's captured collider is allocated on every call of the method that
+    // holds it, taken or not, and pooled colliders are switched off every shot.
+    private void ForgetStaticPose(Collider c)
+    {
+        for (int i = _poses.Count - 1; i >= 0; i--)
+            if (_poses[i].Static == c)
+                _poses.RemoveAt(i);
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it that is in the simulation.</summary>

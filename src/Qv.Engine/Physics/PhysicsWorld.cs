@@ -145,6 +145,30 @@ public sealed class PhysicsWorld
 
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
+    /// <summary>
+    /// A native body at a pose: <paramref name="kept"/>, a body this layer took out of a world with
+    /// its fixtures already off, comes back as a new one would be (at rest, awake, enabled), so a
+    /// pooled object switched on again makes no garbage; otherwise a new one. Either way it joins the
+    /// end of the solver's body list, so the order the solver works in is the same.
+    /// </summary>
+    internal Body CreateBody(ref Body? kept, AVec position, float rotation, nkast.Aether.Physics2D.Dynamics.BodyType type)
+    {
+        Body? body = kept;
+        kept = null;
+        if (body == null || body.World != null || body.FixtureList.Count > 0 || body.JointList != null)
+            return Native.CreateBody(position, rotation, type);
+        body.Enabled = true;
+        body.Position = position;
+        body.Rotation = rotation;
+        Native.Add(body);
+        // Set in the world: a body turned static synchronises its fixtures through it.
+        body.BodyType = type;
+        // Asleep and awake again: no velocity, force or time towards sleep is left from before.
+        body.Awake = false;
+        body.Awake = true;
+        return body;
+    }
+
     /// <summary>Puts a body into the world at a pose.</summary>
     public void Add(RigidBody body, Vector2 position, float rotationDegrees)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Qv.Engine.Physics;
 
@@ -25,4 +26,7 @@ public sealed class PolygonCollider : Collider
 
     internal override void BuildShapes(in Matrix3x2 toBody, float density, List<Shape> shapes) =>
         PolygonBuilder.AddPolygon(_points, Offset, toBody, density, shapes);
+
+    private protected override bool ReshapeKept(in Matrix3x2 toBody, float density, List<Fixture> fixtures) =>
+        fixtures.Count == 1 && fixtures[0].Shape is PolygonShape shape && PolygonBuilder.TryReshape(_points, Offset, toBody, density, shape);
 }

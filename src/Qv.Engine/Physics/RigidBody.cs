@@ -39,6 +39,9 @@ public sealed class RigidBody : Component
 
     internal Body? Native { get; private set; }
 
+    // The native body this one had when it last left a world, taken back when it joins one again.
+    private Body? _keptNative;
+
     /// <summary>True once the body has been enabled on a scene object (not a standalone body).</summary>
     internal bool InScene { get; private set; }
 
@@ -340,7 +343,7 @@ public sealed class RigidBody : Component
         _position = position;
         _rotation = rotationDegrees;
         Simulation = world;
-        var body = world.Native.CreateBody(PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, ToNative(_type));
+        Body body = world.CreateBody(ref _keptNative, PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, ToNative(_type));
         body.Tag = this;
         body.FixedRotation = _freezeRotation;
         body.IsBullet = _continuous;
@@ -367,6 +370,8 @@ public sealed class RigidBody : Component
         for (int i = _colliders.Count - 1; i >= 0; i--)
             _colliders[i].DetachFromBody();
         Simulation.Native.Remove(Native);
+        // Kept, without its fixtures (each collider keeps its own), for when the body comes back.
+        _keptNative = Native;
         Native = null;
         Simulation = null;
     }
