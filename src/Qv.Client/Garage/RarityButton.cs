@@ -98,13 +98,13 @@ public sealed class RarityButton : Component
         RarityButton button = root.AddComponent<RarityButton>();
         button._iconMap = icons;
         button._list = list;
-        float icon = size.Y - 12f;
-        button._theme = Image(Node(root, "Theme", new Vector2(0f, 0.5f), new Vector2(icon, icon), new Vector2(8f + icon / 2f, 0f)), null, Color.White);
+        float icon = size.Y * 0.55f;
+        button._theme = Image(Node(root, "Theme", new Vector2(0f, 0.5f), new Vector2(icon, icon), new Vector2(14f + icon / 2f, 0f)), null, Color.White);
         Color[] colours = ItemPodium.RarityFrameColors();
         UIImage Pip(LogicRarity rarity, int index)
         {
-            float pip = (size.X - icon - 30f) / 4f - 4f;
-            var at = new Vector2(icon + 16f + pip / 2f + index * (pip + 4f), 0f);
+            float pip = (size.X - icon - 34f) / 4f - 3f;
+            var at = new Vector2(icon + 22f + pip / 2f + index * (pip + 3f), 0f);
             return Image(Node(root, rarity.ToString(), new Vector2(0f, 0.5f), new Vector2(pip, pip), at),
                 Sprite.Rectangle(1f, 1f, colours[(int)rarity], 5f) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
         }
