@@ -107,7 +107,7 @@ public sealed class ContentItemListButtonBattle : Component
             Tutorial.TutorialSteps.CurrentStepObject?.HighlightObject(_highlightableTutorial);
     }
 
-    // The entry's podium: the car with its helmet (or the helmet, or the arena) on its stand; level and parts only with stats.
+    // The entry's podium: the car, the helmet or the arena on its stand, with its rarity; level and parts only with stats.
     void RefreshPodium(ContentInfoScriptable item, PlayerModel? model, bool showStats, int player, int helmet)
     {
         if (_podium == null)
