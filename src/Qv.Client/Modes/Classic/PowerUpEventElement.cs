@@ -21,7 +21,10 @@ public sealed class PowerUpEventElement : Component
         if (_element == null)
             return;
         SharedGameConfig? config = SharedGameConfig.Current ?? (UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : null);
-        bool offered = config?.GeneralSettings.ClassicModePowerUps ?? false;
+        // Before any configuration is known there is nothing to judge by: the switch stays as it is.
+        if (config == null)
+            return;
+        bool offered = config.GeneralSettings.ClassicModePowerUps;
         _element.SetActive(offered);
         if (offered)
             return;
