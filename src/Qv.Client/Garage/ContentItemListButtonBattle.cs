@@ -19,6 +19,7 @@ public sealed class ContentItemListButtonBattle : Component
 {
     public Tutorial.HighlightableTutorialBase? _highlightableTutorial;
     public UIImage? _thumb;
+    public ItemPodium? _podium;
     public UIText? _nameText;
     public UIText? _levelText;
     public UIText? _lockText;
@@ -64,10 +65,16 @@ public sealed class ContentItemListButtonBattle : Component
         RefreshRent(item, model);
         // The car offered for a test drive and the rented car answer like owned ones.
         _locked = !item.IsOwned && !_rentedCar && !_availableForRent;
+        RefreshPodium(item, model, showStats, player, helmet);
         if (_thumb != null)
         {
             _thumb.Sprite = (player == 2 ? ResourceManagerMono.Instance?.GetRedItemThumb(item.ItemType, item.ID) : null) ?? item.Thumb;
             _thumb.Color = _locked ? new Color(0.45f, 0.45f, 0.5f) : Color.White;
+        }
+        if (_podium?._carThumbReflection is { } reflection)
+        {
+            reflection.Sprite = _thumb?.Sprite;
+            reflection.Color = (_locked ? new Color(0.45f, 0.45f, 0.5f) : Color.White).WithAlpha(0.15f);
         }
         if (_nameText != null)
         {
@@ -99,6 +106,44 @@ public sealed class ContentItemListButtonBattle : Component
         if (_highlightableTutorial != null)
             Tutorial.TutorialSteps.CurrentStepObject?.HighlightObject(_highlightableTutorial);
     }
+
+    // The entry's podium: the car, the helmet or the arena on its stand, with its rarity; level and parts only with stats.
+    void RefreshPodium(ContentInfoScriptable item, PlayerModel? model, bool showStats, int player, int helmet)
+    {
+        if (_podium == null)
+            return;
+        _podium.Object.SetActive(true);
+        SharedGameConfig? config = model?.GameConfig;
+        switch (item)
+        {
+            case CarContentInfoScriptable car when model != null && config!.CarData.ContainsKey(car.BackendCompliantId):
+                _podium.Set(model.Inventory.GetCar(config, car.BackendCompliantId), player, helmet, 1f, false);
+                // The list's pictures are fitted into the entry: their drawn drivers stand in for the podium's helmet.
+                _podium.HideHelmet();
+                break;
+            case not null when item.ItemType == ItemType.Helmet && model != null
+                && config!.HelmetData.ContainsKey(LogicHelmetId.FromContentNumber(item.ID)):
+                _podium.HideHelmet();
+                _podium.Set(model.Inventory.GetHelmet(config, LogicHelmetId.FromContentNumber(item.ID)), HelmetThumbScale);
+                break;
+            case not null when item.ItemType == ItemType.Level && model != null
+                && config!.ArenaData.ContainsKey(LogicArenaId.FromContentNumber(item.ID)):
+                _podium.HideHelmet();
+                _podium.Set(model.Inventory.GetArena(config, LogicArenaId.FromContentNumber(item.ID)));
+                break;
+            default:
+                _podium.HideHelmet();
+                break;
+        }
+        if (!showStats)
+        {
+            _podium.HideLevel();
+            _podium.HideParts();
+        }
+    }
+
+    // The entry's picture box is sized for the helmet already: it is not blown up on the podium.
+    const float HelmetThumbScale = 1f;
 
     /// <summary>
     /// The car's trophies on its bar, and the upgrade hint's tint: highlighted when the car's level is
@@ -257,7 +302,18 @@ public sealed class ContentItemListButtonBattle : Component
         view._rarity = root.AddComponent<RarityColors>();
         view._rarity._colors = ItemPodium.RarityFrameColors();
         ClickButton(root, view.OnPress).TargetImage = back;
-        view._thumb = Image(Node(root, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(size.X * 0.8f, size.Y * 0.55f), new Vector2(0f, 8f)), null, Color.White);
+        // The entry's podium: a stand under the picture with its reflection; the entry's own frame shows the rarity.
+        ItemPodium podium = ItemPodium.Build(root, new Vector2(size.X - 8f, size.Y - 24f), new Vector2(0f, 6f), withParts: false);
+        podium.Object.Transform.Find("Frame")!.Object.SetActive(false);
+        podium._traitTmp?.Destroy();
+        podium._traitTmp = null;
+        podium._levelImage?.Object.SetActive(false);
+        podium._levelImage = null;
+        view._podium = podium;
+        view._thumb = podium._carThumb!;
+        var picture = new Vector2(size.X * 0.7f, size.Y * 0.48f);
+        view._thumb.Object.GetComponent<RectLayout>()!.SizeDelta = picture;
+        podium._carThumbReflection!.Object.GetComponent<RectLayout>()!.SizeDelta = picture;
         view._nameText = Label(root, "Name", "", 16f, Color.White, new Vector2(size.X - 8f, 20f), new Vector2(0f, -size.Y * 0.5f + 12f));
         view._levelText = Label(root, "Level", "", 14f, Gold, new Vector2(60f, 18f), new Vector2(-size.X * 0.5f + 32f, size.Y * 0.5f - 11f));
         view._lockedOverlay = Node(root, "Locked", new Vector2(1f, 1f), new Vector2(size.X * 0.7f, 20f), new Vector2(-4f, -4f), new Vector2(1f, 1f));

@@ -105,6 +105,14 @@ public sealed class ItemListOverlay : Component
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
     }
 
+    // The rarity button's own map: the grid's rarity borders stay as they are, the themes get drawn icons.
+    static IconMap RarityIcons()
+    {
+        IconMap map = new();
+        RarityButton.AddThemeIcons(map);
+        return map;
+    }
+
     /// <summary>The overlay, hidden, over all of <paramref name="parent"/>.</summary>
     public static ItemListOverlay Build(SceneObject parent)
     {
@@ -129,8 +137,7 @@ public sealed class ItemListOverlay : Component
         {
             TextButton(container, "PreviousTheme", "item_list_previous_theme", new Vector2(0.5f, 0f), new Vector2(150f, 52f), new Vector2(-270f, 40f),
                 Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, list.PreviousTheme, 22f),
-            TextButton(container, "Rarity", "rarity", new Vector2(0.5f, 0f), new Vector2(150f, 52f), new Vector2(-105f, 40f),
-                Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, list.CycleRarity, 22f),
+            RarityButton.Build(container, "Rarity", new Vector2(0.5f, 0f), new Vector2(150f, 52f), new Vector2(-105f, 40f), list, RarityIcons()).Object,
             TextButton(container, "NextTheme", "item_list_next_theme", new Vector2(0.5f, 0f), new Vector2(150f, 52f), new Vector2(60f, 40f),
                 Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, list.NextTheme, 22f),
         };

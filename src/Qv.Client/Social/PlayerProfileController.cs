@@ -32,9 +32,8 @@ public sealed class PlayerProfileController : Component
 
     UIText? _playerNameLabel;
     UIText? _playerIDLabel;
-    UIText? _notice;
+    MessageWindowController? _notice;
     CanvasGroup? _group;
-    Routine? _noticeRoutine;
     Action? _onEditPlayerProfileCallback;
     bool _isDirty;
     LogicEmblemData? _editedEmblem;
@@ -46,7 +45,7 @@ public sealed class PlayerProfileController : Component
 
     public string ShownName => _playerNameLabel?.Text ?? "";
     public string ShownId => _playerIDLabel?.Text ?? "";
-    public string ShownNotice => _notice is { Object.ActiveSelf: true } ? _notice.Text : "";
+    public string ShownNotice => _notice is { Object.ActiveSelf: true } ? _notice.Message : "";
     public bool IsShown => _group is { Alpha: > 0f };
     public bool IsDirty => _isDirty;
 
@@ -234,16 +233,9 @@ public sealed class PlayerProfileController : Component
     {
         if (_notice == null)
             return;
-        _notice.Text = UIBuild.Text(key);
-        StopRoutine(_noticeRoutine);
-        _noticeRoutine = StartRoutine(NoticeRoutine());
-    }
-
-    IEnumerator NoticeRoutine()
-    {
-        _notice!.Object.SetActive(true);
-        yield return Wait.RealSeconds(NoticeSeconds);
-        _notice.Object.SetActive(false);
+        SceneObject window = _notice.Object;
+        window.SetActive(true);
+        _notice.ShowMessage(UIBuild.Text(key), () => window.SetActive(false));
     }
 
     void SetShown(bool shown)
@@ -350,8 +342,19 @@ public sealed class PlayerProfileController : Component
         UIBuild.TextButton(panel, "Settings", "settings_button", new Vector2(1f, 1f), new Vector2(120f, 52f), new Vector2(-124f, -36f),
             Color.Parse("#B39DDB"), Color.Parse("#7E57C2"), UIBuild.Ink, OpenSettings, 20f);
 
-        _notice = UIBuild.Label(panel, "Notice", "", 26f, Color.White, new Vector2(420f, 50f), new Vector2(0f, -300f));
-        _notice.Object.SetActive(false);
+        // The notice fades in, stays and fades out within its time, then hides.
+        SceneObject notice = UIBuild.Node(panel, "Notice", new Vector2(0.5f, 0.5f), new Vector2(440f, 56f), new Vector2(0f, -300f));
+        UIBuild.Image(notice, UIBuild.Panel(UIBuild.Ink.WithAlpha(0.9f), 18f, UIBuild.Gold.WithAlpha(0.8f), 2f), Color.White);
+        notice.AddComponent<CanvasGroup>().Alpha = 0f;
+        notice.AddComponent<CanvasGroupFadeQvAnimationClip>();
+        _notice = notice.AddComponent<MessageWindowController>();
+        _notice._msgLabel = UIBuild.Label(notice, "Label", "", 26f, Color.White, new Vector2(420f, 50f));
+        _notice._animationProfile = new AnimationProfileScriptable
+        {
+            Easing = Curve.FromPoints([(0f, 0f), (0.12f, 1f), (0.85f, 1f), (1f, 0f)]),
+            AnimationDuration = NoticeSeconds,
+        };
+        notice.SetActive(false);
 
         // Last, so it covers the whole profile when shown.
         _helmetSelectionController = Garage.HelmetSelectionController.Build(root);

@@ -185,6 +185,45 @@ public sealed class HelmetSlotTests : IDisposable
         return tiles;
     }
 
+    // The rarity button pictures the filter: pips plain for the rarities shown, the theme icon or the themes in turn.
+    [Fact]
+    public void The_rarity_button_dims_the_rarities_filtered_out_and_runs_through_several_themes()
+    {
+        OpenLobby().helmetButton!.OnPressButton();
+        Game.Host.StepFrames(3);
+        ItemListOverlay overlay = ItemListOverlay.Instance!;
+        RarityButton button = overlay.Object.GetComponentInChildren<RarityButton>()!;
+        ContentItemList list = overlay._contentItemList!;
+        IconMap icons = button._iconMap!;
+
+        list.Filter.rarities.Clear();
+        list.Filter.rarities.AddRange([LogicRarity.Rare, LogicRarity.Epic]);
+        list.Filter.themes.Clear();
+        button.UpdateIcons();
+        Assert.Equal([1f, 1f, 0.5f, 0.5f], new[] { button._rare!, button._epic!, button._common!, button._legendary! }.Select(i => i.Color.A));
+        Assert.Same(icons.GetThemeIcon(Qv.Client.Content.LevelTheme.Default), button._theme!.Sprite);
+        Assert.NotNull(button._theme.Sprite);
+
+        // A tap steps the list's rarity: a single rarity leaves one pip plain.
+        list.Filter.rarities.Clear();
+        list.Filter.rarities.Add(LogicRarity.Common);
+        button.OnClick();
+        Assert.Equal([LogicRarity.Rare], list.Filter.rarities);
+        Assert.Equal(1f, button._rare!.Color.A);
+        Assert.Equal(0.5f, button._common!.Color.A);
+
+        list.Filter.themes.AddRange([Qv.Client.Content.LevelTheme.Winter, Qv.Client.Content.LevelTheme.Alien]);
+        button.UpdateIcons();
+        Assert.True(button.CyclingThemes);
+        Assert.Same(icons.GetThemeIcon(Qv.Client.Content.LevelTheme.Winter), button._theme.Sprite);
+        Assert.True(Game.Host.StepUntil(() => button._theme.Sprite == icons.GetThemeIcon(Qv.Client.Content.LevelTheme.Alien), 200), "the themes did not turn");
+        Assert.True(Game.Host.StepUntil(() => button._theme.Sprite == icons.GetThemeIcon(Qv.Client.Content.LevelTheme.Winter), 200), "the themes did not start again");
+        list.Filter.themes.RemoveAt(1);
+        button.UpdateIcons();
+        Assert.False(button.CyclingThemes);
+        Assert.Same(icons.GetThemeIcon(Qv.Client.Content.LevelTheme.Winter), button._theme.Sprite);
+    }
+
     [Fact]
     public void The_filter_dashboard_toggles_values_in_place_and_hands_the_filter_back_to_the_grid()
     {

@@ -69,4 +69,22 @@ public sealed class LegacyMainMenuTests : IDisposable
         menu.statsButton!.GetComponent<Button>()!.Click();
         Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Statistics }), "no statistics");
     }
+
+    // The social cog slides its drop-down out and back, each time with the cog's sound.
+    [Fact]
+    public void The_social_cog_slides_its_drop_down_out_and_back()
+    {
+        MainMenu menu = Open();
+        MenuSlider slider = menu.Object.GetComponentInChildren<MenuSlider>()!;
+        Assert.Equal(0f, slider.Transform.LocalScale.Y);
+        menu.socialMediaDropDownButton!.GetComponent<Button>()!.Click();
+        Assert.True(slider.Visible);
+        _world.Host.StepFrames(30);
+        Assert.Equal(1f, slider.Transform.LocalScale.Y, 3);
+        Assert.True(slider.facebookButton!.ActiveInHierarchy);
+        menu.socialMediaDropDownButton.GetComponent<Button>()!.Click();
+        Assert.False(slider.Visible);
+        _world.Host.StepFrames(30);
+        Assert.Equal(0f, slider.Transform.LocalScale.Y, 3);
+    }
 }

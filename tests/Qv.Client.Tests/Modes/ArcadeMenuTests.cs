@@ -160,10 +160,10 @@ public sealed class ArcadeMenuTests : IDisposable
     {
         using var world = new ClassicWorld();
         ArcadeMenu lobby = OpenLobby(world);
-        lobby.StepCar(1, 1);
-        lobby.StepCar(2, 1);
-        lobby.StepCar(2, 1);
         ResourceManagerMono registry = ResourceManagerMono.Instance!;
+        var ownedCars = registry.CarContentInfoArray.OfType<CarContentInfoScriptable>().Where(c => c.IsOwned).OrderBy(c => c.ID).ToList();
+        lobby.ApplyPick(ItemType.Car, 1, ownedCars[0]);
+        lobby.ApplyPick(ItemType.Car, 2, ownedCars[^1]);
         lobby.ApplyPick(ItemType.Helmet, 2, registry.HelmetContentInfo.Values.First(h => h.IsOwned));
         lobby.ApplyPick(ItemType.Level, 1, registry.ArenaContentInfo.Values.First(a => a.IsOwned));
         var picks = (ArcadeMenu.Player1CarId, ArcadeMenu.Player2CarId, ArcadeMenu.Player2HelmetId, ArcadeMenu.ArenaId);
@@ -179,16 +179,60 @@ public sealed class ArcadeMenuTests : IDisposable
         Assert.Equal(picks.ArenaId, ArcadeMenu.ArenaId);
     }
 
+    // The icon follows the stored choice when it starts, whatever the value above 1; a second toggle replaces the first.
     [Fact]
-    public void The_pickers_offer_random_and_then_each_unlocked_item_in_turn()
+    public void The_player_icon_shows_the_computer_for_any_value_from_one_and_a_second_toggle_replaces_the_first()
     {
-        Assert.Equal(1, ArcadeMenu.Cycle([1, 3, 5], 0, 1));
-        Assert.Equal(0, ArcadeMenu.Cycle([1, 3, 5], 5, 1));
-        Assert.Equal(5, ArcadeMenu.Cycle([1, 3, 5], 0, -1));
-        Assert.Equal(1, ArcadeMenu.Cycle([1, 3, 5], 42, 1));
-        Assert.Equal(3, ArcadeMenu.Cycle([1, 3], 1, 1, includeRandom: false));
-        Assert.Equal(1, ArcadeMenu.Cycle([1, 3], 3, 1, includeRandom: false));
-        Assert.Equal(0, ArcadeMenu.Cycle([], 0, 1, includeRandom: false));
+        using var world = new ClassicWorld();
+        world.Store.SetInt(AIButton.Player2Key, 3);
+        ArcadeMenu lobby = OpenLobby(world);
+        world.Host.StepFrames(2);
+        PlayerIcon red = lobby._redPlayerIcon!;
+        Assert.Same(red._cpuIcon, red._image!.Sprite);
+        Assert.Same(lobby._bluePlayerIcon!._playerIcon, lobby._bluePlayerIcon._image!.Sprite);
+
+        int done = 0;
+        Qv.Engine.Time.Routine first = red.StartRoutine(red.GetToggleRoutine(() => done++));
+        red.StopRoutine(first);
+        world.Store.SetInt(AIButton.Player2Key, 0);
+        red.ToggleIcon();
+        red.ToggleIcon();
+        Assert.Same(red._playerIcon, red._image.Sprite);
+        Assert.True(red.IsAnimating);
+        world.Host.StepFrames(30);
+        Assert.False(red.IsAnimating);
+        Assert.Equal(0, done);
+        Assert.Equal(System.Numerics.Vector2.One, red.Transform.LocalScale);
+
+        // The card's switch toggles the icon with it.
+        lobby.FlipRedPlayerCard();
+        Assert.Same(red._cpuIcon, red._image.Sprite);
+    }
+
+    // A configuration without classic power-ups hides the lobby's switch and turns power-ups off for good.
+    [Fact]
+    public void Without_classic_power_ups_in_the_configuration_the_switch_hides_and_power_ups_stay_off()
+    {
+        using var world = new ClassicWorld();
+        world.Store.SetInt(TogglePowerUpsButton.PowerUpsKey, 1);
+        ArcadeMenu lobby = OpenLobby(world);
+        SceneObject toggle = lobby._powerUpsButton!.Object;
+        Assert.True(toggle.ActiveSelf);
+        Assert.True(world.Settings.ClassicModePowerUpsEnabled);
+
+        SharedGameConfig? previous = SharedGameConfig.Current;
+        try
+        {
+            SharedGameConfig.Current = new SharedGameConfig();
+            lobby._powerUpGuard!.Apply();
+        }
+        finally
+        {
+            SharedGameConfig.Current = previous;
+        }
+        Assert.False(toggle.ActiveSelf);
+        Assert.False(world.Settings.ClassicModePowerUpsEnabled);
+        Assert.Equal(0, world.Store.GetInt(TogglePowerUpsButton.PowerUpsKey, 1));
     }
 
     // Back from the game-over panel leaves the match for the menu scene, which reopens the lobby.

@@ -46,7 +46,12 @@ public sealed class PlayerProfileTests : IDisposable
         Assert.Matches("^ID: [0-9A-Za-z]{10}$", profile.ShownId);
         profile.CopyPlayerId();
         Assert.Equal(Player.PlayerId.Kind + ":" + profile.ShownId["ID: ".Length..], _keys.Clipboard);
-        Assert.NotEqual("", profile.ShownNotice);
+        Assert.Equal(UIBuild.Text("player_id_copied"), profile.ShownNotice);
+        // The message window fades in and out within its time, then hides; a second copy shows it again.
+        Assert.True(_game.Host.StepUntil(() => profile.ShownNotice == "", 200), "the notice stayed");
+        profile.CopyPlayerId();
+        _game.Host.StepFrames(10);
+        Assert.Equal(UIBuild.Text("player_id_copied"), profile.ShownNotice);
     }
 
     [Fact]

@@ -237,22 +237,22 @@ public sealed class ArcadeMenu : AsyncMenuBase
     {
         _bluePlayerAIButton?.OnAIButtonOnClick();
         Start();
-        PopIcon(_bluePlayerAIButton);
+        _bluePlayerIcon?.ToggleIcon();
     }
 
     public void FlipRedPlayerCard()
     {
         _redPlayerAIButton?.OnAIButtonOnClick();
         Start();
-        PopIcon(_redPlayerAIButton);
+        _redPlayerIcon?.ToggleIcon();
     }
 
-    // The player-or-computer icon pops when it changes.
-    void PopIcon(AIButton? button)
-    {
-        if (button?._icon?.Object.GetComponent<ScaleEffect>() is { } pop)
-            StartRoutine(pop.GetScaleRoutine());
-    }
+    /// <summary>The person-or-computer icons of the two cards' switches.</summary>
+    public PlayerIcon? _bluePlayerIcon;
+    public PlayerIcon? _redPlayerIcon;
+
+    /// <summary>Hides the power-up switch when the configuration offers no power-ups in classic matches.</summary>
+    public PowerUpEventElement? _powerUpGuard;
 
     /// <summary>The match-rule panel: hidden until the rules button opens it.</summary>
     public SceneObject? SettingPanel;
@@ -408,45 +408,6 @@ public sealed class ArcadeMenu : AsyncMenuBase
     }
 
     // ---- pickers ----
-
-    static IEnumerable<int> UnlockedCars(PlayerModel? player) =>
-        (ResourceManagerMono.Instance?.CarContentInfoArray.OfType<CarContentInfoScriptable>() ?? [])
-            .Select(c => c.ID).Where(id => player == null || player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id))).Order();
-
-    static IEnumerable<int> UnlockedHelmets(PlayerModel? player) =>
-        (ResourceManagerMono.Instance?.HelmetContentInfo.Keys ?? Enumerable.Empty<int>())
-            .Where(id => player == null || player.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(id))).Order();
-
-    static IEnumerable<int> UnlockedArenas(PlayerModel? player) =>
-        (ResourceManagerMono.Instance?.ArenaContentInfo.Keys ?? Enumerable.Empty<int>())
-            .Where(id => player == null || player.Inventory.IsArenaUnlocked(LogicArenaId.FromContentNumber(id))).Order();
-
-    /// <summary>The next (or previous) choice after <paramref name="current"/>: random (0) and then every unlocked item in turn.</summary>
-    public static int Cycle(IEnumerable<int> unlocked, int current, int step, bool includeRandom = true)
-    {
-        var choices = unlocked.Where(id => id != 0).ToList();
-        // Random is a choice only when there is something to draw from.
-        if (includeRandom && choices.Count > 0)
-            choices.Insert(0, 0);
-        if (choices.Count == 0)
-            return 0;
-        int index = choices.IndexOf(current);
-        if (index < 0)
-            index = 0;
-        return choices[((index + step) % choices.Count + choices.Count) % choices.Count];
-    }
-
-    public void StepCar(int player, int step)
-    {
-        int next = Cycle(UnlockedCars(Player), player == 1 ? Player1Car : Player2Car, step);
-        LogicCarId? id = next == 0 ? null : LogicCarId.FromContentNumber(next);
-        if (player == 1)
-            Player1CarId = id;
-        else
-            Player2CarId = id;
-        SavePicks();
-        RefreshPickers();
-    }
 
     // Offline the blue card shows its own choice; with a player model it shows the player's helmet.
     int BlueHelmetShown => Offline || Player1HelmetId == null && Player1Picked || Player?.GameModes.SelectedHelmet is not { } selected
@@ -607,6 +568,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
         powerUps._buttonDisabled = ToggleFace(toggle, "Off", "power_ups_off", Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Color.Parse("#1C262B"));
         powerUps.SetPowerUps();
         AddTooltip(toggle, "tip_power_ups_title", "tip_power_ups", new Vector2(0f, 40f));
+        _powerUpGuard = middle.AddComponent<PowerUpEventElement>();
+        _powerUpGuard._element = toggle;
+        _powerUpGuard.Apply();
 
         SceneObject itemsToggle = Node(middle, "RandomObjects", new Vector2(0.5f, 0.5f), new Vector2(280f, 64f), new Vector2(0f, -14f));
         Image(itemsToggle, null, Color.Clear, raycast: true);
@@ -740,7 +704,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         SceneObject controls = Node(card, "Controls", new Vector2(0.5f, 0f), new Vector2(380f, 290f), Vector2.Zero, new Vector2(0.5f, 0f));
         Image(controls, Panel(Ink.WithAlpha(0.85f), 22f, color), Color.White);
         Label(controls, "CarTitle", Text("car"), 22f, color, new Vector2(340f, 30f), new Vector2(0f, 118f));
-        Picker(controls, side + "Car", new Vector2(0f, 84f), 350f, step => StepCar(player, step), color);
+        Picker(controls, side + "Car", new Vector2(0f, 84f), 350f, color);
         Label(controls, "HelmetTitle", Text("helmet"), 22f, color, new Vector2(340f, 30f), new Vector2(0f, 40f));
         SelectItemSimpleButton helmet = SimpleSlot(controls, side + "Helmet", ItemType.Helmet, player, new Vector2(0f, -4f), 350f, color);
         if (player == 1)
@@ -760,10 +724,18 @@ public sealed class ArcadeMenu : AsyncMenuBase
         ai._aiButtonUp = Pill(Color.Parse("#90A4AE"), Color.Parse("#455A64"), Ink);
         ai._aiButtonDown = Pill(Color.Parse("#78909C"), Color.Parse("#37474F"), Ink);
         SceneObject icon = Node(switchObject, "Icon", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(18f, 0f), new Vector2(0f, 0.5f));
-        ai._icon = Image(icon, null, Color.White);
-        icon.AddComponent<ScaleEffect>();
-        ai._playerIcon = Sprite.Circle(0.5f, Color.White) with { OutlineWidth = 3f, Outline = Ink };
-        ai._aiIcon = Sprite.Rectangle(1f, 1f, Color.Parse("#ECEFF1"), 8f) with { OutlineWidth = 3f, Outline = Ink };
+        // The icon is the card's player icon: it pops as the switch changes hands.
+        PlayerIcon playerIcon = icon.AddComponent<PlayerIcon>();
+        playerIcon._player = player;
+        playerIcon._image = Image(icon, null, Color.White);
+        playerIcon._scaleEffect = icon.AddComponent<ScaleEffect>();
+        playerIcon._playerIcon = Sprite.Circle(0.5f, Color.White) with { OutlineWidth = 3f, Outline = Ink };
+        playerIcon._cpuIcon = Sprite.Rectangle(1f, 1f, Color.Parse("#ECEFF1"), 8f) with { OutlineWidth = 3f, Outline = Ink };
+        playerIcon.UpdateIcon();
+        if (player == 1)
+            _bluePlayerIcon = playerIcon;
+        else
+            _redPlayerIcon = playerIcon;
         ai._playerTypeLabel = Label(switchObject, "Label", "", 30f, Color.White, new Vector2(220f, 60f), new Vector2(20f, 0f));
         SceneObject hint = Node(switchObject, "FirstTime", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(6f, 6f));
         Image(hint, Sprite.Circle(0.5f, Gold) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
@@ -852,26 +824,16 @@ public sealed class ArcadeMenu : AsyncMenuBase
         tip.offset = offset;
     }
 
-    void Picker(SceneObject parent, string name, Vector2 offset, float width, Action<int> step, Color color)
+    // The car's name under the car slot; a tap on it opens the same picker as the slot.
+    void Picker(SceneObject parent, string name, Vector2 offset, float width, Color color)
     {
         SceneObject row = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(width, 48f), offset);
         Image(row, Panel(Color.Parse("#0E1420"), 14f, color.WithAlpha(0.8f), 2f), Color.White);
-        _pickerLabels[name] = Label(row, "Label", "", 26f, Color.White, new Vector2(width - 110f, 44f));
-        // A tap on the row opens the picker; the arrows step through the owned items.
-        SceneObject open = Node(row, "Open", new Vector2(0.5f, 0.5f), new Vector2(width - 110f, 48f));
+        _pickerLabels[name] = Label(row, "Label", "", 26f, Color.White, new Vector2(width - 20f, 44f));
+        SceneObject open = Node(row, "Open", new Vector2(0.5f, 0.5f), new Vector2(width, 48f));
         Image(open, null, Color.Clear, raycast: true);
         Button opener = ClickButton(open, () => OpenPicker(name));
         opener.Normal = opener.Highlighted = new ButtonLook(Color.Clear);
         opener.Pressed = new ButtonLook(Color.White.WithAlpha(0.15f));
-        Arrow(row, "Previous", false, () => step(-1), color);
-        Arrow(row, "Next", true, () => step(1), color);
-    }
-
-    static void Arrow(SceneObject row, string name, bool right, Action onClick, Color color)
-    {
-        SceneObject arrow = Node(row, name, new Vector2(right ? 1f : 0f, 0.5f), new Vector2(48f, 48f), Vector2.Zero, new Vector2(right ? 1f : 0f, 0.5f));
-        Image(arrow, Sprite.Circle(0.5f, color) with { OutlineWidth = 2f, Outline = Ink }, Color.White, raycast: true);
-        ClickButton(arrow, onClick);
-        Image(Node(arrow, "Sign", new Vector2(0.5f, 0.5f), new Vector2(26f, 22f)), UIShapes.Arrow(right, Color.White), Color.White);
     }
 }

@@ -9,6 +9,7 @@ using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
+using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
@@ -29,6 +30,7 @@ public sealed class MainMenu : MenuScreenBase
 
     public SceneObject? playButton;
     public SceneObject? settingsButton;
+    public SceneObject? socialMediaDropDownButton;
     public SceneObject? statsButton;
     public SceneObject? casinoButton;
     public SceneObject? garageButton;
@@ -226,14 +228,11 @@ public sealed class MainMenu : MenuScreenBase
             Color.Parse("#9CCC65"), Color.Parse("#558B2F"), Color.White, menu.OnClickModeSelection, 34f);
 
         SceneObject row = Node(root, "Row", new Vector2(0.5f, 0f), new Vector2(900f, 70f), new Vector2(0f, 60f));
-        (string Key, Action Click)[] small =
-        [
-            ("main_menu_shop", menu.IAPOnClick),
-            ("main_menu_achievements", menu.OnClickAchievements), ("main_menu_social", OnClickFacebook), ("main_menu_more_games", OnClickMoreGames),
-        ];
+        (string Key, Action Click)[] small = [("main_menu_shop", menu.IAPOnClick), ("main_menu_achievements", menu.OnClickAchievements)];
         for (int i = 0; i < small.Length; i++)
             TextButton(row, "Small" + i.ToString(CultureInfo.InvariantCulture), small[i].Key, new Vector2(0.5f, 0.5f), new Vector2(168f, 60f),
-                new Vector2((i - 1.5f) * 178f, 0f), Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, small[i].Click, 22f);
+                new Vector2((i - 1f) * 178f, 0f), Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, small[i].Click, 22f);
+        menu.socialMediaDropDownButton = SocialDropDown(row, new Vector2(178f, 0f));
 
         // The settings and the statistics, top left, as on the profile.
         menu.settingsButton = TextButton(root, "Settings", "settings_button", new Vector2(0f, 1f), new Vector2(150f, 56f), new Vector2(95f, -40f),
@@ -250,6 +249,51 @@ public sealed class MainMenu : MenuScreenBase
         menu.HandleZipStreakPlayButton();
         return menu;
     }
+
+    // The social cog: its drop-down of the social page, the video channel and the maker's other games slides up over it.
+    static SceneObject SocialDropDown(SceneObject row, Vector2 at)
+    {
+        SceneObject drop = Node(row, "SocialDropDown", new Vector2(0.5f, 0.5f), new Vector2(190f, 210f), at + new Vector2(0f, 36f), new Vector2(0.5f, 0f));
+        Image(drop, Panel(Ink.WithAlpha(0.9f), 18f, Gold.WithAlpha(0.8f), 2f), Color.White, raycast: true);
+        (string Name, string Key, Action Click)[] links =
+        [
+            ("Facebook", "settings_link_facebook", OnClickFacebook), ("Video", "settings_link_youtube", HelperMethods.OpenYoutube),
+            ("MoreGames", "main_menu_more_games", OnClickMoreGames),
+        ];
+        var buttons = new SceneObject[links.Length];
+        for (int i = 0; i < links.Length; i++)
+            buttons[i] = TextButton(drop, links[i].Name, links[i].Key, new Vector2(0.5f, 1f), new Vector2(168f, 56f), new Vector2(0f, -38f - i * 66f),
+                Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, links[i].Click, 22f);
+        // Folded flat until the cog opens it.
+        drop.Transform.LocalScale = new Vector2(1f, 0f);
+        Animator animator = drop.AddComponent<Animator>();
+        AnimatorState Fold(string name, float from, float to) => new()
+        {
+            Name = name,
+            Clip = new AnimationClip { Length = SlideSeconds, Tracks = [new AnimationTrack { Property = AnimatedProperty.ScaleY, Curve = Curve.EaseInOut(0f, from, SlideSeconds, to) }] },
+        };
+        animator.States = [Fold("Hidden", 0f, 0f), Fold("Shown", 0f, 1f), Fold("Hiding", 1f, 0f)];
+        animator.Transitions =
+        [
+            new AnimatorTransition { From = "*", To = "Shown", Trigger = MenuSlider.ShowTrigger },
+            new AnimatorTransition { From = "*", To = "Hiding", Trigger = MenuSlider.HideTrigger },
+        ];
+        animator.DefaultState = "Hidden";
+        // Its states came after it was made: it starts folded.
+        animator.Play("Hidden");
+        // The menus keep moving while a match behind them is paused.
+        animator.UnscaledTime = true;
+        MenuSlider slider = drop.AddComponent<MenuSlider>();
+        slider._myAnimator = animator;
+        slider.facebookButton = buttons[0];
+        slider.everyplayButton = buttons[1];
+        slider.MoreGamesButton = buttons[2];
+        SceneObject cog = TextButton(row, "Social", "main_menu_social", new Vector2(0.5f, 0.5f), new Vector2(168f, 60f), at,
+            Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, slider.Toggle, 22f);
+        return cog;
+    }
+
+    const float SlideSeconds = 0.2f;
 
     // A bouncing "!" above a button.
     static SceneObject Guide(SceneObject button)
