@@ -139,6 +139,7 @@ public sealed class CalendarTests : IDisposable
         IReadOnlyList<QVCalendarSlot> slots = calendar.Slots;
 
         Assert.Equal(42, slots.Count);
+        Assert.True(game.Users.PlayerModel!.Tutorial.HasSeenGuideItem(SuperstarStadiumMenu.GuideItemId));
         for (int i = 0; i < 42; i++)
         {
             int cell = i + 1;
