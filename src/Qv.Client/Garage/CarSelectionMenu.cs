@@ -460,7 +460,7 @@ public sealed class CarSelectionMenu : AsyncMenuBase
     {
         eventTemplates = EventMissionTemplate.Load(World.GetSystem<Qv.Engine.Assets.AssetStore>());
         currentTemplate = eventTemplates.FirstOrDefault();
-        playButtonEvent = TextButton(root, "PlayEvent", "car_selection_play_event", new Vector2(1f, 0.5f), new Vector2(150f, 80f), new Vector2(-90f, -300f),
+        playButtonEvent = TextButton(root, "PlayEvent", "car_selection_play_event", new Vector2(1f, 0.5f), new Vector2(150f, 76f), new Vector2(-90f, -102f),
             Color.Parse("#FFD54F"), Color.Parse("#E65100"), Ink, OnClickPlayEvent, 26f);
         playButtonEvent.SetActive(false);
         if (currentTemplate?.missionTemplate is not { } template)
