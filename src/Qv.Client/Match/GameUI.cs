@@ -40,7 +40,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
     public SceneObject? panelClassicModeUI;
     public SceneObject? panelKothModeUI;
     public SceneObject? panelPauseMenu;
-    public Qv.Client.Screens.DailyChallenge.DailyChallengeUI? dailyChallengeUI;
+    public DailyChallengeUI? dailyChallengeUI;
     public SceneObject? panelGameOverMenu;
     public SceneObject? panelSliders;
 
@@ -217,7 +217,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         _pauseMenuVisible = true;
         if (Mode == GameMode.RaidBoss || (Settings?.hideRetryButton ?? false))
             _pauseMenuScript?.ToggleRetryButton(false);
-        if (Qv.Client.Screens.DailyChallenge.DailyChallengeUI.IsOffered(Settings, Mode))
+        if (DailyChallengeUI.IsOffered(Settings, Mode))
             dailyChallengeUI?.ShowPopup();
     }
 
@@ -293,7 +293,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         _pauseMenuVisible = false;
         if (Mode != GameMode.Battle && !InTutorialScene)
             pauseButton?.SetActive(true);
-        if (Qv.Client.Screens.DailyChallenge.DailyChallengeUI.IsOffered(Settings, Mode))
+        if (DailyChallengeUI.IsOffered(Settings, Mode))
             dailyChallengeUI?.ShowPopup();
         // The last match's end panels go with it, so none of them can set time running behind the start view.
         panelGameOverMenu?.SetActive(false);

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.App.Missions;
-using Qv.Client.Match;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using static Qv.Client.UI.UIBuild;
 
-namespace Qv.Client.Screens.DailyChallenge;
+namespace Qv.Client.Match;
 
 /// <summary>
 /// The match HUD's daily challenge panel. The HUD offers it on pause and on retry of a one-player
