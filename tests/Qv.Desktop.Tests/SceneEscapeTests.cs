@@ -103,6 +103,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Garage.GarageShowcase.HelmetSlotScene] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.CarRentScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.CarSelectionScene] = Answer.AsksToQuit,
+        [Qv.Client.Garage.GarageShowcase.CarSelectionEventScene] = Answer.AsksToQuit,
         // Without a config archive this host has no player, so no offer is called up over the lobby.
         [Qv.Client.Shop.OfferShowcase.ContextualOfferScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.SidebarOfferScene] = Answer.AsksToQuit,

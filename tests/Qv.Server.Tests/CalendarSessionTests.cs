@@ -48,10 +48,16 @@ public sealed class CalendarSessionTests
         int price = PlayerUnlockEventMissionAction.PriceFor(model, MissionNumber(eventDay));
         Assert.Equal(3, price);
         int tickets = model.Inventory.NumBasicTickets;
-        Assert.True(tickets >= price);
+        Assert.True(tickets >= price + 1);
         Assert.True(client.Context.DryExecuteAction(new PlayerUnlockEventMissionAction(eventDay)).IsSuccess);
         client.Context.ExecuteAction(new PlayerUnlockEventMissionAction(eventDay));
         client.Context.ExecuteAction(new PlayerCompleteMissionAction(eventDay));
+
+        // A calendar event match for two, paid with a basic ticket; and a start-up's repeat of a won
+        // day's action (an old save's missed items) is taken again and changes nothing.
+        Assert.True(client.Context.DryExecuteAction(new LogicTakeBasicTicketsDebugAction(1, "play_calendar_event")).IsSuccess);
+        client.Context.ExecuteAction(new LogicTakeBasicTicketsDebugAction(1, "play_calendar_event"));
+        client.Context.ExecuteAction(new PlayerCompleteMissionAction(today));
         client.FramesUntil(() => client.Acked == client.Context.Journal.LastOperationIndex && client.Context.Journal.UnconfirmedCount == 0, "every operation acknowledged", msPerFrame: 0);
 
         Assert.Null(client.Mismatch);
@@ -61,7 +67,7 @@ public sealed class CalendarSessionTests
             Assert.Equal(LogicMissionStatus.Completed, side.Missions.GetMissionStatus(today));
             Assert.Equal(LogicMissionStatus.Completed, side.Missions.GetMissionStatus(lastWeek));
             Assert.Equal(LogicMissionStatus.Completed, side.Missions.GetMissionStatus(eventDay));
-            Assert.Equal(tickets - price, side.Inventory.NumBasicTickets);
+            Assert.Equal(tickets - price - 1, side.Inventory.NumBasicTickets);
         }
         Assert.Equal(WireProtocol.ComputeChecksum(serverModel), WireProtocol.ComputeChecksum(model));
     }

@@ -71,25 +71,14 @@ public sealed partial class GameManager
             {
                 if (record?.Status != LogicMissionStatus.Completed)
                     continue;
-                if (!TryMissionNumber(id, out int number) || missions.GetMission(number) is not { } mission)
+                RuntimeMission? mission = TryMissionNumber(id, out int number) ? missions.GetMission(number) : null;
+                GrantMissedItems(player, id, mission?.MissionDescrption);
+                if (mission == null)
                     continue;
                 foreach (Reward reward in mission.Rewards ?? [])
                 {
-                    switch (reward.type)
-                    {
-                        case RewardType.Car:
-                            UnlockContent(ItemType.Car, reward.value, null, mission.MissionDescrption);
-                            break;
-                        case RewardType.Level:
-                            UnlockContent(ItemType.Level, reward.value, MissionSource, mission.MissionDescrption);
-                            break;
-                        case RewardType.Helmet:
-                            UnlockContent(ItemType.Helmet, reward.value, MissionSource, mission.MissionDescrption);
-                            break;
-                        case RewardType.BossAchievement:
-                            AchievementManager.CompleteAchievementType(AchievementType.DefeatBoss, reward.value);
-                            break;
-                    }
+                    if (reward.type == RewardType.BossAchievement)
+                        AchievementManager.CompleteAchievementType(AchievementType.DefeatBoss, reward.value);
                 }
                 if (mission.IsHardCoreVersion)
                     hardcore++;
@@ -118,6 +107,26 @@ public sealed partial class GameManager
         AchievementManager.SetAchievementValue(AchievementType.WinCarsFromCasino, cars);
         AchievementManager.SetAchievementValue(AchievementType.WinHelmetsFromCasino, helmets);
         NotifyPlayerDataChange();
+    }
+
+    // A save from before the items came with the win may lack them: the won mission's action is run
+    // again, which grants on the server's list what is still missing and nothing twice.
+    void GrantMissedItems(PlayerModel player, LogicMissionId id, string? descriptionKey)
+    {
+        var missing = new List<Reward>();
+        foreach (LogicMissionItemReward item in player.GameConfig.MissionData.ItemRewardsOf(id.Value))
+        {
+            var reward = new Reward((RewardType)(int)item.Kind, item.ContentId);
+            if (!IsOwned(player, ItemTypeOf(reward.type), reward.value))
+                missing.Add(reward);
+        }
+        if (missing.Count == 0 || UserStateManager.Instance is not { } users)
+            return;
+        var action = new PlayerCompleteMissionAction(id);
+        if (!users.DryExecuteAction(action, logFailed: true))
+            return;
+        users.ExecuteAction(action);
+        AnnounceGrantedItems(missing, descriptionKey);
     }
 
     // "mission12" is mission 12; an id without a number names no client mission.

@@ -43,6 +43,8 @@ public sealed class SideMarker : Component
         SideMarker side = marker.AddComponent<SideMarker>();
         side._car = car;
         side._arrow = arrow;
+        // A mission's enemies arrive in numbers; only the player's own side is marked.
+        marker.AddComponent<DisabledFromMissionEnemies>()._car = car;
         side.Follow();
         return side;
     }

@@ -4,6 +4,7 @@ using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Audio;
 using Qv.Client.Content;
+using Qv.Client.Localization;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Services;
@@ -13,6 +14,7 @@ using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
@@ -58,8 +60,16 @@ public sealed class CarSelectionMenu : AsyncMenuBase
     public ArenaScrollView? arenaScroll;
     public UIText? caption;
     public SceneObject? playButton;
+    public SceneObject? playButtonEvent;
     public SceneObject? lockedNote;
+    /// <summary>The event matches this screen offers, from the shipped list.</summary>
+    public EventMissionTemplate[] eventTemplates = [];
+    /// <summary>The event match the event play button starts; the screen's own pick among <see cref="eventTemplates"/>.</summary>
+    public EventMissionTemplate? currentTemplate;
     bool _restoring;
+
+    /// <summary>Where a calendar event match's tickets are recorded as spent.</summary>
+    public const string EventTicketSource = "play_calendar_event";
 
     /// <summary>Fills the settings for <paramref name="entry"/> and opens this screen.</summary>
     public static void Enter(CarSelectionEntry entry)
@@ -116,6 +126,7 @@ public sealed class CarSelectionMenu : AsyncMenuBase
             settings.level = 0;
         }
         SetText(caption, ModeCaption(settings?.gameMode ?? GameMode.Koth));
+        ShowPlayButtons(settings?.gameMode ?? GameMode.Koth);
         arenaScroll?.RefreshForMode();
         // The carousels open on random; the picks of earlier visits are scrolled back to.
         _restoring = true;
@@ -289,6 +300,125 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         return true;
     }
 
+    // ---- calendar event match ----
+
+    // One-player entries play only the ordinary match; the two-player entries also offer the event
+    // match this screen holds for their mode.
+    void ShowPlayButtons(GameMode mode)
+    {
+        if (mode is GameMode.Classic or GameMode.Koth)
+        {
+            playButton?.SetActive(true);
+            playButtonEvent?.SetActive(false);
+            ClearEventItems();
+            return;
+        }
+        bool offered = currentTemplate != null && currentTemplate.requiredGameMode == mode;
+        playButtonEvent?.SetActive(offered);
+        if (!offered)
+        {
+            ClearEventItems();
+            return;
+        }
+        foreach (SceneObject item in currentTemplate!.elementsEnabled)
+            item?.SetActive(true);
+        foreach (SceneObject item in currentTemplate.elementsDisabled)
+            item?.SetActive(false);
+    }
+
+    /// <summary>Takes the event templates' objects back to the ordinary screen.</summary>
+    public void ClearEventItems()
+    {
+        foreach (EventMissionTemplate template in eventTemplates)
+        {
+            foreach (SceneObject item in template.elementsDisabled)
+                item?.SetActive(true);
+            foreach (SceneObject item in template.elementsEnabled)
+                item?.SetActive(false);
+        }
+    }
+
+    /// <summary>What a calendar event match costs, in basic tickets.</summary>
+    public static int EventMatchPrice => RemoteSettingsManager.Instance?.EventCalendarMultiplayerMatchPrize ?? 1;
+
+    /// <summary>
+    /// The event play button: with too few basic tickets the ticket offer opens and nothing is taken;
+    /// otherwise the price is taken (dry run first) and the event match starts.
+    /// </summary>
+    public void OnClickPlayEvent()
+    {
+        if (currentTemplate?.missionTemplate == null || UserStateManager.Instance is not { PlayerModel: { } player } users)
+            return;
+        int price = EventMatchPrice;
+        if (player.Inventory.NumBasicTickets < price)
+        {
+            ShowBuyTicketsPopup();
+            return;
+        }
+        var take = new LogicTakeBasicTicketsDebugAction(price, EventTicketSource);
+        if (!users.DryExecuteAction(take, logFailed: true))
+            return;
+        users.ExecuteAction(take);
+        StartEventGame();
+    }
+
+    /// <summary>Offers the basic-ticket pack over this screen.</summary>
+    public static void ShowBuyTicketsPopup() => AsyncMenuHandler.Require().ShowEventCurrencyPopup();
+
+    /// <summary>
+    /// Starts the event match: a two-player classic match playing the template's mission with the
+    /// players' picked cars (and helmets, when the template keeps them).
+    /// </summary>
+    public bool StartEventGame()
+    {
+        MatchSettings? settings = MatchSettings.Instance;
+        GameManager? game = GameManager.Instance;
+        if (settings == null || currentTemplate?.missionTemplate is not { } template)
+            return false;
+        settings.gameMode = GameMode.Classic;
+        settings.useMultipleCars = false;
+        var mission = new RuntimeMission(template);
+        MissionManager missions = MissionManager.Require();
+        missions.SetUp(mission);
+        missions.Reset();
+        mission.CarPoolP1 = [Player1CarId];
+        mission.CarPoolP2 = [settings.P2Car];
+        if (currentTemplate.allowChoosingHelmets)
+        {
+            mission.HelmetPoolP1 = [Player1HelmetId];
+            mission.HelmetPoolP2 = [settings.p2Helmet];
+        }
+        settings.p1AIOn = false;
+        settings.p2AIOn = false;
+        settings.demoMode = false;
+        settings.randomizeCarForEachRound = false;
+        settings.hideRetryButton = false;
+        settings.gameModeRewardsEnabled = true;
+        settings.coopOn = false;
+        settings.randomObjectsEnabled = true;
+        AnalyticsController.GenericAnalyticsEventV2("GameStarted",
+        [
+            new("game_id", game?.GenerateMatchID() ?? ""),
+            new("game_mode", "2P Classic"),
+            new("game_start_cause", "Menu"),
+            new("last_game_mode", (game?.lastGameMode ?? App.MatchType.NA).ToString()),
+            new("vehicle_selection", Player1CarId == 0 ? "random" : Player1CarId.ToString(CultureInfo.InvariantCulture)),
+            new("arena_selection", "random"),
+            new("helmet_selection", Player1HelmetId == 0 ? "random" : Player1HelmetId.ToString(CultureInfo.InvariantCulture)),
+        ]);
+        if (!World.SceneRegistry.Contains(GameSceneName))
+        {
+            Log.Error("#CarSelectionMenu - No scene " + GameSceneName);
+            return false;
+        }
+        if (AudioManager.Instance is { } audio)
+            audio.ChangeMusic(audio.basicMusicFile);
+        World.LoadScene(GameSceneName);
+        if (game != null)
+            game.activeScene = GameManager.Scenes.Main;
+        return true;
+    }
+
     // ---- layout ----
 
     void Build()
@@ -318,10 +448,29 @@ public sealed class CarSelectionMenu : AsyncMenuBase
             Color.Parse("#9CCC65"), Color.Parse("#33691E"), Ink, OnClickPlay, 36f);
         // The mode's play reward, in the column above the play button.
         WideRewardDisplay.Build(root, new Vector2(1f, 0.5f), new Vector2(150f, 290f), new Vector2(-90f, 60f));
+        BuildEventMatch(root);
         lockedNote = Label(root, "LockedNote", Text("locked"), 24f, Color.Parse("#FF8A80"), new Vector2(200f, 30f), new Vector2(550f, -120f)).Object;
         lockedNote.SetActive(false);
         TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 64f), new Vector2(100f, -50f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Ink, OnClickBack, 28f);
+    }
+
+    // The event play button under the play button, and a note of its rules and price over the carousels.
+    void BuildEventMatch(SceneObject root)
+    {
+        eventTemplates = EventMissionTemplate.Load(World.GetSystem<Qv.Engine.Assets.AssetStore>());
+        currentTemplate = eventTemplates.FirstOrDefault();
+        playButtonEvent = TextButton(root, "PlayEvent", "car_selection_play_event", new Vector2(1f, 0.5f), new Vector2(150f, 76f), new Vector2(-90f, -102f),
+            Color.Parse("#FFD54F"), Color.Parse("#E65100"), Ink, OnClickPlayEvent, 26f);
+        playButtonEvent.SetActive(false);
+        if (currentTemplate?.missionTemplate is not { } template)
+            return;
+        string rules = Text(template.missionName ?? "") + ": " + (LocalizationManager.Instance?.GetFormattedString(template.missionDescrption ?? "", template.missionDescriptionReplaceStrings ?? [], true) ?? template.missionDescrption);
+        string price = LocalizationManager.Instance?.GetFormattedString("car_selection_event_price", [EventMatchPrice.ToString(CultureInfo.InvariantCulture)], false)
+            ?? EventMatchPrice.ToString(CultureInfo.InvariantCulture);
+        SceneObject note = Label(root, "EventNote", rules + "  " + price, 22f, Gold, new Vector2(700f, 30f), new Vector2(-40f, 235f)).Object;
+        note.SetActive(false);
+        currentTemplate.elementsEnabled = [note];
     }
 
     // One titled strip with its carousel, arrows on either side.

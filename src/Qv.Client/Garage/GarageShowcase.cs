@@ -17,6 +17,8 @@ public static class GarageShowcase
 
     /// <summary>The older car selection, entered as the king-of-the-hill button enters it.</summary>
     public const string CarSelectionScene = "CarSelectionDemo";
+    /// <summary>The older car selection entered as the two-player button enters it, with the calendar event match offered.</summary>
+    public const string CarSelectionEventScene = "CarSelectionEventDemo";
     public const string CarUpgradeScene = "CarUpgradeDemo";
     public const string CollectionScene = "CollectionDemo";
     public const string TraitInfoScene = "TraitInfoDemo";
@@ -33,6 +35,7 @@ public static class GarageShowcase
         registry.Register(HelmetSlotScene, scene => Build(scene, GarageShowcaseDriver.Route.HelmetSlot));
         registry.Register(CarRentScene, scene => Build(scene, GarageShowcaseDriver.Route.CarRent));
         registry.Register(CarSelectionScene, scene => Build(scene, GarageShowcaseDriver.Route.CarSelection));
+        registry.Register(CarSelectionEventScene, scene => Build(scene, GarageShowcaseDriver.Route.CarSelectionEvent));
     }
 
     static void Build(Scene scene, GarageShowcaseDriver.Route route)
@@ -56,6 +59,7 @@ public sealed class GarageShowcaseDriver : Component
         HelmetSlot,
         CarRent,
         CarSelection,
+        CarSelectionEvent,
     }
 
     public Route route;
@@ -113,6 +117,9 @@ public sealed class GarageShowcaseDriver : Component
                 break;
             case Route.CarSelection:
                 CarSelectionMenu.Enter(CarSelectionEntry.KingOfTheHill);
+                break;
+            case Route.CarSelectionEvent:
+                CarSelectionMenu.Enter(CarSelectionEntry.Multiplayer);
                 break;
             case Route.TraitInfo:
             case Route.HelmetSlot:

@@ -40,6 +40,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
     public SceneObject? panelClassicModeUI;
     public SceneObject? panelKothModeUI;
     public SceneObject? panelPauseMenu;
+    public DailyChallengeUI? dailyChallengeUI;
     public SceneObject? panelGameOverMenu;
     public SceneObject? panelSliders;
 
@@ -216,6 +217,8 @@ public sealed class GameUI : Component, ISpinnerAdHost
         _pauseMenuVisible = true;
         if (Mode == GameMode.RaidBoss || (Settings?.hideRetryButton ?? false))
             _pauseMenuScript?.ToggleRetryButton(false);
+        if (DailyChallengeUI.IsOffered(Settings, Mode))
+            dailyChallengeUI?.ShowPopup();
     }
 
     public void OnClickUnpause()
@@ -226,6 +229,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         SceneScript?.Unpause();
         Object.GetComponentInChildren<HudUI>()?.HidePauseText();
         _pauseMenuVisible = false;
+        dailyChallengeUI?.HidePopup();
         AssignControls();
     }
 
@@ -289,6 +293,8 @@ public sealed class GameUI : Component, ISpinnerAdHost
         _pauseMenuVisible = false;
         if (Mode != GameMode.Battle && !InTutorialScene)
             pauseButton?.SetActive(true);
+        if (DailyChallengeUI.IsOffered(Settings, Mode))
+            dailyChallengeUI?.ShowPopup();
         // The last match's end panels go with it, so none of them can set time running behind the start view.
         panelGameOverMenu?.SetActive(false);
         if (_rewardSpinner is { IsDestroyed: false })

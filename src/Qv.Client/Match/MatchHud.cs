@@ -49,6 +49,7 @@ public static class MatchHud
         ui.panelPauseMenu = BuildPauseMenu(root, ui);
         ui.panelGameOverMenu = BuildGameOverPanel(root, ui, out ui.retryButton);
         ui.panelSliders = BuildSliderPanel(root);
+        ui.dailyChallengeUI = DailyChallengeUI.Build(root);
         if (ui.panelClassicModeUI is { } scorePanel)
             MatchScreenParts.Current?.ConnectScorePanel(scorePanel, ui.panelSliders, root);
 

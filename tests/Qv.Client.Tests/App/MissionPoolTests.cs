@@ -97,47 +97,50 @@ public sealed class MissionPoolTests : IDisposable
         Confirmed(game);
     }
 
-    // The server cannot check mission rewards yet: it runs content unlocks only for developers, so an
-    // ordinary player's client holds them back. The developer flag is set on the client's copy only.
+    // An old save may hold a won mission without its items: the start-up runs the won mission's action
+    // again, so the server grants what its list names, for any player, and a layout's own item is not
+    // granted (the server has no row for it). The developer flag is set on the client's copy only.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Missed_mission_content_is_granted_once_at_start_up_and_unknown_ids_are_skipped(bool developer)
+    public void Missed_mission_items_come_once_at_start_up_through_the_won_missions_action(bool developer)
     {
         using var game = new StartupWorld(_folder);
         game.RunStartup();
         PlayerModel player = game.Users.PlayerModel!;
+        MissionScriptData data = SharedGameConfig.Current!.MissionData;
+        LogicMissionItemReward helmet = Assert.Single(data.ItemRewardsOf("mission4"));
+        Assert.Equal(LogicMissionItemKind.Helmet, helmet.Kind);
+        Assert.False(player.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(helmet.ContentId)));
         int car = SharedGameConfig.Current!.CarData.Keys.Select(LegacyId.GetFor).First(id => !player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)));
         MissionManager.Instance!.SetStadiumMissions(LogicMissionPoolType.ClassicStadium,
         [
+            Stadium(4, rewards: [new Reward(RewardType.Helmet, helmet.ContentId)]),
             Stadium(5, rewards: [new Reward { type = RewardType.Car, value = car }, new Reward { type = RewardType.Coins, value = 500 }]),
-            Stadium(6, rewards: [new Reward { type = RewardType.BossAchievement, value = 3 }]),
+            Stadium(7, rewards: [new Reward { type = RewardType.BossAchievement, value = 3 }]),
         ]);
-        foreach (string id in new[] { "mission5", "mission6", "mission999", "missionless" })
+        foreach (string id in new[] { "mission4", "mission5", "mission7", "mission999", "missionless" })
             DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(LogicMissionId.FromString(id)!, LogicMissionStatus.Completed));
+        DeveloperSetup.Run(game.Host, new LogicSetMissionStatusDebugAction(LogicMissionId.FromString("mission6")!, LogicMissionStatus.Uncompleted));
         Confirmed(game);
         player.IsDeveloper = developer;
         int coins = player.Inventory.NumCoins;
+        int cars = player.Inventory.UnlockedCars.Count;
 
         game.Data.HandleInterruptedActionsFromPreviousSession();
         game.Data.HandleInterruptedActionsFromPreviousSession();
+        if (!developer)
+            Confirmed(game); // a developer flag the server does not share lets other start-up grants through that it refuses
 
-        Assert.Equal(developer, player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(car)));
+        Assert.True(player.Inventory.IsHelmetUnlocked(LogicHelmetId.FromContentNumber(helmet.ContentId)));
+        Assert.Equal(cars, player.Inventory.UnlockedCars.Count); // neither mission 5's layout car nor mission 6's (not won)
         Assert.Equal(coins, player.Inventory.NumCoins); // coins are paid when the mission is won, not here
         object[] popups = game.Data.PlayerData!.pendingAchievementPopups?.Cast<object>().ToArray() ?? [];
-        if (developer)
-        {
-            var popup = Assert.IsType<StaticDataObjects.AchievementItem>(Assert.Single(popups));
-            Assert.Equal((ItemType.Car, car, "desc_5"), (popup.type, popup.id, popup.description));
-        }
-        else
-        {
-            Assert.Empty(popups);
-            Confirmed(game);
-        }
+        var popup = Assert.IsType<StaticDataObjects.AchievementItem>(Assert.Single(popups));
+        Assert.Equal((ItemType.Helmet, helmet.ContentId, "desc_4"), (popup.type, popup.id, popup.description));
         Assert.Equal(3, GameManager.Instance!.AchievementManager.ReportedValue(AchievementType.DefeatBoss));
-        int startingCars = player.GameConfig.StartingSettings.StartingCars.Count;
-        Assert.Equal(player.Inventory.UnlockedCars.Count - startingCars, GameManager.Instance.AchievementManager.ReportedValue(AchievementType.WinCarsFromCasino));
+        int startingHelmets = player.GameConfig.StartingSettings.StartingHelmets.Count;
+        Assert.Equal(player.Inventory.UnlockedHelmets.Count - startingHelmets, GameManager.Instance.AchievementManager.ReportedValue(AchievementType.WinHelmetsFromCasino));
     }
 
     [Fact]

@@ -50,6 +50,28 @@ public sealed class SideMarkerTests
         }
     }
 
+    // In a mission the computer's cars go unmarked; the player's car keeps its arrow.
+    [Fact]
+    public void In_a_mission_only_the_players_car_is_marked()
+    {
+        using var world = new ClassicWorld();
+        var mission = new Qv.Client.App.Missions.RuntimeMission
+        {
+            MissionID = 1,
+            CarPoolP1 = [19],
+            CarPoolP2 = [5],
+            LevelPool = [1],
+            EndConditions = [new Qv.Client.App.Missions.EndCondition(true, Qv.Client.App.Missions.EndConditionType.WinGames, 1)],
+        };
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true, inMenu: () => Qv.Client.Tests.Modes.Koth.KothMatchTests.SetMission(mission));
+        world.Host.StepFrames(3);
+        var markers = new List<SideMarker>();
+        world.World.FindComponents(markers, includeInactive: true);
+        Assert.Equal(2, markers.Count);
+        Assert.True(markers.Single(m => m.Car!.Player == 1).Object.ActiveSelf);
+        Assert.False(markers.Single(m => m.Car!.Player == 2).Object.ActiveSelf);
+    }
+
     // After a battle the computer cars behind the end screens fight on: one of each side, each with its own
     // arrow; the beaten car's arrow does not follow its head when the wreck is blown apart.
     [Fact]

@@ -139,6 +139,7 @@ public sealed class CalendarTests : IDisposable
         IReadOnlyList<QVCalendarSlot> slots = calendar.Slots;
 
         Assert.Equal(42, slots.Count);
+        Assert.True(game.Users.PlayerModel!.Tutorial.HasSeenGuideItem(SuperstarStadiumMenu.GuideItemId));
         for (int i = 0; i < 42; i++)
         {
             int cell = i + 1;
@@ -166,6 +167,59 @@ public sealed class CalendarTests : IDisposable
         Assert.Same(MissionManager.Require().GetDailyMission(today, CalendarType.SuperStar), calendar.dailyMissionCard!.Mission);
         Assert.Equal("day" + today.Day.ToString(CultureInfo.InvariantCulture), calendar.dailyMissionCard.Mission!.MissionName);
         Assert.Equal(today, GameManager.Require().SelectedDailyMission);
+    }
+
+    // The shipped layouts run out after January 2027: a later month is the generator's, a mission every
+    // day (29 in a leap February), alike on every query, and no chests; the month before keeps its own.
+    [Theory]
+    [InlineData(2027, 2, 28, 2)]
+    [InlineData(2028, 2, 29, 0)]
+    [InlineData(2028, 3, 31, 0)]
+    public void A_month_after_the_shipped_layouts_rolls_every_day_and_has_no_chests(int year, int month, int days, int chestsBefore)
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>();
+        MissionLayout[] shipped = [.. MissionLayoutList.Load(assets).calendars.Select(path => MissionLayout.Load(assets, path)!)];
+        var today = new DateTime(year, month, 10);
+        var calendar = new CalendarManager(CalendarType.SuperStar, shipped, () => today);
+        YearMonth previous = YearMonth.Of(today.AddMonths(-1));
+
+        Assert.Equal(0, calendar.GetChestAmountInMonth(YearMonth.Of(today)));
+        Assert.Null(calendar.GetChestMissions(YearMonth.Of(today)));
+        Assert.Equal(chestsBefore, calendar.GetChestAmountInMonth(previous));
+        Assert.Equal(days, DateTime.DaysInMonth(year, month));
+        var numbers = new HashSet<int>();
+        for (int day = 1; day <= days; day++)
+        {
+            var date = new DateTime(year, month, day);
+            RuntimeMission rolled = calendar.GetCalendarMissionByDate(date)!;
+            RuntimeMission again = calendar.GetCalendarMissionByDate(date)!;
+            Assert.True(rolled.IsGeneratedMission, date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            Assert.Equal((rolled.MissionName, rolled.GameMode, rolled.Rarity), (again.MissionName, again.GameMode, again.Rarity));
+            Assert.Equal(MissionManager.MissionOffsetForDate(date) + 10000, rolled.MissionID);
+            // A rolled day pays coins by its rarity and gives no car, arena or helmet to grant.
+            Assert.DoesNotContain(rolled.Rewards ?? [], reward => reward.IsInventoryItem());
+            numbers.Add(rolled.MissionID);
+        }
+        Assert.Equal(days, numbers.Count);
+        Assert.Equal(numbers.Max() + 1, MissionManager.MissionOffsetForDate(new DateTime(year, month, 1).AddMonths(1)) + 10000);
+
+        // The page of that month: its days, then empty cells, no chest.
+        MissionManager.Require().SetCalendarFactory(type => new CalendarManager(type, type == CalendarType.Event ? [] : shipped, () => today));
+        GameManager.Require().SelectedDailyMission = today;
+        SceneObject root = game.Host.World.CreateObject("Calendar");
+        root.AddComponent<RectLayout>().Stretch();
+        CalendarMenu menu = root.AddComponent<CalendarMenu>();
+        menu.Initialize();
+        menu.dailyCalendar!.InitCalendar();
+        game.Host.StepFrame();
+        IReadOnlyList<QVCalendarSlot> slots = menu.dailyCalendar.Slots;
+        Assert.Equal(42, slots.Count);
+        for (int i = 0; i < 42; i++)
+            Assert.Equal(i < days, slots[i].DailyMissionStatus != DailyMissionStatus.None);
+        Assert.DoesNotContain(slots, slot => slot.DailyMissionStatus == DailyMissionStatus.Chest);
+        Assert.Equal(days, slots[days - 1].dayNumber);
     }
 
     [Fact]

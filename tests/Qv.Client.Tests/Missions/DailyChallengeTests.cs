@@ -108,4 +108,31 @@ public sealed class DailyChallengeTests : IDisposable
         Assert.False(popup.Object.ActiveSelf);
         Assert.IsType<ModeSelectionMenu>(AsyncMenuHandler.Instance!.CurrentMenu);
     }
+    // The match HUD offers the retired in-match panel only for a one-player match outside missions with a
+    // challenge held, and the panel stays hidden through pause, resume and retry.
+    [Fact]
+    public void The_match_huds_challenge_panel_is_offered_by_its_rule_and_stays_hidden()
+    {
+        _world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        MatchSettings settings = _world.Settings;
+        Assert.False(DailyChallengeUI.IsOffered(settings, GameMode.Classic)); // no challenge held
+        PlayerDataManager.Require().PlayerData!.dailyChallenge = SaveChallenge.ChallengeWithAction(c => c.descriptionKey = "win_x");
+        Assert.True(DailyChallengeUI.IsOffered(settings, GameMode.Classic));
+        Assert.False(DailyChallengeUI.IsOffered(settings, GameMode.RaidBoss));
+        settings.p2AIOn = false;
+        Assert.False(DailyChallengeUI.IsOffered(settings, GameMode.Classic));
+        settings.p2AIOn = true;
+
+        GameUI ui = _world.Ui;
+        DailyChallengeUI panel = ui.dailyChallengeUI!;
+        _world.Ui.OnTutorialButtonClick();
+        _world.Host.StepFrames(2);
+        ui.OnClickPause();
+        _world.Host.StepFrame();
+        Assert.False(panel.Object.ActiveSelf);
+        ui.OnClickUnpause();
+        ui.OnClickRetry();
+        _world.Host.StepFrame();
+        Assert.False(panel.Object.ActiveSelf);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.App.Missions;
 using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.Match;
@@ -143,13 +144,16 @@ public class FootballScene : ClassicScene, IFootballMatch
         StopSlowMotion();
     }
 
-    // Goals, not hits, score here; a match ends once, at its deciding goal.
+    // Goals, not hits, score here, and count for a mission's conditions; a match ends once, at its
+    // deciding goal, or at the first goal let in when the mission forbids losing a round.
     protected override void HandleHits()
     {
         if (_p1Goal)
         {
             _p1Goal = false;
             bool won = footballScore1 >= MatchLength;
+            if (won)
+                IncreaseMissionEndCondition(EndConditionType.WinGames, 1);
             OnPlayerScored(1, footballScore1, won);
             if (won)
                 FinishMatch("win");
@@ -157,9 +161,13 @@ public class FootballScene : ClassicScene, IFootballMatch
         else if (_p2Goal)
         {
             _p2Goal = false;
+            IncreaseMissionEndCondition(EndConditionType.LoseRounds, 1);
+            bool failed = Mission is { } mission && Array.Exists(mission.EndConditions, c => c.type == EndConditionType.LoseRounds);
             bool lost = footballScore2 >= MatchLength;
-            OnPlayerScored(2, footballScore2, lost);
             if (lost)
+                IncreaseMissionEndCondition(EndConditionType.LoseGames, 1);
+            OnPlayerScored(2, footballScore2, lost);
+            if (failed || lost)
                 FinishMatch("lose");
         }
     }

@@ -21,7 +21,7 @@ namespace Qv.Client.Screens.Calendar;
 /// month's chests, a mission card over it, and the entry to the event calendar, whose days are bought
 /// with basic tickets.
 /// </summary>
-public sealed class CalendarMenu : AsyncMenuBase
+public sealed class CalendarMenu : SuperstarStadiumMenu
 {
     public const int Columns = 7;
     public const int Rows = 6;
@@ -42,6 +42,7 @@ public sealed class CalendarMenu : AsyncMenuBase
         if (_built)
             return;
         _built = true;
+        base.Initialize();
         Build();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.App.Missions;
 using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
@@ -14,7 +15,7 @@ public sealed class FootballMatchTests
 {
     const int Pitch = 96;
 
-    static FootballScene LoadFootball(ClassicWorld world, bool p1Ai, bool p2Ai)
+    static FootballScene LoadFootball(ClassicWorld world, bool p1Ai, bool p2Ai, RuntimeMission? mission = null)
     {
         world.Store.SetInt(Qv.Client.Screens.Classic.ArcadeMenu.OfflineTutorialKey, 1);
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
@@ -32,6 +33,7 @@ public sealed class FootballMatchTests
         settings.level = Pitch;
         settings.ClassicModePowerUpsEnabled = false;
         settings.demoMode = false;
+        Qv.Client.Tests.Modes.Koth.KothMatchTests.SetMission(mission);
         world.World.LoadScene(GameScene.Name);
         world.WaitUntilLoaded(() => BaseScene.instance is FootballScene { cars.Count: 2 } && world.World.FindComponent<GameUI>() != null, "the football match loading");
         world.Host.StepFrames(2);
@@ -102,6 +104,52 @@ public sealed class FootballMatchTests
         Assert.Equal(0, scene.footballScore2);
         Assert.Equal(1, scene.GamesEnded);
         Assert.True(scene.GameOver);
+    }
+
+    // A football mission counts goals: three scored win it; a goal let in ends at once a mission that
+    // forbids losing a round, and fails it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_football_mission_is_won_by_the_deciding_goal_and_a_flawless_one_fails_at_the_first_goal_let_in(bool flawless)
+    {
+        using var world = new ClassicWorld(seed: 8);
+        EndCondition[] conditions = flawless
+            ? [new EndCondition(true, EndConditionType.WinGames, 1), new EndCondition(false, EndConditionType.LoseRounds, 1)]
+            : [new EndCondition(true, EndConditionType.WinGames, 1)];
+        var mission = new RuntimeMission { MissionID = 6, GameMode = GameMode.Football, LevelPool = [Pitch], CarPoolP2 = [5], EndConditions = conditions };
+        FootballScene scene = LoadFootball(world, false, false, mission);
+        MissionManager missions = MissionManager.Require();
+        ScoreCounter pitch = PitchOf(scene);
+        Assert.Same(mission, missions.Mission);
+
+        if (flawless)
+        {
+            scene.GoalScored(2);
+            world.Host.StepFrames(2);
+            Assert.True(scene.GameOver);
+            Assert.Equal((0, 1), (scene.footballScore1, scene.footballScore2));
+            Assert.True(missions.HasFailed());
+            Assert.False(missions.IsCurrentlyComplete());
+            // A failed mission is played again from its start.
+            world.WaitUntil(() => !scene.GameOver, 900, "the mission's retry");
+            Assert.False(missions.HasFailed());
+            return;
+        }
+        scene.GoalScored(2);
+        world.WaitUntil(() => pitch.BallInPlay, 600, "the ball coming back");
+        Assert.False(scene.GameOver);
+        for (int i = 0; i < 3; i++)
+        {
+            scene.GoalScored(1);
+            if (i < 2)
+                world.WaitUntil(() => pitch.BallInPlay, 600, "the ball coming back");
+        }
+        world.Host.StepSeconds(2);
+        Assert.True(scene.GameOver);
+        Assert.Equal(1, scene.GamesEnded);
+        Assert.True(missions.IsCurrentlyComplete());
+        Assert.Equal(1, mission.EndConditions[0].amountComplete);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.App.Missions;
 using Qv.Client.Content;
 using Qv.Client.Garage;
 using Qv.Client.Match;
@@ -223,6 +224,62 @@ public sealed class CarSelectionTests : IDisposable
 
         CarSelectionMenu.Prepare(CarSelectionEntry.KingOfTheHill);
         Assert.False(CarSelectionMenu.ShouldOfferGoldRush(_world.Settings));
+    }
+
+    [Theory]
+    [InlineData(CarSelectionEntry.KingOfTheHill, false)]
+    [InlineData(CarSelectionEntry.Soccer2P, false)]
+    [InlineData(CarSelectionEntry.Multiplayer, true)]
+    public void The_calendar_event_match_is_offered_with_the_two_player_classic_entry_only(CarSelectionEntry entry, bool offered)
+    {
+        CarSelectionMenu menu = Enter(entry);
+        Assert.NotNull(menu.currentTemplate?.missionTemplate);
+        Assert.Equal(offered, menu.playButtonEvent!.ActiveSelf);
+        Assert.True(menu.playButton!.ActiveSelf);
+        Assert.All(menu.currentTemplate!.elementsEnabled, item => Assert.Equal(offered, item.ActiveSelf));
+    }
+
+    [Fact]
+    public void An_event_match_with_too_few_tickets_opens_the_ticket_offer_and_takes_nothing()
+    {
+        CarSelectionMenu menu = Enter(CarSelectionEntry.Multiplayer);
+        RemoteSettingsManager remote = SingletonBase<RemoteSettingsManager>.Ensure(_world.World.ActiveScene!);
+        remote.WriteDefaults();
+        int tickets = _world.Player.Inventory.NumBasicTickets;
+        remote.EventCalendarMultiplayerMatchPrize = tickets + 1;
+
+        menu.OnClickPlayEvent();
+        _world.Host.StepFrame();
+
+        Assert.Equal(tickets, _world.Player.Inventory.NumBasicTickets);
+        Assert.Null(MissionManager.Require().Mission);
+        Assert.IsType<Popup>(MenuHandler.Instance!.CurrentPopup);
+        Assert.IsType<CarSelectionMenu>(AsyncMenuHandler.Instance!.CurrentMenu);
+    }
+
+    [Fact]
+    public void The_event_match_takes_its_tickets_and_plays_the_templates_mission_as_a_two_player_classic_match()
+    {
+        CarSelectionMenu menu = Enter(CarSelectionEntry.Multiplayer);
+        int owned = menu.carScroll!.Records.First(r => r.IsOwned).ID;
+        CarSelectionMenu.Player1CarId = owned;
+        CarSelectionMenu.Player1HelmetId = 0;
+        int price = CarSelectionMenu.EventMatchPrice;
+        int tickets = _world.Player.Inventory.NumBasicTickets;
+        Assert.True(tickets >= price, "a new player holds the tickets of one event match");
+
+        menu.OnClickPlayEvent();
+        _world.WaitUntilLoaded(() => BaseScene.instance is Qv.Client.Modes.Classic.ClassicScene { cars.Count: 2 }, "the event match");
+
+        Assert.Equal(tickets - price, _world.Player.Inventory.NumBasicTickets);
+        RuntimeMission mission = MissionManager.Require().Mission!;
+        Assert.Equal("calendar_event_match", mission.MissionName);
+        Assert.Equal([owned], mission.CarPoolP1!);
+        Assert.Equal(owned, _world.Settings.P1Car);
+        Assert.Equal(GameMode.Classic, _world.Settings.gameMode);
+        Assert.False(_world.Settings.p1AIOn || _world.Settings.p2AIOn);
+        Assert.Contains(_world.Settings.level, mission.LevelPool!);
+        Assert.All(((BaseScene)BaseScene.instance!).cars, c => Assert.False(c.AIControlled));
     }
 
     sealed class EmptyScrollView : ContentScrollView<Qv.Client.Content.CarContentInfoScriptable>
