@@ -164,6 +164,17 @@ public partial class SagaMissionScene : BaseScene
         base.Retry();
     }
 
+    /// <summary>Plays the mission again at once: a fresh attempt, as a retry, that skips the start screen.</summary>
+    public void PlayReplay()
+    {
+        PlayerWon = false;
+        _timer = World.Clock.FixedTime;
+        _classicScoreP1 = 0;
+        _classicScoreP2 = 0;
+        _firstAttempt = false;
+        base.Retry();
+    }
+
     public void ResetGlobalParameters()
     {
         _classicScoreP1 = 0;
