@@ -68,9 +68,9 @@ public sealed class SagaMapStage : Component
             else
                 chosen = named;
         }
-        var old = new List<SagaMapBackdrop>();
+        var old = new List<SagaTheme>();
         Object.Scene.World.FindComponents(old);
-        foreach (SagaMapBackdrop backdrop in old)
+        foreach (SagaTheme backdrop in old)
             backdrop.Object.Destroy();
         Theme = chosen.theme(Object.Scene.CreateObject("SagaTheme").Transform);
         Theme.Transform.Position = Vector2.Zero;
@@ -224,20 +224,5 @@ public sealed class SagaMapStage : Component
             if (plant != null)
                 renderer.Sprite = plant;
         }
-    }
-}
-
-/// <summary>Marks the map's backdrop, so a new theme replaces the old one.</summary>
-public sealed class SagaMapBackdrop : Component
-{
-    /// <summary>How much of the stage's movement the backdrop follows: 0 stands still, 1 moves with it.</summary>
-    public float Parallax = 0.35f;
-
-    public Transform? Stage;
-
-    protected override void LateUpdate()
-    {
-        if (Stage != null)
-            Transform.Position = Stage.Position * Parallax;
     }
 }
