@@ -35,7 +35,7 @@ public sealed class SagaMapStage : Component
     public SagaMapTheme[] _themePrefab = [];
 
     /// <summary>World distance of one grid step in x and y.</summary>
-    public Vector2 NodeDistance = new(230f, 150f);
+    public Vector2 NodeDistance = new(230f, 125f);
     public Vector2 nodeMaxVariance = new(15f, 45f);
     public int randomSeed = DefaultSeed;
 

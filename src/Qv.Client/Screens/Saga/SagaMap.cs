@@ -144,6 +144,7 @@ public sealed class SagaMap : Component
         }
         Create();
         RefreshDeck();
+        World.FindComponent<SagaMapMenu>()?.RefreshMedalCount();
     }
 
     protected override void Update()

@@ -86,7 +86,7 @@ public static class SagaMapElements
         Image(gate.GoldLock, Pill(Color.Parse("#FFE082"), Color.Parse("#FF8F00"), Ink, 42f), Color.White);
         Padlock(gate.GoldLock, 0.8f, new Vector2(0f, 12f));
         gate.LevelNumber = Label(look, "Level", "", 24f, Ink, new Vector2(70f, 30f), new Vector2(0f, -18f));
-        SceneObject tipObject = Node(root, "Tip", Centre, new Vector2(200f, 34f), new Vector2(0f, 122f));
+        SceneObject tipObject = Node(root, "Tip", Centre, new Vector2(200f, 34f), new Vector2(0f, -4f));
         Image(tipObject, Panel(Color.Black.WithAlpha(0.6f), 14f, Color.Clear, 0f), Color.White);
         SagaKeyGateTooltip tooltip = tipObject.AddComponent<SagaKeyGateTooltip>();
         tooltip._tip = Label(tipObject, "Text", "", 18f, Color.White, new Vector2(196f, 30f));

@@ -48,8 +48,19 @@ public sealed class SagaMapMenu : AsyncMenuBase
 
     protected override void Start() => RefreshMedalCount();
 
+    UIText? _title;
+
+    // The event's own title once the session's player is there; the mode's name until then.
+    void RefreshTitle()
+    {
+        if (_title != null && UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Events.CurrentSagaMap() is { } run && run.EventId != null
+            && player.GameConfig.SagaMapEventInfos.TryGetValue(run.EventId, out LogicSagaMapEventInfo? row) && !string.IsNullOrEmpty(row.Title))
+            _title.Text = Text(row.Title);
+    }
+
     public void RefreshMedalCount()
     {
+        RefreshTitle();
         if (_medalCounter?.Count != null && UserStateManager.TryGetPlayer(out PlayerModel? player))
             _medalCounter.Count.Text = (player.Events.CurrentSagaMap()?.Medals ?? 0).ToString(CultureInfo.InvariantCulture);
     }
@@ -78,9 +89,8 @@ public sealed class SagaMapMenu : AsyncMenuBase
         Image(banner, Pill(Color.Parse("#FFB74D"), Color.Parse("#E65100"), Ink, 26f), Color.White);
         UIText title = Label(banner, "Title", Text("saga_map_title"), 32f, Color.White, new Vector2(440f, 60f));
         _header = title.Object.AddComponent<SagaEventHeaderLabel>();
-        if (UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Events.CurrentSagaMap() is { } run && run.EventId != null
-            && player.GameConfig.SagaMapEventInfos.TryGetValue(run.EventId, out LogicSagaMapEventInfo? row) && !string.IsNullOrEmpty(row.Title))
-            title.Text = Text(row.Title);
+        _title = title;
+        RefreshTitle();
 
         SceneObject medals = Node(root, "Medals", new Vector2(1f, 1f), new Vector2(170f, 60f), new Vector2(-20f, -15f));
         Image(medals, Pill(Color.Parse("#455A64"), Color.Parse("#1B2333"), Ink, 26f), Color.White);
