@@ -226,6 +226,7 @@ public partial class SagaMissionScene : BaseScene
         base.RestartRound();
         PhysicsSystem.Of(World).Simulation.Gravity = _gravity;
         LoadCollectables();
+        LoadPickUps();
         LoadSagaSuddenDeaths();
         LoadObstacle();
         SetUI();

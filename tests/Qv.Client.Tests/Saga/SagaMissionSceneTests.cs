@@ -6,6 +6,7 @@ using Qv.Client.Match;
 using Qv.Client.Saga;
 using Qv.Client.Screens.Saga;
 using Qv.Client.Tests.Modes;
+using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -198,6 +199,44 @@ public sealed class SagaMissionSceneTests
         Assert.Equal([1, 2, 3, 1, 2], order);
         Assert.True(scene.PlayerWon);
         Assert.Equal(5, scene.GetScore(SagaHighscoreType.ItemsCollected));
+    }
+
+    [Fact]
+    public void A_kill_mission_whose_script_names_a_collectable_puts_out_pick_ups_one_at_a_time_that_count_as_items()
+    {
+        using var world = new ClassicWorld(seed: 26);
+        SagaMissionScene scene = Load(world, Mission(SagaMissionWinCondition.Kills, 5, i =>
+        {
+            i.name = "script_saga_waves_1";
+            i.CollectableID = SagaCollectableID.Bolt;
+            i.CollectableLayout = 1;
+        }));
+        CollectableHandler handler = Assert.IsType<CollectableHandler>(scene.PickUps);
+        List<Vector2> points = scene.GetCollectablePositions(1)!;
+        Assert.Equal(points.Count, handler.collectables.Length);
+        Assert.Empty(scene.PlacedCollectables);
+        // The player's car meets each shown pick-up in turn: the next one appears as the last goes.
+        var parts = new List<Qv.Engine.Physics.Collider>();
+        scene.PlayerCar!.Object.GetComponentsInChildren(parts);
+        Qv.Engine.Physics.Collider carPart = parts.First(c => c.Object.Transform.Parent?.Object.GetComponent<CarBehavior>() == scene.PlayerCar);
+        for (int take = 0; take < points.Count; take++)
+        {
+            SceneObject shown = Assert.Single(handler.collectables, c => c is { IsDestroyed: false, ActiveSelf: true })!;
+            Assert.Equal(handler.collectables[take], shown);
+            Assert.Equal(points[take].X, shown.Transform.Position.X, 3);
+            shown.GetComponent<CollectableItemBehavior>()!.OnTriggerEnter(carPart);
+            world.Host.StepFrame();
+        }
+        Assert.Equal(points.Count, scene.GetScore(SagaHighscoreType.ItemsCollected));
+        Assert.Equal(0, scene.MissionProgress);
+
+        // A script that names no collectable gets none.
+        SagaMissionScene plain = Load(world, Mission(SagaMissionWinCondition.Kills, 5, i =>
+        {
+            i.name = "script_saga_kills_1";
+            i.CollectableLayout = 1;
+        }));
+        Assert.Null(plain.PickUps);
     }
 
     [Fact]
