@@ -165,9 +165,10 @@ public static class SagaMapElements
         return popup;
     }
 
-    static SagaMedalGoal Goal(SceneObject parent, string name, float x, Sprite claimed)
+    /// <summary>A medal goal: its medal, title, text, token amount and the trait and required-car buttons.</summary>
+    internal static SagaMedalGoal Goal(SceneObject parent, string name, float x, Sprite claimed, float y = 0f)
     {
-        SceneObject root = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(205f, 260f), new Vector2(x, 0f));
+        SceneObject root = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(205f, 260f), new Vector2(x, y));
         Image(root, Panel(Color.Parse("#34495E"), 20f, Color.Parse("#8FA7C4"), 3f), Color.White, raycast: true);
         SagaMedalGoal goal = root.AddComponent<SagaMedalGoal>();
         root.AddComponent<TooltipBehaviour>();

@@ -69,7 +69,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     SceneObject? _retryScreen;
     UIText? _resultTitle;
     UIText? _endTime;
-    readonly SagaMedalView[] _medals = new SagaMedalView[3];
+    readonly SagaMedalGoal[] _medals = new SagaMedalGoal[3];
     readonly SagaMedalView[] _startMedals = new SagaMedalView[3];
     GameObjectHandle _endScreen;
     SceneObject? _carSelectionPodium;
@@ -111,6 +111,9 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
 
     /// <summary>The new-medal order of each medal (clear, crowd favourite, daredevil) the last medals set-up gave.</summary>
     public int[] NewMedalOrders { get; } = [-1, -1, -1];
+
+    /// <summary>The result screen's medal goals: clear, crowd favourite, daredevil.</summary>
+    public IReadOnlyList<SagaMedalGoal> MedalGoals => _medals;
 
     /// <summary>Builds the HUD under its own canvas above the match screen.</summary>
     public static SagaMissionUI Build(World world)
@@ -230,8 +233,14 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         Image(card, Panel(Color.Parse("#26324A"), 30f, Gold), Color.White);
         _resultTitle = Label(card, "Title", "", 56f, Gold, new Vector2(760f, 80f), new Vector2(0f, 215f));
         _endTime = Label(card, "EndTime", "", 28f, Color.White, new Vector2(400f, 40f), new Vector2(0f, 160f));
+        Sprite[] claimed = [SagaMapElements.MedalGold, SagaMapElements.MedalRed, SagaMapElements.MedalBlue];
+        string[] names = ["WinGoal", "CrowdFavouriteGoal", "DaredevilGoal"];
         for (int i = 0; i < 3; i++)
-            _medals[i] = SagaMedalView.Build(card, MedalOrder[i], new Vector2(-90f + 230f * i, 30f));
+        {
+            _medals[i] = SagaMapElements.Goal(card, names[i], -90f + 230f * i, claimed[i], 5f);
+            // A goal that asks for a trait opens the car selection filtered by it.
+            _medals[i].MissionTraitSelection = OpenCarSelection;
+        }
 
         // The podium: the saga car, filmed on a rig far from the arena, with the button that changes it.
         _carSelectionPodium = Node(card, "Podium", new Vector2(0.5f, 0.5f), new Vector2(330f, 220f), new Vector2(-360f, 45f));
@@ -502,10 +511,27 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
                 PlayerSagaMapChallengeType.CrowdFavorite => ChallengeText(info.ChallengeCrowdFavorite, info),
                 _ => ChallengeText(info.ChallengeDaredevil, info),
             };
-            bool earned = recorded.Contains(medal) || NewMedalOrders[i] >= 0;
-            _medals[i]?.Set(goal, earned, NewMedalOrders[i] >= 0, tokens);
+            _medalTokens[i] = tokens;
+            _medalRecorded[i] = recorded.Contains(medal);
             _startMedals[i]?.Set(goal, recorded.Contains(medal), false, tokens);
         }
+        _medalInfo = info;
+        // The goals play their claim on the result screen: they are set up once it shows.
+        if (_retryScreen is { ActiveInHierarchy: true })
+            ApplyMedalGoals();
+    }
+
+    SagaMissionInfo? _medalInfo;
+    readonly int[] _medalTokens = new int[3];
+    readonly bool[] _medalRecorded = new bool[3];
+
+    void ApplyMedalGoals()
+    {
+        if (_medalInfo is not { } info)
+            return;
+        for (int i = 0; i < 3; i++)
+            _medals[i]?.Setup(info, true, MedalOrder[i], _medalRecorded[i], NewMedalOrders[i], _medalTokens[i], null);
+        _medalInfo = null;
     }
 
     static string ChallengeText(SagaMissionInfo.Challenge? challenge, SagaMissionInfo info)
@@ -547,8 +573,12 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
             _bottomBarWin?.SetActive(false);
             _bottomBarLose?.SetActive(false);
         }
+        // Paused, the player may still go back or start over.
+        _bottomBar?.SetActive(pause);
         _retryScreen?.SetActive(pause);
         ShowPodium(pause);
+        if (pause)
+            ApplyMedalGoals();
     }
 
     public void ShowRetryScreen(SagaMissionScene scene, bool win, float endTime)
@@ -566,6 +596,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         _resultTitle!.Color = win ? Gold : Color.Parse("#EF9A9A");
         _retryScreen?.SetActive(true);
         ShowPodium(true);
+        ApplyMedalGoals();
         _bottomBar?.SetActive(true);
         _bottomBarLose?.SetActive(!win);
         _bottomBarWin?.SetActive(win);
