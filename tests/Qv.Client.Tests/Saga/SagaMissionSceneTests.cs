@@ -330,6 +330,50 @@ public sealed class SagaMissionSceneTests
     }
 
     [Fact]
+    public void The_result_screen_shows_the_saga_car_changes_it_for_the_next_attempt_and_replays_without_the_start_screen()
+    {
+        using var world = new ClassicWorld(seed: 27);
+        SagaMissionScene scene = Load(world, Mission(SagaMissionWinCondition.Kills, 5));
+        var hud = (SagaMissionUI)scene.Hud!;
+        Assert.False(hud.PodiumShown);
+        hud.ShowRetryScreen(scene, false, 0f);
+        world.Host.StepFrame();
+        // The podium films the car the match plays, the lose bar holds the replay.
+        Assert.True(hud.PodiumShown);
+        Assert.Equal(1, hud.PodiumCar);
+        Assert.True(hud.LoseBarShown);
+        Assert.False(hud.WinBarShown);
+
+        // The change: the picker opens over everything, the pick becomes the saga deck and the match's car.
+        hud.OpenCarSelection();
+        Assert.True(hud.CarSelectionShown);
+        Assert.False(hud.PodiumShown);
+        CarContentInfoScriptable other = ResourceManagerMono.Instance!.CarContentInfoArray
+            .First(c => c != null && c.ID != 1 && world.Player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(c.ID)))!;
+        int owned = other.ID;
+        hud.SelectNewCar(other, 0, 1);
+        Assert.False(hud.CarSelectionShown);
+        Assert.Equal([LogicCarId.FromContentNumber(owned)], world.Player.GameModes.GetBattleDeck(LogicGameMode.SagaMap));
+        Assert.Equal([owned], world.Settings.GetP1Cars());
+        Assert.True(hud.PodiumShown);
+        Assert.Equal(owned, hud.PodiumCar);
+
+        // A car the player does not own is refused: deck and match keep their car, the picker closes all the same.
+        int locked = ResourceManagerMono.Instance.CarContentInfoArray.First(c => c != null && !world.Player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(c.ID)))!.ID;
+        hud.OpenCarSelection();
+        hud.SelectNewCar(ResourceManagerMono.Instance.GetCarContentInfo(locked), 0, 1);
+        Assert.False(hud.CarSelectionShown);
+        Assert.Equal([owned], world.Settings.GetP1Cars());
+
+        // The replay plays the mission again at once, with the new car and no start screen.
+        hud.PlayReplay();
+        world.WaitUntil(() => scene.PlayerCar is { IsDestroyed: false } car && car.id == owned, 600, "the replay's car");
+        Assert.False(hud.StartScreenShown);
+        Assert.Equal(SagaMissionState.Running, scene.State);
+        Assert.False(hud.PodiumShown);
+    }
+
+    [Fact]
     public void A_power_up_without_a_free_spawn_position_is_skipped()
     {
         using var world = new ClassicWorld(seed: 32);
