@@ -267,6 +267,8 @@ public sealed class SceneEscapeTests
         ["SagaBossFloatDemo"] = Answer.Pauses,
         // The result screen is open: back leaves the mission (a demo has no saga run to return to, so it ends on the menu).
         [Qv.Client.Screens.Saga.SagaMissionScreens.ResultDemoSceneName] = Answer.LeavesForMenu,
+        // The result screen's car selection is open over it: back leaves the mission all the same.
+        [Qv.Client.Screens.Saga.SagaMissionScreens.CarChangeDemoSceneName] = Answer.LeavesForMenu,
     };
 
     public static TheoryData<string, Answer> Scenes()

@@ -25,6 +25,7 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
     public UIText? _hint;
     public Tutorial.BattleCollectionTutorial? _switchTutorial;
     BattleModeCarSelectionPayload? _payload;
+    Action? _backAction;
 
     public BattleModeCarSelectionPayload? Payload => _payload;
 
@@ -59,6 +60,8 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
             if (!_filter.IsInitialized)
                 _filter.Init();
             _filter.ResetValues();
+            if (open.carTrait != CarTraits.None)
+                _filter.ChooseTrait(open.carTrait, true);
         }
         _itemList.Initialize();
         if (open.scrollToContentId >= 0)
@@ -74,15 +77,25 @@ public sealed class BattleModeCarSelectionMenu : AsyncMenuBase
         if (_payload == null)
             return;
         _payload.onSelect?.Invoke(item, _payload.indexInDeck, _payload.player);
-        AsyncMenuHandler.Require().CloseMenu(null, 1);
+        // Embedded in another view, the view's own pick handler closes it.
+        if (_backAction == null)
+            AsyncMenuHandler.Require().CloseMenu(null, 1);
     }
 
     // A locked item is not a pick: the picker stays and tells how the item is won.
     void OnLockedPicked(ContentInfoScriptable item) =>
         SetText(_hint, Text(item.LocalizationKey) + " · " + Text("item_locked"));
 
+    /// <summary>The back button runs <paramref name="action"/> instead of closing a menu: for a picker inside another view.</summary>
+    public void SetBackButtonAction(Action action) => _backAction = action ?? throw new ArgumentNullException(nameof(action));
+
     public override bool OnClickBackButtonClick()
     {
+        if (_backAction != null)
+        {
+            _backAction();
+            return true;
+        }
         if (AsyncMenuHandler.Instance is not { } menus || !menus.TryGetPreviousMenuType(out _))
             return false;
         menus.CloseMenu(null, 1);

@@ -18,4 +18,7 @@ public sealed class BattleModeCarSelectionPayload
     public bool allowRandom;
     public ItemType itemType = ItemType.Car;
     public LogicGameMode gameMode = LogicGameMode.BattleArena;
+
+    /// <summary>The trait preset in the filter bar; <see cref="CarTraits.None"/> for none.</summary>
+    public CarTraits carTrait = CarTraits.None;
 }

@@ -16,6 +16,9 @@ public sealed class UIToWorldAnchor : Component
     Canvas? _canvas;
     Transform? _worldObject;
 
+    /// <summary>The world object the element follows; none before the set-up.</summary>
+    public Transform? WorldObject => _worldObject;
+
     public void Setup(Camera camera, Canvas canvas, Transform worldObject)
     {
         _camera = camera;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
+using Qv.Shared.Model;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Shared.Config;
@@ -135,6 +136,27 @@ public sealed class MissionScriptReader
         }
         smi.name = "script_" + missionScriptName;
         new MissionScriptReader("script_" + missionScriptName, smi, script).SetValues(dict, false);
+    }
+
+    /// <summary>
+    /// Whether the script a definition was read from sets <paramref name="key"/>, itself or through its
+    /// include; false for a definition read from no script.
+    /// </summary>
+    public static bool ScriptSetsKey(SagaMissionInfo smi, string key)
+    {
+        ArgumentNullException.ThrowIfNull(smi);
+        const string prefix = "script_";
+        if (smi.name is not { } name || !name.StartsWith(prefix, StringComparison.Ordinal)
+            || (App.UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current)?.MissionData is not { } data
+            || CheckData(data) is not { } scripts)
+            return false;
+        if (!scripts.TryGet(name[prefix.Length..], out JsonElement script) || script.ValueKind != JsonValueKind.Object)
+            return false;
+        if (script.TryGetProperty(key, out _))
+            return true;
+        return script.TryGetProperty(nameof(Arg.Include), out JsonElement include) && include.ValueKind == JsonValueKind.String
+            && scripts.TryGet(include.GetString()!, out JsonElement included) && included.ValueKind == JsonValueKind.Object
+            && included.TryGetProperty(key, out _);
     }
 
     /// <summary>The parsed entry, parsed on its first use only; a failed parse is tried again next time.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Engine.Assets;
+using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Saga;
@@ -19,6 +20,11 @@ public partial class SagaMissionScene
     SceneObject? _footballFollow;
     bool _loggedNoLayoutZero;
 
+    CollectableHandler? _pickUps;
+
+    /// <summary>The stadium pick-ups of this attempt, or none when the mission places none.</summary>
+    public CollectableHandler? PickUps => _pickUps;
+
     public bool MedalCollected => _medalCollected;
     public IReadOnlyList<SagaCollectable> PlacedCollectables => _placedCollectables;
     public int CurrentCollectableLayout => _currentCollectableLayout;
@@ -30,6 +36,7 @@ public partial class SagaMissionScene
         _collectableIndex = 0;
         _medalCollected = false;
         _footballFollow = null;
+        _pickUps = null;
     }
 
     public override void CollectMedal() => _medalCollected = true;
@@ -49,6 +56,61 @@ public partial class SagaMissionScene
         else
             foreach (Vector2 position in _collectablePositions)
                 PlaceCollectable(position);
+    }
+
+    /// <summary>
+    /// A mission whose script names a collectable and a layout but whose goal places no collectables
+    /// (a kill, time or boss mission) puts that layout out as pick-ups of that look, shown one at a time in layout
+    /// order; each one taken counts towards the items score.
+    /// </summary>
+    void LoadPickUps()
+    {
+        SagaMissionInfo info = _info!;
+        if (info.WinCondition is SagaMissionWinCondition.Collect or SagaMissionWinCondition.HighScore or SagaMissionWinCondition.Classic
+            || Level == null || !MissionScriptReader.ScriptSetsKey(info, "CollectableID"))
+            return;
+        if (GetCollectablePositions(info.CollectableLayout) is not { Count: > 0 } positions)
+            return;
+        SceneObject holder = World.CreateObject("StadiumPickUps", Level.Transform);
+        var items = new SceneObject?[positions.Count];
+        ObjectTemplate? look = ResourceManagerMono.Instance?.GetSagaCollectable(info.CollectableID);
+        for (int i = 0; i < positions.Count; i++)
+            items[i] = CreatePickUp(positions[i], holder.Transform, look);
+        _pickUps = holder.AddComponent<CollectableHandler>();
+        _pickUps.collectables = items;
+    }
+
+    // A pick-up: a trigger that bobs, dressed in the collectable's look without its own rules.
+    SceneObject CreatePickUp(Vector2 at, Transform parent, ObjectTemplate? look)
+    {
+        SceneObject item = World.CreateObject("PickUp", parent);
+        item.Transform.Position = at;
+        CircleCollider trigger = item.AddComponent<CircleCollider>();
+        trigger.Radius = 12f;
+        trigger.IsTrigger = true;
+        CollectableItemBehavior pickUp = item.AddComponent<CollectableItemBehavior>();
+        pickUp._amplitude = 3f;
+        pickUp._movementTime = 2f;
+        if (look != null)
+        {
+            SceneObject dress = TemplateLoader.Instantiate(look, World, at, 0f, item.Transform);
+            var rules = new List<SagaCollectable>();
+            dress.GetComponentsInChildren(rules, includeInactive: true);
+            foreach (SagaCollectable own in rules)
+                own.Destroy();
+            var colliders = new List<Collider>();
+            dress.GetComponentsInChildren(colliders, includeInactive: true);
+            foreach (Collider collider in colliders)
+                collider.Destroy();
+        }
+        return item;
+    }
+
+    /// <summary>A stadium pick-up was taken: it counts as an item collected.</summary>
+    public override void ItemCollected(SceneObject item)
+    {
+        base.ItemCollected(item);
+        IncreaseScore(SagaHighscoreType.ItemsCollected);
     }
 
     /// <summary>The world positions of the layout's direct children, in order; none without the layout.</summary>

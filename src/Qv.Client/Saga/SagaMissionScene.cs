@@ -154,13 +154,18 @@ public partial class SagaMissionScene : BaseScene
 
     public override float GetEnemyDamage() => _info?.BaseDamage ?? 0f;
 
-    public override void Retry()
+    public override void Retry() => NewAttempt(showStartScreen: true);
+
+    /// <summary>Plays the mission again at once: a fresh attempt, as a retry, that skips the start screen.</summary>
+    public void PlayReplay() => NewAttempt(showStartScreen: false);
+
+    void NewAttempt(bool showStartScreen)
     {
         PlayerWon = false;
         _timer = World.Clock.FixedTime;
         _classicScoreP1 = 0;
         _classicScoreP2 = 0;
-        _firstAttempt = true;
+        _firstAttempt = showStartScreen;
         base.Retry();
     }
 
@@ -215,6 +220,7 @@ public partial class SagaMissionScene : BaseScene
         base.RestartRound();
         PhysicsSystem.Of(World).Simulation.Gravity = _gravity;
         LoadCollectables();
+        LoadPickUps();
         LoadSagaSuddenDeaths();
         LoadObstacle();
         SetUI();

@@ -74,6 +74,28 @@ public sealed class SagaMapDragTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_upward_stops_where_the_highest_element_meets_the_header_and_zoom_moves_that_line()
+    {
+        // An element 200 up the stage reaching 50 above it, under a header of 90: the stage may rise to 360 - 90 - 50 - 200 = 20.
+        _drag.SetHeaderClearance(90f, [new Vector2(200f, 50f)]);
+        Assert.Equal(20f, _drag.StageTopLimit);
+        _drag.SetStartingPos(new Vector2(500f, -100f));
+        Assert.Equal(new Vector2(-500f, 20f), _stage.Position);
+        _drag.SetStartingPos(new Vector2(500f, 0f));
+        _world.Press(new Vector2(640f, 360f));
+        _world.Drag(new Vector2(640f, 360f), new Vector2(0f, 30f), 10);
+        Assert.Equal(20f, _stage.Position.Y, 3);
+        _world.Release();
+        _world.Host.StepFrames(60);
+        Assert.True(_stage.Position.Y <= 20f, $"the stage rose to {_stage.Position}");
+        // Zoomed out, a canvas unit covers more of the world and the line lies higher.
+        _drag.TouchDist = 10_000f;
+        _drag.RefreshFOV();
+        float zoom = _camera.OrthographicSize / 360f;
+        Assert.Equal(zoom * 220f - 200f, _drag.StageTopLimit, 3);
+    }
+
+    [Fact]
     public void Zoom_never_goes_below_the_first_size_and_stops_just_under_one_point_six_six_times_it()
     {
         _world.Keys.TurnWheel(-3f);

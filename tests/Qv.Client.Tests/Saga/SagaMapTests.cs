@@ -114,6 +114,78 @@ public sealed class SagaMapTests : IDisposable
         Assert.Equal(new Vector2(x, y), before[Node(1)]);
     }
 
+    // A rectangle as shares of its canvas, so two canvases can be compared.
+    static Qv.Engine.Rendering.Rect OnScreen(Qv.Engine.Rendering.Rect r, Qv.Engine.UI.Canvas canvas) =>
+        new(r.X / canvas.Rect.Width, r.Y / canvas.Rect.Height, r.Width / canvas.Rect.Width, r.Height / canvas.Rect.Height);
+
+    static bool Overlap(Qv.Engine.Rendering.Rect a, Qv.Engine.Rendering.Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Fact]
+    public void No_element_over_the_map_passes_under_the_header_at_any_scroll_or_zoom()
+    {
+        SagaMap map = OpenMap();
+        SagaMapDrag drag = map._sagaMapDrag!;
+        _world.WaitUntil(() => !drag.Animating, 60 * 20, "the opening drive");
+        SagaMapMenu menu = _world.World.FindComponent<SagaMapMenu>()!;
+        Qv.Engine.UI.Canvas menuCanvas = menu.Object.GetComponentInParent<Qv.Engine.UI.Canvas>()!;
+        var header = new List<Qv.Engine.Rendering.Rect>();
+        foreach (string part in new[] { "Back", "Header", "Medals" })
+            header.Add(OnScreen(menu.Transform.Find(part)!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect, menuCanvas));
+        // The header's lowest edge is inside the band the map keeps clear.
+        Assert.All(header, h => Assert.True(1f - h.Y <= SagaMapMenu.HeaderHeight / menuCanvas.Rect.Height + 0.001f, $"header part reaches {h}"));
+
+        var anchors = new List<Qv.Client.Match.UIToWorldAnchor>();
+        map._mapParent!.Object.GetComponentsInChildren(anchors);
+        Assert.True(anchors.Count >= 12, "every node has its element");
+        var layouts = new List<Qv.Engine.UI.RectLayout>();
+        int checkedPositions = 0;
+        void CheckAll(string where)
+        {
+            _world.Host.StepFrames(2);
+            foreach (Qv.Client.Match.UIToWorldAnchor anchor in anchors)
+            {
+                layouts.Clear();
+                anchor.Object.GetComponentsInChildren(layouts);
+                foreach (Qv.Engine.UI.RectLayout layout in layouts)
+                {
+                    if (!layout.Object.ActiveInHierarchy)
+                        continue;
+                    Qv.Engine.Rendering.Rect r = OnScreen(layout.Rect, map._mapCanvas!);
+                    foreach (Qv.Engine.Rendering.Rect h in header)
+                        Assert.False(Overlap(r, h), $"{anchor.Object.Name}/{layout.Object.Name} at {r} meets the header at {h} ({where}, stage {drag._stage!.Position})");
+                }
+            }
+            checkedPositions++;
+        }
+
+        foreach (bool zoomedOut in new[] { false, true })
+        {
+            if (zoomedOut)
+            {
+                drag.TouchDist = 10_000f;
+                drag.RefreshFOV();
+            }
+            Vector2 min = drag.BoundsMin - new Vector2(200f, 200f);
+            Vector2 max = drag.BoundsMax + new Vector2(200f, 400f);
+            for (int i = 0; i <= 4; i++)
+            {
+                for (int j = 0; j <= 4; j++)
+                {
+                    // Every place the map can be put, and beyond its bounds: the clamp has the last word.
+                    var wanted = new Vector2(min.X + (max.X - min.X) * i / 4f, min.Y + (max.Y - min.Y) * j / 4f);
+                    drag.SetStartingPos(-wanted);
+                    CheckAll(zoomedOut ? "zoomed out" : "first zoom");
+                }
+            }
+        }
+        // Zooming back in brings the stage down under the lower limit at once.
+        drag.TouchDist = -10_000f;
+        drag.RefreshFOV();
+        CheckAll("zoomed back in");
+        Assert.Equal(51, checkedPositions);
+    }
+
     [Fact]
     public void A_key_gate_opens_on_the_map_when_the_pass_reaches_its_level()
     {

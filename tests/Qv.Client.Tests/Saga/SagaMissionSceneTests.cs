@@ -6,6 +6,7 @@ using Qv.Client.Match;
 using Qv.Client.Saga;
 using Qv.Client.Screens.Saga;
 using Qv.Client.Tests.Modes;
+using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -201,6 +202,44 @@ public sealed class SagaMissionSceneTests
     }
 
     [Fact]
+    public void A_kill_mission_whose_script_names_a_collectable_puts_out_pick_ups_one_at_a_time_that_count_as_items()
+    {
+        using var world = new ClassicWorld(seed: 26);
+        SagaMissionScene scene = Load(world, Mission(SagaMissionWinCondition.Kills, 5, i =>
+        {
+            i.name = "script_saga_waves_1";
+            i.CollectableID = SagaCollectableID.Bolt;
+            i.CollectableLayout = 1;
+        }));
+        CollectableHandler handler = Assert.IsType<CollectableHandler>(scene.PickUps);
+        List<Vector2> points = scene.GetCollectablePositions(1)!;
+        Assert.Equal(points.Count, handler.collectables.Length);
+        Assert.Empty(scene.PlacedCollectables);
+        // The player's car meets each shown pick-up in turn: the next one appears as the last goes.
+        var parts = new List<Qv.Engine.Physics.Collider>();
+        scene.PlayerCar!.Object.GetComponentsInChildren(parts);
+        Qv.Engine.Physics.Collider carPart = parts.First(c => c.Object.Transform.Parent?.Object.GetComponent<CarBehavior>() == scene.PlayerCar);
+        for (int take = 0; take < points.Count; take++)
+        {
+            SceneObject shown = Assert.Single(handler.collectables, c => c is { IsDestroyed: false, ActiveSelf: true })!;
+            Assert.Equal(handler.collectables[take], shown);
+            Assert.Equal(points[take].X, shown.Transform.Position.X, 3);
+            shown.GetComponent<CollectableItemBehavior>()!.OnTriggerEnter(carPart);
+            world.Host.StepFrame();
+        }
+        Assert.Equal(points.Count, scene.GetScore(SagaHighscoreType.ItemsCollected));
+        Assert.Equal(0, scene.MissionProgress);
+
+        // A script that names no collectable gets none.
+        SagaMissionScene plain = Load(world, Mission(SagaMissionWinCondition.Kills, 5, i =>
+        {
+            i.name = "script_saga_kills_1";
+            i.CollectableLayout = 1;
+        }));
+        Assert.Null(plain.PickUps);
+    }
+
+    [Fact]
     public void Every_layout_in_turn_is_placed_when_the_last_of_the_one_before_is_taken()
     {
         using var world = new ClassicWorld(seed: 26);
@@ -288,6 +327,50 @@ public sealed class SagaMissionSceneTests
         world.Host.StepFrames(2);
         Vector2 top = scene.AdjustSpawnPositionForBoss(start);
         Assert.Equal(start.Y + 10f * SagaMissionScene.BossSpawnClimbLimit + 10f, top.Y, 3);
+    }
+
+    [Fact]
+    public void The_result_screen_shows_the_saga_car_changes_it_for_the_next_attempt_and_replays_without_the_start_screen()
+    {
+        using var world = new ClassicWorld(seed: 27);
+        SagaMissionScene scene = Load(world, Mission(SagaMissionWinCondition.Kills, 5));
+        var hud = (SagaMissionUI)scene.Hud!;
+        Assert.False(hud.PodiumShown);
+        hud.ShowRetryScreen(scene, false, 0f);
+        world.Host.StepFrame();
+        // The podium films the car the match plays, the lose bar holds the replay.
+        Assert.True(hud.PodiumShown);
+        Assert.Equal(1, hud.PodiumCar);
+        Assert.True(hud.LoseBarShown);
+        Assert.False(hud.WinBarShown);
+
+        // The change: the picker opens over everything, the pick becomes the saga deck and the match's car.
+        hud.OpenCarSelection();
+        Assert.True(hud.CarSelectionShown);
+        Assert.False(hud.PodiumShown);
+        CarContentInfoScriptable other = ResourceManagerMono.Instance!.CarContentInfoArray
+            .First(c => c != null && c.ID != 1 && world.Player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(c.ID)))!;
+        int owned = other.ID;
+        hud.SelectNewCar(other, 0, 1);
+        Assert.False(hud.CarSelectionShown);
+        Assert.Equal([LogicCarId.FromContentNumber(owned)], world.Player.GameModes.GetBattleDeck(LogicGameMode.SagaMap));
+        Assert.Equal([owned], world.Settings.GetP1Cars());
+        Assert.True(hud.PodiumShown);
+        Assert.Equal(owned, hud.PodiumCar);
+
+        // A car the player does not own is refused: deck and match keep their car, the picker closes all the same.
+        int locked = ResourceManagerMono.Instance.CarContentInfoArray.First(c => c != null && !world.Player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber(c.ID)))!.ID;
+        hud.OpenCarSelection();
+        hud.SelectNewCar(ResourceManagerMono.Instance.GetCarContentInfo(locked), 0, 1);
+        Assert.False(hud.CarSelectionShown);
+        Assert.Equal([owned], world.Settings.GetP1Cars());
+
+        // The replay plays the mission again at once, with the new car and no start screen.
+        hud.PlayReplay();
+        world.WaitUntil(() => scene.PlayerCar is { IsDestroyed: false } car && car.id == owned, 600, "the replay's car");
+        Assert.False(hud.StartScreenShown);
+        Assert.Equal(SagaMissionState.Running, scene.State);
+        Assert.False(hud.PodiumShown);
     }
 
     [Fact]

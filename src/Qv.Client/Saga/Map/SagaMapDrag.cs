@@ -60,6 +60,12 @@ public sealed class SagaMapDrag : TouchArea
     bool _contextsLooked;
     InputSystem? _keys;
 
+    // Per element over the map: its world object's height on the stage and the canvas units between
+    // its top and the header's bottom when its object is at the camera's centre, at the first zoom.
+    readonly List<Vector2> _headerClearance = [];
+    float _topLimitForSize = float.NaN;
+    float _topLimit = float.PositiveInfinity;
+
     public bool Animating { get; private set; }
     public bool Dragging => _dragging;
     public Vector2 Velocity => _velocity;
@@ -158,7 +164,7 @@ public sealed class SagaMapDrag : TouchArea
         Vector2 offset = position - start;
         _worldOffset = offset;
         Vector2 old = StagePosition;
-        Vector2 next = origin + offset;
+        Vector2 next = BelowHeader(origin + offset);
         StagePosition = next;
         float dt = Clock.UnscaledDeltaTime;
         if (dt > 0f)
@@ -193,6 +199,12 @@ public sealed class SagaMapDrag : TouchArea
     public void InertiaStep(float dt)
     {
         TakeFirstSizes();
+        // A zoom back in lowers the limit: the stage comes down with it, whatever else runs.
+        if (StagePosition.Y > StageTopLimit)
+        {
+            StagePosition = BelowHeader(StagePosition);
+            _velocity.Y = MathF.Min(_velocity.Y, 0f);
+        }
         if (_dragging || !touchEnabled || _worldOrigin is null || dt <= 0f)
             return;
         Vector2 p = StagePosition;
@@ -200,7 +212,7 @@ public sealed class SagaMapDrag : TouchArea
         p.X = AxisStep(p.X, offset.X, ref _velocity.X, dt);
         StagePosition = p;
         p.Y = AxisStep(p.Y, offset.Y, ref _velocity.Y, dt);
-        StagePosition = p;
+        StagePosition = BelowHeader(p);
     }
 
     float AxisStep(float position, float offset, ref float velocity, float dt)
@@ -246,9 +258,51 @@ public sealed class SagaMapDrag : TouchArea
         _firstReferenceWidth = _canvasScaler?.ReferenceResolution.X ?? 0f;
     }
 
-    public Vector2 ClampVectorToBounds(Vector2 v) => new(
+    public Vector2 ClampVectorToBounds(Vector2 v) => BelowHeader(new(
         Math.Clamp(v.X, _boundsMin.X - dragMarginBottomRight.X, _boundsMax.X + dragMarginTopLeft.X),
-        Math.Clamp(v.Y, _boundsMin.Y - dragMarginTopLeft.Y, _boundsMax.Y + dragMarginBottomRight.Y));
+        Math.Clamp(v.Y, _boundsMin.Y - dragMarginTopLeft.Y, _boundsMax.Y + dragMarginBottomRight.Y)));
+
+    /// <summary>
+    /// Keeps every element over the map clear of the header: for each, its object's height
+    /// <paramref name="elements"/>.X on the stage and its top's height above the object in canvas
+    /// units, .Y. The stage then never rises so far that an element's top passes under the
+    /// <paramref name="headerHeight"/> canvas units at the top of the view, at any zoom.
+    /// </summary>
+    public void SetHeaderClearance(float headerHeight, IEnumerable<Vector2> elements)
+    {
+        ArgumentNullException.ThrowIfNull(elements);
+        TakeFirstSizes();
+        _headerClearance.Clear();
+        float half = _firstCameraSize > 0f ? _firstCameraSize : _camera?.OrthographicSize ?? 0f;
+        foreach (Vector2 element in elements)
+            _headerClearance.Add(new Vector2(element.X, half - headerHeight - element.Y));
+        _topLimitForSize = float.NaN;
+        StagePosition = BelowHeader(StagePosition);
+    }
+
+    /// <summary>The highest the stage may stand at the camera's current zoom; unbounded without elements.</summary>
+    public float StageTopLimit
+    {
+        get
+        {
+            if (_headerClearance.Count == 0 || _camera == null)
+                return float.PositiveInfinity;
+            float size = _camera.OrthographicSize;
+            if (size != _topLimitForSize)
+            {
+                // One canvas unit is one world unit at the first zoom and grows with the zoom.
+                float zoom = _firstCameraSize > 0f ? size / _firstCameraSize : 1f;
+                float limit = float.PositiveInfinity;
+                foreach (Vector2 c in _headerClearance)
+                    limit = MathF.Min(limit, zoom * c.Y - c.X);
+                _topLimit = limit;
+                _topLimitForSize = size;
+            }
+            return _topLimit;
+        }
+    }
+
+    Vector2 BelowHeader(Vector2 v) => v.Y > StageTopLimit ? new Vector2(v.X, StageTopLimit) : v;
 
     public void UpdateBounds(Vector2 min, Vector2 max)
     {
@@ -273,7 +327,7 @@ public sealed class SagaMapDrag : TouchArea
         Animating = true;
         touchEnabled = false;
         Vector2 p = StagePosition;
-        StagePosition = _targetVector;
+        StagePosition = BelowHeader(_targetVector);
         _targetVector = ClampVectorToBounds(p);
         yield return Wait.Seconds(_waitOnRewardSeconds);
         touchEnabled = false;

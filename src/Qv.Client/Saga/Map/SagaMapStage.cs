@@ -35,7 +35,7 @@ public sealed class SagaMapStage : Component
     public SagaMapTheme[] _themePrefab = [];
 
     /// <summary>World distance of one grid step in x and y.</summary>
-    public Vector2 NodeDistance = new(230f, 150f);
+    public Vector2 NodeDistance = new(230f, 125f);
     public Vector2 nodeMaxVariance = new(15f, 45f);
     public int randomSeed = DefaultSeed;
 
@@ -68,9 +68,9 @@ public sealed class SagaMapStage : Component
             else
                 chosen = named;
         }
-        var old = new List<SagaMapBackdrop>();
+        var old = new List<SagaTheme>();
         Object.Scene.World.FindComponents(old);
-        foreach (SagaMapBackdrop backdrop in old)
+        foreach (SagaTheme backdrop in old)
             backdrop.Object.Destroy();
         Theme = chosen.theme(Object.Scene.CreateObject("SagaTheme").Transform);
         Theme.Transform.Position = Vector2.Zero;
@@ -224,20 +224,5 @@ public sealed class SagaMapStage : Component
             if (plant != null)
                 renderer.Sprite = plant;
         }
-    }
-}
-
-/// <summary>Marks the map's backdrop, so a new theme replaces the old one.</summary>
-public sealed class SagaMapBackdrop : Component
-{
-    /// <summary>How much of the stage's movement the backdrop follows: 0 stands still, 1 moves with it.</summary>
-    public float Parallax = 0.35f;
-
-    public Transform? Stage;
-
-    protected override void LateUpdate()
-    {
-        if (Stage != null)
-            Transform.Position = Stage.Position * Parallax;
     }
 }

@@ -144,6 +144,7 @@ public sealed class SagaMap : Component
         }
         Create();
         RefreshDeck();
+        World.FindComponent<SagaMapMenu>()?.RefreshMedalCount();
     }
 
     protected override void Update()
@@ -221,6 +222,7 @@ public sealed class SagaMap : Component
         if (_sagaMapDrag == null)
             return;
         _sagaMapDrag.UpdateBounds(min, max);
+        _sagaMapDrag.SetHeaderClearance(SagaMapMenu.HeaderHeight, ElementTops());
         _sagaMapDrag.SetStartingPos(_activeNodePosition);
         if (_unlockedNodes.Count > 0)
             _sagaMapDrag.CycleUnlocks(_unlockedNodes);
@@ -229,6 +231,54 @@ public sealed class SagaMap : Component
             runtime.SagaCameraDriveShown = true;
             _sagaMapDrag.TriggerCameraDrive(_finalNodePosition);
         }
+    }
+
+    readonly List<UIToWorldAnchor> _anchors = [];
+
+    /// <summary>For every element over the map: its object's height on the stage and its top above that object, in canvas units.</summary>
+    List<Vector2> ElementTops()
+    {
+        var tops = new List<Vector2>();
+        if (_mapParent == null)
+            return tops;
+        _anchors.Clear();
+        _mapParent.Object.GetComponentsInChildren(_anchors);
+        foreach (UIToWorldAnchor anchor in _anchors)
+        {
+            if (anchor.WorldObject is not { } follows || follows.Object.IsDestroyed)
+                continue;
+            float y = follows.Position.Y - (_stage?.Transform.Position.Y ?? 0f);
+            tops.Add(new Vector2(y, TopAbovePivot(anchor.Object)));
+        }
+        return tops;
+    }
+
+    /// <summary>How far the highest shown part of an element reaches above its pivot, in canvas units.</summary>
+    public static float TopAbovePivot(SceneObject element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        if (element.GetComponent<RectLayout>() is not { } root)
+            return 0f;
+        var rect = new Rect(-root.SizeDelta.X * root.Pivot.X, -root.SizeDelta.Y * root.Pivot.Y, root.SizeDelta.X, root.SizeDelta.Y);
+        return HighestTop(element.Transform, rect, rect.Y + rect.Height);
+    }
+
+    static float HighestTop(Transform parent, Rect parentRect, float top)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            Transform child = parent.GetChild(i);
+            if (!child.Object.ActiveSelf || child.Object.GetComponent<RectLayout>() is not { } layout)
+                continue;
+            Vector2 anchorMin = parentRect.Min + parentRect.Size * layout.AnchorMin;
+            Vector2 anchorMax = parentRect.Min + parentRect.Size * layout.AnchorMax;
+            Vector2 size = anchorMax - anchorMin + layout.SizeDelta;
+            Vector2 pivot = anchorMin + (anchorMax - anchorMin) * layout.Pivot + layout.AnchoredPosition;
+            Vector2 min = pivot - size * layout.Pivot;
+            var rect = new Rect(min.X, min.Y, size.X, size.Y);
+            top = HighestTop(child, rect, MathF.Max(top, min.Y + size.Y));
+        }
+        return top;
     }
 
     public void CheckRewards(PlayerModel player, LogicSagaMapNodeId nodeId)

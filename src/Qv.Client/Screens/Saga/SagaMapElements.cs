@@ -86,7 +86,7 @@ public static class SagaMapElements
         Image(gate.GoldLock, Pill(Color.Parse("#FFE082"), Color.Parse("#FF8F00"), Ink, 42f), Color.White);
         Padlock(gate.GoldLock, 0.8f, new Vector2(0f, 12f));
         gate.LevelNumber = Label(look, "Level", "", 24f, Ink, new Vector2(70f, 30f), new Vector2(0f, -18f));
-        SceneObject tipObject = Node(root, "Tip", Centre, new Vector2(200f, 34f), new Vector2(0f, 122f));
+        SceneObject tipObject = Node(root, "Tip", Centre, new Vector2(200f, 34f), new Vector2(0f, -4f));
         Image(tipObject, Panel(Color.Black.WithAlpha(0.6f), 14f, Color.Clear, 0f), Color.White);
         SagaKeyGateTooltip tooltip = tipObject.AddComponent<SagaKeyGateTooltip>();
         tooltip._tip = Label(tipObject, "Text", "", 18f, Color.White, new Vector2(196f, 30f));
@@ -165,9 +165,10 @@ public static class SagaMapElements
         return popup;
     }
 
-    static SagaMedalGoal Goal(SceneObject parent, string name, float x, Sprite claimed)
+    /// <summary>A medal goal: its medal, title, text, token amount and the trait and required-car buttons.</summary>
+    internal static SagaMedalGoal Goal(SceneObject parent, string name, float x, Sprite claimed, float y = 0f)
     {
-        SceneObject root = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(205f, 260f), new Vector2(x, 0f));
+        SceneObject root = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(205f, 260f), new Vector2(x, y));
         Image(root, Panel(Color.Parse("#34495E"), 20f, Color.Parse("#8FA7C4"), 3f), Color.White, raycast: true);
         SagaMedalGoal goal = root.AddComponent<SagaMedalGoal>();
         root.AddComponent<TooltipBehaviour>();

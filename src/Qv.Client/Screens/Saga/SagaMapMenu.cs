@@ -19,6 +19,9 @@ namespace Qv.Client.Screens.Saga;
 /// </summary>
 public sealed class SagaMapMenu : AsyncMenuBase
 {
+    /// <summary>Canvas units at the top of the screen the header holds: the back button, the title and the medals.</summary>
+    public const float HeaderHeight = 90f;
+
     public SagaMapMedalCounter? _medalCounter;
     public SagaEventHeaderLabel? _header;
     bool _built;
@@ -45,8 +48,19 @@ public sealed class SagaMapMenu : AsyncMenuBase
 
     protected override void Start() => RefreshMedalCount();
 
+    UIText? _title;
+
+    // The event's own title once the session's player is there; the mode's name until then.
+    void RefreshTitle()
+    {
+        if (_title != null && UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Events.CurrentSagaMap() is { } run && run.EventId != null
+            && player.GameConfig.SagaMapEventInfos.TryGetValue(run.EventId, out LogicSagaMapEventInfo? row) && !string.IsNullOrEmpty(row.Title))
+            _title.Text = Text(row.Title);
+    }
+
     public void RefreshMedalCount()
     {
+        RefreshTitle();
         if (_medalCounter?.Count != null && UserStateManager.TryGetPlayer(out PlayerModel? player))
             _medalCounter.Count.Text = (player.Events.CurrentSagaMap()?.Medals ?? 0).ToString(CultureInfo.InvariantCulture);
     }
@@ -71,15 +85,14 @@ public sealed class SagaMapMenu : AsyncMenuBase
         SceneObject back = TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(95f, -45f),
             Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, () => World.FindComponent<SagaMap>()?.OnClickBack(), 26f);
         back.Name = "Back";
-        SceneObject banner = Node(root, "Header", new Vector2(0.5f, 1f), new Vector2(460f, 70f), new Vector2(0f, -45f));
+        SceneObject banner = Node(root, "Header", new Vector2(0.5f, 1f), new Vector2(460f, 70f), new Vector2(0f, -12f));
         Image(banner, Pill(Color.Parse("#FFB74D"), Color.Parse("#E65100"), Ink, 26f), Color.White);
         UIText title = Label(banner, "Title", Text("saga_map_title"), 32f, Color.White, new Vector2(440f, 60f));
         _header = title.Object.AddComponent<SagaEventHeaderLabel>();
-        if (UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Events.CurrentSagaMap() is { } run && run.EventId != null
-            && player.GameConfig.SagaMapEventInfos.TryGetValue(run.EventId, out LogicSagaMapEventInfo? row) && !string.IsNullOrEmpty(row.Title))
-            title.Text = Text(row.Title);
+        _title = title;
+        RefreshTitle();
 
-        SceneObject medals = Node(root, "Medals", new Vector2(1f, 1f), new Vector2(170f, 60f), new Vector2(-105f, -45f));
+        SceneObject medals = Node(root, "Medals", new Vector2(1f, 1f), new Vector2(170f, 60f), new Vector2(-20f, -15f));
         Image(medals, Pill(Color.Parse("#455A64"), Color.Parse("#1B2333"), Ink, 26f), Color.White);
         SceneObject medal = Node(medals, "Medal", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(32f, 0f));
         Image(medal, Panel(Gold, 20f, Color.Parse("#8D6E00"), 3f), Color.White);

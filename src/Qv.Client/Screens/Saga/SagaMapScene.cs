@@ -106,9 +106,9 @@ public static class SagaMapScene
         };
         stage._themePrefab =
         [
-            new SagaMapTheme("Default", parent => Backdrop(parent, stageObject.Transform, Color.Parse("#A5D6A7"), Color.Parse("#66BB6A"))),
-            new SagaMapTheme("Desert", parent => Backdrop(parent, stageObject.Transform, Color.Parse("#FFE0B2"), Color.Parse("#FFB74D"))),
-            new SagaMapTheme("Winter", parent => Backdrop(parent, stageObject.Transform, Color.Parse("#E3F2FD"), Color.Parse("#90CAF9"))),
+            new SagaMapTheme("Default", parent => Backdrop(parent, new BackdropColours(Color.Parse("#4FA8DE"), Color.Parse("#BDE6F5"), Color.Parse("#8FA9C2"), Color.Parse("#F5F9FC"), Color.Parse("#A5D6A7"), Color.Parse("#66BB6A")))),
+            new SagaMapTheme("Desert", parent => Backdrop(parent, new BackdropColours(Color.Parse("#F4A261"), Color.Parse("#FFE8C2"), Color.Parse("#C9855A"), Color.Parse("#F2D2A9"), Color.Parse("#FFE0B2"), Color.Parse("#FFB74D")))),
+            new SagaMapTheme("Winter", parent => Backdrop(parent, new BackdropColours(Color.Parse("#7FA7D9"), Color.Parse("#E3F2FD"), Color.Parse("#90A4AE"), Color.White, Color.Parse("#E3F2FD"), Color.Parse("#90CAF9")))),
         ];
 
         // The map canvas: the drag area under everything, then the markers, boxes and gates.
@@ -243,20 +243,57 @@ public static class SagaMapScene
         return root;
     }
 
-    // Hills far behind the islands, following the stage at a third of its pace.
-    static SceneObject Backdrop(Transform parent, Transform stage, Color near, Color far)
+    /// <summary>The colours of one backdrop: sky top and bottom, mountains, far and near hills.</summary>
+    public readonly record struct BackdropColours(Color SkyTop, Color SkyBottom, Color Mountain, Color Snow, Color FarHill, Color NearHill);
+
+    /// <summary>How much of the stage's movement each backdrop layer follows, far to near.</summary>
+    public static readonly float[] LayerMultipliers = [0f, 0.1f, 0.2f, 0.35f, 0.55f];
+
+    // Far to near: the sky with its sun, mountains, clouds, far hills and near hills, each layer
+    // following the stage at its own pace. Every layer is wide enough for a long map.
+    static SceneObject Backdrop(Transform parent, BackdropColours c)
     {
         SceneObject root = parent.Object;
-        SagaMapBackdrop backdrop = root.AddComponent<SagaMapBackdrop>();
-        backdrop.Stage = stage;
-        for (int i = -4; i < 20; i++)
+        World world = root.World;
+        SceneObject Layer(string name) => world.CreateObject(name, root.Transform);
+
+        SceneObject sky = Layer("Sky");
+        Shape(sky.Transform, "Gradient", Sprite.Rectangle(2800f, 1700f, c.SkyTop) with { GradientEnd = c.SkyBottom }, Vector2.Zero, -100);
+        Shape(sky.Transform, "SunGlow", Sprite.Circle(95f, Color.Parse("#FFF59D").WithAlpha(0.35f)), new Vector2(420f, 230f), -99);
+        Shape(sky.Transform, "Sun", Sprite.Circle(60f, Color.Parse("#FFEE58")), new Vector2(420f, 230f), -98);
+
+        const float Left = -1800f;
+        const float Right = 9000f;
+        SceneObject mountains = Layer("Mountains");
+        for (int i = 0; Left + i * 380f < Right; i++)
         {
-            float x = i * 260f;
-            float height = 260f + (i * 97 % 5) * 40f;
-            Shape(root.Transform, "Hill" + i, Sprite.Ellipse(420f, height, i % 2 == 0 ? far : near), new Vector2(x, -330f), -50 + i % 2);
+            float x = Left + i * 380f;
+            float peak = 230f + (i * 53 % 4) * 45f;
+            Shape(mountains.Transform, "Mountain" + i, Sprite.Polygon([new Vector2(-260f, 0f), new Vector2(0f, peak), new Vector2(260f, 0f)], c.Mountain), new Vector2(x, -260f), -80);
+            Shape(mountains.Transform, "Snow" + i, Sprite.Polygon([new Vector2(-52f, -peak * 0.2f), new Vector2(0f, 0f), new Vector2(52f, -peak * 0.2f)], c.Snow), new Vector2(x, -260f + peak), -79);
         }
-        for (int i = -2; i < 10; i++)
-            Shape(root.Transform, "Cloud" + i, Sprite.Ellipse(150f, 50f, Color.White.WithAlpha(0.85f)), new Vector2(i * 520f + 80f, 250f + (i % 3) * 30f), -40);
+
+        SceneObject clouds = Layer("Clouds");
+        for (int i = 0; Left + i * 540f < Right; i++)
+        {
+            var at = new Vector2(Left + i * 540f + 80f, 170f + (i % 3) * 45f);
+            Shape(clouds.Transform, "Cloud" + i, Sprite.Ellipse(170f, 52f, Color.White.WithAlpha(0.85f)), at, -70);
+            Shape(clouds.Transform, "Puff" + i, Sprite.Ellipse(90f, 60f, Color.White.WithAlpha(0.85f)), at + new Vector2(-20f, 22f), -70);
+        }
+
+        SceneObject far = Layer("FarHills");
+        for (int i = 0; Left + i * 300f < Right; i++)
+            Shape(far.Transform, "Hill" + i, Sprite.Ellipse(520f, 300f + (i * 97 % 5) * 35f, c.FarHill), new Vector2(Left + i * 300f, -330f), -60);
+
+        SceneObject near = Layer("NearHills");
+        for (int i = 0; Left + i * 340f < Right; i++)
+            Shape(near.Transform, "Hill" + i, Sprite.Ellipse(560f, 240f + (i * 61 % 4) * 30f, c.NearHill) with { OutlineWidth = 3f, Outline = c.NearHill * Color.Parse("#B0B0B0") }, new Vector2(Left + i * 340f + 120f, -400f), -50);
+
+        SagaTheme theme = root.AddComponent<SagaTheme>();
+        SceneObject[] layers = [sky, mountains, clouds, far, near];
+        theme._layers = new ParallaxLayer[layers.Length];
+        for (int i = 0; i < layers.Length; i++)
+            theme._layers[i] = new ParallaxLayer { _layer = layers[i], _multiplier = LayerMultipliers[i], _yMultiplier = 0.5f };
         return root;
     }
 }

@@ -13,13 +13,15 @@ namespace Qv.Client.Screens.Saga;
 /// Plugs saga missions into the match scene: the loader attaches <see cref="SagaMissionScene"/> with its
 /// HUD in the mode <see cref="GameMode.SagaMission"/>. Also the self-playing "SagaMissionDemo" (a kill
 /// mission in play with its HUD), "SagaResultDemo" (the win screen with its medals) and "SagaWavesDemo"
-/// (the arena's scripted waves started at once, since the demo's own car is computer-driven).
+/// (the arena's scripted waves started at once, since the demo's own car is computer-driven) and
+/// "SagaCarChangeDemo" (the win screen's car selection, open).
 /// </summary>
 public static class SagaMissionScreens
 {
     public const string DemoSceneName = "SagaMissionDemo";
     public const string ResultDemoSceneName = "SagaResultDemo";
     public const string WavesDemoSceneName = "SagaWavesDemo";
+    public const string CarChangeDemoSceneName = "SagaCarChangeDemo";
     public const string DemoScript = "saga_kills_1";
     public const string WavesDemoScript = "saga_waves_1";
 
@@ -30,6 +32,7 @@ public static class SagaMissionScreens
         registry.Register(DemoSceneName, scene => BuildDemo(scene, false, DemoScript, "saga_mission_kills_1"));
         registry.Register(ResultDemoSceneName, scene => BuildDemo(scene, true, DemoScript, "saga_mission_kills_1"));
         registry.Register(WavesDemoSceneName, scene => BuildDemo(scene, false, WavesDemoScript, "saga_mission_waves_1"));
+        registry.Register(CarChangeDemoSceneName, scene => BuildDemo(scene, true, DemoScript, "saga_mission_kills_1", changeCar: true));
     }
 
     static BaseScene AttachController(SceneObject manager)
@@ -62,7 +65,7 @@ public static class SagaMissionScreens
         return Qv.Shared.Config.Archive.SharedGameConfigImporter.Import(Qv.Shared.Config.Archive.ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
     }
 
-    internal static void BuildDemo(Scene scene, bool result, string script, string missionName)
+    internal static void BuildDemo(Scene scene, bool result, string script, string missionName, bool changeCar = false)
     {
         GameManager.Require().EnterMenuSide();
         MatchSettings settings = MatchSettings.Require();
@@ -82,6 +85,7 @@ public static class SagaMissionScreens
         SagaDemo demo = scene.CreateObject("SagaDemo").AddComponent<SagaDemo>();
         demo.ShowResult = result;
         demo.StartWaves = script == WavesDemoScript;
+        demo.ChangeCar = changeCar;
         GameScene.Build(scene, null);
     }
 
@@ -90,6 +94,7 @@ public static class SagaMissionScreens
     {
         public bool ShowResult;
         public bool StartWaves;
+        public bool ChangeCar;
         bool _shown;
 
         protected override void Update()
@@ -105,6 +110,8 @@ public static class SagaMissionScreens
                 _shown = true;
                 hud.SetupMedals(info, [PlayerSagaMapChallengeType.ClearLevel, PlayerSagaMapChallengeType.DareDevil]);
                 hud.ShowRetryScreen(scene, true, 42.5f);
+                if (ChangeCar)
+                    hud.OpenCarSelection();
             }
             if (StartWaves && !_shown && scene.State == SagaMissionState.Running && scene.SagaTriggers.Count > 0)
             {

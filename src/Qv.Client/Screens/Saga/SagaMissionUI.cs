@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.Services;
+using Qv.Client.UI.Characters;
+using Qv.Shared.Actions;
 using Qv.Client.Match;
 using Qv.Client.Progression;
 using Qv.Client.Saga;
@@ -65,9 +69,22 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     SceneObject? _retryScreen;
     UIText? _resultTitle;
     UIText? _endTime;
-    readonly SagaMedalView[] _medals = new SagaMedalView[3];
+    readonly SagaMedalGoal[] _medals = new SagaMedalGoal[3];
     readonly SagaMedalView[] _startMedals = new SagaMedalView[3];
     GameObjectHandle _endScreen;
+    SceneObject? _carSelectionPodium;
+    UIImage? _podiumPicture;
+    PodiumCarsCameraBehaviour? _podiumRig;
+    SceneObject? _carSelectionButton;
+    Vector2 _carSelectionButtonPausePosition;
+    SceneObject? _carSelectionGuide;
+    SceneObject? _bottomBar;
+    SceneObject? _bottomBarWin;
+    SceneObject? _bottomBarLose;
+    SceneObject? _replayWinButton;
+    SceneObject? _replayLoseButton;
+    SceneObject? _carSelectionObject;
+    BattleModeCarSelectionMenu? _carSelection;
 
     public bool Paused => _paused;
     public SceneObject? RetryScreen => _retryScreen;
@@ -80,9 +97,23 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     public IReadOnlyList<SagaStarBehaviour> BlueStars => _blueStars;
     public IReadOnlyList<SagaStarBehaviour> RedStars => _redStars;
     public bool EndScreenCreated => _endScreen.Object != null;
+    public bool PodiumShown => _carSelectionPodium?.ActiveInHierarchy ?? false;
+    public bool CarSelectionShown => _carSelectionObject?.ActiveSelf ?? false;
+    public BattleModeCarSelectionMenu? CarSelection => _carSelection;
+    public bool WinBarShown => _bottomBarWin?.ActiveSelf ?? false;
+    public bool LoseBarShown => _bottomBarLose?.ActiveSelf ?? false;
+
+    /// <summary>The car the podium shows (content number), 0 before it shows one.</summary>
+    public int PodiumCar { get; private set; }
+
+    /// <summary>Far from every arena: the podium's car is filmed there.</summary>
+    public static readonly Vector2 PodiumRigPosition = new(6000f, 4000f);
 
     /// <summary>The new-medal order of each medal (clear, crowd favourite, daredevil) the last medals set-up gave.</summary>
     public int[] NewMedalOrders { get; } = [-1, -1, -1];
+
+    /// <summary>The result screen's medal goals: clear, crowd favourite, daredevil.</summary>
+    public IReadOnlyList<SagaMedalGoal> MedalGoals => _medals;
 
     /// <summary>Builds the HUD under its own canvas above the match screen.</summary>
     public static SagaMissionUI Build(World world)
@@ -198,25 +229,69 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     {
         _retryScreen = Fill(root, "Result");
         Image(_retryScreen, null, Ink.WithAlpha(0.78f), raycast: true);
-        SceneObject card = Node(_retryScreen, "Card", new Vector2(0.5f, 0.5f), new Vector2(820f, 500f));
+        SceneObject card = Node(_retryScreen, "Card", new Vector2(0.5f, 0.5f), new Vector2(1100f, 560f));
         Image(card, Panel(Color.Parse("#26324A"), 30f, Gold), Color.White);
-        _resultTitle = Label(card, "Title", "", 56f, Gold, new Vector2(760f, 80f), new Vector2(0f, 185f));
-        _endTime = Label(card, "EndTime", "", 28f, Color.White, new Vector2(400f, 40f), new Vector2(0f, 130f));
+        _resultTitle = Label(card, "Title", "", 56f, Gold, new Vector2(760f, 80f), new Vector2(0f, 215f));
+        _endTime = Label(card, "EndTime", "", 28f, Color.White, new Vector2(400f, 40f), new Vector2(0f, 160f));
+        Sprite[] claimed = [SagaMapElements.MedalGold, SagaMapElements.MedalRed, SagaMapElements.MedalBlue];
+        string[] names = ["WinGoal", "CrowdFavouriteGoal", "DaredevilGoal"];
         for (int i = 0; i < 3; i++)
-            _medals[i] = SagaMedalView.Build(card, MedalOrder[i], new Vector2(-250f + 250f * i, 20f));
-        SceneObject bar = Node(card, "BottomBar", new Vector2(0.5f, 0f), new Vector2(780f, 100f), new Vector2(0f, 20f), new Vector2(0.5f, 0f));
-        TextButton(bar, "Back", "saga_back_to_map", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), new Vector2(-160f, 0f),
+        {
+            _medals[i] = SagaMapElements.Goal(card, names[i], -90f + 230f * i, claimed[i], 5f);
+            // A goal that asks for a trait opens the car selection filtered by it.
+            _medals[i].MissionTraitSelection = OpenCarSelection;
+        }
+
+        // The podium: the saga car, filmed on a rig far from the arena, with the button that changes it.
+        _carSelectionPodium = Node(card, "Podium", new Vector2(0.5f, 0.5f), new Vector2(330f, 220f), new Vector2(-360f, 45f));
+        Image(_carSelectionPodium, Panel(Color.Parse("#37474F"), 22f, Color.Parse("#90A4AE"), 2f), Color.White);
+        _podiumPicture = Image(Node(_carSelectionPodium, "Car", new Vector2(0.5f, 0.5f), new Vector2(320f, 200f)), null, Color.White);
+        _carSelectionButton = TextButton(card, "ChangeCar", "saga_change_car", new Vector2(0.5f, 0.5f), new Vector2(250f, 60f), new Vector2(-360f, -100f),
+            Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, OpenCarSelection, 26f);
+        _carSelectionButtonPausePosition = _carSelectionButton.GetComponent<RectLayout>()!.AnchoredPosition;
+        _carSelectionGuide = Label(card, "Guide", Text("saga_change_car_guide"), 18f, Color.Parse("#BBDEFB"), new Vector2(320f, 26f), new Vector2(-360f, -145f)).Object;
+
+        _bottomBar = Node(card, "BottomBar", new Vector2(0.5f, 0f), new Vector2(1060f, 110f), new Vector2(0f, 18f), new Vector2(0.5f, 0f));
+        _bottomBarWin = Node(_bottomBar, "WinBar", new Vector2(0.5f, 0.5f), new Vector2(1060f, 110f));
+        Image(_bottomBarWin, Panel(Color.Parse("#2E7D32").WithAlpha(0.55f), 24f, Color.Parse("#66BB6A"), 2f), Color.White);
+        _bottomBarLose = Node(_bottomBar, "LoseBar", new Vector2(0.5f, 0.5f), new Vector2(1060f, 110f));
+        Image(_bottomBarLose, Panel(Color.Parse("#B71C1C").WithAlpha(0.55f), 24f, Color.Parse("#EF9A9A"), 2f), Color.White);
+        TextButton(_bottomBar, "Back", "saga_back_to_map", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), new Vector2(-330f, 0f),
             Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, BackPressed, 30f);
-        TextButton(bar, "Retry", "saga_retry", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), new Vector2(160f, 0f),
+        _replayWinButton = TextButton(_bottomBarWin, "Replay", "saga_replay", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), Vector2.Zero,
+            Color.Parse("#CE93D8"), Color.Parse("#6A1B9A"), Color.White, PlayReplay, 30f);
+        _replayLoseButton = TextButton(_bottomBarLose, "Replay", "saga_replay", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), Vector2.Zero,
+            Color.Parse("#CE93D8"), Color.Parse("#6A1B9A"), Color.White, PlayReplay, 30f);
+        TextButton(_bottomBar, "Retry", "saga_retry", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), new Vector2(330f, 0f),
             Color.Parse("#FFB74D"), Color.Parse("#EF6C00"), Color.White, RetryPressed, 30f);
         _retryScreen.SetActive(false);
+
+        // The car selection fills the screen over the match while the saga car is changed.
+        _carSelectionObject = Fill(root, "CarSelection");
+        _carSelection = _carSelectionObject.AddComponent<BattleModeCarSelectionMenu>();
+        _carSelection.Initialize();
+        _carSelection.SetBackButtonAction(CloseCarSelection);
+        _carSelectionObject.SetActive(false);
     }
 
     protected override void OnCreate()
     {
+        _bottomBarLose?.SetActive(false);
+        _bottomBarWin?.SetActive(false);
+        _replayWinButton?.SetActive(false);
+        _replayLoseButton?.SetActive(false);
+        _bottomBar?.SetActive(false);
+        _carSelectionObject?.SetActive(false);
+        _carSelectionPodium?.SetActive(false);
+        _retryScreen?.SetActive(false);
+        SetText(_endTime, "");
         _gameUI = World.FindComponent<GameUI>();
         _scoreReached = false;
     }
+
+    protected override void Start() => ChangeCar();
+
+    protected override void OnDestroy() => ReleasePodium();
 
     // ---- start screen ----
 
@@ -436,10 +511,27 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
                 PlayerSagaMapChallengeType.CrowdFavorite => ChallengeText(info.ChallengeCrowdFavorite, info),
                 _ => ChallengeText(info.ChallengeDaredevil, info),
             };
-            bool earned = recorded.Contains(medal) || NewMedalOrders[i] >= 0;
-            _medals[i]?.Set(goal, earned, NewMedalOrders[i] >= 0, tokens);
+            _medalTokens[i] = tokens;
+            _medalRecorded[i] = recorded.Contains(medal);
             _startMedals[i]?.Set(goal, recorded.Contains(medal), false, tokens);
         }
+        _medalInfo = info;
+        // The goals play their claim on the result screen: they are set up once it shows.
+        if (_retryScreen is { ActiveInHierarchy: true })
+            ApplyMedalGoals();
+    }
+
+    SagaMissionInfo? _medalInfo;
+    readonly int[] _medalTokens = new int[3];
+    readonly bool[] _medalRecorded = new bool[3];
+
+    void ApplyMedalGoals()
+    {
+        if (_medalInfo is not { } info)
+            return;
+        for (int i = 0; i < 3; i++)
+            _medals[i]?.Setup(info, true, MedalOrder[i], _medalRecorded[i], NewMedalOrders[i], _medalTokens[i], null);
+        _medalInfo = null;
     }
 
     static string ChallengeText(SagaMissionInfo.Challenge? challenge, SagaMissionInfo info)
@@ -478,8 +570,15 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
             SetText(_resultTitle, Text("saga_paused"));
             _resultTitle!.Color = Gold;
             SetText(_endTime, "");
+            _bottomBarWin?.SetActive(false);
+            _bottomBarLose?.SetActive(false);
         }
+        // Paused, the player may still go back or start over.
+        _bottomBar?.SetActive(pause);
         _retryScreen?.SetActive(pause);
+        ShowPodium(pause);
+        if (pause)
+            ApplyMedalGoals();
     }
 
     public void ShowRetryScreen(SagaMissionScene scene, bool win, float endTime)
@@ -491,10 +590,19 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         SetText(_endTime, endTime > 0f ? endTime.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "");
         if (endTime > 0f)
             _clockObject?.SetActive(false);
+        MoveCarSelectionButton(end: true);
         _scene = scene;
         SetText(_resultTitle, Text(win ? "saga_mission_won" : "saga_mission_lost"));
         _resultTitle!.Color = win ? Gold : Color.Parse("#EF9A9A");
         _retryScreen?.SetActive(true);
+        ShowPodium(true);
+        ApplyMedalGoals();
+        _bottomBar?.SetActive(true);
+        _bottomBarLose?.SetActive(!win);
+        _bottomBarWin?.SetActive(win);
+        // Both bars offer the replay: it plays the mission again from its start.
+        _replayWinButton?.SetActive(true);
+        _replayLoseButton?.SetActive(true);
         double now = World.Clock.RealTimeSinceStartup;
         int cooldown = (UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current)?.GeneralSettings.RoadTripEndScreenCooldownSec ?? 0;
         if (!win && now <= s_endScreenShowTime.Value + cooldown && s_endScreenShowTime.Value > 0f)
@@ -508,6 +616,60 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
             _endScreen = new GameObjectHandle(TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f));
     }
 
+    // On pause the button sits lower, with its guide; on the end screen it takes the guide's place.
+    void MoveCarSelectionButton(bool end)
+    {
+        if (_carSelectionButton?.GetComponent<RectLayout>() is { } layout)
+            layout.AnchoredPosition = end ? _carSelectionButtonPausePosition + new Vector2(0f, 10f) : _carSelectionButtonPausePosition;
+        _carSelectionGuide?.SetActive(!end);
+    }
+
+    // ---- podium ----
+
+    /// <summary>Shows or hides the podium; shown, it films the saga car, the one the match plays.</summary>
+    void ShowPodium(bool show)
+    {
+        _carSelectionPodium?.SetActive(show);
+        _carSelectionButton?.SetActive(show);
+        if (!show)
+            return;
+        int car = MatchSettings.Instance?.GetP1Cars() is [var first, ..] ? first : 0;
+        if (car <= 0 || (car == PodiumCar && _podiumRig is { IsDestroyed: false }))
+            return;
+        FilmPodiumCar(car, MatchSettings.Instance?.p1Helmet ?? 1);
+    }
+
+    void FilmPodiumCar(int car, int helmet)
+    {
+        if (_podiumRig is not { IsDestroyed: false })
+        {
+            if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(Qv.Client.Content.ObjectSpawner.Spawnable.PodiumCarsCamera) is not { } template)
+            {
+                Log.Error("#SagaMissionUI - No podium rig to film the saga car");
+                return;
+            }
+            SceneObject rig = TemplateLoader.Instantiate(template, World, PodiumRigPosition, 0f);
+            _podiumRig = rig.GetComponent<PodiumCarsCameraBehaviour>();
+            if (_podiumRig == null)
+            {
+                rig.Destroy();
+                return;
+            }
+        }
+        _podiumRig.SetCarToPodium(car, helmet, 0, true, 1);
+        PodiumCar = car;
+        if (_podiumPicture != null && _podiumRig.GetCameraTexture(0) is { } texture)
+            _podiumPicture.Sprite = Sprite.FromTexture(texture);
+    }
+
+    void ReleasePodium()
+    {
+        if (_podiumRig is { IsDestroyed: false } rig)
+            rig.Object.Destroy();
+        _podiumRig = null;
+        PodiumCar = 0;
+    }
+
     void DestroyEndScreen()
     {
         if (_endScreen.Object is { IsDestroyed: false } screen)
@@ -515,26 +677,161 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         _endScreen = default;
     }
 
+    // ---- buttons ----
+
     public void RetryPressed()
     {
         SetText(_endTime, "");
+        MoveCarSelectionButton(end: false);
         StuntProgressRecorder.Instance?.Clear();
+        CharacterSingleton.Instance?.HideCharacterSingleton(false, null);
+        if (InterstitialQueued() && _scene != null)
+        {
+            AdsHelper.SpinnerSkipped = false;
+            if (AdsHelper.TryToShowInterstitialAndAdRemovalOffer(_scene, OnRetry, false))
+                return;
+        }
         OnRetry();
     }
+
+    bool InterstitialQueued() =>
+        _endScreen.Object is { IsDestroyed: false } screen
+        && screen.GetComponentInChildren<Qv.Client.Screens.EndScreen.SummaryGameState>(includeInactive: true) is { InterstitialQueuedUp: true };
 
     public void OnRetry()
     {
         DestroyEndScreen();
-        _retryScreen?.SetActive(false);
+        HideRetryUI();
         _paused = false;
         _scene?.Retry();
+        _gameUI?.SetPauseMenuVisibility(false);
+        _gameUI?.SetCurrentControlPanelActive(true);
+    }
+
+    /// <summary>The bottom bar, the result screen, the podium and both bars go.</summary>
+    public void HideRetryUI()
+    {
+        _bottomBar?.SetActive(false);
+        _retryScreen?.SetActive(false);
+        ShowPodium(false);
+        _bottomBarLose?.SetActive(false);
+        _bottomBarWin?.SetActive(false);
     }
 
     public void BackPressed()
     {
+        CharacterSingleton.Instance?.HideCharacterSingleton(true, null);
         DestroyEndScreen();
         World.Clock.TimeScale = 1f;
         (_scene ?? BaseScene.instance)?.Back();
+    }
+
+    /// <summary>Plays the mission again from its start: the end screen goes and a fresh attempt begins.</summary>
+    public void PlayReplay()
+    {
+        if (_scene == null)
+            return;
+        DestroyEndScreen();
+        SetText(_endTime, "");
+        MoveCarSelectionButton(end: false);
+        HideRetryUI();
+        _paused = false;
+        _scene.PlayReplay();
+        _gameUI?.SetPauseMenuVisibility(false);
+        _gameUI?.SetCurrentControlPanelActive(true);
+    }
+
+    // ---- the saga car ----
+
+    /// <summary>The saga deck's car on the podium; the car selection opens from its button.</summary>
+    public void ChangeCar()
+    {
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
+            return;
+        List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.SagaMap);
+        if (deck.Count > 0 && _carSelectionPodium is { ActiveInHierarchy: true })
+            FilmPodiumCar(LegacyId.GetFor(deck[0]), MatchSettings.Instance?.p1Helmet ?? 1);
+    }
+
+    public void OnClickDeckButton(int slot) => OpenCarSelection(CarTraits.None);
+
+    public void OpenCarSelection() => OpenCarSelection(CarTraits.None);
+
+    public void OpenCarSelection(CarTraits trait)
+    {
+        if (_carSelection == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
+            return;
+        SetText(_endTime, "");
+        DestroyEndScreen();
+        CharacterSingleton.Instance?.HideCharacterSingleton(true, null);
+        if (_paused)
+            _gameUI?.SetPauseMenuVisibility(false);
+        List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.SagaMap);
+        var payload = new BattleModeCarSelectionPayload
+        {
+            indexInDeck = 0,
+            onSelect = SelectNewCar,
+            scrollToContentId = deck.Count > 0 ? LegacyId.GetFor(deck[0]) : -1,
+            gameMode = LogicGameMode.SagaMap,
+            carTrait = trait,
+        };
+        if (deck.Count > 0 && ResourceManagerMono.Instance?.GetCarContentInfo(LegacyId.GetFor(deck[0])) is { } first)
+            payload.selectedItems.Add(first);
+        _carSelectionObject!.SetActive(true);
+        _carSelection.SetPayload(payload);
+        _carSelection.SetBackButtonAction(CloseCarSelection);
+        _bottomBar?.SetActive(false);
+        _goalsParent?.SetActive(false);
+        _retryScreen?.SetActive(false);
+        ShowPodium(false);
+        _gameUI?.SetCurrentControlPanelActive(false);
+        _gameUI?.SetPauseButtonVisible(false);
+        _clockObject?.SetActive(false);
+    }
+
+    public void CloseCarSelection()
+    {
+        if (_paused)
+            _gameUI?.SetPauseMenuVisibility(true);
+        _carSelectionObject?.SetActive(false);
+        _bottomBar?.SetActive(true);
+        _goalsParent?.SetActive(true);
+        _retryScreen?.SetActive(true);
+        ShowPodium(true);
+        _gameUI?.SetCurrentControlPanelActive(true);
+        if (_scene?.CanPause == true)
+            _gameUI?.SetPauseButtonVisible(true);
+        _clockObject?.SetActive(_clockVisible);
+        if (MatchSettings.Instance is { } settings)
+            settings.demoMode = false;
+    }
+
+    /// <summary>The pick becomes the saga deck and the match's car; from the pause screen the mission starts again with it.</summary>
+    public void SelectNewCar(ContentInfoScriptable? selectedCar, int indexInDeck, int playerIndex)
+    {
+        CloseCarSelection();
+        if (selectedCar is CarContentInfoScriptable car)
+        {
+            var change = new PlayerChangeBattleDeck(LogicGameMode.SagaMap, [LogicCarId.FromContentNumber(car.ID)]);
+            if (UserStateManager.Instance is { } users && users.DryExecuteAction(change, logFailed: true))
+            {
+                users.ExecuteAction(change);
+                if (MatchSettings.Instance is { } settings)
+                {
+                    List<int> cars = settings.GetP1Cars();
+                    settings.SetP1Cars(cars.Count > 1 ? [car.ID, .. cars.Skip(1)] : [car.ID]);
+                }
+            }
+        }
+        ChangeCar();
+        if (!_paused)
+            return;
+        if (World.GetSystem<Qv.Engine.Storage.SettingsStore>()?.GetInt(Qv.Client.Audio.AudioManager.SoundFxEnabledKey, 1) == 1)
+            Qv.Client.Audio.AudioManager.Instance?.UnMuteFX();
+        RetryPressed();
+        _gameUI?.SetCurrentControlPanelActive(true);
+        _retryScreen?.SetActive(false);
+        World.Clock.TimeScale = 0f;
     }
 
     readonly record struct GameObjectHandle(SceneObject? Object);
