@@ -135,15 +135,43 @@ public sealed class CrewWireTests
         Assert.Equal(12, code.Length);
         Assert.Equal(code, GuildInviteCodes.Normalize(GuildInviteCodes.Format(code).ToLowerInvariant()));
         Assert.Matches("^[0-9A-Z]{4}-[0-9A-Z]{4}-[0-9A-Z]{4}$", GuildInviteCodes.Format(code));
-        char other = code[3] == 'A' ? 'B' : 'A';
-        Assert.Null(GuildInviteCodes.Normalize(code[..3] + other + code[4..]));
-        if (code[0] != code[1])
-            Assert.Null(GuildInviteCodes.Normalize($"{code[1]}{code[0]}{code[2..]}"));
         Assert.Null(GuildInviteCodes.Normalize(code[..11]));
         Assert.Null(GuildInviteCodes.Normalize(code + "2"));
         Assert.Null(GuildInviteCodes.Normalize(null));
         Assert.Null(GuildInviteCodes.Normalize(code[..11] + "O"));
     }
+
+    [Fact]
+    public void Every_single_wrong_character_and_every_neighbour_swap_but_2_with_Z_is_caught()
+    {
+        const string alphabet = "23456789ABCDEFGHJKLMNPQRSTUVWXYZ";
+        // Every letter is tried at every place; many codes, so the swaps meet most pairs of letters.
+        for (int round = 0; round < 200; round++)
+        {
+            char[] code = GuildInviteCodes.Generate().ToCharArray();
+            for (int i = 0; i < code.Length; i++)
+            {
+                char kept = code[i];
+                foreach (char wrong in alphabet)
+                {
+                    if (wrong == kept)
+                        continue;
+                    code[i] = wrong;
+                    Assert.Null(GuildInviteCodes.Normalize(new string(code)));
+                }
+                code[i] = kept;
+            }
+            for (int i = 0; i + 1 < code.Length; i++)
+            {
+                if (code[i] == code[i + 1] || (code[i] is ('2' or 'Z') && code[i + 1] is ('2' or 'Z')))
+                    continue;
+                (code[i], code[i + 1]) = (code[i + 1], code[i]);
+                Assert.Null(GuildInviteCodes.Normalize(new string(code)));
+                (code[i], code[i + 1]) = (code[i + 1], code[i]);
+            }
+        }
+    }
+
 
     [Fact]
     public void A_crew_id_text_is_ten_base_59_digits_of_the_ids_value()

@@ -46,12 +46,20 @@ public static class GuildInviteCodes
     public static string Format(string code) =>
         code.Length == Length ? $"{code[..4]}-{code[4..8]}-{code[8..]}" : code;
 
-    // A weighted sum, so a swap of two neighbours changes it as well as a wrong character.
+    // Luhn's check over the 32 letters: it catches every single wrong character and every swap of
+    // two neighbours but '2' with 'Z'; a weighted sum modulo 32 missed a wrong character whenever its
+    // weight times the two letters' distance was a multiple of 32.
     private static char CheckCharacter(ReadOnlySpan<char> body)
     {
+        int n = Alphabet.Length;
         int sum = 0;
-        for (int i = 0; i < body.Length; i++)
-            sum += (i + 1) * Alphabet.IndexOf(body[i]);
-        return Alphabet[sum % Alphabet.Length];
+        int factor = 2;
+        for (int i = body.Length - 1; i >= 0; i--)
+        {
+            int addend = factor * Alphabet.IndexOf(body[i]);
+            sum += addend / n + addend % n;
+            factor = 3 - factor;
+        }
+        return Alphabet[(n - sum % n) % n];
     }
 }
