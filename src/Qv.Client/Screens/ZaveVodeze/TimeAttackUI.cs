@@ -82,6 +82,7 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
     float _shownDamage;
     float _shownMin;
     float _shownMax;
+    int _barTextDamage = -1, _barTextMax = -1, _barTextScore = -1;
 
     public bool IsGameOver { get; private set; }
 
@@ -292,12 +293,22 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
         _shownDamage = damage;
         _shownMin = min;
         _shownMax = max;
-        SetText(_dealtDamageText, ((int)damage).ToString(CultureInfo.InvariantCulture) + "/" + ((int)max).ToString(CultureInfo.InvariantCulture));
         float k = Math.Clamp(damage, min, MathF.Max(min, max));
         float fraction = max > min ? (k - min) / (max - min) : 1f;
         if (_damageBar != null)
             _damageBar.AnchoredPosition = new Vector2(fraction * BarWidth - BarWidth, _damageBar.AnchoredPosition.Y);
-        SetText(_scoreCounter, ((int)k).ToString(CultureInfo.InvariantCulture));
+        // The bar fills frame by frame; its texts are made again only when a whole number they show changes.
+        if ((int)damage != _barTextDamage || (int)max != _barTextMax)
+        {
+            _barTextDamage = (int)damage;
+            _barTextMax = (int)max;
+            SetText(_dealtDamageText, _barTextDamage.ToString(CultureInfo.InvariantCulture) + "/" + _barTextMax.ToString(CultureInfo.InvariantCulture));
+        }
+        if ((int)k != _barTextScore)
+        {
+            _barTextScore = (int)k;
+            SetText(_scoreCounter, _barTextScore.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     public void SetStartingDamage(int damage)
