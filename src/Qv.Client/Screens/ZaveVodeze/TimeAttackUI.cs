@@ -92,6 +92,9 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
 
     public bool GameOverHighScoreUpdated { get; private set; }
 
+    /// <summary>Seconds of play the finished run lasted, kept at its end for the statistics; the match clock restarts after it.</summary>
+    public float GameOverRunSeconds { get; private set; }
+
     /// <summary>The run's score: the scene's dealt damage.</summary>
     public float DealtDamage => _scene?.DealtDamage ?? 0f;
 
@@ -469,6 +472,7 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
     /// <summary>Records the run (score, rift points, phase), tidies the HUD and loads the end screens.</summary>
     public void GameOverActions()
     {
+        GameOverRunSeconds = _scene?.RunTime ?? 0f;
         UserStateManager? users = UserStateManager.Instance;
         PlayerModel? player = users?.PlayerModel;
         if (player == null || !player.Events.TryGetCurrentZaveVodezeEvent(player, out _))
