@@ -47,6 +47,14 @@ public sealed class RiftFullRunTests
         TimeAttackScene scene = RiftRun.Load(world, mission, cars: [19, 3], p1Ai: true, useFuel: true, startingRage: true, immune: false);
         Assert.Equal(level, world.Settings.level);
         Assert.True(world.Settings.UseFuel);
+        // The mode's settings come into the match from its configuration row.
+        LogicZaveVodezeSettings row = player.GameConfig.ZaveVodezeSettings;
+        Assert.Equal((row.EnemyFriendlyFire, row.EnemyGroundDamage, row.StartingRageScaling),
+            (world.Settings.EnemyFriendlyFire, world.Settings.EnemyGroundDamage, world.Settings.DifferenceToHighestLevelCar));
+        Assert.Equal(new[] { row.AdditionalBossDamagePerCarLevel, row.BossDamageCommonCarMultiplier, row.BossDamageUncommonCarMultiplier,
+                row.BossDamageRareCarMultiplier, row.BossDamageEpicCarMultiplier, row.BossDamageLegendaryCarMultiplier },
+            new[] { world.Settings.AdditionalBossDamagePerCarLevel, world.Settings.BossDamageCommonCarMultiplier, world.Settings.BossDamageUncommonCarMultiplier,
+                world.Settings.BossDamageRareCarMultiplier, world.Settings.BossDamageEpicCarMultiplier, world.Settings.BossDamageLegendaryCarMultiplier });
         Assert.True(scene.BossRage >= 1);
         // The gauge holds the run for a while; then the cars run dry or are smashed.
         TimeAttackUI hud = RiftRun.Hud(world);
