@@ -43,6 +43,9 @@ public static class RiftShowcase
     {
         Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
+        // The splash, skipped here, is what starts the remote settings the popups read their rewards from.
+        if (RemoteSettingsManager.Instance == null)
+            scene.World.CreateObject(nameof(RemoteSettingsManager)).AddComponent<RemoteSettingsManager>();
         SceneObject driver = scene.CreateObject(nameof(RiftShowcaseDriver));
         driver.AddComponent<RiftShowcaseDriver>().route = route;
         driver.KeepAcrossLoads();

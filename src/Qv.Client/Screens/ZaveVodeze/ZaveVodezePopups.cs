@@ -99,6 +99,8 @@ public sealed class PointsToHotBolts : Component
     {
         TimeAttackReward?[] rewards = rewardsSource?.Invoke() ?? PlayerDataManager.Instance?.GetTimeAttackRewards() ?? [];
         LocalizationManager? texts = LocalizationManager.Instance;
+        // Without a top tier there is no car to show: no picture rather than an empty frame.
+        _topCarImage?.Object.SetActive(false);
         for (int i = 0; i < 4 && i < rewards.Length; i++)
         {
             if (rewards[i] is not { } tier)
