@@ -26,6 +26,9 @@ if (args.Length > 0 && args[0] == "match-frames")
 // Bytes a frame of each boss weapon group alone and together, in one plain process: ... -- boss-weapons [frames]
 if (args.Length > 0 && args[0] == "boss-weapons")
     return Qv.Bench.Match.BossWeaponsFrameBenchmark.Probe(args[1..]);
+// Bytes a frame of a rift run with eight enemies and forty souls, in one plain process: ... -- rift-frames [rounds] [frames]
+if (args.Length > 0 && args[0] == "rift-frames")
+    return Qv.Bench.Match.RiftFrameBenchmark.Probe(args[1..]);
 // The saga map's build of 200 nodes and its frames while dragged, in one plain process: ... -- saga-map [builds] [frames]
 if (args.Length > 0 && args[0] == "saga-map")
     return Qv.Bench.UI.SagaMapProbe.Run(args[1..]);

@@ -92,4 +92,70 @@ public class RiftFrameBenchmark
 
     [Benchmark(Description = "free enemy spawn positions")]
     public int FreeSpawnPositions() => _scene.FindFreeSpawnPositions().Count;
+
+    /// <summary>
+    /// The benchmark's frames in one plain process, bytes a frame on this thread for each round of
+    /// refill and frames, and then for the spawn-position search alone; with QV_PROBE_TYPES=1 the
+    /// sampled allocations by type: ... -- rift-frames [rounds] [frames]
+    /// </summary>
+    static long Solver() => BaseScene.instance?.World.GetSystem<Qv.Engine.Physics.PhysicsSystem>()?.Simulation.NativeStepAllocatedBytes ?? 0;
+
+    public static int Probe(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
+        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : Frames;
+        var bench = new RiftFrameBenchmark();
+        bench.Setup();
+        using var ticks = Environment.GetEnvironmentVariable("QV_PROBE_TYPES") == "1" ? new AllocationTicks() : null;
+        var calls = new AllocationProbe();
+        long counted = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            bench.Refill();
+            long solverBefore = Solver();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            bench._game.Host.World.Allocations = calls;
+            bench._game.Host.StepFrames(frames);
+            bench._game.Host.World.Allocations = null;
+            double us = clock.Elapsed.TotalMicroseconds / frames;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before, solver = Solver() - solverBefore;
+            long callbacks = calls.Bytes.Values.Sum(v => v.Bytes) - counted;
+            counted += callbacks;
+            Console.WriteLine(FormattableString.Invariant(
+                $"# rift round {round}: {bytes / (double)frames,8:F1} B/frame, of which the physics engine's solver {solver / (double)frames,8:F1}, components and routines {callbacks / (double)frames,8:F1}, {us,8:F1} us/frame, {bench.Count()} enemies, {bench._scene.SoulsWaiting} souls waiting"));
+        }
+        ticks?.Print();
+        // The callbacks and routines that allocated, the most first, in bytes a measured frame.
+        long measured = (long)rounds * frames;
+        foreach (var (what, sum) in calls.Bytes.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(20))
+            Console.WriteLine(FormattableString.Invariant($"    {sum.Bytes / (double)measured,9:F1} B/frame {sum.Calls,8} calls  {what.What} {what.Type.Name}"));
+        // The frames in which the run's own scene allocated, and how much.
+        if (Environment.GetEnvironmentVariable("QV_PROBE_FRAMES") == "1")
+        {
+            bench.Refill();
+            var scene = (typeof(TimeAttackScene), "Update");
+            calls.Clear();
+            bench._game.Host.World.Allocations = calls;
+            long last = 0;
+            for (int f = 0; f < frames; f++)
+            {
+                bench._game.Host.StepFrames(1);
+                long now = calls.Bytes.GetValueOrDefault(("Update", typeof(TimeAttackScene))).Bytes;
+                if (now > last)
+                    Console.WriteLine(FormattableString.Invariant($"    frame {f}: {now - last} B in the scene's update"));
+                last = now;
+            }
+            bench._game.Host.World.Allocations = null;
+            _ = scene;
+        }
+        long searchBefore = GC.GetAllocatedBytesForCurrentThread();
+        const int searches = 1000;
+        for (int i = 0; i < searches; i++)
+            bench.FreeSpawnPositions();
+        Console.WriteLine(FormattableString.Invariant(
+            $"# free spawn positions: {(GC.GetAllocatedBytesForCurrentThread() - searchBefore) / (double)searches,8:F1} B a search"));
+        bench.Cleanup();
+        return 0;
+    }
 }

@@ -194,6 +194,12 @@ public sealed partial class Arena : Component
 
     public List<Vector2> GetFreeMinionSpawnPositions() => Filter(_minionSpawnPositions);
 
+    /// <summary>
+    /// The spawn positions that no sudden death covers, for searches run often: the arena's own list
+    /// (not to be changed) while no sudden death is set up, else a new list.
+    /// </summary>
+    public IReadOnlyList<Vector2> ReadFreeSpawnPositions() => _suddenDeaths is null or { Length: 0 } ? _spawnPositions : Filter(_spawnPositions);
+
     List<Vector2> Filter(List<Vector2> positions)
     {
         var free = new List<Vector2>(positions);

@@ -23,8 +23,12 @@ public static class CarThumbnails
     /// <summary>A drawn picture and where the head sits on it, from the picture's middle, y up.</summary>
     public readonly record struct Drawn(Sprite Picture, Vector2 HeadFromMiddle);
 
-    /// <summary>The picture of <paramref name="template"/> in a thumbnail of <paramref name="size"/>; none when the template draws nothing.</summary>
-    public static Drawn? Draw(ObjectTemplate template, Vector2 size, bool facingLeft, string name)
+    /// <summary>
+    /// The picture of <paramref name="template"/> in a thumbnail of <paramref name="size"/>, every shape's
+    /// colour multiplied by <paramref name="tint"/> (white when none); none when the template draws nothing.
+    /// Any template of shapes draws so (boss portraits too); only a car has a head to leave out.
+    /// </summary>
+    public static Drawn? Draw(ObjectTemplate template, Vector2 size, bool facingLeft, string name, Color? tint = null)
     {
         ArgumentNullException.ThrowIfNull(template);
         var parts = new List<(Sprite Sprite, Matrix3x2 ToCar, Color Tint, int Order, int Index)>();
@@ -50,7 +54,7 @@ public static class CarThumbnails
         parts.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
         var placedParts = new List<(Sprite, Matrix3x2, Color)>(parts.Count);
         foreach (var part in parts)
-            placedParts.Add((part.Sprite, part.ToCar * toPixels, part.Tint));
+            placedParts.Add((part.Sprite, part.ToCar * toPixels, tint is { } t ? part.Tint * t : part.Tint));
         Texture texture = GeneratedTextures.Compose((int)MathF.Ceiling(size.X * Resolution), (int)MathF.Ceiling(size.Y * Resolution), placedParts, name);
         Vector2 headAt = head ?? new Vector2(centre.X, bounds.Max.Y);
         Vector2 fromMiddle = (headAt - centre) * scale;

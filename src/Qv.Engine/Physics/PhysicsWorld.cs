@@ -40,6 +40,7 @@ public sealed class PhysicsWorld
     private readonly CircleShape _queryCircle = new(1f, 0f);
     private readonly PolygonShape _queryBox = new(PolygonTools.CreateRectangle(1f, 1f), 0f);
     private readonly Vertices _boxVertices = new(4);
+    private AVec _queryBoxHalf = new(float.NaN, float.NaN);
     private readonly uint[] _appliedMatrix = new uint[LayerMask.LayerCount];
     private int _appliedMatrixVersion = -1;
     private Vector2 _gravity;
@@ -47,6 +48,9 @@ public sealed class PhysicsWorld
 
     // Query state shared with the cached callbacks above, so queries allocate nothing.
     private Shape? _queryShape;
+    // The query shape's proxy, made once a query rather than once a fixture tested (a proxy copies its vertices).
+    private DistanceProxy _queryProxy;
+    private DistanceProxy _queryBoxProxy;
     private Transform _queryTransform;
     private AVec _queryPoint;
     private uint _queryMask;
@@ -392,6 +396,7 @@ public sealed class PhysicsWorld
             return OverlapPoint(center, layerMask, results, hitTriggers);
         _queryCircle.Radius = PhysicsUnits.LengthToPhysics(radius);
         _queryShape = _queryCircle;
+        _queryProxy = new DistanceProxy(_queryCircle, 0);
         _queryTransform = new Transform(PhysicsUnits.ToPhysics(center), 0f);
         AVec c = _queryTransform.p;
         float r = _queryCircle.Radius;
@@ -404,13 +409,21 @@ public sealed class PhysicsWorld
         float hx = PhysicsUnits.LengthToPhysics(MathF.Abs(size.X) * 0.5f), hy = PhysicsUnits.LengthToPhysics(MathF.Abs(size.Y) * 0.5f);
         if (!(hx > 0f) || !(hy > 0f))
             return OverlapPoint(center, layerMask, results, hitTriggers);
-        _boxVertices.Clear();
-        _boxVertices.Add(new AVec(-hx, -hy));
-        _boxVertices.Add(new AVec(hx, -hy));
-        _boxVertices.Add(new AVec(hx, hy));
-        _boxVertices.Add(new AVec(-hx, hy));
-        _queryBox.Vertices = _boxVertices;
+        // The shape copies its vertices and works out its normals when given new ones: a search that asks
+        // for the same box again and again (spawn checks) keeps the shape it has.
+        if (hx != _queryBoxHalf.X || hy != _queryBoxHalf.Y)
+        {
+            _boxVertices.Clear();
+            _boxVertices.Add(new AVec(-hx, -hy));
+            _boxVertices.Add(new AVec(hx, -hy));
+            _boxVertices.Add(new AVec(hx, hy));
+            _boxVertices.Add(new AVec(-hx, hy));
+            _queryBox.Vertices = _boxVertices;
+            _queryBoxHalf = new AVec(hx, hy);
+            _queryBoxProxy = new DistanceProxy(_queryBox, 0);
+        }
         _queryShape = _queryBox;
+        _queryProxy = _queryBoxProxy;
         _queryTransform = new Transform(PhysicsUnits.ToPhysics(center), angleDegrees * PhysicsUnits.RadiansPerDegree);
         _queryBox.ComputeAABB(out AABB box, ref _queryTransform, 0);
         return RunOverlap(box, layerMask, results, hitTriggers);
@@ -530,7 +543,7 @@ public sealed class PhysicsWorld
             {
                 var input = new DistanceInput
                 {
-                    ProxyA = new DistanceProxy(_queryShape, 0),
+                    ProxyA = _queryProxy,
                     ProxyB = new DistanceProxy(fixture.Shape, child),
                     TransformA = _queryTransform,
                     TransformB = xf,

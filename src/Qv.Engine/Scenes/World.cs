@@ -438,11 +438,21 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Runs one lifecycle callback, reporting its failure instead of breaking the frame.</summary>
+    /// <summary>When set, the bytes each component type's frame callbacks and each routine allocate are counted in it.</summary>
+    public AllocationProbe? Allocations { get; set; }
+
     internal void Call(Component component, CallbackKind kind)
     {
         try
         {
-            component.Invoke(kind);
+            if (Allocations is { } probe && kind is CallbackKind.Update or CallbackKind.FixedUpdate or CallbackKind.LateUpdate)
+            {
+                long since = AllocationProbe.Now();
+                component.Invoke(kind);
+                probe.Add(AllocationProbe.Name(kind), component.GetType(), since);
+            }
+            else
+                component.Invoke(kind);
         }
         catch (Exception e)
         {

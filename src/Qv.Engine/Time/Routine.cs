@@ -18,6 +18,9 @@ public sealed class Routine
         _stack.Add(body);
     }
 
+    /// <summary>The innermost body the routine is running, for probes that name routines.</summary>
+    internal IEnumerator Body => _stack[^1];
+
     /// <summary>The component the routine runs on.</summary>
     public Component Owner { get; }
 

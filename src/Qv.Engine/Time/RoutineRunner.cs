@@ -123,7 +123,16 @@ internal sealed class RoutineRunner
         }
         try
         {
-            routine.Step(_world.Clock);
+            if (_world.Allocations is { } probe)
+            {
+                // The body is taken first: a step that ends the routine empties its stack.
+                Type body = routine.Body.GetType();
+                long since = AllocationProbe.Now();
+                routine.Step(_world.Clock);
+                probe.Add("routine", body, since);
+            }
+            else
+                routine.Step(_world.Clock);
         }
         catch (Exception e)
         {

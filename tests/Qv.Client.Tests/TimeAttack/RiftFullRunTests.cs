@@ -47,10 +47,22 @@ public sealed class RiftFullRunTests
         TimeAttackScene scene = RiftRun.Load(world, mission, cars: [19, 3], p1Ai: true, useFuel: true, startingRage: true, immune: false);
         Assert.Equal(level, world.Settings.level);
         Assert.True(world.Settings.UseFuel);
+        // The mode's settings come into the match from its configuration row.
+        LogicZaveVodezeSettings row = player.GameConfig.ZaveVodezeSettings;
+        Assert.Equal((row.EnemyFriendlyFire, row.EnemyGroundDamage, row.StartingRageScaling),
+            (world.Settings.EnemyFriendlyFire, world.Settings.EnemyGroundDamage, world.Settings.DifferenceToHighestLevelCar));
+        Assert.Equal(new[] { row.AdditionalBossDamagePerCarLevel, row.BossDamageCommonCarMultiplier, row.BossDamageUncommonCarMultiplier,
+                row.BossDamageRareCarMultiplier, row.BossDamageEpicCarMultiplier, row.BossDamageLegendaryCarMultiplier },
+            new[] { world.Settings.AdditionalBossDamagePerCarLevel, world.Settings.BossDamageCommonCarMultiplier, world.Settings.BossDamageUncommonCarMultiplier,
+                world.Settings.BossDamageRareCarMultiplier, world.Settings.BossDamageEpicCarMultiplier, world.Settings.BossDamageLegendaryCarMultiplier });
         Assert.True(scene.BossRage >= 1);
         // The gauge holds the run for a while; then the cars run dry or are smashed.
         TimeAttackUI hud = RiftRun.Hud(world);
+        // The run's length by the host's clock: from the versus screen's end to the last car's loss.
+        world.WaitUntil(() => scene.CurrentState == TimeAttackScene.State.Running && world.World.Clock.TimeScale > 0f, 60 * 20, "the run's start");
+        double started = world.World.Clock.TimeAsDouble;
         world.WaitUntil(() => scene.CurrentState == TimeAttackScene.State.TimeAttackFinished, 60 * 60 * 4, "the run's end");
+        double ended = world.World.Clock.TimeAsDouble, played = ended - started;
         world.WaitUntil(() => hud.IsGameOver && world.World.FindComponent<GameStateManager>() != null, 60 * 20, "the end screens");
         Assert.True(scene.MinionsSpawned >= 1);
         Assert.Equal(1, hud.HiddenCars);
@@ -62,6 +74,15 @@ public sealed class RiftFullRunTests
         Assert.Equal(hud.GameOverHighScoreUpdated, score > 0);
         Assert.Equal(hud.CurrentPhase, player.Events.ZaveVodezeCurrentPhase);
         Assert.Contains(scene.gameEndReason, new[] { TimeAttackScene.ReasonDied, TimeAttackScene.ReasonTimeout });
+
+        // The statistics show the run's own length by the host's clock, not the seconds since its end
+        // (the match clock starts again when the run ends, and the end screens take their time).
+        Assert.InRange(hud.GameOverRunSeconds, played - 0.1, played + 0.1);
+        world.WaitUntil(() => world.World.FindComponent<GameStateManager>()?.ActiveState is RiftSummaryGameState, 60 * 20, "the statistics");
+        double sinceEnd = world.World.Clock.TimeAsDouble - ended;
+        Assert.True(Math.Abs(sinceEnd - played) > 1.5, $"the run ({played:F1} s) and the end screens ({sinceEnd:F1} s) took about as long: the test cannot tell the clocks apart");
+        var summary = (RiftSummaryGameState)world.World.FindComponent<GameStateManager>()!.ActiveState!;
+        Assert.Equal(RiftSummaryGameState.RunTimeText(hud.GameOverRunSeconds), summary._timeLabel!.Text);
     }
 
     // Missions are told apart by id in saves, records and the backend: two shipped records must never share one.

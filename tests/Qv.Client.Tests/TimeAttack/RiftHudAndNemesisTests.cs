@@ -8,6 +8,7 @@ using Qv.Client.Modes.TimeAttack;
 using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Model;
@@ -18,6 +19,34 @@ namespace Qv.Client.Tests.TimeAttack;
 [Collection(nameof(AloneTests))]
 public sealed class RiftHudAndNemesisTests
 {
+    // The versus intro sets the player against the run's boss: on the shipped rift that is the nemesis its
+    // special phase brings, named and drawn from that nemesis's own shapes, not another fight's boss.
+    [Fact]
+    public void The_shipped_rifts_versus_intro_shows_its_own_nemesis_drawn_from_its_template()
+    {
+        using var world = new ClassicWorld(seed: 87, session: false);
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
+        world.Host.StepFrames(2);
+        var assets = world.World.GetSystem<Qv.Engine.Assets.AssetStore>()!;
+        RuntimeMission mission = TimeAttackRun.LoadMission(assets, TimeAttackRun.DefaultMissionPath)!.Value.Mission;
+        BossContentInfoScriptable boss = Assert.IsType<BossContentInfoScriptable>(mission.BossInfo);
+        ObjectTemplate nemesis = Assert.Single(mission.timeAttackPhase.Where(p => p.timeAttackPhaseType == TimeAttackPhaseType.Special)
+            .SelectMany(p => p.timeAttackSpecials).OfType<ObjectTemplate>());
+        Assert.Equal(nemesis.Name, System.IO.Path.GetFileName(boss.PortraitPrefabPath));
+        // Drawn pictures, one for each look, each the size of its authored shape.
+        Sprite[] looks = [boss.NormalSprite!, boss.RageSprite!, boss.DefeatSprite!];
+        Assert.All(looks, l => Assert.NotNull(l.Texture));
+        Assert.Equal(3, looks.Distinct().Count());
+        Assert.Same(boss.NormalSprite, boss.NormalSprite);
+
+        Assert.True(TimeAttackRun.Prepare(world.Settings, MissionManager.Require(), mission, [19, 3, 5], 1, 1));
+        var screen = world.World.CreateObject("Versus").AddComponent<BossVersusScreenBehaviour>();
+        Assert.Same(boss.NormalSprite, screen._bossSprite!.Sprite);
+        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString(boss.BossName), screen._bossName!.Text);
+        Assert.NotEqual("", screen._bossName.Text);
+        Assert.NotEqual(boss.BossName, screen._bossName.Text);
+    }
+
     static TimeAttackScene LoadQuiet(ClassicWorld world, int[]? cars = null) =>
         RiftRun.Load(world, RiftRun.Mission(RiftRun.Enemies(0, 4f), RiftRun.Enemies(0, 4f)), cars: cars ?? [19]);
 

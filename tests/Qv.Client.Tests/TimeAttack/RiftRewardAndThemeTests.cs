@@ -6,6 +6,8 @@ using Qv.Client.Tests.Modes;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
 
 namespace Qv.Client.Tests.TimeAttack;
 
@@ -29,6 +31,56 @@ public sealed class RiftRewardAndThemeTests
             Assert.Equal("", reward.GetTranslatedRewardString());
         if (!item)
             Assert.Equal(Qv.Shared.Config.LogicRarity.Common, reward.GetRewardRarity());
+    }
+
+    // A reward that names a car, helmet or arena the game does not ship shows an empty box and can never be
+    // granted: the popups' score rewards (as the shipped configuration sets them), the event's score and
+    // evolution rewards and the next event's prize must all name shipped items.
+    [Fact]
+    public void Every_rift_reward_names_an_item_the_game_ships()
+    {
+        using var world = new ClassicWorld(seed: 83, session: false);
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
+        world.Host.StepFrames(2);
+        ResourceManagerMono registry = ResourceManagerMono.Instance!;
+        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
+        RemoteSettingsManager remote = RemoteSettingsManager.Instance ?? world.World.CreateObject("Remote").AddComponent<RemoteSettingsManager>();
+        remote.ApplyConfiguration(config);
+        var named = new List<(string Where, ItemType Kind, int Id)>();
+
+        string text = remote.GetTimeAttack().TimeAttackRewards;
+        TimeAttackReward?[] popups = PlayerDataManager.ParseTimeAttackRewards(text);
+        Assert.All(popups, r => Assert.NotNull(r));
+        // The first-visit table pays hot bolts in its first three tiers and a car in its fourth; the second popup shows a car and a helmet.
+        Assert.True(popups.Length >= 4, text);
+        Assert.All(popups.Take(3), r => Assert.Equal(TimeAttackRewardType.EventBolts, r!.rewardType));
+        Assert.Equal(TimeAttackRewardType.Car, popups[3]!.rewardType);
+        Assert.Contains(popups, r => r!.rewardType == TimeAttackRewardType.Helmet);
+        foreach (TimeAttackReward reward in popups.OfType<TimeAttackReward>().Where(r => r.IsInventoryItem()))
+            named.Add(("popup reward " + reward.GetAnalyticsString(), reward.GetRewardType(), reward.value));
+
+        var rows = config.ZaveVodezeEventRewards.Values.Select(r => ("event reward " + r.Id, r.Reward?.MaybeRef))
+            .Concat(config.ZaveVodezeEvolutionData.Values.SelectMany(r => new[] { ("evolution " + r.Id, r.Reward?.MaybeRef), ("evolution event reward " + r.Id, r.EventReward?.MaybeRef) }));
+        foreach (var (where, data) in rows)
+        {
+            if (data is null)
+                continue;
+            named.AddRange((data.Cars ?? []).Select(c => (where, ItemType.Car, LegacyId.GetFor(c))));
+            named.AddRange((data.Helmets ?? []).Select(h => (where, ItemType.Helmet, LegacyId.GetFor(h))));
+            named.AddRange((data.Arenas ?? []).Select(a => (where, ItemType.Level, LegacyId.GetFor(a))));
+        }
+        TimeAttackRemote prize = remote.GetTimeAttack();
+        if (prize.NextItemReward > 0)
+            named.Add(("next week's prize", prize.NextItemRewardType.ToLowerInvariant() switch { "helmet" => ItemType.Helmet, "arena" => ItemType.Level, _ => ItemType.Car }, prize.NextItemReward));
+
+        Assert.Contains(named, n => n.Where.StartsWith("popup", StringComparison.Ordinal));
+        var missing = named.Where(n => n.Kind switch
+        {
+            ItemType.Car => registry.GetCarContentInfo(n.Id) is null || !config.CarData.ContainsKey(LogicCarId.FromContentNumber(n.Id)),
+            ItemType.Helmet => registry.GetHelmetContentInfo(n.Id) is null || !config.HelmetData.ContainsKey(LogicHelmetId.FromContentNumber(n.Id)),
+            _ => registry.GetArenaContentInfo(n.Id) is null,
+        }).Select(n => $"{n.Where}: {n.Kind} {n.Id}");
+        Assert.Empty(missing);
     }
 
     [Fact]

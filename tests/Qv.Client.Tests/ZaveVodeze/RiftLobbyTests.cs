@@ -203,5 +203,23 @@ public sealed class RiftLobbyTests : IDisposable
         Assert.False(lobby._firstVisitPopups.ActiveSelf);
     }
 
+    // The score table shows a picture of the top tier's car only when there is a top tier naming a car we ship.
+    [Theory]
+    [InlineData(3, 7, false)]
+    [InlineData(4, 7, true)]
+    [InlineData(4, 99_999, false)]
+    public void The_score_table_shows_the_top_car_only_when_a_top_tier_names_one(int tiers, int car, bool shown)
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        var table = lobby._firstVisitPopups!.GetComponentInChildren<PointsToHotBolts>(includeInactive: true)!;
+        TimeAttackReward?[] rewards = PlayerDataManager.ParseTimeAttackRewards("750,HotBolts,150;1500,HotBolts,250;2250,HotBolts,400;4000,Car," + car);
+        table.rewardsSource = () => rewards[..tiers];
+        lobby._firstVisitPopups.SetActive(false);
+        lobby._firstVisitPopups.SetActive(true);
+        Assert.Equal(shown, table._topCarImage!.Object.ActiveSelf);
+        Assert.Equal(shown, table._topCarImage.Sprite != null);
+        Assert.NotEqual("", table._boltsTexts[2]!.Text);
+    }
+
     static PlayerModel Server => RiftWorld.Server;
 }

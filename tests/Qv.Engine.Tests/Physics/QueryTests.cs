@@ -70,5 +70,11 @@ public class QueryTests
         // A box turned 90 degrees spans 40 units vertically and reaches no further than 2 units sideways.
         Assert.Equal(0, world.OverlapBox(new Vector2(10f, 135f), new Vector2(40f, 4f), 90f, LayerMask.All, results));
         Assert.Equal(1, world.OverlapBox(new Vector2(25f, 135f), new Vector2(40f, 4f), 90f, LayerMask.All, results));
+        // The query keeps its box between searches of one size: a search of another size, and one of the first size again, see their own.
+        Assert.Equal(1, world.OverlapBox(new Vector2(10f, 135f), new Vector2(40f, 40f), 90f, LayerMask.All, results));
+        Assert.Equal(0, world.OverlapBox(new Vector2(10f, 135f), new Vector2(40f, 4f), 90f, LayerMask.All, results));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.OverlapBox(new Vector2(10f, 135f), new Vector2(40f, 4f), 90f, LayerMask.All, results);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
+using Qv.Client.Modes.TimeAttack;
 using Qv.Client.Screens;
 using Qv.Client.Screens.Splash;
 using Qv.Client.Screens.ZaveVodeze;
@@ -42,6 +43,9 @@ public static class RiftShowcase
     {
         Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
+        // The splash, skipped here, is what starts the remote settings the popups read their rewards from.
+        if (RemoteSettingsManager.Instance == null)
+            scene.World.CreateObject(nameof(RemoteSettingsManager)).AddComponent<RemoteSettingsManager>();
         SceneObject driver = scene.CreateObject(nameof(RiftShowcaseDriver));
         driver.AddComponent<RiftShowcaseDriver>().route = route;
         driver.KeepAcrossLoads();
@@ -78,9 +82,8 @@ public sealed class RiftShowcaseDriver : Component
                 if (route is Route.BattleOver or Route.GameOver)
                 {
                     MatchSettings settings = MatchSettings.Require();
-                    TimeAttackMenu.ApplyRunSettings(settings, player.GameConfig.ZaveVodezeSettings,
-                        [.. player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze).Select(LegacyId.GetFor)]);
-                    settings.p1Helmet = 2;
+                    TimeAttackRun.ApplyMatchSettings(settings, player.GameConfig.ZaveVodezeSettings,
+                        [.. player.GameModes.GetBattleDeck(LogicGameMode.ZaveVodeze).Select(LegacyId.GetFor)], helmet: 2, level: settings.level);
                     World.LoadSceneAsync(EndScreenManager.SceneName, SceneLoadMode.Additive);
                     _step = 10;
                     return;

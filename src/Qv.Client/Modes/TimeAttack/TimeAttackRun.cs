@@ -114,6 +114,48 @@ public static class TimeAttackRun
     }
 
     /// <summary>
+    /// The match settings of a run with <paramref name="cars"/>, the one place they are made: the player's
+    /// cars with the computer against them, the rift rider defaults, the mode's settings (enemy fire and
+    /// ground damage, the nemesis damage by car level and rarity, the starting rage), then the mode's stat
+    /// defaults. Without the mode's settings (no configuration) those fields keep what they held.
+    /// </summary>
+    public static void ApplyMatchSettings(MatchSettings settings, LogicZaveVodezeSettings? rift, int[] cars, int helmet, int level)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(cars);
+        settings.gameMode = GameMode.TimeAttack;
+        settings.gameModeName = GameModeName;
+        settings.SetP1Cars(cars);
+        settings.p1Helmet = helmet;
+        settings.useMultipleCars = true;
+        settings.p1AIOn = false;
+        settings.p2AIOn = true;
+        settings.demoMode = false;
+        settings.randomizeCarForEachRound = false;
+        settings.gameModeRewardsEnabled = true;
+        settings.randomObjectsEnabled = true;
+        settings.level = level;
+        EnsureRiderSettings(settings);
+        settings.SetDefaultRRSettings();
+        if (rift != null)
+        {
+            settings.EnemyFriendlyFire = rift.EnemyFriendlyFire;
+            settings.EnemyGroundDamage = rift.EnemyGroundDamage;
+            settings.AdditionalBossDamagePerCarLevel = rift.AdditionalBossDamagePerCarLevel;
+            settings.BossDamageCommonCarMultiplier = rift.BossDamageCommonCarMultiplier;
+            settings.BossDamageUncommonCarMultiplier = rift.BossDamageUncommonCarMultiplier;
+            settings.BossDamageRareCarMultiplier = rift.BossDamageRareCarMultiplier;
+            settings.BossDamageEpicCarMultiplier = rift.BossDamageEpicCarMultiplier;
+            settings.BossDamageLegendaryCarMultiplier = rift.BossDamageLegendaryCarMultiplier;
+            settings.DifferenceToHighestLevelCar = rift.StartingRageScaling;
+        }
+        settings.SetDefaultStatSettings(GameMode.TimeAttack);
+        // A run's power-ups are its own (the starting one, the rage choices), not the classic mode's pick-ups.
+        settings.ClassicModePowerUpsEnabled = false;
+        settings.coopOn = false;
+    }
+
+    /// <summary>
     /// Sets the match up for a run of <paramref name="mission"/> with <paramref name="cars"/> (up to three, in
     /// order): false, and nothing changed, for a mission without phases or no car.
     /// </summary>
@@ -137,30 +179,8 @@ public static class TimeAttackRun
         // The mission round sets cars and arena from the mission: the run keeps the player's cars and its arena.
         mission.UseMultipleCarsSelectedByPlayer = true;
         mission.LevelPool = [level];
-        settings.SetDefaultStatSettings(GameMode.TimeAttack);
-        settings.gameMode = GameMode.TimeAttack;
-        settings.gameModeName = GameModeName;
-        settings.SetP1Cars(chosen);
-        settings.p1Helmet = helmet;
-        settings.p1AIOn = false;
-        settings.p2AIOn = true;
-        settings.useMultipleCars = true;
-        settings.demoMode = false;
-        settings.level = level;
-        settings.ClassicModePowerUpsEnabled = false;
-        EnsureRiderSettings(settings);
-        settings.SetDefaultRRSettings();
         SharedGameConfig? config = UserStateManager.TryGetPlayer(out var player) ? player.GameConfig : SharedGameConfig.Current;
-        if (config?.ZaveVodezeSettings is { } rift)
-        {
-            settings.AdditionalBossDamagePerCarLevel = rift.AdditionalBossDamagePerCarLevel;
-            settings.BossDamageCommonCarMultiplier = rift.BossDamageCommonCarMultiplier;
-            settings.BossDamageUncommonCarMultiplier = rift.BossDamageUncommonCarMultiplier;
-            settings.BossDamageRareCarMultiplier = rift.BossDamageRareCarMultiplier;
-            settings.BossDamageEpicCarMultiplier = rift.BossDamageEpicCarMultiplier;
-            settings.BossDamageLegendaryCarMultiplier = rift.BossDamageLegendaryCarMultiplier;
-            settings.DifferenceToHighestLevelCar = rift.StartingRageScaling;
-        }
+        ApplyMatchSettings(settings, config?.ZaveVodezeSettings, chosen, helmet, level);
         missions.SetUp(mission);
         missions.Reset();
         return true;

@@ -41,6 +41,10 @@ public partial class TimeAttackScene
     int _enemyStartingLevel = 1;
     float _rageForNextLevel;
     readonly List<SoulEntry> _souls = new();
+    // The lists of harvests in flight, kept for the next ones: a harvest that overlaps another takes its own.
+    readonly Stack<List<SoulEntry>> _harvestLists = new();
+    // A wait holds no state of its own, so every harvest can wait on the same one.
+    static readonly Wait s_soulFlight = Wait.Seconds(SoulFlightSeconds);
     readonly List<int> _limits = new();
     float _lastComboTime;
     Routine? _harvest;
@@ -177,15 +181,30 @@ public partial class TimeAttackScene
 
     IEnumerator HarvestSouls()
     {
-        var harvested = new List<SoulEntry>(_souls);
+        List<SoulEntry> harvested = _harvestLists.Count > 0 ? _harvestLists.Pop() : new List<SoulEntry>(HarvestAtSouls * 2);
+        harvested.Clear();
+        harvested.AddRange(_souls);
         _souls.Clear();
-        yield return null;
-        foreach (SoulEntry soul in harvested)
+        try
         {
-            if (soul.SoulObject is { IsDestroyed: false } o && o.GetComponentInChildren<SoulFlight>() is { } flight)
-                flight.Pull();
+            yield return null;
+            foreach (SoulEntry soul in harvested)
+            {
+                if (soul.SoulObject is { IsDestroyed: false } o && o.GetComponentInChildren<SoulFlight>() is { } flight)
+                    flight.Pull();
+            }
+            yield return s_soulFlight;
+            Harvest(harvested);
         }
-        yield return Wait.Seconds(SoulFlightSeconds);
+        finally
+        {
+            harvested.Clear();
+            _harvestLists.Push(harvested);
+        }
+    }
+
+    void Harvest(List<SoulEntry> harvested)
+    {
         float sum = 0f;
         float cap = SoulCap();
         foreach (SoulEntry soul in harvested)

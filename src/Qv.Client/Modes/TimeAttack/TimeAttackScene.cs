@@ -555,8 +555,10 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         if (Level == null)
             return _freePositions;
         PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
-        foreach (Vector2 p in Level.GetFreeSpawnPositions())
+        IReadOnlyList<Vector2> spawns = Level.ReadFreeSpawnPositions();
+        for (int i = 0; i < spawns.Count; i++)
         {
+            Vector2 p = spawns[i];
             _overlaps.Clear();
             int found = Level.allowSpawningAbovePlayer
                 ? physics.OverlapCircle(p, 50f, s_carLayers, _overlaps, hitTriggers: false)

@@ -351,8 +351,7 @@ public sealed class RiftSummaryGameState : GameState
         Object.SetActive(true);
         if (_timeLabel != null)
         {
-            var time = TimeSpan.FromSeconds(Math.Max(0f, RuntimeSettings.Instance?.matchTime ?? 0f));
-            _timeLabel.Text = ((int)time.TotalMinutes).ToString(CultureInfo.InvariantCulture) + ":" + time.Seconds.ToString("00", CultureInfo.InvariantCulture);
+            _timeLabel.Text = RunTimeText(RunSeconds());
         }
         if (_carsLabel != null)
             _carsLabel.Text = (MatchSettings.Instance?.GetP1Cars().Count ?? 0).ToString(CultureInfo.InvariantCulture);
@@ -360,6 +359,23 @@ public sealed class RiftSummaryGameState : GameState
         _statsParent?.AnimateElements(null);
         _listening = true;
         _armed = false;
+    }
+
+    // The run's own length as its screen kept it: the match clock starts again once the run has ended,
+    // so by the time this screen shows it holds only the seconds since.
+    float RunSeconds()
+    {
+        if (World.FindComponent<TimeAttackUI>() is { IsGameOver: true } hud)
+            return hud.GameOverRunSeconds;
+        Log.Warning("#RiftSummaryGameState - No finished run screen; the match clock is shown");
+        return RuntimeSettings.Instance?.matchTime ?? 0f;
+    }
+
+    /// <summary>Minutes and seconds, "m:ss", of <paramref name="seconds"/>, truncated; nothing below 0.</summary>
+    public static string RunTimeText(float seconds)
+    {
+        var time = TimeSpan.FromSeconds(float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f);
+        return ((int)time.TotalMinutes).ToString(CultureInfo.InvariantCulture) + ":" + time.Seconds.ToString("00", CultureInfo.InvariantCulture);
     }
 
     protected override void Update()

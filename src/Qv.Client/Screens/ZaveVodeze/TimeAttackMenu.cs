@@ -460,7 +460,6 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
         MatchSettings settings = MatchSettings.Require();
         int helmet = LegacyId.GetFor(player.GameModes.SelectedHelmet);
         TimeAttackRun.Prepare(settings, MissionManager.Require(), run, ids, helmet > 0 ? helmet : ResourceManagerMono.Instance?.GetRandomHelmetID() ?? 1, MissionLevel);
-        ApplyRunSettings(settings, player.GameConfig.ZaveVodezeSettings, ids);
         GameManager? game = GameManager.Instance;
         if (game != null)
         {
@@ -481,35 +480,6 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
         ]);
         PlayerDataManager.Instance?.SaveGame();
         settings.World.LoadScene(GameScene.Name);
-    }
-
-    /// <summary>The match settings of a run with these cars.</summary>
-    public static void ApplyRunSettings(MatchSettings settings, LogicZaveVodezeSettings rift, int[] cars)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        ArgumentNullException.ThrowIfNull(rift);
-        settings.SetP1Cars(cars);
-        settings.gameMode = GameMode.TimeAttack;
-        settings.gameModeName = "special-timeattack";
-        settings.useMultipleCars = true;
-        settings.p1AIOn = false;
-        settings.p2AIOn = true;
-        settings.demoMode = false;
-        settings.randomizeCarForEachRound = false;
-        settings.gameModeRewardsEnabled = true;
-        settings.randomObjectsEnabled = true;
-        settings.SetDefaultRRSettings();
-        settings.EnemyFriendlyFire = rift.EnemyFriendlyFire;
-        settings.EnemyGroundDamage = rift.EnemyGroundDamage;
-        settings.AdditionalBossDamagePerCarLevel = rift.AdditionalBossDamagePerCarLevel;
-        settings.BossDamageCommonCarMultiplier = rift.BossDamageCommonCarMultiplier;
-        settings.BossDamageUncommonCarMultiplier = rift.BossDamageUncommonCarMultiplier;
-        settings.BossDamageRareCarMultiplier = rift.BossDamageRareCarMultiplier;
-        settings.BossDamageEpicCarMultiplier = rift.BossDamageEpicCarMultiplier;
-        settings.BossDamageLegendaryCarMultiplier = rift.BossDamageLegendaryCarMultiplier;
-        settings.DifferenceToHighestLevelCar = rift.StartingRageScaling;
-        settings.SetDefaultStatSettings(GameMode.TimeAttack);
-        settings.coopOn = false;
     }
 
     public void OnClickLeaderBoards() => AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Leaderboards, null);

@@ -82,6 +82,7 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
     float _shownDamage;
     float _shownMin;
     float _shownMax;
+    int _barTextDamage = -1, _barTextMax = -1, _barTextScore = -1;
 
     public bool IsGameOver { get; private set; }
 
@@ -90,6 +91,9 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
     public int GameOverNewPoints { get; private set; } = -1;
 
     public bool GameOverHighScoreUpdated { get; private set; }
+
+    /// <summary>Seconds of play the finished run lasted, kept at its end for the statistics; the match clock restarts after it.</summary>
+    public float GameOverRunSeconds { get; private set; }
 
     /// <summary>The run's score: the scene's dealt damage.</summary>
     public float DealtDamage => _scene?.DealtDamage ?? 0f;
@@ -292,12 +296,22 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
         _shownDamage = damage;
         _shownMin = min;
         _shownMax = max;
-        SetText(_dealtDamageText, ((int)damage).ToString(CultureInfo.InvariantCulture) + "/" + ((int)max).ToString(CultureInfo.InvariantCulture));
         float k = Math.Clamp(damage, min, MathF.Max(min, max));
         float fraction = max > min ? (k - min) / (max - min) : 1f;
         if (_damageBar != null)
             _damageBar.AnchoredPosition = new Vector2(fraction * BarWidth - BarWidth, _damageBar.AnchoredPosition.Y);
-        SetText(_scoreCounter, ((int)k).ToString(CultureInfo.InvariantCulture));
+        // The bar fills frame by frame; its texts are made again only when a whole number they show changes.
+        if ((int)damage != _barTextDamage || (int)max != _barTextMax)
+        {
+            _barTextDamage = (int)damage;
+            _barTextMax = (int)max;
+            SetText(_dealtDamageText, _barTextDamage.ToString(CultureInfo.InvariantCulture) + "/" + _barTextMax.ToString(CultureInfo.InvariantCulture));
+        }
+        if ((int)k != _barTextScore)
+        {
+            _barTextScore = (int)k;
+            SetText(_scoreCounter, _barTextScore.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     public void SetStartingDamage(int damage)
@@ -458,6 +472,7 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
     /// <summary>Records the run (score, rift points, phase), tidies the HUD and loads the end screens.</summary>
     public void GameOverActions()
     {
+        GameOverRunSeconds = _scene?.RunTime ?? 0f;
         UserStateManager? users = UserStateManager.Instance;
         PlayerModel? player = users?.PlayerModel;
         if (player == null || !player.Events.TryGetCurrentZaveVodezeEvent(player, out _))

@@ -95,10 +95,15 @@ public sealed class PointsToHotBolts : Component
     public UIImage? _topCarImage;
     public Func<TimeAttackReward?[]>? rewardsSource;
 
+    /// <summary>The most room the top car's picture takes in its row.</summary>
+    public Vector2 TopCarBox = new(90f, 50f);
+
     protected override void OnEnable()
     {
         TimeAttackReward?[] rewards = rewardsSource?.Invoke() ?? PlayerDataManager.Instance?.GetTimeAttackRewards() ?? [];
         LocalizationManager? texts = LocalizationManager.Instance;
+        // Without a top tier there is no car to show: no picture rather than an empty frame.
+        _topCarImage?.Object.SetActive(false);
         for (int i = 0; i < 4 && i < rewards.Length; i++)
         {
             if (rewards[i] is not { } tier)
@@ -118,8 +123,9 @@ public sealed class PointsToHotBolts : Component
                 // A car our content lacks shows no picture rather than an empty frame.
                 _topCarImage.Object.SetActive(car?.Thumb != null);
                 _topCarImage.Sprite = car?.Thumb;
-                if (car?.Thumb != null && _topCarImage.GetComponent<RectLayout>() is { } layout)
-                    layout.SizeDelta = car.Thumb.Size;
+                // At its own size, unless that is more than the row holds: then it keeps its proportions inside it.
+                if (car?.Thumb is { } thumb && _topCarImage.GetComponent<RectLayout>() is { } layout)
+                    layout.SizeDelta = thumb.Size * MathF.Min(1f, MathF.Min(TopCarBox.X / thumb.Size.X, TopCarBox.Y / thumb.Size.Y));
             }
         }
     }
