@@ -142,7 +142,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         _goalContainer = Node(_goalsParent, "Goal", new Vector2(0.5f, 0.5f), new Vector2(360f, 50f), new Vector2(0f, -18f));
         _goalIcon = Label(_goalContainer, "Icon", "", 24f, Color.Parse("#BBDEFB"), new Vector2(180f, 46f), new Vector2(-80f, 0f));
         _progress = Label(_goalContainer, "Progress", "0 / 0", 34f, Color.White, new Vector2(180f, 46f), new Vector2(90f, 0f));
-        _enemyDamageText = Label(root, "EnemyDamage", "", 20f, Color.Parse("#FFCDD2"), new Vector2(300f, 30f), new Vector2(-470f, 200f));
+        _enemyDamageText = Label(root, "EnemyDamage", "", 20f, Color.Parse("#FFCDD2"), new Vector2(300f, 30f), new Vector2(-470f, 145f));
     }
 
     void BuildClock(SceneObject root)
@@ -188,7 +188,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
 
     void BuildBossHealth(SceneObject root)
     {
-        _bossHealthContainer = Node(root, "BossHealth", new Vector2(0f, 1f), new Vector2(200f, 40f), new Vector2(200f, -150f), new Vector2(0.5f, 0.5f));
+        _bossHealthContainer = Node(root, "BossHealth", new Vector2(0f, 1f), new Vector2(200f, 40f), new Vector2(200f, -182f), new Vector2(0.5f, 0.5f));
         Label(_bossHealthContainer, "Label", Text("saga_boss_health"), 20f, Color.Parse("#FFCDD2"), new Vector2(200f, 30f), new Vector2(0f, 32f));
         _bossHealthContainer.SetActive(false);
     }
