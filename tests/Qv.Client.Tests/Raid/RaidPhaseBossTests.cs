@@ -67,4 +67,32 @@ public sealed class RaidPhaseBossTests : IDisposable
         _world.WaitUntil(() => BossIn(_world.World, boss), 60 * 30, "the " + boss + " boss");
         Assert.False(BaseScene.instance!.roundOver);
     }
+
+    // The Vorariz phase's minions are its harpoon cars: a hit raises the shield and calls them, and
+    // one drives in with its harpoon, which fires on its own loop.
+    [Fact]
+    public void The_vorariz_fight_calls_in_its_harpoon_minions_after_a_hit()
+    {
+        Assert.True(Player.Events.TryGetCurrentBossHuntEvent(Player, out LogicBossHuntEventInfo? hunt));
+        DeveloperSetup.Run(_world.Host, new LogicBossHuntSetStageDebugAction { Stage = 6 });
+        DeveloperSetup.Run(_world.Host, new LogicBossHuntSetHealthDebugAction { Health = hunt.GetHealthForStage(6) });
+        RaidWorld.TakePeekTickets();
+        RaidBossMenu lobby = RaidWorld.OpenLobby(_world);
+        RaidWorld.Fight(_world, lobby, 9007);
+        _world.WaitUntil(() => BossIn(_world.World, "vorariz"), 60 * 30, "the vorariz boss");
+        Qv.Engine.GameRandom.InitState(49);
+        VorarizHelmetBehaviour boss = _world.World.FindComponent<VorarizHelmetBehaviour>()!;
+        Assert.DoesNotContain(BaseScene.instance!.cars, car => car.Object.GetComponentInChildren<HarpoonBehaviour>() != null);
+
+        boss.KillPlayer();
+        Assert.True(MissionManager.Require().Mission!.UseAlternativeCarPool);
+        HarpoonBehaviour? harpoon = null;
+        _world.WaitUntil(() =>
+        {
+            harpoon = BaseScene.instance!.cars.Where(car => car is { Player: 2 } && car.HelmetBehaviour is not VorarizHelmetBehaviour)
+                .Select(car => car.Object.GetComponentInChildren<HarpoonBehaviour>()).FirstOrDefault(h => h != null);
+            return harpoon != null;
+        }, 60 * 12, "a harpoon minion");
+        _world.WaitUntil(() => harpoon!.ShotsFired > 0, 60 * 8, "the minion's harpoon shot");
+    }
 }
