@@ -66,6 +66,11 @@ public sealed class RaidPhaseBossTests : IDisposable
             Assert.Equal(arena, MatchSettings.Require().level);
         _world.WaitUntil(() => BossIn(_world.World, boss), 60 * 30, "the " + boss + " boss");
         Assert.False(BaseScene.instance!.roundOver);
+        // Every phase's fight counts down from its mission's time, shown 3 s short.
+        MissionManager missions = MissionManager.Require();
+        Assert.True(missions.IsEventRunning);
+        _world.Host.StepFrames(2);
+        Assert.InRange(int.Parse(_world.World.FindComponent<RaidBossUI>()!.TimerText), 150, (int)missions.Mission!.WinTime - 3);
     }
 
     // The Vorariz phase's minions are its harpoon cars: a hit raises the shield and calls them, and
