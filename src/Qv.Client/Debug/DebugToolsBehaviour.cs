@@ -193,6 +193,7 @@ public sealed class DebugToolsSections : Component
         var sections = general.AddComponent<DebugToolsSections>();
         int i = 0;
         BuildCurrency(sections.Add("Currency", "货币 Currency", i++));
+        BuildProgress(sections.Add("Progress", "进度 Progress", i++));
         DebugToolsDatePicker.Build(sections.Add("Date", "日期 Date", i++));
         DebugToolsLanguageSelector.Build(sections.Add("Language", "语言 Language", i++));
         DebugToolsPlayerRegionButton.BuildAll(sections.Add("Region", "地区 Region", i++), Vector2.Zero);
@@ -236,6 +237,36 @@ public sealed class DebugToolsSections : Component
         DebugUI.Button(page, "GiveExperience", "+300 经验 experience", new Vector2(220f, 40f), new Vector2(520f, 176f),
             () => balances.Run(new LogicAddExperienceDebugAction(300)), 16f);
     }
+
+    // The player's level and the boss hunt's phase, moved through the developer actions.
+    static void BuildProgress(SceneObject page)
+    {
+        DebugUI.Text(page, "Title", "进度 Progress (开发者操作 developer actions)", new Vector2(700f, 30f), Vector2.Zero, 20f, DebugUI.Accent);
+        var balances = page.AddComponent<DebugBalances>();
+        balances.label = DebugUI.Text(page, "State", "", new Vector2(1000f, 30f), new Vector2(0f, 40f), 17f);
+        balances.describe = DescribeProgress;
+        balances.outcome = DebugUI.Text(page, "Outcome", "", new Vector2(1000f, 28f), new Vector2(0f, 236f), 15f, DebugUI.Dim);
+        (string Text, Func<PlayerModel, PlayerAction> Action)[] steps =
+        [
+            ("等级 +1 Level", player => new LogicSetLevelDebugAction(player.Avatar.Level + 1)),
+            ("+10 门票 tickets", _ => new LogicGiveBasicTicketsDebugAction(10, "debug")),
+            ("首领狩猎 上一阶段 Hunt phase -1", player => new LogicBossHuntSetStageDebugAction { Stage = Math.Max(0, player.Events.BossHuntCurrentStage - 1) }),
+            ("首领狩猎 下一阶段 Hunt phase +1", player => new LogicBossHuntSetStageDebugAction { Stage = player.Events.BossHuntCurrentStage + 1 }),
+        ];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            Func<PlayerModel, PlayerAction> make = steps[i].Action;
+            DebugUI.Button(page, "Step" + i, steps[i].Text, new Vector2(240f, 40f), new Vector2(i * 250f, 80f), () =>
+            {
+                if (UserStateManager.TryGetPlayer(out PlayerModel? player))
+                    balances.Run(make(player));
+            }, 16f);
+        }
+    }
+
+    static string DescribeProgress(PlayerModel player) => string.Format(CultureInfo.InvariantCulture,
+        "等级 level {0} · 门票 tickets {1} · 首领狩猎阶段 hunt phase {2} ({3} hp)",
+        player.Avatar.Level, player.Inventory.NumBasicTickets, player.Events.BossHuntCurrentStage + 1, player.Events.BossHuntCurrentHealth);
 
     // The match overrides a developer turns on for the next matches.
     static void BuildMatch(SceneObject page)
@@ -284,6 +315,8 @@ public sealed class DebugBalances : Component
 {
     public UIText? label;
     public UIText? outcome;
+    /// <summary>What the label shows of the player; the balances when unset.</summary>
+    public Func<PlayerModel, string>? describe;
 
     float _next;
 
@@ -315,7 +348,7 @@ public sealed class DebugBalances : Component
         if (label == null)
             return;
         label.Text = UserStateManager.TryGetPlayer(out PlayerModel? player)
-            ? string.Format(CultureInfo.InvariantCulture, "金币 coins {0}   宝石 gems {1}   扳手 wrenches {2}   开发者 developer: {3}",
+            ? describe != null ? describe(player) : string.Format(CultureInfo.InvariantCulture, "金币 coins {0}   宝石 gems {1}   扳手 wrenches {2}   开发者 developer: {3}",
                 player.Inventory.NumCoins, player.Inventory.NumGems, player.Inventory.NumWrenches, player.IsDeveloper ? "是 yes" : "否 no (服务器拒绝 the server refuses)")
             : "没有会话 no session";
     }

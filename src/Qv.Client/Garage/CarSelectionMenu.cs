@@ -230,6 +230,22 @@ public sealed class CarSelectionMenu : AsyncMenuBase
 
     static readonly KeyValuePair<string, string>[] GoldRushOffer = [new("placement", "car_selection_menu"), new("offer", "gold_rush")];
 
+    Action? _onCoinShower;
+
+    // A gold rush won by an advert while this screen is open starts its match at once.
+    protected override void OnEnable()
+    {
+        _onCoinShower ??= () => StartGame();
+        AdsHelper.CoinShowerGranted -= _onCoinShower;
+        AdsHelper.CoinShowerGranted += _onCoinShower;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onCoinShower != null)
+            AdsHelper.CoinShowerGranted -= _onCoinShower;
+    }
+
     /// <summary>
     /// Two-player classic only: while its reward can be collected, its reward is the gold rush and the
     /// advert is ready, the match is first offered with a coin shower.

@@ -2,6 +2,7 @@ using System.Globalization;
 using Qv.Client.App;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 
 namespace Qv.Client.Garage;
@@ -19,7 +20,9 @@ public sealed class CounterUpdater : Component
         if (!UserStateManager.TryGetPlayer(out var player))
             return;
         string helmets = Count(player.Inventory.UnlockedHelmets.Count, player.GameConfig.HelmetData.Count);
-        Set(carsTotalText, Count(player.Inventory.UnlockedCars.Values.Count(car => car != null && car.IsCarUnlocked()), player.GameConfig.CarData.Count));
+        // A boss's minion car is never collected: it counts in neither number.
+        int cars = player.GameConfig.CarData.Values.Count(static car => car.RewardSource != LogicRewardSource.Boss);
+        Set(carsTotalText, Count(player.Inventory.UnlockedCars.Values.Count(car => car != null && car.IsCarUnlocked()), cars));
         Set(helmetsTotalText, helmets);
         Set(helmetsTotalText2, helmets);
         Set(levelsTotalText, Count(player.Inventory.UnlockedArenas.Count, player.GameConfig.ArenaData.Count));

@@ -177,32 +177,8 @@ public sealed class DualCarSelectionScrollViewItem : CarSelectionScrollViewItem
     {
         if (scroll == null || scroll.currentScrollDistance() >= 25f)
             return;
-        CarSelector.Current?.SetCar(objectId);
+        Qv.Client.Screens.Raid.CarSelector.Instance?.SetCar(objectId);
         PreSelect();
-    }
-}
-
-/// <summary>The car choice of the raid boss lobby, which the dual carousel's taps set.</summary>
-public sealed class CarSelector : Component
-{
-    static readonly StateSlot<CarSelector?> s_current = new();
-    public static CarSelector? Current => s_current.Value;
-
-    public int SelectedCar { get; private set; }
-    public event Action<int>? CarSelected;
-
-    protected override void OnEnable() => s_current.Value = this;
-
-    protected override void OnDisable()
-    {
-        if (s_current.Value == this)
-            s_current.Value = null;
-    }
-
-    public void SetCar(int carId)
-    {
-        SelectedCar = carId;
-        CarSelected?.Invoke(carId);
     }
 }
 
@@ -404,17 +380,37 @@ public sealed class DualCarScrollView : CarScrollView
 {
     protected override CarSelectionScrollViewItem CreateItem() => CarSelectionScrollViewItem.Create<DualCarSelectionScrollViewItem>(Object, itemSize);
 
-    // Two rows: even entries above, odd ones below and one step back, so the entries pair up in columns.
+    /// <summary>Scrolls to <paramref name="info"/>'s column and marks its entry selected.</summary>
+    public void Select(CarContentInfoScriptable info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        int index = -1;
+        for (int i = 0; i < _records.Count; i++)
+        {
+            if (_records[i].ID == info.ID)
+            {
+                index = i;
+                break;
+            }
+        }
+        GoToItem(index / 2);
+        if (index >= 0 && ObjectAtIndex(index + 1, true)?.GetComponent<DualCarSelectionScrollViewItem>() is { } item)
+            item.PreSelect();
+    }
+
+    // Two rows: even entries above, odd ones below and one step back, so the entries pair up in columns
+    // (0 over 1, 2 over 3, ...).
     public override void UpdateItemPositions()
     {
         base.UpdateItemPositions();
+        float half = itemSize.Y * 0.5f + 6f;
         for (int i = 0; i < itemCount; i++)
         {
             if (ObjectAtIndex(i, false) is not { ActiveSelf: true } item || item.GetComponent<RectLayout>() is not { } rect)
                 continue;
             int column = (i + 1) / 2;
             float p = distanceBetweenItems * column + SpringLength - CurrentPosition;
-            rect.AnchoredPosition = i % 2 == 0 ? new Vector2(p, 30f) : new Vector2(p, -20f - itemSize.Y * 0.5f);
+            rect.AnchoredPosition = i % 2 == 0 ? new Vector2(p, half) : new Vector2(p - distanceBetweenItems, -half);
         }
     }
 }

@@ -144,6 +144,22 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
 
     public IAdNetwork? ActiveNetwork => _allNetworks is { Count: > 0 } list ? list[0] : null;
 
+    /// <summary>
+    /// Puts <paramref name="network"/> in place of the adapter, also once the service has started (a
+    /// test's scripted network in a game whose service is already running); it is initialized as the
+    /// service's own adapter was.
+    /// </summary>
+    public void UseNetwork(IAdNetwork network)
+    {
+        ArgumentNullException.ThrowIfNull(network);
+        NetworkFactory = _ => network;
+        if (_allNetworks == null)
+            return;
+        _allNetworks = [network];
+        if (_isInitialized)
+            network.Initialize(AdPlacements.InterstitialPlacements, AdPlacements.RewardedPlacements);
+    }
+
     public int NetworkCount() => _allNetworks?.Count ?? 0;
 
     protected override void Start() => StartRoutine(StartUp());

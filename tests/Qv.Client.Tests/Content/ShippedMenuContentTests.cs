@@ -31,7 +31,8 @@ public sealed class ShippedMenuContentTests
     {
         PlayerModel player = ShippedPlayer.Create(out SharedGameConfig config);
         var raised = new HashSet<string>();
-        foreach (LogicCarInfo info in config.CarData.Values)
+        // A boss's minion car is never in a box.
+        foreach (LogicCarInfo info in config.CarData.Values.Where(static car => car.RewardSource != LogicRewardSource.Boss))
         {
             // New and unlocked, then a box taking a level-one car past half, three quarters and all of its next level.
             var locked = new LogicCar(info);

@@ -387,7 +387,10 @@ public sealed class ModeSelectTests : IDisposable
         counter.Object.SetActive(false);
         counter.Object.SetActive(true);
         int owned = Player.Inventory.UnlockedCars.Values.Count(c => c.IsCarUnlocked());
-        Assert.Equal($"{owned}/{Player.GameConfig.CarData.Count}", counter.carsTotalText.Text);
+        // The boss's minion car is no collection car.
+        int collectable = Player.GameConfig.CarData.Values.Count(c => c.RewardSource != Qv.Shared.Config.LogicRewardSource.Boss);
+        Assert.Equal(Player.GameConfig.CarData.Count - 1, collectable);
+        Assert.Equal($"{owned}/{collectable}", counter.carsTotalText.Text);
         Assert.Equal($"{Player.Inventory.UnlockedArenas.Count}/{Player.GameConfig.ArenaData.Count}", counter.levelsTotalText.Text);
     }
 

@@ -66,5 +66,38 @@ public sealed class RaidPhaseBossTests : IDisposable
             Assert.Equal(arena, MatchSettings.Require().level);
         _world.WaitUntil(() => BossIn(_world.World, boss), 60 * 30, "the " + boss + " boss");
         Assert.False(BaseScene.instance!.roundOver);
+        // Every phase's fight counts down from its mission's time, shown 3 s short.
+        MissionManager missions = MissionManager.Require();
+        Assert.True(missions.IsEventRunning);
+        _world.Host.StepFrames(2);
+        Assert.InRange(int.Parse(_world.World.FindComponent<RaidBossUI>()!.TimerText), 150, (int)missions.Mission!.WinTime - 3);
+    }
+
+    // The Vorariz phase's minions are its harpoon cars: a hit raises the shield and calls them, and
+    // one drives in with its harpoon, which fires on its own loop.
+    [Fact]
+    public void The_vorariz_fight_calls_in_its_harpoon_minions_after_a_hit()
+    {
+        Assert.True(Player.Events.TryGetCurrentBossHuntEvent(Player, out LogicBossHuntEventInfo? hunt));
+        DeveloperSetup.Run(_world.Host, new LogicBossHuntSetStageDebugAction { Stage = 6 });
+        DeveloperSetup.Run(_world.Host, new LogicBossHuntSetHealthDebugAction { Health = hunt.GetHealthForStage(6) });
+        RaidWorld.TakePeekTickets();
+        RaidBossMenu lobby = RaidWorld.OpenLobby(_world);
+        RaidWorld.Fight(_world, lobby, 9007);
+        _world.WaitUntil(() => BossIn(_world.World, "vorariz"), 60 * 30, "the vorariz boss");
+        Qv.Engine.GameRandom.InitState(49);
+        VorarizHelmetBehaviour boss = _world.World.FindComponent<VorarizHelmetBehaviour>()!;
+        Assert.DoesNotContain(BaseScene.instance!.cars, car => car.Object.GetComponentInChildren<HarpoonBehaviour>() != null);
+
+        boss.KillPlayer();
+        Assert.True(MissionManager.Require().Mission!.UseAlternativeCarPool);
+        HarpoonBehaviour? harpoon = null;
+        _world.WaitUntil(() =>
+        {
+            harpoon = BaseScene.instance!.cars.Where(car => car is { Player: 2 } && car.HelmetBehaviour is not VorarizHelmetBehaviour)
+                .Select(car => car.Object.GetComponentInChildren<HarpoonBehaviour>()).FirstOrDefault(h => h != null);
+            return harpoon != null;
+        }, 60 * 12, "a harpoon minion");
+        _world.WaitUntil(() => harpoon!.ShotsFired > 0, 60 * 8, "the minion's harpoon shot");
     }
 }

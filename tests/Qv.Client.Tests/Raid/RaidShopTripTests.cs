@@ -17,12 +17,14 @@ public sealed class RaidShopTripTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    [Fact]
-    public void Back_from_the_shop_opened_in_the_hunt_lobby_returns_to_the_lobby()
+    [Theory]
+    [InlineData(CurrencyType.Gems)]
+    [InlineData(CurrencyType.Coins)]
+    public void Back_from_the_shop_opened_in_the_hunt_lobby_returns_to_the_lobby(CurrencyType currency)
     {
         RaidWorld.OpenLobby(_world);
-        Assert.True(CurrencyBarHandler.Require().TryGetMenuCurrencyCounter(CurrencyType.Gems, out MenuCurrencyCounter gems));
-        gems.GetComponent<Button>()!.Click();
+        Assert.True(CurrencyBarHandler.Require().TryGetMenuCurrencyCounter(currency, out MenuCurrencyCounter counter));
+        counter.GetComponent<Button>()!.Click();
         Assert.True(_world.Host.StepUntil(() => _world.World.ActiveScene.Name == Qv.Client.Shop.KioskShopScene.Name, 600),
             $"no shop: {_world.World.ActiveScene.Name} {AsyncMenuHandler.Instance?.CurrentMenuType}");
         _world.Host.StepFrames(5);

@@ -10,7 +10,7 @@ using Qv.Shared.Actions;
 
 namespace Qv.Client.Composition.Showcase;
 
-/// <summary>The advert and prompt screens over the menu: the reward ladder with a step cooling down, the game-over offer, the rate-us prompt, the survey's popup and dialog.</summary>
+/// <summary>The advert and prompt screens over the menu: the reward ladder with a step cooling down, the game-over offer, the rate-us prompt, the gold rush offer, the survey's popup and dialog.</summary>
 public static class AdLadderShowcase
 {
     public const string LadderScene = "ProgressiveAdsDemo";
@@ -19,6 +19,7 @@ public static class AdLadderShowcase
     public const string SurveyPopupScene = "SurveyPopupDemo";
     public const string SurveyScene = "SurveyDemo";
     public const string NotificationActionsScene = "NotificationActionsDemo";
+    public const string GoldRushOfferScene = "GoldRushOfferDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -29,6 +30,9 @@ public static class AdLadderShowcase
         registry.Register(SurveyScene, scene => SidebarShowcasePages.Build(scene, s => Social.SurveyDialog.Open(s.World)?.Choose(1)));
         registry.Register(NotificationActionsScene, scene => SidebarShowcasePages.Build(scene, _ => ShowNotificationWithActions()));
         registry.Register(RateUsScene, scene => SidebarShowcasePages.Build(scene, _ => Presenters.RateUs?.OpenRateUs(null)));
+        // The offer a two-player play makes while the gold rush can be had and its advert is ready.
+        registry.Register(GoldRushOfferScene, scene => SidebarShowcasePages.Build(scene,
+            _ => Qv.Client.UI.QVDialogManager.Require().OpenDialog(Qv.Client.UI.QVDialogManager.QVDialogType.GoldRush, true, null)));
     }
 
     // A shop notification comes due while the game runs: its banner carries the shop button.

@@ -28,6 +28,8 @@ public static class RaidShowcase
     public const string LootScene = "RaidLootDemo";
     public const string HuntOrWaitScene = "RaidHuntOrWaitDemo";
     public const string InfoPopupScene = "RaidInfoPopupDemo";
+    public const string CarPickerScene = "RaidCarPickerDemo";
+    public const string DragonScene = "RaidDragonDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -38,6 +40,8 @@ public static class RaidShowcase
         registry.Register(LootScene, scene => Build(scene, RaidShowcaseDriver.Route.Loot));
         registry.Register(HuntOrWaitScene, scene => Build(scene, RaidShowcaseDriver.Route.HuntOrWait));
         registry.Register(InfoPopupScene, scene => Build(scene, RaidShowcaseDriver.Route.InfoPopup));
+        registry.Register(CarPickerScene, scene => Build(scene, RaidShowcaseDriver.Route.CarPicker));
+        registry.Register(DragonScene, scene => Build(scene, RaidShowcaseDriver.Route.Dragon));
     }
 
     static void Build(Scene scene, RaidShowcaseDriver.Route route)
@@ -61,6 +65,8 @@ public sealed class RaidShowcaseDriver : Component
         Loot,
         HuntOrWait,
         InfoPopup,
+        CarPicker,
+        Dragon,
     }
 
     public Route route;
@@ -80,7 +86,18 @@ public sealed class RaidShowcaseDriver : Component
             Open(player);
             return;
         }
-        if (route is Route.Fight or Route.PhaseWon && !_played
+        if (route == Route.CarPicker && !_played
+            && AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: RaidBossMenu picking } && MenuHandler.Instance?.CurrentPopup == null)
+        {
+            // Two slots filled, then the scrolling picker opened on the first, which shows its car.
+            _played = true;
+            int[] team = [19, 1];
+            for (int i = 0; i < team.Length; i++)
+                picking._carButtons[i].SetCar(Content.ResourceManagerMono.Instance?.GetCarContentInfo(team[i]), false);
+            picking._carButtons[0].OnClickQuickPick();
+            return;
+        }
+        if (route is Route.Fight or Route.PhaseWon or Route.Dragon && !_played
             && AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: RaidBossMenu lobby } && MenuHandler.Instance?.CurrentPopup == null)
         {
             _played = true;
@@ -105,7 +122,7 @@ public sealed class RaidShowcaseDriver : Component
             }
             return;
         }
-        if (route is Route.Fight or Route.PhaseWon && _played && World.FindComponent<GameUI>() is { tutorialView: { ActiveSelf: true } } ui)
+        if (route is Route.Fight or Route.PhaseWon or Route.Dragon && _played && World.FindComponent<GameUI>() is { tutorialView: { ActiveSelf: true } } ui)
         {
             // The match's start view, tapped as the player would.
             _tapWait += Clock.UnscaledDeltaTime;
@@ -147,6 +164,10 @@ public sealed class RaidShowcaseDriver : Component
             case Route.Loot:
                 WinEveryPhase(users);
                 break;
+            case Route.Dragon:
+                // The dragon is the last phase, reached with the developer's phase tool (a developer start).
+                users.ExecuteAction(new LogicBossHuntSetStageDebugAction { Stage = Math.Max(0, PhaseCount(player) - 1) });
+                break;
         }
         GameModeContainer.OpenModeLobby(LogicGameMode.BossHunt);
     }
@@ -159,6 +180,9 @@ public sealed class RaidShowcaseDriver : Component
         if (users.DryExecuteAction(new PlayerClaimPeekGameModeReward(LogicGameMode.BossHunt)))
             users.ExecuteAction(new PlayerClaimPeekGameModeReward(LogicGameMode.BossHunt));
     }
+
+    static int PhaseCount(PlayerModel player) =>
+        player.Events.TryGetCurrentBossHuntEvent(player, out LogicBossHuntEventInfo? hunt) ? hunt.StageHealths?.Count ?? 1 : 1;
 
     // Each phase paid and won through the hunt's own actions, until the hunt is completed.
     static void WinEveryPhase(UserStateManager users)

@@ -82,7 +82,8 @@ public class KothScene : BaseScene
         if (player?.Body != null)
             StartDefaultCameraSpanning([player.Body.Object]);
         RuntimeMission? mission = Mission;
-        if (mission == null || mission.SpawnInterval > 0.05f || mission.CarPoolP2.Length > 0)
+        // A boss-hunt fight's first enemy is its boss (its template's car or its arena's ship); its pool is the boss's minions.
+        if (mission == null || mission.GameMode != GameMode.RaidBoss && (mission.SpawnInterval > 0.05f || mission.CarPoolP2.Length > 0))
             SpawnEnemyAt(Level?.SpawnPositionP2 ?? new Vector2(100f, 0f));
         if (player != null && PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
             statistics.IncreasePlayTimesToCar(player.id);

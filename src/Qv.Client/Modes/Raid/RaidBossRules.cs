@@ -54,6 +54,12 @@ public sealed class RaidBossRules : Component
             _bossPending = false;
             if (missions?.Mission is { BossTemplate: { } template })
                 Boss = BossCars.Spawn(match, template, 2, arena.SpawnPositionP2);
+            // A boss controller runs the fight's countdown itself; the other bosses' fights get it here.
+            if (missions?.Mission is { } mission && !missions.IsEventRunning && World.FindComponent<BossController>() == null)
+            {
+                missions.SetEventTime(mission.WinTime);
+                missions.ToggleEventTimer(true);
+            }
         }
         if (missions?.Mission == null)
             return;

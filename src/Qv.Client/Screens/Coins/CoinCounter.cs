@@ -1,6 +1,5 @@
-using Qv.Client.UI;
+using Qv.Client.Screens.Currency;
 using Qv.Engine.Scenes;
-using Qv.Shared.Config;
 
 namespace Qv.Client.Screens.Coins;
 
@@ -13,9 +12,10 @@ public sealed class CoinCounter : Component
 
     public void Hide() => Object.SetActive(false);
 
+    /// <summary>The shop is its own scene here, not a menu: the coin counter goes there as the other counters do, on the coins' page.</summary>
     public void OnClickIap()
     {
         if (isInteractable)
-            AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Shop, null);
+            MenuCurrencyCounter.OpenShop(World, "coins");
     }
 }

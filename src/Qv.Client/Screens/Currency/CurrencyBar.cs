@@ -98,7 +98,7 @@ public static class CurrencyBar
         counter._currencyCountText = count;
         counter._currencyAddedText = added;
         counter._gainParticles = gain;
-        // The coin counter opens the shop menu in the lobby; the others go to the shop's own scene.
+        // Every counter opens the shop's own scene; the coin counter on its coins' page.
         if (type == CurrencyType.Coins)
             ClickButton(o, o.AddComponent<Coins.CoinCounter>().OnClickIap);
         else

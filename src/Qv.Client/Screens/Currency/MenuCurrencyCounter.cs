@@ -149,23 +149,39 @@ public sealed class MenuCurrencyCounter : Component
             Emitters.PlayWithChildren(emitter);
     }
 
+    /// <summary>Opens the shop, on the page of <paramref name="targetTab"/> ("gems", "coins") when given.</summary>
     public void OnClickCurrencyCounter(string targetTab)
     {
         UserStateManager.RequirePlayer();
+        OpenShop(World, targetTab);
+    }
+
+    /// <summary>
+    /// Leaves the menus for the shop's own scene, on the page of <paramref name="targetTab"/> ("gems",
+    /// "coins", else the first page); back from there reopens the menus the player left. Offline nothing happens.
+    /// </summary>
+    public static void OpenShop(World world, string targetTab)
+    {
+        ArgumentNullException.ThrowIfNull(world);
         if (OnlineManager.Require().InOfflineMode)
             return;
         AnalyticsController.SendUIFlowEvent("shop", "currency_counter");
-        if (!World.SceneRegistry.Contains(ShopSceneName))
+        if (!world.SceneRegistry.Contains(ShopSceneName))
         {
             Log.Info($"#MenuCurrencyCounter - No scene named {ShopSceneName} yet");
             return;
         }
-        World world = World;
+        string? page = targetTab switch
+        {
+            "gems" => Shop.KioskShopPages.GemsShopId,
+            "coins" => Shop.KioskShopPages.ResourcesShopId,
+            _ => null,
+        };
         Services.ChinaRIDManager.EnterStore(() =>
         {
             // Back from the shop reopens the menus the player left (a lobby that is not the landing one too).
             LogicMenuType[] left = AsyncMenuHandler.Instance?.MenuStack ?? [];
-            world.LoadScene(ShopSceneName);
+            Shop.KioskShopScene.Open(world, page);
             if (left.Length > 0)
                 GameManager.Require().SetMenuStackAsMenuOrder(left);
             else

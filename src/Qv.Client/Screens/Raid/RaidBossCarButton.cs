@@ -108,6 +108,9 @@ public sealed class RaidBossCarButton : Component
         });
     }
 
+    /// <summary>Opens the lobby's scrolling picker for this slot.</summary>
+    public void OnClickQuickPick() => _raidBossMenu?._carSelector?.ShowCarSrollSelector(this);
+
     static readonly Color NormalColor = Color.Parse("#8FA3BF");
 
     /// <summary>A slot of the lobby's car row.</summary>
@@ -129,6 +132,9 @@ public sealed class RaidBossCarButton : Component
         SceneObject pic = Node(o, "Car", new Vector2(0.5f, 0.5f), new Vector2(150f, 96f));
         button._carSprite = Image(pic, null, Color.White);
         button._text = Label(o, "Empty", Text("select_car"), 22f, Color.Parse("#C5D2E8"), new Vector2(150f, 40f));
+        // The slot's other way to pick: the scrolling picker.
+        TextButton(o, "QuickPick", "raid_quick_pick", new Vector2(1f, 1f), new Vector2(76f, 32f), new Vector2(-36f, 2f),
+            Color.Parse("#8FD3FF"), Color.Parse("#3C7FB8"), Color.Parse("#0E1630"), button.OnClickQuickPick, 18f);
         return button;
     }
 }

@@ -54,6 +54,7 @@ public sealed class RaidBossMenu : AsyncMenuBase
     public UIText? _rewardValue;
     public UIText? _hpAmount;
     public List<RaidBossCarButton> _carButtons = [];
+    public CarSelector? _carSelector;
 
     bool _built;
     bool _offerOpen;
@@ -358,6 +359,11 @@ public sealed class RaidBossMenu : AsyncMenuBase
 
     public override bool OnClickBackButtonClick()
     {
+        if (_carSelector is { IsOpen: true } selector)
+        {
+            selector.OnClickClose();
+            return true;
+        }
         if (AsyncMenuHandler.Instance is not { } menus)
             return false;
         if (menus.TryGetPreviousMenuType(out _))
@@ -444,5 +450,7 @@ public sealed class RaidBossMenu : AsyncMenuBase
         _huntButton.SetActive(false);
         _huntingDownContainer = Node(root, "HuntingDown", new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
         _huntingDownContainer.SetActive(false);
+        // The scrolling picker opens over everything else.
+        _carSelector = CarSelector.Build(root);
     }
 }

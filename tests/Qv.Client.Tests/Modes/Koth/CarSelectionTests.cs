@@ -3,6 +3,7 @@ using Qv.Client.App.Missions;
 using Qv.Client.Content;
 using Qv.Client.Garage;
 using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
 using Qv.Client.Modes.Football;
 using Qv.Client.Modes.Koth;
 using Qv.Client.Tests.Garage;
@@ -280,6 +281,49 @@ public sealed class CarSelectionTests : IDisposable
         Assert.False(_world.Settings.p1AIOn || _world.Settings.p2AIOn);
         Assert.Contains(_world.Settings.level, mission.LevelPool!);
         Assert.All(((BaseScene)BaseScene.instance!).cars, c => Assert.False(c.AIControlled));
+    }
+
+    // The two-player classic's play first offers the gold rush while its reward can be had and the
+    // advert is ready; the advert paid, the reward is taken once (both sides agree) and the match starts with falling coins.
+    [Fact]
+    public void Two_player_play_offers_the_gold_rush_and_its_paid_advert_grants_it_once_and_starts_the_match()
+    {
+        // The game's advert service is running already: it takes the scripted network in place of the house adverts.
+        Qv.Client.Services.AdsHelper ads = Qv.Client.Services.AdsHelper.Require();
+        if (Qv.Client.App.RemoteSettingsManager.Instance == null)
+            _world.World.CreateObject("RemoteSettings").AddComponent<Qv.Client.App.RemoteSettingsManager>();
+        var network = new Qv.Client.Tests.Services.AdsHelperTests.ScriptedNetwork { Ready = false };
+        ads.UseNetwork(network);
+        Assert.True(_world.Host.StepUntil(() => ads.IsInitialized, 600), "the ad service starts");
+        Assert.Same(network, ads.ActiveNetwork);
+        CarSelectionMenu menu = Enter(CarSelectionEntry.Multiplayer);
+        Assert.True(PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P));
+
+        // No advert ready: play starts the match without an offer.
+        Assert.False(CarSelectionMenu.ShouldOfferGoldRush(_world.Settings));
+        network.Ready = true;
+        Assert.True(CarSelectionMenu.ShouldOfferGoldRush(_world.Settings));
+
+        menu.OnClickPlay();
+        CoinRushDialog? offer = null;
+        Assert.True(_world.Host.StepUntil(() => (offer = QVDialogManager.Instance?.GetCurrentDialog() as CoinRushDialog) is { Object.ActiveSelf: true }, 600), "the gold rush offer");
+        Assert.Null(BaseScene.instance as Qv.Client.Modes.Classic.ClassicScene);
+        offer!._positiveButton!.Click();
+        Assert.Equal(CarSelectionMenu.COIN_SHOWER_PLACEMENT, network.Shown);
+        Assert.False(GameManager.Require().coinShowerEnabled);
+
+        network.Finish(Qv.Client.Services.JadeportAdStatus.Finished);
+        _world.Host.StepFrames(2);
+        Assert.True(GameManager.Require().coinShowerEnabled);
+        Assert.False(PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P));
+        Assert.False(CarSelectionMenu.ShouldOfferGoldRush(_world.Settings));
+        _world.WaitUntilLoaded(() => _world.World.ActiveScene.Name == "Game" && BaseScene.instance is { Level: not null }, "the two-player match");
+        Assert.IsType<MultiplayerScene>(BaseScene.instance);
+        UserStateManager users = UserStateManager.Require();
+        int last = users.PlayerContext!.Journal.LastOperationIndex;
+        Assert.True(_world.Host.StepUntil(() => { Thread.Sleep(1); return users.PlayerContext!.Journal.ConfirmedOperationIndex >= last; }, 2000), "the server confirms");
+        Assert.False(users.PlayerContext!.IsDesynchronized);
+        Assert.False(PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic2P));
     }
 
     sealed class EmptyScrollView : ContentScrollView<Qv.Client.Content.CarContentInfoScriptable>

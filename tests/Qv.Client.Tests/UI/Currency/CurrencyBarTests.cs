@@ -29,8 +29,9 @@ public sealed class CurrencyBarTests
 
     static string Shown(MenuCurrencyCounter counter) => counter._currencyCountText!.Text;
 
+    // The shop is its own scene: the coin counter opens it on the coins' page, and back returns to the lobby.
     [Fact]
-    public void The_lobby_coin_counter_opens_the_shop_menu_when_tapped()
+    public void The_lobby_coin_counter_opens_the_shop_on_its_coins_page_and_back_returns_to_the_lobby()
     {
         using var game = new ClassicWorld();
         CurrencyBarHandler bar = OpenMenu(game);
@@ -40,8 +41,14 @@ public sealed class CurrencyBarTests
         Assert.True(game.Host.StepUntil(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false }, 600));
         coins.GetComponent<Button>()!.Click();
 
-        Assert.True(game.Host.StepUntil(() => AsyncMenuHandler.Instance is { CurrentMenuType: LogicMenuType.Shop, IsTransitionInProgress: false }, 600),
-            $"the shop did not open: {AsyncMenuHandler.Instance?.CurrentMenuType}; {Qv.Client.Tests.UI.UiState.Describe()}");
+        Assert.True(game.Host.StepUntil(() => game.World.FindComponent<Qv.Client.Shop.KioskShopMenu>() is { SelectedPage: >= 0 }, 600),
+            $"the shop did not open: {game.World.ActiveScene.Name} {AsyncMenuHandler.Instance?.CurrentMenuType}; {Qv.Client.Tests.UI.UiState.Describe()}");
+        Qv.Client.Shop.KioskShopMenu shop = game.World.FindComponent<Qv.Client.Shop.KioskShopMenu>()!;
+        Assert.Equal(Qv.Client.Shop.KioskShopPages.ResourcesShopId, shop.Pages[shop.SelectedPage].ShopId.ToString());
+        game.Host.StepFrames(5);
+        InputManager.Require().OnEscapeAction();
+        Assert.True(game.Host.StepUntil(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Arcade }, 600),
+            $"back did not reach the lobby: {AsyncMenuHandler.Instance?.CurrentMenuType}");
     }
 
     [Fact]
