@@ -20,8 +20,7 @@ public sealed class CounterUpdater : Component
         if (!UserStateManager.TryGetPlayer(out var player))
             return;
         string helmets = Count(player.Inventory.UnlockedHelmets.Count, player.GameConfig.HelmetData.Count);
-        // A boss's minion car is never collected: it counts in neither number.
-        int cars = player.GameConfig.CarData.Values.Count(static car => car.RewardSource != LogicRewardSource.Boss);
+        int cars = Collection.InventoryView.CollectableCarCount(player.GameConfig);
         Set(carsTotalText, Count(player.Inventory.UnlockedCars.Values.Count(car => car != null && car.IsCarUnlocked()), cars));
         Set(helmetsTotalText, helmets);
         Set(helmetsTotalText2, helmets);

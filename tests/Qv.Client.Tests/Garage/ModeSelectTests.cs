@@ -391,6 +391,8 @@ public sealed class ModeSelectTests : IDisposable
         int collectable = Player.GameConfig.CarData.Values.Count(c => c.RewardSource != Qv.Shared.Config.LogicRewardSource.Boss);
         Assert.Equal(Player.GameConfig.CarData.Count - 1, collectable);
         Assert.Equal($"{owned}/{collectable}", counter.carsTotalText.Text);
+        // The sidebar's collection tab and the inventory's tab count the same cars.
+        Assert.Equal($"{owned}/{collectable}", Qv.Client.Garage.Collection.InventoryView.GetContentItemString(Qv.Client.Content.ItemType.Car, false));
         Assert.Equal($"{Player.Inventory.UnlockedArenas.Count}/{Player.GameConfig.ArenaData.Count}", counter.levelsTotalText.Text);
     }
 

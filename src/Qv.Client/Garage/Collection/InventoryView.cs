@@ -200,12 +200,16 @@ public sealed class InventoryView : AsyncMenuBase
             {
                 ItemType.Helmet => (player.Inventory.UnlockedHelmets.Count, player.GameConfig.HelmetData.Count),
                 ItemType.Level => (player.Inventory.UnlockedArenas.Count, player.GameConfig.ArenaData.Count),
-                ItemType.Car => (player.Inventory.UnlockedCars.Values.Count(car => car != null && car.IsCarUnlocked()), player.GameConfig.CarData.Count),
+                ItemType.Car => (player.Inventory.UnlockedCars.Values.Count(car => car != null && car.IsCarUnlocked()), CollectableCarCount(player.GameConfig)),
                 _ => (0, 0),
             };
         }
         return string.Format(CultureInfo.InvariantCulture, "{0}/{1}", addItem ? owned - 1 : owned, total);
     }
+
+    /// <summary>The cars a player can collect: a boss's minion car is never collected, so it counts in no total.</summary>
+    public static int CollectableCarCount(Qv.Shared.Config.SharedGameConfig config) =>
+        config.CarData.Values.Count(static car => car.RewardSource != LogicRewardSource.Boss);
 
     public Sprite? GetRarityBorderImage(LogicRarity rarity, LogicRewardSource rewardSource) => rewardSource switch
     {
