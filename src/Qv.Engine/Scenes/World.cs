@@ -437,10 +437,10 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>Runs one lifecycle callback, reporting its failure instead of breaking the frame.</summary>
     /// <summary>When set, the bytes each component type's frame callbacks and each routine allocate are counted in it.</summary>
     public AllocationProbe? Allocations { get; set; }
 
+    /// <summary>Runs one lifecycle callback, reporting its failure instead of breaking the frame.</summary>
     internal void Call(Component component, CallbackKind kind)
     {
         try
