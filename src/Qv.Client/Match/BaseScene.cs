@@ -447,7 +447,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         {
             missions.CompleteMission(true);
             missions.GiveRewards(mission, false);
-            PlayerDataManager.Instance?.SaveGame();
+            PlayerDataManager.Require().SaveGame();
             if (GameManager.Instance is { } gman)
                 gman.currentMissionType = GameManager.MissionType.None;
         }

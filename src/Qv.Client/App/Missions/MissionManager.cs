@@ -210,7 +210,7 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
             FirstCompletion = true;
         }
         if (unowned.Count > 0)
-            GameManager.Instance?.AnnounceGrantedItems(unowned, mission.MissionDescrption);
+            GameManager.Require().AnnounceGrantedItems(unowned, mission.MissionDescrption);
         if (UserStateManager.TryGetPlayer(out PlayerModel? player))
         {
             LogicExperienceInfo experience = player.GameConfig.ExperienceInfo;

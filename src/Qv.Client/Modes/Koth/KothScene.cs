@@ -66,7 +66,7 @@ public class KothScene : BaseScene
     void OnMatchStateChanged(GameStateEvent state)
     {
         if (state == GameStateEvent.GameStarted && Settings is { demoMode: false, gameMode: GameMode.Koth })
-            UserStateManager.Instance?.ExecuteAction(new PlayerStartMatchAction(LogicGameMode.KOTH));
+            UserStateManager.Require().ExecuteAction(new PlayerStartMatchAction(LogicGameMode.KOTH));
     }
 
     // ---- rounds ----

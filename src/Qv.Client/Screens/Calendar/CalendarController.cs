@@ -153,7 +153,7 @@ public sealed class CalendarController : Component
             Log.Error("ERROR! pending daily mission not set");
             return;
         }
-        PlayerDataManager.Instance?.SaveGame();
+        PlayerDataManager.Require().SaveGame();
         pendingQVSlot?.UpdateCalendarSlotInfo();
         pendingDailyMissionID = -1;
         pendingQVSlot = null;

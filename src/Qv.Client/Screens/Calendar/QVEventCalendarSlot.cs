@@ -126,7 +126,7 @@ public sealed class QVEventCalendarSlot : QVCalendarSlot
         int tickets = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.Inventory.NumBasicTickets : 0;
         if (tickets < ticketPrice)
         {
-            AsyncMenuHandler.Instance?.ShowEventCurrencyPopup();
+            AsyncMenuHandler.Require().ShowEventCurrencyPopup();
             return;
         }
         if (MenuHandler.Instance is not { } menus || menus.GetPopup(Popups.unlockEventMission) is not { } popup)
@@ -149,7 +149,7 @@ public sealed class QVEventCalendarSlot : QVCalendarSlot
         {
             Log.Warning("Event day " + id + " not bought: " + result);
             if (result == ActionResult.NotEnoughBasicTickets)
-                AsyncMenuHandler.Instance?.ShowEventCurrencyPopup();
+                AsyncMenuHandler.Require().ShowEventCurrencyPopup();
             return;
         }
         users.ExecuteAction(action);

@@ -166,7 +166,7 @@ public sealed class MissionRingView : RingViewBehavior, RingViewBehavior.Listene
         MissionItem? card = item.GetComponent<MissionItem>();
         card?.Highlight(true);
         if (card?.mission != null)
-            MissionManager.Instance?.SetUp(card.mission);
+            MissionManager.Require().SetUp(card.mission);
         else
             Log.Error("MissionRingView: a card without a mission was selected");
         _currentObject = item;

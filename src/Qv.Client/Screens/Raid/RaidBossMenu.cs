@@ -278,7 +278,7 @@ public sealed class RaidBossMenu : AsyncMenuBase
         settings.gameMode = GameMode.RaidBoss;
         settings.gameModeName = ModeName;
         settings.SetP1Cars([.. _selectedCars]);
-        PlayerDataManager.Instance?.SetBossCars([.. _selectedCars]);
+        PlayerDataManager.Require().SetBossCars([.. _selectedCars]);
         settings.useMultipleCars = true;
         settings.p1Helmet = player.GameModes.SelectedHelmet is { } helmet ? LegacyId.GetFor(helmet) : 0;
         settings.p1AIOn = false;

@@ -158,7 +158,7 @@ public sealed class SagaMap : Component
     {
         Refusal = key;
         Log.Error("#SagaMap - The map cannot open: " + key);
-        QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, dialog =>
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false, dialog =>
             (dialog as GenericInfoDialog)?.SetTexts(UIBuild.Text("saga_map"), UIBuild.Text(key)));
         GenericInfoDialog.OnClosed -= BackAfterNotice;
         GenericInfoDialog.OnClosed += BackAfterNotice;

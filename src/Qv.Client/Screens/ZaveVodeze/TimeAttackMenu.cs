@@ -478,7 +478,7 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
             new("total_score", totalScoreCounter?.Text ?? ""),
             new("rift_tickets_spent", cost.ToString(CultureInfo.InvariantCulture)),
         ]);
-        PlayerDataManager.Instance?.SaveGame();
+        PlayerDataManager.Require().SaveGame();
         settings.World.LoadScene(GameScene.Name);
     }
 
@@ -602,7 +602,7 @@ public sealed class TimeAttackCarButton : Component
             onSelect = (item, _, _) =>
             {
                 SetCar(item as CarContentInfoScriptable, false);
-                AsyncMenuHandler.Instance?.CloseMenu(null, 1);
+                AsyncMenuHandler.Require().CloseMenu(null, 1);
             },
         });
     }
