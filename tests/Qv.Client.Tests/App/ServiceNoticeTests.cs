@@ -244,7 +244,8 @@ public sealed class ServiceNoticeTests : IDisposable
             && server.Language?.LanguageId?.ToString() == "ChineseSimplified", "the token and the language on the server");
         // A new token of the same device replaces the old one rather than adding a second.
         manager.OnFirebaseTokenReceived("fedcba9876543210fedcba9876543210");
-        StepUntilRealTime(() => Server!.GetSessionModel(client.PlayerId)!.PushNotifications!.TokensByDevice![client.SessionDeviceId!] == "fedcba9876543210fedcba9876543210",
+        // The server thread swaps the entry (remove, then set) while this thread reads, so a read may miss it once.
+        StepUntilRealTime(() => Server!.GetSessionModel(client.PlayerId)?.PushNotifications?.TokensByDevice?.GetValueOrDefault(client.SessionDeviceId!) == "fedcba9876543210fedcba9876543210",
             "the new token on the server");
         Assert.Single(client.PushNotifications!.TokensByDevice!);
         int confirmed = Users.PlayerContext!.Journal.LastOperationIndex;
