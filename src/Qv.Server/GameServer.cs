@@ -327,6 +327,9 @@ public sealed class GameServer : IDisposable
     /// <summary>The live model of a player in session, for tests and operators; null when not in session.</summary>
     public PlayerModel? GetSessionModel(EntityId playerId) => GetSession(playerId)?.Model;
 
+    /// <summary>Reads a player's live model under its session's lock, for tests and operators on another thread; default when not in session.</summary>
+    public T? ReadSessionModel<T>(EntityId playerId, Func<PlayerModel, T> read) => GetSession(playerId) is { } session ? session.ReadModel(read) : default;
+
     /// <summary>The running session of a player, for tests and operators; null when not in session.</summary>
     public ServerSession? GetSession(EntityId playerId)
     {

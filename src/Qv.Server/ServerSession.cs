@@ -76,6 +76,13 @@ public sealed class ServerSession
     /// <summary>The authoritative model while the session runs.</summary>
     public PlayerModel? Model { get; private set; }
 
+    /// <summary>Reads the live model under this session's lock, so a reader on another thread never sees a message half applied; null when no model is loaded.</summary>
+    public T? ReadModel<T>(Func<PlayerModel, T> read)
+    {
+        lock (_gate)
+            return Model is { } model ? read(model) : default;
+    }
+
     public bool IsDeveloper { get; private set; }
 
     /// <summary>Developer-only actions and grants beyond the rules' that this session refused.</summary>

@@ -1,4 +1,5 @@
 using Qv.Backend.Transport;
+using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Client.Composition;
 using Qv.Server;
@@ -87,6 +88,11 @@ sealed class OfflineSession : IDisposable
 
     /// <summary>The server's copy of the player.</summary>
     public PlayerModel ServerModel => _tcpServer?.GetSessionModel(Users.PlayerModel!.PlayerId) ?? Manager.OfflineServer!.PlayerModel!;
+
+    /// <summary>The server copy's checksum, read under its session's lock (the TCP server applies messages on its own threads).</summary>
+    public uint ServerChecksum() => _tcpServer is { } tcp
+        ? tcp.ReadSessionModel(Users.PlayerModel!.PlayerId, WireProtocol.ComputeChecksum)
+        : WireProtocol.ComputeChecksum(Manager.OfflineServer!.PlayerModel!);
 
     public HeadlessHost Host { get; }
 

@@ -239,13 +239,13 @@ public sealed class ServiceNoticeTests : IDisposable
         Assert.False(string.IsNullOrEmpty(client.SessionDeviceId));
 
         manager.OnFirebaseTokenReceived("0123456789abcdef0123456789abcdef");
-        StepUntilRealTime(() => Server!.GetSessionModel(client.PlayerId) is { } server
-            && server.PushNotifications?.TokensByDevice?.GetValueOrDefault(client.SessionDeviceId!) == "0123456789abcdef0123456789abcdef"
-            && server.Language?.LanguageId?.ToString() == "ChineseSimplified", "the token and the language on the server");
+        StepUntilRealTime(() => Server!.ReadSessionModel(client.PlayerId, server =>
+            server.PushNotifications?.TokensByDevice?.GetValueOrDefault(client.SessionDeviceId!) == "0123456789abcdef0123456789abcdef"
+            && server.Language?.LanguageId?.ToString() == "ChineseSimplified"), "the token and the language on the server");
         // A new token of the same device replaces the old one rather than adding a second.
         manager.OnFirebaseTokenReceived("fedcba9876543210fedcba9876543210");
-        // The server thread swaps the entry (remove, then set) while this thread reads, so a read may miss it once.
-        StepUntilRealTime(() => Server!.GetSessionModel(client.PlayerId)?.PushNotifications?.TokensByDevice?.GetValueOrDefault(client.SessionDeviceId!) == "fedcba9876543210fedcba9876543210",
+        // Read under the session's lock: the server's thread swaps the entry (remove, then set) while the token arrives.
+        StepUntilRealTime(() => Server!.ReadSessionModel(client.PlayerId, server => server.PushNotifications?.TokensByDevice?.GetValueOrDefault(client.SessionDeviceId!)) == "fedcba9876543210fedcba9876543210",
             "the new token on the server");
         Assert.Single(client.PushNotifications!.TokensByDevice!);
         int confirmed = Users.PlayerContext!.Journal.LastOperationIndex;

@@ -107,7 +107,7 @@ public abstract class SagaRunTests : IDisposable
         Assert.Empty(Run.CompletedChallenges(Node(1)));
 
         _game.Settle();
-        Assert.True(Until(() => WireProtocol.ComputeChecksum(_game.ServerModel) == WireProtocol.ComputeChecksum(Client), 600), "the two sides agree");
+        Assert.True(Until(() => _game.ServerChecksum() == WireProtocol.ComputeChecksum(Client), 600), "the two sides agree");
         Assert.Equal(WireProtocol.ComputeChecksum(_game.ServerModel), WireProtocol.ComputeChecksum(Client));
         Assert.Equal(Client.Events.CurrentSagaMap()!.Medals, _game.ServerModel.Events.CurrentSagaMap()!.Medals);
     }
