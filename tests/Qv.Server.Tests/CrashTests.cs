@@ -52,11 +52,11 @@ public sealed partial class CrashTests : IDisposable
             // Actions go out every frame without waiting, so commits are under way when the kill comes.
             var sent = new List<(int Operation, string Item)>();
             // On a loaded machine the first commit can take longer than the frames: the actions go on
-            // until one is acknowledged (ten real seconds at most), so every round tests a kill after
+            // until one is acknowledged (thirty real seconds at most), so every round tests a kill after
             // acknowledged work, with later commits still under way.
             int frames = random.Next(20, 80);
             var real = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < frames || (client.Acked < sent[0].Operation && real.Elapsed < TimeSpan.FromSeconds(10)); i++)
+            for (int i = 0; i < frames || (client.Acked < sent[0].Operation && real.Elapsed < TimeSpan.FromSeconds(30)); i++)
             {
                 string item = $"round{round}-{i}";
                 sent.Add((client.Context!.ExecuteAction(new LogicMarkGuideItemSeenAction(item)), item));

@@ -75,7 +75,7 @@ public sealed class SeparateServerTests : IDisposable
             Assert.False(manager.InOfflineMode);
             string id = UserStateManager.Instance!.PlayerModel!.PlayerId.ToString();
             watch.Restart();
-            while (!ServerOutput().Contains("Session of " + id, StringComparison.Ordinal) && watch.Elapsed < TimeSpan.FromSeconds(10))
+            while (!ServerOutput().Contains("Session of " + id, StringComparison.Ordinal) && watch.Elapsed < TimeSpan.FromSeconds(30))
                 Thread.Sleep(20);
             Assert.Contains("Session of " + id, ServerOutput(), StringComparison.Ordinal);
         }

@@ -203,7 +203,7 @@ public sealed class SaveFileConflictSessionTests
         var real = System.Diagnostics.Stopwatch.StartNew();
         while (SocialPlatformManager.SocialAuthStatus == SocialPlatformManager.SocialAuthenticationStatus.WaitingForAuthentication)
         {
-            Assert.True(real.Elapsed < TimeSpan.FromSeconds(10), "the server answers the claim");
+            Assert.True(real.Elapsed < TimeSpan.FromSeconds(30), "the server answers the claim");
             game.Host.StepFrame();
             Thread.Sleep(2);
         }

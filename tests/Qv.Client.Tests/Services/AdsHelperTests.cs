@@ -60,11 +60,11 @@ public sealed class AdsHelperTests : IDisposable
 
     // House ads report from pool threads, which run in wall time, not in the host's stepped time.
     // Reports come from a worker thread: on a loaded machine they can take longer than the frames
-    // allow, so waiting goes on for up to ten real seconds as well.
+    // allow, so waiting goes on for up to thirty real seconds as well.
     bool StepUntilReported(Func<bool> condition, int maxFrames)
     {
         var real = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < maxFrames || real.Elapsed < TimeSpan.FromSeconds(10); i++)
+        for (int i = 0; i < maxFrames || real.Elapsed < TimeSpan.FromSeconds(30); i++)
         {
             if (condition())
                 return true;

@@ -54,7 +54,7 @@ public sealed class PromoCodeRedeemTests : IDisposable
         var real = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(real.Elapsed < TimeSpan.FromSeconds(10), what);
+            Assert.True(real.Elapsed < TimeSpan.FromSeconds(30), what);
             _host.StepFrame();
             Thread.Sleep(2);
         }

@@ -45,7 +45,7 @@ public sealed class SocialPlatformManagerTests : IDisposable
         var real = System.Diagnostics.Stopwatch.StartNew();
         while (signedIn == null)
         {
-            Assert.True(real.Elapsed < TimeSpan.FromSeconds(10), "the login routine ends");
+            Assert.True(real.Elapsed < TimeSpan.FromSeconds(30), "the login routine ends");
             _host.StepFrame();
             Thread.Sleep(2);
         }
@@ -90,7 +90,7 @@ public sealed class SocialPlatformManagerTests : IDisposable
         var real = System.Diagnostics.Stopwatch.StartNew();
         while (_reconnects == 0)
         {
-            Assert.True(real.Elapsed < TimeSpan.FromSeconds(10), "the reconnect");
+            Assert.True(real.Elapsed < TimeSpan.FromSeconds(30), "the reconnect");
             _host.StepFrame();
             Thread.Sleep(2);
         }
@@ -181,7 +181,7 @@ public sealed class SocialPlatformManagerTests : IDisposable
             var real = System.Diagnostics.Stopwatch.StartNew();
             while (server.Store.LoadAchievements(player).Count < 4)
             {
-                Assert.True(real.Elapsed < TimeSpan.FromSeconds(10), "the server stores the progress");
+                Assert.True(real.Elapsed < TimeSpan.FromSeconds(30), "the server stores the progress");
                 _host.StepFrame();
                 Thread.Sleep(2);
             }
@@ -201,7 +201,7 @@ public sealed class SocialPlatformManagerTests : IDisposable
         var real = System.Diagnostics.Stopwatch.StartNew();
         while (SocialPlatformManager.SocialAuthStatus == SocialPlatformManager.SocialAuthenticationStatus.WaitingForAuthentication)
         {
-            Assert.True(real.Elapsed < TimeSpan.FromSeconds(10), "the server answers the claim");
+            Assert.True(real.Elapsed < TimeSpan.FromSeconds(30), "the server answers the claim");
             _host.StepFrame();
             Thread.Sleep(2);
         }

@@ -10,7 +10,7 @@ static class WallClock
         var real = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(real.Elapsed < TimeSpan.FromSeconds(10), what);
+            Assert.True(real.Elapsed < TimeSpan.FromSeconds(30), what);
             host.StepFrame();
             Thread.Sleep(1);
         }

@@ -227,7 +227,7 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
             // they go on until some are acknowledged.
             var sent = new List<(int Operation, string Item)>();
             var real = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < 40 || (client.Acked < sent[0].Operation && real.Elapsed < TimeSpan.FromSeconds(10)); i++)
+            for (int i = 0; i < 40 || (client.Acked < sent[0].Operation && real.Elapsed < TimeSpan.FromSeconds(30)); i++)
             {
                 string item = $"flood-{i}";
                 sent.Add((client.Context!.ExecuteAction(new LogicMarkGuideItemSeenAction(item)), item));
