@@ -83,6 +83,7 @@ public sealed class DesktopHost : IDisposable
             HandshakeWithinFrame = true,
             SplashBeforeManagers = (options.Scene ?? DefaultScene) == DefaultScene,
             Developer = options.Developer,
+            LaunchLink = options.Link,
         });
         _input = game.Input!;
         _render = game.Render!;

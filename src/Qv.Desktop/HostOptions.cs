@@ -8,7 +8,7 @@ public sealed record HostOptions
 {
     public const string Usage =
         "Usage: Qv.Desktop [--scene NAME] [--windowed WxH] [--data-dir DIR] [--deployment offline|localhost] [--screenshot FILE] [--quit-after SECONDS]\n" +
-        "       [--autoplay beginner[:SECONDS]] [--autoplay-shots DIR] [--developer]\n" +
+        "       [--autoplay beginner[:SECONDS]] [--autoplay-shots DIR] [--developer] [--link tallowind://crashmoor?...]\n" +
         "       Qv.Desktop --check-screenshot FILE";
 
     public int Width { get; init; } = 1280;
@@ -37,6 +37,9 @@ public sealed record HostOptions
 
     /// <summary>A developer's start: the debug tools exist and answer their keys; without it none does.</summary>
     public bool Developer { get; init; }
+
+    /// <summary>A link to open (a mode or a menu); handed to the game already running on the data folder when there is one.</summary>
+    public string? Link { get; init; }
 
     /// <summary>Parses the options; a bad or unknown one throws <see cref="ArgumentException"/> naming it.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -87,6 +90,12 @@ public sealed record HostOptions
                     break;
                 case "--developer":
                     options = options with { Developer = true };
+                    break;
+                case "--link":
+                    string link = Value();
+                    if (Qv.Client.Services.DeepLink.Parse(link) == null)
+                        throw new ArgumentException($"--link needs a link of {Qv.Client.Services.DeepLinkService.Scheme}, not \"{link}\"");
+                    options = options with { Link = link };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

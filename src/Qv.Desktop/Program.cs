@@ -35,6 +35,14 @@ public static class Program
             return ok ? 0 : 1;
         }
 
+        using InstanceLock? running = InstanceLock.TryAcquire(dataFolder);
+        if (running == null && options.Link is { } link)
+        {
+            // The game already runs on this folder: it opens the link, this start ends.
+            Qv.Client.Services.DeepLinkInbox.Post(dataFolder, link);
+            Console.WriteLine("The running game got the link.");
+            return 0;
+        }
         using var log = new LogFile(dataFolder);
         Log.Sink = log.Write;
         Log.Info($"#Program - Data folder {dataFolder}; log {log.Path}");

@@ -14,6 +14,8 @@ public sealed class RuntimeSettings : SingletonBase<RuntimeSettings>
     public Dictionary<LogicCarId, int> trophiesGainedPerCar = [];
     public bool hasBattlePassLevelUpBeenShown;
     public LogicGameMode QuestGameModeDeepLink = LogicGameMode.None;
+    /// <summary>A menu a link asked for from another scene, opened by the menu scene when it is up; Unknown for none.</summary>
+    public LogicMenuType MenuDeepLink = LogicMenuType.Unknown;
     public QuestType QuestTabLoadedUponEnteringScene = QuestType.BattlePassDaily;
     public int roundsPlayed;
     public int roundsWon;
@@ -54,6 +56,7 @@ public sealed class RuntimeSettings : SingletonBase<RuntimeSettings>
         if (PlayerDataManager.Instance?.PlayerData != null)
             OnLoadPlayerData();
         QuestGameModeDeepLink = LogicGameMode.None;
+        MenuDeepLink = LogicMenuType.Unknown;
     }
 
     public void OnLoadPlayerData()

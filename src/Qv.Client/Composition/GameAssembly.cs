@@ -54,15 +54,17 @@ public enum GameManagers
     Matchmaking = 1 << 19,
     /// <summary>Records each match's quest progress for the end of the match.</summary>
     StuntProgress = 1 << 20,
+    /// <summary>Links from outside: the deep-link service and the manager that opens what they ask for.</summary>
+    DeepLinks = 1 << 21,
 
     /// <summary>What the splash scene's start-up runs with: the managers that live for the whole run.</summary>
     Startup = Registry | Localization | Audio | MatchSettings | BackKeys | Dialogs | Game | Payments | Analytics | PlayerData
-        | Tutorial | BattleTutorial | Recharge | Rewards | RuntimeSettings | Ticks | Online | Missions,
+        | Tutorial | BattleTutorial | Recharge | Rewards | RuntimeSettings | Ticks | Online | Missions | DeepLinks,
     /// <summary>What a match opened on its own runs with.</summary>
     Match = Registry | Localization | Audio | MatchSettings | Game | BackKeys,
     /// <summary>What the menu side runs with (the menu scene and the screens built on it).</summary>
     Menu = Match | Missions | Ads | Dialogs | Online | Matchmaking | Tutorial | StuntProgress | PlayerData | RuntimeSettings,
-    All = (1 << 21) - 1,
+    All = (1 << 22) - 1,
 }
 
 /// <summary>What a game is assembled from; the defaults are the whole game with headless backends and no data folder.</summary>
@@ -137,6 +139,9 @@ public sealed record GameOptions
     /// (false: no debug tool exists), or the build configuration's own flag with no tools attached (null, a test world).
     /// </summary>
     public bool? Developer { get; init; }
+
+    /// <summary>The link the game was started with (the desktop's <c>--link</c>); null when none.</summary>
+    public string? LaunchLink { get; init; }
 }
 
 /// <summary>The engine systems a game was assembled with (null where its options left one out).</summary>
@@ -179,6 +184,7 @@ public static class GameAssembly
         s_splashBeforeManagers.Value = options.SplashBeforeManagers;
         if (options.Deployment is { } deployment)
             DeploymentConfig.Instance = deployment;
+        Services.DeepLinkService.Configure(options.LaunchLink, options.DataFolder);
         // Templates name the client's components by class name.
         ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly);
         if (options.Seed is { } seed)
@@ -363,6 +369,11 @@ public static class GameAssembly
             SingletonBase<Modes.Battle.MatchmakingManager>.Ensure(scene);
         if (which.HasFlag(GameManagers.StuntProgress))
             SingletonBase<Progression.StuntProgressRecorder>.Ensure(scene);
+        if (which.HasFlag(GameManagers.DeepLinks))
+        {
+            SingletonBase<Services.DeepLinkService>.Ensure(scene);
+            SingletonBase<Social.ProcessDeepLinkManager>.Ensure(scene);
+        }
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)
             game.opponentNamePool = Content.OpponentNamePool.Load(assets);
     }

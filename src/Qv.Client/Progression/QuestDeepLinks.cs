@@ -391,13 +391,15 @@ public sealed class MenuDeepLinkHandler : Component
     {
         if (_done || RuntimeSettings.Instance is not { } settings)
             return;
-        if (settings.QuestGameModeDeepLink != LogicGameMode.None && _gameModeSelection != null)
-        {
-            if (AsyncMenuHandler.Instance is not { IsTransitionInProgress: false })
-                return;
-            _gameModeSelection.GoToMenu(settings.QuestGameModeDeepLink);
-        }
+        bool lobby = settings.QuestGameModeDeepLink != LogicGameMode.None && _gameModeSelection != null;
+        if ((lobby || settings.MenuDeepLink != LogicMenuType.Unknown) && AsyncMenuHandler.Instance is not { IsTransitionInProgress: false })
+            return;
+        if (lobby)
+            _gameModeSelection!.GoToMenu(settings.QuestGameModeDeepLink);
+        else if (settings.MenuDeepLink != LogicMenuType.Unknown)
+            AsyncMenuHandler.Require().OpenMenu(settings.MenuDeepLink, null);
         settings.QuestGameModeDeepLink = LogicGameMode.None;
+        settings.MenuDeepLink = LogicMenuType.Unknown;
         _done = true;
     }
 }

@@ -28,11 +28,26 @@ public sealed class Helper12Traits : SingletonBase<Helper12Traits>
     /// <summary>Surveys opened from the popup in this run; read by tests.</summary>
     public int SurveysOpened { get; private set; }
 
+    Services.DeepLinkService? _links;
+
     protected override void Start()
     {
 #if DEBUG
         Log.Info("Init 12 Link Listening");
 #endif
+        // Survey results may also come as links from outside, through the same service as every link.
+        _links = Services.DeepLinkService.Instance;
+        if (_links != null)
+            _links.LinkActivated += OnLinkActivated;
+    }
+
+    void OnLinkActivated(Services.DeepLink link) => Instance_LinkActivated(link.Text);
+
+    protected override void OnDestroy()
+    {
+        if (_links != null)
+            _links.LinkActivated -= OnLinkActivated;
+        Unregister();
     }
 
     /// <summary>

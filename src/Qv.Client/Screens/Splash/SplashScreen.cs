@@ -296,8 +296,8 @@ public sealed class SplashScreen : Component
         world.LoadSceneAsync(scene);
     }
 
-    // The desktop is never opened by a link.
-    static bool TryTriggerApplicationStartDeepLink() => false;
+    // The link the game was started with, once the menu scene is up.
+    static bool TryTriggerApplicationStartDeepLink() => Social.ProcessDeepLinkManager.Instance?.TryTriggerApplicationStartDeepLink() ?? false;
 
     /// <summary>The scene to open for <paramref name="wanted"/>: itself when the game has it, else the first fallback it has.</summary>
     public string PlayableScene(string wanted)
